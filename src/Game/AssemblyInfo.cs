@@ -1,0 +1,1 @@
+// The game assembly: rules only, no window and no rendering backend.
