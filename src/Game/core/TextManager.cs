@@ -1,5 +1,5 @@
-using System.Text;
 using Engine;
+using OstrelLog;
 
 namespace Korv;
 
@@ -83,6 +83,17 @@ public static partial class TextManager
         ["ChineeseSimplified"] = "CN", ["Japanese"] = "JP", ["Hindi"] = "IN",
     };
 
+    /// <summary>One text file of a language folder: its name (without folder and extension) and contents.</summary>
+    public readonly record struct TextResource(string Name, string Text);
+
+    /// <summary>Forgets every loaded and server-supplied text, as in a fresh process (tests and tools).</summary>
+    internal static void Reset()
+    {
+        s_texts.Clear();
+        s_externalLocalization.Clear();
+        _loaded = false;
+    }
+
     // ---- current language ----
 
     /// <summary>
@@ -144,7 +155,7 @@ public static partial class TextManager
         string language = GetLanguage();
         string folder = RESOURCE_PATH + language;
         s_texts.Clear();
-        var files = ListTextResources(folder);
+        var files = ListTextResources(folder, language);
         if (files is null)
         {
             Log.Error(LogChannels.Localization, "Localization for language {0} was not loaded.", language);
@@ -215,6 +226,28 @@ public static partial class TextManager
     }
 
     private static readonly char[] LineEnds = { '\n', '\r' };
+
+    /// <summary>
+    /// The text files of a language folder in resource order, or null when the folder cannot be
+    /// read: a language name that is no valid folder name, or a language the game does not offer
+    /// and for which no file exists. An offered language without files loads with no texts, so
+    /// it stays selectable and its lookups fall back to the missing-key marker.
+    /// </summary>
+    private static List<TextResource>? ListTextResources(string folder, string language)
+    {
+        if (!Resources.IsValidPath(folder))
+            return null;
+        var files = new List<TextResource>();
+        foreach (string path in Resources.GetPaths(folder))
+        {
+            string? text = Resources.LoadText(path);
+            if (text is not null)
+                files.Add(new TextResource(path[(path.LastIndexOf('/') + 1)..], text));
+        }
+        if (files.Count == 0 && Array.IndexOf(AvailableLanguages, language) < 0)
+            return null;
+        return files;
+    }
 
     private static void EnsureLoaded()
     {

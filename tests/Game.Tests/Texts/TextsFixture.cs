@@ -13,6 +13,7 @@ public sealed class TextsFixture : IDisposable
     private readonly ResourceRegistry _registry = new();
     private readonly string _emptyContent;
     private readonly Action<LogLevel, LogChannels, string>? _oldCallback;
+    private readonly TextWriter? _oldConsole;
 
     public TextsFixture()
     {
@@ -23,6 +24,8 @@ public sealed class TextsFixture : IDisposable
         Resources.ContentRoot = _emptyContent;
         Resources.AddProvider(_registry);
         TextManager.Reset();
+        _oldConsole = EngineLog.Output;
+        EngineLog.Output = null;
         _oldCallback = Log.Callback;
         Log.Callback = (level, channel, line) => Records.Add((level, channel, line));
     }
@@ -49,6 +52,7 @@ public sealed class TextsFixture : IDisposable
     public void Dispose()
     {
         Log.Callback = _oldCallback;
+        EngineLog.Output = _oldConsole;
         TextManager.Reset();
         Resources.Reset();
         Preferences.ResetStore();
