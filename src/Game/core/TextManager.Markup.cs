@@ -52,11 +52,16 @@ public static partial class TextManager
         return ParseAndFormat(text, ignore, args, ref cursor, resolver);
     }
 
-    /// <summary>Expands a text that is not stored under a key (texts from the server).</summary>
+    /// <summary>
+    /// Expands a text that is not stored under a key (texts from the server). Loads the current
+    /// language first, like every lookup, so that the keys such a text embeds are found even
+    /// when it is the first text shown.
+    /// </summary>
     public static string ParseAndFormatText(string text, params object?[]? args)
     {
         if (string.IsNullOrEmpty(text))
             return string.Empty;
+        EnsureLoaded();
         int cursor = 0;
         return ParseAndFormat(text, new Stack<string>(), args, ref cursor, null);
     }
