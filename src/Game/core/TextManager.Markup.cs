@@ -226,6 +226,9 @@ public static partial class TextManager
     /// </summary>
     public static string LocalizeCount(string key, float count, bool withCount)
     {
+        // The forms are found by existence checks, which never load: load first, or a count shown
+        // before any other text would pick the bare word ("1 hours").
+        EnsureLoaded();
         string suffix;
         switch (GetResourceTitleDeclension(key))
         {

@@ -282,11 +282,9 @@ public class DeclensionTests
     }
 
     [Fact]
-    public void Before_any_lookup_no_forms_are_known()
+    public void A_count_shown_before_any_other_text_finds_its_forms()
     {
         using var f = new TextsFixture().English(("h", "hours"), ("h_r3", "hour"), ("h_case_1", "hours"));
-        // The existence checks never load; the word itself is then looked up (and loads).
-        Assert.Equal("hours", TextManager.LocalizeCount("h", 1, false));
         Assert.Equal("hour", TextManager.LocalizeCount("h", 1, false));
     }
 
