@@ -32,6 +32,7 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     /// <summary>The part of this rectangle inside <paramref name="bounds"/> (zero size when they do not meet).</summary>
     public Rect ClampTo(Rect bounds)
     {
+        if (X >= bounds.X && Y >= bounds.Y && XMax <= bounds.XMax && YMax <= bounds.YMax) return this;
         float x0 = Math.Clamp(X, bounds.X, bounds.XMax), x1 = Math.Clamp(XMax, bounds.X, bounds.XMax);
         float y0 = Math.Clamp(Y, bounds.Y, bounds.YMax), y1 = Math.Clamp(YMax, bounds.Y, bounds.YMax);
         return MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
