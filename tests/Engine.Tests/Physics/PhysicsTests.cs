@@ -100,18 +100,27 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void TurnedBoxWithUnevenScaleReportsTheTrueFaceNormal()
+    public void BoxUnderAStretchedParentReportsANormalPerpendicularToItsFace()
     {
-        // A flat slab turned 30° about z: the normal of its top face must turn with it even though
-        // the scale is uneven (a plain transform of the local normal would tilt it).
-        var box = Box("slab", Vector3.Zero, Vector3.One);
-        box.Transform.LocalScale = new Vector3(10, 1, 10);
-        box.Transform.Rotation = Rotations.Euler(0, 0, 30);
-        var up = Vector3.Transform(Vector3.UnitY, box.Transform.Rotation);
+        // A turned box under a parent stretched along x is skewed: a plainly transformed local
+        // normal would lean off the face, the true normal stays perpendicular to it.
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalScale = new Vector3(4, 1, 1);
+        var box = Box("box", Vector3.Zero, Vector3.One);
+        box.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        box.Transform.LocalRotation = Rotations.Euler(0, 0, 30);
 
-        Assert.True(Physics.Raycast(new Ray(up * 10, -up), out var hit));
-        Near(up, hit.Normal);
-        Near(9.5f, hit.Distance);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out var hit));
+
+        var edgeX = box.Transform.TransformVector(Vector3.UnitX);
+        var edgeZ = box.Transform.TransformVector(Vector3.UnitZ);
+        Near(0f, Vector3.Dot(hit.Normal, edgeX), 1e-4f);
+        Near(0f, Vector3.Dot(hit.Normal, edgeZ), 1e-4f);
+        Near(1f, hit.Normal.Length(), 1e-4f);
+        Assert.True(hit.Normal.Y > 0);
+        // The hit point lies on the top face: half a local unit up from the centre along the box's y.
+        var local = box.Transform.InverseTransformPoint(hit.Point);
+        Near(0.5f, local.Y, 1e-4f);
     }
 
     [Fact]
