@@ -33,6 +33,10 @@ public static class EngineLog
 
     public static void Log(string message) => Write(EngineLogLevel.Log, message, "");
 
+    public static void Info(string message) => Write(EngineLogLevel.Log, message, "");
+
+    public static void Log(string message, string stackTrace, EngineLogLevel level) => Write(level, message, stackTrace);
+
     public static void Warning(string message) => Write(EngineLogLevel.Warning, message, "");
 
     public static void Error(string message) => Write(EngineLogLevel.Error, message, CallerStack());
