@@ -316,12 +316,7 @@ public static partial class Zovev
             var codec = model.GetCodec(type);
             if (model.BoxedAccessors)
                 return new DataMember(member, id, type, codec);
-            return (DataMember)Activator.CreateInstance(
-                typeof(DataMember<>).MakeGenericType(type),
-                BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,
-                null,
-                new object[] { member, id, codec },
-                null)!;
+            return (DataMember)Model.New(typeof(DataMember<>).MakeGenericType(type), member, id, codec);
         }
 
         public virtual object? GetValue(object instance) => m_getValue!(instance);

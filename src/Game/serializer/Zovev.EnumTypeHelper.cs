@@ -36,7 +36,7 @@ public static partial class Zovev
             var underlying = CheckUnderlying(enumType);
             var infoType = typeof(EnumInfo<,>).MakeGenericType(enumType, underlying);
             lock (s_enumsInfo)
-                return s_enumsInfo.GetOrAdd(enumType, _ => Activator.CreateInstance(infoType)!);
+                return s_enumsInfo.GetOrAdd(enumType, _ => Model.New(infoType));
         }
 
         internal static Type CheckUnderlying(Type enumType)
@@ -53,7 +53,7 @@ public static partial class Zovev
         internal static IValueCodec CreateCodec(Type enumType)
         {
             var underlying = CheckUnderlying(enumType);
-            return (IValueCodec)Activator.CreateInstance(typeof(EnumCodec<,>).MakeGenericType(enumType, underlying))!;
+            return (IValueCodec)Model.New(typeof(EnumCodec<,>).MakeGenericType(enumType, underlying));
         }
 
         /// <summary>

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Korv;
 
@@ -102,8 +104,7 @@ public static partial class Zovev
                 var dataType = FindDataType(type);
                 bool start = dataType is null;
                 dataType ??= StartDataType(type);
-                codec = (IValueCodec)Activator.CreateInstance(
-                    typeof(TypeHelper.ObjectType<>).MakeGenericType(type), dataType)!;
+                codec = (IValueCodec)New(typeof(TypeHelper.ObjectType<>).MakeGenericType(type), dataType);
                 _pendingCodecs[type] = codec;
                 if (start)
                     dataType.Build(this);
@@ -161,7 +162,22 @@ public static partial class Zovev
             throw Errors.NotSuppoerted(type);
         }
 
-        private IValueCodec Create(Type codecType) => (IValueCodec)Activator.CreateInstance(codecType, this)!;
+        private IValueCodec Create(Type codecType) => (IValueCodec)New(codecType, this);
+
+        /// <summary>Creates a handler of a generic type, letting its own failure through unwrapped.</summary>
+        internal static object New(Type type, params object[] arguments)
+        {
+            try
+            {
+                return Activator.CreateInstance(
+                    type, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, arguments, null)!;
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                ExceptionDispatchInfo.Throw(e.InnerException);
+                throw;
+            }
+        }
 
         /// <summary>
         /// Whether elements of this type can be written inside an array or a list: the basic
