@@ -60,11 +60,11 @@ public static partial class Zovev
 
             public override T? Read(byte[] data, ref int index, int depth)
             {
-                EnterRead(depth);
                 int start = index;
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
+                EnterRead(depth);
                 // A count byte with bit 7 set stands for a total of 0, which ends before it starts.
                 if ((c & 0x80) != 0)
                     throw Errors.ReadValuesFailed(index, start);
