@@ -81,6 +81,8 @@ public static partial class Zovev
             {
                 if (m_checkedSubclasses.ContainsKey(actual))
                     return;
+                if (!actual.IsClass || !IsRecordFlags(GetTypeFlags(actual)))
+                    throw new ZovevException($"A '{actual.Name}' cannot be written where a record '{typeof(T).Name}' is declared");
                 if (DataType.CountTaggedMembers(actual) != m_dataType.Members.Count)
                     throw new ZovevException(
                         $"A '{actual.Name}' cannot be written where a '{typeof(T).Name}' is declared: " +
