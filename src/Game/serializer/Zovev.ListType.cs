@@ -82,10 +82,10 @@ public static partial class Zovev
 
             public override List<TElement>? Read(byte[] data, ref int index, int depth)
             {
-                EnterRead(depth);
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
+                EnterRead(depth);
                 var reader = m_reader ?? throw new ZovevException(m_readError!);
                 Wire.ReadLength(data, ref index, c, "list size header");
                 int count = Wire.ReadCount(data, ref index, 1, "list element count");
@@ -147,10 +147,10 @@ public static partial class Zovev
 
             public override Dictionary<TKey, TValue>? Read(byte[] data, ref int index, int depth)
             {
-                EnterRead(depth);
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
+                EnterRead(depth);
                 Wire.ReadLength(data, ref index, c, "dictionary size header");
                 int count = Wire.ReadCount(data, ref index, 2, "dictionary pair count");
                 var dictionary = new Dictionary<TKey, TValue>(count);

@@ -82,6 +82,8 @@ public class RecordTests
 
         var e = Assert.Throws<ZovevException>(() => Zovev.Serialize(new HoldsBase { Item = new Derived() }, false));
         Assert.Contains("'Derived' cannot be written where a 'Base' is declared", e.Message);
+        var boxed = Assert.Throws<ZovevException>(() => Zovev.Serialize(new object[] { 5 }, false));
+        Assert.Contains("'Int32' cannot be written where a record 'Object' is declared", boxed.Message);
     }
 
     [Fact]
