@@ -4,7 +4,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && CoreServicesBench.Run(args[0])) return 0;
         Console.WriteLine("usage: dotnet run -c Release --project bench/Bench -- <benchmark>");
-        return 0;
+        Console.WriteLine("benchmarks: " + string.Join(", ", CoreServicesBench.Names));
+        return args.Length == 0 ? 0 : 1;
     }
 }
