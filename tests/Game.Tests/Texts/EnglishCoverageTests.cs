@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Ui;
 using Korv;
 using OstrelLog;
 
@@ -102,9 +103,6 @@ public partial class EnglishCoverageTests
     [GeneratedRegex(@"\{[^{}|]+\|([^{}|]+)\|[^{}]*\}")]
     private static partial Regex CountedContextInset();
 
-    [GeneratedRegex("^[0-9A-Fa-f]{6}([0-9A-Fa-f]{2})?$|^-$|^/?(b|i|u|s|c|sub|sup|url)$|^url=")]
-    private static partial Regex ToolkitTag();
-
     [Fact]
     public void Keys_embedded_in_English_texts_exist()
     {
@@ -115,7 +113,8 @@ public partial class EnglishCoverageTests
             foreach (Match inset in BracketInset().Matches(text))
             {
                 string name = inset.Groups[1].Value;
-                if (name is not ("?" or "$") && !ToolkitTag().IsMatch(name) && !english.Contains(name))
+                bool toolkitCode = TextMarkup.TryParse(text, inset.Index, out _);
+                if (name is not ("?" or "$") && !toolkitCode && !english.Contains(name))
                     missing.Add($"[{name}] in {key} ({file})");
                 if (inset.Groups[2].Success)
                     CheckCountedWord(inset.Groups[2].Value, key, file);
