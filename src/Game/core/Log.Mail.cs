@@ -17,6 +17,8 @@ public static partial class Log
     /// Flushes the log, copies the current log file (and a fresh screenshot when
     /// <see cref="CreateScreenshotOnSend"/> is set) to the to-send folder and mails the copies.
     /// The callback is called once: true when the mail reached the SMTP server, else false.
+    /// The window takes a screenshot at the end of the frame it was asked in; the mail then goes
+    /// out once that file is written (or after <see cref="ScreenshotWait"/> without it).
     /// </summary>
     public static void SendCurrentLogByMail(string? subject, string? body, Action<bool>? callback)
     {
@@ -30,11 +32,14 @@ public static partial class Log
         Flush();
 
         string? screenshotCopy = null;
+        bool screenshotPending = false;
         if (CreateScreenshotOnSend)
         {
-            CreateScreenshot();
             screenshotCopy = _fullToSendFilesPath + ScreenshotCopyName;
-            CopyFileToSend(_fullScreenshotFilePath, screenshotCopy);
+            // An earlier capture must not pass for this one.
+            DeleteQuietly(_fullScreenshotFilePath);
+            DeleteQuietly(screenshotCopy);
+            screenshotPending = TryCreateScreenshot();
         }
 
         string? logCopy = null;
@@ -44,6 +49,38 @@ public static partial class Log
             CopyFileToSend(_currentFullLogFileName, logCopy);
         }
 
+        string shot = _fullScreenshotFilePath;
+        if (!screenshotPending)
+        {
+            MailCopies(screenshotCopy, logCopy, subject, body, callback);
+            return;
+        }
+        if (IsWritten(shot, settle: false))
+        {
+            CopyFileToSend(shot, screenshotCopy!);
+            MailCopies(screenshotCopy, logCopy, subject, body, callback);
+            return;
+        }
+        var context = SynchronizationContext.Current;
+        _ = Task.Run(async () =>
+        {
+            var deadline = DateTime.UtcNow + ScreenshotWait;
+            while (!IsWritten(shot, settle: true) && DateTime.UtcNow < deadline)
+                await Task.Delay(50).ConfigureAwait(false);
+            if (IsWritten(shot, settle: true))
+                CopyFileToSend(shot, screenshotCopy!);
+            if (context is not null)
+                context.Post(_ => MailCopies(screenshotCopy, logCopy, subject, body, callback), null);
+            else
+                MailCopies(screenshotCopy, logCopy, subject, body, callback);
+        });
+    }
+
+    /// <summary>How long a mail with a screenshot waits for the window to write it.</summary>
+    public static TimeSpan ScreenshotWait = TimeSpan.FromSeconds(5);
+
+    private static void MailCopies(string? screenshotCopy, string? logCopy, string? subject, string? body, Action<bool>? callback)
+    {
         if (!Directory.Exists(_fullLogFilePath))
         {
             callback?.Invoke(false);
@@ -63,6 +100,43 @@ public static partial class Log
         }
 
         MailSender.SendMail(subject ?? DefaultMailSubject, body ?? DefaultMailBody, attachments, callback);
+    }
+
+    /// <summary>
+    /// A file that exists and is not empty; with <paramref name="settle"/>, one that has also
+    /// stopped growing (its writer on another thread is done with it).
+    /// </summary>
+    private static bool IsWritten(string path, bool settle)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length == 0)
+                return false;
+            if (!settle)
+                return true;
+            long length = info.Length;
+            Thread.Sleep(20);
+            info.Refresh();
+            return info.Exists && info.Length == length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Exception(e);
+        }
     }
 
     /// <summary>
@@ -124,23 +198,30 @@ public static partial class Log
         return result.ToString();
     }
 
-    /// <summary>Captures the screen into the screenshot file, replacing an earlier one.</summary>
-    public static void CreateScreenshot()
+    /// <summary>
+    /// Asks the window to capture the screen into the screenshot file, replacing an earlier one.
+    /// The window writes it at the end of the current frame.
+    /// </summary>
+    public static void CreateScreenshot() => TryCreateScreenshot();
+
+    private static bool TryCreateScreenshot()
     {
         if (string.IsNullOrEmpty(_fullScreenshotFilePath))
-            return;
+            return false;
         try
         {
             string? folder = Path.GetDirectoryName(_fullScreenshotFilePath);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            if (!Application.CaptureScreenshot(_fullScreenshotFilePath))
-                EngineLog.Warning("Log: no screen to capture for the log mail");
+            if (Application.CaptureScreenshot(_fullScreenshotFilePath))
+                return true;
+            EngineLog.Warning("Log: no screen to capture for the log mail");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Exception(e);
         }
+        return false;
     }
 
     /// <summary>

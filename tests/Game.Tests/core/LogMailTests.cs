@@ -157,6 +157,51 @@ public sealed class LogMailTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_written_at_the_end_of_the_frame_still_goes_with_the_mail()
+    {
+        using var peer = StartPeer();
+        MailSender.SmtpPort = peer.Configuration.Port;
+        string? requested = null;
+        Application.ScreenshotHandler = path =>
+        {
+            requested = path;
+            return true;
+        };
+        Log.Initialize(5, 3);
+        Log.CreateScreenshotOnSend = true;
+        string shotPath = Path.Combine(_data, "Screenshot", "Screenshot.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shotPath)!);
+        File.WriteAllBytes(shotPath, new byte[] { 9, 9, 9 }); // an earlier capture
+        var outcome = new Outcome();
+
+        Log.SendCurrentLogByMail("s", "b", outcome.Callback);
+        // The frame ends: the window writes the capture it was asked for.
+        Assert.NotNull(requested);
+        File.WriteAllBytes(requested!, CapturedScreen);
+
+        Assert.True(outcome.Wait());
+        var mail = Parse(Assert.Single(peer.ReceivedEmail));
+        Assert.Equal(CapturedScreen, AttachmentBytes(mail.Attachments.First()));
+        Assert.Equal(2, mail.Attachments.Count());
+    }
+
+    [Fact]
+    public void Without_a_window_to_capture_the_log_goes_alone()
+    {
+        using var peer = StartPeer();
+        MailSender.SmtpPort = peer.Configuration.Port;
+        Log.Initialize(5, 3);
+        Log.CreateScreenshotOnSend = true;
+        var outcome = new Outcome();
+
+        Log.SendCurrentLogByMail("s", "b", outcome.Callback);
+
+        Assert.True(outcome.Wait());
+        var mail = Parse(Assert.Single(peer.ReceivedEmail));
+        Assert.Equal(new[] { Path.GetFileName(Log.CurrentLogFilePath) }, mail.Attachments.Select(a => a.ContentDisposition!.FileName));
+    }
+
+    [Fact]
     public void With_the_peer_down_the_callback_says_false_once_and_nothing_throws()
     {
         MailSender.SmtpPort = UnusedPort();
