@@ -198,7 +198,7 @@ public sealed class World : IDisposable
                 b.Started = true;
                 try
                 {
-                    b.Start();
+                    b.CallStart();
                 }
                 catch (Exception ex)
                 {
@@ -232,8 +232,8 @@ public sealed class World : IDisposable
             if (b.IsDestroyed || !b.Started || !b.ActiveAndEnabledState) continue;
             try
             {
-                if (late) b.LateUpdate();
-                else b.Update();
+                if (late) b.CallLateUpdate();
+                else b.CallUpdate();
             }
             catch (Exception ex)
             {
@@ -474,7 +474,7 @@ public sealed class World : IDisposable
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Invoke(b, static x => x.Awake());
+            Invoke(b, static x => x.CallAwake());
             if (b.IsDestroyed || !obj.ActiveInHierarchyState) return;
         }
         if (b.Enabled && !b.ActiveAndEnabledState) EnableNow(b);
@@ -485,7 +485,7 @@ public sealed class World : IDisposable
         if (b.ActiveAndEnabledState)
         {
             b.ActiveAndEnabledState = false;
-            Invoke(b, static x => x.OnDisable());
+            Invoke(b, static x => x.CallOnDisable());
         }
         b.StopAllRoutines();
     }
@@ -498,7 +498,7 @@ public sealed class World : IDisposable
             b.StartQueued = true;
             _startQueue.Add(b);
         }
-        Invoke(b, static x => x.OnEnable());
+        Invoke(b, static x => x.CallOnEnable());
     }
 
     /// <summary>Applies a change of <see cref="Behaviour.Enabled"/>.</summary>
@@ -511,7 +511,7 @@ public sealed class World : IDisposable
         else if (!should && b.ActiveAndEnabledState)
         {
             b.ActiveAndEnabledState = false;
-            Invoke(b, static x => x.OnDisable());
+            Invoke(b, static x => x.CallOnDisable());
         }
     }
 
@@ -570,7 +570,7 @@ public sealed class World : IDisposable
         {
             try
             {
-                copy.OnCloned(orig, map);
+                copy.CallOnCloned(orig, map);
             }
             catch (Exception ex)
             {
@@ -672,7 +672,7 @@ public sealed class World : IDisposable
             if (comps[i] is Behaviour { Awoken: true, IsDestroyed: false } b)
             {
                 b.StopAllRoutines();
-                Invoke(b, static x => x.OnDestroy());
+                Invoke(b, static x => x.CallOnDestroy());
             }
         }
         var children = obj.Transform.ChildList;
@@ -711,10 +711,10 @@ public sealed class World : IDisposable
             if (b.ActiveAndEnabledState)
             {
                 b.ActiveAndEnabledState = false;
-                Invoke(b, static x => x.OnDisable());
+                Invoke(b, static x => x.CallOnDisable());
             }
             b.StopAllRoutines();
-            if (b.Awoken) Invoke(b, static x => x.OnDestroy());
+            if (b.Awoken) Invoke(b, static x => x.CallOnDestroy());
             b.StopAllRoutines();
         }
         obj.ComponentList.Remove(c);
