@@ -4,7 +4,23 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Desktop entry point: the window backend lands with the engine layer.");
-        return 0;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        Console.Error.WriteLine("The window backend is not wired yet.");
+        return 1;
     }
 }
