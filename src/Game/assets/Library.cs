@@ -11,9 +11,9 @@ public class Library : Behaviour
 {
     public static Library? Instance { get; private set; }
 
-    public override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    public override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this)
         {
