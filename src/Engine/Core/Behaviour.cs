@@ -25,7 +25,6 @@ public abstract class Behaviour : Component
     internal bool ActiveAndEnabledState;
     internal bool Started;
     internal bool StartQueued;
-    internal long Sequence;
     internal int WorldSlot = -1;
     internal List<RoutineHandle>? Routines;
     internal readonly CallbackFlags Callbacks;
