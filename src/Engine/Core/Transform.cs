@@ -51,9 +51,6 @@ public sealed class Transform : Component
         return ChildList[index];
     }
 
-    /// <summary>Set whenever the world pose changes; the engine never clears it.</summary>
-    public bool HasChanged { get; set; }
-
     // ---------------- local pose ----------------
 
     public Vector3 LocalPosition
@@ -456,7 +453,6 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        HasChanged = true;
         if (_worldDirty) return;
         _worldDirty = true;
         _inverseDirty = true;
