@@ -1,0 +1,42 @@
+namespace Engine;
+
+public enum FogMode
+{
+    Linear = 1,
+    Exponential = 2,
+    ExponentialSquared = 3,
+}
+
+/// <summary>Scene-wide lighting and sky: what the backend applies to every camera.</summary>
+public static class RenderSettings
+{
+    public static readonly Color DefaultAmbientLight = new(0.212f, 0.227f, 0.259f, 1f);
+
+    static RenderSettings() => World.RegisterStaticReset(Reset);
+
+    /// <summary>The flat ambient light colour.</summary>
+    public static Color AmbientLight { get; set; } = DefaultAmbientLight;
+
+    /// <summary>The sky drawn by cameras that clear to the skybox; without one they clear to their background colour.</summary>
+    public static Material? Skybox { get; set; }
+
+    public static bool Fog { get; set; }
+    public static Color FogColor { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
+    public static FogMode FogMode { get; set; } = FogMode.ExponentialSquared;
+    public static float FogDensity { get; set; } = 0.01f;
+    public static float FogStartDistance { get; set; }
+    public static float FogEndDistance { get; set; } = 300f;
+
+    /// <summary>Back to the defaults (for tests and scene changes).</summary>
+    public static void Reset()
+    {
+        AmbientLight = DefaultAmbientLight;
+        Skybox = null;
+        Fog = false;
+        FogColor = new Color(0.5f, 0.5f, 0.5f, 1f);
+        FogMode = FogMode.ExponentialSquared;
+        FogDensity = 0.01f;
+        FogStartDistance = 0f;
+        FogEndDistance = 300f;
+    }
+}
