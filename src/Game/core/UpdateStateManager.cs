@@ -26,6 +26,9 @@ public sealed class UpdateStateManager : Behaviour
 
     public static UpdateStateManager? Instance { get; private set; }
 
+    // A world reset drops every object without destroying them one by one.
+    static UpdateStateManager() => World.RegisterStaticReset(() => Instance = null);
+
     /// <summary>Makes the instance on a new scene object unless one exists.</summary>
     public static void Create()
     {

@@ -22,6 +22,13 @@ public sealed class IntRangeTests
         Assert.Equal(included, new IntRange(min, max).Include(value, percent));
     }
 
+    [Fact]
+    public void A_range_travels_through_the_serializer()
+    {
+        var copy = Zovev.CloneObject(new IntRange(-3, 12));
+        Assert.Equal((-3, 12), (copy.MinValue, copy.MaxValue));
+    }
+
     [Theory]
     [InlineData(1, 2, true)]
     [InlineData(3, 3, true)]
@@ -50,5 +57,13 @@ public sealed class DateTimeListTests
         list.RemoveOlderThan(T0.AddHours(1));
         Assert.Equal([T0.AddHours(3), T0.AddHours(1)], list.List);
         Assert.NotSame(before, list.List);
+    }
+
+    [Fact]
+    public void A_list_travels_through_the_serializer()
+    {
+        var list = new DateTimeList();
+        list.List.AddRange([T0, T0.AddMinutes(5)]);
+        Assert.Equal(list.List, Zovev.CloneObject(list).List);
     }
 }
