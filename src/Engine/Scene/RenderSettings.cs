@@ -20,6 +20,18 @@ public static class RenderSettings
     /// <summary>The sky drawn by cameras that clear to the skybox; without one they clear to their background colour.</summary>
     public static Material? Skybox { get; set; }
 
+    /// <summary>The direction the scene's one directional light shines in, in world space (a unit vector).</summary>
+    public static System.Numerics.Vector3 LightDirection
+    {
+        get => s_lightDirection;
+        set => s_lightDirection = value.LengthSquared() > 0 ? System.Numerics.Vector3.Normalize(value) : DefaultLightDirection;
+    }
+
+    public static readonly System.Numerics.Vector3 DefaultLightDirection =
+        System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.4f, -1f, 0.6f));
+
+    private static System.Numerics.Vector3 s_lightDirection = DefaultLightDirection;
+
     public static bool Fog { get; set; }
     public static Color FogColor { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
     public static FogMode FogMode { get; set; } = FogMode.ExponentialSquared;
@@ -32,6 +44,7 @@ public static class RenderSettings
     {
         AmbientLight = DefaultAmbientLight;
         Skybox = null;
+        s_lightDirection = DefaultLightDirection;
         Fog = false;
         FogColor = new Color(0.5f, 0.5f, 0.5f, 1f);
         FogMode = FogMode.ExponentialSquared;
