@@ -3,11 +3,18 @@ namespace Bench;
 public static class Program
 {
     /// <summary>Benchmarks by name; add one line per benchmark.</summary>
-    private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action> Benchmarks = BuildTable();
+
+    private static Dictionary<string, Action> BuildTable()
     {
-        ["scene"] = SceneBench.Run,
-        ["engine-frame"] = EngineFrameBench.Run,
-    };
+        var table = new Dictionary<string, Action>(StringComparer.Ordinal)
+        {
+            ["scene"] = SceneBench.Run,
+            ["engine-frame"] = EngineFrameBench.Run,
+        };
+        foreach (var name in CoreServicesBench.Names) table[name] = () => CoreServicesBench.Run(name);
+        return table;
+    }
 
     public static int Main(string[] args)
     {
