@@ -111,6 +111,13 @@ public class SequenceHelperTests
     }
 
     [Fact]
+    public void Rectangle_corners()
+    {
+        var rect = new Engine.Rect(1, 2, 3, 4);
+        Assert.Equal([new Vector2(1, 2), new Vector2(1, 6), new Vector2(4, 2), new Vector2(4, 6)], [rect.P00(), rect.P01(), rect.P10(), rect.P11()]);
+    }
+
+    [Fact]
     public void Forward_vector_with_magnitude()
     {
         Assert.Equal(new Vector3(0, 0, 2), VectorUtils.GetVectorWithMagnitude(2, Quaternion.Identity));
