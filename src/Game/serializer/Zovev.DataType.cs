@@ -171,6 +171,13 @@ public static partial class Zovev
                     throw new ZovevException($"Member '{property.Name}' of '{type.Name}' needs both a get and a set operation");
             }
 
+            // Only lists, dictionaries and arrays travel as collections; any other collection
+            // would be written as an empty record and come back empty.
+            if (tagged.Count == 0 && typeof(System.Collections.IEnumerable).IsAssignableFrom(type) &&
+                !IsGenericList(type) && !IsGenericDictionary(type))
+                throw new ZovevException(
+                    $"Type '{type.Name}' is a collection without tagged members: only lists, dictionaries and arrays are written as collections");
+
             if (IsGenericList(type) || IsGenericDictionary(type))
             {
                 var constructor = type.GetConstructor(new[] { typeof(int) }) ?? throw MissingConstructor(type);

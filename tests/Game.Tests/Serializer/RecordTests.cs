@@ -143,6 +143,7 @@ public class RecordTests
         { typeof(StructMember), "Type 'Point' is not supported" },
         { typeof(GetOnly), "needs both a get and a set operation" },
         { typeof(BadNested), "Type 'IComparable' is not suppoerted" },
+        { typeof(SetMember), "Type 'HashSet`1' is a collection without tagged members" },
     };
 
     [Theory]
@@ -208,6 +209,11 @@ public class RecordTests
     public class GetOnly
     {
         [Zovev.Member(1)] public int A => 1;
+    }
+
+    public class SetMember
+    {
+        [Zovev.Member(1)] public HashSet<int>? Seen = new() { 1 };
     }
 
     public class BadNested
