@@ -1,0 +1,110 @@
+using Raylib_cs;
+using EMesh = Engine.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Desktop.Backend;
+
+/// <summary>
+/// GPU copies of engine meshes, uploaded on first use and again whenever the engine mesh's
+/// version changes. Meshes no longer referenced are released when the cache is pruned.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public RMesh Mesh;
+        public int Version;
+        public int LastUsedFrame;
+        public bool Valid;
+    }
+
+    private readonly Dictionary<EMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Returns the uploaded mesh, or false when the mesh has nothing to draw.</summary>
+    public bool TryGet(EMesh mesh, int frame, out RMesh result)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry { Version = -1 };
+            _entries[mesh] = entry;
+        }
+        if (entry.Version != mesh.Version)
+        {
+            if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
+            entry.Valid = Upload(mesh, out entry.Mesh);
+            entry.Version = mesh.Version;
+        }
+        entry.LastUsedFrame = frame;
+        result = entry.Mesh;
+        return entry.Valid;
+    }
+
+    /// <summary>Releases meshes not drawn for the given number of frames.</summary>
+    public void Prune(int frame, int maxIdleFrames)
+    {
+        List<EMesh>? stale = null;
+        foreach (var kv in _entries)
+            if (frame - kv.Value.LastUsedFrame > maxIdleFrames) (stale ??= []).Add(kv.Key);
+        if (stale == null) return;
+        foreach (var m in stale)
+        {
+            if (_entries[m].Valid) Raylib.UnloadMesh(_entries[m].Mesh);
+            _entries.Remove(m);
+        }
+    }
+
+    private static bool Upload(EMesh src, out RMesh mesh)
+    {
+        mesh = default;
+        var vertices = src.Vertices;
+        var tris = src.Triangles;
+        if (vertices.Length == 0 || tris.Length == 0) return false;
+        if (vertices.Length > ushort.MaxValue)
+        {
+            // 16-bit indices: larger meshes would be split by the caller; refuse rather than corrupt.
+            Engine.EngineLog.Error($"Mesh '{src.Name}' has {vertices.Length} vertices; at most {ushort.MaxValue} can be drawn");
+            return false;
+        }
+
+        mesh.VertexCount = vertices.Length;
+        mesh.TriangleCount = tris.Length / 3;
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertices.Length * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices.Length * 2 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertices.Length * 3 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertices.Length * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+
+        var uv = src.Uv;
+        var normals = src.Normals;
+        var colors = src.Colors;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            mesh.Vertices[i * 3] = vertices[i].X;
+            mesh.Vertices[i * 3 + 1] = vertices[i].Y;
+            mesh.Vertices[i * 3 + 2] = vertices[i].Z;
+            var t = i < uv.Length ? uv[i] : default;
+            mesh.TexCoords[i * 2] = t.X;
+            // Engine uvs have v = 0 at the bottom of the image; GL textures uploaded top row first need a flip.
+            mesh.TexCoords[i * 2 + 1] = 1f - t.Y;
+            var n = i < normals.Length ? normals[i] : System.Numerics.Vector3.UnitY;
+            mesh.Normals[i * 3] = n.X;
+            mesh.Normals[i * 3 + 1] = n.Y;
+            mesh.Normals[i * 3 + 2] = n.Z;
+            Engine.Color32 c = i < colors.Length ? colors[i] : Engine.Color.White;
+            mesh.Colors[i * 4] = c.R;
+            mesh.Colors[i * 4 + 1] = c.G;
+            mesh.Colors[i * 4 + 2] = c.B;
+            mesh.Colors[i * 4 + 3] = c.A;
+        }
+        for (int i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+            if (e.Valid) Raylib.UnloadMesh(e.Mesh);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>Command-line options of the executable.</summary>
+public sealed class DesktopOptions
+{
+    public bool Headless { get; private set; }
+    /// <summary>Frames to run before stopping; 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? SceneFile { get; private set; }
+    public string? SelfTest { get; private set; }
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public int TargetFrameRate { get; private set; } = 60;
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage = """
+        usage: Desktop [options]
+          --headless            run without a window (fixed time step)
+          --frames N            stop after N frames (default: run until closed; headless default 1)
+          --screenshot FILE     save a PNG of the window after the last frame
+          --scene-file FILE     show a scene described by a JSON file instead of the game
+          --selftest NAME       run a built-in self-test (serializer) and exit with its result
+          --data-dir DIR        keep preferences, logs and saves in DIR
+          --size WxH            window size (default 1280x720)
+          --fps N               target frame rate (default 60)
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int NextInt(int min)
+            {
+                var s = Next();
+                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+                    throw new ArgumentException($"{a} needs a whole number of at least {min}, got '{s}'");
+                return v;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = NextInt(1); break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--scene-file": o.SceneFile = Next(); break;
+                case "--selftest": o.SelfTest = Next(); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--fps": o.TargetFrameRate = NextInt(1); break;
+                case "--size":
+                    {
+                        var s = Next();
+                        var parts = s.Split('x', 'X');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+                            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
+                            || w < 64 || h < 64)
+                            throw new ArgumentException($"--size needs WIDTHxHEIGHT of at least 64x64, got '{s}'");
+                        o.Width = w;
+                        o.Height = h;
+                        break;
+                    }
+                case "--help": case "-h": o.ShowHelp = true; break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        if (o.Headless && o.Frames == 0) o.Frames = 1;
+        return o;
+    }
+}

@@ -1,0 +1,450 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>The kind of platform the program runs on. We always run as a desktop player.</summary>
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    LinuxEditor,
+    WindowsEditor,
+    OSXEditor,
+    Android,
+    IPhonePlayer,
+    WebGLPlayer,
+}
+
+/// <summary>Languages the system may report; <see cref="Unknown"/> for everything else.</summary>
+public enum SystemLanguage
+{
+    Unknown,
+    English,
+    Russian,
+    German,
+    French,
+    Spanish,
+    Italian,
+    Portuguese,
+    Chinese,
+    ChineseSimplified,
+    ChineseTraditional,
+    Japanese,
+    Korean,
+    Arabic,
+    Turkish,
+    Polish,
+    Ukrainian,
+    Belarusian,
+    Dutch,
+    Swedish,
+    Norwegian,
+    Danish,
+    Finnish,
+    Czech,
+    Slovak,
+    Hungarian,
+    Romanian,
+    Bulgarian,
+    Greek,
+    Hebrew,
+    Thai,
+    Vietnamese,
+    Indonesian,
+    Hindi,
+    Catalan,
+    Basque,
+    Estonian,
+    Latvian,
+    Lithuanian,
+    Slovenian,
+    SerboCroatian,
+    Icelandic,
+    Faroese,
+    Afrikaans,
+}
+
+/// <summary>Opens a URL outside the program (the system browser or mail client).</summary>
+public interface IUrlOpener
+{
+    void Open(Uri url);
+}
+
+/// <summary>
+/// Starts the system's opener for a URL: xdg-open on Linux, open on macOS, the shell's file
+/// association on Windows. No command shell is involved, and the URL is one argument.
+/// </summary>
+public sealed class SystemUrlOpener : IUrlOpener
+{
+    public void Open(Uri url)
+    {
+        ProcessStartInfo info;
+        if (OperatingSystem.IsWindows())
+        {
+            info = new ProcessStartInfo(url.AbsoluteUri) { UseShellExecute = true };
+        }
+        else
+        {
+            info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            info.ArgumentList.Add(url.AbsoluteUri);
+        }
+        using var process = Process.Start(info);
+    }
+}
+
+/// <summary>
+/// The application: its life-cycle events, where it keeps its data, what it runs on, and a few
+/// requests to the outside world. The backend reports pause, focus and the end of the loop;
+/// <see cref="Quit"/> asks the backend to stop.
+/// </summary>
+public static class Application
+{
+    /// <summary>Name of the per-user data folder.</summary>
+    public const string DataFolderName = "korv";
+
+    /// <summary>File in the persistent data path that holds the device identifier.</summary>
+    public const string DeviceIdFileName = "device-id";
+
+    private static readonly object Gate = new();
+    private static string? _persistentDataPath;
+    private static string? _deviceId;
+    private static string? _version;
+    private static bool _quitRaised;
+
+    /// <summary>Raised with true when the application is paused (sent to background) and false when it resumes.</summary>
+    public static event Action<bool>? Paused;
+
+    /// <summary>Raised with true when the window gains focus and false when it loses it.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>Raised once when the application is about to quit; the preferences are saved after it.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>The engine's own console messages (message text, stack trace, kind).</summary>
+    public static event Action<string, string, EngineLogLevel>? LogMessageReceived
+    {
+        add => EngineLog.MessageLogged += value;
+        remove => EngineLog.MessageLogged -= value;
+    }
+
+    public static bool IsPaused { get; private set; }
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>True once <see cref="Quit"/> was called: the backend ends the frame loop.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static RuntimePlatform Platform => CurrentDesktopPlatform();
+    public static bool IsEditor => false;
+    public static bool IsMobilePlatform => false;
+    public static bool IsDesktop => true;
+
+    /// <summary>The folder for the user's lasting data; created on first use.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            lock (Gate)
+            {
+                _persistentDataPath ??= DefaultPersistentDataPath(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
+                Directory.CreateDirectory(_persistentDataPath);
+                return _persistentDataPath;
+            }
+        }
+    }
+
+    /// <summary>Puts the persistent data elsewhere (tests, the --data-dir option). Null goes back to the default.</summary>
+    public static void SetPersistentDataPath(string? path)
+    {
+        lock (Gate)
+        {
+            _persistentDataPath = path is null ? null : Path.GetFullPath(path);
+            _deviceId = null;
+        }
+    }
+
+    /// <summary>The per-user data folder: %APPDATA%\korv on Windows, $XDG_DATA_HOME/korv or ~/.local/share/korv elsewhere.</summary>
+    public static string DefaultPersistentDataPath(Func<string, string?> environment, bool windows)
+    {
+        if (windows)
+        {
+            string? appData = environment("APPDATA");
+            if (string.IsNullOrEmpty(appData))
+                appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return Path.Combine(appData, DataFolderName);
+        }
+        // The XDG rules say a relative value is to be ignored.
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, DataFolderName);
+        string? home = environment("HOME");
+        if (string.IsNullOrEmpty(home))
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", DataFolderName);
+    }
+
+    /// <summary>The system's language, from the current UI culture.</summary>
+    public static SystemLanguage SystemLanguage => LanguageOf(CultureInfo.CurrentUICulture);
+
+    public static SystemLanguage LanguageOf(CultureInfo culture)
+    {
+        for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
+        {
+            if (c.Name is "zh-Hans" or "zh-CN" or "zh-SG") return SystemLanguage.ChineseSimplified;
+            if (c.Name is "zh-Hant" or "zh-TW" or "zh-HK" or "zh-MO") return SystemLanguage.ChineseTraditional;
+        }
+        return culture.TwoLetterISOLanguageName switch
+        {
+            "en" => SystemLanguage.English,
+            "ru" => SystemLanguage.Russian,
+            "de" => SystemLanguage.German,
+            "fr" => SystemLanguage.French,
+            "es" => SystemLanguage.Spanish,
+            "it" => SystemLanguage.Italian,
+            "pt" => SystemLanguage.Portuguese,
+            "zh" => SystemLanguage.Chinese,
+            "ja" => SystemLanguage.Japanese,
+            "ko" => SystemLanguage.Korean,
+            "ar" => SystemLanguage.Arabic,
+            "tr" => SystemLanguage.Turkish,
+            "pl" => SystemLanguage.Polish,
+            "uk" => SystemLanguage.Ukrainian,
+            "be" => SystemLanguage.Belarusian,
+            "nl" => SystemLanguage.Dutch,
+            "sv" => SystemLanguage.Swedish,
+            "nb" or "nn" or "no" => SystemLanguage.Norwegian,
+            "da" => SystemLanguage.Danish,
+            "fi" => SystemLanguage.Finnish,
+            "cs" => SystemLanguage.Czech,
+            "sk" => SystemLanguage.Slovak,
+            "hu" => SystemLanguage.Hungarian,
+            "ro" => SystemLanguage.Romanian,
+            "bg" => SystemLanguage.Bulgarian,
+            "el" => SystemLanguage.Greek,
+            "he" => SystemLanguage.Hebrew,
+            "th" => SystemLanguage.Thai,
+            "vi" => SystemLanguage.Vietnamese,
+            "id" => SystemLanguage.Indonesian,
+            "hi" => SystemLanguage.Hindi,
+            "ca" => SystemLanguage.Catalan,
+            "eu" => SystemLanguage.Basque,
+            "et" => SystemLanguage.Estonian,
+            "lv" => SystemLanguage.Latvian,
+            "lt" => SystemLanguage.Lithuanian,
+            "sl" => SystemLanguage.Slovenian,
+            "sr" or "hr" or "bs" => SystemLanguage.SerboCroatian,
+            "is" => SystemLanguage.Icelandic,
+            "fo" => SystemLanguage.Faroese,
+            "af" => SystemLanguage.Afrikaans,
+            _ => SystemLanguage.Unknown,
+        };
+    }
+
+    /// <summary>The computer's name.</summary>
+    public static string DeviceName => Environment.MachineName;
+
+    /// <summary>A short description of the machine: operating system and processor architecture.</summary>
+    public static string DeviceModel => $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})";
+
+    /// <summary>Set by the backend once it has a graphics device; 0 and "none" when headless.</summary>
+    public static int GraphicsDeviceId { get; private set; }
+    public static string GraphicsDeviceName { get; private set; } = "none";
+
+    public static void SetGraphicsDevice(int id, string name)
+    {
+        GraphicsDeviceId = id;
+        GraphicsDeviceName = name ?? "none";
+    }
+
+    /// <summary>
+    /// A stable identifier of this installation: a random GUID made on first use and kept in the
+    /// persistent data path. Nothing about the machine or the user goes into it.
+    /// </summary>
+    public static string DeviceId
+    {
+        get
+        {
+            lock (Gate) return _deviceId ??= LoadOrCreateDeviceId(PersistentDataPath);
+        }
+    }
+
+    internal static string LoadOrCreateDeviceId(string folder)
+    {
+        string path = Path.Combine(folder, DeviceIdFileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                string text = File.ReadAllText(path).Trim();
+                if (Guid.TryParseExact(text, "N", out var existing)) return existing.ToString("N");
+                string aside = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+                File.Move(path, aside, overwrite: true);
+                EngineLog.Error($"The device identifier file {path} is damaged; moved it to {aside} and made a new identifier");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"The device identifier file {path} could not be read ({e.Message}); using a new identifier for this run");
+                return Guid.NewGuid().ToString("N");
+            }
+        }
+        string id = Guid.NewGuid().ToString("N");
+        string temp = path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The device identifier could not be stored in {path}: {e.Message}");
+        }
+        return id;
+    }
+
+    /// <summary>The program's version, from the entry assembly (without any build metadata after a '+').</summary>
+    public static string Version
+    {
+        get => _version ??= ReadVersion();
+        set => _version = value;
+    }
+
+    private static string ReadVersion()
+    {
+        var assembly = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
+        string? informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(informational))
+        {
+            int plus = informational.IndexOf('+');
+            return plus >= 0 ? informational[..plus] : informational;
+        }
+        return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    }
+
+    /// <summary>How <see cref="OpenUrl"/> reaches the outside; tests put a recorder here.</summary>
+    public static IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
+
+    private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
+
+    /// <summary>
+    /// Opens an http, https or mailto URL in the system's browser or mail client. Anything else
+    /// (a file path, another scheme, a relative or malformed URL) is refused with an error on
+    /// the engine log. Returns whether the URL was handed on.
+    /// </summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (!IsOpenableUrl(url, out var uri))
+        {
+            EngineLog.Error($"OpenUrl refused \"{url}\": only absolute http, https and mailto URLs are opened");
+            return false;
+        }
+        try
+        {
+            UrlOpener.Open(uri);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            EngineLog.Error($"OpenUrl could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsOpenableUrl(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (url.Any(char.IsControl)) return false;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
+        if (!AllowedSchemes.Contains(parsed.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        if (parsed.Scheme != "mailto" && string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>
+    /// The backend's screenshot writer: takes the target path, returns whether it will write
+    /// the frame there. Null when there is no window.
+    /// </summary>
+    public static Func<string, bool>? ScreenshotHandler { get; set; }
+
+    /// <summary>Asks the backend to save the next frame as a PNG file; false when there is nothing to capture.</summary>
+    public static bool CaptureScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var handler = ScreenshotHandler;
+        return handler is not null && handler(path);
+    }
+
+    /// <summary>Backend: the application was paused or resumed.</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Paused?.Invoke(paused);
+    }
+
+    /// <summary>Backend: the window gained or lost focus.</summary>
+    public static void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>Asks the application to quit: raises <see cref="Quitting"/> and lets the backend end its loop.</summary>
+    public static void Quit()
+    {
+        QuitRequested = true;
+        NotifyQuitting();
+    }
+
+    /// <summary>
+    /// Backend: the loop is ending (the window was closed or <see cref="Quit"/> was called).
+    /// Raises <see cref="Quitting"/> once, then saves the preferences.
+    /// </summary>
+    public static void NotifyQuitting()
+    {
+        if (_quitRaised) return;
+        _quitRaised = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        finally
+        {
+            Preferences.SaveIfOpen();
+        }
+    }
+
+    /// <summary>Tests: back to the state of a fresh process (events, flags, overrides).</summary>
+    public static void ResetForTests()
+    {
+        Paused = null;
+        FocusChanged = null;
+        Quitting = null;
+        IsPaused = false;
+        IsFocused = true;
+        QuitRequested = false;
+        _quitRaised = false;
+        ScreenshotHandler = null;
+        UrlOpener = new SystemUrlOpener();
+        GraphicsDeviceId = 0;
+        GraphicsDeviceName = "none";
+        _version = null;
+        SetPersistentDataPath(null);
+    }
+
+    private static RuntimePlatform CurrentDesktopPlatform()
+    {
+        if (OperatingSystem.IsWindows()) return RuntimePlatform.WindowsPlayer;
+        if (OperatingSystem.IsMacOS()) return RuntimePlatform.OSXPlayer;
+        return RuntimePlatform.LinuxPlayer;
+    }
+}

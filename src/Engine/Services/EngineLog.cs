@@ -1,0 +1,95 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// Kinds of engine console messages. The numbers are fixed: the game's log keeps them when it
+/// captures engine messages.
+/// </summary>
+public enum EngineLogLevel
+{
+    Error = 0,
+    Assert = 1,
+    Warning = 2,
+    Log = 3,
+    Exception = 4,
+}
+
+/// <summary>
+/// The engine's console. Every message is raised on <see cref="MessageLogged"/> (message text,
+/// stack trace, kind) and, unless <see cref="Output"/> is null, written as one line to it.
+/// Stack traces are taken for errors, asserts and exceptions only, so plain messages and
+/// warnings stay cheap.
+/// </summary>
+public static class EngineLog
+{
+    private static readonly object Gate = new();
+
+    /// <summary>Raised on the calling thread for every message, after it was written.</summary>
+    public static event Action<string, string, EngineLogLevel>? MessageLogged;
+
+    /// <summary>Where messages are printed; standard error by default, null for silence.</summary>
+    public static TextWriter? Output { get; set; } = Console.Error;
+
+    public static void Log(string message) => Write(EngineLogLevel.Log, message, "");
+
+    /// <summary>A plain message (same as <see cref="Log(string)"/>).</summary>
+    public static void Info(string message) => Write(EngineLogLevel.Log, message, "");
+
+    /// <summary>A message of any kind with the given stack trace (same as <see cref="Write"/>).</summary>
+    public static void Log(string message, string stackTrace, EngineLogLevel level) => Write(level, message, stackTrace);
+
+    public static void Warning(string message) => Write(EngineLogLevel.Warning, message, "");
+
+    public static void Error(string message) => Write(EngineLogLevel.Error, message, CallerStack());
+
+    public static void Assert(bool condition, string message)
+    {
+        if (!condition) Write(EngineLogLevel.Assert, message, CallerStack());
+    }
+
+    /// <summary>
+    /// Reports an exception: the message text is "Type: message", the stack trace the
+    /// exception's full text (with inner exceptions), or the caller's stack for one never thrown.
+    /// </summary>
+    public static void Exception(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        string trace = exception.StackTrace is null ? CallerStack() : exception.ToString();
+        Write(EngineLogLevel.Exception, $"{exception.GetType().Name}: {exception.Message}", trace);
+    }
+
+    /// <summary>Writes a message of any kind with the given stack trace.</summary>
+    public static void Write(EngineLogLevel level, string? message, string? stackTrace)
+    {
+        message ??= "";
+        stackTrace ??= "";
+        TextWriter? output = Output;
+        if (output is not null)
+        {
+            lock (Gate)
+            {
+                try
+                {
+                    output.WriteLine(level == EngineLogLevel.Log ? message : $"{level}: {message}");
+                    if (stackTrace.Length > 0 && level != EngineLogLevel.Log && level != EngineLogLevel.Warning)
+                        output.WriteLine(stackTrace);
+                }
+                catch (IOException)
+                {
+                    // A closed console must not take the program down with it.
+                }
+                catch (ObjectDisposedException)
+                {
+                }
+            }
+        }
+        MessageLogged?.Invoke(message, stackTrace, level);
+    }
+
+    private static string CallerStack()
+    {
+        // Skip this helper and the public method that called it.
+        return new StackTrace(2, true).ToString().TrimEnd();
+    }
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+
+namespace Engine.Tests.Services;
+
+public sealed class ApplicationTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly EngineLogRecorder _log = new();
+
+    public ApplicationTests()
+    {
+        Application.ResetForTests();
+        Application.SetPersistentDataPath(_dir.Path);
+        Preferences.Store = new InMemoryPreferenceStore();
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        Application.ResetForTests();
+        Preferences.ResetStore();
+        _dir.Dispose();
+    }
+
+    private sealed class RecordingOpener : IUrlOpener
+    {
+        public List<Uri> Opened { get; } = [];
+        public void Open(Uri url) => Opened.Add(url);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/help?q=1", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("HTTPS://EXAMPLE.ORG/", true)]
+    [InlineData("mailto:support@example.org?subject=Hi", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("example.org", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://", false)]
+    [InlineData("https://example.org/\nrm -rf", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OpenUrl_hands_on_only_web_and_mail_addresses(string? url, bool opened)
+    {
+        var opener = new RecordingOpener();
+        Application.UrlOpener = opener;
+        Assert.Equal(opened, Application.OpenUrl(url));
+        Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+        Assert.Equal(opened ? 0 : 1, _log.Errors.Count());
+    }
+
+    [Theory]
+    [InlineData(false, "/x/data", "/home/ann", "/x/data/korv")]
+    [InlineData(false, "", "/home/ann", "/home/ann/.local/share/korv")]
+    [InlineData(false, null, "/home/ann", "/home/ann/.local/share/korv")]
+    [InlineData(false, "relative/dir", "/home/ann", "/home/ann/.local/share/korv")]
+    public void The_data_folder_follows_the_platform_rules(bool windows, string? xdg, string? home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, Application.DefaultPersistentDataPath(k => env.GetValueOrDefault(k), windows));
+    }
+
+    [Fact]
+    public void The_data_folder_on_windows_is_under_appdata()
+    {
+        var env = new Dictionary<string, string?> { ["APPDATA"] = "/appdata" };
+        Assert.Equal(Path.Combine("/appdata", "korv"), Application.DefaultPersistentDataPath(k => env.GetValueOrDefault(k), true));
+    }
+
+    [Theory]
+    [InlineData("en-US", SystemLanguage.English)]
+    [InlineData("ru-RU", SystemLanguage.Russian)]
+    [InlineData("de", SystemLanguage.German)]
+    [InlineData("pt-BR", SystemLanguage.Portuguese)]
+    [InlineData("ar-SA", SystemLanguage.Arabic)]
+    [InlineData("tr-TR", SystemLanguage.Turkish)]
+    [InlineData("pl-PL", SystemLanguage.Polish)]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-Hant-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("ja-JP", SystemLanguage.Japanese)]
+    [InlineData("nb-NO", SystemLanguage.Norwegian)]
+    [InlineData("", SystemLanguage.Unknown)]
+    [InlineData("sw-KE", SystemLanguage.Unknown)]
+    public void The_system_language_comes_from_the_culture(string culture, SystemLanguage expected)
+    {
+        Assert.Equal(expected, Application.LanguageOf(CultureInfo.GetCultureInfo(culture)));
+    }
+
+    [Fact]
+    public void The_device_id_is_made_once_and_kept()
+    {
+        string id = Application.DeviceId;
+        Assert.True(Guid.TryParseExact(id, "N", out _));
+        Application.SetPersistentDataPath(_dir.Path);
+        Assert.Equal(id, Application.DeviceId);
+        Assert.Equal(id, File.ReadAllText(Path.Combine(_dir.Path, Application.DeviceIdFileName)));
+    }
+
+    [Fact]
+    public void A_damaged_device_id_file_is_set_aside_and_replaced()
+    {
+        string file = Path.Combine(_dir.Path, Application.DeviceIdFileName);
+        File.WriteAllText(file, "not a guid");
+        string id = Application.DeviceId;
+        Assert.True(Guid.TryParseExact(id, "N", out _));
+        Assert.Single(Directory.GetFiles(_dir.Path, Application.DeviceIdFileName + ".corrupt-*"));
+        Assert.Single(_log.Errors);
+    }
+
+    [Fact]
+    public void Quit_raises_quitting_once_and_asks_the_loop_to_stop()
+    {
+        int raised = 0;
+        Application.Quitting += () => raised++;
+        Application.Quit();
+        Application.Quit();
+        Application.NotifyQuitting();
+        Assert.Equal(1, raised);
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void Pause_and_focus_events_fire_on_changes_only()
+    {
+        var events = new List<string>();
+        Application.Paused += p => events.Add("pause " + p);
+        Application.FocusChanged += f => events.Add("focus " + f);
+        Application.SetPaused(false);
+        Application.SetPaused(true);
+        Application.SetPaused(true);
+        Application.SetFocused(false);
+        Application.SetPaused(false);
+        Application.SetFocused(true);
+        Assert.Equal(["pause True", "focus False", "pause False", "focus True"], events);
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_backend_writes_nothing()
+    {
+        string path = Path.Combine(_dir.Path, "shot.png");
+        Assert.False(Application.CaptureScreenshot(path));
+        Assert.False(File.Exists(path));
+        string? asked = null;
+        Application.ScreenshotHandler = p => { asked = p; return true; };
+        Assert.True(Application.CaptureScreenshot(path));
+        Assert.Equal(path, asked);
+    }
+
+    [Fact]
+    public void Engine_messages_reach_the_application_event()
+    {
+        var got = new List<(string, string, EngineLogLevel)>();
+        void Handler(string m, string s, EngineLogLevel l) => got.Add((m, s, l));
+        Application.LogMessageReceived += Handler;
+        EngineLog.Warning("careful");
+        EngineLog.Error("broken");
+        EngineLog.Exception(new InvalidOperationException("bad state"));
+        Application.LogMessageReceived -= Handler;
+        EngineLog.Log("not seen");
+
+        Assert.Equal(3, got.Count);
+        Assert.Equal(("careful", "", EngineLogLevel.Warning), got[0]);
+        Assert.Equal("broken", got[1].Item1);
+        Assert.Contains(nameof(Engine_messages_reach_the_application_event), got[1].Item2);
+        Assert.Equal(("InvalidOperationException: bad state", EngineLogLevel.Exception), (got[2].Item1, got[2].Item3));
+    }
+
+    [Fact]
+    public void The_version_has_no_build_metadata()
+    {
+        Assert.DoesNotContain("+", Application.Version);
+        Assert.NotEmpty(Application.Version);
+    }
+}

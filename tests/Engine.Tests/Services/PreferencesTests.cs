@@ -1,0 +1,217 @@
+namespace Engine.Tests.Services;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly EngineLogRecorder _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _dir.Dispose();
+        Preferences.ResetStore();
+        Application.ResetForTests();
+    }
+
+    private string StorePath => _dir.File("prefs.dat");
+
+    [Fact]
+    public void Values_come_back_from_the_file_with_their_kinds()
+    {
+        string big = new string('A', 6_000_000) + "é✓";
+        var store = new FilePreferenceStore(StorePath);
+        store.SetInt("int", -123456);
+        store.SetFloat("float", 3.25f);
+        store.SetFloat("nan", float.NaN);
+        store.SetString("text", "Привет, {0}\n\"quoted\"");
+        store.SetString("empty", "");
+        store.SetString("profile", big);
+        store.SetInt("ключ ✓", 7);
+        Assert.True(store.Save());
+
+        var reopened = new FilePreferenceStore(StorePath);
+        Assert.Equal(PreferenceKind.Int, reopened.GetKind("int"));
+        Assert.Equal(-123456, reopened.GetInt("int"));
+        Assert.Equal(PreferenceKind.Float, reopened.GetKind("float"));
+        Assert.Equal(3.25f, reopened.GetFloat("float"));
+        Assert.True(float.IsNaN(reopened.GetFloat("nan")));
+        Assert.Equal("Привет, {0}\n\"quoted\"", reopened.GetString("text"));
+        Assert.Equal(PreferenceKind.String, reopened.GetKind("empty"));
+        Assert.Equal(big, reopened.GetString("profile"));
+        Assert.Equal(7, reopened.GetInt("ключ ✓"));
+        Assert.Equal(7, reopened.Count);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Reading_a_key_as_another_kind_gives_the_default_and_setting_replaces_the_kind()
+    {
+        var store = new InMemoryPreferenceStore();
+        store.SetString("k", "12");
+        Assert.Equal(5, store.GetInt("k", 5));
+        Assert.Equal(1.5f, store.GetFloat("k", 1.5f));
+        store.SetInt("k", 12);
+        Assert.Equal(PreferenceKind.Int, store.GetKind("k"));
+        Assert.Equal("d", store.GetString("k", "d"));
+
+        Assert.True(store.HasKey("k"));
+        store.DeleteKey("k");
+        Assert.False(store.HasKey("k"));
+        Assert.Equal(PreferenceKind.None, store.GetKind("k"));
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.DeleteAll();
+        Assert.Equal(0, store.Count);
+    }
+
+    [Fact]
+    public void Deletions_reach_the_file()
+    {
+        var store = new FilePreferenceStore(StorePath);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.Save();
+        store.DeleteKey("a");
+        store.Save();
+        Assert.False(new FilePreferenceStore(StorePath).HasKey("a"));
+        store.DeleteAll();
+        store.Save();
+        Assert.Equal(0, new FilePreferenceStore(StorePath).Count);
+    }
+
+    /// <summary>Stops the save right after the temporary file is on the disk, as a crash would.</summary>
+    private sealed class CrashBeforeRename : PreferenceFileSystem
+    {
+        public bool TempWritten;
+
+        public override void WriteDurably(string path, ReadOnlySpan<byte> bytes)
+        {
+            base.WriteDurably(path, bytes);
+            TempWritten = true;
+        }
+
+        public override void Replace(string source, string destination) => throw new IOException("power lost");
+
+        // A crashed process cleans nothing up: the temporary file stays behind.
+        public override void Delete(string path) { }
+    }
+
+    [Fact]
+    public void A_crash_between_writing_and_renaming_keeps_the_old_values()
+    {
+        var first = new FilePreferenceStore(StorePath);
+        first.SetInt("level", 10);
+        first.SetString("player_data", "old save");
+        Assert.True(first.Save());
+
+        var crashing = new CrashBeforeRename();
+        var second = new FilePreferenceStore(StorePath, crashing);
+        second.SetInt("level", 11);
+        second.SetString("player_data", "new save");
+        Assert.False(second.Save());
+        Assert.True(crashing.TempWritten);
+        Assert.True(File.Exists(StorePath + ".tmp"));
+        Assert.True(second.IsDirty);
+        Assert.Contains(_log.Errors, e => e.Contains("could not be saved") && e.Contains("power lost"));
+
+        var afterRestart = new FilePreferenceStore(StorePath);
+        Assert.Equal(10, afterRestart.GetInt("level"));
+        Assert.Equal("old save", afterRestart.GetString("player_data"));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+        Assert.Null(afterRestart.SetAsidePath);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "truncated", b => b[..(b.Length / 2)] },
+        { "one byte flipped", b => { var c = (byte[])b.Clone(); c[c.Length / 2] ^= 0x40; return c; } },
+        { "checksum cut off", b => b[..^1] },
+        { "empty", _ => [] },
+        { "other file", _ => "level=10\n"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_set_aside_and_reported(string damage, Func<byte[], byte[]> spoil)
+    {
+        var store = new FilePreferenceStore(StorePath);
+        store.SetInt("level", 10);
+        store.SetString("name", "Ann");
+        store.Save();
+        byte[] spoiled = spoil(File.ReadAllBytes(StorePath));
+        File.WriteAllBytes(StorePath, spoiled);
+
+        var now = new DateTime(2026, 3, 27, 18, 5, 41, DateTimeKind.Utc);
+        var reopened = new FilePreferenceStore(StorePath, utcNow: () => now);
+
+        Assert.Equal(0, reopened.Count);
+        Assert.Equal(StorePath + ".corrupt-20260327-180541", reopened.SetAsidePath);
+        Assert.Equal(spoiled, File.ReadAllBytes(reopened.SetAsidePath!));
+        Assert.False(File.Exists(StorePath));
+        Assert.Single(_log.Errors, e => e.Contains("damaged") && e.Contains(reopened.SetAsidePath!));
+
+        // The next save starts a sound file and leaves the set-aside copy alone.
+        reopened.SetInt("level", 1);
+        Assert.True(reopened.Save());
+        Assert.Equal(1, new FilePreferenceStore(StorePath).GetInt("level"));
+        Assert.True(File.Exists(reopened.SetAsidePath!), damage);
+    }
+
+    [Fact]
+    public void Two_damaged_files_in_one_second_get_different_names()
+    {
+        var now = new DateTime(2026, 3, 27, 18, 5, 41, DateTimeKind.Utc);
+        File.WriteAllText(StorePath, "junk 1");
+        var a = new FilePreferenceStore(StorePath, utcNow: () => now);
+        File.WriteAllText(StorePath, "junk 2");
+        var b = new FilePreferenceStore(StorePath, utcNow: () => now);
+        Assert.NotEqual(a.SetAsidePath, b.SetAsidePath);
+        Assert.Equal("junk 1", File.ReadAllText(a.SetAsidePath!));
+        Assert.Equal("junk 2", File.ReadAllText(b.SetAsidePath!));
+    }
+
+    /// <summary>A file that can be neither read nor renamed (a locked or foreign file).</summary>
+    private sealed class Unreadable : PreferenceFileSystem
+    {
+        public override byte[] ReadAllBytes(string path) => throw new IOException("locked");
+        public override void MoveAside(string source, string destination) => throw new IOException("locked");
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_or_moved_is_never_saved_over()
+    {
+        var store = new FilePreferenceStore(StorePath);
+        store.SetInt("level", 10);
+        store.Save();
+        byte[] before = File.ReadAllBytes(StorePath);
+
+        var blocked = new FilePreferenceStore(StorePath, new Unreadable());
+        blocked.SetInt("level", 1);
+        Assert.False(blocked.Save());
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        Assert.Equal(2, _log.Errors.Count());
+    }
+
+    [Fact]
+    public void The_facade_saves_its_store_when_the_application_quits()
+    {
+        var memory = new InMemoryPreferenceStore();
+        Preferences.Store = memory;
+        Preferences.SetInt("Log_LogChannels", 5);
+        Assert.True(memory.IsDirty);
+        Application.Quit();
+        Assert.False(memory.IsDirty);
+        Assert.Equal(1, memory.SaveCount);
+        Assert.Equal(5, Preferences.GetInt("Log_LogChannels", 0));
+    }
+
+    [Fact]
+    public void The_default_store_lives_in_the_persistent_data_path()
+    {
+        Application.SetPersistentDataPath(_dir.Path);
+        Preferences.ResetStore();
+        Preferences.SetString("reset", "1");
+        Assert.True(Preferences.Save());
+        Assert.True(File.Exists(Path.Combine(_dir.Path, Preferences.FileName)));
+    }
+}
