@@ -128,7 +128,8 @@ public static partial class Zovev
         {
             int at = index;
             int c = Wire.ReadByte(data, ref index);
-            if (c == 0)
+            // A null marker is one byte; so is a count byte of 80, which strings read as absent.
+            if ((c & 0x7F) == 0)
                 return;
             if (valueTypeFlag)
             {
