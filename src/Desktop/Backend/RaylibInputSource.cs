@@ -6,16 +6,25 @@ namespace Desktop.Backend;
 
 /// <summary>
 /// Feeds the engine's input from the window: pointer (flipped to a bottom-left origin), mouse
-/// buttons, keys, typed characters, the wheel and touches where the platform reports them.
+/// buttons, keys, typed characters and the wheel.
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] KeyMap = BuildKeyMap();
-    private readonly int[] _liveTouchIds = new int[10];
-    private int _liveTouchCount;
+    private bool _focused = true;
 
     public void Poll(InputFrame frame)
     {
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            // Keys and buttons released while another window has focus never reach us.
+            if (_focused) frame.ReleaseAll();
+            _focused = false;
+            return;
+        }
+        _focused = true;
+
         int height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         frame.MovePointer(new Vector2(mouse.X, height - mouse.Y));
@@ -31,39 +40,22 @@ internal sealed class RaylibInputSource : IInputSource
             if (c is >= 0 and <= 0x10FFFF && !(c is >= 0xD800 and <= 0xDFFF))
                 frame.Type(char.ConvertFromUtf32(c));
 
+        // Text fields read edits from the typed text: backspace and line breaks, with key repeat.
+        if (Pressed(KeyboardKey.Backspace)) frame.Type('\b');
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) frame.Type('\n');
+
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) frame.Scroll(wheel);
-
-        PollTouches(frame, height);
+        // Raylib reports the desktop mouse as touch point 0 as well; the engine simulates touches
+        // from the mouse itself when asked (Input.MouseSimulatesTouch), so touches are not read here.
     }
+
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     private static void SetButton(InputFrame frame, MouseButton button, int index)
     {
         if (Raylib.IsMouseButtonDown(button)) frame.PressMouse(index);
         else frame.ReleaseMouse(index);
-    }
-
-    private void PollTouches(InputFrame frame, int height)
-    {
-        int count = Math.Min(Raylib.GetTouchPointCount(), _liveTouchIds.Length);
-        Span<int> seen = stackalloc int[_liveTouchIds.Length];
-        int seenCount = 0;
-        for (int i = 0; i < count; i++)
-        {
-            int id = Raylib.GetTouchPointId(i);
-            var p = Raylib.GetTouchPosition(i);
-            frame.TouchDown(id, new Vector2(p.X, height - p.Y));
-            seen[seenCount++] = id;
-        }
-        // Fingers that vanished since the previous poll have been lifted.
-        for (int i = 0; i < _liveTouchCount; i++)
-        {
-            bool still = false;
-            for (int j = 0; j < seenCount; j++) still |= seen[j] == _liveTouchIds[i];
-            if (!still) frame.TouchUp(_liveTouchIds[i]);
-        }
-        _liveTouchCount = seenCount;
-        for (int i = 0; i < seenCount; i++) _liveTouchIds[i] = seen[i];
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeyMap()

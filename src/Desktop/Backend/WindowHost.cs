@@ -31,6 +31,7 @@ internal static class WindowHost
             int fps = Time.TargetFrameRate;
             Raylib.SetTargetFPS(fps);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
             Input.Source = new RaylibInputSource();
             Application.ScreenshotHandler = path => { pendingShot = path; return true; };
 

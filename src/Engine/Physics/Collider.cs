@@ -82,7 +82,8 @@ public sealed class BoxCollider : Collider
     {
         hit = default;
         var toWorld = Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false; // flattened to nothing
+        if (MathF.Abs(toWorld.GetDeterminant()) < 1e-12f) return false; // flattened to nothing
+        var toLocal = Transform.WorldToLocalMatrix;
         // The local ray keeps the world parameter: local(o + t d) = local(o) + t local(d).
         var origin = Vector3.Transform(ray.Origin, toLocal);
         var direction = Vector3.TransformNormal(ray.Direction, toLocal);

@@ -134,16 +134,25 @@ public sealed class Camera : Behaviour, IRegistered
     // ---- the cameras of the world ----
 
     private static readonly List<Camera> s_sorted = new();
+    private static readonly List<Camera> s_scratch = new();
 
     /// <summary>
     /// The enabled cameras on active objects of the current world, by ascending depth (cameras of
-    /// equal depth in creation order). The list is reused: copy it to keep it across frames.
+    /// equal depth in creation order). The list is reused: copy it to keep it across frames. It is
+    /// only rewritten when the cameras changed, so reading it (or <see cref="Main"/>) inside a loop
+    /// over it is safe.
     /// </summary>
     public static IReadOnlyList<Camera> AllCameras
     {
         get
         {
-            CollectSorted(SceneRegistry.Current, s_sorted);
+            CollectSorted(SceneRegistry.Current, s_scratch);
+            if (!SameCameras(s_scratch, s_sorted))
+            {
+                s_sorted.Clear();
+                s_sorted.AddRange(s_scratch);
+            }
+            s_scratch.Clear();
             return s_sorted;
         }
     }
@@ -160,6 +169,14 @@ public sealed class Camera : Behaviour, IRegistered
                 if (all[i].CompareTag(MainCameraTag)) return all[i];
             return null;
         }
+    }
+
+    private static bool SameCameras(List<Camera> a, List<Camera> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
     }
 
     /// <summary>Fills <paramref name="results"/> with the drawing cameras by depth (insertion sort: there are few).</summary>

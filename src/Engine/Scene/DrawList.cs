@@ -88,7 +88,15 @@ public sealed class RenderQueueBuilder
     private readonly List<DrawList> _pool = new();
     private readonly List<Camera> _cameras = new();
 
-    private static readonly Comparison<DrawItem> s_order = Compare;
+    // Per build: the drawable renderers with what every camera needs of them, gathered once.
+    private Drawable[] _drawables = new Drawable[64];
+    private int _drawableCount;
+
+    // Per camera: compact sort keys (cheap to move) and the unsorted items they index.
+    private SortKey[] _keys = new SortKey[64];
+    private DrawItem[] _scratch = new DrawItem[64];
+
+    private static readonly Comparison<SortKey> s_order = CompareKeys;
 
     /// <summary>The lists of the last build.</summary>
     public IReadOnlyList<DrawList> Lists => _lists;
@@ -103,6 +111,7 @@ public sealed class RenderQueueBuilder
         _lists.Clear();
 
         Camera.CollectSorted(registry, _cameras);
+        if (_cameras.Count > 0) GatherDrawables(registry.Renderers);
         foreach (var camera in _cameras)
         {
             var projection = camera.Projection;
@@ -113,10 +122,12 @@ public sealed class RenderQueueBuilder
             list.ClearFlags = camera.ClearFlags;
             list.BackgroundColor = camera.BackgroundColor;
             list.Skybox = camera.ClearFlags == CameraClearFlags.Skybox ? RenderSettings.Skybox : null;
-            Fill(list, registry.Renderers, camera.CullingMask, projection);
+            Fill(list, camera.CullingMask, projection);
             _lists.Add(list);
         }
         _cameras.Clear();
+        Array.Clear(_drawables, 0, _drawableCount); // do not keep destroyed renderers alive
+        _drawableCount = 0;
         return _lists;
     }
 
@@ -130,69 +141,105 @@ public sealed class RenderQueueBuilder
         return list;
     }
 
-    private static void Fill(DrawList list, ComponentSet<Renderer> renderers, int mask, in CameraProjection projection)
+    private void GatherDrawables(ComponentSet<Renderer> renderers)
     {
-        var items = list.ItemList;
-        var eye = projection.Position;
-        var forward = projection.Forward;
-        bool ortho = projection.Orthographic;
-        int opaque = 0;
+        _drawableCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || (mask & (1 << r.SceneObject.Layer)) == 0 || !r.HasGeometry) continue;
-            var matrix = r.GeometryMatrix;
-            var point = r.SortPoint;
-            float distance = ortho ? Vector3.Dot(point - eye, forward) : Vector3.Distance(point, eye);
-            var line = r as LineRenderer;
-            var mesh = (r as MeshRenderer)?.Mesh;
-            long seq = ((IRegistered)r).RegistrySequence;
-            int count = Math.Max(1, r.MaterialCount);
-            for (int m = 0; m < count; m++)
+            if (!r.IsActiveAndEnabled || !r.HasGeometry) continue;
+            if (_drawableCount == _drawables.Length) Array.Resize(ref _drawables, _drawables.Length * 2);
+            _drawables[_drawableCount++] = new Drawable
+            {
+                Renderer = r,
+                LayerBit = 1 << r.SceneObject.Layer,
+                Matrix = r.GeometryMatrix,
+                SortPoint = r.SortPoint,
+                Mesh = (r as MeshRenderer)?.Mesh,
+                Line = r as LineRenderer,
+                Sequence = ((IRegistered)r).RegistrySequence,
+            };
+        }
+    }
+
+    private void Fill(DrawList list, int mask, in CameraProjection projection)
+    {
+        var eye = projection.Position;
+        var forward = projection.Forward;
+        bool ortho = projection.Orthographic;
+        int count = 0, opaque = 0;
+        for (int i = 0; i < _drawableCount; i++)
+        {
+            ref readonly var d = ref _drawables[i];
+            if ((mask & d.LayerBit) == 0) continue;
+            var r = d.Renderer;
+            float distance = ortho ? Vector3.Dot(d.SortPoint - eye, forward) : Vector3.Distance(d.SortPoint, eye);
+            int materials = Math.Max(1, r.MaterialCount);
+            for (int m = 0; m < materials; m++)
             {
                 var material = m < r.MaterialCount ? r.MaterialAt(m) : null;
                 int queue = material?.RenderQueue ?? DefaultQueue;
-                if (queue < TransparentQueue) opaque++;
-                items.Add(new DrawItem
+                bool transparent = queue >= TransparentQueue;
+                if (!transparent) opaque++;
+                if (count == _scratch.Length)
+                {
+                    Array.Resize(ref _scratch, count * 2);
+                    Array.Resize(ref _keys, count * 2);
+                }
+                long sequence = d.Sequence * 64 + Math.Min(m, 63);
+                _scratch[count] = new DrawItem
                 {
                     Renderer = r,
-                    Mesh = mesh,
-                    Line = line,
+                    Mesh = d.Mesh,
+                    Line = d.Line,
                     Material = material,
                     MaterialIndex = m,
-                    WorldMatrix = matrix,
+                    WorldMatrix = d.Matrix,
                     RenderQueue = queue,
                     SortingOrder = r.SortingOrder,
                     Distance = distance,
-                    Sequence = seq * 64 + Math.Min(m, 63),
-                });
+                    Sequence = sequence,
+                };
+                _keys[count] = transparent
+                    ? new SortKey(Major(1, Order(r.SortingOrder), queue), -distance, sequence, count)
+                    : new SortKey(Major(0, queue, Order(r.SortingOrder)), distance, sequence, count);
+                count++;
             }
         }
-        CollectionsMarshal.AsSpan(items).Sort(s_order);
+        _keys.AsSpan(0, count).Sort(s_order);
+        var items = list.ItemList;
+        if (items.Capacity < count) items.Capacity = Math.Max(count, items.Capacity * 2);
+        for (int i = 0; i < count; i++) items.Add(_scratch[_keys[i].Index]);
+        Array.Clear(_scratch, 0, count);
         list.OpaqueCount = opaque;
     }
 
-    private static int Compare(DrawItem a, DrawItem b)
+    // Opaque before transparent, then the two ranks of the group (each kept within 31 bits).
+    private static long Major(int group, int first, int second) =>
+        ((long)group << 62) | ((long)Rank(first) << 31) | (uint)Rank(second);
+
+    private static int Rank(int value) => Math.Clamp(value, -(1 << 30), (1 << 30) - 1) + (1 << 30);
+
+    private static int Order(int sortingOrder) => sortingOrder;
+
+    private static int CompareKeys(SortKey a, SortKey b)
     {
-        bool at = a.IsTransparent, bt = b.IsTransparent;
-        if (at != bt) return at ? 1 : -1;
-        int c;
-        if (!at)
-        {
-            c = a.RenderQueue.CompareTo(b.RenderQueue);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
-            c = a.Distance.CompareTo(b.Distance);
-        }
-        else
-        {
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
-            c = a.RenderQueue.CompareTo(b.RenderQueue);
-            if (c != 0) return c;
-            c = b.Distance.CompareTo(a.Distance);
-        }
+        int c = a.Major.CompareTo(b.Major);
+        if (c != 0) return c;
+        c = a.Distance.CompareTo(b.Distance);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private readonly record struct SortKey(long Major, float Distance, long Sequence, int Index);
+
+    private struct Drawable
+    {
+        public Renderer Renderer;
+        public int LayerBit;
+        public Matrix4x4 Matrix;
+        public Vector3 SortPoint;
+        public Mesh? Mesh;
+        public LineRenderer? Line;
+        public long Sequence;
     }
 }

@@ -44,6 +44,19 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void ReadingTheCameraListInsideALoopOverItIsSafe()
+    {
+        MakeCamera("a", 0, Camera.MainCameraTag);
+        MakeCamera("b", 1);
+
+        var seen = new List<string>();
+        foreach (var cam in Camera.AllCameras)
+            seen.Add(cam.Name + (Camera.Main == cam ? "*" : "") + Camera.AllCamerasCount);
+
+        Assert.Equal(["a*2", "b2"], seen);
+    }
+
+    [Fact]
     public void ConversionsFollowTheTransformAndTheScreen()
     {
         Screen.SetSize(1000, 500);
