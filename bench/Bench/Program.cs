@@ -18,12 +18,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "serializer")
+            return SerializerBench.Run(args[1..]);
         if (args.Length > 0 && Benchmarks.TryGetValue(args[0], out var run))
         {
             run();
             return 0;
         }
-        Console.WriteLine($"usage: dotnet run -c Release --project bench/Bench -- <{string.Join("|", Benchmarks.Keys)}>");
+        Console.WriteLine($"usage: dotnet run -c Release --project bench/Bench -- <{string.Join("|", Benchmarks.Keys)}|serializer [seconds]>");
         return args.Length == 0 ? 0 : 2;
     }
 }

@@ -38,7 +38,7 @@ public static partial class Zovev
                     return;
                 }
                 // Elements that cannot be written may still have a reader of their own (a time
-                // span has one); whether they do is only asked once a list is read.
+                // span has one); when they have none, the reason is reported once a list is read.
                 try
                 {
                     m_reader = model.GetCodec<TElement>();
