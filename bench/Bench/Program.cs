@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "scene") { SceneBench.Run(); return 0; }
         Console.WriteLine("usage: dotnet run -c Release --project bench/Bench -- <benchmark>");
         return 0;
     }

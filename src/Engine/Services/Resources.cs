@@ -158,6 +158,23 @@ public static class Resources
         return result;
     }
 
+    /// <summary>
+    /// The paths of every resource in the folder and its subfolders (content files without their
+    /// extension), in the order <see cref="LoadAll{T}"/> loads them; for callers that need to know
+    /// which resource a loaded one is.
+    /// </summary>
+    public static IReadOnlyList<string> GetPaths(string folder)
+    {
+        string f = folder.Length == 0 ? "" : CheckedPath(folder) ?? throw new ArgumentException($"Invalid resource folder \"{folder}\"", nameof(folder));
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        IResourceProvider[] providers;
+        lock (Gate) providers = [.. Providers];
+        foreach (var provider in providers)
+            foreach (var p in provider.GetPaths(f)) paths.Add(p);
+        foreach (var p in ContentPaths(f)) paths.Add(p);
+        return [.. paths];
+    }
+
     /// <summary>Drops the cached resource of the path; the next load makes or reads it afresh.</summary>
     public static bool Unload(string path)
     {

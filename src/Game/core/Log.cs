@@ -262,7 +262,7 @@ public static partial class Log
                 EngineLog.Warning(line);
                 break;
             case LogLevel.Exception:
-                EngineLog.Exception(new System.Exception(line));
+                EngineLog.Write(EngineLogLevel.Exception, line, "");
                 break;
             case LogLevel.Assert:
                 EngineLog.Write(EngineLogLevel.Assert, line, "");

@@ -44,7 +44,7 @@ public class SpriteGeometryTests
                 var n = g.Verts[q * 4 + (i + 1) % 4];
                 float c = (n.X - p.X) * (point.Y - p.Y) - (n.Y - p.Y) * (point.X - p.X);
                 if (MathF.Abs(c) < 1e-4f) continue;
-                int s = Math.Sign(c);
+                int s = System.Math.Sign(c);
                 if (sign == 0) sign = s; else if (s != sign) inside = false;
             }
             if (inside && sign != 0) return true;

@@ -1,0 +1,68 @@
+namespace Korv;
+
+public class UpgradeComponentSettings : EntityComponentSettings
+{
+    public int StartLevel;
+
+    /// <summary>The modifiers one level adds.</summary>
+    public ModifierSettings[]? Modifiers;
+
+    public override IEntityComponent Create() => new UpgradeComponent(this);
+}
+
+/// <summary>
+/// Upgrade levels of a tower: every level adds the same modifiers once more. This holds the level
+/// bookkeeping the battle model reads; upgrading on the player's order, its upgrade records in the
+/// combat log and the stat previews come with the behaviour components' upgrade work.
+/// </summary>
+public class UpgradeComponent : EntityComponent<UpgradeComponentSettings>
+{
+    private ModifierSettings[] _modifiers;
+
+    public UpgradeComponent(UpgradeComponentSettings settings) : base(settings)
+    {
+        StartLevel = settings.StartLevel;
+        _modifiers = settings.Modifiers ?? [];
+    }
+
+    /// <summary>Levels applied when the component starts.</summary>
+    public int StartLevel { get; set; }
+
+    /// <summary>The current level, 0 until the component starts.</summary>
+    public int Level { get; private set; }
+
+    public ModifierSettings[] Modifiers
+    {
+        get => _modifiers;
+        set => _modifiers = value ?? [];
+    }
+
+    /// <summary>Builds one modifier from each level modifier, adds them to the stats and returns them.</summary>
+    public List<Modifier> ApplayUpgradeModifiers(EntityModifiers entityModifiers)
+    {
+        var added = new List<Modifier>(_modifiers.Length);
+        foreach (ModifierSettings settings in _modifiers)
+        {
+            added.Add(entityModifiers.Add(settings));
+        }
+        return added;
+    }
+
+    /// <summary>Whether another level fits under the owner's maximum upgrade level.</summary>
+    public bool Can() => Owner is { } owner && Level < owner.Modifiers.MaxUpgradeLevel;
+
+    /// <summary>Sets the level to a saved count (the castle's corrected placements).</summary>
+    public void ForceSetUpgradesCount(int dispositionUpgradesCount) => Level = dispositionUpgradesCount;
+
+    protected override void OnStart()
+    {
+        if (StartLevel >= 1 && Owner is { } owner)
+        {
+            for (int i = 0; i < StartLevel; i++)
+            {
+                ApplayUpgradeModifiers(owner.Modifiers);
+            }
+        }
+        Level = StartLevel;
+    }
+}

@@ -1,0 +1,468 @@
+using System.Numerics;
+using Engine;
+using Korv.Utils;
+
+namespace Korv;
+
+/// <summary>
+/// One battle object (tower, creep, boss, totem, spell effect, anomaly, map event, placeholder,
+/// Lumen piece). It owns its stats, its view, an ordered list of behaviour components and a slot list
+/// of abilities, and fans every event of its life out to them in a fixed order: components in
+/// insertion order, then abilities in slot order, stopping as soon as the entity is pending
+/// destruction. It has no position of its own: its position is its view's main transform.
+/// </summary>
+public class Entity
+{
+    private EntityStates _state;
+    private readonly List<IEntityComponent> _components = [];
+    private List<IEntityComponent>? _activeAlwaysComponents;
+    private readonly FragmentedList<Ability> _abilities = new();
+    private bool _started;
+
+    public Entity(string key, EntityView view, EntityModifiers entityModifiers, EntitySettings settings)
+    {
+        Id = IdIncrementor.Next();
+        Key = key;
+        Settings = settings;
+        Modifiers = entityModifiers;
+        View = view;
+        view.SetOwner(this);
+    }
+
+    public long Id { get; set; }
+    public string Key { get; set; }
+    public string? Name { get; set; }
+
+    /// <summary>For a build placeholder: the card type id or key of the tower it stands for.</summary>
+    public string HolderSourceKey = "";
+
+    public EntityActiveModes ActiveModes { get; set; }
+    public Node? CurrentNode { get; set; }
+    public HealthComponent? Health { get; set; }
+    public IMove? Mover { get; set; }
+    public PathComponent? Path { get; set; }
+    public IShooter? CurrentActiveShooter { get; set; }
+    public EntityModifiers Modifiers { get; set; }
+    public EntityView View { get; set; }
+
+    /// <summary>Seconds of unpaused updates; abilities are timed by it.</summary>
+    public float Timer { get; set; }
+
+    /// <summary>The battle's activity mode, stamped by the entity manager before each update.</summary>
+    public EntityActiveModes CurrentActiveMode { get; set; }
+
+    public EntitySettings Settings { get; set; }
+
+    /// <summary>The entity this one was built from (its spawner, its shooter, the tower a placeholder stands for).</summary>
+    public Entity? Source { get; set; }
+
+    public UpgradeComponent? Upgrade { get; set; }
+    public RepairComponent? Repair { get; set; }
+
+    /// <summary>Writing a different state stores it and then tells every component, in insertion order.</summary>
+    public EntityStates State
+    {
+        get => _state;
+        set
+        {
+            if (_state == value)
+            {
+                return;
+            }
+            EntityStates previous = _state;
+            _state = value;
+            for (int i = 0; i < _components.Count; i++)
+            {
+                _components[i].OnStateChanged(previous);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Alive or dead while the battle's mode is not normal and has a bit the entity's own modes lack.
+    /// Entities appearing, leaving, finished or in a cinematic are never paused.
+    /// </summary>
+    public bool Paused =>
+        CurrentActiveMode != EntityActiveModes.Normal
+        && _state is EntityStates.Alive or EntityStates.Dead
+        && (CurrentActiveMode & ~ActiveModes) != 0;
+
+    private bool PendingDestroy => _state == EntityStates.PendingDestroy;
+
+    /// <summary>The entity's position: its view's main transform.</summary>
+    public Vector3 Position => View.MainTransform.Position;
+
+    // ----- life -----
+
+    /// <summary>Activates and places the view, starts the components, applies the abilities. The state is not changed.</summary>
+    public void Start(Vector3 startPosition, bool playSpawnFx)
+    {
+        View.SceneObject.SetActive(true);
+        View.Spawn(startPosition, playSpawnFx);
+        for (int i = 0; i < _components.Count; i++)
+        {
+            _components[i].Start(this);
+        }
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            _abilities[i]?.Apply(this);
+        }
+        _started = true;
+    }
+
+    public void Update(float deltaTime)
+    {
+        if (PendingDestroy)
+        {
+            return;
+        }
+        if (Paused)
+        {
+            // A paused entity runs only its always-active components; its clock stands still.
+            if (_activeAlwaysComponents is { } always)
+            {
+                for (int i = 0; i < always.Count; i++)
+                {
+                    always[i].Update(deltaTime);
+                    if (PendingDestroy)
+                    {
+                        return;
+                    }
+                }
+            }
+            return;
+        }
+        Timer += deltaTime;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            IEntityComponent component = _components[i];
+            if (!Paused || component.ActiveAlways)
+            {
+                component.Update(deltaTime);
+            }
+            if (PendingDestroy)
+            {
+                return;
+            }
+        }
+        if (Paused)
+        {
+            return;
+        }
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            Ability? ability = _abilities[i];
+            if (ability is null)
+            {
+                continue;
+            }
+            ability.Update(deltaTime);
+            if (PendingDestroy || Paused)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Called once by the entity manager when it removes the entity.</summary>
+    public void OnDestroy()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            _components[i].Destroy();
+        }
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            _abilities[i]?.Remove();
+        }
+        _abilities.Clear();
+        _activeAlwaysComponents?.Clear();
+    }
+
+    // ----- event fan-out: components in insertion order, then abilities in slot order -----
+
+    public void OnReachedTarget()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _components[i].OnReachedTarget();
+        }
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _abilities[i]?.OnReachedTarget();
+        }
+    }
+
+    /// <summary>A shot, projectile or effect of this entity hit; <paramref name="target"/> is null for a hit on the ground.</summary>
+    public void OnTargetHit(Entity? target, Vector3 targetPosition, string? sourceName)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _components[i].OnTargetHit(target, targetPosition, sourceName);
+        }
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _abilities[i]?.OnTargetHit(target, targetPosition, sourceName);
+        }
+    }
+
+    /// <summary>This entity took damage.</summary>
+    public void OnHit(float damage)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _components[i].OnHit(damage);
+        }
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _abilities[i]?.OnHit(damage);
+        }
+    }
+
+    /// <summary>This entity spawned <paramref name="target"/>; abilities hear it as a spawn.</summary>
+    public void OnSpawnTarget(Entity target)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _components[i].OnSpawnTarget(target);
+        }
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _abilities[i]?.OnSpawn(target);
+        }
+    }
+
+    /// <summary>A component tried to act while the entity is silenced.</summary>
+    public void UnderSilenceCast()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _components[i].UnderSilenceCast();
+        }
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _abilities[i]?.UnderSilenceCast();
+        }
+    }
+
+    /// <summary>A shooter fired; only components are told.</summary>
+    public void OnShoot()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (PendingDestroy) return;
+            _components[i].OnShoot();
+        }
+    }
+
+    // ----- components -----
+
+    public void AddComponent(IEntityComponent component)
+    {
+        _components.Add(component);
+        if (component.ActiveAlways)
+        {
+            (_activeAlwaysComponents ??= []).Add(component);
+        }
+        // A later component of the same kind replaces the cached one.
+        switch (component)
+        {
+            case HealthComponent health:
+                Health = health;
+                break;
+            case IMove mover:
+                Mover = mover;
+                break;
+            case PathComponent path:
+                Path = path;
+                break;
+            case UpgradeComponent upgrade:
+                Upgrade = upgrade;
+                break;
+            case RepairComponent repair:
+                Repair = repair;
+                break;
+        }
+        if (_started)
+        {
+            component.Start(this);
+        }
+    }
+
+    /// <summary>The first component, in insertion order, that is a <typeparamref name="T"/>.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T match)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    // ----- abilities -----
+
+    /// <summary>Stores the ability in the lowest free slot; applies it at once when the entity has started.</summary>
+    public void AddAbility(Ability ability)
+    {
+        _abilities.SetOnEmpty(ability);
+        if (_started)
+        {
+            ability.Apply(this);
+        }
+    }
+
+    public bool RemoveAbility(Ability ability)
+    {
+        if (!_abilities.Clear(ability))
+        {
+            return false;
+        }
+        ability.Remove();
+        return true;
+    }
+
+    /// <summary>Removes every ability with the id.</summary>
+    public bool RemoveAbility(long id)
+    {
+        bool removed = false;
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            Ability? ability = _abilities[i];
+            if (ability is not null && ability.Id == id)
+            {
+                ability.Remove();
+                _abilities.ClearAt(i);
+                removed = true;
+            }
+        }
+        return removed;
+    }
+
+    /// <summary>Removes every ability whose type has all the given bits; returns how many.</summary>
+    public int RemoveAbilities(AbilityTypes abilityTypes)
+    {
+        int count = 0;
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            Ability? ability = _abilities[i];
+            if (ability is not null && (ability.AbilityType & abilityTypes) == abilityTypes)
+            {
+                ability.Remove();
+                _abilities.ClearAt(i);
+                count++;
+            }
+        }
+        return count;
+    }
+
+    public Ability? GetAbility(long id)
+    {
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            Ability? ability = _abilities[i];
+            if (ability is not null && ability.Id == id)
+            {
+                return ability;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every ability in slot order; abilities added during the walk are produced too.</summary>
+    public IEnumerable<Ability> GetAbilities()
+    {
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            if (_abilities[i] is { } ability)
+            {
+                yield return ability;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The per-source stacking rule, asked of the caster: whether its new ability may go onto the
+    /// target. A found ability of the same source is replaced (removed) when the new cast may take its
+    /// place, by the upgrade levels of the two casters' sources.
+    /// </summary>
+    public bool CanAddAbilityOnEntity(string? newAbilitySourceId, AbilitySettings newAbilitySettings, Entity target, string? abilitySourceUniqId)
+    {
+        if (string.IsNullOrEmpty(newAbilitySourceId))
+        {
+            return true;
+        }
+        Ability? found = null;
+        foreach (Ability ability in target.GetAbilities())
+        {
+            if (!string.IsNullOrEmpty(ability.AbilitySourceId)
+                && ability.AbilitySourceId == newAbilitySourceId
+                && (!newAbilitySettings.VolcanoPumpkinStacking || ability.AbilitySourceUniqId == abilitySourceUniqId))
+            {
+                found = ability;
+                break;
+            }
+        }
+        if (found is null)
+        {
+            return true;
+        }
+        int newLevel = SourceUpgradeLevel(this);
+        int oldLevel = found.Caster is { } caster ? SourceUpgradeLevel(caster) : 0;
+        if (newAbilitySettings.VolcanoPumpkinStacking ? newLevel <= oldLevel : newLevel < oldLevel)
+        {
+            return false;
+        }
+        target.RemoveAbility(found);
+        return true;
+    }
+
+    private static int SourceUpgradeLevel(Entity caster) => (caster.Source?.Upgrade ?? caster.Upgrade)?.Level ?? 0;
+
+    /// <summary>False for the ability groups that a new cast does not refresh.</summary>
+    public static bool CanRefreshAbilityOnEntity(string? abilityGroup) =>
+        abilityGroup is null || !ConstantData.NonRenewableAbilityGroups.Contains(abilityGroup);
+
+    /// <summary>A fresh id, or the group's id when the settings name a group.</summary>
+    public static long GenerateAbilityId(AbilitySettings abilitySettings) =>
+        string.IsNullOrEmpty(abilitySettings.AbilityGroup)
+            ? IdIncrementor.Next()
+            : IdIncrementor.GetGroupId(abilitySettings.AbilityGroup);
+
+    // ----- other -----
+
+    /// <summary>The entity whose view sits on the transform's scene object, or null.</summary>
+    public static Entity? GetEntityFromTransform(Transform? target) => target?.SceneObject.GetComponent<EntityView>()?.Owner;
+
+    /// <summary>The path type from the current flags and stats.</summary>
+    public PathTypes GetPathType()
+    {
+        EntityFlags flags = Modifiers.Flags;
+        if ((flags & EntityFlags.UndergroundPath) != 0 || Modifiers.GetValue(ModifierTypes.Underground) > 0f)
+        {
+            return PathTypes.Underground;
+        }
+        if ((flags & EntityFlags.Ground) != 0)
+        {
+            return (flags & EntityFlags.Adventurer) != 0 ? PathTypes.GroundAgro : PathTypes.Ground;
+        }
+        return (flags & EntityFlags.Fly) != 0 ? PathTypes.Air : PathTypes.Ground;
+    }
+
+    /// <summary>Turns the view's model a quarter turn (the tower menu's rotate button).</summary>
+    public void RotateTowerEntity() => View.RotateTower(90f);
+
+    public override string ToString() => $"{Name ?? Key}#{Id}";
+}

@@ -1,0 +1,256 @@
+namespace Korv;
+
+/// <summary>
+/// The design record of a target filter. Every option left empty, 0 or false means no restriction.
+/// It is compiled once, on first request, into an <see cref="EntityFilter"/> that runs only the
+/// checks of the options that are set.
+/// </summary>
+public class EntityFilterSettings
+{
+    public EntityFlags ContainsFlags;
+    public EntityFlags AnyFlags;
+    public EntityFlags NotContainsFlags;
+    public bool WithSelf;
+    public bool IgnoreSame;
+    public bool NotNew;
+    public EntityStates[]? States;
+    public bool WithHealth;
+    public bool WithPathComponent;
+    public bool NotFullHealth;
+    public bool WithMover;
+    public ModifierTypes[]? Ignore;
+    public bool RequireAny;
+    public ModifierTypes[]? Require;
+    public bool CanResurrect;
+    public bool TornadoDependent;
+    public bool WindDependent;
+    public bool CanCarryLumen;
+    public string[]? EntityTypeIds;
+
+    private EntityFilter? _filter;
+
+    /// <summary>The compiled filter: made on the first call, the same object afterwards.</summary>
+    public EntityFilter GetFilter() => _filter ??= new EntityFilter(this);
+
+    /// <summary>A copy of every option (arrays shared); it compiles its own filter when first asked.</summary>
+    public EntityFilterSettings Clone()
+    {
+        var copy = (EntityFilterSettings)MemberwiseClone();
+        copy._filter = null;
+        return copy;
+    }
+}
+
+/// <summary>
+/// A compiled target filter: the ordered list of checks for the options that were set when it was
+/// built. The checks read their parameters from the settings each time.
+/// </summary>
+public sealed class EntityFilter
+{
+    private readonly Func<Entity, Entity?, bool>[] _checkList;
+
+    /// <summary>
+    /// While true, only targets with anti-fog pass; the shooter sets it around a target search while
+    /// its owner stands in fog without true vision, and clears it afterwards.
+    /// </summary>
+    public bool OnlyAntiFog;
+
+    public EntityFilter(EntityFilterSettings settings)
+    {
+        Settings = settings;
+        var checks = new List<Func<Entity, Entity?, bool>>();
+        if (settings.ContainsFlags != 0) checks.Add(CheckContainsFlags);
+        if (settings.AnyFlags != 0) checks.Add(CheckContainsAnyFlags);
+        if (settings.NotContainsFlags != 0) checks.Add(CheckNotContainsFlags);
+        if (settings.States is { Length: 1 }) checks.Add(CheckState);
+        else if (settings.States is { Length: > 1 }) checks.Add(CheckStates);
+        if (settings.EntityTypeIds is { Length: > 0 }) checks.Add(CheckTypeIds);
+        if (settings.WithMover) checks.Add(CheckMover);
+        if (settings.WithHealth) checks.Add(CheckHealth);
+        if (settings.WithPathComponent) checks.Add(CheckPathComponent);
+        if (settings.NotFullHealth) checks.Add(CheckNotFullHealth);
+        if (settings.CanResurrect) checks.Add(CheckCanResurrect);
+        if (settings.TornadoDependent) checks.Add(CheckTornadoDependent);
+        if (settings.WindDependent) checks.Add(CheckWindDependent);
+        if (settings.CanCarryLumen) checks.Add(CheckCanCarryLumen);
+        if (settings.NotNew) checks.Add(CheckNotNew);
+        if (settings.Ignore is { Length: > 0 }) checks.Add(CheckNotIgnore);
+        if (settings.Require is { Length: > 0 }) checks.Add(CheckRequire);
+        _checkList = checks.ToArray();
+    }
+
+    public EntityFilterSettings Settings { get; }
+
+    /// <summary>The number of compiled checks.</summary>
+    public int CheckCount => _checkList.Length;
+
+    /// <summary>
+    /// Whether <paramref name="target"/> is a valid target for <paramref name="owner"/>. The owner may
+    /// be null only when the filter does not refuse entities of the owner's own kind.
+    /// </summary>
+    public bool IsTargetForEntity(Entity target, Entity? owner)
+    {
+        EntityStates state = target.State;
+        if (state is EntityStates.None or EntityStates.PendingDestroy)
+        {
+            return false;
+        }
+        if (Settings.IgnoreSame && !string.IsNullOrEmpty(target.Key))
+        {
+            if (target.Key == owner!.Key || target.HolderSourceKey == owner.Key)
+            {
+                return false;
+            }
+        }
+        if (ReferenceEquals(target, owner) && !Settings.WithSelf)
+        {
+            return false;
+        }
+        if (OnlyAntiFog && !(target.Modifiers.GetValue(ModifierTypes.AntiFog) > 0f))
+        {
+            return false;
+        }
+        Func<Entity, Entity?, bool>[] checks = _checkList;
+        for (int i = 0; i < checks.Length; i++)
+        {
+            if (!checks[i](target, owner))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // ----- compiled checks -----
+
+    public bool CheckContainsFlags(Entity target, Entity? owner) =>
+        (target.Modifiers.Flags & Settings.ContainsFlags) == Settings.ContainsFlags;
+
+    public bool CheckContainsAnyFlags(Entity target, Entity? owner) => (target.Modifiers.Flags & Settings.AnyFlags) != 0;
+
+    public bool CheckNotContainsFlags(Entity target, Entity? owner) => (target.Modifiers.Flags & Settings.NotContainsFlags) == 0;
+
+    public bool CheckState(Entity target, Entity? owner) => Settings.States is { Length: > 0 } states && target.State == states[0];
+
+    public bool CheckStates(Entity target, Entity? owner)
+    {
+        EntityStates[]? states = Settings.States;
+        if (states is null)
+        {
+            return false;
+        }
+        EntityStates state = target.State;
+        for (int i = 0; i < states.Length; i++)
+        {
+            if (states[i] == state)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public bool CheckTypeIds(Entity target, Entity? owner)
+    {
+        string[]? ids = Settings.EntityTypeIds;
+        if (ids is null)
+        {
+            return false;
+        }
+        for (int i = 0; i < ids.Length; i++)
+        {
+            if (string.Equals(ids[i], target.Key, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public bool CheckMover(Entity target, Entity? owner) => target.Mover is { } mover && mover.MoveType != MoveTypes.None;
+
+    public bool CheckHealth(Entity target, Entity? owner) => target.Health is not null;
+
+    public bool CheckPathComponent(Entity target, Entity? owner) => target.Path is not null;
+
+    public bool CheckNotFullHealth(Entity target, Entity? owner) => target.Health is { FullHealth: false };
+
+    public bool CheckCanResurrect(Entity target, Entity? owner) => target.Health is { CanResurrect: true };
+
+    public bool CheckTornadoDependent(Entity target, Entity? owner) => target.Settings?.TornadoSettings is not null;
+
+    public bool CheckWindDependent(Entity target, Entity? owner) => target.Settings?.WindSettings is not null;
+
+    public bool CheckCanCarryLumen(Entity target, Entity? owner)
+    {
+        float max = target.Modifiers.GetValue(ModifierTypes.MaxPlayerDamage);
+        return max > 0f && max > target.Modifiers.GetValue(ModifierTypes.PlayerDamage);
+    }
+
+    public bool CheckNotNew(Entity target, Entity? owner) => target.Repair is not { IsNew: true };
+
+    /// <summary>Refused when any listed stat is set; an owner with true vision sees through stealth, fog and night.</summary>
+    public bool CheckNotIgnore(Entity target, Entity? owner)
+    {
+        ModifierTypes[]? ignore = Settings.Ignore;
+        if (ignore is null)
+        {
+            return true;
+        }
+        bool trueVision = owner is not null && owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f;
+        for (int i = 0; i < ignore.Length; i++)
+        {
+            ModifierTypes type = ignore[i];
+            if (trueVision && type is ModifierTypes.Stealth or ModifierTypes.InFog or ModifierTypes.InNight)
+            {
+                continue;
+            }
+            if (target.Modifiers.GetValue(type) > 0f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>With any: one listed stat above 0 suffices. Without: every listed stat must be non-zero (negative counts).</summary>
+    public bool CheckRequire(Entity target, Entity? owner)
+    {
+        ModifierTypes[]? require = Settings.Require;
+        if (require is null)
+        {
+            return true;
+        }
+        if (Settings.RequireAny)
+        {
+            for (int i = 0; i < require.Length; i++)
+            {
+                if (target.Modifiers.GetValue(require[i]) > 0f)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+        for (int i = 0; i < require.Length; i++)
+        {
+            if (target.Modifiers.GetValue(require[i]) == 0f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // ----- single-stat checks that no option compiles in -----
+
+    public bool CheckNotInvisible(Entity target, Entity? owner) => !(target.Modifiers.GetValue(ModifierTypes.Stealth) > 0f);
+    public bool CheckNotUnderground(Entity target, Entity? owner) => !(target.Modifiers.GetValue(ModifierTypes.Underground) > 0f);
+    public bool CheckNotInFog(Entity target, Entity? owner) => !(target.Modifiers.GetValue(ModifierTypes.InFog) > 0f);
+    public bool CheckNotBuffImmune(Entity target, Entity? owner) => !(target.Modifiers.GetValue(ModifierTypes.BuffImmune) > 0f);
+    public bool CheckNotImmune(Entity target, Entity? owner) => !(target.Modifiers.GetValue(ModifierTypes.MagicImmune) > 0f);
+    public bool CheckNotTornadoAffected(Entity target, Entity? owner) => !(target.Modifiers.GetValue(ModifierTypes.TornadoAffected) > 0f);
+    public bool CheckWithLumen(Entity target, Entity? owner) => target.Modifiers.GetValue(ModifierTypes.LumenCarrier) > 0f;
+    public bool CheckUnderground(Entity target, Entity? owner) => target.Modifiers.GetValue(ModifierTypes.Underground) > 0f;
+    public bool CheckNotLumenAttracted(Entity target, Entity? owner) => !(target.Modifiers.GetValue(ModifierTypes.LumenAttracted) > 0f);
+}

@@ -1,0 +1,325 @@
+using Engine;
+using Korv.Utils;
+
+namespace Korv;
+
+/// <summary>
+/// The battle's single owner of live entities and projectiles. Entities sit in a slot table whose
+/// slots never move (holes are reused lowest first), with eleven role index lists fixed at
+/// registration so that queries by kind scan only that kind. Each frame it updates the entities,
+/// then the projectiles, and removes whatever is pending destruction.
+/// </summary>
+public sealed partial class EntityManager
+{
+    /// <summary>The kinds that have a role list.</summary>
+    public const EntityFlags SupportedFlags = EntityFlags.Creep | EntityFlags.Totem | EntityFlags.Tower | EntityFlags.Anomaly
+        | EntityFlags.Portal | EntityFlags.Magic | EntityFlags.Light | EntityFlags.Resource;
+
+    private readonly FragmentedList<BulletEntity> _bullets = new();
+    private readonly EntityItemList _allEntities = new();
+    private readonly IndexList _blockEntityIndexes = new();
+    private readonly IndexList _towerEntityIndexes = new();
+    private readonly IndexList _magicEntityIndexes = new();
+    private readonly IndexList _creepEntityIndexes = new();
+    private readonly IndexList _totemEntityIndexes = new();
+    private readonly IndexList _anomalyEntityIndexes = new();
+    private readonly IndexList _withHealthEntityIndexes = new();
+    private readonly IndexList _portalEntityIndexes = new();
+    private readonly IndexList _lightEntityIndexes = new();
+    private readonly IndexList _resourceEntityIndexes = new();
+    private readonly IndexList _withUpgradeEntityIndexes = new();
+
+    private EntityManager()
+    {
+    }
+
+    /// <summary>The battle's manager; null outside a battle.</summary>
+    public static EntityManager? Instance { get; private set; }
+
+    /// <summary>The activity mode stamped onto every entity and projectile before its update; written by the session every frame.</summary>
+    public EntityActiveModes ActiveMode { get; set; } = EntityActiveModes.Normal;
+
+    /// <summary>Number of entity slots, holes included.</summary>
+    internal int SlotCount => _allEntities.Count;
+
+    /// <summary>Number of projectile slots, holes included.</summary>
+    internal int BulletSlotCount => _bullets.Count;
+
+    public static void Init()
+    {
+        if (Instance is not null)
+        {
+            throw new InvalidOperationException("EntityManager already created!");
+        }
+        Instance = new EntityManager();
+    }
+
+    public static void Dispose()
+    {
+        if (Instance is null)
+        {
+            throw new InvalidOperationException("EntityManager already disposed!");
+        }
+        Instance.Clear();
+        Instance = null;
+    }
+
+    /// <summary>Registers a started entity in the lowest free slot and in the role lists its kind and stats call for.</summary>
+    public void AddEntity(Entity entity)
+    {
+        int hole = _allEntities.FirstEmptyIndex;
+        EntityItem item = hole >= 0 ? _allEntities[hole] : new EntityItem();
+        item.Entity = entity;
+        item.Index = _allEntities.SetOnEmpty(item);
+
+        EntityModifiers stats = entity.Modifiers;
+        EntityFlags flags = stats.Flags;
+        int index = item.Index;
+        if (stats.BlockRange > 0f) item.BlockIndex = _blockEntityIndexes.SetOnEmpty(index);
+        if ((flags & EntityFlags.Tower) != 0) item.TowerIndex = _towerEntityIndexes.SetOnEmpty(index);
+        if ((flags & EntityFlags.Magic) != 0) item.MagicIndex = _magicEntityIndexes.SetOnEmpty(index);
+        if ((flags & EntityFlags.Totem) != 0) item.TotemIndex = _totemEntityIndexes.SetOnEmpty(index);
+        if ((flags & EntityFlags.Creep) != 0) item.CreepIndex = _creepEntityIndexes.SetOnEmpty(index);
+        if ((flags & EntityFlags.Anomaly) != 0) item.AnomalyIndex = _anomalyEntityIndexes.SetOnEmpty(index);
+        if ((flags & EntityFlags.Portal) != 0) item.PortalIndex = _portalEntityIndexes.SetOnEmpty(index);
+        if ((flags & EntityFlags.Light) != 0) item.LightIndex = _lightEntityIndexes.SetOnEmpty(index);
+        if ((flags & EntityFlags.Resource) != 0) item.ResourceIndex = _resourceEntityIndexes.SetOnEmpty(index);
+        if (entity.Health is not null && entity.View.HealthPoint is not null)
+        {
+            item.WithHealthIndex = _withHealthEntityIndexes.SetOnEmpty(index);
+        }
+        if (entity.Upgrade is not null && (flags & EntityFlags.Magic) == 0)
+        {
+            item.WithUpgradeIndex = _withUpgradeEntityIndexes.SetOnEmpty(index);
+        }
+    }
+
+    /// <summary>Stores a started projectile in the lowest free slot.</summary>
+    public void AddBullet(BulletEntity bullet) => _bullets.SetOnEmpty(bullet);
+
+    /// <summary>One frame: entities in slot order, then projectiles, then a sweep of entities pending destruction.</summary>
+    public void Update(float deltaTime)
+    {
+        // Each pass reads the slot count at every step, so entries appended during a pass are visited in it.
+        for (int i = 0; i < _allEntities.Count; i++)
+        {
+            EntityItem item = _allEntities[i];
+            Entity? entity = item.Entity;
+            if (entity is null)
+            {
+                continue;
+            }
+            if (entity.State == EntityStates.PendingDestroy)
+            {
+                Remove(item);
+            }
+            else
+            {
+                entity.CurrentActiveMode = ActiveMode;
+                entity.Update(deltaTime);
+            }
+        }
+        for (int i = 0; i < _bullets.Count; i++)
+        {
+            BulletEntity? bullet = _bullets[i];
+            if (bullet is null)
+            {
+                continue;
+            }
+            if (bullet.State == BulletEntityState.PendingDestroy)
+            {
+                RemoveBullet(i);
+            }
+            else
+            {
+                bullet.CurrentActiveMode = ActiveMode;
+                bullet.Update(deltaTime);
+            }
+        }
+        for (int i = 0; i < _allEntities.Count; i++)
+        {
+            EntityItem item = _allEntities[i];
+            if (item.Entity is { State: EntityStates.PendingDestroy })
+            {
+                Remove(item);
+            }
+        }
+    }
+
+    /// <summary>Removes at once every entity whose key is the card type id, whatever its kind.</summary>
+    public void RemovePreCreatedTowers(string towersForRemoveId)
+    {
+        for (int i = 0; i < _allEntities.Count; i++)
+        {
+            EntityItem item = _allEntities[i];
+            if (item.Entity is { } entity && string.Equals(entity.Key, towersForRemoveId, StringComparison.Ordinal))
+            {
+                Remove(item);
+            }
+        }
+    }
+
+    /// <summary>Forces each tower's upgrade count from its saved placement (matched by card type id and node name).</summary>
+    public void UpdateTowersUpgrades(IReadOnlyList<CastleTowerDisposition> savedDispositions)
+    {
+        for (int i = 0; i < _allEntities.Count; i++)
+        {
+            Entity? entity = _allEntities[i].Entity;
+            if (entity?.Modifiers is not { } stats || (stats.Flags & EntityFlags.Tower) == 0)
+            {
+                continue;
+            }
+            string? nodeName = entity.CurrentNode?.Name;
+            foreach (CastleTowerDisposition placement in savedDispositions)
+            {
+                if (string.Equals(placement.CardTypeId, entity.Key, StringComparison.Ordinal)
+                    && string.Equals(placement.Node, nodeName, StringComparison.Ordinal))
+                {
+                    entity.Upgrade?.ForceSetUpgradesCount(placement.UpgradesCount);
+                    break;
+                }
+            }
+        }
+    }
+
+    private void Clear()
+    {
+        for (int i = 0; i < _allEntities.Count; i++)
+        {
+            EntityItem item = _allEntities[i];
+            if (item.Entity is { } entity)
+            {
+                entity.State = EntityStates.PendingDestroy;
+                DestroyEntity(entity);
+                item.Clear();
+            }
+        }
+        _allEntities.Clear();
+        _blockEntityIndexes.Clear();
+        _towerEntityIndexes.Clear();
+        _magicEntityIndexes.Clear();
+        _creepEntityIndexes.Clear();
+        _totemEntityIndexes.Clear();
+        _anomalyEntityIndexes.Clear();
+        _withHealthEntityIndexes.Clear();
+        _portalEntityIndexes.Clear();
+        _lightEntityIndexes.Clear();
+        _resourceEntityIndexes.Clear();
+        _withUpgradeEntityIndexes.Clear();
+        for (int i = 0; i < _bullets.Count; i++)
+        {
+            if (_bullets[i] is { } bullet)
+            {
+                bullet.State = BulletEntityState.PendingDestroy;
+                DestroyBullet(bullet);
+            }
+        }
+        _bullets.Clear();
+    }
+
+    private void Remove(EntityItem item)
+    {
+        Entity entity = item.Entity!;
+        entity.State = EntityStates.PendingDestroy;
+        DestroyEntity(entity);
+        if (item.BlockIndex >= 0) _blockEntityIndexes.ClearAt(item.BlockIndex);
+        if (item.TotemIndex >= 0) _totemEntityIndexes.ClearAt(item.TotemIndex);
+        if (item.TowerIndex >= 0) _towerEntityIndexes.ClearAt(item.TowerIndex);
+        if (item.MagicIndex >= 0) _magicEntityIndexes.ClearAt(item.MagicIndex);
+        if (item.CreepIndex >= 0) _creepEntityIndexes.ClearAt(item.CreepIndex);
+        if (item.AnomalyIndex >= 0) _anomalyEntityIndexes.ClearAt(item.AnomalyIndex);
+        if (item.WithHealthIndex >= 0) _withHealthEntityIndexes.ClearAt(item.WithHealthIndex);
+        if (item.PortalIndex >= 0) _portalEntityIndexes.ClearAt(item.PortalIndex);
+        if (item.LightIndex >= 0) _lightEntityIndexes.ClearAt(item.LightIndex);
+        if (item.ResourceIndex >= 0) _resourceEntityIndexes.ClearAt(item.ResourceIndex);
+        if (item.WithUpgradeIndex >= 0) _withUpgradeEntityIndexes.ClearAt(item.WithUpgradeIndex);
+        _allEntities.ClearAt(item.Index);
+    }
+
+    private static void DestroyEntity(Entity entity)
+    {
+        entity.OnDestroy();
+        EntityView view = entity.View;
+        if (!view.IsDisposed)
+        {
+            SceneObject.Destroy(view.SceneObject);
+        }
+    }
+
+    private void RemoveBullet(int index)
+    {
+        if (_bullets[index] is { } bullet)
+        {
+            bullet.State = BulletEntityState.PendingDestroy;
+            DestroyBullet(bullet);
+        }
+        _bullets.ClearAt(index);
+    }
+
+    private static void DestroyBullet(BulletEntity bullet)
+    {
+        BulletEntityView? view = bullet.View;
+        bullet.OnDestroy();
+        if (view is null)
+        {
+            return;
+        }
+        view.Dispose();
+        if (Library.Instance is { } library)
+        {
+            library.RemoveBullet(view);
+        }
+        else
+        {
+            // Without a library (tools, tests) nobody pools the view: destroy it here.
+            SceneObject.Destroy(view.SceneObject);
+        }
+    }
+
+    /// <summary>One entity slot: the entity (null for a hole), its slot and its slot in each role list (−1 when absent).</summary>
+    internal sealed class EntityItem
+    {
+        public Entity? Entity;
+        public int Index = -1;
+        public int BlockIndex = -1;
+        public int TowerIndex = -1;
+        public int MagicIndex = -1;
+        public int CreepIndex = -1;
+        public int TotemIndex = -1;
+        public int AnomalyIndex = -1;
+        public int WithHealthIndex = -1;
+        public int PortalIndex = -1;
+        public int LightIndex = -1;
+        public int ResourceIndex = -1;
+        public int WithUpgradeIndex = -1;
+
+        public bool IsEmpty() => Entity is null;
+
+        public void Clear()
+        {
+            Entity = null;
+            Index = BlockIndex = TowerIndex = MagicIndex = CreepIndex = TotemIndex = AnomalyIndex = -1;
+            WithHealthIndex = PortalIndex = LightIndex = ResourceIndex = WithUpgradeIndex = -1;
+        }
+    }
+
+    /// <summary>The slot table: an emptied slot keeps its record, reset in place, for the next registration.</summary>
+    internal sealed class EntityItemList : BaseFragmentedList<EntityItem>
+    {
+        public override bool IsEmpty(EntityItem item) => item.Entity is null;
+
+        public override EntityItem MakeEmpty(EntityItem item)
+        {
+            item.Clear();
+            return item;
+        }
+    }
+
+    /// <summary>A role list of slot numbers; a negative number is a hole.</summary>
+    internal sealed class IndexList : BaseFragmentedList<int>
+    {
+        public override bool IsEmpty(int item) => item < 0;
+
+        public override int MakeEmpty(int item) => -1;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Korv;
+
+/// <summary>
+/// The process-wide id counter: entity ids, ability ids, ability group ids and interface element ids
+/// all come from it, so no two of them are ever equal. Never reset while the process runs.
+/// </summary>
+public static class IdIncrementor
+{
+    private static long _id;
+    private static readonly Dictionary<string, long> _groupIdDict = new(StringComparer.Ordinal);
+
+    /// <summary>The next id; the first of the process is 1.</summary>
+    public static long Next() => ++_id;
+
+    /// <summary>The id of an ability group: the same every time for the same name, drawn from <see cref="Next"/> once.</summary>
+    public static long GetGroupId(string group)
+    {
+        if (!_groupIdDict.TryGetValue(group, out long id))
+        {
+            id = Next();
+            _groupIdDict[group] = id;
+        }
+        return id;
+    }
+}
