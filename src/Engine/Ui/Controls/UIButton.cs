@@ -67,15 +67,15 @@ public class UIButton : Behaviour
         if (TweenTarget is UISprite s) _normalSprite = s.SpriteName;
     }
 
-    protected internal override void Awake() => Init();
+    protected override void Awake() => Init();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Init();
         SetState(IsEnabled ? State.Normal : State.Disabled, true);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _pressed = _hovered = false;
         if (TweenTarget is not null && SceneObject.Exists(TweenTarget)) Apply(State.Normal, true);

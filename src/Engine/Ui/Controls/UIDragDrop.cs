@@ -7,8 +7,8 @@ public sealed class UIDragDropRoot : Behaviour
 {
     public static Transform? Root { get; private set; }
 
-    protected internal override void OnEnable() => Root = Transform;
-    protected internal override void OnDisable() { if (ReferenceEquals(Root, Transform)) Root = null; }
+    protected override void OnEnable() => Root = Transform;
+    protected override void OnDisable() { if (ReferenceEquals(Root, Transform)) Root = null; }
 }
 
 /// <summary>An object items can be dropped on; a dropped item moves under <see cref="ReparentTarget"/> (or under this object).</summary>
@@ -61,7 +61,7 @@ public class UIDragDropItem : Behaviour
         else if (!_dragging) _touch = null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Restriction != DragRestriction.PressAndHold || !_pressed || _dragging || _touch is null) return;
         if (DragStartTime < Time.RealTimeSinceStartup && _touch.TotalDelta.Length() < 5f) StartDragging();

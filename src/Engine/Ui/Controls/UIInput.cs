@@ -225,16 +225,16 @@ public sealed class UIInput : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_selected) return;
         var typed = Input.InputString;
         if (typed.Length > 0) Insert(typed);
     }
 
-    protected internal override void Start() => UpdateLabel();
+    protected override void Start() => UpdateLabel();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (ReferenceEquals(Selection, this)) Selection = null;
         _selected = false;

@@ -35,9 +35,9 @@ public class UIKeyBinding : Behaviour
         return false;
     }
 
-    protected internal override void OnEnable() => Bindings.Add(this);
+    protected override void OnEnable() => Bindings.Add(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Bindings.Remove(this);
         _ignoreUp = false;
@@ -53,7 +53,7 @@ public class UIKeyBinding : Behaviour
         _ => true,
     };
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (KeyCode == KeyCode.None) return;
         // Typing into a text field does not trigger bindings.
@@ -116,10 +116,10 @@ public sealed class UIKeyNavigation : Behaviour
     /// <summary>Navigation only between items of the same group number.</summary>
     public int Group { get; set; }
 
-    protected internal override void OnEnable() => Items.Add(this);
-    protected internal override void OnDisable() => Items.Remove(this);
+    protected override void OnEnable() => Items.Add(this);
+    protected override void OnDisable() => Items.Remove(this);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (StartsSelected && UICamera.SelectedObject is null) UICamera.SelectedObject = SceneObject;
     }

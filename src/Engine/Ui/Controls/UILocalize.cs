@@ -35,12 +35,12 @@ public sealed class UILocalize : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (mStarted) OnLocalize();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         mStarted = true;
         OnLocalize();

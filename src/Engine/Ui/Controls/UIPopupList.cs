@@ -153,7 +153,7 @@ public sealed class UIPopupList : UIWidgetContainer
         Close();
     }
 
-    protected internal override void OnDisable() => Close();
+    protected override void OnDisable() => Close();
 }
 
 /// <summary>One item of an open drop-down list.</summary>

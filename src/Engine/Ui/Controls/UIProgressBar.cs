@@ -91,7 +91,7 @@ public class UIProgressBar : Behaviour
         fg.SetRect(x0, y0, MathF.Max(x1 - x0, 0), MathF.Max(y1 - y0, 0));
     }
 
-    protected internal override void Start() => ForceUpdate();
+    protected override void Start() => ForceUpdate();
 
     /// <summary>The value for a screen point over the background (for dragging).</summary>
     protected float ValueAt(Vector2 screenPoint)

@@ -13,7 +13,7 @@ public sealed class UIRectConstraint : Behaviour
     /// <summary>Space kept free at each edge.</summary>
     public Vector2 Margin { get; set; }
 
-    protected internal override void LateUpdate() => Apply();
+    protected override void LateUpdate() => Apply();
 
     /// <summary>Moves the object inside now; returns the world offset applied.</summary>
     public Vector3 Apply()

@@ -74,10 +74,10 @@ public sealed class UIToggle : Behaviour
         Value = !Value;
     }
 
-    protected internal override void OnEnable() => Toggles.Add(this);
-    protected internal override void OnDisable() => Toggles.Remove(this);
+    protected override void OnEnable() => Toggles.Add(this);
+    protected override void OnDisable() => Toggles.Remove(this);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_started) return;
         _started = true;

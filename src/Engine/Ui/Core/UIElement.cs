@@ -135,18 +135,18 @@ public abstract class UIElement : Behaviour
         return _sides;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (UpdateAnchorsOn == AnchorUpdate.OnEnable || (_started && UpdateAnchorsOn == AnchorUpdate.OnUpdate)) _anchorsPending = true;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _started = true;
         if (IsAnchored) UpdateAnchors();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsAnchored) return;
         if (UpdateAnchorsOn == AnchorUpdate.OnUpdate || _anchorsPending)

@@ -466,7 +466,7 @@ public sealed class UIPanel : UIElement
         MarkChanged();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         _parentKnown = false;
@@ -481,7 +481,7 @@ public sealed class UIPanel : UIElement
         MarkChanged();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         AllPanels.Remove(this);
         foreach (var p in AllPanels) p._parentKnown = false;

@@ -77,15 +77,15 @@ public sealed class UIRoot : Behaviour
         if (Transform.LocalScale != want) Transform.LocalScale = want;
     }
 
-    protected internal override void Awake() => UpdateScale();
+    protected override void Awake() => UpdateScale();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!Roots.Contains(this)) Roots.Add(this);
         UpdateScale();
     }
 
-    protected internal override void OnDisable() => Roots.Remove(this);
+    protected override void OnDisable() => Roots.Remove(this);
 
-    protected internal override void Update() => UpdateScale();
+    protected override void Update() => UpdateScale();
 }

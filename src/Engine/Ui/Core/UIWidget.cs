@@ -265,7 +265,7 @@ public class UIWidget : UIElement
         SetDimensions(nw, nh);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         GeometryDirty = true;
@@ -274,12 +274,12 @@ public class UIWidget : UIElement
         if (AutoResizeBoxCollider) ResizeCollider();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PanelRef?.RemoveWidget(this);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         PanelRef?.RemoveWidget(this);
     }

@@ -79,6 +79,8 @@ public sealed class UICamera : Behaviour
     private static int _screenW, _screenH;
     private static int _processedFrame = -1;
     private static long _cameraOrder;
+    private static SceneObject? _lastClickObject;
+    private static float _lastClickTime;
 
     static UICamera() => World.RegisterStaticReset(ResetStatics);
 
@@ -293,25 +295,25 @@ public sealed class UICamera : Behaviour
 
     // ---------- frame ----------
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Camera = GetComponent<Camera>();
         if (Camera is null) EngineLog.Warning($"UICamera on \"{Name}\" has no camera next to it; it sees nothing");
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _order = ++_cameraOrder;
         Cameras.Add(this);
         _camerasDirty = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Cameras.Remove(this);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Camera is not null)
         {
@@ -321,7 +323,7 @@ public sealed class UICamera : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         SortCameras();
         if (Cameras.Count == 0 || !ReferenceEquals(Cameras[0], this)) return;
@@ -517,8 +519,8 @@ public sealed class UICamera : Behaviour
             t.PressTime = Time.RealTimeSinceStartup;
             Pressed?.Invoke(t.Pressed, true);
             if (t.Pressed is not null) UIMessenger.Send(t.Pressed, "OnPress", true);
-            // A press selects the pressed object (when nothing else changed the selection meanwhile).
-            if (ReferenceEquals(CurrentTouch, t)) SelectedObject = t.Pressed;
+            // A press selects the pressed object.
+            SelectedObject = t.Pressed;
         }
         else if (t.IsDown && t.Delta != Vector2.Zero && t.Pressed is not null)
         {
@@ -569,13 +571,19 @@ public sealed class UICamera : Behaviour
                 float now = Time.RealTimeSinceStartup;
                 Clicked?.Invoke(pressedObj);
                 UIMessenger.Send(pressedObj, "OnClick");
-                if (now - t.ClickTime < DoubleClickSeconds)
+                // Fingers get new records for every touch, so the last click is remembered here.
+                if (ReferenceEquals(_lastClickObject, pressedObj) && now - _lastClickTime < DoubleClickSeconds)
                 {
                     DoubleClicked?.Invoke(pressedObj);
                     UIMessenger.Send(pressedObj, "OnDoubleClick");
-                    t.ClickTime = float.NegativeInfinity;
+                    _lastClickObject = null;
                 }
-                else t.ClickTime = now;
+                else
+                {
+                    _lastClickObject = pressedObj;
+                    _lastClickTime = now;
+                }
+                t.ClickTime = now;
             }
             else if (t.DragStarted && t.Current is not null && !ReferenceEquals(t.Current, t.Dragged))
             {
@@ -621,6 +629,7 @@ public sealed class UICamera : Behaviour
         ClearTouches();
         _selected = null;
         _hovered = null;
+        _lastClickObject = null;
         _tooltipObject = null;
         _tooltipShown = false;
         _processedFrame = -1;

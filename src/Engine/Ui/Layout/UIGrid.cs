@@ -17,7 +17,6 @@ public class UIGrid : UIWidgetContainer
     public enum Arrangement { Horizontal, Vertical, CellSnap }
     public enum Sorting { None, Alphabetic, Horizontal, Vertical, Custom }
 
-    private bool _reposition;
     private bool _initDone;
     private UIPanel? _panel;
     private readonly List<Transform> _children = new();
@@ -41,9 +40,7 @@ public class UIGrid : UIWidgetContainer
     {
         set
         {
-            if (!value) return;
-            _reposition = true;
-            Enabled = true;
+            if (value) Enabled = true;
         }
     }
 
@@ -123,7 +120,7 @@ public class UIGrid : UIWidgetContainer
         _panel = UIPanel.FindFor(Transform, create: false);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!_initDone) Init();
         bool smooth = AnimateSmoothly;
@@ -133,7 +130,7 @@ public class UIGrid : UIWidgetContainer
         Enabled = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Reposition();
         Enabled = false;
@@ -151,7 +148,6 @@ public class UIGrid : UIWidgetContainer
 
     protected virtual void ResetPosition(List<Transform> list)
     {
-        _reposition = false;
         int x = 0, y = 0, maxX = 0, maxY = 0;
         foreach (var t in list)
         {

@@ -313,7 +313,7 @@ public sealed class UIScrollView : Behaviour
         _scroll += delta * ScrollWheelFactor * 100f;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0f || _pressed) return;
@@ -350,8 +350,8 @@ public sealed class UIScrollView : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => Views.Add(this);
-    protected internal override void OnDisable() => Views.Remove(this);
+    protected override void OnEnable() => Views.Add(this);
+    protected override void OnDisable() => Views.Remove(this);
 }
 
 /// <summary>Hands presses, drags and the wheel on its object to a scroll view (on a cell of a scrolling list).</summary>
@@ -370,7 +370,7 @@ public sealed class UIDragScroll : Behaviour
     private void OnDrag(Vector2 delta) => ScrollView?.Drag();
     private void OnScroll(float delta) => ScrollView?.Scroll(delta);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // A cell switched off in the middle of a drag must not leave the view pressed.
         if (_view is not null && SceneObject.Exists(_view) && _view.IsDragging) _view.Press(false);

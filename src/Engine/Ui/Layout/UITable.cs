@@ -78,14 +78,14 @@ public class UITable : UIWidgetContainer
         for (int i = 0; i < list.Count; i++) list[i] = indexed[i].t;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _panel = UIPanel.FindFor(Transform, create: false);
         Reposition();
         Enabled = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_reposition) Reposition();
         Enabled = false;

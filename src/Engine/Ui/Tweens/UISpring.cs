@@ -30,7 +30,7 @@ public sealed class UISpringPosition : Behaviour
 
     public readonly List<UICallback> OnFinished = new();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float delta = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
         var pos = WorldSpace ? Transform.Position : Transform.LocalPosition;
@@ -74,13 +74,13 @@ public sealed class UISpringPanel : Behaviour
     private UIPanel? _panel;
     private UIScrollView? _scroll;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _panel = GetComponent<UIPanel>();
         _scroll = GetComponent<UIScrollView>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float delta = Time.UnscaledDeltaTime;
         var before = Transform.LocalPosition;

@@ -73,7 +73,7 @@ public abstract class UITweener : Behaviour
         _delayLeft = Delay;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_started) MarkStarted();
         if (Time.FrameCount == _startFrame) return;
