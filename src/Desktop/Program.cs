@@ -1,7 +1,16 @@
+using Desktop.Backend;
+using Engine;
+
 namespace Desktop;
 
 public static class Program
 {
+    /// <summary>Built-in self-tests by name: each prints its lines and returns whether all passed.</summary>
+    private static readonly Dictionary<string, Func<TextWriter, bool>> SelfTests = new(StringComparer.Ordinal)
+    {
+        ["serializer"] = output => Korv.Zovev.TestLowLevel.Run(output),
+    };
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -20,7 +29,38 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        Console.Error.WriteLine("The window backend is not wired yet.");
-        return 1;
+        if (options.DataDir != null) Application.SetPersistentDataPath(Path.GetFullPath(options.DataDir));
+        if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
+
+        Action<World> setup;
+        if (options.SceneFile != null)
+        {
+            SceneFile.Spec spec;
+            try
+            {
+                spec = SceneFile.Read(options.SceneFile);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            setup = _ => SceneFile.Build(spec);
+        }
+        else
+        {
+            setup = DemoScene.Build;
+        }
+        return options.Headless ? HeadlessHost.Run(options, setup) : WindowHost.Run(options, setup);
+    }
+
+    private static int RunSelfTest(string name)
+    {
+        if (!SelfTests.TryGetValue(name, out var test))
+        {
+            Console.Error.WriteLine($"unknown self-test '{name}'; known: {(SelfTests.Count == 0 ? "none" : string.Join(", ", SelfTests.Keys))}");
+            return 2;
+        }
+        return test(Console.Out) ? 0 : 1;
     }
 }

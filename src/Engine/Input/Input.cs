@@ -36,6 +36,13 @@ public static class Input
     private static bool s_simBeginPending;
     private static Vector2 s_simLast;
 
+    // Every world frame begins with the input; a world reset (tests) forgets all input state.
+    static Input()
+    {
+        World.FrameStarted += BeginFrame;
+        World.RegisterStaticReset(Reset);
+    }
+
     /// <summary>Who feeds the input: the desktop window, a scripted source in tests, or nothing.</summary>
     public static IInputSource? Source { get; set; }
 

@@ -10,6 +10,8 @@ public static class Screen
     public const int DefaultHeight = 720;
     public const float DefaultDpi = 96f;
 
+    static Screen() => World.RegisterStaticReset(Reset);
+
     public static int Width { get; private set; } = DefaultWidth;
     public static int Height { get; private set; } = DefaultHeight;
 

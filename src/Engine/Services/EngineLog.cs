@@ -33,8 +33,10 @@ public static class EngineLog
 
     public static void Log(string message) => Write(EngineLogLevel.Log, message, "");
 
+    /// <summary>A plain message (same as <see cref="Log(string)"/>).</summary>
     public static void Info(string message) => Write(EngineLogLevel.Log, message, "");
 
+    /// <summary>A message of any kind with the given stack trace (same as <see cref="Write"/>).</summary>
     public static void Log(string message, string stackTrace, EngineLogLevel level) => Write(level, message, stackTrace);
 
     public static void Warning(string message) => Write(EngineLogLevel.Warning, message, "");
@@ -47,14 +49,14 @@ public static class EngineLog
     }
 
     /// <summary>
-    /// Reports an exception: the message text is the exception's message, the stack trace its
-    /// full text (type, message, stack and inner exceptions).
+    /// Reports an exception: the message text is "Type: message", the stack trace the
+    /// exception's full text (with inner exceptions), or the caller's stack for one never thrown.
     /// </summary>
     public static void Exception(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
         string trace = exception.StackTrace is null ? CallerStack() : exception.ToString();
-        Write(EngineLogLevel.Exception, exception.Message, trace);
+        Write(EngineLogLevel.Exception, $"{exception.GetType().Name}: {exception.Message}", trace);
     }
 
     /// <summary>Writes a message of any kind with the given stack trace.</summary>

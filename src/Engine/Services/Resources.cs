@@ -145,6 +145,19 @@ public static class Resources
     /// <summary>Every resource of type <typeparamref name="T"/> in the folder and its subfolders, ordered by path.</summary>
     public static IReadOnlyList<T> LoadAll<T>(string folder) where T : class
     {
+        var result = new List<T>();
+        foreach (var p in GetPaths(folder))
+            if (Load(p, typeof(T)) is T asset) result.Add(asset);
+        return result;
+    }
+
+    /// <summary>
+    /// The paths of every resource in the folder and its subfolders (content files without their
+    /// extension), in the order <see cref="LoadAll{T}"/> loads them; for callers that need to know
+    /// which resource a loaded one is.
+    /// </summary>
+    public static IReadOnlyList<string> GetPaths(string folder)
+    {
         string f = folder.Length == 0 ? "" : CheckedPath(folder) ?? throw new ArgumentException($"Invalid resource folder \"{folder}\"", nameof(folder));
         var paths = new SortedSet<string>(StringComparer.Ordinal);
         IResourceProvider[] providers;
@@ -152,10 +165,7 @@ public static class Resources
         foreach (var provider in providers)
             foreach (var p in provider.GetPaths(f)) paths.Add(p);
         foreach (var p in ContentPaths(f)) paths.Add(p);
-        var result = new List<T>();
-        foreach (var p in paths)
-            if (Load(p, typeof(T)) is T asset) result.Add(asset);
-        return result;
+        return [.. paths];
     }
 
     /// <summary>Drops the cached resource of the path; the next load makes or reads it afresh.</summary>

@@ -165,7 +165,7 @@ public sealed class ApplicationTests : IDisposable
         Assert.Equal(("careful", "", EngineLogLevel.Warning), got[0]);
         Assert.Equal("broken", got[1].Item1);
         Assert.Contains(nameof(Engine_messages_reach_the_application_event), got[1].Item2);
-        Assert.Equal(("bad state", EngineLogLevel.Exception), (got[2].Item1, got[2].Item3));
+        Assert.Equal(("InvalidOperationException: bad state", EngineLogLevel.Exception), (got[2].Item1, got[2].Item3));
     }
 
     [Fact]

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop.Backend;
+
+/// <summary>
+/// Draws one world frame into the window: the draw list of every camera in depth order, each in
+/// its viewport with its clear mode, opaque items first, then transparent ones blended.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IDisposable
+{
+    private readonly RenderQueueBuilder _builder = new();
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly Shaders _shaders = new();
+    private Raylib_cs.Material _material;
+    private int _frame;
+
+    public RaylibRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+    }
+
+    /// <summary>Draws every camera of the world; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world)
+    {
+        _frame++;
+        int screenW = Raylib.GetRenderWidth();
+        int screenH = Raylib.GetRenderHeight();
+        var lists = _builder.Build(world);
+        if (lists.Count == 0)
+        {
+            // No camera: show black rather than whatever the last frame left.
+            Raylib.ClearBackground(RColor.Black);
+        }
+        _shaders.SetLighting(RenderSettings.LightDirection, RenderSettings.AmbientLight);
+        foreach (var list in lists) DrawCamera(list, screenW, screenH);
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        if (_frame % 300 == 0)
+        {
+            _meshes.Prune(_frame, 600);
+            _textures.Prune(_frame, 600);
+        }
+    }
+
+    private void DrawCamera(DrawList list, int screenW, int screenH)
+    {
+        var p = list.Projection;
+        var rect = p.PixelRect;
+        int x = (int)MathF.Round(rect.X), y = (int)MathF.Round(rect.Y);
+        int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Clear(list, x, y, w, h);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        float aspect = w / (float)h;
+        var projection = p.Orthographic
+            ? GlMatrices.Orthographic(p.OrthographicSize, aspect, p.NearClipPlane, p.FarClipPlane)
+            : GlMatrices.Perspective(p.FieldOfView, aspect, p.NearClipPlane, p.FarClipPlane);
+        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(GlMatrices.View(p.Position, p.Rotation)));
+        Rlgl.EnableDepthTest();
+        // Generated content is not guaranteed to be wound consistently, so both faces are drawn.
+        Rlgl.DisableBackfaceCulling();
+
+        Rlgl.EnableDepthMask();
+        foreach (ref readonly var item in list.Opaque) DrawItem(item);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (ref readonly var item in list.Transparent) DrawItem(item);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    private static void Clear(DrawList list, int x, int y, int w, int h)
+    {
+        if (list.ClearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (list.ClearFlags == CameraClearFlags.Depth)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            // Skybox without a sky material clears to the background colour.
+            Color32 c = list.BackgroundColor;
+            Rlgl.ClearColor(c.R, c.G, c.B, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawItem(in DrawItem item)
+    {
+        if (item.Line is { } line)
+        {
+            DrawLine(line, item.WorldMatrix);
+            return;
+        }
+        if (item.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out var gpuMesh)) return;
+        var mat = item.Material;
+        _material.Shader = _shaders.For(mat?.ShaderName ?? "Standard");
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat?.MainTexture, _frame);
+        Color32 tint = mat?.Color ?? Engine.Color.White;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(tint.R, tint.G, tint.B, tint.A);
+        if (item.IsTransparent) Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.DrawMesh(gpuMesh, _material, GlMatrices.ToRaylib(item.WorldMatrix));
+    }
+
+    private static void DrawLine(LineRenderer line, Matrix4x4 world)
+    {
+        var points = line.Positions;
+        if (points.Length < 2) return;
+        Color32 a = line.StartColor, b = line.EndColor;
+        Rlgl.Begin(DrawMode.Lines);
+        int segments = line.Loop ? points.Length : points.Length - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            var p0 = Vector3.Transform(points[i], world);
+            var p1 = Vector3.Transform(points[(i + 1) % points.Length], world);
+            float t0 = i / (float)segments, t1 = (i + 1) / (float)segments;
+            Vertex(p0, Mix(a, b, t0));
+            Vertex(p1, Mix(a, b, t1));
+        }
+        Rlgl.End();
+    }
+
+    private static Color32 Mix(Color32 a, Color32 b, float t) => Engine.Color.Lerp(a, b, t);
+
+    private static void Vertex(Vector3 p, Color32 c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shaders.Dispose();
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>One thing to draw: a renderer's geometry with one of its materials, placed in the world.</summary>
+public readonly record struct DrawItem
+{
+    public Renderer Renderer { get; init; }
+
+    /// <summary>The mesh to draw; null for a line (see <see cref="Line"/>).</summary>
+    public Mesh? Mesh { get; init; }
+
+    /// <summary>The line renderer whose points to draw as a strip; null for a mesh.</summary>
+    public LineRenderer? Line { get; init; }
+
+    /// <summary>The material, or null when the renderer has none (backends draw such items in a plain default).</summary>
+    public Material? Material { get; init; }
+
+    public int MaterialIndex { get; init; }
+
+    /// <summary>Geometry to world space; identity for world-space lines.</summary>
+    public Matrix4x4 WorldMatrix { get; init; }
+
+    public int RenderQueue { get; init; }
+    public int SortingOrder { get; init; }
+
+    /// <summary>Distance from the camera: straight-line for perspective, along the view axis for orthographic.</summary>
+    public float Distance { get; init; }
+
+    public bool IsTransparent => RenderQueue >= RenderQueueBuilder.TransparentQueue;
+
+    internal long Sequence { get; init; }
+}
+
+/// <summary>
+/// What one camera draws this frame: how to clear, with which matrices, and the items in drawing
+/// order: opaque ones first (by render queue, then sorting order, then near to far), then transparent
+/// ones (by sorting order, then render queue, then far to near).
+/// </summary>
+public sealed class DrawList
+{
+    internal readonly List<DrawItem> ItemList = new();
+
+    internal DrawList(Camera camera) => Camera = camera;
+
+    public Camera Camera { get; internal set; }
+
+    /// <summary>The camera's maths as it was when the list was built.</summary>
+    public CameraProjection Projection { get; internal set; }
+
+    public CameraClearFlags ClearFlags { get; internal set; }
+    public Color BackgroundColor { get; internal set; }
+
+    /// <summary>The sky to draw when clearing to the skybox; null means clear to the background colour.</summary>
+    public Material? Skybox { get; internal set; }
+
+    public IReadOnlyList<DrawItem> Items => ItemList;
+
+    /// <summary>The items without copying (valid until the next build).</summary>
+    public ReadOnlySpan<DrawItem> ItemSpan => CollectionsMarshal.AsSpan(ItemList);
+
+    /// <summary>Items [0, OpaqueCount) are opaque, the rest transparent.</summary>
+    public int OpaqueCount { get; internal set; }
+
+    public ReadOnlySpan<DrawItem> Opaque => ItemSpan[..OpaqueCount];
+    public ReadOnlySpan<DrawItem> Transparent => ItemSpan[OpaqueCount..];
+}
+
+/// <summary>
+/// Builds, once per frame, the draw list of every drawing camera in ascending depth. A camera draws
+/// the renderers that are enabled, on active objects, with geometry, and on a layer in its culling
+/// mask. Lists and their storage are kept and reused, so a warm build allocates nothing.
+/// </summary>
+/// <remarks>
+/// Cameras whose viewport covers no pixels, whose far plane is not beyond the near plane, or that
+/// are perspective with a near plane at or behind the eye draw nothing and get no list.
+/// </remarks>
+public sealed class RenderQueueBuilder
+{
+    /// <summary>Render queues from this value up are transparent.</summary>
+    public const int TransparentQueue = 3000;
+
+    /// <summary>The queue of a renderer without a material.</summary>
+    public const int DefaultQueue = 2000;
+
+    private readonly List<DrawList> _lists = new();
+    private readonly List<DrawList> _pool = new();
+    private readonly List<Camera> _cameras = new();
+
+    // Per build: the drawable renderers with what every camera needs of them, gathered once.
+    private Drawable[] _drawables = new Drawable[64];
+    private int _drawableCount;
+
+    // Per camera: compact sort keys (cheap to move) and the unsorted items they index.
+    private SortKey[] _keys = new SortKey[64];
+    private DrawItem[] _scratch = new DrawItem[64];
+
+    private static readonly Comparison<SortKey> s_order = CompareKeys;
+
+    /// <summary>The lists of the last build.</summary>
+    public IReadOnlyList<DrawList> Lists => _lists;
+
+    public IReadOnlyList<DrawList> Build() => Build(World.Current);
+
+    public IReadOnlyList<DrawList> Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var registry = SceneRegistry.For(world);
+        _pool.AddRange(_lists);
+        _lists.Clear();
+
+        Camera.CollectSorted(registry, _cameras);
+        if (_cameras.Count > 0) GatherDrawables(registry.Renderers);
+        foreach (var camera in _cameras)
+        {
+            var projection = camera.Projection;
+            if (projection.IsEmpty || !(projection.FarClipPlane > projection.NearClipPlane)) continue;
+            if (!projection.Orthographic && !(projection.NearClipPlane > 0)) continue;
+            var list = Rent(camera);
+            list.Projection = projection;
+            list.ClearFlags = camera.ClearFlags;
+            list.BackgroundColor = camera.BackgroundColor;
+            list.Skybox = camera.ClearFlags == CameraClearFlags.Skybox ? RenderSettings.Skybox : null;
+            Fill(list, camera.CullingMask, projection);
+            _lists.Add(list);
+        }
+        _cameras.Clear();
+        Array.Clear(_drawables, 0, _drawableCount); // do not keep destroyed renderers alive
+        _drawableCount = 0;
+        return _lists;
+    }
+
+    private DrawList Rent(Camera camera)
+    {
+        if (_pool.Count == 0) return new DrawList(camera);
+        var list = _pool[^1];
+        _pool.RemoveAt(_pool.Count - 1);
+        list.Camera = camera;
+        list.ItemList.Clear();
+        return list;
+    }
+
+    private void GatherDrawables(ComponentSet<Renderer> renderers)
+    {
+        _drawableCount = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !r.HasGeometry) continue;
+            if (_drawableCount == _drawables.Length) Array.Resize(ref _drawables, _drawables.Length * 2);
+            _drawables[_drawableCount++] = new Drawable
+            {
+                Renderer = r,
+                LayerBit = 1 << r.SceneObject.Layer,
+                Matrix = r.GeometryMatrix,
+                SortPoint = r.SortPoint,
+                Mesh = (r as MeshRenderer)?.Mesh,
+                Line = r as LineRenderer,
+                Sequence = ((IRegistered)r).RegistrySequence,
+            };
+        }
+    }
+
+    private void Fill(DrawList list, int mask, in CameraProjection projection)
+    {
+        var eye = projection.Position;
+        var forward = projection.Forward;
+        bool ortho = projection.Orthographic;
+        int count = 0, opaque = 0;
+        for (int i = 0; i < _drawableCount; i++)
+        {
+            ref readonly var d = ref _drawables[i];
+            if ((mask & d.LayerBit) == 0) continue;
+            var r = d.Renderer;
+            float distance = ortho ? Vector3.Dot(d.SortPoint - eye, forward) : Vector3.Distance(d.SortPoint, eye);
+            int materials = Math.Max(1, r.MaterialCount);
+            for (int m = 0; m < materials; m++)
+            {
+                var material = m < r.MaterialCount ? r.MaterialAt(m) : null;
+                int queue = material?.RenderQueue ?? DefaultQueue;
+                bool transparent = queue >= TransparentQueue;
+                if (!transparent) opaque++;
+                if (count == _scratch.Length)
+                {
+                    Array.Resize(ref _scratch, count * 2);
+                    Array.Resize(ref _keys, count * 2);
+                }
+                long sequence = d.Sequence * 64 + Math.Min(m, 63);
+                _scratch[count] = new DrawItem
+                {
+                    Renderer = r,
+                    Mesh = d.Mesh,
+                    Line = d.Line,
+                    Material = material,
+                    MaterialIndex = m,
+                    WorldMatrix = d.Matrix,
+                    RenderQueue = queue,
+                    SortingOrder = r.SortingOrder,
+                    Distance = distance,
+                    Sequence = sequence,
+                };
+                _keys[count] = transparent
+                    ? new SortKey(Major(1, Order(r.SortingOrder), queue), -distance, sequence, count)
+                    : new SortKey(Major(0, queue, Order(r.SortingOrder)), distance, sequence, count);
+                count++;
+            }
+        }
+        _keys.AsSpan(0, count).Sort(s_order);
+        var items = list.ItemList;
+        if (items.Capacity < count) items.Capacity = Math.Max(count, items.Capacity * 2);
+        for (int i = 0; i < count; i++) items.Add(_scratch[_keys[i].Index]);
+        Array.Clear(_scratch, 0, count);
+        list.OpaqueCount = opaque;
+    }
+
+    // Opaque before transparent, then the two ranks of the group (each kept within 31 bits).
+    private static long Major(int group, int first, int second) =>
+        ((long)group << 62) | ((long)Rank(first) << 31) | (uint)Rank(second);
+
+    private static int Rank(int value) => Math.Clamp(value, -(1 << 30), (1 << 30) - 1) + (1 << 30);
+
+    private static int Order(int sortingOrder) => sortingOrder;
+
+    private static int CompareKeys(SortKey a, SortKey b)
+    {
+        int c = a.Major.CompareTo(b.Major);
+        if (c != 0) return c;
+        c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private readonly record struct SortKey(long Major, float Distance, long Sequence, int Index);
+
+    private struct Drawable
+    {
+        public Renderer Renderer;
+        public int LayerBit;
+        public Matrix4x4 Matrix;
+        public Vector3 SortPoint;
+        public Mesh? Mesh;
+        public LineRenderer? Line;
+        public long Sequence;
+    }
+}

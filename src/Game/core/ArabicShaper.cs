@@ -1,0 +1,358 @@
+using System.Text;
+
+namespace Korv;
+
+/// <summary>
+/// Prepares Arabic text for a renderer that draws glyphs strictly left to right and knows
+/// nothing of joining: every letter is replaced by its contextual presentation form
+/// (isolated, final, initial or medial), lam followed by alef becomes one ligature, and each
+/// line is turned into display order, right to left, while runs of digits and Latin text keep
+/// reading left to right. Combining marks (harakat) are passed through unchanged and stay
+/// directly after the letter they sit on, so a renderer that draws marks with no advance
+/// places them over that letter.
+/// Input is logical order (as typed and stored); the result is meant for display only.
+/// </summary>
+public static class ArabicShaper
+{
+    private enum Joining : byte
+    {
+        /// <summary>Joins on neither side (hamza, digits, Latin, blanks...).</summary>
+        None,
+        /// <summary>Joins only to the letter before it (alef, dal, reh, waw...).</summary>
+        Right,
+        /// <summary>Joins on both sides (beh, seen, lam...).</summary>
+        Dual,
+        /// <summary>Makes its neighbours join without changing itself (tatweel, zero-width joiner).</summary>
+        Causing,
+        /// <summary>Combining marks: invisible to joining.</summary>
+        Transparent,
+    }
+
+    // Presentation forms of one letter; 0 where the letter has no such form.
+    private readonly record struct Forms(char Isolated, char Final, char Initial, char Medial);
+
+    private static readonly Dictionary<char, Forms> s_forms = BuildForms();
+
+    private const char Lam = '\u0644';
+
+    private static Dictionary<char, Forms> BuildForms()
+    {
+        var map = new Dictionary<char, Forms>();
+
+        // The basic letters U+0621..U+064A run through Presentation Forms-B in a fixed pattern:
+        // right-joining letters take two slots (isolated, final), dual-joining letters four.
+        (char letter, int slots)[] basic =
+        {
+            ('\u0621', 1), ('\u0622', 2), ('\u0623', 2), ('\u0624', 2), ('\u0625', 2), ('\u0626', 4),
+            ('\u0627', 2), ('\u0628', 4), ('\u0629', 2), ('\u062A', 4), ('\u062B', 4), ('\u062C', 4),
+            ('\u062D', 4), ('\u062E', 4), ('\u062F', 2), ('\u0630', 2), ('\u0631', 2), ('\u0632', 2),
+            ('\u0633', 4), ('\u0634', 4), ('\u0635', 4), ('\u0636', 4), ('\u0637', 4), ('\u0638', 4),
+            ('\u0639', 4), ('\u063A', 4), ('\u0641', 4), ('\u0642', 4), ('\u0643', 4), ('\u0644', 4),
+            ('\u0645', 4), ('\u0646', 4), ('\u0647', 4), ('\u0648', 2), ('\u0649', 2), ('\u064A', 4),
+        };
+        int code = 0xFE80;
+        foreach (var (letter, slots) in basic)
+        {
+            map[letter] = slots switch
+            {
+                1 => new Forms((char)code, '\0', '\0', '\0'),
+                2 => new Forms((char)code, (char)(code + 1), '\0', '\0'),
+                _ => new Forms((char)code, (char)(code + 1), (char)(code + 2), (char)(code + 3)),
+            };
+            code += slots;
+        }
+
+        // Alef maksura joins on both sides; its initial and medial forms live in Forms-A.
+        map['\u0649'] = new Forms('\uFEEF', '\uFEF0', '\uFBE8', '\uFBE9');
+
+        // Letters of Persian and Urdu words that players type into names and chat (Forms-A).
+        map['\u0671'] = new Forms('\uFB50', '\uFB51', '\0', '\0');         // alef wasla
+        map['\u067E'] = new Forms('\uFB56', '\uFB57', '\uFB58', '\uFB59'); // peh
+        map['\u0686'] = new Forms('\uFB7A', '\uFB7B', '\uFB7C', '\uFB7D'); // tcheh
+        map['\u0698'] = new Forms('\uFB8A', '\uFB8B', '\0', '\0');         // jeh
+        map['\u06A9'] = new Forms('\uFB8E', '\uFB8F', '\uFB90', '\uFB91'); // keheh
+        map['\u06AF'] = new Forms('\uFB92', '\uFB93', '\uFB94', '\uFB95'); // gaf
+        map['\u06CC'] = new Forms('\uFBFC', '\uFBFD', '\uFBFE', '\uFBFF'); // farsi yeh
+        return map;
+    }
+
+    /// <summary>The lam-alef ligature (isolated, final) for the alef that follows a lam, if any.</summary>
+    private static bool TryLamAlef(char alef, out char isolated, out char final)
+    {
+        switch (alef)
+        {
+            case '\u0622': isolated = '\uFEF5'; final = '\uFEF6'; return true;
+            case '\u0623': isolated = '\uFEF7'; final = '\uFEF8'; return true;
+            case '\u0625': isolated = '\uFEF9'; final = '\uFEFA'; return true;
+            case '\u0627': isolated = '\uFEFB'; final = '\uFEFC'; return true;
+            default: isolated = final = '\0'; return false;
+        }
+    }
+
+    private static Joining JoiningOf(char c)
+    {
+        if (IsMark(c))
+            return Joining.Transparent;
+        if (c == '\u0640' || c == '\u200D')
+            return Joining.Causing;
+        if (s_forms.TryGetValue(c, out var f))
+            return f.Initial != '\0' ? Joining.Dual : f.Final != '\0' ? Joining.Right : Joining.None;
+        return Joining.None;
+    }
+
+    /// <summary>Combining marks of the Arabic block: harakat, tanween, shadda, sukun, superscript alef, Quranic signs.</summary>
+    public static bool IsMark(char c) =>
+        (c >= '\u0610' && c <= '\u061A') || (c >= '\u064B' && c <= '\u065F') || c == '\u0670'
+        || (c >= '\u06D6' && c <= '\u06DC') || (c >= '\u06DF' && c <= '\u06E4') || c == '\u06E7' || c == '\u06E8'
+        || (c >= '\u06EA' && c <= '\u06ED');
+
+    /// <summary>Whether a character is written right to left (Arabic or Hebrew letters and their presentation forms).</summary>
+    public static bool IsRightToLeft(char c) =>
+        (c >= '\u0590' && c <= '\u08FF' && !IsArabicDigit(c)) || (c >= '\uFB1D' && c <= '\uFDFF') || (c >= '\uFE70' && c <= '\uFEFE');
+
+    private static bool IsArabicDigit(char c) => (c >= '\u0660' && c <= '\u0669') || (c >= '\u06F0' && c <= '\u06F9');
+
+    /// <summary>Whether the text holds any Arabic (or other right-to-left) letter.</summary>
+    public static bool ContainsRightToLeft(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return false;
+        foreach (char c in text)
+        {
+            if (IsRightToLeft(c))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Shapes and reorders every line of a logical-order text for left-to-right drawing.
+    /// Line breaks (LF, CR or CR LF) stay where they are; each line is reordered on its own.
+    /// </summary>
+    public static string Shape(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return text ?? string.Empty;
+        var result = new StringBuilder(text.Length);
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n' && text[i] != '\r')
+                continue;
+            result.Append(ToVisualOrder(ShapeLetters(text.AsSpan(start, i - start))));
+            if (i < text.Length)
+            {
+                result.Append(text[i]);
+                if (text[i] == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
+                    result.Append(text[++i]);
+            }
+            start = i + 1;
+        }
+        return result.ToString();
+    }
+
+    /// <summary>
+    /// Replaces letters by their joined presentation forms and forms lam-alef ligatures,
+    /// keeping logical order. Marks between a lam and its alef move behind the ligature.
+    /// </summary>
+    public static string ShapeLetters(ReadOnlySpan<char> text)
+    {
+        var output = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            var joining = JoiningOf(c);
+            if (!s_forms.TryGetValue(c, out var forms))
+            {
+                output.Append(c);
+                continue;
+            }
+            if (joining == Joining.None)
+            {
+                output.Append(forms.Isolated); // hamza: a letter of its own that never joins
+                continue;
+            }
+
+            bool joinsBefore = PreviousJoinsForward(text, i);
+
+            if (c == Lam)
+            {
+                int next = NextNonMark(text, i + 1);
+                if (next < text.Length && TryLamAlef(text[next], out char isolated, out char final))
+                {
+                    output.Append(joinsBefore ? final : isolated);
+                    output.Append(text[(i + 1)..next]); // the lam's own marks follow the ligature
+                    i = next;                           // the alef's marks are copied by the loop
+                    continue;
+                }
+            }
+
+            bool joinsAfter = joining == Joining.Dual && NextAcceptsJoin(text, i);
+            char shaped = (joinsBefore, joinsAfter) switch
+            {
+                (true, true) => forms.Medial,
+                (true, false) => forms.Final,
+                (false, true) => forms.Initial,
+                _ => forms.Isolated,
+            };
+            output.Append(shaped == '\0' ? forms.Isolated : shaped);
+        }
+        return output.ToString();
+    }
+
+    private static int NextNonMark(ReadOnlySpan<char> text, int from)
+    {
+        while (from < text.Length && JoiningOf(text[from]) == Joining.Transparent)
+            from++;
+        return from;
+    }
+
+    /// <summary>Whether the nearest non-mark character before position i reaches forward to join it.</summary>
+    private static bool PreviousJoinsForward(ReadOnlySpan<char> text, int i)
+    {
+        for (int p = i - 1; p >= 0; p--)
+        {
+            var joining = JoiningOf(text[p]);
+            if (joining == Joining.Transparent)
+                continue;
+            // A lam that formed a ligature with an alef ends in the alef, which joins nothing after it.
+            if (IsAlefOfLigature(text, p))
+                return false;
+            return joining is Joining.Dual or Joining.Causing;
+        }
+        return false;
+    }
+
+    private static bool IsAlefOfLigature(ReadOnlySpan<char> text, int p)
+    {
+        if (!TryLamAlef(text[p], out _, out _))
+            return false;
+        for (int q = p - 1; q >= 0; q--)
+        {
+            if (JoiningOf(text[q]) == Joining.Transparent)
+                continue;
+            return text[q] == Lam;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the nearest non-mark character after position i accepts a join from it.</summary>
+    private static bool NextAcceptsJoin(ReadOnlySpan<char> text, int i)
+    {
+        int n = NextNonMark(text, i + 1);
+        return n < text.Length && JoiningOf(text[n]) is Joining.Dual or Joining.Right or Joining.Causing;
+    }
+
+    // ---- display order ----
+
+    private enum Direction : byte { Rtl, Ltr, Neutral }
+
+    /// <summary>Characters that belong to the number next to them: "50%", "$5", "+3", "10°".</summary>
+    private static bool IsNumberAffix(char c) => c is '%' or '#' or '$' or '+' or '-' or '°' or '‰' or '\u20AC' or '\u00A3' or '\u066A';
+
+    private static Direction DirectionOf(char c)
+    {
+        if (IsRightToLeft(c))
+            return Direction.Rtl;
+        if (char.IsLetterOrDigit(c))
+            return Direction.Ltr;
+        return Direction.Neutral;
+    }
+
+    private static bool IsDigit(char c) => (c >= '0' && c <= '9') || IsArabicDigit(c);
+
+    /// <summary>
+    /// Turns one line of logical text into display order for a right-to-left line: runs of
+    /// Latin letters and digits read left to right, everything else right to left. Blanks and
+    /// punctuation between two left-to-right characters stay inside their run ("1.5", "12:30",
+    /// "Level Up"); signs that belong to a number stay with it ("50%", "-5"). Brackets that end up
+    /// in a right-to-left run are mirrored. Marks keep following their letter. A line holding no
+    /// right-to-left letter at all is returned unchanged.
+    /// </summary>
+    public static string ToVisualOrder(string line)
+    {
+        // A line without any right-to-left letter reads left to right as a whole.
+        if (!ContainsRightToLeft(line))
+            return line;
+
+        // One direction per character; marks take the direction of the letter they follow.
+        var dirs = new Direction[line.Length];
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (IsMark(line[i]) && i > 0)
+                dirs[i] = dirs[i - 1];
+            else
+                dirs[i] = DirectionOf(line[i]);
+        }
+
+        // Signs glued to a digit join its run.
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (dirs[i] != Direction.Neutral || !IsNumberAffix(line[i]))
+                continue;
+            int left = i - 1, right = i + 1;
+            while (left >= 0 && IsNumberAffix(line[left]) && dirs[left] == Direction.Neutral) left--;
+            while (right < line.Length && IsNumberAffix(line[right]) && dirs[right] == Direction.Neutral) right++;
+            if ((left >= 0 && IsDigit(line[left])) || (right < line.Length && IsDigit(line[right])))
+                dirs[i] = Direction.Ltr;
+        }
+
+        // Neutrals between two left-to-right characters read left to right; all others right to left.
+        for (int i = 0; i < line.Length;)
+        {
+            if (dirs[i] != Direction.Neutral)
+            {
+                i++;
+                continue;
+            }
+            int end = i;
+            while (end < line.Length && dirs[end] == Direction.Neutral)
+                end++;
+            bool ltr = i > 0 && dirs[i - 1] == Direction.Ltr && end < line.Length && dirs[end] == Direction.Ltr;
+            for (int k = i; k < end; k++)
+                dirs[k] = ltr ? Direction.Ltr : Direction.Rtl;
+            i = end;
+        }
+
+        // Walk the runs from the end of the line to its start. A right-to-left run is written
+        // backwards cluster by cluster (a letter and its marks), a left-to-right run as it stands.
+        var output = new StringBuilder(line.Length);
+        int runEnd = line.Length;
+        while (runEnd > 0)
+        {
+            var dir = dirs[runEnd - 1];
+            int runStart = runEnd - 1;
+            while (runStart > 0 && dirs[runStart - 1] == dir)
+                runStart--;
+            if (dir == Direction.Ltr)
+            {
+                output.Append(line, runStart, runEnd - runStart);
+            }
+            else
+            {
+                int clusterEnd = runEnd;
+                while (clusterEnd > runStart)
+                {
+                    int clusterStart = clusterEnd - 1;
+                    while (clusterStart > runStart && IsMark(line[clusterStart]))
+                        clusterStart--;
+                    output.Append(Mirror(line[clusterStart]));
+                    output.Append(line, clusterStart + 1, clusterEnd - clusterStart - 1);
+                    clusterEnd = clusterStart;
+                }
+            }
+            runEnd = runStart;
+        }
+        return output.ToString();
+    }
+
+    private static char Mirror(char c) => c switch
+    {
+        '(' => ')', ')' => '(',
+        '[' => ']', ']' => '[',
+        '{' => '}', '}' => '{',
+        '<' => '>', '>' => '<',
+        '\u00AB' => '\u00BB', '\u00BB' => '\u00AB',
+        _ => c,
+    };
+}

@@ -1,0 +1,30 @@
+namespace Korv;
+
+public static partial class TextManager
+{
+    /// <summary>
+    /// Texts needed before any text file can be read (the storage permission dialogs), by
+    /// language and key. Only English is written so far; a language without its own entries gets
+    /// the key back from <see cref="GetStaticText"/>, so a translation is added here as one more
+    /// language block under the same keys, never as a copy of the English texts.
+    /// </summary>
+    private static readonly Dictionary<string, Dictionary<string, string>> s_staticLocalization = new()
+    {
+        ["English"] = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["android6_permission_caption1"] = "Permission info",
+            ["android6_permission_text1"] = "To run properly the game needs the permission to access the installed files.",
+            ["android6_permission_button1"] = "Ok",
+            ["android6_permission_caption2"] = "Permission info",
+            ["android6_permission_text2"] = "The game won't be able to run without the permission to access its files. Please grant the permission in order to play the game or this will quit the application.",
+            ["android6_permission_button2"] = "Ok",
+            ["android6_permission_caption3"] = "Permission warning",
+            ["android6_permission_text3"] = "The game requires some permissions to run.",
+            ["android6_permission_button3"] = "Settings",
+            ["android6_permission_button4"] = "Quit",
+        },
+    };
+
+    /// <summary>The keys of the built-in texts, for callers that list them.</summary>
+    public static IEnumerable<string> StaticTextKeys => s_staticLocalization[DEFAULT_LANGUAGE].Keys;
+}

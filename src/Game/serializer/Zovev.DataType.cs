@@ -1,0 +1,484 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Korv;
+
+public static partial class Zovev
+{
+    /// <summary>
+    /// The member table of one record class: its tagged fields and properties with their
+    /// accessors, and the factory that creates an empty instance. Members are ordered fields
+    /// first, then properties; within each group base classes come before subclasses and each
+    /// class keeps its declaration order, so equal records give equal bytes. Tagged members that
+    /// a base class keeps private belong to the table too: a tagged member is never silently
+    /// left out.
+    /// </summary>
+    public sealed class DataType
+    {
+        public const int InvalidMemberIndex = -1;
+        private const int MaxMemberId = 32767;
+
+        private readonly Type m_type;
+        private DataMember[] m_members = System.Array.Empty<DataMember>();
+        private Func<object>? m_constructor;
+        private Func<int, object>? m_capacityConstructor;
+        private short[]? m_denseIndex;
+        private Dictionary<ushort, int>? m_sparseIndex;
+
+        internal DataType(Type type)
+        {
+            m_type = type;
+        }
+
+        public Type Type => m_type;
+
+        public IReadOnlyList<IDataMember> Members => m_members;
+
+        /// <summary>The member table of a type, built on first request and cached.</summary>
+        public static DataType Get(Type type) => Model.Current.GetDataType(type);
+
+        /// <summary>Builds and caches the member table of a type if there is none yet.</summary>
+        public static void Register(Type type) => Get(type);
+
+        public object CreateInstance()
+        {
+            var constructor = m_constructor ?? throw MissingConstructor(m_type);
+            return constructor();
+        }
+
+        public object CreateInstance(int parameter)
+        {
+            if (m_capacityConstructor is null)
+                throw MissingConstructor(m_type);
+            if (parameter < 0)
+                throw new ZovevException($"Capacity {parameter} of '{m_type.Name}' is negative");
+            return m_capacityConstructor(parameter);
+        }
+
+        public int GetDataSize(object instance, SizeQueue sizes)
+        {
+            long size = 0;
+            var members = m_members;
+            for (int k = 0; k < members.Length; k++)
+                size += members[k].GetSize(instance, sizes);
+            if (size > Wire.MaxValueLength)
+                throw Errors.TooLarge(size);
+            return (int)size;
+        }
+
+        public void WriteValues(object instance, byte[] data, ref int index, SizeQueue sizes)
+        {
+            var members = m_members;
+            for (int k = 0; k < members.Length; k++)
+                members[k].WriteValue(instance, data, ref index, sizes);
+        }
+
+        public void ReadValues(object instance, byte[] data, ref int index, int endIndex) =>
+            ReadValues(instance, data, ref index, endIndex, 1);
+
+        /// <summary>
+        /// Reads member entries from <paramref name="index"/> up to <paramref name="endIndex"/>,
+        /// in any order; unknown ids are stepped over. A member entry or value that runs past the
+        /// end of its record is refused rather than read on into whatever follows.
+        /// </summary>
+        internal void ReadValues(object instance, byte[] data, ref int index, int endIndex, int depth)
+        {
+            if (index > endIndex)
+                throw Errors.ReadValuesFailed(index, endIndex);
+            var members = m_members;
+            int expected = 0;
+            while (index < endIndex)
+            {
+                int at = index;
+                if (endIndex - at < DataMember.HeaderSize)
+                    throw new ZovevException(
+                        $"Member entry at position {at} of '{m_type.Name}' runs past the end of its record at {endIndex}");
+                int high = data[at + 1];
+                ushort id = (ushort)(data[at] | (high & 0x7F) << 8);
+                index = at + DataMember.HeaderSize;
+
+                // Members usually arrive in table order: try the next one before looking up.
+                int found;
+                if (expected < members.Length && members[expected].Id == id)
+                    found = expected;
+                else
+                    found = GetMemberIndex(id);
+
+                if (found != InvalidMemberIndex)
+                {
+                    members[found].ReadValue(instance, data, ref index, depth + 1);
+                    expected = found + 1;
+                }
+                else
+                {
+                    SkipValue(data, ref index, endIndex, (high & 0x80) != 0);
+                }
+                if (index > endIndex)
+                    throw new ZovevException(
+                        $"Member {id} of '{m_type.Name}' at position {at} runs past the end of its record at {endIndex}");
+            }
+        }
+
+        /// <summary>
+        /// Steps over the value of an unknown member: a null marker, a flagged number (count byte
+        /// and that many bytes), or a value with a size header whose total says where it ends.
+        /// </summary>
+        private static void SkipValue(byte[] data, ref int index, int endIndex, bool valueTypeFlag)
+        {
+            int at = index;
+            int c = Wire.ReadByte(data, ref index);
+            // A null marker is one byte; so is a count byte of 80, which strings read as absent.
+            if ((c & 0x7F) == 0)
+                return;
+            if (valueTypeFlag)
+            {
+                if (c > endIndex - index)
+                    throw new ZovevException($"Unknown member value at position {at} runs past the end of its record at {endIndex}");
+                index += c;
+                return;
+            }
+            int n = c & 0x7F;
+            int total = Wire.ReadLength(data, ref index, n, "size header");
+            if (total < 1 + n || total > endIndex - at)
+                throw new ZovevException(
+                    $"Unknown member value at position {at} has an invalid total {total} for a record ending at {endIndex}");
+            index = at + total;
+        }
+
+        public int GetMemberIndex(ushort id)
+        {
+            if (m_denseIndex is not null)
+                return id < m_denseIndex.Length ? m_denseIndex[id] : InvalidMemberIndex;
+            return m_sparseIndex!.TryGetValue(id, out int found) ? found : InvalidMemberIndex;
+        }
+
+        private static ZovevException MissingConstructor(Type type) =>
+            new("Required default constructor for type '" + type.Name + "'");
+
+        internal void Build(Model model)
+        {
+            var type = m_type;
+            var tagged = CollectTaggedMembers(type);
+
+            var seen = new HashSet<ushort>();
+            foreach (var (member, id) in tagged)
+            {
+                if (id > MaxMemberId)
+                    throw new ZovevException("Member identifier must be less then 32768");
+                if (!seen.Add(id))
+                    throw new ZovevException($"Member of '{type.Name}' with identifier {id} is already declared");
+                if (member is PropertyInfo property && (property.GetMethod is null || property.SetMethod is null))
+                    throw new ZovevException($"Member '{property.Name}' of '{type.Name}' needs both a get and a set operation");
+            }
+
+            // Only lists, dictionaries and arrays travel as collections; any other collection
+            // would be written as an empty record and come back empty.
+            if (tagged.Count == 0 && typeof(System.Collections.IEnumerable).IsAssignableFrom(type) &&
+                !IsGenericList(type) && !IsGenericDictionary(type))
+                throw new ZovevException(
+                    $"Type '{type.Name}' is a collection without tagged members: only lists, dictionaries and arrays are written as collections");
+
+            if (IsGenericList(type) || IsGenericDictionary(type))
+            {
+                var constructor = type.GetConstructor(new[] { typeof(int) }) ?? throw MissingConstructor(type);
+                m_capacityConstructor = Accessors.Factory<int>(constructor);
+            }
+            else
+            {
+                var constructor = type.IsAbstract || type.IsInterface || type.IsValueType
+                    ? null
+                    : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                if (constructor is null)
+                    throw MissingConstructor(type);
+                m_constructor = Accessors.Factory(constructor);
+            }
+
+            var members = new DataMember[tagged.Count];
+            for (int k = 0; k < tagged.Count; k++)
+                members[k] = DataMember.Create(model, tagged[k].Member, tagged[k].Id);
+
+            int maxId = tagged.Count == 0 ? -1 : tagged.Max(static t => (int)t.Id);
+            if (maxId < 4096)
+            {
+                var dense = new short[maxId + 1];
+                System.Array.Fill(dense, (short)InvalidMemberIndex);
+                for (int k = 0; k < members.Length; k++)
+                    dense[members[k].Id] = (short)k;
+                m_denseIndex = dense;
+            }
+            else
+            {
+                m_sparseIndex = new Dictionary<ushort, int>();
+                for (int k = 0; k < members.Length; k++)
+                    m_sparseIndex[members[k].Id] = k;
+            }
+            m_members = members;
+        }
+
+        internal static int CountTaggedMembers(Type type) => CollectTaggedMembers(type).Count;
+
+        private static List<(MemberInfo Member, ushort Id)> CollectTaggedMembers(Type type)
+        {
+            var chain = new List<Type>();
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+                chain.Add(t);
+            chain.Reverse();
+
+            const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            var result = new List<(MemberInfo, ushort)>();
+            foreach (var t in chain)
+            {
+                foreach (var field in t.GetFields(declared).OrderBy(static f => f.MetadataToken))
+                {
+                    var attribute = field.GetCustomAttributes<MemberAttribute>(false).FirstOrDefault();
+                    if (attribute is not null)
+                        result.Add((field, attribute.Id));
+                }
+            }
+            var overridden = new HashSet<MethodInfo>();
+            foreach (var t in chain)
+            {
+                foreach (var property in t.GetProperties(declared).OrderBy(static p => p.MetadataToken))
+                {
+                    if (property.GetIndexParameters().Length != 0)
+                        continue;
+                    // An override is the same member as the base property it overrides.
+                    var accessor = property.GetMethod ?? property.SetMethod;
+                    if (accessor is not null && !overridden.Add(accessor.GetBaseDefinition()))
+                        continue;
+                    var attribute = property.GetCustomAttributes<MemberAttribute>(false).FirstOrDefault();
+                    if (attribute is not null)
+                        result.Add((property, attribute.Id));
+                }
+            }
+            return result;
+        }
+    }
+
+    /// <summary>The accessor of one tagged member.</summary>
+    public interface IDataMember
+    {
+        ushort Id { get; }
+
+        int GetSize(object instance, SizeQueue sizes);
+
+        void SetValue(object instance, object? value);
+
+        void WriteValue(object instance, byte[] data, ref int index, SizeQueue sizes);
+
+        void ReadValue(object instance, byte[] data, ref int index);
+    }
+
+    /// <summary>
+    /// The boxed accessor: the value goes through a general (boxed) handler. Used when
+    /// <see cref="FullAot"/> is set; <see cref="DataMember{T}"/> is the typed one. Both give the
+    /// same bytes.
+    /// </summary>
+    public class DataMember : IDataMember
+    {
+        public const int HeaderSize = 2;
+
+        protected readonly ushort m_id;
+        protected readonly bool m_ignoreDataSizeBlock;
+        protected readonly Type m_type;
+        protected readonly MemberInfo m_member;
+        private readonly byte m_headerLow;
+        private readonly byte m_headerHigh;
+        private readonly Func<object, object?>? m_getValue;
+        private readonly Action<object, object?>? m_setValue;
+        private readonly IValueCodec? m_codec;
+
+        private protected DataMember(MemberInfo member, ushort id, Type type, IValueCodec? boxedCodec)
+        {
+            m_member = member;
+            m_id = id;
+            m_type = type;
+            m_ignoreDataSizeBlock = HasValueTypeFlag(GetTypeFlags(type));
+            m_headerLow = (byte)id;
+            m_headerHigh = (byte)((id >> 8) + (m_ignoreDataSizeBlock ? IgnoreDataSizeBlockMark : 0));
+            if (boxedCodec is not null)
+            {
+                m_codec = boxedCodec;
+                m_getValue = Accessors.BoxedGetter(member);
+                m_setValue = Accessors.BoxedSetter(member);
+            }
+        }
+
+        public ushort Id => m_id;
+
+        public Type MemberType => m_type;
+
+        public bool IsField => m_member is FieldInfo;
+
+        public bool IsProperty => m_member is PropertyInfo;
+
+        /// <summary>Whether the entry carries the value-type flag (the value has no size header).</summary>
+        public bool IgnoreDataSizeBlock => m_ignoreDataSizeBlock;
+
+        internal static DataMember Create(Model model, MemberInfo member, ushort id)
+        {
+            var type = member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
+            if (type.IsEnum)
+                EnumTypeHelper.Instance.Register(type);
+            var codec = model.GetCodec(type);
+            if (model.BoxedAccessors)
+                return new DataMember(member, id, type, codec);
+            return (DataMember)Model.New(typeof(DataMember<>).MakeGenericType(type), member, id, codec);
+        }
+
+        public virtual object? GetValue(object instance) => m_getValue!(instance);
+
+        public virtual void SetValue(object instance, object? value) => m_setValue!(instance, value);
+
+        public virtual int GetSize(object instance, SizeQueue sizes) => HeaderSize + m_codec!.GetSizeObject(m_getValue!(instance), sizes);
+
+        public virtual void WriteValue(object instance, byte[] data, ref int index, SizeQueue sizes)
+        {
+            WriteHeader(data, ref index);
+            m_codec!.WriteObject(m_getValue!(instance), data, ref index, sizes);
+        }
+
+        public void ReadValue(object instance, byte[] data, ref int index) => ReadValue(instance, data, ref index, 1);
+
+        internal virtual void ReadValue(object instance, byte[] data, ref int index, int depth) =>
+            m_setValue!(instance, m_codec!.ReadObject(data, ref index, depth));
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void WriteHeader(byte[] data, ref int index)
+        {
+            int i = index;
+            data[i] = m_headerLow;
+            data[i + 1] = m_headerHigh;
+            index = i + HeaderSize;
+        }
+    }
+
+    /// <summary>The typed accessor: the value stays a T from the member to its handler.</summary>
+    public sealed class DataMember<T> : DataMember
+    {
+        private readonly Func<object, T> m_getValue;
+        private readonly Action<object, T> m_setValue;
+        private readonly Codec<T> m_codec;
+        private readonly TypeFlags m_typeFlags;
+
+        internal DataMember(MemberInfo member, ushort id, IValueCodec codec)
+            : base(member, id, typeof(T), null)
+        {
+            m_codec = (Codec<T>)codec;
+            m_getValue = Accessors.Getter<T>(member);
+            m_setValue = Accessors.Setter<T>(member);
+            m_typeFlags = GetTypeFlags(typeof(T));
+        }
+
+        public TypeFlags TypeFlags => m_typeFlags;
+
+        public override object? GetValue(object instance) => m_getValue(instance);
+
+        public override void SetValue(object instance, object? value)
+        {
+            if (value is T typed)
+                m_setValue(instance, typed);
+            else if (value is null && default(T) is null)
+                m_setValue(instance, default!);
+            else
+                throw Errors.WrongValue(value, typeof(T));
+        }
+
+        public override int GetSize(object instance, SizeQueue sizes) => HeaderSize + m_codec.GetSize(m_getValue(instance), sizes);
+
+        public override void WriteValue(object instance, byte[] data, ref int index, SizeQueue sizes)
+        {
+            WriteHeader(data, ref index);
+            m_codec.Write(m_getValue(instance), data, ref index, sizes);
+        }
+
+        internal override void ReadValue(object instance, byte[] data, ref int index, int depth) =>
+            m_setValue(instance, m_codec.Read(data, ref index, depth));
+    }
+
+    /// <summary>
+    /// Builds member getters, setters and factories once per member: compiled delegates where the
+    /// platform generates code at run time, reflection where it cannot.
+    /// </summary>
+    internal static class Accessors
+    {
+        private static bool Compile => RuntimeFeature.IsDynamicCodeCompiled;
+
+        private static Expression Access(ParameterExpression instance, MemberInfo member)
+        {
+            var owner = Expression.Convert(instance, member.DeclaringType!);
+            return member is FieldInfo field ? Expression.Field(owner, field) : Expression.Property(owner, (PropertyInfo)member);
+        }
+
+        private static bool IsReadOnlyField(MemberInfo member) => member is FieldInfo { IsInitOnly: true };
+
+        public static Func<object, T> Getter<T>(MemberInfo member)
+        {
+            if (!Compile)
+            {
+                if (member is FieldInfo field)
+                    return instance => (T)field.GetValue(instance)!;
+                var property = (PropertyInfo)member;
+                return instance => (T)property.GetValue(instance)!;
+            }
+            var p = Expression.Parameter(typeof(object), "instance");
+            return Expression.Lambda<Func<object, T>>(Access(p, member), p).Compile();
+        }
+
+        public static Action<object, T> Setter<T>(MemberInfo member)
+        {
+            if (!Compile || IsReadOnlyField(member))
+            {
+                if (member is FieldInfo field)
+                    return (instance, value) => field.SetValue(instance, value);
+                var property = (PropertyInfo)member;
+                return (instance, value) => property.SetValue(instance, value);
+            }
+            var p = Expression.Parameter(typeof(object), "instance");
+            var v = Expression.Parameter(typeof(T), "value");
+            return Expression.Lambda<Action<object, T>>(Expression.Assign(Access(p, member), v), p, v).Compile();
+        }
+
+        public static Func<object, object?> BoxedGetter(MemberInfo member)
+        {
+            if (!Compile)
+            {
+                if (member is FieldInfo field)
+                    return field.GetValue;
+                return ((PropertyInfo)member).GetValue;
+            }
+            var p = Expression.Parameter(typeof(object), "instance");
+            return Expression.Lambda<Func<object, object?>>(Expression.Convert(Access(p, member), typeof(object)), p).Compile();
+        }
+
+        public static Action<object, object?> BoxedSetter(MemberInfo member)
+        {
+            if (!Compile || IsReadOnlyField(member))
+            {
+                if (member is FieldInfo field)
+                    return field.SetValue;
+                return ((PropertyInfo)member).SetValue;
+            }
+            var p = Expression.Parameter(typeof(object), "instance");
+            var v = Expression.Parameter(typeof(object), "value");
+            var access = Access(p, member);
+            return Expression.Lambda<Action<object, object?>>(Expression.Assign(access, Expression.Convert(v, access.Type)), p, v).Compile();
+        }
+
+        public static Func<object> Factory(ConstructorInfo constructor)
+        {
+            if (!Compile)
+                return () => constructor.Invoke(null);
+            return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(constructor), typeof(object))).Compile();
+        }
+
+        public static Func<TArg, object> Factory<TArg>(ConstructorInfo constructor)
+        {
+            if (!Compile)
+                return argument => constructor.Invoke(new object?[] { argument });
+            var p = Expression.Parameter(typeof(TArg), "argument");
+            return Expression.Lambda<Func<TArg, object>>(Expression.Convert(Expression.New(constructor, p), typeof(object)), p).Compile();
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Korv;
+
+public static partial class Zovev
+{
+    /// <summary>
+    /// Enumerations travel as their underlying integer, in that integer's layout. Reading maps the
+    /// integer back onto the declared values; a value the enumeration does not declare (one that
+    /// a newer peer sends) reads as the first entry of the value table, unless the enumeration is
+    /// a set of bit flags, which keeps any bits.
+    /// </summary>
+    public sealed class EnumTypeHelper
+    {
+        public static readonly EnumTypeHelper Instance = new();
+
+        private static readonly ConcurrentDictionary<Type, Type> s_underlyingTypesByEnumType = new(1, 16);
+        private static readonly ConcurrentDictionary<Type, object> s_enumsInfo = new(1, 16);
+
+        private EnumTypeHelper()
+        {
+        }
+
+        /// <summary>Builds the value table of an enumeration if it has none yet.</summary>
+        public void Register(Type enumType) => GetInfo(enumType);
+
+        public static Type GetUnderlyingType(Type enumType) =>
+            s_underlyingTypesByEnumType.GetOrAdd(enumType, static t => System.Enum.GetUnderlyingType(t));
+
+        internal static object GetInfo(Type enumType)
+        {
+            if (s_enumsInfo.TryGetValue(enumType, out var info))
+                return info;
+            var underlying = CheckUnderlying(enumType);
+            var infoType = typeof(EnumInfo<,>).MakeGenericType(enumType, underlying);
+            lock (s_enumsInfo)
+                return s_enumsInfo.GetOrAdd(enumType, _ => Model.New(infoType));
+        }
+
+        internal static Type CheckUnderlying(Type enumType)
+        {
+            var underlying = GetUnderlyingType(enumType);
+            if (underlying != typeof(int) && underlying != typeof(short) && underlying != typeof(byte) &&
+                underlying != typeof(long) && underlying != typeof(uint) && underlying != typeof(ushort) &&
+                underlying != typeof(sbyte) && underlying != typeof(ulong))
+                throw new ZovevException($"Enum with underlying type '{underlying.Name}' is not supported");
+            return underlying;
+        }
+
+        /// <summary>The handler of one enumeration type.</summary>
+        internal static IValueCodec CreateCodec(Type enumType)
+        {
+            var underlying = CheckUnderlying(enumType);
+            return (IValueCodec)Model.New(typeof(EnumCodec<,>).MakeGenericType(enumType, underlying));
+        }
+
+        /// <summary>
+        /// The value table of one enumeration: its declared values ordered by their bit pattern
+        /// sign-extended to 64 bits and taken as unsigned (non-negative values ascending, then the
+        /// negative ones ascending), so the first entry is the smallest non-negative value.
+        /// </summary>
+        internal sealed class EnumInfo<TEnum, TUnderlying>
+            where TEnum : struct, System.Enum
+            where TUnderlying : unmanaged
+        {
+            private readonly TEnum[] m_values;
+            private readonly bool m_flags;
+            private readonly Dictionary<TUnderlying, TEnum> m_byUnderlying = new();
+
+            public EnumInfo()
+            {
+                var declared = (TEnum[])System.Enum.GetValues(typeof(TEnum));
+                m_values = declared.OrderBy(static v => unchecked((ulong)Convert.ToInt64(Widen(v)))).ToArray();
+                m_flags = typeof(TEnum).IsDefined(typeof(FlagsAttribute), false);
+                foreach (var value in m_values)
+                {
+                    var copy = value;
+                    m_byUnderlying.TryAdd(Unsafe.As<TEnum, TUnderlying>(ref copy), value);
+                }
+            }
+
+            private static object Widen(TEnum value)
+            {
+                var copy = value;
+                var raw = Unsafe.As<TEnum, TUnderlying>(ref copy);
+                // Unsigned kinds must not be sign-extended: take them through ulong.
+                return raw switch
+                {
+                    ulong u => unchecked((long)u),
+                    uint u => (long)u,
+                    ushort u => (long)u,
+                    byte u => (long)u,
+                    _ => raw,
+                };
+            }
+
+            public TEnum GetValue(TUnderlying raw)
+            {
+                if (m_flags)
+                    return Unsafe.As<TUnderlying, TEnum>(ref raw);
+                if (m_byUnderlying.TryGetValue(raw, out var value))
+                    return value;
+                if (m_values.Length == 0)
+                    throw new ZovevException($"Enum '{typeof(TEnum).Name}' declares no values to read {raw} into");
+                return m_values[0];
+            }
+        }
+
+        internal sealed class EnumCodec<TEnum, TUnderlying> : Codec<TEnum>
+            where TEnum : struct, System.Enum
+            where TUnderlying : unmanaged
+        {
+            private readonly Codec<TUnderlying> m_typeHelper = (Codec<TUnderlying>)TypeHelper.GetScalar(typeof(TUnderlying))!;
+            private readonly EnumInfo<TEnum, TUnderlying> m_info = (EnumInfo<TEnum, TUnderlying>)GetInfo(typeof(TEnum));
+
+            public override int GetSize(TEnum value, SizeQueue sizes) =>
+                m_typeHelper.GetSize(Unsafe.As<TEnum, TUnderlying>(ref value), sizes);
+
+            public override void Write(TEnum value, byte[] data, ref int index, SizeQueue sizes) =>
+                m_typeHelper.Write(Unsafe.As<TEnum, TUnderlying>(ref value), data, ref index, sizes);
+
+            public override TEnum Read(byte[] data, ref int index, int depth) =>
+                m_info.GetValue(m_typeHelper.Read(data, ref index, depth));
+
+            protected override TEnum Unwrap(object? value)
+            {
+                if (value is TEnum typed)
+                    return typed;
+                // As the integer handler would take it: the underlying integer or any enumeration over it.
+                if (value is TUnderlying raw)
+                    return Unsafe.As<TUnderlying, TEnum>(ref raw);
+                if (value is System.Enum && System.Enum.GetUnderlyingType(value.GetType()) == typeof(TUnderlying))
+                {
+                    var unboxed = (TUnderlying)value;
+                    return Unsafe.As<TUnderlying, TEnum>(ref unboxed);
+                }
+                throw Errors.WrongValue(value, typeof(TEnum));
+            }
+        }
+    }
+}

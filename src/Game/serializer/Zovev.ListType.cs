@@ -1,0 +1,171 @@
+using System.Runtime.InteropServices;
+
+namespace Korv;
+
+public static partial class Zovev
+{
+    public static partial class TypeHelper
+    {
+        // A list is a size header, the element count in the size-header form (so a count of zero
+        // is 01 00), then the elements in order. A dictionary is the same with the number of pairs
+        // and each pair as its key followed by its value. A null list or dictionary is 00; an empty
+        // one is 01 04 01 00.
+
+        internal static int ContainerTotal(long content, int count)
+        {
+            long frame = content + Wire.MinSize(count) + 2;
+            if (frame > Wire.MaxValueLength)
+                throw Errors.TooLarge(frame);
+            return Wire.TotalWithHeader((int)frame);
+        }
+
+        /// <summary>The handler of generic lists of T (exactly the list type; a subclass is a record).</summary>
+        internal sealed class ListType<TElement> : Codec<List<TElement>?>
+        {
+            public const int MinDataSize = 1;
+            public const byte NullReference = 0;
+
+            private readonly Codec<TElement>? m_element;
+            private readonly Codec<TElement>? m_reader;
+            private readonly string? m_readError;
+
+            public ListType(Model model)
+            {
+                if (Model.IsWritableElement(typeof(TElement)))
+                {
+                    m_element = model.GetCodec<TElement>();
+                    m_reader = m_element;
+                    return;
+                }
+                // Elements that cannot be written may still have a reader of their own (a time
+                // span has one); when they have none, the reason is reported once a list is read.
+                try
+                {
+                    m_reader = model.GetCodec<TElement>();
+                }
+                catch (ZovevException e)
+                {
+                    m_readError = e.Message;
+                }
+            }
+
+            public override int GetSize(List<TElement>? value, SizeQueue sizes)
+            {
+                if (value is null)
+                    return MinDataSize;
+                var element = m_element ?? throw Errors.NotSuppoerted(typeof(TElement));
+                sizes.Enter();
+                int slot = sizes.Reserve();
+                long content = 0;
+                foreach (var item in CollectionsMarshal.AsSpan(value))
+                    content += element.GetSize(item, sizes);
+                int total = ContainerTotal(content, value.Count);
+                sizes.Set(slot, total);
+                sizes.Leave();
+                return total;
+            }
+
+            public override void Write(List<TElement>? value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                if (value is null)
+                {
+                    data[index++] = NullReference;
+                    return;
+                }
+                var element = m_element ?? throw Errors.NotSupported(typeof(TElement));
+                Wire.WriteSizeHeader(sizes.Take(), data, ref index);
+                var items = CollectionsMarshal.AsSpan(value);
+                Wire.WriteSizeHeader(items.Length, data, ref index);
+                foreach (var item in items)
+                    element.Write(item, data, ref index, sizes);
+            }
+
+            public override List<TElement>? Read(byte[] data, ref int index, int depth)
+            {
+                int c = Wire.ReadByte(data, ref index);
+                if (c == NullReference)
+                    return null;
+                EnterRead(depth);
+                var reader = m_reader ?? throw new ZovevException(m_readError!);
+                Wire.ReadLength(data, ref index, c, "list size header");
+                int count = Wire.ReadCount(data, ref index, 1, "list element count");
+                var list = new List<TElement>(count);
+                CollectionsMarshal.SetCount(list, count);
+                var items = CollectionsMarshal.AsSpan(list);
+                for (int k = 0; k < items.Length; k++)
+                    items[k] = reader.Read(data, ref index, depth + 1);
+                return list;
+            }
+        }
+
+        /// <summary>The handler of generic dictionaries from K to V (exactly the dictionary type).</summary>
+        internal sealed class DictionaryTypeHelper<TKey, TValue> : Codec<Dictionary<TKey, TValue>?>
+            where TKey : notnull
+        {
+            public const int MinDataSize = 1;
+            public const byte NullReference = 0;
+
+            private readonly Codec<TKey> m_key;
+            private readonly Codec<TValue> m_value;
+
+            public DictionaryTypeHelper(Model model)
+            {
+                m_key = model.GetCodec<TKey>();
+                m_value = model.GetCodec<TValue>();
+            }
+
+            public override int GetSize(Dictionary<TKey, TValue>? value, SizeQueue sizes)
+            {
+                if (value is null)
+                    return MinDataSize;
+                sizes.Enter();
+                int slot = sizes.Reserve();
+                long content = 0;
+                foreach (var pair in value)
+                    content += m_key.GetSize(pair.Key, sizes) + (long)m_value.GetSize(pair.Value, sizes);
+                int total = ContainerTotal(content, value.Count);
+                sizes.Set(slot, total);
+                sizes.Leave();
+                return total;
+            }
+
+            public override void Write(Dictionary<TKey, TValue>? value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                if (value is null)
+                {
+                    data[index++] = NullReference;
+                    return;
+                }
+                Wire.WriteSizeHeader(sizes.Take(), data, ref index);
+                Wire.WriteSizeHeader(value.Count, data, ref index);
+                foreach (var pair in value)
+                {
+                    m_key.Write(pair.Key, data, ref index, sizes);
+                    m_value.Write(pair.Value, data, ref index, sizes);
+                }
+            }
+
+            public override Dictionary<TKey, TValue>? Read(byte[] data, ref int index, int depth)
+            {
+                int c = Wire.ReadByte(data, ref index);
+                if (c == NullReference)
+                    return null;
+                EnterRead(depth);
+                Wire.ReadLength(data, ref index, c, "dictionary size header");
+                int count = Wire.ReadCount(data, ref index, 2, "dictionary pair count");
+                var dictionary = new Dictionary<TKey, TValue>(count);
+                for (int k = 0; k < count; k++)
+                {
+                    int at = index;
+                    var key = m_key.Read(data, ref index, depth + 1);
+                    var value = m_value.Read(data, ref index, depth + 1);
+                    if (key is null)
+                        throw new ZovevException($"Dictionary key at position {at} is null");
+                    if (!dictionary.TryAdd(key, value))
+                        throw new ZovevException($"Dictionary key '{key}' at position {at} is already present");
+                }
+                return dictionary;
+            }
+        }
+    }
+}

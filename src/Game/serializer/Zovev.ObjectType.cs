@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+
+namespace Korv;
+
+public static partial class Zovev
+{
+    public static partial class TypeHelper
+    {
+        /// <summary>
+        /// The handler of a nested record of the declared class T: the null marker 00, or a size
+        /// header whose total covers the header and the member entries, then the member entries.
+        /// The format carries no type tag, so the value is read as T; a value of a subclass is
+        /// written only when it adds no tagged members (it then writes exactly T's entries).
+        /// </summary>
+        internal sealed class ObjectType<T> : Codec<T?>
+            where T : class
+        {
+            public const int MinDataSize = 1;
+            public const byte NullReference = 0;
+
+            private readonly DataType m_dataType;
+            private readonly ConcurrentDictionary<Type, bool> m_checkedSubclasses = new();
+
+            public ObjectType(DataType dataType)
+            {
+                m_dataType = dataType;
+            }
+
+            public DataType DataType => m_dataType;
+
+            public override int GetSize(T? value, SizeQueue sizes)
+            {
+                if (value is null)
+                    return MinDataSize;
+                var actual = value.GetType();
+                if (actual != typeof(T))
+                    CheckSubclass(actual);
+                sizes.Enter();
+                int slot = sizes.Reserve();
+                int total = Wire.TotalWithHeader(m_dataType.GetDataSize(value, sizes) + 1);
+                sizes.Set(slot, total);
+                sizes.Leave();
+                return total;
+            }
+
+            public override void Write(T? value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                if (value is null)
+                {
+                    data[index++] = NullReference;
+                    return;
+                }
+                int total = sizes.Take();
+                int end = index + total;
+                Wire.WriteSizeHeader(total, data, ref index);
+                m_dataType.WriteValues(value, data, ref index, sizes);
+                if (index != end)
+                    throw Errors.Changed();
+            }
+
+            public override T? Read(byte[] data, ref int index, int depth)
+            {
+                int start = index;
+                int c = Wire.ReadByte(data, ref index);
+                if (c == NullReference)
+                    return null;
+                EnterRead(depth);
+                // A count byte with bit 7 set stands for a total of 0, which ends before it starts.
+                if ((c & 0x80) != 0)
+                    throw Errors.ReadValuesFailed(index, start);
+                int total = Wire.ReadLength(data, ref index, c, "record size header");
+                if (total < 0 || total > data.Length - start)
+                    throw new ZovevException(
+                        $"Record of '{typeof(T).Name}' at position {start} claims {(uint)total} bytes, the data ends at {data.Length}");
+                var instance = m_dataType.CreateInstance();
+                m_dataType.ReadValues(instance, data, ref index, start + total, depth);
+                return (T)instance;
+            }
+
+            private void CheckSubclass(Type actual)
+            {
+                if (m_checkedSubclasses.ContainsKey(actual))
+                    return;
+                if (!actual.IsClass || !IsRecordFlags(GetTypeFlags(actual)))
+                    throw new ZovevException($"A '{actual.Name}' cannot be written where a record '{typeof(T).Name}' is declared");
+                if (DataType.CountTaggedMembers(actual) != m_dataType.Members.Count)
+                    throw new ZovevException(
+                        $"A '{actual.Name}' cannot be written where a '{typeof(T).Name}' is declared: " +
+                        "it has tagged members of its own, which the format cannot tell apart");
+                m_checkedSubclasses.TryAdd(actual, true);
+            }
+        }
+    }
+}

@@ -1,0 +1,371 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Korv;
+
+public static partial class Zovev
+{
+    public static partial class TypeHelper
+    {
+        // Numbers travel as compact integers: a count byte n, then the n low bytes of the value's
+        // unsigned bit pattern, least significant first. Zero is the single byte 00; a negative
+        // value always takes the full width. A reader accepts any count up to the width and never
+        // sign-extends.
+
+        internal sealed class BoolType : ScalarCodec<bool>
+        {
+            public override int GetSize(bool value, SizeQueue sizes) => value ? 2 : 1;
+
+            public override void Write(bool value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                int i = index;
+                if (value)
+                {
+                    data[i] = 1;
+                    data[i + 1] = 1;
+                    index = i + 2;
+                }
+                else
+                {
+                    data[i] = 0;
+                    index = i + 1;
+                }
+            }
+
+            public override bool Read(byte[] data, ref int index, int depth)
+            {
+                int n = Wire.ReadByte(data, ref index);
+                if (n >= 2)
+                    throw Errors.InvalidDataSize();
+                return n == 1 && Wire.ReadByte(data, ref index) != 0;
+            }
+        }
+
+        /// <summary>A byte is the one kind without a count byte: the raw byte alone.</summary>
+        internal sealed class ByteType : ScalarCodec<byte>
+        {
+            public override int GetSize(byte value, SizeQueue sizes) => 1;
+
+            public override void Write(byte value, byte[] data, ref int index, SizeQueue sizes) => data[index++] = value;
+
+            public override byte Read(byte[] data, ref int index, int depth) => Wire.ReadByte(data, ref index);
+        }
+
+        internal sealed class SByteType : ScalarCodec<sbyte>
+        {
+            public override int GetSize(sbyte value, SizeQueue sizes) => value == 0 ? 1 : 2;
+
+            public override void Write(sbyte value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                int i = index;
+                if (value == 0)
+                {
+                    data[i] = 0;
+                    index = i + 1;
+                }
+                else
+                {
+                    data[i] = 1;
+                    data[i + 1] = (byte)value;
+                    index = i + 2;
+                }
+            }
+
+            public override sbyte Read(byte[] data, ref int index, int depth)
+            {
+                int n = Wire.ReadByte(data, ref index);
+                if (n >= 2)
+                    throw Errors.InvalidDataSize();
+                return n == 1 ? (sbyte)Wire.ReadByte(data, ref index) : (sbyte)0;
+            }
+        }
+
+        internal sealed class CharType : ScalarCodec<char>
+        {
+            public override int GetSize(char value, SizeQueue sizes) => Wire.SizeCompact32(value);
+
+            public override void Write(char value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact32(value, data, ref index);
+
+            public override char Read(byte[] data, ref int index, int depth) => (char)Wire.ReadCompact32(data, ref index, 2, false);
+        }
+
+        internal sealed class ShortType : ScalarCodec<short>
+        {
+            public override int GetSize(short value, SizeQueue sizes) => Wire.SizeCompact32((ushort)value);
+
+            public override void Write(short value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact32((ushort)value, data, ref index);
+
+            public override short Read(byte[] data, ref int index, int depth) => (short)Wire.ReadCompact32(data, ref index, 2, false);
+        }
+
+        internal sealed class UShortType : ScalarCodec<ushort>
+        {
+            public override int GetSize(ushort value, SizeQueue sizes) => Wire.SizeCompact32(value);
+
+            public override void Write(ushort value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact32(value, data, ref index);
+
+            public override ushort Read(byte[] data, ref int index, int depth) => (ushort)Wire.ReadCompact32(data, ref index, 2, false);
+        }
+
+        internal sealed class IntType : ScalarCodec<int>
+        {
+            public override int GetSize(int value, SizeQueue sizes) => Wire.SizeCompact32((uint)value);
+
+            public override void Write(int value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact32((uint)value, data, ref index);
+
+            public override int Read(byte[] data, ref int index, int depth) => (int)Wire.ReadCompact32(data, ref index, 4, true);
+        }
+
+        internal sealed class UIntType : ScalarCodec<uint>
+        {
+            public override int GetSize(uint value, SizeQueue sizes) => Wire.SizeCompact32(value);
+
+            public override void Write(uint value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact32(value, data, ref index);
+
+            public override uint Read(byte[] data, ref int index, int depth) => Wire.ReadCompact32(data, ref index, 4, true);
+        }
+
+        internal sealed class LongType : ScalarCodec<long>
+        {
+            public override int GetSize(long value, SizeQueue sizes) => Wire.SizeCompact64((ulong)value);
+
+            public override void Write(long value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact64((ulong)value, data, ref index);
+
+            public override long Read(byte[] data, ref int index, int depth) => (long)Wire.ReadCompact64(data, ref index);
+        }
+
+        internal sealed class ULongType : ScalarCodec<ulong>
+        {
+            public override int GetSize(ulong value, SizeQueue sizes) => Wire.SizeCompact64(value);
+
+            public override void Write(ulong value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact64(value, data, ref index);
+
+            public override ulong Read(byte[] data, ref int index, int depth) => Wire.ReadCompact64(data, ref index);
+        }
+
+        /// <summary>Floats travel by their raw bits: NaN payloads, signed zeros and subnormals survive.</summary>
+        internal sealed class FloatType : ScalarCodec<float>
+        {
+            public override int GetSize(float value, SizeQueue sizes) => Wire.SizeCompact32(BitConverter.SingleToUInt32Bits(value));
+
+            public override void Write(float value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact32(BitConverter.SingleToUInt32Bits(value), data, ref index);
+
+            public override float Read(byte[] data, ref int index, int depth) =>
+                BitConverter.UInt32BitsToSingle(Wire.ReadCompact32(data, ref index, 4, false));
+        }
+
+        internal sealed class DoubleType : ScalarCodec<double>
+        {
+            public override int GetSize(double value, SizeQueue sizes) => Wire.SizeCompact64(BitConverter.DoubleToUInt64Bits(value));
+
+            public override void Write(double value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact64(BitConverter.DoubleToUInt64Bits(value), data, ref index);
+
+            public override double Read(byte[] data, ref int index, int depth) =>
+                BitConverter.UInt64BitsToDouble(Wire.ReadCompact64(data, ref index));
+        }
+
+        /// <summary>
+        /// A decimal travels as its 16-byte image, words in the order flags, hi, lo, mid, each
+        /// little-endian, cut after the highest nonzero byte.
+        /// </summary>
+        internal sealed class DecimalType : ScalarCodec<decimal>
+        {
+            private const int SignMask = unchecked((int)0x80000000);
+            private const int ScaleMask = 0x00FF0000;
+
+            private static int Count(decimal value, out int flags, out int hi, out int lo, out int mid)
+            {
+                Span<int> bits = stackalloc int[4];
+                decimal.GetBits(value, bits);
+                lo = bits[0];
+                mid = bits[1];
+                hi = bits[2];
+                flags = bits[3];
+                if (mid != 0) return 12 + Bytes(mid);
+                if (lo != 0) return 8 + Bytes(lo);
+                if (hi != 0) return 4 + Bytes(hi);
+                return Bytes(flags);
+            }
+
+            private static int Bytes(int word) => (39 - BitOperations.LeadingZeroCount((uint)word)) >> 3;
+
+            public override int GetSize(decimal value, SizeQueue sizes) => 1 + Count(value, out _, out _, out _, out _);
+
+            public override void Write(decimal value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                int n = Count(value, out int flags, out int hi, out int lo, out int mid);
+                Span<byte> image = stackalloc byte[16];
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(image, flags);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(image[4..], hi);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(image[8..], lo);
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(image[12..], mid);
+                int i = index;
+                data[i] = (byte)n;
+                image[..n].CopyTo(data.AsSpan(i + 1, n));
+                index = i + 1 + n;
+            }
+
+            public override decimal Read(byte[] data, ref int index, int depth)
+            {
+                int n = Wire.ReadByte(data, ref index);
+                if (n > 16)
+                    throw Errors.InvalidDataSize();
+                Wire.Need(data, index, n);
+                Span<byte> image = stackalloc byte[16];
+                image.Clear();
+                data.AsSpan(index, n).CopyTo(image);
+                int at = index - 1;
+                index += n;
+                int flags = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(image);
+                int hi = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(image[4..]);
+                int lo = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(image[8..]);
+                int mid = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(image[12..]);
+                int scale = (flags & ScaleMask) >> 16;
+                // A decimal with stray flag bits or a scale above 28 is no number; the platform
+                // refuses to build one, so it is reported as bad data.
+                if ((flags & ~(SignMask | ScaleMask)) != 0 || scale > 28)
+                    throw new ZovevException($"Invalid decimal at position {at}: flags 0x{flags:X8}");
+                return new decimal(lo, mid, hi, (flags & SignMask) != 0, (byte)scale);
+            }
+        }
+
+        /// <summary>Only the tick count travels; a date-time reads back with the UTC kind, unconverted.</summary>
+        internal sealed class DateTimeType : ScalarCodec<System.DateTime>
+        {
+            public override int GetSize(System.DateTime value, SizeQueue sizes) => Wire.SizeCompact64((ulong)value.Ticks);
+
+            public override void Write(System.DateTime value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact64((ulong)value.Ticks, data, ref index);
+
+            public override System.DateTime Read(byte[] data, ref int index, int depth)
+            {
+                int at = index;
+                long ticks = (long)Wire.ReadCompact64(data, ref index);
+                if ((ulong)ticks > (ulong)System.DateTime.MaxValue.Ticks)
+                    throw new ZovevException($"Date-time at position {at} out of range: {ticks} ticks");
+                return new System.DateTime(ticks, DateTimeKind.Utc);
+            }
+        }
+
+        internal sealed class TimeSpanType : ScalarCodec<System.TimeSpan>
+        {
+            public override int GetSize(System.TimeSpan value, SizeQueue sizes) => Wire.SizeCompact64((ulong)value.Ticks);
+
+            public override void Write(System.TimeSpan value, byte[] data, ref int index, SizeQueue sizes) =>
+                Wire.WriteCompact64((ulong)value.Ticks, data, ref index);
+
+            public override System.TimeSpan Read(byte[] data, ref int index, int depth) =>
+                new((long)Wire.ReadCompact64(data, ref index));
+        }
+
+        /// <summary>
+        /// A string is a size header whose count byte has bit 7 set when the text is UTF-8, then
+        /// the text (UTF-8, or UTF-16 units low byte first). An absent string is the byte 00; the
+        /// empty string is 81 02. The reader follows each string's own flag.
+        /// </summary>
+        internal sealed class StringType : Codec<string?>
+        {
+            public const byte NullReference = 0;
+            public const int MinDataSize = 1;
+            public const byte UTF8EncodingMark = 128;
+
+            // Lone surrogates become U+FFFD in both passes and invalid bytes decode to U+FFFD.
+            private static readonly Encoding s_utf8 = new System.Text.UTF8Encoding(false, false);
+
+            public override int GetSize(string? value, SizeQueue sizes)
+            {
+                if (value is null)
+                    return MinDataSize;
+                long textLength = sizes.Utf8 ? s_utf8.GetByteCount(value) : 2L * value.Length;
+                if (textLength > Wire.MaxValueLength)
+                    throw Errors.TooLarge(textLength);
+                int total = Wire.TotalWithHeader((int)textLength + 1);
+                sizes.Append(total);
+                return total;
+            }
+
+            public override void Write(string? value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                if (value is null)
+                {
+                    data[index++] = NullReference;
+                    return;
+                }
+                int total = sizes.Take();
+                int start = index;
+                bool utf8 = sizes.Utf8;
+                Wire.WriteSizeHeader(total, data, ref index);
+                if (utf8)
+                    data[start] |= UTF8EncodingMark;
+                int textLength = total - (index - start);
+                if (utf8)
+                {
+                    if (textLength < 0 || textLength > data.Length - index ||
+                        !s_utf8.TryGetBytes(value, data.AsSpan(index, textLength), out int written) || written != textLength)
+                        throw Errors.Changed();
+                }
+                else
+                {
+                    if (textLength != 2 * value.Length || textLength > data.Length - index)
+                        throw Errors.Changed();
+                    MemoryMarshal.AsBytes(value.AsSpan()).CopyTo(data.AsSpan(index, textLength));
+                    if (!BitConverter.IsLittleEndian)
+                        SwapUnits(data.AsSpan(index, textLength));
+                }
+                index += textLength;
+            }
+
+            public override string? Read(byte[] data, ref int index, int depth)
+            {
+                int start = index;
+                int c = Wire.ReadByte(data, ref index);
+                int n = c & 0x7F;
+                if (n == 0)
+                    return null;
+                int total = Wire.ReadLength(data, ref index, n, "string size header");
+                int textLength = total - n - 1;
+                if (textLength < 0)
+                    throw new ZovevException($"Invalid string at position {start}: total {total} is smaller than its own header");
+                Wire.Need(data, index, textLength);
+                string text;
+                if ((c & UTF8EncodingMark) != 0)
+                {
+                    text = s_utf8.GetString(data, index, textLength);
+                }
+                else
+                {
+                    var units = data.AsSpan(index, textLength & ~1);
+                    if (BitConverter.IsLittleEndian)
+                    {
+                        text = new string(MemoryMarshal.Cast<byte, char>(units));
+                    }
+                    else
+                    {
+                        var chars = new char[units.Length / 2];
+                        for (int k = 0; k < chars.Length; k++)
+                            chars[k] = (char)(units[2 * k] | units[2 * k + 1] << 8);
+                        text = new string(chars);
+                    }
+                }
+                index = start + total;
+                return text;
+            }
+
+            private static void SwapUnits(Span<byte> bytes)
+            {
+                for (int k = 0; k + 1 < bytes.Length; k += 2)
+                    (bytes[k], bytes[k + 1]) = (bytes[k + 1], bytes[k]);
+            }
+        }
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Korv;
+
+public static partial class Zovev
+{
+    /// <summary>
+    /// Byte-level pieces shared by every handler: bounds-checked reads, compact integers and size
+    /// headers. Every read that takes its length from the data checks it against what the buffer
+    /// still holds before it touches or allocates anything.
+    /// </summary>
+    internal static class Wire
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static byte ReadByte(byte[] data, ref int index)
+        {
+            int i = index;
+            if ((uint)i >= (uint)data.Length)
+                throw Errors.EndOfData(i, 1, data.Length);
+            index = i + 1;
+            return data[i];
+        }
+
+        /// <summary>Fails unless <paramref name="count"/> bytes follow <paramref name="index"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Need(byte[] data, int index, int count)
+        {
+            if (count < 0 || (uint)index > (uint)data.Length || count > data.Length - index)
+                throw Errors.EndOfData(index, count, data.Length);
+        }
+
+        /// <summary>Bytes left from <paramref name="index"/> to the end of the buffer.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static int Remaining(byte[] data, int index) => (uint)index >= (uint)data.Length ? 0 : data.Length - index;
+
+        /// <summary>The number of length bytes of a size header for this total: 1 to 4 (1 for a negative value).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static byte MinSize(int value) =>
+            value < 0x100 ? (byte)1 : value < 0x10000 ? (byte)2 : value < 0x1000000 ? (byte)3 : (byte)4;
+
+        /// <summary>
+        /// The total of a value with a size header whose content and count byte take
+        /// <paramref name="d"/> bytes: the length bytes count towards the total they describe.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static int TotalWithHeader(int d)
+        {
+            long total = (long)d + MinSize(d + MinSize(d));
+            if (total > MaxValueLength)
+                throw Errors.TooLarge(total);
+            return (int)total;
+        }
+
+        /// <summary>The largest encoding of one value: the body must still fit an array with its header.</summary>
+        public const int MaxValueLength = 0x7FFFFFC7 - 6;
+
+        /// <summary>Writes a number in the size-header form: count byte n, then n bytes.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void WriteSizeHeader(int total, byte[] data, ref int index)
+        {
+            int i = index;
+            byte n = MinSize(total);
+            data[i] = n;
+            data[i + 1] = (byte)total;
+            if (n > 1)
+            {
+                data[i + 2] = (byte)(total >> 8);
+                if (n > 2)
+                {
+                    data[i + 3] = (byte)(total >> 16);
+                    if (n > 3)
+                        data[i + 4] = (byte)(total >> 24);
+                }
+            }
+            index = i + 1 + n;
+        }
+
+        /// <summary>
+        /// Reads <paramref name="n"/> little-endian length bytes (0 to 4) as a signed 32-bit number.
+        /// A count above 4 is refused: no writer produces one.
+        /// </summary>
+        public static int ReadLength(byte[] data, ref int index, int n, string what)
+        {
+            if (n > 4)
+                throw new ZovevException($"Invalid {what} at position {index - 1}: {n} length bytes, at most 4 are allowed");
+            Need(data, index, n);
+            int i = index;
+            int value = 0;
+            for (int k = 0; k < n; k++)
+                value |= data[i + k] << (8 * k);
+            index = i + n;
+            return value;
+        }
+
+        /// <summary>
+        /// Reads an element count or dimension length in the size-header form and checks it against
+        /// the bytes left, each element taking at least <paramref name="minElementSize"/> bytes.
+        /// </summary>
+        public static int ReadCount(byte[] data, ref int index, int minElementSize, string what)
+        {
+            int at = index;
+            int n = ReadByte(data, ref index);
+            int count = ReadLength(data, ref index, n, what);
+            if (count < 0)
+                throw new ZovevException($"Invalid {what} at position {at}: {(uint)count} does not fit a 32-bit signed count");
+            if ((long)count * minElementSize > Remaining(data, index))
+                throw new ZovevException(
+                    $"Invalid {what} at position {at}: {count} elements cannot fit the {Remaining(data, index)} bytes left");
+            return count;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void WriteCompact32(uint value, byte[] data, ref int index)
+        {
+            int i = index;
+            int n = (39 - BitOperations.LeadingZeroCount(value)) >> 3;
+            data[i] = (byte)n;
+            switch (n)
+            {
+                case 4:
+                    data[i + 4] = (byte)(value >> 24);
+                    goto case 3;
+                case 3:
+                    data[i + 3] = (byte)(value >> 16);
+                    goto case 2;
+                case 2:
+                    data[i + 2] = (byte)(value >> 8);
+                    goto case 1;
+                case 1:
+                    data[i + 1] = (byte)value;
+                    break;
+            }
+            index = i + 1 + n;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static int SizeCompact32(uint value) => 1 + ((39 - BitOperations.LeadingZeroCount(value)) >> 3);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void WriteCompact64(ulong value, byte[] data, ref int index)
+        {
+            int i = index;
+            int n = (71 - BitOperations.LeadingZeroCount(value)) >> 3;
+            data[i] = (byte)n;
+            for (int k = 0; k < n; k++)
+            {
+                data[i + 1 + k] = (byte)value;
+                value >>= 8;
+            }
+            index = i + 1 + n;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static int SizeCompact64(ulong value) => 1 + ((71 - BitOperations.LeadingZeroCount(value)) >> 3);
+
+        /// <summary>Reads a compact integer of at most <paramref name="width"/> bytes.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static uint ReadCompact32(byte[] data, ref int index, int width, bool generalMessage)
+        {
+            int i = index;
+            if ((uint)i >= (uint)data.Length)
+                throw Errors.EndOfData(i, 1, data.Length);
+            int n = data[i++];
+            if (n > width)
+            {
+                index = i;
+                throw generalMessage ? Errors.ValueOutOfRange() : Errors.InvalidDataSize();
+            }
+            if (n > data.Length - i)
+                throw Errors.EndOfData(i, n, data.Length);
+            uint value = 0;
+            for (int k = 0; k < n; k++)
+                value |= (uint)data[i + k] << (8 * k);
+            index = i + n;
+            return value;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static ulong ReadCompact64(byte[] data, ref int index)
+        {
+            int i = index;
+            if ((uint)i >= (uint)data.Length)
+                throw Errors.EndOfData(i, 1, data.Length);
+            int n = data[i++];
+            if (n > 8)
+            {
+                index = i;
+                throw Errors.InvalidDataSize();
+            }
+            if (n > data.Length - i)
+                throw Errors.EndOfData(i, n, data.Length);
+            ulong value = 0;
+            for (int k = 0; k < n; k++)
+                value |= (ulong)data[i + k] << (8 * k);
+            index = i + n;
+            return value;
+        }
+    }
+
+    /// <summary>The serializer's failure messages, in one place so that every path words them alike.</summary>
+    internal static class Errors
+    {
+        public static ZovevException EndOfData(int index, int count, int length) =>
+            new($"Unexpected end of data: {count} byte(s) needed at position {index}, the data holds {length}");
+
+        public static ZovevException InvalidDataSize() => new("Invalid data size");
+
+        // The 32-bit integer kinds report an oversized count with the general range message.
+        public static ZovevException ValueOutOfRange() => new("Value does not fall within the expected range.");
+
+        public static ZovevException ReadValuesFailed(int start, int end) =>
+            new($"Read values failed. StartIndex = {start}, EndIndex = {end}");
+
+        public static ZovevException NotSupported(Type type) => new($"Type '{type.Name}' is not supported");
+
+        // This spelling is the one the array and list size passes have always used; kept so that
+        // logs read the same whichever path reported the type.
+        public static ZovevException NotSuppoerted(Type type) => new($"Type '{type.Name}' is not suppoerted");
+
+        public static ZovevException TooLarge(long size) =>
+            new($"Value too large to serialize: {size} bytes, at most {Wire.MaxValueLength} are allowed");
+
+        public static ZovevException TooDeep() =>
+            new($"Values nest deeper than {MaxDepth} levels");
+
+        public static ZovevException Changed() =>
+            new("The value changed while it was being written: the write pass does not match the size pass");
+
+        public static ZovevException WrongValue(object? value, Type expected) => value is null
+            ? new($"A value of type '{expected.Name}' is missing")
+            : new($"A value of type '{value.GetType().Name}' cannot be handled as '{expected.Name}'");
+    }
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Starts the real desktop executable in a window, under Xvfb when no display is set, and reads
+/// back the screenshot it saves.
+/// </summary>
+internal static class WindowRunner
+{
+    public sealed record Result(int ExitCode, string Output, ImageResult? Image);
+
+    public static string DesktopDll
+    {
+        get
+        {
+            var local = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
+            if (File.Exists(local)) return local;
+            throw new FileNotFoundException($"Desktop.dll not found beside the tests in {AppContext.BaseDirectory}");
+        }
+    }
+
+    /// <summary>Runs the executable with the given arguments plus a screenshot path, and loads the PNG.</summary>
+    public static Result Run(string workDir, int width, int height, params string[] args)
+    {
+        string shot = Path.Combine(workDir, "shot.png");
+        var all = new List<string> { DesktopDll, "--size", $"{width}x{height}", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data") };
+        all.AddRange(args);
+
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            var xvfb = FindOnPath("xvfb-run")
+                ?? throw new InvalidOperationException("No display and no xvfb-run: install Xvfb (apt-get install xvfb xauth) to run the window tests");
+            psi.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {width + 64}x{height + 64}x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+        }
+        foreach (var a in all) psi.ArgumentList.Add(a);
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The desktop executable did not finish within 120 s");
+        }
+        string output = stdout.Result + stderr.Result;
+        ImageResult? image = null;
+        if (File.Exists(shot))
+        {
+            using var s = File.OpenRead(shot);
+            image = ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+        }
+        return new Result(p.ExitCode, output, image);
+    }
+
+    public static (byte R, byte G, byte B) Pixel(ImageResult img, int x, int yFromTop)
+    {
+        int i = (yFromTop * img.Width + x) * 4;
+        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
