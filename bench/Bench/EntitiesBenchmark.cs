@@ -14,7 +14,7 @@ internal static class EntitiesBenchmark
 {
     private const int Towers = 100;
     private const int Creeps = 400;
-    private const int QueriesPerTower = 10;
+    private static readonly int QueriesPerTower = int.Parse(Environment.GetEnvironmentVariable("BENCH_Q") ?? "10");
     private const int StatReadsPerEntity = 20;
     private const int WarmupFrames = 200;
     private const int MeasuredFrames = 2000;
@@ -73,7 +73,7 @@ internal static class EntitiesBenchmark
         Console.WriteLine($"  allocated per frame: {frameBytes / (double)MeasuredFrames:0.0} bytes, gen-0 collections: {collections}");
         Console.WriteLine($"  stat reads per frame: {(Towers + Creeps) * StatReadsPerEntity}, queries found {LoadComponent.Found / (WarmupFrames + MeasuredFrames)} targets per frame");
 
-        MeasureParts(manager);
+        if (Environment.GetEnvironmentVariable("BENCH_FRAMES_ONLY") is null) MeasureParts(manager);
         MeasureCachedReads(manager);
 
         EntityManager.Dispose();
@@ -87,6 +87,7 @@ internal static class EntitiesBenchmark
         var towers = entities.Where(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0).ToArray();
         EntityFilter filter = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, Ignore = [ModifierTypes.Stealth] }.GetFilter();
         const int rounds = 500;
+        creepsArr = manager.GetAllAliveCreeps().Take(14).ToArray();
 
         var stopwatch = Stopwatch.StartNew();
         float sink = 0;
@@ -119,6 +120,25 @@ internal static class EntitiesBenchmark
             }
         }
         double queryMs = stopwatch.Elapsed.TotalMilliseconds / rounds;
+        void T(string name, Func<Entity, int> f) {
+            for (int w = 0; w < 50; w++) foreach (Entity tower in towers) f(tower);
+            double best = 1e9; long n = 0;
+            for (int rep = 0; rep < 7; rep++) {
+            var sw = Stopwatch.StartNew(); n = 0;
+            for (int r = 0; r < rounds / 5; r++) foreach (Entity tower in towers) for (int q = 0; q < QueriesPerTower; q++) n += f(tower);
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds / (rounds / 5)); }
+            Console.WriteLine($"  {name}: {best:0.000} ms  ({n / (double)(rounds / 5) / 1000:0.0} per query)");
+        }
+        Console.WriteLine($"  cell {manager.SpatialIndexForBench.CellSize}");
+        T("full", t => { int c = 0; foreach (Entity _ in manager.GetEntitiesInRadius(t, t.Modifiers.Range, 20f, filter)) c++; return c; });
+        T("nofilter", t => { int c = 0; foreach (Entity _ in manager.GetEntitiesInRadius(t, t.Modifiers.Range, 20f, null)) c++; return c; });
+        T("point", t => { int c = 0; foreach (Entity _ in manager.GetEntitiesInRadius(t.Position, t.Modifiers.Range)) c++; return c; });
+        T("empty-seq", t => { int c = 0; foreach (Entity _ in manager.GetAllTotems()) c++; return c; });
+        T("collect0", t => { var p = t.Position; float rr = t.Modifiers.Range; return manager.SpatialIndexForBench.Find(p.X, p.Z, rr, rr*rr, 400f).Length; });
+        T("tiny", t => { int c = 0; foreach (Entity _ in manager.GetEntitiesInRadius(t.Position, 0.001f)) c++; return c; });
+        T("collect", t => { var p = t.Position; float rr = t.Modifiers.Range; return manager.SpatialIndexForBench.Find(p.X, p.Z, rr, rr*rr, 400f).Length; });
+        T("filter-only", t => { int c = 0; foreach (Entity e in creepsArr) if (filter.IsTargetForEntity(e, t)) c++; return c; });
+
         Console.WriteLine($"  of which stat reads: {statsMs:0.000} ms, radius queries: {queryMs:0.000} ms per frame ({sink > 0 && found > 0})");
 
         // The floor of any scan that reads current positions: the same distances over a plain array.
@@ -145,6 +165,7 @@ internal static class EntitiesBenchmark
         Console.WriteLine($"  same distances over a plain array: {stopwatch.Elapsed.TotalMilliseconds / rounds:0.000} ms per frame ({found > 0})");
     }
 
+    private static Entity[] creepsArr = [];
     private static void MeasureCachedReads(EntityManager manager)
     {
         Entity entity = manager.GetAllAliveCreeps().First();

@@ -30,6 +30,9 @@ public sealed partial class EntityManager
     private readonly IndexList _resourceEntityIndexes = new();
     private readonly IndexList _withUpgradeEntityIndexes = new();
 
+    // Where each slot's entity stands on the ground plane, for the radius queries.
+    private readonly EntitySpatialIndex _spatialIndex = new();
+
     private EntityManager()
     {
     }
@@ -99,6 +102,7 @@ public sealed partial class EntityManager
         {
             item.WithUpgradeIndex = _withUpgradeEntityIndexes.SetOnEmpty(index);
         }
+        _spatialIndex.Add(index, entity.View.MainTransform);
     }
 
     /// <summary>Stores a started projectile in the lowest free slot.</summary>
@@ -213,6 +217,7 @@ public sealed partial class EntityManager
         _lightEntityIndexes.Clear();
         _resourceEntityIndexes.Clear();
         _withUpgradeEntityIndexes.Clear();
+        _spatialIndex.Clear();
         for (int i = 0; i < _bullets.Count; i++)
         {
             if (_bullets[i] is { } bullet)
@@ -240,6 +245,7 @@ public sealed partial class EntityManager
         if (item.LightIndex >= 0) _lightEntityIndexes.ClearAt(item.LightIndex);
         if (item.ResourceIndex >= 0) _resourceEntityIndexes.ClearAt(item.ResourceIndex);
         if (item.WithUpgradeIndex >= 0) _withUpgradeEntityIndexes.ClearAt(item.WithUpgradeIndex);
+        _spatialIndex.Remove(item.Index);
         _allEntities.ClearAt(item.Index);
     }
 
