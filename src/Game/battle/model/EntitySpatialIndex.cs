@@ -4,29 +4,34 @@ using Engine;
 namespace Korv;
 
 /// <summary>
-/// A uniform grid over the ground plane (x and z) of the entity manager's slots, so that a radius query looks
-/// at the few cells its circle touches instead of every entity. It answers "which slots lie inside this ring",
-/// in no particular order; the manager turns that into its own order.
-/// <para>
-/// Why a collection is exact, never an approximation:
-/// </para>
+/// A uniform grid over the ground plane (x and z) of the entity manager's slots, so that a radius query reads the
+/// few grid rows its circle spans instead of every entity. <see cref="Find"/> answers "which slots lie inside this
+/// ring", in no particular order; the manager turns that into its own order.
+/// <para>Layout. The grid covers the bounding box of the positions when it was last built; its entries (a copy of
+/// each slot's position) are sorted by cell, row after row, so the cells of one row of a query rectangle are one
+/// run of the entry array. Slots that left their cell since, or came after the build, wait in a short side list
+/// that every search reads too; when that list grows long the grid is built again (a counting sort, linear in the
+/// slots).</para>
+/// <para>Why a search is exact, never an approximation:</para>
 /// <list type="bullet">
-/// <item>Every slot keeps the x and z it was filed under, read from its main transform. A listener on that
-/// transform marks the slot moved as soon as its world pose (or an ancestor's, or its parent) changes; the engine
-/// reports that once per read of the pose, and <see cref="Refresh"/> — run at the start of every collection —
-/// re-reads exactly the marked slots, which re-arms their listeners. So when a collection runs, every stored
-/// position is the live position.</item>
-/// <item>A coordinate's cell is floor(coordinate / cell size) (clamped), which never decreases as the
-/// coordinate grows. The rectangle of cells visited is the circle's bounding box widened by a margin far larger
-/// than the rounding of the float distance test, so every slot that test can accept lies in a visited cell.</item>
-/// <item>Slots found in the cells are kept by the very same float test (same operations, same order) on the
-/// stored positions, so a collection keeps exactly the slots a full scan would accept on distance.</item>
-/// <item><see cref="Stamp"/> changes with every registration, removal and reported move: a caller that collected
-/// earlier compares it to learn whether its collection still holds.</item>
+/// <item>Every slot keeps the x and z it was last read at from its main transform. A listener on that transform
+/// marks the slot moved as soon as its world pose (or an ancestor's, or its parent) changes; the engine reports
+/// that once per read of the pose, and <see cref="Refresh"/>, run at the start of every search, re-reads exactly
+/// the marked slots, which arms their listeners again. So when a search runs, every kept position is live.</item>
+/// <item>A grid entry is always at its slot's kept position and inside its cell; a slot whose position leaves its
+/// cell gives up its entry (the entry gets a NaN position, which no test accepts) and joins the side list.
+/// Positions that are not finite never pass the distance test (the squared distance is infinite or NaN), so such
+/// slots are left out altogether until they move again.</item>
+/// <item>A coordinate's cell is floor(coordinate × (1 / cell size)) (clamped), which never decreases as the coordinate
+/// grows. The cells read are those of the circle's bounding box, and the float distance test cannot accept a point
+/// outside that box (see <see cref="Find"/>), so every entry the test can accept lies in a cell read.</item>
+/// <item>Entries and side-list slots are kept by the very same float test the queries use (same operations, same
+/// order), so a search returns exactly the slots a full scan would accept on distance.</item>
+/// <item><see cref="Stamp"/> changes with every registration, removal and reported move: a caller that searched
+/// earlier compares it to learn whether its answer still holds.</item>
 /// </list>
-/// Cells are hashed into buckets; each bucket keeps its entries side by side (a copy of the position, the cell
-/// and the slot), so a visit reads memory in order and never touches the entities themselves.
-/// Main thread only, like the transforms it watches.
+/// Main thread only, like the transforms it watches. Nothing is allocated once the slot count and the grid size
+/// have settled.
 /// </summary>
 internal sealed class EntitySpatialIndex
 {
@@ -35,35 +40,42 @@ internal sealed class EntitySpatialIndex
     private const float MinCellSize = 1f / 1024f;
     private const float MaxCellSize = 1 << 24;
 
-    // Queries pick a cell about half their radius: a circle then spans about five cells a side, and the
-    // cells cover little more than the circle itself.
+    // Queries pick a cell about half their radius: a circle then spans about five cells a side, and the cells
+    // read cover little more than the circle.
     private const float CellPerRadius = 0.5f;
 
-    // The cell size is revisited after this many queries, from their mean radius.
+    // The cell size is revisited after this many searches, from their mean radius.
     private const int RadiusSamples = 256;
-
-    // Bucket arrays hold 4, 8, 16... entries; emptied or outgrown ones are kept by size for the next bucket that
-    // needs one, so once a battle has settled, moves allocate nothing.
-    private const int FirstBucketCapacityLog = 2;
-    private readonly Stack<Cell[]>[] _spareArrays = new Stack<Cell[]>[31];
 
     private SlotRecord[] _slots = new SlotRecord[64];
     private Watcher?[] _watchers = new Watcher?[64];
     private int _slotCount;
     private int _indexedCount;
 
-    private Cell[]?[] _buckets = new Cell[]?[256];
-    private int[] _bucketCounts = new int[256];
-    private int _bucketMask = 255;
-
     private int[] _moved = new int[64];
     private int _movedCount;
+
+    // The grid as last built: cells [_originX, _originX + _width) × [_originZ, _originZ + _height), row-major;
+    // the entries of cell c are _entries[_cellStart[c] .. _cellStart[c + 1]).
+    private float _cellSize = 64f;
+    private float _inverseCellSize = 1f / 64f;
+    private int _originX;
+    private int _originZ;
+    private int _width;
+    private int _height;
+    private int[] _cellStart = new int[1];
+    private Entry[] _entries = new Entry[64];
+    private bool _built;
+    private float _builtForCellSize;
+
+    // Slots outside the grid entries: newly filed or left their cell since the build.
+    private int[] _loose = new int[64];
+    private int _looseCount;
 
     // The slots the last search found.
     private int[] _found = new int[64];
 
-    private float _cellSize = 64f;
-    private float _inverseCellSize = 1f / 64f;
+    private float _wantedCellSize = 64f;
     private bool _cellSizeChosen;
     private double _radiusSum;
     private int _radiusCount;
@@ -71,7 +83,7 @@ internal sealed class EntitySpatialIndex
     /// <summary>Changes whenever a slot is filed, dropped or reported moved.</summary>
     public long Stamp { get; private set; }
 
-    /// <summary>The current cell edge (tests and tools).</summary>
+    /// <summary>The edge of the grid's cells (tests and tools).</summary>
     public float CellSize => _cellSize;
 
     /// <summary>Files a newly registered slot under its transform's current position and starts watching the transform.</summary>
@@ -88,24 +100,18 @@ internal sealed class EntitySpatialIndex
         // Reading the pose after adding the listener arms it: a stale pose reports nothing.
         transform.AddChangeListener(watcher);
         Vector3 position = transform.Position;
-        record.Indexed = true;
-        record.Moved = false;
-        record.X = position.X;
-        record.Z = position.Z;
+        record = new SlotRecord { X = position.X, Z = position.Z, Entry = -1, Loose = -1, Indexed = true };
         _indexedCount++;
+        if (_entries.Length < _indexedCount)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+        }
         // Room for every filed slot plus the one written ahead by the branch-free scan.
         if (_found.Length <= _indexedCount)
         {
             Array.Resize(ref _found, _found.Length * 2);
         }
-        if (_indexedCount * 2 > _buckets.Length)
-        {
-            Rebuild(_buckets.Length * 2);
-        }
-        else
-        {
-            Link(slot);
-        }
+        PlaceLoose(slot);
         Stamp++;
     }
 
@@ -116,10 +122,11 @@ internal sealed class EntitySpatialIndex
         {
             return;
         }
-        Unlink(slot);
         ref SlotRecord record = ref _slots[slot];
+        LeaveEntry(ref record);
+        LeaveLoose(ref record);
+        // A pending move note of the slot is skipped when the notes are read.
         record.Indexed = false;
-        // A pending move record of the slot is skipped when the list is processed.
         record.Moved = false;
         Watcher watcher = _watchers[slot]!;
         watcher.Transform!.RemoveChangeListener(watcher);
@@ -136,43 +143,46 @@ internal sealed class EntitySpatialIndex
             Remove(slot);
         }
         _movedCount = 0;
+        _built = false;
         Stamp++;
     }
 
-    /// <summary>Re-files the slots whose transforms reported a move; afterwards every stored position is live.</summary>
+    /// <summary>Re-reads the slots whose transforms reported a move; afterwards every kept position is live.</summary>
     public void Refresh()
     {
         for (int i = 0; i < _movedCount; i++)
         {
-            int slot = _moved[i];
-            ref SlotRecord record = ref _slots[slot];
+            ref SlotRecord record = ref _slots[_moved[i]];
             if (!record.Moved)
             {
-                // Removed since, or listed twice after a removal and a new registration.
+                // Removed since, or noted twice after a removal and a new registration.
                 continue;
             }
             record.Moved = false;
-            Vector3 position = _watchers[slot]!.Transform!.Position;
+            Vector3 position = _watchers[_moved[i]]!.Transform!.Position;
             record.X = position.X;
             record.Z = position.Z;
-            int cellX = CellOf(position.X), cellZ = CellOf(position.Z);
-            if (cellX == record.CellX && cellZ == record.CellZ)
+            if (record.Entry >= 0)
             {
-                ref Cell entry = ref _buckets[record.Bucket]![record.Place];
-                entry.X = position.X;
-                entry.Z = position.Z;
+                if (GridCell(position.X, position.Z) == record.Cell)
+                {
+                    ref Entry entry = ref _entries[record.Entry];
+                    entry.X = position.X;
+                    entry.Z = position.Z;
+                    continue;
+                }
+                LeaveEntry(ref record);
             }
-            else
+            if (record.Loose < 0)
             {
-                Unlink(slot);
-                Link(slot);
+                PlaceLoose(_moved[i]);
             }
         }
         _movedCount = 0;
     }
 
     /// <summary>
-    /// Every filed slot whose stored ground position is strictly inside <paramref name="sqrRadius"/> of the center
+    /// Every filed slot whose kept ground position is strictly inside <paramref name="sqrRadius"/> of the center
     /// and at or beyond <paramref name="sqrBlind"/> (the distance test of the queries), on positions made live
     /// first, in no particular order. <paramref name="radius"/> is the radius those squares come from (its sign is
     /// ignored). The span is the index's own buffer: valid until the next call.
@@ -182,83 +192,50 @@ internal sealed class EntitySpatialIndex
         Refresh();
         float reach = MathF.Abs(radius);
         NoteRadius(reach);
-
-        // Bounding box of the circle, widened by a relative margin (several float roundings at these magnitudes)
-        // so that no rounding of the distance test can accept a point outside it.
-        float marginX = (MathF.Abs(centerX) + reach) * 4e-6f;
-        float marginZ = (MathF.Abs(centerZ) + reach) * 4e-6f;
-        float minX = centerX - reach - marginX, maxX = centerX + reach + marginX;
-        float minZ = centerZ - reach - marginZ, maxZ = centerZ + reach + marginZ;
-        int found;
-        if (!(float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minZ) && float.IsFinite(maxZ)))
+        if (!_built || _looseCount > 8 + _indexedCount / 16 || _wantedCellSize != _builtForCellSize)
         {
-            // NaN or infinite: let the plain test decide for every slot.
-            found = FindAll(centerX, centerZ, sqrRadius, sqrBlind);
+            Build();
         }
-        else
-        {
-            int lowX = CellOf(minX), highX = CellOf(maxX);
-            int lowZ = CellOf(minZ), highZ = CellOf(maxZ);
-            long cells = ((long)highX - lowX + 1) * ((long)highZ - lowZ + 1);
-            // A circle over most of the map: walking the stored positions is cheaper than the cells.
-            found = cells > _indexedCount
-                ? FindAll(centerX, centerZ, sqrRadius, sqrBlind)
-                : FindInCells(lowX, highX, lowZ, highZ, centerX, centerZ, sqrRadius, sqrBlind);
-        }
-        return new ReadOnlySpan<int>(_found, 0, found);
-    }
 
-    private int FindInCells(int lowX, int highX, int lowZ, int highZ, float centerX, float centerZ, float sqrRadius, float sqrBlind)
-    {
-        Cell[]?[] buckets = _buckets;
-        int[] counts = _bucketCounts;
-        int mask = _bucketMask;
         int[] found = _found;
         int n = 0;
-        for (int cz = lowZ; cz <= highZ; cz++)
+        // The cells of the circle's bounding box, clipped to the grid; infinite bounds clamp to it. No rounding can
+        // put an accepted point outside: the test keeps a point only when |fl(x − cx)| < |r| (were it ≥ |r|, its
+        // rounded square alone would reach fl(r²)), so x − cx < |r| exactly, and x, a float below cx + |r|, is at most
+        // fl(cx + |r|), the float nearest to that sum. The same holds on each side and axis.
+        int lowX = Math.Max(CellOf(centerX - reach), _originX) - _originX;
+        int highX = Math.Min(CellOf(centerX + reach), _originX + _width - 1) - _originX;
+        int lowZ = Math.Max(CellOf(centerZ - reach), _originZ) - _originZ;
+        int highZ = Math.Min(CellOf(centerZ + reach), _originZ + _height - 1) - _originZ;
+        Entry[] entries = _entries;
+        int[] starts = _cellStart;
+        for (int row = lowZ; row <= highZ && lowX <= highX; row++)
         {
-            for (int cx = lowX; cx <= highX; cx++)
+            // The cells of one row of the rectangle are one run of entries.
+            int end = starts[row * _width + highX + 1];
+            for (int e = starts[row * _width + lowX]; e < end && e < entries.Length; e++)
             {
-                int bucket = Hash(cx, cz) & mask;
-                int count = counts[bucket];
-                if (count == 0)
-                {
-                    continue;
-                }
-                Cell[] entries = buckets[bucket]!;
-                for (int i = 0; i < count && i < entries.Length; i++)
-                {
-                    ref Cell entry = ref entries[i];
-                    float dx = centerX - entry.X;
-                    float dz = centerZ - entry.Z;
-                    float d = dx * dx + dz * dz;
-                    // A bucket may hold other cells too; taking an entry only in its own cell counts it once.
-                    // Written without branches: the slot is always stored, and kept by advancing the count.
-                    found[n] = entry.Slot;
-                    n += (entry.CellX == cx) & (entry.CellZ == cz) & (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
-                }
+                ref Entry entry = ref entries[e];
+                float dx = centerX - entry.X;
+                float dz = centerZ - entry.Z;
+                float d = dx * dx + dz * dz;
+                // Without branches: the slot is always written, and kept by advancing the count.
+                found[n] = entry.Slot;
+                n += (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
             }
         }
-        return n;
-    }
-
-    private int FindAll(float centerX, float centerZ, float sqrRadius, float sqrBlind)
-    {
         SlotRecord[] records = _slots;
-        int[] found = _found;
-        int n = 0;
-        for (int slot = 0; slot < _slotCount && slot < records.Length; slot++)
+        for (int i = 0; i < _looseCount; i++)
         {
+            int slot = _loose[i];
             ref SlotRecord record = ref records[slot];
             float dx = centerX - record.X;
             float dz = centerZ - record.Z;
             float d = dx * dx + dz * dz;
-            if (record.Indexed && d < sqrRadius && d >= sqrBlind)
-            {
-                found[n++] = slot;
-            }
+            found[n] = slot;
+            n += (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
         }
-        return n;
+        return new ReadOnlySpan<int>(found, 0, n);
     }
 
     private void OnMoved(int slot)
@@ -277,96 +254,141 @@ internal sealed class EntitySpatialIndex
         _moved[_movedCount++] = slot;
     }
 
-    // Non-decreasing in the coordinate; NaN goes to the lowest cell (its distance test always fails anyway).
+    // Puts a slot without a grid entry on the side list, unless its position can never be found.
+    private void PlaceLoose(int slot)
+    {
+        ref SlotRecord record = ref _slots[slot];
+        if (!float.IsFinite(record.X) || !float.IsFinite(record.Z))
+        {
+            return;
+        }
+        if (_looseCount == _loose.Length)
+        {
+            Array.Resize(ref _loose, _loose.Length * 2);
+        }
+        record.Loose = _looseCount;
+        _loose[_looseCount++] = slot;
+    }
+
+    private void LeaveLoose(ref SlotRecord record)
+    {
+        if (record.Loose < 0)
+        {
+            return;
+        }
+        int last = _loose[--_looseCount];
+        _loose[record.Loose] = last;
+        _slots[last].Loose = record.Loose;
+        record.Loose = -1;
+    }
+
+    // The entry stays in its cell's run with a position no test accepts, until the next build.
+    private void LeaveEntry(ref SlotRecord record)
+    {
+        if (record.Entry < 0)
+        {
+            return;
+        }
+        _entries[record.Entry].X = float.NaN;
+        record.Entry = -1;
+    }
+
+    // Sorts every finite slot into the grid by cell (counting sort) over the bounding box of the positions.
+    private void Build()
+    {
+        _built = true;
+        _builtForCellSize = _wantedCellSize;
+        float cellSize = _wantedCellSize;
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
+        float minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
+        SlotRecord[] records = _slots;
+        for (int slot = 0; slot < _slotCount; slot++)
+        {
+            ref SlotRecord record = ref records[slot];
+            record.Entry = -1;
+            record.Loose = -1;
+            if (record.Indexed && float.IsFinite(record.X) && float.IsFinite(record.Z))
+            {
+                minX = MathF.Min(minX, record.X);
+                maxX = MathF.Max(maxX, record.X);
+                minZ = MathF.Min(minZ, record.Z);
+                maxZ = MathF.Max(maxZ, record.Z);
+            }
+        }
+        _looseCount = 0;
+        if (minX > maxX)
+        {
+            _width = _height = 0;
+            return;
+        }
+        // Far-flung positions would make a huge sparse grid: coarser cells keep it about the size of the slot count.
+        long cellBudget = 4L * _indexedCount + 64;
+        while (true)
+        {
+            SetCellSize(cellSize);
+            _originX = CellOf(minX);
+            _originZ = CellOf(minZ);
+            long width = (long)CellOf(maxX) - _originX + 1, height = (long)CellOf(maxZ) - _originZ + 1;
+            if (width * height <= cellBudget || cellSize >= MaxCellSize)
+            {
+                _width = (int)width;
+                _height = (int)height;
+                break;
+            }
+            cellSize *= 2f;
+        }
+        int cells = _width * _height;
+        if (_cellStart.Length < cells + 1)
+        {
+            _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+        }
+        int[] starts = _cellStart;
+        Array.Clear(starts, 0, cells + 1);
+        for (int slot = 0; slot < _slotCount; slot++)
+        {
+            ref SlotRecord record = ref records[slot];
+            if (record.Indexed && float.IsFinite(record.X) && float.IsFinite(record.Z))
+            {
+                record.Cell = GridCell(record.X, record.Z);
+                starts[record.Cell]++;
+            }
+        }
+        // Running sums make each start the end of its cell; filling every cell from its end down then leaves each
+        // at the cell's first entry.
+        for (int c = 1; c < cells; c++)
+        {
+            starts[c] += starts[c - 1];
+        }
+        starts[cells] = starts[cells - 1];
+        Entry[] entries = _entries;
+        for (int slot = _slotCount - 1; slot >= 0; slot--)
+        {
+            ref SlotRecord record = ref records[slot];
+            if (record.Indexed && float.IsFinite(record.X) && float.IsFinite(record.Z))
+            {
+                int e = --starts[record.Cell];
+                entries[e] = new Entry { X = record.X, Z = record.Z, Slot = slot };
+                record.Entry = e;
+            }
+        }
+    }
+
+    // The grid cell (row-major) of a position inside the grid's box; −1 outside it.
+    private int GridCell(float x, float z)
+    {
+        int cx = CellOf(x) - _originX, cz = CellOf(z) - _originZ;
+        return (uint)cx < (uint)_width && (uint)cz < (uint)_height ? cz * _width + cx : -1;
+    }
+
+    // Non-decreasing in the coordinate; infinities clamp, NaN goes to the lowest cell.
     private int CellOf(float coordinate)
     {
         float c = coordinate * _inverseCellSize;
         return c >= CellLimit ? CellLimit : c > -CellLimit ? (int)MathF.Floor(c) : -CellLimit;
     }
 
-    private static int Hash(int cx, int cz)
-    {
-        uint h = unchecked(((uint)cx * 0x9E3779B1u) + ((uint)cz * 0x85EBCA77u));
-        return (int)(h ^ (h >> 15));
-    }
-
-    // Files a slot by its stored position: its cell, then the end of that cell's bucket.
-    private void Link(int slot)
-    {
-        ref SlotRecord record = ref _slots[slot];
-        record.CellX = CellOf(record.X);
-        record.CellZ = CellOf(record.Z);
-        int bucket = Hash(record.CellX, record.CellZ) & _bucketMask;
-        Cell[] entries = _buckets[bucket] ??= TakeArray(FirstBucketCapacityLog);
-        int place = _bucketCounts[bucket]++;
-        if (place == entries.Length)
-        {
-            Cell[] larger = TakeArray(BitOperations.Log2((uint)entries.Length) + 1);
-            entries.AsSpan().CopyTo(larger);
-            ReleaseArray(entries);
-            _buckets[bucket] = entries = larger;
-        }
-        entries[place] = new Cell { X = record.X, Z = record.Z, CellX = record.CellX, CellZ = record.CellZ, Slot = slot };
-        record.Bucket = bucket;
-        record.Place = place;
-    }
-
-    // Takes a slot out of its bucket; the bucket's last entry fills the gap.
-    private void Unlink(int slot)
-    {
-        ref SlotRecord record = ref _slots[slot];
-        Cell[] entries = _buckets[record.Bucket]!;
-        int last = --_bucketCounts[record.Bucket];
-        if (record.Place != last)
-        {
-            entries[record.Place] = entries[last];
-            _slots[entries[last].Slot].Place = record.Place;
-        }
-        else if (last == 0)
-        {
-            ReleaseArray(entries);
-            _buckets[record.Bucket] = null;
-        }
-    }
-
-    private Cell[] TakeArray(int capacityLog) =>
-        _spareArrays[capacityLog] is { Count: > 0 } spare ? spare.Pop() : new Cell[1 << capacityLog];
-
-    private void ReleaseArray(Cell[] entries) =>
-        (_spareArrays[BitOperations.Log2((uint)entries.Length)] ??= new Stack<Cell[]>()).Push(entries);
-
-    // Re-files every slot from its stored position, after a change of cell size or bucket count.
-    private void Rebuild(int bucketCount)
-    {
-        foreach (Cell[]? entries in _buckets)
-        {
-            if (entries is not null)
-            {
-                ReleaseArray(entries);
-            }
-        }
-        if (bucketCount != _buckets.Length)
-        {
-            _buckets = new Cell[]?[bucketCount];
-            _bucketCounts = new int[bucketCount];
-            _bucketMask = bucketCount - 1;
-        }
-        else
-        {
-            Array.Clear(_buckets);
-            Array.Clear(_bucketCounts);
-        }
-        for (int slot = 0; slot < _slotCount; slot++)
-        {
-            if (_slots[slot].Indexed)
-            {
-                Link(slot);
-            }
-        }
-    }
-
-    // The cell size follows the radii asked for: chosen at the first query, then revisited from the mean radius
-    // of every few hundred queries. Powers of two keep it from wavering with small changes of the mean.
+    // The cell size follows the radii asked for: chosen at the first search, then revisited from the mean radius of
+    // every few hundred searches. Powers of two keep it from wavering with small changes of the mean.
     private void NoteRadius(float reach)
     {
         if (!float.IsFinite(reach))
@@ -376,7 +398,8 @@ internal sealed class EntitySpatialIndex
         if (!_cellSizeChosen)
         {
             _cellSizeChosen = true;
-            SetCellSize(CellSizeFor(reach));
+            _wantedCellSize = CellSizeFor(reach);
+            _built = false;
             return;
         }
         _radiusSum += reach;
@@ -384,13 +407,9 @@ internal sealed class EntitySpatialIndex
         {
             return;
         }
-        float wanted = CellSizeFor((float)(_radiusSum / _radiusCount));
+        _wantedCellSize = CellSizeFor((float)(_radiusSum / _radiusCount));
         _radiusSum = 0;
         _radiusCount = 0;
-        if (wanted != _cellSize)
-        {
-            SetCellSize(wanted);
-        }
     }
 
     private static float CellSizeFor(float radius)
@@ -407,7 +426,6 @@ internal sealed class EntitySpatialIndex
     {
         _cellSize = size;
         _inverseCellSize = 1f / size;
-        Rebuild(_buckets.Length);
     }
 
     private void EnsureSlot(int slot)
@@ -421,26 +439,23 @@ internal sealed class EntitySpatialIndex
         _slotCount = Math.Max(_slotCount, slot + 1);
     }
 
-    /// <summary>A slot's filing: its stored ground position, its cell, and where its entry sits.</summary>
+    /// <summary>A slot's filing: its kept ground position, its grid cell and entry (−1: none) and its side-list place (−1: none).</summary>
     private struct SlotRecord
     {
         public float X;
         public float Z;
-        public int CellX;
-        public int CellZ;
-        public int Bucket;
-        public int Place;
+        public int Cell;
+        public int Entry;
+        public int Loose;
         public bool Indexed;
         public bool Moved;
     }
 
-    /// <summary>An entry of a bucket: a copy of the slot's position and cell, so a visit reads only the bucket.</summary>
-    private struct Cell
+    /// <summary>A grid entry: a copy of its slot's position, so a search reads only the entry runs.</summary>
+    private struct Entry
     {
         public float X;
         public float Z;
-        public int CellX;
-        public int CellZ;
         public int Slot;
     }
 
