@@ -9,15 +9,17 @@ namespace Bench;
 /// A battle-sized load on the entity model: 500 live entities with 5 modifiers each, every entity
 /// reading its stats 20 times per frame, and 1,000 radius queries per frame (towers looking for creeps
 /// in range with a compiled filter). Reports the time per frame and the allocations of cached stat reads.
+/// Creeps move every frame, so every frame starts with stale positions for the queries to pick up.
 /// </summary>
 internal static class EntitiesBenchmark
 {
     private const int Towers = 100;
     private const int Creeps = 400;
-    private static readonly int QueriesPerTower = int.Parse(Environment.GetEnvironmentVariable("BENCH_Q") ?? "10");
+    private const int QueriesPerTower = 10;
     private const int StatReadsPerEntity = 20;
     private const int WarmupFrames = 200;
     private const int MeasuredFrames = 2000;
+    private const int FramesPerBlock = 100;
     private const float FrameTime = 1f / 60f;
 
     private static readonly ModifierTypes[] ReadTypes =
@@ -55,25 +57,31 @@ internal static class EntitiesBenchmark
             manager.Update(FrameTime);
         }
 
+        // Timed in blocks: on a busy machine the median and the best block say more than one long average.
+        var blockMs = new double[MeasuredFrames / FramesPerBlock];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
-        var stopwatch = Stopwatch.StartNew();
-        for (int i = 0; i < MeasuredFrames; i++)
+        for (int b = 0; b < blockMs.Length; b++)
         {
-            manager.Update(FrameTime);
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < FramesPerBlock; i++)
+            {
+                manager.Update(FrameTime);
+            }
+            blockMs[b] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerBlock;
         }
-        stopwatch.Stop();
         long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         int collections = GC.CollectionCount(0) - gcBefore;
+        Array.Sort(blockMs);
 
-        double msPerFrame = stopwatch.Elapsed.TotalMilliseconds / MeasuredFrames;
         Console.WriteLine($"entities: {Towers + Creeps} live, 5 modifiers each, {StatReadsPerEntity} stat reads per entity, " +
                           $"{Towers * QueriesPerTower} radius queries per frame");
-        Console.WriteLine($"  frame: {msPerFrame:0.000} ms ({MeasuredFrames} frames, goal < 1 ms)");
+        Console.WriteLine($"  frame: {blockMs[blockMs.Length / 2]:0.000} ms median, {blockMs[0]:0.000} ms best " +
+                          $"({blockMs.Length} blocks of {FramesPerBlock} frames, goal < 1 ms)");
         Console.WriteLine($"  allocated per frame: {frameBytes / (double)MeasuredFrames:0.0} bytes, gen-0 collections: {collections}");
         Console.WriteLine($"  stat reads per frame: {(Towers + Creeps) * StatReadsPerEntity}, queries found {LoadComponent.Found / (WarmupFrames + MeasuredFrames)} targets per frame");
 
-        if (Environment.GetEnvironmentVariable("BENCH_FRAMES_ONLY") is null) MeasureParts(manager);
+        MeasureParts(manager);
         MeasureCachedReads(manager);
 
         EntityManager.Dispose();
@@ -87,7 +95,6 @@ internal static class EntitiesBenchmark
         var towers = entities.Where(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0).ToArray();
         EntityFilter filter = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, Ignore = [ModifierTypes.Stealth] }.GetFilter();
         const int rounds = 500;
-        creepsArr = manager.GetAllAliveCreeps().Take(14).ToArray();
 
         var stopwatch = Stopwatch.StartNew();
         float sink = 0;
@@ -120,28 +127,27 @@ internal static class EntitiesBenchmark
             }
         }
         double queryMs = stopwatch.Elapsed.TotalMilliseconds / rounds;
-        void T(string name, Func<Entity, int> f) {
-            for (int w = 0; w < 50; w++) foreach (Entity tower in towers) f(tower);
-            double best = 1e9; long n = 0;
-            for (int rep = 0; rep < 7; rep++) {
-            var sw = Stopwatch.StartNew(); n = 0;
-            for (int r = 0; r < rounds / 5; r++) foreach (Entity tower in towers) for (int q = 0; q < QueriesPerTower; q++) n += f(tower);
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds / (rounds / 5)); }
-            Console.WriteLine($"  {name}: {best:0.000} ms  ({n / (double)(rounds / 5) / 1000:0.0} per query)");
-        }
-        Console.WriteLine($"  cell {manager.SpatialIndexForBench.CellSize}");
-        T("full", t => { int c = 0; foreach (Entity _ in manager.GetEntitiesInRadius(t, t.Modifiers.Range, 20f, filter)) c++; return c; });
-        T("nofilter", t => { int c = 0; foreach (Entity _ in manager.GetEntitiesInRadius(t, t.Modifiers.Range, 20f, null)) c++; return c; });
-        T("point", t => { int c = 0; foreach (Entity _ in manager.GetEntitiesInRadius(t.Position, t.Modifiers.Range)) c++; return c; });
-        T("empty-seq", t => { int c = 0; foreach (Entity _ in manager.GetAllTotems()) c++; return c; });
-        T("collect0", t => { var p = t.Position; float rr = t.Modifiers.Range; return manager.SpatialIndexForBench.Find(p.X, p.Z, rr, rr*rr, 400f).Length; });
-        T("tiny", t => { int c = 0; foreach (Entity _ in manager.GetEntitiesInRadius(t.Position, 0.001f)) c++; return c; });
-        T("collect", t => { var p = t.Position; float rr = t.Modifiers.Range; return manager.SpatialIndexForBench.Find(p.X, p.Z, rr, rr*rr, 400f).Length; });
-        T("filter-only", t => { int c = 0; foreach (Entity e in creepsArr) if (filter.IsTargetForEntity(e, t)) c++; return c; });
-
         Console.WriteLine($"  of which stat reads: {statsMs:0.000} ms, radius queries: {queryMs:0.000} ms per frame ({sink > 0 && found > 0})");
 
-        // The floor of any scan that reads current positions: the same distances over a plain array.
+        // A tower's repeated searches of one ring reuse the first answer while nothing moves; here every search
+        // asks a ring of its own, so each one does the whole work.
+        stopwatch.Restart();
+        for (int r = 0; r < rounds; r++)
+        {
+            foreach (Entity tower in towers)
+            {
+                for (int q = 0; q < QueriesPerTower; q++)
+                {
+                    foreach (Entity _ in manager.GetEntitiesInRadius(tower, tower.Modifiers.Range - q, 20f, filter))
+                    {
+                        found++;
+                    }
+                }
+            }
+        }
+        Console.WriteLine($"  the same queries, each on a ring of its own: {stopwatch.Elapsed.TotalMilliseconds / rounds:0.000} ms per frame");
+
+        // What a scan of every candidate per query costs at best: the same distances over a plain array.
         Entity[] creeps = manager.GetAllAliveCreeps().ToArray();
         stopwatch.Restart();
         for (int r = 0; r < rounds; r++)
@@ -165,7 +171,6 @@ internal static class EntitiesBenchmark
         Console.WriteLine($"  same distances over a plain array: {stopwatch.Elapsed.TotalMilliseconds / rounds:0.000} ms per frame ({found > 0})");
     }
 
-    private static Entity[] creepsArr = [];
     private static void MeasureCachedReads(EntityManager manager)
     {
         Entity entity = manager.GetAllAliveCreeps().First();

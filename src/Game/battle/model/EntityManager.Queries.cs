@@ -299,7 +299,6 @@ public sealed partial class EntityManager
 
     /// <summary>Whether sequences of radius conditions ask the spatial index (off only to compare with the plain walk).</summary>
     internal bool UseSpatialIndex { get; set; } = true;
-    internal EntitySpatialIndex SpatialIndexForBench => _spatialIndex;
 
     private static readonly EntityFlags[] PreselectKinds =
     [
@@ -514,7 +513,7 @@ public sealed partial class EntityManager
                     // Something moved or came or went since the window was filled: fill it again from here.
                     Collect(manager);
                 }
-                Span<EntityItem> slots = manager._allEntities.AsSpan();
+                SlotSummary[] summaries = manager._slotSummaries;
                 while (true)
                 {
                     while (_window.Next < _window.Count)
@@ -522,7 +521,7 @@ public sealed partial class EntityManager
                         long key = _window.Keys[_window.Next++];
                         _window.After = key;
                         int slot = (int)(key & KeyWindow.SlotMask);
-                        if ((uint)slot < (uint)slots.Length && slots[slot].Entity is { } candidate && AcceptFound(candidate))
+                        if ((uint)slot < (uint)summaries.Length && summaries[slot].Entity is { } candidate && AcceptFound(candidate))
                         {
                             _current = candidate;
                             return true;
@@ -682,6 +681,69 @@ public sealed partial class EntityManager
     }
 
 
+    // ----- the radius walk's own view of the slots -----
+
+    // Where each slot's entity stands on the ground plane.
+    private readonly EntitySpatialIndex _spatialIndex = new();
+
+    // What a radius walk reads of a slot, by value, so that it never visits the slot records.
+    private SlotSummary[] _slotSummaries = new SlotSummary[64];
+
+    // Registration: called once the slot's record and role lists are set.
+    private void IndexForRadiusQueries(EntityItem item)
+    {
+        int slot = item.Index;
+        if (slot >= _slotSummaries.Length)
+        {
+            Array.Resize(ref _slotSummaries, Math.Max(slot + 1, _slotSummaries.Length * 2));
+        }
+        ref SlotSummary summary = ref _slotSummaries[slot];
+        summary.Entity = item.Entity;
+        for (int step = 0; step < PreselectKinds.Length; step++)
+        {
+            summary.Places[step] = PreselectIndex(item, step);
+        }
+        _spatialIndex.Add(slot, item.Entity!.View.MainTransform);
+    }
+
+    // Removal: called while the slot still holds its entity.
+    private void UnindexForRadiusQueries(int slot)
+    {
+        _slotSummaries[slot].Entity = null;
+        _spatialIndex.Remove(slot);
+    }
+
+    private void ClearRadiusQueryIndex()
+    {
+        Array.Clear(_slotSummaries);
+        _spatialIndex.Clear();
+    }
+
+    /// <summary>A slot's entity (null for a hole) and its place in each pre-selection role list (−1 when absent).</summary>
+    private struct SlotSummary
+    {
+        public Entity? Entity;
+        public RolePlaces Places;
+    }
+
+    [InlineArray(8)]
+    private struct RolePlaces
+    {
+        private int _element;
+    }
+
+    // The last window filled from the start of a walk, and the ring it was filled for.
+    private LastFill _lastFill = new() { Window = new KeyWindow { Stamp = -1 } };
+
+    private struct LastFill
+    {
+        public KeyWindow Window;
+        public float CenterX;
+        public float CenterZ;
+        public float Radius;
+        public float SqrBlind;
+    }
+
     // Scratch of the ordering of a radius collection, used and emptied within one fill of a window.
     private ulong[] _orderBits = [];
     private int[] _orderSlots = [];
@@ -692,6 +754,28 @@ public sealed partial class EntityManager
     /// word puts them in walk order without a sort.
     /// </summary>
     private void FillWindow(ref KeyWindow window, Vector3 center, float radius, float sqrRadius, float sqrBlind)
+    {
+        // Callers often ask the same ring again before anything has moved (one unit's several searches in its
+        // update): the same question on the same stamp has the same answer.
+        bool fromStart = window.After < 0;
+        if (fromStart && _lastFill.Window.Stamp == _spatialIndex.Stamp && _lastFill.Window.Steps == window.Steps
+            && _lastFill.CenterX == center.X && _lastFill.CenterZ == center.Z
+            && _lastFill.Radius == radius && _lastFill.SqrBlind == sqrBlind)
+        {
+            window = _lastFill.Window;
+            return;
+        }
+        Fill(ref window, center, radius, sqrRadius, sqrBlind);
+        if (fromStart)
+        {
+            _lastFill = new LastFill
+            {
+                Window = window, CenterX = center.X, CenterZ = center.Z, Radius = radius, SqrBlind = sqrBlind,
+            };
+        }
+    }
+
+    private void Fill(ref KeyWindow window, Vector3 center, float radius, float sqrRadius, float sqrBlind)
     {
         ReadOnlySpan<int> found = _spatialIndex.Find(center.X, center.Z, radius, sqrRadius, sqrBlind);
         window.Stamp = _spatialIndex.Stamp;
@@ -729,12 +813,12 @@ public sealed partial class EntityManager
     {
         ulong[] bits = _orderBits;
         int[] placeSlots = _orderSlots;
-        Span<EntityItem> items = _allEntities.AsSpan();
+        SlotSummary[] summaries = _slotSummaries;
         long stepKey = step < 0 ? 0 : (long)step << KeyWindow.StepShift;
         int lowWord = int.MaxValue, highWord = -1;
         foreach (int slot in found)
         {
-            int place = step < 0 ? slot : PreselectIndex(items[slot], step);
+            int place = step < 0 ? slot : summaries[slot].Places[step];
             if (place < 0 || KeyWindow.Key(stepKey, place, slot) <= window.After)
             {
                 continue;

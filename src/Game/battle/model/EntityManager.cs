@@ -30,8 +30,6 @@ public sealed partial class EntityManager
     private readonly IndexList _resourceEntityIndexes = new();
     private readonly IndexList _withUpgradeEntityIndexes = new();
 
-    // Where each slot's entity stands on the ground plane, for the radius queries.
-    private readonly EntitySpatialIndex _spatialIndex = new();
 
     private EntityManager()
     {
@@ -102,7 +100,7 @@ public sealed partial class EntityManager
         {
             item.WithUpgradeIndex = _withUpgradeEntityIndexes.SetOnEmpty(index);
         }
-        _spatialIndex.Add(index, entity.View.MainTransform);
+        IndexForRadiusQueries(item);
     }
 
     /// <summary>Stores a started projectile in the lowest free slot.</summary>
@@ -217,7 +215,7 @@ public sealed partial class EntityManager
         _lightEntityIndexes.Clear();
         _resourceEntityIndexes.Clear();
         _withUpgradeEntityIndexes.Clear();
-        _spatialIndex.Clear();
+        ClearRadiusQueryIndex();
         for (int i = 0; i < _bullets.Count; i++)
         {
             if (_bullets[i] is { } bullet)
@@ -245,7 +243,7 @@ public sealed partial class EntityManager
         if (item.LightIndex >= 0) _lightEntityIndexes.ClearAt(item.LightIndex);
         if (item.ResourceIndex >= 0) _resourceEntityIndexes.ClearAt(item.ResourceIndex);
         if (item.WithUpgradeIndex >= 0) _withUpgradeEntityIndexes.ClearAt(item.WithUpgradeIndex);
-        _spatialIndex.Remove(item.Index);
+        UnindexForRadiusQueries(item.Index);
         _allEntities.ClearAt(item.Index);
     }
 

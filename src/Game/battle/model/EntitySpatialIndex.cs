@@ -42,7 +42,7 @@ internal sealed class EntitySpatialIndex
 
     // Queries pick a cell about half their radius: a circle then spans about five cells a side, and the cells
     // read cover little more than the circle.
-    private const float CellPerRadius = 0.5f;
+    private const float CellPerRadius = 0.25f;
 
     // The cell size is revisited after this many searches, from their mean radius.
     private const int RadiusSamples = 256;
@@ -192,7 +192,7 @@ internal sealed class EntitySpatialIndex
         Refresh();
         float reach = MathF.Abs(radius);
         NoteRadius(reach);
-        if (!_built || _looseCount > 8 + _indexedCount / 16 || _wantedCellSize != _builtForCellSize)
+        if (!_built || _looseCount > 8 + _indexedCount / 64 || _wantedCellSize != _builtForCellSize)
         {
             Build();
         }
