@@ -248,7 +248,22 @@ public class EntitySpatialQueryTests : ManagerTest
         {
             Disturb();
             Query query = NextQuery();
-            Assert.True(query.Scan(Manager).SequenceEqual(query.Run(Manager)), $"round {round}: {query}");
+            // The same ring asked again: unchanged, after a change no position sees, or after a disturbance.
+            for (int ask = 0; ask < 3; ask++)
+            {
+                Assert.True(query.Scan(Manager).SequenceEqual(query.Run(Manager)), $"round {round}, ask {ask}: {query}");
+                switch (_random.Next(3))
+                {
+                    case 0:
+                        break;
+                    case 1:
+                        AnyLive().State = States[_random.Next(States.Length)];
+                        break;
+                    default:
+                        Disturb();
+                        break;
+                }
+            }
         }
     }
 
@@ -285,6 +300,35 @@ public class EntitySpatialQueryTests : ManagerTest
             Manager.RemovePreCreatedTowers("neighbour");
             Manager.RemovePreCreatedTowers("target");
         }
+    }
+
+    [Fact]
+    public void A_ring_asked_again_with_one_argument_changed_gets_its_own_answer()
+    {
+        Entity hub = Register("hub", EntityFlags.Tower);
+        // At distances 1 to 9 on a line, creeps at the even ones.
+        Entity[] at = Enumerable.Range(0, 10)
+            .Select(i => i == 0 ? hub : Register($"at{i}", i % 2 == 0 ? EntityFlags.Creep : EntityFlags.Tower, position: new Vector3(i, 0, 0)))
+            .ToArray();
+        // The creep at 2 leaves and a newcomer at 4.5 takes its place in the creep list, not in slot order.
+        Manager.RemovePreCreatedTowers("at2");
+        Register("filler", EntityFlags.Tower, position: new Vector3(50, 0, 0));
+        Entity newcomer = Register("newcomer", position: new Vector3(4.5f, 0, 0));
+        at[6].Modifiers.Add(ModifierTypes.Stealth, 1, ModifierGroups.None);
+        EntityFilter creeps = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep }.GetFilter();
+        EntityFilter visibleCreeps = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, Ignore = [ModifierTypes.Stealth] }.GetFilter();
+
+        Assert.Equal([hub, at[1], at[3], at[4], at[5], at[6], at[7], at[8], at[9], newcomer], Manager.GetEntitiesInRadius(hub, 10, 0, null));
+        Assert.Equal([at[5], at[6], at[7], at[8], at[9]], Manager.GetEntitiesInRadius(hub, 10, 5, null));
+        Assert.Equal([at[5], at[6], at[7]], Manager.GetEntitiesInRadius(hub, 8, 5, null));
+        Assert.Equal([hub, at[1], at[3], at[4], at[5], at[6], at[7], newcomer], Manager.GetEntitiesInRadius(hub, 8, 0, null));
+        Assert.Equal([newcomer, at[4], at[6]], Manager.GetEntitiesInRadius(hub, 8, 0, creeps));
+        Assert.Equal([newcomer, at[4]], Manager.GetEntitiesInRadius(hub, 8, 0, visibleCreeps));
+        Assert.Equal([newcomer, at[4]], Manager.GetEntitiesInRadius(hub, new Vector3(3, 0, 0), 2f, creeps));
+        Assert.Equal([at[6], at[8]], Manager.GetEntitiesInRadius(hub, new Vector3(7, 0, 0), 2f, creeps));
+        at[8].State = EntityStates.Dead;
+        at[6].State = EntityStates.PendingDestroy;
+        Assert.Equal([at[8]], Manager.GetEntitiesInRadius(hub, new Vector3(7, 0, 0), 2f, creeps));
     }
 
     [Fact]

@@ -297,9 +297,6 @@ public sealed partial class EntityManager
         return steps;
     }
 
-    /// <summary>Whether sequences of radius conditions ask the spatial index (off only to compare with the plain walk).</summary>
-    internal bool UseSpatialIndex { get; set; } = true;
-
     private static readonly EntityFlags[] PreselectKinds =
     [
         EntityFlags.Tower, EntityFlags.Magic, EntityFlags.Totem, EntityFlags.Creep,
@@ -383,14 +380,14 @@ public sealed partial class EntityManager
         /// role list in turn. Every step goes on from where the previous one stopped and tests the candidates
         /// as they are at that step.
         /// <para>
-        /// Radius sequences take their candidates from the spatial index instead of testing every one: the
-        /// index hands out the slots now inside the ring, each becomes a key giving its place in the walk
-        /// (the slot, or the role list and the place in it), and the smallest keys beyond the cursor are kept,
-        /// sorted, in a fixed window inside the enumerator. The window is then walked like the lists and each
-        /// key gets the full test on the live entity. Keys left out of the window are all beyond it, so once
-        /// it is used up another collection beyond its last key goes on. Anything the index learns of
-        /// (a move, a registration, a removal) changes its stamp; the next step then collects again beyond the
-        /// cursor from live positions, which is what the plain walk would see from there.
+        /// Radius sequences do not test every candidate: the spatial index hands out the slots inside the ring
+        /// now, each becomes a key naming its place in the walk, and the smallest keys beyond the cursor fill a
+        /// small window inside the enumerator, in walk order. The window is walked like the lists, each entity
+        /// getting the rest of the test (state, filter, lurk). Keys left out of a full window all lie beyond it,
+        /// so a used-up full window is filled again from its last key. The index's stamp changes with every
+        /// move, registration and removal; a step that finds it changed fills the window again from the cursor,
+        /// with live positions, which is exactly what the plain walk would find from there. While it is unchanged
+        /// the distances tested at the fill still hold.
         /// </para>
         /// </summary>
         public struct Enumerator : IEnumerator<Entity>
@@ -680,8 +677,10 @@ public sealed partial class EntityManager
         }
     }
 
-
     // ----- the radius walk's own view of the slots -----
+
+    /// <summary>Whether sequences of radius conditions ask the spatial index (off only to compare with the plain walk).</summary>
+    internal bool UseSpatialIndex { get; set; } = true;
 
     // Where each slot's entity stands on the ground plane.
     private readonly EntitySpatialIndex _spatialIndex = new();
