@@ -37,6 +37,6 @@ internal static class DemoScene
 
     private sealed class Spinner : Behaviour
     {
-        protected internal override void Update() => Transform.Rotate(new Vector3(0, 45f * Time.DeltaTime, 0), Space.World);
+        protected override void Update() => Transform.Rotate(new Vector3(0, 45f * Time.DeltaTime, 0), Space.World);
     }
 }

@@ -25,7 +25,6 @@ public abstract class Behaviour : Component
     internal bool ActiveAndEnabledState;
     internal bool Started;
     internal bool StartQueued;
-    internal long Sequence;
     internal int WorldSlot = -1;
     internal List<RoutineHandle>? Routines;
     internal readonly CallbackFlags Callbacks;
@@ -50,13 +49,22 @@ public abstract class Behaviour : Component
     /// <summary>True while enabled, awake and on an object active in the hierarchy (from just before OnEnable until OnDisable).</summary>
     public bool IsActiveAndEnabled => ActiveAndEnabledState;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    // The loop's entry points (the callbacks stay protected for subclasses in any assembly).
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
 
     /// <summary>
     /// Starts an iterator routine hosted by this behaviour. It runs at once up to its first yield, then resumes
@@ -98,10 +106,8 @@ public abstract class Behaviour : Component
     {
         var list = Routines;
         if (list is null) return;
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (i < list.Count) list[i].Stop();
-        }
+        // In start order; routines started by finally blocks meanwhile are left running.
+        for (int n = list.Count; n > 0 && list.Count > 0; n--) list[0].Stop();
     }
 
     internal override Component CreateCopy()
@@ -136,8 +142,8 @@ internal static class CallbackCache
         {
             if (Cache.TryGetValue(type, out var flags)) return flags;
             flags = CallbackFlags.None;
-            if (Overrides(type, nameof(Behaviour.Update))) flags |= CallbackFlags.Update;
-            if (Overrides(type, nameof(Behaviour.LateUpdate))) flags |= CallbackFlags.LateUpdate;
+            if (Overrides(type, "Update")) flags |= CallbackFlags.Update;
+            if (Overrides(type, "LateUpdate")) flags |= CallbackFlags.LateUpdate;
             Cache[type] = flags;
             return flags;
         }

@@ -55,7 +55,7 @@ public abstract class Component
     /// fields are cleared and other reference fields are shared with the original. Override to deep-copy
     /// what must not be shared; <paramref name="map"/> maps originals to copies.
     /// </summary>
-    protected internal virtual void OnCloned(Component original, CloneMap map) { }
+    protected virtual void OnCloned(Component original, CloneMap map) { }
 
     /// <summary>Member-wise copy with the engine's own state cleared; the copy is not yet attached.</summary>
     internal virtual Component CreateCopy()
@@ -66,6 +66,8 @@ public abstract class Component
         copy.DestroyStarted = false;
         return copy;
     }
+
+    internal void CallOnCloned(Component original, CloneMap map) => OnCloned(original, map);
 
     internal void RemapFields(CloneMap map)
     {

@@ -51,9 +51,6 @@ public sealed class Transform : Component
         return ChildList[index];
     }
 
-    /// <summary>Set whenever the world pose changes; the engine never clears it.</summary>
-    public bool HasChanged { get; set; }
-
     // ---------------- local pose ----------------
 
     public Vector3 LocalPosition
@@ -434,6 +431,7 @@ public sealed class Transform : Component
     /// <summary>Links under parent (or into the root list) without pose or activation changes.</summary>
     internal void AttachTo(Transform? parent)
     {
+        SceneObject.World.InvalidateUpdateOrder();
         _parent = parent;
         if (parent is not null) parent.ChildList.Add(this);
         else SceneObject.World.AddRoot(SceneObject);
@@ -455,7 +453,6 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        HasChanged = true;
         if (_worldDirty) return;
         _worldDirty = true;
         _inverseDirty = true;
@@ -465,7 +462,12 @@ public sealed class Transform : Component
 
     private void UpdateWorld()
     {
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        // Scale then rotate then translate, built directly: the rotation rows scaled per axis.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        float sx = _localScale.X, sy = _localScale.Y, sz = _localScale.Z;
+        local.M11 *= sx; local.M12 *= sx; local.M13 *= sx;
+        local.M21 *= sy; local.M22 *= sy; local.M23 *= sy;
+        local.M31 *= sz; local.M32 *= sz; local.M33 *= sz;
         local.Translation = _localPosition;
         if (_parent is null)
         {

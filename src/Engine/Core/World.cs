@@ -22,14 +22,16 @@ public enum FramePhase
 /// Each call of <see cref="Step"/> runs one frame in this fixed order:
 /// <list type="number">
 /// <item>Clock: the frame count goes up by one and the scaled and unscaled deltas of the frame are set.</item>
-/// <item>Input: <see cref="FrameStarted"/> (the input layer's begin-of-frame hook).</item>
+/// <item>Input: <see cref="FrameStarted"/>; the input layer hooks its Input.BeginFrame in here, so input of the
+/// frame is ready before any callback.</item>
 /// <item>Start: <see cref="Behaviour.Start"/> of every behaviour awakened and enabled since the previous start
 /// phase, in the order they were enabled; behaviours enabled during this phase (by objects created in Start)
 /// are started in the same phase, so they update this frame too.</item>
 /// <item>Update: <see cref="Behaviour.Update"/>. Order: first the behaviours of root objects, then those of
 /// all other objects; within each group in creation order of the behaviour (the order of AddComponent calls;
 /// an instantiated copy's behaviours are created depth first in child and component order). Root or not is
-/// read at the start of the phase. Only started, enabled behaviours on active objects update.</item>
+/// read at the start of the phase, and the phase runs through the order it began with. Only started, enabled
+/// behaviours on active objects update.</item>
 /// <item>Routines: routines waiting for the next frame, for seconds, for a condition or for another routine
 /// resume, in the order they were started.</item>
 /// <item>Late update: <see cref="Behaviour.LateUpdate"/>, in the same order as updates.</item>
@@ -60,14 +62,18 @@ public sealed class World : IDisposable
     private int _behaviourHoles;
     private List<Behaviour> _startQueue = new(64);
     private List<Behaviour> _startWork = new(64);
-    private readonly List<Behaviour> _frameBuffer = new(256);
+    private readonly List<Behaviour> _updateOrder = new(256);
+    private readonly List<Behaviour> _lateOrder = new(256);
+    private readonly List<Behaviour> _nonRootScratch = new(256);
+    private int _updateOrderVersion = 1;
+    private int _updateOrderBuiltVersion;
+    private int _lateOrderVersion;
     private readonly List<RoutineHandle?> _routines = new(64);
     private int _routineHoles;
     private List<object> _destroyQueue = new(16);
     private List<object> _destroyWork = new(16);
     private readonly List<(object Target, double Due)> _timedDestroys = new();
     private long _nextInstanceId;
-    private long _nextSequence;
     private bool _stepping;
     private bool _disposed;
 
@@ -196,9 +202,10 @@ public sealed class World : IDisposable
                 b.StartQueued = false;
                 if (b.IsDestroyed || b.Started || !b.ActiveAndEnabledState) continue;
                 b.Started = true;
+                InvalidateUpdateOrder();
                 try
                 {
-                    b.Start();
+                    b.CallStart();
                 }
                 catch (Exception ex)
                 {
@@ -209,38 +216,62 @@ public sealed class World : IDisposable
         }
     }
 
-    private void RunUpdates(CallbackFlags which)
+    /// <summary>Marks the cached update order stale (behaviours added, started or removed, objects re-parented).</summary>
+    internal void InvalidateUpdateOrder() => _updateOrderVersion++;
+
+    private List<Behaviour> UpdateOrder(CallbackFlags which)
     {
+        bool late = which == CallbackFlags.LateUpdate;
+        var list = late ? _lateOrder : _updateOrder;
+        ref int builtFor = ref late ? ref _lateOrderVersion : ref _updateOrderBuiltVersion;
+        if (builtFor == _updateOrderVersion) return list;
+
         CompactBehaviours();
         var all = _behaviours;
-        var buffer = _frameBuffer;
-        buffer.Clear();
+        var later = _nonRootScratch;
+        list.Clear();
+        later.Clear();
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
-            if (b is not null && (b.Callbacks & which) != 0 && b.SceneObjectOrNull!.Transform.Parent is null) buffer.Add(b);
+            // Starts happen only in the start phase, so a behaviour not started by now cannot update this frame.
+            if (b is null || (b.Callbacks & which) == 0 || !b.Started) continue;
+            if (b.SceneObjectOrNull!.Transform.Parent is null) list.Add(b);
+            else later.Add(b);
         }
-        for (int i = 0; i < all.Count; i++)
-        {
-            var b = all[i];
-            if (b is not null && (b.Callbacks & which) != 0 && b.SceneObjectOrNull!.Transform.Parent is not null) buffer.Add(b);
-        }
+        list.AddRange(later);
+        later.Clear();
+        builtFor = _updateOrderVersion;
+        return list;
+    }
+
+    private void RunUpdates(CallbackFlags which)
+    {
+        // The order is rebuilt only here, at the start of a phase, so changes made by the callbacks take
+        // effect from the next phase on and this one runs through the order it began with.
+        var buffer = UpdateOrder(which);
+
         bool late = which == CallbackFlags.LateUpdate;
-        for (int i = 0; i < buffer.Count; i++)
+        int count = buffer.Count, next = 0;
+        while (next < count)
         {
-            var b = buffer[i];
-            if (b.IsDestroyed || !b.Started || !b.ActiveAndEnabledState) continue;
+            // One protected region for the whole run; a throwing behaviour is logged and skipped.
             try
             {
-                if (late) b.LateUpdate();
-                else b.Update();
+                for (; next < count; next++)
+                {
+                    var b = buffer[next];
+                    if (!b.ActiveAndEnabledState || b.IsDestroyed) continue;
+                    if (late) b.CallLateUpdate();
+                    else b.CallUpdate();
+                }
             }
             catch (Exception ex)
             {
+                next++;
                 EngineLog.Exception(ex);
             }
         }
-        buffer.Clear();
     }
 
     private void RunRoutines(bool endOfFrame)
@@ -337,9 +368,9 @@ public sealed class World : IDisposable
 
     private void RegisterBehaviour(Behaviour b)
     {
-        b.Sequence = ++_nextSequence;
         b.WorldSlot = _behaviours.Count;
         _behaviours.Add(b);
+        InvalidateUpdateOrder();
     }
 
     private void UnregisterBehaviour(Behaviour b)
@@ -348,6 +379,7 @@ public sealed class World : IDisposable
         {
             _behaviours[b.WorldSlot] = null;
             _behaviourHoles++;
+            InvalidateUpdateOrder();
         }
         b.WorldSlot = -1;
     }
@@ -474,7 +506,7 @@ public sealed class World : IDisposable
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Invoke(b, static x => x.Awake());
+            Invoke(b, static x => x.CallAwake());
             if (b.IsDestroyed || !obj.ActiveInHierarchyState) return;
         }
         if (b.Enabled && !b.ActiveAndEnabledState) EnableNow(b);
@@ -485,7 +517,7 @@ public sealed class World : IDisposable
         if (b.ActiveAndEnabledState)
         {
             b.ActiveAndEnabledState = false;
-            Invoke(b, static x => x.OnDisable());
+            Invoke(b, static x => x.CallOnDisable());
         }
         b.StopAllRoutines();
     }
@@ -498,7 +530,7 @@ public sealed class World : IDisposable
             b.StartQueued = true;
             _startQueue.Add(b);
         }
-        Invoke(b, static x => x.OnEnable());
+        Invoke(b, static x => x.CallOnEnable());
     }
 
     /// <summary>Applies a change of <see cref="Behaviour.Enabled"/>.</summary>
@@ -511,7 +543,7 @@ public sealed class World : IDisposable
         else if (!should && b.ActiveAndEnabledState)
         {
             b.ActiveAndEnabledState = false;
-            Invoke(b, static x => x.OnDisable());
+            Invoke(b, static x => x.CallOnDisable());
         }
     }
 
@@ -570,7 +602,7 @@ public sealed class World : IDisposable
         {
             try
             {
-                copy.OnCloned(orig, map);
+                copy.CallOnCloned(orig, map);
             }
             catch (Exception ex)
             {
@@ -672,7 +704,7 @@ public sealed class World : IDisposable
             if (comps[i] is Behaviour { Awoken: true, IsDestroyed: false } b)
             {
                 b.StopAllRoutines();
-                Invoke(b, static x => x.OnDestroy());
+                Invoke(b, static x => x.CallOnDestroy());
             }
         }
         var children = obj.Transform.ChildList;
@@ -711,10 +743,10 @@ public sealed class World : IDisposable
             if (b.ActiveAndEnabledState)
             {
                 b.ActiveAndEnabledState = false;
-                Invoke(b, static x => x.OnDisable());
+                Invoke(b, static x => x.CallOnDisable());
             }
             b.StopAllRoutines();
-            if (b.Awoken) Invoke(b, static x => x.OnDestroy());
+            if (b.Awoken) Invoke(b, static x => x.CallOnDestroy());
             b.StopAllRoutines();
         }
         obj.ComponentList.Remove(c);

@@ -41,9 +41,9 @@ public abstract class Collider : Behaviour, IRegistered
     /// <summary>The world-space box around the collider.</summary>
     public abstract Bounds Bounds { get; }
 
-    protected internal sealed override void Awake() => SceneRegistry.For(SceneObject.World).Colliders.Add(this);
+    protected sealed override void Awake() => SceneRegistry.For(SceneObject.World).Colliders.Add(this);
 
-    protected internal sealed override void OnDestroy() => SceneRegistry.For(SceneObject.World).Colliders.Remove(this);
+    protected sealed override void OnDestroy() => SceneRegistry.For(SceneObject.World).Colliders.Remove(this);
 
     /// <summary>The world box of a local box under a transform matrix.</summary>
     internal static Bounds TransformBounds(Vector3 center, Vector3 extents, in Matrix4x4 m)

@@ -21,9 +21,9 @@ public abstract class Collider2D : Behaviour, IRegistered
     /// <summary>The world z of the shape's centre; lower z comes first in query results.</summary>
     public abstract float WorldZ { get; }
 
-    protected internal sealed override void Awake() => SceneRegistry.For(SceneObject.World).Colliders2D.Add(this);
+    protected sealed override void Awake() => SceneRegistry.For(SceneObject.World).Colliders2D.Add(this);
 
-    protected internal sealed override void OnDestroy() => SceneRegistry.For(SceneObject.World).Colliders2D.Remove(this);
+    protected sealed override void OnDestroy() => SceneRegistry.For(SceneObject.World).Colliders2D.Remove(this);
 }
 
 /// <summary>A rectangle of <see cref="Size"/> centred on <see cref="Offset"/> in the object's x–y plane.</summary>

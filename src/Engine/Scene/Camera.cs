@@ -203,9 +203,9 @@ public sealed class Camera : Behaviour, IRegistered
         a._depth < b._depth ||
         (a._depth == b._depth && ((IRegistered)a).RegistrySequence < ((IRegistered)b).RegistrySequence);
 
-    protected internal override void Awake() => SceneRegistry.For(SceneObject.World).Cameras.Add(this);
+    protected override void Awake() => SceneRegistry.For(SceneObject.World).Cameras.Add(this);
 
-    protected internal override void OnDestroy() => SceneRegistry.For(SceneObject.World).Cameras.Remove(this);
+    protected override void OnDestroy() => SceneRegistry.For(SceneObject.World).Cameras.Remove(this);
 
     private static float Finite(float value, string name) =>
         float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} must be finite");

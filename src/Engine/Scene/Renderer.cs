@@ -112,12 +112,12 @@ public abstract class Renderer : Behaviour, IRegistered
         Array.Resize(ref _owned, count);
     }
 
-    protected internal sealed override void Awake() => SceneRegistry.For(SceneObject.World).Renderers.Add(this);
+    protected sealed override void Awake() => SceneRegistry.For(SceneObject.World).Renderers.Add(this);
 
-    protected internal sealed override void OnDestroy() => SceneRegistry.For(SceneObject.World).Renderers.Remove(this);
+    protected sealed override void OnDestroy() => SceneRegistry.For(SceneObject.World).Renderers.Remove(this);
 
     /// <summary>A copied renderer starts out sharing the materials its original had, owning none of them.</summary>
-    protected internal override void OnCloned(Component original, CloneMap map)
+    protected override void OnCloned(Component original, CloneMap map)
     {
         base.OnCloned(original, map);
         _owned = new bool[_materials.Length];

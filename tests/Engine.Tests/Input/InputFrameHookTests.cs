@@ -14,7 +14,7 @@ public sealed class InputFrameHookTests : IDisposable
     {
         public readonly List<(int Frame, bool Down, string Typed)> Seen = new();
 
-        protected internal override void Update() =>
+        protected override void Update() =>
             Seen.Add((Time.FrameCount, Input.GetKeyDown(KeyCode.Escape), Input.InputString));
     }
 
