@@ -16,7 +16,8 @@ public static class Program
             run();
             return 0;
         }
-        Console.WriteLine($"usage: dotnet run -c Release --project bench/Bench -- <{string.Join("|", Benchmarks.Keys)}>");
+        if (args.Length == 1 && CoreServicesBench.Run(args[0])) return 0;
+        Console.WriteLine($"usage: dotnet run -c Release --project bench/Bench -- <{string.Join("|", Benchmarks.Keys.Concat(CoreServicesBench.Names))}>");
         return args.Length == 0 ? 0 : 2;
     }
 }
