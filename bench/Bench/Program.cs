@@ -2,15 +2,26 @@ namespace Bench;
 
 public static class Program
 {
+    /// <summary>Benchmarks by name; add one line per benchmark.</summary>
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = BuildTable();
+
+    private static Dictionary<string, Func<string[], int>> BuildTable()
+    {
+        var table = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
+        {
+            ["scene"] = _ => { SceneBench.Run(); return 0; },
+            ["engine-frame"] = _ => { EngineFrameBench.Run(); return 0; },
+            ["serializer"] = SerializerBench.Run,
+        };
+        foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
+        return table;
+    }
+
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "scene") { SceneBench.Run(); return 0; }
-        if (args.Length > 0 && args[0] == "engine-frame")
-        {
-            EngineFrameBench.Run();
-            return 0;
-        }
-        Console.WriteLine("usage: dotnet run -c Release --project bench/Bench -- <benchmark>   (benchmarks: scene, engine-frame)");
-        return 0;
+        // Each benchmark gets the arguments after its name.
+        if (args.Length > 0 && Benchmarks.TryGetValue(args[0], out var run)) return run(args[1..]);
+        Console.WriteLine($"usage: dotnet run -c Release --project bench/Bench -- <{string.Join("|", Benchmarks.Keys)}>");
+        return args.Length == 0 ? 0 : 2;
     }
 }

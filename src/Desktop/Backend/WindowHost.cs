@@ -32,6 +32,7 @@ internal static class WindowHost
             Raylib.SetTargetFPS(fps);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
+            Application.SetGraphicsDevice(1, "OpenGL 3.3 (raylib)");
             Input.Source = new RaylibInputSource();
             Application.ScreenshotHandler = path => { pendingShot = path; return true; };
 
@@ -45,6 +46,7 @@ internal static class WindowHost
             {
                 if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Application.SetFocused(Raylib.IsWindowFocused());
+                Application.SetPaused(Raylib.IsWindowMinimized());
                 if (Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.TargetFrameRate);
 
                 bool last = options.Frames > 0 && frames + 1 >= options.Frames;

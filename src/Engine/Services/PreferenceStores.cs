@@ -210,6 +210,12 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         }
     }
 
+    /// <summary>The bytes a save would write (benchmarks).</summary>
+    internal byte[] EncodeForBench()
+    {
+        lock (Gate) return Encode(Values);
+    }
+
     private void Load()
     {
         // A temporary file is what a save left behind when it stopped before the rename:

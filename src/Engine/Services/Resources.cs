@@ -145,15 +145,8 @@ public static class Resources
     /// <summary>Every resource of type <typeparamref name="T"/> in the folder and its subfolders, ordered by path.</summary>
     public static IReadOnlyList<T> LoadAll<T>(string folder) where T : class
     {
-        string f = folder.Length == 0 ? "" : CheckedPath(folder) ?? throw new ArgumentException($"Invalid resource folder \"{folder}\"", nameof(folder));
-        var paths = new SortedSet<string>(StringComparer.Ordinal);
-        IResourceProvider[] providers;
-        lock (Gate) providers = [.. Providers];
-        foreach (var provider in providers)
-            foreach (var p in provider.GetPaths(f)) paths.Add(p);
-        foreach (var p in ContentPaths(f)) paths.Add(p);
         var result = new List<T>();
-        foreach (var p in paths)
+        foreach (var p in GetPaths(folder))
             if (Load(p, typeof(T)) is T asset) result.Add(asset);
         return result;
     }

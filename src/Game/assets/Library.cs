@@ -9,6 +9,8 @@ namespace Korv;
 /// </summary>
 public class Library : Behaviour
 {
+    static Library() => World.RegisterStaticReset(() => Instance = null);
+
     public static Library? Instance { get; private set; }
 
     protected override void Awake() => Instance = this;

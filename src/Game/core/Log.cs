@@ -179,8 +179,11 @@ public static partial class Log
     }
 
     /// <summary>Builds one record line.</summary>
-    public static string FormatLogRecord(LogLevel level, LogChannels channel, string message, params object?[] args) =>
-        FormatRecordLine(level, channel, FormatMessage(message, args));
+    public static string FormatLogRecord(LogLevel level, LogChannels channel, string message, params object?[] args)
+    {
+        string text = FormatMessage(message, args);
+        lock (Gate) return FormatRecordLine(level, channel, text);
+    }
 
     /// <summary>How a channel value prints: its name, or the names of its bits joined by ", ", or its number.</summary>
     public static string ChannelName(LogChannels channel)
@@ -213,8 +216,25 @@ public static partial class Log
 
     private static string FormatRecordLine(LogLevel level, LogChannels channel, string text)
     {
-        string time = UtcNow().ToString("dd-HH:mm:ss", CultureInfo.InvariantCulture);
-        return $"# [{time}] [{ChannelName(channel)}] [{level}] {text}";
+        string levelName = (uint)level < (uint)LevelNames.Length ? LevelNames[(int)level] : level.ToString();
+        return string.Concat(["# [", RecordTime(), "] [", ChannelName(channel), "] [", levelName, "] ", text]);
+    }
+
+    private static readonly string[] LevelNames = Enum.GetNames<LogLevel>();
+    private static long _recordTimeSecond = long.MinValue;
+    private static string _recordTimeText = "";
+
+    // Records of one second share their time text.
+    private static string RecordTime()
+    {
+        DateTime now = UtcNow();
+        long second = now.Ticks / TimeSpan.TicksPerSecond;
+        if (second != _recordTimeSecond)
+        {
+            _recordTimeText = now.ToString("dd-HH:mm:ss", CultureInfo.InvariantCulture);
+            _recordTimeSecond = second;
+        }
+        return _recordTimeText;
     }
 
     private static string FormatMessage(string? message, object?[]? args)
@@ -450,6 +470,7 @@ public static partial class Log
             Callback = null;
             CreateScreenshotOnSend = false;
             UtcNow = () => DateTime.UtcNow;
+            _recordTimeSecond = long.MinValue;
             FileCreationTimeUtc = File.GetCreationTimeUtc;
         }
     }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Korv;
 
 /// <summary>How a projectile flies.</summary>
@@ -54,7 +51,6 @@ public class BulletEntity
 {
     private BulletEntityState _state;
     private float _nextStateTime = float.MaxValue;
-    private Vector3 _startPosition;
 
     public BulletEntity(string name, Entity? source, BulletEntitySettings settings, BulletEntityView? view)
     {
@@ -135,11 +131,6 @@ public class BulletEntity
             _ => -1f,
         };
         _nextStateTime = duration < 0f ? float.MaxValue : duration;
-        if (_state == BulletEntityState.Flight && View is { } flightView)
-        {
-            // The flight starts where the start phase left the projectile.
-            _startPosition = flightView.MainTransform.Position;
-        }
         View?.SetState(_state);
     }
 }

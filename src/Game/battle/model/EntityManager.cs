@@ -45,6 +45,12 @@ public sealed partial class EntityManager
     /// <summary>Number of projectile slots, holes included.</summary>
     internal int BulletSlotCount => _bullets.Count;
 
+    /// <summary>The record of an entity slot (tests and tools).</summary>
+    internal EntityItem ItemAt(int slot) => _allEntities[slot];
+
+    /// <summary>The projectile in a slot, or null for a hole (tests and tools).</summary>
+    internal BulletEntity? BulletAt(int slot) => _bullets[slot];
+
     public static void Init()
     {
         if (Instance is not null)
