@@ -13,6 +13,7 @@ public static class Program
             ["engine-frame"] = _ => { EngineFrameBench.Run(); return 0; },
             ["ui"] = _ => { UiBench.Run(); return 0; },
             ["serializer"] = SerializerBench.Run,
+            ["entities"] = _ => EntitiesBenchmark.Run(),
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;

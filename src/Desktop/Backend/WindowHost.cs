@@ -27,6 +27,7 @@ internal static class WindowHost
         RaylibRenderer? renderer = null;
         try
         {
+            SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
             Time.TargetFrameRate = options.TargetFrameRate;
             int fps = Time.TargetFrameRate;
             Raylib.SetTargetFPS(fps);
@@ -86,6 +87,7 @@ internal static class HeadlessHost
             Console.Error.WriteLine("--screenshot needs a window; run without --headless (under xvfb-run where there is no display).");
             return 2;
         }
+        SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
         Time.TargetFrameRate = options.TargetFrameRate;
         var world = World.Current;
         setup(world);
