@@ -3,14 +3,25 @@ namespace Bench;
 public static class Program
 {
     /// <summary>Benchmarks by name; add one line per benchmark.</summary>
-    private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = BuildTable();
+
+    private static Dictionary<string, Func<string[], int>> BuildTable()
     {
-        ["scene"] = SceneBench.Run,
-        ["engine-frame"] = EngineFrameBench.Run,
-    };
+        var table = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
+        {
+            ["scene"] = _ => { SceneBench.Run(); return 0; },
+            ["engine-frame"] = _ => { EngineFrameBench.Run(); return 0; },
+            ["ui"] = _ => { UiBench.Run(); return 0; },
+            ["serializer"] = SerializerBench.Run,
+            ["entities"] = _ => EntitiesBenchmark.Run(),
+        };
+        foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
+        return table;
+    }
 
     public static int Main(string[] args)
     {
+<<<<<<< HEAD
         if (args.Length > 0 && Benchmarks.TryGetValue(args[0], out var run))
         {
             run();
@@ -18,6 +29,11 @@ public static class Program
         }
         if (args.Length == 1 && CoreServicesBench.Run(args[0])) return 0;
         Console.WriteLine($"usage: dotnet run -c Release --project bench/Bench -- <{string.Join("|", Benchmarks.Keys.Concat(CoreServicesBench.Names))}>");
+=======
+        // Each benchmark gets the arguments after its name.
+        if (args.Length > 0 && Benchmarks.TryGetValue(args[0], out var run)) return run(args[1..]);
+        Console.WriteLine($"usage: dotnet run -c Release --project bench/Bench -- <{string.Join("|", Benchmarks.Keys)}>");
+>>>>>>> ui-toolkit
         return args.Length == 0 ? 0 : 2;
     }
 }

@@ -6,7 +6,10 @@ namespace Desktop;
 public static class Program
 {
     /// <summary>Built-in self-tests by name: each prints its lines and returns whether all passed.</summary>
-    private static readonly Dictionary<string, Func<TextWriter, bool>> SelfTests = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<TextWriter, bool>> SelfTests = new(StringComparer.Ordinal)
+    {
+        ["serializer"] = output => Korv.Zovev.TestLowLevel.Run(output),
+    };
 
     public static int Main(string[] args)
     {

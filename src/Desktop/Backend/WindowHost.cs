@@ -27,11 +27,13 @@ internal static class WindowHost
         RaylibRenderer? renderer = null;
         try
         {
+            SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
             Time.TargetFrameRate = options.TargetFrameRate;
             int fps = Time.TargetFrameRate;
             Raylib.SetTargetFPS(fps);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
+            Application.SetGraphicsDevice(1, "OpenGL 3.3 (raylib)");
             Input.Source = new RaylibInputSource();
             Application.ScreenshotHandler = path => { pendingShot = path; return true; };
 
@@ -45,6 +47,7 @@ internal static class WindowHost
             {
                 if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Application.SetFocused(Raylib.IsWindowFocused());
+                Application.SetPaused(Raylib.IsWindowMinimized());
                 if (Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.TargetFrameRate);
 
                 bool last = options.Frames > 0 && frames + 1 >= options.Frames;
@@ -84,6 +87,7 @@ internal static class HeadlessHost
             Console.Error.WriteLine("--screenshot needs a window; run without --headless (under xvfb-run where there is no display).");
             return 2;
         }
+        SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
         Time.TargetFrameRate = options.TargetFrameRate;
         var world = World.Current;
         setup(world);

@@ -32,7 +32,7 @@ public enum FramePhase
 /// an instantiated copy's behaviours are created depth first in child and component order). Root or not is
 /// read at the start of the phase, and the phase runs through the order it began with. Only started, enabled
 /// behaviours on active objects update.</item>
-/// <item>Routines: routines waiting for the next frame, for seconds, for a condition or for another routine
+/// <item>Routines: first the callbacks other threads posted to <see cref="MainThreadContext"/>, then routines waiting for the next frame, for seconds, for a condition or for another routine
 /// resume, in the order they were started.</item>
 /// <item>Late update: <see cref="Behaviour.LateUpdate"/>, in the same order as updates.</item>
 /// <item>Render: the <see cref="Render"/> event (the backend draws; headless nothing subscribes).</item>
@@ -114,6 +114,12 @@ public sealed class World : IDisposable
     /// </summary>
     public static event Action? FrameStarted;
 
+    /// <summary>
+    /// Where other threads post work for the frame loop; it runs at the start of the routine phase of
+    /// the next frame of whichever world steps. Process-wide, it survives <see cref="Reset"/>.
+    /// </summary>
+    public static FrameSynchronizationContext MainThreadContext { get; } = new();
+
     /// <summary>Raised in the render phase of each frame of this world; the backend draws here.</summary>
     public event Action<World>? Render;
 
@@ -162,6 +168,7 @@ public sealed class World : IDisposable
             RunUpdates(CallbackFlags.Update);
 
             Phase = FramePhase.Routines;
+            MainThreadContext.RunPending();
             RunRoutines(endOfFrame: false);
 
             Phase = FramePhase.LateUpdate;

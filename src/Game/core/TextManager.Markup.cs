@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using OstrelLog;
+using Engine.Ui;
 using Korv.UserInterface;
 
 namespace Korv;
@@ -299,52 +300,10 @@ public static partial class TextManager
     /// </summary>
     private static string NumberPartOf(string value)
     {
-        string plain = StripMarkup(value);
+        string plain = TextMarkup.Strip(value);
         int paren = plain.IndexOf('(');
         if (paren > 0)
             plain = plain[..paren];
         return plain.Trim();
-    }
-
-    /// <summary>
-    /// Removes the UI toolkit's inline markup: colours "[RRGGBB]" and "[RRGGBBAA]", "[-]", the
-    /// style tags [b] [i] [u] [s] [c] [sub] [sup] with their closing forms, and links "[url=…]"/"[/url]".
-    /// </summary>
-    internal static string StripMarkup(string text)
-    {
-        if (text.IndexOf('[') < 0)
-            return text;
-        var output = new StringBuilder(text.Length);
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (text[i] == '[')
-            {
-                int close = text.IndexOf(']', i + 1);
-                if (close > i && IsMarkupTag(text.AsSpan(i + 1, close - i - 1)))
-                {
-                    i = close;
-                    continue;
-                }
-            }
-            output.Append(text[i]);
-        }
-        return output.ToString();
-    }
-
-    private static bool IsMarkupTag(ReadOnlySpan<char> tag)
-    {
-        if (tag is "-" || tag.StartsWith("url=", StringComparison.Ordinal))
-            return true;
-        var name = tag.Length > 0 && tag[0] == '/' ? tag[1..] : tag;
-        if (name is "b" or "i" or "u" or "s" or "c" or "sub" or "sup" or "url")
-            return true;
-        if (tag.Length is not (6 or 8))
-            return false;
-        foreach (char ch in tag)
-        {
-            if (!char.IsAsciiHexDigit(ch))
-                return false;
-        }
-        return true;
     }
 }

@@ -132,4 +132,133 @@ public static partial class TextManager
         3 => PlatformKeys.Steam,
         _ => string.Empty,
     };
+
+    // ---- talents ----
+
+    public static string LocalizeTalentTitle(ShipTalentType talent) => GetText(TalentKey(talent, "title"));
+
+    public static string LocalizeTalentShortDescription(ShipTalentType talent) => GetText(TalentKey(talent, "short_description"));
+
+    public static string LocalizeTalentLore(ShipTalentType talent) => GetText(TalentKey(talent, "lore"));
+
+    public static string LocalizeTalentGroup(ShipTalentGroup group) => GetText("talent_group_" + LowerName(group) + "_title");
+
+    private static string TalentKey(ShipTalentType talent, string part) => "talent_" + LowerName(talent) + "_" + part;
+
+    /// <summary>Every ship talent has a title, a short description and a lore text; groups have titles.</summary>
+    [TextKeySource]
+    private static IEnumerable<string> TalentKeyPattern()
+    {
+        foreach (var talent in Enum.GetValues<ShipTalentType>())
+        {
+            if (talent == ShipTalentType.None)
+                continue;
+            yield return TalentKey(talent, "title");
+            yield return TalentKey(talent, "short_description");
+            yield return TalentKey(talent, "lore");
+        }
+        foreach (var group in Enum.GetValues<ShipTalentGroup>())
+            yield return "talent_group_" + LowerName(group) + "_title";
+    }
+
+    // ---- stats ----
+
+    /// <summary>The display name of a stat type.</summary>
+    public static string LocalizeEntityModifierType(ModifierTypes type) => GetText(ModifierTypeKey(type));
+
+    private static string ModifierTypeKey(ModifierTypes type) => LowerName(type) + "_modifier_type";
+
+    /// <summary>Every stat type has a name, except None and the two unused slots.</summary>
+    [TextKeySource]
+    private static IEnumerable<string> ModifierTypeKeyPattern() =>
+        Enum.GetValues<ModifierTypes>()
+            .Where(t => t is not (ModifierTypes.None or ModifierTypes.Unused4 or ModifierTypes.Unused5))
+            .Select(ModifierTypeKey);
+
+    // ---- resources and essences ----
+
+    /// <summary>The name of a currency, insets expanded.</summary>
+    public static string LocalizeResourceTitle(ResourceTypes type) => ParseAndFormat(ResourceTitleKey(type));
+
+    /// <summary>A number of a currency: "5 Keys"; 0 or less shows the word alone.</summary>
+    public static string LocalizeResourcesCount(ResourceTypes type, int count) => LocalizeShownCount(ResourceTitleKey(type), count);
+
+    private static string ResourceTitleKey(ResourceTypes type) => LowerName(type) + "_title";
+
+    public static string LocalizeEssenceName(EssenceTypes type, int quality) => ParseAndFormat(EssenceKey(type, quality, "name"));
+
+    public static string LocalizeEssenceShortDescription(EssenceTypes type, int quality) => ParseAndFormat(EssenceKey(type, quality, "short_description"));
+
+    /// <summary>A number of an essence of one quality; 0 or less shows the name alone.</summary>
+    public static string LocalizeEssenceCount(EssenceTypes type, int count, int quality) => LocalizeShownCount(EssenceKey(type, quality, "name"), count);
+
+    private static string EssenceKey(EssenceTypes type, int quality, string part) =>
+        "essence_" + LowerName(type) + "_" + quality.ToString(CultureInfo.InvariantCulture) + "_" + part;
+
+    /// <summary>Highest essence quality; qualities run from 0.</summary>
+    private const int MaxEssenceQuality = 2;
+
+    /// <summary>Currency names are counted words.</summary>
+    [TextKeySource(TextKeyUse.CountedWord)]
+    private static IEnumerable<string> ResourceTitleKeyPattern() => Enum.GetValues<ResourceTypes>().Select(ResourceTitleKey);
+
+    /// <summary>Essence names of every kind and quality are counted words.</summary>
+    [TextKeySource(TextKeyUse.CountedWord)]
+    private static IEnumerable<string> EssenceNameKeyPattern() =>
+        from type in Enum.GetValues<EssenceTypes>()
+        from quality in Enumerable.Range(0, MaxEssenceQuality + 1)
+        select EssenceKey(type, quality, "name");
+
+    [TextKeySource]
+    private static IEnumerable<string> EssenceDescriptionKeyPattern() =>
+        from type in Enum.GetValues<EssenceTypes>()
+        from quality in Enumerable.Range(0, MaxEssenceQuality + 1)
+        select EssenceKey(type, quality, "short_description");
+
+    /// <summary>A number of an event's currency; its title key comes from the event's code.</summary>
+    public static string LocalizeEventCurrencyCount(string code, int count) => LocalizeShownCount(GMEventsExt.GetCurrencyTitleKey(code), count);
+
+    // ---- leagues ----
+
+    /// <summary>"Gold 2": the tier's name and the sub-league; Mythical has no sub-league.</summary>
+    public static string LocalizeLeagueTitle(League league)
+    {
+        string name = LowerName(league);
+        if (league == League.Mythical)
+            return GetText(string.Format(CultureInfo.InvariantCulture, "{0}_league", name));
+        string tier = name[..^1];
+        string sub = name[^1..];
+        return string.Format(CultureInfo.InvariantCulture, "{0} {1}",
+            GetText(string.Format(CultureInfo.InvariantCulture, "{0}_league", tier)),
+            GetText(string.Format(CultureInfo.InvariantCulture, "subleague_{0}", sub)));
+    }
+
+    /// <summary>The tiers and sub-leagues of every league there is.</summary>
+    [TextKeySource]
+    private static IEnumerable<string> LeagueKeyPattern()
+    {
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var league in Enum.GetValues<League>())
+        {
+            if (league == League.None)
+                continue;
+            string name = LowerName(league);
+            if (league == League.Mythical)
+            {
+                keys.Add(name + "_league");
+                continue;
+            }
+            keys.Add(name[..^1] + "_league");
+            keys.Add("subleague_" + name[^1..]);
+        }
+        return keys;
+    }
+
+    // ---- chances ----
+
+    /// <summary>A drop chance in percent: as a number ("12.5%") or as a word, by the balance switch.</summary>
+    public static string GetChance(float rate) =>
+        ConstantData.ShowDropRateValue
+            ? string.Format(CultureInfo.InvariantCulture, "{0:0.##}%", rate)
+            : ParseAndFormat(ConstantData.GetDropRateKey(rate));
 }

@@ -87,10 +87,10 @@ public static partial class Zovev
 
             public override TElement[]? Read(byte[] data, ref int index, int depth)
             {
-                EnterRead(depth);
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
+                EnterRead(depth);
                 var element = m_element ?? throw Errors.NotSuppoerted(typeof(TElement));
                 Wire.ReadLength(data, ref index, c, "array size header");
                 int at = index;
@@ -189,10 +189,10 @@ public static partial class Zovev
 
             public override TArray? Read(byte[] data, ref int index, int depth)
             {
-                EnterRead(depth);
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
+                EnterRead(depth);
                 var element = m_element ?? throw Errors.NotSuppoerted(typeof(TElement));
                 Wire.ReadLength(data, ref index, c, "array size header");
                 int at = index;

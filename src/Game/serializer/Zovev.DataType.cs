@@ -128,7 +128,8 @@ public static partial class Zovev
         {
             int at = index;
             int c = Wire.ReadByte(data, ref index);
-            if (c == 0)
+            // A null marker is one byte; so is a count byte of 80, which strings read as absent.
+            if ((c & 0x7F) == 0)
                 return;
             if (valueTypeFlag)
             {
@@ -170,6 +171,13 @@ public static partial class Zovev
                 if (member is PropertyInfo property && (property.GetMethod is null || property.SetMethod is null))
                     throw new ZovevException($"Member '{property.Name}' of '{type.Name}' needs both a get and a set operation");
             }
+
+            // Only lists, dictionaries and arrays travel as collections; any other collection
+            // would be written as an empty record and come back empty.
+            if (tagged.Count == 0 && typeof(System.Collections.IEnumerable).IsAssignableFrom(type) &&
+                !IsGenericList(type) && !IsGenericDictionary(type))
+                throw new ZovevException(
+                    $"Type '{type.Name}' is a collection without tagged members: only lists, dictionaries and arrays are written as collections");
 
             if (IsGenericList(type) || IsGenericDictionary(type))
             {

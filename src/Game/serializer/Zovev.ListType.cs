@@ -38,7 +38,7 @@ public static partial class Zovev
                     return;
                 }
                 // Elements that cannot be written may still have a reader of their own (a time
-                // span has one); whether they do is only asked once a list is read.
+                // span has one); when they have none, the reason is reported once a list is read.
                 try
                 {
                     m_reader = model.GetCodec<TElement>();
@@ -82,10 +82,10 @@ public static partial class Zovev
 
             public override List<TElement>? Read(byte[] data, ref int index, int depth)
             {
-                EnterRead(depth);
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
+                EnterRead(depth);
                 var reader = m_reader ?? throw new ZovevException(m_readError!);
                 Wire.ReadLength(data, ref index, c, "list size header");
                 int count = Wire.ReadCount(data, ref index, 1, "list element count");
@@ -147,10 +147,10 @@ public static partial class Zovev
 
             public override Dictionary<TKey, TValue>? Read(byte[] data, ref int index, int depth)
             {
-                EnterRead(depth);
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
+                EnterRead(depth);
                 Wire.ReadLength(data, ref index, c, "dictionary size header");
                 int count = Wire.ReadCount(data, ref index, 2, "dictionary pair count");
                 var dictionary = new Dictionary<TKey, TValue>(count);

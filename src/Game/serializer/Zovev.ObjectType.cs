@@ -60,11 +60,11 @@ public static partial class Zovev
 
             public override T? Read(byte[] data, ref int index, int depth)
             {
-                EnterRead(depth);
                 int start = index;
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
+                EnterRead(depth);
                 // A count byte with bit 7 set stands for a total of 0, which ends before it starts.
                 if ((c & 0x80) != 0)
                     throw Errors.ReadValuesFailed(index, start);
@@ -81,6 +81,8 @@ public static partial class Zovev
             {
                 if (m_checkedSubclasses.ContainsKey(actual))
                     return;
+                if (!actual.IsClass || !IsRecordFlags(GetTypeFlags(actual)))
+                    throw new ZovevException($"A '{actual.Name}' cannot be written where a record '{typeof(T).Name}' is declared");
                 if (DataType.CountTaggedMembers(actual) != m_dataType.Members.Count)
                     throw new ZovevException(
                         $"A '{actual.Name}' cannot be written where a '{typeof(T).Name}' is declared: " +

@@ -311,7 +311,7 @@ public static partial class Zovev
                 if (utf8)
                 {
                     if (textLength < 0 || textLength > data.Length - index ||
-                        s_utf8.GetBytes(value, 0, value.Length, data, index) != textLength)
+                        !s_utf8.TryGetBytes(value, data.AsSpan(index, textLength), out int written) || written != textLength)
                         throw Errors.Changed();
                 }
                 else

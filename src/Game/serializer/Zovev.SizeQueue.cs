@@ -89,7 +89,7 @@ public static partial class Zovev
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         internal void Enter()
         {
-            if (++Depth > MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            if (++Depth > ShallowDepth && !DeepEnough(Depth))
                 throw Errors.TooDeep();
         }
 
@@ -129,11 +129,20 @@ public static partial class Zovev
         }
     }
 
+    // Nesting up to this depth is common and needs no look at the stack.
+    private const int ShallowDepth = 16;
+
     /// <summary>Depth check of the read side: containers read from untrusted bytes nest at most this deep.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void EnterRead(int depth)
     {
-        if (depth > MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        if (depth > ShallowDepth && !DeepEnough(depth))
             throw Errors.TooDeep();
     }
+
+    /// <summary>
+    /// Whether a container may open at this depth: within the limit, and with stack enough left
+    /// on this thread (a thread with a small stack reaches its end before the limit).
+    /// </summary>
+    private static bool DeepEnough(int depth) => depth <= MaxDepth && RuntimeHelpers.TryEnsureSufficientExecutionStack();
 }

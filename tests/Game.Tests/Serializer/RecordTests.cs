@@ -46,6 +46,7 @@ public class RecordTests
     {
         { "flagged number", "63 80 04 FF FF FF FF" },
         { "null marker", "63 00 00" },
+        { "absent string marked utf-8", "63 00 80" },
         { "nested record", "63 00 01 06 05 80 01 01" },
         { "list", "63 00 01 0D 01 03 00 02 2C 01 04 FF FF FF FF" },
         { "utf-8 string", "63 00 81 05 61 62 63" },
@@ -82,6 +83,8 @@ public class RecordTests
 
         var e = Assert.Throws<ZovevException>(() => Zovev.Serialize(new HoldsBase { Item = new Derived() }, false));
         Assert.Contains("'Derived' cannot be written where a 'Base' is declared", e.Message);
+        var boxed = Assert.Throws<ZovevException>(() => Zovev.Serialize(new object[] { 5 }, false));
+        Assert.Contains("'Int32' cannot be written where a record 'Object' is declared", boxed.Message);
     }
 
     [Fact]
@@ -141,6 +144,7 @@ public class RecordTests
         { typeof(StructMember), "Type 'Point' is not supported" },
         { typeof(GetOnly), "needs both a get and a set operation" },
         { typeof(BadNested), "Type 'IComparable' is not suppoerted" },
+        { typeof(SetMember), "Type 'HashSet`1' is a collection without tagged members" },
     };
 
     [Theory]
@@ -206,6 +210,11 @@ public class RecordTests
     public class GetOnly
     {
         [Zovev.Member(1)] public int A => 1;
+    }
+
+    public class SetMember
+    {
+        [Zovev.Member(1)] public HashSet<int>? Seen = new() { 1 };
     }
 
     public class BadNested

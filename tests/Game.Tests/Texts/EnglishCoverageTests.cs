@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Ui;
 using Korv;
 using OstrelLog;
 
@@ -66,6 +67,37 @@ public partial class EnglishCoverageTests
         Assert.True(missing.Count == 0, "English texts missing for:\n" + string.Join("\n", missing.Distinct()));
     }
 
+    [Theory]
+    [InlineData("days_and_hours", TextKeyUse.Plain)]
+    [InlineData("time_hours", TextKeyUse.CountedWord)]
+    [InlineData("resource_count", TextKeyUse.Plain)]
+    [InlineData("platform_steam", TextKeyUse.Plain)]
+    [InlineData("droprate_lowest", TextKeyUse.Plain)]
+    [InlineData("talent_startlumen_lore", TextKeyUse.Plain)]
+    [InlineData("talent_group_globalmap_title", TextKeyUse.Plain)]
+    [InlineData("lulling_modifier_type", TextKeyUse.Plain)]
+    [InlineData("boosthour_title", TextKeyUse.CountedWord)]
+    [InlineData("essence_castle_2_name", TextKeyUse.CountedWord)]
+    [InlineData("essence_fire_0_short_description", TextKeyUse.Plain)]
+    [InlineData("legend_league", TextKeyUse.Plain)]
+    [InlineData("mythical_league", TextKeyUse.Plain)]
+    [InlineData("subleague_3", TextKeyUse.Plain)]
+    public void The_inventory_holds_the_keys_each_pattern_builds(string key, TextKeyUse use)
+    {
+        Assert.Contains(TextKeyInventory.Collect(), k => k.Key == key && k.Use == use);
+    }
+
+    [Theory]
+    [InlineData("none_modifier_type")]
+    [InlineData("unused4_modifier_type")]
+    [InlineData("talent_none_title")]
+    [InlineData("none_league")]
+    [InlineData("non_league")]
+    public void The_inventory_holds_no_keys_for_placeholder_values(string key)
+    {
+        Assert.DoesNotContain(TextKeyInventory.Collect(), k => k.Key == key);
+    }
+
     [GeneratedRegex("""TextManager\.(?:GetText|ParseAndFormat|LocalizeCount|LocalizeShownCount|GetExternalText)\(\s*"([^"\\]*)"[,)]""")]
     private static partial Regex LiteralLookup();
 
@@ -102,9 +134,6 @@ public partial class EnglishCoverageTests
     [GeneratedRegex(@"\{[^{}|]+\|([^{}|]+)\|[^{}]*\}")]
     private static partial Regex CountedContextInset();
 
-    [GeneratedRegex("^[0-9A-Fa-f]{6}([0-9A-Fa-f]{2})?$|^-$|^/?(b|i|u|s|c|sub|sup|url)$|^url=")]
-    private static partial Regex ToolkitTag();
-
     [Fact]
     public void Keys_embedded_in_English_texts_exist()
     {
@@ -115,7 +144,8 @@ public partial class EnglishCoverageTests
             foreach (Match inset in BracketInset().Matches(text))
             {
                 string name = inset.Groups[1].Value;
-                if (name is not ("?" or "$") && !ToolkitTag().IsMatch(name) && !english.Contains(name))
+                bool toolkitCode = TextMarkup.TryParse(text, inset.Index, out _);
+                if (name is not ("?" or "$") && !toolkitCode && !english.Contains(name))
                     missing.Add($"[{name}] in {key} ({file})");
                 if (inset.Groups[2].Success)
                     CheckCountedWord(inset.Groups[2].Value, key, file);

@@ -94,4 +94,114 @@ public class GameTermsTests
     {
         Assert.Equal(expected, TextManager.LocalizePlatformTitle(platform));
     }
+
+    private static TextsFixture Names() => new TextsFixture().English(
+        ("resource_count", "[?] [?]"),
+        ("keys_title", "Keys"), ("keys_title_r3", "Key"), ("keys_title_case_1", "Keys"),
+        ("essence_fire_2_name", "Fire Essence III"), ("essence_fire_2_name_r3", "Fire Essence III"), ("essence_fire_2_name_case_1", "Fire Essences III"),
+        ("essence_fire_2_short_description", "Tier [subleague_3]."),
+        ("evc_pumpkin_title", "Pumpkins"), ("evc_pumpkin_title_r3", "Pumpkin"), ("evc_pumpkin_title_case_1", "Pumpkins"),
+        ("gold_league", "Gold"), ("stone_league", "Stone"), ("mythical_league", "Mythical"),
+        ("subleague_1", "I"), ("subleague_2", "II"), ("subleague_3", "III"),
+        ("droprate_high", "High"), ("droprate_none", "None"),
+        ("talent_startlumen_title", "Lumen Reserve"), ("talent_group_globalmap_title", "World Map"),
+        ("firerate_modifier_type", "Fire rate"));
+
+    [Theory]
+    [InlineData(League.Gold2, "Gold II")]
+    [InlineData(League.Stone3, "Stone III")]
+    [InlineData(League.Gold1, "Gold I")]
+    [InlineData(League.Mythical, "Mythical")]
+    public void League_titles_join_tier_and_sub_league(League league, string expected)
+    {
+        using var f = Names();
+        Assert.Equal(expected, TextManager.LocalizeLeagueTitle(league));
+    }
+
+    [Theory]
+    [InlineData(12.5f, "12.5%")]
+    [InlineData(33.333f, "33.33%")]
+    [InlineData(50f, "50%")]
+    [InlineData(0.004f, "0%")]
+    public void Chances_as_numbers(float rate, string expected)
+    {
+        using var f = Names();
+        var previous = ConstantData.ShowDropRateValue;
+        ConstantData.ShowDropRateValue = true;
+        try
+        {
+            Assert.Equal(expected, TextManager.GetChance(rate));
+        }
+        finally
+        {
+            ConstantData.ShowDropRateValue = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData(49.95f, "droprate_high")]
+    [InlineData(49.9f, "droprate_medium")]
+    [InlineData(15f, "droprate_medium")]
+    [InlineData(14.99f, "droprate_low")]
+    [InlineData(5.01f, "droprate_low")]
+    [InlineData(5f, "droprate_lowest")]
+    [InlineData(0.01f, "droprate_lowest")]
+    [InlineData(0f, "droprate_none")]
+    [InlineData(-1f, "droprate_none")]
+    [InlineData(float.NaN, "droprate_none")]
+    public void Drop_rate_words(float rate, string key)
+    {
+        Assert.Equal(key, ConstantData.GetDropRateKey(rate));
+    }
+
+    [Fact]
+    public void Chances_as_words_by_default()
+    {
+        using var f = Names();
+        Assert.False(ConstantData.ShowDropRateValue);
+        Assert.Equal("High", TextManager.GetChance(60));
+        Assert.Equal("None", TextManager.GetChance(0));
+    }
+
+    [Theory]
+    [InlineData(5, "5 Keys")]
+    [InlineData(1, "1 Key")]
+    [InlineData(0, "Key")]
+    public void Currency_counts(int count, string expected)
+    {
+        using var f = Names();
+        Assert.Equal(expected, TextManager.LocalizeResourcesCount(ResourceTypes.Keys, count));
+    }
+
+    [Fact]
+    public void Essence_and_event_currency_counts_and_names()
+    {
+        using var f = Names();
+        Assert.Equal("3 Fire Essences III", TextManager.LocalizeEssenceCount(EssenceTypes.Fire, 3, 2));
+        Assert.Equal("Fire Essence III", TextManager.LocalizeEssenceName(EssenceTypes.Fire, 2));
+        Assert.Equal("Tier III.", TextManager.LocalizeEssenceShortDescription(EssenceTypes.Fire, 2));
+        // The currency code is lower-cased as part of the whole key.
+        Assert.Equal("7 Pumpkins", TextManager.LocalizeEventCurrencyCount("PUMPKIN", 7));
+        Assert.Equal("Keys", TextManager.LocalizeResourceTitle(ResourceTypes.Keys));
+    }
+
+    [Fact]
+    public void Talent_and_stat_names_come_from_their_lower_names()
+    {
+        using var f = Names();
+        Assert.Equal("Lumen Reserve", TextManager.LocalizeTalentTitle(ShipTalentType.StartLumen));
+        Assert.Equal("World Map", TextManager.LocalizeTalentGroup(ShipTalentGroup.GlobalMap));
+        Assert.Equal("Fire rate", TextManager.LocalizeEntityModifierType(ModifierTypes.FireRate));
+        Assert.Equal("[FF0000][talent_startlumen_lore][-]", TextManager.LocalizeTalentLore(ShipTalentType.StartLumen));
+    }
+
+    [Theory]
+    [InlineData("Pumpkin", false, "evc_Pumpkin_desc")]
+    [InlineData("Pumpkin", true, "evc_Pumpkin_desc_infocard")]
+    public void Event_currency_description_keys_keep_the_code(string code, bool infocard, string key)
+    {
+        Assert.Equal(key, GMEventsExt.GetCurrencyDescriptionKey(code, infocard));
+        Assert.Equal("evc_pumpkin_title", GMEventsExt.GetCurrencyTitleKey(code));
+    }
 }
+

@@ -178,3 +178,31 @@ public class ServerTextRecordTests
         Assert.Equal("m", Zovev.Deserialize<ExternalLocalizedStringEntry>(message).Text);
     }
 }
+
+public class ServerDataTextTests
+{
+    [Fact]
+    public void Start_up_data_carries_the_server_texts_that_the_text_manager_takes()
+    {
+        using var f = new TextsFixture().English(("unit", "gold"));
+        var data = new ServerData
+        {
+            PvpRank = 12,
+            LocationCode = "PL",
+            ExternalLocales = new[]
+            {
+                new LocaleRecord { Key = "promo", Localizations = { ["English"] = "Double [unit] today!", ["Polish"] = "Podwójne złoto!" } },
+                new LocaleRecord { Key = "promo", Localizations = { ["English"] = "Triple [unit] today!" } },
+                new LocaleRecord { Key = "", Localizations = { ["English"] = "ignored" } },
+            },
+        };
+
+        var received = Zovev.Deserialize<ServerData>(Zovev.Serialize(data, true));
+        foreach (var record in received.ExternalLocales!)
+            TextManager.AddExternalText(record.Key, record.Localizations);
+
+        Assert.Equal(("PL", 12), (received.LocationCode, received.PvpRank));
+        // A later record of the same key replaces the earlier one.
+        Assert.Equal("Triple gold today!", TextManager.GetExternalText("promo"));
+    }
+}

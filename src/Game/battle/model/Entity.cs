@@ -18,6 +18,8 @@ public class Entity
     private List<IEntityComponent>? _activeAlwaysComponents;
     private readonly FragmentedList<Ability> _abilities = new();
     private bool _started;
+    private EntityView _view;
+    private Transform _mainTransform;
 
     public Entity(string key, EntityView view, EntityModifiers entityModifiers, EntitySettings settings)
     {
@@ -25,7 +27,8 @@ public class Entity
         Key = key;
         Settings = settings;
         Modifiers = entityModifiers;
-        View = view;
+        _view = view;
+        _mainTransform = view.MainTransform;
         view.SetOwner(this);
     }
 
@@ -43,7 +46,15 @@ public class Entity
     public PathComponent? Path { get; set; }
     public IShooter? CurrentActiveShooter { get; set; }
     public EntityModifiers Modifiers { get; set; }
-    public EntityView View { get; set; }
+    public EntityView View
+    {
+        get => _view;
+        set
+        {
+            _view = value;
+            _mainTransform = value.MainTransform;
+        }
+    }
 
     /// <summary>Seconds of unpaused updates; abilities are timed by it.</summary>
     public float Timer { get; set; }
@@ -90,7 +101,7 @@ public class Entity
     private bool PendingDestroy => _state == EntityStates.PendingDestroy;
 
     /// <summary>The entity's position: its view's main transform.</summary>
-    public Vector3 Position => View.MainTransform.Position;
+    public Vector3 Position => _mainTransform.Position;
 
     // ----- life -----
 

@@ -353,6 +353,7 @@ public sealed partial class EntityManager
             private readonly EntityManager? _manager;
             private Entity? _current;
             private bool _started;
+            private IndexList? _list;
             private int _listStep;
             private int _position;
             private Vector3 _center;
@@ -365,7 +366,8 @@ public sealed partial class EntityManager
                 _manager = sequence._manager;
                 _current = null;
                 _started = false;
-                _listStep = 0;
+                _list = null;
+                _listStep = -1;
                 _position = -1;
                 _center = default;
                 _sqrRadius = 0f;
@@ -378,7 +380,8 @@ public sealed partial class EntityManager
 
             public bool MoveNext()
             {
-                if (_manager is null)
+                EntityManager? manager = _manager;
+                if (manager is null)
                 {
                     return false;
                 }
@@ -391,13 +394,36 @@ public sealed partial class EntityManager
                         : _sequence.Point;
                     _sqrRadius = _sequence.Radius * _sequence.Radius;
                     _sqrBlind = _sequence.BlindRadius * _sequence.BlindRadius;
+                    _list = FirstList(manager);
                 }
-                while (NextCandidate(out Entity candidate))
+                // Accepting a candidate never changes the lists, so their current spans serve this whole step.
+                Span<EntityItem> slots = manager._allEntities.AsSpan();
+                if (_list is not null)
                 {
-                    if (Accept(candidate))
+                    do
                     {
-                        _current = candidate;
-                        return true;
+                        Span<int> indexes = _list.AsSpan();
+                        while (++_position < indexes.Length)
+                        {
+                            int slot = indexes[_position];
+                            if ((uint)slot < (uint)slots.Length && slots[slot].Entity is { } candidate && Accept(candidate))
+                            {
+                                _current = candidate;
+                                return true;
+                            }
+                        }
+                    }
+                    while (NextPreselectedList(manager));
+                }
+                else
+                {
+                    while (++_position < slots.Length)
+                    {
+                        if (slots[_position].Entity is { } candidate && Accept(candidate))
+                        {
+                            _current = candidate;
+                            return true;
+                        }
                     }
                 }
                 _current = null;
@@ -411,73 +437,48 @@ public sealed partial class EntityManager
             {
             }
 
-            private bool NextCandidate(out Entity candidate)
+            // The role list to walk first, or null to walk every slot.
+            private IndexList? FirstList(EntityManager manager)
             {
-                EntityManager manager = _manager!;
-                EntityItemList all = manager._allEntities;
                 switch (_sequence._candidates)
                 {
-                    case Candidates.AllSlots:
-                        return NextSlot(all, out candidate);
-                    case Candidates.Preselected when _sequence._selection == EntityFlags.None:
-                        return NextSlot(all, out candidate);
-                    case Candidates.Preselected:
-                        while (_listStep < PreselectKinds.Length)
-                        {
-                            if ((_sequence._selection & PreselectKinds[_listStep]) != 0
-                                && NextInList(manager.PreselectList(_listStep), all, out candidate))
-                            {
-                                return true;
-                            }
-                            _listStep++;
-                            _position = -1;
-                        }
-                        candidate = null!;
-                        return false;
+                    case Candidates.Preselected when _sequence._selection != EntityFlags.None:
+                        _listStep = -1;
+                        _list = manager._towerEntityIndexes;
+                        return NextPreselectedList(manager) ? _list : null;
                     case Candidates.WithHealth:
-                        return NextInList(manager._withHealthEntityIndexes, all, out candidate);
+                        return manager._withHealthEntityIndexes;
                     case Candidates.WithUpgrade:
-                        return NextInList(manager._withUpgradeEntityIndexes, all, out candidate);
+                        return manager._withUpgradeEntityIndexes;
                     case Candidates.Creeps:
-                        return NextInList(manager._creepEntityIndexes, all, out candidate);
+                        return manager._creepEntityIndexes;
                     case Candidates.Portals:
-                        return NextInList(manager._portalEntityIndexes, all, out candidate);
+                        return manager._portalEntityIndexes;
                     case Candidates.Totems:
-                        return NextInList(manager._totemEntityIndexes, all, out candidate);
+                        return manager._totemEntityIndexes;
                     case Candidates.Towers:
-                        return NextInList(manager._towerEntityIndexes, all, out candidate);
+                        return manager._towerEntityIndexes;
                     default:
-                        candidate = null!;
-                        return false;
+                        return null;
                 }
             }
 
-            private bool NextSlot(EntityItemList all, out Entity candidate)
+            // Moves on to the next selected role list, in the fixed order; false when none is left.
+            private bool NextPreselectedList(EntityManager manager)
             {
-                while (++_position < all.Count)
+                if (_sequence._candidates != Candidates.Preselected)
                 {
-                    if (all[_position].Entity is { } entity)
+                    return false;
+                }
+                while (++_listStep < PreselectKinds.Length)
+                {
+                    if ((_sequence._selection & PreselectKinds[_listStep]) != 0)
                     {
-                        candidate = entity;
+                        _list = manager.PreselectList(_listStep);
+                        _position = -1;
                         return true;
                     }
                 }
-                candidate = null!;
-                return false;
-            }
-
-            private bool NextInList(IndexList list, EntityItemList all, out Entity candidate)
-            {
-                while (++_position < list.Count)
-                {
-                    int slot = list[_position];
-                    if (slot >= 0 && slot < all.Count && all[slot].Entity is { } entity)
-                    {
-                        candidate = entity;
-                        return true;
-                    }
-                }
-                candidate = null!;
                 return false;
             }
 
@@ -508,32 +509,38 @@ public sealed partial class EntityManager
                         return IsLive(state) && GetSqrDistance(_center, target.Position) < _sqrRadius;
                     case Condition.Node:
                         return ReferenceEquals(target.CurrentNode, _sequence.Node) && IsLive(state) && PassesFilter(target);
+                    // Filters have no side effects, so testing the cheap distance before them gives the same
+                    // results while sparing the checks for every target out of range.
                     case Condition.EntityRadius:
                     case Condition.SourcePointRadius:
                     {
-                        if (!IsLive(state) || !PassesFilter(target))
+                        if (!IsLive(state))
                         {
                             return false;
                         }
                         float d = GetSqrDistance(_center, target.Position);
-                        return d < _sqrRadius && d >= _sqrBlind;
+                        return d < _sqrRadius && d >= _sqrBlind && PassesFilter(target);
                     }
                     case Condition.EntityRadiusLurk:
                     {
-                        if (!IsLive(state) || !PassesFilter(target))
+                        if (!IsLive(state))
                         {
                             return false;
                         }
                         float d = GetSqrDistance(_center, target.Position);
-                        float lurk = target.Modifiers.GetValue(ModifierTypes.LurkRangeReduction);
-                        float outer = _sqrRadius;
-                        if (lurk > 0f)
+                        if (d >= _sqrRadius || d < _sqrBlind || !PassesFilter(target))
                         {
-                            // A reduction at least as large as the radius hides the target completely.
-                            float reduced = MathF.Max(0f, _sequence.Radius - lurk);
-                            outer = reduced * reduced;
+                            return false;
                         }
-                        return d < outer && d >= _sqrBlind;
+                        // A lurking target shrinks the outer radius for itself; a reduction at least as large
+                        // as the radius hides it completely.
+                        float lurk = target.Modifiers.GetValue(ModifierTypes.LurkRangeReduction);
+                        if (lurk <= 0f)
+                        {
+                            return true;
+                        }
+                        float reduced = MathF.Max(0f, _sequence.Radius - lurk);
+                        return d < reduced * reduced;
                     }
                     default:
                         return false;

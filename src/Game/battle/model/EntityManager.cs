@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Korv.Utils;
 
@@ -312,6 +313,9 @@ public sealed partial class EntityManager
     /// <summary>The slot table: an emptied slot keeps its record, reset in place, for the next registration.</summary>
     internal sealed class EntityItemList : BaseFragmentedList<EntityItem>
     {
+        /// <summary>The slots as they are now; valid until the next registration or removal.</summary>
+        public Span<EntityItem> AsSpan() => CollectionsMarshal.AsSpan(_innerList);
+
         public override bool IsEmpty(EntityItem item) => item.Entity is null;
 
         public override EntityItem MakeEmpty(EntityItem item)
@@ -324,6 +328,9 @@ public sealed partial class EntityManager
     /// <summary>A role list of slot numbers; a negative number is a hole.</summary>
     internal sealed class IndexList : BaseFragmentedList<int>
     {
+        /// <summary>The slots as they are now; valid until the next registration or removal.</summary>
+        public Span<int> AsSpan() => CollectionsMarshal.AsSpan(_innerList);
+
         public override bool IsEmpty(int item) => item < 0;
 
         public override int MakeEmpty(int item) => -1;

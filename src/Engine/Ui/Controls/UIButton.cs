@@ -1,0 +1,147 @@
+namespace Engine.Ui;
+
+/// <summary>
+/// A button: tints its target widget (and can swap its sprite) for the normal, hover, pressed and
+/// disabled states, and runs its click callbacks. A button whose collider or component is disabled
+/// shows its disabled look and ignores input.
+/// </summary>
+public class UIButton : Behaviour
+{
+    public enum State { Normal, Hover, Pressed, Disabled }
+
+    /// <summary>The button whose click callbacks are running.</summary>
+    public static UIButton? Current { get; private set; }
+
+    private State _state = State.Normal;
+    private bool _initialised;
+    private Color _defaultColor = Color.White;
+    private string? _normalSprite;
+    private bool _pressed;
+    private bool _hovered;
+
+    /// <summary>The widget that shows the states (the widget on the button's object when not set).</summary>
+    public UIWidget? TweenTarget { get; set; }
+    public Color HoverColor { get; set; } = new(225 / 255f, 200 / 255f, 150 / 255f, 1f);
+    public Color PressedColor { get; set; } = new(183 / 255f, 163 / 255f, 123 / 255f, 1f);
+    public Color DisabledColor { get; set; } = Color.Grey;
+    /// <summary>Seconds a colour change takes.</summary>
+    public float Duration { get; set; } = 0.2f;
+    public string? HoverSprite { get; set; }
+    public string? PressedSprite { get; set; }
+    public string? DisabledSprite { get; set; }
+    /// <summary>Run on a click while the button is enabled.</summary>
+    public readonly List<UICallback> OnClicked = new();
+
+    public State CurrentState => _state;
+
+    /// <summary>The target's colour in the normal state.</summary>
+    public Color DefaultColor
+    {
+        get { Init(); return _defaultColor; }
+        set { Init(); _defaultColor = value; if (_state == State.Normal) Apply(State.Normal, true); }
+    }
+
+    /// <summary>Whether the button takes input: enabled, with an enabled collider when it has one.</summary>
+    public bool IsEnabled
+    {
+        get
+        {
+            if (!IsActiveAndEnabled) return false;
+            var col = GetComponent<Collider2D>();
+            return col is null || col.Enabled;
+        }
+        set
+        {
+            if (GetComponent<Collider2D>() is { } col) col.Enabled = value;
+            else Enabled = value;
+            SetState(value ? State.Normal : State.Disabled, false);
+        }
+    }
+
+    private void Init()
+    {
+        if (_initialised) return;
+        _initialised = true;
+        TweenTarget ??= GetComponent<UIWidget>();
+        if (TweenTarget is not null) _defaultColor = TweenTarget.Color;
+        if (TweenTarget is UISprite s) _normalSprite = s.SpriteName;
+    }
+
+    protected override void Awake() => Init();
+
+    protected override void OnEnable()
+    {
+        Init();
+        SetState(IsEnabled ? State.Normal : State.Disabled, true);
+    }
+
+    protected override void OnDisable()
+    {
+        _pressed = _hovered = false;
+        if (TweenTarget is not null && SceneObject.Exists(TweenTarget)) Apply(State.Normal, true);
+    }
+
+    /// <summary>Shows a state, with a colour tween unless instant.</summary>
+    public void SetState(State state, bool instant)
+    {
+        Init();
+        if (_state == state && !instant) return;
+        _state = state;
+        Apply(state, instant);
+    }
+
+    private void Apply(State state, bool instant)
+    {
+        var target = TweenTarget;
+        if (target is null) return;
+        var color = state switch
+        {
+            State.Hover => HoverColor,
+            State.Pressed => PressedColor,
+            State.Disabled => DisabledColor,
+            _ => _defaultColor,
+        };
+        if (instant || Duration <= 0f)
+        {
+            if (target.SceneObject.GetComponent<TweenColor>() is { } running) running.Enabled = false;
+            target.Color = color;
+        }
+        else TweenColor.Begin(target.SceneObject, Duration, color);
+        if (target is UISprite sprite)
+        {
+            var name = state switch
+            {
+                State.Hover => HoverSprite,
+                State.Pressed => PressedSprite,
+                State.Disabled => DisabledSprite,
+                _ => null,
+            };
+            sprite.SpriteName = string.IsNullOrEmpty(name) ? _normalSprite : name;
+        }
+    }
+
+    protected virtual void OnHover(bool over)
+    {
+        if (!IsEnabled) return;
+        _hovered = over;
+        if (!_pressed) SetState(over ? State.Hover : State.Normal, false);
+    }
+
+    protected virtual void OnPress(bool pressed)
+    {
+        if (!IsEnabled) return;
+        _pressed = pressed;
+        SetState(pressed ? State.Pressed : _hovered && UICamera.HoveredObject == SceneObject ? State.Hover : State.Normal, false);
+    }
+
+    protected virtual void OnDragOver() { if (IsEnabled && _pressed) SetState(State.Pressed, false); }
+    protected virtual void OnDragOut() { if (IsEnabled && _pressed) SetState(State.Normal, false); }
+
+    protected virtual void OnClick()
+    {
+        if (!IsEnabled || Current is not null) return;
+        Current = this;
+        try { UICallback.Execute(OnClicked); }
+        finally { Current = null; }
+    }
+}

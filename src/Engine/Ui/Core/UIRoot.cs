@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// The top of a UI hierarchy. It scales its object so that the UI is laid out in virtual pixels of
+/// a chosen height (<see cref="ActiveHeight"/>) whatever the screen's real height, with a UI camera
+/// of orthographic size 1 below it.
+/// </summary>
+public sealed class UIRoot : Behaviour
+{
+    public enum Scaling
+    {
+        /// <summary>One unit per screen pixel, with the height kept between the minimum and maximum.</summary>
+        Flexible,
+        /// <summary>The manual height (or width) always fills the screen.</summary>
+        Constrained,
+        /// <summary>Constrained on mobile devices, flexible elsewhere.</summary>
+        ConstrainedOnMobiles,
+    }
+
+    private static readonly List<UIRoot> Roots = new();
+
+    static UIRoot() => World.RegisterStaticReset(() => { Roots.Clear(); IsMobilePlatform = false; });
+
+    /// <summary>Whether the program runs on a phone or tablet (decides <see cref="Scaling.ConstrainedOnMobiles"/>).</summary>
+    public static bool IsMobilePlatform { get; set; }
+
+    public static IReadOnlyList<UIRoot> List => Roots;
+
+    public Scaling ScalingStyle { get; set; } = Scaling.Flexible;
+    public int ManualWidth { get; set; } = 1280;
+    public int ManualHeight { get; set; } = 720;
+    public int MinimumHeight { get; set; } = 320;
+    public int MaximumHeight { get; set; } = 1536;
+    public bool FitWidth { get; set; }
+    public bool FitHeight { get; set; } = true;
+
+    public Scaling ActiveScaling =>
+        ScalingStyle == Scaling.ConstrainedOnMobiles ? (IsMobilePlatform ? Scaling.Constrained : Scaling.Flexible) : ScalingStyle;
+
+    /// <summary>The height of the screen in UI units.</summary>
+    public int ActiveHeight
+    {
+        get
+        {
+            int sh = Math.Max(1, Screen.Height), sw = Math.Max(1, Screen.Width);
+            if (ActiveScaling == Scaling.Flexible) return Math.Clamp(sh, MinimumHeight, Math.Max(MinimumHeight, MaximumHeight));
+            float aspect = sw / (float)sh;
+            float initial = ManualWidth / (float)Math.Max(1, ManualHeight);
+            if (FitWidth && FitHeight)
+                return aspect < initial ? (int)MathF.Round(ManualWidth / aspect) : ManualHeight;
+            if (FitWidth) return (int)MathF.Round(ManualWidth / aspect);
+            return ManualHeight;
+        }
+    }
+
+    /// <summary>UI units per screen pixel.</summary>
+    public float PixelSizeAdjustment => GetPixelSizeAdjustment(Screen.Height);
+
+    public float GetPixelSizeAdjustment(int screenHeight) => ActiveHeight / (float)Math.Max(1, screenHeight);
+
+    /// <summary>The root above a transform, or null.</summary>
+    public static UIRoot? Find(Transform t) => t.SceneObject.GetComponentInParent<UIRoot>(true);
+
+    /// <summary>Sends a message to every object under every root ("OnLocalize" after a language switch).</summary>
+    public static void Broadcast(string method, object? arg = null)
+    {
+        foreach (var r in Roots.ToArray()) UIMessenger.Broadcast(r.SceneObject, method, arg);
+    }
+
+    /// <summary>Applies the scale now (also done every frame).</summary>
+    public void UpdateScale()
+    {
+        float s = 2f / ActiveHeight;
+        var want = new Vector3(s, s, s);
+        if (Transform.LocalScale != want) Transform.LocalScale = want;
+    }
+
+    protected override void Awake() => UpdateScale();
+
+    protected override void OnEnable()
+    {
+        if (!Roots.Contains(this)) Roots.Add(this);
+        UpdateScale();
+    }
+
+    protected override void OnDisable() => Roots.Remove(this);
+
+    protected override void Update() => UpdateScale();
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+
+namespace Engine.Ui;
+
+/// <summary>What a label does with text that does not fit its rectangle.</summary>
+public enum LabelOverflow
+{
+    /// <summary>The font size shrinks until the text fits.</summary>
+    ShrinkContent,
+    /// <summary>Lines that do not fit are dropped.</summary>
+    ClampContent,
+    /// <summary>The label takes the size of its text (no wrapping).</summary>
+    ResizeFreely,
+    /// <summary>The text wraps at the label's width and the label takes the text's height.</summary>
+    ResizeHeight,
+}
+
+public enum LabelEffect { None, Shadow, Outline, Outline8 }
+
+/// <summary>Decides what setting a label's text does (the game installs its own).</summary>
+public interface ILabelTextSetter
+{
+    void SetText(UILabel label, string? value);
+}
+
+/// <summary>
+/// A text widget. Text is wrapped at the widget's width (unless it resizes freely), may carry inline
+/// codes (colours, bold, links) and symbols, and is measured from the font file, so its printed size
+/// is the same with or without a window.
+/// </summary>
+public class UILabel : UIWidget
+{
+    private UIFont? _font;
+    private string _text = "";
+    private int _fontSize = 20;
+    private FontStyle _fontStyle;
+    private TextAlignment _alignment;
+    private int _spacingX, _spacingY;
+    private LabelOverflow _overflow = LabelOverflow.ShrinkContent;
+    private int _maxLines;
+    private bool _encoding = true;
+    private SymbolStyle _symbols = SymbolStyle.Normal;
+    private LabelEffect _effect;
+    private Color _effectColor = Color.Black;
+    private Vector2 _effectDistance = Vector2.One;
+
+    private bool _textDirty = true;
+    private string _processed = "";
+    private Vector2 _printedSize;
+    private int _finalSize;
+    private int _filledFontVersion = -1;
+    private float _filledDensity = -1f;
+    private Vector2 _printOffset;
+    private readonly List<TextLink> _links = new();
+    private readonly List<CharBox> _boxes = new();
+    private static readonly UIGeometry Scratch = new();
+
+    /// <summary>The process-wide text setter; null keeps the toolkit's plain behaviour.</summary>
+    public static ILabelTextSetter? TextSetter { get; set; }
+
+    /// <summary>Set on labels whose text must never be shaped as right-to-left text.</summary>
+    public bool IgnoreArabicRevert { get; set; }
+
+    /// <summary>The last text given to the label before it was shaped for display.</summary>
+    public string? mOriginArabicText { get; set; }
+
+    public UIFont Font
+    {
+        get => _font ??= UIFont.Default;
+        set
+        {
+            if (ReferenceEquals(_font, value)) return;
+            _font = value;
+            MarkAsChanged();
+        }
+    }
+
+    /// <summary>
+    /// The text shown (after the game's shaping, when it shapes). Setting it goes through
+    /// <see cref="TextSetter"/> when one is installed.
+    /// </summary>
+    public virtual string Text
+    {
+        get => _text;
+        set
+        {
+            if (TextSetter is { } setter) setter.SetText(this, value);
+            else SetTextPlain(value);
+        }
+    }
+
+    /// <summary>The toolkit's own text setter: an empty value clears the text, a different one replaces it.</summary>
+    public void SetTextPlain(string? value)
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            if (_text.Length != 0) AssignText("");
+        }
+        else if (value != _text) AssignText(value);
+        if (AutoResizeBoxCollider) ResizeCollider();
+    }
+
+    /// <summary>Writes the shown text directly, marks the label changed and lays it out again.</summary>
+    public void AssignText(string value)
+    {
+        _text = value ?? "";
+        MarkAsChanged();
+        ProcessText();
+    }
+
+    public int FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            value = Math.Clamp(value, 1, 512);
+            if (_fontSize == value) return;
+            _fontSize = value;
+            MarkAsChanged();
+        }
+    }
+
+    public FontStyle FontStyle { get => _fontStyle; set { if (_fontStyle != value) { _fontStyle = value; MarkAsChanged(); } } }
+    public TextAlignment Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; MarkAsChanged(); } } }
+    public int SpacingX { get => _spacingX; set { if (_spacingX != value) { _spacingX = value; MarkAsChanged(); } } }
+    public int SpacingY { get => _spacingY; set { if (_spacingY != value) { _spacingY = value; MarkAsChanged(); } } }
+    public LabelOverflow Overflow { get => _overflow; set { if (_overflow != value) { _overflow = value; MarkAsChanged(); } } }
+
+    /// <summary>Largest number of lines, 0 for any.</summary>
+    public int MaxLineCount { get => _maxLines; set { if (_maxLines != value) { _maxLines = Math.Max(0, value); MarkAsChanged(); } } }
+
+    /// <summary>Whether inline codes are read.</summary>
+    public bool SupportEncoding { get => _encoding; set { if (_encoding != value) { _encoding = value; MarkAsChanged(); } } }
+
+    public SymbolStyle SymbolStyle { get => _symbols; set { if (_symbols != value) { _symbols = value; MarkAsChanged(); } } }
+    public LabelEffect Effect { get => _effect; set { if (_effect != value) { _effect = value; MarkAsChanged(); } } }
+    public Color EffectColor { get => _effectColor; set { if (_effectColor != value) { _effectColor = value; MarkAsChanged(); } } }
+    public Vector2 EffectDistance { get => _effectDistance; set { if (_effectDistance != value) { _effectDistance = value; MarkAsChanged(); } } }
+
+    public override Texture2D? MainTexture => Font.Texture;
+
+    /// <summary>The text as printed: wrapped, and cut when it did not fit.</summary>
+    public string ProcessedText
+    {
+        get
+        {
+            if (_textDirty) ProcessText();
+            return _processed;
+        }
+    }
+
+    /// <summary>The size of the printed text in local units (widest line by all lines).</summary>
+    public Vector2 PrintedSize
+    {
+        get
+        {
+            if (_textDirty) ProcessText();
+            return _printedSize;
+        }
+    }
+
+    /// <summary>The font size the text is printed at (smaller than <see cref="FontSize"/> after shrinking).</summary>
+    public int FinalFontSize
+    {
+        get
+        {
+            if (_textDirty) ProcessText();
+            return _finalSize;
+        }
+    }
+
+    public override void MarkAsChanged()
+    {
+        _textDirty = true;
+        base.MarkAsChanged();
+    }
+
+    private TextSettings Settings(int size, float maxWidth, float maxHeight)
+    {
+        var align = _alignment;
+        if (align == TextAlignment.Automatic)
+            align = UIPivots.IsLeft(Pivot) ? TextAlignment.Left : UIPivots.IsRight(Pivot) ? TextAlignment.Right : TextAlignment.Center;
+        return new TextSettings(Font, size)
+        {
+            Style = _fontStyle,
+            SpacingX = _spacingX,
+            SpacingY = _spacingY,
+            MaxWidth = maxWidth,
+            MaxHeight = maxHeight,
+            MaxLines = _maxLines,
+            Markup = _encoding,
+            Symbols = _symbols,
+            Alignment = align,
+            PixelDensity = PixelDensity(),
+            Tint = Color,
+        };
+    }
+
+    /// <summary>Screen pixels per local unit, so dynamic fonts render sharp at the size shown.</summary>
+    private float PixelDensity()
+    {
+        if (SceneObject is null) return 1f;
+        var root = UIRoot.Find(Transform);
+        if (root is null) return 1f;
+        float rs = root.Transform.LossyScale.Y;
+        float ls = Transform.LossyScale.Y;
+        if (rs == 0) return 1f;
+        return MathF.Abs(ls / rs) * Screen.Height / Math.Max(1, root.ActiveHeight);
+    }
+
+    /// <summary>Wraps and measures the text for the label's rectangle and overflow (resizing the label when it resizes).</summary>
+    public void ProcessText()
+    {
+        string text = _text;
+        int size = _fontSize;
+        string wrapped;
+        switch (_overflow)
+        {
+            case LabelOverflow.ResizeFreely:
+                TextLayout.Wrap(Settings(size, 0, 0), text, out wrapped);
+                break;
+            case LabelOverflow.ResizeHeight:
+                TextLayout.Wrap(Settings(size, Width, 0), text, out wrapped);
+                break;
+            case LabelOverflow.ClampContent:
+                TextLayout.Wrap(Settings(size, Width, Height), text, out wrapped);
+                break;
+            default:
+                wrapped = "";
+                for (; size >= 1; size--)
+                {
+                    if (TextLayout.Wrap(Settings(size, Width, Height), text, out wrapped)) break;
+                    if (size == 1) break;
+                }
+                size = Math.Max(size, 1);
+                break;
+        }
+        _finalSize = size;
+        _processed = wrapped;
+        _printedSize = TextLayout.Measure(Settings(size, 0, 0), wrapped);
+        if (_overflow == LabelOverflow.ResizeFreely)
+            SetDimensions((int)MathF.Ceiling(_printedSize.X), (int)MathF.Ceiling(_printedSize.Y));
+        else if (_overflow == LabelOverflow.ResizeHeight)
+            SetDimensions(Width, (int)MathF.Ceiling(_printedSize.Y));
+        _textDirty = false;
+    }
+
+    internal override void BeforeFill()
+    {
+        if (_filledFontVersion != Font.Version) { MarkAsChanged(); return; }
+        float d = PixelDensity();
+        if (_filledDensity > 0 && MathF.Abs(d - _filledDensity) > _filledDensity * 0.05f) MarkAsChanged();
+    }
+
+    public override void OnFill(UIGeometry geometry)
+    {
+        if (_textDirty) ProcessText();
+        if (_processed.Length == 0)
+        {
+            _links.Clear();
+            _boxes.Clear();
+            _filledFontVersion = Font.Version;
+            return;
+        }
+        int version = Font.Version;
+        var s = Settings(_finalSize, Width, 0);
+        _filledDensity = s.PixelDensity;
+        Scratch.Clear();
+        TextLayout.Print(s, _processed, Scratch, _links, _boxes);
+        if (Font.Version != version)
+        {
+            // The font's texture was rebuilt while printing: earlier glyphs moved, print once more.
+            Scratch.Clear();
+            TextLayout.Print(s, _processed, Scratch, _links, _boxes);
+        }
+        _filledFontVersion = Font.Version;
+
+        var d = base.DrawingDimensions;
+        float h = _printedSize.Y;
+        float top = UIPivots.IsTop(Pivot) ? d.W : UIPivots.IsBottom(Pivot) ? d.Y + h : (d.Y + d.W) * 0.5f + h * 0.5f;
+        _printOffset = new Vector2(d.X, MathF.Round(top));
+
+        var verts = Scratch.Verts.AsSpan();
+        var uvs = Scratch.Uvs.AsSpan();
+        var cols = Scratch.Cols.AsSpan();
+        if (_effect != LabelEffect.None)
+        {
+            var dist = _effectDistance;
+            AddEffect(geometry, verts, uvs, cols, new Vector2(dist.X, -dist.Y));
+            if (_effect is LabelEffect.Outline or LabelEffect.Outline8)
+            {
+                AddEffect(geometry, verts, uvs, cols, new Vector2(-dist.X, dist.Y));
+                AddEffect(geometry, verts, uvs, cols, new Vector2(dist.X, dist.Y));
+                AddEffect(geometry, verts, uvs, cols, new Vector2(-dist.X, -dist.Y));
+            }
+            if (_effect == LabelEffect.Outline8)
+            {
+                AddEffect(geometry, verts, uvs, cols, new Vector2(-dist.X, 0));
+                AddEffect(geometry, verts, uvs, cols, new Vector2(dist.X, 0));
+                AddEffect(geometry, verts, uvs, cols, new Vector2(0, dist.Y));
+                AddEffect(geometry, verts, uvs, cols, new Vector2(0, -dist.Y));
+            }
+        }
+        for (int i = 0; i < verts.Length; i++)
+        {
+            geometry.Verts.Add(verts[i] + new Vector3(_printOffset, 0));
+            geometry.Uvs.Add(uvs[i]);
+            geometry.Cols.Add(cols[i]);
+        }
+    }
+
+    private void AddEffect(UIGeometry g, ReadOnlySpan<Vector3> verts, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color32> cols, Vector2 offset)
+    {
+        var o = new Vector3(_printOffset + offset, 0);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var c = _effectColor;
+            g.Verts.Add(verts[i] + o);
+            g.Uvs.Add(uvs[i]);
+            g.Cols.Add(new Color(c.R, c.G, c.B, c.A * cols[i].A / 255f));
+        }
+    }
+
+    /// <summary>The character index of the processed text at a world point, or -1.</summary>
+    public int GetCharacterIndexAtPosition(Vector3 worldPoint)
+    {
+        EnsureFilled();
+        var local = Transform.InverseTransformPoint(worldPoint);
+        return TextLayout.CharacterAt(_boxes, new Vector2(local.X, local.Y) - _printOffset);
+    }
+
+    /// <summary>The link target under a world point, or null.</summary>
+    public string? GetUrlAtPosition(Vector3 worldPoint)
+    {
+        EnsureFilled();
+        var local = Transform.InverseTransformPoint(worldPoint);
+        return TextLayout.LinkAt(_boxes, _links, new Vector2(local.X, local.Y) - _printOffset);
+    }
+
+    /// <summary>The link whose text contains the character, or null.</summary>
+    public string? GetUrlAtCharacterIndex(int index)
+    {
+        EnsureFilled();
+        foreach (var l in _links)
+            if (index >= l.Start && index < l.End) return l.Target;
+        return null;
+    }
+
+    private void EnsureFilled()
+    {
+        if (GeometryDirty || _textDirty) Fill();
+    }
+
+    /// <summary>Snaps the label and lays its text out again (a resizing label fits itself to the text).</summary>
+    public override void MakePixelPerfect()
+    {
+        base.MakePixelPerfect();
+        ProcessText();
+    }
+}

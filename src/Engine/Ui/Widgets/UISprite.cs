@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Engine.Ui;
+
+/// <summary>A sprite widget that shows a picture by name (see <see cref="UISprites"/>).</summary>
+public class UISprite : UISpriteBase
+{
+    private string? _spriteName;
+    private UISpriteData? _sprite;
+    private int _resolvedVersion = -1;
+    private bool _fixedAspect;
+
+    public string? SpriteName
+    {
+        get => _spriteName;
+        set
+        {
+            if (_spriteName == value) return;
+            _spriteName = value;
+            _resolvedVersion = -1;
+            MarkAsChanged();
+        }
+    }
+
+    /// <summary>Keeps the picture's aspect ratio inside the widget (the draw region narrows).</summary>
+    public bool FixedAspect { get => _fixedAspect; set { if (_fixedAspect != value) { _fixedAspect = value; MarkAsChanged(); } } }
+
+    /// <summary>The picture drawn: the named sprite, the placeholder for an unknown name, nothing without a name.</summary>
+    public UISpriteData? SpriteData
+    {
+        get
+        {
+            if (_resolvedVersion != UISprites.Version)
+            {
+                _sprite = string.IsNullOrEmpty(_spriteName) ? null : UISprites.Get(_spriteName);
+                _resolvedVersion = UISprites.Version;
+            }
+            return _sprite;
+        }
+    }
+
+    public override Texture2D? MainTexture => SpriteData?.Texture ?? Material?.MainTexture;
+
+    public override Vector4 Border => SpriteData?.Border ?? Vector4.Zero;
+
+    internal override void BeforeFill()
+    {
+        if (_resolvedVersion != UISprites.Version && !string.IsNullOrEmpty(_spriteName))
+        {
+            var before = _sprite;
+            if (!ReferenceEquals(before, SpriteData)) MarkAsChanged();
+        }
+    }
+
+    public override Vector4 DrawingDimensions
+    {
+        get
+        {
+            var d = base.DrawingDimensions;
+            var s = SpriteData;
+            if (s is null) return ApplyDrawRegion(d, 0, 0);
+            var pad = s.Padding;
+            if (pad != Vector4.Zero && Type != SpriteType.Tiled)
+            {
+                // Trimmed margins shrink the drawn part in proportion to the widget's size.
+                float fullW = s.Width + pad.X + pad.Z, fullH = s.Height + pad.Y + pad.W;
+                float kx = (d.Z - d.X) / fullW, ky = (d.W - d.Y) / fullH;
+                bool flipX = Flip is SpriteFlip.Horizontally or SpriteFlip.Both, flipY = Flip is SpriteFlip.Vertically or SpriteFlip.Both;
+                d.X += (flipX ? pad.Z : pad.X) * kx;
+                d.Z -= (flipX ? pad.X : pad.Z) * kx;
+                d.Y += (flipY ? pad.W : pad.Y) * ky;
+                d.W -= (flipY ? pad.Y : pad.W) * ky;
+            }
+            if (_fixedAspect && s.Height > 0)
+            {
+                float aspect = (s.Width + pad.X + pad.Z) / (s.Height + pad.Y + pad.W);
+                float w = d.Z - d.X, h = d.W - d.Y;
+                if (h > 0 && aspect < w / h)
+                {
+                    float nw = h * aspect, cx = (d.X + d.Z) * 0.5f;
+                    d.X = cx - nw * 0.5f; d.Z = cx + nw * 0.5f;
+                }
+                else if (aspect > 0)
+                {
+                    float nh = w / aspect, cy = (d.Y + d.W) * 0.5f;
+                    d.Y = cy - nh * 0.5f; d.W = cy + nh * 0.5f;
+                }
+            }
+            var b = Border * PixelSize;
+            return ApplyDrawRegion(d, b.X + b.Z, b.Y + b.W);
+        }
+    }
+
+    public override void OnFill(UIGeometry geometry)
+    {
+        var s = SpriteData;
+        if (s is null) return;
+        FillSprite(geometry, s.OuterUv, s.InnerUv, new Vector2(s.Width, s.Height));
+    }
+
+    /// <summary>Snaps, then takes the picture's own size (sliced pictures with a border keep their size).</summary>
+    public override void MakePixelPerfect()
+    {
+        base.MakePixelPerfect();
+        var s = SpriteData;
+        if (s is null || Type == SpriteType.Tiled) return;
+        if (Type is SpriteType.Sliced or SpriteType.Advanced && s.HasBorder) return;
+        int w = (int)MathF.Round((s.Width + s.Padding.X + s.Padding.Z) * PixelSize);
+        int h = (int)MathF.Round((s.Height + s.Padding.Y + s.Padding.W) * PixelSize);
+        if ((w & 1) == 1) w++;
+        if ((h & 1) == 1) h++;
+        SetDimensions(w, h);
+    }
+}

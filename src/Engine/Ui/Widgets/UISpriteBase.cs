@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// The common base of picture widgets: lays a picture out as a simple, sliced, tiled, filled or
+/// advanced sprite from its outer and inner texture rectangles.
+/// </summary>
+public abstract class UISpriteBase : UIWidget
+{
+    private SpriteType _type = SpriteType.Simple;
+    private SpriteFlip _flip;
+    private FillDirection _fillDirection = FillDirection.Radial360;
+    private float _fillAmount = 1f;
+    private bool _invert;
+    private bool _fillCenter = true;
+    private AdvancedPart _centerType = AdvancedPart.Sliced, _leftType = AdvancedPart.Sliced, _rightType = AdvancedPart.Sliced,
+        _bottomType = AdvancedPart.Sliced, _topType = AdvancedPart.Sliced;
+
+    public SpriteType Type { get => _type; set { if (_type != value) { _type = value; MarkAsChanged(); } } }
+    public SpriteFlip Flip { get => _flip; set { if (_flip != value) { _flip = value; MarkAsChanged(); } } }
+    public FillDirection FillDirection { get => _fillDirection; set { if (_fillDirection != value) { _fillDirection = value; MarkAsChanged(); } } }
+
+    /// <summary>How much of a filled sprite shows, 0 to 1.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set
+        {
+            float v = Math.Clamp(value, 0f, 1f);
+            if (_fillAmount != v) { _fillAmount = v; MarkAsChanged(); }
+        }
+    }
+
+    public bool Invert { get => _invert; set { if (_invert != value) { _invert = value; MarkAsChanged(); } } }
+
+    /// <summary>Whether a sliced sprite draws its centre.</summary>
+    public bool FillCenter { get => _fillCenter; set { if (_fillCenter != value) { _fillCenter = value; MarkAsChanged(); } } }
+
+    public AdvancedPart CenterType { get => _centerType; set { _centerType = value; MarkAsChanged(); } }
+    public AdvancedPart LeftType { get => _leftType; set { _leftType = value; MarkAsChanged(); } }
+    public AdvancedPart RightType { get => _rightType; set { _rightType = value; MarkAsChanged(); } }
+    public AdvancedPart BottomType { get => _bottomType; set { _bottomType = value; MarkAsChanged(); } }
+    public AdvancedPart TopType { get => _topType; set { _topType = value; MarkAsChanged(); } }
+
+    private Vector4 _drawRegion = new(0, 0, 1, 1);
+
+    /// <summary>The part of the widget's rectangle drawn, as shares of it: x0, y0, x1, y1.</summary>
+    public Vector4 DrawRegion
+    {
+        get => _drawRegion;
+        set { if (_drawRegion != value) { _drawRegion = value; MarkAsChanged(); } }
+    }
+
+    /// <summary>Whether the shader expects premultiplied colours.</summary>
+    public virtual bool PremultipliedAlpha => UIShaders.IsPremultiplied(Shader);
+
+    /// <summary>A rectangle narrowed to the draw region (the border is kept whole at the region's edges).</summary>
+    protected Vector4 ApplyDrawRegion(Vector4 d, float borderWidth, float borderHeight)
+    {
+        var r = _drawRegion;
+        if (r == new Vector4(0, 0, 1, 1)) return d;
+        static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+        return new Vector4(
+            Lerp(d.X, d.Z - borderWidth, r.X), Lerp(d.Y, d.W - borderHeight, r.Y),
+            Lerp(d.X + borderWidth, d.Z, r.Z), Lerp(d.Y + borderHeight, d.W, r.W));
+    }
+
+    /// <summary>Nine-slice border in the picture's pixels: left, bottom, right, top.</summary>
+    public virtual Vector4 Border { get => Vector4.Zero; set { } }
+
+    /// <summary>How many local units one of the picture's pixels covers (for borders and tiles).</summary>
+    public virtual float PixelSize => 1f;
+
+    public bool HasBorder => Border != Vector4.Zero;
+
+    public override int MinWidth
+    {
+        get
+        {
+            if (_type is SpriteType.Sliced or SpriteType.Advanced)
+            {
+                var b = Border * PixelSize;
+                return Math.Max(2, (int)MathF.Round(b.X + b.Z));
+            }
+            return 2;
+        }
+    }
+
+    public override int MinHeight
+    {
+        get
+        {
+            if (_type is SpriteType.Sliced or SpriteType.Advanced)
+            {
+                var b = Border * PixelSize;
+                return Math.Max(2, (int)MathF.Round(b.Y + b.W));
+            }
+            return 2;
+        }
+    }
+
+    /// <summary>Fills the geometry from the picture's texture rectangles and its size in pixels.</summary>
+    protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize)
+    {
+        var c = Color;
+        if (PremultipliedAlpha) c = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+        var f = SpriteFill.Create(_type, DrawingDimensions, outerUv, c);
+        f.InnerUv = innerUv;
+        f.Border = Border * PixelSize;
+        f.TileSize = pixelSize * PixelSize;
+        f.Flip = _flip;
+        f.FillDirection = _fillDirection;
+        f.FillAmount = _fillAmount;
+        f.Invert = _invert;
+        f.FillCenter = _fillCenter;
+        f.CenterType = _centerType;
+        f.LeftType = _leftType;
+        f.RightType = _rightType;
+        f.BottomType = _bottomType;
+        f.TopType = _topType;
+        SpriteGeometry.Fill(g, f);
+    }
+}

@@ -1,0 +1,60 @@
+using Korv;
+
+namespace Game.Tests.Serializer;
+
+/// <summary>
+/// Builds without run-time code generation use boxed member accessors (<see cref="Zovev.FullAot"/>);
+/// both kinds must give the same bytes and read each other.
+/// </summary>
+public class AccessorKindTests
+{
+    private static T WithFullAot<T>(bool fullAot, Func<T> action)
+    {
+        bool saved = Zovev.FullAot;
+        Zovev.FullAot = fullAot;
+        try
+        {
+            return action();
+        }
+        finally
+        {
+            Zovev.FullAot = saved;
+        }
+    }
+
+    public static TheoryData<object> Values => new()
+    {
+        Everything.Sample(21),
+        new Example { Number = 300, Text = "abc" },
+        new Derived { FromBase = 1, Hidden = 2, Name = "n", Values = new() { 1, 2 } },
+        new List<Everything> { Everything.Sample(22, false) },
+        new Dictionary<string, Derived?> { ["k"] = new Derived(), ["n"] = null },
+        new RecordTests.Node { Next = new RecordTests.Node { Value = 5 }, Children = new() { new() } },
+        new WithDefaults(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void Boxed_and_typed_accessors_give_identical_bytes_and_read_each_other(object value)
+    {
+        var typed = WithFullAot(false, () => Zovev.Serialize(value, false));
+        var boxed = WithFullAot(true, () => Zovev.Serialize(value, false));
+        Assert.Equal(typed, boxed);
+
+        var readBoxed = WithFullAot(true, () => Zovev.Deserialize(value.GetType(), typed));
+        var readTyped = WithFullAot(false, () => Zovev.Deserialize(value.GetType(), boxed));
+        Assert.Equal(typed, WithFullAot(false, () => Zovev.Serialize(readBoxed, false)));
+        Assert.Equal(typed, WithFullAot(true, () => Zovev.Serialize(readTyped, false)));
+    }
+
+    [Fact]
+    public void Each_kind_keeps_its_own_member_tables()
+    {
+        var typed = WithFullAot(false, () => Zovev.DataType.Get(typeof(Example)));
+        var boxed = WithFullAot(true, () => Zovev.DataType.Get(typeof(Example)));
+
+        Assert.All(typed.Members, m => Assert.NotEqual(typeof(Zovev.DataMember), m.GetType()));
+        Assert.All(boxed.Members, m => Assert.Equal(typeof(Zovev.DataMember), m.GetType()));
+        Assert.Equal(typed.Members.Select(m => m.Id), boxed.Members.Select(m => m.Id));
+    }
+}
