@@ -4,24 +4,24 @@ namespace Desktop.Backend;
 
 /// <summary>
 /// The GLSL 330 programs of the battle's effects, registered under the shader names the game's
-/// materials use (<c>Korv.ShaderNames</c>). Extra textures are bound through raylib's material map
+/// materials use (<see cref="Korv.ShaderNames"/>). Extra textures are bound through raylib's material map
 /// slots: a program reads its first extra texture as <c>texture1</c> and its second as
 /// <c>texture2</c>, and <see cref="Samplers"/> says which material property goes to which. Number
 /// and colour properties reach uniforms of the same name through <see cref="MaterialBinder"/>.
 /// </summary>
 internal static class EffectShaders
 {
-    public const string Fog = "Korv/Fog";
-    public const string Night = "Korv/Night";
-    public const string NightAlpha = "Korv/NightAlpha";
-    public const string NightLightmap = "Korv/NightLightmap";
-    public const string NightLightmapBlend = "Korv/NightLightmapBlend";
-    public const string PathHint = "Korv/PathHint";
-    public const string Additive = "Particles/Additive";
-    public const string AlphaBlended = "Particles/AlphaBlended";
-    public const string Grayscale = "Korv/Grayscale";
-    public const string ColorAdd = "Korv/ColorAdd";
-    public const string Levels = "Korv/Levels";
+    public const string Fog = Korv.ShaderNames.Fog;
+    public const string Night = Korv.ShaderNames.Night;
+    public const string NightAlpha = Korv.ShaderNames.NightAlpha;
+    public const string NightLightmap = Korv.ShaderNames.NightLightmap;
+    public const string NightLightmapBlend = Korv.ShaderNames.NightLightmapBlend;
+    public const string PathHint = Korv.ShaderNames.PathHint;
+    public const string Additive = Korv.ShaderNames.Additive;
+    public const string AlphaBlended = Korv.ShaderNames.AlphaBlended;
+    public const string Grayscale = Korv.ShaderNames.Grayscale;
+    public const string ColorAdd = Korv.ShaderNames.ColorAdd;
+    public const string Levels = Korv.ShaderNames.Levels;
     public const string ScreenBlit = "Hidden/Blit";
 
     /// <summary>Per program, the material texture properties bound to texture1 and texture2.</summary>
