@@ -84,7 +84,8 @@ public sealed class PauseController
             _pausedAnimState = null;
             foreach (AnimationState state in _animation.States)
             {
-                if (state.Name == defaultName)
+                // Only the default clip is resumed, and only when it was the one playing.
+                if (state.Name == defaultName && state.Enabled)
                 {
                     _pausedAnimState = state;
                     _pausedAnimTime = state.Time;
