@@ -57,7 +57,12 @@ public static class TemplateGenerator
         s_materials.Clear();
         if (s_resources is not null)
         {
+            // Generated objects belong to the world that made them: forget them with it.
             Resources.RemoveProvider(s_resources);
+            foreach (string path in GeneratedPaths)
+            {
+                Resources.Unload(path);
+            }
             s_resources = null;
         }
     });
@@ -175,6 +180,15 @@ public static class TemplateGenerator
         obj.SetActive(true);
         return library;
     }
+
+    private static readonly string[] GeneratedPaths =
+    [
+        PathHintManager.PATH_HINT_MESH_PREFAB,
+        PathHintManager.PATH_HINT_TEX_PREFIX + "ground",
+        PathHintManager.PATH_HINT_TEX_PREFIX + "air",
+        PathHintManager.PATH_HINT_TEX_PREFIX + "underground",
+        GlobalFogComponentScript.CloudTextureName,
+    ];
 
     /// <summary>Adds the resources the views load by path to the engine's resources (once).</summary>
     public static void RegisterResources()
