@@ -26,6 +26,9 @@ public static partial class SettingsStorage
     /// <summary>True exactly when the record is the shared default object.</summary>
     public static bool IsDefaultEntityViewFxs(EntityViewFxs fxs) => ReferenceEquals(fxs, _defaultEntityViewFxs);
 
+    /// <summary>Stores a record under a view template name (the development scenes register theirs here).</summary>
+    internal static void SetEntityViewFxs(string name, EntityViewFxs fxs) => _entityViewResources[name] = fxs;
+
     /// <summary>The colour of a tint.</summary>
     public static Color GetRealFxColor(FxColor color) => color switch
     {

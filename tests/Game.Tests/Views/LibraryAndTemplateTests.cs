@@ -179,6 +179,22 @@ public sealed class LibraryAndTemplateTests : ViewTest
     }
 
     [Fact]
+    public void CopiesOfATemplateAnimateTheirOwnNodes()
+    {
+        SceneObject template = TemplateGenerator.EntityViewTemplate("grunt_creep");
+        EntityView a = SceneObject.Instantiate(template).GetComponent<EntityView>()!;
+        EntityView b = SceneObject.Instantiate(template).GetComponent<EntityView>()!;
+        Assert.Same(a.SceneObject.GetComponent<Engine.Animation>(), a.Animation);
+        Assert.NotSame(a.AnimatorParams, b.AnimatorParams);
+        Assert.NotSame(a.Parameters, b.Parameters);
+        Assert.Same(a.BodyTransform!.Root, a.Transform);
+
+        SceneObject bulletTemplate = TemplateGenerator.BulletViewTemplate("fire_bullet");
+        BulletEntityView shot = SceneObject.Instantiate(bulletTemplate).GetComponent<BulletEntityView>()!;
+        Assert.Same(shot.Transform, shot.RenderersOnStates[0].Renderer!.Transform.Parent);
+    }
+
+    [Fact]
     public void AnUnknownNameIsLoggedOnceAndDrawnAsAPlaceholder()
     {
         using var log = new LogCapture();

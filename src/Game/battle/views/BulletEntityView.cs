@@ -57,6 +57,16 @@ public class BulletEntityView : Behaviour
 
     protected override void Awake() => _mainTransform = Transform;
 
+    /// <summary>A copy of a template gets its own entries, pointing at its own renderers, particles and trails.</summary>
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        _mainTransform = null;
+        RenderersOnStates = [.. RenderersOnStates.Select(e => new ShowRendererOnState { Renderer = e.Renderer is null ? null : map.Resolve(e.Renderer), States = e.States })];
+        ParticlesOnStates = [.. ParticlesOnStates.Select(e => new ShowParticleOnState { Particle = e.Particle is null ? null : map.Resolve(e.Particle), States = e.States })];
+        TrailOnStates = [.. TrailOnStates.Select(e => new ShowTrailOnState { Trail = e.Trail is null ? null : map.Resolve(e.Trail), States = e.States })];
+    }
+
     protected override void OnDestroy() => Dispose();
 
     public void Locate(Vector3 position) => MainTransform.Position = position + MeshOffset;

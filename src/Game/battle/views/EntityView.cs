@@ -193,6 +193,47 @@ public partial class EntityView : Behaviour
         }
     }
 
+    /// <summary>A copy of a template gets its own parameter records, pointing at its own nodes.</summary>
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        TransformParameters t = Parameters;
+        Parameters = new TransformParameters
+        {
+            randomOffsetMagnitude = t.randomOffsetMagnitude,
+            distanceProximity = t.distanceProximity,
+            headRotateSpeed = t.headRotateSpeed,
+            RotateYBase = t.RotateYBase,
+            RotateYToDefault = t.RotateYToDefault,
+            waitForRotationAngle = t.waitForRotationAngle,
+            curveHeight = t.curveHeight,
+            moveRotationSmoothness = t.moveRotationSmoothness,
+            slopePercent = t.slopePercent,
+            slopeTransform = t.slopeTransform is null ? null : map.Resolve(t.slopeTransform),
+        };
+        FxParameters f = FxParams;
+        FxParams = new FxParameters
+        {
+            checkModifierFxs = f.checkModifierFxs,
+            GroundOffset = f.GroundOffset,
+            permanentFxs = [.. f.permanentFxs.Select(map.Resolve)],
+        };
+        if (AnimatorParams is { } a)
+        {
+            AnimatorParams = new EntityViewAnimatorParameters
+            {
+                animation = a.animation is null ? null : map.Resolve(a.animation),
+                runSpeed = a.runSpeed,
+                walkSpeed = a.walkSpeed,
+                switchProportion = a.switchProportion,
+                RandomRotateOnDead = a.RandomRotateOnDead,
+                SinkingTimeAfterDead = a.SinkingTimeAfterDead,
+                delayAnimation = a.delayAnimation,
+            };
+        }
+        _activeFxs.Clear();
+    }
+
     /// <summary>Binds the view to its entity: effect names by template, animator, modifier visualizer.</summary>
     public void SetOwner(Entity owner)
     {

@@ -342,6 +342,13 @@ public class LifeTimeFxController : FxController
 
     public float lifetime = 1f;
     public PauseParams? PauseParams;
+
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        PauseParams = PauseParams?.CloneFor(map);
+        _pauseController = null;
+    }
     public float HideTime;
     public string ShakeCameraAnimName = "";
 

@@ -11,6 +11,15 @@ public sealed class PauseParams
     public ParticleSystem?[] Particles = [];
     public Engine.Animation? Animation;
     public AudioSource?[] AudioSources = [];
+
+    /// <summary>The record with its references moved to the copies of an instantiated hierarchy.</summary>
+    public PauseParams CloneFor(CloneMap map) => new()
+    {
+        CheckPause = CheckPause,
+        Particles = [.. Particles.Select(p => p is null ? null : map.Resolve(p))],
+        Animation = Animation is null ? null : map.Resolve(Animation),
+        AudioSources = [.. AudioSources.Select(a => a is null ? null : map.Resolve(a))],
+    };
 }
 
 /// <summary>

@@ -18,6 +18,13 @@ public class ShooterFxController : FxController
     public bool stopShootAnimationOnDispose;
     public PauseParams? PauseParams;
 
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        PauseParams = PauseParams?.CloneFor(map);
+        _pauseController = null;
+    }
+
     /// <summary>Aim the line along the tower's facing at its range instead of at the target.</summary>
     public bool rotationFX;
 
