@@ -14,6 +14,7 @@ public static class Program
             ["ui"] = _ => { UiBench.Run(); return 0; },
             ["serializer"] = SerializerBench.Run,
             ["entities"] = _ => EntitiesBenchmark.Run(),
+            ["views"] = _ => { ViewsBench.Run(); return 0; },
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;
@@ -21,19 +22,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-<<<<<<< HEAD
-        if (args.Length > 0 && Benchmarks.TryGetValue(args[0], out var run))
-        {
-            run();
-            return 0;
-        }
-        if (args.Length == 1 && CoreServicesBench.Run(args[0])) return 0;
-        Console.WriteLine($"usage: dotnet run -c Release --project bench/Bench -- <{string.Join("|", Benchmarks.Keys.Concat(CoreServicesBench.Names))}>");
-=======
         // Each benchmark gets the arguments after its name.
         if (args.Length > 0 && Benchmarks.TryGetValue(args[0], out var run)) return run(args[1..]);
         Console.WriteLine($"usage: dotnet run -c Release --project bench/Bench -- <{string.Join("|", Benchmarks.Keys)}>");
->>>>>>> ui-toolkit
         return args.Length == 0 ? 0 : 2;
     }
 }

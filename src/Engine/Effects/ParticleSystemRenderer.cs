@@ -73,11 +73,33 @@ public sealed class ParticleSystemRenderer : Renderer
         var camRight = Vector3.Transform(Vector3.UnitX, view.Rotation == default ? Quaternion.Identity : view.Rotation);
         var camUp = Vector3.Transform(Vector3.UnitY, view.Rotation == default ? Quaternion.Identity : view.Rotation);
 
-        var vertices = StripBuilder.Reuse(_mesh.Vertices, n * 4);
-        var uv = StripBuilder.Reuse(_mesh.Uv, n * 4);
-        var colors = StripBuilder.Reuse(_mesh.Colors, n * 4);
-        var normals = StripBuilder.Reuse(_mesh.Normals, n * 4);
-        int[] triangles = _mesh.Triangles.Length == n * 6 ? _mesh.Triangles : new int[n * 6];
+        // Room for a power of two of quads, so a changing particle count does not reallocate every
+        // frame; the quads beyond the live particles collapse to a point and draw nothing.
+        int capacity = 4;
+        while (capacity < n) capacity *= 2;
+        bool grown = _mesh.VertexCount != capacity * 4;
+        var vertices = StripBuilder.Reuse(_mesh.Vertices, capacity * 4);
+        var uv = StripBuilder.Reuse(_mesh.Uv, capacity * 4);
+        var colors = StripBuilder.Reuse(_mesh.Colors, capacity * 4);
+        var normals = StripBuilder.Reuse(_mesh.Normals, capacity * 4);
+        int[] triangles = grown ? new int[capacity * 6] : _mesh.Triangles;
+        if (grown)
+        {
+            for (int i = 0; i < capacity; i++)
+            {
+                int v = i * 4, t = i * 6;
+                triangles[t] = v; triangles[t + 1] = v + 1; triangles[t + 2] = v + 2;
+                triangles[t + 3] = v; triangles[t + 4] = v + 2; triangles[t + 5] = v + 3;
+                uv[v] = new Vector2(0, 0); uv[v + 1] = new Vector2(0, 1); uv[v + 2] = new Vector2(1, 1); uv[v + 3] = new Vector2(1, 0);
+            }
+        }
+        Vector3 rest = n > 0 ? (local ? Vector3.Transform(particles[0].Position, toWorld) : particles[0].Position) : Vector3.Zero;
+        for (int i = n; i < capacity; i++)
+        {
+            int v = i * 4;
+            vertices[v] = vertices[v + 1] = vertices[v + 2] = vertices[v + 3] = rest;
+            colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = Color.Clear;
+        }
         var gradient = system.ColorOverLifetime;
         var sizeCurve = system.SizeOverLifetime;
         for (int i = 0; i < n; i++)
@@ -116,18 +138,15 @@ public sealed class ParticleSystemRenderer : Renderer
             var r = right * h;
             var u = up * h;
             int v = i * 4;
-            vertices[v] = center - r - u; uv[v] = new Vector2(0, 0);
-            vertices[v + 1] = center - r + u; uv[v + 1] = new Vector2(0, 1);
-            vertices[v + 2] = center + r + u; uv[v + 2] = new Vector2(1, 1);
-            vertices[v + 3] = center + r - u; uv[v + 3] = new Vector2(1, 0);
+            vertices[v] = center - r - u;
+            vertices[v + 1] = center - r + u;
+            vertices[v + 2] = center + r + u;
+            vertices[v + 3] = center + r - u;
             for (int k = 0; k < 4; k++)
             {
                 colors[v + k] = color;
                 normals[v + k] = normal;
             }
-            int t = i * 6;
-            triangles[t] = v; triangles[t + 1] = v + 1; triangles[t + 2] = v + 2;
-            triangles[t + 3] = v; triangles[t + 4] = v + 2; triangles[t + 5] = v + 3;
         }
         StripBuilder.Assign(_mesh, vertices, uv, colors, normals, triangles);
     }

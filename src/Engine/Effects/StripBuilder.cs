@@ -100,7 +100,8 @@ public static class StripBuilder
         mesh.Uv = uv;
         mesh.Colors = colors;
         mesh.Normals = normals;
-        mesh.Triangles = triangles;
+        // The same index list over the same number of vertices stays valid: no need to check it again.
+        if (!ReferenceEquals(mesh.Triangles, triangles)) mesh.Triangles = triangles;
         mesh.RecalculateBounds();
     }
 }

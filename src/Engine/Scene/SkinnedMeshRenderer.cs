@@ -78,7 +78,16 @@ public sealed class SkinnedMeshRenderer : Renderer
         for (int i = 0; i < v.Length; i++)
         {
             var normal = i < n.Length ? n[i] : Vector3.UnitY;
-            if (i < w.Length && bind.Length > 0)
+            if (i < w.Length && bind.Length > 0 && w[i].Weight0 == 1f && (uint)w[i].BoneIndex0 < (uint)_skin.Length)
+            {
+                // One bone moves the vertex fully: one transform, no blend.
+                ref readonly var m = ref _skin[w[i].BoneIndex0];
+                outV[i] = Vector3.Transform(v[i], m);
+                var t = Vector3.TransformNormal(normal, m);
+                float len = t.LengthSquared();
+                outN[i] = len > 1e-12f ? t / MathF.Sqrt(len) : Vector3.UnitY;
+            }
+            else if (i < w.Length && bind.Length > 0)
             {
                 var bw = w[i];
                 var pos = Vector3.Zero;

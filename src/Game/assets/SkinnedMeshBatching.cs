@@ -95,6 +95,8 @@ public sealed class BatchingManager
         var vertices = new Vector3[v * maxBatchSize];
         var normals = new Vector3[v * maxBatchSize];
         var uv = new Vector2[v * maxBatchSize];
+        // Generated content is coloured per vertex, so the colours travel with the copies.
+        var colors = srcMesh.Colors.Length == v ? new Color[v * maxBatchSize] : [];
         var weights = new BoneWeight[v * maxBatchSize];
         var bindPoses = new Matrix4x4[b * maxBatchSize];
         var triangles = new int[i * maxBatchSize];
@@ -105,6 +107,7 @@ public sealed class BatchingManager
                 vertices[d * v + k] = srcMesh.Vertices[k];
                 normals[d * v + k] = k < srcMesh.Normals.Length ? srcMesh.Normals[k] : Vector3.UnitY;
                 uv[d * v + k] = k < srcMesh.Uv.Length ? srcMesh.Uv[k] : Vector2.Zero;
+                if (colors.Length > 0) colors[d * v + k] = srcMesh.Colors[k];
                 weights[d * v + k] = k < srcMesh.BoneWeights.Length ? IncBonesIndices(srcMesh.BoneWeights[k], d * b) : BoneWeight.Rigid(d * b);
             }
             Array.Copy(srcMesh.BindPoses, 0, bindPoses, d * b, b);
@@ -113,7 +116,7 @@ public sealed class BatchingManager
                 triangles[d * i + k] = srcMesh.Triangles[k] + d * v;
             }
         }
-        var mesh = new Mesh { Name = name, Vertices = vertices, Normals = normals, Uv = uv, BoneWeights = weights, BindPoses = bindPoses };
+        var mesh = new Mesh { Name = name, Vertices = vertices, Normals = normals, Uv = uv, Colors = colors, BoneWeights = weights, BindPoses = bindPoses };
         mesh.Triangles = triangles;
         mesh.RecalculateBounds();
         Log.Info(LogChannels.Session, "CreateBatchingMesh for {0} : {1} ms ", srcMesh.Name, watch.ElapsedMilliseconds);

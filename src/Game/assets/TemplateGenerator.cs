@@ -430,15 +430,18 @@ public static class TemplateGenerator
     {
         (SceneObject root, EntityView view) = ViewRoot(name);
         Color color = ColorOf(name);
-        Material stone = MaterialFor(ShaderNames.Standard, new Color(0.55f, 0.57f, 0.62f));
         Material paint = MaterialFor(ShaderNames.Standard, color);
         Material metal = MaterialFor(ShaderNames.Standard, new Color(0.25f, 0.27f, 0.3f));
-        Part(root, "Base", PrimitiveType.Cylinder, new Vector3(0f, 5f, 0f), new Vector3(70f, 5f, 70f), stone);
         // The model's own z axis is the world's up: a placed tower turns about it.
         SceneObject model = Node(root, "Model", new Vector3(0f, 10f, 0f), Rotations.Euler(-90f, 0f, 0f));
         view.ModelTransform = model.Transform;
         SceneObject visual = Node(model, "Visual", Vector3.Zero, Rotations.Euler(90f, 0f, 0f));
-        Part(visual, "Tower", PrimitiveType.Cylinder, new Vector3(0f, 15f, 0f), new Vector3(40f, 15f, 40f), paint);
+        // The still parts are one vertex-coloured mesh: fewer things to draw.
+        MeshRenderer tower = Node(visual, "Tower", Vector3.Zero).AddComponent<MeshRenderer>();
+        tower.Mesh = Merged(name + "_body",
+            (PrimitiveType.Cylinder, new Vector3(0f, -5f, 0f), new Vector3(70f, 5f, 70f), new Color(0.55f, 0.57f, 0.62f)),
+            (PrimitiveType.Cylinder, new Vector3(0f, 15f, 0f), new Vector3(40f, 15f, 40f), color));
+        tower.SharedMaterial = MaterialFor(ShaderNames.Standard, Color.White);
         Part(visual, "Crystal", PrimitiveType.Cube, new Vector3(15f, 34f, -15f), new Vector3(8f, 8f, 8f), MaterialFor(ShaderNames.Standard, Color.Lerp(color, Color.White, 0.5f)),
             Rotations.Euler(45f, 0f, 45f));
         view.BodyTransform = Node(model, "Body", new Vector3(0f, 0f, 20f)).Transform;
@@ -474,6 +477,35 @@ public static class TemplateGenerator
         return root;
     }
 
+    /// <summary>Primitives placed, scaled and coloured into one mesh with vertex colours.</summary>
+    private static Mesh Merged(string name, params (PrimitiveType Type, Vector3 Position, Vector3 Scale, Color Color)[] parts)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var colors = new List<Color>();
+        var triangles = new List<int>();
+        foreach ((PrimitiveType type, Vector3 position, Vector3 scale, Color color) in parts)
+        {
+            Mesh p = Primitive(type);
+            int start = vertices.Count;
+            Matrix4x4 m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position);
+            for (int i = 0; i < p.VertexCount; i++)
+            {
+                vertices.Add(Vector3.Transform(p.Vertices[i], m));
+                Vector3 n = Vector3.TransformNormal(p.Normals[i], Matrix4x4.CreateScale(new Vector3(1f / scale.X, 1f / scale.Y, 1f / scale.Z)));
+                normals.Add(Vector3.Normalize(n));
+                uv.Add(p.Uv[i]);
+                colors.Add(color);
+            }
+            foreach (int t in p.Triangles) triangles.Add(start + t);
+        }
+        var mesh = new Mesh { Name = name, Vertices = [.. vertices], Normals = [.. normals], Uv = [.. uv], Colors = [.. colors] };
+        mesh.Triangles = [.. triangles];
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     private static BoxCollider AddBox(SceneObject root, Vector3 centre, Vector3 size)
     {
         BoxCollider box = root.AddComponent<BoxCollider>();
@@ -502,20 +534,22 @@ public static class TemplateGenerator
         SceneObject legR = Node(skeleton, "LegR", new Vector3(6f * k, 10f * k, 0f));
         view.BodyTransform = body.Transform;
         view.ShooterTransform = Node(head, "Shooter", new Vector3(0f, 0f, 8f * k)).Transform;
-        Transform[] bones = [body.Transform, head.Transform, legL.Transform, legR.Transform];
-        // Parts in each bone's own space: centre and size.
-        var parts = new List<(int Bone, Vector3 Centre, Vector3 Size)>
+        Transform[] bones = [body.Transform, head.Transform, legL.Transform, legR.Transform, model.Transform];
+        Color dark = Color.Lerp(color, Color.Black, 0.45f);
+        // Parts in each bone's own space: centre, size and colour; the last is the shadow on the ground.
+        var parts = new List<(int Bone, Vector3 Centre, Vector3 Size, Color Color)>
         {
-            (0, Vector3.Zero, new Vector3(16f, 14f, 12f) * k),
-            (1, Vector3.Zero, new Vector3(11f, 10f, 11f) * k),
-            (1, new Vector3(0f, 1f, 6f) * k, new Vector3(6f, 3f, 2f) * k),
-            (2, new Vector3(0f, -5f, 0f) * k, new Vector3(5f, 10f, 5f) * k),
-            (3, new Vector3(0f, -5f, 0f) * k, new Vector3(5f, 10f, 5f) * k),
+            (0, Vector3.Zero, new Vector3(16f, 14f, 12f) * k, color),
+            (1, Vector3.Zero, new Vector3(11f, 10f, 11f) * k, Color.Lerp(color, Color.White, 0.25f)),
+            (1, new Vector3(0f, 1f, 6f) * k, new Vector3(6f, 3f, 2f) * k, new Color(0.1f, 0.1f, 0.1f)),
+            (2, new Vector3(0f, -5f, 0f) * k, new Vector3(5f, 10f, 5f) * k, dark),
+            (3, new Vector3(0f, -5f, 0f) * k, new Vector3(5f, 10f, 5f) * k, dark),
+            (4, new Vector3(0f, 0.6f, 0f), new Vector3(22f, 0.2f, 20f) * k, new Color(0.12f, 0.14f, 0.12f)),
         };
         if (boss)
         {
-            parts.Add((1, new Vector3(-5f, 7f, 0f) * k, new Vector3(2f, 6f, 2f) * k));
-            parts.Add((1, new Vector3(5f, 7f, 0f) * k, new Vector3(2f, 6f, 2f) * k));
+            parts.Add((1, new Vector3(-5f, 7f, 0f) * k, new Vector3(2f, 6f, 2f) * k, new Color(0.95f, 0.9f, 0.8f)));
+            parts.Add((1, new Vector3(5f, 7f, 0f) * k, new Vector3(2f, 6f, 2f) * k, new Color(0.95f, 0.9f, 0.8f)));
         }
         Mesh mesh = SkinnedBoxes(name, bones, parts);
         SceneObject meshObj = Node(model, "Mesh", Vector3.Zero);
@@ -523,9 +557,8 @@ public static class TemplateGenerator
         skin.SharedMesh = mesh;
         skin.Bones = bones;
         skin.RootBone = body.Transform;
-        skin.SharedMaterial = MaterialFor(ShaderNames.Standard, color);
+        skin.SharedMaterial = MaterialFor(ShaderNames.Standard, Color.White);
         view.SkinnedMeshBatching = !boss;
-        view.Shadow = Shadow(root, 12f * k);
         Anchors(root, view, 38f * k);
         view.BodyCollider = AddBox(root, new Vector3(0f, 18f * k, 0f), new Vector3(18f, 36f, 18f) * k);
         string b = "Model/Skeleton/Body", h = b + "/Head", l = "Model/Skeleton/LegL", r = "Model/Skeleton/LegR";
@@ -556,15 +589,16 @@ public static class TemplateGenerator
     }
 
     /// <summary>One mesh of boxes, each vertex bound fully to its part's bone; bind poses from the bones at rest.</summary>
-    private static Mesh SkinnedBoxes(string name, Transform[] bones, List<(int Bone, Vector3 Centre, Vector3 Size)> parts)
+    private static Mesh SkinnedBoxes(string name, Transform[] bones, List<(int Bone, Vector3 Centre, Vector3 Size, Color Color)> parts)
     {
         Mesh cube = Primitive(PrimitiveType.Cube);
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var uv = new List<Vector2>();
+        var colors = new List<Color>();
         var weights = new List<BoneWeight>();
         var triangles = new List<int>();
-        foreach ((int bone, Vector3 centre, Vector3 size) in parts)
+        foreach ((int bone, Vector3 centre, Vector3 size, Color color) in parts)
         {
             int start = vertices.Count;
             Matrix4x4 local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * bones[bone].LocalToWorldMatrix;
@@ -573,6 +607,7 @@ public static class TemplateGenerator
                 vertices.Add(Vector3.Transform(cube.Vertices[i], local));
                 normals.Add(Vector3.Normalize(Vector3.TransformNormal(cube.Normals[i], bones[bone].LocalToWorldMatrix)));
                 uv.Add(cube.Uv[i]);
+                colors.Add(color);
                 weights.Add(BoneWeight.Rigid(bone));
             }
             foreach (int t in cube.Triangles) triangles.Add(start + t);
@@ -583,6 +618,7 @@ public static class TemplateGenerator
             Vertices = [.. vertices],
             Normals = [.. normals],
             Uv = [.. uv],
+            Colors = [.. colors],
             BoneWeights = [.. weights],
             BindPoses = [.. bones.Select(b => b.WorldToLocalMatrix)],
         };

@@ -218,7 +218,8 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Null(item.Line);
         Assert.Same(material, item.Material);
         Assert.Equal(Matrix4x4.Identity, item.WorldMatrix);
-        Assert.Equal(4, mesh.VertexCount);
+        Assert.Equal(16, mesh.VertexCount); // room for four quads; the unused ones collapse
+        Assert.Equal(mesh.Vertices[4], mesh.Vertices[7]);
         var c = mesh.Colors[0];
         Assert.Equal((0.5f, 0f, 0.5f, 1f), (MathF.Round(c.R, 4), MathF.Round(c.G, 4), MathF.Round(c.B, 4), MathF.Round(c.A, 4)));
         // Size 2 × 0.5 facing a camera on -z: a 1 × 1 quad in x and y.
