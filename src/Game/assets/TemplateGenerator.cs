@@ -922,7 +922,7 @@ public static class TemplateGenerator
                 // u (x) runs along the strip, v (y) across it: a ">" shape.
                 float across = MathF.Abs(y - (size - 1) / 2f) / (size / 2f);
                 float along = x / (float)size;
-                float d = MathF.Abs(along - (0.35f + across * 0.35f));
+                float d = MathF.Abs(along - (0.65f - across * 0.35f));
                 float a = d < 0.12f ? 1f : d < 0.2f ? 0.5f : 0.15f;
                 if (type == PathTypes.Air && across > 0.8f) a = 0.05f;
                 texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
