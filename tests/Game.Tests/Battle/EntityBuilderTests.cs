@@ -233,14 +233,20 @@ public class EntityBuilderTests : CombatTest
     }
 
     [Fact]
-    public void A_rune_adds_its_flags_to_the_card()
+    public void A_rune_adds_its_flags_and_only_the_entries_of_its_rarity()
     {
-        SettingsStorage.EntitySettings.TryGetValue("airoccupier_tower_rune", out EntitySettings? rune);
-        Assert.Equal(EntityFlags.AirOccupier, rune!.Flags);
+        EntitySettings rune = SettingsStorage.GetEntitySettings("airoccupier_tower_rune")!;
         var stats = new EntityModifiers(EntityFlags.Tower, -1, -1, null);
-        // No card names this rune entity yet: adding it by a card id that does not exist adds nothing.
-        EntityBuilder.AddRune(stats, "airoccupier_tower_rune1", 2);
         Assert.Equal(EntityFlags.Tower, stats.Flags);
+        EntityBuilder.AddRune(stats, rune, 3);
+        Assert.Equal(EntityFlags.Tower | EntityFlags.AirOccupier, stats.Flags);
+        Assert.Equal(8f, Sum(stats, ModifierTypes.DamagePercentBonus));
+        Assert.All(stats, m => Assert.Equal(ModifierGroups.RuneSum, m.Group));
+
+        // Below the first rarity of its ladder a rune gives nothing but its flags.
+        var low = new EntityModifiers(EntityFlags.Tower, -1, -1, null);
+        EntityBuilder.AddRune(low, rune, 0);
+        Assert.Equal(0, low.Count);
     }
 
     [Fact]

@@ -289,7 +289,8 @@ public static class EntityBuilder
         }
     }
 
-    private static void AddRune(EntityModifiers stats, EntitySettings? rune, int runeRarity)
+    /// <summary>A rune record's flags and modifiers at the rune's rarity, added to the stats.</summary>
+    internal static void AddRune(EntityModifiers stats, EntitySettings? rune, int runeRarity)
     {
         if (rune is null)
         {
