@@ -11,6 +11,7 @@ public static class Program
         {
             ["scene"] = _ => { SceneBench.Run(); return 0; },
             ["engine-frame"] = _ => { EngineFrameBench.Run(); return 0; },
+            ["ui"] = _ => { UiBench.Run(); return 0; },
             ["serializer"] = SerializerBench.Run,
             ["entities"] = _ => EntitiesBenchmark.Run(),
         };
