@@ -3,38 +3,42 @@ using Engine;
 namespace Korv;
 
 /// <summary>
-/// The application root: one exists per process, and it creates and owns the long-lived services.
-/// This holds the single instance and the loaded player profile that the battle reads; the start-up
-/// routine, the frame loop, switching between map and battle and the server messages come with the
-/// application root work.
+/// The application root: one object that owns the long-lived services for the whole process. This
+/// holds what the battle views reach through it: the running battle session and the asset loader;
+/// start-up, the frame loop and the switching between map and battle come with the application
+/// root work.
 /// </summary>
-public sealed class Core : Behaviour
+public partial class Core : Behaviour
 {
-    private static Core? _instance;
-    private PlayerProfile? _playerProfile;
+    static Core() => World.RegisterStaticReset(() => Instance = null);
 
-    static Core() => World.RegisterStaticReset(() => _instance = null);
+    public static Core? Instance { get; private set; }
 
-    /// <summary>The loaded profile of the root object; null without a root object (tools, tests) or before the profile is loaded.</summary>
-    public static PlayerProfile? PlayerProfile => _instance?._playerProfile;
+    /// <summary>The running battle session, or null when there is no root object or no battle.</summary>
+    public static SessionManager? SessionManager => Instance?.Session;
+
+    /// <summary>The process-wide asset loader, or null before the root object exists.</summary>
+    public static Loader? Loader => Instance?.AssetLoader;
+
+    /// <summary>The battle session while a battle runs.</summary>
+    public SessionManager? Session { get; set; }
+
+    public Loader AssetLoader { get; } = new();
 
     protected override void Awake()
     {
-        if (_instance is not null && _instance != this && SceneObject.Exists(_instance))
+        if (Instance is not null && Instance != this)
         {
             throw new InvalidOperationException("Core already created");
         }
-        _instance = this;
+        Instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
+        if (Instance == this)
         {
-            _instance = null;
+            Instance = null;
         }
     }
-
-    /// <summary>Installs the profile that the start-up has loaded (or a replacement from the server).</summary>
-    internal void SetPlayerProfile(PlayerProfile? profile) => _playerProfile = profile;
 }

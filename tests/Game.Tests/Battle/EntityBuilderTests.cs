@@ -335,7 +335,8 @@ public class EntityBuilderTests : CombatTest
         var muzzle = new SceneObject("muzzle", tower.View.Transform);
         muzzle.Transform.Position = new Vector3(0, 10, 0);
         tower.View.ShooterTransform = muzzle.Transform;
-        tower.View.LastTargetPoint = new Vector3(100, 10, 0);
+        // A view without a yaw node is aimed at once and records the point.
+        Assert.True(tower.View.AimAtTarget(new Vector3(100, 10, 0), false, 0.1f));
         Entity creep = Unit("creep", position: new Vector3(100, 0, 0));
 
         BulletEntity bullet = EntityBuilder.BuildTargetBulletEntity(new BulletEntitySettings { PrefabName = "shell", Speed = 100f, FlyType = MoveTypes.Move },

@@ -286,7 +286,8 @@ public class EntityManagerTests : ManagerTest
 
         EntityManager.Dispose();
         Assert.Null(EntityManager.Instance);
-        Assert.Equal(["a.state(Alive->PendingDestroy)", "a.destroy", "b.state(Alive->PendingDestroy)", "b.destroy"], Log.Lines);
+        // b's view, disposed beforehand, already took b out of the battle: only its destruction is left.
+        Assert.Equal(["a.state(Alive->PendingDestroy)", "a.destroy", "b.destroy"], Log.Lines);
         Assert.Equal(BulletEntityState.PendingDestroy, bullet.State);
         Assert.True(bulletView.IsDisposed);
 

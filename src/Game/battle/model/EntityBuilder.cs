@@ -352,7 +352,8 @@ public static class EntityBuilder
     public static Entity BuildTargetBullet(EntitySettings settings, string shooterName, Entity source, Entity? target, Transform? targetTransform)
     {
         Entity entity = Build(settings, source.Modifiers.Rarity, source.Modifiers.FoilLevel, source, null);
-        Transform muzzle = source.View.GetNextShooterTransform();
+        // A view without a muzzle shoots from its own position.
+        Transform muzzle = source.View.GetNextShooterTransform() ?? source.View.MainTransform;
         entity.GetComponent<IBullet>()?.Init(shooterName, target, targetTransform, muzzle);
         entity.Start(muzzle.Position, true);
         if (entity.Mover is { MoveType: MoveTypes.Ballistic } mover)
@@ -374,7 +375,7 @@ public static class EntityBuilder
     {
         BulletEntityView view = CreateBulletView(settings);
         var bullet = new BulletEntity(shooterName, source, settings, view);
-        bullet.Start(source.View.GetNextShooterTransform(), target, targetTransform);
+        bullet.Start(source.View.GetNextShooterTransform() ?? source.View.MainTransform, target, targetTransform);
         if (source.View.LastTargetPoint is { } aimed)
         {
             view.LookAt(aimed);
@@ -391,7 +392,7 @@ public static class EntityBuilder
     /// </summary>
     private static EntityView CreateView(EntitySettings settings)
     {
-        if (Library.Instance?.CreateEntityView(settings.PrefabName) is { } view)
+        if (Library.Instance?.CreateEntityView(settings.PrefabName ?? "") is { } view)
         {
             return view;
         }
@@ -401,7 +402,7 @@ public static class EntityBuilder
 
     private static BulletEntityView CreateBulletView(BulletEntitySettings settings)
     {
-        if (Library.Instance?.CreateBulletEntityView(settings.PrefabName) is { } view)
+        if (Library.Instance?.CreateBulletEntityView(settings.PrefabName ?? "") is { } view)
         {
             return view;
         }

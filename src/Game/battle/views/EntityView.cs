@@ -1,25 +1,23 @@
 using System.Numerics;
 using Engine;
+using Korv.Utils;
 
 namespace Korv;
 
 /// <summary>
 /// The scene view of one battle entity. The battle model keeps no position of its own: an entity's
-/// position and facing are those of this view's main transform, and placing it goes through here.
-/// This holds the binding to the entity, placement, the straight and ballistic moves, the arrival
-/// test, the muzzles, counted hiding and the firing geometry that the model and its components
-/// read; smooth walking, turret aiming, effect playback, the animator and the modifier visuals
-/// come with the battle views work.
+/// position and facing are those of this view's main transform, and every movement goes through
+/// here. The view also turns turrets and reports when they are aimed (which gates shots), plays the
+/// entity's effects and animations, shows its status conditions, and anchors health bars, effects,
+/// projectiles and carried Lumen on its named nodes. A view destroyed from outside takes its entity
+/// out of the battle.
 /// </summary>
-public class EntityView : Behaviour
+public partial class EntityView : Behaviour
 {
-    private Transform? _mainTransform;
-    private bool _playSpawnFx = true;
-    private int _shooterIndex;
-    private int _hideCounter;
-    private bool _hidden;
+    /// <summary>From this move speed on, <see cref="GoToPoint"/> turns twice as fast.</summary>
+    public const float MAX_SPEED_BOUND = 140f;
 
-    /// <summary>Per-template placement parameters.</summary>
+    /// <summary>Per-template placement and turning values; the defaults apply where a template sets nothing.</summary>
     public sealed class TransformParameters
     {
         /// <summary>Radius of the random spread added to the mesh offset at spawn.</summary>
@@ -28,50 +26,222 @@ public class EntityView : Behaviour
         /// <summary>Arrival distance of <see cref="ReachedPosition"/>.</summary>
         public float distanceProximity = 35f;
 
+        /// <summary>Yaw turning rate of the turret.</summary>
+        public float headRotateSpeed = 15f;
+
+        /// <summary>Euler base of the yaw node's aim rotation.</summary>
+        public Vector3 RotateYBase = new(-90f, 0f, 0f);
+
+        /// <summary>The idle yaw returns to its rest rotation.</summary>
+        public bool RotateYToDefault;
+
+        /// <summary>Yaw error below which the turret counts as aimed.</summary>
+        public float waitForRotationAngle = 90f;
+
         /// <summary>Extra height of the ballistic control point.</summary>
         public float curveHeight = 200f;
+
+        /// <summary>Turning factor of <see cref="GoToPoint"/>.</summary>
+        public float moveRotationSmoothness = 4f;
+
+        /// <summary>Share of the heading's pitch given to the slope node, in percent.</summary>
+        public float slopePercent = 40f;
+
+        /// <summary>Node tilted by <see cref="GoToPoint"/> on slopes.</summary>
+        public Transform? slopeTransform;
     }
+
+    /// <summary>The effect values of a template that the view reads.</summary>
+    public sealed class FxParameters
+    {
+        /// <summary>The view gets a modifier visualizer.</summary>
+        public bool checkModifierFxs;
+
+        /// <summary>How far the on-ground effect lowers the model.</summary>
+        public Vector3 GroundOffset;
+
+        /// <summary>Effect controllers of the template, attached to the view when it is created.</summary>
+        public FxController[] permanentFxs = [];
+    }
+
+    private Transform? _mainTransform;
+    private bool _playSpawnFx = true;
+    private int _hideCounter;
+    private bool _hidden;
+    private EntityViewAnimator? _animator;
+    private EntityViewModifiersVisualizer? _modifiersVisualizer;
+    private EntityViewFxs _entityViewFxs = new();
+    private Quaternion _rotateXDefault = Quaternion.Identity;
+    private Quaternion _rotateYDefault = Quaternion.Identity;
+    private float _prevXAngle;
+    private int _shooterIndex;
+
+    // ----- template-set -----
+
+    /// <summary>The view belongs to a flying tower; effects use their fly spawn point.</summary>
+    public bool FlyTower;
+
+    /// <summary>The view takes part in the library's skinned-mesh batching.</summary>
+    public bool SkinnedMeshBatching { get; set; }
+
+    public Transform? ModelTransform { get; set; }
+    public Transform? BodyTransform { get; set; }
+    public Transform? ShooterTransform { get; set; }
+    public Transform? IconsPoint { get; set; }
+
+    /// <summary>The anchor of the health bar and notices, or null.</summary>
+    public Transform? HealthPoint { get; set; }
+
+    /// <summary>Where a carried Lumen piece sits, or null.</summary>
+    public Transform? LumenPoint { get; set; }
+
+    public Transform? FlyBuffPoint { get; set; }
+
+    /// <summary>Saved and restored around cinematics.</summary>
+    public Transform? SkeletonTransform { get; set; }
+
+    /// <summary>The turret's yaw node.</summary>
+    public Transform? RotateY { get; set; }
+
+    /// <summary>The turret's pitch node.</summary>
+    public Transform? RotateX { get; set; }
+
+    public SceneObject? Shadow { get; set; }
+
+    /// <summary>The shadow the cinematic effect shows; switched off when the view is created.</summary>
+    public SceneObject? CinematicShadow { get; set; }
+
+    /// <summary>The body collider, enabled by the library when it creates the view.</summary>
+    public Collider? BodyCollider { get; set; }
+
+    /// <summary>The renderers that hiding switches off.</summary>
+    public Renderer[] Renderers { get; set; } = [];
+
+    /// <summary>The particle systems that hiding stops.</summary>
+    public ParticleSystem[] ParticleSystems { get; set; } = [];
+
+    /// <summary>Further muzzles, used in turn.</summary>
+    public Transform[] AdditionalShooters { get; set; } = [];
+
+    /// <summary>A range marker scaled with the range stat; as authored it stands for a range of 75.</summary>
+    public Transform? RangeFX { get; set; }
+
+    public EntityViewAnimatorParameters? AnimatorParams { get; set; }
+
+    public TransformParameters Parameters { get; set; } = new();
+
+    public FxParameters FxParams { get; set; } = new();
+
+    // ----- run-time state -----
 
     public Entity? Owner { get; set; }
 
-    /// <summary>The transform whose world position is the entity's position: the view's own root transform.</summary>
+    /// <summary>The transform whose world pose is the entity's: the view's own root transform.</summary>
     public Transform MainTransform => _mainTransform ??= Transform;
-
-    /// <summary>The model node that the tower placement rotation turns.</summary>
-    public Transform? ModelTransform { get; set; }
-
-    /// <summary>The anchor of the health bar, or null when the view has none.</summary>
-    public Transform? HealthPoint { get; set; }
 
     /// <summary>The entity's constant displacement from the points it is steered to.</summary>
     public Vector3 MeshOffset { get; set; }
 
-    public TransformParameters Parameters { get; set; } = new();
-
-    /// <summary>The muzzle node projectiles start from; null when the template has none.</summary>
-    public Transform? ShooterTransform { get; set; }
-
-    /// <summary>Further muzzles that consecutive shots cycle through; null or empty when there are none.</summary>
-    public List<Transform>? AdditionalShooters { get; set; }
-
-    /// <summary>The point the turret last aimed at; projectiles look at it when they start.</summary>
-    public Vector3? LastTargetPoint { get; set; }
-
-    /// <summary>True after a <see cref="Hide"/> until the matching <see cref="Show"/>.</summary>
-    public bool IsHidden => _hidden;
-
-    public bool IsShown => !_hidden;
+    /// <summary>The point last aimed at, or null.</summary>
+    public Vector3? LastTargetPoint { get; private set; }
 
     public bool IsDisposed { get; private set; }
+    public bool IsHidden => _hidden;
+    public bool IsShown => !_hidden;
+
+    /// <summary>How many counted hides are in force.</summary>
+    public int HideCounter => _hideCounter;
 
     /// <summary>Whether the spawn effects play when the entity appears.</summary>
     public bool PlaySpawnFx => _playSpawnFx;
 
-    /// <summary>Binds a fresh view to its entity.</summary>
+    /// <summary>The animation component of the animator parameters, or null.</summary>
+    public Engine.Animation? Animation => AnimatorParams?.animation;
+
+    public EntityViewAnimator? Animator => _animator;
+    public EntityViewModifiersVisualizer? ModifiersVisualizer => _modifiersVisualizer;
+    public EntityViewFxs EntityViewFxs => _entityViewFxs;
+    public Vector3 GroundOffset => FxParams.GroundOffset;
+
+    // ----- life -----
+
+    protected override void Awake()
+    {
+        _mainTransform = Transform;
+        if (SceneObject.Exists(CinematicShadow))
+        {
+            CinematicShadow!.SetActive(false);
+        }
+        if (Parameters.RotateYToDefault && RotateY is not null)
+        {
+            _rotateYDefault = RotateY.LocalRotation;
+        }
+        if (RotateX is not null)
+        {
+            _rotateXDefault = RotateX.LocalRotation;
+        }
+        foreach (FxController fx in FxParams.permanentFxs)
+        {
+            if (fx is not null && !fx.IsDestroyed)
+            {
+                fx.Init(this);
+            }
+        }
+        if (SkinnedMeshBatching && Library.Instance is { } library)
+        {
+            library.TryAddToBatching(this);
+        }
+    }
+
+    /// <summary>A copy of a template gets its own parameter records, pointing at its own nodes.</summary>
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        TransformParameters t = Parameters;
+        Parameters = new TransformParameters
+        {
+            randomOffsetMagnitude = t.randomOffsetMagnitude,
+            distanceProximity = t.distanceProximity,
+            headRotateSpeed = t.headRotateSpeed,
+            RotateYBase = t.RotateYBase,
+            RotateYToDefault = t.RotateYToDefault,
+            waitForRotationAngle = t.waitForRotationAngle,
+            curveHeight = t.curveHeight,
+            moveRotationSmoothness = t.moveRotationSmoothness,
+            slopePercent = t.slopePercent,
+            slopeTransform = t.slopeTransform is null ? null : map.Resolve(t.slopeTransform),
+        };
+        FxParameters f = FxParams;
+        FxParams = new FxParameters
+        {
+            checkModifierFxs = f.checkModifierFxs,
+            GroundOffset = f.GroundOffset,
+            permanentFxs = [.. f.permanentFxs.Select(map.Resolve)],
+        };
+        if (AnimatorParams is { } a)
+        {
+            AnimatorParams = new EntityViewAnimatorParameters
+            {
+                animation = a.animation is null ? null : map.Resolve(a.animation),
+                runSpeed = a.runSpeed,
+                walkSpeed = a.walkSpeed,
+                switchProportion = a.switchProportion,
+                RandomRotateOnDead = a.RandomRotateOnDead,
+                SinkingTimeAfterDead = a.SinkingTimeAfterDead,
+                delayAnimation = a.delayAnimation,
+            };
+        }
+        _activeFxs.Clear();
+    }
+
+    /// <summary>Binds the view to its entity: effect names by template, animator, modifier visualizer.</summary>
     public void SetOwner(Entity owner)
     {
         Owner = owner;
         IsDisposed = false;
+        _entityViewFxs = SettingsStorage.GetEntityViewFxs(owner.Settings?.PrefabName);
+        _animator = AnimatorParams is { animation: not null } parameters ? new EntityViewAnimator(owner, parameters) : null;
+        _modifiersVisualizer = FxParams.checkModifierFxs ? new EntityViewModifiersVisualizer(this, _entityViewFxs) : null;
     }
 
     /// <summary>First placement of the view, with the template's random spread.</summary>
@@ -85,121 +255,149 @@ public class EntityView : Behaviour
             MeshOffset += new Vector3(spread.X, 0f, spread.Y);
         }
         Locate(startPosition);
+        _range = 75f;
+        UpdateRangeFx();
     }
+
+    protected override void Update()
+    {
+        if (Owner is not { } owner || owner.State == EntityStates.PendingDestroy)
+        {
+            return;
+        }
+        UpdateFx();
+        UpdateRangeFx();
+        _animator?.Update();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Owner is not { } owner || owner.State == EntityStates.PendingDestroy || owner.Paused)
+        {
+            return;
+        }
+        ReturnToRest(Time.DeltaTime, owner);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!IsDisposed)
+        {
+            Dispose();
+        }
+    }
+
+    // ----- placement and movement -----
 
     /// <summary>Puts the view at the position plus its mesh offset.</summary>
     public void Locate(Vector3 position) => MainTransform.Position = position + MeshOffset;
 
-    /// <summary>Turns the main transform towards the point plus the mesh offset, world up kept up.</summary>
-    public void LookAt(Vector3 targetPoint) => ViewMotion.LookAt(MainTransform, targetPoint, MeshOffset);
-
-    /// <summary>Faces the point and steps forward; a step that would pass the point ends exactly on it.</summary>
-    public void MoveToPoint(Vector3 targetPoint, float moveSpeed, float deltaTime) =>
-        ViewMotion.MoveToPoint(MainTransform, targetPoint, MeshOffset, moveSpeed, deltaTime);
-
-    /// <summary>Steps straight towards the point without turning; a step that would pass it ends on it.</summary>
-    public void MoveToPointWithoutRotation(Vector3 targetPoint, float moveSpeed, float deltaTime) =>
-        ViewMotion.MoveToPointWithoutRotation(MainTransform, targetPoint, moveSpeed, deltaTime);
-
-    /// <summary>Places the view on the quadratic curve from the start to the target at the point reached after <paramref name="time"/>.</summary>
-    public void BallisticMoveToPoint(Vector3 startPoint, Vector3 curveControlPoint, Vector3 targetPoint, float moveSpeed, float time, bool lookAtPoint) =>
-        ViewMotion.BallisticMoveToPoint(MainTransform, startPoint, curveControlPoint, targetPoint, MeshOffset, moveSpeed, time, lookAtPoint);
-
-    /// <summary>True when the view is strictly within the arrival distance of the point plus the mesh offset (height counts).</summary>
-    public bool ReachedPosition(Vector3 targetPosition) =>
-        ViewMotion.ReachedPosition(MainTransform, targetPosition, MeshOffset, Parameters.distanceProximity);
-
-    /// <summary>The upward offset of a ballistic curve's control point: the muzzle's height plus the curve height.</summary>
-    public Vector3 GetCurveControlPoint()
+    /// <summary>Turns the view to face the point plus its mesh offset (world up kept up).</summary>
+    public void LookAt(Vector3 targetPoint)
     {
-        Transform muzzle = ShooterTransform ?? MainTransform;
-        return new Vector3(0f, MathF.Abs(muzzle.Position.Y) + Parameters.curveHeight, 0f);
+        Vector3 direction = targetPoint + MeshOffset - MainTransform.Position;
+        if (direction.LengthSquared() > 0f)
+        {
+            MainTransform.Rotation = Rotations.LookRotation(direction, Vector3.UnitY);
+        }
     }
 
-    /// <summary>The muzzle for the next shot: the further muzzles in turn when there are any, else the muzzle node.</summary>
-    public Transform GetNextShooterTransform()
+    /// <summary>Turns to the point and steps forward; a step past the point lands exactly on it (without the mesh offset).</summary>
+    public void MoveToPoint(Vector3 targetPoint, float moveSpeed, float deltaTime)
     {
-        if (AdditionalShooters is not { Count: > 0 } muzzles)
-        {
-            return ShooterTransform ?? MainTransform;
-        }
-        if (_shooterIndex >= muzzles.Count)
-        {
-            _shooterIndex = 0;
-        }
-        Transform next = muzzles[_shooterIndex];
-        _shooterIndex = (_shooterIndex + 1) % muzzles.Count;
-        return next;
+        LookAt(targetPoint);
+        Vector3 p = MainTransform.Position;
+        Vector3 n = p + MainTransform.Forward * (moveSpeed * deltaTime);
+        MainTransform.Position = (p - n).LengthSquared() > Vector3.DistanceSquared(p, targetPoint) ? targetPoint : n;
     }
 
-    /// <summary>The muzzle of the next shot, without moving on.</summary>
-    public Transform GetCurrentShooter() =>
-        AdditionalShooters is { Count: > 0 } muzzles ? muzzles[_shooterIndex % muzzles.Count] : ShooterTransform ?? MainTransform;
-
-    /// <summary>The facing of a placed tower: the model node's local yaw.</summary>
-    public float GetRot() => ModelTransform?.LocalEulerAngles.Y ?? 0f;
-
-    /// <summary>
-    /// Whether the target lies within the cone of full opening <paramref name="angle"/> around the aim
-    /// direction on the ground plane (the last aimed point, else the facing); 360 or more is everywhere.
-    /// </summary>
-    public bool InShooterCone(Entity target, float angle)
+    /// <summary>Steps straight towards the point with the same landing rule; the facing and the mesh offset are not used.</summary>
+    public void MoveToPointWithoutRotation(Vector3 targetPoint, float moveSpeed, float deltaTime)
     {
-        if (angle >= 360f)
-        {
-            return true;
-        }
-        Vector3 own = MainTransform.Position;
-        Vector3 axis = LastTargetPoint is { } aimed ? aimed - own : MainTransform.Forward;
-        Vector3 d = target.Position - own;
-        return GroundAngle(axis, d) <= angle / 2f;
+        Vector3 p = MainTransform.Position;
+        Vector3 n = p + MathEx.NormalizeSafe(targetPoint - p) * (moveSpeed * deltaTime);
+        MainTransform.Position = (p - n).LengthSquared() > Vector3.DistanceSquared(p, targetPoint) ? targetPoint : n;
     }
 
-    /// <summary>Whether the target lies in the strip of the given width that runs from the tower along its facing; the strip has no far end.</summary>
-    public bool OnShootingCoridor(Entity target, float width, float range)
+    /// <summary>Turns smoothly towards the point, tilts on slopes and steps forward; it never snaps.</summary>
+    public void GoToPoint(Vector3 targetPoint, float moveSpeed, float deltaTime)
     {
-        Vector3 s = MainTransform.Position;
-        Vector3 t = target.Position;
-        float half = width / 2f;
-        float y = GetRot();
-        if (y == 0f)
+        Transform main = MainTransform;
+        Vector3 d = targetPoint + MeshOffset - main.Position;
+        if (d != Vector3.Zero)
         {
-            return t.Z >= s.Z && MathF.Abs(t.X - s.X) <= half;
+            float f = Parameters.moveRotationSmoothness;
+            float factor = moveSpeed >= MAX_SPEED_BOUND ? MathF.Min(2f * f * deltaTime, 2f * f) : MathF.Min(f * deltaTime, f);
+            main.Rotation = Rotations.Lerp(main.Rotation, Rotations.LookRotation(d, Vector3.UnitY), MathEx.Clamp01(factor));
         }
-        if (y == 90f)
+        if (Parameters.slopeTransform is { } slope && Parameters.slopePercent != 0f)
         {
-            return t.X >= s.X && MathF.Abs(t.Z - s.Z) <= half;
+            Quaternion toForward = Rotations.FromToRotation(main.Forward, Vector3.UnitZ);
+            float e = Rotations.ToEuler(toForward).X;
+            float m = e > 180f ? 360f - e : e;
+            float s = toForward.X > 0f ? 1f : -1f;
+            slope.LocalEulerAngles = new Vector3(s * m * Parameters.slopePercent * 0.01f, 0f, 0f);
         }
-        if (y == 180f)
-        {
-            return t.Z <= s.Z && MathF.Abs(t.X - s.X) <= half;
-        }
-        return t.X <= s.X && MathF.Abs(t.Z - s.Z) <= half;
+        main.Translate(main.Forward * (moveSpeed * deltaTime), Space.World);
     }
 
     /// <summary>
-    /// Plays the shooter's hit effect on a target. Effects come with the view's effect playback;
-    /// until a template carries one there is nothing to play.
+    /// Places the view on the quadratic curve from the start through the control offset to the target
+    /// at the position for the elapsed time: the parameter runs at constant chord speed and stays
+    /// just short of the end (0.9999).
     /// </summary>
-    public void PlayTargetHit(Entity target)
+    public void BallisticMoveToPoint(Vector3 startPoint, Vector3 curveControlPoint, Vector3 targetPoint, float moveSpeed, float time, bool lookAtPoint)
     {
+        Vector3 end = targetPoint + MeshOffset;
+        Vector3 control = (startPoint + end) / 2f + curveControlPoint;
+        float t = BallisticParameter(startPoint, end, moveSpeed, time);
+        if (!(t < 1f))
+        {
+            return;
+        }
+        Vector3 p = new QuadBez(startPoint, end, control).Interp(t);
+        if (lookAtPoint)
+        {
+            LookAt(p);
+        }
+        Locate(p);
     }
 
-    /// <summary>Plays the shooter's hit effect at a point (a hit on the ground).</summary>
-    public void PlayTargetHit(Vector3 point)
+    /// <summary>The curve parameter after <paramref name="time"/> at <paramref name="moveSpeed"/> along the chord from start to end.</summary>
+    internal static float BallisticParameter(Vector3 start, Vector3 end, float moveSpeed, float time)
     {
+        float distance = Vector3.Distance(end, start);
+        return distance > moveSpeed * time ? moveSpeed * time / distance : 0.9999f;
     }
 
-    /// <summary>Plays the splash effect at a point.</summary>
-    public void PlaySplash(Vector3 point)
+    /// <summary>(0, |muzzle height| + curve height, 0): the control offset of ballistic shots.</summary>
+    public Vector3 GetCurveControlPoint() =>
+        new(0f, MathF.Abs(ShooterTransform?.Position.Y ?? 0f) + Parameters.curveHeight, 0f);
+
+    /// <summary>Arrival: the full 3-D distance to the target plus mesh offset is below the proximity (strictly).</summary>
+    public bool ReachedPosition(Vector3 targetPosition)
     {
+        float r = Parameters.distanceProximity;
+        return Vector3.DistanceSquared(MainTransform.Position, targetPosition + MeshOffset) < r * r;
     }
 
-    /// <summary>
-    /// Hides the view: its renderers are switched off. Unless <paramref name="notInc"/> the hide is
-    /// counted and needs its own <see cref="Show"/>; an uncounted hide is undone by the next show
-    /// that finds the count at 0.
-    /// </summary>
+    /// <summary>The named node, or null.</summary>
+    public Transform? GetTransform(ViewTransforms name) => name switch
+    {
+        ViewTransforms.Main => MainTransform,
+        ViewTransforms.Model => ModelTransform,
+        ViewTransforms.Body => BodyTransform,
+        ViewTransforms.Shooter => ShooterTransform,
+        ViewTransforms.Icons => IconsPoint,
+        ViewTransforms.Health => HealthPoint,
+        ViewTransforms.Lumen => LumenPoint,
+        ViewTransforms.FlyBuff => FlyBuffPoint,
+        _ => null,
+    };
+
+    // ----- counted hiding -----
+
+    /// <summary>Hides the view; unless <paramref name="notInc"/>, the hide is counted and needs a <see cref="Show"/> of its own.</summary>
     public void Hide(bool notInc)
     {
         if (!notInc)
@@ -208,50 +406,118 @@ public class EntityView : Behaviour
         }
         if (!_hidden)
         {
-            SetRenderersEnabled(false);
+            if (SceneObject.Exists(Shadow))
+            {
+                Shadow!.SetActive(false);
+            }
+            foreach (ParticleSystem ps in ParticleSystems)
+            {
+                if (SceneObject.Exists(ps))
+                {
+                    ps.Stop(ParticleSystemStopBehavior.StopEmittingAndClear);
+                    ps.Clear();
+                }
+            }
+            bool anyRenderer = false;
+            foreach (Renderer r in Renderers)
+            {
+                if (SceneObject.Exists(r))
+                {
+                    r.Enabled = false;
+                    anyRenderer = true;
+                }
+            }
+            if (anyRenderer && SkinnedMeshBatching && Library.Instance is { } library)
+            {
+                library.HideInBatching(this);
+            }
         }
         _hidden = true;
     }
 
+    /// <summary>Undoes one counted hide; the view shows again once none is left.</summary>
     public void Show()
     {
         if (_hideCounter == 1 || (_hideCounter == 0 && _hidden))
         {
-            SetRenderersEnabled(true);
+            if (SceneObject.Exists(Shadow))
+            {
+                Shadow!.SetActive(true);
+            }
+            foreach (ParticleSystem ps in ParticleSystems)
+            {
+                if (SceneObject.Exists(ps))
+                {
+                    ps.Play();
+                }
+            }
+            bool anyRenderer = false;
+            foreach (Renderer r in Renderers)
+            {
+                if (SceneObject.Exists(r))
+                {
+                    r.Enabled = true;
+                    anyRenderer = true;
+                }
+            }
+            if (anyRenderer && SkinnedMeshBatching && Library.Instance is { } library)
+            {
+                library.ShowInBatching(this);
+            }
         }
         _hideCounter--;
-        if (_hideCounter <= 0)
+        if (_hideCounter < 0)
         {
             _hideCounter = 0;
             _hidden = false;
         }
-    }
-
-    private void SetRenderersEnabled(bool enabled)
-    {
-        foreach (Renderer renderer in SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true))
+        else if (_hideCounter == 0)
         {
-            renderer.Enabled = enabled;
+            _hidden = false;
         }
     }
 
-    private static float GroundAngle(Vector3 a, Vector3 b)
+    // ----- disposal -----
+
+    /// <summary>Releases the objects and effects the view owns and takes its entity out of the battle.</summary>
+    public virtual void Dispose()
     {
-        var u = new Vector2(a.X, a.Z);
-        var v = new Vector2(b.X, b.Z);
-        float lu = u.Length();
-        float lv = v.Length();
-        if (lu == 0f || lv == 0f)
+        IsDisposed = true;
+        if (_modifiersVisualizer is not null)
         {
-            return 0f;
+            _modifiersVisualizer.Dispose();
+            _modifiersVisualizer = null;
         }
-        float cos = Math.Clamp(Vector2.Dot(u, v) / (lu * lv), -1f, 1f);
-        return MathF.Acos(cos) * (180f / MathF.PI);
+        if (Owner is { } owner)
+        {
+            owner.State = EntityStates.PendingDestroy;
+            Owner = null;
+        }
+        _currentState = EntityStates.None;
+        if (_animator is not null)
+        {
+            _animator.Dispose();
+            _animator = null;
+        }
+        for (int i = 0; i < _activeFxs.Count; i++)
+        {
+            if (_activeFxs[i] is { } fx)
+            {
+                fx.ClearView();
+                fx.Dispose();
+            }
+        }
+        if (Library.Instance is { } library)
+        {
+            for (int i = 0; i < _activeFxs.Count; i++)
+            {
+                if (_activeFxs[i] is { } fx)
+                {
+                    library.RemoveFx(fx);
+                }
+            }
+        }
+        _currentShooterFx = null;
+        _activeFxs.Clear();
     }
-
-    /// <summary>Turns the model about its own vertical axis; nothing without a model.</summary>
-    public void RotateTower(float angle) => ModelTransform?.Rotate(new Vector3(0f, angle, 0f));
-
-    /// <summary>Retires the view; the entity manager then leaves its scene object to its owner.</summary>
-    public void Dispose() => IsDisposed = true;
 }
