@@ -251,13 +251,13 @@ public abstract class Ability : IAbility
             text.Append(", chance: ").Append(CombatLogger.F(chance.GetChance(caster.Modifiers)));
         }
         text.Append(", ondead: ").Append(Settings.OnDeadBehavior);
-        if (CurrentModifiers is { } mods)
+        if (CurrentModifiers is { Length: > 0 } mods)
         {
             text.Append(", modififers: (");
             AppendPairs(text, mods);
             text.Append(" )");
         }
-        if (CurrentDependentModifiers is { } dependent)
+        if (CurrentDependentModifiers is { Length: > 0 } dependent)
         {
             text.Append(", dependent modififers:");
             AppendPairs(text, dependent);
