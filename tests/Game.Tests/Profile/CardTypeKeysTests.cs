@@ -1,6 +1,6 @@
 using Korv;
 
-namespace Game.Tests.Core;
+namespace Game.Tests.Profile;
 
 public class CardTypeKeysTests
 {
