@@ -36,4 +36,7 @@ public interface ICardInstance
     CardType CardType { get; }
     int FuseLevel { get; }
     CardUpgrades Upgrades { get; }
+
+    /// <summary>The amount a resource card carries; reading it on any other card throws.</summary>
+    PlayerResource Resource { get; }
 }

@@ -22,8 +22,20 @@ public class CardType
     /// <summary>The foil level every card of this type has.</summary>
     public int BaseFoilLevel { get; set; }
 
+    /// <summary>The card's role; <see cref="CardRole.None"/> when it has none.</summary>
+    public CardRole Role { get; set; }
+
     /// <summary>The card stays in the catalogue but is left out of the enumerations of usable cards.</summary>
     public bool NotUsed { get; set; }
+
+    /// <summary>The text key of the card's name.</summary>
+    public virtual string TitleKey => Id + "_title";
+
+    /// <summary>The text key of the card's description.</summary>
+    public virtual string DescriptionKey => Id + "_description";
+
+    /// <summary>The text key of the card's short description.</summary>
+    public virtual string ShortDescriptionKey => Id + "_short_description";
 
     public override string ToString() => Id;
 }
@@ -77,7 +89,11 @@ public class AnomalyCardType(string id, string entityId, uint uniqueNumber) : En
 public class EventCardType(string id, string entityId, uint uniqueNumber) : EntityCardType(id, entityId, uniqueNumber);
 
 /// <summary>A rune card; its entity id is its card id without the trailing level digit.</summary>
-public class RuneCardType(string id, string entityId, uint uniqueNumber) : EntityCardType(id, entityId, uniqueNumber);
+public class RuneCardType(string id, string entityId, uint uniqueNumber) : EntityCardType(id, entityId, uniqueNumber)
+{
+    /// <summary>Every level of one rune shares one description, keyed by the rune's entity id.</summary>
+    public override string DescriptionKey => EntityId + "_description";
+}
 
 /// <summary>A crew member card; its entity's modifiers are the crew member's talent rows.</summary>
 public class CrewMemberCardType(string id, string entityId, uint uniqueNumber) : EntityCardType(id, entityId, uniqueNumber);

@@ -429,4 +429,5 @@ public sealed class TestCard(CardType cardType, int rarity = 0, int fuseLevel = 
     public CardType CardType => cardType;
     public int FuseLevel => fuseLevel;
     public CardUpgrades Upgrades { get; } = new() { Rarity = rarity, UseCount = useCount, ActiveRunes = runes };
+    public PlayerResource Resource => throw new InvalidOperationException("Card is not a resource");
 }

@@ -21,10 +21,12 @@ public static partial class SettingsStorage
 
     private static void InitializeOfferShopSettings()
     {
+        _offerShopSettings = new Dictionary<string, OfferItemSetting>(StringComparer.Ordinal);
     }
 
     private static void InitializeSaleShopSettings()
     {
+        _saleShopSettings = new Dictionary<string, ShopItemSetting>(StringComparer.Ordinal);
     }
 
     private static void InitializeSupersonicShopSettings()
