@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -85,6 +86,70 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.Viewport(0, 0, screenW, screenH);
+
+        if (list.Camera.GetComponent<UICamera>() is { } uiCamera) DrawUi(uiCamera.DrawList, screenW, screenH);
+    }
+
+    /// <summary>
+    /// Draws a UI camera's batches in list order over the whole window: positions are screen
+    /// pixels from the bottom-left corner, clipped batches are cut with a scissor.
+    /// </summary>
+    private void DrawUi(UIDrawList ui, int screenW, int screenH)
+    {
+        if (ui.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screenW, 0, screenH, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        var batches = ui.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (batch.IndexCount == 0) continue;
+            var blend = batch.Shader.Contains("Premultiplied", StringComparison.Ordinal) ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
+            Rlgl.SetBlendMode(blend);
+            if (batch.IsClipped)
+            {
+                var r = batch.ClipRect;
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            }
+            uint textureId = _textures.Get(batch.Texture, _frame).Id;
+            var positions = batch.Positions;
+            var uvs = batch.Uvs;
+            var colors = batch.Colors;
+            var indices = batch.Indices;
+            Rlgl.Begin(DrawMode.Triangles);
+            // After Begin: starting a draw of a new primitive kind resets the bound texture.
+            Rlgl.SetTexture(textureId);
+            for (int i = 0; i < batch.IndexCount; i++)
+            {
+                int v = indices[i];
+                var c = colors[v];
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                // Engine uvs have v = 0 at the bottom; uploaded textures are top row first.
+                Rlgl.TexCoord2f(uvs[v].X, 1f - uvs[v].Y);
+                Rlgl.Vertex2f(positions[v].X, positions[v].Y);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            if (batch.IsClipped) Rlgl.DisableScissorTest();
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Clear(DrawList list, int x, int y, int w, int h)

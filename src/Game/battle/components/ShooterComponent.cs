@@ -64,25 +64,3 @@ public class ChainBulletComponent : EntityComponent<ChainBulletComponentSettings
     /// <summary>The entities hit so far, in hit order.</summary>
     public List<Entity> HitedEntities { get; } = [];
 }
-
-public class StateSwitcherSettings : EntityComponentSettings
-{
-    /// <summary>Seconds a dead body waits before its dead model shows.</summary>
-    public float? DeadAnimationDuration;
-
-    public override IEntityComponent Create() => new StateSwitcherComponent(this);
-}
-
-/// <summary>
-/// Moves an entity through its timed states. This holds what the dead-body effect reads: when the
-/// dead state ends; the state timing itself comes with the state timing work.
-/// </summary>
-public class StateSwitcherComponent : EntityComponent<StateSwitcherSettings>
-{
-    public StateSwitcherComponent(StateSwitcherSettings settings) : base(settings)
-    {
-    }
-
-    /// <summary>While dead, the moment on the entity's timer at which the dead state ends; −1 otherwise.</summary>
-    public float DestroyTime { get; set; } = -1f;
-}
