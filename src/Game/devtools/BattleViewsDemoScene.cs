@@ -6,9 +6,9 @@ namespace Korv;
 /// <summary>
 /// A small battle for looking at the battle views: three towers beside a straight route, creeps
 /// walking it, projectiles in flight, turrets turning onto their targets, effects, path hints and a
-/// fog bank. Everything is built from the generated templates through the library, entities through
-/// their own constructor (the entity builder is not there yet); a driver behaviour plays the part of
-/// the battle model: it walks the creeps, picks targets, aims, fires and lands the shots.
+/// fog bank. Entities are built by the entity builder from records naming generated templates, their
+/// views made by the library; a driver behaviour plays the part of the battle model's behaviour
+/// components: it walks the creeps, picks targets, aims, fires and lands the shots.
 /// </summary>
 public static class BattleViewsDemoScene
 {
@@ -115,31 +115,22 @@ public static class BattleViewsDemoScene
 
     internal static Entity Spawn(Library library, string prefab, Vector3 position, EntityFlags flags, float range = 0f)
     {
+        bool tower = flags.Is(EntityFlags.Tower);
+        ModifierSettings Stat(ModifierTypes type, float value) => new() { ModType = type, Value = value };
         var settings = new EntitySettings
         {
             Key = prefab,
             PrefabName = prefab,
             Flags = flags,
-            Components = flags.Is(EntityFlags.Tower) ? [new ShooterSettings { BulletPrefabName = BulletName }] : null,
+            Components = tower ? [new ShooterSettings { BulletPrefabName = BulletName }] : null,
+            Modifiers = tower
+                ? [Stat(ModifierTypes.Range, range), Stat(ModifierTypes.FireRate, prefab == FastTowerName ? 2.5f : 1.2f)]
+                : [Stat(ModifierTypes.MoveSpeed, 70f), Stat(ModifierTypes.CanMove, 1f)],
         };
         TemplateGenerator.LoadForEntity(library, settings);
-        EntityView view = library.CreateEntityView(prefab) ?? throw new InvalidOperationException("No view for " + prefab);
-        view.SceneObject.SetActive(false);
-        var entity = new Entity(prefab, view, new EntityModifiers(flags, -1, -1, null), settings) { Name = prefab };
-        if (range > 0f)
+        Entity entity = EntityBuilder.Build(settings, null, null);
+        if (entity.GetComponent<ShooterComponent>() is { } shooter)
         {
-            entity.Modifiers.Add(ModifierTypes.Range, range, ModifierGroups.None);
-            entity.Modifiers.Add(ModifierTypes.FireRate, prefab == FastTowerName ? 2.5f : 1.2f, ModifierGroups.None);
-        }
-        else
-        {
-            entity.Modifiers.Add(ModifierTypes.MoveSpeed, 70f, ModifierGroups.None);
-            entity.Modifiers.Add(ModifierTypes.CanMove, 1f, ModifierGroups.None);
-        }
-        var shooter = flags.Is(EntityFlags.Tower) ? new ShooterComponent((ShooterSettings)settings.Components![0]) : null;
-        if (shooter is not null)
-        {
-            entity.AddComponent(shooter);
             entity.CurrentActiveShooter = shooter;
         }
         entity.Start(position, playSpawnFx: true);
