@@ -9,7 +9,8 @@ namespace Bench;
 /// The battle views under load: 300 entity views from the generated templates (creeps walking and
 /// batched, towers aiming, totems), each with a lasting status effect and bursts on shots and hits,
 /// updated and their draw lists built every frame, headless. Reports the frame time of views and
-/// effects together (world step plus draw-list build) and what a frame allocates.
+/// effects together (world step plus draw-list build) and what a frame allocates. With the
+/// environment variable VIEWS_PROFILE=1 it also breaks the geometry building down by renderer kind.
 /// </summary>
 public static class ViewsBench
 {
