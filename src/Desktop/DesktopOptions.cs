@@ -25,7 +25,7 @@ public sealed class DesktopOptions
           --headless            run without a window (fixed time step)
           --frames N            stop after N frames (default: run until closed; headless default 1)
           --screenshot FILE     save a PNG of the window after the last frame
-          --scene NAME          show a built-in scene: demo, ui-sample
+          --scene NAME          show a built-in scene: demo, ui-sample, battle-views
           --scene-file FILE     show a scene described by a JSON file instead of the game
           --input-script FILE   take input from a script instead of the mouse and keyboard
           --selftest NAME       run a built-in self-test (serializer) and exit with its result

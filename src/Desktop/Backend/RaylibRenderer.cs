@@ -16,12 +16,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly Shaders _shaders = new();
+    private readonly EffectDrawing _effects;
     private Raylib_cs.Material _material;
     private int _frame;
 
     public RaylibRenderer()
     {
         _material = Raylib.LoadMaterialDefault();
+        _effects = new EffectDrawing(_shaders, _textures);
     }
 
     /// <summary>Draws every camera of the world; call between BeginDrawing and EndDrawing.</summary>
@@ -54,8 +56,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, y, w, h);
-        Clear(list, x, y, w, h);
+        // A camera with image effects draws into an offscreen target first; the pass then draws
+        // that image through the effects' materials into the camera's part of the window.
+        bool imageEffects = ImageEffectPass.Applies(list.Camera);
+        int vx = x, vy = y;
+        if (imageEffects)
+        {
+            Raylib.BeginTextureMode(_effects.ImageEffects.Target(w, h));
+            vx = 0;
+            vy = 0;
+        }
+        Rlgl.Viewport(vx, vy, w, h);
+        Clear(list, vx, vy, w, h);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -85,6 +97,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        if (imageEffects)
+        {
+            Raylib.EndTextureMode();
+            _effects.ImageEffects.Finish(list.Camera, x, y, w, h, screenH, _frame);
+        }
         Rlgl.Viewport(0, 0, screenW, screenH);
 
         if (list.Camera.GetComponent<UICamera>() is { } uiCamera) DrawUi(uiCamera.DrawList, screenW, screenH);
@@ -186,8 +203,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat?.MainTexture, _frame);
         Color32 tint = mat?.Color ?? Engine.Color.White;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(tint.R, tint.G, tint.B, tint.A);
-        if (item.IsTransparent) Rlgl.SetBlendMode(BlendMode.Alpha);
+        bool resetBlend = _effects.BeforeDraw(item, ref _material, _frame);
         Raylib.DrawMesh(gpuMesh, _material, GlMatrices.ToRaylib(item.WorldMatrix));
+        _effects.AfterDraw(resetBlend);
     }
 
     private static void DrawLine(LineRenderer line, Matrix4x4 world)
@@ -218,6 +236,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _effects.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
