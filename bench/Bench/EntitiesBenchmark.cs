@@ -9,6 +9,7 @@ namespace Bench;
 /// A battle-sized load on the entity model: 500 live entities with 5 modifiers each, every entity
 /// reading its stats 20 times per frame, and 1,000 radius queries per frame (towers looking for creeps
 /// in range with a compiled filter). Reports the time per frame and the allocations of cached stat reads.
+/// Creeps move every frame, so every frame starts with stale positions for the queries to pick up.
 /// </summary>
 internal static class EntitiesBenchmark
 {
@@ -18,6 +19,7 @@ internal static class EntitiesBenchmark
     private const int StatReadsPerEntity = 20;
     private const int WarmupFrames = 200;
     private const int MeasuredFrames = 2000;
+    private const int FramesPerBlock = 100;
     private const float FrameTime = 1f / 60f;
 
     private static readonly ModifierTypes[] ReadTypes =
@@ -55,21 +57,27 @@ internal static class EntitiesBenchmark
             manager.Update(FrameTime);
         }
 
+        // Timed in blocks: on a busy machine the median and the best block say more than one long average.
+        var blockMs = new double[MeasuredFrames / FramesPerBlock];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
-        var stopwatch = Stopwatch.StartNew();
-        for (int i = 0; i < MeasuredFrames; i++)
+        for (int b = 0; b < blockMs.Length; b++)
         {
-            manager.Update(FrameTime);
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < FramesPerBlock; i++)
+            {
+                manager.Update(FrameTime);
+            }
+            blockMs[b] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerBlock;
         }
-        stopwatch.Stop();
         long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         int collections = GC.CollectionCount(0) - gcBefore;
+        Array.Sort(blockMs);
 
-        double msPerFrame = stopwatch.Elapsed.TotalMilliseconds / MeasuredFrames;
         Console.WriteLine($"entities: {Towers + Creeps} live, 5 modifiers each, {StatReadsPerEntity} stat reads per entity, " +
                           $"{Towers * QueriesPerTower} radius queries per frame");
-        Console.WriteLine($"  frame: {msPerFrame:0.000} ms ({MeasuredFrames} frames, goal < 1 ms)");
+        Console.WriteLine($"  frame: {blockMs[blockMs.Length / 2]:0.000} ms median, {blockMs[0]:0.000} ms best " +
+                          $"({blockMs.Length} blocks of {FramesPerBlock} frames, goal < 1 ms)");
         Console.WriteLine($"  allocated per frame: {frameBytes / (double)MeasuredFrames:0.0} bytes, gen-0 collections: {collections}");
         Console.WriteLine($"  stat reads per frame: {(Towers + Creeps) * StatReadsPerEntity}, queries found {LoadComponent.Found / (WarmupFrames + MeasuredFrames)} targets per frame");
 
@@ -121,7 +129,25 @@ internal static class EntitiesBenchmark
         double queryMs = stopwatch.Elapsed.TotalMilliseconds / rounds;
         Console.WriteLine($"  of which stat reads: {statsMs:0.000} ms, radius queries: {queryMs:0.000} ms per frame ({sink > 0 && found > 0})");
 
-        // The floor of any scan that reads current positions: the same distances over a plain array.
+        // A tower's repeated searches of one ring reuse the first answer while nothing moves; here every search
+        // asks a ring of its own, so each one does the whole work.
+        stopwatch.Restart();
+        for (int r = 0; r < rounds; r++)
+        {
+            foreach (Entity tower in towers)
+            {
+                for (int q = 0; q < QueriesPerTower; q++)
+                {
+                    foreach (Entity _ in manager.GetEntitiesInRadius(tower, tower.Modifiers.Range - q, 20f, filter))
+                    {
+                        found++;
+                    }
+                }
+            }
+        }
+        Console.WriteLine($"  the same queries, each on a ring of its own: {stopwatch.Elapsed.TotalMilliseconds / rounds:0.000} ms per frame");
+
+        // What a scan of every candidate per query costs at best: the same distances over a plain array.
         Entity[] creeps = manager.GetAllAliveCreeps().ToArray();
         stopwatch.Restart();
         for (int r = 0; r < rounds; r++)

@@ -23,6 +23,10 @@ public sealed class Transform : Component
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
 
+    // Told when the cached world pose goes from valid to dirty; rarely more than one, usually none.
+    private ITransformChangeListener[]? _listeners;
+    private int _listenerCount;
+
     internal Transform() { }
 
     public Transform? Parent
@@ -456,8 +460,46 @@ public sealed class Transform : Component
         if (_worldDirty) return;
         _worldDirty = true;
         _inverseDirty = true;
+        if (_listenerCount != 0) NotifyListeners();
         var children = ChildList;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    // ---------------- change listeners ----------------
+
+    /// <summary>
+    /// Adds an observer of this transform's world pose (see <see cref="ITransformChangeListener"/> for when it
+    /// is called). A listener added twice is called twice. Read the pose after adding: while the cached pose is
+    /// stale nothing is reported.
+    /// </summary>
+    public void AddChangeListener(ITransformChangeListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var listeners = _listeners ??= new ITransformChangeListener[1];
+        if (_listenerCount == listeners.Length) Array.Resize(ref _listeners, listeners.Length * 2);
+        _listeners![_listenerCount++] = listener;
+    }
+
+    /// <summary>Removes one registration of the listener; false when it was not registered.</summary>
+    public bool RemoveChangeListener(ITransformChangeListener listener)
+    {
+        var listeners = _listeners;
+        for (int i = 0; i < _listenerCount; i++)
+        {
+            if (!ReferenceEquals(listeners![i], listener)) continue;
+            _listenerCount--;
+            Array.Copy(listeners, i + 1, listeners, i, _listenerCount - i);
+            listeners[_listenerCount] = null!;
+            return true;
+        }
+        return false;
+    }
+
+    // Only reached on a valid-to-dirty change, so a listener hears once per read of the pose at most.
+    private void NotifyListeners()
+    {
+        var listeners = _listeners!;
+        for (int i = 0; i < _listenerCount; i++) listeners[i].OnTransformChanged(this);
     }
 
     private void UpdateWorld()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Korv;
 
@@ -269,6 +270,36 @@ public sealed partial class EntityManager
         _ => _resourceEntityIndexes,
     };
 
+    // A slot's place in the role list of a pre-selection step (−1 when it is not in that list).
+    private static int PreselectIndex(EntityItem item, int step) => step switch
+    {
+        0 => item.TowerIndex,
+        1 => item.MagicIndex,
+        2 => item.TotemIndex,
+        3 => item.CreepIndex,
+        4 => item.AnomalyIndex,
+        5 => item.PortalIndex,
+        6 => item.LightIndex,
+        _ => item.ResourceIndex,
+    };
+
+    // The pre-selection steps of a selection, one bit per step.
+    private static int PreselectSteps(EntityFlags selection)
+    {
+        int steps = 0;
+        for (int step = 0; step < PreselectKinds.Length; step++)
+        {
+            if ((selection & PreselectKinds[step]) != 0)
+            {
+                steps |= 1 << step;
+            }
+        }
+        return steps;
+    }
+
+    /// <summary>Whether sequences of radius conditions ask the spatial index (off only to compare with the plain walk).</summary>
+    internal bool UseSpatialIndex { get; set; } = true;
+
     private static readonly EntityFlags[] PreselectKinds =
     [
         EntityFlags.Tower, EntityFlags.Magic, EntityFlags.Totem, EntityFlags.Creep,
@@ -347,18 +378,36 @@ public sealed partial class EntityManager
 
         readonly IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+        /// <summary>
+        /// Walks the candidates in the manager's order: slot order, or for a flag pre-selection each selected
+        /// role list in turn. Every step goes on from where the previous one stopped and tests the candidates
+        /// as they are at that step.
+        /// <para>
+        /// Radius sequences take their candidates from the spatial index instead of testing every one: the
+        /// index hands out the slots now inside the ring, each becomes a key giving its place in the walk
+        /// (the slot, or the role list and the place in it), and the smallest keys beyond the cursor are kept,
+        /// sorted, in a fixed window inside the enumerator. The window is then walked like the lists and each
+        /// key gets the full test on the live entity. Keys left out of the window are all beyond it, so once
+        /// it is used up another collection beyond its last key goes on. Anything the index learns of
+        /// (a move, a registration, a removal) changes its stamp; the next step then collects again beyond the
+        /// cursor from live positions, which is what the plain walk would see from there.
+        /// </para>
+        /// </summary>
         public struct Enumerator : IEnumerator<Entity>
         {
             private readonly EntitySequence _sequence;
             private readonly EntityManager? _manager;
             private Entity? _current;
             private bool _started;
+            private bool _finished;
             private IndexList? _list;
             private int _listStep;
             private int _position;
             private Vector3 _center;
             private float _sqrRadius;
             private float _sqrBlind;
+            private bool _spatial;
+            private KeyWindow _window;
 
             internal Enumerator(EntitySequence sequence)
             {
@@ -366,12 +415,15 @@ public sealed partial class EntityManager
                 _manager = sequence._manager;
                 _current = null;
                 _started = false;
+                _finished = false;
                 _list = null;
                 _listStep = -1;
                 _position = -1;
                 _center = default;
                 _sqrRadius = 0f;
                 _sqrBlind = 0f;
+                _spatial = false;
+                _window = default;
             }
 
             public readonly Entity Current => _current!;
@@ -381,7 +433,7 @@ public sealed partial class EntityManager
             public bool MoveNext()
             {
                 EntityManager? manager = _manager;
-                if (manager is null)
+                if (manager is null || _finished)
                 {
                     return false;
                 }
@@ -394,8 +446,33 @@ public sealed partial class EntityManager
                         : _sequence.Point;
                     _sqrRadius = _sequence.Radius * _sequence.Radius;
                     _sqrBlind = _sequence.BlindRadius * _sequence.BlindRadius;
-                    _list = FirstList(manager);
+                    _spatial = manager.UseSpatialIndex
+                        && _sequence._condition is Condition.PointRadius or Condition.EntityRadius
+                            or Condition.EntityRadiusLurk or Condition.SourcePointRadius
+                        && manager._allEntities.Count <= KeyWindow.SlotMask;
+                    if (_spatial)
+                    {
+                        _window.Steps = _sequence._candidates == Candidates.Preselected ? PreselectSteps(_sequence._selection) : 0;
+                        _window.After = -1;
+                        Collect(manager);
+                    }
+                    else
+                    {
+                        _list = FirstList(manager);
+                    }
                 }
+                bool found = _spatial ? NextFromIndex(manager) : NextFromLists(manager);
+                if (!found)
+                {
+                    // Past the end an enumerator stays there, whatever is registered later.
+                    _finished = true;
+                    _current = null;
+                }
+                return found;
+            }
+
+            private bool NextFromLists(EntityManager manager)
+            {
                 // Accepting a candidate never changes the lists, so their current spans serve this whole step.
                 Span<EntityItem> slots = manager._allEntities.AsSpan();
                 if (_list is not null)
@@ -426,8 +503,58 @@ public sealed partial class EntityManager
                         }
                     }
                 }
-                _current = null;
                 return false;
+            }
+
+            private bool NextFromIndex(EntityManager manager)
+            {
+                if (manager._spatialIndex.Stamp != _window.Stamp)
+                {
+                    // Something moved or came or went since the window was filled: fill it again from here.
+                    Collect(manager);
+                }
+                SlotSummary[] summaries = manager._slotSummaries;
+                while (true)
+                {
+                    while (_window.Next < _window.Count)
+                    {
+                        long key = _window.Keys[_window.Next++];
+                        _window.After = key;
+                        int slot = (int)(key & KeyWindow.SlotMask);
+                        if ((uint)slot < (uint)summaries.Length && summaries[slot].Entity is { } candidate && AcceptFound(candidate))
+                        {
+                            _current = candidate;
+                            return true;
+                        }
+                    }
+                    if (!_window.Truncated)
+                    {
+                        return false;
+                    }
+                    Collect(manager);
+                }
+            }
+
+            private void Collect(EntityManager manager) =>
+                manager.FillWindow(ref _window, _center, _sequence.Radius, _sqrRadius, _sqrBlind);
+
+            // The rest of the test for a slot the index found in the ring. Its distance test ran in the
+            // collection on the live position, and the stamp vouches that nothing has moved since.
+            private readonly bool AcceptFound(Entity target)
+            {
+                if (!IsLive(target.State))
+                {
+                    return false;
+                }
+                switch (_sequence._condition)
+                {
+                    case Condition.PointRadius:
+                        return true;
+                    case Condition.EntityRadiusLurk:
+                        return PassesFilter(target) && PassesLurk(target, GetSqrDistance(_center, target.Position));
+                    default:
+                        return PassesFilter(target);
+                }
             }
 
             /// <summary>An iteration cannot be rewound.</summary>
@@ -528,27 +655,236 @@ public sealed partial class EntityManager
                             return false;
                         }
                         float d = GetSqrDistance(_center, target.Position);
-                        if (d >= _sqrRadius || d < _sqrBlind || !PassesFilter(target))
-                        {
-                            return false;
-                        }
-                        // A lurking target shrinks the outer radius for itself; a reduction at least as large
-                        // as the radius hides it completely.
-                        float lurk = target.Modifiers.GetValue(ModifierTypes.LurkRangeReduction);
-                        if (lurk <= 0f)
-                        {
-                            return true;
-                        }
-                        float reduced = MathF.Max(0f, _sequence.Radius - lurk);
-                        return d < reduced * reduced;
+                        return d < _sqrRadius && d >= _sqrBlind && PassesFilter(target) && PassesLurk(target, d);
                     }
                     default:
                         return false;
                 }
             }
 
+            // A lurking target shrinks the outer radius for itself; a reduction at least as large as the
+            // radius hides it completely.
+            private readonly bool PassesLurk(Entity target, float sqrDistance)
+            {
+                float lurk = target.Modifiers.GetValue(ModifierTypes.LurkRangeReduction);
+                if (lurk <= 0f)
+                {
+                    return true;
+                }
+                float reduced = MathF.Max(0f, _sequence.Radius - lurk);
+                return sqrDistance < reduced * reduced;
+            }
+
             private readonly bool PassesFilter(Entity target) =>
                 _sequence.Filter is not { } filter || filter.IsTargetForEntity(target, _sequence.Owner);
         }
+    }
+
+
+    // ----- the radius walk's own view of the slots -----
+
+    // Where each slot's entity stands on the ground plane.
+    private readonly EntitySpatialIndex _spatialIndex = new();
+
+    // What a radius walk reads of a slot, by value, so that it never visits the slot records.
+    private SlotSummary[] _slotSummaries = new SlotSummary[64];
+
+    // Registration: called once the slot's record and role lists are set.
+    private void IndexForRadiusQueries(EntityItem item)
+    {
+        int slot = item.Index;
+        if (slot >= _slotSummaries.Length)
+        {
+            Array.Resize(ref _slotSummaries, Math.Max(slot + 1, _slotSummaries.Length * 2));
+        }
+        ref SlotSummary summary = ref _slotSummaries[slot];
+        summary.Entity = item.Entity;
+        for (int step = 0; step < PreselectKinds.Length; step++)
+        {
+            summary.Places[step] = PreselectIndex(item, step);
+        }
+        _spatialIndex.Add(slot, item.Entity!.View.MainTransform);
+    }
+
+    // Removal: called while the slot still holds its entity.
+    private void UnindexForRadiusQueries(int slot)
+    {
+        _slotSummaries[slot].Entity = null;
+        _spatialIndex.Remove(slot);
+    }
+
+    private void ClearRadiusQueryIndex()
+    {
+        Array.Clear(_slotSummaries);
+        _spatialIndex.Clear();
+    }
+
+    /// <summary>A slot's entity (null for a hole) and its place in each pre-selection role list (−1 when absent).</summary>
+    private struct SlotSummary
+    {
+        public Entity? Entity;
+        public RolePlaces Places;
+    }
+
+    [InlineArray(8)]
+    private struct RolePlaces
+    {
+        private int _element;
+    }
+
+    // The last window filled from the start of a walk, and the ring it was filled for.
+    private LastFill _lastFill = new() { Window = new KeyWindow { Stamp = -1 } };
+
+    private struct LastFill
+    {
+        public KeyWindow Window;
+        public float CenterX;
+        public float CenterZ;
+        public float Radius;
+        public float SqrBlind;
+    }
+
+    // Scratch of the ordering of a radius collection, used and emptied within one fill of a window.
+    private ulong[] _orderBits = [];
+    private int[] _orderSlots = [];
+
+    /// <summary>
+    /// Refills a window with the smallest keys beyond its cursor among the slots the spatial index finds in the
+    /// ring now. The found slots come in no order; marking their places in a bitset and reading it back word by
+    /// word puts them in walk order without a sort.
+    /// </summary>
+    private void FillWindow(ref KeyWindow window, Vector3 center, float radius, float sqrRadius, float sqrBlind)
+    {
+        // Callers often ask the same ring again before anything has moved (one unit's several searches in its
+        // update): the same question on the same stamp has the same answer.
+        bool fromStart = window.After < 0;
+        if (fromStart && _lastFill.Window.Stamp == _spatialIndex.Stamp && _lastFill.Window.Steps == window.Steps
+            && _lastFill.CenterX == center.X && _lastFill.CenterZ == center.Z
+            && _lastFill.Radius == radius && _lastFill.SqrBlind == sqrBlind)
+        {
+            window = _lastFill.Window;
+            return;
+        }
+        Fill(ref window, center, radius, sqrRadius, sqrBlind);
+        if (fromStart)
+        {
+            _lastFill = new LastFill
+            {
+                Window = window, CenterX = center.X, CenterZ = center.Z, Radius = radius, SqrBlind = sqrBlind,
+            };
+        }
+    }
+
+    private void Fill(ref KeyWindow window, Vector3 center, float radius, float sqrRadius, float sqrBlind)
+    {
+        ReadOnlySpan<int> found = _spatialIndex.Find(center.X, center.Z, radius, sqrRadius, sqrBlind);
+        window.Stamp = _spatialIndex.Stamp;
+        window.Count = 0;
+        window.Next = 0;
+        window.Truncated = false;
+        if (found.IsEmpty)
+        {
+            return;
+        }
+        // A role list is never longer than the slot table, so slot-sized scratch fits every place.
+        int places = _allEntities.Count;
+        if (_orderSlots.Length < places)
+        {
+            _orderSlots = new int[Math.Max(places, _orderSlots.Length * 2)];
+            _orderBits = new ulong[(_orderSlots.Length + 63) >> 6];
+        }
+        if (window.Steps == 0)
+        {
+            OrderStep(ref window, found, -1);
+            return;
+        }
+        for (int steps = window.Steps; steps != 0; steps &= steps - 1)
+        {
+            if (!OrderStep(ref window, found, BitOperations.TrailingZeroCount(steps)))
+            {
+                return;
+            }
+        }
+    }
+
+    // Appends, in order, the keys of the found slots in one role list (step −1: by slot) beyond the cursor.
+    // False once the window had no room left for one.
+    private bool OrderStep(ref KeyWindow window, ReadOnlySpan<int> found, int step)
+    {
+        ulong[] bits = _orderBits;
+        int[] placeSlots = _orderSlots;
+        SlotSummary[] summaries = _slotSummaries;
+        long stepKey = step < 0 ? 0 : (long)step << KeyWindow.StepShift;
+        int lowWord = int.MaxValue, highWord = -1;
+        foreach (int slot in found)
+        {
+            int place = step < 0 ? slot : summaries[slot].Places[step];
+            if (place < 0 || KeyWindow.Key(stepKey, place, slot) <= window.After)
+            {
+                continue;
+            }
+            int word = place >> 6;
+            bits[word] |= 1UL << place;
+            placeSlots[place] = slot;
+            lowWord = Math.Min(lowWord, word);
+            highWord = Math.Max(highWord, word);
+        }
+        bool room = true;
+        for (int word = lowWord; word <= highWord; word++)
+        {
+            ulong marks = bits[word];
+            // Every marked word is cleared, also once the window is full: the scratch must be empty for the next fill.
+            bits[word] = 0;
+            for (; marks != 0 && room; marks &= marks - 1)
+            {
+                if (window.Count == KeyWindow.Capacity)
+                {
+                    window.Truncated = true;
+                    room = false;
+                    break;
+                }
+                int place = (word << 6) | BitOperations.TrailingZeroCount(marks);
+                window.Keys[window.Count++] = KeyWindow.Key(stepKey, place, placeSlots[place]);
+            }
+        }
+        return room;
+    }
+
+    /// <summary>
+    /// The next places of a radius walk, in walk order: the smallest keys beyond <see cref="After"/>. A key holds
+    /// the step of the role list (for a flag pre-selection), the place in that list (or the slot) and then the slot
+    /// itself, from the high bits down, so keys sort in walk order and name their entity. A slot in several
+    /// selected lists has a key in each, as the walk meets it in each.
+    /// </summary>
+    private struct KeyWindow
+    {
+        public const int Capacity = 32;
+        public const int PlaceShift = 28;
+        public const int StepShift = 56;
+        public const int SlotMask = (1 << PlaceShift) - 1;
+
+        /// <summary>The pre-selection steps walked, one bit each; 0 to walk every slot.</summary>
+        public int Steps;
+
+        /// <summary>The key last examined; the window holds only keys beyond it.</summary>
+        public long After;
+
+        /// <summary>The index's stamp when the window was filled.</summary>
+        public long Stamp;
+
+        public KeyBuffer Keys;
+        public int Count;
+        public int Next;
+
+        /// <summary>Keys beyond the window were left out for want of room.</summary>
+        public bool Truncated;
+
+        public static long Key(long stepKey, int place, int slot) => stepKey | ((long)place << PlaceShift) | (uint)slot;
+    }
+
+    [InlineArray(KeyWindow.Capacity)]
+    private struct KeyBuffer
+    {
+        private long _element;
     }
 }

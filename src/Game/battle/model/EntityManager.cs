@@ -30,6 +30,7 @@ public sealed partial class EntityManager
     private readonly IndexList _resourceEntityIndexes = new();
     private readonly IndexList _withUpgradeEntityIndexes = new();
 
+
     private EntityManager()
     {
     }
@@ -99,6 +100,7 @@ public sealed partial class EntityManager
         {
             item.WithUpgradeIndex = _withUpgradeEntityIndexes.SetOnEmpty(index);
         }
+        IndexForRadiusQueries(item);
     }
 
     /// <summary>Stores a started projectile in the lowest free slot.</summary>
@@ -213,6 +215,7 @@ public sealed partial class EntityManager
         _lightEntityIndexes.Clear();
         _resourceEntityIndexes.Clear();
         _withUpgradeEntityIndexes.Clear();
+        ClearRadiusQueryIndex();
         for (int i = 0; i < _bullets.Count; i++)
         {
             if (_bullets[i] is { } bullet)
@@ -240,6 +243,7 @@ public sealed partial class EntityManager
         if (item.LightIndex >= 0) _lightEntityIndexes.ClearAt(item.LightIndex);
         if (item.ResourceIndex >= 0) _resourceEntityIndexes.ClearAt(item.ResourceIndex);
         if (item.WithUpgradeIndex >= 0) _withUpgradeEntityIndexes.ClearAt(item.WithUpgradeIndex);
+        UnindexForRadiusQueries(item.Index);
         _allEntities.ClearAt(item.Index);
     }
 

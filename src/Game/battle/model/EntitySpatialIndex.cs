@@ -1,0 +1,469 @@
+using System.Numerics;
+using Engine;
+
+namespace Korv;
+
+/// <summary>
+/// A uniform grid over the ground plane (x and z) of the entity manager's slots, so that a radius query reads the
+/// few grid rows its circle spans instead of every entity. <see cref="Find"/> answers "which slots lie inside this
+/// ring", in no particular order; the manager turns that into its own order.
+/// <para>Layout. The grid covers the bounding box of the positions when it was last built; its entries (a copy of
+/// each slot's position) are sorted by cell, row after row, so the cells of one row of a query rectangle are one
+/// run of the entry array. Slots that left their cell since, or came after the build, wait in a short side list
+/// that every search reads too; when that list grows long the grid is built again (a counting sort, linear in the
+/// slots).</para>
+/// <para>Why a search is exact, never an approximation:</para>
+/// <list type="bullet">
+/// <item>Every slot keeps the x and z it was last read at from its main transform. A listener on that transform
+/// marks the slot moved as soon as its world pose (or an ancestor's, or its parent) changes; the engine reports
+/// that once per read of the pose, and <see cref="Refresh"/>, run at the start of every search, re-reads exactly
+/// the marked slots, which arms their listeners again. So when a search runs, every kept position is live.</item>
+/// <item>A grid entry is always at its slot's kept position and inside its cell; a slot whose position leaves its
+/// cell gives up its entry (the entry gets a NaN position, which no test accepts) and joins the side list.
+/// Positions that are not finite never pass the distance test (the squared distance is infinite or NaN), so such
+/// slots are left out altogether until they move again.</item>
+/// <item>A coordinate's cell is floor(coordinate × (1 / cell size)) (clamped), which never decreases as the coordinate
+/// grows. The cells read are those of the circle's bounding box, and the float distance test cannot accept a point
+/// outside that box (see <see cref="Find"/>), so every entry the test can accept lies in a cell read.</item>
+/// <item>Entries and side-list slots are kept by the very same float test the queries use (same operations, same
+/// order), so a search returns exactly the slots a full scan would accept on distance.</item>
+/// <item><see cref="Stamp"/> changes with every registration, removal and reported move: a caller that searched
+/// earlier compares it to learn whether its answer still holds.</item>
+/// </list>
+/// Main thread only, like the transforms it watches. Nothing is allocated once the slot count and the grid size
+/// have settled.
+/// </summary>
+internal sealed class EntitySpatialIndex
+{
+    // Cell coordinates are clamped to ±2^29 so that cell arithmetic never overflows an int.
+    private const int CellLimit = 1 << 29;
+    private const float MinCellSize = 1f / 1024f;
+    private const float MaxCellSize = 1 << 24;
+
+    // Queries pick a cell about half their radius: a circle then spans about five cells a side, and the cells
+    // read cover little more than the circle.
+    private const float CellPerRadius = 0.25f;
+
+    // The cell size is revisited after this many searches, from their mean radius.
+    private const int RadiusSamples = 256;
+
+    private SlotRecord[] _slots = new SlotRecord[64];
+    private Watcher?[] _watchers = new Watcher?[64];
+    private int _slotCount;
+    private int _indexedCount;
+
+    private int[] _moved = new int[64];
+    private int _movedCount;
+
+    // The grid as last built: cells [_originX, _originX + _width) × [_originZ, _originZ + _height), row-major;
+    // the entries of cell c are _entries[_cellStart[c] .. _cellStart[c + 1]).
+    private float _cellSize = 64f;
+    private float _inverseCellSize = 1f / 64f;
+    private int _originX;
+    private int _originZ;
+    private int _width;
+    private int _height;
+    private int[] _cellStart = new int[1];
+    private Entry[] _entries = new Entry[64];
+    private bool _built;
+    private float _builtForCellSize;
+
+    // Slots outside the grid entries: newly filed or left their cell since the build.
+    private int[] _loose = new int[64];
+    private int _looseCount;
+
+    // The slots the last search found.
+    private int[] _found = new int[64];
+
+    private float _wantedCellSize = 64f;
+    private bool _cellSizeChosen;
+    private double _radiusSum;
+    private int _radiusCount;
+
+    /// <summary>Changes whenever a slot is filed, dropped or reported moved.</summary>
+    public long Stamp { get; private set; }
+
+    /// <summary>The edge of the grid's cells (tests and tools).</summary>
+    public float CellSize => _cellSize;
+
+    /// <summary>Files a newly registered slot under its transform's current position and starts watching the transform.</summary>
+    public void Add(int slot, Transform transform)
+    {
+        EnsureSlot(slot);
+        ref SlotRecord record = ref _slots[slot];
+        if (record.Indexed)
+        {
+            throw new InvalidOperationException($"Slot {slot} is already filed");
+        }
+        Watcher watcher = _watchers[slot] ??= new Watcher(this, slot);
+        watcher.Transform = transform;
+        // Reading the pose after adding the listener arms it: a stale pose reports nothing.
+        transform.AddChangeListener(watcher);
+        Vector3 position = transform.Position;
+        record = new SlotRecord { X = position.X, Z = position.Z, Entry = -1, Loose = -1, Indexed = true };
+        _indexedCount++;
+        if (_entries.Length < _indexedCount)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+        }
+        // Room for every filed slot plus the one written ahead by the branch-free scan.
+        if (_found.Length <= _indexedCount)
+        {
+            Array.Resize(ref _found, _found.Length * 2);
+        }
+        PlaceLoose(slot);
+        Stamp++;
+    }
+
+    /// <summary>Drops a slot and stops watching its transform.</summary>
+    public void Remove(int slot)
+    {
+        if (slot >= _slotCount || !_slots[slot].Indexed)
+        {
+            return;
+        }
+        ref SlotRecord record = ref _slots[slot];
+        LeaveEntry(ref record);
+        LeaveLoose(ref record);
+        // A pending move note of the slot is skipped when the notes are read.
+        record.Indexed = false;
+        record.Moved = false;
+        Watcher watcher = _watchers[slot]!;
+        watcher.Transform!.RemoveChangeListener(watcher);
+        watcher.Transform = null;
+        _indexedCount--;
+        Stamp++;
+    }
+
+    /// <summary>Drops every slot.</summary>
+    public void Clear()
+    {
+        for (int slot = 0; slot < _slotCount; slot++)
+        {
+            Remove(slot);
+        }
+        _movedCount = 0;
+        _built = false;
+        Stamp++;
+    }
+
+    /// <summary>Re-reads the slots whose transforms reported a move; afterwards every kept position is live.</summary>
+    public void Refresh()
+    {
+        for (int i = 0; i < _movedCount; i++)
+        {
+            ref SlotRecord record = ref _slots[_moved[i]];
+            if (!record.Moved)
+            {
+                // Removed since, or noted twice after a removal and a new registration.
+                continue;
+            }
+            record.Moved = false;
+            Vector3 position = _watchers[_moved[i]]!.Transform!.Position;
+            record.X = position.X;
+            record.Z = position.Z;
+            if (record.Entry >= 0)
+            {
+                if (GridCell(position.X, position.Z) == record.Cell)
+                {
+                    ref Entry entry = ref _entries[record.Entry];
+                    entry.X = position.X;
+                    entry.Z = position.Z;
+                    continue;
+                }
+                LeaveEntry(ref record);
+            }
+            if (record.Loose < 0)
+            {
+                PlaceLoose(_moved[i]);
+            }
+        }
+        _movedCount = 0;
+    }
+
+    /// <summary>
+    /// Every filed slot whose kept ground position is strictly inside <paramref name="sqrRadius"/> of the center
+    /// and at or beyond <paramref name="sqrBlind"/> (the distance test of the queries), on positions made live
+    /// first, in no particular order. <paramref name="radius"/> is the radius those squares come from (its sign is
+    /// ignored). The span is the index's own buffer: valid until the next call.
+    /// </summary>
+    public ReadOnlySpan<int> Find(float centerX, float centerZ, float radius, float sqrRadius, float sqrBlind)
+    {
+        Refresh();
+        float reach = MathF.Abs(radius);
+        NoteRadius(reach);
+        if (!_built || _looseCount > 8 + _indexedCount / 64 || _wantedCellSize != _builtForCellSize)
+        {
+            Build();
+        }
+
+        int[] found = _found;
+        int n = 0;
+        // The cells of the circle's bounding box, clipped to the grid; infinite bounds clamp to it. No rounding can
+        // put an accepted point outside: the test keeps a point only when |fl(x − cx)| < |r| (were it ≥ |r|, its
+        // rounded square alone would reach fl(r²)), so x − cx < |r| exactly, and x, a float below cx + |r|, is at most
+        // fl(cx + |r|), the float nearest to that sum. The same holds on each side and axis.
+        int lowX = Math.Max(CellOf(centerX - reach), _originX) - _originX;
+        int highX = Math.Min(CellOf(centerX + reach), _originX + _width - 1) - _originX;
+        int lowZ = Math.Max(CellOf(centerZ - reach), _originZ) - _originZ;
+        int highZ = Math.Min(CellOf(centerZ + reach), _originZ + _height - 1) - _originZ;
+        Entry[] entries = _entries;
+        int[] starts = _cellStart;
+        for (int row = lowZ; row <= highZ && lowX <= highX; row++)
+        {
+            // The cells of one row of the rectangle are one run of entries.
+            int end = starts[row * _width + highX + 1];
+            for (int e = starts[row * _width + lowX]; e < end && e < entries.Length; e++)
+            {
+                ref Entry entry = ref entries[e];
+                float dx = centerX - entry.X;
+                float dz = centerZ - entry.Z;
+                float d = dx * dx + dz * dz;
+                // Without branches: the slot is always written, and kept by advancing the count.
+                found[n] = entry.Slot;
+                n += (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
+            }
+        }
+        SlotRecord[] records = _slots;
+        for (int i = 0; i < _looseCount; i++)
+        {
+            int slot = _loose[i];
+            ref SlotRecord record = ref records[slot];
+            float dx = centerX - record.X;
+            float dz = centerZ - record.Z;
+            float d = dx * dx + dz * dz;
+            found[n] = slot;
+            n += (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
+        }
+        return new ReadOnlySpan<int>(found, 0, n);
+    }
+
+    private void OnMoved(int slot)
+    {
+        ref SlotRecord record = ref _slots[slot];
+        Stamp++;
+        if (record.Moved || !record.Indexed)
+        {
+            return;
+        }
+        record.Moved = true;
+        if (_movedCount == _moved.Length)
+        {
+            Array.Resize(ref _moved, _moved.Length * 2);
+        }
+        _moved[_movedCount++] = slot;
+    }
+
+    // Puts a slot without a grid entry on the side list, unless its position can never be found.
+    private void PlaceLoose(int slot)
+    {
+        ref SlotRecord record = ref _slots[slot];
+        if (!float.IsFinite(record.X) || !float.IsFinite(record.Z))
+        {
+            return;
+        }
+        if (_looseCount == _loose.Length)
+        {
+            Array.Resize(ref _loose, _loose.Length * 2);
+        }
+        record.Loose = _looseCount;
+        _loose[_looseCount++] = slot;
+    }
+
+    private void LeaveLoose(ref SlotRecord record)
+    {
+        if (record.Loose < 0)
+        {
+            return;
+        }
+        int last = _loose[--_looseCount];
+        _loose[record.Loose] = last;
+        _slots[last].Loose = record.Loose;
+        record.Loose = -1;
+    }
+
+    // The entry stays in its cell's run with a position no test accepts, until the next build.
+    private void LeaveEntry(ref SlotRecord record)
+    {
+        if (record.Entry < 0)
+        {
+            return;
+        }
+        _entries[record.Entry].X = float.NaN;
+        record.Entry = -1;
+    }
+
+    // Sorts every finite slot into the grid by cell (counting sort) over the bounding box of the positions.
+    private void Build()
+    {
+        _built = true;
+        _builtForCellSize = _wantedCellSize;
+        float cellSize = _wantedCellSize;
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
+        float minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
+        SlotRecord[] records = _slots;
+        for (int slot = 0; slot < _slotCount; slot++)
+        {
+            ref SlotRecord record = ref records[slot];
+            record.Entry = -1;
+            record.Loose = -1;
+            if (record.Indexed && float.IsFinite(record.X) && float.IsFinite(record.Z))
+            {
+                minX = MathF.Min(minX, record.X);
+                maxX = MathF.Max(maxX, record.X);
+                minZ = MathF.Min(minZ, record.Z);
+                maxZ = MathF.Max(maxZ, record.Z);
+            }
+        }
+        _looseCount = 0;
+        if (minX > maxX)
+        {
+            _width = _height = 0;
+            return;
+        }
+        // Far-flung positions would make a huge sparse grid: coarser cells keep it about the size of the slot count.
+        long cellBudget = 4L * _indexedCount + 64;
+        while (true)
+        {
+            SetCellSize(cellSize);
+            _originX = CellOf(minX);
+            _originZ = CellOf(minZ);
+            long width = (long)CellOf(maxX) - _originX + 1, height = (long)CellOf(maxZ) - _originZ + 1;
+            if (width * height <= cellBudget || cellSize >= MaxCellSize)
+            {
+                _width = (int)width;
+                _height = (int)height;
+                break;
+            }
+            cellSize *= 2f;
+        }
+        int cells = _width * _height;
+        if (_cellStart.Length < cells + 1)
+        {
+            _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+        }
+        int[] starts = _cellStart;
+        Array.Clear(starts, 0, cells + 1);
+        for (int slot = 0; slot < _slotCount; slot++)
+        {
+            ref SlotRecord record = ref records[slot];
+            if (record.Indexed && float.IsFinite(record.X) && float.IsFinite(record.Z))
+            {
+                record.Cell = GridCell(record.X, record.Z);
+                starts[record.Cell]++;
+            }
+        }
+        // Running sums make each start the end of its cell; filling every cell from its end down then leaves each
+        // at the cell's first entry.
+        for (int c = 1; c < cells; c++)
+        {
+            starts[c] += starts[c - 1];
+        }
+        starts[cells] = starts[cells - 1];
+        Entry[] entries = _entries;
+        for (int slot = _slotCount - 1; slot >= 0; slot--)
+        {
+            ref SlotRecord record = ref records[slot];
+            if (record.Indexed && float.IsFinite(record.X) && float.IsFinite(record.Z))
+            {
+                int e = --starts[record.Cell];
+                entries[e] = new Entry { X = record.X, Z = record.Z, Slot = slot };
+                record.Entry = e;
+            }
+        }
+    }
+
+    // The grid cell (row-major) of a position inside the grid's box; −1 outside it.
+    private int GridCell(float x, float z)
+    {
+        int cx = CellOf(x) - _originX, cz = CellOf(z) - _originZ;
+        return (uint)cx < (uint)_width && (uint)cz < (uint)_height ? cz * _width + cx : -1;
+    }
+
+    // Non-decreasing in the coordinate; infinities clamp, NaN goes to the lowest cell.
+    private int CellOf(float coordinate)
+    {
+        float c = coordinate * _inverseCellSize;
+        return c >= CellLimit ? CellLimit : c > -CellLimit ? (int)MathF.Floor(c) : -CellLimit;
+    }
+
+    // The cell size follows the radii asked for: chosen at the first search, then revisited from the mean radius of
+    // every few hundred searches. Powers of two keep it from wavering with small changes of the mean.
+    private void NoteRadius(float reach)
+    {
+        if (!float.IsFinite(reach))
+        {
+            return;
+        }
+        if (!_cellSizeChosen)
+        {
+            _cellSizeChosen = true;
+            _wantedCellSize = CellSizeFor(reach);
+            _built = false;
+            return;
+        }
+        _radiusSum += reach;
+        if (++_radiusCount < RadiusSamples)
+        {
+            return;
+        }
+        _wantedCellSize = CellSizeFor((float)(_radiusSum / _radiusCount));
+        _radiusSum = 0;
+        _radiusCount = 0;
+    }
+
+    private static float CellSizeFor(float radius)
+    {
+        float size = radius * CellPerRadius;
+        if (!(size > MinCellSize))
+        {
+            return MinCellSize;
+        }
+        return MathF.Min(MaxCellSize, MathF.ScaleB(1f, (int)MathF.Round(MathF.Log2(size))));
+    }
+
+    private void SetCellSize(float size)
+    {
+        _cellSize = size;
+        _inverseCellSize = 1f / size;
+    }
+
+    private void EnsureSlot(int slot)
+    {
+        if (slot >= _slots.Length)
+        {
+            int size = Math.Max(_slots.Length * 2, slot + 1);
+            Array.Resize(ref _slots, size);
+            Array.Resize(ref _watchers, size);
+        }
+        _slotCount = Math.Max(_slotCount, slot + 1);
+    }
+
+    /// <summary>A slot's filing: its kept ground position, its grid cell and entry (−1: none) and its side-list place (−1: none).</summary>
+    private struct SlotRecord
+    {
+        public float X;
+        public float Z;
+        public int Cell;
+        public int Entry;
+        public int Loose;
+        public bool Indexed;
+        public bool Moved;
+    }
+
+    /// <summary>A grid entry: a copy of its slot's position, so a search reads only the entry runs.</summary>
+    private struct Entry
+    {
+        public float X;
+        public float Z;
+        public int Slot;
+    }
+
+    /// <summary>The listener of one slot's transform; one per slot, kept for the slot's next entity.</summary>
+    private sealed class Watcher(EntitySpatialIndex index, int slot) : ITransformChangeListener
+    {
+        public Transform? Transform;
+
+        public void OnTransformChanged(Transform transform) => index.OnMoved(slot);
+    }
+}

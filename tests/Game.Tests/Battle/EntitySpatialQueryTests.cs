@@ -1,0 +1,333 @@
+using System.Numerics;
+using Engine;
+using Korv;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// The radius queries answer from a grid kept current by transform change listeners. These runs drive a crowd of
+/// moving, re-parented, arriving and leaving entities with a fixed seed and hold every answer against a
+/// brute-force scan of the live positions, and against the plain walk of every candidate step by step while the
+/// crowd changes between the steps of one iteration.
+/// </summary>
+public class EntitySpatialQueryTests : ManagerTest
+{
+    private static readonly EntityFlags[] Kinds =
+    [
+        EntityFlags.Creep | EntityFlags.Ground, EntityFlags.Creep | EntityFlags.Fly, EntityFlags.Tower, EntityFlags.Magic,
+        EntityFlags.Totem, EntityFlags.Anomaly, EntityFlags.Tower | EntityFlags.Creep, EntityFlags.Tower | EntityFlags.Magic,
+        EntityFlags.Event, EntityFlags.Portal | EntityFlags.Light,
+    ];
+
+    private static readonly EntityStates[] States =
+    [
+        EntityStates.Alive, EntityStates.Alive, EntityStates.Alive, EntityStates.Dead, EntityStates.Spawn,
+        EntityStates.None, EntityStates.Despawn, EntityStates.PendingDestroy,
+    ];
+
+    private static readonly EntityFilter?[] Filters =
+    [
+        null,
+        new EntityFilterSettings { ContainsFlags = EntityFlags.Creep }.GetFilter(),
+        new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, Ignore = [ModifierTypes.Stealth] }.GetFilter(),
+        new EntityFilterSettings { AnyFlags = EntityFlags.Tower | EntityFlags.Magic }.GetFilter(),
+        new EntityFilterSettings { AnyFlags = EntityFlags.Creep | EntityFlags.Totem | EntityFlags.Anomaly, WithSelf = true }.GetFilter(),
+        new EntityFilterSettings { NotContainsFlags = EntityFlags.Fly }.GetFilter(),
+    ];
+
+    private enum Kind
+    {
+        Point,
+        Ring,
+        RingNoBlind,
+        Lurk,
+        SourcePoint,
+    }
+
+    /// <summary>One query with its arguments, able to run through the manager and to answer by brute force.</summary>
+    private sealed record Query(Kind Kind, Entity Center, Vector3 Point, float Radius, float Blind, EntityFilter? Filter)
+    {
+        public EntityManager.EntitySequence Run(EntityManager manager) => Kind switch
+        {
+            Kind.Point => manager.GetEntitiesInRadius(Point, Radius),
+            Kind.Ring => manager.GetEntitiesInRadius(Center, Radius, Blind, Filter),
+            Kind.RingNoBlind => manager.GetEntitiesInRadius(Center, Radius, Filter),
+            Kind.Lurk => manager.GetEntitiesInRadiusWithCheckLurk(Center, Radius, Blind, Filter),
+            _ => manager.GetEntitiesInRadius(Center, Point, Radius, Filter),
+        };
+
+        /// <summary>Every candidate in the manager's order, each tested on its live position.</summary>
+        public List<Entity> Scan(EntityManager manager)
+        {
+            EntityFilter? filter = Kind == Kind.Point ? null : Filter;
+            var candidates = manager.GetEntitiesByFlags(filter?.Settings.ContainsFlags ?? EntityFlags.None,
+                filter?.Settings.AnyFlags ?? EntityFlags.None);
+            Vector3 center = Kind is Kind.Ring or Kind.RingNoBlind or Kind.Lurk ? Center.Position : Point;
+            float blind = Kind is Kind.Ring or Kind.Lurk ? Blind : 0f;
+            var answer = new List<Entity>();
+            foreach (Entity target in candidates)
+            {
+                if (target.State is EntityStates.None or EntityStates.PendingDestroy)
+                {
+                    continue;
+                }
+                float d = EntityManager.GetSqrDistance(center, target.Position);
+                if (!(d < Radius * Radius && d >= blind * blind) || filter is not null && !filter.IsTargetForEntity(target, Center))
+                {
+                    continue;
+                }
+                if (Kind == Kind.Lurk && target.Modifiers.GetValue(ModifierTypes.LurkRangeReduction) is var lurk and > 0f)
+                {
+                    float reduced = MathF.Max(0f, Radius - lurk);
+                    if (!(d < reduced * reduced))
+                    {
+                        continue;
+                    }
+                }
+                answer.Add(target);
+            }
+            return answer;
+        }
+    }
+
+    private readonly Random _random;
+    private readonly List<Entity> _live = [];
+    private readonly List<Transform> _carriers = [];
+    private int _made;
+
+    public EntitySpatialQueryTests()
+    {
+        _random = new Random(20240611);
+        for (int i = 0; i < 4; i++)
+        {
+            var carrier = new SceneObject($"carrier{i}").Transform;
+            carrier.Position = Spot();
+            _carriers.Add(carrier);
+        }
+    }
+
+    // Quarter-unit coordinates keep many distances exact, so ties with the radii really happen.
+    private float Coordinate(float extent) => _random.Next((int)(-extent * 4), (int)(extent * 4) + 1) / 4f;
+
+    private Vector3 Spot(float extent = 40f) => new(Coordinate(extent), Coordinate(4f), Coordinate(extent));
+
+    private Entity Spawn()
+    {
+        EntityFlags flags = Kinds[_random.Next(Kinds.Length)];
+        Entity entity = MakeEntity($"e{_made++}", flags, Spot(), States[_random.Next(States.Length)]);
+        if (_random.Next(4) == 0)
+        {
+            entity.Modifiers.Add(ModifierTypes.LurkRangeReduction, _random.Next(-2, 12), ModifierGroups.None);
+        }
+        if (_random.Next(5) == 0)
+        {
+            entity.Modifiers.Add(ModifierTypes.Stealth, 1, ModifierGroups.None);
+        }
+        if (_random.Next(5) == 0)
+        {
+            entity.View.Transform.SetParent(_carriers[_random.Next(_carriers.Count)]);
+        }
+        Manager.AddEntity(entity);
+        _live.Add(entity);
+        return entity;
+    }
+
+    private Entity AnyLive() => _live[_random.Next(_live.Count)];
+
+    /// <summary>One random change of the crowd: moves of every kind, arrivals and departures.</summary>
+    private void Disturb()
+    {
+        switch (_random.Next(12))
+        {
+            case 0:
+            case 1:
+            case 2:
+                AnyLive().View.Locate(Spot());
+                break;
+            case 3:
+                // Several small steps, as walkers make within a frame.
+                for (int i = 0; i < 10; i++)
+                {
+                    Entity walker = AnyLive();
+                    walker.View.Locate(walker.Position + new Vector3(Coordinate(2f), 0, Coordinate(2f)));
+                }
+                break;
+            case 4:
+                // A parent moving carries its children along.
+                _carriers[_random.Next(_carriers.Count)].Position = Spot();
+                break;
+            case 5:
+                _carriers[_random.Next(_carriers.Count)].Rotate(new Vector3(0, 90, 0));
+                break;
+            case 6:
+            {
+                Transform view = AnyLive().View.Transform;
+                bool keepWorldPose = _random.Next(2) == 0;
+                view.SetParent(_random.Next(3) == 0 ? null : _carriers[_random.Next(_carriers.Count)], keepWorldPose);
+                break;
+            }
+            case 7:
+                AnyLive().View.Transform.LocalPosition = Spot(10f);
+                break;
+            case 8:
+            {
+                // Far away, then not a number at all, then back.
+                Transform view = AnyLive().View.Transform;
+                view.Position = _random.Next(3) switch
+                {
+                    0 => new Vector3(1e7f, 0, -3e6f),
+                    1 => new Vector3(float.NaN, 0, 1),
+                    _ => new Vector3(float.PositiveInfinity, 0, 0),
+                };
+                break;
+            }
+            case 9:
+            case 10:
+                Spawn();
+                break;
+            default:
+                if (_live.Count > 20)
+                {
+                    Entity leaving = AnyLive();
+                    _live.Remove(leaving);
+                    Manager.RemovePreCreatedTowers(leaving.Key);
+                }
+                break;
+        }
+        if (_random.Next(6) == 0)
+        {
+            AnyLive().State = States[_random.Next(States.Length)];
+        }
+    }
+
+    private Query NextQuery()
+    {
+        Entity center = AnyLive();
+        // Radii from tiny to the whole crowd; often the exact distance of some entity, or of a carrier's child.
+        float radius = _random.Next(6) switch
+        {
+            0 => Coordinate(3f),
+            1 => 200f,
+            2 => MathF.Sqrt(EntityManager.GetSqrDistance(center, AnyLive())),
+            _ => _random.Next(1, 60) / 2f,
+        };
+        float blind = _random.Next(3) switch
+        {
+            0 => 0f,
+            1 => MathF.Sqrt(EntityManager.GetSqrDistance(center, AnyLive())),
+            _ => _random.Next(0, 20) / 2f,
+        };
+        Vector3 point = _random.Next(3) == 0 ? AnyLive().Position : Spot();
+        return new Query((Kind)_random.Next(5), center, point, radius, blind, Filters[_random.Next(Filters.Length)]);
+    }
+
+    private void FillCrowd(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Spawn();
+        }
+        // Exact ties: entities at distance 5 (3-4-5) and at distance 10 from one center.
+        Entity hub = Spawn();
+        hub.View.Transform.SetParent(null);
+        hub.State = EntityStates.Alive;
+        foreach (Vector3 offset in new Vector3[] { new(3, 0, 4), new(-4, 0, -3), new(10, 0, 0), new(0, 0, -10), new(6, 0, 8) })
+        {
+            Entity rim = Spawn();
+            rim.View.Transform.SetParent(null);
+            rim.View.Locate(hub.Position + offset);
+            rim.State = EntityStates.Alive;
+        }
+    }
+
+    [Fact]
+    public void Every_answer_equals_a_brute_force_scan_of_the_live_positions()
+    {
+        FillCrowd(150);
+        for (int round = 0; round < 1500; round++)
+        {
+            Disturb();
+            Query query = NextQuery();
+            Assert.True(query.Scan(Manager).SequenceEqual(query.Run(Manager)), $"round {round}: {query}");
+        }
+    }
+
+    [Theory]
+    // offset of the target, radius, blind → found: the outer bound is strict and the blind bound inclusive
+    [InlineData(3f, 4f, 5f, 0f, false)]
+    [InlineData(-3f, 4f, 5.0001f, 0f, true)]
+    [InlineData(4f, -3f, 6f, 5f, true)]
+    [InlineData(0f, 5f, 6f, 5.0001f, false)]
+    [InlineData(-10f, 0f, -10.5f, 0f, true)]
+    [InlineData(6f, 8f, -10f, 0f, false)]
+    [InlineData(0f, 0f, 1e-3f, 0f, true)]
+    [InlineData(0f, 0f, 0f, 0f, false)]
+    public void Boundary_distances_count_as_the_plain_test_counts_them(float dx, float dz, float radius, float blind, bool found)
+    {
+        foreach (Vector3 center in new Vector3[] { new(0.5f, 0, -0.25f), new(1000.25f, 3, -777.5f), new(123456.5f, 0, -98765.25f) })
+        {
+            Entity hub = Register("hub", EntityFlags.Tower, position: center);
+            // Neighbours in the cells around the boundary, so the grid has something to sort.
+            for (int i = 0; i < 40; i++)
+            {
+                Register("neighbour", position: center + new Vector3(i % 7 * 1.5f - 5, 0, i / 7 * 1.5f - 5));
+            }
+            Entity target = Register("target", position: center + new Vector3(dx, 7, dz));
+            // A first query sizes the grid; the answers below come from it.
+            Assert.NotEmpty(Manager.GetEntitiesInRadius(hub, 6f, null));
+            Assert.Equal(found, Manager.GetEntitiesInRadius(hub, radius, blind, null).Contains(target));
+            if (blind == 0f)
+            {
+                Assert.Equal(found, Manager.GetEntitiesInRadius(center, radius).Contains(target));
+                Assert.Equal(found, Manager.GetEntitiesInRadius(hub, center, radius, null).Contains(target));
+            }
+            Manager.RemovePreCreatedTowers("hub");
+            Manager.RemovePreCreatedTowers("neighbour");
+            Manager.RemovePreCreatedTowers("target");
+        }
+    }
+
+    [Fact]
+    public void Iterations_agree_step_by_step_with_the_plain_walk_while_the_crowd_changes()
+    {
+        FillCrowd(120);
+        for (int round = 0; round < 400; round++)
+        {
+            Query query = NextQuery();
+            // Wide enough for answers longer than one window of the grid walk.
+            if (round % 3 == 0)
+            {
+                query = query with { Radius = 60f, Blind = 0f };
+            }
+            EntityManager.EntitySequence sequence = query.Run(Manager);
+            Manager.UseSpatialIndex = true;
+            EntityManager.EntitySequence.Enumerator fast = sequence.GetEnumerator();
+            Manager.UseSpatialIndex = false;
+            EntityManager.EntitySequence.Enumerator plain = sequence.GetEnumerator();
+            int steps = 0;
+            while (true)
+            {
+                Manager.UseSpatialIndex = true;
+                bool more = fast.MoveNext();
+                Manager.UseSpatialIndex = false;
+                Assert.Equal(plain.MoveNext(), more);
+                if (!more)
+                {
+                    break;
+                }
+                Assert.Same(plain.Current, fast.Current);
+                steps++;
+                if (_random.Next(3) == 0)
+                {
+                    Disturb();
+                }
+            }
+            Manager.UseSpatialIndex = true;
+            // Past the end both stay there, whatever arrives.
+            Spawn().View.Locate(query.Center.Position);
+            Assert.False(fast.MoveNext());
+            Assert.False(plain.MoveNext());
+            Disturb();
+        }
+    }
+}
