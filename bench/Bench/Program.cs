@@ -11,8 +11,10 @@ public static class Program
         {
             ["scene"] = _ => { SceneBench.Run(); return 0; },
             ["engine-frame"] = _ => { EngineFrameBench.Run(); return 0; },
+            ["ui"] = _ => { UiBench.Run(); return 0; },
             ["serializer"] = SerializerBench.Run,
             ["entities"] = _ => EntitiesBenchmark.Run(),
+            ["views"] = _ => { ViewsBench.Run(); return 0; },
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;

@@ -10,6 +10,9 @@ public sealed class DesktopOptions
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? SceneFile { get; private set; }
+    /// <summary>A built-in scene by name (see <see cref="BuiltInScenes"/>); the demo when neither this nor a file is given.</summary>
+    public string? Scene { get; private set; }
+    public string? InputScript { get; private set; }
     public string? SelfTest { get; private set; }
     public string? DataDir { get; private set; }
     public int Width { get; private set; } = 1280;
@@ -22,7 +25,9 @@ public sealed class DesktopOptions
           --headless            run without a window (fixed time step)
           --frames N            stop after N frames (default: run until closed; headless default 1)
           --screenshot FILE     save a PNG of the window after the last frame
+          --scene NAME          show a built-in scene: demo, ui-sample, battle-views
           --scene-file FILE     show a scene described by a JSON file instead of the game
+          --input-script FILE   take input from a script instead of the mouse and keyboard
           --selftest NAME       run a built-in self-test (serializer) and exit with its result
           --data-dir DIR        keep preferences, logs and saves in DIR
           --size WxH            window size (default 1280x720)
@@ -55,6 +60,8 @@ public sealed class DesktopOptions
                 case "--frames": o.Frames = NextInt(1); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--scene-file": o.SceneFile = Next(); break;
+                case "--scene": o.Scene = Next(); break;
+                case "--input-script": o.InputScript = Next(); break;
                 case "--selftest": o.SelfTest = Next(); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--fps": o.TargetFrameRate = NextInt(1); break;

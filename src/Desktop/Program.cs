@@ -32,6 +32,23 @@ public static class Program
         if (options.DataDir != null) Application.SetPersistentDataPath(Path.GetFullPath(options.DataDir));
         if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
 
+        // The game's own changes to the UI toolkit go in before any UI exists.
+        Korv.UserInterface.ToolkitChanges.Install();
+
+        IInputSource? scriptedInput = null;
+        if (options.InputScript != null)
+        {
+            try
+            {
+                scriptedInput = InputScript.Read(options.InputScript);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+
         Action<World> setup;
         if (options.SceneFile != null)
         {
@@ -47,11 +64,12 @@ public static class Program
             }
             setup = _ => SceneFile.Build(spec);
         }
-        else
+        else if (!BuiltInScenes.TryGet(options.Scene ?? "demo", out setup!))
         {
-            setup = DemoScene.Build;
+            Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
+            return 2;
         }
-        return options.Headless ? HeadlessHost.Run(options, setup) : WindowHost.Run(options, setup);
+        return options.Headless ? HeadlessHost.Run(options, setup, scriptedInput) : WindowHost.Run(options, setup, scriptedInput);
     }
 
     private static int RunSelfTest(string name)

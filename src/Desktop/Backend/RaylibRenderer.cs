@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -15,12 +16,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly Shaders _shaders = new();
+    private readonly EffectDrawing _effects;
     private Raylib_cs.Material _material;
     private int _frame;
 
     public RaylibRenderer()
     {
         _material = Raylib.LoadMaterialDefault();
+        _effects = new EffectDrawing(_shaders, _textures);
     }
 
     /// <summary>Draws every camera of the world; call between BeginDrawing and EndDrawing.</summary>
@@ -53,8 +56,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         int w = Math.Max(1, (int)MathF.Round(rect.Width)), h = Math.Max(1, (int)MathF.Round(rect.Height));
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, y, w, h);
-        Clear(list, x, y, w, h);
+        // A camera with image effects draws into an offscreen target first; the pass then draws
+        // that image through the effects' materials into the camera's part of the window.
+        bool imageEffects = ImageEffectPass.Applies(list.Camera);
+        int vx = x, vy = y;
+        if (imageEffects)
+        {
+            Raylib.BeginTextureMode(_effects.ImageEffects.Target(w, h));
+            vx = 0;
+            vy = 0;
+        }
+        Rlgl.Viewport(vx, vy, w, h);
+        Clear(list, vx, vy, w, h);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -84,7 +97,76 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        if (imageEffects)
+        {
+            Raylib.EndTextureMode();
+            _effects.ImageEffects.Finish(list.Camera, x, y, w, h, screenH, _frame);
+        }
         Rlgl.Viewport(0, 0, screenW, screenH);
+
+        if (list.Camera.GetComponent<UICamera>() is { } uiCamera) DrawUi(uiCamera.DrawList, screenW, screenH);
+    }
+
+    /// <summary>
+    /// Draws a UI camera's batches in list order over the whole window: positions are screen
+    /// pixels from the bottom-left corner, clipped batches are cut with a scissor.
+    /// </summary>
+    private void DrawUi(UIDrawList ui, int screenW, int screenH)
+    {
+        if (ui.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screenW, 0, screenH, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        var batches = ui.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (batch.IndexCount == 0) continue;
+            var blend = batch.Shader.Contains("Premultiplied", StringComparison.Ordinal) ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
+            Rlgl.SetBlendMode(blend);
+            if (batch.IsClipped)
+            {
+                var r = batch.ClipRect;
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            }
+            uint textureId = _textures.Get(batch.Texture, _frame).Id;
+            var positions = batch.Positions;
+            var uvs = batch.Uvs;
+            var colors = batch.Colors;
+            var indices = batch.Indices;
+            Rlgl.Begin(DrawMode.Triangles);
+            // After Begin: starting a draw of a new primitive kind resets the bound texture.
+            Rlgl.SetTexture(textureId);
+            for (int i = 0; i < batch.IndexCount; i++)
+            {
+                int v = indices[i];
+                var c = colors[v];
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                // Engine uvs have v = 0 at the bottom; uploaded textures are top row first.
+                Rlgl.TexCoord2f(uvs[v].X, 1f - uvs[v].Y);
+                Rlgl.Vertex2f(positions[v].X, positions[v].Y);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            if (batch.IsClipped) Rlgl.DisableScissorTest();
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Clear(DrawList list, int x, int y, int w, int h)
@@ -121,8 +203,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat?.MainTexture, _frame);
         Color32 tint = mat?.Color ?? Engine.Color.White;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(tint.R, tint.G, tint.B, tint.A);
-        if (item.IsTransparent) Rlgl.SetBlendMode(BlendMode.Alpha);
+        bool resetBlend = _effects.BeforeDraw(item, ref _material, _frame);
         Raylib.DrawMesh(gpuMesh, _material, GlMatrices.ToRaylib(item.WorldMatrix));
+        _effects.AfterDraw(resetBlend);
     }
 
     private static void DrawLine(LineRenderer line, Matrix4x4 world)
@@ -153,6 +236,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _effects.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();

@@ -9,7 +9,7 @@ namespace Desktop.Backend;
 /// </summary>
 internal static class WindowHost
 {
-    public static int Run(DesktopOptions options, Action<World> setup)
+    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -34,7 +34,7 @@ internal static class WindowHost
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.SetDpi(96f * Raylib.GetWindowScaleDPI().X);
             Application.SetGraphicsDevice(1, "OpenGL 3.3 (raylib)");
-            Input.Source = new RaylibInputSource();
+            Input.Source = scriptedInput ?? new RaylibInputSource();
             Application.ScreenshotHandler = path => { pendingShot = path; return true; };
 
             var world = World.Current;
@@ -80,7 +80,7 @@ internal static class WindowHost
 /// <summary>Runs the engine with no window: a fixed time step of one target frame, nothing drawn.</summary>
 internal static class HeadlessHost
 {
-    public static int Run(DesktopOptions options, Action<World> setup)
+    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null)
     {
         if (options.ScreenshotPath != null)
         {
@@ -89,12 +89,20 @@ internal static class HeadlessHost
         }
         SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
         Time.TargetFrameRate = options.TargetFrameRate;
+        Input.Source = scriptedInput;
         var world = World.Current;
         setup(world);
         float step = 1f / Time.TargetFrameRate;
-        for (int i = 0; i < options.Frames && !Application.QuitRequested; i++) World.Current.Step(step);
-        Application.NotifyQuitting();
-        return 0;
+        try
+        {
+            for (int i = 0; i < options.Frames && !Application.QuitRequested; i++) World.Current.Step(step);
+            Application.NotifyQuitting();
+            return 0;
+        }
+        finally
+        {
+            Input.Source = null;
+        }
     }
 }
 

@@ -17,6 +17,18 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
     public Bounds Encapsulate(Vector3 p) => FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
 }
 
+/// <summary>Up to four bones that move a vertex, with weights that add up to 1.</summary>
+public readonly record struct BoneWeight(int BoneIndex0, float Weight0, int BoneIndex1 = 0, float Weight1 = 0f,
+    int BoneIndex2 = 0, float Weight2 = 0f, int BoneIndex3 = 0, float Weight3 = 0f)
+{
+    /// <summary>The vertex follows one bone fully.</summary>
+    public static BoneWeight Rigid(int bone) => new(bone, 1f);
+
+    /// <summary>The same weights with every bone index moved by <paramref name="offset"/>.</summary>
+    public BoneWeight OffsetBones(int offset) =>
+        this with { BoneIndex0 = BoneIndex0 + offset, BoneIndex1 = BoneIndex1 + offset, BoneIndex2 = BoneIndex2 + offset, BoneIndex3 = BoneIndex3 + offset };
+}
+
 public enum PrimitiveType { Cube, Sphere, Quad, Plane, Cylinder, Capsule }
 
 /// <summary>
@@ -30,6 +42,8 @@ public sealed class Mesh
     private Color[] _colors = [];
     private Vector3[] _normals = [];
     private int[] _triangles = [];
+    private BoneWeight[] _boneWeights = [];
+    private Matrix4x4[] _bindPoses = [];
 
     public string Name { get; set; } = "";
     public int Version { get; private set; }
@@ -59,6 +73,18 @@ public sealed class Mesh
 
     public int VertexCount => _vertices.Length;
 
+    /// <summary>Per vertex, up to four bones and their weights (empty for a mesh that is not skinned).</summary>
+    public BoneWeight[] BoneWeights { get => _boneWeights; set { _boneWeights = value ?? []; Changed(); } }
+
+    /// <summary>
+    /// Per bone, the matrix from the mesh's space into that bone's space at rest (the inverse of the
+    /// bone's world matrix when the mesh was bound).
+    /// </summary>
+    public Matrix4x4[] BindPoses { get => _bindPoses; set { _bindPoses = value ?? []; Changed(); } }
+
+    /// <summary>Whether code may read the mesh's data (meshes made at run time always can).</summary>
+    public bool IsReadable { get; set; } = true;
+
     /// <summary>Empties the mesh so it can be filled again.</summary>
     public void Clear()
     {
@@ -67,6 +93,7 @@ public sealed class Mesh
         _uv = [];
         _colors = [];
         _normals = [];
+        _boneWeights = [];
         Bounds = default;
         Changed();
     }

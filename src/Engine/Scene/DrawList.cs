@@ -111,7 +111,7 @@ public sealed class RenderQueueBuilder
         _lists.Clear();
 
         Camera.CollectSorted(registry, _cameras);
-        if (_cameras.Count > 0) GatherDrawables(registry.Renderers);
+        if (_cameras.Count > 0) GatherDrawables(registry.Renderers, _cameras);
         foreach (var camera in _cameras)
         {
             var projection = camera.Projection;
@@ -141,13 +141,21 @@ public sealed class RenderQueueBuilder
         return list;
     }
 
-    private void GatherDrawables(ComponentSet<Renderer> renderers)
+    private void GatherDrawables(ComponentSet<Renderer> renderers, List<Camera> cameras)
     {
         _drawableCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !r.HasGeometry) continue;
+            if (!r.IsActiveAndEnabled) continue;
+            if (r.BuildsGeometry)
+            {
+                var viewer = ViewerFor(cameras, r.SceneObject.Layer);
+                if (viewer is null) continue;
+                r.PrepareForDrawing(viewer.Projection);
+            }
+            if (!r.HasGeometry) continue;
+            var mesh = r.DrawnMesh;
             if (_drawableCount == _drawables.Length) Array.Resize(ref _drawables, _drawables.Length * 2);
             _drawables[_drawableCount++] = new Drawable
             {
@@ -155,11 +163,25 @@ public sealed class RenderQueueBuilder
                 LayerBit = 1 << r.SceneObject.Layer,
                 Matrix = r.GeometryMatrix,
                 SortPoint = r.SortPoint,
-                Mesh = (r as MeshRenderer)?.Mesh,
-                Line = r as LineRenderer,
+                Mesh = mesh,
+                Line = mesh is null ? r as LineRenderer : null,
                 Sequence = ((IRegistered)r).RegistrySequence,
             };
         }
+    }
+
+    /// <summary>The camera that view-facing geometry is built for: the main camera when it draws the layer, else the first that does.</summary>
+    private static Camera? ViewerFor(List<Camera> cameras, int layer)
+    {
+        Camera? first = null;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.Renders(layer)) continue;
+            if (c.CompareTag(Camera.MainCameraTag)) return c;
+            first ??= c;
+        }
+        return first;
     }
 
     private void Fill(DrawList list, int mask, in CameraProjection projection)

@@ -1,5 +1,16 @@
 namespace Engine;
 
+/// <summary>Where the scene's ambient light comes from.</summary>
+public enum AmbientMode
+{
+    /// <summary>From the sky.</summary>
+    Skybox = 0,
+    /// <summary>Three colours: sky, equator and ground.</summary>
+    Trilight = 1,
+    /// <summary>One flat colour, <see cref="RenderSettings.AmbientLight"/>.</summary>
+    Flat = 3,
+}
+
 public enum FogMode
 {
     Linear = 1,
@@ -13,6 +24,8 @@ public static class RenderSettings
     public static readonly Color DefaultAmbientLight = new(0.212f, 0.227f, 0.259f, 1f);
 
     static RenderSettings() => World.RegisterStaticReset(Reset);
+
+    public static AmbientMode AmbientMode { get; set; } = AmbientMode.Flat;
 
     /// <summary>The flat ambient light colour.</summary>
     public static Color AmbientLight { get; set; } = DefaultAmbientLight;
@@ -43,6 +56,7 @@ public static class RenderSettings
     public static void Reset()
     {
         AmbientLight = DefaultAmbientLight;
+        AmbientMode = AmbientMode.Flat;
         Skybox = null;
         s_lightDirection = DefaultLightDirection;
         Fog = false;

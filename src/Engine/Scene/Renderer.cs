@@ -95,6 +95,23 @@ public abstract class Renderer : Behaviour, IRegistered
     /// <summary>The matrix that places the renderer's geometry in the world.</summary>
     internal virtual Matrix4x4 GeometryMatrix => Transform.LocalToWorldMatrix;
 
+    /// <summary>
+    /// The mesh the draw list carries for this renderer: a mesh renderer's own mesh, or the geometry
+    /// that particle systems, trails, skinned meshes and wide lines build for the frame; null when the
+    /// renderer is drawn some other way.
+    /// </summary>
+    internal virtual Mesh? DrawnMesh => null;
+
+    /// <summary>Whether the renderer builds view-dependent geometry in <see cref="PrepareForDrawing"/>.</summary>
+    internal virtual bool BuildsGeometry => false;
+
+    /// <summary>
+    /// Builds this frame's geometry for the given view. The draw list calls it once per build, before
+    /// it tests <see cref="HasGeometry"/>, with the first camera (the main camera preferred) that draws
+    /// the renderer's layer.
+    /// </summary>
+    internal virtual void PrepareForDrawing(in CameraProjection view) { }
+
     private Material? Own(int index)
     {
         var m = _materials[index];
@@ -133,6 +150,8 @@ public sealed class MeshRenderer : Renderer
         Mesh is { } m ? Transform.TransformPoint(m.Bounds.Center) : Transform.Position;
 
     internal override bool HasGeometry => Mesh is { VertexCount: > 0 };
+
+    internal override Mesh? DrawnMesh => Mesh;
 
     /// <summary>The world box around the mesh.</summary>
     public Bounds Bounds => Mesh is { } m
@@ -204,6 +223,49 @@ public sealed class LineRenderer : Renderer
     public bool Loop { get; set; }
 
     internal override bool HasGeometry => _count >= 2;
+
+    // A line with a material and some width is drawn as a strip facing the viewer, built here once per
+    // frame and only when the line or the view changed; a line without a material stays a plain line.
+    private Mesh? _strip;
+    private StripBuilder.Key _stripKey;
+
+    internal override bool BuildsGeometry => _count >= 2 && MaterialCount > 0 && MaterialAt(0) is not null && (_startWidth > 0f || _endWidth > 0f);
+
+    internal override Mesh? DrawnMesh => BuildsGeometry ? _strip : null;
+
+    internal override void PrepareForDrawing(in CameraProjection view)
+    {
+        var matrix = GeometryMatrix;
+        var key = new StripBuilder.Key(Version, StartColor, EndColor, Loop, view.Position, view.Forward, matrix);
+        if (_strip is not null && key == _stripKey) return;
+        _stripKey = key;
+        _strip ??= new Mesh { Name = "line strip" };
+        // The strip is built in world space facing the viewer, then carried back into the line's own space.
+        int n = _count;
+        Span<Vector3> world = n <= 128 ? stackalloc Vector3[n] : new Vector3[n];
+        Span<float> widths = n <= 128 ? stackalloc float[n] : new float[n];
+        Span<Color> colors = n <= 128 ? stackalloc Color[n] : new Color[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = n > 1 ? i / (float)(n - 1) : 0f;
+            world[i] = Vector3.Transform(_positions[i], matrix);
+            widths[i] = _startWidth + (_endWidth - _startWidth) * t;
+            colors[i] = Color.LerpUnclamped(StartColor, EndColor, t);
+        }
+        StripBuilder.Build(_strip, world, widths, colors, Loop, view);
+        if (!matrix.IsIdentity && Matrix4x4.Invert(matrix, out var inverse)) StripBuilder.TransformVertices(_strip, inverse);
+    }
+
+    /// <summary>A copy builds its own strip.</summary>
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        _strip = null;
+        _stripKey = default;
+    }
+
+    /// <summary>The strip last built for the view (for inspection); null before the first build.</summary>
+    public Mesh? BakedStrip => _strip;
 
     internal override Matrix4x4 GeometryMatrix => UseWorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
 

@@ -253,6 +253,8 @@ public class EntityManagerTests : ManagerTest
     public void A_projectile_times_out_of_its_states()
     {
         BulletEntity bullet = Bullet(new BulletEntitySettings { StartDuration = 0.25f, FlightDuration = 1f, HitDuration = 2f });
+        // Far from its target point and without speed, so it never arrives.
+        bullet.View!.MainTransform.Position = new System.Numerics.Vector3(1000f, 0f, 0f);
         Manager.AddBullet(bullet);
         Manager.Update(0.2f);
         Assert.Equal(BulletEntityState.Start, bullet.State);
@@ -284,7 +286,8 @@ public class EntityManagerTests : ManagerTest
 
         EntityManager.Dispose();
         Assert.Null(EntityManager.Instance);
-        Assert.Equal(["a.state(Alive->PendingDestroy)", "a.destroy", "b.state(Alive->PendingDestroy)", "b.destroy"], Log.Lines);
+        // b's view, disposed beforehand, already took b out of the battle: only its destruction is left.
+        Assert.Equal(["a.state(Alive->PendingDestroy)", "a.destroy", "b.destroy"], Log.Lines);
         Assert.Equal(BulletEntityState.PendingDestroy, bullet.State);
         Assert.True(bulletView.IsDisposed);
 

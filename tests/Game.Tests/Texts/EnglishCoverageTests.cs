@@ -82,6 +82,9 @@ public partial class EnglishCoverageTests
     [InlineData("legend_league", TextKeyUse.Plain)]
     [InlineData("mythical_league", TextKeyUse.Plain)]
     [InlineData("subleague_3", TextKeyUse.Plain)]
+    [InlineData("infocard_keys_description", TextKeyUse.Plain)]
+    [InlineData("powder_description", TextKeyUse.Plain)]
+    [InlineData("essence_castle_2_description", TextKeyUse.Plain)]
     public void The_inventory_holds_the_keys_each_pattern_builds(string key, TextKeyUse use)
     {
         Assert.Contains(TextKeyInventory.Collect(), k => k.Key == key && k.Use == use);

@@ -29,6 +29,7 @@ public class UIDragDropItem : Behaviour
     public enum DragRestriction { None, Horizontal, Vertical, PressAndHold }
 
     private Transform? _parent;
+    private Vector3 _startLocal;
     private UIGrid? _grid;
     private UITable? _table;
     private UITouch? _touch;
@@ -106,6 +107,7 @@ public class UIDragDropItem : Behaviour
     {
         _dragging = true;
         _parent = Transform.Parent;
+        _startLocal = Transform.LocalPosition;
         _grid = _parent?.SceneObject.GetComponent<UIGrid>();
         _table = _parent?.SceneObject.GetComponent<UITable>();
         if (GetComponent<Collider2D>() is { } col) col.Enabled = false;
@@ -161,7 +163,9 @@ public class UIDragDropItem : Behaviour
         }
         else if (_parent is not null && !_parent.IsDestroyed)
         {
-            Transform.SetParent(_parent, true);
+            // Nobody took it: back where it was picked up.
+            Transform.SetParent(_parent, false);
+            Transform.LocalPosition = _startLocal;
         }
         UITools.MarkParentAsChanged(SceneObject);
         var grid = Transform.Parent?.SceneObject.GetComponent<UIGrid>();

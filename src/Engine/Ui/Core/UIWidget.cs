@@ -187,8 +187,12 @@ public class UIWidget : UIElement
     public virtual void MarkAsChanged()
     {
         GeometryDirty = true;
-        PanelRef?.MarkChanged();
+        if (PanelRef is not null) PanelRef.MarkChanged();
+        else if (IsActiveAndEnabled) UIPanel.Register(this);
     }
+
+    /// <summary>Leaves the panel; the next change joins it again (drawn after its equals in depth).</summary>
+    public void RemoveFromPanel() => PanelRef?.RemoveWidget(this);
 
     /// <summary>Call after moving the widget (or an ancestor) under another parent: it joins the new nearest panel.</summary>
     public void ParentHasChanged()

@@ -81,7 +81,7 @@ public sealed class UIFont
         return font;
     }
 
-    /// <summary>Where <see cref="Default"/> is read from; when unset, the shipped font is searched for next to the program and in its parent folders.</summary>
+    /// <summary>Where <see cref="Default"/> is read from; when unset, the shipped font is taken from the content folder, or searched for next to the program and in its parent folders.</summary>
     public static string? DefaultFontPath { get; set; }
 
     public const string ShippedFontRelativePath = "content/Fonts/DejaVuSans.ttf";
@@ -102,6 +102,8 @@ public sealed class UIFont
 
     public static string? FindShippedFont()
     {
+        var inContent = Path.Combine(Resources.ContentRoot, "Fonts", Path.GetFileName(ShippedFontRelativePath));
+        if (System.IO.File.Exists(inContent)) return inContent;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, ShippedFontRelativePath);

@@ -20,6 +20,8 @@ public abstract class UITweener : Behaviour
     private bool _started;
     private int _startFrame;
     private float _delayLeft;
+    private float _delay;
+    private bool _progressed;
 
     /// <summary>The tween whose finish callbacks are running.</summary>
     public static UITweener? Current { get; private set; }
@@ -29,7 +31,16 @@ public abstract class UITweener : Behaviour
     public EaseCurve? Curve { get; set; }
     public TweenStyle Style { get; set; } = TweenStyle.Once;
     public bool IgnoreTimeScale { get; set; } = true;
-    public float Delay { get; set; }
+    /// <summary>Seconds to wait before moving; changing it before the tween has moved restarts the wait.</summary>
+    public float Delay
+    {
+        get => _delay;
+        set
+        {
+            _delay = MathF.Max(0f, value);
+            if (!_progressed) _delayLeft = _delay;
+        }
+    }
     /// <summary>Tweens of one object can be told apart by group (0 is the group a static begin uses).</summary>
     public int TweenGroup { get; set; }
 
@@ -70,7 +81,8 @@ public abstract class UITweener : Behaviour
     {
         _started = true;
         _startFrame = Time.FrameCount;
-        _delayLeft = Delay;
+        _delayLeft = _delay;
+        _progressed = false;
     }
 
     protected override void Update()
@@ -86,6 +98,7 @@ public abstract class UITweener : Behaviour
             delta = -_delayLeft;
             _delayLeft = 0f;
         }
+        _progressed = true;
         _factor += _duration == 0f ? MathF.Sign(_amountPerDelta) : _amountPerDelta * delta;
 
         if (Style == TweenStyle.Loop)

@@ -351,15 +351,10 @@ public class UILabel : UIWidget
         if (GeometryDirty || _textDirty) Fill();
     }
 
-    /// <summary>Snaps the label and, when it resizes, fits it to its text.</summary>
+    /// <summary>Snaps the label and lays its text out again (a resizing label fits itself to the text).</summary>
     public override void MakePixelPerfect()
     {
         base.MakePixelPerfect();
-        if (_overflow == LabelOverflow.ShrinkContent || _overflow == LabelOverflow.ClampContent)
-        {
-            ProcessText();
-            return;
-        }
         ProcessText();
     }
 }

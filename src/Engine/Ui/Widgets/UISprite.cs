@@ -58,7 +58,7 @@ public class UISprite : UISpriteBase
         {
             var d = base.DrawingDimensions;
             var s = SpriteData;
-            if (s is null) return d;
+            if (s is null) return ApplyDrawRegion(d, 0, 0);
             var pad = s.Padding;
             if (pad != Vector4.Zero && Type != SpriteType.Tiled)
             {
@@ -86,7 +86,8 @@ public class UISprite : UISpriteBase
                     d.Y = cy - nh * 0.5f; d.W = cy + nh * 0.5f;
                 }
             }
-            return d;
+            var b = Border * PixelSize;
+            return ApplyDrawRegion(d, b.X + b.Z, b.Y + b.W);
         }
     }
 

@@ -43,6 +43,29 @@ public abstract class UISpriteBase : UIWidget
     public AdvancedPart BottomType { get => _bottomType; set { _bottomType = value; MarkAsChanged(); } }
     public AdvancedPart TopType { get => _topType; set { _topType = value; MarkAsChanged(); } }
 
+    private Vector4 _drawRegion = new(0, 0, 1, 1);
+
+    /// <summary>The part of the widget's rectangle drawn, as shares of it: x0, y0, x1, y1.</summary>
+    public Vector4 DrawRegion
+    {
+        get => _drawRegion;
+        set { if (_drawRegion != value) { _drawRegion = value; MarkAsChanged(); } }
+    }
+
+    /// <summary>Whether the shader expects premultiplied colours.</summary>
+    public virtual bool PremultipliedAlpha => UIShaders.IsPremultiplied(Shader);
+
+    /// <summary>A rectangle narrowed to the draw region (the border is kept whole at the region's edges).</summary>
+    protected Vector4 ApplyDrawRegion(Vector4 d, float borderWidth, float borderHeight)
+    {
+        var r = _drawRegion;
+        if (r == new Vector4(0, 0, 1, 1)) return d;
+        static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+        return new Vector4(
+            Lerp(d.X, d.Z - borderWidth, r.X), Lerp(d.Y, d.W - borderHeight, r.Y),
+            Lerp(d.X + borderWidth, d.Z, r.Z), Lerp(d.Y + borderHeight, d.W, r.W));
+    }
+
     /// <summary>Nine-slice border in the picture's pixels: left, bottom, right, top.</summary>
     public virtual Vector4 Border { get => Vector4.Zero; set { } }
 
@@ -81,7 +104,7 @@ public abstract class UISpriteBase : UIWidget
     protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize)
     {
         var c = Color;
-        if (UIShaders.IsPremultiplied(Shader)) c = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+        if (PremultipliedAlpha) c = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
         var f = SpriteFill.Create(_type, DrawingDimensions, outerUv, c);
         f.InnerUv = innerUv;
         f.Border = Border * PixelSize;

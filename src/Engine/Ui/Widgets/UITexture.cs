@@ -35,6 +35,15 @@ public class UITexture : UISpriteBase
 
     public override Texture2D? MainTexture => _texture ?? Material?.MainTexture;
 
+    public override Vector4 DrawingDimensions
+    {
+        get
+        {
+            var b = Border * PixelSize;
+            return ApplyDrawRegion(base.DrawingDimensions, b.X + b.Z, b.Y + b.W);
+        }
+    }
+
     public override void OnFill(UIGeometry geometry)
     {
         var tex = MainTexture;

@@ -30,8 +30,10 @@ public class HealthComponentSettings : EntityComponentSettings
 
 /// <summary>
 /// Hit points of an entity, kept as a fraction of its maximum so that a change of the maximum scales
-/// them. This holds what the battle model reads (value, fullness, resurrectability, health bar
-/// visibility); damage, healing, repair, resurrection and the session's kill reports come with the
+/// them. Every damage and heal of a battle goes through here: damage brings an alive entity to
+/// <see cref="EntityStates.Dead"/> at zero (unless it is immortal) and tells the entity it was hit.
+/// This holds value, fullness, resurrectability, health bar visibility, damage and healing; the
+/// battle session's kill and damage reports, the heal effect, repair and resurrection come with the
 /// behaviour components' health work.
 /// </summary>
 public class HealthComponent : EntityComponent<HealthComponentSettings>
@@ -92,6 +94,48 @@ public class HealthComponent : EntityComponent<HealthComponentSettings>
         {
             owner.State = EntityStates.Alive;
         }
+    }
+
+    /// <summary>
+    /// Takes hit points from an alive entity and returns how many it lost (0 for an entity that is not
+    /// alive). At zero the entity dies unless its immortal stat is set. The entity hears the hit with
+    /// the health lost, also when that is 0 and also when it has just died.
+    /// </summary>
+    public float DealDamage(float damage, Entity? source)
+    {
+        if (Owner is not { State: EntityStates.Alive } owner)
+        {
+            return 0f;
+        }
+        float old = Value;
+        Value = old - damage;
+        float now = Value;
+        if (now == 0f && !(owner.Modifiers.GetValue(ModifierTypes.Immortal) > 0f))
+        {
+            Killed = true;
+            owner.State = EntityStates.Dead;
+        }
+        float dealt = old - now;
+        owner.OnHit(dealt);
+        UpdateHealthBar();
+        return dealt;
+    }
+
+    /// <summary>Adds hit points to an alive entity that is not broken and returns how many it gained (negative for a negative heal).</summary>
+    public float Heal(float hp)
+    {
+        if (IsBroken || Owner is not { State: EntityStates.Alive })
+        {
+            return 0f;
+        }
+        float old = Value;
+        Value = old + hp;
+        float gained = Value - old;
+        if (gained != 0f)
+        {
+            UpdateHealthBar();
+        }
+        return gained;
     }
 
     /// <summary>Shows the bar for the configured duration from now.</summary>

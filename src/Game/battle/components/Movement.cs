@@ -21,6 +21,10 @@ public interface IMove
     /// <summary>The current kind of motion; <see cref="MoveTypes.None"/> never moves.</summary>
     MoveTypes MoveType { get; }
 
+    /// <summary>The position the mover is heading to.</summary>
+    Vector3 MoveTargetPosition { get; }
+
     /// <summary>Sets the control point of a ballistic flight.</summary>
     void SetCurveControlPoint(Vector3 point);
 }
+

@@ -48,6 +48,31 @@ public class UpgradeComponent : EntityComponent<UpgradeComponentSettings>
         return added;
     }
 
+    /// <summary>True when any level modifier changes the stat, directly or through the stat rules.</summary>
+    public bool IsAffected(ModifierTypes type)
+    {
+        foreach (ModifierSettings settings in _modifiers)
+        {
+            if (settings.ModType == type || ModifiersData.IsAffected(settings.ModType, type))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A copy of the owner's stats with the level modifiers applied <paramref name="levels"/> more times; the owner is untouched.</summary>
+    public EntityModifiers GetCloneModifiersOnUpgrade(int levels)
+    {
+        EntityModifiers source = Owner?.Modifiers ?? throw new InvalidOperationException("The upgrade component has no owner");
+        EntityModifiers clone = source.Clone();
+        for (int i = 0; i < levels; i++)
+        {
+            ApplayUpgradeModifiers(clone);
+        }
+        return clone;
+    }
+
     /// <summary>Whether another level fits under the owner's maximum upgrade level.</summary>
     public bool Can() => Owner is { } owner && Level < owner.Modifiers.MaxUpgradeLevel;
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Korv;
 
@@ -87,14 +89,16 @@ public interface IAbility
 }
 
 /// <summary>
-/// A timed effect on one entity (its owner), usually cast by another (its caster). This base holds
-/// the identity, caster and owner links and the modifiers given to the owner; the kinds of ability
-/// (buffs, path buffs, under-silence damage, ticks) and their creation by type come with the
-/// ability work.
+/// A timed effect on one entity (its owner), usually cast by another (its caster): a buff or debuff
+/// that gives the owner stat modifiers for a while, damage or healing in ticks, the same spread over
+/// an area or passed on from target to target, a passage underground that lasts until a map node,
+/// or a punishment for acting while silenced. Only the owner applies and removes its abilities;
+/// components start them on targets through <see cref="Entity.CastAbility"/>.
 /// </summary>
 public abstract class Ability : IAbility
 {
     private float _startTime = -1f;
+    private float _lastEffectivenessCoef = 1f;
 
     protected Ability(AbilitySettings settings, Entity? caster)
     {
@@ -103,12 +107,22 @@ public abstract class Ability : IAbility
     }
 
     public AbilitySettings Settings { get; private set; }
+
+    /// <summary>The caster's entity key at the last init; empty without a caster.</summary>
     public string CasterKey { get; private set; } = "";
+
+    /// <summary>The key of the source that stands behind the caster.</summary>
     public string? AbilitySourceId { get; private set; }
+
+    /// <summary>The id of the caster's source entity in decimal, or null.</summary>
     public string? AbilitySourceUniqId { get; private set; }
+
     public Entity? Caster { get; private set; }
     public Entity? Owner { get; private set; }
+
+    /// <summary>The ability id (0 for abilities an entity is built with).</summary>
     public long Id { get; set; }
+
     public AbilityTypes AbilityType { get; private set; }
 
     /// <summary>The modifiers given to the owner, or null before the first application.</summary>
@@ -119,6 +133,21 @@ public abstract class Ability : IAbility
 
     /// <summary>The owner's timer when the ability was applied; −1 before.</summary>
     protected float StartTime => _startTime;
+
+    /// <summary>Makes the kind the settings' type asks for (not yet applied): under-silence damage, else ticks (area or infecting ticks), else a buff.</summary>
+    public static Ability Create(AbilitySettings settings, Entity? caster)
+    {
+        AbilityTypes type = settings.AbilityType;
+        if ((type & AbilityTypes.UnderSilenceDamage) != 0)
+        {
+            return new AbilityUnderSilence(settings, caster);
+        }
+        if ((type & AbilityTypes.Dot) != 0)
+        {
+            return type.IsAffect() ? new AbilityAffectDot(settings, caster) : new AbilityDot(settings, caster);
+        }
+        return new AbilityBuff(settings, caster);
+    }
 
     /// <summary>The key of the source that stands behind the caster: its own key, else its source's key.</summary>
     public static string? GetAbilitySourceId(Entity? caster)
@@ -136,8 +165,9 @@ public abstract class Ability : IAbility
 
     /// <summary>The id of the caster's source entity in decimal, or null.</summary>
     public static string? GetAbilitySourceUniqId(Entity? caster) =>
-        caster?.Source is { } source ? source.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        caster?.Source is { } source ? source.Id.ToString(CultureInfo.InvariantCulture) : null;
 
+    /// <summary>Takes the new settings and caster; an applied ability restarts its kind's start-up with them.</summary>
     public void Refresh(AbilitySettings settings, Entity? caster) => Init(settings, caster);
 
     public void Apply(Entity owner)
@@ -145,19 +175,29 @@ public abstract class Ability : IAbility
         Owner = owner;
         _startTime = owner.Timer;
         OnInit();
+        if (CombatLogger.Enabled)
+        {
+            CombatLogger.PutAbilityApply(this, Caster, owner);
+            CombatLogger.PutSpeedReduction("Total slowdown", owner);
+        }
     }
 
     /// <summary>Takes the ability's modifiers off the owner and detaches it.</summary>
     public void Remove()
     {
         OnRemove();
-        if (Owner is { } owner)
+        Entity? owner = Owner;
+        if (owner is not null)
         {
             RemoveFrom(owner, CurrentModifiers);
             RemoveFrom(owner, CurrentDependentModifiers);
         }
         CurrentModifiers = null;
         CurrentDependentModifiers = null;
+        if (owner is not null && CombatLogger.Enabled)
+        {
+            CombatLogger.PutAbilityRemove(this, Caster, owner, owner.Timer - _startTime);
+        }
         Caster = null;
         Owner = null;
     }
@@ -178,10 +218,55 @@ public abstract class Ability : IAbility
     {
     }
 
+    /// <summary>The owner spawned <paramref name="target"/>: an inheritable ability is cast on it too.</summary>
     public virtual void OnSpawn(Entity target)
     {
+        if ((AbilityType & AbilityTypes.Inheritable) == 0 || Caster is not { } caster)
+        {
+            return;
+        }
+        if (Settings.FilterSettings is { } filterSettings && !filterSettings.GetFilter().IsTargetForEntity(target, caster))
+        {
+            return;
+        }
+        string id = Id.ToString(CultureInfo.InvariantCulture);
+        if (caster.CastAbility(target, Id, Settings, "InheritableAbility_" + id) && target.Modifiers.GetValue(ModifierTypes.Underground) > 0f)
+        {
+            target.View.Hide(true);
+        }
     }
 
+    /// <summary>One line for the combat log.</summary>
+    public virtual string GetDescription()
+    {
+        var text = new StringBuilder();
+        text.Append(" id: ").Append(Id.ToString(CultureInfo.InvariantCulture));
+        text.Append(", type: ").Append(AbilityType);
+        if (!string.IsNullOrEmpty(Settings.AbilityGroup))
+        {
+            text.Append(", group: ").Append(Settings.AbilityGroup);
+        }
+        if (Settings.ToHitChance is { } chance && Caster is { } caster)
+        {
+            text.Append(", chance: ").Append(CombatLogger.F(chance.GetChance(caster.Modifiers)));
+        }
+        text.Append(", ondead: ").Append(Settings.OnDeadBehavior);
+        if (CurrentModifiers is { Length: > 0 } mods)
+        {
+            text.Append(", modififers: (");
+            AppendPairs(text, mods);
+            text.Append(" )");
+        }
+        if (CurrentDependentModifiers is { Length: > 0 } dependent)
+        {
+            text.Append(", dependent modififers:");
+            AppendPairs(text, dependent);
+            text.Append(" )");
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The owner acted while silenced.</summary>
     public virtual void UnderSilenceCast()
     {
     }
@@ -192,6 +277,122 @@ public abstract class Ability : IAbility
 
     /// <summary>The kind's start-up on its owner; runs on application and on every refresh while applied.</summary>
     protected abstract void OnInit();
+
+    /// <summary>
+    /// The duration in seconds: the getter read against the caster's stats when it names a stat,
+    /// else its plain value (its effectiveness flag is then not applied).
+    /// </summary>
+    public float GetDuration()
+    {
+        ModifierGetter? duration = Settings.Duration;
+        if (duration is null)
+        {
+            return 0f;
+        }
+        if (duration.ModType != ModifierTypes.None && Caster is { } caster)
+        {
+            return duration.GetValue(caster.Modifiers);
+        }
+        return duration.Value;
+    }
+
+    /// <summary>
+    /// Gives the owner the ability's modifiers on the first application; a refresh keeps them. The
+    /// dependent modifiers follow the caster's effectiveness: when it has changed since they were
+    /// made, they are rescaled and re-added so the owner's stats are recomputed. Resistances are
+    /// never scaled.
+    /// </summary>
+    protected void UpdateModifiers(ModifierSettings[]? modifiers, ModifierSettings[]? dependentModifiers)
+    {
+        Entity owner = Owner!;
+        if (CurrentModifiers is null)
+        {
+            var made = new Modifier[modifiers?.Length ?? 0];
+            for (int i = 0; i < made.Length; i++)
+            {
+                made[i] = MakeModifier(modifiers![i]);
+                owner.Modifiers.Add(made[i]);
+            }
+            CurrentModifiers = made;
+        }
+        if (CurrentDependentModifiers is null)
+        {
+            float coef = Caster?.Modifiers.EffectivenessCoef ?? 1f;
+            _lastEffectivenessCoef = coef;
+            var made = new Modifier[dependentModifiers?.Length ?? 0];
+            for (int i = 0; i < made.Length; i++)
+            {
+                made[i] = MakeModifier(dependentModifiers![i]);
+                if (!IsResist(made[i].ModifierType))
+                {
+                    made[i].Value *= coef;
+                }
+                owner.Modifiers.Add(made[i]);
+            }
+            CurrentDependentModifiers = made;
+        }
+        else if (Caster is { } caster && caster.Modifiers.EffectivenessCoef != _lastEffectivenessCoef)
+        {
+            float coef = caster.Modifiers.EffectivenessCoef;
+            foreach (Modifier mod in CurrentDependentModifiers)
+            {
+                if (!IsResist(mod.ModifierType))
+                {
+                    mod.Value = mod.Value / _lastEffectivenessCoef * coef;
+                }
+            }
+            _lastEffectivenessCoef = coef;
+            foreach (Modifier mod in CurrentDependentModifiers)
+            {
+                owner.Modifiers.Add(mod);
+            }
+        }
+    }
+
+    /// <summary>The owner's death rule; true when the frame's work ends here (the ability was removed or stays frozen).</summary>
+    protected bool HandleDeadOwner(Entity owner, OnDeadBehaviors behavior)
+    {
+        if (owner.State != EntityStates.Dead)
+        {
+            return false;
+        }
+        switch (behavior)
+        {
+            case OnDeadBehaviors.Remove:
+                owner.RemoveAbility(this);
+                return true;
+            case OnDeadBehaviors.Stay:
+                return true;
+            case OnDeadBehaviors.CallTargetHit:
+                if (IsCasterActive)
+                {
+                    Caster!.OnTargetHit(owner, owner.Position, Settings.SourceName);
+                }
+                owner.RemoveAbility(this);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A caster that is present and not finished.</summary>
+    protected bool IsCasterActive => Caster is { State: not EntityStates.PendingDestroy };
+
+    /// <summary>Whether the owner is silenced or stunned (abilities that outlast both then wait).</summary>
+    protected static bool IsSilencedOrStunned(Entity owner) => owner.Modifiers.Silence || owner.Modifiers.Stun;
+
+    private static bool IsResist(ModifierTypes type) => type is ModifierTypes.StunResist or ModifierTypes.FearResist;
+
+    /// <summary>A crew entry is scaled by the crew bonus of the loaded profile's ship (0 without a profile); any other entry is a plain modifier.</summary>
+    private static Modifier MakeModifier(ModifierSettings settings)
+    {
+        if (settings is CrewMemberModifierSettings crew)
+        {
+            float bonus = Core.PlayerProfile?.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId) ?? 0f;
+            return new Modifier(crew.ModType, crew.Value * bonus, crew.Group);
+        }
+        return new Modifier(settings);
+    }
 
     private void Init(AbilitySettings settings, Entity? caster)
     {
@@ -204,6 +405,14 @@ public abstract class Ability : IAbility
         if (Owner is not null)
         {
             OnInit();
+        }
+    }
+
+    private static void AppendPairs(StringBuilder text, Modifier[] modifiers)
+    {
+        foreach (Modifier mod in modifiers)
+        {
+            text.Append(' ').Append(mod.ModifierType).Append('=').Append(CombatLogger.F(mod.Value));
         }
     }
 

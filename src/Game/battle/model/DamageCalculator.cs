@@ -181,10 +181,18 @@ public static class DamageCalculator
         if (HasModifier(abilitySettings.Modifiers, ModifierTypes.Stun))
         {
             chance -= MathF.Truncate(target.Modifiers.GetSum(ModifierTypes.StunResist, 0f));
+            if (CombatLogger.Enabled)
+            {
+                CombatLogger.PutStunResist("Total stun resist:", target);
+            }
         }
         if (HasModifier(abilitySettings.Modifiers, ModifierTypes.Fear))
         {
             chance -= MathF.Truncate(target.Modifiers.GetSum(ModifierTypes.FearResist, 0f));
+            if (CombatLogger.Enabled)
+            {
+                CombatLogger.PutFearResist("Total fear resist:", target);
+            }
         }
         return Roll(chance);
     }

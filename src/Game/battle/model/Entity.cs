@@ -119,6 +119,10 @@ public class Entity
             _abilities[i]?.Apply(this);
         }
         _started = true;
+        if (CombatLogger.Enabled)
+        {
+            CombatLogger.PutStartEntity(this);
+        }
     }
 
     public void Update(float deltaTime)
@@ -188,6 +192,10 @@ public class Entity
         }
         _abilities.Clear();
         _activeAlwaysComponents?.Clear();
+        if (CombatLogger.Enabled)
+        {
+            CombatLogger.PutDestroyEntity(this);
+        }
     }
 
     // ----- event fan-out: components in insertion order, then abilities in slot order -----
@@ -402,6 +410,65 @@ public class Entity
                 yield return ability;
             }
         }
+    }
+
+    /// <summary>
+    /// Puts an ability of this entity (the caster) onto a target. Fails for no target, for a
+    /// removable buff on a buff-immune target, for a missed hit roll and when the per-source stacking
+    /// rule refuses it. Otherwise the target gets a new ability with the id, or its ability with the id
+    /// is refreshed — unless that ability's group is one a new cast does not renew, in which case it
+    /// is left as it is and the cast still counts as a success.
+    /// </summary>
+    public bool CastAbility(Entity? target, long abilityId, AbilitySettings abilitySettings, string? eventName)
+    {
+        if (target is null)
+        {
+            return false;
+        }
+        string id = abilityId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (abilitySettings.AbilityType.IsRemovableBuff() && target.Modifiers.GetValue(ModifierTypes.BuffImmune) > 0f)
+        {
+            if (CombatLogger.Enabled)
+            {
+                CombatLogger.Put(eventName, this, target, " fail cast ability_" + id + "! target is BuffImmune");
+            }
+            return false;
+        }
+        if (abilitySettings.ToHitChance is { } toHitChance)
+        {
+            DamageCalculator.RollResult roll = DamageCalculator.AbilityHitted(abilitySettings, this, target);
+            if (!roll.Proceeded)
+            {
+                if (CombatLogger.Enabled)
+                {
+                    CombatLogger.Put(eventName, this, target, string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                        " fail cast ability_" + id + "! base chance: {0}, result: {1}", CombatLogger.F(toHitChance.GetChance(Modifiers)), roll));
+                }
+                return false;
+            }
+        }
+        if (!CanAddAbilityOnEntity(Ability.GetAbilitySourceId(this), abilitySettings, target, Ability.GetAbilitySourceUniqId(this)))
+        {
+            return false;
+        }
+        if (target.GetAbility(abilityId) is { } existing)
+        {
+            if (CanRefreshAbilityOnEntity(existing.Settings.AbilityGroup))
+            {
+                existing.Refresh(abilitySettings, this);
+            }
+        }
+        else
+        {
+            Ability ability = Ability.Create(abilitySettings, this);
+            ability.Id = abilityId;
+            target.AddAbility(ability);
+        }
+        if (CombatLogger.Enabled && eventName != "DebuffApply")
+        {
+            CombatLogger.PutTargetEntityAbilities(this, target, target.GetAbilities());
+        }
+        return true;
     }
 
     /// <summary>

@@ -83,6 +83,14 @@ public abstract class EntityComponentSettings
     public virtual EntitySettings[]? GetEntitySettings() => null;
 }
 
+/// <summary>
+/// Marks the component settings that a moving preview placeholder keeps from the real record:
+/// state switching, movement and pack grouping, and the classes derived from them.
+/// </summary>
+public interface IPlaceholderComponentSettings
+{
+}
+
 /// <summary>A talent's battle effect record, filled by nobody yet; the talents window makes empty ones.</summary>
 public class TalentEntitySettings
 {

@@ -1,0 +1,52 @@
+using Engine;
+using Engine.Ui.Samples;
+
+namespace Desktop;
+
+/// <summary>Scenes the executable can show by name, for looking at parts of the engine on their own.</summary>
+internal static class BuiltInScenes
+{
+    private static readonly Dictionary<string, Action<World>> Scenes = new(StringComparer.Ordinal)
+    {
+        ["demo"] = DemoScene.Build,
+        ["battle-views"] = BattleViews,
+        ["ui-sample"] = _ =>
+        {
+            var sample = UiSampleScene.Build();
+            // Unattended runs read the clicks from standard output.
+            sample.ButtonClicked += n => Console.WriteLine($"button clicked {n}");
+            Application.Quitting += () => Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"list scrolled {sample.ListPanel.ClipOffset.X:0.#}"));
+        },
+    };
+
+    public static IEnumerable<string> Names => Scenes.Keys;
+
+    /// <summary>
+    /// The battle views demo; at quit it reports what unattended runs check: shots fired, how far
+    /// the first turret turned, and where some world points land on the screen.
+    /// </summary>
+    private static void BattleViews(World world)
+    {
+        var scene = Korv.BattleViewsDemoScene.Build(world);
+        var yaw = scene.Towers[0].View.RotateY;
+        var rest = yaw?.Rotation ?? System.Numerics.Quaternion.Identity;
+        Application.Quitting += () =>
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            Console.WriteLine($"shots fired {scene.Driver.ShotsFired}");
+            float turned = yaw == null ? 0f : Rotations.Angle(rest, yaw.Rotation);
+            Console.WriteLine(string.Create(inv, $"turret turned {turned:0.#}"));
+            void Point(string name, System.Numerics.Vector3 world)
+            {
+                var p = scene.Camera.WorldToScreenPoint(world);
+                Console.WriteLine(string.Create(inv, $"point {name} {p.X:0} {p.Y:0}"));
+            }
+            Point("tower", scene.Towers[0].Position);
+            Point("ground", new System.Numerics.Vector3(-500f, 0f, -350f));
+            Point("road", new System.Numerics.Vector3(550f, 0.5f, 0f));
+        };
+    }
+
+    public static bool TryGet(string name, out Action<World> setup) => Scenes.TryGetValue(name, out setup!);
+}

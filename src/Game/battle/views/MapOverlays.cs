@@ -1,0 +1,274 @@
+using System.Numerics;
+using Engine;
+
+namespace Korv;
+
+/// <summary>
+/// The fog over the map: a large plane that shows the cloud texture wherever a fog part is, through a
+/// 64 × 64 mask redrawn every frame with the signed-distance texture. Every circle wobbles a little
+/// along the diagonal in real time, each part with its own phase.
+/// </summary>
+public class GlobalFogComponentScript : Behaviour, IEqualityComparer<SDF.Circle>
+{
+    public const float PLANE_SIZE = 2500f;
+    public const float PLANE_Y = 100f;
+    public const int TEXTURE_SIZE = 64;
+    public const string CloudTextureName = "cloudScreen";
+
+    private Texture2D? _fogTexture;
+    private float _coef = 1f;
+    private float _posCoef = 1f;
+    private readonly SDF sdf = new(2, 16);
+    private bool _textureIsCleared;
+    private MeshRenderer? _meshRenderer;
+    private HashSet<SDF.Circle>? _fogCirclesCache;
+    private readonly List<SDF.Circle> _ordered = [];
+
+    public Texture2D? FogTexture => _fogTexture;
+    public bool TextureIsCleared => _textureIsCleared;
+    public MeshRenderer? PlaneRenderer => _meshRenderer;
+    public IReadOnlyList<SDF.Circle> Circles => _ordered;
+
+    protected override void Awake()
+    {
+        _fogCirclesCache = new HashSet<SDF.Circle>(this);
+        _coef = TEXTURE_SIZE / PLANE_SIZE;
+        _posCoef = 31.5f;
+        _fogTexture = new Texture2D(TEXTURE_SIZE, TEXTURE_SIZE, TextureFormat.Alpha8) { Name = "fog_mask" };
+        sdf.DFReset(TEXTURE_SIZE, TEXTURE_SIZE);
+        ClearTexture();
+        _fogTexture.WrapMode = TextureWrapMode.Clamp;
+        _meshRenderer = SceneObject.GetOrAddComponent<MeshRenderer>();
+        _meshRenderer.Mesh = CreatePlane();
+        var material = new Material(Library.Instance?.fogShader ?? ShaderNames.Fog) { RenderQueue = 3100, Name = "fog" };
+        material.SetTexture("_Nightmap", _fogTexture);
+        material.SetFloat("_Size", PLANE_SIZE);
+        _meshRenderer.SharedMaterial = material;
+        if (Library.Instance?.fogTexture is { } clouds)
+        {
+            material.SetTexture("_CloudsTex", clouds);
+        }
+        else
+        {
+            Core.Loader?.Load<Texture2D>(CloudTextureName, t => material.SetTexture("_CloudsTex", t));
+        }
+    }
+
+    protected override void OnDestroy() => Core.Loader?.Unload(CloudTextureName);
+
+    public static Mesh CreatePlane()
+    {
+        float h = PLANE_SIZE / 2f;
+        var mesh = new Mesh
+        {
+            Name = "fog_plane",
+            Vertices = [new(-h, PLANE_Y, -h), new(h, PLANE_Y, -h), new(-h, PLANE_Y, h), new(h, PLANE_Y, h)],
+            Uv = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)],
+            Normals = [new(0, 0, -1), new(0, 0, -1), new(0, 0, -1), new(0, 0, -1)],
+        };
+        mesh.Triangles = [0, 2, 1, 2, 3, 1];
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private void ClearTexture()
+    {
+        _fogTexture!.Fill(new Color(1f, 1f, 1f, 0f));
+        _fogTexture.Apply();
+        _textureIsCleared = true;
+    }
+
+    /// <summary>Redraws the mask from the active parts of the clouds.</summary>
+    public void UpdateTexture(IEnumerable<FogComponent> clouds)
+    {
+        UpdateCirclesCache(clouds);
+        if (_ordered.Count == 0)
+        {
+            if (!_textureIsCleared)
+            {
+                ClearTexture();
+            }
+            return;
+        }
+        sdf.DFCalculate(_fogTexture!, [.. _ordered], TEXTURE_SIZE, TEXTURE_SIZE);
+        _meshRenderer?.SharedMaterial?.SetTexture("_Nightmap", _fogTexture);
+        _textureIsCleared = false;
+    }
+
+    internal void UpdateCirclesCache(IEnumerable<FogComponent> clouds)
+    {
+        _fogCirclesCache!.Clear();
+        _ordered.Clear();
+        int n = 0;
+        foreach (FogComponent cloud in clouds)
+        {
+            foreach (PartOfFog part in cloud.GetActiveParts())
+            {
+                Vector3 p = part.Position;
+                float t = Time.RealTimeSinceStartup;
+                float w = 0.125f * MathF.Sin(t + 10f * n);
+                var circle = new SDF.Circle(p.X * _coef + _posCoef + w, p.Z * _coef + _posCoef + w, part.Range * _coef);
+                if (_fogCirclesCache.Add(circle))
+                {
+                    _ordered.Add(circle);
+                }
+                n++;
+            }
+        }
+    }
+
+    public bool Equals(SDF.Circle one, SDF.Circle two) => one.Equals(two.X, two.Y, two.Radius, 0.1f);
+
+    public int GetHashCode(SDF.Circle obj) =>
+        unchecked((int)(obj.X + 0.5f) * 1000000 + (int)(obj.Y + 0.5f) * 1000 + (int)(obj.Radius * 10f));
+}
+
+/// <summary>
+/// The night of a night level: the level art's materials switch to night shaders that darken the map
+/// except in the circles of a 64 × 64 light mask, and the build tiles are marked as in the night.
+/// </summary>
+public class NightComponentScript : Behaviour
+{
+    public const float MAP_SIZE = 3000f;
+    public const int TEXTURE_SIZE = 64;
+
+    private float _coef = 1f;
+    private float _posCoef = 1f;
+    private Texture2D? _nightTexture;
+    private string? _nightShader;
+    private string? _nightShaderAlpha;
+    private string? _nightShaderLightmap;
+    private string? _nightShaderLightmapBlend;
+    private SceneObject? _rootObject;
+    private readonly Dictionary<string, string> _shaders = new(StringComparer.Ordinal);
+    private readonly SDF _sdf = new(1, 4);
+
+    public Color nightColor = new(0f, 0f, 0f, 0f);
+    public Color lightColor = new(0f, 0f, 0f, 1f);
+
+    public Texture2D? NightTexture => _nightTexture;
+
+    /// <summary>The shader each renderer's first material had before the night, by renderer name.</summary>
+    public IReadOnlyDictionary<string, string> RememberedShaders => _shaders;
+
+    protected override void Start()
+    {
+        Library? library = Library.Instance;
+        _nightShader = library?.nightShader ?? ShaderNames.Night;
+        _nightShaderAlpha = library?.nightShaderAlpha ?? ShaderNames.NightAlpha;
+        _nightShaderLightmap = library?.nightShaderLightmap ?? ShaderNames.NightLightmap;
+        _nightShaderLightmapBlend = library?.nightShaderLightmapBlend ?? ShaderNames.NightLightmapBlend;
+        _coef = TEXTURE_SIZE / MAP_SIZE;
+        _posCoef = 31.5f;
+        _rootObject = Core.SessionManager?.MapArtInstance?.SceneObject;
+        if (_rootObject is null)
+        {
+            return;
+        }
+        _nightTexture = new Texture2D(TEXTURE_SIZE, TEXTURE_SIZE, TextureFormat.Alpha8) { Name = "night_mask", WrapMode = TextureWrapMode.Clamp };
+        _sdf.DFReset(TEXTURE_SIZE, TEXTURE_SIZE);
+        UpdateMaterials();
+        foreach (Node node in BuildNodes())
+        {
+            node.InNight = true;
+            node.UpdateView();
+        }
+    }
+
+    private static List<Node> BuildNodes() => SpawnManager.Instance?.GetBuildNodes() ?? [];
+
+    private List<MeshRenderer> LevelRenderers()
+    {
+        var renderers = new List<MeshRenderer>();
+        _rootObject?.GetComponentsInChildren(false, renderers);
+        return renderers;
+    }
+
+    private void UpdateMaterials()
+    {
+        List<MeshRenderer> renderers = LevelRenderers();
+        bool remember = _shaders.Count == 0;
+        foreach (MeshRenderer r in renderers)
+        {
+            Material?[] materials = r.Materials;
+            for (int i = 0; i < materials.Length; i++)
+            {
+                if (materials[i] is not { } m)
+                {
+                    continue;
+                }
+                if (remember && i == 0 && !_shaders.ContainsKey(r.Name))
+                {
+                    _shaders[r.Name] = m.ShaderName;
+                }
+                if (GetShader(m.ShaderName) is { } night)
+                {
+                    m.ShaderName = night;
+                    m.SetColor("_NightColor", nightColor);
+                    m.SetColor("_LightColor", lightColor);
+                    m.SetTexture("_Nightmap", _nightTexture);
+                    m.SetFloat("_Size", MAP_SIZE);
+                }
+            }
+        }
+    }
+
+    /// <summary>The night shader for a material's shader name, or null to keep it (additive ones).</summary>
+    public string? GetShader(string matName)
+    {
+        string name = matName.ToLowerInvariant();
+        if (name.Contains("lightmap + wind") || name.Contains("flora") || name.Contains("alpha") || name.Contains("texture") || name.Contains("transparent"))
+        {
+            return _nightShaderAlpha;
+        }
+        if (name.Contains("additive"))
+        {
+            return null;
+        }
+        if (name.Contains("lightmapped_blend") || name.Contains("lightmapblend"))
+        {
+            return _nightShaderLightmapBlend;
+        }
+        return name.Contains("lightmap") ? _nightShaderLightmap : _nightShader;
+    }
+
+    /// <summary>Redraws the light mask from (x, y, z, range) per light in world units.</summary>
+    public void DrawCircles(IEnumerable<Vector4> targets)
+    {
+        if (_nightTexture is null)
+        {
+            return;
+        }
+        var circles = new List<SDF.Circle>();
+        foreach (Vector4 t in targets)
+        {
+            circles.Add(new SDF.Circle(t.X * _coef + _posCoef, t.Z * _coef + _posCoef, t.W * _coef));
+        }
+        if (circles.Count == 0)
+        {
+            // The last light has gone: the whole map is dark again.
+            _nightTexture.Fill(new Color(0f, 0f, 0f, 0f));
+            _nightTexture.Apply();
+            return;
+        }
+        _sdf.DFCalculate(_nightTexture, [.. circles], TEXTURE_SIZE, TEXTURE_SIZE);
+    }
+
+    /// <summary>Takes the map out of the night: tiles out of it, first materials back to their shaders.</summary>
+    public void Disable()
+    {
+        foreach (Node node in BuildNodes())
+        {
+            node.InNight = false;
+            node.UpdateView();
+        }
+        foreach (MeshRenderer r in LevelRenderers())
+        {
+            if (_shaders.TryGetValue(r.Name, out string? shader) && r.Material is { } first)
+            {
+                first.ShaderName = shader;
+            }
+        }
+        _shaders.Clear();
+    }
+}

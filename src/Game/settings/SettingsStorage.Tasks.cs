@@ -1,0 +1,45 @@
+namespace Korv;
+
+/// <summary>
+/// The registry's own task, reward and hint tables: achievements and their platform records,
+/// quests, jobs, PvP and league rewards, and the tutorial hints. Their rows join with the task,
+/// reward and tutorial hint work; until then these steps run in their place in the build and add
+/// nothing.
+/// </summary>
+public static partial class SettingsStorage
+{
+    /// <summary>Step 7: the achievements; adds the condition of each to <see cref="AchieveConditions"/>.</summary>
+    private static void InitializeAchieves()
+    {
+    }
+
+    /// <summary>Step 8: the platform records of the achievements, into <see cref="Achievements"/>.</summary>
+    private static void InitializeAchievementsInfo()
+    {
+    }
+
+    /// <summary>Step 9: the quests.</summary>
+    private static void InitializeQuests()
+    {
+    }
+
+    /// <summary>Step 10: the jobs; they check their entity names against the entity table.</summary>
+    private static void InitializeJobs()
+    {
+    }
+
+    /// <summary>Step 11: the PvP mission rewards of weekdays and weekends.</summary>
+    private static void InitializePvpRewards()
+    {
+    }
+
+    /// <summary>Step 12: the league PvP rewards per day.</summary>
+    private static void InitializeLeaguePvpRewards()
+    {
+    }
+
+    /// <summary>Step 21: the tutorial hints; one of them reads the price of the booster shop item "RareBooster".</summary>
+    private static void InitializeTutorialSettings()
+    {
+    }
+}

@@ -1,0 +1,65 @@
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// Puts the game's own behaviour into four toolkit components: the label's text setter (Arabic
+/// shaping), the localization component's lookup (the text manager), the key binding's reachability
+/// test and the UI camera's start (letterboxing). Start-up installs them before any UI is built;
+/// installing again changes nothing.
+/// </summary>
+public static class ToolkitChanges
+{
+    private static bool _installed;
+
+    public static void Install()
+    {
+        if (_installed) return;
+        _installed = true;
+        UILabel.TextSetter = ArabicLabelTextSetter.Instance;
+        UILocalize.Lookup = TextManager.GetText;
+        UIKeyBinding.ReachabilityCheck = Ui.CheckColliderReachability;
+        UICamera.CameraStarted += OnCameraStarted;
+    }
+
+    private static void OnCameraStarted(Camera camera) => Ui.AdjustCamForTallDevices(camera);
+}
+
+/// <summary>
+/// The label's text setter: in Arabic, a label shows the shaped form of the text it is given (with
+/// the toolkit's codes stripped) and keeps the given text, so the same text is not shaped again.
+/// A label that opts out, and every label in another language, sets its text as the toolkit does.
+/// </summary>
+public sealed class ArabicLabelTextSetter : ILabelTextSetter
+{
+    public const string ArabicLanguage = "Arabic";
+
+    public static readonly ArabicLabelTextSetter Instance = new();
+
+    public void SetText(UILabel label, string? value)
+    {
+        bool arabic = TextManager.Language == ArabicLanguage;
+        if (arabic && !label.IgnoreArabicRevert && value == label.mOriginArabicText) return;
+
+        if (string.IsNullOrEmpty(value))
+        {
+            if (label.Text.Length != 0)
+            {
+                label.mOriginArabicText = "";
+                label.AssignText("");
+            }
+        }
+        else if (arabic && !label.IgnoreArabicRevert)
+        {
+            label.mOriginArabicText = value;
+            label.AssignText(ArabicShaper.Shape(TextMarkup.Strip(value)));
+        }
+        else if (value != label.Text)
+        {
+            label.AssignText(value);
+        }
+
+        if (label.AutoResizeBoxCollider) label.ResizeCollider();
+    }
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Desktop.Tests;
+
+/// <summary>The battle views in the real window: towers, creeps and shots from the generated library.</summary>
+public sealed class BattleWindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-battle-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void TowersShootAtWalkingCreepsAndAreDrawnWhereTheyStand()
+    {
+        var result = WindowRunner.Run(_dir, 1280, 720, "--scene", "battle-views", "--frames", "150");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+
+        int Number(string pattern)
+        {
+            var m = Regex.Match(result.Output, pattern);
+            Assert.True(m.Success, $"'{pattern}' missing in: {result.Output}");
+            return (int)float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        }
+        Assert.True(Number(@"shots fired (\d+)") > 0, result.Output);
+        Assert.True(Number(@"turret turned ([0-9.]+)") > 5, "the first turret should have turned onto a creep: " + result.Output);
+
+        var img = result.Image!;
+        (byte R, byte G, byte B) At(string name)
+        {
+            var m = Regex.Match(result.Output, $@"point {name} (-?\d+) (-?\d+)");
+            Assert.True(m.Success, $"no point {name}: {result.Output}");
+            int x = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            int yUp = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            Assert.InRange(x, 0, img.Width - 1);
+            Assert.InRange(yUp, 0, img.Height - 1);
+            return WindowRunner.Pixel(img, x, img.Height - 1 - yUp);
+        }
+        static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+            Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+        var ground = At("ground");
+        var road = At("road");
+        var tower = At("tower");
+        var sky = WindowRunner.Pixel(img, 5, 5);
+        // The ground is green, the road brown, the tower base stands out from both, the sky is the clear colour.
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground {ground}");
+        Assert.True(road.R > road.G && road.G > road.B, $"road {road}");
+        Assert.True(Distance(tower, ground) > 40 && Distance(tower, road) > 40, $"tower {tower} vs ground {ground} and road {road}");
+        Assert.True(Distance(sky, ground) > 60, $"sky {sky}");
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+
+namespace Engine.Tests.Effects;
+
+public sealed class ParticleSystemTests : IDisposable
+{
+    private readonly World _world = World.CreateForTests();
+
+    public void Dispose() => _world.Dispose();
+
+    private static ParticleSystem System(Action<ParticleSystem>? setup = null, bool playOnAwake = false)
+    {
+        var obj = new SceneObject("fx");
+        obj.SetActive(false);
+        var ps = obj.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = playOnAwake;
+        ps.StartLifetime = 1f;
+        ps.StartSpeed = 0f;
+        ps.RateOverTime = 0f;
+        ps.Shape = ParticleShape.Point;
+        setup?.Invoke(ps);
+        obj.SetActive(true);
+        return ps;
+    }
+
+    private void Frames(int count, float dt = 0.1f)
+    {
+        for (int i = 0; i < count; i++) _world.Step(dt);
+    }
+
+    [Theory]
+    [InlineData(10f, 0.1f, 10, 10)]   // one per frame
+    [InlineData(25f, 0.1f, 4, 10)]    // carries fractions: 2.5 per frame
+    [InlineData(5f, 0.1f, 10, 5)]
+    public void EmissionByRateCountsFractionsAcrossFrames(float rate, float dt, int frames, int expected)
+    {
+        var ps = System(p => { p.RateOverTime = rate; p.StartLifetime = 100f; });
+        ps.Play();
+        Frames(frames, dt);
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void BurstsFireAtTheirTimeInEveryLoopAndOnlyOnceWithoutLooping()
+    {
+        var looping = System(p =>
+        {
+            p.Duration = 1f;
+            p.StartLifetime = 100f;
+            p.Bursts.Add(new ParticleBurst(0f, 3));
+            p.Bursts.Add(new ParticleBurst(0.5f, 2));
+        });
+        var once = System(p =>
+        {
+            p.Duration = 1f;
+            p.Looping = false;
+            p.StartLifetime = 100f;
+            p.Bursts.Add(new ParticleBurst(0f, 3));
+        });
+        looping.Play();
+        once.Play();
+        Frames(1);
+        Assert.Equal(3, looping.ParticleCount);
+        Frames(5); // t = 0.6
+        Assert.Equal(5, looping.ParticleCount);
+        Frames(5); // t = 1.1: the second loop's burst at 0
+        Assert.Equal(8, looping.ParticleCount);
+        Assert.Equal(3, once.ParticleCount);
+        Assert.False(once.IsEmitting);
+    }
+
+    [Fact]
+    public void ParticlesAgeOutAndANonLoopingSystemStopsWhenTheLastDies()
+    {
+        var ps = System(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.2f;
+            p.StartLifetime = 0.5f;
+            p.Bursts.Add(new ParticleBurst(0f, 4));
+        });
+        ps.Play();
+        Frames(1);
+        Assert.Equal(4, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+        Frames(4); // age 0.4
+        Assert.Equal(4, ps.ParticleCount);
+        Frames(2); // age 0.6
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+        Assert.True(ps.IsStopped);
+    }
+
+    [Fact]
+    public void PlayStopPauseAndClearFollowTheirStates()
+    {
+        var ps = System(p => { p.RateOverTime = 10f; p.StartLifetime = 10f; });
+        ps.Play();
+        Frames(3);
+        Assert.Equal(3, ps.ParticleCount);
+
+        ps.Pause();
+        var frozen = ps.GetParticle(0).Age;
+        Frames(3);
+        Assert.True(ps.IsPaused);
+        Assert.Equal(3, ps.ParticleCount);
+        Assert.Equal(frozen, ps.GetParticle(0).Age);
+
+        ps.Play(); // resumes
+        Frames(1);
+        Assert.Equal(4, ps.ParticleCount);
+
+        ps.Stop(); // stops emitting, particles stay
+        Assert.False(ps.IsPlaying);
+        Frames(2);
+        Assert.Equal(4, ps.ParticleCount);
+        Assert.True(ps.IsAlive);
+
+        ps.Clear();
+        Assert.Equal(0, ps.ParticleCount);
+
+        ps.Play();
+        Frames(2);
+        ps.Stop(ParticleSystemStopBehavior.StopEmittingAndClear);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsAlive);
+    }
+
+    [Fact]
+    public void TheSameSeedGivesTheSameParticles()
+    {
+        Particle[] Run(uint seed)
+        {
+            var ps = System(p =>
+            {
+                p.RandomSeed = seed;
+                p.Shape = ParticleShape.Sphere;
+                p.StartSpeed = new MinMax(1f, 5f);
+                p.StartSize = new MinMax(0.5f, 2f);
+                p.RateOverTime = 20f;
+            });
+            ps.Play();
+            Frames(5);
+            return ps.Particles.ToArray();
+        }
+        var a = Run(7);
+        var b = Run(7);
+        var c = Run(8);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a.Select(p => p.Velocity), c.Select(p => p.Velocity));
+        Assert.All(a, p => Assert.InRange(p.StartSize, 0.5f, 2f));
+    }
+
+    [Fact]
+    public void ParticlesCanBeReadAndWrittenOneByOne()
+    {
+        var ps = System();
+        ps.Emit(3);
+        var p = ps.GetParticle(1);
+        p.Position = new Vector3(5, 6, 7);
+        p.RemainingLifetime = 0.05f;
+        ps.SetParticle(1, p);
+        Assert.Equal(new Vector3(5, 6, 7), ps.GetParticle(1).Position);
+
+        Frames(1); // the shortened one expires; order of the others is kept
+        Assert.Equal(2, ps.ParticleCount);
+
+        var buffer = new Particle[10];
+        Assert.Equal(2, ps.GetParticles(buffer));
+        buffer[0].Velocity = Vector3.UnitX;
+        ps.SetParticles(buffer.AsSpan(0, 1));
+        Assert.Equal(1, ps.ParticleCount);
+        Frames(1);
+        Assert.Equal(0.1f, ps.GetParticle(0).Position.X, 5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ps.GetParticle(1));
+    }
+
+    [Fact]
+    public void WorldSpaceParticlesStayBehindWhileLocalOnesMoveWithTheObject()
+    {
+        var world = System(p => p.SimulationSpace = ParticleSystemSimulationSpace.World);
+        var local = System(p => p.SimulationSpace = ParticleSystemSimulationSpace.Local);
+        world.Emit(1);
+        local.Emit(1);
+        world.Transform.Position = new Vector3(10, 0, 0);
+        local.Transform.Position = new Vector3(10, 0, 0);
+        new SceneObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -20);
+
+        new RenderQueueBuilder().Build();
+
+        Assert.Equal(0f, Centre(world.GetComponent<ParticleSystemRenderer>()!.BakedMesh, 0).X, 4);
+        Assert.Equal(10f, Centre(local.GetComponent<ParticleSystemRenderer>()!.BakedMesh, 0).X, 4);
+    }
+
+    private static Vector3 Centre(Mesh mesh, int quad) =>
+        (mesh.Vertices[quad * 4] + mesh.Vertices[quad * 4 + 2]) * 0.5f;
+
+    [Fact]
+    public void TheDrawListCarriesParticlesAsAMeshWithColourAndSizeOverLife()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var ps = System(p =>
+        {
+            p.StartSize = 2f;
+            p.StartColor = Color.White;
+            p.ColorOverLifetime = Gradient.Between(Color.Red, Color.Blue);
+            p.SizeOverLifetime = AnimationCurve.Linear(1f, 0f);
+            p.StartLifetime = 1f;
+        });
+        var material = new Material("Particles/Additive") { RenderQueue = 3000 };
+        ps.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = material;
+        ps.Emit(1);
+        Frames(5, 0.1f); // half way through life
+
+        var item = Assert.Single(new RenderQueueBuilder().Build()[0].Items);
+        var mesh = Assert.IsType<Mesh>(item.Mesh);
+        Assert.Null(item.Line);
+        Assert.Same(material, item.Material);
+        Assert.Equal(Matrix4x4.Identity, item.WorldMatrix);
+        Assert.Equal(16, mesh.VertexCount); // room for four quads; the unused ones collapse
+        Assert.Equal(mesh.Vertices[4], mesh.Vertices[7]);
+        var c = mesh.Colors[0];
+        Assert.Equal((0.5f, 0f, 0.5f, 1f), (MathF.Round(c.R, 4), MathF.Round(c.G, 4), MathF.Round(c.B, 4), MathF.Round(c.A, 4)));
+        // Size 2 × 0.5 facing a camera on -z: a 1 × 1 quad in x and y.
+        Assert.Equal(1f, MathF.Abs(mesh.Vertices[2].X - mesh.Vertices[0].X), 4);
+        Assert.Equal(1f, MathF.Abs(mesh.Vertices[2].Y - mesh.Vertices[0].Y), 4);
+
+        ps.Clear();
+        Assert.Empty(new RenderQueueBuilder().Build()[0].Items);
+    }
+
+    [Fact]
+    public void MaxParticlesCapsEmission()
+    {
+        var ps = System(p => { p.MaxParticles = 5; p.StartLifetime = 100f; });
+        ps.Emit(20);
+        Assert.Equal(5, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void PlayOnAwakeStartsWhenTheObjectIsActivated()
+    {
+        var ps = System(p => { p.RateOverTime = 10f; }, playOnAwake: true);
+        Assert.True(ps.IsPlaying);
+        ps.Stop(ParticleSystemStopBehavior.StopEmittingAndClear);
+        ps.SceneObject.SetActive(false);
+        ps.SceneObject.SetActive(true);
+        Assert.True(ps.IsPlaying);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine.Ui;
+
+namespace Engine.Tests.Ui;
+
+public class GridTableTests
+{
+    private static List<Transform> Children(SceneObject parent, int n, string prefix = "c")
+    {
+        var list = new List<Transform>();
+        for (int i = 0; i < n; i++) list.Add(UITools.AddChild(parent, prefix + i).Transform);
+        return list;
+    }
+
+    private static Vector2[] Positions(IEnumerable<Transform> ts) => ts.Select(t => new Vector2(t.LocalPosition.X, t.LocalPosition.Y)).ToArray();
+
+    [Theory]
+    [InlineData(UIGrid.Arrangement.Horizontal, 3, UIPivot.TopLeft, new float[] { 0, 0, 200, 0, 400, 0, 0, -200 })]
+    [InlineData(UIGrid.Arrangement.Vertical, 3, UIPivot.TopLeft, new float[] { 0, 0, 0, -200, 0, -400, 200, 0 })]
+    [InlineData(UIGrid.Arrangement.Horizontal, 0, UIPivot.Center, new float[] { -300, 0, -100, 0, 100, 0, 300, 0 })]
+    [InlineData(UIGrid.Arrangement.Horizontal, 2, UIPivot.BottomRight, new float[] { -200, 200, 0, 200, -200, 0, 0, 0 })]
+    public void Grid_places_cells_on_lines_and_by_its_pivot(UIGrid.Arrangement arrangement, int perLine, UIPivot pivot, float[] expected)
+    {
+        using var ui = new UiScene();
+        var gridObj = UITools.AddChild(ui.RootObject, "grid");
+        var grid = gridObj.AddComponent<UIGrid>();
+        grid.Layout = arrangement;
+        grid.MaxPerLine = perLine;
+        grid.Pivot = pivot;
+        var cells = Children(gridObj, 4);
+        grid.Reposition();
+        var want = Enumerable.Range(0, 4).Select(i => new Vector2(expected[i * 2], expected[i * 2 + 1])).ToArray();
+        Assert.Equal(want, Positions(cells));
+    }
+
+    [Fact]
+    public void Grid_skips_hidden_cells_sorts_and_snaps()
+    {
+        using var ui = new UiScene();
+        var gridObj = UITools.AddChild(ui.RootObject, "grid");
+        var grid = gridObj.AddComponent<UIGrid>();
+        grid.CellWidth = 100;
+        var cells = Children(gridObj, 3, "x");
+        cells[0].SceneObject.Name = "b";
+        cells[1].SceneObject.Name = "c";
+        cells[2].SceneObject.Name = "a";
+        cells[1].SceneObject.SetActive(false);
+        grid.SortBy = UIGrid.Sorting.Alphabetic;
+        grid.Reposition();
+        Assert.Equal(new Vector2(0, 0), Positions(new[] { cells[2] })[0]);
+        Assert.Equal(new Vector2(100, 0), Positions(new[] { cells[0] })[0]);
+
+        grid.SortBy = UIGrid.Sorting.Custom;
+        grid.OnCustomSort = (p, q) => string.CompareOrdinal(q.Name, p.Name);
+        grid.Reposition();
+        Assert.Equal(new Vector2(0, 0), Positions(new[] { cells[0] })[0]);
+
+        grid.Layout = UIGrid.Arrangement.CellSnap;
+        grid.CellHeight = 100;
+        cells[0].LocalPosition = new Vector3(149, -51, 0);
+        cells[2].LocalPosition = new Vector3(250, 49, 0);
+        grid.Reposition();
+        Assert.Equal(new Vector2(100, -100), Positions(new[] { cells[0] })[0]);
+        Assert.Equal(new Vector2(200, 0), Positions(new[] { cells[2] })[0]); // 2.5 rounds to the even 2
+    }
+
+    [Fact]
+    public void Grid_lays_out_when_it_starts_and_when_asked_then_rests()
+    {
+        using var ui = new UiScene();
+        var gridObj = UITools.AddChild(ui.RootObject, "grid");
+        var grid = gridObj.AddComponent<UIGrid>();
+        int calls = 0;
+        grid.OnReposition = () => calls++;
+        var cells = Children(gridObj, 2);
+        ui.Step();
+        Assert.Equal(1, calls);
+        Assert.False(grid.Enabled);
+        Children(gridObj, 1, "late");
+        grid.RepositionNow = true;
+        ui.Step(2);
+        Assert.Equal(2, calls);
+        Assert.Equal(new Vector3(400, 0, 0), gridObj.Transform.GetChild(2).LocalPosition);
+        _ = cells;
+    }
+
+    [Fact]
+    public void Smooth_grids_spring_cells_to_their_places()
+    {
+        using var ui = new UiScene();
+        var gridObj = UITools.AddChild(ui.RootObject, "grid");
+        var grid = gridObj.AddComponent<UIGrid>();
+        var cells = Children(gridObj, 2);
+        ui.Step();
+        grid.AnimateSmoothly = true;
+        cells.Reverse();
+        foreach (var c in cells) c.SetSiblingIndex(cells.IndexOf(c));
+        grid.Reposition();
+        ui.Step();
+        Assert.NotEqual(new Vector3(200, 0, 0), cells[1].LocalPosition);
+        ui.Step(100);
+        TestMath.Near(new Vector3(200, 0, 0), cells[1].LocalPosition);
+        TestMath.Near(Vector3.Zero, cells[0].LocalPosition);
+    }
+
+    private static Transform Cell(UiScene ui, SceneObject parent, string name, int w, int h)
+    {
+        var obj = UITools.AddChild(parent, name);
+        var widget = obj.AddComponent<UIWidget>();
+        widget.Pivot = UIPivot.Center;
+        widget.SetDimensions(w, h);
+        return obj.Transform;
+    }
+
+    [Fact]
+    public void Table_sizes_columns_and_rows_to_their_largest_children()
+    {
+        using var ui = new UiScene();
+        var tableObj = UITools.AddChild(ui.RootObject, "table");
+        var table = tableObj.AddComponent<UITable>();
+        table.Columns = 2;
+        table.Padding = new Vector2(5, 10);
+        var a = Cell(ui, tableObj, "a", 100, 40);
+        var b = Cell(ui, tableObj, "b", 50, 60);
+        var c = Cell(ui, tableObj, "c", 80, 20);
+        table.Reposition();
+        // Column widths 100 and 50, row heights 60 and 20; each cell padded by 5 and 10.
+        TestMath.Near(new Vector3(55, -30, 0), a.LocalPosition);   // left 5, top -10, centre pivot
+        TestMath.Near(new Vector3(140, -40, 0), b.LocalPosition);  // left 5 + 100 + 10 + 5 = 115
+        TestMath.Near(new Vector3(45, -100, 0), c.LocalPosition);  // second row top: -(60 + 20) - 10
+
+        table.CellAlignment = UIPivot.Center;
+        table.Reposition();
+        TestMath.Near(new Vector3(55, -40, 0), a.LocalPosition);   // centred in its 60-high row
+        TestMath.Near(new Vector3(55, -100, 0), c.LocalPosition);  // centred in its 100-wide column
+
+        table.Pivot = UIPivot.Center;
+        table.CellAlignment = UIPivot.TopLeft;
+        table.Reposition();
+        // The block is 170 × 120; its centre sits on the table's origin.
+        TestMath.Near(new Vector3(55 - 85, -30 + 60, 0), a.LocalPosition);
+    }
+
+    [Fact]
+    public void Table_grows_upwards_and_leaves_out_inactive_children()
+    {
+        using var ui = new UiScene();
+        var tableObj = UITools.AddChild(ui.RootObject, "table");
+        var table = tableObj.AddComponent<UITable>();
+        table.Columns = 1;
+        table.Growth = UITable.Direction.Up;
+        var a = Cell(ui, tableObj, "a", 100, 40);
+        var hidden = Cell(ui, tableObj, "hidden", 100, 500);
+        var b = Cell(ui, tableObj, "b", 100, 20);
+        hidden.SceneObject.SetActive(false);
+        table.Reposition();
+        TestMath.Near(new Vector3(50, 20, 0), a.LocalPosition);
+        TestMath.Near(new Vector3(50, 50, 0), b.LocalPosition);
+    }
+}

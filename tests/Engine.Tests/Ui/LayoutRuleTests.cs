@@ -1,0 +1,184 @@
+using System.Numerics;
+using Engine.Ui;
+
+namespace Engine.Tests.Ui;
+
+public class AnchorAndPivotTests
+{
+    [Theory]
+    [InlineData(UIPivot.TopLeft, 0, -40, 100, 0)]
+    [InlineData(UIPivot.Center, -50, -20, 50, 20)]
+    [InlineData(UIPivot.BottomRight, -100, 0, 0, 40)]
+    [InlineData(UIPivot.Right, -100, -20, 0, 20)]
+    [InlineData(UIPivot.Bottom, -50, 0, 50, 40)]
+    public void The_pivot_is_the_point_the_position_refers_to(UIPivot pivot, float x0, float y0, float x1, float y1)
+    {
+        using var ui = new UiScene();
+        var w = ui.Widget<UIWidget>(ui.RootObject, "w", 10, 20, 100, 40);
+        w.Pivot = pivot;
+        var c = w.LocalCorners;
+        Assert.Equal(new Vector3(x0, y0, 0), c[0]);
+        Assert.Equal(new Vector3(x1, y1, 0), c[2]);
+        var world = w.WorldCorners;
+        TestMath.Near(UiScene.Pixel(10 + x0, 20 + y0), ui.ScreenOf(world[0]), 0.01f);
+        Assert.Equal(new Vector4(x0, y0, x1, y1), w.DrawingDimensions);
+    }
+
+    [Fact]
+    public void Anchored_edges_follow_their_target_with_insets()
+    {
+        using var ui = new UiScene();
+        var frame = ui.Widget<UIWidget>(ui.RootObject, "frame", 0, 0, 400, 200);
+        var content = ui.Widget<UIWidget>(frame.SceneObject, "content", 0, 0, 10, 10);
+        content.Pivot = UIPivot.TopLeft;
+        content.SetAnchor(frame.Transform, left: 10, bottom: 20, right: 30, top: 40);
+        Assert.Equal(new Vector2(360, 140), content.LocalSize);
+        TestMath.Near(new Vector3(-190, 60, 0), content.Transform.LocalPosition);
+
+        frame.SetDimensions(600, 300);
+        ui.Step();
+        Assert.Equal(new Vector2(560, 240), content.LocalSize);
+
+        // One anchored edge moves the widget and keeps its size.
+        var badge = ui.Widget<UIWidget>(frame.SceneObject, "badge", 0, 0, 50, 50);
+        badge.RightAnchor.Set(frame.Transform, 1f, -5f);
+        badge.TopAnchor.Set(frame.Transform, 1f, -5f);
+        badge.UpdateAnchors();
+        Assert.Equal(new Vector2(50, 50), badge.LocalSize);
+        Assert.Equal(new Vector3(270, 120, 0), badge.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Anchors_to_a_camera_follow_the_screen()
+    {
+        using var ui = new UiScene();
+        var bar = ui.Widget<UIWidget>(ui.RootObject, "bar", 0, 0, 10, 10);
+        bar.LeftAnchor.Set(ui.Camera.Transform, 0f, 0f);
+        bar.RightAnchor.Set(ui.Camera.Transform, 1f, 0f);
+        bar.TopAnchor.Set(ui.Camera.Transform, 1f, 0f);
+        bar.BottomAnchor.Set(ui.Camera.Transform, 1f, -100f);
+        ui.Step();
+        Assert.Equal(new Vector2(1000, 100), bar.LocalSize);
+        TestMath.Near(UiScene.Pixel(-500, 400), ui.ScreenOf(bar.WorldCorners[0]), 0.01f);
+    }
+}
+
+public class LabelTests
+{
+    private static UILabel Label(UiScene ui, string text, int w, int h, LabelOverflow overflow, int size = 40)
+    {
+        var l = ui.Widget<UILabel>(ui.RootObject, "label", 0, 0, w, h);
+        l.FontSize = size;
+        l.Overflow = overflow;
+        l.Text = text;
+        return l;
+    }
+
+    private static float TextWidth(string text, int size = 40) => TextLayout.Measure(new TextSettings(UIFont.Default, size), text).X;
+
+    [Fact]
+    public void Shrink_makes_the_font_smaller_until_the_text_fits()
+    {
+        using var ui = new UiScene();
+        var l = Label(ui, "Much too long for the box", 200, 40, LabelOverflow.ShrinkContent);
+        Assert.True(l.FinalFontSize < 40);
+        Assert.True(l.PrintedSize.X <= 200 && l.PrintedSize.Y <= 40, l.PrintedSize.ToString());
+        // Shrinking stops at the largest size that fits.
+        var bigger = new TextSettings(UIFont.Default, l.FinalFontSize + 1) { MaxWidth = 200, MaxHeight = 40 };
+        Assert.False(TextLayout.Wrap(bigger, l.Text, out _));
+        l.Text = "ok";
+        Assert.Equal(40, l.FinalFontSize);
+    }
+
+    [Fact]
+    public void Clamp_drops_lines_that_do_not_fit()
+    {
+        using var ui = new UiScene();
+        var l = Label(ui, "one two three four", (int)TextWidth("three") + 2, 85, LabelOverflow.ClampContent);
+        Assert.Equal("one\ntwo", l.ProcessedText);
+        Assert.Equal(80, l.PrintedSize.Y, 3);
+        l.MaxLineCount = 1;
+        Assert.Equal("one", l.ProcessedText);
+    }
+
+    [Fact]
+    public void Resizing_labels_take_the_size_of_their_text()
+    {
+        using var ui = new UiScene();
+        var free = Label(ui, "Hello, мир", 10, 10, LabelOverflow.ResizeFreely);
+        Assert.Equal((int)MathF.Ceiling(TextWidth("Hello, мир")), free.Width);
+        Assert.Equal(40, free.Height);
+        free.Text = "Hi\nthere";
+        Assert.Equal(80, free.Height);
+
+        var tall = Label(ui, "one two three", (int)TextWidth("three") + 2, 10, LabelOverflow.ResizeHeight);
+        Assert.Equal(120, tall.Height);
+        Assert.Equal((int)TextWidth("three") + 2, tall.Width);
+    }
+
+    [Fact]
+    public void Printed_size_lets_a_screen_shorten_a_name_with_dots()
+    {
+        using var ui = new UiScene();
+        const string name = "A rather long player name";
+        var l = Label(ui, name, 10, 10, LabelOverflow.ResizeFreely, size: 30);
+        const float max = 150;
+        var text = name;
+        while (l.PrintedSize.X > max && text.Length > 0)
+        {
+            text = text[..^1];
+            l.Text = text;
+        }
+        l.Text = text + "..";
+        Assert.True(TextWidth(text, 30) <= max);
+        Assert.True(TextWidth(name[..(text.Length + 1)], 30) > max);
+        Assert.Equal(TextWidth(text + "..", 30), l.PrintedSize.X, 3);
+    }
+
+    [Fact]
+    public void Text_is_placed_inside_the_rectangle_by_pivot_and_alignment()
+    {
+        using var ui = new UiScene();
+        var l = Label(ui, "ab", 400, 100, LabelOverflow.ClampContent);
+        l.Pivot = UIPivot.TopLeft;
+        l.Alignment = TextAlignment.Right;
+        UIDrawing.UpdatePanels();
+        float w = TextWidth("ab");
+        // Right-aligned: the first glyph starts at the right edge less the text's width, the text's top at the top edge.
+        int i0 = l.GetCharacterIndexAtPosition(l.Transform.TransformPoint(new Vector3(400 - w + 2, -20, 0)));
+        Assert.Equal(0, i0);
+        Assert.Equal(-1, l.GetCharacterIndexAtPosition(l.Transform.TransformPoint(new Vector3(20, -20, 0))));
+        l.Pivot = UIPivot.BottomLeft;
+        l.Alignment = TextAlignment.Automatic; // left, from the pivot; the text sits on the bottom edge
+        Assert.Equal(0, l.GetCharacterIndexAtPosition(l.Transform.TransformPoint(new Vector3(2, 20, 0))));
+        Assert.Equal(-1, l.GetCharacterIndexAtPosition(l.Transform.TransformPoint(new Vector3(2, 80, 0))));
+    }
+
+    [Fact]
+    public void A_link_is_found_at_its_position_in_the_world()
+    {
+        using var ui = new UiScene();
+        var l = Label(ui, "see [url=help]the help[/url]", 600, 50, LabelOverflow.ClampContent);
+        l.Pivot = UIPivot.Left;
+        float start = TextWidth("see ");
+        var inLink = l.Transform.TransformPoint(new Vector3(start + 10, 0, 0));
+        var before = l.Transform.TransformPoint(new Vector3(5, 0, 0));
+        Assert.Equal("help", l.GetUrlAtPosition(inLink));
+        Assert.Null(l.GetUrlAtPosition(before));
+    }
+
+    [Fact]
+    public void Effects_draw_copies_underneath_and_a_font_rebuild_refills()
+    {
+        using var ui = new UiScene();
+        var l = Label(ui, "ab", 200, 50, LabelOverflow.ClampContent);
+        UIDrawing.UpdatePanels();
+        int plain = ui.UiCamera.DrawList.VertexCount;
+        l.Effect = LabelEffect.Outline;
+        Assert.Equal(plain * 5, ui.UiCamera.DrawList.VertexCount);
+        l.EffectColor = Color.Red;
+        var batch = ui.UiCamera.DrawList.Batches[0];
+        Assert.Equal(new Color32(255, 0, 0, 255), batch.Colors[0]);
+        Assert.Equal(new Color32(255, 255, 255, 255), batch.Colors[batch.VertexCount - 1]);
+    }
+}

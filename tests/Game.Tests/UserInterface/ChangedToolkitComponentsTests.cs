@@ -1,0 +1,303 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Game.Tests.Texts;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>A UI on a 1000 × 1000 screen, 1000 units high, with the game's changes to the toolkit installed.</summary>
+internal sealed class GameUiScene : IDisposable
+{
+    public readonly World World = World.CreateForTests();
+    public readonly TextsFixture Texts = new();
+    public readonly UIPanel Root;
+    public readonly UICamera UiCamera;
+    public readonly ScriptedInputSource Script;
+
+    public GameUiScene(int width = 1000, int height = 1000)
+    {
+        ToolkitChanges.Install();
+        Screen.SetSize(width, height);
+        Root = UITools.CreateUI(Layers.UI);
+        var root = Root.GetComponent<UIRoot>()!;
+        root.ScalingStyle = UIRoot.Scaling.Constrained;
+        root.ManualHeight = height;
+        UiCamera = Root.GetComponentInChildren<UICamera>()!;
+        Script = new ScriptedInputSource().Install();
+        Ui.EnableInput = true;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(0.02f);
+    }
+
+    public UILabel Label(string name)
+    {
+        var obj = UITools.AddChild(Root.SceneObject, name);
+        var l = obj.AddComponent<UILabel>();
+        l.SetDimensions(400, 60);
+        return l;
+    }
+
+    public void Dispose()
+    {
+        Ui.EnableInput = false;
+        Ui.IsTutorialLocked = static () => false;
+        Ui.HasActiveDialogs = static () => false;
+        Ui.IsRateUsContextActive = static () => false;
+        Input.Source = null;
+        Texts.Dispose();
+    }
+}
+
+public class ArabicLabelTextTests
+{
+    private const string Hello = "مرحبا";
+    private const string Peace = "سلام";
+
+    private static GameUiScene Arabic()
+    {
+        var ui = new GameUiScene();
+        ui.Texts.File("Arabic", "Test", "#btn_buy=شراء").File("English", "Test", "#btn_buy=Buy");
+        TextManager.Language = ArabicLabelTextSetter.ArabicLanguage;
+        Assert.Equal("Arabic", TextManager.Language);
+        return ui;
+    }
+
+    [Fact]
+    public void The_same_source_text_is_shaped_once_and_a_new_one_again()
+    {
+        using var ui = Arabic();
+        var label = ui.Label("title");
+        label.Text = Hello;
+        Assert.Equal(ArabicShaper.Shape(Hello), label.Text);
+        Assert.Equal(Hello, label.mOriginArabicText);
+        Assert.NotEqual(Hello, label.Text);
+
+        label.AssignText("drawn by hand");
+        label.Text = Hello; // same source: nothing at all happens
+        Assert.Equal("drawn by hand", label.Text);
+
+        label.Text = Peace;
+        Assert.Equal(ArabicShaper.Shape(Peace), label.Text);
+        Assert.Equal(Peace, label.mOriginArabicText);
+    }
+
+    [Fact]
+    public void Codes_are_stripped_before_shaping_and_an_empty_text_clears_both()
+    {
+        using var ui = Arabic();
+        var label = ui.Label("title");
+        label.Text = "[ff0000]" + Peace + "[-] [b]1[/b]";
+        Assert.Equal(ArabicShaper.Shape(Peace + " 1"), label.Text);
+        label.Text = "";
+        Assert.Equal("", label.Text);
+        Assert.Equal("", label.mOriginArabicText);
+        label.Text = null!;
+        Assert.Equal("", label.Text);
+    }
+
+    [Fact]
+    public void Labels_that_opt_out_and_other_languages_keep_the_text_as_given()
+    {
+        using var ui = Arabic();
+        var label = ui.Label("name");
+        label.IgnoreArabicRevert = true;
+        label.Text = "[b]" + Hello;
+        Assert.Equal("[b]" + Hello, label.Text);
+        Assert.Null(label.mOriginArabicText);
+
+        TextManager.Language = "English";
+        var other = ui.Label("other");
+        other.Text = Hello;
+        Assert.Equal(Hello, other.Text);
+    }
+
+    [Fact]
+    public void A_resized_collider_follows_the_new_text()
+    {
+        using var ui = Arabic();
+        var label = ui.Label("button");
+        label.Overflow = LabelOverflow.ResizeFreely;
+        UITools.AddWidgetCollider(label.SceneObject);
+        label.Text = Hello + " " + Hello + " " + Hello;
+        var box = label.GetComponent<BoxCollider2D>()!;
+        Assert.Equal(label.Width, box.Size.X, 3);
+    }
+
+    [Fact]
+    public void A_localization_component_without_a_key_localizes_the_label_text()
+    {
+        using var ui = new GameUiScene();
+        ui.Texts.English(("btn_buy", "Buy"));
+        var label = ui.Label("buy");
+        label.Text = "btn_buy";
+        var loc = label.SceneObject.AddComponent<UILocalize>();
+        ui.Step();
+        Assert.Equal("btn_buy", loc.key);
+        Assert.Equal("Buy", label.Text);
+
+        ui.Texts.File("Arabic", "Test", "#btn_buy=شراء");
+        TextManager.Language = "Arabic";
+        UIRoot.Broadcast("OnLocalize");
+        Assert.Equal(ArabicShaper.Shape("شراء"), label.Text);
+    }
+}
+
+public class KeyBindingReachabilityTests
+{
+    private const int Windows = 8, Modal = 9, Tutorial = 10, Cheat = 11;
+
+    private sealed class Clicks : Behaviour
+    {
+        public int Count;
+        private void OnClick() => Count++;
+    }
+
+    private static (UISprite sprite, Clicks clicks) Button(GameUiScene ui, UIPanel panel, float x, int layer)
+    {
+        var obj = UITools.AddChild(panel.SceneObject, "button");
+        obj.Layer = layer;
+        obj.Transform.LocalPosition = new Vector3(x, 0, 0);
+        var s = obj.AddComponent<UISprite>();
+        s.SetDimensions(100, 60);
+        UITools.AddWidgetCollider(obj);
+        obj.AddComponent<UIKeyBinding>().KeyCode = KeyCode.Escape;
+        return (s, obj.AddComponent<Clicks>());
+    }
+
+    private static UIPanel Panel(GameUiScene ui, string name, int layer, int depth)
+    {
+        var obj = UITools.AddChild(ui.Root.SceneObject, name);
+        obj.Layer = layer;
+        var p = obj.AddComponent<UIPanel>();
+        p.Depth = depth;
+        return p;
+    }
+
+    private static GameUiScene Scene()
+    {
+        var ui = new GameUiScene();
+        Layers.SetName(Windows, "UiWindows");
+        Layers.SetName(Modal, "Modal");
+        Layers.SetName(Tutorial, "TutorialUi");
+        Layers.SetName(Cheat, "CheatPanel");
+        var cam = ui.UiCamera.Camera!;
+        cam.CullingMask = (1 << Layers.UI) | (1 << Windows) | (1 << Modal) | (1 << Tutorial);
+        cam.EventMask = cam.CullingMask;
+        return ui;
+    }
+
+    private static void Back(GameUiScene ui)
+    {
+        ui.Script.PressAndRelease(KeyCode.Escape);
+        ui.Step(2);
+    }
+
+    [Fact]
+    public void While_a_dialog_is_up_only_its_own_back_button_answers()
+    {
+        using var ui = Scene();
+        var window = Panel(ui, "window", Windows, 10);
+        var dialog = Panel(ui, "dialog", Modal, 90);
+        var (_, windowClicks) = Button(ui, window, -200, Windows);
+        var (_, dialogClicks) = Button(ui, dialog, 200, Modal);
+        ui.Step();
+
+        Back(ui);
+        Assert.Equal(1, windowClicks.Count);
+        Assert.Equal(1, dialogClicks.Count);
+
+        // The modal lock lets only the modal, tutorial and development layers through.
+        ui.UiCamera.EventReceiverMask = (1 << Modal) | (1 << Tutorial) | (1 << Cheat);
+        Back(ui);
+        Assert.Equal(1, windowClicks.Count);
+        Assert.Equal(2, dialogClicks.Count);
+    }
+
+    [Fact]
+    public void A_covered_button_or_input_switched_off_swallows_the_key()
+    {
+        using var ui = Scene();
+        var window = Panel(ui, "window", Windows, 10);
+        var (_, clicks) = Button(ui, window, 0, Windows);
+        var tintPanel = Panel(ui, "tint", Modal, 89);
+        var tintObj = UITools.AddChild(tintPanel.SceneObject, "tint");
+        tintObj.Layer = Modal;
+        var tint = tintObj.AddComponent<UISprite>();
+        tint.SetDimensions(1000, 1000);
+        var tintCollider = UITools.AddWidgetCollider(tintObj);
+        ui.Step();
+
+        Back(ui);
+        Assert.Equal(0, clicks.Count);
+        tintCollider.Enabled = false;
+        Back(ui);
+        Assert.Equal(1, clicks.Count);
+        Ui.EnableInput = false;
+        Back(ui);
+        Assert.Equal(1, clicks.Count);
+    }
+
+    [Fact]
+    public void Under_the_tutorial_lock_only_the_rate_us_window_is_reachable()
+    {
+        using var ui = Scene();
+        var window = Panel(ui, "rate us", Windows, 10);
+        var (button, clicks) = Button(ui, window, 0, Windows);
+        ui.Step();
+        bool rateUs = false, dialog = false;
+        Ui.IsTutorialLocked = () => true;
+        Ui.HasActiveDialogs = () => dialog;
+        Ui.IsRateUsContextActive = () => rateUs;
+        Assert.False(Ui.CheckColliderReachability(button.SceneObject));
+        rateUs = true;
+        Assert.True(Ui.CheckColliderReachability(button.SceneObject));
+        Back(ui);
+        Assert.Equal(1, clicks.Count);
+        // With a dialog up the lock does not decide: the ray-cast does.
+        rateUs = false;
+        dialog = true;
+        Assert.True(Ui.CheckColliderReachability(button.SceneObject));
+    }
+}
+
+public class UiCameraStartTests
+{
+    [Theory]
+    [InlineData(1080, 2340, 0f, 0.0804f, 1f, 0.8392f)]
+    [InlineData(1080, 1920, 0f, 0f, 1f, 1f)]
+    [InlineData(1100, 2000, 0f, 0f, 1f, 1f)]
+    public void Every_ui_camera_letterboxes_a_too_tall_screen_when_it_starts(int w, int h, float x, float y, float width, float height)
+    {
+        using var ui = new GameUiScene(w, h);
+        var cam = ui.UiCamera.Camera!;
+        cam.Rect = new Rect(0.3f, 0.3f, 0.2f, 0.2f);
+        ui.Step();
+        Assert.Equal(x, cam.Rect.X, 3);
+        Assert.Equal(y, cam.Rect.Y, 3);
+        Assert.Equal(width, cam.Rect.Width, 3);
+        Assert.Equal(height, cam.Rect.Height, 3);
+
+        // A camera created later is letterboxed the same way.
+        var later = UITools.CreateUI(Layers.UI, "Later").GetComponentInChildren<Camera>()!;
+        ui.Step();
+        Assert.Equal(cam.Rect, later.Rect);
+    }
+
+    [Theory]
+    [InlineData(2340, 1080)] // wider than 11:20
+    public void A_wide_screen_is_cropped_at_the_sides(int w, int h)
+    {
+        using var ui = new GameUiScene(w, h);
+        var cam = ui.UiCamera.Camera!;
+        Ui.UpdateCrop(cam);
+        float t = 11f / 20f, a = w / (float)h;
+        Assert.Equal(t / a, cam.Rect.Width, 4);
+        Assert.Equal((1 - t / a) * 0.5f, cam.Rect.X, 4);
+        Assert.False(Ui.IsNeedToAdjustAspect);
+    }
+}
