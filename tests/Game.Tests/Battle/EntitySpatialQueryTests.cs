@@ -173,17 +173,21 @@ public class EntitySpatialQueryTests : ManagerTest
             {
                 // Far away, then not a number at all, then back.
                 Transform view = AnyLive().View.Transform;
-                view.Position = _random.Next(3) switch
+                view.Position = _random.Next(4) switch
                 {
                     0 => new Vector3(1e7f, 0, -3e6f),
-                    1 => new Vector3(float.NaN, 0, 1),
+                    1 => new Vector3(3e38f, 0, -3e38f),
+                    2 => new Vector3(float.NaN, 0, 1),
                     _ => new Vector3(float.PositiveInfinity, 0, 0),
                 };
                 break;
             }
             case 9:
             case 10:
-                Spawn();
+                if (_live.Count < 250)
+                {
+                    Spawn();
+                }
                 break;
             default:
                 if (_live.Count > 20)

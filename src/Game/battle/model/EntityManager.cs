@@ -30,7 +30,6 @@ public sealed partial class EntityManager
     private readonly IndexList _resourceEntityIndexes = new();
     private readonly IndexList _withUpgradeEntityIndexes = new();
 
-
     private EntityManager()
     {
     }

@@ -329,7 +329,8 @@ internal sealed class EntitySpatialIndex
             _originX = CellOf(minX);
             _originZ = CellOf(minZ);
             long width = (long)CellOf(maxX) - _originX + 1, height = (long)CellOf(maxZ) - _originZ + 1;
-            if (width * height <= cellBudget || cellSize >= MaxCellSize)
+            // Terminates: at the largest float cell sizes every finite coordinate falls in one of a few cells.
+            if (width * height <= cellBudget)
             {
                 _width = (int)width;
                 _height = (int)height;
