@@ -40,8 +40,8 @@ internal sealed class EntitySpatialIndex
     private const float MinCellSize = 1f / 1024f;
     private const float MaxCellSize = 1 << 24;
 
-    // Queries pick a cell about half their radius: a circle then spans about five cells a side, and the cells
-    // read cover little more than the circle.
+    // Cells of about a quarter of the radii asked for: the cells read then hug the circle, and since a row of them
+    // is one run of entries, their number costs little.
     private const float CellPerRadius = 0.25f;
 
     // The cell size is revisited after this many searches, from their mean radius.
@@ -57,7 +57,6 @@ internal sealed class EntitySpatialIndex
 
     // The grid as last built: cells [_originX, _originX + _width) × [_originZ, _originZ + _height), row-major;
     // the entries of cell c are _entries[_cellStart[c] .. _cellStart[c + 1]).
-    private float _cellSize = 64f;
     private float _inverseCellSize = 1f / 64f;
     private int _originX;
     private int _originZ;
@@ -82,9 +81,6 @@ internal sealed class EntitySpatialIndex
 
     /// <summary>Changes whenever a slot is filed, dropped or reported moved.</summary>
     public long Stamp { get; private set; }
-
-    /// <summary>The edge of the grid's cells (tests and tools).</summary>
-    public float CellSize => _cellSize;
 
     /// <summary>Files a newly registered slot under its transform's current position and starts watching the transform.</summary>
     public void Add(int slot, Transform transform)
@@ -425,7 +421,6 @@ internal sealed class EntitySpatialIndex
 
     private void SetCellSize(float size)
     {
-        _cellSize = size;
         _inverseCellSize = 1f / size;
     }
 
