@@ -13,6 +13,14 @@ public static class UISpringMath
 
     /// <summary>How close counts as arrived.</summary>
     public const float ArriveDistance = 0.05f;
+
+    /// <summary>One frame of a spring: the next position, snapped onto the target once it has arrived.</summary>
+    public static Vector3 Advance(Vector3 from, Vector3 to, float strength, float deltaTime, out bool arrived)
+    {
+        var next = Lerp(from, to, strength, deltaTime);
+        arrived = (next - to).Length() < ArriveDistance;
+        return arrived ? to : next;
+    }
 }
 
 /// <summary>Moves its object towards a target position like a damped spring, then stops and reports.</summary>
@@ -34,9 +42,7 @@ public sealed class UISpringPosition : Behaviour
     {
         float delta = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
         var pos = WorldSpace ? Transform.Position : Transform.LocalPosition;
-        var next = UISpringMath.Lerp(pos, Target, Strength, delta);
-        bool done = (next - Target).Length() < UISpringMath.ArriveDistance;
-        if (done) next = Target;
+        var next = UISpringMath.Advance(pos, Target, Strength, delta, out bool done);
         if (WorldSpace) Transform.Position = next; else Transform.LocalPosition = next;
         if (UpdateScrollView) SceneObject.GetComponentInParent<UIScrollView>()?.UpdateScrollbars(true);
         if (!done) return;
@@ -84,9 +90,7 @@ public sealed class UISpringPanel : Behaviour
     {
         float delta = Time.UnscaledDeltaTime;
         var before = Transform.LocalPosition;
-        var after = UISpringMath.Lerp(before, Target, Strength, delta);
-        bool done = (after - Target).Length() < UISpringMath.ArriveDistance;
-        if (done) after = Target;
+        var after = UISpringMath.Advance(before, Target, Strength, delta, out bool done);
         var offset = after - before;
         Transform.LocalPosition = after;
         if (_panel is not null) _panel.ClipOffset -= new Vector2(offset.X, offset.Y);

@@ -418,21 +418,28 @@ public partial class EntityView : Behaviour
                     ps.Clear();
                 }
             }
-            bool anyRenderer = false;
-            foreach (Renderer r in Renderers)
-            {
-                if (SceneObject.Exists(r))
-                {
-                    r.Enabled = false;
-                    anyRenderer = true;
-                }
-            }
+            bool anyRenderer = SetRenderersEnabled(false);
             if (anyRenderer && SkinnedMeshBatching && Library.Instance is { } library)
             {
                 library.HideInBatching(this);
             }
         }
         _hidden = true;
+    }
+
+    /// <summary>Switches the view's live renderers; says whether there was any.</summary>
+    private bool SetRenderersEnabled(bool enabled)
+    {
+        bool any = false;
+        foreach (Renderer r in Renderers)
+        {
+            if (SceneObject.Exists(r))
+            {
+                r.Enabled = enabled;
+                any = true;
+            }
+        }
+        return any;
     }
 
     /// <summary>Undoes one counted hide; the view shows again once none is left.</summary>
@@ -451,15 +458,7 @@ public partial class EntityView : Behaviour
                     ps.Play();
                 }
             }
-            bool anyRenderer = false;
-            foreach (Renderer r in Renderers)
-            {
-                if (SceneObject.Exists(r))
-                {
-                    r.Enabled = true;
-                    anyRenderer = true;
-                }
-            }
+            bool anyRenderer = SetRenderersEnabled(true);
             if (anyRenderer && SkinnedMeshBatching && Library.Instance is { } library)
             {
                 library.ShowInBatching(this);
