@@ -51,3 +51,12 @@ public static class PlatformType
     public const int IOS = 2;
     public const int STEAM_WINDOWS = 3;
 }
+
+/// <summary>The server's chat configuration, taken by the chat manager.</summary>
+public class ChatClientConfig
+{
+    [Korv.Zovev.Member(1)] public bool Active;
+    [Korv.Zovev.Member(2)] public int AnnounceRarityCard = 1;
+    [Korv.Zovev.Member(3)] public int AnnounceRarityRune = 2;
+    [Korv.Zovev.Member(4)] public string AnnounceList = "";
+}
