@@ -150,7 +150,14 @@ public static class Application
             lock (Gate)
             {
                 _persistentDataPath ??= DefaultPersistentDataPath(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
-                Directory.CreateDirectory(_persistentDataPath);
+                try
+                {
+                    Directory.CreateDirectory(_persistentDataPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A folder that cannot be made is reported by whoever fails to write there.
+                }
                 return _persistentDataPath;
             }
         }

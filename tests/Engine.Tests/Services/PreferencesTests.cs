@@ -3,7 +3,7 @@ namespace Engine.Tests.Services;
 public sealed class PreferencesTests : IDisposable
 {
     private readonly TempFolder _dir = new();
-    private readonly EngineLogRecorder _log = new();
+    private readonly LogCapture _log = new();
 
     public void Dispose()
     {
