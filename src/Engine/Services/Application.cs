@@ -134,8 +134,14 @@ public static class Application
     public static bool IsPaused { get; private set; }
     public static bool IsFocused { get; private set; } = true;
 
-    /// <summary>True once <see cref="Quit"/> was called: the backend ends the frame loop.</summary>
-    public static bool QuitRequested { get; private set; }
+    private static volatile bool _quitRequested;
+
+    /// <summary>True once <see cref="Quit"/> or <see cref="RequestQuit"/> was called: the backend ends the frame loop.</summary>
+    public static bool QuitRequested
+    {
+        get => _quitRequested;
+        private set => _quitRequested = value;
+    }
 
     public static RuntimePlatform Platform => CurrentDesktopPlatform();
     public static bool IsEditor => false;
@@ -411,6 +417,12 @@ public static class Application
         QuitRequested = true;
         NotifyQuitting();
     }
+
+    /// <summary>
+    /// Asks the backend to end its loop after the current frame, from any thread (a signal
+    /// handler): the loop then quits on the main thread exactly as when the window is closed.
+    /// </summary>
+    public static void RequestQuit() => QuitRequested = true;
 
     /// <summary>
     /// Backend: the loop is ending (the window was closed or <see cref="Quit"/> was called).
