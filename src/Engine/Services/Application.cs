@@ -176,7 +176,48 @@ public static class Application
         {
             _persistentDataPath = path is null ? null : Path.GetFullPath(path);
             _deviceId = null;
+            ReleaseDataFolder();
         }
+    }
+
+    /// <summary>Name of the file whose lock marks the data folder as owned by a running game.</summary>
+    public const string DataFolderLockName = ".lock";
+
+    private static FileStream? _dataFolderLock;
+
+    /// <summary>
+    /// Claims the persistent data folder for this process for as long as it runs: true when it
+    /// is this process's now (or already was), false when another running game holds it. A
+    /// folder where no lock can be made at all counts as claimed: whoever writes there reports
+    /// the failure.
+    /// </summary>
+    public static bool ClaimDataFolder()
+    {
+        lock (Gate)
+        {
+            if (_dataFolderLock is not null) return true;
+            string path = Path.Combine(PersistentDataPath, DataFolderLockName);
+            try
+            {
+                _dataFolderLock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return true;
+            }
+            catch (IOException e) when (e.GetType() == typeof(IOException) && File.Exists(path))
+            {
+                // The file is there and locked: another process has the folder.
+                return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return true;
+            }
+        }
+    }
+
+    private static void ReleaseDataFolder()
+    {
+        _dataFolderLock?.Dispose();
+        _dataFolderLock = null;
     }
 
     /// <summary>The per-user data folder: %APPDATA%\korv on Windows, $XDG_DATA_HOME/korv or ~/.local/share/korv elsewhere.</summary>
