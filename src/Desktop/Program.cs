@@ -55,17 +55,17 @@ public static class Program
         Action<World> setup;
         if (options.SceneFile != null)
         {
-            SceneFile.Spec spec;
+            SceneFile.SceneDescription scene;
             try
             {
-                spec = SceneFile.Read(options.SceneFile);
+                scene = SceneFile.Read(options.SceneFile);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine(e.Message);
                 return 2;
             }
-            setup = _ => SceneFile.Build(spec);
+            setup = _ => SceneFile.Build(scene);
         }
         else if (!BuiltInScenes.TryGet(options.Scene ?? "demo", out setup!))
         {
