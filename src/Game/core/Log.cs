@@ -91,7 +91,8 @@ public static partial class Log
             _fullScreenshotFilePath = dataPath + ScreenshotFileSuffix;
             _fullToSendFilesPath = dataPath + ToSendFolderSuffix;
 
-            RemoveOldLogFiles();
+            // A second game on the same data folder writes its own file but leaves the other's alone.
+            if (Application.ClaimDataFolder()) RemoveOldLogFiles();
             CreateNewLogFile();
             if (!_everInitialized && _earlyRecords is { Length: > 0 })
                 _bufferBuilder.Append(_earlyRecords);

@@ -147,6 +147,22 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_second_game_on_the_same_folder_prunes_nothing()
+    {
+        Directory.CreateDirectory(LogFolder);
+        string old = Path.Combine(LogFolder, "Korv_01.01.2026_10.00.00.log");
+        File.WriteAllText(old, "the other game's log");
+        _created[old] = _now - TimeSpan.FromDays(30);
+        using var other = new FileStream(Path.Combine(_data, Application.DataFolderLockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+        Log.Initialize(5, 3);
+        Log.Flush();
+
+        Assert.True(File.Exists(old));
+        Assert.True(File.Exists(Log.CurrentLogFilePath));
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_take_logs_is_reported_once_and_logging_goes_on()
     {
         // The data path names a file, so no log folder can be made inside it.
