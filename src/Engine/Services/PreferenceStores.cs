@@ -282,7 +282,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         if (error is null) return;
         Values.Clear();
         SetAside(error);
-        if (!_blockedByUnreadableFile && _fs.Exists(PreviousPath)) LoadPrevious($"{FilePath} was damaged");
+        if (_fs.Exists(PreviousPath)) LoadPrevious($"{FilePath} was damaged");
     }
 
     private void LoadPrevious(string why)

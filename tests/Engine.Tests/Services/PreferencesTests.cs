@@ -181,6 +181,26 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_read_only_store_reads_the_previous_save_around_a_damaged_file_and_touches_nothing()
+    {
+        var store = new FilePreferenceStore(StorePath);
+        store.SetInt("level", 10);
+        store.Save();
+        store.SetInt("level", 11);
+        store.Save();
+        File.WriteAllText(StorePath, "damaged");
+        string[] before = Directory.GetFiles(_dir.Path).Order().ToArray();
+
+        var reader = new FilePreferenceStore(StorePath, readOnly: true);
+        Assert.Equal(10, reader.GetInt("level"));
+        reader.SetInt("level", 12);
+        Assert.False(reader.Save());
+
+        Assert.Equal(before, Directory.GetFiles(_dir.Path).Order().ToArray());
+        Assert.Equal("damaged", File.ReadAllText(StorePath));
+    }
+
+    [Fact]
     public void Only_the_newest_set_aside_files_are_kept()
     {
         var start = new DateTime(2026, 3, 27, 18, 5, 41, DateTimeKind.Utc);
