@@ -345,7 +345,8 @@ public static class Application
             }
         }
         string id = Guid.NewGuid().ToString("N");
-        string temp = path + ".tmp";
+        // Each process writes its own temporary file; the first identifier stored wins.
+        string temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -353,13 +354,35 @@ public static class Application
                 stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, path, overwrite: false);
+        }
+        catch (IOException) when (File.Exists(path) && TryReadDeviceId(path) is { } stored)
+        {
+            // Another game stored its identifier first: both use that one.
+            id = stored;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"The device identifier could not be stored in {path}: {e.Message}");
         }
+        finally
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         return id;
+    }
+
+    private static string? TryReadDeviceId(string path)
+    {
+        try
+        {
+            return Guid.TryParseExact(File.ReadAllText(path).Trim(), "N", out var stored) ? stored.ToString("N") : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The program's version, from the entry assembly (without any build metadata after a '+').</summary>
