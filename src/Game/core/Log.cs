@@ -442,7 +442,7 @@ public static partial class Log
         if (unwritable is not null)
         {
             _currentFullLogFileName = "";
-            EngineLog.Warning($"Log: the log folder {_fullLogFilePath} cannot be written ({unwritable}); the game goes on without a log file.");
+            EngineLog.Error($"Log: the log folder {_fullLogFilePath} cannot be written ({unwritable}); the game goes on without a log file.");
             return;
         }
         EngineLog.Log("Log file FullPath: " + _currentFullLogFileName);

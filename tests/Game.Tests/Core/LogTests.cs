@@ -178,9 +178,9 @@ public sealed class LogTests : IDisposable
         Log.Flush();
         Log.Quit();
 
-        var report = Assert.Single(_console, m => m.Level == EngineLogLevel.Warning);
+        var report = Assert.Single(_console, m => m.Level is EngineLogLevel.Error or EngineLogLevel.Exception or EngineLogLevel.Warning);
+        Assert.Equal(EngineLogLevel.Error, report.Level);
         Assert.Contains("cannot be written", report.Message);
-        Assert.DoesNotContain(_console, m => m.Level is EngineLogLevel.Error or EngineLogLevel.Exception);
         Assert.DoesNotContain(_console, m => m.Message.StartsWith("Failed to open log file", StringComparison.Ordinal));
         Assert.Equal("", Log.CurrentLogFilePath);
         Assert.Single(heard);
