@@ -43,6 +43,8 @@ public static partial class Log
     internal static string _fullToSendFilesPath = "";
     internal static string _currentFullLogFileName = "";
     private static StreamWriter? _fileWriter;
+    // The last flush failed and was reported; later failures are not reported again.
+    private static bool _writeFailing;
 
     // Records made before the first Initialize: they open the first log file after its header.
     private static StringBuilder? _earlyRecords;
@@ -167,10 +169,17 @@ public static partial class Log
             {
                 _bufferString = _bufferBuilder.ToString();
                 FlushBuffer();
+                if (_writeFailing && _fileWriter is not null)
+                {
+                    _writeFailing = false;
+                    EngineLog.Log("Log: the log file is written again");
+                }
             }
             catch (System.Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {
-                EngineLog.Exception(e);
+                // A full disk fails every flush: it is reported once, until a write works again.
+                if (!_writeFailing) EngineLog.Exception(e);
+                _writeFailing = true;
             }
             finally
             {
@@ -509,6 +518,7 @@ public static partial class Log
             _earlyRecords = null;
             _bufferString = "";
             _echoing = null;
+            _writeFailing = false;
             _logChannels = LogChannels.All;
             _timer = 0;
             _flushDeltaTime = 2.0f;

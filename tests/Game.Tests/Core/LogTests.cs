@@ -147,6 +147,25 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_is_reported_once_however_many_flushes_fail()
+    {
+        // The log file is a link to a device that answers every write with "no space left".
+        Directory.CreateDirectory(LogFolder);
+        File.CreateSymbolicLink(Path.Combine(LogFolder, "Korv_03.27.2026_18.05.41.log"), "/dev/full");
+
+        Log.Initialize(5, 3);
+        for (int i = 0; i < 5; i++)
+        {
+            Log.Info(LogChannels.Session, "record {0}", i);
+            Log.Flush();
+        }
+
+        Assert.Single(_console, m => m.Level == EngineLogLevel.Exception);
+        Log.Info(LogChannels.Session, "still heard");
+        Assert.Contains("still heard", Log.PendingText);
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_folder_prunes_nothing()
     {
         Directory.CreateDirectory(LogFolder);
