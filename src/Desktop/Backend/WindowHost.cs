@@ -16,7 +16,7 @@ internal static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, "Korv");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window. Without a display, use: xvfb-run -a ./play");
+            Console.Error.WriteLine("Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N");
             return 3;
         }
         // Escape is the game's back key; only the window's close button ends the program.
