@@ -35,6 +35,10 @@ public static class Program
         if (options.DataDir != null) Application.SetPersistentDataPath(Path.GetFullPath(options.DataDir));
         if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
 
+        // The preferences are read at start, so a second game on the same data folder hears at
+        // once that it runs without saving there.
+        _ = Preferences.Store;
+
         // The game's own changes to the UI toolkit go in before any UI exists.
         Korv.UserInterface.ToolkitChanges.Install();
 

@@ -59,6 +59,52 @@ public partial class QuitSignalTests
     }
 
     [Fact]
+    public async Task A_second_game_on_the_same_data_folder_is_told_it_runs_without_saving_there()
+    {
+        if (!OperatingSystem.IsLinux()) return; // POSIX signals end the first game
+        string data = Path.Combine(Path.GetTempPath(), "korv-second-" + Guid.NewGuid().ToString("N"));
+        using var first = StartGame(data, "--frames", "2000000000", "--verbose");
+        try
+        {
+            var ready = new TaskCompletionSource();
+            first.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data?.Contains("Quit signals registered", StringComparison.Ordinal) == true) ready.TrySetResult();
+            };
+            first.BeginErrorReadLine();
+            _ = first.StandardOutput.ReadToEndAsync();
+            await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
+
+            using var second = StartGame(data, "--frames", "3");
+            var secondErrors = second.StandardError.ReadToEndAsync();
+            var secondOutput = second.StandardOutput.ReadToEndAsync();
+            await second.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+
+            Assert.Equal(0, second.ExitCode);
+            Assert.Contains("is in use by another running game", await secondErrors);
+            Assert.StartsWith("headless: ", await secondOutput);
+
+            Assert.Equal(0, kill(first.Id, 15));
+            await first.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(0, first.ExitCode);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static Process StartGame(string data, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { WindowRunner.DesktopDll, "--headless", "--data-dir", data }.Concat(args))
+            psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    [Fact]
     public void A_quit_asked_from_another_thread_quits_on_the_main_thread_once()
     {
         World.Reset();
