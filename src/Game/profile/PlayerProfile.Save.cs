@@ -29,6 +29,9 @@ public sealed partial class PlayerProfile
         [Zovev.Member(5)] public int StorageTag;
     }
 
+    /// <summary>The platform's device identifier, the key source of saves with storage tag 0 or 1 (tests put their own here).</summary>
+    internal Func<string> PlatformDeviceId { get; set; } = KeychainUUID.GetUUID;
+
     /// <summary>A deferred save is due.</summary>
     public bool IsLocalSavePending => _pendingLocalSave;
 
@@ -298,7 +301,8 @@ public sealed partial class PlayerProfile
             bytes = envelope.Bytes ?? throw new InvalidDataException("the envelope holds no bytes");
             if (envelope.IsEncrypted)
             {
-                bytes = Encryption.Decrypt(bytes, StringTo16Bytes(_deviceId), envelope.StorageTag > 0 ? Encryption.Mode.New : Encryption.Mode.Old);
+                string keySource = envelope.StorageTag < 2 ? PlatformDeviceId() : _deviceId;
+                bytes = Encryption.Decrypt(bytes, StringTo16Bytes(keySource), envelope.StorageTag > 0 ? Encryption.Mode.New : Encryption.Mode.Old);
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -1,4 +1,3 @@
-using Game.Tests.Battle;
 using Korv;
 using OstrelLog;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Battle;
 using Korv;
 using OstrelLog;
 
@@ -104,16 +103,16 @@ public class ProfileSaveTests : IDisposable
     /// <summary>A file system that dies once between writing the temporary file and renaming it.</summary>
     private sealed class KilledBeforeRename : PreferenceFileSystem
     {
-        public bool Armed;
+        /// <summary>The process dies before this many more renames have been done (0: not armed).</summary>
+        public int RenamesLeft;
 
         /// <summary>After the kill nothing of this process touches the disk any more.</summary>
         public bool Dead;
 
         public override void Replace(string source, string destination)
         {
-            if (Armed)
+            if (Dead || (RenamesLeft > 0 && --RenamesLeft == 0))
             {
-                Armed = false;
                 Dead = true;
                 throw new IOException("process killed");
             }
@@ -129,8 +128,10 @@ public class ProfileSaveTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_kill_between_write_and_rename_leaves_the_previous_save_loadable()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_kill_between_write_and_rename_leaves_the_previous_save_loadable(int killedAtRename)
     {
         var fs = new KilledBeforeRename();
         var store = new FilePreferenceStore(StorePath, fs);
@@ -139,14 +140,14 @@ public class ProfileSaveTests : IDisposable
         byte[] before = ProfileKit.RecordBytes(profile);
 
         profile.Resources!.UpdateResource(PlayerResource.CreateLumen(100), CurrencyAction.SessionReward, true);
-        fs.Armed = true;
+        fs.RenamesLeft = killedAtRename;
         using (var log = new LogCapture())
         {
             profile.SaveLocal();
             Assert.Contains(log.Records, r => r.Level == LogLevel.Error && r.Channel == LogChannels.Profile);
         }
         Assert.True(profile.IsLocalSavePending);
-        Assert.True(File.Exists(StorePath + ".tmp"));
+        Assert.True(File.Exists(store.TempPath));
 
         // The process is gone; the next start reads the file as the last complete save left it.
         var restarted = ProfileKit.Bare(new FilePreferenceStore(StorePath));
@@ -154,7 +155,7 @@ public class ProfileSaveTests : IDisposable
         Assert.Equal(500, restarted.Resources!.Lumen);
         byte[] after = ProfileKit.RecordBytes(restarted);
         Assert.Equal(before.Length, after.Length);
-        Assert.False(File.Exists(StorePath + ".tmp"));
+        Assert.False(File.Exists(store.TempPath));
 
         // Had the write failed without a kill, the profile writes the change at its next deferred save.
         fs.Dead = false;
@@ -277,11 +278,13 @@ public class ProfileSaveTests : IDisposable
             IsEncrypted = true,
             StorageTag = tag,
             Hash = Encryption.ComputeMD5(raw),
-            Bytes = Encryption.Encrypt(raw, PlayerProfile.StringTo16Bytes(ProfileKit.DeviceId), mode),
+            Bytes = Encryption.Encrypt(raw, PlayerProfile.StringTo16Bytes("platform-id"), mode),
         };
         store.SetString(PlayerProfile.PLAYER_DATA_KEY, Convert.ToBase64String(Zovev.SerializeNoCompression(envelope)));
 
+        // Saves of these tags were keyed on the platform's device id, not on the profile's.
         var loaded = ProfileKit.Bare(store);
+        loaded.PlatformDeviceId = () => "platform-id";
         Assert.True(loaded.LoadLocal());
         Assert.Equal(ProfileKit.RecordBytes(played), ProfileKit.RecordBytes(loaded));
     }
