@@ -5,7 +5,7 @@ public sealed partial class PlayerProfile
     private DateTime _currentTime = DateTime.MinValue;
     private DateTime _lastTimeWarningTime = DateTime.MinValue;
 
-    /// <summary>The local clock the warning about a time in the past is rate-limited by (tests put their own here).</summary>
+    /// <summary>The local clock that paces the warning about a time in the past and the retries of a failed save (tests put their own here).</summary>
     internal Func<DateTime> LocalClock { get; set; } = static () => DateTime.Now;
 
     /// <summary>False until the first accepted <see cref="UpdateTime"/>.</summary>

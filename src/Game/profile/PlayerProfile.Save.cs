@@ -13,7 +13,13 @@ public sealed partial class PlayerProfile
     /// <summary>The prefix of the keys that keep saves which failed to load.</summary>
     public const string SetAsideSaveKeyPrefix = PLAYER_DATA_KEY + ".set_aside.";
 
+    private static readonly TimeSpan SaveRetryDelay = TimeSpan.FromSeconds(1);
+
     private bool _pendingLocalSave;
+    // After a write the store refused: when the next deferred save may try again, and whether
+    // the failure has been reported since the last good write.
+    private DateTime _nextSaveRetry = DateTime.MinValue;
+    private bool _saveFailureReported;
 
     /// <summary>The envelope of the local save: the serialized record, enciphered, with the digest of the plain bytes.</summary>
     public sealed class LocalProfile
@@ -41,10 +47,10 @@ public sealed partial class PlayerProfile
     /// <summary>Asks for a save at the end of the frame.</summary>
     public void SaveLocalDeferred() => _pendingLocalSave = true;
 
-    /// <summary>Writes the local save when a deferred save is due.</summary>
+    /// <summary>Writes the local save when a deferred save is due; after a failed write, at most once a second.</summary>
     public void PerformDeferredSave()
     {
-        if (_pendingLocalSave)
+        if (_pendingLocalSave && LocalClock() >= _nextSaveRetry)
         {
             DoSaveLocal(Serialize());
         }
@@ -120,10 +126,21 @@ public sealed partial class PlayerProfile
         }
         if (!store.Save())
         {
-            Log.Error(LogChannels.Profile, "Profile save could not be written to the preference store; it is tried again");
+            if (!_saveFailureReported)
+            {
+                Log.Error(LogChannels.Profile, "Profile save could not be written to the preference store; it is tried again");
+                _saveFailureReported = true;
+            }
             _pendingLocalSave = true;
+            _nextSaveRetry = LocalClock() + SaveRetryDelay;
             return;
         }
+        if (_saveFailureReported)
+        {
+            Log.Info(LogChannels.Profile, "Profile save written again");
+            _saveFailureReported = false;
+        }
+        _nextSaveRetry = DateTime.MinValue;
         stamps[5] = watch.ElapsedMilliseconds;
         Log.Info(LogChannels.Profile, "Profile save: size={0} bytes, pref sisze={1} chars, time={2} ms", rawBytes.Length, text.Length, watch.ElapsedMilliseconds);
         Log.Info(LogChannels.Profile, "Timestamps: {0}", string.Join(" ", stamps));
@@ -178,7 +195,9 @@ public sealed partial class PlayerProfile
     public void RemoveLocal()
     {
         Log.Warning(LogChannels.Profile, "Removing local profile");
-        Store.DeleteKey(PLAYER_DATA_KEY);
+        IPreferenceStore store = Store;
+        store.DeleteKey(PLAYER_DATA_KEY);
+        store.DeleteKey(PreviousSaveKey);
     }
 
     /// <summary>Deletes the kept saves that failed to load, once the server has answered for the player's progress.</summary>

@@ -136,6 +136,8 @@ public class ProfileSaveTests : IDisposable
         var fs = new KilledBeforeRename();
         var store = new FilePreferenceStore(StorePath, fs);
         PlayerProfile profile = Played(store);
+        DateTime local = new(2026, 1, 1, 8, 0, 0);
+        profile.LocalClock = () => local;
         profile.SaveLocal();
         byte[] before = ProfileKit.RecordBytes(profile);
 
@@ -157,8 +159,12 @@ public class ProfileSaveTests : IDisposable
         Assert.Equal(before.Length, after.Length);
         Assert.False(File.Exists(store.TempPath));
 
-        // Had the write failed without a kill, the profile writes the change at its next deferred save.
+        // Had the write failed without a kill, the profile writes the change at a later deferred
+        // save (not in the same second, so a store that keeps failing is not hammered every frame).
         fs.Dead = false;
+        profile.PerformDeferredSave();
+        Assert.True(profile.IsLocalSavePending);
+        local = local.AddSeconds(1);
         profile.PerformDeferredSave();
         Assert.False(profile.IsLocalSavePending);
         var again = ProfileKit.Bare(new FilePreferenceStore(StorePath));
@@ -334,6 +340,28 @@ public class ProfileSaveTests : IDisposable
         public void DeleteKey(string key) => inner.DeleteKey(key);
         public void DeleteAll() => inner.DeleteAll();
         public bool Save() => inner.Save();
+    }
+
+    [Fact]
+    public void A_store_that_keeps_refusing_is_retried_once_a_second_and_reported_once()
+    {
+        var store = new FilePreferenceStore(StorePath);
+        Played(store).SaveLocal();
+        var readOnly = new FilePreferenceStore(StorePath, readOnly: true);
+        var profile = ProfileKit.Bare(readOnly);
+        DateTime local = new(2026, 1, 1, 8, 0, 0);
+        profile.LocalClock = () => local;
+        Assert.True(profile.LoadLocal());
+        using var log = new LogCapture();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            profile.SaveLocalDeferred();
+            profile.PerformDeferredSave();
+            local = local.AddSeconds(0.6);
+        }
+        Assert.True(profile.IsLocalSavePending);
+        Assert.Single(log.Records, r => r.Level == LogLevel.Error && r.Line.Contains("could not be written"));
+        Assert.Equal(3, log.Records.Count(r => r.Line.Contains("Profile serialization timestamps")));
     }
 
     [Fact]
