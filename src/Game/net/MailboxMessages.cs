@@ -32,6 +32,44 @@ public sealed class ResourceTransactionMessage : MailboxMessage
         "Resource: " + Action + " " + Delta.ToString(CultureInfo.InvariantCulture) + " " + ResourceType;
 }
 
+/// <summary>What a client notice tells the server. The numbers travel on the wire.</summary>
+public enum ClientNotification
+{
+    LevelUp = 0,
+    UpdatePlayingFriends = 1,
+    ReportInvitedFriends = 2,
+    SetFacebookId = 3,
+    UpdateSharedCards = 4,
+    UpdatePushData = 5,
+    UpdateClientInfo = 6,
+    SetSocialId = 7,
+    RequestOpponentOnPoint = 8,
+    MineStateOutOfDate = 9,
+    ReadMineLostMessage = 10,
+    SessionResultProcessed = 11,
+    UpdatePointData = 12,
+    ReportPvpEnd = 13,
+    FinishFriendHelp = 14,
+    CancelFriendHelp = 15,
+    RequestLeagueGroup = 16,
+    ReportLeagueBattleEnd = 17,
+}
+
+/// <summary>A notice from the client to the server, sent with the next commit.</summary>
+public sealed class ClientNotificationMessage : MailboxMessage
+{
+    [Zovev.Member(1)] public ClientNotification Notification;
+    [Zovev.Member(2)] public double Value;
+    [Zovev.Member(3)] public string? StringValue;
+    [Zovev.Member(4)] public DateTime TimestampUtc;
+    [Zovev.Member(5)] public List<string> StringList = [];
+    [Zovev.Member(6)] public bool BoolValue;
+    [Zovev.Member(7)] public OpponentRequestContext? OpReqContext;
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "ClientNotificationMessage type={0} value={1} string='{2}'", Notification, Value, StringValue);
+}
+
 /// <summary>
 /// The wire form of every message: one slot per message kind, exactly one of them set, and the
 /// message's ordinal. The slots of the kinds the game knows so far are declared; a reader steps
@@ -41,6 +79,7 @@ public sealed class MailboxMessageContainer
 {
     [Zovev.Member(1)] public int OrdinalNumber;
     [Zovev.Member(6)] public ResourceTransactionMessage? ResourceTransactionMessage;
+    [Zovev.Member(12)] public ClientNotificationMessage? ClientNotificationMessage;
 
     private MailboxMessage? _cachedMessage;
 
@@ -56,6 +95,9 @@ public sealed class MailboxMessageContainer
             case ResourceTransactionMessage m:
                 container.ResourceTransactionMessage = m;
                 break;
+            case ClientNotificationMessage m:
+                container.ClientNotificationMessage = m;
+                break;
             default:
                 throw new NotSupportedException("Type " + message.GetType().Name + " is not supported by this container");
         }
@@ -66,6 +108,7 @@ public sealed class MailboxMessageContainer
     /// <summary>Takes the first set slot as the message; run on every container after reading.</summary>
     public void Prepare() =>
         _cachedMessage = (MailboxMessage?)ResourceTransactionMessage
+            ?? (MailboxMessage?)ClientNotificationMessage
             ?? throw new InvalidOperationException("MailboxMessageContainer.Prepare: all fields are null");
 }
 

@@ -199,6 +199,21 @@ public sealed class PlayerProfileCardCollection : ICardCollection
         Log.Warning(LogChannels.Profile, "{0}", text.ToString());
     }
 
+    /// <summary>The collection's step of a commit: changed shared cards are told to the server with it.</summary>
+    public void InternalBeginCommit()
+    {
+        if (!_data.IsSharedCardsDirty)
+        {
+            return;
+        }
+        _common.PushMessageToServer(new ClientNotificationMessage
+        {
+            Notification = ClientNotification.UpdateSharedCards,
+            StringList = [.. _data.SharedCardUid],
+        });
+        _data.IsSharedCardsDirty = false;
+    }
+
     /// <summary>The instance as T, or an exception naming T.</summary>
     public static T CheckCardType<T>(ICardInstance? instance) where T : class, ICardInstance =>
         instance as T ?? throw new InvalidOperationException("Attempt to use wrong card instance as " + typeof(T).Name);

@@ -171,6 +171,31 @@ public class CardCollectionTests : IDisposable
     }
 
     [Fact]
+    public void Changed_shared_cards_travel_with_the_next_commit_once()
+    {
+        List<MailboxMessageContainer> outgoing = _profile.Data.OutgoingMessageQueue.Messages;
+        int queued = outgoing.Count;
+        Collection.InternalBeginCommit();
+        Assert.Equal(queued, outgoing.Count);
+
+        Collection.Data.SharedCardUid[0] = "abc";
+        Collection.Data.IsSharedCardsDirty = true;
+        Collection.InternalBeginCommit();
+        var notice = Assert.IsType<ClientNotificationMessage>(outgoing[^1].Message);
+        Assert.Equal(ClientNotification.UpdateSharedCards, notice.Notification);
+        Assert.Equal(["abc", ""], notice.StringList);
+        Assert.False(Collection.Data.IsSharedCardsDirty);
+        Collection.InternalBeginCommit();
+        Assert.Equal(queued + 1, outgoing.Count);
+
+        // The queue travels in the record and its containers are prepared again after a load.
+        MessageQueue read = Zovev.CloneObject(_profile.Data.OutgoingMessageQueue);
+        read.PrepareAll();
+        Assert.IsType<ClientNotificationMessage>(read.Messages[^1].Message);
+        Assert.IsType<ResourceTransactionMessage>(read.Messages[0].Message);
+    }
+
+    [Fact]
     public void The_instance_check_names_the_wanted_class()
     {
         var e = Assert.Throws<InvalidOperationException>(() => PlayerProfileCardCollection.CheckCardType<RegularCardInstance>(null));
