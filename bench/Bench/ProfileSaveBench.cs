@@ -19,6 +19,7 @@ public static class ProfileSaveBench
     {
         string dir = Path.Combine(Path.GetTempPath(), "korv-profile-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
+        ConstantData.Initialize();
         try
         {
             WorldMapInfo map = Map();

@@ -31,31 +31,6 @@ public enum MapPointStatus
     Next = 4,
 }
 
-/// <summary>Difficulty of a map point's battles. The numbers are stored in saves.</summary>
-public enum DifficultyMode
-{
-    None = 0,
-    Easy = 1,
-    Normal = 2,
-    Hard = 3,
-}
-
-/// <summary>The kind of a battle.</summary>
-public enum SessionMode
-{
-    Regular = 0,
-    Endless = 1,
-    PvpAttack = 2,
-    PvpSetup = 3,
-    Raid = 4,
-    Replayable = 5,
-    PvpLeague = 6,
-    ZoneEvent = 7,
-    PvpVendetta = 8,
-    Castle = 9,
-    CastleBonus = 10,
-}
-
 public enum MapZoneState
 {
     Locked = 0,

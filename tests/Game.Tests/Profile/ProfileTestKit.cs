@@ -77,8 +77,14 @@ public static class ProfileKit
     public const string DeviceId = "device-0123456789";
     public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>The card types of the tests, added to the catalogue while the handle lives.</summary>
-    public static IDisposable Cards() => SettingsStorage.AddCardTypesForTests(
+    /// <summary>The card types of the tests, added to the catalogue while the handle lives; the balance tables built.</summary>
+    public static IDisposable Cards()
+    {
+        ConstantData.Initialize();
+        return CardTypes();
+    }
+
+    private static IDisposable CardTypes() => SettingsStorage.AddCardTypesForTests(
         new TowerCardType("tooth_tower", "tooth_tower", 80001) { BaseUseCount = 5 },
         new TowerCardType("l_poison_tower", "l_poison_tower", 80002) { BaseUseCount = 5 },
         new TowerCardType("l_frost_tower", "l_frost_tower", 80003) { BaseUseCount = 5 },

@@ -20,9 +20,9 @@ public static partial class ConstantData
     /// <summary>A PvE point that stops being new can be reset for free only after this.</summary>
     public static readonly TimeSpan CantResetPveTimeout = TimeSpan.FromDays(2);
 
-    public static int StartupLumen = 750;
-    public static int StartupPremium = 20;
-    public static int StartupKeys = 9;
+    public const int StartupLumen = 750;
+    public const int StartupPremium = 20;
+    public const int StartupKeys = 9;
 
     public static readonly (string Id, bool ToDeck)[] StartupTowers = [("tooth_tower", true), ("l_poison_tower", true), ("l_frost_tower", false)];
     public static readonly (string Id, bool ToDeck)[] StartupMagic = [("lightning_magic", true)];
@@ -62,6 +62,13 @@ public static partial class ConstantData
 
     private static readonly Lazy<Dictionary<int, float[]>> TotalExpForFuseTables = new(BuildTotalExpForFuse);
     private static readonly Lazy<float[]> OldTotalExpForFuseTable = new(BuildOldTotalExpForFuse);
+
+    /// <summary>Builds the fuse experience tables now rather than on their first use.</summary>
+    public static void Initialize()
+    {
+        _ = TotalExpForFuseTables.Value;
+        _ = OldTotalExpForFuseTable.Value;
+    }
 
     public static IEnumerable<(EssenceTypes Type, int Quality, int Amount)> GetStartupEssences() => StartupEssences;
 
