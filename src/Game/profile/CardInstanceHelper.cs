@@ -250,7 +250,7 @@ public static class CardInstanceHelper
             {
                 continue;
             }
-            bool same = card.CardType is { } type && (ReferenceEquals(type, targetCard.CardType) || type.IsFeeder);
+            bool same = card.CardType is { } type && (ReferenceEquals(type, targetCard.CardType) || type.IsFeeder());
             float doubling = same ? 2f : 1f;
             for (int i = 0; i < material.SelectStep; i++)
             {
@@ -263,7 +263,7 @@ public static class CardInstanceHelper
     /// <summary>The sell price of a card, or of a whole shard stack by its share of an assembled card.</summary>
     public static PlayerResource GetCardSellPrice(ICardInstance card)
     {
-        bool feeder = card.CardType?.IsFeeder ?? false;
+        bool feeder = card.CardType?.IsFeeder() ?? false;
         PlayerResource price = ConstantData.GetPriceForCardSelling(card.Kind, feeder, card.Upgrades.Rarity);
         return card.IsShard ? ShardShare(card, card.ShardsCount, price) : price;
     }
@@ -308,7 +308,7 @@ public static class CardInstanceHelper
     public static (string Id, int Rarity) Key(ICardInstance card)
     {
         string id = (card is RegularCardInstance regular ? regular.TypeId : card.CardType?.Id) ?? string.Empty;
-        bool feeder = card.CardType?.IsFeeder ?? false;
+        bool feeder = card.CardType?.IsFeeder() ?? false;
         return (id, card.IsShard && !feeder ? 0 : card.Upgrades.Rarity);
     }
 

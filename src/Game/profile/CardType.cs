@@ -1,9 +1,8 @@
 namespace Korv;
 
 /// <summary>
-/// The design record of one kind of card, keyed by its card id. The card catalogue of the settings
-/// registry holds one per card of the game; records are shared and never changed after the
-/// catalogue is built (an entity card type only caches its entity settings on first use).
+/// The design record of a card, keyed by its card id. The card catalogue of the settings registry
+/// holds one per card of the game; rows set only the fields that differ from the defaults here.
 /// </summary>
 public class CardType
 {
@@ -13,60 +12,60 @@ public class CardType
         UniqueNumber = uniqueNumber;
     }
 
-    /// <summary>The card id: key of the catalogue, of the text keys and of the image names.</summary>
-    public string Id { get; set; }
+    public string Id { get; }
 
-    /// <summary>A number unique among the card types, for compact references.</summary>
-    public uint UniqueNumber { get; set; }
+    /// <summary>A number unique among the card types, for compact references (analytics encode cards by it).</summary>
+    public uint UniqueNumber { get; }
 
-    /// <summary>The lowest rarity of a card of this type; every new instance is raised to it.</summary>
-    public int BaseRarity;
+    /// <summary>The rarity (0 to 6) a card of this type starts at; evolving raises it.</summary>
+    public int BaseRarity { get; set; }
 
-    /// <summary>The foil level every card of this type has: 0 for ordinary cards, 1 for "_foil" variants.</summary>
-    public int BaseFoilLevel;
+    /// <summary>The foil level every card of this type has.</summary>
+    public int BaseFoilLevel { get; set; }
 
-    /// <summary>The use count a new instance has at least.</summary>
-    public int BaseUseCount;
+    /// <summary>The use count a new card starts with.</summary>
+    public int BaseUseCount { get; set; }
 
-    /// <summary>The largest use count at the base rarity.</summary>
-    public int BaseMaxUseCount;
+    /// <summary>The highest use count at <see cref="BaseRarity"/>.</summary>
+    public int BaseMaxUseCount { get; set; }
 
-    /// <summary>How much the largest use count grows per rarity step above the base rarity.</summary>
-    public int MaxUseCountBonus;
+    /// <summary>Added to the highest use count for each rarity step above <see cref="BaseRarity"/>.</summary>
+    public int MaxUseCountBonus { get; set; }
 
     /// <summary>The card's role; <see cref="CardRole.None"/> when it has none.</summary>
-    public CardRole Role;
+    public CardRole Role { get; set; }
 
-    /// <summary>For runes: which cards the rune may go into.</summary>
-    public UseCategories Category;
+    /// <summary>Where a rune card fits (towers, spells, crew, upgrades).</summary>
+    public UseCategories Category { get; set; }
 
-    /// <summary>For runes: the rune's kind.</summary>
-    public RuneType RuneType;
+    public RuneType RuneType { get; set; }
 
-    public string? DefaultSmallImage;
-    public string? DefaultLargeImage;
+    /// <summary>The small image's name when it is not the id followed by "_small".</summary>
+    public string? DefaultSmallImage { get; set; }
 
-    /// <summary>Shards that assemble one card when the count does not depend on rarity.</summary>
-    public int ShardsForAssemble;
+    /// <summary>The large image's name when it is not the id followed by "_large".</summary>
+    public string? DefaultLargeImage { get; set; }
 
-    /// <summary>Shards that assemble one card, by rarity.</summary>
-    public int[]? RarityShardsForAssemble;
+    /// <summary>Shards that assemble one card, unless the count depends on the rarity.</summary>
+    public int ShardsForAssemble { get; set; }
 
-    /// <summary>Selects <see cref="RarityShardsForAssemble"/> over <see cref="ShardsForAssemble"/>.</summary>
-    public bool ShardsDependFromRarity;
+    /// <summary>Shards per rarity (index 0 to 6), read when <see cref="ShardsDependFromRarity"/> is set.</summary>
+    public int[]? RarityShardsForAssemble { get; set; }
 
-    /// <summary>Ids of the card types that counter this card.</summary>
-    public string[]? Counters;
+    public bool ShardsDependFromRarity { get; set; }
 
-    /// <summary>The card stays in the catalogue but is left out of listings and random picks.</summary>
-    public bool NotUsed;
+    /// <summary>The cards that counter this enemy, in display order.</summary>
+    public string[]? Counters { get; set; }
 
-    /// <summary>Ids of card types that cannot share a deck with this one.</summary>
-    public string[]? DeckExclusive;
+    /// <summary>The card stays in the catalogue but is left out of the enumerations of usable cards.</summary>
+    public bool NotUsed { get; set; }
 
-    /// <summary>The rarities at which loot may produce the type (see <see cref="GetNearRarity"/>).</summary>
-    public int[]? Rarities;
+    /// <summary>Cards that may not stand in one deck with this one.</summary>
+    public string[]? DeckExclusive { get; set; }
 
+    public int[]? Rarities { get; set; }
+
+    /// <summary>Whether cards of this type can be assembled from shards.</summary>
     public virtual bool AssembledFromShards =>
         ShardsDependFromRarity ? RarityShardsForAssemble is { Length: > 0 } : ShardsForAssemble > 0;
 
@@ -83,18 +82,16 @@ public class CardType
 
     public virtual string LargeImage => DefaultLargeImage ?? Id + "_large";
 
+    /// <summary>Whether the level preview may show the card.</summary>
     public virtual bool CanShowInMapPreview => false;
 
-    /// <summary>A new instance of a type that can be new carries the new mark.</summary>
+    /// <summary>Whether a newly received card of this type is marked new.</summary>
     public virtual bool CanBeNew => false;
 
-    /// <summary>True types belong to the player's content table; creeps, bosses, totems, anomalies and map events do not.</summary>
+    /// <summary>Whether a level-up unlocks the card in the general content table (else per game mode).</summary>
     public virtual bool IsUnlockedAsContent => true;
 
-    /// <summary>Whether the role marks a feeder card (fuse or use-count material only).</summary>
-    public bool IsFeeder => Role is CardRole.FuseEnchant or CardRole.UseEnchant;
-
-    /// <summary>Shards that assemble one card at the rarity; 0 when the type is not assembled from shards.</summary>
+    /// <summary>The shards that assemble a card of this type at a rarity; 0 when it is not assembled from shards.</summary>
     public int GetShardsForAssemble(int rarity)
     {
         if (!AssembledFromShards)
@@ -104,24 +101,6 @@ public class CardType
         return ShardsDependFromRarity ? RarityShardsForAssemble![rarity] : ShardsForAssemble;
     }
 
-    /// <summary>The largest listed rarity not above <paramref name="rarity"/> (the base rarity when none is); without a list the larger of the two.</summary>
-    public int GetNearRarity(int rarity)
-    {
-        if (Rarities is null)
-        {
-            return Math.Max(rarity, BaseRarity);
-        }
-        int result = BaseRarity;
-        foreach (int r in Rarities)
-        {
-            if (r <= rarity && r > result)
-            {
-                result = r;
-            }
-        }
-        return result;
-    }
-
     public override string ToString() => Id;
 }
 
@@ -129,41 +108,49 @@ public class CardType
 public class EntityCardType : CardType
 {
     private EntitySettings? _entitySettings;
-    private bool _entitySettingsLooked;
 
     public EntityCardType(string id, string? entityId, uint uniqueNumber) : base(id, uniqueNumber)
     {
+        RuneAffectsDamageBonus = true;
+        RuneAffectsFireRateBonus = true;
+        RuneAffectsRangeBonus = true;
+        RuneAffectsUpgradeBonus = true;
         EntityId = entityId;
     }
 
-    public string? EntityId { get; set; }
+    public string? EntityId { get; }
 
-    /// <summary>Not filled by the catalogue and not read.</summary>
-    public string[]? Modifiers;
+    public string[]? Modifiers { get; set; }
 
-    /// <summary>Text key of the ability that runes in this card change.</summary>
+    /// <summary>The text key of the ability that runes put into the card improve.</summary>
     public string? RuneAbilityLocalizationKey { get; set; }
 
+    /// <summary>Runes that raise a hit chance fit into the card.</summary>
     public bool RuneAffectsChance { get; set; }
-    public bool RuneAffectsDuration { get; set; }
-    public bool RuneAffectsEffectiveness { get; set; }
-    public bool RuneAffectsDamageBonus = true;
-    public bool RuneAffectsFireRateBonus = true;
-    public bool RuneAffectsRangeBonus = true;
-    public bool RuneAffectsUpgradeBonus = true;
 
-    /// <summary>Ids of entities the card is good against; not read.</summary>
-    public string[]? JobTargets;
+    /// <summary>Runes that raise a duration fit into the card.</summary>
+    public bool RuneAffectsDuration { get; set; }
+
+    /// <summary>Runes that raise effectiveness fit into the card.</summary>
+    public bool RuneAffectsEffectiveness { get; set; }
+
+    public bool RuneAffectsDamageBonus { get; set; }
+    public bool RuneAffectsFireRateBonus { get; set; }
+    public bool RuneAffectsRangeBonus { get; set; }
+    public bool RuneAffectsUpgradeBonus { get; set; }
+
+    /// <summary>The enemies the card's jobs are about; null: its jobs have no such condition.</summary>
+    public string[]? JobTargets { get; set; }
 
     /// <summary>
-    /// The entity's design record, looked up on first use and kept, a miss included, so an id that
-    /// names no entity is looked up once. No entity id gives null without a lookup.
+    /// The entity's design record, looked up on first use and kept; a miss is not kept, so the next
+    /// read looks again. No entity id gives null without a lookup.
     /// </summary>
     public EntitySettings? EntitySettings
     {
         get
         {
-            if (_entitySettingsLooked)
+            if (_entitySettings is not null)
             {
                 return _entitySettings;
             }
@@ -172,41 +159,39 @@ public class EntityCardType : CardType
                 return null;
             }
             _entitySettings = SettingsStorage.GetEntitySettings(EntityId);
-            _entitySettingsLooked = true;
             return _entitySettings;
         }
     }
 
-    /// <summary>The largest use count of a card of the type at the rarity; 0 for no type.</summary>
+    /// <summary>
+    /// The highest use count of a card of the type at a rarity: the base maximum, plus the bonus for
+    /// each rarity step above the base rarity; 0 for no card type.
+    /// </summary>
     public static int GetMaxUseCountForRarity(int rarity, CardType? cardType)
     {
         if (cardType is null)
         {
             return 0;
         }
-        if (rarity <= cardType.BaseRarity)
-        {
-            return cardType.BaseMaxUseCount;
-        }
-        return cardType.BaseMaxUseCount + cardType.MaxUseCountBonus * (rarity - cardType.BaseRarity);
+        return rarity > cardType.BaseRarity
+            ? cardType.BaseMaxUseCount + cardType.MaxUseCountBonus * (rarity - cardType.BaseRarity)
+            : cardType.BaseMaxUseCount;
     }
 }
 
 public class TowerCardType(string id, string entityId, uint uniqueNumber) : EntityCardType(id, entityId, uniqueNumber)
 {
     public override bool CanShowInMapPreview => true;
-
-    public override bool CanBeNew => !IsFeeder;
+    public override bool CanBeNew => Role is not (CardRole.FuseEnchant or CardRole.UseEnchant);
 }
 
 public class MagicCardType(string id, string entityId, uint uniqueNumber) : EntityCardType(id, entityId, uniqueNumber)
 {
-    /// <summary>The spell may be cast at the start of a castle battle.</summary>
-    public bool CanCastAtStart;
+    /// <summary>The spell is ready at the start of a battle instead of starting on its full cooldown.</summary>
+    public bool CanCastAtStart { get; set; }
 
     public override bool CanShowInMapPreview => true;
-
-    public override bool CanBeNew => !IsFeeder;
+    public override bool CanBeNew => Role is not (CardRole.FuseEnchant or CardRole.UseEnchant);
 }
 
 public class CreepCardType(string id, string entityId, uint uniqueNumber) : EntityCardType(id, entityId, uniqueNumber)
@@ -217,7 +202,6 @@ public class CreepCardType(string id, string entityId, uint uniqueNumber) : Enti
 public class BossCardType(string id, string entityId, uint uniqueNumber) : CreepCardType(id, entityId, uniqueNumber)
 {
     public override bool CanShowInMapPreview => true;
-
     public override bool CanBeNew => true;
 }
 
@@ -239,32 +223,25 @@ public class EventCardType(string id, string entityId, uint uniqueNumber) : Enti
 /// <summary>A rune card; its entity id is its card id without the trailing level digit.</summary>
 public class RuneCardType(string id, string entityId, uint uniqueNumber) : EntityCardType(id, entityId, uniqueNumber)
 {
-    /// <summary>The card socket the rune goes into.</summary>
-    public RuneSlots Slot;
-
-    /// <summary>Player levels the catalogue gives some runes; not read.</summary>
-    public int MinLevelForEpveSlot1;
-    public int MinLevelForEpveSlot2;
-
-    /// <summary>Picks the rune's icon.</summary>
-    public RuneGlyphType GlyphType;
+    public RuneSlots Slot { get; set; }
+    public int MinLevelForEpveSlot1 { get; set; }
+    public int MinLevelForEpveSlot2 { get; set; }
+    public RuneGlyphType GlyphType { get; set; }
 
     /// <summary>Every level of one rune shares one description, keyed by the rune's entity id.</summary>
     public override string DescriptionKey => EntityId + "_description";
 
     public override bool CanShowInMapPreview => true;
-
     public override bool CanBeNew => true;
 }
 
 /// <summary>A crew member card; its entity's modifiers are the crew member's talent rows.</summary>
 public class CrewMemberCardType(string id, string entityId, uint uniqueNumber) : EntityCardType(id, entityId, uniqueNumber)
 {
-    /// <summary>The crew member's group.</summary>
-    public string? GroupTag;
+    /// <summary>The crew group the member belongs to; two members of excluded groups cannot sit together.</summary>
+    public string? GroupTag { get; set; }
 
-    /// <summary>Groups that may not be aboard together with it.</summary>
-    public List<string>? ExcludingGroupTags;
+    public List<string>? ExcludingGroupTags { get; set; }
 
     public override bool CanBeNew => true;
 }

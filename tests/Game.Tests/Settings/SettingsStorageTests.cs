@@ -66,14 +66,13 @@ public class SettingsStorageTests
     }
 
     [Fact]
-    public void An_entity_card_type_remembers_its_record_and_a_miss()
+    public void An_entity_card_type_remembers_its_record_but_not_a_miss()
     {
         using var log = new LogCapture();
         var card = new TowerCardType("missing_tower", "missing_tower", 9000);
         Assert.Null(card.EntitySettings);
         Assert.Null(SettingsStorage.GetEntitySettingsByCardType(card));
-        // The miss is logged by the one lookup; the second read answers from the card type.
-        Assert.Single(log.Records);
+        Assert.Equal(2, log.Records.Count);
 
         var rune = new RuneCardType("taunt_tower_rune2", "taunt_tower_rune", 9001);
         Assert.Same(rune.EntitySettings, rune.EntitySettings);
