@@ -50,7 +50,7 @@ public sealed partial class PlayerProfile
     /// <summary>Writes the local save when a deferred save is due; after a failed write, at most once a second.</summary>
     public void PerformDeferredSave()
     {
-        if (_pendingLocalSave && LocalClock() >= _nextSaveRetry)
+        if (_pendingLocalSave && IsValid && LocalClock() >= _nextSaveRetry)
         {
             DoSaveLocal(Serialize());
         }

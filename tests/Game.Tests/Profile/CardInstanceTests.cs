@@ -245,6 +245,15 @@ public class CardInstanceTests : IDisposable
     }
 
     [Fact]
+    public void A_shard_stack_of_a_type_without_shards_sells_for_nothing()
+    {
+        // Such a stack can only come from saved data; its share of a card is not a number.
+        var stack = new RegularCardInstance { TypeId = "tooth_tower", IsShard = true, ShardsCount = 5 };
+        Assert.Equal(0, CardInstanceHelper.GetCardSellPrice(stack).Amount);
+        Assert.Equal(0, CardInstanceHelper.GetShardsSellPrice(stack, 5)!.Amount);
+    }
+
+    [Fact]
     public void Sell_prices_of_cards_and_stacks()
     {
         ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity("tooth_tower", 3, CurrencyAction.Startup);
