@@ -105,8 +105,8 @@ public sealed class PlayerProfileResources : IPlayerProfileResources
         switch (kind.Type)
         {
             case ResourceTypes.Essence:
-                essence = FindOrCreateEssenceRecord(kind.EssenceType, kind.EssenceQuality);
-                old = essence.Count;
+                essence = FindEssenceRecord(kind.EssenceType, kind.EssenceQuality);
+                old = essence?.Count ?? 0;
                 wanted = (long)old + amount;
                 break;
             case ResourceTypes.Crystals:
@@ -137,7 +137,8 @@ public sealed class PlayerProfileResources : IPlayerProfileResources
         switch (kind.Type)
         {
             case ResourceTypes.Essence:
-                essence!.Count = @new;
+                essence ??= FindOrCreateEssenceRecord(kind.EssenceType, kind.EssenceQuality);
+                essence.Count = @new;
                 _essencesCache = null;
                 break;
             case ResourceTypes.Crystals:
@@ -422,18 +423,27 @@ public sealed class PlayerProfileResources : IPlayerProfileResources
         return result;
     }
 
-    private EssenceRecord FindOrCreateEssenceRecord(EssenceTypes type, int quality)
+    private EssenceRecord? FindEssenceRecord(EssenceTypes type, int quality)
     {
-        if (quality > ConstantData.MaxEssenceQuality)
-        {
-            Log.Error(LogChannels.Profile, "Invalid essence quality");
-        }
         foreach (EssenceRecord record in _data.Essences)
         {
             if (record.Type == type && record.Quality == quality)
             {
                 return record;
             }
+        }
+        return null;
+    }
+
+    private EssenceRecord FindOrCreateEssenceRecord(EssenceTypes type, int quality)
+    {
+        if (quality > ConstantData.MaxEssenceQuality)
+        {
+            Log.Error(LogChannels.Profile, "Invalid essence quality");
+        }
+        if (FindEssenceRecord(type, quality) is { } found)
+        {
+            return found;
         }
         var created = new EssenceRecord { Type = type, Quality = quality };
         _data.Essences.Add(created);

@@ -68,6 +68,7 @@ public class ResourcesTests : IDisposable
         { "below zero", PlayerResource.CreateLumen(-751) },
         { "premium below zero", PlayerResource.CreatePremuim(-21) },
         { "essence below zero", PlayerResource.CreateEssence(-1, EssenceTypes.Fire, 0) },
+        { "essence never held below zero", PlayerResource.CreateEssence(-1, EssenceTypes.Fire, 2) },
         { "crystals below zero", PlayerResource.CreateCrystals(-1, 2) },
         { "past the largest count", PlayerResource.CreateLumen(int.MaxValue) },
         { "negative crystal level", PlayerResource.CreateCrystals(5, -1) },
