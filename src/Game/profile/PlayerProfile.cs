@@ -14,7 +14,6 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
     public const int CURRENT_FIX_VERSION = 6;
     public const string SessionWinMailMessage = "session_win_mail";
 
-    private const string StartZoneName = "Zone01_Start";
     private const string TestZoneName = "ZoneTest";
 
     private readonly string _deviceId;

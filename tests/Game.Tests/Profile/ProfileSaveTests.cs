@@ -270,6 +270,28 @@ public class ProfileSaveTests : IDisposable
         Assert.Equal(ProfileKit.RecordBytes(played), ProfileKit.RecordBytes(loaded));
     }
 
+    [Fact]
+    public void A_record_of_a_newer_minor_version_loads_with_a_warning()
+    {
+        var store = new InMemoryPreferenceStore();
+        PlayerProfile played = Played(store);
+        played.SaveLocal();
+        byte[] key = PlayerProfile.StringTo16Bytes(ProfileKit.DeviceId);
+        var envelope = Zovev.Deserialize<PlayerProfile.LocalProfile>(Convert.FromBase64String(store.GetString(PlayerProfile.PLAYER_DATA_KEY)));
+        var record = Zovev.Deserialize<VersionedPlayerProfileData>(Encryption.Decrypt(envelope.Bytes!, key, Encryption.Mode.New));
+        record.Data!.MinorVersion = 2;
+        byte[] raw = Zovev.SerializeNoCompression(record);
+        envelope.Bytes = Encryption.Encrypt(raw, key, Encryption.Mode.New);
+        envelope.Hash = Encryption.ComputeMD5(raw);
+        store.SetString(PlayerProfile.PLAYER_DATA_KEY, Convert.ToBase64String(Zovev.SerializeNoCompression(envelope)));
+
+        using var log = new LogCapture();
+        var loaded = ProfileKit.Bare(store);
+        Assert.True(loaded.LoadLocal());
+        Assert.Contains(log.Records, r => r.Level == LogLevel.Warning && r.Line.Contains("Local profile minor version mismatch, expected 1 got 2"));
+        Assert.Equal("Anna", loaded.PlayerName);
+    }
+
     [Theory]
     [InlineData(0, Encryption.Mode.Old)]
     [InlineData(1, Encryption.Mode.New)]
