@@ -257,6 +257,7 @@ public partial class EntityView : Behaviour
         }
         Locate(startPosition);
         _range = 75f;
+        _rangeFxScale ??= RangeFX?.LocalScale;
         UpdateRangeFx();
     }
 
