@@ -152,6 +152,38 @@ public sealed class EffectControllerTests : ViewTest
     }
 
     [Fact]
+    public void ABeamAlongTheFacingChangesMuzzleOnlyWhenAShotIsFired()
+    {
+        Entity tower = Bare("beam_tower", flags: EntityFlags.Tower, setup: v =>
+        {
+            v.ModelTransform = v.SceneObject.AddChild("Model").Transform;
+            v.AdditionalShooters = [.. new[] { 10f, 20f, 30f }.Select(h =>
+            {
+                Transform muzzle = v.SceneObject.AddChild("muzzle").Transform;
+                muzzle.LocalPosition = new Vector3(0f, h, 0f);
+                return muzzle;
+            })];
+        });
+        Set(tower, ModifierTypes.Range, 100f);
+        var shooter = new ShooterComponent(new ShooterSettings()) { CurrentTargetTransform = Bare().View.MainTransform };
+        tower.AddComponent(shooter);
+        tower.CurrentActiveShooter = shooter;
+        ShooterFxController fx = Attach<ShooterFxController>(tower, s =>
+        {
+            s.lineRenderer = s.SceneObject.AddComponent<LineRenderer>();
+            s.rotationFX = true;
+            s.lifetime = 10f;
+        });
+        Frames(5);
+        Assert.Equal(10f, fx.lineRenderer!.GetPosition(1).Y, 3);
+        Assert.Same(tower.View.AdditionalShooters[0], tower.View.GetCurrentShooter());
+        Assert.Same(tower.View.AdditionalShooters[0], tower.View.GetNextShooterTransform()); // a shot
+        Frames(3);
+        Assert.Equal(20f, fx.lineRenderer.GetPosition(1).Y, 3);
+        Assert.Same(tower.View.AdditionalShooters[1], tower.View.GetNextShooterTransform());
+    }
+
+    [Fact]
     public void AShooterEffectEndsAfterItsLifetimeUnlessExtended()
     {
         Entity tower = Bare(flags: EntityFlags.Tower);

@@ -83,7 +83,8 @@ public class ShooterFxController : FxController
             {
                 EntityView view = View!;
                 Vector3 model = view.ModelTransform?.Position ?? view.MainTransform.Position;
-                float y = view.GetNextShooterTransform()?.Position.Y ?? model.Y;
+                // The muzzle of the shot now showing: the next one is taken only by a shot.
+                float y = view.GetCurrentShooter()?.Position.Y ?? model.Y;
                 float range = owner.Modifiers.Range;
                 end = view.GetRot() switch
                 {
