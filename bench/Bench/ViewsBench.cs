@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 using System.Numerics;
 using Engine;
 using Korv;
@@ -8,9 +9,12 @@ namespace Bench;
 /// <summary>
 /// The battle views under load: 300 entity views from the generated templates (creeps walking and
 /// batched, towers aiming, totems), each with a lasting status effect and bursts on shots and hits,
-/// updated and their draw lists built every frame, headless. Reports the frame time of views and
-/// effects together (world step plus draw-list build) and what a frame allocates. With the
-/// environment variable VIEWS_PROFILE=1 it also breaks the geometry building down by renderer kind.
+/// updated and their draw lists built every frame, headless. Over the measured frames only (after
+/// the warm-up) it reports the frame time of views and effects together (world step plus draw-list
+/// build) with its mean, median, 95th and 99th percentiles and worst frame, the split between step
+/// and build, and what every single frame allocates (mean, worst, and how many frames allocated at
+/// all), with the collections that ran. With the environment variable VIEWS_PROFILE=1 it also
+/// breaks the geometry building down by renderer kind and samples the allocations by type.
 /// </summary>
 public static class ViewsBench
 {
@@ -113,22 +117,69 @@ public static class ViewsBench
         }
         int items = builder.Lists[0].Items.Count;
         const int frames = 600;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
         var times = new double[frames];
-        var sw = new Stopwatch();
+        var allocated = new long[frames];
+        stepTicks = buildTicks = 0;
+        using var probe = Environment.GetEnvironmentVariable("VIEWS_PROFILE") == "1" ? new AllocationSampler() : null;
+        probe?.Start();
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         for (int i = 0; i < frames; i++)
         {
-            sw.Restart();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
             Frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            long end = Stopwatch.GetTimestamp();
+            allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        probe?.Report();
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
+        double mean = times.Average();
         Array.Sort(times);
-        Console.WriteLine($"views: of which world step {stepTicks * 1000.0 / Stopwatch.Frequency / (frames + 240):0.000} ms, draw-list build with view geometry {buildTicks * 1000.0 / Stopwatch.Frequency / (frames + 240):0.000} ms");
+        double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        Console.WriteLine($"views: of which world step {ms(stepTicks):0.000} ms, draw-list build with view geometry {ms(buildTicks):0.000} ms (means over the {frames} measured frames)");
         int batched = library.Batching?.Batchers.Sum(b => b.ObjectCount) ?? 0;
         Console.WriteLine($"views: 300 entity views ({creeps.Count} creeps, {batched} of them batched in {library.Batching?.Batchers.Count(b => !b.IsEmpty)} batches), {items} draw items");
-        Console.WriteLine($"views: frame (update + draw list) mean {times.Average():0.000} ms, median {times[frames / 2]:0.000} ms, 95th {times[frames * 95 / 100]:0.000} ms, max {times[^1]:0.000} ms");
-        Console.WriteLine($"views: {bytes / (double)frames / 1024:0.0} KiB allocated per frame");
+        Console.WriteLine($"views: frame (update + draw list) mean {mean:0.000} ms, median {times[frames / 2]:0.000} ms, 95th {times[frames * 95 / 100]:0.000} ms, 99th {times[frames * 99 / 100]:0.000} ms, worst {times[^1]:0.000} ms");
+        int allocating = allocated.Count(b => b > 0);
+        Console.WriteLine($"views: {allocated.Average() / 1024:0.0} KiB allocated per frame, worst frame {allocated.Max() / 1024.0:0.0} KiB, {allocating} of {frames} frames allocated; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}");
+    }
+
+    /// <summary>
+    /// The runtime's allocation samples (one about every 100 KB) by type, while the measured frames
+    /// run: where the bytes of an allocating frame come from.
+    /// </summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly Dictionary<string, int> _byType = new(StringComparer.Ordinal);
+        private volatile bool _on;
+
+        public void Start() => _on = true;
+
+        public void Report()
+        {
+            _on = false;
+            lock (_byType)
+            {
+                foreach (var (type, samples) in _byType.OrderByDescending(kv => kv.Value)) Console.WriteLine($"profile: allocation samples of {type}: {samples}");
+                if (_byType.Count == 0) Console.WriteLine("profile: no allocation samples");
+            }
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC events
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!_on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
+            int i = e.PayloadNames.IndexOf("TypeName");
+            string type = i >= 0 ? e.Payload?[i]?.ToString() ?? "?" : "?";
+            lock (_byType) _byType[type] = _byType.GetValueOrDefault(type) + 1;
+        }
     }
 
     private static List<T> UnityLikeAll<T>() where T : class => [.. SceneObject.FindObjectsOfType<T>()];

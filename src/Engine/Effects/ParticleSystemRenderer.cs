@@ -73,9 +73,10 @@ public sealed class ParticleSystemRenderer : Renderer
         var camRight = Vector3.Transform(Vector3.UnitX, view.Rotation == default ? Quaternion.Identity : view.Rotation);
         var camUp = Vector3.Transform(Vector3.UnitY, view.Rotation == default ? Quaternion.Identity : view.Rotation);
 
-        // Room for a power of two of quads, so a changing particle count does not reallocate every
-        // frame; the quads beyond the live particles collapse to a point and draw nothing.
-        int capacity = 4;
+        // Room for a power of two of quads that only grows, so a particle count that comes and goes
+        // never reallocates the mesh; the quads beyond the live particles collapse to a point and
+        // draw nothing.
+        int capacity = Math.Max(4, _mesh.VertexCount / 4);
         while (capacity < n) capacity *= 2;
         bool grown = _mesh.VertexCount != capacity * 4;
         var vertices = StripBuilder.Reuse(_mesh.Vertices, capacity * 4);
