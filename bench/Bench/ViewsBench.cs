@@ -56,6 +56,13 @@ public static class ViewsBench
         long stepTicks = 0, buildTicks = 0;
         void Frame()
         {
+            long t1 = Advance();
+            builder.Build(world);
+            buildTicks += Stopwatch.GetTimestamp() - t1;
+        }
+        // Moves and aims, then steps the world; returns when the step ended.
+        long Advance()
+        {
             frame++;
             float dt = 1f / 60f;
             foreach (Entity c in creeps)
@@ -76,28 +83,32 @@ public static class ViewsBench
                     t.View.PlayTargetHit(target);
                 }
             }
-            var t0 = Stopwatch.GetTimestamp();
+            long t0 = Stopwatch.GetTimestamp();
             world.Step(dt);
-            var t1 = Stopwatch.GetTimestamp();
-            builder.Build(world);
-            var t2 = Stopwatch.GetTimestamp();
+            long t1 = Stopwatch.GetTimestamp();
             stepTicks += t1 - t0;
-            buildTicks += t2 - t1;
+            return t1;
         }
 
         for (int i = 0; i < 240; i++) Frame(); // warm up: pools fill, batches form
         if (Environment.GetEnvironmentVariable("VIEWS_PROFILE") == "1")
         {
+            // Each renderer's geometry once per frame after a step, as the build makes it, over 20 frames.
             var byType = new Dictionary<string, (double Ms, int Count)>();
             var view = cam.Projection;
-            foreach (Renderer r in UnityLikeAll<Renderer>())
+            var renderersNow = UnityLikeAll<Renderer>();
+            for (int k = 0; k < 20; k++)
             {
-                if (!r.IsActiveAndEnabled || !r.BuildsGeometry) continue;
-                var t = Stopwatch.StartNew();
-                for (int k = 0; k < 20; k++) r.PrepareForDrawing(view);
-                string key = r.GetType().Name;
-                var old = byType.GetValueOrDefault(key);
-                byType[key] = (old.Ms + t.Elapsed.TotalMilliseconds / 20, old.Count + 1);
+                Advance();
+                foreach (Renderer r in renderersNow)
+                {
+                    if (r.IsDestroyed || !r.IsActiveAndEnabled || !r.BuildsGeometry) continue;
+                    long t = Stopwatch.GetTimestamp();
+                    r.PrepareForDrawing(view);
+                    string key = r.GetType().Name;
+                    var old = byType.GetValueOrDefault(key);
+                    byType[key] = (old.Ms + (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency / 20, old.Count + (k == 0 ? 1 : 0));
+                }
             }
             foreach (var kv in byType) Console.WriteLine($"profile: {kv.Key} x{kv.Value.Count}: {kv.Value.Ms:0.000} ms per frame");
             var all = UnityLikeAll<Transform>();
