@@ -126,6 +126,9 @@ public static class ViewsBench
             int renderers = UnityLikeAll<Renderer>().Count, transforms = UnityLikeAll<Transform>().Count;
             Console.WriteLine($"profile: {renderers} renderers, {transforms} transforms in the scene");
         }
+        // A second more of frames before the measured ones, however fast a frame is, so the tiered
+        // compiler has promoted the frame's code and nothing timed is compiled on the way.
+        for (var settle = Stopwatch.StartNew(); settle.Elapsed < TimeSpan.FromSeconds(1);) Frame();
         int items = builder.Lists[0].Items.Count;
         const int frames = 600;
         var times = new double[frames];
