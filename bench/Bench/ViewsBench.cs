@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Engine;
 using Korv;
@@ -11,7 +12,8 @@ namespace Bench;
 /// batched, towers aiming, totems), each with a lasting status effect and bursts on shots and hits,
 /// updated and their draw lists built every frame, headless. Over the measured frames only (after
 /// the warm-up) it reports the frame time of views and effects together (world step plus draw-list
-/// build) with its mean, median, 95th and 99th percentiles and worst frame, the split between step
+/// build) with its mean, median, 95th and 99th percentiles and worst frame (with the CPU time the
+/// thread spent in it, on Linux, against time it waited for a core), the split between step
 /// and build, and what every single frame allocates (mean, worst, and how many frames allocated at
 /// all), with the collections that ran. With the environment variable VIEWS_PROFILE=1 it also
 /// breaks the geometry building down by renderer kind and samples the allocations by type.
@@ -132,6 +134,7 @@ public static class ViewsBench
         int items = builder.Lists[0].Items.Count;
         const int frames = 600;
         var times = new double[frames];
+        var onCpu = new double[frames];
         var allocated = new long[frames];
         stepTicks = buildTicks = 0;
         using var probe = Environment.GetEnvironmentVariable("VIEWS_PROFILE") == "1" ? new AllocationSampler() : null;
@@ -140,9 +143,11 @@ public static class ViewsBench
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpu = ThreadCpu.Milliseconds();
             long start = Stopwatch.GetTimestamp();
             Frame();
             long end = Stopwatch.GetTimestamp();
+            onCpu[i] = ThreadCpu.Milliseconds() - cpu;
             allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
         }
@@ -151,12 +156,15 @@ public static class ViewsBench
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;
         double mean = times.Average();
+        int worst = Array.IndexOf(times, times.Max());
+        double worstOnCpu = onCpu[worst];
         Array.Sort(times);
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
         Console.WriteLine($"views: of which world step {ms(stepTicks):0.000} ms, draw-list build with view geometry {ms(buildTicks):0.000} ms (means over the {frames} measured frames)");
         int batched = library.Batching?.Batchers.Sum(b => b.ObjectCount) ?? 0;
         Console.WriteLine($"views: 300 entity views ({creeps.Count} creeps, {batched} of them batched in {library.Batching?.Batchers.Count(b => !b.IsEmpty)} batches), {items} draw items");
-        Console.WriteLine($"views: frame (update + draw list) mean {mean:0.000} ms, median {times[frames / 2]:0.000} ms, 95th {times[frames * 95 / 100]:0.000} ms, 99th {times[frames * 99 / 100]:0.000} ms, worst {times[^1]:0.000} ms");
+        Console.WriteLine($"views: frame (update + draw list) mean {mean:0.000} ms, median {times[frames / 2]:0.000} ms, 95th {times[frames * 95 / 100]:0.000} ms, 99th {times[frames * 99 / 100]:0.000} ms, worst {times[^1]:0.000} ms"
+            + (ThreadCpu.Available ? $" ({worstOnCpu:0.000} ms of it on the thread's CPU, the rest waiting for a core), most CPU time in a frame {onCpu.Max():0.000} ms" : ""));
         int allocating = allocated.Count(b => b > 0);
         Console.WriteLine($"views: {allocated.Average() / 1024:0.0} KiB allocated per frame, worst frame {allocated.Max() / 1024.0:0.0} KiB, {allocating} of {frames} frames allocated; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}");
     }
@@ -193,6 +201,45 @@ public static class ViewsBench
             int i = e.PayloadNames.IndexOf("TypeName");
             string type = i >= 0 ? e.Payload?[i]?.ToString() ?? "?" : "?";
             lock (_byType) _byType[type] = _byType.GetValueOrDefault(type) + 1;
+        }
+    }
+
+    /// <summary>
+    /// The measuring thread's own CPU time (Linux), which tells a slow frame from one the thread
+    /// spent waiting for a core while other processes ran.
+    /// </summary>
+    private static class ThreadCpu
+    {
+        private const int ClockThreadCpuTime = 3;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static readonly bool Available = OperatingSystem.IsLinux() && Probe();
+
+        private static bool Probe()
+        {
+            try
+            {
+                return ClockGetTime(ClockThreadCpuTime, out _) == 0;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return false;
+            }
+        }
+
+        public static double Milliseconds()
+        {
+            if (!Available || ClockGetTime(ClockThreadCpuTime, out TimeSpec t) != 0) return 0;
+            return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
         }
     }
 
