@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
-using System.Runtime.InteropServices;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Korv;
 
@@ -13,8 +13,8 @@ namespace Bench;
 /// updated and their draw lists built every frame, headless. Over the measured frames only (after
 /// the warm-up) it reports the frame time of views and effects together (world step plus draw-list
 /// build) with its mean, median, 95th and 99th percentiles and worst frame (with the CPU time the
-/// thread spent in it, on Linux, against time it waited for a core), the split between step
-/// and build, and what every single frame allocates (mean, worst, and how many frames allocated at
+/// thread spent in it, on Linux, against time it waited for a core), the split between moving and
+/// aiming the views, the world step and the build, and what every single frame allocates (mean, worst, and how many frames allocated at
 /// all), with the collections that ran. With the environment variable VIEWS_PROFILE=1 it also
 /// breaks the geometry building down by renderer kind and samples the allocations by type.
 /// </summary>
@@ -55,7 +55,7 @@ public static class ViewsBench
 
         var builder = new RenderQueueBuilder();
         int frame = 0;
-        long stepTicks = 0, buildTicks = 0;
+        long moveTicks = 0, stepTicks = 0, buildTicks = 0;
         void Frame()
         {
             long t1 = Advance();
@@ -65,6 +65,7 @@ public static class ViewsBench
         // Moves and aims, then steps the world; returns when the step ended.
         long Advance()
         {
+            long moved = Stopwatch.GetTimestamp();
             frame++;
             float dt = 1f / 60f;
             foreach (Entity c in creeps)
@@ -86,6 +87,7 @@ public static class ViewsBench
                 }
             }
             long t0 = Stopwatch.GetTimestamp();
+            moveTicks += t0 - moved;
             world.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
             stepTicks += t1 - t0;
@@ -136,7 +138,7 @@ public static class ViewsBench
         var times = new double[frames];
         var onCpu = new double[frames];
         var allocated = new long[frames];
-        stepTicks = buildTicks = 0;
+        moveTicks = stepTicks = buildTicks = 0;
         using var probe = Environment.GetEnvironmentVariable("VIEWS_PROFILE") == "1" ? new AllocationSampler() : null;
         probe?.Start();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -160,7 +162,7 @@ public static class ViewsBench
         double worstOnCpu = onCpu[worst];
         Array.Sort(times);
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
-        Console.WriteLine($"views: of which world step {ms(stepTicks):0.000} ms, draw-list build with view geometry {ms(buildTicks):0.000} ms (means over the {frames} measured frames)");
+        Console.WriteLine($"views: of which moving and aiming the views {ms(moveTicks):0.000} ms, world step {ms(stepTicks):0.000} ms, draw-list build with view geometry {ms(buildTicks):0.000} ms (means over the {frames} measured frames)");
         int batched = library.Batching?.Batchers.Sum(b => b.ObjectCount) ?? 0;
         Console.WriteLine($"views: 300 entity views ({creeps.Count} creeps, {batched} of them batched in {library.Batching?.Batchers.Count(b => !b.IsEmpty)} batches), {items} draw items");
         Console.WriteLine($"views: frame (update + draw list) mean {mean:0.000} ms, median {times[frames / 2]:0.000} ms, 95th {times[frames * 95 / 100]:0.000} ms, 99th {times[frames * 99 / 100]:0.000} ms, worst {times[^1]:0.000} ms"
