@@ -139,6 +139,7 @@ public static class ViewsBench
         var onCpu = new double[frames];
         var allocated = new long[frames];
         moveTicks = stepTicks = buildTicks = 0;
+        _ = ThreadCpu.Milliseconds(); // its set-up allocates: not inside a measured frame
         using var probe = Environment.GetEnvironmentVariable("VIEWS_PROFILE") == "1" ? new AllocationSampler() : null;
         probe?.Start();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
