@@ -249,3 +249,93 @@ public sealed class PathFinderTests : IDisposable
         Assert.Throws<ArgumentException>(() => finder.GetVectorNode(board["1,0"], board.Finish));
     }
 }
+
+/// <summary>The finder against plain reference answers on many seeded random boards.</summary>
+public sealed class PathFinderEquivalenceTests : IDisposable
+{
+    private readonly MapFixture _fixture = new();
+
+    public void Dispose() => _fixture.Dispose();
+
+    private static string[] RandomRows(Random random, int columns, int rows, int starts)
+    {
+        var cells = new char[rows][];
+        for (int z = 0; z < rows; z++)
+        {
+            cells[z] = new char[columns];
+            for (int x = 0; x < columns; x++)
+            {
+                int roll = random.Next(100);
+                cells[z][x] = roll < 30 ? 'o' : roll < 62 ? 'b' : roll < 66 ? 'O' : roll < 80 ? '#' : '.';
+            }
+        }
+        for (int i = 0; i <= starts; i++)
+        {
+            cells[random.Next(rows)][random.Next(columns)] = i < starts ? 'S' : 'F';
+        }
+        return [.. cells.Select(c => new string(c))];
+    }
+
+    [Fact]
+    public void Locks_and_costs_match_a_plain_flood_and_a_plain_relaxation()
+    {
+        var random = new Random(20261227);
+        int checkedBoards = 0;
+        for (int round = 0; round < 400; round++)
+        {
+            string[] rows = RandomRows(random, 4 + random.Next(5), 3 + random.Next(4), 1 + random.Next(2));
+            var board = new Board(rows);
+            if (board.Marked('F').Count() != 1 || !board.Marked('S').Any() || board.WouldCut(new Node()))
+            {
+                continue;
+            }
+            checkedBoards++;
+            var finder = new GraphPathFinder(board.Nodes);
+            foreach (Node node in board.Marked('O'))
+            {
+                finder.SetNodeOccupired(node.Name, true);
+            }
+            finder.InitPaths(board.Paths());
+            finder.UpdateLockedNodes();
+
+            string picture = string.Join("/", rows);
+            foreach (Node node in board.Nodes.Where(n => n.IsPathNode && n.IsBuildNode))
+            {
+                Assert.True(board.WouldCut(node) == node.IsLockPath, $"{picture}: tile {node.Name} locked {node.IsLockPath}");
+            }
+            Dictionary<Node, float> reference = Relax(board, board.Finish);
+            foreach (Node node in board.Nodes)
+            {
+                float cost = finder.GetVectorNode(node, board.Finish).PathCost;
+                float expected = reference[node];
+                Assert.True(expected == cost || Math.Abs(expected - cost) <= 1e-5f * expected, $"{picture}: cost of {node.Name} {cost}, expected {expected}");
+            }
+        }
+        Assert.True(checkedBoards > 100, $"only {checkedBoards} boards were usable");
+    }
+
+    /// <summary>Least costs towards the target by repeated relaxation: each step costs the edge plus the weight of the tile entered.</summary>
+    private static Dictionary<Node, float> Relax(Board board, Node target)
+    {
+        var cost = board.Nodes.ToDictionary(n => n, _ => float.PositiveInfinity);
+        cost[target] = 0f;
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            foreach (Node node in board.Nodes.Where(n => n.IsPathNode && !float.IsPositiveInfinity(cost[n])))
+            {
+                foreach (Node next in (node.Neighbors ?? []).Where(n => n.IsPathNode))
+                {
+                    float weight = 80f + (board.Marks[next] == 'O' ? 1_000_000f : 0f);
+                    float through = cost[node] + 71f + weight;
+                    if (through < cost[next])
+                    {
+                        cost[next] = through;
+                        changed = true;
+                    }
+                }
+            }
+        }
+        return cost;
+    }
+}
