@@ -287,11 +287,11 @@ public sealed class GraphPathFinder
                 Vertex? to = FindVertex(waypoints[i + 1]);
                 if (to is null)
                 {
-                    Log.Warning(LogChannels.Session, "pair.To is null!!! " + waypoints[i + 1]);
+                    Log.Warning(LogChannels.Session, "pair.To is null!!! {0}", waypoints[i + 1]);
                 }
                 if (from is null)
                 {
-                    Log.Warning(LogChannels.Session, "pair.From is null!!! " + waypoints[i]);
+                    Log.Warning(LogChannels.Session, "pair.From is null!!! {0}", waypoints[i]);
                 }
                 if (from is null || to is null)
                 {
@@ -604,11 +604,6 @@ public sealed class GraphPathFinder
                 return;
             }
             FindCutVerticesAndBridges();
-            foreach (int index in _candidates)
-            {
-                _candidate[index] = false;
-            }
-            _candidates.Clear();
             foreach (Vertex vertex in _graph)
             {
                 vertex.node.IsLockPath = false;
@@ -648,6 +643,11 @@ public sealed class GraphPathFinder
                     vertex.node.IsLockPath = CutsSomeLeg(vertex, ways);
                 }
             }
+            foreach (int index in _candidates)
+            {
+                _candidate[index] = false;
+            }
+            _candidates.Clear();
         }
     }
 

@@ -174,7 +174,7 @@ public sealed class SpawnSettings
     public bool WithLumenMine => _withLumenMine ??= StartEntities?.Any(e => e?.EntityName == "lumen_mine") ?? false;
 
     /// <summary>Distinct entity ids of the start entities and of every wave entry, first-seen order, start entities first; computed once.</summary>
-    public string[] GetAllEntities() => _allEntities ??= [.. Distinct(StartEntities).Concat(WaveEntries().Select(e => e.EntityName)).Distinct().OfType<string>()];
+    public string[] GetAllEntities() => _allEntities ??= [.. Names(StartEntities).Concat(WaveEntries().Select(e => e.EntityName)).Distinct().OfType<string>()];
 
     /// <summary>Distinct entity ids of every wave entry, first-seen order.</summary>
     public List<string> EnemyEntitysNames() => [.. WaveEntries().Select(e => e.EntityName).OfType<string>().Distinct()];
@@ -266,7 +266,7 @@ public sealed class SpawnSettings
         }
     }
 
-    private static IEnumerable<string?> Distinct(SpawnEntitySettings[]? entries) =>
+    private static IEnumerable<string?> Names(SpawnEntitySettings[]? entries) =>
         (entries ?? []).Where(e => e is not null).Select(e => e.EntityName);
 }
 
