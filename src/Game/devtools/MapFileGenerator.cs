@@ -14,9 +14,10 @@ namespace Korv;
 /// A map is cut into vertical strips, its tile groups. Neighbouring groups meet at connector tiles,
 /// fixed per map, so every variant of one group joins every variant of the next. The first group
 /// holds the start tiles on the map's west edge, the last the finish tiles on its east edge. A
-/// variant carves winding roads from its group's entries to its exits; tiles beside a road are build
-/// tiles, the rest terrain. Variants after the first let towers stand on some road tiles, and the
-/// third adds a second road between an entry and an exit, so a tower there need not close the way.
+/// variant carves winding roads that take each of its group's entries to each of its exits, so every
+/// start reaches every finish; tiles beside a road are build tiles, the rest terrain. Variants after
+/// the first let towers stand on some road tiles, and the third adds a second road between an entry
+/// and an exit, so a tower there need not close the way.
 /// </summary>
 public static class MapFileGenerator
 {
@@ -241,10 +242,15 @@ public static class MapFileGenerator
                 fixedTile[width - 1, row] = true;
             }
 
-            int routes = Math.Max(entries.Length, exits.Length);
-            for (int i = 0; i < routes; i++)
+            // The first entry leads to every exit and every other entry to the first exit, so each
+            // entry reaches each exit.
+            foreach (int exit in exits)
             {
-                Carve(road, random, entries[i % entries.Length], exits[i % exits.Length], width);
+                Carve(road, random, entries[0], exit, width);
+            }
+            for (int i = 1; i < entries.Length; i++)
+            {
+                Carve(road, random, entries[i], exits[0], width);
             }
             if (variant >= 3)
             {

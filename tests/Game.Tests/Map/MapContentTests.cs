@@ -40,4 +40,45 @@ public sealed class MapContentTests : IDisposable
     {
         Assert.Equal(MapFileGenerator.Generate(), MapFileGenerator.Generate());
     }
+
+    public static TheoryData<string> MapNames => [.. MapFileGenerator.Plans.Select(p => p.Name)];
+
+    [Theory]
+    [MemberData(nameof(MapNames))]
+    public void Whichever_variants_a_level_picks_every_start_reaches_every_finish(string mapName)
+    {
+        TileMap map = MapLoader.LoadMap(mapName)!;
+        Dictionary<string, Node> nodes = map.GetNodes().ToDictionary(n => n.Name);
+        MapFileGenerator.MapPlan plan = MapFileGenerator.Plans.Single(p => p.Name == mapName);
+        List<TileGroupSettings[]> variants = [.. map.TileGroups.Select(g =>
+            Enumerable.Range(1, plan.Variants).Select(v => MapLoader.LoadGroupSettings(mapName, g.TileGroupName, g.TileGroupName + "_" + v)!).ToArray())];
+        Assert.Empty(_fixture.Errors);
+
+        int combinations = variants.Aggregate(1, (n, v) => n * v.Length);
+        for (int combination = 0; combination < combinations; combination++)
+        {
+            int rest = combination;
+            var picked = new List<string>();
+            foreach (TileGroupSettings[] choices in variants)
+            {
+                TileGroupSettings variant = choices[rest % choices.Length];
+                rest /= choices.Length;
+                picked.Add(variant.TileGroupName + ":" + choices.ToList().IndexOf(variant));
+                foreach (TileSetting tile in variant.tileList)
+                {
+                    nodes[tile.ID.ToString()].TileType = tile.Type;
+                }
+            }
+            var finder = new GraphPathFinder(nodes.Values);
+            Node[] starts = [.. nodes.Values.Where(n => n.TileType.IsValidStart())];
+            Node[] finishes = [.. nodes.Values.Where(n => n.TileType.IsValidFinish())];
+            Assert.Equal(plan.Starts, starts.Length);
+            Assert.Equal(plan.Finishes, finishes.Length);
+            foreach (Node start in starts)
+            {
+                Assert.All(finishes, f => Assert.True(finder.ExistsPath(start, f), $"{mapName} {string.Join(" ", picked)}: {start} does not reach {f}"));
+            }
+            Assert.All(nodes.Values.Where(n => n.IsPathNode), n => Assert.True(finder.ExistsPath(n, finishes[0]), $"{mapName} {string.Join(" ", picked)}: road tile {n} leads nowhere"));
+        }
+    }
 }
