@@ -164,3 +164,32 @@ public sealed class PathManagerTests : WorldTest
         Assert.Null(paths.ShortestPath(null, board.Finish, PathTypes.Ground));
     }
 }
+
+/// <summary>The placement filter asks the battle's path manager who stands on a tile.</summary>
+public sealed class NodeFilterOccupierTests : WorldTest
+{
+    [Fact]
+    public void A_tile_held_by_an_entity_of_a_refused_kind_does_not_pass()
+    {
+        var board = new Board("SbbF");
+        SpawnManager.Init();
+        try
+        {
+            var paths = new PathManager(board.Nodes);
+            SpawnManager.Instance!.PathManager = paths;
+            Node held = board["1,0"];
+            Node free = board["2,0"];
+            paths.TryAddOccupier(MakeEntity("wall", EntityFlags.Tower | EntityFlags.GroundOccupier, start: false), held);
+            var towersRefused = new NodeFilter(new NodeFilterSettings { NotAnyEntityOccupied = EntityFlags.Tower });
+            var creepsRefused = new NodeFilter(new NodeFilterSettings { NotAnyEntityOccupied = EntityFlags.Creep });
+
+            Assert.False(towersRefused.IsTarget(held));
+            Assert.True(towersRefused.IsTarget(free));
+            Assert.True(creepsRefused.IsTarget(held));
+        }
+        finally
+        {
+            SpawnManager.Dispose();
+        }
+    }
+}
