@@ -250,6 +250,24 @@ public static partial class ConstantData
         LevelUpBonus.General(70, GameBonus.UnlockGoldenHelmJob, 0),
     ];
 
+    /// <summary>
+    /// The text keys the level-up screens look up for the table's rows: each display record's
+    /// description and its text where that is a key, and the description of the fixed premium row.
+    /// </summary>
+    [TextKeySource]
+    private static IEnumerable<string> LevelUpBonusTextKeys()
+    {
+        yield return "premium_description";
+        foreach (var info in LevelUpBonuses.Select(b => b.Info).OfType<LevelUpBonusInfo>())
+        {
+            yield return info.Description;
+            if (info.Text.Length > 0 && !int.TryParse(info.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+            {
+                yield return info.Text;
+            }
+        }
+    }
+
     /// <summary>The rows of a level, in table order.</summary>
     public static IEnumerable<LevelUpBonus> GetLevelUpBonuses(int level) => LevelUpBonuses.Where(b => b.Level == level);
 
