@@ -11,6 +11,8 @@ public sealed class ConstantDataInitializeTests
         float[] old = ConstantData.OldTotalExpForFuse!;
         float[] rarity3 = ConstantData.TotalExpForFuse[3];
         int effects = ConstantData.GetAllExpEffects().Count();
+        var spreads = ConstantData.LevelDependentParameters;
+        var recipe = ConstantData.GetTalentRecipe(ShipTalentType.StartLumen, 12);
         List<ConstantData.ExpEffect> level7 = ConstantData.ExpEffects[7];
 
         ConstantData.Initialize();
@@ -19,6 +21,9 @@ public sealed class ConstantDataInitializeTests
         Assert.Same(rarity3, ConstantData.TotalExpForFuse[3]);
         Assert.Same(level7, ConstantData.ExpEffects[7]);
         Assert.Equal(effects, ConstantData.GetAllExpEffects().Count());
+        Assert.Same(spreads, ConstantData.LevelDependentParameters);
+        Assert.Same(recipe, ConstantData.GetTalentRecipe(ShipTalentType.StartLumen, 12));
+        Assert.Equal(599, ConstantData.TalentRecipeCount);
         Assert.Equal(Enumerable.Range(0, 8), ConstantData.TotalExpForFuse.Keys.Order());
     }
 
@@ -29,8 +34,8 @@ public sealed class ConstantDataInitializeTests
         var names = ConstantData.InitializeSteps.Select(s => s.Name).ToArray();
         Assert.Equal(
             ["InitExpForFuseTable", "SetsLevelUpParameter_PvP", "SetsLevelUpParameter_PvEAndContent", "SetsLevelUpParameter_PvEGeneral",
-             "SetsLevelUpParameter_Lumen", "SetsLevelUpParameter_CommonRunes"],
-            names.Take(6));
+             "SetsLevelUpParameter_Lumen", "SetsLevelUpParameter_CommonRunes", "InitLevelDependentParameters", "InitTalentsRecipes"],
+            names);
 
         var level7 = ConstantData.ExpEffects[7];
         int firstPvp = level7.FindIndex(e => e.ParamSessionMode == SessionMode.PvpAttack);

@@ -121,10 +121,10 @@ public static partial class ConstantData
     public static bool IsInitialized => _isInitialized;
 
     /// <summary>
-    /// Builds the fuse-experience tables, the per-level effect tables and the level-dependent
-    /// tables, once: the flag is set before the builders run, so a second call (also one made
-    /// from inside a builder) returns at once. The builders' order fixes the order of the effects
-    /// within each level, which the profile's replay follows.
+    /// Builds the fuse-experience tables, the per-level effect tables, the level-dependent spreads
+    /// and the ship talent recipes, once: the flag is set before the builders run, so a second
+    /// call (also one made from inside a builder) returns at once. The builders' order fixes the
+    /// order of the effects within each level, which the profile's replay follows.
     /// </summary>
     public static void Initialize()
     {
@@ -148,6 +148,8 @@ public static partial class ConstantData
         (nameof(SetsLevelUpParameter_PvEGeneral), SetsLevelUpParameter_PvEGeneral),
         (nameof(SetsLevelUpParameter_Lumen), SetsLevelUpParameter_Lumen),
         (nameof(SetsLevelUpParameter_CommonRunes), SetsLevelUpParameter_CommonRunes),
+        (nameof(InitLevelDependentParameters), InitLevelDependentParameters),
+        (nameof(InitTalentsRecipes), InitTalentsRecipes),
     ];
 
     /// <summary>The achievement key of an achievement.</summary>
