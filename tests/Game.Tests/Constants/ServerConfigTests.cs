@@ -205,4 +205,34 @@ public sealed class ServerConfigTests : IDisposable
         Assert.Equal(4, shop.Version);
         Assert.True(shop.Validate(out _));
     }
+
+    [Fact]
+    public void The_start_up_data_carries_the_configurations_by_their_member_ids()
+    {
+        var sent = new ServerData
+        {
+            BattleConfig = new BattleConfig { HardHPMultiplier = 0.2f },
+            OfferConfig = new OfferConfig { BaseCooldownMinutes = 90 },
+            RandomShopConfig = new RandomShopConfig { Version = 3 },
+            VideoRewardConfig = new VideoRewardConfig(),
+            PvpConfig = new PvpConfig { SeasonId = 7 },
+        };
+        sent.VideoRewardConfig.Content![SpenderGroup.II]!.BoosterEnabled = true;
+        var read = Zovev.Deserialize<ServerData>(Zovev.Serialize(sent, true));
+
+        Assert.True(ConstantData.SetServerConfig(read.BattleConfig));
+        Assert.True(ConstantData.SetServerConfig(read.OfferConfig));
+        Assert.True(ConstantData.SetServerConfig(read.RandomShopConfig));
+        Assert.True(ConstantData.SetServerConfig(read.VideoRewardConfig));
+        // The PvP record has no league settings: it is refused and the local one stays.
+        Assert.False(ConstantData.SetServerConfig(read.PvpConfig));
+
+        Assert.Equal(0.2f, ConstantData.BattleConfig.HardHPMultiplier);
+        Assert.Equal(90, ConstantData.OfferConfig.BaseCooldownMinutes);
+        Assert.Equal(3, ConstantData.RandomShopConfig.Version);
+        Assert.True(ConstantData.VideoRewardConfig.BoosterEnabled(SpenderGroup.II));
+        Assert.False(ConstantData.VideoRewardConfig.BoosterEnabled(SpenderGroup.I));
+        Assert.Same(_pvp, ConstantData.PvpConfig);
+        Assert.EndsWith("PvpConfig Validate failed: LeagueSettings for None league are not set.", Assert.Single(_records).Line);
+    }
 }
