@@ -129,6 +129,9 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
     public void InitWithEmptyData(string? playerName)
     {
         WorldMapInfo map = RequireWorldMap();
+        // The balances are dated by the profile clock: without it nothing is built.
+        _ = CurrentTime;
+        VersionedPlayerProfileData? before = _versionedData;
         _blockSendingUiChanges = true;
         try
         {
@@ -175,6 +178,17 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
             data.Name = _defaultPlayerName;
             TrySetAutomaticName();
             data.UnlockedBonuses = [];
+        }
+        catch
+        {
+            // A half-built profile is never left in place to be saved over the player's record.
+            Invalidate();
+            _versionedData = before;
+            if (before is not null)
+            {
+                FillTransientData();
+            }
+            throw;
         }
         finally
         {

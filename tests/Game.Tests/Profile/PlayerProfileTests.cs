@@ -73,6 +73,7 @@ public class PlayerProfileTests : IDisposable
         profile.SetWorldMapInfo(ProfileKit.Map());
         var e = Assert.Throws<InvalidOperationException>(() => profile.InitWithEmptyData("x"));
         Assert.Equal("PlayerProfile.Current time is used before time sync", e.Message);
+        Assert.False(profile.IsValid);
     }
 
     [Fact]
