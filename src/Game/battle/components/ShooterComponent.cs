@@ -2,13 +2,61 @@ using Engine;
 
 namespace Korv;
 
-public class ShooterSettings : EntityComponentSettings
+/// <summary>How a shooter turns its turret before a shot.</summary>
+public enum AimingTypes
 {
-    /// <summary>The view template of the projectiles, or empty for a shooter without projectiles.</summary>
-    public string? BulletPrefabName;
+    None = 0,
+    Direct = 1,
+    Ballistic = 2,
+    BallisticBody = 3,
+    StraightLine = 4,
+}
 
-    /// <summary>Shots a full magazine holds; 0 for a shooter without ammunition (unlimited).</summary>
-    public int AmmunitionShotsCount;
+/// <summary>
+/// A gun of a tower or creep: which targets it takes within the owner's range and in which order, how
+/// many at a time, how it aims, what it plays, and the projectile it launches (none: the hit lands at
+/// once). Shooters of one entity share one turn; <see cref="Priority"/> decides who waits.
+/// </summary>
+public class ShooterSettings : EntityComponentSettings, IWithFilterSettings, IWithSorter
+{
+    /// <summary>The source name of the hits the shots raise (projectiles carry it).</summary>
+    public string? ShooterName;
+
+    public int Priority = 1;
+
+    /// <summary>The shooter works in fog without taking only targets that are visible in it.</summary>
+    public bool ActiveInFog;
+
+    public EntityFilterSettings? FilterSettings { get; set; }
+
+    public EntityComparers[]? SortSettings { get; set; }
+
+    /// <summary>The magazine; null: unlimited shots.</summary>
+    public Ammunition? Ammunition;
+
+    public ModifierGetter? CoridorWidth;
+    public ModifierGetter? ConeAngle;
+
+    /// <summary>The projectile each shot launches; null: the owner raises the hit on the target at once.</summary>
+    public BulletEntitySettings? BulletEntitySettings;
+
+    public AimingTypes AimingType;
+    public PlayTypes PlayType;
+
+    /// <summary>Targets per shot; below 1: every candidate.</summary>
+    public int TargetsCount;
+
+    public UpdateCondition? UpdateCondition;
+
+    /// <summary>The shooter keeps its target while it stays in range and passes the filter.</summary>
+    public bool FocusOnTarget;
+
+    public float FireRateCoef = 1f;
+    public bool CheckLurkTargets = true;
+    public float BlindRange;
+    public float StopAimingDelay;
+    public float Chance;
+    public float FailChanceCooldownCoef;
 
     private EntitySettings[]? _projectileSettings;
 
@@ -16,9 +64,9 @@ public class ShooterSettings : EntityComponentSettings
 
     /// <summary>A record carrying only the projectile's template name (made once and kept), or none without a projectile.</summary>
     public override EntitySettings[]? GetEntitySettings() =>
-        _projectileSettings ??= string.IsNullOrEmpty(BulletPrefabName)
+        _projectileSettings ??= string.IsNullOrEmpty(BulletEntitySettings?.PrefabName)
             ? []
-            : [new EntitySettings { PrefabName = BulletPrefabName, Components = [] }];
+            : [new EntitySettings { PrefabName = BulletEntitySettings.PrefabName, Components = [] }];
 }
 
 /// <summary>
@@ -30,7 +78,9 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
 {
     public ShooterComponent(ShooterSettings settings) : base(settings)
     {
-        ShotsCount = settings.AmmunitionShotsCount > 0 ? settings.AmmunitionShotsCount : int.MaxValue;
+        ShotsCount = settings.Ammunition is { ShotsCount: > 0 } ammunition
+            ? (ammunition.ChargedOnStart ? ammunition.ShotsCount : 0)
+            : int.MaxValue;
     }
 
     public int Priority { get; set; }
