@@ -110,6 +110,68 @@ public class TowerAndSpellRecordTests : CombatTest
     public void Universal_runes_raise_the_stat_the_record_names(string id, ModifierTypes type) =>
         Assert.Equal(type, EntityBuilder.BuildEntityModifiers(id, 1, 0, 0, null).UnivarsalModifier);
 
+    [Theory]
+    // id, the stat of its rarity rows, the first rarity with a row, the bonus there and at rarity 6
+    [InlineData("l_shoot_tower", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("l_shoot_tower_foil", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("sniper_tower", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("sniper_tower_foil", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("sniper_zone51_tower", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("legend_sniper_tower", ModifierTypes.DamagePercentBonus, 4, 20f, 30f)]
+    [InlineData("legend_sniper_tower_foil", ModifierTypes.DamagePercentBonus, 4, 20f, 30f)]
+    [InlineData("zap_tower", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("zap_tower_foil", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("thistle_tower", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("tooth_tower", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("tooth_tower_foil", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("poison_tower", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("poison_tower_foil", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("l_poison_tower", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("super_l_poison_tower", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("frost_tower", ModifierTypes.Effectiveness, 3, 13.35f, 53.4f)]
+    [InlineData("super_frost_tower", ModifierTypes.Effectiveness, 5, 40.050003f, 53.4f)]
+    [InlineData("super_frost_tower_foil", ModifierTypes.Effectiveness, 5, 40.050003f, 53.4f)]
+    [InlineData("l_frost_tower", ModifierTypes.Effectiveness, 1, 6.67f, 40.02f)]
+    [InlineData("l_frost_tower_foil", ModifierTypes.Effectiveness, 1, 6.67f, 40.02f)]
+    [InlineData("stun_tower", ModifierTypes.ToHitChanceBonus, 2, 10.43f, 52.15f)]
+    [InlineData("stun_tower_foil", ModifierTypes.ToHitChanceBonus, 2, 10.43f, 52.15f)]
+    [InlineData("ice_tower", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    [InlineData("ice_tower_foil", ModifierTypes.DamagePercentBonus, 1, 5f, 30f)]
+    public void A_card_gets_the_whole_bonus_of_its_rarity_and_none_below_the_ladder(string id, ModifierTypes type, int first, float atFirst, float atSix)
+    {
+        Assert.Equal(0f, Stat(id, type, rarity: first - 1), 4);
+        Assert.Equal(atFirst, Stat(id, type, rarity: first), 4);
+        Assert.Equal(atSix, Stat(id, type, rarity: 6), 4);
+        Assert.Equal(0f, Stat(id, type, rarity: -1), 4);
+    }
+
+    [Theory]
+    // id, then the bonuses a foil card of it gets from its foil rows
+    [InlineData("l_shoot_tower_foil", 20f, 0f)]
+    [InlineData("sniper_tower_foil", 20f, 0f)]
+    [InlineData("legend_sniper_tower_foil", 20f, 0f)]
+    [InlineData("zap_tower_foil", 20f, 0f)]
+    [InlineData("thistle_tower", 20f, 0f)]
+    [InlineData("tooth_tower_foil", 20f, 0f)]
+    [InlineData("poison_tower_foil", 20f, 0f)]
+    [InlineData("super_frost_tower_foil", 0f, 20f)]
+    [InlineData("l_frost_tower_foil", 20f, 13.34f)]
+    [InlineData("stun_tower_foil", 20f, 0f)]
+    [InlineData("ice_tower_foil", 20f, 0f)]
+    [InlineData("l_shoot_tower", 0f, 0f)]
+    [InlineData("sniper_zone51_tower", 0f, 0f)]
+    [InlineData("l_poison_tower", 0f, 0f)]
+    [InlineData("super_l_poison_tower", 0f, 0f)]
+    [InlineData("frost_tower", 0f, 0f)]
+    [InlineData("stun_tower", 0f, 0f)]
+    public void Foil_rows_count_only_at_foil_level_one(string id, float damageBonus, float effectiveness)
+    {
+        Assert.Equal(damageBonus, Stat(id, ModifierTypes.DamagePercentBonus, foilLevel: 1), 4);
+        Assert.Equal(effectiveness, Stat(id, ModifierTypes.Effectiveness, foilLevel: 1), 4);
+        Assert.Equal((0f, 0f), (Stat(id, ModifierTypes.DamagePercentBonus, foilLevel: 0), Stat(id, ModifierTypes.Effectiveness, foilLevel: 0)));
+        Assert.Equal((0f, 0f), (Stat(id, ModifierTypes.DamagePercentBonus, foilLevel: 2), Stat(id, ModifierTypes.Effectiveness, foilLevel: 2)));
+    }
+
     public static TheoryData<string, int, int, int, ModifierTypes, float> StandAloneStats => new()
     {
         // id, rarity, fuse level, foil level, stat, value; percent bonuses of different rows multiply
