@@ -150,6 +150,52 @@ public class CardCatalogueTests
             (explosion.RuneAbilityLocalizationKey, explosion.RuneAffectsChance, explosion.RuneAffectsDuration, explosion.RuneAffectsEffectiveness));
     }
 
+    [Fact]
+    public void Telling_tower_rows_carry_every_field_they_set()
+    {
+        var mortar = (TowerCardType)Card("mortar_tower");
+        Assert.Equal((3, 1, 4, 1, CardRole.AreaDamage, 25, 201u), (mortar.BaseRarity, mortar.BaseUseCount, mortar.BaseMaxUseCount, mortar.MaxUseCountBonus, mortar.Role,
+            mortar.ShardsForAssemble, mortar.UniqueNumber));
+        Assert.Equal(["mortar_tower_foil", "mythic_mortar_tower", "mythic2_mortar_tower"], mortar.DeckExclusive!);
+        Assert.Null(mortar.RuneAbilityLocalizationKey);
+        Assert.Null(mortar.JobTargets);
+
+        var air = (TowerCardType)Card("l_air_tower");
+        Assert.Equal((0, 2, 4, 1, CardRole.None, 2), (air.BaseRarity, air.BaseUseCount, air.BaseMaxUseCount, air.MaxUseCountBonus, air.Role, air.ShardsForAssemble));
+        Assert.Equal(["fly_creep", "swarm_fly_creep", "zeppelin_creep", "zeppelin_boss_creep", "fly_underground_creep"], air.JobTargets!);
+        Assert.Equal(["l_air_tower_foil"], air.DeckExclusive!);
+        Assert.Equal(air.JobTargets!, ((TowerCardType)Card("l_air_tower_foil")).JobTargets!);
+        Assert.Equal(["l_air_tower"], Card("l_air_tower_foil").DeckExclusive!);
+
+        var useEnchant = (TowerCardType)Card("use_enchant_tower");
+        Assert.Equal((0, 0, 0, 0, CardRole.UseEnchant, true, 0), (useEnchant.BaseRarity, useEnchant.BaseUseCount, useEnchant.BaseMaxUseCount,
+            useEnchant.MaxUseCountBonus, useEnchant.Role, useEnchant.ShardsDependFromRarity, useEnchant.ShardsForAssemble));
+        Assert.Equal([2, 5, 10, 25, 100, 100, 100], useEnchant.RarityShardsForAssemble!);
+        var fuseEnchant = (TowerCardType)Card("fuse_enchant_tower");
+        Assert.Equal((CardRole.FuseEnchant, false, 0, null), (fuseEnchant.Role, fuseEnchant.ShardsDependFromRarity, fuseEnchant.ShardsForAssemble, fuseEnchant.RarityShardsForAssemble));
+
+        var thistle = (TowerCardType)Card("thistle_tower");
+        Assert.Equal((100, 4, 1, 1, 5, 1, CardRole.Service, "totemdamage_ability_type", true, false, false),
+            (thistle.ShardsForAssemble, thistle.BaseRarity, thistle.BaseFoilLevel, thistle.BaseUseCount, thistle.BaseMaxUseCount, thistle.MaxUseCountBonus, thistle.Role,
+                thistle.RuneAbilityLocalizationKey, thistle.RuneAffectsEffectiveness, thistle.RuneAffectsChance, thistle.RuneAffectsDuration));
+        Assert.Equal("thistle_tower", thistle.GetUnfoiledId());
+        Assert.Null(SettingsStorage.GetCardType("thistle_tower_foil"));
+
+        var pine = (TowerCardType)Card("pine_tree_tower");
+        Assert.Equal((5, 1, 25, 15, CardRole.FearGroup, 100, "fear_ability_type", true, true, false),
+            (pine.BaseRarity, pine.BaseUseCount, pine.BaseMaxUseCount, pine.MaxUseCountBonus, pine.Role, pine.ShardsForAssemble, pine.RuneAbilityLocalizationKey,
+                pine.RuneAffectsDuration, pine.RuneAffectsChance, pine.RuneAffectsEffectiveness));
+
+        var ufo = (TowerCardType)Card("ufo_zone51_tower");
+        Assert.Equal((4, 100, 1, 6, 1, CardRole.UfoGroup, "dot_burn_ability_type", true), (ufo.BaseRarity, ufo.ShardsForAssemble, ufo.BaseUseCount,
+            ufo.BaseMaxUseCount, ufo.MaxUseCountBonus, ufo.Role, ufo.RuneAbilityLocalizationKey, ufo.RuneAffectsDuration));
+        Assert.Equal(["ufo_tower", "ufo_tower_foil"], ufo.DeckExclusive!);
+        Assert.Equal((3, 25), (Card("ufo_tower").BaseRarity, Card("ufo_tower").ShardsForAssemble));
+        Assert.All(Catalogue.OfType<TowerCardType>(), t => Assert.True(t.RuneAffectsDamageBonus && t.RuneAffectsFireRateBonus && t.RuneAffectsRangeBonus && t.RuneAffectsUpgradeBonus));
+        Assert.All(Catalogue.Where(c => c is TowerCardType or MagicCardType),
+            c => Assert.True(c.Counters is null && c.Category == UseCategories.None && c.RuneType == RuneType.None && !c.NotUsed, c.Id));
+    }
+
     public static TheoryData<string, int, int> MaxUseCounts => new()
     {
         { "pine_tree_tower", 6, 40 },
