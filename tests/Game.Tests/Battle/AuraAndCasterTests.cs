@@ -68,19 +68,21 @@ public class AuraAndCasterTests : CombatTest
     }
 
     [Theory]
-    // cooldown, hit delay, seconds run → pulses
+    // cooldown (none: every frame), hit delay, seconds run → pulses
     [InlineData(1f, null, 0.05f, 1)]
     [InlineData(1f, null, 2.55f, 3)]
     [InlineData(1f, 0.5f, 0.45f, 0)]
-    [InlineData(1f, 0.5f, 0.55f, 1)]
+    [InlineData(1f, 0.5f, 0.6f, 1)]
+    [InlineData(1f, 0.5f, 1.6f, 2)]
+    [InlineData(null, null, 0.5f, 10)]
     [InlineData(100f, null, 10f, 1)]
-    public void An_aura_pulses_at_once_or_after_its_delay_and_then_after_each_cooldown(float cooldown, float? hitDelay, float seconds, int pulses)
+    public void An_aura_pulses_at_once_or_after_its_delay_and_then_after_each_cooldown(float? cooldown, float? hitDelay, float seconds, int pulses)
     {
         Entity creep = Creep("creep", 10f);
         Entity owner = Pulser(new AuraComponentSettings
         {
             FilterSettings = new EntityFilterSettings { AnyFlags = EntityFlags.Creep },
-            Cooldown = new ModifierGetter { Value = cooldown },
+            Cooldown = cooldown is { } c ? new ModifierGetter { Value = c } : null,
             HitDelay = hitDelay is { } d ? new ModifierGetter { Value = d } : null,
         }, range: 100f);
         Run(owner, seconds, 0.05f);
@@ -100,6 +102,41 @@ public class AuraAndCasterTests : CombatTest
         owner.State = EntityStates.Alive;
         Run(owner, 0.1f);
         Assert.Equal(990f, Hp(creep), 3);
+    }
+
+    [Fact]
+    public void A_silenced_aura_only_casts_under_silence_and_an_active_gate_marks_its_owner()
+    {
+        Entity creep = Creep("creep", 10f);
+        var casts = new EventLog();
+        Entity owner = Pulser(new AuraComponentSettings { UpdateCondition = UpdateCondition.LumenAttractAura, Cooldown = new ModifierGetter { Value = 1f } },
+            range: 100f, setup: e => e.AddComponent(new ProbeSettings { Label = "p", Log = casts }.Create()));
+        owner.Modifiers.Add(ModifierTypes.Silence, 1f, ModifierGroups.None);
+        Run(owner, 0.1f);
+        Assert.Equal(1000f, Hp(creep));
+        Assert.Contains("p.silence", casts.Lines);
+
+        Entity marked = Pulser(new AuraComponentSettings { UpdateCondition = UpdateCondition.OnAliveAura, Cooldown = new ModifierGetter { Value = 1f } }, range: 100f);
+        Run(marked, 0.1f);
+        Run(marked, 0.1f);
+        Assert.Equal(1f, marked.Modifiers.GetValue(ModifierTypes.Active));
+        marked.Modifiers.Add(ModifierTypes.LockAura, 1f, ModifierGroups.None);
+        Run(marked, 0.1f);
+        Assert.Equal(0f, marked.Modifiers.GetValue(ModifierTypes.Active));
+    }
+
+    [Fact]
+    public void An_aura_with_a_count_keeps_rolling_down_its_order_until_enough_targets_pass()
+    {
+        Entity[] creeps = [.. Enumerable.Range(0, 6).Select(i => Creep("creep_" + i, 10f + i))];
+        Entity owner = Pulser(new AuraComponentSettings
+        {
+            Cooldown = new ModifierGetter { Value = 100f },
+            ToHitChance = new ToHitChance { BaseChance = 50f },
+            TargetsCount = 2,
+        }, range: 100f);
+        Run(owner, 0.1f);
+        Assert.Equal(2, creeps.Count(c => Hp(c) < 1000f));
     }
 
     [Fact]
@@ -156,16 +193,16 @@ public class AuraAndCasterTests : CombatTest
         {
             owner.Modifiers.Add(blocker, 1f, ModifierGroups.None);
         }
-        Assert.Equal(holds, condition.Check(owner));
+        Assert.Equal(holds, condition.CanUpdate(owner));
     }
 
     [Fact]
     public void The_health_gate_opens_once_the_owner_has_lost_a_tenth()
     {
         Entity tower = Unit("tower", EntityFlags.Tower, hp: 100f);
-        Assert.False(UpdateCondition.OnAliveShootWithHealth.Check(tower));
+        Assert.False(UpdateCondition.OnAliveShootWithHealth.CanUpdate(tower));
         tower.Health!.DealDamage(10f, null);
-        Assert.True(UpdateCondition.OnAliveShootWithHealth.Check(tower));
+        Assert.True(UpdateCondition.OnAliveShootWithHealth.CanUpdate(tower));
         Assert.NotSame(UpdateCondition.OnAliveShoot, UpdateCondition.OnAliveSpawn);
     }
 }

@@ -4,96 +4,160 @@ namespace Korv;
 
 public class AuraComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithSorter
 {
+    /// <summary>Which entities the aura touches.</summary>
     public EntityFilterSettings? FilterSettings { get; set; }
 
+    /// <summary>The order in which they are touched (it matters with <see cref="TargetsCount"/>).</summary>
     public EntityComparers[]? SortSettings { get; set; }
 
     /// <summary>The source name of the hits the aura raises.</summary>
     public string? ShooterName;
 
+    /// <summary>The view animation of a pulse.</summary>
     public PlayTypes PlayType;
 
-    /// <summary>Seconds from the start until the first pulse; null: the first update pulses.</summary>
+    /// <summary>Delay of the first hits after the aura starts working (only with a cooldown).</summary>
     public ModifierGetter? HitDelay;
 
-    /// <summary>Seconds between pulses, read again after every pulse; null: a pulse every update.</summary>
+    /// <summary>Seconds between pulses; null: a pulse every frame.</summary>
     public ModifierGetter? Cooldown;
 
-    /// <summary>The gate of the pulses; an aura made without one keeps <see cref="UpdateCondition.OnAlive"/>.</summary>
+    /// <summary>The gate of the pulses; an aura built from settings without one stores <see cref="UpdateCondition.OnAlive"/> here.</summary>
     public UpdateCondition? UpdateCondition;
 
-    /// <summary>Rolled per target when set; a target that fails the roll is not hit.</summary>
+    /// <summary>Rolled per candidate when set; a candidate that fails the roll is skipped and does not count.</summary>
     public ToHitChance? ToHitChance;
 
-    /// <summary>Targets per pulse, in sort order; below 1: every target.</summary>
+    /// <summary>The most entities touched per pulse; below 1: no limit.</summary>
     public int TargetsCount;
 
-    public override IEntityComponent Create()
-    {
-        UpdateCondition ??= UpdateCondition.OnAlive;
-        return new AuraComponent(this);
-    }
+    public override IEntityComponent Create() => new AuraComponent(this);
 }
 
 /// <summary>
-/// Pulses on the entities around its owner: while the gate holds and the cooldown has run out it plays
-/// its animation and raises a hit under its source name on every entity within the owner's range that
-/// passes the filter (the first ones of the sort order when a count is set), which the owner's on-hit
-/// components turn into damage and abilities. It does not take the shooters' turn.
+/// Pulses on the entities around its owner: while its gate holds it plays its animation and, on its
+/// own rhythm, raises a hit under its source name on every entity within the owner's range that passes
+/// its filter (in sort order, up to a count), which the owner's on-target-hit components turn into
+/// damage and abilities. The animation starts at once and the hits follow the hit delay later, both
+/// repeating every cooldown. A silenced owner only casts under silence. It takes no shooter's turn.
 /// </summary>
 public class AuraComponent : EntityComponent<AuraComponentSettings>
 {
-    private float _nextPulseTime = float.NaN;
+    private float _nextCastTime;
+    private float _nextHitTime;
+    private bool _firstHit = true;
+    private Modifier? _activeModifier;
 
     public AuraComponent(AuraComponentSettings settings) : base(settings)
     {
+        // The record is shared: every later aura built from it finds the default there.
+        settings.UpdateCondition ??= UpdateCondition.OnAlive;
+    }
+
+    protected override void OnStart()
+    {
+        if (Settings.Cooldown is not null)
+        {
+            _nextCastTime = -1000f;
+        }
+        if (Settings.HitDelay is not null)
+        {
+            _nextHitTime = -1000f;
+        }
     }
 
     protected override void OnUpdate(float deltaTime)
     {
         Entity owner = Owner!;
         AuraComponentSettings s = Settings;
-        if (float.IsNaN(_nextPulseTime))
+        UpdateCondition condition = s.UpdateCondition!;
+        if (!condition.CanUpdate(owner))
         {
-            _nextPulseTime = Timer + (s.HitDelay?.GetValue(owner.Modifiers) ?? 0f);
+            if (_activeModifier is not null)
+            {
+                owner.Modifiers.Remove(_activeModifier);
+                _activeModifier = null;
+            }
+            return;
         }
-        if (s.UpdateCondition is { } condition && !condition.Check(owner))
+        if (condition.ActiveOnUpdate && _activeModifier is null)
+        {
+            _activeModifier = owner.Modifiers.Add(ModifierTypes.Active, 1f, ModifierGroups.None);
+        }
+        bool silenced = condition.RaiseUnderSilenceCast && owner.Modifiers.Silence;
+        if (CanPlayHit())
+        {
+            owner.View.Play(s.PlayType, onlyAnimation: silenced);
+        }
+        if (!CanHit())
         {
             return;
         }
-        if (Timer < _nextPulseTime)
+        if (silenced)
         {
+            owner.UnderSilenceCast();
             return;
         }
-        Pulse(owner);
-        _nextPulseTime = Timer + (s.Cooldown?.GetValue(owner.Modifiers) ?? 0f);
-    }
-
-    private void Pulse(Entity owner)
-    {
         if (EntityManager.Instance is not { } manager)
         {
             return;
         }
-        AuraComponentSettings s = Settings;
-        if (s.PlayType != PlayTypes.None)
-        {
-            owner.View.Play(s.PlayType, onlyAnimation: false);
-        }
-        Entity[] targets = [.. manager.GetEntitiesInRadius(owner, owner.Modifiers.Range, Filter)];
+        IEnumerable<Entity> candidates = manager.GetEntitiesInRadius(owner, owner.Modifiers.Range, Filter);
         if (Sorter is not null)
         {
-            Sorter.Sort(targets);
+            candidates = Sorter.Sort(candidates);
         }
-        int count = s.TargetsCount >= 1 ? Math.Min(s.TargetsCount, targets.Length) : targets.Length;
-        for (int i = 0; i < count; i++)
+        int hits = 0;
+        foreach (Entity candidate in candidates.ToArray())
         {
-            Entity target = targets[i];
-            if (s.ToHitChance is { } chance && chance.GetChance(owner.Modifiers) <= SharedRandom.Range(0f, 100f))
+            if (s.TargetsCount >= 1 && hits >= s.TargetsCount)
+            {
+                break;
+            }
+            if (s.ToHitChance is not null && !DamageCalculator.Hitted(s.ToHitChance, owner, candidate).Proceeded)
             {
                 continue;
             }
-            owner.OnTargetHit(target, target.Position, s.ShooterName);
+            owner.OnTargetHit(candidate, candidate.Position, s.ShooterName);
+            hits++;
         }
+    }
+
+    /// <summary>Every frame without a cooldown; with one, once its cast time has come (and the next one is set).</summary>
+    public bool CanPlayHit()
+    {
+        if (Settings.Cooldown is not { } cooldown)
+        {
+            return true;
+        }
+        if (_nextCastTime > Timer)
+        {
+            return false;
+        }
+        _nextCastTime = Timer + cooldown.GetValue(Owner!.Modifiers);
+        return true;
+    }
+
+    /// <summary>Every frame without a cooldown; with one, once its hit time has come (the first one after the hit delay).</summary>
+    public bool CanHit()
+    {
+        if (Settings.Cooldown is not { } cooldown)
+        {
+            return true;
+        }
+        if (_firstHit)
+        {
+            _firstHit = false;
+            if (Settings.HitDelay is { } delay)
+            {
+                _nextHitTime = Timer + delay.GetValue(Owner!.Modifiers);
+            }
+        }
+        if (_nextHitTime > Timer)
+        {
+            return false;
+        }
+        _nextHitTime = Timer + cooldown.GetValue(Owner!.Modifiers);
+        return true;
     }
 }

@@ -2,8 +2,10 @@ namespace Korv;
 
 /// <summary>
 /// A gate that a component consults before it acts: a state the owner must be in (or one of several),
-/// stats that must be zero or not zero, and an optional test of the owner. The tables use the shared
-/// presets; each preset is one object that many records reference and nobody changes.
+/// stats that must be zero or not zero, and an optional test of the owner; two flags tell the component
+/// to replace its action by a silenced cast while the owner is silenced, and to mark the owner active
+/// while it may act. The tables use the shared presets; each preset is one object that many records
+/// reference and nobody changes.
 /// </summary>
 public class UpdateCondition
 {
@@ -27,21 +29,21 @@ public class UpdateCondition
 
     public Func<Entity, bool>? Predicate;
 
-    /// <summary>Whether the gate holds for the owner now.</summary>
-    public bool Check(Entity owner)
+    /// <summary>The state test: the required state, else one of the listed states (none listed: any state).</summary>
+    public bool CheckState(Entity owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
         if (RequireState != EntityStates.None)
         {
-            if (owner.State != RequireState)
-            {
-                return false;
-            }
+            return owner.State == RequireState;
         }
-        else if (RequireAnyStates is { Length: > 0 } states && Array.IndexOf(states, owner.State) < 0)
-        {
-            return false;
-        }
+        return RequireAnyStates is not { Length: > 0 } states || Array.IndexOf(states, owner.State) >= 0;
+    }
+
+    /// <summary>The stat and predicate tests.</summary>
+    public bool CheckCanDo(Entity owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
         foreach (ModifierTypes type in RequireZero ?? [])
         {
             if (owner.Modifiers.GetValue(type) != 0f)
@@ -59,11 +61,12 @@ public class UpdateCondition
         return Predicate is null || Predicate(owner);
     }
 
+    /// <summary>The state test and, only when it passes, the stat and predicate tests.</summary>
+    public bool CanUpdate(Entity owner) => CheckState(owner) && CheckCanDo(owner);
+
     // ----- presets -----
 
     public static UpdateCondition OnAliveSpawn { get; } = AliveWithout(ModifierTypes.Stun, ModifierTypes.Fear);
-
-    public static UpdateCondition OnAliveShoot { get; } = AliveWithout(ModifierTypes.Stun, ModifierTypes.Fear);
 
     public static UpdateCondition LumenAttractAura { get; } = AliveWithout(ModifierTypes.Stun, ModifierTypes.Fear, ModifierTypes.LockAura);
 
@@ -74,9 +77,11 @@ public class UpdateCondition
         ActiveOnUpdate = true,
     };
 
+    public static UpdateCondition OnAliveShoot { get; } = AliveWithout(ModifierTypes.Stun, ModifierTypes.Fear);
+
     public static UpdateCondition OnAliveShootWithActive { get; } = AliveWithout(ModifierTypes.Stun, ModifierTypes.Fear, activeOnUpdate: true);
 
-    /// <summary>As <see cref="OnAliveShoot"/>, and only while the owner's health is at most 90 % of its maximum.</summary>
+    /// <summary>As <see cref="OnAliveShoot"/>, and only while the owner's health is at most 90 % of its maximum (never without health).</summary>
     public static UpdateCondition OnAliveShootWithHealth { get; } = new()
     {
         RequireState = EntityStates.Alive,
