@@ -270,6 +270,62 @@ public class TowerAndSpellRecordTests : CombatTest
         }
     }
 
+    /// <summary>
+    /// Every object of the records' trees, walked through their public fields and properties; the shared
+    /// gate presets and sort chains are left out, and so are the caches that settings fill on first use.
+    /// </summary>
+    private static IEnumerable<object> Tree(object root)
+    {
+        var shared = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (System.Reflection.PropertyInfo p in typeof(UpdateCondition).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        {
+            shared.Add(p.GetValue(null)!);
+        }
+        foreach (System.Reflection.PropertyInfo p in typeof(EntitySorter).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        {
+            if (p.GetValue(null) is EntityComparers[] chain)
+            {
+                shared.Add(chain);
+            }
+        }
+        var stack = new Stack<object>([root]);
+        while (stack.Count > 0)
+        {
+            object o = stack.Pop();
+            if (shared.Contains(o) || o is string || o.GetType().IsValueType || o is EntityFilter || o is Delegate)
+            {
+                continue;
+            }
+            yield return o;
+            IEnumerable<object?> children = o is System.Collections.IEnumerable items
+                ? items.Cast<object?>()
+                : o.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => f.GetValue(o))
+                    .Concat(o.GetType().GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                        .Where(p => p.GetIndexParameters().Length == 0 && p.DeclaringType != typeof(EntityComponentSettings)).Select(p => p.GetValue(o)));
+            foreach (object? child in children)
+            {
+                if (child is not null)
+                {
+                    stack.Push(child);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void No_two_places_of_these_records_share_an_object_but_the_presets()
+    {
+        var seen = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
+        foreach (string id in Towers.Concat(Spells))
+        {
+            foreach (object o in Tree(Record(id)))
+            {
+                Assert.True(seen.TryAdd(o, id), $"{o.GetType().Name} of {id} is also in {seen.GetValueOrDefault(o)}");
+            }
+        }
+        Assert.True(seen.Count > 1000);
+    }
+
     public static TheoryData<string, string?, string[]> HitRouting => new()
     {
         // id, the shooter's source name, the required sources of the on-hit components in order
