@@ -26,18 +26,18 @@ public class CardCollectionTests : IDisposable
         Assert.Equal((15, 30), (Collection.MaxRuneCardCount, Collection.MaxOtherCardCount));
         for (int i = 0; i < 15; i++)
         {
-            Own(CardInstanceHelper.InstantiateCardWithRarity("speed_tower_rune2", i % 3, CurrencyAction.Craft));
+            Own(CardInstanceHelper.InstantiateCardWithRarity("kit_speed_tower_rune2", i % 3, CurrencyAction.Craft));
         }
-        Own(CardInstanceHelper.InstantiateCardWithRarity("tooth_tower", 0, CurrencyAction.Startup));
-        Own(CardInstanceHelper.InstantiateCardWithRarity("ogre_boss_creep", 0, CurrencyAction.Startup));
-        Own(CardInstanceHelper.InstantiateCardWithRarity("cook_crew", 0, CurrencyAction.Startup));
-        Own(CardInstanceHelper.InstantiateCardShards("rare_tower", 7, CurrencyAction.OpenBooster, 3));
-        Own(CardInstanceHelper.InstantiateCardShards("rare_tower", 2, CurrencyAction.OpenBooster, 3));
+        Own(CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.Startup));
+        Own(CardInstanceHelper.InstantiateCardWithRarity("kit_ogre_boss_creep", 0, CurrencyAction.Startup));
+        Own(CardInstanceHelper.InstantiateCardWithRarity("kit_cook_crew", 0, CurrencyAction.Startup));
+        Own(CardInstanceHelper.InstantiateCardShards("kit_rare_tower", 7, CurrencyAction.OpenBooster, 3));
+        Own(CardInstanceHelper.InstantiateCardShards("kit_rare_tower", 2, CurrencyAction.OpenBooster, 3));
 
         Assert.Equal(Collection.MaxRuneCardCount, Collection.RuneCardCount);
         Assert.Equal(3, Collection.OtherCardCount);
         Assert.Equal(1, Collection.TowerCardCount);
-        Assert.Equal(5, Collection.GetSimilarRunesCount("speed_tower_rune2", 1));
+        Assert.Equal(5, Collection.GetSimilarRunesCount("kit_speed_tower_rune2", 1));
     }
 
     [Fact]
@@ -48,10 +48,10 @@ public class CardCollectionTests : IDisposable
         core.SetPlayerProfile(_profile);
         try
         {
-            Assert.True(CardInstanceHelper.InstantiateCardWithRarity("speed_tower_rune2", 2, CurrencyAction.Craft).IsNew);
-            Own(CardInstanceHelper.InstantiateCardWithRarity("speed_tower_rune2", 2, CurrencyAction.Craft));
-            Assert.False(CardInstanceHelper.InstantiateCardWithRarity("speed_tower_rune2", 2, CurrencyAction.Craft).IsNew);
-            Assert.True(CardInstanceHelper.InstantiateCardWithRarity("speed_tower_rune2", 3, CurrencyAction.Craft).IsNew);
+            Assert.True(CardInstanceHelper.InstantiateCardWithRarity("kit_speed_tower_rune2", 2, CurrencyAction.Craft).IsNew);
+            Own(CardInstanceHelper.InstantiateCardWithRarity("kit_speed_tower_rune2", 2, CurrencyAction.Craft));
+            Assert.False(CardInstanceHelper.InstantiateCardWithRarity("kit_speed_tower_rune2", 2, CurrencyAction.Craft).IsNew);
+            Assert.True(CardInstanceHelper.InstantiateCardWithRarity("kit_speed_tower_rune2", 3, CurrencyAction.Craft).IsNew);
         }
         finally
         {
@@ -127,12 +127,12 @@ public class CardCollectionTests : IDisposable
         Collection.UpdateTowerDeckSize(90);
         var towers = Enumerable.Range(0, 8).Select(i =>
         {
-            var t = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("tooth_tower", 0, CurrencyAction.Startup);
+            var t = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.Startup);
             t.IsInDeck = true;
             t.DeckSlot = i;
             return t;
         }).ToArray();
-        var crew = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("cook_crew", 0, CurrencyAction.Startup);
+        var crew = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_cook_crew", 0, CurrencyAction.Startup);
         crew.IsInDeck = true;
         crew.DeckSlot = 4;
         Collection.Data.Collection.AddRange(towers);
@@ -144,7 +144,7 @@ public class CardCollectionTests : IDisposable
         Assert.Equal([true, true, true, true, false, false, false, false], towers.Select(t => t.IsInDeck));
         Assert.Equal(-1, towers[5].DeckSlot);
         Assert.True(crew.IsInDeck);
-        Assert.Equal(4, log.Records.Count(r => r.Line.EndsWith("Card tooth_tower is deleted from tower deck", StringComparison.Ordinal)));
+        Assert.Equal(4, log.Records.Count(r => r.Line.EndsWith("Card kit_tooth_tower is deleted from tower deck", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -160,8 +160,8 @@ public class CardCollectionTests : IDisposable
     [Fact]
     public void Clear_empties_the_cards_and_forgets_the_limits()
     {
-        Own(CardInstanceHelper.InstantiateCardWithRarity("tooth_tower", 0, CurrencyAction.Startup));
-        Collection.Data.OldContentTable.Add("tooth_tower");
+        Own(CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.Startup));
+        Collection.Data.OldContentTable.Add("kit_tooth_tower");
         Collection.Data.RunesInventoryIncreasedTimes = 1;
         Collection.Clear();
         Assert.Empty(Collection.Data.Collection);
@@ -205,9 +205,9 @@ public class CardCollectionTests : IDisposable
     [Fact]
     public void The_dump_lists_every_saved_card()
     {
-        Own(CardInstanceHelper.InstantiateCardWithRarity("tooth_tower", 0, CurrencyAction.Startup));
+        Own(CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.Startup));
         using var log = new LogCapture();
         Collection.Dump();
-        Assert.Contains(log.Records, r => r.Level == LogLevel.Warning && r.Line.Contains("Player collection:\ntooth_tower deck:False kind:Tower fuse:1\n"));
+        Assert.Contains(log.Records, r => r.Level == LogLevel.Warning && r.Line.Contains("Player collection:\nkit_tooth_tower deck:False kind:Tower fuse:1\n"));
     }
 }

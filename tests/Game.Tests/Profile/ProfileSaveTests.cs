@@ -31,7 +31,7 @@ public class ProfileSaveTests : IDisposable
         profile.Resources.UpdateResource(PlayerResource.CreateExp(400), CurrencyAction.SessionReward, true);
         profile.Registry!.SetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 1);
         profile.Registry.SetTextValue(ProfileRegistryKeys.FuseScenarioStepIndex, "3");
-        profile.Registry.SetCardsSeen(["wolf_creep"]);
+        profile.Registry.SetCardsSeen(["kit_wolf_creep"]);
         profile.DoSetName("Anna");
         StoryPointState story = data.StoriesState!.Get("Zone01_Start/s1");
         story.Visibility = MapPointVisibility.Visible;
@@ -46,11 +46,11 @@ public class ProfileSaveTests : IDisposable
         rpve.FriendHelpId = "help-1";
         data.RaidsState!.Get("Zone01_Start/raid").LootResource = PlayerResource.CreateEssence(3, EssenceTypes.Wood, 0);
         data.ZonesState["Zone01_Start"] = MapZoneState.Unlocked;
-        var tower = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithFuseLevel("tooth_tower", 7, CurrencyAction.Startup);
+        var tower = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithFuseLevel("kit_tooth_tower", 7, CurrencyAction.Startup);
         tower.IsInDeck = true;
-        tower.Upgrades.ActiveRunes![3] = new ActiveRune { CardTypeId = "speed_tower_rune2", Rarity = 2 };
+        tower.Upgrades.ActiveRunes![3] = new ActiveRune { CardTypeId = "kit_speed_tower_rune2", Rarity = 2 };
         data.CardCollectionData.Collection.Add(tower);
-        data.CardCollectionData.Collection.Add((RegularCardInstance)CardInstanceHelper.InstantiateCardShards("rare_tower", 6, CurrencyAction.OpenBooster, 3));
+        data.CardCollectionData.Collection.Add((RegularCardInstance)CardInstanceHelper.InstantiateCardShards("kit_rare_tower", 6, CurrencyAction.OpenBooster, 3));
         data.CardCollectionData.RunesInventoryIncreasedTimes = 2;
         data.ShipTalentsData.TalentState[ShipTalentType.CardEfficiency] = new ShipTalentState { Level = 4 };
         data.OfferGroups[OfferGroup.Rune] = new OfferGroupState { Weight = 100, Counter = 1 };
@@ -418,8 +418,8 @@ public class ProfileSaveTests : IDisposable
         WorldMapInfo wide = ProfileKit.Map("Zone02_Hills/s9");
         PlayerProfile profile = ProfileKit.New(store, wide);
         profile.Data.StoriesState!.Get("Zone02_Hills/s9").CompleteCount = 5;
-        var relic = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("l_frost_tower", 2, CurrencyAction.Startup);
-        relic.TypeId = "relic_tower";
+        var relic = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_l_frost_tower", 2, CurrencyAction.Startup);
+        relic.TypeId = "kit_relic_tower";
         profile.Data.CardCollectionData.Collection.Add(relic);
         profile.SaveLocal();
 
@@ -429,19 +429,19 @@ public class ProfileSaveTests : IDisposable
         {
             Assert.True(narrow.LoadLocal());
             Assert.Contains(log.Records, r => r.Level == LogLevel.Error && r.Line.Contains("Zone02_Hills/s9"));
-            Assert.Contains(log.Records, r => r.Line.Contains("relic_tower"));
+            Assert.Contains(log.Records, r => r.Line.Contains("kit_relic_tower"));
         }
         Assert.Throws<KeyNotFoundException>(() => narrow.GetPointState("Zone02_Hills/s9"));
-        Assert.DoesNotContain(narrow.Collection!.Data.Collection, c => c.TypeId == "relic_tower");
+        Assert.DoesNotContain(narrow.Collection!.Data.Collection, c => c.TypeId == "kit_relic_tower");
         Assert.Single(narrow.Collection.SetAsideCards);
         narrow.SaveLocal();
 
         // A build that knows both again gets them back with their progress.
-        using IDisposable relicType = SettingsStorage.AddCardTypesForTests(new TowerCardType("relic_tower", "relic_tower", 80100));
+        using IDisposable relicType = SettingsStorage.AddCardTypesForTests(new TowerCardType("kit_relic_tower", "kit_relic_tower", 80100));
         var wideAgain = ProfileKit.Bare(store, ProfileKit.Map("Zone02_Hills/s9"));
         Assert.True(wideAgain.LoadLocal());
         Assert.Equal(5, wideAgain.GetPointState("Zone02_Hills/s9").CompleteCount);
-        Assert.Contains(wideAgain.Collection!.Data.Collection, c => c.TypeId == "relic_tower" && c.Upgrades.Rarity == 2);
+        Assert.Contains(wideAgain.Collection!.Data.Collection, c => c.TypeId == "kit_relic_tower" && c.Upgrades.Rarity == 2);
         Assert.Empty(wideAgain.Collection.SetAsideCards);
     }
 

@@ -85,19 +85,19 @@ public static class ProfileKit
     }
 
     private static IDisposable CardTypes() => SettingsStorage.AddCardTypesForTests(
-        new TowerCardType("tooth_tower", "tooth_tower", 80001) { BaseUseCount = 5 },
-        new TowerCardType("l_poison_tower", "l_poison_tower", 80002) { BaseUseCount = 5 },
-        new TowerCardType("l_frost_tower", "l_frost_tower", 80003) { BaseUseCount = 5 },
-        new MagicCardType("lightning_magic", "lightning_magic", 80004) { BaseUseCount = 1 },
-        new TowerCardType("rare_tower", "rare_tower", 80005) { BaseRarity = 3, BaseUseCount = 1, ShardsForAssemble = 10 },
-        new TowerCardType("use_enchant_tower", "use_enchant_tower", 80006) { Role = CardRole.UseEnchant, ShardsForAssemble = 4 },
-        new TowerCardType("fuse_enchant_tower", "fuse_enchant_tower", 80007) { Role = CardRole.FuseEnchant },
-        new BossCardType("ogre_boss_creep", "ogre_boss_creep", 80008),
-        new CreepCardType("wolf_creep", "wolf_creep", 80009),
-        new CrewMemberCardType("cook_crew", "cook_crew", 80010),
-        new RuneCardType("speed_tower_rune2", "speed_tower_rune", 80011),
-        new TotemCardType("stone_totem", "stone_totem", 80012),
-        new MagicCardType("fire_magic", "fire_magic", 80013) { RarityShardsForAssemble = [], ShardsDependFromRarity = true, ShardsForAssemble = 8 });
+        new TowerCardType("kit_tooth_tower", "kit_tooth_tower", 80001) { BaseUseCount = 5 },
+        new TowerCardType("kit_l_poison_tower", "kit_l_poison_tower", 80002) { BaseUseCount = 5 },
+        new TowerCardType("kit_l_frost_tower", "kit_l_frost_tower", 80003) { BaseUseCount = 5 },
+        new MagicCardType("kit_lightning_magic", "kit_lightning_magic", 80004) { BaseUseCount = 1 },
+        new TowerCardType("kit_rare_tower", "kit_rare_tower", 80005) { BaseRarity = 3, BaseUseCount = 1, ShardsForAssemble = 10 },
+        new TowerCardType("kit_use_enchant_tower", "kit_use_enchant_tower", 80006) { Role = CardRole.UseEnchant, ShardsForAssemble = 4 },
+        new TowerCardType("kit_fuse_enchant_tower", "kit_fuse_enchant_tower", 80007) { Role = CardRole.FuseEnchant },
+        new BossCardType("kit_ogre_boss_creep", "kit_ogre_boss_creep", 80008),
+        new CreepCardType("kit_wolf_creep", "kit_wolf_creep", 80009),
+        new CrewMemberCardType("kit_cook_crew", "kit_cook_crew", 80010),
+        new RuneCardType("kit_speed_tower_rune2", "speed_tower_rune", 80011),
+        new TotemCardType("kit_stone_totem", "kit_stone_totem", 80012),
+        new MagicCardType("kit_fire_magic", "kit_fire_magic", 80013) { RarityShardsForAssemble = [], ShardsDependFromRarity = true, ShardsForAssemble = 8 });
 
     /// <summary>
     /// Two zones and a test zone; a point of every kind in the start zone, a test point and a
