@@ -106,7 +106,9 @@ public sealed partial class PlayerProfile
         stamps[4] = watch.ElapsedMilliseconds;
 
         IPreferenceStore store = Store;
-        if (store.GetKind(PLAYER_DATA_KEY) == PreferenceKind.String)
+        // A previous copy still held means the last save did not read back: that copy is the
+        // newest good one and stays until a save verifies.
+        if (store.GetKind(PLAYER_DATA_KEY) == PreferenceKind.String && !store.HasKey(PreviousSaveKey))
         {
             string previous = store.GetString(PLAYER_DATA_KEY);
             if (previous != text)

@@ -337,6 +337,11 @@ public class ProfileSaveTests : IDisposable
         }
         Assert.Equal(good, store.GetString(PlayerProfile.PreviousSaveKey));
 
+        // A second save that does not read back either keeps the same good copy.
+        profile.Resources.UpdateResource(PlayerResource.CreateLumen(1), CurrencyAction.Cheat, true);
+        profile.SaveLocal();
+        Assert.Equal(good, store.GetString(PlayerProfile.PreviousSaveKey));
+
         var restarted = ProfileKit.Bare(store);
         Assert.True(restarted.LoadLocal());
         Assert.Equal(500, restarted.Resources!.Lumen);
