@@ -81,7 +81,7 @@ public static class ViewsBench
             buildTicks += t2 - t1;
         }
 
-        for (int i = 0; i < 240; i++) Frame(); // warm up: pools fill, batches form
+        WarmUp.Run(Frame, minCalls: 240); // pools fill, batches form
         if (Environment.GetEnvironmentVariable("VIEWS_PROFILE") == "1")
         {
             var byType = new Dictionary<string, (double Ms, int Count)>();
