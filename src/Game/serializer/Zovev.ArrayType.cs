@@ -10,8 +10,9 @@ public static partial class Zovev
         // An array is a size header, the rank byte, each dimension's length in the size-header
         // form, then the elements in row-major order (the last index runs fastest), each in the
         // layout of its element kind. A byte array's elements are its raw bytes, copied as one
-        // block. A null array is the byte 00. The reader ignores the total: it consumes exactly the
-        // frame and the elements; the total serves readers that skip the value.
+        // block. A null array is the byte 00. The reader consumes exactly the frame and the
+        // elements and then checks that they end where the total says: a value whose total and
+        // contents disagree is damaged and refused.
 
         internal static void CheckElementSupported(Type element)
         {
@@ -87,12 +88,13 @@ public static partial class Zovev
 
             public override TElement[]? Read(byte[] data, ref int index, int depth)
             {
+                int start = index;
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
                 var element = m_element ?? throw Errors.NotSuppoerted(typeof(TElement));
-                Wire.ReadLength(data, ref index, c, "array size header");
+                int total = Wire.ReadLength(data, ref index, c, "array size header");
                 int at = index;
                 int rank = Wire.ReadByte(data, ref index);
                 if (rank != 1)
@@ -103,11 +105,13 @@ public static partial class Zovev
                     Wire.Need(data, index, length);
                     var bytes = data.AsSpan(index, length).ToArray();
                     index += length;
+                    Wire.CheckEnd(start, total, index, "array");
                     return Unsafe.As<TElement[]>(bytes);
                 }
                 var array = new TElement[length];
                 for (int k = 0; k < array.Length; k++)
                     array[k] = element.Read(data, ref index, depth + 1);
+                Wire.CheckEnd(start, total, index, "array");
                 return array;
             }
         }
@@ -189,12 +193,13 @@ public static partial class Zovev
 
             public override TArray? Read(byte[] data, ref int index, int depth)
             {
+                int start = index;
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
                 var element = m_element ?? throw Errors.NotSuppoerted(typeof(TElement));
-                Wire.ReadLength(data, ref index, c, "array size header");
+                int total = Wire.ReadLength(data, ref index, c, "array size header");
                 int at = index;
                 int rank = Wire.ReadByte(data, ref index);
                 if (rank != s_rank)
@@ -202,18 +207,32 @@ public static partial class Zovev
                 if (s_isTyped && s_rank > 4)
                     throw new ZovevException($"Read array with rank {s_rank} not implemented");
                 var lengths = new int[s_rank];
-                long count = 1;
+                bool empty = false;
                 for (int d = 0; d < s_rank; d++)
                 {
                     lengths[d] = Wire.ReadCount(data, ref index, 0, "array dimension length");
-                    count *= lengths[d];
-                    if (count > Wire.Remaining(data, index))
-                        throw new ZovevException($"Array at position {at} has {count}+ elements, more than the {Wire.Remaining(data, index)} bytes left can hold");
+                    if (lengths[d] > Array.MaxLength)
+                        throw new ZovevException($"Array at position {at} has a dimension of {lengths[d]}, more than an array can hold");
+                    empty |= lengths[d] == 0;
+                }
+                // Every element takes at least one byte; an array with a zero length anywhere has
+                // no elements at all, whatever its other lengths.
+                if (!empty)
+                {
+                    long count = 1;
+                    for (int d = 0; d < s_rank; d++)
+                    {
+                        count *= lengths[d];
+                        if (count > Wire.Remaining(data, index))
+                            throw new ZovevException(
+                                $"Array at position {at} has {count}+ elements, more than the {Wire.Remaining(data, index)} bytes left can hold");
+                    }
                 }
                 var array = Array.CreateInstance(typeof(TElement), lengths);
                 var items = Elements(array);
                 for (int k = 0; k < items.Length; k++)
                     items[k] = element.Read(data, ref index, depth + 1);
+                Wire.CheckEnd(start, total, index, "array");
                 return Unsafe.As<TArray>(array);
             }
         }

@@ -9,7 +9,7 @@ public static partial class Zovev
         // A list is a size header, the element count in the size-header form (so a count of zero
         // is 01 00), then the elements in order. A dictionary is the same with the number of pairs
         // and each pair as its key followed by its value. A null list or dictionary is 00; an empty
-        // one is 01 04 01 00.
+        // one is 01 04 01 00. A reader refuses one whose elements end before or after its total.
 
         internal static int ContainerTotal(long content, int count)
         {
@@ -82,18 +82,20 @@ public static partial class Zovev
 
             public override List<TElement>? Read(byte[] data, ref int index, int depth)
             {
+                int start = index;
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
                 var reader = m_reader ?? throw new ZovevException(m_readError!);
-                Wire.ReadLength(data, ref index, c, "list size header");
+                int total = Wire.ReadLength(data, ref index, c, "list size header");
                 int count = Wire.ReadCount(data, ref index, 1, "list element count");
                 var list = new List<TElement>(count);
                 CollectionsMarshal.SetCount(list, count);
                 var items = CollectionsMarshal.AsSpan(list);
                 for (int k = 0; k < items.Length; k++)
                     items[k] = reader.Read(data, ref index, depth + 1);
+                Wire.CheckEnd(start, total, index, "list");
                 return list;
             }
         }
@@ -108,10 +110,15 @@ public static partial class Zovev
             private readonly Codec<TKey> m_key;
             private readonly Codec<TValue> m_value;
 
+            // Enumeration keys keep the values they do not declare: two such keys must not fall
+            // back to one entry and collide.
+            private readonly EnumTypeHelper.IRawReader<TKey>? m_rawKey;
+
             public DictionaryTypeHelper(Model model)
             {
                 m_key = model.GetCodec<TKey>();
                 m_value = model.GetCodec<TValue>();
+                m_rawKey = m_key as EnumTypeHelper.IRawReader<TKey>;
             }
 
             public override int GetSize(Dictionary<TKey, TValue>? value, SizeQueue sizes)
@@ -147,23 +154,25 @@ public static partial class Zovev
 
             public override Dictionary<TKey, TValue>? Read(byte[] data, ref int index, int depth)
             {
+                int start = index;
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
-                Wire.ReadLength(data, ref index, c, "dictionary size header");
+                int total = Wire.ReadLength(data, ref index, c, "dictionary size header");
                 int count = Wire.ReadCount(data, ref index, 2, "dictionary pair count");
                 var dictionary = new Dictionary<TKey, TValue>(count);
                 for (int k = 0; k < count; k++)
                 {
                     int at = index;
-                    var key = m_key.Read(data, ref index, depth + 1);
+                    var key = m_rawKey is not null ? m_rawKey.ReadDeclaredOrRaw(data, ref index) : m_key.Read(data, ref index, depth + 1);
                     var value = m_value.Read(data, ref index, depth + 1);
                     if (key is null)
                         throw new ZovevException($"Dictionary key at position {at} is null");
                     if (!dictionary.TryAdd(key, value))
                         throw new ZovevException($"Dictionary key '{key}' at position {at} is already present");
                 }
+                Wire.CheckEnd(start, total, index, "dictionary");
                 return dictionary;
             }
         }

@@ -239,13 +239,21 @@ public static partial class Zovev
             }
         }
 
-        /// <summary>Only the tick count travels; a date-time reads back with the UTC kind, unconverted.</summary>
+        /// <summary>
+        /// Only the tick count travels, and it reads back with the UTC kind, unconverted. A local
+        /// time is written as the same instant in UTC, so that it means the same to a reader in
+        /// any zone; a time of unspecified kind travels with its ticks as they are.
+        /// </summary>
         internal sealed class DateTimeType : ScalarCodec<System.DateTime>
         {
-            public override int GetSize(System.DateTime value, SizeQueue sizes) => Wire.SizeCompact64((ulong)value.Ticks);
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            private static ulong Ticks(System.DateTime value) =>
+                (ulong)(value.Kind == DateTimeKind.Local ? value.ToUniversalTime() : value).Ticks;
+
+            public override int GetSize(System.DateTime value, SizeQueue sizes) => Wire.SizeCompact64(Ticks(value));
 
             public override void Write(System.DateTime value, byte[] data, ref int index, SizeQueue sizes) =>
-                Wire.WriteCompact64((ulong)value.Ticks, data, ref index);
+                Wire.WriteCompact64(Ticks(value), data, ref index);
 
             public override System.DateTime Read(byte[] data, ref int index, int depth)
             {

@@ -110,6 +110,18 @@ public static partial class Zovev
             return count;
         }
 
+        /// <summary>
+        /// Fails unless a value with a size header that began at <paramref name="start"/> and
+        /// declared <paramref name="total"/> bytes ended exactly at <paramref name="end"/>.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void CheckEnd(int start, int total, int end, string what)
+        {
+            if (end - start != total)
+                throw new ZovevException(
+                    $"Invalid {what} at position {start}: its total says {(uint)total} bytes, its contents take {end - start}");
+        }
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static void WriteCompact32(uint value, byte[] data, ref int index)
         {

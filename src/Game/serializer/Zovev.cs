@@ -105,18 +105,23 @@ public static partial class Zovev
         }
     }
 
-    /// <summary>The value read as <paramref name="type"/>; null for data of at most the header's length.</summary>
+    /// <summary>
+    /// The value read as <paramref name="type"/>; null for data shorter than the header, and for
+    /// data of just the header unless a record is asked for: a record whose class has no tagged
+    /// members is written as the header alone and reads back as an empty record.
+    /// </summary>
     public static object? Deserialize(Type type, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Length <= s_headerSize)
+        bool record = IsRecordFlags(GetTypeFlags(type));
+        if (data.Length < s_headerSize || (data.Length == s_headerSize && (!record || type.IsValueType)))
             return null;
         var body = Open(data);
         try
         {
             int index = s_headerSize;
-            if (IsRecordFlags(GetTypeFlags(type)))
+            if (record)
                 return ReadRecord(Model.Current.GetDataType(type), body);
             return Model.Current.GetCodec(type).ReadObject(body, ref index, 1);
         }
@@ -126,17 +131,18 @@ public static partial class Zovev
         }
     }
 
-    /// <summary>The value read as T; T's default for data of at most the header's length.</summary>
+    /// <summary>The value read as T; T's default where <see cref="Deserialize(Type, byte[])"/> gives null.</summary>
     public static T Deserialize<T>(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Length <= s_headerSize)
+        bool record = IsRecordFlags(GetTypeFlags(typeof(T)));
+        if (data.Length < s_headerSize || (data.Length == s_headerSize && (!record || typeof(T).IsValueType)))
             return default!;
         var body = Open(data);
         try
         {
             int index = s_headerSize;
-            if (IsRecordFlags(GetTypeFlags(typeof(T))))
+            if (record)
                 return (T)ReadRecord(Model.Current.GetDataType(typeof(T)), body);
             return Model.Current.GetCodec<T>().Read(body, ref index, 1);
         }

@@ -87,16 +87,37 @@ public class RecordTests
         Assert.Contains("'Int32' cannot be written where a record 'Object' is declared", boxed.Message);
     }
 
-    [Fact]
-    public void A_class_without_tagged_members_is_two_bytes_that_read_as_nothing_unless_compressed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_record_without_tagged_members_reads_back_and_clones_as_an_empty_record(bool compress)
     {
-        var plain = Zovev.Serialize(new NoMembers(), false);
-        Assert.Equal("01 00", Hex.Of(plain));
-        Assert.Null(Zovev.Deserialize<NoMembers>(plain));
+        var bytes = Zovev.Serialize(new NoMembers { Untagged = 1 }, compress);
+        Assert.Equal(compress ? "01 01 00 00 00 00 00" : "01 00", Hex.Of(bytes));
 
-        var compressed = Zovev.Serialize(new NoMembers(), true);
-        Assert.True(compressed.Length > 2);
-        Assert.NotNull(Zovev.Deserialize<NoMembers>(compressed));
+        var back = Zovev.Deserialize<NoMembers>(bytes);
+        Assert.NotNull(back);
+        Assert.Equal(7, back.Untagged);
+        Assert.IsType<NoMembers>(Zovev.Deserialize(typeof(NoMembers), bytes));
+
+        var holder = Zovev.CloneObject(new HoldsNoMembers { Inner = new NoMembers() });
+        Assert.NotNull(holder.Inner);
+    }
+
+    public class HoldsNoMembers
+    {
+        [Zovev.Member(1)] public NoMembers? Inner;
+    }
+
+    [Fact]
+    public void A_record_without_tagged_members_clones_as_a_new_empty_record()
+    {
+        var value = new NoMembers { Untagged = 1 };
+        var copy = Zovev.CloneObject(value);
+
+        Assert.NotNull(copy);
+        Assert.NotSame(value, copy);
+        Assert.Equal(7, copy.Untagged);
     }
 
     [Fact]
