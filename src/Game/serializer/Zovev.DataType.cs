@@ -26,6 +26,12 @@ public static partial class Zovev
         private short[]? m_denseIndex;
         private Dictionary<ushort, int>? m_sparseIndex;
 
+        // With typed accessors and run-time code generation, the size pass and the write pass of
+        // the whole table are each one compiled routine that reads the members directly and calls
+        // their handlers; otherwise each member's accessor does its part.
+        private Func<object, SizeQueue, long>? m_sizeOfAll;
+        private WriteValuesDelegate? m_writeAll;
+
         internal DataType(Type type)
         {
             m_type = type;
@@ -58,10 +64,18 @@ public static partial class Zovev
 
         public int GetDataSize(object instance, SizeQueue sizes)
         {
-            long size = 0;
-            var members = m_members;
-            for (int k = 0; k < members.Length; k++)
-                size += members[k].GetSize(instance, sizes);
+            long size;
+            if (m_sizeOfAll is not null)
+            {
+                size = m_sizeOfAll(instance, sizes);
+            }
+            else
+            {
+                size = 0;
+                var members = m_members;
+                for (int k = 0; k < members.Length; k++)
+                    size += members[k].GetSize(instance, sizes);
+            }
             if (size > Wire.MaxValueLength)
                 throw Errors.TooLarge(size);
             return (int)size;
@@ -69,6 +83,11 @@ public static partial class Zovev
 
         public void WriteValues(object instance, byte[] data, ref int index, SizeQueue sizes)
         {
+            if (m_writeAll is not null)
+            {
+                m_writeAll(instance, data, ref index, sizes);
+                return;
+            }
             var members = m_members;
             for (int k = 0; k < members.Length; k++)
                 members[k].WriteValue(instance, data, ref index, sizes);
@@ -213,6 +232,8 @@ public static partial class Zovev
                 for (int k = 0; k < members.Length; k++)
                     m_sparseIndex[members[k].Id] = k;
             }
+            if (!model.BoxedAccessors && members.Length > 0 && Accessors.CanCompile)
+                (m_sizeOfAll, m_writeAll) = CompiledTable.Build(type, members);
             m_members = members;
         }
 
@@ -283,8 +304,8 @@ public static partial class Zovev
         protected readonly bool m_ignoreDataSizeBlock;
         protected readonly Type m_type;
         protected readonly MemberInfo m_member;
-        private readonly byte m_headerLow;
-        private readonly byte m_headerHigh;
+        internal readonly byte m_headerLow;
+        internal readonly byte m_headerHigh;
         private readonly Func<object, object?>? m_getValue;
         private readonly Action<object, object?>? m_setValue;
         private readonly IValueCodec? m_codec;
@@ -310,6 +331,21 @@ public static partial class Zovev
         public Type MemberType => m_type;
 
         public bool IsField => m_member is FieldInfo;
+
+        internal MemberInfo Member => m_member;
+
+        /// <summary>The handler that takes the value as its own type; none for the boxed accessor.</summary>
+        internal virtual IValueCodec? TypedCodec => null;
+
+        /// <summary>Writes the two bytes of a member entry.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal static void WriteEntryHeader(byte[] data, ref int index, byte low, byte high)
+        {
+            int i = index;
+            data[i] = low;
+            data[i + 1] = high;
+            index = i + HeaderSize;
+        }
 
         public bool IsProperty => m_member is PropertyInfo;
 
@@ -373,6 +409,8 @@ public static partial class Zovev
 
         public TypeFlags TypeFlags => m_typeFlags;
 
+        internal override IValueCodec TypedCodec => m_codec;
+
         public override object? GetValue(object instance) => m_getValue(instance);
 
         public override void SetValue(object instance, object? value)
@@ -397,6 +435,53 @@ public static partial class Zovev
             m_setValue(instance, m_codec.Read(data, ref index, depth));
     }
 
+    internal delegate void WriteValuesDelegate(object instance, byte[] data, ref int index, SizeQueue sizes);
+
+    /// <summary>
+    /// Compiles the size pass and the write pass of one member table: the record is cast once,
+    /// each member is read directly and handed, as its own type, to its handler, in table order.
+    /// The bytes are those of the members' accessors; only the calls between them are saved.
+    /// </summary>
+    internal static class CompiledTable
+    {
+        private static readonly MethodInfo s_writeEntryHeader =
+            typeof(DataMember).GetMethod(nameof(DataMember.WriteEntryHeader), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        public static (Func<object, SizeQueue, long>, WriteValuesDelegate) Build(Type type, DataMember[] members)
+        {
+            var instance = Expression.Parameter(typeof(object), "instance");
+            var data = Expression.Parameter(typeof(byte[]), "data");
+            var index = Expression.Parameter(typeof(int).MakeByRefType(), "index");
+            var sizes = Expression.Parameter(typeof(SizeQueue), "sizes");
+            var record = Expression.Variable(type, "record");
+            var cast = Expression.Assign(record, Expression.Convert(instance, type));
+
+            Expression size = Expression.Constant((long)DataMember.HeaderSize * members.Length);
+            var writes = new List<Expression> { cast };
+            foreach (var member in members)
+            {
+                var codec = member.TypedCodec!;
+                var codecType = codec.GetType();
+                var handler = Expression.Constant(codec, codecType);
+                var valueType = member.MemberType;
+                var getSize = codecType.GetMethod("GetSize", new[] { valueType, typeof(SizeQueue) })!;
+                var write = codecType.GetMethod("Write", new[] { valueType, typeof(byte[]), typeof(int).MakeByRefType(), typeof(SizeQueue) })!;
+                var value = member.Member is FieldInfo field
+                    ? Expression.Field(record, field)
+                    : Expression.Property(record, (PropertyInfo)member.Member);
+                size = Expression.Add(size, Expression.Convert(Expression.Call(handler, getSize, value, sizes), typeof(long)));
+                writes.Add(Expression.Call(s_writeEntryHeader, data, index,
+                    Expression.Constant(member.m_headerLow), Expression.Constant(member.m_headerHigh)));
+                writes.Add(Expression.Call(handler, write, value, data, index, sizes));
+            }
+            var sizeOfAll = Expression.Lambda<Func<object, SizeQueue, long>>(
+                Expression.Block(typeof(long), new[] { record }, cast, size), instance, sizes).Compile();
+            var writeAll = Expression.Lambda<WriteValuesDelegate>(
+                Expression.Block(typeof(void), new[] { record }, writes), instance, data, index, sizes).Compile();
+            return (sizeOfAll, writeAll);
+        }
+    }
+
     /// <summary>
     /// Builds member getters, setters and factories once per member: compiled delegates where the
     /// platform generates code at run time, reflection where it cannot.
@@ -404,6 +489,8 @@ public static partial class Zovev
     internal static class Accessors
     {
         private static bool Compile => RuntimeFeature.IsDynamicCodeCompiled;
+
+        public static bool CanCompile => Compile;
 
         private static Expression Access(ParameterExpression instance, MemberInfo member)
         {

@@ -294,7 +294,7 @@ public static partial class Zovev
             {
                 if (value is null)
                     return MinDataSize;
-                long textLength = sizes.Utf8 ? s_utf8.GetByteCount(value) : 2L * value.Length;
+                long textLength = sizes.Utf8 ? Utf8Length(value) : 2L * value.Length;
                 if (textLength > Wire.MaxValueLength)
                     throw Errors.TooLarge(textLength);
                 int total = Wire.TotalWithHeader((int)textLength + 1);
@@ -318,9 +318,16 @@ public static partial class Zovev
                 int textLength = total - (index - start);
                 if (utf8)
                 {
-                    if (textLength < 0 || textLength > data.Length - index ||
-                        !s_utf8.TryGetBytes(value, data.AsSpan(index, textLength), out int written) || written != textLength)
+                    if (textLength < 0 || textLength > data.Length - index)
                         throw Errors.Changed();
+                    var text = data.AsSpan(index, textLength);
+                    // The size pass counted the UTF-8 bytes: as many bytes as units means plain
+                    // ASCII, which is a narrowing copy rather than a transcoding.
+                    if (textLength != value.Length || !TryNarrowAscii(value, text))
+                    {
+                        if (!s_utf8.TryGetBytes(value, text, out int written) || written != textLength)
+                            throw Errors.Changed();
+                    }
                 }
                 else
                 {
@@ -367,6 +374,35 @@ public static partial class Zovev
                 }
                 index = start + total;
                 return text;
+            }
+
+            /// <summary>The number of UTF-8 bytes of the text; short ASCII texts are counted without a call.</summary>
+            private static int Utf8Length(string value)
+            {
+                if (value.Length < 24)
+                {
+                    int seen = 0;
+                    foreach (char c in value)
+                        seen |= c;
+                    if (seen < 0x80)
+                        return value.Length;
+                }
+                return s_utf8.GetByteCount(value);
+            }
+
+            /// <summary>Copies the units as bytes when every one is ASCII; false, with the bytes undefined, otherwise.</summary>
+            private static bool TryNarrowAscii(string value, Span<byte> text)
+            {
+                if (value.Length >= 24)
+                    return Ascii.FromUtf16(value, text, out _) == System.Buffers.OperationStatus.Done;
+                int seen = 0;
+                for (int k = 0; k < value.Length && k < text.Length; k++)
+                {
+                    char c = value[k];
+                    seen |= c;
+                    text[k] = (byte)c;
+                }
+                return seen < 0x80;
             }
 
             private static void SwapUnits(Span<byte> bytes)

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -131,8 +132,8 @@ public static partial class Zovev
             switch (n)
             {
                 case 4:
-                    data[i + 4] = (byte)(value >> 24);
-                    goto case 3;
+                    BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(i + 1, 4), value);
+                    break;
                 case 3:
                     data[i + 3] = (byte)(value >> 16);
                     goto case 2;
@@ -155,10 +156,18 @@ public static partial class Zovev
             int i = index;
             int n = (71 - BitOperations.LeadingZeroCount(value)) >> 3;
             data[i] = (byte)n;
-            for (int k = 0; k < n; k++)
+            // Ticks, identifiers and negative numbers take the full width: one store.
+            if (n == 8)
             {
-                data[i + 1 + k] = (byte)value;
-                value >>= 8;
+                BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(i + 1, 8), value);
+            }
+            else
+            {
+                for (int k = 0; k < n; k++)
+                {
+                    data[i + 1 + k] = (byte)value;
+                    value >>= 8;
+                }
             }
             index = i + 1 + n;
         }
