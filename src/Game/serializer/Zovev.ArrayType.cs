@@ -53,7 +53,7 @@ public static partial class Zovev
                 {
                     content = 0;
                     for (int k = 0; k < value.Length; k++)
-                        content += element.GetSize(value[k], sizes);
+                        content += Element.GetSize(element, value[k], sizes);
                 }
                 long frame = content + 2 + 1 + Wire.MinSize(value.Length);
                 if (frame > Wire.MaxValueLength)
@@ -83,7 +83,7 @@ public static partial class Zovev
                     return;
                 }
                 for (int k = 0; k < value.Length; k++)
-                    element.Write(value[k], data, ref index, sizes);
+                    Element.Write(element, value[k], data, ref index, sizes);
             }
 
             public override TElement[]? Read(byte[] data, ref int index, int depth)
@@ -110,7 +110,7 @@ public static partial class Zovev
                 }
                 var array = new TElement[length];
                 for (int k = 0; k < array.Length; k++)
-                    array[k] = element.Read(data, ref index, depth + 1);
+                    array[k] = Element.Read(element, data, ref index, depth + 1);
                 Wire.CheckEnd(start, total, index, "array");
                 return array;
             }
@@ -159,7 +159,7 @@ public static partial class Zovev
                 {
                     content = 0;
                     foreach (var item in Elements(array))
-                        content += element.GetSize(item, sizes);
+                        content += Element.GetSize(element, item, sizes);
                 }
                 long frame = content + 2;
                 for (int d = 0; d < s_rank; d++)
@@ -188,7 +188,7 @@ public static partial class Zovev
                 for (int d = 0; d < s_rank; d++)
                     Wire.WriteSizeHeader(array.GetLength(d), data, ref index);
                 foreach (var item in Elements(array))
-                    element.Write(item, data, ref index, sizes);
+                    Element.Write(element, item, data, ref index, sizes);
             }
 
             public override TArray? Read(byte[] data, ref int index, int depth)
@@ -231,7 +231,7 @@ public static partial class Zovev
                 var array = Array.CreateInstance(typeof(TElement), lengths);
                 var items = Elements(array);
                 for (int k = 0; k < items.Length; k++)
-                    items[k] = element.Read(data, ref index, depth + 1);
+                    items[k] = Element.Read(element, data, ref index, depth + 1);
                 Wire.CheckEnd(start, total, index, "array");
                 return Unsafe.As<TArray>(array);
             }

@@ -31,6 +31,7 @@ public static partial class Zovev
         // their handlers; otherwise each member's accessor does its part.
         private Func<object, SizeQueue, long>? m_sizeOfAll;
         private WriteValuesDelegate? m_writeAll;
+        private ReadInOrderDelegate? m_readInOrder;
 
         internal DataType(Type type)
         {
@@ -107,6 +108,14 @@ public static partial class Zovev
                 throw Errors.ReadValuesFailed(index, endIndex);
             var members = m_members;
             int expected = 0;
+            if (m_readInOrder is not null)
+            {
+                // Entries in table order are read straight through; the loop below takes over at
+                // the first entry out of order, or after the last member.
+                expected = m_readInOrder(instance, data, ref index, endIndex, depth);
+                if (expected < 0)
+                    return;
+            }
             while (index < endIndex)
             {
                 int at = index;
@@ -134,10 +143,12 @@ public static partial class Zovev
                     SkipValue(data, ref index, endIndex, (high & 0x80) != 0);
                 }
                 if (index > endIndex)
-                    throw new ZovevException(
-                        $"Member {id} of '{m_type.Name}' at position {at} runs past the end of its record at {endIndex}");
+                    throw MemberRunsPast(id, at, endIndex);
             }
         }
+
+        internal ZovevException MemberRunsPast(int id, int at, int endIndex) =>
+            new($"Member {id} of '{m_type.Name}' at position {at} runs past the end of its record at {endIndex}");
 
         /// <summary>
         /// Steps over the value of an unknown member: a null marker, a flagged number (count byte
@@ -233,7 +244,10 @@ public static partial class Zovev
                     m_sparseIndex[members[k].Id] = k;
             }
             if (!model.BoxedAccessors && members.Length > 0 && Accessors.CanCompile)
+            {
                 (m_sizeOfAll, m_writeAll) = CompiledTable.Build(type, members);
+                m_readInOrder = CompiledTable.BuildReader(this, type, members);
+            }
             m_members = members;
         }
 
@@ -438,6 +452,12 @@ public static partial class Zovev
     internal delegate void WriteValuesDelegate(object instance, byte[] data, ref int index, SizeQueue sizes);
 
     /// <summary>
+    /// Reads the member entries that follow in table order; returns -1 when the record ended,
+    /// else the table position of the first member it did not find where expected.
+    /// </summary>
+    internal delegate int ReadInOrderDelegate(object instance, byte[] data, ref int index, int endIndex, int depth);
+
+    /// <summary>
     /// Compiles the size pass and the write pass of one member table: the record is cast once,
     /// each member is read directly and handed, as its own type, to its handler, in table order.
     /// The bytes are those of the members' accessors; only the calls between them are saved.
@@ -479,6 +499,65 @@ public static partial class Zovev
             var writeAll = Expression.Lambda<WriteValuesDelegate>(
                 Expression.Block(typeof(void), new[] { record }, writes), instance, data, index, sizes).Compile();
             return (sizeOfAll, writeAll);
+        }
+
+        private static readonly MethodInfo s_entryIs =
+            typeof(CompiledTable).GetMethod(nameof(EntryIs), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        private static readonly MethodInfo s_runsPast =
+            typeof(DataType).GetMethod(nameof(DataType.MemberRunsPast), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+        /// <summary>Whether the member entry at the index has exactly these two bytes, within the record.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static bool EntryIs(byte[] data, int index, int endIndex, byte low, byte high) =>
+            endIndex - index >= DataMember.HeaderSize && data[index] == low && data[index + 1] == high;
+
+        /// <summary>
+        /// The reading of entries in table order, or null when a member cannot be stored directly
+        /// (a read-only field), in which case every entry goes through its accessor.
+        /// </summary>
+        public static ReadInOrderDelegate? BuildReader(DataType table, Type type, DataMember[] members)
+        {
+            if (members.Any(static m => m.Member is FieldInfo { IsInitOnly: true }))
+                return null;
+            var instance = Expression.Parameter(typeof(object), "instance");
+            var data = Expression.Parameter(typeof(byte[]), "data");
+            var index = Expression.Parameter(typeof(int).MakeByRefType(), "index");
+            var endIndex = Expression.Parameter(typeof(int), "endIndex");
+            var depth = Expression.Parameter(typeof(int), "depth");
+            var record = Expression.Variable(type, "record");
+            var at = Expression.Variable(typeof(int), "at");
+            var inner = Expression.Variable(typeof(int), "inner");
+            var done = Expression.Label(typeof(int), "done");
+
+            var body = new List<Expression>
+            {
+                Expression.Assign(record, Expression.Convert(instance, type)),
+                Expression.Assign(inner, Expression.Add(depth, Expression.Constant(1))),
+            };
+            for (int k = 0; k < members.Length; k++)
+            {
+                var member = members[k];
+                var codec = member.TypedCodec!;
+                var codecType = codec.GetType();
+                var read = codecType.GetMethod("Read", new[] { typeof(byte[]), typeof(int).MakeByRefType(), typeof(int) })!;
+                var target = member.Member is FieldInfo field
+                    ? Expression.Field(record, field)
+                    : Expression.Property(record, (PropertyInfo)member.Member);
+                body.Add(Expression.IfThen(Expression.Equal(index, endIndex), Expression.Return(done, Expression.Constant(-1))));
+                body.Add(Expression.IfThen(
+                    Expression.Not(Expression.Call(s_entryIs, data, index, endIndex,
+                        Expression.Constant(member.m_headerLow), Expression.Constant(member.m_headerHigh))),
+                    Expression.Return(done, Expression.Constant(k))));
+                body.Add(Expression.Assign(at, index));
+                body.Add(Expression.AddAssign(index, Expression.Constant(DataMember.HeaderSize)));
+                body.Add(Expression.Assign(target, Expression.Call(Expression.Constant(codec, codecType), read, data, index, inner)));
+                body.Add(Expression.IfThen(Expression.GreaterThan(index, endIndex),
+                    Expression.Throw(Expression.Call(Expression.Constant(table), s_runsPast, Expression.Constant((int)member.Id), at, endIndex))));
+            }
+            body.Add(Expression.Label(done, Expression.Constant(members.Length)));
+            return Expression.Lambda<ReadInOrderDelegate>(
+                Expression.Block(typeof(int), new[] { record, at, inner }, body), instance, data, index, endIndex, depth).Compile();
         }
     }
 

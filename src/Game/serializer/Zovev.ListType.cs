@@ -58,7 +58,7 @@ public static partial class Zovev
                 int slot = sizes.Reserve();
                 long content = 0;
                 foreach (var item in CollectionsMarshal.AsSpan(value))
-                    content += element.GetSize(item, sizes);
+                    content += Element.GetSize(element, item, sizes);
                 int total = ContainerTotal(content, value.Count);
                 sizes.Set(slot, total);
                 sizes.Leave();
@@ -77,7 +77,7 @@ public static partial class Zovev
                 var items = CollectionsMarshal.AsSpan(value);
                 Wire.WriteSizeHeader(items.Length, data, ref index);
                 foreach (var item in items)
-                    element.Write(item, data, ref index, sizes);
+                    Element.Write(element, item, data, ref index, sizes);
             }
 
             public override List<TElement>? Read(byte[] data, ref int index, int depth)
@@ -94,7 +94,7 @@ public static partial class Zovev
                 CollectionsMarshal.SetCount(list, count);
                 var items = CollectionsMarshal.AsSpan(list);
                 for (int k = 0; k < items.Length; k++)
-                    items[k] = reader.Read(data, ref index, depth + 1);
+                    items[k] = Element.Read(reader, data, ref index, depth + 1);
                 Wire.CheckEnd(start, total, index, "list");
                 return list;
             }
@@ -129,7 +129,7 @@ public static partial class Zovev
                 int slot = sizes.Reserve();
                 long content = 0;
                 foreach (var pair in value)
-                    content += m_key.GetSize(pair.Key, sizes) + (long)m_value.GetSize(pair.Value, sizes);
+                    content += Element.GetSize(m_key, pair.Key, sizes) + (long)Element.GetSize(m_value, pair.Value, sizes);
                 int total = ContainerTotal(content, value.Count);
                 sizes.Set(slot, total);
                 sizes.Leave();
@@ -147,8 +147,8 @@ public static partial class Zovev
                 Wire.WriteSizeHeader(value.Count, data, ref index);
                 foreach (var pair in value)
                 {
-                    m_key.Write(pair.Key, data, ref index, sizes);
-                    m_value.Write(pair.Value, data, ref index, sizes);
+                    Element.Write(m_key, pair.Key, data, ref index, sizes);
+                    Element.Write(m_value, pair.Value, data, ref index, sizes);
                 }
             }
 
@@ -165,8 +165,8 @@ public static partial class Zovev
                 for (int k = 0; k < count; k++)
                 {
                     int at = index;
-                    var key = m_rawKey is not null ? m_rawKey.ReadDeclaredOrRaw(data, ref index) : m_key.Read(data, ref index, depth + 1);
-                    var value = m_value.Read(data, ref index, depth + 1);
+                    var key = m_rawKey is not null ? m_rawKey.ReadDeclaredOrRaw(data, ref index) : Element.Read(m_key, data, ref index, depth + 1);
+                    var value = Element.Read(m_value, data, ref index, depth + 1);
                     if (key is null)
                         throw new ZovevException($"Dictionary key at position {at} is null");
                     if (!dictionary.TryAdd(key, value))
