@@ -489,9 +489,19 @@ public static partial class Zovev
                 var value = member.Member is FieldInfo field
                     ? Expression.Field(record, field)
                     : Expression.Property(record, (PropertyInfo)member.Member);
+                var low = Expression.Constant(member.m_headerLow);
+                var high = Expression.Constant(member.m_headerHigh);
+                if (Inline(valueType) is { } inline)
+                {
+                    // The handlers of these kinds only take the value's bit pattern apart: the
+                    // entry and its value are written together.
+                    var pattern = Expression.Convert(valueType.IsEnum ? Expression.Convert(value, inline.Underlying) : value, inline.Pattern);
+                    size = Expression.Add(size, Expression.Convert(Expression.Call(inline.Size, pattern), typeof(long)));
+                    writes.Add(Expression.Call(inline.Write, data, index, low, high, pattern));
+                    continue;
+                }
                 size = Expression.Add(size, Expression.Convert(Expression.Call(handler, getSize, value, sizes), typeof(long)));
-                writes.Add(Expression.Call(s_writeEntryHeader, data, index,
-                    Expression.Constant(member.m_headerLow), Expression.Constant(member.m_headerHigh)));
+                writes.Add(Expression.Call(s_writeEntryHeader, data, index, low, high));
                 writes.Add(Expression.Call(handler, write, value, data, index, sizes));
             }
             var sizeOfAll = Expression.Lambda<Func<object, SizeQueue, long>>(
@@ -499,6 +509,30 @@ public static partial class Zovev
             var writeAll = Expression.Lambda<WriteValuesDelegate>(
                 Expression.Block(typeof(void), new[] { record }, writes), instance, data, index, sizes).Compile();
             return (sizeOfAll, writeAll);
+        }
+
+        private static MethodInfo WireMethod(string name) =>
+            typeof(Wire).GetMethod(name, BindingFlags.Static | BindingFlags.Public)!;
+
+        private static MethodInfo TableMethod(string name) =>
+            typeof(CompiledTable).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        private static int SizeBool(bool value) => value ? 2 : 1;
+
+        /// <summary>
+        /// The kinds whose value is a compact integer of its bit pattern (or a boolean) with no
+        /// other work: 32- and 64-bit integers and enumerations over them, and booleans.
+        /// </summary>
+        private static (Type Underlying, Type Pattern, MethodInfo Size, MethodInfo Write)? Inline(Type valueType)
+        {
+            var kind = valueType.IsEnum ? System.Enum.GetUnderlyingType(valueType) : valueType;
+            if (kind == typeof(int) || kind == typeof(uint))
+                return (kind, typeof(uint), WireMethod(nameof(Wire.SizeCompact32)), WireMethod(nameof(Wire.WriteEntryCompact32)));
+            if (kind == typeof(long) || kind == typeof(ulong))
+                return (kind, typeof(ulong), WireMethod(nameof(Wire.SizeCompact64)), WireMethod(nameof(Wire.WriteEntryCompact64)));
+            if (valueType == typeof(bool))
+                return (kind, typeof(bool), TableMethod(nameof(SizeBool)), WireMethod(nameof(Wire.WriteEntryBool)));
+            return null;
         }
 
         private static readonly MethodInfo s_entryIs =

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Korv;
 
@@ -145,6 +146,80 @@ public static partial class Zovev
                     break;
             }
             index = i + 1 + n;
+        }
+
+        /// <summary>
+        /// Writes a member entry (its two header bytes) and a compact integer value in one go:
+        /// one bounds check for the whole entry, exactly its bytes.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void WriteEntryCompact32(byte[] data, ref int index, byte low, byte high, uint value)
+        {
+            int i = index;
+            int n = (39 - BitOperations.LeadingZeroCount(value)) >> 3;
+            if (i < 0 || i > data.Length - 3 - n)
+                throw Errors.Changed();
+            ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+            at = low;
+            Unsafe.Add(ref at, 1) = high;
+            Unsafe.Add(ref at, 2) = (byte)n;
+            if (n == 4)
+            {
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 3), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+            }
+            else
+            {
+                for (int k = 0; k < n; k++)
+                {
+                    Unsafe.Add(ref at, 3 + k) = (byte)value;
+                    value >>= 8;
+                }
+            }
+            index = i + 3 + n;
+        }
+
+        /// <summary>The 64-bit form of <see cref="WriteEntryCompact32"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void WriteEntryCompact64(byte[] data, ref int index, byte low, byte high, ulong value)
+        {
+            int i = index;
+            int n = (71 - BitOperations.LeadingZeroCount(value)) >> 3;
+            if (i < 0 || i > data.Length - 3 - n)
+                throw Errors.Changed();
+            ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+            at = low;
+            Unsafe.Add(ref at, 1) = high;
+            Unsafe.Add(ref at, 2) = (byte)n;
+            if (n == 8)
+            {
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 3), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+            }
+            else
+            {
+                for (int k = 0; k < n; k++)
+                {
+                    Unsafe.Add(ref at, 3 + k) = (byte)value;
+                    value >>= 8;
+                }
+            }
+            index = i + 3 + n;
+        }
+
+        /// <summary>A member entry and a boolean value: 00 for false, 01 01 for true.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void WriteEntryBool(byte[] data, ref int index, byte low, byte high, bool value)
+        {
+            int i = index;
+            int n = value ? 1 : 0;
+            if (i < 0 || i > data.Length - 3 - n)
+                throw Errors.Changed();
+            ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+            at = low;
+            Unsafe.Add(ref at, 1) = high;
+            Unsafe.Add(ref at, 2) = (byte)n;
+            if (value)
+                Unsafe.Add(ref at, 3) = 1;
+            index = i + 3 + n;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
