@@ -67,10 +67,12 @@ public static partial class Zovev
         if (instance is null)
             return System.Array.Empty<byte>();
         var type = instance.GetType();
-        var topLevel = Model.Current.GetTopLevel(type);
         var sizes = SizeQueue.Rent();
         try
         {
+            var topLevel = Model.Current.GetTopLevel(type);
+            // The output is left unzeroed: the write pass fills it front to back and must end
+            // exactly at its end, or the call fails and the buffer is dropped.
             byte[] data;
             int index = s_headerSize;
             if (topLevel.Record is { } dataType)
