@@ -18,6 +18,43 @@ public class RecordTests
         Assert.Equal((9, 2, 3), (back.First, back.Second, back.Third));
     }
 
+    [Theory]
+    [InlineData("01 80 01 01 03 80 01 03 02 80 01 02", 1, 2, 3)]
+    [InlineData("01 80 01 01 63 80 01 07 03 80 01 03 02 80 01 02", 1, 2, 3)]
+    [InlineData("01 80 01 01 03 80 01 03 63 00 00 02 80 01 02", 1, 2, 3)]
+    [InlineData("01 80 01 01 02 80 01 02 03 80 01 03", 1, 2, 3)]
+    [InlineData("01 80 01 01 03 80 01 03 02 80 01 02 03 80 01 09", 1, 2, 9)]
+    [InlineData("01 80 01 01 03 80 01 03", 1, 0, 3)]
+    [InlineData("01 80 01 01 03 00 01 03 02 80 01 02", 1, 2, 3)]
+    [InlineData("", 0, 0, 0)]
+    public void Entries_read_the_same_whether_they_follow_the_table_order_for_a_while_or_not(string body, int first, int second, int third)
+    {
+        var back = Zovev.Deserialize<Ordered>(Hex.Plain(body));
+        Assert.Equal((first, second, third), (back.First, back.Second, back.Third));
+    }
+
+    [Fact]
+    public void A_record_with_a_read_only_field_writes_and_reads_it()
+    {
+        var back = Zovev.CloneObject(new WithReadOnly(4) { Text = "t" });
+        Assert.Equal((4, "t"), (back.Fixed, back.Text));
+    }
+
+    public class WithReadOnly
+    {
+        [Zovev.Member(1)] public readonly int Fixed;
+        [Zovev.Member(2)] public string? Text;
+
+        public WithReadOnly()
+        {
+        }
+
+        public WithReadOnly(int value)
+        {
+            Fixed = value;
+        }
+    }
+
     [Fact]
     public void Inherited_members_travel_with_the_subclass_including_private_ones()
     {
