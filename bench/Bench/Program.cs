@@ -15,6 +15,8 @@ public static class Program
             ["serializer"] = SerializerBench.Run,
             ["entities"] = _ => EntitiesBenchmark.Run(),
             ["views"] = _ => { ViewsBench.Run(); return 0; },
+            ["net"] = _ => NetBench.Run(),
+            ["map"] = _ => MapBench.Run(),
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;

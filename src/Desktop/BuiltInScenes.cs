@@ -12,7 +12,7 @@ internal static class BuiltInScenes
         ["battle-views"] = BattleViews,
         ["ui-sample"] = _ =>
         {
-            var sample = UiSampleScene.Build();
+            var sample = UiSampleScene.Build(rightToLeft: Korv.ArabicShaper.Shape);
             // Unattended runs read the clicks from standard output.
             sample.ButtonClicked += n => Console.WriteLine($"button clicked {n}");
             Application.Quitting += () => Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,

@@ -356,7 +356,11 @@ public sealed class TileViewTests : ViewTest
     [InlineData(TileTypes.Terrain, false, false, false, false, false, "")]
     public void TheMarkerFollowsTheTilesState(TileTypes type, bool locked, bool night, bool highlighted, bool flyInDeck, bool selected, string state)
     {
-        var node = new Node { TileType = type, IsLockPath = locked, InNight = night, HighlightCounter = highlighted ? 1 : 0, Selected = selected };
+        var node = new Node { TileType = type, IsLockPath = locked, InNight = night, Selected = selected };
+        if (highlighted)
+        {
+            node.SetHighlight(true);
+        }
         TileView tile = Tile(node);
         tile.ShowFlyTiles = flyInDeck;
         node.UpdateView();
