@@ -379,7 +379,7 @@ public static partial class Zovev
             /// <summary>The number of UTF-8 bytes of the text; short ASCII texts are counted without a call.</summary>
             private static int Utf8Length(string value)
             {
-                if (value.Length < 24)
+                if (value.Length < 8)
                 {
                     int seen = 0;
                     foreach (char c in value)
@@ -387,13 +387,17 @@ public static partial class Zovev
                     if (seen < 0x80)
                         return value.Length;
                 }
+                else if (value.Length < 256 && Ascii.IsValid(value))
+                {
+                    return value.Length;
+                }
                 return s_utf8.GetByteCount(value);
             }
 
             /// <summary>Copies the units as bytes when every one is ASCII; false, with the bytes undefined, otherwise.</summary>
             private static bool TryNarrowAscii(string value, Span<byte> text)
             {
-                if (value.Length >= 24)
+                if (value.Length >= 8)
                     return Ascii.FromUtf16(value, text, out _) == System.Buffers.OperationStatus.Done;
                 int seen = 0;
                 for (int k = 0; k < value.Length && k < text.Length; k++)
