@@ -535,6 +535,23 @@ public static partial class Zovev
             return null;
         }
 
+        private static readonly MethodInfo s_readCompact32 = WireMethod(nameof(Wire.ReadCompact32));
+        private static readonly MethodInfo s_readCompact64 = WireMethod(nameof(Wire.ReadCompact64));
+
+        /// <summary>The read of a 32- or 64-bit integer member as its handler reads it, made in place.</summary>
+        private static Expression? InlineRead(Type valueType, Expression data, Expression index)
+        {
+            if (valueType == typeof(int) || valueType == typeof(uint))
+            {
+                // Both 32-bit kinds refuse an oversized count with the general range message.
+                return Expression.Convert(
+                    Expression.Call(s_readCompact32, data, index, Expression.Constant(4), Expression.Constant(true)), valueType);
+            }
+            if (valueType == typeof(long) || valueType == typeof(ulong))
+                return Expression.Convert(Expression.Call(s_readCompact64, data, index), valueType);
+            return null;
+        }
+
         private static readonly MethodInfo s_entryIs =
             typeof(CompiledTable).GetMethod(nameof(EntryIs), BindingFlags.Static | BindingFlags.NonPublic)!;
 
@@ -585,7 +602,8 @@ public static partial class Zovev
                     Expression.Return(done, Expression.Constant(k))));
                 body.Add(Expression.Assign(at, index));
                 body.Add(Expression.AddAssign(index, Expression.Constant(DataMember.HeaderSize)));
-                body.Add(Expression.Assign(target, Expression.Call(Expression.Constant(codec, codecType), read, data, index, inner)));
+                body.Add(Expression.Assign(target, InlineRead(member.MemberType, data, index)
+                    ?? Expression.Call(Expression.Constant(codec, codecType), read, data, index, inner)));
                 body.Add(Expression.IfThen(Expression.GreaterThan(index, endIndex),
                     Expression.Throw(Expression.Call(Expression.Constant(table), s_runsPast, Expression.Constant((int)member.Id), at, endIndex))));
             }
