@@ -11,6 +11,9 @@ public static partial class Zovev
         // and each pair as its key followed by its value. A null list or dictionary is 00; an empty
         // one is 01 04 01 00. A reader refuses one whose elements end before or after its total.
 
+        /// <summary>The total of an empty list or dictionary.</summary>
+        internal const int EmptyTotal = 4;
+
         internal static int ContainerTotal(long content, int count)
         {
             long frame = content + Wire.MinSize(count) + 2;
@@ -54,6 +57,12 @@ public static partial class Zovev
                 if (value is null)
                     return MinDataSize;
                 var element = m_element ?? throw Errors.NotSuppoerted(typeof(TElement));
+                if (value.Count == 0)
+                {
+                    // 01 04 01 00: the header, a count of zero, nothing inside.
+                    sizes.Append(EmptyTotal);
+                    return EmptyTotal;
+                }
                 sizes.Enter();
                 int slot = sizes.Reserve();
                 long content = 0;

@@ -312,6 +312,15 @@ public static partial class Zovev
                 int total = sizes.Take();
                 int start = index;
                 bool utf8 = sizes.Utf8;
+                // The common case, a short ASCII text: count byte 81, the total, the units as bytes.
+                if (utf8 && total < 0x100 && total - 2 == value.Length && (uint)start <= (uint)(data.Length - total) &&
+                    TryNarrowAscii(value, data.AsSpan(start + 2, total - 2)))
+                {
+                    data[start] = 1 | UTF8EncodingMark;
+                    data[start + 1] = (byte)total;
+                    index = start + total;
+                    return;
+                }
                 Wire.WriteSizeHeader(total, data, ref index);
                 if (utf8)
                     data[start] |= UTF8EncodingMark;
