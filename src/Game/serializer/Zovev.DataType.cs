@@ -464,6 +464,12 @@ public static partial class Zovev
     /// </summary>
     internal static class CompiledTable
     {
+        private static readonly MethodInfo s_measureText =
+            typeof(TypeHelper.StringType).GetMethod(nameof(TypeHelper.StringType.Measure), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        private static readonly MethodInfo s_writeTextEntry =
+            typeof(TypeHelper.StringType).GetMethod(nameof(TypeHelper.StringType.WriteEntry), BindingFlags.Static | BindingFlags.NonPublic)!;
+
         private static readonly MethodInfo s_writeEntryHeader =
             typeof(DataMember).GetMethod(nameof(DataMember.WriteEntryHeader), BindingFlags.Static | BindingFlags.NonPublic)!;
 
@@ -498,6 +504,12 @@ public static partial class Zovev
                     var pattern = Expression.Convert(valueType.IsEnum ? Expression.Convert(value, inline.Underlying) : value, inline.Pattern);
                     size = Expression.Add(size, Expression.Convert(Expression.Call(inline.Size, pattern), typeof(long)));
                     writes.Add(Expression.Call(inline.Write, data, index, low, high, pattern));
+                    continue;
+                }
+                if (valueType == typeof(string))
+                {
+                    size = Expression.Add(size, Expression.Convert(Expression.Call(s_measureText, value, sizes), typeof(long)));
+                    writes.Add(Expression.Call(s_writeTextEntry, data, index, low, high, value, sizes));
                     continue;
                 }
                 size = Expression.Add(size, Expression.Convert(Expression.Call(handler, getSize, value, sizes), typeof(long)));

@@ -290,7 +290,19 @@ public static partial class Zovev
             // Lone surrogates become U+FFFD in both passes and invalid bytes decode to U+FFFD.
             private static readonly Encoding s_utf8 = new System.Text.UTF8Encoding(false, false);
 
-            public override int GetSize(string? value, SizeQueue sizes)
+            public override int GetSize(string? value, SizeQueue sizes) => Measure(value, sizes);
+
+            public override void Write(string? value, byte[] data, ref int index, SizeQueue sizes) => WriteText(value, data, ref index, sizes);
+
+            /// <summary>A member entry and its text, written together.</summary>
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            internal static void WriteEntry(byte[] data, ref int index, byte low, byte high, string? value, SizeQueue sizes)
+            {
+                DataMember.WriteEntryHeader(data, ref index, low, high);
+                WriteText(value, data, ref index, sizes);
+            }
+
+            internal static int Measure(string? value, SizeQueue sizes)
             {
                 if (value is null)
                     return MinDataSize;
@@ -302,7 +314,7 @@ public static partial class Zovev
                 return total;
             }
 
-            public override void Write(string? value, byte[] data, ref int index, SizeQueue sizes)
+            internal static void WriteText(string? value, byte[] data, ref int index, SizeQueue sizes)
             {
                 if (value is null)
                 {
