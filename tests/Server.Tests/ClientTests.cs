@@ -209,3 +209,95 @@ public class ClientTests
         Assert.NotEqual(committed, kit.Server.Store.GetProfile(player)!.CommitId);
     }
 }
+
+public class ClientFaultTests
+{
+    public static TheoryData<string, ClientState, ClientConnectionStatus> WorkingFaults => new()
+    {
+        // Answers that move a working client to a failure state.
+        { "Maintenance", ClientState.ServerMaintenance, ClientConnectionStatus.Connected },
+        { "VersionMismatch", ClientState.VersionMismatch, ClientConnectionStatus.Connected },
+        { "CaptureSessions", ClientState.SessionInvalid, ClientConnectionStatus.Connected },
+        // Answers a working client rides out: the poll fails and the client stays where it is.
+        { "Integrity.Wrong", ClientState.Working, ClientConnectionStatus.Connected },
+        { "Body.Undecodable", ClientState.Working, ClientConnectionStatus.Connected },
+        { "Connection.Refuse", ClientState.Working, ClientConnectionStatus.Connected },
+        { "Connection.Truncate", ClientState.Working, ClientConnectionStatus.Connected },
+        { "Code.ProfileService/FetchMessages=InternalError", ClientState.Working, ClientConnectionStatus.Connected },
+    };
+
+    private static void Apply(ServerFaults faults, string fault)
+    {
+        switch (fault)
+        {
+            case "Maintenance": faults.Maintenance = true; break;
+            case "VersionMismatch": faults.VersionMismatch = true; break;
+            case "CaptureSessions": faults.CaptureSessions = true; break;
+            case "ExpireSessions": faults.ExpireSessions = true; break;
+            case "Ban": faults.Ban = true; break;
+            case "Integrity.Wrong": faults.Integrity = IntegrityFault.Wrong; break;
+            case "Body.Undecodable": faults.Body = BodyFault.Undecodable; break;
+            case "Connection.Refuse": faults.Connection = ConnectionFault.Refuse; break;
+            case "Connection.Truncate": faults.Connection = ConnectionFault.Truncate; break;
+            default:
+                var parts = fault["Code.".Length..].Split('=');
+                faults.SetCode(parts[0], Enum.Parse<SharedTypes.SharedConsts.ServerResponseCodes>(parts[1]));
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WorkingFaults))]
+    public async Task A_fault_while_working_leads_to_its_state_and_the_local_profile_survives(string fault, ClientState expected, ClientConnectionStatus status)
+    {
+        await using var kit = await ClientKit.StartAsync("fault-" + fault.Replace('/', '-'));
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        string saved = kit.Store.GetString("player_data");
+        uint polls = kit.Client.FetchMessagesRequestCount;
+
+        Apply(kit.Server.Faults, fault);
+        kit.Client.ForceMessagePoll();
+        kit.Until(() => kit.Client.State == expected && kit.Client.FetchMessagesRequestCount > polls && Client.NumCommitsInFlight == 0
+            && !kit.Service.IsBusy && kit.Service.QueuedCount == 0, expected.ToString());
+
+        Assert.Equal(expected, kit.Client.State);
+        Assert.Equal(status, kit.Client.ConnectionStatus);
+        Assert.True(kit.Profile.IsValid);
+        Assert.True(kit.Store.HasKey("player_data"));
+        Assert.False(string.IsNullOrEmpty(saved));
+        if (expected == ClientState.SessionInvalid) Assert.True(kit.Client.ManualSessionRestart);
+        if (expected == ClientState.Working) Assert.False(kit.Client.Online);
+    }
+
+    [Fact]
+    public async Task An_expired_session_is_renewed_and_the_client_returns_to_working()
+    {
+        await using var kit = await ClientKit.StartAsync("expired-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        string session = kit.Service.SessionId;
+        kit.Server.Faults.ExpireSessions = true;
+        kit.Client.ForceMessagePoll();
+        kit.Until(() => kit.Client.State == ClientState.Authentication, "Authentication");
+        kit.Server.Faults.ExpireSessions = false;
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working again");
+        Assert.NotEqual(session, kit.Service.SessionId);
+    }
+
+    [Theory]
+    [InlineData("Ban", ClientConnectionStatus.Banned)]
+    [InlineData("Maintenance", ClientConnectionStatus.ServerMaintenance)]
+    [InlineData("Connection.Refuse", ClientConnectionStatus.NoServerConnection)]
+    [InlineData("Code.AuthService/Auth=InternalError", ClientConnectionStatus.ProtocolError)]
+    public async Task A_failed_log_in_shows_its_connection_status_and_retries(string fault, ClientConnectionStatus status)
+    {
+        await using var kit = await ClientKit.StartAsync("login-" + fault.Replace('/', '-'));
+        // The fault is in place before the first log-in answer is read.
+        Apply(kit.Server.Faults, fault);
+        kit.Until(() => kit.Client.ConnectionStatus == status, status.ToString());
+        Assert.Equal(ClientState.Authentication, kit.Client.State);
+        Assert.False(string.IsNullOrEmpty(kit.Client.ConnectionStatusString));
+
+        kit.Server.Faults.Reset();
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working after the retry");
+    }
+}
