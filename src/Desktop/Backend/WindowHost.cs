@@ -25,6 +25,7 @@ internal static class WindowHost
         string? pendingShot = null;
         bool shotFailed = false;
         RaylibRenderer? renderer = null;
+        RaylibAudioBackend? audio = null;
         try
         {
             SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
@@ -36,6 +37,9 @@ internal static class WindowHost
             Application.SetGraphicsDevice(1, "OpenGL 3.3 (raylib)");
             Input.Source = scriptedInput ?? new RaylibInputSource();
             Application.ScreenshotHandler = path => { pendingShot = path; return true; };
+            // Without an audio device the engine's silent backend stays in place.
+            audio = RaylibAudioBackend.TryCreate();
+            if (audio != null) Audio.Backend = audio;
 
             var world = World.Current;
             setup(world);
@@ -53,6 +57,7 @@ internal static class WindowHost
                 bool last = options.Frames > 0 && frames + 1 >= options.Frames;
                 Raylib.BeginDrawing();
                 World.Current.Step(Raylib.GetFrameTime());
+                audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
                 if (pendingShot != null)
                 {
@@ -72,6 +77,11 @@ internal static class WindowHost
             Input.Source = null;
             Application.ScreenshotHandler = null;
             renderer?.Dispose();
+            if (audio != null)
+            {
+                Audio.Backend = new NullAudioBackend();
+                audio.Dispose();
+            }
             Raylib.CloseWindow();
         }
     }
