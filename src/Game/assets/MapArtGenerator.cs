@@ -93,7 +93,7 @@ public static partial class MapArtGenerator
         MapArt art = root.AddComponent<MapArt>();
 
         float width = Columns * TileSize, depth = Rows * TileSize;
-        art.MainCamera = CameraNode(root, "MainCamera", new Vector3(0f, 1180f, -980f), 50f, active: true);
+        art.MainCamera = CameraNode(root, "MainCamera", new Vector3(0f, 1080f, -900f), 50f, active: true);
         art.ZoomedCamera = CameraNode(root, "ZoomedCamera", new Vector3(0f, 760f, -640f), 45f, active: false);
         art.MainCameraHorizontal = CameraNode(root, "MainCameraHorizontal", new Vector3(0f, 1600f, -1300f), 60f, active: false);
         art.ZoomedCameraHorizontal = CameraNode(root, "ZoomedCameraHorizontal", new Vector3(0f, 1000f, -820f), 55f, active: false);
@@ -143,7 +143,7 @@ public static partial class MapArtGenerator
     {
         SceneObject obj = root.AddChild(name);
         obj.Transform.Position = position;
-        obj.Transform.LookAt(new Vector3(0f, 0f, -60f));
+        obj.Transform.LookAt(new Vector3(0f, 0f, 20f));
         Camera cam = obj.AddComponent<Camera>();
         cam.FieldOfView = fov;
         cam.NearClipPlane = 5f;

@@ -4,7 +4,7 @@ namespace Korv;
 
 /// <summary>
 /// Makes the game's sounds by the family their name belongs to: a click for UI clicks, a short
-/// impact for battle hits, shots, casts, spawns and deaths, a rising phrase for a win, a falling one
+/// impact for battle hits, shots, casts, spawns and deaths, a rising phrase for a win (and the card rewards: evolving, fusing, shards), a falling one
 /// for a loss and a looping tune for music. A name of no family stays silent (no clip), so the
 /// effect that asked for it ends at once.
 /// </summary>
@@ -33,6 +33,7 @@ public static class SoundGenerator
             return SoundFamily.Music;
         }
         if (name.Contains("click", StringComparison.Ordinal)) return SoundFamily.Click;
+        if (name.StartsWith("evolve", StringComparison.Ordinal) || name.StartsWith("fuse", StringComparison.Ordinal) || name.StartsWith("shard", StringComparison.Ordinal)) return SoundFamily.Win;
         if (name.Contains("victory", StringComparison.Ordinal) || name.EndsWith("_win", StringComparison.Ordinal) || name.StartsWith("win_", StringComparison.Ordinal)) return SoundFamily.Win;
         if (name.Contains("defeat", StringComparison.Ordinal) || name.EndsWith("_loss", StringComparison.Ordinal) || name.StartsWith("loss_", StringComparison.Ordinal)) return SoundFamily.Loss;
         if (name.EndsWith("sfx", StringComparison.Ordinal))
