@@ -28,10 +28,18 @@ public static partial class UiUtils
     /// <summary>A distance in tiles (75 units each) with one decimal, halves to the even neighbour.</summary>
     public static float RoundRange(float distance) => MathF.Round(distance / 75f * 10f, MidpointRounding.ToEven) / 10f;
 
+    /// <summary>Text keys of the remaining-time formats.</summary>
+    [TextKeySource]
+    public static class TimeKeys
+    {
+        public const string HoursMinutes = "remaining_time_hm";
+        public const string DaysHours = "remaining_time_dh";
+    }
+
     /// <summary>The remaining time: hours and minutes below a day, else days and hours.</summary>
     public static string LocalizeTimeSpan(TimeSpan span) => span.Days < 1
-        ? TextManager.ParseAndFormat("remaining_time_hm", span.Hours, span.Minutes)
-        : TextManager.ParseAndFormat("remaining_time_dh", span.Days, span.Hours);
+        ? TextManager.ParseAndFormat(TimeKeys.HoursMinutes, span.Hours, span.Minutes)
+        : TextManager.ParseAndFormat(TimeKeys.DaysHours, span.Days, span.Hours);
 
     private const char RubleSign = '\u20BD';
 
