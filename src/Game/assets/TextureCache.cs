@@ -73,6 +73,9 @@ public sealed class TextureCache
     {
         if (string.IsNullOrEmpty(name)) return;
         TextureData data = Entry(name);
+        // Active before the load: a load that completes at once finds its entry ready for Get.
+        data.Touched = true;
+        if (!_active.Contains(data)) _active.Add(data);
         if (_loader.Get(name) is { IsDone: true } job)
         {
             data.RaiseWasLoaded(job.Asset as Texture2D);
@@ -81,8 +84,6 @@ public sealed class TextureCache
         {
             _loader.Load<Texture2D>(name, data.RaiseWasLoaded);
         }
-        data.Touched = true;
-        if (!_active.Contains(data)) _active.Add(data);
     }
 
     public void LoadPersistent(string? name)
@@ -142,7 +143,8 @@ public sealed class TextureCache
                 continue;
             }
             data.TimeSinceLastTouch += dt;
-            if (data.TimeSinceLastTouch >= (data.IsHttp ? HttpAutoUnloadTime : AutoUnloadTime))
+            // A hair of tolerance, so that 150 frames of 0.02 s reach 3 s despite the rounding of floats.
+            if (data.TimeSinceLastTouch >= (data.IsHttp ? HttpAutoUnloadTime : AutoUnloadTime) - 1e-4f)
             {
                 Unload(data);
                 _active.RemoveAt(i);
