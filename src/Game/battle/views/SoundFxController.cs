@@ -14,6 +14,7 @@ public class SoundFxController : FxController, IWithSound
     public bool CheckPause;
     private bool _paused;
     private bool _registered;
+    private bool _started;
 
     public bool Looped => false;
 
@@ -37,6 +38,7 @@ public class SoundFxController : FxController, IWithSound
             Enabled = false;
             return;
         }
+        _started = true;
         if (!Source.IsPlaying) Source.Play();
         if (AudioManager.Instance is { } manager)
         {
@@ -58,12 +60,14 @@ public class SoundFxController : FxController, IWithSound
     {
         base.Reset();
         _paused = false;
+        _started = false;
         Enabled = true;
     }
 
     protected override void Update()
     {
-        if (Source is not { } source) return;
+        // Until the effect has started its sound there is nothing to follow.
+        if (!_started || Source is not { } source) return;
         if (CheckPause && LiveOwner(out Entity owner) && owner.Paused != _paused)
         {
             _paused = owner.Paused;
