@@ -78,7 +78,7 @@ public static class BattleWindowScene
             if (i < TowerNames.Length * 2 && i % 2 == 0)
             {
                 Entity tower = BattleViewsDemoScene.Spawn(library, TowerNames[i / 2], p + new Vector3(0f, 6f, 0f), EntityFlags.Tower, 360f);
-                node.Occupier = tower;
+                node.OccupierType = PathTypes.Ground;
                 towers.Add(tower);
             }
             node.View?.UpdateView();
