@@ -5,7 +5,7 @@ namespace Korv;
 
 /// <summary>
 /// Makes the card pictures "&lt;id&gt;_small" and "&lt;id&gt;_large" of every card type: a background in the
-/// rarity's colour, a frame in the rarity's border colour (silver for foil cards), an emblem of the
+/// colour of the card's base rarity, a frame in the rarity's border colour (silver for foil cards), an emblem of the
 /// card's kind in the card's own colour and, on the large picture, the card's title. The kind comes
 /// from the card catalogue, else from the id's family; a picture name of neither gets the
 /// placeholder and is logged once.
@@ -16,11 +16,6 @@ public static class CardImageGenerator
     public const string LargeSuffix = "_large";
     public const int SmallWidth = 128, SmallHeight = 160;
     public const int LargeWidth = 256, LargeHeight = 352;
-
-    /// <summary>The rarity a card type's pictures are drawn in (the lowest unless a table says otherwise).</summary>
-    public static Func<CardType, int> RarityOf { get; set; } = static _ => 0;
-
-    static CardImageGenerator() => World.RegisterStaticReset(() => RarityOf = static _ => 0);
 
     /// <summary>What a card picture shows as its emblem.</summary>
     public enum CardKind
@@ -78,7 +73,7 @@ public static class CardImageGenerator
             return SpriteGenerator.Placeholder(name, "card picture").Texture;
         }
         CardType? card = SettingsStorage.GetCardType(id!);
-        int rarity = card is null ? 0 : Math.Clamp(RarityOf(card), 0, UiUtils.MaxLevel);
+        int rarity = card is null ? 0 : Math.Clamp(card.BaseRarity, 0, UiUtils.MaxLevel);
         string title = TextManager.GetText(card?.TitleKey ?? id + "_title", false);
         return Draw(name, id!, kind, large, rarity, string.IsNullOrEmpty(title) ? id! : title);
     }

@@ -128,10 +128,11 @@ public sealed class GeneratedContentTests : IDisposable
         Texture2D picture = CardImageGenerator.Make(name);
         Assert.Equal(large ? CardImageGenerator.LargeWidth : CardImageGenerator.SmallWidth, picture.Width);
         Assert.Equal(large ? CardImageGenerator.LargeHeight : CardImageGenerator.SmallHeight, picture.Height);
-        // The frame is the lowest rarity's border colour; the centre is not the background.
+        // The frame has the border colour of the card's base rarity; the centre is not the background.
+        int rarity = SettingsStorage.GetCardType(id)?.BaseRarity ?? 0;
         Color32 edge = picture.GetPixel32(3, picture.Height / 2);
-        Assert.Equal((Color32)UiUtils.GetBorderEvolColor(0), edge with { A = 255 });
-        Assert.NotEqual((Color32)UiUtils.GetBackgroundRarityColor(0), picture.GetPixel32(picture.Width / 2, (int)(picture.Height * 0.58f)));
+        Assert.Equal((Color32)UiUtils.GetBorderEvolColor(rarity), edge with { A = 255 });
+        Assert.NotEqual((Color32)UiUtils.GetBackgroundRarityColor(rarity), picture.GetPixel32(picture.Width / 2, (int)(picture.Height * 0.58f)));
     }
 
     [Fact]
