@@ -42,7 +42,11 @@ public sealed class AudioTests : IDisposable
         _scene.Frames(1, 0.02f);
     }
 
-    public void Dispose() => _scene.Dispose();
+    public void Dispose()
+    {
+        _scene.Dispose();
+        Engine.Audio.Reset();
+    }
 
     [Fact]
     public void The_menu_music_is_not_restarted_but_the_battle_music_always_is()

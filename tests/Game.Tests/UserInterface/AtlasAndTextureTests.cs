@@ -50,6 +50,11 @@ internal sealed class AssetScene : IDisposable
     public void Dispose()
     {
         EngineLog.MessageLogged -= OnEngineMessage;
+        // The root object and the audio manager are process-wide: later tests must not find these.
+        if (AudioManager.Instance is { } audio) SceneObject.DestroyImmediate(audio.SceneObject);
+        SceneObject.DestroyImmediate(Core.SceneObject);
+        Ui.UiAudioSource = null;
+        AtlasDataManager.ResetData();
         Texts.Dispose();
     }
 }
