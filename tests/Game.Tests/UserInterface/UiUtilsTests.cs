@@ -137,10 +137,45 @@ public class UiUtilsTests
         Assert.Null(la);
     }
 
+    [Theory]
+    [InlineData(UseCategories.ForTower | UseCategories.ForMagic, RuneSlots.Slot2, "rune_tower_2", "rune_tower_2_glow", 5f, -16f)]
+    [InlineData(UseCategories.ForMagic, RuneSlots.Slot5, "rune_magic_5", "rune_magic_5_glow", 0f, 25f)]
+    [InlineData(UseCategories.ForCrew, RuneSlots.Slot1, "rune_crew_1", "rune_crew_1_glow", 0f, 0f)]
+    public void Rune_textures_and_glyph_offsets_follow_the_first_use_category(UseCategories categories, RuneSlots slot, string texture, string glow, float x, float y)
+    {
+        using var scene = new AssetScene();
+        Assert.Equal(texture, UiUtils.GetRuneTextureName(categories, slot));
+        Assert.Equal(glow, UiUtils.GetRuneGlowTextureName(categories, slot));
+        Assert.Equal(new Vector2(x, y), UiUtils.GetRuneCategoryOffset(categories, slot));
+        Assert.Empty(scene.Texts.Errors(LogChannels.Client));
+    }
+
+    [Fact]
+    public void A_rune_of_no_use_category_has_no_texture_and_is_reported()
+    {
+        using var scene = new AssetScene();
+        Assert.Equal("", UiUtils.GetRuneTextureName(UseCategories.ForBoss, RuneSlots.Slot1));
+        Assert.Equal(Vector2.Zero, UiUtils.GetRuneCategoryOffset(UseCategories.None, RuneSlots.Slot1));
+        Assert.Equal(2, scene.Texts.Errors(LogChannels.Client).Count(l => l.EndsWith("Incorrect use category for rune", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(RuneGlyphType.UniversalRange, "rune_category_universal_range")]
+    [InlineData(RuneGlyphType.DamageChance, "rune_category_damage_chance")]
+    [InlineData(RuneGlyphType.Damage, "rune_category_damage")]
+    [InlineData(RuneGlyphType.FireRate, "rune_category_speed")]
+    [InlineData(RuneGlyphType.UndergroundOccupier, "rune_category_undeground_occupier")]
+    [InlineData(RuneGlyphType.Undefined, "")]
+    [InlineData(RuneGlyphType.Castle, "")]
+    public void Rune_glyphs_have_their_textures(RuneGlyphType glyph, string texture) =>
+        Assert.Equal(texture, UiUtils.GetRuneGlyphTexture(glyph));
+
     [Fact]
     public void Crew_art_names_come_from_the_card_type()
     {
         Assert.Equal("", UiUtils.GetCrewTextureName(null));
+        Assert.Equal("Plague doctor", UiUtils.GetCrewTextureName(new RegularCardInstance { TypeId = "plaguedoctor_crew" }));
+        Assert.Equal("", UiUtils.GetCrewTextureName(new RegularCardInstance { TypeId = "tooth_tower" }));
         Assert.Equal("cabin_efficiency", UiUtils.GetShipTalentTexture(ShipTalentType.ComboBonus));
         Assert.Equal("navigation_upgrade", UiUtils.GetShipTalentGroupTexture(ShipTalentGroup.GlobalMap));
     }

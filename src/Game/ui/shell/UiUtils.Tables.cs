@@ -174,7 +174,7 @@ public static partial class UiUtils
 
     public static string GetShipTalentGroupTexture(ShipTalentGroup group) => ShipTalentGroupTextures.GetValueOrDefault(group, "");
 
-    /// <summary>The base name of a crew member's art; empty for a missing card or one not in the table.</summary>
+    /// <summary>The base name of a crew member's art: only an owned card has one; empty for any other card or one not in the table.</summary>
     public static string GetCrewTextureName(ICardInstance? card) =>
-        card?.CardType?.Id is { } id ? CrewTextures.GetValueOrDefault(id, "") : "";
+        card is RegularCardInstance { TypeId: { } id } ? CrewTextures.GetValueOrDefault(id, "") : "";
 }
