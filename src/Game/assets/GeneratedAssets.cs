@@ -28,11 +28,11 @@ public sealed class GeneratedAssets : IResourceProvider
         s_instance = null;
     });
 
-    /// <summary>Adds the provider to the engine's resources (once).</summary>
+    /// <summary>Adds the provider to the engine's resources (it is there once, however often this is called).</summary>
     public static void Register()
     {
-        if (s_instance is not null) return;
-        s_instance = new GeneratedAssets();
+        // Adding again is harmless and brings the provider back after the resources were reset.
+        s_instance ??= new GeneratedAssets();
         Resources.AddProvider(s_instance);
     }
 
