@@ -68,6 +68,9 @@ public sealed class PlayerProfileData
     [Zovev.Member(25)] public int LastOutgoingMessageOrdinal;
     [Zovev.Member(26)] public int PvpSessionsPlayed;
     [Zovev.Member(27)] public double CachedPvpRating;
+
+    /// <summary>The mailbox entries.</summary>
+    [Zovev.Member(28)] public List<StoredUiMessage> ActiveUiMessages = [];
     [Zovev.Member(30)] public DateTime NextBonusTime;
 
     /// <summary>Nesting depth of time-progress blocks.</summary>
