@@ -42,6 +42,39 @@ public sealed partial class PlayerProfileCardCollection
         return fits && type.Role is not (CardRole.FuseEnchant or CardRole.UseEnchant);
     }
 
+    /// <summary>The player lends an own card from the slot of its class.</summary>
+    public void SetCardAsShared(ICardInstance card)
+    {
+        if (card is not RegularCardInstance regular || !_data.Collection.Contains(regular))
+        {
+            throw new ArgumentException("Card is not in collection", nameof(card));
+        }
+        int slot = SlotOf(card);
+        _data.SharedCardUid[slot] = card.UniqueId ?? string.Empty;
+        _data.IsSharedCardAssignedManually[slot] = true;
+        _data.IsSharedCardsDirty = true;
+        _common.SaveLocalDeferred();
+    }
+
+    /// <summary>The player stops lending the card; the slot then takes the best card on its own.</summary>
+    public void SetCardAsNotShared(ICardInstance card)
+    {
+        int slot = SlotOf(card);
+        if (_data.SharedCardUid[slot] != card.UniqueId)
+        {
+            throw new ArgumentException("This card isn't shared", nameof(card));
+        }
+        _data.SharedCardUid[slot] = string.Empty;
+        _data.IsSharedCardAssignedManually[slot] = false;
+        AutoAssignSharedCards();
+    }
+
+    private static int SlotOf(ICardInstance card)
+    {
+        int slot = card.CardType is { } type ? Array.FindIndex(SharedSlotTypes, t => t.IsInstanceOfType(type)) : -1;
+        return slot >= 0 ? slot : throw new ArgumentException("Card type cannot be shared", nameof(card));
+    }
+
     /// <summary>Refills every slot the player did not choose by hand.</summary>
     public void AutoAssignSharedCards()
     {

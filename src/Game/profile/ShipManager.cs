@@ -461,9 +461,48 @@ public sealed class ShipManager
     public float GetTotalCrewBonus(CrewMemberTalentType talent, string? customEventId) =>
         talent == CrewMemberTalentType.CustomEvent ? GetCrewCustomEventValue(customEventId) : GetTotalCrewBonus(talent);
 
-    /// <summary>The sum, over the crew in the cabins, of each card's value of the talent.</summary>
-    public float GetTotalCrewBonus(CrewMemberTalentType talent) =>
-        SumOverCrew(m => m.CrewMemberTalentType == talent);
+    /// <summary>
+    /// The sum, over the crew in the cabins, of each card's value of the talent; a castle crew
+    /// talent counts only in castle play. Memoised while a screen's refresh is open.
+    /// </summary>
+    public float GetTotalCrewBonus(CrewMemberTalentType talent)
+    {
+        if (Cache.TryGetTotalCrewBonus(talent, out float memo))
+        {
+            return memo;
+        }
+        float sum = SettingsStorage.IsCastleCrewTalent(talent) && !IsCastlePlay ? 0f : SumOverCrew(m => m.CrewMemberTalentType == talent);
+        Cache.TrySetTotalCrewBonus(talent, sum);
+        return sum;
+    }
+
+    /// <summary>The memo the crew bonuses are kept in during a refresh: the root object's.</summary>
+    public Korvex.EntityCache Cache { get; internal set; } = Core.EntityCache;
+
+    /// <summary>Whether the castle is being played, set by the castle mode; castle crew talents count only then.</summary>
+    public bool IsCastlePlay { get; set; }
+
+    /// <summary>A crew card's talent value as it would be at another rarity and foil level (percent for the unlock discount).</summary>
+    public static float GetModifierValueForRarity(ICardInstance card, int rarity, int foillevel)
+    {
+        if (card.CardType is not CrewMemberCardType crewType)
+        {
+            Log.Warning(LogChannels.Resources, "CrewMember has wrong card type. ID: {0}", card.CardType?.Id);
+            return 0f;
+        }
+        CrewMemberModifierSettings[] rows = [.. (crewType.EntitySettings?.Modifiers ?? []).OfType<CrewMemberModifierSettings>()];
+        if (rows.Length == 0)
+        {
+            Log.Warning(LogChannels.Resources, "CrewMember has no crew modifiers. ID: {0}", crewType.Id);
+            return 0f;
+        }
+        CrewMemberTalentType talent = rows[0].CrewMemberTalentType;
+        string? eventId = rows[0].CustomEventId;
+        IEnumerable<CrewMemberModifierSettings> own = rows.Where(m => m.CrewMemberTalentType == talent
+            && (talent != CrewMemberTalentType.CustomEvent || m.CustomEventId == eventId));
+        float value = GetModifierValue(own, rarity, foillevel, card.Upgrades.UseCount, card.FuseLevel);
+        return talent == CrewMemberTalentType.DecreaseUnlockPrice ? value * 100f : value;
+    }
 
     /// <summary>The sum, over the crew in the cabins, of each card's value of one custom event.</summary>
     public float GetCrewCustomEventValue(string? eventId) =>

@@ -15,12 +15,14 @@ public class ShipCraftTests : IDisposable
     {
         _settings = SettingsStorage.AddEntitySettingsForTests(
             Settings("kit_haggler", Row(CrewMemberTalentType.DecreaseUnlockPrice, 0.25f)),
-            Settings("kit_bard", Row(CrewMemberTalentType.InreaseLumenReward, 30f)));
+            Settings("kit_bard", Row(CrewMemberTalentType.InreaseLumenReward, 30f)),
+            Settings("kit_hunter", Row(CrewMemberTalentType.HunterDamage, 12f)));
         _crew = SettingsStorage.AddCardTypesForTests(
             new CrewMemberCardType("kit_haggler_crew", "kit_haggler", 82001) { GroupTag = "traders" },
             new CrewMemberCardType("kit_haggler_crew_foil", "kit_haggler", 82002) { GroupTag = "traders" },
             new CrewMemberCardType("kit_bard_crew", "kit_bard", 82003) { GroupTag = "singers", Role = CardRole.Buffer },
             new CrewMemberCardType("kit_lute_crew", "kit_bard", 82004) { GroupTag = "lutes", Role = CardRole.Buffer },
+            new CrewMemberCardType("kit_hunter_crew", "kit_hunter", 82006) { GroupTag = "hunters" },
             new CrewMemberCardType("kit_silencer_crew", "kit_bard", 82005) { GroupTag = "quiet", ExcludingGroupTags = ["singers", "traders"] });
         WorldMapInfo map = ProfileKit.Map();
         map.GetZone("Zone02_Hills").Points.Add(map.GetPoint("Zone02_Hills/s1"));
@@ -218,5 +220,39 @@ public class ShipCraftTests : IDisposable
         _profile.UnlockZone("Zone02_Hills", false, false, true);
         Assert.Equal(375, _profile.Resources.Lumen);
         Assert.Equal(1, _requests.Commits);
+    }
+
+    [Fact]
+    public void A_castle_crew_talent_counts_only_in_castle_play()
+    {
+        Ship.TryProcessHero(Crew("kit_hunter_crew"), out _, out _);
+        Assert.Equal(0f, Ship.GetTotalCrewBonus(CrewMemberTalentType.HunterDamage));
+        Ship.IsCastlePlay = true;
+        Assert.Equal(12f, Ship.GetTotalCrewBonus(CrewMemberTalentType.HunterDamage));
+    }
+
+    [Fact]
+    public void An_open_refresh_sums_each_crew_bonus_once()
+    {
+        var cache = new Korvex.EntityCache();
+        Ship.Cache = cache;
+        cache.BeginUiUpdate("ShipCrewPanelUpdateViews");
+        try
+        {
+            Assert.Equal(0f, Ship.GetTotalCrewBonus(CrewMemberTalentType.InreaseLumenReward));
+            Ship.TryProcessHero(Crew("kit_bard_crew"), out _, out _);
+            Assert.Equal(0f, Ship.GetTotalCrewBonus(CrewMemberTalentType.InreaseLumenReward));
+            using var log = new LogCapture();
+            cache.BeginUiUpdate("Other");
+            Assert.Equal("ShipCrewPanelUpdateViews", cache.Context);
+            cache.EndUiUpdate("Other");
+            Assert.True(cache.IsActive);
+        }
+        finally
+        {
+            cache.EndUiUpdate("ShipCrewPanelUpdateViews");
+        }
+        Assert.False(cache.IsActive);
+        Assert.Equal(30f, Ship.GetTotalCrewBonus(CrewMemberTalentType.InreaseLumenReward));
     }
 }

@@ -140,3 +140,27 @@ public class UpgradeMarksTests : IDisposable
         Assert.Equal(chosen.UniqueId, Collection.Data.SharedCardUid[0]);
     }
 }
+
+public class SharingByHandTests : IDisposable
+{
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile = ProfileKit.New();
+
+    public void Dispose() => _cards.Dispose();
+
+    [Fact]
+    public void A_card_shared_by_hand_stays_until_unshared_and_then_the_best_card_returns()
+    {
+        PlayerProfileCardCollection collection = _profile.Collection!;
+        ICardInstance best = collection.TowerDeck.First();
+        ICardInstance frost = collection.AllCards(CardInstanceKind.Tower, false).Single(c => c.CardType!.Id == "l_frost_tower");
+        collection.Data.IsSharedCardsDirty = false;
+        collection.SetCardAsShared(frost);
+        Assert.Equal((frost.UniqueId, 1, true), (collection.Data.SharedCardUid[0], collection.GetCardIsSharedMask(frost), collection.Data.IsSharedCardsDirty));
+        Assert.Equal("This card isn't shared", Assert.Throws<ArgumentException>(() => collection.SetCardAsNotShared(best)).Message.Split(" (")[0]);
+        collection.SetCardAsNotShared(frost);
+        Assert.Equal(best.UniqueId, collection.Data.SharedCardUid[0]);
+        Assert.Equal(2, collection.GetCardIsSharedMask(best));
+        Assert.Throws<ArgumentException>(() => collection.SetCardAsShared(CardInstanceHelper.InstantiateCardWithRarity("tooth_tower", 0, CurrencyAction.Cheat)));
+    }
+}
