@@ -395,11 +395,14 @@ public sealed class ShipManager
         return true;
     }
 
-    /// <summary>The zone's price after the crew's discount: never below 1 once discounted.</summary>
+    /// <summary>
+    /// The zone's price after the crew's discount, rounded up and never below 1 once discounted; a
+    /// free zone stays free (a discount never raises a price).
+    /// </summary>
     public int CalculateZoneUnlockPrice(int originPrice)
     {
         float b = GetTotalCrewBonus(CrewMemberTalentType.DecreaseUnlockPrice);
-        return b <= 0f ? originPrice : (int)Math.Ceiling(Math.Max(1f, (1f - Math.Clamp(b, 0f, 1f)) * originPrice));
+        return b <= 0f || originPrice <= 0 ? originPrice : (int)Math.Ceiling(Math.Max(1f, (1f - Math.Clamp(b, 0f, 1f)) * originPrice));
     }
 
     /// <summary>The battle's two Lumen rewards raised by the crew's reward bonus in percent.</summary>

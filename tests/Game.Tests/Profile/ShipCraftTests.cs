@@ -196,7 +196,9 @@ public class ShipCraftTests : IDisposable
             Ship.TryProcessHero(Crew("kit_haggler_crew"), out _, out _);
         }
         Assert.Equal(price, Ship.CalculateZoneUnlockPrice(101));
-        Assert.Equal(serving ? 1 : 0, Ship.CalculateZoneUnlockPrice(serving ? 1 : 0));
+        Assert.Equal(1, Ship.CalculateZoneUnlockPrice(1));
+        // A free zone stays free with any discount.
+        Assert.Equal(0, Ship.CalculateZoneUnlockPrice(0));
     }
 
     [Fact]
