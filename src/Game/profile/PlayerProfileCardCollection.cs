@@ -329,6 +329,17 @@ public sealed partial class PlayerProfileCardCollection : ICardCollection
             if (card.TypeId is not null && SettingsStorage.GetCardType(card.TypeId) is not null)
             {
                 _data.SetAsideCards.RemoveAt(i);
+                // A slot another card took meanwhile stays with that card.
+                if (card.IsInDeck && _data.Collection.Any(c => c.IsInDeck && c.DeckSlot == card.DeckSlot && c.Kind == card.Kind))
+                {
+                    card.IsInDeck = false;
+                    card.DeckSlot = -1;
+                }
+                if (card.IsInCastleDeck && _data.Collection.Any(c => c.IsInCastleDeck && c.CastleDeckSlot == card.CastleDeckSlot && c.Kind == card.Kind))
+                {
+                    card.IsInCastleDeck = false;
+                    card.CastleDeckSlot = -1;
+                }
                 _data.Collection.Add(card);
                 Log.Info(LogChannels.Profile, "Card {0} is back from the set-aside cards", card.TypeId);
                 continue;

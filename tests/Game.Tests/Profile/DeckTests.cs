@@ -206,4 +206,19 @@ public class DeckTests : IDisposable
         Collection.SyncDeckForCastleBonusPoint(["kit_l_frost_tower"]);
         Assert.Equal([tooth], Collection.TowerDeck);
     }
+
+    [Fact]
+    public void A_card_back_from_the_set_aside_cards_leaves_a_slot_taken_meanwhile_to_its_new_card()
+    {
+        ICardInstance tooth = Own("kit_tooth_tower");
+        Collection.AssignCardToDeckSlot(tooth, 0);
+        var back = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_l_frost_tower", 0, CurrencyAction.OpenBooster);
+        back.IsInDeck = true;
+        back.DeckSlot = 0;
+        Collection.Data.SetAsideCards.Add(back);
+        _profile.FillTransientData();
+        Assert.Equal([tooth], _profile.Collection!.TowerDeck);
+        Assert.Contains(back, _profile.Collection.AllCards());
+        Assert.False(back.IsInDeck);
+    }
 }
