@@ -45,7 +45,7 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     /// <summary>The card foil level the stats were built for; −1 without a card.</summary>
     public int FoilLevel { get; set; }
 
-    /// <summary>The types of modifiers added through <see cref="Add(Modifier)"/> and not since removed.</summary>
+    /// <summary>The types of the modifiers in the set: a type stays while one modifier of it remains.</summary>
     public HashSet<ModifierTypes> ModifierTypesSet { get; } = [];
 
     /// <summary>Set by the shooter while it aims; read by the view.</summary>
@@ -63,8 +63,9 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     public int Count => _modifierList.Count;
 
     /// <summary>
-    /// A copy that shares the same modifier objects, with the current (derived) flags as its own flags
-    /// and the cached values carried over; used by upgrade and aura previews.
+    /// A copy that shares the same modifier objects (and so holds the same modifier types), with the
+    /// current (derived) flags as its own flags and the cached values carried over; used by upgrade and
+    /// aura previews.
     /// </summary>
     public EntityModifiers Clone()
     {
@@ -76,6 +77,7 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
             clone._modifierSet.Add(mod);
             clone._modifierList.Add(mod);
         }
+        clone.ModifierTypesSet.UnionWith(ModifierTypesSet);
         return clone;
     }
 
@@ -250,8 +252,23 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
         }
         _modifierList.Remove(mod);
         UpdateCache(mod.ModifierType);
-        ModifierTypesSet.Remove(mod.ModifierType);
+        if (!HasAny(mod.ModifierType))
+        {
+            ModifierTypesSet.Remove(mod.ModifierType);
+        }
         return true;
+    }
+
+    private bool HasAny(ModifierTypes type)
+    {
+        foreach (Modifier mod in _modifierList)
+        {
+            if (mod.ModifierType == type)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>
