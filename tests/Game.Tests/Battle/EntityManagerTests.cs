@@ -4,58 +4,6 @@ using Korv;
 
 namespace Game.Tests.Battle;
 
-/// <summary>A world with a running entity manager; the manager is released after each test.</summary>
-public abstract class ManagerTest : WorldTest
-{
-    protected readonly EventLog Log = new();
-
-    protected ManagerTest()
-    {
-        if (EntityManager.Instance is not null)
-        {
-            EntityManager.Dispose();
-        }
-        EntityManager.Init();
-    }
-
-    protected static EntityManager Manager => EntityManager.Instance!;
-
-    public override void Dispose()
-    {
-        if (EntityManager.Instance is not null)
-        {
-            EntityManager.Dispose();
-        }
-        base.Dispose();
-    }
-
-    /// <summary>A started, registered entity with one logging component named after it.</summary>
-    protected Entity Register(string label, EntityFlags flags = EntityFlags.Creep | EntityFlags.Ground, Vector3 position = default,
-        EntityStates state = EntityStates.Alive, Action<Entity>? setup = null)
-    {
-        Entity entity = MakeEntity(label, flags, position, start: false);
-        entity.AddComponent(new ProbeSettings { Label = label, Log = Log }.Create());
-        setup?.Invoke(entity);
-        entity.Start(position, false);
-        entity.State = state;
-        Manager.AddEntity(entity);
-        return entity;
-    }
-
-    protected static ProbeComponent Probe(Entity entity) => entity.GetComponent<ProbeComponent>()!;
-
-    protected static BulletEntity Bullet(BulletEntitySettings? settings = null)
-    {
-        var sceneObject = new SceneObject("bullet");
-        BulletEntityView view = sceneObject.AddComponent<BulletEntityView>();
-        var bullet = new BulletEntity("shooter", null, settings ?? new BulletEntitySettings { StartDuration = -1 }, view)
-        {
-            State = BulletEntityState.Start,
-        };
-        return bullet;
-    }
-}
-
 public class EntityManagerTests : ManagerTest
 {
     [Fact]

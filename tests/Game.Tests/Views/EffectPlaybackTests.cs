@@ -92,13 +92,8 @@ public sealed class EffectPlaybackTests : ViewTest
     [Fact]
     public void TheRangeMarkerIsScaledByRangeOver75AtSpawnThenByTheChange()
     {
-        Transform? marker = null;
-        var obj = new SceneObject("t");
-        obj.SetActive(false);
-        EntityView view = obj.AddComponent<EntityView>();
-        marker = obj.AddChild("range").Transform;
-        view.RangeFX = marker;
-        var e = new Entity("t", view, new EntityModifiers(EntityFlags.Tower, -1, -1, null), new EntitySettings { Key = "t" });
+        Entity e = MakeEntity("t", EntityFlags.Tower, start: false, viewSetup: view => view.RangeFX = view.SceneObject.AddChild("range").Transform);
+        Transform marker = e.View.RangeFX!;
         Set(e, ModifierTypes.Range, 100f);
         e.Start(Vector3.Zero, false);
         Assert.Equal(4f / 3f, marker.LocalScale.X, 4);
