@@ -15,7 +15,10 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     private EntityFlags _baseFlags;
     private EntityFlags? _currentFlags;
     private readonly float[] _values;
-    private readonly bool[] _validValues;
+    // One bit per stat whose cached value is valid (types 0..63, then 64..127), kept in the object itself so that a
+    // cached read touches only the object and the value array.
+    private ulong _validLow;
+    private ulong _validHigh;
     private readonly HashSet<Modifier> _modifierSet;
     private readonly List<Modifier> _modifierList;
 
@@ -27,7 +30,6 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
         FoilLevel = foilLevel;
         _fuseSettings = fuseSettings ?? FuseSettings.Default;
         _values = new float[ModifiersData.ModifiersCount];
-        _validValues = new bool[ModifiersData.ModifiersCount];
         _modifierSet = new HashSet<Modifier>(ReferenceEqualityComparer.Instance);
         _modifierList = [];
     }
@@ -71,7 +73,8 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     {
         var clone = new EntityModifiers(Flags, Rarity, FoilLevel, _fuseSettings);
         Array.Copy(_values, clone._values, _values.Length);
-        Array.Copy(_validValues, clone._validValues, _validValues.Length);
+        clone._validLow = _validLow;
+        clone._validHigh = _validHigh;
         foreach (Modifier mod in _modifierList)
         {
             clone._modifierSet.Add(mod);
@@ -87,11 +90,19 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     public float GetValue(ModifierTypes type)
     {
         int index = (int)type;
-        if (!_validValues[index])
+        ulong bit = 1UL << index;
+        if (((index < 64 ? _validLow : _validHigh) & bit) == 0)
         {
             ModifierTypeInfo? info = ModifiersData.Get(type);
             _values[index] = info is null ? 0f : info.Calculate(this);
-            _validValues[index] = true;
+            if (index < 64)
+            {
+                _validLow |= bit;
+            }
+            else
+            {
+                _validHigh |= bit;
+            }
         }
         return _values[index];
     }
@@ -311,7 +322,15 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
         {
             _currentFlags = null;
         }
-        _validValues[(int)type] = false;
+        int index = (int)type;
+        if (index < 64)
+        {
+            _validLow &= ~(1UL << index);
+        }
+        else
+        {
+            _validHigh &= ~(1UL << index);
+        }
         ModifierTypeInfo? info = ModifiersData.Get(type);
         if (info is null)
         {
