@@ -49,6 +49,14 @@ public sealed class EntityFilter
 {
     private readonly Func<Entity, Entity?, bool>[] _checkList;
 
+    // The three flag options are tested in place, before the other compiled checks: they need only the target's
+    // flags, and most searches refuse most candidates on them.
+    private readonly bool _flagChecks;
+    private readonly bool _checkContains;
+    private readonly bool _checkAny;
+    private readonly bool _checkNotContains;
+    private readonly int _checkCount;
+
     /// <summary>
     /// While true, only targets with anti-fog pass; the shooter sets it around a target search while
     /// its owner stands in fog without true vision, and clears it afterwards.
@@ -59,9 +67,11 @@ public sealed class EntityFilter
     {
         Settings = settings;
         var checks = new List<Func<Entity, Entity?, bool>>();
-        if (settings.ContainsFlags != 0) checks.Add(CheckContainsFlags);
-        if (settings.AnyFlags != 0) checks.Add(CheckContainsAnyFlags);
-        if (settings.NotContainsFlags != 0) checks.Add(CheckNotContainsFlags);
+        _checkContains = settings.ContainsFlags != 0;
+        _checkAny = settings.AnyFlags != 0;
+        _checkNotContains = settings.NotContainsFlags != 0;
+        _flagChecks = _checkContains || _checkAny || _checkNotContains;
+        int flagChecks = (_checkContains ? 1 : 0) + (_checkAny ? 1 : 0) + (_checkNotContains ? 1 : 0);
         if (settings.States is { Length: 1 }) checks.Add(CheckState);
         else if (settings.States is { Length: > 1 }) checks.Add(CheckStates);
         if (settings.EntityTypeIds is { Length: > 0 }) checks.Add(CheckTypeIds);
@@ -77,12 +87,13 @@ public sealed class EntityFilter
         if (settings.Ignore is { Length: > 0 }) checks.Add(CheckNotIgnore);
         if (settings.Require is { Length: > 0 }) checks.Add(CheckRequire);
         _checkList = checks.ToArray();
+        _checkCount = flagChecks + _checkList.Length;
     }
 
     public EntityFilterSettings Settings { get; }
 
     /// <summary>The number of compiled checks.</summary>
-    public int CheckCount => _checkList.Length;
+    public int CheckCount => _checkCount;
 
     /// <summary>
     /// Whether <paramref name="target"/> is a valid target for <paramref name="owner"/>. The owner may
@@ -110,6 +121,10 @@ public sealed class EntityFilter
         {
             return false;
         }
+        if (_flagChecks && !PassesFlags(target.Modifiers.Flags))
+        {
+            return false;
+        }
         Func<Entity, Entity?, bool>[] checks = _checkList;
         for (int i = 0; i < checks.Length; i++)
         {
@@ -119,6 +134,16 @@ public sealed class EntityFilter
             }
         }
         return true;
+    }
+
+    // The flag options that were set when the filter was built, with their values read from the settings at each call
+    // like every check.
+    private bool PassesFlags(EntityFlags flags)
+    {
+        EntityFilterSettings settings = Settings;
+        return (!_checkContains || (flags & settings.ContainsFlags) == settings.ContainsFlags)
+            && (!_checkAny || (flags & settings.AnyFlags) != 0)
+            && (!_checkNotContains || (flags & settings.NotContainsFlags) == 0);
     }
 
     // ----- compiled checks -----

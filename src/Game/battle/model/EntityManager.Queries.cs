@@ -935,6 +935,7 @@ public sealed partial class EntityManager
     }
 
     // Appends, in order, the keys of the found slots in one role list (step −1: by slot) beyond the cursor.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, int step, long after)
     {
         ulong[] bits = _orderBits;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Korv;
 
@@ -13,8 +14,12 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     private FuseSettings _fuseSettings;
     private bool _fastDead;
     private EntityFlags _baseFlags;
-    private EntityFlags? _currentFlags;
-    private readonly float[] _values;
+    // The derived flags, valid while _flagsCached is set.
+    private EntityFlags _currentFlags;
+    private bool _flagsCached;
+    // The cached values, held inside the object beside their validity bits and the flags: the stats a target search
+    // reads of each candidate then sit in the one object.
+    private ValueSlots _values;
     // One bit per stat whose cached value is valid (types 0..63, then 64..127), kept in the object itself so that a
     // cached read touches only the object and the value array.
     private ulong _validLow;
@@ -26,10 +31,10 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     {
         _baseFlags = flags;
         _currentFlags = flags;
+        _flagsCached = true;
         Rarity = rarity;
         FoilLevel = foilLevel;
         _fuseSettings = fuseSettings ?? FuseSettings.Default;
-        _values = new float[ModifiersData.ModifiersCount];
         _modifierSet = new HashSet<Modifier>(ReferenceEqualityComparer.Instance);
         _modifierList = [];
     }
@@ -72,7 +77,7 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     public EntityModifiers Clone()
     {
         var clone = new EntityModifiers(Flags, Rarity, FoilLevel, _fuseSettings);
-        Array.Copy(_values, clone._values, _values.Length);
+        clone._values = _values;
         clone._validLow = _validLow;
         clone._validHigh = _validHigh;
         foreach (Modifier mod in _modifierList)
@@ -86,25 +91,35 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
 
     // ----- reading stats -----
 
-    /// <summary>The stat's value: one array lookup while cached, else computed by its rule and cached.</summary>
+    /// <summary>The stat's value: one lookup while cached, else computed by its rule and cached.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float GetValue(ModifierTypes type)
     {
         int index = (int)type;
-        ulong bit = 1UL << index;
-        if (((index < 64 ? _validLow : _validHigh) & bit) == 0)
+        // A type outside the table fails in the value lookup (its bit would alias another type's).
+        if ((uint)index < ValueSlotCount && ((index < 64 ? _validLow : _validHigh) & (1UL << index)) != 0)
         {
-            ModifierTypeInfo? info = ModifiersData.Get(type);
-            _values[index] = info is null ? 0f : info.Calculate(this);
-            if (index < 64)
-            {
-                _validLow |= bit;
-            }
-            else
-            {
-                _validHigh |= bit;
-            }
+            return _values[index];
         }
-        return _values[index];
+        return Compute(index);
+    }
+
+    // Computes, caches and returns a stat that is not cached.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private float Compute(int index)
+    {
+        ModifierTypeInfo? info = ModifiersData.Get((ModifierTypes)index);
+        float value = info is null ? 0f : info.Calculate(this);
+        _values[index] = value;
+        if (index < 64)
+        {
+            _validLow |= 1UL << index;
+        }
+        else
+        {
+            _validHigh |= 1UL << index;
+        }
+        return value;
     }
 
     /// <summary>The sum of the type's modifier values; <paramref name="default"/> when there are none.</summary>
@@ -313,14 +328,14 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     public void AddBaseFlags(EntityFlags flag)
     {
         _baseFlags |= flag;
-        _currentFlags = null;
+        _flagsCached = false;
     }
 
     private void UpdateCache(ModifierTypes type)
     {
         if (type is ModifierTypes.Underground or ModifierTypes.InAir or ModifierTypes.OnGround)
         {
-            _currentFlags = null;
+            _flagsCached = false;
         }
         int index = (int)type;
         if (index < 64)
@@ -354,12 +369,14 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     /// <summary>The entity's current flags: its own, adjusted by the underground, in-air and on-ground stats.</summary>
     public EntityFlags Flags
     {
-        get
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _flagsCached ? _currentFlags : ComputeFlags();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private EntityFlags ComputeFlags()
+    {
         {
-            if (_currentFlags is { } cached)
-            {
-                return cached;
-            }
             EntityFlags flags = _baseFlags;
             if (GetValue(ModifierTypes.Underground) > 0f)
             {
@@ -374,6 +391,7 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
                 flags = (flags & ~(EntityFlags.Ground | EntityFlags.Fly)) | EntityFlags.Ground;
             }
             _currentFlags = flags;
+            _flagsCached = true;
             return flags;
         }
     }
@@ -472,4 +490,13 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     public bool Moving => GetValue(ModifierTypes.CanMove) > 0f && !(GetValue(ModifierTypes.Stun) > 0f);
 
     private bool Has(ModifierTypes type) => GetValue(type) > 0f;
+
+    /// <summary>Slots in the value cache: one per stat type (the rule table has as many rows).</summary>
+    internal const int ValueSlotCount = 96;
+
+    [System.Runtime.CompilerServices.InlineArray(ValueSlotCount)]
+    private struct ValueSlots
+    {
+        private float _element;
+    }
 }

@@ -382,6 +382,11 @@ public static class ModifiersData
     private static ModifierTypeInfo?[] BuildTable()
     {
         var d = new ModifierTypeInfo?[EnumUtils.GetMaxValue<ModifierTypes>() + 1];
+        // The stat sets cache one value per row.
+        if (d.Length != EntityModifiers.ValueSlotCount)
+        {
+            throw new InvalidOperationException($"The stat cache holds {EntityModifiers.ValueSlotCount} values, the rule table {d.Length} rows");
+        }
 
         static ModifierTypeInfo MaxRow(ModifierTypes t, bool visible = false, string? format = null, float? maxValue = null,
             ModifierTypes[]? affects = null) =>
