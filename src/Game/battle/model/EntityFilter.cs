@@ -49,8 +49,9 @@ public sealed class EntityFilter
 {
     private readonly Func<Entity, Entity?, bool>[] _checkList;
 
-    // The three flag options are tested in place, before the other compiled checks: they need only the target's
-    // flags, and most searches refuse most candidates on them.
+    // The three flag options and the ignored stats are tested in place, before the other compiled checks: they need
+    // only the target's stats, and most searches refuse most candidates on them.
+    private readonly bool _checkIgnore;
     private readonly bool _flagChecks;
     private readonly bool _checkContains;
     private readonly bool _checkAny;
@@ -84,10 +85,10 @@ public sealed class EntityFilter
         if (settings.WindDependent) checks.Add(CheckWindDependent);
         if (settings.CanCarryLumen) checks.Add(CheckCanCarryLumen);
         if (settings.NotNew) checks.Add(CheckNotNew);
-        if (settings.Ignore is { Length: > 0 }) checks.Add(CheckNotIgnore);
+        _checkIgnore = settings.Ignore is { Length: > 0 };
         if (settings.Require is { Length: > 0 }) checks.Add(CheckRequire);
         _checkList = checks.ToArray();
-        _checkCount = flagChecks + _checkList.Length;
+        _checkCount = flagChecks + (_checkIgnore ? 1 : 0) + _checkList.Length;
     }
 
     public EntityFilterSettings Settings { get; }
@@ -106,14 +107,12 @@ public sealed class EntityFilter
         {
             return false;
         }
-        if (Settings.IgnoreSame && !string.IsNullOrEmpty(target.Key))
+        EntityFilterSettings settings = Settings;
+        if (settings.IgnoreSame && IsSameKind(target, owner!))
         {
-            if (target.Key == owner!.Key || target.HolderSourceKey == owner.Key)
-            {
-                return false;
-            }
+            return false;
         }
-        if (ReferenceEquals(target, owner) && !Settings.WithSelf)
+        if (ReferenceEquals(target, owner) && !settings.WithSelf)
         {
             return false;
         }
@@ -125,6 +124,19 @@ public sealed class EntityFilter
         {
             return false;
         }
+        if (_checkIgnore && !CheckNotIgnore(target, owner))
+        {
+            return false;
+        }
+        return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
+    }
+
+    private static bool IsSameKind(Entity target, Entity owner) =>
+        !string.IsNullOrEmpty(target.Key) && (target.Key == owner.Key || target.HolderSourceKey == owner.Key);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool PassesCompiledChecks(Entity target, Entity? owner)
+    {
         Func<Entity, Entity?, bool>[] checks = _checkList;
         for (int i = 0; i < checks.Length; i++)
         {
@@ -222,15 +234,14 @@ public sealed class EntityFilter
         {
             return true;
         }
-        bool trueVision = owner is not null && owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f;
+        EntityModifiers stats = target.Modifiers;
         for (int i = 0; i < ignore.Length; i++)
         {
             ModifierTypes type = ignore[i];
-            if (trueVision && type is ModifierTypes.Stealth or ModifierTypes.InFog or ModifierTypes.InNight)
-            {
-                continue;
-            }
-            if (target.Modifiers.GetValue(type) > 0f)
+            // The owner's sight matters only for a target that carries one of the three.
+            if (stats.GetValue(type) > 0f
+                && !(type is ModifierTypes.Stealth or ModifierTypes.InFog or ModifierTypes.InNight
+                     && owner is not null && owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f))
             {
                 return false;
             }

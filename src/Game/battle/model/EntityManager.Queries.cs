@@ -876,7 +876,7 @@ public sealed partial class EntityManager
             && _lastCenterX == center.X && _lastCenterZ == center.Z && _lastRadius == radius && _lastSqrBlind == sqrBlind)
         {
             EnsureKeys(buffer, _lastCount);
-            Array.Copy(_lastKeys, buffer.Keys, _lastCount);
+            _lastKeys.AsSpan(0, _lastCount).CopyTo(buffer.Keys);
             buffer.Count = _lastCount;
             return;
         }
@@ -887,7 +887,7 @@ public sealed partial class EntityManager
             {
                 _lastKeys = new long[Math.Max(buffer.Count, _lastKeys.Length * 2)];
             }
-            Array.Copy(buffer.Keys, _lastKeys, buffer.Count);
+            buffer.Keys.AsSpan(0, buffer.Count).CopyTo(_lastKeys);
             _lastCount = buffer.Count;
             _lastStamp = _spatialIndex.Stamp;
             _lastSteps = steps;
@@ -935,7 +935,6 @@ public sealed partial class EntityManager
     }
 
     // Appends, in order, the keys of the found slots in one role list (step −1: by slot) beyond the cursor.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, int step, long after)
     {
         ulong[] bits = _orderBits;

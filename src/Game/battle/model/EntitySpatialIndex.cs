@@ -183,7 +183,6 @@ internal sealed class EntitySpatialIndex
     /// first, in no particular order. <paramref name="radius"/> is the radius those squares come from (its sign is
     /// ignored). The span is the index's own buffer: valid until the next call.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public ReadOnlySpan<int> Find(float centerX, float centerZ, float radius, float sqrRadius, float sqrBlind)
     {
         Refresh();
