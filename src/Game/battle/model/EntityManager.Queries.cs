@@ -531,13 +531,13 @@ public sealed partial class EntityManager
                 ResultBuffer buffer = _buffer!;
                 long[] keys = buffer.Keys;
                 int count = buffer.Count;
-                SlotSummary[] summaries = manager._slotSummaries;
+                Entity?[] entities = manager._slotEntities;
                 while (_next < count)
                 {
                     long key = keys[_next++];
                     _after = key;
                     int slot = (int)(key & SortKey.SlotMask);
-                    if ((uint)slot < (uint)summaries.Length && summaries[slot].Entity is { } candidate && AcceptFound(candidate))
+                    if ((uint)slot < (uint)entities.Length && entities[slot] is { } candidate && AcceptFound(candidate))
                     {
                         _current = candidate;
                         return true;
@@ -721,22 +721,42 @@ public sealed partial class EntityManager
     // Where each slot's entity stands on the ground plane.
     private readonly EntitySpatialIndex _spatialIndex = new();
 
-    // What a radius walk reads of a slot, by value, so that it never visits the slot records.
-    private SlotSummary[] _slotSummaries = new SlotSummary[64];
+    // What a radius walk reads of a slot, so that it never visits the slot records: the slot's entity (null for a
+    // hole) and, per pre-selection step, the slot's place in that role list (−1 when absent). Kept apart, so that a
+    // walk of one role list reads only that list's places.
+    private Entity?[] _slotEntities = new Entity?[64];
+    private readonly int[][] _stepPlaces = NewStepPlaces(64);
+
+    private static int[][] NewStepPlaces(int slots)
+    {
+        var places = new int[PreselectKinds.Length][];
+        for (int step = 0; step < places.Length; step++)
+        {
+            places[step] = new int[slots];
+            Array.Fill(places[step], -1);
+        }
+        return places;
+    }
 
     // Registration: called once the slot's record and role lists are set.
     private void IndexForRadiusQueries(EntityItem item)
     {
         int slot = item.Index;
-        if (slot >= _slotSummaries.Length)
+        if (slot >= _slotEntities.Length)
         {
-            Array.Resize(ref _slotSummaries, Math.Max(slot + 1, _slotSummaries.Length * 2));
+            int size = Math.Max(slot + 1, _slotEntities.Length * 2);
+            int old = _slotEntities.Length;
+            Array.Resize(ref _slotEntities, size);
+            for (int step = 0; step < _stepPlaces.Length; step++)
+            {
+                Array.Resize(ref _stepPlaces[step], size);
+                Array.Fill(_stepPlaces[step], -1, old, size - old);
+            }
         }
-        ref SlotSummary summary = ref _slotSummaries[slot];
-        summary.Entity = item.Entity;
+        _slotEntities[slot] = item.Entity;
         for (int step = 0; step < PreselectKinds.Length; step++)
         {
-            summary.Places[step] = PreselectIndex(item, step);
+            _stepPlaces[step][slot] = PreselectIndex(item, step);
         }
         _spatialIndex.Add(slot, item.Entity!.View.MainTransform);
     }
@@ -744,27 +764,22 @@ public sealed partial class EntityManager
     // Removal: called while the slot still holds its entity.
     private void UnindexForRadiusQueries(int slot)
     {
-        _slotSummaries[slot].Entity = null;
+        _slotEntities[slot] = null;
+        for (int step = 0; step < _stepPlaces.Length; step++)
+        {
+            _stepPlaces[step][slot] = -1;
+        }
         _spatialIndex.Remove(slot);
     }
 
     private void ClearRadiusQueryIndex()
     {
-        Array.Clear(_slotSummaries);
+        Array.Clear(_slotEntities);
+        foreach (int[] places in _stepPlaces)
+        {
+            Array.Fill(places, -1);
+        }
         _spatialIndex.Clear();
-    }
-
-    /// <summary>A slot's entity (null for a hole) and its place in each pre-selection role list (−1 when absent).</summary>
-    private struct SlotSummary
-    {
-        public Entity? Entity;
-        public RolePlaces Places;
-    }
-
-    [InlineArray(8)]
-    private struct RolePlaces
-    {
-        private int _element;
     }
 
     // ----- result buffers of the radius walks -----
@@ -939,12 +954,12 @@ public sealed partial class EntityManager
     {
         ulong[] bits = _orderBits;
         int[] placeSlots = _orderSlots;
-        SlotSummary[] summaries = _slotSummaries;
+        int[]? stepPlaces = step < 0 ? null : _stepPlaces[step];
         long stepKey = step < 0 ? 0 : (long)step << SortKey.StepShift;
         int lowWord = int.MaxValue, highWord = -1;
         foreach (int slot in found)
         {
-            int place = step < 0 ? slot : summaries[slot].Places[step];
+            int place = stepPlaces is null ? slot : stepPlaces[slot];
             if (place < 0 || SortKey.Of(stepKey, place, slot) <= after)
             {
                 continue;
