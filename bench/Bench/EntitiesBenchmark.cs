@@ -17,7 +17,7 @@ internal static class EntitiesBenchmark
 {
     private const int Towers = 100;
     private const int Creeps = 900;
-    private static readonly int QueriesPerTower = int.Parse(Environment.GetEnvironmentVariable("QPT") ?? "10");
+    private const int QueriesPerTower = 10;
     private const int StatReadsPerEntity = 20;
     private const double WarmupSeconds = 1.0;
     private const int MeasuredFrames = 2000;
