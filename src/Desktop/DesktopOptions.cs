@@ -19,6 +19,11 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = 720;
     public int TargetFrameRate { get; private set; } = 60;
     public bool ShowHelp { get; private set; }
+    /// <summary>Show the development log lines (messages and warnings) on the console, not only errors.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>What the run shows, for its summary line: the scene file's name or the built-in scene's.</summary>
+    public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? "demo";
 
     public const string Usage = """
         usage: Desktop [options]
@@ -32,6 +37,7 @@ public sealed class DesktopOptions
           --data-dir DIR        keep preferences, logs and saves in DIR
           --size WxH            window size (default 1280x720)
           --fps N               target frame rate (default 60)
+          --verbose             show the development log lines on the console, not only errors
           --help                show this text
         """;
 
@@ -78,6 +84,7 @@ public sealed class DesktopOptions
                         o.Height = h;
                         break;
                     }
+                case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

@@ -1,4 +1,5 @@
 using Desktop.Backend;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Desktop;
@@ -29,8 +30,14 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        // The console shows errors; the development lines only when asked for.
+        EngineLog.OutputErrorsOnly = !options.Verbose;
         if (options.DataDir != null) Application.SetPersistentDataPath(Path.GetFullPath(options.DataDir));
         if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
+
+        // The preferences are read at start, so a second game on the same data folder hears at
+        // once that it runs without saving there.
+        _ = Preferences.Store;
 
         // The game's own changes to the UI toolkit go in before any UI exists.
         Korv.UserInterface.ToolkitChanges.Install();
@@ -52,23 +59,24 @@ public static class Program
         Action<World> setup;
         if (options.SceneFile != null)
         {
-            SceneFile.Spec spec;
+            SceneFile.SceneDescription scene;
             try
             {
-                spec = SceneFile.Read(options.SceneFile);
+                scene = SceneFile.Read(options.SceneFile);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine(e.Message);
                 return 2;
             }
-            setup = _ => SceneFile.Build(spec);
+            setup = _ => SceneFile.Build(scene);
         }
         else if (!BuiltInScenes.TryGet(options.Scene ?? "demo", out setup!))
         {
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
         }
+        using var signals = QuitSignals.Register();
         return options.Headless ? HeadlessHost.Run(options, setup, scriptedInput) : WindowHost.Run(options, setup, scriptedInput);
     }
 
@@ -80,5 +88,47 @@ public static class Program
             return 2;
         }
         return test(Console.Out) ? 0 : 1;
+    }
+}
+
+/// <summary>
+/// SIGTERM, SIGINT and SIGHUP (a closed terminal) end the run the way closing the window does:
+/// the frame loop stops after its frame and quits on the main thread, so what is saved on quit
+/// is saved. A second signal while that is under way ends the process at once.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = [];
+    private int _received;
+
+    public static QuitSignals Register()
+    {
+        var signals = new QuitSignals();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                signals._registrations.Add(PosixSignalRegistration.Create(signal, signals.OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every platform has every signal (Windows has no SIGHUP of its own).
+            }
+        }
+        EngineLog.Log("Quit signals registered");
+        return signals;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref _received) > 1) return;
+        context.Cancel = true;
+        EngineLog.Log($"{context.Signal} received: quitting");
+        Application.RequestQuit();
+    }
+
+    public void Dispose()
+    {
+        foreach (var registration in _registrations) registration.Dispose();
     }
 }

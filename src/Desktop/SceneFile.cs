@@ -15,11 +15,14 @@ namespace Desktop;
 /// </example>
 public static class SceneFile
 {
-    public sealed record CameraSpec(float[]? Position, float[]? Euler, float? Fov, float? OrthographicSize, string? Background);
+    /// <summary>The camera entry: where it stands, how it looks, what it clears to.</summary>
+    public sealed record CameraEntry(float[]? Position, float[]? Euler, float? Fov, float? OrthographicSize, string? Background);
 
-    public sealed record ObjectSpec(string? Name, string? Primitive, float[]? Position, float[]? Euler, float[]? Scale, string? Color, string? Shader);
+    /// <summary>One primitive with its placement and look.</summary>
+    public sealed record ObjectEntry(string? Name, string? Primitive, float[]? Position, float[]? Euler, float[]? Scale, string? Color, string? Shader);
 
-    public sealed record Spec(CameraSpec? Camera, ObjectSpec[]? Objects, float[]? LightDirection, string? Ambient);
+    /// <summary>What a scene file holds: the camera, the objects and the light.</summary>
+    public sealed record SceneDescription(CameraEntry? Camera, ObjectEntry[]? Objects, float[]? LightDirection, string? Ambient);
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -29,19 +32,19 @@ public static class SceneFile
     };
 
     /// <summary>Reads and checks a scene file; every fault is an <see cref="InvalidDataException"/> naming it.</summary>
-    public static Spec Read(string path)
+    public static SceneDescription Read(string path)
     {
-        Spec? spec;
+        SceneDescription? scene;
         try
         {
-            spec = JsonSerializer.Deserialize<Spec>(File.ReadAllText(path), Json);
+            scene = JsonSerializer.Deserialize<SceneDescription>(File.ReadAllText(path), Json);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"Scene file '{path}' is not valid JSON: {e.Message}", e);
         }
-        if (spec == null) throw new InvalidDataException($"Scene file '{path}' is empty");
-        foreach (var o in spec.Objects ?? [])
+        if (scene == null) throw new InvalidDataException($"Scene file '{path}' is empty");
+        foreach (var o in scene.Objects ?? [])
         {
             if (o.Primitive != null && !Enum.TryParse<PrimitiveType>(o.Primitive, true, out _))
                 throw new InvalidDataException($"Scene file '{path}': unknown primitive '{o.Primitive}'");
@@ -51,10 +54,10 @@ public static class SceneFile
             CheckVector(path, o.Euler, "euler");
             CheckVector(path, o.Scale, "scale");
         }
-        CheckVector(path, spec.Camera?.Position, "camera position");
-        CheckVector(path, spec.Camera?.Euler, "camera euler");
-        CheckVector(path, spec.LightDirection, "light direction");
-        return spec;
+        CheckVector(path, scene.Camera?.Position, "camera position");
+        CheckVector(path, scene.Camera?.Euler, "camera euler");
+        CheckVector(path, scene.LightDirection, "light direction");
+        return scene;
     }
 
     private static void CheckVector(string path, float[]? v, string what)
@@ -66,22 +69,22 @@ public static class SceneFile
     private static Vector3 V(float[]? v, Vector3 fallback) => v == null ? fallback : new Vector3(v[0], v[1], v[2]);
 
     /// <summary>Creates the scene's objects in the current world.</summary>
-    public static void Build(Spec spec)
+    public static void Build(SceneDescription scene)
     {
-        var camSpec = spec.Camera ?? new CameraSpec(null, null, null, null, null);
-        var camObj = new SceneObject("Camera") { Tag = "MainCamera" };
-        camObj.Transform.Position = V(camSpec.Position, new Vector3(0, 0, -10));
-        camObj.Transform.EulerAngles = V(camSpec.Euler, Vector3.Zero);
-        var cam = camObj.AddComponent<Camera>();
-        if (camSpec.Fov is float fov) cam.FieldOfView = fov;
-        if (camSpec.OrthographicSize is float size) { cam.Orthographic = true; cam.OrthographicSize = size; }
-        if (Engine.Color.TryParseHex(camSpec.Background, out var bg)) cam.BackgroundColor = bg;
+        var camera = scene.Camera ?? new CameraEntry(null, null, null, null, null);
+        var cameraObject = new SceneObject("Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = V(camera.Position, new Vector3(0, 0, -10));
+        cameraObject.Transform.EulerAngles = V(camera.Euler, Vector3.Zero);
+        var cam = cameraObject.AddComponent<Camera>();
+        if (camera.Fov is float fov) cam.FieldOfView = fov;
+        if (camera.OrthographicSize is float size) { cam.Orthographic = true; cam.OrthographicSize = size; }
+        if (Engine.Color.TryParseHex(camera.Background, out var bg)) cam.BackgroundColor = bg;
 
-        if (spec.LightDirection != null) RenderSettings.LightDirection = V(spec.LightDirection, Vector3.UnitY);
-        if (Engine.Color.TryParseHex(spec.Ambient, out var ambient)) RenderSettings.AmbientLight = ambient;
+        if (scene.LightDirection != null) RenderSettings.LightDirection = V(scene.LightDirection, Vector3.UnitY);
+        if (Engine.Color.TryParseHex(scene.Ambient, out var ambient)) RenderSettings.AmbientLight = ambient;
 
         int n = 0;
-        foreach (var o in spec.Objects ?? [])
+        foreach (var o in scene.Objects ?? [])
         {
             var type = o.Primitive == null ? PrimitiveType.Cube : Enum.Parse<PrimitiveType>(o.Primitive, true);
             var obj = new SceneObject(o.Name ?? $"{type} {n++}");

@@ -57,4 +57,64 @@ public sealed class UiWindowSmokeTests : IDisposable
         }
         Assert.True(dark > 5, $"the button caption should be drawn, found {dark} dark pixels");
     }
+
+    [Fact]
+    public void ArabicTextIsDrawnInDisplayFormWithEachVowelOverItsLetter()
+    {
+        var result = WindowRunner.Run(_dir, 1280, 720, "--scene", "ui-sample", "--frames", "6");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var img = result.Image!;
+        int Row(int yUp) => 720 - 1 - yUp;
+        bool Ink(int x, int yUp)
+        {
+            var (r, g, b) = WindowRunner.Pixel(img, x, Row(yUp));
+            return r < 110 && g < 110 && b < 110;
+        }
+
+        // The vowelled word, centred at its place: rows of ink from the top down fall into the band
+        // of the three marks, an empty gap, then the letters.
+        int cx = 640 + (int)UiSampleScene.VowelledPosition.X, cy = 360 + (int)UiSampleScene.VowelledPosition.Y;
+        int x0 = cx - 120, x1 = cx + 120;
+        bool RowHasInk(int y) { for (int x = x0; x < x1; x++) if (Ink(x, y)) return true; return false; }
+        int top = cy + 40;
+        while (top > cy - 40 && !RowHasInk(top)) top--;
+        int markBottom = top;
+        while (RowHasInk(markBottom - 1)) markBottom--;
+        int lettersTop = markBottom - 1;
+        while (lettersTop > cy - 40 && !RowHasInk(lettersTop)) lettersTop--;
+        Assert.True(top - markBottom < 12 && markBottom - lettersTop >= 2, $"marks {markBottom}..{top}, letters from {lettersTop}");
+
+        // Marks: one run of ink columns each.
+        var marks = new List<float>();
+        int runStart = -1;
+        for (int x = x0; x <= x1; x++)
+        {
+            bool ink = false;
+            for (int y = markBottom; y <= top && x < x1; y++) ink |= Ink(x, y);
+            if (ink && runStart < 0) runStart = x;
+            if (!ink && runStart >= 0) { marks.Add((runStart + x - 1) * 0.5f); runStart = -1; }
+        }
+        Assert.Equal(3, marks.Count);
+
+        // Letters: where the word's ink starts, and each letter's span from the font's advances.
+        int left = x0;
+        while (left < x1 && !Enumerable.Range(lettersTop - 30, 31).Any(y => Ink(left, y))) left++;
+        var font = Engine.Ui.UIFont.Default;
+        float scale = font.File.ScaleForPixelHeight(UiSampleScene.VowelledSize);
+        string shaped = Korv.ArabicShaper.Shape(UiSampleScene.VowelledText);
+        var letters = shaped.Where(c => c is >= '\uFE70' and <= '\uFEFE').ToArray();
+        Assert.Equal(3, letters.Length);
+        float pen = left - font.File.GetMetrics(letters[0]).X0 * scale;
+        for (int i = 0; i < 3; i++)
+        {
+            float advance = font.File.GetMetrics(letters[i]).Advance * scale;
+            Assert.True(marks[i] >= pen && marks[i] <= pen + advance, $"mark {i} at {marks[i]} should lie over letter {i} ({pen:0.#}..{pen + advance:0.#})");
+            pen += advance;
+        }
+
+        // The "hello world" line is drawn too.
+        int dark = 0;
+        for (int x = 540; x < 740; x++) if (Ink(x, 360 + 100)) dark++;
+        Assert.True(dark > 5, $"the Arabic line should be drawn, found {dark} dark pixels");
+    }
 }

@@ -16,7 +16,7 @@ internal static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, "Korv");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window. Without a display, use: xvfb-run -a ./play");
+            Console.Error.WriteLine("Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N");
             return 3;
         }
         // Escape is the game's back key; only the window's close button ends the program.
@@ -93,10 +93,14 @@ internal static class HeadlessHost
         var world = World.Current;
         setup(world);
         float step = 1f / Time.TargetFrameRate;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
         try
         {
-            for (int i = 0; i < options.Frames && !Application.QuitRequested; i++) World.Current.Step(step);
+            for (; frames < options.Frames && !Application.QuitRequested; frames++) World.Current.Step(step);
             Application.NotifyQuitting();
+            Console.WriteLine(FormattableString.Invariant(
+                $"headless: scene {options.SceneLabel}, {frames} frames, {frames * step:0.00} s game time, {clock.Elapsed.TotalSeconds:0.00} s"));
             return 0;
         }
         finally

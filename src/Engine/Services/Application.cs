@@ -134,8 +134,14 @@ public static class Application
     public static bool IsPaused { get; private set; }
     public static bool IsFocused { get; private set; } = true;
 
-    /// <summary>True once <see cref="Quit"/> was called: the backend ends the frame loop.</summary>
-    public static bool QuitRequested { get; private set; }
+    private static volatile bool _quitRequested;
+
+    /// <summary>True once <see cref="Quit"/> or <see cref="RequestQuit"/> was called: the backend ends the frame loop.</summary>
+    public static bool QuitRequested
+    {
+        get => _quitRequested;
+        private set => _quitRequested = value;
+    }
 
     public static RuntimePlatform Platform => CurrentDesktopPlatform();
     public static bool IsEditor => false;
@@ -150,7 +156,14 @@ public static class Application
             lock (Gate)
             {
                 _persistentDataPath ??= DefaultPersistentDataPath(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
-                Directory.CreateDirectory(_persistentDataPath);
+                try
+                {
+                    Directory.CreateDirectory(_persistentDataPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A folder that cannot be made is reported by whoever fails to write there.
+                }
                 return _persistentDataPath;
             }
         }
@@ -163,7 +176,48 @@ public static class Application
         {
             _persistentDataPath = path is null ? null : Path.GetFullPath(path);
             _deviceId = null;
+            ReleaseDataFolder();
         }
+    }
+
+    /// <summary>Name of the file whose lock marks the data folder as owned by a running game.</summary>
+    public const string DataFolderLockName = ".lock";
+
+    private static FileStream? _dataFolderLock;
+
+    /// <summary>
+    /// Claims the persistent data folder for this process for as long as it runs: true when it
+    /// is this process's now (or already was), false when another running game holds it. A
+    /// folder where no lock can be made at all counts as claimed: whoever writes there reports
+    /// the failure.
+    /// </summary>
+    public static bool ClaimDataFolder()
+    {
+        lock (Gate)
+        {
+            if (_dataFolderLock is not null) return true;
+            string path = Path.Combine(PersistentDataPath, DataFolderLockName);
+            try
+            {
+                _dataFolderLock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return true;
+            }
+            catch (IOException e) when (e.GetType() == typeof(IOException) && File.Exists(path))
+            {
+                // The file is there and locked: another process has the folder.
+                return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return true;
+            }
+        }
+    }
+
+    private static void ReleaseDataFolder()
+    {
+        _dataFolderLock?.Dispose();
+        _dataFolderLock = null;
     }
 
     /// <summary>The per-user data folder: %APPDATA%\korv on Windows, $XDG_DATA_HOME/korv or ~/.local/share/korv elsewhere.</summary>
@@ -291,7 +345,8 @@ public static class Application
             }
         }
         string id = Guid.NewGuid().ToString("N");
-        string temp = path + ".tmp";
+        // Each process writes its own temporary file; the first identifier stored wins.
+        string temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -299,13 +354,35 @@ public static class Application
                 stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, path, overwrite: false);
+        }
+        catch (IOException) when (File.Exists(path) && TryReadDeviceId(path) is { } stored)
+        {
+            // Another game stored its identifier first: both use that one.
+            id = stored;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"The device identifier could not be stored in {path}: {e.Message}");
         }
+        finally
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         return id;
+    }
+
+    private static string? TryReadDeviceId(string path)
+    {
+        try
+        {
+            return Guid.TryParseExact(File.ReadAllText(path).Trim(), "N", out var stored) ? stored.ToString("N") : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The program's version, from the entry assembly (without any build metadata after a '+').</summary>
@@ -404,6 +481,12 @@ public static class Application
         QuitRequested = true;
         NotifyQuitting();
     }
+
+    /// <summary>
+    /// Asks the backend to end its loop after the current frame, from any thread (a signal
+    /// handler): the loop then quits on the main thread exactly as when the window is closed.
+    /// </summary>
+    public static void RequestQuit() => QuitRequested = true;
 
     /// <summary>
     /// Backend: the loop is ending (the window was closed or <see cref="Quit"/> was called).

@@ -31,6 +31,12 @@ public static class EngineLog
     /// <summary>Where messages are printed; standard error by default, null for silence.</summary>
     public static TextWriter? Output { get; set; } = Console.Error;
 
+    /// <summary>
+    /// When set, only errors, asserts and exceptions are printed to <see cref="Output"/>; plain
+    /// messages and warnings are still raised on <see cref="MessageLogged"/>.
+    /// </summary>
+    public static bool OutputErrorsOnly { get; set; }
+
     public static void Log(string message) => Write(EngineLogLevel.Log, message, "");
 
     /// <summary>A plain message (same as <see cref="Log(string)"/>).</summary>
@@ -65,7 +71,7 @@ public static class EngineLog
         message ??= "";
         stackTrace ??= "";
         TextWriter? output = Output;
-        if (output is not null)
+        if (output is not null && !(OutputErrorsOnly && level is EngineLogLevel.Log or EngineLogLevel.Warning))
         {
             lock (Gate)
             {

@@ -126,6 +126,13 @@ public class PreferenceFileSystem
 
     public virtual bool Exists(string path) => File.Exists(path);
 
+    /// <summary>Whether a folder stands where the path points.</summary>
+    public virtual bool IsFolder(string path) => Directory.Exists(path);
+
+    /// <summary>The files of a folder whose names match the pattern ("*" wildcards); none when the folder is missing.</summary>
+    public virtual string[] List(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : [];
+
     public virtual byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
     /// <summary>Creates or truncates the file, writes the bytes and forces them to the disk.</summary>
@@ -148,11 +155,14 @@ public class PreferenceFileSystem
 }
 
 /// <summary>
-/// The preference store kept in one file. A save writes the whole store to a temporary file,
-/// forces it to the disk and renames it over the old file, so a crash at any moment leaves
-/// either the old or the new file complete. The file carries a SHA-256 checksum; a file that
-/// fails it (or cannot be read) is renamed aside with a time stamp and reported on the engine
-/// log, never overwritten.
+/// The preference store kept in one file. A save writes the whole store to a temporary file of
+/// this process, forces it to the disk, renames the current file to the previous-save file and
+/// the temporary file in its place, so a crash at any moment leaves a complete file behind. The
+/// file carries a SHA-256 checksum; a file that fails it (or cannot be read) is renamed aside
+/// with a time stamp and reported on the engine log, never overwritten, and the previous save
+/// is loaded in its place, so at most the last save is lost. Only the newest
+/// <see cref="MaxSetAsideFiles"/> set-aside files are kept. A read-only store (another process
+/// owns the data folder) loads the same way but never writes, renames or deletes anything.
 /// </summary>
 public sealed class FilePreferenceStore : PreferenceStoreBase
 {
@@ -161,23 +171,40 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     private const int HeaderSize = 4 + 2 + 2 + 4;
     private const int HashSize = 32;
 
+    /// <summary>How many damaged files set aside are kept; older ones are deleted.</summary>
+    public const int MaxSetAsideFiles = 3;
+
     private readonly PreferenceFileSystem _fs;
     private readonly Func<DateTime> _utcNow;
     // A file that could be neither read nor moved aside must not be replaced by a save.
     private bool _blockedByUnreadableFile;
+    // A folder stands where the file should be: nothing is read from or saved to it.
+    private bool _pathIsFolder;
 
-    public FilePreferenceStore(string path, PreferenceFileSystem? fileSystem = null, Func<DateTime>? utcNow = null)
+    public FilePreferenceStore(string path, PreferenceFileSystem? fileSystem = null, Func<DateTime>? utcNow = null, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = Path.GetFullPath(path);
         _fs = fileSystem ?? PreferenceFileSystem.Default;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        IsReadOnly = readOnly;
+        TempPath = $"{FilePath}.{Environment.ProcessId}.tmp";
         Load();
     }
 
     public string FilePath { get; }
 
-    public string TempPath => FilePath + ".tmp";
+    /// <summary>The temporary file of this process's saves.</summary>
+    public string TempPath { get; }
+
+    /// <summary>The file of the save before the last one, loaded when the file itself is damaged.</summary>
+    public string PreviousPath => FilePath + ".prev";
+
+    /// <summary>True for a store that only reads: its saves write nothing and answer false.</summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>True when the values came from the previous save because the file itself was damaged or missing.</summary>
+    public bool RestoredFromPrevious { get; private set; }
 
     /// <summary>The name a damaged file was moved to during loading, or null.</summary>
     public string? SetAsidePath { get; private set; }
@@ -187,6 +214,12 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         lock (Gate)
         {
             if (!IsDirty) return true;
+            if (IsReadOnly) return false;
+            if (_pathIsFolder)
+            {
+                EngineLog.Error($"Preferences not saved: {FilePath} is a folder, not a file");
+                return false;
+            }
             if (_blockedByUnreadableFile && _fs.Exists(FilePath))
             {
                 EngineLog.Error($"Preferences not saved: {FilePath} could not be read and is kept as it is");
@@ -196,6 +229,9 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             try
             {
                 _fs.WriteDurably(TempPath, bytes);
+                // The current file becomes the previous save; between the two renames only the
+                // previous save is there, and loading takes it.
+                if (_fs.Exists(FilePath)) _fs.Replace(FilePath, PreviousPath);
                 _fs.Replace(TempPath, FilePath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
@@ -218,32 +254,84 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     private void Load()
     {
-        // A temporary file is what a save left behind when it stopped before the rename:
-        // the real file is still the complete old one.
-        if (_fs.Exists(TempPath)) TryDelete(TempPath);
-        if (!_fs.Exists(FilePath)) return;
-
-        byte[] bytes;
-        try
+        // Temporary files are what saves left behind when they stopped before the rename: the
+        // real file is still complete. Only the owner of the folder clears them.
+        if (!IsReadOnly) DeleteStaleTemporaryFiles();
+        if (_fs.IsFolder(FilePath))
         {
-            bytes = _fs.ReadAllBytes(FilePath);
+            _pathIsFolder = true;
+            EngineLog.Error($"Preferences path {FilePath} is a folder, not a file: the preferences start empty and are not saved there");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!_fs.Exists(FilePath))
         {
-            SetAside($"it could not be read ({e.Message})");
+            // A save stopped between its two renames: the previous save is the newest complete one.
+            if (_fs.Exists(PreviousPath)) LoadPrevious($"{FilePath} is missing");
             return;
         }
 
-        string? error = TryDecode(bytes, Values);
+        string? error;
+        try
+        {
+            error = TryDecode(_fs.ReadAllBytes(FilePath), Values);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"it could not be read ({e.Message})";
+        }
+        if (error is null) return;
+        Values.Clear();
+        SetAside(error);
+        if (_fs.Exists(PreviousPath)) LoadPrevious($"{FilePath} was damaged");
+    }
+
+    private void LoadPrevious(string why)
+    {
+        var previous = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        string? error;
+        try
+        {
+            error = TryDecode(_fs.ReadAllBytes(PreviousPath), previous);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"it could not be read ({e.Message})";
+        }
         if (error is not null)
         {
-            Values.Clear();
-            SetAside(error);
+            EngineLog.Error($"The previous preferences save {PreviousPath} is damaged too: {error}; starting with empty preferences");
+            return;
+        }
+        foreach (var (key, value) in previous) Values[key] = value;
+        RestoredFromPrevious = true;
+        // The next save writes the restored values back as the file itself.
+        IsDirty = true;
+        EngineLog.Warning($"{why}: the preferences of the previous save {PreviousPath} were loaded; the last save is lost");
+    }
+
+    private void DeleteStaleTemporaryFiles()
+    {
+        string folder = Path.GetDirectoryName(FilePath)!;
+        string name = Path.GetFileName(FilePath);
+        try
+        {
+            foreach (string temp in _fs.List(folder, name + ".*.tmp").Append(FilePath + ".tmp"))
+                if (_fs.Exists(temp)) TryDelete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
     private void SetAside(string reason)
     {
+        if (IsReadOnly)
+        {
+            // The owner of the folder deals with the file; this process only reads around it.
+            _blockedByUnreadableFile = true;
+            EngineLog.Error($"Preferences file {FilePath} is damaged: {reason}");
+            return;
+        }
         string stamp = _utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{FilePath}.corrupt-{stamp}";
         for (int n = 1; _fs.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
@@ -251,12 +339,27 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         {
             _fs.MoveAside(FilePath, aside);
             SetAsidePath = aside;
-            EngineLog.Error($"Preferences file {FilePath} is damaged: {reason}. It was moved to {aside}; starting with empty preferences");
+            EngineLog.Error($"Preferences file {FilePath} is damaged: {reason}. It was moved to {aside}");
+            DeleteSurplusSetAsideFiles();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _blockedByUnreadableFile = true;
             EngineLog.Error($"Preferences file {FilePath} is damaged: {reason}, and could not be moved aside ({e.Message}). It is left untouched and the preferences will not be saved over it");
+        }
+    }
+
+    private void DeleteSurplusSetAsideFiles()
+    {
+        try
+        {
+            string[] asides = _fs.List(Path.GetDirectoryName(FilePath)!, Path.GetFileName(FilePath) + ".corrupt-*");
+            // The names carry their time stamp, so the name order is the age order.
+            Array.Sort(asides, StringComparer.Ordinal);
+            for (int i = 0; i < asides.Length - MaxSetAsideFiles; i++) TryDelete(asides[i]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

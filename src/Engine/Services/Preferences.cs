@@ -49,13 +49,26 @@ public static class Preferences
         get
         {
             lock (Gate)
-                return _store ??= new FilePreferenceStore(Path.Combine(Application.PersistentDataPath, FileName));
+                return _store ??= OpenDefaultStore();
         }
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             lock (Gate) _store = value;
         }
+    }
+
+    /// <summary>
+    /// The file store in the persistent data path. When another running game owns that folder,
+    /// the store only reads: this process is told so once and saves nothing there.
+    /// </summary>
+    private static FilePreferenceStore OpenDefaultStore()
+    {
+        string folder = Application.PersistentDataPath;
+        bool owner = Application.ClaimDataFolder();
+        if (!owner)
+            EngineLog.Error($"The data folder {folder} is in use by another running game: this one runs without saving its preferences there. Close the other game, or give this one a data folder of its own.");
+        return new FilePreferenceStore(Path.Combine(folder, FileName), readOnly: !owner);
     }
 
     /// <summary>Forgets the current store (without saving); the next use opens the default one.</summary>

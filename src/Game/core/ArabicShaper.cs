@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Korv;
@@ -6,10 +7,10 @@ namespace Korv;
 /// Prepares Arabic text for a renderer that draws glyphs strictly left to right and knows
 /// nothing of joining: every letter is replaced by its contextual presentation form
 /// (isolated, final, initial or medial), lam followed by alef becomes one ligature, and each
-/// line is turned into display order, right to left, while runs of digits and Latin text keep
-/// reading left to right. Combining marks (harakat) are passed through unchanged and stay
-/// directly after the letter they sit on, so a renderer that draws marks with no advance
-/// places them over that letter.
+/// line is turned into display order for a right-to-left line by the Unicode bidirectional
+/// algorithm (see <see cref="ToVisualOrder"/>). Combining marks (harakat) are passed through
+/// unchanged and stay directly after the letter they sit on, which is where the UI text layout
+/// looks for the letter a mark belongs to.
 /// Input is logical order (as typed and stored); the result is meant for display only.
 /// </summary>
 public static class ArabicShaper
@@ -111,6 +112,22 @@ public static class ArabicShaper
         (c >= '\u0590' && c <= '\u08FF' && !IsArabicDigit(c)) || (c >= '\uFB1D' && c <= '\uFDFF') || (c >= '\uFE70' && c <= '\uFEFE');
 
     private static bool IsArabicDigit(char c) => (c >= '\u0660' && c <= '\u0669') || (c >= '\u06F0' && c <= '\u06F9');
+
+    /// <summary>
+    /// Whether the text is already in display form: it holds Arabic presentation forms, which
+    /// logical text never does (they are what shaping produces).
+    /// </summary>
+    public static bool IsShaped(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return false;
+        foreach (char c in text)
+        {
+            if ((c >= '\uFB50' && c <= '\uFDFF') || (c >= '\uFE70' && c <= '\uFEFE'))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Whether the text holds any Arabic (or other right-to-left) letter.</summary>
     public static bool ContainsRightToLeft(string? text)
@@ -262,11 +279,11 @@ public static class ArabicShaper
     private static bool IsDigit(char c) => (c >= '0' && c <= '9') || IsArabicDigit(c);
 
     /// <summary>
-    /// Turns one line of logical text into display order for a right-to-left line: runs of
-    /// Latin letters and digits read left to right, everything else right to left. Blanks and
-    /// punctuation between two left-to-right characters stay inside their run ("1.5", "12:30",
-    /// "Level Up"); signs that belong to a number stay with it ("50%", "-5"). Brackets that end up
-    /// in a right-to-left run are mirrored. Marks keep following their letter. A line holding no
+    /// Turns one line of logical text into display order for a right-to-left line, by the Unicode
+    /// bidirectional algorithm: the levels come from the system's ICU, and the line is reversed
+    /// level by level in whole grapheme clusters (a letter with its marks, a surrogate pair, an
+    /// emoji sequence, a flag), so nothing is split and every mark keeps following its letter.
+    /// Characters that end up right to left are mirrored ("(" for ")"). A line holding no
     /// right-to-left letter at all is returned unchanged.
     /// </summary>
     public static string ToVisualOrder(string line)
@@ -274,7 +291,85 @@ public static class ArabicShaper
         // A line without any right-to-left letter reads left to right as a whole.
         if (!ContainsRightToLeft(line))
             return line;
+        if (!IcuBidi.IsAvailable)
+        {
+            if (!s_warnedNoIcu)
+            {
+                s_warnedNoIcu = true;
+                Log.Warning(LogChannels.Localization, "No bidirectional algorithm on this system; right-to-left text is ordered by the simple built-in rules");
+            }
+            return SimpleVisualOrder(line);
+        }
 
+        byte[] levels = IcuBidi.GetLevels(line, IcuBidi.RightToLeft);
+
+        // Grapheme clusters, each with the level of its first unit.
+        var starts = new List<int>(line.Length + 1);
+        for (int i = 0; i < line.Length;)
+        {
+            starts.Add(i);
+            i += Math.Max(1, StringInfo.GetNextTextElementLength(line, i));
+        }
+        int count = starts.Count;
+        starts.Add(line.Length);
+        var order = new int[count];
+        byte highest = 0, lowestOdd = byte.MaxValue;
+        for (int k = 0; k < count; k++)
+        {
+            order[k] = k;
+            byte level = levels[starts[k]];
+            if (level > highest) highest = level;
+            if ((level & 1) == 1 && level < lowestOdd) lowestOdd = level;
+        }
+
+        // From the highest level down to the lowest odd one, reverse every run at that level or above.
+        for (int level = highest; level >= lowestOdd && lowestOdd != byte.MaxValue; level--)
+        {
+            for (int k = 0; k < count;)
+            {
+                if (levels[starts[order[k]]] < level) { k++; continue; }
+                int end = k;
+                while (end < count && levels[starts[order[end]]] >= level) end++;
+                Array.Reverse(order, k, end - k);
+                k = end;
+            }
+        }
+
+        var output = new StringBuilder(line.Length);
+        foreach (int cluster in order)
+        {
+            int from = starts[cluster], to = starts[cluster + 1];
+            if ((levels[from] & 1) == 0)
+            {
+                output.Append(line, from, to - from);
+                continue;
+            }
+            for (int i = from; i < to;)
+            {
+                if (Rune.DecodeFromUtf16(line.AsSpan(i, to - i), out var rune, out int units) != System.Buffers.OperationStatus.Done)
+                {
+                    output.Append(line[i++]); // a lone surrogate passes through as it is
+                    continue;
+                }
+                int mirrored = IcuBidi.Mirror(rune.Value);
+                if (mirrored == rune.Value) output.Append(line, i, units);
+                else output.Append(char.ConvertFromUtf32(mirrored));
+                i += units;
+            }
+        }
+        return output.ToString();
+    }
+
+    private static bool s_warnedNoIcu;
+
+    /// <summary>
+    /// The ordering used where the system has no bidirectional algorithm: runs of Latin letters
+    /// and digits read left to right, everything else right to left; blanks and punctuation
+    /// between two left-to-right characters stay inside their run, signs that belong to a number
+    /// stay with it, brackets in a right-to-left run are mirrored, and clusters stay whole.
+    /// </summary>
+    internal static string SimpleVisualOrder(string line)
+    {
         // One direction per character; marks take the direction of the letter they follow.
         var dirs = new Direction[line.Length];
         for (int i = 0; i < line.Length; i++)
@@ -334,7 +429,7 @@ public static class ArabicShaper
                 while (clusterEnd > runStart)
                 {
                     int clusterStart = clusterEnd - 1;
-                    while (clusterStart > runStart && IsMark(line[clusterStart]))
+                    while (clusterStart > runStart && (IsMark(line[clusterStart]) || char.IsLowSurrogate(line[clusterStart])))
                         clusterStart--;
                     output.Append(Mirror(line[clusterStart]));
                     output.Append(line, clusterStart + 1, clusterEnd - clusterStart - 1);

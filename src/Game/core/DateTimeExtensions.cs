@@ -7,17 +7,23 @@ public static class DateTimeExtensions
     public static DateTime BSONTruncated(this DateTime src) =>
         new(src.Ticks / TimeSpan.TicksPerMillisecond * TimeSpan.TicksPerMillisecond, DateTimeKind.Utc);
 
-    /// <summary>Seconds since 1970-01-01, rounded half to even. The kind is not looked at.</summary>
+    /// <summary>
+    /// Seconds since 1970-01-01 UTC, rounded half to even. A local time is converted to UTC
+    /// first; a time of unspecified kind counts as UTC.
+    /// </summary>
     public static long ToUnixTime(this DateTime dateTime) =>
-        (long)Math.Round((dateTime - OriginTime).TotalSeconds, MidpointRounding.ToEven);
+        (long)Math.Round((AsUtc(dateTime) - OriginTime).TotalSeconds, MidpointRounding.ToEven);
 
-    /// <summary>Milliseconds since 1970-01-01, rounded half to even. The kind is not looked at.</summary>
+    /// <summary>Milliseconds since 1970-01-01 UTC, rounded half to even; kinds as in <see cref="ToUnixTime"/>.</summary>
     public static long ToUnixTimeMs(this DateTime dateTime) =>
-        (long)Math.Round((dateTime - OriginTime).TotalMilliseconds, MidpointRounding.ToEven);
+        (long)Math.Round((AsUtc(dateTime) - OriginTime).TotalMilliseconds, MidpointRounding.ToEven);
 
-    /// <summary>The Unix time in seconds as a local time.</summary>
+    /// <summary>The Unix time in seconds as a UTC time.</summary>
     public static DateTime UnixTimeStampToDateTime(double unixTimeStamp) =>
-        OriginTime.AddSeconds(unixTimeStamp).ToLocalTime();
+        OriginTime.AddSeconds(unixTimeStamp);
+
+    private static DateTime AsUtc(DateTime dateTime) =>
+        dateTime.Kind == DateTimeKind.Local ? dateTime.ToUniversalTime() : DateTime.SpecifyKind(dateTime, DateTimeKind.Utc);
 }
 
 public static class DateTimeUtils

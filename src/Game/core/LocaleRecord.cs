@@ -18,7 +18,8 @@ public class LocaleRecord
 
     /// <summary>
     /// The text in the given language, else in English, else the key in square brackets; every
-    /// "{name}" of the given parameters is replaced by its value (null values by nothing).
+    /// "{name}" of the given parameters is replaced by its value (null values by nothing). The
+    /// text is scanned once: a value is never searched for further names.
     /// </summary>
     public string GetLocalizedMessage(string? language, Dictionary<string, string?>? parameters)
     {
@@ -31,13 +32,31 @@ public class LocaleRecord
             return string.Format("[{0}]", Key);
 
         if (parameters is not null && parameters.Count > 0)
-        {
-            foreach (var (name, value) in parameters)
-            {
-                if (!string.IsNullOrEmpty(name))
-                    text = text.Replace("{" + name + "}", value ?? string.Empty, StringComparison.Ordinal);
-            }
-        }
+            text = ReplaceParameters(text, parameters);
         return text;
+    }
+
+    private static string ReplaceParameters(string text, Dictionary<string, string?> parameters)
+    {
+        var output = new System.Text.StringBuilder(text.Length + 16);
+        int position = 0;
+        while (position < text.Length)
+        {
+            int open = text.IndexOf('{', position);
+            if (open < 0) break;
+            int close = text.IndexOf('}', open + 1);
+            if (close < 0) break;
+            // The last "{" before the "}" opens the name, so "{{n}" keeps its first brace.
+            int start = text.LastIndexOf('{', close - 1, close - open);
+            string name = text[(start + 1)..close];
+            output.Append(text, position, start - position);
+            if (name.Length > 0 && parameters.TryGetValue(name, out string? value))
+                output.Append(value);
+            else
+                output.Append(text, start, close - start + 1);
+            position = close + 1;
+        }
+        output.Append(text, position, text.Length - position);
+        return output.ToString();
     }
 }

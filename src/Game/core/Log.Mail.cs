@@ -141,8 +141,8 @@ public static partial class Log
 
     /// <summary>
     /// The texts of the newest <paramref name="logsCount"/> earlier log files (this run's file
-    /// left out), newest first, each followed by a line break; empty files do not count. Null
-    /// when there is no log folder or it holds no file.
+    /// left out), newest first, each followed by a line break; empty files do not count. Other
+    /// files in the folder are never read. Null when there is no log folder or no log file in it.
     /// </summary>
     public static string? GetLogFilesData(int logsCount)
     {
@@ -152,7 +152,7 @@ public static partial class Log
         string[] files;
         try
         {
-            files = Directory.GetFiles(folder);
+            files = [.. ListLogFiles(folder)];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

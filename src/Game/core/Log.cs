@@ -10,8 +10,11 @@ namespace OstrelLog;
 /// kept in a buffer and appended to this run's log file when the buffer is flushed (every 2 s
 /// of unscaled time through <see cref="Update"/>, at <see cref="Quit"/>, and on demand). Each
 /// record also goes to the optional <see cref="Callback"/> and, when its channel is in the
-/// console mask (errors always), to the engine console. Engine console messages that are not
-/// echoes of our own records are captured on channel <see cref="LogChannels.Engine"/>.
+/// console mask (errors always), to the engine console. Every engine console message is
+/// captured on channel <see cref="LogChannels.Engine"/>, except the echo of the record being
+/// written at that moment. Pruning and the upload touch only the log's own files
+/// ("Korv_*.log", "Korv_*.log_N"); a data folder that cannot take a log file is reported once
+/// and the game goes on without file logs.
 /// </summary>
 public static partial class Log
 {
@@ -40,12 +43,15 @@ public static partial class Log
     internal static string _fullToSendFilesPath = "";
     internal static string _currentFullLogFileName = "";
     private static StreamWriter? _fileWriter;
+    // The last flush failed and was reported; later failures are not reported again.
+    private static bool _writeFailing;
 
     // Records made before the first Initialize: they open the first log file after its header.
     private static StringBuilder? _earlyRecords;
     private static bool _everInitialized;
-    // The line appended last: an engine message equal to it is the echo of that record.
-    private static string? _lastRecord;
+    // The record this thread is echoing to the engine console right now: the engine message that
+    // comes back with that text is our own echo, every other one is captured.
+    [ThreadStatic] private static string? _echoing;
     // Records may come from a worker thread; the buffer must not be torn by them.
     private static readonly object Gate = new();
     private static readonly Dictionary<LogChannels, string> ChannelNames = [];
@@ -82,13 +88,13 @@ public static partial class Log
             _maxLogFilesCount = maxLogFilesCount;
             _maxLogFilesLifetimeDays = maxLogFilesLifetimeDays;
             _bufferBuilder = new StringBuilder(BufferCapacity);
-            _lastRecord = null;
             string dataPath = Application.PersistentDataPath;
             _fullLogFilePath = dataPath + LogFolderSuffix;
             _fullScreenshotFilePath = dataPath + ScreenshotFileSuffix;
             _fullToSendFilesPath = dataPath + ToSendFolderSuffix;
 
-            RemoveOldLogFiles();
+            // A second game on the same data folder writes its own file but leaves the other's alone.
+            if (Application.ClaimDataFolder()) RemoveOldLogFiles();
             CreateNewLogFile();
             if (!_everInitialized && _earlyRecords is { Length: > 0 })
                 _bufferBuilder.Append(_earlyRecords);
@@ -163,17 +169,23 @@ public static partial class Log
             {
                 _bufferString = _bufferBuilder.ToString();
                 FlushBuffer();
+                if (_writeFailing && _fileWriter is not null)
+                {
+                    _writeFailing = false;
+                    EngineLog.Log("Log: the log file is written again");
+                }
             }
             catch (System.Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {
-                EngineLog.Exception(e);
+                // A full disk fails every flush: it is reported once, until a write works again.
+                if (!_writeFailing) EngineLog.Exception(e);
+                _writeFailing = true;
             }
             finally
             {
                 // Records are written at most once: a failed write drops them.
                 _bufferString = "";
                 _bufferBuilder.Clear();
-                _lastRecord = null;
             }
         }
     }
@@ -261,52 +273,71 @@ public static partial class Log
         {
             line = FormatRecordLine(level, channel, text);
             var buffer = _bufferBuilder ?? (_everInitialized ? null : _earlyRecords ??= new StringBuilder());
-            if (buffer is not null)
-            {
-                buffer.Append(line).Append('\n');
-                _lastRecord = line;
-            }
+            buffer?.Append(line).Append('\n');
         }
 
         Callback?.Invoke(level, channel, line);
 
-        if (level == LogLevel.Error)
+        if (level != LogLevel.Error && (channel & ~_logChannels) != 0) return;
+        string? outer = _echoing;
+        _echoing = line;
+        try
         {
-            EngineLog.Error(line);
-            return;
+            switch (level)
+            {
+                case LogLevel.Error:
+                    EngineLog.Error(line);
+                    break;
+                case LogLevel.Warning:
+                    EngineLog.Warning(line);
+                    break;
+                case LogLevel.Exception:
+                    EngineLog.Write(EngineLogLevel.Exception, line, "");
+                    break;
+                case LogLevel.Assert:
+                    EngineLog.Write(EngineLogLevel.Assert, line, "");
+                    break;
+                default:
+                    EngineLog.Log(line);
+                    break;
+            }
         }
-        if ((channel & ~_logChannels) != 0) return;
-        switch (level)
+        finally
         {
-            case LogLevel.Warning:
-                EngineLog.Warning(line);
-                break;
-            case LogLevel.Exception:
-                EngineLog.Write(EngineLogLevel.Exception, line, "");
-                break;
-            case LogLevel.Assert:
-                EngineLog.Write(EngineLogLevel.Assert, line, "");
-                break;
-            default:
-                EngineLog.Log(line);
-                break;
+            _echoing = outer;
         }
     }
 
-    /// <summary>Engine console messages: recorded on channel Engine unless already in the unflushed buffer.</summary>
+    /// <summary>Engine console messages: each one recorded on channel Engine, but for the echo of our own record.</summary>
     internal static void HandleLogCallback(string logString, string stackTrace, EngineLogLevel type)
     {
+        logString ??= "";
+        if (_echoing is not null && string.Equals(logString, _echoing, StringComparison.Ordinal)) return;
         lock (Gate)
         {
             if (_bufferBuilder is null) return;
-            logString ??= "";
-            if (logString == _lastRecord) return;
-            if (_bufferBuilder.ToString().Contains(logString, StringComparison.Ordinal)) return;
             string line = FormatRecordLine((LogLevel)(int)type, LogChannels.Engine, logString + " " + stackTrace);
             _bufferBuilder.Append(line).Append('\n');
-            _lastRecord = line;
         }
     }
+
+    /// <summary>Whether a file name is one of the log's own files: "Korv_" … ".log", or ".log_" and an attempt number.</summary>
+    internal static bool IsLogFileName(string fileName)
+    {
+        if (!fileName.StartsWith(LogFilePrefix, StringComparison.Ordinal)) return false;
+        if (fileName.EndsWith(LogFileExtension, StringComparison.Ordinal)) return fileName.Length > LogFilePrefix.Length + LogFileExtension.Length;
+        int mark = fileName.LastIndexOf(LogFileExtension + "_", StringComparison.Ordinal);
+        if (mark <= LogFilePrefix.Length) return false;
+        var attempt = fileName.AsSpan(mark + LogFileExtension.Length + 1);
+        if (attempt.Length == 0) return false;
+        foreach (char c in attempt)
+            if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    /// <summary>The log's own files in the log folder (other files there are never touched).</summary>
+    internal static List<string> ListLogFiles(string folder) =>
+        [.. Directory.GetFiles(folder).Where(f => IsLogFileName(Path.GetFileName(f)))];
 
     private static void RemoveOldLogFiles()
     {
@@ -314,7 +345,7 @@ public static partial class Log
         List<string> files;
         try
         {
-            files = [.. Directory.GetFiles(_fullLogFilePath)];
+            files = ListLogFiles(_fullLogFilePath);
         }
         catch (System.Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -323,6 +354,8 @@ public static partial class Log
         }
 
         DateTime now = UtcNow();
+        int failed = 0;
+        string? failure = null;
         foreach (var file in files.ToList())
         {
             try
@@ -336,9 +369,11 @@ public static partial class Log
             }
             catch (System.Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.Warning($"Log: could not remove the old log file {file}: {e.Message}");
+                failed++;
+                failure ??= $"{file}: {e.Message}";
             }
         }
+        ReportRemovalFailures(failed, failure);
 
         if (files.Count < _maxLogFilesCount) return;
         var sorted = files.ToArray();
@@ -352,6 +387,8 @@ public static partial class Log
             return;
         }
         int remaining = sorted.Length;
+        failed = 0;
+        failure = null;
         foreach (var file in sorted)
         {
             if (remaining <= _maxLogFilesCount - 1) break;
@@ -362,24 +399,33 @@ public static partial class Log
             }
             catch (System.Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.Warning($"Log: could not remove the log file {file}: {e.Message}");
+                failed++;
+                failure ??= $"{file}: {e.Message}";
             }
         }
+        ReportRemovalFailures(failed, failure);
+    }
+
+    private static void ReportRemovalFailures(int failed, string? first)
+    {
+        if (failed > 0)
+            EngineLog.Warning($"Log: could not remove {failed} old log file(s), first {first}");
     }
 
     private static void CreateNewLogFile()
     {
         CloseFile();
+        string? unwritable = null;
         try
         {
             Directory.CreateDirectory(_fullLogFilePath);
         }
-        catch (System.Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (System.Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            EngineLog.Log($"Failed to create the log folder {_fullLogFilePath}: {e.Message}");
+            unwritable = e.Message;
         }
 
-        for (int attempt = 0; attempt < MaxOpenAttempts; attempt++)
+        for (int attempt = 0; unwritable is null && attempt < MaxOpenAttempts; attempt++)
         {
             string name = LogFilePrefix + UtcNow().ToString("MM.dd.yyyy_HH.mm.ss", CultureInfo.InvariantCulture) + LogFileExtension;
             if (attempt > 0) name += "_" + attempt.ToString(CultureInfo.InvariantCulture);
@@ -390,6 +436,11 @@ public static partial class Log
                 _fileWriter = new StreamWriter(stream, new UTF8Encoding(false));
                 break;
             }
+            catch (UnauthorizedAccessException e) when (!Directory.Exists(_currentFullLogFileName))
+            {
+                // Not a clash with a folder of that name: another name in this folder will not fare better.
+                unwritable = e.Message;
+            }
             catch (System.Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 EngineLog.Log("Failed to open log file " + _currentFullLogFileName);
@@ -397,6 +448,12 @@ public static partial class Log
         }
 
         AddLogHeader();
+        if (unwritable is not null)
+        {
+            _currentFullLogFileName = "";
+            EngineLog.Error($"Log: the log folder {_fullLogFilePath} cannot be written ({unwritable}); the game goes on without a log file.");
+            return;
+        }
         EngineLog.Log("Log file FullPath: " + _currentFullLogFileName);
     }
 
@@ -460,7 +517,8 @@ public static partial class Log
             _bufferBuilder = null;
             _earlyRecords = null;
             _bufferString = "";
-            _lastRecord = null;
+            _echoing = null;
+            _writeFailing = false;
             _logChannels = LogChannels.All;
             _timer = 0;
             _flushDeltaTime = 2.0f;

@@ -1,4 +1,5 @@
 using Engine;
+using System.Net.Security;
 using MailKit.Net.Smtp;
 using MailKit.Security;
 using MimeKit;
@@ -9,8 +10,9 @@ namespace OstrelLog;
 /// Sends a mail with files attached over SMTP, for the log mail of the feedback window. The
 /// server, port and addresses are deployment settings: they start empty (no address is built in),
 /// so a build that never sets them sends nothing and reports failure. The mail goes without
-/// credentials; when the server offers TLS the connection is upgraded and the server's
-/// certificate is checked by the platform's standard rules, as for any other TLS peer.
+/// credentials and only over TLS: on port 465 from the first byte, on any other port after
+/// STARTTLS. A server that offers no TLS gets nothing (the callback hears false), and the
+/// server's certificate is checked by the platform's standard rules, as for any other TLS peer.
 /// </summary>
 public static class MailSender
 {
@@ -27,6 +29,15 @@ public static class MailSender
 
     public static readonly string DefaultSubject = "[QUELMARK] - InGame E-Mail";
     public static readonly string DefaultBody = "Mail from QUELMARK game";
+
+    /// <summary>The port on which the server speaks TLS from the first byte; every other port must offer STARTTLS.</summary>
+    public const int TlsOnConnectPort = 465;
+
+    /// <summary>
+    /// Tests: a check of the server's certificate in place of the platform's standard rules
+    /// (null, the default, keeps the standard rules).
+    /// </summary>
+    internal static RemoteCertificateValidationCallback? CertificateCheck;
 
     /// <summary>How long one send may take before it counts as failed.</summary>
     public static TimeSpan Timeout = TimeSpan.FromSeconds(60);
@@ -45,6 +56,7 @@ public static class MailSender
         string subject;
         string host = SmtpHost;
         int port = SmtpPort;
+        var certificateCheck = CertificateCheck;
         try
         {
             subject = string.IsNullOrEmpty(setSubject) ? DefaultSubject : setSubject;
@@ -81,7 +93,12 @@ public static class MailSender
             try
             {
                 using var client = new SmtpClient { Timeout = (int)Timeout.TotalMilliseconds };
-                await client.ConnectAsync(host, port, SecureSocketOptions.StartTlsWhenAvailable).ConfigureAwait(false);
+                if (certificateCheck is not null)
+                    client.ServerCertificateValidationCallback = certificateCheck;
+                var security = port == TlsOnConnectPort ? SecureSocketOptions.SslOnConnect : SecureSocketOptions.StartTls;
+                await client.ConnectAsync(host, port, security).ConfigureAwait(false);
+                if (!client.IsSecure)
+                    throw new InvalidOperationException("The mail server did not secure the connection.");
                 await client.SendAsync(message).ConfigureAwait(false);
                 await client.DisconnectAsync(true).ConfigureAwait(false);
             }

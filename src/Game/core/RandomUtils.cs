@@ -23,7 +23,7 @@ public static class RandomUtils
 
     /// <summary>
     /// An index drawn by the weights. Always draws once; when no index qualifies (all weights 0)
-    /// the last index, and 0 for an empty list.
+    /// the last index, and -1 (no choice) for an empty list.
     /// </summary>
     public static int ChanceFloat(IList<float> weights, Random? random = null)
     {
@@ -37,7 +37,7 @@ public static class RandomUtils
             r -= weights[i];
             if (r < 0) return i;
         }
-        return Math.Max(0, weights.Count - 1);
+        return weights.Count - 1;
     }
 
     /// <summary>An index drawn by the weights (summed in single precision); -1 for an empty list.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using OstrelLog;
 
 namespace Korv;
 
@@ -15,6 +16,9 @@ public abstract class ScheduledEvent
 
     /// <summary>True once the callback has run.</summary>
     public bool Done { get; private set; }
+
+    /// <summary>Marks the event done without running it (its callback failed).</summary>
+    internal void MarkDone() => Done = true;
 
     /// <summary>Whether the event fires in this pass.</summary>
     public abstract bool Ready();
@@ -70,9 +74,9 @@ public sealed class NextTurnSchedulerEvent : ScheduledEvent
 /// <summary>
 /// One-shot timed and next-frame callbacks. <see cref="Update"/> runs first in every frame. A
 /// pass walks the list as it was when the pass began: events added during it wait for the next
-/// pass, events removed during it by an earlier callback are still updated. Adding and removing
-/// swap the list atomically. An exception from a callback leaves the pass; that event stays and
-/// runs again in the next pass.
+/// pass, events removed during it by an earlier callback are skipped. Adding and removing swap
+/// the list atomically. A callback that throws is logged, marked done and removed, and the pass
+/// goes on with the next event.
 /// </summary>
 public static class Scheduler
 {
@@ -112,7 +116,39 @@ public static class Scheduler
     public static void OnUpdateEvent()
     {
         var handler = UpdateEvent;
-        handler?.Invoke();
+        if (handler is null) return;
+        foreach (Delegate entry in handler.GetInvocationList())
+        {
+            // Only when an earlier callback changed the list can this entry have been removed.
+            if (!ReferenceEquals(UpdateEvent, handler) && !IsScheduled(entry)) continue;
+            try
+            {
+                ((Action)entry)();
+            }
+            catch (Exception e)
+            {
+                var evt = entry.Target as ScheduledEvent;
+                Log.Exception(LogChannels.Client, e, "Scheduled callback of {0} failed; it is dropped.", evt?.GetType().Name ?? "an event");
+                if (evt is not null)
+                {
+                    evt.MarkDone();
+                    RemoveEvent(evt);
+                }
+                else
+                {
+                    UpdateEvent -= (Action)entry;
+                }
+            }
+        }
+    }
+
+    private static bool IsScheduled(Delegate entry)
+    {
+        var current = UpdateEvent;
+        if (current is null) return false;
+        foreach (Delegate d in current.GetInvocationList())
+            if (d.Equals(entry)) return true;
+        return false;
     }
 
     /// <summary>How many entries are scheduled.</summary>

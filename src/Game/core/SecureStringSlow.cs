@@ -7,6 +7,10 @@ namespace Code.Security;
 /// Enciphers a text with a pass phrase into printable text and back: AES-256 in CBC mode with
 /// PKCS#7 padding, the key being the SHA-256 of the pass phrase, a fresh random IV per call.
 /// The result is Base64(ciphertext) + ":" + Base64(IV). The pass phrase is always an argument.
+/// The format carries no authentication: a damaged or altered ciphertext can decipher to other
+/// text without any error (a wrong padding is caught only most of the time). Whoever stores
+/// values in this form must keep a digest of the plain value beside them and check it before
+/// the deciphered text is used.
 /// </summary>
 public static class SecureStringSlow
 {

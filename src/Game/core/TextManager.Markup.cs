@@ -9,12 +9,12 @@ namespace Korv;
 // Texts are small templates. Expanding one replaces its insets:
 //   [key]           the text of another key (expanded in turn);
 //   [$]             the text of the key named by the next argument;
-//   [?]             the next argument itself;
+//   [?]             the next argument itself, inserted literally (its brackets are not insets);
 //   {name}          a value computed by the caller's description context;
 //   [?|word|], {name|word|}  the same, followed by the counted word declined for that number.
 // Anything else in brackets or braces (the UI toolkit's colour and style tags, unknown names)
 // stays as written. A text that embeds itself, directly or through others, has the inner
-// occurrence dropped.
+// occurrence dropped; a context value that leads back to its own inset shows that inset literally.
 public static partial class TextManager
 {
     /// <summary>How a language declines one counted word; declared by which marker texts exist.</summary>
@@ -106,17 +106,21 @@ public static partial class TextManager
             int length = close - position + 1;
             bool counted = ParseDeclension(position, close, text, out string wordKey, out int bar, out _);
             string name = counted ? text[(position + 1)..bar] : text[(position + 1)..close];
-            if (resolver is not null)
+            // A value that leads back to this inset, directly or through other insets, stays literal.
+            string contextName = "{" + name + "}";
+            if (resolver is not null && !ignore.Contains(contextName))
             {
                 string value = string.Empty;
                 bool found = false;
                 resolver(name, ref value, ref found);
                 value ??= string.Empty;
-                if (found && !value.Contains("{" + name + "}", StringComparison.Ordinal))
+                if (found && !value.Contains(contextName, StringComparison.Ordinal))
                 {
                     if (counted && TryParseNumber(NumberPartOf(value), out float number))
                         value = string.Format(CultureInfo.InvariantCulture, "{0} {1}", value, LocalizeCount(wordKey, number, false));
+                    ignore.Push(contextName);
                     ParseAndFormat(value, ignore, args, ref cursor, resolver, output);
+                    ignore.Pop();
                     return length;
                 }
             }
@@ -165,19 +169,19 @@ public static partial class TextManager
             }
             else if (name == "?" && args is not null && cursor < args.Length)
             {
-                ignoreName = name;
+                // An argument value is the caller's text: inserted as it is, never read as markup.
                 object? arg = args[cursor];
                 if (arg is null)
                 {
-                    content = "?";
+                    output.Append('?');
+                    return length;
                 }
-                else
-                {
-                    cursor++;
-                    content = ArgumentText(arg);
-                    if (counted && TryParseNumber(content, out float number))
-                        content = content + " " + LocalizeCount(wordKey, number, false);
-                }
+                cursor++;
+                string value = ArgumentText(arg);
+                output.Append(value);
+                if (counted && TryParseNumber(value, out float number))
+                    output.Append(' ').Append(LocalizeCount(wordKey, number, false));
+                return length;
             }
             else
             {

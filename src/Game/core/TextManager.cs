@@ -97,14 +97,21 @@ public static partial class TextManager
     // ---- current language ----
 
     /// <summary>
-    /// The current language. Setting it stores the new language and loads its texts; when that
-    /// load fails, the previous language is stored again and loaded once more.
+    /// The current language. Setting it stores the new language and loads its texts; a name
+    /// whose folder cannot be read at all (not a folder name, or a language the game does not
+    /// offer and has no files for) is refused with an error and the previous language stays.
+    /// An offered language without texts falls back to English (see <see cref="Load"/>).
     /// </summary>
     public static string Language
     {
         get => GetLanguage();
         set
         {
+            if (ListTextResources(RESOURCE_PATH + value, value) is null)
+            {
+                Log.Error(LogChannels.Localization, "Localization for language {0} was not loaded.", value);
+                return;
+            }
             string previous = GetLanguage();
             SetLanguage(value);
             if (!Load())
@@ -147,15 +154,23 @@ public static partial class TextManager
     // ---- loading ----
 
     /// <summary>
-    /// Loads the texts of the current language, replacing whatever was loaded. False when the
-    /// language's folder cannot be listed at all; an empty folder loads and holds no texts.
+    /// Loads the texts of the current language, replacing whatever was loaded. A language that
+    /// has no texts here (an offered one without files, or a stored name the game does not know)
+    /// falls back to English: the warning is logged once, English is stored as the current
+    /// language and its texts are loaded. False when not even English can be listed.
     /// </summary>
     public static bool Load()
     {
         string language = GetLanguage();
-        string folder = RESOURCE_PATH + language;
         s_texts.Clear();
-        var files = ListTextResources(folder, language);
+        var files = ListTextResources(RESOURCE_PATH + language, language);
+        if ((files is null || files.Count == 0) && language != DEFAULT_LANGUAGE)
+        {
+            Log.Warning(LogChannels.Localization, "No texts for language {0}; {1} is used instead.", language, DEFAULT_LANGUAGE);
+            language = DEFAULT_LANGUAGE;
+            SetLanguage(language);
+            files = ListTextResources(RESOURCE_PATH + language, language);
+        }
         if (files is null)
         {
             Log.Error(LogChannels.Localization, "Localization for language {0} was not loaded.", language);
@@ -230,8 +245,7 @@ public static partial class TextManager
     /// <summary>
     /// The text files of a language folder in resource order, or null when the folder cannot be
     /// read: a language name that is no valid folder name, or a language the game does not offer
-    /// and for which no file exists. An offered language without files loads with no texts, so
-    /// it stays selectable and its lookups fall back to the missing-key marker.
+    /// and for which no file exists. An offered language without files gives an empty list.
     /// </summary>
     private static List<TextResource>? ListTextResources(string folder, string language)
     {
@@ -279,10 +293,11 @@ public static partial class TextManager
     /// The text of a key; for a missing key the red-bracket marker when <paramref name="errorLabel"/>
     /// is set, else the empty text. Reports nothing.
     /// </summary>
-    public static string GetText(string key, bool errorLabel)
+    public static string GetText(string? key, bool errorLabel)
     {
-        ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
+        if (key is null)
+            return string.Empty;
         if (s_texts.TryGetValue(key, out var data))
             return data.Text;
         return errorLabel ? MissingKeyMarker(key) : string.Empty;

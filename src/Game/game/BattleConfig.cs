@@ -3,26 +3,26 @@ namespace Korv;
 /// <summary>
 /// Server-configurable battle difficulty coefficients. The balance constants hold the current one;
 /// a record sent by the server replaces it only after <see cref="Validate"/> passes.
-/// The serializer's member ids (1 to 16, in field order) are added with the tagged record format.
+/// The serializer's member ids (1 to 16, in field order) are the wire format.
 /// </summary>
 public sealed class BattleConfig
 {
-    public string Id = "battle_config";
-    public float HPCoefNormal = 1f;
-    public float DPStoHPSNormal = 0.9f;
-    public float DPStoHPSDeltaNormal = 0.025f;
-    public float DPStoHPSDelta2Normal = 0f;
-    public float DPStoHPSDelta2BiasNormal = 3f;
-    public float HPCoefHard = 1f;
-    public float DPStoHPSHard = 0.9f;
-    public float DPStoHPSDeltaHard = 0.025f;
-    public float DPStoHPSDelta2Hard = 0f;
-    public float DPStoHPSDelta2BiasHard = 0f;
-    public float HardHPMultiplier = 0.12f;
-    public float HardHPMultiplierEasy = 0.2f;
-    public float HardHPMultiplierHard = 0.12f;
-    public float HardAdditional1 = 11.3f;
-    public float HardAdditional2 = 2.08f;
+    [Zovev.Member(1)] public string Id = "battle_config";
+    [Zovev.Member(2)] public float HPCoefNormal = 1f;
+    [Zovev.Member(3)] public float DPStoHPSNormal = 0.9f;
+    [Zovev.Member(4)] public float DPStoHPSDeltaNormal = 0.025f;
+    [Zovev.Member(5)] public float DPStoHPSDelta2Normal = 0f;
+    [Zovev.Member(6)] public float DPStoHPSDelta2BiasNormal = 3f;
+    [Zovev.Member(7)] public float HPCoefHard = 1f;
+    [Zovev.Member(8)] public float DPStoHPSHard = 0.9f;
+    [Zovev.Member(9)] public float DPStoHPSDeltaHard = 0.025f;
+    [Zovev.Member(10)] public float DPStoHPSDelta2Hard = 0f;
+    [Zovev.Member(11)] public float DPStoHPSDelta2BiasHard = 0f;
+    [Zovev.Member(12)] public float HardHPMultiplier = 0.12f;
+    [Zovev.Member(13)] public float HardHPMultiplierEasy = 0.2f;
+    [Zovev.Member(14)] public float HardHPMultiplierHard = 0.12f;
+    [Zovev.Member(15)] public float HardAdditional1 = 11.3f;
+    [Zovev.Member(16)] public float HardAdditional2 = 2.08f;
 
     private static readonly (string Name, float Min, float Max, string MinText, string MaxText)[] Ranges =
     [

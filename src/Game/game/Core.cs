@@ -32,6 +32,8 @@ public partial class Core : Behaviour
             throw new InvalidOperationException("Core already created");
         }
         Instance = this;
+        // The balance tables are built before anything loads a profile or a card.
+        ConstantData.Initialize();
     }
 
     protected override void OnDestroy()

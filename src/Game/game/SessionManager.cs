@@ -25,4 +25,12 @@ public partial class SessionManager
 
     /// <summary>Applies the session's current speed to the engine's time scale again.</summary>
     public void RestoreSpeed() => Time.TimeScale = Paused ? 0f : SpeedTimeScale;
+
+    /// <summary>How a battle is entered: straight into the HUD, or through the level preview.</summary>
+    public enum PreviewMode
+    {
+        None = 0,
+        Normal = 1,
+        Fast = 2,
+    }
 }

@@ -2,16 +2,26 @@ namespace Korv;
 
 /// <summary>
 /// The server's start-up data, the answer to "GetServerData". The client takes each member in
-/// turn after log-in; a member that is absent is skipped. Members whose record types do not
-/// exist in the client yet (the configuration records of battles, offers, the random shop,
-/// video rewards, PvP, daily rewards, chat and help, and the offer and time-offer records) are
-/// added with those types; until then the serializer skips them when reading.
+/// turn after log-in; a member that is absent is skipped. The five configuration records replace
+/// the balance constants' own through <see cref="ConstantData.SetServerConfig(BattleConfig?)"/> and
+/// its siblings, each only after its check passes. Members whose record types do not exist in the
+/// client yet (daily rewards, chat and help, and the offer and time-offer records) are added with
+/// those types; until then the serializer skips them when reading.
 /// </summary>
 public class ServerData
 {
     /// <summary>The player's PvP rank; a negative value is kept as 2147483646.</summary>
     [Zovev.Member(1)]
     public int PvpRank;
+
+    [Zovev.Member(2)]
+    public BattleConfig? BattleConfig;
+
+    [Zovev.Member(3)]
+    public OfferConfig? OfferConfig;
+
+    [Zovev.Member(4)]
+    public RandomShopConfig? RandomShopConfig;
 
     /// <summary>Texts the server supplies; each record goes to <see cref="TextManager.AddExternalText"/> in order.</summary>
     [Zovev.Member(5)]
@@ -20,4 +30,10 @@ public class ServerData
     /// <summary>The player's location code (a country code), as the server sees it.</summary>
     [Zovev.Member(7)]
     public string? LocationCode;
+
+    [Zovev.Member(8)]
+    public VideoRewardConfig? VideoRewardConfig;
+
+    [Zovev.Member(9)]
+    public PvpConfig? PvpConfig;
 }

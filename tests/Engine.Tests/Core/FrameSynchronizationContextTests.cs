@@ -19,16 +19,11 @@ public class FrameSynchronizationContextTests
         Assert.Empty(ran);
 
         int frameThread = Environment.CurrentManagedThreadId;
-        var logged = new List<string>();
-        void OnLog(string m, string s, EngineLogLevel l) => logged.Add(m);
-        EngineLog.MessageLogged += OnLog;
-        try
+        List<string> logged;
+        using (var log = new LogCapture())
         {
             world.Step(0.016f);
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= OnLog;
+            logged = [.. log.Messages.Select(m => m.Message)];
         }
 
         // A throwing callback is logged and does not stop the ones after it.

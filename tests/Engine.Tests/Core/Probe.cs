@@ -44,13 +44,3 @@ public sealed class Probe : Behaviour
         return s;
     }
 }
-
-/// <summary>Collects engine log messages while alive.</summary>
-public sealed class LogCapture : IDisposable
-{
-    public readonly List<(string Message, EngineLogLevel Level)> Messages = new();
-
-    public LogCapture() => EngineLog.MessageLogged += OnMessage;
-    private void OnMessage(string message, string stack, EngineLogLevel level) => Messages.Add((message, level));
-    public void Dispose() => EngineLog.MessageLogged -= OnMessage;
-}

@@ -5,7 +5,7 @@ namespace Engine.Tests.Services;
 public sealed class ApplicationTests : IDisposable
 {
     private readonly TempFolder _dir = new();
-    private readonly EngineLogRecorder _log = new();
+    private readonly LogCapture _log = new();
 
     public ApplicationTests()
     {

@@ -3,7 +3,7 @@ namespace Engine.Tests.Services;
 public sealed class PreferencesTests : IDisposable
 {
     private readonly TempFolder _dir = new();
-    private readonly EngineLogRecorder _log = new();
+    private readonly LogCapture _log = new();
 
     public void Dispose()
     {
@@ -110,15 +110,166 @@ public sealed class PreferencesTests : IDisposable
         second.SetString("player_data", "new save");
         Assert.False(second.Save());
         Assert.True(crashing.TempWritten);
-        Assert.True(File.Exists(StorePath + ".tmp"));
+        Assert.True(File.Exists(second.TempPath));
         Assert.True(second.IsDirty);
         Assert.Contains(_log.Errors, e => e.Contains("could not be saved") && e.Contains("power lost"));
 
         var afterRestart = new FilePreferenceStore(StorePath);
         Assert.Equal(10, afterRestart.GetInt("level"));
         Assert.Equal("old save", afterRestart.GetString("player_data"));
-        Assert.False(File.Exists(StorePath + ".tmp"));
+        Assert.False(File.Exists(second.TempPath));
         Assert.Null(afterRestart.SetAsidePath);
+    }
+
+    /// <summary>Stops the save between its two renames: the old file is already the previous save.</summary>
+    private sealed class CrashBetweenRenames : PreferenceFileSystem
+    {
+        public override void Replace(string source, string destination)
+        {
+            if (source.EndsWith(".tmp", StringComparison.Ordinal)) throw new IOException("power lost");
+            base.Replace(source, destination);
+        }
+
+        public override void Delete(string path) { }
+    }
+
+    [Fact]
+    public void A_crash_between_the_two_renames_loads_the_previous_save()
+    {
+        var first = new FilePreferenceStore(StorePath);
+        first.SetInt("level", 10);
+        Assert.True(first.Save());
+        var second = new FilePreferenceStore(StorePath, new CrashBetweenRenames());
+        second.SetInt("level", 11);
+        Assert.False(second.Save());
+        Assert.False(File.Exists(StorePath));
+
+        var afterRestart = new FilePreferenceStore(StorePath);
+        Assert.Equal(10, afterRestart.GetInt("level"));
+        Assert.True(afterRestart.RestoredFromPrevious);
+        Assert.True(afterRestart.Save());
+        Assert.Equal(10, new FilePreferenceStore(StorePath).GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData(0)]        // the header
+    [InlineData(20)]       // inside an entry
+    [InlineData(-1)]       // the checksum
+    public void One_flipped_byte_loses_only_the_last_save(int offset)
+    {
+        var store = new FilePreferenceStore(StorePath);
+        store.SetInt("level", 10);
+        store.SetString("name", "Ann");
+        Assert.True(store.Save());
+        store.SetInt("level", 11);
+        Assert.True(store.Save());
+        byte[] bytes = File.ReadAllBytes(StorePath);
+        bytes[offset < 0 ? bytes.Length + offset : offset] ^= 0x01;
+        File.WriteAllBytes(StorePath, bytes);
+
+        var reopened = new FilePreferenceStore(StorePath);
+
+        Assert.True(reopened.RestoredFromPrevious);
+        Assert.Equal(10, reopened.GetInt("level"));
+        Assert.Equal("Ann", reopened.GetString("name"));
+        Assert.Equal(bytes, File.ReadAllBytes(reopened.SetAsidePath!));
+        Assert.Single(_log.Errors, e => e.Contains("damaged"));
+        Assert.Single(_log.Messages, m => m.Level == EngineLogLevel.Warning && m.Message.Contains("previous save"));
+        // Saving writes the restored values back as the file itself.
+        Assert.True(reopened.Save());
+        Assert.Equal(10, new FilePreferenceStore(StorePath).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_read_only_store_reads_the_previous_save_around_a_damaged_file_and_touches_nothing()
+    {
+        var store = new FilePreferenceStore(StorePath);
+        store.SetInt("level", 10);
+        store.Save();
+        store.SetInt("level", 11);
+        store.Save();
+        File.WriteAllText(StorePath, "damaged");
+        string[] before = Directory.GetFiles(_dir.Path).Order().ToArray();
+
+        var reader = new FilePreferenceStore(StorePath, readOnly: true);
+        Assert.Equal(10, reader.GetInt("level"));
+        reader.SetInt("level", 12);
+        Assert.False(reader.Save());
+
+        Assert.Equal(before, Directory.GetFiles(_dir.Path).Order().ToArray());
+        Assert.Equal("damaged", File.ReadAllText(StorePath));
+    }
+
+    [Fact]
+    public void Only_the_newest_set_aside_files_are_kept()
+    {
+        var start = new DateTime(2026, 3, 27, 18, 5, 41, DateTimeKind.Utc);
+        for (int i = 0; i < 6; i++)
+        {
+            File.WriteAllText(StorePath, "junk " + i);
+            var now = start.AddSeconds(i);
+            _ = new FilePreferenceStore(StorePath, utcNow: () => now);
+        }
+        var kept = Directory.GetFiles(_dir.Path, "prefs.dat.corrupt-*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(FilePreferenceStore.MaxSetAsideFiles, kept.Length);
+        Assert.Equal(["junk 3", "junk 4", "junk 5"], kept.Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void Each_process_saves_through_its_own_temporary_file_and_the_owner_clears_stale_ones()
+    {
+        var store = new FilePreferenceStore(StorePath);
+        Assert.Equal($"{StorePath}.{Environment.ProcessId}.tmp", store.TempPath);
+        string stale = StorePath + ".99999999.tmp";
+        File.WriteAllText(stale, "left by a crashed game");
+
+        _ = new FilePreferenceStore(StorePath, readOnly: true);
+        Assert.True(File.Exists(stale));
+        _ = new FilePreferenceStore(StorePath);
+        Assert.False(File.Exists(stale));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_reported_and_never_saved_into()
+    {
+        Directory.CreateDirectory(StorePath);
+        File.WriteAllText(Path.Combine(StorePath, "inside.txt"), "x");
+
+        var store = new FilePreferenceStore(StorePath);
+        Assert.Equal(0, store.Count);
+        Assert.Contains(_log.Errors, e => e.Contains("is a folder"));
+        store.SetInt("level", 1);
+        Assert.False(store.Save());
+        Assert.Equal(["inside.txt"], Directory.GetFiles(StorePath).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_is_told_once_and_saves_nothing_there()
+    {
+        var first = new FilePreferenceStore(Path.Combine(_dir.Path, Preferences.FileName));
+        first.SetInt("level", 10);
+        first.Save();
+        byte[] before = File.ReadAllBytes(first.FilePath);
+        // Another running game holds the folder.
+        using (new FileStream(Path.Combine(_dir.Path, Application.DataFolderLockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            Application.SetPersistentDataPath(_dir.Path);
+            Preferences.ResetStore();
+
+            Assert.Equal(10, Preferences.GetInt("level"));
+            Preferences.SetInt("level", 11);
+            Assert.False(Preferences.Save());
+            Assert.False(Preferences.Save());
+            Assert.Equal(before, File.ReadAllBytes(first.FilePath));
+            Assert.Single(_log.Errors, e => e.Contains("in use by another running game"));
+        }
+
+        // Once the other game has ended, the next start owns the folder again.
+        Application.SetPersistentDataPath(_dir.Path);
+        Preferences.ResetStore();
+        Preferences.SetInt("level", 12);
+        Assert.True(Preferences.Save());
+        Assert.Equal(12, new FilePreferenceStore(first.FilePath).GetInt("level"));
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> Damages => new()

@@ -7,7 +7,7 @@ public sealed class ResourcesTests : IDisposable
 {
     private readonly TempFolder _root = new();
     private readonly TempFolder _outside = new();
-    private readonly EngineLogRecorder _log = new();
+    private readonly LogCapture _log = new();
 
     public ResourcesTests()
     {

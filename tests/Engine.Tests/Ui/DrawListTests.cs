@@ -113,25 +113,20 @@ public class DrawListTests
     public void A_missing_sprite_draws_a_placeholder_and_warns_once()
     {
         using var ui = new UiScene();
-        var warnings = new List<string>();
-        void OnLog(string message, string stack, EngineLogLevel level) { if (level == EngineLogLevel.Warning) warnings.Add(message); }
-        EngineLog.MessageLogged += OnLog;
-        try
-        {
-            var s1 = ui.Sprite(ui.RootObject, "one", 0, 0, 10, 10);
-            var s2 = ui.Sprite(ui.RootObject, "two", 20, 0, 10, 10);
-            s1.SpriteName = "no_such_icon";
-            s2.SpriteName = "no_such_icon";
-            var batch = Assert.Single(ui.UiCamera.DrawList.Batches);
-            Assert.Same(UISprites.Placeholder.Texture, batch.Texture);
-            Assert.Single(warnings, w => w.Contains("no_such_icon"));
+        using var log = new LogCapture();
+        IEnumerable<string> warnings = log.Messages.Where(m => m.Level == EngineLogLevel.Warning).Select(m => m.Message);
+        var s1 = ui.Sprite(ui.RootObject, "one", 0, 0, 10, 10);
+        var s2 = ui.Sprite(ui.RootObject, "two", 20, 0, 10, 10);
+        s1.SpriteName = "no_such_icon";
+        s2.SpriteName = "no_such_icon";
+        var batch = Assert.Single(ui.UiCamera.DrawList.Batches);
+        Assert.Same(UISprites.Placeholder.Texture, batch.Texture);
+        Assert.Single(warnings, w => w.Contains("no_such_icon"));
 
-            // When the art arrives the widget shows it.
-            var tex = Tex("icon");
-            UISprites.Register(new UISpriteData("no_such_icon", tex));
-            Assert.Same(tex, ui.UiCamera.DrawList.Batches[0].Texture);
-        }
-        finally { EngineLog.MessageLogged -= OnLog; }
+        // When the art arrives the widget shows it.
+        var tex = Tex("icon");
+        UISprites.Register(new UISpriteData("no_such_icon", tex));
+        Assert.Same(tex, ui.UiCamera.DrawList.Batches[0].Texture);
     }
 
     [Fact]

@@ -148,6 +148,46 @@ public class TextLayoutTests
         Assert.Equal(4, g.VertexCount);
     }
 
+    [Theory]
+    // Display-form Arabic (teh, beh, noon with a fatha each): the font draws its marks to the right
+    // of the pen, as for a shaper that moves them; a Latin "e" with a combining acute, whose mark
+    // the font draws to the left of the pen.
+    [InlineData("\uFE96\u064E\uFE92\u064E\uFEE7\u064E")]
+    [InlineData("e\u0301a\u0301")]
+    public void Combining_marks_are_centred_over_the_glyph_they_follow(string text)
+    {
+        var g = new UIGeometry();
+        var boxes = new List<CharBox>();
+        TextLayout.Print(Settings(48), text, g, null, boxes);
+        // Marks take no room: the text is as wide as its base letters alone.
+        string bases = string.Concat(text.Where(c => char.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.NonSpacingMark));
+        Assert.Equal(Width(bases, 48), TextLayout.Measure(Settings(48), text).X, 3);
+
+        Assert.Equal(4 * text.Length, g.VertexCount);
+        for (int i = 1; i < text.Length; i += 2)
+        {
+            var glyph = Quad(g, i - 1);
+            var mark = Quad(g, i);
+            float baseCentre = (boxes[i - 1].X0 + boxes[i - 1].X1) * 0.5f;
+            Assert.InRange((mark.X0 + mark.X1) * 0.5f, baseCentre - 1.5f, baseCentre + 1.5f);
+            Assert.True(mark.X0 >= boxes[i - 1].X0 - 1 && mark.X1 <= boxes[i - 1].X1 + 1, $"mark {i} over its letter");
+            Assert.True(mark.Y1 > glyph.Y1 || mark.Y0 < glyph.Y0, "the mark sits above or below its letter");
+            // A click on the mark finds the mark's letter box.
+            Assert.Equal(boxes[i - 1].X0, boxes[i].X0);
+        }
+    }
+
+    private static (float X0, float Y0, float X1, float Y1) Quad(UIGeometry g, int quad)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int v = quad * 4; v < quad * 4 + 4; v++)
+        {
+            var p = g.Verts[v];
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return (x0, y0, x1, y1);
+    }
+
     [Fact]
     public void Alignment_places_lines_inside_the_width()
     {

@@ -41,32 +41,127 @@ public class ArabicShaperTests
     [InlineData("\u0645\u0633\u062A\u0648\u0649", "\uFEEF\uFEEE\uFE98\uFEB4\uFEE3")]
     // yeh with hamza between beh and reh: beh(initial) yeh-hamza(medial) reh(final)
     [InlineData("\u0628\u0626\u0631", "\uFEAE\uFE8C\uFE91")]
-    // a zero-width non-joiner breaks the join: heh(isolated) then meem(isolated)
-    [InlineData("\u0647\u200C\u0645", "\uFEE1\u200C\uFEE9")]
+    // a zero-width non-joiner breaks the join: heh(isolated) then meem(isolated); the invisible
+    // non-joiner belongs to the heh's cluster and travels with it
+    [InlineData("\u0647\u200C\u0645", "\uFEE1\uFEE9\u200C")]
     public void Shapes_words_by_joining_rules(string logical, string visual)
     {
         Assert.Equal(Hex(visual), Hex(ArabicShaper.Shape(logical)));
     }
 
+    // Each row: a line in logical order and its display form as ICU's bidirectional algorithm
+    // gives it for a right-to-left line (base letters before their marks, mirroring on), worked
+    // out once with ICU and kept here so the expectations don't move with the library.
     [Theory]
-    // meem-seen-teh-waw-alef maksura, blank, digit: the number is drawn first (leftmost)
-    [InlineData("\u0645\u0633\u062A\u0648\u0649 5", "5 \uFEEF\uFEEE\uFE98\uFEB4\uFEE3")]
-    // Latin words and a number with a blank between them stay one left-to-right run
-    [InlineData("\u0645\u0631\u062D\u0628\u0627 Korv 2", "Korv 2 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
-    // separators inside a number stay inside it
-    [InlineData("\u0639\u062F\u062F 12:30", "12:30 \uFEA9\uFEAA\uFECB")]
-    [InlineData("\u0639\u062F\u062F 1.5", "1.5 \uFEA9\uFEAA\uFECB")]
-    // a percent sign belongs to its number
-    [InlineData("50% \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB 50%")]
-    // brackets in the right-to-left run are mirrored so they still enclose the number
+    [InlineData("\u0639\u062F\u062F 50%", "%50 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F $5", "5$ \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F +3", "3+ \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F -5", "5- \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F #1", "1# \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 25\u00B0", "\u00B025 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 15 - 20", "20 - 15 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 2024-05-01", "01-05-2024 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 3-4", "4-3 \uFEA9\uFEAA\uFECB")]
     [InlineData("\u0639\u062F\u062F (5)", "(5) \uFEA9\uFEAA\uFECB")]
-    // Arabic-Indic digits read left to right as well
+    [InlineData("(\u0639\u062F\u062F)", "(\uFEA9\uFEAA\uFECB)")]
+    [InlineData("\u0639\u062F\u062F [x] \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB [x] \uFEA9\uFEAA\uFECB")]
+    [InlineData("50% \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB 50%")]
+    [InlineData("\u0639\u062F\u062F 1.5", "1.5 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F 12:30", "12:30 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F: 5", "5 :\uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F!", "!\uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0645\u0631\u062D\u0628\u0627 Korv 2", "Korv 2 \uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
+    [InlineData("Korv \u0639\u062F\u062F", "\uFEA9\uFEAA\uFECB Korv")]
     [InlineData("\u0639\u062F\u062F \u0661\u0662", "\u0661\u0662 \uFEA9\uFEAA\uFECB")]
-    // two Arabic words: word order is reversed as a whole, blank between them
+    [InlineData("\u0639\u062F\u062F 10-20%", "%20-10 \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F (Level 3)", "(Level 3) \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0639\u062F\u062F \u00ABx\u00BB", "\u00ABx\u00BB \uFEA9\uFEAA\uFECB")]
+    [InlineData("\u0645\u0633\u062A\u0648\u0649 5", "5 \uFEEF\uFEEE\uFE98\uFEB4\uFEE3")]
     [InlineData("\u0644\u0627 \u0628\u064A\u062A", "\uFE96\uFEF4\uFE91 \uFEFB")]
-    public void Reorders_lines_keeping_numbers_and_latin_left_to_right(string logical, string visual)
+    public void Reorders_lines_by_the_bidirectional_algorithm(string logical, string visual)
     {
         Assert.Equal(Hex(visual), Hex(ArabicShaper.Shape(logical)));
+    }
+
+    [Fact]
+    public void Agrees_with_the_system_algorithm_on_generated_lines()
+    {
+        Assert.True(IcuBidi.IsAvailable, "the system's ICU should be loadable where .NET runs with globalization");
+        // Letters, marks, both kinds of digits, Latin, blanks, signs, brackets and punctuation.
+        string[] pieces =
+        {
+            "\u0639\u062F\u062F", "\u0628\u064E\u064A\u062A", "\u0644\u0627", "\u0633\u0651\u0644\u0627\u0645", "\u0645",
+            "12", "3.5", "2024-05-01", "\u0661\u0662", "Korv", "Level", "x", " ", " ", " ", "%", "$", "+", "-", "#", "\u00B0",
+            "(", ")", "[", "]", "{", "}", "<", ">", "\u00AB", "\u00BB", ":", ",", ".", "!", "?", "/", "\u2013", "'", "\"",
+        };
+        var random = new Random(20261227);
+        int compared = 0;
+        for (int n = 0; n < 1500; n++)
+        {
+            var line = new System.Text.StringBuilder();
+            int count = random.Next(1, 9);
+            for (int k = 0; k < count; k++) line.Append(pieces[random.Next(pieces.Length)]);
+            string shaped = ArabicShaper.ShapeLetters(line.ToString());
+            if (!ArabicShaper.ContainsRightToLeft(shaped)) continue;
+            string reference = IcuBidi.WriteReordered(shaped, IcuBidi.RightToLeft, IcuBidi.KeepBaseCombining | IcuBidi.DoMirroring);
+            Assert.True(reference == ArabicShaper.ToVisualOrder(shaped), $"{Hex(line.ToString())}: expected {Hex(reference)}, got {Hex(ArabicShaper.ToVisualOrder(shaped))}");
+            compared++;
+        }
+        Assert.True(compared > 300);
+    }
+
+    [Theory]
+    [InlineData("\U0001F600")]                                   // a face (a surrogate pair)
+    [InlineData("\U0001F44D\U0001F3FD")]                         // a thumb with a skin tone
+    [InlineData("\U0001F1F8\U0001F1E6")]                         // a flag: two regional indicators
+    [InlineData("\U0001F468\u200D\U0001F469\u200D\U0001F467")] // a family joined by zero-width joiners
+    [InlineData("\u2764\uFE0F")]                                 // a heart with its variation selector
+    public void Emoji_in_a_right_to_left_line_stay_whole(string emoji)
+    {
+        foreach (string logical in new[] { "\u0639\u062F\u062F " + emoji, emoji + " \u0639\u062F\u062F", "\u0644\u0627" + emoji + "\u0628\u064A\u062A" })
+        {
+            string visual = ArabicShaper.Shape(logical);
+            Assert.True(IsValidUtf16(visual), Hex(visual));
+            Assert.Contains(emoji, visual);
+            Assert.Equal(Clusters(ArabicShaper.ShapeLetters(logical)).Order(StringComparer.Ordinal), Clusters(visual).Order(StringComparer.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void The_simple_ordering_keeps_surrogate_pairs_whole()
+    {
+        string visual = ArabicShaper.SimpleVisualOrder(ArabicShaper.ShapeLetters("\u0639\u062F\u062F \U0001F600\U0001F44D"));
+        Assert.True(IsValidUtf16(visual), Hex(visual));
+    }
+
+    [Theory]
+    [InlineData("\u0633\u0644\u0627\u0645", false)]
+    [InlineData("\uFEE1\uFEFC\uFEB3", true)]
+    [InlineData("Play", false)]
+    [InlineData("", false)]
+    public void Tells_display_form_from_logical_text(string text, bool shaped)
+    {
+        Assert.Equal(shaped, ArabicShaper.IsShaped(text));
+        if (text.Length > 0 && !shaped && ArabicShaper.ContainsRightToLeft(text))
+            Assert.True(ArabicShaper.IsShaped(ArabicShaper.Shape(text)));
+    }
+
+    private static bool IsValidUtf16(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(s[i])) return false;
+        }
+        return true;
+    }
+
+    private static List<string> Clusters(string s)
+    {
+        var list = new List<string>();
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(s);
+        while (e.MoveNext()) list.Add((string)e.Current);
+        return list;
     }
 
     [Theory]

@@ -1,5 +1,8 @@
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Engine;
 using MimeKit;
@@ -38,6 +41,7 @@ public sealed class LogMailTests : IDisposable
     public void Dispose()
     {
         (MailSender.Sender, MailSender.SmtpHost, MailSender.SmtpPort, MailSender.Receiver) = _oldSettings;
+        MailSender.CertificateCheck = null;
         Application.ScreenshotHandler = null;
         Log.ResetForTests();
         EngineLog.MessageLogged -= OnConsole;
@@ -60,6 +64,129 @@ public sealed class LogMailTests : IDisposable
 
     private static SimpleSmtpServer StartPeer() =>
         Configuration.Configure().WithAddress(IPAddress.Loopback).WithRandomPort().Build();
+
+    /// <summary>
+    /// The SMTP peer behind a front that offers STARTTLS with a certificate of its own; the mail
+    /// settings point at the front and trust exactly that certificate.
+    /// </summary>
+    private static SecurePeer StartSecurePeer(bool trusted = true)
+    {
+        var peer = new SecurePeer(StartPeer());
+        MailSender.SmtpPort = peer.Front.Port;
+        string pinned = peer.Front.Certificate.GetCertHashString();
+        if (trusted)
+            MailSender.CertificateCheck = (_, certificate, _, _) => certificate?.GetCertHashString() == pinned;
+        return peer;
+    }
+
+    private sealed class SecurePeer(SimpleSmtpServer smtp) : IDisposable
+    {
+        public SimpleSmtpServer Smtp { get; } = smtp;
+        public StartTlsFront Front { get; } = new(smtp.Configuration.Port);
+
+        public void Dispose()
+        {
+            Front.Dispose();
+            Smtp.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A loopback SMTP front: greets, offers STARTTLS, secures the connection with a self-signed
+    /// certificate and then hands the conversation to the plain peer behind it.
+    /// </summary>
+    private sealed class StartTlsFront : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly int _backPort;
+
+        public StartTlsFront(int backPort)
+        {
+            _backPort = backPort;
+            using var key = RSA.Create(2048);
+            var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+            var names = new SubjectAlternativeNameBuilder();
+            names.AddIpAddress(IPAddress.Loopback);
+            names.AddDnsName("localhost");
+            request.CertificateExtensions.Add(names.Build());
+            using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+            Certificate = X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pfx), null);
+            _listener.Start();
+            _ = AcceptAsync();
+        }
+
+        public X509Certificate2 Certificate { get; }
+
+        public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+        private async Task AcceptAsync()
+        {
+            while (true)
+            {
+                TcpClient client;
+                try { client = await _listener.AcceptTcpClientAsync(); }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
+                _ = ServeAsync(client);
+            }
+        }
+
+        private async Task ServeAsync(TcpClient client)
+        {
+            using (client)
+            {
+                try
+                {
+                    var plain = client.GetStream();
+                    await Send(plain, "220 front ESMTP\r\n");
+                    while (true)
+                    {
+                        string line = await ReadLine(plain);
+                        if (line.StartsWith("EHLO", StringComparison.OrdinalIgnoreCase))
+                            await Send(plain, "250-front\r\n250 STARTTLS\r\n");
+                        else if (line.StartsWith("STARTTLS", StringComparison.OrdinalIgnoreCase))
+                            break;
+                        else if (line.Length == 0 || line.StartsWith("QUIT", StringComparison.OrdinalIgnoreCase))
+                            return;
+                        else
+                            await Send(plain, "530 5.7.0 Must issue a STARTTLS command first\r\n");
+                    }
+                    await Send(plain, "220 2.0.0 Ready to start TLS\r\n");
+                    using var secure = new SslStream(plain);
+                    await secure.AuthenticateAsServerAsync(Certificate);
+                    using var back = new TcpClient();
+                    await back.ConnectAsync(IPAddress.Loopback, _backPort);
+                    var backStream = back.GetStream();
+                    await ReadLine(backStream); // the peer's own greeting: the client had ours
+                    await Task.WhenAny(secure.CopyToAsync(backStream), backStream.CopyToAsync(secure));
+                }
+                catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or System.Security.Authentication.AuthenticationException)
+                {
+                    // The client went away or refused the certificate.
+                }
+            }
+        }
+
+        private static Task Send(Stream stream, string text) => stream.WriteAsync(Encoding.ASCII.GetBytes(text)).AsTask();
+
+        // One byte at a time, so nothing after the line is taken from the stream.
+        private static async Task<string> ReadLine(Stream stream)
+        {
+            var line = new StringBuilder();
+            var one = new byte[1];
+            while (await stream.ReadAsync(one) == 1)
+            {
+                if (one[0] == '\n') break;
+                if (one[0] != '\r') line.Append((char)one[0]);
+            }
+            return line.ToString();
+        }
+
+        public void Dispose()
+        {
+            _listener.Stop();
+            Certificate.Dispose();
+        }
+    }
 
     private static int UnusedPort()
     {
@@ -111,8 +238,8 @@ public sealed class LogMailTests : IDisposable
     [Fact]
     public void The_current_log_and_a_screenshot_arrive_and_the_callback_says_so_once()
     {
-        using var peer = StartPeer();
-        MailSender.SmtpPort = peer.Configuration.Port;
+        using var secure = StartSecurePeer();
+        var peer = secure.Smtp;
         Application.ScreenshotHandler = path =>
         {
             File.WriteAllBytes(path, CapturedScreen);
@@ -159,8 +286,8 @@ public sealed class LogMailTests : IDisposable
     [Fact]
     public void A_screenshot_written_at_the_end_of_the_frame_still_goes_with_the_mail()
     {
-        using var peer = StartPeer();
-        MailSender.SmtpPort = peer.Configuration.Port;
+        using var secure = StartSecurePeer();
+        var peer = secure.Smtp;
         string? requested = null;
         Application.ScreenshotHandler = path =>
         {
@@ -188,8 +315,8 @@ public sealed class LogMailTests : IDisposable
     [Fact]
     public void Without_a_window_to_capture_the_log_goes_alone()
     {
-        using var peer = StartPeer();
-        MailSender.SmtpPort = peer.Configuration.Port;
+        using var secure = StartSecurePeer();
+        var peer = secure.Smtp;
         Log.Initialize(5, 3);
         Log.CreateScreenshotOnSend = true;
         var outcome = new Outcome();
@@ -199,6 +326,35 @@ public sealed class LogMailTests : IDisposable
         Assert.True(outcome.Wait());
         var mail = Parse(Assert.Single(peer.ReceivedEmail));
         Assert.Equal(new[] { Path.GetFileName(Log.CurrentLogFilePath) }, mail.Attachments.Select(a => a.ContentDisposition!.FileName));
+    }
+
+    [Fact]
+    public void A_server_without_TLS_gets_nothing_and_the_callback_says_false()
+    {
+        using var plain = StartPeer();
+        MailSender.SmtpPort = plain.Configuration.Port;
+        Log.Initialize(5, 3);
+        var outcome = new Outcome();
+
+        Log.SendCurrentLogByMail("Bug report", "secret details", outcome.Callback);
+
+        Assert.False(outcome.Wait());
+        Assert.Equal(1, outcome.Calls);
+        Assert.Equal(0, plain.ReceivedEmailCount);
+        Assert.Contains(ConsoleErrors(), e => e.StartsWith("Mail Send Error! ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_server_certificate_that_the_platform_does_not_trust_gets_nothing()
+    {
+        using var secure = StartSecurePeer(trusted: false);
+        Log.Initialize(5, 3);
+        var outcome = new Outcome();
+
+        Log.SendCurrentLogByMail("Bug report", "body", outcome.Callback);
+
+        Assert.False(outcome.Wait());
+        Assert.Equal(0, secure.Smtp.ReceivedEmailCount);
     }
 
     [Fact]
@@ -237,8 +393,8 @@ public sealed class LogMailTests : IDisposable
     [Fact]
     public void Missing_files_are_left_out_and_empty_texts_take_the_defaults()
     {
-        using var peer = StartPeer();
-        MailSender.SmtpPort = peer.Configuration.Port;
+        using var secure = StartSecurePeer();
+        var peer = secure.Smtp;
         string present = Path.Combine(_data, "notes.txt");
         File.WriteAllText(present, "attached notes");
         string missing = Path.Combine(_data, "gone.txt");
@@ -313,12 +469,16 @@ public sealed class LogUploadTests : IDisposable
         Log.Info(LogChannels.Session, "this run");
         Log.Flush();
         // Names deliberately out of age order: the creation time decides.
-        Earlier("c.log", 5, "run five hours ago");
-        Earlier("a.log", 1, "run one hour ago");
-        Earlier("e.log", 4, "run four hours ago");
-        Earlier("b.log", 2, "");
-        Earlier("d.log", 3, "run three hours ago");
-        Earlier("f.log", 6, "run six hours ago");
+        Earlier("Korv_c.log", 5, "run five hours ago");
+        Earlier("Korv_a.log_1", 1, "run one hour ago");
+        Earlier("Korv_e.log", 4, "run four hours ago");
+        Earlier("Korv_b.log", 2, "");
+        Earlier("Korv_d.log", 3, "run three hours ago");
+        Earlier("Korv_f.log", 6, "run six hours ago");
+        // Files of other names in the folder are not the log's to send.
+        Earlier("notes.txt", 0.5, "the player's own notes");
+        Earlier("Korv_settings.json", 0.5, "{}");
+        Earlier("Korv_a.log.bak", 0.5, "a copy");
     }
 
     [Theory]

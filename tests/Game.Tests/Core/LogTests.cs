@@ -107,7 +107,7 @@ public sealed class LogTests : IDisposable
 
     public static TheoryData<double[], int, int, int[]> RetentionCases => new()
     {
-        // ages of existing files in days, most files, most days -> indices of files that stay
+        // ages of existing log files in days, most files, most days -> indices of files that stay
         { [0.1, 0.2, 0.3, 0.4, 4.0, 0.5, 0.6], 5, 3, [0, 1, 2, 3] },
         { [3.0, 1.0], 5, 3, [0, 1] },
         { [3.0001, 1.0], 5, 3, [1] },
@@ -124,18 +124,86 @@ public sealed class LogTests : IDisposable
         var paths = new List<string>();
         for (int i = 0; i < ages.Length; i++)
         {
-            // Every file counts, whatever its name.
-            string path = Path.Combine(LogFolder, i % 2 == 0 ? $"Korv_old_{i}.log" : $"notes-{i}.txt");
+            string path = Path.Combine(LogFolder, i % 2 == 0 ? $"Korv_old_{i}.log" : $"Korv_03.2{i}.2026_10.00.00.log_{i}");
             File.WriteAllText(path, "x");
             _created[path] = _now - TimeSpan.FromDays(ages[i]);
             paths.Add(path);
+        }
+        // Other files in the folder are never counted nor removed, however old.
+        string[] others = ["notes.txt", "Korv_settings.json", "Korv_.log", "Korv_x.log_", "Korv_x.log_2a", "readme.log"];
+        foreach (string name in others)
+        {
+            string path = Path.Combine(LogFolder, name);
+            File.WriteAllText(path, "keep");
+            _created[path] = _now - TimeSpan.FromDays(30);
         }
 
         Log.Initialize(maxFiles, maxDays);
 
         var remaining = paths.Where(File.Exists).ToArray();
         Assert.Equal(kept.Select(i => paths[i]).ToArray(), remaining);
-        Assert.Equal(kept.Length + 1, Directory.GetFiles(LogFolder).Length);
+        Assert.All(others, name => Assert.True(File.Exists(Path.Combine(LogFolder, name)), name));
+        Assert.Equal(kept.Length + 1 + others.Length, Directory.GetFiles(LogFolder).Length);
+    }
+
+    [Fact]
+    public void A_full_disk_is_reported_once_however_many_flushes_fail()
+    {
+        // The log file is a link to a device that answers every write with "no space left".
+        Directory.CreateDirectory(LogFolder);
+        File.CreateSymbolicLink(Path.Combine(LogFolder, "Korv_03.27.2026_18.05.41.log"), "/dev/full");
+
+        Log.Initialize(5, 3);
+        for (int i = 0; i < 5; i++)
+        {
+            Log.Info(LogChannels.Session, "record {0}", i);
+            Log.Flush();
+        }
+
+        Assert.Single(_console, m => m.Level == EngineLogLevel.Exception);
+        Log.Info(LogChannels.Session, "still heard");
+        Assert.Contains("still heard", Log.PendingText);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_prunes_nothing()
+    {
+        Directory.CreateDirectory(LogFolder);
+        string old = Path.Combine(LogFolder, "Korv_01.01.2026_10.00.00.log");
+        File.WriteAllText(old, "the other game's log");
+        _created[old] = _now - TimeSpan.FromDays(30);
+        using var other = new FileStream(Path.Combine(_data, Application.DataFolderLockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+        Log.Initialize(5, 3);
+        Log.Flush();
+
+        Assert.True(File.Exists(old));
+        Assert.True(File.Exists(Log.CurrentLogFilePath));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_take_logs_is_reported_once_and_logging_goes_on()
+    {
+        // The data path names a file, so no log folder can be made inside it.
+        string blocked = Path.Combine(_data, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        Application.SetPersistentDataPath(blocked);
+        var heard = new List<string>();
+        Log.Callback = (_, _, line) => heard.Add(line);
+
+        Log.Initialize(5, 3);
+        Log.Info(LogChannels.Session, "still heard");
+        Log.Update(3f);
+        Log.Flush();
+        Log.Quit();
+
+        var report = Assert.Single(_console, m => m.Level is EngineLogLevel.Error or EngineLogLevel.Exception or EngineLogLevel.Warning);
+        Assert.Equal(EngineLogLevel.Error, report.Level);
+        Assert.Contains("cannot be written", report.Message);
+        Assert.DoesNotContain(_console, m => m.Message.StartsWith("Failed to open log file", StringComparison.Ordinal));
+        Assert.Equal("", Log.CurrentLogFilePath);
+        Assert.Single(heard);
+        Assert.Equal("not a folder", File.ReadAllText(blocked));
     }
 
     [Fact]
@@ -232,24 +300,25 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void Engine_messages_are_captured_once_and_our_own_echoes_are_not()
+    public void Every_engine_message_is_captured_and_only_our_own_echoes_are_not()
     {
         Log.Initialize(5, 3);
         Log.Warning(LogChannels.Profile, "Card {0} missing", "x_tower");
         Log.Error(LogChannels.Server, "failed");
         Log.Exception(LogChannels.Client, new Exception("thrown"));
         EngineLog.Write(EngineLogLevel.Warning, "Shader {odd} not found", "at Renderer.Draw()");
+        // Texts that happen to stand in the buffer already are new messages all the same.
         EngineLog.Write(EngineLogLevel.Error, "x_tower missing", "at Somewhere()");
-        EngineLog.Write(EngineLogLevel.Log, "Card x_tower", "stack");
+        EngineLog.Write(EngineLogLevel.Error, "x_tower missing", "at Somewhere()");
+        EngineLog.Write(EngineLogLevel.Log, "failed", "");
         Log.Flush();
 
         string[] records = Records();
-        Assert.Equal(4, records.Length);
+        Assert.Equal(7, records.Length);
         Assert.Equal("# [27-18:05:41] [Engine] [Warning] Shader {odd} not found at Renderer.Draw()", records[3]);
-        // Once flushed, the same text is new again.
-        EngineLog.Write(EngineLogLevel.Log, "Card x_tower", "stack");
-        Log.Flush();
-        Assert.Equal("# [27-18:05:41] [Engine] [Log] Card x_tower stack", Records()[4]);
+        Assert.Equal("# [27-18:05:41] [Engine] [Error] x_tower missing at Somewhere()", records[4]);
+        Assert.Equal(records[4], records[5]);
+        Assert.Equal("# [27-18:05:41] [Engine] [Log] failed ", records[6]);
     }
 
     [Fact]

@@ -126,7 +126,8 @@ public sealed class RandomUtilsTests
         Assert.Equal("only", RandomUtils.GetRandomListItemOrDefault(one, (_, _) => 1f, random));
         Assert.Null(RandomUtils.GetRandomItemOrDefault(none, random));
         Assert.Equal(3, random.Draws);
-        Assert.Equal(0, RandomUtils.ChanceFloat([], random));
+        Assert.Equal(-1, RandomUtils.ChanceFloat([], random));
+        Assert.Equal(4, random.Draws);
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public void An_event_removed_during_a_pass_is_still_updated_in_that_pass()
+    public void An_event_removed_by_an_earlier_callback_does_not_run_in_that_pass()
     {
         TimedSchedulerEvent? later = null;
         TimedSchedulerEvent? ready = null;
@@ -114,13 +114,14 @@ public sealed class SchedulerTests : IDisposable
         });
         later = Scheduler.AddTimed(Mark("later"), 1f);
         ready = Scheduler.AddTimed(Mark("ready"), 0f);
+        var kept = Scheduler.AddTimed(Mark("kept"), 0f);
 
         Frame(0.25f);
-        Assert.Equal(["ready"], _fired);
-        Assert.Equal(0.75f, later.TimeLeft);
-        Frame(5f);
-        Assert.Equal(["ready"], _fired);
-        Assert.Equal(0.75f, later.TimeLeft);
+        Assert.Equal(["kept"], _fired);
+        Assert.Equal(1f, later.TimeLeft);
+        Assert.False(ready.Done);
+        Assert.True(kept.Done);
+        Assert.Equal(0, Scheduler.Count);
     }
 
     [Fact]
@@ -152,21 +153,25 @@ public sealed class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_callback_stops_the_pass_and_runs_again_next_time()
+    public void A_throwing_callback_is_logged_dropped_and_the_pass_goes_on()
     {
+        using var log = new LogCapture();
         int attempts = 0;
-        Scheduler.AddNextTurn(() =>
+        var failing = Scheduler.AddNextTurn(() =>
         {
             attempts++;
-            if (attempts == 1) throw new InvalidOperationException("first try fails");
+            throw new InvalidOperationException("callback fails");
         });
         Scheduler.AddNextTurn(Mark("after"));
 
-        Assert.Throws<InvalidOperationException>(() => Frame(0f));
-        Assert.Empty(_fired);
         Frame(0f);
-        Assert.Equal(2, attempts);
         Assert.Equal(["after"], _fired);
+        Assert.True(failing.Done);
         Assert.Equal(0, Scheduler.Count);
+        var record = Assert.Single(log.Records, r => r.Level == OstrelLog.LogLevel.Exception);
+        Assert.Contains("callback fails", record.Line);
+
+        Frame(0f);
+        Assert.Equal(1, attempts);
     }
 }

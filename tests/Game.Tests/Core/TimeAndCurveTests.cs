@@ -19,8 +19,8 @@ public sealed class DateTimeExtensionsTests
     public void Unix_seconds_round_half_to_even(double seconds, long expected)
     {
         Assert.Equal(expected, Epoch(seconds).ToUnixTime());
-        // A local time counts as if it were UTC.
-        Assert.Equal(expected, Epoch(seconds, DateTimeKind.Local).ToUnixTime());
+        // A time of no stated kind counts as UTC.
+        Assert.Equal(expected, Epoch(seconds, DateTimeKind.Unspecified).ToUnixTime());
     }
 
     [Theory]
@@ -43,12 +43,42 @@ public sealed class DateTimeExtensionsTests
         Assert.Equal(0, DateTimeUtils.NowBSONTruncated.Ticks % TimeSpan.TicksPerMillisecond);
     }
 
-    [Fact]
-    public void A_unix_time_becomes_a_local_time()
+    [Theory]
+    [InlineData("Asia/Kolkata")]         // +05:30
+    [InlineData("America/Los_Angeles")]  // -07:00 on that day
+    [InlineData("Pacific/Kiritimati")]   // +14:00
+    public void Unix_times_are_utc_both_ways_whatever_the_machines_zone(string zone)
     {
-        var t = DateTimeExtensions.UnixTimeStampToDateTime(86_400.25);
-        Assert.Equal(DateTimeKind.Local, t.Kind);
-        Assert.Equal(new DateTime(1970, 1, 2, 0, 0, 0, 250, DateTimeKind.Utc), t.ToUniversalTime());
+        using var scope = new TimeZoneScope(zone);
+        var instant = new DateTime(2026, 3, 27, 18, 5, 41, DateTimeKind.Utc);
+        Assert.NotEqual(TimeSpan.Zero, TimeZoneInfo.Local.GetUtcOffset(instant));
+        var local = instant.ToLocalTime();
+
+        Assert.Equal(1_774_634_741, instant.ToUnixTime());
+        Assert.Equal(1_774_634_741, local.ToUnixTime());
+        Assert.Equal(1_774_634_741_000, local.ToUnixTimeMs());
+        var back = DateTimeExtensions.UnixTimeStampToDateTime(1_774_634_741.25);
+        Assert.Equal(DateTimeKind.Utc, back.Kind);
+        Assert.Equal(instant.AddMilliseconds(250), back);
+        Assert.Equal(1_774_634_741_250, back.ToUnixTimeMs());
+    }
+
+    /// <summary>Runs the test with the machine's zone set through TZ, as a player's machine would have it.</summary>
+    private sealed class TimeZoneScope : IDisposable
+    {
+        private readonly string? _previous = Environment.GetEnvironmentVariable("TZ");
+
+        public TimeZoneScope(string zone)
+        {
+            Environment.SetEnvironmentVariable("TZ", zone);
+            TimeZoneInfo.ClearCachedData();
+        }
+
+        public void Dispose()
+        {
+            Environment.SetEnvironmentVariable("TZ", _previous);
+            TimeZoneInfo.ClearCachedData();
+        }
     }
 }
 

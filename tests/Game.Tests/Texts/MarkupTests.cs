@@ -59,6 +59,19 @@ public class MarkupTests
         Assert.Equal(expected, TextManager.ParseAndFormat(key, arguments));
     }
 
+    [Theory]
+    // an argument value is inserted as it is: its brackets are no insets and take no arguments
+    [InlineData("two_args", "[$]|inner", "[$] and inner")]
+    [InlineData("two_args", "[inner]|x", "[inner] and x")]
+    [InlineData("two_args", "[?]|x", "[?] and x")]
+    [InlineData("two_args", "{dmg}|x", "{dmg} and x")]
+    [InlineData("counted", "[coin]", "[coin]")]
+    public void Argument_values_are_inserted_literally(string key, string args, string expected)
+    {
+        using var f = new TextsFixture().File("English", "Markup", Texts);
+        Assert.Equal(expected, TextManager.ParseAndFormat(key, Values(("dmg", "5")), args.Split('|')));
+    }
+
     [Fact]
     public void A_null_argument_is_not_consumed()
     {
@@ -134,6 +147,17 @@ public class MarkupTests
         using var f = new TextsFixture().File("English", "Words", "#desc={a} [?]\n#unit=pts");
         var resolver = Values(("a", "{b} [unit]"), ("b", "[?]"));
         Assert.Equal("first pts second", TextManager.ParseAndFormat("desc", resolver, "first", "second"));
+    }
+
+    [Theory]
+    // a cycle of context values ends with the inset that closes it shown literally
+    [InlineData("{a}", "x{b}", "y{a}", "xy{a}")]
+    [InlineData("{a} {b}", "{b}", "{a}", "{a} {b}")]
+    [InlineData("{a}", "[loop]", "", "<{a}>")]
+    public void Context_cycles_end_with_the_inset_shown_as_written(string text, string a, string b, string expected)
+    {
+        using var f = new TextsFixture().File("English", "Words", "#desc=" + text + "\n#loop=<{a}>");
+        Assert.Equal(expected, TextManager.ParseAndFormat("desc", Values(("a", a), ("b", b))));
     }
 
     [Fact]

@@ -123,6 +123,20 @@ public class ServerTextRecordTests
         Assert.Equal(expected, record.GetLocalizedMessage(language, parameters));
     }
 
+    [Theory]
+    // parameters are replaced in one scan: a value is never searched for other names
+    [InlineData("{a}-{b}", "a={b};b=2", "{b}-2")]
+    [InlineData("{a}-{b}", "b={a};a=1", "1-{a}")]
+    [InlineData("{who} won {n}", "who=Ann {n};n=3", "Ann {n} won 3")]
+    [InlineData("{{n}} {m}", "n=5", "{5} {m}")]
+    [InlineData("{} {n", "n=5", "{} {n")]
+    public void Parameters_are_replaced_in_one_scan(string text, string parameters, string expected)
+    {
+        var record = new LocaleRecord { Key = "k", Localizations = { ["English"] = text } };
+        var values = parameters.Split(';').Select(p => p.Split('=')).ToDictionary(p => p[0], p => (string?)p[1]);
+        Assert.Equal(expected, record.GetLocalizedMessage("English", values));
+    }
+
     [Fact]
     public void A_message_without_any_usable_text_shows_its_key_in_brackets()
     {

@@ -155,16 +155,17 @@ public class TextManagerTests
     }
 
     [Fact]
-    public void An_offered_language_without_files_is_selectable_and_falls_back_to_markers_and_built_in_texts()
+    public void An_offered_language_without_files_falls_back_to_English_with_one_warning()
     {
         using var f = new TextsFixture().English(("hello", "Hello"));
         TextManager.GetText("hello");
 
         TextManager.Language = "Turkish";
 
-        Assert.Equal("Turkish", TextManager.Language);
+        Assert.Equal("English", TextManager.Language);
         Assert.Empty(f.Errors(LogChannels.Localization));
-        Assert.Equal("[FF0000][hello][-]", TextManager.GetText("hello"));
+        Assert.EndsWith("No texts for language Turkish; English is used instead.", Assert.Single(f.Warnings(LogChannels.Localization)));
+        Assert.Equal("Hello", TextManager.GetText("hello"));
         Assert.Equal("Permission info", TextManager.GetStaticText("English", "android6_permission_caption1"));
         Assert.Equal("android6_permission_caption1", TextManager.GetStaticText("Turkish", "android6_permission_caption1"));
         Assert.Equal("no_such_key", TextManager.GetStaticText("English", "no_such_key"));
@@ -185,14 +186,29 @@ public class TextManagerTests
         Assert.EndsWith($"Localization for language {language} was not loaded.", Assert.Single(f.Errors(LogChannels.Localization)));
     }
 
-    [Fact]
-    public void A_failing_load_is_retried_at_every_lookup()
+    [Theory]
+    [InlineData("Klingon")]      // a name the game does not know
+    [InlineData("Turkish")]      // offered, but no texts here
+    [InlineData("../English")]   // not a folder name at all
+    public void A_stored_language_without_texts_shows_English_after_one_warning(string stored)
     {
-        using var f = new TextsFixture();
-        Preferences.SetString("Language", "Klingon");
-        TextManager.GetText("a");
-        TextManager.GetText("b");
-        Assert.Equal(2, f.Errors(LogChannels.Localization).Count());
+        using var f = new TextsFixture().English(("hello", "Hello"));
+        Preferences.SetString("Language", stored);
+
+        Assert.Equal("Hello", TextManager.GetText("hello"));
+        Assert.Equal("Hello", TextManager.GetText("hello"));
+        Assert.Equal("English", TextManager.Language);
+        Assert.Single(f.Warnings(LogChannels.Localization));
+        Assert.Empty(f.Errors(LogChannels.Localization));
+    }
+
+    [Fact]
+    public void A_null_key_gives_the_empty_text()
+    {
+        using var f = new TextsFixture().English(("hello", "Hello"));
+        Assert.Equal("", TextManager.GetText(null));
+        Assert.Equal("", TextManager.GetText(null, errorLabel: true));
+        Assert.Empty(f.Records);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public sealed class TextsFixture : IDisposable
 {
     private readonly ResourceRegistry _registry = new();
     private readonly string _emptyContent;
-    private readonly Action<LogLevel, LogChannels, string>? _oldCallback;
+    private readonly LogCapture _log;
     private readonly TextWriter? _oldConsole;
 
     public TextsFixture()
@@ -26,17 +26,14 @@ public sealed class TextsFixture : IDisposable
         TextManager.Reset();
         _oldConsole = EngineLog.Output;
         EngineLog.Output = null;
-        _oldCallback = Log.Callback;
-        Log.Callback = (level, channel, line) => Records.Add((level, channel, line));
+        _log = new LogCapture();
     }
 
-    public List<(LogLevel Level, LogChannels Channel, string Line)> Records { get; } = new();
+    public List<(LogLevel Level, LogChannels Channel, string Line)> Records => _log.Records;
 
-    public IEnumerable<string> Warnings(LogChannels channel) =>
-        Records.Where(r => r.Level == LogLevel.Warning && r.Channel == channel).Select(r => r.Line);
+    public IEnumerable<string> Warnings(LogChannels channel) => _log.Lines(LogLevel.Warning, channel);
 
-    public IEnumerable<string> Errors(LogChannels channel) =>
-        Records.Where(r => r.Level == LogLevel.Error && r.Channel == channel).Select(r => r.Line);
+    public IEnumerable<string> Errors(LogChannels channel) => _log.Lines(LogLevel.Error, channel);
 
     /// <summary>Registers one text file of a language ("Localization/{language}/{name}").</summary>
     public TextsFixture File(string language, string name, string content)
@@ -51,7 +48,7 @@ public sealed class TextsFixture : IDisposable
 
     public void Dispose()
     {
-        Log.Callback = _oldCallback;
+        _log.Dispose();
         EngineLog.Output = _oldConsole;
         TextManager.Reset();
         Resources.Reset();

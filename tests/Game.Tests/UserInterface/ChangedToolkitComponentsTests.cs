@@ -117,6 +117,26 @@ public class ArabicLabelTextTests
     }
 
     [Fact]
+    public void Text_already_in_display_form_is_not_shaped_again()
+    {
+        using var ui = Arabic();
+        var label = ui.Label("title");
+        string shown = ArabicShaper.Shape(Hello);
+        label.Text = shown;
+        Assert.Equal(shown, label.Text);
+
+        // The languages' own names are stored in display form; Arabic's must show as stored.
+        string name = TextManager.LanguageLocalName["Arabic"];
+        Assert.Equal(ArabicShaper.Shape("\u0627\u0644\u0639\u0631\u0628\u064A\u0629"), name);
+        var picker = ui.Label("language");
+        picker.Text = name;
+        Assert.Equal(name, picker.Text);
+        picker.IgnoreArabicRevert = true;
+        picker.Text = "[b]" + name;
+        Assert.Equal("[b]" + name, picker.Text);
+    }
+
+    [Fact]
     public void A_resized_collider_follows_the_new_text()
     {
         using var ui = Arabic();

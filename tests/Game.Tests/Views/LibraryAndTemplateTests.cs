@@ -309,9 +309,9 @@ public sealed class TemplateCollectorTests : ViewTest
     [Fact]
     public void AnEmptyTemplateNameStillBringsWhatItsComponentsCreateAndShootersBringTheirProjectile()
     {
-        var spell = new EntitySettings { PrefabName = "", Components = [new ShooterSettings { BulletPrefabName = "fire_bullet" }] };
+        var spell = new EntitySettings { PrefabName = "", Components = [new ShooterSettings { BulletEntitySettings = new BulletEntitySettings { PrefabName = "fire_bullet" } }] };
         Assert.Equal(["fire_bullet"], EntityPrefabsCollector.GetPrefabsFromEntitySettings(spell, []));
-        var shooter = new ShooterSettings { BulletPrefabName = "fire_bullet" };
+        var shooter = new ShooterSettings { BulletEntitySettings = new BulletEntitySettings { PrefabName = "fire_bullet" } };
         Assert.Same(shooter.GetEntitySettings(), shooter.GetEntitySettings());
         Assert.Empty(new ShooterSettings().GetEntitySettings()!);
     }
@@ -356,7 +356,11 @@ public sealed class TileViewTests : ViewTest
     [InlineData(TileTypes.Terrain, false, false, false, false, false, "")]
     public void TheMarkerFollowsTheTilesState(TileTypes type, bool locked, bool night, bool highlighted, bool flyInDeck, bool selected, string state)
     {
-        var node = new Node { TileType = type, IsLockPath = locked, InNight = night, HighlightCounter = highlighted ? 1 : 0, Selected = selected };
+        var node = new Node { TileType = type, IsLockPath = locked, InNight = night, Selected = selected };
+        if (highlighted)
+        {
+            node.SetHighlight(true);
+        }
         TileView tile = Tile(node);
         tile.ShowFlyTiles = flyInDeck;
         node.UpdateView();

@@ -59,19 +59,3 @@ public abstract class ViewTest : WorldTest
     protected static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
-
-/// <summary>Collects the game log's records of a level and channel during a test.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly Action<LogLevel, LogChannels, string>? _previous;
-
-    public LogCapture()
-    {
-        _previous = Log.Callback;
-        Log.Callback = (level, channel, line) => Records.Add((level, channel, line));
-    }
-
-    public List<(LogLevel Level, LogChannels Channel, string Line)> Records { get; } = [];
-
-    public void Dispose() => Log.Callback = _previous;
-}

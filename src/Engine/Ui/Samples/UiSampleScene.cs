@@ -4,7 +4,8 @@ namespace Engine.Ui.Samples;
 
 /// <summary>
 /// A small UI built from code for checking the toolkit in a real window: a panel on a sliced frame,
-/// labels in Latin, Cyrillic and Arabic (already in presentation forms, right to left), a button that
+/// labels in Latin, Cyrillic and Arabic (logical text, put into display form by the function the host
+/// passes in, which the engine itself does not have), a vowelled Arabic word, a button that
 /// counts its clicks, and a horizontally scrolling grid of numbered cells in a clipping panel. All
 /// pictures are generated here. Colours are flat so a screenshot can be checked by pixels.
 /// </summary>
@@ -18,8 +19,13 @@ public sealed class UiSampleScene
 
     public const string LatinText = "Hello, world";
     public const string CyrillicText = "Привет, мир";
-    /// <summary>"Hello world" in Arabic, joined and in drawing order.</summary>
-    public const string ArabicText = "\uFEE2\uFEDF\uFE8E\uFECC\uFEDF\uFE8E\uFE91\u0020\uFE8E\uFE92\uFEA3\uFEAE\uFEE3";
+    /// <summary>"Hello world" in Arabic, in logical order as typed.</summary>
+    public const string ArabicText = "\u0645\u0631\u062D\u0628\u0627 \u0628\u0627\u0644\u0639\u0627\u0644\u0645";
+    /// <summary>An Arabic word ("it sprouted") with a vowel mark (fatha) on each of its three letters, in logical order.</summary>
+    public const string VowelledText = "\u0646\u064E\u0628\u064E\u062A\u064E";
+    /// <summary>Where the vowelled word sits (layout units from the panel centre) and its size.</summary>
+    public static readonly Vector2 VowelledPosition = new(0, -62);
+    public const int VowelledSize = 48;
 
     private UiSampleScene() { }
 
@@ -31,6 +37,7 @@ public sealed class UiSampleScene
     public UILabel LatinLabel { get; private set; } = null!;
     public UILabel CyrillicLabel { get; private set; } = null!;
     public UILabel ArabicLabel { get; private set; } = null!;
+    public UILabel VowelledLabel { get; private set; } = null!;
     public UIButton Button { get; private set; } = null!;
     public UISprite ButtonSprite { get; private set; } = null!;
     public UILabel ButtonLabel { get; private set; } = null!;
@@ -50,8 +57,10 @@ public sealed class UiSampleScene
     /// <summary>
     /// Builds the scene in the current world on <paramref name="layer"/>, laid out
     /// <paramref name="uiHeight"/> units high. The UI camera takes touches (and the mouse through them).
+    /// <paramref name="rightToLeft"/> turns logical right-to-left text into display form; without it
+    /// the Arabic lines show their logical text.
     /// </summary>
-    public static UiSampleScene Build(int layer = Layers.UI, int uiHeight = 720)
+    public static UiSampleScene Build(int layer = Layers.UI, int uiHeight = 720, Func<string, string>? rightToLeft = null)
     {
         RegisterPictures();
         var s = new UiSampleScene();
@@ -72,7 +81,10 @@ public sealed class UiSampleScene
 
         s.LatinLabel = AddLabel(panelObj, "Latin", LatinText, 0, 220, 1);
         s.CyrillicLabel = AddLabel(panelObj, "Cyrillic", CyrillicText, 0, 160, 1);
-        s.ArabicLabel = AddLabel(panelObj, "Arabic", ArabicText, 0, 100, 1);
+        s.ArabicLabel = AddRightToLeftLabel(panelObj, "Arabic", ArabicText, 0, 100, rightToLeft);
+        s.VowelledLabel = AddRightToLeftLabel(panelObj, "Vowelled", VowelledText, VowelledPosition.X, VowelledPosition.Y, rightToLeft);
+        s.VowelledLabel.FontSize = VowelledSize;
+        s.VowelledLabel.Color = Color.Black;
 
         s.ButtonSprite = AddSprite(panelObj, "Button", "sample_button", 0, 10, 240, 70, 2);
         s.ButtonSprite.Type = SpriteType.Sliced;
@@ -125,6 +137,15 @@ public sealed class UiSampleScene
         var c = widget.WorldCorners;
         var p = Camera.WorldToScreenPoint((c[0] + c[2]) * 0.5f);
         return new Vector2(p.X, p.Y);
+    }
+
+    private static UILabel AddRightToLeftLabel(SceneObject parent, string name, string logical, float x, float y, Func<string, string>? rightToLeft)
+    {
+        var label = AddLabel(parent, name, "", x, y, 1);
+        // Text already in display form must not be shaped again by a text setter.
+        label.IgnoreArabicRevert = rightToLeft != null;
+        label.Text = rightToLeft?.Invoke(logical) ?? logical;
+        return label;
     }
 
     private static UISprite AddSprite(SceneObject parent, string name, string sprite, float x, float y, int w, int h, int depth)

@@ -59,7 +59,7 @@ public static class TextLayout
     private const float Epsilon = 0.001f;
     private static readonly List<float> LineWidths = new();
 
-    private enum ItemKind { End, NewLine, Code, Glyph, Space, Symbol, Invisible }
+    private enum ItemKind { End, NewLine, Code, Glyph, Mark, Space, Symbol, Invisible }
 
     private struct Item
     {
@@ -90,8 +90,12 @@ public static class TextLayout
             len = 2;
         }
         if (c == ' ' || c == '\t' || c == '\u00A0') return new Item { Kind = ItemKind.Space, Index = i, Length = 1, Codepoint = ' ' };
-        if (c == '\r' || System.Globalization.CharUnicodeInfo.GetUnicodeCategory(cp) == System.Globalization.UnicodeCategory.Format)
+        var category = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(cp);
+        if (c == '\r' || category == System.Globalization.UnicodeCategory.Format)
             return new Item { Kind = ItemKind.Invisible, Index = i, Length = len };
+        // Combining marks take no room of their own: they are drawn over the glyph before them.
+        if (category is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark)
+            return new Item { Kind = ItemKind.Mark, Index = i, Length = len, Codepoint = cp };
         return new Item { Kind = ItemKind.Glyph, Index = i, Length = len, Codepoint = cp };
     }
 
@@ -173,6 +177,7 @@ public static class TextLayout
                     sb.Append(text, it.Index, it.Length);
                     continue;
                 case ItemKind.Invisible:
+                case ItemKind.Mark:
                     sb.Append(text, it.Index, it.Length);
                     continue;
             }
@@ -252,7 +257,7 @@ public static class TextLayout
                 continue;
             }
             if (it.Kind == ItemKind.Code) { style = ApplyStyle(style, it.Code.Kind); continue; }
-            if (it.Kind == ItemKind.Invisible) continue;
+            if (it.Kind is ItemKind.Invisible or ItemKind.Mark) continue;
             x += Advance(s, it, style, ref prev) + s.SpacingX;
             any = true;
         }
@@ -288,6 +293,10 @@ public static class TextLayout
         int line = 0;
         int prev = 0;
         float x = 0, extra = 0;
+        // The last glyph drawn on the line (its pen position and advance): marks centre over it.
+        float baseX = 0, baseAdvance = 0;
+        bool hasBase = false;
+        CharBox baseBox = default;
         StartLine(s, line, box, LineWidths, text, 0, ref x, ref extra);
         float baseline = -ascent;
         Span<Vector2> corners = stackalloc Vector2[4];
@@ -302,6 +311,7 @@ public static class TextLayout
                 case ItemKind.NewLine:
                     line++;
                     prev = 0;
+                    hasBase = false;
                     baseline = -line * (lineHeight + s.SpacingY) - ascent;
                     StartLine(s, line, box, LineWidths, text, i, ref x, ref extra);
                     continue;
@@ -340,6 +350,19 @@ public static class TextLayout
                     continue;
             }
 
+            if (it.Kind == ItemKind.Mark)
+            {
+                if (font.GetGlyph(it.Codepoint, s.Size, style, s.PixelDensity, out var mq))
+                {
+                    // Fonts place marks for shapers that position them; here the mark is centred
+                    // over the glyph it follows, whatever its own bearing.
+                    float shift = hasBase ? baseX + baseAdvance * 0.5f - (mq.X0 + mq.X1) * 0.5f : x;
+                    AddGlyph(geometry, mq, shift, baseline, style, current, corners, uvs);
+                }
+                if (hasBase) boxes?.Add(baseBox with { Index = it.Index });
+                continue;
+            }
+
             float kernBefore = prev > 0 && it.Kind == ItemKind.Glyph ? font.GetKerning(prev, it.Codepoint, s.Size) : 0f;
             float adv = Advance(s, it, style, ref prev);
             float penX = x + kernBefore;
@@ -355,19 +378,7 @@ public static class TextLayout
             }
             else q = default;
 
-            if (draw)
-            {
-                float shear = (style & FontStyle.Italic) != 0 && !q.IsImage ? UIFont.ItalicShear : 0f;
-                corners[0] = new Vector2(penX + q.X0 + q.Y0 * shear, baseline + q.Y0);
-                corners[1] = new Vector2(penX + q.X0 + q.Y1 * shear, baseline + q.Y1);
-                corners[2] = new Vector2(penX + q.X1 + q.Y1 * shear, baseline + q.Y1);
-                corners[3] = new Vector2(penX + q.X1 + q.Y0 * shear, baseline + q.Y0);
-                uvs[0] = q.Uv0;
-                uvs[1] = new Vector2(q.Uv0.X, q.Uv1.Y);
-                uvs[2] = q.Uv1;
-                uvs[3] = new Vector2(q.Uv1.X, q.Uv0.Y);
-                geometry.AddQuad(corners, uvs, col);
-            }
+            if (draw) AddGlyph(geometry, q, penX, baseline, style, col, corners, uvs);
             float advanceWithSpacing = adv - kernBefore + s.SpacingX + extra;
             if (underline || strike)
             {
@@ -384,10 +395,34 @@ public static class TextLayout
                     geometry.AddQuad(new Vector2(x0, y), new Vector2(x1, y + thick), white, white, (Color32)current);
                 }
             }
-            boxes?.Add(new CharBox(it.Index, x, baseline - (lineHeight - ascent), x + adv + s.SpacingX, baseline + ascent));
+            var charBox = new CharBox(it.Index, x, baseline - (lineHeight - ascent), x + adv + s.SpacingX, baseline + ascent);
+            boxes?.Add(charBox);
+            if (it.Kind == ItemKind.Glyph)
+            {
+                hasBase = true;
+                baseX = penX;
+                baseAdvance = adv - kernBefore;
+                baseBox = charBox;
+            }
+            else hasBase = false;
             x += kernBefore + advanceWithSpacing;
         }
         if (linkTarget != null) links?.Add(new TextLink(linkStart, text.Length, linkTarget));
+    }
+
+    /// <summary>One glyph's quad with its pen position, sheared for italics.</summary>
+    private static void AddGlyph(UIGeometry geometry, in GlyphQuad q, float penX, float baseline, FontStyle style, Color32 color, Span<Vector2> corners, Span<Vector2> uvs)
+    {
+        float shear = (style & FontStyle.Italic) != 0 && !q.IsImage ? UIFont.ItalicShear : 0f;
+        corners[0] = new Vector2(penX + q.X0 + q.Y0 * shear, baseline + q.Y0);
+        corners[1] = new Vector2(penX + q.X0 + q.Y1 * shear, baseline + q.Y1);
+        corners[2] = new Vector2(penX + q.X1 + q.Y1 * shear, baseline + q.Y1);
+        corners[3] = new Vector2(penX + q.X1 + q.Y0 * shear, baseline + q.Y0);
+        uvs[0] = q.Uv0;
+        uvs[1] = new Vector2(q.Uv0.X, q.Uv1.Y);
+        uvs[2] = q.Uv1;
+        uvs[3] = new Vector2(q.Uv1.X, q.Uv0.Y);
+        geometry.AddQuad(corners, uvs, color);
     }
 
     private static void StartLine(in TextSettings s, int line, float box, List<float> widths, string text, int lineStart, ref float x, ref float extra)

@@ -29,6 +29,8 @@ public class EntityGenerationSettings
     public int Periodicity;
     public float DifficaltyInc;
     public bool SpawnNearPath;
+
+    public bool IsBoss => Group is EntityGenerationGroups.BossMinor or EntityGenerationGroups.BossMajor;
 }
 
 /// <summary>Lumen carrier behaviour of a creep.</summary>

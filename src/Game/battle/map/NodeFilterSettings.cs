@@ -1,8 +1,8 @@
 namespace Korv;
 
 /// <summary>
-/// On which map nodes something may be placed. All options default to "no restriction"; the
-/// compiled node filter that applies them comes with the battle map.
+/// On which map nodes something may be placed. All options default to "no restriction";
+/// <see cref="NodeFilter"/> applies them.
 /// </summary>
 public class NodeFilterSettings
 {

@@ -30,3 +30,36 @@ public enum TileTypes
     Light = 128,
     All = 254,
 }
+
+/// <summary>How a walker goes on at the end of its route.</summary>
+public enum PathLoopTypes
+{
+    None = 0,
+    Loop = 1,
+    PingPong = 2,
+}
+
+public static class TileTypesExtensions
+{
+    /// <summary>A Lumen mine point on a path tile that cannot be built on.</summary>
+    public static bool IsValidLumen(this TileTypes type) => ((int)type & 0x4c) == 0x48;
+
+    public static bool IsStartOrFinish(this TileTypes type) => (type & (TileTypes.Start | TileTypes.Finish)) != 0;
+
+    /// <summary>A route start on a path tile that cannot be built on.</summary>
+    public static bool IsValidStart(this TileTypes type) => ((int)type & 0x1c) == 0x18;
+
+    /// <summary>A route end on a path tile that cannot be built on.</summary>
+    public static bool IsValidFinish(this TileTypes type) => ((int)type & 0x2c) == 0x28;
+
+    public static bool IsOnlyBuild(this TileTypes type) => (type & (TileTypes.Build | TileTypes.Path)) == TileTypes.Build;
+}
+
+public static class PathTypesExtensions
+{
+    /// <summary>Every bit of <paramref name="targetTypes"/> is set.</summary>
+    public static bool Is(this PathTypes types, PathTypes targetTypes) => (types & targetTypes) == targetTypes;
+
+    /// <summary>The occupier bits and the path types share a bit.</summary>
+    public static bool OccupierForPath(this PathTypes occupierType, PathTypes pathTypes) => (occupierType & pathTypes) != 0;
+}

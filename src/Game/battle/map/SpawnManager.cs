@@ -32,6 +32,9 @@ public partial class SpawnManager
 
     static SpawnManager() => Engine.World.RegisterStaticReset(() => Instance = null);
 
+    /// <summary>The battle's path manager over <see cref="Nodes"/>, or null before the map is set up.</summary>
+    public PathManager? PathManager { get; set; }
+
     /// <summary>Every node of the battle map.</summary>
     public List<Node> Nodes { get; } = [];
 

@@ -3,13 +3,14 @@ namespace Korv;
 /// <summary>
 /// One modifier of a design record. The entity builder decides by the exact class of the record
 /// whether, and how strongly, it applies: plain records always; the variants below only for a
-/// matching rarity or foil level, or scaled by a ship talent, cabin or crew bonus.
+/// matching rarity or foil level, or scaled by a ship talent, cabin or crew bonus. Plain records
+/// travel inside saved spawn entries, under the member ids below.
 /// </summary>
 public class ModifierSettings
 {
-    public ModifierTypes ModType = ModifierTypes.None;
-    public float Value;
-    public ModifierGroups Group = ModifierGroups.None;
+    [Zovev.Member(1)] public ModifierTypes ModType = ModifierTypes.None;
+    [Zovev.Member(2)] public float Value;
+    [Zovev.Member(3)] public ModifierGroups Group = ModifierGroups.None;
 
     public override string ToString() => $"{GetType().Name}({ModType}={Value}, {Group})";
 }

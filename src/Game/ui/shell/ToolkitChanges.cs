@@ -28,7 +28,8 @@ public static class ToolkitChanges
 
 /// <summary>
 /// The label's text setter: in Arabic, a label shows the shaped form of the text it is given (with
-/// the toolkit's codes stripped) and keeps the given text, so the same text is not shaped again.
+/// the toolkit's codes stripped) and keeps the given text, so the same text is not shaped again;
+/// text that already is in display form is never shaped a second time.
 /// A label that opts out, and every label in another language, sets its text as the toolkit does.
 /// </summary>
 public sealed class ArabicLabelTextSetter : ILabelTextSetter
@@ -53,7 +54,10 @@ public sealed class ArabicLabelTextSetter : ILabelTextSetter
         else if (arabic && !label.IgnoreArabicRevert)
         {
             label.mOriginArabicText = value;
-            label.AssignText(ArabicShaper.Shape(TextMarkup.Strip(value)));
+            // Text that is already in display form (the languages' own names are stored so) is
+            // shown as it is: shaping it again would reverse it a second time.
+            string plain = TextMarkup.Strip(value);
+            label.AssignText(ArabicShaper.IsShaped(plain) ? plain : ArabicShaper.Shape(plain));
         }
         else if (value != label.Text)
         {

@@ -1,0 +1,331 @@
+using System.Numerics;
+using System.Text;
+using System.Xml;
+using System.Xml.Serialization;
+
+namespace Korv;
+
+/// <summary>
+/// Makes the game's map files: tile maps on a square grid, the variants of each tile group and the
+/// group configurations, in the map file formats, under "TextResources/Maps/". The same plan gives
+/// the same files every time (each map has its own seed); the files are checked in beside the rest of
+/// the content and read by the game like any other.
+///
+/// A map is cut into vertical strips, its tile groups. Neighbouring groups meet at connector tiles,
+/// fixed per map, so every variant of one group joins every variant of the next. The first group
+/// holds the start tiles on the map's west edge, the last the finish tiles on its east edge. A
+/// variant carves winding roads that take each of its group's entries to each of its exits, so every
+/// start reaches every finish; tiles beside a road are build tiles, the rest terrain. Variants after
+/// the first let towers stand on some road tiles, and the third adds a second road between an entry
+/// and an exit, so a tower there need not close the way.
+/// </summary>
+public static class MapFileGenerator
+{
+    /// <summary>Distance between the centres of two neighbouring tiles.</summary>
+    public const float TileSpacing = 70f;
+
+    /// <summary>One map to make.</summary>
+    public sealed record MapPlan(
+        string Name,
+        int Columns,
+        int Rows,
+        int GroupColumns,
+        int Variants,
+        int Seed,
+        int Starts,
+        int Finishes,
+        int ConnectorsPerSeam,
+        IReadOnlyList<ConfigurationPlan> Configurations);
+
+    /// <summary>A group configuration: its name and, per group, the 1-based numbers of the variants it allows.</summary>
+    public sealed record ConfigurationPlan(string Name, Func<int, int[]> VariantsOfGroup);
+
+    /// <summary>The maps the game ships.</summary>
+    public static IReadOnlyList<MapPlan> Plans { get; } =
+    [
+        new("Map01", Columns: 16, Rows: 11, GroupColumns: 4, Variants: 3, Seed: 1101, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1,
+            [new("Map01StoryLevel01", _ => [1])]),
+        new("Map03", Columns: 25, Rows: 24, GroupColumns: 5, Variants: 3, Seed: 3303, Starts: 2, Finishes: 2, ConnectorsPerSeam: 2,
+            [new("Map03StoryLevel24", _ => [3])]),
+    ];
+
+    /// <summary>Every file of every plan: its path below the content folder (with ".xml") and its text.</summary>
+    public static SortedDictionary<string, string> Generate() => Generate(Plans);
+
+    public static SortedDictionary<string, string> Generate(IEnumerable<MapPlan> plans)
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (MapPlan plan in plans)
+        {
+            new Builder(plan).Write(files);
+        }
+        return files;
+    }
+
+    /// <summary>Writes the files below <paramref name="contentRoot"/>, replacing what the maps' folders held.</summary>
+    public static void WriteAll(string contentRoot)
+    {
+        SortedDictionary<string, string> files = Generate();
+        foreach (MapPlan plan in Plans)
+        {
+            string folder = Path.Combine(contentRoot, MapLoader.MAPS_FOLDER_PATH, plan.Name);
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        foreach ((string path, string text) in files)
+        {
+            string full = Path.Combine(contentRoot, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text, new UTF8Encoding(false));
+        }
+    }
+
+    /// <summary>The text of one record as it is written to its file.</summary>
+    public static string ToXml<T>(T record) where T : class
+    {
+        var namespaces = new XmlSerializerNamespaces();
+        namespaces.Add("", "");
+        XmlWriterSettings settings = XmlSerializer<T>.GetIndentedSettings();
+        settings.NewLineChars = "\n";
+        settings.Encoding = new UTF8Encoding(false);
+        return XmlSerializer<T>.Serialize(record, namespaces, settings) + "\n";
+    }
+
+    private sealed class Builder
+    {
+        private readonly MapPlan _plan;
+        private readonly Random _random;
+        private readonly int _groupCount;
+        private readonly int[] _startRows;
+        private readonly int[] _finishRows;
+
+        // Per seam between group g and g + 1, the rows where their connector tiles meet.
+        private readonly int[][] _seamRows;
+
+        public Builder(MapPlan plan)
+        {
+            if (plan.Rows < 5 || plan.GroupColumns < 3 || plan.Columns % plan.GroupColumns != 0 || plan.Columns < plan.GroupColumns || plan.Variants < 1)
+            {
+                throw new ArgumentException($"The map plan {plan.Name} is too small, or its columns do not split into groups of three or more", nameof(plan));
+            }
+            _plan = plan;
+            _random = RandomUtils.CreateSeeded(plan.Seed);
+            _groupCount = plan.Columns / plan.GroupColumns;
+            _startRows = PickRows(plan.Starts);
+            _finishRows = PickRows(plan.Finishes);
+            _seamRows = new int[_groupCount - 1][];
+            for (int g = 0; g < _seamRows.Length; g++)
+            {
+                _seamRows[g] = PickRows(plan.ConnectorsPerSeam);
+            }
+        }
+
+        private string GroupName(int group) => "Group" + (group + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+        private static string VariantName(string group, int variant) => group + "_" + variant.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        private int Id(int column, int row) => row * _plan.Columns + column + 1;
+
+        private int FirstColumn(int group) => group * _plan.GroupColumns;
+
+        private int LastColumn(int group) => (group + 1) * _plan.GroupColumns - 1;
+
+        /// <summary>Distinct rows off the map's edges, at least two apart, in ascending order.</summary>
+        private int[] PickRows(int count)
+        {
+            var rows = new List<int>();
+            int guard = 0;
+            while (rows.Count < count && guard++ < 1000)
+            {
+                int row = _random.Next(1, _plan.Rows - 1);
+                if (rows.TrueForAll(r => Math.Abs(r - row) >= 2))
+                {
+                    rows.Add(row);
+                }
+            }
+            rows.Sort();
+            return [.. rows];
+        }
+
+        public void Write(SortedDictionary<string, string> files)
+        {
+            string folder = MapLoader.MAPS_FOLDER_PATH + _plan.Name + "/";
+            files[folder + _plan.Name + ".xml"] = ToXml(BuildTileMap());
+            for (int g = 0; g < _groupCount; g++)
+            {
+                string group = GroupName(g);
+                for (int v = 1; v <= _plan.Variants; v++)
+                {
+                    files[folder + group + "/" + VariantName(group, v) + ".xml"] = ToXml(BuildVariant(g, v));
+                }
+            }
+            foreach (ConfigurationPlan configuration in _plan.Configurations)
+            {
+                var settings = new MapGroupsSetting { MapKey = _plan.Name };
+                for (int g = 0; g < _groupCount; g++)
+                {
+                    string group = GroupName(g);
+                    var entry = new GroupConfigSetting { Name = group };
+                    foreach (int v in configuration.VariantsOfGroup(g))
+                    {
+                        entry.SettingName.Add(VariantName(group, v));
+                    }
+                    settings.Groups.Add(entry);
+                }
+                files[folder + MapLoader.GROUP_CONFIGURATION_FOLDER + "/" + configuration.Name + ".xml"] = ToXml(settings);
+            }
+        }
+
+        private bool IsConnector(int column, int row)
+        {
+            for (int g = 0; g < _seamRows.Length; g++)
+            {
+                if ((column == LastColumn(g) || column == FirstColumn(g + 1)) && Array.IndexOf(_seamRows[g], row) >= 0)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        private TileMap BuildTileMap()
+        {
+            var map = new TileMap { TileMapName = _plan.Name, TileMapIDCounter = _plan.Columns * _plan.Rows };
+            for (int g = 0; g < _groupCount; g++)
+            {
+                var group = new TileGroup { TileGroupName = GroupName(g) };
+                for (int row = 0; row < _plan.Rows; row++)
+                {
+                    for (int column = FirstColumn(g); column <= LastColumn(g); column++)
+                    {
+                        bool edge = row == 0 || row == _plan.Rows - 1 || column == 0 || column == _plan.Columns - 1;
+                        bool connector = IsConnector(column, row);
+                        group.tileList.Add(new Tile
+                        {
+                            ID = Id(column, row),
+                            IsGroupConnector = connector,
+                            CantSpawnTotem = connector,
+                            CantSpawnAnomaly = edge || connector,
+                            CanSpawnTowerAnomaly = !edge && !connector,
+                            CanSpawnFlyTowerAnomaly = !edge && !connector,
+                            CantSpawnBurrow = connector,
+                            Position = new Vector3SL(new Vector3(column * TileSpacing, 0f, row * TileSpacing)),
+                        });
+                    }
+                }
+                map.TileGroups.Add(group);
+            }
+            return map;
+        }
+
+        private TileGroupSettings BuildVariant(int group, int variant)
+        {
+            // Each variant draws from its own generator, so adding a variant leaves the others as they are.
+            Random random = RandomUtils.CreateSeeded(unchecked(_plan.Seed * 7919 + group * 131 + variant));
+            int first = FirstColumn(group);
+            int last = LastColumn(group);
+            int width = last - first + 1;
+            int rows = _plan.Rows;
+            var road = new bool[width, rows];
+            var fixedTile = new bool[width, rows];
+
+            int[] entries = group == 0 ? _startRows : _seamRows[group - 1];
+            int[] exits = group == _groupCount - 1 ? _finishRows : _seamRows[group];
+            foreach (int row in entries)
+            {
+                fixedTile[0, row] = true;
+            }
+            foreach (int row in exits)
+            {
+                fixedTile[width - 1, row] = true;
+            }
+
+            // The first entry leads to every exit and every other entry to the first exit, so each
+            // entry reaches each exit.
+            foreach (int exit in exits)
+            {
+                Carve(road, random, entries[0], exit, width);
+            }
+            for (int i = 1; i < entries.Length; i++)
+            {
+                Carve(road, random, entries[i], exits[0], width);
+            }
+            if (variant >= 3)
+            {
+                // A second road between one entry and one exit.
+                Carve(road, random, entries[random.Next(entries.Length)], exits[random.Next(exits.Length)], width);
+            }
+
+            var settings = new TileGroupSettings { MapName = _plan.Name, TileGroupName = GroupName(group) };
+            for (int row = 0; row < rows; row++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    TileTypes type;
+                    if (road[x, row])
+                    {
+                        type = TileTypes.Path;
+                        if (group == 0 && x == 0 && Array.IndexOf(_startRows, row) >= 0)
+                        {
+                            type |= TileTypes.Start;
+                        }
+                        else if (group == _groupCount - 1 && x == width - 1 && Array.IndexOf(_finishRows, row) >= 0)
+                        {
+                            type |= TileTypes.Finish;
+                        }
+                        else if (variant >= 2 && !fixedTile[x, row] && !IsConnector(first + x, row) && random.Next(100) < 35)
+                        {
+                            type |= TileTypes.Build;
+                        }
+                    }
+                    else
+                    {
+                        type = NextToRoad(road, x, row, width, rows) ? TileTypes.Build : TileTypes.Terrain;
+                    }
+                    settings.tileList.Add(new TileSetting { ID = Id(first + x, row), Type = type });
+                }
+            }
+            return settings;
+        }
+
+        /// <summary>
+        /// A winding road from the west column's entry row to the east column's exit row. It turns only
+        /// inside the group, so it touches the neighbouring groups at the connectors alone.
+        /// </summary>
+        private void Carve(bool[,] road, Random random, int fromRow, int toRow, int width)
+        {
+            int rows = _plan.Rows;
+            int row = fromRow;
+            road[0, row] = true;
+            for (int x = 1; x < width - 1; x++)
+            {
+                road[x, row] = true;
+                int target = x == width - 2 ? toRow : (random.Next(100) < 45 ? random.Next(1, rows - 1) : row);
+                while (row != target)
+                {
+                    row += Math.Sign(target - row);
+                    road[x, row] = true;
+                }
+            }
+            road[width - 1, row] = true;
+        }
+
+        private static bool NextToRoad(bool[,] road, int x, int row, int width, int rows)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    int nx = x + dx, nz = row + dz;
+                    if ((dx != 0 || dz != 0) && nx >= 0 && nx < width && nz >= 0 && nz < rows && road[nx, nz])
+                    {
+                        return true;
+                    }
+                }
+            }
+            return false;
+        }
+    }
+}

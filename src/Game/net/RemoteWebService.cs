@@ -1,0 +1,404 @@
+using System.Collections;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using SharedTypes;
+using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
+
+namespace Korv;
+
+/// <summary>
+/// The one channel between the client and the game server. Proxies hand it an address and the
+/// serialized arguments of one method; it appends the trailer (session id, player id, protocol
+/// version, platform), numbers and queues the request, and its routine sends the queue strictly one
+/// request at a time over the game's HTTP client. Each answer becomes one result code; the codes
+/// that concern the whole session raise events, successful answers have their integrity digest
+/// checked, and the request's callback gets the bytes and the code.
+/// </summary>
+public sealed class RemoteWebService
+{
+    public const int MAX_PING_FAIL_STREAK = 5;
+
+    public delegate void SessionRestoreHandler();
+    public delegate void InvalidSessionHandler();
+    public delegate void MaintenanceModeHandler(byte[]? response, bool gotHttp403);
+    public delegate void BannedHandler(byte[]? response);
+    public delegate void VersionMismatchHandler();
+    public delegate void LowerVersionHandler();
+    public delegate void MaintenanceTimeHandler(int nextMaintSeconds);
+
+    /// <summary>One queued request.</summary>
+    public sealed class WebRequestPair
+    {
+        public static int CurRequestId;
+        public static int IgnoreRequestsBefore;
+
+        public string url = "";
+        public Action<ResponseCode>? voidCallback;
+        public Action<byte[]?, ResponseCode>? dataCallback;
+        public byte[] body = Array.Empty<byte>();
+        public int length;
+        public long paramLength;
+        public bool ignoreSession;
+        public int requestId;
+    }
+
+    /// <summary>The session digest: HMAC-MD5 under the key of the last log-in.</summary>
+    public sealed class Integrity
+    {
+        public readonly Hash SessionHash = new();
+
+        public static bool cmpHash(byte[]? a, byte[]? b) =>
+            a != null && b != null && a.Length == b.Length && CryptographicOperations.FixedTimeEquals(a, b);
+    }
+
+    /// <summary>One HMAC-MD5 computer; until a key is set it holds a random one.</summary>
+    public sealed class Hash
+    {
+        private byte[] _key = RandomNumberGenerator.GetBytes(64);
+
+        public byte[] Key
+        {
+            set => _key = (byte[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+        }
+
+        public byte[] calculateHash(byte[] data) => HMACMD5.HashData(_key, data);
+
+        public byte[] calculateHash(byte[] data, int length) => HMACMD5.HashData(_key, data.AsSpan(0, length));
+    }
+
+    private readonly int[] _maintenanceTimePeriod = { 1800, 60, 0 };
+    private readonly Queue<WebRequestPair> _requestsQueue = new();
+    private readonly Action<uint, string, ResponseCode>? _requestFailCallback;
+    private readonly int _platformType;
+    private readonly string _platformTypeString;
+    private int _maintenanceTimeIndex;
+    private int m_ping_fail_counter;
+
+    static RemoteWebService() => Engine.World.RegisterStaticReset(() =>
+    {
+        WebRequestPair.CurRequestId = 0;
+        WebRequestPair.IgnoreRequestsBefore = 0;
+    });
+
+    public RemoteWebService(int platformType, Action<uint, string, ResponseCode>? requestFailCallback = null)
+    {
+        _platformType = platformType;
+        _platformTypeString = platformType.ToString(CultureInfo.InvariantCulture);
+        _requestFailCallback = requestFailCallback;
+        Log.Info(LogChannels.Client, "Web service caller started...");
+        Config = new RemoteWebServerConfig();
+    }
+
+    public event SessionRestoreHandler? OnSessionRestore;
+    public event InvalidSessionHandler? OnSessionInvalid;
+    public event MaintenanceModeHandler? OnMaintenanceMode;
+    public event BannedHandler? OnBanned;
+    public event VersionMismatchHandler? OnVersionMismatch;
+    public event LowerVersionHandler? OnLowerVersion;
+    public event MaintenanceTimeHandler? OnMaintenanceTime;
+
+    public RemoteWebServerConfig Config { get; }
+
+    public Integrity IntegrityData { get; } = new();
+
+    public string SessionId { get; set; } = "";
+
+    public uint PlayerId { get; set; }
+
+    public bool IsOnline { get; private set; }
+
+    /// <summary>How many requests wait to be sent (the one in flight not counted).</summary>
+    public int QueuedCount => _requestsQueue.Count;
+
+    /// <summary>Whether a request is being exchanged right now.</summary>
+    public bool IsBusy { get; private set; }
+
+    /// <summary>Queues a request whose answer carries data.</summary>
+    public void CreateAsyncRequest(string url, BinaryWriter bw, Action<byte[]?, ResponseCode>? callback, bool ignoreSession) =>
+        Enqueue(url, bw, ignoreSession, null, callback);
+
+    /// <summary>Queues a request whose answer is only a code.</summary>
+    public void CreateAsyncRequest(string url, BinaryWriter bw, Action<ResponseCode>? callback, bool ignoreSession) =>
+        Enqueue(url, bw, ignoreSession, callback, null);
+
+    /// <summary>Every request made before this call is dropped; its callback gets <see cref="ResponseCode.NoData"/>.</summary>
+    public static void DropAllPendingRequests()
+    {
+        WebRequestPair.IgnoreRequestsBefore = WebRequestPair.CurRequestId;
+        Log.Warning(LogChannels.Client, "DropAllPendingRequests: ignoring all requests before " + WebRequestPair.IgnoreRequestsBefore);
+    }
+
+    private void Enqueue(string url, BinaryWriter bw, bool ignoreSession, Action<ResponseCode>? voidCallback, Action<byte[]?, ResponseCode>? dataCallback)
+    {
+        var pair = new WebRequestPair
+        {
+            requestId = WebRequestPair.CurRequestId++,
+            url = string.Format(CultureInfo.InvariantCulture, "{0}?p={1}", url, _platformTypeString),
+            voidCallback = voidCallback,
+            dataCallback = dataCallback,
+            ignoreSession = ignoreSession,
+        };
+        Log.Info(LogChannels.Client, "create async request:" + url);
+        bw.Flush();
+        var stream = (MemoryStream)bw.BaseStream;
+        pair.paramLength = stream.Length;
+        WriteString(bw, ignoreSession ? "" : SessionId);
+        bw.Write(ignoreSession ? 0u : PlayerId);
+        WriteString(bw, SharedConsts.PROTOCOL_VERSION);
+        bw.Write(_platformType);
+        bw.Flush();
+        pair.body = stream.GetBuffer();
+        pair.length = (int)stream.Length;
+        _requestsQueue.Enqueue(pair);
+    }
+
+    /// <summary>A string as its UTF-8 byte count in 7-bit groups (low group first), then the bytes.</summary>
+    private static void WriteString(BinaryWriter bw, string value)
+    {
+        var bytes = Encoding.UTF8.GetBytes(value);
+        uint n = (uint)bytes.Length;
+        while (n >= 0x80)
+        {
+            bw.Write((byte)(n | 0x80));
+            n >>= 7;
+        }
+        bw.Write((byte)n);
+        bw.Write(bytes);
+    }
+
+    /// <summary>The request routine: resumed once per frame, sends the queue one request at a time; never ends.</summary>
+    public IEnumerator ServiceWebRequests()
+    {
+        while (true)
+        {
+            if (_requestsQueue.Count == 0)
+            {
+                yield return null;
+                continue;
+            }
+            var pair = _requestsQueue.Dequeue();
+            Log.Info(LogChannels.Client, "Request: " + pair.url);
+            if (pair.requestId < WebRequestPair.IgnoreRequestsBefore)
+            {
+                Log.Warning(LogChannels.Client, "Request: {0} id: {1} ignored", pair.url, pair.requestId);
+                Drop(pair);
+                continue;
+            }
+
+            var request = new Farholt.WebRequest(pair.url) { body = pair.body };
+            request.length = pair.length;
+            request.headers[SharedConsts.HEADER_TRANSPORT_VERSION] = SharedConsts.TRANSPORT_VERSION;
+            request.headers[SharedConsts.HEADER_DATA_LENGTH] = pair.paramLength.ToString(CultureInfo.InvariantCulture);
+            request.headers[SharedConsts.HEADER_DATA_INTEGRITY] = pair.ignoreSession
+                ? ""
+                : Convert.ToBase64String(IntegrityData.SessionHash.calculateHash(pair.body, pair.length));
+            IsBusy = true;
+            var response = new Farholt.WebResponse(request);
+            while (!response.isDone)
+            {
+                yield return null;
+            }
+            IsBusy = false;
+            Log.Info(LogChannels.Client, "Request: " + pair.url + " is done");
+
+            if (pair.requestId < WebRequestPair.IgnoreRequestsBefore)
+            {
+                Log.Warning(LogChannels.Client, "Request: {0} id: {1} ignored after getting response", pair.url, pair.requestId);
+                Drop(pair);
+                continue;
+            }
+
+            var code = ResultCode(pair, response);
+            code = ApplyAddressSwitches(code, response);
+            Log.Info(LogChannels.Client, "Request status:{0}", code);
+            Dispatch(code, response, pair.url);
+            Deliver(pair, response, code);
+        }
+    }
+
+    private static void Drop(WebRequestPair pair)
+    {
+        try
+        {
+            pair.voidCallback?.Invoke(ResponseCode.NoData);
+            pair.dataCallback?.Invoke(null, ResponseCode.NoData);
+        }
+        catch (Exception e)
+        {
+            Log.Error(LogChannels.Client, "Exception : {0}", e);
+        }
+    }
+
+    private static ResponseCode ResultCode(WebRequestPair pair, Farholt.WebResponse response)
+    {
+        ResponseCode code;
+        if (response.error != null || response.statusCode != 200)
+        {
+            Log.Warning(LogChannels.Client, "{0} : {1} code:{2}", pair.url, response.error?.Message, response.statusCode);
+            code = response.statusCode switch
+            {
+                403 => ResponseCode.MaintanenceMode,
+                Farholt.WebResponse.TimedOutStatus => ResponseCode.Timeout,
+                _ => ResponseCode.HostUnreachable,
+            };
+        }
+        else if (Header(response, SharedConsts.HEADER_SERVER_RESPONSE) is { } text
+                 && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            // A code the protocol does not know is no success: it reaches the caller as an internal error.
+            code = Enum.IsDefined((ResponseCode)value) && (ResponseCode)value != ResponseCode.Timeout ? (ResponseCode)value : ResponseCode.InternalError;
+        }
+        else
+        {
+            code = Header(response, SharedConsts.HEADER_SERVER_RESPONSE) != null ? ResponseCode.InternalError : ResponseCode.HostUnreachable;
+        }
+        Log.Info(LogChannels.Client, "Request: " + pair.url + " got response: " + code);
+        return code;
+    }
+
+    private ResponseCode ApplyAddressSwitches(ResponseCode code, Farholt.WebResponse response)
+    {
+        if (code == ResponseCode.Timeout)
+        {
+            if (ServerSwitch.TrySwitchToBackupPort(out string url))
+            {
+                Log.Warning(LogChannels.Client, "Got request timeout, changing server address from {0} to {1}", Config.BaseUrl, url);
+                Config.BaseUrl = url;
+            }
+            else
+            {
+                Log.Warning(LogChannels.Client, "Got request timeout, but don't have any backup port");
+            }
+            return ResponseCode.HostUnreachable;
+        }
+        if (code == ResponseCode.LowerVersion)
+        {
+            string? version = Header(response, SharedConsts.HEADER_SERVER_VERSION);
+            if (ServerSwitch.TrySwitchToBackupServer(out string url))
+            {
+                Log.Warning(LogChannels.Client, "Got lower version response (server version: {2}), changing server address from {0} to {1}", Config.BaseUrl, url, version);
+                Config.BaseUrl = url;
+                return ResponseCode.LowerVersion;
+            }
+            Log.Warning(LogChannels.Client, "Got lower version response (server version: {0}), but don't have any backup address", version);
+            return ResponseCode.VersionMismatch;
+        }
+        return code;
+    }
+
+    private void Dispatch(ResponseCode code, Farholt.WebResponse response, string url)
+    {
+        switch (code)
+        {
+            case ResponseCode.HostUnreachable:
+                if (m_ping_fail_counter <= MAX_PING_FAIL_STREAK - 1) m_ping_fail_counter++;
+                if (IsOnline)
+                {
+                    IsOnline = false;
+                    Log.Info(LogChannels.Client, "Connection lost");
+                }
+                return;
+            case ResponseCode.InvalidSessionId:
+                Log.Warning(LogChannels.Client, "Invalid session id - probably login from other device, ordinal={0}", Header(response, SharedConsts.HEADER_DEVICE_ORDINAL));
+                OnSessionInvalid?.Invoke();
+                break;
+            case ResponseCode.ExpiredSessionId:
+                OnSessionRestore?.Invoke();
+                break;
+            case ResponseCode.DataCorruption:
+                Log.Error(LogChannels.Client, "Data corruption on client side happend during this request {0}", url);
+                break;
+            case ResponseCode.VersionMismatch:
+                OnVersionMismatch?.Invoke();
+                break;
+            case ResponseCode.LowerVersion:
+                OnLowerVersion?.Invoke();
+                break;
+            case ResponseCode.MaintanenceMode:
+                OnMaintenanceMode?.Invoke(response.bytes, response.statusCode == 403);
+                break;
+            case ResponseCode.Banned:
+                OnBanned?.Invoke(response.bytes);
+                break;
+        }
+
+        if (m_ping_fail_counter == MAX_PING_FAIL_STREAK)
+        {
+            Log.Warning(LogChannels.Client, "RenewServerAddress()");
+            m_ping_fail_counter = 0;
+        }
+        if (!IsOnline)
+        {
+            IsOnline = true;
+            Log.Info(LogChannels.Client, "Connection success");
+        }
+        if (code == ResponseCode.OK) CheckMaintenanceTime(response);
+    }
+
+    private void CheckMaintenanceTime(Farholt.WebResponse response)
+    {
+        string? text = Header(response, SharedConsts.HEADER_MAINTENANCE_TIME);
+        if (text == null)
+        {
+            _maintenanceTimeIndex = 0;
+            return;
+        }
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seconds)) return;
+        if (seconds < _maintenanceTimePeriod[_maintenanceTimeIndex])
+        {
+            OnMaintenanceTime?.Invoke(seconds);
+            if (_maintenanceTimeIndex < _maintenanceTimePeriod.Length - 1) _maintenanceTimeIndex++;
+        }
+    }
+
+    private void Deliver(WebRequestPair pair, Farholt.WebResponse response, ResponseCode code)
+    {
+        try
+        {
+            if (pair.dataCallback != null)
+            {
+                if (code == ResponseCode.OK && !pair.ignoreSession && !AnswerVerifies(pair, response))
+                    code = ResponseCode.DataCorruption;
+                pair.dataCallback(code == ResponseCode.OK ? response.bytes : null, code);
+            }
+            else
+            {
+                pair.voidCallback?.Invoke(code);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(LogChannels.Client, "Exception : {0}", e);
+            Log.Error(LogChannels.Client, "Remote WebCall Crash: {0}, response: {1} ", pair.url, response.text);
+        }
+        if (code != ResponseCode.OK && code != ResponseCode.ExpiredSessionId)
+            _requestFailCallback?.Invoke(PlayerId, pair.url, code);
+    }
+
+    private bool AnswerVerifies(WebRequestPair pair, Farholt.WebResponse response)
+    {
+        string? header = Header(response, SharedConsts.HEADER_DATA_INTEGRITY);
+        byte[] computed = IntegrityData.SessionHash.calculateHash(response.bytes);
+        byte[]? received = null;
+        if (header != null)
+        {
+            try
+            {
+                received = Convert.FromBase64String(header);
+            }
+            catch (FormatException)
+            {
+                received = null;
+            }
+        }
+        if (Integrity.cmpHash(received, computed)) return true;
+        // The digests are for telling a damaged answer apart; neither is a secret, the key never is logged.
+        Log.Error(LogChannels.Client, "Data corruption on server side happend during this request " + pair.url);
+        Log.Error(LogChannels.Client, "Hash from server: " + header + "\nHash on client: " + Convert.ToBase64String(computed));
+        return false;
+    }
+
+    private static string? Header(Farholt.WebResponse response, string name) =>
+        response.headers.TryGetValue(name, out var value) ? value as string : null;
+}

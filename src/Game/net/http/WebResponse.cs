@@ -1,0 +1,340 @@
+using System.Globalization;
+using System.Net.Security;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Farholt;
+
+/// <summary>
+/// One HTTP/1.1 exchange of the game's own small client. The constructor hands the exchange to a
+/// worker thread and returns at once; the caller polls <see cref="isDone"/> (once per frame) and then
+/// reads the status, headers, body and error, which are final from that moment. One TCP connection
+/// per exchange (TLS for "https"), closed at its end; redirects to the same host are followed on the
+/// open connection, up to <see cref="MAX_REDIRECTION"/> requests in all.
+/// Everything a server sends is bounded before anything is allocated for it: the header block by
+/// <see cref="MaxHeaderBytes"/>, the body by <see cref="MaxBodyBytes"/>, and the whole exchange by
+/// <see cref="Deadline"/>, so a server that drips one byte at a time cannot hold the worker.
+/// </summary>
+public sealed class WebResponse
+{
+    /// <summary>Time-out in milliseconds of each send and receive on the socket (and of connecting).</summary>
+    public static int Timeout = 25000;
+
+    /// <summary>The longest one exchange may take in all, in milliseconds.</summary>
+    public static int Deadline = 60000;
+
+    /// <summary>The largest answer body taken, in bytes.</summary>
+    public static int MaxBodyBytes = 64 << 20;
+
+    /// <summary>The largest status line and header block taken, in bytes.</summary>
+    public static int MaxHeaderBytes = 64 << 10;
+
+    /// <summary>The status code that stands for a timed-out connection attempt.</summary>
+    public const int TimedOutStatus = 10060;
+
+    /// <summary>The most requests one exchange sends, the first included.</summary>
+    public const int MAX_REDIRECTION = 5;
+
+    private readonly WebRequest _request;
+    private volatile bool _isDone;
+    private volatile bool _deadlinePassed;
+    private string? _text;
+    private TcpClient? _client;
+
+    public string httpVersion = "";
+    public int statusCode;
+    public string reasonPhrase = "";
+
+    /// <summary>Header name (exactly as received) to one text, or to the list of its values when it came more than once.</summary>
+    public Dictionary<string, object> headers = new(StringComparer.Ordinal);
+
+    public byte[] bytes = Array.Empty<byte>();
+
+    /// <summary>Why the exchange failed; null on success.</summary>
+    public Exception? error;
+
+    public WebResponse(WebRequest request)
+    {
+        _request = request ?? throw new ArgumentNullException(nameof(request));
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Run(), null);
+    }
+
+    /// <summary>Set once the exchange has ended, with or without success.</summary>
+    public bool isDone => _isDone;
+
+    /// <summary>The body decoded as UTF-8 (invalid sequences become the replacement character).</summary>
+    public string text => _text ??= Encoding.UTF8.GetString(bytes);
+
+    private void Run()
+    {
+        Stream? stream = null;
+        using var deadline = new Timer(_ =>
+        {
+            _deadlinePassed = true;
+            try { _client?.Dispose(); } catch (Exception) { /* closing is best effort */ }
+        }, null, Deadline, System.Threading.Timeout.Infinite);
+        try
+        {
+            var uri = _request.uri;
+            _client = Connect(uri);
+            bool fresh = true;
+            BufferedStream? reader = null;
+            for (int sent = 1; ; sent++)
+            {
+                if (fresh)
+                {
+                    _client.SendTimeout = Timeout;
+                    _client.ReceiveTimeout = Timeout;
+                    stream = _client.GetStream();
+                    if (string.Equals(uri.Scheme, "https", StringComparison.OrdinalIgnoreCase))
+                    {
+                        var tls = new SslStream(stream, leaveInnerStreamOpen: false);
+                        stream = tls;
+                        tls.AuthenticateAsClient(uri.Host);
+                    }
+                    reader = new BufferedStream(stream, 64);
+                    fresh = false;
+                }
+
+                WriteRequest(stream!, uri);
+                Thread.Sleep(20);
+                ReadResponse(reader!);
+                _text = null;
+
+                if (sent >= MAX_REDIRECTION || statusCode is not (301 or 302 or 303 or 307)
+                    || !headers.TryGetValue("Location", out var location) || location is not string target)
+                    break;
+                var next = new Uri(uri, target);
+                if (!string.Equals(next.Host, uri.Host, StringComparison.Ordinal))
+                    throw new IOException($"Redirect to another host ({next.Host}) is not followed");
+                uri = next;
+            }
+            _isDone = true;
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
+        {
+            statusCode = TimedOutStatus;
+            Fail(e);
+        }
+        catch (Exception e)
+        {
+            Fail(_deadlinePassed ? new TimeoutException($"The exchange did not end within {Deadline} ms", e) : e);
+        }
+        finally
+        {
+            try
+            {
+                stream?.Dispose();
+                _client?.Dispose();
+            }
+            catch (Exception)
+            {
+                // A failure while closing after completion changes nothing.
+            }
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        if (_isDone) return;
+        error = e;
+        _isDone = true;
+    }
+
+    private static TcpClient Connect(Uri uri)
+    {
+        int port = uri.IsDefaultPort || uri.Port < 0
+            ? (string.Equals(uri.Scheme, "https", StringComparison.OrdinalIgnoreCase) ? 443 : 80)
+            : uri.Port;
+        var client = new TcpClient();
+        try
+        {
+            var connect = client.ConnectAsync(uri.Host, port);
+            if (!connect.Wait(Timeout))
+                throw new SocketException((int)SocketError.TimedOut);
+            return client;
+        }
+        catch (AggregateException e) when (e.InnerException is SocketException se)
+        {
+            client.Dispose();
+            throw se;
+        }
+        catch
+        {
+            client.Dispose();
+            throw;
+        }
+    }
+
+    private void WriteRequest(Stream stream, Uri uri)
+    {
+        var head = new StringBuilder();
+        head.Append(_request.method).Append(' ').Append(uri.PathAndQuery).Append(' ').Append(_request.protocol).Append("\r\n");
+        _request.headers["Host"] = uri.Host;
+        foreach (var (name, value) in _request.headers)
+        {
+            if (value is string one)
+                head.Append(name).Append(": ").Append(one).Append("\r\n");
+            else if (value is IEnumerable<string> many)
+                foreach (var v in many) head.Append(name).Append(": ").Append(v).Append("\r\n");
+        }
+        var body = _request.body;
+        if (body != null)
+            head.Append("Content-Length:").Append(_request.length.ToString(CultureInfo.InvariantCulture)).Append("\r\n\r\n");
+        else
+            head.Append("\r\n");
+        var headBytes = Encoding.UTF8.GetBytes(head.ToString());
+        stream.Write(headBytes, 0, headBytes.Length);
+        if (body != null && _request.length > 0)
+            stream.Write(body, 0, _request.length);
+        stream.Flush();
+    }
+
+    private void ReadResponse(BufferedStream reader)
+    {
+        int budget = MaxHeaderBytes;
+        string status = ReadLine(reader, ref budget, out bool ended);
+        if (ended && status.Length == 0)
+            throw new IOException("The server closed the connection without answering");
+        var words = status.Split(' ');
+        if (words.Length < 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int code))
+            throw new IOException($"Malformed status line \"{Shorten(status)}\"");
+        httpVersion = words[0];
+        statusCode = code;
+        reasonPhrase = words.Length > 2 ? string.Join(' ', words, 2, words.Length - 2) : "";
+
+        var table = new Dictionary<string, object>(StringComparer.Ordinal);
+        while (true)
+        {
+            string line = ReadLine(reader, ref budget, out ended);
+            if (line.Length == 0) break;
+            int colon = line.IndexOf(':');
+            if (colon < 0) throw new IOException($"Malformed header line \"{Shorten(line)}\"");
+            string name = line[..colon].Trim(), value = line[(colon + 1)..].Trim();
+            if (!table.TryGetValue(name, out var existing)) table[name] = value;
+            else if (existing is string first) table[name] = new List<string> { first, value };
+            else table[name] = new List<string>((List<string>)existing) { value };
+            if (ended) break;
+        }
+        headers = table;
+
+        int contentLength = -1;
+        if (table.TryGetValue("Content-Length", out var lengthEntry))
+        {
+            if (lengthEntry is not string lengthText || !int.TryParse(lengthText, NumberStyles.None, CultureInfo.InvariantCulture, out contentLength))
+                throw new IOException("Malformed Content-Length header");
+            if (contentLength > MaxBodyBytes)
+                throw new IOException($"The answer announces {contentLength} bytes, more than the {MaxBodyBytes} taken");
+        }
+        string? coding = null;
+        if (table.TryGetValue("Transfer-Encoding", out var codingEntry))
+            coding = codingEntry is string c ? c.ToLowerInvariant() : throw new IOException("Malformed Transfer-Encoding header");
+        if (_request.method == "HEAD") contentLength = 0;
+
+        if (contentLength >= 0) bytes = ReadExactly(reader, contentLength, 128);
+        else if (coding == "chunked") bytes = ReadChunked(reader);
+        else bytes = ReadToEnd(reader);
+    }
+
+    private static byte[] ReadExactly(Stream reader, int count, int piece)
+    {
+        var result = new byte[count];
+        int filled = 0;
+        while (filled < count)
+        {
+            int n = reader.Read(result, filled, Math.Min(piece, count - filled));
+            if (n <= 0) throw new IOException($"The answer ended after {filled} of its {count} bytes");
+            filled += n;
+        }
+        return result;
+    }
+
+    private static byte[] ReadChunked(Stream reader)
+    {
+        var data = new MemoryStream(4096);
+        var buffer = new byte[4096];
+        while (true)
+        {
+            int budget = MaxHeaderBytes;
+            string line = ReadLine(reader, ref budget, out _);
+            if (line.Length == 0) break;
+            if (!int.TryParse(line, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int size) || size < 0)
+                throw new IOException($"Malformed chunk size \"{Shorten(line)}\"");
+            if (size == 0) break;
+            if (data.Length + size > MaxBodyBytes)
+                throw new IOException($"The chunked answer is larger than the {MaxBodyBytes} bytes taken");
+            int left = size;
+            while (left > 0)
+            {
+                int n = reader.Read(buffer, 0, Math.Min(buffer.Length, left));
+                if (n <= 0) throw new IOException("The answer ended inside a chunk");
+                data.Write(buffer, 0, n);
+                left -= n;
+            }
+            reader.ReadByte();
+            reader.ReadByte();
+        }
+        return data.ToArray();
+    }
+
+    private static byte[] ReadToEnd(Stream reader)
+    {
+        var data = new MemoryStream(4096);
+        var buffer = new byte[4096];
+        int n;
+        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (data.Length + n > MaxBodyBytes)
+                throw new IOException($"The answer is larger than the {MaxBodyBytes} bytes taken");
+            data.Write(buffer, 0, n);
+        }
+        return data.ToArray();
+    }
+
+    /// <summary>
+    /// Reads up to a line feed or the end of the stream; every carriage return is dropped and the
+    /// line feed too. The bytes are decoded as UTF-8.
+    /// </summary>
+    public static string ReadLine(Stream stream)
+    {
+        int budget = int.MaxValue;
+        return ReadLine(stream, ref budget, out _);
+    }
+
+    private static string ReadLine(Stream stream, ref int budget, out bool ended)
+    {
+        var line = new List<byte>(64);
+        ended = false;
+        while (true)
+        {
+            int b = stream.ReadByte();
+            if (b < 0) { ended = true; break; }
+            if (--budget < 0) throw new IOException("The answer's header block is too large");
+            if (b == 10) break;
+            if (b != 13) line.Add((byte)b);
+        }
+        return Encoding.UTF8.GetString(line.ToArray());
+    }
+
+    private static string Shorten(string s) => s.Length <= 80 ? s : s[..80] + "…";
+
+    /// <summary>The status line and header lines as text, for diagnostics.</summary>
+    public string DumpHeaders()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine($"{httpVersion} {statusCode} {reasonPhrase}");
+        DumpTable(sb, headers);
+        return sb.ToString();
+    }
+
+    internal static void DumpTable(StringBuilder sb, Dictionary<string, object>? table)
+    {
+        if (table == null) return;
+        foreach (var (name, value) in table)
+        {
+            if (value is string one) sb.AppendLine($"{name}: {one}");
+            else if (value is IEnumerable<string> many)
+                foreach (var v in many) sb.AppendLine($"{name}: {v}");
+        }
+    }
+}

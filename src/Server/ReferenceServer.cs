@@ -1,0 +1,329 @@
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging;
+using SharedTypes;
+using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
+
+namespace Korv.Server;
+
+/// <summary>How the reference server is started.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>The port to listen on; 0 takes a free one (see <see cref="ReferenceServer.Port"/>).</summary>
+    public int Port;
+
+    /// <summary>The address to bind; the machine itself unless set otherwise.</summary>
+    public IPAddress BindAddress = IPAddress.Loopback;
+
+    /// <summary>The database file.</summary>
+    public string DatabasePath = Path.Combine(ReferenceServer.DefaultDataFolder(), "server.db");
+
+    /// <summary>The largest request body taken, in bytes.</summary>
+    public long MaxRequestBytes = 64L << 20;
+
+    /// <summary>How long a session lives after log-in.</summary>
+    public TimeSpan SessionLifetime = TimeSpan.FromHours(12);
+
+    /// <summary>The version the server reports in "x-SV" and its client configuration.</summary>
+    public int ServerVersion = 1;
+
+    /// <summary>Seconds between two message polls, told to the client at log-in.</summary>
+    public int MessagePollInterval = 30;
+}
+
+/// <summary>One request as it came: service and method, the arguments, and the trailer.</summary>
+public sealed class WireCall
+{
+    public required string Service;
+    public required string Method;
+    public required IReadOnlyList<byte[]> Arguments;
+    public required string SessionId;
+    public required uint PlayerId;
+    public required string ProtocolVersion;
+    public required int Platform;
+    public required string RemoteAddress;
+
+    /// <summary>The session the call was made in; null for log-in.</summary>
+    public SessionRecord? Session;
+
+    public T Argument<T>(int index) =>
+        index < Arguments.Count ? Zovev.Deserialize<T>(Arguments[index]) : default!;
+}
+
+/// <summary>
+/// A game server for one machine, speaking the client's wire protocol: POST /Service/Method?p=platform
+/// with the arguments, the trailer and the integrity headers, answered with "x-SRC", "x-DI", "x-MT",
+/// "x-DO", "x-SV" and a Content-Length. It keeps its state in an <see cref="IServerStore"/>
+/// (SQLite by default), binds to the loopback address unless told otherwise, and caps what it
+/// reads. It computes identities, sessions, digests and the clock; it computes no rewards and does
+/// no anti-cheat: the client is authoritative over its own profile.
+/// </summary>
+public sealed partial class ReferenceServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly ServerOptions _options;
+    private readonly Dictionary<string, Func<WireCall, Answer>> _handlers = new(StringComparer.Ordinal);
+
+    /// <summary>What a handler answers: a code and, for success, the serialized result.</summary>
+    public readonly record struct Answer(ResponseCode Code, byte[]? Body)
+    {
+        public static Answer Ok(object? result) => new(ResponseCode.OK, Zovev.Serialize(result, true));
+
+        public static Answer OkEmpty => new(ResponseCode.OK, Array.Empty<byte>());
+
+        public static Answer Fail(ResponseCode code) => new(code, null);
+    }
+
+    private ReferenceServer(WebApplication app, ServerOptions options, IServerStore store)
+    {
+        _app = app;
+        _options = options;
+        Store = store;
+        RegisterHandlers();
+    }
+
+    /// <summary>The switches that make the server misbehave for tests.</summary>
+    public ServerFaults Faults { get; } = new();
+
+    public IServerStore Store { get; }
+
+    /// <summary>The port the server listens on.</summary>
+    public int Port { get; private set; }
+
+    /// <summary>The address in the client's form: host, colon, port.</summary>
+    public string Address => string.Create(CultureInfo.InvariantCulture, $"{(_options.BindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : _options.BindAddress)}:{Port}");
+
+    /// <summary>The server's clock as it tells it (the machine's UTC time plus any skew set for tests).</summary>
+    public DateTime UtcNow => DateTime.UtcNow + Faults.ClockSkew;
+
+    /// <summary>The folder the server keeps its database in by default: the user's data folder.</summary>
+    public static string DefaultDataFolder()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
+        return Path.Combine(root, "Korv", "Server");
+    }
+
+    public static async Task<ReferenceServer> StartAsync(ServerOptions options, IServerStore? store = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.Listen(options.BindAddress, options.Port);
+            k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            k.AddServerHeader = false;
+        });
+        var app = builder.Build();
+        var server = new ReferenceServer(app, options, store ?? new SqliteServerStore(options.DatabasePath));
+        app.Run(server.HandleAsync);
+        await app.StartAsync();
+        var addresses = app.Services.GetService(typeof(Microsoft.AspNetCore.Hosting.Server.IServer)) as Microsoft.AspNetCore.Hosting.Server.IServer;
+        string first = addresses?.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? throw new InvalidOperationException("The server did not report its address");
+        server.Port = new Uri(first).Port;
+        return server;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Store.Dispose();
+    }
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        var faults = Faults;
+        if (faults.Connection == ConnectionFault.Refuse)
+        {
+            context.Abort();
+            return;
+        }
+        if (!HttpMethods.IsPost(context.Request.Method))
+        {
+            context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            return;
+        }
+        byte[] body;
+        try
+        {
+            body = await ReadBody(context.Request);
+        }
+        catch (Exception e) when (e is BadHttpRequestException or IOException or InvalidDataException)
+        {
+            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            return;
+        }
+        if (faults.Connection == ConnectionFault.Drop)
+        {
+            context.Abort();
+            return;
+        }
+
+        var (code, answer, key) = Process(context, body);
+        if (faults.Connection == ConnectionFault.Stall)
+            await Task.Delay(faults.StallTime, context.RequestAborted).ContinueWith(_ => { });
+
+        if (code == ResponseCode.OK && answer != null && faults.Body != BodyFault.None)
+            answer = faults.Body == BodyFault.Empty ? Array.Empty<byte>() : Encoding.ASCII.GetBytes("\u0007 this is no record of the serializer");
+        answer ??= Array.Empty<byte>();
+
+        var response = context.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.Headers[SharedConsts.HEADER_SERVER_RESPONSE] = ((int)code).ToString(CultureInfo.InvariantCulture);
+        response.Headers[SharedConsts.HEADER_SERVER_VERSION] = _options.ServerVersion.ToString(CultureInfo.InvariantCulture);
+        if (key != null && faults.Integrity != IntegrityFault.Missing)
+        {
+            byte[] digest = HMACMD5.HashData(key, answer);
+            if (faults.Integrity == IntegrityFault.Wrong) digest[0] ^= 0xFF;
+            response.Headers[SharedConsts.HEADER_DATA_INTEGRITY] = Convert.ToBase64String(digest);
+        }
+        if (faults.MaintenanceSeconds is int seconds)
+            response.Headers[SharedConsts.HEADER_MAINTENANCE_TIME] = seconds.ToString(CultureInfo.InvariantCulture);
+        response.ContentLength = answer.Length;
+        if (faults.Connection == ConnectionFault.Truncate && answer.Length > 1)
+        {
+            await response.Body.WriteAsync(answer.AsMemory(0, answer.Length / 2));
+            await response.Body.FlushAsync();
+            context.Abort();
+            return;
+        }
+        await response.Body.WriteAsync(answer);
+    }
+
+    private async Task<byte[]> ReadBody(HttpRequest request)
+    {
+        if (request.ContentLength is long announced && announced > _options.MaxRequestBytes)
+            throw new InvalidDataException("The request is too large");
+        using var buffer = new MemoryStream(request.ContentLength is long n && n > 0 ? (int)n : 256);
+        await request.Body.CopyToAsync(buffer);
+        if (buffer.Length > _options.MaxRequestBytes) throw new InvalidDataException("The request is too large");
+        return buffer.ToArray();
+    }
+
+    /// <summary>Parses, checks the session and runs the method; returns the code, the body and the digest key.</summary>
+    private (ResponseCode Code, byte[]? Body, byte[]? Key) Process(HttpContext context, byte[] body)
+    {
+        var faults = Faults;
+        if (!TryParse(context, body, out var call))
+            return (ResponseCode.BadPrefix, null, null);
+        string name = call.Service + "/" + call.Method;
+
+        if (faults.VersionMismatch || call.ProtocolVersion != SharedConsts.PROTOCOL_VERSION)
+            return (ResponseCode.VersionMismatch, null, null);
+
+        bool login = name == "AuthService/Auth";
+        if (!login)
+        {
+            var session = Store.FindSession(call.SessionId);
+            if (session == null || faults.ExpireSessions || session.ExpiresUtc < DateTime.UtcNow)
+                return (ResponseCode.ExpiredSessionId, null, null);
+            if (faults.CaptureSessions || session.Captured || session.PlayerId != call.PlayerId)
+                return (ResponseCode.InvalidSessionId, null, null);
+            string? digest = context.Request.Headers[SharedConsts.HEADER_DATA_INTEGRITY];
+            byte[] expected = HMACMD5.HashData(session.Key, body);
+            if (!TryFromBase64(digest, out var received) || !CryptographicOperations.FixedTimeEquals(received, expected))
+                return (ResponseCode.DataCorruption, null, session.Key);
+            call.Session = session;
+        }
+        if (faults.Maintenance && !login)
+            return (ResponseCode.MaintanenceMode, null, call.Session?.Key);
+        if (faults.TryGetCode(name, out var forced))
+            return (forced, null, call.Session?.Key);
+        if (!_handlers.TryGetValue(name, out var handler))
+            return (ResponseCode.LogicError, null, call.Session?.Key);
+
+        Answer answer;
+        try
+        {
+            answer = handler(call);
+        }
+        catch (ZovevException)
+        {
+            answer = Answer.Fail(ResponseCode.ValidationError);
+        }
+        return (answer.Code, answer.Body, call.Session?.Key);
+    }
+
+    private static bool TryFromBase64(string? text, out byte[] bytes)
+    {
+        bytes = Array.Empty<byte>();
+        if (string.IsNullOrEmpty(text)) return false;
+        try
+        {
+            bytes = Convert.FromBase64String(text);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Reads the path, the argument part ("x-DL" bytes of length-prefixed values) and the trailer.</summary>
+    private static bool TryParse(HttpContext context, byte[] body, out WireCall call)
+    {
+        call = null!;
+        var segments = (context.Request.Path.Value ?? "").Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length != 2 || !segments.All(IsName)) return false;
+        if (!long.TryParse(context.Request.Headers[SharedConsts.HEADER_DATA_LENGTH], NumberStyles.None, CultureInfo.InvariantCulture, out long paramLength)
+            || paramLength < 0 || paramLength > body.Length)
+            return false;
+        var args = new List<byte[]>();
+        int index = 0;
+        while (index < paramLength)
+        {
+            if (paramLength - index < 4) return false;
+            int n = BitConverter.ToInt32(body, index);
+            index += 4;
+            if (n < 0 || n > paramLength - index) return false;
+            args.Add(body.AsSpan(index, n).ToArray());
+            index += n;
+        }
+        if (!TryReadString(body, ref index, out string session) || body.Length - index < 4) return false;
+        uint player = BitConverter.ToUInt32(body, index);
+        index += 4;
+        if (!TryReadString(body, ref index, out string protocol) || body.Length - index != 4) return false;
+        int platform = BitConverter.ToInt32(body, index);
+        call = new WireCall
+        {
+            Service = segments[0],
+            Method = segments[1],
+            Arguments = args,
+            SessionId = session,
+            PlayerId = player,
+            ProtocolVersion = protocol,
+            Platform = platform,
+            RemoteAddress = context.Connection.RemoteIpAddress?.ToString() ?? "",
+        };
+        return true;
+    }
+
+    private static bool IsName(string s) => s.Length is > 0 and <= 64 && s.All(char.IsAsciiLetterOrDigit);
+
+    private static bool TryReadString(byte[] body, ref int index, out string value)
+    {
+        value = "";
+        uint length = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            if (index >= body.Length || shift > 28) return false;
+            byte b = body[index++];
+            length |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        if (length > body.Length - index) return false;
+        value = Encoding.UTF8.GetString(body, index, (int)length);
+        index += (int)length;
+        return true;
+    }
+}

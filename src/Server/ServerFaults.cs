@@ -1,0 +1,102 @@
+using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
+
+namespace Korv.Server;
+
+/// <summary>What the server does to a connection instead of answering normally.</summary>
+public enum ConnectionFault
+{
+    None,
+    /// <summary>Closes the connection at once, before reading the request.</summary>
+    Refuse,
+    /// <summary>Reads the request, then closes the connection without an answer.</summary>
+    Drop,
+    /// <summary>Reads the request and answers only after <see cref="ServerFaults.StallTime"/>.</summary>
+    Stall,
+    /// <summary>Announces the whole answer but closes after half of its body.</summary>
+    Truncate,
+}
+
+/// <summary>What the server does to the integrity digest of an answer.</summary>
+public enum IntegrityFault
+{
+    None,
+    Wrong,
+    Missing,
+}
+
+/// <summary>What the server does to the body of a successful answer.</summary>
+public enum BodyFault
+{
+    None,
+    Empty,
+    Undecodable,
+}
+
+/// <summary>
+/// Switches that make the reference server misbehave on purpose, for the client's tests. Every
+/// switch is off by default; tests set them while the server runs (reads are not synchronised
+/// beyond what a test needs: one writer, the test thread).
+/// </summary>
+public sealed class ServerFaults
+{
+    /// <summary>Every request is answered with the maintenance code (log-in included, with its end time).</summary>
+    public volatile bool Maintenance;
+
+    /// <summary>Log-in answers that the player is banned.</summary>
+    public volatile bool Ban;
+
+    /// <summary>Every request is answered with a version mismatch.</summary>
+    public volatile bool VersionMismatch;
+
+    /// <summary>Every session is treated as expired (the client must log in again).</summary>
+    public volatile bool ExpireSessions;
+
+    /// <summary>Every session is treated as taken over by another device.</summary>
+    public volatile bool CaptureSessions;
+
+    /// <summary>Every commit is answered with a conflict carrying the stored profile.</summary>
+    public volatile bool ForceConflict;
+
+    public volatile IntegrityFault Integrity;
+    public volatile BodyFault Body;
+    public volatile ConnectionFault Connection;
+
+    /// <summary>How long a stalled answer waits.</summary>
+    public TimeSpan StallTime = TimeSpan.FromSeconds(30);
+
+    /// <summary>Added to the server's clock in its time answers.</summary>
+    public TimeSpan ClockSkew;
+
+    /// <summary>When set, every answer carries "x-MT" with these seconds to the next maintenance.</summary>
+    public int? MaintenanceSeconds;
+
+    private readonly Dictionary<string, ResponseCode> _codes = new(StringComparer.Ordinal);
+
+    /// <summary>Answers every call of "Service/Method" with the given code (and no body).</summary>
+    public void SetCode(string serviceAndMethod, ResponseCode code)
+    {
+        lock (_codes) _codes[serviceAndMethod] = code;
+    }
+
+    public void ClearCodes()
+    {
+        lock (_codes) _codes.Clear();
+    }
+
+    internal bool TryGetCode(string serviceAndMethod, out ResponseCode code)
+    {
+        lock (_codes) return _codes.TryGetValue(serviceAndMethod, out code);
+    }
+
+    /// <summary>Turns every switch off.</summary>
+    public void Reset()
+    {
+        Maintenance = Ban = VersionMismatch = ExpireSessions = CaptureSessions = ForceConflict = false;
+        Integrity = IntegrityFault.None;
+        Body = BodyFault.None;
+        Connection = ConnectionFault.None;
+        ClockSkew = TimeSpan.Zero;
+        MaintenanceSeconds = null;
+        ClearCodes();
+    }
+}

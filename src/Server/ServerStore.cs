@@ -1,0 +1,279 @@
+using Microsoft.Data.Sqlite;
+
+namespace Korv.Server;
+
+/// <summary>A player as the server knows it: the id it was given and this device's number among its devices.</summary>
+public sealed record PlayerIdentity(uint PlayerId, uint DeviceOrdinal);
+
+/// <summary>A log-in session: its id text (Base64 of random bytes), the digest key, the player and device.</summary>
+public sealed record SessionRecord(string SessionId, byte[] Key, uint PlayerId, uint DeviceOrdinal, DateTime CreatedUtc, DateTime ExpiresUtc, bool Captured);
+
+/// <summary>The last profile a player committed: the commit id it carried and the bytes as sent.</summary>
+public sealed record StoredProfile(string CommitId, byte[] Data, DateTime CommittedUtc);
+
+/// <summary>
+/// Everything the reference server keeps, behind one narrow interface so that the same server can
+/// run on another database. Each write that belongs together happens in one transaction.
+/// </summary>
+public interface IServerStore : IDisposable
+{
+    /// <summary>The player of a device hash, made on first sight (ids start at 1, never 0), with the device's ordinal.</summary>
+    PlayerIdentity GetOrCreatePlayer(string deviceHash, string deviceName, string deviceModel);
+
+    /// <summary>Stores a new session and marks every other open session of the player as captured.</summary>
+    void OpenSession(SessionRecord session);
+
+    SessionRecord? FindSession(string sessionId);
+
+    StoredProfile? GetProfile(uint playerId);
+
+    /// <summary>Stores a player's profile as one write: a kill never leaves half of it.</summary>
+    void SaveProfile(uint playerId, StoredProfile profile);
+
+    /// <summary>The stored result of a battle report, if that session id was reported before.</summary>
+    byte[]? FindSessionEnd(string sessionUid);
+
+    /// <summary>Stores a battle report's result once; a second store of the same id keeps the first.</summary>
+    void SaveSessionEnd(string sessionUid, uint playerId, byte[] result);
+
+    /// <summary>Appends a server message for a player with the next ordinal (the first is 1) and returns it.</summary>
+    int AddMessage(uint playerId, Func<int, byte[]> containerForOrdinal);
+
+    /// <summary>The player's server messages with an ordinal above <paramref name="afterOrdinal"/>, in ordinal order.</summary>
+    IReadOnlyList<(int Ordinal, byte[] Container)> MessagesAfter(uint playerId, int afterOrdinal);
+
+    void AddLog(uint playerId, string text);
+}
+
+/// <summary>The default store: one SQLite database file.</summary>
+public sealed class SqliteServerStore : IServerStore
+{
+    private readonly SqliteConnection _db;
+    private readonly object _gate = new();
+
+    public SqliteServerStore(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        _db.Open();
+        Execute("PRAGMA journal_mode=WAL;");
+        Execute("PRAGMA synchronous=FULL;");
+        Execute("""
+            CREATE TABLE IF NOT EXISTS players (id INTEGER PRIMARY KEY AUTOINCREMENT, created TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS devices (hash TEXT PRIMARY KEY, player INTEGER NOT NULL, ordinal INTEGER NOT NULL, name TEXT, model TEXT);
+            CREATE TABLE IF NOT EXISTS sessions (id TEXT PRIMARY KEY, key BLOB NOT NULL, player INTEGER NOT NULL, device INTEGER NOT NULL,
+                created TEXT NOT NULL, expires TEXT NOT NULL, captured INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS profiles (player INTEGER PRIMARY KEY, commit_id TEXT NOT NULL, data BLOB NOT NULL, committed TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS session_ends (uid TEXT PRIMARY KEY, player INTEGER NOT NULL, result BLOB NOT NULL);
+            CREATE TABLE IF NOT EXISTS messages (player INTEGER NOT NULL, ordinal INTEGER NOT NULL, data BLOB NOT NULL, PRIMARY KEY (player, ordinal));
+            CREATE TABLE IF NOT EXISTS logs (player INTEGER NOT NULL, received TEXT NOT NULL, text TEXT NOT NULL);
+            """);
+    }
+
+    public PlayerIdentity GetOrCreatePlayer(string deviceHash, string deviceName, string deviceModel)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            using (var find = Command("SELECT player, ordinal FROM devices WHERE hash = $hash", tx))
+            {
+                find.Parameters.AddWithValue("$hash", deviceHash);
+                using var r = find.ExecuteReader();
+                if (r.Read())
+                {
+                    var known = new PlayerIdentity((uint)r.GetInt64(0), (uint)r.GetInt64(1));
+                    r.Close();
+                    tx.Commit();
+                    return known;
+                }
+            }
+            long player;
+            using (var add = Command("INSERT INTO players (created) VALUES ($now); SELECT last_insert_rowid();", tx))
+            {
+                add.Parameters.AddWithValue("$now", Now());
+                player = (long)add.ExecuteScalar()!;
+            }
+            if (player <= 0 || player > uint.MaxValue - 1)
+                throw new InvalidOperationException("No player id left");
+            using (var dev = Command("INSERT INTO devices (hash, player, ordinal, name, model) VALUES ($hash, $player, 0, $name, $model)", tx))
+            {
+                dev.Parameters.AddWithValue("$hash", deviceHash);
+                dev.Parameters.AddWithValue("$player", player);
+                dev.Parameters.AddWithValue("$name", deviceName);
+                dev.Parameters.AddWithValue("$model", deviceModel);
+                dev.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return new PlayerIdentity((uint)player, 0);
+        }
+    }
+
+    public void OpenSession(SessionRecord session)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            using (var capture = Command("UPDATE sessions SET captured = 1 WHERE player = $player AND id <> $id", tx))
+            {
+                capture.Parameters.AddWithValue("$player", (long)session.PlayerId);
+                capture.Parameters.AddWithValue("$id", session.SessionId);
+                capture.ExecuteNonQuery();
+            }
+            using (var add = Command("INSERT OR REPLACE INTO sessions (id, key, player, device, created, expires, captured) VALUES ($id, $key, $player, $device, $created, $expires, $captured)", tx))
+            {
+                add.Parameters.AddWithValue("$id", session.SessionId);
+                add.Parameters.AddWithValue("$key", session.Key);
+                add.Parameters.AddWithValue("$player", (long)session.PlayerId);
+                add.Parameters.AddWithValue("$device", (long)session.DeviceOrdinal);
+                add.Parameters.AddWithValue("$created", Iso(session.CreatedUtc));
+                add.Parameters.AddWithValue("$expires", Iso(session.ExpiresUtc));
+                add.Parameters.AddWithValue("$captured", session.Captured ? 1 : 0);
+                add.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
+
+    public SessionRecord? FindSession(string sessionId)
+    {
+        lock (_gate)
+        {
+            using var find = Command("SELECT key, player, device, created, expires, captured FROM sessions WHERE id = $id");
+            find.Parameters.AddWithValue("$id", sessionId);
+            using var r = find.ExecuteReader();
+            if (!r.Read()) return null;
+            return new SessionRecord(sessionId, (byte[])r[0], (uint)r.GetInt64(1), (uint)r.GetInt64(2),
+                ParseIso(r.GetString(3)), ParseIso(r.GetString(4)), r.GetInt64(5) != 0);
+        }
+    }
+
+    public StoredProfile? GetProfile(uint playerId)
+    {
+        lock (_gate)
+        {
+            using var find = Command("SELECT commit_id, data, committed FROM profiles WHERE player = $player");
+            find.Parameters.AddWithValue("$player", (long)playerId);
+            using var r = find.ExecuteReader();
+            return r.Read() ? new StoredProfile(r.GetString(0), (byte[])r[1], ParseIso(r.GetString(2))) : null;
+        }
+    }
+
+    public void SaveProfile(uint playerId, StoredProfile profile)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            using (var save = Command("INSERT OR REPLACE INTO profiles (player, commit_id, data, committed) VALUES ($player, $commit, $data, $when)", tx))
+            {
+                save.Parameters.AddWithValue("$player", (long)playerId);
+                save.Parameters.AddWithValue("$commit", profile.CommitId);
+                save.Parameters.AddWithValue("$data", profile.Data);
+                save.Parameters.AddWithValue("$when", Iso(profile.CommittedUtc));
+                save.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
+
+    public byte[]? FindSessionEnd(string sessionUid)
+    {
+        lock (_gate)
+        {
+            using var find = Command("SELECT result FROM session_ends WHERE uid = $uid");
+            find.Parameters.AddWithValue("$uid", sessionUid);
+            return find.ExecuteScalar() as byte[];
+        }
+    }
+
+    public void SaveSessionEnd(string sessionUid, uint playerId, byte[] result)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            using (var save = Command("INSERT OR IGNORE INTO session_ends (uid, player, result) VALUES ($uid, $player, $result)", tx))
+            {
+                save.Parameters.AddWithValue("$uid", sessionUid);
+                save.Parameters.AddWithValue("$player", (long)playerId);
+                save.Parameters.AddWithValue("$result", result);
+                save.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
+
+    public int AddMessage(uint playerId, Func<int, byte[]> containerForOrdinal)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            int ordinal;
+            using (var last = Command("SELECT COALESCE(MAX(ordinal), 0) FROM messages WHERE player = $player", tx))
+            {
+                last.Parameters.AddWithValue("$player", (long)playerId);
+                ordinal = (int)(long)last.ExecuteScalar()! + 1;
+            }
+            using (var add = Command("INSERT INTO messages (player, ordinal, data) VALUES ($player, $ordinal, $data)", tx))
+            {
+                add.Parameters.AddWithValue("$player", (long)playerId);
+                add.Parameters.AddWithValue("$ordinal", ordinal);
+                add.Parameters.AddWithValue("$data", containerForOrdinal(ordinal));
+                add.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return ordinal;
+        }
+    }
+
+    public IReadOnlyList<(int Ordinal, byte[] Container)> MessagesAfter(uint playerId, int afterOrdinal)
+    {
+        lock (_gate)
+        {
+            using var find = Command("SELECT ordinal, data FROM messages WHERE player = $player AND ordinal > $after ORDER BY ordinal");
+            find.Parameters.AddWithValue("$player", (long)playerId);
+            find.Parameters.AddWithValue("$after", afterOrdinal);
+            using var r = find.ExecuteReader();
+            var list = new List<(int, byte[])>();
+            while (r.Read()) list.Add(((int)r.GetInt64(0), (byte[])r[1]));
+            return list;
+        }
+    }
+
+    public void AddLog(uint playerId, string text)
+    {
+        lock (_gate)
+        {
+            using var add = Command("INSERT INTO logs (player, received, text) VALUES ($player, $now, $text)");
+            add.Parameters.AddWithValue("$player", (long)playerId);
+            add.Parameters.AddWithValue("$now", Now());
+            add.Parameters.AddWithValue("$text", text);
+            add.ExecuteNonQuery();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _db.Dispose();
+    }
+
+    private SqliteCommand Command(string sql, SqliteTransaction? tx = null)
+    {
+        var c = _db.CreateCommand();
+        c.CommandText = sql;
+        c.Transaction = tx;
+        return c;
+    }
+
+    private void Execute(string sql)
+    {
+        using var c = Command(sql);
+        c.ExecuteNonQuery();
+    }
+
+    private static string Now() => Iso(DateTime.UtcNow);
+
+    private static string Iso(DateTime utc) => utc.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static DateTime ParseIso(string text) =>
+        DateTime.Parse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind).ToUniversalTime();
+}

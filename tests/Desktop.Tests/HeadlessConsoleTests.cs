@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+public class HeadlessConsoleTests
+{
+    private static async Task<(int Code, string Out, string Err)> RunAsync(params string[] args)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "korv-console-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(WindowRunner.DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(data);
+        using var process = Process.Start(psi)!;
+        try
+        {
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
+            return (process.ExitCode, await stdout, await stderr);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("demo", 12)]
+    [InlineData("ui-sample", 3)]
+    public async Task A_headless_run_ends_with_one_summary_line_and_keeps_development_lines_off(string scene, int frames)
+    {
+        var (code, output, errors) = await RunAsync("--headless", "--scene", scene, "--frames", frames.ToString());
+
+        Assert.Equal(0, code);
+        // A scene's own report for unattended runs may come first; the summary closes the output.
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("headless: ", StringComparison.Ordinal));
+        string line = lines[^1];
+        Assert.Matches($@"^headless: scene {scene}, {frames} frames, \d+\.\d\d s game time, \d+\.\d\d s$", line);
+        Assert.Equal("", errors);
+    }
+
+    [Fact]
+    public async Task Development_lines_show_when_asked_for()
+    {
+        var (code, _, errors) = await RunAsync("--headless", "--verbose");
+        Assert.Equal(0, code);
+        Assert.Contains("Quit signals registered", errors);
+    }
+}

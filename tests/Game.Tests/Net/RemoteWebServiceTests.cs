@@ -1,0 +1,205 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Korv;
+using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
+
+namespace Game.Tests.Net;
+
+/// <summary>A request service driven by a world's frames against a scripted peer on a loopback socket.</summary>
+public sealed class NetPump : IDisposable
+{
+    private sealed class Host : Behaviour { }
+
+    public readonly World World = World.CreateForTests();
+    public readonly RemoteWebService Service;
+    private readonly Host _host;
+
+    public NetPump(string baseAddress)
+    {
+        Service = new RemoteWebService(SharedTypes.PlatformType.STEAM_WINDOWS);
+        Service.Config.BaseUrl = baseAddress;
+        _host = new SceneObject("net").AddComponent<Host>();
+        _host.StartRoutine(Service.ServiceWebRequests());
+    }
+
+    /// <summary>Steps frames until the condition holds (at most 20 s of wall time).</summary>
+    public void Until(Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, "timed out waiting");
+            World.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+    }
+
+    public BinaryWriter Args(params byte[][] args)
+    {
+        var bw = new BinaryWriter(new MemoryStream());
+        foreach (var a in args)
+        {
+            bw.Write(a.Length);
+            bw.Write(a);
+        }
+        return bw;
+    }
+
+    public void Dispose() => World.Reset();
+}
+
+public class RemoteWebServiceTests
+{
+    private static readonly byte[] Key = Enumerable.Range(1, 16).Select(i => (byte)i).ToArray();
+
+    private static string Answer(int code, string? body = null, byte[]? key = null, string extraHeaders = "", bool integrity = true)
+    {
+        var bytes = Encoding.ASCII.GetBytes(body ?? "");
+        string di = integrity ? $"x-DI: {Convert.ToBase64String(HMACMD5.HashData(key ?? Key, bytes))}\r\n" : "";
+        return $"HTTP/1.1 200 OK\r\nx-SRC: {code}\r\n{di}{extraHeaders}Content-Length: {bytes.Length}\r\n\r\n{body}";
+    }
+
+    [Fact]
+    public void A_request_carries_its_arguments_the_trailer_and_the_digest_of_its_body()
+    {
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer(Answer(1, "result")));
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        pump.Service.SessionId = "c2Vzc2lvbg==";
+        pump.Service.PlayerId = 0x01020304;
+        pump.Service.IntegrityData.SessionHash.Key = Key;
+        (byte[]? Bytes, ResponseCode Code)? got = null;
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "ProfileService/GetRank", pump.Args(new byte[] { 9, 8, 7 }), (b, c) => got = (b, c), false);
+        pump.Until(() => got != null);
+
+        Assert.Equal(ResponseCode.OK, got!.Value.Code);
+        Assert.Equal("result", Encoding.ASCII.GetString(got.Value.Bytes!));
+        var request = Assert.Single(peer.Requests);
+        Assert.Equal("POST /ProfileService/GetRank?p=3 HTTP/1.1", request.RequestLine);
+        var expected = new List<byte>();
+        expected.AddRange(BitConverter.GetBytes(3));
+        expected.AddRange(new byte[] { 9, 8, 7 });
+        expected.Add(12);
+        expected.AddRange(Encoding.ASCII.GetBytes("c2Vzc2lvbg=="));
+        expected.AddRange(new byte[] { 4, 3, 2, 1 });
+        expected.Add(5);
+        expected.AddRange(Encoding.ASCII.GetBytes("1.229"));
+        expected.AddRange(BitConverter.GetBytes(3));
+        Assert.Equal(expected, request.Body);
+        Assert.Contains(("x-TV", "1"), request.Headers);
+        Assert.Contains(("x-DL", "7"), request.Headers);
+        Assert.Contains(("x-DI", Convert.ToBase64String(HMACMD5.HashData(Key, request.Body))), request.Headers);
+        Assert.True(pump.Service.IsOnline);
+    }
+
+    [Fact]
+    public void A_request_outside_the_session_has_an_empty_identity_and_digest()
+    {
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer(Answer(1, "x", integrity: false)));
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        pump.Service.SessionId = "abc";
+        pump.Service.PlayerId = 7;
+        ResponseCode? code = null;
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "AuthService/Auth", pump.Args(), (b, c) => code = c, true);
+        pump.Until(() => code != null);
+        Assert.Equal(ResponseCode.OK, code);
+        var body = peer.Requests[0].Body;
+        Assert.Equal(new byte[] { 0, 0, 0, 0, 0, 5 }, body[..6]);
+        Assert.Contains(("x-DI", ""), peer.Requests[0].Headers);
+        Assert.Contains(("x-DL", "0"), peer.Requests[0].Headers);
+    }
+
+    public static TheoryData<string, ResponseCode> Outcomes => new()
+    {
+        { Answer(1, "data", key: new byte[] { 1 }), ResponseCode.DataCorruption },            // digest under another key
+        { Answer(1, "data", integrity: false), ResponseCode.DataCorruption },                 // no digest at all
+        { Answer(1, "data", extraHeaders: "x-DI: not base64!\r\n", integrity: false), ResponseCode.DataCorruption },
+        { Answer(6), ResponseCode.ExpiredSessionId },
+        { Answer(19), ResponseCode.Banned },
+        { "HTTP/1.1 403 Forbidden\r\nContent-Length: 4\r\n\r\nmain", ResponseCode.MaintanenceMode },
+        { "HTTP/1.1 500 Oops\r\nContent-Length: 0\r\n\r\n", ResponseCode.HostUnreachable },
+        { "HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n", ResponseCode.HostUnreachable },     // no result header
+        { "HTTP/1.1 200 OK\r\nx-SRC: soon\r\nContent-Length: 0\r\n\r\n", ResponseCode.InternalError },
+        { "HTTP/1.1 200 OK\r\nx-SRC: 77\r\nContent-Length: 0\r\n\r\n", ResponseCode.InternalError },
+        { "", ResponseCode.HostUnreachable },                                                 // closed without answering
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void Every_answer_becomes_one_code_for_the_caller(string raw, ResponseCode expected)
+    {
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer(raw));
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        pump.Service.IntegrityData.SessionHash.Key = Key;
+        var events = new List<string>();
+        pump.Service.OnBanned += _ => events.Add("banned");
+        pump.Service.OnSessionRestore += () => events.Add("restore");
+        pump.Service.OnMaintenanceMode += (_, http403) => events.Add("maintenance " + http403);
+        (byte[]? Bytes, ResponseCode Code)? got = null;
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "ProfileService/FetchMessages", pump.Args(), (b, c) => got = (b, c), false);
+        pump.Until(() => got != null);
+        Assert.Equal(expected, got!.Value.Code);
+        Assert.Null(got.Value.Bytes);
+        if (expected == ResponseCode.Banned) Assert.Equal(new[] { "banned" }, events);
+        if (expected == ResponseCode.ExpiredSessionId) Assert.Equal(new[] { "restore" }, events);
+        if (expected == ResponseCode.MaintanenceMode) Assert.Equal(new[] { "maintenance True" }, events);
+    }
+
+    [Fact]
+    public void Requests_go_one_at_a_time_in_order_and_dropped_ones_get_no_data()
+    {
+        int served = 0;
+        using var peer = new RawHttpPeer(async (_, stream, stop) =>
+        {
+            Interlocked.Increment(ref served);
+            await Task.Delay(100, stop);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(Answer(1, "r")), stop);
+            throw new EndOfStreamException();
+        });
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        pump.Service.IntegrityData.SessionHash.Key = Key;
+        var order = new List<string>();
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "A", pump.Args(), c => order.Add("A " + c), false);
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "B", pump.Args(), (b, c) => order.Add("B " + c), false);
+        pump.Until(() => pump.Service.IsBusy);
+        RemoteWebService.DropAllPendingRequests();
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "C", pump.Args(), (b, c) => order.Add("C " + c + " " + b?.Length), false);
+        pump.Until(() => order.Count == 3);
+
+        // A was in flight: its answer is discarded; B never went out; C is served.
+        Assert.Equal(new[] { "A NoData", "B NoData", "C OK 1" }, order);
+        Assert.Equal(new[] { "POST /A?p=3 HTTP/1.1", "POST /C?p=3 HTTP/1.1" }, peer.Requests.Select(r => r.RequestLine));
+    }
+
+    [Fact]
+    public void Maintenance_warnings_fire_once_per_threshold_until_an_answer_without_the_header()
+    {
+        var values = new Queue<string?>(new[] { "2000", "1500", "1400", "50", "40", null, "1400" });
+        using var peer = new RawHttpPeer(async (_, stream, stop) =>
+        {
+            string? mt;
+            lock (values) mt = values.Dequeue();
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(Answer(1, "", extraHeaders: mt == null ? "" : $"x-MT: {mt}\r\n")), stop);
+            throw new EndOfStreamException();
+        });
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        var warnings = new List<int>();
+        pump.Service.OnMaintenanceTime += s => warnings.Add(s);
+        int done = 0;
+        for (int i = 0; i < 7; i++) pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "P", pump.Args(), c => done++, false);
+        pump.Until(() => done == 7);
+        Assert.Equal(new[] { 1500, 50, 1400 }, warnings);
+    }
+
+    [Fact]
+    public void A_callback_that_throws_is_logged_and_the_queue_goes_on()
+    {
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer(Answer(1, "r")));
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        pump.Service.IntegrityData.SessionHash.Key = Key;
+        bool second = false;
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "A", pump.Args(), (b, c) => throw new InvalidOperationException("boom"), false);
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "B", pump.Args(), (b, c) => second = c == ResponseCode.OK, false);
+        pump.Until(() => second);
+    }
+}

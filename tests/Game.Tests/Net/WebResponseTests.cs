@@ -1,0 +1,212 @@
+using System.Text;
+using Farholt;
+
+namespace Game.Tests.Net;
+
+public class WebResponseTests
+{
+    private static WebResponse Exchange(WebRequest request)
+    {
+        var response = new WebResponse(request);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!response.isDone)
+        {
+            Assert.True(DateTime.UtcNow < until, "the exchange should end");
+            Thread.Sleep(2);
+        }
+        return response;
+    }
+
+    private static WebResponse Get(RawHttpPeer peer, string path = "/", WebRequest.Method method = WebRequest.Method.GET) =>
+        Exchange(new WebRequest(peer.BaseUrl + path, method));
+
+    [Fact]
+    public void A_request_sends_its_line_its_headers_and_as_many_body_bytes_as_its_length()
+    {
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer("HTTP/1.1 200 OK\r\nContent-Length: 2\r\n\r\nok"));
+        var request = new WebRequest(peer.BaseUrl + "/ProfileService/GetRank?p=1") { body = Encoding.ASCII.GetBytes("0123456789") };
+        request.length = 6;
+        request.headers["x-TV"] = "1";
+        request.headers["Multi"] = new List<string> { "a", "b" };
+        var response = Exchange(request);
+
+        Assert.Null(response.error);
+        Assert.Equal("ok", response.text);
+        var got = Assert.Single(peer.Requests);
+        Assert.Equal("POST /ProfileService/GetRank?p=1 HTTP/1.1", got.RequestLine);
+        Assert.Contains(("Host", "127.0.0.1"), got.Headers);
+        Assert.Contains(("x-TV", "1"), got.Headers);
+        Assert.Contains(("Multi", "a"), got.Headers);
+        Assert.Contains(("Multi", "b"), got.Headers);
+        Assert.Contains("\r\nContent-Length:6\r\n\r\n", got.HeaderBlock);
+        Assert.Equal("012345", Encoding.ASCII.GetString(got.Body));
+    }
+
+    [Fact]
+    public void A_request_without_body_ends_its_header_block_with_one_empty_line_and_no_length()
+    {
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer("HTTP/1.1 204 No Content\r\nContent-Length: 0\r\n\r\n"));
+        var response = Get(peer);
+        Assert.Equal(204, response.statusCode);
+        var got = Assert.Single(peer.Requests);
+        Assert.DoesNotContain("Content-Length", got.HeaderBlock);
+        Assert.EndsWith("\r\n\r\n", got.HeaderBlock);
+        Assert.Equal("GET / HTTP/1.1", got.RequestLine);
+    }
+
+    [Theory]
+    // status line with a two-word reason; with no reason at all
+    [InlineData("HTTP/1.1 404 Not Found\r\nContent-Length: 3\r\n\r\nabc", 404, "Not Found", "abc")]
+    [InlineData("HTTP/1.0 200\r\nContent-Length: 1\r\n\r\nx", 200, "", "x")]
+    // a length header in lower case is not the length: the body is read to the end
+    [InlineData("HTTP/1.1 200 OK\r\ncontent-length: 2\r\n\r\nabcdef", 200, "OK", "abcdef")]
+    // chunked in any letter case: chunks of 4 and 5 bytes
+    [InlineData("HTTP/1.1 200 OK\r\nTransfer-Encoding: ChUnKeD\r\n\r\n4\r\nabcd\r\n5\r\nefghi\r\n0\r\n\r\n", 200, "OK", "abcdefghi")]
+    // both a length and the chunked coding: read by the length
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 3\r\nTransfer-Encoding: chunked\r\n\r\n3\r\nxyz", 200, "OK", "3\r\n")]
+    // bare line feeds, and a carriage return inside a line dropped
+    [InlineData("HTTP/1.1 200 O\rK\nContent-Length: 2\n\nhi", 200, "OK", "hi")]
+    public void Answers_are_read_by_their_status_line_headers_and_body_rules(string raw, int status, string reason, string body)
+    {
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer(raw));
+        var response = Get(peer);
+        Assert.Null(response.error);
+        Assert.Equal(status, response.statusCode);
+        Assert.Equal(reason, response.reasonPhrase);
+        Assert.Equal(body, response.text);
+    }
+
+    [Fact]
+    public void Repeated_headers_become_a_list_and_a_head_request_has_no_body()
+    {
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer("HTTP/1.1 200 OK\r\nSet: 1\r\nOnce: x\r\nSet: 2\r\nSet: 3\r\nContent-Length: 1024\r\n\r\n"));
+        var response = Get(peer, method: WebRequest.Method.HEAD);
+        Assert.Null(response.error);
+        Assert.Equal(new List<string> { "1", "2", "3" }, response.headers["Set"]);
+        Assert.Equal("x", response.headers["Once"]);
+        Assert.Empty(response.bytes);
+        Assert.StartsWith("HEAD ", peer.Requests[0].RequestLine);
+    }
+
+    [Fact]
+    public void Redirects_on_the_same_host_reuse_the_connection_and_stop_after_five_requests()
+    {
+        int n = 0;
+        using var peer = new RawHttpPeer(async (request, stream, stop) =>
+        {
+            n++;
+            string raw = n < 3
+                ? $"HTTP/1.1 302 Found\r\nLocation: /next{n}\r\nContent-Length: 0\r\n\r\n"
+                : "HTTP/1.1 200 OK\r\nContent-Length: 4\r\n\r\ndone";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(raw), stop);
+        });
+        var request = new WebRequest(peer.BaseUrl + "/start") { body = Encoding.ASCII.GetBytes("payload") };
+        var response = Exchange(request);
+        Assert.Null(response.error);
+        Assert.Equal("done", response.text);
+        Assert.Equal(new[] { "POST /start HTTP/1.1", "POST /next1 HTTP/1.1", "POST /next2 HTTP/1.1" }, peer.Requests.Select(r => r.RequestLine));
+        Assert.All(peer.Requests, r => Assert.Equal("payload", Encoding.ASCII.GetString(r.Body)));
+        Assert.Equal(1, peer.Connections);
+
+        using var loop = new RawHttpPeer(async (request, stream, stop) =>
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 307 Again\r\nLocation: /again\r\nContent-Length: 0\r\n\r\n"), stop));
+        var looped = Get(loop);
+        Assert.Null(looped.error);
+        Assert.Equal(307, looped.statusCode);
+        Assert.Equal(WebResponse.MAX_REDIRECTION, loop.Requests.Count);
+    }
+
+    [Fact]
+    public void A_redirect_to_another_host_is_not_followed()
+    {
+        using var other = new RawHttpPeer(RawHttpPeer.Answer("HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n"));
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer($"HTTP/1.1 302 Found\r\nLocation: http://localhost:{other.Port}/x\r\nContent-Length: 0\r\n\r\n"));
+        var response = Get(peer);
+        Assert.NotNull(response.error);
+        Assert.Empty(other.Requests);
+    }
+
+    public static TheoryData<string> BrokenAnswers => new()
+    {
+        "",                                                       // closed without answering
+        "HTTP/1.1 200 OK\r\nContent-Length: 10\r\n\r\nabc",        // closed before the body is complete
+        "HTTP/1.1\r\n\r\n",                                        // a status line of one word
+        "HTTP/1.1 abc OK\r\n\r\n",                                 // a code that is no number
+        "HTTP/1.1 200 OK\r\nNoColonHere\r\n\r\n",                  // a header line without a colon
+        "HTTP/1.1 200 OK\r\nContent-Length: many\r\n\r\n",         // a length that is no number
+        "HTTP/1.1 200 OK\r\nContent-Length: 1\r\nContent-Length: 1\r\n\r\nx", // a length given twice
+        "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n4;ext=1\r\nabcd\r\n0\r\n\r\n", // a chunk extension
+        "HTTP/1.1 200 OK\r\nContent-Length: 999999999\r\n\r\n",    // more than any answer may be
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenAnswers))]
+    public void Broken_answers_end_the_exchange_with_an_error(string raw)
+    {
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer(raw));
+        var response = Get(peer);
+        Assert.NotNull(response.error);
+        Assert.True(response.isDone);
+    }
+
+    [Fact]
+    public void An_oversized_header_block_is_refused()
+    {
+        var big = new StringBuilder("HTTP/1.1 200 OK\r\n");
+        for (int i = 0; i < 2000; i++) big.Append("X-Filler-").Append(i).Append(": ").Append('v', 40).Append("\r\n");
+        big.Append("Content-Length: 0\r\n\r\n");
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer(big.ToString()));
+        var response = Get(peer);
+        Assert.IsType<IOException>(response.error);
+    }
+
+    [Fact]
+    public void A_server_that_drips_its_answer_is_cut_off_at_the_deadline()
+    {
+        int deadline = WebResponse.Deadline;
+        WebResponse.Deadline = 600;
+        try
+        {
+            using var peer = new RawHttpPeer(async (_, stream, stop) =>
+            {
+                foreach (byte b in Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n" + new string('x', 100)))
+                {
+                    await stream.WriteAsync(new[] { b }, stop);
+                    await Task.Delay(50, stop);
+                }
+            });
+            var started = DateTime.UtcNow;
+            var response = Get(peer);
+            Assert.IsType<TimeoutException>(response.error);
+            Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(5));
+        }
+        finally
+        {
+            WebResponse.Deadline = deadline;
+        }
+    }
+
+    [Fact]
+    public void A_refused_connection_is_an_error()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        var response = Exchange(new WebRequest($"http://127.0.0.1:{port}/"));
+        Assert.NotNull(response.error);
+    }
+
+    [Fact]
+    public void The_body_length_never_exceeds_the_body()
+    {
+        var request = new WebRequest("http://127.0.0.1:1/") { body = new byte[10] };
+        request.length = 20;
+        Assert.Equal(10, request.length);
+        request.body = new byte[3];
+        Assert.Equal(3, request.length);
+        Assert.Equal("", new WebRequest(new Uri("http://127.0.0.1:1/"), (WebRequest.Method)7).method);
+    }
+}
