@@ -362,6 +362,31 @@ public static partial class MapLevelGenerator
     }
 
     /// <summary>
+    /// A level for a world-map point: the generator settings' forced battle difficulty and
+    /// difficulty mode go onto the point first, then the profile gives the parameters of the point's
+    /// difficulty and the player's level (a league's default bonus for league mines). Throws
+    /// <see cref="MapLevelGenerationException"/> as the overload with parameters does.
+    /// </summary>
+    public static MapLevel GenerateMapLevel(MapPointState mapPointState, PlayerProfile playerProfile, SessionMode sessionMode, Random? random)
+    {
+        ArgumentNullException.ThrowIfNull(mapPointState);
+        ArgumentNullException.ThrowIfNull(playerProfile);
+        string levelName = mapPointState.CachedInfo?.LevelName ?? "";
+        GeneratorSettings? settings = SettingsStorage.GetMapLevelSettings(levelName)?.GetGeneratorSettings(mapPointState.CompleteCount);
+        if (settings?.BattleDifficulty is int difficulty)
+        {
+            mapPointState.BattleDifficulty = difficulty;
+        }
+        if (settings?.DifficultyMode is DifficultyMode mode)
+        {
+            mapPointState.DifficultyMode = mode;
+        }
+        MapLevelParameters parameters = playerProfile.GetMapLevelParameters(sessionMode, mapPointState.DifficultyMode);
+        int playerLevel = sessionMode == SessionMode.PvpLeague ? ConstantData.PvpConfig.GetDefaultBonusForLeague(League.None) : playerProfile.Level;
+        return GenerateMapLevel(levelName, mapPointState.CompleteCount, parameters, playerLevel, sessionMode, random);
+    }
+
+    /// <summary>
     /// <see cref="GenerateMapLevel(string, int, MapLevelParameters, int, SessionMode, Random)"/> for
     /// callers that go on without a level: a failure is logged on the Generator channel with its
     /// reason and gives null.
