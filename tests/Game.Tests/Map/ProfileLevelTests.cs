@@ -113,4 +113,19 @@ public sealed class ProfileLevelTests : IDisposable
         content.SetNewExp(threshold - 5);
         Assert.False(raid.ParametersDict.ContainsKey(effect.ParamUpdate.Parameter));
     }
+
+    [Fact]
+    public void A_won_mine_level_of_a_beginner_only_gets_more_waves()
+    {
+        PlayerProfile profile = Profile();
+        Assert.True(profile.Level < MapLevelGenerator.PvpUpgradeMinLevel);
+        MapLevel level = MapLevelGenerator.GenerateMapLevel("sPVE_1", 0, new MapLevelParameters { StartLumen = 60 }, 1, SessionMode.Regular, RandomUtils.CreateSeeded(1));
+        level.BaseSpawnSettings!.WavesCount = 1;
+        ItemWeight[] creeps = level.BaseSpawnSettings.CreepSet!;
+        MapLevelParameters pvp = profile.GetMapLevelParameters(SessionMode.PvpAttack, DifficultyMode.None);
+
+        MapLevelGenerator.UpgradePvpBaseSpawnSettings(profile, level, RandomUtils.CreateSeeded(2));
+        Assert.True(level.BaseSpawnSettings.WavesCount >= Math.Min(pvp.MinWavesCount, pvp.MaxWavesCount));
+        Assert.Same(creeps, level.BaseSpawnSettings.CreepSet);
+    }
 }

@@ -167,4 +167,69 @@ public static partial class MapLevelGenerator
         }
         return candidates.Count == 0 ? [] : RandomUtils.GetRandomItems(candidates, count, i => i.Weight, true, random);
     }
+
+    /// <summary>From this player level, a won PvP mine level gets harder creeps.</summary>
+    public const int PvpUpgradeMinLevel = 10;
+
+    /// <summary>From this player level, an upgrade may add a creep type.</summary>
+    public const int PvpUpgradeAddTypeMinLevel = 20;
+
+    /// <summary>From this player level, an upgrade may turn a minor type into a major one.</summary>
+    public const int PvpUpgradeMajorMinLevel = 50;
+
+    /// <summary>
+    /// Makes a PvP mine's level harder after a won attack: at least the drawn wave count, then a
+    /// boss when it has none, or one more creep type, or one minor type turned into a major one.
+    /// </summary>
+    public static void UpgradePvpBaseSpawnSettings(PlayerProfile playerProfile, MapLevel mapLevel, Random? random)
+    {
+        ArgumentNullException.ThrowIfNull(playerProfile);
+        ArgumentNullException.ThrowIfNull(mapLevel);
+        if (mapLevel.BaseSpawnSettings is not { } generated)
+        {
+            return;
+        }
+        MapLevelParameters parameters = playerProfile.GetMapLevelParameters(SessionMode.PvpAttack, DifficultyMode.None);
+        int waves = GenerateValue(parameters.MinWavesCount, parameters.MaxWavesCount, random);
+        if (generated.WavesCount < waves)
+        {
+            generated.WavesCount = waves;
+        }
+        int playerLevel = playerProfile.Level;
+        if (playerLevel < PvpUpgradeMinLevel)
+        {
+            return;
+        }
+        ItemWeight[] creepSet = generated.CreepSet ?? [];
+        bool hasBoss = creepSet.Any(c => ClassOf(c) is EntityGenerationGroups.BossMinor or EntityGenerationGroups.BossMajor);
+        bool hasBossMajor = creepSet.Any(c => ClassOf(c) == EntityGenerationGroups.BossMajor);
+        var minors = creepSet.Where(c => ClassOf(c) == EntityGenerationGroups.Minor).ToList();
+        int majors = creepSet.Count(c => ClassOf(c) == EntityGenerationGroups.Major);
+        bool buildPath = GetMapNodes(mapLevel).Values.Any(n => n.IsBuildNode && n.IsPathNode);
+        ItemWeight[] available = parameters.AvailableCreeps ?? [];
+        ItemWeight[] Add(EntityGenerationGroups group) =>
+            GenerateAddCreeps(1, [group], creepSet, available, SessionMode.PvpAttack, playerLevel, buildPath, random);
+        if (!hasBoss)
+        {
+            generated.CreepSet = [.. creepSet, .. Add(EntityGenerationGroups.BossMajor)];
+            return;
+        }
+        int minorTarget = GenerateValue(parameters.MinCreepMinorTypesCount, parameters.MaxCreepMinorTypesCount, random);
+        int majorTarget = GenerateValue(parameters.MinCreepMajorTypesCount, parameters.MaxCreepMajorTypesCount, random);
+        int majorCount = majors + (hasBossMajor ? 1 : 0);
+        if (playerLevel >= PvpUpgradeAddTypeMinLevel && minors.Count + majors < minorTarget + majorTarget)
+        {
+            generated.CreepSet = [.. creepSet, .. Add(majorCount < majorTarget ? EntityGenerationGroups.Major : EntityGenerationGroups.Minor)];
+        }
+        else if (majorCount < majorTarget && playerLevel >= PvpUpgradeMajorMinLevel && minors.Count > 0)
+        {
+            ItemWeight replaced = RandomUtils.GetRandomItem(minors, c => c.Weight, random);
+            if (Add(EntityGenerationGroups.Major) is [var major, ..])
+            {
+                ItemWeight[] upgraded = [.. creepSet];
+                upgraded[Array.IndexOf(upgraded, replaced)] = major;
+                generated.CreepSet = upgraded;
+            }
+        }
+    }
 }
