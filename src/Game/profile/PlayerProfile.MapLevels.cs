@@ -92,4 +92,103 @@ public sealed partial class PlayerProfile
         level.SpawnSettings = MapLevelGenerator.GenerateSpawnSettings(generated, sessionMode, state.DifficultyMode, null, state.BattleDifficulty, null, true, 0, 0);
         return level.SpawnSettings;
     }
+
+    /// <summary>The tutorial's override of the point's level when one is set, else the point's current level name.</summary>
+    public string? GetPointLevelName(string pointName) =>
+        Data.MapPointLevelsOverride.TryGetValue(pointName, out string? levelName) ? levelName : GetPointState(pointName).GetCurrentLevelName();
+
+    /// <summary>Makes the point play another level until the override is reset.</summary>
+    public void OverridePointLevel(string pointName, string levelName)
+    {
+        if (string.IsNullOrEmpty(levelName))
+        {
+            throw new ArgumentException("OverridePointLevel: invalid level name", nameof(levelName));
+        }
+        GetPointState(pointName);
+        Data.MapPointLevelsOverride[pointName] = levelName;
+    }
+
+    public void ResetPointLevelOverride(string pointName)
+    {
+        GetPointState(pointName);
+        Data.MapPointLevelsOverride.Remove(pointName);
+    }
+
+    /// <summary>The level art of the point's current level, or null.</summary>
+    public string? GetPrefabNameForPoint(string mapPointName) =>
+        SettingsStorage.GetMapLevelSettings(GetPointState(mapPointName).GetCurrentLevelName())?.PrefabName;
+
+    public MapLevel? GetPointMapLevel(string pointName) => GetPointState(pointName).MapLevel;
+
+    /// <summary>
+    /// The level a starting story, endless, raid or replayable battle uses: the point's kept level,
+    /// generated when it has none or its topology no longer fits its row, with a spawn plan made when
+    /// it has none or <paramref name="resetSpawnSettings"/> asks for a new one; the profile is saved at
+    /// once. Null, with an error, when the level cannot be generated.
+    /// </summary>
+    public MapLevel? InitOrGetPointSessionMapLevel(string pointName, SessionProgress sessionProgress, bool resetSpawnSettings)
+    {
+        ArgumentNullException.ThrowIfNull(sessionProgress);
+        LastMission = pointName;
+        string? levelName = GetPointLevelName(pointName);
+        if (SettingsStorage.GetMapLevelSettings(levelName) is null)
+        {
+            throw new InvalidOperationException("Failed to load level " + levelName);
+        }
+        SessionMode mode = sessionProgress.Mode;
+        MapPointState state;
+        switch (mode)
+        {
+            case SessionMode.Endless or SessionMode.Raid or SessionMode.Replayable:
+                state = GetPointState(pointName);
+                if (state.MapLevel is null)
+                {
+                    Log.Error(LogChannels.Profile, "No generated {0} level on point {1}", mode, pointName);
+                    state.MapLevel = GenerateMapLevel(state, mode, null);
+                }
+                else if (!MapLevelGenerator.IsValidTopology(state))
+                {
+                    state.MapLevel = null;
+                    state.MapLevel = GenerateMapLevel(state, mode, null);
+                }
+                break;
+            case SessionMode.Regular:
+                state = GetStoryPointState(pointName);
+                if (state.MapLevel is null)
+                {
+                    try
+                    {
+                        state.MapLevel = MapLevelGenerator.GenerateMapLevel(state, this, mode, null);
+                    }
+                    catch (MapLevelGenerationException exception)
+                    {
+                        Log.Error(LogChannels.Generator, "{0}", exception.Message);
+                    }
+                }
+                Log.Info(LogChannels.Profile, "Story boss fuse level: {0}", state.BattleDifficulty);
+                break;
+            case SessionMode.PvpAttack or SessionMode.PvpVendetta or SessionMode.PvpLeague:
+                throw new NotSupportedException("The levels of PvP and league mine battles come with the mine data; point " + pointName);
+            default:
+                throw new InvalidOperationException("Unsupported game mode");
+        }
+        if (state.MapLevel is not { } level)
+        {
+            return null;
+        }
+        if (resetSpawnSettings || level.SpawnSettings is null)
+        {
+            try
+            {
+                GenerateSpawnSettings(state, level, mode);
+            }
+            catch (MapLevelGenerationException exception)
+            {
+                Log.Error(LogChannels.Generator, "{0}", exception.Message);
+                return null;
+            }
+        }
+        SaveLocal();
+        return level;
+    }
 }

@@ -128,4 +128,54 @@ public sealed class ProfileLevelTests : IDisposable
         Assert.True(level.BaseSpawnSettings.WavesCount >= Math.Min(pvp.MinWavesCount, pvp.MaxWavesCount));
         Assert.Same(creeps, level.BaseSpawnSettings.CreepSet);
     }
+
+    [Fact]
+    public void A_starting_story_battle_keeps_its_level_and_plan_until_a_reset_asks_for_a_new_plan()
+    {
+        PlayerProfile profile = Profile();
+        var progress = new SessionProgress { Mode = SessionMode.Regular };
+
+        MapLevel first = profile.InitOrGetPointSessionMapLevel("Zone01_Start/first", progress, false)!;
+        SpawnSettings plan = first.SpawnSettings!;
+        Assert.Equal("Zone01_Start/first", profile.LastMission);
+        Assert.Same(first, profile.GetPointMapLevel("Zone01_Start/first"));
+        Assert.Equal("sPVE_1", profile.GetStoryPointState("Zone01_Start/first").GetCurrentLevelName());
+        Assert.Equal("Level01_korvex", profile.GetPrefabNameForPoint("Zone01_Start/first"));
+
+        Assert.Same(first, profile.InitOrGetPointSessionMapLevel("Zone01_Start/first", progress, false));
+        Assert.Same(plan, first.SpawnSettings);
+        Assert.Same(first, profile.InitOrGetPointSessionMapLevel("Zone01_Start/first", progress, true));
+        Assert.NotSame(plan, first.SpawnSettings);
+    }
+
+    [Fact]
+    public void A_point_whose_level_name_has_no_row_cannot_start_and_an_override_names_another_level()
+    {
+        PlayerProfile profile = Profile();
+        var progress = new SessionProgress { Mode = SessionMode.Regular };
+        Assert.Equal("Failed to load level level_Zone01_Start_s2",
+            Assert.Throws<InvalidOperationException>(() => profile.InitOrGetPointSessionMapLevel("Zone01_Start/s2", progress, false)).Message);
+
+        profile.OverridePointLevel("Zone01_Start/s2", "sPVE_2");
+        Assert.Equal("sPVE_2", profile.GetPointLevelName("Zone01_Start/s2"));
+        profile.ResetPointLevelOverride("Zone01_Start/s2");
+        Assert.Equal("level_Zone01_Start_s2", profile.GetPointLevelName("Zone01_Start/s2"));
+        Assert.Throws<ArgumentException>(() => profile.OverridePointLevel("Zone01_Start/s2", ""));
+    }
+
+    [Fact]
+    public void The_levels_of_endless_replayable_and_raid_points_are_saved_and_a_story_level_is_not()
+    {
+        MapLevel level = MapLevelGenerator.GenerateMapLevel("sPVE_1", 0, new MapLevelParameters { StartLumen = 60 }, 1, SessionMode.Regular, RandomUtils.CreateSeeded(4));
+        byte[] saved = Zovev.Serialize(level, true);
+        foreach (MapPointState state in new MapPointState[] { new EpvePointState(), new RpvePointState(), new RaidPointState() })
+        {
+            state.MapLevel = level;
+            MapPointState back = (MapPointState)Zovev.Deserialize(state.GetType(), Zovev.Serialize(state, true))!;
+            Assert.Equal(saved, Zovev.Serialize(back.MapLevel!, true));
+            Assert.Equal("sPVE_1", back.GetCurrentLevelName());
+        }
+        var story = new StoryPointState { MapLevel = level };
+        Assert.Null(Zovev.Deserialize<StoryPointState>(Zovev.Serialize(story, true)).MapLevel);
+    }
 }

@@ -576,6 +576,13 @@ public static partial class MapLevelGenerator
         return result;
     }
 
+    /// <summary>Whether the point's stored level still matches its map and one topology of its current level settings.</summary>
+    public static bool IsValidTopology(MapPointState mapPointState)
+    {
+        ArgumentNullException.ThrowIfNull(mapPointState);
+        return IsValidTopology(mapPointState.GetCurrentLevelName(), mapPointState.CompleteCount, mapPointState.MapLevel, mapPointState.PointName);
+    }
+
     /// <summary>Whether a point's stored level still matches its map and one topology of its level settings.</summary>
     public static bool IsValidTopology(string? levelName, int completeCount, MapLevel? mapLevel, string? pointName)
     {
