@@ -17,6 +17,23 @@ public sealed partial class ReferenceServer
         _handlers["ProfileService/SendLog"] = SendLog;
         _handlers["ProfileService/UpdatePlayerProfile"] = UpdatePlayerProfile;
         _handlers["ProfileService/FetchMessages"] = FetchMessages;
+        // One player per machine: every rank is the first place and the lists hold nobody else.
+        _handlers["ProfileService/GetRank"] = _ => Answer.Ok(0);
+        _handlers["ProfileService/GetLeagueRank"] = _ => Answer.Ok(0);
+        _handlers["ProfileService/GetZoneEventRank"] = _ => Answer.Ok(0);
+        _handlers["ProfileService/GetFriendsScoreData"] = _ => Answer.Ok(new List<ScoreData>());
+        _handlers["ProfileService/GetPlayersScoreData"] = _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() });
+        _handlers["ProfileService/GetLeagueRatings"] = _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() });
+        _handlers["ProfileService/GetZoneEventRatings"] = _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() });
+        _handlers["ProfileService/SetZoneEventRatings"] = _ => Answer.OkEmpty;
+        _handlers["ProfileService/GetSyncData"] = _ => Answer.Ok(new SyncData());
+        _handlers["ProfileService/SyncDeviceToOtherDevice"] = _ => Answer.Ok(false);
+        _handlers["ProfileService/RestoreOriginalDevicePlayer"] = _ => Answer.Ok(false);
+        _handlers["ProfileService/PayloadTest"] = call => Answer.Ok(new PayloadTestResponse
+        {
+            ReceivedTimeUtc = UtcNow,
+            Payload = new byte[Math.Clamp(call.Argument<PayloadTestRequest>(0)?.ResponseSize ?? 0, 0, 1 << 20)],
+        });
     }
 
     /// <summary>

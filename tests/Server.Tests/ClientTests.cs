@@ -210,6 +210,35 @@ public class ClientTests
     }
 }
 
+public class ClientOperationTests
+{
+    [Fact]
+    public async Task Rank_and_rating_requests_give_the_answer_or_their_failure_value()
+    {
+        await using var kit = await ClientKit.StartAsync("operations-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        kit.Client.PvpRank = 77;
+        int? rank = null;
+        kit.Client.GetRank(true, r => rank = r);
+        kit.Until(() => rank != null, "the rank");
+        Assert.Equal(0, rank);
+        Assert.Equal(0, kit.Client.PvpRank);
+
+        kit.Server.Faults.SetCode("ProfileService/GetLeagueRank", SharedTypes.SharedConsts.ServerResponseCodes.InternalError);
+        int? league = null;
+        kit.Client.GetLeagueRank(r => league = r);
+        kit.Until(() => league != null, "the league rank");
+        Assert.Equal(-1, league);
+
+        ScoresDataResponse? scores = null;
+        bool answered = false;
+        kit.Client.GetPlayersScoreData(0, 49, true, r => { scores = r; answered = true; });
+        kit.Until(() => answered, "the scores");
+        Assert.NotNull(scores);
+        Assert.Empty(scores!.ScoresData!);
+    }
+}
+
 public class ClientFaultTests
 {
     public static TheoryData<string, ClientState, ClientConnectionStatus> WorkingFaults => new()

@@ -707,6 +707,91 @@ public sealed class Client : IPlayerProfileAsyncRequestService
         return false;
     }
 
+    // ---- request operations of the features ----
+
+    /// <summary>Uploads log text; the answer is not looked at.</summary>
+    public void SendLog(string log) => _profileService.SendLog(log, null);
+
+    /// <summary>The player's place in the global (or friends') rating, -1 on failure; a global answer is kept as <see cref="PvpRank"/>.</summary>
+    public void GetRank(bool global, Action<int> callback) =>
+        _profileService.GetRank(global, (rank, code) =>
+        {
+            if (code != ResponseCode.OK)
+            {
+                Log.Warning(LogChannels.Client, "Failed to get rank, code={0}", code);
+                callback(-1);
+                return;
+            }
+            if (global) PvpRank = rank < 0 ? 2147483646 : rank;
+            callback(rank);
+        });
+
+    public void GetLeagueRank(Action<int> callback) =>
+        _profileService.GetLeagueRank((rank, code) => callback(Checked(code, rank, -1, "Failed to get league rank, code={0}")));
+
+    public void GetZoneEventRank(Action<int> callback) =>
+        _profileService.GetZoneEventRank((rank, code) => callback(Checked(code, rank, -1, "Failed to get zone event rank, code={0}")));
+
+    public void GetFriendsScoreData(Action<List<ScoreData>?> callback) =>
+        _profileService.GetFriendsScoreData((list, code) => callback(Checked<List<ScoreData>?>(code, list, null, "Failed to get friends score data, code={0}")));
+
+    public void GetPlayersScoreData(int fromRank, int toRank, bool global, Action<ScoresDataResponse?> callback) =>
+        _profileService.GetPlayersScoreData(fromRank, toRank, global, (data, code) =>
+        {
+            if (code != ResponseCode.OK)
+                Log.Warning(LogChannels.Client, "Failed to get score data for players in rank [{0}:{1}], code={2}", fromRank, toRank, code);
+            callback(code == ResponseCode.OK ? data : null);
+        });
+
+    public void GetPlayersLeagueScoreData(int fromRank, int toRank, Action<ScoresDataResponse?> callback) =>
+        _profileService.GetLeagueRatings(fromRank, toRank, (data, code) =>
+        {
+            if (code != ResponseCode.OK)
+                Log.Warning(LogChannels.Client, "Failed to get league rating data for players in rank [{0}:{1}], code={2}", fromRank, toRank, code);
+            callback(code == ResponseCode.OK ? data : null);
+        });
+
+    public void GetPlayersZoneEventScoreData(int fromRank, int toRank, Action<ScoresDataResponse?, ResponseCode> callback) =>
+        _profileService.GetZoneEventRatings(fromRank, toRank, (data, code) =>
+        {
+            if (code != ResponseCode.OK)
+                Log.Warning(LogChannels.Client, "Failed to get score zone event data for players in rank [{0}:{1}], code={2}", fromRank, toRank, code);
+            callback(code == ResponseCode.OK ? data : null, code);
+        });
+
+    public void SetZoneEventRating(uint playerId, int ratingTransaction, DateTime transactionTime, Action<bool>? callback) =>
+        _profileService.SetZoneEventRatings(playerId, ratingTransaction, transactionTime, code =>
+        {
+            if (code == ResponseCode.OK) Log.Info(LogChannels.Client, "Zone event rating push on server, code={0}", code);
+            else Log.Warning(LogChannels.Client, "Failed to set zone event rating, code={0}", code);
+            callback?.Invoke(code == ResponseCode.OK);
+        });
+
+    public void PayloadTestAsync(PayloadTestRequest req, Action<ResponseCode> callback) =>
+        _profileService.PayloadTest(req, (_, code) => callback(code));
+
+    public void GetSyncInfoAsync(Action<SyncData?> callback) =>
+        _profileService.GetSyncData((data, code) => callback(code == ResponseCode.OK ? data : null));
+
+    public void SyncDeviceToOtherDeviceAsync(uint otherDeviceOrdinal, Action<bool> callback) =>
+        _profileService.SyncDeviceToOtherDevice(otherDeviceOrdinal, (ok, code) => AfterSync(ok && code == ResponseCode.OK, callback));
+
+    public void SyncToOriginalAsync(Action<bool> callback) =>
+        _profileService.RestoreOriginalDevicePlayer((ok, code) => AfterSync(ok && code == ResponseCode.OK, callback));
+
+    private void AfterSync(bool synced, Action<bool> callback)
+    {
+        if (synced) InvalidateSession(false);
+        callback(synced);
+    }
+
+    private static T Checked<T>(ResponseCode code, T value, T failure, string message)
+    {
+        if (code == ResponseCode.OK) return value;
+        Log.Warning(LogChannels.Client, message, code);
+        return failure;
+    }
+
     // ---- connection status and failures ----
 
     [TextKeySource]
