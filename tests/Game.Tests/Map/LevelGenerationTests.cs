@@ -108,6 +108,26 @@ public sealed class LevelGenerationTests : IDisposable
         Assert.Equal(Generate(), Generate());
     }
 
+    [Theory]
+    [MemberData(nameof(StoryLevels))]
+    public void A_story_level_plans_its_row_waves_in_order_or_names_the_creep_it_lacks(string levelName)
+    {
+        MapLevel level = MapLevelGenerator.GenerateMapLevel(levelName, 0, StoryParameters(), 30, SessionMode.Regular, RandomUtils.CreateSeeded(8));
+        WaveSettings[] row = SettingsStorage.GetMapLevelSettings(levelName)!.Default!.SpawnGeneratorSettings!.Waves!;
+        string? missing = row.Select(w => w.EntityName).FirstOrDefault(n => !SettingsStorage.EntitySettings.ContainsKey(n!));
+        if (missing is not null)
+        {
+            var failure = Assert.Throws<MapLevelGenerationException>(() =>
+                MapLevelGenerator.GenerateSpawnSettings(level.BaseSpawnSettings!, SessionMode.Regular, DifficultyMode.None, null, 10, null, true, 0, 0));
+            Assert.EndsWith(": " + missing, failure.Message);
+            return;
+        }
+        SpawnSettings plan = MapLevelGenerator.GenerateSpawnSettings(level.BaseSpawnSettings!, SessionMode.Regular, DifficultyMode.None, null, 10, null, true, 0, 0);
+        Assert.Equal(row.Select(w => (w.EntityName, w.Count)), plan.Waves!.Select(w => (w.settings![0].EntityName, w.settings[0].Count)));
+        Assert.All(plan.Waves!.Zip(row), p => Assert.True(p.Second.AdditionalModifiers is null || ReferenceEquals(p.Second.AdditionalModifiers, p.First.settings![0].AdditionalModifiers)));
+        Assert.True(plan.LumenSum > level.BaseSpawnSettings!.StartLumen);
+    }
+
     [Fact]
     public void The_spawn_plan_of_a_story_level_keeps_the_row_counts_delays_and_modifiers()
     {

@@ -24,12 +24,7 @@ public static partial class MapLevelGenerator
     private static int TypesCount(int zero, int one, int two, int three, Random? random)
     {
         int total = zero + one + two + three;
-        if (total <= 0)
-        {
-            Draw(1, random);
-            return 0;
-        }
-        int d = Draw(total, random);
+        int d = Draw(Math.Max(total, 0), random);
         return d < zero ? 0 : d < zero + one ? 1 : d < zero + one + two ? 2 : d < total ? 3 : 0;
     }
 
