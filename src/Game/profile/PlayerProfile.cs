@@ -78,6 +78,9 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
 
     public PlayerProfileRegistry? Registry { get; set; }
 
+    /// <summary>What the player's experience has unlocked, with the generation parameters of each mode; built with the other sub-objects.</summary>
+    public PlayerProfileContent Content { get; private set; } = new();
+
     public PlayerProfileCardCollection? Collection { get; set; }
 
     /// <summary>The ship: talents, cabins and crew.</summary>
@@ -252,6 +255,8 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         Resources = new PlayerProfileResources(data.ResourceData, this);
         Talents = new PlayerProfileTalents(data.TalentsData, this, this, Resources);
         Registry = new PlayerProfileRegistry(data.RegistryData);
+        Content = new PlayerProfileContent();
+        Content.Init(Resources.Exp);
         // The ship comes before the collection: the inventory limits read its cabin bonuses.
         ShipManager = new ShipManager(data.ShipTalentsData, this, Resources);
         Collection = new PlayerProfileCardCollection(data.CardCollectionData, Resources, this, this);
