@@ -1,0 +1,90 @@
+using System.Collections.ObjectModel;
+
+namespace Korv;
+
+/// <summary>The mailbox: reward mail, reading, taking and removing entries.</summary>
+public sealed partial class PlayerProfile
+{
+    /// <summary>Stores a card or a resource as reward mail dated <paramref name="createdUtc"/>; neither saves nor notifies.</summary>
+    public void AddRewardMessage(ICardInstance cardInstance, ExternalLocalizedString? message, DateTime createdUtc)
+    {
+        ArgumentNullException.ThrowIfNull(cardInstance);
+        RewardMessage reward = cardInstance.Kind == CardInstanceKind.Resource
+            ? new RewardMessage { PlayerResource = cardInstance.Resource, SourceAction = cardInstance.SourceAction }
+            : RewardMessage.RegularCardReward(cardInstance.CardType?.Id ?? ((RegularCardInstance)cardInstance).TypeId!,
+                cardInstance.Upgrades, cardInstance.SourceAction, cardInstance.ShardsCount);
+        reward.CreatedUtc = createdUtc;
+        if (message is not null) reward.LocalizedMessage = message;
+        NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(reward, 0), createdUtc));
+    }
+
+    /// <summary>Reward mail with a local text, dated now; tells the interface and saves at once. Reward mail never expires.</summary>
+    public void AddRewardMessage(ICardInstance cardInstance, string localizationKey, int clientTimeToLiveDays)
+    {
+        AddRewardMessage(cardInstance, new ExternalLocalizedString { LocalizationKey = localizationKey }, CurrentTime);
+        ChangeListener?.UpdateUIMessages();
+        DoSaveLocal(Serialize());
+    }
+
+    /// <summary>The card a reward mail stands for.</summary>
+    public static ICardInstance GetRewardMessageCard(RewardMessage msg)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        if (string.IsNullOrEmpty(msg.CardTypeId))
+        {
+            return CardInstanceHelper.InstantiateResourceCard(msg.PlayerResource ?? throw new InvalidOperationException("Reward mail without a reward"), msg.SourceAction);
+        }
+        return CardInstanceHelper.InstantiateCard(msg.CardTypeId, msg.CardUpgrades ?? new CardUpgrades(), msg.SourceAction, msg.ShardsCount, msg.ShardsCount > 0);
+    }
+
+    /// <summary>
+    /// Takes a reward mail: its entries leave the mailbox and the card joins the collection. A
+    /// message that is no longer in the mailbox (taken already) pays nothing and gives false.
+    /// </summary>
+    public bool TakeMessageReward(RewardMessage msg, ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        ArgumentNullException.ThrowIfNull(card);
+        List<StoredUiMessage> entries = Data.ActiveUiMessages;
+        if (!entries.Any(e => ReferenceEquals(e.Container?.Message, msg)))
+        {
+            Log.Warning(LogChannels.Profile, "Reward mail {0} was taken already", msg);
+            return false;
+        }
+        var collection = Collection ?? throw new InvalidOperationException("The profile has no collection");
+        collection.AddCard(card);
+        entries.RemoveAll(e => ReferenceEquals(e.Container?.Message, msg));
+        SaveLocalDeferred();
+        ChangeListener?.UpdateUIMessages();
+        return true;
+    }
+
+    /// <summary>Marks an entry as read; an entry read already is left alone.</summary>
+    public void MarkMessageAsRead(StoredUiMessage uiMsg)
+    {
+        ArgumentNullException.ThrowIfNull(uiMsg);
+        if (uiMsg.WasRead) return;
+        uiMsg.MarkAsRead();
+        SaveLocalDeferred();
+        ChangeListener?.UpdateUIMessages();
+    }
+
+    /// <summary>Removes this very entry; false when it is not in the mailbox. Neither saves nor notifies.</summary>
+    public bool RemoveMessage(StoredUiMessage msg)
+    {
+        int index = Data.ActiveUiMessages.FindIndex(e => ReferenceEquals(e, msg));
+        if (index < 0) return false;
+        Data.ActiveUiMessages.RemoveAt(index);
+        return true;
+    }
+
+    public void RemoveUIMessages(ReadOnlyCollection<StoredUiMessage> toRemove)
+    {
+        ArgumentNullException.ThrowIfNull(toRemove);
+        int removed = toRemove.Count(RemoveMessage);
+        if (removed == 0) return;
+        Log.Info(LogChannels.Profile, "Removed {0} display messages", removed);
+        SaveLocalDeferred();
+        ChangeListener?.UpdateUIMessages();
+    }
+}
