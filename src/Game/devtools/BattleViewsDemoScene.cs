@@ -122,7 +122,7 @@ public static class BattleViewsDemoScene
             Key = prefab,
             PrefabName = prefab,
             Flags = flags,
-            Components = tower ? [new ShooterSettings { BulletPrefabName = BulletName }] : null,
+            Components = tower ? [new ShooterSettings { BulletEntitySettings = new BulletEntitySettings { PrefabName = BulletName } }] : null,
             Modifiers = tower
                 ? [Stat(ModifierTypes.Range, range), Stat(ModifierTypes.FireRate, prefab == FastTowerName ? 2.5f : 1.2f)]
                 : [Stat(ModifierTypes.MoveSpeed, 70f), Stat(ModifierTypes.CanMove, 1f)],

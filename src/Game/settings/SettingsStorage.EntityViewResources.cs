@@ -12,11 +12,35 @@ public static partial class SettingsStorage
     internal static EntityViewFxs _defaultEntityViewFxs = new();
     internal static Dictionary<string, EntityViewFxs> _entityViewResources = new(StringComparer.Ordinal);
 
-    /// <summary>Creates the shared default record and an empty table.</summary>
+    /// <summary>Creates the shared default record and the table, then has the four effect tables fill it.</summary>
     public static void InitializeEntityViewResources()
     {
         _defaultEntityViewFxs = new EntityViewFxs();
         _entityViewResources = new Dictionary<string, EntityViewFxs>(StringComparer.Ordinal);
+        InitializeMagicResources();
+        InitializeCreepsResources();
+        InitializeTowersResources();
+        InitializeTotemsResources();
+    }
+
+    // The effect tables of the spells and map events, the creeps, the towers and the totems; each stores
+    // its records through the indexer, so a name stored again replaces the earlier record. Their rows
+    // join with the view effect tables.
+
+    private static void InitializeMagicResources()
+    {
+    }
+
+    private static void InitializeCreepsResources()
+    {
+    }
+
+    private static void InitializeTowersResources()
+    {
+    }
+
+    private static void InitializeTotemsResources()
+    {
     }
 
     /// <summary>The record stored under the view template name, else the shared default record; never null.</summary>
