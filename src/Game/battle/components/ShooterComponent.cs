@@ -170,7 +170,19 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
         }
     }
 
-    private float ShotInterval(Entity owner) => 1f / (owner.Modifiers.FireRate * Settings.FireRateCoef);
+    /// <summary>Shots a second: the fire-rate stat times the settings' coefficient.</summary>
+    private float ShotRate(Entity owner) => owner.Modifiers.FireRate * Settings.FireRateCoef;
+
+    /// <summary>
+    /// Seconds between shots. A rate that is not above zero (or not a number) gives no interval: such a
+    /// shooter does not fire at all (see <see cref="TryAimAndShoot"/>) and fires again as soon as its
+    /// rate comes back, instead of waiting for a shot time that never comes.
+    /// </summary>
+    private float ShotInterval(Entity owner)
+    {
+        float rate = ShotRate(owner);
+        return rate > 0f ? 1f / rate : 0f;
+    }
 
     /// <summary>Looks for targets, aims and fires when ready; true while the shooter holds targets.</summary>
     public bool TryAimAndShoot(float deltaTime)
@@ -187,7 +199,7 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
         {
             _activeModifier = owner.Modifiers.Add(ModifierTypes.Active, 1f, ModifierGroups.None);
         }
-        bool ready = Timer > _nextShootTime && ShotsCount > 0;
+        bool ready = Timer > _nextShootTime && ShotsCount > 0 && ShotRate(owner) > 0f;
         bool aiming = s.AimingType != AimingTypes.None;
         if (!ready && aiming && s.StopAimingDelay > 0f)
         {
