@@ -37,6 +37,8 @@ public class HealthComponentSettings : EntityComponentSettings
 /// </summary>
 public class HealthComponent : EntityComponent<HealthComponentSettings>
 {
+    private const float CoefEpsilon = 1e-6f;
+
     private float _coef;
     private float _healthBarHideTime;
 
@@ -63,7 +65,10 @@ public class HealthComponent : EntityComponent<HealthComponentSettings>
         set
         {
             float max = MaxHP;
-            _coef = max > 0f ? Math.Clamp(value / max, 0f, 1f) : 0f;
+            float coef = max > 0f ? Math.Clamp(value / max, 0f, 1f) : 0f;
+            // The fraction carries rounding from earlier steps (five hits of 10 on 50 leave 2e-6): a
+            // remainder within a millionth of the maximum counts as none, or as full.
+            _coef = coef < CoefEpsilon ? 0f : coef > 1f - CoefEpsilon ? 1f : coef;
         }
     }
 
