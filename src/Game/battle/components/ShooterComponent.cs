@@ -237,9 +237,13 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
                 Filter.OnlyAntiFog = true;
             }
             float range = owner.Modifiers.Range;
-            _buffer.AddRange(s.CheckLurkTargets
+            // Walked by its own enumerator: handing the sequence to AddRange would box it every frame.
+            foreach (Entity candidate in s.CheckLurkTargets
                 ? manager.GetEntitiesInRadiusWithCheckLurk(owner, range, s.BlindRange, Filter)
-                : manager.GetEntitiesInRadius(owner, range, s.BlindRange, Filter));
+                : manager.GetEntitiesInRadius(owner, range, s.BlindRange, Filter))
+            {
+                _buffer.Add(candidate);
+            }
             if (Filter is not null)
             {
                 Filter.OnlyAntiFog = false;
