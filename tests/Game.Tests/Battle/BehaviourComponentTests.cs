@@ -229,4 +229,28 @@ public class BehaviourComponentTests : CombatTest
         Assert.All(around, e => Assert.Equal(990f, Hp(e)));
         Assert.Equal(1000f, Hp(hit));
     }
+
+    [Fact]
+    public void A_shooter_whose_fire_rate_was_zero_fires_again_once_its_rate_comes_back()
+    {
+        Entity creep = Unit("creep", hp: 1000f, position: new Vector3(50f, 0f, 0f));
+        Entity gun = MakeEntity("gun", EntityFlags.Tower, start: false);
+        gun.Modifiers.Add(ModifierTypes.Range, 200f, ModifierGroups.None);
+        Modifier rate = gun.Modifiers.Add(ModifierTypes.FireRate, 0f, ModifierGroups.None);
+        gun.AddComponent(new ShooterSettings { TargetsCount = 1, FailChanceCooldownCoef = 0f }.Create());
+        gun.AddComponent(new OnTargetHitDamagerSettings { Damage = new Damage { Value = 1f, DamageType = DamageTypes.NoDodge } }.Create());
+        gun.Start(Vector3.Zero, false);
+        gun.State = EntityStates.Alive;
+        ShooterComponent shooter = gun.GetComponent<ShooterComponent>()!;
+
+        Run(gun, 3f, 0.05f);
+        Assert.Equal(1, shooter.ShootsCount);
+        Assert.False(float.IsNaN(shooter.NextShootTime));
+
+        gun.Modifiers.Remove(rate);
+        gun.Modifiers.Add(ModifierTypes.FireRate, 2f, ModifierGroups.None);
+        Run(gun, 1.05f, 0.05f);
+        Assert.Equal(3, shooter.ShootsCount);
+        Assert.Equal(997f, Hp(creep), 3);
+    }
 }
