@@ -68,6 +68,9 @@ public abstract class OnTargetHitComponent<TSettings> : EntityComponent<TSetting
 
     protected abstract void OnTargetHitAfterValidation(Entity target, Vector3 targetPosition);
 
+    /// <summary>The event name of the component's log records: "OnTargetHit", with the required source in brackets when one is set.</summary>
+    protected string EventName => string.IsNullOrEmpty(Settings.RequiredSource) ? "OnTargetHit" : "OnTargetHit(" + Settings.RequiredSource + ")";
+
     /// <summary>The entity credited with the hit: the owner's own source when it has one (a projectile entity credits its tower), else the owner.</summary>
     protected Entity? DamageSource => Owner?.Source ?? Owner;
 }
@@ -294,7 +297,7 @@ public class OnTargetHitCaster : OnTargetHitComponent<OnTargetHitCasterSettings>
     {
         if (Settings.AbilitySettings is { } ability)
         {
-            Owner!.CastAbility(target, AbilityId, ability, "OnTargetHitCaster");
+            Owner!.CastAbility(target, AbilityId, ability, EventName);
         }
     }
 }
