@@ -18,6 +18,7 @@ public static class Program
             ["net"] = _ => NetBench.Run(),
             ["map"] = _ => MapBench.Run(),
             ["battle"] = _ => BattleBench.Run(),
+            ["profile-save"] = ProfileSaveBench.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Diagnostics.Tracing;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Korv;
 
@@ -8,9 +10,13 @@ namespace Bench;
 /// <summary>
 /// The battle views under load: 300 entity views from the generated templates (creeps walking and
 /// batched, towers aiming, totems), each with a lasting status effect and bursts on shots and hits,
-/// updated and their draw lists built every frame, headless. Reports the frame time of views and
-/// effects together (world step plus draw-list build) and what a frame allocates. With the
-/// environment variable VIEWS_PROFILE=1 it also breaks the geometry building down by renderer kind.
+/// updated and their draw lists built every frame, headless. Over the measured frames only (after
+/// the warm-up) it reports the frame time of views and effects together (world step plus draw-list
+/// build) with its mean, median, 95th and 99th percentiles and worst frame (with the CPU time the
+/// thread spent in it, on Linux, against time it waited for a core), the split between moving and
+/// aiming the views, the world step and the build, and what every single frame allocates (mean, worst, and how many frames allocated at
+/// all), with the collections that ran. With the environment variable VIEWS_PROFILE=1 it also
+/// breaks the geometry building down by renderer kind and samples the allocations by type.
 /// </summary>
 public static class ViewsBench
 {
@@ -49,9 +55,17 @@ public static class ViewsBench
 
         var builder = new RenderQueueBuilder();
         int frame = 0;
-        long stepTicks = 0, buildTicks = 0;
+        long moveTicks = 0, stepTicks = 0, buildTicks = 0;
         void Frame()
         {
+            long t1 = Advance();
+            builder.Build(world);
+            buildTicks += Stopwatch.GetTimestamp() - t1;
+        }
+        // Moves and aims, then steps the world; returns when the step ended.
+        long Advance()
+        {
+            long moved = Stopwatch.GetTimestamp();
             frame++;
             float dt = 1f / 60f;
             foreach (Entity c in creeps)
@@ -72,28 +86,33 @@ public static class ViewsBench
                     t.View.PlayTargetHit(target);
                 }
             }
-            var t0 = Stopwatch.GetTimestamp();
+            long t0 = Stopwatch.GetTimestamp();
+            moveTicks += t0 - moved;
             world.Step(dt);
-            var t1 = Stopwatch.GetTimestamp();
-            builder.Build(world);
-            var t2 = Stopwatch.GetTimestamp();
+            long t1 = Stopwatch.GetTimestamp();
             stepTicks += t1 - t0;
-            buildTicks += t2 - t1;
+            return t1;
         }
 
         for (int i = 0; i < 240; i++) Frame(); // warm up: pools fill, batches form
         if (Environment.GetEnvironmentVariable("VIEWS_PROFILE") == "1")
         {
+            // Each renderer's geometry once per frame after a step, as the build makes it, over 20 frames.
             var byType = new Dictionary<string, (double Ms, int Count)>();
             var view = cam.Projection;
-            foreach (Renderer r in UnityLikeAll<Renderer>())
+            var renderersNow = UnityLikeAll<Renderer>();
+            for (int k = 0; k < 20; k++)
             {
-                if (!r.IsActiveAndEnabled || !r.BuildsGeometry) continue;
-                var t = Stopwatch.StartNew();
-                for (int k = 0; k < 20; k++) r.PrepareForDrawing(view);
-                string key = r.GetType().Name;
-                var old = byType.GetValueOrDefault(key);
-                byType[key] = (old.Ms + t.Elapsed.TotalMilliseconds / 20, old.Count + 1);
+                Advance();
+                foreach (Renderer r in renderersNow)
+                {
+                    if (r.IsDestroyed || !r.IsActiveAndEnabled || !r.BuildsGeometry) continue;
+                    long t = Stopwatch.GetTimestamp();
+                    r.PrepareForDrawing(view);
+                    string key = r.GetType().Name;
+                    var old = byType.GetValueOrDefault(key);
+                    byType[key] = (old.Ms + (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency / 20, old.Count + (k == 0 ? 1 : 0));
+                }
             }
             foreach (var kv in byType) Console.WriteLine($"profile: {kv.Key} x{kv.Value.Count}: {kv.Value.Ms:0.000} ms per frame");
             var all = UnityLikeAll<Transform>();
@@ -111,24 +130,120 @@ public static class ViewsBench
             int renderers = UnityLikeAll<Renderer>().Count, transforms = UnityLikeAll<Transform>().Count;
             Console.WriteLine($"profile: {renderers} renderers, {transforms} transforms in the scene");
         }
+        // A second more of frames before the measured ones, however fast a frame is, so the tiered
+        // compiler has promoted the frame's code and nothing timed is compiled on the way.
+        for (var settle = Stopwatch.StartNew(); settle.Elapsed < TimeSpan.FromSeconds(1);) Frame();
         int items = builder.Lists[0].Items.Count;
         const int frames = 600;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
         var times = new double[frames];
-        var sw = new Stopwatch();
+        var onCpu = new double[frames];
+        var allocated = new long[frames];
+        moveTicks = stepTicks = buildTicks = 0;
+        _ = ThreadCpu.Milliseconds(); // its set-up allocates: not inside a measured frame
+        using var probe = Environment.GetEnvironmentVariable("VIEWS_PROFILE") == "1" ? new AllocationSampler() : null;
+        probe?.Start();
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         for (int i = 0; i < frames; i++)
         {
-            sw.Restart();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpu = ThreadCpu.Milliseconds();
+            long start = Stopwatch.GetTimestamp();
             Frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            long end = Stopwatch.GetTimestamp();
+            onCpu[i] = ThreadCpu.Milliseconds() - cpu;
+            allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        probe?.Report();
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
+        double mean = times.Average();
+        int worst = Array.IndexOf(times, times.Max());
+        double worstOnCpu = onCpu[worst];
         Array.Sort(times);
-        Console.WriteLine($"views: of which world step {stepTicks * 1000.0 / Stopwatch.Frequency / (frames + 240):0.000} ms, draw-list build with view geometry {buildTicks * 1000.0 / Stopwatch.Frequency / (frames + 240):0.000} ms");
+        double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        Console.WriteLine($"views: of which moving and aiming the views {ms(moveTicks):0.000} ms, world step {ms(stepTicks):0.000} ms, draw-list build with view geometry {ms(buildTicks):0.000} ms (means over the {frames} measured frames)");
         int batched = library.Batching?.Batchers.Sum(b => b.ObjectCount) ?? 0;
         Console.WriteLine($"views: 300 entity views ({creeps.Count} creeps, {batched} of them batched in {library.Batching?.Batchers.Count(b => !b.IsEmpty)} batches), {items} draw items");
-        Console.WriteLine($"views: frame (update + draw list) mean {times.Average():0.000} ms, median {times[frames / 2]:0.000} ms, 95th {times[frames * 95 / 100]:0.000} ms, max {times[^1]:0.000} ms");
-        Console.WriteLine($"views: {bytes / (double)frames / 1024:0.0} KiB allocated per frame");
+        Console.WriteLine($"views: frame (update + draw list) mean {mean:0.000} ms, median {times[frames / 2]:0.000} ms, 95th {times[frames * 95 / 100]:0.000} ms, 99th {times[frames * 99 / 100]:0.000} ms, worst {times[^1]:0.000} ms"
+            + (ThreadCpu.Available ? $" ({worstOnCpu:0.000} ms of it on the thread's CPU, the rest waiting for a core), most CPU time in a frame {onCpu.Max():0.000} ms" : ""));
+        int allocating = allocated.Count(b => b > 0);
+        Console.WriteLine($"views: {allocated.Average() / 1024:0.0} KiB allocated per frame, worst frame {allocated.Max() / 1024.0:0.0} KiB, {allocating} of {frames} frames allocated; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}");
+    }
+
+    /// <summary>
+    /// The runtime's allocation samples (one about every 100 KB) by type, while the measured frames
+    /// run: where the bytes of an allocating frame come from.
+    /// </summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly Dictionary<string, int> _byType = new(StringComparer.Ordinal);
+        private volatile bool _on;
+
+        public void Start() => _on = true;
+
+        public void Report()
+        {
+            _on = false;
+            lock (_byType)
+            {
+                foreach (var (type, samples) in _byType.OrderByDescending(kv => kv.Value)) Console.WriteLine($"profile: allocation samples of {type}: {samples}");
+                if (_byType.Count == 0) Console.WriteLine("profile: no allocation samples");
+            }
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC events
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!_on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
+            int i = e.PayloadNames.IndexOf("TypeName");
+            string type = i >= 0 ? e.Payload?[i]?.ToString() ?? "?" : "?";
+            lock (_byType) _byType[type] = _byType.GetValueOrDefault(type) + 1;
+        }
+    }
+
+    /// <summary>
+    /// The measuring thread's own CPU time (Linux), which tells a slow frame from one the thread
+    /// spent waiting for a core while other processes ran.
+    /// </summary>
+    private static class ThreadCpu
+    {
+        private const int ClockThreadCpuTime = 3;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static readonly bool Available = OperatingSystem.IsLinux() && Probe();
+
+        private static bool Probe()
+        {
+            try
+            {
+                return ClockGetTime(ClockThreadCpuTime, out _) == 0;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return false;
+            }
+        }
+
+        public static double Milliseconds()
+        {
+            if (!Available || ClockGetTime(ClockThreadCpuTime, out TimeSpec t) != 0) return 0;
+            return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        }
     }
 
     private static List<T> UnityLikeAll<T>() where T : class => [.. SceneObject.FindObjectsOfType<T>()];

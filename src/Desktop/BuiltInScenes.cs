@@ -24,7 +24,8 @@ internal static class BuiltInScenes
 
     /// <summary>
     /// The battle views demo; at quit it reports what unattended runs check: shots fired, how far
-    /// the first turret turned, and where some world points land on the screen.
+    /// the first turret turned, and where some world points (a walking creep among them) land on
+    /// the screen.
     /// </summary>
     private static void BattleViews(World world)
     {
@@ -45,6 +46,11 @@ internal static class BuiltInScenes
             Point("tower", scene.Towers[0].Position);
             Point("ground", new System.Numerics.Vector3(-500f, 0f, -350f));
             Point("road", new System.Numerics.Vector3(550f, 0.5f, 0f));
+            // A creep walking the road, drawn from its batched skinned mesh rebuilt every frame.
+            if (scene.Driver.Creeps.FirstOrDefault(c => c.State == Korv.EntityStates.Alive && c.View.IsShown) is { } creep)
+            {
+                Point("creep", creep.View.BodyTransform?.Position ?? creep.Position);
+            }
         };
     }
 

@@ -48,5 +48,9 @@ public sealed class BattleWindowSmokeTests : IDisposable
         Assert.True(road.R > road.G && road.G > road.B, $"road {road}");
         Assert.True(Distance(tower, ground) > 40 && Distance(tower, road) > 40, $"tower {tower} vs ground {ground} and road {road}");
         Assert.True(Distance(sky, ground) > 60, $"sky {sky}");
+        // A walking creep, whose batched mesh is written into its GPU buffers in place every frame,
+        // is drawn where it stands.
+        var creep = At("creep");
+        Assert.True(Distance(creep, road) > 40 && Distance(creep, ground) > 40, $"creep {creep} vs ground {ground} and road {road}: {result.Output}");
     }
 }

@@ -6,7 +6,10 @@ namespace Desktop.Backend;
 
 /// <summary>
 /// GPU copies of engine meshes, uploaded on first use and again whenever the engine mesh's
-/// version changes. Meshes no longer referenced are released when the cache is pruned.
+/// version changes. A mesh that changed but kept its vertex and triangle counts (the geometry of
+/// particles, trails and skinned meshes built every frame) is written into its existing buffers
+/// in place instead of being released and made again. Meshes no longer referenced are released
+/// when the cache is pruned.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
@@ -30,8 +33,17 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         if (entry.Version != mesh.Version)
         {
-            if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
-            entry.Valid = Upload(mesh, out entry.Mesh);
+            if (entry.Valid && SameShape(entry.Mesh, mesh))
+            {
+                Update(mesh, entry.Mesh);
+            }
+            else
+            {
+                // A mesh that changes once is likely to change again: its new buffers are dynamic.
+                bool dynamic = entry.Version != -1;
+                if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
+                entry.Valid = Upload(mesh, dynamic, out entry.Mesh);
+            }
             entry.Version = mesh.Version;
         }
         entry.LastUsedFrame = frame;
@@ -53,7 +65,34 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    private static bool Upload(EMesh src, out RMesh mesh)
+    private static bool SameShape(in RMesh gpu, EMesh src) =>
+        gpu.VertexCount == src.Vertices.Length && gpu.TriangleCount * 3 == src.Triangles.Length && src.Triangles.Length > 0;
+
+    /// <summary>Refills the mesh's own arrays and writes them into its existing GPU buffers; the indices only when they changed.</summary>
+    private static void Update(EMesh src, RMesh mesh)
+    {
+        Fill(src, mesh);
+        int n = mesh.VertexCount;
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexVertices, mesh.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexTexCoords, mesh.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexNormals, mesh.Normals, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexColors, mesh.Colors, n * 4, 0);
+        var tris = src.Triangles;
+        bool indicesChanged = false;
+        for (int i = 0; i < tris.Length; i++)
+        {
+            var index = (ushort)tris[i];
+            if (mesh.Indices[i] == index) continue;
+            mesh.Indices[i] = index;
+            indicesChanged = true;
+        }
+        if (indicesChanged)
+        {
+            Rlgl.UpdateVertexBufferElements(mesh.VboId[RMesh.VboIdIndexIndices], mesh.Indices, tris.Length * sizeof(ushort), 0);
+        }
+    }
+
+    private static bool Upload(EMesh src, bool dynamic, out RMesh mesh)
     {
         mesh = default;
         var vertices = src.Vertices;
@@ -73,7 +112,16 @@ internal sealed unsafe class MeshCache : IDisposable
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertices.Length * 3 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertices.Length * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+        Fill(src, mesh);
+        for (int i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i];
+        Raylib.UploadMesh(ref mesh, dynamic);
+        return true;
+    }
 
+    /// <summary>Writes the engine mesh's vertex data into the mesh's own arrays (sized for its vertex count).</summary>
+    private static void Fill(EMesh src, RMesh mesh)
+    {
+        var vertices = src.Vertices;
         var uv = src.Uv;
         var normals = src.Normals;
         var colors = src.Colors;
@@ -96,9 +144,6 @@ internal sealed unsafe class MeshCache : IDisposable
             mesh.Colors[i * 4 + 2] = c.B;
             mesh.Colors[i * 4 + 3] = c.A;
         }
-        for (int i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i];
-        Raylib.UploadMesh(ref mesh, false);
-        return true;
     }
 
     public void Dispose()

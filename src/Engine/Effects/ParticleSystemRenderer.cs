@@ -22,6 +22,7 @@ public sealed class ParticleSystemRenderer : Renderer
 {
     private Mesh _mesh = new() { Name = "particles" };
     private ParticleSystem? _system;
+    private int _liveQuads;
 
     public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
 
@@ -40,6 +41,7 @@ public sealed class ParticleSystemRenderer : Renderer
         base.OnCloned(original, map);
         _mesh = new Mesh { Name = "particles" };
         _system = null;
+        _liveQuads = 0;
     }
 
     /// <summary>The mesh last built (for inspection).</summary>
@@ -64,6 +66,7 @@ public sealed class ParticleSystemRenderer : Renderer
         if (n == 0)
         {
             if (_mesh.VertexCount > 0) _mesh.Clear();
+            _liveQuads = 0;
             return;
         }
         bool local = system.SimulationSpace == ParticleSystemSimulationSpace.Local;
@@ -73,9 +76,10 @@ public sealed class ParticleSystemRenderer : Renderer
         var camRight = Vector3.Transform(Vector3.UnitX, view.Rotation == default ? Quaternion.Identity : view.Rotation);
         var camUp = Vector3.Transform(Vector3.UnitY, view.Rotation == default ? Quaternion.Identity : view.Rotation);
 
-        // Room for a power of two of quads, so a changing particle count does not reallocate every
-        // frame; the quads beyond the live particles collapse to a point and draw nothing.
-        int capacity = 4;
+        // Room for a power of two of quads that only grows, so a particle count that comes and goes
+        // never reallocates the mesh; the quads beyond the live particles collapse to a point and
+        // draw nothing.
+        int capacity = Math.Max(4, _mesh.VertexCount / 4);
         while (capacity < n) capacity *= 2;
         bool grown = _mesh.VertexCount != capacity * 4;
         var vertices = StripBuilder.Reuse(_mesh.Vertices, capacity * 4);
@@ -93,8 +97,12 @@ public sealed class ParticleSystemRenderer : Renderer
                 uv[v] = new Vector2(0, 0); uv[v + 1] = new Vector2(0, 1); uv[v + 2] = new Vector2(1, 1); uv[v + 3] = new Vector2(1, 0);
             }
         }
+        // Quads live in the last build and gone now collapse to a point; those further on already are
+        // (or are fresh, all zero).
         Vector3 rest = n > 0 ? (local ? Vector3.Transform(particles[0].Position, toWorld) : particles[0].Position) : Vector3.Zero;
-        for (int i = n; i < capacity; i++)
+        int collapseEnd = grown ? 0 : Math.Min(_liveQuads, capacity);
+        _liveQuads = n;
+        for (int i = n; i < collapseEnd; i++)
         {
             int v = i * 4;
             vertices[v] = vertices[v + 1] = vertices[v + 2] = vertices[v + 3] = rest;

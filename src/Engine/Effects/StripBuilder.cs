@@ -5,8 +5,9 @@ namespace Engine;
 /// <summary>
 /// Builds camera-facing ribbons (wide lines and trails) into a mesh: two vertices per point, offset
 /// sideways by half the point's width across the direction of travel and the direction to the viewer,
-/// with u running along the ribbon from 0 to 1 and v across it. The mesh keeps its arrays while the
-/// point count stays, so a rebuild of the same size allocates nothing.
+/// with u running along the ribbon from 0 to 1 and v across it. The mesh has room for a power of two
+/// of points that only grows, so a trail whose point count comes and goes is rebuilt without
+/// allocating; the pairs beyond the last point collapse onto it and draw nothing.
 /// </summary>
 public static class StripBuilder
 {
@@ -30,7 +31,10 @@ public static class StripBuilder
             return;
         }
         int ringPoints = loop ? n + 1 : n;
-        int vertexCount = ringPoints * 2;
+        int room = Math.Max(2, mesh.VertexCount / 2);
+        while (room < ringPoints) room *= 2;
+        int vertexCount = room * 2;
+        bool grown = mesh.VertexCount != vertexCount;
         var vertices = Reuse(mesh.Vertices, vertexCount);
         var uv = Reuse(mesh.Uv, vertexCount);
         var cols = Reuse(mesh.Colors, vertexCount);
@@ -65,12 +69,26 @@ public static class StripBuilder
             normals[2 * i] = normal;
             normals[2 * i + 1] = normal;
         }
-        int[] triangles = mesh.Triangles.Length == (ringPoints - 1) * 6 ? mesh.Triangles : new int[(ringPoints - 1) * 6];
-        for (int s = 0; s < ringPoints - 1; s++)
+        // The room beyond the last point: every pair on that point, so the segments there (and the
+        // one that joins them) have no area.
+        var end = points[(ringPoints - 1) % n];
+        var endNormal = normals[2 * ringPoints - 1];
+        for (int v = ringPoints * 2; v < vertexCount; v++)
         {
-            int a = 2 * s, t = 6 * s;
-            triangles[t] = a; triangles[t + 1] = a + 1; triangles[t + 2] = a + 3;
-            triangles[t + 3] = a; triangles[t + 4] = a + 3; triangles[t + 5] = a + 2;
+            vertices[v] = end;
+            uv[v] = new Vector2(1f, v & 1);
+            cols[v] = Color.Clear;
+            normals[v] = endNormal;
+        }
+        int[] triangles = grown || mesh.Triangles.Length != (room - 1) * 6 ? new int[(room - 1) * 6] : mesh.Triangles;
+        if (!ReferenceEquals(triangles, mesh.Triangles))
+        {
+            for (int s = 0; s < room - 1; s++)
+            {
+                int a = 2 * s, t = 6 * s;
+                triangles[t] = a; triangles[t + 1] = a + 1; triangles[t + 2] = a + 3;
+                triangles[t + 3] = a; triangles[t + 4] = a + 3; triangles[t + 5] = a + 2;
+            }
         }
         Assign(mesh, vertices, uv, cols, normals, triangles);
     }

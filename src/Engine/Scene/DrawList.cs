@@ -92,9 +92,8 @@ public sealed class RenderQueueBuilder
     private Drawable[] _drawables = new Drawable[64];
     private int _drawableCount;
 
-    // Per camera: compact sort keys (cheap to move) and the unsorted items they index.
+    // Per camera: compact sort keys (cheap to move), each naming a drawable and one of its materials.
     private SortKey[] _keys = new SortKey[64];
-    private DrawItem[] _scratch = new DrawItem[64];
 
     private static readonly Comparison<SortKey> s_order = CompareKeys;
 
@@ -184,6 +183,10 @@ public sealed class RenderQueueBuilder
         return first;
     }
 
+    /// <summary>
+    /// Sorts compact keys of the camera's items, then writes each item once, straight into the list
+    /// in drawing order.
+    /// </summary>
     private void Fill(DrawList list, int mask, in CameraProjection projection)
     {
         var eye = projection.Position;
@@ -203,36 +206,41 @@ public sealed class RenderQueueBuilder
                 int queue = material?.RenderQueue ?? DefaultQueue;
                 bool transparent = queue >= TransparentQueue;
                 if (!transparent) opaque++;
-                if (count == _scratch.Length)
-                {
-                    Array.Resize(ref _scratch, count * 2);
-                    Array.Resize(ref _keys, count * 2);
-                }
+                if (count == _keys.Length) Array.Resize(ref _keys, count * 2);
                 long sequence = d.Sequence * 64 + Math.Min(m, 63);
-                _scratch[count] = new DrawItem
-                {
-                    Renderer = r,
-                    Mesh = d.Mesh,
-                    Line = d.Line,
-                    Material = material,
-                    MaterialIndex = m,
-                    WorldMatrix = d.Matrix,
-                    RenderQueue = queue,
-                    SortingOrder = r.SortingOrder,
-                    Distance = distance,
-                    Sequence = sequence,
-                };
                 _keys[count] = transparent
-                    ? new SortKey(Major(1, Order(r.SortingOrder), queue), -distance, sequence, count)
-                    : new SortKey(Major(0, queue, Order(r.SortingOrder)), distance, sequence, count);
+                    ? new SortKey(Major(1, Order(r.SortingOrder), queue), -distance, sequence, i, m)
+                    : new SortKey(Major(0, queue, Order(r.SortingOrder)), distance, sequence, i, m);
                 count++;
             }
         }
-        _keys.AsSpan(0, count).Sort(s_order);
+        var keys = _keys.AsSpan(0, count);
+        keys.Sort(s_order);
         var items = list.ItemList;
         if (items.Capacity < count) items.Capacity = Math.Max(count, items.Capacity * 2);
-        for (int i = 0; i < count; i++) items.Add(_scratch[_keys[i].Index]);
-        Array.Clear(_scratch, 0, count);
+        CollectionsMarshal.SetCount(items, count);
+        var written = CollectionsMarshal.AsSpan(items);
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var key = ref keys[k];
+            ref readonly var d = ref _drawables[key.Drawable];
+            var r = d.Renderer;
+            int m = key.Material;
+            var material = m < r.MaterialCount ? r.MaterialAt(m) : null;
+            written[k] = new DrawItem
+            {
+                Renderer = r,
+                Mesh = d.Mesh,
+                Line = d.Line,
+                Material = material,
+                MaterialIndex = m,
+                WorldMatrix = d.Matrix,
+                RenderQueue = material?.RenderQueue ?? DefaultQueue,
+                SortingOrder = r.SortingOrder,
+                Distance = (key.Major >> 62) == 1 ? -key.Distance : key.Distance,
+                Sequence = key.Sequence,
+            };
+        }
         list.OpaqueCount = opaque;
     }
 
@@ -252,7 +260,7 @@ public sealed class RenderQueueBuilder
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 
-    private readonly record struct SortKey(long Major, float Distance, long Sequence, int Index);
+    private readonly record struct SortKey(long Major, float Distance, long Sequence, int Drawable, int Material);
 
     private struct Drawable
     {

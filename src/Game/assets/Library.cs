@@ -308,6 +308,11 @@ public partial class Library : Behaviour
                 continue;
             }
             fx.Reset();
+            // Players of the effect may have scaled it: it comes back at its template's scale.
+            if (_templates.TryGetValue(name, out SceneObject? template))
+            {
+                fx.Transform.LocalScale = template.Transform.LocalScale;
+            }
             return fx;
         }
         return null;

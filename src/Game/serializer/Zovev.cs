@@ -38,6 +38,12 @@ public static partial class Zovev
     // match length adds at most 255 bytes of output.
     private const int MaxLz4Ratio = 255;
 
+    /// <summary>
+    /// The most bytes a compressed envelope may unpack to (256 MiB): data from the network is
+    /// refused before anything that large is allocated.
+    /// </summary>
+    public static int MaxDecompressedLength = 256 << 20;
+
     static Zovev()
     {
         InitLowLevelTypes();
@@ -206,7 +212,7 @@ public static partial class Zovev
             throw new ZovevException($"Compressed data of {data.Length} bytes is shorter than its {CompressedHeaderSize}-byte header");
         uint plainLength = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(s_headerSize));
         int blockLength = data.Length - CompressedHeaderSize;
-        if (plainLength > (long)blockLength * MaxLz4Ratio || plainLength > Wire.MaxValueLength)
+        if (plainLength > (long)blockLength * MaxLz4Ratio || plainLength > Wire.MaxValueLength || plainLength > MaxDecompressedLength)
             throw new ZovevException(
                 $"Compressed data claims {plainLength} plain bytes, more than its block of {blockLength} bytes can hold");
         var result = new byte[s_headerSize + plainLength];

@@ -114,6 +114,52 @@ public sealed class SkinnedMeshTests : IDisposable
         Assert.Equal(Vector3.Zero, baked.Vertices[1]);
     }
 
+    /// <summary>The renderer's own mesh after a draw-list build, and a fresh bake of the same pose for comparison.</summary>
+    private static (Mesh Own, Mesh Fresh) Bake(SkinnedMeshRenderer r)
+    {
+        new RenderQueueBuilder().Build();
+        var fresh = new Mesh();
+        r.BakeMesh(fresh);
+        return (r.BakedMesh, fresh);
+    }
+
+    private static void AssertSame(Mesh fresh, Mesh own)
+    {
+        Assert.Equal(fresh.Vertices.Length, own.Vertices.Length);
+        for (int i = 0; i < fresh.Vertices.Length; i++)
+        {
+            Assert.True(Vector3.Distance(fresh.Vertices[i], own.Vertices[i]) < 1e-4f, $"vertex {i}: {fresh.Vertices[i]} against {own.Vertices[i]}");
+            Assert.True(Vector3.Distance(fresh.Normals[i], own.Normals[i]) < 1e-4f, $"normal {i}: {fresh.Normals[i]} against {own.Normals[i]}");
+        }
+    }
+
+    public static TheoryData<string> Moves => new() { "none", "a", "b", "both", "root", "scale a evenly", "squash b", "collapse a" };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void ARebakeRedoesWhatMovedAndMatchesAFreshBake(string move)
+    {
+        new SceneObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var (r, a, b) = Rig();
+        r.SharedMesh!.Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        Bake(r);
+        int version = r.BakedMesh.Version;
+        switch (move)
+        {
+            case "a": a.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0.3f); break;
+            case "b": b.LocalPosition = new Vector3(2, 3, 0); break;
+            case "both": a.LocalPosition = new Vector3(0, 1, 0); b.LocalRotation = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f); break;
+            case "root": r.Transform.Position = new Vector3(5, 0, 0); break;
+            case "scale a evenly": a.LocalScale = new Vector3(3f); a.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f); break;
+            case "squash b": b.LocalScale = new Vector3(1f, 4f, 0.5f); b.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0.6f, 0f); break;
+            case "collapse a": a.LocalScale = Vector3.Zero; break;
+        }
+        var (own, fresh) = Bake(r);
+        AssertSame(fresh, own);
+        Assert.Equal(move == "none", own.Version == version); // an unmoved pose leaves the mesh as it was
+        foreach (var normal in own.Normals) Assert.Equal(1f, normal.Length(), 3);
+    }
+
     [Fact]
     public void TheDrawListCarriesTheBentMeshInWorldSpace()
     {

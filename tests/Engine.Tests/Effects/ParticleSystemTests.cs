@@ -230,6 +230,38 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Empty(new RenderQueueBuilder().Build()[0].Items);
     }
 
+    [Theory]
+    [InlineData(new[] { 10, 3, 12, 0, 7, 16 }, 16)]
+    [InlineData(new[] { 3, 1, 4, 2 }, 4)]
+    [InlineData(new[] { 5, 20, 6 }, 32)]
+    public void TheParticleMeshKeepsItsRoomAsTheCountFallsAndRises(int[] counts, int quads)
+    {
+        new SceneObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -20);
+        var ps = System(p => p.StartSize = 1f);
+        var renderer = ps.GetComponent<ParticleSystemRenderer>()!;
+        renderer.SharedMaterial = new Material("Particles/Additive") { RenderQueue = 3000 };
+        var builder = new RenderQueueBuilder();
+        Vector3[]? grown = null;
+        foreach (int count in counts)
+        {
+            ps.Clear();
+            ps.Emit(count);
+            builder.Build();
+            if (count == 0) continue;
+            Mesh mesh = renderer.BakedMesh;
+            if (mesh.VertexCount == quads * 4) grown ??= mesh.Vertices;
+            for (int q = 0; q < mesh.VertexCount / 4; q++)
+            {
+                var v = mesh.Vertices;
+                bool collapsed = v[q * 4] == v[q * 4 + 1] && v[q * 4] == v[q * 4 + 2] && v[q * 4] == v[q * 4 + 3];
+                Assert.Equal(q >= count, collapsed); // live quads have an area, the others none
+                if (q >= count) Assert.Equal(0f, mesh.Colors[q * 4].A);
+            }
+        }
+        Assert.Equal(quads * 4, renderer.BakedMesh.VertexCount); // the largest count's room, never shrunk
+        Assert.Same(grown, renderer.BakedMesh.Vertices);           // and never made again after that
+    }
+
     [Fact]
     public void MaxParticlesCapsEmission()
     {

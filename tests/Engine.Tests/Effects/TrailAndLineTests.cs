@@ -61,9 +61,41 @@ public sealed class TrailAndLineTests : IDisposable
         }
         var item = Assert.Single(new RenderQueueBuilder().Build()[0].Items);
         var mesh = item.Mesh!;
-        Assert.Equal(6, mesh.VertexCount);
+        Assert.Equal(8, mesh.VertexCount); // room for four points; the pair beyond the head sits on it
         Assert.Equal(0f, Vector3.Distance(mesh.Vertices[0], mesh.Vertices[1]), 4); // tail
         Assert.Equal(2f, Vector3.Distance(mesh.Vertices[4], mesh.Vertices[5]), 4); // head
+        Assert.Equal(new Vector3(10, 0, 0), mesh.Vertices[6]);
+        Assert.Equal(new Vector3(10, 0, 0), mesh.Vertices[7]);
+    }
+
+    [Theory]
+    [InlineData(new[] { 3, 2, 7, 4, 8, 5 }, 8)]
+    [InlineData(new[] { 2, 2, 2 }, 2)]
+    [InlineData(new[] { 9, 3 }, 16)]
+    public void ARibbonKeepsItsRoomAsItsPointCountComesAndGoes(int[] counts, int room)
+    {
+        var view = new CameraProjection();
+        var mesh = new Mesh();
+        Vector3[]? first = null;
+        foreach (int n in counts)
+        {
+            var points = Enumerable.Range(0, n).Select(i => new Vector3(i * 3f, 0f, 0f)).ToArray();
+            var widths = Enumerable.Repeat(1f, n).ToArray();
+            var colors = Enumerable.Repeat(Color.White, n).ToArray();
+            StripBuilder.Build(mesh, points, widths, colors, false, view);
+            if (mesh.VertexCount == room * 2) first ??= mesh.Vertices;
+            // Every triangle beyond the last point has no area, every one before it has.
+            var v = mesh.Vertices;
+            var t = mesh.Triangles;
+            for (int k = 0; k < t.Length; k += 3)
+            {
+                float area = Vector3.Cross(v[t[k + 1]] - v[t[k]], v[t[k + 2]] - v[t[k]]).Length();
+                bool live = k / 6 < n - 1;
+                Assert.True(live ? area > 1e-3f : area < 1e-5f, $"{n} points: triangle {k / 3} has area {area}");
+            }
+        }
+        Assert.Equal(room * 2, mesh.VertexCount);
+        Assert.Same(first, mesh.Vertices);
     }
 
     [Fact]

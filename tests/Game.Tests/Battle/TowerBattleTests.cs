@@ -92,4 +92,42 @@ public class TowerBattleTests : CombatTest
         Assert.Equal(10000f, Hp(flyer));
         Assert.Equal(1, tower.GetComponent<ShooterComponent>()!.ShootsCount);
     }
+
+    [Fact]
+    public void A_tower_at_zero_hit_points_stays_alive_stunned_and_repairs_itself_before_it_shoots_again()
+    {
+        Entity tower = Place("tooth_tower");
+        Battle(1.1f);
+        Assert.False(tower.Repair!.IsNew);
+        tower.Health!.DealDamage(1000f, null);
+        Battle(0.1f);
+        Assert.Equal(EntityStates.Alive, tower.State);
+        Assert.True(tower.Repair.Repairing);
+        Assert.True(tower.Modifiers.GetValue(ModifierTypes.Stun) > 0f);
+
+        Entity creep = Creep("creep", 100f);
+        // 5 % of the maximum every 2.5 s: whole again after twenty ticks.
+        Battle(45f);
+        Assert.Equal(10000f, Hp(creep));
+        Assert.True(tower.Repair.Repairing);
+        Battle(8f);
+        Assert.False(tower.Repair.Repairing);
+        Assert.Equal((25f, 0f), (tower.Health.Value, tower.Modifiers.GetValue(ModifierTypes.Stun)));
+        Battle(1f);
+        Assert.True(Hp(creep) < 10000f);
+    }
+
+    [Fact]
+    public void A_new_tower_sells_whole_until_it_first_runs_in_the_normal_mode()
+    {
+        Entity tower = Place("tooth_tower");
+        Manager.ActiveMode = EntityActiveModes.Pause;
+        Battle(1.2f);
+        Assert.True(tower.Repair!.IsNew);
+        Assert.Equal(1f, tower.Modifiers.GetValue(ModifierTypes.SellCoef));
+        Manager.ActiveMode = EntityActiveModes.Normal;
+        Battle(0.1f);
+        Assert.False(tower.Repair.IsNew);
+        Assert.Equal(0.8f, tower.Modifiers.GetValue(ModifierTypes.SellCoef));
+    }
 }

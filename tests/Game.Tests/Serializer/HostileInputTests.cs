@@ -68,6 +68,26 @@ public class HostileInputTests
         Assert.Contains(message, e.Message);
     }
 
+    [Fact]
+    public void A_compressed_envelope_that_would_unpack_past_the_cap_is_refused_before_allocating()
+    {
+        // 4 MiB of one byte packs into a few kilobytes; with the cap below it, the claim alone refuses it.
+        var big = Zovev.Serialize(new byte[4 << 20], true);
+        Assert.True(big.Length < 64 * 1024);
+        int cap = Zovev.MaxDecompressedLength;
+        Zovev.MaxDecompressedLength = 1 << 20;
+        try
+        {
+            var e = Assert.Throws<ZovevException>(() => Zovev.Deserialize<byte[]>(big));
+            Assert.Contains("plain bytes", e.Message);
+        }
+        finally
+        {
+            Zovev.MaxDecompressedLength = cap;
+        }
+        Assert.Equal(4 << 20, Zovev.Deserialize<byte[]>(big).Length);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(1)]

@@ -193,6 +193,14 @@ public class TowerAndSpellRecordTests : CombatTest
         { "l_frost_tower_foil", 1, 1, 1, ModifierTypes.Effectiveness, (1.0667f * 1.1334f - 1f) * 100f },
         { "l_frost_tower_foil", 1, 1, 1, ModifierTypes.Damage, 72f * 1.2f },
         { "l_frost_tower", 1, 1, 1, ModifierTypes.Damage, 72f },
+        { "frost_tower", 0, 11, 0, ModifierTypes.Damage, (60.5f - 0.5291139f * 10) * Fuse(11, 1) },
+        { "frost_tower", 0, 11, 0, ModifierTypes.Effectiveness, 6.595921f },
+        { "super_frost_tower_foil", 0, 21, 0, ModifierTypes.Damage, (79.200005f - 0.6544304f * 20) * Fuse(21, 1) },
+        { "super_frost_tower_foil", 0, 21, 0, ModifierTypes.Effectiveness, 18.693026f },
+        { "stun_tower", 0, 11, 0, ModifierTypes.ToHitChanceBonus, 6.7541057f },
+        { "stun_tower", 6, 11, 0, ModifierTypes.ToHitChanceBonus, (1.5215f * 1.067541057f - 1f) * 100f },
+        { "stun_tower", 6, 1, 0, ModifierTypes.Duration, 1f },
+        { "poison_tower", 0, 80, 0, ModifierTypes.Damage, 60f * Fuse(80, 1) },
         { "lightning_magic", 0, 1, 0, ModifierTypes.Damage, 253f },
         { "lightning_magic", 0, 1, 0, ModifierTypes.Range, 225f },
         { "lightning_magic", 0, 1, 0, ModifierTypes.UseCooldown, 20f },
@@ -260,6 +268,62 @@ public class TowerAndSpellRecordTests : CombatTest
             }
             Assert.NotNull(library.CreateEntityView(id));
         }
+    }
+
+    /// <summary>
+    /// Every object of the records' trees, walked through their public fields and properties; the shared
+    /// gate presets and sort chains are left out, and so are the caches that settings fill on first use.
+    /// </summary>
+    private static IEnumerable<object> Tree(object root)
+    {
+        var shared = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (System.Reflection.PropertyInfo p in typeof(UpdateCondition).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        {
+            shared.Add(p.GetValue(null)!);
+        }
+        foreach (System.Reflection.PropertyInfo p in typeof(EntitySorter).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        {
+            if (p.GetValue(null) is EntityComparers[] chain)
+            {
+                shared.Add(chain);
+            }
+        }
+        var stack = new Stack<object>([root]);
+        while (stack.Count > 0)
+        {
+            object o = stack.Pop();
+            if (shared.Contains(o) || o is string || o.GetType().IsValueType || o is EntityFilter || o is Delegate)
+            {
+                continue;
+            }
+            yield return o;
+            IEnumerable<object?> children = o is System.Collections.IEnumerable items
+                ? items.Cast<object?>()
+                : o.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(f => f.GetValue(o))
+                    .Concat(o.GetType().GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                        .Where(p => p.GetIndexParameters().Length == 0 && p.DeclaringType != typeof(EntityComponentSettings)).Select(p => p.GetValue(o)));
+            foreach (object? child in children)
+            {
+                if (child is not null)
+                {
+                    stack.Push(child);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void No_two_places_of_these_records_share_an_object_but_the_presets()
+    {
+        var seen = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
+        foreach (string id in Towers.Concat(Spells))
+        {
+            foreach (object o in Tree(Record(id)))
+            {
+                Assert.True(seen.TryAdd(o, id), $"{o.GetType().Name} of {id} is also in {seen.GetValueOrDefault(o)}");
+            }
+        }
+        Assert.True(seen.Count > 1000);
     }
 
     public static TheoryData<string, string?, string[]> HitRouting => new()

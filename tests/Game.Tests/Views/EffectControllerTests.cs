@@ -152,6 +152,38 @@ public sealed class EffectControllerTests : ViewTest
     }
 
     [Fact]
+    public void ABeamAlongTheFacingChangesMuzzleOnlyWhenAShotIsFired()
+    {
+        Entity tower = Bare("beam_tower", flags: EntityFlags.Tower, setup: v =>
+        {
+            v.ModelTransform = v.SceneObject.AddChild("Model").Transform;
+            v.AdditionalShooters = [.. new[] { 10f, 20f, 30f }.Select(h =>
+            {
+                Transform muzzle = v.SceneObject.AddChild("muzzle").Transform;
+                muzzle.LocalPosition = new Vector3(0f, h, 0f);
+                return muzzle;
+            })];
+        });
+        Set(tower, ModifierTypes.Range, 100f);
+        var shooter = new ShooterComponent(new ShooterSettings()) { CurrentTargetTransform = Bare().View.MainTransform };
+        tower.AddComponent(shooter);
+        tower.CurrentActiveShooter = shooter;
+        ShooterFxController fx = Attach<ShooterFxController>(tower, s =>
+        {
+            s.lineRenderer = s.SceneObject.AddComponent<LineRenderer>();
+            s.rotationFX = true;
+            s.lifetime = 10f;
+        });
+        Frames(5);
+        Assert.Equal(10f, fx.lineRenderer!.GetPosition(1).Y, 3);
+        Assert.Same(tower.View.AdditionalShooters[0], tower.View.GetCurrentShooter());
+        Assert.Same(tower.View.AdditionalShooters[0], tower.View.GetNextShooterTransform()); // a shot
+        Frames(3);
+        Assert.Equal(20f, fx.lineRenderer.GetPosition(1).Y, 3);
+        Assert.Same(tower.View.AdditionalShooters[1], tower.View.GetNextShooterTransform());
+    }
+
+    [Fact]
     public void AShooterEffectEndsAfterItsLifetimeUnlessExtended()
     {
         Entity tower = Bare(flags: EntityFlags.Tower);
@@ -173,7 +205,7 @@ public sealed class EffectControllerTests : ViewTest
     }
 
     [Fact]
-    public void TheDragonHeadCountsTheYawErrorWithoutWrapping()
+    public void TheDragonHeadCountsTheYawErrorTheShorterWayRound()
     {
         Entity dragon = Bare("dragon_boss_creep");
         DragonBossCreepFxController fx = Attach<DragonBossCreepFxController>(dragon, d =>
@@ -185,8 +217,12 @@ public sealed class EffectControllerTests : ViewTest
         head.Rotation = Rotations.Euler(0f, 350f, 0f);
         Vector3 at10 = head.Position + Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, 10f, 0f)) * 100f;
         fx.TurnTowards(at10, 0.02f);
-        // Error read as 340: a fixed step of rotate speed (doubled on attach) × time scale, along the short way.
-        Assert.Equal(10f, Rotations.ToEuler(head.Rotation).Y, 2);
+        // 20 degrees across 0: spherical interpolation by the rotate speed (doubled on attach) × dt = 0.4.
+        Assert.Equal(358f, Rotations.ToEuler(head.Rotation).Y, 1);
+        head.Rotation = Rotations.Euler(0f, 200f, 0f);
+        fx.TurnTowards(at10, 0.02f);
+        // 170 degrees off: a fixed step of 20 × time scale along the short way.
+        Assert.Equal(220f, Rotations.ToEuler(head.Rotation).Y, 1);
         head.Rotation = Rotations.Euler(0f, 9f, 0f);
         fx.TurnTowards(at10, 0.02f);
         Assert.Equal(9f, Rotations.ToEuler(head.Rotation).Y, 3); // within 2 degrees: no change
@@ -351,6 +387,85 @@ public sealed class EffectControllerTests : ViewTest
         Assert.Same(e.View.Transform, body.Parent);
         Assert.Equal(new Vector3(0f, 12f, 0f), body.LocalPosition);
         Assert.True(e.View.IsShown);
+    }
+
+    /// <summary>A reusable underground effect whose template carries the body and the Lumen point.</summary>
+    private static Library UndergroundLibrary()
+    {
+        Library library = NewLibrary();
+        SceneObject template = SceneObject.CreateTemplate("dig_fx");
+        UndergroundFxController u = template.AddComponent<UndergroundFxController>();
+        u.HideDelay = 0f;
+        u.BodyTransform = template.AddChild("carrier").Transform;
+        u.LumenTransform = template.AddChild("lumen carrier").Transform;
+        u.ReuseControllerComponent = template.AddComponent<ReuseController>();
+        library.AddPrefabToLibrary(template);
+        return library;
+    }
+
+    private static Entity Digger() => Bare(setup: v =>
+    {
+        SceneObject body = v.SceneObject.AddChild("Body");
+        body.Transform.LocalPosition = new Vector3(0f, 12f, 0f);
+        v.BodyTransform = body.Transform;
+        v.LumenPoint = v.SceneObject.AddChild("Lumen").Transform;
+        v.HealthPoint = v.SceneObject.AddChild("Health").Transform;
+    });
+
+    [Fact]
+    public void ADisposedViewGetsBackTheNodesItsUndergroundEffectCarried()
+    {
+        Library library = UndergroundLibrary();
+        Entity e = Digger();
+        Transform body = e.View.BodyTransform!;
+        var fx = (UndergroundFxController)e.View.PlayFx("dig_fx")!;
+        Assert.Same(fx.BodyTransform, body.Parent);
+        Assert.True(fx.CarriesNodes);
+        e.View.Dispose(); // the view goes first: it detaches its effects before disposing them
+        Assert.Equal(1, library.PooledFxCount("dig_fx")); // the effect outlives the view
+        Assert.False(fx.CarriesNodes);
+        Assert.All([body, e.View.LumenPoint!, e.View.HealthPoint!], n => Assert.Same(e.View.Transform, n.Parent));
+        Assert.Equal(new Vector3(0f, 12f, 0f), body.LocalPosition);
+
+        Entity next = Digger();
+        Assert.Same(fx, next.View.PlayFx("dig_fx"));
+        Assert.Same(fx.BodyTransform, next.View.BodyTransform!.Parent);
+        Assert.Equal(1, fx.BodyTransform!.ChildCount); // only the new owner's body
+    }
+
+    [Fact]
+    public void AnUndergroundEffectWhoseViewIsDestroyedTakesNoNodeAlong()
+    {
+        Library library = UndergroundLibrary();
+        Entity e = Digger();
+        Transform body = e.View.BodyTransform!;
+        var fx = (UndergroundFxController)e.View.PlayFx("dig_fx")!;
+        SceneObject.Destroy(e.View.SceneObject);
+        Frames(1);
+        Assert.True(body.IsDestroyed); // it went with its view
+        Assert.False(fx.IsDestroyed);
+        Assert.Equal(1, library.PooledFxCount("dig_fx"));
+        Assert.Equal(0, fx.BodyTransform!.ChildCount);
+    }
+
+    [Fact]
+    public void AReusedDragonHeadTurnsAtTwiceItsTemplateSpeedEveryTime()
+    {
+        Entity dragon = Bare("dragon_boss_creep");
+        DragonBossCreepFxController fx = Attach<DragonBossCreepFxController>(dragon, d =>
+        {
+            d._rotateSpeed = 5f;
+            d._timeStop = 1f;
+            d._timeToAim = 2f;
+        });
+        for (int use = 0; use < 4; use++)
+        {
+            Assert.Equal((10f, 0.5f, 1f), (fx._rotateSpeed, fx._timeStop, fx._timeToAim));
+            fx.Dispose();
+            fx.Reset();
+            Assert.Equal((5f, 1f, 2f), (fx._rotateSpeed, fx._timeStop, fx._timeToAim));
+            fx.Init(dragon.View);
+        }
     }
 
     [Fact]

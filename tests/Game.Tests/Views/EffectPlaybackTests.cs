@@ -75,7 +75,7 @@ public sealed class EffectPlaybackTests : ViewTest
     }
 
     [Fact]
-    public void ScaledShotEffectsFollowTheChangeOfRange()
+    public void ScaledShotEffectsStandForTheRangeOver75EveryShotPooledOrNew()
     {
         Register("wave_fx", EffectRole.Burst);
         Entity tower = WithFxs(new EntityViewFxs { OnShootScaleFxs = ["wave_fx"] });
@@ -86,26 +86,48 @@ public sealed class EffectPlaybackTests : ViewTest
         tower.View.PlayShoot(false);
         FxController second = tower.View.ActiveFxs.Last(f => f is not null)!;
         Assert.NotSame(first, second);
-        Assert.Equal(Vector3.One, second.Transform.LocalScale);
+        Assert.Equal(new Vector3(2f), second.Transform.LocalScale);
+
+        for (int shot = 0; shot < 5; shot++)
+        {
+            foreach (FxController? fx in tower.View.ActiveFxs)
+            {
+                if (fx is not null) fx.NeedToDispose = true;
+            }
+            Frames(1);
+            tower.View.PlayShoot(false); // a pooled one, reused
+            Assert.Equal(new Vector3(2f), tower.View.ActiveFxs.First(f => f is not null)!.Transform.LocalScale);
+        }
+        Set(tower, ModifierTypes.Range, 75f);
+        tower.View.PlayShoot(false);
+        Assert.Equal(Vector3.One, tower.View.ActiveFxs.Last(f => f is not null)!.Transform.LocalScale);
     }
 
-    [Fact]
-    public void TheRangeMarkerIsScaledByRangeOver75AtSpawnThenByTheChange()
+    [Theory]
+    [InlineData(new[] { 100f }, 4f / 3f)]
+    [InlineData(new[] { 100f, 50f }, 2f / 3f)]
+    [InlineData(new[] { 100f, 0f }, 0f)]
+    [InlineData(new[] { 100f, 0f, 100f }, 4f / 3f)]
+    [InlineData(new[] { 0f, 150f }, 2f)]
+    [InlineData(new[] { 75f, 0f, 0f, 30f }, 0.4f)]
+    public void TheRangeMarkerStandsForTheRangeOver75WhateverCameBefore(float[] ranges, float scale)
     {
-        Transform? marker = null;
         var obj = new SceneObject("t");
         obj.SetActive(false);
         EntityView view = obj.AddComponent<EntityView>();
-        marker = obj.AddChild("range").Transform;
+        Transform marker = obj.AddChild("range").Transform;
+        marker.LocalScale = new Vector3(2f, 1f, 2f); // as authored
         view.RangeFX = marker;
         var e = new Entity("t", view, new EntityModifiers(EntityFlags.Tower, -1, -1, null), new EntitySettings { Key = "t" });
-        Set(e, ModifierTypes.Range, 100f);
+        Set(e, ModifierTypes.Range, ranges[0]);
         e.Start(Vector3.Zero, false);
-        Assert.Equal(4f / 3f, marker.LocalScale.X, 4);
         e.State = EntityStates.Alive;
-        Set(e, ModifierTypes.Range, 50f);
-        Frames(1);
-        Assert.Equal(2f / 3f, marker.LocalScale.X, 4);
+        foreach (float range in ranges[1..])
+        {
+            Set(e, ModifierTypes.Range, range);
+            Frames(1);
+        }
+        AssertNear(new Vector3(2f * scale, scale, 2f * scale), marker.LocalScale);
     }
 
     [Fact]

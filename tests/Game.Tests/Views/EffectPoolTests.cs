@@ -119,6 +119,54 @@ public sealed class EffectPoolTests : ViewTest
         Assert.Same(spark, again);
     }
 
+    [Fact]
+    public void AnEffectScaledByItsPlayerComesBackAtItsTemplatesScale()
+    {
+        _library.GetTemplate("spark_fx")!.Transform.LocalScale = new Vector3(2f, 3f, 4f);
+        Entity e = Bare();
+        FxController fx = e.View.PlayFx("spark_fx", null, new Vector3(5f))!;
+        for (int use = 0; use < 3; use++)
+        {
+            Assert.Equal(new Vector3(10f, 15f, 20f), fx.Transform.LocalScale);
+            fx.NeedToDispose = true;
+            Frames(1);
+            Assert.Equal(1, _library.PooledFxCount("spark_fx"));
+            Assert.Same(fx, e.View.PlayFx("spark_fx", null, new Vector3(5f)));
+        }
+    }
+
+    [Fact]
+    public void AReusedStateToggleSwitchesItsTargetsForItsNewOwner()
+    {
+        SceneObject template = SceneObject.CreateTemplate("dead_glow_fx");
+        ParticlesOnStates toggle = template.AddComponent<ParticlesOnStates>();
+        ParticleSystem ps = template.AddChild("glow").AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = true;
+        toggle.particles = [ps];
+        toggle.states = [EntityStates.Dead];
+        ReuseController reuse = template.AddComponent<ReuseController>();
+        reuse.ParticleSystems = [ps];
+        toggle.ReuseControllerComponent = reuse;
+        _library.AddPrefabToLibrary(template);
+
+        Entity first = Bare("first");
+        var fx = (ParticlesOnStates)first.View.PlayFx("dead_glow_fx")!;
+        ParticleSystem glow = fx.particles[0]!;
+        Frames(1);
+        Assert.False(glow.IsPlaying); // alive: off
+        fx.NeedToDispose = true;
+        Frames(1);
+
+        Entity second = Bare("second");
+        Assert.Same(fx, second.View.PlayFx("dead_glow_fx"));
+        Assert.True(glow.IsPlaying); // restarted by the reuse
+        Frames(1);
+        Assert.False(glow.IsPlaying); // the toggle looked at its new owner, alive too
+        second.State = EntityStates.Dead;
+        Frames(1);
+        Assert.True(glow.IsPlaying);
+    }
+
     [Theory]
     [InlineData(FxStickTypes.None, false, false, 0f)]
     [InlineData(FxStickTypes.StickRotationIdentity, true, false, 270f)]  // starts level, then turns with the node

@@ -7,32 +7,33 @@ namespace Game.Tests.Views;
 public sealed class EntityViewMovementTests : ViewTest
 {
     [Fact]
-    public void MoveToPointLandsExactlyOnThePointWithoutTheOffsetAfterTurningTowardsItWithTheOffset()
+    public void MoveToPointTurnsTowardsThePointPlusTheOffsetAndLandsExactlyThere()
     {
         EntityView view = Bare().View;
         view.MeshOffset = new Vector3(0f, 0f, 5f);
         view.Locate(Vector3.Zero);                       // at (0, 0, 5)
         view.MoveToPoint(new Vector3(10f, 0f, 0f), 1000f, 1f);
-        Assert.Equal(new Vector3(10f, 0f, 0f), view.MainTransform.Position);
+        Assert.Equal(new Vector3(10f, 0f, 5f), view.MainTransform.Position);
         // It faced the point plus the offset, (10, 0, 5) seen from (0, 0, 5): straight along +x.
         AssertNear(Vector3.UnitX, view.MainTransform.Forward);
+        Assert.True(view.ReachedPosition(new Vector3(10f, 0f, 0f)));
 
         view.MoveToPoint(new Vector3(100f, 0f, 0f), 10f, 0.5f); // a short step: no snap
-        AssertNear(new Vector3(10f, 0f, 0f) + Vector3.Normalize(new Vector3(90f, 0f, 5f)) * 5f, view.MainTransform.Position);
+        AssertNear(new Vector3(15f, 0f, 5f), view.MainTransform.Position);
     }
 
     [Fact]
-    public void MoveToPointWithoutRotationKeepsTheFacingAndIgnoresTheOffset()
+    public void MoveToPointWithoutRotationKeepsTheFacingAndHeadsForThePointPlusTheOffset()
     {
         EntityView view = Bare().View;
-        view.MeshOffset = new Vector3(3f, 0f, 0f);
+        view.MeshOffset = new Vector3(0f, 3f, 0f);
         view.MainTransform.Rotation = Rotations.Euler(0f, 45f, 0f);
-        view.MainTransform.Position = Vector3.Zero;
+        view.MainTransform.Position = new Vector3(0f, 3f, 0f);
         view.MoveToPointWithoutRotation(new Vector3(0f, 0f, 10f), 4f, 1f);
-        AssertNear(new Vector3(0f, 0f, 4f), view.MainTransform.Position);
+        AssertNear(new Vector3(0f, 3f, 4f), view.MainTransform.Position);
         Assert.Equal(45f, view.MainTransform.EulerAngles.Y, 3);
         view.MoveToPointWithoutRotation(new Vector3(0f, 0f, 10f), 100f, 1f);
-        Assert.Equal(new Vector3(0f, 0f, 10f), view.MainTransform.Position);
+        Assert.Equal(new Vector3(0f, 3f, 10f), view.MainTransform.Position);
     }
 
     [Theory]
@@ -70,18 +71,18 @@ public sealed class EntityViewMovementTests : ViewTest
     [InlineData(10f, 10f, 0.9999f)]  // at the distance: just short of the end
     [InlineData(10f, 50f, 0.9999f)]
     [InlineData(10f, 0f, 0f)]
-    public void BallisticMoveFollowsTheCurveAtConstantChordSpeed(float speed, float time, float t)
+    public void BallisticMoveFollowsTheCurveToThePointPlusTheOffsetAtConstantChordSpeed(float speed, float time, float t)
     {
         EntityView view = Bare().View;
         view.MeshOffset = new Vector3(0f, 0f, 2f);
-        var start = Vector3.Zero;
-        var target = new Vector3(100f, 0f, -2f); // end = target + offset = (100, 0, 0)
+        var start = new Vector3(0f, 0f, 2f); // where the view stood, its offset included
+        var target = new Vector3(100f, 0f, 0f); // end = target + offset = (100, 0, 2), 100 along the chord
         var control = new Vector3(0f, 50f, 0f);
         view.BallisticMoveToPoint(start, control, target, speed, time, false);
-        var end = new Vector3(100f, 0f, 0f);
+        var end = new Vector3(100f, 0f, 2f);
         Vector3 c = (start + end) / 2f + control;
         Vector3 b = (1 - t) * (1 - t) * start + 2 * (1 - t) * t * c + t * t * end;
-        AssertNear(b + view.MeshOffset, view.MainTransform.Position, 2e-3f);
+        AssertNear(b, view.MainTransform.Position, 2e-3f);
     }
 
     [Fact]
@@ -120,6 +121,73 @@ public sealed class EntityViewMovementTests : ViewTest
         view.Locate(Vector3.Zero);
         Assert.True(view.ReachedPosition(Vector3.Zero));
         Assert.False(view.ReachedPosition(new Vector3(-40f, 0f, 0f)));
+    }
+
+    [Theory]
+    // A step from (-100, 0, 0) along +x of the given length, the target off the line by the given amount.
+    [InlineData(200f, 10f, true)]    // passes through the arrival sphere and ends 100 beyond: arrived
+    [InlineData(200f, 34.9f, true)]
+    [InlineData(200f, 35f, false)]   // only touches it: strict, as for a standing view
+    [InlineData(60f, 10f, false)]    // stops short of the sphere
+    [InlineData(80f, 10f, true)]     // ends inside it
+    public void ArrivalCountsAStepThatCrossesTheArrivalSphere(float step, float off, bool reached)
+    {
+        EntityView view = Bare().View;
+        view.Parameters.moveRotationSmoothness = 0f; // GoToPoint keeps its heading
+        view.MainTransform.Position = new Vector3(-100f, 0f, 0f);
+        view.MainTransform.Rotation = Rotations.LookRotation(Vector3.UnitX);
+        var target = new Vector3(0f, 0f, off);
+        view.GoToPoint(target, step, 1f);
+        Assert.Equal(reached, view.ReachedPosition(target));
+    }
+
+    [Fact]
+    public void APlacementOrAMoveFromOutsideIsNoStep()
+    {
+        EntityView view = Bare().View;
+        view.Parameters.moveRotationSmoothness = 0f;
+        view.MainTransform.Position = new Vector3(-100f, 0f, 0f);
+        view.MainTransform.Rotation = Rotations.LookRotation(Vector3.UnitX);
+        view.GoToPoint(Vector3.Zero, 200f, 1f);
+        Assert.True(view.ReachedPosition(Vector3.Zero));
+        view.Locate(new Vector3(100f, 0f, 1f));
+        Assert.False(view.ReachedPosition(Vector3.Zero));
+
+        view.MainTransform.Position = new Vector3(-100f, 0f, 0f);
+        view.GoToPoint(Vector3.Zero, 200f, 1f);
+        view.MainTransform.Position = new Vector3(300f, 0f, 0f); // something else moved it on
+        Assert.False(view.ReachedPosition(Vector3.Zero));
+    }
+
+    public static TheoryData<MoveTypes, bool> Moves => new()
+    {
+        { MoveTypes.Move, false }, { MoveTypes.MoveWithoutRotation, false }, { MoveTypes.Ballistic, false },
+        { MoveTypes.Move, true }, { MoveTypes.MoveWithoutRotation, true }, { MoveTypes.Ballistic, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void AProjectileWithALargeMeshOffsetArrives(MoveTypes move, bool fast)
+    {
+        BulletEntityView view = new SceneObject("bullet").AddComponent<BulletEntityView>();
+        view.MeshOffset = new Vector3(0f, 80f, 0f); // well beyond the reach radius of 35
+        view.Locate(Vector3.Zero);
+        Vector3 start = view.MainTransform.Position;
+        var target = new Vector3(400f, 0f, 300f);
+        float speed = fast ? 2000f : 300f;
+        const float dt = 1f / 30f;
+        int frames = 0;
+        for (float time = dt; !view.ReachedPosition(target); time += dt)
+        {
+            Assert.True(++frames < 300, $"no arrival, stands at {view.MainTransform.Position}");
+            switch (move)
+            {
+                case MoveTypes.Move: view.MoveToPoint(target, speed, dt); break;
+                case MoveTypes.MoveWithoutRotation: view.MoveToPointWithoutRotation(target, speed, dt); break;
+                default: view.BallisticMoveToPoint(start, new Vector3(0f, 200f, 0f), target, speed, time, true); break;
+            }
+        }
+        Assert.True(Vector3.Distance(target + view.MeshOffset, view.MainTransform.Position) < 35f);
     }
 
     [Theory]

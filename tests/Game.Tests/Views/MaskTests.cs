@@ -77,6 +77,39 @@ public sealed class SignedDistanceMaskTests : ViewTest
         Assert.Equal(150f, sdf.Result[63 + 30 * 64]);
     }
 
+    [Theory]
+    [InlineData(62f, 30f, 6f)]   // crossing the right edge
+    [InlineData(1f, 30f, 6f)]    // crossing the left edge
+    [InlineData(63f, 63f, 5f)]   // in the last corner
+    public void ACircleAtOneEdgeLightsNothingAtTheOtherEdge(float x, float y, float radius)
+    {
+        var sdf = new SDF(2, 16);
+        Texture2D mask = Mask();
+        sdf.DFCalculate(mask, [new SDF.Circle(x, y, radius)], 64, 64);
+        Assert.Equal(1f, Alpha(mask, (int)x, (int)y), 2);
+        for (int row = 0; row < 64; row++)
+        {
+            for (int column = 0; column < 64; column++)
+            {
+                float dx = column - x, dy = row - y;
+                if (dx * dx + dy * dy > (radius + 3f) * (radius + 3f))
+                {
+                    Assert.True(Alpha(mask, column, row) <= 0.01f, $"pixel ({column}, {row}) is lit");
+                }
+            }
+        }
+        // Nor does a cell of the next row list it.
+        for (int cell = 0; cell < 256; cell++)
+        {
+            int column = cell % 16, row = cell / 16;
+            if (!sdf.CircleIndexesOfCell(cell).IsEmpty)
+            {
+                Assert.InRange(column * 4f, x - radius - 2f - 4f, x + radius + 2f);
+                Assert.InRange(row * 4f, y - radius - 2f - 4f, y + radius + 2f);
+            }
+        }
+    }
+
     [Fact]
     public void AnUnchangedSizeReusesTheArraysAndANewWidthReplacesThem()
     {
@@ -265,7 +298,7 @@ public sealed class FogAndNightOverlayTests : ViewTest
     }
 
     [Fact]
-    public void TheNightConvertsEveryMaterialAndDisableGivesOnlyTheFirstItsShaderBack()
+    public void TheNightConvertsEveryMaterialAndDisableGivesEveryMaterialItsOwnShaderBack()
     {
         var build = new Node { TileType = TileTypes.Build };
         var path = new Node { TileType = TileTypes.Path };
@@ -273,21 +306,26 @@ public sealed class FogAndNightOverlayTests : ViewTest
         SpawnManager.Instance!.Nodes.AddRange([build, path]);
         var core = new SceneObject("core").AddComponent<Core>();
         var art = new SceneObject("art").AddComponent<MapArt>();
+        // Two renderers of one name, several materials each, in a different order.
         MeshRenderer r = art.SceneObject.AddChild("rock").AddComponent<MeshRenderer>();
         r.SharedMaterials = [new Material("Standard"), new Material("Mobile/Transparent"), new Material("Particles/Additive")];
+        MeshRenderer twin = art.SceneObject.AddChild("rock").AddComponent<MeshRenderer>();
+        twin.SharedMaterials = [new Material("Custom/Lightmap"), new Material("Standard"), null];
         core.Session = new SessionManager { MapArtInstance = art };
         NightComponentScript night = new SceneObject("night").AddComponent<NightComponentScript>();
         World.Step(0.02f);
         Material?[] m = r.SharedMaterials;
         Assert.Equal([ShaderNames.Night, ShaderNames.NightAlpha, "Particles/Additive"], m.Select(x => x!.ShaderName));
+        Assert.Equal([ShaderNames.NightLightmap, ShaderNames.Night], twin.SharedMaterials[..2].Select(x => x!.ShaderName));
         Assert.Same(night.NightTexture, m[0]!.GetTexture("_Nightmap"));
         Assert.Equal(3000f, m[0]!.GetFloat("_Size"));
         Assert.True(build.InNight);
         Assert.False(path.InNight);
 
         night.Disable();
-        m = r.SharedMaterials;
-        Assert.Equal(["Standard", ShaderNames.NightAlpha, "Particles/Additive"], m.Select(x => x!.ShaderName));
+        Assert.Equal(["Standard", "Mobile/Transparent", "Particles/Additive"], r.SharedMaterials.Select(x => x!.ShaderName));
+        Assert.Equal(["Custom/Lightmap", "Standard"], twin.SharedMaterials[..2].Select(x => x!.ShaderName));
+        Assert.Null(twin.SharedMaterials[2]);
         Assert.False(build.InNight);
         Assert.Empty(night.RememberedShaders);
     }

@@ -71,8 +71,10 @@ public sealed class ModifierVisualizerTests : ViewTest
         Assert.Equal(shown, Shown(e).Contains("highlighted_fx"));
     }
 
-    [Fact]
-    public void FogAndSilenceShareOneEffectThatTheFirstToEndHides()
+    [Theory]
+    [InlineData(ModifierTypes.InFog, ModifierTypes.Silence)]
+    [InlineData(ModifierTypes.Silence, ModifierTypes.InFog)]
+    public void FogAndSilenceShareOneEffectThatStaysWhileEitherHolds(ModifierTypes endsFirst, ModifierTypes lasts)
     {
         Entity e = Visualized();
         Frames(1);
@@ -80,10 +82,13 @@ public sealed class ModifierVisualizerTests : ViewTest
         Set(e, ModifierTypes.Silence, 1f);
         Frames(1);
         Assert.Equal(1, Shown(e).Count(n => n == "infog_fx"));
-        e.Modifiers.Remove(ModifierTypes.InFog);
-        Frames(1);
+        e.Modifiers.Remove(endsFirst);
+        Frames(2);
+        Assert.Equal(1, Shown(e).Count(n => n == "infog_fx"));
+        e.Modifiers.Remove(lasts);
+        Frames(2);
         Assert.DoesNotContain("infog_fx", Shown(e));
-        Set(e, ModifierTypes.Silence, 2f);
+        Set(e, lasts, 2f);
         Frames(1);
         Assert.Contains("infog_fx", Shown(e));
     }

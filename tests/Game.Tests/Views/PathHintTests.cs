@@ -89,13 +89,20 @@ public sealed class PathHintTests : ViewTest
     }
 
     [Fact]
-    public void AReusedHintKeepsTheFadeTimesOfItsFirstRoute()
+    public void ARebuiltHintTakesTheFadeTimesOfItsNewRoute()
     {
         PathHintMesh hint = Hint(Straight(5));
         float first = hint.AnimTime;
         hint.Regenerate(Straight(20).Points);
-        Assert.Equal(first, hint.AnimTime);
-        Assert.True(hint.PointCount > 30);
+        int n = hint.PointCount;
+        Assert.True(n > 30);
+        Assert.True(hint.AnimTime > first);
+        Assert.Equal(n / 300f, hint.FadeInTime, 5);
+        Assert.Equal(n / 300f, hint.FadeOutTime, 5);
+        Assert.Equal(2f * n / 300f + 0.25f, hint.AnimTime, 5);
+        hint.UpdateAnim(0f); // the reveal now runs over the whole new strip
+        hint.UpdateAnim(hint.FadeInTime / 2f);
+        Assert.Equal(n / 2f, hint.EndUV, 1);
     }
 
     [Fact]

@@ -63,15 +63,23 @@ public sealed class TurretAimingTests : ViewTest
         Assert.Equal(60f * 15f * 0.02f, Yaw(view), 1);
     }
 
+    [Theory]
+    [InlineData(350f, 10f, 20f)]
+    [InlineData(10f, 350f, 20f)]
+    [InlineData(359f, 1f, 2f)]
+    [InlineData(0f, 180f, 180f)]
+    [InlineData(90f, 30f, 60f)]
+    [InlineData(200f, 10f, 170f)]
+    public void TheYawErrorIsTheShorterArc(float current, float target, float error) =>
+        Assert.Equal(error, EntityView.YawError(Rotations.Euler(-90f, current, 0f), Rotations.Euler(-90f, target, 0f)), 2);
+
     [Fact]
-    public void TheYawErrorIsThePlainDifferenceOfTheAnglesNotTheShorterArc()
+    public void ATurretTwentyDegreesOffAcrossZeroIsAimedAndInterpolates()
     {
-        Assert.Equal(340f, EntityView.YawError(Rotations.Euler(-90f, 350f, 0f), Rotations.Euler(-90f, 10f, 0f)), 2);
         EntityView view = Turret().View;
         view.RotateY!.Rotation = Rotations.Euler(-90f, 350f, 0f);
-        // 20 degrees away along the short way, but the reading says 340: a fixed step, not aimed.
-        Assert.False(view.AimAtTarget(At(10f), false, 0.02f));
-        Assert.Equal(5f, Yaw(view), 1); // 15 degrees towards 10 along the shorter arc: 350 → 5
+        Assert.True(view.AimAtTarget(At(10f), false, 0.02f));
+        Assert.Equal(356f, Yaw(view), 1); // spherical interpolation by 15 × 0.02 of the 20 degrees, across 0
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class ShooterSettings : EntityComponentSettings, IWithFilterSettings, IWi
 
     public int Priority = 1;
 
-    /// <summary>The shooter works in fog without taking only targets that are visible in it.</summary>
+    /// <summary>Set: fog does not limit the shooter. Clear: an owner standing in fog only takes targets that carry anti-fog.</summary>
     public bool ActiveInFog;
 
     public EntityFilterSettings? FilterSettings { get; set; }
@@ -47,16 +47,28 @@ public class ShooterSettings : EntityComponentSettings, IWithFilterSettings, IWi
     /// <summary>Targets per shot; below 1: every candidate.</summary>
     public int TargetsCount;
 
+    /// <summary>The gate of the shots; a shooter built from settings without one stores <see cref="UpdateCondition.OnAlive"/> here.</summary>
     public UpdateCondition? UpdateCondition;
 
     /// <summary>The shooter keeps its target while it stays in range and passes the filter.</summary>
     public bool FocusOnTarget;
 
+    /// <summary>Multiplies the owner's fire rate.</summary>
     public float FireRateCoef = 1f;
+
+    /// <summary>Targets that lurk (a range reduction of their own) are seen only nearer.</summary>
     public bool CheckLurkTargets = true;
+
+    /// <summary>Targets nearer than this are not seen.</summary>
     public float BlindRange;
+
+    /// <summary>Seconds after a shot during which a turret keeps aiming while it cannot fire; 0 or less: it always aims.</summary>
     public float StopAimingDelay;
+
+    /// <summary>Per-target acceptance chance in percent; rolled only strictly between 0 and 100, never for priority targets.</summary>
     public float Chance;
+
+    /// <summary>Shot intervals waited after every candidate failed its chance roll.</summary>
     public float FailChanceCooldownCoef;
 
     private EntitySettings[]? _projectileSettings;

@@ -32,11 +32,12 @@ public sealed class ShowTrailOnState
 public class BulletEntityView : Behaviour
 {
     private Transform? _mainTransform;
+    private ViewMover _mover;
 
     /// <summary>Makes the view reusable.</summary>
     public ReuseController? ReuseControllerComponent { get; set; }
 
-    /// <summary>Added to the points of <see cref="Locate"/>, <see cref="LookAt"/>, <see cref="ReachedPosition"/> and the ballistic target.</summary>
+    /// <summary>Added to every point the view is placed at or steered to, and to the target of <see cref="ReachedPosition"/>.</summary>
     public Vector3 MeshOffset { get; set; }
 
     /// <summary>Reach radius.</summary>
@@ -69,56 +70,27 @@ public class BulletEntityView : Behaviour
 
     protected override void OnDestroy() => Dispose();
 
-    public void Locate(Vector3 position) => MainTransform.Position = position + MeshOffset;
+    public void Locate(Vector3 position) => _mover.Locate(MainTransform, MeshOffset, position);
 
-    public void LookAt(Vector3 targetPoint)
-    {
-        Vector3 direction = targetPoint + MeshOffset - MainTransform.Position;
-        if (direction.LengthSquared() > 0f)
-        {
-            MainTransform.Rotation = Rotations.LookRotation(direction, Vector3.UnitY);
-        }
-    }
+    public void LookAt(Vector3 targetPoint) => ViewMover.LookAt(MainTransform, MeshOffset, targetPoint);
 
-    /// <summary>Turns to the target and steps forward; a step longer than the way left lands on the target.</summary>
-    public void MoveToPoint(Vector3 targetPoint, float moveSpeed, float deltaTime)
-    {
-        LookAt(targetPoint);
-        Vector3 p = MainTransform.Position;
-        Vector3 step = MainTransform.Forward * (moveSpeed * deltaTime);
-        MainTransform.Position = step.LengthSquared() > Vector3.DistanceSquared(p, targetPoint) ? targetPoint : p + step;
-    }
+    /// <summary>Turns to the target plus offset and steps forward; a step longer than the way left lands on it.</summary>
+    public void MoveToPoint(Vector3 targetPoint, float moveSpeed, float deltaTime) =>
+        _mover.MoveToPoint(MainTransform, MeshOffset, targetPoint, moveSpeed, deltaTime);
 
-    public void MoveToPointWithoutRotation(Vector3 targetPoint, float moveSpeed, float deltaTime)
-    {
-        Vector3 p = MainTransform.Position;
-        Vector3 next = p + MathEx.NormalizeSafe(targetPoint - p) * (moveSpeed * deltaTime);
-        MainTransform.Position = Vector3.DistanceSquared(p, targetPoint) < Vector3.DistanceSquared(p, next) ? targetPoint : next;
-    }
+    public void MoveToPointWithoutRotation(Vector3 targetPoint, float moveSpeed, float deltaTime) =>
+        _mover.MoveToPointWithoutRotation(MainTransform, MeshOffset, targetPoint, moveSpeed, deltaTime);
 
-    public void BallisticMoveToPoint(Vector3 startPoint, Vector3 curveControlPoint, Vector3 targetPoint, float moveSpeed, float time, bool lookAtPoint)
-    {
-        Vector3 end = targetPoint + MeshOffset;
-        Vector3 control = (startPoint + end) / 2f + curveControlPoint;
-        float t = EntityView.BallisticParameter(startPoint, end, moveSpeed, time);
-        if (!(t < 1f))
-        {
-            return;
-        }
-        Vector3 p = new QuadBez(startPoint, end, control).Interp(t);
-        if (lookAtPoint)
-        {
-            LookAt(p);
-        }
-        Locate(p);
-    }
+    public void BallisticMoveToPoint(Vector3 startPoint, Vector3 curveControlPoint, Vector3 targetPoint, float moveSpeed, float time, bool lookAtPoint) =>
+        _mover.BallisticMoveToPoint(MainTransform, MeshOffset, startPoint, curveControlPoint, targetPoint, moveSpeed, time, lookAtPoint);
 
     /// <summary>Projectiles do not steer smoothly.</summary>
     public void GoToPoint(Vector3 targetPoint, float moveSpeed, float deltaTime) =>
         throw new NotImplementedException("Projectiles do not support smooth steering");
 
+    /// <summary>Arrival: the last step came closer to the target plus offset than the reach radius (strictly).</summary>
     public bool ReachedPosition(Vector3 targetPosition) =>
-        Vector3.DistanceSquared(targetPosition + MeshOffset, MainTransform.Position) < DistanceProximity * DistanceProximity;
+        _mover.ReachedPosition(MainTransform, MeshOffset, targetPosition, DistanceProximity);
 
     /// <summary>Switches every entry on exactly when the state is in its set (None is in every set).</summary>
     public void SetState(BulletEntityState state)
@@ -177,6 +149,7 @@ public class BulletEntityView : Behaviour
     public void Reset()
     {
         ReuseControllerComponent?.Reset();
+        _mover.Forget();
         IsDisposed = false;
     }
 }

@@ -20,8 +20,8 @@ public partial class EntityView
 
     /// <summary>
     /// Turns the turret towards the point and answers whether it was aimed before this call turned it
-    /// (the yaw error, read as the plain difference of the two yaw angles in [0, 360), below the
-    /// template's threshold). The pitch follows only while the yaw error is below 45 degrees.
+    /// (the yaw error, the shorter way between the two yaw angles, below the template's threshold).
+    /// The pitch follows only while the yaw error is below 45 degrees.
     /// </summary>
     public bool AimAtTarget(Vector3 targetPoint, bool ballistic, float deltaTime)
     {
@@ -69,9 +69,12 @@ public partial class EntityView
         return aimed;
     }
 
-    /// <summary>The plain difference of two yaw angles as read in [0, 360): 350 against 10 is 340.</summary>
-    internal static float YawError(Quaternion current, Quaternion target) =>
-        MathF.Abs(Rotations.ToEuler(current).Y - Rotations.ToEuler(target).Y);
+    /// <summary>How far apart two yaw angles are the shorter way round, in [0, 180]: 350 against 10 is 20.</summary>
+    internal static float YawError(Quaternion current, Quaternion target)
+    {
+        float d = MathF.Abs(Rotations.ToEuler(current).Y - Rotations.ToEuler(target).Y) % 360f;
+        return d > 180f ? 360f - d : d;
+    }
 
     /// <summary>Whether the yaw already points at the target (unflattened), without turning anything.</summary>
     public bool IsAimedAtTarget(Vector3 targetPoint)

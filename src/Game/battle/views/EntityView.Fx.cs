@@ -13,7 +13,7 @@ public partial class EntityView
     private CinematicFxController? _currentCinematicFx;
     private EntityStates _currentState = EntityStates.None;
     private float _range;
-    private float _range2;
+    private Vector3? _rangeFxScale;
     private Vector3 _skeletonPosition;
     private Quaternion _skeletonRotation = Quaternion.Identity;
 
@@ -181,13 +181,9 @@ public partial class EntityView
         {
             return;
         }
-        if (_range2 == 0f)
-        {
-            _range2 = 75f;
-        }
-        float range = Owner?.Modifiers.Range ?? 0f;
-        float k = range / _range2;
-        _range2 = range;
+        // Every effect comes as its template made it (pooled ones too), and as authored it stands
+        // for a range of 75.
+        float k = (Owner?.Modifiers.Range ?? 0f) / 75f;
         foreach (string name in onShootScaleFxs)
         {
             if (!string.IsNullOrEmpty(name))
@@ -285,17 +281,20 @@ public partial class EntityView
         }
     }
 
-    /// <summary>Scales the range marker by the change of the range stat.</summary>
+    /// <summary>
+    /// Scales the range marker with the range stat: as authored (its scale when the view spawned) it
+    /// stands for a range of 75. A range of 0 shrinks it to nothing and a later range brings it back.
+    /// </summary>
     private void UpdateRangeFx()
     {
-        if (RangeFX is null || Owner is null)
+        if (RangeFX is null || Owner is null || _rangeFxScale is not { } authored)
         {
             return;
         }
         float range = Owner.Modifiers.Range;
-        if (_range != range && _range != 0f)
+        if (_range != range)
         {
-            RangeFX.LocalScale *= range / _range;
+            RangeFX.LocalScale = authored * (range / 75f);
             _range = range;
         }
     }

@@ -75,6 +75,7 @@ public partial class EntityView : Behaviour
     private Quaternion _rotateYDefault = Quaternion.Identity;
     private float _prevXAngle;
     private int _shooterIndex;
+    private ViewMover _mover;
 
     // ----- template-set -----
 
@@ -256,6 +257,7 @@ public partial class EntityView : Behaviour
         }
         Locate(startPosition);
         _range = 75f;
+        _rangeFxScale ??= RangeFX?.LocalScale;
         UpdateRangeFx();
     }
 
@@ -290,96 +292,38 @@ public partial class EntityView : Behaviour
     // ----- placement and movement -----
 
     /// <summary>Puts the view at the position plus its mesh offset.</summary>
-    public void Locate(Vector3 position) => MainTransform.Position = position + MeshOffset;
+    public void Locate(Vector3 position) => _mover.Locate(MainTransform, MeshOffset, position);
 
     /// <summary>Turns the view to face the point plus its mesh offset (world up kept up).</summary>
-    public void LookAt(Vector3 targetPoint)
-    {
-        Vector3 direction = targetPoint + MeshOffset - MainTransform.Position;
-        if (direction.LengthSquared() > 0f)
-        {
-            MainTransform.Rotation = Rotations.LookRotation(direction, Vector3.UnitY);
-        }
-    }
+    public void LookAt(Vector3 targetPoint) => ViewMover.LookAt(MainTransform, MeshOffset, targetPoint);
 
-    /// <summary>Turns to the point and steps forward; a step past the point lands exactly on it (without the mesh offset).</summary>
-    public void MoveToPoint(Vector3 targetPoint, float moveSpeed, float deltaTime)
-    {
-        LookAt(targetPoint);
-        Vector3 p = MainTransform.Position;
-        Vector3 n = p + MainTransform.Forward * (moveSpeed * deltaTime);
-        MainTransform.Position = (p - n).LengthSquared() > Vector3.DistanceSquared(p, targetPoint) ? targetPoint : n;
-    }
+    /// <summary>Turns to the point plus mesh offset and steps forward; a step past it lands exactly on it.</summary>
+    public void MoveToPoint(Vector3 targetPoint, float moveSpeed, float deltaTime) =>
+        _mover.MoveToPoint(MainTransform, MeshOffset, targetPoint, moveSpeed, deltaTime);
 
-    /// <summary>Steps straight towards the point with the same landing rule; the facing and the mesh offset are not used.</summary>
-    public void MoveToPointWithoutRotation(Vector3 targetPoint, float moveSpeed, float deltaTime)
-    {
-        Vector3 p = MainTransform.Position;
-        Vector3 n = p + MathEx.NormalizeSafe(targetPoint - p) * (moveSpeed * deltaTime);
-        MainTransform.Position = (p - n).LengthSquared() > Vector3.DistanceSquared(p, targetPoint) ? targetPoint : n;
-    }
+    /// <summary>Steps straight towards the point plus mesh offset with the same landing rule; the facing is not touched.</summary>
+    public void MoveToPointWithoutRotation(Vector3 targetPoint, float moveSpeed, float deltaTime) =>
+        _mover.MoveToPointWithoutRotation(MainTransform, MeshOffset, targetPoint, moveSpeed, deltaTime);
 
     /// <summary>Turns smoothly towards the point, tilts on slopes and steps forward; it never snaps.</summary>
-    public void GoToPoint(Vector3 targetPoint, float moveSpeed, float deltaTime)
-    {
-        Transform main = MainTransform;
-        Vector3 d = targetPoint + MeshOffset - main.Position;
-        if (d != Vector3.Zero)
-        {
-            float f = Parameters.moveRotationSmoothness;
-            float factor = moveSpeed >= MAX_SPEED_BOUND ? MathF.Min(2f * f * deltaTime, 2f * f) : MathF.Min(f * deltaTime, f);
-            main.Rotation = Rotations.Lerp(main.Rotation, Rotations.LookRotation(d, Vector3.UnitY), MathEx.Clamp01(factor));
-        }
-        if (Parameters.slopeTransform is { } slope && Parameters.slopePercent != 0f)
-        {
-            Quaternion toForward = Rotations.FromToRotation(main.Forward, Vector3.UnitZ);
-            float e = Rotations.ToEuler(toForward).X;
-            float m = e > 180f ? 360f - e : e;
-            float s = toForward.X > 0f ? 1f : -1f;
-            slope.LocalEulerAngles = new Vector3(s * m * Parameters.slopePercent * 0.01f, 0f, 0f);
-        }
-        main.Translate(main.Forward * (moveSpeed * deltaTime), Space.World);
-    }
+    public void GoToPoint(Vector3 targetPoint, float moveSpeed, float deltaTime) =>
+        _mover.GoToPoint(MainTransform, MeshOffset, Parameters, MAX_SPEED_BOUND, targetPoint, moveSpeed, deltaTime);
 
     /// <summary>
     /// Places the view on the quadratic curve from the start through the control offset to the target
-    /// at the position for the elapsed time: the parameter runs at constant chord speed and stays
-    /// just short of the end (0.9999).
+    /// plus mesh offset at the position for the elapsed time: the parameter runs at constant chord
+    /// speed and stays just short of the end (0.9999).
     /// </summary>
-    public void BallisticMoveToPoint(Vector3 startPoint, Vector3 curveControlPoint, Vector3 targetPoint, float moveSpeed, float time, bool lookAtPoint)
-    {
-        Vector3 end = targetPoint + MeshOffset;
-        Vector3 control = (startPoint + end) / 2f + curveControlPoint;
-        float t = BallisticParameter(startPoint, end, moveSpeed, time);
-        if (!(t < 1f))
-        {
-            return;
-        }
-        Vector3 p = new QuadBez(startPoint, end, control).Interp(t);
-        if (lookAtPoint)
-        {
-            LookAt(p);
-        }
-        Locate(p);
-    }
-
-    /// <summary>The curve parameter after <paramref name="time"/> at <paramref name="moveSpeed"/> along the chord from start to end.</summary>
-    internal static float BallisticParameter(Vector3 start, Vector3 end, float moveSpeed, float time)
-    {
-        float distance = Vector3.Distance(end, start);
-        return distance > moveSpeed * time ? moveSpeed * time / distance : 0.9999f;
-    }
+    public void BallisticMoveToPoint(Vector3 startPoint, Vector3 curveControlPoint, Vector3 targetPoint, float moveSpeed, float time, bool lookAtPoint) =>
+        _mover.BallisticMoveToPoint(MainTransform, MeshOffset, startPoint, curveControlPoint, targetPoint, moveSpeed, time, lookAtPoint);
 
     /// <summary>(0, |muzzle height| + curve height, 0): the control offset of ballistic shots.</summary>
     public Vector3 GetCurveControlPoint() =>
         new(0f, MathF.Abs(ShooterTransform?.Position.Y ?? 0f) + Parameters.curveHeight, 0f);
 
-    /// <summary>Arrival: the full 3-D distance to the target plus mesh offset is below the proximity (strictly).</summary>
-    public bool ReachedPosition(Vector3 targetPosition)
-    {
-        float r = Parameters.distanceProximity;
-        return Vector3.DistanceSquared(MainTransform.Position, targetPosition + MeshOffset) < r * r;
-    }
+    /// <summary>Arrival: the last step came closer to the target plus mesh offset than the proximity (strictly, in 3-D).</summary>
+    public bool ReachedPosition(Vector3 targetPosition) =>
+        _mover.ReachedPosition(MainTransform, MeshOffset, targetPosition, Parameters.distanceProximity);
 
     /// <summary>The named node, or null.</summary>
     public Transform? GetTransform(ViewTransforms name) => name switch

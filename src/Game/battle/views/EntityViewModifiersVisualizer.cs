@@ -56,6 +56,7 @@ public sealed class EntityViewModifiersVisualizer
     private readonly Dictionary<string, FxController?> _activeModifiersFxDict = new(StringComparer.Ordinal);
     private readonly Dictionary<ModifierTypes, string>? _overrides;
     private readonly HashSet<ModifierTypes> _changingSet = [];
+    private readonly List<ModifierTypes> _changing = [];
     private bool _start = true;
     private PriorityList<FxColor>? _fxColors;
     private Color _matColor = Color.White;
@@ -152,23 +153,45 @@ public sealed class EntityViewModifiersVisualizer
         return true;
     }
 
+    /// <summary>
+    /// Shows or hides the effects of the types that changed. An effect that several types share (fog
+    /// and silence) stays while any of them holds, whichever ends first.
+    /// </summary>
     public void Update()
     {
         if (_changingSet.Count == 0 || _entity is null || _view is null)
         {
             return;
         }
-        foreach (ModifierTypes type in _changingSet.ToArray())
+        // Types that change while this runs are looked at in the next step.
+        _changing.Clear();
+        _changing.AddRange(_changingSet);
+        _changingSet.Clear();
+        foreach (ModifierTypes type in _changing)
         {
             float v = _entity.Modifiers.GetValue(type);
-            bool changed = UpdateModifierFx(v > 0f, v == Untouched, GetFxName(type));
+            string? name = GetFxName(type);
+            bool show = v > 0f || (name is not null && HeldByAnother(type, name));
+            bool changed = UpdateModifierFx(show, v == Untouched, name);
             if (changed && type == ModifierTypes.Underground && !_start)
             {
                 _view.PlayFx(_entity.Modifiers.GetValue(ModifierTypes.Underground) > 0f ? DigInFx : DigOutFx);
             }
         }
         _start = false;
-        _changingSet.Clear();
+    }
+
+    /// <summary>Whether another visible type that shows the same effect is positive now.</summary>
+    private bool HeldByAnother(ModifierTypes type, string fxName)
+    {
+        foreach ((ModifierTypes other, string _) in ModifierFxDict)
+        {
+            if (other != type && GetFxName(other) == fxName && _entity!.Modifiers.GetValue(other) > 0f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void Remove(string fxName) => _activeModifiersFxDict.Remove(fxName);

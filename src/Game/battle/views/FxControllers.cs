@@ -87,6 +87,12 @@ public class ModifierActiveController : FxController
             if (SceneObject.Exists(obj)) obj!.SetActive(!active);
         }
     }
+
+    public override void Reset()
+    {
+        base.Reset();
+        _activated = null;
+    }
 }
 
 /// <summary>Plays one set of effects while the entity is active and another while it is not.</summary>
@@ -426,12 +432,14 @@ public class LifeTimeFxController : FxController
     }
 }
 
-/// <summary>An entity going under ground: its effect carries the body, Lumen and health points, and hides the view after a delay.</summary>
+/// <summary>
+/// An entity going under ground: its effect carries the body, Lumen and health points, and hides the
+/// view after a delay. Disposing it gives every carried node back to where it came from, also when
+/// the view went first (a disposed view detaches its effects before disposing them).
+/// </summary>
 public class UndergroundFxController : FxController
 {
-    private Transform? _parentBodyTransform, _parentLumenTransform, _parentHealthTransform;
-    private Vector3 _localBodyPosition, _localLumenPosition, _localHealthPosition;
-    private bool _carried;
+    private Carried _body, _lumen, _health;
     private bool _hide;
     private float _delay;
 
@@ -440,14 +448,55 @@ public class UndergroundFxController : FxController
     public Transform? LumenTransform;
     public Transform? HealthTransform;
 
+    /// <summary>A node of the view while the effect carries it, with the parent and local position it had.</summary>
+    private struct Carried
+    {
+        public Transform? Node;
+        public Transform? Parent;
+        public Vector3 LocalPosition;
+
+        public void Take(Transform? node, Transform? carrier)
+        {
+            if (node is null)
+            {
+                return;
+            }
+            Node = node;
+            Parent = node.Parent;
+            LocalPosition = node.LocalPosition;
+            if (carrier is not null)
+            {
+                node.SetParent(carrier, false);
+            }
+            node.LocalPosition = Vector3.Zero;
+        }
+
+        public void GiveBack()
+        {
+            if (Node is { IsDestroyed: false } node)
+            {
+                node.SetParent(Parent is { IsDestroyed: false } ? Parent : null, false);
+                node.LocalPosition = LocalPosition;
+                if (Parent is { IsDestroyed: true })
+                {
+                    // Its view is gone: the node goes with it.
+                    SceneObject.Destroy(node.SceneObject);
+                }
+            }
+            this = default;
+        }
+    }
+
+    /// <summary>Whether the effect now carries any node of a view.</summary>
+    public bool CarriesNodes => _body.Node is not null || _lumen.Node is not null || _health.Node is not null;
+
     public override void OnInit()
     {
         if (View is { } view)
         {
-            Carry(view.BodyTransform, BodyTransform, ref _parentBodyTransform, ref _localBodyPosition);
-            Carry(view.LumenPoint, LumenTransform, ref _parentLumenTransform, ref _localLumenPosition);
-            Carry(view.HealthPoint, HealthTransform, ref _parentHealthTransform, ref _localHealthPosition);
-            _carried = true;
+            _body.Take(view.BodyTransform, BodyTransform);
+            _lumen.Take(view.LumenPoint, LumenTransform);
+            _health.Take(view.HealthPoint, HealthTransform);
         }
         _delay = HideDelay;
         if (HideDelay <= 0f)
@@ -456,21 +505,6 @@ public class UndergroundFxController : FxController
             _hide = true;
         }
         Enabled = true;
-    }
-
-    private static void Carry(Transform? node, Transform? carrier, ref Transform? parent, ref Vector3 local)
-    {
-        if (node is null)
-        {
-            return;
-        }
-        parent = node.Parent;
-        local = node.LocalPosition;
-        if (carrier is not null)
-        {
-            node.SetParent(carrier, false);
-        }
-        node.LocalPosition = Vector3.Zero;
     }
 
     protected override void Update()
@@ -495,36 +529,20 @@ public class UndergroundFxController : FxController
             return;
         }
         Enabled = false;
-        if (View is { } view && _carried)
+        _body.GiveBack();
+        _lumen.GiveBack();
+        _health.GiveBack();
+        if (_hide && View is { } view)
         {
-            Restore(view.BodyTransform, _parentBodyTransform, _localBodyPosition);
-            Restore(view.LumenPoint, _parentLumenTransform, _localLumenPosition);
-            Restore(view.HealthPoint, _parentHealthTransform, _localHealthPosition);
-            if (_hide)
-            {
-                view.Show();
-            }
+            view.Show();
         }
-        _parentBodyTransform = _parentLumenTransform = _parentHealthTransform = null;
-        _carried = false;
         _hide = false;
-    }
-
-    private static void Restore(Transform? node, Transform? parent, Vector3 local)
-    {
-        if (node is null || node.IsDestroyed)
-        {
-            return;
-        }
-        node.SetParent(parent, false);
-        node.LocalPosition = local;
     }
 
     public override void Reset()
     {
         base.Reset();
-        _parentBodyTransform = _parentLumenTransform = _parentHealthTransform = null;
-        _carried = false;
+        _body = _lumen = _health = default;
         _hide = false;
     }
 }

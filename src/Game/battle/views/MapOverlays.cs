@@ -140,7 +140,7 @@ public class NightComponentScript : Behaviour
     private string? _nightShaderLightmap;
     private string? _nightShaderLightmapBlend;
     private SceneObject? _rootObject;
-    private readonly Dictionary<string, string> _shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<MeshRenderer, string[]> _shaders = new(ReferenceEqualityComparer.Instance);
     private readonly SDF _sdf = new(1, 4);
 
     public Color nightColor = new(0f, 0f, 0f, 0f);
@@ -148,8 +148,8 @@ public class NightComponentScript : Behaviour
 
     public Texture2D? NightTexture => _nightTexture;
 
-    /// <summary>The shader each renderer's first material had before the night, by renderer name.</summary>
-    public IReadOnlyDictionary<string, string> RememberedShaders => _shaders;
+    /// <summary>The shader every material of each level renderer had before the night, by material index.</summary>
+    public IReadOnlyDictionary<MeshRenderer, string[]> RememberedShaders => _shaders;
 
     protected override void Start()
     {
@@ -187,19 +187,18 @@ public class NightComponentScript : Behaviour
     private void UpdateMaterials()
     {
         List<MeshRenderer> renderers = LevelRenderers();
-        bool remember = _shaders.Count == 0;
         foreach (MeshRenderer r in renderers)
         {
             Material?[] materials = r.Materials;
+            if (!_shaders.ContainsKey(r))
+            {
+                _shaders[r] = Array.ConvertAll(materials, m => m?.ShaderName ?? "");
+            }
             for (int i = 0; i < materials.Length; i++)
             {
                 if (materials[i] is not { } m)
                 {
                     continue;
-                }
-                if (remember && i == 0 && !_shaders.ContainsKey(r.Name))
-                {
-                    _shaders[r.Name] = m.ShaderName;
                 }
                 if (GetShader(m.ShaderName) is { } night)
                 {
@@ -254,7 +253,7 @@ public class NightComponentScript : Behaviour
         _sdf.DFCalculate(_nightTexture, [.. circles], TEXTURE_SIZE, TEXTURE_SIZE);
     }
 
-    /// <summary>Takes the map out of the night: tiles out of it, first materials back to their shaders.</summary>
+    /// <summary>Takes the map out of the night: tiles out of it, every material of every level renderer back to its own shader.</summary>
     public void Disable()
     {
         foreach (Node node in BuildNodes())
@@ -262,11 +261,19 @@ public class NightComponentScript : Behaviour
             node.InNight = false;
             node.UpdateView();
         }
-        foreach (MeshRenderer r in LevelRenderers())
+        foreach ((MeshRenderer r, string[] shaders) in _shaders)
         {
-            if (_shaders.TryGetValue(r.Name, out string? shader) && r.Material is { } first)
+            if (r.IsDestroyed)
             {
-                first.ShaderName = shader;
+                continue;
+            }
+            Material?[] materials = r.Materials;
+            for (int i = 0; i < materials.Length && i < shaders.Length; i++)
+            {
+                if (materials[i] is { } m)
+                {
+                    m.ShaderName = shaders[i];
+                }
             }
         }
         _shaders.Clear();

@@ -88,7 +88,7 @@ public sealed class PathHintMesh : IDisposable
         _type = type;
     }
 
-    /// <summary>Rebuilds the strip from at least two route points; the animation phase and the cached times stay.</summary>
+    /// <summary>Rebuilds the strip from at least two route points; the animation phase stays, the fade times follow the new length.</summary>
     public void Regenerate(Vector3[] points)
     {
         ArgumentNullException.ThrowIfNull(points);
@@ -98,6 +98,9 @@ public sealed class PathHintMesh : IDisposable
         }
         _type = PathTypes.None;
         Vector3[] vertices = GeneratePathPoints(points);
+        _fadeInTime = null;
+        _fadeOutTime = null;
+        _animTime = null;
         int n = _pointCount;
         var triangles = new int[n * 6];
         var uv = new Vector2[n * 4];

@@ -168,10 +168,12 @@ public sealed class SDF
             {
                 break;
             }
+            // Cells are addressed by column and row: a circle past the last column reaches no cell of
+            // the next row.
             int firstColumn = Math.Max((int)((c.X - c.Radius - k) / _cellSize), 0);
-            int lastColumn = (int)((c.X + c.Radius + k) / _cellSize);
+            int lastColumn = Math.Min((int)((c.X + c.Radius + k) / _cellSize), _cellCount - 1);
             int firstRow = Math.Max((int)((c.Y - c.Radius - k) / _cellSize), 0);
-            int lastRow = (int)((c.Y + c.Radius + k) / _cellSize);
+            int lastRow = Math.Min((int)((c.Y + c.Radius + k) / _cellSize), _cellCount - 1);
             for (int column = firstColumn; column <= lastColumn; column++)
             {
                 for (int row = firstRow; row <= lastRow; row++)
@@ -203,10 +205,10 @@ public sealed class SDF
                 int h = (int)MathF.Floor(MathF.Sqrt(r * r - j * j));
                 for (int m = 0; m <= h; m++)
                 {
-                    Put(cx + j + (cy + m) * _grid.Size, p);
-                    Put(cx - j + (cy + m) * _grid.Size, p);
-                    Put(cx + j + (cy - m) * _grid.Size, p);
-                    Put(cx - j + (cy - m) * _grid.Size, p);
+                    Put(cx + j, cy + m, p);
+                    Put(cx - j, cy + m, p);
+                    Put(cx + j, cy - m, p);
+                    Put(cx - j, cy - m, p);
                 }
             }
         }
@@ -270,6 +272,16 @@ public sealed class SDF
             }
         }
         _grid.grid[i] = new Point(x, y, best);
+    }
+
+    /// <summary>Writes the point at column x, row y; nothing outside the grid (a disk crossing an edge is cut there).</summary>
+    public void Put(int x, int y, Point p)
+    {
+        int side = _grid.Size;
+        if ((uint)x < (uint)side && (uint)y < (uint)(_grid.grid.Length / Math.Max(side, 1)))
+        {
+            _grid.grid[x + y * side] = p;
+        }
     }
 
     public void Put(int pos, Point p)

@@ -83,7 +83,8 @@ public class ShooterFxController : FxController
             {
                 EntityView view = View!;
                 Vector3 model = view.ModelTransform?.Position ?? view.MainTransform.Position;
-                float y = view.GetNextShooterTransform()?.Position.Y ?? model.Y;
+                // The muzzle of the shot now showing: the next one is taken only by a shot.
+                float y = view.GetCurrentShooter()?.Position.Y ?? model.Y;
                 float range = owner.Modifiers.Range;
                 end = view.GetRot() switch
                 {
@@ -351,6 +352,10 @@ public class DragonBossCreepFxController : FxController
     private float? _stopTimer;
     private float? _aimTimer;
 
+    // The template's values, kept on the first attachment: every attachment works with twice the
+    // turning speed and half the times of the template, however often the head is reused.
+    private (float RotateSpeed, float TimeStop, float TimeToAim)? _template;
+
     public Transform? _rotateTransform;
     public float _rotateSpeed = 5f;
     public float _timeStop = 1f;
@@ -358,9 +363,11 @@ public class DragonBossCreepFxController : FxController
 
     public override void OnInit()
     {
-        _rotateSpeed *= 2f;
-        _timeStop *= 0.5f;
-        _timeToAim *= 0.5f;
+        _template ??= (_rotateSpeed, _timeStop, _timeToAim);
+        (float rotateSpeed, float timeStop, float timeToAim) = _template.Value;
+        _rotateSpeed = rotateSpeed * 2f;
+        _timeStop = timeStop * 0.5f;
+        _timeToAim = timeToAim * 0.5f;
     }
 
     protected override void Update()
@@ -419,9 +426,14 @@ public class DragonBossCreepFxController : FxController
 
     public override void OnDispose(bool disposed) => Clear();
 
+    /// <summary>Back to the template's turning speed and times, and nothing seen yet.</summary>
     public override void Reset()
     {
         base.Reset();
+        if (_template is { } t)
+        {
+            (_rotateSpeed, _timeStop, _timeToAim) = t;
+        }
         Clear();
     }
 

@@ -30,6 +30,14 @@ public abstract class StateToggle : FxController
         Switch(on);
     }
 
+    /// <summary>A toggle taken out of a pool has seen no state yet, so its first owner switches its targets.</summary>
+    public override void Reset()
+    {
+        base.Reset();
+        _currentState = EntityStates.None;
+        _fxEnabled = null;
+    }
+
     protected abstract void Switch(bool on);
 }
 
@@ -136,6 +144,12 @@ public class ShowOnStates : FxController
             else view.Show();
         }
     }
+
+    public override void Reset()
+    {
+        base.Reset();
+        _currentState = EntityStates.None;
+    }
 }
 
 /// <summary>Runs particles while the entity can act (or is silenced) and stops them while it is stunned or feared.</summary>
@@ -163,6 +177,12 @@ public class ParticlesOnCanDo : FxController
             if (on) ps!.Play();
             else ps!.Stop();
         }
+    }
+
+    public override void Reset()
+    {
+        base.Reset();
+        _enabled = null;
     }
 }
 
