@@ -253,4 +253,30 @@ public class BehaviourComponentTests : CombatTest
         Assert.Equal(3, shooter.ShootsCount);
         Assert.Equal(997f, Hp(creep), 3);
     }
+
+    [Fact]
+    public void A_removed_projectile_comes_back_for_the_next_shot_as_new()
+    {
+        Entity gun = Unit("gun", EntityFlags.Tower);
+        Entity first = Unit("first", position: new Vector3(300f, 0f, 0f));
+        Entity second = Unit("second", position: new Vector3(0f, 0f, 300f));
+        var settings = new BulletEntitySettings { FlyType = MoveTypes.Move, Speed = 100f, FlightDuration = 0.5f };
+        BulletEntity shot = EntityBuilder.BuildTargetBulletEntity(settings, "gun", gun, first, first.View.MainTransform);
+        Manager.AddBullet(shot);
+        for (int i = 0; i < 30 && shot.View is not null; i++)
+        {
+            Manager.Update(0.05f);
+        }
+        Assert.Null(shot.View);
+
+        var other = new BulletEntitySettings { FlyType = MoveTypes.Move, Speed = 200f, FlightDuration = -1f };
+        BulletEntity next = EntityBuilder.BuildTargetBulletEntity(other, "cannon", gun, second, second.View.MainTransform);
+
+        Assert.Same(shot, next);
+        Assert.Equal(("cannon", BulletEntityState.Start, 0f), (next.Name, next.State, next.Timer));
+        Assert.Same(other, next.Settings);
+        Assert.Same(second, next.Target);
+        Assert.Equal(second.Position, next.TargetPosition);
+        Assert.NotNull(next.View);
+    }
 }

@@ -270,6 +270,7 @@ public sealed partial class EntityManager
     {
         BulletEntityView? view = bullet.View;
         bullet.OnDestroy();
+        BulletEntity.Return(bullet);
         if (view is null)
         {
             return;
