@@ -215,6 +215,177 @@ public partial class SpawnManager
         return true;
     }
 
+    /// <summary>
+    /// A pack member that walks on from where its leader is: built as the leader (rarity, foil level,
+    /// source), on the leader's own waypoints and current step. During the preview the preview builds it.
+    /// </summary>
+    public Entity SpawnFromGroup(EntitySettings entitySettings, Entity group, Vector3 startPos)
+    {
+        ArgumentNullException.ThrowIfNull(entitySettings);
+        ArgumentNullException.ThrowIfNull(group);
+        if (_previewCreepSpawner is { } preview)
+        {
+            return preview.SpawnFromGroup(entitySettings, group, startPos);
+        }
+        Entity entity = EntityBuilder.Build(entitySettings, group.Modifiers.Rarity, group.Modifiers.FoilLevel, group, null);
+        if (group.Path is { } path)
+        {
+            entity.AddComponent(new PathComponent(path.Waypoints, path.CurrentWaypointIndex, path.CurrentTargetNode));
+        }
+        StartEntity(entity, null, startPos);
+        return entity;
+    }
+
+    private static readonly string[] RollingKeys = ["boulder", "boulder_foil", "snowball"];
+
+    /// <summary>
+    /// Spawns the entity on a random suitable node within <paramref name="radius"/> of the spawner;
+    /// null when there is none. Rolling entities roll from there back towards the nearest start, against
+    /// the creeps, and are not spawned when no start has a ground way to that node.
+    /// </summary>
+    public Entity? TrySpawnEntityInRadius(EntitySettings entitySettings, Entity spawner, NodeFilter? nodeFilter, float radius)
+    {
+        ArgumentNullException.ThrowIfNull(entitySettings);
+        ArgumentNullException.ThrowIfNull(spawner);
+        Vector3 center = spawner.View.MainTransform.Position;
+        var candidates = new List<Node>();
+        if (nodeFilter is not null)
+        {
+            candidates.AddRange(GetNodes(center, nodeFilter, 0f, radius));
+        }
+        else
+        {
+            EntityFlags flags = entitySettings.Flags;
+            foreach (Node node in _nodes)
+            {
+                if (Vector3.DistanceSquared(node.CenterPosition, center) > radius * radius)
+                {
+                    continue;
+                }
+                bool free = node.OccupierType == PathTypes.None && !node.IsLockPath;
+                bool fits = flags.SpawnOnlyOnBuildNode() ? node.IsBuildNode && free
+                    : flags.IsOccupier() ? (node.IsPathNode || node.IsBuildNode) && free
+                    : node.IsPathNode || node.IsBuildNode;
+                if (fits)
+                {
+                    candidates.Add(node);
+                }
+            }
+        }
+        if (candidates.Count == 0)
+        {
+            return null;
+        }
+        Node chosen = candidates[SharedRandom.Range(0, candidates.Count)];
+        if (Array.IndexOf(RollingKeys, entitySettings.Key) < 0)
+        {
+            Entity entity = SpawnEntity(entitySettings, null, spawner, chosen);
+            spawner.OnSpawnTarget(entity);
+            return entity;
+        }
+        Node? bestStart = null;
+        int best = 999999;
+        foreach (Node start in GetStartNodes())
+        {
+            var probe = new PathComponent([start], 0, chosen);
+            int length = probe.UpdatePathLength(PathTypes.Ground) is { } record ? record.NodesCount : 0;
+            probe.Destroy();
+            if (length < best)
+            {
+                best = length;
+                bestStart = start;
+            }
+        }
+        if (bestStart is null || PathManager.ShortestPath(bestStart, chosen, PathTypes.Ground) is not { Length: > 0 } forward)
+        {
+            return null;
+        }
+        Node[] rolling = [.. forward.Reverse(), bestStart];
+        Entity rolled = SpawnEntity(entitySettings, null, spawner, chosen);
+        spawner.OnSpawnTarget(rolled);
+        rolled.AddComponent(new PathComponent(rolling, 0, rolling[0]));
+        return rolled;
+    }
+
+    // ----- placeholders -----
+
+    /// <summary>The range marker of a spell being aimed on a node: the entity's stats when one is given, else the card's.</summary>
+    public Entity? SpawnMagicPlaceholder(Node node, ICardInstance magicCard, Entity? entity)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        return SpawnMagicPlaceholder(node, node.CenterPosition, magicCard, entity);
+    }
+
+    /// <summary>The range marker of a spell being aimed at a point.</summary>
+    public Entity? SpawnMagicPlaceholder(Vector3 position, ICardInstance magicCard, Entity? entity) =>
+        SpawnMagicPlaceholder(null, position, magicCard, entity);
+
+    private Entity? SpawnMagicPlaceholder(Node? node, Vector3 position, ICardInstance magicCard, Entity? entity)
+    {
+        ArgumentNullException.ThrowIfNull(magicCard);
+        if (SettingsStorage.GetEntitySettings("placeholder_magic") is not { } settings)
+        {
+            return null;
+        }
+        EntityModifiers stats = entity?.Modifiers ?? EntityBuilder.BuildEntityModifiers(magicCard);
+        ModifierSettings[] range = [new ModifierSettings { ModType = ModifierTypes.Range, Value = stats.Range }];
+        Entity placeholder = EntityBuilder.Build(settings, range, null);
+        StartEntity(placeholder, node, position);
+        return placeholder;
+    }
+
+    /// <summary>The marker of the tower about to be built from a card, with the card's stats and upgrade levels.</summary>
+    public Entity? SpawnTowerBuildPlaceholder(Node node, ICardInstance towerCard)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        ArgumentNullException.ThrowIfNull(towerCard);
+        if (SettingsStorage.GetEntitySettings("placeholder_build_tower") is not { } settings)
+        {
+            return null;
+        }
+        CardType cardType = towerCard.CardType ?? throw new ArgumentException("The card has no card type", nameof(towerCard));
+        EntityModifiers stats = EntityBuilder.BuildEntityModifiers(towerCard);
+        UpgradeComponentSettings? upgrades = SettingsStorage.GetUpgradeComponentSettingsByCardTypeId(cardType.Id);
+        Entity placeholder = EntityBuilder.Build(settings, towerCard.Upgrades.Rarity, cardType.BaseFoilLevel, null, stats);
+        foreach (EntityFlags flag in new[] { EntityFlags.EfficiencyAffectedByBuff, EntityFlags.NoEffected })
+        {
+            if ((stats.Flags & flag) != 0)
+            {
+                placeholder.Modifiers.AddBaseFlags(flag);
+            }
+        }
+        if (upgrades is not null && placeholder.Upgrade is { } upgrade)
+        {
+            upgrade.StartLevel = upgrades.StartLevel;
+            upgrade.Modifiers = upgrades.Modifiers ?? [];
+        }
+        placeholder.HolderSourceKey = cardType.Id;
+        StartEntity(placeholder, node, node.CenterPosition);
+        return placeholder;
+    }
+
+    /// <summary>The marker of a selected tower, standing on the tower's node.</summary>
+    public Entity? SpawnTowerPlaceholder(Entity towerEntity)
+    {
+        ArgumentNullException.ThrowIfNull(towerEntity);
+        if (SettingsStorage.GetEntitySettings("placeholder_tower") is not { } settings)
+        {
+            return null;
+        }
+        Entity placeholder = EntityBuilder.Build(settings, towerEntity.Modifiers.Rarity, towerEntity.Modifiers.FoilLevel, towerEntity, null);
+        placeholder.Modifiers.AddBaseFlags(EntityFlags.NoEffected);
+        if (towerEntity.Modifiers.Buffed2)
+        {
+            placeholder.Modifiers.AddBaseFlags(EntityFlags.IsPlaceholderUnderRangeBuff);
+        }
+        placeholder.HolderSourceKey = towerEntity.Key;
+        StartEntity(placeholder, towerEntity.CurrentNode, towerEntity.CurrentNode?.CenterPosition ?? towerEntity.Position);
+        return placeholder;
+    }
+
+    /// <summary>Passes a boss name to the preview when one runs.</summary>
+    public void SpawnBossPlaceholder(string? bossName) => _previewCreepSpawner?.SpawnBossPlaceholder(bossName);
+
     // ----- auras -----
 
     /// <summary>Adds a modifier that every level-aura target gets.</summary>
