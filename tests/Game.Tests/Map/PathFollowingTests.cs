@@ -222,4 +222,42 @@ public sealed class PathFollowingTests : IDisposable
         Assert.Null(manager.Preview);
         Assert.Equal(0, manager.SpawnedWavesCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_roamer_picks_nodes_in_its_ring_and_with_weights_spreads_its_visits(bool weighted)
+    {
+        var board = new Board("SoooooF");
+        Over(board);
+        Engine.SharedRandom.InitState(5);
+        Entity roamer = Walker([board["0,0"]], 0, null);
+        roamer.AddComponent(new RandomPathComponentSettings
+        {
+            MinRange = new ModifierGetter { Value = 100f },
+            MaxRange = new ModifierGetter { Value = 250f },
+            UseNodeWeight = weighted,
+        }.Create());
+        roamer.Start(board["3,0"].CenterPosition, false);
+        var counts = new Dictionary<string, int>();
+        int longestRun = 0, run = 0;
+        string? last = null;
+        for (int i = 0; i < 400; i++)
+        {
+            RandomPathComponent roam = roamer.GetComponent<RandomPathComponent>()!;
+            string name = roam.TargetNode!.Name;
+            counts[name] = counts.GetValueOrDefault(name) + 1;
+            run = name == last ? run + 1 : 1;
+            longestRun = Math.Max(longestRun, run);
+            last = name;
+            roamer.OnReachedTarget();
+        }
+        // Seen from 3,0 (the roamer is never moved here): 2,0 and 4,0 are only 70 away.
+        Assert.Equal(["0,0", "1,0", "5,0", "6,0"], counts.Keys.Order());
+        Assert.All(counts.Values, c => Assert.InRange(c, 60, 140));
+        if (weighted)
+        {
+            Assert.InRange(longestRun, 1, 4);
+        }
+    }
 }
