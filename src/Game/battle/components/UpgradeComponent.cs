@@ -33,8 +33,8 @@ public class UpgradeComponent : EntityComponent<UpgradeComponentSettings>
 {
     private ModifierSettings[] _modifiers;
 
-    /// <summary>The modifiers each applied level added, oldest level first.</summary>
-    private readonly List<List<Modifier>> _applied = [];
+    // The modifiers each applied level put on the owner's stats, lowest level first.
+    private readonly List<List<Modifier>> _appliedLevels = [];
 
     public UpgradeComponent(UpgradeComponentSettings settings) : base(settings)
     {
@@ -116,30 +116,42 @@ public class UpgradeComponent : EntityComponent<UpgradeComponentSettings>
     }
 
     /// <summary>
-    /// Sets the level to a saved count (the castle's corrected placements). A lower count takes the
-    /// surplus levels' modifiers off the tower again, so its stats match the level it reports.
+    /// Sets the level to a saved count (the castle's corrected placements), kept within 0 and the owner's
+    /// maximum upgrade level: the level modifiers are added once for every level gained and the modifiers
+    /// of every level given up are taken off again, so the stats always match the level.
     /// </summary>
     public void ForceSetUpgradesCount(int dispositionUpgradesCount)
     {
-        int count = Math.Max(dispositionUpgradesCount, 0);
-        if (Owner is { } owner)
+        if (Owner is not { } owner)
         {
-            while (_applied.Count > count)
+            Level = Math.Max(0, dispositionUpgradesCount);
+            return;
+        }
+        int target = Math.Clamp(dispositionUpgradesCount, 0, Math.Max(0, owner.Modifiers.MaxUpgradeLevel));
+        while (Level < target)
+        {
+            _appliedLevels.Add(ApplayUpgradeModifiers(owner.Modifiers));
+            Level++;
+        }
+        while (Level > target)
+        {
+            if (_appliedLevels.Count > 0)
             {
-                foreach (Modifier mod in _applied[^1])
+                List<Modifier> last = _appliedLevels[^1];
+                _appliedLevels.RemoveAt(_appliedLevels.Count - 1);
+                foreach (Modifier mod in last)
                 {
                     owner.Modifiers.Remove(mod);
                 }
-                _applied.RemoveAt(_applied.Count - 1);
             }
+            Level--;
         }
-        Level = count;
     }
 
     private void ApplyLevel(Entity owner)
     {
         List<Modifier> added = ApplayUpgradeModifiers(owner.Modifiers);
-        _applied.Add(added);
+        _appliedLevels.Add(added);
         if (CombatLogger.Enabled)
         {
             CombatLogger.PutApplayUpgradeModifiers(this, added);
