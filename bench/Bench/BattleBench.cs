@@ -75,10 +75,11 @@ internal static class BattleBench
             spawner.Update(FrameTime);
         }
 
-        for (int i = 0; i < WarmupFrames; i++)
-        {
-            Frame();
-        }
+        // The field fills and every tower starts shooting within the first seconds; the shared warm-up
+        // runs at least that many frames.
+        WarmUp.Run(Frame, minCalls: WarmupFrames);
+        int ShotsSoFar() => entities.GetEntitiesByFlags(EntityFlags.Tower, EntityFlags.None).Sum(t => t.GetComponent<ShooterComponent>()!.ShootsCount);
+        int shotsBefore = ShotsSoFar();
         var blockMs = new double[Blocks];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int collections = GC.CollectionCount(0);
@@ -96,9 +97,9 @@ internal static class BattleBench
         Array.Sort(blockMs);
 
         int alive = entities.GetEntitiesByFlags(EntityFlags.Creep, EntityFlags.None).Count(e => e.State == EntityStates.Alive);
-        int shots = entities.GetEntitiesByFlags(EntityFlags.Tower, EntityFlags.None).Sum(t => t.GetComponent<ShooterComponent>()!.ShootsCount);
+        int shots = ShotsSoFar() - shotsBefore;
         Console.WriteLine($"battle: Map01, {route.Length} road tiles, {alive} walking creeps, {sites.Length} towers " +
-                          $"({sites.Length / 2} with projectiles), {shots} shots so far");
+                          $"({sites.Length / 2} with projectiles), {shots} shots in the measured frames");
         Console.WriteLine($"  frame: {blockMs[Blocks / 2]:0.000} ms median, {blockMs[0]:0.000} ms best " +
                           $"({Blocks} blocks of {FramesPerBlock} frames, goal < 2 ms)");
         Console.WriteLine($"  allocated per frame: {bytes / (double)(Blocks * FramesPerBlock):0.0} bytes (goal 0), gen-0 collections: {collections}");

@@ -2,53 +2,6 @@ using Engine;
 
 namespace Korv;
 
-public class GlobalDebuffSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
-{
-    public EntityFilterSettings? FilterSettings { get; set; }
-    public AbilitySettings? AbilitySettings { get; set; }
-
-    /// <summary>Seconds between casts; none: every frame.</summary>
-    public ModifierGetter? Cooldown;
-
-    public override IEntityComponent Create() => new GlobalDebuffComponent(this);
-}
-
-/// <summary>At each cooldown tick, casts its ability on every entity within its owner's range that its filter accepts.</summary>
-public class GlobalDebuffComponent : EntityComponent<GlobalDebuffSettings>
-{
-    private float _nextUpdateTime;
-
-    public GlobalDebuffComponent(GlobalDebuffSettings settings) : base(settings)
-    {
-    }
-
-    protected override void OnStart()
-    {
-        if (Settings.Cooldown is not null)
-        {
-            _nextUpdateTime = -1000f;
-        }
-    }
-
-    protected override void OnUpdate(float deltaTime)
-    {
-        Entity owner = Owner!;
-        if (owner.State != EntityStates.Alive)
-        {
-            return;
-        }
-        if (Settings.Cooldown is { } cooldown)
-        {
-            if (_nextUpdateTime > Timer)
-            {
-                return;
-            }
-            _nextUpdateTime = Timer + cooldown.GetValue(owner.Modifiers);
-        }
-        AreaCast.CastAround(owner, Filter, AbilityId, Settings.AbilitySettings, "DebuffApply");
-    }
-}
-
 public class BlindComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
 {
     public EntityFilterSettings? FilterSettings { get; set; }
