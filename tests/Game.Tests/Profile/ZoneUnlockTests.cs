@@ -101,4 +101,24 @@ public class ZoneUnlockTests : IDisposable
         _profile.ConditionalAddWinTrigger("Zone01_Start/s1", ProfileRegistryKeys.RuneWasInserted);
         Assert.Equal([ProfileRegistryKeys.RuneWasInserted], _profile.Data.WinTriggers.Select(t => t.RegistryKey));
     }
+
+    [Fact]
+    public void A_new_zone_above_the_players_level_stays_locked_and_leaves_the_list()
+    {
+        _profile.Data.AddedNewZones.Add("Zone02_Hills");
+        _profile.UpdateAddedNewZones();
+        Assert.Equal(MapZoneState.Locked, _profile.Data.ZonesState["Zone02_Hills"]);
+        Assert.Empty(_profile.Data.AddedNewZones);
+        _profile.Data.Level = 3;
+        _profile.UpdateAddedNewZones();
+        Assert.Equal(MapZoneState.Locked, _profile.Data.ZonesState["Zone02_Hills"]);
+    }
+
+    [Fact]
+    public void The_profile_tick_finishes_due_ship_crafts()
+    {
+        Assert.True(_profile.ShipManager.TryGiveTalentAsReward(ShipTalentType.MineReward));
+        _profile.Update();
+        Assert.Equal(1, _profile.ShipManager.GetTalentLevel(ShipTalentType.MineReward));
+    }
 }
