@@ -125,6 +125,12 @@ public partial class SessionProgress
         BattleUid = string.IsNullOrEmpty(uid) ? NewUid() : uid;
     }
 
+    /// <summary>A regular battle of no map point (battle tools and tests).</summary>
+    public SessionProgress()
+        : this(SessionMode.Regular, string.Empty, 0, null)
+    {
+    }
+
     /// <summary>A new GUID as 32 lower-case hexadecimal digits without separators.</summary>
     public static string NewUid() => Guid.NewGuid().ToString("N");
 
