@@ -60,6 +60,13 @@ public sealed partial class PlayerProfile
             return;
         }
         Resources?.InternalUpdate(now);
+        TaskManager.Update(now);
+        BonusManager.InternalUpdate(now);
+        ContextOfferManager.InternalUpdate(now);
+        RandomShop?.InternalUpdate(now);
+        RewardedVideoManager?.InternalUpdate(now);
+        ZoneEventShop?.InternalUpdate(now);
+        CastleShop?.InternalUpdate(now);
         data.LastUpdatedTimeUtc = now;
     }
 

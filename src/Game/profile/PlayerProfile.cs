@@ -41,6 +41,18 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         _preferenceStore = preferenceStore;
         _random = new Random(DateTime.Now.Millisecond);
         ShipManager = new ShipManager(new PlayerProfileShipTalentsData(), static () => []);
+        TaskManager = new TaskManager(this, this, this);
+        BonusManager = new BonusManager(this);
+        ContextOfferManager = new ContextOfferManager(this, this);
+        TimeOfferManager = new TimeOfferManager(this, this, this);
+        GMEventManager = new GMEventManager(this, this);
+        BoostManager = new BoostManager(this);
+        ChatManager = new ChatManager();
+        SeasonsManager = new SeasonsManager(this);
+        RegularPvpManager = new RegularPvpManager(this, SeasonsManager);
+        BattlePassManager = new BattlePassManager(this);
+        TaskService = new TaskService(this, this);
+        LootSystem = new LootSystem(this, null, this);
     }
 
     /// <summary>A profile without a record whose ship is the given one (battle tools and tests).</summary>
@@ -101,6 +113,12 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         Resources = null;
         Registry = null;
         Collection = null;
+        Tutorial = null;
+        RandomShop = null;
+        RewardedVideoManager = null;
+        ZoneEventShop = null;
+        Castle = null;
+        CastleShop = null;
     }
 
     public void SetAsyncRequestService(IPlayerProfileAsyncRequestService service)
@@ -150,17 +168,24 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
                 data.ZonesState[zone] = MapZoneState.Locked;
             }
             data.MinesState = new PointsStateContainer<MinePointState>();
+            PvpManager ??= new PvpManager(this);
             data.EpvesState = new PointsStateContainer<EpvePointState>();
             data.StoriesState = new PointsStateContainer<StoryPointState>();
             data.BonusesState = new PointsStateContainer<BonusPointState>();
             data.RaidsState = new PointsStateContainer<RaidPointState>();
             data.RpvesState = new PointsStateContainer<RpvePointState>();
+            data.LootData = new PlayerProfileLootData();
             foreach (IPointsStateContainer container in data.PointsContainers())
             {
                 container.Init();
             }
             foreach (MapPointInfo point in map.Points.Values)
             {
+                if (point.Type == MapPointType.LeagueMine)
+                {
+                    PvpManager.MineStates[point.Name!] = new LeagueMinePointState { PointName = point.Name, MineState = LeagueMineState.New };
+                    continue;
+                }
                 AddNewPointState(data, point);
             }
 
@@ -177,6 +202,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
             }
             data.Name = _defaultPlayerName;
             TrySetAutomaticName();
+            TaskManager.CreateAvailableQuests(CurrentTime, TaskManager.MaxQuestCount, false);
             data.UnlockedBonuses = [];
         }
         catch
@@ -225,6 +251,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         data.BonusesState ??= new PointsStateContainer<BonusPointState>();
         data.RaidsState ??= new PointsStateContainer<RaidPointState>();
         data.RpvesState ??= new PointsStateContainer<RpvePointState>();
+        PvpManager ??= new PvpManager(this);
         SetAsideUnknownPoints(data, map);
         UpdateMapPoints(true);
         foreach ((string name, MapPointState state) in EnumerateAllPoints().ToArray())
@@ -241,13 +268,27 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         PlayerProfileCardCollection collection = Collection;
         ShipManager = new ShipManager(data.ShipTalentsData,
             () => collection.Data.Collection.Where(c => c.IsInDeck && !c.IsShard && c.Kind == CardInstanceKind.Crew).ToArray());
+        Tutorial = new PlayerProfileTutorial(data.TutorialData);
+        RandomShop = new PlayerProfileRandomShop(data.RandomShopData, this, this, Resources, this);
+        RewardedVideoManager = new RewardedVideoManager(this);
+        ZoneEventShop = new ZoneEventShop(data.EventShopData, this, this);
+        Castle = new CastleManager(this, data.CastleData);
+        CastleShop = new CastleShop(data.CastleData.CastleShopData, this, this);
+        SetManagersData(data);
         _asyncOperationToken++;
     }
 
-    /// <summary>The record's points in the order of their containers, then the friend-PvE points.</summary>
+    /// <summary>The league-mine points, the record's points in the order of their containers, then the friend-PvE points.</summary>
     public IEnumerable<(string Name, MapPointState State)> EnumerateAllPoints()
     {
         PlayerProfileData data = Data;
+        if (_pvpManager is not null)
+        {
+            foreach ((string name, LeagueMinePointState state) in _pvpManager.MineStates.TransientPointsState)
+            {
+                yield return (name, state);
+            }
+        }
         foreach (IPointsStateContainer container in data.PointsContainers())
         {
             foreach (MapPointState state in container.Points)

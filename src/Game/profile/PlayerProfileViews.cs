@@ -43,6 +43,21 @@ public interface IPlayerProfileCommon
     PlayerProfileRegistry Registry { get; }
 
     ShipManager ShipManager { get; }
+
+    /// <summary>Records a tutorial hint trigger with an optional value.</summary>
+    void SetTutorialTrigger(TutorialHelperTriggers trigger, float? value = null);
+
+    TaskManager TaskManager { get; }
+
+    ContextOfferManager ContextOfferManager { get; }
+
+    PvpManager PvpManager { get; }
+
+    GMEventManager GMEventManager { get; }
+
+    BoostManager BoostManager { get; }
+
+    TaskService TaskService { get; }
 }
 
 /// <summary>What the profile asks of the server client.</summary>

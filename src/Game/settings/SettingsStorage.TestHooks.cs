@@ -30,4 +30,30 @@ public static partial class SettingsStorage
             ids.Clear();
         }
     }
+
+    /// <summary>Adds loot tables the registry lacks until the returned handle is disposed (tests and tools).</summary>
+    internal static IDisposable AddLootSettingsForTests(params LootSettings[] tables)
+    {
+        var added = new List<string>();
+        foreach (LootSettings table in tables)
+        {
+            if (_lootSettings.TryAdd(table.Id, table))
+            {
+                added.Add(table.Id);
+            }
+        }
+        return new LootRemoval(added);
+    }
+
+    private sealed class LootRemoval(List<string> ids) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (string id in ids)
+            {
+                _lootSettings.Remove(id);
+            }
+            ids.Clear();
+        }
+    }
 }
