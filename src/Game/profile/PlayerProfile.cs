@@ -168,7 +168,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
                 data.ZonesState[zone] = MapZoneState.Locked;
             }
             data.MinesState = new PointsStateContainer<MinePointState>();
-            PvpManager ??= new PvpManager(this);
+            _pvpManager ??= new PvpManager(this);
             data.EpvesState = new PointsStateContainer<EpvePointState>();
             data.StoriesState = new PointsStateContainer<StoryPointState>();
             data.BonusesState = new PointsStateContainer<BonusPointState>();
@@ -251,7 +251,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         data.BonusesState ??= new PointsStateContainer<BonusPointState>();
         data.RaidsState ??= new PointsStateContainer<RaidPointState>();
         data.RpvesState ??= new PointsStateContainer<RpvePointState>();
-        PvpManager ??= new PvpManager(this);
+        _pvpManager ??= new PvpManager(this);
         SetAsideUnknownPoints(data, map);
         UpdateMapPoints(true);
         foreach ((string name, MapPointState state) in EnumerateAllPoints().ToArray())

@@ -56,4 +56,31 @@ public static partial class SettingsStorage
             ids.Clear();
         }
     }
+
+    /// <summary>Adds quests and achievements the task tables lack until the returned handle is disposed (tests and tools).</summary>
+    internal static IDisposable AddTasksForTests(params TaskSettings[] tasks)
+    {
+        var added = new List<TaskSettings>();
+        foreach (TaskSettings task in tasks)
+        {
+            Dictionary<string, TaskSettings> table = task.Type == TaskType.Achievment ? _achieveDictionary : _questDictionary;
+            if (table.TryAdd(task.Name, task))
+            {
+                added.Add(task);
+            }
+        }
+        return new TaskRemoval(added);
+    }
+
+    private sealed class TaskRemoval(List<TaskSettings> tasks) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (TaskSettings task in tasks)
+            {
+                (task.Type == TaskType.Achievment ? _achieveDictionary : _questDictionary).Remove(task.Name);
+            }
+            tasks.Clear();
+        }
+    }
 }
