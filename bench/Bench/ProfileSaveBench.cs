@@ -47,7 +47,7 @@ public static class ProfileSaveBench
 
     private static void Measure(string name, Action action)
     {
-        action();
+        WarmUp.Run(action);
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < Rounds; i++) action();
         Console.WriteLine($"{name,-20} {watch.Elapsed.TotalMilliseconds / Rounds,8:F2} ms");

@@ -50,4 +50,7 @@ public partial class Loader
     }
 
     public bool IsLoaded(string itemName) => _jobs.ContainsKey(itemName);
+
+    /// <summary>The job of the name, or null when it was never asked for (or was unloaded); starts nothing.</summary>
+    public Job? Get(string itemName) => string.IsNullOrEmpty(itemName) ? null : _jobs.GetValueOrDefault(itemName);
 }

@@ -42,7 +42,7 @@ public sealed class CastleData
 /// <summary>The castle's point state: built on request, never saved.</summary>
 public sealed class CastlePointState : MapPointState
 {
-    public MapLevel? MapLevel { get; set; }
+    public override MapLevel? MapLevel { get; set; }
 
     public override int BattleDifficulty { get; set; }
 

@@ -385,7 +385,7 @@ public sealed class PlayerProfileGMEventProgression
 /// <summary>The zone event's point: its level and difficulty are plain stored values, never saved.</summary>
 public sealed class ZoneGMEventPointState : MapPointState
 {
-    public MapLevel? MapLevel { get; set; }
+    public override MapLevel? MapLevel { get; set; }
 
     public override int BattleDifficulty { get; set; }
 
@@ -466,7 +466,7 @@ public sealed class ZoneGMEventManager : IZoneGMEventManager
 
     public void InvalidatePointCache() => _cachedPoint = null;
 
-    /// <summary>The per-frame tick: every ten seconds the active event's daily refill is checked.</summary>
+    /// <summary>The per-frame tick: paces the daily check of the active zone event to once every ten seconds.</summary>
     public void Update(float deltaTime)
     {
         _updateTimeout -= deltaTime;

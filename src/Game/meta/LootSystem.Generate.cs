@@ -38,7 +38,7 @@ public sealed partial class LootSystem
             {
                 CorrectFoilWindow(settings, content);
                 string[] kept = Candidates(content, ignore, customRuneIgnore)
-                    .Where(id => _contentUnlockTable?.IsUnlocked(id) == true && ignore?.Contains(id) != true)
+                    .Where(id => UnlockTable?.IsUnlocked(id) == true && ignore?.Contains(id) != true)
                     .ToArray();
                 if (kept.Length == 0)
                 {
@@ -252,7 +252,8 @@ public sealed partial class LootSystem
         {
             return ids[0];
         }
-        float[] weights = ids.Select(id => _contentUnlockTable?.IsUnlocked(id) == true ? _contentUnlockTable.GetCardWeight(id) : 1f).ToArray();
+        IPlayerProfileContentUnlockTable? table = UnlockTable;
+        float[] weights = ids.Select(id => table?.IsUnlocked(id) == true ? table.GetCardWeight(id) : 1f).ToArray();
         return ids[RandomUtils.ChanceFloat(weights, random)];
     }
 

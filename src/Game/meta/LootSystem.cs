@@ -1,13 +1,5 @@
 namespace Korv;
 
-/// <summary>The profile's view of which cards are unlocked and how much each weighs in random picks.</summary>
-public interface IPlayerProfileContentUnlockTable
-{
-    bool IsUnlocked(string id);
-
-    float GetCardWeight(string id);
-}
-
 /// <summary>
 /// The profile's loot generator. It keeps the player's state of every loot table drawn from since
 /// the profile record was last bound (<see cref="UpdateStates"/>): the draw ordinal, and per bucket
@@ -23,7 +15,7 @@ public sealed partial class LootSystem
     private readonly Random _random;
     private PlayerProfileLootData? _data;
 
-    /// <param name="contentUnlockTable">The content unlock table the random picks ask; null while the profile has none.</param>
+    /// <param name="contentUnlockTable">The content unlock table the random picks ask; null for the profile's current content.</param>
     public LootSystem(PlayerProfile profile, IPlayerProfileContentUnlockTable? contentUnlockTable, IPlayerProfileCommon common)
     {
         ArgumentNullException.ThrowIfNull(profile);
@@ -33,6 +25,9 @@ public sealed partial class LootSystem
         _common = common;
         _random = new Random(unchecked((int)DateTime.UtcNow.Ticks));
     }
+
+    /// <summary>The unlock table the random picks ask: the one given at creation, else the profile's content.</summary>
+    private IPlayerProfileContentUnlockTable? UnlockTable => _contentUnlockTable ?? _profile.Content as IPlayerProfileContentUnlockTable;
 
     /// <summary>The in-memory states of every table drawn from since the last <see cref="UpdateStates"/>.</summary>
     public Dictionary<string, LootState> LootStates { get; } = new(StringComparer.Ordinal);

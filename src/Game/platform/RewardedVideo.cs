@@ -122,7 +122,13 @@ public sealed class RewardedVideoManager
             {
                 refresh = refresh.AddDays(1);
             }
-            data.NextWatchedVideoRefresh = TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(refresh, DateTimeKind.Unspecified), LocalZone);
+            refresh = DateTime.SpecifyKind(refresh, DateTimeKind.Unspecified);
+            while (LocalZone.IsInvalidTime(refresh))
+            {
+                // A clock change that skips 04:00 moves the refresh to the first hour that exists.
+                refresh = refresh.AddHours(1);
+            }
+            data.NextWatchedVideoRefresh = TimeZoneInfo.ConvertTimeToUtc(refresh, LocalZone);
             data.WatchedShardVideoCount = 0;
             data.WatchedBoosterVideoCount = 0;
             data.WatchedActivateNodeVideoCount = 0;

@@ -89,6 +89,9 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
 
     public PlayerProfileRegistry? Registry { get; set; }
 
+    /// <summary>What the player's experience has unlocked, with the generation parameters of each mode; built with the other sub-objects.</summary>
+    public PlayerProfileContent Content { get; private set; } = new();
+
     public PlayerProfileCardCollection? Collection { get; set; }
 
     /// <summary>The ship: talents, cabins and crew.</summary>
@@ -264,6 +267,8 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
 
         Resources = new PlayerProfileResources(data.ResourceData, this);
         Registry = new PlayerProfileRegistry(data.RegistryData);
+        Content = new PlayerProfileContent();
+        Content.Init(Resources.Exp);
         Collection = new PlayerProfileCardCollection(data.CardCollectionData, Resources, this, this);
         PlayerProfileCardCollection collection = Collection;
         ShipManager = new ShipManager(data.ShipTalentsData,

@@ -1,15 +1,13 @@
 namespace Korv;
 
-/// <summary>One mailbox entry: a wrapped message and the time it counts from.</summary>
+/// <summary>One mailbox entry: a message in a container of ordinal 0, the time it counts from, and whether it was read.</summary>
 public sealed class StoredUiMessage
 {
     [Zovev.Member(1)] public DateTime TimeAddedUtc;
     [Zovev.Member(2)] public MailboxMessageContainer? Container;
     [Zovev.Member(3)] public bool WasRead;
 
-    public StoredUiMessage()
-    {
-    }
+    public StoredUiMessage() { }
 
     public StoredUiMessage(MailboxMessageContainer container, DateTime time)
     {
@@ -19,6 +17,5 @@ public sealed class StoredUiMessage
 
     public void MarkAsRead() => WasRead = true;
 
-    /// <summary>Whether the wrapped message asks for the user's action.</summary>
     public bool NeedsInteraction => Container?.Message?.NeedsInteraction ?? false;
 }

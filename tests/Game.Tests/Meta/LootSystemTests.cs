@@ -88,7 +88,7 @@ public class LootSystemTests : IDisposable
     {
         LootBucket locked = Bucket("locked", 1);
         locked.CanReceiveLockedContent = false;
-        locked.Content = new BucketContentSettings { Type = LootContentType.RandomCard, CardType = LootCardType.Tower, Rarity = 0, MaxFoilLevel = 5 };
+        locked.Content = new BucketContentSettings { Type = LootContentType.RandomCard, CardType = LootCardType.Tower, Rarity = 5, MaxFoilLevel = 5 };
         Table("kit_locked", false, new LootRange([locked]));
         PlayerProfile profile = ProfileKit.New();
         using var log = new LogCapture();
@@ -99,6 +99,27 @@ public class LootSystemTests : IDisposable
         Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("Invalid loot settings id: kit_missing", StringComparison.Ordinal));
         Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("Error none of buckets selected from loot kit_locked", StringComparison.Ordinal));
         Assert.Equal(1, profile.LootSystem.GetLootState("kit_locked")!.Ordinal);
+    }
+
+    [Fact]
+    public void A_bucket_for_unlocked_content_draws_among_the_unlocked_cards_of_its_family()
+    {
+        LootBucket towers = Bucket("towers", 1);
+        towers.CanReceiveLockedContent = false;
+        towers.Content = new BucketContentSettings { Type = LootContentType.RandomCard, CardType = LootCardType.Tower, Rarity = 0, MaxFoilLevel = 5, UseCount = 3 };
+        Table("kit_unlocked", false, new LootRange([towers]));
+        PlayerProfile profile = ProfileKit.New();
+        var ignore = new HashSet<string>(StringComparer.Ordinal) { "kit_l_poison_tower" };
+
+        for (int i = 0; i < 20; i++)
+        {
+            ICardInstance card = profile.LootSystem.GenerateLoot("kit_unlocked", CurrencyAction.OpenBooster, ignore, null, false).CardInstance;
+            Assert.IsType<TowerCardType>(card.CardType, exactMatch: false);
+            Assert.True(profile.Content.IsUnlocked(card.CardType!.Id));
+            Assert.NotEqual("kit_l_poison_tower", card.CardType.Id);
+            Assert.Equal(CurrencyAction.OpenBooster, card.SourceAction);
+        }
+        Assert.DoesNotContain("kit_l_poison_tower", profile.LootSystem.GetLootState("kit_unlocked")!.BucketStates!["towers"].UnlockedContentCache!);
     }
 
     public static TheoryData<int, int, int> ResourceLevels() => new()

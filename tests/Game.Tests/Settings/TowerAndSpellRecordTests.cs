@@ -254,9 +254,11 @@ public class TowerAndSpellRecordTests : CombatTest
             List<string> names = EntityPrefabsCollector.GetPrefabsFromEntitySettings(Record(id), []);
             Assert.Contains(id, names);
             TemplateGenerator.LoadForEntity(library, Record(id));
+            // The effects the view effect table names are effect templates; every other name is a view.
+            var effects = SettingsStorage.GetEntityViewFxs(Record(id).PrefabName).GetAllPrefabs().ToHashSet();
             foreach (string name in names)
             {
-                Assert.NotEqual(ViewFamily.Placeholder, TemplateGenerator.FamilyOf(name));
+                if (!effects.Contains(name)) Assert.NotEqual(ViewFamily.Placeholder, TemplateGenerator.FamilyOf(name));
                 Assert.True(Library.IsEntityPrefabLoaded(name), name);
             }
             foreach (ShooterSettings shooter in Record(id).Components!.OfType<ShooterSettings>().Where(s => s.BulletEntitySettings is not null))

@@ -104,7 +104,8 @@ public class OnTargetHitDamager : OnTargetHitComponent<OnTargetHitDamagerSetting
         Entity owner = Owner!;
         OnTargetHitDamagerSettings s = Settings;
         Damage? damage = s.Damage;
-        float value = damage is null ? 0f : damage.GetValue(damage.FromTarget ? target.Modifiers : owner.Modifiers);
+        // The base amount is resolved by the damage rules, like every other getter's damage.
+        float value = damage is null ? 0f : DamageCalculator.GetAmount(damage, owner, target);
         if (s.DamagePerHit is { } perHit)
         {
             value += perHit.GetValue(owner.Modifiers) * _hitsCount;

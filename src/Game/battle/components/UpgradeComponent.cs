@@ -19,6 +19,9 @@ public class UpgradeComponent : EntityComponent<UpgradeComponentSettings>
 {
     private ModifierSettings[] _modifiers;
 
+    // The modifiers each applied level put on the owner's stats, lowest level first.
+    private readonly List<List<Modifier>> _appliedLevels = [];
+
     public UpgradeComponent(UpgradeComponentSettings settings) : base(settings)
     {
         StartLevel = settings.StartLevel;
@@ -76,8 +79,38 @@ public class UpgradeComponent : EntityComponent<UpgradeComponentSettings>
     /// <summary>Whether another level fits under the owner's maximum upgrade level.</summary>
     public bool Can() => Owner is { } owner && Level < owner.Modifiers.MaxUpgradeLevel;
 
-    /// <summary>Sets the level to a saved count (the castle's corrected placements).</summary>
-    public void ForceSetUpgradesCount(int dispositionUpgradesCount) => Level = dispositionUpgradesCount;
+    /// <summary>
+    /// Sets the level to a saved count (the castle's corrected placements), kept within 0 and the owner's
+    /// maximum upgrade level: the level modifiers are added once for every level gained and the modifiers
+    /// of every level given up are taken off again, so the stats always match the level.
+    /// </summary>
+    public void ForceSetUpgradesCount(int dispositionUpgradesCount)
+    {
+        if (Owner is not { } owner)
+        {
+            Level = Math.Max(0, dispositionUpgradesCount);
+            return;
+        }
+        int target = Math.Clamp(dispositionUpgradesCount, 0, Math.Max(0, owner.Modifiers.MaxUpgradeLevel));
+        while (Level < target)
+        {
+            _appliedLevels.Add(ApplayUpgradeModifiers(owner.Modifiers));
+            Level++;
+        }
+        while (Level > target)
+        {
+            if (_appliedLevels.Count > 0)
+            {
+                List<Modifier> last = _appliedLevels[^1];
+                _appliedLevels.RemoveAt(_appliedLevels.Count - 1);
+                foreach (Modifier mod in last)
+                {
+                    owner.Modifiers.Remove(mod);
+                }
+            }
+            Level--;
+        }
+    }
 
     protected override void OnStart()
     {
@@ -85,7 +118,7 @@ public class UpgradeComponent : EntityComponent<UpgradeComponentSettings>
         {
             for (int i = 0; i < StartLevel; i++)
             {
-                ApplayUpgradeModifiers(owner.Modifiers);
+                _appliedLevels.Add(ApplayUpgradeModifiers(owner.Modifiers));
             }
         }
         Level = StartLevel;
