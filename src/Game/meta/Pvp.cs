@@ -158,6 +158,51 @@ public sealed class MiningLeaderboardEntry
     [Zovev.Member(3)] public DateTime RecordTime;
     [Zovev.Member(4)] public string? Name;
     [Zovev.Member(5)] public int VictoryCount;
+
+    /// <summary>The leaderboard order: the higher mine level first, between equal levels the earlier record.</summary>
+    public static int Sort(MiningLeaderboardEntry left, MiningLeaderboardEntry right)
+    {
+        int byLevel = right.MineLevel.CompareTo(left.MineLevel);
+        return byLevel != 0 ? byLevel : left.RecordTime.CompareTo(right.RecordTime);
+    }
+
+    /// <summary>The reward state of the player of that id at the end of a run; None without a leaderboard.</summary>
+    public static LeagueRewardState CalculateRewardState(uint clientId, List<MiningLeaderboardEntry>? sortedLeaderboard, PvpConfig? config,
+        League currentLeague, bool useServerRewardSettings)
+    {
+        MiningLeaderboardEntry? entry = sortedLeaderboard?.FirstOrDefault(e => e.ClientId == clientId);
+        return CalculateRewardState(entry, sortedLeaderboard, config, currentLeague, useServerRewardSettings);
+    }
+
+    /// <summary>
+    /// The entry's reward state: a group too small to compete gets the non-competitive state; a
+    /// mine level not above the league's default degrades; a promoting place promotes; otherwise
+    /// the league stays.
+    /// </summary>
+    public static LeagueRewardState CalculateRewardState(MiningLeaderboardEntry? entry, List<MiningLeaderboardEntry>? sortedLeaderboard, PvpConfig? config,
+        League currentLeague, bool useServerRewardSettings)
+    {
+        if (config is null || sortedLeaderboard is null || entry is null)
+        {
+            return LeagueRewardState.None;
+        }
+        if (sortedLeaderboard.Count < config.SufficientGroupMembersCount)
+        {
+            return useServerRewardSettings ? config.NonCompetitiveRewardState : LeagueRewardState.DontChange;
+        }
+        int place = entry.ClientId != 0
+            ? sortedLeaderboard.FindIndex(e => e.ClientId == entry.ClientId)
+            : sortedLeaderboard.FindIndex(e => e.ClientId == 0 && e.Name == entry.Name);
+        if (place < 0)
+        {
+            return LeagueRewardState.None;
+        }
+        if (entry.MineLevel <= ConstantData.PvpConfig.GetDefaultMineLevel(currentLeague))
+        {
+            return LeagueRewardState.ToPrev;
+        }
+        return place < config.PlayersToPromoteCount ? LeagueRewardState.ToNext : LeagueRewardState.DontChange;
+    }
 }
 
 /// <summary>One group of one league run.</summary>
@@ -315,6 +360,101 @@ public sealed class PvpManager
             }
         }
         return max;
+    }
+
+    /// <summary>The state rule of a point: New without a record, NotInRun with a reward due, InRun in a group, else None.</summary>
+    public static LeagueMineState ComputeLeagueMineState(string pointName, PvpMineRecord? record, MiningLeagueGroup? group) =>
+        record is null ? LeagueMineState.New
+        : record.PendingReward is not null ? LeagueMineState.NotInRun
+        : group is not null ? LeagueMineState.InRun
+        : LeagueMineState.None;
+
+    /// <summary>
+    /// Puts one point into its state: visible with a record or a group (otherwise as its zone), the
+    /// record and group stored, the group's level generated, the state by the state rule.
+    /// </summary>
+    public void UpdatePvpMine(string pointName, PvpMineRecord? record, MiningLeagueGroup? group)
+    {
+        Log.Warning(LogChannels.Client, "[Update point {0}]", pointName);
+        if (MineStates[pointName] is not { } state)
+        {
+            Log.Error(LogChannels.Client, "[Mine state point {0} is null]", pointName);
+            return;
+        }
+        MapPointVisibility visibility;
+        if (record is not null || group is not null)
+        {
+            visibility = MapPointVisibility.Visible;
+        }
+        else
+        {
+            int slash = pointName.IndexOf('/');
+            string zone = slash < 0 ? pointName : pointName[..slash];
+            visibility = _profile.Data.ZonesState.TryGetValue(zone, out MapZoneState zoneState) && zoneState == MapZoneState.Unlocked
+                ? MapPointVisibility.Visible
+                : MapPointVisibility.Locked;
+        }
+        state.Visibility = visibility;
+        state.Record = record;
+        state.Group = group;
+        if (group is not null)
+        {
+            state.SetGeneratedMapLevel(GenerateMapLevel(state));
+        }
+        state.MineState = ComputeLeagueMineState(pointName, record, group);
+        _profile.SetPointVisibility(state, visibility, PointVisibilityReason.WonPvp);
+        _profile.SendUpdatePointState(state);
+    }
+
+    /// <summary>New group data from the server: stored, its leaderboard sorted, the point updated.</summary>
+    public void UpdatePvpMineGroup(MiningLeagueGroup? freshGroupData)
+    {
+        if (freshGroupData is null)
+        {
+            return;
+        }
+        string pointName = freshGroupData.PointName ?? string.Empty;
+        if (MineStates[pointName] is not { } state)
+        {
+            Log.Error(LogChannels.Profile, "Can't find League mine point state for point {0}", pointName);
+            return;
+        }
+        state.Group = freshGroupData;
+        freshGroupData.GroupLeaderboard?.Sort(MiningLeaderboardEntry.Sort);
+        _profile.Data.LeagueRecords.TryGetValue(pointName, out PvpMineRecord? record);
+        UpdatePvpMine(pointName, record, freshGroupData);
+    }
+
+    /// <summary>The end of a run: the record with its reward and final leaderboard replaces the saved one.</summary>
+    public void ProcessEndGroupRun(PvpMineRecord endRunRecord)
+    {
+        ArgumentNullException.ThrowIfNull(endRunRecord);
+        endRunRecord.SavedLeaderboard?.Sort(MiningLeaderboardEntry.Sort);
+        string pointName = endRunRecord.PointName ?? string.Empty;
+        _profile.Data.LeagueRecords[pointName] = endRunRecord;
+        UpdatePvpMine(pointName, endRunRecord, null);
+    }
+
+    /// <summary>
+    /// The level of a league mine for its group: the point's design level at the player's mine
+    /// level, generated with the group's seed so that every member plays the same map.
+    /// </summary>
+    public MapLevel? GenerateMapLevel(LeagueMinePointState state)
+    {
+        string? levelName = state.GetCurrentLevelName();
+        if (SettingsStorage.GetMapLevelSettings(levelName) is null)
+        {
+            Log.Error(LogChannels.Profile, "Unable to load level settings for EVPE or PVP at point {0}, level name is '{1}'", state.PointName, levelName);
+            return null;
+        }
+        state.CompleteCount = state.BattleDifficulty;
+        Log.Info(LogChannels.Generator, "Generating  settings on point {0}", state.PointName);
+        MapLevel level = MapLevelGenerator.GenerateMapLevel(state, _profile, SessionMode.PvpLeague, RandomUtils.CreateSeeded(state.Group?.MapSeed ?? 0));
+        if (level.BaseSpawnSettings is null)
+        {
+            Log.Warning(LogChannels.Profile, "After GenerateMapLevel, level.BaseSpawnSettings is null");
+        }
+        return level;
     }
 
     internal PlayerProfile Profile => _profile;
