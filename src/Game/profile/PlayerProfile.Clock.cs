@@ -55,6 +55,7 @@ public sealed partial class PlayerProfile
             return;
         }
         DateTime now = CurrentTime;
+        Collection?.Update(0f);
         if (data.LastUpdatedTimeUtc != DateTime.MinValue && now - data.LastUpdatedTimeUtc < TimeSpan.FromSeconds(1))
         {
             return;
@@ -63,10 +64,13 @@ public sealed partial class PlayerProfile
         TaskManager.Update(now);
         BonusManager.InternalUpdate(now);
         ContextOfferManager.InternalUpdate(now);
+        Talents?.InternalUpdate(now);
         RandomShop?.InternalUpdate(now);
         RewardedVideoManager?.InternalUpdate(now);
+        ShipManager.InternalUpdate(now);
         ZoneEventShop?.InternalUpdate(now);
         CastleShop?.InternalUpdate(now);
+        UpdateAddedNewZones();
         data.LastUpdatedTimeUtc = now;
     }
 

@@ -390,7 +390,7 @@ public static class EntityBuilder
     public static BulletEntity BuildTargetBulletEntity(BulletEntitySettings settings, string shooterName, Entity source, Entity? target, Transform? targetTransform)
     {
         BulletEntityView view = CreateBulletView(settings);
-        var bullet = new BulletEntity(shooterName, source, settings, view);
+        BulletEntity bullet = BulletEntity.Rent(shooterName, source, settings, view);
         bullet.Start(source.View.GetNextShooterTransform() ?? source.View.MainTransform, target, targetTransform);
         if (source.View.LastTargetPoint is { } aimed)
         {

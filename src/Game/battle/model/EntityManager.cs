@@ -289,6 +289,7 @@ public sealed partial class EntityManager
     {
         BulletEntityView? view = bullet.View;
         bullet.OnDestroy();
+        BulletEntity.Return(bullet);
         if (view is null)
         {
             return;
