@@ -5,7 +5,7 @@ namespace Game.Tests.Meta;
 
 public class LeagueMineTests : IDisposable
 {
-    private const string Point = "Zone01_Start/league";
+    private const string Point = "Zone02_Hills/league";
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PvpConfig _pvp = ConstantData.PvpConfig;
 
@@ -64,7 +64,7 @@ public class LeagueMineTests : IDisposable
 
         pvp.UpdatePvpMine(Point, null, null);
         Assert.Equal((LeagueMineState.New, MapPointVisibility.Locked), (state.MineState, state.Visibility));
-        profile.Data.ZonesState["Zone01_Start"] = MapZoneState.Unlocked;
+        profile.Data.ZonesState["Zone02_Hills"] = MapZoneState.Unlocked;
         pvp.UpdatePvpMine(Point, null, null);
         Assert.Equal(MapPointVisibility.Visible, state.Visibility);
         pvp.UpdatePvpMine(Point, new PvpMineRecord { PointName = Point }, null);
