@@ -19,7 +19,8 @@ public sealed partial class PlayerProfile
     }
 
     public const int MaxUnconfirmedSessionUids = 20;
-    public const string SessionWinMailKey = "session_win_mail";
+    /// <summary>The text of the reward mail a battle sends.</summary>
+    [TextKeySource] public const string SessionWinMailKey = "session_win_mail";
 
     private Settings.SettingsManager? _settings;
     private readonly HashSet<string> _unsentSessionUids = new(StringComparer.Ordinal);
