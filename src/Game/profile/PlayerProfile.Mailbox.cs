@@ -88,3 +88,37 @@ public sealed partial class PlayerProfile
         ChangeListener?.UpdateUIMessages();
     }
 }
+
+public sealed partial class PlayerProfile
+{
+    /// <summary>Records the loot box the victory screen is showing, so an interrupted screen does not lose it.</summary>
+    public void SetLostLoot(string id, int amount, CurrencyAction action)
+    {
+        PlayerProfileLootData loot = Data.LootData;
+        loot.LostLootId = id ?? string.Empty;
+        loot.LostLootAmount = amount;
+        loot.LostLootAction = action;
+    }
+
+    public void ClearLostLoot() => SetLostLoot(string.Empty, 0, CurrencyAction.Unknown);
+
+    /// <summary>
+    /// Mails every card of a loot box the victory screen was showing when it was interrupted, then
+    /// clears the record and saves at once. False, with the record untouched, when nothing usable is pending.
+    /// </summary>
+    public bool GiveLostLoot()
+    {
+        PlayerProfileLootData loot = Data.LootData;
+        if (loot.LostLootAction is CurrencyAction.Unknown or CurrencyAction.Temporary || string.IsNullOrEmpty(loot.LostLootId) || loot.LostLootAmount < 1)
+            return false;
+        List<ICardInstance?[]> openings = SessionResultExt.GenerateLoot(this, loot.LostLootId, loot.LostLootAmount, loot.LostLootAction);
+        foreach (ICardInstance card in openings.SelectMany(o => o).OfType<ICardInstance>())
+        {
+            AddRewardMessage(card, new ExternalLocalizedString { LocalizationKey = SessionWinMailKey }, CurrentTime);
+        }
+        ClearLostLoot();
+        DoSaveLocal(Serialize());
+        ChangeListener?.UpdateUIMessages();
+        return true;
+    }
+}

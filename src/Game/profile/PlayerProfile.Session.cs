@@ -63,6 +63,7 @@ public sealed partial class PlayerProfile
         {
             resources.UpdateResource(typeCost.Type, -taken, CurrencyAction.SessionEntryFee, typeCost.EssenceType, 0);
         }
+        SetTutorialTrigger(TutorialHelperTriggers.StartBattle);
         SaveLocalDeferred();
         return taken;
     }
@@ -73,7 +74,6 @@ public sealed partial class PlayerProfile
     /// <summary>
     /// Turns a finished battle into its report: a new session id kept among the unconfirmed ids,
     /// card experience, player experience, bonus Lumen and the reward row and index of the loot.
-    /// The player-wide boost is not kept by this profile yet, so battles count it as off.
     /// </summary>
     public SessionEndReport GenerateSessionEndReport(SessionProgress sessionProgress, int bossHpPercent)
     {
@@ -86,7 +86,9 @@ public sealed partial class PlayerProfile
             p.Result = SessionResult.Loss;
         }
         bool won = p.Result == SessionResult.Win;
-        const bool boosted = false;
+        bool boosted = p.Mode == SessionMode.Castle || BoostManager.IsBoostActive();
+        bool playerBoost = BoostManager.IsBoostActive();
+        bool castleReplay = Castle?.CastleReplaySessionActive == true;
         int challenge = p.ChallengeNumber - (won ? 0 : 1);
         int row = p.Mode.IsPvP() || p.Mode is SessionMode.PvpLeague or SessionMode.ZoneEvent or SessionMode.Castle
             ? SessionLootSettingsExt.GetLootRowIndex(settings, p.BattleDifficulty, DifficultyMode.Easy)
@@ -146,11 +148,11 @@ public sealed partial class PlayerProfile
         List<RegularCardInstance> deck = (p.CardCollection as PlayerProfileCardCollection)?.InternalCardsInDeck(false).ToList() ?? [];
         report.Deck.AddRange(deck);
         float addExp = 0f;
-        if (!p.IsFriendHelp)
+        if (!p.IsFriendHelp && !castleReplay)
         {
             float exp = ConstantData.GetCardExpAfterBattle(p.Mode, p.DifficultyMode, won, p.WavesDefended, p.WavesTotal,
                 p.DifficultyLevel, p.PlayerLevel, deck.Count, p.PlayerHp, p.ChallengeNumber);
-            addExp = (float)ConstantData.BoostSessionCardFuse(exp, boosted).Total;
+            addExp = (float)ConstantData.BoostSessionCardFuse(exp, playerBoost).Total;
         }
         Log.Info(LogChannels.Profile, "GenerateSessionEndReport cardFuseExp: {0}", addExp);
         foreach (RegularCardInstance card in deck)
@@ -181,7 +183,11 @@ public sealed partial class PlayerProfile
         {
             switch (p.Mode)
             {
+                case SessionMode.PvpAttack or SessionMode.PvpVendetta:
+                    report.MinePointData = p.MinePointData is null ? null : Zovev.CloneObject(p.MinePointData);
+                    break;
                 case SessionMode.PvpLeague:
+                    report.MiningLeagueGroup = p.MiningLeagueGroup is null ? null : Zovev.CloneObject(p.MiningLeagueGroup);
                     rewards.Action = CurrencyAction.LeagueLoot;
                     break;
                 case SessionMode.Raid when won && p.LootResource is not null:
@@ -212,9 +218,9 @@ public sealed partial class PlayerProfile
         int difficulty = p.IsFriendHelp ? p.PlayerLevel : p.DifficultyLevel;
         double sessionExp = ConstantData.CalculateSessionExp(p.Mode, p.DifficultyMode, p.WavesDefended, p.WavesTotal, difficulty,
             p.PlayerLevel, won, p.ChallengeNumber) * (p.IsFriendHelp ? 0.2 : 1.0);
-        int expBonus = Math.Max(1, (int)sessionExp);
+        int expBonus = castleReplay ? 0 : Math.Max(1, (int)sessionExp);
         expBonus += (int)(ShipManager.GetTotalCrewBonus(CrewMemberTalentType.AdditionalXPAfterBattle) * expBonus * 0.01f);
-        report.ExpBonus = ConstantData.BoostSessionPlayerExp(expBonus, boosted).Total;
+        report.ExpBonus = ConstantData.BoostSessionPlayerExp(expBonus, playerBoost).Total;
 
         Log.Info(LogChannels.Profile, "Battle exp info: ChallengeNumber={0} def={1} total={2} difficulty={3} plr_lvl={4} exp={5}",
             p.ChallengeNumber, p.WavesDefended, p.WavesTotal, difficulty, p.PlayerLevel, report.ExpBonus);
@@ -350,26 +356,35 @@ public sealed partial class PlayerProfile
             if (change.NewFuseExp > card.Upgrades.FuseExp)
             {
                 card.Upgrades.FuseExp = change.NewFuseExp;
+                if (change.NewFuseExp >= ConstantData.GetMinFuseExpForEvolve(card.Upgrades.Rarity, card.BaseRarity))
+                    SetTutorialTrigger(TutorialHelperTriggers.CanEvolveCard);
             }
         }
     }
 
-    /// <summary>The win triggers and the win streak of a finished battle.</summary>
+    /// <summary>The task, offer and win-trigger hooks and the win streak of a finished battle.</summary>
     public void FireSessionEndTriggers(SessionEndReport report)
     {
         ArgumentNullException.ThrowIfNull(report);
         PlayerProfileData data = Data;
+        ContextOfferManager.EndSession();
+        string[] entities = report.AllEntities ?? [];
         switch (report.Result)
         {
             case SessionResult.Win:
+                TaskManager.WinLevel(report.Mode, report.DifficultyMode, report.Difficulty, report.ChallengeNumber, report.StartPlayerHp, report.PlayerHp, entities);
                 foreach (ProfileTrigger trigger in data.WinTriggers.Where(t => t.PointName == report.PointName).ToArray())
                 {
                     Registry!.SetNumberValue(trigger.RegistryKey, 1);
                     data.WinTriggers.Remove(trigger);
                 }
                 if (report.ChallengeNumber == 0) data.WinInRowCount++;
+                ContextOfferManager.WinLevel(report.LevelName ?? string.Empty);
                 break;
-            case SessionResult.Loss or SessionResult.Aborted:
+            case SessionResult.Loss or SessionResult.Aborted or SessionResult.Restart:
+                TaskManager.LossLevel(report.Mode, report.ChallengeNumber);
+                if (report.Result == SessionResult.Restart) break;
+                ContextOfferManager.LossLevel(report.ChallengeNumber, entities);
                 if (report.ChallengeNumber == 0) data.WinInRowCount = 0;
                 break;
         }

@@ -35,7 +35,7 @@ public static class SessionResultExt
 
         SessionLootSettings settings = profile.GameSettings?.sessionLootSettings ?? throw new InvalidOperationException("No session loot settings");
         List<SessionLootDropRow> rows = settings.rewardLoot[rewards.RewardRow].rows;
-        bool boosted = rewards.Boosted || report.Mode == SessionMode.Castle;
+        bool boosted = profile.BoostManager.IsBoostActive() || report.Mode == SessionMode.Castle;
         int index = rewards.RewardIndex;
         SessionLootDropRow row = rows[index];
         if (string.IsNullOrEmpty(boosted ? row.boostLootBoxId : row.basicLootBoxId)) row = rows[Math.Max(0, index - 1)];
@@ -99,6 +99,7 @@ public static class SessionResultExt
         ApplyCrewModifiers(profile, openings);
         var cards = openings.SelectMany(o => o).OfType<ICardInstance>().ToList();
         (profile.Collection ?? throw new InvalidOperationException("The profile has no collection")).AddCards(cards);
+        profile.ClearLostLoot();
         profile.SaveLocalDeferred();
         return openings.ToArray();
     }

@@ -242,4 +242,50 @@ public sealed class SessionOutcomeTests : IDisposable
         Assert.Equal(500, wonReport.SessionRewards.ResourceReward!.Amount);
         Assert.NotSame(won.LootResource, wonReport.SessionRewards.ResourceReward);
     }
+
+    [Theory]
+    [InlineData(CurrencyAction.Temporary, "session_box_common", 2)]
+    [InlineData(CurrencyAction.Unknown, "session_box_common", 2)]
+    [InlineData(CurrencyAction.RpveLoot, "", 2)]
+    [InlineData(CurrencyAction.RpveLoot, "session_box_common", 0)]
+    public void Lost_loot_that_is_not_usable_stays_as_it_was(CurrencyAction action, string id, int amount)
+    {
+        _profile.SetLostLoot(id, amount, action);
+        Assert.False(_profile.GiveLostLoot());
+        Assert.Equal((id, amount, action), (_profile.Data.LootData.LostLootId, _profile.Data.LootData.LostLootAmount, _profile.Data.LootData.LostLootAction));
+        Assert.Empty(_profile.UIMessages);
+    }
+
+    [Fact]
+    public void Lost_loot_of_an_interrupted_victory_screen_arrives_as_mail_once()
+    {
+        _profile.SetLostLoot("session_box_common", 2, CurrencyAction.RpveLoot);
+        int saves = _store.SaveCount;
+        Assert.True(_profile.GiveLostLoot());
+        Assert.Equal(8, _profile.UIMessages.Count());
+        Assert.All(_profile.UIMessages, m => Assert.Equal(PlayerProfile.SessionWinMailKey, ((RewardMessage)m.Container!.Message!).LocalizedMessage.LocalizationKey));
+        Assert.True(_store.SaveCount > saves);
+        Assert.False(_profile.GiveLostLoot());
+        Assert.Equal(8, _profile.UIMessages.Count());
+    }
+
+    [Fact]
+    public void A_pvp_battle_plays_the_mine_its_mode_and_challenges_choose()
+    {
+        var attack = new SessionProgress(SessionMode.PvpAttack, "Zone01_Start/mine", 5, null);
+        Assert.Null(attack.MapLevel);
+        Assert.Equal(1, attack.BattleDifficulty);
+
+        var own = new Mine { Id = "own" };
+        var lost = new Mine { Id = "lost", ResourceStorage = new MineResourceStorage { Level = 4 } };
+        var vendetta = new SessionProgress(SessionMode.PvpVendetta, "Zone01_Start/mine", 5, null)
+        {
+            MinePointData = new PvPMinePointData { OwnMine = own, LostMine = lost },
+        };
+        Assert.Same(lost, vendetta.AttackedMine);
+        Assert.Equal(4, vendetta.BattleDifficulty);
+        vendetta.ChallengeNumber = 2;
+        Assert.Same(own, vendetta.AttackedMine);
+        Assert.Equal(1, vendetta.BattleDifficulty);
+    }
 }
