@@ -133,6 +133,7 @@ public static class DataLoader
     {
         ["LootBoxes"] = typeof(LootBoxStorageKeeper),
         ["RatingRewards"] = typeof(RatingRewardStorageKeeper),
+        ["Tasks"] = typeof(TaskStorageKeeper),
     };
 
     public static readonly JsonSerializerOptions JsonOptions = new()

@@ -119,5 +119,13 @@ public sealed class SessionLootSettingsTests : IDisposable
         }
         RatingRewardStorage rewards = DataLoader.Get<RatingRewardStorageKeeper>()!.Storage;
         Assert.All(rewards.Items, r => Assert.All(r.LootBoxId, id => Assert.True(boxes.Contains(id))));
+        TaskStorage tasks = DataLoader.Get<TaskStorageKeeper>()!.Storage;
+        Assert.NotEmpty(tasks.Items);
+        Assert.All(tasks.Items, t =>
+        {
+            Assert.Equal(GameData.GetPersistentId(t.StringId), t.PersistentId);
+            Assert.All(t.PreviousTaskIds, id => Assert.True(tasks.Contains(id)));
+            Assert.All(t.Rewards.Where(r => r.Type == TaskReward.LootBox), r => Assert.True(boxes.Contains(r.RewardId!)));
+        });
     }
 }
