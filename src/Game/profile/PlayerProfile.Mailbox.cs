@@ -78,6 +78,37 @@ public sealed partial class PlayerProfile
         return true;
     }
 
+    /// <summary>How often the mailbox clean-up runs at most, in real device time.</summary>
+    public static readonly TimeSpan UiMessagesCleanupPeriod = TimeSpan.FromSeconds(10);
+
+    private DateTime _nextUiMessagesCleanup;
+
+    /// <summary>
+    /// Drops the mailbox entries whose lifetime has passed (newest first; reward mail never expires),
+    /// at most once every ten seconds of device time.
+    /// </summary>
+    public void RemoveOldUIMessages() => RemoveOldUIMessages(DateTime.UtcNow);
+
+    internal void RemoveOldUIMessages(DateTime deviceUtcNow)
+    {
+        if (deviceUtcNow < _nextUiMessagesCleanup) return;
+        List<StoredUiMessage> entries = Data.ActiveUiMessages;
+        DateTime now = CurrentTime;
+        var kept = entries.OrderByDescending(e => e.TimeAddedUtc)
+            .Where(e => e.Container?.Message is not { } message || message.ClientTimeToLiveDays == TimeSpan.Zero
+                || now - e.TimeAddedUtc <= message.ClientTimeToLiveDays)
+            .ToList();
+        int removed = entries.Count - kept.Count;
+        Data.ActiveUiMessages = kept;
+        if (removed > 0)
+        {
+            Log.Info(LogChannels.Profile, "Removed {0} display messages", removed);
+            SaveLocalDeferred();
+            ChangeListener?.UpdateUIMessages();
+        }
+        _nextUiMessagesCleanup = deviceUtcNow + UiMessagesCleanupPeriod;
+    }
+
     public void RemoveUIMessages(ReadOnlyCollection<StoredUiMessage> toRemove)
     {
         ArgumentNullException.ThrowIfNull(toRemove);

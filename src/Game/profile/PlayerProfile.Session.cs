@@ -407,6 +407,15 @@ public sealed partial class PlayerProfile
         SendUpdatePointState(state);
     }
 
+    /// <summary>Back on the map after a battle: the PvE rating follows the battle and waiting purchased cards join the collection.</summary>
+    public void OnReturnedToMap(SessionProgress progress)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        Data.PveRating = ConstantData.CalcPveRating(Level, Data.PveRating, progress);
+        Collection?.ApplyPurchasedCards();
+        SaveLocalDeferred();
+    }
+
     /// <summary>Sets the point's battle difficulty to the challenge level chosen.</summary>
     public void UpdateStateAfterChallenge(string pointName, int difficulty) => GetPointState(pointName).BattleDifficulty = difficulty;
 

@@ -74,3 +74,49 @@ public sealed class DataAssetTests
         Assert.Equal(message, Assert.Throws<LootBoxException>(() => LootBoxRollController.OpenItem(item, 1, CurrencyAction.Temporary, () => 0.5, false)).Message);
     }
 }
+
+/// <summary>Loot items written as definitions.</summary>
+public sealed class LootDefinitionTests
+{
+    [Theory]
+    [InlineData("$silver 500", LootBoxItemType.ResourceItem, 500, 500)]
+    [InlineData("#fire 20", LootBoxItemType.ResourceItem, 20, 20)]
+    [InlineData("@tower r2 s 5-10", LootBoxItemType.CardItem, 5, 10)]
+    [InlineData("tooth_tower r1 u", LootBoxItemType.CardItem, 0, 0)]
+    public void A_definition_gives_its_item_and_amount(string definition, LootBoxItemType type, int min, int max)
+    {
+        LootBoxItem item = LootBoxItemExt.ParseDefinition(definition);
+        Assert.Equal((type, min, max), (item.itemType, item.amountMin, item.amountMax));
+    }
+
+    [Fact]
+    public void Options_set_rarity_shards_and_pools_and_a_level_feeder_takes_its_levels()
+    {
+        LootBoxItem tower = LootBoxItemExt.ParseDefinition("@tower r2 s 5-10");
+        Assert.Equal((LootBoxCardType.Tower, 2, true), (tower.card, tower.rarity, tower.isShards));
+        LootBoxItem feeder = LootBoxItemExt.ParseDefinition("@towerlevelfeeder 10-20");
+        Assert.Equal((10, 20, 0, 0), (feeder.minFeederLevel, feeder.maxFeederLevel, feeder.amountMin, feeder.amountMax));
+        Assert.Equal(EssenceTypes.Fire, LootBoxItemExt.ParseDefinition("#FIRE 3").essence);
+        Assert.Equal(500, LootBoxRollController.OpenItem(LootBoxItemExt.ParseDefinition("$silver 500"), 1, CurrencyAction.Temporary, () => 0.5, false).Resource.Amount);
+    }
+
+    [Theory]
+    [InlineData("", "Empty definition")]
+    [InlineData("#ice 3", "Unknown essence: #ice")]
+    [InlineData("@byid", "Can't use ById as random card type")]
+    [InlineData("@dragon", "Unknown random card: @dragon")]
+    [InlineData("$rubies 3", "Unknown resource: $rubies")]
+    [InlineData("no_such_card", "Can't find card with id: no_such_card")]
+    [InlineData("$silver rx", "Wrong rarity arg: rx")]
+    [InlineData("$silver 5-", "Wrong amount arg: 5-")]
+    [InlineData("$silver 1-2-3", "Wrong amount arg: 1-2-3")]
+    public void A_bad_definition_fails_with_its_message(string definition, string message) =>
+        Assert.Equal(message, Assert.Throws<NotSupportedException>(() => LootBoxItemExt.ParseDefinition(definition)).Message);
+
+    [Fact]
+    public void A_random_rune_definition_parses_but_finds_no_rune_to_open()
+    {
+        LootBoxItem rune = LootBoxItemExt.ParseDefinition("@rune r2");
+        Assert.Equal("unknown card id: ", Assert.Throws<LootBoxException>(() => LootBoxRollController.OpenItem(rune, 1, CurrencyAction.Temporary, () => 0.5, false)).Message);
+    }
+}
