@@ -92,13 +92,13 @@ public sealed class MapBattle : IDisposable
         return Spawner;
     }
 
-    /// <summary>Runs frames of <paramref name="step"/> seconds; the spawn manager is active throughout.</summary>
-    public void Step(float seconds, float step = 0.05f, Func<bool>? until = null)
+    /// <summary>Runs frames of <paramref name="step"/> seconds; the spawn manager is active throughout unless asked otherwise.</summary>
+    public void Step(float seconds, float step = 0.05f, Func<bool>? until = null, bool active = true)
     {
         int frames = (int)MathF.Round(seconds / step);
         for (int i = 0; i < frames; i++)
         {
-            Frame(step);
+            Frame(step, active);
             if (until?.Invoke() == true)
             {
                 return;
@@ -106,10 +106,10 @@ public sealed class MapBattle : IDisposable
         }
     }
 
-    public void Frame(float step = 0.05f)
+    public void Frame(float step = 0.05f, bool active = true)
     {
         Entities.Update(step);
-        Spawner.Active = true;
+        Spawner.Active = active;
         Spawner.Update(step);
     }
 

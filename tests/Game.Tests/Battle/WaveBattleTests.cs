@@ -283,4 +283,37 @@ public sealed class WaveBattleTests : IDisposable
         _battle.Frame();
         Assert.Equal(5, creeps.Count(c => c.Health!.Value == 993f));
     }
+
+    [Theory]
+    [InlineData(SessionMode.Regular, PathLoopTypes.Loop)]
+    [InlineData(SessionMode.Raid, PathLoopTypes.PingPong)]
+    public void The_preview_walks_harmless_placeholders_round_the_road_before_the_battle(SessionMode mode, PathLoopTypes loop)
+    {
+        _battle.Register("walker", MapBattle.Walker());
+        _battle.Session.Progress.Mode = mode;
+        SpawnManager.Init(Plan(new SpawnWaves(20f)
+        {
+            settings = [new WaveSettings { EntityName = "walker", PathName = "road", Count = 5, Swarm = 2, CheckDead = true }],
+        }), _battle.Nodes.Values, null).Start(SessionManager.PreviewMode.Normal);
+        SpawnManager spawner = _battle.Spawner;
+        // Before the battle starts the session keeps the spawn manager inactive.
+        _battle.Step(0.1f, active: false);
+
+        PreviewCreepSpawner preview = spawner.Preview!;
+        Assert.Equal(3, preview.SpawnedEntities.Count);
+        Assert.All(preview.SpawnedEntities, e =>
+        {
+            Assert.True((e.Modifiers.Flags & EntityFlags.Placeholder) != 0);
+            Assert.Equal(loop, e.Path!.LoopType);
+        });
+        _battle.Step(5f, active: false);
+        Assert.All(preview.SpawnedEntities, e => Assert.NotEqual(_battle.Start, e.CurrentNode));
+        // The walking placeholders never finish: no hit points are taken, no wave comes.
+        _battle.Step(40f, active: false);
+        Assert.Equal((20, 0), (_battle.Session.PlayerHP, spawner.SpawnedWavesCount));
+
+        spawner.EndPreview();
+        _battle.Frame(active: false);
+        Assert.All(preview.SpawnedEntities, e => Assert.Equal(EntityStates.PendingDestroy, e.State));
+    }
 }

@@ -260,4 +260,38 @@ public sealed class PathFollowingTests : IDisposable
             Assert.InRange(longestRun, 1, 4);
         }
     }
+
+    [Fact]
+    public void Several_hits_in_one_frame_make_one_jump_ahead_on_the_next_update_and_a_stun_in_between_drops_it()
+    {
+        var board = new Board("SooooooooooF");
+        Over(board);
+        Entity walker = Walker([board["0,0"], board["11,0"]], 1, board["1,0"]);
+        walker.Modifiers.Add(ModifierTypes.MaxHP, 100f, ModifierGroups.None);
+        walker.Modifiers.Remove(ModifierTypes.MoveSpeed);
+        walker.AddComponent(new HealthComponentSettings().Create());
+        walker.AddComponent(new OnHitTeleportSettings { Distance = 150f }.Create());
+        walker.CurrentNode = board["0,0"];
+        walker.Start(board["0,0"].CenterPosition, false);
+        walker.State = EntityStates.Alive;
+
+        for (int i = 0; i < 3; i++)
+        {
+            walker.Health!.DealDamage(1f, null);
+        }
+        Assert.Equal(board["0,0"].CenterPosition, walker.Position);
+        walker.Update(0.05f);
+        // 150 units are 1.875 tiles of 80, rounded to 2: index 2 of the route after the target 1,0.
+        Assert.Equal(board["4,0"], walker.Path!.CurrentTargetNode);
+        Assert.Equal(board["4,0"].CenterPosition, walker.Position);
+        walker.Update(0.05f);
+        Assert.Equal(board["4,0"], walker.Path.CurrentTargetNode);
+
+        walker.Health!.DealDamage(1f, null);
+        walker.Modifiers.Add(ModifierTypes.Stun, 1f, ModifierGroups.None);
+        walker.Update(0.05f);
+        walker.Modifiers.Remove(ModifierTypes.Stun);
+        walker.Update(0.05f);
+        Assert.Equal(board["4,0"], walker.Path.CurrentTargetNode);
+    }
 }

@@ -176,4 +176,19 @@ public sealed class SpawnPlacementTests : IDisposable
         Assert.Equal(PathTypes.Ground, hint.Type);
         Assert.Equal(board.Nodes.Select(n => n.CenterPosition), hint.Points);
     }
+
+    [Fact]
+    public void A_rolling_entity_rolls_from_its_tile_back_towards_the_start_against_the_creeps()
+    {
+        var board = new Board("SooooF");
+        SpawnManager manager = Begin(board);
+        EntitySettings boulder = Register("boulder", EntityFlags.Creep | EntityFlags.Ground);
+        Entity spawner = EntityBuilder.Build(Register("thrower", EntityFlags.Totem), null, null);
+        manager.StartEntity(spawner, board["3,0"], board["3,0"].CenterPosition);
+
+        Entity rolled = manager.TrySpawnEntityInRadius(boulder, spawner, null, 10f)!;
+
+        Assert.Equal(board["3,0"], rolled.CurrentNode);
+        Assert.Equal(["3,0", "2,0", "1,0", "0,0"], rolled.Path!.Waypoints.Select(n => n.Name));
+    }
 }

@@ -48,7 +48,7 @@ public interface IMove
     void InstantMotion();
 }
 
-public class MoveComponentSettings : EntityComponentSettings
+public class MoveComponentSettings : EntityComponentSettings, IPlaceholderComponentSettings
 {
     public MoveTypes MoveType;
 

@@ -63,7 +63,7 @@ public class TowerSpawnerComponentSettings : EntityComponentSettings
 /// <summary>The automated tower builder of balance runs; it carries its record only.</summary>
 public class TowerSpawnerComponent(TowerSpawnerComponentSettings settings) : EntityComponent<TowerSpawnerComponentSettings>(settings);
 
-public class GroupComponentSettings : EntityComponentSettings
+public class GroupComponentSettings : EntityComponentSettings, IPlaceholderComponentSettings
 {
     /// <summary>The members' record.</summary>
     public EntitySettings? EntitySettings;

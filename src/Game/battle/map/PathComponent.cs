@@ -178,14 +178,15 @@ public class PathComponent : EntityComponent<EntityComponentSettings>
     protected override void OnStart()
     {
         Entity owner = Owner!;
+        // The states the target was chosen under: an entity that starts as it was planned keeps its target.
+        _underFear = owner.Modifiers.GetValue(ModifierTypes.Fear) > 0f;
+        _isGrounded = IsGrounded(owner);
         if (owner.Mover is not { } mover)
         {
             return;
         }
         _firstNode = true;
         StartNode = owner.CurrentNode;
-        _underFear = owner.Modifiers.GetValue(ModifierTypes.Fear) > 0f;
-        _isGrounded = IsGrounded(owner);
         if (CurrentTargetNode is { } target)
         {
             mover.SetMoveTargetPosition(target.CenterPosition);

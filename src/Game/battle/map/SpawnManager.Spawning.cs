@@ -15,7 +15,7 @@ public partial class SpawnManager
     /// <summary>Distance of the members of a swarm from their group's centre.</summary>
     public const float SwarmOffset = 25f;
 
-    private Node[]? _buildNodes;
+    private List<Node>? _buildNodes;
     private Modifier? _fuseLevelModifier;
     private readonly List<Modifier> _auraModifiers = [];
     private Modifier? _totemModifier;
@@ -572,8 +572,8 @@ public partial class SpawnManager
         return any ? GetNearestNode(new Vector3((minX + maxX) / 2f, 0f, (minZ + maxZ) / 2f), containesType) : null;
     }
 
-    /// <summary>The map's build nodes; computed on first use and kept.</summary>
-    public List<Node> GetBuildNodes() => [.. _buildNodes ??= [.. _nodes.Where(n => n.IsBuildNode)]];
+    /// <summary>The map's build nodes; computed on first use and kept (callers read the list, nobody changes it).</summary>
+    public List<Node> GetBuildNodes() => _buildNodes ??= _nodes.FindAll(n => n.IsBuildNode);
 
     /// <summary>The first node of every non-empty plan path.</summary>
     public HashSet<Node> GetStartNodes() => [.. PathDict.Values.Where(p => p.Length > 0).Select(p => p[0])];

@@ -497,6 +497,21 @@ public partial class SpawnManager
         RefreshNextWave(-1f);
     }
 
+    /// <summary>
+    /// Releases one endless "path_hint" walker per plan path, every 12 plan seconds, into a release
+    /// list of its own that the frame tick does not run; the battle draws its route hints from
+    /// <see cref="GetSpawningPathes"/> instead.
+    /// </summary>
+    public void InitPathHints()
+    {
+        var wave = new SpawnWaves(0f)
+        {
+            settings = [.. (SpawnSettings.Paths ?? []).Where(p => p?.Name is not null)
+                .Select(p => new WaveSettings { EntityName = "path_hint", PathName = p.Name, DelayBetween = 12f, Count = 1000000 })],
+        };
+        AddToSpawning(wave, _spawningHints);
+    }
+
     private static IEnumerable<SpawnWaves> Waves(SpawnSettings plan) => (plan.Waves ?? []).Where(w => w is not null);
 
     /// <summary>One release in progress: an entry's entities spawned one group at a time on its own clock.</summary>
