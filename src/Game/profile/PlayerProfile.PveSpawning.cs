@@ -327,4 +327,36 @@ public sealed partial class PlayerProfile
         ];
         return Array.Find(deactive, s => s.Status == MapPointStatus.Next) ?? deactive.FirstOrDefault();
     }
+
+    /// <summary>
+    /// After a won battle on a PvE point: whether the point is deactivated (true) or stays active once
+    /// more (false). A challenge battle never deactivates it; a point kept once is deactivated next
+    /// time; otherwise the crew's farm-point bonus of the point's difficulty is the percent chance to keep it.
+    /// </summary>
+    public bool ResetPlayStreak(SessionProgress report, MapPointState state)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        ArgumentNullException.ThrowIfNull(state);
+        if (report.ChallengeNumber > 0)
+        {
+            return false;
+        }
+        if (state.PlayStreak >= 1)
+        {
+            return true;
+        }
+        CrewMemberTalentType talent = state.DifficultyMode switch
+        {
+            DifficultyMode.Normal => CrewMemberTalentType.AddFarmPointNormal,
+            DifficultyMode.Hard => CrewMemberTalentType.AddFarmPointHard,
+            _ => CrewMemberTalentType.AddFarmPointEasy,
+        };
+        float bonus = ShipManager.GetTotalCrewBonus(talent);
+        if (bonus <= 0f || _random.NextDouble() * 100.0 > bonus)
+        {
+            return true;
+        }
+        state.PlayStreak += 1;
+        return false;
+    }
 }

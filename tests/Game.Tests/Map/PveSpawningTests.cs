@@ -172,4 +172,19 @@ public sealed class PveSpawningTests : IDisposable
         Assert.False(profile.IsTimeToSpawnPve(TimeSpan.Zero));
         Assert.Equal(default, profile.GetNextPveSpawnTime(SessionMode.Raid, DifficultyMode.Hard));
     }
+
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(0, 0, true)]
+    public void A_won_battle_deactivates_the_point_unless_it_was_a_challenge_or_the_crew_keeps_it(int challengeNumber, int playStreak, bool deactivated)
+    {
+        PlayerProfile profile = Profile();
+        MapPointState state = Point(profile, "e1", MapPointVisibility.Visible, DifficultyMode.Easy);
+        state.PlayStreak = playStreak;
+
+        // Without a crew bonus the point is never kept.
+        Assert.Equal(deactivated, profile.ResetPlayStreak(new SessionProgress { ChallengeNumber = challengeNumber }, state));
+        Assert.Equal(playStreak, state.PlayStreak);
+    }
 }
