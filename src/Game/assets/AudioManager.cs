@@ -21,7 +21,7 @@ public interface IWithSound
 /// <summary>
 /// Keeps battle sounds from piling up and switches music and sound effects through the mixer. This
 /// holds the sound pool (grouped by clip, with a limit per group, a spacing between starts and a
-/// limit over all groups) and the two mutes; the music tracks come with the audio work.
+/// limit over all groups) and the two mutes; the music is in the manager's other part.
 /// </summary>
 public partial class AudioManager : Behaviour
 {
@@ -93,7 +93,11 @@ public partial class AudioManager : Behaviour
     /// <summary>Sounds counted as playing.</summary>
     public int PlayedCount => _playedCount;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        TakeStartVolume();
+        Instance = this;
+    }
 
     protected override void Update() => _timer += Time.DeltaTime;
 
