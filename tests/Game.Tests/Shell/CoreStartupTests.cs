@@ -1,0 +1,204 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.Shell;
+
+public sealed class CoreStartupTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    private Core StartGame(ILocalGameServer? server) => StartScene.Build(server);
+
+    [Fact]
+    public void StartsAgainstTheLoopbackServerAndTicksTheMapSide()
+    {
+        var server = new LoopbackServer(_fx.DataFolder);
+        var core = StartGame(server);
+        Assert.NotNull(SceneObject.Find(Core.LogoObjectName));
+
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+
+        Assert.Null(core.StartupError);
+        // The request service talks to the server the game started in its process.
+        Assert.NotNull(server.Server);
+        Assert.Equal(server.Server!.Address, ServerSwitch.GetServerUrl());
+        Assert.Equal("http://" + server.Server.Address + "/", Core.RemoteWebService!.Config.BaseUrl);
+        // Every start-game loader job has ended.
+        Assert.NotEmpty(core.StartGameRequests);
+        Assert.All(core.StartGameRequests, r => Assert.Equal(JobState.Done, r.State));
+        // The UI root built its controllers, in their order, and shows the map.
+        Assert.Equal(
+            [typeof(WorldmapUIController), typeof(ModalController), typeof(SessionUiController), typeof(MapUiController),
+             typeof(LoadScreenController), typeof(WaiterScreenController), typeof(WindowController), typeof(TutorialUi),
+             typeof(CommonTint), typeof(CommonUiController)],
+            Ui.TypeCache.Values.Select(c => c.GetType()));
+        Assert.True(Ui.Require<WorldmapUIController>().Enabled);
+        Assert.False(Ui.Require<SessionUiController>().Enabled);
+        Assert.False(Ui.Require<CommonTint>().Enabled);
+        // The world map validated into its description, points numbered by name.
+        var map = Core.WorldMapInfo!;
+        Assert.Contains("Harbour", map.Zones.Keys);
+        Assert.Equal(0, map.GetPoint("Harbour/Chest").Order);
+        Assert.Contains(map.GetPoint("Marsh/Ferry"), map.GetPoint("Harbour/Lighthouse").Unlocks);
+        // The logo is gone, start-up is done and the collection window is ready.
+        Assert.Null(SceneObject.Find(Core.LogoObjectName));
+        Assert.True(core.Inited && core.CanUpdateMetagame);
+        Assert.Equal("done", CrashReporter.CustomContext["startup"]);
+        Assert.True(Ui.Require<WindowController>().CollectionWindow!.Initialized);
+        Assert.False(Ui.Require<WaiterScreenController>().IsShown);
+        Assert.True(Core.CanShowDialog());
+
+        // The frame loop goes on ticking what the root owns.
+        float shopTime = Core.PremiumShop!.Elapsed;
+        bool scheduled = false;
+        Scheduler.AddNextTurn(() => scheduled = true);
+        _fx.Step(10);
+        Assert.True(Core.PremiumShop.Elapsed > shopTime);
+        Assert.True(scheduled);
+        Assert.True(Core.CanProcessServerMessages);
+    }
+
+    [Fact]
+    public void ASecondRootObjectIsRefused()
+    {
+        var first = new SceneObject("Core").AddComponent<Core>();
+        var second = new SceneObject("Core 2");
+        second.SetActive(false);
+        second.AddComponent<Core>();
+        var messages = new List<string>();
+        void Capture(string message, string stack, EngineLogLevel level)
+        {
+            if (level is EngineLogLevel.Exception or EngineLogLevel.Error) messages.Add(message);
+        }
+        EngineLog.MessageLogged += Capture;
+        try
+        {
+            second.SetActive(true);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Capture;
+        }
+        Assert.Contains(messages, m => m.Contains("Core already created", StringComparison.Ordinal));
+        Assert.Same(first, Core.Instance);
+    }
+
+    public static TheoryData<string, Func<string, ILocalGameServer>, string?> FailingSteps => new()
+    {
+        { "server", _ => new DeadServer(), "startup_server_unreachable" },
+        { "world map", folder => new LoopbackServer(folder), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingSteps))]
+    public void AFailedStepShowsItsDialogAndNeverLeavesTheLogoUp(string stage, Func<string, ILocalGameServer> server, string? textKey)
+    {
+        if (stage == "world map")
+        {
+            // A point name with a space breaks the map.
+            var registry = new ResourceRegistry();
+            registry.Register(WorldMapData.ResourceName,
+                "<WorldMap><Area name=\"Area_main\"><Zone name=\"Bay\"><Point name=\"Old pier\" /></Zone></Area></WorldMap>");
+            Resources.AddProvider(registry);
+        }
+        var core = StartGame(server(_fx.DataFolder));
+
+        _fx.StepUntil(() => core.StartupError != null, "the start-up failure");
+        _fx.Step(2);
+
+        Assert.Equal(stage, core.StartupStage);
+        Assert.False(core.StartupFinished);
+        Assert.Null(SceneObject.Find(Core.LogoObjectName));
+        var modal = Ui.Require<ModalController>();
+        Assert.True(modal.HasActiveDialogs);
+        var view = modal.DialogView;
+        Assert.Equal(TextManager.GetText(Core.Texts.StartupFailedTitle), view.Title);
+        if (textKey != null) Assert.Equal(TextManager.GetText(textKey), view.Message);
+        else Assert.Contains("Forced application quit", view.Message);
+        Assert.Equal(TextManager.GetText(Core.Texts.ConfirmExit), Assert.Single(view.ButtonViews).Caption);
+        if (stage == "world map") Assert.Contains("Point 'Bay/Old pier' name contains SPACES", _fx.Lines(LogLevel.Error).Single(l => l.Contains("SPACES")));
+
+        // Its one button leaves the game.
+        view.ButtonViews[0].Click();
+        _fx.StepUntil(() => Application.QuitRequested || !Camera.AllCameras.Any(c => c.Enabled), "the exit");
+    }
+
+    [Fact]
+    public void TheResetPreferenceClearsEveryPreferenceBeforeTheLogStarts()
+    {
+        Preferences.SetInt(Core.ResetPrefKey, 1);
+        Preferences.SetString("player_data", "saved");
+        new SceneObject("Core").AddComponent<Core>();
+        Assert.False(Preferences.HasKey(Core.ResetPrefKey));
+        Assert.False(Preferences.HasKey("player_data"));
+        Assert.True(Log.IsInitialized);
+        Assert.StartsWith(_fx.DataFolder, Log.LogFolderPath);
+    }
+
+    [Theory]
+    [InlineData("", "", true)]
+    [InlineData("", "_b", false)]
+    [InlineData("_b", "_b", true)]
+    public void AChangedClientSuffixDeletesTheLocalSave(string lastSuffix, string suffix, bool keptSave)
+    {
+        Preferences.SetString(Core.DeviceIdPrefKey, KeychainUUID.GetUUID() + lastSuffix);
+        Preferences.SetString(Core.LocalSavePrefKey, "saved");
+        Preferences.SetString(Core.ClientSuffixPrefKey, suffix);
+        var core = StartGame(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupStage is "loading" or "ui" or "world map" or "connection" or "metagame" or "done" || core.StartupError != null, "the device check");
+        Assert.Equal(keptSave, Preferences.HasKey(Core.LocalSavePrefKey));
+        Assert.Equal(KeychainUUID.GetUUID() + suffix, Preferences.GetString(Core.DeviceIdPrefKey));
+        Assert.EndsWith(suffix, core.DefaultPlayerName);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void TutorialOffIsAPositiveStoredValue(int? stored, bool off)
+    {
+        if (stored is { } v) Preferences.SetInt(Core.TutorialOffPrefKey, v);
+        Assert.Equal(off, Core.TutorialOff);
+    }
+
+    [Fact]
+    public void WithoutARootObjectEveryAccessorIsEmptyAndNoRoutineStarts()
+    {
+        Assert.Null(Core.Platform);
+        Assert.Null(Core.Loader);
+        Assert.Null(Core.PlayerProfile);
+        Assert.Null(Core.WorldMapInfo);
+        Assert.Null(Core.StartGlobalCoroutine(Routine()));
+        Assert.False(Core.CanShowDialog());
+        Assert.False(Core.CanProcessServerMessages);
+
+        static System.Collections.IEnumerator Routine()
+        {
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void DelayedCallsNeverRunAtOnceAndScaledWaitsStopWithTime()
+    {
+        new SceneObject("Core").AddComponent<Core>();
+        var calls = new List<string>();
+        Core.StartOnNextFrame(() => calls.Add("next"));
+        Core.StartOnEndOfFrame(() => calls.Add("end"));
+        Core.StartAfterTime(() => calls.Add("after"), 0.5f);
+        Assert.Empty(calls);
+        _fx.Step();
+        Assert.Equal(["end", "next"], calls.Order());
+        Time.TimeScale = 0f;
+        _fx.Step(60);
+        Assert.DoesNotContain("after", calls);
+        Time.TimeScale = 1f;
+        _fx.Step(31);
+        Assert.Contains("after", calls);
+    }
+}
