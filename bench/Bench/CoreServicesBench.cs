@@ -37,8 +37,12 @@ public static class CoreServicesBench
         EngineLog.Output = null;
         Log.Initialize(5, 3);
         const int n = 200_000;
-        for (int i = 0; i < 10_000; i++) Log.Info(LogChannels.Session, "warm-up {0}", i);
-        Log.Flush();
+        int warm = 0;
+        WarmUp.Run(() =>
+        {
+            for (int j = 0; j < 120; j++) Log.Info(LogChannels.Session, "Wave {0} of {1}: {2} creeps", warm++, 40, 17);
+            Log.Flush();
+        });
         var record = new Stopwatch();
         var flush = new Stopwatch();
         // Batches of 120 records and one flush, as at 60 frames a second with a record per frame.
@@ -63,14 +67,16 @@ public static class CoreServicesBench
         var slots = new int[items.Length];
         for (int i = 0; i < items.Length; i++) slots[i] = list.SetOnEmpty(items[i]);
         var rnd = new Random(1);
-        const int n = 2_000_000;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < n; i++)
+        void Churn()
         {
             int k = rnd.Next(items.Length);
             list.ClearAt(slots[k]);
             slots[k] = list.SetOnEmpty(items[k]);
         }
+        WarmUp.Run(Churn);
+        const int n = 2_000_000;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < n; i++) Churn();
         sw.Stop();
         Console.WriteLine($"fragmented-list: {sw.Elapsed.TotalNanoseconds / n:F0} ns per clear + refill over {list.Count} slots");
     }
@@ -80,6 +86,13 @@ public static class CoreServicesBench
         string dir = TempDir();
         var store = new FilePreferenceStore(Path.Combine(dir, "prefs.dat"));
         string profile = Convert.ToBase64String(new byte[4_000_000]);
+        int warm = 0;
+        WarmUp.Run(() =>
+        {
+            store.SetString("player_data", profile + "warm" + warm++);
+            store.Save();
+            store.EncodeForBench();
+        });
         const int n = 10;
         var sw = new Stopwatch();
         var encode = new Stopwatch();

@@ -61,7 +61,7 @@ public static class EngineFrameBench
     {
         using var world = World.CreateForTests();
         for (int i = 0; i < objects; i++) new SceneObject("o").AddComponent<Counter>();
-        for (int i = 0; i < 200; i++) world.Step(1f / 60f);
+        WarmUp.Run(() => world.Step(1f / 60f));
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) world.Step(1f / 60f);
@@ -96,7 +96,7 @@ public static class EngineFrameBench
         var tickerHost = new SceneObject("tickers").AddComponent<Ticker>();
         for (int i = 0; i < routines; i++) tickerHost.StartRoutine(tickerHost.Run());
 
-        for (int i = 0; i < 200; i++) world.Step(1f / 60f);
+        WarmUp.Run(() => world.Step(1f / 60f));
 
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();

@@ -52,10 +52,7 @@ internal static class EntitiesBenchmark
             Start(manager, creep, random);
         }
 
-        for (int i = 0; i < WarmupFrames; i++)
-        {
-            manager.Update(FrameTime);
-        }
+        long warmupFrames = WarmUp.Run(() => manager.Update(FrameTime), minCalls: WarmupFrames).Calls;
 
         // Timed in blocks: on a busy machine the median and the best block say more than one long average.
         var blockMs = new double[MeasuredFrames / FramesPerBlock];
@@ -79,7 +76,7 @@ internal static class EntitiesBenchmark
         Console.WriteLine($"  frame: {blockMs[blockMs.Length / 2]:0.000} ms median, {blockMs[0]:0.000} ms best " +
                           $"({blockMs.Length} blocks of {FramesPerBlock} frames, goal < 1 ms)");
         Console.WriteLine($"  allocated per frame: {frameBytes / (double)MeasuredFrames:0.0} bytes, gen-0 collections: {collections}");
-        Console.WriteLine($"  stat reads per frame: {(Towers + Creeps) * StatReadsPerEntity}, queries found {LoadComponent.Found / (WarmupFrames + MeasuredFrames)} targets per frame");
+        Console.WriteLine($"  stat reads per frame: {(Towers + Creeps) * StatReadsPerEntity}, queries found {LoadComponent.Found / (warmupFrames + MeasuredFrames)} targets per frame");
 
         MeasureParts(manager);
         MeasureCachedReads(manager);

@@ -55,11 +55,11 @@ internal static class MapBench
             on = !on;
         }
 
-        for (int i = 0; i < Warmup; i++)
+        WarmUp.Run(() =>
         {
             Flip();
             manager.Update();
-        }
+        }, minCalls: Warmup);
 
         var blockMs = new double[Blocks];
         long allocated = 0;

@@ -98,7 +98,7 @@ public static class NetBench
             return (done, clock.Elapsed.TotalSeconds, workTicks * toMs, pollFrames == 0 ? 0 : pollTicks * toMs * 1000.0 / pollFrames, bytes);
         }
 
-        Loop(TimeSpan.FromSeconds(1.5)); // warm-up: the client, the server and the JIT settle
+        Loop(WarmUp.Duration * 1.5); // warm-up: the client, the server and the JIT settle
         var runs = new List<(int Requests, double Seconds, double WorkMs, double PollUs, long Bytes)>();
         for (int i = 0; i < 3; i++) runs.Add(Loop(TimeSpan.FromSeconds(2)));
 

@@ -57,7 +57,7 @@ public static class SceneBench
 
     private static void Measure(string name, int iterations, Action body)
     {
-        for (int i = 0; i < iterations / 10; i++) body();
+        WarmUp.Run(body);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < iterations; i++) body();

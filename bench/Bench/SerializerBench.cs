@@ -1,27 +1,32 @@
+using System.Buffers;
 using System.Diagnostics;
 using Korv;
+using MessagePack;
 using ProtoBuf;
 
 namespace Bench;
 
 /// <summary>
 /// Serializer timing: a profile-sized record (a few thousand nested records with strings, lists
-/// and dictionaries) and a small request record, written and read by our serializer and by
-/// protobuf-net on the same shapes. Prints time per operation and bytes allocated per operation.
+/// and dictionaries) and a small request record, written and read by our serializer, by
+/// MessagePack-CSharp (integer keys) and by protobuf-net on the same classes. Every reader's result
+/// is first checked against the original field by field. Prints time and bytes allocated per
+/// operation, the encoded size of each, and the time ratios against both peers.
 /// Run by hand: dotnet run -c Release --project bench/Bench -- serializer
 /// </summary>
 public static class SerializerBench
 {
     [ProtoContract]
+    [MessagePackObject]
     public class Card
     {
-        [ProtoMember(1)] [Zovev.Member(1)] public string? Id;
-        [ProtoMember(2)] [Zovev.Member(2)] public int Rarity;
-        [ProtoMember(3)] [Zovev.Member(3)] public int Experience;
-        [ProtoMember(4)] [Zovev.Member(4)] public long InstanceId;
-        [ProtoMember(5)] [Zovev.Member(5)] public bool Foil;
-        [ProtoMember(6)] [Zovev.Member(6)] public List<string>? Runes;
-        [ProtoMember(7)] [Zovev.Member(7)] public CardKind Kind;
+        [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public string? Id;
+        [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public int Rarity;
+        [ProtoMember(3)] [Key(3)] [Zovev.Member(3)] public int Experience;
+        [ProtoMember(4)] [Key(4)] [Zovev.Member(4)] public long InstanceId;
+        [ProtoMember(5)] [Key(5)] [Zovev.Member(5)] public bool Foil;
+        [ProtoMember(6)] [Key(6)] [Zovev.Member(6)] public List<string>? Runes;
+        [ProtoMember(7)] [Key(7)] [Zovev.Member(7)] public CardKind Kind;
     }
 
     public enum CardKind
@@ -33,48 +38,52 @@ public static class SerializerBench
     }
 
     [ProtoContract]
+    [MessagePackObject]
     public class PointState
     {
-        [ProtoMember(1)] [Zovev.Member(1)] public int State;
-        [ProtoMember(2)] [Zovev.Member(2)] public int Stars;
-        [ProtoMember(3)] [Zovev.Member(3)] public long UpdatedTicks;
-        [ProtoMember(4)] [Zovev.Member(4)] public List<int>? Rewards;
-        [ProtoMember(5)] [Zovev.Member(5)] public string? Level;
+        [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public int State;
+        [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public int Stars;
+        [ProtoMember(3)] [Key(3)] [Zovev.Member(3)] public long UpdatedTicks;
+        [ProtoMember(4)] [Key(4)] [Zovev.Member(4)] public List<int>? Rewards;
+        [ProtoMember(5)] [Key(5)] [Zovev.Member(5)] public string? Level;
     }
 
     [ProtoContract]
+    [MessagePackObject]
     public class Message
     {
-        [ProtoMember(1)] [Zovev.Member(1)] public int Ordinal;
-        [ProtoMember(2)] [Zovev.Member(2)] public string? Text;
-        [ProtoMember(3)] [Zovev.Member(3)] public Dictionary<string, int>? Parameters;
+        [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public int Ordinal;
+        [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public string? Text;
+        [ProtoMember(3)] [Key(3)] [Zovev.Member(3)] public Dictionary<string, int>? Parameters;
     }
 
     [ProtoContract]
+    [MessagePackObject]
     public class Profile
     {
-        [ProtoMember(1)] [Zovev.Member(1)] public string? Name;
-        [ProtoMember(2)] [Zovev.Member(2)] public int Level;
-        [ProtoMember(3)] [Zovev.Member(3)] public long Experience;
-        [ProtoMember(4)] [Zovev.Member(4)] public List<Card>? Cards;
-        [ProtoMember(5)] [Zovev.Member(5)] public Dictionary<string, PointState>? Points;
-        [ProtoMember(6)] [Zovev.Member(6)] public List<Message>? Messages;
-        [ProtoMember(7)] [Zovev.Member(7)] public Dictionary<int, int>? Counters;
-        [ProtoMember(8)] [Zovev.Member(8)] public int[]? Deck;
-        [ProtoMember(9)] [Zovev.Member(9)] public double Rating;
-        [ProtoMember(10)] [Zovev.Member(10)] public long LastLoginTicks;
+        [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public string? Name;
+        [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public int Level;
+        [ProtoMember(3)] [Key(3)] [Zovev.Member(3)] public long Experience;
+        [ProtoMember(4)] [Key(4)] [Zovev.Member(4)] public List<Card>? Cards;
+        [ProtoMember(5)] [Key(5)] [Zovev.Member(5)] public Dictionary<string, PointState>? Points;
+        [ProtoMember(6)] [Key(6)] [Zovev.Member(6)] public List<Message>? Messages;
+        [ProtoMember(7)] [Key(7)] [Zovev.Member(7)] public Dictionary<int, int>? Counters;
+        [ProtoMember(8)] [Key(8)] [Zovev.Member(8)] public int[]? Deck;
+        [ProtoMember(9)] [Key(9)] [Zovev.Member(9)] public double Rating;
+        [ProtoMember(10)] [Key(10)] [Zovev.Member(10)] public long LastLoginTicks;
     }
 
     [ProtoContract]
+    [MessagePackObject]
     public class Request
     {
-        [ProtoMember(1)] [Zovev.Member(1)] public string? SessionId;
-        [ProtoMember(2)] [Zovev.Member(2)] public int Waves;
-        [ProtoMember(3)] [Zovev.Member(3)] public bool Win;
-        [ProtoMember(4)] [Zovev.Member(4)] public int HitPoints;
-        [ProtoMember(5)] [Zovev.Member(5)] public long StartedTicks;
-        [ProtoMember(6)] [Zovev.Member(6)] public List<int>? Deck;
-        [ProtoMember(7)] [Zovev.Member(7)] public string? Platform;
+        [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public string? SessionId;
+        [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public int Waves;
+        [ProtoMember(3)] [Key(3)] [Zovev.Member(3)] public bool Win;
+        [ProtoMember(4)] [Key(4)] [Zovev.Member(4)] public int HitPoints;
+        [ProtoMember(5)] [Key(5)] [Zovev.Member(5)] public long StartedTicks;
+        [ProtoMember(6)] [Key(6)] [Zovev.Member(6)] public List<int>? Deck;
+        [ProtoMember(7)] [Key(7)] [Zovev.Member(7)] public string? Platform;
     }
 
     public static Profile MakeProfile()
@@ -142,32 +151,137 @@ public static class SerializerBench
         Platform = "desktop",
     };
 
-    private readonly record struct Result(string Name, double NanosecondsPerOp, double BytesPerOp, int Size);
+    /// <summary>
+    /// Field-by-field comparison of a value read back with the original: every library's reader
+    /// must give back the same record before its time means anything. Fails with the path of the
+    /// first difference.
+    /// </summary>
+    private static class Same
+    {
+        public static void Check(Profile expected, Profile actual, string who)
+        {
+            var p = who + ": profile";
+            Value(expected.Name, actual.Name, p + ".Name");
+            Value(expected.Level, actual.Level, p + ".Level");
+            Value(expected.Experience, actual.Experience, p + ".Experience");
+            Items(expected.Cards, actual.Cards, p + ".Cards", Card);
+            Map(expected.Points, actual.Points, p + ".Points", Point);
+            Items(expected.Messages, actual.Messages, p + ".Messages", Message);
+            Map(expected.Counters, actual.Counters, p + ".Counters", Value);
+            Items(expected.Deck, actual.Deck, p + ".Deck", Value);
+            Value(expected.Rating, actual.Rating, p + ".Rating");
+            Value(expected.LastLoginTicks, actual.LastLoginTicks, p + ".LastLoginTicks");
+        }
+
+        public static void Check(Request expected, Request actual, string who)
+        {
+            var p = who + ": request";
+            Value(expected.SessionId, actual.SessionId, p + ".SessionId");
+            Value(expected.Waves, actual.Waves, p + ".Waves");
+            Value(expected.Win, actual.Win, p + ".Win");
+            Value(expected.HitPoints, actual.HitPoints, p + ".HitPoints");
+            Value(expected.StartedTicks, actual.StartedTicks, p + ".StartedTicks");
+            Items(expected.Deck, actual.Deck, p + ".Deck", Value);
+            Value(expected.Platform, actual.Platform, p + ".Platform");
+        }
+
+        private static void Card(Card? expected, Card? actual, string path)
+        {
+            if (Nulls(expected, actual, path))
+                return;
+            Value(expected!.Id, actual!.Id, path + ".Id");
+            Value(expected.Rarity, actual.Rarity, path + ".Rarity");
+            Value(expected.Experience, actual.Experience, path + ".Experience");
+            Value(expected.InstanceId, actual.InstanceId, path + ".InstanceId");
+            Value(expected.Foil, actual.Foil, path + ".Foil");
+            Items(expected.Runes, actual.Runes, path + ".Runes", Value);
+            Value(expected.Kind, actual.Kind, path + ".Kind");
+        }
+
+        private static void Point(PointState? expected, PointState? actual, string path)
+        {
+            if (Nulls(expected, actual, path))
+                return;
+            Value(expected!.State, actual!.State, path + ".State");
+            Value(expected.Stars, actual.Stars, path + ".Stars");
+            Value(expected.UpdatedTicks, actual.UpdatedTicks, path + ".UpdatedTicks");
+            Items(expected.Rewards, actual.Rewards, path + ".Rewards", Value);
+            Value(expected.Level, actual.Level, path + ".Level");
+        }
+
+        private static void Message(Message? expected, Message? actual, string path)
+        {
+            if (Nulls(expected, actual, path))
+                return;
+            Value(expected!.Ordinal, actual!.Ordinal, path + ".Ordinal");
+            Value(expected.Text, actual.Text, path + ".Text");
+            Map(expected.Parameters, actual.Parameters, path + ".Parameters", Value);
+        }
+
+        private static void Items<T>(IReadOnlyList<T>? expected, IReadOnlyList<T>? actual, string path, Action<T, T, string> item)
+        {
+            // protobuf-net cannot tell an empty list from a missing one: both count as empty here.
+            if ((expected?.Count ?? 0) == 0 && (actual?.Count ?? 0) == 0)
+                return;
+            if (Nulls(expected, actual, path))
+                return;
+            Value(expected!.Count, actual!.Count, path + ".Count");
+            for (int k = 0; k < expected.Count; k++)
+                item(expected[k], actual[k], $"{path}[{k}]");
+        }
+
+        private static void Map<TKey, TValue>(
+            Dictionary<TKey, TValue>? expected, Dictionary<TKey, TValue>? actual, string path, Action<TValue, TValue, string> item)
+            where TKey : notnull
+        {
+            if ((expected?.Count ?? 0) == 0 && (actual?.Count ?? 0) == 0)
+                return;
+            if (Nulls(expected, actual, path))
+                return;
+            Value(expected!.Count, actual!.Count, path + ".Count");
+            foreach (var (key, value) in expected)
+            {
+                if (!actual.TryGetValue(key, out var other))
+                    throw new InvalidOperationException($"{path}: key '{key}' is missing");
+                item(value, other, $"{path}[{key}]");
+            }
+        }
+
+        private static bool Nulls(object? expected, object? actual, string path)
+        {
+            if (expected is null && actual is null)
+                return true;
+            if (expected is null || actual is null)
+                throw new InvalidOperationException($"{path}: expected {(expected is null ? "null" : "a value")}, read {(actual is null ? "null" : "a value")}");
+            return false;
+        }
+
+        private static void Value<T>(T expected, T actual, string path)
+        {
+            if (!EqualityComparer<T>.Default.Equals(expected, actual))
+                throw new InvalidOperationException($"{path}: expected {expected}, read {actual}");
+        }
+    }
+
+    private readonly record struct Result(string Name, double NanosecondsPerOp, double BytesPerOp);
 
     private const int Trials = 7;
 
     /// <summary>
     /// Times the cases of one group in alternating trials, so that drift in the machine's load
-    /// affects them alike, and keeps each case's median trial.
+    /// affects them alike, and keeps each case's median trial. Each case first warms up for a
+    /// fixed time, which also sizes its trials.
     /// </summary>
-    private static IEnumerable<Result> Measure(double seconds, params (string Name, Func<int> Operation)[] cases)
+    private static IEnumerable<Result> Measure(double seconds, params (string Name, Action Operation)[] cases)
     {
         var iterations = new long[cases.Length];
         for (int c = 0; c < cases.Length; c++)
         {
-            // Warm up long enough for the tiered compiler to settle, and size a trial.
-            var warm = Stopwatch.StartNew();
-            long ops = 0;
-            while (warm.Elapsed.TotalSeconds < Math.Max(0.5, seconds / 2) || ops < 5)
-            {
-                cases[c].Operation();
-                ops++;
-            }
-            iterations[c] = Math.Max(3, (long)(ops / warm.Elapsed.TotalSeconds * seconds / Trials));
+            var (calls, elapsed) = WarmUp.Run(cases[c].Operation, TimeSpan.FromSeconds(seconds / 2), minCalls: 5);
+            iterations[c] = Math.Max(3, (long)(calls / elapsed.TotalSeconds * seconds / Trials));
         }
         var times = new double[cases.Length][];
         var bytes = new double[cases.Length][];
-        var sizes = new int[cases.Length];
         for (int c = 0; c < cases.Length; c++)
         {
             times[c] = new double[Trials];
@@ -179,75 +293,119 @@ public static class SerializerBench
             {
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
+                var operation = cases[c].Operation;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
-                var timer = Stopwatch.StartNew();
+                long start = Stopwatch.GetTimestamp();
                 for (long k = 0; k < iterations[c]; k++)
-                    sizes[c] = cases[c].Operation();
-                timer.Stop();
+                    operation();
+                var elapsed = Stopwatch.GetElapsedTime(start);
                 bytes[c][trial] = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / iterations[c];
-                times[c][trial] = timer.Elapsed.TotalNanoseconds / iterations[c];
+                times[c][trial] = elapsed.TotalNanoseconds / iterations[c];
             }
         }
         for (int c = 0; c < cases.Length; c++)
         {
             Array.Sort(times[c]);
             Array.Sort(bytes[c]);
-            yield return new Result(cases[c].Name, times[c][Trials / 2], bytes[c][Trials / 2], sizes[c]);
+            yield return new Result(cases[c].Name, times[c][Trials / 2], bytes[c][Trials / 2]);
         }
     }
+
+    private static readonly string[] Libraries = ["zovev", "messagepack", "protobuf-net"];
 
     public static int Run(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], out double s) ? s : 2.0;
         var results = new List<Result>();
-        RunShape("profile", MakeProfile(), seconds, results);
-        RunShape("request", MakeRequest(), seconds, results);
+        var sizes = new List<(string Shape, string Library, int Bytes)>();
+        RunShape("profile", MakeProfile(), Same.Check, seconds, results, sizes);
+        RunShape("request", MakeRequest(), Same.Check, seconds, results, sizes);
 
         Console.WriteLine();
-        Console.WriteLine($"{"case",-40} {"ns/op",14} {"bytes alloc/op",16} {"size",9}");
+        Console.WriteLine($"{"case",-48} {"ns/op",14} {"bytes alloc/op",16}");
         foreach (var r in results)
-            Console.WriteLine($"{r.Name,-40} {r.NanosecondsPerOp,14:N0} {r.BytesPerOp,16:N0} {r.Size,9:N0}");
+            Console.WriteLine($"{r.Name,-48} {r.NanosecondsPerOp,14:N0} {r.BytesPerOp,16:N0}");
 
         Console.WriteLine();
-        Console.WriteLine("ratios (ours / protobuf-net, time):");
+        Console.WriteLine("encoded size in bytes:");
+        foreach (var (shape, library, size) in sizes)
+            Console.WriteLine($"  {shape} {library,-20} {size,9:N0}");
+
+        Console.WriteLine();
+        Console.WriteLine("time ratios (ours / theirs; protobuf-net on its faster writer):");
         foreach (var shape in new[] { "profile", "request" })
         {
             foreach (var op in new[] { "serialize", "deserialize" })
             {
-                var ours = results.First(r => r.Name == $"{shape} {op} zovev");
-                var theirs = results.First(r => r.Name == $"{shape} {op} protobuf-net");
-                Console.WriteLine($"  {shape} {op}: {ours.NanosecondsPerOp / theirs.NanosecondsPerOp:F2}x");
+                double ours = Time(results, $"{shape} {op} zovev");
+                double messagePack = Time(results, $"{shape} {op} messagepack");
+                double protobuf = results.Where(r => r.Name.StartsWith($"{shape} {op} protobuf-net", StringComparison.Ordinal))
+                    .Min(r => r.NanosecondsPerOp);
+                Console.WriteLine($"  {shape} {op}: {ours / messagePack:F2}x messagepack, {ours / protobuf:F2}x protobuf-net");
             }
         }
         return 0;
     }
 
-    private static void RunShape<T>(string shape, T value, double seconds, List<Result> results)
+    private static double Time(List<Result> results, string name) => results.First(r => r.Name == name).NanosecondsPerOp;
+
+    private static void RunShape<T>(
+        string shape, T value, Action<T, T, string> check, double seconds, List<Result> results,
+        List<(string, string, int)> sizes)
         where T : class
     {
         var ours = Zovev.Serialize(value, false);
+        var packed = MessagePackSerializer.Serialize(value);
         var stream = new MemoryStream();
         Serializer.Serialize(stream, value);
         var theirs = stream.ToArray();
+        var bufferWriter = new ArrayBufferWriter<byte>(theirs.Length);
+        Serializer.Serialize(bufferWriter, value);
+        if (!bufferWriter.WrittenSpan.SequenceEqual(theirs))
+            throw new InvalidOperationException("protobuf-net wrote different bytes into a buffer writer");
+
+        // Every reader must give the original back, field by field, and our own bytes must be
+        // written again unchanged.
+        check(value, Zovev.Deserialize<T>(ours), "zovev");
+        check(value, Zovev.CloneObject(value), "zovev clone");
+        check(value, MessagePackSerializer.Deserialize<T>(packed), "messagepack");
+        check(value, Serializer.Deserialize<T>((ReadOnlySpan<byte>)theirs), "protobuf-net");
         if (!Zovev.Serialize(Zovev.Deserialize<T>(ours), false).AsSpan().SequenceEqual(ours))
             throw new InvalidOperationException("round trip of " + shape + " differs");
+        Zovev.FullAot = true;
+        check(value, Zovev.Deserialize<T>(ours), "zovev boxed");
+        bool boxedSame = Zovev.Serialize(value, false).AsSpan().SequenceEqual(ours);
+        Zovev.FullAot = false;
+        if (!boxedSame)
+            throw new InvalidOperationException("boxed accessors wrote other bytes for " + shape);
+        sizes.Add((shape, "zovev", ours.Length));
+        sizes.Add((shape, "zovev lz4", Zovev.Serialize(value, true).Length));
+        sizes.Add((shape, "messagepack", packed.Length));
+        sizes.Add((shape, "protobuf-net", theirs.Length));
 
         results.AddRange(Measure(seconds,
-            ($"{shape} serialize zovev", () => Zovev.Serialize(value, false).Length),
-            ($"{shape} serialize protobuf-net", () =>
+            ($"{shape} serialize zovev", () => Zovev.Serialize(value, false)),
+            ($"{shape} serialize messagepack", () => MessagePackSerializer.Serialize(value)),
+            ($"{shape} serialize protobuf-net stream", () =>
             {
                 stream.SetLength(0);
                 Serializer.Serialize(stream, value);
-                return stream.ToArray().Length;
+                stream.ToArray();
+            }),
+            ($"{shape} serialize protobuf-net buffer writer", () =>
+            {
+                bufferWriter.ResetWrittenCount();
+                Serializer.Serialize(bufferWriter, value);
             })));
         results.AddRange(Measure(seconds,
-            ($"{shape} deserialize zovev", () => Zovev.Deserialize<T>(ours) is null ? 0 : ours.Length),
-            ($"{shape} deserialize protobuf-net", () => Serializer.Deserialize<T>((ReadOnlySpan<byte>)theirs) is null ? 0 : theirs.Length)));
-        results.AddRange(Measure(seconds, ($"{shape} serialize zovev lz4", () => Zovev.Serialize(value, true).Length)));
+            ($"{shape} deserialize zovev", () => Zovev.Deserialize<T>(ours)),
+            ($"{shape} deserialize messagepack", () => MessagePackSerializer.Deserialize<T>(packed)),
+            ($"{shape} deserialize protobuf-net", () => Serializer.Deserialize<T>((ReadOnlySpan<byte>)theirs))));
+        results.AddRange(Measure(seconds, ($"{shape} serialize zovev lz4", () => Zovev.Serialize(value, true))));
         Zovev.FullAot = true;
         results.AddRange(Measure(seconds,
-            ($"{shape} serialize zovev boxed", () => Zovev.Serialize(value, false).Length),
-            ($"{shape} deserialize zovev boxed", () => Zovev.Deserialize<T>(ours) is null ? 0 : ours.Length)));
+            ($"{shape} serialize zovev boxed", () => Zovev.Serialize(value, false)),
+            ($"{shape} deserialize zovev boxed", () => Zovev.Deserialize<T>(ours))));
         Zovev.FullAot = false;
     }
 }

@@ -9,7 +9,7 @@ namespace Bench;
 /// Per-frame costs of the UI toolkit: 2,000 widgets (sprites of three kinds and labels) in 20
 /// panels, one label's text changing every frame; the time to bring the geometry up to date and
 /// build the camera's draw list, the whole frame with the world's step, and the memory allocated
-/// per frame while nothing changes.
+/// per frame, with and without a text changing.
 /// </summary>
 public static class UiBench
 {
@@ -84,42 +84,52 @@ public static class UiBench
         const float dt = 1f / 60f;
         for (int i = 0; i < 30; i++) { world.Step(dt); _ = uiCamera.DrawList; }
 
+        // The new texts are made before anything is measured, so the bytes counted per frame are
+        // the toolkit's own, not the benchmark's string building.
+        var texts = new string[4096];
+        for (int i = 0; i < texts.Length; i++) texts[i] = "Changed " + i;
         int frame = 0;
+        void ChangeOneLabel()
+        {
+            labels[frame % labels.Count].Text = texts[frame % texts.Length];
+            frame++;
+        }
         Measure($"update + draw list, {Panels * WidgetsPerPanel} widgets, one label changing", 2000, () =>
         {
-            labels[frame % labels.Count].Text = "Changed " + frame++;
+            ChangeOneLabel();
             _ = uiCamera.DrawList;
         });
         Measure("update + draw list, nothing changing", 2000, () => _ = uiCamera.DrawList);
         Measure("whole frame (world step + draw list), one label changing", 2000, () =>
         {
-            labels[frame % labels.Count].Text = "Changed " + frame++;
+            ChangeOneLabel();
             world.Step(dt);
             _ = uiCamera.DrawList;
         });
-
-        // Allocations while nothing changes: world steps and draw lists only.
-        for (int i = 0; i < 100; i++) { world.Step(dt); _ = uiCamera.DrawList; }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        const int still = 1000;
-        for (int i = 0; i < still; i++) { world.Step(dt); _ = uiCamera.DrawList; }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"allocated per still frame: {bytes / (double)still:0.#} bytes ({bytes} over {still} frames)");
+        Measure("whole frame (world step + draw list), nothing changing", 2000, () =>
+        {
+            world.Step(dt);
+            _ = uiCamera.DrawList;
+        });
         Console.WriteLine($"batches {uiCamera.DrawList.Count}, vertices {uiCamera.DrawList.VertexCount}");
     }
 
+    /// <summary>Times each call after the shared warm-up and reports the bytes allocated per call.</summary>
     private static void Measure(string name, int iterations, Action body)
     {
-        for (int i = 0; i < iterations / 10; i++) body();
+        WarmUp.Run(body);
         var times = new double[iterations];
         var sw = new Stopwatch();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < iterations; i++)
         {
             sw.Restart();
             body();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Array.Sort(times);
-        Console.WriteLine($"{name}: mean {times.Average():0.000} ms, median {times[iterations / 2]:0.000} ms, p95 {times[(int)(iterations * 0.95)]:0.000} ms");
+        Console.WriteLine($"{name}: mean {times.Average():0.000} ms, median {times[iterations / 2]:0.000} ms, " +
+                          $"p95 {times[(int)(iterations * 0.95)]:0.000} ms, allocated {allocated / (double)iterations:0.#} bytes per frame");
     }
 }

@@ -94,7 +94,7 @@ public static class ViewsBench
             return t1;
         }
 
-        for (int i = 0; i < 240; i++) Frame(); // warm up: pools fill, batches form
+        WarmUp.Run(Frame, minCalls: 240); // pools fill, batches form
         if (Environment.GetEnvironmentVariable("VIEWS_PROFILE") == "1")
         {
             // Each renderer's geometry once per frame after a step, as the build makes it, over 20 frames.

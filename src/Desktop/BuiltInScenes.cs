@@ -10,6 +10,7 @@ internal static class BuiltInScenes
     {
         ["demo"] = DemoScene.Build,
         ["battle-views"] = BattleViews,
+        ["battle-window"] = BattleWindow,
         ["ui-sample"] = _ =>
         {
             var sample = UiSampleScene.Build(rightToLeft: Korv.ArabicShaper.Shape);
@@ -51,6 +52,36 @@ internal static class BuiltInScenes
             {
                 Point("creep", creep.View.BodyTransform?.Position ?? creep.Position);
             }
+        };
+    }
+
+    /// <summary>
+    /// The first battle's art, tiles, towers, creeps and widgets; at quit it reports where some
+    /// world points land on the screen, the shots fired, whether the card picture came from the
+    /// texture cache and which music played.
+    /// </summary>
+    private static void BattleWindow(World world)
+    {
+        var scene = Korv.BattleWindowScene.Build(world);
+        Application.Quitting += () =>
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            void Point(string name, System.Numerics.Vector3 at)
+            {
+                var p = scene.Camera.WorldToScreenPoint(at);
+                Console.WriteLine(string.Create(inv, $"point {name} {p.X:0} {p.Y:0}"));
+            }
+            Console.WriteLine($"shots fired {scene.Driver.ShotsFired}");
+            Console.WriteLine($"card cached {(scene.Card.ShowsAtlasSprite ? 0 : 1)}");
+            Console.WriteLine($"music {scene.Audio.CurrentMusicName}");
+            var pad = scene.Layout.Pads[1];
+            var road = scene.Layout.Road[^2];
+            Point("ground", new System.Numerics.Vector3(-700f, 0f, -450f));
+            Point("road", Korv.MapArtGenerator.Layout.Position(road.Col, road.Row) + new System.Numerics.Vector3(20f, 1.1f, 30f));
+            Point("pad", Korv.MapArtGenerator.Layout.Position(pad.Col, pad.Row) + new System.Numerics.Vector3(0f, 1.6f, 0f));
+            Point("tower", scene.Towers[0].Position + new System.Numerics.Vector3(0f, 25f, 0f));
+            if (scene.Driver.Creeps.FirstOrDefault(c => c.State == Korv.EntityStates.Alive) is { View.BodyTransform: { } body })
+                Point("creep", body.Position);
         };
     }
 

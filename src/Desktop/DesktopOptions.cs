@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
     /// <summary>Show the development log lines (messages and warnings) on the console, not only errors.</summary>
     public bool Verbose { get; private set; }
+    /// <summary>Frames to measure in the window after a warm-up, then report their times; 0 measures nothing.</summary>
+    public int BenchFrames { get; private set; }
 
     /// <summary>What the run shows, for its summary line: the scene file's name or the built-in scene's.</summary>
     public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? "game";
@@ -30,13 +32,15 @@ public sealed class DesktopOptions
           --headless            run without a window (fixed time step)
           --frames N            stop after N frames (default: run until closed; headless default 1)
           --screenshot FILE     save a PNG of the window after the last frame
-          --scene NAME          show a built-in development scene instead of the game: demo, ui-sample, battle-views
+          --scene NAME          show a built-in development scene instead of the game: demo, ui-sample, battle-views, battle-window
           --scene-file FILE     show a scene described by a JSON file instead of the game
           --input-script FILE   take input from a script instead of the mouse and keyboard
           --selftest NAME       run a built-in self-test (serializer) and exit with its result
           --data-dir DIR        keep preferences, logs and saves in DIR
           --size WxH            window size (default 1280x720)
           --fps N               target frame rate (default 60)
+          --bench-frames N      measure N window frames after a warm-up, uncapped, and report
+                                their median, p99 and worst time
           --verbose             show the development log lines on the console, not only errors
           --help                show this text
         """;
@@ -84,11 +88,13 @@ public sealed class DesktopOptions
                         o.Height = h;
                         break;
                     }
+                case "--bench-frames": o.BenchFrames = NextInt(1); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        if (o.BenchFrames > 0 && o.Headless) throw new ArgumentException("--bench-frames measures the window; leave out --headless");
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;
     }

@@ -15,7 +15,81 @@ public sealed partial class ReferenceServer
         // Start-up data without configuration records: the client's own defaults apply.
         _handlers["ProfileService/GetServerData"] = _ => Answer.Ok(new ServerData());
         _handlers["ProfileService/SendLog"] = SendLog;
+        _handlers["ProfileService/UpdatePlayerProfile"] = UpdatePlayerProfile;
+        _handlers["ProfileService/FetchMessages"] = FetchMessages;
+        // One player per machine: every rank is the first place and the lists hold nobody else.
+        _handlers["ProfileService/GetRank"] = _ => Answer.Ok(0);
+        _handlers["ProfileService/GetLeagueRank"] = _ => Answer.Ok(0);
+        _handlers["ProfileService/GetZoneEventRank"] = _ => Answer.Ok(0);
+        _handlers["ProfileService/GetFriendsScoreData"] = _ => Answer.Ok(new List<ScoreData>());
+        _handlers["ProfileService/GetPlayersScoreData"] = _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() });
+        _handlers["ProfileService/GetLeagueRatings"] = _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() });
+        _handlers["ProfileService/GetZoneEventRatings"] = _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() });
+        _handlers["ProfileService/SetZoneEventRatings"] = _ => Answer.OkEmpty;
+        _handlers["ProfileService/GetSyncData"] = _ => Answer.Ok(new SyncData());
+        _handlers["ProfileService/SyncDeviceToOtherDevice"] = _ => Answer.Ok(false);
+        _handlers["ProfileService/RestoreOriginalDevicePlayer"] = _ => Answer.Ok(false);
+        _handlers["ProfileService/PayloadTest"] = call => Answer.Ok(new PayloadTestResponse
+        {
+            ReceivedTimeUtc = UtcNow,
+            Payload = new byte[Math.Clamp(call.Argument<PayloadTestRequest>(0)?.ResponseSize ?? 0, 0, 1 << 20)],
+        });
     }
+
+    /// <summary>
+    /// Takes a commit when nothing is stored yet, when the client forces it, when the client's base
+    /// is the stored commit, or when it repeats the stored commit; otherwise answers with a conflict
+    /// that carries the stored profile. The client's messages in the commit count as processed.
+    /// </summary>
+    private Answer UpdatePlayerProfile(WireCall call)
+    {
+        byte[] bytes = call.Argument<byte[]>(0) ?? Array.Empty<byte>();
+        bool force = call.Argument<bool>(1);
+        var versioned = Zovev.Deserialize<VersionedPlayerProfileData>(bytes);
+        if (versioned?.Data == null || versioned.Version == null || string.IsNullOrEmpty(versioned.Version.CommitId))
+            return Answer.Fail(ResponseCode.ValidationError);
+        uint player = call.Session!.PlayerId;
+        var stored = Store.GetProfile(player);
+        bool accept = stored == null || force
+            || versioned.Version.BaseCommitId == stored.CommitId
+            || (versioned.RetryCommit && versioned.Version.CommitId == stored.CommitId);
+        if (Faults.ForceConflict && stored != null) accept = false;
+        if (!accept)
+        {
+            var storedData = Zovev.Deserialize<VersionedPlayerProfileData>(stored!.Data)?.Data;
+            return Answer.Ok(new UpdatePlayerProfileResponse
+            {
+                Result = UpdatePlayerProfileResponse.Code.VersionConflict,
+                ConflictInfo = stored.CommitId,
+                ServerProfile = Zovev.SerializeNoCompression(storedData),
+            });
+        }
+        Store.SaveProfile(player, new StoredProfile(versioned.Version.CommitId, bytes, DateTime.UtcNow));
+        var outgoing = versioned.Data.OutgoingMessageQueue?.Messages;
+        int processed = outgoing is { Count: > 0 } ? outgoing.Max(m => m.OrdinalNumber) : -1;
+        return Answer.Ok(new UpdatePlayerProfileResponse
+        {
+            Result = UpdatePlayerProfileResponse.Code.Ok,
+            LastProcessedMessageOrdinal = processed,
+        });
+    }
+
+    /// <summary>The player's server messages above the last one its stored profile acknowledged.</summary>
+    private Answer FetchMessages(WireCall call)
+    {
+        uint player = call.Session!.PlayerId;
+        int acknowledged = 0;
+        if (Store.GetProfile(player) is { } stored)
+            acknowledged = Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data?.LastIncomingMessageOrdinal ?? 0;
+        var messages = new List<MailboxMessageContainer>();
+        foreach (var (_, container) in Store.MessagesAfter(player, acknowledged))
+            messages.Add(Zovev.Deserialize<MailboxMessageContainer>(container));
+        return Answer.Ok(new FetchMessagesResult { Messages = messages, MessageOfTheDay = MessageOfTheDay.Create(0, "") });
+    }
+
+    /// <summary>Puts a server message for the player in the store with the next ordinal (1 upwards); for tests.</summary>
+    public int InjectMessage(uint playerId, MailboxMessage message) =>
+        Store.AddMessage(playerId, ordinal => Zovev.Serialize(MailboxMessageContainer.WrapMessage(message, ordinal), true));
 
     private Answer Auth(WireCall call)
     {

@@ -22,9 +22,29 @@ public class OptionsTests
     [InlineData(new[] { "--frames", "x" }, "got 'x'")]
     [InlineData(new[] { "--size", "10x10" }, "at least 64x64")]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--bench-frames", "0" }, "at least 1")]
+    [InlineData(new[] { "--headless", "--bench-frames", "100" }, "leave out --headless")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void TheWindowBenchmarkMeasuresTheFramesAskedFor() =>
+        Assert.Equal(500, DesktopOptions.Parse(["--bench-frames", "500"]).BenchFrames);
+
+    [Theory]
+    [InlineData(new[] { 5.0 }, "1 frames, median 5.00 ms, p99 5.00 ms, worst 5.00 ms")]
+    [InlineData(new[] { 4.0, 1.0, 3.0, 2.0 }, "4 frames, median 2.00 ms, p99 4.00 ms, worst 4.00 ms")]
+    [InlineData(new double[0], "0 frames")]
+    public void FrameTimesAreSummarisedByNearestRank(double[] times, string summary) =>
+        Assert.Equal(summary, Desktop.Backend.FrameBench.Summary(times));
+
+    [Fact]
+    public void OneSlowFrameInAHundredShowsOnlyAsTheWorst()
+    {
+        var times = Enumerable.Repeat(10.0, 99).Append(50.0).ToArray();
+        Assert.Equal("100 frames, median 10.00 ms, p99 10.00 ms, worst 50.00 ms", Desktop.Backend.FrameBench.Summary(times));
     }
 }

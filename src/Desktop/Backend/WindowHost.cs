@@ -25,6 +25,7 @@ internal static class WindowHost
         string? pendingShot = null;
         bool shotFailed = false;
         RaylibRenderer? renderer = null;
+        RaylibAudioBackend? audio = null;
         try
         {
             SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
@@ -36,6 +37,9 @@ internal static class WindowHost
             Application.SetGraphicsDevice(1, "OpenGL 3.3 (raylib)");
             Input.Source = scriptedInput ?? new RaylibInputSource();
             Application.ScreenshotHandler = path => { pendingShot = path; return true; };
+            // Without an audio device the engine's silent backend stays in place.
+            audio = RaylibAudioBackend.TryCreate();
+            if (audio != null) Audio.Backend = audio;
 
             var world = World.Current;
             setup(world);
@@ -43,16 +47,21 @@ internal static class WindowHost
             world.Render += renderer.Draw;
 
             int frames = 0;
+            var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
+            if (bench != null) Raylib.SetTargetFPS(fps = 0);
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Application.SetFocused(Raylib.IsWindowFocused());
                 Application.SetPaused(Raylib.IsWindowMinimized());
-                if (Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.TargetFrameRate);
+                if (bench == null && Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.TargetFrameRate);
 
-                bool last = options.Frames > 0 && frames + 1 >= options.Frames;
+                bool last = bench != null ? bench.IsLastFrame(frames) : options.Frames > 0 && frames + 1 >= options.Frames;
+                bench?.FrameStarted();
                 Raylib.BeginDrawing();
-                World.Current.Step(Raylib.GetFrameTime());
+                // Measured frames run uncapped, each one target frame of game time, so the scene plays as it would.
+                World.Current.Step(bench != null ? 1f / Time.TargetFrameRate : Raylib.GetFrameTime());
+                audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
                 if (pendingShot != null)
                 {
@@ -61,10 +70,12 @@ internal static class WindowHost
                     pendingShot = null;
                 }
                 Raylib.EndDrawing();
+                bench?.FrameEnded(frames);
                 frames++;
                 if (last) break;
             }
             Application.NotifyQuitting();
+            if (bench != null) Console.WriteLine($"bench: scene {options.SceneLabel}, {bench.Report()}");
             return shotFailed ? 4 : 0;
         }
         finally
@@ -72,6 +83,11 @@ internal static class WindowHost
             Input.Source = null;
             Application.ScreenshotHandler = null;
             renderer?.Dispose();
+            if (audio != null)
+            {
+                Audio.Backend = new NullAudioBackend();
+                audio.Dispose();
+            }
             Raylib.CloseWindow();
         }
     }
@@ -139,5 +155,36 @@ internal static unsafe class Screenshot
     {
         EngineLog.Error($"Screenshot to '{path}' failed: {why}");
         return false;
+    }
+}
+
+/// <summary>
+/// Times window frames for <c>--bench-frames</c>: a warm-up (a tenth of the measured frames, at
+/// least 30) is left out, then each frame from the start of its update to the end of its present.
+/// </summary>
+internal sealed class FrameBench(int frames)
+{
+    private readonly int _warmUp = Math.Max(30, frames / 10);
+    private readonly List<double> _times = new(frames);
+    private long _start;
+
+    public bool IsLastFrame(int index) => index + 1 >= _warmUp + frames;
+
+    public void FrameStarted() => _start = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public void FrameEnded(int index)
+    {
+        if (index >= _warmUp) _times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+    }
+
+    public string Report() => Summary(_times);
+
+    /// <summary>"N frames, median A ms, p99 B ms, worst C ms" (nearest-rank percentiles).</summary>
+    public static string Summary(IReadOnlyList<double> times)
+    {
+        if (times.Count == 0) return "0 frames";
+        var sorted = times.Order().ToArray();
+        double At(double share) => sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
+        return FormattableString.Invariant($"{sorted.Length} frames, median {At(0.5):0.00} ms, p99 {At(0.99):0.00} ms, worst {sorted[^1]:0.00} ms");
     }
 }

@@ -38,7 +38,7 @@ public enum ViewFamily
 /// with the view's named nodes and the clips "idle", "walk", "run", "shoot", "cast", "death", "spawn",
 /// "despawn" and "cinematic" made of transform keyframes, its shape and colour following the family
 /// that the name's ending tells (towers, creeps, bosses, totems, spells, projectiles); effects are
-/// small particle bursts coloured by their name. A view name of no known family is logged once and
+/// small particle bursts coloured by their name, sounds come from the sound generator. A view name of no known family is logged once and
 /// gets a magenta placeholder. Also here: the path hint object, its textures, the cloud texture, the
 /// tile view and the library itself.
 /// </summary>
@@ -166,6 +166,7 @@ public static class TemplateGenerator
     public static Library CreateLibrary()
     {
         RegisterResources();
+        GeneratedAssets.Register();
         if (Library.Instance is { } existing)
         {
             return existing;
@@ -321,14 +322,14 @@ public static class TemplateGenerator
         return material;
     }
 
-    private static SceneObject Node(SceneObject parent, string name, Vector3 localPosition, Quaternion? localRotation = null)
+    internal static SceneObject Node(SceneObject parent, string name, Vector3 localPosition, Quaternion? localRotation = null)
     {
         SceneObject child = parent.AddChild(name);
         child.Transform.SetLocalPositionAndRotation(localPosition, localRotation ?? Quaternion.Identity);
         return child;
     }
 
-    private static MeshRenderer Part(SceneObject parent, string name, PrimitiveType type, Vector3 localPosition, Vector3 localScale, Material material, Quaternion? localRotation = null)
+    internal static MeshRenderer Part(SceneObject parent, string name, PrimitiveType type, Vector3 localPosition, Vector3 localScale, Material material, Quaternion? localRotation = null)
     {
         SceneObject obj = Node(parent, name, localPosition, localRotation);
         obj.Transform.LocalScale = localScale;
@@ -856,13 +857,16 @@ public static class TemplateGenerator
             }
             case EffectRole.Sound:
             {
+                // A name of no sound family has no clip: the effect ends as soon as it starts.
                 AudioSource source = root.AddComponent<AudioSource>();
-                source.Clip = Tone(name);
+                source.Clip = SoundGenerator.Make(name);
+                source.PlayOnAwake = false;
                 source.OutputAudioMixerGroup = Engine.Audio.Mixer.FindGroup("SFX");
                 sources.Add(source);
-                LifeTimeFxController life = root.AddComponent<LifeTimeFxController>();
-                life.lifetime = source.Clip.Length;
-                controller = life;
+                SoundFxController sound = root.AddComponent<SoundFxController>();
+                sound.Source = source;
+                sound.CheckPause = true;
+                controller = sound;
                 controller.SpawnPoint = ViewTransforms.Main;
                 break;
             }
@@ -882,21 +886,6 @@ public static class TemplateGenerator
         reuse.AudioSources = [.. sources];
         controller.ReuseControllerComponent = reuse;
         return root;
-    }
-
-    /// <summary>A short generated tone whose pitch follows the name.</summary>
-    private static AudioClip Tone(string name)
-    {
-        const int rate = 22050;
-        int n = rate / 8;
-        float freq = 300f + (ColorOf(name).R * 600f);
-        var samples = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float env = 1f - i / (float)n;
-            samples[i] = MathF.Sin(MathF.Tau * freq * i / rate) * env * 0.3f;
-        }
-        return AudioClip.FromSamples(name, samples, 1, rate);
     }
 
     // ----- map content -----

@@ -42,7 +42,7 @@ public static partial class TextManager
     public static string LocalizeCardShortDescription(ICardInstance card)
     {
         ArgumentNullException.ThrowIfNull(card);
-        return GetText(card.CardType.ShortDescriptionKey, errorLabel: false);
+        return card.CardType is { } cardType ? GetText(cardType.ShortDescriptionKey, errorLabel: false) : string.Empty;
     }
 
     // ---- resource cards ----

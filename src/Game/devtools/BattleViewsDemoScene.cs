@@ -122,7 +122,7 @@ public static class BattleViewsDemoScene
             Key = prefab,
             PrefabName = prefab,
             Flags = flags,
-            Components = tower ? [new ShooterSettings { BulletPrefabName = BulletName }] : null,
+            Components = tower ? [new ShooterSettings { BulletEntitySettings = new BulletEntitySettings { PrefabName = BulletName } }] : null,
             Modifiers = tower
                 ? [Stat(ModifierTypes.Range, range), Stat(ModifierTypes.FireRate, prefab == FastTowerName ? 2.5f : 1.2f)]
                 : [Stat(ModifierTypes.MoveSpeed, 70f), Stat(ModifierTypes.CanMove, 1f)],
@@ -177,11 +177,13 @@ public static class BattleViewsDemoScene
         public int ShotsInFlight => _shots.Count;
         public int ShotsFired { get; private set; }
 
-        internal void Setup(Library library, List<Entity> towers, GlobalFogComponentScript fog)
+        internal void Setup(Library library, List<Entity> towers, GlobalFogComponentScript? fog, Vector3[]? route = null, string[]? creeps = null)
         {
             _library = library;
             _towers = towers;
             _fog = fog;
+            _waypoints = route ?? DefaultWaypoints;
+            _creepNames = creeps ?? [CreepName];
             _cloud = new FogComponent(new FogComponentSettings());
             foreach (Vector3 p in new[] { new Vector3(-40f, 0f, 380f), new Vector3(60f, 0f, 420f), new Vector3(-140f, 0f, 430f) })
             {
@@ -212,7 +214,8 @@ public static class BattleViewsDemoScene
             if (_spawnTimer >= SpawnInterval && _library is not null)
             {
                 _spawnTimer = 0f;
-                Entity creep = Spawn(_library, CreepName, RouteStart, EntityFlags.Creep | EntityFlags.Ground);
+                string name = _creepNames[_spawned++ % _creepNames.Length];
+                Entity creep = Spawn(_library, name, _waypoints[0], EntityFlags.Creep | EntityFlags.Ground);
                 _creeps.Add(new Walker { Entity = creep });
             }
             WalkCreeps(dt);
@@ -220,7 +223,10 @@ public static class BattleViewsDemoScene
             FlyShots(dt);
         }
 
-        private static readonly Vector3[] Waypoints = [RouteStart, new Vector3(-200f, 0f, 0f), new Vector3(200f, 0f, 0f), RouteEnd];
+        private static readonly Vector3[] DefaultWaypoints = [RouteStart, new Vector3(-200f, 0f, 0f), new Vector3(200f, 0f, 0f), RouteEnd];
+        private Vector3[] _waypoints = DefaultWaypoints;
+        private string[] _creepNames = [CreepName];
+        private int _spawned;
 
         private void WalkCreeps(float dt)
         {
@@ -245,12 +251,12 @@ public static class BattleViewsDemoScene
                 {
                     continue;
                 }
-                Vector3 target = Waypoints[w.Leg];
+                Vector3 target = _waypoints[w.Leg];
                 e.View.MoveToPoint(target, e.Modifiers.MoveSpeed, dt);
                 if (e.View.MainTransform.Position == target)
                 {
                     w.Leg++;
-                    if (w.Leg >= Waypoints.Length)
+                    if (w.Leg >= _waypoints.Length)
                     {
                         Remove(i);
                     }

@@ -68,9 +68,11 @@ public partial class Core
         _statisticProvider = new StatisticAggregator(_firebaseController, new FacebookStatistic());
         _support = new FakeZendesk();
 
-        _playerProfile ??= new PlayerProfile();
+        _playerProfile = new PlayerProfile(_statisticProvider, PlayerProfile.LocalSaveMode.Regular, KeychainUUID.UUID ?? KeychainUUID.GetUUID());
+        _statisticProvider.InitWithPlayerProfile(_playerProfile);
         string deviceName = Application.DeviceName;
         DefaultPlayerName = (Censor.HasBadWords(deviceName) ? "Player " : deviceName) + clientSuffix;
+        _playerProfile.SetDefaultPlayerName(DefaultPlayerName);
 
         Stage("server");
         if (LocalServer != null && BuildInfo.Instance.Server == ServerSwitch.ServerType.Local)
@@ -150,11 +152,9 @@ public partial class Core
         yield return ConnectionSteps();
 
         Stage("metagame");
-        _statisticProvider.Start(true);
         _platform.Notifications.Init();
         StartRoutine(WaitDeviceToken());
         _premiumShop = new PremiumShop(_playerProfile, this);
-        Ui.Require<WindowController>().CollectionWindow!.Init(true);
         _canUpdateMetagame = true;
 
         if (!TutorialOff) CheckStartFirstScenario(false);
@@ -170,20 +170,6 @@ public partial class Core
         _abTestService.Init();
         Stage("done");
         StartupFinished = true;
-    }
-
-    partial void StartClient(string clientSuffix);
-
-    partial void HandWorldMapToProfile(WorldMapInfo info);
-
-    partial void RunConnectionSteps(ref IEnumerator? steps);
-
-    /// <summary>The start-up connection and what follows it; nothing to wait for while no client is built in.</summary>
-    private IEnumerator ConnectionSteps()
-    {
-        IEnumerator? steps = null;
-        RunConnectionSteps(ref steps);
-        if (steps != null) yield return steps;
     }
 
     private void Stage(string stage)
@@ -359,7 +345,7 @@ public partial class Core
             }
             foreach (var unlock in point.Info.UnlockedContent)
             {
-                if (SettingsStorage.GetCardType(unlock.Id) == null)
+                if (unlock.Id == null || SettingsStorage.GetCardType(unlock.Id) == null)
                     Log.Error(LogChannels.Profile, "Invalid unlock id {0} in point {1}", unlock.Id, name);
                 if (unlock.Weight < 0.000244140625f)
                     Log.Error(LogChannels.Profile, "Weight too small for unlock id {0} in point {1}", unlock.Id, name);

@@ -109,6 +109,12 @@ public partial class Core : Behaviour, ICoroutineController
     /// <summary>The running battle session; null without a root object or outside a battle.</summary>
     public static SessionManager? SessionManager => Instance?._sessionManager;
 
+    /// <summary>This root object's asset loader; made when the object wakes.</summary>
+    public Loader AssetLoader => _loader ?? throw new InvalidOperationException("The root object has not woken");
+
+    /// <summary>This root object's texture cache; made when the object wakes.</summary>
+    public TextureCache Textures => _textureCache ?? throw new InvalidOperationException("The root object has not woken");
+
     /// <summary>The battle session while a battle runs.</summary>
     public SessionManager? Session
     {
@@ -160,6 +166,7 @@ public partial class Core : Behaviour, ICoroutineController
         _sessionManager = null;
         _abTestService = null;
         _premiumShop = null;
+        _client = null;
         _scenarioController = null;
         _worldMapInfo = null;
         if (_remoteWebService != null) _remoteWebService.OnMaintenanceTime -= OnMaintenanceTime;
@@ -231,16 +238,8 @@ public partial class Core : Behaviour, ICoroutineController
         UpdateNeedShow();
     }
 
-    partial void ClientUpdateProfile();
-
-    partial void UpdateNeedShowSteps();
-
-    partial void UpdateProfileSteps(float unscaledDeltaTime);
-
-    partial void ProcessServerMessagesAndProblemsSteps();
-
-    /// <summary>The profile's own per-frame update and its deferred save.</summary>
-    private void UpdateProfile(float unscaledDeltaTime) => UpdateProfileSteps(unscaledDeltaTime);
+    /// <summary>The profile's own per-frame update and its deferred save, while it is valid.</summary>
+    private void UpdateProfile(float unscaledDeltaTime) => UpdateProfileSteps();
 
     /// <summary>Whether server messages and connection problems may be handled now: on the map, after start-up, with no window open and no tutorial lock.</summary>
     public static bool CanProcessServerMessages =>
@@ -251,11 +250,10 @@ public partial class Core : Behaviour, ICoroutineController
 
     public void ProcessServerMessagesAndProblems() => ProcessServerMessagesAndProblemsSteps();
 
-    /// <summary>The map's automatic pop-ups, checked every frame on the map.</summary>
+    /// <summary>The map's automatic pop-ups, checked every frame on the map: the lost loot the profile hands out again.</summary>
     public void UpdateNeedShow()
     {
-        if (!CanShowDialog()) return;
-        UpdateNeedShowSteps();
+        if (_playerProfile is not { IsValid: true } || !CanShowDialog()) return;
     }
 
     /// <summary>True only when start-up is done, no battle runs, every window is closed, no dialog is up and no switch is under way.</summary>
@@ -398,5 +396,6 @@ public partial class Core : Behaviour, ICoroutineController
         public const string ConnectionFailed = "feedback_alert_failed_text";
         public const string ProfileDownloaded = "profile_downloaded_from_server";
         public const string Update = "confirm_window_update";
+        public const string RunningOnOtherDevice = "game_running_on_other_device";
     }
 }

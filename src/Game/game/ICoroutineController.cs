@@ -3,24 +3,13 @@ using Engine;
 
 namespace Korv;
 
-/// <summary>The narrow view through which services start and stop frame-stepped routines on the root object.</summary>
+/// <summary>
+/// The narrow view through which services start and stop frame-stepped routines on the root
+/// object. Yielding the returned handle from another routine waits until the started one ends.
+/// </summary>
 public interface ICoroutineController
 {
     RoutineHandle DoStartCoroutine(IEnumerator routine);
+
     void DoStopCoroutine(RoutineHandle? routine);
-}
-
-/// <summary>The crash reporter's custom metadata: the last value of each key.</summary>
-public static class CrashReporter
-{
-    private static readonly Dictionary<string, string> s_custom = new(StringComparer.Ordinal);
-
-    static CrashReporter() => World.RegisterStaticReset(s_custom.Clear);
-
-    public static IReadOnlyDictionary<string, string> CustomContext => s_custom;
-
-    public static void SetCustomContext(string id, string value) => s_custom[id] = value;
-
-    /// <summary>Reports an exception that did not stop the game.</summary>
-    public static void ReportException(string message) => Log.Error(LogChannels.Client, "Reported: {0}", message);
 }

@@ -5,8 +5,9 @@ using Engine.Ui;
 namespace Korv;
 
 /// <summary>
-/// The first scene of the game: the logo the player sees while the root object starts, the audio
-/// manager, and the root object itself, which then builds everything else.
+/// The first scene of the game: the logo the player sees while the root object starts, the
+/// library of templates and generated art, the audio manager, and the root object itself, which
+/// then builds everything else.
 /// </summary>
 public static class StartScene
 {
@@ -17,6 +18,7 @@ public static class StartScene
     public static Core Build(ILocalGameServer? localServer = null)
     {
         BuildLogo();
+        TemplateGenerator.CreateLibrary();
         new SceneObject("AudioManager").AddComponent<AudioManager>();
         var coreObject = new SceneObject("Core");
         coreObject.SetActive(false);

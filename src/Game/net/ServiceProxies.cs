@@ -84,6 +84,8 @@ public sealed class ProfileServiceProxy(RemoteWebService service) : ServiceProxy
 {
     public void GetServerData(Action<ServerData, ResponseCode>? callback) => Send("GetServerData", callback, false);
 
+    public void FetchMessages(Action<FetchMessagesResult, ResponseCode>? callback) => Send("FetchMessages", callback, false);
+
     public void SendLog(string log, Action<ResponseCode>? callback) => SendVoid("SendLog", callback, log);
 
     public void UpdatePlayerProfile(byte[] binaryData, bool forceUpdate, Action<UpdatePlayerProfileResponse, ResponseCode>? callback) =>

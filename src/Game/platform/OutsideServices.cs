@@ -42,13 +42,10 @@ public sealed class Firebase_Default : IFirebase
             parameters == null ? "" : string.Join(", ", parameters.Select(p => p.Key + "=" + p.Value)));
 }
 
-/// <summary>Where the statistics of the game go: the analytics controller and the social network's provider.</summary>
-public interface IStatisticProvider
-{
-    void SendEvent(string name, IReadOnlyDictionary<string, string>? parameters = null);
-}
-
-/// <summary>The analytics controller: forwards the game's events to the platform's analytics service.</summary>
+/// <summary>
+/// The analytics controller: reports the game's statistics to the platform's analytics service as
+/// named events.
+/// </summary>
 public sealed class FirebaseController : IStatisticProvider
 {
     private IFirebase? _service;
@@ -59,40 +56,95 @@ public sealed class FirebaseController : IStatisticProvider
         _service = service ?? throw new ArgumentNullException(nameof(service));
     }
 
-    public void SendEvent(string name, IReadOnlyDictionary<string, string>? parameters = null) =>
-        (_service ?? throw new InvalidOperationException("The analytics controller is not initialised")).LogEvent(name, parameters);
+    private IFirebase Service => _service ?? throw new InvalidOperationException("The analytics controller is not initialised");
+
+    public void SendEvent(string name, IReadOnlyDictionary<string, string>? parameters = null) => Service.LogEvent(name, parameters);
+
+    public void ResourceTakenEvent(PlayerResource resource, CurrencyAction action) =>
+        SendEvent("resource_taken", new Dictionary<string, string> { ["resource"] = resource.ToString() ?? "", ["action"] = action.ToString() });
+
+    public void SpendResourceEvent(PlayerResource resource, CurrencyAction action) =>
+        SendEvent("resource_spent", new Dictionary<string, string> { ["resource"] = resource.ToString() ?? "", ["action"] = action.ToString() });
+
+    public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast) =>
+        SendEvent("resource_bought", new Dictionary<string, string>
+        {
+            ["currency"] = currency.ToString(), ["price"] = price.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["item"] = itemName, ["quantity"] = quantity.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+
+    public void LimitIncreasedEvent(string type) => SendEvent("limit_increased", new Dictionary<string, string> { ["type"] = type });
+
+    public void CriticalErrorEvent(string error) => SendEvent("critical_error", new Dictionary<string, string> { ["error"] = error });
 }
 
-/// <summary>The social network's statistics: logs what it would send.</summary>
+/// <summary>The social network's statistics on the desktop: logs what it would send.</summary>
 public sealed class FacebookStatistic : IStatisticProvider
 {
-    public void SendEvent(string name, IReadOnlyDictionary<string, string>? parameters = null) =>
-        Log.Info(LogChannels.Client, "Social statistics: event {0}", name);
+    private static void Would(string what) => Log.Info(LogChannels.Client, "Social statistics: {0}", what);
+
+    public void ResourceTakenEvent(PlayerResource resource, CurrencyAction action) => Would("resource taken " + action);
+
+    public void SpendResourceEvent(PlayerResource resource, CurrencyAction action) => Would("resource spent " + action);
+
+    public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast) => Would("bought " + itemName);
+
+    public void LimitIncreasedEvent(string type) => Would("limit increased " + type);
+
+    public void CriticalErrorEvent(string error) => Would("critical error");
 }
 
 /// <summary>Hands every statistics event to each of its providers, in order.</summary>
-public sealed class StatisticAggregator(params IStatisticProvider[] providers) : IStatisticProvider
+public sealed class StatisticAggregator(FirebaseController analytics, params IStatisticProvider[] others) : IStatisticProvider
 {
-    private readonly IStatisticProvider[] _providers = providers;
+    private readonly IStatisticProvider[] _providers = [analytics, .. others];
 
     public bool Started { get; private set; }
 
+    /// <summary>Whether the events held back during start-up are sent (not after a start-up profile conflict).</summary>
     public bool SendDeferred { get; private set; }
 
-    public void SendEvent(string name, IReadOnlyDictionary<string, string>? parameters = null)
-    {
-        foreach (var provider in _providers) provider.SendEvent(name, parameters);
-    }
+    public PlayerProfile? Profile { get; private set; }
 
-    /// <summary>Starts the statistics; the deferred events are sent only when asked.</summary>
+    public Client? Client { get; private set; }
+
+    public void InitWithPlayerProfile(PlayerProfile profile) => Profile = profile ?? throw new ArgumentNullException(nameof(profile));
+
+    public void InitWithClient(Client client) => Client = client ?? throw new ArgumentNullException(nameof(client));
+
     public void Start(bool sendDeferred)
     {
         Started = true;
         SendDeferred = sendDeferred;
-        SendEvent("session_start");
+        analytics.SendEvent("session_start");
     }
 
-    public void SendLoadedEvent() => SendEvent("loaded");
+    public void SendLoadedEvent() => analytics.SendEvent("loaded");
+
+    public void ResourceTakenEvent(PlayerResource resource, CurrencyAction action)
+    {
+        foreach (var p in _providers) p.ResourceTakenEvent(resource, action);
+    }
+
+    public void SpendResourceEvent(PlayerResource resource, CurrencyAction action)
+    {
+        foreach (var p in _providers) p.SpendResourceEvent(resource, action);
+    }
+
+    public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast)
+    {
+        foreach (var p in _providers) p.ResourceBoughtEvent(currency, price, itemName, quantity, isFast);
+    }
+
+    public void LimitIncreasedEvent(string type)
+    {
+        foreach (var p in _providers) p.LimitIncreasedEvent(type);
+    }
+
+    public void CriticalErrorEvent(string error)
+    {
+        foreach (var p in _providers) p.CriticalErrorEvent(error);
+    }
 }
 
 /// <summary>The social network: a desktop variant that is never logged in, and a mobile one bound to the network's SDK.</summary>

@@ -9,6 +9,31 @@ public static class CardTypeExt
         return cardType.Id.EndsWith(foil, StringComparison.Ordinal) ? cardType.Id[..^foil.Length] : cardType.Id;
     }
 
+    /// <summary>Whether the role marks a feeder card: fuse or use-count material only.</summary>
+    public static bool IsFeeder(this CardType cardType) => cardType.Role is CardRole.FuseEnchant or CardRole.UseEnchant;
+
+    /// <summary>
+    /// The rarity loot gives a card of this type when it asks for <paramref name="rarity"/>: the
+    /// largest listed rarity not above it (the base rarity when none is); without a list, the
+    /// larger of the asked and the base rarity.
+    /// </summary>
+    public static int GetNearRarity(this CardType cardType, int rarity)
+    {
+        if (cardType.Rarities is null)
+        {
+            return Math.Max(rarity, cardType.BaseRarity);
+        }
+        int result = cardType.BaseRarity;
+        foreach (int r in cardType.Rarities)
+        {
+            if (r <= rarity && r > result)
+            {
+                result = r;
+            }
+        }
+        return result;
+    }
+
     /// <summary>
     /// The kind of a card of this type, tested in this order (subclasses included): towers, creeps
     /// (bosses too), magic, runes, crew; anything else (totems, anomalies, map events) is Other.

@@ -1,24 +1,288 @@
+using Engine;
+
 namespace Korv;
 
 /// <summary>
-/// The loaded player profile. This holds the ship that the battle asks for its talent, cabin and
-/// crew bonuses; the profile record, its saving, committing and the rest of the player's state come
-/// with the profile work.
+/// The live player profile: one per process, made by the root object. It holds the versioned
+/// profile record, builds its working objects (balances, registry, collection, ship) over the
+/// record's sub-records, keeps the server-synced profile clock, saves the record locally and
+/// reports its changes to the one change listener.
 /// </summary>
-public sealed class PlayerProfile
+public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfileRandom
 {
-    public PlayerProfile()
-        : this(new PlayerProfileShipTalentsData(), static () => [])
+    public const string PLAYER_DATA_KEY = "player_data";
+    public const int CURRENT_FIX_VERSION = 6;
+    public const string SessionWinMailMessage = "session_win_mail";
+
+    private const string TestZoneName = "ZoneTest";
+
+    private readonly string _deviceId;
+    private readonly LocalSaveMode _localSaveMode;
+    private readonly IStatisticProvider? _statisticProvider;
+    private readonly IPreferenceStore? _preferenceStore;
+    private readonly Random _random;
+    private VersionedPlayerProfileData? _versionedData;
+    private IPlayerProfileAsyncRequestService? _asyncRequestService;
+    private WorldMapInfo? _worldMapInfo;
+    private int _asyncOperationToken;
+    private string _automaticPlayerName = string.Empty;
+    private string _defaultPlayerName = string.Empty;
+
+    /// <param name="statisticProvider">The analytics the profile reports to.</param>
+    /// <param name="localSaveMode">Whether the profile writes its local save.</param>
+    /// <param name="deviceId">The device identifier; the source of the local save's key.</param>
+    /// <param name="preferenceStore">The store the local save lives in; the process-wide preferences when null.</param>
+    public PlayerProfile(IStatisticProvider? statisticProvider, LocalSaveMode localSaveMode, string deviceId, IPreferenceStore? preferenceStore = null)
     {
+        ArgumentNullException.ThrowIfNull(deviceId);
+        _statisticProvider = statisticProvider;
+        _localSaveMode = localSaveMode;
+        _deviceId = deviceId;
+        _preferenceStore = preferenceStore;
+        _random = new Random(DateTime.Now.Millisecond);
+        ShipManager = new ShipManager(new PlayerProfileShipTalentsData(), static () => []);
     }
 
-    /// <param name="shipData">The saved ship record.</param>
-    /// <param name="crewInCabins">The crew cards of the collection that serve in the ship's cabins.</param>
-    public PlayerProfile(PlayerProfileShipTalentsData shipData, Func<IReadOnlyList<ICardInstance>> crewInCabins)
+    /// <summary>A profile without a record whose ship is the given one (battle tools and tests).</summary>
+    internal PlayerProfile(PlayerProfileShipTalentsData shipData, Func<IReadOnlyList<ICardInstance>> crewInCabins)
+        : this(null, LocalSaveMode.NoLocalSaves, string.Empty)
     {
         ShipManager = new ShipManager(shipData, crewInCabins);
     }
 
-    /// <summary>The ship of this profile: talents, cabins and crew.</summary>
-    public ShipManager ShipManager { get; }
+    internal PlayerProfile()
+        : this(null, LocalSaveMode.NoLocalSaves, string.Empty)
+    {
+    }
+
+    /// <summary>True while a record is held.</summary>
+    public bool IsValid => _versionedData?.Data is not null;
+
+    public bool IsInitialized => IsValid;
+
+    public IStatisticProvider? StatisticProvider => _statisticProvider;
+
+    /// <summary>The versioned record, or null before one is set.</summary>
+    public VersionedPlayerProfileData? VersionedData => _versionedData;
+
+    /// <summary>The current profile record.</summary>
+    public PlayerProfileData Data => _versionedData?.Data ?? throw new InvalidOperationException("The profile holds no record");
+
+    private PlayerProfileData _data => Data;
+
+    /// <summary>Raised each time the working objects are rebuilt; late answers of older requests are dropped by it.</summary>
+    public int AsyncOperationToken => _asyncOperationToken;
+
+    public PlayerProfileResources? Resources { get; set; }
+
+    public PlayerProfileRegistry? Registry { get; set; }
+
+    public PlayerProfileCardCollection? Collection { get; set; }
+
+    /// <summary>The ship: talents, cabins and crew.</summary>
+    public ShipManager ShipManager { get; private set; }
+
+    public int Level => _versionedData?.Data?.Level ?? 0;
+
+    public double PVPRating => _data.CachedPvpRating;
+
+    public int TotalRevenue => _data.TotalRevenue;
+
+    public int PveRating => _data.PveRating;
+
+    public WorldMapInfo? WorldMapInfo => _worldMapInfo;
+
+    PlayerProfileRegistry IPlayerProfileCommon.Registry => Registry ?? throw new InvalidOperationException("The profile holds no record");
+
+    /// <summary>Drops the record; the profile is not valid until a new one is set.</summary>
+    public void Invalidate()
+    {
+        _versionedData = null;
+        Resources = null;
+        Registry = null;
+        Collection = null;
+    }
+
+    public void SetAsyncRequestService(IPlayerProfileAsyncRequestService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (_asyncRequestService is not null)
+        {
+            throw new InvalidOperationException("Attemp to re-assign async request service");
+        }
+        _asyncRequestService = service;
+    }
+
+    /// <summary>Keeps the world map and numbers its points; every later load binds its point states to it.</summary>
+    public void SetWorldMapInfo(WorldMapInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        _worldMapInfo = info;
+        info.Update();
+    }
+
+    /// <summary>
+    /// Builds a new profile over the world map: every zone locked, a locked state for every point,
+    /// the starting balances and essences, the default name. Change notices are blocked meanwhile.
+    /// The profile is not saved here; the caller saves and commits it.
+    /// </summary>
+    public void InitWithEmptyData(string? playerName)
+    {
+        WorldMapInfo map = RequireWorldMap();
+        // The balances are dated by the profile clock: without it nothing is built.
+        _ = CurrentTime;
+        VersionedPlayerProfileData? before = _versionedData;
+        _blockSendingUiChanges = true;
+        try
+        {
+            var data = new PlayerProfileData();
+            _versionedData = new VersionedPlayerProfileData
+            {
+                Version = new PlayerProfileVersion { BaseCommitId = string.Empty, CommitId = VersionedPlayerProfileData.GenerateCommitId(), Sequence = 1 },
+                Data = data,
+            };
+            data.Level = 1;
+            data.ActualLevel = 1;
+            data.LastUpdatedTimeUtc = DateTime.MinValue;
+            data.FixVersion = CURRENT_FIX_VERSION;
+            foreach (string zone in map.Zones.Keys)
+            {
+                data.ZonesState[zone] = MapZoneState.Locked;
+            }
+            data.MinesState = new PointsStateContainer<MinePointState>();
+            data.EpvesState = new PointsStateContainer<EpvePointState>();
+            data.StoriesState = new PointsStateContainer<StoryPointState>();
+            data.BonusesState = new PointsStateContainer<BonusPointState>();
+            data.RaidsState = new PointsStateContainer<RaidPointState>();
+            data.RpvesState = new PointsStateContainer<RpvePointState>();
+            foreach (IPointsStateContainer container in data.PointsContainers())
+            {
+                container.Init();
+            }
+            foreach (MapPointInfo point in map.Points.Values)
+            {
+                AddNewPointState(data, point);
+            }
+
+            FillTransientData();
+
+            Resources!.UpdateResource(PlayerResource.CreateLumen(ConstantData.StartupLumen), CurrencyAction.Startup, true);
+            Resources.UpdateResource(PlayerResource.CreatePremuim(ConstantData.StartupPremium), CurrencyAction.Startup, true);
+            Resources.UpdateResource(PlayerResource.CreateKeys(ConstantData.StartupKeys), CurrencyAction.Startup, true);
+            Collection!.UpdateMaxOtherCardCount();
+            Collection.UpdateMaxRuneCardCount();
+            foreach ((EssenceTypes type, int quality, int amount) in ConstantData.GetStartupEssences())
+            {
+                Resources.UpdateResource(ResourceTypes.Essence, amount, CurrencyAction.Startup, type, quality);
+            }
+            data.Name = _defaultPlayerName;
+            TrySetAutomaticName();
+            data.UnlockedBonuses = [];
+        }
+        catch
+        {
+            // A half-built profile is never left in place to be saved over the player's record.
+            Invalidate();
+            _versionedData = before;
+            if (before is not null)
+            {
+                FillTransientData();
+            }
+            throw;
+        }
+        finally
+        {
+            _blockSendingUiChanges = false;
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds everything derived from the record: missing zones and point states from the world
+    /// map, the states bound to their design records, the message queues prepared, and new working
+    /// objects. A saved point the world map no longer describes is kept aside and logged.
+    /// </summary>
+    public void FillTransientData()
+    {
+        WorldMapInfo map = RequireWorldMap();
+        PlayerProfileData data = Data;
+
+        foreach (string zone in map.Zones.Keys)
+        {
+            if (zone == TestZoneName)
+            {
+                data.ZonesState[zone] = MapZoneState.Locked;
+            }
+            else if (!data.ZonesState.ContainsKey(zone))
+            {
+                data.ZonesState[zone] = MapZoneState.Locked;
+                data.AddedNewZones.Add(zone);
+            }
+        }
+
+        data.MinesState ??= new PointsStateContainer<MinePointState>();
+        data.EpvesState ??= new PointsStateContainer<EpvePointState>();
+        data.StoriesState ??= new PointsStateContainer<StoryPointState>();
+        data.BonusesState ??= new PointsStateContainer<BonusPointState>();
+        data.RaidsState ??= new PointsStateContainer<RaidPointState>();
+        data.RpvesState ??= new PointsStateContainer<RpvePointState>();
+        SetAsideUnknownPoints(data, map);
+        UpdateMapPoints(true);
+        foreach ((string name, MapPointState state) in EnumerateAllPoints().ToArray())
+        {
+            state.CachedInfo = map.TryGetPoint(name, out MapPointInfo? info) ? info : null;
+        }
+
+        data.IncomingMessageQueue.PrepareAll();
+        data.OutgoingMessageQueue.PrepareAll();
+
+        Resources = new PlayerProfileResources(data.ResourceData, this);
+        Registry = new PlayerProfileRegistry(data.RegistryData);
+        Collection = new PlayerProfileCardCollection(data.CardCollectionData, Resources, this, this);
+        PlayerProfileCardCollection collection = Collection;
+        ShipManager = new ShipManager(data.ShipTalentsData,
+            () => collection.Data.Collection.Where(c => c.IsInDeck && !c.IsShard && c.Kind == CardInstanceKind.Crew).ToArray());
+        _asyncOperationToken++;
+    }
+
+    /// <summary>The record's points in the order of their containers, then the friend-PvE points.</summary>
+    public IEnumerable<(string Name, MapPointState State)> EnumerateAllPoints()
+    {
+        PlayerProfileData data = Data;
+        foreach (IPointsStateContainer container in data.PointsContainers())
+        {
+            foreach (MapPointState state in container.Points)
+            {
+                yield return (state.PointName ?? string.Empty, state);
+            }
+        }
+        foreach ((string name, MapPointState state) in data.FriendPvesState)
+        {
+            yield return (name, state);
+        }
+    }
+
+    /// <summary>An upgrade record at the lowest rarity that reaches the fuse level, with that level's experience.</summary>
+    public static CardUpgrades CreateCardUpgrades(int fuseLevel, int baseRarity) => CardInstanceHelper.CreateCardUpgrades(fuseLevel, baseRarity);
+
+    public Random Random => _random;
+
+    public double GetNextRandom() => _random.NextDouble();
+
+    public int GetCurrentCraftSeed() => _data.CraftSeed;
+
+    public void SetNewCraftSeed() => _data.CraftSeed = _random.Next();
+
+    /// <summary>Numbers the message and appends it to the outgoing queue; the caller's save writes it.</summary>
+    public void PushMessageToServer(MailboxMessage message)
+    {
+        PlayerProfileData data = Data;
+        MailboxMessageContainer container = MailboxMessageContainer.WrapMessage(message, data.LastOutgoingMessageOrdinal);
+        data.LastOutgoingMessageOrdinal++;
+        data.OutgoingMessageQueue.Messages.Add(container);
+    }
+
+    private WorldMapInfo RequireWorldMap() =>
+        _worldMapInfo ?? throw new InvalidOperationException("The profile has no world map; SetWorldMapInfo must come first");
+
+    private IPreferenceStore Store => _preferenceStore ?? Preferences.Store;
 }

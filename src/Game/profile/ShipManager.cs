@@ -128,7 +128,7 @@ public sealed class ShipManager
         {
             if (card.CardType is not CrewMemberCardType crewType)
             {
-                Log.Warning(LogChannels.Resources, "CrewMember has wrong card type. ID: {0}", card.CardType.Id);
+                Log.Warning(LogChannels.Resources, "CrewMember has wrong card type. ID: {0}", card.CardType?.Id);
                 continue;
             }
             IEnumerable<CrewMemberModifierSettings> rows = (crewType.EntitySettings?.Modifiers ?? [])

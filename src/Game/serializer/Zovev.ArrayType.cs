@@ -10,8 +10,9 @@ public static partial class Zovev
         // An array is a size header, the rank byte, each dimension's length in the size-header
         // form, then the elements in row-major order (the last index runs fastest), each in the
         // layout of its element kind. A byte array's elements are its raw bytes, copied as one
-        // block. A null array is the byte 00. The reader ignores the total: it consumes exactly the
-        // frame and the elements; the total serves readers that skip the value.
+        // block. A null array is the byte 00. The reader consumes exactly the frame and the
+        // elements and then checks that they end where the total says: a value whose total and
+        // contents disagree is damaged and refused.
 
         internal static void CheckElementSupported(Type element)
         {
@@ -52,7 +53,7 @@ public static partial class Zovev
                 {
                     content = 0;
                     for (int k = 0; k < value.Length; k++)
-                        content += element.GetSize(value[k], sizes);
+                        content += Element.GetSize(element, value[k], sizes);
                 }
                 long frame = content + 2 + 1 + Wire.MinSize(value.Length);
                 if (frame > Wire.MaxValueLength)
@@ -82,17 +83,18 @@ public static partial class Zovev
                     return;
                 }
                 for (int k = 0; k < value.Length; k++)
-                    element.Write(value[k], data, ref index, sizes);
+                    Element.Write(element, value[k], data, ref index, sizes);
             }
 
             public override TElement[]? Read(byte[] data, ref int index, int depth)
             {
+                int start = index;
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
                 var element = m_element ?? throw Errors.NotSuppoerted(typeof(TElement));
-                Wire.ReadLength(data, ref index, c, "array size header");
+                int total = Wire.ReadLength(data, ref index, c, "array size header");
                 int at = index;
                 int rank = Wire.ReadByte(data, ref index);
                 if (rank != 1)
@@ -103,11 +105,13 @@ public static partial class Zovev
                     Wire.Need(data, index, length);
                     var bytes = data.AsSpan(index, length).ToArray();
                     index += length;
+                    Wire.CheckEnd(start, total, index, "array");
                     return Unsafe.As<TElement[]>(bytes);
                 }
                 var array = new TElement[length];
                 for (int k = 0; k < array.Length; k++)
-                    array[k] = element.Read(data, ref index, depth + 1);
+                    array[k] = Element.Read(element, data, ref index, depth + 1);
+                Wire.CheckEnd(start, total, index, "array");
                 return array;
             }
         }
@@ -155,7 +159,7 @@ public static partial class Zovev
                 {
                     content = 0;
                     foreach (var item in Elements(array))
-                        content += element.GetSize(item, sizes);
+                        content += Element.GetSize(element, item, sizes);
                 }
                 long frame = content + 2;
                 for (int d = 0; d < s_rank; d++)
@@ -184,17 +188,18 @@ public static partial class Zovev
                 for (int d = 0; d < s_rank; d++)
                     Wire.WriteSizeHeader(array.GetLength(d), data, ref index);
                 foreach (var item in Elements(array))
-                    element.Write(item, data, ref index, sizes);
+                    Element.Write(element, item, data, ref index, sizes);
             }
 
             public override TArray? Read(byte[] data, ref int index, int depth)
             {
+                int start = index;
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
                 var element = m_element ?? throw Errors.NotSuppoerted(typeof(TElement));
-                Wire.ReadLength(data, ref index, c, "array size header");
+                int total = Wire.ReadLength(data, ref index, c, "array size header");
                 int at = index;
                 int rank = Wire.ReadByte(data, ref index);
                 if (rank != s_rank)
@@ -202,18 +207,32 @@ public static partial class Zovev
                 if (s_isTyped && s_rank > 4)
                     throw new ZovevException($"Read array with rank {s_rank} not implemented");
                 var lengths = new int[s_rank];
-                long count = 1;
+                bool empty = false;
                 for (int d = 0; d < s_rank; d++)
                 {
                     lengths[d] = Wire.ReadCount(data, ref index, 0, "array dimension length");
-                    count *= lengths[d];
-                    if (count > Wire.Remaining(data, index))
-                        throw new ZovevException($"Array at position {at} has {count}+ elements, more than the {Wire.Remaining(data, index)} bytes left can hold");
+                    if (lengths[d] > Array.MaxLength)
+                        throw new ZovevException($"Array at position {at} has a dimension of {lengths[d]}, more than an array can hold");
+                    empty |= lengths[d] == 0;
+                }
+                // Every element takes at least one byte; an array with a zero length anywhere has
+                // no elements at all, whatever its other lengths.
+                if (!empty)
+                {
+                    long count = 1;
+                    for (int d = 0; d < s_rank; d++)
+                    {
+                        count *= lengths[d];
+                        if (count > Wire.Remaining(data, index))
+                            throw new ZovevException(
+                                $"Array at position {at} has {count}+ elements, more than the {Wire.Remaining(data, index)} bytes left can hold");
+                    }
                 }
                 var array = Array.CreateInstance(typeof(TElement), lengths);
                 var items = Elements(array);
                 for (int k = 0; k < items.Length; k++)
-                    items[k] = element.Read(data, ref index, depth + 1);
+                    items[k] = Element.Read(element, data, ref index, depth + 1);
+                Wire.CheckEnd(start, total, index, "array");
                 return Unsafe.As<TArray>(array);
             }
         }

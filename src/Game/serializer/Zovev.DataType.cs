@@ -26,6 +26,13 @@ public static partial class Zovev
         private short[]? m_denseIndex;
         private Dictionary<ushort, int>? m_sparseIndex;
 
+        // With typed accessors and run-time code generation, the size pass and the write pass of
+        // the whole table are each one compiled routine that reads the members directly and calls
+        // their handlers; otherwise each member's accessor does its part.
+        private Func<object, SizeQueue, long>? m_sizeOfAll;
+        private WriteValuesDelegate? m_writeAll;
+        private ReadInOrderDelegate? m_readInOrder;
+
         internal DataType(Type type)
         {
             m_type = type;
@@ -58,10 +65,18 @@ public static partial class Zovev
 
         public int GetDataSize(object instance, SizeQueue sizes)
         {
-            long size = 0;
-            var members = m_members;
-            for (int k = 0; k < members.Length; k++)
-                size += members[k].GetSize(instance, sizes);
+            long size;
+            if (m_sizeOfAll is not null)
+            {
+                size = m_sizeOfAll(instance, sizes);
+            }
+            else
+            {
+                size = 0;
+                var members = m_members;
+                for (int k = 0; k < members.Length; k++)
+                    size += members[k].GetSize(instance, sizes);
+            }
             if (size > Wire.MaxValueLength)
                 throw Errors.TooLarge(size);
             return (int)size;
@@ -69,6 +84,11 @@ public static partial class Zovev
 
         public void WriteValues(object instance, byte[] data, ref int index, SizeQueue sizes)
         {
+            if (m_writeAll is not null)
+            {
+                m_writeAll(instance, data, ref index, sizes);
+                return;
+            }
             var members = m_members;
             for (int k = 0; k < members.Length; k++)
                 members[k].WriteValue(instance, data, ref index, sizes);
@@ -88,6 +108,14 @@ public static partial class Zovev
                 throw Errors.ReadValuesFailed(index, endIndex);
             var members = m_members;
             int expected = 0;
+            if (m_readInOrder is not null)
+            {
+                // Entries in table order are read straight through; the loop below takes over at
+                // the first entry out of order, or after the last member.
+                expected = m_readInOrder(instance, data, ref index, endIndex, depth);
+                if (expected < 0)
+                    return;
+            }
             while (index < endIndex)
             {
                 int at = index;
@@ -115,10 +143,12 @@ public static partial class Zovev
                     SkipValue(data, ref index, endIndex, (high & 0x80) != 0);
                 }
                 if (index > endIndex)
-                    throw new ZovevException(
-                        $"Member {id} of '{m_type.Name}' at position {at} runs past the end of its record at {endIndex}");
+                    throw MemberRunsPast(id, at, endIndex);
             }
         }
+
+        internal ZovevException MemberRunsPast(int id, int at, int endIndex) =>
+            new($"Member {id} of '{m_type.Name}' at position {at} runs past the end of its record at {endIndex}");
 
         /// <summary>
         /// Steps over the value of an unknown member: a null marker, a flagged number (count byte
@@ -213,6 +243,11 @@ public static partial class Zovev
                 for (int k = 0; k < members.Length; k++)
                     m_sparseIndex[members[k].Id] = k;
             }
+            if (!model.BoxedAccessors && members.Length > 0 && Accessors.CanCompile)
+            {
+                (m_sizeOfAll, m_writeAll) = CompiledTable.Build(type, members);
+                m_readInOrder = CompiledTable.BuildReader(this, type, members);
+            }
             m_members = members;
         }
 
@@ -283,8 +318,8 @@ public static partial class Zovev
         protected readonly bool m_ignoreDataSizeBlock;
         protected readonly Type m_type;
         protected readonly MemberInfo m_member;
-        private readonly byte m_headerLow;
-        private readonly byte m_headerHigh;
+        internal readonly byte m_headerLow;
+        internal readonly byte m_headerHigh;
         private readonly Func<object, object?>? m_getValue;
         private readonly Action<object, object?>? m_setValue;
         private readonly IValueCodec? m_codec;
@@ -310,6 +345,21 @@ public static partial class Zovev
         public Type MemberType => m_type;
 
         public bool IsField => m_member is FieldInfo;
+
+        internal MemberInfo Member => m_member;
+
+        /// <summary>The handler that takes the value as its own type; none for the boxed accessor.</summary>
+        internal virtual IValueCodec? TypedCodec => null;
+
+        /// <summary>Writes the two bytes of a member entry.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal static void WriteEntryHeader(byte[] data, ref int index, byte low, byte high)
+        {
+            int i = index;
+            data[i] = low;
+            data[i + 1] = high;
+            index = i + HeaderSize;
+        }
 
         public bool IsProperty => m_member is PropertyInfo;
 
@@ -373,6 +423,8 @@ public static partial class Zovev
 
         public TypeFlags TypeFlags => m_typeFlags;
 
+        internal override IValueCodec TypedCodec => m_codec;
+
         public override object? GetValue(object instance) => m_getValue(instance);
 
         public override void SetValue(object instance, object? value)
@@ -397,6 +449,182 @@ public static partial class Zovev
             m_setValue(instance, m_codec.Read(data, ref index, depth));
     }
 
+    internal delegate void WriteValuesDelegate(object instance, byte[] data, ref int index, SizeQueue sizes);
+
+    /// <summary>
+    /// Reads the member entries that follow in table order; returns -1 when the record ended,
+    /// else the table position of the first member it did not find where expected.
+    /// </summary>
+    internal delegate int ReadInOrderDelegate(object instance, byte[] data, ref int index, int endIndex, int depth);
+
+    /// <summary>
+    /// Compiles the size pass and the write pass of one member table: the record is cast once,
+    /// each member is read directly and handed, as its own type, to its handler, in table order.
+    /// The bytes are those of the members' accessors; only the calls between them are saved.
+    /// </summary>
+    internal static class CompiledTable
+    {
+        private static readonly MethodInfo s_measureText =
+            typeof(TypeHelper.StringType).GetMethod(nameof(TypeHelper.StringType.Measure), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        private static readonly MethodInfo s_writeTextEntry =
+            typeof(TypeHelper.StringType).GetMethod(nameof(TypeHelper.StringType.WriteEntry), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        private static readonly MethodInfo s_writeEntryHeader =
+            typeof(DataMember).GetMethod(nameof(DataMember.WriteEntryHeader), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        public static (Func<object, SizeQueue, long>, WriteValuesDelegate) Build(Type type, DataMember[] members)
+        {
+            var instance = Expression.Parameter(typeof(object), "instance");
+            var data = Expression.Parameter(typeof(byte[]), "data");
+            var index = Expression.Parameter(typeof(int).MakeByRefType(), "index");
+            var sizes = Expression.Parameter(typeof(SizeQueue), "sizes");
+            var record = Expression.Variable(type, "record");
+            var cast = Expression.Assign(record, Expression.Convert(instance, type));
+
+            Expression size = Expression.Constant((long)DataMember.HeaderSize * members.Length);
+            var writes = new List<Expression> { cast };
+            foreach (var member in members)
+            {
+                var codec = member.TypedCodec!;
+                var codecType = codec.GetType();
+                var handler = Expression.Constant(codec, codecType);
+                var valueType = member.MemberType;
+                var getSize = codecType.GetMethod("GetSize", new[] { valueType, typeof(SizeQueue) })!;
+                var write = codecType.GetMethod("Write", new[] { valueType, typeof(byte[]), typeof(int).MakeByRefType(), typeof(SizeQueue) })!;
+                var value = member.Member is FieldInfo field
+                    ? Expression.Field(record, field)
+                    : Expression.Property(record, (PropertyInfo)member.Member);
+                var low = Expression.Constant(member.m_headerLow);
+                var high = Expression.Constant(member.m_headerHigh);
+                if (Inline(valueType) is { } inline)
+                {
+                    // The handlers of these kinds only take the value's bit pattern apart: the
+                    // entry and its value are written together.
+                    var pattern = Expression.Convert(valueType.IsEnum ? Expression.Convert(value, inline.Underlying) : value, inline.Pattern);
+                    size = Expression.Add(size, Expression.Convert(Expression.Call(inline.Size, pattern), typeof(long)));
+                    writes.Add(Expression.Call(inline.Write, data, index, low, high, pattern));
+                    continue;
+                }
+                if (valueType == typeof(string))
+                {
+                    size = Expression.Add(size, Expression.Convert(Expression.Call(s_measureText, value, sizes), typeof(long)));
+                    writes.Add(Expression.Call(s_writeTextEntry, data, index, low, high, value, sizes));
+                    continue;
+                }
+                size = Expression.Add(size, Expression.Convert(Expression.Call(handler, getSize, value, sizes), typeof(long)));
+                writes.Add(Expression.Call(s_writeEntryHeader, data, index, low, high));
+                writes.Add(Expression.Call(handler, write, value, data, index, sizes));
+            }
+            var sizeOfAll = Expression.Lambda<Func<object, SizeQueue, long>>(
+                Expression.Block(typeof(long), new[] { record }, cast, size), instance, sizes).Compile();
+            var writeAll = Expression.Lambda<WriteValuesDelegate>(
+                Expression.Block(typeof(void), new[] { record }, writes), instance, data, index, sizes).Compile();
+            return (sizeOfAll, writeAll);
+        }
+
+        private static MethodInfo WireMethod(string name) =>
+            typeof(Wire).GetMethod(name, BindingFlags.Static | BindingFlags.Public)!;
+
+        private static MethodInfo TableMethod(string name) =>
+            typeof(CompiledTable).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        private static int SizeBool(bool value) => value ? 2 : 1;
+
+        /// <summary>
+        /// The kinds whose value is a compact integer of its bit pattern (or a boolean) with no
+        /// other work: 32- and 64-bit integers and enumerations over them, and booleans.
+        /// </summary>
+        private static (Type Underlying, Type Pattern, MethodInfo Size, MethodInfo Write)? Inline(Type valueType)
+        {
+            var kind = valueType.IsEnum ? System.Enum.GetUnderlyingType(valueType) : valueType;
+            if (kind == typeof(int) || kind == typeof(uint))
+                return (kind, typeof(uint), WireMethod(nameof(Wire.SizeCompact32)), WireMethod(nameof(Wire.WriteEntryCompact32)));
+            if (kind == typeof(long) || kind == typeof(ulong))
+                return (kind, typeof(ulong), WireMethod(nameof(Wire.SizeCompact64)), WireMethod(nameof(Wire.WriteEntryCompact64)));
+            if (valueType == typeof(bool))
+                return (kind, typeof(bool), TableMethod(nameof(SizeBool)), WireMethod(nameof(Wire.WriteEntryBool)));
+            return null;
+        }
+
+        private static readonly MethodInfo s_readCompact32 = WireMethod(nameof(Wire.ReadCompact32));
+        private static readonly MethodInfo s_readCompact64 = WireMethod(nameof(Wire.ReadCompact64));
+
+        /// <summary>The read of a 32- or 64-bit integer member as its handler reads it, made in place.</summary>
+        private static Expression? InlineRead(Type valueType, Expression data, Expression index)
+        {
+            if (valueType == typeof(int) || valueType == typeof(uint))
+            {
+                // Both 32-bit kinds refuse an oversized count with the general range message.
+                return Expression.Convert(
+                    Expression.Call(s_readCompact32, data, index, Expression.Constant(4), Expression.Constant(true)), valueType);
+            }
+            if (valueType == typeof(long) || valueType == typeof(ulong))
+                return Expression.Convert(Expression.Call(s_readCompact64, data, index), valueType);
+            return null;
+        }
+
+        private static readonly MethodInfo s_entryIs =
+            typeof(CompiledTable).GetMethod(nameof(EntryIs), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+        private static readonly MethodInfo s_runsPast =
+            typeof(DataType).GetMethod(nameof(DataType.MemberRunsPast), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+        /// <summary>Whether the member entry at the index has exactly these two bytes, within the record.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static bool EntryIs(byte[] data, int index, int endIndex, byte low, byte high) =>
+            endIndex - index >= DataMember.HeaderSize && data[index] == low && data[index + 1] == high;
+
+        /// <summary>
+        /// The reading of entries in table order, or null when a member cannot be stored directly
+        /// (a read-only field), in which case every entry goes through its accessor.
+        /// </summary>
+        public static ReadInOrderDelegate? BuildReader(DataType table, Type type, DataMember[] members)
+        {
+            if (members.Any(static m => m.Member is FieldInfo { IsInitOnly: true }))
+                return null;
+            var instance = Expression.Parameter(typeof(object), "instance");
+            var data = Expression.Parameter(typeof(byte[]), "data");
+            var index = Expression.Parameter(typeof(int).MakeByRefType(), "index");
+            var endIndex = Expression.Parameter(typeof(int), "endIndex");
+            var depth = Expression.Parameter(typeof(int), "depth");
+            var record = Expression.Variable(type, "record");
+            var at = Expression.Variable(typeof(int), "at");
+            var inner = Expression.Variable(typeof(int), "inner");
+            var done = Expression.Label(typeof(int), "done");
+
+            var body = new List<Expression>
+            {
+                Expression.Assign(record, Expression.Convert(instance, type)),
+                Expression.Assign(inner, Expression.Add(depth, Expression.Constant(1))),
+            };
+            for (int k = 0; k < members.Length; k++)
+            {
+                var member = members[k];
+                var codec = member.TypedCodec!;
+                var codecType = codec.GetType();
+                var read = codecType.GetMethod("Read", new[] { typeof(byte[]), typeof(int).MakeByRefType(), typeof(int) })!;
+                var target = member.Member is FieldInfo field
+                    ? Expression.Field(record, field)
+                    : Expression.Property(record, (PropertyInfo)member.Member);
+                body.Add(Expression.IfThen(Expression.Equal(index, endIndex), Expression.Return(done, Expression.Constant(-1))));
+                body.Add(Expression.IfThen(
+                    Expression.Not(Expression.Call(s_entryIs, data, index, endIndex,
+                        Expression.Constant(member.m_headerLow), Expression.Constant(member.m_headerHigh))),
+                    Expression.Return(done, Expression.Constant(k))));
+                body.Add(Expression.Assign(at, index));
+                body.Add(Expression.AddAssign(index, Expression.Constant(DataMember.HeaderSize)));
+                body.Add(Expression.Assign(target, InlineRead(member.MemberType, data, index)
+                    ?? Expression.Call(Expression.Constant(codec, codecType), read, data, index, inner)));
+                body.Add(Expression.IfThen(Expression.GreaterThan(index, endIndex),
+                    Expression.Throw(Expression.Call(Expression.Constant(table), s_runsPast, Expression.Constant((int)member.Id), at, endIndex))));
+            }
+            body.Add(Expression.Label(done, Expression.Constant(members.Length)));
+            return Expression.Lambda<ReadInOrderDelegate>(
+                Expression.Block(typeof(int), new[] { record, at, inner }, body), instance, data, index, endIndex, depth).Compile();
+        }
+    }
+
     /// <summary>
     /// Builds member getters, setters and factories once per member: compiled delegates where the
     /// platform generates code at run time, reflection where it cannot.
@@ -404,6 +632,8 @@ public static partial class Zovev
     internal static class Accessors
     {
         private static bool Compile => RuntimeFeature.IsDynamicCodeCompiled;
+
+        public static bool CanCompile => Compile;
 
         private static Expression Access(ParameterExpression instance, MemberInfo member)
         {

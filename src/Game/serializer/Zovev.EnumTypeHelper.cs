@@ -10,7 +10,8 @@ public static partial class Zovev
     /// Enumerations travel as their underlying integer, in that integer's layout. Reading maps the
     /// integer back onto the declared values; a value the enumeration does not declare (one that
     /// a newer peer sends) reads as the first entry of the value table, unless the enumeration is
-    /// a set of bit flags, which keeps any bits.
+    /// a set of bit flags, which keeps any bits. A dictionary key keeps the integer as it is, so
+    /// that keys the reader does not know stay apart.
     /// </summary>
     public sealed class EnumTypeHelper
     {
@@ -108,7 +109,13 @@ public static partial class Zovev
             }
         }
 
-        internal sealed class EnumCodec<TEnum, TUnderlying> : Codec<TEnum>
+        /// <summary>Reads an enumeration value keeping whatever integer the data holds.</summary>
+        internal interface IRawReader<T>
+        {
+            T ReadDeclaredOrRaw(byte[] data, ref int index);
+        }
+
+        internal sealed class EnumCodec<TEnum, TUnderlying> : Codec<TEnum>, IRawReader<TEnum>
             where TEnum : struct, System.Enum
             where TUnderlying : unmanaged
         {
@@ -123,6 +130,16 @@ public static partial class Zovev
 
             public override TEnum Read(byte[] data, ref int index, int depth) =>
                 m_info.GetValue(m_typeHelper.Read(data, ref index, depth));
+
+            /// <summary>
+            /// The value as it was written, declared or not: what a dictionary key needs, where
+            /// every key must stay apart from the others.
+            /// </summary>
+            public TEnum ReadDeclaredOrRaw(byte[] data, ref int index)
+            {
+                var raw = m_typeHelper.Read(data, ref index, 1);
+                return Unsafe.As<TUnderlying, TEnum>(ref raw);
+            }
 
             protected override TEnum Unwrap(object? value)
             {

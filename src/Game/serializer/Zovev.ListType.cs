@@ -9,7 +9,10 @@ public static partial class Zovev
         // A list is a size header, the element count in the size-header form (so a count of zero
         // is 01 00), then the elements in order. A dictionary is the same with the number of pairs
         // and each pair as its key followed by its value. A null list or dictionary is 00; an empty
-        // one is 01 04 01 00.
+        // one is 01 04 01 00. A reader refuses one whose elements end before or after its total.
+
+        /// <summary>The total of an empty list or dictionary.</summary>
+        internal const int EmptyTotal = 4;
 
         internal static int ContainerTotal(long content, int count)
         {
@@ -54,11 +57,17 @@ public static partial class Zovev
                 if (value is null)
                     return MinDataSize;
                 var element = m_element ?? throw Errors.NotSuppoerted(typeof(TElement));
+                if (value.Count == 0)
+                {
+                    // 01 04 01 00: the header, a count of zero, nothing inside.
+                    sizes.Append(EmptyTotal);
+                    return EmptyTotal;
+                }
                 sizes.Enter();
                 int slot = sizes.Reserve();
                 long content = 0;
                 foreach (var item in CollectionsMarshal.AsSpan(value))
-                    content += element.GetSize(item, sizes);
+                    content += Element.GetSize(element, item, sizes);
                 int total = ContainerTotal(content, value.Count);
                 sizes.Set(slot, total);
                 sizes.Leave();
@@ -77,23 +86,25 @@ public static partial class Zovev
                 var items = CollectionsMarshal.AsSpan(value);
                 Wire.WriteSizeHeader(items.Length, data, ref index);
                 foreach (var item in items)
-                    element.Write(item, data, ref index, sizes);
+                    Element.Write(element, item, data, ref index, sizes);
             }
 
             public override List<TElement>? Read(byte[] data, ref int index, int depth)
             {
+                int start = index;
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
                 var reader = m_reader ?? throw new ZovevException(m_readError!);
-                Wire.ReadLength(data, ref index, c, "list size header");
+                int total = Wire.ReadLength(data, ref index, c, "list size header");
                 int count = Wire.ReadCount(data, ref index, 1, "list element count");
                 var list = new List<TElement>(count);
                 CollectionsMarshal.SetCount(list, count);
                 var items = CollectionsMarshal.AsSpan(list);
                 for (int k = 0; k < items.Length; k++)
-                    items[k] = reader.Read(data, ref index, depth + 1);
+                    items[k] = Element.Read(reader, data, ref index, depth + 1);
+                Wire.CheckEnd(start, total, index, "list");
                 return list;
             }
         }
@@ -108,10 +119,15 @@ public static partial class Zovev
             private readonly Codec<TKey> m_key;
             private readonly Codec<TValue> m_value;
 
+            // Enumeration keys keep the values they do not declare: two such keys must not fall
+            // back to one entry and collide.
+            private readonly EnumTypeHelper.IRawReader<TKey>? m_rawKey;
+
             public DictionaryTypeHelper(Model model)
             {
                 m_key = model.GetCodec<TKey>();
                 m_value = model.GetCodec<TValue>();
+                m_rawKey = m_key as EnumTypeHelper.IRawReader<TKey>;
             }
 
             public override int GetSize(Dictionary<TKey, TValue>? value, SizeQueue sizes)
@@ -122,7 +138,7 @@ public static partial class Zovev
                 int slot = sizes.Reserve();
                 long content = 0;
                 foreach (var pair in value)
-                    content += m_key.GetSize(pair.Key, sizes) + (long)m_value.GetSize(pair.Value, sizes);
+                    content += Element.GetSize(m_key, pair.Key, sizes) + (long)Element.GetSize(m_value, pair.Value, sizes);
                 int total = ContainerTotal(content, value.Count);
                 sizes.Set(slot, total);
                 sizes.Leave();
@@ -140,30 +156,32 @@ public static partial class Zovev
                 Wire.WriteSizeHeader(value.Count, data, ref index);
                 foreach (var pair in value)
                 {
-                    m_key.Write(pair.Key, data, ref index, sizes);
-                    m_value.Write(pair.Value, data, ref index, sizes);
+                    Element.Write(m_key, pair.Key, data, ref index, sizes);
+                    Element.Write(m_value, pair.Value, data, ref index, sizes);
                 }
             }
 
             public override Dictionary<TKey, TValue>? Read(byte[] data, ref int index, int depth)
             {
+                int start = index;
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
-                Wire.ReadLength(data, ref index, c, "dictionary size header");
+                int total = Wire.ReadLength(data, ref index, c, "dictionary size header");
                 int count = Wire.ReadCount(data, ref index, 2, "dictionary pair count");
                 var dictionary = new Dictionary<TKey, TValue>(count);
                 for (int k = 0; k < count; k++)
                 {
                     int at = index;
-                    var key = m_key.Read(data, ref index, depth + 1);
-                    var value = m_value.Read(data, ref index, depth + 1);
+                    var key = m_rawKey is not null ? m_rawKey.ReadDeclaredOrRaw(data, ref index) : Element.Read(m_key, data, ref index, depth + 1);
+                    var value = Element.Read(m_value, data, ref index, depth + 1);
                     if (key is null)
                         throw new ZovevException($"Dictionary key at position {at} is null");
                     if (!dictionary.TryAdd(key, value))
                         throw new ZovevException($"Dictionary key '{key}' at position {at} is already present");
                 }
+                Wire.CheckEnd(start, total, index, "dictionary");
                 return dictionary;
             }
         }

@@ -40,6 +40,30 @@ public static partial class Zovev
             BoxedAccessors = boxedAccessors;
         }
 
+        /// <summary>How a value of this type is written at the top: a record's member table, or its handler.</summary>
+        internal sealed class TopLevel
+        {
+            public readonly DataType? Record;
+            public readonly IValueCodec? Codec;
+
+            public TopLevel(DataType? record, IValueCodec? codec)
+            {
+                Record = record;
+                Codec = codec;
+            }
+        }
+
+        private readonly ConcurrentDictionary<Type, TopLevel> _topLevels = new(1, 16);
+
+        /// <summary>The top-level handling of a type, classified once per type.</summary>
+        public TopLevel GetTopLevel(Type type)
+        {
+            if (_topLevels.TryGetValue(type, out var topLevel))
+                return topLevel;
+            topLevel = IsRecordFlags(GetTypeFlags(type)) ? new TopLevel(GetDataType(type), null) : new TopLevel(null, GetCodec(type));
+            return _topLevels.GetOrAdd(type, topLevel);
+        }
+
         public IValueCodec GetCodec(Type type)
         {
             if (_codecs.TryGetValue(type, out var codec))

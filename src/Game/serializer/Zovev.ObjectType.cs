@@ -19,6 +19,7 @@ public static partial class Zovev
             public const byte NullReference = 0;
 
             private readonly DataType m_dataType;
+            private readonly Type m_declared = typeof(T);
             private readonly ConcurrentDictionary<Type, bool> m_checkedSubclasses = new();
 
             public ObjectType(DataType dataType)
@@ -33,7 +34,7 @@ public static partial class Zovev
                 if (value is null)
                     return MinDataSize;
                 var actual = value.GetType();
-                if (actual != typeof(T))
+                if (actual != m_declared)
                     CheckSubclass(actual);
                 sizes.Enter();
                 int slot = sizes.Reserve();

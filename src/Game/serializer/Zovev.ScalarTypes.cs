@@ -239,13 +239,21 @@ public static partial class Zovev
             }
         }
 
-        /// <summary>Only the tick count travels; a date-time reads back with the UTC kind, unconverted.</summary>
+        /// <summary>
+        /// Only the tick count travels, and it reads back with the UTC kind, unconverted. A local
+        /// time is written as the same instant in UTC, so that it means the same to a reader in
+        /// any zone; a time of unspecified kind travels with its ticks as they are.
+        /// </summary>
         internal sealed class DateTimeType : ScalarCodec<System.DateTime>
         {
-            public override int GetSize(System.DateTime value, SizeQueue sizes) => Wire.SizeCompact64((ulong)value.Ticks);
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            private static ulong Ticks(System.DateTime value) =>
+                (ulong)(value.Kind == DateTimeKind.Local ? value.ToUniversalTime() : value).Ticks;
+
+            public override int GetSize(System.DateTime value, SizeQueue sizes) => Wire.SizeCompact64(Ticks(value));
 
             public override void Write(System.DateTime value, byte[] data, ref int index, SizeQueue sizes) =>
-                Wire.WriteCompact64((ulong)value.Ticks, data, ref index);
+                Wire.WriteCompact64(Ticks(value), data, ref index);
 
             public override System.DateTime Read(byte[] data, ref int index, int depth)
             {
@@ -282,11 +290,23 @@ public static partial class Zovev
             // Lone surrogates become U+FFFD in both passes and invalid bytes decode to U+FFFD.
             private static readonly Encoding s_utf8 = new System.Text.UTF8Encoding(false, false);
 
-            public override int GetSize(string? value, SizeQueue sizes)
+            public override int GetSize(string? value, SizeQueue sizes) => Measure(value, sizes);
+
+            public override void Write(string? value, byte[] data, ref int index, SizeQueue sizes) => WriteText(value, data, ref index, sizes);
+
+            /// <summary>A member entry and its text, written together.</summary>
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            internal static void WriteEntry(byte[] data, ref int index, byte low, byte high, string? value, SizeQueue sizes)
+            {
+                DataMember.WriteEntryHeader(data, ref index, low, high);
+                WriteText(value, data, ref index, sizes);
+            }
+
+            internal static int Measure(string? value, SizeQueue sizes)
             {
                 if (value is null)
                     return MinDataSize;
-                long textLength = sizes.Utf8 ? s_utf8.GetByteCount(value) : 2L * value.Length;
+                long textLength = sizes.Utf8 ? Utf8Length(value) : 2L * value.Length;
                 if (textLength > Wire.MaxValueLength)
                     throw Errors.TooLarge(textLength);
                 int total = Wire.TotalWithHeader((int)textLength + 1);
@@ -294,7 +314,7 @@ public static partial class Zovev
                 return total;
             }
 
-            public override void Write(string? value, byte[] data, ref int index, SizeQueue sizes)
+            internal static void WriteText(string? value, byte[] data, ref int index, SizeQueue sizes)
             {
                 if (value is null)
                 {
@@ -304,15 +324,31 @@ public static partial class Zovev
                 int total = sizes.Take();
                 int start = index;
                 bool utf8 = sizes.Utf8;
+                // The common case, a short ASCII text: count byte 81, the total, the units as bytes.
+                if (utf8 && total < 0x100 && total - 2 == value.Length && (uint)start <= (uint)(data.Length - total) &&
+                    TryNarrowAscii(value, data.AsSpan(start + 2, total - 2)))
+                {
+                    data[start] = 1 | UTF8EncodingMark;
+                    data[start + 1] = (byte)total;
+                    index = start + total;
+                    return;
+                }
                 Wire.WriteSizeHeader(total, data, ref index);
                 if (utf8)
                     data[start] |= UTF8EncodingMark;
                 int textLength = total - (index - start);
                 if (utf8)
                 {
-                    if (textLength < 0 || textLength > data.Length - index ||
-                        !s_utf8.TryGetBytes(value, data.AsSpan(index, textLength), out int written) || written != textLength)
+                    if (textLength < 0 || textLength > data.Length - index)
                         throw Errors.Changed();
+                    var text = data.AsSpan(index, textLength);
+                    // The size pass counted the UTF-8 bytes: as many bytes as units means plain
+                    // ASCII, which is a narrowing copy rather than a transcoding.
+                    if (textLength != value.Length || !TryNarrowAscii(value, text))
+                    {
+                        if (!s_utf8.TryGetBytes(value, text, out int written) || written != textLength)
+                            throw Errors.Changed();
+                    }
                 }
                 else
                 {
@@ -359,6 +395,39 @@ public static partial class Zovev
                 }
                 index = start + total;
                 return text;
+            }
+
+            /// <summary>The number of UTF-8 bytes of the text; short ASCII texts are counted without a call.</summary>
+            private static int Utf8Length(string value)
+            {
+                if (value.Length < 8)
+                {
+                    int seen = 0;
+                    foreach (char c in value)
+                        seen |= c;
+                    if (seen < 0x80)
+                        return value.Length;
+                }
+                else if (value.Length < 256 && Ascii.IsValid(value))
+                {
+                    return value.Length;
+                }
+                return s_utf8.GetByteCount(value);
+            }
+
+            /// <summary>Copies the units as bytes when every one is ASCII; false, with the bytes undefined, otherwise.</summary>
+            private static bool TryNarrowAscii(string value, Span<byte> text)
+            {
+                if (value.Length >= 8)
+                    return Ascii.FromUtf16(value, text, out _) == System.Buffers.OperationStatus.Done;
+                int seen = 0;
+                for (int k = 0; k < value.Length && k < text.Length; k++)
+                {
+                    char c = value[k];
+                    seen |= c;
+                    text[k] = (byte)c;
+                }
+                return seen < 0x80;
             }
 
             private static void SwapUnits(Span<byte> bytes)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korv;
 
 public static partial class Zovev
@@ -89,6 +91,47 @@ public static partial class Zovev
 
         void ITypeHelper<T>.Write(T value, byte[] data, ref int startIndex, SizeQueue? sizes) =>
             Write(value, data, ref startIndex, sizes ?? SizeQueue.MeasureOnly());
+    }
+
+    /// <summary>
+    /// Element calls of the collection handlers. For the commonest basic kinds the handler's own
+    /// operation is made here directly (the kind is known when the code is compiled, so the test
+    /// costs nothing); every other kind goes to its handler. The bytes are the handler's.
+    /// </summary>
+    internal static class Element
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static int GetSize<T>(Codec<T> codec, T value, SizeQueue sizes)
+        {
+            if (typeof(T) == typeof(int))
+                return Wire.SizeCompact32((uint)(int)(object)value!);
+            if (typeof(T) == typeof(long))
+                return Wire.SizeCompact64((ulong)(long)(object)value!);
+            if (typeof(T) == typeof(bool))
+                return (bool)(object)value! ? 2 : 1;
+            return codec.GetSize(value, sizes);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Write<T>(Codec<T> codec, T value, byte[] data, ref int index, SizeQueue sizes)
+        {
+            if (typeof(T) == typeof(int))
+                Wire.WriteCompact32((uint)(int)(object)value!, data, ref index);
+            else if (typeof(T) == typeof(long))
+                Wire.WriteCompact64((ulong)(long)(object)value!, data, ref index);
+            else
+                codec.Write(value, data, ref index, sizes);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static T Read<T>(Codec<T> codec, byte[] data, ref int index, int depth)
+        {
+            if (typeof(T) == typeof(int))
+                return (T)(object)(int)Wire.ReadCompact32(data, ref index, 4, true);
+            if (typeof(T) == typeof(long))
+                return (T)(object)(long)Wire.ReadCompact64(data, ref index);
+            return codec.Read(data, ref index, depth);
+        }
     }
 
     /// <summary>

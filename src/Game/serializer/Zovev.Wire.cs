@@ -1,5 +1,7 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Korv;
 
@@ -110,6 +112,18 @@ public static partial class Zovev
             return count;
         }
 
+        /// <summary>
+        /// Fails unless a value with a size header that began at <paramref name="start"/> and
+        /// declared <paramref name="total"/> bytes ended exactly at <paramref name="end"/>.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void CheckEnd(int start, int total, int end, string what)
+        {
+            if (end - start != total)
+                throw new ZovevException(
+                    $"Invalid {what} at position {start}: its total says {(uint)total} bytes, its contents take {end - start}");
+        }
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static void WriteCompact32(uint value, byte[] data, ref int index)
         {
@@ -119,8 +133,8 @@ public static partial class Zovev
             switch (n)
             {
                 case 4:
-                    data[i + 4] = (byte)(value >> 24);
-                    goto case 3;
+                    BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(i + 1, 4), value);
+                    break;
                 case 3:
                     data[i + 3] = (byte)(value >> 16);
                     goto case 2;
@@ -134,6 +148,80 @@ public static partial class Zovev
             index = i + 1 + n;
         }
 
+        /// <summary>
+        /// Writes a member entry (its two header bytes) and a compact integer value in one go:
+        /// one bounds check for the whole entry, exactly its bytes.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void WriteEntryCompact32(byte[] data, ref int index, byte low, byte high, uint value)
+        {
+            int i = index;
+            int n = (39 - BitOperations.LeadingZeroCount(value)) >> 3;
+            if (i < 0 || i > data.Length - 3 - n)
+                throw Errors.Changed();
+            ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+            at = low;
+            Unsafe.Add(ref at, 1) = high;
+            Unsafe.Add(ref at, 2) = (byte)n;
+            if (n == 4)
+            {
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 3), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+            }
+            else
+            {
+                for (int k = 0; k < n; k++)
+                {
+                    Unsafe.Add(ref at, 3 + k) = (byte)value;
+                    value >>= 8;
+                }
+            }
+            index = i + 3 + n;
+        }
+
+        /// <summary>The 64-bit form of <see cref="WriteEntryCompact32"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void WriteEntryCompact64(byte[] data, ref int index, byte low, byte high, ulong value)
+        {
+            int i = index;
+            int n = (71 - BitOperations.LeadingZeroCount(value)) >> 3;
+            if (i < 0 || i > data.Length - 3 - n)
+                throw Errors.Changed();
+            ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+            at = low;
+            Unsafe.Add(ref at, 1) = high;
+            Unsafe.Add(ref at, 2) = (byte)n;
+            if (n == 8)
+            {
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 3), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+            }
+            else
+            {
+                for (int k = 0; k < n; k++)
+                {
+                    Unsafe.Add(ref at, 3 + k) = (byte)value;
+                    value >>= 8;
+                }
+            }
+            index = i + 3 + n;
+        }
+
+        /// <summary>A member entry and a boolean value: 00 for false, 01 01 for true.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void WriteEntryBool(byte[] data, ref int index, byte low, byte high, bool value)
+        {
+            int i = index;
+            int n = value ? 1 : 0;
+            if (i < 0 || i > data.Length - 3 - n)
+                throw Errors.Changed();
+            ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+            at = low;
+            Unsafe.Add(ref at, 1) = high;
+            Unsafe.Add(ref at, 2) = (byte)n;
+            if (value)
+                Unsafe.Add(ref at, 3) = 1;
+            index = i + 3 + n;
+        }
+
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static int SizeCompact32(uint value) => 1 + ((39 - BitOperations.LeadingZeroCount(value)) >> 3);
 
@@ -143,10 +231,18 @@ public static partial class Zovev
             int i = index;
             int n = (71 - BitOperations.LeadingZeroCount(value)) >> 3;
             data[i] = (byte)n;
-            for (int k = 0; k < n; k++)
+            // Ticks, identifiers and negative numbers take the full width: one store.
+            if (n == 8)
             {
-                data[i + 1 + k] = (byte)value;
-                value >>= 8;
+                BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(i + 1, 8), value);
+            }
+            else
+            {
+                for (int k = 0; k < n; k++)
+                {
+                    data[i + 1 + k] = (byte)value;
+                    value >>= 8;
+                }
             }
             index = i + 1 + n;
         }

@@ -38,6 +38,12 @@ public static partial class Zovev
     // match length adds at most 255 bytes of output.
     private const int MaxLz4Ratio = 255;
 
+    /// <summary>
+    /// The most bytes a compressed envelope may unpack to (256 MiB): data from the network is
+    /// refused before anything that large is allocated.
+    /// </summary>
+    public static int MaxDecompressedLength = 256 << 20;
+
     static Zovev()
     {
         InitLowLevelTypes();
@@ -67,26 +73,27 @@ public static partial class Zovev
         if (instance is null)
             return System.Array.Empty<byte>();
         var type = instance.GetType();
-        var model = Model.Current;
         var sizes = SizeQueue.Rent();
         try
         {
+            var topLevel = Model.Current.GetTopLevel(type);
+            // The output is left unzeroed: the write pass fills it front to back and must end
+            // exactly at its end, or the call fails and the buffer is dropped.
             byte[] data;
             int index = s_headerSize;
-            if (IsRecordFlags(GetTypeFlags(type)))
+            if (topLevel.Record is { } dataType)
             {
-                var dataType = model.GetDataType(type);
                 sizes.Enter();
                 int bodySize = dataType.GetDataSize(instance, sizes);
                 sizes.Leave();
-                data = new byte[s_headerSize + bodySize];
+                data = GC.AllocateUninitializedArray<byte>(s_headerSize + bodySize);
                 dataType.WriteValues(instance, data, ref index, sizes);
             }
             else
             {
-                var codec = model.GetCodec(type);
+                var codec = topLevel.Codec!;
                 int bodySize = codec.GetSizeObject(instance, sizes);
-                data = new byte[s_headerSize + bodySize];
+                data = GC.AllocateUninitializedArray<byte>(s_headerSize + bodySize);
                 codec.WriteObject(instance, data, ref index, sizes);
             }
             if (index != data.Length || sizes.Count != 0)
@@ -105,20 +112,25 @@ public static partial class Zovev
         }
     }
 
-    /// <summary>The value read as <paramref name="type"/>; null for data of at most the header's length.</summary>
+    /// <summary>
+    /// The value read as <paramref name="type"/>; null for data shorter than the header, and for
+    /// data of just the header unless a record is asked for: a record whose class has no tagged
+    /// members is written as the header alone and reads back as an empty record.
+    /// </summary>
     public static object? Deserialize(Type type, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Length <= s_headerSize)
+        if (data.Length < s_headerSize || (data.Length == s_headerSize && !IsClassRecord(type)))
             return null;
         var body = Open(data);
         try
         {
             int index = s_headerSize;
-            if (IsRecordFlags(GetTypeFlags(type)))
-                return ReadRecord(Model.Current.GetDataType(type), body);
-            return Model.Current.GetCodec(type).ReadObject(body, ref index, 1);
+            var topLevel = Model.Current.GetTopLevel(type);
+            if (topLevel.Record is { } dataType)
+                return ReadRecord(dataType, body);
+            return topLevel.Codec!.ReadObject(body, ref index, 1);
         }
         catch (Exception e) when (e is not ZovevException and not OutOfMemoryException)
         {
@@ -126,19 +138,20 @@ public static partial class Zovev
         }
     }
 
-    /// <summary>The value read as T; T's default for data of at most the header's length.</summary>
+    /// <summary>The value read as T; T's default where <see cref="Deserialize(Type, byte[])"/> gives null.</summary>
     public static T Deserialize<T>(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Length <= s_headerSize)
+        if (data.Length < s_headerSize || (data.Length == s_headerSize && !IsClassRecord(typeof(T))))
             return default!;
         var body = Open(data);
         try
         {
             int index = s_headerSize;
-            if (IsRecordFlags(GetTypeFlags(typeof(T))))
-                return (T)ReadRecord(Model.Current.GetDataType(typeof(T)), body);
-            return Model.Current.GetCodec<T>().Read(body, ref index, 1);
+            var topLevel = Model.Current.GetTopLevel(typeof(T));
+            if (topLevel.Record is { } dataType)
+                return (T)ReadRecord(dataType, body);
+            return ((Codec<T>)topLevel.Codec!).Read(body, ref index, 1);
         }
         catch (Exception e) when (e is not ZovevException and not OutOfMemoryException)
         {
@@ -206,7 +219,7 @@ public static partial class Zovev
             throw new ZovevException($"Compressed data of {data.Length} bytes is shorter than its {CompressedHeaderSize}-byte header");
         uint plainLength = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(s_headerSize));
         int blockLength = data.Length - CompressedHeaderSize;
-        if (plainLength > (long)blockLength * MaxLz4Ratio || plainLength > Wire.MaxValueLength)
+        if (plainLength > (long)blockLength * MaxLz4Ratio || plainLength > Wire.MaxValueLength || plainLength > MaxDecompressedLength)
             throw new ZovevException(
                 $"Compressed data claims {plainLength} plain bytes, more than its block of {blockLength} bytes can hold");
         var result = new byte[s_headerSize + plainLength];
@@ -239,6 +252,9 @@ public static partial class Zovev
             throw new ZovevException("Invalid version " + data[0]);
         return (data[1] & (byte)FormatFlags.LZ4Compression) != 0 ? LZ4Decode(data) : data;
     }
+
+    /// <summary>A class read as a record: the only type whose value may be the header alone.</summary>
+    private static bool IsClassRecord(Type type) => !type.IsValueType && IsRecordFlags(GetTypeFlags(type));
 
     private static object ReadRecord(DataType dataType, byte[] body)
     {

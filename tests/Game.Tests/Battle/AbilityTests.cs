@@ -430,4 +430,19 @@ public sealed class TestCard(CardType cardType, int rarity = 0, int fuseLevel = 
     public int FuseLevel => fuseLevel;
     public CardUpgrades Upgrades { get; } = new() { Rarity = rarity, UseCount = useCount, ActiveRunes = runes };
     public PlayerResource Resource => throw new InvalidOperationException("Card is not a resource");
+    public string? UniqueId => null;
+    public bool IsInDeck => false;
+    public int DeckSlot => throw new InvalidOperationException("Card is not in deck");
+    public bool IsInCastleDeck => false;
+    public int CastleDeckSlot => throw new InvalidOperationException("Card is not in castle deck");
+    public bool IsUsedInMining => false;
+    public string AssignedToMine => string.Empty;
+    public bool IsNew => false;
+    public CurrencyAction SourceAction => CurrencyAction.Unknown;
+    public FriendCardInfo? FriendInfo => null;
+    public DateTime LastUsed => default;
+    public bool IsShard => false;
+    public int ShardsCount => 0;
+    public bool IsLockedForFuse => false;
+    public int BaseRarity => 0;
 }

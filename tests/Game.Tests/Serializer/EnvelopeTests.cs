@@ -7,19 +7,33 @@ namespace Game.Tests.Serializer;
 public class EnvelopeTests
 {
     [Fact]
-    public void Null_is_zero_bytes_and_data_of_at_most_two_bytes_reads_as_nothing()
+    public void Null_is_zero_bytes_and_data_shorter_than_a_value_reads_as_nothing()
     {
         Assert.Empty(Zovev.Serialize(null, true));
         Assert.Empty(Zovev.SerializeNoCompression(null));
         foreach (var data in new[] { Array.Empty<byte>(), new byte[] { 1 }, new byte[] { 1, 0 }, new byte[] { 2, 7 } })
         {
-            Assert.Null(Zovev.Deserialize(typeof(Example), data));
             Assert.Null(Zovev.Deserialize<string>(data));
+            Assert.Null(Zovev.Deserialize<List<int>>(data));
             Assert.Equal(0, Zovev.Deserialize<int>(data));
             Assert.False(Zovev.Deserialize<bool>(data));
             Assert.Equal(default, Zovev.Deserialize<DateTime>(data));
+            Assert.Equal(default, Zovev.Deserialize<TimeSpan>(data));
         }
+        Assert.Null(Zovev.Deserialize(typeof(Example), Array.Empty<byte>()));
+        Assert.Null(Zovev.Deserialize(typeof(Example), new byte[] { 1 }));
         Assert.Throws<ArgumentNullException>(() => Zovev.Deserialize<Example>(null!));
+    }
+
+    [Fact]
+    public void The_header_alone_is_a_record_without_entries_and_is_checked_like_any_envelope()
+    {
+        var back = Zovev.Deserialize<Example>(new byte[] { 1, 0 });
+        Assert.NotNull(back);
+        Assert.Equal((0, null), (back.Number, back.Text));
+
+        Assert.Equal("Invalid version 2", Assert.Throws<ZovevException>(() => Zovev.Deserialize<Example>(new byte[] { 2, 7 })).Message);
+        Assert.Contains("shorter than its", Assert.Throws<ZovevException>(() => Zovev.Deserialize<Example>(new byte[] { 1, 1 })).Message);
     }
 
     [Fact]

@@ -18,7 +18,16 @@ public class HostileInputTests
         { typeof(Dictionary<int, int>), "01 07 01 03 01 01 01 02", "cannot fit" },
         { typeof(Dictionary<int, int>), "01 08 01 02 01 01 00 01 01 00", "already present" },
         { typeof(Dictionary<string, int>), "01 06 01 01 00 00", "is null" },
-        { typeof(Dictionary<Sparse, int>), "01 0A 01 02 01 01 00 01 02 00", "already present" },
+        { typeof(Dictionary<Sparse, int>), "01 0A 01 02 01 07 00 01 07 00", "already present" },
+        { typeof(List<bool>), "01 FF 01 01 00", "its total says 255 bytes, its contents take 5" },
+        { typeof(List<bool>), "01 04 01 01 00", "its total says 4 bytes, its contents take 5" },
+        { typeof(List<string>), "01 08 01 01 81 02 00 00", "its contents take 6" },
+        { typeof(Dictionary<int, int>), "01 05 01 01 00 00", "its contents take 6" },
+        { typeof(Dictionary<int, int>), "01 09 01 01 00 00 00 00 00", "its contents take 6" },
+        { typeof(byte[]), "01 07 01 01 01 AA 00", "its contents take 6" },
+        { typeof(int[]), "01 05 01 01 01 00", "its contents take 6" },
+        { typeof(int[,]), "01 0A 02 01 01 01 01 00", "its contents take 8" },
+        { typeof(int[,]), "01 09 02 01 03 01 00", "its contents take 7" },
         { typeof(string), "84 FF FF FF 7F 61", "Unexpected end of data" },
         { typeof(string), "82 01 00", "smaller than its own header" },
         { typeof(string), "85 01 00 00 00 00", "at most 4" },
@@ -66,6 +75,26 @@ public class HostileInputTests
     {
         var e = Assert.Throws<ZovevException>(() => Zovev.Deserialize<Example>(Hex.Bytes(data)));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_compressed_envelope_that_would_unpack_past_the_cap_is_refused_before_allocating()
+    {
+        // 4 MiB of one byte packs into a few kilobytes; with the cap below it, the claim alone refuses it.
+        var big = Zovev.Serialize(new byte[4 << 20], true);
+        Assert.True(big.Length < 64 * 1024);
+        int cap = Zovev.MaxDecompressedLength;
+        Zovev.MaxDecompressedLength = 1 << 20;
+        try
+        {
+            var e = Assert.Throws<ZovevException>(() => Zovev.Deserialize<byte[]>(big));
+            Assert.Contains("plain bytes", e.Message);
+        }
+        finally
+        {
+            Zovev.MaxDecompressedLength = cap;
+        }
+        Assert.Equal(4 << 20, Zovev.Deserialize<byte[]>(big).Length);
     }
 
     [Theory]

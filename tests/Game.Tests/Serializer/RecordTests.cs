@@ -18,6 +18,43 @@ public class RecordTests
         Assert.Equal((9, 2, 3), (back.First, back.Second, back.Third));
     }
 
+    [Theory]
+    [InlineData("01 80 01 01 03 80 01 03 02 80 01 02", 1, 2, 3)]
+    [InlineData("01 80 01 01 63 80 01 07 03 80 01 03 02 80 01 02", 1, 2, 3)]
+    [InlineData("01 80 01 01 03 80 01 03 63 00 00 02 80 01 02", 1, 2, 3)]
+    [InlineData("01 80 01 01 02 80 01 02 03 80 01 03", 1, 2, 3)]
+    [InlineData("01 80 01 01 03 80 01 03 02 80 01 02 03 80 01 09", 1, 2, 9)]
+    [InlineData("01 80 01 01 03 80 01 03", 1, 0, 3)]
+    [InlineData("01 80 01 01 03 00 01 03 02 80 01 02", 1, 2, 3)]
+    [InlineData("", 0, 0, 0)]
+    public void Entries_read_the_same_whether_they_follow_the_table_order_for_a_while_or_not(string body, int first, int second, int third)
+    {
+        var back = Zovev.Deserialize<Ordered>(Hex.Plain(body));
+        Assert.Equal((first, second, third), (back.First, back.Second, back.Third));
+    }
+
+    [Fact]
+    public void A_record_with_a_read_only_field_writes_and_reads_it()
+    {
+        var back = Zovev.CloneObject(new WithReadOnly(4) { Text = "t" });
+        Assert.Equal((4, "t"), (back.Fixed, back.Text));
+    }
+
+    public class WithReadOnly
+    {
+        [Zovev.Member(1)] public readonly int Fixed;
+        [Zovev.Member(2)] public string? Text;
+
+        public WithReadOnly()
+        {
+        }
+
+        public WithReadOnly(int value)
+        {
+            Fixed = value;
+        }
+    }
+
     [Fact]
     public void Inherited_members_travel_with_the_subclass_including_private_ones()
     {
@@ -87,16 +124,37 @@ public class RecordTests
         Assert.Contains("'Int32' cannot be written where a record 'Object' is declared", boxed.Message);
     }
 
-    [Fact]
-    public void A_class_without_tagged_members_is_two_bytes_that_read_as_nothing_unless_compressed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_record_without_tagged_members_reads_back_and_clones_as_an_empty_record(bool compress)
     {
-        var plain = Zovev.Serialize(new NoMembers(), false);
-        Assert.Equal("01 00", Hex.Of(plain));
-        Assert.Null(Zovev.Deserialize<NoMembers>(plain));
+        var bytes = Zovev.Serialize(new NoMembers { Untagged = 1 }, compress);
+        Assert.Equal(compress ? "01 01 00 00 00 00 00" : "01 00", Hex.Of(bytes));
 
-        var compressed = Zovev.Serialize(new NoMembers(), true);
-        Assert.True(compressed.Length > 2);
-        Assert.NotNull(Zovev.Deserialize<NoMembers>(compressed));
+        var back = Zovev.Deserialize<NoMembers>(bytes);
+        Assert.NotNull(back);
+        Assert.Equal(7, back.Untagged);
+        Assert.IsType<NoMembers>(Zovev.Deserialize(typeof(NoMembers), bytes));
+
+        var holder = Zovev.CloneObject(new HoldsNoMembers { Inner = new NoMembers() });
+        Assert.NotNull(holder.Inner);
+    }
+
+    public class HoldsNoMembers
+    {
+        [Zovev.Member(1)] public NoMembers? Inner;
+    }
+
+    [Fact]
+    public void A_record_without_tagged_members_clones_as_a_new_empty_record()
+    {
+        var value = new NoMembers { Untagged = 1 };
+        var copy = Zovev.CloneObject(value);
+
+        Assert.NotNull(copy);
+        Assert.NotSame(value, copy);
+        Assert.Equal(7, copy.Untagged);
     }
 
     [Fact]

@@ -132,13 +132,27 @@ public class WireFormatTests
     }
 
     [Fact]
-    public void A_date_time_keeps_its_ticks_and_reads_back_as_utc()
+    public void A_local_date_time_is_written_as_the_same_instant_in_utc()
     {
-        var local = new DateTime(2021, 6, 1, 12, 0, 0, DateTimeKind.Local);
-        var back = Zovev.Deserialize<DateTime>(Zovev.Serialize(local, false));
+        var utc = new DateTime(2021, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        var local = utc.ToLocalTime();
+        Assert.Equal(DateTimeKind.Local, local.Kind);
 
-        Assert.Equal(local.Ticks, back.Ticks);
-        Assert.Equal(DateTimeKind.Utc, back.Kind);
+        Assert.Equal(Hex.Body(utc), Hex.Body(local));
+        Assert.Equal(utc, Zovev.Deserialize<DateTime>(Zovev.Serialize(local, false)));
+        var record = Zovev.CloneObject(new Everything { Date = local, Dates = new() { local }, ByDate = new() { [local] = null } });
+        Assert.Equal((utc, DateTimeKind.Utc), (record.Date, record.Date.Kind));
+        Assert.Equal(utc, record.Dates![0]);
+        Assert.Equal(utc, record.ByDate!.Keys.Single());
+    }
+
+    [Fact]
+    public void A_date_time_of_unspecified_kind_keeps_its_ticks_and_reads_back_as_utc()
+    {
+        var unspecified = new DateTime(2021, 6, 1, 12, 0, 0, DateTimeKind.Unspecified);
+        var back = Zovev.Deserialize<DateTime>(Zovev.Serialize(unspecified, false));
+
+        Assert.Equal((unspecified.Ticks, DateTimeKind.Utc), (back.Ticks, back.Kind));
     }
 
     [Theory]
@@ -243,6 +257,22 @@ public class WireFormatTests
         Assert.Contains("declares no values", e.Message);
     }
 
+    [Fact]
+    public void Dictionary_keys_of_an_enumeration_keep_values_it_does_not_declare()
+    {
+        // Keys 1 and 2 are not declared by Sparse; as single values both would read as Zero.
+        var back = Zovev.Deserialize<Dictionary<Sparse, int>>(Hex.Plain("01 0A 01 02 01 01 00 01 02 00"))!;
+        Assert.Equal(new[] { (Sparse)1, (Sparse)2 }, back.Keys.OrderBy(k => k));
+
+        var written = new Dictionary<Sparse, string> { [(Sparse)40] = "newer", [(Sparse)41] = "newest", [Sparse.Seven] = "known" };
+        var copy = Zovev.CloneObject(written);
+        Assert.Equal(written, copy);
+        var holder = Zovev.CloneObject(new Everything { ByKind = new() { [(Plain)9] = null, [(Plain)10] = new Flag { Value = true } } });
+        Assert.True(holder.ByKind![(Plain)10]!.Value);
+        // A single value the enumeration does not declare still reads as its first entry.
+        Assert.Equal(Sparse.Zero, Zovev.Deserialize<Sparse>(Zovev.Serialize(40, false)));
+    }
+
     [Theory]
     [InlineData(250, "01 FF 01 01 FA")]
     [InlineData(251, "02 01 01 01 01 FB")]
@@ -272,8 +302,33 @@ public class WireFormatTests
         Assert.True(back[0, 2]!.Value);
         Assert.NotNull(back[1, 0]);
         Assert.Null(back[0, 0]);
-        Assert.Equal(0, Zovev.Deserialize<Flag[,]>(Zovev.Serialize(new Flag[0, 3], false))!.GetLength(0));
-        Assert.Equal(3, Zovev.Deserialize<Flag[,]>(Zovev.Serialize(new Flag[0, 3], false))!.GetLength(1));
+    }
+
+    public static TheoryData<Array, string> EmptyArrays => new()
+    {
+        { new Flag[0, 3], "01 07 02 01 00 01 03" },
+        { new Flag[3, 0], "01 07 02 01 03 01 00" },
+        { new Flag[250, 0, 2], "01 09 03 01 FA 01 00 01 02" },
+        { new int[3, 0], "01 07 02 01 03 01 00" },
+        { new string[0, 2, 300], "01 0A 03 01 00 01 02 02 2C 01" },
+        { new byte[300, 0], "01 08 02 02 2C 01 01 00" },
+        { new List<int>[2, 0, 0, 5], "01 0B 04 01 02 01 00 01 00 01 05" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyArrays))]
+    public void An_array_with_a_zero_length_anywhere_has_its_full_frame_and_reads_back_with_every_length(Array value, string body)
+    {
+        var bytes = Zovev.Serialize(value, false);
+        Assert.Equal(body, Hex.Of(bytes[2..]));
+
+        foreach (var data in new[] { bytes, Zovev.Serialize(value, true) })
+        {
+            var back = (Array)Zovev.Deserialize(value.GetType(), data)!;
+            Assert.Equal(
+                Enumerable.Range(0, value.Rank).Select(value.GetLength),
+                Enumerable.Range(0, back.Rank).Select(back.GetLength));
+        }
     }
 
     [Fact]
@@ -304,7 +359,7 @@ public class WireFormatTests
         // A record may declare such an array and leave it null.
         Assert.Equal("01 00 01 00 00", Hex.Of(Zovev.Serialize(new SpanArray(), false)));
         // A list of time spans has a reader although it has no writer.
-        var spans = Zovev.Deserialize<List<TimeSpan>>(Hex.Plain("01 06 01 02 00 01 05"))!;
+        var spans = Zovev.Deserialize<List<TimeSpan>>(Hex.Plain("01 07 01 02 00 01 05"))!;
         Assert.Equal(new[] { TimeSpan.Zero, TimeSpan.FromTicks(5) }, spans);
     }
 

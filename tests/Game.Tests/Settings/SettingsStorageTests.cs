@@ -84,7 +84,7 @@ public class SettingsStorageTests
         Assert.NotNull(SettingsStorage.GetCardType("damage_tower_rune5"));
         string[] usable = SettingsStorage.GetCardTypes(_ => true).Select(c => c.Id).ToArray();
         Assert.DoesNotContain("damage_tower_rune5", usable);
-        Assert.Equal("damage_tower_rune1", usable[0]);
+        Assert.Equal(["fast_creep", "small_creep", "large_creep"], usable[..3]);
     }
 
     [Fact]

@@ -23,6 +23,12 @@ public sealed class CoreStartupTests : IDisposable
         _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
 
         Assert.Null(core.StartupError);
+        // The client logged in, took the start-up data and committed the new profile.
+        Assert.Equal(ClientState.Working, Core.Client!.State);
+        Assert.True(Core.PlayerProfile!.IsValid);
+        Assert.NotEqual(0u, Core.Client.PlayerId);
+        Assert.Contains(_fx.Lines(LogLevel.Log), l => l.StartsWith("New profile CommitId is ", StringComparison.Ordinal));
+        Assert.False(core.HadStartupConflict);
         // The request service talks to the server the game started in its process.
         Assert.NotNull(server.Server);
         Assert.Equal(server.Server!.Address, ServerSwitch.GetServerUrl());
@@ -59,6 +65,12 @@ public sealed class CoreStartupTests : IDisposable
         _fx.Step(10);
         Assert.True(Core.PremiumShop.Elapsed > shopTime);
         Assert.True(scheduled);
+        // Messages are polled and processed on the map: a notice the server sends reaches the player.
+        server.Server.InjectMessage(Core.Client.PlayerId, new ServerNotificationMessage { Message = "hello from the server" });
+        Core.Client.ForceMessagePoll();
+        _fx.StepUntil(() => Ui.Require<ModalController>().HasActiveDialogs, "the server's notice");
+        Assert.Equal("Server message", Ui.Require<ModalController>().DialogView.Title);
+        Assert.Equal("hello from the server", Ui.Require<ModalController>().DialogView.Message);
         Assert.True(Core.CanProcessServerMessages);
     }
 
@@ -200,5 +212,37 @@ public sealed class CoreStartupTests : IDisposable
         Time.TimeScale = 1f;
         _fx.Step(31);
         Assert.Contains("after", calls);
+    }
+}
+
+public sealed class StartupConnectionTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    public static TheoryData<string, Action<Korv.Server.ServerFaults>, string, string> Problems => new()
+    {
+        { "refused", f => f.Connection = Korv.Server.ConnectionFault.Refuse, "feedback_alert_failed_text", "confirm_window_ok" },
+        { "undecodable", f => f.Body = Korv.Server.BodyFault.Undecodable, "conn_status_protocolerror", "confirm_window_ok" },
+        { "banned", f => f.Ban = true, "conn_status_banned", "confirm_window_exit" },
+        { "old version", f => f.VersionMismatch = true, "conn_status_versionmismatch", "confirm_window_exit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Problems))]
+    public void AConnectionProblemAtStartUpIsToldInADialogAndTheLogoIsGone(string name, Action<Korv.Server.ServerFaults> fault, string textKey, string buttonKey)
+    {
+        var core = StartScene.Build(new LoopbackServer(_fx.DataFolder, fault));
+        var modal = () => Ui.Get<ModalController>();
+        _fx.StepUntil(() => modal() is { HasActiveDialogs: true } || core.StartupError != null, "the dialog of " + name);
+
+        Assert.Null(core.StartupError);
+        Assert.Equal("connection", core.StartupStage);
+        Assert.Null(SceneObject.Find(Core.LogoObjectName));
+        var view = modal()!.DialogView;
+        Assert.Equal(TextManager.GetText(textKey), view.Message);
+        Assert.Contains(TextManager.GetText(buttonKey), view.ButtonViews.Select(b => b.Caption));
+        Assert.False(core.CanUpdateMetagame);
     }
 }

@@ -97,13 +97,14 @@ public sealed class RootFixture : IDisposable
 }
 
 /// <summary>The loopback reference server on a free port with its database in the fixture's folder.</summary>
-public sealed class LoopbackServer(string folder) : ILocalGameServer
+public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults = null) : ILocalGameServer
 {
     public ReferenceServer? Server { get; private set; }
 
     public async Task<string> StartAsync()
     {
         Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(folder, "server.db") }).ConfigureAwait(false);
+        faults?.Invoke(Server.Faults);
         return Server.Address;
     }
 

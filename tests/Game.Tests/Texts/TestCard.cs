@@ -27,4 +27,19 @@ public sealed class TestCard : ICardInstance
     public CardUpgrades Upgrades { get; } = new();
 
     public PlayerResource Resource => _resource ?? throw new InvalidOperationException("Card is not a resource");
+    public string? UniqueId => null;
+    public bool IsInDeck => false;
+    public int DeckSlot => throw new InvalidOperationException("Card is not in deck");
+    public bool IsInCastleDeck => false;
+    public int CastleDeckSlot => throw new InvalidOperationException("Card is not in castle deck");
+    public bool IsUsedInMining => false;
+    public string AssignedToMine => string.Empty;
+    public bool IsNew => false;
+    public CurrencyAction SourceAction => CurrencyAction.Unknown;
+    public FriendCardInfo? FriendInfo => null;
+    public DateTime LastUsed => default;
+    public bool IsShard => false;
+    public int ShardsCount => 0;
+    public bool IsLockedForFuse => false;
+    public int BaseRarity => 0;
 }

@@ -84,7 +84,7 @@ public sealed class EffectControllerTests : ViewTest
     [Fact]
     public void TheMarkersFollowTheMagazineInRingOrder()
     {
-        var settings = new ShooterSettings { AmmunitionShotsCount = 5 };
+        var settings = new ShooterSettings { Ammunition = new Ammunition { ShotsCount = 5, ChargedOnStart = true } };
         Entity e = Bare();
         var shooter = new ShooterComponent(settings) { ShotsCount = 0 };
         e.AddComponent(shooter);

@@ -311,9 +311,9 @@ public sealed class TemplateCollectorTests : ViewTest
     [Fact]
     public void AnEmptyTemplateNameStillBringsWhatItsComponentsCreateAndShootersBringTheirProjectile()
     {
-        var spell = new EntitySettings { PrefabName = "", Components = [new ShooterSettings { BulletPrefabName = "fire_bullet" }] };
+        var spell = new EntitySettings { PrefabName = "", Components = [new ShooterSettings { BulletEntitySettings = new BulletEntitySettings { PrefabName = "fire_bullet" } }] };
         Assert.Equal(["fire_bullet"], EntityPrefabsCollector.GetPrefabsFromEntitySettings(spell, []));
-        var shooter = new ShooterSettings { BulletPrefabName = "fire_bullet" };
+        var shooter = new ShooterSettings { BulletEntitySettings = new BulletEntitySettings { PrefabName = "fire_bullet" } };
         Assert.Same(shooter.GetEntitySettings(), shooter.GetEntitySettings());
         Assert.Empty(new ShooterSettings().GetEntitySettings()!);
     }

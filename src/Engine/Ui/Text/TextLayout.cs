@@ -357,16 +357,7 @@ public static class TextLayout
                     // Fonts place marks for shapers that position them; here the mark is centred
                     // over the glyph it follows, whatever its own bearing.
                     float shift = hasBase ? baseX + baseAdvance * 0.5f - (mq.X0 + mq.X1) * 0.5f : x;
-                    float shear = (style & FontStyle.Italic) != 0 && !mq.IsImage ? UIFont.ItalicShear : 0f;
-                    corners[0] = new Vector2(shift + mq.X0 + mq.Y0 * shear, baseline + mq.Y0);
-                    corners[1] = new Vector2(shift + mq.X0 + mq.Y1 * shear, baseline + mq.Y1);
-                    corners[2] = new Vector2(shift + mq.X1 + mq.Y1 * shear, baseline + mq.Y1);
-                    corners[3] = new Vector2(shift + mq.X1 + mq.Y0 * shear, baseline + mq.Y0);
-                    uvs[0] = mq.Uv0;
-                    uvs[1] = new Vector2(mq.Uv0.X, mq.Uv1.Y);
-                    uvs[2] = mq.Uv1;
-                    uvs[3] = new Vector2(mq.Uv1.X, mq.Uv0.Y);
-                    geometry.AddQuad(corners, uvs, (Color32)current);
+                    AddGlyph(geometry, mq, shift, baseline, style, current, corners, uvs);
                 }
                 if (hasBase) boxes?.Add(baseBox with { Index = it.Index });
                 continue;
@@ -387,19 +378,7 @@ public static class TextLayout
             }
             else q = default;
 
-            if (draw)
-            {
-                float shear = (style & FontStyle.Italic) != 0 && !q.IsImage ? UIFont.ItalicShear : 0f;
-                corners[0] = new Vector2(penX + q.X0 + q.Y0 * shear, baseline + q.Y0);
-                corners[1] = new Vector2(penX + q.X0 + q.Y1 * shear, baseline + q.Y1);
-                corners[2] = new Vector2(penX + q.X1 + q.Y1 * shear, baseline + q.Y1);
-                corners[3] = new Vector2(penX + q.X1 + q.Y0 * shear, baseline + q.Y0);
-                uvs[0] = q.Uv0;
-                uvs[1] = new Vector2(q.Uv0.X, q.Uv1.Y);
-                uvs[2] = q.Uv1;
-                uvs[3] = new Vector2(q.Uv1.X, q.Uv0.Y);
-                geometry.AddQuad(corners, uvs, col);
-            }
+            if (draw) AddGlyph(geometry, q, penX, baseline, style, col, corners, uvs);
             float advanceWithSpacing = adv - kernBefore + s.SpacingX + extra;
             if (underline || strike)
             {
@@ -429,6 +408,21 @@ public static class TextLayout
             x += kernBefore + advanceWithSpacing;
         }
         if (linkTarget != null) links?.Add(new TextLink(linkStart, text.Length, linkTarget));
+    }
+
+    /// <summary>One glyph's quad with its pen position, sheared for italics.</summary>
+    private static void AddGlyph(UIGeometry geometry, in GlyphQuad q, float penX, float baseline, FontStyle style, Color32 color, Span<Vector2> corners, Span<Vector2> uvs)
+    {
+        float shear = (style & FontStyle.Italic) != 0 && !q.IsImage ? UIFont.ItalicShear : 0f;
+        corners[0] = new Vector2(penX + q.X0 + q.Y0 * shear, baseline + q.Y0);
+        corners[1] = new Vector2(penX + q.X0 + q.Y1 * shear, baseline + q.Y1);
+        corners[2] = new Vector2(penX + q.X1 + q.Y1 * shear, baseline + q.Y1);
+        corners[3] = new Vector2(penX + q.X1 + q.Y0 * shear, baseline + q.Y0);
+        uvs[0] = q.Uv0;
+        uvs[1] = new Vector2(q.Uv0.X, q.Uv1.Y);
+        uvs[2] = q.Uv1;
+        uvs[3] = new Vector2(q.Uv1.X, q.Uv0.Y);
+        geometry.AddQuad(corners, uvs, color);
     }
 
     private static void StartLine(in TextSettings s, int line, float box, List<float> widths, string text, int lineStart, ref float x, ref float extra)

@@ -256,3 +256,33 @@ public class OnTargetHitSplash : OnTargetHitComponent<OnTargetHitSplashSettings>
         return true;
     }
 }
+
+public class OnTargetHitCasterSettings : OnTargetHitComponentSettings, IWithAbilitySettings
+{
+    private AbilitySettings? _abilitySettings;
+
+    /// <summary>The ability cast on every accepted target.</summary>
+    public virtual AbilitySettings? AbilitySettings
+    {
+        get => _abilitySettings;
+        set => _abilitySettings = value;
+    }
+
+    public override IEntityComponent Create() => new OnTargetHitCaster(this);
+}
+
+/// <summary>Casts its ability from the owner onto each accepted target of the owner's hits, under the component's ability id.</summary>
+public class OnTargetHitCaster : OnTargetHitComponent<OnTargetHitCasterSettings>
+{
+    public OnTargetHitCaster(OnTargetHitCasterSettings settings) : base(settings)
+    {
+    }
+
+    protected override void OnTargetHitAfterValidation(Entity target, Vector3 targetPosition)
+    {
+        if (Settings.AbilitySettings is { } ability)
+        {
+            Owner!.CastAbility(target, AbilityId, ability, "OnTargetHitCaster");
+        }
+    }
+}

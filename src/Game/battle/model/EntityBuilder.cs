@@ -118,8 +118,11 @@ public static class EntityBuilder
     }
 
     /// <summary>The stats of an owned card.</summary>
-    public static EntityModifiers BuildEntityModifiers(ICardInstance card) =>
-        BuildEntityModifiers(card.CardType.Id, card.FuseLevel, card.Upgrades.Rarity, card.CardType.BaseFoilLevel, card.Upgrades.ActiveRunes);
+    public static EntityModifiers BuildEntityModifiers(ICardInstance card)
+    {
+        CardType cardType = card.CardType ?? throw new InvalidOperationException("Card " + card.UniqueId + " has no card type");
+        return BuildEntityModifiers(cardType.Id, card.FuseLevel, card.Upgrades.Rarity, cardType.BaseFoilLevel, card.Upgrades.ActiveRunes);
+    }
 
     /// <summary>The stats of a wave creep for previews; the additional modifiers apply at foil level 0.</summary>
     public static EntityModifiers BuildWaveEntityModifiers(int fuseLevel, EntitySettings settings, ModifierSettings[]? additionalModifiers)
@@ -176,7 +179,9 @@ public static class EntityBuilder
     }
 
     public static (ModifierTypes Type, float Value, float OtherValue)[] TestApplayBossAuraDiff(ICardInstance bossCard) =>
-        TestApplayBossAuraDiff(bossCard.CardType.Id, bossCard.FuseLevel, bossCard.Upgrades.ActiveRunes);
+        TestApplayBossAuraDiff(
+            (bossCard.CardType ?? throw new InvalidOperationException("Card " + bossCard.UniqueId + " has no card type")).Id,
+            bossCard.FuseLevel, bossCard.Upgrades.ActiveRunes);
 
     // ----- placeholders -----
 

@@ -129,3 +129,6 @@ public sealed class AnimationTriggers
     public string PressedTrigger { get; set; } = DEFAULT_PRESSED_ANIM_NAME;
     public string DisabledTrigger { get; set; } = DEFAULT_DISABLED_ANIM_NAME;
 }
+
+/// <summary>A marker component of the UI's templates; it carries no behaviour.</summary>
+public sealed class AtlasDataReseter : Behaviour;

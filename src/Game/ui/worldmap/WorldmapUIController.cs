@@ -76,7 +76,7 @@ public sealed class WorldmapUIController : UIController
                 foreach (var point in zone.SceneObject.GetComponentsInChildren<WorldMapPoint>(true))
                 {
                     point.ParentZone = zone;
-                    _mapPointsCache[point.Info.Name] = point;
+                    _mapPointsCache[point.Info.Name ?? point.ComplexName.ToString()] = point;
                 }
             }
             if (area.AreaName == ConstantData.WorldMapAreas.MainArea.Name) CurrentArea = area;

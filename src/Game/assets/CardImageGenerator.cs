@@ -1,0 +1,140 @@
+using Engine;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// Makes the card pictures "&lt;id&gt;_small" and "&lt;id&gt;_large" of every card type: a background in the
+/// colour of the card's base rarity, a frame in the rarity's border colour (silver for foil cards), an emblem of the
+/// card's kind in the card's own colour and, on the large picture, the card's title. The kind comes
+/// from the card catalogue, else from the id's family; a picture name of neither gets the
+/// placeholder and is logged once.
+/// </summary>
+public static class CardImageGenerator
+{
+    public const string SmallSuffix = "_small";
+    public const string LargeSuffix = "_large";
+    public const int SmallWidth = 128, SmallHeight = 160;
+    public const int LargeWidth = 256, LargeHeight = 352;
+
+    /// <summary>What a card picture shows as its emblem.</summary>
+    public enum CardKind
+    {
+        Unknown,
+        Tower,
+        Magic,
+        Creep,
+        Rune,
+        Crew,
+        Other,
+    }
+
+    /// <summary>The card id of a picture name ("&lt;id&gt;_small" or "&lt;id&gt;_large"), or null.</summary>
+    public static string? IdOf(string name, out bool large)
+    {
+        large = name.EndsWith(LargeSuffix, StringComparison.Ordinal);
+        bool small = name.EndsWith(SmallSuffix, StringComparison.Ordinal);
+        if (!large && !small) return null;
+        string id = name[..^(large ? LargeSuffix.Length : SmallSuffix.Length)];
+        return id.Length == 0 ? null : id;
+    }
+
+    /// <summary>Whether the name is a card picture name (of a known card or not).</summary>
+    public static bool Knows(string name) => IdOf(name, out _) is not null;
+
+    /// <summary>The kind of a card: from the catalogue, else from its id's family (towers, creeps, spells).</summary>
+    public static CardKind KindOf(string id)
+    {
+        switch (SettingsStorage.GetCardType(id))
+        {
+            case TowerCardType: return CardKind.Tower;
+            case MagicCardType: return CardKind.Magic;
+            case CreepCardType: return CardKind.Creep;
+            case RuneCardType: return CardKind.Rune;
+            case CrewMemberCardType: return CardKind.Crew;
+            case not null: return CardKind.Other;
+        }
+        return TemplateGenerator.FamilyOf(id) switch
+        {
+            ViewFamily.Tower => id.EndsWith("_crew", StringComparison.Ordinal) ? CardKind.Crew : CardKind.Tower,
+            ViewFamily.Creep or ViewFamily.Boss => CardKind.Creep,
+            ViewFamily.Spell => CardKind.Magic,
+            _ => CardKind.Unknown,
+        };
+    }
+
+    /// <summary>The picture of the name; the placeholder for a name of no card and no known kind.</summary>
+    public static Texture2D Make(string name)
+    {
+        string? id = IdOf(name, out bool large);
+        CardKind kind = id is null ? CardKind.Unknown : KindOf(id);
+        if (kind == CardKind.Unknown)
+        {
+            return SpriteGenerator.Placeholder(name, "card picture").Texture;
+        }
+        CardType? card = SettingsStorage.GetCardType(id!);
+        int rarity = card is null ? 0 : Math.Clamp(card.BaseRarity, 0, UiUtils.MaxLevel);
+        string title = TextManager.GetText(card?.TitleKey ?? id + "_title", false);
+        return Draw(name, id!, kind, large, rarity, string.IsNullOrEmpty(title) ? id! : title);
+    }
+
+    public static Texture2D Draw(string name, string id, CardKind kind, bool large, int rarity, string title)
+    {
+        int w = large ? LargeWidth : SmallWidth, h = large ? LargeHeight : SmallHeight;
+        var c = new ArtCanvas(w, h, name);
+        Color back = UiUtils.GetBackgroundRarityColor(rarity);
+        bool foil = id.EndsWith("_foil", StringComparison.Ordinal);
+        Color frame = foil ? SpriteGenerator.Silver : UiUtils.GetBorderEvolColor(rarity);
+        Color own = TemplateGenerator.ColorOf(id);
+        float r = w * 0.08f;
+        c.RoundRect(0, 0, w, h, r, back);
+        // A soft light behind the emblem.
+        for (int i = 0; i < 6; i++) c.Disc(w / 2f, h * 0.58f, w * (0.42f - i * 0.05f), Color.Lerp(back, own, 0.12f + i * 0.06f).WithAlpha(0.5f));
+        Emblem(c, kind, w / 2f, h * 0.58f, w * 0.3f, own);
+        c.RoundFrame(0, 0, w, h, r, w * 0.05f, frame);
+        if (large)
+        {
+            c.RoundRect(w * 0.08f, h * 0.06f, w * 0.92f, h * 0.2f, 8, Color.Lerp(back, Color.Black, 0.4f));
+            c.TextCentred(title, w / 2f, h * 0.1f, h * 0.075f, Color.White, w * 0.8f);
+        }
+        return c.Finish();
+    }
+
+    /// <summary>A tower, a spell star, a creep, a rune stone, a crew badge or a coin, by the card's kind.</summary>
+    private static void Emblem(ArtCanvas c, CardKind kind, float cx, float cy, float s, Color own)
+    {
+        Color dark = Color.Lerp(own, Color.Black, 0.5f);
+        switch (kind)
+        {
+            case CardKind.Tower:
+                c.RoundRect(cx - s * 0.55f, cy - s, cx + s * 0.55f, cy - s * 0.75f, 3, dark);
+                c.Polygon([(cx - s * 0.45f, cy - s * 0.75f), (cx + s * 0.45f, cy - s * 0.75f), (cx + s * 0.3f, cy + s * 0.5f), (cx - s * 0.3f, cy + s * 0.5f)], own);
+                c.RoundRect(cx - s * 0.42f, cy + s * 0.45f, cx + s * 0.42f, cy + s * 0.75f, 2, dark);
+                c.Disc(cx, cy + s * 0.95f, s * 0.22f, own);
+                break;
+            case CardKind.Magic:
+                c.Star(cx, cy, s, s * 0.42f, 6, own);
+                c.Disc(cx, cy, s * 0.28f, Color.Lerp(own, Color.White, 0.5f));
+                break;
+            case CardKind.Creep:
+                c.Disc(cx, cy - s * 0.1f, s * 0.8f, own);
+                c.Disc(cx - s * 0.3f, cy + s * 0.15f, s * 0.16f, Color.White);
+                c.Disc(cx + s * 0.3f, cy + s * 0.15f, s * 0.16f, Color.White);
+                c.Disc(cx - s * 0.3f, cy + s * 0.15f, s * 0.07f, Color.Black);
+                c.Disc(cx + s * 0.3f, cy + s * 0.15f, s * 0.07f, Color.Black);
+                break;
+            case CardKind.Rune:
+                c.Polygon([(cx, cy + s), (cx + s * 0.7f, cy), (cx, cy - s), (cx - s * 0.7f, cy)], own);
+                c.Polygon([(cx, cy + s * 0.5f), (cx + s * 0.35f, cy), (cx, cy - s * 0.5f), (cx - s * 0.35f, cy)], dark);
+                break;
+            case CardKind.Crew:
+                c.Disc(cx, cy + s * 0.35f, s * 0.4f, own);
+                c.RoundRect(cx - s * 0.65f, cy - s, cx + s * 0.65f, cy - s * 0.1f, s * 0.3f, own);
+                break;
+            default:
+                c.Disc(cx, cy, s * 0.8f, dark);
+                c.Disc(cx, cy, s * 0.65f, own);
+                break;
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// Makes the UI's sprites by name, since no art comes with the game: the family a name belongs to
+/// (rarity-coloured frames, buttons with their state looks, panels, stars, glyph-and-colour icons)
+/// decides the picture, its colour follows the name. A name of no family gets a magenta checker
+/// placeholder and is logged once. Atlases are made by name too: every name ending in "Atlas"
+/// makes its sprites on first request.
+/// </summary>
+public static class SpriteGenerator
+{
+    public enum SpriteFamily
+    {
+        Placeholder,
+        Frame,
+        Button,
+        Panel,
+        Star,
+        Icon,
+    }
+
+    public static readonly Color Silver = new(0.82f, 0.86f, 0.92f);
+    public static readonly Color Gold = new(1f, 0.82f, 0.2f);
+
+    private static readonly HashSet<string> s_unknownLogged = new(StringComparer.Ordinal);
+
+    static SpriteGenerator() => World.RegisterStaticReset(() => { lock (s_unknownLogged) s_unknownLogged.Clear(); });
+
+    private static readonly string[] IconPrefixes = ["essences_", "rune_", "icon_", "money", "silver", "key", "premium", "card_mid_", "boosthour", "crystal", "lumen"];
+    private static readonly string[] IconSuffixes = ["_icon", "_small", "_glow", "_league"];
+    private static readonly string[] ButtonStates = ["_normal", "_highlighted", "_hover", "_pressed", "_disabled", "_selected"];
+
+    /// <summary>Whether an atlas of that name is one this generator makes.</summary>
+    public static bool IsAtlasName(string name) => name.EndsWith("Atlas", StringComparison.Ordinal);
+
+    /// <summary>The atlas of that name: empty at first, its sprites made as they are asked for.</summary>
+    public static AtlasData Atlas(string name) => new(name, [], Make);
+
+    public static SpriteFamily FamilyOf(string name)
+    {
+        if (name.Contains("border", StringComparison.Ordinal) || name.Contains("frame", StringComparison.Ordinal)) return SpriteFamily.Frame;
+        if (name.StartsWith("button", StringComparison.Ordinal) || name.StartsWith("btn_", StringComparison.Ordinal)
+            || name.Contains("_button", StringComparison.Ordinal) || name.StartsWith("tab_", StringComparison.Ordinal)) return SpriteFamily.Button;
+        if (name.Contains("star", StringComparison.Ordinal)) return SpriteFamily.Star;
+        if (name.StartsWith("bg_", StringComparison.Ordinal) || name.EndsWith("_bg", StringComparison.Ordinal) || name.Contains("panel", StringComparison.Ordinal)
+            || name.Contains("window", StringComparison.Ordinal) || name.Contains("tint", StringComparison.Ordinal) || name == "white") return SpriteFamily.Panel;
+        foreach (string p in IconPrefixes) if (name.StartsWith(p, StringComparison.Ordinal)) return SpriteFamily.Icon;
+        foreach (string s in IconSuffixes) if (name.EndsWith(s, StringComparison.Ordinal)) return SpriteFamily.Icon;
+        return SpriteFamily.Placeholder;
+    }
+
+    /// <summary>The rarity level a name ends with ("_0" to "_6"), or -1.</summary>
+    public static int RarityOf(string name)
+    {
+        int i = name.LastIndexOf('_');
+        return i >= 0 && i == name.Length - 2 && name[^1] is >= '0' and <= '6' ? name[^1] - '0' : -1;
+    }
+
+    /// <summary>A sprite for the name (a placeholder for an unknown one); never null for a non-empty name.</summary>
+    public static UISpriteData? Make(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        return FamilyOf(name) switch
+        {
+            SpriteFamily.Frame => Frame(name),
+            SpriteFamily.Button => Button(name),
+            SpriteFamily.Panel => Panel(name),
+            SpriteFamily.Star => StarSprite(name),
+            SpriteFamily.Icon => Icon(name),
+            _ => Placeholder(name, "sprite"),
+        };
+    }
+
+    /// <summary>The colour of a frame: its rarity's border colour, silver for foil, else the lowest rarity's.</summary>
+    public static Color FrameColor(string name)
+    {
+        int rarity = RarityOf(name);
+        if (rarity >= 0) return UiUtils.GetSmallBorderEvolColor(rarity);
+        if (name.Contains("foil", StringComparison.Ordinal) || name.Contains("silver", StringComparison.Ordinal)) return Silver;
+        return UiUtils.GetSmallBorderEvolColor(0);
+    }
+
+    private static UISpriteData Frame(string name)
+    {
+        var c = new ArtCanvas(64, 64, name);
+        Color color = FrameColor(name);
+        c.RoundFrame(0, 0, 64, 64, 10, 9, color);
+        c.RoundFrame(3, 3, 61, 61, 8, 2, Color.Lerp(color, Color.White, 0.45f));
+        return new UISpriteData(name, c.Finish()) { Border = new Vector4(14, 14, 14, 14) };
+    }
+
+    private static UISpriteData Button(string name)
+    {
+        string baseName = name;
+        string state = "";
+        foreach (string s in ButtonStates)
+        {
+            if (name.EndsWith(s, StringComparison.Ordinal))
+            {
+                baseName = name[..^s.Length];
+                state = s;
+                break;
+            }
+        }
+        Color color = TemplateGenerator.ColorOf(baseName);
+        color = state switch
+        {
+            "_pressed" => Color.Lerp(color, Color.Black, 0.35f),
+            "_disabled" => new Color(0.45f, 0.45f, 0.45f),
+            "_highlighted" or "_hover" or "_selected" => Color.Lerp(color, Color.White, 0.3f),
+            _ => color,
+        };
+        var c = new ArtCanvas(96, 48, name);
+        c.RoundRect(0, 0, 96, 48, 14, Color.Lerp(color, Color.Black, 0.5f));
+        c.RoundRect(2, 4, 94, 46, 12, color);
+        c.RoundRect(6, 26, 90, 42, 8, Color.Lerp(color, Color.White, 0.25f).WithAlpha(0.6f));
+        return new UISpriteData(name, c.Finish()) { Border = new Vector4(16, 16, 16, 16) };
+    }
+
+    private static UISpriteData Panel(string name)
+    {
+        var c = new ArtCanvas(32, 32, name);
+        bool white = name == "white" || name.Contains("tint", StringComparison.Ordinal);
+        Color fill = white ? Color.White : new Color(0.12f, 0.13f, 0.17f, 0.94f);
+        c.RoundRect(0, 0, 32, 32, white ? 0 : 8, fill);
+        if (!white) c.RoundFrame(0, 0, 32, 32, 8, 2, new Color(0.35f, 0.37f, 0.45f));
+        return new UISpriteData(name, c.Finish()) { Border = white ? Vector4.Zero : new Vector4(10, 10, 10, 10) };
+    }
+
+    private static UISpriteData StarSprite(string name)
+    {
+        var c = new ArtCanvas(48, 48, name);
+        bool foil = name.Contains("foil", StringComparison.Ordinal) || name.Contains("silver", StringComparison.Ordinal);
+        Color color = foil ? Silver : Gold;
+        c.Star(24, 23, 23, 10, 5, Color.Lerp(color, Color.Black, 0.45f));
+        c.Star(24, 24, 20, 8.5f, 5, color);
+        return new UISpriteData(name, c.Finish());
+    }
+
+    /// <summary>The letter an icon shows: the first letter of its main word.</summary>
+    public static string GlyphOf(string name)
+    {
+        string word = name;
+        foreach (string p in new[] { "rune_category_", "essences_", "rune_", "icon_" })
+            if (word.StartsWith(p, StringComparison.Ordinal)) { word = word[p.Length..]; break; }
+        foreach (string s in IconSuffixes)
+            if (word.EndsWith(s, StringComparison.Ordinal)) { word = word[..^s.Length]; break; }
+        foreach (char ch in word)
+            if (char.IsLetterOrDigit(ch)) return char.ToUpperInvariant(ch).ToString();
+        return "?";
+    }
+
+    private static UISpriteData Icon(string name)
+    {
+        var c = new ArtCanvas(64, 64, name);
+        Color color = TemplateGenerator.ColorOf(name);
+        c.Disc(32, 32, 30, Color.Lerp(color, Color.Black, 0.55f));
+        c.Disc(32, 32, 26, color);
+        c.Disc(26, 40, 10, Color.White.WithAlpha(0.25f));
+        c.TextCentred(GlyphOf(name), 32, 21, 34, Color.Lerp(color, Color.Black, 0.75f), 44);
+        return new UISpriteData(name, c.Finish());
+    }
+
+    /// <summary>The visible stand-in for a name no generator knows (magenta and black checks), logged once per name.</summary>
+    public static UISpriteData Placeholder(string name, string kind)
+    {
+        lock (s_unknownLogged)
+        {
+            if (s_unknownLogged.Add(kind + ":" + name)) Log.Warning(LogChannels.UI, "No generated {0} for \"{1}\": a placeholder is shown", kind, name);
+        }
+        return new UISpriteData(name, PlaceholderTexture(name, 32, 32));
+    }
+
+    public static readonly Color PlaceholderColor = new(1f, 0f, 1f);
+
+    public static Texture2D PlaceholderTexture(string name, int width, int height)
+    {
+        var c = new ArtCanvas(width, height, name);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                c.Texture.SetPixel(x, y, ((x / 8) + (y / 8)) % 2 == 0 ? PlaceholderColor : Color.Black);
+        return c.Finish();
+    }
+}

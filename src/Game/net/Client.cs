@@ -1,0 +1,931 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using SharedTypes;
+using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
+
+namespace Korv;
+
+public enum ClientState
+{
+    None = 0,
+    Authentication = 1,
+    Working = 2,
+    StartupTimeSync = 3,
+    StartupDataSync = 4,
+    StartupWaitForProfileInit = 5,
+    StartupProfileCommit = 6,
+    StartupConflictResolution = 7,
+    StartupPvpDataFetch = 8,
+    StartupMessageFetch = 9,
+    SessionInvalid = 10,
+    PrepareRestart = 11,
+    VersionMismatch = 12,
+    PendingToUpdate = 13,
+    ServerMaintenance = 14,
+}
+
+public enum ClientConnectionStatus
+{
+    Connecting = 0,
+    Connected = 1,
+    VersionMismatch = 2,
+    LowerVersion = 3,
+    NoServerConnection = 4,
+    ProtocolError = 5,
+    Reconnecting = 6,
+    ServerMaintenance = 7,
+    Banned = 8,
+}
+
+public enum ProfileConflict
+{
+    None = 0,
+    ServerOverwritesLocalProfile = 1,
+    UserChooseProfile = 2,
+}
+
+public enum ProfileConflictResolution
+{
+    None = 0,
+    UseServerProfile = 1,
+    OverwriteServerProfileWithLocal = 2,
+}
+
+/// <summary>
+/// The server client: one object for the whole process. Its processing routine logs in with the
+/// hashed device identifier, keeps the clock in step with the server, takes the start-up data,
+/// loads or creates the local profile and commits it, waits for a conflict to be resolved, takes
+/// the first messages and then, in <see cref="ClientState.Working"/>, re-syncs the clock, commits
+/// when asked and polls messages. Failure answers move it to the failure states the root object
+/// leads it out of. Everything runs on the main thread.
+/// </summary>
+public sealed class Client : IPlayerProfileAsyncRequestService
+{
+    public enum ProfileCommitStatus
+    {
+        None = 0,
+        Pending = 1,
+        PendingUnconditional = 2,
+    }
+
+    public const float AuthRetryWaitTime = 10.0f;
+    public const float StartupRetryWaitTime = 5.0f;
+    public const bool CommitAfterEachProcesssedMessage = true;
+    public const int MESSAGES_COUNT_TO_START_UNSTUCK_PROCESS = 20;
+    public const int MAX_MESSAGES_UNSTUCK_IN_ONE_FRAME = 19;
+    public const long TimeResyncPeriodMs = 300000;
+    public const long MaxAcceptedRoundTripMs = 120001;
+    public const string DefaultPlayerNamePrefKey = "default_player_name";
+    public const string MotdPrefKey = "motd";
+    public const string MotdSeenPrefKey = "motd_seen";
+    public const string MotdIdPrefKey = "motd_id";
+
+    /// <summary>
+    /// The key device identifiers are hashed under. It is the same on every installation (a player
+    /// keeps the identity only while it does not change); a deployment may set its own before the
+    /// client is made.
+    /// </summary>
+    public static byte[] DeviceIdKey = Encoding.ASCII.GetBytes("korv-device-identity-v1/7f3c2a9e51d84b06a9e2c4f18d37b65e0c19a8f2");
+
+    private static readonly Random s_random = new(unchecked((int)DateTime.UtcNow.Ticks));
+
+    static Client() => World.RegisterStaticReset(() => NumCommitsInFlight = 0);
+
+    private readonly RemoteWebService _service;
+    private readonly PlayerProfile _playerProfile;
+    private readonly IStatisticProvider? _statisticProvider;
+    private readonly ICoroutineController _coroutineController;
+    private readonly Action<string, string> _contextCallback;
+    private readonly int _platformType;
+    private readonly string _hashedDeviceId;
+    private readonly string _hashedEngineDeviceId;
+    private readonly string _deviceName;
+    private readonly AuthServiceProxy _auth;
+    private readonly ProfileServiceProxy _profileService;
+
+    private bool _firstTimeAuth = true;
+    private ClientConfig _clientConfig = new();
+    private ClientState _state = ClientState.None;
+    private ClientState _stateAfterAuthSuccess;
+    private bool _canInitializeProfile;
+    private long _syncTimerBase;
+    private DateTime _serverBaseTime;
+    private DateTime _nextMessagePoll;
+    private DateTime _profileCommitAlarm;
+    private ProfileCommitStatus _commitStatus;
+    private string _serverCommitId = "";
+    private int _messageFetchDisabled;
+    private bool _hasCrashingMessages;
+    private int _initialStuckMessagesCount;
+    private int _processedStuckMessagesCount;
+
+    public Client(RemoteWebService remoteWebService, PlayerProfile playerProfile, IStatisticProvider? statisticProvider,
+        ICoroutineController coroutineController, Action<string, string>? contextCallback, int platformType,
+        string deviceId, string? engineDeviceId, string deviceName)
+    {
+        _service = remoteWebService ?? throw new ArgumentNullException(nameof(remoteWebService));
+        _service.OnSessionRestore += OnSessionRestore;
+        _service.OnMaintenanceMode += OnMaintenanceMode;
+        _service.OnBanned += OnBanned;
+        _service.OnSessionInvalid += OnSessionInvalid;
+        _service.OnVersionMismatch += OnVersionMismatch;
+        _service.OnLowerVersion += OnLowerVersion;
+        _auth = new AuthServiceProxy(_service);
+        _profileService = new ProfileServiceProxy(_service);
+        _contextCallback = contextCallback ?? ((_, _) => { });
+        _platformType = platformType;
+        _hashedDeviceId = ComputeHash(deviceId ?? throw new ArgumentNullException(nameof(deviceId)));
+        _hashedEngineDeviceId = string.IsNullOrEmpty(engineDeviceId) ? _hashedDeviceId : ComputeHash(engineDeviceId);
+        _deviceName = deviceName ?? "";
+        _playerProfile = playerProfile ?? throw new ArgumentNullException(nameof(playerProfile));
+        _statisticProvider = statisticProvider;
+        _coroutineController = coroutineController ?? throw new ArgumentNullException(nameof(coroutineController));
+        MessageOfTheDay = MessageOfTheDay.Create((uint)Preferences.GetInt(MotdIdPrefKey), Preferences.GetString(MotdPrefKey));
+        MessageOfTheDayIsNew = Preferences.GetInt(MotdSeenPrefKey) != 0;
+        SetConnectionStatus(ClientConnectionStatus.Connecting);
+    }
+
+    public uint PlayerId { get; private set; }
+    public uint DeviceOrdinal { get; private set; }
+    public string? IpAddress { get; private set; }
+    public bool Online { get; private set; }
+    public bool IsTest => _clientConfig.IsTestMode;
+    public bool UseTestKontagent => _clientConfig.KontagentTestMode;
+    public int ServerVersion => _clientConfig.ServerVersion;
+    public bool TimeSynced { get; private set; }
+    public int PvpRank { get; set; }
+    public string? LocationCode { get; private set; }
+    public ChatClientConfig? ChatConfig { get; private set; }
+    public HelpConfig? HelpConfig { get; private set; }
+    public ProfileConflict Conflict { get; private set; }
+    public PlayerProfileData? ServerProfile { get; private set; }
+    public ClientConnectionStatus ConnectionStatus { get; private set; }
+    public string ConnectionStatusString { get; private set; } = "";
+    public bool ManualSessionRestart { get; private set; }
+    public bool ServerEndResultRequestAlwaysFails { get; set; }
+    public DateTime LastMessageTime { get; set; }
+    public int OverrideMessagePollInterval { get; set; }
+    public uint FetchMessagesRequestCount { get; set; }
+    public uint FetchMessagesHostUnreachableCount { get; set; }
+    public MessageOfTheDay MessageOfTheDay { get; set; }
+    public bool MessageOfTheDayIsNew { get; set; }
+    public int MessagePollInterval => _clientConfig.MessagePollInterval;
+    public ProfileCommitStatus CommitStatus => _commitStatus;
+    public DateTime CommitAlarm => _profileCommitAlarm;
+    public DateTime NextMessagePoll => _nextMessagePoll;
+
+    /// <summary>Commit requests sent and not yet answered.</summary>
+    public static int NumCommitsInFlight { get; private set; }
+
+    public ClientState State
+    {
+        get => _state;
+        private set
+        {
+            if (_state == value)
+            {
+                Log.Warning(LogChannels.Client, "Redundant state change {0}->{0}", value);
+                return;
+            }
+            Log.Info(LogChannels.Client, "State change {0}->{1}", _state, value);
+            _state = value;
+        }
+    }
+
+    /// <summary>The server's time now: the time of the last accepted sync plus the unmovable clock's progress since.</summary>
+    public DateTime SyncedRealTime => _serverBaseTime.AddMilliseconds(NativeSystemUtils.GetElapsedRealtime() - _syncTimerBase);
+
+    /// <summary>The HMAC-MD5 of the text under <see cref="DeviceIdKey"/>, Base64 without its two fill characters: 22 characters.</summary>
+    public static string ComputeHash(string value)
+    {
+        string text = Convert.ToBase64String(HMACMD5.HashData(DeviceIdKey, Encoding.UTF8.GetBytes(value)));
+        return text[..^2];
+    }
+
+    public void SetCanInitalizeProfile() => _canInitializeProfile = true;
+
+    public void UpdateProfileTime(bool forceUpdate)
+    {
+        if (!TimeSynced) throw new InvalidOperationException("Cannot update profile time - time not synced");
+        _playerProfile.UpdateTime(SyncedRealTime, forceUpdate);
+    }
+
+    /// <summary>The frame tick of the profile, once the clock is in step with the server.</summary>
+    public void UpdateProfile()
+    {
+        if (!TimeSynced) return;
+        UpdateProfileTime(false);
+        if (_playerProfile.IsValid) _playerProfile.Update();
+    }
+
+    // ---- the processing routine ----
+
+    public IEnumerator ProcessingCoroutine()
+    {
+        State = ClientState.Authentication;
+        var lastSeen = ClientState.Working;
+        _stateAfterAuthSuccess = ClientState.StartupTimeSync;
+        while (true)
+        {
+            if (State != lastSeen)
+            {
+                lastSeen = State;
+                _contextCallback("clientState", State.ToString());
+            }
+            switch (State)
+            {
+                case ClientState.Authentication:
+                    yield return Run(Authenticate(_stateAfterAuthSuccess));
+                    break;
+                case ClientState.StartupTimeSync:
+                    yield return Run(SyncTime(() => SetStateFrom(ClientState.StartupTimeSync, ClientState.StartupDataSync)));
+                    if (State == ClientState.StartupTimeSync) yield return new WaitForRealSeconds(StartupRetryWaitTime);
+                    break;
+                case ClientState.StartupDataSync:
+                    yield return Run(GetServerData(() => SetStateFrom(ClientState.StartupDataSync, ClientState.StartupWaitForProfileInit)));
+                    if (State == ClientState.StartupDataSync) yield return new WaitForRealSeconds(StartupRetryWaitTime);
+                    break;
+                case ClientState.StartupWaitForProfileInit:
+                    while (!_canInitializeProfile) yield return null;
+                    if (State != ClientState.StartupWaitForProfileInit) break;
+                    if (!_playerProfile.LoadLocal())
+                        _playerProfile.InitWithEmptyData(Preferences.GetString(DefaultPlayerNamePrefKey, "Player"));
+                    State = ClientState.StartupProfileCommit;
+                    break;
+                case ClientState.StartupProfileCommit:
+                {
+                    UpdatePlayerProfileResponse? response = null;
+                    yield return Run(CommitProfile(r => response = r));
+                    if (State != ClientState.StartupProfileCommit) break;
+                    if (response != null)
+                    {
+                        HandleProfileUpdateResponse(response);
+                        State = Conflict != ProfileConflict.None ? ClientState.StartupConflictResolution : ClientState.StartupPvpDataFetch;
+                    }
+                    else
+                    {
+                        yield return new WaitForRealSeconds(StartupRetryWaitTime);
+                    }
+                    break;
+                }
+                case ClientState.StartupConflictResolution:
+                    while (Conflict != ProfileConflict.None) yield return null;
+                    SetStateFrom(ClientState.StartupConflictResolution, ClientState.StartupPvpDataFetch);
+                    break;
+                case ClientState.StartupPvpDataFetch:
+                    // The PvP data has no reader in this build: the step passes on, as a failed fetch does.
+                    SetStateFrom(ClientState.StartupPvpDataFetch, ClientState.StartupMessageFetch);
+                    break;
+                case ClientState.StartupMessageFetch:
+                    yield return Run(FetchMessages(() =>
+                    {
+                        if (State != ClientState.StartupMessageFetch) return;
+                        int interval = MessagePollInterval;
+                        _nextMessagePoll = DateTime.UtcNow.AddSeconds(interval + (interval > 0 ? s_random.Next(interval) : 0));
+                        State = ClientState.Working;
+                        _stateAfterAuthSuccess = ClientState.Working;
+                    }));
+                    if (State == ClientState.StartupMessageFetch) yield return new WaitForRealSeconds(StartupRetryWaitTime);
+                    break;
+                case ClientState.Working:
+                    foreach (var step in WorkingPass()) yield return step;
+                    break;
+                case ClientState.SessionInvalid:
+                case ClientState.PrepareRestart:
+                case ClientState.VersionMismatch:
+                case ClientState.PendingToUpdate:
+                case ClientState.ServerMaintenance:
+                    yield return null;
+                    break;
+                default:
+                    throw new InvalidOperationException("Invalid ClientState");
+            }
+        }
+    }
+
+    private IEnumerable<object?> WorkingPass()
+    {
+        if (Conflict != ProfileConflict.None) yield return null;
+        if (NativeSystemUtils.GetElapsedRealtime() - _syncTimerBase > TimeResyncPeriodMs)
+            yield return Run(SyncTime(null));
+        if (State != ClientState.Working) yield break;
+        if (_profileCommitAlarm != default && _profileCommitAlarm < DateTime.UtcNow)
+        {
+            Log.Info(LogChannels.Client, "Reached commit alarm");
+            RequestProfileCommit(0);
+        }
+        if (_commitStatus != ProfileCommitStatus.None)
+        {
+            yield return Run(CommitProfile(r =>
+            {
+                if (r != null) HandleProfileUpdateResponse(r);
+            }));
+            if (State != ClientState.Working) yield break;
+            while (Conflict != ProfileConflict.None) yield return null;
+        }
+        if (DateTime.UtcNow > _nextMessagePoll)
+            yield return Run(FetchMessages(null));
+        if (State == ClientState.Working) yield return null;
+    }
+
+    private object Run(IEnumerator routine) => _coroutineController.DoStartCoroutine(routine);
+
+    /// <summary>A state change that an answer asks for, taken only while the client is still where it asked from.</summary>
+    private void SetStateFrom(ClientState expected, ClientState next)
+    {
+        if (State == expected) State = next;
+        else Log.Warning(LogChannels.Client, "Late answer for {0} ignored in state {1}", expected, State);
+    }
+
+    // ---- log-in, clock, start-up data ----
+
+    private IEnumerator Authenticate(ClientState successState)
+    {
+        SetConnectionStatus(ClientConnectionStatus.Connecting);
+        Log.Info(LogChannels.Client, "start auth async coroutine");
+        ResponseCode? code = null;
+        AuthenticateAsync(c => code = c);
+        while (code == null) yield return null;
+        if (code == ResponseCode.OK)
+        {
+            SetConnectionStatus(ClientConnectionStatus.Connected);
+            if (State == ClientState.Authentication) State = successState;
+            yield break;
+        }
+        SetConnectionStatus(ResponceErrorToConnectionStatus(code.Value));
+        Log.Info(LogChannels.Client, "Error authorizing, waiting {0} seconds", AuthRetryWaitTime);
+        yield return new WaitForRealSeconds(AuthRetryWaitTime);
+    }
+
+    public void AuthenticateAsync(Action<ResponseCode> callback)
+    {
+        bool forceCapture = _firstTimeAuth;
+        _firstTimeAuth = false;
+        _auth.Auth(_hashedDeviceId, _platformType, _deviceName, Application.DeviceModel, Environment.OSVersion.VersionString,
+            _hashedEngineDeviceId, forceCapture, (answer, code) =>
+            {
+                Log.Info(LogChannels.Profile, "Auth code: {0}", code);
+                if (code == ResponseCode.OK && answer != null)
+                {
+                    _service.IntegrityData.SessionHash.Key = answer.SessionKey ?? Array.Empty<byte>();
+                    _service.SessionId = Convert.ToBase64String(answer.SessionId ?? Array.Empty<byte>());
+                    _service.PlayerId = answer.PlayerId;
+                    PlayerId = answer.PlayerId;
+                    DeviceOrdinal = answer.DeviceOrdinal;
+                    IpAddress = answer.IpAddress;
+                    _clientConfig = answer.ClientConfig ?? new ClientConfig();
+                    _contextCallback("playerId", PlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    Log.Info(LogChannels.Client, "Session opened for player {0}", PlayerId);
+                    Log.Info(LogChannels.Client, "MsgPoll = {0}, PvPPoll = {1}, MineWait = {2}, KTTest = {3}, ServerV = {4}",
+                        _clientConfig.MessagePollInterval, _clientConfig.PvpPollInterval, _clientConfig.MineCaptureWaitTime,
+                        _clientConfig.KontagentTestMode, _clientConfig.ServerVersion);
+                    Log.Info(LogChannels.Client, "Device ordinal: {0}", DeviceOrdinal);
+                }
+                else if (code == ResponseCode.OK)
+                {
+                    code = ResponseCode.DataCorruption;
+                }
+                callback(code);
+            });
+    }
+
+    private IEnumerator SyncTime(Action? onSuccess)
+    {
+        var watch = Stopwatch.StartNew();
+        (DateTime Time, bool Ok)? answer = null;
+        _profileService.GetUTCTime((time, code) =>
+        {
+            watch.Stop();
+            answer = (time, code == ResponseCode.OK);
+        });
+        while (answer == null) yield return null;
+        if (!answer.Value.Ok) yield break;
+        long t = NativeSystemUtils.GetElapsedRealtime();
+        long rt = watch.ElapsedMilliseconds;
+        Log.Info(LogChannels.Client, "Sync time: local =  {0}, server = {1}, ping = {2}ms, device = {3}",
+            TimeSynced ? SyncedRealTime : default, answer.Value.Time, rt, DateTime.UtcNow);
+        if (!AcceptTimeSync(answer.Value.Time, rt, t)) yield break;
+        onSuccess?.Invoke();
+    }
+
+    /// <summary>Takes a time answer after a round trip of <paramref name="roundTripMs"/>; false when the trip was too long to trust.</summary>
+    internal bool AcceptTimeSync(DateTime serverTime, long roundTripMs, long clockNow)
+    {
+        if (roundTripMs > MaxAcceptedRoundTripMs)
+        {
+            Log.Warning(LogChannels.Client, "Estimated ping is very large ({0} ms), retrying", roundTripMs / 2);
+            return false;
+        }
+        TimeSynced = true;
+        _syncTimerBase = clockNow;
+        _serverBaseTime = DateTime.SpecifyKind(serverTime, DateTimeKind.Utc).AddMilliseconds(roundTripMs / 2);
+        UpdateProfileTime(false);
+        return true;
+    }
+
+    private IEnumerator GetServerData(Action onSuccess)
+    {
+        (ServerData? Data, ResponseCode Code)? answer = null;
+        _profileService.GetServerData((data, code) => answer = (data, code));
+        while (answer == null) yield return null;
+        if (answer.Value.Code != ResponseCode.OK || answer.Value.Data == null) yield break;
+        ApplyServerData(answer.Value.Data);
+        onSuccess();
+    }
+
+    internal void ApplyServerData(ServerData data)
+    {
+        PvpRank = data.PvpRank < 0 ? 2147483646 : data.PvpRank;
+        LocationCode = data.LocationCode;
+        ConstantData.SetServerConfig(data.BattleConfig);
+        ConstantData.SetServerConfig(data.OfferConfig);
+        ConstantData.SetServerConfig(data.RandomShopConfig);
+        ConstantData.SetServerConfig(data.VideoRewardConfig);
+        ConstantData.SetServerConfig(data.PvpConfig);
+        if (data.ExternalLocales != null)
+        {
+            foreach (var record in data.ExternalLocales)
+                TextManager.AddExternalText(record.Key, record.Localizations);
+        }
+    }
+
+    // ---- commits ----
+
+    public void Commit() => RequestProfileCommit(0);
+
+    public void CommitNoLaterThan(int seconds) => RequestProfileCommit(seconds);
+
+    public void GetActualPlayerInfo(uint playerId, int token)
+    {
+        // The reference server offers no player information; the profile keeps what it has.
+        Log.Info(LogChannels.Client, "Player info for {0} is not asked of the server by this build", playerId);
+    }
+
+    public void RequestProfileCommit(int noLaterThan)
+    {
+        if (noLaterThan == 0)
+        {
+            _playerProfile.SaveLocal();
+            if (_commitStatus != ProfileCommitStatus.None) return;
+            Log.Info(LogChannels.Client, "Requested profile commit id=[{0}]", PlayerId);
+            _commitStatus = ProfileCommitStatus.Pending;
+            return;
+        }
+        var deadline = DateTime.UtcNow.AddSeconds(noLaterThan);
+        if (_profileCommitAlarm == default || _profileCommitAlarm > deadline)
+        {
+            _profileCommitAlarm = deadline;
+            Log.Info(LogChannels.Client, "Commit alarm set for {0} (in {1} seconds)", deadline, noLaterThan);
+        }
+    }
+
+    public void RequestUnconditionalProfileCommit()
+    {
+        _playerProfile.SaveLocal();
+        _commitStatus = ProfileCommitStatus.PendingUnconditional;
+        Log.Info(LogChannels.Client, "Requested profile commit id=[{0}] (unconditional)", PlayerId);
+    }
+
+    private IEnumerator CommitProfile(Action<UpdatePlayerProfileResponse?> callback)
+    {
+        _profileCommitAlarm = default;
+        Log.Info(LogChannels.Client, "Starting profile commit id=[{0}]", PlayerId);
+        _playerProfile.BeginCommit(out byte[] bytes);
+        bool done = false;
+        UpdatePlayerProfileResponse? answer = null;
+        ProfileCommitAsync(bytes, _commitStatus == ProfileCommitStatus.PendingUnconditional, r =>
+        {
+            answer = r;
+            done = true;
+        });
+        _commitStatus = ProfileCommitStatus.None;
+        while (!done) yield return null;
+        Log.Info(LogChannels.Client, "Finishing profile commit id=[{0}] {1}", PlayerId, answer);
+        callback(answer);
+    }
+
+    public void ProfileCommitAsync(byte[] bytes, bool unconditional, Action<UpdatePlayerProfileResponse?> callback)
+    {
+        NumCommitsInFlight++;
+        _profileService.UpdatePlayerProfile(bytes, unconditional, (response, code) =>
+        {
+            NumCommitsInFlight--;
+            if (code == ResponseCode.OK && response != null)
+            {
+                callback(response);
+                return;
+            }
+            Log.Warning(LogChannels.Profile, "Failed to update player profile, code {0}", code);
+            callback(null);
+        });
+    }
+
+    public bool HandleProfileUpdateResponse(UpdatePlayerProfileResponse response)
+    {
+        Log.Info(LogChannels.Client, "UpdatePlayerProfile response code: {0}", response.Result);
+        switch (response.Result)
+        {
+            case UpdatePlayerProfileResponse.Code.Ok:
+                _playerProfile.EndCommit(true, response.LastProcessedMessageOrdinal);
+                return true;
+            case UpdatePlayerProfileResponse.Code.VersionConflict:
+            case UpdatePlayerProfileResponse.Code.UseServerProfile:
+                _playerProfile.EndCommit(false, 0);
+                PlayerProfileData? server;
+                try
+                {
+                    server = response.ServerProfile == null ? null : Zovev.Deserialize<PlayerProfileData>(response.ServerProfile);
+                }
+                catch (ZovevException e)
+                {
+                    // An unreadable server profile is no profile to install: the commit counts as failed.
+                    Log.Error(LogChannels.Client, "The server's profile could not be read: {0}", e.Message);
+                    return false;
+                }
+                if (server == null)
+                {
+                    Log.Error(LogChannels.Client, "A commit conflict came without the server's profile");
+                    return false;
+                }
+                ServerProfile = server;
+                Conflict = ProfileConflict.ServerOverwritesLocalProfile;
+                _serverCommitId = response.ConflictInfo ?? "";
+                return false;
+            default:
+                Log.Error(LogChannels.Client, "Unhandled UpdatePlayerProfileResponse result {0}", response.Result);
+                return false;
+        }
+    }
+
+    public void ResolveConflict(ProfileConflictResolution resolution)
+    {
+        Log.Info(LogChannels.Client, "Resolving profile conflict with action {0}", resolution);
+        if (Conflict == ProfileConflict.None)
+            throw new InvalidOperationException("UpdatedToServerProfile when not is conflict state");
+        if (resolution == ProfileConflictResolution.UseServerProfile)
+            _playerProfile.ReplaceProfile(ServerProfile!, _serverCommitId);
+        else if (resolution == ProfileConflictResolution.OverwriteServerProfileWithLocal && Conflict == ProfileConflict.ServerOverwritesLocalProfile)
+            throw new InvalidOperationException("Cannot update server profile when server requested to update client profile");
+        ServerProfile = null;
+        Conflict = ProfileConflict.None;
+        _serverCommitId = "";
+    }
+
+    // ---- messages ----
+
+    public void DisableMessageFetch() => _messageFetchDisabled++;
+
+    public void EnableMessageFetch()
+    {
+        if (_messageFetchDisabled == 0) throw new InvalidOperationException("Unpaired call to EnableMessageFetch");
+        _messageFetchDisabled--;
+    }
+
+    public void ForceMessagePoll() => _nextMessagePoll = default;
+
+    public void SeenMessageOfTheDay()
+    {
+        MessageOfTheDayIsNew = false;
+        Preferences.SetInt(MotdSeenPrefKey, 0);
+    }
+
+    private IEnumerator FetchMessages(Action? onSuccess)
+    {
+        if (Conflict != ProfileConflict.None) yield break;
+        if (_messageFetchDisabled > 0)
+        {
+            onSuccess?.Invoke();
+            yield break;
+        }
+        bool done = false;
+        FetchMessagesRequestCount++;
+        if (OverrideMessagePollInterval != 0) _nextMessagePoll = DateTime.UtcNow.AddSeconds(OverrideMessagePollInterval);
+        _profileService.FetchMessages((result, code) =>
+        {
+            done = true;
+            OnMessagesFetched(result, code, onSuccess);
+        });
+        while (!done) yield return null;
+    }
+
+    private void OnMessagesFetched(FetchMessagesResult? result, ResponseCode code, Action? onSuccess)
+    {
+        Online = code == ResponseCode.OK;
+        if (_messageFetchDisabled > 0) return;
+        if (code == ResponseCode.OK)
+        {
+            LastMessageTime = DateTime.UtcNow;
+            _playerProfile.NewMessagesArrived(result?.Messages);
+            if (result?.MessageOfTheDay is { } motd)
+            {
+                MessageOfTheDay = motd;
+                if (motd.Message != Preferences.GetString(MotdPrefKey))
+                {
+                    MessageOfTheDayIsNew = true;
+                    Preferences.SetInt(MotdSeenPrefKey, 1);
+                    Preferences.SetString(MotdPrefKey, motd.Message ?? "");
+                    Preferences.SetInt(MotdIdPrefKey, unchecked((int)motd.Id));
+                }
+            }
+            onSuccess?.Invoke();
+        }
+        else if (code == ResponseCode.HostUnreachable)
+        {
+            FetchMessagesHostUnreachableCount++;
+        }
+        if (code == ResponseCode.ExpiredSessionId) return;
+        if (OverrideMessagePollInterval == 0) _nextMessagePoll = DateTime.UtcNow.AddSeconds(MessagePollInterval);
+    }
+
+    /// <summary>
+    /// Works off the incoming queue, smallest ordinal first: the profile takes what changes it, the
+    /// game's handler the rest, and each message is acknowledged. A message whose handling throws is
+    /// logged and set aside, so the queue goes on and nothing is retried every frame.
+    /// </summary>
+    public void ProcessServerMessages(Action<MailboxMessage>? gameProcessMessageCallback, Action<int, int>? showProgressBar)
+    {
+        if (!ProcessStuckMessages(showProgressBar)) return;
+        bool profileChanged = false;
+        while (_playerProfile.GetFirstMessage() is { } container)
+        {
+            try
+            {
+                if (_playerProfile.ProcessServerMessage(container.Message)) profileChanged = true;
+                else if (container.Message != null) gameProcessMessageCallback?.Invoke(container.Message);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _playerProfile.SetAsideMessage(container, e);
+                continue;
+            }
+            _playerProfile.AcknowledgeMessage(container);
+        }
+        if (profileChanged && CommitAfterEachProcesssedMessage) RequestProfileCommit(0);
+    }
+
+    public bool ProcessStuckMessages(Action<int, int>? updateProgressBar)
+    {
+        if (_hasCrashingMessages) return true;
+        int n = _playerProfile.IncomingMessagesCount();
+        if (n >= MESSAGES_COUNT_TO_START_UNSTUCK_PROCESS && _initialStuckMessagesCount <= 0)
+        {
+            _initialStuckMessagesCount = n;
+            _processedStuckMessagesCount = 0;
+        }
+        if (n < 1)
+        {
+            if (updateProgressBar != null && _initialStuckMessagesCount > 0) updateProgressBar(0, _initialStuckMessagesCount);
+            _initialStuckMessagesCount = 0;
+            return true;
+        }
+        if (_initialStuckMessagesCount <= 0)
+        {
+            _initialStuckMessagesCount = 0;
+            return true;
+        }
+        updateProgressBar?.Invoke(n, _initialStuckMessagesCount);
+        for (int i = 0; i < Math.Min(n, MAX_MESSAGES_UNSTUCK_IN_ONE_FRAME); i++)
+        {
+            var container = _playerProfile.GetFirstMessage()!;
+            try
+            {
+                _playerProfile.ProcessServerMessage(container.Message);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _hasCrashingMessages = true;
+                EngineLog.Error("[ProcessStuckMessages] Failed. Exception: " + e.Message);
+                updateProgressBar?.Invoke(0, 0);
+                return true;
+            }
+            _playerProfile.AcknowledgeMessage(container);
+            _processedStuckMessagesCount++;
+        }
+        return false;
+    }
+
+    // ---- request operations of the features ----
+
+    /// <summary>Uploads log text; the answer is not looked at.</summary>
+    public void SendLog(string log) => _profileService.SendLog(log, null);
+
+    /// <summary>The player's place in the global (or friends') rating, -1 on failure; a global answer is kept as <see cref="PvpRank"/>.</summary>
+    public void GetRank(bool global, Action<int> callback) =>
+        _profileService.GetRank(global, (rank, code) =>
+        {
+            if (code != ResponseCode.OK)
+            {
+                Log.Warning(LogChannels.Client, "Failed to get rank, code={0}", code);
+                callback(-1);
+                return;
+            }
+            if (global) PvpRank = rank < 0 ? 2147483646 : rank;
+            callback(rank);
+        });
+
+    public void GetLeagueRank(Action<int> callback) =>
+        _profileService.GetLeagueRank((rank, code) => callback(Checked(code, rank, -1, "Failed to get league rank, code={0}")));
+
+    public void GetZoneEventRank(Action<int> callback) =>
+        _profileService.GetZoneEventRank((rank, code) => callback(Checked(code, rank, -1, "Failed to get zone event rank, code={0}")));
+
+    public void GetFriendsScoreData(Action<List<ScoreData>?> callback) =>
+        _profileService.GetFriendsScoreData((list, code) => callback(Checked<List<ScoreData>?>(code, list, null, "Failed to get friends score data, code={0}")));
+
+    public void GetPlayersScoreData(int fromRank, int toRank, bool global, Action<ScoresDataResponse?> callback) =>
+        _profileService.GetPlayersScoreData(fromRank, toRank, global, (data, code) =>
+        {
+            if (code != ResponseCode.OK)
+                Log.Warning(LogChannels.Client, "Failed to get score data for players in rank [{0}:{1}], code={2}", fromRank, toRank, code);
+            callback(code == ResponseCode.OK ? data : null);
+        });
+
+    public void GetPlayersLeagueScoreData(int fromRank, int toRank, Action<ScoresDataResponse?> callback) =>
+        _profileService.GetLeagueRatings(fromRank, toRank, (data, code) =>
+        {
+            if (code != ResponseCode.OK)
+                Log.Warning(LogChannels.Client, "Failed to get league rating data for players in rank [{0}:{1}], code={2}", fromRank, toRank, code);
+            callback(code == ResponseCode.OK ? data : null);
+        });
+
+    public void GetPlayersZoneEventScoreData(int fromRank, int toRank, Action<ScoresDataResponse?, ResponseCode> callback) =>
+        _profileService.GetZoneEventRatings(fromRank, toRank, (data, code) =>
+        {
+            if (code != ResponseCode.OK)
+                Log.Warning(LogChannels.Client, "Failed to get score zone event data for players in rank [{0}:{1}], code={2}", fromRank, toRank, code);
+            callback(code == ResponseCode.OK ? data : null, code);
+        });
+
+    public void SetZoneEventRating(uint playerId, int ratingTransaction, DateTime transactionTime, Action<bool>? callback) =>
+        _profileService.SetZoneEventRatings(playerId, ratingTransaction, transactionTime, code =>
+        {
+            if (code == ResponseCode.OK) Log.Info(LogChannels.Client, "Zone event rating push on server, code={0}", code);
+            else Log.Warning(LogChannels.Client, "Failed to set zone event rating, code={0}", code);
+            callback?.Invoke(code == ResponseCode.OK);
+        });
+
+    public void PayloadTestAsync(PayloadTestRequest req, Action<ResponseCode> callback) =>
+        _profileService.PayloadTest(req, (_, code) => callback(code));
+
+    public void GetSyncInfoAsync(Action<SyncData?> callback) =>
+        _profileService.GetSyncData((data, code) => callback(code == ResponseCode.OK ? data : null));
+
+    public void SyncDeviceToOtherDeviceAsync(uint otherDeviceOrdinal, Action<bool> callback) =>
+        _profileService.SyncDeviceToOtherDevice(otherDeviceOrdinal, (ok, code) => AfterSync(ok && code == ResponseCode.OK, callback));
+
+    public void SyncToOriginalAsync(Action<bool> callback) =>
+        _profileService.RestoreOriginalDevicePlayer((ok, code) => AfterSync(ok && code == ResponseCode.OK, callback));
+
+    private void AfterSync(bool synced, Action<bool> callback)
+    {
+        if (synced) InvalidateSession(false);
+        callback(synced);
+    }
+
+    private static T Checked<T>(ResponseCode code, T value, T failure, string message)
+    {
+        if (code == ResponseCode.OK) return value;
+        Log.Warning(LogChannels.Client, message, code);
+        return failure;
+    }
+
+    // ---- connection status and failures ----
+
+    [TextKeySource]
+    private static IEnumerable<string> ConnectionStatusTextKeys() =>
+        Enum.GetValues<ClientConnectionStatus>().Select(StatusKey);
+
+    private static string StatusKey(ClientConnectionStatus status) => "conn_status_" + status.ToString().ToLowerInvariant();
+
+    public void SetConnectionStatus(ClientConnectionStatus status, params object?[] args)
+    {
+        ConnectionStatus = status;
+        ConnectionStatusString = TextManager.ParseAndFormat(StatusKey(status), args);
+    }
+
+    public static ClientConnectionStatus ResponceErrorToConnectionStatus(ResponseCode code) => code switch
+    {
+        ResponseCode.HostUnreachable => ClientConnectionStatus.NoServerConnection,
+        ResponseCode.ExpiredSessionId => ClientConnectionStatus.Reconnecting,
+        ResponseCode.VersionMismatch => ClientConnectionStatus.VersionMismatch,
+        ResponseCode.LowerVersion => ClientConnectionStatus.LowerVersion,
+        ResponseCode.MaintanenceMode => ClientConnectionStatus.ServerMaintenance,
+        ResponseCode.Banned => ClientConnectionStatus.Banned,
+        _ => ClientConnectionStatus.ProtocolError,
+    };
+
+    private void OnSessionRestore()
+    {
+        if (State == ClientState.Authentication)
+        {
+            Log.Warning(LogChannels.Client, "Restoring session, already in {0}", State);
+            return;
+        }
+        Log.Warning(LogChannels.Client, "Restoring session from client state {0}", State);
+        _stateAfterAuthSuccess = State;
+        State = ClientState.Authentication;
+    }
+
+    private void OnSessionInvalid() => InvalidateSession(true);
+
+    public void InvalidateSession(bool manualRestart)
+    {
+        if (State is ClientState.SessionInvalid or ClientState.PrepareRestart)
+        {
+            Log.Warning(LogChannels.Client, "Invalidate session, already in state {0}", State);
+            return;
+        }
+        Log.Warning(LogChannels.Client, "Invalidate session from client state {0}", State);
+        State = ClientState.SessionInvalid;
+        _stateAfterAuthSuccess = ClientState.StartupTimeSync;
+        ManualSessionRestart = manualRestart;
+        RemoteWebService.DropAllPendingRequests();
+    }
+
+    private void OnMaintenanceMode(byte[]? response, bool gotHttp403)
+    {
+        Log.Warning(LogChannels.Client, "Maintenance response lenght: {0} http403={1}", response?.Length ?? 0, gotHttp403);
+        if (response is { Length: > 0 })
+        {
+            try
+            {
+                if (gotHttp403)
+                {
+                    Log.Warning(LogChannels.Client, "{0}", Encoding.UTF8.GetString(response));
+                }
+                else
+                {
+                    var auth = Zovev.Deserialize<AuthResponse2>(response);
+                    Log.Warning(LogChannels.Client, "Ordinal={0} ETA={1}", auth?.DeviceOrdinal, auth?.MaintenenceEndUtc);
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error(LogChannels.Client, "Exception during parse of maintenance mode response (http403={0}) : {1}", gotHttp403, e.Message);
+            }
+        }
+        if (State == ClientState.Authentication)
+        {
+            Log.Warning(LogChannels.Client, "Maintenance mode, already in {0}", State);
+            return;
+        }
+        Log.Warning(LogChannels.Client, "Maintenance mode from client state {0}", State);
+        State = ClientState.ServerMaintenance;
+        _stateAfterAuthSuccess = ClientState.StartupTimeSync;
+        RemoteWebService.DropAllPendingRequests();
+    }
+
+    private void OnBanned(byte[]? response)
+    {
+        try
+        {
+            var auth = Zovev.Deserialize<AuthResponse2>(response ?? Array.Empty<byte>());
+            if (auth != null)
+            {
+                PlayerId = auth.PlayerId;
+                DeviceOrdinal = auth.DeviceOrdinal;
+            }
+            Log.Info(LogChannels.Client, "Player {0} banned device ordinal: {1}", PlayerId, DeviceOrdinal);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(LogChannels.Client, "Parse response exception after banned status: {0}", e.Message);
+        }
+    }
+
+    private void OnVersionMismatch()
+    {
+        Log.Warning(LogChannels.Client, "Version mismatch from client state {0}", State);
+        if (State != ClientState.VersionMismatch) State = ClientState.VersionMismatch;
+        RemoteWebService.DropAllPendingRequests();
+    }
+
+    private void OnLowerVersion() => _firstTimeAuth = true;
+
+    public void PendingToUpdate()
+    {
+        if (State != ClientState.VersionMismatch)
+            throw new InvalidOperationException("Pending to update can only be started from state " + ClientState.VersionMismatch + " and client is in state " + State);
+        State = ClientState.PendingToUpdate;
+    }
+
+    public void PrepareSessionRestart()
+    {
+        if (State is not (ClientState.SessionInvalid or ClientState.ServerMaintenance))
+            throw new InvalidOperationException("Prepare session restart cannot be started from state " + State);
+        State = ClientState.PrepareRestart;
+    }
+
+    public void RestartSession()
+    {
+        if (State != ClientState.PrepareRestart)
+            throw new InvalidOperationException("Session can only be restrted from state " + ClientState.PrepareRestart + " and client is in state " + State);
+        State = ClientState.Authentication;
+        _firstTimeAuth = true;
+    }
+
+    public void ResetClientState() => State = ClientState.Authentication;
+}

@@ -1,0 +1,27 @@
+namespace Korv;
+
+/// <summary>
+/// The analytics interface the profile reports events to. Every event returns nothing and changes
+/// nothing the game relies on.
+/// </summary>
+public interface IStatisticProvider
+{
+    void ResourceTakenEvent(PlayerResource resource, CurrencyAction action);
+
+    void SpendResourceEvent(PlayerResource resource, CurrencyAction action);
+
+    void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast);
+
+    /// <summary>An inventory limit was bought up; <paramref name="type"/> is "rune" or "card".</summary>
+    void LimitIncreasedEvent(string type);
+
+    void CriticalErrorEvent(string error);
+}
+
+public static class StatisticHelper
+{
+    /// <summary>Gains with these reasons are not reported as resources taken.</summary>
+    public static bool IgnoredCurrencyAction(CurrencyAction action) => action is
+        CurrencyAction.Cheat or CurrencyAction.SellRune or CurrencyAction.SellCard or
+        CurrencyAction.SellEssence or CurrencyAction.Temporary or CurrencyAction.StartupShard;
+}

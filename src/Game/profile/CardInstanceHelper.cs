@@ -1,0 +1,366 @@
+using System.Globalization;
+
+namespace Korv;
+
+/// <summary>
+/// The factories every feature makes cards with, and the card arithmetic several screens and the
+/// collection share: fuse experience, sell prices and the stacking key. No factory saves anything
+/// or adds the card anywhere.
+/// </summary>
+public static class CardInstanceHelper
+{
+    private const int MaxCardFuseLevel = 90;
+
+    /// <summary>The core factory: a new card of the type with its own unique id and the given upgrade record.</summary>
+    public static ICardInstance InstantiateCard(string cardTypeId, CardUpgrades upgrades, CurrencyAction sourceAction, int shardsCount, bool isShard)
+    {
+        ArgumentNullException.ThrowIfNull(upgrades);
+        CardType cardType = RequireType(cardTypeId);
+        if (upgrades.UseCount < cardType.BaseUseCount)
+        {
+            upgrades.UseCount = cardType.BaseUseCount;
+        }
+        if (upgrades.Rarity < cardType.BaseRarity)
+        {
+            upgrades.Rarity = cardType.BaseRarity;
+        }
+        if (isShard && cardType.Role != CardRole.UseEnchant)
+        {
+            upgrades.Rarity = cardType.BaseRarity;
+        }
+        var card = new RegularCardInstance
+        {
+            UniqueId = NewUniqueId(),
+            TypeId = cardTypeId,
+            Upgrades = upgrades,
+            BaseRarity = cardType.BaseRarity,
+            SourceAction = sourceAction,
+            ShardsCount = shardsCount,
+            IsShard = isShard,
+        };
+        card.IsNew = cardType is RuneCardType
+            ? (Core.PlayerProfile?.Collection?.GetSimilarRunesCount(cardTypeId, upgrades.Rarity) ?? 0) < 1
+            : cardType.CanBeNew;
+        return card;
+    }
+
+    public static ICardInstance InstantiateCardWithRarity(string cardTypeId, int rarity, CurrencyAction sourceAction)
+    {
+        var upgrades = new CardUpgrades(rarity);
+        if (SettingsStorage.GetCardType(cardTypeId) is { } cardType)
+        {
+            upgrades.Rarity = Math.Max(upgrades.Rarity, cardType.BaseRarity);
+            upgrades.UseCount = Math.Max(upgrades.UseCount, cardType.BaseUseCount);
+        }
+        return InstantiateCard(cardTypeId, upgrades, sourceAction, 0, false);
+    }
+
+    public static ICardInstance InstantiateEmptyCard(string cardTypeId, CurrencyAction sourceAction) =>
+        InstantiateCardWithRarity(cardTypeId, 0, sourceAction);
+
+    public static ICardInstance InstantiateCardWithBaseRarity(string cardTypeId, CurrencyAction sourceAction) =>
+        InstantiateCard(cardTypeId, new CardUpgrades(RequireType(cardTypeId).BaseRarity), sourceAction, 0, false);
+
+    public static ICardInstance InstantiateCardWithBaseRarityAndUseCount(string cardTypeId, int useCount, CurrencyAction sourceAction) =>
+        InstantiateCard(cardTypeId, new CardUpgrades(RequireType(cardTypeId).BaseRarity, useCount), sourceAction, 0, false);
+
+    public static ICardInstance InstantiateCardWithFuseLevel(string cardTypeId, int fuseLevel, CurrencyAction sourceAction)
+    {
+        CardType cardType = RequireType(cardTypeId);
+        var upgrades = new CardUpgrades(cardType.BaseRarity)
+        {
+            FuseExp = ConstantData.GetTotalExpForFuse(fuseLevel, cardType.BaseRarity, false),
+        };
+        if (cardType.BaseUseCount > 0)
+        {
+            upgrades.UseCount = cardType.BaseUseCount;
+        }
+        return InstantiateCard(cardTypeId, upgrades, sourceAction, 0, false);
+    }
+
+    public static ICardInstance InstantiateCardWithRarityAndFuseLevel(string cardTypeId, int rarity, int fuseLevel, CurrencyAction sourceAction)
+    {
+        CardType cardType = SettingsStorage.GetCardType(cardTypeId)
+            ?? throw new InvalidOperationException("Card type for id " + cardTypeId + " not found");
+        var upgrades = new CardUpgrades(
+            Math.Clamp(rarity, cardType.BaseRarity, 6),
+            cardType.BaseUseCount,
+            ConstantData.GetTotalExpForFuse(Math.Min(fuseLevel, MaxCardFuseLevel), cardType.BaseRarity, false));
+        return InstantiateCard(cardTypeId, upgrades, sourceAction, 0, false);
+    }
+
+    public static ICardInstance InstantiateCardShardsWithBaseRarity(string cardTypeId, int shardsCount, CurrencyAction sourceAction)
+    {
+        CardType cardType = RequireShardType(cardTypeId);
+        return InstantiateCard(cardTypeId, new CardUpgrades(cardType.BaseRarity, cardType.BaseUseCount), sourceAction, shardsCount, true);
+    }
+
+    public static ICardInstance InstantiateCardShards(string cardTypeId, int shardsCount, CurrencyAction sourceAction, int rarity)
+    {
+        CardType cardType = RequireShardType(cardTypeId);
+        return InstantiateCard(cardTypeId, new CardUpgrades(Math.Max(rarity, cardType.BaseRarity)), sourceAction, shardsCount, true);
+    }
+
+    /// <summary>A new card with a new id that shares the source's upgrade record (not a copy).</summary>
+    public static ICardInstance CloneCard(string cardTypeId, ICardInstance sourceCard)
+    {
+        ArgumentNullException.ThrowIfNull(sourceCard);
+        return InstantiateCard(cardTypeId, sourceCard.Upgrades, sourceCard.SourceAction, sourceCard.ShardsCount, sourceCard.IsShard);
+    }
+
+    /// <summary>A card from a card type id or from a <see cref="CardPrototype"/>.</summary>
+    public static ICardInstance InstantiateCardFromObject(object? nameOrPrototype, CurrencyAction sourceAction)
+    {
+        switch (nameOrPrototype)
+        {
+            case string id:
+                return InstantiateCardWithRarity(id, 0, sourceAction);
+            case CardPrototype { Id: not null } prototype:
+                ICardInstance card = InstantiateCardWithRarity(prototype.Id, prototype.Rarity, sourceAction);
+                if (prototype.FuseLevel > 1)
+                {
+                    card.Upgrades.Rarity = Math.Max(card.Upgrades.Rarity, ConstantData.GetMinRarityForFuseLevel(prototype.FuseLevel));
+                    card.Upgrades.FuseExp = ConstantData.GetTotalExpForFuse(prototype.FuseLevel, card.BaseRarity, false);
+                }
+                return card;
+            default:
+                throw new ArgumentException("Invalid InstantiateCard( object ) parameter", nameof(nameOrPrototype));
+        }
+    }
+
+    /// <summary>A card that carries its own copy of the resource instead of a card type.</summary>
+    public static ICardInstance InstantiateResourceCard(PlayerResource resource, CurrencyAction sourceAction)
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        return new RegularCardInstance
+        {
+            UniqueId = NewUniqueId(),
+            PlayerResource = Zovev.CloneObject(resource),
+            SourceAction = sourceAction,
+        };
+    }
+
+    public static ICardInstance InstantiateLevelFeeder(int level, CardInstanceKind kind, CurrencyAction action) =>
+        InstantiateCardWithRarityAndFuseLevel(GetLevelFeederId(kind), GetFeederRarity(level), level, action);
+
+    public static ICardInstance InstantiateCountFeeder(int rarity, CardInstanceKind kind, CurrencyAction action) =>
+        InstantiateCardWithRarity(GetCountFeederId(kind), rarity, action);
+
+    /// <summary>
+    /// A card decoded from a chat card announcement: "id|fuse level|use count", then one part per
+    /// socket started by ':' holding "rune id|rarity" or "none".
+    /// </summary>
+    public static ICardInstance InstantiateSharedCard(string parameters, int rarity, CurrencyAction sourceAction)
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        string[] parts = parameters.Split(':');
+        string[] head = parts[0].Split('|');
+        if (head.Length < 3)
+        {
+            throw new FormatException("Malformed shared card: " + parameters);
+        }
+        string id = head[0];
+        CardType cardType = SettingsStorage.GetCardType(id) ?? throw new InvalidOperationException("Card type for id " + id + " not found");
+        int fuseLevel = int.Parse(head[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int useCount = int.Parse(head[2], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        var upgrades = new CardUpgrades(rarity, useCount,
+            ConstantData.GetTotalExpForFuse(Math.Min(fuseLevel, MaxCardFuseLevel), cardType.BaseRarity, false));
+        if (parts.Length - 1 > CardUpgrades.SocketCount)
+        {
+            throw new FormatException("Shared card has more than " + CardUpgrades.SocketCount + " sockets: " + parameters);
+        }
+        for (int i = 1; i < parts.Length; i++)
+        {
+            if (parts[i] == "none")
+            {
+                continue;
+            }
+            string[] rune = parts[i].Split('|');
+            if (rune.Length != 2)
+            {
+                throw new FormatException("Malformed rune in shared card: " + parts[i]);
+            }
+            upgrades.ActiveRunes![i - 1] = new ActiveRune
+            {
+                CardTypeId = rune[0],
+                Rarity = int.Parse(rune[1], NumberStyles.Integer, CultureInfo.InvariantCulture),
+            };
+        }
+        upgrades.Rarity = Math.Max(upgrades.Rarity, cardType.BaseRarity);
+        upgrades.UseCount = Math.Max(upgrades.UseCount, cardType.BaseUseCount);
+        return InstantiateCard(id, upgrades, sourceAction, 0, false);
+    }
+
+    public static string GetLevelFeederId(CardInstanceKind kind) => kind switch
+    {
+        CardInstanceKind.Magic => "fuse_enchant_magic",
+        CardInstanceKind.Tower => "fuse_enchant_tower",
+        CardInstanceKind.Crew => "fuse_enchant_crew",
+        _ => throw new ArgumentException("unknown count feeder type", nameof(kind)),
+    };
+
+    public static string GetCountFeederId(CardInstanceKind kind) => kind switch
+    {
+        CardInstanceKind.Magic => "use_enchant_magic",
+        CardInstanceKind.Tower => "use_enchant_tower",
+        CardInstanceKind.Crew => "use_enchant_crew",
+        _ => throw new ArgumentException("unknown count feeder type", nameof(kind)),
+    };
+
+    /// <summary>The rarity of a fuse feeder of a level; levels past 90 give 0.</summary>
+    public static int GetFeederRarity(int feederLevel) => feederLevel switch
+    {
+        <= 10 => 0,
+        <= 30 => 1,
+        <= 40 => 2,
+        <= 60 => 3,
+        <= 75 => 4,
+        <= 90 => 5,
+        _ => 0,
+    };
+
+    /// <summary>The card's fuse experience after a battle adds <paramref name="addExp"/>, capped by the player's level.</summary>
+    public static float GetResultExp(ICardInstance card, int profileLevel, float addExp, bool isPrediction)
+    {
+        float t = ShipTalentBonus(ShipTalentType.CardEfficiency);
+        float k = card.Kind == CardInstanceKind.Crew ? 1f + CrewBonus(CrewMemberTalentType.XPChanceX2) * 0.01f : 1f;
+        return ClampFuseExp(card, profileLevel, card.Upgrades.FuseExp + addExp * (t * 0.01f + 1f + k));
+    }
+
+    /// <summary>The experience capped by the player's level and the card's rarity; never below the card's own.</summary>
+    public static float ClampFuseExp(ICardInstance card, int profileLevel, float exp)
+    {
+        float cap = ConstantData.GetTotalExpForCurrentMaxFuse(profileLevel, card.Upgrades.Rarity, card.BaseRarity);
+        if (cap <= card.Upgrades.FuseExp)
+        {
+            return card.Upgrades.FuseExp;
+        }
+        return Math.Min(cap, exp);
+    }
+
+    /// <summary>The fuse experience the target would reach from the chosen materials.</summary>
+    public static float GetResultFuseExp(ICardInstance targetCard, int profileLevel, List<CardSelectData> materials, bool isPrediction)
+    {
+        float t = ShipTalentBonus(ShipTalentType.CardEfficiency);
+        float c = targetCard.Kind == CardInstanceKind.Crew ? CrewBonus(CrewMemberTalentType.XPChanceX2) * 0.01f : 0f;
+        float sum = 0f;
+        foreach (CardSelectData material in materials)
+        {
+            if (material.Card is not { } card)
+            {
+                continue;
+            }
+            bool same = card.CardType is { } type && (ReferenceEquals(type, targetCard.CardType) || type.IsFeeder());
+            float doubling = same ? 2f : 1f;
+            for (int i = 0; i < material.SelectStep; i++)
+            {
+                sum += (t * 0.01f + c + 1f) * (doubling * ConstantData.GetCardCostForBaseRarity(card.BaseRarity)) + card.Upgrades.FuseExp;
+            }
+        }
+        return ClampFuseExp(targetCard, profileLevel, targetCard.Upgrades.FuseExp + sum);
+    }
+
+    /// <summary>The sell price of a card, or of a whole shard stack by its share of an assembled card.</summary>
+    public static PlayerResource GetCardSellPrice(ICardInstance card)
+    {
+        bool feeder = card.CardType?.IsFeeder() ?? false;
+        PlayerResource price = ConstantData.GetPriceForCardSelling(card.Kind, feeder, card.Upgrades.Rarity);
+        return card.IsShard ? ShardShare(card, card.ShardsCount, price) : price;
+    }
+
+    /// <summary>The sell price of some shards of a stack; null for a card that is no shard stack.</summary>
+    public static PlayerResource? GetShardsSellPrice(ICardInstance card, int shardsToSell)
+    {
+        if (!card.IsShard)
+        {
+            return null;
+        }
+        return ShardShare(card, shardsToSell, ConstantData.GetPriceForCardSelling(card.Kind, false, card.Upgrades.Rarity));
+    }
+
+    public static PlayerResource GetCardsStackSellPrice(ICardInstance card, int cardsCount)
+    {
+        PlayerResource price = ConstantData.GetPriceForCardSelling(card.Kind, false, card.Upgrades.Rarity);
+        return new PlayerResource(price.Type, checked(cardsCount * price.Amount));
+    }
+
+    /// <summary>A short text of the card for logs.</summary>
+    public static string GetStatDescription(ICardInstance? card)
+    {
+        if (card is null)
+        {
+            return "<null>";
+        }
+        if (card.Kind == CardInstanceKind.Resource)
+        {
+            PlayerResource r = card.Resource;
+            return r.Type.Type == ResourceTypes.Essence
+                ? string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", r.Type.Type, r.Type.EssenceType, r.Amount)
+                : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", r.Type.Type, r.Amount);
+        }
+        string? id = card is RegularCardInstance regular ? regular.TypeId : card.CardType?.Id;
+        return card.IsShard
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:shards:{1}", id, card.ShardsCount)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:u{1}:c{2}:l{3}", id, card.Upgrades.Rarity, card.Upgrades.UseCount, card.FuseLevel);
+    }
+
+    /// <summary>The stacking key: the type id and the rarity, rarity 0 for shard stacks unless the card is a feeder.</summary>
+    public static (string Id, int Rarity) Key(ICardInstance card)
+    {
+        string id = (card is RegularCardInstance regular ? regular.TypeId : card.CardType?.Id) ?? string.Empty;
+        bool feeder = card.CardType?.IsFeeder() ?? false;
+        return (id, card.IsShard && !feeder ? 0 : card.Upgrades.Rarity);
+    }
+
+    /// <summary>Socket i receives a new rune of id i at rarity 6; empty ids leave their socket as it is.</summary>
+    public static void AddRunesById(ICardInstance card, IReadOnlyList<string?> runeIds)
+    {
+        CardUpgrades upgrades = card.Upgrades;
+        upgrades.ActiveRunes ??= new ActiveRune?[CardUpgrades.SocketCount];
+        for (int i = 0; i < runeIds.Count && i < upgrades.ActiveRunes.Length; i++)
+        {
+            if (!string.IsNullOrEmpty(runeIds[i]))
+            {
+                upgrades.ActiveRunes[i] = new ActiveRune { CardTypeId = runeIds[i], Rarity = 6 };
+            }
+        }
+    }
+
+    /// <summary>An upgrade record at the lowest rarity that reaches the fuse level, with that level's experience.</summary>
+    internal static CardUpgrades CreateCardUpgrades(int fuseLevel, int baseRarity) =>
+        new(ConstantData.GetMinRarityForFuseLevel(fuseLevel), 0, ConstantData.GetTotalExpForFuse(fuseLevel, baseRarity, false));
+
+    private static PlayerResource ShardShare(ICardInstance card, int shards, PlayerResource price)
+    {
+        int perCard = card.CardType?.GetShardsForAssemble(card.Upgrades.Rarity) ?? 0;
+        if (perCard <= 0)
+        {
+            return new PlayerResource(price.Type, 0);
+        }
+        double amount = Math.Round((double)shards / perCard * price.Amount, MidpointRounding.ToEven);
+        return new PlayerResource(price.Type, (int)Math.Clamp(amount, int.MinValue, int.MaxValue));
+    }
+
+    private static CardType RequireType(string cardTypeId)
+    {
+        ArgumentNullException.ThrowIfNull(cardTypeId);
+        return SettingsStorage.GetCardType(cardTypeId) ?? throw new InvalidOperationException("Card type for id " + cardTypeId + " not found");
+    }
+
+    private static CardType RequireShardType(string cardTypeId)
+    {
+        CardType cardType = SettingsStorage.GetCardType(cardTypeId)
+            ?? throw new NotSupportedException(string.Format(CultureInfo.InvariantCulture, "Can't find card with id: {0}", cardTypeId));
+        if (!cardType.AssembledFromShards)
+        {
+            throw new InvalidOperationException("Cannot creae shards for card " + cardTypeId);
+        }
+        return cardType;
+    }
+
+    private static string NewUniqueId() => Guid.NewGuid().ToString("N");
+
+    private static float ShipTalentBonus(ShipTalentType talent) => Core.PlayerProfile?.ShipManager.GetTalentBonus(talent) ?? 0f;
+
+    private static float CrewBonus(CrewMemberTalentType talent) => Core.PlayerProfile?.ShipManager.GetTotalCrewBonus(talent) ?? 0f;
+}

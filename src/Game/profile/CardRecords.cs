@@ -1,0 +1,92 @@
+namespace Korv;
+
+/// <summary>One entry of an evolve recipe: evolving needs <see cref="NeedCount"/> essences of the type and quality.</summary>
+public sealed class EvolveRecipe(EssenceTypes type, int quality, int needCount)
+{
+    public EssenceTypes Type { get; set; } = type;
+    public int Quality { get; set; } = quality;
+    public int NeedCount { get; set; } = needCount;
+}
+
+/// <summary>A price multiplier of one card type in the rune craft settings.</summary>
+public sealed class CraftMultiplier
+{
+    public string? CardTypeId;
+    public float PriceMultiplier;
+}
+
+/// <summary>A value by rarity in the rune craft settings.</summary>
+public sealed class CraftSettingsItem
+{
+    public int Rarity;
+    public int Value;
+}
+
+/// <summary>A forced change of one owned card sent by the server.</summary>
+public sealed class ForceSetCardContext
+{
+    /// <summary>-1 means no change.</summary>
+    [Zovev.Member(1)] public int Rarity = -1;
+
+    /// <summary>0 or below means no change.</summary>
+    [Zovev.Member(2)] public int FuseLevel;
+
+    /// <summary>Rune card type ids to take out of the card's sockets.</summary>
+    [Zovev.Member(3)] public string[]? RunesToRemove;
+
+    /// <summary>0 or below means no change.</summary>
+    [Zovev.Member(4)] public int UseCount;
+}
+
+/// <summary>A card described by its id, fuse level and rarity.</summary>
+public sealed class CardPrototype
+{
+    public CardPrototype()
+    {
+    }
+
+    public CardPrototype(string id)
+    {
+        Id = id;
+    }
+
+    public CardPrototype(string id, int fuseLevel, int rarity)
+    {
+        Id = id;
+        FuseLevel = fuseLevel;
+        Rarity = rarity;
+    }
+
+    [Zovev.Member(1)] public string? Id;
+    [Zovev.Member(2)] public int FuseLevel = 1;
+    [Zovev.Member(3)] public int Rarity;
+}
+
+/// <summary>One item of grouped loot: the first instance met, the amount and the instances behind it.</summary>
+public sealed class CardContainer
+{
+    public ICardInstance? Card;
+    public int Amount;
+    public List<ICardInstance>? Stack;
+}
+
+/// <summary>A friend's card lent to the player: who lends it and the card's own experience.</summary>
+public sealed class FriendCardInfo
+{
+    [Zovev.Member(1)] public string? Name;
+    [Zovev.Member(2)] public uint Id;
+    [Zovev.Member(3)] public DateTime LastTimeUsedUtc;
+
+    /// <summary>The card's fuse experience as the friend owns it, before it is cut to the player's level.</summary>
+    [Zovev.Member(4)] public float OriginalFuseExp;
+}
+
+/// <summary>A friend's data sent by the server.</summary>
+public sealed class FriendInfo
+{
+    [Zovev.Member(1)] public uint Id;
+    [Zovev.Member(2)] public string? Name;
+    [Zovev.Member(3)] public RegularCardInstance? SharedMagic;
+    [Zovev.Member(4)] public RegularCardInstance? SharedTower;
+    [Zovev.Member(5)] public int Level;
+}

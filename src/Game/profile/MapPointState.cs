@@ -1,0 +1,219 @@
+using System.Globalization;
+
+namespace Korv;
+
+/// <summary>
+/// The saved state of one world-map point: its visibility and how often it was completed. The kinds
+/// of points derive from it; their own members are specified with the kind.
+/// </summary>
+public class MapPointState
+{
+    /// <summary>The point's complex name: zone name, "/", point name.</summary>
+    [Zovev.Member(1)] public string? PointName;
+    [Zovev.Member(2)] public MapPointVisibility Visibility;
+    [Zovev.Member(3)] public int CompleteCount;
+
+    /// <summary>Row of the session loot table the point has reached.</summary>
+    [Zovev.Member(33)] public int SessionLootRow;
+
+    /// <summary>The point's design record, bound after every load; not saved.</summary>
+    public MapPointInfo? CachedInfo;
+
+    private bool? _isTest;
+
+    /// <summary>A point whose name contains "ZoneTest".</summary>
+    public bool IsTest => _isTest ??= !string.IsNullOrEmpty(PointName) && PointName.Contains("ZoneTest", StringComparison.Ordinal);
+
+    public virtual int BattleDifficulty { get => 0; set { } }
+
+    public virtual DateTime CanResetTime { get => default; set { } }
+
+    public virtual int PlayStreak { get => 0; set { } }
+
+    public virtual MapPointStatus Status { get => MapPointStatus.None; set { } }
+
+    public virtual DifficultyMode DifficultyMode { get => DifficultyMode.None; set { } }
+
+    public virtual SessionMode SessionMode => throw new NotImplementedException("Point state " + GetType().Name + " has no session mode");
+
+    public virtual string? FriendHelpId { get => null; set { } }
+
+    public virtual DateTime FriendHelpFinishTime { get => default; set { } }
+
+    public virtual bool CanFriendHelp(DateTime currentTime) => false;
+
+    /// <summary>The level name of the point's design record, or null.</summary>
+    public virtual string? GetCurrentLevelName() => CachedInfo?.LevelName;
+
+    /// <summary>Adds the point's analytics values; a key already present is an error.</summary>
+    public virtual void FillStatisticContext(Dictionary<string, object?> context)
+    {
+        context.Add("point_type", CachedInfo?.Type.ToString());
+        context.Add("point_name", CachedInfo?.Name);
+        context.Add("point_level", BattleDifficulty);
+        context.Add("template", GetCurrentLevelName());
+        context.Add("mine_state", "N/A");
+        context.Add("mine_resource", "N/A");
+        context.Add("mine_speed", 0.0);
+        context.Add("opponent_id", 0);
+        context.Add("opponent_level", 0);
+        context.Add("opponent_rating", 0.0);
+        context.Add("opponentN_rating", 0.0);
+        context.Add("is_bot", false);
+        context.Add("league_name", "N/A");
+        context.Add("lb_position", 0);
+    }
+
+    /// <summary>A shallow copy of the same class for the screens.</summary>
+    public MapPointState CloneForUi() => (MapPointState)MemberwiseClone();
+
+    public override string ToString() =>
+        GetType().Name + " " + PointName + " " + Visibility + " " + CompleteCount.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>A story point.</summary>
+public sealed class StoryPointState : MapPointState
+{
+    [Zovev.Member(12)] public int WinCount;
+    [Zovev.Member(13)] public int LossCount;
+    [Zovev.Member(14)] public int PlayCount;
+
+    /// <summary>A story point's difficulty is its design record's boss fuse level.</summary>
+    public override int BattleDifficulty { get => CachedInfo?.BossFuseLevel ?? 0; set { } }
+
+    public override SessionMode SessionMode => SessionMode.Regular;
+}
+
+/// <summary>The members the endless, replayable and raid points share.</summary>
+public abstract class PvePointState : MapPointState
+{
+    public abstract int DifficultyValue { get; set; }
+    public abstract DateTime CanResetTimeValue { get; set; }
+    public abstract MapPointStatus StatusValue { get; set; }
+    public abstract DifficultyMode DifficultyModeValue { get; set; }
+    public abstract string? FriendHelpIdValue { get; set; }
+    public abstract DateTime FriendHelpFinishTimeValue { get; set; }
+    public abstract int PlayStreakValue { get; set; }
+
+    public override int BattleDifficulty { get => DifficultyValue; set => DifficultyValue = value; }
+    public override DateTime CanResetTime { get => CanResetTimeValue; set => CanResetTimeValue = value; }
+    public override int PlayStreak { get => PlayStreakValue; set => PlayStreakValue = value; }
+    public override MapPointStatus Status { get => StatusValue; set => StatusValue = value; }
+    public override DifficultyMode DifficultyMode { get => DifficultyModeValue; set => DifficultyModeValue = value; }
+    public override string? FriendHelpId { get => FriendHelpIdValue; set => FriendHelpIdValue = value; }
+    public override DateTime FriendHelpFinishTime { get => FriendHelpFinishTimeValue; set => FriendHelpFinishTimeValue = value; }
+
+    /// <summary>Never for a test point or while a help runs; otherwise once the last help has finished.</summary>
+    public override bool CanFriendHelp(DateTime currentTime) =>
+        !IsTest && string.IsNullOrEmpty(FriendHelpId) && FriendHelpFinishTime < currentTime;
+}
+
+/// <summary>An endless PvE point.</summary>
+public sealed class EpvePointState : PvePointState
+{
+    [Zovev.Member(13)] private int _difficulty;
+    [Zovev.Member(15)] private DateTime _CanResetTime;
+    [Zovev.Member(16)] public int PredefinedLootIndex = -1;
+    [Zovev.Member(17)] private MapPointStatus _Status;
+    [Zovev.Member(18)] private DifficultyMode _DifficultyMode;
+    [Zovev.Member(19)] private string? _friendHelpId;
+    [Zovev.Member(20)] private DateTime _FriendHelpFinishTime;
+    [Zovev.Member(22)] private int _playStreak;
+
+    public override int DifficultyValue { get => _difficulty; set => _difficulty = value; }
+    public override DateTime CanResetTimeValue { get => _CanResetTime; set => _CanResetTime = value; }
+    public override MapPointStatus StatusValue { get => _Status; set => _Status = value; }
+    public override DifficultyMode DifficultyModeValue { get => _DifficultyMode; set => _DifficultyMode = value; }
+    public override string? FriendHelpIdValue { get => _friendHelpId; set => _friendHelpId = value; }
+    public override DateTime FriendHelpFinishTimeValue { get => _FriendHelpFinishTime; set => _FriendHelpFinishTime = value; }
+    public override int PlayStreakValue { get => _playStreak; set => _playStreak = value; }
+
+    public override SessionMode SessionMode => SessionMode.Endless;
+}
+
+/// <summary>A replayable PvE point; saved like an endless point.</summary>
+public sealed class RpvePointState : PvePointState
+{
+    [Zovev.Member(13)] private int _difficulty;
+    [Zovev.Member(15)] private DateTime _CanResetTime;
+    [Zovev.Member(16)] public int PredefinedLootIndex = -1;
+    [Zovev.Member(17)] private MapPointStatus _Status;
+    [Zovev.Member(18)] private DifficultyMode _DifficultyMode;
+    [Zovev.Member(19)] private string? _friendHelpId;
+    [Zovev.Member(20)] private DateTime _FriendHelpFinishTime;
+    [Zovev.Member(22)] private int _playStreak;
+
+    public override int DifficultyValue { get => _difficulty; set => _difficulty = value; }
+    public override DateTime CanResetTimeValue { get => _CanResetTime; set => _CanResetTime = value; }
+    public override MapPointStatus StatusValue { get => _Status; set => _Status = value; }
+    public override DifficultyMode DifficultyModeValue { get => _DifficultyMode; set => _DifficultyMode = value; }
+    public override string? FriendHelpIdValue { get => _friendHelpId; set => _friendHelpId = value; }
+    public override DateTime FriendHelpFinishTimeValue { get => _FriendHelpFinishTime; set => _FriendHelpFinishTime = value; }
+    public override int PlayStreakValue { get => _playStreak; set => _playStreak = value; }
+
+    public override SessionMode SessionMode => SessionMode.Replayable;
+}
+
+/// <summary>A raid point: its loot is a resource.</summary>
+public sealed class RaidPointState : PvePointState
+{
+    [Zovev.Member(13)] private int _difficulty;
+    [Zovev.Member(14)] public PlayerResource? LootResource;
+    [Zovev.Member(15)] private DateTime _CanResetTime;
+    [Zovev.Member(16)] private MapPointStatus _Status;
+    [Zovev.Member(17)] private DifficultyMode _DifficultyMode;
+    [Zovev.Member(18)] private string? _friendHelpId;
+    [Zovev.Member(19)] private DateTime _FriendHelpFinishTime;
+    [Zovev.Member(21)] private int _playStreak;
+
+    public override int DifficultyValue { get => _difficulty; set => _difficulty = value; }
+    public override DateTime CanResetTimeValue { get => _CanResetTime; set => _CanResetTime = value; }
+    public override MapPointStatus StatusValue { get => _Status; set => _Status = value; }
+    public override DifficultyMode DifficultyModeValue { get => _DifficultyMode; set => _DifficultyMode = value; }
+    public override string? FriendHelpIdValue { get => _friendHelpId; set => _friendHelpId = value; }
+    public override DateTime FriendHelpFinishTimeValue { get => _FriendHelpFinishTime; set => _FriendHelpFinishTime = value; }
+    public override int PlayStreakValue { get => _playStreak; set => _playStreak = value; }
+
+    public override SessionMode SessionMode => SessionMode.Raid;
+}
+
+/// <summary>A regular PvP mine point. The mine's own members come with the mines.</summary>
+public sealed class MinePointState : MapPointState
+{
+}
+
+/// <summary>A bonus-chest point. The chest's own members come with the bonus chests.</summary>
+public sealed class BonusPointState : MapPointState
+{
+}
+
+/// <summary>An entry of the list of next PvE spawn times.</summary>
+public sealed class PveSpawnTime
+{
+    [Zovev.Member(1)] public SessionMode SessionMode;
+    [Zovev.Member(2)] public DifficultyMode DifficultyMode;
+    [Zovev.Member(3)] public DateTime Time;
+}
+
+/// <summary>A registry key to set when a point is won.</summary>
+public sealed class ProfileTrigger
+{
+    [Zovev.Member(0)] public string? PointName;
+    [Zovev.Member(1)] public ProfileRegistryKeys RegistryKey;
+}
+
+/// <summary>Progress of an endless battle.</summary>
+public sealed class EpveProgress
+{
+    [Zovev.Member(1)] public int EndlessStageIndex;
+    [Zovev.Member(3)] public EpveTowerInfo[]? Towers;
+    [Zovev.Member(4)] public int Lumen;
+    [Zovev.Member(5)] public int Health;
+}
+
+public sealed class EpveTowerInfo
+{
+    [Zovev.Member(1)] public string? NodeId;
+    [Zovev.Member(2)] public string? EntityName;
+    [Zovev.Member(3)] public float Health;
+}

@@ -1,0 +1,180 @@
+using System.Text;
+
+namespace Korv;
+
+public sealed partial class PlayerProfile
+{
+    public const int MaxForcedLevel = 90;
+
+    private readonly List<MailboxMessageContainer> _setAsideIncoming = [];
+
+    /// <summary>
+    /// Incoming containers that could not be read or whose handling failed: they were logged and
+    /// taken out of the queue so that the messages after them go on.
+    /// </summary>
+    public IReadOnlyList<MailboxMessageContainer> SetAsideIncomingMessages => _setAsideIncoming;
+
+    /// <summary>
+    /// Merges a fetched batch into the incoming queue: containers already processed or already
+    /// queued are skipped. A container that holds no message the game can read is logged and set
+    /// aside, so it does not keep the rest of the batch out.
+    /// </summary>
+    public void NewMessagesArrived(List<MailboxMessageContainer>? messages)
+    {
+        if (messages == null || messages.Count == 0) return;
+        PlayerProfileData data = Data;
+        var readable = new List<MailboxMessageContainer>(messages.Count);
+        var text = new StringBuilder();
+        text.Append("Fetched ").Append(messages.Count).Append(" messages\n");
+        foreach (var container in messages)
+        {
+            try
+            {
+                container.Prepare();
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error(LogChannels.Profile, "Message {0} set aside: {1}", container.OrdinalNumber, e.Message);
+                _setAsideIncoming.Add(container);
+                continue;
+            }
+            readable.Add(container);
+            text.Append("  ").Append(container.OrdinalNumber).Append(" : ").Append(container.Message).Append('\n');
+        }
+        Log.Info(LogChannels.Profile, "{0}", text.ToString());
+        int before = data.IncomingMessageQueue.GetLastOrdinal();
+        int added = data.IncomingMessageQueue.Merge(readable, data.LastIncomingMessageOrdinal);
+        Log.Info(LogChannels.Profile, "Received {0} messages, ordinal {1} --> {2}, last processed {3}",
+            added, before, data.IncomingMessageQueue.GetLastOrdinal(), data.LastIncomingMessageOrdinal);
+        SaveLocalDeferred();
+    }
+
+    /// <summary>The incoming container with the lowest ordinal, or null.</summary>
+    public MailboxMessageContainer? GetFirstMessage() => Data.IncomingMessageQueue.GetFirstMessage();
+
+    public int IncomingMessagesCount() => Data.IncomingMessageQueue.Messages.Count;
+
+    /// <summary>Removes the first incoming container and records its ordinal as the last processed one.</summary>
+    public void AcknowledgeMessage(MailboxMessageContainer msg)
+    {
+        PlayerProfileData data = Data;
+        data.IncomingMessageQueue.RemoveMessage(msg);
+        Log.Info(LogChannels.Client, "ACKed message message {0} {1}", msg.OrdinalNumber, msg.Message);
+        data.LastIncomingMessageOrdinal = msg.OrdinalNumber;
+        SaveLocalDeferred();
+    }
+
+    /// <summary>Acknowledges a container whose handling failed and keeps it aside, so the queue goes on.</summary>
+    public void SetAsideMessage(MailboxMessageContainer msg, Exception error)
+    {
+        Log.Error(LogChannels.Profile, "Message {0} ({1}) set aside after its handling failed: {2}", msg.OrdinalNumber, msg.Message, error.Message);
+        _setAsideIncoming.Add(msg);
+        AcknowledgeMessage(msg);
+    }
+
+    /// <summary>
+    /// Applies a server message that changes the profile; true when the profile took it, false
+    /// when the game's own handler must.
+    /// </summary>
+    public bool ProcessServerMessage(MailboxMessage? msg)
+    {
+        switch (msg)
+        {
+            case null:
+                return false;
+            case RewardMessage reward:
+                StoreAsMail(reward, reward.CreatedUtc);
+                return true;
+            case ServiceMessage { MessageType: ServiceMessageType.UpdateFriendsInfo } service:
+                Log.Info(LogChannels.Profile, "Updated friends info. firend_count={0}", service.FriendInfos?.Count ?? 0);
+                Data.FriendsInfo = service.FriendInfos;
+                SaveLocalDeferred();
+                return true;
+            case ServiceMessage { MessageType: ServiceMessageType.ResetLastUpdatedTime }:
+                Log.Info(LogChannels.Profile, "Reset last updated time");
+                Data.LastUpdatedTimeUtc = DateTime.MinValue;
+                SaveLocalDeferred();
+                return true;
+            case ServiceMessage { MessageType: ServiceMessageType.ForceActivateOffer } service:
+                Log.Info(LogChannels.Profile, "Force activate offer {0}", service.Info);
+                if (!string.IsNullOrEmpty(service.Info)) Data.ForceOfferQueue.Add(service.Info);
+                SaveLocalDeferred();
+                return true;
+            case ForceServerSetMessage forced:
+                ProcessForceServerSet(forced);
+                SaveLocalDeferred();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Adds a mailbox entry of the message dated <paramref name="time"/> and tells the interface.</summary>
+    private void StoreAsMail(MailboxMessage message, DateTime time)
+    {
+        NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(message, 0), time));
+        ChangeListener?.UpdateUIMessages();
+    }
+
+    /// <summary>Appends a mailbox entry; neither saves nor notifies.</summary>
+    public void NewStoredUIMessage(StoredUiMessage uiMsg) => Data.ActiveUiMessages.Add(uiMsg);
+
+    public IEnumerable<StoredUiMessage> UIMessages => Data.ActiveUiMessages;
+
+    /// <summary>
+    /// The server's forced corrections: name, level, balances and essences. Each refused value is
+    /// a warning and the rest goes on.
+    /// </summary>
+    public void ProcessForceServerSet(ForceServerSetMessage msg)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        var resources = Resources ?? throw new InvalidOperationException("The profile has no resources");
+        if (!string.IsNullOrEmpty(msg.Name) && !DoSetName(msg.Name))
+            Log.Warning(LogChannels.Profile, "Cannot force set Name to {0}", msg.Name);
+        if (msg.Level > 0)
+        {
+            if (msg.Level > Level && msg.Level <= MaxForcedLevel)
+                resources.UpdateResource(ResourceTypes.Exp, ConstantData.GetExpByLevel(msg.Level) - resources.Exp, CurrencyAction.ForceServer, default, 0);
+            else
+                Log.Warning(LogChannels.Profile, "Cannot force set Level to {0}", msg.Level);
+        }
+        if (msg.SimpleResources != null)
+        {
+            foreach (var (type, value) in msg.SimpleResources)
+            {
+                if (value < 0)
+                {
+                    Log.Warning(LogChannels.Profile, "Cannot force set {0} to {1}", type, value);
+                    continue;
+                }
+                switch (type)
+                {
+                    case ResourceTypes.Exp when value < resources.Exp || value > ConstantData.GetExpByLevel(MaxForcedLevel):
+                        Log.Warning(LogChannels.Profile, "Cannot force set Exp to {0}", value);
+                        break;
+                    case ResourceTypes.Premium or ResourceTypes.Lumen or ResourceTypes.Keys or ResourceTypes.Exp:
+                        resources.UpdateResource(type, value - resources.SafeGetResource(type), CurrencyAction.ForceServer, default, 0);
+                        break;
+                    default:
+                        Log.Warning(LogChannels.Profile, "Not implemented force set SimpleResources: {0} ", type);
+                        break;
+                }
+            }
+        }
+        if (msg.Essences != null)
+        {
+            foreach (var (type, value) in msg.Essences)
+            {
+                if (value < 0)
+                {
+                    Log.Warning(LogChannels.Profile, "Cannot force set {0} to {1}", type, value);
+                    continue;
+                }
+                resources.UpdateResource(ResourceTypes.Essence, value - resources.GetEssenceCount(type, 0), CurrencyAction.ForceServer, type, 0);
+            }
+        }
+        if (msg.CardsToRemove is { Length: > 0 } || msg.CardChanges is { Count: > 0 })
+            Log.Warning(LogChannels.Profile, "Forced card changes are not applied by this build: {0} removals, {1} changes",
+                msg.CardsToRemove?.Length ?? 0, msg.CardChanges?.Count ?? 0);
+    }
+}

@@ -1,0 +1,373 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Engine;
+
+namespace Korv;
+
+public sealed partial class PlayerProfile
+{
+    /// <summary>The key of the previous save while a new one is being verified.</summary>
+    public const string PreviousSaveKey = PLAYER_DATA_KEY + ".previous";
+
+    /// <summary>The prefix of the keys that keep saves which failed to load.</summary>
+    public const string SetAsideSaveKeyPrefix = PLAYER_DATA_KEY + ".set_aside.";
+
+    private static readonly TimeSpan SaveRetryDelay = TimeSpan.FromSeconds(1);
+
+    private bool _pendingLocalSave;
+    // After a write the store refused: when the next deferred save may try again, and whether
+    // the failure has been reported since the last good write.
+    private DateTime _nextSaveRetry = DateTime.MinValue;
+    private bool _saveFailureReported;
+
+    /// <summary>The envelope of the local save: the serialized record, enciphered, with the digest of the plain bytes.</summary>
+    public sealed class LocalProfile
+    {
+        [Zovev.Member(1)] public int Version;
+        [Zovev.Member(2)] public byte[]? Bytes;
+        [Zovev.Member(3)] public bool IsEncrypted;
+
+        /// <summary>MD5 of the plain serialized record.</summary>
+        [Zovev.Member(4)] public byte[]? Hash;
+
+        /// <summary>How the key was made: 0 and 1 from the platform's device id (AES-128, AES-192), 2 and above from the profile's device id (AES-192).</summary>
+        [Zovev.Member(5)] public int StorageTag;
+    }
+
+    /// <summary>The platform's device identifier, the key source of saves with storage tag 0 or 1 (tests put their own here).</summary>
+    internal Func<string> PlatformDeviceId { get; set; } = KeychainUUID.GetUUID;
+
+    /// <summary>A deferred save is due.</summary>
+    public bool IsLocalSavePending => _pendingLocalSave;
+
+    /// <summary>The keys of the saves that failed to load and were kept; the profile never removes them itself.</summary>
+    public IReadOnlyList<string> SetAsideSaveKeys => FindSetAsideKeys(Store);
+
+    /// <summary>Asks for a save at the end of the frame.</summary>
+    public void SaveLocalDeferred() => _pendingLocalSave = true;
+
+    /// <summary>Writes the local save when a deferred save is due; after a failed write, at most once a second.</summary>
+    public void PerformDeferredSave()
+    {
+        if (_pendingLocalSave && IsValid && LocalClock() >= _nextSaveRetry)
+        {
+            DoSaveLocal(Serialize());
+        }
+    }
+
+    /// <summary>Writes the local save at once.</summary>
+    public void SaveLocal() => DoSaveLocal(Serialize());
+
+    /// <summary>The serialized envelope, also the payload of a commit; raises the save counter.</summary>
+    public byte[] Serialize()
+    {
+        VersionedPlayerProfileData versioned = _versionedData ?? throw new InvalidOperationException("The profile holds no record");
+        PlayerProfileData data = Data;
+        var watch = Stopwatch.StartNew();
+        data.MinorVersion = PlayerProfileData.PROFILE_DATA_MINOR_VERSION;
+        foreach (IPointsStateContainer container in data.PointsContainers())
+        {
+            container.Pack();
+        }
+        long packed = watch.ElapsedMilliseconds;
+        long loot = watch.ElapsedMilliseconds;
+        versioned.Version.Sequence++;
+        byte[] bytes = Zovev.SerializeNoCompression(versioned);
+        Log.Info(LogChannels.Profile, "Profile serialization timestamps: {0}", string.Join(" ", packed, loot, watch.ElapsedMilliseconds));
+        return bytes;
+    }
+
+    /// <summary>
+    /// Stores the serialized envelope enciphered under "player_data". The stored copy it replaces
+    /// is kept under <see cref="PreviousSaveKey"/> until the new one has been read back and
+    /// verified, and the store writes its file atomically, so a crash at any point leaves a
+    /// loadable save. A store that cannot write keeps the save due for the next frame.
+    /// </summary>
+    public void DoSaveLocal(byte[] rawBytes)
+    {
+        ArgumentNullException.ThrowIfNull(rawBytes);
+        if (_localSaveMode == LocalSaveMode.NoLocalSaves)
+        {
+            _pendingLocalSave = false;
+            return;
+        }
+        var watch = Stopwatch.StartNew();
+        var stamps = new long[6];
+        var envelope = new LocalProfile { Version = PlayerProfileData.PROFILE_DATA_MAJOR_VERSION, IsEncrypted = true, StorageTag = 2 };
+        stamps[0] = watch.ElapsedMilliseconds;
+        envelope.Hash = Encryption.ComputeMD5(rawBytes);
+        stamps[1] = watch.ElapsedMilliseconds;
+        envelope.Bytes = Encryption.Encrypt(rawBytes, StringTo16Bytes(_deviceId), Encryption.Mode.New);
+        stamps[2] = watch.ElapsedMilliseconds;
+        byte[] serialized = Zovev.SerializeNoCompression(envelope);
+        stamps[3] = watch.ElapsedMilliseconds;
+        string text = Convert.ToBase64String(serialized);
+        stamps[4] = watch.ElapsedMilliseconds;
+
+        IPreferenceStore store = Store;
+        // A previous copy still held means the last save did not read back: that copy is the
+        // newest good one and stays until a save verifies.
+        if (store.GetKind(PLAYER_DATA_KEY) == PreferenceKind.String && !store.HasKey(PreviousSaveKey))
+        {
+            string previous = store.GetString(PLAYER_DATA_KEY);
+            if (previous != text)
+            {
+                store.SetString(PreviousSaveKey, previous);
+            }
+        }
+        store.SetString(PLAYER_DATA_KEY, text);
+        string? problem = TryOpen(store.GetString(PLAYER_DATA_KEY), out LocalProfile? _, out byte[]? plain);
+        if (problem is null && Encryption.CompareBytes(plain, rawBytes))
+        {
+            store.DeleteKey(PreviousSaveKey);
+        }
+        else
+        {
+            Log.Error(LogChannels.Profile, "Profile save does not read back ({0}); the previous save is kept", problem ?? "its bytes differ");
+        }
+        if (!store.Save())
+        {
+            if (!_saveFailureReported)
+            {
+                Log.Error(LogChannels.Profile, "Profile save could not be written to the preference store; it is tried again");
+                _saveFailureReported = true;
+            }
+            _pendingLocalSave = true;
+            _nextSaveRetry = LocalClock() + SaveRetryDelay;
+            return;
+        }
+        if (_saveFailureReported)
+        {
+            Log.Info(LogChannels.Profile, "Profile save written again");
+            _saveFailureReported = false;
+        }
+        _nextSaveRetry = DateTime.MinValue;
+        stamps[5] = watch.ElapsedMilliseconds;
+        Log.Info(LogChannels.Profile, "Profile save: size={0} bytes, pref sisze={1} chars, time={2} ms", rawBytes.Length, text.Length, watch.ElapsedMilliseconds);
+        Log.Info(LogChannels.Profile, "Timestamps: {0}", string.Join(" ", stamps));
+        _pendingLocalSave = false;
+    }
+
+    /// <summary>
+    /// Loads the stored profile and builds it; true when a profile is now held. A stored save that
+    /// cannot be read (it fails to decipher, fails its digest, is truncated, is of another version
+    /// or does not build) is kept under a set-aside key and logged, and the previous save is tried;
+    /// the caller then makes a new profile, which never writes over the kept copy.
+    /// </summary>
+    public bool LoadLocal()
+    {
+        if (_localSaveMode == LocalSaveMode.NoLocalSaves)
+        {
+            return false;
+        }
+        IPreferenceStore store = Store;
+        bool hasMain = store.HasKey(PLAYER_DATA_KEY);
+        bool hasPrevious = store.HasKey(PreviousSaveKey);
+        if (!hasMain && !hasPrevious)
+        {
+            Log.Info(LogChannels.Profile, "No local player data found");
+            return false;
+        }
+        if (hasMain)
+        {
+            if (TryLoadText(store.GetString(PLAYER_DATA_KEY)))
+            {
+                return true;
+            }
+            SetAsideSave(store, PLAYER_DATA_KEY);
+        }
+        if (hasPrevious)
+        {
+            Log.Warning(LogChannels.Profile, "Loading the previous local profile");
+            string previous = store.GetString(PreviousSaveKey);
+            if (TryLoadText(previous))
+            {
+                store.SetString(PLAYER_DATA_KEY, previous);
+                store.DeleteKey(PreviousSaveKey);
+                store.Save();
+                return true;
+            }
+            SetAsideSave(store, PreviousSaveKey);
+        }
+        return false;
+    }
+
+    /// <summary>Deletes the stored profile.</summary>
+    public void RemoveLocal()
+    {
+        Log.Warning(LogChannels.Profile, "Removing local profile");
+        IPreferenceStore store = Store;
+        store.DeleteKey(PLAYER_DATA_KEY);
+        store.DeleteKey(PreviousSaveKey);
+    }
+
+    /// <summary>Deletes the kept saves that failed to load, once the server has answered for the player's progress.</summary>
+    public void DiscardSetAsideSaves()
+    {
+        IPreferenceStore store = Store;
+        foreach (string key in FindSetAsideKeys(store))
+        {
+            store.DeleteKey(key);
+        }
+        store.Save();
+    }
+
+    /// <summary>The UTF-8 bytes of the text in a zero-filled 16-byte array, cut after 16 bytes.</summary>
+    public static byte[] StringTo16Bytes(string text)
+    {
+        var key = new byte[16];
+        byte[] bytes = Encoding.UTF8.GetBytes(text ?? string.Empty);
+        Array.Copy(bytes, key, Math.Min(bytes.Length, key.Length));
+        return key;
+    }
+
+    /// <summary>Each byte as two upper-case hexadecimal digits, joined by single spaces.</summary>
+    public static string BytesToHex(byte[] bytes) => string.Join(" ", bytes.Select(b => b.ToString("X2", CultureInfo.InvariantCulture)));
+
+    /// <summary>Brings a record just read up to the working shape: the point containers are unpacked.</summary>
+    public static void UnpackInternalData(PlayerProfileData data)
+    {
+        foreach (IPointsStateContainer container in data.PointsContainers())
+        {
+            container.Unpack();
+        }
+    }
+
+    private bool TryLoadText(string text)
+    {
+        string? problem = TryOpen(text, out LocalProfile? envelope, out byte[]? plain);
+        if (problem is not null)
+        {
+            return false;
+        }
+        VersionedPlayerProfileData? before = _versionedData;
+        try
+        {
+            VersionedPlayerProfileData versioned = Zovev.Deserialize<VersionedPlayerProfileData>(plain!)
+                ?? throw new InvalidDataException("the record is empty");
+            PlayerProfileData data = versioned.Data ?? throw new InvalidDataException("the envelope holds no profile record");
+            versioned.Version ??= new PlayerProfileVersion();
+            _versionedData = versioned;
+            if (data.MinorVersion > PlayerProfileData.PROFILE_DATA_MINOR_VERSION)
+            {
+                Log.Warning(LogChannels.Profile, "Local profile minor version mismatch, expected {0} got {1}",
+                    PlayerProfileData.PROFILE_DATA_MINOR_VERSION, data.MinorVersion);
+            }
+            UnpackInternalData(data);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(LogChannels.Profile, "Error deserializing local profile bytes " + e.Message);
+            _versionedData = before;
+            return false;
+        }
+
+        PlayerProfileData loaded = Data;
+        Log.Info(LogChannels.Profile, "Player data loaded");
+        var unlocked = new StringBuilder("Unlocked points: ");
+        foreach (IPointsStateContainer container in loaded.PointsContainers())
+        {
+            foreach (MapPointState state in container.Points)
+            {
+                if (state.Visibility != MapPointVisibility.Locked)
+                {
+                    unlocked.Append(state.PointName).Append("  ");
+                }
+            }
+        }
+        Log.Info(LogChannels.Profile, "{0}", unlocked.ToString());
+        try
+        {
+            FillTransientData();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(LogChannels.Profile, "Error building the loaded profile: " + e);
+            Invalidate();
+            _versionedData = before;
+            return false;
+        }
+        Log.Info(LogChannels.Profile, "lumen {0} exp {1} level {2}", Resources!.Lumen, Resources.Exp, loaded.Level);
+        Log.Info(LogChannels.Profile, "CB: {0} CC: {1}", _versionedData!.Version.BaseCommitId, _versionedData.Version.CommitId);
+        TrySetAutomaticName();
+        loaded.PriorityPvpAssignments.Clear();
+        return true;
+    }
+
+    /// <summary>Reads, deciphers and checks a stored text; null when it is sound, else what is wrong (already logged).</summary>
+    private string? TryOpen(string text, out LocalProfile? envelope, out byte[]? plain)
+    {
+        envelope = null;
+        plain = null;
+        try
+        {
+            envelope = Zovev.Deserialize<LocalProfile>(Convert.FromBase64String(text))
+                ?? throw new InvalidDataException("the stored text is empty");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(LogChannels.Profile, "Error parsing local profile: " + e.Message);
+            return "unreadable";
+        }
+        if (envelope.Version != PlayerProfileData.PROFILE_DATA_MAJOR_VERSION)
+        {
+            Log.Warning(LogChannels.Profile, "Local profile version mismatch, expected {0} got {1}",
+                PlayerProfileData.PROFILE_DATA_MAJOR_VERSION, envelope.Version);
+            return "version " + envelope.Version.ToString(CultureInfo.InvariantCulture);
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = envelope.Bytes ?? throw new InvalidDataException("the envelope holds no bytes");
+            if (envelope.IsEncrypted)
+            {
+                string keySource = envelope.StorageTag < 2 ? PlatformDeviceId() : _deviceId;
+                bytes = Encryption.Decrypt(bytes, StringTo16Bytes(keySource), envelope.StorageTag > 0 ? Encryption.Mode.New : Encryption.Mode.Old);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(LogChannels.Profile, "Error parsing local profile: " + e.Message);
+            return "undecipherable";
+        }
+        // A plain envelope is taken only with a digest that matches, like an enciphered one.
+        if (!Encryption.CompareBytes(envelope.Hash, Encryption.ComputeMD5(bytes)))
+        {
+            Log.Error(LogChannels.Profile, "Profile data verification failed");
+            return "digest";
+        }
+        plain = bytes;
+        return null;
+    }
+
+    private static void SetAsideSave(IPreferenceStore store, string key)
+    {
+        int n = 1;
+        while (store.HasKey(SetAsideSaveKeyPrefix + n.ToString(CultureInfo.InvariantCulture)))
+        {
+            n++;
+        }
+        string aside = SetAsideSaveKeyPrefix + n.ToString(CultureInfo.InvariantCulture);
+        store.SetString(aside, store.GetString(key));
+        store.DeleteKey(key);
+        if (store.Save())
+        {
+            Log.Error(LogChannels.Profile, "Local profile under {0} could not be loaded; it is kept under {1}", key, aside);
+        }
+        else
+        {
+            Log.Error(LogChannels.Profile, "Local profile under {0} could not be loaded; it is kept under {1}, which could not be written yet", key, aside);
+        }
+    }
+
+    private static List<string> FindSetAsideKeys(IPreferenceStore store)
+    {
+        var keys = new List<string>();
+        for (int n = 1; store.HasKey(SetAsideSaveKeyPrefix + n.ToString(CultureInfo.InvariantCulture)); n++)
+        {
+            keys.Add(SetAsideSaveKeyPrefix + n.ToString(CultureInfo.InvariantCulture));
+        }
+        return keys;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Korv;
+
+namespace Desktop.Tests;
+
+/// <summary>The first battle's generated art and the game's widgets in the real window.</summary>
+public sealed class BattleArtWindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-battle-art-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    [Fact]
+    public void LevelArtTowersCreepsAndWidgetsAreDrawnWhereTheyStand()
+    {
+        var result = WindowRunner.Run(_dir, 1280, 720, "--scene", "battle-window", "--frames", "150");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var img = result.Image!;
+
+        Assert.Matches(@"shots fired [1-9]", result.Output);
+        Assert.Contains("card cached 1", result.Output);
+        Assert.Matches(@"music music_battle_\d", result.Output);
+
+        (byte R, byte G, byte B) At(string name)
+        {
+            var m = Regex.Match(result.Output, $@"point {name} (-?\d+) (-?\d+)");
+            Assert.True(m.Success, $"no point {name}: {result.Output}");
+            int x = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            int yUp = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            Assert.InRange(x, 0, img.Width - 1);
+            Assert.InRange(yUp, 0, img.Height - 1);
+            return WindowRunner.Pixel(img, x, img.Height - 1 - yUp);
+        }
+        var ground = At("ground");
+        var road = At("road");
+        var pad = At("pad");
+        var tower = At("tower");
+        var creep = At("creep");
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground {ground}");
+        Assert.True(road.R > road.G && road.G > road.B, $"road {road}");
+        Assert.True(Distance(pad, ground) > 40 && Distance(pad, road) > 40, $"pad {pad} vs ground {ground} and road {road}");
+        Assert.True(Distance(tower, ground) > 40 && Distance(tower, road) > 40, $"tower {tower}");
+        Assert.True(Distance(creep, road) > 40 && Distance(creep, ground) > 40, $"creep {creep} vs road {road}");
+
+        // The widgets: UI units are pixels from the window centre, y up.
+        (byte R, byte G, byte B) Ui(System.Numerics.Vector2 p, int dx = 0, int dy = 0) =>
+            WindowRunner.Pixel(img, 640 + (int)p.X + dx, 360 - (int)p.Y - dy);
+        var button = Ui(BattleWindowScene.ButtonPosition);
+        Assert.True(Distance(button, ground) > 60, $"button {button} vs ground {ground}");
+        // The selected tab is lighter than the next one.
+        var selected = Ui(BattleWindowScene.TabsPosition);
+        var other = Ui(BattleWindowScene.TabsPosition, 170);
+        Assert.True(selected.R + selected.G + selected.B > other.R + other.G + other.B + 30, $"selected tab {selected}, other {other}");
+        // The card picture from the texture cache covers its place (the fallback frame is hollow).
+        var card = Ui(BattleWindowScene.CardPosition);
+        Assert.True(Distance(card, ground) > 60, $"card {card} vs ground {ground}");
+        // The rarity-4 frame's border is orange; the fire icon's disc is orange-red beside its letter.
+        var frameEdge = Ui(BattleWindowScene.FramePosition, -73);
+        Assert.True(frameEdge.R > 200 && frameEdge.G is > 80 and < 170 && frameEdge.B < 60, $"frame border {frameEdge}");
+        var icon = Ui(BattleWindowScene.IconPosition, -28);
+        Assert.True(icon.R > 200 && icon.B < 80, $"icon {icon}");
+    }
+}

@@ -1,0 +1,183 @@
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.Assets;
+
+/// <summary>Art and sound made by name: the family a name belongs to, what it looks or sounds like, and the stand-ins.</summary>
+public sealed class GeneratedContentTests : IDisposable
+{
+    private readonly World _world = World.CreateForTests();
+
+    public void Dispose() => GC.SuppressFinalize(this);
+
+    [Theory]
+    [InlineData("ui_click_1", SoundGenerator.SoundFamily.Click)]
+    [InlineData("sunduk_click", SoundGenerator.SoundFamily.Click)]
+    [InlineData("tooth_tower_shoot_sfx", SoundGenerator.SoundFamily.Hit)]
+    [InlineData("assault_tower_hit_sfx", SoundGenerator.SoundFamily.Hit)]
+    [InlineData("humanoid_dying_sfx", SoundGenerator.SoundFamily.Hit)]
+    [InlineData("lightning_magic_sfx", SoundGenerator.SoundFamily.Hit)]
+    [InlineData("music_win", SoundGenerator.SoundFamily.Win)]
+    [InlineData("evolve", SoundGenerator.SoundFamily.Win)]
+    [InlineData("music_loss", SoundGenerator.SoundFamily.Loss)]
+    [InlineData("music_battle_1", SoundGenerator.SoundFamily.Music)]
+    [InlineData("wind_event_sfx", SoundGenerator.SoundFamily.Silence)]
+    [InlineData("lightning_fx", SoundGenerator.SoundFamily.Silence)]
+    public void Sounds_fall_into_their_family_by_name(string name, SoundGenerator.SoundFamily family) =>
+        Assert.Equal(family, SoundGenerator.FamilyOf(name));
+
+    [Fact]
+    public void Each_family_has_its_length_and_no_family_is_silence()
+    {
+        AudioClip click = SoundGenerator.Make("ui_click_3")!;
+        AudioClip hit = SoundGenerator.Make("tooth_tower_shoot_sfx")!;
+        AudioClip win = SoundGenerator.Make("music_win")!;
+        AudioClip tune = SoundGenerator.Make("music_battle_1")!;
+        Assert.InRange(click.Length, 0.01f, 0.1f);
+        Assert.InRange(hit.Length, 0.1f, 0.3f);
+        Assert.True(win.Length > 0.5f && tune.Length > 4f, $"win {win.Length}, tune {tune.Length}");
+        Assert.All(new[] { click, hit, win, tune }, c => Assert.Contains(c.Samples!, s => MathF.Abs(s) > 0.05f));
+        Assert.All(tune.Samples!, s => Assert.InRange(s, -1f, 1f));
+        Assert.Null(SoundGenerator.Make("wind_event_sfx"));
+        // The same name always sounds the same.
+        Assert.Equal(hit.Samples, SoundGenerator.Make("tooth_tower_shoot_sfx")!.Samples);
+    }
+
+    [Fact]
+    public void A_sound_effect_of_no_family_ends_as_soon_as_it_starts()
+    {
+        SceneObject template = TemplateGenerator.Effect("wind_event_sfx", EffectRole.Sound);
+        SceneObject obj = SceneObject.Instantiate(template);
+        SoundFxController sound = obj.GetComponent<SoundFxController>()!;
+        sound.OnInit();
+        Assert.True(sound.NeedToDispose);
+        Assert.False(sound.Enabled);
+    }
+
+    [Theory]
+    [InlineData("card_mid_frame_4", SpriteGenerator.SpriteFamily.Frame)]
+    [InlineData("bordercard_back_silver", SpriteGenerator.SpriteFamily.Frame)]
+    [InlineData("button_green_pressed", SpriteGenerator.SpriteFamily.Button)]
+    [InlineData("tab_blue", SpriteGenerator.SpriteFamily.Button)]
+    [InlineData("little_star_foil", SpriteGenerator.SpriteFamily.Star)]
+    [InlineData("window_bg", SpriteGenerator.SpriteFamily.Panel)]
+    [InlineData("essences_fire", SpriteGenerator.SpriteFamily.Icon)]
+    [InlineData("money_icon", SpriteGenerator.SpriteFamily.Icon)]
+    [InlineData("premium_small", SpriteGenerator.SpriteFamily.Icon)]
+    [InlineData("zzz", SpriteGenerator.SpriteFamily.Placeholder)]
+    public void Sprites_fall_into_their_family_by_name(string name, SpriteGenerator.SpriteFamily family) =>
+        Assert.Equal(family, SpriteGenerator.FamilyOf(name));
+
+    [Theory]
+    [InlineData("card_mid_frame_0", 0)]
+    [InlineData("card_mid_frame_3", 3)]
+    [InlineData("card_mid_frame_6", 6)]
+    public void A_frame_takes_the_border_colour_of_its_rarity(string name, int rarity)
+    {
+        UISpriteData frame = SpriteGenerator.Make(name)!;
+        Assert.True(frame.HasBorder);
+        Color32 edge = frame.Texture.GetPixel32(1, frame.Height / 2);
+        Assert.Equal((Color32)UiUtils.GetSmallBorderEvolColor(rarity), edge with { A = 255 });
+    }
+
+    [Fact]
+    public void A_pressed_button_is_darker_than_its_normal_look()
+    {
+        static float Light(UISpriteData s) { Color c = s.Texture.GetPixel(48, 16); return c.R + c.G + c.B; }
+        Assert.True(Light(SpriteGenerator.Make("button_red")!) > Light(SpriteGenerator.Make("button_red_pressed")!) + 0.2f);
+    }
+
+    [Fact]
+    public void An_icon_shows_the_first_letter_of_its_main_word_on_a_disc_of_its_colour()
+    {
+        Assert.Equal("F", SpriteGenerator.GlyphOf("essences_fire"));
+        Assert.Equal("D", SpriteGenerator.GlyphOf("rune_category_damage_chance"));
+        Assert.Equal("M", SpriteGenerator.GlyphOf("money_icon"));
+        UISpriteData icon = SpriteGenerator.Make("essences_fire")!;
+        Color rim = icon.Texture.GetPixel(32, 8);
+        Assert.True(rim.R > 0.8f && rim.B < 0.3f, $"fire icon {rim}");
+        Assert.Equal(0, icon.Texture.GetPixel32(1, 1).A);
+    }
+
+    [Fact]
+    public void An_unknown_name_draws_the_placeholder_and_is_logged_once()
+    {
+        using var log = new LogCapture();
+        UISpriteData a = SpriteGenerator.Make("no_family_here")!;
+        SpriteGenerator.Make("no_family_here");
+        Assert.Equal((Color32)SpriteGenerator.PlaceholderColor, a.Texture.GetPixel32(0, 0));
+        Assert.Single(log.Lines(LogLevel.Warning, LogChannels.UI), l => l.Contains("no_family_here", StringComparison.Ordinal));
+        Texture2D card = CardImageGenerator.Make("nothing_known_large");
+        Assert.Equal((Color32)SpriteGenerator.PlaceholderColor, card.GetPixel32(0, 0));
+    }
+
+    [Theory]
+    [InlineData("tooth_tower_small", CardImageGenerator.CardKind.Tower, false)]
+    [InlineData("tooth_tower_large", CardImageGenerator.CardKind.Tower, true)]
+    [InlineData("lightning_magic_large", CardImageGenerator.CardKind.Magic, true)]
+    [InlineData("small_creep_small", CardImageGenerator.CardKind.Creep, false)]
+    [InlineData("damage_tower_rune1_small", CardImageGenerator.CardKind.Rune, false)]
+    public void Card_pictures_are_drawn_by_the_cards_kind_in_their_size(string name, CardImageGenerator.CardKind kind, bool large)
+    {
+        string id = CardImageGenerator.IdOf(name, out bool isLarge)!;
+        Assert.Equal(large, isLarge);
+        Assert.Equal(kind, CardImageGenerator.KindOf(id));
+        Texture2D picture = CardImageGenerator.Make(name);
+        Assert.Equal(large ? CardImageGenerator.LargeWidth : CardImageGenerator.SmallWidth, picture.Width);
+        Assert.Equal(large ? CardImageGenerator.LargeHeight : CardImageGenerator.SmallHeight, picture.Height);
+        // The frame has the border colour of the card's base rarity; the centre is not the background.
+        int rarity = SettingsStorage.GetCardType(id)?.BaseRarity ?? 0;
+        Color32 edge = picture.GetPixel32(3, picture.Height / 2);
+        Assert.Equal((Color32)UiUtils.GetBorderEvolColor(rarity), edge with { A = 255 });
+        Assert.NotEqual((Color32)UiUtils.GetBackgroundRarityColor(rarity), picture.GetPixel32(picture.Width / 2, (int)(picture.Height * 0.58f)));
+    }
+
+    [Fact]
+    public void Level_art_has_its_cameras_static_ground_and_a_road_across_the_map()
+    {
+        SceneObject template = MapArtGenerator.Make("Level01_korvex");
+        MapArt art = template.GetComponent<MapArt>()!;
+        Assert.NotNull(art.MainCamera);
+        Assert.NotNull(art.ZoomedCamera);
+        Assert.NotNull(art.MainCameraHorizontal);
+        Assert.NotNull(art.ZoomedCameraHorizontal);
+        Assert.NotNull(template.Transform.Find("Static"));
+        LevelArtCombineParent pieces = template.GetComponentInChildren<LevelArtCombineParent>(true)!;
+
+        MapArtGenerator.Layout layout = MapArtGenerator.LayoutOf("Level01_korvex");
+        Assert.Equal(0, layout.Road[0].Col);
+        Assert.Equal(MapArtGenerator.Columns - 1, layout.Road[^1].Col);
+        for (int i = 1; i < layout.Road.Count; i++)
+        {
+            int step = Math.Abs(layout.Road[i].Col - layout.Road[i - 1].Col) + Math.Abs(layout.Road[i].Row - layout.Road[i - 1].Row);
+            Assert.Equal(1, step);
+        }
+        Assert.All(layout.Pads, p => Assert.False(layout.IsRoad(p.Col, p.Row)));
+
+        var names = Enumerable.Range(0, pieces.Transform.ChildCount).Select(i => pieces.Transform.GetChild(i).SceneObject.Name).ToList();
+        Assert.Equal(layout.Road.Count + layout.Pads.Count, names.Count);
+        // A road piece names its tile and the mask of its road neighbours; inner road tiles have two.
+        (int c, int r) = layout.Road[3];
+        string mask = layout.Mask(c, r);
+        Assert.Contains($"road{MapArtGenerator.Layout.TileId(c, r)}_{mask}", names);
+        Assert.Equal(2, mask.Count(ch => ch == '1'));
+        Assert.Contains(names, n => n.StartsWith("tower", StringComparison.Ordinal) && n.EndsWith("_O", StringComparison.Ordinal));
+        Assert.Equal(layout.Road, MapArtGenerator.LayoutOf("Level01_korvex").Road);
+    }
+
+    [Fact]
+    public void The_engine_resources_answer_generated_names_and_leave_others_to_the_content_folder()
+    {
+        Assert.IsType<AudioClip>(GeneratedAssets.Make("Sound/Music/music_menu"));
+        Assert.IsType<AudioClip>(GeneratedAssets.Make("Sound/Session/ui_click_1"));
+        Assert.Null(GeneratedAssets.Make("Sound/Session/wind_event_sfx"));
+        Assert.IsType<AtlasData>(GeneratedAssets.Make("CommonAtlas"));
+        Assert.IsType<SceneObject>(GeneratedAssets.Make("Level01_korvex"));
+        Assert.IsType<Texture2D>(GeneratedAssets.Make("tooth_tower_small"));
+        Assert.Null(GeneratedAssets.Make("Localization/English"));
+        Assert.Null(GeneratedAssets.Make("BuildInfo"));
+    }
+}

@@ -1,0 +1,108 @@
+using Korv;
+
+namespace Game.Tests.Settings;
+
+/// <summary>The effect names every view template plays, as the registry holds them after its build.</summary>
+public class EntityViewEffectTableTests
+{
+    public EntityViewEffectTableTests() => SettingsStorage.InitializeEntityViewResources();
+
+    private static EntityViewFxs Fx(string name) => SettingsStorage.GetEntityViewFxs(name);
+
+    [Fact]
+    public void A_spell_record_holds_only_its_slots_and_a_name_is_found_exactly()
+    {
+        EntityViewFxs fireball = Fx("fireball_magic");
+        Assert.Equal(["fireball_magic_sfx", "camera_shake_xtr_fx"], fireball.OnSpawnFxs!);
+        Assert.Null(fireball.OnShootFxs);
+        Assert.Null(fireball.OnTargetHitFxs);
+        Assert.Null(fireball.OnDeadFxs);
+        Assert.True(SettingsStorage.IsDefaultEntityViewFxs(Fx("Fireball_magic")));
+    }
+
+    [Fact]
+    public void Misses_share_the_default_record_and_an_empty_registered_record_is_not_it()
+    {
+        Assert.Same(Fx("empty"), Fx("no_such_template"));
+        Assert.True(SettingsStorage.IsDefaultEntityViewFxs(Fx("empty")));
+        EntityViewFxs portal = Fx("burrow_portal_enter");
+        Assert.False(SettingsStorage.IsDefaultEntityViewFxs(portal));
+        Assert.Empty(portal.GetAllPrefabs());
+    }
+
+    [Theory]
+    [InlineData("lightning_magic", "lightning_magic_sfx", "lightning_fx")]
+    [InlineData("lightning_magic_foil", "lightning_magic_sfx", "lightning_foil_fx")]
+    [InlineData("legend_deadliness_magic", "deadliness_magic_sfx", "knb_hit_fx")]
+    [InlineData("small_portal", null, "teleport_fx")]
+    public void Spells_and_portals_play_their_spawn_and_hit_effects(string key, string? spawn, string hit)
+    {
+        EntityViewFxs fx = Fx(key);
+        if (spawn is null) Assert.Null(fx.OnSpawnFxs);
+        else Assert.Equal([spawn], fx.OnSpawnFxs!);
+        Assert.Equal([hit], fx.OnTargetHitFxs!);
+    }
+
+    [Fact]
+    public void Shot_lists_keep_their_order()
+    {
+        Assert.Equal(["mine_trap_fx", "mine_magic_shoot_sfx"], Fx("mine_trap_magic").OnShootFxs!);
+        Assert.Equal(["lightning_magic_fx", "lightning_magic_sfx"], Fx("storm_magic").OnShootFxs!);
+        Assert.Equal(["lightning_magic_sfx"], Fx("storm_event").OnShootFxs!);
+        Assert.Equal(["damage_totem_death_fx", "meteor_magic_sfx"], Fx("damage_totem").OnDeadFxs!);
+    }
+
+    [Theory]
+    [InlineData("small_creep", "humanoid_dying_sfx", true)]
+    [InlineData("large_creep", "humanoid_dying_sfx", true)]
+    [InlineData("fast_creep", "creep_dying_sfx", true)]
+    public void The_first_battles_creeps_die_with_their_sound_and_leave_a_stone(string key, string sound, bool stone)
+    {
+        EntityViewFxs fx = Fx(key);
+        Assert.Equal(["creep_death_fx", sound], fx.OnDeadFxs!);
+        Assert.Equal(stone ? "riphill_fx" : null, fx.ResurectableDeadFx);
+        Assert.Null(fx.OnSpawnFxs);
+        Assert.Null(fx.OnShootFxs);
+        Assert.Null(fx.OnCinematicFxs);
+    }
+
+    [Fact]
+    public void The_first_battles_boss_enters_with_its_cinematic_and_dies_as_a_boss()
+    {
+        EntityViewFxs boss = Fx("bronnerog_boss_creep");
+        Assert.Equal(["bronnerog_cinematic_fx"], boss.OnCinematicFxs!);
+        Assert.Equal(["boss_death_fx", "boss_dying_sfx"], boss.OnDeadFxs!);
+        Assert.Null(boss.ResurectableDeadFx);
+    }
+
+    [Theory]
+    [InlineData("tooth_tower", new[] { "tooth_tower_shoot_sfx" })]
+    [InlineData("tooth_tower_foil", new[] { "tooth_tower_shoot_sfx" })]
+    [InlineData("l_poison_tower", new[] { "flash_poison_fx", "l_poison_tower_shoot_sfx" })]
+    [InlineData("l_frost_tower", new[] { "l_frost_tower_shoot_sfx" })]
+    [InlineData("l_frost_tower_foil", new[] { "l_frost_tower_shoot_sfx" })]
+    public void The_first_battles_towers_spawn_with_the_tower_pair_and_shoot_their_sound(string key, string[] shot)
+    {
+        EntityViewFxs fx = Fx(key);
+        Assert.Equal(["tower_spawn_fx", "tower_spawn_sfx"], fx.OnSpawnFxs!);
+        Assert.Equal(shot, fx.OnShootFxs!);
+        Assert.Null(fx.ShooterFx);
+        Assert.Null(fx.OnDeadFxs);
+        Assert.False(SettingsStorage.IsDefaultEntityViewFxs(Fx(key)));
+    }
+
+    [Fact]
+    public void Records_and_their_lists_are_never_shared_and_no_record_uses_the_unused_slots()
+    {
+        Assert.NotSame(Fx("tooth_tower").OnShootFxs, Fx("tooth_tower_foil").OnShootFxs);
+        Assert.NotSame(Fx("tooth_tower").OnSpawnFxs, Fx("l_frost_tower").OnSpawnFxs);
+        Assert.NotSame(Fx("small_creep").OnDeadFxs, Fx("large_creep").OnDeadFxs);
+        foreach (string key in SettingsStorage._entityViewResources.Keys)
+        {
+            EntityViewFxs fx = Fx(key);
+            Assert.Null(fx.OnShootScaleFxs);
+            Assert.Null(fx.OnAltShootFxs);
+            Assert.Null(fx.OverrideFx);
+        }
+    }
+}
