@@ -30,6 +30,12 @@ public interface ILoaderJob
     bool IsDone { get; }
 }
 
+/// <summary>A job whose start can wait for the next frame.</summary>
+internal interface IDeferredStart
+{
+    bool DeferStart { set; }
+}
+
 /// <summary>What every job of a loader gets: where its routines run and the two notices back to the loader.</summary>
 public readonly record struct LoaderData(Behaviour RoutineHost, Action<ILoaderJob> JobDone, Action<ILoaderJob> JobUnloaded);
 
@@ -46,6 +52,7 @@ public sealed class Loader
     private readonly List<ILoaderJob> _jobsQueue = [];
     private readonly LoaderData _loaderData;
     private int _activeJobsCount;
+    private bool _inDoneJob;
 
     static Loader() => World.RegisterStaticReset(() => IsPaused = false);
 
@@ -112,13 +119,25 @@ public sealed class Loader
         var job = _jobsQueue[0];
         _jobsQueue.RemoveAt(0);
         _activeJobsCount++;
+        // A job started by the end of another begins in the next frame: a job that ends at once
+        // would otherwise call its requesters before the one that started it has called its own.
+        if (job is IDeferredStart deferred) deferred.DeferStart = _inDoneJob;
         job.Start();
     }
 
     public void DoneJob(ILoaderJob job)
     {
         _activeJobsCount--;
-        TryLoadNext();
+        bool outer = !_inDoneJob;
+        _inDoneJob = true;
+        try
+        {
+            TryLoadNext();
+        }
+        finally
+        {
+            if (outer) _inDoneJob = false;
+        }
     }
 
     public void UnloadedJob(ILoaderJob job)
@@ -149,8 +168,12 @@ public static class LoaderJobProxy
 /// gives the three stages (fetch, open, create); between them the stage check ends a failed or
 /// unloaded job.
 /// </summary>
-public abstract class LoaderJob<T> : ILoaderJob where T : class
+public abstract class LoaderJob<T> : ILoaderJob, IDeferredStart where T : class
 {
+    private bool _deferStart;
+
+    bool IDeferredStart.DeferStart { set => _deferStart = value; }
+
     private readonly List<Action<T?>> _callbacks = [];
     private readonly LoaderData _loaderData;
     protected readonly TimerAndNotes Timer = new();
@@ -227,6 +250,7 @@ public abstract class LoaderJob<T> : ILoaderJob where T : class
 
     private IEnumerator Run()
     {
+        if (_deferStart) yield return null;
         Timer.Start();
         State = JobState.LoadingFromFile;
         yield return Fetch();
@@ -275,8 +299,9 @@ public abstract class LoaderJob<T> : ILoaderJob where T : class
 }
 
 /// <summary>
-/// A job for an item shipped with the game: waits while the application is paused, finds the item
-/// among the engine's resources in one frame and creates the asset in the next.
+/// A job for an item shipped with the game: waits while the application is paused, then finds the
+/// item among the engine's resources and creates the asset. The engine's resources answer at once,
+/// so a job that starts while the application runs ends within the frame it started in.
 /// </summary>
 public class LoaderJobRuntime<T> : LoaderJob<T> where T : class
 {
@@ -288,7 +313,6 @@ public class LoaderJobRuntime<T> : LoaderJob<T> where T : class
     {
         while (Loader.IsPaused) yield return null;
         Log.Info(LogChannels.Streaming, "Create WWW " + Name);
-        yield return null;
         _found = Resources.IsValidPath(Name) && Resources.Load(Name) != null;
         Log.Info(LogChannels.Streaming, "End WWW " + Name);
     }
@@ -300,8 +324,8 @@ public class LoaderJobRuntime<T> : LoaderJob<T> where T : class
 
     protected override IEnumerator Create()
     {
-        yield return null;
         Result = Resources.Load<T>(Name);
+        yield break;
     }
 
     protected override void Release()

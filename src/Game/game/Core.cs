@@ -42,6 +42,13 @@ public partial class Core : Behaviour, ICoroutineController
     public static bool InSync { get; set; }
     public static bool InLoading { get; set; }
 
+    /// <summary>
+    /// Whether the root object starts the game (on by default). Off, it only holds what it makes
+    /// when it wakes (platform, loader, texture cache) and ticks them, for tools and tests that need
+    /// those without a UI or a server; set it before the object's first frame.
+    /// </summary>
+    public bool StartsGame { get; set; } = true;
+
     /// <summary>The game server the root object starts in its process for the local server kind; set before the object wakes.</summary>
     public ILocalGameServer? LocalServer { get; set; }
 
@@ -155,7 +162,11 @@ public partial class Core : Behaviour, ICoroutineController
         Application.Quitting += OnApplicationQuit;
     }
 
-    protected override void Start() => _startRoutine = StartRoutine(Guarded(StartupRoutine()));
+    protected override void Start()
+    {
+        if (StartsGame) _startRoutine = StartRoutine(Guarded(StartupRoutine()));
+        else _readyForUpdate = true;
+    }
 
     /// <summary>Releases the owned services in the reverse order of their creation.</summary>
     protected override void OnDestroy()

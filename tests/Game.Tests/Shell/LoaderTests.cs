@@ -19,7 +19,11 @@ public sealed class LoaderTests : IDisposable
         _loader = new Loader(new SceneObject("host").AddComponent<Host>());
     }
 
-    public void Dispose() => _fx.Dispose();
+    public void Dispose()
+    {
+        Loader.IsPaused = false;
+        _fx.Dispose();
+    }
 
     private sealed class Host : Behaviour;
 
@@ -28,11 +32,13 @@ public sealed class LoaderTests : IDisposable
     [Fact]
     public void TwoRequestsOfOneNameShareOneJobAndAreCalledBackInOrder()
     {
+        Loader.IsPaused = true;
         var calls = new List<string>();
         var first = _loader.Load<string>("a", t => calls.Add("1:" + t));
         var second = _loader.Load<string>("a", t => calls.Add("2:" + t));
         Assert.Same(first, second);
         Assert.Empty(calls);
+        Loader.IsPaused = false;
         RunUntilIdle();
         Assert.Equal(["1:text a", "2:text a"], calls);
         Assert.Equal(JobState.Done, first!.State);
@@ -46,10 +52,13 @@ public sealed class LoaderTests : IDisposable
     [Fact]
     public void JobsRunOneAfterAnotherInRequestOrder()
     {
+        // While the application is paused the first job waits in its transfer and the others queue.
+        Loader.IsPaused = true;
         var done = new List<string>();
         var jobs = new[] { "a", "b", "c" }.Select(n => _loader.Load<string>(n, _ => done.Add(n))!).ToArray();
         Assert.Equal(1, _loader.ActiveJobsCount);
         Assert.Equal([JobState.LoadingFromFile, JobState.Created, JobState.Created], jobs.Select(j => j.State));
+        Loader.IsPaused = false;
         RunUntilIdle();
         Assert.Equal(["a", "b", "c"], done);
         Assert.Equal(0, _loader.ActiveJobsCount);
@@ -58,10 +67,12 @@ public sealed class LoaderTests : IDisposable
     [Fact]
     public void AnUnloadRightAfterTheRequestIsUndoneByASecondRequest()
     {
+        Loader.IsPaused = true;
         var calls = new List<string?>();
         _loader.Load<string>("a", t => calls.Add(t));
         _loader.Unload("a");
         _loader.Load<string>("a", t => calls.Add(t));
+        Loader.IsPaused = false;
         RunUntilIdle();
         Assert.Equal(["text a", "text a"], calls);
     }
@@ -69,10 +80,12 @@ public sealed class LoaderTests : IDisposable
     [Fact]
     public void AnUnloadBeforeTheJobEndsReleasesItWithoutCallbacksAndTheNextJobStarts()
     {
+        Loader.IsPaused = true;
         var calls = new List<string?>();
         var job = _loader.Load<string>("a", t => calls.Add(t))!;
         _loader.Load<string>("b", t => calls.Add(t));
         _loader.Unload("a");
+        Loader.IsPaused = false;
         RunUntilIdle();
         Assert.Equal(["text b"], calls);
         Assert.Equal(JobState.Done, job.State);

@@ -133,6 +133,7 @@ public sealed class DeadServer : ILocalGameServer
 public sealed class BareRoot : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "korv-bare-root-" + Guid.NewGuid().ToString("N"));
+    private readonly Action<LogLevel, LogChannels, string>? _callback = Log.Callback;
 
     public BareRoot()
     {
@@ -140,7 +141,10 @@ public sealed class BareRoot : IDisposable
         Application.SetPersistentDataPath(_folder);
         Preferences.Store = new InMemoryPreferenceStore();
         Log.ResetForTests();
+        // The test's own log capture keeps listening.
+        Log.Callback = _callback;
         Core = new SceneObject("core").AddComponent<Core>();
+        Core.StartsGame = false;
     }
 
     public Core Core { get; }
@@ -149,6 +153,7 @@ public sealed class BareRoot : IDisposable
     {
         if (SceneObject.Exists(Core)) SceneObject.DestroyImmediate(Core.SceneObject);
         Log.ResetForTests();
+        Log.Callback = _callback;
         Preferences.ResetStore();
         Application.SetPersistentDataPath(null);
         try { Directory.Delete(_folder, recursive: true); }
