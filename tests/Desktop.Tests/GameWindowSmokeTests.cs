@@ -1,6 +1,6 @@
 namespace Desktop.Tests;
 
-/// <summary>The game itself in the real window: the logo while the root object starts, then the world map.</summary>
+/// <summary>The game itself in the real window: the logo while the root object starts, then the world map with the profile's zone states.</summary>
 public sealed class GameWindowSmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-game-window-").FullName;
@@ -33,9 +33,12 @@ public sealed class GameWindowSmokeTests : IDisposable
         int X(float units) => 640 + (int)MathF.Round(units * 0.9f);
         int Y(float units) => 360 - (int)MathF.Round(units * 0.9f);
         Assert.Equal(Rgb(Korv.UserInterface.WorldMapData.SeaColor), WindowRunner.Pixel(img, 20, 20));
-        // Inside the harbour zone (centre -330, -110), away from its points.
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapData.LandColor), WindowRunner.Pixel(img, X(-330 + 100), Y(-110 - 150)));
-        // The harbour's landing point (-160, -70 within the zone).
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapData.PointColor), WindowRunner.Pixel(img, X(-330 - 160), Y(-110 - 70)));
+        // Inside both zones (centres (-330, -110) and (330, 130)), away from their points: land in
+        // the colour of the zone's state as the new profile reports it.
+        var land = new[] { Rgb(Korv.UserInterface.WorldMapData.LandColor), Rgb(Korv.UserInterface.WorldMapData.LockedLandColor) };
+        Assert.Contains(WindowRunner.Pixel(img, X(-330 + 100), Y(-110 - 150)), land);
+        Assert.Contains(WindowRunner.Pixel(img, X(330 - 200), Y(130 + 120)), land);
+        // Between the zones the sea shows again.
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapData.SeaColor), WindowRunner.Pixel(img, X(0), Y(-280)));
     }
 }

@@ -59,7 +59,8 @@ public partial class Core
         _statisticProvider!.Start(!HadStartupConflict);
         _client!.RequestProfileCommit(0);
         Log.Info(LogChannels.Client, "client info {0} {1}", BuildInfo.Instance.Version, ProtocolVersion);
-        _playerProfile!.FullUpdateUI();
+        _playerProfile!.SetChangeListener(Ui.ProfileListener);
+        _playerProfile.FullUpdateUI();
         Ui.Require<WindowController>().CollectionWindow!.Init(true);
         _support!.Authenticate(_client.PlayerId, _playerProfile.PlayerName ?? DefaultPlayerName);
     }

@@ -47,9 +47,13 @@ public sealed class CoreStartupTests : IDisposable
         Assert.False(Ui.Require<CommonTint>().Enabled);
         // The world map validated into its description, points numbered by name.
         var map = Core.WorldMapInfo!;
-        Assert.Contains("Harbour", map.Zones.Keys);
-        Assert.Equal(0, map.GetPoint("Harbour/Chest").Order);
-        Assert.Contains(map.GetPoint("Marsh/Ferry"), map.GetPoint("Harbour/Lighthouse").Unlocks);
+        Assert.Contains("Zone01_Start", map.Zones.Keys);
+        Assert.Equal(0, map.GetPoint("Zone01_Start/Chest").Order);
+        Assert.Contains(map.GetPoint("Zone02_Marsh/Ferry"), map.GetPoint("Zone01_Start/Lighthouse").Unlocks);
+        // The profile's full refresh reached the map through the change listener: a new profile's points are locked and hidden.
+        var worldMap = Ui.Require<WorldmapUIController>();
+        Assert.Equal(MapPointVisibility.Locked, worldMap.GetWMPoint("Zone01_Start/rPvE").Visibility);
+        Assert.False(worldMap.GetWMPoint("Zone01_Start/rPvE")._marker!.SceneObject.ActiveSelf);
         // The logo is gone, start-up is done and the collection window is ready.
         Assert.Null(SceneObject.Find(Core.LogoObjectName));
         Assert.True(core.Inited && core.CanUpdateMetagame);

@@ -53,6 +53,9 @@ public static partial class Ui
 
     public static MissClickController? MissClickController { get; private set; }
 
+    /// <summary>The profile's change listener; the root object hands it to the profile after the start-up connection.</summary>
+    public static UiChangeListener ProfileListener { get; } = new();
+
     /// <summary>The engine camera of the UI; null before <see cref="CreateUi"/>.</summary>
     public static Camera? MainCamera => _camera;
 

@@ -16,10 +16,20 @@ public sealed class WorldMapArea : Behaviour
 public sealed class WorldMapZone : Behaviour
 {
     public MapZoneInfo Info = new();
+    public Engine.Ui.UISprite? _land;
 
     public WorldMapArea? ParentArea { get; set; }
 
     public string ZoneName => SceneObject.Name;
+
+    public MapZoneState State { get; private set; }
+
+    /// <summary>Shows the zone's state: its land is green once unlocked, grey before.</summary>
+    public void SetState(MapZoneState state)
+    {
+        State = state;
+        if (_land != null) _land.Color = state == MapZoneState.Unlocked ? WorldMapData.LandColor : WorldMapData.LockedLandColor;
+    }
 }
 
 /// <summary>A point of the world map: one battle, chest, mine or text place inside a zone.</summary>
@@ -37,6 +47,20 @@ public sealed class WorldMapPoint : Behaviour
     /// <summary>The full name: the zone object's name, "/", the point object's name.</summary>
     public ComplexPointName ComplexName =>
         new(SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<WorldMapZone>(true)?.ZoneName ?? "", SceneObject.Name);
+
+    public Engine.Ui.UISprite? _marker;
+
+    public MapPointVisibility Visibility { get; private set; } = MapPointVisibility.Visible;
+
+    /// <summary>Shown while visible (bright) or visible but done (dim); hidden while locked.</summary>
+    public void SetState(MapPointState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        Visibility = state.Visibility;
+        bool shown = state.Visibility is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive;
+        _marker?.SceneObject.SetActive(shown);
+        if (_marker != null) _marker.Color = state.Visibility == MapPointVisibility.VisibleDeactive ? WorldMapData.DoneColor : WorldMapData.PointColor;
+    }
 }
 
 /// <summary>
@@ -96,6 +120,15 @@ public sealed class WorldmapUIController : UIController
 
     public WorldMapZone GetZone(string zoneName) =>
         _mapZonesCache.TryGetValue(zoneName, out var zone) ? zone : throw new KeyNotFoundException("Invalid zone name: " + zoneName);
+
+    /// <summary>Shows a point's state; a name the map lacks is an error.</summary>
+    public void UpdatePointState(string pointName, MapPointState state, bool notifyUI) => GetWMPoint(pointName).SetState(state);
+
+    /// <summary>Shows a zone's state; a name the map lacks is ignored.</summary>
+    public void UpdateZoneState(string zoneName, MapZoneState state)
+    {
+        if (_mapZonesCache.TryGetValue(zoneName, out var zone)) zone.SetState(state);
+    }
 }
 
 /// <summary>
@@ -111,6 +144,7 @@ public static class WorldMapData
     public static readonly Color LandColor = new(90 / 255f, 150 / 255f, 70 / 255f, 1f);
     public static readonly Color LockedLandColor = new(110 / 255f, 110 / 255f, 100 / 255f, 1f);
     public static readonly Color PointColor = new(240 / 255f, 200 / 255f, 60 / 255f, 1f);
+    public static readonly Color DoneColor = new(150 / 255f, 130 / 255f, 90 / 255f, 1f);
     public const int PointSize = 40;
 
     /// <summary>Builds the map under <paramref name="root"/> from the data file.</summary>
@@ -154,7 +188,7 @@ public static class WorldMapData
                     UnlockLevel = Int(zoneElement, "unlockLevel", 0),
                     ParentZone = (string?)zoneElement.Attribute("parent") ?? "",
                 };
-                UiTemplates.AddSprite(zoneObj, "Land", LandColor, Int(zoneElement, "width", 600), Int(zoneElement, "height", 400), 1);
+                zone._land = UiTemplates.AddSprite(zoneObj, "Land", LandColor, Int(zoneElement, "width", 600), Int(zoneElement, "height", 400), 1);
                 var points = zoneObj.AddChild("Points");
                 foreach (var pointElement in zoneElement.Elements("Point"))
                     AddPoint(points, zone, pointElement);
@@ -187,7 +221,7 @@ public static class WorldMapData
             point._info.StoryLoot.Add(new LootElement { Id = Required(loot, "id"), Rarity = Int(loot, "rarity", 0), FuseLevel = Int(loot, "fuseLevel", 0), Amount = Int(loot, "amount", 0) });
         foreach (var opens in e.Elements("Opens"))
             point._unlockNames.Add(Required(opens, "point"));
-        UiTemplates.AddSprite(obj, "Marker", PointColor, PointSize, PointSize, 2);
+        point._marker = UiTemplates.AddSprite(obj, "Marker", PointColor, PointSize, PointSize, 2);
         obj.SetActive(Bool(e, "enabled", true));
     }
 
