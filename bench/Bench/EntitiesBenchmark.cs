@@ -6,21 +6,23 @@ using Korv;
 namespace Bench;
 
 /// <summary>
-/// A battle-sized load on the entity model: 500 live entities with 5 modifiers each, every entity
-/// reading its stats 20 times per frame, and 1,000 radius queries per frame (towers looking for creeps
-/// in range with a compiled filter). Reports the time per frame and the allocations of cached stat reads.
-/// Creeps move every frame, so every frame starts with stale positions for the queries to pick up.
+/// A battle-sized load on the entity model: 1,000 live entities (100 towers registered among 900 creeps, so
+/// creeps move between one tower's searches and the next), 5 modifiers each, every entity reading its stats
+/// 20 times per frame, and 1,000 radius searches per frame (each tower searches 10 times with a compiled
+/// filter). Two runs: in the first a tower asks one ring ten times (the manager answers the repeats from
+/// the first search while nothing has moved); in the second every search asks a ring of its own (radius and
+/// blind zone differ), so each does the whole work. Reports the time and the allocation per frame of both.
 /// </summary>
 internal static class EntitiesBenchmark
 {
     private const int Towers = 100;
-    private const int Creeps = 400;
+    private const int Creeps = 900;
     private const int QueriesPerTower = 10;
     private const int StatReadsPerEntity = 20;
-    private const int WarmupFrames = 200;
     private const int MeasuredFrames = 2000;
     private const int FramesPerBlock = 100;
     private const float FrameTime = 1f / 60f;
+    private const float Field = 2000f;
 
     private static readonly ModifierTypes[] ReadTypes =
     [
@@ -31,6 +33,11 @@ internal static class EntitiesBenchmark
         ModifierTypes.UniversalDamageResistance, ModifierTypes.LurkRangeReduction,
     ];
 
+    // Read by the searching towers: whether each of their searches asks a ring of its own.
+    private static bool _distinctRings;
+    private static long _found;
+    private static long _searches;
+
     public static int Run()
     {
         World world = World.CreateForTests();
@@ -39,22 +46,51 @@ internal static class EntitiesBenchmark
         var random = new Random(12345);
         var filterSettings = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, Ignore = [ModifierTypes.Stealth] };
 
-        for (int i = 0; i < Towers; i++)
+        // One tower after every nine creeps: slot order, and so update order, mixes the two kinds.
+        int perTower = (Towers + Creeps) / Towers;
+        for (int i = 0; i < Towers + Creeps; i++)
         {
-            Entity tower = Make($"tower_{i % 10}", EntityFlags.Tower | EntityFlags.Ground | EntityFlags.TargetGround, random);
-            tower.AddComponent(new LoadSettings { Filter = filterSettings, Queries = QueriesPerTower }.Create());
-            Start(manager, tower, random);
-        }
-        for (int i = 0; i < Creeps; i++)
-        {
-            Entity creep = Make($"creep_{i % 20}", EntityFlags.Creep | EntityFlags.Ground, random);
-            creep.AddComponent(new LoadSettings { Moves = true }.Create());
-            Start(manager, creep, random);
+            if (i % perTower == perTower - 1)
+            {
+                Entity tower = Make($"tower_{i % 10}", EntityFlags.Tower | EntityFlags.Ground | EntityFlags.TargetGround, random);
+                tower.AddComponent(new LoadSettings { Filter = filterSettings, Queries = QueriesPerTower }.Create());
+                Start(manager, tower, random);
+            }
+            else
+            {
+                Entity creep = Make($"creep_{i % 20}", EntityFlags.Creep | EntityFlags.Ground, random);
+                creep.AddComponent(new LoadSettings { Moves = true }.Create());
+                Start(manager, creep, random);
+            }
         }
 
-        long warmupFrames = WarmUp.Run(() => manager.Update(FrameTime), minCalls: WarmupFrames).Calls;
+        Console.WriteLine($"entities: {Towers + Creeps} live ({Towers} towers among {Creeps} moving creeps), 5 modifiers each, " +
+                          $"{StatReadsPerEntity} stat reads per entity, {Towers * QueriesPerTower} radius searches per frame");
+        bool withinGoal = true;
+        foreach (bool distinct in new[] { false, true })
+        {
+            _distinctRings = distinct;
+            withinGoal &= MeasureFrames(manager, distinct ? "every search on a ring of its own" : "one ring asked ten times per tower",
+                goal: distinct);
+        }
+        Console.WriteLine(withinGoal ? "  goal met: < 1 ms and 0 bytes per frame with every search on its own ring"
+                                     : "  goal missed: < 1 ms and 0 bytes per frame with every search on its own ring");
+
+        MeasureCachedReads(manager);
+
+        EntityManager.Dispose();
+        world.Dispose();
+        return 0;
+    }
+
+    private static bool MeasureFrames(EntityManager manager, string title, bool goal)
+    {
+        // Warm up for a fixed time, so that the measured frames run fully optimised code.
+        WarmUp.Run(() => manager.Update(FrameTime));
 
         // Timed in blocks: on a busy machine the median and the best block say more than one long average.
+        _found = 0;
+        _searches = 0;
         var blockMs = new double[MeasuredFrames / FramesPerBlock];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
@@ -67,105 +103,17 @@ internal static class EntitiesBenchmark
             }
             blockMs[b] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerBlock;
         }
-        long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        double frameBytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
         int collections = GC.CollectionCount(0) - gcBefore;
         Array.Sort(blockMs);
+        double median = blockMs[blockMs.Length / 2];
 
-        Console.WriteLine($"entities: {Towers + Creeps} live, 5 modifiers each, {StatReadsPerEntity} stat reads per entity, " +
-                          $"{Towers * QueriesPerTower} radius queries per frame");
-        Console.WriteLine($"  frame: {blockMs[blockMs.Length / 2]:0.000} ms median, {blockMs[0]:0.000} ms best " +
-                          $"({blockMs.Length} blocks of {FramesPerBlock} frames, goal < 1 ms)");
-        Console.WriteLine($"  allocated per frame: {frameBytes / (double)MeasuredFrames:0.0} bytes, gen-0 collections: {collections}");
-        Console.WriteLine($"  stat reads per frame: {(Towers + Creeps) * StatReadsPerEntity}, queries found {LoadComponent.Found / (warmupFrames + MeasuredFrames)} targets per frame");
-
-        MeasureParts(manager);
-        MeasureCachedReads(manager);
-
-        EntityManager.Dispose();
-        world.Dispose();
-        return 0;
-    }
-
-    private static void MeasureParts(EntityManager manager)
-    {
-        var entities = manager.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None).ToList();
-        var towers = entities.Where(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0).ToArray();
-        EntityFilter filter = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, Ignore = [ModifierTypes.Stealth] }.GetFilter();
-        const int rounds = 500;
-
-        var stopwatch = Stopwatch.StartNew();
-        float sink = 0;
-        for (int r = 0; r < rounds; r++)
-        {
-            foreach (Entity entity in entities)
-            {
-                EntityModifiers stats = entity.Modifiers;
-                for (int k = 0; k < StatReadsPerEntity; k++)
-                {
-                    sink += stats.GetValue(ReadTypes[k]);
-                }
-            }
-        }
-        double statsMs = stopwatch.Elapsed.TotalMilliseconds / rounds;
-
-        stopwatch.Restart();
-        int found = 0;
-        for (int r = 0; r < rounds; r++)
-        {
-            foreach (Entity tower in towers)
-            {
-                for (int q = 0; q < QueriesPerTower; q++)
-                {
-                    foreach (Entity _ in manager.GetEntitiesInRadius(tower, tower.Modifiers.Range, 20f, filter))
-                    {
-                        found++;
-                    }
-                }
-            }
-        }
-        double queryMs = stopwatch.Elapsed.TotalMilliseconds / rounds;
-        Console.WriteLine($"  of which stat reads: {statsMs:0.000} ms, radius queries: {queryMs:0.000} ms per frame ({sink > 0 && found > 0})");
-
-        // A tower's repeated searches of one ring reuse the first answer while nothing moves; here every search
-        // asks a ring of its own, so each one does the whole work.
-        stopwatch.Restart();
-        for (int r = 0; r < rounds; r++)
-        {
-            foreach (Entity tower in towers)
-            {
-                for (int q = 0; q < QueriesPerTower; q++)
-                {
-                    foreach (Entity _ in manager.GetEntitiesInRadius(tower, tower.Modifiers.Range - q, 20f, filter))
-                    {
-                        found++;
-                    }
-                }
-            }
-        }
-        Console.WriteLine($"  the same queries, each on a ring of its own: {stopwatch.Elapsed.TotalMilliseconds / rounds:0.000} ms per frame");
-
-        // What a scan of every candidate per query costs at best: the same distances over a plain array.
-        Entity[] creeps = manager.GetAllAliveCreeps().ToArray();
-        stopwatch.Restart();
-        for (int r = 0; r < rounds; r++)
-        {
-            foreach (Entity tower in towers)
-            {
-                for (int q = 0; q < QueriesPerTower; q++)
-                {
-                    float sqrRange = tower.Modifiers.Range * tower.Modifiers.Range;
-                    Vector3 center = tower.Position;
-                    foreach (Entity creep in creeps)
-                    {
-                        if (EntityManager.GetSqrDistance(center, creep.Position) < sqrRange)
-                        {
-                            found++;
-                        }
-                    }
-                }
-            }
-        }
-        Console.WriteLine($"  same distances over a plain array: {stopwatch.Elapsed.TotalMilliseconds / rounds:0.000} ms per frame ({found > 0})");
+        Console.WriteLine($"  {title}:");
+        Console.WriteLine($"    frame: {median:0.000} ms median, {blockMs[0]:0.000} ms best, {blockMs[^1]:0.000} ms worst " +
+                          $"({blockMs.Length} blocks of {FramesPerBlock} frames{(goal ? ", goal < 1 ms" : "")})");
+        Console.WriteLine($"    allocated per frame: {frameBytes:0.0} bytes, gen-0 collections: {collections}");
+        Console.WriteLine($"    {_searches / MeasuredFrames} searches per frame found {_found / MeasuredFrames} targets per frame");
+        return median < 1.0 && frameBytes == 0;
     }
 
     private static void MeasureCachedReads(EntityManager manager)
@@ -205,7 +153,7 @@ internal static class EntitiesBenchmark
 
     private static void Start(EntityManager manager, Entity entity, Random random)
     {
-        entity.Start(new Vector3(random.Next(2000), 0, random.Next(2000)), false);
+        entity.Start(new Vector3(random.Next((int)Field), 0, random.Next((int)Field)), false);
         entity.State = EntityStates.Alive;
         manager.AddEntity(entity);
     }
@@ -224,7 +172,6 @@ internal static class EntitiesBenchmark
     /// <summary>Reads the owner's stats like the shooting, moving and view code does, moves creeps and runs target searches.</summary>
     private sealed class LoadComponent : EntityComponent<LoadSettings>
     {
-        public static long Found;
         private float _sink;
 
         public LoadComponent(LoadSettings settings) : base(settings)
@@ -243,15 +190,20 @@ internal static class EntitiesBenchmark
             {
                 Vector3 p = owner.Position;
                 float step = stats.MoveSpeed * deltaTime;
-                owner.View.Locate(new Vector3(p.X > 2000 ? 0 : p.X + step + 1f, 0, p.Z));
+                owner.View.Locate(new Vector3(p.X > Field ? 0 : p.X + step + 1f, 0, p.Z));
             }
             if (Filter is { } filter && EntityManager.Instance is { } manager)
             {
+                float range = stats.Range;
                 for (int q = 0; q < Settings.Queries; q++)
                 {
-                    foreach (Entity _ in manager.GetEntitiesInRadius(owner, stats.Range, 20f, filter))
+                    // A ring of its own: every search of the frame differs in radius and blind zone.
+                    float radius = _distinctRings ? range - 3.5f * q : range;
+                    float blind = _distinctRings ? 20f + q : 20f;
+                    _searches++;
+                    foreach (Entity _ in manager.GetEntitiesInRadius(owner, radius, blind, filter))
                     {
-                        Found++;
+                        _found++;
                     }
                 }
             }

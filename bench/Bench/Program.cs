@@ -17,6 +17,7 @@ public static class Program
             ["views"] = _ => { ViewsBench.Run(); return 0; },
             ["net"] = _ => NetBench.Run(),
             ["map"] = _ => MapBench.Run(),
+            ["battle"] = _ => BattleBench.Run(),
             ["profile-save"] = ProfileSaveBench.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;

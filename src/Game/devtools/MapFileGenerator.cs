@@ -37,17 +37,108 @@ public static class MapFileGenerator
         int ConnectorsPerSeam,
         IReadOnlyList<ConfigurationPlan> Configurations);
 
-    /// <summary>A group configuration: its name and, per group, the 1-based numbers of the variants it allows.</summary>
-    public sealed record ConfigurationPlan(string Name, Func<int, int[]> VariantsOfGroup);
+    /// <summary>
+    /// A group configuration: its name, per group the 1-based numbers of the variants it allows, and
+    /// the tiles that must have a kind (by tile id: <see cref="TileTypes.Build"/> for a tile off the
+    /// roads where towers may stand, <see cref="TileTypes.Path"/> for a road tile, or both). A group
+    /// holding such tiles gets a variant of its own for the configuration, made from the first
+    /// variant it allows with a spur of road to each road tile and the roads kept off the others.
+    /// </summary>
+    public sealed record ConfigurationPlan(string Name, Func<int, int[]> VariantsOfGroup, IReadOnlyDictionary<int, TileTypes>? Tiles = null);
 
-    /// <summary>The maps the game ships.</summary>
+    /// <summary>
+    /// The maps the game ships. Besides the configurations listed here, every map gets the group
+    /// configurations its level rows name, with the tiles of their fixed start entities made of the
+    /// kind those entities stand on.
+    /// </summary>
     public static IReadOnlyList<MapPlan> Plans { get; } =
     [
-        new("Map01", Columns: 16, Rows: 11, GroupColumns: 4, Variants: 3, Seed: 1101, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1,
-            [new("Map01StoryLevel01", _ => [1])]),
-        new("Map03", Columns: 25, Rows: 24, GroupColumns: 5, Variants: 3, Seed: 3303, Starts: 2, Finishes: 2, ConnectorsPerSeam: 2,
-            [new("Map03StoryLevel24", _ => [3])]),
+        WithLevelConfigurations(new("Map01", Columns: 16, Rows: 11, GroupColumns: 4, Variants: 3, Seed: 1101, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1,
+            [new("Map01StoryLevel01", _ => [1])])),
+        WithLevelConfigurations(new("Map02", Columns: 12, Rows: 9, GroupColumns: 4, Variants: 3, Seed: 2202, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("Map03", Columns: 25, Rows: 24, GroupColumns: 5, Variants: 3, Seed: 3306, Starts: 2, Finishes: 2, ConnectorsPerSeam: 2,
+            [new("Map03StoryLevel24", _ => [3])])),
+        WithLevelConfigurations(new("Map04", Columns: 20, Rows: 19, GroupColumns: 5, Variants: 3, Seed: 4404, Starts: 2, Finishes: 1, ConnectorsPerSeam: 2, [])),
+        WithLevelConfigurations(new("Map05", Columns: 18, Rows: 16, GroupColumns: 6, Variants: 3, Seed: 5517, Starts: 1, Finishes: 2, ConnectorsPerSeam: 2, [])),
+        WithLevelConfigurations(new("Map06", Columns: 8, Rows: 6, GroupColumns: 4, Variants: 3, Seed: 6611, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("Map08", Columns: 12, Rows: 13, GroupColumns: 4, Variants: 3, Seed: 8810, Starts: 2, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("Map11", Columns: 12, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 1116, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
     ];
+
+    /// <summary>
+    /// The kind of tile a fixed start entity stands on: portals and burrows on a road, the storm on a
+    /// road where towers may stand, map-wide effects anywhere, everything else (totems, anomalies,
+    /// tornadoes, tower spawners) on a build tile off the roads.
+    /// </summary>
+    public static TileTypes RequiredTileType(string? entityName) => entityName switch
+    {
+        "small_portal" or "burrow_portal_enter" or "burrow_portal_exit" => TileTypes.Path,
+        "storm_event" => TileTypes.Path | TileTypes.Build,
+        "night_magic" or "wind_event" or "fog_magic" => TileTypes.Unknown,
+        _ when entityName?.StartsWith("global_fog", StringComparison.Ordinal) == true => TileTypes.Unknown,
+        _ => TileTypes.Build,
+    };
+
+    /// <summary>
+    /// The plan with the group configurations its level rows name added after its own (in the rows'
+    /// order, each taking one of the plan's variants in turn), and every configuration's tiles taken
+    /// from the fixed start entities of the rows that use it.
+    /// </summary>
+    private static MapPlan WithLevelConfigurations(MapPlan plan)
+    {
+        var tiles = new Dictionary<string, SortedDictionary<int, TileTypes>>(StringComparer.Ordinal);
+        var names = new List<string>();
+        foreach (string levelName in SettingsStorage.MapLevelNames)
+        {
+            MapLevelSettings level = SettingsStorage.GetMapLevelSettings(levelName)!;
+            if (level.MapName != plan.Name)
+            {
+                continue;
+            }
+            foreach (GeneratorSettings? settings in new[] { level.First, level.Default })
+            {
+                if (settings?.SettingsName is not { Length: > 0 } name)
+                {
+                    continue;
+                }
+                if (!tiles.TryGetValue(name, out SortedDictionary<int, TileTypes>? required))
+                {
+                    tiles[name] = required = [];
+                    names.Add(name);
+                }
+                foreach (WaveSettings entry in settings.SpawnGeneratorSettings?.StartEntities ?? [])
+                {
+                    TileTypes type = RequiredTileType(entry.EntityName);
+                    if (type != TileTypes.Unknown && int.TryParse(entry.SpawnTileName, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id))
+                    {
+                        required[id] = required.GetValueOrDefault(id) | type;
+                    }
+                }
+            }
+        }
+        var configurations = new List<ConfigurationPlan>();
+        foreach (ConfigurationPlan own in plan.Configurations)
+        {
+            configurations.Add(tiles.TryGetValue(own.Name, out SortedDictionary<int, TileTypes>? required) && required.Count > 0 ? own with { Tiles = required } : own);
+        }
+        int next = 0;
+        foreach (string name in names)
+        {
+            if (configurations.Exists(c => c.Name == name))
+            {
+                continue;
+            }
+            int variant = next++ % plan.Variants + 1;
+            configurations.Add(new ConfigurationPlan(name, _ => [variant], tiles[name].Count > 0 ? tiles[name] : null));
+        }
+        return plan with { Configurations = configurations };
+    }
+
+    /// <summary>Attempts at a variant that keeps its roads off the tiles that must be build tiles before the plan is refused.</summary>
+    public const int MaxVariantAttempts = 1000;
+
+    /// <summary>The first number of the variants made for one configuration's tiles.</summary>
+    public const int OwnVariantBase = 100;
 
     /// <summary>Every file of every plan: its path below the content folder (with ".xml") and its text.</summary>
     public static SortedDictionary<string, string> Generate() => Generate(Plans);
@@ -161,18 +252,36 @@ public static class MapFileGenerator
                     files[folder + group + "/" + VariantName(group, v) + ".xml"] = ToXml(BuildVariant(g, v));
                 }
             }
+            int own = 0;
             foreach (ConfigurationPlan configuration in _plan.Configurations)
             {
                 var settings = new MapGroupsSetting { MapKey = _plan.Name };
+                bool hasOwn = false;
                 for (int g = 0; g < _groupCount; g++)
                 {
                     string group = GroupName(g);
                     var entry = new GroupConfigSetting { Name = group };
-                    foreach (int v in configuration.VariantsOfGroup(g))
+                    int[] variants = configuration.VariantsOfGroup(g);
+                    Dictionary<int, TileTypes> required = TilesOfGroup(configuration, g);
+                    if (required.Count > 0)
                     {
-                        entry.SettingName.Add(VariantName(group, v));
+                        hasOwn = true;
+                        int number = OwnVariantBase + own + 1;
+                        files[folder + group + "/" + VariantName(group, number) + ".xml"] = ToXml(BuildOwnVariant(configuration.Name, g, variants[0], number, required));
+                        entry.SettingName.Add(VariantName(group, number));
+                    }
+                    else
+                    {
+                        foreach (int v in variants)
+                        {
+                            entry.SettingName.Add(VariantName(group, v));
+                        }
                     }
                     settings.Groups.Add(entry);
+                }
+                if (hasOwn)
+                {
+                    own++;
                 }
                 files[folder + MapLoader.GROUP_CONFIGURATION_FOLDER + "/" + configuration.Name + ".xml"] = ToXml(settings);
             }
@@ -220,10 +329,60 @@ public static class MapFileGenerator
             return map;
         }
 
-        private TileGroupSettings BuildVariant(int group, int variant)
+        /// <summary>The configuration's tiles that lie in the group, by their column within it and row.</summary>
+        private Dictionary<int, TileTypes> TilesOfGroup(ConfigurationPlan configuration, int group)
+        {
+            var result = new Dictionary<int, TileTypes>();
+            foreach ((int id, TileTypes type) in configuration.Tiles ?? new Dictionary<int, TileTypes>())
+            {
+                if (id < 1 || id > _plan.Columns * _plan.Rows)
+                {
+                    throw new ArgumentException($"The configuration {configuration.Name} of {_plan.Name} names tile {id}, which the map does not have");
+                }
+                int column = (id - 1) % _plan.Columns;
+                if (column >= FirstColumn(group) && column <= LastColumn(group))
+                {
+                    result[id] = type;
+                }
+            }
+            return result;
+        }
+
+        /// <summary>
+        /// A variant of the group for one configuration: the roads of its base variant (redrawn with
+        /// other draws while they cross a tile that must be a build tile), a spur from each tile that
+        /// must be a road to the road in its column, and the build tiles forced.
+        /// </summary>
+        private TileGroupSettings BuildOwnVariant(string configuration, int group, int baseVariant, int number, Dictionary<int, TileTypes> required)
+        {
+            foreach ((int id, TileTypes kind) in required)
+            {
+                int column = (id - 1) % _plan.Columns, row = (id - 1) / _plan.Columns;
+                if ((kind & TileTypes.Path) == 0 && (IsConnector(column, row) || (group == 0 && column == 0 && Array.IndexOf(_startRows, row) >= 0)
+                    || (group == _groupCount - 1 && column == _plan.Columns - 1 && Array.IndexOf(_finishRows, row) >= 0)))
+                {
+                    throw new InvalidOperationException($"Tile {id} of {_plan.Name}, a build tile of {configuration}, is where {GroupName(group)} meets its neighbour or the map's edge road");
+                }
+            }
+            for (int attempt = 0; attempt < MaxVariantAttempts; attempt++)
+            {
+                int seed = unchecked(_plan.Seed * 7919 + group * 131 + baseVariant + attempt * 100_003);
+                if (BuildVariant(group, baseVariant, seed, required) is { } settings)
+                {
+                    return settings;
+                }
+            }
+            throw new InvalidOperationException($"No variant {number} of {GroupName(group)} of {_plan.Name} keeps its roads off the build tiles of {configuration} in {MaxVariantAttempts} attempts");
+        }
+
+        private TileGroupSettings BuildVariant(int group, int variant) =>
+            BuildVariant(group, variant, unchecked(_plan.Seed * 7919 + group * 131 + variant), null)!;
+
+        /// <summary>The variant's tiles, or null when a road crosses a tile that must be a build tile.</summary>
+        private TileGroupSettings? BuildVariant(int group, int variant, int seed, Dictionary<int, TileTypes>? required)
         {
             // Each variant draws from its own generator, so adding a variant leaves the others as they are.
-            Random random = RandomUtils.CreateSeeded(unchecked(_plan.Seed * 7919 + group * 131 + variant));
+            Random random = RandomUtils.CreateSeeded(seed);
             int first = FirstColumn(group);
             int last = LastColumn(group);
             int width = last - first + 1;
@@ -258,6 +417,23 @@ public static class MapFileGenerator
                 Carve(road, random, entries[random.Next(entries.Length)], exits[random.Next(exits.Length)], width);
             }
 
+            foreach ((int id, TileTypes kind) in required ?? [])
+            {
+                int x = (id - 1) % _plan.Columns - first;
+                int row = (id - 1) / _plan.Columns;
+                if ((kind & TileTypes.Path) != 0)
+                {
+                    Spur(road, x, row);
+                }
+            }
+            foreach ((int id, TileTypes kind) in required ?? [])
+            {
+                if ((kind & TileTypes.Path) == 0 && road[(id - 1) % _plan.Columns - first, (id - 1) / _plan.Columns])
+                {
+                    return null;
+                }
+            }
+
             var settings = new TileGroupSettings { MapName = _plan.Name, TileGroupName = GroupName(group) };
             for (int row = 0; row < rows; row++)
             {
@@ -283,6 +459,10 @@ public static class MapFileGenerator
                     else
                     {
                         type = NextToRoad(road, x, row, width, rows) ? TileTypes.Build : TileTypes.Terrain;
+                    }
+                    if (required is not null && required.TryGetValue(Id(first + x, row), out TileTypes kind) && (kind & TileTypes.Build) != 0)
+                    {
+                        type = road[x, row] ? type | TileTypes.Build : TileTypes.Build;
                     }
                     settings.tileList.Add(new TileSetting { ID = Id(first + x, row), Type = type });
                 }
@@ -310,6 +490,23 @@ public static class MapFileGenerator
                 }
             }
             road[width - 1, row] = true;
+        }
+
+        /// <summary>Road from the tile along its column to the nearest road tile of that column (every column of a group holds road).</summary>
+        private void Spur(bool[,] road, int x, int row)
+        {
+            int nearest = -1;
+            for (int r = 0; r < _plan.Rows; r++)
+            {
+                if (road[x, r] && (nearest < 0 || Math.Abs(r - row) < Math.Abs(nearest - row)))
+                {
+                    nearest = r;
+                }
+            }
+            for (int r = Math.Min(row, nearest); r <= Math.Max(row, nearest); r++)
+            {
+                road[x, r] = true;
+            }
         }
 
         private static bool NextToRoad(bool[,] road, int x, int row, int width, int rows)

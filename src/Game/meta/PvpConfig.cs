@@ -57,6 +57,10 @@ public sealed class PvpConfig
     /// <summary>Factor on the Lumen reward for each kill in a league battle.</summary>
     [Zovev.Member(19)] public float LumenRewardCoeff = 1.5f;
 
+    /// <summary>The league's mine base level; 0 without league settings, without the league's entry, or for an empty one.</summary>
+    public int GetDefaultBonusForLeague(League league) =>
+        LeagueSettings is not null && LeagueSettings.TryGetValue(league, out LeagueSettings? settings) && settings is not null ? settings.MineBaseLevel : 0;
+
     /// <summary>Factor of the league loot reroll price.</summary>
     [Zovev.Member(20)] public float LootRerollCoeff = 1f;
 

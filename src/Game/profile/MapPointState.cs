@@ -42,8 +42,11 @@ public class MapPointState
 
     public virtual bool CanFriendHelp(DateTime currentTime) => false;
 
-    /// <summary>The level name of the point's design record, or null.</summary>
-    public virtual string? GetCurrentLevelName() => CachedInfo?.LevelName;
+    /// <summary>The point's generated level; points of kinds without one keep none.</summary>
+    public virtual MapLevel? MapLevel { get => null; set { } }
+
+    /// <summary>The level name the point's generated level was made from, else its design record's, or null.</summary>
+    public virtual string? GetCurrentLevelName() => MapLevel?.BaseSpawnSettings is { } generated ? generated.LevelName : CachedInfo?.LevelName;
 
     /// <summary>Adds the point's analytics values; a key already present is an error.</summary>
     public virtual void FillStatisticContext(Dictionary<string, object?> context)
@@ -78,6 +81,11 @@ public sealed class StoryPointState : MapPointState
     [Zovev.Member(13)] public int LossCount;
     [Zovev.Member(14)] public int PlayCount;
 
+    // Not saved: a story point's level is generated again after a load.
+    private MapLevel? _mapLevel;
+
+    public override MapLevel? MapLevel { get => _mapLevel; set => _mapLevel = value; }
+
     /// <summary>A story point's difficulty is its design record's boss fuse level.</summary>
     public override int BattleDifficulty { get => CachedInfo?.BossFuseLevel ?? 0; set { } }
 
@@ -111,6 +119,7 @@ public abstract class PvePointState : MapPointState
 /// <summary>An endless PvE point.</summary>
 public sealed class EpvePointState : PvePointState
 {
+    [Zovev.Member(12)] private MapLevel? _mapLevel;
     [Zovev.Member(13)] private int _difficulty;
     [Zovev.Member(15)] private DateTime _CanResetTime;
     [Zovev.Member(16)] public int PredefinedLootIndex = -1;
@@ -120,6 +129,7 @@ public sealed class EpvePointState : PvePointState
     [Zovev.Member(20)] private DateTime _FriendHelpFinishTime;
     [Zovev.Member(22)] private int _playStreak;
 
+    public override MapLevel? MapLevel { get => _mapLevel; set => _mapLevel = value; }
     public override int DifficultyValue { get => _difficulty; set => _difficulty = value; }
     public override DateTime CanResetTimeValue { get => _CanResetTime; set => _CanResetTime = value; }
     public override MapPointStatus StatusValue { get => _Status; set => _Status = value; }
@@ -134,6 +144,7 @@ public sealed class EpvePointState : PvePointState
 /// <summary>A replayable PvE point; saved like an endless point.</summary>
 public sealed class RpvePointState : PvePointState
 {
+    [Zovev.Member(12)] private MapLevel? _mapLevel;
     [Zovev.Member(13)] private int _difficulty;
     [Zovev.Member(15)] private DateTime _CanResetTime;
     [Zovev.Member(16)] public int PredefinedLootIndex = -1;
@@ -143,6 +154,7 @@ public sealed class RpvePointState : PvePointState
     [Zovev.Member(20)] private DateTime _FriendHelpFinishTime;
     [Zovev.Member(22)] private int _playStreak;
 
+    public override MapLevel? MapLevel { get => _mapLevel; set => _mapLevel = value; }
     public override int DifficultyValue { get => _difficulty; set => _difficulty = value; }
     public override DateTime CanResetTimeValue { get => _CanResetTime; set => _CanResetTime = value; }
     public override MapPointStatus StatusValue { get => _Status; set => _Status = value; }
@@ -157,6 +169,7 @@ public sealed class RpvePointState : PvePointState
 /// <summary>A raid point: its loot is a resource.</summary>
 public sealed class RaidPointState : PvePointState
 {
+    [Zovev.Member(12)] private MapLevel? _mapLevel;
     [Zovev.Member(13)] private int _difficulty;
     [Zovev.Member(14)] public PlayerResource? LootResource;
     [Zovev.Member(15)] private DateTime _CanResetTime;
@@ -166,6 +179,7 @@ public sealed class RaidPointState : PvePointState
     [Zovev.Member(19)] private DateTime _FriendHelpFinishTime;
     [Zovev.Member(21)] private int _playStreak;
 
+    public override MapLevel? MapLevel { get => _mapLevel; set => _mapLevel = value; }
     public override int DifficultyValue { get => _difficulty; set => _difficulty = value; }
     public override DateTime CanResetTimeValue { get => _CanResetTime; set => _CanResetTime = value; }
     public override MapPointStatus StatusValue { get => _Status; set => _Status = value; }

@@ -55,11 +55,15 @@ public sealed partial class PlayerProfile
             return;
         }
         DateTime now = CurrentTime;
+        Collection?.Update(0f);
         if (data.LastUpdatedTimeUtc != DateTime.MinValue && now - data.LastUpdatedTimeUtc < TimeSpan.FromSeconds(1))
         {
             return;
         }
         Resources?.InternalUpdate(now);
+        ShipManager.InternalUpdate(now);
+        Talents?.InternalUpdate(now);
+        UpdateAddedNewZones();
         data.LastUpdatedTimeUtc = now;
     }
 

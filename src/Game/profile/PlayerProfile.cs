@@ -43,6 +43,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         ShipManager = new ShipManager(new PlayerProfileShipTalentsData(), static () => []);
     }
 
+
     /// <summary>A profile without a record whose ship is the given one (battle tools and tests).</summary>
     internal PlayerProfile(PlayerProfileShipTalentsData shipData, Func<IReadOnlyList<ICardInstance>> crewInCabins)
         : this(null, LocalSaveMode.NoLocalSaves, string.Empty)
@@ -77,6 +78,9 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
 
     public PlayerProfileRegistry? Registry { get; set; }
 
+    /// <summary>What the player's experience has unlocked, with the generation parameters of each mode; built with the other sub-objects.</summary>
+    public PlayerProfileContent Content { get; private set; } = new();
+
     public PlayerProfileCardCollection? Collection { get; set; }
 
     /// <summary>The ship: talents, cabins and crew.</summary>
@@ -101,6 +105,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         Resources = null;
         Registry = null;
         Collection = null;
+        Talents = null;
     }
 
     public void SetAsyncRequestService(IPlayerProfileAsyncRequestService service)
@@ -122,9 +127,11 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
     }
 
     /// <summary>
-    /// Builds a new profile over the world map: every zone locked, a locked state for every point,
-    /// the starting balances and essences, the default name. Change notices are blocked meanwhile.
-    /// The profile is not saved here; the caller saves and commits it.
+    /// Builds a new profile over the world map: every zone locked but the start zone, bought with
+    /// the starting Lumen, a locked state for every point (the start zone's shown), the starting
+    /// balances, essences and cards with the starting decks, one talent slot, the default name.
+    /// Change notices are blocked meanwhile. The profile is not saved here; the caller saves and
+    /// commits it.
     /// </summary>
     public void InitWithEmptyData(string? playerName)
     {
@@ -163,18 +170,27 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
             {
                 AddNewPointState(data, point);
             }
+            data.TalentsData.UnlockedSlotCount = 1;
 
             FillTransientData();
+            _forSaleZonesCount = 0;
 
             Resources!.UpdateResource(PlayerResource.CreateLumen(ConstantData.StartupLumen), CurrencyAction.Startup, true);
             Resources.UpdateResource(PlayerResource.CreatePremuim(ConstantData.StartupPremium), CurrencyAction.Startup, true);
             Resources.UpdateResource(PlayerResource.CreateKeys(ConstantData.StartupKeys), CurrencyAction.Startup, true);
+            if (map.Zones.ContainsKey(StartZoneName))
+            {
+                UnlockZone(StartZoneName, false, true, true);
+            }
             Collection!.UpdateMaxOtherCardCount();
             Collection.UpdateMaxRuneCardCount();
+            List<ICardInstance> cards = StartupCards(Collection);
             foreach ((EssenceTypes type, int quality, int amount) in ConstantData.GetStartupEssences())
             {
                 Resources.UpdateResource(ResourceTypes.Essence, amount, CurrencyAction.Startup, type, quality);
             }
+            Collection.AddCards(cards);
+            Collection.SetAllNotNew();
             data.Name = _defaultPlayerName;
             TrySetAutomaticName();
             data.UnlockedBonuses = [];
@@ -235,13 +251,42 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         data.IncomingMessageQueue.PrepareAll();
         data.OutgoingMessageQueue.PrepareAll();
 
+        _forSaleZonesCount = -1;
         Resources = new PlayerProfileResources(data.ResourceData, this);
+        Talents = new PlayerProfileTalents(data.TalentsData, this, this, Resources);
         Registry = new PlayerProfileRegistry(data.RegistryData);
+        Content = new PlayerProfileContent();
+        Content.Init(Resources.Exp);
+        // The ship comes before the collection: the inventory limits read its cabin bonuses.
+        ShipManager = new ShipManager(data.ShipTalentsData, this, Resources);
         Collection = new PlayerProfileCardCollection(data.CardCollectionData, Resources, this, this);
-        PlayerProfileCardCollection collection = Collection;
-        ShipManager = new ShipManager(data.ShipTalentsData,
-            () => collection.Data.Collection.Where(c => c.IsInDeck && !c.IsShard && c.Kind == CardInstanceKind.Crew).ToArray());
         _asyncOperationToken++;
+    }
+
+    // The starting towers and spells, those flagged for the deck put into the slots of their index.
+    private static List<ICardInstance> StartupCards(PlayerProfileCardCollection collection)
+    {
+        var cards = new List<ICardInstance>();
+        void Add((string Id, bool ToDeck)[] entries, int deckSize)
+        {
+            for (int i = 0; i < entries.Length; i++)
+            {
+                var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardFromObject(entries[i].Id, CurrencyAction.Startup);
+                if (entries[i].ToDeck && i < deckSize)
+                {
+                    card.IsInDeck = true;
+                    card.DeckSlot = i;
+                }
+                cards.Add(card);
+            }
+        }
+        Add(ConstantData.StartupTowers, collection.TowerDeckSize);
+        Add(ConstantData.StartupMagic, collection.MagicDeckSize);
+        foreach (string id in ConstantData.StartupRunes.Concat(ConstantData.StartupBosses))
+        {
+            cards.Add(CardInstanceHelper.InstantiateCardFromObject(id, CurrencyAction.Startup));
+        }
+        return cards;
     }
 
     /// <summary>The record's points in the order of their containers, then the friend-PvE points.</summary>

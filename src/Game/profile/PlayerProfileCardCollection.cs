@@ -45,6 +45,44 @@ public interface ICardCollection
     int OtherCardCount { get; }
 
     int MaxOtherCardCount { get; }
+
+    /// <summary>Whether the collection lends friend cards to its decks at all.</summary>
+    bool EnabledFriendCards { get; }
+
+    /// <summary>The owned cards of a kind from the indexes; with <paramref name="includeShards"/> the shard stacks too.</summary>
+    IEnumerable<ICardInstance> AllCards(CardInstanceKind kind, bool includeShards);
+
+    ICardInstance? GetCardInDeckSlot(CardInstanceKind kind, int slot);
+
+    ICardInstance? GetCardInCastleDeckSlot(CardInstanceKind kind, int slot);
+
+    IEnumerable<ICardInstance> TowerDeck { get; }
+
+    IEnumerable<ICardInstance> MagicDeck { get; }
+
+    List<ICardInstance> GetCastleTowerDeck();
+
+    List<ICardInstance> GetCastleMagicDeck();
+
+    IEnumerable<ICardInstance> GetCardsInDeck();
+
+    IEnumerable<ICardInstance> GetCardsInCastleDeck();
+
+    ICardInstance? GetTowerFromDeck(string id);
+
+    void AssignCardToDeckSlot(ICardInstance card, int slot);
+
+    void AssignCardToCastleDeckSlot(ICardInstance card, int slot);
+
+    void RemoveCardFromDeckSlot(ICardInstance card);
+
+    void RemoveCardFromDeckSlot(CardInstanceKind kind, int slotIdx);
+
+    void RemoveCardFromCastleDeckSlot(ICardInstance card);
+
+    void RemoveCardFromCastleDeckSlot(CardInstanceKind kind, int slotIdx);
+
+    void RemoveFriendCardsFromDeck();
 }
 
 /// <summary>
@@ -52,7 +90,7 @@ public interface ICardCollection
 /// the counts they are compared with, buying extra inventory and the balance tests. A new object
 /// is made over the same record on every rebuild of the profile's working objects.
 /// </summary>
-public sealed class PlayerProfileCardCollection : ICardCollection
+public sealed partial class PlayerProfileCardCollection : ICardCollection
 {
     private const int MaxTowerDeckSize = 8;
     private const int MaxMagicDeckSize = 4;
@@ -63,6 +101,7 @@ public sealed class PlayerProfileCardCollection : ICardCollection
     private readonly PlayerProfileCardCollectionData _data;
     private readonly IPlayerProfileResources _resources;
     private readonly IPlayerProfileCommon _common;
+    private readonly IPlayerProfileRandom _random;
     private int _maxRuneCardCountCache = -1;
     private int _maxOtherCardCountCache = -1;
 
@@ -71,10 +110,14 @@ public sealed class PlayerProfileCardCollection : ICardCollection
         _data = data;
         _resources = resources;
         _common = common;
+        _random = random;
         RestoreSetAsideCards();
         SetAsideUnknownCards();
+        AddCardsToCache(_data.Collection);
         UpdateMagicDeckSize(common.Level);
         UpdateTowerDeckSize(common.Level);
+        _upgradesCache = new CardUpgradesCache(this, common);
+        _upgradesCache.CacheUpgrades((IReadOnlyList<ICardInstance>?)null);
     }
 
     public PlayerProfileCardCollectionData Data => _data;
@@ -183,6 +226,7 @@ public sealed class PlayerProfileCardCollection : ICardCollection
         _data.Collection.Clear();
         _data.OldContentTable.Clear();
         _data.PurchasedCards.Clear();
+        ClearCaches();
         _maxRuneCardCountCache = -1;
         _maxOtherCardCountCache = -1;
     }
@@ -285,6 +329,17 @@ public sealed class PlayerProfileCardCollection : ICardCollection
             if (card.TypeId is not null && SettingsStorage.GetCardType(card.TypeId) is not null)
             {
                 _data.SetAsideCards.RemoveAt(i);
+                // A slot another card took meanwhile stays with that card.
+                if (card.IsInDeck && _data.Collection.Any(c => c.IsInDeck && c.DeckSlot == card.DeckSlot && c.Kind == card.Kind))
+                {
+                    card.IsInDeck = false;
+                    card.DeckSlot = -1;
+                }
+                if (card.IsInCastleDeck && _data.Collection.Any(c => c.IsInCastleDeck && c.CastleDeckSlot == card.CastleDeckSlot && c.Kind == card.Kind))
+                {
+                    card.IsInCastleDeck = false;
+                    card.CastleDeckSlot = -1;
+                }
                 _data.Collection.Add(card);
                 Log.Info(LogChannels.Profile, "Card {0} is back from the set-aside cards", card.TypeId);
                 continue;

@@ -77,6 +77,7 @@ public sealed class PlayerProfileData
     [Zovev.Member(31)] public int BlockProgressLevel;
     [Zovev.Member(32)] public List<ProfileTrigger> WinTriggers = [];
     [Zovev.Member(33)] public Dictionary<string, string> MapPointLevelsOverride = new(StringComparer.Ordinal);
+    [Zovev.Member(34)] public PlayerProfileTalentsData TalentsData = new();
     [Zovev.Member(35)] public PlayerProfileRegistryData RegistryData = new();
     [Zovev.Member(36)] public bool IsStopMiningDisabled;
 

@@ -43,6 +43,12 @@ public interface IPlayerProfileCommon
     PlayerProfileRegistry Registry { get; }
 
     ShipManager ShipManager { get; }
+
+    /// <summary>Whether the game bonus or feature is open to the player.</summary>
+    bool IsUnlocked(GameBonus bonus);
+
+    /// <summary>The player's PvE rating.</summary>
+    int PveRating { get; }
 }
 
 /// <summary>What the profile asks of the server client.</summary>

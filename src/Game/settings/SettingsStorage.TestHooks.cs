@@ -19,13 +19,34 @@ public static partial class SettingsStorage
         return new Removal(added);
     }
 
-    private sealed class Removal(List<string> ids) : IDisposable
+    /// <summary>Adds entity settings, by key, that the registry lacks until the returned handle is disposed.</summary>
+    internal static IDisposable AddEntitySettingsForTests(params EntitySettings[] settings)
+    {
+        var added = new List<string>();
+        foreach (EntitySettings entry in settings)
+        {
+            if (entry.Key is not null && _entitySettings.TryAdd(entry.Key, entry))
+            {
+                added.Add(entry.Key);
+            }
+        }
+        return new Removal(added, _entitySettings);
+    }
+
+    private sealed class Removal(List<string> ids, System.Collections.IDictionary? from = null) : IDisposable
     {
         public void Dispose()
         {
             foreach (string id in ids)
             {
-                _cardTypes.Remove(id);
+                if (from is null)
+                {
+                    _cardTypes.Remove(id);
+                }
+                else
+                {
+                    from.Remove(id);
+                }
             }
             ids.Clear();
         }

@@ -4,23 +4,35 @@ using Korv;
 
 namespace Game.Tests.Battle;
 
+// The test kit of this project: the one way tests make entities (on a bare view, from a settings record or from
+// key and flags), the base classes that give a test its world, entity manager or combat set-up, stand-alone stat
+// sets, and probes that record what entities, components and abilities are told.
+
 /// <summary>A fresh world per test, and small entities standing on it.</summary>
 public abstract class WorldTest : IDisposable
 {
     protected readonly World World = World.CreateForTests();
 
+    /// <summary>
+    /// An entity on a bare view (an inactive root object with an entity view). <paramref name="viewSetup"/> runs on the
+    /// view first, <paramref name="setup"/> on the entity before it starts; a started entity is placed at the position
+    /// and given the state. Without settings the record holds the key, the flags and the view template name.
+    /// </summary>
     protected static Entity MakeEntity(string key = "test_creep", EntityFlags flags = EntityFlags.Creep | EntityFlags.Ground,
-        Vector3 position = default, EntityStates state = EntityStates.Alive, bool start = true, EntitySettings? settings = null)
+        Vector3 position = default, EntityStates state = EntityStates.Alive, bool start = true, EntitySettings? settings = null,
+        Action<Entity>? setup = null, Action<EntityView>? viewSetup = null, string? prefab = null)
     {
         var sceneObject = new SceneObject(key);
         sceneObject.SetActive(false);
         EntityView view = sceneObject.AddComponent<EntityView>();
-        settings ??= new EntitySettings { Key = key, Flags = flags };
+        viewSetup?.Invoke(view);
+        settings ??= new EntitySettings { Key = key, Flags = flags, PrefabName = prefab };
         var entity = new Entity(key, view, new EntityModifiers(flags, -1, -1, settings.FuseSettings), settings)
         {
             Name = key,
             ActiveModes = settings.ActiveModes,
         };
+        setup?.Invoke(entity);
         if (start)
         {
             entity.Start(position, false);
@@ -34,6 +46,137 @@ public abstract class WorldTest : IDisposable
         GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>A world with a running entity manager; the manager is released after each test.</summary>
+public abstract class ManagerTest : WorldTest
+{
+    protected readonly EventLog Log = new();
+
+    protected ManagerTest()
+    {
+        if (EntityManager.Instance is not null)
+        {
+            EntityManager.Dispose();
+        }
+        EntityManager.Init();
+    }
+
+    protected static EntityManager Manager => EntityManager.Instance!;
+
+    public override void Dispose()
+    {
+        if (EntityManager.Instance is not null)
+        {
+            EntityManager.Dispose();
+        }
+        base.Dispose();
+    }
+
+    /// <summary>A started, registered entity with one logging component named after it.</summary>
+    protected Entity Register(string label, EntityFlags flags = EntityFlags.Creep | EntityFlags.Ground, Vector3 position = default,
+        EntityStates state = EntityStates.Alive, Action<Entity>? setup = null)
+    {
+        Entity entity = MakeEntity(label, flags, position, state, setup: e =>
+        {
+            e.AddComponent(new ProbeSettings { Label = label, Log = Log }.Create());
+            setup?.Invoke(e);
+        });
+        Manager.AddEntity(entity);
+        return entity;
+    }
+
+    protected static ProbeComponent Probe(Entity entity) => entity.GetComponent<ProbeComponent>()!;
+
+    protected static BulletEntity Bullet(BulletEntitySettings? settings = null)
+    {
+        var sceneObject = new SceneObject("bullet");
+        BulletEntityView view = sceneObject.AddComponent<BulletEntityView>();
+        var bullet = new BulletEntity("shooter", null, settings ?? new BulletEntitySettings { StartDuration = -1 }, view)
+        {
+            State = BulletEntityState.Start,
+        };
+        return bullet;
+    }
+}
+
+/// <summary>A battle with a manager, a clean combat log, a fixed random sequence and units with hit points.</summary>
+public abstract class CombatTest : ManagerTest
+{
+    protected CombatTest()
+    {
+        CombatLogger.Clear();
+        SharedRandom.InitState(12345);
+    }
+
+    public override void Dispose()
+    {
+        CombatLogger.Clear();
+        base.Dispose();
+    }
+
+    /// <summary>A started unit with a health component; registered with the manager unless asked not to.</summary>
+    protected static Entity Unit(string key, EntityFlags flags = EntityFlags.Creep | EntityFlags.Ground, float hp = 100f,
+        Vector3 position = default, EntityStates state = EntityStates.Alive, bool register = true, Action<Entity>? setup = null)
+    {
+        Entity entity = MakeEntity(key, flags, position, state, setup: e =>
+        {
+            e.Modifiers.Add(ModifierTypes.MaxHP, hp, ModifierGroups.None);
+            e.AddComponent(new HealthComponentSettings().Create());
+            setup?.Invoke(e);
+        });
+        if (register)
+        {
+            Manager.AddEntity(entity);
+        }
+        return entity;
+    }
+
+    /// <summary>Advances one entity's clock frame by frame.</summary>
+    protected static void Run(Entity entity, float seconds, float step = 0.1f)
+    {
+        int frames = (int)MathF.Round(seconds / step);
+        for (int i = 0; i < frames; i++)
+        {
+            entity.Update(step);
+        }
+    }
+
+    protected static float Hp(Entity entity) => entity.Health!.Value;
+
+    protected static AbilitySettings Dot(float damage, float duration, float ticksPerSecond = 1f, bool firstTick = false,
+        AbilityTypes extra = AbilityTypes.None) => new()
+    {
+        AbilityType = AbilityTypes.Dot | extra,
+        Damage = new Damage { Value = damage, DamageType = DamageTypes.NoDodge },
+        Duration = new ModifierGetter { Value = duration },
+        TicksPerSecond = ticksPerSecond,
+        FirstTick = firstTick,
+    };
+}
+
+/// <summary>Stand-alone stat sets for the stat rule tests.</summary>
+internal static class StatTestUtil
+{
+    public static EntityModifiers Stats(EntityFlags flags = EntityFlags.None, FuseSettings? fuse = null) =>
+        new(flags, -1, -1, fuse);
+
+    public static EntityModifiers Stats(params (ModifierTypes Type, float Value, ModifierGroups Group)[] mods)
+    {
+        EntityModifiers stats = Stats();
+        foreach (var (type, value, group) in mods)
+        {
+            stats.Add(type, value, group);
+        }
+        return stats;
+    }
+
+    public static EntityModifiers With(this EntityModifiers stats, ModifierTypes type, float value, ModifierGroups group = ModifierGroups.None)
+    {
+        stats.Add(type, value, group);
+        return stats;
+    }
+}
+
 
 /// <summary>Records what happens to components and abilities, in order.</summary>
 public sealed class EventLog

@@ -232,6 +232,22 @@ public class EntityBuilderTests : CombatTest
         Assert.Equal(2f, Sum(stats, ModifierTypes.MaxUpgradeLevel));
     }
 
+    [Theory]
+    // a rune id no card type names, one of a card that builds no entity, and none at all
+    [InlineData("no_such_rune")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void An_unknown_rune_is_logged_as_an_error_and_adds_nothing(string? runeId)
+    {
+        using var capture = new LogCapture();
+        Entity tower = MakeEntity("tower", EntityFlags.Tower);
+        EntityModifiers stats = EntityBuilder.BuildEntityModifiers(new EntitySettings { Key = "gun" }, -1, -1, null);
+        EntityBuilder.AddRune(stats, runeId, 3);
+        EntityBuilder.AddRune(tower, runeId, 3);
+        Assert.Equal((0, 0), (stats.Count, tower.Modifiers.Count));
+        Assert.Equal(2, capture.Records.Count(r => r.Level == OstrelLog.LogLevel.Error && r.Line.Contains("unknown rune")));
+    }
+
     [Fact]
     public void A_rune_adds_its_flags_and_only_the_entries_of_its_rarity()
     {

@@ -4,58 +4,6 @@ using Korv;
 
 namespace Game.Tests.Battle;
 
-/// <summary>A world with a running entity manager; the manager is released after each test.</summary>
-public abstract class ManagerTest : WorldTest
-{
-    protected readonly EventLog Log = new();
-
-    protected ManagerTest()
-    {
-        if (EntityManager.Instance is not null)
-        {
-            EntityManager.Dispose();
-        }
-        EntityManager.Init();
-    }
-
-    protected static EntityManager Manager => EntityManager.Instance!;
-
-    public override void Dispose()
-    {
-        if (EntityManager.Instance is not null)
-        {
-            EntityManager.Dispose();
-        }
-        base.Dispose();
-    }
-
-    /// <summary>A started, registered entity with one logging component named after it.</summary>
-    protected Entity Register(string label, EntityFlags flags = EntityFlags.Creep | EntityFlags.Ground, Vector3 position = default,
-        EntityStates state = EntityStates.Alive, Action<Entity>? setup = null)
-    {
-        Entity entity = MakeEntity(label, flags, position, start: false);
-        entity.AddComponent(new ProbeSettings { Label = label, Log = Log }.Create());
-        setup?.Invoke(entity);
-        entity.Start(position, false);
-        entity.State = state;
-        Manager.AddEntity(entity);
-        return entity;
-    }
-
-    protected static ProbeComponent Probe(Entity entity) => entity.GetComponent<ProbeComponent>()!;
-
-    protected static BulletEntity Bullet(BulletEntitySettings? settings = null)
-    {
-        var sceneObject = new SceneObject("bullet");
-        BulletEntityView view = sceneObject.AddComponent<BulletEntityView>();
-        var bullet = new BulletEntity("shooter", null, settings ?? new BulletEntitySettings { StartDuration = -1 }, view)
-        {
-            State = BulletEntityState.Start,
-        };
-        return bullet;
-    }
-}
-
 public class EntityManagerTests : ManagerTest
 {
     [Fact]
@@ -314,22 +262,65 @@ public class EntityManagerTests : ManagerTest
         Assert.Equal(2, Log.Lines.Count(l => l.EndsWith(".destroy", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void Saved_castle_placements_force_tower_upgrade_counts()
+    [Theory]
+    // saved count → level, damage; the count stays within 0 and the maximum of 4, and the stats follow the level
+    [InlineData(1, 1, 2f)]
+    [InlineData(3, 3, 6f)]
+    [InlineData(4, 4, 8f)]
+    [InlineData(9, 4, 8f)]
+    [InlineData(0, 0, 0f)]
+    [InlineData(-2, 0, 0f)]
+    public void Saved_castle_placements_force_tower_upgrade_counts(int saved, int level, float damage)
     {
         Entity Tower(string node) => Register("castle_tower", EntityFlags.Tower, setup: e =>
         {
-            e.AddComponent(new UpgradeComponent(new UpgradeComponentSettings { StartLevel = 3 }));
+            e.Modifiers.Add(ModifierTypes.MaxUpgradeLevel, 4, ModifierGroups.None);
+            e.AddComponent(new UpgradeComponent(new UpgradeComponentSettings
+            {
+                StartLevel = 3,
+                Modifiers = [new ModifierSettings { ModType = ModifierTypes.Damage, Value = 2, Group = ModifierGroups.UpgradeSum }],
+            }));
             e.CurrentNode = new Node { Name = node };
         });
         Entity a = Tower("12");
         Entity b = Tower("13");
+        Assert.Equal(6f, b.Modifiers.Damage);
 
         Manager.UpdateTowersUpgrades([
-            new CastleTowerDisposition { CardTypeId = "castle_tower", Node = "13", UpgradesCount = 1 },
+            null,
+            new CastleTowerDisposition { CardTypeId = "castle_tower", Node = "13", UpgradesCount = saved },
             new CastleTowerDisposition { CardTypeId = "other_tower", Node = "12", UpgradesCount = 0 },
         ]);
-        Assert.Equal(3, a.Upgrade!.Level);
-        Assert.Equal(1, b.Upgrade!.Level);
+        Assert.Equal((3, 6f), (a.Upgrade!.Level, a.Modifiers.Damage));
+        Assert.Equal((level, damage), (b.Upgrade!.Level, b.Modifiers.Damage));
+
+        // Forcing the same count again changes nothing; no list is no change.
+        Manager.UpdateTowersUpgrades([new CastleTowerDisposition { CardTypeId = "castle_tower", Node = "13", UpgradesCount = saved }]);
+        Manager.UpdateTowersUpgrades(null);
+        Assert.Equal((level, damage), (b.Upgrade!.Level, b.Modifiers.Damage));
+    }
+
+    [Fact]
+    public void An_entity_registered_twice_keeps_its_one_slot_and_the_second_registration_is_logged()
+    {
+        using var capture = new LogCapture();
+        Entity creep = Register("creep");
+        Register("other");
+        Manager.AddEntity(creep);
+
+        Assert.Equal(2, Manager.SlotCount);
+        Assert.Equal([creep], Manager.GetAllAliveCreeps().Where(e => e == creep));
+        Assert.Equal([creep], Manager.GetEntitiesInRadius(default, 10f).Where(e => e == creep));
+        var (level, channel, line) = Assert.Single(capture.Records);
+        Assert.Equal((OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Session), (level, channel));
+        Assert.Contains("creep", line);
+
+        // Removal lets go of it once: one destruction, and its slot is free for the next entity.
+        creep.State = EntityStates.PendingDestroy;
+        Manager.Update(0.1f);
+        Assert.Single(Log.Lines, l => l == "creep.destroy");
+        Entity next = Register("next");
+        Assert.Same(next, Manager.ItemAt(0).Entity);
+        Assert.Single(capture.Records);
     }
 }

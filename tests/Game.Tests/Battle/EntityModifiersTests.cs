@@ -33,8 +33,11 @@ public class EntityModifiersTests
         { MaxHPPercentBonus, [MaxHPPercentBonus, MaxHP] },
         { RangeReduction, [RangeReduction, ModifierTypes.Range] },
         { CriticalChance, [CriticalChance, DPS] },
+        // Every stat whose rule reads the fuse level: the fuse curves, the grouped rules and the percent bonuses.
         { FuseLevel, [FuseLevel, ModifierTypes.Damage, DPS, MaxHP, Effectiveness, TotemDamagePercentBonus, LumenCarrierDamagePercentBonus,
-            LurkRangeReduction, FireRate, Cooldown, Duration, ModifierTypes.Range, DodgeChance] },
+            LurkRangeReduction, FireRate, Cooldown, Duration, ModifierTypes.Range, DodgeChance, MaxHpCoef, MoveSpeedPercentBonus, MoveSpeed,
+            FireRatePercentBonus, DamagePercentBonus, RangePercentBonus, UniversalDamageVulnerability, ToHitChanceBonus, PenetrationChance,
+            DurationPercentBonus, MaxHPPercentBonus, LiveTimeBonusPercent, LiveTime] },
         { MoveSpeedCoef, [MoveSpeedCoef, MoveSpeed] },
         { UseCooldownDecreasePercent, [UseCooldownDecreasePercent, UseCooldown] },
         { LiveTimeBonusPercent, [LiveTimeBonusPercent, LiveTime] },
@@ -214,16 +217,70 @@ public class EntityModifiersTests
     }
 
     [Fact]
-    public void Type_set_forgets_a_type_on_any_removal()
+    public void Type_set_keeps_a_type_while_one_modifier_of_it_remains()
     {
         EntityModifiers stats = Stats();
         Modifier first = stats.Add(Stun, 1, ModifierGroups.None);
-        stats.Add(Stun, 1, ModifierGroups.None);
+        Modifier second = stats.Add(Stun, 1, ModifierGroups.None);
         Assert.Contains(Stun, stats.ModifierTypesSet);
         Assert.True(stats.Remove(first));
         Assert.True(stats.Stun);
-        Assert.DoesNotContain(Stun, stats.ModifierTypesSet);
+        Assert.Contains(Stun, stats.ModifierTypesSet);
         Assert.False(stats.Remove(first));
+        Assert.Contains(Stun, stats.ModifierTypesSet);
+        Assert.True(stats.Remove(second));
+        Assert.DoesNotContain(Stun, stats.ModifierTypesSet);
+    }
+
+    [Fact]
+    public void Every_change_leaves_every_stat_as_a_fresh_stat_set_would_compute_it()
+    {
+        // A set holding modifiers of every type in three groups, on fuse curves that all depend on the level: after any
+        // read, adding one more modifier of any type must leave no stat stale.
+        var fuse = new FuseSettings { FuseMaxHpKind = 1, FuseDamageKind = 1, FuseEffectivenessKind = 3 };
+        ModifierTypes[] all = Enum.GetValues<ModifierTypes>();
+        EntityModifiers Build(ModifierTypes? extra)
+        {
+            EntityModifiers stats = Stats(EntityFlags.Tower, fuse);
+            foreach (ModifierTypes type in all)
+            {
+                stats.Add(type, type == FuseLevel ? 2 : 20, ModifierGroups.None);
+                stats.Add(type, 3, ModifierGroups.FuseAdd);
+                stats.Add(type, 5, ModifierGroups.UpgradeSum);
+            }
+            if (extra is { } type2)
+            {
+                stats.Add(type2, type2 == FuseLevel ? 6 : 7, ModifierGroups.None);
+            }
+            return stats;
+        }
+
+        var stale = new List<string>();
+        foreach (ModifierTypes changed in all)
+        {
+            EntityModifiers stats = Build(null);
+            foreach (ModifierTypes type in all)
+            {
+                stats.GetValue(type);
+            }
+            stats.Add(changed, changed == FuseLevel ? 6 : 7, ModifierGroups.None);
+            EntityModifiers fresh = Build(changed);
+            stale.AddRange(all.Where(type => stats.GetValue(type) != fresh.GetValue(type)).Select(type => $"{changed} -> {type}"));
+        }
+        Assert.Empty(stale);
+    }
+
+    [Fact]
+    public void A_fuse_level_added_after_a_read_scales_damage_and_hit_points_as_a_fresh_set_does()
+    {
+        // The bonus rows and the hit-point coefficient carry a fuse-add part that grows with the level.
+        EntityModifiers stats = Stats().With(ModifierTypes.Damage, 10).With(DamagePercentBonus, 10, ModifierGroups.FuseAdd)
+            .With(MaxHP, 100).With(MaxHpCoef, 0.5f, ModifierGroups.FuseAdd);
+        Assert.Equal((10f, 100f), (stats.Damage, stats.MaxHP));
+        stats.Add(FuseLevel, 3, ModifierGroups.None);
+        // Damage: 10 × (1 + 10 × 2 / 100); hit points: 100 × (1 + 0.5 × 2).
+        Assert.Equal(12f, stats.Damage, 4);
+        Assert.Equal(200f, stats.MaxHP, 4);
     }
 
     [Fact]
@@ -274,7 +331,8 @@ public class EntityModifiersTests
 
         EntityModifiers clone = source.Clone();
         Assert.Equal(EntityFlags.Fly, clone.Flags);
-        Assert.Empty(clone.ModifierTypesSet);
+        Assert.Equal(source.ModifierTypesSet, clone.ModifierTypesSet);
+        Assert.NotSame(source.ModifierTypesSet, clone.ModifierTypesSet);
         Assert.Null(clone.ChangingSet);
         Assert.True(clone.Containes(inAir));
         Assert.True(clone.Remove(inAir));

@@ -8,7 +8,7 @@ public class EntitySorterTests : WorldTest
 {
     private sealed class Route : PathComponent
     {
-        public Route(int length) => PathLength = length;
+        public Route(int length) : base([new Node()], 0, null) => PathLength = length;
     }
 
     private sealed class OwnerComponent(Entity owner) : IEntityComponent

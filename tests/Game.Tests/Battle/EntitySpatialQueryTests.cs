@@ -378,4 +378,50 @@ public class EntitySpatialQueryTests : ManagerTest
             Disturb();
         }
     }
+
+    [Fact]
+    public void More_iterations_held_at_once_than_result_buffers_each_keep_their_own_answer()
+    {
+        FillCrowd(120);
+        // Forty walks stepped in turns, some abandoned half-way without being disposed: more than the manager lends
+        // result buffers for, so some buffers are taken back and their walks go on from their cursors.
+        Query[] queries = Enumerable.Range(0, 40).Select(_ => NextQuery() with { Radius = 60f, Blind = 0f }).ToArray();
+        Manager.UseSpatialIndex = true;
+        EntityManager.EntitySequence.Enumerator[] fast = queries.Select(q => q.Run(Manager).GetEnumerator()).ToArray();
+        foreach (ref EntityManager.EntitySequence.Enumerator walk in fast.AsSpan())
+        {
+            walk.MoveNext();
+        }
+        Manager.UseSpatialIndex = false;
+        EntityManager.EntitySequence.Enumerator[] plain = queries.Select(q => q.Run(Manager).GetEnumerator()).ToArray();
+        foreach (ref EntityManager.EntitySequence.Enumerator walk in plain.AsSpan())
+        {
+            walk.MoveNext();
+        }
+        var running = Enumerable.Range(0, queries.Length).ToList();
+        while (running.Count > 0)
+        {
+            int i = running[_random.Next(running.Count)];
+            Assert.Same(plain[i].Current, fast[i].Current);
+            bool more = fast[i].MoveNext();
+            Assert.Equal(plain[i].MoveNext(), more);
+            if (!more || _random.Next(40) == 0)
+            {
+                running.Remove(i);
+            }
+            if (_random.Next(8) == 0)
+            {
+                Disturb();
+            }
+        }
+        // New walks still answer as the plain walk does.
+        for (int round = 0; round < 20; round++)
+        {
+            Query query = NextQuery();
+            Manager.UseSpatialIndex = true;
+            Entity[] found = [.. query.Run(Manager)];
+            Manager.UseSpatialIndex = false;
+            Assert.Equal([.. query.Run(Manager)], found);
+        }
+    }
 }

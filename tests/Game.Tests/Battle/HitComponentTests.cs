@@ -83,6 +83,27 @@ public class HitComponentTests : CombatTest
         Assert.Equal(EntityStates.PendingDestroy, creep.State);
     }
 
+    [Theory]
+    // a damage taken from the target's hit points, effectiveness-dependent: owner's and target's effectiveness → damage
+    [InlineData(50f, 0f, 30f)]
+    [InlineData(0f, 300f, 20f)]
+    [InlineData(50f, 300f, 30f)]
+    public void A_damager_deals_what_the_damage_rules_resolve_for_the_same_hit(float ownerEffectiveness, float targetEffectiveness, float dealt)
+    {
+        var damage = new Damage { ModType = ModifierTypes.MaxHP, Value = 0.1f, DependsEffectiveness = true, FromTarget = true, DamageType = DamageTypes.NoDodge };
+        Entity tower = Unit("tower", EntityFlags.Tower, register: false, setup: e =>
+        {
+            e.Modifiers.Add(ModifierTypes.Effectiveness, ownerEffectiveness, ModifierGroups.None);
+            e.AddComponent(new OnTargetHitDamagerSettings { Damage = damage }.Create());
+        });
+        Entity creep = Unit("creep", hp: 200f, setup: e => e.Modifiers.Add(ModifierTypes.Effectiveness, targetEffectiveness, ModifierGroups.None));
+
+        // The stat comes from the target, the effectiveness from the attacker, in the component as in the rules.
+        Assert.Equal(dealt, DamageCalculator.CalcDamage(damage, tower, creep).Value, 3);
+        tower.OnTargetHit(creep, creep.Position, "gun");
+        Assert.Equal(200f - dealt, Hp(creep), 3);
+    }
+
     [Fact]
     public void A_damager_grows_with_each_hit_and_credits_the_owners_source()
     {

@@ -22,6 +22,27 @@ public class ModifierGetterTests
         Assert.Equal(0.0005f, new ModifierGetter { ModType = ModifierTypes.MaxHP, Value = 0.1f, InverseModValue = true }.GetValue(source), 6);
     }
 
+    [Theory]
+    // the source's stat as its modifiers ("" for none), effectiveness dependence → the inverse getter's value
+    [InlineData("", false)]
+    [InlineData("", true)]
+    [InlineData("0", false)]
+    [InlineData("5 -5", true)]
+    public void The_inverse_of_a_missing_or_zero_stat_is_zero_not_infinite(string values, bool dependsEffectiveness)
+    {
+        EntityModifiers source = Stats().With(ModifierTypes.Effectiveness, 50);
+        foreach (string v in values.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            source.Add(ModifierTypes.AttackPriority, float.Parse(v, System.Globalization.CultureInfo.InvariantCulture), ModifierGroups.None);
+        }
+        var getter = new ModifierGetter
+        {
+            ModType = ModifierTypes.AttackPriority, Value = 2, InverseModValue = true, DependsEffectiveness = dependsEffectiveness,
+        };
+        Assert.Equal(0f, getter.GetValue(source));
+        Assert.Equal(0f, getter.GetValue(source, 3f));
+    }
+
     [Fact]
     public void Given_coefficient_replaces_the_source_effectiveness()
     {

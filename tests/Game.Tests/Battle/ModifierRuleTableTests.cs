@@ -232,6 +232,44 @@ public class ModifierRuleTableTests
     }
 
     [Theory]
+    // stat, base, its reduction as "value:group ..." → result; reductions saturate at 100 %, results never go below 0
+    [InlineData(UsePrice, 10f, "100:0", 0f)]
+    [InlineData(UsePrice, 10f, "150:0", 0f)]
+    [InlineData(UsePrice, 10f, "60:0 60:0", 2f)]
+    [InlineData(UsePrice, 10f, "120:2 120:3", 0f)]
+    [InlineData(UsePrice, 10f, "70:2 50:2", 0f)]
+    [InlineData(UsePrice, 10f, "120:2 50:3", 0f)]
+    [InlineData(UsePrice, 10f, "-20:0", 10f)]
+    [InlineData(UsePrice, -5f, "", 0f)]
+    [InlineData(UseCooldown, 12f, "100:0", 0f)]
+    [InlineData(UseCooldown, 12f, "150:0", 0f)]
+    [InlineData(UseCooldown, 12f, "200:2 200:3", 0f)]
+    [InlineData(UseCooldown, 12f, "50:2 50:3", 3f)]
+    [InlineData(UseCooldown, -4f, "", 0f)]
+    // The same saturation keeps two large damage reductions from cancelling out (the ceiling of 90 % still holds).
+    [InlineData(ModifierTypes.Damage, 10f, "200:2 200:3", 1f)]
+    // Slowing alone may run past 100 %: a reduction of 200 leaves a third of the speed.
+    [InlineData(MoveSpeed, 3f, "200:0", 1f)]
+    public void Percentage_reductions_saturate_at_the_whole_value(ModifierTypes stat, float value, string reductions, float expected)
+    {
+        ModifierTypes reduction = stat switch
+        {
+            UsePrice => UsePricePercentReduction,
+            UseCooldown => UseCooldownDecreasePercent,
+            MoveSpeed => MoveSpeedPercentReduction,
+            _ => DamagePercentReduction,
+        };
+        EntityModifiers stats = Stats().With(stat, value);
+        stats.GetValue(stat);
+        foreach (string part in reductions.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] pair = part.Split(':');
+            stats.Add(reduction, float.Parse(pair[0], System.Globalization.CultureInfo.InvariantCulture), (ModifierGroups)int.Parse(pair[1]));
+        }
+        Assert.Equal(expected, stats.GetValue(stat), 4);
+    }
+
+    [Theory]
     // base, bonus, reduction, true vision → damage
     [InlineData(10f, 0f, 0f, false, 10f)]
     [InlineData(10f, 50f, 0f, false, 15f)]

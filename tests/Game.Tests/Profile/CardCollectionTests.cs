@@ -12,6 +12,8 @@ public class CardCollectionTests : IDisposable
     public CardCollectionTests()
     {
         _profile = ProfileKit.New(statistics: _statistics);
+        // These tests count cards: the starting cards are taken away first.
+        _profile.Collection!.Clear();
     }
 
     public void Dispose() => _cards.Dispose();
@@ -174,11 +176,13 @@ public class CardCollectionTests : IDisposable
     public void Changed_shared_cards_travel_with_the_next_commit_once()
     {
         List<MailboxMessageContainer> outgoing = _profile.Data.OutgoingMessageQueue.Messages;
+        Collection.Data.IsSharedCardsDirty = false;
         int queued = outgoing.Count;
         Collection.InternalBeginCommit();
         Assert.Equal(queued, outgoing.Count);
 
         Collection.Data.SharedCardUid[0] = "abc";
+        Collection.Data.SharedCardUid[1] = "";
         Collection.Data.IsSharedCardsDirty = true;
         Collection.InternalBeginCommit();
         var notice = Assert.IsType<ClientNotificationMessage>(outgoing[^1].Message);

@@ -10,7 +10,7 @@ public class PlayerProfileTests : IDisposable
     public void Dispose() => _cards.Dispose();
 
     [Fact]
-    public void A_new_profile_starts_at_level_one_with_the_starting_balances_and_every_zone_locked()
+    public void A_new_profile_starts_at_level_one_with_the_starting_balances_and_only_the_start_zone_unlocked()
     {
         PlayerProfile profile = ProfileKit.New();
         PlayerProfileData data = profile.Data;
@@ -22,7 +22,8 @@ public class PlayerProfileTests : IDisposable
         Assert.Equal((750, 20, 9), (profile.Resources!.Lumen, profile.Resources.Premium, profile.Resources.Keys));
         Assert.Equal(11, data.ResourceData.Essences.Count);
         Assert.All(data.ResourceData.Essences, e => Assert.Equal((0, 0), (e.Quality, e.Count)));
-        Assert.All(data.ZonesState.Values, z => Assert.Equal(MapZoneState.Locked, z));
+        Assert.Equal(MapZoneState.Unlocked, data.ZonesState["Zone01_Start"]);
+        Assert.Equal([MapZoneState.Locked, MapZoneState.Locked], data.ZonesState.Where(z => z.Key != "Zone01_Start").Select(z => z.Value));
         Assert.Equal(3, data.ZonesState.Count);
         Assert.Empty(data.AddedNewZones);
         Assert.NotNull(data.UnlockedBonuses);

@@ -89,7 +89,7 @@ public class ProfileSaveTests : IDisposable
         Assert.Equal(12, loaded.Resources.GetEssenceCount(EssenceTypes.Fire, 1));
         Assert.Equal(14, loaded.GetPointState("Zone01_Start/rPvE").BattleDifficulty);
         Assert.Same(loaded.WorldMapInfo!.GetPoint("Zone01_Start/s1"), loaded.GetPointState("Zone01_Start/s1").CachedInfo);
-        Assert.Equal(7, loaded.Collection!.Data.Collection[0].FuseLevel);
+        Assert.Equal(7, loaded.Collection!.Data.Collection.Single(c => c.TypeId == "kit_tooth_tower").FuseLevel);
     }
 
     private static IEnumerable<byte[]> Windows(byte[] bytes, int size)

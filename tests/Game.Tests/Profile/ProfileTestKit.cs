@@ -108,7 +108,7 @@ public static class ProfileKit
         var map = new WorldMapInfo();
         foreach (string zone in new[] { "Zone01_Start", "Zone02_Hills", "ZoneTest" })
         {
-            map.AddZone(new MapZoneInfo { Name = zone, UnlockPrice = 500, UnlockLevel = 1 });
+            map.AddZone(new MapZoneInfo { Name = zone, UnlockPrice = zone == "Zone01_Start" ? 0 : 500, UnlockLevel = 1 });
         }
         (string Name, MapPointType Type)[] points =
         [

@@ -112,13 +112,13 @@ public sealed class EffectPlaybackTests : ViewTest
     [InlineData(new[] { 75f, 0f, 0f, 30f }, 0.4f)]
     public void TheRangeMarkerStandsForTheRangeOver75WhateverCameBefore(float[] ranges, float scale)
     {
-        var obj = new SceneObject("t");
-        obj.SetActive(false);
-        EntityView view = obj.AddComponent<EntityView>();
-        Transform marker = obj.AddChild("range").Transform;
-        marker.LocalScale = new Vector3(2f, 1f, 2f); // as authored
-        view.RangeFX = marker;
-        var e = new Entity("t", view, new EntityModifiers(EntityFlags.Tower, -1, -1, null), new EntitySettings { Key = "t" });
+        Entity e = MakeEntity("t", EntityFlags.Tower, start: false, viewSetup: view =>
+        {
+            Transform range = view.SceneObject.AddChild("range").Transform;
+            range.LocalScale = new Vector3(2f, 1f, 2f); // as authored
+            view.RangeFX = range;
+        });
+        Transform marker = e.View.RangeFX!;
         Set(e, ModifierTypes.Range, ranges[0]);
         e.Start(Vector3.Zero, false);
         e.State = EntityStates.Alive;

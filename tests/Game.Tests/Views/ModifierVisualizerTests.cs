@@ -19,18 +19,13 @@ public sealed class ModifierVisualizerTests : ViewTest
         {
             SettingsStorage._entityViewResources["vis_view"] = fxs;
         }
-        var obj = new SceneObject("vis");
-        obj.SetActive(false);
-        EntityView view = obj.AddComponent<EntityView>();
-        view.FxParams.checkModifierFxs = true;
-        MeshRenderer r = obj.AddComponent<MeshRenderer>();
-        r.SharedMaterial = new Material(ShaderNames.Standard) { Color = Color.White };
-        view.Renderers = [r];
-        var e = new Entity("vis", view, new EntityModifiers(flags, -1, -1, null), new EntitySettings { Key = "vis", Flags = flags, PrefabName = "vis_view" });
-        before?.Invoke(e);
-        e.Start(default, false);
-        e.State = EntityStates.Alive;
-        return e;
+        return MakeEntity("vis", flags, setup: before, prefab: "vis_view", viewSetup: view =>
+        {
+            view.FxParams.checkModifierFxs = true;
+            MeshRenderer r = view.SceneObject.AddComponent<MeshRenderer>();
+            r.SharedMaterial = new Material(ShaderNames.Standard) { Color = Color.White };
+            view.Renderers = [r];
+        });
     }
 
     private static string[] Shown(Entity e) =>

@@ -1,39 +1,23 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Battle;
 using Korv;
 using OstrelLog;
 
 namespace Game.Tests.Views;
 
-/// <summary>A fresh world per test with entities on bare views, and the generated library when asked for.</summary>
-public abstract class ViewTest : IDisposable
+/// <summary>A fresh world per test with entities on bare views (made by the project's one entity maker), and the generated library when asked for.</summary>
+public abstract class ViewTest : WorldTest
 {
-    protected readonly World World = World.CreateForTests();
-
     protected ViewTest()
     {
         SettingsStorage.InitializeEntityViewResources();
     }
 
-    public virtual void Dispose()
-    {
-        GC.SuppressFinalize(this);
-    }
-
     /// <summary>An alive entity on a bare view (a root object with an entity view), placed at the position.</summary>
     protected static Entity Bare(string key = "test_creep", Vector3 position = default, EntityFlags flags = EntityFlags.Creep | EntityFlags.Ground,
-        Action<EntityView>? setup = null, string? prefab = null, EntityStates state = EntityStates.Alive)
-    {
-        var obj = new SceneObject(key);
-        obj.SetActive(false);
-        EntityView view = obj.AddComponent<EntityView>();
-        setup?.Invoke(view);
-        var settings = new EntitySettings { Key = key, Flags = flags, PrefabName = prefab };
-        var entity = new Entity(key, view, new EntityModifiers(flags, -1, -1, null), settings) { Name = key };
-        entity.Start(position, false);
-        entity.State = state;
-        return entity;
-    }
+        Action<EntityView>? setup = null, string? prefab = null, EntityStates state = EntityStates.Alive) =>
+        MakeEntity(key, flags, position, state, viewSetup: setup, prefab: prefab);
 
     /// <summary>An entity built on a generated template through the library.</summary>
     protected static Entity FromLibrary(Library library, string prefab, Vector3 position, EntityFlags flags, EntityStates state = EntityStates.Alive)

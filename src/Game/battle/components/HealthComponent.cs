@@ -32,12 +32,13 @@ public class HealthComponentSettings : EntityComponentSettings
 /// Hit points of an entity, kept as a fraction of its maximum so that a change of the maximum scales
 /// them. Every damage and heal of a battle goes through here: damage brings an alive entity to
 /// <see cref="EntityStates.Dead"/> at zero (unless it is immortal) and tells the entity it was hit.
-/// This holds value, fullness, resurrectability, health bar visibility, damage and healing; the
-/// battle session's kill and damage reports, the heal effect, repair and resurrection come with the
-/// behaviour components' health work.
+/// A dead entity can be finished off, resurrected or brought back by setting its health; a broken
+/// tower stays at zero until it is repaired.
 /// </summary>
 public class HealthComponent : EntityComponent<HealthComponentSettings>
 {
+    private const float CoefEpsilon = 1e-6f;
+
     private float _coef;
     private float _healthBarHideTime;
 
@@ -64,7 +65,10 @@ public class HealthComponent : EntityComponent<HealthComponentSettings>
         set
         {
             float max = MaxHP;
-            _coef = max > 0f ? Math.Clamp(value / max, 0f, 1f) : 0f;
+            float coef = max > 0f ? Math.Clamp(value / max, 0f, 1f) : 0f;
+            // The fraction carries rounding from earlier steps (five hits of 10 on 50 leave 2e-6): a
+            // remainder within a millionth of the maximum counts as none, or as full.
+            _coef = coef < CoefEpsilon ? 0f : coef > 1f - CoefEpsilon ? 1f : coef;
         }
     }
 
@@ -131,11 +135,51 @@ public class HealthComponent : EntityComponent<HealthComponentSettings>
         float old = Value;
         Value = old + hp;
         float gained = Value - old;
+        if (gained > 0f)
+        {
+            Owner!.View.PlayHeal();
+        }
         if (gained != 0f)
         {
             UpdateHealthBar();
         }
         return gained;
+    }
+
+    /// <summary>Finishes off a dead entity (it turns pending destruction); false for any other state.</summary>
+    public bool Liquidate()
+    {
+        if (Owner is not { State: EntityStates.Dead } owner)
+        {
+            return false;
+        }
+        owner.State = EntityStates.PendingDestroy;
+        return true;
+    }
+
+    /// <summary>Mends a broken tower: full hit points, the bar shown, every recovery modifier removed.</summary>
+    public void Repair()
+    {
+        IsBroken = false;
+        Value = MaxHP;
+        UpdateHealthBar();
+        Owner?.Modifiers.Remove(ModifierTypes.Recover);
+    }
+
+    /// <summary>Brings a dead entity back with full hit points; false when it cannot be resurrected.</summary>
+    public bool Resurrect()
+    {
+        if (!CanResurrect)
+        {
+            return false;
+        }
+        Value = MaxHP;
+        if (Value > 0f)
+        {
+            Owner!.State = EntityStates.Alive;
+        }
+        UpdateHealthBar();
+        return true;
     }
 
     /// <summary>Shows the bar for the configured duration from now.</summary>

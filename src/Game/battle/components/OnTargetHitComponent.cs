@@ -68,6 +68,9 @@ public abstract class OnTargetHitComponent<TSettings> : EntityComponent<TSetting
 
     protected abstract void OnTargetHitAfterValidation(Entity target, Vector3 targetPosition);
 
+    /// <summary>The event name of the component's log records: "OnTargetHit", with the required source in brackets when one is set.</summary>
+    protected string EventName => string.IsNullOrEmpty(Settings.RequiredSource) ? "OnTargetHit" : "OnTargetHit(" + Settings.RequiredSource + ")";
+
     /// <summary>The entity credited with the hit: the owner's own source when it has one (a projectile entity credits its tower), else the owner.</summary>
     protected Entity? DamageSource => Owner?.Source ?? Owner;
 }
@@ -104,7 +107,8 @@ public class OnTargetHitDamager : OnTargetHitComponent<OnTargetHitDamagerSetting
         Entity owner = Owner!;
         OnTargetHitDamagerSettings s = Settings;
         Damage? damage = s.Damage;
-        float value = damage is null ? 0f : damage.GetValue(damage.FromTarget ? target.Modifiers : owner.Modifiers);
+        // The base amount is resolved by the damage rules, like every other getter's damage.
+        float value = damage is null ? 0f : DamageCalculator.GetAmount(damage, owner, target);
         if (s.DamagePerHit is { } perHit)
         {
             value += perHit.GetValue(owner.Modifiers) * _hitsCount;
@@ -168,10 +172,14 @@ public class OnTargetHitSplashSettings : OnTargetHitComponentSettings
 /// <summary>
 /// Spreads a hit over an area: every entity in the radius (of the hit point or of the attacker)
 /// that the splash filter and the cone or corridor admit is hit again under the splash's own source
-/// name. The splash deals no damage itself: components listening to that name do.
+/// name. The splash deals no damage itself: components listening to that name do. The hits it
+/// raises never start it again: a hit under its own name, or one that arrives while it is spreading
+/// a hit, is left to the other components.
 /// </summary>
 public class OnTargetHitSplash : OnTargetHitComponent<OnTargetHitSplashSettings>
 {
+    private bool _spreading;
+
     public OnTargetHitSplash(OnTargetHitSplashSettings settings) : base(settings)
     {
         SplashFilter = settings.SplashFilterSettings?.GetFilter();
@@ -182,7 +190,8 @@ public class OnTargetHitSplash : OnTargetHitComponent<OnTargetHitSplashSettings>
     protected override void OnTargetHit(Entity? target, Vector3 targetPosition, string? sourceName)
     {
         // A hit on a point can splash: no test of the target here.
-        if (!ValidationSource(sourceName))
+        if (_spreading || !ValidationSource(sourceName)
+            || (!string.IsNullOrEmpty(sourceName) && sourceName == Settings.ShooterName))
         {
             return;
         }
@@ -223,22 +232,29 @@ public class OnTargetHitSplash : OnTargetHitComponent<OnTargetHitSplashSettings>
         OnTargetHitSplashSettings s = Settings;
         Vector3 center = s.InTargetPosition ? targetPosition : owner.Position;
         float radius = s.Radius?.GetValue(owner.Modifiers) ?? 0f;
-        foreach (Entity entity in manager.GetEntitiesInRadius(center, radius))
+        _spreading = true;
+        try
         {
-            if (entity == target && !s.WithCenterTarget)
+            foreach (Entity entity in manager.GetEntitiesInRadius(center, radius))
             {
-                continue;
+                HitOne(owner, target, entity);
             }
-            if (SplashFilter is not null && !SplashFilter.IsTargetForEntity(entity, owner))
-            {
-                continue;
-            }
-            if (!InArea(entity))
-            {
-                continue;
-            }
-            owner.OnTargetHit(entity, entity.Position, s.ShooterName);
         }
+        finally
+        {
+            _spreading = false;
+        }
+    }
+
+    private void HitOne(Entity owner, Entity? target, Entity entity)
+    {
+        if ((entity == target && !Settings.WithCenterTarget)
+            || (SplashFilter is not null && !SplashFilter.IsTargetForEntity(entity, owner))
+            || !InArea(entity))
+        {
+            return;
+        }
+        owner.OnTargetHit(entity, entity.Position, Settings.ShooterName);
     }
 
     /// <summary>Within the cone or corridor when the settings name one, else anywhere.</summary>
@@ -282,7 +298,121 @@ public class OnTargetHitCaster : OnTargetHitComponent<OnTargetHitCasterSettings>
     {
         if (Settings.AbilitySettings is { } ability)
         {
-            Owner!.CastAbility(target, AbilityId, ability, "OnTargetHitCaster");
+            Owner!.CastAbility(target, AbilityId, ability, EventName);
         }
+    }
+}
+
+public class VoidRayComponentSettings : OnTargetHitComponentSettings
+{
+    public Damage? Damage;
+
+    /// <summary>Most stacks on one target; negative: no limit.</summary>
+    public int MaxSuckCount;
+
+    /// <summary>Added once for every stack.</summary>
+    public ModifierGetter? DamagePerStuck;
+
+    public override IEntityComponent Create() => new VoidRayComponent(this);
+}
+
+/// <summary>A ray whose damage grows while it stays on one target; a new target starts again from the base damage.</summary>
+public class VoidRayComponent : OnTargetHitComponent<VoidRayComponentSettings>
+{
+    private long _lastTargetId = -1;
+    private int _stucks;
+
+    public VoidRayComponent(VoidRayComponentSettings settings) : base(settings)
+    {
+    }
+
+    /// <summary>Stacks on the current target.</summary>
+    public int Stucks => _stucks;
+
+    protected override void OnTargetHitAfterValidation(Entity target, Vector3 targetPosition)
+    {
+        Entity owner = Owner!;
+        VoidRayComponentSettings s = Settings;
+        if (target.Id != _lastTargetId)
+        {
+            _stucks = 0;
+            _lastTargetId = target.Id;
+        }
+        else if (s.MaxSuckCount < 0 || _stucks < s.MaxSuckCount)
+        {
+            _stucks++;
+        }
+        Damage? damage = s.Damage;
+        float value = damage is null ? 0f : damage.GetValue(damage.FromTarget ? target.Modifiers : owner.Modifiers);
+        value += (s.DamagePerStuck?.GetValue(owner.Modifiers) ?? 0f) * _stucks;
+        DamageCalculator.DamageResult result = DamageCalculator.CalcDamage(value, damage?.DamageType ?? DamageTypes.Universal, owner, target);
+        if (target.Health is { } health)
+        {
+            health.DealDamage(result.Value, DamageSource);
+        }
+        else
+        {
+            Log.Error(LogChannels.Session, "Dont has health!!! target = {0}", target.Name);
+        }
+        if (CombatLogger.Enabled)
+        {
+            CombatLogger.PutDamage("VoidRay", owner, target, result, _stucks);
+        }
+    }
+}
+
+public class OnTargetHitDispellSettings : OnTargetHitComponentSettings
+{
+    public ToHitChance? ToHitChance;
+    public bool DispellBuffs;
+    public bool DispellDebuffs;
+
+    /// <summary>The source name under which one further hit is raised for every removed ability.</summary>
+    public string? ShooterName;
+
+    public override IEntityComponent Create() => new OnTargetHitDispell(this);
+}
+
+/// <summary>Removes the target's removable buffs and/or debuffs, each kind on its own roll, and re-raises one hit per removed ability.</summary>
+public class OnTargetHitDispell : OnTargetHitComponent<OnTargetHitDispellSettings>
+{
+    public OnTargetHitDispell(OnTargetHitDispellSettings settings) : base(settings)
+    {
+    }
+
+    protected override void OnTargetHitAfterValidation(Entity target, Vector3 targetPosition)
+    {
+        Entity owner = Owner!;
+        OnTargetHitDispellSettings s = Settings;
+        int removed = 0;
+        if (s.DispellBuffs)
+        {
+            removed += Dispell(owner, target, AbilityTypes.Buff | AbilityTypes.Removable, "dispell buffs {0} {1} {2}", removed);
+        }
+        if (s.DispellDebuffs)
+        {
+            removed += Dispell(owner, target, AbilityTypes.Removable | AbilityTypes.Debuff, "dispell debuffs {0} {1} {2}", removed);
+        }
+        if (removed > 0 && !string.IsNullOrEmpty(s.ShooterName))
+        {
+            for (int i = 0; i < removed; i++)
+            {
+                owner.OnTargetHit(target, targetPosition, s.ShooterName);
+            }
+        }
+    }
+
+    private int Dispell(Entity owner, Entity target, AbilityTypes types, string message, int before)
+    {
+        DamageCalculator.RollResult? roll = Settings.ToHitChance is { } chance ? DamageCalculator.Hitted(chance, owner, target) : null;
+        bool proceeded = roll?.Proceeded ?? true;
+        int n = proceeded ? target.RemoveAbilities(types) : 0;
+        if (CombatLogger.Enabled)
+        {
+            string eventName = string.IsNullOrEmpty(Settings.RequiredSource) ? "OnTargetHitDispell" : "OnTargetHitDispell(" + Settings.RequiredSource + ")";
+            CombatLogger.Put(eventName, owner, target, string.Format(System.Globalization.CultureInfo.InvariantCulture, message,
+                before + n, proceeded, roll?.ToString() ?? ""));
+        }
+        return n;
     }
 }

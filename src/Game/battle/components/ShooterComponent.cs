@@ -182,7 +182,33 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
         }
     }
 
-    private float ShotInterval(Entity owner) => 1f / (owner.Modifiers.FireRate * Settings.FireRateCoef);
+    /// <summary>Shots a second: the fire-rate stat times the settings' coefficient.</summary>
+    private float ShotRate(Entity owner) => owner.Modifiers.FireRate * Settings.FireRateCoef;
+
+    /// <summary>
+    /// Seconds between shots: infinite for a rate that is not above zero (or not a number), so such a
+    /// shooter fires no further shot until its rate comes back (see <see cref="ResumeAfterZeroRate"/>).
+    /// </summary>
+    private float ShotInterval(Entity owner)
+    {
+        float rate = ShotRate(owner);
+        return rate > 0f ? 1f / rate : float.PositiveInfinity;
+    }
+
+    /// <summary>A cooldown of <paramref name="coef"/> shot intervals; no cooldown for a coefficient that is not above zero, whatever the rate.</summary>
+    private float Cooldown(Entity owner, float coef) => coef > 0f ? coef * ShotInterval(owner) : 0f;
+
+    /// <summary>
+    /// A shot taken while the rate was zero left the next shot time at infinity; once the rate is above
+    /// zero again the next shot is due one interval after that shot, so the shooter never waits for ever.
+    /// </summary>
+    private void ResumeAfterZeroRate(Entity owner)
+    {
+        if (float.IsPositiveInfinity(_nextShootTime) && ShotRate(owner) > 0f)
+        {
+            _nextShootTime = _prevShootTime + ShotInterval(owner);
+        }
+    }
 
     /// <summary>Looks for targets, aims and fires when ready; true while the shooter holds targets.</summary>
     public bool TryAimAndShoot(float deltaTime)
@@ -199,6 +225,7 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
         {
             _activeModifier = owner.Modifiers.Add(ModifierTypes.Active, 1f, ModifierGroups.None);
         }
+        ResumeAfterZeroRate(owner);
         bool ready = Timer > _nextShootTime && ShotsCount > 0;
         bool aiming = s.AimingType != AimingTypes.None;
         if (!ready && aiming && s.StopAimingDelay > 0f)
@@ -222,9 +249,13 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
                 Filter.OnlyAntiFog = true;
             }
             float range = owner.Modifiers.Range;
-            _buffer.AddRange(s.CheckLurkTargets
+            // Walked by its own enumerator: handing the sequence to AddRange would box it every frame.
+            foreach (Entity candidate in s.CheckLurkTargets
                 ? manager.GetEntitiesInRadiusWithCheckLurk(owner, range, s.BlindRange, Filter)
-                : manager.GetEntitiesInRadius(owner, range, s.BlindRange, Filter));
+                : manager.GetEntitiesInRadius(owner, range, s.BlindRange, Filter))
+            {
+                _buffer.Add(candidate);
+            }
             if (Filter is not null)
             {
                 Filter.OnlyAntiFog = false;
@@ -259,7 +290,7 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
         if (failChance && _targets.Count == 0)
         {
             _prevShootTime = Timer;
-            _nextShootTime = Timer + s.FailChanceCooldownCoef * ShotInterval(owner);
+            _nextShootTime = Timer + Cooldown(owner, s.FailChanceCooldownCoef);
         }
         if (_targets.Count == 0)
         {

@@ -104,32 +104,82 @@ public class BulletEntity
     private Vector3 _startPosition;
     private Vector3 _curveControlPoint;
     private Vector3 _targetPosition;
-    private readonly HashSet<long>? _hitedEntities;
-    private readonly EntityFilter? _filter;
+    private HashSet<long>? _hitedEntities;
+    private EntityFilter? _filter;
     private float _startspeed;
     private float _nextStateTime = float.MaxValue;
     private bool _canStuck;
     private float _flightTime;
 
+    /// <summary>Projectiles the entity manager has removed, kept for the next shots so a battle's shots allocate nothing.</summary>
+    private static readonly Stack<BulletEntity> s_pool = new();
+
+    static BulletEntity() => Engine.World.RegisterStaticReset(s_pool.Clear);
+
     public BulletEntity(string name, Entity? source, BulletEntitySettings settings, BulletEntityView? view)
     {
         Name = name;
-        Source = source;
         Settings = settings;
+        Init(source, view);
+    }
+
+    private void Init(Entity? source, BulletEntityView? view)
+    {
+        Source = source;
         View = view;
-        if (settings.BulletType == BulletTypes.Direction)
+        _state = BulletEntityState.None;
+        _startPosition = default;
+        _curveControlPoint = default;
+        _targetPosition = default;
+        _startspeed = 0f;
+        _nextStateTime = float.MaxValue;
+        _canStuck = false;
+        _flightTime = 0f;
+        Timer = 0f;
+        CurrentActiveMode = default;
+        StartTransform = null;
+        Target = null;
+        TargetTransform = null;
+        if (Settings.BulletType == BulletTypes.Direction)
         {
-            _hitedEntities = [];
-            _filter = settings.FilterSettings?.GetFilter();
+            (_hitedEntities ??= []).Clear();
+            _filter = Settings.FilterSettings?.GetFilter();
+        }
+        else
+        {
+            _hitedEntities?.Clear();
+            _filter = null;
+        }
+    }
+
+    /// <summary>A projectile as new: one the entity manager has removed when there is one, else a new object.</summary>
+    public static BulletEntity Rent(string name, Entity? source, BulletEntitySettings settings, BulletEntityView? view)
+    {
+        if (!s_pool.TryPop(out BulletEntity? bullet))
+        {
+            return new BulletEntity(name, source, settings, view);
+        }
+        bullet.Name = name;
+        bullet.Settings = settings;
+        bullet.Init(source, view);
+        return bullet;
+    }
+
+    /// <summary>Takes back a projectile that has been removed from the battle; nothing may hold it any more.</summary>
+    internal static void Return(BulletEntity bullet)
+    {
+        if (bullet._state == BulletEntityState.PendingDestroy && bullet.View is null)
+        {
+            s_pool.Push(bullet);
         }
     }
 
     /// <summary>The shooter name; passed as source name with every hit.</summary>
-    public string Name { get; }
+    public string Name { get; private set; }
 
     public Entity? Source { get; private set; }
     public BulletEntityView? View { get; private set; }
-    public BulletEntitySettings Settings { get; }
+    public BulletEntitySettings Settings { get; private set; }
     public Transform? StartTransform { get; private set; }
     public Entity? Target { get; private set; }
     public Transform? TargetTransform { get; private set; }

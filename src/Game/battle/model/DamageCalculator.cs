@@ -139,26 +139,23 @@ public static class DamageCalculator
         return result;
     }
 
-    /// <summary>The getter's amount (read from the target, with the damager's effectiveness, when it says so), then the raw-amount rules.</summary>
-    public static DamageResult CalcDamage(Damage damage, Entity damager, Entity target)
-    {
-        float amount = damage.FromTarget
-            ? damage.GetValue(target.Modifiers, damager.Modifiers.EffectivenessCoef)
-            : damage.GetValue(damager.Modifiers);
-        return CalcDamage(amount, damage.DamageType, damager, target);
-    }
+    /// <summary>
+    /// The amount a damage or heal getter stands for in one hit, before any rule of the target's: the getter
+    /// read on the target's stats with the source's effectiveness when it is to be taken from the target, else
+    /// read on the source's stats. Every damage and heal amount of a getter is resolved here.
+    /// </summary>
+    public static float GetAmount(Heal getter, Entity source, Entity target) =>
+        getter.FromTarget
+            ? getter.GetValue(target.Modifiers, source.Modifiers.EffectivenessCoef)
+            : getter.GetValue(source.Modifiers);
+
+    /// <summary>The getter's amount (<see cref="GetAmount"/>), then the raw-amount rules.</summary>
+    public static DamageResult CalcDamage(Damage damage, Entity damager, Entity target) =>
+        CalcDamage(GetAmount(damage, damager, target), damage.DamageType, damager, target);
 
     /// <summary>The heal amount; 0 for a buff-immune target. Not clamped: the health decides what a heal of 0 or less does.</summary>
-    public static float CalcHeal(Heal heal, Entity healer, Entity target)
-    {
-        if (target.Modifiers.GetValue(ModifierTypes.BuffImmune) > 0f)
-        {
-            return 0f;
-        }
-        return heal.FromTarget
-            ? heal.GetValue(target.Modifiers, healer.Modifiers.EffectivenessCoef)
-            : heal.GetValue(healer.Modifiers);
-    }
+    public static float CalcHeal(Heal heal, Entity healer, Entity target) =>
+        target.Modifiers.GetValue(ModifierTypes.BuffImmune) > 0f ? 0f : GetAmount(heal, healer, target);
 
     /// <summary>The roll against a plain chance; the entities are not consulted.</summary>
     public static RollResult Hitted(float chance, Entity? source, Entity? target) => Roll(chance);

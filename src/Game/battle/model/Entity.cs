@@ -67,6 +67,9 @@ public class Entity
     /// <summary>The entity this one was built from (its spawner, its shooter, the tower a placeholder stands for).</summary>
     public Entity? Source { get; set; }
 
+    /// <summary>The entity manager that holds the entity in a slot; null while it is not registered.</summary>
+    internal EntityManager? RegisteredWith { get; set; }
+
     public UpgradeComponent? Upgrade { get; set; }
     public RepairComponent? Repair { get; set; }
 

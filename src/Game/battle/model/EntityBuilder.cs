@@ -270,12 +270,12 @@ public static class EntityBuilder
     /// stat, and nothing when the card names none.
     /// </summary>
     public static void AddRune(EntityModifiers entityModifiers, string? runeCardTypeId, int runeRarity) =>
-        AddRune(entityModifiers, SettingsStorage.GetEntitySettingsByCardTypeId(runeCardTypeId), runeRarity);
+        AddRune(entityModifiers, FindRune(runeCardTypeId), runeRarity);
 
     /// <summary>The same on an entity's stats, and the rune's abilities and components; an entity that has started applies and starts them at once.</summary>
     public static void AddRune(Entity entity, string? runeCardTypeId, int runeRarity)
     {
-        EntitySettings? rune = SettingsStorage.GetEntitySettingsByCardTypeId(runeCardTypeId);
+        EntitySettings? rune = FindRune(runeCardTypeId);
         AddRune(entity.Modifiers, rune, runeRarity);
         if (rune is null)
         {
@@ -292,6 +292,17 @@ public static class EntityBuilder
                 entity.AddComponent(componentSettings.Create());
             }
         }
+    }
+
+    // The rune's entity record; a card type id that names none is logged and adds nothing.
+    private static EntitySettings? FindRune(string? runeCardTypeId)
+    {
+        EntitySettings? rune = SettingsStorage.GetEntitySettingsByCardTypeId(runeCardTypeId);
+        if (rune is null)
+        {
+            Log.Error(LogChannels.Session, "AddRune: unknown rune {0}", runeCardTypeId ?? "(null)");
+        }
+        return rune;
     }
 
     /// <summary>A rune record's flags and modifiers at the rune's rarity, added to the stats.</summary>
@@ -379,7 +390,7 @@ public static class EntityBuilder
     public static BulletEntity BuildTargetBulletEntity(BulletEntitySettings settings, string shooterName, Entity source, Entity? target, Transform? targetTransform)
     {
         BulletEntityView view = CreateBulletView(settings);
-        var bullet = new BulletEntity(shooterName, source, settings, view);
+        BulletEntity bullet = BulletEntity.Rent(shooterName, source, settings, view);
         bullet.Start(source.View.GetNextShooterTransform() ?? source.View.MainTransform, target, targetTransform);
         if (source.View.LastTargetPoint is { } aimed)
         {

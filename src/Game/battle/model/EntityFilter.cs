@@ -49,6 +49,15 @@ public sealed class EntityFilter
 {
     private readonly Func<Entity, Entity?, bool>[] _checkList;
 
+    // The three flag options and the ignored stats are tested in place, before the other compiled checks: they need
+    // only the target's stats, and most searches refuse most candidates on them.
+    private readonly bool _checkIgnore;
+    private readonly bool _flagChecks;
+    private readonly bool _checkContains;
+    private readonly bool _checkAny;
+    private readonly bool _checkNotContains;
+    private readonly int _checkCount;
+
     /// <summary>
     /// While true, only targets with anti-fog pass; the shooter sets it around a target search while
     /// its owner stands in fog without true vision, and clears it afterwards.
@@ -59,9 +68,11 @@ public sealed class EntityFilter
     {
         Settings = settings;
         var checks = new List<Func<Entity, Entity?, bool>>();
-        if (settings.ContainsFlags != 0) checks.Add(CheckContainsFlags);
-        if (settings.AnyFlags != 0) checks.Add(CheckContainsAnyFlags);
-        if (settings.NotContainsFlags != 0) checks.Add(CheckNotContainsFlags);
+        _checkContains = settings.ContainsFlags != 0;
+        _checkAny = settings.AnyFlags != 0;
+        _checkNotContains = settings.NotContainsFlags != 0;
+        _flagChecks = _checkContains || _checkAny || _checkNotContains;
+        int flagChecks = (_checkContains ? 1 : 0) + (_checkAny ? 1 : 0) + (_checkNotContains ? 1 : 0);
         if (settings.States is { Length: 1 }) checks.Add(CheckState);
         else if (settings.States is { Length: > 1 }) checks.Add(CheckStates);
         if (settings.EntityTypeIds is { Length: > 0 }) checks.Add(CheckTypeIds);
@@ -74,15 +85,16 @@ public sealed class EntityFilter
         if (settings.WindDependent) checks.Add(CheckWindDependent);
         if (settings.CanCarryLumen) checks.Add(CheckCanCarryLumen);
         if (settings.NotNew) checks.Add(CheckNotNew);
-        if (settings.Ignore is { Length: > 0 }) checks.Add(CheckNotIgnore);
+        _checkIgnore = settings.Ignore is { Length: > 0 };
         if (settings.Require is { Length: > 0 }) checks.Add(CheckRequire);
         _checkList = checks.ToArray();
+        _checkCount = flagChecks + (_checkIgnore ? 1 : 0) + _checkList.Length;
     }
 
     public EntityFilterSettings Settings { get; }
 
     /// <summary>The number of compiled checks.</summary>
-    public int CheckCount => _checkList.Length;
+    public int CheckCount => _checkCount;
 
     /// <summary>
     /// Whether <paramref name="target"/> is a valid target for <paramref name="owner"/>. The owner may
@@ -95,14 +107,12 @@ public sealed class EntityFilter
         {
             return false;
         }
-        if (Settings.IgnoreSame && !string.IsNullOrEmpty(target.Key))
+        EntityFilterSettings settings = Settings;
+        if (settings.IgnoreSame && IsSameKind(target, owner!))
         {
-            if (target.Key == owner!.Key || target.HolderSourceKey == owner.Key)
-            {
-                return false;
-            }
+            return false;
         }
-        if (ReferenceEquals(target, owner) && !Settings.WithSelf)
+        if (ReferenceEquals(target, owner) && !settings.WithSelf)
         {
             return false;
         }
@@ -110,6 +120,23 @@ public sealed class EntityFilter
         {
             return false;
         }
+        if (_flagChecks && !PassesFlags(target.Modifiers.Flags))
+        {
+            return false;
+        }
+        if (_checkIgnore && !CheckNotIgnore(target, owner))
+        {
+            return false;
+        }
+        return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
+    }
+
+    private static bool IsSameKind(Entity target, Entity owner) =>
+        !string.IsNullOrEmpty(target.Key) && (target.Key == owner.Key || target.HolderSourceKey == owner.Key);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool PassesCompiledChecks(Entity target, Entity? owner)
+    {
         Func<Entity, Entity?, bool>[] checks = _checkList;
         for (int i = 0; i < checks.Length; i++)
         {
@@ -119,6 +146,16 @@ public sealed class EntityFilter
             }
         }
         return true;
+    }
+
+    // The flag options that were set when the filter was built, with their values read from the settings at each call
+    // like every check.
+    private bool PassesFlags(EntityFlags flags)
+    {
+        EntityFilterSettings settings = Settings;
+        return (!_checkContains || (flags & settings.ContainsFlags) == settings.ContainsFlags)
+            && (!_checkAny || (flags & settings.AnyFlags) != 0)
+            && (!_checkNotContains || (flags & settings.NotContainsFlags) == 0);
     }
 
     // ----- compiled checks -----
@@ -197,15 +234,14 @@ public sealed class EntityFilter
         {
             return true;
         }
-        bool trueVision = owner is not null && owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f;
+        EntityModifiers stats = target.Modifiers;
         for (int i = 0; i < ignore.Length; i++)
         {
             ModifierTypes type = ignore[i];
-            if (trueVision && type is ModifierTypes.Stealth or ModifierTypes.InFog or ModifierTypes.InNight)
-            {
-                continue;
-            }
-            if (target.Modifiers.GetValue(type) > 0f)
+            // The owner's sight matters only for a target that carries one of the three.
+            if (stats.GetValue(type) > 0f
+                && !(type is ModifierTypes.Stealth or ModifierTypes.InFog or ModifierTypes.InNight
+                     && owner is not null && owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f))
             {
                 return false;
             }

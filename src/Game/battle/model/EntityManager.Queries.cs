@@ -381,13 +381,19 @@ public sealed partial class EntityManager
         /// as they are at that step.
         /// <para>
         /// Radius sequences do not test every candidate: the spatial index hands out the slots inside the ring
-        /// now, each becomes a key naming its place in the walk, and the smallest keys beyond the cursor fill a
-        /// small window inside the enumerator, in walk order. The window is walked like the lists, each entity
-        /// getting the rest of the test (state, filter, lurk). Keys left out of a full window all lie beyond it,
-        /// so a used-up full window is filled again from its last key. The index's stamp changes with every
-        /// move, registration and removal; a step that finds it changed fills the window again from the cursor,
-        /// with live positions, which is exactly what the plain walk would find from there. While it is unchanged
-        /// the distances tested at the fill still hold.
+        /// now, each becomes a key naming its place in the walk, and the keys beyond the cursor fill a result
+        /// buffer, in walk order. The buffer is walked like the lists, each entity getting the rest of the test
+        /// (state, filter, lurk). The index's stamp changes with every move, registration and removal; a step
+        /// that finds it changed fills the buffer again from the cursor, with live positions, which is exactly
+        /// what the plain walk would find from there. While it is unchanged the distances tested at the fill
+        /// still hold.
+        /// </para>
+        /// <para>
+        /// The buffers belong to the manager and are lent to one iteration at a time (nested iterations get one
+        /// each), so iterating allocates nothing once the pool has grown to the deepest nesting. An iteration
+        /// hands its buffer back when it ends or is disposed. The pool is bounded: when every buffer is lent (an
+        /// iteration abandoned without being disposed keeps its own), the longest lent one is taken back, and an
+        /// iteration that finds its buffer taken simply fills a new one from its cursor.
         /// </para>
         /// </summary>
         public struct Enumerator : IEnumerator<Entity>
@@ -404,7 +410,12 @@ public sealed partial class EntityManager
             private float _sqrRadius;
             private float _sqrBlind;
             private bool _spatial;
-            private KeyWindow _window;
+            private int _steps;
+            private ResultBuffer? _buffer;
+            private long _token;
+            private long _stamp;
+            private int _next;
+            private long _after;
 
             internal Enumerator(EntitySequence sequence)
             {
@@ -420,7 +431,12 @@ public sealed partial class EntityManager
                 _sqrRadius = 0f;
                 _sqrBlind = 0f;
                 _spatial = false;
-                _window = default;
+                _steps = 0;
+                _buffer = null;
+                _token = 0;
+                _stamp = 0;
+                _next = 0;
+                _after = -1;
             }
 
             public readonly Entity Current => _current!;
@@ -446,11 +462,11 @@ public sealed partial class EntityManager
                     _spatial = manager.UseSpatialIndex
                         && _sequence._condition is Condition.PointRadius or Condition.EntityRadius
                             or Condition.EntityRadiusLurk or Condition.SourcePointRadius
-                        && manager._allEntities.Count <= KeyWindow.SlotMask;
+                        && manager._allEntities.Count <= SortKey.SlotMask;
                     if (_spatial)
                     {
-                        _window.Steps = _sequence._candidates == Candidates.Preselected ? PreselectSteps(_sequence._selection) : 0;
-                        _window.After = -1;
+                        _steps = _sequence._candidates == Candidates.Preselected ? PreselectSteps(_sequence._selection) : 0;
+                        _after = -1;
                         Collect(manager);
                     }
                     else
@@ -464,6 +480,7 @@ public sealed partial class EntityManager
                     // Past the end an enumerator stays there, whatever is registered later.
                     _finished = true;
                     _current = null;
+                    GiveBack(manager);
                 }
                 return found;
             }
@@ -505,35 +522,50 @@ public sealed partial class EntityManager
 
             private bool NextFromIndex(EntityManager manager)
             {
-                if (manager._spatialIndex.Stamp != _window.Stamp)
+                if (_buffer is null || _buffer.Token != _token || manager._spatialIndex.Stamp != _stamp)
                 {
-                    // Something moved or came or went since the window was filled: fill it again from here.
+                    // Something moved or came or went since the buffer was filled, or the buffer was taken back:
+                    // fill one again from here.
                     Collect(manager);
                 }
-                SlotSummary[] summaries = manager._slotSummaries;
-                while (true)
+                ResultBuffer buffer = _buffer!;
+                long[] keys = buffer.Keys;
+                int count = buffer.Count;
+                Entity?[] entities = manager._slotEntities;
+                while (_next < count)
                 {
-                    while (_window.Next < _window.Count)
+                    long key = keys[_next++];
+                    _after = key;
+                    int slot = (int)(key & SortKey.SlotMask);
+                    if ((uint)slot < (uint)entities.Length && entities[slot] is { } candidate && AcceptFound(candidate))
                     {
-                        long key = _window.Keys[_window.Next++];
-                        _window.After = key;
-                        int slot = (int)(key & KeyWindow.SlotMask);
-                        if ((uint)slot < (uint)summaries.Length && summaries[slot].Entity is { } candidate && AcceptFound(candidate))
-                        {
-                            _current = candidate;
-                            return true;
-                        }
+                        _current = candidate;
+                        return true;
                     }
-                    if (!_window.Truncated)
-                    {
-                        return false;
-                    }
-                    Collect(manager);
                 }
+                return false;
             }
 
-            private void Collect(EntityManager manager) =>
-                manager.FillWindow(ref _window, _center, _sequence.Radius, _sqrRadius, _sqrBlind);
+            private void Collect(EntityManager manager)
+            {
+                if (_buffer is null || _buffer.Token != _token)
+                {
+                    _buffer = manager.LendBuffer();
+                    _token = _buffer.Token;
+                }
+                manager.FillBuffer(_buffer, _steps, _after, _center, _sequence.Radius, _sqrRadius, _sqrBlind);
+                _stamp = manager._spatialIndex.Stamp;
+                _next = 0;
+            }
+
+            private void GiveBack(EntityManager manager)
+            {
+                if (_buffer is not null)
+                {
+                    manager.TakeBackBuffer(_buffer, _token);
+                    _buffer = null;
+                }
+            }
 
             // The rest of the test for a slot the index found in the ring. Its distance test ran in the
             // collection on the live position, and the stamp vouches that nothing has moved since.
@@ -557,8 +589,12 @@ public sealed partial class EntityManager
             /// <summary>An iteration cannot be rewound.</summary>
             public readonly void Reset() => throw new NotSupportedException();
 
-            public readonly void Dispose()
+            public void Dispose()
             {
+                if (_manager is { } manager)
+                {
+                    GiveBack(manager);
+                }
             }
 
             // The role list to walk first, or null to walk every slot.
@@ -685,22 +721,42 @@ public sealed partial class EntityManager
     // Where each slot's entity stands on the ground plane.
     private readonly EntitySpatialIndex _spatialIndex = new();
 
-    // What a radius walk reads of a slot, by value, so that it never visits the slot records.
-    private SlotSummary[] _slotSummaries = new SlotSummary[64];
+    // What a radius walk reads of a slot, so that it never visits the slot records: the slot's entity (null for a
+    // hole) and, per pre-selection step, the slot's place in that role list (−1 when absent). Kept apart, so that a
+    // walk of one role list reads only that list's places.
+    private Entity?[] _slotEntities = new Entity?[64];
+    private readonly int[][] _stepPlaces = NewStepPlaces(64);
+
+    private static int[][] NewStepPlaces(int slots)
+    {
+        var places = new int[PreselectKinds.Length][];
+        for (int step = 0; step < places.Length; step++)
+        {
+            places[step] = new int[slots];
+            Array.Fill(places[step], -1);
+        }
+        return places;
+    }
 
     // Registration: called once the slot's record and role lists are set.
     private void IndexForRadiusQueries(EntityItem item)
     {
         int slot = item.Index;
-        if (slot >= _slotSummaries.Length)
+        if (slot >= _slotEntities.Length)
         {
-            Array.Resize(ref _slotSummaries, Math.Max(slot + 1, _slotSummaries.Length * 2));
+            int size = Math.Max(slot + 1, _slotEntities.Length * 2);
+            int old = _slotEntities.Length;
+            Array.Resize(ref _slotEntities, size);
+            for (int step = 0; step < _stepPlaces.Length; step++)
+            {
+                Array.Resize(ref _stepPlaces[step], size);
+                Array.Fill(_stepPlaces[step], -1, old, size - old);
+            }
         }
-        ref SlotSummary summary = ref _slotSummaries[slot];
-        summary.Entity = item.Entity;
+        _slotEntities[slot] = item.Entity;
         for (int step = 0; step < PreselectKinds.Length; step++)
         {
-            summary.Places[step] = PreselectIndex(item, step);
+            _stepPlaces[step][slot] = PreselectIndex(item, step);
         }
         _spatialIndex.Add(slot, item.Entity!.View.MainTransform);
     }
@@ -708,79 +764,167 @@ public sealed partial class EntityManager
     // Removal: called while the slot still holds its entity.
     private void UnindexForRadiusQueries(int slot)
     {
-        _slotSummaries[slot].Entity = null;
+        _slotEntities[slot] = null;
+        for (int step = 0; step < _stepPlaces.Length; step++)
+        {
+            _stepPlaces[step][slot] = -1;
+        }
         _spatialIndex.Remove(slot);
     }
 
     private void ClearRadiusQueryIndex()
     {
-        Array.Clear(_slotSummaries);
+        Array.Clear(_slotEntities);
+        foreach (int[] places in _stepPlaces)
+        {
+            Array.Fill(places, -1);
+        }
         _spatialIndex.Clear();
     }
 
-    /// <summary>A slot's entity (null for a hole) and its place in each pre-selection role list (−1 when absent).</summary>
-    private struct SlotSummary
+    // ----- result buffers of the radius walks -----
+
+    /// <summary>
+    /// The keys of one radius walk beyond its cursor, in walk order: a key holds the step of the role list (for a flag
+    /// pre-selection), the place in that list (or the slot) and then the slot itself, from the high bits down, so keys
+    /// sort in walk order and name their entity. A slot in several selected lists has a key in each, as the walk meets
+    /// it in each. The token changes whenever the buffer is lent or taken back, so a holder can tell it is still its own.
+    /// </summary>
+    private sealed class ResultBuffer
     {
-        public Entity? Entity;
-        public RolePlaces Places;
+        public long[] Keys = new long[64];
+        public int Count;
+        public long Token;
+        public bool Lent;
+        public long LentAt;
     }
 
-    [InlineArray(8)]
-    private struct RolePlaces
+    private static class SortKey
     {
-        private int _element;
+        public const int PlaceShift = 28;
+        public const int StepShift = 56;
+        public const int SlotMask = (1 << PlaceShift) - 1;
+
+        public static long Of(long stepKey, int place, int slot) => stepKey | ((long)place << PlaceShift) | (uint)slot;
     }
 
-    // The last window filled from the start of a walk, and the ring it was filled for.
-    private LastFill _lastFill = new() { Window = new KeyWindow { Stamp = -1 } };
+    // More buffers than the deepest nesting of iterations ever needs; beyond it the longest lent one is taken back.
+    private const int MaxResultBuffers = 32;
 
-    private struct LastFill
+    private ResultBuffer[] _resultBuffers = [];
+    private int _resultBufferCount;
+    private long _bufferTokens;
+
+    private ResultBuffer LendBuffer()
     {
-        public KeyWindow Window;
-        public float CenterX;
-        public float CenterZ;
-        public float Radius;
-        public float SqrBlind;
+        ResultBuffer? chosen = null;
+        for (int i = 0; i < _resultBufferCount; i++)
+        {
+            ResultBuffer candidate = _resultBuffers[i];
+            if (!candidate.Lent)
+            {
+                chosen = candidate;
+                break;
+            }
+        }
+        if (chosen is null && _resultBufferCount < MaxResultBuffers)
+        {
+            if (_resultBufferCount == _resultBuffers.Length)
+            {
+                Array.Resize(ref _resultBuffers, Math.Max(4, _resultBufferCount * 2));
+            }
+            chosen = _resultBuffers[_resultBufferCount++] = new ResultBuffer();
+        }
+        if (chosen is null)
+        {
+            // Every buffer is lent: take back the one lent longest ago; its holder fills a new one when it next steps.
+            chosen = _resultBuffers[0];
+            for (int i = 1; i < _resultBufferCount; i++)
+            {
+                if (_resultBuffers[i].LentAt < chosen.LentAt)
+                {
+                    chosen = _resultBuffers[i];
+                }
+            }
+        }
+        chosen.Lent = true;
+        chosen.Token = ++_bufferTokens;
+        chosen.LentAt = chosen.Token;
+        chosen.Count = 0;
+        return chosen;
     }
 
-    // Scratch of the ordering of a radius collection, used and emptied within one fill of a window.
+    private void TakeBackBuffer(ResultBuffer buffer, long token)
+    {
+        if (buffer.Token == token)
+        {
+            buffer.Lent = false;
+            buffer.Token = ++_bufferTokens;
+        }
+    }
+
+    // The last walk filled from its start, and the ring it was filled for: callers often ask the same ring again
+    // before anything has moved (one unit's several searches in its update), and the same question on the same stamp
+    // has the same answer.
+    private long[] _lastKeys = new long[64];
+    private int _lastCount;
+    private long _lastStamp = -1;
+    private int _lastSteps;
+    private float _lastCenterX;
+    private float _lastCenterZ;
+    private float _lastRadius;
+    private float _lastSqrBlind;
+
+    // Scratch of the ordering of a radius collection, used and emptied within one fill.
     private ulong[] _orderBits = [];
     private int[] _orderSlots = [];
 
     /// <summary>
-    /// Refills a window with the smallest keys beyond its cursor among the slots the spatial index finds in the
-    /// ring now. The found slots come in no order; marking their places in a bitset and reading it back word by
-    /// word puts them in walk order without a sort.
+    /// Fills a buffer with the keys beyond <paramref name="after"/> of the slots the spatial index finds in the ring
+    /// now, in walk order. The found slots come in no order; marking their places in a bitset and reading it back
+    /// word by word puts them in walk order without a sort.
     /// </summary>
-    private void FillWindow(ref KeyWindow window, Vector3 center, float radius, float sqrRadius, float sqrBlind)
+    private void FillBuffer(ResultBuffer buffer, int steps, long after, Vector3 center, float radius, float sqrRadius, float sqrBlind)
     {
-        // Callers often ask the same ring again before anything has moved (one unit's several searches in its
-        // update): the same question on the same stamp has the same answer.
-        bool fromStart = window.After < 0;
-        if (fromStart && _lastFill.Window.Stamp == _spatialIndex.Stamp && _lastFill.Window.Steps == window.Steps
-            && _lastFill.CenterX == center.X && _lastFill.CenterZ == center.Z
-            && _lastFill.Radius == radius && _lastFill.SqrBlind == sqrBlind)
+        bool fromStart = after < 0;
+        if (fromStart && _lastStamp == _spatialIndex.Stamp && _lastSteps == steps
+            && _lastCenterX == center.X && _lastCenterZ == center.Z && _lastRadius == radius && _lastSqrBlind == sqrBlind)
         {
-            window = _lastFill.Window;
+            EnsureKeys(buffer, _lastCount);
+            _lastKeys.AsSpan(0, _lastCount).CopyTo(buffer.Keys);
+            buffer.Count = _lastCount;
             return;
         }
-        Fill(ref window, center, radius, sqrRadius, sqrBlind);
+        Fill(buffer, steps, after, center, radius, sqrRadius, sqrBlind);
         if (fromStart)
         {
-            _lastFill = new LastFill
+            if (_lastKeys.Length < buffer.Count)
             {
-                Window = window, CenterX = center.X, CenterZ = center.Z, Radius = radius, SqrBlind = sqrBlind,
-            };
+                _lastKeys = new long[Math.Max(buffer.Count, _lastKeys.Length * 2)];
+            }
+            buffer.Keys.AsSpan(0, buffer.Count).CopyTo(_lastKeys);
+            _lastCount = buffer.Count;
+            _lastStamp = _spatialIndex.Stamp;
+            _lastSteps = steps;
+            _lastCenterX = center.X;
+            _lastCenterZ = center.Z;
+            _lastRadius = radius;
+            _lastSqrBlind = sqrBlind;
         }
     }
 
-    private void Fill(ref KeyWindow window, Vector3 center, float radius, float sqrRadius, float sqrBlind)
+    private static void EnsureKeys(ResultBuffer buffer, int count)
+    {
+        if (buffer.Keys.Length < count)
+        {
+            buffer.Keys = new long[Math.Max(count, buffer.Keys.Length * 2)];
+        }
+    }
+
+    private void Fill(ResultBuffer buffer, int steps, long after, Vector3 center, float radius, float sqrRadius, float sqrBlind)
     {
         ReadOnlySpan<int> found = _spatialIndex.Find(center.X, center.Z, radius, sqrRadius, sqrBlind);
-        window.Stamp = _spatialIndex.Stamp;
-        window.Count = 0;
-        window.Next = 0;
-        window.Truncated = false;
+        buffer.Count = 0;
         if (found.IsEmpty)
         {
             return;
@@ -792,33 +936,31 @@ public sealed partial class EntityManager
             _orderSlots = new int[Math.Max(places, _orderSlots.Length * 2)];
             _orderBits = new ulong[(_orderSlots.Length + 63) >> 6];
         }
-        if (window.Steps == 0)
+        // Each found slot has at most one key per walked list.
+        EnsureKeys(buffer, found.Length * Math.Max(1, BitOperations.PopCount((uint)steps)));
+        if (steps == 0)
         {
-            OrderStep(ref window, found, -1);
+            OrderStep(buffer, found, -1, after);
             return;
         }
-        for (int steps = window.Steps; steps != 0; steps &= steps - 1)
+        for (int rest = steps; rest != 0; rest &= rest - 1)
         {
-            if (!OrderStep(ref window, found, BitOperations.TrailingZeroCount(steps)))
-            {
-                return;
-            }
+            OrderStep(buffer, found, BitOperations.TrailingZeroCount(rest), after);
         }
     }
 
     // Appends, in order, the keys of the found slots in one role list (step −1: by slot) beyond the cursor.
-    // False once the window had no room left for one.
-    private bool OrderStep(ref KeyWindow window, ReadOnlySpan<int> found, int step)
+    private void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, int step, long after)
     {
         ulong[] bits = _orderBits;
         int[] placeSlots = _orderSlots;
-        SlotSummary[] summaries = _slotSummaries;
-        long stepKey = step < 0 ? 0 : (long)step << KeyWindow.StepShift;
+        int[]? stepPlaces = step < 0 ? null : _stepPlaces[step];
+        long stepKey = step < 0 ? 0 : (long)step << SortKey.StepShift;
         int lowWord = int.MaxValue, highWord = -1;
         foreach (int slot in found)
         {
-            int place = step < 0 ? slot : summaries[slot].Places[step];
-            if (place < 0 || KeyWindow.Key(stepKey, place, slot) <= window.After)
+            int place = stepPlaces is null ? slot : stepPlaces[slot];
+            if (place < 0 || SortKey.Of(stepKey, place, slot) <= after)
             {
                 continue;
             }
@@ -828,62 +970,19 @@ public sealed partial class EntityManager
             lowWord = Math.Min(lowWord, word);
             highWord = Math.Max(highWord, word);
         }
-        bool room = true;
+        long[] keys = buffer.Keys;
+        int count = buffer.Count;
         for (int word = lowWord; word <= highWord; word++)
         {
             ulong marks = bits[word];
-            // Every marked word is cleared, also once the window is full: the scratch must be empty for the next fill.
+            // Every marked word is cleared: the scratch must be empty for the next fill.
             bits[word] = 0;
-            for (; marks != 0 && room; marks &= marks - 1)
+            for (; marks != 0; marks &= marks - 1)
             {
-                if (window.Count == KeyWindow.Capacity)
-                {
-                    window.Truncated = true;
-                    room = false;
-                    break;
-                }
                 int place = (word << 6) | BitOperations.TrailingZeroCount(marks);
-                window.Keys[window.Count++] = KeyWindow.Key(stepKey, place, placeSlots[place]);
+                keys[count++] = SortKey.Of(stepKey, place, placeSlots[place]);
             }
         }
-        return room;
-    }
-
-    /// <summary>
-    /// The next places of a radius walk, in walk order: the smallest keys beyond <see cref="After"/>. A key holds
-    /// the step of the role list (for a flag pre-selection), the place in that list (or the slot) and then the slot
-    /// itself, from the high bits down, so keys sort in walk order and name their entity. A slot in several
-    /// selected lists has a key in each, as the walk meets it in each.
-    /// </summary>
-    private struct KeyWindow
-    {
-        public const int Capacity = 32;
-        public const int PlaceShift = 28;
-        public const int StepShift = 56;
-        public const int SlotMask = (1 << PlaceShift) - 1;
-
-        /// <summary>The pre-selection steps walked, one bit each; 0 to walk every slot.</summary>
-        public int Steps;
-
-        /// <summary>The key last examined; the window holds only keys beyond it.</summary>
-        public long After;
-
-        /// <summary>The index's stamp when the window was filled.</summary>
-        public long Stamp;
-
-        public KeyBuffer Keys;
-        public int Count;
-        public int Next;
-
-        /// <summary>Keys beyond the window were left out for want of room.</summary>
-        public bool Truncated;
-
-        public static long Key(long stepKey, int place, int slot) => stepKey | ((long)place << PlaceShift) | (uint)slot;
-    }
-
-    [InlineArray(KeyWindow.Capacity)]
-    private struct KeyBuffer
-    {
-        private long _element;
+        buffer.Count = count;
     }
 }

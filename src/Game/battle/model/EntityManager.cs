@@ -71,9 +71,18 @@ public sealed partial class EntityManager
         Instance = null;
     }
 
-    /// <summary>Registers a started entity in the lowest free slot and in the role lists its kind and stats call for.</summary>
+    /// <summary>
+    /// Registers a started entity in the lowest free slot and in the role lists its kind and stats call for.
+    /// An entity that is already registered is refused (and logged): it holds one slot only.
+    /// </summary>
     public void AddEntity(Entity entity)
     {
+        if (entity.RegisteredWith is not null)
+        {
+            Log.Error(LogChannels.Session, "AddEntity: entity {0} is already registered", entity.Name);
+            return;
+        }
+        entity.RegisteredWith = this;
         int hole = _allEntities.FirstEmptyIndex;
         EntityItem item = hole >= 0 ? _allEntities[hole] : new EntityItem();
         item.Entity = entity;
@@ -167,9 +176,17 @@ public sealed partial class EntityManager
         }
     }
 
-    /// <summary>Forces each tower's upgrade count from its saved placement (matched by card type id and node name).</summary>
-    public void UpdateTowersUpgrades(IReadOnlyList<CastleTowerDisposition> savedDispositions)
+    /// <summary>
+    /// Forces each tower's upgrade count from its saved placement (matched by card type id and node name),
+    /// kept within 0 and the tower's maximum upgrade level; the tower's stats gain or lose the level modifiers
+    /// of the difference. A tower without a placement keeps its level; no list changes nothing.
+    /// </summary>
+    public void UpdateTowersUpgrades(IReadOnlyList<CastleTowerDisposition?>? savedDispositions)
     {
+        if (savedDispositions is null)
+        {
+            return;
+        }
         for (int i = 0; i < _allEntities.Count; i++)
         {
             Entity? entity = _allEntities[i].Entity;
@@ -178,9 +195,9 @@ public sealed partial class EntityManager
                 continue;
             }
             string? nodeName = entity.CurrentNode?.Name;
-            foreach (CastleTowerDisposition placement in savedDispositions)
+            foreach (CastleTowerDisposition? placement in savedDispositions)
             {
-                if (string.Equals(placement.CardTypeId, entity.Key, StringComparison.Ordinal)
+                if (placement is not null && string.Equals(placement.CardTypeId, entity.Key, StringComparison.Ordinal)
                     && string.Equals(placement.Node, nodeName, StringComparison.Ordinal))
                 {
                     entity.Upgrade?.ForceSetUpgradesCount(placement.UpgradesCount);
@@ -199,6 +216,7 @@ public sealed partial class EntityManager
             {
                 entity.State = EntityStates.PendingDestroy;
                 DestroyEntity(entity);
+                entity.RegisteredWith = null;
                 item.Clear();
             }
         }
@@ -243,6 +261,7 @@ public sealed partial class EntityManager
         if (item.ResourceIndex >= 0) _resourceEntityIndexes.ClearAt(item.ResourceIndex);
         if (item.WithUpgradeIndex >= 0) _withUpgradeEntityIndexes.ClearAt(item.WithUpgradeIndex);
         UnindexForRadiusQueries(item.Index);
+        entity.RegisteredWith = null;
         _allEntities.ClearAt(item.Index);
     }
 
@@ -270,6 +289,7 @@ public sealed partial class EntityManager
     {
         BulletEntityView? view = bullet.View;
         bullet.OnDestroy();
+        BulletEntity.Return(bullet);
         if (view is null)
         {
             return;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Korv;
 
@@ -13,9 +14,16 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     private FuseSettings _fuseSettings;
     private bool _fastDead;
     private EntityFlags _baseFlags;
-    private EntityFlags? _currentFlags;
-    private readonly float[] _values;
-    private readonly bool[] _validValues;
+    // The derived flags, valid while _flagsCached is set.
+    private EntityFlags _currentFlags;
+    private bool _flagsCached;
+    // The cached values, held inside the object beside their validity bits and the flags: the stats a target search
+    // reads of each candidate then sit in the one object.
+    private ValueSlots _values;
+    // One bit per stat whose cached value is valid (types 0..63, then 64..127), kept in the object itself so that a
+    // cached read touches only the object and the value array.
+    private ulong _validLow;
+    private ulong _validHigh;
     private readonly HashSet<Modifier> _modifierSet;
     private readonly List<Modifier> _modifierList;
 
@@ -23,11 +31,10 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     {
         _baseFlags = flags;
         _currentFlags = flags;
+        _flagsCached = true;
         Rarity = rarity;
         FoilLevel = foilLevel;
         _fuseSettings = fuseSettings ?? FuseSettings.Default;
-        _values = new float[ModifiersData.ModifiersCount];
-        _validValues = new bool[ModifiersData.ModifiersCount];
         _modifierSet = new HashSet<Modifier>(ReferenceEqualityComparer.Instance);
         _modifierList = [];
     }
@@ -45,7 +52,7 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     /// <summary>The card foil level the stats were built for; −1 without a card.</summary>
     public int FoilLevel { get; set; }
 
-    /// <summary>The types of modifiers added through <see cref="Add(Modifier)"/> and not since removed.</summary>
+    /// <summary>The types of the modifiers in the set: a type stays while one modifier of it remains.</summary>
     public HashSet<ModifierTypes> ModifierTypesSet { get; } = [];
 
     /// <summary>Set by the shooter while it aims; read by the view.</summary>
@@ -63,35 +70,56 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     public int Count => _modifierList.Count;
 
     /// <summary>
-    /// A copy that shares the same modifier objects, with the current (derived) flags as its own flags
-    /// and the cached values carried over; used by upgrade and aura previews.
+    /// A copy that shares the same modifier objects (and so holds the same modifier types), with the
+    /// current (derived) flags as its own flags and the cached values carried over; used by upgrade and
+    /// aura previews.
     /// </summary>
     public EntityModifiers Clone()
     {
         var clone = new EntityModifiers(Flags, Rarity, FoilLevel, _fuseSettings);
-        Array.Copy(_values, clone._values, _values.Length);
-        Array.Copy(_validValues, clone._validValues, _validValues.Length);
+        clone._values = _values;
+        clone._validLow = _validLow;
+        clone._validHigh = _validHigh;
         foreach (Modifier mod in _modifierList)
         {
             clone._modifierSet.Add(mod);
             clone._modifierList.Add(mod);
         }
+        clone.ModifierTypesSet.UnionWith(ModifierTypesSet);
         return clone;
     }
 
     // ----- reading stats -----
 
-    /// <summary>The stat's value: one array lookup while cached, else computed by its rule and cached.</summary>
+    /// <summary>The stat's value: one lookup while cached, else computed by its rule and cached.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float GetValue(ModifierTypes type)
     {
         int index = (int)type;
-        if (!_validValues[index])
+        // A type outside the table fails in the value lookup (its bit would alias another type's).
+        if ((uint)index < ValueSlotCount && ((index < 64 ? _validLow : _validHigh) & (1UL << index)) != 0)
         {
-            ModifierTypeInfo? info = ModifiersData.Get(type);
-            _values[index] = info is null ? 0f : info.Calculate(this);
-            _validValues[index] = true;
+            return _values[index];
         }
-        return _values[index];
+        return Compute(index);
+    }
+
+    // Computes, caches and returns a stat that is not cached.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private float Compute(int index)
+    {
+        ModifierTypeInfo? info = ModifiersData.Get((ModifierTypes)index);
+        float value = info is null ? 0f : info.Calculate(this);
+        _values[index] = value;
+        if (index < 64)
+        {
+            _validLow |= 1UL << index;
+        }
+        else
+        {
+            _validHigh |= 1UL << index;
+        }
+        return value;
     }
 
     /// <summary>The sum of the type's modifier values; <paramref name="default"/> when there are none.</summary>
@@ -250,8 +278,23 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
         }
         _modifierList.Remove(mod);
         UpdateCache(mod.ModifierType);
-        ModifierTypesSet.Remove(mod.ModifierType);
+        if (!HasAny(mod.ModifierType))
+        {
+            ModifierTypesSet.Remove(mod.ModifierType);
+        }
         return true;
+    }
+
+    private bool HasAny(ModifierTypes type)
+    {
+        foreach (Modifier mod in _modifierList)
+        {
+            if (mod.ModifierType == type)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>
@@ -285,16 +328,24 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     public void AddBaseFlags(EntityFlags flag)
     {
         _baseFlags |= flag;
-        _currentFlags = null;
+        _flagsCached = false;
     }
 
     private void UpdateCache(ModifierTypes type)
     {
         if (type is ModifierTypes.Underground or ModifierTypes.InAir or ModifierTypes.OnGround)
         {
-            _currentFlags = null;
+            _flagsCached = false;
         }
-        _validValues[(int)type] = false;
+        int index = (int)type;
+        if (index < 64)
+        {
+            _validLow &= ~(1UL << index);
+        }
+        else
+        {
+            _validHigh &= ~(1UL << index);
+        }
         ModifierTypeInfo? info = ModifiersData.Get(type);
         if (info is null)
         {
@@ -318,12 +369,14 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     /// <summary>The entity's current flags: its own, adjusted by the underground, in-air and on-ground stats.</summary>
     public EntityFlags Flags
     {
-        get
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _flagsCached ? _currentFlags : ComputeFlags();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private EntityFlags ComputeFlags()
+    {
         {
-            if (_currentFlags is { } cached)
-            {
-                return cached;
-            }
             EntityFlags flags = _baseFlags;
             if (GetValue(ModifierTypes.Underground) > 0f)
             {
@@ -338,6 +391,7 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
                 flags = (flags & ~(EntityFlags.Ground | EntityFlags.Fly)) | EntityFlags.Ground;
             }
             _currentFlags = flags;
+            _flagsCached = true;
             return flags;
         }
     }
@@ -436,4 +490,13 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     public bool Moving => GetValue(ModifierTypes.CanMove) > 0f && !(GetValue(ModifierTypes.Stun) > 0f);
 
     private bool Has(ModifierTypes type) => GetValue(type) > 0f;
+
+    /// <summary>Slots in the value cache: one per stat type (the rule table has as many rows).</summary>
+    internal const int ValueSlotCount = 96;
+
+    [System.Runtime.CompilerServices.InlineArray(ValueSlotCount)]
+    private struct ValueSlots
+    {
+        private float _element;
+    }
 }

@@ -26,6 +26,37 @@ public class EntitySettings
     public WindSettings? WindSettings;
     public CarrierSettings? CarrierSettings;
 
+    // The cached result of CalcGenerationLumenReward; -1 until it is computed.
+    private int _generationLumenReward = -1;
+
+    /// <summary>
+    /// The Lumen the wave generator counts for killing the entity and what its components release:
+    /// the first <see cref="ModifierTypes.LumenReward"/> row, truncated, plus each component's share.
+    /// Computed once and kept.
+    /// </summary>
+    public int CalcGenerationLumenReward()
+    {
+        if (_generationLumenReward >= 0)
+        {
+            return _generationLumenReward;
+        }
+        int sum = 0;
+        foreach (ModifierSettings modifier in Modifiers ?? [])
+        {
+            if (modifier.ModType == ModifierTypes.LumenReward)
+            {
+                sum = (int)modifier.Value;
+                break;
+            }
+        }
+        foreach (EntityComponentSettings component in Components ?? [])
+        {
+            sum += component.GetGenerationLumenReward();
+        }
+        _generationLumenReward = sum;
+        return sum;
+    }
+
     /// <summary>The path type from the design flags (the entity's own path type works on its current flags and stats).</summary>
     public PathTypes GetPathType(bool includeGroundAgro)
     {
@@ -81,6 +112,9 @@ public abstract class EntityComponentSettings
 
     /// <summary>The entity settings this component may bring into the battle (spawned entities and the like), or null.</summary>
     public virtual EntitySettings[]? GetEntitySettings() => null;
+
+    /// <summary>The Lumen the wave generator counts for what this component releases (spawned or grouped entities); 0 for the others.</summary>
+    public virtual int GetGenerationLumenReward() => 0;
 }
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Engine;
 
 namespace Korv;
@@ -56,14 +58,17 @@ internal sealed class EntitySpatialIndex
     private int _movedCount;
 
     // The grid as last built: cells [_originX, _originX + _width) × [_originZ, _originZ + _height), row-major;
-    // the entries of cell c are _entries[_cellStart[c] .. _cellStart[c + 1]).
+    // the entries of cell c are [_cellStart[c] .. _cellStart[c + 1]) of the three entry arrays (x, z and slot apart, so
+    // that a search tests eight entries at a time where the machine can).
     private float _inverseCellSize = 1f / 64f;
     private int _originX;
     private int _originZ;
     private int _width;
     private int _height;
     private int[] _cellStart = new int[1];
-    private Entry[] _entries = new Entry[64];
+    private float[] _entryX = new float[64];
+    private float[] _entryZ = new float[64];
+    private int[] _entrySlot = new int[64];
     private bool _built;
     private float _builtForCellSize;
 
@@ -98,9 +103,11 @@ internal sealed class EntitySpatialIndex
         Vector3 position = transform.Position;
         record = new SlotRecord { X = position.X, Z = position.Z, Entry = -1, Loose = -1, Indexed = true };
         _indexedCount++;
-        if (_entries.Length < _indexedCount)
+        if (_entryX.Length < _indexedCount)
         {
-            Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _entryX, _entryX.Length * 2);
+            Array.Resize(ref _entryZ, _entryX.Length);
+            Array.Resize(ref _entrySlot, _entryX.Length);
         }
         // Room for every filed slot plus the one written ahead by the branch-free scan.
         if (_found.Length <= _indexedCount)
@@ -162,9 +169,8 @@ internal sealed class EntitySpatialIndex
             {
                 if (GridCell(position.X, position.Z) == record.Cell)
                 {
-                    ref Entry entry = ref _entries[record.Entry];
-                    entry.X = position.X;
-                    entry.Z = position.Z;
+                    _entryX[record.Entry] = position.X;
+                    _entryZ[record.Entry] = position.Z;
                     continue;
                 }
                 LeaveEntry(ref record);
@@ -203,20 +209,44 @@ internal sealed class EntitySpatialIndex
         int highX = Math.Min(CellOf(centerX + reach), _originX + _width - 1) - _originX;
         int lowZ = Math.Max(CellOf(centerZ - reach), _originZ) - _originZ;
         int highZ = Math.Min(CellOf(centerZ + reach), _originZ + _height - 1) - _originZ;
-        Entry[] entries = _entries;
+        float[] entryX = _entryX, entryZ = _entryZ;
+        int[] entrySlot = _entrySlot;
         int[] starts = _cellStart;
         for (int row = lowZ; row <= highZ && lowX <= highX; row++)
         {
             // The cells of one row of the rectangle are one run of entries.
-            int end = starts[row * _width + highX + 1];
-            for (int e = starts[row * _width + lowX]; e < end && e < entries.Length; e++)
+            int e = starts[row * _width + lowX];
+            int end = Math.Min(starts[row * _width + highX + 1], entryX.Length);
+            if (Vector256.IsHardwareAccelerated)
             {
-                ref Entry entry = ref entries[e];
-                float dx = centerX - entry.X;
-                float dz = centerZ - entry.Z;
+                // Eight entries at a time, by the very same operations as the one-by-one test below. The last group of
+                // a run may reach past it (never past the arrays): the lanes beyond the run are masked off.
+                Vector256<float> cx = Vector256.Create(centerX), cz = Vector256.Create(centerZ);
+                Vector256<float> outer = Vector256.Create(sqrRadius), inner = Vector256.Create(sqrBlind);
+                Vector256<int> lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), runEnd = Vector256.Create(end);
+                ref float x0 = ref MemoryMarshal.GetArrayDataReference(entryX);
+                ref float z0 = ref MemoryMarshal.GetArrayDataReference(entryZ);
+                int lastGroup = entryX.Length - Vector256<float>.Count;
+                for (; e < end && e <= lastGroup; e += Vector256<float>.Count)
+                {
+                    Vector256<float> dx = cx - Vector256.LoadUnsafe(ref x0, (nuint)e);
+                    Vector256<float> dz = cz - Vector256.LoadUnsafe(ref z0, (nuint)e);
+                    Vector256<float> d = dx * dx + dz * dz;
+                    Vector256<float> inRun = Vector256.LessThan(Vector256.Create(e) + lanes, runEnd).AsSingle();
+                    uint kept = (Vector256.LessThan(d, outer) & Vector256.GreaterThanOrEqual(d, inner) & inRun).ExtractMostSignificantBits();
+                    for (; kept != 0; kept &= kept - 1)
+                    {
+                        found[n++] = entrySlot[e + BitOperations.TrailingZeroCount(kept)];
+                    }
+                }
+            }
+            for (; e < end; e++)
+            {
+                float dx = centerX - entryX[e];
+                float dz = centerZ - entryZ[e];
                 float d = dx * dx + dz * dz;
                 // Without branches: the slot is always written, and kept by advancing the count.
-                found[n] = entry.Slot;
+                found[n] = entrySlot[e];
                 n += (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
             }
         }
@@ -285,7 +315,7 @@ internal sealed class EntitySpatialIndex
         {
             return;
         }
-        _entries[record.Entry].X = float.NaN;
+        _entryX[record.Entry] = float.NaN;
         record.Entry = -1;
     }
 
@@ -357,14 +387,17 @@ internal sealed class EntitySpatialIndex
             starts[c] += starts[c - 1];
         }
         starts[cells] = starts[cells - 1];
-        Entry[] entries = _entries;
+        float[] entryX = _entryX, entryZ = _entryZ;
+        int[] entrySlot = _entrySlot;
         for (int slot = _slotCount - 1; slot >= 0; slot--)
         {
             ref SlotRecord record = ref records[slot];
             if (record.Indexed && float.IsFinite(record.X) && float.IsFinite(record.Z))
             {
                 int e = --starts[record.Cell];
-                entries[e] = new Entry { X = record.X, Z = record.Z, Slot = slot };
+                entryX[e] = record.X;
+                entryZ[e] = record.Z;
+                entrySlot[e] = slot;
                 record.Entry = e;
             }
         }
@@ -445,14 +478,6 @@ internal sealed class EntitySpatialIndex
         public int Loose;
         public bool Indexed;
         public bool Moved;
-    }
-
-    /// <summary>A grid entry: a copy of its slot's position, so a search reads only the entry runs.</summary>
-    private struct Entry
-    {
-        public float X;
-        public float Z;
-        public int Slot;
     }
 
     /// <summary>The listener of one slot's transform; one per slot, kept for the slot's next entity.</summary>

@@ -4,7 +4,7 @@ namespace Korv;
 /// Settings object that turns an entity's stats into a number for a component or an ability: the
 /// constant <see cref="Value"/> when <see cref="ModType"/> is <see cref="ModifierTypes.None"/>,
 /// otherwise <see cref="Value"/> times (or divided by) the source's stat, optionally scaled by the
-/// source's effectiveness coefficient. A new getter yields 0.
+/// source's effectiveness coefficient. A new getter yields 0, and so does the inverse of a stat that is 0.
 /// </summary>
 public class ModifierGetter
 {
@@ -31,7 +31,8 @@ public class ModifierGetter
         else
         {
             float s = source.GetValue(ModType);
-            v = InverseModValue ? 1f / s * Value : s * Value;
+            // The inverse of a stat that is 0 (or has no modifiers) yields nothing rather than an infinite amount.
+            v = !InverseModValue ? s * Value : s == 0f ? 0f : 1f / s * Value;
         }
         return applyCoef ? v * effectivenessCoef : v;
     }

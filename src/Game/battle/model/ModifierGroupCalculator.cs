@@ -89,10 +89,15 @@ public sealed class ModifierGroupCalculator
         return result + FuseTerm(stats);
     }
 
-    /// <summary>Independent percentage reductions: 50 % and 50 % make 75 %. 0 when the entity has none.</summary>
-    public float GetMultPercentReduction(EntityModifiers stats, ModifierTypes type)
+    /// <summary>
+    /// Independent percentage reductions: 50 % and 50 % make 75 %. 0 when the entity has none. With
+    /// <paramref name="saturate"/>, a reduction saturates at 100 %: whatever part reaches 100 % takes
+    /// everything, so the result never exceeds 100 and adding a reduction never lowers it (without it, two
+    /// parts above 100 % would cancel out). Reductions that may run past 100 % (slowing) pass false.
+    /// </summary>
+    public float GetMultPercentReduction(EntityModifiers stats, ModifierTypes type, bool saturate = false)
     {
-        Accumulate(stats, type, Kind.Reduction);
+        Accumulate(stats, type, saturate ? Kind.SaturatedReduction : Kind.Reduction);
         if (!_changed)
         {
             return 0f;
@@ -102,11 +107,14 @@ public sealed class ModifierGroupCalculator
         {
             if (_values[g] > 0f)
             {
-                remaining *= 1f - _values[g] / 100f;
+                remaining *= saturate ? Remaining(_values[g]) : 1f - _values[g] / 100f;
             }
         }
         return MathF.Max(0f, (1f - remaining) * 100f);
     }
+
+    // The part a saturated reduction leaves: none at 100 % and more.
+    private static float Remaining(float percent) => MathF.Max(0f, 1f - percent / 100f);
 
     /// <summary>Compounding percentage bonuses across groups. 0 when the entity has none; not clamped.</summary>
     public float GetMultPercentBonus(EntityModifiers stats, ModifierTypes type)
@@ -141,6 +149,7 @@ public sealed class ModifierGroupCalculator
         Sum,
         MultOrMax,
         Reduction,
+        SaturatedReduction,
         Bonus,
     }
 
@@ -170,6 +179,9 @@ public sealed class ModifierGroupCalculator
                         break;
                     case Kind.Reduction:
                         slot = MathF.Max(0f, (1f - (1f - slot / 100f) * (1f - v / 100f)) * 100f);
+                        break;
+                    case Kind.SaturatedReduction:
+                        slot = MathF.Max(0f, (1f - Remaining(slot) * Remaining(v)) * 100f);
                         break;
                     case Kind.Bonus:
                         slot = MathF.Max(0f, ((1f + slot / 100f) * (1f + v / 100f) - 1f) * 100f);

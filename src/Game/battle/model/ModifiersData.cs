@@ -220,7 +220,8 @@ public static class ModifiersData
     private static float GMax(EntityModifiers m, ModifierTypes t, float d = 0f) => _groupCalculator.GetMax(m, t, d);
     private static float GSum(EntityModifiers m, ModifierTypes t, float d = 0f) => _groupCalculator.GetSum(m, t, d);
     private static float GMult(EntityModifiers m, ModifierTypes t, float d) => _groupCalculator.GetMult(m, t, d);
-    private static float Red(EntityModifiers m, ModifierTypes t) => _groupCalculator.GetMultPercentReduction(m, t);
+    private static float Red(EntityModifiers m, ModifierTypes t) => _groupCalculator.GetMultPercentReduction(m, t, saturate: true);
+    private static float UnsaturatedRed(EntityModifiers m, ModifierTypes t) => _groupCalculator.GetMultPercentReduction(m, t);
     private static float Bonus(EntityModifiers m, ModifierTypes t) => _groupCalculator.GetMultPercentBonus(m, t);
 
     /// <summary>1 when at least one modifier is positive and none is negative; a negative one vetoes.</summary>
@@ -381,6 +382,11 @@ public static class ModifiersData
     private static ModifierTypeInfo?[] BuildTable()
     {
         var d = new ModifierTypeInfo?[EnumUtils.GetMaxValue<ModifierTypes>() + 1];
+        // The stat sets cache one value per row.
+        if (d.Length != EntityModifiers.ValueSlotCount)
+        {
+            throw new InvalidOperationException($"The stat cache holds {EntityModifiers.ValueSlotCount} values, the rule table {d.Length} rows");
+        }
 
         static ModifierTypeInfo MaxRow(ModifierTypes t, bool visible = false, string? format = null, float? maxValue = null,
             ModifierTypes[]? affects = null) =>
@@ -392,6 +398,7 @@ public static class ModifiersData
         static ModifierTypeInfo BonusRow(ModifierTypes t, ModifierTypes[]? affects, bool main = false, string? format = "{0:0}%") =>
             new(m => Bonus(m, t), affects, isMain: main, format: format);
 
+        // Reductions saturate at 100 %; only slowing may run past it (a reduction of 100 halves the speed).
         static ModifierTypeInfo RedRow(ModifierTypes t, ModifierTypes[]? affects, float? maxValue, bool main = false) =>
             new(m => Red(m, t), affects, isMain: main, format: "{0:0}%", maxValue: maxValue);
 
@@ -429,7 +436,7 @@ public static class ModifiersData
         d[(int)FireRatePercentBonus] = BonusRow(FireRatePercentBonus, [FireRate]);
         d[(int)DamagePercentBonus] = BonusRow(DamagePercentBonus, [ModifierTypes.Damage]);
         d[(int)RangePercentBonus] = BonusRow(RangePercentBonus, [ModifierTypes.Range]);
-        d[(int)MoveSpeedPercentReduction] = RedRow(MoveSpeedPercentReduction, [MoveSpeed], 900f);
+        d[(int)MoveSpeedPercentReduction] = new(m => UnsaturatedRed(m, MoveSpeedPercentReduction), [MoveSpeed], format: "{0:0}%", maxValue: 900f);
         d[(int)Frozen] = new(m => m.GetValue(AntiSlow) != 0f ? 0f : m.GetMax(Frozen, 0f), isVisible: true);
         d[(int)Underground] = VetoRow(Underground, visible: true);
         d[(int)InFog] = CounteredRow(InFog, AntiFog);
@@ -466,8 +473,12 @@ public static class ModifiersData
         d[(int)LumenCarrier] = MaxRow(LumenCarrier);
         d[(int)LumenCarrierDamagePercentBonus] = new(m => WhenPositive(m.GetSum(LumenCarrierDamagePercentBonus, 0f), t => t * m.EffectivenessCoef));
         d[(int)LockAura] = VetoRow(LockAura);
+        // Every rule that reads the fuse level: the fuse curves, the grouped rules (their fuse-add term) and the
+        // percent bonuses (the same term).
         d[(int)FuseLevel] = new(m => MathF.Floor(m.GetMax(FuseLevel, 1f)),
-            [ModifierTypes.Damage, MaxHP, Effectiveness, LurkRangeReduction, FireRate, Cooldown, Duration, ModifierTypes.Range, DodgeChance],
+            [ModifierTypes.Damage, MaxHP, Effectiveness, LurkRangeReduction, FireRate, Cooldown, Duration, ModifierTypes.Range, DodgeChance,
+             MaxHpCoef, MoveSpeedPercentBonus, FireRatePercentBonus, DamagePercentBonus, RangePercentBonus, UniversalDamageVulnerability,
+             ToHitChanceBonus, DurationPercentBonus, MaxHPPercentBonus, LiveTimeBonusPercent],
             isMain: true, format: "{0:0}");
         d[(int)SellCoef] = new(m => m.GetMax(SellCoef, 0.25f));
         d[(int)Radiation] = MaxRow(Radiation, visible: true);
@@ -481,8 +492,7 @@ public static class ModifiersData
         d[(int)Recover] = MaxRow(Recover, visible: true);
         d[(int)BlockRange] = MaxRow(BlockRange);
         d[(int)LumenAttracted] = MaxRow(LumenAttracted);
-        d[(int)UseCooldown] = new(m => WhenPositive(m.GetMax(UseCooldown, 0f), c => c * (1f - m.GetValue(UseCooldownDecreasePercent) / 100f)),
-            isMain: true, format: "{0:0}");
+        d[(int)UseCooldown] = new(CalcUseCooldown, isMain: true, format: "{0:0}");
         d[(int)MoveSpeedCoef] = new(m => MathF.Max(0f, m.GetMult(MoveSpeedCoef, 1f)), [MoveSpeed]);
         d[(int)MissChance] = MaxRow(MissChance, format: "{0:0}%", maxValue: 90f);
         d[(int)MaxUpgradeLevel] = new(m => m.GetSumTrunc(MaxUpgradeLevel, 0f), isMain: true, format: "{0:0}");
@@ -507,13 +517,23 @@ public static class ModifiersData
         return d;
     }
 
+    // A price and a cooldown never drop below 0: their reductions saturate at 100 %, and a negative base counts as 0.
     private static float CalcUsePrice(EntityModifiers m)
     {
         float p = m.GetMax(UsePrice, 0f);
-        if (p > 0f)
+        if (!(p > 0f))
         {
-            p *= 1f - m.GetValue(UsePricePercentReduction) / 100f;
+            return 0f;
         }
-        return MathF.Ceiling(p);
+        return MathF.Ceiling(p * ReductionLeft(m.GetValue(UsePricePercentReduction)));
     }
+
+    private static float CalcUseCooldown(EntityModifiers m)
+    {
+        float c = m.GetMax(UseCooldown, 0f);
+        return c > 0f ? c * ReductionLeft(m.GetValue(UseCooldownDecreasePercent)) : 0f;
+    }
+
+    // What a reduction in percent points leaves of a value: all of it at 0 or less, none at 100 or more.
+    private static float ReductionLeft(float percent) => 1f - Math.Clamp(percent, 0f, 100f) / 100f;
 }

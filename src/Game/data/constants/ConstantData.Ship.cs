@@ -125,6 +125,11 @@ public static partial class ConstantData
         "castle2_crew", "castle3_crew", "summer1_crew", "summer2_crew", "summer3_crew",
     ];
 
+    /// <summary>Whether shards of the card can be had: not chevron crew, base rarity above 1, not a feeder.</summary>
+    public static bool CanObtainsShards(ICardInstance card) =>
+        card.CardType is { } type && !CrewChevronsCardIds.Contains(type.Id) && type.BaseRarity > 1
+        && type.Role is not (CardRole.FuseEnchant or CardRole.UseEnchant);
+
     private static Dictionary<PlayerTalentBonus, int[]> TalentTier(int[] a, int[] b) => new()
     {
         [PlayerTalentBonus.FuseExpChance] = [a[0], a[1]],

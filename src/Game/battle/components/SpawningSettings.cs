@@ -1,0 +1,82 @@
+namespace Korv;
+
+// The design records of the spawning components: spawners, clone totems, the automated tower
+// builder and creep packs. The tables build entities with them; their components carry the record
+// and do not act in a battle yet.
+
+public class SpawnerComponentSettings : EntityComponentSettings
+{
+    /// <summary>Gate of the spawner; <see cref="UpdateCondition.OnAliveSpawn"/> when not set.</summary>
+    public UpdateCondition? UpdateCondition;
+
+    public bool NotSpawnOnLastWave;
+
+    /// <summary>What to spawn; nothing without it.</summary>
+    public SpawnParams? SpawnParams;
+
+    /// <summary>When set: one entity on a free tile within this radius of the spawner.</summary>
+    public ModifierGetter? Radius;
+
+    public NodeFilterSettings? SpawnNodeFilterSettings;
+    public bool IgnoreSpawnerPathNodes;
+    public bool CheckIfCurrentNodeValidPath;
+
+    /// <summary>Seconds between spawns; without it the spawner spawns once.</summary>
+    public ModifierGetter? Cooldown;
+
+    public PlayTypes PlayTypeOnSpawn;
+
+    public override IEntityComponent Create() => new SpawnerComponent(this);
+
+    public override EntitySettings[]? GetEntitySettings() => SpawnParams?.GetEntitySettings() is { } settings ? [settings] : null;
+
+    /// <summary>The path type of the spawned entity, ground aggro counted; none without spawn parameters.</summary>
+    public PathTypes GetSpawnEntityPathType() => SpawnParams?.GetEntitySettings()?.GetPathType(true) ?? PathTypes.None;
+}
+
+/// <summary>A spawner on the map; it carries its record only.</summary>
+public class SpawnerComponent(SpawnerComponentSettings settings) : EntityComponent<SpawnerComponentSettings>(settings);
+
+public class CloneTotemComponentSettings : EntityComponentSettings
+{
+    public int TotemHalfCount;
+    public ModifierGetter? MaxCooldown;
+    public ModifierGetter? MinCooldown;
+    public ModifierGetter? Radius;
+    public NodeFilterSettings? NodeFilterSettings;
+    public PlayTypes PlayTypeOnSpawn;
+
+    public override IEntityComponent Create() => new CloneTotemComponent(this);
+}
+
+/// <summary>A totem that copies itself; it carries its record only.</summary>
+public class CloneTotemComponent(CloneTotemComponentSettings settings) : EntityComponent<CloneTotemComponentSettings>(settings);
+
+public class TowerSpawnerComponentSettings : EntityComponentSettings
+{
+    /// <summary>Given to the tower it builds.</summary>
+    public ModifierSettings[]? AddModifiers;
+
+    public override IEntityComponent Create() => new TowerSpawnerComponent(this);
+}
+
+/// <summary>The automated tower builder of balance runs; it carries its record only.</summary>
+public class TowerSpawnerComponent(TowerSpawnerComponentSettings settings) : EntityComponent<TowerSpawnerComponentSettings>(settings);
+
+public class GroupComponentSettings : EntityComponentSettings, IPlaceholderComponentSettings
+{
+    /// <summary>The members' record.</summary>
+    public EntitySettings? EntitySettings;
+
+    public int Count;
+
+    /// <summary>Percent of move speed the pack loses for each member that dies.</summary>
+    public float MoveSpeedPercentReductionPerDeath;
+
+    public override IEntityComponent Create() => new GroupComponent(this);
+
+    public override EntitySettings[]? GetEntitySettings() => EntitySettings is { } settings ? [settings] : null;
+}
+
+/// <summary>The leader of a creep pack; it carries its record only.</summary>
+public class GroupComponent(GroupComponentSettings settings) : EntityComponent<GroupComponentSettings>(settings);

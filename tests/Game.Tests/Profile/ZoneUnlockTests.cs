@@ -1,0 +1,124 @@
+using Korv;
+using OstrelLog;
+
+namespace Game.Tests.Profile;
+
+public class ZoneUnlockTests : IDisposable
+{
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly RecordingRequestService _requests = new();
+    private readonly PlayerProfile _profile;
+
+    public ZoneUnlockTests()
+    {
+        WorldMapData data = WorldMapData.Parse("""
+            <WorldMap><Area name="Main">
+              <Zone name="Zone01_Start" unlockPrice="0" unlockLevel="1">
+                <Point name="s1" level="sPVE_1" unlocks="s2 old rated" />
+                <Point name="s2" level="sPVE_2" locked="true" />
+                <Point name="old" level="sPVE_3" old="true" />
+                <Point name="rated" level="sPVE_4" minPveRating="50" locked="true" />
+                <Point name="mine" type="Mine" />
+              </Zone>
+              <Zone name="Zone02_Hills" unlockPrice="700" unlockLevel="3" />
+              <Zone name="Zone03_Lake" unlockPrice="900" unlockLevel="2" parent="Zone02_Hills" />
+            </Area></WorldMap>
+            """);
+        Assert.Empty(data.Errors);
+        _profile = ProfileKit.Bare(new Engine.InMemoryPreferenceStore(), data.Info);
+        _profile.InitWithEmptyData("x");
+        _profile.SetAsyncRequestService(_requests);
+    }
+
+    public void Dispose() => _cards.Dispose();
+
+    private MapPointVisibility Visibility(string name) => _profile.GetPointState(name).Visibility;
+
+    [Fact]
+    public void The_start_zone_shows_its_open_points_and_keeps_flagged_and_retired_ones_locked()
+    {
+        Assert.Equal(MapPointVisibility.Visible, Visibility("Zone01_Start/s1"));
+        Assert.Equal(MapPointVisibility.Visible, Visibility("Zone01_Start/mine"));
+        Assert.Equal(MapPointVisibility.Locked, Visibility("Zone01_Start/s2"));
+        Assert.Equal(MapPointVisibility.Locked, Visibility("Zone01_Start/old"));
+        Assert.Equal(750, _profile.Resources!.Lumen);
+    }
+
+    [Fact]
+    public void A_win_unlocks_its_points_but_not_a_retired_one_or_one_above_the_players_rating()
+    {
+        _profile.ProcessWinUnlocks(_profile.WorldMapInfo!.GetPoint("Zone01_Start/s1").Unlocks);
+        Assert.Equal(MapPointVisibility.Visible, Visibility("Zone01_Start/s2"));
+        Assert.Equal(MapPointVisibility.Locked, Visibility("Zone01_Start/old"));
+        Assert.Equal(MapPointVisibility.Locked, Visibility("Zone01_Start/rated"));
+        _profile.Data.PveRating = 50;
+        _profile.ProcessWinUnlocks(_profile.WorldMapInfo!.GetPoint("Zone01_Start/s1").Unlocks);
+        Assert.Equal(MapPointVisibility.Visible, Visibility("Zone01_Start/rated"));
+    }
+
+    [Theory]
+    // lumen held, ignore price -> unlocked, lumen left
+    [InlineData(699, false, false, 699)]
+    [InlineData(700, false, true, 0)]
+    [InlineData(0, true, true, 0)]
+    public void A_zone_is_bought_only_with_enough_lumen(int lumen, bool ignorePrice, bool unlocked, int left)
+    {
+        _profile.Resources!.UpdateResource(ResourceTypes.Lumen, lumen - _profile.Resources.Lumen, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        using var log = new LogCapture();
+        _profile.UnlockZone("Zone02_Hills", ignorePrice, false, true);
+        Assert.Equal(unlocked, _profile.IsZoneUnlocked("Zone02_Hills"));
+        Assert.Equal(left, _profile.Resources.Lumen);
+        Assert.Equal(unlocked ? 1 : 0, _requests.Commits);
+        if (!unlocked)
+        {
+            Assert.Contains(log.Lines(LogLevel.Warning, LogChannels.Profile), l => l.EndsWith("Cannot unlock zone Zone02_Hills - need 700 lumen, has 699"));
+        }
+    }
+
+    [Fact]
+    public void Zones_go_on_sale_by_level_and_a_new_child_of_an_unlocked_zone_opens_free()
+    {
+        _profile.Data.Level = 2;
+        _profile.UnlockZones();
+        Assert.Equal(["Zone03_Lake"], _profile.GetForSaleZones());
+        Assert.Equal(1, _profile.ForSaleZonesCount);
+        Assert.Equal("Zone03_Lake", _profile.FindAvailableZone());
+
+        _profile.Data.Level = 3;
+        _profile.UnlockZone("Zone02_Hills", true, true, true);
+        _profile.Data.ZonesState["Zone03_Lake"] = MapZoneState.Locked;
+        _profile.Data.AddedNewZones.Add("Zone03_Lake");
+        _profile.UpdateAddedNewZones();
+        Assert.True(_profile.IsZoneUnlocked("Zone03_Lake"));
+        Assert.Empty(_profile.Data.AddedNewZones);
+        Assert.Equal(0, _requests.Commits);
+    }
+
+    [Fact]
+    public void A_win_trigger_is_kept_only_with_a_key()
+    {
+        _profile.ConditionalAddWinTrigger("Zone01_Start/s1", ProfileRegistryKeys.None);
+        _profile.ConditionalAddWinTrigger("Zone01_Start/s1", ProfileRegistryKeys.RuneWasInserted);
+        Assert.Equal([ProfileRegistryKeys.RuneWasInserted], _profile.Data.WinTriggers.Select(t => t.RegistryKey));
+    }
+
+    [Fact]
+    public void A_new_zone_above_the_players_level_stays_locked_and_leaves_the_list()
+    {
+        _profile.Data.AddedNewZones.Add("Zone02_Hills");
+        _profile.UpdateAddedNewZones();
+        Assert.Equal(MapZoneState.Locked, _profile.Data.ZonesState["Zone02_Hills"]);
+        Assert.Empty(_profile.Data.AddedNewZones);
+        _profile.Data.Level = 3;
+        _profile.UpdateAddedNewZones();
+        Assert.Equal(MapZoneState.Locked, _profile.Data.ZonesState["Zone02_Hills"]);
+    }
+
+    [Fact]
+    public void The_profile_tick_finishes_due_ship_crafts()
+    {
+        Assert.True(_profile.ShipManager.TryGiveTalentAsReward(ShipTalentType.MineReward));
+        _profile.Update();
+        Assert.Equal(1, _profile.ShipManager.GetTalentLevel(ShipTalentType.MineReward));
+    }
+}
