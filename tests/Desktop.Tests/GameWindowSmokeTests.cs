@@ -32,13 +32,13 @@ public sealed class GameWindowSmokeTests : IDisposable
         // At 720 pixels the UI is 800 units high: 0.9 pixels a unit, from the centre, y up.
         int X(float units) => 640 + (int)MathF.Round(units * 0.9f);
         int Y(float units) => 360 - (int)MathF.Round(units * 0.9f);
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapData.SeaColor), WindowRunner.Pixel(img, 20, 20));
-        // Inside both zones (centres (-330, -110) and (330, 130)), away from their points: land in
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.SeaColor), WindowRunner.Pixel(img, 20, 20));
+        // Inside both zones (centres (-330, -120) and (330, 120)), away from their points: land in
         // the colour of the zone's state as the new profile reports it.
-        var land = new[] { Rgb(Korv.UserInterface.WorldMapData.LandColor), Rgb(Korv.UserInterface.WorldMapData.LockedLandColor) };
-        Assert.Contains(WindowRunner.Pixel(img, X(-330 + 100), Y(-110 - 150)), land);
-        Assert.Contains(WindowRunner.Pixel(img, X(330 - 200), Y(130 + 120)), land);
+        var land = new[] { Rgb(Korv.UserInterface.WorldMapLayout.LandColor), Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor) };
+        Assert.Contains(WindowRunner.Pixel(img, X(-330 + 100), Y(-120 - 150)), land);
+        Assert.Contains(WindowRunner.Pixel(img, X(330 - 200), Y(120 + 120)), land);
         // Between the zones the sea shows again.
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapData.SeaColor), WindowRunner.Pixel(img, X(0), Y(-280)));
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.SeaColor), WindowRunner.Pixel(img, X(0), Y(-280)));
     }
 }

@@ -16,18 +16,32 @@ public partial class Core
     /// </summary>
     private IEnumerator Guarded(IEnumerator routine)
     {
-        while (true)
+        // Nested routines run here rather than in the engine, so their failures are caught too.
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
         {
             object? current;
+            bool moved;
             try
             {
-                if (!routine.MoveNext()) yield break;
-                current = routine.Current;
+                moved = stack.Peek().MoveNext();
+                current = moved ? stack.Peek().Current : null;
             }
             catch (Exception e)
             {
                 OnStartupFailed(e);
                 yield break;
+            }
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+            if (current is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
             }
             yield return current;
         }
@@ -350,6 +364,16 @@ public partial class Core
                 if (unlock.Weight < 0.000244140625f)
                     Log.Error(LogChannels.Profile, "Weight too small for unlock id {0} in point {1}", unlock.Id, name);
             }
+        }
+        // The data file's own rules (dangling unlocks, names given twice …) count too.
+        foreach (string error in map.Data?.Errors ?? [])
+        {
+            // Findings this check makes itself are not counted twice; unlock entries never break the map here.
+            if (error.Contains("SPACES", StringComparison.Ordinal) || error.Contains("story loot", StringComparison.Ordinal)
+                || error.StartsWith("Invalid unlock id", StringComparison.Ordinal) || error.StartsWith("Weight too small", StringComparison.Ordinal))
+                continue;
+            Log.Error(LogChannels.Profile, "{0}", error);
+            broken = true;
         }
         if (broken) StopEditorBuild();
         info.Update();

@@ -48,12 +48,15 @@ public sealed class CoreStartupTests : IDisposable
         // The world map validated into its description, points numbered by name.
         var map = Core.WorldMapInfo!;
         Assert.Contains("Zone01_Start", map.Zones.Keys);
-        Assert.Equal(0, map.GetPoint("Zone01_Start/Chest").Order);
-        Assert.Contains(map.GetPoint("Zone02_Marsh/Ferry"), map.GetPoint("Zone01_Start/Lighthouse").Unlocks);
-        // The profile's full refresh reached the map through the change listener: a new profile's points are locked and hidden.
+        Assert.Equal(0, map.GetPoint("Zone01_Start/s1").Order);
+        Assert.Contains(map.GetPoint("Zone02_Marsh/s1"), map.GetPoint("Zone01_Start/s2").Unlocks);
+        // The profile's full refresh reached the map through the change listener: the start zone is
+        // open, and a point's marker shows exactly when the point is visible.
         var worldMap = Ui.Require<WorldmapUIController>();
-        Assert.Equal(MapPointVisibility.Locked, worldMap.GetWMPoint("Zone01_Start/rPvE").Visibility);
-        Assert.False(worldMap.GetWMPoint("Zone01_Start/rPvE")._marker!.SceneObject.ActiveSelf);
+        Assert.Same(map.GetZone("Zone01_Start"), worldMap.GetZone("Zone01_Start").Info);
+        Assert.All(worldMap.Points.Values, p => Assert.Equal(
+            p.Visibility is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive, p._marker!.SceneObject.ActiveSelf));
+        Assert.Contains(worldMap.Points.Values, p => p.Visibility == MapPointVisibility.Locked);
         // The logo is gone, start-up is done and the collection window is ready.
         Assert.Null(SceneObject.Find(Core.LogoObjectName));
         Assert.True(core.Inited && core.CanUpdateMetagame);
@@ -117,8 +120,8 @@ public sealed class CoreStartupTests : IDisposable
         {
             // A point name with a space breaks the map.
             var registry = new ResourceRegistry();
-            registry.Register(WorldMapData.ResourceName,
-                "<WorldMap><Area name=\"Area_main\"><Zone name=\"Bay\"><Point name=\"Old pier\" /></Zone></Area></WorldMap>");
+            registry.Register(Korv.WorldMapData.ResourcePath,
+                "<WorldMap><Area name=\"Area_main\"><Zone name=\"Bay\"><Point name=\"Old pier\" level=\"sPVE_1\" /></Zone></Area></WorldMap>");
             Resources.AddProvider(registry);
         }
         var core = StartGame(server(_fx.DataFolder));

@@ -47,7 +47,7 @@ public static class ShellTemplates
     private static void BuildMap(SceneObject o)
     {
         UiTemplates.AddPanel(o, 0);
-        WorldMapData.BuildMap(o);
+        WorldMapLayout.BuildMap(o);
     }
 
     private static void BuildLoadScreen(SceneObject o)

@@ -28,7 +28,7 @@ public sealed class WorldMapZone : Behaviour
     public void SetState(MapZoneState state)
     {
         State = state;
-        if (_land != null) _land.Color = state == MapZoneState.Unlocked ? WorldMapData.LandColor : WorldMapData.LockedLandColor;
+        if (_land != null) _land.Color = state == MapZoneState.Unlocked ? WorldMapLayout.LandColor : WorldMapLayout.LockedLandColor;
     }
 }
 
@@ -36,9 +36,6 @@ public sealed class WorldMapZone : Behaviour
 public sealed class WorldMapPoint : Behaviour
 {
     public MapPointInfo _info = new();
-
-    /// <summary>The names (full names) of the points a victory here unlocks.</summary>
-    public List<string> _unlockNames = [];
 
     public WorldMapZone? ParentZone { get; set; }
 
@@ -59,7 +56,7 @@ public sealed class WorldMapPoint : Behaviour
         Visibility = state.Visibility;
         bool shown = state.Visibility is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive;
         _marker?.SceneObject.SetActive(shown);
-        if (_marker != null) _marker.Color = state.Visibility == MapPointVisibility.VisibleDeactive ? WorldMapData.DoneColor : WorldMapData.PointColor;
+        if (_marker != null) _marker.Color = state.Visibility == MapPointVisibility.VisibleDeactive ? WorldMapLayout.DoneColor : WorldMapLayout.PointColor;
     }
 }
 
@@ -87,8 +84,12 @@ public sealed class WorldmapUIController : UIController
 
     public override void Reset() { }
 
+    /// <summary>The world-map data the map was drawn from.</summary>
+    public Korv.WorldMapData? Data { get; private set; }
+
     public override void CreateSubordinates()
     {
+        Data = WorldMapLayout.LastBuilt;
         var map = CreateSubordinate(MapTemplate);
         foreach (var area in map.GetComponentsInChildren<WorldMapArea>(true))
         {
@@ -105,14 +106,7 @@ public sealed class WorldmapUIController : UIController
             }
             if (area.AreaName == ConstantData.WorldMapAreas.MainArea.Name) CurrentArea = area;
         }
-        foreach (var point in _mapPointsCache.Values)
-        {
-            foreach (string name in point._unlockNames)
-            {
-                if (_mapPointsCache.TryGetValue(name, out var unlocked)) point.Info.Unlocks.Add(unlocked.Info);
-                else Log.Error(LogChannels.UI, "Null unlock in point  {0}", point.Info.Name);
-            }
-        }
+        CurrentArea ??= _mapAreasCache.Values.FirstOrDefault();
     }
 
     public WorldMapPoint GetWMPoint(string pointName) =>
@@ -132,136 +126,81 @@ public sealed class WorldmapUIController : UIController
 }
 
 /// <summary>
-/// The world-map data file (the text resource "TextResources/WorldMap"): areas, their zones and the
-/// zones' points, with their design records and where they are drawn. It builds the map's template:
-/// a sea the size of the area, a piece of land per zone and a marker per point.
+/// Draws the world map from its data (<see cref="Korv.WorldMapData"/>): an area is a sea, each zone
+/// a piece of land laid out left to right, each point a marker in its zone. The scene objects carry
+/// the data's own zone and point descriptions.
 /// </summary>
-public static class WorldMapData
+public static class WorldMapLayout
 {
-    public const string ResourceName = "TextResources/WorldMap";
-
     public static readonly Color SeaColor = new(20 / 255f, 70 / 255f, 120 / 255f, 1f);
     public static readonly Color LandColor = new(90 / 255f, 150 / 255f, 70 / 255f, 1f);
     public static readonly Color LockedLandColor = new(110 / 255f, 110 / 255f, 100 / 255f, 1f);
     public static readonly Color PointColor = new(240 / 255f, 200 / 255f, 60 / 255f, 1f);
     public static readonly Color DoneColor = new(150 / 255f, 130 / 255f, 90 / 255f, 1f);
     public const int PointSize = 40;
+    public const int ZoneWidth = 560;
+    public const int ZoneHeight = 380;
+    public const int ZoneSpacing = 660;
+    public const int ZoneRise = 120;
+    public const int SeaWidth = 4096;
+    public const int SeaHeight = 2400;
 
-    /// <summary>Builds the map under <paramref name="root"/> from the data file.</summary>
-    public static void BuildMap(SceneObject root)
+    /// <summary>Where the zone of that index (of a count) stands: in a row, every other one raised.</summary>
+    public static Vector2 ZonePosition(int index, int count) =>
+        new((index - (count - 1) * 0.5f) * ZoneSpacing, index % 2 == 0 ? -ZoneRise : ZoneRise);
+
+    /// <summary>Where the point of that index (of a count) stands in its zone: along its diagonal.</summary>
+    public static Vector2 PointPosition(int index, int count)
     {
-        string text = Resources.LoadText(ResourceName)
-            ?? throw new InvalidOperationException($"The world-map data \"{ResourceName}\" is missing");
-        BuildMap(root, text);
+        float t = count <= 1 ? 0.5f : index / (float)(count - 1);
+        return new((t - 0.5f) * (ZoneWidth - 160), (t - 0.5f) * (ZoneHeight - 160));
     }
 
-    /// <summary>Builds the map from the XML text; malformed data is a <see cref="FormatException"/>.</summary>
-    public static void BuildMap(SceneObject root, string xml)
+    static WorldMapLayout() => World.RegisterStaticReset(() => LastBuilt = null);
+
+    /// <summary>The data the map's template of this world was drawn from.</summary>
+    public static Korv.WorldMapData? LastBuilt { get; private set; }
+
+    /// <summary>Builds the map under <paramref name="root"/> from the shipped world-map data.</summary>
+    public static Korv.WorldMapData BuildMap(SceneObject root)
     {
-        XElement doc;
-        try
-        {
-            doc = XDocument.Parse(xml).Root ?? throw new FormatException("The world-map data is empty");
-        }
-        catch (System.Xml.XmlException e)
-        {
-            throw new FormatException("The world-map data is not well-formed XML: " + e.Message, e);
-        }
-        if (doc.Name.LocalName != "WorldMap") throw new FormatException("The world-map data must have the root element \"WorldMap\"");
+        var data = Korv.WorldMapData.Load();
+        BuildMap(root, data);
+        LastBuilt = data;
+        return data;
+    }
+
+    public static void BuildMap(SceneObject root, Korv.WorldMapData data)
+    {
         UiTemplates.RegisterArt();
-        foreach (var areaElement in doc.Elements("Area"))
+        foreach (var areaData in data.Areas)
         {
-            var areaObj = root.AddChild(Required(areaElement, "name"));
+            var areaObj = root.AddChild(areaData.Name);
             areaObj.AddComponent<WorldMapArea>();
             UiTemplates.AddPanel(areaObj, 0);
-            var sea = UiTemplates.AddSprite(areaObj, "Sea", SeaColor, Int(areaElement, "width", 4096), Int(areaElement, "height", 2400), 0);
-            sea.SceneObject.Name = "Sea";
-            foreach (var zoneElement in areaElement.Elements("Zone"))
+            UiTemplates.AddSprite(areaObj, "Sea", SeaColor, SeaWidth, SeaHeight, 0);
+            for (int z = 0; z < areaData.Zones.Count; z++)
             {
-                var zoneObj = areaObj.AddChild(Required(zoneElement, "name"));
-                zoneObj.Transform.LocalPosition = new Vector3(Int(zoneElement, "x", 0), Int(zoneElement, "y", 0), 0);
+                var info = areaData.Zones[z];
+                var zoneObj = areaObj.AddChild(info.Name ?? throw new FormatException("A zone of the world map has no name"));
+                var at = ZonePosition(z, areaData.Zones.Count);
+                zoneObj.Transform.LocalPosition = new Vector3(at.X, at.Y, 0);
                 var zone = zoneObj.AddComponent<WorldMapZone>();
-                zone.Info = new MapZoneInfo
-                {
-                    Name = zoneObj.Name,
-                    UnlockPrice = Int(zoneElement, "unlockPrice", 0),
-                    UnlockLevel = Int(zoneElement, "unlockLevel", 0),
-                    ParentZone = (string?)zoneElement.Attribute("parent") ?? "",
-                };
-                zone._land = UiTemplates.AddSprite(zoneObj, "Land", LandColor, Int(zoneElement, "width", 600), Int(zoneElement, "height", 400), 1);
+                zone.Info = info;
+                zone._land = UiTemplates.AddSprite(zoneObj, "Land", LandColor, ZoneWidth, ZoneHeight, 1);
                 var points = zoneObj.AddChild("Points");
-                foreach (var pointElement in zoneElement.Elements("Point"))
-                    AddPoint(points, zone, pointElement);
-                zoneObj.SetActive(Bool(zoneElement, "enabled", true));
+                for (int p = 0; p < info.Points.Count; p++)
+                {
+                    var pointInfo = info.Points[p];
+                    string name = pointInfo.Name is { } full && full.Contains('/') ? full[(full.IndexOf('/') + 1)..] : pointInfo.Name ?? "";
+                    var obj = points.AddChild(name);
+                    var pos = PointPosition(p, info.Points.Count);
+                    obj.Transform.LocalPosition = new Vector3(pos.X, pos.Y, 0);
+                    var point = obj.AddComponent<WorldMapPoint>();
+                    point._info = pointInfo;
+                    point._marker = UiTemplates.AddSprite(obj, "Marker", PointColor, PointSize, PointSize, 2);
+                }
             }
-        }
-    }
-
-    private static void AddPoint(SceneObject parent, WorldMapZone zone, XElement e)
-    {
-        var obj = parent.AddChild(Required(e, "name"));
-        obj.Transform.LocalPosition = new Vector3(Int(e, "x", 0), Int(e, "y", 0), 0);
-        var point = obj.AddComponent<WorldMapPoint>();
-        string typeText = (string?)e.Attribute("type") ?? nameof(MapPointType.Story);
-        if (!Enum.TryParse<MapPointType>(typeText, false, out var type) || !Enum.IsDefined(type))
-            throw new FormatException($"The world-map point \"{obj.Name}\" has the unknown type \"{typeText}\"");
-        point._info = new MapPointInfo
-        {
-            Name = new ComplexPointName(zone.ZoneName, obj.Name).ToString(),
-            Type = type,
-            LevelName = (string?)e.Attribute("level") ?? "",
-            GroupName = (string?)e.Attribute("group") ?? "",
-            BossFuseLevel = Int(e, "bossFuseLevel", 1),
-            Locked = Bool(e, "locked", false),
-            Once = Bool(e, "once", false),
-        };
-        foreach (var unlock in e.Elements("Unlock"))
-            point._info.UnlockedContent.Add(new UnlockElement { Id = Required(unlock, "id"), Weight = Float(unlock, "weight", 1f) });
-        foreach (var loot in e.Elements("Loot"))
-            point._info.StoryLoot.Add(new LootElement { Id = Required(loot, "id"), Rarity = Int(loot, "rarity", 0), FuseLevel = Int(loot, "fuseLevel", 0), Amount = Int(loot, "amount", 0) });
-        foreach (var opens in e.Elements("Opens"))
-            point._unlockNames.Add(Required(opens, "point"));
-        point._marker = UiTemplates.AddSprite(obj, "Marker", PointColor, PointSize, PointSize, 2);
-        obj.SetActive(Bool(e, "enabled", true));
-    }
-
-    private static string Required(XElement e, string name)
-    {
-        string? value = (string?)e.Attribute(name);
-        if (string.IsNullOrEmpty(value))
-            throw new FormatException($"The world-map element <{e.Name.LocalName}> has no \"{name}\"");
-        return value;
-    }
-
-    private static int Int(XElement e, string name, int fallback)
-    {
-        string? value = (string?)e.Attribute(name);
-        if (value == null) return fallback;
-        return int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
-            ? n
-            : throw new FormatException($"The world-map attribute {name}=\"{value}\" is not a whole number");
-    }
-
-    private static float Float(XElement e, string name, float fallback)
-    {
-        string? value = (string?)e.Attribute(name);
-        if (value == null) return fallback;
-        return float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)
-            ? f
-            : throw new FormatException($"The world-map attribute {name}=\"{value}\" is not a number");
-    }
-
-    private static bool Bool(XElement e, string name, bool fallback)
-    {
-        string? value = (string?)e.Attribute(name);
-        if (value == null) return fallback;
-        try
-        {
-            return System.Xml.XmlConvert.ToBoolean(value);
-        }
-        catch (FormatException)
-        {
-            throw new FormatException($"The world-map attribute {name}=\"{value}\" is not true or false");
         }
     }
 }
