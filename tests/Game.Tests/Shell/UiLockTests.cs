@@ -28,6 +28,15 @@ public sealed class UiLockTests : IDisposable
     }
 
     [Fact]
+    public void TheUiTakesTouchesAndOnTheDesktopTheMouseMakesThem()
+    {
+        var camera = UICamera.List.Single();
+        Assert.False(camera.UseMouse);
+        Assert.True(camera.UseTouch);
+        Assert.True(Input.MouseSimulatesTouch);
+    }
+
+    [Fact]
     public void UnlockingWithNothingLockedChangesNothing()
     {
         Ui.UnLockInput();

@@ -161,6 +161,8 @@ public static partial class Ui
             camera.CancelKey1 = KeyCode.None;
             camera.UseMouse = false;
         }
+        // The UI takes touches only; on a machine without a touch screen the mouse makes them.
+        if (!Application.IsMobilePlatform) Input.MouseSimulatesTouch = true;
         Require<CommonTint>().Disable();
     }
 
