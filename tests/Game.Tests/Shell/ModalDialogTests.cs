@@ -146,4 +146,17 @@ public sealed class ModalDialogTests : IDisposable
         Assert.Equal(6, tint.Depth);
         Assert.True(tint.Enabled);
     }
+
+    [Fact]
+    public void TheExitQuestionRunsItsConfirmOnlyOnYes()
+    {
+        int exits = 0;
+        ModalWindows.ConfirmGameExit(() => exits++);
+        Assert.Equal(TextManager.GetText(ModalWindows.Keys.GameExit), View.Message);
+        Button(TextManager.GetText("confirm_window_no")).Click();
+        Assert.Equal(0, exits);
+        ModalWindows.ConfirmGameExit(() => exits++);
+        Button(TextManager.GetText("confirm_window_yes")).Click();
+        Assert.Equal(1, exits);
+    }
 }
