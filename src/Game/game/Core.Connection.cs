@@ -30,7 +30,6 @@ public partial class Core
         _client = new Client(_remoteWebService!, _playerProfile!, _statisticProvider, this, UpdateCustomBugContext,
             _platform!.TypeCode, DeviceId, "", Application.DeviceName + clientSuffix);
         _playerProfile!.SetAsyncRequestService(_client);
-        _statisticProvider!.InitWithClient(_client);
         StartRoutine(_client.ProcessingCoroutine());
     }
 
@@ -39,6 +38,15 @@ public partial class Core
         _playerProfile!.SetWorldMapInfo(info);
         _client!.SetCanInitalizeProfile();
         Log.Info(LogChannels.Client, "client can initialize profile");
+    }
+
+    /// <summary>Whether the statistics held back during start-up are sent: not after a start-up profile conflict.</summary>
+    public bool StatisticsSendDeferred { get; private set; }
+
+    private void StartStatistics(bool sendDeferred)
+    {
+        StatisticsSendDeferred = sendDeferred;
+        _firebaseController!.SendEvent("session_start");
     }
 
     /// <summary>The start-up connection, then what follows it up to the map-side updates.</summary>
@@ -56,7 +64,7 @@ public partial class Core
         {
             if (signedIn && name != null && !Censor.HasBadWords(name)) _playerProfile!.SetAutomaticName(name);
         });
-        _statisticProvider!.Start(!HadStartupConflict);
+        StartStatistics(sendDeferred: !HadStartupConflict);
         _client!.RequestProfileCommit(0);
         Log.Info(LogChannels.Client, "client info {0} {1}", BuildInfo.Instance.Version, ProtocolVersion);
         _playerProfile!.SetChangeListener(Ui.ProfileListener);

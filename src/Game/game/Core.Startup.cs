@@ -79,11 +79,10 @@ public partial class Core
 
         _firebaseController = new FirebaseController();
         _firebaseController.Init(this, _platform.FirebaseService);
-        _statisticProvider = new StatisticAggregator(_firebaseController, new FacebookStatistic());
+        _statisticProvider = new StatisticAggregator([_firebaseController, new FacebookStatistic()]);
         _support = new FakeZendesk();
 
         _playerProfile = new PlayerProfile(_statisticProvider, PlayerProfile.LocalSaveMode.Regular, KeychainUUID.UUID ?? KeychainUUID.GetUUID());
-        _statisticProvider.InitWithPlayerProfile(_playerProfile);
         string deviceName = Application.DeviceName;
         DefaultPlayerName = (Censor.HasBadWords(deviceName) ? "Player " : deviceName) + clientSuffix;
         _playerProfile.SetDefaultPlayerName(DefaultPlayerName);
@@ -173,7 +172,7 @@ public partial class Core
 
         if (!TutorialOff) CheckStartFirstScenario(false);
         AudioManager.Instance?.PlayMenu();
-        _statisticProvider.SendLoadedEvent();
+        _firebaseController.SendEvent("loaded");
 
         NotificationsExt.UpdateBonusAndRespawnNotifications();
         Ui.Require<WaiterScreenController>().Hide();

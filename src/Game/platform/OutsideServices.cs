@@ -94,59 +94,6 @@ public sealed class FacebookStatistic : IStatisticProvider
     public void CriticalErrorEvent(string error) => Would("critical error");
 }
 
-/// <summary>Hands every statistics event to each of its providers, in order.</summary>
-public sealed class StatisticAggregator(FirebaseController analytics, params IStatisticProvider[] others) : IStatisticProvider
-{
-    private readonly IStatisticProvider[] _providers = [analytics, .. others];
-
-    public bool Started { get; private set; }
-
-    /// <summary>Whether the events held back during start-up are sent (not after a start-up profile conflict).</summary>
-    public bool SendDeferred { get; private set; }
-
-    public PlayerProfile? Profile { get; private set; }
-
-    public Client? Client { get; private set; }
-
-    public void InitWithPlayerProfile(PlayerProfile profile) => Profile = profile ?? throw new ArgumentNullException(nameof(profile));
-
-    public void InitWithClient(Client client) => Client = client ?? throw new ArgumentNullException(nameof(client));
-
-    public void Start(bool sendDeferred)
-    {
-        Started = true;
-        SendDeferred = sendDeferred;
-        analytics.SendEvent("session_start");
-    }
-
-    public void SendLoadedEvent() => analytics.SendEvent("loaded");
-
-    public void ResourceTakenEvent(PlayerResource resource, CurrencyAction action)
-    {
-        foreach (var p in _providers) p.ResourceTakenEvent(resource, action);
-    }
-
-    public void SpendResourceEvent(PlayerResource resource, CurrencyAction action)
-    {
-        foreach (var p in _providers) p.SpendResourceEvent(resource, action);
-    }
-
-    public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast)
-    {
-        foreach (var p in _providers) p.ResourceBoughtEvent(currency, price, itemName, quantity, isFast);
-    }
-
-    public void LimitIncreasedEvent(string type)
-    {
-        foreach (var p in _providers) p.LimitIncreasedEvent(type);
-    }
-
-    public void CriticalErrorEvent(string error)
-    {
-        foreach (var p in _providers) p.CriticalErrorEvent(error);
-    }
-}
-
 /// <summary>The social network: a desktop variant that is never logged in, and a mobile one bound to the network's SDK.</summary>
 public abstract class FacebookPlatform
 {
