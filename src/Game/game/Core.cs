@@ -261,10 +261,23 @@ public partial class Core : Behaviour, ICoroutineController
 
     public void ProcessServerMessagesAndProblems() => ProcessServerMessagesAndProblemsSteps();
 
-    /// <summary>The map's automatic pop-ups, checked every frame on the map: the lost loot the profile hands out again.</summary>
+    /// <summary>
+    /// The map's automatic pop-ups, checked every frame on the map while nothing else holds the
+    /// screen and no scenario holds the tutorial lock: the choose-one-of-three window, then the
+    /// question whether to take the profile of a social network the player just linked.
+    /// </summary>
     public void UpdateNeedShow()
     {
-        if (_playerProfile is not { IsValid: true } || !CanShowDialog()) return;
+        if (_playerProfile is not { IsValid: true } profile || !CanShowDialog() || BaseScenario.Locked) return;
+        if (profile.CanShowChooseThree()) Ui.ShowWindow(new ChooseThreeWindowContext());
+        if (NeedSync && !InSync)
+        {
+            InSync = true;
+            NeedSync = false;
+            Ui.Require<ModalController>().Confirm(Texts.SyncTitle, Texts.SyncMessage,
+                () => Ui.ShowWindow(new ProfileAndOptionsWindowContext { ShowSyncPanel = true, OnClosed = () => InSync = false }),
+                () => InSync = false);
+        }
     }
 
     /// <summary>True only when start-up is done, no battle runs, every window is closed, no dialog is up and no switch is under way.</summary>
@@ -408,5 +421,7 @@ public partial class Core : Behaviour, ICoroutineController
         public const string ProfileDownloaded = "profile_downloaded_from_server";
         public const string Update = "confirm_window_update";
         public const string RunningOnOtherDevice = "game_running_on_other_device";
+        public const string SyncTitle = "sync_window_title";
+        public const string SyncMessage = "sync_window_msg";
     }
 }

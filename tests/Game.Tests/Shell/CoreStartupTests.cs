@@ -78,6 +78,20 @@ public sealed class CoreStartupTests : IDisposable
         _fx.StepUntil(() => Ui.Require<ModalController>().HasActiveDialogs, "the server's notice");
         Assert.Equal("Server message", Ui.Require<ModalController>().DialogView.Title);
         Assert.Equal("hello from the server", Ui.Require<ModalController>().DialogView.Message);
+        Ui.Require<ModalController>().DialogView.ButtonViews.Single().Click();
+
+        // Another profile linked to the player's social network: the map asks once, and yes opens
+        // the profile window with its sync panel until it closes.
+        Core.NeedSync = true;
+        _fx.Step();
+        var question = Ui.Require<ModalController>().DialogView;
+        Assert.Equal(TextManager.GetText(Core.Texts.SyncMessage), question.Message);
+        Assert.True(Core.InSync);
+        Assert.False(Core.NeedSync);
+        question.ButtonViews.Single(b => b.Caption == TextManager.GetText("confirm_window_yes")).Click();
+        Assert.True(Ui.Require<WindowController>().ActiveContext is ProfileAndOptionsWindowContext { ShowSyncPanel: true });
+        Ui.CloseWindow();
+        Assert.False(Core.InSync);
         Assert.True(Core.CanProcessServerMessages);
     }
 
