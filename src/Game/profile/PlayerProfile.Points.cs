@@ -112,6 +112,7 @@ public sealed partial class PlayerProfile
             case RpvePointState rpve: rpve.PredefinedLootIndex = -1; break;
             case RaidPointState raid: raid.LootResource = null; break;
         }
+        if (state is PvePointState) ClearActivePves();
     }
 
     /// <summary>Sends a copy of the state to the change listener.</summary>

@@ -24,7 +24,6 @@ public sealed partial class PlayerProfile
 
     private Settings.SettingsManager? _settings;
     private readonly HashSet<string> _unsentSessionUids = new(StringComparer.Ordinal);
-    private string? _lastWinPvePointName;
 
     /// <summary>The design data battles read: the root object's unless one was set here (tools and tests).</summary>
     public Settings.SettingsManager? GameSettings
@@ -37,9 +36,6 @@ public sealed partial class PlayerProfile
         GameSettings?.sessionLootSettings ?? throw new InvalidOperationException("No session loot settings");
 
     public int WinInRowCount => Data.WinInRowCount;
-
-    /// <summary>The name of the PvE point won last in this run.</summary>
-    public string? LastWinPvePointName => _lastWinPvePointName;
 
     /// <summary>
     /// Whether a battle report is still waiting to be applied on this device: its id is among the
@@ -390,7 +386,11 @@ public sealed partial class PlayerProfile
         }
     }
 
-    /// <summary>A won raid, replayable or endless point: retired and one-time points leave the map; the others are sent anew.</summary>
+    /// <summary>
+    /// A won raid, replayable or endless point: retired and one-time points leave the map; the
+    /// others may go back to waiting, make their level's layout less likely and are remembered as
+    /// the last won; then the next spawn times follow.
+    /// </summary>
     public void SessionProcessUpdatePvePoints(SessionEndReport report, MapPointState state)
     {
         ArgumentNullException.ThrowIfNull(report);
@@ -402,8 +402,20 @@ public sealed partial class PlayerProfile
         }
         else
         {
-            _lastWinPvePointName = state.PointName;
+            var battle = new SessionProgress(report.Mode, report.PointName ?? string.Empty, report.PlayerLevel, null) { ChallengeNumber = report.ChallengeNumber };
+            if (ResetPlayStreak(battle, state))
+            {
+                state.PlayStreak = 0;
+                SetPointVisibility(state, MapPointVisibility.VisibleDeactive, PointVisibilityReason.Complete);
+                ClearActivePves();
+            }
+            if (SettingsStorage.GetMapLevelSettings(report.LevelName)?.PrefabName is { } prefab)
+            {
+                ReduceChanceOfLevelPrefab(prefab, 50);
+            }
+            LastWinPvePointName = state.PointName;
         }
+        UpdateAllNextPveSpawn(true);
         SendUpdatePointState(state);
     }
 
