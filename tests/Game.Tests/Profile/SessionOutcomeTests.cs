@@ -26,6 +26,7 @@ public sealed class SessionOutcomeTests : IDisposable
               <Zone name="Zone01_Start" unlockPrice="0" unlockLevel="1">
                 <Point name="s1" level="sPVE_1" unlocks="s2" />
                 <Point name="s2" level="sPVE_2" locked="true" />
+                <Point name="rPvE" type="ReplayablePve" level="rPVE_1" />
               </Zone>
             </Area></WorldMap>
             """);
@@ -287,5 +288,29 @@ public sealed class SessionOutcomeTests : IDisposable
         vendetta.ChallengeNumber = 2;
         Assert.Same(own, vendetta.AttackedMine);
         Assert.Equal(1, vendetta.BattleDifficulty);
+    }
+
+    [Fact]
+    public void A_won_hard_replayable_battle_counts_its_hard_win_completes_the_point_and_remembers_it()
+    {
+        var progress = new SessionProgress(SessionMode.Replayable, "Zone01_Start/rPvE", _profile.Level, _profile.Collection)
+        {
+            Result = SessionResult.Win,
+            WavesDefended = 5,
+            WavesTotal = 5,
+            StartPlayerHp = 20,
+            PlayerHp = 18,
+            DifficultyMode = DifficultyMode.Hard,
+            PointStateContext = new SessionPointStateContext { CachedInfo = _profile.WorldMapInfo!.GetPoint("Zone01_Start/rPvE") },
+        };
+        SessionEndReport report = _profile.GenerateSessionEndReport(progress, -1);
+        Assert.Equal(CurrencyAction.RpveLoot, report.SessionRewards!.Action);
+        Assert.Equal(1, _profile.Registry!.GetNumberValue(ProfileRegistryKeys.WinRpveHardsCount, 0));
+        Assert.Contains(report.CardChanges, c => c.NewFuseExp > c.OldFuseExp);
+
+        Assert.True(_profile.UpdateStateAfterSession(report, null, false, PlayerProfile.SessionRewardMode.Regular));
+        Assert.Equal(1, _profile.GetPointState("Zone01_Start/rPvE").CompleteCount);
+        Assert.Equal("Zone01_Start/rPvE", _profile.LastWinPvePointName);
+        Assert.Equal(1, _profile.WinInRowCount);
     }
 }
