@@ -287,14 +287,13 @@ public static class RandomDomain
         _unlockedIdsLevel = level;
     }
 
-    /// <summary>Reads the shop's rotation cards once per process.</summary>
+    /// <summary>Reads the shop's rotation cards once per process, from the root object's settings.</summary>
     public static void InvalidateRotationCache()
     {
         if (_rotationLoaded) return;
-        if (Core.Settings?.shopSettings?.shopRotationCardIds is { } ids)
-        {
-            foreach (string id in ids) RotationIds.Add(id);
-        }
+        // Read once the settings exist; a draw before that finds no rotation cards.
+        if (Core.Settings?.shopSettings?.shopRotationCardIds is not { } ids) return;
+        foreach (string id in ids) RotationIds.Add(id);
         _rotationLoaded = true;
     }
 }

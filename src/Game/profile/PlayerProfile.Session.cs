@@ -181,6 +181,11 @@ public sealed partial class PlayerProfile
             {
                 case SessionMode.PvpAttack or SessionMode.PvpVendetta:
                     report.MinePointData = p.MinePointData is null ? null : Zovev.CloneObject(p.MinePointData);
+                    if (won && p.AttackedMine?.MapLevel is { } mineLevel)
+                    {
+                        // The captured mine is defended next time with a stronger plan.
+                        MapLevelGenerator.UpgradePvpBaseSpawnSettings(this, mineLevel, null);
+                    }
                     break;
                 case SessionMode.PvpLeague:
                     report.MiningLeagueGroup = p.MiningLeagueGroup is null ? null : Zovev.CloneObject(p.MiningLeagueGroup);
