@@ -61,4 +61,28 @@ public class SessionEndTests
         Assert.Contains(kit.Profile.Data.OutgoingMessageQueue.Messages.Select(m => m.Message), m =>
             m is ClientNotificationMessage { Notification: ClientNotification.SessionResultProcessed } n && n.StringValue == report.SessionUid);
     }
+
+    [Fact]
+    public async Task With_the_always_failing_switch_even_an_accepted_report_is_no_connection_without_a_result()
+    {
+        await using var kit = await ClientKit.StartAsync("session-end-failing-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        kit.Client.ServerEndResultRequestAlwaysFails = true;
+        var answers = new List<(Client.SessionEndProcessingCode Code, SessionEndServerResult? Result)>();
+        kit.Client.ProcessSessionEndAsync(new SessionEndReport { SessionUid = Guid.NewGuid().ToString("N") }, (code, result) => answers.Add((code, result)));
+        kit.Until(() => answers.Count == 1, "the answer");
+        Assert.Equal((Client.SessionEndProcessingCode.NoConnection, (SessionEndServerResult?)null), answers[0]);
+    }
+
+    [Fact]
+    public async Task A_report_without_a_session_id_is_refused()
+    {
+        await using var kit = await ClientKit.StartAsync("session-end-invalid-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        var answers = new List<Client.SessionEndProcessingCode>();
+        kit.Client.ProcessSessionEndAsync(new SessionEndReport(), (code, _) => answers.Add(code));
+        kit.Until(() => answers.Count == 1, "the answer");
+        Assert.Equal(Client.SessionEndProcessingCode.ServerError, answers[0]);
+        Assert.Empty(kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0));
+    }
 }
