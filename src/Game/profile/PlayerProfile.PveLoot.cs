@@ -179,6 +179,12 @@ public sealed partial class PlayerProfile
         ArgumentNullException.ThrowIfNull(state);
         int slots = ConstantData.StartRpveLootSlotsCount + ConstantData.GetTotalLevelBonus(GameBonus.IncreaseRpveLootSlotsCount, level);
         int quality = ConstantData.GetTotalLevelBonus(GameBonus.IncreaseRpveLootQuality, level);
+        FillRpvePointLoot(state, slots, quality, upgradeQuality);
+    }
+
+    /// <summary>Fills a replayable point's loot for that slot count and quality.</summary>
+    internal void FillRpvePointLoot(RpvePointState state, int slots, int quality, bool upgradeQuality)
+    {
         List<LootElement> loot = state.Loot ??= [];
         state.PredefinedLootIndex = -1;
         if (upgradeQuality && loot.Count > 3 && ConstantData.NeedUpgradeRpveLoot(quality))
