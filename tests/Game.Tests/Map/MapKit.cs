@@ -28,6 +28,9 @@ public sealed class MapFixture : IDisposable
         Log.Callback = (level, channel, line) => Records.Add((level, channel, line));
     }
 
+    /// <summary>The checkout's content folder, as <see cref="Repository.Content"/>.</summary>
+    public static string ContentFolder => Repository.Content;
+
     public List<(LogLevel Level, LogChannels Channel, string Line)> Records { get; } = [];
 
     public IEnumerable<string> Errors => Records.Where(r => r.Level == LogLevel.Error).Select(r => r.Line);
