@@ -57,6 +57,8 @@ public sealed class RecordingStatistics : IStatisticProvider
     public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast) => Events.Add($"Bought {currency} {price} {itemName} {quantity}");
     public void LimitIncreasedEvent(string type) => Events.Add($"Limit {type}");
     public void CriticalErrorEvent(string error) => Events.Add($"Critical {error}");
+    public void Stop() => Events.Add("Stop");
+    public void Start(bool sendDeferredEvents) => Events.Add($"Start {sendDeferredEvents}");
 }
 
 /// <summary>The request service of a test: counts commit requests and keeps the player-info requests.</summary>
