@@ -1,5 +1,6 @@
 using Engine;
 using Korv;
+using OstrelLog;
 using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
 
 namespace Server.Tests;
@@ -131,5 +132,214 @@ public sealed class ChatTests : IDisposable
         chat.ForceUpdate();
         kit.Until(() => !chat.ForceReload && !chat.IsUpdating, "the reload");
         Assert.Equal(Korv.Server.ReferenceServer.ChatHistoryLimit, chat.MessageHistory.Count);
+    }
+}
+
+public class ClientRequestTests
+{
+    private sealed class PauseRecorder : IStatisticProvider
+    {
+        public readonly List<string> Calls = [];
+        public void ResourceTakenEvent(PlayerResource resource, CurrencyAction action) { }
+        public void SpendResourceEvent(PlayerResource resource, CurrencyAction action) { }
+        public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast) { }
+        public void LimitIncreasedEvent(string type) { }
+        public void CriticalErrorEvent(string error) { }
+        public void Stop() => Calls.Add("Stop");
+        public void Start(bool sendDeferredEvents) => Calls.Add("Start " + sendDeferredEvents);
+    }
+
+    /// <summary>Calls an operation and waits for its one answer, which may be null.</summary>
+    private static T Ask<T>(ClientKit kit, Action<Action<T>> operation)
+    {
+        (bool Done, T Value) got = (false, default!);
+        operation(v => got = (true, v));
+        kit.Until(() => got.Done, "the answer");
+        return got.Value;
+    }
+
+    /// <summary>Each operation's answer from the server, then its failure value when the server refuses it.</summary>
+    [Theory]
+    [InlineData("ShopService/FetchShopSettings")]
+    [InlineData("ShopService/FetchTimeOffersSettings")]
+    [InlineData("ShopService/ValidateLimitedItem")]
+    [InlineData("ShopService/UpdateLimitedItem")]
+    [InlineData("ProfileService/FetchFriendHelpData")]
+    [InlineData("GMEventService/GetGMEvents")]
+    [InlineData("RandomShopService/GetRandomShopConfig")]
+    public async Task An_operation_gives_the_servers_answer_or_its_failure_value(string method)
+    {
+        await using var kit = await ClientKit.StartAsync("operation-" + method.Replace('/', '-'));
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        Client c = kit.Client;
+        Func<object?> run = method switch
+        {
+            "ShopService/FetchShopSettings" => () => Ask<PremiumShopSettings?>(kit, c.FetchShopSettings),
+            "ShopService/FetchTimeOffersSettings" => () => Ask<TimeOffersUpdate?>(kit, c.FetchTimeOffersSettings),
+            "ShopService/ValidateLimitedItem" => () => Ask<PremiumShopTransactionState>(kit, cb => c.ValidateLimitedItem("limited_pack", cb)),
+            "ShopService/UpdateLimitedItem" => () => Ask<bool>(kit, cb => c.UpdateLimitedItem("limited_pack", cb)),
+            "ProfileService/FetchFriendHelpData" => () => Ask<FetchFriendHelpResult?>(kit, cb => c.FetchFriendHelpData("help-1", cb)),
+            "GMEventService/GetGMEvents" => () => Ask<GetGMEventsResult?>(kit, cb => c.UpdateGMEvents(0, cb)),
+            _ => () => Ask<GetRandomShopConfigResult?>(kit, cb => c.UpdateRandomShopContent(0, cb)),
+        };
+        object? answer = run();
+        switch (answer)
+        {
+            case PremiumShopSettings settings: Assert.Equal("shop_config", settings.ServerConfig?.Id); break;
+            case PremiumShopTransactionState state: Assert.Equal(PremiumShopTransactionState.Successful, state); break;
+            case bool updated: Assert.True(updated); break;
+            case FetchFriendHelpResult help: Assert.True(help.Expired); break;
+            case GetGMEventsResult events: Assert.Equal(GetGMEventsResult.NoUpdates, events.Version); break;
+            case GetRandomShopConfigResult shop: Assert.Equal(GetRandomShopConfigResult.NoUpdates, shop.Version); break;
+            case TimeOffersUpdate: break;
+            default: Assert.Fail("no answer for " + method + ": " + answer); break;
+        }
+
+        kit.Server.Faults.SetCode(method, ResponseCode.InternalError);
+        object? failure = run();
+        object? expected = method switch
+        {
+            "ShopService/ValidateLimitedItem" => PremiumShopTransactionState.ValidationFailed,
+            "ShopService/UpdateLimitedItem" => false,
+            _ => null,
+        };
+        Assert.Equal(expected, failure);
+    }
+
+    [Fact]
+    public async Task Another_players_information_reaches_the_profile()
+    {
+        await using var kit = await ClientKit.StartAsync("info-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        var lines = new List<string>();
+        Log.Callback = (_, _, line) => { lock (lines) lines.Add(line); };
+        try
+        {
+            kit.Profile.UpdateOpponentInfo(kit.Client.PlayerId);
+            string expected = $"id={kit.Client.PlayerId} name={kit.Profile.PlayerName} level={kit.Profile.Level}";
+            kit.Until(() => { lock (lines) return lines.Any(l => l.Contains("Received player info update") && l.Contains(expected)); }, "the player info");
+        }
+        finally
+        {
+            Log.Callback = null;
+        }
+    }
+
+    [Fact]
+    public async Task A_profile_reset_starts_a_new_profile_under_the_kept_name_commits_it_and_logs_in_again()
+    {
+        var statistics = new PauseRecorder();
+        await using var kit = await ClientKit.StartAsync("reset-device", statistics);
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        Assert.True(kit.Profile.DoSetName("Keeper"));
+        kit.Profile.Data.Level = 9;
+        string oldCommit = kit.Profile.VersionedData!.Version.CommitId!;
+
+        bool? done = null;
+        kit.Client.ResetProfile(ok => done = ok);
+        kit.Until(() => done != null, "the reset");
+        Assert.True(done);
+        Assert.Equal(("Keeper", 1), (kit.Profile.PlayerName, kit.Profile.Level));
+        Assert.NotEqual(0, kit.Profile.Data.LastLoginUnixTimestamp);
+        kit.Until(() => kit.Client.State == ClientState.Working && kit.Client.CommitStatus == Client.ProfileCommitStatus.None
+            && Client.NumCommitsInFlight == 0, "Working after the reset");
+        var stored = kit.Server.Store.GetProfile(kit.Client.PlayerId)!;
+        Assert.NotEqual(oldCommit, stored.CommitId);
+        Assert.Equal(stored.CommitId, kit.Profile.VersionedData!.Version.BaseCommitId);
+        // The statistics pause once around the reset and go on after the next log-in.
+        Assert.Equal(["Stop", "Start True"], statistics.Calls);
+
+        // A refused reset keeps the profile as it is and also logs in again.
+        kit.Server.Faults.SetCode("ProfileService/ResetProfile", ResponseCode.InternalError);
+        string commit = kit.Profile.VersionedData.Version.CommitId!;
+        done = null;
+        kit.Client.ResetProfile(ok => done = ok);
+        kit.Until(() => done != null, "the refused reset");
+        Assert.False(done);
+        Assert.Equal(ClientState.Authentication, kit.Client.State);
+        Assert.Equal(commit, kit.Profile.VersionedData.Version.CommitId);
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working after the refused reset");
+        Assert.Equal(["Stop", "Start True"], statistics.Calls);
+    }
+
+    [Fact]
+    public async Task A_failed_league_data_fetch_at_start_up_passes_on_to_working()
+    {
+        await using var kit = await ClientKit.StartAsync("pvp-fetch-device");
+        kit.Server.Faults.SetCode("ProfileService/FetchPvpData", ResponseCode.InternalError);
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        Assert.True(kit.Profile.IsValid);
+    }
+
+    public static TheoryData<string, string> LateAnswers => new()
+    {
+        { "InvalidateSession", "ExpiredSessionId" },
+        { "InvalidateSession", "MaintanenceMode" },
+        { "VersionMismatch", "ExpiredSessionId" },
+        { "VersionMismatch", "InvalidSessionId" },
+        { "VersionMismatch", "MaintanenceMode" },
+        { "Maintenance", "ExpiredSessionId" },
+        { "Maintenance", "InvalidSessionId" },
+    };
+
+    /// <summary>An answer that arrives after the client entered a failure state leaves it there.</summary>
+    [Theory]
+    [MemberData(nameof(LateAnswers))]
+    public async Task A_late_answer_never_pulls_the_client_out_of_a_failure_state(string failure, string lateCode)
+    {
+        await using var kit = await ClientKit.StartAsync("late-" + failure + "-" + lateCode);
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        ClientState expected;
+        switch (failure)
+        {
+            case "InvalidateSession":
+                kit.Client.InvalidateSession(false);
+                expected = ClientState.SessionInvalid;
+                break;
+            case "VersionMismatch":
+                kit.Server.Faults.VersionMismatch = true;
+                expected = ClientState.VersionMismatch;
+                break;
+            default:
+                kit.Server.Faults.Maintenance = true;
+                expected = ClientState.ServerMaintenance;
+                break;
+        }
+        kit.Client.ForceMessagePoll();
+        kit.Until(() => kit.Client.State == expected && !kit.Service.IsBusy && kit.Service.QueuedCount == 0, expected.ToString());
+        kit.Server.Faults.Reset();
+
+        kit.Server.Faults.SetCode("ProfileService/GetLeagueRank", Enum.Parse<ResponseCode>(lateCode));
+        Assert.Equal(-1, Ask<int>(kit, kit.Client.GetLeagueRank));
+        for (int i = 0; i < 10; i++) kit.World.Step(1f / 60f);
+        Assert.Equal(expected, kit.Client.State);
+    }
+
+    [Fact]
+    public async Task Neither_the_session_key_nor_the_hashed_device_id_reaches_the_log()
+    {
+        var lines = new List<string>();
+        Log.Callback = (_, _, line) => { lock (lines) lines.Add(line); };
+        try
+        {
+            await using var kit = await ClientKit.StartAsync("secret-device-id");
+            kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+            kit.Client.ForceMessagePoll();
+            uint polls = kit.Client.FetchMessagesRequestCount;
+            kit.Until(() => kit.Client.FetchMessagesRequestCount > polls && !kit.Service.IsBusy, "a poll");
+
+            string key = Convert.ToBase64String(kit.Server.Store.FindSession(kit.Service.SessionId)!.Key);
+            string deviceHash = Client.ComputeHash("secret-device-id");
+            lock (lines)
+            {
+                Assert.NotEmpty(lines);
+                Assert.DoesNotContain(lines, l => l.Contains(key, StringComparison.Ordinal));
+                Assert.DoesNotContain(lines, l => l.Contains(deviceHash, StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Log.Callback = null;
+        }
     }
 }

@@ -122,9 +122,16 @@ public sealed partial class Client
             ProfileReseted();
             Log.Warning(LogChannels.Client, "Profile reset done!");
             string? name = _playerProfile.PlayerName;
+            bool nameChosen = _playerProfile.IsValid && _playerProfile.Data.IsPlayerNameSet;
             _playerProfile.Invalidate();
             UpdateProfileTime(true);
             _playerProfile.InitWithEmptyData(name);
+            if (!string.IsNullOrEmpty(name))
+            {
+                // The new record keeps the player's name, and whether the player chose it.
+                _playerProfile.Data.Name = name;
+                _playerProfile.Data.IsPlayerNameSet = nameChosen;
+            }
             _playerProfile.SaveLocal();
             _playerProfile.FullUpdateUI();
             _playerProfile.UpdateLastLoginTime();
