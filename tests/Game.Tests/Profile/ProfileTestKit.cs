@@ -45,6 +45,7 @@ public sealed class RecordingListener : PlayerProfile.IChangeListener
     public void UpdateHudOfferTimer(TimeSpan remaining) => Add("UpdateHudOfferTimer");
     public void UpdateHudOfferButton() => Add("UpdateHudOfferButton");
     public void UpdateNewOffersNotification() => Add("UpdateNewOffersNotification");
+    public void UpdateChat(bool active, ChatMessage? lastMessage) => Add($"UpdateChat {active} {lastMessage?.Id}");
 }
 
 /// <summary>Every analytics event, one line each.</summary>
