@@ -68,6 +68,9 @@ public partial class Core
         _client!.RequestProfileCommit(0);
         Log.Info(LogChannels.Client, "client info {0} {1}", BuildInfo.Instance.Version, ProtocolVersion);
         _playerProfile!.SetChangeListener(Ui.ProfileListener);
+        _playerProfile.ChatManager.SetConfig(_client.ChatConfig);
+        _playerProfile.ChatManager.SetChannel(TextManager.GetLanguageAbbreviation());
+        _client.RequestUpdateGMEvents();
         _playerProfile.FullUpdateUI();
         Ui.Require<WindowController>().CollectionWindow!.Init(true);
         _support!.Authenticate(_client.PlayerId, _playerProfile.PlayerName ?? DefaultPlayerName);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Korv.UserInterface;
 using SharedTypes;
 
 namespace Korv;
@@ -184,6 +185,11 @@ public sealed class ChatManager : IChatManager
     public const float UpdateTimeDefault = 10f;
     public const float UpdateTimeFast = 2f;
 
+    private const string WarningTitleKey = "warning_title";
+
+    [TextKeySource]
+    private static IEnumerable<string> AlertTextKeys() => ["chat_error_ban", "chat_error_spam", "chat_error_unknown"];
+
     /// <summary>The crew talents that give chat tags, in the order the tags are written.</summary>
     private static readonly (CrewMemberTalentType Talent, string Tag)[] s_tagTable =
     [
@@ -244,10 +250,7 @@ public sealed class ChatManager : IChatManager
 
     public event Action? OnMessagesUpdated;
 
-    /// <summary>
-    /// Shows a refusal of a sent text to the player, as (title key, text key); the user interface
-    /// sets it to its alert dialog.
-    /// </summary>
+    /// <summary>Shows a refusal of a sent text to the player, as (title key, text key); unset, the shell's alert dialog shows it.</summary>
     public Action<string, string>? ShowAlert { get; set; }
 
     /// <summary>Raised when the answer to a shared card came, whatever it was, so the chat window refreshes its log.</summary>
@@ -387,7 +390,14 @@ public sealed class ChatManager : IChatManager
                 ChatResponseStatus.Spam => "chat_error_spam",
                 _ => "chat_error_unknown",
             };
-            ShowAlert?.Invoke("warning_title", key);
+            if (ShowAlert is { } show)
+            {
+                show(WarningTitleKey, key);
+            }
+            else
+            {
+                Ui.Get<ModalController>()?.Alert(WarningTitleKey, key, null);
+            }
         });
     }
 
