@@ -250,6 +250,10 @@ public partial class Core
                         Log.Info(LogChannels.Client, "Server requested profile commit, reason={0}", service.Info);
                         client.RequestProfileCommit(0);
                         break;
+                    case ServiceMessageType.ForceResetProfile:
+                        Log.Warning(LogChannels.Client, "Server requested profile reset, reason={0}", service.Info);
+                        client.ResetProfile(null);
+                        break;
                     case ServiceMessageType.GetLog:
                         client.SendLog(Log.GetLogFilesData(service.LogsCount) ?? "");
                         break;
