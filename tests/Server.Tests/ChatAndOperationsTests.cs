@@ -343,3 +343,53 @@ public class ClientRequestTests
         }
     }
 }
+
+public class ChatServerTests
+{
+    [Theory]
+    [InlineData("text", "en", "hello", ChatResponseStatus.Ok)]
+    [InlineData("text", "en", "", ChatResponseStatus.Failed)]
+    [InlineData("text", null, "hello", ChatResponseStatus.Failed)]
+    [InlineData("text", "long-channel", "hello", ChatResponseStatus.Failed)]
+    [InlineData("craft", "en", "tower_a", ChatResponseStatus.Ok)]
+    [InlineData("share", "en", "tower_a|1|1", ChatResponseStatus.Ok)]
+    [InlineData("boast", "en", "tower_a", ChatResponseStatus.Failed)]
+    [InlineData("craft", "en", null, ChatResponseStatus.Failed)]
+    public async Task The_chat_takes_only_well_formed_posts(string kind, string? channel, string? text, ChatResponseStatus expected)
+    {
+        await using var kit = await ServerKit.StartAsync();
+        kit.Login();
+        var chat = new ChatServiceProxy(kit.Service);
+        if (channel == "long-channel") channel = new string('c', Korv.Server.ReferenceServer.ChatMaxFieldLength + 1);
+        var (result, code) = kit.Call<ChatSendRequestResult>(cb =>
+        {
+            if (kind == "text") chat.SendText(channel, "n", 1, text, null, cb);
+            else chat.SendAnnounce(channel, "n", 1, new ChatMessageAnnounceData { Operation = kind, StrParam = text, IntParam = 2 }, null, cb);
+        });
+        Assert.Equal(ResponseCode.OK, code);
+        Assert.Equal(expected, result.Status);
+        if (expected == ChatResponseStatus.Ok) Assert.Equal(1, result.SentMessage!.Id);
+    }
+
+    [Fact]
+    public async Task The_server_holds_a_bounded_number_of_channels_and_keeps_the_ones_it_has()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        kit.Login();
+        var chat = new ChatServiceProxy(kit.Service);
+        for (int i = 0; i < Korv.Server.ReferenceServer.ChatMaxChannels; i++)
+        {
+            chat.SendText("c" + i, "n", 1, "hi", null, null);
+        }
+        var (refused, _) = kit.Call<ChatSendRequestResult>(cb => chat.SendText("one-too-many", "n", 1, "hi", null, cb));
+        Assert.Equal(ChatResponseStatus.Failed, refused.Status);
+        var (kept, _) = kit.Call<ChatSendRequestResult>(cb => chat.SendText("c0", "n", 1, "again", null, cb));
+        Assert.Equal((ChatResponseStatus.Ok, 2), (kept.Status, kept.SentMessage!.Id));
+
+        var (got, code) = kit.Call<ChatGetRequestResult>(cb => chat.Get("c0", 1, cb));
+        Assert.Equal(ResponseCode.OK, code);
+        Assert.Equal(["again"], got.Messages!.Select(m => m.Message));
+        var (none, _) = kit.Call<ChatGetRequestResult>(cb => chat.Get("nobody-here", 0, cb));
+        Assert.Equal(0, none.NewMessagesCount);
+    }
+}
