@@ -36,4 +36,8 @@ public class ServerData
 
     [Zovev.Member(9)]
     public PvpConfig? PvpConfig;
+
+    /// <summary>The chat's configuration; without one the chat stays off.</summary>
+    [Zovev.Member(11)]
+    public SharedTypes.ChatClientConfig? ChatConfig;
 }

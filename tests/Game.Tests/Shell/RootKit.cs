@@ -22,7 +22,7 @@ public sealed class RootFixture : IDisposable
         Directory.CreateDirectory(DataFolder);
         World = World.CreateForTests();
         Resources.Reset();
-        Resources.ContentRoot = Map.MapFixture.ContentFolder;
+        Resources.ContentRoot = Repository.Content;
         Application.SetPersistentDataPath(DataFolder);
         Preferences.Store = new InMemoryPreferenceStore();
         Log.ResetForTests();
