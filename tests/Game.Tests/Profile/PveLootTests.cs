@@ -82,6 +82,26 @@ public sealed class PveLootTests : IDisposable
     }
 
     [Fact]
+    public void RaisedCardsTakeARarityTheirTypeHasAndShardsKeepTheirs()
+    {
+        using IDisposable listed = SettingsStorage.AddCardTypesForTests(
+            new TowerCardType("kit_listed_tower", "kit_listed_tower", 80101) { BaseRarity = 1, Rarities = [1, 2, 5] });
+        var state = new EpvePointState
+        {
+            Loot =
+            [
+                new LootElement("kit_listed_tower", 5, 1, 0), new LootElement("kit_tooth_tower", 0, 1, 0),
+                new LootElement("kit_tooth_tower", 0, 1, 7), new LootElement("kit_listed_tower", 1, 1, 0),
+            ],
+        };
+
+        _profile.UpgradeRarityEpvePointLoot(state, _profile.Level);
+
+        // Slot i asks for rarity i: the listed card gets its base rarity in slot 0 and 2 (the highest listed not above 3) in slot 3.
+        Assert.Equal([1, 1, 0, 2], state.Loot!.Select(e => e.Rarity));
+    }
+
+    [Fact]
     public void AMissingLootTableIsPassedOnToTheCaller()
     {
         _tables.Dispose();
