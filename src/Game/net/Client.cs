@@ -179,7 +179,13 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public int PvpRank { get; set; }
     public string? LocationCode { get; private set; }
     public ChatClientConfig? ChatConfig { get; set; }
-    public HelpConfig? HelpConfig { get; private set; }
+    public HelpConfig? HelpConfig => Config.Help;
+
+    /// <summary>The server's help configuration holder.</summary>
+    public ServerConfigManager Config { get; } = new();
+
+    /// <summary>The time offers of the last start-up data, for the time-offer manager.</summary>
+    public List<TimeOfferRecord>? TimeOfferRecords { get; private set; }
     public ProfileConflict Conflict { get; private set; }
     public PlayerProfileData? ServerProfile { get; private set; }
     public ClientConnectionStatus ConnectionStatus { get; private set; }
@@ -465,7 +471,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     {
         PvpRank = data.PvpRank < 0 ? 2147483646 : data.PvpRank;
         LocationCode = data.LocationCode;
+        TimeOfferRecords = data.TimeOfferRecords;
         ChatConfig = data.ChatConfig;
+        Config.SetHelpConfig(data.HelpConfig);
         ConstantData.SetServerConfig(data.BattleConfig);
         ConstantData.SetServerConfig(data.OfferConfig);
         ConstantData.SetServerConfig(data.RandomShopConfig);
