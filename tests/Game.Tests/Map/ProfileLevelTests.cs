@@ -133,7 +133,7 @@ public sealed class ProfileLevelTests : IDisposable
     public void A_starting_story_battle_keeps_its_level_and_plan_until_a_reset_asks_for_a_new_plan()
     {
         PlayerProfile profile = Profile();
-        var progress = new SessionProgress { Mode = SessionMode.Regular };
+        var progress = new SessionProgress(SessionMode.Regular, "Zone01_Start/first", 1, null);
 
         MapLevel first = profile.InitOrGetPointSessionMapLevel("Zone01_Start/first", progress, false)!;
         SpawnSettings plan = first.SpawnSettings!;
@@ -152,7 +152,7 @@ public sealed class ProfileLevelTests : IDisposable
     public void A_point_whose_level_name_has_no_row_cannot_start_and_an_override_names_another_level()
     {
         PlayerProfile profile = Profile();
-        var progress = new SessionProgress { Mode = SessionMode.Regular };
+        var progress = new SessionProgress(SessionMode.Regular, "Zone01_Start/first", 1, null);
         Assert.Equal("Failed to load level level_Zone01_Start_s2",
             Assert.Throws<InvalidOperationException>(() => profile.InitOrGetPointSessionMapLevel("Zone01_Start/s2", progress, false)).Message);
 

@@ -1,0 +1,178 @@
+using System.IO.Hashing;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace Korv;
+
+/// <summary>How far an authored record is; kept with the data, no behaviour depends on it.</summary>
+public enum DevStatus
+{
+    New = 0,
+    WorkInProgress = 1,
+    Testing = 2,
+    Final = 3,
+    Temporary = 4,
+}
+
+/// <summary>The base of every stored design record: a text id and its CRC-32, the numeric id the storage finds it by.</summary>
+public abstract class GameData
+{
+    [JsonInclude, JsonPropertyName("StringId")] internal string _stringId = string.Empty;
+
+    /// <summary>CRC-32 of the text id; stored with the record.</summary>
+    [JsonInclude] public uint PersistentId;
+
+    [JsonInclude] public DevStatus DevStatus;
+
+    /// <summary>The text id; writing it also sets <see cref="PersistentId"/>.</summary>
+    [JsonIgnore]
+    public string StringId
+    {
+        get => _stringId;
+        set
+        {
+            _stringId = value ?? string.Empty;
+            PersistentId = GetPersistentId(_stringId);
+        }
+    }
+
+    /// <summary>The zlib CRC-32 of the text's ASCII bytes; a character outside ASCII counts as "?".</summary>
+    public static uint GetPersistentId(string text) => Crc32.HashToUInt32(Encoding.ASCII.GetBytes(text ?? string.Empty));
+}
+
+/// <summary>A storage's own constants record.</summary>
+public interface IStorageConstants;
+
+public interface ISerializableStorage
+{
+    void OnDeserialize();
+    void OnSerialize();
+}
+
+public interface IStorageBase<T> where T : GameData
+{
+    T? Get(uint id);
+    bool Contains(uint id);
+    IStorageConstants? GetConstants();
+}
+
+/// <summary>A list of records of one kind, indexed by numeric id once read.</summary>
+public class StorageBase<T> : ISerializableStorage, IStorageBase<T> where T : GameData
+{
+    /// <summary>The storage of this kind that finished reading its data last.</summary>
+    public static StorageBase<T>? Instance { get; internal set; }
+
+    [JsonInclude, JsonPropertyName("Items")] internal List<T> _items = [];
+    private readonly Dictionary<uint, T> _itemsById = [];
+
+    public IReadOnlyList<T> Items => _items;
+
+    public IReadOnlyDictionary<uint, T> ItemsById => _itemsById;
+
+    /// <summary>Indexes every record under its stored id (a later one of the same id wins) and becomes <see cref="Instance"/>.</summary>
+    public virtual void OnDeserialize()
+    {
+        _itemsById.Clear();
+        foreach (T item in _items)
+        {
+            _itemsById[item.PersistentId] = item;
+        }
+        Instance = this;
+    }
+
+    public virtual void OnSerialize() { }
+
+    public virtual T? Get(uint id) => _itemsById.GetValueOrDefault(id);
+
+    public T? Get(string id) => Get(GameData.GetPersistentId(id));
+
+    public virtual bool Contains(uint id) => _itemsById.ContainsKey(id);
+
+    public bool Contains(string id) => Contains(GameData.GetPersistentId(id));
+
+    public virtual IStorageConstants? GetConstants() => null;
+
+    public void AddItem(T item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        _items.Add(item);
+        _itemsById[item.PersistentId] = item;
+    }
+
+    public void RemoveItem(T item)
+    {
+        if (_items.Remove(item)) _itemsById.Remove(item.PersistentId);
+    }
+}
+
+/// <summary>A loaded data asset.</summary>
+public interface IStorageKeeper
+{
+    void OnEnable();
+}
+
+/// <summary>A data asset holding one storage; enabling it indexes the storage.</summary>
+public abstract class StorageKeeper<TStorage> : IStorageKeeper where TStorage : class, ISerializableStorage, new()
+{
+    [JsonInclude] public TStorage Storage = new();
+
+    public void OnEnable() => Storage?.OnDeserialize();
+}
+
+/// <summary>
+/// Loads the game's data assets once at start-up from the content files "Data/&lt;name&gt;" (JSON
+/// of the keeper: a <c>Storage</c> with its <c>Items</c>) and hands each keeper out by its exact type.
+/// </summary>
+public static class DataLoader
+{
+    public static readonly string[] StorageAssets = ["LootBoxes", "RatingRewards", "Tasks"];
+
+    private static readonly Dictionary<string, Type> KeeperTypes = new(StringComparer.Ordinal)
+    {
+        ["LootBoxes"] = typeof(LootBoxStorageKeeper),
+        ["RatingRewards"] = typeof(RatingRewardStorageKeeper),
+    };
+
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public static Dictionary<Type, object> LoadedKeepers { get; } = [];
+
+    /// <summary>Loads every asset; a missing or unreadable one is logged and skipped.</summary>
+    public static void Load()
+    {
+        foreach (string name in StorageAssets)
+        {
+            string path = "Data/" + name;
+            object? keeper = null;
+            if (KeeperTypes.TryGetValue(name, out Type? type) && Resources.LoadText(path) is { } text)
+            {
+                try
+                {
+                    keeper = JsonSerializer.Deserialize(text, type, JsonOptions);
+                }
+                catch (JsonException e)
+                {
+                    Log.Error(LogChannels.Client, "Storage keeper '{0}' is malformed: {1}", path, e.Message);
+                }
+            }
+            if (keeper is null)
+            {
+                EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Load storage keeper '{0}' failed", path));
+                continue;
+            }
+            ((IStorageKeeper)keeper).OnEnable();
+            LoadedKeepers[keeper.GetType()] = keeper;
+        }
+    }
+
+    /// <summary>The loaded keeper whose concrete type is exactly <typeparamref name="T"/>, or null.</summary>
+    public static T? Get<T>() where T : class => LoadedKeepers.TryGetValue(typeof(T), out object? keeper) ? keeper as T : null;
+}

@@ -1,0 +1,300 @@
+using System.Globalization;
+using Utils;
+
+namespace Korv;
+
+public enum LootBoxItemType
+{
+    ResourceItem = 0,
+    CardItem = 1,
+}
+
+/// <summary>What a resource item of a loot box grants.</summary>
+public enum LootBoxResourceType
+{
+    Silver = 0,
+    Keys = 1,
+    Gold = 2,
+    Boost = 3,
+    BasicEssence = 10,
+    SpecificEssence = 11,
+    RedCrystal = 20,
+}
+
+/// <summary>How a card item of a loot box is chosen.</summary>
+public enum LootBoxCardType
+{
+    ById = 0,
+    Tower = 1,
+    Magic = 2,
+    Rune = 3,
+    Crew = 4,
+    TowerLevelFeeder = 5,
+    MagicLevelFeeder = 6,
+    TowerCountFeeder = 7,
+    MagicCountFeeder = 8,
+    CrewCountFeeder = 9,
+    CrewLevelFeeder = 10,
+}
+
+/// <summary>One possible drop of a loot box slot.</summary>
+public sealed class LootBoxItem
+{
+    public LootBoxItemType itemType;
+    public float probability;
+    public LootBoxResourceType resource;
+    public EssenceTypes essence;
+    public LootBoxCardType card;
+    public UseCategories runeCategoriesForDrop;
+    public RuneType runeTypeForDrop;
+    public bool isUnlockedOnly;
+    public bool isRotationOnly;
+    public string? specificCardId;
+    public int rarity;
+    public bool isShards;
+    public int amountMin;
+    public int amountMax;
+    public float amountProbabilitySlope;
+    public int minFeederLevel;
+    public int maxFeederLevel;
+}
+
+/// <summary>One slot of a loot box: opening draws one of its items.</summary>
+public sealed class LootBoxSlot
+{
+    public List<LootBoxItem> items = [];
+}
+
+/// <summary>A loot box of the "LootBoxes" asset: slots opened in order, one card instance per slot.</summary>
+public sealed class LootBoxData : GameData
+{
+    /// <summary>A texture key used in place of the box id; empty for none.</summary>
+    public string LootBoxCustomIcon = string.Empty;
+
+    /// <summary>The id of another box whose opening is shown as this box's predicted contents.</summary>
+    public string LootPreviewId = string.Empty;
+
+    public List<LootBoxSlot>? slots = [];
+}
+
+public sealed class LootBoxConstants : IStorageConstants
+{
+    public List<uint> RandomShopLootboxes = [];
+}
+
+public sealed class LootBoxStorage : StorageBase<LootBoxData>
+{
+    public LootBoxConstants Constants = new();
+
+    public override IStorageConstants? GetConstants() => Constants;
+}
+
+public sealed class LootBoxStorageKeeper : StorageKeeper<LootBoxStorage>;
+
+/// <summary>A fault inside one slot of a loot box.</summary>
+public sealed class LootBoxException(string message) : Exception(message);
+
+/// <summary>Opens loot boxes: one draw per slot, each turned into a card instance.</summary>
+public static class LootBoxRollController
+{
+    /// <summary>
+    /// One entry per slot; a slot that fails with a <see cref="LootBoxException"/> is logged and
+    /// left empty. Null when the box has no slot list.
+    /// </summary>
+    public static ICardInstance?[]? Open(LootBoxData lootBox, int level, CurrencyAction action, Func<double> nextRandom, bool isUniqueCard = false)
+    {
+        ArgumentNullException.ThrowIfNull(lootBox);
+        ArgumentNullException.ThrowIfNull(nextRandom);
+        if (lootBox.slots is null) return null;
+        if (isUniqueCard) RandomDomain.ClearUniqueCache();
+        var result = new ICardInstance?[lootBox.slots.Count];
+        for (int i = 0; i < result.Length; i++)
+        {
+            try
+            {
+                result[i] = OpenSlot(lootBox.slots[i], level, action, nextRandom, isUniqueCard);
+            }
+            catch (LootBoxException e)
+            {
+                Log.Error(LogChannels.Profile, "Can't generate slot {0} in LootBox {1}: {2}", i, lootBox.StringId, e.Message);
+            }
+        }
+        return result;
+    }
+
+    public static ICardInstance OpenSlot(LootBoxSlot slot, int level, CurrencyAction action, Func<double> nextRandom, bool isUniqueCard)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (slot.items is not { Count: > 0 }) throw new LootBoxException("0 items in slot");
+        LootBoxItem item = slot.items.Count == 1
+            ? slot.items[0]
+            : slot.items[RandomExt.GetRandomIndex(slot.items, static i => i.probability, nextRandom())];
+        return OpenItem(item, level, action, nextRandom, isUniqueCard);
+    }
+
+    public static ICardInstance OpenItem(LootBoxItem item, int level, CurrencyAction action, Func<double> nextRandom, bool isUniqueCard)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return item.itemType switch
+        {
+            LootBoxItemType.ResourceItem => OpenResource(item, action, nextRandom),
+            LootBoxItemType.CardItem => OpenCard(item, level, action, nextRandom, isUniqueCard),
+            _ => throw new LootBoxException("not supported item"),
+        };
+    }
+
+    /// <summary>Always valid; the boxes are checked where they are opened.</summary>
+    public static bool Validate(LootBoxData lootBox, int level, out string error)
+    {
+        error = string.Empty;
+        return true;
+    }
+
+    private static int Amount(LootBoxItem item, Func<double> nextRandom)
+    {
+        if (item.amountMin < 1 || item.amountMax < 1) throw new LootBoxException("wrong amount limits");
+        if (item.amountMax < item.amountMin) throw new LootBoxException("min amount > max amount");
+        if (item.amountProbabilitySlope < 0) throw new LootBoxException("not supported slope");
+        return item.amountMin == item.amountMax ? item.amountMin : RandomExt.Peek(item.amountMin, item.amountMax + 1, nextRandom());
+    }
+
+    private static ICardInstance OpenResource(LootBoxItem item, CurrencyAction action, Func<double> nextRandom)
+    {
+        int amount = Amount(item, nextRandom);
+        PlayerResource resource = item.resource switch
+        {
+            LootBoxResourceType.Silver => PlayerResource.CreateLumen(amount),
+            LootBoxResourceType.Keys => PlayerResource.CreateKeys(amount),
+            LootBoxResourceType.Gold => PlayerResource.CreatePremuim(amount),
+            LootBoxResourceType.Boost => PlayerResource.CreateBoostHour(amount),
+            LootBoxResourceType.BasicEssence => PlayerResource.CreateEssence(amount, RandomDomain.RandomBasicEssence(nextRandom()), 0),
+            LootBoxResourceType.SpecificEssence => PlayerResource.CreateEssence(amount, item.essence, 0),
+            LootBoxResourceType.RedCrystal => PlayerResource.CreateEssence(amount, EssenceTypes.RedCrystals, 0),
+            _ => throw new LootBoxException("unknown resource type"),
+        };
+        return CardInstanceHelper.InstantiateResourceCard(resource, action);
+    }
+
+    private static ICardInstance OpenCard(LootBoxItem item, int level, CurrencyAction action, Func<double> nextRandom, bool unique)
+    {
+        switch (item.card)
+        {
+            case LootBoxCardType.ById:
+                return CardOfId(item, item.specificCardId, action, nextRandom);
+            case LootBoxCardType.Tower:
+                return CardOfId(item, RandomDomain.RandomTowerId(item.rarity, item.isUnlockedOnly, item.isRotationOnly, unique, level, nextRandom()), action, nextRandom);
+            case LootBoxCardType.Magic:
+                return CardOfId(item, RandomDomain.RandomMagicId(item.rarity, item.isUnlockedOnly, item.isRotationOnly, unique, level, nextRandom()), action, nextRandom);
+            case LootBoxCardType.Crew:
+                return CardOfId(item, RandomDomain.RandomCrewId(item.rarity, item.isUnlockedOnly, item.isRotationOnly, unique, level, nextRandom()), action, nextRandom);
+            case LootBoxCardType.Rune:
+            {
+                string id = RandomDomain.RandomRuneId(item.runeCategoriesForDrop, item.runeTypeForDrop, item.rarity, item.isUnlockedOnly,
+                    item.isRotationOnly, unique, level, nextRandom());
+                if (id.Length == 0) throw new LootBoxException(string.Format(CultureInfo.InvariantCulture, "unknown card id: {0}", id));
+                return CardInstanceHelper.InstantiateCardWithRarity(id, item.rarity, action);
+            }
+            case LootBoxCardType.TowerLevelFeeder:
+                return CardInstanceHelper.InstantiateLevelFeeder(FeederLevel(item, nextRandom), CardInstanceKind.Tower, action);
+            case LootBoxCardType.MagicLevelFeeder:
+                return CardInstanceHelper.InstantiateLevelFeeder(FeederLevel(item, nextRandom), CardInstanceKind.Magic, action);
+            case LootBoxCardType.CrewLevelFeeder:
+                return CardInstanceHelper.InstantiateLevelFeeder(FeederLevel(item, nextRandom), CardInstanceKind.Crew, action);
+            case LootBoxCardType.TowerCountFeeder:
+                return CardInstanceHelper.InstantiateCountFeeder(item.rarity, CardInstanceKind.Tower, action);
+            case LootBoxCardType.MagicCountFeeder:
+                return CardInstanceHelper.InstantiateCountFeeder(item.rarity, CardInstanceKind.Magic, action);
+            case LootBoxCardType.CrewCountFeeder:
+                return CardInstanceHelper.InstantiateCountFeeder(item.rarity, CardInstanceKind.Crew, action);
+            default:
+                throw new LootBoxException("unknown card type");
+        }
+    }
+
+    private static int FeederLevel(LootBoxItem item, Func<double> nextRandom) =>
+        item.minFeederLevel == item.maxFeederLevel ? item.minFeederLevel : RandomExt.Peek(item.minFeederLevel, item.maxFeederLevel + 1, nextRandom());
+
+    private static ICardInstance CardOfId(LootBoxItem item, string? id, CurrencyAction action, Func<double> nextRandom)
+    {
+        if (string.IsNullOrEmpty(id) || !SettingsStorage.CardTypes.ContainsKey(id))
+            throw new LootBoxException(string.Format(CultureInfo.InvariantCulture, "unknown card id: {0}", id));
+        if (!item.isShards) return CardInstanceHelper.InstantiateCardWithRarity(id, item.rarity, action);
+        return CardInstanceHelper.InstantiateCardShards(id, Amount(item, nextRandom), action, 0);
+    }
+}
+
+/// <summary>The random card pools of loot boxes, with their process-wide caches (main thread only).</summary>
+public static class RandomDomain
+{
+    public static readonly HashSet<string> UnlockedIds = new(StringComparer.Ordinal);
+    public static readonly HashSet<string> RotationIds = new(StringComparer.Ordinal);
+    public static readonly HashSet<string> UniqueIds = new(StringComparer.Ordinal);
+    public static readonly List<string> SelectionCache = [];
+    private static int _unlockedIdsLevel = -1;
+    private static bool _rotationLoaded;
+
+    public static string RandomTowerId(int rarity, bool isUnlocked, bool isRotation, bool isUnique, int level, double value) =>
+        RandomCardId(isUnlocked, isRotation, isUnique, level, t => t is TowerCardType && t.BaseRarity == rarity, value);
+
+    public static string RandomMagicId(int rarity, bool isUnlocked, bool isRotation, bool isUnique, int level, double value) =>
+        RandomCardId(isUnlocked, isRotation, isUnique, level, t => t is MagicCardType && t.BaseRarity == rarity, value);
+
+    public static string RandomCrewId(int rarity, bool isUnlocked, bool isRotation, bool isUnique, int level, double value) =>
+        RandomCardId(isUnlocked, isRotation, isUnique, level, t => t is CrewMemberCardType && t.BaseRarity == rarity, value);
+
+    public static string RandomRuneId(UseCategories categories, RuneType type, int rarity, bool isUnlocked, bool isRotation, bool isUnique, int level, double value) =>
+        RandomCardId(isUnlocked, isRotation, isUnique, level,
+            t => t is RuneCardType && (t.Category & categories) != 0 && (t.RuneType & type) != 0 && t.BaseRarity <= rarity, value);
+
+    public static string RandomCardId(bool isUnlocked, bool isRotation, bool isUnique, int level, Func<CardType, bool> filter, double value)
+    {
+        if (isUnlocked) InvalidateUnlocksCache(level);
+        if (isRotation) InvalidateRotationCache();
+        SelectionCache.Clear();
+        foreach (CardType type in SettingsStorage.CardTypes.Values)
+        {
+            if (type.NotUsed || !filter(type)) continue;
+            string id = type.Id!;
+            if (isUnlocked && !UnlockedIds.Contains(id)) continue;
+            if (isRotation && !RotationIds.Contains(id)) continue;
+            if (isUnique && UniqueIds.Contains(id)) continue;
+            SelectionCache.Add(id);
+        }
+        if (SelectionCache.Count == 0) return string.Empty;
+        string chosen = SelectionCache[RandomExt.GetRandomIndex(SelectionCache, static _ => 1.0, value)];
+        if (isUnique) UniqueIds.Add(chosen);
+        return chosen;
+    }
+
+    /// <summary>One of the basic essences, Fire to Poison.</summary>
+    public static EssenceTypes RandomBasicEssence(double value) => (EssenceTypes)RandomExt.Peek(0, 6, value);
+
+    public static void ClearUniqueCache() => UniqueIds.Clear();
+
+    /// <summary>Rebuilds the unlocked set for a different level: the default unlocks and the content unlocks of every level up to it.</summary>
+    public static void InvalidateUnlocksCache(int level)
+    {
+        if (level == _unlockedIdsLevel) return;
+        UnlockedIds.Clear();
+        foreach (string id in ConstantData.DefaultUnlocks) UnlockedIds.Add(id);
+        for (int l = 1; l <= level; l++)
+        {
+            foreach (ConstantData.ExpEffect effect in ConstantData.GetExpEffects(l))
+            {
+                if (effect.Kind == ConstantData.ExpEffectKind.UnlockContent && effect.UnlockId is { } id) UnlockedIds.Add(id);
+            }
+        }
+        _unlockedIdsLevel = level;
+    }
+
+    /// <summary>Reads the shop's rotation cards once per process.</summary>
+    public static void InvalidateRotationCache()
+    {
+        if (_rotationLoaded) return;
+        if (Core.Settings?.shopSettings?.shopRotationCardIds is { } ids)
+        {
+            foreach (string id in ids) RotationIds.Add(id);
+        }
+        _rotationLoaded = true;
+    }
+}
