@@ -127,6 +127,124 @@ public sealed class PvpConfig
         return true;
     }
 
+    private const int LeagueCount = 17;
+
+    /// <summary>The mine level at which a player ends a run early.</summary>
+    public int GetPreliminaryFinishBound(League league) => GetDefaultBonusForLeague(league) + LeaguePreliminaryFinishLevelBonus + 1;
+
+    /// <summary>The league's base level plus 1; -1 without settings for it.</summary>
+    public int GetDefaultMineLevel(League league) =>
+        LeagueSettings is { Count: > 0 } && LeagueSettings.TryGetValue(league, out LeagueSettings? settings) && settings is not null
+            ? settings.MineBaseLevel + 1
+            : -1;
+
+    /// <summary>The mine level that promotes; -1 without settings for the league.</summary>
+    public int GetMineLevelToPromote(League league) =>
+        LeagueSettings is not null && LeagueSettings.TryGetValue(league, out LeagueSettings? settings) && settings is not null
+            ? settings.MineLevelToPromote
+            : -1;
+
+    /// <summary>The lowest league of the point; Stone3 when the point has no borders or its lowest is None.</summary>
+    public static League GetDefaultLeagueForPoint(string pointName) =>
+        ConstantData.LeaguesBorderForPoint.TryGetValue(pointName, out LeagueMineSettings? borders) && borders.MinLeague != League.None
+            ? borders.MinLeague
+            : League.Stone3;
+
+    /// <summary>Whether the league is the point's highest or above; true when the point has no borders.</summary>
+    public static bool IsMaxLeagueForPoint(string pointName, League currentLeague) =>
+        !ConstantData.LeaguesBorderForPoint.TryGetValue(pointName, out LeagueMineSettings? borders) || currentLeague >= borders.MaxLeague;
+
+    /// <summary>The league after a run: one up when promoted, kept within the point's borders.</summary>
+    public static League GetNextLeague(string pointName, League currentLeague, bool isPromoted)
+    {
+        if (!isPromoted)
+        {
+            return currentLeague;
+        }
+        if (!ConstantData.LeaguesBorderForPoint.TryGetValue(pointName, out LeagueMineSettings? borders))
+        {
+            return GetDefaultLeagueForPoint(pointName);
+        }
+        var next = (League)Math.Min((int)currentLeague + 1, (int)League.Mythical);
+        if (next < borders.MinLeague)
+        {
+            next = borders.MinLeague;
+        }
+        if (next > borders.MaxLeague)
+        {
+            next = borders.MaxLeague;
+        }
+        return next;
+    }
+
+    /// <summary>Whether a group of that many members competes for promotion and degradation.</summary>
+    public bool IsCompetitivePlayersCount(List<MiningLeaderboardEntry>? leaderboard)
+    {
+        int count = leaderboard?.Count ?? 0;
+        return count >= SufficientGroupMembersCount && count >= PlayersToPromoteCount + PlayersToDegradeCount;
+    }
+
+    /// <summary>The reward state of a group too small to compete.</summary>
+    public LeagueRewardState NonCompetitiveRewardState =>
+        NonCompetitiveRewardNumber <= 4 ? (LeagueRewardState)NonCompetitiveRewardNumber : LeagueRewardState.DontChange;
+
+    /// <summary>The entry cost of a league battle on a mine of that level, paid in that resource.</summary>
+    public int CalcBattleCost(League league, int mineLevel, PlayerResourceType? resourceType)
+    {
+        float factor = resourceType is not null && resourceType.Type != ResourceTypes.Lumen ? EssenceCoeff : SilverCoeff;
+        float baseCost = ConstantData.GetSessionEntryBaseCost(mineLevel);
+        return (int)(factor * baseCost * LeagueFactor(league, LeagueCount - 2));
+    }
+
+    /// <summary>The start Lumen of a league battle: the factor times the amount, to the nearest multiple of 5 (2.5 rounds up).</summary>
+    public int CalcStartBattleLumen(int lumen)
+    {
+        float x = LeagueStartCurrencyCoeff * lumen;
+        float r = x % 5f;
+        return (int)(r < 2.5f ? x - r : x + (5f - r));
+    }
+
+    /// <summary>The reroll price of league loot.</summary>
+    public int GetLeagueLootRerollPrice(int rerollCount, League league, PlayerResourceType? resourceType)
+    {
+        float factor = resourceType is not null && resourceType.Type != ResourceTypes.Lumen ? EssenceCoeff : SilverCoeff;
+        return (int)(factor * LootRerollCoeff * (rerollCount * 5 + 20) * LeagueFactor(league, 14));
+    }
+
+    /// <summary>Takes the league settings of another configuration.</summary>
+    public void UpdateLeagueSettings(PvpConfig template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        LeagueSettings = template.LeagueSettings;
+    }
+
+    /// <summary>Fills every league with its base level and sets working defaults for the run and the factors.</summary>
+    public void PopulateWithDefaultData()
+    {
+        int[] bases = [0, 30, 30, 30, 30, 30, 40, 50, 60, 70, 80, 90, 100, 120, 140, 160, 180];
+        LeagueSettings = [];
+        foreach (League league in Enum.GetValues<League>())
+        {
+            LeagueSettings[league] = new LeagueSettings { MineBaseLevel = bases[(int)league] };
+        }
+        RunTime = 2880;
+        MaxGroupMembersCount = 12;
+        SufficientGroupMembersCount = 1;
+        PlayersToPromoteCount = 3;
+        PlayersToDegradeCount = 3;
+        NonCompetitiveRewardNumber = 3;
+        LeaguePreliminaryFinishLevelBonus = 30;
+        LeagueStartCurrencyCoeff = 1.5f;
+        SilverCoeff = 5f;
+        EssenceCoeff = 1f;
+        LeagueMinCoeff = 0.8f;
+        LeagueMaxCoeff = 1.5f;
+        LootRerollCoeff = 1f;
+    }
+
+    private float LeagueFactor(League league, int divisor) =>
+        LeagueMinCoeff + (LeagueMaxCoeff - LeagueMinCoeff) * ((int)league - 1) / divisor;
+
     private (string Name, float Value)[] Factors() =>
     [
         (nameof(SilverCoeff), SilverCoeff), (nameof(EssenceCoeff), EssenceCoeff),
@@ -152,4 +270,13 @@ public sealed class LeagueMineSettings
     [Zovev.Member(1)] public League MinLeague;
 
     [Zovev.Member(2)] public League MaxLeague;
+}
+
+/// <summary>The outcome of a league run for one player.</summary>
+public enum LeagueRewardState
+{
+    None = 0,
+    ToNext = 1,
+    DontChange = 2,
+    ToPrev = 3,
 }

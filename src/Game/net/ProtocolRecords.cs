@@ -116,6 +116,7 @@ public class ProfileSyncData
     [Zovev.Member(3)] public int Premium;
     [Zovev.Member(4)] public double PvpRating;
     [Zovev.Member(5)] public string? Name;
+    [Zovev.Member(6)] public PlayerProfileResourceData? Resources;
     [Zovev.Member(7)] public DateTime LastCommitUtc;
     [Zovev.Member(8)] public List<DeviceSyncData> Devices = new();
     [Zovev.Member(9)] public SocialNetwork[]? SocialNetworks;

@@ -191,14 +191,57 @@ public sealed class RaidPointState : PvePointState
     public override SessionMode SessionMode => SessionMode.Raid;
 }
 
-/// <summary>A regular PvP mine point. The mine's own members come with the mines.</summary>
+/// <summary>A regular PvP mine point: the player's own mine, the opponent's and the lost one.</summary>
 public sealed class MinePointState : MapPointState
 {
+    [Zovev.Member(10)] public MiningGroup? MiningGroup;
+    [Zovev.Member(11)] public PvpOpponentKind OpponentKind;
+
+    /// <summary>From when the opponent may be changed again.</summary>
+    [Zovev.Member(12)] public DateTime CanChangeOpponentTimeUtc;
+    [Zovev.Member(13)] public PvPMinePointData? MinePointData;
+
+    /// <summary>Mining while the player owns the mine here, a target otherwise.</summary>
+    public MineState MineState => MinePointData?.OwnMine is not null ? MineState.Mining : MineState.PvpTarget;
+
+    public bool CanChangeOpponentOnMine => MinePointData?.OwnMine is not null;
+
+    /// <summary>The opponent mine's level, else the own mine's, else 1.</summary>
+    public override int BattleDifficulty
+    {
+        get => MinePointData?.OpponentMine?.ResourceStorage?.Level ?? MinePointData?.OwnMine?.ResourceStorage?.Level ?? 1;
+        set { }
+    }
+
+    public override SessionMode SessionMode => SessionMode.PvpAttack;
+
+    /// <summary>A copy of what the own mine produces, else of the opponent's, else the point's configured resource.</summary>
+    public PlayerResourceType? GetResourceType()
+    {
+        PlayerResourceType? type = MinePointData?.OwnMine?.ResourceStorage?.ResourceType
+            ?? MinePointData?.OpponentMine?.ResourceStorage?.ResourceType
+            ?? CachedInfo?.MineResource;
+        return type is null ? null : new PlayerResourceType(type.Type, type.EssenceType, type.EssenceQuality, type.CrystalLevel);
+    }
+
+    public bool IsMiningEssence => GetResourceType()?.Type == ResourceTypes.Essence;
 }
 
-/// <summary>A bonus-chest point. The chest's own members come with the bonus chests.</summary>
+/// <summary>A bonus-chest point: the cards of its visible chest and when it may show a chest again.</summary>
 public sealed class BonusPointState : MapPointState
 {
+    /// <summary>The earliest time the point may show a chest again; the minimum date (ready at once) for a new state.</summary>
+    [Zovev.Member(12)] public DateTime Cooldown;
+
+    /// <summary>The cards of the visible chest; null once the chest is taken.</summary>
+    [Zovev.Member(13)] public List<BonusLootCard>? Loot;
+}
+
+/// <summary>One card of a bonus chest with the loot generator's minigame value.</summary>
+public sealed class BonusLootCard
+{
+    [Zovev.Member(1)] public RegularCardInstance? Card;
+    [Zovev.Member(2)] public float MinigameValue;
 }
 
 /// <summary>An entry of the list of next PvE spawn times.</summary>

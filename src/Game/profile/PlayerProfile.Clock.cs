@@ -61,8 +61,15 @@ public sealed partial class PlayerProfile
             return;
         }
         Resources?.InternalUpdate(now);
-        ShipManager.InternalUpdate(now);
+        TaskManager.Update(now);
+        BonusManager.InternalUpdate(now);
+        ContextOfferManager.InternalUpdate(now);
         Talents?.InternalUpdate(now);
+        RandomShop?.InternalUpdate(now);
+        RewardedVideoManager?.InternalUpdate(now);
+        ShipManager.InternalUpdate(now);
+        ZoneEventShop?.InternalUpdate(now);
+        CastleShop?.InternalUpdate(now);
         UpdateAddedNewZones();
         data.LastUpdatedTimeUtc = now;
     }

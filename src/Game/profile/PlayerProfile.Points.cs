@@ -28,14 +28,34 @@ public sealed partial class PlayerProfile
                         data.FriendPvesState[name] = new MapPointState { PointName = name, Visibility = MapPointVisibility.Locked };
                     }
                     break;
+                case MapPointType.LeagueMine:
+                    if (!PvpManager.LeagueMinePointNames.Contains(name))
+                    {
+                        PvpManager.LeagueMinePointNames.Add(name);
+                    }
+                    if (!PvpManager.MineStates.ContainsPoint(name))
+                    {
+                        PvpManager.MineStates[name] = new LeagueMinePointState
+                        {
+                            PointName = name, Visibility = MapPointVisibility.Locked, MineState = LeagueMineState.WaitingInfo,
+                        };
+                    }
+                    break;
             }
         }
     }
 
-    /// <summary>The state of a point of any kind: the record's containers, then the friend-PvE points.</summary>
+    /// <summary>
+    /// The state of a point of any kind: the league mines, the record's containers, the friend-PvE
+    /// points, the active zone event's point, then the castle's.
+    /// </summary>
     public MapPointState GetPointState(string pointId)
     {
         PlayerProfileData data = Data;
+        if (_pvpManager?.MineStates[pointId] is { } leagueMine)
+        {
+            return leagueMine;
+        }
         foreach (IPointsStateContainer container in data.PointsContainers())
         {
             if (container.TryGet(pointId, out MapPointState? state) && state is not null)
@@ -46,6 +66,14 @@ public sealed partial class PlayerProfile
         if (data.FriendPvesState.TryGetValue(pointId, out MapPointState? friend))
         {
             return friend;
+        }
+        if (GMEventManager.Zones.GetPoint(pointId) is { } zonePoint)
+        {
+            return zonePoint;
+        }
+        if (Castle?.GetCastlePointOrNull(pointId) is { } castlePoint)
+        {
+            return castlePoint;
         }
         throw new KeyNotFoundException("Requested invalid point state " + pointId);
     }

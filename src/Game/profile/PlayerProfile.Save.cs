@@ -71,6 +71,7 @@ public sealed partial class PlayerProfile
             container.Pack();
         }
         long packed = watch.ElapsedMilliseconds;
+        data.SerializedLootData = Zovev.SerializeNoCompression(data.LootData ?? new PlayerProfileLootData());
         long loot = watch.ElapsedMilliseconds;
         versioned.Version.Sequence++;
         byte[] bytes = Zovev.SerializeNoCompression(versioned);
@@ -225,13 +226,19 @@ public sealed partial class PlayerProfile
     /// <summary>Each byte as two upper-case hexadecimal digits, joined by single spaces.</summary>
     public static string BytesToHex(byte[] bytes) => string.Join(" ", bytes.Select(b => b.ToString("X2", CultureInfo.InvariantCulture)));
 
-    /// <summary>Brings a record just read up to the working shape: the point containers are unpacked.</summary>
+    /// <summary>
+    /// Brings a record just read up to the working shape: the point containers are unpacked and the
+    /// loot states read back from their bytes (an absent or empty value gives an empty record).
+    /// </summary>
     public static void UnpackInternalData(PlayerProfileData data)
     {
         foreach (IPointsStateContainer container in data.PointsContainers())
         {
             container.Unpack();
         }
+        data.LootData = data.SerializedLootData is { Length: > 0 } bytes
+            ? Zovev.Deserialize<PlayerProfileLootData>(bytes) ?? new PlayerProfileLootData()
+            : new PlayerProfileLootData();
     }
 
     private bool TryLoadText(string text)

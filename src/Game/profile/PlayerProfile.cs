@@ -41,6 +41,18 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         _preferenceStore = preferenceStore;
         _random = new Random(DateTime.Now.Millisecond);
         ShipManager = new ShipManager(new PlayerProfileShipTalentsData(), static () => []);
+        TaskManager = new TaskManager(this, this, this);
+        BonusManager = new BonusManager(this);
+        ContextOfferManager = new ContextOfferManager(this, this);
+        TimeOfferManager = new TimeOfferManager(this, this, this);
+        GMEventManager = new GMEventManager(this, this);
+        BoostManager = new BoostManager(this);
+        ChatManager = new ChatManager();
+        SeasonsManager = new SeasonsManager(this);
+        RegularPvpManager = new RegularPvpManager(this, SeasonsManager);
+        BattlePassManager = new BattlePassManager(this);
+        TaskService = new TaskService(this, this);
+        LootSystem = new LootSystem(this, null, this);
     }
 
 
@@ -105,6 +117,12 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         Resources = null;
         Registry = null;
         Collection = null;
+        Tutorial = null;
+        RandomShop = null;
+        RewardedVideoManager = null;
+        ZoneEventShop = null;
+        Castle = null;
+        CastleShop = null;
         Talents = null;
     }
 
@@ -157,17 +175,24 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
                 data.ZonesState[zone] = MapZoneState.Locked;
             }
             data.MinesState = new PointsStateContainer<MinePointState>();
+            _pvpManager ??= new PvpManager(this);
             data.EpvesState = new PointsStateContainer<EpvePointState>();
             data.StoriesState = new PointsStateContainer<StoryPointState>();
             data.BonusesState = new PointsStateContainer<BonusPointState>();
             data.RaidsState = new PointsStateContainer<RaidPointState>();
             data.RpvesState = new PointsStateContainer<RpvePointState>();
+            data.LootData = new PlayerProfileLootData();
             foreach (IPointsStateContainer container in data.PointsContainers())
             {
                 container.Init();
             }
             foreach (MapPointInfo point in map.Points.Values)
             {
+                if (point.Type == MapPointType.LeagueMine)
+                {
+                    PvpManager.MineStates[point.Name!] = new LeagueMinePointState { PointName = point.Name, MineState = LeagueMineState.New };
+                    continue;
+                }
                 AddNewPointState(data, point);
             }
             data.TalentsData.UnlockedSlotCount = 1;
@@ -193,6 +218,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
             Collection.SetAllNotNew();
             data.Name = _defaultPlayerName;
             TrySetAutomaticName();
+            TaskManager.CreateAvailableQuests(CurrentTime, TaskManager.MaxQuestCount, false);
             data.UnlockedBonuses = [];
         }
         catch
@@ -241,6 +267,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         data.BonusesState ??= new PointsStateContainer<BonusPointState>();
         data.RaidsState ??= new PointsStateContainer<RaidPointState>();
         data.RpvesState ??= new PointsStateContainer<RpvePointState>();
+        _pvpManager ??= new PvpManager(this);
         SetAsideUnknownPoints(data, map);
         UpdateMapPoints(true);
         foreach ((string name, MapPointState state) in EnumerateAllPoints().ToArray())
@@ -260,6 +287,13 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         // The ship comes before the collection: the inventory limits read its cabin bonuses.
         ShipManager = new ShipManager(data.ShipTalentsData, this, Resources);
         Collection = new PlayerProfileCardCollection(data.CardCollectionData, Resources, this, this);
+        Tutorial = new PlayerProfileTutorial(data.TutorialData);
+        RandomShop = new PlayerProfileRandomShop(data.RandomShopData, this, this, Resources, this);
+        RewardedVideoManager = new RewardedVideoManager(this);
+        ZoneEventShop = new ZoneEventShop(data.EventShopData, this, this);
+        Castle = new CastleManager(this, data.CastleData);
+        CastleShop = new CastleShop(data.CastleData.CastleShopData, this, this);
+        SetManagersData(data);
         _asyncOperationToken++;
     }
 
@@ -289,10 +323,17 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         return cards;
     }
 
-    /// <summary>The record's points in the order of their containers, then the friend-PvE points.</summary>
+    /// <summary>The league-mine points, the record's points in the order of their containers, then the friend-PvE points.</summary>
     public IEnumerable<(string Name, MapPointState State)> EnumerateAllPoints()
     {
         PlayerProfileData data = Data;
+        if (_pvpManager is not null)
+        {
+            foreach ((string name, LeagueMinePointState state) in _pvpManager.MineStates.TransientPointsState)
+            {
+                yield return (name, state);
+            }
+        }
         foreach (IPointsStateContainer container in data.PointsContainers())
         {
             foreach (MapPointState state in container.Points)

@@ -61,6 +61,8 @@ public sealed class PlayerProfileData
     [Zovev.Member(16)] public Dictionary<string, DateTimeList> MineGroupsDisplayHistory = new(StringComparer.Ordinal);
     [Zovev.Member(17)] public int AdvancedTimeMinutes;
     [Zovev.Member(18)] public DateTime NextEndlessPveSpawn;
+    [Zovev.Member(19)] public MapLevelParameters? Unused5;
+    [Zovev.Member(20)] public MapLevelParameters? Unused6;
     [Zovev.Member(21)] public MessageQueue IncomingMessageQueue = new();
     [Zovev.Member(22)] public int LastIncomingMessageOrdinal;
     [Zovev.Member(23)] public DateTime NextTimeToResetOpponentFindCounter;
@@ -71,6 +73,7 @@ public sealed class PlayerProfileData
 
     /// <summary>The mailbox entries.</summary>
     [Zovev.Member(28)] public List<StoredUiMessage> ActiveUiMessages = [];
+    [Zovev.Member(29)] public PlayerProfileTaskData TaskData = new();
     [Zovev.Member(30)] public DateTime NextBonusTime;
 
     /// <summary>Nesting depth of time-progress blocks.</summary>
@@ -83,21 +86,28 @@ public sealed class PlayerProfileData
 
     /// <summary>The loot states written without compression; carried as they were read.</summary>
     [Zovev.Member(37)] public byte[]? SerializedLootData;
+
+    /// <summary>The loot states; saved as <see cref="SerializedLootData"/>.</summary>
+    public PlayerProfileLootData LootData = new();
     [Zovev.Member(39)] public bool WasLevelUp;
     [Zovev.Member(40)] public RegularCardInstance? PendingLevelupCardBonus_Deprecated;
     [Zovev.Member(41)] public List<string> PriorityPvpAssignments = [];
+    [Zovev.Member(42)] public PlayerProfileTutorialData TutorialData = new();
     [Zovev.Member(43)] public DateTime LastBossExpCalculationUtc;
     [Zovev.Member(44)] public string? LastMission;
     [Zovev.Member(45)] public string? MaxAvailableStoryMission;
     [Zovev.Member(47)] public bool SpeedUp;
+    [Zovev.Member(48)] public MapLevelParameters RaidLevelParameters = new();
     [Zovev.Member(49)] public Dictionary<string, float> LevelPrefabsWeight = new(StringComparer.Ordinal);
     [Zovev.Member(50)] public List<string> UnconfirmedSessionUids = [];
+    [Zovev.Member(51)] public PlayerProfileRandomShopData RandomShopData = new();
     [Zovev.Member(52)] public bool IsHardModeUnlocked;
     [Zovev.Member(53)] public List<FriendInfo>? FriendsInfo;
     [Zovev.Member(54)] public bool IsFriendCardsUnlocked;
     [Zovev.Member(55)] public List<UnlockElement>? Unused4;
     [Zovev.Member(56)] public List<UnlockElement>? Unused3;
     [Zovev.Member(57)] public List<UnlockElement>? Unused1;
+    [Zovev.Member(58)] public MapLevelParameters? Unused2;
     [Zovev.Member(59)] public int AdvanceTimeSeconds;
     [Zovev.Member(60)] public DateTime NextPveSpawn;
     [Zovev.Member(61)] public List<string> RequiredChestLoot = [];
@@ -113,6 +123,7 @@ public sealed class PlayerProfileData
     [Zovev.Member(71)] public DateTime NextRaidSpawnOld;
     [Zovev.Member(72)] public DateTime NextRpveSpawnOld;
     [Zovev.Member(73)] public DateTime NextEpveSpawnOld;
+    [Zovev.Member(74)] public Dictionary<string, ContextOfferState> ContextOffers = new(StringComparer.Ordinal);
     [Zovev.Member(75)] public Dictionary<DateTime, int> Spendings = [];
     [Zovev.Member(76)] public int CurrentDailyRewardIndex;
     [Zovev.Member(77)] public DateTime NextDailyRewardTime;
@@ -131,16 +142,27 @@ public sealed class PlayerProfileData
 
     /// <summary>Number of the last one-time fix applied.</summary>
     [Zovev.Member(90)] public int FixVersion;
+    [Zovev.Member(91)] public PlayerProfileRewardedVideoData RewardedVideoData = new();
     [Zovev.Member(92)] public PlayerProfileShipTalentsData ShipTalentsData = new();
+
+    /// <summary>League-mine records by point name.</summary>
+    [Zovev.Member(93)] public Dictionary<string, PvpMineRecord> LeagueRecords = new(StringComparer.Ordinal);
+    [Zovev.Member(94)] public Dictionary<string, TimeOfferState> TimeOffers = new(StringComparer.Ordinal);
     [Zovev.Member(95)] public DateTime DailyTimeOffersRefreshTime;
     [Zovev.Member(96)] public DateTime WeeklyTimeOffersRefreshTime;
+    [Zovev.Member(97)] public PlayerProfileGMEventProgression GMEvents = new();
     [Zovev.Member(98)] public DateTime OperatorTimeOffersEditTime;
     [Zovev.Member(99)] public long BoostBegin;
     [Zovev.Member(100)] public int BoostCount;
     [Zovev.Member(102)] public int LeagueRatingCache;
     [Zovev.Member(103)] public int SeasonId;
+    [Zovev.Member(104)] public BattlePassProgressionStorage BattlePass = new();
     [Zovev.Member(105)] public int CraftSeed;
+    [Zovev.Member(106)] public PlayerProfileZoneEventShopData EventShopData = new();
+    [Zovev.Member(107)] public ActiveContextOffersStorage ActiveOffersStorage = new();
     [Zovev.Member(108)] public int RegularPvpLeaderboardRestartNumber;
+    [Zovev.Member(109)] public CastleData CastleData = new();
+    [Zovev.Member(110)] public TasksProfileData TasksProfileData = new();
     [Zovev.Member(111)] public SuperSonicData SuperSonicData = new();
 
     /// <summary>The six point containers in the order they are initialised, packed and unpacked.</summary>

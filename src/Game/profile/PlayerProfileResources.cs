@@ -150,9 +150,17 @@ public sealed class PlayerProfileResources : IPlayerProfileResources
                 break;
             default:
                 _data.SimpleResources[kind.Type] = @new;
+                if (kind.Type == ResourceTypes.Lumen)
+                {
+                    _common.SetTutorialTrigger(TutorialHelperTriggers.AvailableAmountOfLumen, @new);
+                }
                 break;
         }
 
+        if (old > @new)
+        {
+            _common.ContextOfferManager.ProcessResourcesDecreased(@new, kind.Type, kind.EssenceType);
+        }
         message = new ResourceTransactionMessage
         {
             Delta = amount,

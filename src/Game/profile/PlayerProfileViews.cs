@@ -44,6 +44,21 @@ public interface IPlayerProfileCommon
 
     ShipManager ShipManager { get; }
 
+    /// <summary>Records a tutorial hint trigger with an optional value.</summary>
+    void SetTutorialTrigger(TutorialHelperTriggers trigger, float? value = null);
+
+    TaskManager TaskManager { get; }
+
+    ContextOfferManager ContextOfferManager { get; }
+
+    PvpManager PvpManager { get; }
+
+    GMEventManager GMEventManager { get; }
+
+    BoostManager BoostManager { get; }
+
+    TaskService TaskService { get; }
+
     /// <summary>Whether the game bonus or feature is open to the player.</summary>
     bool IsUnlocked(GameBonus bonus);
 

@@ -8,9 +8,28 @@ namespace Korv;
 /// </summary>
 public static partial class SettingsStorage
 {
+    private static List<TutorialHelperSettings> _tutorialHelpers = [];
+
+    /// <summary>The contextual hints, in table order.</summary>
+    public static IReadOnlyList<TutorialHelperSettings> TutorialHelpers => _tutorialHelpers;
+
+    private static Dictionary<string, TaskSettings> _questDictionary = new(StringComparer.Ordinal);
+    private static Dictionary<string, TaskSettings> _jobDictionary = new(StringComparer.Ordinal);
+    private static Dictionary<string, TaskSettings> _achieveDictionary = new(StringComparer.Ordinal);
+
+    /// <summary>The quests by name, in table order.</summary>
+    public static IReadOnlyDictionary<string, TaskSettings> QuestDictionary => _questDictionary;
+
+    /// <summary>The jobs by name, in table order.</summary>
+    public static IReadOnlyDictionary<string, TaskSettings> JobDictionary => _jobDictionary;
+
+    /// <summary>The achievements by name, in table order.</summary>
+    public static IReadOnlyDictionary<string, TaskSettings> AchieveDictionary => _achieveDictionary;
+
     /// <summary>Step 7: the achievements; adds the condition of each to <see cref="AchieveConditions"/>.</summary>
     private static void InitializeAchieves()
     {
+        _achieveDictionary = new Dictionary<string, TaskSettings>(StringComparer.Ordinal);
     }
 
     /// <summary>Step 8: the platform records of the achievements, into <see cref="Achievements"/>.</summary>
@@ -21,11 +40,13 @@ public static partial class SettingsStorage
     /// <summary>Step 9: the quests.</summary>
     private static void InitializeQuests()
     {
+        _questDictionary = new Dictionary<string, TaskSettings>(StringComparer.Ordinal);
     }
 
     /// <summary>Step 10: the jobs; they check their entity names against the entity table.</summary>
     private static void InitializeJobs()
     {
+        _jobDictionary = new Dictionary<string, TaskSettings>(StringComparer.Ordinal);
     }
 
     /// <summary>Step 11: the PvP mission rewards of weekdays and weekends.</summary>
@@ -41,5 +62,6 @@ public static partial class SettingsStorage
     /// <summary>Step 21: the tutorial hints; one of them reads the price of the booster shop item "RareBooster".</summary>
     private static void InitializeTutorialSettings()
     {
+        _tutorialHelpers = new List<TutorialHelperSettings>();
     }
 }

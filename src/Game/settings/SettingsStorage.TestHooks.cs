@@ -51,4 +51,57 @@ public static partial class SettingsStorage
             ids.Clear();
         }
     }
+
+    /// <summary>Adds loot tables the registry lacks until the returned handle is disposed (tests and tools).</summary>
+    internal static IDisposable AddLootSettingsForTests(params LootSettings[] tables)
+    {
+        var added = new List<string>();
+        foreach (LootSettings table in tables)
+        {
+            if (_lootSettings.TryAdd(table.Id, table))
+            {
+                added.Add(table.Id);
+            }
+        }
+        return new LootRemoval(added);
+    }
+
+    private sealed class LootRemoval(List<string> ids) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (string id in ids)
+            {
+                _lootSettings.Remove(id);
+            }
+            ids.Clear();
+        }
+    }
+
+    /// <summary>Adds quests and achievements the task tables lack until the returned handle is disposed (tests and tools).</summary>
+    internal static IDisposable AddTasksForTests(params TaskSettings[] tasks)
+    {
+        var added = new List<TaskSettings>();
+        foreach (TaskSettings task in tasks)
+        {
+            Dictionary<string, TaskSettings> table = task.Type == TaskType.Achievment ? _achieveDictionary : _questDictionary;
+            if (table.TryAdd(task.Name, task))
+            {
+                added.Add(task);
+            }
+        }
+        return new TaskRemoval(added);
+    }
+
+    private sealed class TaskRemoval(List<TaskSettings> tasks) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (TaskSettings task in tasks)
+            {
+                (task.Type == TaskType.Achievment ? _achieveDictionary : _questDictionary).Remove(task.Name);
+            }
+            tasks.Clear();
+        }
+    }
 }

@@ -248,6 +248,7 @@ public class PlayerProfileTests : IDisposable
         profile.UpdateOpponentInfo(77);
         int token = requests.InfoRequests.Single().Token;
         profile.FillTransientData();
+        listener.Calls.Clear();
         profile.OnPlayerInfoUpdated(new PlayerInfoUpdate { Name = "Old", PlayerId = 77 }, token);
         Assert.Empty(listener.Calls);
         profile.OnPlayerInfoUpdated(new PlayerInfoUpdate { Name = "New", PlayerId = 77 }, profile.AsyncOperationToken);

@@ -108,6 +108,9 @@ public static partial class ConstantData
     /// <summary>Wait after a booster video while fewer than <see cref="BoosterVideoLimit"/> were watched in the period.</summary>
     public static TimeSpan VideoBoosterCooldown = TimeSpan.FromMinutes(60);
 
+    /// <summary>Wait between two free refreshes of the random shop and of the slot shops.</summary>
+    public static TimeSpan RandomShopFreeRefreshResetCooldown = TimeSpan.FromHours(3);
+
     /// <summary>Daily rewards start above this player level.</summary>
     public static int MinDailyRewardPlayerLevel = 2;
 

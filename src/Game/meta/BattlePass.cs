@@ -1,0 +1,260 @@
+namespace Korv;
+
+/// <summary>The player's progress in one pass.</summary>
+public sealed class BattlePassProgression
+{
+    [Zovev.Member(0)] public int score;
+    [Zovev.Member(2)] public DateTime start;
+    [Zovev.Member(3)] public DateTime end;
+
+    /// <summary>The flag of step i is element 2i; a missing element reads as false.</summary>
+    [Zovev.Member(4)] public List<bool> taken = [];
+}
+
+/// <summary>The battle pass's part of the profile record.</summary>
+public sealed class BattlePassProgressionStorage
+{
+    [Zovev.Member(0)] public Dictionary<string, BattlePassProgression> sets = new(StringComparer.Ordinal);
+
+    /// <summary>Index of the running level group; -1 before any pass started.</summary>
+    [Zovev.Member(1)] public int activeGroup = -1;
+}
+
+/// <summary>One step of a pass: the score that reaches it and its reward.</summary>
+public sealed class BattlePassReward
+{
+    public int score;
+    public string? freeItem;
+    public string? freeItemIcon;
+}
+
+/// <summary>One pass: its id and its steps in ascending score.</summary>
+public sealed class BattlePassRewardSet
+{
+    public string id = string.Empty;
+    public List<BattlePassReward> rewards = [];
+}
+
+/// <summary>The three passes of one player-level group.</summary>
+public sealed class BattlePassLevelGroup
+{
+    public int minLevel;
+    public BattlePassRewardSet? assaultPass;
+    public BattlePassRewardSet? huntPass;
+    public BattlePassRewardSet? raidPass;
+
+    public BattlePassRewardSet? GetRewardSet(SessionMode mode) => mode switch
+    {
+        SessionMode.Endless => assaultPass,
+        SessionMode.Replayable => huntPass,
+        SessionMode.Raid => raidPass,
+        _ => null,
+    };
+}
+
+/// <summary>The passes' design: how many days a period lasts and the level groups in ascending level.</summary>
+public sealed class BattlePassSettings
+{
+    public int duration;
+    public List<BattlePassLevelGroup> groups = [];
+}
+
+/// <summary>
+/// The battle pass: per level group three passes (assault, hunt, raid) that collect score from won
+/// challenges during a period of <see cref="BattlePassSettings.duration"/> days.
+/// </summary>
+public sealed class BattlePassManager
+{
+    private readonly PlayerProfile _profile;
+    private BattlePassProgressionStorage? _storage;
+
+    public BattlePassManager(PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        _profile = profile;
+    }
+
+    /// <summary>The passes' design; without one there are no groups and no pass runs.</summary>
+    public BattlePassSettings Settings { get; set; } = new();
+
+    internal PlayerProfile Profile => _profile;
+
+    internal BattlePassProgressionStorage Storage =>
+        _storage ?? throw new InvalidOperationException("The battle pass has no record; SetData must come first");
+
+    public void SetData(PlayerProfileData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        _storage = data.BattlePass;
+    }
+
+    public int GetActiveGroup() => Storage.activeGroup;
+
+    /// <summary>The pass of a group and a mode; null for an index out of range or a mode without pass.</summary>
+    public BattlePassRewardSet? GetByGroupAndMode(int groupIndex, SessionMode mode) =>
+        groupIndex >= 0 && groupIndex < Settings.groups.Count ? Settings.groups[groupIndex].GetRewardSet(mode) : null;
+
+    /// <summary>The last group whose minimum level the player has reached; -1 when none.</summary>
+    public int SetActiveGroupByLevel()
+    {
+        int index = 0;
+        while (index < Settings.groups.Count && _profile.Level >= Settings.groups[index].minLevel)
+        {
+            index++;
+        }
+        Storage.activeGroup = index - 1;
+        _profile.SaveLocalDeferred();
+        return Storage.activeGroup;
+    }
+
+    /// <summary>The pass's progression, made empty when missing.</summary>
+    public BattlePassProgression GetProgression(BattlePassRewardSet pass)
+    {
+        if (pass is null || string.IsNullOrEmpty(pass.id))
+        {
+            throw new ArgumentException("The pass has no id", nameof(pass));
+        }
+        if (!Storage.sets.TryGetValue(pass.id, out BattlePassProgression? progression))
+        {
+            progression = new BattlePassProgression();
+            Storage.sets[pass.id] = progression;
+            _profile.SaveLocalDeferred();
+        }
+        return progression;
+    }
+
+    public void ResetPass(BattlePassRewardSet pass)
+    {
+        if (Storage.sets.TryGetValue(pass.id, out BattlePassProgression? progression))
+        {
+            progression.score = 0;
+            progression.start = default;
+            progression.end = default;
+            progression.taken = [];
+        }
+    }
+
+    public void SetPassTime(BattlePassRewardSet pass, DateTime start)
+    {
+        BattlePassProgression progression = GetProgression(pass);
+        progression.start = start;
+        progression.end = start.AddDays(Settings.duration);
+        _profile.SaveLocalDeferred();
+    }
+
+    public int AddPassScore(BattlePassRewardSet pass, int delta)
+    {
+        BattlePassProgression progression = GetProgression(pass);
+        progression.score += delta;
+        _profile.SaveLocalDeferred();
+        return progression.score;
+    }
+
+    public void SetPassTaken(BattlePassRewardSet pass, int index)
+    {
+        List<bool> taken = GetProgression(pass).taken;
+        while (taken.Count <= 2 * index)
+        {
+            taken.Add(false);
+        }
+        taken[2 * index] = true;
+        _profile.SaveLocalDeferred();
+    }
+}
+
+public static class BattlePassManagerExt
+{
+    public const int AssaultMode = 1;
+    public const int RaidMode = 4;
+    public const int HuntMode = 5;
+    public const string IntroAssault = "intro_assault";
+
+    /// <summary>A record of the first pass format keeps its running passes as group 0.</summary>
+    public static void MigrateFromInitialBattlePass(this BattlePassManager manager, BattlePassProgressionStorage storage)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        if (storage.activeGroup < 0 && storage.sets.TryGetValue(IntroAssault, out BattlePassProgression? intro)
+            && !(intro.end < manager.Profile.CurrentTime))
+        {
+            storage.activeGroup = 0;
+        }
+    }
+
+    /// <summary>
+    /// The period check: while the active group's assault pass runs nothing changes; without an
+    /// active group, or once a group without passes is active, a new period starts.
+    /// </summary>
+    public static void UpdateActiveState(this BattlePassManager manager)
+    {
+        int group = manager.GetActiveGroup();
+        if (group >= 0)
+        {
+            BattlePassRewardSet? assault = manager.GetByGroupAndMode(group, SessionMode.Endless);
+            if (assault is not null && manager.GetProgression(assault).end > manager.Profile.CurrentTime)
+            {
+                return;
+            }
+            if (HasPasses(manager, group))
+            {
+                throw new NotSupportedException("Sending the due rewards of an ended battle pass period needs the loot boxes");
+            }
+        }
+        manager.StartNew();
+    }
+
+    /// <summary>A new period: the group by level, its three passes reset and started now.</summary>
+    public static void StartNew(this BattlePassManager manager)
+    {
+        int group = manager.SetActiveGroupByLevel();
+        if (group < 0)
+        {
+            return;
+        }
+        DateTime now = manager.Profile.CurrentTime;
+        foreach (SessionMode mode in new[] { SessionMode.Endless, SessionMode.Replayable, SessionMode.Raid })
+        {
+            if (manager.GetByGroupAndMode(group, mode) is { } pass)
+            {
+                manager.GetProgression(pass);
+                manager.ResetPass(pass);
+                manager.SetPassTime(pass, now);
+            }
+        }
+    }
+
+    /// <summary>Shown only from level 2 while a group is active.</summary>
+    public static bool IsAvailable(this BattlePassManager manager) => manager.Profile.Level > 1 && manager.GetActiveGroup() >= 0;
+
+    public static BattlePassRewardSet? GetRewardSet(this BattlePassManager manager, SessionMode mode) =>
+        manager.GetActiveGroup() < 0 ? null : manager.GetByGroupAndMode(manager.GetActiveGroup(), mode);
+
+    public static TimeSpan GetRemainingTime(this BattlePassManager manager, BattlePassRewardSet pass)
+    {
+        DateTime end = manager.GetProgression(pass).end;
+        DateTime now = manager.Profile.CurrentTime;
+        return end > now ? end - now : TimeSpan.Zero;
+    }
+
+    /// <summary>The time left of the active assault pass; zero when none.</summary>
+    public static TimeSpan GetRemaining(this BattlePassManager manager) =>
+        manager.GetRewardSet(SessionMode.Endless) is { } pass ? manager.GetRemainingTime(pass) : TimeSpan.Zero;
+
+    /// <summary>A won challenge scores 2 for its mode's pass while the boost is active, else 1.</summary>
+    public static void RegisterChallengeWin(this BattlePassManager manager, SessionMode mode)
+    {
+        if (manager.GetRewardSet(mode) is { } pass)
+        {
+            manager.AddPassScore(pass, BoostManager.Active ? 2 : 1);
+        }
+    }
+
+    public static bool GetPassTaken(BattlePassProgression progression, int index)
+    {
+        ArgumentNullException.ThrowIfNull(progression);
+        int i = 2 * index;
+        return i >= 0 && i < progression.taken.Count && progression.taken[i];
+    }
+
+    private static bool HasPasses(BattlePassManager manager, int group) =>
+        new[] { SessionMode.Endless, SessionMode.Replayable, SessionMode.Raid }.Any(m => manager.GetByGroupAndMode(group, m) is { rewards.Count: > 0 });
+}

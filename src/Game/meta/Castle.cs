@@ -1,0 +1,266 @@
+namespace Korv;
+
+/// <summary>An active castle bonus point.</summary>
+public sealed class BonusPointInstanceData
+{
+    [Zovev.Member(1)] public string? Id;
+
+    /// <summary>The point's difficulty level.</summary>
+    [Zovev.Member(2)] public int Level;
+
+    /// <summary>When the point disappears.</summary>
+    [Zovev.Member(3)] public DateTime EndTime;
+    [Zovev.Member(4)] public int LevelDecreaseCounter;
+    [Zovev.Member(5)] public int RewardLevel;
+}
+
+/// <summary>The castle's part of the profile record.</summary>
+public sealed class CastleData
+{
+    [Zovev.Member(1)] public List<CastleTowerDisposition> Towers = [];
+
+    /// <summary>-1 until first set.</summary>
+    [Zovev.Member(2)] public int CastleStamina = -1;
+    [Zovev.Member(3)] public DateTime NextStaminaRefillTime;
+    [Zovev.Member(4)] public int CastleDifficultyLevel = 1;
+
+    /// <summary>When essence was last added; the zero date until the first accrual.</summary>
+    [Zovev.Member(5)] public DateTime CastleEssenceLastAccrualTime;
+
+    /// <summary>Produced essence not yet collected.</summary>
+    [Zovev.Member(6)] public int CastleEssenceAmount;
+    [Zovev.Member(7)] public PlayerProfileZoneEventShopData CastleShopData = new();
+
+    /// <summary>Stamina purchases since the last daily refill.</summary>
+    [Zovev.Member(8)] public int StaminaRefillCounter;
+
+    /// <summary>Card type ids of the decks of the last recorded castle session.</summary>
+    [Zovev.Member(9)] public List<string> LastVictoriousBuild = [];
+    [Zovev.Member(10)] public List<BonusPointInstanceData> BonusPoints = [];
+}
+
+/// <summary>The castle's point state: built on request, never saved.</summary>
+public sealed class CastlePointState : MapPointState
+{
+    public override MapLevel? MapLevel { get; set; }
+
+    public override int BattleDifficulty { get; set; }
+
+    public override SessionMode SessionMode => SessionMode.Castle;
+}
+
+/// <summary>The castle's constants.</summary>
+public static class CastleExt
+{
+    public const int CastleBonusPointLevelDecreaseStep = 6;
+    public const int BaseStaminaAmount = 5;
+    public const int CastleStaminaMinRefillPrice = 70;
+    public const int CastleStaminaMaxRefillPrice = 250;
+    public const int CastleStaminaPriceDivisor = 6;
+    public const int CastleStaminaBoostMultiplier = 2;
+    public const float CastleEssenceBoostDropMultiplier = 1.5f;
+    public const int StaminaThresholdValueForOfferActivation = 2;
+    public const int CastleTowerDeckSize = 8;
+    public const int CastleMagicDeckSize = 4;
+    public const string SessionMapName = "castle_point";
+    public const int MinPlayerLevelForEssence = 3;
+}
+
+/// <summary>
+/// The castle over the record's <see cref="CastleData"/>: stamina with its daily refill and its
+/// purchases, essence that accrues by the hour up to a daily cap, and the remembered towers.
+/// </summary>
+public sealed class CastleManager
+{
+    public const float DefaultUpdateTimeout = 10f;
+    public const int MaxBonusPoints = 3;
+    public const int BonusPointsActivationStep = 5;
+
+    private readonly PlayerProfile _profile;
+    private readonly CastleData _data;
+    private float _updateTimeout;
+
+    public CastleManager(PlayerProfile profile, CastleData data)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(data);
+        _profile = profile;
+        _data = data;
+    }
+
+    /// <summary>Essence was added below the cap.</summary>
+    public event Action? OnResourceDrop;
+
+    /// <summary>Whether the essence amount stands at or above the daily cap.</summary>
+    public event Action<bool>? OnMaxResourceReached;
+
+    public event Action? OnBonusPointsChanged;
+
+    /// <summary>True while a castle level is being replayed (no experience is earned).</summary>
+    public bool CastleReplaySessionActive { get; set; }
+
+    public IReadOnlyList<CastleTowerDisposition> Disposition => _data.Towers;
+
+    public IReadOnlyList<BonusPointInstanceData> BonusPoints => _data.BonusPoints;
+
+    public IReadOnlyList<string> LastVictoriousBuild => _data.LastVictoriousBuild;
+
+    public int GetCastleCurrentStamina() => _data.CastleStamina;
+
+    public int GetCastleStaminaMax() =>
+        BoostManager.Active ? CastleExt.BaseStaminaAmount * CastleExt.CastleStaminaBoostMultiplier : CastleExt.BaseStaminaAmount;
+
+    public TimeSpan GetStaminaRefillTimeout() => _data.NextStaminaRefillTime - _profile.CurrentTime;
+
+    /// <summary>70 for the first purchase of the day, then 30 more per purchase up to 250.</summary>
+    public int GetCurrentStaminaPrice()
+    {
+        int n = Math.Min(_data.StaminaRefillCounter, CastleExt.CastleStaminaPriceDivisor);
+        return CastleExt.CastleStaminaMinRefillPrice
+            + n * ((CastleExt.CastleStaminaMaxRefillPrice - CastleExt.CastleStaminaMinRefillPrice) / CastleExt.CastleStaminaPriceDivisor);
+    }
+
+    /// <summary>The castle level, one lower while a replay runs.</summary>
+    public int GetCastleDifficulty() => CastleReplaySessionActive ? _data.CastleDifficultyLevel - 1 : _data.CastleDifficultyLevel;
+
+    /// <summary>Essence per hour at the castle level; half as much again while the boost is active.</summary>
+    public int GetCastleResourceAmountPerHour()
+    {
+        int h = SettingsStorage.GetCastleEssenceDropCountSettings(_data.CastleDifficultyLevel);
+        return BoostManager.Active ? (int)(h * CastleExt.CastleEssenceBoostDropMultiplier) : h;
+    }
+
+    /// <summary>A day's worth of essence; half as much again while the boost is active.</summary>
+    public int GetDailyResourceCap(int dropInHour)
+    {
+        int cap = 24 * dropInHour;
+        return BoostManager.Active ? (int)(cap * CastleExt.CastleEssenceBoostDropMultiplier) : cap;
+    }
+
+    public bool IsResourceCapReached() => _data.CastleEssenceAmount >= GetDailyResourceCap(GetCastleResourceAmountPerHour());
+
+    public bool HasUncollectedResources() => _data.CastleEssenceAmount > 0;
+
+    /// <summary>
+    /// A new state of the castle point ("castle_point") at the castle level, or of an active bonus
+    /// point at its level; null for any other name.
+    /// </summary>
+    public MapPointState? GetCastlePointOrNull(string pointId)
+    {
+        if (pointId == CastleExt.SessionMapName)
+        {
+            return new CastlePointState
+            {
+                PointName = pointId,
+                BattleDifficulty = GetCastleDifficulty(),
+                CachedInfo = new MapPointInfo { Name = pointId, LevelName = CastleExt.SessionMapName },
+            };
+        }
+        if (_data.BonusPoints.FirstOrDefault(p => p.Id == pointId) is { } bonus)
+        {
+            return new CastlePointState
+            {
+                PointName = pointId,
+                BattleDifficulty = bonus.Level,
+                CachedInfo = new MapPointInfo { Name = pointId, LevelName = pointId },
+            };
+        }
+        return null;
+    }
+
+    public bool IsTowerCreated(string uniqueId) => _data.Towers.Any(t => t.UniqueId == uniqueId);
+
+    public int GetTowerBuildingsCount(string cardTypeId) => _data.Towers.Count(t => t.CardTypeId == cardTypeId);
+
+    /// <summary>The upgrade count of the remembered tower of that kind on that tile; -1 when none.</summary>
+    public int GetPreCreatedTowerUpgradesCount(string towerId, string nodeId) =>
+        _data.Towers.FirstOrDefault(t => t.CardTypeId == towerId && t.Node == nodeId)?.UpgradesCount ?? -1;
+
+    /// <summary>Takes one stamina; false with none left.</summary>
+    public bool TryDecreaseStamina()
+    {
+        if (_data.CastleStamina < 1)
+        {
+            return false;
+        }
+        _data.CastleStamina--;
+        _profile.SaveLocalDeferred();
+        if (_data.CastleStamina == CastleExt.StaminaThresholdValueForOfferActivation)
+        {
+            _profile.ContextOfferManager.ProcessCastleStaminaDecreased(_data.CastleDifficultyLevel);
+        }
+        return true;
+    }
+
+    /// <summary>The per-frame tick: every ten seconds the daily stamina refill, the essence accrual and, outside battles, the removal of expired bonus points.</summary>
+    public void Update(float deltaTime)
+    {
+        _updateTimeout -= deltaTime;
+        if (_updateTimeout > 0f)
+        {
+            return;
+        }
+        _updateTimeout = DefaultUpdateTimeout;
+        DateTime now = _profile.CurrentTime;
+        RefillStamina(now);
+        AccrueEssence(now);
+        RemoveExpiredBonusPoints(now);
+    }
+
+    private void RefillStamina(DateTime now)
+    {
+        if (now < _data.NextStaminaRefillTime)
+        {
+            return;
+        }
+        _data.CastleStamina = GetCastleStaminaMax();
+        _data.NextStaminaRefillTime = now.AddDays(1);
+        _data.StaminaRefillCounter = 0;
+        _profile.SaveLocalDeferred();
+    }
+
+    private void AccrueEssence(DateTime now)
+    {
+        if (_profile.Level < CastleExt.MinPlayerLevelForEssence)
+        {
+            return;
+        }
+        if (_data.CastleEssenceLastAccrualTime == DateTime.MinValue)
+        {
+            _data.CastleEssenceLastAccrualTime = now;
+        }
+        int h = GetCastleResourceAmountPerHour();
+        double seconds = (now - _data.CastleEssenceLastAccrualTime).TotalSeconds;
+        int a = (int)(seconds * (double)(h / 3600f));
+        if (a < 1)
+        {
+            return;
+        }
+        int cap = GetDailyResourceCap(h);
+        if (_data.CastleEssenceAmount < cap)
+        {
+            _data.CastleEssenceAmount += Math.Min(cap, a);
+            OnResourceDrop?.Invoke();
+            OnMaxResourceReached?.Invoke(false);
+        }
+        else
+        {
+            OnMaxResourceReached?.Invoke(true);
+        }
+        _data.CastleEssenceLastAccrualTime = now;
+        _profile.SaveLocalDeferred();
+    }
+
+    private void RemoveExpiredBonusPoints(DateTime now)
+    {
+        if (Core.SessionManager is not null)
+        {
+            return;
+        }
+        if (_data.BonusPoints.RemoveAll(p => p.EndTime <= now) > 0)
+        {
+            _profile.SaveLocalDeferred();
+            OnBonusPointsChanged?.Invoke();
+        }
+    }
+}

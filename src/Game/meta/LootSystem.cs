@@ -1,0 +1,348 @@
+namespace Korv;
+
+/// <summary>
+/// The profile's loot generator. It keeps the player's state of every loot table drawn from since
+/// the profile record was last bound (<see cref="UpdateStates"/>): the draw ordinal, and per bucket
+/// the pity weight, the miss counts and the old/new content balance. Only the ordinals of tables
+/// that ask for it are saved, inside the record's loot data; bucket states start afresh after
+/// every load.
+/// </summary>
+public sealed partial class LootSystem
+{
+    private readonly PlayerProfile _profile;
+    private readonly IPlayerProfileCommon _common;
+    private readonly IPlayerProfileContentUnlockTable? _contentUnlockTable;
+    private readonly Random _random;
+    private PlayerProfileLootData? _data;
+
+    /// <param name="contentUnlockTable">The content unlock table the random picks ask; null for the profile's current content.</param>
+    public LootSystem(PlayerProfile profile, IPlayerProfileContentUnlockTable? contentUnlockTable, IPlayerProfileCommon common)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(common);
+        _profile = profile;
+        _contentUnlockTable = contentUnlockTable;
+        _common = common;
+        _random = new Random(unchecked((int)DateTime.UtcNow.Ticks));
+    }
+
+    /// <summary>The unlock table the random picks ask: the one given at creation, else the profile's content.</summary>
+    private IPlayerProfileContentUnlockTable? UnlockTable => _contentUnlockTable ?? _profile.Content as IPlayerProfileContentUnlockTable;
+
+    /// <summary>The in-memory states of every table drawn from since the last <see cref="UpdateStates"/>.</summary>
+    public Dictionary<string, LootState> LootStates { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The card the endless-mode rune content grants.</summary>
+    public string? CurrentEPVERuneKey { get; set; }
+
+    /// <summary>The bound loot record, or null before the first <see cref="UpdateStates"/>.</summary>
+    public PlayerProfileLootData? Data => _data;
+
+    /// <summary>The player's state of a table, made on first use; null for a table the registry lacks.</summary>
+    public LootState? GetLootState(string lootSettingsId)
+    {
+        if (LootStates.TryGetValue(lootSettingsId, out LootState? known))
+        {
+            return known;
+        }
+        LootSettings? settings = SettingsStorage.GetLootSettings(lootSettingsId);
+        if (settings is null)
+        {
+            return null;
+        }
+        LootState state = CreateLootState(settings);
+        LootStates[lootSettingsId] = state;
+        if (settings.SaveState && _data is not null)
+        {
+            _data.LootStates[lootSettingsId] = state;
+        }
+        return state;
+    }
+
+    /// <summary>A new state at ordinal 0 with a fresh bucket state for every bucket of every range.</summary>
+    public static LootState CreateLootState(LootSettings lootSettings) =>
+        new() { Id = lootSettings.Id, Ordinal = 0, BucketStates = CreateBucketStates(lootSettings) };
+
+    public static LootBucketState CreateBucketState(LootBucket lootBucket) => new()
+    {
+        Settings = lootBucket,
+        CurrentWeight = lootBucket.BaseWeight,
+        MissCount = 0,
+        NewGrowthStart = false,
+        NewContentWeight = 0f,
+        NewContentMissCount = 0,
+        Version = lootBucket.Version,
+    };
+
+    /// <summary>
+    /// Binds the generator to the profile's loot record and reconciles its saved states with the
+    /// tables: in-memory states start over, states of tables that are gone or no longer saved are
+    /// dropped from the record, the others get bucket states that match their table.
+    /// </summary>
+    public void UpdateStates(PlayerProfileLootData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        _data = data;
+        LootStates.Clear();
+        var removed = new List<string>();
+        foreach ((string id, LootState state) in data.LootStates)
+        {
+            LootSettings? settings = SettingsStorage.GetLootSettings(id);
+            if (settings is null || !settings.SaveState || state is null)
+            {
+                removed.Add(id);
+                continue;
+            }
+            LootStates[id] = state;
+            if (state.BucketStates is null)
+            {
+                state.BucketStates = CreateBucketStates(settings);
+            }
+            else
+            {
+                var known = new HashSet<string>(settings.Ranges.SelectMany(r => r.Buckets).Select(b => b.Id), StringComparer.Ordinal);
+                foreach (string bucketId in state.BucketStates.Keys.Where(k => !known.Contains(k)).ToArray())
+                {
+                    state.BucketStates.Remove(bucketId);
+                }
+                UpdateLootState(settings, state);
+            }
+        }
+        foreach (string id in removed)
+        {
+            data.LootStates.Remove(id);
+        }
+    }
+
+    /// <summary>
+    /// Brings one state's bucket states up to date with its table: missing ones are added, ones of a
+    /// lower version made afresh, the others re-bound to their bucket with their weights kept.
+    /// </summary>
+    public static void UpdateLootState(LootSettings lootSettings, LootState lootState)
+    {
+        lootState.BucketStates ??= new Dictionary<string, LootBucketState>(StringComparer.Ordinal);
+        foreach (LootBucket bucket in lootSettings.Ranges.SelectMany(r => r.Buckets))
+        {
+            if (!lootState.BucketStates.TryGetValue(bucket.Id, out LootBucketState? existing) || existing.Version < bucket.Version)
+            {
+                lootState.BucketStates[bucket.Id] = CreateBucketState(bucket);
+            }
+            else
+            {
+                existing.Settings = bucket;
+            }
+        }
+    }
+
+    /// <summary>Appends card prototypes that the next random shop cards must be.</summary>
+    public void AddPredefinedShopItems(IEnumerable<CardPrototype> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        RequireData().PredefinedShopQueue.AddRange(items);
+    }
+
+    /// <summary>
+    /// Checks every table of the registry against the rules the tables must keep and logs each fault
+    /// as an error; ends with an information line.
+    /// </summary>
+    public static void ValidateLootSettings()
+    {
+        foreach (LootSettings loot in SettingsStorage.LootSettings.Values)
+        {
+            foreach (string fault in FindFaults(loot))
+            {
+                Log.Error(LogChannels.Profile, "ValidateLootError: " + fault);
+            }
+        }
+        Log.Info(LogChannels.Profile, "Validate Loot Complete");
+    }
+
+    /// <summary>The faults of one table, in the order they are found.</summary>
+    public static IEnumerable<string> FindFaults(LootSettings loot)
+    {
+        string id = loot.Id;
+        if (loot.Ranges is not { Length: > 0 })
+        {
+            yield return $"Empty ranges in loot({id})";
+            yield break;
+        }
+        foreach (LootRange range in loot.Ranges)
+        {
+            if (range.MinNumber > range.MaxNumber)
+            {
+                yield return $"Wrong Min/Max number in loot({id})";
+            }
+            if (range.Buckets is not { Length: > 0 })
+            {
+                yield return $"Empty buckets array in range. loot({id})";
+                continue;
+            }
+            foreach (LootBucket bucket in range.Buckets)
+            {
+                if (string.IsNullOrEmpty(bucket.Id))
+                {
+                    yield return $"Empty bucket id in loot({id})";
+                    continue;
+                }
+                foreach (string fault in FindFaults(id, bucket))
+                {
+                    yield return fault;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<string> FindFaults(string id, LootBucket bucket)
+    {
+        string prefix = $"loot({id}) Bucket({bucket.Id}) ";
+        if (bucket.BaseWeight < 0f)
+        {
+            yield return prefix + "Wrong BaseWeight";
+        }
+        if (bucket.WeightGrowth < 0f)
+        {
+            yield return prefix + "Wrong WeightGrowth";
+        }
+        BucketContentSettings? content = bucket.Content;
+        if (content is null)
+        {
+            yield return prefix + "content empty";
+            yield break;
+        }
+        if (!Enum.IsDefined(content.Type))
+        {
+            yield return prefix + $"Unknown LootContentType {content.Type}";
+            yield break;
+        }
+        if (content.Type is LootContentType.RandomCard or LootContentType.RandomRune or LootContentType.RandomCardFromList)
+        {
+            (string Name, float Value)[] weights =
+            [
+                ("OldContentWeight", bucket.OldContentWeight),
+                ("NewContentStartBaseWeight", bucket.NewContentStartBaseWeight),
+                ("NewContentEndBaseWeight", bucket.NewContentEndBaseWeight),
+                ("NewContentStartWeightGrowth", bucket.NewContentStartWeightGrowth),
+                ("NewContentEndWeightGrowth", bucket.NewContentEndWeightGrowth),
+            ];
+            foreach ((string name, float value) in weights)
+            {
+                if (value < 0f)
+                {
+                    yield return prefix + "Wrong " + name;
+                }
+            }
+        }
+        switch (content.Type)
+        {
+            case LootContentType.Card:
+            case LootContentType.Rune:
+                if (content.Rarity is < 0 or > 6)
+                {
+                    yield return prefix + "Wrong Rarity";
+                }
+                if (string.IsNullOrEmpty(content.CardId))
+                {
+                    yield return prefix + "Empty CardId";
+                }
+                else if (SettingsStorage.GetCardType(content.CardId) is null)
+                {
+                    yield return prefix + $"No card type for {content.CardId}";
+                }
+                break;
+            case LootContentType.EPVERune:
+                if (content.Rarity is < 0 or > 6)
+                {
+                    yield return prefix + "Wrong Rarity";
+                }
+                break;
+            case LootContentType.Resource:
+                if (content.MinResource < 1)
+                {
+                    yield return prefix + "Wrong MinCurrency";
+                }
+                if (content.MaxResource < 1)
+                {
+                    yield return prefix + "Wrong MaxCurrency";
+                }
+                if (content.MinResourceAtTopLevel is < 1)
+                {
+                    yield return prefix + "Wrong MinCurrencyAtTopLevel";
+                }
+                if (content.MaxResourceAtTopLevel is < 1)
+                {
+                    yield return prefix + "Wrong MaxCurrencyAtTopLevel";
+                }
+                break;
+            case LootContentType.Shards:
+                if (!string.IsNullOrEmpty(content.CardId))
+                {
+                    CardType? type = SettingsStorage.GetCardType(content.CardId);
+                    if (type is null)
+                    {
+                        yield return prefix + $"No card type for {content.CardId}";
+                    }
+                    else if (!type.AssembledFromShards)
+                    {
+                        yield return prefix + $"card {content.CardId} cant be assembled from shards";
+                    }
+                }
+                if (content.MinShards < 1)
+                {
+                    yield return prefix + "Wrong MinShards";
+                }
+                if (content.MaxShards < 1)
+                {
+                    yield return prefix + "Wrong MaxShards";
+                }
+                break;
+            case LootContentType.RandomCardFromList:
+            case LootContentType.RandomShardFromList:
+                if (content.CardList is not { Length: > 0 })
+                {
+                    yield return prefix + "CardList is empty";
+                    break;
+                }
+                foreach (string cardId in content.CardList)
+                {
+                    CardType? type = SettingsStorage.GetCardType(cardId);
+                    if (type is null)
+                    {
+                        yield return prefix + $"No card type for {cardId}";
+                    }
+                    else if (content.Type == LootContentType.RandomShardFromList && !type.AssembledFromShards)
+                    {
+                        yield return prefix + $"card {cardId} cant be assembled from shards";
+                    }
+                }
+                if (content.Type == LootContentType.RandomShardFromList)
+                {
+                    if (content.MinShards < 1)
+                    {
+                        yield return prefix + "Wrong MinShards";
+                    }
+                    if (content.MaxShards < 1)
+                    {
+                        yield return prefix + "Wrong MaxShards";
+                    }
+                }
+                break;
+        }
+    }
+
+    private static Dictionary<string, LootBucketState> CreateBucketStates(LootSettings lootSettings)
+    {
+        var states = new Dictionary<string, LootBucketState>(StringComparer.Ordinal);
+        foreach (LootBucket bucket in lootSettings.Ranges.SelectMany(r => r.Buckets))
+        {
+            if (states.ContainsKey(bucket.Id))
+            {
+                Log.Error(LogChannels.Profile, "Duplicate id {0}", bucket.Id);
+            }
+            states[bucket.Id] = CreateBucketState(bucket);
+        }
+        return states;
+    }
+
+    private PlayerProfileLootData RequireData() =>
+        _data ?? throw new InvalidOperationException("The loot system has no loot record; UpdateStates must come first");
+}

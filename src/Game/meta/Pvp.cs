@@ -1,0 +1,555 @@
+namespace Korv;
+
+public enum PvpOpponentKind
+{
+    Owner = 0,
+    Remote = 1,
+    Fake = 2,
+    Local = 3,
+    Test = 4,
+}
+
+public enum MineState
+{
+    Mining = 1,
+    PvpTarget = 3,
+    NewMegaState = 4,
+}
+
+public enum LeagueMineState
+{
+    None = 1,
+    WaitingInfo = 2,
+    InRun = 3,
+    NotInRun = 4,
+    New = 5,
+}
+
+/// <summary>What a mine produces and how much of it was taken.</summary>
+public sealed class MineResourceStorage
+{
+    [Zovev.Member(1)] public DateTime MiningStartTime;
+    [Zovev.Member(2)] public int LumenTakenByOwner;
+    [Zovev.Member(3)] public int LumenTakenByOthers;
+
+    /// <summary>The mine level; also the battle difficulty on the mine.</summary>
+    [Zovev.Member(4)] public int Level;
+    [Zovev.Member(5)] public int LumenBoosted;
+    [Zovev.Member(6)] public PlayerResourceType? ResourceType;
+
+    public MineResourceStorage()
+    {
+    }
+
+    public MineResourceStorage(DateTime startTime, PlayerResourceType resourceType, int level)
+    {
+        ResourceType = resourceType ?? throw new ArgumentNullException(nameof(resourceType), "resourceType cannot be null");
+        MiningStartTime = startTime;
+        Level = level;
+    }
+
+    /// <summary>Gives an amount the owner collected back to the storage.</summary>
+    public void ReturnToUngathered(DateTime time, int amount)
+    {
+        if (amount > LumenTakenByOwner)
+        {
+            throw new InvalidOperationException("Attempt to return too much lumen back to lumen storage");
+        }
+        LumenTakenByOwner -= amount;
+    }
+}
+
+/// <summary>One mine of one player.</summary>
+public sealed class Mine
+{
+    [Zovev.Member(1)] public string? Id;
+    [Zovev.Member(2)] public string? PointName;
+    [Zovev.Member(3)] public int MapSeed;
+    [Zovev.Member(4)] public MapLevel? MapLevel;
+
+    /// <summary>Owner's player id; 0 means a bot.</summary>
+    [Zovev.Member(5)] public uint OwnerId;
+    [Zovev.Member(6)] public uint PrevOwnerId;
+    [Zovev.Member(7)] public string? OwnerName;
+    [Zovev.Member(8)] public double OwnerPvpRating;
+    [Zovev.Member(9)] public int OwnerLevel;
+    [Zovev.Member(10)] public MineResourceStorage? ResourceStorage;
+    [Zovev.Member(11)] public DateTime LastCapturedTime;
+    [Zovev.Member(12)] public DateTime LastUpdatedTime;
+    [Zovev.Member(13)] public int CaptureReward;
+    [Zovev.Member(14)] public int SequenceIdx;
+    [Zovev.Member(15)] public double NormalizedOwnerPvpRating;
+    [Zovev.Member(16)] public int SeasonId;
+    [Zovev.Member(17)] public int LeaderboardRestartNumber;
+
+    /// <summary>The storage's level; 0 without a storage.</summary>
+    public int Level
+    {
+        get => ResourceStorage?.Level ?? 0;
+        set
+        {
+            if (ResourceStorage is not null)
+            {
+                ResourceStorage.Level = value;
+            }
+        }
+    }
+
+    public bool IsBot => OwnerId == 0;
+}
+
+/// <summary>Everything the player knows about one mine point.</summary>
+public sealed class PvPMinePointData
+{
+    [Zovev.Member(1)] public string Id = string.Empty;
+    [Zovev.Member(2)] public string? PointName;
+    [Zovev.Member(3)] public Mine? OwnMine;
+    [Zovev.Member(4)] public Mine? OpponentMine;
+    [Zovev.Member(5)] public Mine? LostMine;
+    [Zovev.Member(7)] public uint OwnerId;
+    [Zovev.Member(8)] public uint LockedByPlayerId;
+    [Zovev.Member(9)] public DateTime LockedTillTime;
+    [Zovev.Member(10)] public DateTime LastLostTime;
+
+    /// <summary>The mine a battle of that mode is played on.</summary>
+    public Mine? GetMine(SessionMode mode) => mode switch
+    {
+        SessionMode.PvpAttack => OpponentMine,
+        SessionMode.PvpVendetta => LostMine,
+        _ => OwnMine,
+    };
+
+    public uint GetLockedByUserId() => DateTime.UtcNow <= LockedTillTime ? LockedByPlayerId : 0;
+}
+
+public sealed class MiningGroupState
+{
+    [Zovev.Member(1)] public string? BossCardId;
+    [Zovev.Member(2)] public MapLevel? MapLevel;
+    [Zovev.Member(3)] public double NormalizedOwnerPvpRating;
+    [Zovev.Member(4)] public string? OwnerName;
+    [Zovev.Member(5)] public double OwnerPvpRating;
+    [Zovev.Member(6)] public int OwnerLevel;
+    [Zovev.Member(7)] public MineResourceStorage? ResourceStorage;
+    [Zovev.Member(8)] public int CaptureReward;
+    [Zovev.Member(9)] public int SequenceIdx;
+}
+
+public sealed class MiningGroup
+{
+    [Zovev.Member(1)] public string? Id;
+    [Zovev.Member(2)] public string? PointName;
+    [Zovev.Member(3)] public uint OwnerPlayerId;
+    [Zovev.Member(4)] public List<uint>? Members;
+    [Zovev.Member(5)] public MiningGroupState State = new();
+    [Zovev.Member(6)] public uint LastActivePlayer;
+    [Zovev.Member(7)] public DateTime LastActivePlayerTime;
+    [Zovev.Member(8)] public uint BeforeLastActivePlayer;
+    [Zovev.Member(9)] public DateTime BeforeLastActivePlayerTime;
+    [Zovev.Member(10)] public string? ParentGroupId;
+}
+
+/// <summary>One member of a league group's leaderboard.</summary>
+public sealed class MiningLeaderboardEntry
+{
+    /// <summary>The player id; 0 for an entry that stands for no real player.</summary>
+    [Zovev.Member(1)] public uint ClientId;
+    [Zovev.Member(2)] public int MineLevel;
+    [Zovev.Member(3)] public DateTime RecordTime;
+    [Zovev.Member(4)] public string? Name;
+    [Zovev.Member(5)] public int VictoryCount;
+
+    /// <summary>The leaderboard order: the higher mine level first, between equal levels the earlier record.</summary>
+    public static int Sort(MiningLeaderboardEntry left, MiningLeaderboardEntry right)
+    {
+        int byLevel = right.MineLevel.CompareTo(left.MineLevel);
+        return byLevel != 0 ? byLevel : left.RecordTime.CompareTo(right.RecordTime);
+    }
+
+    /// <summary>The reward state of the player of that id at the end of a run; None without a leaderboard.</summary>
+    public static LeagueRewardState CalculateRewardState(uint clientId, List<MiningLeaderboardEntry>? sortedLeaderboard, PvpConfig? config,
+        League currentLeague, bool useServerRewardSettings)
+    {
+        MiningLeaderboardEntry? entry = sortedLeaderboard?.FirstOrDefault(e => e.ClientId == clientId);
+        return CalculateRewardState(entry, sortedLeaderboard, config, currentLeague, useServerRewardSettings);
+    }
+
+    /// <summary>
+    /// The entry's reward state: a group too small to compete gets the non-competitive state; a
+    /// mine level not above the league's default degrades; a promoting place promotes; otherwise
+    /// the league stays.
+    /// </summary>
+    public static LeagueRewardState CalculateRewardState(MiningLeaderboardEntry? entry, List<MiningLeaderboardEntry>? sortedLeaderboard, PvpConfig? config,
+        League currentLeague, bool useServerRewardSettings)
+    {
+        if (config is null || sortedLeaderboard is null || entry is null)
+        {
+            return LeagueRewardState.None;
+        }
+        if (sortedLeaderboard.Count < config.SufficientGroupMembersCount)
+        {
+            return useServerRewardSettings ? config.NonCompetitiveRewardState : LeagueRewardState.DontChange;
+        }
+        int place = entry.ClientId != 0
+            ? sortedLeaderboard.FindIndex(e => e.ClientId == entry.ClientId)
+            : sortedLeaderboard.FindIndex(e => e.ClientId == 0 && e.Name == entry.Name);
+        if (place < 0)
+        {
+            return LeagueRewardState.None;
+        }
+        if (entry.MineLevel <= ConstantData.PvpConfig.GetDefaultMineLevel(currentLeague))
+        {
+            return LeagueRewardState.ToPrev;
+        }
+        return place < config.PlayersToPromoteCount ? LeagueRewardState.ToNext : LeagueRewardState.DontChange;
+    }
+}
+
+/// <summary>One group of one league run.</summary>
+public sealed class MiningLeagueGroup
+{
+    [Zovev.Member(1)] public string? Id;
+    [Zovev.Member(2)] public string? PointName;
+    [Zovev.Member(4)] public List<MiningLeaderboardEntry> GroupLeaderboard = [];
+    [Zovev.Member(5)] public int MapSeed;
+    [Zovev.Member(6)] public League League;
+    [Zovev.Member(7)] public DateTime RunEndTime;
+
+    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "League group id {0}\nPointName {1}\nGroupLeaderboard count: {2}\nMapSeed: {3}\n,League {4}\n RunEndTime: {5}\n",
+        Id, PointName, GroupLeaderboard is null ? "null" : GroupLeaderboard.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        MapSeed, League, RunEndTime);
+}
+
+/// <summary>The player's standing on one league-mine point.</summary>
+public sealed class PvpMineRecord
+{
+    [Zovev.Member(1)] public string? CurrentGroupId;
+    [Zovev.Member(2)] public League League;
+
+    /// <summary>Loot table ids of a finished run's reward not yet collected; null when none is due.</summary>
+    [Zovev.Member(3)] public List<string>? PendingReward;
+    [Zovev.Member(4)] public string? PointName;
+    [Zovev.Member(5)] public List<MiningLeaderboardEntry>? SavedLeaderboard;
+    [Zovev.Member(6)] public bool IsPreliminaryEndRun;
+}
+
+/// <summary>A league-mine point: the player's record there and the group of the current run.</summary>
+public sealed class LeagueMinePointState : MapPointState
+{
+    [Zovev.Member(10)] public PvpMineRecord? Record;
+    [Zovev.Member(11)] public MiningLeagueGroup? Group;
+
+    public LeagueMineState MineState { get; set; } = LeagueMineState.None;
+
+    public MapLevel? GeneratedMapLevel { get; private set; }
+
+    public void SetGeneratedMapLevel(MapLevel? level) => GeneratedMapLevel = level;
+
+    public override SessionMode SessionMode => SessionMode.PvpLeague;
+}
+
+/// <summary>Whether a league season runs.</summary>
+public interface ISeasonsManager
+{
+    bool IsActive { get; }
+}
+
+/// <summary>
+/// The league season: taken from the PvP configuration on every load; a configured active season
+/// of a higher id than the saved one is entered (the cached league rating starts over), and its
+/// end is noticed while the game runs.
+/// </summary>
+public sealed class SeasonsManager : ISeasonsManager
+{
+    public const float DefaultCacheTimeout = 15f;
+
+    private readonly PlayerProfile _profile;
+    private PlayerProfileData? _data;
+    private int _id;
+    private DateTime _end;
+    private bool _active;
+    private float _cacheTimeout;
+
+    public SeasonsManager(PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        _profile = profile;
+    }
+
+    public event Action<int>? SeasonStarted;
+
+    public event Action<int>? SeasonEnded;
+
+    public bool IsActive => _active;
+
+    public int SeasonId => _id;
+
+    public DateTime SeasonEnd => _end;
+
+    public void SetData(PlayerProfileData data, PvpConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(config);
+        _data = data;
+        _id = config.SeasonId;
+        _end = config.SeasonEnd;
+        _active = config.SeasonActive;
+        if (_active && data.SeasonId < _id)
+        {
+            data.SeasonId = _id;
+            data.LeagueRatingCache = 0;
+            _profile.SaveLocalDeferred();
+            SeasonStarted?.Invoke(_id);
+        }
+        RefreshUi();
+    }
+
+    /// <summary>The per-frame tick: at once after creation, then every 15 seconds the season's end is checked.</summary>
+    public void Update(float deltaTime)
+    {
+        _cacheTimeout -= deltaTime;
+        if (_cacheTimeout >= 0f)
+        {
+            return;
+        }
+        if (_active && _end <= _profile.CurrentTime)
+        {
+            _active = false;
+            SeasonEnded?.Invoke(_id);
+        }
+        RefreshUi();
+        _cacheTimeout = DefaultCacheTimeout;
+    }
+
+    private void RefreshUi()
+    {
+        if (_data is not null)
+        {
+            _profile.ChangeListener?.UpdatePlayerLeagueRating(_data.LeagueRatingCache);
+        }
+    }
+}
+
+/// <summary>The league mines: one point state per league-mine point of the world map.</summary>
+public sealed class PvpManager
+{
+    /// <summary>The world map's league-mine point names.</summary>
+    public static readonly List<string> LeagueMinePointNames = [];
+
+    private readonly PlayerProfile _profile;
+
+    public PvpManager(PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        _profile = profile;
+    }
+
+    public PointsStateContainer<LeagueMinePointState> MineStates { get; } = new();
+
+    /// <summary>The highest league over the league-mine states; None when there is none.</summary>
+    public League GetCurrentMaxLeague()
+    {
+        League max = League.None;
+        foreach (LeagueMinePointState state in MineStates.TransientPointsState.Values)
+        {
+            League league = state.Group?.League ?? state.Record?.League ?? League.None;
+            if (league > max)
+            {
+                max = league;
+            }
+        }
+        return max;
+    }
+
+    /// <summary>The state rule of a point: New without a record, NotInRun with a reward due, InRun in a group, else None.</summary>
+    public static LeagueMineState ComputeLeagueMineState(string pointName, PvpMineRecord? record, MiningLeagueGroup? group) =>
+        record is null ? LeagueMineState.New
+        : record.PendingReward is not null ? LeagueMineState.NotInRun
+        : group is not null ? LeagueMineState.InRun
+        : LeagueMineState.None;
+
+    /// <summary>
+    /// Puts one point into its state: visible with a record or a group (otherwise as its zone), the
+    /// record and group stored, the group's level generated, the state by the state rule.
+    /// </summary>
+    public void UpdatePvpMine(string pointName, PvpMineRecord? record, MiningLeagueGroup? group)
+    {
+        Log.Warning(LogChannels.Client, "[Update point {0}]", pointName);
+        if (MineStates[pointName] is not { } state)
+        {
+            Log.Error(LogChannels.Client, "[Mine state point {0} is null]", pointName);
+            return;
+        }
+        MapPointVisibility visibility;
+        if (record is not null || group is not null)
+        {
+            visibility = MapPointVisibility.Visible;
+        }
+        else
+        {
+            int slash = pointName.IndexOf('/');
+            string zone = slash < 0 ? pointName : pointName[..slash];
+            visibility = _profile.Data.ZonesState.TryGetValue(zone, out MapZoneState zoneState) && zoneState == MapZoneState.Unlocked
+                ? MapPointVisibility.Visible
+                : MapPointVisibility.Locked;
+        }
+        state.Visibility = visibility;
+        state.Record = record;
+        state.Group = group;
+        if (group is not null)
+        {
+            state.SetGeneratedMapLevel(GenerateMapLevel(state));
+        }
+        state.MineState = ComputeLeagueMineState(pointName, record, group);
+        _profile.SetPointVisibility(state, visibility, PointVisibilityReason.WonPvp);
+        _profile.SendUpdatePointState(state);
+    }
+
+    /// <summary>New group data from the server: stored, its leaderboard sorted, the point updated.</summary>
+    public void UpdatePvpMineGroup(MiningLeagueGroup? freshGroupData)
+    {
+        if (freshGroupData is null)
+        {
+            return;
+        }
+        string pointName = freshGroupData.PointName ?? string.Empty;
+        if (MineStates[pointName] is not { } state)
+        {
+            Log.Error(LogChannels.Profile, "Can't find League mine point state for point {0}", pointName);
+            return;
+        }
+        state.Group = freshGroupData;
+        freshGroupData.GroupLeaderboard?.Sort(MiningLeaderboardEntry.Sort);
+        _profile.Data.LeagueRecords.TryGetValue(pointName, out PvpMineRecord? record);
+        UpdatePvpMine(pointName, record, freshGroupData);
+    }
+
+    /// <summary>The end of a run: the record with its reward and final leaderboard replaces the saved one.</summary>
+    public void ProcessEndGroupRun(PvpMineRecord endRunRecord)
+    {
+        ArgumentNullException.ThrowIfNull(endRunRecord);
+        endRunRecord.SavedLeaderboard?.Sort(MiningLeaderboardEntry.Sort);
+        string pointName = endRunRecord.PointName ?? string.Empty;
+        _profile.Data.LeagueRecords[pointName] = endRunRecord;
+        UpdatePvpMine(pointName, endRunRecord, null);
+    }
+
+    /// <summary>
+    /// The level of a league mine for its group: the point's design level at the player's mine
+    /// level, generated with the group's seed so that every member plays the same map.
+    /// </summary>
+    public MapLevel? GenerateMapLevel(LeagueMinePointState state)
+    {
+        string? levelName = state.GetCurrentLevelName();
+        if (SettingsStorage.GetMapLevelSettings(levelName) is null)
+        {
+            Log.Error(LogChannels.Profile, "Unable to load level settings for EVPE or PVP at point {0}, level name is '{1}'", state.PointName, levelName);
+            return null;
+        }
+        state.CompleteCount = state.BattleDifficulty;
+        Log.Info(LogChannels.Generator, "Generating  settings on point {0}", state.PointName);
+        MapLevel level = MapLevelGenerator.GenerateMapLevel(state, _profile, SessionMode.PvpLeague, RandomUtils.CreateSeeded(state.Group?.MapSeed ?? 0));
+        if (level.BaseSpawnSettings is null)
+        {
+            Log.Warning(LogChannels.Profile, "After GenerateMapLevel, level.BaseSpawnSettings is null");
+        }
+        return level;
+    }
+
+    internal PlayerProfile Profile => _profile;
+}
+
+/// <summary>
+/// The regular PvP mines: a new regular ladder (a higher restart number in the PvP configuration)
+/// or a new league season resets the mines the player owns and the PvP rating.
+/// </summary>
+public sealed class RegularPvpManager : IDisposable
+{
+    private readonly PlayerProfile _profile;
+    private readonly SeasonsManager _seasonsManager;
+    private readonly HashSet<string> _newOpponentRequests = new(StringComparer.Ordinal);
+    private PlayerProfileData? _data;
+    private bool _justWasReset;
+    private bool _deferredReset;
+
+    public RegularPvpManager(PlayerProfile profile, SeasonsManager seasonsManager)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(seasonsManager);
+        _profile = profile;
+        _seasonsManager = seasonsManager;
+        _seasonsManager.SeasonStarted += SeasonChanged;
+    }
+
+    /// <summary>Whether a reset of the mines and the rating is due.</summary>
+    public bool IsResetDue => _deferredReset;
+
+    public PointsStateContainer<MinePointState>? MineStates => _data?.MinesState;
+
+    public void SetData(PlayerProfileData data, PvpConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(config);
+        _data = data;
+        _justWasReset = false;
+        if (data.RegularPvpLeaderboardRestartNumber < config.RegularPvpLeaderboardRestartNumber)
+        {
+            data.RegularPvpLeaderboardRestartNumber = config.RegularPvpLeaderboardRestartNumber;
+            _deferredReset = true;
+        }
+    }
+
+    public void SeasonChanged(int seasonId) => _deferredReset = true;
+
+    /// <summary>Queues the point for a new opponent.</summary>
+    public void RequestNewOpponentForMine(string minePointName, bool increaseCounter) => _newOpponentRequests.Add(minePointName);
+
+    /// <summary>The points waiting for a new opponent.</summary>
+    public IReadOnlyCollection<string> PendingOpponentRequests => _newOpponentRequests;
+
+    /// <summary>The per-frame tick: runs a due reset of the mines and the rating.</summary>
+    public void Update(float deltaTime)
+    {
+        if (_deferredReset)
+        {
+            ResetMinesAndRating();
+        }
+    }
+
+    /// <summary>Once per load: the mines are reset and the regular PvP rating starts at 0.</summary>
+    public void ResetMinesAndRating()
+    {
+        if (_justWasReset || _data is null)
+        {
+            return;
+        }
+        Log.Info(LogChannels.Profile, "Prepare mines for new ladder");
+        ResetMines();
+        _data.CachedPvpRating = 0;
+        _profile.SaveLocalDeferred();
+        _justWasReset = true;
+        _deferredReset = false;
+        _profile.ChangeListener?.UpdatePlayerPvpRating(0);
+    }
+
+    /// <summary>Every visible mine the player owns gets a bot as its opponent.</summary>
+    public void ResetMines()
+    {
+        var mines = (_data?.MinesState?.TransientPointsState.Values ?? Enumerable.Empty<MinePointState>())
+            .Where(s => s.Visibility == MapPointVisibility.Visible && s.MineState == MineState.Mining)
+            .ToList();
+        foreach (MinePointState state in mines)
+        {
+            state.OpponentKind = PvpOpponentKind.Fake;
+            _profile.ResetRegularMine(state);
+        }
+        Log.Warning(LogChannels.Profile, "ResetMines: {0} mines was reset", mines.Count);
+    }
+
+    public void Dispose()
+    {
+        _newOpponentRequests.Clear();
+        _seasonsManager.SeasonStarted -= SeasonChanged;
+    }
+}

@@ -1,0 +1,516 @@
+namespace Korv;
+
+/// <summary>One active quest.</summary>
+public sealed class QuestProgress
+{
+    [Zovev.Member(1)] public int Progress;
+
+    /// <summary>Set when the quest is created and at each advance.</summary>
+    [Zovev.Member(2)] public DateTime LastProgressTime;
+    [Zovev.Member(4)] public bool Completed;
+
+    /// <summary>The quest's record; linked again on loading.</summary>
+    public TaskSettings? Settings;
+
+    public QuestProgress()
+    {
+    }
+
+    public QuestProgress(TaskSettings settings, DateTime startTime)
+    {
+        Settings = settings;
+        LastProgressTime = startTime;
+    }
+}
+
+/// <summary>One offered job.</summary>
+public sealed class JobProgress
+{
+    [Zovev.Member(1)] public int Progress;
+    [Zovev.Member(2)] public EssenceTypes EssenceType;
+
+    /// <summary>Finished but not claimed when the jobs were last refreshed.</summary>
+    [Zovev.Member(3)] public bool Outdated;
+    [Zovev.Member(4)] public bool Claimed;
+
+    public TaskSettings? Settings;
+}
+
+/// <summary>One achievement's progress.</summary>
+public sealed class AchieveProgress
+{
+    [Zovev.Member(1)] public int Progress;
+    [Zovev.Member(2)] public bool Completed;
+
+    /// <summary>When the reward was claimed; the minimum value while unclaimed.</summary>
+    [Zovev.Member(3)] public DateTime ClaimedTime;
+    [Zovev.Member(4)] public bool Shared;
+
+    /// <summary>Ids already counted, for conditions that count each id once.</summary>
+    [Zovev.Member(5)] public List<string> ProgressItems = [];
+
+    public TaskSettings? Settings;
+}
+
+/// <summary>The player's state of one rating reward entry.</summary>
+public sealed class PvPRewardProgress
+{
+    [Zovev.Member(1)] public int PvPRating;
+    [Zovev.Member(2)] public bool Completed;
+    [Zovev.Member(3)] public bool Claimed;
+    [Zovev.Member(4)] public bool IsWeekendReward;
+    [Zovev.Member(5)] public bool Active;
+
+    /// <summary>The place threshold.</summary>
+    [Zovev.Member(6)] public int PvPRank;
+}
+
+/// <summary>The state of a reward per league reached.</summary>
+public sealed class LeaguePvPRewardProgress
+{
+    [Zovev.Member(1)] public League League;
+    [Zovev.Member(2)] public bool Completed;
+    [Zovev.Member(3)] public bool Claimed;
+}
+
+/// <summary>Quests, jobs, achievements and rating rewards: the task manager's part of the profile record.</summary>
+public sealed class PlayerProfileTaskData
+{
+    [Zovev.Member(1)] public Dictionary<string, QuestProgress> QuestProgressDict = new(StringComparer.Ordinal);
+    [Zovev.Member(2)] public Dictionary<string, JobProgress> JobProgressDict = new(StringComparer.Ordinal);
+
+    /// <summary>When quests were last created, or a creation pass found no room.</summary>
+    [Zovev.Member(3)] public DateTime TimeSinceLastQuest;
+    [Zovev.Member(5)] public int Unused2;
+    [Zovev.Member(6)] public int MaxJobEssenceQuality;
+    [Zovev.Member(7)] public int Unused1;
+    [Zovev.Member(8)] public List<EssenceTypes>? Unused3;
+
+    /// <summary>When the jobs are refreshed next.</summary>
+    [Zovev.Member(9)] public DateTime TimeJobRefresh;
+    [Zovev.Member(10)] public Dictionary<string, AchieveProgress> AchieveProgressDict = new(StringComparer.Ordinal);
+    [Zovev.Member(11)] public List<PvPRewardProgress> PvPRewardProgresses = [];
+    [Zovev.Member(12)] public DateTime TimePvPRewardRefresh;
+    [Zovev.Member(13)] public int LastPvpRank;
+    [Zovev.Member(14)] public Dictionary<League, LeaguePvPRewardProgress> LeaguePvPRewardProgresses = [];
+    [Zovev.Member(15)] public League LastPvpLeague;
+    [Zovev.Member(16)] public DateTime TimeLeaguePvPRewardRefresh;
+    [Zovev.Member(17)] public List<PvPRewardProgress> PvPLeagueRewardProgresses = [];
+    [Zovev.Member(18)] public int LastLeaguePvpRank;
+    [Zovev.Member(19)] public DateTime TimeZoneEventRewardRefresh;
+    [Zovev.Member(20)] public List<PvPRewardProgress> ZoneEventRewardProgresses = [];
+    [Zovev.Member(21)] public int LastZoneEventRank;
+}
+
+/// <summary>
+/// The player's quests and achievements over the task tables: quests are drawn by chance from the
+/// quest table as time passes, and the game's events advance the quests and achievements whose
+/// condition they match. Jobs and the rating rewards are kept in the record as they were saved.
+/// </summary>
+public sealed class TaskManager
+{
+    private readonly PlayerProfile _profile;
+    private readonly IPlayerProfileCommon _common;
+    private PlayerProfileTaskData? _data;
+    private bool _forceQuest;
+
+    public TaskManager(PlayerProfile profile, IPlayerProfileRandom random, IPlayerProfileCommon common)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(random);
+        ArgumentNullException.ThrowIfNull(common);
+        _profile = profile;
+        _common = common;
+    }
+
+    /// <summary>The number of quests the player may hold at once.</summary>
+    public int MaxQuestCount { get; private set; }
+
+    public DateTime TimeJobRefresh => RequireData().TimeJobRefresh;
+
+    /// <summary>The active quests by name (the record's own map).</summary>
+    public Dictionary<string, QuestProgress> GetActiveQuests() => RequireData().QuestProgressDict;
+
+    /// <summary>
+    /// Takes a loaded record: the quest limit for the player's level, the quests and achievements
+    /// linked to their records (names the tables lack are dropped), finished quests marked completed;
+    /// a job the table lacks drops every job.
+    /// </summary>
+    public void SetData(PlayerProfileTaskData taskData)
+    {
+        ArgumentNullException.ThrowIfNull(taskData);
+        MaxQuestCount = ConstantData.GetTotalLevelBonus(GameBonus.IncreaseMaxQuestCount, _common.Level);
+        _data = taskData;
+        foreach (string name in taskData.QuestProgressDict.Keys.ToArray())
+        {
+            if (!SettingsStorage.QuestDictionary.TryGetValue(name, out TaskSettings? settings))
+            {
+                taskData.QuestProgressDict.Remove(name);
+                continue;
+            }
+            QuestProgress quest = taskData.QuestProgressDict[name];
+            quest.Settings = settings;
+            if (quest.Completed || quest.Progress >= settings.MaxProgress)
+            {
+                quest.Progress = settings.MaxProgress;
+                quest.Completed = true;
+            }
+        }
+        if (taskData.JobProgressDict.Keys.Any(name => !SettingsStorage.JobDictionary.ContainsKey(name)))
+        {
+            taskData.JobProgressDict.Clear();
+        }
+        foreach ((string name, JobProgress job) in taskData.JobProgressDict)
+        {
+            job.Settings = SettingsStorage.JobDictionary[name];
+        }
+        foreach (string name in taskData.AchieveProgressDict.Keys.ToArray())
+        {
+            if (SettingsStorage.AchieveDictionary.TryGetValue(name, out TaskSettings? settings))
+            {
+                taskData.AchieveProgressDict[name].Settings = settings;
+            }
+            else
+            {
+                taskData.AchieveProgressDict.Remove(name);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The once-a-second step: with a full quest list idle quests (more than the longest quest time
+    /// without progress) are dropped; a forced quest is drawn; one quest is drawn per quest interval
+    /// elapsed while there is room.
+    /// </summary>
+    public void Update(DateTime currentTime)
+    {
+        PlayerProfileTaskData data = RequireData();
+        if (data.QuestProgressDict.Count >= MaxQuestCount)
+        {
+            foreach ((string name, QuestProgress quest) in data.QuestProgressDict.ToArray())
+            {
+                if (!quest.Completed && currentTime - quest.LastProgressTime > ConstantData.MaxQuestTime)
+                {
+                    data.QuestProgressDict.Remove(name);
+                }
+            }
+        }
+        if (_forceQuest)
+        {
+            _forceQuest = false;
+            CreateAvailableQuests(currentTime, 1, false);
+        }
+        TimeSpan elapsed = currentTime - data.TimeSinceLastQuest;
+        if (data.QuestProgressDict.Count < MaxQuestCount && elapsed >= ConstantData.TimeBetweenQuests)
+        {
+            int count = (int)Math.Min(int.MaxValue, elapsed.Ticks / ConstantData.TimeBetweenQuests.Ticks);
+            CreateAvailableQuests(currentTime, count, false);
+        }
+    }
+
+    /// <summary>Makes the next <see cref="Update"/> draw one quest.</summary>
+    public void ForceCreateQuest() => _forceQuest = true;
+
+    /// <summary>
+    /// Draws up to <paramref name="count"/> new quests by chance among the quests of the player's
+    /// level not yet active; the time of the last quest becomes <paramref name="currentTime"/>.
+    /// </summary>
+    public void CreateAvailableQuests(DateTime currentTime, int count, bool ignoreMaxCount)
+    {
+        PlayerProfileTaskData data = RequireData();
+        if (!ignoreMaxCount && data.QuestProgressDict.Count >= MaxQuestCount)
+        {
+            data.TimeSinceLastQuest = currentTime;
+            return;
+        }
+        int level = _common.Level;
+        List<TaskSettings> pool = SettingsStorage.QuestDictionary.Values
+            .Where(q => level >= q.MinPlayerLevel && (q.MaxPlayerLevel <= 0 || q.MaxPlayerLevel >= level) && !data.QuestProgressDict.ContainsKey(q.Name))
+            .ToList();
+        if (pool.Count > 0)
+        {
+            long sum = 0;
+            foreach (TaskSettings candidate in pool)
+            {
+                Log.Info(LogChannels.Profile, "Possible Quest: {0}, Chance: {1}", candidate.Name, candidate.Chance);
+                sum += candidate.Chance;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                if (pool.Count == 0 || (!ignoreMaxCount && data.QuestProgressDict.Count >= MaxQuestCount))
+                {
+                    break;
+                }
+                long r = sum > 0 ? Random.Shared.NextInt64(sum) : 0;
+                long total = 0;
+                TaskSettings chosen = pool[^1];
+                foreach (TaskSettings candidate in pool)
+                {
+                    total += candidate.Chance;
+                    if (total >= r)
+                    {
+                        chosen = candidate;
+                        break;
+                    }
+                }
+                data.QuestProgressDict[chosen.Name] = new QuestProgress(chosen, currentTime);
+                pool.Remove(chosen);
+                sum -= chosen.Chance;
+            }
+        }
+        data.TimeSinceLastQuest = currentTime;
+    }
+
+    /// <summary>Raises the quest limit and draws that many quests within it.</summary>
+    public void IncreaseMaxQuestCount(int count)
+    {
+        MaxQuestCount += count;
+        CreateAvailableQuests(_common.CurrentTime, count, false);
+        _common.SaveLocalDeferred();
+    }
+
+    /// <summary>Advances an active quest; completes it at its maximum. A name that is not active is an error.</summary>
+    public void IncreaseQuestProgress(string name, int inc)
+    {
+        if (!RequireData().QuestProgressDict.TryGetValue(name, out QuestProgress? quest))
+        {
+            throw new KeyNotFoundException("Quest " + name + " is not active");
+        }
+        quest.Progress += inc;
+        quest.LastProgressTime = _common.CurrentTime;
+        Log.Info(LogChannels.Profile, "Quest: {0} progress increased to: {1}", name, quest.Progress);
+        int max = quest.Settings?.MaxProgress ?? int.MaxValue;
+        if (quest.Progress >= max)
+        {
+            _profile.SetTutorialTrigger(TutorialHelperTriggers.CompletedQuest);
+            quest.Progress = max;
+            quest.Completed = true;
+            _common.ChangeListener?.QuestUpdated();
+        }
+    }
+
+    /// <summary>Advances an achievement; completes it at its maximum.</summary>
+    public void IncreaseAchieveProgress(AchieveProgress achieve, int count)
+    {
+        achieve.Progress += count;
+        int max = achieve.Settings?.MaxProgress ?? int.MaxValue;
+        if (achieve.Progress >= max)
+        {
+            achieve.Progress = max;
+            achieve.Completed = true;
+            _common.ChangeListener?.QuestUpdated();
+        }
+    }
+
+    // Progress hooks: each advances the quests and achievements not completed whose condition
+    // matches the event; none asks for a save.
+
+    public void GainSilver(int amount) => Achieves(QuestCondition.GainSilver, _ => amount);
+
+    public void LevelUp(int level) => Achieves(QuestCondition.LevelUp, a => level - a.Progress);
+
+    public void UnlockZone(int unlockedCount)
+    {
+        Achieves(QuestCondition.OpenZone, a => a.Progress < unlockedCount ? unlockedCount - a.Progress : 0);
+        Achieves(QuestCondition.OpenAllMap, a => a.Progress < unlockedCount ? unlockedCount - a.Progress : 0);
+    }
+
+    public void MinesUnderControl(int count) =>
+        Achieves(QuestCondition.ControlMines, a => a.Progress < count ? count - a.Progress : 0);
+
+    public void OpenChest()
+    {
+        Quests(QuestCondition.OpenChest, _ => 1);
+        Achieves(QuestCondition.OpenChest, _ => 1);
+    }
+
+    public void PurchaseItem(IEnumerable<ICardInstance> loot)
+    {
+        int count = loot.Count();
+        Quests(QuestCondition.OpenCards, _ => count);
+    }
+
+    public void Fuse(List<CardSelectData> materials)
+    {
+        int steps = materials.Sum(m => m.SelectStep);
+        Quests(QuestCondition.Fuse, _ => steps);
+        Achieves(QuestCondition.Fuse, _ => steps);
+    }
+
+    public void FacebookLogin() => Achieves(QuestCondition.FacebookLogin, _ => 1);
+
+    public void AssignBossOnMine(string bossKey) => Quests(QuestCondition.AssignBossOnMine, _ => 1);
+
+    /// <summary>Nothing for an empty list; each invited id counts once per achievement.</summary>
+    public void InviteFriends(List<string>? ids)
+    {
+        if (ids is not { Count: > 0 })
+        {
+            return;
+        }
+        Achieves(QuestCondition.InviteFriends, a =>
+        {
+            int added = 0;
+            foreach (string id in ids)
+            {
+                if (!a.ProgressItems.Contains(id))
+                {
+                    a.ProgressItems.Add(id);
+                    added++;
+                }
+            }
+            return added;
+        });
+    }
+
+    /// <summary>A mine's stored resource was taken; nothing when it was not shown as filled.</summary>
+    public void CollectResourceFromMine(PlayerResource playerResource, bool canGet)
+    {
+        if (!canGet)
+        {
+            return;
+        }
+        PlayerResourceType type = playerResource.Type;
+        Quests(QuestCondition.GetResoucesFromMine, _ => 1);
+        if (type.Type == ResourceTypes.Lumen)
+        {
+            Quests(QuestCondition.GetLumenFromMine, _ => 1);
+        }
+        if (type.Type == ResourceTypes.Essence)
+        {
+            string essence = type.EssenceType.ToString();
+            Quests(QuestCondition.GetEssenceFromMine, q =>
+                string.IsNullOrEmpty(q.Settings?.Data) || q.Settings.Data.Contains(essence, StringComparison.Ordinal) ? 1 : 0);
+        }
+    }
+
+    /// <summary>A won battle: the tutorial trigger of its mode, then the quests and achievements it counts for.</summary>
+    public void WinLevel(SessionMode mode, DifficultyMode difficultyMode, int difficulty, int challengeNumber, int startHp, int hp, string[] allEntities)
+    {
+        TutorialHelperTriggers? trigger = mode switch
+        {
+            SessionMode.Regular => TutorialHelperTriggers.CompletedStoryLevel,
+            SessionMode.Endless => TutorialHelperTriggers.CompletedEPVELevel,
+            SessionMode.PvpAttack => TutorialHelperTriggers.CompletePVPLevel,
+            SessionMode.Replayable => TutorialHelperTriggers.CompletedRPVELevel,
+            _ => null,
+        };
+        if (trigger is { } t)
+        {
+            _profile.SetTutorialTrigger(t);
+        }
+        bool pve = mode is SessionMode.Regular or SessionMode.Endless or SessionMode.Raid or SessionMode.Replayable;
+        QuestCondition? byDifficulty = !pve ? null : difficultyMode switch
+        {
+            DifficultyMode.Easy => QuestCondition.WinEasyPve,
+            DifficultyMode.Normal => QuestCondition.WinNormalPve,
+            DifficultyMode.Hard => QuestCondition.WinHardPve,
+            _ => null,
+        };
+        if (challengeNumber == 0)
+        {
+            var quests = new List<QuestCondition> { QuestCondition.WinLevel };
+            switch (mode)
+            {
+                case SessionMode.PvpAttack: quests.Add(QuestCondition.PlayPVP); quests.Add(QuestCondition.WinPVP); break;
+                case SessionMode.Replayable: quests.Add(QuestCondition.PlayRPVE); quests.Add(QuestCondition.WinRPVE); break;
+                case SessionMode.Raid: quests.Add(QuestCondition.WinRaidPVE); break;
+                case SessionMode.Endless: quests.Add(QuestCondition.WinEPVE); break;
+            }
+            if (byDifficulty is { } d)
+            {
+                quests.Add(d);
+            }
+            foreach (QuestCondition condition in quests)
+            {
+                Quests(condition, _ => 1);
+            }
+            Quests(QuestCondition.WinSpecificLevel, q => q.Settings?.Data is { } id && allEntities.Contains(id) ? 1 : 0);
+
+            QuestCondition? achieveByMode = mode switch
+            {
+                SessionMode.PvpAttack => QuestCondition.WinPVP,
+                SessionMode.Raid => QuestCondition.WinRaidPVE,
+                SessionMode.Endless => QuestCondition.WinEPVE,
+                SessionMode.Replayable => QuestCondition.WinRPVE,
+                _ => null,
+            };
+            if (achieveByMode is { } m)
+            {
+                Achieves(m, _ => 1);
+            }
+            if (byDifficulty is { } ad)
+            {
+                Achieves(ad, _ => 1);
+            }
+            Achieves(QuestCondition.WinDifficulty, a => difficulty >= (a.Settings?.IntData ?? 0) ? 1 : 0);
+            int level = _common.Level;
+            Achieves(QuestCondition.WinHighDifficulty, a => difficulty >= (a.Settings?.IntData ?? 0) + level ? 1 : 0);
+        }
+        else if (challengeNumber == 1)
+        {
+            Quests(QuestCondition.WinDifferentHardModes, _ => 1);
+        }
+        if (challengeNumber >= 1)
+        {
+            Achieves(QuestCondition.WinHardModes, _ => 1);
+        }
+        if (challengeNumber == 1)
+        {
+            Achieves(QuestCondition.WinDifferentHardModes, _ => 1);
+        }
+        Achieves(QuestCondition.WinHardModeLevel, a => challengeNumber == (a.Settings?.IntData ?? 0) ? 1 : 0);
+    }
+
+    /// <summary>A lost, aborted or restarted battle.</summary>
+    public void LossLevel(SessionMode mode, int challengeNumber)
+    {
+        if (mode != SessionMode.Endless)
+        {
+            _profile.SetTutorialTrigger(TutorialHelperTriggers.CompletedEPVELevel);
+        }
+        if (mode == SessionMode.PvpAttack)
+        {
+            Quests(QuestCondition.PlayPVP, _ => 1);
+        }
+        if (mode == SessionMode.Replayable)
+        {
+            Quests(QuestCondition.PlayRPVE, _ => 1);
+        }
+    }
+
+    private void Quests(QuestCondition condition, Func<QuestProgress, int> amount)
+    {
+        foreach ((string name, QuestProgress quest) in RequireData().QuestProgressDict.ToArray())
+        {
+            if (quest.Completed || quest.Settings?.QuestCondition != condition)
+            {
+                continue;
+            }
+            int inc = amount(quest);
+            if (inc != 0)
+            {
+                IncreaseQuestProgress(name, inc);
+            }
+        }
+    }
+
+    private void Achieves(QuestCondition condition, Func<AchieveProgress, int> amount)
+    {
+        foreach (AchieveProgress achieve in RequireData().AchieveProgressDict.Values.ToArray())
+        {
+            if (achieve.Completed || achieve.Settings?.QuestCondition != condition)
+            {
+                continue;
+            }
+            int inc = amount(achieve);
+            if (inc != 0)
+            {
+                IncreaseAchieveProgress(achieve, inc);
+            }
+        }
+    }
+
+    private PlayerProfileTaskData RequireData() =>
+        _data ?? throw new InvalidOperationException("The task manager has no record; SetData must come first");
+}

@@ -1,0 +1,54 @@
+namespace Korv;
+
+/// <summary>Forwards every analytics event to each of its providers, in their order.</summary>
+public sealed class StatisticAggregator : IStatisticProvider
+{
+    private readonly IEnumerable<IStatisticProvider> _providers;
+
+    /// <param name="providers">Kept as handed over; their order is the order of forwarding.</param>
+    public StatisticAggregator(IEnumerable<IStatisticProvider> providers)
+    {
+        ArgumentNullException.ThrowIfNull(providers);
+        _providers = providers;
+    }
+
+    public void ResourceTakenEvent(PlayerResource resource, CurrencyAction action)
+    {
+        foreach (IStatisticProvider provider in _providers)
+        {
+            provider.ResourceTakenEvent(resource, action);
+        }
+    }
+
+    public void SpendResourceEvent(PlayerResource resource, CurrencyAction action)
+    {
+        foreach (IStatisticProvider provider in _providers)
+        {
+            provider.SpendResourceEvent(resource, action);
+        }
+    }
+
+    public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast)
+    {
+        foreach (IStatisticProvider provider in _providers)
+        {
+            provider.ResourceBoughtEvent(currency, price, itemName, quantity, isFast);
+        }
+    }
+
+    public void LimitIncreasedEvent(string type)
+    {
+        foreach (IStatisticProvider provider in _providers)
+        {
+            provider.LimitIncreasedEvent(type);
+        }
+    }
+
+    public void CriticalErrorEvent(string error)
+    {
+        foreach (IStatisticProvider provider in _providers)
+        {
+            provider.CriticalErrorEvent(error);
+        }
+    }
+}

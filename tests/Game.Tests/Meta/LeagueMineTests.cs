@@ -1,0 +1,91 @@
+using Game.Tests.Profile;
+using Korv;
+
+namespace Game.Tests.Meta;
+
+public class LeagueMineTests : IDisposable
+{
+    private const string Point = "Zone02_Hills/league";
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PvpConfig _pvp = ConstantData.PvpConfig;
+
+    public void Dispose()
+    {
+        ConstantData.PvpConfig = _pvp;
+        _cards.Dispose();
+    }
+
+    private static PlayerProfile WithLeagueMine()
+    {
+        WorldMapInfo map = ProfileKit.Map();
+        map.AddPoint(new MapPointInfo { Name = Point, Type = MapPointType.LeagueMine });
+        return ProfileKit.New(map: map);
+    }
+
+    private static MiningLeaderboardEntry Entry(uint id, int level, int minute = 0, string? name = null) =>
+        new() { ClientId = id, MineLevel = level, RecordTime = ProfileKit.Start.AddMinutes(minute), Name = name };
+
+    [Fact]
+    public void The_leaderboard_puts_the_higher_level_first_and_the_earlier_record_between_equals()
+    {
+        List<MiningLeaderboardEntry> board = [Entry(1, 40, 5), Entry(2, 55), Entry(3, 40, 1)];
+        board.Sort(MiningLeaderboardEntry.Sort);
+        Assert.Equal([2u, 3u, 1u], board.Select(e => e.ClientId));
+    }
+
+    public static TheoryData<uint, int, LeagueRewardState> Places() => new()
+    {
+        { 11, 3, LeagueRewardState.ToNext },
+        { 13, 3, LeagueRewardState.DontChange },
+        { 14, 3, LeagueRewardState.ToPrev },
+        { 99, 3, LeagueRewardState.None },
+        { 11, 9, LeagueRewardState.DontChange },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void The_run_reward_follows_the_place_and_the_league_default_level(uint player, int sufficient, LeagueRewardState expected)
+    {
+        var installed = new PvpConfig();
+        installed.PopulateWithDefaultData();
+        ConstantData.PvpConfig = installed;
+        int floor = installed.GetDefaultMineLevel(League.Bronze1);
+        List<MiningLeaderboardEntry> board = [Entry(11, floor + 9), Entry(12, floor + 5), Entry(13, floor + 3), Entry(14, floor)];
+        var config = new PvpConfig { SufficientGroupMembersCount = sufficient, PlayersToPromoteCount = 2 };
+        Assert.Equal(expected, MiningLeaderboardEntry.CalculateRewardState(player, board, config, League.Bronze1, false));
+    }
+
+    [Fact]
+    public void A_point_takes_its_state_from_its_record_and_its_group()
+    {
+        PlayerProfile profile = WithLeagueMine();
+        PvpManager pvp = profile.PvpManager;
+        LeagueMinePointState state = pvp.MineStates[Point]!;
+
+        pvp.UpdatePvpMine(Point, null, null);
+        Assert.Equal((LeagueMineState.New, MapPointVisibility.Locked), (state.MineState, state.Visibility));
+        profile.Data.ZonesState["Zone02_Hills"] = MapZoneState.Unlocked;
+        pvp.UpdatePvpMine(Point, null, null);
+        Assert.Equal(MapPointVisibility.Visible, state.Visibility);
+        pvp.UpdatePvpMine(Point, new PvpMineRecord { PointName = Point }, null);
+        Assert.Equal(LeagueMineState.None, state.MineState);
+
+        pvp.ProcessEndGroupRun(new PvpMineRecord
+        {
+            PointName = Point, League = League.Silver2, PendingReward = [],
+            SavedLeaderboard = [Entry(1, 10), Entry(2, 30)],
+        });
+        Assert.Equal(LeagueMineState.NotInRun, state.MineState);
+        Assert.Equal([2u, 1u], profile.Data.LeagueRecords[Point].SavedLeaderboard!.Select(e => e.ClientId));
+        Assert.Equal(League.Silver2, pvp.GetCurrentMaxLeague());
+    }
+
+    [Fact]
+    public void Group_data_for_a_point_without_a_state_is_dropped()
+    {
+        PlayerProfile profile = WithLeagueMine();
+        profile.PvpManager.UpdatePvpMineGroup(new MiningLeagueGroup { PointName = "Zone01_Start/elsewhere", League = League.Gold1 });
+        profile.PvpManager.UpdatePvpMineGroup(null);
+        Assert.Equal(League.None, profile.PvpManager.GetCurrentMaxLeague());
+    }
+}

@@ -1,0 +1,248 @@
+using Game.Tests.Profile;
+using Korv;
+using OstrelLog;
+
+namespace Game.Tests.Meta;
+
+public class LootSystemTests : IDisposable
+{
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly List<IDisposable> _tables = [];
+
+    public void Dispose()
+    {
+        foreach (IDisposable table in _tables)
+        {
+            table.Dispose();
+        }
+        _cards.Dispose();
+    }
+
+    private static LootBucket Bucket(string id, float weight, float growth = 0f, int version = 0) => new()
+    {
+        Id = id,
+        BaseWeight = weight,
+        WeightGrowth = growth,
+        CanReceiveLockedContent = true,
+        Version = version,
+        Content = new BucketContentSettings { Type = LootContentType.Card, CardId = "kit_tooth_tower" },
+    };
+
+    private LootSettings Table(string id, bool save, params LootRange[] ranges)
+    {
+        var table = new LootSettings { Id = id, SaveState = save, Ranges = ranges };
+        _tables.Add(SettingsStorage.AddLootSettingsForTests(table));
+        return table;
+    }
+
+    [Fact]
+    public void Draws_take_their_range_by_ordinal_and_fall_back_to_the_default_range()
+    {
+        Table("kit_ranges", false,
+            new LootRange([Bucket("default", 1)]),
+            new LootRange(0, 2, [Bucket("first", 1)]),
+            new LootRange(3, 5, [Bucket("second", 1)]));
+        LootSettings table = SettingsStorage.GetLootSettings("kit_ranges")!;
+        string[] ranges = Enumerable.Range(0, 8).Select(o => LootSystem.SelectRange(table, o).Buckets[0].Id).ToArray();
+        Assert.Equal(["first", "first", "first", "second", "second", "second", "default", "default"], ranges);
+    }
+
+    [Fact]
+    public void A_passed_over_bucket_grows_after_its_share_of_misses_and_drops_back_when_chosen()
+    {
+        Table("kit_pity", false, new LootRange([Bucket("common", 90, 0), Bucket("rare", 10, 20)]));
+        PlayerProfile profile = ProfileKit.New();
+        LootBucketState rare = profile.LootSystem.GetLootState("kit_pity")!.BucketStates!["rare"];
+        var weights = new List<float>();
+        int draws = 0;
+        while (rare.MissCount < 12)
+        {
+            profile.LootSystem.GenerateLoot("kit_pity", CurrencyAction.Cheat, null, new FixedRandom(0.0), false);
+            weights.Add(rare.CurrentWeight);
+            draws++;
+        }
+        Assert.All(weights.Take(10), w => Assert.Equal(10f, w));
+        Assert.Equal([30f, 50f], weights.Skip(10));
+
+        profile.LootSystem.GenerateLoot("kit_pity", CurrencyAction.Cheat, null, new FixedRandom(0.999), false);
+        Assert.Equal((10f, 0), (rare.CurrentWeight, rare.MissCount));
+        Assert.Equal(draws + 1, profile.LootSystem.GetLootState("kit_pity")!.Ordinal);
+    }
+
+    [Fact]
+    public void A_bucket_outside_the_player_level_is_never_chosen_but_counts_its_misses()
+    {
+        LootBucket late = Bucket("late", 1000);
+        late.Content.MinPlayerLevel = 50;
+        Table("kit_levels", false, new LootRange([late, Bucket("now", 1)]));
+        PlayerProfile profile = ProfileKit.New();
+        for (int i = 0; i < 5; i++)
+        {
+            profile.LootSystem.GenerateLoot("kit_levels", CurrencyAction.Cheat, null, new FixedRandom(0.0), false);
+        }
+        Assert.Equal(5, profile.LootSystem.GetLootState("kit_levels")!.BucketStates!["late"].MissCount);
+    }
+
+    [Fact]
+    public void Unknown_tables_and_tables_without_an_eligible_bucket_fail_with_the_loot_error()
+    {
+        LootBucket locked = Bucket("locked", 1);
+        locked.CanReceiveLockedContent = false;
+        locked.Content = new BucketContentSettings { Type = LootContentType.RandomCard, CardType = LootCardType.Tower, Rarity = 5, MaxFoilLevel = 5 };
+        Table("kit_locked", false, new LootRange([locked]));
+        PlayerProfile profile = ProfileKit.New();
+        using var log = new LogCapture();
+
+        Assert.Throws<LootException>(() => profile.LootSystem.GenerateCards("kit_missing", 1, CurrencyAction.Cheat, null));
+        Assert.Throws<LootException>(() => profile.LootSystem.GenerateCards("kit_locked", 1, CurrencyAction.Cheat, null));
+
+        Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("Invalid loot settings id: kit_missing", StringComparison.Ordinal));
+        Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("Error none of buckets selected from loot kit_locked", StringComparison.Ordinal));
+        Assert.Equal(1, profile.LootSystem.GetLootState("kit_locked")!.Ordinal);
+    }
+
+    [Fact]
+    public void A_bucket_for_unlocked_content_draws_among_the_unlocked_cards_of_its_family()
+    {
+        LootBucket towers = Bucket("towers", 1);
+        towers.CanReceiveLockedContent = false;
+        towers.Content = new BucketContentSettings { Type = LootContentType.RandomCard, CardType = LootCardType.Tower, Rarity = 0, MaxFoilLevel = 5, UseCount = 3 };
+        Table("kit_unlocked", false, new LootRange([towers]));
+        PlayerProfile profile = ProfileKit.New();
+        var ignore = new HashSet<string>(StringComparer.Ordinal) { "kit_l_poison_tower" };
+
+        for (int i = 0; i < 20; i++)
+        {
+            ICardInstance card = profile.LootSystem.GenerateLoot("kit_unlocked", CurrencyAction.OpenBooster, ignore, null, false).CardInstance;
+            Assert.IsType<TowerCardType>(card.CardType, exactMatch: false);
+            Assert.True(profile.Content.IsUnlocked(card.CardType!.Id));
+            Assert.NotEqual("kit_l_poison_tower", card.CardType.Id);
+            Assert.Equal(CurrencyAction.OpenBooster, card.SourceAction);
+        }
+        Assert.DoesNotContain("kit_l_poison_tower", profile.LootSystem.GetLootState("kit_unlocked")!.BucketStates!["towers"].UnlockedContentCache!);
+    }
+
+    public static TheoryData<int, int, int> ResourceLevels() => new()
+    {
+        { 1, 100, 199 },
+        { 10, 191, 381 },
+        { 90, 1000, 1999 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ResourceLevels))]
+    public void Resource_amounts_move_towards_their_top_level_bounds(int level, int low, int high)
+    {
+        LootBucket bucket = Bucket("lumen", 1);
+        bucket.Content = new BucketContentSettings
+        {
+            Type = LootContentType.Resource, ResourceType = ResourceTypes.Lumen, EssenceType = EssenceTypes.Fire,
+            MinResource = 100, MaxResource = 200, MinResourceAtTopLevel = 1000, MaxResourceAtTopLevel = 2000,
+        };
+        Table("kit_resource", false, new LootRange([bucket]));
+        PlayerProfile profile = ProfileKit.New();
+        profile.Data.Level = level;
+        int lowest = profile.LootSystem.GenerateLoot("kit_resource", CurrencyAction.Cheat, null, new FixedRandom(0.0), false).CardInstance.Resource.Amount;
+        int highest = profile.LootSystem.GenerateLoot("kit_resource", CurrencyAction.Cheat, null, new FixedRandom(0.99999), false).CardInstance.Resource.Amount;
+        Assert.Equal((low, high), (lowest, highest));
+    }
+
+    [Fact]
+    public void Premium_of_a_first_purchase_is_doubled()
+    {
+        LootBucket bucket = Bucket("premium", 1);
+        bucket.Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Premium, MinResource = 10, MaxResource = 10 };
+        Table("kit_premium", false, new LootRange([bucket]));
+        PlayerProfile profile = ProfileKit.New();
+        Assert.Equal(20, profile.LootSystem.GenerateLoot("kit_premium", CurrencyAction.FirstPurchase, null, null, false).CardInstance.Resource.Amount);
+        Assert.Equal(10, profile.LootSystem.GenerateLoot("kit_premium", CurrencyAction.Purchase, null, null, false).CardInstance.Resource.Amount);
+    }
+
+    [Fact]
+    public void Only_the_ordinals_of_saved_tables_survive_a_reload_and_bucket_states_start_afresh()
+    {
+        Table("kit_saved", true, new LootRange([Bucket("a", 90), Bucket("b", 10, 5)]));
+        Table("kit_memory", false, new LootRange([Bucket("c", 1)]));
+        PlayerProfile profile = ProfileKit.New();
+        for (int i = 0; i < 12; i++)
+        {
+            profile.LootSystem.GenerateLoot("kit_saved", CurrencyAction.Cheat, null, new FixedRandom(0.0), false);
+        }
+        profile.LootSystem.GenerateLoot("kit_memory", CurrencyAction.Cheat, null, null, false);
+        profile.Data.LootData.LootStates["kit_gone"] = new LootState { Id = "kit_gone", Ordinal = 3 };
+
+        var reloaded = Zovev.Deserialize<PlayerProfileLootData>(Zovev.SerializeNoCompression(profile.Data.LootData))!;
+        profile.LootSystem.UpdateStates(reloaded);
+
+        Assert.Equal(["kit_saved"], reloaded.LootStates.Keys);
+        LootState saved = profile.LootSystem.GetLootState("kit_saved")!;
+        Assert.Equal(12, saved.Ordinal);
+        Assert.Equal((10f, 0), (saved.BucketStates!["b"].CurrentWeight, saved.BucketStates["b"].MissCount));
+        Assert.Equal(0, profile.LootSystem.GetLootState("kit_memory")!.Ordinal);
+    }
+
+    [Fact]
+    public void Reconciling_the_same_states_again_keeps_weights_drops_removed_buckets_and_resets_raised_versions()
+    {
+        LootSettings table = Table("kit_reconcile", true, new LootRange([Bucket("keep", 90), Bucket("bump", 10, 5), Bucket("drop", 10)]));
+        PlayerProfile profile = ProfileKit.New();
+        LootState state = profile.LootSystem.GetLootState("kit_reconcile")!;
+        state.BucketStates!["keep"].CurrentWeight = 33f;
+        state.BucketStates["bump"].CurrentWeight = 44f;
+        table.Ranges[0].Buckets = [table.Ranges[0].Buckets[0], Bucket("bump", 10, 5, version: 1), Bucket("new", 7)];
+
+        profile.LootSystem.UpdateStates(profile.Data.LootData);
+
+        Assert.Equal(["bump", "keep", "new"], state.BucketStates.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(33f, state.BucketStates["keep"].CurrentWeight);
+        Assert.Equal(10f, state.BucketStates["bump"].CurrentWeight);
+        Assert.Equal(7f, state.BucketStates["new"].CurrentWeight);
+    }
+
+    [Fact]
+    public void Duplicate_bucket_ids_of_a_range_are_renamed_and_reported()
+    {
+        var range = new LootRange([Bucket("x", 1), Bucket("x", 1), Bucket("x", 1)]);
+        var reports = new List<string>();
+        new LootSettings { Id = "kit_dupes", Ranges = [range] }.Validate(reports.Add);
+        Assert.Equal(["x", "x_renamed", "x_renamed_renamed"], range.Buckets.Select(b => b.Id));
+        Assert.Equal("Bucket x already exists in loot range, RENAMED to x_renamed", reports[0]);
+        Assert.Equal(3, reports.Count);
+    }
+
+    [Fact]
+    public void The_table_check_names_each_fault()
+    {
+        LootBucket shards = Bucket("shards", -1);
+        shards.Content = new BucketContentSettings { Type = LootContentType.Shards, CardId = "kit_tooth_tower", MinShards = 0, MaxShards = 2 };
+        string[] faults = LootSystem.FindFaults(new LootSettings { Id = "kit_bad", Ranges = [new LootRange(3, 1, [shards])] }).ToArray();
+        Assert.Equal(
+        [
+            "Wrong Min/Max number in loot(kit_bad)",
+            "loot(kit_bad) Bucket(shards) Wrong BaseWeight",
+            "loot(kit_bad) Bucket(shards) card kit_tooth_tower cant be assembled from shards",
+            "loot(kit_bad) Bucket(shards) Wrong MinShards",
+        ], faults);
+        Assert.Equal(["Empty ranges in loot(kit_empty)"], LootSystem.FindFaults(new LootSettings { Id = "kit_empty" }));
+    }
+
+    [Fact]
+    public void Loot_elements_start_at_fuse_level_one_and_weights_never_below_zero()
+    {
+        var element = new LootElement();
+        Assert.Equal((0, 1, 0), (element.Rarity, element.FuseLevel, element.Amount));
+        var weighted = new LootElementWeight(new LootElement("kit_tooth_tower", 2, 3, 0), -3f);
+        Assert.Equal(0f, weighted.Weight);
+        Assert.Equal(3, weighted.ToLootElement().FuseLevel);
+    }
+
+    /// <summary>A generator whose every value is the same fraction.</summary>
+    private sealed class FixedRandom(double value) : Random
+    {
+        public override double NextDouble() => value;
+
+        protected override double Sample() => value;
+
+        public override int Next(int minValue, int maxValue) => minValue + (int)((maxValue - minValue) * value);
+    }
+}
