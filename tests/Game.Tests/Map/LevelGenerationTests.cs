@@ -101,31 +101,56 @@ public sealed class LevelGenerationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoryLevels))]
-    public void A_story_level_generated_twice_from_one_seed_saves_the_same_bytes(string levelName)
+    public void A_story_level_generated_twice_from_one_seed_saves_the_same_bytes_and_plans_the_same_waves(string levelName)
     {
-        byte[] Generate() => Zovev.Serialize(MapLevelGenerator.GenerateMapLevel(levelName, 0, StoryParameters(), 30, SessionMode.Regular, RandomUtils.CreateSeeded(2024)), true);
+        (byte[] Saved, string Plan) Generate()
+        {
+            MapLevel level = MapLevelGenerator.GenerateMapLevel(levelName, 0, StoryParameters(), 30, SessionMode.Regular, RandomUtils.CreateSeeded(2024));
+            SpawnSettings plan = MapLevelGenerator.GenerateSpawnSettings(level.BaseSpawnSettings!, SessionMode.Regular, DifficultyMode.Hard, null, 10,
+                RandomUtils.CreateSeeded(2024), true, 0, 0);
+            return (Zovev.Serialize(level, true), PlanText(plan));
+        }
 
-        Assert.Equal(Generate(), Generate());
+        (byte[] Saved, string Plan) first = Generate();
+        (byte[] Saved, string Plan) second = Generate();
+        Assert.Equal(first.Saved, second.Saved);
+        Assert.Equal(first.Plan, second.Plan);
     }
+
+    /// <summary>Every value of a plan that a battle reads, one line per wave entry.</summary>
+    private static string PlanText(SpawnSettings plan) => string.Join("\n",
+        new[] { $"aura {plan.BossAura?.BossKey} {plan.BossAura?.FuseLevel} sum {plan.LumenSum} session {plan.LumenThisSession}" }
+            .Concat(plan.Paths!.Select(p => "path " + p))
+            .Concat(plan.StartEntities!.Select(e => $"start {e.EntityName} {e.SpawnTileName}"))
+            .Concat(plan.Waves!.SelectMany(w => w.settings!.Select(e =>
+                $"{w.time:R} {e.EntityName} {e.Count} {e.DelayWave:R} {e.DelayBetween:R} {e.Swarm} {e.PathName} "
+                + string.Join(",", (e.AdditionalModifiers ?? []).Select(m => $"{m.ModType}:{m.Value:R}:{m.Group}"))))));
 
     [Theory]
     [MemberData(nameof(StoryLevels))]
-    public void A_story_level_plans_its_row_waves_in_order_or_names_the_creep_it_lacks(string levelName)
+    public void A_story_level_plans_its_row_waves_in_order(string levelName)
     {
         MapLevel level = MapLevelGenerator.GenerateMapLevel(levelName, 0, StoryParameters(), 30, SessionMode.Regular, RandomUtils.CreateSeeded(8));
         WaveSettings[] row = SettingsStorage.GetMapLevelSettings(levelName)!.Default!.SpawnGeneratorSettings!.Waves!;
-        string? missing = row.Select(w => w.EntityName).FirstOrDefault(n => !SettingsStorage.EntitySettings.ContainsKey(n!));
-        if (missing is not null)
-        {
-            var failure = Assert.Throws<MapLevelGenerationException>(() =>
-                MapLevelGenerator.GenerateSpawnSettings(level.BaseSpawnSettings!, SessionMode.Regular, DifficultyMode.None, null, 10, null, true, 0, 0));
-            Assert.EndsWith(": " + missing, failure.Message);
-            return;
-        }
+
         SpawnSettings plan = MapLevelGenerator.GenerateSpawnSettings(level.BaseSpawnSettings!, SessionMode.Regular, DifficultyMode.None, null, 10, null, true, 0, 0);
         Assert.Equal(row.Select(w => (w.EntityName, w.Count)), plan.Waves!.Select(w => (w.settings![0].EntityName, w.settings[0].Count)));
         Assert.All(plan.Waves!.Zip(row), p => Assert.True(p.Second.AdditionalModifiers is null || ReferenceEquals(p.Second.AdditionalModifiers, p.First.settings![0].AdditionalModifiers)));
         Assert.True(plan.LumenSum > level.BaseSpawnSettings!.StartLumen);
+        // Every wave creep is a record the battle can build: a creep or a boss with its generation row.
+        Assert.All(row, w => Assert.NotNull(SettingsStorage.GetEntitySettings(w.EntityName)?.GenerationSettings));
+        Assert.DoesNotContain(_fixture.Records, r => r.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_plan_whose_boss_the_tables_lack_fails_with_its_reason()
+    {
+        MapLevel level = MapLevelGenerator.GenerateMapLevel("Map01_UnitTest_02", 0, StoryParameters(), 1, SessionMode.Regular, RandomUtils.CreateSeeded(3));
+
+        var failure = Assert.Throws<MapLevelGenerationException>(() => MapLevelGenerator.GenerateSpawnSettings(level.BaseSpawnSettings!, SessionMode.Regular,
+            DifficultyMode.None, "no_such_boss_creep", 10, RandomUtils.CreateSeeded(1), true, 0, 0));
+        Assert.StartsWith("GenerateSpawnWaves() LevelName: Map01_UnitTest_02", failure.Message);
+        Assert.Contains("has no creep with generation settings", failure.Message);
     }
 
     [Fact]

@@ -22,8 +22,23 @@ public class PartOfFog
     public Vector3 Position => LocalPosition + (Cloud.Owner?.View.MainTransform.Position ?? Vector3.Zero);
 }
 
-public class FogComponentSettings : EntityComponentSettings
+public class FogComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
 {
+    /// <summary>The entities the cloud's ability reaches.</summary>
+    public EntityFilterSettings? FilterSettings { get; set; }
+
+    /// <summary>Seconds between two casts of the ability.</summary>
+    public ModifierGetter? Cooldown;
+
+    /// <summary>The cloud has 1 + 3 × this many parts.</summary>
+    public int PartsCount;
+
+    /// <summary>Cast on every entity inside an active part.</summary>
+    public AbilitySettings? AbilitySettings { get; set; }
+
+    /// <summary>The map event started as the battle's fog manager when the battle has none.</summary>
+    public string? DefaultManagerEntityName;
+
     public override IEntityComponent Create() => new FogComponent(this);
 }
 

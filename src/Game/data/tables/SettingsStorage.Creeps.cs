@@ -1,35 +1,79 @@
 namespace Korv;
 
 /// <summary>
-/// The design records of the creeps, bosses, map events, totems and anomalies, and of the battle's
-/// own utility entities (the Lumen mine, the path hint, the tower spawner and the placeholders).
+/// The design records of the creeps, map events, totems and anomalies, and of the battle's own
+/// utility entities (the Lumen mine, the path hint, the tower spawner and the placeholders). The
+/// creeps come in two families, the plain creeps and the creeps with behaviour components of their
+/// own; each family builds its records into a work table, and the records then enter the entity
+/// table in the creep table's order.
 /// </summary>
 public static partial class SettingsStorage
 {
     private const EntityFlags GroundCreepFlags = EntityFlags.Creep | EntityFlags.Ground | EntityFlags.LevelAuraTarget | EntityFlags.HasCard;
     private const EntityFlags FlyCreepFlags = EntityFlags.Creep | EntityFlags.Fly | EntityFlags.LevelAuraTarget | EntityFlags.HasCard;
+    private const EntityFlags CardlessGroundCreepFlags = EntityFlags.Creep | EntityFlags.Ground | EntityFlags.LevelAuraTarget;
+
+    /// <summary>Every creep id in table order (the rolling entities that towers release close it).</summary>
+    internal static readonly string[] CreepTableOrder =
+    [
+        "teleporter_creep", "fire_creep", "small_creep", "antipoison_small_creep", "fast_creep",
+        "fast_creep_b", "fast_creep_mod1", "fast_creep_mod2", "base_creep", "large_creep",
+        "yeti_creep", "crystalbug_creep", "robot_creep", "stealth_creep", "stealth_zone51_creep",
+        "adventurer_creep", "swarm_creep", "swarm_fly_creep", "bomber_creep", "bomber_zone51_creep",
+        "mage_creep", "pollywog_creep", "fly_creep", "fly_armor_creep", "fly_zone51_creep",
+        "carrier_creep", "carrier_bug_creep", "immune_creep", "ghoul_creep", "mole_creep",
+        "worm_creep", "rats_creep", "zeppelin_creep", "zombie_creep", "witcher_creep",
+        "dodger_creep", "glowworms_creep", "fly_underground_creep", "berserk_wolf_creep", "berserk_wolfhound_creep",
+        "berserk_gnoll_creep", "boulder", "boulder_foil", "snowball",
+    ];
 
     private static void InitializeCreepEntitySettings()
     {
-        AddCreep("fire_creep", "Firecreep", GroundCreepFlags | EntityFlags.FireCreep, EntityGroups.Ground | EntityGroups.Single,
+        var built = new Dictionary<string, EntitySettings>(StringComparer.Ordinal);
+        AddPlainCreeps(built);
+        AddBehaviourCreeps(built);
+        EnterInTableOrder(built, CreepTableOrder, "creep");
+    }
+
+    /// <summary>Moves the records of a work table into the entity table in the given order; a record the order has no place for is a fault of the tables.</summary>
+    private static void EnterInTableOrder(Dictionary<string, EntitySettings> built, string[] order, string tableName)
+    {
+        foreach (string id in order)
+        {
+            if (built.Remove(id, out EntitySettings? record))
+            {
+                AddUnique(_entitySettings, id, record, "the entity table");
+            }
+        }
+        if (built.Count > 0)
+        {
+            throw new InvalidOperationException($"SettingsStorage: the {tableName} table has no place for " + string.Join(", ", built.Keys));
+        }
+    }
+
+    // ----- the plain creeps: life components only -----
+
+    private static void AddPlainCreeps(Dictionary<string, EntitySettings> built)
+    {
+        AddCreep(built, "fire_creep", "Firecreep", GroundCreepFlags | EntityFlags.FireCreep, EntityGroups.Ground | EntityGroups.Single,
             [M(ModifierTypes.MaxHP, 700), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.Cooldown, 5), M(ModifierTypes.ColdDamageResistance, 80),
                 M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             Tornado(80, 100), Generation(EntityGenerationGroups.Major, 3, 1.2f, 2, 6, 1, 0.6f, 4.5f));
-        AddCreep("small_creep", "Small", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single,
+        AddCreep(built, "small_creep", "Small", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single,
             [M(ModifierTypes.MaxHP, 400), M(ModifierTypes.MoveSpeed, 150), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             Tornado(100, 100), Generation(EntityGenerationGroups.Minor, 0, 1f, 2, 7, 1, 0.5f, 3f), alreadyKnown: true);
-        AddCreep("antipoison_small_creep", "antipoison_small", GroundCreepFlags | EntityFlags.PoisonCreep, EntityGroups.Ground | EntityGroups.Single,
+        AddCreep(built, "antipoison_small_creep", "antipoison_small", GroundCreepFlags | EntityFlags.PoisonCreep, EntityGroups.Ground | EntityGroups.Single,
             [M(ModifierTypes.MaxHP, 400), M(ModifierTypes.MoveSpeed, 150), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             Tornado(100, 100), Generation(EntityGenerationGroups.Minor, 0, 1f, 2, 7, 1, 0.5f, 3f), alreadyKnown: true);
-        AddCreep("fast_creep", "Fast", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single,
+        AddCreep(built, "fast_creep", "Fast", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single,
             [M(ModifierTypes.MaxHP, 235), M(ModifierTypes.MoveSpeed, 255), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             Tornado(100, 100), Generation(EntityGenerationGroups.Minor, 0, 1f, 2, 7, 1, 0.4f, 3f), alreadyKnown: true);
-        AddCreep("fast_creep_b", "Fast", EntityFlags.Creep | EntityFlags.Ground | EntityFlags.LevelAuraTarget, EntityGroups.Ground | EntityGroups.Single,
+        AddCreep(built, "fast_creep_b", "Fast", CardlessGroundCreepFlags, EntityGroups.Ground | EntityGroups.Single,
             [M(ModifierTypes.MaxHP, 100), M(ModifierTypes.MoveSpeed, 255), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2),
                 M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
             Tornado(100, 100), Generation(EntityGenerationGroups.Minor, 0, 1f, 4, 7, 1, 0.4f, 3f), alreadyKnown: true, prefabName: "fast_creep",
             modifiersFromSource: [M(ModifierTypes.MaxHpCoef, 1, ModifierGroups.AbilityMax)]);
-        AddCreep("base_creep", "Medium", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.SelfBuff,
+        AddCreep(built, "base_creep", "Medium", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.SelfBuff,
             [M(ModifierTypes.MaxHP, 400), M(ModifierTypes.MoveSpeed, 150), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2),
                 M(ModifierTypes.Effectiveness, 3.164557f, ModifierGroups.FuseAdd), CreepCrewRow()],
             Tornado(70, 80), Generation(EntityGenerationGroups.Major, 3, 1.2f, 3, 6, 1, 0.8f, 4.5f),
@@ -43,62 +87,286 @@ public static partial class SettingsStorage
                     TicksPerSecond = 1f,
                 },
             ]);
-        AddCreep("large_creep", "Large", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single,
+        AddCreep(built, "large_creep", "Large", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single,
             [M(ModifierTypes.MaxHP, 910), M(ModifierTypes.UniversalDamageResistance, 10), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.MaxPlayerDamage, 1),
                 M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             Tornado(20, 50), Generation(EntityGenerationGroups.Minor, 5, 1.1f, 2, 4, 1, 1.5f, 6.5f), alreadyKnown: true);
-        AddCreep("yeti_creep", "Yeti", GroundCreepFlags | EntityFlags.IceCreep, EntityGroups.Ground | EntityGroups.Single,
+        AddCreep(built, "yeti_creep", "Yeti", GroundCreepFlags | EntityFlags.IceCreep, EntityGroups.Ground | EntityGroups.Single,
             [M(ModifierTypes.MaxHP, 700), M(ModifierTypes.FireDamageResistance, 80), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.MaxPlayerDamage, 1),
                 M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             Tornado(30, 60), Generation(EntityGenerationGroups.Major, 3, 0.7f, 3, 7, 1, 0.5f, 4f));
-        AddCreep("crystalbug_creep", "CrystalBug", FlyCreepFlags | EntityFlags.PoisonCreep, EntityGroups.Air | EntityGroups.Single,
+        AddCreep(built, "crystalbug_creep", "CrystalBug", FlyCreepFlags | EntityFlags.PoisonCreep, EntityGroups.Air | EntityGroups.Single,
             [M(ModifierTypes.MaxHP, 790), M(ModifierTypes.MoveSpeed, 165), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             null, Generation(EntityGenerationGroups.Major, 5, 1.2f, 2, 6, 1, 1f, 5.5f), ramp: (20, 11, 0.94f));
-        AddCreep("robot_creep", "Robot", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.Armor,
-            [M(ModifierTypes.MaxHP, 600), M(ModifierTypes.MoveSpeed, 100.5f), M(ModifierTypes.UniversalDamageResistance, 50),
-                M(ModifierTypes.UniversalDamageResistance, 0.37974682f, ModifierGroups.FuseAdd), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2),
-                M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            Tornado(20, 50), Generation(EntityGenerationGroups.Major, 3, 1.4f, 2, 6, 1, 0.9f, 5f));
-        AddCreep("adventurer_creep", "Forwarder", GroundCreepFlags | EntityFlags.Adventurer, EntityGroups.Ground | EntityGroups.Single | EntityGroups.LongRange,
+        AddCreep(built, "robot_creep", "Robot", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.Armor,
+            RobotRows(), Tornado(20, 50), RobotGeneration());
+        AddCreep(built, "adventurer_creep", "Forwarder", GroundCreepFlags | EntityFlags.Adventurer, EntityGroups.Ground | EntityGroups.Single | EntityGroups.LongRange,
             [M(ModifierTypes.MaxHP, 550), M(ModifierTypes.MoveSpeed, 150), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             Tornado(40, 60), Generation(EntityGenerationGroups.Minor, 3, 1f, 2, 6, 1, 0.7f, 3.5f));
-        AddCreep("swarm_creep", "Swarm", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Swarm,
+        AddCreep(built, "swarm_creep", "Swarm", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Swarm,
             [M(ModifierTypes.MaxHP, 675), M(ModifierTypes.MoveSpeed, 30), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 1), CreepCrewRow()],
             Tornado(100, 40), Generation(EntityGenerationGroups.Major, 3, 1.05f, 8, 25, 3, 1.4f, 2.5f, swarm: 2), alreadyKnown: true);
-        AddCreep("swarm_fly_creep", "Swarm_Fly", FlyCreepFlags, EntityGroups.Air | EntityGroups.Swarm,
+        AddCreep(built, "swarm_fly_creep", "Swarm_Fly", FlyCreepFlags, EntityGroups.Air | EntityGroups.Swarm,
             [M(ModifierTypes.MaxHP, 250), M(ModifierTypes.MoveSpeed, 225), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 1), CreepCrewRow()],
             null, Generation(EntityGenerationGroups.Major, 5, 1.05f, 8, 20, 4, 0.7f, 2.5f, swarm: 2), ramp: (20, 11, 0.94f));
-        AddCreep("fly_creep", "Medium_Fly", FlyCreepFlags, EntityGroups.Air | EntityGroups.Single,
+        AddCreep(built, "fly_creep", "Medium_Fly", FlyCreepFlags, EntityGroups.Air | EntityGroups.Single,
             [M(ModifierTypes.MaxHP, 790), M(ModifierTypes.MoveSpeed, 165), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             null, Generation(EntityGenerationGroups.Major, 3, 0.7f, 3, 7, 1, 0.5f, 4f), ramp: (20, 11, 0.94f));
-        AddCreep("fly_armor_creep", "Fly_armor", FlyCreepFlags, EntityGroups.Air | EntityGroups.Single | EntityGroups.Armor,
+        AddCreep(built, "fly_armor_creep", "Fly_armor", FlyCreepFlags, EntityGroups.Air | EntityGroups.Single | EntityGroups.Armor,
             [M(ModifierTypes.MaxHP, 790), M(ModifierTypes.MoveSpeed, 120), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2),
                 M(ModifierTypes.UniversalDamageResistance, 20), CreepCrewRow()],
             null, Generation(EntityGenerationGroups.Major, 3, 0.7f, 3, 7, 1, 0.5f, 4f), ramp: (20, 11, 0.94f));
-        AddCreep("fly_zone51_creep", "Medium_Fly", FlyCreepFlags, EntityGroups.Air | EntityGroups.Single,
+        AddCreep(built, "fly_zone51_creep", "Medium_Fly", FlyCreepFlags, EntityGroups.Air | EntityGroups.Single,
             [M(ModifierTypes.MaxHP, 948), M(ModifierTypes.MoveSpeed, 165), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             null, Generation(EntityGenerationGroups.Major, 3, 0.7f, 3, 7, 1, 0.5f, 4f), ramp: (20, 11, 0.94f));
-        AddCreep("immune_creep", "Immune", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.ControlOrImmune,
+        AddCreep(built, "immune_creep", "Immune", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.ControlOrImmune,
             [M(ModifierTypes.MaxHP, 650), M(ModifierTypes.MoveSpeed, 225), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2),
                 M(ModifierTypes.AntiSlow, 1), M(ModifierTypes.NotResurrected, 1), M(ModifierTypes.AntiStun, 1), M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
             null, Generation(EntityGenerationGroups.Minor, 7, 1.2f, 3, 5, 1, 0.5f, 3.5f), ramp: (25, 15, 0.9f),
-            timing: new StateSwitcherSettings { SpawnDuration = 0f, AliveDuration = -1f, DeadDuration = 30f, DespawnDuration = 0f });
-        AddCreep("mole_creep", "Moles", GroundCreepFlags | EntityFlags.UndergroundPath, EntityGroups.Underground | EntityGroups.Swarm,
+            components: [Timing(deadDuration: 30f), Health(), OnDead(), Move()]);
+        AddCreep(built, "mole_creep", "Moles", GroundCreepFlags | EntityFlags.UndergroundPath, EntityGroups.Underground | EntityGroups.Swarm,
             [M(ModifierTypes.MaxHP, 150), M(ModifierTypes.MoveSpeed, 150), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2),
                 M(ModifierTypes.Underground, 1), M(ModifierTypes.NotResurrected, 1), UndergroundCrewRow(), CreepCrewRow()],
             null, Generation(EntityGenerationGroups.Major, 4, 1f, 6, 20, 1, 1.5f, 4f, swarm: 2), ramp: (55, 47, 0.92f));
-        AddCreep("rats_creep", "swarm_fast", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Swarm,
+        AddCreep(built, "rats_creep", "swarm_fast", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Swarm,
             [M(ModifierTypes.MaxHP, 305), M(ModifierTypes.MoveSpeed, 165), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 1), CreepCrewRow()],
             Tornado(80, 80), Generation(EntityGenerationGroups.Major, 3, 1f, 8, 25, 3, 0.65f, 2.5f, swarm: 2), alreadyKnown: true);
-        AddCreep("witcher_creep", "Witcher", GroundCreepFlags | EntityFlags.WitcherTowerTarget, EntityGroups.Ground | EntityGroups.Single | EntityGroups.MagicOrImmune,
+        AddCreep(built, "witcher_creep", "Witcher", GroundCreepFlags | EntityFlags.WitcherTowerTarget, EntityGroups.Ground | EntityGroups.Single | EntityGroups.MagicOrImmune,
             [M(ModifierTypes.MaxHP, 600), M(ModifierTypes.UniversalDamageResistance, 20), M(ModifierTypes.MoveSpeed, 120), M(ModifierTypes.MagicImmune, 1),
                 M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
             Tornado(40, 60), Generation(EntityGenerationGroups.Minor, 0, 1.3f, 2, 6, 1, 0.5f, 4f), ramp: (35, 25, 0.9f));
-        AddCreep("dodger_creep", "Dodger", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Swarm,
+        AddCreep(built, "dodger_creep", "Dodger", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Swarm,
             [M(ModifierTypes.MaxHP, 650), M(ModifierTypes.MoveSpeed, 120), M(ModifierTypes.DodgeChance, 50), M(ModifierTypes.MaxPlayerDamage, 1),
                 M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
             Tornado(30, 90), Generation(EntityGenerationGroups.Major, 3, 1.25f, 3, 5, 1, 0.5f, 3.5f));
     }
+
+    private static ModifierSettings[] RobotRows() =>
+    [
+        M(ModifierTypes.MaxHP, 600), M(ModifierTypes.MoveSpeed, 100.5f), M(ModifierTypes.UniversalDamageResistance, 50),
+        M(ModifierTypes.UniversalDamageResistance, 0.37974682f, ModifierGroups.FuseAdd), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2),
+        M(ModifierTypes.NotResurrected, 1), CreepCrewRow(),
+    ];
+
+    private static EntityGenerationSettings RobotGeneration() => Generation(EntityGenerationGroups.Major, 3, 1.4f, 2, 6, 1, 0.9f, 5f);
+
+    // ----- the creeps with behaviour components of their own -----
+
+    private static void AddBehaviourCreeps(Dictionary<string, EntitySettings> built)
+    {
+        AddCreep(built, "teleporter_creep", "Teleporter", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.Teleport,
+            [M(ModifierTypes.MaxHP, 650), M(ModifierTypes.MoveSpeed, 60), M(ModifierTypes.Cooldown, 5), M(ModifierTypes.MaxPlayerDamage, 1),
+                M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
+            Tornado(80, 100), Generation(EntityGenerationGroups.Major, 3, 2f, 2, 6, 1, 0.6f, 4.5f),
+            components: [.. CreepLife(), new OnHitTeleportSettings { Distance = 300f, Cooldown = Get(1f, ModifierTypes.Cooldown) }]);
+
+        // A chain of splitting creeps: the larger one leaves two of the next smaller kind where it dies.
+        foreach ((string id, float maxHp, float speed, float playerDamage, string child) in new[]
+                 {
+                     ("fast_creep_mod1", 150f, 150f, 2f, "fast_creep_b"),
+                     ("fast_creep_mod2", 300f, 120f, 5f, "fast_creep_mod1"),
+                 })
+        {
+            AddCreep(built, id, "Fast", CardlessGroundCreepFlags | EntityFlags.Spawner, EntityGroups.Ground | EntityGroups.Single,
+                [M(ModifierTypes.MaxHP, maxHp), M(ModifierTypes.MoveSpeed, speed), M(ModifierTypes.MaxPlayerDamage, playerDamage), M(ModifierTypes.LumenReward, 2),
+                    M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
+                Tornado(100, 100), Generation(EntityGenerationGroups.Minor, 0, 1f, 4, 7, 1, 0.4f, 3f), alreadyKnown: true,
+                modifiersFromSource: [M(ModifierTypes.MaxHpCoef, 1, ModifierGroups.AbilityMax)], carrierStop: 2.25f,
+                components: [.. CreepLife(), DeathSpawner(child, 2, 0.25f, 1f)]);
+        }
+
+        foreach ((string id, float maxHp) in new[] { ("stealth_creep", 400f), ("stealth_zone51_creep", 480f) })
+        {
+            AddCreep(built, id, "Stealth", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.Stealth,
+                [M(ModifierTypes.MaxHP, maxHp), M(ModifierTypes.MoveSpeed, 180), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.Duration, 2),
+                    M(ModifierTypes.Duration, 0.050632913f, ModifierGroups.FuseAdd), M(ModifierTypes.Cooldown, 2), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
+                Tornado(80, 80), Generation(EntityGenerationGroups.Major, 5, 1.2f, 4, 7, 1, 0.7f, 4.5f),
+                components:
+                [
+                    CreepTiming(), Health(), Move(), OnDead(antiStealth: true),
+                    new OnHitCasterSettings
+                    {
+                        Cooldown = Get(1f, ModifierTypes.Cooldown),
+                        AbilitySettings = new AbilitySettings
+                        {
+                            AbilityType = AbilityTypes.Buff,
+                            Duration = Get(1f, ModifierTypes.Duration),
+                            Modifiers = [M(ModifierTypes.Stealth, 1)],
+                        },
+                    },
+                ]);
+        }
+
+        foreach ((string id, float damage, float damageSlope, EntityComparers first) in new[]
+                 {
+                     ("bomber_creep", 10f, 0.25316456f, EntityComparers.AttackPriority),
+                     ("bomber_zone51_creep", 12f, 0.30379745f, EntityComparers.AttackPriorityEvent),
+                 })
+        {
+            AddCreep(built, id, "Bomber", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.TargetDamage,
+                [M(ModifierTypes.MaxHP, 480), M(ModifierTypes.MoveSpeed, 150), M(ModifierTypes.Damage, damage), M(ModifierTypes.Damage, damageSlope, ModifierGroups.FuseAdd),
+                    M(ModifierTypes.Range, 450), M(ModifierTypes.FireRate, 0.66f), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
+                Tornado(70, 50), Generation(EntityGenerationGroups.Major, 5, 1.1f, 4, 7, 1, 0.8f, 3f),
+                components:
+                [
+                    .. CreepLife(),
+                    new ShooterSettings
+                    {
+                        ShooterName = "Bomber",
+                        UpdateCondition = UpdateCondition.OnAliveShoot,
+                        PlayType = PlayTypes.PlayCast,
+                        TargetsCount = 1,
+                        ConeAngle = Get(150f),
+                        Chance = 25f,
+                        FailChanceCooldownCoef = 0.38f,
+                        SortSettings = [first, EntityComparers.Distance],
+                        FilterSettings = TowerTargetFilter(),
+                        BulletEntitySettings = FireBomb(),
+                    },
+                    TowerDamager(),
+                ]);
+        }
+
+        AddCreep(built, "mage_creep", "Mage", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.Buffing,
+            [M(ModifierTypes.MaxHP, 270), M(ModifierTypes.MoveSpeed, 180), M(ModifierTypes.Range, 230), M(ModifierTypes.FireRate, 0.4f),
+                M(ModifierTypes.FireRate, 0.007594937f, ModifierGroups.FuseAdd), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
+            Tornado(80, 50), Generation(EntityGenerationGroups.Major, 7, 1.5f, 3, 6, 1, 1f, 4.5f),
+            components:
+            [
+                .. CreepLife(),
+                new ShooterSettings
+                {
+                    UpdateCondition = UpdateCondition.OnAliveShoot,
+                    ActiveInFog = true,
+                    PlayType = PlayTypes.PlayCast,
+                    TargetsCount = -1,
+                    FilterSettings = new EntityFilterSettings
+                    {
+                        ContainsFlags = EntityFlags.Creep,
+                        WithSelf = true,
+                        States = [EntityStates.Alive],
+                        NotFullHealth = true,
+                        Ignore = [ModifierTypes.BuffImmune],
+                    },
+                },
+                new OnTargetHitHealerSettings { Heal = new Heal { Value = 0.1f, ModType = ModifierTypes.MaxHP, FromTarget = true } },
+            ]);
+        AddCreep(built, "pollywog_creep", "Pollywog", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.Fog,
+            [M(ModifierTypes.MaxHP, 400), M(ModifierTypes.MoveSpeed, 150), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2),
+                M(ModifierTypes.Duration, 4.5f), M(ModifierTypes.Duration, 0.1f, ModifierGroups.FuseAdd), CreepCrewRow()],
+            Tornado(70, 80), Generation(EntityGenerationGroups.Major, 5, 1.2f, 3, 7, 1, 0.7f, 4f),
+            components:
+            [
+                .. CreepLife(),
+                new SpawnerComponentSettings { UpdateCondition = UpdateCondition.OnDead, SpawnParams = new SpawnParams { EntitySettings = FogCloud() } },
+            ]);
+
+        foreach ((string id, string icon, EntityFlags extraFlag, string released) in new[]
+                 {
+                     ("carrier_creep", "Carrier", EntityFlags.None, "small_creep"),
+                     ("carrier_bug_creep", "CarrierBug", EntityFlags.PoisonCreep, "antipoison_small_creep"),
+                 })
+        {
+            AddCreep(built, id, icon, GroundCreepFlags | EntityFlags.Spawner | extraFlag, EntityGroups.Ground | EntityGroups.Single,
+                [M(ModifierTypes.MaxHP, 870), M(ModifierTypes.MoveSpeed, 45), M(ModifierTypes.MaxPlayerDamage, 3), M(ModifierTypes.LumenReward, 1),
+                    M(ModifierTypes.NotResurrected, 1), M(ModifierTypes.UniversalDamageResistance, 15), CreepCrewRow()],
+                Tornado(10, 30), Generation(EntityGenerationGroups.Minor, 5, 2.53f, 2, 4, 1, 2f, 6.5f), ramp: (10, 4, 0.9f), carrierStop: 1.5f,
+                components: [Timing(deadDuration: 3.3f), Health(), Move(), OnDead(), DeathSpawner(released, 3, 0f, 0.5f)]);
+        }
+
+        AddCreep(built, "ghoul_creep", "Ghoul", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.Necromancy,
+            [M(ModifierTypes.MaxHP, 700), M(ModifierTypes.MoveSpeed, 105), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2),
+                M(ModifierTypes.Range, 100), M(ModifierTypes.FireRate, 0.8f), M(ModifierTypes.Effectiveness, 1.2658228f, ModifierGroups.FuseAdd), CreepCrewRow()],
+            Tornado(60, 80), Generation(EntityGenerationGroups.Major, 5, 1.2f, 4, 7, 1, 0.8f, 4f),
+            components: [.. CreepLife(), CorpseEater(), new OnTargetHitLiquidatorSettings { HealSelf = HealOf(0.3f, dependsEffectiveness: true) }]);
+        AddCreep(built, "worm_creep", "Worm", GroundCreepFlags | EntityFlags.UndergroundPath, EntityGroups.Underground | EntityGroups.GroundLight | EntityGroups.Single,
+            [M(ModifierTypes.MaxHP, 700), M(ModifierTypes.MoveSpeed, 120), M(ModifierTypes.Cooldown, 10), M(ModifierTypes.Duration, 1.5f), M(ModifierTypes.Underground, 1),
+                M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), UndergroundCrewRow(), CreepCrewRow()],
+            null, Generation(EntityGenerationGroups.Major, 5, 1f, 3, 7, 1, 0.4f, 4f), ramp: (55, 47, 0.92f),
+            components:
+            [
+                CreepTiming(), Health(), Move(),
+                new TriggerComponentSettings { Cooldown = Get(1f, ModifierTypes.Cooldown), ShooterName = "Trigger" },
+                SelfCastFromTrigger(M(ModifierTypes.Underground, -1)),
+                OnDead(antiUnderground: true),
+            ]);
+        AddCreep(built, "zeppelin_creep", "Zeppelin", FlyCreepFlags, EntityGroups.Air | EntityGroups.Single | EntityGroups.AOEDamage,
+            [M(ModifierTypes.MaxHP, 1620), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.Range, 200), M(ModifierTypes.Damage, 1),
+                M(ModifierTypes.Damage, 0.49367088f, ModifierGroups.FuseAdd), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
+            null, Generation(EntityGenerationGroups.Major, 5, 1.2f, 3, 6, 1, 0.5f, 4f),
+            components: [CreepTiming(), Health(), Move(), DeathAura(), OnDead(), TowerDamager()]);
+        AddCreep(built, "zombie_creep", "Zombie", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.Necromancy,
+            [M(ModifierTypes.MaxHP, 800), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
+            Tornado(40, 80), Generation(EntityGenerationGroups.Major, 5, 1.2f, 3, 7, 1, 0.7f, 4f),
+            components: [Timing(deadDuration: 4f), Health(), Move(), new ResurrectComponentSettings { RewardOnDead = true, DelayBeforeResurrect = Get(3f) }]);
+        AddCreep(built, "glowworms_creep", "Glowworm", GroundCreepFlags | EntityFlags.Spawner | EntityFlags.WitcherTowerTarget, EntityGroups.Ground | EntityGroups.Swarm,
+            [M(ModifierTypes.MaxHP, 200), M(ModifierTypes.MoveSpeed, 225), M(ModifierTypes.MaxPlayerDamage, 0), M(ModifierTypes.NotResurrected, 1),
+                M(ModifierTypes.AntiStun, 1), M(ModifierTypes.AntiSlow, 1), CreepCrewRow()],
+            Tornado(10, 70), Generation(EntityGenerationGroups.Major, 5, 6f, 2, 4, 1, 0.5f, 3.5f), ramp: (25, 15, 0.9f), carrierStop: 0.5f,
+            components:
+            [
+                CreepTiming(), Move(), Health(),
+                new GroupComponentSettings { EntitySettings = Glowworm(), Count = 5, MoveSpeedPercentReductionPerDeath = 5f },
+                DeathSpawner(null, 1, 0.5f, 0.5f, GlowwormLargeCreep()),
+            ]);
+        AddCreep(built, "fly_underground_creep", "Fly_underground", FlyCreepFlags | EntityFlags.UndergroundPath, EntityGroups.Air | EntityGroups.Single,
+            [M(ModifierTypes.MaxHP, 790), M(ModifierTypes.Duration, 1000), M(ModifierTypes.MoveSpeed, 165), M(ModifierTypes.MaxPlayerDamage, 1),
+                M(ModifierTypes.LumenReward, 2), UndergroundCrewRow(), CreepCrewRow()],
+            null, Generation(EntityGenerationGroups.Major, 3, 0.7f, 3, 7, 1, 0.5f, 4f), ramp: (20, 11, 0.94f),
+            components:
+            [
+                CreepTiming(), Health(), Move(), OnDead(antiUnderground: true),
+                .. OneTimeSelfReaction(ModifierTypes.OnGround, M(ModifierTypes.Underground, 1)),
+            ]);
+        AddCreep(built, "berserk_wolf_creep", "berserk_wolf", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single,
+            [M(ModifierTypes.MaxHP, 650), M(ModifierTypes.Duration, 100), M(ModifierTypes.MoveSpeed, 150), M(ModifierTypes.MaxPlayerDamage, 1),
+                M(ModifierTypes.LumenReward, 1), CreepCrewRow()],
+            null, BerserkGeneration(), alreadyKnown: true, ramp: (20, 11, 0.94f),
+            components: [CreepTiming(), Health(), Move(), OnDead(antiUnderground: true), .. BerserkReaction()]);
+        AddCreep(built, "berserk_wolfhound_creep", "berserk_wolfhound", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single | EntityGroups.Armor,
+            RobotRows(), Tornado(20, 50), RobotGeneration(),
+            components: [CreepTiming(), Health(), Move(), OnDead(antiUnderground: true), .. BerserkReaction()]);
+        AddCreep(built, "berserk_gnoll_creep", "berserk_gnoll", GroundCreepFlags, EntityGroups.Ground | EntityGroups.Single,
+            [M(ModifierTypes.MaxHP, 290), M(ModifierTypes.Duration, 100), M(ModifierTypes.MoveSpeed, 255), M(ModifierTypes.MaxPlayerDamage, 1),
+                M(ModifierTypes.LumenReward, 2), CreepCrewRow()],
+            Tornado(20, 50), BerserkGeneration(), alreadyKnown: true, ramp: (20, 11, 0.94f),
+            components: [CreepTiming(), Health(), Move(), OnDead(antiUnderground: true), .. BerserkReaction()]);
+    }
+
+    private static EntityGenerationSettings BerserkGeneration() => Generation(EntityGenerationGroups.Major, 3, 0.7f, 3, 7, 1, 0.5f, 4f);
+
+    /// <summary>One glowworm of a pack: moved by its leader at the leader's speed; no move component of its own.</summary>
+    private static EntitySettings Glowworm() => new()
+    {
+        Key = "glowworms_base_creep",
+        PrefabName = "glowworms_base_creep",
+        Flags = CardlessGroundCreepFlags,
+        FuseSettings = new FuseSettings { FuseMaxHpKind = 2, FullHpFuseLevel = 25, HpPercentAtLowFuseLevel = 0.6f },
+        ModifiersFromSource = [M(ModifierTypes.MoveSpeed, 1)],
+        Modifiers =
+        [
+            M(ModifierTypes.MaxHP, 200), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 1), M(ModifierTypes.NotResurrected, 1),
+            M(ModifierTypes.AntiStun, 1), M(ModifierTypes.AntiSlow, 1), M(ModifierTypes.CanMove, 1),
+        ],
+        Components = [CreepTiming(), Health(), OnDead()],
+        TornadoSettings = Tornado(20, 50),
+    };
+
+    /// <summary>The large creep a glowworm pack leaves when its leader dies; tougher than the table's large creep and without its resistance.</summary>
+    private static EntitySettings GlowwormLargeCreep() => new()
+    {
+        PrefabName = "large_creep",
+        Flags = CardlessGroundCreepFlags,
+        FuseSettings = new FuseSettings { FuseMaxHpKind = 2 },
+        Modifiers =
+        [
+            M(ModifierTypes.MaxHP, 1000), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.MaxPlayerDamage, 1), M(ModifierTypes.LumenReward, 2), CreepCrewRow(),
+        ],
+        Components = [CreepTiming(), Health(), Move(), OnDead()],
+        TornadoSettings = Tornado(20, 50),
+    };
+
+    // ----- blocks shared by creeps and bosses -----
 
     private static ModifierSettings M(ModifierTypes type, float value, ModifierGroups group = ModifierGroups.None) =>
         new() { ModType = type, Value = value, Group = group };
@@ -132,9 +400,162 @@ public static partial class SettingsStorage
     private static StateSwitcherSettings CreepTiming() =>
         new() { SpawnDuration = 0f, AliveDuration = -1f, DeadDuration = 60f, DespawnDuration = 0f, DeadAnimationDuration = 3f };
 
-    private static void AddCreep(string id, string icon, EntityFlags flags, EntityGroups groups, ModifierSettings[] modifiers, TornadoSettings? tornado,
-        EntityGenerationSettings generation, bool alreadyKnown = false, (int Full, int Low, float Percent)? ramp = null, string? prefabName = null,
-        ModifierSettings[]? modifiersFromSource = null, AbilitySettings[]? abilities = null, StateSwitcherSettings? timing = null)
+    /// <summary>Alive at once until it dies or arrives; its body stays the given time, also when it dies fast.</summary>
+    private static StateSwitcherSettings Timing(float deadDuration, float spawnDuration = 0f) =>
+        new() { SpawnDuration = spawnDuration, AliveDuration = -1f, DeadDuration = deadDuration, DespawnDuration = 0f };
+
+    private static HealthComponentSettings Health() => new() { StartHPCoef = 1f };
+
+    private static MoveComponentSettings Move() => new() { MoveType = MoveTypes.Go };
+
+    /// <summary>Pays the kill reward once; optionally keeps the dead body visible or above ground.</summary>
+    private static OnDeadComponentSettings OnDead(bool antiStealth = false, bool antiUnderground = false) =>
+        new() { Reward = true, AntiStealth = antiStealth, AntiUnderground = antiUnderground };
+
+    /// <summary>The life components of a creep in their usual order: timing, health, move, on-dead.</summary>
+    private static EntityComponentSettings[] CreepLife() => [CreepTiming(), Health(), Move(), OnDead()];
+
+    /// <summary>A heal of the given share of the target's own maximum hit points.</summary>
+    private static Heal HealOf(float share, bool dependsEffectiveness = false) =>
+        new() { Value = share, ModType = ModifierTypes.MaxHP, FromTarget = true, DependsEffectiveness = dependsEffectiveness };
+
+    /// <summary>Living towers with health that are not being rebuilt.</summary>
+    private static EntityFilterSettings TowerTargetFilter() => new()
+    {
+        ContainsFlags = EntityFlags.Tower,
+        States = [EntityStates.Alive],
+        WithHealth = true,
+        Ignore = [ModifierTypes.Recover],
+    };
+
+    /// <summary>Living towers with health, rebuilt ones included.</summary>
+    private static EntityFilterSettings LivingTowerFilter() => new() { ContainsFlags = EntityFlags.Tower, WithHealth = true, States = [EntityStates.Alive] };
+
+    /// <summary>Each hit deals the owner's damage stat to the target.</summary>
+    private static OnTargetHitDamagerSettings TowerDamager(string? requiredSource = null) =>
+        new() { Damage = new Damage { Value = 1f, ModType = ModifierTypes.Damage }, RequiredSource = requiredSource };
+
+    /// <summary>The bomb a creep lobs at a tower.</summary>
+    private static BulletEntitySettings FireBomb() => new()
+    {
+        PrefabName = "fire_bullet",
+        ActiveModes = EntityActiveModes.Normal,
+        StartDuration = 0.25f,
+        FlightDuration = -1f,
+        HitDuration = 2f,
+        Speed = 1000f,
+        Stuck = true,
+        FlyType = MoveTypes.Ballistic,
+        BulletType = BulletTypes.Target,
+    };
+
+    /// <summary>Fires once when the owner dies on a node of its path: a small wave of the given creep follows the path from there.</summary>
+    private static SpawnerComponentSettings DeathSpawner(string? key, int count, float delayWave, float delayBetween, EntitySettings? nested = null) => new()
+    {
+        UpdateCondition = UpdateCondition.OnDead,
+        CheckIfCurrentNodeValidPath = true,
+        SpawnParams = new SpawnParams
+        {
+            EntityKey = key,
+            EntitySettings = nested,
+            Count = count,
+            CheckDead = true,
+            DelayWave = delayWave,
+            DelayBetween = delayBetween,
+        },
+    };
+
+    /// <summary>When the owner dies, hits every living tower within its range once (the next pulse would come long after the body is gone).</summary>
+    private static AuraComponentSettings DeathAura() => new()
+    {
+        UpdateCondition = UpdateCondition.OnDead,
+        Cooldown = Get(100f),
+        FilterSettings = LivingTowerFilter(),
+    };
+
+    /// <summary>Below 90 % health, takes one resurrectable corpse within range in front of the owner.</summary>
+    private static ShooterSettings CorpseEater() => new()
+    {
+        UpdateCondition = UpdateCondition.OnAliveShootWithHealth,
+        ActiveInFog = true,
+        PlayType = PlayTypes.PlayCast,
+        TargetsCount = 1,
+        ConeAngle = Get(70f),
+        SortSettings = EntitySorter.DefaultSortSettings,
+        FilterSettings = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, WithHealth = true, CanResurrect = true },
+    };
+
+    /// <summary>Casts on the owner, when its trigger hits it, an ability of the given rows for its duration stat that outlasts silence, stun and death.</summary>
+    private static OnTargetHitCasterSettings SelfCastFromTrigger(params ModifierSettings[] modifiers) => new()
+    {
+        RequiredSource = "Trigger",
+        AbilitySettings = new AbilitySettings
+        {
+            AbilityType = AbilityTypes.Debuff,
+            Duration = Get(1f, ModifierTypes.Duration),
+            DontRemoveUnderSilenceOrStun = true,
+            Modifiers = modifiers,
+            OnDeadBehavior = OnDeadBehaviors.Stay,
+        },
+    };
+
+    /// <summary>
+    /// The first time the owner holds a modifier of the given type (also while feared or stunned) it
+    /// plays its cast, gets an ability of the given rows and then sheds every removable debuff.
+    /// </summary>
+    private static EntityComponentSettings[] OneTimeSelfReaction(ModifierTypes triggerType, params ModifierSettings[] modifiers) =>
+    [
+        new TriggerComponentSettings
+        {
+            TriggerModifiers = [triggerType],
+            ShooterName = "Trigger",
+            PlayType = PlayTypes.PlayCast,
+            NotDependedOnCooldown = true,
+            IgnoreFearAndStun = true,
+        },
+        SelfCastFromTrigger(modifiers),
+        new OnTargetHitDispellSettings { RequiredSource = "Trigger", DispellDebuffs = true },
+    ];
+
+    /// <summary>
+    /// At the first fear the owner doubles its speed, turns practically fearless and immune to slowing
+    /// for its duration stat, and sheds its removable debuffs; the berserk ability itself is not removable.
+    /// </summary>
+    private static EntityComponentSettings[] BerserkReaction() =>
+        OneTimeSelfReaction(ModifierTypes.FearResist, M(ModifierTypes.MoveSpeedPercentBonus, 100), M(ModifierTypes.FearResist, 1000000), M(ModifierTypes.AntiSlow, 1));
+
+    /// <summary>A fog cloud laid by a creep or a boss: it lives as long as its source's duration stat and fogs what stands under it.</summary>
+    private static EntitySettings FogCloud() => new()
+    {
+        PrefabName = "empty",
+        Flags = EntityFlags.Magic | EntityFlags.Fog,
+        ModifiersFromSource = [M(ModifierTypes.Duration, 1)],
+        Modifiers = [M(ModifierTypes.Range, 100)],
+        Components =
+        [
+            new StateSwitcherSettings { SpawnDuration = 0f, DeadDuration = 0f, DespawnDuration = 0f, LiveTime = Get(1f, ModifierTypes.Duration) },
+            new FogComponentSettings
+            {
+                DefaultManagerEntityName = "global_fog_some_clouds_magic",
+                FilterSettings = new EntityFilterSettings
+                {
+                    AnyFlags = EntityFlags.Creep | EntityFlags.Totem | EntityFlags.Tower,
+                    Ignore = [ModifierTypes.Underground, ModifierTypes.AntiFog],
+                },
+                Cooldown = Get(0.5f),
+                PartsCount = 8,
+                AbilitySettings = new AbilitySettings
+                {
+                    AbilityType = AbilityTypes.Buff,
+                    AbilityGroup = "Fog",
+                    Duration = Get(0.5f),
+                    Modifiers = [M(ModifierTypes.InFog, 1)],
+                },
+            },
+        ],
+    };
+
+    private static FuseSettings CreepFuse((int Full, int Low, float Percent)? ramp)
     {
         var fuse = new FuseSettings { FuseMaxHpKind = 2 };
         if (ramp is { } r)
@@ -143,131 +564,30 @@ public static partial class SettingsStorage
             fuse.LowHpFuseLevel = r.Low;
             fuse.HpPercentAtLowFuseLevel = r.Percent;
         }
-        AddUnique(_entitySettings, id, new EntitySettings
+        return fuse;
+    }
+
+    private static void AddCreep(Dictionary<string, EntitySettings> built, string id, string icon, EntityFlags flags, EntityGroups groups,
+        ModifierSettings[] modifiers, TornadoSettings? tornado, EntityGenerationSettings generation, bool alreadyKnown = false,
+        (int Full, int Low, float Percent)? ramp = null, string? prefabName = null, ModifierSettings[]? modifiersFromSource = null,
+        AbilitySettings[]? abilities = null, EntityComponentSettings[]? components = null, float? carrierStop = null)
+    {
+        AddUnique(built, id, new EntitySettings
         {
             PrefabName = prefabName ?? id,
             Icon = icon,
             AlreadyKnown = alreadyKnown,
             Flags = flags,
             Groups = groups,
-            FuseSettings = fuse,
+            FuseSettings = CreepFuse(ramp),
+            CarrierSettings = carrierStop is float stop ? new CarrierSettings { StopTimeAfterDropLumen = stop } : null,
             ModifiersFromSource = modifiersFromSource,
             Modifiers = modifiers,
             Abilities = abilities,
-            Components = [timing ?? CreepTiming(), new HealthComponentSettings { StartHPCoef = 1f }],
+            Components = components ?? CreepLife(),
             TornadoSettings = tornado,
             GenerationSettings = generation,
-        }, "the entity table");
-    }
-
-    private const EntityFlags GroundBossFlags = EntityFlags.Creep | EntityFlags.Ground | EntityFlags.Boss | EntityFlags.LevelAuraTarget | EntityFlags.HasCard;
-    private const EntityFlags FlyBossFlags = EntityFlags.Creep | EntityFlags.Fly | EntityFlags.Boss | EntityFlags.LevelAuraTarget | EntityFlags.HasCard;
-
-    private static void InitializeBossEntitySettings()
-    {
-        AddBoss("carrier_boss_creep", "Boss_carrier", GroundBossFlags | EntityFlags.Spawner, EntityGroups.Ground | EntityGroups.Boss | EntityGroups.TargetDamage,
-            [M(ModifierTypes.MaxHP, 2300), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.Damage, 30), M(ModifierTypes.Range, 250), M(ModifierTypes.FireRate, 0.8f),
-                M(ModifierTypes.UniversalDamageResistance, 15), M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10), M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMajor, 0, carrierStop: 6f);
-        AddBoss("carrier_zone51_boss_creep", "Boss_carrier", GroundBossFlags | EntityFlags.Spawner, EntityGroups.Ground | EntityGroups.Boss | EntityGroups.TargetDamage,
-            [M(ModifierTypes.MaxHP, 2300), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.Damage, 30), M(ModifierTypes.Range, 250), M(ModifierTypes.FireRate, 0.8f),
-                M(ModifierTypes.Cooldown, 4), M(ModifierTypes.UniversalDamageResistance, 15), M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10),
-                M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMajor, 0, carrierStop: 6f);
-        AddBoss("main_boss_creep", "Boss_Urdnag", GroundBossFlags | EntityFlags.Spawner, EntityGroups.Underground | EntityGroups.Ground | EntityGroups.Boss,
-            [M(ModifierTypes.MaxHP, 2250), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10), M(ModifierTypes.Cooldown, 5),
-                M(ModifierTypes.Cooldown, -0.03797468f, ModifierGroups.FuseAdd), M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMajor, 0, alreadyKnown: true);
-        AddBoss("immune_boss_creep", "Boss_immune", GroundBossFlags | EntityFlags.WitcherTowerTarget, EntityGroups.Ground | EntityGroups.Boss | EntityGroups.ControlOrImmune,
-            [M(ModifierTypes.MaxHP, 1500), M(ModifierTypes.MoveSpeed, 225), M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10), M(ModifierTypes.AntiSlow, 1),
-                M(ModifierTypes.NotResurrected, 1), M(ModifierTypes.AntiStun, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMinor, 0, ramp: (25, 15, 0.9f));
-        AddBoss("bronnerog_boss_creep", "Boss_Bronnerog", GroundBossFlags, EntityGroups.Ground | EntityGroups.Boss,
-            [M(ModifierTypes.MaxHP, 2290), M(ModifierTypes.UniversalDamageResistance, 20), M(ModifierTypes.MoveSpeed, 105), M(ModifierTypes.Range, 150),
-                M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10), M(ModifierTypes.PriorityTarget, 1), M(ModifierTypes.AttackPriority, 200),
-                M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMinor, 1, alreadyKnown: true, cinematic: 3.5f);
-        AddBoss("scarecrow_boss_creep", "Boss_scarecrow", GroundBossFlags, EntityGroups.Ground | EntityGroups.Boss | EntityGroups.Armor,
-            [M(ModifierTypes.MaxHP, 3250), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.Range, 150), M(ModifierTypes.UniversalDamageResistance, 30),
-                M(ModifierTypes.UniversalDamageResistance, 0.37974682f, ModifierGroups.FuseAdd), M(ModifierTypes.Defended, 1), M(ModifierTypes.MaxPlayerDamage, 10),
-                M(ModifierTypes.LumenReward, 10), M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMajor, 0);
-        AddBoss("urdshas_boss_creep", "Boss_Urdshas", GroundBossFlags | EntityFlags.Spawner, EntityGroups.Ground | EntityGroups.Boss | EntityGroups.Necromancy | EntityGroups.Summon,
-            [M(ModifierTypes.MaxHP, 3500), M(ModifierTypes.MoveSpeed, 60), M(ModifierTypes.Cooldown, 4), M(ModifierTypes.Cooldown, -0.01898734f, ModifierGroups.FuseAdd),
-                M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10), M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMajor, 0);
-        AddBoss("miniboss_creep", "Boss_miniboss", GroundBossFlags | EntityFlags.Spawner, EntityGroups.Ground | EntityGroups.Swarm | EntityGroups.Boss,
-            [M(ModifierTypes.MaxHP, 1500), M(ModifierTypes.MoveSpeed, 120), M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10),
-                M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMinor, 0, ramp: (10, 4, 0.9f), carrierStop: 2.25f);
-        AddBoss("harpy_boss_creep", "Boss_harpy", FlyBossFlags, EntityGroups.Air | EntityGroups.Boss,
-            [M(ModifierTypes.MaxHP, 3800), M(ModifierTypes.MoveSpeed, 135), M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10),
-                M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMajor, 0, ramp: (20, 11, 0.94f));
-        AddBoss("mountain_king_boss_creep", "Boss_mountainking", GroundBossFlags | EntityFlags.Spawner, EntityGroups.Ground | EntityGroups.Boss | EntityGroups.Frost | EntityGroups.Summon,
-            [M(ModifierTypes.MaxHP, 3300), M(ModifierTypes.MoveSpeed, 60), M(ModifierTypes.Range, 450), M(ModifierTypes.Cooldown, 7.5f),
-                M(ModifierTypes.Cooldown, -0.03797468f, ModifierGroups.FuseAdd), M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10),
-                M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMajor, 0);
-        AddBoss("zeppelin_boss_creep", "Boss_zeppelin", FlyBossFlags | EntityFlags.Spawner, EntityGroups.Air | EntityGroups.Boss | EntityGroups.Summon,
-            [M(ModifierTypes.MaxHP, 5900), M(ModifierTypes.Damage, 120), M(ModifierTypes.Range, 200), M(ModifierTypes.MoveSpeed, 60), M(ModifierTypes.Cooldown, 0.5f),
-                M(ModifierTypes.Cooldown, -0.0018987342f, ModifierGroups.FuseAdd), M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10),
-                M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMajor, 1);
-        AddBoss("obscure_boss_creep", "Boss_obscure", GroundBossFlags, EntityGroups.Ground | EntityGroups.Boss | EntityGroups.StealthAlways,
-            [M(ModifierTypes.MaxHP, 2000), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10), M(ModifierTypes.Stealth, 1),
-                M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMajor, 0);
-        AddBoss("voodoo_boss_creep", "Boss_voodoo", GroundBossFlags | EntityFlags.WitcherTowerTarget | EntityFlags.IceTowerTarget,
-            EntityGroups.Ground | EntityGroups.Boss | EntityGroups.MagicOrImmune,
-            [M(ModifierTypes.MaxHP, 2000), M(ModifierTypes.MoveSpeed, 120), M(ModifierTypes.BlockRange, 5000), M(ModifierTypes.MaxPlayerDamage, 10),
-                M(ModifierTypes.LumenReward, 10), M(ModifierTypes.NotResurrected, 1), M(ModifierTypes.MagicImmune, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMinor, 1, ramp: (35, 25, 0.9f));
-        AddBoss("goblin_boss_creep", "Boss_goblin", GroundBossFlags | EntityFlags.Spawner, EntityGroups.Ground | EntityGroups.Boss | EntityGroups.TargetDamage | EntityGroups.Summon,
-            [M(ModifierTypes.MaxHP, 2200), M(ModifierTypes.MoveSpeed, 90), M(ModifierTypes.Range, 450), M(ModifierTypes.Cooldown, 8), M(ModifierTypes.MaxPlayerDamage, 10),
-                M(ModifierTypes.LumenReward, 10), M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMajor, 0);
-        AddBoss("forwarder_boss_creep", "Boss_Forwarder", GroundBossFlags | EntityFlags.Adventurer, EntityGroups.Ground | EntityGroups.Boss | EntityGroups.LongRange,
-            [M(ModifierTypes.MaxHP, 1800), M(ModifierTypes.MoveSpeed, 150), M(ModifierTypes.MaxPlayerDamage, 10), M(ModifierTypes.LumenReward, 10),
-                M(ModifierTypes.NotResurrected, 1), CreepCrewRow()],
-            EntityGenerationGroups.BossMinor, 2);
-    }
-
-    /// <summary>A boss: a wave of its own (one boss), its cinematic on first sight, its hit points scaled on hard plans against 180 Lumen.</summary>
-    private static void AddBoss(string id, string icon, EntityFlags flags, EntityGroups groups, ModifierSettings[] modifiers, EntityGenerationGroups group, int beforLastWave,
-        bool alreadyKnown = false, (int Full, int Low, float Percent)? ramp = null, float? carrierStop = null, float cinematic = 5f)
-    {
-        var fuse = new FuseSettings { FuseMaxHpKind = 2 };
-        if (ramp is { } r)
-        {
-            fuse.FullHpFuseLevel = r.Full;
-            fuse.LowHpFuseLevel = r.Low;
-            fuse.HpPercentAtLowFuseLevel = r.Percent;
-        }
-        AddUnique(_entitySettings, id, new EntitySettings
-        {
-            PrefabName = id,
-            Icon = icon,
-            AlreadyKnown = alreadyKnown,
-            Flags = flags,
-            Groups = groups,
-            FuseSettings = fuse,
-            CarrierSettings = carrierStop is float stop ? new CarrierSettings { StopTimeAfterDropLumen = stop } : null,
-            Modifiers = modifiers,
-            Components =
-            [
-                new StateSwitcherSettings { CinematicDuration = cinematic, SpawnDuration = 0f, AliveDuration = -1f, DeadDuration = 10f, DespawnDuration = 0f },
-                new HealthComponentSettings { StartHPCoef = 1f },
-            ],
-            GenerationSettings = new EntityGenerationSettings
-            {
-                Group = group,
-                BeforLastWave = beforLastWave,
-                DpsLumen = 180,
-                MinCountInWave = 1,
-                MaxCountInWave = 1,
-            },
-        }, "the entity table");
+        }, "the creep table");
     }
 
     private static void InitializeEventEntitySettings()
