@@ -57,9 +57,6 @@ public sealed class PvpConfig
     /// <summary>Factor on the Lumen reward for each kill in a league battle.</summary>
     [Zovev.Member(19)] public float LumenRewardCoeff = 1.5f;
 
-    /// <summary>A league mine battle's start Lumen: the league coefficient times the amount, rounded to a multiple of 5.</summary>
-    public int CalcStartBattleLumen(int amount) => (int)Math.Round(LeagueStartCurrencyCoeff * amount / 5f, MidpointRounding.AwayFromZero) * 5;
-
     /// <summary>The league's mine base level; 0 without league settings, without the league's entry, or for an empty one.</summary>
     public int GetDefaultBonusForLeague(League league) =>
         LeagueSettings is not null && LeagueSettings.TryGetValue(league, out LeagueSettings? settings) && settings is not null ? settings.MineBaseLevel : 0;

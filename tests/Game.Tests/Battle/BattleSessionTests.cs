@@ -85,15 +85,6 @@ public sealed class BattleSessionTests : IDisposable
             }
             session.Update(0.05f * Time.TimeScale);
             frames++;
-            if (frames % 2000 == 0)
-            {
-                var sb = new System.Text.StringBuilder();
-                foreach (Entity e in session.EntityManager!.GetEntitiesByFlags(EntityFlags.None, EntityFlags.Creep | EntityFlags.Tower))
-                {
-                    sb.Append($"{e.Key} {e.State} {e.CurrentNode?.Name} {e.Position} hp {e.Health?.Value}; ");
-                }
-                Console.WriteLine($"frame {frames}: {sb}");
-            }
         }
 
         Assert.True(flow.OnMap, $"the battle never ended: {session.SessionState} waves {session.SpawnManager?.SpawnedWavesCount}/{session.SpawnManager?.KilledWavesCount} hp {session.PlayerHP} built {session.BuiltTowers} lumen {session.SessionCurrency} timer {session.SpawnManager?.Timer} next {session.SpawnManager?.NextWaveTime}");
@@ -125,5 +116,6 @@ public sealed class BattleSessionTests : IDisposable
         sent.Clear();
         Outcome again = PlayFirstBattle(20261227, sent);
         Assert.Equal(first, again);
+        Console.WriteLine(first);
     }
 }
