@@ -46,7 +46,8 @@ public sealed class SessionFlow : ISessionHost
 
     /// <summary>
     /// Starts a battle on a map point. With a seed the battle's random sources start from it, so the
-    /// same seed and the same inputs play the same battle. Null when a battle is already running.
+    /// same seed and the same inputs play the same battle. Null when a battle is already running; a
+    /// battle whose start failed is returned closed, with <see cref="SessionManager.StartFailed"/> set.
     /// </summary>
     public SessionManager? GoToSession(string pointName, SessionManager.PreviewMode previewMode, SessionMode mode = SessionMode.Regular, int seed = 0)
     {
@@ -66,7 +67,7 @@ public sealed class SessionFlow : ISessionHost
         }
         SessionStarted?.Invoke(session);
         session.StartInitializing(progress, previewMode, true);
-        return Session;
+        return session;
     }
 
     bool ISessionHost.InvalidClientState() => ClientStateInvalid?.Invoke() ?? false;

@@ -288,19 +288,19 @@ public partial class SessionManager
     }
 
     /// <summary>
-    /// The level preview's start button. A second press while the deck is loading is ignored, so the
-    /// entry fee is charged once.
+    /// The level preview's start button. A second press, while the deck loads or once the battle is
+    /// ready, is ignored, so the entry fee is charged once.
     /// </summary>
     public void EndPreview()
     {
-        if (_previewMode == PreviewMode.None)
-        {
-            throw new InvalidOperationException("Session is not in preview mode");
-        }
-        if (_deckLoadRequested)
+        if (StartPreviewMode != PreviewMode.None && _deckLoadRequested)
         {
             Log.Warning(LogChannels.Session, "The battle is already starting");
             return;
+        }
+        if (_previewMode == PreviewMode.None)
+        {
+            throw new InvalidOperationException("Session is not in preview mode");
         }
         if (_spawnManager?.Preview is not null)
         {

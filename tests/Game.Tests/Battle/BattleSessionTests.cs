@@ -62,6 +62,7 @@ public sealed class BattleSessionTests : IDisposable
         Assert.Equal(SessionManager.State.Ready, session.SessionState);
         Assert.Equal(seed, session.SessionProgress.RandomSeed);
         Assert.Equal(9, session.TotalWaves);
+        Assert.Equal("Session is not in preview mode", Assert.Throws<InvalidOperationException>(session.EndPreview).Message);
         ICardInstance[] towers = [.. profile.Collection!.TowerDeck];
         Assert.Contains(towers, c => c.CardType!.Id == "tooth_tower");
 
@@ -116,6 +117,134 @@ public sealed class BattleSessionTests : IDisposable
         sent.Clear();
         Outcome again = PlayFirstBattle(20261227, sent);
         Assert.Equal(first, again);
-        Console.WriteLine(first);
+    }
+
+    private (SessionFlow Flow, SessionManager Session, PlayerProfile Profile) Start(SessionManager.PreviewMode preview, Func<SessionProgress, int, bool>? sender = null)
+    {
+        PlayerProfile profile = NewProfile();
+        var flow = new SessionFlow(profile) { ResultSender = sender ?? ((_, _) => true) };
+        SessionManager session = flow.GoToSession(Point, preview, seed: 7)!;
+        Assert.Null(session.StartFailed);
+        return (flow, session, profile);
+    }
+
+    [Fact]
+    public void Pressing_start_twice_in_the_preview_charges_the_entry_fee_once()
+    {
+        (_, SessionManager session, PlayerProfile profile) = Start(SessionManager.PreviewMode.Fast);
+        int lumen = profile.Resources!.Lumen;
+        Assert.Equal(SessionManager.State.Inactive, session.SessionState);
+        Assert.True(session.IsPreview);
+
+        session.EndPreview();
+        session.EndPreview();
+        session.SessionReady();
+
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Assert.False(session.IsPreview);
+        Assert.True(session.SessionProgress.EntryFee > 0);
+        Assert.Equal(lumen - session.SessionProgress.EntryFee, profile.Resources.Lumen);
+    }
+
+    [Fact]
+    public void A_start_without_level_art_shows_the_error_and_returns_to_the_map_with_nothing_left_running()
+    {
+        PlayerProfile profile = NewProfile();
+        StoryPointState state = profile.GetStoryPointState(Point);
+        state.MapLevel = profile.GenerateMapLevel(state, SessionMode.Regular, null)!;
+        state.MapLevel.PrefabName = "Level_without_art";
+        var errors = new List<string>();
+        var flow = new SessionFlow(profile) { ErrorDialog = errors.Add };
+
+        SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None)!;
+
+        Assert.Equal("Unable to load art for level sPVE_1", Assert.Single(errors));
+        Assert.Equal(errors[0], session.StartFailed);
+        Assert.True(flow.OnMap);
+        Assert.Null(Core.SessionManager);
+        Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
+        Assert.Null(SpawnManager.Instance);
+        Assert.Null(EntityManager.Instance);
+        Assert.Equal(1f, Time.TimeScale);
+        session.Update(0.05f);
+        Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
+        // The map is free again: the next battle starts.
+        state.MapLevel.PrefabName = "Level01_korvex";
+        Assert.Null(flow.GoToSession(Point, SessionManager.PreviewMode.None)!.StartFailed);
+    }
+
+    [Fact]
+    public void A_left_battle_is_reported_aborted_and_a_failed_send_keeps_its_record_for_the_retry()
+    {
+        bool serverUp = false;
+        var sent = new List<SessionProgress>();
+        (SessionFlow flow, SessionManager session, _) = Start(SessionManager.PreviewMode.None, (result, _) =>
+        {
+            if (!serverUp)
+            {
+                throw new IOException("connection lost");
+            }
+            sent.Add(result);
+            return true;
+        });
+        ICardInstance tower = flow.Profile.Collection!.TowerDeck.First();
+        Assert.NotNull(session.ConfirmCardBuild(tower, session.Nodes.First(n => n.CanBuild), true));
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        for (int i = 0; i < 600; i++)
+        {
+            session.Update(0.05f);
+        }
+        int killedWaves = session.SpawnManager!.KilledWavesCount;
+        var asked = new List<string>();
+        session.ConfirmDialog = (title, text, answer) => { asked.Add(text); Assert.Equal(SessionManager.State.Paused, session.SessionState); answer(true); };
+
+        session.LeaveSession();
+
+        Assert.Equal(TextManager.GetText("exit_dialogue_message"), Assert.Single(asked));
+        Assert.True(flow.OnMap);
+        Assert.False(flow.VictoryScreenShown);
+        (SessionProgress kept, int boss) = Assert.Single(flow.PendingResults);
+        Assert.Equal((SessionResult.Aborted, 0, 0, -1), (kept.Result, kept.WavesDefended, kept.PlayerHp, boss));
+        Assert.Equal(killedWaves, session.EndStatistic.WavesDefended);
+
+        serverUp = true;
+        Assert.Equal(0, flow.RetryPendingResults());
+        Assert.Same(kept, Assert.Single(sent));
+    }
+
+    [Fact]
+    public void A_restart_from_the_dialog_keeps_the_session_never_reaches_the_server_and_charges_no_fee()
+    {
+        var sent = new List<SessionProgress>();
+        (SessionFlow flow, SessionManager session, PlayerProfile profile) = Start(SessionManager.PreviewMode.None, (r, _) => { sent.Add(r); return true; });
+        string uid = session.SessionProgress.BattleUid;
+        int lumen = profile.Resources!.Lumen;
+        session.ConfirmDialog = (_, _, answer) => answer(true);
+
+        session.RestartSession();
+
+        Assert.Empty(sent);
+        Assert.Same(session, flow.Session);
+        Assert.True(session.SessionProgress.Restart);
+        Assert.Equal(uid, session.SessionProgress.BattleUid);
+        // The restart comes back through the fast preview; starting it charges nothing.
+        session.EndPreview();
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Assert.Equal((0, lumen), (session.SessionProgress.EntryFee, profile.Resources.Lumen));
+    }
+
+    [Fact]
+    public void A_cancelled_leave_resumes_the_battle_and_pausing_outside_the_battle_is_refused()
+    {
+        (_, SessionManager session, _) = Start(SessionManager.PreviewMode.Fast);
+        Assert.Equal("Cannot pause in state Inactive", Assert.Throws<InvalidOperationException>(() => session.SetPause(true)).Message);
+        session.EndPreview();
+        session.ConfirmCardBuild(session.CardCollection!.TowerDeck.First(), session.Nodes.First(n => n.CanBuild), true);
+        session.ConfirmDialog = (_, _, answer) => answer(false);
+
+        session.LeaveSession();
+
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.False(session.ExitDialogueIsShown);
     }
 }
