@@ -247,4 +247,72 @@ public sealed class BattleSessionTests : IDisposable
         Assert.Equal(SessionManager.State.Active, session.SessionState);
         Assert.False(session.ExitDialogueIsShown);
     }
+
+    [Fact]
+    public void A_tower_sold_before_it_fought_is_refunded_in_full_and_frees_its_tile()
+    {
+        (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+        ICardInstance card = session.CardCollection!.TowerDeck.First();
+        string id = card.CardType!.Id;
+        int price = session.GetTowerBuildPrice(id);
+        int uses = session.GetCardUseCount(id);
+        Node pad = session.Nodes.First(n => n.CanBuild);
+        int lumen = session.SessionCurrency;
+        Assert.True(price > 0 && lumen >= price);
+
+        Entity tower = session.ConfirmCardBuild(card, pad, true)!;
+        Assert.Equal((lumen - price, uses - 1, 1, false), (session.SessionCurrency, session.GetCardUseCount(id), session.BuiltTowers, pad.CanBuild));
+        Assert.Equal((price, true), session.GetTowerSellPrice(tower, card.CardType));
+
+        session.SellTower(tower, card.CardType, false);
+        for (int i = 0; i < 5; i++)
+        {
+            session.Update(0.05f);
+        }
+
+        Assert.Equal((lumen, uses, 0), (session.SessionCurrency, session.GetCardUseCount(id), session.BuiltTowers));
+        Assert.Equal(price, session.Progress.SellCurrency);
+        Assert.True(pad.CanBuild);
+    }
+
+    [Fact]
+    public void A_tower_that_fought_sells_at_its_coefficient_and_keeps_its_card_use_spent()
+    {
+        (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+        ICardInstance card = session.CardCollection!.TowerDeck.First();
+        string id = card.CardType!.Id;
+        int uses = session.GetCardUseCount(id);
+        Entity tower = session.ConfirmCardBuild(card, session.Nodes.First(n => n.CanBuild), true)!;
+        for (int i = 0; i < 60 && tower.Repair?.IsNew != false; i++)
+        {
+            session.Update(0.05f);
+        }
+        int price = session.GetTowerBuildPrice(id);
+        float coefficient = tower.Modifiers.SellCoef;
+        Assert.True(coefficient < 1f);
+
+        (int sell, bool full) = session.GetTowerSellPrice(tower, card.CardType);
+        session.SellTower(tower, card.CardType, false);
+
+        Assert.Equal((Math.Max(1, (int)(coefficient * price)), false), (sell, full));
+        Assert.Equal((uses - 1, 1), (session.GetCardUseCount(id), session.BuiltTowers));
+    }
+
+    [Fact]
+    public void A_server_connection_that_turns_invalid_closes_the_battle_without_a_report()
+    {
+        (SessionFlow flow, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+        bool invalid = false;
+        flow.ClientStateInvalid = () => invalid;
+        session.Update(0.05f);
+        Assert.False(flow.OnMap);
+
+        invalid = true;
+        session.Update(0.05f);
+
+        Assert.True(flow.OnMap);
+        Assert.Empty(flow.PendingResults);
+        Assert.Null(flow.LastResult);
+        Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
+    }
 }
