@@ -10,7 +10,7 @@ public sealed class DesktopOptions
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? SceneFile { get; private set; }
-    /// <summary>A built-in scene by name (see <see cref="BuiltInScenes"/>); the demo when neither this nor a file is given.</summary>
+    /// <summary>A built-in development scene by name (see <see cref="BuiltInScenes"/>); the game when neither this nor a file is given.</summary>
     public string? Scene { get; private set; }
     public string? InputScript { get; private set; }
     public string? SelfTest { get; private set; }
@@ -25,14 +25,14 @@ public sealed class DesktopOptions
     public int BenchFrames { get; private set; }
 
     /// <summary>What the run shows, for its summary line: the scene file's name or the built-in scene's.</summary>
-    public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? "demo";
+    public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? "game";
 
     public const string Usage = """
         usage: Desktop [options]
           --headless            run without a window (fixed time step)
           --frames N            stop after N frames (default: run until closed; headless default 1)
           --screenshot FILE     save a PNG of the window after the last frame
-          --scene NAME          show a built-in scene: demo, ui-sample, battle-views, battle-window
+          --scene NAME          show a built-in development scene instead of the game: demo, ui-sample, battle-views, battle-window
           --scene-file FILE     show a scene described by a JSON file instead of the game
           --input-script FILE   take input from a script instead of the mouse and keyboard
           --selftest NAME       run a built-in self-test (serializer) and exit with its result

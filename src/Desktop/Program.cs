@@ -71,7 +71,13 @@ public static class Program
             }
             setup = _ => SceneFile.Build(scene);
         }
-        else if (!BuiltInScenes.TryGet(options.Scene ?? "demo", out setup!))
+        else if (options.Scene == null)
+        {
+            // The game itself: the first scene with the logo and the root object, which starts
+            // everything else and runs the local server in the process.
+            setup = _ => Korv.StartScene.Build(new InProcessServer());
+        }
+        else if (!BuiltInScenes.TryGet(options.Scene, out setup!))
         {
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;

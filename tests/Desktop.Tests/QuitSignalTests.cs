@@ -46,7 +46,7 @@ public partial class QuitSignalTests
             await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
             Assert.Equal(0, process.ExitCode);
             string summary = Assert.Single((await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("headless: scene demo, ", summary);
+            Assert.StartsWith("headless: scene game, ", summary);
             Assert.DoesNotContain("2000000000 frames", summary);
             lock (errors) Assert.Contains(errors, line => line.Contains(name + " received: quitting", StringComparison.Ordinal));
         }

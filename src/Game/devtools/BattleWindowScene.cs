@@ -51,14 +51,16 @@ public static class BattleWindowScene
     public static Handles Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // A root object for the loader and the texture cache; the scene does not start the game.
         Core core = Core.Instance ?? new SceneObject("Core").AddComponent<Core>();
+        core.StartsGame = false;
         Library library = TemplateGenerator.CreateLibrary();
         library.EntityRoot ??= new SceneObject("Entities").Transform;
         TemplateGenerator.LoadCommonEffects(library);
         AudioManager audio = CreateAudio();
 
-        SceneObject? template = null;
-        core.AssetLoader.Load<SceneObject>(LevelArtName, t => template = t);
+        // The scene is built in one go, so the level art comes straight from the resources.
+        SceneObject? template = Resources.Load<SceneObject>(LevelArtName);
         if (template is null) throw new InvalidOperationException("Unable to load art for level " + LevelArtName);
         SceneObject art = SceneObject.Instantiate(template, null, LevelArtName);
         MapArt mapArt = art.GetComponent<MapArt>()!;

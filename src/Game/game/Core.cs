@@ -1,29 +1,147 @@
+using System.Collections;
 using Engine;
+using Korv.UserInterface;
 
 namespace Korv;
 
 /// <summary>
-/// The application root: one object that owns the long-lived services for the whole process. This
-/// holds what the battle views reach through it: the running battle session and the asset loader;
-/// start-up, the frame loop and the switching between map and battle come with the application
-/// root work.
+/// The one root object of the game and its composition root. When created it prepares the log,
+/// the platform, the balance constants, the loader and the texture cache; its start routine then
+/// builds the long-lived services in a fixed order, creates the UI and connects. It owns every
+/// service it creates and releases them in reverse order when destroyed; the static accessors are
+/// reads of what it owns and yield nothing while no root object exists.
 /// </summary>
-public partial class Core : Behaviour
+public partial class Core : Behaviour, ICoroutineController
 {
-    static Core() => World.RegisterStaticReset(() => Instance = null);
+    public const string LogoObjectName = "Logo";
+    public const string ResetPrefKey = "reset";
+    public const string TutorialOffPrefKey = "TutorialOff";
+    public const string ClientSuffixPrefKey = "debug_client_suffix";
+    public const string DeviceIdPrefKey = "deviceId";
+    public const string LanguagePrefKey = "Language";
+    public const string LocalSavePrefKey = "player_data";
+    public const string ProtocolVersion = "1.229";
+
+    static Core() => World.RegisterStaticReset(() =>
+    {
+        Instance = null;
+        RemoteConfigFetched = false;
+        NeedSync = false;
+        InSync = false;
+        InLoading = false;
+        OnAppPaused = null;
+    });
+
+    /// <summary>Raised with true on pause or loss of focus, false on resume.</summary>
+    public static event Action<bool>? OnAppPaused;
 
     public static Core? Instance { get; private set; }
 
-    /// <summary>The running battle session, or null when there is no root object or no battle.</summary>
-    public static SessionManager? SessionManager => Instance?.Session;
+    public static bool RemoteConfigFetched { get; set; }
+    public static bool NeedSync { get; set; }
+    public static bool InSync { get; set; }
+    public static bool InLoading { get; set; }
 
-    /// <summary>The process-wide asset loader, or null before the root object exists.</summary>
-    public static Loader? Loader => Instance?.AssetLoader;
+    /// <summary>
+    /// Whether the root object starts the game (on by default). Off, it only holds what it makes
+    /// when it wakes (platform, loader, texture cache) and ticks them, for tools and tests that need
+    /// those without a UI or a server; set it before the object's first frame.
+    /// </summary>
+    public bool StartsGame { get; set; } = true;
+
+    /// <summary>The game server the root object starts in its process for the local server kind; set before the object wakes.</summary>
+    public ILocalGameServer? LocalServer { get; set; }
+
+    // Owned services, in the order they are created.
+    private IPlatform? _platform;
+    private Loader? _loader;
+    private TextureCache? _textureCache;
+    private FacebookPlatform? _facebookPlatform;
+    private SupersonicManager? _supersonicManager;
+    private FirebaseController? _firebaseController;
+    private StatisticAggregator? _statisticProvider;
+    private ISupportController? _support;
+    private PlayerProfile? _playerProfile;
+    private RemoteWebService? _remoteWebService;
+    private WorldMapInfo? _worldMapInfo;
+    private ScenarioController? _scenarioController;
+    private PremiumShop? _premiumShop;
+    private AbTestService? _abTestService;
+    private SessionManager? _sessionManager;
+
+    private bool _inited;
+    private bool _readyForUpdate;
+    private bool _canUpdateMetagame;
+    private bool _localServerStarted;
+    private RoutineHandle? _startRoutine;
+
+    /// <summary>Where start-up is: the steps passed, for the crash reporter and for tests.</summary>
+    public string StartupStage { get; private set; } = "created";
+
+    /// <summary>The error that ended start-up, or null.</summary>
+    public Exception? StartupError { get; private set; }
+
+    /// <summary>Whether the start routine has run to its end.</summary>
+    public bool StartupFinished { get; private set; }
+
+    /// <summary>The start-game loader jobs; start-up goes on when every one is done.</summary>
+    public IReadOnlyList<ILoaderJob> StartGameRequests { get; private set; } = [];
+
+    /// <summary>The player name the profile starts with: the device name (unless it has a bad word) and the client suffix.</summary>
+    public string DefaultPlayerName { get; private set; } = "";
+
+    /// <summary>The device identifier of this start (keychain identifier and client suffix).</summary>
+    public string DeviceId { get; private set; } = "";
+
+    public bool Inited => _inited;
+    public bool ReadyForUpdate => _readyForUpdate;
+    public bool CanUpdateMetagame => _canUpdateMetagame;
+
+    // ----- static accessors: reads of what the root owns -----
+
+    public static IPlatform? Platform => Instance?._platform;
+    public static Loader? Loader => Instance?._loader;
+    public static TextureCache? TextureCache => Instance?._textureCache;
+    public static FacebookPlatform? FacebookPlatform => Instance?._facebookPlatform;
+    public static SupersonicManager? SupersonicManager => Instance?._supersonicManager;
+    public static IStatisticProvider? StatisticProvider => Instance?._statisticProvider;
+    public static ISupportController? Support => Instance?._support;
+    public static PlayerProfile? PlayerProfile => Instance?._playerProfile;
+    public static RemoteWebService? RemoteWebService => Instance?._remoteWebService;
+    public static WorldMapInfo? WorldMapInfo => Instance?._worldMapInfo;
+    public static ScenarioController? ScenarioController => Instance?._scenarioController;
+    public static PremiumShop? PremiumShop => Instance?._premiumShop;
+    public static AbTestService? AbTestService => Instance?._abTestService;
+
+    /// <summary>The running battle session; null without a root object or outside a battle.</summary>
+    public static SessionManager? SessionManager => Instance?._sessionManager;
+
+    /// <summary>This root object's asset loader; made when the object wakes.</summary>
+    public Loader AssetLoader => _loader ?? throw new InvalidOperationException("The root object has not woken");
+
+    /// <summary>This root object's texture cache; made when the object wakes.</summary>
+    public TextureCache Textures => _textureCache ?? throw new InvalidOperationException("The root object has not woken");
 
     /// <summary>The battle session while a battle runs.</summary>
-    public SessionManager? Session { get; set; }
+    public SessionManager? Session
+    {
+        get => _sessionManager;
+        set => _sessionManager = value;
+    }
 
-    public Loader AssetLoader { get; } = new();
+    /// <summary>Installs the profile that start-up has loaded (or a replacement from the server).</summary>
+    internal void SetPlayerProfile(PlayerProfile? profile) => _playerProfile = profile;
+
+    /// <summary>True on the desktop players.</summary>
+    public static bool IsStandalone => Application.IsDesktop;
+
+    public static bool TutorialOff
+    {
+        get => Preferences.HasKey(TutorialOffPrefKey) && Preferences.GetInt(TutorialOffPrefKey, 0) > 0;
+        set => Preferences.SetInt(TutorialOffPrefKey, value ? 1 : 0);
+    }
+
+    // ----- creation -----
 
     protected override void Awake()
     {
@@ -32,15 +150,278 @@ public partial class Core : Behaviour
             throw new InvalidOperationException("Core already created");
         }
         Instance = this;
-        // The balance tables are built before anything loads a profile or a card.
+        if (Preferences.HasKey(ResetPrefKey)) Preferences.DeleteAll();
+        Log.Initialize(5, 3);
+        _platform = PlatformFactory.Instantiate();
+        Zovev.FullAot = _platform.AOTCompiled;
         ConstantData.Initialize();
+        _loader = new Loader(this);
+        _textureCache = new TextureCache(_loader);
+        Application.Paused += OnApplicationPause;
+        Application.FocusChanged += OnApplicationFocus;
+        Application.Quitting += OnApplicationQuit;
     }
 
+    protected override void Start()
+    {
+        if (StartsGame) _startRoutine = StartRoutine(Guarded(StartupRoutine()));
+        else _readyForUpdate = true;
+    }
+
+    /// <summary>Releases the owned services in the reverse order of their creation.</summary>
     protected override void OnDestroy()
     {
+        Application.Paused -= OnApplicationPause;
+        Application.FocusChanged -= OnApplicationFocus;
+        Application.Quitting -= OnApplicationQuit;
+        _sessionManager = null;
+        _abTestService = null;
+        _premiumShop = null;
+        _client = null;
+        _scenarioController = null;
+        _worldMapInfo = null;
+        if (_remoteWebService != null) _remoteWebService.OnMaintenanceTime -= OnMaintenanceTime;
+        _remoteWebService = null;
+        _playerProfile = null;
+        _support = null;
+        _statisticProvider = null;
+        _firebaseController = null;
+        _supersonicManager = null;
+        _facebookPlatform = null;
+        StopLocalServer();
+        _textureCache = null;
+        _loader = null;
+        _platform = null;
         if (Instance == this)
         {
             Instance = null;
         }
+    }
+
+    /// <summary>Stops the in-process server, off the main thread so that its shutdown never waits for a frame.</summary>
+    private void StopLocalServer()
+    {
+        if (LocalServer == null || !_localServerStarted) return;
+        _localServerStarted = false;
+        var server = LocalServer;
+        try
+        {
+            if (!Task.Run(() => server.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(10)))
+                Log.Warning(LogChannels.Client, "The local server did not stop within 10 s");
+        }
+        catch (AggregateException e)
+        {
+            Log.Exception(LogChannels.Client, e.GetBaseException(), "The local server did not stop cleanly");
+        }
+    }
+
+    /// <summary>Adds the pair to the crash reporter's metadata and writes it to the engine's console.</summary>
+    public static void UpdateCustomBugContext(string id, string value)
+    {
+        CrashReporter.SetCustomContext(id, value);
+        EngineLog.Log("Custom context: " + id + " " + value);
+    }
+
+    // ----- frame loop -----
+
+    protected override void Update()
+    {
+        float unscaledDeltaTime = Time.UnscaledDeltaTime;
+        Scheduler.Update();
+        Log.Update(unscaledDeltaTime);
+        AppleSignInPlatform.Update();
+        if (!_readyForUpdate) return;
+        if (_sessionManager == null && _canUpdateMetagame) UpdateMetagame();
+        _premiumShop?.Update(unscaledDeltaTime);
+        if (CanProcessServerMessages) ProcessServerMessagesAndProblems();
+        UpdateProfile(unscaledDeltaTime);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_readyForUpdate) _textureCache!.Update();
+    }
+
+    /// <summary>The map-side tick: the client's profile update, then the map's pop-up check.</summary>
+    private void UpdateMetagame()
+    {
+        ClientUpdateProfile();
+        UpdateNeedShow();
+    }
+
+    /// <summary>The profile's own per-frame update and its deferred save, while it is valid.</summary>
+    private void UpdateProfile(float unscaledDeltaTime) => UpdateProfileSteps();
+
+    /// <summary>Whether server messages and connection problems may be handled now: on the map, after start-up, with no window open and no tutorial lock.</summary>
+    public static bool CanProcessServerMessages =>
+        Instance is { _canUpdateMetagame: true }
+        && Ui.Get<WorldmapUIController>() is { Enabled: true }
+        && Ui.Get<WindowController>() is { AllWindowsDisabled: true }
+        && !BaseScenario.Locked;
+
+    public void ProcessServerMessagesAndProblems() => ProcessServerMessagesAndProblemsSteps();
+
+    /// <summary>
+    /// The map's automatic pop-ups, checked every frame on the map while nothing else holds the
+    /// screen and no scenario holds the tutorial lock: the choose-one-of-three window, then the
+    /// question whether to take the profile of a social network the player just linked.
+    /// </summary>
+    public void UpdateNeedShow()
+    {
+        if (_playerProfile is not { IsValid: true } profile || !CanShowDialog() || BaseScenario.Locked) return;
+        if (profile.CanShowChooseThree()) Ui.ShowWindow(new ChooseThreeWindowContext());
+        if (NeedSync && !InSync)
+        {
+            InSync = true;
+            NeedSync = false;
+            Ui.Require<ModalController>().Confirm(Texts.SyncTitle, Texts.SyncMessage,
+                () => Ui.ShowWindow(new ProfileAndOptionsWindowContext { ShowSyncPanel = true, OnClosed = () => InSync = false }),
+                () => InSync = false);
+        }
+    }
+
+    /// <summary>True only when start-up is done, no battle runs, every window is closed, no dialog is up and no switch is under way.</summary>
+    public static bool CanShowDialog() =>
+        Instance is { _inited: true, _sessionManager: null }
+        && Ui.Get<WindowController>() is { AllWindowsDisabled: true }
+        && Ui.Get<ModalController>() is { HasActiveDialogs: false }
+        && !InLoading;
+
+    // ----- routines on the root -----
+
+    public RoutineHandle DoStartCoroutine(IEnumerator routine) => StartRoutine(routine);
+
+    public void DoStopCoroutine(RoutineHandle? routine) => StopRoutine(routine);
+
+    /// <summary>Starts a routine on the root object; nothing without one.</summary>
+    public static RoutineHandle? StartGlobalCoroutine(IEnumerator routine) => Instance?.StartRoutine(routine);
+
+    public static void StopGlobalCoroutine(RoutineHandle? routine) => Instance?.StopRoutine(routine);
+
+    /// <summary>Calls the action once, in the next frame.</summary>
+    public static RoutineHandle? StartOnNextFrame(Action action) => StartGlobalCoroutine(NextFrame(action));
+
+    /// <summary>Calls the action once, at the end of this frame (after rendering).</summary>
+    public static RoutineHandle? StartOnEndOfFrame(Action action) => StartGlobalCoroutine(EndOfFrame(action));
+
+    /// <summary>Calls the action once after the seconds of scaled game time.</summary>
+    public static RoutineHandle? StartAfterTime(Action action, float seconds) => StartGlobalCoroutine(AfterTime(action, seconds));
+
+    private static IEnumerator NextFrame(Action action)
+    {
+        yield return null;
+        action();
+    }
+
+    private static IEnumerator EndOfFrame(Action action)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        action();
+    }
+
+    private static IEnumerator AfterTime(Action action, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
+    }
+
+    /// <summary>
+    /// Shows the waiter screen and returns the callback that ends the blocking operation: it hides
+    /// the screen and, on failure, tells the player the server does not answer.
+    /// </summary>
+    public static Action<bool> StartBlockingOperation()
+    {
+        Ui.Require<WaiterScreenController>().Show(true);
+        return s_blockingOperationDone;
+    }
+
+    private static readonly Action<bool> s_blockingOperationDone = success =>
+    {
+        Ui.Require<WaiterScreenController>().Hide();
+        if (!success) Ui.Require<ModalController>().Alert(Texts.DeckAlertTitle, Texts.ServerIsNotResponding, null);
+    };
+
+    // ----- pause, focus and quit -----
+
+    private void OnApplicationPause(bool pause)
+    {
+        Log.Info(LogChannels.Client, "app pause state changed:{0}", pause);
+        OnOnAppPaused(pause);
+    }
+
+    private void OnApplicationFocus(bool focus)
+    {
+        Log.Info(LogChannels.Client, "app focus state changed:{0}", focus);
+        OnOnAppPaused(!focus);
+    }
+
+    public static void OnOnAppPaused(bool paused)
+    {
+        Loader.IsPaused = paused;
+        OnAppPaused?.Invoke(paused);
+        SupersonicManager?.OnAppPaused(paused);
+    }
+
+    private void OnApplicationQuit()
+    {
+        Log.Info(LogChannels.Client, "app quit");
+        StopAllRoutines();
+        StopLocalServer();
+        Log.Quit();
+    }
+
+    /// <summary>Blacks the screen out and quits the application.</summary>
+    public static void ExitGame()
+    {
+        if (Instance is { } core) core.StartRoutine(core.ExitSequence());
+        else Application.Quit();
+    }
+
+    private IEnumerator ExitSequence()
+    {
+        foreach (var camera in Camera.AllCameras.ToArray()) camera.Enabled = false;
+        yield return WaitForEndOfFrame.Instance;
+        yield return WaitForEndOfFrame.Instance;
+        yield return new WaitForRealSeconds(0.3f);
+        Application.Quit();
+    }
+
+    public static void DidReceiveMemoryWarning(string arg) => CrashReporter.ReportException("Application Did Recieve Memory Warning");
+
+    /// <summary>The handler of the request service's maintenance warning.</summary>
+    public void OnMaintenanceTime(int nextMaintSeconds)
+    {
+        Log.Warning(LogChannels.Client, "Maintenance after {0} seconds", nextMaintSeconds);
+        int minutes = (nextMaintSeconds + 59) / 60;
+        Ui.Require<ModalController>().Alert(Texts.WarningTitle,
+            TextManager.ParseAndFormat(Texts.MaintenanceIsComing, minutes), null);
+    }
+
+    /// <summary>The escaped URL: "+" as "%20" and line breaks as "%0D%0A".</summary>
+    public static string EscapeURL(string url) =>
+        Uri.EscapeDataString(url ?? "").Replace("+", "%20", StringComparison.Ordinal)
+            .Replace("%0D", "", StringComparison.Ordinal).Replace("%0A", "%0D%0A", StringComparison.Ordinal);
+
+    /// <summary>The text keys the root object shows.</summary>
+    [TextKeySource]
+    public static class Texts
+    {
+        public const string WarningTitle = "warning_title";
+        public const string DeckAlertTitle = "deck_alert_title";
+        public const string ServerIsNotResponding = "alert_server_is_not_responding";
+        public const string MaintenanceIsComing = "warning_maintenance_is_coming";
+        public const string ConfirmExit = "confirm_window_exit";
+        public const string StartupFailedTitle = "startup_failed_title";
+        public const string StartupFailedText = "startup_failed_text";
+        public const string ServerUnreachable = "startup_server_unreachable";
+        public const string VersionMismatch = "conn_status_versionmismatch";
+        public const string Banned = "conn_status_banned";
+        public const string Support = "confirm_window_support";
+        public const string ConnectionFailed = "feedback_alert_failed_text";
+        public const string ProfileDownloaded = "profile_downloaded_from_server";
+        public const string Update = "confirm_window_update";
+        public const string RunningOnOtherDevice = "game_running_on_other_device";
+        public const string SyncTitle = "sync_window_title";
+        public const string SyncMessage = "sync_window_msg";
     }
 }

@@ -42,6 +42,7 @@ public static class ServerSwitch
     public const string DefaultCustomUrl = "lan2.korv.invalid:8082";
 
     private static string s_customUrl = DefaultCustomUrl;
+    private static string s_localUrl = LocalUrl;
     private static bool s_initialized;
     private static ServerType s_currentServerType;
     private static ServerType s_savedServerType;
@@ -50,7 +51,22 @@ public static class ServerSwitch
     {
         s_initialized = false;
         s_customUrl = DefaultCustomUrl;
+        s_localUrl = LocalUrl;
     });
+
+    /// <summary>
+    /// The address of <see cref="ServerType.Local"/>: <see cref="LocalUrl"/> unless the game runs its
+    /// own server in the process, which then says where it listens.
+    /// </summary>
+    public static string LocalServerUrl
+    {
+        get => s_localUrl;
+        set
+        {
+            if (!IsHostAndPort(value)) throw new ArgumentException($"\"{value}\" is not of the form host:port", nameof(value));
+            s_localUrl = value;
+        }
+    }
 
     /// <summary>The address of <see cref="ServerType.CustomAddress"/>: any host and port (a development setting).</summary>
     public static string CustomUrl
@@ -82,7 +98,7 @@ public static class ServerSwitch
     /// <summary>The address of a type; a value outside the table raises "Unsupported server URL".</summary>
     public static string UrlOf(ServerType type) => type switch
     {
-        ServerType.Local => LocalUrl,
+        ServerType.Local => s_localUrl,
         ServerType.Dev => NotUsedUrl_2,
         ServerType.Stable => ApproveUrl,
         ServerType.Live => NotUsedUrl,

@@ -1,15 +1,42 @@
 namespace Korv;
 
 /// <summary>
-/// The graphics feature switches. This holds the high-quality switch that the foil effects read; the
-/// other switches and their stored options come with the platform work.
+/// The graphics switches that screens and features read, each through the root object's platform
+/// (<see cref="Core.Platform"/>). Without a root object no switch is registered: every get answers
+/// false and every set fails.
 /// </summary>
-public static partial class PlatformGraphicsExt
+public static class PlatformGraphicsExt
 {
-    static PlatformGraphicsExt() => Engine.World.RegisterStaticReset(() => HighQuality = true);
+    private static IPlatformGraphics? Graphics => Core.Platform?.Graphics;
 
-    /// <summary>Whether high-quality graphics are on; desktop machines have them on.</summary>
-    public static bool HighQuality { get; set; } = true;
+    public static bool CanChangeHighQuality() => Graphics?.HasFeature(GraphicsFeature.HighQualityMode) ?? false;
 
-    public static bool GetHighQuality() => HighQuality;
+    public static bool GetHighQuality() => Get(Graphics, GraphicsFeature.HighQualityMode);
+
+    public static bool SetHighQuality(bool value) =>
+        Set(GraphicsFeature.HighQualityMode, value, LogChannels.Client, "Can't save graphics quality on this platform");
+
+    public static bool CanChangeFullscreen() => Graphics?.HasFeature(GraphicsFeature.FullScreenMode) ?? false;
+
+    public static bool GetFullScreen() => Get(Graphics, GraphicsFeature.FullScreenMode);
+
+    public static bool SetFullScreen(bool value) =>
+        Set(GraphicsFeature.FullScreenMode, value, LogChannels.Client, "Can't save screen mode on this platform");
+
+    public static bool GetSkipChestAnimation(IPlatformGraphics? graphics) => Get(graphics, GraphicsFeature.SkipChestAnimationMode);
+
+    public static bool GetSimpleLoot() => Get(Graphics, GraphicsFeature.SimpleLootMode);
+
+    public static bool SetSimpleLoot(bool value) =>
+        Set(GraphicsFeature.SimpleLootMode, value, LogChannels.UI, "Can't save simple loot mode on this platform");
+
+    private static bool Get(IPlatformGraphics? graphics, GraphicsFeature feature) =>
+        graphics != null && graphics.GetFeatureValue(feature, out bool value) && value;
+
+    private static bool Set(GraphicsFeature feature, bool value, LogChannels channel, string refusal)
+    {
+        if (Graphics?.SetFeatureValue(feature, value) == true) return true;
+        Log.Error(channel, refusal);
+        return false;
+    }
 }

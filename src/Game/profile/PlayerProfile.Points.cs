@@ -91,6 +91,7 @@ public sealed partial class PlayerProfile
         if (state.Visibility != visibility)
         {
             state.Visibility = visibility;
+            ClearActivePves();
         }
     }
 

@@ -58,6 +58,7 @@ public sealed class MapPointInfo
     [Zovev.Member(6)] public int BossFuseLevel = 1;
     [Zovev.Member(7)] public bool NoPvpSpawn;
     [Zovev.Member(10)] public List<UnlockElement> UnlockedContent = [];
+    [Zovev.Member(11)] public List<LootElement> StoryLoot = [];
     [Zovev.Member(13)] public PlayerResourceType? MineResource;
     [Zovev.Member(14)] public bool Locked;
     [Zovev.Member(15)] public bool Once;

@@ -373,8 +373,8 @@ public class AbilityTests : CombatTest
     {
         var crew = new CrewMemberCardType("witch_crew", "witch_crew", 914);
         var card = new TestCard(crew, rarity: 2, fuseLevel: 1);
-        var root = new Engine.SceneObject("root");
-        Core core = root.AddComponent<Core>();
+        using var root = new Game.Tests.Shell.BareRoot();
+        Core core = root.Core;
         core.SetPlayerProfile(new PlayerProfile(new PlayerProfileShipTalentsData(), () => [card]));
         try
         {
@@ -396,7 +396,7 @@ public class AbilityTests : CombatTest
         }
         finally
         {
-            Engine.SceneObject.DestroyImmediate(root);
+            Engine.SceneObject.DestroyImmediate(root.Core.SceneObject);
         }
     }
 

@@ -277,8 +277,8 @@ public class EntityBuilderTests : CombatTest
         var settings = new EntitySettings { Key = "gun", Modifiers = records };
         Assert.Equal(0, EntityBuilder.BuildEntityModifiers(settings, -1, -1, null).Count);
 
-        var root = new SceneObject("root");
-        Core core = root.AddComponent<Core>();
+        using var root = new Game.Tests.Shell.BareRoot();
+        Core core = root.Core;
         var profile = new PlayerProfile();
         core.SetPlayerProfile(profile);
         try
@@ -292,7 +292,7 @@ public class EntityBuilderTests : CombatTest
         }
         finally
         {
-            SceneObject.DestroyImmediate(root);
+            SceneObject.DestroyImmediate(root.Core.SceneObject);
         }
         Assert.Null(Core.PlayerProfile);
     }

@@ -182,7 +182,7 @@ public sealed class SpawnPlacementTests : IDisposable
     {
         var board = new Board("SooooF");
         SpawnManager manager = Begin(board);
-        EntitySettings boulder = Register("boulder", EntityFlags.Creep | EntityFlags.Ground);
+        EntitySettings boulder = SettingsStorage.GetEntitySettings("boulder")!;
         Entity spawner = EntityBuilder.Build(Register("thrower", EntityFlags.Totem), null, null);
         manager.StartEntity(spawner, board["3,0"], board["3,0"].CenterPosition);
 

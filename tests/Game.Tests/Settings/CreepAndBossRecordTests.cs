@@ -10,8 +10,8 @@ public class CreepAndBossRecordTests : CombatTest
 {
     private static readonly string[] RollingEntities = ["boulder", "boulder_foil", "snowball"];
 
-    private static IEnumerable<string> CreepAndBossIds() =>
-        SettingsStorage.CreepTableOrder.Except(RollingEntities).Concat(SettingsStorage.BossTableOrder);
+    /// <summary>Every record of the creep and boss tables, the rolling entities included.</summary>
+    private static IEnumerable<string> CreepAndBossIds() => SettingsStorage.CreepTableOrder.Concat(SettingsStorage.BossTableOrder);
 
     private static EntitySettings Record(string id) => SettingsStorage.GetEntitySettings(id) ?? throw new InvalidOperationException("no record " + id);
 
@@ -26,16 +26,17 @@ public class CreepAndBossRecordTests : CombatTest
     public void Creeps_and_bosses_enter_the_entity_table_in_table_order_under_their_ids()
     {
         string[] keys = [.. SettingsStorage.EntitySettings.Keys];
-        Assert.Equal(SettingsStorage.CreepTableOrder.Except(RollingEntities), keys.Where(SettingsStorage.CreepTableOrder.Contains));
+        Assert.Equal(SettingsStorage.CreepTableOrder, keys.Where(SettingsStorage.CreepTableOrder.Contains));
         Assert.Equal(SettingsStorage.BossTableOrder, keys.Where(SettingsStorage.BossTableOrder.Contains));
         // Creeps first, then the bosses, before any other family.
-        Assert.Equal(CreepAndBossIds(), keys.Take(SettingsStorage.CreepTableOrder.Length - RollingEntities.Length + SettingsStorage.BossTableOrder.Length));
+        Assert.Equal(CreepAndBossIds(), keys.Take(SettingsStorage.CreepTableOrder.Length + SettingsStorage.BossTableOrder.Length));
         foreach (string id in CreepAndBossIds())
         {
             EntitySettings record = Record(id);
             Assert.Equal(id, record.Key);
             Assert.Equal(id == "fast_creep_b" ? "fast_creep" : id, record.PrefabName);
-            Assert.NotNull(record.GenerationSettings);
+            // The wave generator picks every creep and boss, never a rolling entity.
+            Assert.Equal(!RollingEntities.Contains(id), record.GenerationSettings is not null);
             Assert.Equal((record.Flags & EntityFlags.Boss) != 0, SettingsStorage.BossTableOrder.Contains(id));
             // A record with the card flag has its card in the catalogue.
             Assert.Equal((record.Flags & EntityFlags.HasCard) != 0, SettingsStorage.GetCardType(id) is not null);
@@ -232,6 +233,26 @@ public class CreepAndBossRecordTests : CombatTest
                 }
             }
         }
+    }
+
+    [Theory]
+    [InlineData("boulder", ModifierTypes.ToHitChanceBonus)]
+    [InlineData("boulder_foil", ModifierTypes.ToHitChanceBonus)]
+    [InlineData("snowball", ModifierTypes.Effectiveness)]
+    public void A_rolling_entity_takes_its_damage_duration_and_third_stat_from_the_releasing_tower(string id, ModifierTypes third)
+    {
+        Entity tower = Unit("tower", EntityFlags.Tower, setup: e =>
+        {
+            e.Modifiers.Add(ModifierTypes.Damage, 40f, ModifierGroups.None);
+            e.Modifiers.Add(ModifierTypes.Duration, 2.5f, ModifierGroups.None);
+            e.Modifiers.Add(third, 20f, ModifierGroups.None);
+        });
+        Entity roller = EntityBuilder.Build(Record(id), 0, 0, tower, null);
+        Assert.Equal((40f, 2.5f), (roller.Modifiers.GetValue(ModifierTypes.Damage), roller.Modifiers.GetValue(ModifierTypes.Duration)));
+        Assert.Equal(20f, roller.Modifiers.GetValue(third), 3);
+        // Never a creep: creep filters, level auras and the card catalogue pass it by, and it costs the player nothing.
+        Assert.Equal(EntityFlags.None, Record(id).Flags & (EntityFlags.Creep | EntityFlags.LevelAuraTarget | EntityFlags.HasCard));
+        Assert.Equal((0f, 0f), (roller.Modifiers.GetValue(ModifierTypes.MaxPlayerDamage), roller.Modifiers.GetValue(ModifierTypes.LumenReward)));
     }
 
     [Fact]

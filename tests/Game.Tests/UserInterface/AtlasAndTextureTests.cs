@@ -15,11 +15,13 @@ internal sealed class AssetScene : IDisposable
     public readonly ResourceRegistry Registry = new();
     public readonly Core Core;
     public readonly List<string> EngineErrors = [];
+    private readonly Game.Tests.Shell.BareRoot _root;
 
     public AssetScene()
     {
         Resources.AddProvider(Registry);
-        Core = new SceneObject("Core").AddComponent<Core>();
+        _root = new Game.Tests.Shell.BareRoot();
+        Core = _root.Core;
         EngineLog.MessageLogged += OnEngineMessage;
     }
 
@@ -36,11 +38,18 @@ internal sealed class AssetScene : IDisposable
         var atlas = new AtlasData(name, sprites.Select(s => new AtlasData.SpriteData(s.Name, s)));
         Registry.Register(name, atlas);
         Core.AssetLoader.Load<AtlasData>(name, _ => { });
+        LoadPending();
         return atlas;
     }
 
     public static UISpriteData Sprite(string name, int w, int h, Vector4 border = default) =>
         new(name, new Texture2D(w, h) { Name = name }) { Border = border };
+
+    /// <summary>Frames of no time until the loader has no job left to run.</summary>
+    public void LoadPending()
+    {
+        for (int i = 0; i < 100 && (Core.AssetLoader.ActiveJobsCount > 0 || Core.AssetLoader.QueuedCount > 0); i++) World.Step(0f);
+    }
 
     public void Frames(int count, float dt)
     {
@@ -52,7 +61,7 @@ internal sealed class AssetScene : IDisposable
         EngineLog.MessageLogged -= OnEngineMessage;
         // The root object and the audio manager are process-wide: later tests must not find these.
         if (AudioManager.Instance is { } audio) SceneObject.DestroyImmediate(audio.SceneObject);
-        SceneObject.DestroyImmediate(Core.SceneObject);
+        _root.Dispose();
         Ui.UiAudioSource = null;
         AtlasDataManager.ResetData();
         Texts.Dispose();
@@ -142,6 +151,7 @@ public class AtlasedSpriteTests
         var atlas = new AtlasData("CommonAtlas", [], name => { asked++; return AssetScene.Sprite(name, 4, 4); });
         scene.Registry.Register("CommonAtlas", atlas);
         scene.Core.AssetLoader.Load<AtlasData>("CommonAtlas", _ => { });
+        scene.LoadPending();
         UIAtlasedSprite w = Widget(scene, "a");
         UISpriteData? a = w.Sprite;
         w.SetSpriteName("a");
@@ -248,6 +258,7 @@ public class TextureCacheTests
         using var scene = new AssetScene();
         Texture2D art = Register(scene, "art");
         scene.Cache.Load("art");
+        scene.LoadPending();
         Texture2D? seen = null;
         scene.Cache.Subscribe("art", t => seen = t, null, load: false);
         scene.Cache.Load("art");
@@ -284,6 +295,7 @@ public class TextureCacheTests
         Assert.True(widget.ShowsAtlasSprite);
         Assert.Equal("fallback", widget.MainTexture!.Name);
         scene.Cache.Load("art");
+        scene.LoadPending();
         Assert.False(widget.ShowsAtlasSprite);
         Assert.Same(art, widget.MainTexture);
     }
@@ -300,6 +312,7 @@ public class TextureCacheTests
         widget._snapOnLoaded = true;
         obj.SetActive(true);
         widget.SetTexture("art");
+        scene.LoadPending();
         Assert.False(widget.ShowsAtlasSprite);
         Assert.Equal((4, 4), (widget.Width, widget.Height));
         scene.Frames(100, 0.07f);
@@ -324,6 +337,7 @@ public class TextureCacheTests
         Assert.Null(scene.Cache.Get("art"));
         obj.SetActive(true);
         Assert.Equal("art", widget.BundleName);
+        scene.LoadPending();
         Assert.NotNull(scene.Cache.Get("art"));
     }
 }

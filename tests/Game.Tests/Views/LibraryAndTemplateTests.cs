@@ -270,8 +270,10 @@ public sealed class LibraryAndTemplateTests : ViewTest
         Library library = obj.AddComponent<Library>();
         library.foilVfx = [SceneObject.CreateTemplate("kraken_large_vfx")];
         obj.SetActive(true);
+        using var root = new Game.Tests.Shell.BareRoot();
+        Core.Platform!.Init();
         Assert.NotNull(library.GetFoilLargeVfx("kraken"));
-        PlatformGraphicsExt.HighQuality = false;
+        PlatformGraphicsExt.SetHighQuality(false);
         Assert.Null(library.GetFoilLargeVfx("kraken"));
     }
 }

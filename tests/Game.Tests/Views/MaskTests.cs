@@ -245,7 +245,8 @@ public sealed class FogAndNightOverlayTests : ViewTest
     {
         SpawnManager.Init();
         SpawnManager.Instance!.Nodes.AddRange(nodes);
-        var core = new SceneObject("core").AddComponent<Core>();
+        _root ??= new Game.Tests.Shell.BareRoot();
+        var core = _root.Core;
         var art = new SceneObject("art").AddComponent<MapArt>();
         core.Session = new SessionManager { MapArtInstance = art };
         NightComponentScript night = new SceneObject("night").AddComponent<NightComponentScript>();
@@ -253,8 +254,11 @@ public sealed class FogAndNightOverlayTests : ViewTest
         return night;
     }
 
+    private Game.Tests.Shell.BareRoot? _root;
+
     public override void Dispose()
     {
+        _root?.Dispose();
         if (SpawnManager.Instance is not null) SpawnManager.Dispose();
         base.Dispose();
     }
@@ -304,7 +308,8 @@ public sealed class FogAndNightOverlayTests : ViewTest
         var path = new Node { TileType = TileTypes.Path };
         SpawnManager.Init();
         SpawnManager.Instance!.Nodes.AddRange([build, path]);
-        var core = new SceneObject("core").AddComponent<Core>();
+        _root ??= new Game.Tests.Shell.BareRoot();
+        var core = _root.Core;
         var art = new SceneObject("art").AddComponent<MapArt>();
         // Two renderers of one name, several materials each, in a different order.
         MeshRenderer r = art.SceneObject.AddChild("rock").AddComponent<MeshRenderer>();

@@ -13,7 +13,7 @@ public static partial class SettingsStorage
     private const EntityFlags FlyCreepFlags = EntityFlags.Creep | EntityFlags.Fly | EntityFlags.LevelAuraTarget | EntityFlags.HasCard;
     private const EntityFlags CardlessGroundCreepFlags = EntityFlags.Creep | EntityFlags.Ground | EntityFlags.LevelAuraTarget;
 
-    /// <summary>Every creep id in table order (the rolling entities that towers release close it).</summary>
+    /// <summary>Every creep id in table order; the rolling entities that towers release close it.</summary>
     internal static readonly string[] CreepTableOrder =
     [
         "teleporter_creep", "fire_creep", "small_creep", "antipoison_small_creep", "fast_creep",
@@ -32,6 +32,7 @@ public static partial class SettingsStorage
         var built = new Dictionary<string, EntitySettings>(StringComparer.Ordinal);
         AddPlainCreeps(built);
         AddBehaviourCreeps(built);
+        AddRollingEntities(built);
         EnterInTableOrder(built, CreepTableOrder, "creep");
     }
 
@@ -365,6 +366,84 @@ public static partial class SettingsStorage
         Components = [CreepTiming(), Health(), Move(), OnDead()],
         TornadoSettings = Tornado(20, 50),
     };
+
+    // ----- the rolling entities: released by towers, they roll from their node back along the creeps' path -----
+
+    private static void AddRollingEntities(Dictionary<string, EntitySettings> built)
+    {
+        foreach (string id in new[] { "boulder", "boulder_foil" })
+        {
+            AddRolling(built, id, EntityFlags.Ground, ModifierTypes.ToHitChanceBonus, 300f, EntityFlags.Fly,
+                new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, States = [EntityStates.Alive] },
+                new AbilitySettings
+                {
+                    AbilityType = AbilityTypes.Debuff,
+                    AbilityGroup = "Stun",
+                    Duration = Get(1f, ModifierTypes.Duration),
+                    Modifiers = [M(ModifierTypes.Stun, 1)],
+                    DependentModifiers = [M(ModifierTypes.StunResist, 5)],
+                    ToHitChance = new ToHitChance { BaseChance = 75f },
+                });
+        }
+        AddRolling(built, "snowball", EntityFlags.Ground | EntityFlags.FireCreep, ModifierTypes.Effectiveness, 340f, EntityFlags.Fly | EntityFlags.IceCreep,
+            new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, NotContainsFlags = EntityFlags.IceCreep, States = [EntityStates.Alive] },
+            new AbilitySettings
+            {
+                AbilityType = AbilityTypes.Debuff,
+                AbilityGroup = "Slow",
+                Duration = Get(1f, ModifierTypes.Duration),
+                Modifiers = [M(ModifierTypes.Frozen, 1), M(ModifierTypes.ColdDamageResistance, -90)],
+                DependentModifiers = [M(ModifierTypes.MoveSpeedPercentReduction, 90, ModifierGroups.AbilitySum)],
+            });
+    }
+
+    /// <summary>
+    /// An immortal roller with the releasing tower's damage, duration and one more stat: every 0.5 ÷
+    /// fire rate seconds it hits the living, not underground creeps within 50 (but the spared kinds)
+    /// with damage that cannot be dodged, and casts its debuff on them. No reward, no player damage, no card.
+    /// </summary>
+    private static void AddRolling(Dictionary<string, EntitySettings> built, string id, EntityFlags flags, ModifierTypes thirdSourceStat, float moveSpeed,
+        EntityFlags spared, EntityFilterSettings casterFilter, AbilitySettings debuff)
+    {
+        AddUnique(built, id, new EntitySettings
+        {
+            PrefabName = id,
+            Icon = "Small",
+            AlreadyKnown = true,
+            Flags = flags,
+            Groups = EntityGroups.Ground | EntityGroups.Single,
+            FuseSettings = new FuseSettings { FuseMaxHpKind = 2 },
+            ModifiersFromSource = [M(ModifierTypes.Damage, 1), M(ModifierTypes.Duration, 1), M(thirdSourceStat, 1)],
+            Modifiers = [M(ModifierTypes.MaxHP, 400), M(ModifierTypes.Immortal, 1), M(ModifierTypes.FireRate, 3), M(ModifierTypes.MoveSpeed, moveSpeed), M(ModifierTypes.Range, 50)],
+            Components =
+            [
+                new StateSwitcherSettings { SpawnDuration = 0.4f, AliveDuration = -1f, DeadDuration = 60f, DespawnDuration = 0f, DeadAnimationDuration = 3f },
+                Health(),
+                Move(),
+                new OnDeadComponentSettings { Reward = false },
+                new AuraComponentSettings
+                {
+                    ShooterName = "Aura",
+                    Cooldown = new ModifierGetter { Value = 0.5f, ModType = ModifierTypes.FireRate, InverseModValue = true },
+                    UpdateCondition = UpdateCondition.OnAliveShootWithActive,
+                    FilterSettings = new EntityFilterSettings
+                    {
+                        AnyFlags = EntityFlags.Creep,
+                        NotContainsFlags = spared,
+                        States = [EntityStates.Alive],
+                        WithHealth = true,
+                        Ignore = [ModifierTypes.Underground],
+                    },
+                },
+                new OnTargetHitDamagerSettings
+                {
+                    RequiredSource = "Aura",
+                    Damage = new Damage { Value = 1f, ModType = ModifierTypes.Damage, DamageType = DamageTypes.NoDodge },
+                },
+                new OnTargetHitCasterSettings { FilterSettings = casterFilter, AbilitySettings = debuff },
+            ],
+        }, "the creep table");
+    }
 
     // ----- blocks shared by creeps and bosses -----
 

@@ -5,9 +5,8 @@ using Engine.Ui;
 namespace Korv.UserInterface;
 
 /// <summary>
-/// The static root of the user interface. This part holds what the UI toolkit's changed components
-/// ask of it: whether a key binding's widget can be reached under the current input locks, and the
-/// letterboxing of screens taller than 20:11.
+/// The static root of the user interface. This part answers whether a key binding's widget can be
+/// reached under the current input locks, and letterboxes screens taller than 20:11.
 /// </summary>
 public static partial class Ui
 {
@@ -17,20 +16,23 @@ public static partial class Ui
     /// <summary>False while the whole-input lock holds; the UI's creation switches it on.</summary>
     public static bool EnableInput { get; internal set; }
 
-    /// <summary>
-    /// Whether a scenario holds the tutorial lock. The tutorial's scenario engine answers it; until
-    /// it is wired, nothing holds the lock.
-    /// </summary>
-    public static Func<bool> IsTutorialLocked { get; set; } = static () => false;
+    /// <summary>Whether a scenario holds the tutorial lock (<see cref="BaseScenario.Locked"/>).</summary>
+    public static Func<bool> IsTutorialLocked { get; set; } = DefaultIsTutorialLocked;
 
-    /// <summary>Whether a modal dialog (or the progress view) is up; answered by the modal controller once wired.</summary>
-    public static Func<bool> HasActiveDialogs { get; set; } = static () => false;
+    /// <summary>Whether a modal dialog (or the progress view) is up; false before the modal controller exists.</summary>
+    public static Func<bool> HasActiveDialogs { get; set; } = DefaultHasActiveDialogs;
 
     /// <summary>
     /// Whether the window stack's active context is a rate-us window context (that class or one
-    /// derived from it); answered by the window controller once wired.
+    /// derived from it); false before the window controller exists.
     /// </summary>
-    public static Func<bool> IsRateUsContextActive { get; set; } = static () => false;
+    public static Func<bool> IsRateUsContextActive { get; set; } = DefaultIsRateUsContextActive;
+
+    private static bool DefaultIsTutorialLocked() => BaseScenario.Locked;
+
+    private static bool DefaultHasActiveDialogs() => Get<ModalController>() is { } modal && modal.HasActiveDialogs;
+
+    private static bool DefaultIsRateUsContextActive() => Get<WindowController>()?.ActiveContext is RateUsWindowContext;
 
     /// <summary>
     /// Whether a key binding on the object may fire: input is on, the tutorial lock (without a dialog)

@@ -1,0 +1,34 @@
+using Engine;
+using Korv.Server;
+
+namespace Desktop;
+
+/// <summary>
+/// The loopback reference server run inside the game's process for the local server kind: on the
+/// loopback address, a port the system picks, its database in the game's data folder.
+/// </summary>
+internal sealed class InProcessServer : Korv.ILocalGameServer
+{
+    private ReferenceServer? _server;
+
+    public async Task<string> StartAsync()
+    {
+        var options = new ServerOptions
+        {
+            Port = 0,
+            DatabasePath = Path.Combine(Application.PersistentDataPath, "Server", "server.db"),
+        };
+        Directory.CreateDirectory(Path.GetDirectoryName(options.DatabasePath)!);
+        _server = await ReferenceServer.StartAsync(options).ConfigureAwait(false);
+        return _server.Address;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_server is { } server)
+        {
+            _server = null;
+            await server.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}

@@ -1,0 +1,288 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Korv.UserInterface;
+
+namespace Korv;
+
+// The server client: its start-up connection, connection problems and messages, and the profile's
+// ticks that follow it.
+public partial class Core
+{
+    /// <summary>The address support mail goes to.</summary>
+    public static string SupportEmail { get; set; } = "support@korv.invalid";
+
+    /// <summary>The product title the support mail's subject starts with.</summary>
+    public static string ProductTitle { get; set; } = "Korv";
+
+    private Client? _client;
+    private ClientConnectionStatus _connectionStatus;
+
+    /// <summary>The server client; null without a root object or before start-up makes it.</summary>
+    public static Client? Client => Instance?._client;
+
+    /// <summary>Whether the last start-up connection had to resolve a profile conflict.</summary>
+    public bool HadStartupConflict { get; private set; }
+
+    /// <summary>Makes the client and starts its processing routine on the root.</summary>
+    private void StartClient(string clientSuffix)
+    {
+        _client = new Client(_remoteWebService!, _playerProfile!, _statisticProvider, this, UpdateCustomBugContext,
+            _platform!.TypeCode, DeviceId, "", Application.DeviceName + clientSuffix);
+        _playerProfile!.SetAsyncRequestService(_client);
+        StartRoutine(_client.ProcessingCoroutine());
+    }
+
+    private void HandWorldMapToProfile(WorldMapInfo info)
+    {
+        _playerProfile!.SetWorldMapInfo(info);
+        _client!.SetCanInitalizeProfile();
+        Log.Info(LogChannels.Client, "client can initialize profile");
+    }
+
+    /// <summary>Whether the statistics held back during start-up are sent: not after a start-up profile conflict.</summary>
+    public bool StatisticsSendDeferred { get; private set; }
+
+    private void StartStatistics(bool sendDeferred)
+    {
+        StatisticsSendDeferred = sendDeferred;
+        _firebaseController!.SendEvent("session_start");
+    }
+
+    /// <summary>The start-up connection, then what follows it up to the map-side updates.</summary>
+    private IEnumerator ConnectionSteps()
+    {
+        bool finished = false;
+        yield return StartupConnection(conflict =>
+        {
+            HadStartupConflict = conflict;
+            finished = true;
+        });
+        while (!finished) yield return null;
+
+        SocialPlatformsHelper.TryLoginWithUserRefuseCheck((signedIn, name) =>
+        {
+            if (signedIn && name != null && !Censor.HasBadWords(name)) _playerProfile!.SetAutomaticName(name);
+        });
+        StartStatistics(sendDeferred: !HadStartupConflict);
+        _client!.RequestProfileCommit(0);
+        Log.Info(LogChannels.Client, "client info {0} {1}", BuildInfo.Instance.Version, ProtocolVersion);
+        _playerProfile!.SetChangeListener(Ui.ProfileListener);
+        _playerProfile.FullUpdateUI();
+        Ui.Require<WindowController>().CollectionWindow!.Init(true);
+        _support!.Authenticate(_client.PlayerId, _playerProfile.PlayerName ?? DefaultPlayerName);
+    }
+
+    /// <summary>
+    /// Waits until the client works (resolving a start-up profile conflict on the way) and shows
+    /// each change of its connection status: a ban ends the game after its dialog, a lost connection
+    /// is told and waited out, a version mismatch waits behind the new-version dialog.
+    /// </summary>
+    public IEnumerator StartupConnection(Action<bool> onFinished)
+    {
+        _connectionStatus = ClientConnectionStatus.Connecting;
+        UpdateConnectionWaiter();
+        var client = _client!;
+        while (true)
+        {
+            if (client.State == ClientState.Working || client.Conflict != ProfileConflict.None)
+            {
+                bool conflict = false;
+                if (client.Conflict != ProfileConflict.None)
+                {
+                    yield return ResolveStartupConflict();
+                    conflict = true;
+                }
+                while (client.State != ClientState.Working) yield return null;
+                onFinished(conflict);
+                yield break;
+            }
+            if (client.ConnectionStatus != _connectionStatus)
+            {
+                _connectionStatus = client.ConnectionStatus;
+                ShowConnectionStatus(_connectionStatus);
+            }
+            yield return null;
+        }
+    }
+
+    private void ShowConnectionStatus(ClientConnectionStatus status)
+    {
+        var modal = Ui.Require<ModalController>();
+        switch (status)
+        {
+            case ClientConnectionStatus.Banned:
+                modal.TryShow(AlertDialog.NewAlert.SetTitle("").SetMessage(Texts.Banned)
+                    .SetPositiveButton(Texts.ConfirmExit, ExitGame)
+                    .SetNeutralButton(Texts.Support, ContactSupport, 0, null, dontClose: true));
+                break;
+            case ClientConnectionStatus.NoServerConnection:
+                Ui.Require<WaiterScreenController>().Hide();
+                modal.Alert(null, Texts.ConnectionFailed, UpdateConnectionWaiter);
+                break;
+            case ClientConnectionStatus.ProtocolError:
+                // An answer the client cannot read is told as a failure, not shown as waiting.
+                Ui.Require<WaiterScreenController>().Hide();
+                modal.Alert(null, _client!.ConnectionStatusString, UpdateConnectionWaiter);
+                break;
+            case ClientConnectionStatus.VersionMismatch:
+                Ui.Require<WaiterScreenController>().Hide();
+                ShowNewVersionDialog();
+                break;
+            default:
+                UpdateConnectionWaiter();
+                break;
+        }
+    }
+
+    private IEnumerator ResolveStartupConflict()
+    {
+        Log.Warning(LogChannels.Profile, "Profile conflict resolution");
+        var client = _client!;
+        client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
+        client.RequestProfileCommit(0);
+        _playerProfile!.FullUpdateUI();
+        Ui.Require<ModalController>().Alert(Texts.WarningTitle, Texts.ProfileDownloaded, null);
+        while (client.Conflict != ProfileConflict.None) yield return null;
+    }
+
+    /// <summary>The waiter screen with the client's connection status.</summary>
+    public void UpdateConnectionWaiter() => Ui.Require<WaiterScreenController>().Show(_client?.ConnectionStatusString ?? "", false);
+
+    public void UpdateConnectionWaiter(ClientConnectionStatus status) =>
+        Ui.Require<WaiterScreenController>().Show(TextManager.GetText("conn_status_" + status.ToString().ToLowerInvariant()), false);
+
+    /// <summary>The new-version dialog: on the desktop its one button leaves the game.</summary>
+    public static void ShowNewVersionDialog()
+    {
+        bool phone = Platform?.TypeCode is (int)PlatformType.ANDROID or (int)PlatformType.IOS;
+        Ui.Require<ModalController>().TryShow(AlertDialog.NewAlert.SetTitle("").SetMessage(Texts.VersionMismatch)
+            .SetPositiveButton(phone ? Texts.Update : Texts.ConfirmExit, phone ? OpenStore : ExitGame));
+    }
+
+    private void ClientUpdateProfile() => _client?.UpdateProfile();
+
+    private void UpdateProfileSteps()
+    {
+        if (_playerProfile is not { IsValid: true } profile) return;
+        profile.Update();
+        profile.PerformDeferredSave();
+    }
+
+    /// <summary>Connection problems first (first match wins), then the server's messages.</summary>
+    private void ProcessServerMessagesAndProblemsSteps()
+    {
+        var client = _client;
+        if (client == null) return;
+        switch (client.State)
+        {
+            case ClientState.VersionMismatch:
+                _scenarioController?.Stop();
+                Log.Warning(LogChannels.Profile, "Version mismatch!");
+                client.PendingToUpdate();
+                ShowNewVersionDialog();
+                return;
+            case ClientState.ServerMaintenance:
+                _scenarioController?.Stop();
+                Log.Warning(LogChannels.Profile, "Server maintenance!");
+                client.PrepareSessionRestart();
+                RestartNetworkSession();
+                return;
+            case ClientState.SessionInvalid:
+                _scenarioController?.Stop();
+                Log.Warning(LogChannels.Profile, "Session is invalid!");
+                client.PrepareSessionRestart();
+                if (client.ManualSessionRestart)
+                    Ui.Require<ModalController>().Alert(Texts.WarningTitle, Texts.RunningOnOtherDevice, RestartNetworkSession);
+                else RestartNetworkSession();
+                return;
+        }
+        if (client.Conflict != ProfileConflict.None)
+        {
+            Log.Warning(LogChannels.Profile, "Profile conflict resolution");
+            client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
+            client.RequestProfileCommit(0);
+            _playerProfile!.FullUpdateUI();
+            Ui.Require<ModalController>().Alert(Texts.WarningTitle, Texts.ProfileDownloaded, null);
+            return;
+        }
+        ProcessServerMessages();
+    }
+
+    /// <summary>Restarts the client's session and runs the start-up connection again.</summary>
+    public void RestartNetworkSession()
+    {
+        _client!.RestartSession();
+        StartRoutine(StartupConnection(_ =>
+        {
+            Ui.Require<WaiterScreenController>().Hide();
+            _scenarioController?.Restart();
+            if (!TutorialOff) CheckStartFirstScenario(false);
+        }));
+    }
+
+    /// <summary>Handles the messages the profile does not take.</summary>
+    public void ProcessServerMessages()
+    {
+        var modal = Ui.Require<ModalController>();
+        _client!.ProcessServerMessages(HandleServerMessage, modal.UpdateProgress);
+    }
+
+    private void HandleServerMessage(MailboxMessage message)
+    {
+        var client = _client!;
+        var modal = Ui.Require<ModalController>();
+        switch (message)
+        {
+            case ServerNotificationMessage notification:
+                modal.Alert("Server message", notification.Message, null);
+                break;
+            case ServiceMessage service:
+                switch (service.MessageType)
+                {
+                    case ServiceMessageType.PerformCommit when client.Conflict != ProfileConflict.None:
+                        Log.Warning(LogChannels.Client, "Profile commit requested by server, but profile in conflicting state. reason={0}", service.Info);
+                        break;
+                    case ServiceMessageType.PerformCommit:
+                        Log.Info(LogChannels.Client, "Server requested profile commit, reason={0}", service.Info);
+                        client.RequestProfileCommit(0);
+                        break;
+                    case ServiceMessageType.GetLog:
+                        client.SendLog(Log.GetLogFilesData(service.LogsCount) ?? "");
+                        break;
+                    default:
+                        Log.Warning(LogChannels.Client, "Unknown server service message {0}", service.MessageType);
+                        break;
+                }
+                break;
+            case SocialNetworkUpdatedMessage social:
+                Log.Info(LogChannels.Client, "Updated social network: {0}", social.Network);
+                if (!InSync)
+                {
+                    client.GetSyncInfoAsync(data =>
+                    {
+                        NeedSync = data != null && data.OtherProfiles.Any(p => p.SocialNetworks?.Contains(social.Network) == true);
+                    });
+                }
+                break;
+            default:
+                Log.Warning(LogChannels.Client, "Unknown server message {0}", message);
+                break;
+        }
+    }
+
+    /// <summary>Opens the store page of the game, when there is one.</summary>
+    public static void OpenStore()
+    {
+        string url = ConstantData.GetMarketUrl();
+        if (!string.IsNullOrEmpty(url)) Application.OpenUrl(url);
+    }
+
+    /// <summary>Opens a mail to support naming the player and the build.</summary>
+    public static void ContactSupport()
+    {
+        string subject = string.Format(CultureInfo.InvariantCulture, "[{0}] Suspended ID: {1} Ordinal: {2}  V. {3}",
+            ProductTitle, Client?.PlayerId ?? 0, Client?.DeviceOrdinal ?? 0, BuildInfo.Instance.Version);
+        Application.OpenUrl("mailto:" + SupportEmail + "?subject=" + EscapeURL(subject));
+    }
+}

@@ -1,0 +1,394 @@
+using System.Collections;
+using Engine;
+using Engine.Ui;
+using Korv.UserInterface;
+
+namespace Korv;
+
+public partial class Core
+{
+    /// <summary>How long start-up waits for the in-process server to listen before it gives up.</summary>
+    public const float LocalServerStartSeconds = 20f;
+
+    /// <summary>
+    /// Runs the start routine and turns an exception of any of its steps into the start-up failure
+    /// dialog, so that a failed step never leaves the player on the logo.
+    /// </summary>
+    private IEnumerator Guarded(IEnumerator routine)
+    {
+        // Nested routines run here rather than in the engine, so their failures are caught too.
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            object? current;
+            bool moved;
+            try
+            {
+                moved = stack.Peek().MoveNext();
+                current = moved ? stack.Peek().Current : null;
+            }
+            catch (Exception e)
+            {
+                OnStartupFailed(e);
+                yield break;
+            }
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+            if (current is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            yield return current;
+        }
+    }
+
+    /// <summary>The start routine: the long-lived services in their fixed order, the UI, the connection.</summary>
+    private IEnumerator StartupRoutine()
+    {
+        Stage("platform");
+        _platform!.Init();
+        yield return new WaitForRealSeconds(1f);
+
+        if (!_platform.Permissions.CanWriteUserStorage())
+        {
+            bool granted = false;
+            CheckStoragePermissions(() => granted = true);
+            while (!granted) yield return new WaitForRealSeconds(0.5f);
+        }
+
+        Stage("services");
+        _facebookPlatform = new FacebookPlatformDesktop();
+        _facebookPlatform.Init(null);
+        _supersonicManager = new SupersonicManager();
+        UpdateCustomBugContext("startup", "1");
+
+        var logo = SceneObject.Find(LogoObjectName);
+        var logoImage = logo?.GetComponentInChildren<UITexture>(true);
+
+        if (!BuildInfo.Instance.BundlesIncluded)
+            throw new InvalidOperationException("This build expects its asset bundles to be downloaded, and this program ships with its bundles only");
+        _readyForUpdate = true;
+
+        ValidateConstantData();
+        string clientSuffix = ReadClientSuffix();
+
+        _firebaseController = new FirebaseController();
+        _firebaseController.Init(this, _platform.FirebaseService);
+        _statisticProvider = new StatisticAggregator([_firebaseController, new FacebookStatistic()]);
+        _support = new FakeZendesk();
+
+        _playerProfile = new PlayerProfile(_statisticProvider, PlayerProfile.LocalSaveMode.Regular, KeychainUUID.UUID ?? KeychainUUID.GetUUID());
+        string deviceName = Application.DeviceName;
+        DefaultPlayerName = (Censor.HasBadWords(deviceName) ? "Player " : deviceName) + clientSuffix;
+        _playerProfile.SetDefaultPlayerName(DefaultPlayerName);
+
+        Stage("server");
+        if (LocalServer != null && BuildInfo.Instance.Server == ServerSwitch.ServerType.Local)
+        {
+            var server = LocalServer;
+            var starting = Task.Run(() => server.StartAsync());
+            // The server starts on its own threads, so its time-out runs on the wall clock, not on
+            // frames (a run without a window steps frames faster than real time).
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!starting.IsCompleted && clock.Elapsed.TotalSeconds < LocalServerStartSeconds) yield return null;
+            if (!starting.IsCompletedSuccessfully)
+                throw new StartupException(Texts.ServerUnreachable,
+                    "The local game server did not start: " + (starting.Exception?.GetBaseException().Message ?? "it did not answer in time"));
+            _localServerStarted = true;
+            ServerSwitch.LocalServerUrl = starting.Result;
+            Log.Info(LogChannels.Client, "local server listens at {0}", starting.Result);
+        }
+        _remoteWebService = new RemoteWebService(_platform.TypeCode);
+        _remoteWebService.Config.BaseUrl = ServerSwitch.GetServerUrl();
+        StartRoutine(_remoteWebService.ServiceWebRequests());
+
+        SocialPlatformsHelper.Init();
+        AppleSignInPlatform.Init();
+
+        DeviceId = (KeychainUUID.UUID ?? KeychainUUID.GetUUID()) + clientSuffix;
+        if (Preferences.GetString(DeviceIdPrefKey, "") != DeviceId)
+        {
+            Preferences.DeleteKey(LocalSavePrefKey);
+            Preferences.SetString(DeviceIdPrefKey, DeviceId);
+        }
+
+        Stage("client");
+        StartClient(clientSuffix);
+        UpdateCustomBugContext("startup", "2");
+
+        Stage("loading");
+        StartGameRequests = CreateStartGameRequests();
+        Log.Info(LogChannels.Client, "start common atlas loading (game requests)");
+        do
+        {
+            yield return WaitForEndOfFrame.Instance;
+        }
+        while (StartGameRequests.Any(r => r.State != JobState.Done));
+        foreach (var failed in StartGameRequests.Where(r => r.Error.Length > 0))
+            Log.Warning(LogChannels.Client, "start-game request {0} failed: {1}", failed.Name, failed.Error);
+        Log.Info(LogChannels.Client, "finish common atlas loading");
+
+        Stage("ui");
+        SetGameLanguage();
+        Log.Info(LogChannels.Client, "game lang setted");
+        _platform.AppsFlyerService.Init("", BuildInfo.Instance.Server != ServerSwitch.ServerType.Live);
+        Log.Info(LogChannels.Client, "appsflyer inited");
+        Ui.CreateUi();
+        Log.Info(LogChannels.Client, "created ui");
+        Ui.CreateAllComponents();
+        Log.Info(LogChannels.Client, "created all components ui");
+        Ui.SwitchToMap();
+        Log.Info(LogChannels.Client, "switched to map");
+        _remoteWebService.OnMaintenanceTime += OnMaintenanceTime;
+        yield return WaitForEndOfFrame.Instance;
+
+        Stage("world map");
+        _worldMapInfo = ValidateWorldMapAndGenerateInfo();
+        Log.Info(LogChannels.Client, "validated world map and generate info");
+        HandWorldMapToProfile(_worldMapInfo);
+        UpdateCustomBugContext("startup", "3");
+
+        _scenarioController = new ScenarioController(_playerProfile);
+        UICamera.FallThrough = SceneObject;
+
+        if (logoImage != null) logoImage.Texture = null;
+        if (logo != null) SceneObject.DestroyImmediate(logo);
+        _inited = true;
+        AudioManager.Instance?.PlayMenu();
+
+        Stage("connection");
+        yield return ConnectionSteps();
+
+        Stage("metagame");
+        _platform.Notifications.Init();
+        StartRoutine(WaitDeviceToken());
+        _premiumShop = new PremiumShop(_playerProfile, this);
+        _canUpdateMetagame = true;
+
+        if (!TutorialOff) CheckStartFirstScenario(false);
+        AudioManager.Instance?.PlayMenu();
+        _firebaseController.SendEvent("loaded");
+
+        NotificationsExt.UpdateBonusAndRespawnNotifications();
+        Ui.Require<WaiterScreenController>().Hide();
+        UpdateCustomBugContext("startup", "done");
+        _supersonicManager.Init(_playerProfile, this);
+
+        _abTestService = new AbTestService();
+        _abTestService.Init();
+        Stage("done");
+        StartupFinished = true;
+    }
+
+    private void Stage(string stage)
+    {
+        StartupStage = stage;
+        Log.Info(LogChannels.Client, "start-up: {0}", stage);
+    }
+
+    /// <summary>
+    /// A step failed: the UI is made if it is not there yet, the logo goes, and a dialog tells the
+    /// player what failed, with a button that exits the game.
+    /// </summary>
+    private void OnStartupFailed(Exception e)
+    {
+        StartupError = e;
+        Log.Exception(LogChannels.Client, e, "Start-up failed at {0}", StartupStage);
+        try
+        {
+            if (!Ui.IsCreated) Ui.CreateUi();
+            if (Ui.Get<ModalController>() == null) Ui.CreateAllComponents();
+        }
+        catch (Exception uiError) when (uiError is InvalidOperationException or FormatException or IOException)
+        {
+            Log.Exception(LogChannels.UI, uiError, "The start-up failure cannot be shown");
+            Application.RequestQuit();
+            return;
+        }
+        if (SceneObject.Find(LogoObjectName) is { } logo) SceneObject.DestroyImmediate(logo);
+        Ui.Get<WaiterScreenController>()?.Hide();
+        string message = e is StartupException known
+            ? TextManager.GetText(known.TextKey)
+            : TextManager.ParseAndFormat(Texts.StartupFailedText, e.Message);
+        Ui.Require<ModalController>().TryShow(AlertDialog.NewAlert
+            .SetTitle(Texts.StartupFailedTitle)
+            .SetMessage(message)
+            .SetPositiveButton(Texts.ConfirmExit, ExitGame));
+    }
+
+    /// <summary>Asks for the storage permission and reports at once: start-up does not wait for the answer.</summary>
+    public void CheckStoragePermissions(Action onDone)
+    {
+        _platform!.Permissions.RequestWriteUserStorage();
+        onDone();
+    }
+
+    public static string ReadClientSuffix() => Preferences.GetString(ClientSuffixPrefKey, "");
+
+    /// <summary>The start-game loader jobs: the common atlas.</summary>
+    public IReadOnlyList<ILoaderJob> CreateStartGameRequests()
+    {
+        var job = _loader!.Load<object>(AtlasDataManager.GetAtlasFileName(AtlasDataManager.CommonAtlasName), null);
+        return job == null ? [] : [job];
+    }
+
+    /// <summary>After a second, hands the profile the push data: no device token on the desktop.</summary>
+    private IEnumerator WaitDeviceToken()
+    {
+        yield return new WaitForRealSeconds(1f);
+        Log.Info(LogChannels.Client, "push data: not_implemented_yet {0} night {1}", TextManager.Language, Options.IsNotificationAtNightEnabled);
+    }
+
+    /// <summary>Picks the game language from the system's unless the player chose one.</summary>
+    public static void SetGameLanguage()
+    {
+        if (Application.IsEditor || Preferences.HasKey(LanguagePrefKey)) return;
+        TextManager.Language = GetSystemLanguage();
+    }
+
+    /// <summary>The language name the system language picks; the stored language (default English) for the others.</summary>
+    public static string GetSystemLanguage() => Application.SystemLanguage switch
+    {
+        SystemLanguage.Arabic => "Arabic",
+        SystemLanguage.English => "English",
+        SystemLanguage.French => "French",
+        SystemLanguage.German => "German",
+        SystemLanguage.Italian => "Italian",
+        SystemLanguage.Polish => "Polish",
+        SystemLanguage.Portuguese => "Portuguese",
+        SystemLanguage.Russian => "Russian",
+        SystemLanguage.Spanish => "Spanish",
+        SystemLanguage.Turkish => "Turkish",
+        _ => Preferences.GetString(LanguagePrefKey, "English"),
+    };
+
+    /// <summary>Starts the first scenario when forced (or when the build forces it).</summary>
+    public static void CheckStartFirstScenario(bool force)
+    {
+        if (force || BuildInfo.Instance.ForceScenario) ScenarioController?.StartScenario(Korv.ScenarioController.FirstCombatScenario);
+    }
+
+    // ----- data validation -----
+
+    /// <summary>Checks the balance constants against the design tables; every finding is logged, nothing stops.</summary>
+    public static void ValidateConstantData()
+    {
+        ValidateCards(ConstantData.StartupTowers.Select(t => t.Id), "StartupTowers", typeof(TowerCardType));
+        ValidateCards(ConstantData.StartupRunes, "StartupRunes", typeof(RuneCardType));
+        ValidateCards(ConstantData.StartupMagic.Select(t => t.Id), "StartupMagic", typeof(MagicCardType));
+        ValidateCards(ConstantData.StartupBosses, "StartupBosses", typeof(BossCardType));
+
+        var bonuses = ConstantData.LevelUpBonuses;
+        ValidateCards(bonuses.Where(b => b.Bonus == GameBonus.Card && b.CardId != null).Select(b => b.CardId!), "Levelup bonus cards", typeof(EntityCardType));
+        ValidateCards(bonuses.Where(b => b.Bonus == GameBonus.CardShards && b.CardId != null).Select(b => b.CardId!), "Levelup bonus shards", typeof(EntityCardType));
+        for (int level = 2; level <= 90; level++)
+            if (!bonuses.Any(b => b.Level == level)) Log.Error(LogChannels.Profile, "No bonuses for level {0}", level);
+
+        foreach (var effect in ConstantData.GetAllExpEffects())
+        {
+            if (effect.Kind is not (ConstantData.ExpEffectKind.UnlockForPvp or ConstantData.ExpEffectKind.UnlockForPve or ConstantData.ExpEffectKind.UnlockContent))
+                continue;
+            if (effect.UnlockId == null || SettingsStorage.GetCardType(effect.UnlockId) == null)
+                Log.Error(LogChannels.Profile, "Invalid card id {0} in exp unlock", effect.UnlockId);
+            if (effect.UnlockWeight < 0.000244140625f)
+                Log.Error(LogChannels.Profile, "Unlock weight to small for {0} ", effect.UnlockId);
+        }
+    }
+
+    /// <summary>Logs each id that is no card type, no card of the desired kind, or an entity card without entity settings.</summary>
+    public static void ValidateCards(IEnumerable<string> ids, string context, Type? desiredBaseType)
+    {
+        foreach (string id in ids)
+        {
+            var cardType = SettingsStorage.GetCardType(id);
+            if (cardType == null)
+            {
+                Log.Error(LogChannels.Profile, "Invalid card type in {0} : {1}", context, id);
+                continue;
+            }
+            if (desiredBaseType != null && !desiredBaseType.IsInstanceOfType(cardType))
+                Log.Error(LogChannels.Profile, "Invalid card subtype in {0} : {1}", context, id);
+            if (cardType is EntityCardType entityCard && SettingsStorage.GetEntitySettingsByCardTypeId(id) == null)
+                Log.Error(LogChannels.Profile, "Invalid entity id {0} in card type {1}", entityCard.EntityId, id);
+        }
+    }
+
+    /// <summary>
+    /// Collects the world map's zones and points into a <see cref="Korv.WorldMapInfo"/>. Names with
+    /// spaces and story loot on another kind of point break the map: after every finding is logged,
+    /// start-up ends with "Forced application quit".
+    /// </summary>
+    public static WorldMapInfo ValidateWorldMapAndGenerateInfo()
+    {
+        var info = new WorldMapInfo();
+        bool broken = false;
+        var map = Ui.Require<WorldmapUIController>();
+        foreach (var zone in map.Zones.Values)
+        {
+            if (zone.ZoneName.Contains(' '))
+            {
+                Log.Error(LogChannels.Profile, "Zone '{0}' name contains SPACES", zone.ZoneName);
+                broken = true;
+            }
+            if (zone.SceneObject.ActiveSelf)
+            {
+                zone.Info.Points.Clear();
+                foreach (var point in zone.SceneObject.GetComponentsInChildren<WorldMapPoint>(false)) zone.Info.Points.Add(point.Info);
+                info.AddZone(zone.Info);
+            }
+        }
+        foreach (var point in map.Points.Values)
+        {
+            string name = point.ComplexName.ToString();
+            if (name.Contains(' '))
+            {
+                Log.Error(LogChannels.Profile, "Point '{0}' name contains SPACES", name);
+                broken = true;
+            }
+            if (point.SceneObject.ActiveSelf) info.AddPoint(point.Info);
+            if (point.Info.Type != MapPointType.Story && point.Info.StoryLoot.Count > 0)
+            {
+                Log.Error(LogChannels.Profile, "Point {0} cannot contain story loot", name);
+                broken = true;
+            }
+            foreach (var unlock in point.Info.UnlockedContent)
+            {
+                if (unlock.Id == null || SettingsStorage.GetCardType(unlock.Id) == null)
+                    Log.Error(LogChannels.Profile, "Invalid unlock id {0} in point {1}", unlock.Id, name);
+                if (unlock.Weight < 0.000244140625f)
+                    Log.Error(LogChannels.Profile, "Weight too small for unlock id {0} in point {1}", unlock.Id, name);
+            }
+        }
+        // The data file's own rules (dangling unlocks, names given twice …) count too.
+        foreach (string error in map.Data?.Errors ?? [])
+        {
+            // Findings this check makes itself are not counted twice; unlock entries never break the map here.
+            if (error.Contains("SPACES", StringComparison.Ordinal) || error.Contains("story loot", StringComparison.Ordinal)
+                || error.StartsWith("Invalid unlock id", StringComparison.Ordinal) || error.StartsWith("Weight too small", StringComparison.Ordinal))
+                continue;
+            Log.Error(LogChannels.Profile, "{0}", error);
+            broken = true;
+        }
+        if (broken) StopEditorBuild();
+        info.Update();
+        return info;
+    }
+
+    /// <summary>Ends start-up over a broken map.</summary>
+    public static void StopEditorBuild()
+    {
+        Log.Error(LogChannels.UI, "StopEditorBuild() called");
+        throw new InvalidOperationException("Forced application quit");
+    }
+}
+
+/// <summary>A start-up step that failed for a reason the player is told by its text key.</summary>
+public sealed class StartupException(string textKey, string message) : Exception(message)
+{
+    public string TextKey { get; } = textKey;
+}

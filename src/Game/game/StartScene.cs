@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv;
+
+/// <summary>
+/// The first scene of the game: the logo the player sees while the root object starts, the
+/// library of templates and generated art, the audio manager, and the root object itself, which
+/// then builds everything else.
+/// </summary>
+public static class StartScene
+{
+    public static readonly Color32 LogoBackground = new(16, 18, 30, 255);
+    public static readonly Color32 LogoMark = new(230, 160, 40, 255);
+
+    /// <summary>Builds the scene in the current world and returns the root object.</summary>
+    public static Core Build(ILocalGameServer? localServer = null)
+    {
+        BuildLogo();
+        TemplateGenerator.CreateLibrary();
+        new SceneObject("AudioManager").AddComponent<AudioManager>();
+        var coreObject = new SceneObject("Core");
+        coreObject.SetActive(false);
+        var core = coreObject.AddComponent<Core>();
+        core.LocalServer = localServer;
+        coreObject.SetActive(true);
+        return core;
+    }
+
+    /// <summary>The logo: its own UI root and camera over a dark screen with a generated mark and the game's name.</summary>
+    public static SceneObject BuildLogo()
+    {
+        var panel = UITools.CreateUI(Layers.UI, Core.LogoObjectName);
+        var root = panel.SceneObject;
+        var uiRoot = root.GetComponent<UIRoot>()!;
+        uiRoot.ScalingStyle = UIRoot.Scaling.Constrained;
+        uiRoot.ManualHeight = 720;
+        uiRoot.UpdateScale();
+        var camera = root.GetComponentInChildren<Camera>()!;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = LogoBackground;
+        camera.Depth = 10;
+        panel.Depth = 100;
+
+        var image = UITools.AddChild(root, "Image");
+        var texture = image.AddComponent<UITexture>();
+        texture.Texture = MakeMark();
+        texture.SetDimensions(160, 160);
+        texture.Depth = 1;
+        image.Transform.LocalPosition = new Vector3(0, 60, 0);
+
+        var nameObj = UITools.AddChild(root, "Name");
+        nameObj.Transform.LocalPosition = new Vector3(0, -80, 0);
+        var label = nameObj.AddComponent<UILabel>();
+        label.FontSize = 56;
+        label.Overflow = LabelOverflow.ResizeFreely;
+        label.Color = Color.White;
+        label.Depth = 2;
+        label.Text = "Korv";
+        return root;
+    }
+
+    /// <summary>A filled diamond in the mark colour on a transparent square.</summary>
+    private static Texture2D MakeMark()
+    {
+        const int size = 64;
+        var t = new Texture2D(size, size) { Name = "logo_mark" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool inside = Math.Abs(x - size / 2 + 0.5f) + Math.Abs(y - size / 2 + 0.5f) <= size / 2;
+                t.SetPixel32(x, y, inside ? LogoMark : new Color32(0, 0, 0, 0));
+            }
+        t.Apply();
+        return t;
+    }
+}

@@ -1,0 +1,87 @@
+namespace Korv.UserInterface;
+
+/// <summary>Opens the daily-reward window; with <see cref="Claim"/> the reward can be taken.</summary>
+public sealed class DailyRewardContext : WindowContext
+{
+    public DailyRewardContext(bool claim)
+    {
+        Claim = claim;
+        AnimOptions.ShowTint = true;
+    }
+
+    public bool Claim { get; }
+}
+
+public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
+{
+}
+
+/// <summary>Opens the profile-and-options window, with its sync panel when asked.</summary>
+public sealed class ProfileAndOptionsWindowContext : WindowContext
+{
+    public ProfileAndOptionsWindowContext()
+    {
+        AnimOptions.DisableAllCameras = true;
+        AnimOptions.MapUiSetting = MapUiController.MapUISetting.None;
+    }
+
+    public bool ShowSyncPanel { get; init; }
+
+    /// <summary>Run when the window closes.</summary>
+    public Action? OnClosed { get; init; }
+}
+
+public sealed class ProfileAndOptionsWindow : TitledWindow<ProfileAndOptionsWindowContext>
+{
+    public override void Hide(bool overlap)
+    {
+        base.Hide(overlap);
+        if (!overlap) Context?.OnClosed?.Invoke();
+    }
+}
+
+/// <summary>Opens the rate-us dialog; the tint comes at once.</summary>
+public class RateUsWindowContext : WindowContext
+{
+    public RateUsWindowContext()
+    {
+        AnimOptions.ShowTint = true;
+        AnimOptions.TintIsInstant = true;
+    }
+}
+
+public sealed class RateUsDialog : TitledWindow<RateUsWindowContext>
+{
+}
+
+/// <summary>Opens the event-texts window at one event.</summary>
+public sealed class GMTextsWindowContext : WindowContext
+{
+    public GMTextsWindowContext(int eventIndex)
+    {
+        EventIndex = eventIndex;
+        AnimOptions.ShowTint = true;
+        AnimOptions.DisableAllCameras = true;
+        AnimOptions.MapUiSetting = MapUiController.MapUISetting.None;
+    }
+
+    public int EventIndex { get; }
+}
+
+public sealed class GMTextsWindowController : TitledWindow<GMTextsWindowContext>
+{
+}
+
+/// <summary>Opens the choose-one-of-three window.</summary>
+public sealed class ChooseThreeWindowContext : WindowContext
+{
+    public ChooseThreeWindowContext()
+    {
+        AnimOptions.ShowTint = true;
+        AnimOptions.DisableAllCameras = true;
+    }
+}
+
+public sealed class ChooseThreeWindowController : TitledWindow<ChooseThreeWindowContext>
+{
+}

@@ -1,0 +1,440 @@
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+public enum AlertButtonType
+{
+    Positive = 0,
+    Negative = 1,
+    Neutral = 2,
+    Currency = 3,
+}
+
+/// <summary>
+/// A dialog record a screen builds and hands to <see cref="ModalController"/>: a title, a message
+/// and one to three buttons. Texts that the text manager knows as keys are stored localized.
+/// </summary>
+public sealed class AlertDialog
+{
+    public const string WarningTitle = "warning_title";
+    public const string InfoTitle = "info_title";
+    public const string BuyButton = "btn_buy";
+    public const string NoButton = "confirm_window_no";
+    public const string NotEnoughLumenMessage = "warning_notenough_lumen";
+    public const string NotEnoughEssenceMessage = "warning_notenough_essences";
+
+    public sealed class AlertButton
+    {
+        public string Name = "";
+        public Action? OnClick;
+        public int Priority;
+        public int CurrencyCount;
+        public string? Sound;
+        public bool DontClose;
+        public ResourceTypes Currency;
+        public AlertButtonType Type;
+    }
+
+    private readonly List<AlertButton> _buttons = [];
+
+    public string? Title { get; private set; }
+    public string? Message { get; private set; }
+    public Color TitleColor { get; private set; } = Color.White;
+    public SceneObject? CustomContent { get; private set; }
+
+    public static AlertDialog NewAlert => new();
+
+    public AlertDialog SetTitle(string? text)
+    {
+        Title = Localize(text);
+        return this;
+    }
+
+    public AlertDialog SetMessage(string? text)
+    {
+        Message = Localize(text);
+        return this;
+    }
+
+    public AlertDialog SetTitleColor(Color color)
+    {
+        TitleColor = color;
+        return this;
+    }
+
+    public AlertDialog SetCustomContent(SceneObject? content)
+    {
+        CustomContent = content;
+        return this;
+    }
+
+    public AlertDialog SetPositiveButton(string text, Action? onClick, string? sound = null)
+    {
+        if (_buttons.Any(b => b.Type == AlertButtonType.Positive))
+        {
+            Log.Warning(LogChannels.UI, "Alert dialog already contains positive button, can only be one positive button");
+            return this;
+        }
+        _buttons.Add(new AlertButton { Name = Localize(text) ?? "", OnClick = onClick, Priority = int.MaxValue, Sound = sound, Type = AlertButtonType.Positive });
+        return this;
+    }
+
+    public AlertDialog SetNegativeButton(string text, Action? onClick, string? sound = null)
+    {
+        if (_buttons.Any(b => b.Type == AlertButtonType.Negative))
+        {
+            Log.Warning(LogChannels.UI, "Alert dialog already contains negative button, can only be one negative button");
+            return this;
+        }
+        _buttons.Add(new AlertButton { Name = Localize(text) ?? "", OnClick = onClick, Priority = int.MinValue, Sound = sound, Type = AlertButtonType.Negative });
+        return this;
+    }
+
+    public AlertDialog SetNeutralButton(string text, Action? onClick, int priority, string? sound = null, bool dontClose = false)
+    {
+        if (_buttons.Any(b => b.Type == AlertButtonType.Neutral))
+        {
+            Log.Warning(LogChannels.UI, "Alert dialog already contains neutral button, can only be one neutral button.");
+            return this;
+        }
+        if (_buttons.Count == 3)
+        {
+            Log.Warning(LogChannels.UI, "Alert dialog already contains three buttons, alert dialog can display only three buttons.");
+            return this;
+        }
+        _buttons.Add(new AlertButton { Name = Localize(text) ?? "", OnClick = onClick, Priority = priority, Sound = sound, DontClose = dontClose, Type = AlertButtonType.Neutral });
+        return this;
+    }
+
+    public AlertDialog SetCurrencyButton(string text, Action? onClick, ResourceTypes currency, int count, int priority, string? sound = null)
+    {
+        if (_buttons.Count == 3)
+        {
+            Log.Warning(LogChannels.UI, "Alert dialog already contains three buttons, alert dialog can display only three buttons.");
+            return this;
+        }
+        _buttons.Add(new AlertButton { Name = Localize(text) ?? "", OnClick = onClick, Currency = currency, CurrencyCount = count, Priority = priority, Sound = sound, Type = AlertButtonType.Currency });
+        return this;
+    }
+
+    /// <summary>A copy of the buttons, in the order they were added.</summary>
+    public AlertButton[] GetButtons() => _buttons.ToArray();
+
+    private static string? Localize(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text;
+        string localized = TextManager.GetText(text, errorLabel: false);
+        return localized.Length > 0 ? localized : text;
+    }
+}
+
+/// <summary>
+/// Queues dialog records and shows one at a time in its one dialog view above the shared tint;
+/// while a dialog is up only the "Modal" layer (and the tutorial and development layers) take touches.
+/// </summary>
+public sealed class ModalController : UIController
+{
+    public static readonly Color AlertTitleColor = new(0.953125f, 0.3359375f, 0.3984375f, 1f);
+    public const float ModalTintAlpha = 0.7f;
+    public const int ModalTintDepth = 89;
+
+    public CommonModalDialogView? _commonModalDialog;
+    public CommonProgressView? _commonProgress;
+    private readonly Queue<AlertDialog> _modalQueue = new();
+
+    /// <summary>Run once when the queue has drained.</summary>
+    public Action? EventualCallback { get; set; }
+
+    /// <summary>How many dialogs wait behind the one shown.</summary>
+    public int QueuedCount => _modalQueue.Count;
+
+    public CommonModalDialogView DialogView => _commonModalDialog ?? throw new InvalidOperationException("The modal template holds no dialog view");
+
+    public CommonProgressView ProgressView => _commonProgress ?? throw new InvalidOperationException("The modal template holds no progress view");
+
+    public bool HasActiveDialogs => DialogView.Enabled || ProgressView.Enabled;
+
+    public bool CanDisableModalMode => !DialogView.Enabled && !ProgressView.Enabled && _modalQueue.Count == 0;
+
+    public override void Reset() { }
+
+    public override void CreateSubordinates()
+    {
+        DialogView.Controller = this;
+        ProgressView.Controller = this;
+        DialogView.SetOnClose(ShowQueued);
+        ProgressView.SetOnClose(ShowQueued);
+    }
+
+    public void TryShow(AlertDialog info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        _modalQueue.Enqueue(info);
+        ShowQueued();
+    }
+
+    public void ShowCustom(AlertDialog info) => TryShow(info);
+
+    public void Alert(string? title, string? text, Action? callback) => Alert(title, text, Texts.Ok, callback);
+
+    public void Alert(string? title, string? text, string btnText, Action? callback) =>
+        TryShow(AlertDialog.NewAlert.SetTitle(title).SetMessage(text).SetPositiveButton(btnText, callback).SetTitleColor(AlertTitleColor));
+
+    public void Confirm(string? title, string? text, Action? onConfirm, Action? onCancel) =>
+        TryShow(AlertDialog.NewAlert.SetTitle(title).SetMessage(text)
+            .SetPositiveButton(Texts.Yes, onConfirm)
+            .SetNegativeButton(Texts.No, onCancel, "ui_click_4"));
+
+    public void Info(string? title, string? text, string confirmText, string infoText, Action? onConfirm, Action? onInfo) =>
+        TryShow(AlertDialog.NewAlert.SetTitle(title).SetMessage(text)
+            .SetPositiveButton(confirmText, onConfirm)
+            .SetNeutralButton(infoText, onInfo, 0, "ui_click_4", dontClose: true));
+
+    public void Info(string? title, string? text, string infoText, Action? onInfo) =>
+        TryShow(AlertDialog.NewAlert.SetTitle(title).SetMessage(text).SetNeutralButton(infoText, onInfo, 0, "ui_click_4", dontClose: true));
+
+    public void BuyConfirm(string? title, string? text, ResourceTypes priceResource, int price, Action? onConfirm, Action? onCancel) =>
+        TryShow(AlertDialog.NewAlert.SetTitle(title).SetMessage(text)
+            .SetNegativeButton(AlertDialog.NoButton, onCancel)
+            .SetCurrencyButton(AlertDialog.BuyButton, onConfirm, priceResource, price, 0));
+
+    /// <summary>Shows progress while a backlog is worked off: remaining ≠ 0 shows it, 0 hides it.</summary>
+    public void UpdateProgress(int remaining, int total)
+    {
+        if (remaining != 0) ProgressView.Show(remaining, total);
+        else if (ProgressView.Enabled) ProgressView.Hide();
+    }
+
+    /// <summary>Shows the oldest queued dialog unless one is up; with the queue empty the modal mode ends.</summary>
+    public void ShowQueued()
+    {
+        if (DialogView.Enabled || ProgressView.Enabled) return;
+        if (_modalQueue.Count > 0)
+        {
+            EnableModalMode(ModalTintAlpha);
+            DialogView.Show(_modalQueue.Dequeue());
+            return;
+        }
+        DisableModalMode();
+        if (EventualCallback is { } callback)
+        {
+            EventualCallback = null;
+            callback();
+        }
+    }
+
+    private void EnableModalMode(float alpha)
+    {
+        var tint = Ui.Require<CommonTint>();
+        tint.SetCustomeHeight(CommonTint.DefaultTintHeight);
+        if (tint.Enabled) tint.SetAlpha(alpha);
+        else tint.Show(alpha, CommonTint.FadeTime);
+        tint.SetDepthAndCollider(ModalTintDepth, true);
+        Ui.LockUiByLayer(SceneObject, Ui.UiModalLayerName);
+    }
+
+    private void DisableModalMode()
+    {
+        var active = Ui.Get<WindowController>()?.ActiveContext;
+        if (active is { AnimOptions.ShowTint: true }) active.RestoreTint();
+        else
+        {
+            var tint = Ui.Require<CommonTint>();
+            if (tint.Enabled) tint.Hide(CommonTint.FadeTime);
+        }
+        Ui.UnlockByLayer(SceneObject);
+    }
+
+    [TextKeySource]
+    public static class Texts
+    {
+        public const string Ok = "confirm_window_ok";
+        public const string Yes = "confirm_window_yes";
+        public const string No = "confirm_window_no";
+        public const string WarningTitle = AlertDialog.WarningTitle;
+        public const string InfoTitle = AlertDialog.InfoTitle;
+        public const string Buy = AlertDialog.BuyButton;
+    }
+}
+
+/// <summary>One button of the dialog view: its caption, its click and its place among the buttons.</summary>
+public class AlertDialogButtonView : Behaviour
+{
+    public UILabel? _name;
+    public UIButton? _button;
+    private Action? _onClick;
+
+    public int Priority { get; set; }
+
+    public string Caption => _name?.Text ?? "";
+
+    public AlertDialog.AlertButton? Button { get; private set; }
+
+    public void Setup(AlertDialog.AlertButton button, Action onClick)
+    {
+        Button = button;
+        if (_name != null) _name.Text = button.Name;
+        Priority = button.Priority;
+        _onClick = onClick;
+        if (_button != null) _button.OnClicked.Clear();
+        _button?.OnClicked.Add(new UICallback(Click));
+    }
+
+    /// <summary>Runs the button's action (the caller's callback, then the dialog's closing).</summary>
+    public void Click() => _onClick?.Invoke();
+}
+
+/// <summary>The one dialog view: a title, a message and one to three buttons laid out by priority.</summary>
+public sealed class CommonModalDialogView : UIControllerSubordinate<ModalController>
+{
+    public static readonly int[] _gridSizes = [1, 470, 320];
+    public const int ButtonWidth = 300;
+
+    public UILabel? _title;
+    public UILabel? _message;
+    public SceneObject? _buttonGrid;
+    public SceneObject? _separator;
+    public SceneObject? _contentRoot;
+    public SceneObject? _buttonTemplate;
+    private readonly List<AlertDialogButtonView> _views = [];
+    private Action? _onClose;
+
+    /// <summary>The dialog on screen, or null.</summary>
+    public AlertDialog? Shown { get; private set; }
+
+    /// <summary>The button views, left to right.</summary>
+    public IReadOnlyList<AlertDialogButtonView> ButtonViews => _views;
+
+    public string Title => _title?.Text ?? "";
+
+    public string Message => _message?.Text ?? "";
+
+    public void SetOnClose(Action onClose) => _onClose = onClose;
+
+    public void Show(AlertDialog dialog)
+    {
+        Shown = dialog;
+        Enable();
+        if (_title != null)
+        {
+            _title.Text = dialog.Title ?? "";
+            _title.Color = dialog.TitleColor;
+        }
+        if (_message != null) _message.Text = dialog.Message ?? "";
+        _separator?.SetActive(!string.IsNullOrEmpty(dialog.Title));
+        _message?.SceneObject.SetActive(dialog.CustomContent == null);
+        if (!FillButtons(dialog)) return;
+        if (dialog.CustomContent != null && _contentRoot != null)
+        {
+            var content = SceneObject.Instantiate(dialog.CustomContent, _contentRoot.Transform);
+            content.SetActive(true);
+        }
+    }
+
+    private bool FillButtons(AlertDialog dialog)
+    {
+        var buttons = dialog.GetButtons();
+        if (buttons.Length > 3)
+        {
+            Log.Warning(LogChannels.UI, "Cannot show alerd dialog with more than 3 buttons.");
+            Hide();
+            return false;
+        }
+        foreach (var view in _views) SceneObject.DestroyImmediate(view.SceneObject);
+        _views.Clear();
+        if (_buttonGrid == null || _buttonTemplate == null) return true;
+        foreach (var button in buttons)
+        {
+            var obj = UITools.AddChild(_buttonGrid, _buttonTemplate);
+            obj.SetActive(true);
+            var view = obj.GetComponent<AlertDialogButtonView>()!;
+            var callback = button.OnClick;
+            Action click = button.DontClose ? () => callback?.Invoke() : () => { callback?.Invoke(); Hide(); };
+            view.Setup(button, click);
+            if (buttons.Length == 1 || button.Type == AlertButtonType.Negative)
+            {
+                var binding = obj.AddComponent<UIKeyBinding>();
+                binding.KeyCode = KeyCode.Escape;
+                binding.Action = UIKeyBinding.BindingAction.PressAndClick;
+                binding.KeyModifier = UIKeyBinding.Modifier.None;
+            }
+            _views.Add(view);
+        }
+        // Ascending priority, left to right: a negative button first, a positive one last.
+        var ordered = _views.OrderBy(v => v.Priority).ToList();
+        _views.Clear();
+        _views.AddRange(ordered);
+        int cell = _gridSizes[Math.Max(0, _views.Count - 1)];
+        float left = -(cell * (_views.Count - 1)) * 0.5f;
+        for (int i = 0; i < _views.Count; i++)
+            _views[i].Transform.LocalPosition = new System.Numerics.Vector3(left + i * cell, 0, 0);
+        return true;
+    }
+
+    /// <summary>Closes the dialog and lets the controller show the next one.</summary>
+    public void Hide()
+    {
+        Disable();
+        Shown = null;
+        if (_contentRoot != null)
+            for (int i = _contentRoot.Transform.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(_contentRoot.Transform.GetChild(i).SceneObject);
+        _onClose?.Invoke();
+    }
+}
+
+/// <summary>Shows how many of a backlog of server messages have been worked off.</summary>
+public sealed class CommonProgressView : UIControllerSubordinate<ModalController>
+{
+    public UILabel? _title;
+    public UILabel? _message;
+    private Action? _onClose;
+
+    public string Message => _message?.Text ?? "";
+
+    public void SetOnClose(Action onClose) => _onClose = onClose;
+
+    public void Show(int remaining, int total)
+    {
+        Enable();
+        if (_message != null) _message.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", total - remaining, total);
+    }
+
+    public void Hide()
+    {
+        Disable();
+        _onClose?.Invoke();
+    }
+}
+
+/// <summary>A pop-up that closes when the player selects anything else.</summary>
+public interface IDismissOnMissClick
+{
+    void MissClick();
+    void ForceReset();
+    SceneObject GObject { get; }
+}
+
+/// <summary>Closes the one registered dismissable pop-up when something else is selected.</summary>
+public sealed class MissClickController
+{
+    public MissClickController() => UICamera.SelectionHandler = OnSelected;
+
+    public bool IgnoreEvents { get; set; }
+
+    public IDismissOnMissClick? ControlledObject { get; set; }
+
+    public void OnSelected(SceneObject? go, bool selected)
+    {
+        if (!selected || IgnoreEvents || ControlledObject == null) return;
+        if (go != null && ReferenceEquals(go, ControlledObject.GObject)) return;
+        ControlledObject.MissClick();
+    }
+
+    public void ForceReset()
+    {
+        ControlledObject?.ForceReset();
+        OnSelected(null, true);
+    }
+}

@@ -1,0 +1,327 @@
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>The root controller of the shared notification and the windows background; the UI sound source sits on its object.</summary>
+public sealed class CommonUiController : UIController
+{
+    public const string NotificationTemplate = "Common/Notification";
+    public const string WindowsBackgroundTemplate = "WindowsBackground";
+
+    public NotificationAlert? Notification { get; private set; }
+
+    public WindowsBackground? WindowBg { get; private set; }
+
+    public override void Reset() { }
+
+    public override void CreateSubordinates()
+    {
+        Notification = CreateSubordinate<CommonUiController, NotificationAlert>(NotificationTemplate)
+            ?? throw new InvalidOperationException($"The template \"{NotificationTemplate}\" holds no notification");
+        Notification.Disable();
+        WindowBg = CreateSubordinate<CommonUiController, WindowsBackground>(WindowsBackgroundTemplate)
+            ?? throw new InvalidOperationException($"The template \"{WindowsBackgroundTemplate}\" holds no windows background");
+        WindowBg.SetActive(false);
+    }
+
+    /// <summary>Creates a helper object of another screen under the common UI.</summary>
+    public SceneObject CreateExternalSubordinate(string templateName) => CreateSubordinate(templateName);
+}
+
+/// <summary>A one-line message that fades out by itself.</summary>
+public sealed class NotificationAlert : UIControllerSubordinate<CommonUiController>
+{
+    public UILabel? _label;
+    private TimedSchedulerEvent? _delayEvent;
+
+    public string Text => _label?.Text ?? "";
+
+    /// <summary>Shows the text fully opaque, then fades it out over one second after the delay.</summary>
+    public void Show(string text, float tweenDelay)
+    {
+        Enable();
+        if (_label != null) _label.Text = text;
+        var tween = TweenAlpha.Begin(SceneObject, 1f, 0f, tweenDelay);
+        tween.From = 1f;
+        tween.To = 0f;
+        tween.IgnoreTimeScale = true;
+        tween.Method = EaseMethod.Linear;
+        tween.SetOnFinished(OnTweenEnded);
+        tween.ResetToBeginning();
+        tween.Sample(0f, false);
+    }
+
+    private void OnTweenEnded()
+    {
+        _delayEvent = null;
+        Disable();
+    }
+
+    /// <summary>Shows the text after the delay; a pending delayed show is replaced.</summary>
+    public void DelayedShow(string text, float delay, float tweenDelay)
+    {
+        if (_delayEvent != null) Scheduler.RemoveEvent(_delayEvent);
+        _delayEvent = Scheduler.AddTimed(() =>
+        {
+            _delayEvent = null;
+            Show(text, tweenDelay);
+        }, delay);
+    }
+
+    public override void Disable()
+    {
+        if (_delayEvent != null)
+        {
+            Scheduler.RemoveEvent(_delayEvent);
+            _delayEvent = null;
+        }
+        base.Disable();
+    }
+}
+
+/// <summary>The background shown behind full-screen windows; the horizontal picture on wide screens, the vertical one otherwise.</summary>
+public sealed class WindowsBackground : UIControllerSubordinate<CommonUiController>
+{
+    public UISprite? _vertcalRenderer;
+    public UISprite? _horizontalRenderer;
+    public string[] _bgSprites = [UiTemplates.WhiteSprite];
+    private int _currentIndex;
+    private int _prevIndex;
+
+    protected override void Awake()
+    {
+        Switch();
+        SetBgIndex(0);
+    }
+
+    public void SetActive(bool active) => SceneObject.SetActive(active);
+
+    public void SetBgIndex(int index)
+    {
+        if (index < 0 || index >= _bgSprites.Length) return;
+        _prevIndex = _currentIndex;
+        _currentIndex = index;
+        if (_vertcalRenderer != null) _vertcalRenderer.SpriteName = _bgSprites[index];
+        if (_horizontalRenderer != null) _horizontalRenderer.SpriteName = _bgSprites[index];
+    }
+
+    public void SetPreviousBg() => SetBgIndex(_prevIndex);
+
+    public void Switch()
+    {
+        bool wide = Screen.Width > Screen.Height;
+        _horizontalRenderer?.SceneObject.SetActive(wide);
+        _vertcalRenderer?.SceneObject.SetActive(!wide);
+    }
+}
+
+/// <summary>
+/// The load screen: covers the screen with a fade and a loading animation while the game switches
+/// between the map and a battle. Closing (covering) leaves the cover up; opening takes it away.
+/// </summary>
+public sealed class LoadScreenController : UIController
+{
+    public const float FadeSeconds = 0.5f;
+
+    public Camera? _camera;
+    public UISprite? _fade;
+    public SceneObject? _loadingAnimation;
+
+    public bool IsWorking { get; private set; }
+
+    protected override void OnCreated() => _fade?.SceneObject.SetActive(false);
+
+    public override void Reset() { }
+
+    /// <summary>Covers the screen; the cover and the loading animation stay up until <see cref="AnimateOpen"/>.</summary>
+    public void AnimateClose()
+    {
+        IsWorking = true;
+        if (_fade != null) _fade.Alpha = 0.01f;
+        Core.StartGlobalCoroutine(Fade(forward: false));
+    }
+
+    /// <summary>Uncovers the screen.</summary>
+    public void AnimateOpen()
+    {
+        IsWorking = true;
+        Core.StartGlobalCoroutine(Fade(forward: true));
+    }
+
+    private System.Collections.IEnumerator Fade(bool forward)
+    {
+        _fade?.SceneObject.SetActive(true);
+        _loadingAnimation?.SetActive(!forward);
+        if (_fade != null)
+        {
+            var tween = TweenAlpha.Begin(_fade.SceneObject, FadeSeconds, forward ? 0f : 1f);
+            tween.From = forward ? 1f : 0.01f;
+            tween.IgnoreTimeScale = true;
+        }
+        yield return new WaitForRealSeconds(FadeSeconds);
+        IsWorking = false;
+        if (forward) CloseTweenFinished();
+    }
+
+    public void CloseTweenFinished()
+    {
+        _fade?.SceneObject.SetActive(false);
+        _loadingAnimation?.SetActive(false);
+    }
+
+    public void OpenTweenFinished() { }
+
+    public void PushDownCamera()
+    {
+        if (_camera != null) _camera.Depth = 1;
+    }
+
+    public void PushUpCamera()
+    {
+        if (_camera != null) _camera.Depth = 4;
+    }
+}
+
+/// <summary>
+/// The please-wait screen: blocks every window and HUD below the modal layer with a text while a
+/// server request or another blocking operation runs.
+/// </summary>
+public sealed class WaiterScreenController : UIController
+{
+    public const float BaseTransparency = 0.8039215803146362f;
+    public const int MaxTextWidth = 900;
+
+    public SceneObject? _root;
+    public UILabel? _textLabel;
+    public UISprite? _bg;
+    public SceneObject? _sessionBg;
+    public UIPanel? _fadePanel;
+    public UITweener? _fadeTweener;
+
+    public bool IsShown => _root != null && _root.ActiveSelf;
+
+    public string Text => _textLabel?.Text ?? "";
+
+    public float BackgroundAlpha => _bg?.Alpha ?? 0f;
+
+    protected override void OnCreated()
+    {
+        _root?.SetActive(false);
+        if (_bg != null) _bg.Alpha = BaseTransparency;
+        if (_fadeTweener != null) _fadeTweener.Enabled = false;
+    }
+
+    public override void Reset() { }
+
+    public void Show(bool transparent) => Show(TextManager.ParseAndFormat(Keys.PleaseWait), transparent);
+
+    public void Show(string message, bool transparent)
+    {
+        if (_fadeTweener != null) _fadeTweener.Enabled = false;
+        _sessionBg?.SetActive(false);
+        if (_textLabel != null)
+        {
+            _textLabel.Overflow = LabelOverflow.ResizeFreely;
+            _textLabel.Text = message;
+            _textLabel.ProcessText();
+        }
+        if (_bg != null)
+        {
+            _bg.Enabled = true;
+            _bg.Alpha = transparent ? BaseTransparency : 1f;
+        }
+        Ui.LockUiByLayer(SceneObject, Ui.UiModalLayerName);
+        if (_fadePanel != null) _fadePanel.Alpha = 1f;
+        _root?.SetActive(true);
+        AlignText();
+    }
+
+    public void ShowInSession()
+    {
+        if (_textLabel != null)
+        {
+            _textLabel.Overflow = LabelOverflow.ResizeFreely;
+            _textLabel.Text = TextManager.ParseAndFormat(Keys.PleaseWait);
+        }
+        _sessionBg?.SetActive(true);
+        if (_bg != null) _bg.Enabled = false;
+        Ui.LockUiByLayer(SceneObject, Ui.UiModalLayerName);
+        if (_fadePanel != null) _fadePanel.Alpha = 0.01f;
+        _root?.SetActive(true);
+        AlignText();
+        if (_fadeTweener != null)
+        {
+            _fadeTweener.Enabled = true;
+            _fadeTweener.ResetToBeginning();
+            _fadeTweener.PlayForward();
+        }
+    }
+
+    public void Hide()
+    {
+        if (_fadeTweener != null) _fadeTweener.Enabled = false;
+        _root?.SetActive(false);
+        Ui.UnlockByLayer(SceneObject);
+    }
+
+    /// <summary>A text wider than 900 pixels wraps at that width.</summary>
+    private void AlignText()
+    {
+        if (_textLabel == null || _textLabel.Width <= MaxTextWidth) return;
+        _textLabel.Overflow = LabelOverflow.ResizeHeight;
+        _textLabel.Width = MaxTextWidth;
+        _textLabel.ProcessText();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string PleaseWait = "waiter_screen_please_wait";
+    }
+}
+
+/// <summary>A root controller with nothing to do.</summary>
+public sealed class WatermarkController : UIController
+{
+    public override void Reset() { }
+}
+
+/// <summary>The tutorial's overlay; it shows nothing while no scenario runs.</summary>
+public sealed class TutorialUi : UIController
+{
+    public override void Reset() { }
+
+    public void HideTint() { }
+}
+
+/// <summary>The battle's HUD; hidden on the map.</summary>
+public sealed class SessionUiController : UIController
+{
+    public override void Reset() { }
+}
+
+/// <summary>The world map's HUD; enabled on the map, disabled in a battle.</summary>
+public sealed class MapUiController : UIController
+{
+    /// <summary>The parts of the HUD that can be shown.</summary>
+    [Flags]
+    public enum MapUISetting
+    {
+        None = 1,
+        TopInfoPanel = 2,
+        BottomControlls = 4,
+        PlayerInfo = 8,
+        Options = 16,
+        Chat = 32,
+        InBattle = 64,
+        Default = 126,
+    }
+
+    /// <summary>The parts shown now.</summary>
+    public MapUISetting Shown { get; private set; } = MapUISetting.Default;
+
+    public override void Reset() { }
+
+    public void ShowSettings(MapUISetting setting, bool animate) => Shown = setting;
+}

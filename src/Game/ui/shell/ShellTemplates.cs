@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The builders of the shell's templates: the eleven root templates and the parts their
+/// controllers create. Colours are flat so that a screenshot can be checked by pixels.
+/// </summary>
+public static class ShellTemplates
+{
+    public static readonly Color LoadCoverColor = new(12 / 255f, 14 / 255f, 24 / 255f, 1f);
+    public static readonly Color WaiterColor = new(0f, 0f, 0f, 1f);
+    public static readonly Color TintColor = new(0f, 0f, 0f, 1f);
+    public static readonly Color DialogColor = new(38 / 255f, 44 / 255f, 66 / 255f, 1f);
+    public static readonly Color ButtonColor = new(230 / 255f, 150 / 255f, 40 / 255f, 1f);
+    public static readonly Color WindowColor = new(52 / 255f, 60 / 255f, 88 / 255f, 1f);
+    public static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
+
+    public const int DialogWidth = 1000;
+    public const int DialogHeight = 560;
+    public const int ButtonWidth = 280;
+    public const int ButtonHeight = 96;
+    public const int FullScreen = 4096;
+
+    internal static void RegisterAll()
+    {
+        UiTemplates.Register(UiTemplates.WorldMap, Ui.UiMainLayerName, o => o.AddComponent<WorldmapUIController>());
+        UiTemplates.Register(WorldmapUIController.MapTemplate, Ui.UiMainLayerName, BuildMap);
+        UiTemplates.Register(UiTemplates.ModalWindows, Ui.UiModalLayerName, BuildModal);
+        UiTemplates.Register(UiTemplates.SessionUi, Ui.UiMainLayerName, o => o.AddComponent<SessionUiController>());
+        UiTemplates.Register(UiTemplates.MapUi, Ui.UiMainLayerName, o => o.AddComponent<MapUiController>());
+        UiTemplates.Register(UiTemplates.LoadScreenClouds, Ui.UiMainLayerName, BuildLoadScreen);
+        UiTemplates.Register(UiTemplates.LetterboxCamera, Ui.UiMainLayerName, BuildLetterbox);
+        UiTemplates.Register(UiTemplates.WaiterScreen, Ui.UiModalLayerName, BuildWaiter);
+        UiTemplates.Register(UiTemplates.Windows, Ui.UiWindowsLayerName, o => o.AddComponent<WindowController>());
+        UiTemplates.Register(UiTemplates.Tutorial, Ui.UiTutorialLayerName, o => o.AddComponent<TutorialUi>());
+        UiTemplates.Register(UiTemplates.Tint, Ui.UiWindowsLayerName, BuildTint);
+        UiTemplates.Register(UiTemplates.CommonUi, Ui.UiMainLayerName, o => o.AddComponent<CommonUiController>());
+        UiTemplates.Register(CommonUiController.NotificationTemplate, Ui.UiModalLayerName, BuildNotification);
+        UiTemplates.Register(CommonUiController.WindowsBackgroundTemplate, Ui.UiWindowsLayerName, BuildWindowsBackground);
+        foreach (var (template, window, titleKey) in WindowController.WindowTable)
+            UiTemplates.Register(template, Ui.UiWindowsLayerName, o => BuildWindow(o, window, titleKey));
+    }
+
+    private static void BuildMap(SceneObject o)
+    {
+        UiTemplates.AddPanel(o, 0);
+        WorldMapLayout.BuildMap(o);
+    }
+
+    private static void BuildLoadScreen(SceneObject o)
+    {
+        var controller = o.AddComponent<LoadScreenController>();
+        UiTemplates.AddPanel(o, 80);
+        controller._fade = UiTemplates.AddSprite(o, "Fade", LoadCoverColor, FullScreen, FullScreen, 0);
+        var loading = UiTemplates.AddLabel(controller._fade.SceneObject, "Loading", "", 48, TextColor, 1);
+        loading.SceneObject.AddComponent<UILocalize>().key = LoadScreenTexts.Loading;
+        controller._loadingAnimation = loading.SceneObject;
+    }
+
+    private static void BuildLetterbox(SceneObject o)
+    {
+        var camera = o.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        camera.CullingMask = 0;
+        camera.Depth = -10;
+    }
+
+    private static void BuildWaiter(SceneObject o)
+    {
+        var controller = o.AddComponent<WaiterScreenController>();
+        var root = o.AddChild("Root");
+        controller._root = root;
+        controller._fadePanel = UiTemplates.AddPanel(root, 90);
+        controller._bg = UiTemplates.AddSprite(root, "Background", WaiterColor, FullScreen, FullScreen, 0);
+        UITools.AddWidgetCollider(controller._bg.SceneObject);
+        controller._textLabel = UiTemplates.AddLabel(root, "Text", "", 48, TextColor, 2);
+        controller._sessionBg = UiTemplates.AddSprite(root, "SessionBackground", LoadCoverColor, FullScreen, FullScreen, 1).SceneObject;
+    }
+
+    private static void BuildTint(SceneObject o)
+    {
+        var tint = o.AddComponent<CommonTint>();
+        tint._panel = UiTemplates.AddPanel(o, 6);
+        tint._panel.Alpha = 0f;
+        tint._sprite = UiTemplates.AddSprite(o, "Sprite", TintColor, FullScreen, CommonTint.DefaultTintHeight, 0);
+        tint._collider = UITools.AddWidgetCollider(tint._sprite.SceneObject);
+    }
+
+    private static void BuildNotification(SceneObject o)
+    {
+        var alert = o.AddComponent<NotificationAlert>();
+        UiTemplates.AddPanel(o, 95);
+        var back = UiTemplates.AddSprite(o, "Back", DialogColor, 900, 90, 0, 0, 600);
+        alert._label = UiTemplates.AddLabel(back.SceneObject, "Label", "", 40, TextColor, 1);
+    }
+
+    private static void BuildWindowsBackground(SceneObject o)
+    {
+        var bg = o.AddComponent<WindowsBackground>();
+        UiTemplates.AddPanel(o, 1);
+        bg._horizontalRenderer = UiTemplates.AddSprite(o, "Horizontal", WindowColor, FullScreen, FullScreen, 0);
+        bg._vertcalRenderer = UiTemplates.AddSprite(o, "Vertical", WindowColor, FullScreen, FullScreen, 0);
+    }
+
+    private static void BuildWindow(SceneObject o, Type windowType, string titleKey)
+    {
+        var window = (ITitledWindow)o.AddComponent(windowType);
+        UiTemplates.AddPanel(o, 10);
+        var frame = UiTemplates.AddSprite(o, "Frame", WindowColor, 1400, 900, 0);
+        UITools.AddWidgetCollider(frame.SceneObject);
+        var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, 1, 0, 380);
+        title.SceneObject.AddComponent<UILocalize>().key = titleKey;
+        window.TitleLabel = title;
+    }
+
+    private static void BuildModal(SceneObject o)
+    {
+        var controller = o.AddComponent<ModalController>();
+
+        var dialogObj = o.AddChild("CommonModalDialog");
+        var dialog = dialogObj.AddComponent<CommonModalDialogView>();
+        UiTemplates.AddPanel(dialogObj, 100);
+        var back = UiTemplates.AddSprite(dialogObj, "Back", DialogColor, DialogWidth, DialogHeight, 0);
+        UITools.AddWidgetCollider(back.SceneObject);
+        dialog._title = UiTemplates.AddLabel(dialogObj, "Title", "", 52, Color.White, 2, 0, 200);
+        dialog._separator = UiTemplates.AddSprite(dialogObj, "Separator", TextColor, DialogWidth - 120, 4, 1, 0, 150).SceneObject;
+        dialog._message = UiTemplates.AddLabel(dialogObj, "Message", "", 40, TextColor, 2, 0, 40);
+        dialog._contentRoot = dialogObj.AddChild("Content");
+        dialog._buttonGrid = dialogObj.AddChild("Buttons");
+        dialog._buttonGrid.Transform.LocalPosition = new Vector3(0, -180, 0);
+        var buttonTemplate = dialogObj.AddChild("ButtonTemplate");
+        var buttonSprite = UiTemplates.AddSprite(buttonTemplate, "Body", ButtonColor, ButtonWidth, ButtonHeight, 3);
+        UITools.AddWidgetCollider(buttonSprite.SceneObject);
+        var buttonView = buttonTemplate.AddComponent<AlertDialogButtonView>();
+        buttonView._button = buttonSprite.SceneObject.AddComponent<UIButton>();
+        buttonView._name = UiTemplates.AddLabel(buttonTemplate, "Name", "", 40, Color.Black, 4);
+        buttonTemplate.SetActive(false);
+        dialog._buttonTemplate = buttonTemplate;
+        dialogObj.SetActive(false);
+        controller._commonModalDialog = dialog;
+
+        var progressObj = o.AddChild("CommonProgress");
+        var progress = progressObj.AddComponent<CommonProgressView>();
+        UiTemplates.AddPanel(progressObj, 101);
+        UiTemplates.AddSprite(progressObj, "Back", DialogColor, 600, 240, 0);
+        progress._title = UiTemplates.AddLabel(progressObj, "Title", "", 44, TextColor, 1, 0, 60);
+        progress._message = UiTemplates.AddLabel(progressObj, "Message", "", 44, TextColor, 1, 0, -30);
+        progressObj.SetActive(false);
+        controller._commonProgress = progress;
+    }
+}
+
+/// <summary>The texts of the load screen.</summary>
+[TextKeySource]
+public static class LoadScreenTexts
+{
+    public const string Loading = "load_screen_loading";
+}

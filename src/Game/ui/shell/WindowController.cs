@@ -1,0 +1,309 @@
+using Engine;
+using Korv.UserInterface;
+using MapUISetting = Korv.UserInterface.MapUiController.MapUISetting;
+
+namespace Korv.UserInterface
+{
+    /// <summary>How a window's opening and closing changes the shared tint, the map HUD and the 3D cameras.</summary>
+    public sealed class WindowAnomationOptions
+    {
+        public bool ShowTint;
+        public bool TintIsInstant;
+        public int TintLayer = 6;
+        public bool TintColliderEnabled = true;
+        public int TintHeight = CommonTint.DefaultTintHeight;
+        public bool DisableAllCameras;
+        public MapUISetting MapUiSetting = MapUISetting.Default;
+        public MapUISetting DefaultMapUiSetting = MapUISetting.Default;
+        public bool AnimateMapUi = true;
+    }
+
+    /// <summary>
+    /// What a window is opened with. It lives on the window stack from its opening until its
+    /// window closes; revealing the window again passes the same object back to it.
+    /// </summary>
+    public class WindowContext
+    {
+        /// <summary>The context on top when this one opened, or the one closed to reveal it.</summary>
+        public WindowContext? PrevContext;
+
+        /// <summary>The context that covers this one, or is shown after it closes; null when the stack empties.</summary>
+        public WindowContext? NextContext;
+
+        public readonly WindowAnomationOptions AnimOptions = new();
+
+        /// <summary>Shows the tint, the map HUD parts and the cameras this window asks for.</summary>
+        public void ApplyTransition()
+        {
+            var o = AnimOptions;
+            if (o.ShowTint)
+            {
+                var tint = Ui.Require<CommonTint>();
+                if (!tint.Enabled)
+                {
+                    if (o.TintIsInstant) tint.InstantShow(1f);
+                    else tint.Show(1f, CommonTint.FadeTime);
+                }
+                tint.SetCustomeHeight(o.TintHeight);
+                tint.SetDepthAndCollider(o.TintLayer, o.TintColliderEnabled);
+            }
+            Ui.Require<MapUiController>().ShowSettings(o.MapUiSetting, animate: false);
+            if (o.DisableAllCameras)
+            {
+                Ui.DisableNonUiCameras();
+                Ui.Require<CommonUiController>().WindowBg?.SetActive(true);
+            }
+        }
+
+        /// <summary>Takes back what <see cref="ApplyTransition"/> did; a tint the next window also shows stays up.</summary>
+        public void RevertTransition()
+        {
+            var o = AnimOptions;
+            var tint = Ui.Require<CommonTint>();
+            if (tint.Enabled && (NextContext == null || !NextContext.AnimOptions.ShowTint)) tint.Hide(CommonTint.FadeTime);
+            if (NextContext == null) Ui.Require<MapUiController>().ShowSettings(o.DefaultMapUiSetting, o.AnimateMapUi);
+            if (o.DisableAllCameras)
+            {
+                Ui.EnableNonUiCameras();
+                Ui.Require<CommonUiController>().WindowBg?.SetActive(false);
+            }
+        }
+
+        /// <summary>Gives the tint this window's height, depth and collider back after a modal dialog.</summary>
+        public void RestoreTint()
+        {
+            var o = AnimOptions;
+            if (!o.ShowTint) return;
+            var tint = Ui.Require<CommonTint>();
+            tint.SetCustomeHeight(o.TintHeight);
+            tint.SetDepthAndCollider(o.TintLayer, o.TintColliderEnabled);
+        }
+    }
+
+    /// <summary>A window opened through a context class.</summary>
+    public interface IWindowWithContext
+    {
+        Type ContextType { get; }
+        void ShowWithContext(WindowContext context);
+        void HideContext(bool overlap);
+    }
+
+    /// <summary>The base of windows opened by context: shown with its context, hidden when covered or closed.</summary>
+    public abstract class Window<T> : UIControllerSubordinate<WindowController>, IWindowWithContext where T : WindowContext
+    {
+        public T? Context { get; private set; }
+
+        public virtual Type ContextType => typeof(T);
+
+        public virtual void ShowWithContext(WindowContext context)
+        {
+            Context = (T)context;
+            Context.ApplyTransition();
+            Show(Context);
+        }
+
+        public virtual void HideContext(bool overlap)
+        {
+            Context?.RevertTransition();
+            Hide(overlap);
+        }
+
+        /// <summary>Activates the window and lets only the windows' layer take touches.</summary>
+        public override void Enable()
+        {
+            SceneObject.SetActive(true);
+            Ui.LockUiByLayer(SceneObject, Ui.UiWindowsLayerName);
+        }
+
+        public override void Disable()
+        {
+            SceneObject.SetActive(false);
+            Ui.UnlockByLayer(SceneObject);
+            Ui.LastClosedWindowType = GetType();
+        }
+
+        public abstract void Show(T context);
+
+        public abstract void Hide(bool overlap);
+    }
+
+    /// <summary>A window without a context that enables itself and hides itself whatever covers it.</summary>
+    public abstract class SimpleWindow<T> : Window<T> where T : WindowContext
+    {
+        public override void Show(T context) => Enable();
+
+        public override void Hide(bool overlap) => Disable();
+    }
+}
+
+/// <summary>The base of the older windows shown by direct calls, without a context.</summary>
+public abstract class BaseWindow : UIControllerSubordinate<WindowController>
+{
+    public override void Enable()
+    {
+        SceneObject.SetActive(true);
+        Ui.LockUiByLayer(SceneObject, Ui.UiWindowsLayerName);
+    }
+
+    public override void Disable()
+    {
+        SceneObject.SetActive(false);
+        Ui.UnlockByLayer(SceneObject);
+        Ui.LastClosedWindowType = GetType();
+    }
+}
+
+/// <summary>
+/// The window stack: builds every window once, registers each window that has a context class
+/// under that class, and keeps the open contexts on a stack. Opening a window hides the one on
+/// top; closing the top shows the one below again with its own context.
+/// </summary>
+public sealed class WindowController : UIController
+{
+    /// <summary>The windows it builds, in order: template under "UI/", window class and the key of its title.</summary>
+    public static readonly IReadOnlyList<(string Template, Type Window, string TitleKey)> WindowTable =
+    [
+        ("Windows/CollectionWindow", typeof(CollectionWindow), WindowTitles.Collection),
+        ("Windows/DailyRewardWindow", typeof(DailyRewardWindow), WindowTitles.DailyReward),
+        ("Windows/ProfileAndOptionsWindow", typeof(ProfileAndOptionsWindow), WindowTitles.ProfileAndOptions),
+        ("Modal/RateUs", typeof(RateUsDialog), WindowTitles.RateUs),
+        ("Common/OfferShoppingConfirm", typeof(OfferShoppingConfirm), WindowTitles.Offer),
+        ("Windows/GMTextsWindow", typeof(GMTextsWindowController), WindowTitles.EventTexts),
+        ("Windows/ChooseThreeWindow", typeof(ChooseThreeWindowController), WindowTitles.ChooseThree),
+    ];
+
+    private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
+    private readonly Stack<WindowContext> _windowsStack = new();
+
+    public CollectionWindow? CollectionWindow { get; private set; }
+    public DailyRewardWindow? DailyRewardWindow { get; private set; }
+    public ProfileAndOptionsWindow? ProfileAndOptionsWindow { get; private set; }
+    public RateUsDialog? RateUs { get; private set; }
+    public OfferShoppingConfirm? OfferShoppingConfirm { get; private set; }
+    public GMTextsWindowController? GMTextsWindow { get; private set; }
+    public ChooseThreeWindowController? ChooseThreeWindow { get; private set; }
+
+    /// <summary>Raised by <see cref="CloseWindow"/> when the stack becomes (or already is) empty.</summary>
+    public event Action? AllWindowsWereClosed;
+
+    public WindowContext? ActiveContext => _windowsStack.Count > 0 ? _windowsStack.Peek() : null;
+
+    public bool HasActiveWindows => _windowsStack.Count > 0;
+
+    /// <summary>The open contexts, top first.</summary>
+    public IReadOnlyList<WindowContext> Stack => _windowsStack.ToArray();
+
+    /// <summary>The windows outside the stack; none are built yet.</summary>
+    public IEnumerable<BaseWindow> Windows => [];
+
+    public bool AllWindowsDisabled => _windowsStack.Count == 0 && Windows.All(w => !w.Enabled);
+
+    public override void Reset()
+    {
+        foreach (var window in Windows) window.Disable();
+    }
+
+    public override void CreateSubordinates()
+    {
+        CollectionWindow = CreateAndRegister<CollectionWindow>(WindowTable[0].Template);
+        DailyRewardWindow = CreateAndRegister<DailyRewardWindow>(WindowTable[1].Template);
+        ProfileAndOptionsWindow = CreateAndRegister<ProfileAndOptionsWindow>(WindowTable[2].Template);
+        RateUs = CreateAndRegister<RateUsDialog>(WindowTable[3].Template);
+        OfferShoppingConfirm = CreateAndRegister<OfferShoppingConfirm>(WindowTable[4].Template);
+        GMTextsWindow = CreateAndRegister<GMTextsWindowController>(WindowTable[5].Template);
+        ChooseThreeWindow = CreateAndRegister<ChooseThreeWindowController>(WindowTable[6].Template);
+        foreach (var window in _contextCache.Values) ((UIControllerSubordinate<WindowController>)window).Disable();
+    }
+
+    private TWindow CreateAndRegister<TWindow>(string template) where TWindow : UIControllerSubordinate<WindowController>
+    {
+        var window = CreateSubordinate<WindowController, TWindow>(template)
+            ?? throw new InvalidOperationException($"The template \"{template}\" holds no {typeof(TWindow).Name}");
+        if (window is IWindowWithContext withContext && !_contextCache.TryAdd(withContext.ContextType, withContext))
+            throw new InvalidOperationException($"A second window for the context {withContext.ContextType.Name}");
+        return window;
+    }
+
+    /// <summary>The window registered for the context's exact class, or null.</summary>
+    public IWindowWithContext? WindowFor(Type contextType) => _contextCache.GetValueOrDefault(contextType);
+
+    /// <summary>Opens a window over the current one; a null context only hides the top window.</summary>
+    public void ShowWindow(WindowContext? context)
+    {
+        WindowContext? top = null;
+        if (_windowsStack.Count > 0)
+        {
+            top = _windowsStack.Peek();
+            top.NextContext = context;
+            HideContext(top, overlap: true);
+        }
+        if (context == null) return;
+        context.PrevContext = top;
+        _windowsStack.Push(context);
+        ShowContext(context);
+    }
+
+    /// <summary>Closes the top window and reveals the one below with its own context.</summary>
+    public void CloseWindow()
+    {
+        WindowContext? closed = null;
+        if (_windowsStack.Count > 0)
+        {
+            closed = _windowsStack.Pop();
+            closed.NextContext = _windowsStack.Count > 0 ? _windowsStack.Peek() : null;
+            HideContext(closed, overlap: false);
+        }
+        if (_windowsStack.Count == 0)
+        {
+            Korv.Core.UpdateCustomBugContext("currentWindowContext", "none");
+            OnAllWindowsWereClosed();
+            return;
+        }
+        var top = _windowsStack.Peek();
+        top.PrevContext = closed;
+        ShowContext(top);
+    }
+
+    public void CloseWindowContext(WindowContext context)
+    {
+        if (ReferenceEquals(ActiveContext, context)) CloseWindow();
+    }
+
+    /// <summary>Hides and pops every context, top first; raises nothing and shows nothing.</summary>
+    public void CloseAllWindows()
+    {
+        while (_windowsStack.Count > 0) HideContext(_windowsStack.Pop(), overlap: false);
+    }
+
+    /// <summary>Puts the context directly below the active one, to be shown when that one closes.</summary>
+    public void SetNextWindow(WindowContext context)
+    {
+        var list = _windowsStack.ToList();
+        int i = ActiveContext == null ? -1 : list.IndexOf(ActiveContext);
+        if (i < 0)
+        {
+            Log.Error(LogChannels.UI, "Failed to insert window Context to stack");
+            i = -1;
+        }
+        list.Insert(i + 1, context);
+        _windowsStack.Clear();
+        for (int k = list.Count - 1; k >= 0; k--) _windowsStack.Push(list[k]);
+    }
+
+    public void OnAllWindowsWereClosed() => AllWindowsWereClosed?.Invoke();
+
+    public void DumpStack() => EngineLog.Log(string.Concat(_windowsStack.Select(c => c.GetType().Name)));
+
+    private void HideContext(WindowContext context, bool overlap)
+    {
+        if (WindowFor(context.GetType()) is { } window) window.HideContext(overlap);
+        else Log.Error(LogChannels.UI, "No window context assigned!");
+    }
+
+    private void ShowContext(WindowContext context)
+    {
+        Korv.Core.UpdateCustomBugContext("currentWindowContext", context.GetType().Name);
+        if (WindowFor(context.GetType()) is { } window) window.ShowWithContext(context);
+        else Log.Error(LogChannels.UI, "No window context assigned!");
+    }
+}

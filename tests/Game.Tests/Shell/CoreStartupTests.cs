@@ -1,0 +1,269 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.Shell;
+
+public sealed class CoreStartupTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    private Core StartGame(ILocalGameServer? server) => StartScene.Build(server);
+
+    [Fact]
+    public void StartsAgainstTheLoopbackServerAndTicksTheMapSide()
+    {
+        var server = new LoopbackServer(_fx.DataFolder);
+        var core = StartGame(server);
+        Assert.NotNull(SceneObject.Find(Core.LogoObjectName));
+
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+
+        Assert.Null(core.StartupError);
+        // The client logged in, took the start-up data and committed the new profile.
+        Assert.Equal(ClientState.Working, Core.Client!.State);
+        Assert.True(Core.PlayerProfile!.IsValid);
+        Assert.NotEqual(0u, Core.Client.PlayerId);
+        Assert.Contains(_fx.Lines(LogLevel.Log), l => l.StartsWith("New profile CommitId is ", StringComparison.Ordinal));
+        Assert.False(core.HadStartupConflict);
+        // The request service talks to the server the game started in its process.
+        Assert.NotNull(server.Server);
+        Assert.Equal(server.Server!.Address, ServerSwitch.GetServerUrl());
+        Assert.Equal("http://" + server.Server.Address + "/", Core.RemoteWebService!.Config.BaseUrl);
+        // Every start-game loader job has ended.
+        Assert.NotEmpty(core.StartGameRequests);
+        Assert.All(core.StartGameRequests, r => Assert.Equal(JobState.Done, r.State));
+        // The UI root built its controllers, in their order, and shows the map.
+        Assert.Equal(
+            [typeof(WorldmapUIController), typeof(ModalController), typeof(SessionUiController), typeof(MapUiController),
+             typeof(LoadScreenController), typeof(WaiterScreenController), typeof(WindowController), typeof(TutorialUi),
+             typeof(CommonTint), typeof(CommonUiController)],
+            Ui.TypeCache.Values.Select(c => c.GetType()));
+        Assert.True(Ui.Require<WorldmapUIController>().Enabled);
+        Assert.False(Ui.Require<SessionUiController>().Enabled);
+        Assert.False(Ui.Require<CommonTint>().Enabled);
+        // The world map validated into its description, points numbered by name.
+        var map = Core.WorldMapInfo!;
+        Assert.Contains("Zone01_Start", map.Zones.Keys);
+        Assert.Equal(0, map.GetPoint("Zone01_Start/s1").Order);
+        Assert.Contains(map.GetPoint("Zone02_Marsh/s1"), map.GetPoint("Zone01_Start/s2").Unlocks);
+        // The profile's full refresh reached the map through the change listener: the start zone is
+        // open, and a point's marker shows exactly when the point is visible.
+        var worldMap = Ui.Require<WorldmapUIController>();
+        Assert.Same(map.GetZone("Zone01_Start"), worldMap.GetZone("Zone01_Start").Info);
+        Assert.All(worldMap.Points.Values, p => Assert.Equal(
+            p.Visibility is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive, p._marker!.SceneObject.ActiveSelf));
+        Assert.Contains(worldMap.Points.Values, p => p.Visibility == MapPointVisibility.Locked);
+        // The logo is gone, start-up is done and the collection window is ready.
+        Assert.Null(SceneObject.Find(Core.LogoObjectName));
+        Assert.True(core.Inited && core.CanUpdateMetagame);
+        Assert.Equal("done", CrashReporter.CustomContext["startup"]);
+        Assert.True(Ui.Require<WindowController>().CollectionWindow!.Initialized);
+        Assert.False(Ui.Require<WaiterScreenController>().IsShown);
+        Assert.True(Core.CanShowDialog());
+
+        // The frame loop goes on ticking what the root owns.
+        float shopTime = Core.PremiumShop!.Elapsed;
+        bool scheduled = false;
+        Scheduler.AddNextTurn(() => scheduled = true);
+        _fx.Step(10);
+        Assert.True(Core.PremiumShop.Elapsed > shopTime);
+        Assert.True(scheduled);
+        // Messages are polled and processed on the map: a notice the server sends reaches the player.
+        server.Server.InjectMessage(Core.Client.PlayerId, new ServerNotificationMessage { Message = "hello from the server" });
+        Core.Client.ForceMessagePoll();
+        _fx.StepUntil(() => Ui.Require<ModalController>().HasActiveDialogs, "the server's notice");
+        Assert.Equal("Server message", Ui.Require<ModalController>().DialogView.Title);
+        Assert.Equal("hello from the server", Ui.Require<ModalController>().DialogView.Message);
+        Ui.Require<ModalController>().DialogView.ButtonViews.Single().Click();
+
+        // Another profile linked to the player's social network: the map asks once, and yes opens
+        // the profile window with its sync panel until it closes.
+        Core.NeedSync = true;
+        _fx.Step();
+        var question = Ui.Require<ModalController>().DialogView;
+        Assert.Equal(TextManager.GetText(Core.Texts.SyncMessage), question.Message);
+        Assert.True(Core.InSync);
+        Assert.False(Core.NeedSync);
+        question.ButtonViews.Single(b => b.Caption == TextManager.GetText("confirm_window_yes")).Click();
+        Assert.True(Ui.Require<WindowController>().ActiveContext is ProfileAndOptionsWindowContext { ShowSyncPanel: true });
+        Ui.CloseWindow();
+        Assert.False(Core.InSync);
+        Assert.True(Core.CanProcessServerMessages);
+    }
+
+    [Fact]
+    public void ASecondRootObjectIsRefused()
+    {
+        var first = new SceneObject("Core").AddComponent<Core>();
+        var second = new SceneObject("Core 2");
+        second.SetActive(false);
+        second.AddComponent<Core>();
+        var messages = new List<string>();
+        void Capture(string message, string stack, EngineLogLevel level)
+        {
+            if (level is EngineLogLevel.Exception or EngineLogLevel.Error) messages.Add(message);
+        }
+        EngineLog.MessageLogged += Capture;
+        try
+        {
+            second.SetActive(true);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Capture;
+        }
+        Assert.Contains(messages, m => m.Contains("Core already created", StringComparison.Ordinal));
+        Assert.Same(first, Core.Instance);
+    }
+
+    public static TheoryData<string, Func<string, ILocalGameServer>, string?> FailingSteps => new()
+    {
+        { "server", _ => new DeadServer(), "startup_server_unreachable" },
+        { "world map", folder => new LoopbackServer(folder), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingSteps))]
+    public void AFailedStepShowsItsDialogAndNeverLeavesTheLogoUp(string stage, Func<string, ILocalGameServer> server, string? textKey)
+    {
+        if (stage == "world map")
+        {
+            // A point name with a space breaks the map.
+            var registry = new ResourceRegistry();
+            registry.Register(Korv.WorldMapData.ResourcePath,
+                "<WorldMap><Area name=\"Area_main\"><Zone name=\"Bay\"><Point name=\"Old pier\" level=\"sPVE_1\" /></Zone></Area></WorldMap>");
+            Resources.AddProvider(registry);
+        }
+        var core = StartGame(server(_fx.DataFolder));
+
+        _fx.StepUntil(() => core.StartupError != null, "the start-up failure");
+        _fx.Step(2);
+
+        Assert.Equal(stage, core.StartupStage);
+        Assert.False(core.StartupFinished);
+        Assert.Null(SceneObject.Find(Core.LogoObjectName));
+        var modal = Ui.Require<ModalController>();
+        Assert.True(modal.HasActiveDialogs);
+        var view = modal.DialogView;
+        Assert.Equal(TextManager.GetText(Core.Texts.StartupFailedTitle), view.Title);
+        if (textKey != null) Assert.Equal(TextManager.GetText(textKey), view.Message);
+        else Assert.Contains("Forced application quit", view.Message);
+        Assert.Equal(TextManager.GetText(Core.Texts.ConfirmExit), Assert.Single(view.ButtonViews).Caption);
+        if (stage == "world map") Assert.Contains("Point 'Bay/Old pier' name contains SPACES", _fx.Lines(LogLevel.Error).Single(l => l.Contains("SPACES")));
+
+        // Its one button leaves the game.
+        view.ButtonViews[0].Click();
+        _fx.StepUntil(() => Application.QuitRequested || !Camera.AllCameras.Any(c => c.Enabled), "the exit");
+    }
+
+    [Fact]
+    public void TheResetPreferenceClearsEveryPreferenceBeforeTheLogStarts()
+    {
+        Preferences.SetInt(Core.ResetPrefKey, 1);
+        Preferences.SetString("player_data", "saved");
+        new SceneObject("Core").AddComponent<Core>();
+        Assert.False(Preferences.HasKey(Core.ResetPrefKey));
+        Assert.False(Preferences.HasKey("player_data"));
+        Assert.True(Log.IsInitialized);
+        Assert.StartsWith(_fx.DataFolder, Log.LogFolderPath);
+    }
+
+    [Theory]
+    [InlineData("", "", true)]
+    [InlineData("", "_b", false)]
+    [InlineData("_b", "_b", true)]
+    public void AChangedClientSuffixDeletesTheLocalSave(string lastSuffix, string suffix, bool keptSave)
+    {
+        Preferences.SetString(Core.DeviceIdPrefKey, KeychainUUID.GetUUID() + lastSuffix);
+        Preferences.SetString(Core.LocalSavePrefKey, "saved");
+        Preferences.SetString(Core.ClientSuffixPrefKey, suffix);
+        var core = StartGame(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupStage is "loading" or "ui" or "world map" or "connection" or "metagame" or "done" || core.StartupError != null, "the device check");
+        Assert.Equal(keptSave, Preferences.HasKey(Core.LocalSavePrefKey));
+        Assert.Equal(KeychainUUID.GetUUID() + suffix, Preferences.GetString(Core.DeviceIdPrefKey));
+        Assert.EndsWith(suffix, core.DefaultPlayerName);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void TutorialOffIsAPositiveStoredValue(int? stored, bool off)
+    {
+        if (stored is { } v) Preferences.SetInt(Core.TutorialOffPrefKey, v);
+        Assert.Equal(off, Core.TutorialOff);
+    }
+
+    [Fact]
+    public void WithoutARootObjectEveryAccessorIsEmptyAndNoRoutineStarts()
+    {
+        Assert.Null(Core.Platform);
+        Assert.Null(Core.Loader);
+        Assert.Null(Core.PlayerProfile);
+        Assert.Null(Core.WorldMapInfo);
+        Assert.Null(Core.StartGlobalCoroutine(Routine()));
+        Assert.False(Core.CanShowDialog());
+        Assert.False(Core.CanProcessServerMessages);
+
+        static System.Collections.IEnumerator Routine()
+        {
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void DelayedCallsNeverRunAtOnceAndScaledWaitsStopWithTime()
+    {
+        new SceneObject("Core").AddComponent<Core>();
+        var calls = new List<string>();
+        Core.StartOnNextFrame(() => calls.Add("next"));
+        Core.StartOnEndOfFrame(() => calls.Add("end"));
+        Core.StartAfterTime(() => calls.Add("after"), 0.5f);
+        Assert.Empty(calls);
+        _fx.Step();
+        Assert.Equal(["end", "next"], calls.Order());
+        Time.TimeScale = 0f;
+        _fx.Step(60);
+        Assert.DoesNotContain("after", calls);
+        Time.TimeScale = 1f;
+        _fx.Step(31);
+        Assert.Contains("after", calls);
+    }
+}
+
+public sealed class StartupConnectionTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    public static TheoryData<string, Action<Korv.Server.ServerFaults>, string, string> Problems => new()
+    {
+        { "refused", f => f.Connection = Korv.Server.ConnectionFault.Refuse, "feedback_alert_failed_text", "confirm_window_ok" },
+        { "undecodable", f => f.Body = Korv.Server.BodyFault.Undecodable, "conn_status_protocolerror", "confirm_window_ok" },
+        { "banned", f => f.Ban = true, "conn_status_banned", "confirm_window_exit" },
+        { "old version", f => f.VersionMismatch = true, "conn_status_versionmismatch", "confirm_window_exit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Problems))]
+    public void AConnectionProblemAtStartUpIsToldInADialogAndTheLogoIsGone(string name, Action<Korv.Server.ServerFaults> fault, string textKey, string buttonKey)
+    {
+        var core = StartScene.Build(new LoopbackServer(_fx.DataFolder, fault));
+        var modal = () => Ui.Get<ModalController>();
+        _fx.StepUntil(() => modal() is { HasActiveDialogs: true } || core.StartupError != null, "the dialog of " + name);
+
+        Assert.Null(core.StartupError);
+        Assert.Equal("connection", core.StartupStage);
+        Assert.Null(SceneObject.Find(Core.LogoObjectName));
+        var view = modal()!.DialogView;
+        Assert.Equal(TextManager.GetText(textKey), view.Message);
+        Assert.Contains(TextManager.GetText(buttonKey), view.ButtonViews.Select(b => b.Caption));
+        Assert.False(core.CanUpdateMetagame);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Engine;
+using Korv;
+using Korv.Server;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.Shell;
+
+/// <summary>
+/// A fresh world with the shipped content, preferences in memory, the data folder (and so the log
+/// files) in a temporary folder and every log record collected. Disposing puts it all back.
+/// </summary>
+public sealed class RootFixture : IDisposable
+{
+    private readonly Action<LogLevel, LogChannels, string>? _oldCallback;
+    private readonly TextWriter? _oldConsole;
+
+    public RootFixture()
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "korv-root-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        World = World.CreateForTests();
+        Resources.Reset();
+        Resources.ContentRoot = Map.MapFixture.ContentFolder;
+        Application.SetPersistentDataPath(DataFolder);
+        Preferences.Store = new InMemoryPreferenceStore();
+        Log.ResetForTests();
+        _oldConsole = EngineLog.Output;
+        EngineLog.Output = null;
+        _oldCallback = Log.Callback;
+        Log.Callback = (level, channel, line) =>
+        {
+            lock (Records) Records.Add((level, channel, line));
+        };
+        SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
+    }
+
+    public string DataFolder { get; }
+
+    public World World { get; private set; }
+
+    public List<(LogLevel Level, LogChannels Channel, string Line)> Records { get; } = [];
+
+    /// <summary>The texts of the records of that level, without their time, channel and level prefix.</summary>
+    public IEnumerable<string> Lines(LogLevel level)
+    {
+        lock (Records)
+            return Records.Where(r => r.Level == level)
+                .Select(r => System.Text.RegularExpressions.Regex.Replace(r.Line, @"^# \[[^\]]*\] \[[^\]]*\] \[[^\]]*\] ", "").TrimEnd())
+                .ToArray();
+    }
+
+    /// <summary>A frame of 1/60 s.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(1f / 60f);
+    }
+
+    /// <summary>Steps frames until the condition holds; fails after the wall-clock limit (the server runs on its own threads).</summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+                Assert.Fail($"Timed out waiting for {what}; errors: {string.Join(" | ", Lines(LogLevel.Error).Take(5))}");
+            Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The UI alone, as start-up builds it, without a root object.</summary>
+    public void CreateUi()
+    {
+        Ui.CreateUi();
+        Ui.CreateAllComponents();
+        Ui.SwitchToMap();
+    }
+
+    public void Dispose()
+    {
+        Application.NotifyQuitting();
+        World = World.CreateForTests();
+        Log.Callback = _oldCallback;
+        Log.ResetForTests();
+        EngineLog.Output = _oldConsole;
+        Preferences.ResetStore();
+        Application.SetPersistentDataPath(null);
+        Application.ResetForTests();
+        Resources.Reset();
+        SynchronizationContext.SetSynchronizationContext(null);
+        try { Directory.Delete(DataFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>The loopback reference server on a free port with its database in the fixture's folder.</summary>
+public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults = null) : ILocalGameServer
+{
+    public ReferenceServer? Server { get; private set; }
+
+    public async Task<string> StartAsync()
+    {
+        Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(folder, "server.db") }).ConfigureAwait(false);
+        faults?.Invoke(Server.Faults);
+        return Server.Address;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Server is { } server)
+        {
+            Server = null;
+            await server.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}
+
+/// <summary>A server that cannot start, as when its port or its database is not available.</summary>
+public sealed class DeadServer : ILocalGameServer
+{
+    public Task<string> StartAsync() => Task.FromException<string>(new IOException("address already in use"));
+
+    public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+}
+
+/// <summary>
+/// A root object for tests that only need what it holds (a profile, a battle session): its log
+/// files and preferences go to a temporary folder and memory, put back on dispose.
+/// </summary>
+public sealed class BareRoot : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "korv-bare-root-" + Guid.NewGuid().ToString("N"));
+    private readonly Action<LogLevel, LogChannels, string>? _callback = Log.Callback;
+
+    public BareRoot()
+    {
+        Directory.CreateDirectory(_folder);
+        Application.SetPersistentDataPath(_folder);
+        Preferences.Store = new InMemoryPreferenceStore();
+        Log.ResetForTests();
+        // The test's own log capture keeps listening.
+        Log.Callback = _callback;
+        Core = new SceneObject("core").AddComponent<Core>();
+        Core.StartsGame = false;
+    }
+
+    public Core Core { get; }
+
+    public void Dispose()
+    {
+        if (SceneObject.Exists(Core)) SceneObject.DestroyImmediate(Core.SceneObject);
+        Log.ResetForTests();
+        Log.Callback = _callback;
+        Preferences.ResetStore();
+        Application.SetPersistentDataPath(null);
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

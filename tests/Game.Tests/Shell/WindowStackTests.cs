@@ -1,0 +1,163 @@
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.Shell;
+
+public sealed class WindowStackTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly WindowController _windows;
+
+    public WindowStackTests()
+    {
+        _fx.CreateUi();
+        _windows = Ui.Require<WindowController>();
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    private CommonTint Tint => Ui.Require<CommonTint>();
+
+    [Fact]
+    public void AWindowOpenedOverAnotherCoversItAndClosingRevealsItWithItsOwnContext()
+    {
+        var daily = new DailyRewardContext(claim: true);
+        var collection = new CollectionWindowContext();
+        Ui.ShowWindow(daily);
+        Assert.True(_windows.DailyRewardWindow!.Enabled);
+        Assert.False(_windows.AllWindowsDisabled);
+
+        Ui.ShowWindow(collection);
+        Assert.False(_windows.DailyRewardWindow.Enabled);
+        Assert.True(_windows.CollectionWindow!.Enabled);
+        Assert.Same(collection, daily.NextContext);
+        Assert.Same(daily, collection.PrevContext);
+        Assert.Equal([collection, daily], _windows.Stack);
+
+        Ui.CloseWindow();
+        // The closed context points at the one it reveals, so a tint they share stays up.
+        Assert.Same(daily, collection.NextContext);
+        Assert.Same(collection, daily.PrevContext);
+        Assert.Same(daily, _windows.DailyRewardWindow.Context);
+        Assert.True(_windows.DailyRewardWindow.Enabled);
+        Assert.False(_windows.CollectionWindow.Enabled);
+        Assert.Equal(typeof(CollectionWindow), Ui.LastClosedWindowType);
+
+        Ui.CloseWindow();
+        Assert.True(_windows.AllWindowsDisabled);
+    }
+
+    [Fact]
+    public void WhileAWindowIsOpenOnlyTheWindowLayersTakeTouchesAndClosingItGivesThemBack()
+    {
+        var camera = UICamera.List.Single();
+        var before = camera.EventReceiverMask;
+        Ui.ShowWindow(new CollectionWindowContext());
+        Assert.Equal(LayerMask.GetMask(Ui.UiWindowsLayerName, Ui.UiTutorialLayerName, Ui.CheatLayerName), camera.EventReceiverMask);
+        Ui.CloseWindow();
+        Assert.Equal(before, camera.EventReceiverMask);
+    }
+
+    [Fact]
+    public void TwoTintedWindowsInARowShareTheTintAndTheLastOneFadesItOut()
+    {
+        var first = new DailyRewardContext(claim: false);
+        var second = new CollectionWindowContext();
+        Ui.ShowWindow(first);
+        Assert.True(Tint.Enabled);
+        Ui.ShowWindow(second);
+        Assert.True(Tint.Enabled);
+        Ui.CloseWindow();
+        Assert.True(Tint.Enabled);
+        Ui.CloseWindow();
+        Assert.False(Tint.Enabled);
+        Assert.True(Tint.SceneObject.ActiveSelf, "the tint fades out over 0.2 s");
+        _fx.Step(20);
+        Assert.False(Tint.SceneObject.ActiveSelf);
+        Assert.Equal(MapUiController.MapUISetting.Default, Ui.Require<MapUiController>().Shown);
+    }
+
+    [Fact]
+    public void AFullScreenWindowSwitchesTheMapOffUntilItCloses()
+    {
+        Ui.ShowWindow(new CollectionWindowContext());
+        Assert.False(Ui.Require<WorldmapUIController>().Enabled);
+        Assert.Equal(MapUiController.MapUISetting.None, Ui.Require<MapUiController>().Shown);
+        Ui.CloseWindow();
+        Assert.True(Ui.Require<WorldmapUIController>().Enabled);
+    }
+
+    [Fact]
+    public void ClosingAnEmptyStackRaisesTheEventAndRecordsNoWindow()
+    {
+        int raised = 0;
+        _windows.AllWindowsWereClosed += () => raised++;
+        Ui.CloseWindow();
+        Assert.Equal(1, raised);
+        Assert.Equal("none", CrashReporter.CustomContext["currentWindowContext"]);
+    }
+
+    [Fact]
+    public void ClosingAContextThatIsNotOnTopChangesNothing()
+    {
+        var below = new DailyRewardContext(false);
+        var top = new RateUsWindowContext();
+        Ui.ShowWindow(below);
+        Ui.ShowWindow(top);
+        Ui.CloseWindowContext(below);
+        Assert.Equal([top, below], _windows.Stack);
+        Ui.CloseWindowContext(top);
+        Assert.Equal([below], _windows.Stack);
+    }
+
+    [Fact]
+    public void CloseAllHidesEveryWindowTopFirstWithoutTheEvent()
+    {
+        int raised = 0;
+        _windows.AllWindowsWereClosed += () => raised++;
+        Ui.ShowWindow(new DailyRewardContext(false));
+        Ui.ShowWindow(new RateUsWindowContext());
+        Ui.ShowWindow(new ChooseThreeWindowContext());
+        Ui.CloseAllWindows();
+        Assert.Empty(_windows.Stack);
+        Assert.Equal(0, raised);
+        Assert.False(_windows.DailyRewardWindow!.Enabled || _windows.RateUs!.Enabled || _windows.ChooseThreeWindow!.Enabled);
+    }
+
+    [Fact]
+    public void ANextWindowIsShownWhenTheActiveOneCloses()
+    {
+        var active = new DailyRewardContext(false);
+        var next = new ChooseThreeWindowContext();
+        Ui.ShowWindow(active);
+        _windows.SetNextWindow(next);
+        Assert.False(_windows.ChooseThreeWindow!.Enabled);
+        Ui.CloseWindow();
+        Assert.Same(next, active.NextContext);
+        Assert.Same(active, next.PrevContext);
+        Assert.True(_windows.ChooseThreeWindow.Enabled);
+    }
+
+    [Fact]
+    public void ANextWindowWithoutAnActiveOneGoesOnTopUnseenWithAnError()
+    {
+        var next = new ChooseThreeWindowContext();
+        _windows.SetNextWindow(next);
+        Assert.Same(next, _windows.ActiveContext);
+        Assert.False(_windows.ChooseThreeWindow!.Enabled);
+        Assert.Contains("Failed to insert window Context to stack", _fx.Lines(LogLevel.Error));
+    }
+
+    private sealed class UnknownContext : WindowContext;
+
+    [Fact]
+    public void AContextWithoutAWindowIsReportedAndStillStacked()
+    {
+        Ui.ShowWindow(new UnknownContext());
+        Assert.Contains("No window context assigned!", _fx.Lines(LogLevel.Error));
+        Assert.IsType<UnknownContext>(_windows.ActiveContext);
+    }
+}
