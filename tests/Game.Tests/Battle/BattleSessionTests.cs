@@ -34,6 +34,8 @@ public sealed class BattleSessionTests : IDisposable
         _core.Session = null;
         SceneObject.DestroyImmediate(_root);
         Time.TimeScale = 1f;
+        // The dialogs looked texts up through this fixture's resources.
+        TextManager.Reset();
         _fixture.Dispose();
     }
 
