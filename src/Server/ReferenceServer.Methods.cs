@@ -17,6 +17,7 @@ public sealed partial class ReferenceServer
         _handlers["ProfileService/SendLog"] = SendLog;
         _handlers["ProfileService/UpdatePlayerProfile"] = UpdatePlayerProfile;
         _handlers["ProfileService/FetchMessages"] = FetchMessages;
+        _handlers["ProfileService/SessionEnd"] = SessionEnd;
         // One player per machine: every rank is the first place and the lists hold nobody else.
         _handlers["ProfileService/GetRank"] = _ => Answer.Ok(0);
         _handlers["ProfileService/GetLeagueRank"] = _ => Answer.Ok(0);
@@ -72,6 +73,36 @@ public sealed partial class ReferenceServer
             Result = UpdatePlayerProfileResponse.Code.Ok,
             LastProcessedMessageOrdinal = processed,
         });
+    }
+
+    private readonly object _sessionEndGate = new();
+
+    /// <summary>
+    /// Takes a battle report once per session id: the first report gets a result (this server
+    /// computes no rewards) and a ConfirmGameSession message for the player with the report as
+    /// kept here; a repeated report gets the stored result again and no second message.
+    /// </summary>
+    private Answer SessionEnd(WireCall call)
+    {
+        SessionEndReport? report = call.Argument<SessionEndReport>(0);
+        if (report == null || string.IsNullOrEmpty(report.SessionUid) || report.SessionUid.Length > 64)
+            return Answer.Fail(ResponseCode.ValidationError);
+        uint player = call.Session!.PlayerId;
+        lock (_sessionEndGate)
+        {
+            if (Store.FindSessionEnd(report.SessionUid) is { } stored)
+                return new Answer(ResponseCode.OK, stored);
+            var result = new SessionEndServerResult();
+            byte[] body = Zovev.Serialize(result, true);
+            Store.SaveSessionEnd(report.SessionUid, player, body);
+            report.Deck.Clear();
+            InjectMessage(player, new ServiceMessage
+            {
+                MessageType = ServiceMessageType.ConfirmGameSession,
+                GameSessionConfirmation = new GameSessionConfirmation { StrippedReport = report, ServerResult = result },
+            });
+            return new Answer(ResponseCode.OK, body);
+        }
     }
 
     /// <summary>The player's server messages above the last one its stored profile acknowledged.</summary>

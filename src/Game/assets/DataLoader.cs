@@ -67,9 +67,9 @@ public class StorageBase<T> : ISerializableStorage, IStorageBase<T> where T : Ga
     [JsonInclude, JsonPropertyName("Items")] internal List<T> _items = [];
     private readonly Dictionary<uint, T> _itemsById = [];
 
-    public IReadOnlyList<T> Items => _items;
+    [JsonIgnore] public IReadOnlyList<T> Items => _items;
 
-    public IReadOnlyDictionary<uint, T> ItemsById => _itemsById;
+    [JsonIgnore] public IReadOnlyDictionary<uint, T> ItemsById => _itemsById;
 
     /// <summary>Indexes every record under its stored id (a later one of the same id wins) and becomes <see cref="Instance"/>.</summary>
     public virtual void OnDeserialize()
@@ -133,6 +133,7 @@ public static class DataLoader
     {
         ["LootBoxes"] = typeof(LootBoxStorageKeeper),
         ["RatingRewards"] = typeof(RatingRewardStorageKeeper),
+        ["Tasks"] = typeof(TaskStorageKeeper),
     };
 
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -158,7 +159,7 @@ public static class DataLoader
                 {
                     keeper = JsonSerializer.Deserialize(text, type, JsonOptions);
                 }
-                catch (JsonException e)
+                catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
                 {
                     Log.Error(LogChannels.Client, "Storage keeper '{0}' is malformed: {1}", path, e.Message);
                 }

@@ -61,6 +61,11 @@ public partial class Core
             while (!granted) yield return new WaitForRealSeconds(0.5f);
         }
 
+        Stage("data");
+        DataLoader.Load();
+        settings ??= global::Settings.SettingsManager.Load();
+        settings.Init();
+
         Stage("services");
         _facebookPlatform = new FacebookPlatformDesktop();
         _facebookPlatform.Init(null);
@@ -75,6 +80,7 @@ public partial class Core
         _readyForUpdate = true;
 
         ValidateConstantData();
+        RandomNames.Load();
         string clientSuffix = ReadClientSuffix();
 
         _firebaseController = new FirebaseController();

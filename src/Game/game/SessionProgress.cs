@@ -23,6 +23,12 @@ public partial class SessionProgress
 
     public SessionMode Mode;
 
+    /// <summary>The mine point's data in PvP modes; null otherwise.</summary>
+    public PvPMinePointData? MinePointData;
+
+    /// <summary>The league group in mode PvpLeague; null otherwise.</summary>
+    public MiningLeagueGroup? MiningLeagueGroup;
+
     /// <summary>Waves survived.</summary>
     public int WavesDefended;
 
@@ -125,6 +131,12 @@ public partial class SessionProgress
         BattleUid = string.IsNullOrEmpty(uid) ? NewUid() : uid;
     }
 
+    /// <summary>A regular battle of no map point (battle tools and tests).</summary>
+    public SessionProgress()
+        : this(SessionMode.Regular, string.Empty, 0, null)
+    {
+    }
+
     /// <summary>A new GUID as 32 lower-case hexadecimal digits without separators.</summary>
     public static string NewUid() => Guid.NewGuid().ToString("N");
 
@@ -136,10 +148,19 @@ public partial class SessionProgress
 
     public bool IsFriendHelp => FriendId != 0;
 
-    /// <summary>The map level the battle is played on.</summary>
-    public MapLevel? MapLevel => PointStateContext?.MapLevel;
+    /// <summary>The map level the battle is played on: the attacked mine's in PvP modes.</summary>
+    public MapLevel? MapLevel => Mode.IsPvP() ? AttackedMine?.MapLevel : PointStateContext?.MapLevel;
 
-    public int BattleDifficulty => PointStateContext?.BattleDifficulty ?? 0;
+    /// <summary>In PvP modes the level of the attacked mine's storage (1 without one); else the point's.</summary>
+    public int BattleDifficulty => Mode.IsPvP()
+        ? AttackedMine?.ResourceStorage?.Level ?? 1
+        : PointStateContext?.BattleDifficulty ?? 0;
+
+    /// <summary>The mine this battle attacks: the own mine once a challenge was taken, else the mine of the mode.</summary>
+    public Mine? AttackedMine => GetAttackedMine(MinePointData, ChallengeNumber, Mode);
+
+    internal static Mine? GetAttackedMine(PvPMinePointData? data, int challengeNumber, SessionMode mode) =>
+        data is null ? null : challengeNumber >= 1 ? data.OwnMine : data.GetMine(mode);
 
     /// <summary>Builds the point snapshot from the running game's profile.</summary>
     public void InitializePointStateForSession(bool resetSpawnSettings) =>

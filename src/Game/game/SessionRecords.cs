@@ -15,10 +15,12 @@ public sealed class SessionEndReport
     [Zovev.Member(4)] public int WavesTotal;
     [Zovev.Member(5)] public int StartPlayerHp;
     [Zovev.Member(6)] public int PlayerHp;
+    [Zovev.Member(7)] public PvPMinePointData? MinePointData;
     [Zovev.Member(8)] public int LengthSeconds;
     [Zovev.Member(9)] public SessionResult Result;
     [Zovev.Member(10)] public SessionMode Mode;
     [Zovev.Member(11)] public List<RegularCardInstance> Deck = [];
+    [Zovev.Member(12)] public PvpOpponentKind OpponentKind;
     [Zovev.Member(13)] public string? PointName;
     [Zovev.Member(14)] public string? LevelName;
     [Zovev.Member(15)] public int ExpBonus;
@@ -40,19 +42,25 @@ public sealed class SessionEndReport
     [Zovev.Member(33)] public int PlayerLevel;
     [Zovev.Member(34)] public string? FriendHelpId;
     [Zovev.Member(35)] public uint FriendId;
+    [Zovev.Member(36)] public MiningLeagueGroup? MiningLeagueGroup;
     [Zovev.Member(37)] public int PointLevel;
 
     /// <summary>The cards granted after the battle, filled by the profile.</summary>
     public List<ICardInstance> ReceivedLoot = [];
 
     public int RerollCount;
+
+    /// <summary>The mine the reported battle attacked, chosen as for the battle; none without mine data.</summary>
+    public Mine? AttackedMine => SessionProgress.GetAttackedMine(MinePointData, ChallengeNumber, Mode);
 }
 
 /// <summary>The server's answer to a battle report.</summary>
 public sealed class SessionEndServerResult
 {
+    [Zovev.Member(1)] public MiningGroup? NewMiningGroup;
     [Zovev.Member(2)] public PlayerResource? ResourceBonus;
     [Zovev.Member(3)] public double PvpRatingChange;
+    [Zovev.Member(4)] public PvPMinePointData? MinePointData;
 }
 
 /// <summary>The server's later confirmation of a battle: the report as it keeps it and its answer.</summary>

@@ -287,14 +287,179 @@ public static class RandomDomain
         _unlockedIdsLevel = level;
     }
 
-    /// <summary>Reads the shop's rotation cards once per process.</summary>
+    /// <summary>Reads the shop's rotation cards once per process, from the root object's settings.</summary>
     public static void InvalidateRotationCache()
     {
         if (_rotationLoaded) return;
-        if (Core.Settings?.shopSettings?.shopRotationCardIds is { } ids)
-        {
-            foreach (string id in ids) RotationIds.Add(id);
-        }
+        // Read once the settings exist; a draw before that finds no rotation cards.
+        if (Core.Settings?.shopSettings?.shopRotationCardIds is not { } ids) return;
+        foreach (string id in ids) RotationIds.Add(id);
         _rotationLoaded = true;
+    }
+}
+
+/// <summary>Loot box texts, textures and predicted contents for screens and other features.</summary>
+public static class LootBoxExt
+{
+    private static LootBoxStorage? Storage => StorageBase<LootBoxData>.Instance as LootBoxStorage;
+
+    private static LootBoxData? Find(string id) => StorageBase<LootBoxData>.Instance?.Get(id);
+
+    public static string GetTitleLocale(string lootBoxId) => lootBoxId + "_title";
+
+    public static string GetDescriptionLocale(string lootBoxId) => lootBoxId + "_desk";
+
+    public static string GetTitle(LootBoxData box) => GetTitleLocale(box.StringId);
+
+    public static string GetDescription(LootBoxData box) => GetDescriptionLocale(box.StringId);
+
+    /// <summary>The box's custom icon when it has one, else its id, followed by "_large".</summary>
+    public static string GetTextureId(string lootBoxId) =>
+        (Find(lootBoxId) is { LootBoxCustomIcon.Length: > 0 } box ? box.LootBoxCustomIcon : lootBoxId) + "_large";
+
+    public static string GetTextureId(LootBoxData box) => GetTextureId(box.StringId);
+
+    /// <summary>The card and amount of the box's last fixed card item; an empty id and 0 when none or the box is unknown.</summary>
+    public static (string CardId, int Amount) GetFirstCardFromLootBoxForDisplay(string lootBoxId)
+    {
+        if (Find(lootBoxId) is not { } box)
+        {
+            Log.Error(LogChannels.Client, "Loot box data for preview bonus point card from " + lootBoxId + " is NULL");
+            return (string.Empty, 0);
+        }
+        (string, int) result = (string.Empty, 0);
+        foreach (LootBoxItem item in (box.slots ?? []).SelectMany(s => s.items))
+        {
+            if (item.itemType == LootBoxItemType.CardItem && item.card == LootBoxCardType.ById) result = (item.specificCardId ?? string.Empty, item.amountMin);
+        }
+        return result;
+    }
+
+    /// <summary>The preview box opened without repeats at the player's level; null (logged) without one.</summary>
+    public static ICardInstance?[]? GetPredictedCards(LootBoxData box, PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(box);
+        ArgumentNullException.ThrowIfNull(profile);
+        if (string.IsNullOrEmpty(box.LootPreviewId))
+        {
+            Log.Error(LogChannels.Client, "Loot box preview for " + box.StringId + " is not set");
+            return null;
+        }
+        if (Find(box.LootPreviewId) is not { } preview)
+        {
+            Log.Error(LogChannels.Client, "Loot box data id: {0} is null.", box.StringId);
+            return null;
+        }
+        return LootBoxRollController.Open(preview, profile.Level, CurrencyAction.Temporary, profile.GetNextRandom, true);
+    }
+
+    public static ICardInstance?[]? Open(LootBoxData box, PlayerProfile profile, CurrencyAction action) =>
+        LootBoxRollController.Open(box, profile.Level, action, profile.GetNextRandom, false);
+
+    /// <summary>
+    /// Opens each box by persistent id, <paramref name="count"/> rounds; an unknown id is logged and
+    /// its results are left out, so the empty places gather at the end.
+    /// </summary>
+    public static ICardInstance?[]?[] OpenAll(PlayerProfile profile, IReadOnlyList<uint> dataIds, int count, CurrencyAction action)
+    {
+        ArgumentNullException.ThrowIfNull(dataIds);
+        var result = new ICardInstance?[]?[count * dataIds.Count];
+        int next = 0;
+        for (int round = 0; round < count; round++)
+        {
+            foreach (uint id in dataIds)
+            {
+                if (StorageBase<LootBoxData>.Instance?.Get(id) is not { } box)
+                {
+                    Log.Error(LogChannels.Client, "Loot box data for id {0} not set.", id);
+                    continue;
+                }
+                result[next++] = Open(box, profile, action);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The storage's constants, when the loot boxes are loaded.</summary>
+    public static LootBoxConstants? Constants => Storage?.Constants;
+}
+
+/// <summary>Loot items written as short definitions, as the battle pass writes its rewards.</summary>
+public static class LootBoxItemExt
+{
+    /// <summary>
+    /// "#essence", "@randomkind", "$silver|gold|keys|boost|essence" or a card id, then options: "rN"
+    /// rarity, "s" shards, "t" rotation only, "u" unlocked only, and an amount "N" or "N-M".
+    /// </summary>
+    public static LootBoxItem ParseDefinition(string? definition)
+    {
+        if (string.IsNullOrEmpty(definition)) throw new NotSupportedException("Empty definition");
+        string[] tokens = definition.Split(' ');
+        if (tokens.Any(t => t.Length == 0)) throw new NotSupportedException("Malformed definition: " + definition);
+        var item = new LootBoxItem();
+        string head = tokens[0];
+        switch (head[0])
+        {
+            case '#':
+                if (!Enum.TryParse(head[1..], true, out EssenceTypes essence) || !Enum.IsDefined(essence) || int.TryParse(head[1..], out _))
+                    throw new NotSupportedException(string.Format(CultureInfo.InvariantCulture, "Unknown essence: {0}", head));
+                item.itemType = LootBoxItemType.ResourceItem;
+                item.resource = LootBoxResourceType.SpecificEssence;
+                item.essence = essence;
+                break;
+            case '@':
+                if (!Enum.TryParse(head[1..], true, out LootBoxCardType kind) || !Enum.IsDefined(kind) || int.TryParse(head[1..], out _))
+                    throw new NotSupportedException(string.Format(CultureInfo.InvariantCulture, "Unknown random card: {0}", head));
+                if (kind == LootBoxCardType.ById) throw new NotSupportedException("Can't use ById as random card type");
+                item.itemType = LootBoxItemType.CardItem;
+                item.card = kind;
+                break;
+            case '$':
+                item.itemType = LootBoxItemType.ResourceItem;
+                item.resource = head[1..].ToLowerInvariant() switch
+                {
+                    "silver" => LootBoxResourceType.Silver,
+                    "gold" => LootBoxResourceType.Gold,
+                    "keys" => LootBoxResourceType.Keys,
+                    "boost" => LootBoxResourceType.Boost,
+                    "essence" => LootBoxResourceType.BasicEssence,
+                    _ => throw new NotSupportedException(string.Format(CultureInfo.InvariantCulture, "Unknown resource: {0}", head)),
+                };
+                break;
+            default:
+                if (!SettingsStorage.CardTypes.ContainsKey(head))
+                    throw new NotSupportedException(string.Format(CultureInfo.InvariantCulture, "Can't find card with id: {0}", head));
+                item.itemType = LootBoxItemType.CardItem;
+                item.card = LootBoxCardType.ById;
+                item.specificCardId = head;
+                break;
+        }
+        bool feeder = item.itemType == LootBoxItemType.CardItem
+            && item.card is LootBoxCardType.TowerLevelFeeder or LootBoxCardType.MagicLevelFeeder or LootBoxCardType.CrewLevelFeeder;
+        foreach (string token in tokens.Skip(1))
+        {
+            switch (token[0])
+            {
+                case 'r':
+                    if (!int.TryParse(token.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out item.rarity))
+                        throw new NotSupportedException(string.Format(CultureInfo.InvariantCulture, "Wrong rarity arg: {0}", token));
+                    break;
+                case 's': item.isShards = true; break;
+                case 't': item.isRotationOnly = true; break;
+                case 'u': item.isUnlockedOnly = true; break;
+                default:
+                {
+                    string[] bounds = token.Split('-');
+                    if (bounds.Length > 2
+                        || !int.TryParse(bounds[0], NumberStyles.None, CultureInfo.InvariantCulture, out int min)
+                        || !int.TryParse(bounds[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int max))
+                        throw new NotSupportedException(string.Format(CultureInfo.InvariantCulture, "Wrong amount arg: {0}", token));
+                    if (feeder) (item.minFeederLevel, item.maxFeederLevel) = (min, max);
+                    else (item.amountMin, item.amountMax) = (min, max);
+                    break;
+                }
+            }
+        }
+        return item;
     }
 }

@@ -64,6 +64,17 @@ public enum ProfileConflictResolution
 /// </summary>
 public sealed class Client : IPlayerProfileAsyncRequestService
 {
+    /// <summary>The outcome of sending a battle result.</summary>
+    public enum SessionEndProcessingCode
+    {
+        Ok = 0,
+        NoConnection = 1,
+        SessionCaptured = 2,
+        ServerError = 3,
+        NeedsUpdate = 4,
+        ServerMaintenance = 5,
+    }
+
     public enum ProfileCommitStatus
     {
         None = 0,
@@ -708,6 +719,28 @@ public sealed class Client : IPlayerProfileAsyncRequestService
     }
 
     // ---- request operations of the features ----
+
+    /// <summary>Sends a battle report; the callback gets the mapped outcome and, only with <see cref="SessionEndProcessingCode.Ok"/>, the server's result.</summary>
+    public void ProcessSessionEndAsync(SessionEndReport report, Action<SessionEndProcessingCode, SessionEndServerResult?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        ArgumentNullException.ThrowIfNull(callback);
+        _profileService.SessionEnd(report, (result, code) =>
+        {
+            SessionEndProcessingCode outcome = ServerEndResultRequestAlwaysFails ? SessionEndProcessingCode.NoConnection : MapSessionEndCode(code);
+            callback(outcome, outcome == SessionEndProcessingCode.Ok ? result : null);
+        });
+    }
+
+    public static SessionEndProcessingCode MapSessionEndCode(ResponseCode code) => code switch
+    {
+        ResponseCode.OK => SessionEndProcessingCode.Ok,
+        ResponseCode.HostUnreachable or ResponseCode.ExpiredSessionId => SessionEndProcessingCode.NoConnection,
+        ResponseCode.InvalidSessionId or ResponseCode.SessionCaptured => SessionEndProcessingCode.SessionCaptured,
+        ResponseCode.VersionMismatch or ResponseCode.LowerVersion => SessionEndProcessingCode.NeedsUpdate,
+        ResponseCode.MaintanenceMode => SessionEndProcessingCode.ServerMaintenance,
+        _ => SessionEndProcessingCode.ServerError,
+    };
 
     /// <summary>Uploads log text; the answer is not looked at.</summary>
     public void SendLog(string log) => _profileService.SendLog(log, null);

@@ -101,6 +101,7 @@ public sealed class ServiceMessage : MailboxMessage
     [Zovev.Member(1)] public ServiceMessageType MessageType;
     [Zovev.Member(2)] public int LogsCount;
     [Zovev.Member(3)] public string? Info;
+    [Zovev.Member(4)] public GameSessionConfirmation? GameSessionConfirmation;
     [Zovev.Member(5)] public List<FriendInfo>? FriendInfos;
 
     public override string ToString() =>

@@ -93,6 +93,9 @@ public sealed class ProfileServiceProxy(RemoteWebService service) : ServiceProxy
 
     public void ResetProfile(Action<ResponseCode>? callback) => SendVoid("ResetProfile", callback);
 
+    public void SessionEnd(SessionEndReport report, Action<SessionEndServerResult, ResponseCode>? callback) =>
+        Send("SessionEnd", callback, false, report);
+
     public void GetUTCTime(Action<DateTime, ResponseCode>? callback) => Send("GetUTCTime", callback, false);
 
     public void PayloadTest(PayloadTestRequest req, Action<PayloadTestResponse, ResponseCode>? callback) =>

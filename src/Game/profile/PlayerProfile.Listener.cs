@@ -43,9 +43,13 @@ public sealed partial class PlayerProfile
     /// <summary>Tells the listener the profile was reset.</summary>
     public void ProfileReseted() => ChangeListener?.ProfileReseted();
 
-    /// <summary>Called by the balances after each change, before their notices: a Lumen gain is counted by the tasks, an essence change re-marks the cards that can evolve.</summary>
+    /// <summary>Called by the balances after each change, before their notices: experience moves the actual level, a Lumen gain is counted by the tasks, an essence change re-marks the cards that can evolve.</summary>
     public void ResourceUpdated(PlayerResourceType t, int oldAmount, int newAmount, CurrencyAction action, bool updateCacheState)
     {
+        if (t.Type == ResourceTypes.Exp)
+        {
+            OnExpChanged(oldAmount, newAmount, action);
+        }
         if (t.Type == ResourceTypes.Lumen && oldAmount < newAmount)
         {
             TaskManager.GainSilver(newAmount - oldAmount);

@@ -90,6 +90,10 @@ public sealed partial class PlayerProfile
                 Data.FriendsInfo = service.FriendInfos;
                 SaveLocalDeferred();
                 return true;
+            case ServiceMessage { MessageType: ServiceMessageType.ConfirmGameSession } service:
+                ProcessSessionConfirmation(service.GameSessionConfirmation
+                    ?? throw new InvalidOperationException("ConfirmGameSession without a confirmation"));
+                return true;
             case ServiceMessage { MessageType: ServiceMessageType.ResetLastUpdatedTime }:
                 Log.Info(LogChannels.Profile, "Reset last updated time");
                 Data.LastUpdatedTimeUtc = DateTime.MinValue;

@@ -95,6 +95,26 @@ public sealed partial class PlayerProfile
         }
     }
 
+    /// <summary>
+    /// Takes a point off the map: unlocked but not shown, with no status, difficulty mode, level or
+    /// promised loot. No notice is sent (callers notify).
+    /// </summary>
+    public void HideMapPoint(MapPointState state, PointVisibilityReason reason)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        SetPointVisibility(state, MapPointVisibility.Unlocked, reason);
+        state.Status = MapPointStatus.None;
+        state.DifficultyMode = DifficultyMode.None;
+        state.MapLevel = null;
+        switch (state)
+        {
+            case EpvePointState epve: epve.PredefinedLootIndex = -1; break;
+            case RpvePointState rpve: rpve.PredefinedLootIndex = -1; break;
+            case RaidPointState raid: raid.LootResource = null; break;
+        }
+        if (state is PvePointState) ClearActivePves();
+    }
+
     /// <summary>Sends a copy of the state to the change listener.</summary>
     public void SendUpdatePointState(MapPointState state)
     {

@@ -66,6 +66,16 @@ public static partial class SettingsStorage
         return new LootRemoval(added);
     }
 
+    /// <summary>Takes tables registered by a test out of the registry and its premium-shop ids.</summary>
+    internal static void RemoveLootSettingsForTests(params string[] ids)
+    {
+        foreach (string id in ids)
+        {
+            _lootSettings.Remove(id);
+            _premiumShopLoot.Remove(id);
+        }
+    }
+
     private sealed class LootRemoval(List<string> ids) : IDisposable
     {
         public void Dispose()

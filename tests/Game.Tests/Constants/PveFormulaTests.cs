@@ -40,7 +40,7 @@ public sealed class PveFormulaTests
     public void Base_cost_steps_every_five_levels(int level, int cost) => Assert.Equal(cost, ConstantData.GetSessionEntryBaseCost(level));
 
     private static SessionProgress Battle(SessionResult result, int difficulty, DifficultyMode mode = DifficultyMode.Normal, int challenge = 0,
-        int wavesLost = 0, int hpLost = 0, SessionMode sessionMode = SessionMode.Replayable) => new(sessionMode, "Zone01_Start/s1", 1, null)
+        int wavesLost = 0, int hpLost = 0, SessionMode sessionMode = SessionMode.Replayable) => new(sessionMode, "Zone01_Start/rPvE", 1, null)
     {
         Result = result,
         DifficultyLevel = difficulty,

@@ -2,8 +2,8 @@ namespace Korv;
 
 /// <summary>
 /// The loot tables (build step 6), the offer loot (step 19), the predefined loot of map points
-/// (step 22) and the endless-mode rune lists (step 23). The loot tables are keyed by their id; no
-/// table rows are written yet.
+/// (step 22) and the endless-mode rune lists (step 23). The loot tables are keyed by their id and
+/// registered only through <see cref="CreateLootSettings"/>; no table rows are written yet.
 /// </summary>
 public static partial class SettingsStorage
 {
@@ -18,6 +18,80 @@ public static partial class SettingsStorage
     /// <summary>The loot table of that id, or null.</summary>
     public static LootSettings? GetLootSettings(string id) =>
         _lootSettings.TryGetValue(id, out LootSettings? settings) ? settings : null;
+
+    /// <summary>Ids of the premium-shop and subscription tables.</summary>
+    public static HashSet<string> PremiumShopLoot => _premiumShopLoot;
+
+    /// <summary>Ids of the random-shop loot tables.</summary>
+    public static HashSet<string> RandomLoot => _randomLoot;
+
+    /// <summary>Ids of the offer loot tables.</summary>
+    public static HashSet<string> OfferLootSettings => _offerLootSettings;
+
+    /// <summary>Never filled: no table is a default loot.</summary>
+    public static string[]? DefaultLoot => null;
+
+    public static bool DoesLootExist(string lootId) => _lootSettings.ContainsKey(lootId);
+
+    /// <summary>The largest amount of the resource any bucket of any table can give (its maximum plus its top-level maximum).</summary>
+    public static int GetMaxLootResource(ResourceTypes resourceType)
+    {
+        int result = 0;
+        foreach (LootSettings table in _lootSettings.Values)
+        {
+            foreach (LootRange range in table.Ranges)
+            {
+                foreach (LootBucket bucket in range.Buckets)
+                {
+                    BucketContentSettings content = bucket.Content;
+                    if (content.ResourceType != resourceType) continue;
+                    int value = content.MaxResource + (content.MaxResourceAtTopLevel ?? 0);
+                    if (value > result) result = value;
+                }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Registers one table: the default range first, then the further ranges in order. A second
+    /// table of an id already registered fails and the first one stays.
+    /// </summary>
+    internal static LootSettings CreateLootSettings(string id, bool save, LootRange defaultLoot, LootRange[] ranges)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(ranges);
+        var all = new LootRange[ranges.Length + 1];
+        all[0] = defaultLoot;
+        Array.Copy(ranges, 0, all, 1, ranges.Length);
+        var table = new LootSettings { Id = id, Ranges = all, SaveState = save };
+        _lootSettings.Add(id, table);
+        return table;
+    }
+
+    /// <summary>A table of one range that holds just one bucket, its state not saved.</summary>
+    internal static LootSettings CreateSingleBucketLootSettings(string id, LootBucket bucket) =>
+        CreateLootSettings(id, false, new LootRange([bucket]), []);
+
+    /// <summary>A premium-shop table: its id joins the premium-shop ids and the table is registered unsaved.</summary>
+    internal static LootSettings CreatePremiumShopLootSettings(string id, LootRange defaultLoot, LootRange[] ranges)
+    {
+        _premiumShopLoot.Add(id);
+        return CreateLootSettings(id, false, defaultLoot, ranges);
+    }
+
+    /// <summary>A premium-shop table that always gives the same amount of one resource.</summary>
+    internal static LootSettings CreateFixedResourcePremiumShopLootSettings(string bucketId, ResourceTypes resourceType, int amount, string id)
+    {
+        var bucket = new LootBucket
+        {
+            Id = bucketId,
+            BaseWeight = 100,
+            Version = 1,
+            Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = resourceType, MinResource = amount, MaxResource = amount },
+        };
+        return CreatePremiumShopLootSettings(id, new LootRange([bucket]), []);
+    }
 
     private static void InitializeLootSettings()
     {

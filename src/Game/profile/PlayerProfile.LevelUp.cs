@@ -1,0 +1,160 @@
+
+namespace Korv;
+
+/// <summary>
+/// The level-up: experience moves the actual level at once; the acknowledged level follows when
+/// the root object runs the level-up, which hands out every passed level's bonuses.
+/// </summary>
+public sealed partial class PlayerProfile
+{
+    /// <summary>Premium given at every level reached.</summary>
+    public const int LevelUpPremium = 5;
+
+    public int ActualLevel => Data.ActualLevel;
+
+    /// <summary>A level-up the player has not seen yet: the experience's level differs from the acknowledged one.</summary>
+    public bool WasLevelUp => Data.ActualLevel != Data.Level;
+
+    /// <summary>Puts a game bonus among the unlocked ones and tells the interface.</summary>
+    public void UnlockGameBonus(GameBonus bonus)
+    {
+        (Data.UnlockedBonuses ??= [])[bonus] = 0;
+        SaveLocalDeferred();
+        ChangeListener?.UpdateUnlock(bonus);
+    }
+
+    /// <summary>After an experience change: the actual level follows the experience.</summary>
+    public void OnExpChanged(int oldValue, int newValue, CurrencyAction action)
+    {
+        Data.ActualLevel = ConstantData.GetLevelByExp(newValue);
+        UpdateExpToUi();
+    }
+
+    /// <summary>The experience bar; while a level-up waits it stays nearly full.</summary>
+    public void UpdateExpToUi()
+    {
+        if (ChangeListener is not { } listener || Resources is null) return;
+        if (Level == ActualLevel) listener.UpdateExp(Resources.Exp, Resources.CalculateExpPart());
+        else listener.UpdateExp(ConstantData.GetExpByLevel(Level) - 1, 0.99f);
+    }
+
+    /// <summary>The card of the new level's random-loot bonus, drawn before the level-up window shows it; null when the level has none.</summary>
+    public ICardInstance? GenerateRandomCardForLevelUp()
+    {
+        ConstantData.LevelUpBonus? bonus = ConstantData.GetLevelUpBonuses(ActualLevel).FirstOrDefault(b => b.Bonus == GameBonus.RandomLoot);
+        return bonus?.RandomLootName is { } loot ? LootSystem.GenerateLoot(loot, CurrencyAction.LevelUp, null, Random, false)?.CardInstance : null;
+    }
+
+    /// <summary>
+    /// Acknowledges the actual level: the bonuses of every level passed (the random card for the
+    /// last one), the notices, the zone offers and a commit.
+    /// </summary>
+    public void GiveLevelUpBonuses(ICardInstance? randomCardForActualLevel)
+    {
+        PlayerProfileData data = Data;
+        data.WasLevelUp = false;
+        int old = data.Level;
+        int @new = data.ActualLevel;
+        if (old == @new) return;
+        data.Level = @new;
+        if (@new > old)
+        {
+            for (int level = old + 1; level <= @new; level++)
+            {
+                GiveLevelUpBonuses(level, level == @new ? randomCardForActualLevel : null);
+            }
+            PushMessageToServer(new ClientNotificationMessage { Notification = ClientNotification.LevelUp, Value = @new, TimestampUtc = CurrentTime });
+        }
+        ContextOfferManager.ProcessLevelUp(@new);
+        if (ChangeListener is { } listener)
+        {
+            UpdateExpToUi();
+            listener.UpdateLevel(@new);
+        }
+        TaskManager.LevelUp(@new);
+        SetTutorialTrigger(TutorialHelperTriggers.LevelUp, @new);
+        UnlockZones();
+        if (old < 5 && @new >= 5) BonusManager.UpdateNextBonusTime();
+        SaveLocalDeferred();
+        RequestCommit(0);
+        GMEventManager.InvalidateCache();
+    }
+
+    /// <summary>The bonuses of one level: the level's Premium, each bonus of the table in order, then the level's cards in one addition.</summary>
+    public void GiveLevelUpBonuses(int level, ICardInstance? randomCardForActualLevel)
+    {
+        PlayerProfileResources resources = Resources ?? throw new InvalidOperationException("The profile has no resources");
+        PlayerProfileCardCollection collection = Collection ?? throw new InvalidOperationException("The profile has no collection");
+        resources.UpdateResource(PlayerResource.CreatePremuim(LevelUpPremium), CurrencyAction.LevelUp, true);
+        var cards = new List<ICardInstance>();
+        foreach (ConstantData.LevelUpBonus bonus in ConstantData.GetLevelUpBonuses(level))
+        {
+            Log.Info(LogChannels.Profile, "Level up {0} bonus = {1} amount = {2} resource = {3}", level, bonus.Bonus, bonus.Amount,
+                bonus.Bonus == GameBonus.IncreaseResource ? bonus.PlayerResource?.ToString() : "n/a");
+            switch (bonus.Bonus)
+            {
+                case GameBonus.IncreaseResource:
+                    if (bonus.PlayerResource is { } resource) resources.UpdateResource(resource, CurrencyAction.LevelUp, true);
+                    break;
+                case GameBonus.IncreaseTowerDeck:
+                    collection.UpdateTowerDeckSize(level);
+                    SaveLocalDeferred();
+                    break;
+                case GameBonus.IncreaseMagicDeck:
+                    collection.UpdateMagicDeckSize(level);
+                    SaveLocalDeferred();
+                    break;
+                case GameBonus.IncreaseSessionEntryHp:
+                    Talents?.IncreaseSessionEntryHp(bonus.Amount);
+                    break;
+                case GameBonus.IncreaseMaxRuneCardCount:
+                    collection.UpdateMaxRuneCardCount();
+                    break;
+                case GameBonus.IncreaseMaxOtherCardCount:
+                    collection.UpdateMaxOtherCardCount();
+                    break;
+                case GameBonus.IncreaseMaxQuestCount:
+                    TaskManager.IncreaseMaxQuestCount(bonus.Amount);
+                    break;
+                case GameBonus.Card or GameBonus.CardShards:
+                    if (bonus.CardId is { } id)
+                    {
+                        cards.Add(bonus.CardNumShards > 0
+                            ? CardInstanceHelper.InstantiateCardShards(id, bonus.CardNumShards, CurrencyAction.LevelUp, bonus.CardRarity)
+                            : CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(id, bonus.CardRarity, bonus.CardFuseLevel, CurrencyAction.LevelUp));
+                    }
+                    break;
+                case GameBonus.RandomLoot:
+                {
+                    ICardInstance? card = randomCardForActualLevel
+                        ?? (bonus.RandomLootName is { } loot ? LootSystem.GenerateLoot(loot, CurrencyAction.LevelUp, null, Random, false)?.CardInstance : null);
+                    if (card is RegularCardInstance) cards.Add(card);
+                    else if (card is not null)
+                        Log.Error(LogChannels.Profile, "Generated card of type {0} from level up bonus {1} is pof invalid type", card.CardType?.Id, level);
+                    break;
+                }
+                case GameBonus.RequiredChestLoot:
+                    if (bonus.RandomLootName is { } chest) Data.RequiredChestLoot.Add(chest);
+                    SaveLocalDeferred();
+                    break;
+                case GameBonus.UnlockCollection:
+                    UnlockGameBonus(bonus.Bonus);
+                    collection.SendUpdateNewCardsCount();
+                    break;
+                case GameBonus.UnlockEvolve or GameBonus.UnlockNewEssenceForJob or GameBonus.UnlockSilverHelmJob or GameBonus.UnlockGoldenHelmJob
+                    or GameBonus.UnlockRunes or GameBonus.UnlockHardMode or GameBonus.UnlockFriendCards or GameBonus.UnlockFuse
+                    or GameBonus.UnlockQuests or GameBonus.UnlockShop or GameBonus.UnlockMail or GameBonus.UnlockCardSelling
+                    or GameBonus.UnlockShip or GameBonus.UnlockLeagues or GameBonus.UnlockCrewRunes:
+                    UnlockGameBonus(bonus.Bonus);
+                    break;
+                case GameBonus.UnlockGMEvents or GameBonus.UnlockCastle or GameBonus.None:
+                    Log.Warning(LogChannels.Profile, "{0} bonus is not yet implemented", bonus.Bonus.ToString());
+                    break;
+                default:
+                    // The other kinds change nothing here.
+                    break;
+            }
+        }
+        if (cards.Count > 0) collection.AddCards(cards);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections.ObjectModel;
+
+namespace Korv;
+
+/// <summary>The mailbox: reward mail, reading, taking and removing entries.</summary>
+public sealed partial class PlayerProfile
+{
+    /// <summary>Stores a card or a resource as reward mail dated <paramref name="createdUtc"/>; neither saves nor notifies.</summary>
+    public void AddRewardMessage(ICardInstance cardInstance, ExternalLocalizedString? message, DateTime createdUtc)
+    {
+        ArgumentNullException.ThrowIfNull(cardInstance);
+        RewardMessage reward = cardInstance.Kind == CardInstanceKind.Resource
+            ? new RewardMessage { PlayerResource = cardInstance.Resource, SourceAction = cardInstance.SourceAction }
+            : RewardMessage.RegularCardReward(cardInstance.CardType?.Id ?? ((RegularCardInstance)cardInstance).TypeId!,
+                cardInstance.Upgrades, cardInstance.SourceAction, cardInstance.ShardsCount);
+        reward.CreatedUtc = createdUtc;
+        if (message is not null) reward.LocalizedMessage = message;
+        NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(reward, 0), createdUtc));
+    }
+
+    /// <summary>Reward mail with a local text, dated now; tells the interface and saves at once. Reward mail never expires.</summary>
+    public void AddRewardMessage(ICardInstance cardInstance, string localizationKey, int clientTimeToLiveDays)
+    {
+        AddRewardMessage(cardInstance, new ExternalLocalizedString { LocalizationKey = localizationKey }, CurrentTime);
+        ChangeListener?.UpdateUIMessages();
+        DoSaveLocal(Serialize());
+    }
+
+    /// <summary>The card a reward mail stands for.</summary>
+    public static ICardInstance GetRewardMessageCard(RewardMessage msg)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        if (string.IsNullOrEmpty(msg.CardTypeId))
+        {
+            return CardInstanceHelper.InstantiateResourceCard(msg.PlayerResource ?? throw new InvalidOperationException("Reward mail without a reward"), msg.SourceAction);
+        }
+        return CardInstanceHelper.InstantiateCard(msg.CardTypeId, msg.CardUpgrades ?? new CardUpgrades(), msg.SourceAction, msg.ShardsCount, msg.ShardsCount > 0);
+    }
+
+    /// <summary>
+    /// Takes a reward mail: its entries leave the mailbox and the card joins the collection. A
+    /// message that is no longer in the mailbox (taken already) pays nothing and gives false.
+    /// </summary>
+    public bool TakeMessageReward(RewardMessage msg, ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        ArgumentNullException.ThrowIfNull(card);
+        List<StoredUiMessage> entries = Data.ActiveUiMessages;
+        if (!entries.Any(e => ReferenceEquals(e.Container?.Message, msg)))
+        {
+            Log.Warning(LogChannels.Profile, "Reward mail {0} was taken already", msg);
+            return false;
+        }
+        var collection = Collection ?? throw new InvalidOperationException("The profile has no collection");
+        collection.AddCard(card);
+        entries.RemoveAll(e => ReferenceEquals(e.Container?.Message, msg));
+        SaveLocalDeferred();
+        ChangeListener?.UpdateUIMessages();
+        return true;
+    }
+
+    /// <summary>Marks an entry as read; an entry read already is left alone.</summary>
+    public void MarkMessageAsRead(StoredUiMessage uiMsg)
+    {
+        ArgumentNullException.ThrowIfNull(uiMsg);
+        if (uiMsg.WasRead) return;
+        uiMsg.MarkAsRead();
+        SaveLocalDeferred();
+        ChangeListener?.UpdateUIMessages();
+    }
+
+    /// <summary>Removes this very entry; false when it is not in the mailbox. Neither saves nor notifies.</summary>
+    public bool RemoveMessage(StoredUiMessage msg)
+    {
+        int index = Data.ActiveUiMessages.FindIndex(e => ReferenceEquals(e, msg));
+        if (index < 0) return false;
+        Data.ActiveUiMessages.RemoveAt(index);
+        return true;
+    }
+
+    /// <summary>How often the mailbox clean-up runs at most, in real device time.</summary>
+    public static readonly TimeSpan UiMessagesCleanupPeriod = TimeSpan.FromSeconds(10);
+
+    private DateTime _nextUiMessagesCleanup;
+
+    /// <summary>
+    /// Drops the mailbox entries whose lifetime has passed (newest first; reward mail never expires),
+    /// at most once every ten seconds of device time.
+    /// </summary>
+    public void RemoveOldUIMessages() => RemoveOldUIMessages(DateTime.UtcNow);
+
+    internal void RemoveOldUIMessages(DateTime deviceUtcNow)
+    {
+        if (deviceUtcNow < _nextUiMessagesCleanup) return;
+        List<StoredUiMessage> entries = Data.ActiveUiMessages;
+        DateTime now = CurrentTime;
+        var kept = entries.OrderByDescending(e => e.TimeAddedUtc)
+            .Where(e => e.Container?.Message is not { } message || message.ClientTimeToLiveDays == TimeSpan.Zero
+                || now - e.TimeAddedUtc <= message.ClientTimeToLiveDays)
+            .ToList();
+        int removed = entries.Count - kept.Count;
+        Data.ActiveUiMessages = kept;
+        if (removed > 0)
+        {
+            Log.Info(LogChannels.Profile, "Removed {0} display messages", removed);
+            SaveLocalDeferred();
+            ChangeListener?.UpdateUIMessages();
+        }
+        _nextUiMessagesCleanup = deviceUtcNow + UiMessagesCleanupPeriod;
+    }
+
+    public void RemoveUIMessages(ReadOnlyCollection<StoredUiMessage> toRemove)
+    {
+        ArgumentNullException.ThrowIfNull(toRemove);
+        int removed = toRemove.Count(RemoveMessage);
+        if (removed == 0) return;
+        Log.Info(LogChannels.Profile, "Removed {0} display messages", removed);
+        SaveLocalDeferred();
+        ChangeListener?.UpdateUIMessages();
+    }
+}
+
+public sealed partial class PlayerProfile
+{
+    /// <summary>Records the loot box the victory screen is showing, so an interrupted screen does not lose it.</summary>
+    public void SetLostLoot(string id, int amount, CurrencyAction action)
+    {
+        PlayerProfileLootData loot = Data.LootData;
+        loot.LostLootId = id ?? string.Empty;
+        loot.LostLootAmount = amount;
+        loot.LostLootAction = action;
+    }
+
+    public void ClearLostLoot() => SetLostLoot(string.Empty, 0, CurrencyAction.Unknown);
+
+    /// <summary>
+    /// Mails every card of a loot box the victory screen was showing when it was interrupted, then
+    /// clears the record and saves at once. False, with the record untouched, when nothing usable is pending.
+    /// </summary>
+    public bool GiveLostLoot()
+    {
+        PlayerProfileLootData loot = Data.LootData;
+        if (loot.LostLootAction is CurrencyAction.Unknown or CurrencyAction.Temporary || string.IsNullOrEmpty(loot.LostLootId) || loot.LostLootAmount < 1)
+            return false;
+        List<ICardInstance?[]> openings = SessionResultExt.GenerateLoot(this, loot.LostLootId, loot.LostLootAmount, loot.LostLootAction);
+        foreach (ICardInstance card in openings.SelectMany(o => o).OfType<ICardInstance>())
+        {
+            AddRewardMessage(card, new ExternalLocalizedString { LocalizationKey = SessionWinMailKey }, CurrentTime);
+        }
+        ClearLostLoot();
+        DoSaveLocal(Serialize());
+        ChangeListener?.UpdateUIMessages();
+        return true;
+    }
+}

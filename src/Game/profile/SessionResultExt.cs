@@ -1,0 +1,106 @@
+namespace Korv;
+
+/// <summary>Turns a battle report's rewards into opened loot boxes and adds them to the collection.</summary>
+public static class SessionResultExt
+{
+    private static PlayerProfile RootProfile => Core.PlayerProfile ?? throw new InvalidOperationException("No player profile");
+
+    private static LootBoxData FindLootBox(string lootBoxId) =>
+        StorageBase<LootBoxData>.Instance?.Get(lootBoxId) ?? throw new KeyNotFoundException("Loot box " + lootBoxId + " not found");
+
+    /// <summary>Opens the box <paramref name="amount"/> times at the player's level; nothing is claimed.</summary>
+    public static List<ICardInstance?[]> GenerateLoot(string lootBoxId, int amount, CurrencyAction action) =>
+        GenerateLoot(RootProfile, lootBoxId, amount, action);
+
+    public static List<ICardInstance?[]> GenerateLoot(PlayerProfile profile, string lootBoxId, int amount, CurrencyAction action) =>
+        Open(profile, lootBoxId, amount, profile.Level, action);
+
+    public static ICardInstance?[][] GenerateAndClaimLootIncremental(SessionEndReport report) =>
+        GenerateAndClaimLootIncremental(RootProfile, report);
+
+    /// <summary>
+    /// Opens the battle's loot boxes (the drop row's basic box, or its boost box while boosted; a
+    /// row without a box falls back one row), puts a first win's predefined card in the fourth
+    /// place, applies the crew bonus and adds every card to the collection.
+    /// </summary>
+    public static ICardInstance?[][] GenerateAndClaimLootIncremental(PlayerProfile profile, SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(report);
+        SessionRewards rewards = report.SessionRewards ?? throw new InvalidOperationException("The report has no rewards");
+        if (report.ChallengeNumber == 0 && report.Result != SessionResult.Win)
+            throw new NotSupportedException("Wrong session result for loot");
+        if (report.Mode == SessionMode.CastleBonus)
+            return GenerateAndClaimCastleBonusPointLoot(profile, rewards.BonusPointLootId!, rewards.BonusPointLootCount, report.PlayerLevel, rewards.Action);
+
+        SessionLootSettings settings = profile.GameSettings?.sessionLootSettings ?? throw new InvalidOperationException("No session loot settings");
+        List<SessionLootDropRow> rows = settings.rewardLoot[rewards.RewardRow].rows;
+        bool boosted = profile.BoostManager.IsBoostActive() || report.Mode == SessionMode.Castle;
+        int index = rewards.RewardIndex;
+        SessionLootDropRow row = rows[index];
+        if (string.IsNullOrEmpty(boosted ? row.boostLootBoxId : row.basicLootBoxId)) row = rows[Math.Max(0, index - 1)];
+        string boxId = boosted ? row.boostLootBoxId : row.basicLootBoxId;
+        int count = boosted ? row.boostLootBoxAmount : row.basicLootBoxAmount;
+        List<ICardInstance?[]> openings = Open(profile, boxId, count, report.PlayerLevel, rewards.Action);
+
+        if (report.PointName is { } point && openings.Count > 0 && openings[0].Length > 3)
+        {
+            MapPointState? state = null;
+            try
+            {
+                state = profile.GetPointState(point);
+            }
+            catch (KeyNotFoundException)
+            {
+            }
+            string drop = SessionLootSettingsExt.GetPredefinedDrop(settings, point);
+            if (state is { CompleteCount: <= 1 } && drop.Length > 0)
+                openings[0][3] = CardInstanceHelper.InstantiateEmptyCard(drop, rewards.Action);
+        }
+        return Claim(profile, openings);
+    }
+
+    public static ICardInstance?[][] GenerateAndClaimCastleBonusPointLoot(string lootBoxId, int lootBoxCount, int playerLevel, CurrencyAction action) =>
+        GenerateAndClaimCastleBonusPointLoot(RootProfile, lootBoxId, lootBoxCount, playerLevel, action);
+
+    public static ICardInstance?[][] GenerateAndClaimCastleBonusPointLoot(PlayerProfile profile, string lootBoxId, int lootBoxCount, int playerLevel, CurrencyAction action) =>
+        Claim(profile, Open(profile, lootBoxId, lootBoxCount, playerLevel, action));
+
+    /// <summary>Raises the Lumen of every opened Lumen card by the crew's Lumen bonus (percent, rounded half to even).</summary>
+    public static void ApplyCrewModifiers(List<ICardInstance?[]> result) => ApplyCrewModifiers(RootProfile, result);
+
+    public static void ApplyCrewModifiers(PlayerProfile profile, List<ICardInstance?[]> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        float bonus = profile.ShipManager.GetTotalCrewBonus(CrewMemberTalentType.InreaseLumenReward);
+        foreach (ICardInstance?[] opening in result)
+        {
+            foreach (ICardInstance? card in opening)
+            {
+                if (card is RegularCardInstance { PlayerResource: { } resource } && resource.Type.Type == ResourceTypes.Lumen)
+                    resource.Amount += (int)Math.Round(bonus * resource.Amount * 0.01, MidpointRounding.ToEven);
+            }
+        }
+    }
+
+    private static List<ICardInstance?[]> Open(PlayerProfile profile, string lootBoxId, int amount, int level, CurrencyAction action)
+    {
+        LootBoxData box = FindLootBox(lootBoxId);
+        var openings = new List<ICardInstance?[]>(Math.Max(0, amount));
+        for (int i = 0; i < amount; i++)
+        {
+            openings.Add(LootBoxRollController.Open(box, level, action, profile.GetNextRandom) ?? []);
+        }
+        return openings;
+    }
+
+    private static ICardInstance?[][] Claim(PlayerProfile profile, List<ICardInstance?[]> openings)
+    {
+        ApplyCrewModifiers(profile, openings);
+        var cards = openings.SelectMany(o => o).OfType<ICardInstance>().ToList();
+        (profile.Collection ?? throw new InvalidOperationException("The profile has no collection")).AddCards(cards);
+        profile.ClearLostLoot();
+        profile.SaveLocalDeferred();
+        return openings.ToArray();
+    }
+}

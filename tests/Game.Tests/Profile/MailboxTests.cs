@@ -1,0 +1,37 @@
+using Korv;
+
+namespace Game.Tests.Profile;
+
+/// <summary>The mailbox clean-up: entries past their lifetime leave, reward mail stays, and it runs at most every ten seconds.</summary>
+public sealed class MailboxTests : IDisposable
+{
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile = ProfileKit.New();
+
+    public void Dispose() => _cards.Dispose();
+
+    private StoredUiMessage Add(MailboxMessage message, TimeSpan age)
+    {
+        var entry = new StoredUiMessage(MailboxMessageContainer.WrapMessage(message, 0), _profile.CurrentTime - age);
+        _profile.NewStoredUIMessage(entry);
+        return entry;
+    }
+
+    [Fact]
+    public void Old_notices_leave_reward_mail_never_expires_and_a_second_pass_within_ten_seconds_does_nothing()
+    {
+        StoredUiMessage reward = Add(new RewardMessage { PlayerResource = PlayerResource.CreateLumen(5) }, TimeSpan.FromDays(400));
+        Add(new ServerNotificationMessage { Message = "old" }, TimeSpan.FromDays(1) + TimeSpan.FromSeconds(1));
+        StoredUiMessage fresh = Add(new ServerNotificationMessage { Message = "new" }, TimeSpan.FromDays(1));
+        var device = new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc);
+
+        _profile.RemoveOldUIMessages(device);
+        Assert.Equal([fresh, reward], _profile.UIMessages);
+
+        Add(new ServerNotificationMessage { Message = "stale" }, TimeSpan.FromDays(3));
+        _profile.RemoveOldUIMessages(device.AddSeconds(9));
+        Assert.Equal(3, _profile.UIMessages.Count());
+        _profile.RemoveOldUIMessages(device.AddSeconds(10));
+        Assert.Equal(2, _profile.UIMessages.Count());
+    }
+}
