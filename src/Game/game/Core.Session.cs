@@ -15,6 +15,16 @@ public partial class Core
     private SessionFlow NewSessionFlow(PlayerProfile profile) => new(profile)
     {
         ClientStateInvalid = () => _client?.State is ClientState.SessionInvalid or ClientState.VersionMismatch or ClientState.ServerMaintenance,
+        ResultSender = (report, done) =>
+        {
+            if (_client is not { } client)
+            {
+                done(false, null);
+                return;
+            }
+            client.ProcessSessionEndAsync(report, (code, result) => done(code == Client.SessionEndProcessingCode.Ok, result));
+        },
+        CommitProfile = () => _client?.RequestProfileCommit(0),
         ErrorDialog = message =>
         {
             if (Ui.Get<ModalController>() is { } modal)
@@ -40,7 +50,7 @@ public partial class Core
     }
 
     /// <summary>Leaves the running battle for the map; nothing on the map.</summary>
-    public void GoToMap(SessionProgress? result, bool showVictoryScreen) => _sessionFlow?.GoToMap(result, showVictoryScreen);
+    public void GoToMap(SessionEndReport? report, bool showVictoryScreen) => _sessionFlow?.GoToMap(report, showVictoryScreen);
 
     private void UpdateSession()
     {

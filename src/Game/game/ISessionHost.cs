@@ -12,14 +12,14 @@ public interface ISessionHost
     /// <summary>True while a tutorial scenario holds the tutorial lock.</summary>
     bool TutorialHoldsLock { get; }
 
-    /// <summary>Leaves the battle for the map, with the finished battle's record (or none) and whether the victory window opens.</summary>
-    void GoToMap(SessionProgress? result, bool showVictoryScreen);
+    /// <summary>Leaves the battle for the map, with the finished battle's report (or none) and whether the victory window opens.</summary>
+    void GoToMap(SessionEndReport? report, bool showVictoryScreen);
 
-    /// <summary>Restarts the battle from its finished record, without contacting the server.</summary>
-    void RestartSession(SessionProgress result);
+    /// <summary>Restarts the battle from its finished record and report, without contacting the server.</summary>
+    void RestartSession(SessionProgress result, SessionEndReport report);
 
-    /// <summary>The battle is over: its record is reported, then the flow goes on as the outcome asks.</summary>
-    void SessionOver(SessionProgress result, int bossHpPercent, bool showVictoryScreen);
+    /// <summary>The battle is over: its report goes to the server, then the flow goes on as the outcome asks.</summary>
+    void SessionOver(SessionProgress result, SessionEndReport report, bool showVictoryScreen);
 
     /// <summary>The battle could not start: the error is shown and the map comes back, input unlocked.</summary>
     void BattleStartFailed(string message);

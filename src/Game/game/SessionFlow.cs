@@ -4,12 +4,17 @@ namespace Korv;
 
 /// <summary>
 /// The switching between the map and a battle: it starts a battle on a map point, closes it again,
-/// and keeps every finished battle's record until the server has taken it. A record whose send
-/// failed or was cancelled stays queued for the next <see cref="RetryPendingResults"/>.
+/// and sends every finished battle's report. The battle waits in game over for the server's answer;
+/// the profile applies an accepted report, and a report whose send failed or was cancelled stays
+/// queued for <see cref="RetryPendingResults"/> while the player is back on the map.
 /// </summary>
 public sealed class SessionFlow : ISessionHost
 {
-    private readonly List<(SessionProgress Result, int BossHpPercent)> _pending = [];
+    private readonly List<PendingResult> _pending = [];
+    private bool _sending;
+
+    /// <summary>A finished battle's report waiting for the server, with what its answer needs.</summary>
+    public sealed record PendingResult(SessionEndReport Report, bool Aborted, bool ShowVictoryScreen);
 
     public SessionFlow(PlayerProfile profile) => Profile = profile ?? throw new ArgumentNullException(nameof(profile));
 
@@ -18,8 +23,14 @@ public sealed class SessionFlow : ISessionHost
     /// <summary>The running battle, or null on the map.</summary>
     public SessionManager? Session { get; private set; }
 
-    /// <summary>Sends a finished battle's record to the server; true once the server has taken it.</summary>
-    public Func<SessionProgress, int, bool>? ResultSender { get; set; }
+    /// <summary>
+    /// Sends a report to the server and calls back with whether it was taken and the server's result;
+    /// the callback may come in a later frame. Without a sender reports wait in the queue.
+    /// </summary>
+    public Action<SessionEndReport, Action<bool, SessionEndServerResult?>>? ResultSender { get; set; }
+
+    /// <summary>Asks the server client to commit the profile now (after an applied battle).</summary>
+    public Action? CommitProfile { get; set; }
 
     /// <summary>Shows an error dialog (the failed battle start's text).</summary>
     public Action<string>? ErrorDialog { get; set; }
@@ -29,8 +40,8 @@ public sealed class SessionFlow : ISessionHost
 
     public bool TutorialHoldsLock { get; set; }
 
-    /// <summary>Finished battles whose records the server has not taken yet, oldest first.</summary>
-    public IReadOnlyList<(SessionProgress Result, int BossHpPercent)> PendingResults => _pending;
+    /// <summary>Reports the server has not taken yet, oldest first.</summary>
+    public IReadOnlyList<PendingResult> PendingResults => _pending;
 
     /// <summary>Whether the map is shown (no battle, or the battle has closed).</summary>
     public bool OnMap => Session is null;
@@ -38,8 +49,11 @@ public sealed class SessionFlow : ISessionHost
     /// <summary>Whether the victory window was asked for when the last battle closed.</summary>
     public bool VictoryScreenShown { get; private set; }
 
-    /// <summary>The record the last battle closed with, or null.</summary>
-    public SessionProgress? LastResult { get; private set; }
+    /// <summary>The report the last battle closed with, or null.</summary>
+    public SessionEndReport? LastReport { get; private set; }
+
+    /// <summary>Raised when a battle closed with a report and the victory window is to open for it.</summary>
+    public event Action<SessionEndReport>? VictoryScreenRequested;
 
     /// <summary>Raised when a battle starts, with its session.</summary>
     public event Action<SessionManager>? SessionStarted;
@@ -58,6 +72,7 @@ public sealed class SessionFlow : ISessionHost
             return null;
         }
         var progress = new SessionProgress(mode, pointName, Profile.Level, Profile.Collection) { RandomSeed = seed };
+        progress.SetLootFromMapPointState(Profile.GetPointState(pointName));
         var session = new SessionManager { Profile = Profile, Host = this };
         Session = session;
         VictoryScreenShown = false;
@@ -72,10 +87,10 @@ public sealed class SessionFlow : ISessionHost
 
     bool ISessionHost.InvalidClientState() => ClientStateInvalid?.Invoke() ?? false;
 
-    public void GoToMap(SessionProgress? result, bool showVictoryScreen)
+    public void GoToMap(SessionEndReport? report, bool showVictoryScreen)
     {
-        LastResult = result ?? LastResult;
-        VictoryScreenShown = showVictoryScreen;
+        LastReport = report ?? LastReport;
+        VictoryScreenShown = showVictoryScreen && report is not null;
         if (Session is { } session)
         {
             session.EndSession(false);
@@ -87,9 +102,13 @@ public sealed class SessionFlow : ISessionHost
             core.Session = null;
         }
         Time.TimeScale = 1f;
+        if (VictoryScreenShown)
+        {
+            VictoryScreenRequested?.Invoke(report!);
+        }
     }
 
-    public void RestartSession(SessionProgress result)
+    public void RestartSession(SessionProgress result, SessionEndReport report)
     {
         ArgumentNullException.ThrowIfNull(result);
         if (Session is not { } session)
@@ -101,52 +120,79 @@ public sealed class SessionFlow : ISessionHost
         {
             Restart = true,
         };
+        next.SetLootFromMapPointState(Profile.GetPointState(result.PointName));
         session.StartInitializing(next, SessionManager.PreviewMode.Fast, false);
     }
 
-    public void SessionOver(SessionProgress result, int bossHpPercent, bool showVictoryScreen)
+    public void SessionOver(SessionProgress result, SessionEndReport report, bool showVictoryScreen)
     {
         ArgumentNullException.ThrowIfNull(result);
-        _pending.Add((result, bossHpPercent));
-        bool sent = SendOldest();
-        GoToMap(result, sent && showVictoryScreen);
+        ArgumentNullException.ThrowIfNull(report);
+        var pending = new PendingResult(report, result.Result is SessionResult.Aborted or SessionResult.Restart, showVictoryScreen);
+        _pending.Add(pending);
+        Send(pending, fromBattle: true);
     }
 
-    /// <summary>Sends the queued records again, oldest first, until one fails; returns how many are still queued.</summary>
-    public int RetryPendingResults()
+    /// <summary>Sends the oldest queued report again; the rest follow one by one as each is taken.</summary>
+    public void RetryPendingResults()
     {
-        while (_pending.Count > 0 && SendOldest())
+        if (!_sending && _pending.Count > 0 && Session is null)
         {
+            Send(_pending[0], fromBattle: false);
         }
-        return _pending.Count;
     }
 
-    private bool SendOldest()
+    private void Send(PendingResult pending, bool fromBattle)
     {
-        if (_pending.Count == 0 || ResultSender is not { } send)
+        if (ResultSender is not { } send)
         {
-            return false;
+            Log.Warning(LogChannels.Session, "No server to send the battle report {0} to; it stays queued", pending.Report.SessionUid);
+            if (fromBattle)
+            {
+                GoToMap(null, false);
+            }
+            return;
         }
-        (SessionProgress result, int boss) = _pending[0];
-        bool ok;
+        _sending = true;
+        bool answered = false;
+        void Answer(bool ok, SessionEndServerResult? serverResult)
+        {
+            if (answered)
+            {
+                return;
+            }
+            answered = true;
+            _sending = false;
+            if (!ok)
+            {
+                Log.Warning(LogChannels.Session, "The battle report {0} was not taken; it stays queued for a retry", pending.Report.SessionUid);
+                if (fromBattle)
+                {
+                    GoToMap(null, false);
+                }
+                return;
+            }
+            _pending.Remove(pending);
+            Profile.UpdateStateAfterSession(pending.Report, serverResult, pending.Aborted, PlayerProfile.SessionRewardMode.Regular);
+            CommitProfile?.Invoke();
+            if (fromBattle)
+            {
+                GoToMap(pending.Report, pending.ShowVictoryScreen);
+            }
+            else
+            {
+                RetryPendingResults();
+            }
+        }
         try
         {
-            ok = send(result, boss);
+            send(pending.Report, Answer);
         }
         catch (Exception exception) when (exception is IOException or InvalidOperationException or OperationCanceledException)
         {
-            Log.Error(LogChannels.Session, "Sending the battle result failed: {0}", exception.Message);
-            ok = false;
+            Log.Error(LogChannels.Session, "Sending the battle report failed: {0}", exception.Message);
+            Answer(false, null);
         }
-        if (ok)
-        {
-            _pending.RemoveAt(0);
-        }
-        else
-        {
-            Log.Warning(LogChannels.Session, "The battle result {0} stays queued for a retry", result.BattleUid);
-        }
-        return ok;
     }
 
     public void BattleStartFailed(string message)

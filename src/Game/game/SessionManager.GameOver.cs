@@ -13,6 +13,9 @@ public partial class SessionManager
     /// <summary>The statistics context of the last game over: the waves defended and the hit points left.</summary>
     public (int WavesDefended, int PlayerHp) EndStatistic { get; private set; }
 
+    /// <summary>The report the last game over made, or null.</summary>
+    public SessionEndReport? LastReport { get; private set; }
+
     /// <summary>The spawn manager reports all waves dead: the battle is won.</summary>
     public void OnAllWavesDead() => GameOver(SessionResult.Win, _spawnManager?.KilledWavesCount ?? 0, true, -1);
 
@@ -43,12 +46,19 @@ public partial class SessionManager
         p.AllEntities = MapLevel?.SpawnSettings?.GetAllEntities() ?? [];
         p.SessionDuration = (DateTime.UtcNow - _sessionStartTimeUtc).TotalSeconds;
         Time.TimeScale = 1f;
-        if (result == SessionResult.Restart)
+        SessionEndReport? report = Profile?.GenerateSessionEndReport(p, bossHpPercent);
+        LastReport = report;
+        if (report is null)
         {
-            Host?.RestartSession(p);
+            Host?.GoToMap(null, false);
             return;
         }
-        Host?.SessionOver(p, bossHpPercent, showVictoryScreen);
+        if (result == SessionResult.Restart)
+        {
+            Host?.RestartSession(p, report);
+            return;
+        }
+        Host?.SessionOver(p, report, showVictoryScreen);
     }
 
     /// <summary>The HUD's restart button: asks first; a confirmed restart never reaches the server.</summary>

@@ -347,20 +347,9 @@ public partial class SessionManager
         _resourceManager.StartLoadAllWaves(OnLoadFinished);
     }
 
-    // Charges the fee in Lumen, at most the balance, and returns what was charged.
-    private int ChargeEntryFee(int cost)
-    {
-        if (cost <= 0 || Profile?.Resources is not { } resources)
-        {
-            return 0;
-        }
-        int charged = Math.Min(cost, resources.Lumen);
-        if (charged > 0)
-        {
-            resources.UpdateResource(ResourceTypes.Lumen, -charged, CurrencyAction.SessionEntryFee, EssenceTypes.Fire, 0);
-        }
-        return charged;
-    }
+    // Charges the fee in Lumen through the profile, at most the balance, and returns what was charged.
+    private int ChargeEntryFee(int cost) =>
+        Profile is { } profile ? profile.SessionStart(cost, new PlayerResourceType(ResourceTypes.Lumen, EssenceTypes.Fire, 0, 0), CardCollection) : 0;
 
     /// <summary>Cooldowns, use counts and build prices of the deck's cards.</summary>
     public void SetupDeck()

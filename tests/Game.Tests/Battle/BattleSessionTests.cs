@@ -44,6 +44,10 @@ public sealed class BattleSessionTests : IDisposable
         WorldMapInfo map = ProfileKit.Map();
         map.AddPoint(new MapPointInfo { Name = Point, Type = MapPointType.Story, LevelName = "sPVE_1", BossFuseLevel = 4 });
         PlayerProfile profile = ProfileKit.New(map: map);
+        global::Settings.SettingsManager settings = global::Settings.SettingsManager.Load();
+        settings.Init();
+        profile.GameSettings = settings;
+        profile.SetAsyncRequestService(new RecordingRequestService());
         _core.SetPlayerProfile(profile);
         return profile;
     }
@@ -51,11 +55,11 @@ public sealed class BattleSessionTests : IDisposable
     /// <summary>What one battle left behind, compared between two runs of the same seed.</summary>
     private sealed record Outcome(SessionResult Result, int Frames, int PlayerHp, int Built, int Currency, float TowerDamage, string Kills, int FeeCharged);
 
-    private Outcome PlayFirstBattle(int seed, List<SessionProgress> sent)
+    private Outcome PlayFirstBattle(int seed, List<SessionEndReport> sent)
     {
         PlayerProfile profile = NewProfile();
         int lumenBefore = profile.Resources!.Lumen;
-        var flow = new SessionFlow(profile) { ResultSender = (result, _) => { sent.Add(result); return true; } };
+        var flow = new SessionFlow(profile) { ResultSender = (report, done) => { sent.Add(report); done(true, null); } };
 
         SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: seed)!;
 
@@ -92,21 +96,23 @@ public sealed class BattleSessionTests : IDisposable
 
         Assert.True(flow.OnMap, $"the battle never ended: {session.SessionState} waves {session.SpawnManager?.SpawnedWavesCount}/{session.SpawnManager?.KilledWavesCount} hp {session.PlayerHP} built {session.BuiltTowers} lumen {session.SessionCurrency} timer {session.SpawnManager?.Timer} next {session.SpawnManager?.NextWaveTime}");
         Assert.Null(Core.SessionManager);
-        SessionProgress result = Assert.Single(sent);
+        SessionEndReport report = Assert.Single(sent);
+        SessionProgress result = session.SessionProgress;
         Assert.Empty(flow.PendingResults);
-        Assert.Equal(session.SessionProgress, result);
+        Assert.Same(report, flow.LastReport);
+        Assert.Equal((result.Result, result.BattleUid, result.WavesTotal), (report.Result, report.BattleUid, report.WavesTotal));
         Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(9, result.WavesTotal);
         string kills = string.Join(",", result.KilledBySource.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => k.Key + "=" + k.Value));
         return new Outcome(result.Result, frames, result.PlayerHp, result.BuiltTowers, result.LeftCurrency + result.SellCurrency,
-            result.TowerDamage, kills, lumenBefore - profile.Resources.Lumen);
+            result.TowerDamage, kills, lumenBefore + report.BonusLumen - profile.Resources.Lumen);
     }
 
     [Fact]
     public void The_first_story_battle_plays_to_game_over_and_replays_exactly_from_its_seed()
     {
-        var sent = new List<SessionProgress>();
+        var sent = new List<SessionEndReport>();
         Outcome first = PlayFirstBattle(20261227, sent);
 
         Assert.Equal(SessionResult.Win, first.Result);
@@ -115,16 +121,17 @@ public sealed class BattleSessionTests : IDisposable
         Assert.True(first.TowerDamage > 0f);
         Assert.Contains("tooth_tower=", first.Kills);
         Assert.Equal(sent[0].EntryFee, first.FeeCharged);
+        Assert.True(sent[0].EntryFee > 0);
 
         sent.Clear();
         Outcome again = PlayFirstBattle(20261227, sent);
         Assert.Equal(first, again);
     }
 
-    private (SessionFlow Flow, SessionManager Session, PlayerProfile Profile) Start(SessionManager.PreviewMode preview, Func<SessionProgress, int, bool>? sender = null)
+    private (SessionFlow Flow, SessionManager Session, PlayerProfile Profile) Start(SessionManager.PreviewMode preview, Action<SessionEndReport, Action<bool, SessionEndServerResult?>>? sender = null)
     {
         PlayerProfile profile = NewProfile();
-        var flow = new SessionFlow(profile) { ResultSender = sender ?? ((_, _) => true) };
+        var flow = new SessionFlow(profile) { ResultSender = sender ?? ((_, done) => done(true, null)) };
         SessionManager session = flow.GoToSession(Point, preview, seed: 7)!;
         Assert.Null(session.StartFailed);
         return (flow, session, profile);
@@ -179,15 +186,15 @@ public sealed class BattleSessionTests : IDisposable
     public void A_left_battle_is_reported_aborted_and_a_failed_send_keeps_its_record_for_the_retry()
     {
         bool serverUp = false;
-        var sent = new List<SessionProgress>();
-        (SessionFlow flow, SessionManager session, _) = Start(SessionManager.PreviewMode.None, (result, _) =>
+        var sent = new List<SessionEndReport>();
+        (SessionFlow flow, SessionManager session, _) = Start(SessionManager.PreviewMode.None, (report, done) =>
         {
             if (!serverUp)
             {
                 throw new IOException("connection lost");
             }
-            sent.Add(result);
-            return true;
+            sent.Add(report);
+            done(true, null);
         });
         ICardInstance tower = flow.Profile.Collection!.TowerDeck.First();
         Assert.NotNull(session.ConfirmCardBuild(tower, session.Nodes.First(n => n.CanBuild), true));
@@ -205,20 +212,26 @@ public sealed class BattleSessionTests : IDisposable
         Assert.Equal(TextManager.GetText("exit_dialogue_message"), Assert.Single(asked));
         Assert.True(flow.OnMap);
         Assert.False(flow.VictoryScreenShown);
-        (SessionProgress kept, int boss) = Assert.Single(flow.PendingResults);
-        Assert.Equal((SessionResult.Aborted, 0, 0, -1), (kept.Result, kept.WavesDefended, kept.PlayerHp, boss));
+        SessionEndReport kept = Assert.Single(flow.PendingResults).Report;
+        SessionProgress progress = session.SessionProgress;
+        Assert.Equal((SessionResult.Aborted, 0, 0), (progress.Result, progress.WavesDefended, progress.PlayerHp));
+        // The report counts a left battle as lost.
+        Assert.Equal((SessionResult.Loss, -1), (kept.Result, kept.BossHpPercent));
         Assert.Equal(killedWaves, session.EndStatistic.WavesDefended);
+        Assert.True(flow.Profile.IsSessionPending(kept.SessionUid));
 
         serverUp = true;
-        Assert.Equal(0, flow.RetryPendingResults());
+        flow.RetryPendingResults();
+        Assert.Empty(flow.PendingResults);
         Assert.Same(kept, Assert.Single(sent));
+        Assert.False(flow.Profile.IsSessionPending(kept.SessionUid));
     }
 
     [Fact]
     public void A_restart_from_the_dialog_keeps_the_session_never_reaches_the_server_and_charges_no_fee()
     {
-        var sent = new List<SessionProgress>();
-        (SessionFlow flow, SessionManager session, PlayerProfile profile) = Start(SessionManager.PreviewMode.None, (r, _) => { sent.Add(r); return true; });
+        var sent = new List<SessionEndReport>();
+        (SessionFlow flow, SessionManager session, PlayerProfile profile) = Start(SessionManager.PreviewMode.None, (r, done) => { sent.Add(r); done(true, null); });
         string uid = session.SessionProgress.BattleUid;
         int lumen = profile.Resources!.Lumen;
         session.ConfirmDialog = (_, _, answer) => answer(true);
@@ -314,7 +327,7 @@ public sealed class BattleSessionTests : IDisposable
 
         Assert.True(flow.OnMap);
         Assert.Empty(flow.PendingResults);
-        Assert.Null(flow.LastResult);
+        Assert.Null(flow.LastReport);
         Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
     }
 }

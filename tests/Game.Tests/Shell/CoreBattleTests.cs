@@ -20,6 +20,7 @@ public sealed class CoreBattleTests : IDisposable
         Assert.Null(core.StartupError);
         PlayerProfile profile = Core.PlayerProfile!;
         int lumen = profile.Resources!.Lumen;
+        int exp = profile.Resources.Exp;
 
         SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 20261227)!;
 
@@ -27,7 +28,6 @@ public sealed class CoreBattleTests : IDisposable
         Assert.Same(session, Core.SessionManager);
         Assert.Equal(SessionManager.State.Ready, session.SessionState);
         Assert.Equal("sPVE_1", session.MapLevel!.BaseSpawnSettings!.LevelName);
-        Assert.Equal(lumen - session.SessionProgress.EntryFee, profile.Resources.Lumen);
         Assert.Null(core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None));
 
         ICardInstance[] towers = [.. profile.Collection!.TowerDeck];
@@ -47,15 +47,34 @@ public sealed class CoreBattleTests : IDisposable
             _fx.Step();
         }
 
-        Assert.True(flow.OnMap, "the battle never ended");
+        // The report goes to the loopback server on its own threads; the battle waits in game over for the answer.
+        _fx.StepUntil(() => flow.OnMap, "the end of the battle and the server's answer");
         Assert.Null(Core.SessionManager);
-        SessionProgress result = flow.LastResult!;
-        Assert.Equal(SessionResult.Win, result.Result);
-        Assert.Equal(20261227, result.RandomSeed);
-        Assert.Equal(9, result.WavesTotal);
+        SessionProgress result = session.SessionProgress;
+        SessionEndReport report = flow.LastReport!;
+        Assert.Equal((SessionResult.Win, 20261227, 9), (result.Result, result.RandomSeed, result.WavesTotal));
+        Assert.Equal((SessionResult.Win, result.BattleUid, "Zone01_Start/s1"), (report.Result, report.BattleUid, report.PointName));
         Assert.True(result.PlayerHp > 0);
-        // Nothing sends battle results to the server yet: the record waits in the queue, not lost.
-        Assert.Same(result, Assert.Single(flow.PendingResults).Result);
+        Assert.True(flow.VictoryScreenShown);
+        Assert.Empty(flow.PendingResults);
+        // The profile took the server's answer: the point is completed, the next one opened, the
+        // experience and the bonus Lumen paid, and no battle waits for confirmation.
+        Assert.False(profile.IsSessionPending(report.SessionUid));
+        Assert.Empty(profile.Data.UnconfirmedSessionUids);
+        Assert.Equal(1, profile.GetStoryPointState("Zone01_Start/s1").CompleteCount);
+        Assert.NotEqual(MapPointVisibility.Locked, profile.GetStoryPointState("Zone01_Start/s2").Visibility);
+        Assert.True(report.ExpBonus > 0);
+        Assert.Equal(exp + report.ExpBonus, profile.Resources.Exp);
+        Assert.True(report.EntryFee > 0);
+        Assert.Equal(lumen - report.EntryFee + report.BonusLumen, profile.Resources.Lumen);
+
+        // The local save reads back to the same profile.
+        profile.SaveLocal();
+        var loaded = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, KeychainUUID.UUID ?? KeychainUUID.GetUUID());
+        loaded.SetWorldMapInfo(Core.WorldMapInfo!);
+        loaded.UpdateTime(profile.CurrentTime, false);
+        Assert.True(loaded.LoadLocal());
+        Assert.Equal(profile.Serialize(), loaded.Serialize());
         Assert.Equal(1f, Time.TimeScale);
     }
 }
