@@ -25,6 +25,7 @@ public partial class Core
             client.ProcessSessionEndAsync(report, (code, result) => done(code == Client.SessionEndProcessingCode.Ok, result));
         },
         CommitProfile = () => _client?.RequestProfileCommit(0),
+        VictoryScreen = report => Ui.Get<WindowController>()?.ShowVictoryScreen(report, null),
         ErrorDialog = message =>
         {
             if (Ui.Get<ModalController>() is { } modal)
@@ -62,5 +63,6 @@ public partial class Core
             }
             session.Update(Time.DeltaTime);
         }
+        _sessionFlow?.Update();
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Korv.UserInterface;
 
 namespace Korv;
 
@@ -54,6 +55,12 @@ public sealed class SessionFlow : ISessionHost
 
     /// <summary>Raised when a battle closed with a report and the victory window is to open for it.</summary>
     public event Action<SessionEndReport>? VictoryScreenRequested;
+
+    /// <summary>Opens the victory window for an accepted report; the battle stays behind it until the window closes.</summary>
+    public Func<SessionEndReport, VictoryWindow?>? VictoryScreen { get; set; }
+
+    /// <summary>The victory window the flow waits on, or null.</summary>
+    public VictoryWindow? ShownVictoryWindow { get; private set; }
 
     /// <summary>Raised when a battle starts, with its session.</summary>
     public event Action<SessionManager>? SessionStarted;
@@ -175,7 +182,13 @@ public sealed class SessionFlow : ISessionHost
             _pending.Remove(pending);
             Profile.UpdateStateAfterSession(pending.Report, serverResult, pending.Aborted, PlayerProfile.SessionRewardMode.Regular);
             CommitProfile?.Invoke();
-            if (fromBattle)
+            if (fromBattle && pending.ShowVictoryScreen && VictoryScreen?.Invoke(pending.Report) is { } window)
+            {
+                ShownVictoryWindow = window;
+                LastReport = pending.Report;
+                VictoryScreenShown = true;
+            }
+            else if (fromBattle)
             {
                 GoToMap(pending.Report, pending.ShowVictoryScreen);
             }
@@ -193,6 +206,49 @@ public sealed class SessionFlow : ISessionHost
             Log.Error(LogChannels.Session, "Sending the battle report failed: {0}", exception.Message);
             Answer(false, null);
         }
+    }
+
+    /// <summary>
+    /// Once per frame: follows the victory window's flags. When its result has shown, the window may
+    /// go on; when it closes, the flow restarts the battle or returns to the map as the window asks.
+    /// </summary>
+    public void Update()
+    {
+        if (ShownVictoryWindow is not { } window)
+        {
+            return;
+        }
+        if (window.HasState(VictoryWindow.States.ResAnimationDone) && !window.HasState(VictoryWindow.States.ReadyToMainAnimation))
+        {
+            window.SetState(VictoryWindow.States.ReadyToMainAnimation);
+        }
+        if (!window.HasState(VictoryWindow.States.Closing))
+        {
+            return;
+        }
+        ShownVictoryWindow = null;
+        SessionEndReport? report = LastReport;
+        if (window.HasState(VictoryWindow.States.Restart) && Session is { } session)
+        {
+            SessionProgress old = session.SessionProgress;
+            session.EndSession(true);
+            var next = new SessionProgress(old.Mode, old.PointName, Profile.Level, old.CardCollection, old.FriendHelpId, old.FriendId, old.BattleUid)
+            {
+                DifficultyMode = old.DifficultyMode,
+            };
+            next.SetLootFromMapPointState(Profile.GetPointState(old.PointName));
+            session.StartInitializing(next, session.StartPreviewMode == SessionManager.PreviewMode.None ? SessionManager.PreviewMode.None : SessionManager.PreviewMode.Fast, true);
+        }
+        else
+        {
+            if (window.HasState(VictoryWindow.States.Challenge))
+            {
+                Log.Warning(LogChannels.Session, "Challenges are not played yet; the battle returns to the map");
+            }
+            GoToMap(report, false);
+            VictoryScreenShown = true;
+        }
+        window.Hide();
     }
 
     public void BattleStartFailed(string message)

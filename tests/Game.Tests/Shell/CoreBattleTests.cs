@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Korv;
+using Korv.UserInterface;
 
 namespace Game.Tests.Shell;
 
@@ -47,8 +48,28 @@ public sealed class CoreBattleTests : IDisposable
             _fx.Step();
         }
 
-        // The report goes to the loopback server on its own threads; the battle waits in game over for the answer.
-        _fx.StepUntil(() => flow.OnMap, "the end of the battle and the server's answer");
+        // The report goes to the loopback server on its own threads; the battle waits in game over for
+        // the answer, then behind the victory window until the window closes.
+        _fx.StepUntil(() => flow.ShownVictoryWindow is not null, "the server's answer and the victory window");
+        VictoryWindow window = flow.ShownVictoryWindow!;
+        Assert.Same(window, Ui.Require<WindowController>().VictoryWindow);
+        Assert.Equal(SessionManager.State.GameOver, session.SessionState);
+        Assert.Same(flow.LastReport, window.Report);
+        _fx.Step(3);
+        Assert.False(window.HasState(VictoryWindow.States.ReadyToMainAnimation));
+        window.ResultAnimationDone();
+        _fx.Step();
+        Assert.True(window.HasState(VictoryWindow.States.ReadyToMainAnimation));
+        Assert.False(flow.OnMap);
+        if (window.RewardLootAvailable)
+        {
+            Assert.True(window.ClaimLoot());
+        }
+        Assert.False(window.ClaimLoot());
+        window.CloseAndGoToMap();
+        _fx.StepUntil(() => flow.OnMap, "the return to the map");
+        Assert.False(window.Enabled);
+        Assert.Equal(VictoryWindow.States.None, window.CurrentStates);
         Assert.Null(Core.SessionManager);
         SessionProgress result = session.SessionProgress;
         SessionEndReport report = flow.LastReport!;
