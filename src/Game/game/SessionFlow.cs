@@ -239,12 +239,21 @@ public sealed class SessionFlow : ISessionHost
             next.SetLootFromMapPointState(Profile.GetPointState(old.PointName));
             session.StartInitializing(next, session.StartPreviewMode == SessionManager.PreviewMode.None ? SessionManager.PreviewMode.None : SessionManager.PreviewMode.Fast, true);
         }
+        else if (window.HasState(VictoryWindow.States.Challenge) && Session is { } challenged)
+        {
+            try
+            {
+                challenged.Challenge();
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or NotSupportedException or MapLevelGenerationException)
+            {
+                Log.Error(LogChannels.Session, "The challenge cannot start: {0}", exception.Message);
+                ErrorDialog?.Invoke(exception.Message);
+                GoToMap(report, false);
+            }
+        }
         else
         {
-            if (window.HasState(VictoryWindow.States.Challenge))
-            {
-                Log.Warning(LogChannels.Session, "Challenges are not played yet; the battle returns to the map");
-            }
             GoToMap(report, false);
             VictoryScreenShown = true;
         }

@@ -3,6 +3,7 @@ using Engine;
 using Game.Tests.Map;
 using Game.Tests.Profile;
 using Korv;
+using Korv.UserInterface;
 
 namespace Game.Tests.Battle;
 
@@ -329,5 +330,64 @@ public sealed class BattleSessionTests : IDisposable
         Assert.Empty(flow.PendingResults);
         Assert.Null(flow.LastReport);
         Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
+    }
+
+    [Fact]
+    public void A_challenge_from_the_victory_window_goes_on_with_the_towers_hit_points_and_Lumen_against_a_new_plan()
+    {
+        var sent = new List<SessionEndReport>();
+        PlayerProfile profile = NewProfile();
+        VictoryWindow? shown = null;
+        var flow = new SessionFlow(profile)
+        {
+            ResultSender = (report, done) => { sent.Add(report); done(true, null); },
+            VictoryScreen = report =>
+            {
+                shown = new SceneObject("victory").AddComponent<VictoryWindow>();
+                shown.Show(report, null);
+                return shown;
+            },
+        };
+        SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: 20261227)!;
+        ICardInstance[] towers = [.. profile.Collection!.TowerDeck];
+        Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
+        Node[] pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition))];
+        int next = 0;
+        for (int frame = 0; frame < 40000 && shown is null; frame++)
+        {
+            foreach (ICardInstance card in towers)
+            {
+                while (next < pads.Length && session.CanBuildTower(card.CardType!.Id))
+                {
+                    session.ConfirmCardBuild(card, pads[next++], true);
+                }
+            }
+            session.Update(0.05f * Time.TimeScale);
+            flow.Update();
+        }
+        Assert.NotNull(shown);
+        SessionProgress won = session.SessionProgress;
+        Assert.Equal(SessionResult.Win, won.Result);
+        int towersStanding = session.EntityManager!.GetAllAliveTowers().Count();
+        SpawnSettings oldPlan = session.MapLevel!.SpawnSettings!;
+
+        shown!.OnChallenge();
+        flow.Update();
+
+        Assert.False(flow.OnMap);
+        Assert.False(shown.Enabled);
+        SessionProgress challenge = session.SessionProgress;
+        Assert.NotSame(won, challenge);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.Equal((1, won.BattleUid, won.PlayerHp, won.PlayerHp), (challenge.ChallengeNumber, challenge.BattleUid, challenge.StartPlayerHp, challenge.PlayerHp));
+        Assert.Equal((won.LeftCurrency + won.SellCurrency, session.SessionCurrency), (challenge.StartCurrency, challenge.LeftCurrency + challenge.SellCurrency));
+        Assert.Equal(won.DifficultyLevel, challenge.DifficultyLevel);
+        SpawnSettings plan = session.MapLevel!.SpawnSettings!;
+        Assert.NotSame(oldPlan, plan);
+        Assert.Same(plan, session.SpawnManager!.SpawnSettings);
+        Assert.Equal((plan.Waves!.Length, 0), (session.TotalWaves, session.SpawnManager.SpawnedWavesCount));
+        Assert.Equal(towersStanding, session.EntityManager!.GetAllAliveTowers().Count());
+        Assert.Equal(challenge.DifficultyLevel, profile.GetPointState(Point).BattleDifficulty);
+        Assert.Single(sent);
     }
 }

@@ -161,4 +161,22 @@ public sealed class SessionRuleTests : IDisposable
         }
         Assert.Equal((hpAfter, poolAfter), (session.PlayerHP, session.PlayerHPPool));
     }
+
+    [Theory]
+    [InlineData(DifficultyMode.Normal, 1, 1.12f)]
+    [InlineData(DifficultyMode.Normal, 2, 1.2544f)]
+    [InlineData(DifficultyMode.Easy, 1, 1.2f)]
+    [InlineData(DifficultyMode.Hard, 3, 1.404928f)]
+    public void Each_challenge_multiplies_creep_hit_points_by_the_mode_factor(DifficultyMode mode, int challenge, float factor) =>
+        Assert.Equal(factor, SessionManager.ChallengeHpFactor(new BattleConfig(), mode, challenge), 4);
+
+    [Fact]
+    public void Past_its_bound_the_challenge_factor_grows_linearly()
+    {
+        var config = new BattleConfig { HardAdditional1 = 1.3f, HardAdditional2 = 0.5f };
+        Assert.Equal(1.2544f, SessionManager.ChallengeHpFactor(config, DifficultyMode.Normal, 2), 4);
+        // 1.12 cubed is 1.405, past the bound of 1.3: 1.3 + 0.5 per challenge.
+        Assert.Equal(2.8f, SessionManager.ChallengeHpFactor(config, DifficultyMode.Normal, 3), 4);
+        Assert.Equal(3.3f, SessionManager.ChallengeHpFactor(config, DifficultyMode.Normal, 4), 4);
+    }
 }
