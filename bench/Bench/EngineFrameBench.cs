@@ -56,17 +56,23 @@ public static class EngineFrameBench
         RunBareLoop(objects: 2000, frames: 5000);
     }
 
-    /// <summary>The loop's own cost: behaviours whose update only counts.</summary>
-    private static void RunBareLoop(int objects, int frames)
+    /// <summary>Warms the world up, then steps it the given frames: the time taken and the bytes allocated.</summary>
+    private static (Stopwatch Time, long Allocated) MeasureFrames(World world, int frames)
     {
-        using var world = World.CreateForTests();
-        for (int i = 0; i < objects; i++) new SceneObject("o").AddComponent<Counter>();
         WarmUp.Run(() => world.Step(1f / 60f));
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) world.Step(1f / 60f);
         sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        return (sw, GC.GetAllocatedBytesForCurrentThread() - allocBefore);
+    }
+
+    /// <summary>The loop's own cost: behaviours whose update only counts.</summary>
+    private static void RunBareLoop(int objects, int frames)
+    {
+        using var world = World.CreateForTests();
+        for (int i = 0; i < objects; i++) new SceneObject("o").AddComponent<Counter>();
+        var (sw, allocated) = MeasureFrames(world, frames);
         // Reference: the same virtual calls straight from a list, no engine in between.
         var direct = new List<Counter>(world.FindObjectsOfType<Counter>());
         var sw2 = Stopwatch.StartNew();
@@ -96,13 +102,7 @@ public static class EngineFrameBench
         var tickerHost = new SceneObject("tickers").AddComponent<Ticker>();
         for (int i = 0; i < routines; i++) tickerHost.StartRoutine(tickerHost.Run());
 
-        WarmUp.Run(() => world.Step(1f / 60f));
-
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) world.Step(1f / 60f);
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var (sw, allocated) = MeasureFrames(world, frames);
 
         int objects = roots * (1 + childrenPerRoot) + 1;
         Console.WriteLine($"engine-frame: {objects} objects, {roots * (1 + childrenPerRoot)} behaviours, {routines} routines");

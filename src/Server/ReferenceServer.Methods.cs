@@ -13,7 +13,7 @@ public sealed partial class ReferenceServer
         _handlers["AuthService/Auth"] = Auth;
         _handlers["ProfileService/GetUTCTime"] = _ => Answer.Ok(UtcNow);
         // Start-up data without configuration records: the client's own defaults apply.
-        _handlers["ProfileService/GetServerData"] = _ => Answer.Ok(new ServerData());
+        _handlers["ProfileService/GetServerData"] = _ => Answer.Ok(new ServerData { ChatConfig = new SharedTypes.ChatClientConfig { Active = true } });
         _handlers["ProfileService/SendLog"] = SendLog;
         _handlers["ProfileService/UpdatePlayerProfile"] = UpdatePlayerProfile;
         _handlers["ProfileService/FetchMessages"] = FetchMessages;
@@ -30,6 +30,18 @@ public sealed partial class ReferenceServer
         _handlers["ProfileService/GetSyncData"] = _ => Answer.Ok(new SyncData());
         _handlers["ProfileService/SyncDeviceToOtherDevice"] = _ => Answer.Ok(false);
         _handlers["ProfileService/RestoreOriginalDevicePlayer"] = _ => Answer.Ok(false);
+        // The client keeps its own league mines, shop, events and random shop: the answers carry nothing new.
+        _handlers["ProfileService/FetchPvpData"] = _ => Answer.Ok(new FetchPvpDataResult());
+        _handlers["ProfileService/GetActualPlayerInfo"] = GetActualPlayerInfo;
+        _handlers["ProfileService/FetchFriendHelpData"] = _ => Answer.Ok(new FetchFriendHelpResult { Expired = true });
+        _handlers["ProfileService/ResetProfile"] = _ => Answer.OkEmpty;
+        _handlers["ShopService/FetchShopSettings"] = _ => Answer.Ok(new PremiumShopSettings { Items = [], PurchaseData = [], ServerConfig = new PremiumShopConfig() });
+        _handlers["ShopService/FetchTimeOffersSettings"] = _ => Answer.Ok(new TimeOffersUpdate { TimeOfferRecords = [] });
+        _handlers["ShopService/ValidateLimitedItem"] = _ => Answer.Ok(PremiumShopTransactionState.Successful);
+        _handlers["ShopService/UpdateLimitedItem"] = _ => Answer.Ok(true);
+        _handlers["GMEventService/GetGMEvents"] = _ => Answer.Ok(GetGMEventsResult.Empty());
+        _handlers["RandomShopService/GetRandomShopConfig"] = _ => Answer.Ok(GetRandomShopConfigResult.Empty());
+        RegisterChatHandlers();
         _handlers["ProfileService/PayloadTest"] = call => Answer.Ok(new PayloadTestResponse
         {
             ReceivedTimeUtc = UtcNow,
@@ -153,6 +165,15 @@ public sealed partial class ReferenceServer
                 ServerVersion = _options.ServerVersion,
             },
         });
+    }
+
+    /// <summary>Another player's name, level and PvP rating from the stored profile; nothing for an unknown player.</summary>
+    private Answer GetActualPlayerInfo(WireCall call)
+    {
+        uint player = call.Argument<uint>(0);
+        if (Store.GetProfile(player) is not { } stored || Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data is not { } data)
+            return Answer.OkEmpty;
+        return Answer.Ok(new PlayerInfoUpdate { PlayerId = player, Name = data.Name, Level = data.Level, PvpRating = data.CachedPvpRating });
     }
 
     private Answer SendLog(WireCall call)

@@ -1,6 +1,5 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using Korv;
+using static Desktop.Tests.WindowRunner;
 
 namespace Desktop.Tests;
 
@@ -10,9 +9,6 @@ public sealed class BattleArtWindowSmokeTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-battle-art-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
-        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     [Fact]
     public void LevelArtTowersCreepsAndWidgetsAreDrawnWhereTheyStand()
@@ -25,16 +21,7 @@ public sealed class BattleArtWindowSmokeTests : IDisposable
         Assert.Contains("card cached 1", result.Output);
         Assert.Matches(@"music music_battle_\d", result.Output);
 
-        (byte R, byte G, byte B) At(string name)
-        {
-            var m = Regex.Match(result.Output, $@"point {name} (-?\d+) (-?\d+)");
-            Assert.True(m.Success, $"no point {name}: {result.Output}");
-            int x = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            int yUp = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-            Assert.InRange(x, 0, img.Width - 1);
-            Assert.InRange(yUp, 0, img.Height - 1);
-            return WindowRunner.Pixel(img, x, img.Height - 1 - yUp);
-        }
+        (byte R, byte G, byte B) At(string name) => PixelAtPoint(result, name);
         var ground = At("ground");
         var road = At("road");
         var pad = At("pad");

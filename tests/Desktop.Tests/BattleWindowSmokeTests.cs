@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using static Desktop.Tests.WindowRunner;
 
 namespace Desktop.Tests;
 
@@ -26,18 +27,7 @@ public sealed class BattleWindowSmokeTests : IDisposable
         Assert.True(Number(@"turret turned ([0-9.]+)") > 5, "the first turret should have turned onto a creep: " + result.Output);
 
         var img = result.Image!;
-        (byte R, byte G, byte B) At(string name)
-        {
-            var m = Regex.Match(result.Output, $@"point {name} (-?\d+) (-?\d+)");
-            Assert.True(m.Success, $"no point {name}: {result.Output}");
-            int x = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            int yUp = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-            Assert.InRange(x, 0, img.Width - 1);
-            Assert.InRange(yUp, 0, img.Height - 1);
-            return WindowRunner.Pixel(img, x, img.Height - 1 - yUp);
-        }
-        static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
-            Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+        (byte R, byte G, byte B) At(string name) => PixelAtPoint(result, name);
 
         var ground = At("ground");
         var road = At("road");

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using StbImageSharp;
 
 namespace Desktop.Tests;
@@ -65,6 +67,26 @@ internal static class WindowRunner
         int i = (yFromTop * img.Width + x) * 4;
         return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
     }
+
+    /// <summary>
+    /// The pixel at a point the scene printed as "point NAME x y" (window pixels, y up from the
+    /// bottom row); the point must be printed and lie inside the screenshot.
+    /// </summary>
+    public static (byte R, byte G, byte B) PixelAtPoint(Result result, string name)
+    {
+        var img = result.Image!;
+        var m = Regex.Match(result.Output, $@"point {name} (-?\d+) (-?\d+)");
+        Assert.True(m.Success, $"no point {name}: {result.Output}");
+        int x = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        int yUp = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(x, 0, img.Width - 1);
+        Assert.InRange(yUp, 0, img.Height - 1);
+        return Pixel(img, x, img.Height - 1 - yUp);
+    }
+
+    /// <summary>How far apart two colours are: the sum of their channel differences.</summary>
+    public static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     private static string? FindOnPath(string name)
     {

@@ -22,6 +22,13 @@ internal static class TestMath
             Assert.Fail($"Expected {expected}, got {actual}");
     }
 
+    /// <summary>The two rotations differ by less than the given angle in degrees.</summary>
+    public static void SameRotation(Quaternion expected, Quaternion actual, float degrees = 0.01f)
+    {
+        float angle = Rotations.Angle(expected, actual);
+        Assert.True(angle < degrees, $"rotations differ by {angle} degrees: {Rotations.ToEuler(expected)} vs {Rotations.ToEuler(actual)} ({expected} vs {actual})");
+    }
+
     public static Quaternion Euler(float pitchX, float yawY, float rollZ) =>
         Quaternion.CreateFromYawPitchRoll(yawY * MathF.PI / 180f, pitchX * MathF.PI / 180f, rollZ * MathF.PI / 180f);
 }

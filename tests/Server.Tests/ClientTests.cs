@@ -23,16 +23,16 @@ public sealed class ClientKit : IAsyncDisposable
     public Client Client { get; private set; } = null!;
     private Root _root = null!;
 
-    public static async Task<ClientKit> StartAsync(string deviceId = "client-kit-device")
+    public static async Task<ClientKit> StartAsync(string deviceId = "client-kit-device", IStatisticProvider? statistics = null)
     {
         var kit = new ClientKit();
         ConstantData.Initialize();
         kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = 1 });
-        kit.StartClient(deviceId);
+        kit.StartClient(deviceId, statistics);
         return kit;
     }
 
-    public void StartClient(string deviceId)
+    public void StartClient(string deviceId, IStatisticProvider? statistics = null)
     {
         _root = new SceneObject("root").AddComponent<Root>();
         Service = new RemoteWebService(SharedTypes.PlatformType.STEAM_WINDOWS);
@@ -43,7 +43,7 @@ public sealed class ClientKit : IAsyncDisposable
         map.AddZone(new MapZoneInfo { Name = "Zone01_Start", UnlockPrice = 500, UnlockLevel = 1 });
         map.AddPoint(new MapPointInfo { Name = "Zone01_Start/s1", Type = MapPointType.Story, LevelName = "sPVE_1" });
         Profile.SetWorldMapInfo(map);
-        Client = new Client(Service, Profile, null, _root, null, SharedTypes.PlatformType.STEAM_WINDOWS, deviceId, "", "desk");
+        Client = new Client(Service, Profile, statistics, _root, null, SharedTypes.PlatformType.STEAM_WINDOWS, deviceId, "", "desk");
         Profile.SetAsyncRequestService(Client);
         _root.StartRoutine(Client.ProcessingCoroutine());
         Client.SetCanInitalizeProfile();

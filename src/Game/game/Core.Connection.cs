@@ -68,6 +68,9 @@ public partial class Core
         _client!.RequestProfileCommit(0);
         Log.Info(LogChannels.Client, "client info {0} {1}", BuildInfo.Instance.Version, ProtocolVersion);
         _playerProfile!.SetChangeListener(Ui.ProfileListener);
+        _playerProfile.ChatManager.SetConfig(_client.ChatConfig);
+        _playerProfile.ChatManager.SetChannel(TextManager.GetLanguageAbbreviation());
+        _client.RequestUpdateGMEvents();
         _playerProfile.FullUpdateUI();
         Ui.Require<WindowController>().CollectionWindow!.Init(true);
         _support!.Authenticate(_client.PlayerId, _playerProfile.PlayerName ?? DefaultPlayerName);
@@ -246,6 +249,10 @@ public partial class Core
                     case ServiceMessageType.PerformCommit:
                         Log.Info(LogChannels.Client, "Server requested profile commit, reason={0}", service.Info);
                         client.RequestProfileCommit(0);
+                        break;
+                    case ServiceMessageType.ForceResetProfile:
+                        Log.Warning(LogChannels.Client, "Server requested profile reset, reason={0}", service.Info);
+                        client.ResetProfile(null);
                         break;
                     case ServiceMessageType.GetLog:
                         client.SendLog(Log.GetLogFilesData(service.LogsCount) ?? "");

@@ -495,6 +495,8 @@ public sealed class GMEventManager : IGMEventManager
     private readonly ZoneGMEventManager _zones;
     private PlayerProfileGMEventProgression? _data;
     private bool _pendingInvalidation;
+    private bool _isUpdating;
+    private int _datasetVersion;
     private bool _initialised;
     private bool _awaitingBeginnersEnd;
     private float _beginnersCheckSeconds;
@@ -556,6 +558,97 @@ public sealed class GMEventManager : IGMEventManager
     }
 
     public void InvalidateCache() => _pendingInvalidation = true;
+
+    /// <summary>The version of the event set last received; 0 asks for the whole set.</summary>
+    public int DatasetVersion => _datasetVersion;
+
+    public bool IsUpdating => _isUpdating;
+
+    /// <summary>
+    /// The sync routine: one request at a time, asking for the whole set (version 0) once an event
+    /// has ended or the cache was invalidated, then waiting a frame at a time for the answer.
+    /// </summary>
+    public System.Collections.IEnumerator UpdateEvents(Action<int, Action<GetGMEventsResult?>> request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (_isUpdating)
+        {
+            yield break;
+        }
+        _isUpdating = true;
+        DateTime now = _profile.IsCurrentTimeValid ? _profile.CurrentTime : DateTime.MinValue;
+        if (_pendingInvalidation || _events.Any(e => e.EndTime < now))
+        {
+            _datasetVersion = 0;
+            _pendingInvalidation = false;
+        }
+        request(_datasetVersion, OnUpdateEvents);
+        while (_isUpdating)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Merges an answer by event id: held events the answer lacks leave, changed ones (another
+    /// modification time) are replaced in place, new ones are appended; version 0 changes nothing.
+    /// No answer is a network error and keeps everything.
+    /// </summary>
+    public void OnUpdateEvents(GetGMEventsResult? result)
+    {
+        if (result is null)
+        {
+            Log.Warning(LogChannels.Session, "Networking error on gm events update.");
+            _isUpdating = false;
+            return;
+        }
+        if (result.Version == GetGMEventsResult.NoUpdates)
+        {
+            _profile.ChangeListener?.UpdateGMEventTimer();
+            _isUpdating = false;
+            return;
+        }
+        bool changed = false;
+        var removed = new List<int>();
+        for (int i = 0; i < _events.Count; i++)
+        {
+            BaseGMEvent held = _events[i];
+            if (held.EventId is TestEventId or BeginnersEventId)
+            {
+                continue;
+            }
+            BaseGMEvent? fresh = result.Events.FirstOrDefault(e => e.EventId == held.EventId);
+            if (fresh is null)
+            {
+                removed.Add(i);
+                changed = true;
+            }
+            else if (fresh.ModifyTime != held.ModifyTime)
+            {
+                _events[i] = fresh;
+                changed = true;
+            }
+        }
+        for (int i = removed.Count - 1; i >= 0; i--)
+        {
+            _events.RemoveAt(removed[i]);
+        }
+        foreach (BaseGMEvent fresh in result.Events)
+        {
+            if (!_events.Any(e => e.EventId == fresh.EventId))
+            {
+                _events.Add(fresh);
+                changed = true;
+            }
+        }
+        if (changed)
+        {
+            _profile.ChangeListener?.UpdateGMEvents();
+        }
+        _profile.ChangeListener?.UpdateGMEventTimer();
+        _datasetVersion = result.Version;
+        _isUpdating = false;
+    }
 
     public BaseGMEvent? FindEvent(Func<BaseGMEvent, bool> predicate) => _events.FirstOrDefault(predicate);
 

@@ -131,9 +131,6 @@ public sealed partial class LootSystem
         content.Type is LootContentType.RandomCard or LootContentType.RandomRune
         || (content.Type == LootContentType.Shards && string.IsNullOrEmpty(content.CardId));
 
-    private static bool IsDrawnKind(BucketContentSettings content) =>
-        IsFilteredKind(content) || content.Type is LootContentType.RandomCardFromList or LootContentType.RandomShardFromList;
-
     private static void CorrectFoilWindow(LootSettings settings, BucketContentSettings content)
     {
         if (content.MaxFoilLevel < content.MinFoilLevel)

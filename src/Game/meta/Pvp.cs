@@ -331,6 +331,13 @@ public sealed class SeasonsManager : ISeasonsManager
     }
 }
 
+/// <summary>The server's league-mine data: the player's records and the group of each point's current run.</summary>
+public sealed class FetchPvpDataResult
+{
+    [Zovev.Member(1)] public List<PvpMineRecord>? PlayerPvpProgress;
+    [Zovev.Member(2)] public Dictionary<string, MiningLeagueGroup>? MiningGroups;
+}
+
 /// <summary>The league mines: one point state per league-mine point of the world map.</summary>
 public sealed class PvpManager
 {
@@ -404,6 +411,57 @@ public sealed class PvpManager
         state.MineState = ComputeLeagueMineState(pointName, record, group);
         _profile.SetPointVisibility(state, visibility, PointVisibilityReason.WonPvp);
         _profile.SendUpdatePointState(state);
+    }
+
+    /// <summary>
+    /// Takes the server's league-mine data at start-up: the server's group, league and point of
+    /// each record join the saved records (their rewards and leaderboards stay as saved), then
+    /// every point is updated with its record and its run's group, and the points no record
+    /// names with neither. Data without records or groups is ignored.
+    /// </summary>
+    public void OnNewPvpData(FetchPvpDataResult? newData)
+    {
+        if (newData?.PlayerPvpProgress is null || newData.MiningGroups is null)
+        {
+            return;
+        }
+        Log.Info(LogChannels.Client, "[Start update pvp data]");
+        Dictionary<string, PvpMineRecord> saved = _profile.Data.LeagueRecords;
+        foreach (PvpMineRecord server in newData.PlayerPvpProgress)
+        {
+            if (server?.PointName is not { } point)
+            {
+                continue;
+            }
+            if (!saved.TryGetValue(point, out PvpMineRecord? record))
+            {
+                record = new PvpMineRecord();
+                saved[point] = record;
+            }
+            record.CurrentGroupId = server.CurrentGroupId;
+            record.League = server.League;
+            record.PointName = server.PointName;
+        }
+        _profile.SaveLocalDeferred();
+        foreach ((string point, PvpMineRecord record) in saved.ToList())
+        {
+            if (newData.MiningGroups.TryGetValue(point, out MiningLeagueGroup? group) && group is not null)
+            {
+                group.GroupLeaderboard?.Sort(MiningLeaderboardEntry.Sort);
+                UpdatePvpMine(point, record, group);
+            }
+            else
+            {
+                UpdatePvpMine(point, record, null);
+            }
+        }
+        foreach (string point in LeagueMinePointNames)
+        {
+            if (!saved.ContainsKey(point))
+            {
+                UpdatePvpMine(point, null, null);
+            }
+        }
     }
 
     /// <summary>New group data from the server: stored, its leaderboard sorted, the point updated.</summary>

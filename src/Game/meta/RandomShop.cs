@@ -60,8 +60,67 @@ public sealed class PlayerProfileRandomShop
         }
     }
 
+    private static readonly TimeSpan s_updateRequestInterval = TimeSpan.FromMinutes(1);
+
+    private int _datasetVersion;
+    private bool _isUpdating;
+    private DateTime _lastUpdateRequest = DateTime.MinValue;
+
     /// <summary>Raised when a free refresh came back.</summary>
     public event Action? OnFreeRefreshCountUpdated;
+
+    /// <summary>The version of the configuration last received this run; 0 before any.</summary>
+    public int DatasetVersion => _datasetVersion;
+
+    public bool IsUpdating => _isUpdating;
+
+    /// <summary>
+    /// Asks for a newer configuration, at most once per minute of profile time; <paramref name="requestUpdate"/>
+    /// starts the update routine (the server client's request).
+    /// </summary>
+    public void RequestShopUpdate(Action requestUpdate)
+    {
+        ArgumentNullException.ThrowIfNull(requestUpdate);
+        DateTime now = _common.CurrentTime;
+        if (_lastUpdateRequest != DateTime.MinValue && now - _lastUpdateRequest < s_updateRequestInterval)
+        {
+            return;
+        }
+        _lastUpdateRequest = now;
+        requestUpdate();
+    }
+
+    /// <summary>The update routine: one request at a time with the version held, waiting a frame at a time for its answer.</summary>
+    public System.Collections.IEnumerator UpdateShopContent(Action<int, Action<GetRandomShopConfigResult?>> request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (_isUpdating)
+        {
+            yield break;
+        }
+        _isUpdating = true;
+        request(_datasetVersion, OnUpdateShopContent);
+        while (_isUpdating)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>A result with a version replaces the balance constants' configuration (slots drawn later use it); none is a network error.</summary>
+    public void OnUpdateShopContent(GetRandomShopConfigResult? result)
+    {
+        _isUpdating = false;
+        if (result is null)
+        {
+            Log.Warning(LogChannels.Session, "Networking error on random shop update.");
+            return;
+        }
+        if (result.Version != GetRandomShopConfigResult.NoUpdates && result.Config is not null)
+        {
+            ConstantData.RandomShopConfig = result.Config;
+            _datasetVersion = result.Version;
+        }
+    }
 
     public int RandomShopSlotCount => ConstantData.RANDOM_SHOP_SLOTS;
 

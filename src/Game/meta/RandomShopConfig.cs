@@ -154,3 +154,14 @@ public sealed class RandomShopSlotLootParams
 
     [Zovev.Member(5)] public bool ForPremium;
 }
+
+/// <summary>The answer to the random shop's configuration request: a version of 0 means nothing changed.</summary>
+public sealed class GetRandomShopConfigResult
+{
+    public const int NoUpdates = 0;
+
+    [Zovev.Member(1)] public int Version;
+    [Zovev.Member(2)] public RandomShopConfig? Config;
+
+    public static GetRandomShopConfigResult Empty() => new() { Version = NoUpdates };
+}

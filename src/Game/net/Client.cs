@@ -62,7 +62,7 @@ public enum ProfileConflictResolution
 /// when asked and polls messages. Failure answers move it to the failure states the root object
 /// leads it out of. Everything runs on the main thread.
 /// </summary>
-public sealed class Client : IPlayerProfileAsyncRequestService
+public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientShopMethods, IClientChatMethods
 {
     /// <summary>The outcome of sending a battle result.</summary>
     public enum SessionEndProcessingCode
@@ -116,6 +116,10 @@ public sealed class Client : IPlayerProfileAsyncRequestService
     private readonly string _deviceName;
     private readonly AuthServiceProxy _auth;
     private readonly ProfileServiceProxy _profileService;
+    private readonly ShopServiceProxy _shopService;
+    private readonly GMEventServiceProxy _gmEventService;
+    private readonly ChatServiceProxy _chatService;
+    private readonly RandomShopServiceProxy _randomShopService;
 
     private bool _firstTimeAuth = true;
     private ClientConfig _clientConfig = new();
@@ -146,6 +150,10 @@ public sealed class Client : IPlayerProfileAsyncRequestService
         _service.OnLowerVersion += OnLowerVersion;
         _auth = new AuthServiceProxy(_service);
         _profileService = new ProfileServiceProxy(_service);
+        _shopService = new ShopServiceProxy(_service);
+        _gmEventService = new GMEventServiceProxy(_service);
+        _chatService = new ChatServiceProxy(_service);
+        _randomShopService = new RandomShopServiceProxy(_service);
         _contextCallback = contextCallback ?? ((_, _) => { });
         _platformType = platformType;
         _hashedDeviceId = ComputeHash(deviceId ?? throw new ArgumentNullException(nameof(deviceId)));
@@ -154,6 +162,7 @@ public sealed class Client : IPlayerProfileAsyncRequestService
         _playerProfile = playerProfile ?? throw new ArgumentNullException(nameof(playerProfile));
         _statisticProvider = statisticProvider;
         _coroutineController = coroutineController ?? throw new ArgumentNullException(nameof(coroutineController));
+        _playerProfile.ChatManager.SetClient(this);
         MessageOfTheDay = MessageOfTheDay.Create((uint)Preferences.GetInt(MotdIdPrefKey), Preferences.GetString(MotdPrefKey));
         MessageOfTheDayIsNew = Preferences.GetInt(MotdSeenPrefKey) != 0;
         SetConnectionStatus(ClientConnectionStatus.Connecting);
@@ -169,8 +178,14 @@ public sealed class Client : IPlayerProfileAsyncRequestService
     public bool TimeSynced { get; private set; }
     public int PvpRank { get; set; }
     public string? LocationCode { get; private set; }
-    public ChatClientConfig? ChatConfig { get; private set; }
-    public HelpConfig? HelpConfig { get; private set; }
+    public ChatClientConfig? ChatConfig { get; set; }
+    public HelpConfig? HelpConfig => Config.Help;
+
+    /// <summary>The server's help configuration holder.</summary>
+    public ServerConfigManager Config { get; } = new();
+
+    /// <summary>The time offers of the last start-up data, for the time-offer manager.</summary>
+    public List<TimeOfferRecord>? TimeOfferRecords { get; private set; }
     public ProfileConflict Conflict { get; private set; }
     public PlayerProfileData? ServerProfile { get; private set; }
     public ClientConnectionStatus ConnectionStatus { get; private set; }
@@ -287,7 +302,7 @@ public sealed class Client : IPlayerProfileAsyncRequestService
                     SetStateFrom(ClientState.StartupConflictResolution, ClientState.StartupPvpDataFetch);
                     break;
                 case ClientState.StartupPvpDataFetch:
-                    // The PvP data has no reader in this build: the step passes on, as a failed fetch does.
+                    yield return Run(FetchPvpData(null));
                     SetStateFrom(ClientState.StartupPvpDataFetch, ClientState.StartupMessageFetch);
                     break;
                 case ClientState.StartupMessageFetch:
@@ -338,7 +353,11 @@ public sealed class Client : IPlayerProfileAsyncRequestService
             while (Conflict != ProfileConflict.None) yield return null;
         }
         if (DateTime.UtcNow > _nextMessagePoll)
+        {
             yield return Run(FetchMessages(null));
+            RequestUpdateGMEvents();
+        }
+        RequestUpdateChat();
         if (State == ClientState.Working) yield return null;
     }
 
@@ -394,6 +413,7 @@ public sealed class Client : IPlayerProfileAsyncRequestService
                         _clientConfig.MessagePollInterval, _clientConfig.PvpPollInterval, _clientConfig.MineCaptureWaitTime,
                         _clientConfig.KontagentTestMode, _clientConfig.ServerVersion);
                     Log.Info(LogChannels.Client, "Device ordinal: {0}", DeviceOrdinal);
+                    SendProfileResetedDefferedStatistic();
                 }
                 else if (code == ResponseCode.OK)
                 {
@@ -451,6 +471,9 @@ public sealed class Client : IPlayerProfileAsyncRequestService
     {
         PvpRank = data.PvpRank < 0 ? 2147483646 : data.PvpRank;
         LocationCode = data.LocationCode;
+        TimeOfferRecords = data.TimeOfferRecords;
+        ChatConfig = data.ChatConfig;
+        Config.SetHelpConfig(data.HelpConfig);
         ConstantData.SetServerConfig(data.BattleConfig);
         ConstantData.SetServerConfig(data.OfferConfig);
         ConstantData.SetServerConfig(data.RandomShopConfig);
@@ -468,12 +491,6 @@ public sealed class Client : IPlayerProfileAsyncRequestService
     public void Commit() => RequestProfileCommit(0);
 
     public void CommitNoLaterThan(int seconds) => RequestProfileCommit(seconds);
-
-    public void GetActualPlayerInfo(uint playerId, int token)
-    {
-        // The reference server offers no player information; the profile keeps what it has.
-        Log.Info(LogChannels.Client, "Player info for {0} is not asked of the server by this build", playerId);
-    }
 
     public void RequestProfileCommit(int noLaterThan)
     {
@@ -852,7 +869,7 @@ public sealed class Client : IPlayerProfileAsyncRequestService
 
     private void OnSessionRestore()
     {
-        if (State == ClientState.Authentication)
+        if (State == ClientState.Authentication || IsFailureState(State))
         {
             Log.Warning(LogChannels.Client, "Restoring session, already in {0}", State);
             return;
@@ -866,7 +883,7 @@ public sealed class Client : IPlayerProfileAsyncRequestService
 
     public void InvalidateSession(bool manualRestart)
     {
-        if (State is ClientState.SessionInvalid or ClientState.PrepareRestart)
+        if (IsFailureState(State))
         {
             Log.Warning(LogChannels.Client, "Invalidate session, already in state {0}", State);
             return;
@@ -900,7 +917,7 @@ public sealed class Client : IPlayerProfileAsyncRequestService
                 Log.Error(LogChannels.Client, "Exception during parse of maintenance mode response (http403={0}) : {1}", gotHttp403, e.Message);
             }
         }
-        if (State == ClientState.Authentication)
+        if (State == ClientState.Authentication || IsFailureState(State))
         {
             Log.Warning(LogChannels.Client, "Maintenance mode, already in {0}", State);
             return;

@@ -152,6 +152,27 @@ public class PayloadTestResponse
     [Zovev.Member(2)] public byte[]? Payload;
 }
 
+/// <summary>
+/// Holds the server's help configuration; before the server sent one, an empty local one takes its
+/// place (and that is logged once).
+/// </summary>
+public sealed class ServerConfigManager
+{
+    private HelpConfig? _helpConfig;
+
+    public HelpConfig Help => GetHelpConfig();
+
+    public HelpConfig GetHelpConfig()
+    {
+        if (_helpConfig != null) return _helpConfig;
+        _helpConfig = new HelpConfig();
+        Log.Error(LogChannels.Server, "Empty help configuration.");
+        return _helpConfig;
+    }
+
+    public void SetHelpConfig(HelpConfig? helpConfig) => _helpConfig = helpConfig;
+}
+
 /// <summary>The in-game help pages the server supplies.</summary>
 public class HelpConfig
 {

@@ -5,8 +5,8 @@ namespace Korv;
 /// turn after log-in; a member that is absent is skipped. The five configuration records replace
 /// the balance constants' own through <see cref="ConstantData.SetServerConfig(BattleConfig?)"/> and
 /// its siblings, each only after its check passes. Members whose record types do not exist in the
-/// client yet (daily rewards, chat and help, and the offer and time-offer records) are added with
-/// those types; until then the serializer skips them when reading.
+/// client yet (daily rewards and the context-offer records) are added with those types; until
+/// then the serializer skips them when reading.
 /// </summary>
 public class ServerData
 {
@@ -36,4 +36,16 @@ public class ServerData
 
     [Zovev.Member(9)]
     public PvpConfig? PvpConfig;
+
+    /// <summary>The chat's configuration; without one the chat stays off.</summary>
+    /// <summary>The time offers the client keeps for the time-offer manager.</summary>
+    [Zovev.Member(10)]
+    public List<TimeOfferRecord>? TimeOfferRecords;
+
+    [Zovev.Member(11)]
+    public SharedTypes.ChatClientConfig? ChatConfig;
+
+    /// <summary>The in-game help pages.</summary>
+    [Zovev.Member(13)]
+    public HelpConfig? HelpConfig;
 }

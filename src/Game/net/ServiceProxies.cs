@@ -130,4 +130,51 @@ public sealed class ProfileServiceProxy(RemoteWebService service) : ServiceProxy
 
     public void FriendHelp(string pointName, byte[] binaryData, Action<string, ResponseCode>? callback) =>
         Send("FriendHelp", callback, false, pointName, binaryData);
+
+    public void FetchPvpData(Action<FetchPvpDataResult, ResponseCode>? callback) => Send("FetchPvpData", callback, false);
+
+    public void GetActualPlayerInfo(uint playerId, Action<PlayerInfoUpdate, ResponseCode>? callback) =>
+        Send("GetActualPlayerInfo", callback, false, playerId);
+
+    public void FetchFriendHelpData(string friendHelpId, Action<FetchFriendHelpResult, ResponseCode>? callback) =>
+        Send("FetchFriendHelpData", callback, false, friendHelpId);
+}
+
+public sealed class ShopServiceProxy(RemoteWebService service) : ServiceProxy(service, "ShopService/")
+{
+    public void FetchShopSettings(Action<PremiumShopSettings, ResponseCode>? callback) => Send("FetchShopSettings", callback, false);
+
+    public void FetchTimeOffersSettings(Action<TimeOffersUpdate, ResponseCode>? callback) => Send("FetchTimeOffersSettings", callback, false);
+
+    public void ValidateLimitedItem(string productId, Action<PremiumShopTransactionState, ResponseCode>? callback) =>
+        Send("ValidateLimitedItem", callback, false, productId);
+
+    public void UpdateLimitedItem(string productId, Action<bool, ResponseCode>? callback) =>
+        Send("UpdateLimitedItem", callback, false, productId);
+}
+
+public sealed class GMEventServiceProxy(RemoteWebService service) : ServiceProxy(service, "GMEventService/")
+{
+    public void GetGMEvents(int datasetVersion, int level, int platform, Action<GetGMEventsResult, ResponseCode>? callback) =>
+        Send("GetGMEvents", callback, false, datasetVersion, level, platform);
+}
+
+public sealed class RandomShopServiceProxy(RemoteWebService service) : ServiceProxy(service, "RandomShopService/")
+{
+    public void GetRandomShopConfig(int datasetVersion, Action<GetRandomShopConfigResult, ResponseCode>? callback) =>
+        Send("GetRandomShopConfig", callback, false, datasetVersion);
+}
+
+public sealed class ChatServiceProxy(RemoteWebService service) : ServiceProxy(service, "ChatService/")
+{
+    public void SendText(string? channel, string? senderName, int level, string? message, ChatMessageMetaData? meta,
+        Action<ChatSendRequestResult, ResponseCode>? callback) =>
+        Send("SendText", callback, false, channel, senderName, level, message, meta);
+
+    public void SendAnnounce(string? channel, string? senderName, int level, ChatMessageAnnounceData? announce, ChatMessageMetaData? meta,
+        Action<ChatSendRequestResult, ResponseCode>? callback) =>
+        Send("SendAnnounce", callback, false, channel, senderName, level, announce, meta);
+
+    public void Get(string? channel, int lastMessageId, Action<ChatGetRequestResult, ResponseCode>? callback) =>
+        Send("Get", callback, false, channel, lastMessageId);
 }

@@ -16,6 +16,16 @@ public interface IStatisticProvider
     void LimitIncreasedEvent(string type);
 
     void CriticalErrorEvent(string error);
+
+    /// <summary>Pauses the statistics; a provider without a pause does nothing.</summary>
+    void Stop()
+    {
+    }
+
+    /// <summary>Resumes the statistics, sending the events deferred meanwhile when asked.</summary>
+    void Start(bool sendDeferredEvents)
+    {
+    }
 }
 
 public static class StatisticHelper

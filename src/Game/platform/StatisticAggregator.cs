@@ -51,4 +51,20 @@ public sealed class StatisticAggregator : IStatisticProvider
             provider.CriticalErrorEvent(error);
         }
     }
+
+    public void Stop()
+    {
+        foreach (IStatisticProvider provider in _providers)
+        {
+            provider.Stop();
+        }
+    }
+
+    public void Start(bool sendDeferredEvents)
+    {
+        foreach (IStatisticProvider provider in _providers)
+        {
+            provider.Start(sendDeferredEvents);
+        }
+    }
 }

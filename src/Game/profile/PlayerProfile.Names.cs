@@ -57,6 +57,18 @@ public sealed partial class PlayerProfile
         return true;
     }
 
+    /// <summary>Stamps the log-in: the first log-in time when none is set yet, and always the last one (Unix seconds of the profile clock).</summary>
+    public void UpdateLastLoginTime()
+    {
+        long now = new DateTimeOffset(DateTime.SpecifyKind(CurrentTime, DateTimeKind.Utc)).ToUnixTimeSeconds();
+        PlayerProfileData data = Data;
+        if (data.FirstLoginUnixTimestamp == 0)
+        {
+            data.FirstLoginUnixTimestamp = now;
+        }
+        data.LastLoginUnixTimestamp = now;
+    }
+
     /// <summary>Asks the server for another player's current information.</summary>
     public void UpdateOpponentInfo(uint playerId) => _asyncRequestService?.GetActualPlayerInfo(playerId, _asyncOperationToken);
 

@@ -47,7 +47,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         TimeOfferManager = new TimeOfferManager(this, this, this);
         GMEventManager = new GMEventManager(this, this);
         BoostManager = new BoostManager(this);
-        ChatManager = new ChatManager();
+        ChatManager = new ChatManager(this);
         SeasonsManager = new SeasonsManager(this);
         RegularPvpManager = new RegularPvpManager(this, SeasonsManager);
         BattlePassManager = new BattlePassManager(this);

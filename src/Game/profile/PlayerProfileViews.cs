@@ -124,6 +124,11 @@ public sealed partial class PlayerProfile
         void UpdateHudOfferTimer(TimeSpan remaining);
         void UpdateHudOfferButton();
         void UpdateNewOffersNotification();
+
+        /// <summary>Whether the chat is on and, after new messages, the newest one another player sent (null when none).</summary>
+        void UpdateChat(bool active, ChatMessage? lastMessage)
+        {
+        }
     }
 
     /// <summary>Whether the profile writes its local save.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Engine.Tests.TestMath;
 
 namespace Engine.Tests.Core;
 
@@ -7,11 +8,7 @@ public class TransformTests : IDisposable
     private readonly World _world = World.CreateForTests();
     public void Dispose() => _world.Dispose();
 
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
-    private static void SameRotation(Quaternion a, Quaternion b) =>
-        Assert.True(Rotations.Angle(a, b) < 0.01f, $"{Rotations.ToEuler(a)} vs {Rotations.ToEuler(b)}");
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) => TestMath.Near(expected, actual, tol);
 
     private static Transform Make(string name, Vector3 pos, Vector3 euler, Vector3 scale, Transform? parent = null)
     {

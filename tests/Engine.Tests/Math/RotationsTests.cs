@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Engine.Tests.TestMath;
 
 namespace Engine.Tests.Maths;
 
@@ -6,15 +7,7 @@ public class RotationsTests
 {
     private const float Tol = 1e-4f;
 
-    private static void Near(Vector3 expected, Vector3 actual, float tol = Tol)
-    {
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-    }
-
-    private static void SameRotation(Quaternion a, Quaternion b, float degTol = 0.01f)
-    {
-        Assert.True(Rotations.Angle(a, b) < degTol, $"rotations differ by {Rotations.Angle(a, b)} degrees: {a} vs {b}");
-    }
+    private static void Near(Vector3 expected, Vector3 actual, float tol = Tol) => TestMath.Near(expected, actual, tol);
 
     [Theory]
     // yaw +90 turns forward onto right

@@ -421,28 +421,3 @@ public class AbilityTests : CombatTest
         Assert.Contains("[Ability cast.][(Creep)Wolf] : \nCaster name-Frost\nTarget name-Wolf\nTarget DOTS: \nAbilitySourceID: UNKNOWN\nAbilityGroup: UNKNOWN\n", CombatLogger.Peek());
     }
 }
-
-/// <summary>A card shown or owned, with what it has been raised to.</summary>
-public sealed class TestCard(CardType cardType, int rarity = 0, int fuseLevel = 0, int useCount = 0, ActiveRune?[]? runes = null) : ICardInstance
-{
-    public CardInstanceKind Kind => cardType is CrewMemberCardType ? CardInstanceKind.Crew : CardInstanceKind.Tower;
-    public CardType CardType => cardType;
-    public int FuseLevel => fuseLevel;
-    public CardUpgrades Upgrades { get; } = new() { Rarity = rarity, UseCount = useCount, ActiveRunes = runes };
-    public PlayerResource Resource => throw new InvalidOperationException("Card is not a resource");
-    public string? UniqueId => null;
-    public bool IsInDeck => false;
-    public int DeckSlot => throw new InvalidOperationException("Card is not in deck");
-    public bool IsInCastleDeck => false;
-    public int CastleDeckSlot => throw new InvalidOperationException("Card is not in castle deck");
-    public bool IsUsedInMining => false;
-    public string AssignedToMine => string.Empty;
-    public bool IsNew => false;
-    public CurrencyAction SourceAction => CurrencyAction.Unknown;
-    public FriendCardInfo? FriendInfo => null;
-    public DateTime LastUsed => default;
-    public bool IsShard => false;
-    public int ShardsCount => 0;
-    public bool IsLockedForFuse => false;
-    public int BaseRarity => 0;
-}

@@ -80,17 +80,6 @@ public sealed class PveFormulaTests
     public void Pve_rating_after_a_battle(int level, int rating, SessionProgress battle, int expected) =>
         Assert.Equal(expected, ConstantData.CalcPveRating(level, rating, battle));
 
-    private sealed class FixedRandom(double value) : Random
-    {
-        public int Draws;
-
-        public override double NextDouble()
-        {
-            Draws++;
-            return value;
-        }
-    }
-
     [Theory]
     // Missing difficulties first: Normal, then Easy, then Hard, each only once allowed.
     [InlineData(SessionMode.Replayable, 10, 1, 0, 0, DifficultyMode.Normal)]
@@ -101,7 +90,7 @@ public sealed class PveFormulaTests
     [InlineData(SessionMode.Endless, 12, 1, -1, 0, DifficultyMode.Normal)]
     public void A_new_point_takes_a_missing_difficulty_without_a_draw(SessionMode mode, int level, int easy, int normal, int hard, DifficultyMode expected)
     {
-        var random = new FixedRandom(0.5);
+        var random = new ScriptedRandom(0.5);
         Assert.Equal(expected, ConstantData.CalcDifficultyMode(level, mode, easy, normal, hard, 0, random));
         Assert.Equal(0, random.Draws);
     }
@@ -115,7 +104,7 @@ public sealed class PveFormulaTests
     [InlineData(0.99, DifficultyMode.Hard)]
     public void Otherwise_a_difficulty_is_drawn_inversely_to_its_count(double r, DifficultyMode expected)
     {
-        var random = new FixedRandom(r);
+        var random = new ScriptedRandom(r);
         Assert.Equal(expected, ConstantData.CalcDifficultyMode(40, SessionMode.Replayable, 2, 1, 1, 4, random));
         Assert.Equal(1, random.Draws);
     }
@@ -123,7 +112,7 @@ public sealed class PveFormulaTests
     [Fact]
     public void A_mode_without_pve_difficulties_gets_hard()
     {
-        Assert.Equal(DifficultyMode.Hard, ConstantData.CalcDifficultyMode(40, SessionMode.PvpAttack, 0, 0, 0, 0, new FixedRandom(0.1)));
+        Assert.Equal(DifficultyMode.Hard, ConstantData.CalcDifficultyMode(40, SessionMode.PvpAttack, 0, 0, 0, 0, new ScriptedRandom(0.1)));
         Assert.Equal(0, ConstantData.GetMaxActivePveCount(90, SessionMode.PvpAttack, DifficultyMode.Easy, 0));
         Assert.Equal(0, ConstantData.GetMaxActivePveCount(3, SessionMode.Replayable, DifficultyMode.Normal, 0));
         Assert.Equal(1, ConstantData.GetMaxActivePveCount(4, SessionMode.Replayable, DifficultyMode.Normal, 0));

@@ -195,9 +195,9 @@ public sealed class LevelGenerationTests : IDisposable
         // The balance-run level on Map06 with every tile of its only variant turned to terrain but the start and finish.
         string root = Path.Combine(Path.GetTempPath(), "korv-noroute-" + Guid.NewGuid().ToString("N"));
         string maps = Path.Combine(root, MapLoader.MAPS_FOLDER_PATH, "Map06");
-        foreach (string file in Directory.GetFiles(Path.Combine(MapFixture.ContentFolder, MapLoader.MAPS_FOLDER_PATH, "Map06"), "*.xml", SearchOption.AllDirectories))
+        foreach (string file in Directory.GetFiles(Path.Combine(Repository.Content, MapLoader.MAPS_FOLDER_PATH, "Map06"), "*.xml", SearchOption.AllDirectories))
         {
-            string target = Path.Combine(maps, Path.GetRelativePath(Path.Combine(MapFixture.ContentFolder, MapLoader.MAPS_FOLDER_PATH, "Map06"), file));
+            string target = Path.Combine(maps, Path.GetRelativePath(Path.Combine(Repository.Content, MapLoader.MAPS_FOLDER_PATH, "Map06"), file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             var document = System.Xml.Linq.XDocument.Load(file);
             foreach (System.Xml.Linq.XElement type in document.Descendants("Type"))

@@ -14,17 +14,17 @@ public sealed class MapContentTests : IDisposable
     {
         if (Environment.GetEnvironmentVariable("KORV_WRITE_MAPS") == "1")
         {
-            MapFileGenerator.WriteAll(MapFixture.ContentFolder);
+            MapFileGenerator.WriteAll(Repository.Content);
         }
         SortedDictionary<string, string> generated = MapFileGenerator.Generate();
         var committed = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (MapFileGenerator.MapPlan plan in MapFileGenerator.Plans)
         {
-            string folder = Path.Combine(MapFixture.ContentFolder, MapLoader.MAPS_FOLDER_PATH, plan.Name);
+            string folder = Path.Combine(Repository.Content, MapLoader.MAPS_FOLDER_PATH, plan.Name);
             Assert.True(Directory.Exists(folder), $"No map files at {folder}; run the tests with KORV_WRITE_MAPS=1 to write them");
             foreach (string file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
             {
-                string relative = Path.GetRelativePath(MapFixture.ContentFolder, file).Replace('\\', '/');
+                string relative = Path.GetRelativePath(Repository.Content, file).Replace('\\', '/');
                 committed[relative] = File.ReadAllText(file).Replace("\r\n", "\n");
             }
         }

@@ -20,7 +20,7 @@ public sealed class MapFixture : IDisposable
     {
         _world = World.CreateForTests();
         Resources.Reset();
-        Resources.ContentRoot = ContentFolder;
+        Resources.ContentRoot = Repository.Content;
         Resources.AddProvider(_registry);
         _oldConsole = EngineLog.Output;
         EngineLog.Output = null;
@@ -28,9 +28,8 @@ public sealed class MapFixture : IDisposable
         Log.Callback = (level, channel, line) => Records.Add((level, channel, line));
     }
 
-    public static string RepositoryRoot { get; } = FindRepositoryRoot();
-
-    public static string ContentFolder => Path.Combine(RepositoryRoot, "content");
+    /// <summary>The checkout's content folder, as <see cref="Repository.Content"/>.</summary>
+    public static string ContentFolder => Repository.Content;
 
     public List<(LogLevel Level, LogChannels Channel, string Line)> Records { get; } = [];
 
@@ -41,18 +40,6 @@ public sealed class MapFixture : IDisposable
     {
         _registry.Register(MapLoader.MAPS_FOLDER_PATH + pathBelowMaps, text);
         return this;
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Korv.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("The repository root (Korv.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
     public void Dispose()

@@ -56,6 +56,35 @@ public class LeagueMineTests : IDisposable
     }
 
     [Fact]
+    public void The_servers_league_data_joins_the_saved_records_and_sets_each_point()
+    {
+        PlayerProfile profile = WithLeagueMine();
+        PvpManager pvp = profile.PvpManager;
+        profile.Data.LeagueRecords[Point] = new PvpMineRecord { PointName = Point, League = League.Bronze1, PendingReward = ["loot_a"] };
+
+        // Data without records or groups is ignored.
+        pvp.OnNewPvpData(new FetchPvpDataResult { PlayerPvpProgress = [] });
+        Assert.Equal(League.Bronze1, profile.Data.LeagueRecords[Point].League);
+
+        pvp.OnNewPvpData(new FetchPvpDataResult
+        {
+            PlayerPvpProgress = [new PvpMineRecord { PointName = Point, League = League.Silver2, CurrentGroupId = "g1" }],
+            MiningGroups = new() { [Point] = new MiningLeagueGroup { Id = "g1", PointName = Point, GroupLeaderboard = [Entry(1, 10), Entry(2, 30)] } },
+        });
+        PvpMineRecord record = profile.Data.LeagueRecords[Point];
+        Assert.Equal((League.Silver2, "g1"), (record.League, record.CurrentGroupId));
+        Assert.Equal(["loot_a"], record.PendingReward);
+        LeagueMinePointState state = pvp.MineStates[Point]!;
+        Assert.Equal(LeagueMineState.NotInRun, state.MineState);
+        Assert.Equal([2u, 1u], state.Group!.GroupLeaderboard.Select(e => e.ClientId));
+
+        // Once the reward is taken, the same data puts the point in its run.
+        record.PendingReward = null;
+        pvp.OnNewPvpData(new FetchPvpDataResult { PlayerPvpProgress = [], MiningGroups = new() { [Point] = state.Group } });
+        Assert.Equal(LeagueMineState.InRun, state.MineState);
+    }
+
+    [Fact]
     public void A_point_takes_its_state_from_its_record_and_its_group()
     {
         PlayerProfile profile = WithLeagueMine();

@@ -57,14 +57,14 @@ public class LootSystemTests : IDisposable
         int draws = 0;
         while (rare.MissCount < 12)
         {
-            profile.LootSystem.GenerateLoot("kit_pity", CurrencyAction.Cheat, null, new FixedRandom(0.0), false);
+            profile.LootSystem.GenerateLoot("kit_pity", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false);
             weights.Add(rare.CurrentWeight);
             draws++;
         }
         Assert.All(weights.Take(10), w => Assert.Equal(10f, w));
         Assert.Equal([30f, 50f], weights.Skip(10));
 
-        profile.LootSystem.GenerateLoot("kit_pity", CurrencyAction.Cheat, null, new FixedRandom(0.999), false);
+        profile.LootSystem.GenerateLoot("kit_pity", CurrencyAction.Cheat, null, new ScriptedRandom(0.999), false);
         Assert.Equal((10f, 0), (rare.CurrentWeight, rare.MissCount));
         Assert.Equal(draws + 1, profile.LootSystem.GetLootState("kit_pity")!.Ordinal);
     }
@@ -78,7 +78,7 @@ public class LootSystemTests : IDisposable
         PlayerProfile profile = ProfileKit.New();
         for (int i = 0; i < 5; i++)
         {
-            profile.LootSystem.GenerateLoot("kit_levels", CurrencyAction.Cheat, null, new FixedRandom(0.0), false);
+            profile.LootSystem.GenerateLoot("kit_levels", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false);
         }
         Assert.Equal(5, profile.LootSystem.GetLootState("kit_levels")!.BucketStates!["late"].MissCount);
     }
@@ -142,8 +142,8 @@ public class LootSystemTests : IDisposable
         Table("kit_resource", false, new LootRange([bucket]));
         PlayerProfile profile = ProfileKit.New();
         profile.Data.Level = level;
-        int lowest = profile.LootSystem.GenerateLoot("kit_resource", CurrencyAction.Cheat, null, new FixedRandom(0.0), false).CardInstance.Resource.Amount;
-        int highest = profile.LootSystem.GenerateLoot("kit_resource", CurrencyAction.Cheat, null, new FixedRandom(0.99999), false).CardInstance.Resource.Amount;
+        int lowest = profile.LootSystem.GenerateLoot("kit_resource", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false).CardInstance.Resource.Amount;
+        int highest = profile.LootSystem.GenerateLoot("kit_resource", CurrencyAction.Cheat, null, new ScriptedRandom(0.99999), false).CardInstance.Resource.Amount;
         Assert.Equal((low, high), (lowest, highest));
     }
 
@@ -166,7 +166,7 @@ public class LootSystemTests : IDisposable
         PlayerProfile profile = ProfileKit.New();
         for (int i = 0; i < 12; i++)
         {
-            profile.LootSystem.GenerateLoot("kit_saved", CurrencyAction.Cheat, null, new FixedRandom(0.0), false);
+            profile.LootSystem.GenerateLoot("kit_saved", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false);
         }
         profile.LootSystem.GenerateLoot("kit_memory", CurrencyAction.Cheat, null, null, false);
         profile.Data.LootData.LootStates["kit_gone"] = new LootState { Id = "kit_gone", Ordinal = 3 };
@@ -234,15 +234,5 @@ public class LootSystemTests : IDisposable
         var weighted = new LootElementWeight(new LootElement("kit_tooth_tower", 2, 3, 0), -3f);
         Assert.Equal(0f, weighted.Weight);
         Assert.Equal(3, weighted.ToLootElement().FuseLevel);
-    }
-
-    /// <summary>A generator whose every value is the same fraction.</summary>
-    private sealed class FixedRandom(double value) : Random
-    {
-        public override double NextDouble() => value;
-
-        protected override double Sample() => value;
-
-        public override int Next(int minValue, int maxValue) => minValue + (int)((maxValue - minValue) * value);
     }
 }

@@ -58,15 +58,8 @@ public sealed class CensorTests : IDisposable
     [Fact]
     public void The_shipped_list_refuses_a_listed_word_inside_a_name()
     {
-        Resources.ContentRoot = Path.Combine(RepositoryRoot(), "content");
+        Resources.ContentRoot = Repository.Content;
         Assert.True(Censor.HasBadWords("Big-Scum.bag_99"));
         Assert.False(Censor.HasBadWords("Captain Korv"));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Korv.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository root");
     }
 }

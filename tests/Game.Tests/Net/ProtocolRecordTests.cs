@@ -123,3 +123,25 @@ public class ProtocolRecordTests
         Assert.True(reward.NeedsInteraction);
     }
 }
+
+public sealed class ServerConfigManagerTests : IDisposable
+{
+    private readonly LogCapture _log = new();
+
+    public void Dispose() => _log.Dispose();
+
+    [Fact]
+    public void Without_the_servers_help_an_empty_local_one_is_used_and_the_miss_is_logged_once()
+    {
+        var config = new ServerConfigManager();
+        var first = config.Help;
+        Assert.Equal(HelpConfig.IdString, first.Id);
+        Assert.Empty(first.pages);
+        Assert.Same(first, config.Help);
+        Assert.Single(_log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Server), l => l.Contains("Empty help configuration."));
+
+        var server = new HelpConfig { pages = [new HelpPage { pageTag = "league_help_page_tag" }] };
+        config.SetHelpConfig(server);
+        Assert.Same(server, config.Help);
+    }
+}

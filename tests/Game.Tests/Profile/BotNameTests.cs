@@ -19,12 +19,12 @@ public sealed class BotNameTests : IDisposable
     [Fact]
     public void The_shipped_nicknames_are_exactly_what_the_generator_makes_and_all_load()
     {
-        string path = Path.Combine(MapFixture.ContentFolder, "TextResources", "BotNicknames.txt");
+        string path = Path.Combine(Repository.Content, "TextResources", "BotNicknames.txt");
         if (Environment.GetEnvironmentVariable("KORV_WRITE_BOT_NAMES") == "1") File.WriteAllText(path, BotNameGenerator.FileText());
         Assert.True(File.Exists(path), "No nickname list; run the tests with KORV_WRITE_BOT_NAMES=1 to write it");
         Assert.Equal(BotNameGenerator.FileText(), File.ReadAllText(path));
 
-        Resources.ContentRoot = MapFixture.ContentFolder;
+        Resources.ContentRoot = Repository.Content;
         RandomNames.Load();
         Assert.Equal(BotNameGenerator.Count, RandomNames.Names!.Distinct().Count());
         Assert.All(RandomNames.Names!, n => Assert.Matches("^[A-Z][a-z]+[0-9]*$", n));

@@ -108,6 +108,8 @@ public class ProfileManagersTests : IDisposable
         Assert.Equal([true, false, true], data.BattlePass.sets["intro_hunt"].taken);
         Assert.Equal(League.Bronze1, data.LeagueRecords["Zone01_Start/league"].League);
         Assert.Equal(6, data.CastleData.CastleDifficultyLevel);
+        CastleTowerDisposition tower = Assert.Single(data.CastleData.Towers);
+        Assert.Equal(("u1", "kit_tooth_tower", 2, "n3"), (tower.UniqueId, tower.CardTypeId, tower.UpgradesCount, tower.Node));
         Assert.Equal(TutorialHelperStates.Activated, data.TutorialData.States["hint_map"]);
         Assert.Equal(MineState.Mining, data.MinesState!["Zone01_Start/mine"]!.MineState);
         Assert.Equal(12, data.MinesState["Zone01_Start/mine"]!.BattleDifficulty);

@@ -45,6 +45,7 @@ public sealed class RecordingListener : PlayerProfile.IChangeListener
     public void UpdateHudOfferTimer(TimeSpan remaining) => Add("UpdateHudOfferTimer");
     public void UpdateHudOfferButton() => Add("UpdateHudOfferButton");
     public void UpdateNewOffersNotification() => Add("UpdateNewOffersNotification");
+    public void UpdateChat(bool active, ChatMessage? lastMessage) => Add($"UpdateChat {active} {lastMessage?.Id}");
 }
 
 /// <summary>Every analytics event, one line each.</summary>
@@ -57,6 +58,8 @@ public sealed class RecordingStatistics : IStatisticProvider
     public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast) => Events.Add($"Bought {currency} {price} {itemName} {quantity}");
     public void LimitIncreasedEvent(string type) => Events.Add($"Limit {type}");
     public void CriticalErrorEvent(string error) => Events.Add($"Critical {error}");
+    public void Stop() => Events.Add("Stop");
+    public void Start(bool sendDeferredEvents) => Events.Add($"Start {sendDeferredEvents}");
 }
 
 /// <summary>The request service of a test: counts commit requests and keeps the player-info requests.</summary>

@@ -19,7 +19,7 @@ public sealed class SessionOutcomeTests : IDisposable
 
     public SessionOutcomeTests()
     {
-        Resources.ContentRoot = MapFixture.ContentFolder;
+        Resources.ContentRoot = Repository.Content;
         DataLoader.Load();
         WorldMapData map = WorldMapData.Parse("""
             <WorldMap><Area name="Main">

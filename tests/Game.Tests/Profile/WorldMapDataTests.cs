@@ -10,7 +10,7 @@ public class WorldMapDataTests : IDisposable
     public void Dispose() => _cards.Dispose();
 
     public static WorldMapData Shipped() =>
-        WorldMapData.Parse(File.ReadAllText(Path.Combine(MapFixture.ContentFolder, "TextResources", "WorldMap", "WorldMap.xml")));
+        WorldMapData.Parse(File.ReadAllText(Path.Combine(Repository.Content, "TextResources", "WorldMap", "WorldMap.xml")));
 
     [Fact]
     public void The_shipped_world_map_keeps_every_rule_of_a_usable_map()

@@ -94,7 +94,7 @@ public sealed class SessionLootSettingsTests : IDisposable
     [Fact]
     public void The_shipped_settings_prepare_and_every_box_they_name_is_a_shipped_loot_box_found_by_its_crc_id()
     {
-        Resources.ContentRoot = MapFixture.ContentFolder;
+        Resources.ContentRoot = Repository.Content;
         SettingsManager settings = SettingsManager.Load();
         settings.Init();
         DataLoader.Load();

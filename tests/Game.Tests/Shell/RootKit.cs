@@ -22,7 +22,7 @@ public sealed class RootFixture : IDisposable
         Directory.CreateDirectory(DataFolder);
         World = World.CreateForTests();
         Resources.Reset();
-        Resources.ContentRoot = Map.MapFixture.ContentFolder;
+        Resources.ContentRoot = Repository.Content;
         // Texts load on first use from this fixture's resources, never from an earlier test's.
         TextManager.Reset();
         Application.SetPersistentDataPath(DataFolder);

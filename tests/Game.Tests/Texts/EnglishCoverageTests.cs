@@ -15,18 +15,7 @@ namespace Game.Tests.Texts;
 /// </summary>
 public partial class EnglishCoverageTests
 {
-    private static readonly string RepositoryRoot = FindRepositoryRoot();
-    private static readonly string EnglishFolder = Path.Combine(RepositoryRoot, "content", "Localization", "English");
-
-    private static string FindRepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Korv.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("The repository root (Korv.slnx) was not found above " + AppContext.BaseDirectory);
-    }
+    private static readonly string EnglishFolder = Path.Combine(Repository.Content, "Localization", "English");
 
     /// <summary>The English entries as the text manager reads them: per file, in file order.</summary>
     private static List<(string File, string Key, string Text)> EnglishEntries()
@@ -109,7 +98,7 @@ public partial class EnglishCoverageTests
     {
         var english = EnglishKeys();
         var missing = new List<string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryRoot, "src"), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in Directory.GetFiles(Path.Combine(Repository.Root, "src"), "*.cs", SearchOption.AllDirectories))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
                 continue;
@@ -117,7 +106,7 @@ public partial class EnglishCoverageTests
             {
                 string key = match.Groups[1].Value;
                 if (key.Length > 0 && !english.Contains(key))
-                    missing.Add($"{key}  ({Path.GetRelativePath(RepositoryRoot, file)})");
+                    missing.Add($"{key}  ({Path.GetRelativePath(Repository.Root, file)})");
             }
         }
         Assert.True(missing.Count == 0, "English texts missing for:\n" + string.Join("\n", missing));
@@ -172,7 +161,7 @@ public partial class EnglishCoverageTests
     public void The_shipped_English_texts_load_cleanly_through_the_resources()
     {
         using var f = new TextsFixture();
-        Resources.ContentRoot = Path.Combine(RepositoryRoot, "content");
+        Resources.ContentRoot = Repository.Content;
 
         Assert.True(TextManager.Load());
 

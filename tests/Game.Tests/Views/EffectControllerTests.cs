@@ -17,6 +17,23 @@ public sealed class EffectControllerTests : ViewTest
         return fx;
     }
 
+    /// <summary>Gives the tower an active shooter aimed at the target's view.</summary>
+    private static ShooterComponent AimAt(Entity tower, Entity target)
+    {
+        var shooter = new ShooterComponent(new ShooterSettings()) { CurrentTargetTransform = target.View.MainTransform };
+        tower.AddComponent(shooter);
+        tower.CurrentActiveShooter = shooter;
+        return shooter;
+    }
+
+    /// <summary>A shooter effect drawn as a line along the tower's facing.</summary>
+    private static ShooterFxController Beam(Entity tower, float lifetime) => Attach<ShooterFxController>(tower, s =>
+    {
+        s.lineRenderer = s.SceneObject.AddComponent<LineRenderer>();
+        s.rotationFX = true;
+        s.lifetime = lifetime;
+    });
+
     // ----- bullet view -----
 
     [Theory]
@@ -138,15 +155,8 @@ public sealed class EffectControllerTests : ViewTest
         });
         for (int i = 0; i < quarterTurns; i++) tower.View.RotateTower(90f);
         Set(tower, ModifierTypes.Range, 100f);
-        var shooter = new ShooterComponent(new ShooterSettings()) { CurrentTargetTransform = Bare().View.MainTransform };
-        tower.AddComponent(shooter);
-        tower.CurrentActiveShooter = shooter;
-        ShooterFxController fx = Attach<ShooterFxController>(tower, s =>
-        {
-            s.lineRenderer = s.SceneObject.AddComponent<LineRenderer>();
-            s.rotationFX = true;
-            s.lifetime = 1f;
-        });
+        AimAt(tower, Bare());
+        ShooterFxController fx = Beam(tower, 1f);
         AssertNear(new Vector3(x, y, z), fx.lineRenderer!.GetPosition(1));
         Assert.True(fx.lineRenderer.Enabled);
     }
@@ -165,15 +175,8 @@ public sealed class EffectControllerTests : ViewTest
             })];
         });
         Set(tower, ModifierTypes.Range, 100f);
-        var shooter = new ShooterComponent(new ShooterSettings()) { CurrentTargetTransform = Bare().View.MainTransform };
-        tower.AddComponent(shooter);
-        tower.CurrentActiveShooter = shooter;
-        ShooterFxController fx = Attach<ShooterFxController>(tower, s =>
-        {
-            s.lineRenderer = s.SceneObject.AddComponent<LineRenderer>();
-            s.rotationFX = true;
-            s.lifetime = 10f;
-        });
+        AimAt(tower, Bare());
+        ShooterFxController fx = Beam(tower, 10f);
         Frames(5);
         Assert.Equal(10f, fx.lineRenderer!.GetPosition(1).Y, 3);
         Assert.Same(tower.View.AdditionalShooters[0], tower.View.GetCurrentShooter());
@@ -187,9 +190,7 @@ public sealed class EffectControllerTests : ViewTest
     public void AShooterEffectEndsAfterItsLifetimeUnlessExtended()
     {
         Entity tower = Bare(flags: EntityFlags.Tower);
-        var shooter = new ShooterComponent(new ShooterSettings()) { CurrentTargetTransform = Bare(position: new Vector3(0, 0, 50)).View.MainTransform };
-        tower.AddComponent(shooter);
-        tower.CurrentActiveShooter = shooter;
+        ShooterComponent shooter = AimAt(tower, Bare(position: new Vector3(0, 0, 50)));
         ShooterFxController fx = Attach<ShooterFxController>(tower, s => s.lifetime = 0.3f);
         Frames(10, 0.02f);
         fx.Extend();

@@ -189,13 +189,13 @@ public class UIGrid : UIWidgetContainer
         float fx, fy;
         if (Layout == Arrangement.Horizontal)
         {
-            fx = Lerp(0, maxSlot * CellWidth, po.X);
-            fy = Lerp(-maxLine * CellHeight, 0, po.Y);
+            fx = MathEx.Lerp(0, maxSlot * CellWidth, po.X);
+            fy = MathEx.Lerp(-maxLine * CellHeight, 0, po.Y);
         }
         else
         {
-            fx = Lerp(0, maxLine * CellWidth, po.X);
-            fy = Lerp(-maxSlot * CellHeight, 0, po.Y);
+            fx = MathEx.Lerp(0, maxLine * CellWidth, po.X);
+            fy = MathEx.Lerp(-maxSlot * CellHeight, 0, po.Y);
         }
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -206,8 +206,6 @@ public class UIGrid : UIWidgetContainer
             else c.LocalPosition -= new Vector3(fx, fy, 0);
         }
     }
-
-    protected static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
     /// <summary>Pulls the grid inside its panel at once (and refreshes the panel's scroll bars).</summary>
     public void ConstrainWithinPanel()

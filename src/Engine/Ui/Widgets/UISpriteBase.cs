@@ -60,10 +60,9 @@ public abstract class UISpriteBase : UIWidget
     {
         var r = _drawRegion;
         if (r == new Vector4(0, 0, 1, 1)) return d;
-        static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
         return new Vector4(
-            Lerp(d.X, d.Z - borderWidth, r.X), Lerp(d.Y, d.W - borderHeight, r.Y),
-            Lerp(d.X + borderWidth, d.Z, r.Z), Lerp(d.Y + borderHeight, d.W, r.W));
+            MathEx.Lerp(d.X, d.Z - borderWidth, r.X), MathEx.Lerp(d.Y, d.W - borderHeight, r.Y),
+            MathEx.Lerp(d.X + borderWidth, d.Z, r.Z), MathEx.Lerp(d.Y + borderHeight, d.W, r.W));
     }
 
     /// <summary>Nine-slice border in the picture's pixels: left, bottom, right, top.</summary>

@@ -216,7 +216,6 @@ public static class ModifiersData
     // ----- rule shorthands -----
 
     private static float Max(EntityModifiers m, ModifierTypes t, float d = 0f) => m.GetMax(t, d);
-    private static float Sum(EntityModifiers m, ModifierTypes t, float d = 0f) => m.GetSum(t, d);
     private static float GMax(EntityModifiers m, ModifierTypes t, float d = 0f) => _groupCalculator.GetMax(m, t, d);
     private static float GSum(EntityModifiers m, ModifierTypes t, float d = 0f) => _groupCalculator.GetSum(m, t, d);
     private static float GMult(EntityModifiers m, ModifierTypes t, float d) => _groupCalculator.GetMult(m, t, d);

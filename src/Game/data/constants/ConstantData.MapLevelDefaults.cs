@@ -97,33 +97,5 @@ public static partial class ConstantData
     }
 
     /// <summary>The replayable PvE defaults, equal to the endless ones. Writes all 26 numbers and leaves the pools.</summary>
-    public static void InitMapLevelParametersForRpve(MapLevelParameters pars)
-    {
-        pars.StartLumen = 60;
-        pars.MinTopologyLevel = 0;
-        pars.MaxTopologyLevel = 0;
-        pars.MinWavesCount = 5;
-        pars.MaxWavesCount = 5;
-        pars.MajorWaveChance = 0;
-        pars.EventChance = 0;
-        pars.MinCreepMinorTypesCount = 3;
-        pars.MaxCreepMinorTypesCount = 3;
-        pars.MinCreepMajorTypesCount = 0;
-        pars.MaxCreepMajorTypesCount = 0;
-        pars.OneMoreMajorTypesChance = 0;
-        pars.TwoMoreMajorTypesChance = 0;
-        pars.CreepBossTypesCount = 0;
-        pars.MinTotemsCount = 2;
-        pars.MaxTotemsCount = 4;
-        pars.ZeroTotemTypeChance = 100;
-        pars.OneTotemTypeChance = 0;
-        pars.TwoTotemTypesChance = 0;
-        pars.ThreeTotemTypesChance = 0;
-        pars.MinAnomaliesCount = 2;
-        pars.MaxAnomaliesCount = 4;
-        pars.ZeroAnomalyTypeChance = 100;
-        pars.OneAnomalyTypeChance = 0;
-        pars.TwoAnomalyTypesChance = 0;
-        pars.ThreeAnomalyTypesChance = 0;
-    }
+    public static void InitMapLevelParametersForRpve(MapLevelParameters pars) => InitMapLevelParametersForEPVE(pars);
 }

@@ -165,7 +165,7 @@ public static partial class ConstantData
     public const string ApplicationPackageId = "com.korv.towerdefence";
 
     /// <summary>min when value &lt; min, else max when value &gt; max, else value.</summary>
-    public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
+    public static int Clamp(int value, int min, int max) => Engine.MathEx.Clamp(value, min, max);
 
     /// <summary>The price of the next daily-task re-roll after <paramref name="rerollsDone"/> re-rolls.</summary>
     public static int GetTasksRollPrice(int rerollsDone)

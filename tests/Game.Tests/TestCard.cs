@@ -1,31 +1,39 @@
 using Korv;
 
-namespace Game.Tests.Texts;
+namespace Game.Tests;
 
-/// <summary>A shown card: a card of a type, or a resource card carrying an amount.</summary>
+/// <summary>
+/// A card shown or owned: a card of a type with what it has been raised to, or a resource card
+/// carrying an amount.
+/// </summary>
 public sealed class TestCard : ICardInstance
 {
     private readonly CardType? _cardType;
     private readonly PlayerResource? _resource;
 
-    private TestCard(CardType? cardType, PlayerResource? resource)
+    public TestCard(CardType cardType, int rarity = 0, int fuseLevel = 0, int useCount = 0, ActiveRune?[]? runes = null)
     {
         _cardType = cardType;
-        _resource = resource;
+        FuseLevel = fuseLevel;
+        Upgrades = new CardUpgrades { Rarity = rarity, UseCount = useCount, ActiveRunes = runes };
     }
 
-    public static TestCard Of(CardType cardType) => new(cardType, null);
+    private TestCard(PlayerResource resource)
+    {
+        _resource = resource;
+        FuseLevel = 1;
+        Upgrades = new CardUpgrades();
+    }
 
-    public static TestCard Of(PlayerResource resource) => new(null, resource);
+    /// <summary>A shown card of a type, at fuse level 1.</summary>
+    public static TestCard Of(CardType cardType) => new(cardType, fuseLevel: 1);
+
+    public static TestCard Of(PlayerResource resource) => new(resource);
 
     public CardInstanceKind Kind => _resource is not null ? CardInstanceKind.Resource : _cardType!.GetCardInstanceKind();
-
     public CardType CardType => _cardType ?? throw new InvalidOperationException("A resource card has no card type");
-
-    public int FuseLevel => 1;
-
-    public CardUpgrades Upgrades { get; } = new();
-
+    public int FuseLevel { get; }
+    public CardUpgrades Upgrades { get; }
     public PlayerResource Resource => _resource ?? throw new InvalidOperationException("Card is not a resource");
     public string? UniqueId => null;
     public bool IsInDeck => false;

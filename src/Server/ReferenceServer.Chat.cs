@@ -1,0 +1,112 @@
+using Korv;
+
+namespace Korv.Server;
+
+/// <summary>
+/// The server's chat: one bounded history per channel, kept in memory (a restart empties it),
+/// message ids increasing per channel from 1. The sender's name and level are the ones of the
+/// session's player as its stored profile has them.
+/// </summary>
+public sealed partial class ReferenceServer
+{
+    /// <summary>Messages a channel keeps; older ones are dropped.</summary>
+    public const int ChatHistoryLimit = 200;
+
+    /// <summary>The longest text taken, in UTF-16 units; longer texts are cut.</summary>
+    public const int ChatMaxTextLength = 200;
+
+    /// <summary>The longest channel name, announcement parameter or tag text taken.</summary>
+    public const int ChatMaxFieldLength = 256;
+
+    /// <summary>Channels the server holds at once; messages to further channels are refused.</summary>
+    public const int ChatMaxChannels = 64;
+
+    private static readonly HashSet<string> s_announceOperations = new(StringComparer.Ordinal) { "drop", "craft", "share" };
+
+    private readonly Dictionary<string, ChatChannel> _chat = new(StringComparer.Ordinal);
+
+    private sealed class ChatChannel
+    {
+        public readonly Queue<ChatMessage> Messages = new();
+        public int LastId;
+    }
+
+    private void RegisterChatHandlers()
+    {
+        _handlers["ChatService/SendText"] = ChatSendText;
+        _handlers["ChatService/SendAnnounce"] = ChatSendAnnounce;
+        _handlers["ChatService/Get"] = ChatGet;
+    }
+
+    private Answer ChatSendText(WireCall call)
+    {
+        string? text = call.Argument<string>(3);
+        if (string.IsNullOrWhiteSpace(text))
+            return Answer.Ok(new ChatSendRequestResult { Status = ChatResponseStatus.Failed });
+        if (text.Length > ChatMaxTextLength) text = text[..ChatMaxTextLength];
+        return PostChat(call, new ChatMessage { Message = text });
+    }
+
+    private Answer ChatSendAnnounce(WireCall call)
+    {
+        var announce = call.Argument<ChatMessageAnnounceData>(3);
+        if (announce == null || announce.Operation == null || !s_announceOperations.Contains(announce.Operation)
+            || announce.StrParam == null || announce.StrParam.Length > ChatMaxFieldLength)
+            return Answer.Ok(new ChatSendRequestResult { Status = ChatResponseStatus.Failed });
+        return PostChat(call, new ChatMessage
+        {
+            Announce = new ChatMessageAnnounceData { Operation = announce.Operation, StrParam = announce.StrParam, IntParam = announce.IntParam },
+        });
+    }
+
+    /// <summary>Adds the message to its channel with the next id, the session player as its sender.</summary>
+    private Answer PostChat(WireCall call, ChatMessage message)
+    {
+        string? channelName = call.Argument<string>(0);
+        if (channelName == null || channelName.Length > ChatMaxFieldLength)
+            return Answer.Ok(new ChatSendRequestResult { Status = ChatResponseStatus.Failed });
+        string? tags = call.Argument<ChatMessageMetaData>(4)?.TagString;
+        uint player = call.Session!.PlayerId;
+        (string name, int level) = SenderOf(player, call.Argument<string>(1), call.Argument<int>(2));
+        message.Sender = player;
+        message.SenderName = name;
+        message.SenderLevel = level;
+        message.Meta = new ChatMessageMetaData { TagString = tags != null && tags.Length <= ChatMaxFieldLength ? tags : "" };
+        lock (_chat)
+        {
+            if (!_chat.TryGetValue(channelName, out ChatChannel? channel))
+            {
+                if (_chat.Count >= ChatMaxChannels)
+                    return Answer.Ok(new ChatSendRequestResult { Status = ChatResponseStatus.Failed });
+                channel = new ChatChannel();
+                _chat[channelName] = channel;
+            }
+            message.Id = ++channel.LastId;
+            channel.Messages.Enqueue(message);
+            while (channel.Messages.Count > ChatHistoryLimit) channel.Messages.Dequeue();
+        }
+        return Answer.Ok(new ChatSendRequestResult { Status = ChatResponseStatus.Ok, SentMessage = message });
+    }
+
+    /// <summary>The channel's messages after the given id, oldest first (all it holds for 0).</summary>
+    private Answer ChatGet(WireCall call)
+    {
+        string channelName = call.Argument<string>(0) ?? "";
+        int after = call.Argument<int>(1);
+        var messages = new List<ChatMessage>();
+        lock (_chat)
+        {
+            if (_chat.TryGetValue(channelName, out ChatChannel? channel))
+                messages.AddRange(channel.Messages.Where(m => m.Id > after));
+        }
+        return Answer.Ok(new ChatGetRequestResult { NewMessagesCount = messages.Count, Messages = messages });
+    }
+
+    /// <summary>The name and level of the player's stored profile; before the first commit, what the client sent, clipped.</summary>
+    private (string Name, int Level) SenderOf(uint player, string? sentName, int sentLevel)
+    {
+        if (Store.GetProfile(player) is { } stored && Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data is { } data)
+            return (Clip(data.Name ?? ""), data.Level);
+        return (Clip(sentName ?? ""), Math.Max(0, sentLevel));
+    }
+}

@@ -1,0 +1,395 @@
+using Engine;
+using Korv;
+using OstrelLog;
+using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
+
+namespace Server.Tests;
+
+/// <summary>A second player on the kit's server: its own request service and session, run by the kit's frames.</summary>
+internal sealed class Peer
+{
+    private sealed class Host : Behaviour { }
+
+    public readonly RemoteWebService Service = new(SharedTypes.PlatformType.STEAM_WINDOWS);
+    public readonly ChatServiceProxy Chat;
+    public AuthResponse2 Auth = null!;
+
+    public Peer(ClientKit kit, string deviceHash)
+    {
+        Service.Config.BaseUrl = kit.Server.Address;
+        Chat = new ChatServiceProxy(Service);
+        new SceneObject("peer").AddComponent<Host>().StartRoutine(Service.ServiceWebRequests());
+        (AuthResponse2, ResponseCode)? got = null;
+        new AuthServiceProxy(Service).Auth(deviceHash, SharedTypes.PlatformType.STEAM_WINDOWS, "peer", "model", "os", deviceHash, true, (a, c) => got = (a, c));
+        kit.Until(() => got != null, "the peer's log-in");
+        Assert.Equal(ResponseCode.OK, got!.Value.Item2);
+        Auth = got.Value.Item1;
+        Service.IntegrityData.SessionHash.Key = Auth.SessionKey!;
+        Service.SessionId = Convert.ToBase64String(Auth.SessionId!);
+        Service.PlayerId = Auth.PlayerId;
+    }
+
+    public ChatSendRequestResult Say(ClientKit kit, string channel, string text)
+    {
+        ChatSendRequestResult? result = null;
+        Chat.SendText(channel, "Peer", 7, text, new ChatMessageMetaData { TagString = "helper pvp_top3:2" }, (r, _) => result = r);
+        kit.Until(() => result != null, "the peer's text");
+        return result!;
+    }
+}
+
+public sealed class ChatTests : IDisposable
+{
+    private readonly string _content = Directory.CreateTempSubdirectory("korv-chat-words-").FullName;
+
+    public void Dispose()
+    {
+        Resources.Reset();
+        Directory.Delete(_content, recursive: true);
+    }
+
+    private static void WaitForFetch(ClientKit kit, int lastId)
+    {
+        ChatManager chat = kit.Profile.ChatManager;
+        kit.Until(() =>
+        {
+            chat.ForceUpdate();
+            return chat.LastMessageId >= lastId && !chat.IsUpdating;
+        }, "chat message " + lastId);
+    }
+
+    [Fact]
+    public async Task Players_of_one_channel_read_each_others_texts_cut_and_masked_with_the_servers_sender_data()
+    {
+        await using var kit = await ClientKit.StartAsync("chat-device");
+        File.WriteAllLines(Path.Combine(_content, "badwords.txt"), ["crap"]);
+        Resources.ContentRoot = _content;
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        ChatManager chat = kit.Profile.ChatManager;
+        Assert.True(kit.Client.ChatConfig?.Active);
+        chat.SetConfig(kit.Client.ChatConfig);
+        chat.SetChannel("en");
+        int updates = 0;
+        chat.OnMessagesUpdated += () => updates++;
+
+        var peer = new Peer(kit, "chat-peer-device");
+        Assert.Equal(ChatResponseStatus.Ok, peer.Say(kit, "en", "hello").Status);
+        Assert.Equal(ChatResponseStatus.Ok, peer.Say(kit, "de", "hallo").Status);
+        Assert.Equal(ChatResponseStatus.Failed, peer.Say(kit, "en", "   ").Status);
+        WaitForFetch(kit, 1);
+        ChatMessage first = Assert.Single(chat.MessageHistory);
+        Assert.Equal(("hello", peer.Auth.PlayerId, 1), (first.Message, first.Sender, first.Id));
+        // A player without a stored profile is named as it asked; its tags arrive parsed.
+        Assert.Equal(("Peer", 7), (first.SenderName, first.SenderLevel));
+        Assert.Equal([("helper", 1), ("pvp_top3", 2)], first.Meta!.Tags!.Select(t => (t.Id, t.Counter)));
+        Assert.True(updates > 0);
+
+        string text = "that is crap " + new string('x', 250);
+        chat.SendMessage(text);
+        WaitForFetch(kit, 2);
+        ChatMessage own = chat.MessageHistory.Last();
+        Assert.Equal(kit.Client.PlayerId, own.Sender);
+        Assert.Equal(ChatManager.MaxMessageLength, own.Message!.Length);
+        Assert.Equal("that is **** " + new string('x', 187), own.Message);
+        // The player's name and level are the ones of the committed profile.
+        Assert.Equal((kit.Profile.PlayerName, kit.Profile.Level), (own.SenderName, own.SenderLevel));
+
+        // A channel change replaces the history with the new channel's.
+        chat.SetChannel("de");
+        kit.Until(() => !chat.ForceReload && !chat.IsUpdating, "the channel's history");
+        Assert.Equal(["hallo"], chat.MessageHistory.Select(m => m.Message));
+    }
+
+    [Fact]
+    public async Task Announcements_travel_once_and_a_channel_keeps_only_its_newest_messages()
+    {
+        await using var kit = await ClientKit.StartAsync("announce-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        ChatManager chat = kit.Profile.ChatManager;
+        chat.SetConfig(new SharedTypes.ChatClientConfig { Active = true, AnnounceRarityCard = 1, AnnounceList = "" });
+        chat.SetChannel("en");
+        chat.SendAnnounce(ChatAnnounceOperation.Craft, "tower_a", 3, false);
+        chat.SendAnnounce(ChatAnnounceOperation.Craft, "tower_a", 3, false);
+        chat.SendAnnounce(ChatAnnounceOperation.Drop, "tower_b", 4, false);
+        WaitForFetch(kit, 2);
+        Assert.Equal([("craft", "tower_a", 3), ("drop", "tower_b", 4)],
+            chat.MessageHistory.Select(m => (m.Announce!.Operation, m.Announce.StrParam, m.Announce.IntParam)));
+
+        var peer = new Peer(kit, "flood-peer-device");
+        for (int i = 0; i < Korv.Server.ReferenceServer.ChatHistoryLimit + 5; i++)
+        {
+            peer.Chat.SendText("en", "Peer", 1, "m" + i, null, null);
+        }
+        peer.Say(kit, "en", "last");
+        WaitForFetch(kit, Korv.Server.ReferenceServer.ChatHistoryLimit + 8);
+        Assert.Equal(ChatManager.HistoryItemsCount, chat.MessageHistory.Count);
+        Assert.Equal("last", chat.MessageHistory.Last().Message);
+        // Ids keep increasing across the server's cut: the newest holds the count of all messages sent.
+        Assert.Equal(Korv.Server.ReferenceServer.ChatHistoryLimit + 8, chat.LastMessageId);
+
+        // After a reload from message 0 the server hands out only what it kept.
+        chat.SetChannel("en");
+        chat.ForceUpdate();
+        kit.Until(() => !chat.ForceReload && !chat.IsUpdating, "the reload");
+        Assert.Equal(Korv.Server.ReferenceServer.ChatHistoryLimit, chat.MessageHistory.Count);
+    }
+}
+
+public class ClientRequestTests
+{
+    private sealed class PauseRecorder : IStatisticProvider
+    {
+        public readonly List<string> Calls = [];
+        public void ResourceTakenEvent(PlayerResource resource, CurrencyAction action) { }
+        public void SpendResourceEvent(PlayerResource resource, CurrencyAction action) { }
+        public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast) { }
+        public void LimitIncreasedEvent(string type) { }
+        public void CriticalErrorEvent(string error) { }
+        public void Stop() => Calls.Add("Stop");
+        public void Start(bool sendDeferredEvents) => Calls.Add("Start " + sendDeferredEvents);
+    }
+
+    /// <summary>Calls an operation and waits for its one answer, which may be null.</summary>
+    private static T Ask<T>(ClientKit kit, Action<Action<T>> operation)
+    {
+        (bool Done, T Value) got = (false, default!);
+        operation(v => got = (true, v));
+        kit.Until(() => got.Done, "the answer");
+        return got.Value;
+    }
+
+    /// <summary>Each operation's answer from the server, then its failure value when the server refuses it.</summary>
+    [Theory]
+    [InlineData("ShopService/FetchShopSettings")]
+    [InlineData("ShopService/FetchTimeOffersSettings")]
+    [InlineData("ShopService/ValidateLimitedItem")]
+    [InlineData("ShopService/UpdateLimitedItem")]
+    [InlineData("ProfileService/FetchFriendHelpData")]
+    [InlineData("GMEventService/GetGMEvents")]
+    [InlineData("RandomShopService/GetRandomShopConfig")]
+    public async Task An_operation_gives_the_servers_answer_or_its_failure_value(string method)
+    {
+        await using var kit = await ClientKit.StartAsync("operation-" + method.Replace('/', '-'));
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        Client c = kit.Client;
+        Func<object?> run = method switch
+        {
+            "ShopService/FetchShopSettings" => () => Ask<PremiumShopSettings?>(kit, c.FetchShopSettings),
+            "ShopService/FetchTimeOffersSettings" => () => Ask<TimeOffersUpdate?>(kit, c.FetchTimeOffersSettings),
+            "ShopService/ValidateLimitedItem" => () => Ask<PremiumShopTransactionState>(kit, cb => c.ValidateLimitedItem("limited_pack", cb)),
+            "ShopService/UpdateLimitedItem" => () => Ask<bool>(kit, cb => c.UpdateLimitedItem("limited_pack", cb)),
+            "ProfileService/FetchFriendHelpData" => () => Ask<FetchFriendHelpResult?>(kit, cb => c.FetchFriendHelpData("help-1", cb)),
+            "GMEventService/GetGMEvents" => () => Ask<GetGMEventsResult?>(kit, cb => c.UpdateGMEvents(0, cb)),
+            _ => () => Ask<GetRandomShopConfigResult?>(kit, cb => c.UpdateRandomShopContent(0, cb)),
+        };
+        object? answer = run();
+        switch (answer)
+        {
+            case PremiumShopSettings settings: Assert.Equal("shop_config", settings.ServerConfig?.Id); break;
+            case PremiumShopTransactionState state: Assert.Equal(PremiumShopTransactionState.Successful, state); break;
+            case bool updated: Assert.True(updated); break;
+            case FetchFriendHelpResult help: Assert.True(help.Expired); break;
+            case GetGMEventsResult events: Assert.Equal(GetGMEventsResult.NoUpdates, events.Version); break;
+            case GetRandomShopConfigResult shop: Assert.Equal(GetRandomShopConfigResult.NoUpdates, shop.Version); break;
+            case TimeOffersUpdate: break;
+            default: Assert.Fail("no answer for " + method + ": " + answer); break;
+        }
+
+        kit.Server.Faults.SetCode(method, ResponseCode.InternalError);
+        object? failure = run();
+        object? expected = method switch
+        {
+            "ShopService/ValidateLimitedItem" => PremiumShopTransactionState.ValidationFailed,
+            "ShopService/UpdateLimitedItem" => false,
+            _ => null,
+        };
+        Assert.Equal(expected, failure);
+    }
+
+    [Fact]
+    public async Task Another_players_information_reaches_the_profile()
+    {
+        await using var kit = await ClientKit.StartAsync("info-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        var lines = new List<string>();
+        Log.Callback = (_, _, line) => { lock (lines) lines.Add(line); };
+        try
+        {
+            kit.Profile.UpdateOpponentInfo(kit.Client.PlayerId);
+            string expected = $"id={kit.Client.PlayerId} name={kit.Profile.PlayerName} level={kit.Profile.Level}";
+            kit.Until(() => { lock (lines) return lines.Any(l => l.Contains("Received player info update") && l.Contains(expected)); }, "the player info");
+        }
+        finally
+        {
+            Log.Callback = null;
+        }
+    }
+
+    [Fact]
+    public async Task A_profile_reset_starts_a_new_profile_under_the_kept_name_commits_it_and_logs_in_again()
+    {
+        var statistics = new PauseRecorder();
+        await using var kit = await ClientKit.StartAsync("reset-device", statistics);
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        Assert.True(kit.Profile.DoSetName("Keeper"));
+        kit.Profile.Data.Level = 9;
+        string oldCommit = kit.Profile.VersionedData!.Version.CommitId!;
+
+        bool? done = null;
+        kit.Client.ResetProfile(ok => done = ok);
+        kit.Until(() => done != null, "the reset");
+        Assert.True(done);
+        Assert.Equal(("Keeper", 1), (kit.Profile.PlayerName, kit.Profile.Level));
+        Assert.NotEqual(0, kit.Profile.Data.LastLoginUnixTimestamp);
+        kit.Until(() => kit.Client.State == ClientState.Working && kit.Client.CommitStatus == Client.ProfileCommitStatus.None
+            && Client.NumCommitsInFlight == 0, "Working after the reset");
+        var stored = kit.Server.Store.GetProfile(kit.Client.PlayerId)!;
+        Assert.NotEqual(oldCommit, stored.CommitId);
+        Assert.Equal(stored.CommitId, kit.Profile.VersionedData!.Version.BaseCommitId);
+        // The statistics pause once around the reset and go on after the next log-in.
+        Assert.Equal(["Stop", "Start True"], statistics.Calls);
+
+        // A refused reset keeps the profile as it is and also logs in again.
+        kit.Server.Faults.SetCode("ProfileService/ResetProfile", ResponseCode.InternalError);
+        string commit = kit.Profile.VersionedData.Version.CommitId!;
+        done = null;
+        kit.Client.ResetProfile(ok => done = ok);
+        kit.Until(() => done != null, "the refused reset");
+        Assert.False(done);
+        Assert.Equal(ClientState.Authentication, kit.Client.State);
+        Assert.Equal(commit, kit.Profile.VersionedData.Version.CommitId);
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working after the refused reset");
+        Assert.Equal(["Stop", "Start True"], statistics.Calls);
+    }
+
+    [Fact]
+    public async Task A_failed_league_data_fetch_at_start_up_passes_on_to_working()
+    {
+        await using var kit = await ClientKit.StartAsync("pvp-fetch-device");
+        kit.Server.Faults.SetCode("ProfileService/FetchPvpData", ResponseCode.InternalError);
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        Assert.True(kit.Profile.IsValid);
+    }
+
+    public static TheoryData<string, string> LateAnswers => new()
+    {
+        { "InvalidateSession", "ExpiredSessionId" },
+        { "InvalidateSession", "MaintanenceMode" },
+        { "VersionMismatch", "ExpiredSessionId" },
+        { "VersionMismatch", "InvalidSessionId" },
+        { "VersionMismatch", "MaintanenceMode" },
+        { "Maintenance", "ExpiredSessionId" },
+        { "Maintenance", "InvalidSessionId" },
+    };
+
+    /// <summary>An answer that arrives after the client entered a failure state leaves it there.</summary>
+    [Theory]
+    [MemberData(nameof(LateAnswers))]
+    public async Task A_late_answer_never_pulls_the_client_out_of_a_failure_state(string failure, string lateCode)
+    {
+        await using var kit = await ClientKit.StartAsync("late-" + failure + "-" + lateCode);
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        ClientState expected;
+        switch (failure)
+        {
+            case "InvalidateSession":
+                kit.Client.InvalidateSession(false);
+                expected = ClientState.SessionInvalid;
+                break;
+            case "VersionMismatch":
+                kit.Server.Faults.VersionMismatch = true;
+                expected = ClientState.VersionMismatch;
+                break;
+            default:
+                kit.Server.Faults.Maintenance = true;
+                expected = ClientState.ServerMaintenance;
+                break;
+        }
+        kit.Client.ForceMessagePoll();
+        kit.Until(() => kit.Client.State == expected && !kit.Service.IsBusy && kit.Service.QueuedCount == 0, expected.ToString());
+        kit.Server.Faults.Reset();
+
+        kit.Server.Faults.SetCode("ProfileService/GetLeagueRank", Enum.Parse<ResponseCode>(lateCode));
+        Assert.Equal(-1, Ask<int>(kit, kit.Client.GetLeagueRank));
+        for (int i = 0; i < 10; i++) kit.World.Step(1f / 60f);
+        Assert.Equal(expected, kit.Client.State);
+    }
+
+    [Fact]
+    public async Task Neither_the_session_key_nor_the_hashed_device_id_reaches_the_log()
+    {
+        var lines = new List<string>();
+        Log.Callback = (_, _, line) => { lock (lines) lines.Add(line); };
+        try
+        {
+            await using var kit = await ClientKit.StartAsync("secret-device-id");
+            kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+            kit.Client.ForceMessagePoll();
+            uint polls = kit.Client.FetchMessagesRequestCount;
+            kit.Until(() => kit.Client.FetchMessagesRequestCount > polls && !kit.Service.IsBusy, "a poll");
+
+            string key = Convert.ToBase64String(kit.Server.Store.FindSession(kit.Service.SessionId)!.Key);
+            string deviceHash = Client.ComputeHash("secret-device-id");
+            lock (lines)
+            {
+                Assert.NotEmpty(lines);
+                Assert.DoesNotContain(lines, l => l.Contains(key, StringComparison.Ordinal));
+                Assert.DoesNotContain(lines, l => l.Contains(deviceHash, StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Log.Callback = null;
+        }
+    }
+}
+
+public class ChatServerTests
+{
+    [Theory]
+    [InlineData("text", "en", "hello", ChatResponseStatus.Ok)]
+    [InlineData("text", "en", "", ChatResponseStatus.Failed)]
+    [InlineData("text", null, "hello", ChatResponseStatus.Failed)]
+    [InlineData("text", "long-channel", "hello", ChatResponseStatus.Failed)]
+    [InlineData("craft", "en", "tower_a", ChatResponseStatus.Ok)]
+    [InlineData("share", "en", "tower_a|1|1", ChatResponseStatus.Ok)]
+    [InlineData("boast", "en", "tower_a", ChatResponseStatus.Failed)]
+    [InlineData("craft", "en", null, ChatResponseStatus.Failed)]
+    public async Task The_chat_takes_only_well_formed_posts(string kind, string? channel, string? text, ChatResponseStatus expected)
+    {
+        await using var kit = await ServerKit.StartAsync();
+        kit.Login();
+        var chat = new ChatServiceProxy(kit.Service);
+        if (channel == "long-channel") channel = new string('c', Korv.Server.ReferenceServer.ChatMaxFieldLength + 1);
+        var (result, code) = kit.Call<ChatSendRequestResult>(cb =>
+        {
+            if (kind == "text") chat.SendText(channel, "n", 1, text, null, cb);
+            else chat.SendAnnounce(channel, "n", 1, new ChatMessageAnnounceData { Operation = kind, StrParam = text, IntParam = 2 }, null, cb);
+        });
+        Assert.Equal(ResponseCode.OK, code);
+        Assert.Equal(expected, result.Status);
+        if (expected == ChatResponseStatus.Ok) Assert.Equal(1, result.SentMessage!.Id);
+    }
+
+    [Fact]
+    public async Task The_server_holds_a_bounded_number_of_channels_and_keeps_the_ones_it_has()
+    {
+        await using var kit = await ServerKit.StartAsync();
+        kit.Login();
+        var chat = new ChatServiceProxy(kit.Service);
+        for (int i = 0; i < Korv.Server.ReferenceServer.ChatMaxChannels; i++)
+        {
+            chat.SendText("c" + i, "n", 1, "hi", null, null);
+        }
+        var (refused, _) = kit.Call<ChatSendRequestResult>(cb => chat.SendText("one-too-many", "n", 1, "hi", null, cb));
+        Assert.Equal(ChatResponseStatus.Failed, refused.Status);
+        var (kept, _) = kit.Call<ChatSendRequestResult>(cb => chat.SendText("c0", "n", 1, "again", null, cb));
+        Assert.Equal((ChatResponseStatus.Ok, 2), (kept.Status, kept.SentMessage!.Id));
+
+        var (got, code) = kit.Call<ChatGetRequestResult>(cb => chat.Get("c0", 1, cb));
+        Assert.Equal(ResponseCode.OK, code);
+        Assert.Equal(["again"], got.Messages!.Select(m => m.Message));
+        var (none, _) = kit.Call<ChatGetRequestResult>(cb => chat.Get("nobody-here", 0, cb));
+        Assert.Equal(0, none.NewMessagesCount);
+    }
+}
