@@ -390,4 +390,27 @@ public sealed class BattleSessionTests : IDisposable
         Assert.Equal(challenge.DifficultyLevel, profile.GetPointState(Point).BattleDifficulty);
         Assert.Single(sent);
     }
+
+    [Fact]
+    public void A_balance_configuration_the_server_replaces_mid_battle_applies_from_the_next_battle()
+    {
+        BattleConfig old = ConstantData.BattleConfig;
+        try
+        {
+            (SessionFlow flow, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+            Assert.Same(old, session.BattleConfig);
+            var replaced = new BattleConfig { HardHPMultiplier = 0.3f };
+            Assert.True(ConstantData.SetServerConfig(replaced));
+
+            Assert.Same(old, session.BattleConfig);
+            session.ConfirmDialog = (_, _, answer) => answer(true);
+            session.RestartSession();
+            Assert.Same(replaced, session.BattleConfig);
+            Assert.Same(session, flow.Session);
+        }
+        finally
+        {
+            ConstantData.BattleConfig = old;
+        }
+    }
 }
