@@ -78,6 +78,10 @@ public sealed partial class LootSystem
         return new LootElement(card.CardType?.Id, card.Upgrades.Rarity, card.FuseLevel, card.ShardsCount);
     }
 
+    /// <summary>One draw from the loot table of a replayable point's slot at that quality and difficulty.</summary>
+    public LootElement GenerateLootElementForRpveLootSlot(int slotIndex, int quality, DifficultyMode difficultyMode) =>
+        GenerateLootElement(ConstantData.GetRpveLootIdForSlot(slotIndex, quality, difficultyMode), CurrencyAction.RpveLoot);
+
     internal static LootRange SelectRange(LootSettings settings, int ordinal)
     {
         if (settings.Ranges.Length > 1)

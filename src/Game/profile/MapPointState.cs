@@ -121,6 +121,8 @@ public sealed class EpvePointState : PvePointState
 {
     [Zovev.Member(12)] private MapLevel? _mapLevel;
     [Zovev.Member(13)] private int _difficulty;
+    /// <summary>The promised loot slots in display order.</summary>
+    [Zovev.Member(14)] public List<LootElement>? Loot;
     [Zovev.Member(15)] private DateTime _CanResetTime;
     [Zovev.Member(16)] public int PredefinedLootIndex = -1;
     [Zovev.Member(17)] private MapPointStatus _Status;
@@ -146,6 +148,8 @@ public sealed class RpvePointState : PvePointState
 {
     [Zovev.Member(12)] private MapLevel? _mapLevel;
     [Zovev.Member(13)] private int _difficulty;
+    /// <summary>The promised loot slots in display order.</summary>
+    [Zovev.Member(14)] public List<LootElement>? Loot;
     [Zovev.Member(15)] private DateTime _CanResetTime;
     [Zovev.Member(16)] public int PredefinedLootIndex = -1;
     [Zovev.Member(17)] private MapPointStatus _Status;

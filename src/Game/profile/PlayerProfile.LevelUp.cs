@@ -137,6 +137,18 @@ public sealed partial class PlayerProfile
                     if (bonus.RandomLootName is { } chest) Data.RequiredChestLoot.Add(chest);
                     SaveLocalDeferred();
                     break;
+                case GameBonus.IncreaseEpveLootRarity:
+                    foreach (EpvePointState epve in WaitingPoints<EpvePointState>(Data.EpvesState))
+                    {
+                        UpgradeRarityEpvePointLoot(epve, level);
+                    }
+                    break;
+                case GameBonus.IncreaseRpveLootSlotsCount or GameBonus.IncreaseRpveLootQuality:
+                    foreach (RpvePointState rpve in WaitingPoints<RpvePointState>(Data.RpvesState))
+                    {
+                        UpdateRpvePointLoot(rpve, level, bonus.Bonus == GameBonus.IncreaseRpveLootQuality);
+                    }
+                    break;
                 case GameBonus.UnlockCollection:
                     UnlockGameBonus(bonus.Bonus);
                     collection.SendUpdateNewCardsCount();
@@ -157,4 +169,9 @@ public sealed partial class PlayerProfile
         }
         if (cards.Count > 0) collection.AddCards(cards);
     }
+
+    /// <summary>The points of a container shown as waiting for the player, over a snapshot.</summary>
+    private static List<T> WaitingPoints<T>(PointsStateContainer<T>? container)
+        where T : MapPointState =>
+        container?.TransientPointsState.Values.Where(p => p.Visibility == MapPointVisibility.VisibleDeactive).ToList() ?? [];
 }

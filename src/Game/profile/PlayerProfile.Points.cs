@@ -108,8 +108,8 @@ public sealed partial class PlayerProfile
         state.MapLevel = null;
         switch (state)
         {
-            case EpvePointState epve: epve.PredefinedLootIndex = -1; break;
-            case RpvePointState rpve: rpve.PredefinedLootIndex = -1; break;
+            case EpvePointState epve: epve.Loot?.Clear(); epve.PredefinedLootIndex = -1; break;
+            case RpvePointState rpve: rpve.Loot?.Clear(); rpve.PredefinedLootIndex = -1; break;
             case RaidPointState raid: raid.LootResource = null; break;
         }
         if (state is PvePointState) ClearActivePves();

@@ -20,7 +20,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
     private readonly LocalSaveMode _localSaveMode;
     private readonly IStatisticProvider? _statisticProvider;
     private readonly IPreferenceStore? _preferenceStore;
-    private readonly Random _random;
+    private Random _random;
     private VersionedPlayerProfileData? _versionedData;
     private IPlayerProfileAsyncRequestService? _asyncRequestService;
     private WorldMapInfo? _worldMapInfo;

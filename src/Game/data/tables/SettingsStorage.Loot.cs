@@ -105,8 +105,80 @@ public static partial class SettingsStorage
         _offerLootSettings = new HashSet<string>(StringComparer.Ordinal);
     }
 
+    /// <summary>The fixed loot of a map point until its first completion, and its main-reward slots.</summary>
+    public sealed class PveLootSetting
+    {
+        /// <summary>The fixed loot in slot order.</summary>
+        public LootElement[] Loot = [];
+
+        /// <summary>The main-reward slot of the first play (challenge 0).</summary>
+        public int PredefinedLootIndex;
+
+        /// <summary>Element n - 1 is the main-reward slot of challenge n; may be absent.</summary>
+        public int[]? ChallengePredefinedLootIndexs;
+
+        /// <summary>The fixed resource loot of a raid point; may be absent.</summary>
+        public PlayerResource? Resource;
+
+        /// <summary>
+        /// A new element for the slot, its rarity raised to the card type's base rarity and to the
+        /// least rarity of its fuse level; the table itself is never changed.
+        /// </summary>
+        public LootElement GetLootElement(int index)
+        {
+            LootElement copy = Loot[index].Clone();
+            if (copy.Id is not null && GetCardType(copy.Id) is { } cardType && copy.Rarity < cardType.BaseRarity)
+            {
+                copy.Rarity = cardType.BaseRarity;
+            }
+            if (copy.FuseLevel > 1)
+            {
+                copy.Rarity = Math.Max(copy.Rarity, ConstantData.GetMinRarityForFuseLevel(copy.FuseLevel));
+            }
+            return copy;
+        }
+    }
+
+    private static Dictionary<string, PveLootSetting> _predefinedLootForMapPoints = null!;
+
+    /// <summary>The designed loot of a map point, or null.</summary>
+    public static PveLootSetting? GetPredefinedLootForMapPoint(string pointName) =>
+        _predefinedLootForMapPoints.TryGetValue(pointName, out PveLootSetting? setting) ? setting : null;
+
+    /// <summary>The main-reward slot of a challenge of a map point, or -1.</summary>
+    public static int GetPredefinedLootIndexForMapPoint(string pointName, int challengeNumber)
+    {
+        if (GetPredefinedLootForMapPoint(pointName) is not { } setting)
+        {
+            return -1;
+        }
+        if (challengeNumber == 0)
+        {
+            return setting.PredefinedLootIndex;
+        }
+        int[]? byChallenge = setting.ChallengePredefinedLootIndexs;
+        return challengeNumber > 0 && byChallenge is not null && byChallenge.Length >= challengeNumber ? byChallenge[challengeNumber - 1] : -1;
+    }
+
     private static void InitPredefinedLoot()
     {
+        _predefinedLootForMapPoints = new Dictionary<string, PveLootSetting>(StringComparer.Ordinal);
+        AddPredefinedLoot("Zone01_Start/rPvE", "poison_magic", "l_poison_tower", 1, null);
+        AddPredefinedLoot("Zone05_1/rPvE", "mine_trap_magic", "collapsible_tower", 1, [1, 1, 1]);
+        AddPredefinedLoot("Zone03_1/rPvE", "poison_magic", "l_shoot_tower", 0, [0, 0, 0]);
+        AddPredefinedLoot("Zone17_1/rPvE", "lightning_magic", "l_shoot_tower", 1, [1, 1, 1]);
+        AddPredefinedLoot("Zone02_1/rPvE", "mine_trap_magic", "l_frost_tower", 1, [1, 1, 1]);
+        AddPredefinedLoot("Zone04_1/rPvE", "lightning_magic", "l_poison_tower", 1, [1, 1, 1]);
+    }
+
+    private static void AddPredefinedLoot(string pointName, string first, string second, int index, int[]? byChallenge)
+    {
+        _predefinedLootForMapPoints[pointName] = new PveLootSetting
+        {
+            Loot = [new LootElement { Id = first }, new LootElement { Id = second }],
+            PredefinedLootIndex = index,
+            ChallengePredefinedLootIndexs = byChallenge,
+        };
     }
 
     private static void InitializeEpveLootSettings()
