@@ -232,6 +232,7 @@ public partial class Core : Behaviour, ICoroutineController
         AppleSignInPlatform.Update();
         if (!_readyForUpdate) return;
         if (_sessionManager == null && _canUpdateMetagame) UpdateMetagame();
+        UpdateSession();
         _premiumShop?.Update(unscaledDeltaTime);
         if (CanProcessServerMessages) ProcessServerMessagesAndProblems();
         UpdateProfile(unscaledDeltaTime);

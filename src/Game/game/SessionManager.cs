@@ -1,30 +1,38 @@
+using System.Diagnostics;
 using Engine;
 
 namespace Korv;
 
 /// <summary>
-/// The battle session. This holds what the battle views read of it: the battle camera, the level
-/// art, whether the deck holds a flying tower, whether the session is paused and the speed it runs
-/// at; battle states, Lumen, building and the rest come with the battle session work.
+/// One battle. The root object creates it for a battle and keeps it until the battle closes; a
+/// restart runs <see cref="EndSession"/> with restart set and <see cref="StartInitializing"/> again
+/// on the same object. The session owns the battle's parts for its lifetime: the resource manager,
+/// the entity manager, the spawn manager (with its path manager), the path hints and the camera.
+/// It runs on the main thread; <see cref="Update"/> is called once per frame while it exists.
 /// </summary>
 public partial class SessionManager
 {
-    public GameCameraController? CameraController { get; set; }
+    public enum State
+    {
+        Warmup = 0,
+        Inactive = 1,
+        Ready = 2,
+        Active = 3,
+        Paused = 4,
+        Intermediate = 5,
+        GameOver = 6,
+        PendingClose = 7,
+        WaitingResources = 8,
+        Cinematic = 9,
+        HardPause = 10,
+    }
 
-    /// <summary>The level art instantiated for the battle.</summary>
-    public MapArt? MapArtInstance { get; set; }
-
-    /// <summary>True when the battle deck holds a flying tower.</summary>
-    public bool FlyTowersInDeck;
-
-    /// <summary>Whether the session stands paused.</summary>
-    public bool Paused { get; set; }
-
-    /// <summary>The engine time scale of the session's current speed (1, or the speed-up's).</summary>
-    public float SpeedTimeScale { get; set; } = 1f;
-
-    /// <summary>Applies the session's current speed to the engine's time scale again.</summary>
-    public void RestoreSpeed() => Time.TimeScale = Paused ? 0f : SpeedTimeScale;
+    public enum SpeedUpState
+    {
+        x1 = 0,
+        x2 = 1,
+        x4 = 2,
+    }
 
     /// <summary>How a battle is entered: straight into the HUD, or through the level preview.</summary>
     public enum PreviewMode
@@ -32,5 +40,363 @@ public partial class SessionManager
         None = 0,
         Normal = 1,
         Fast = 2,
+    }
+
+    /// <summary>Process-wide switch of the frame-time profiler; never set by the game itself.</summary>
+    public static bool EnableProfiling;
+
+    private bool _initialized;
+    private readonly SessionResourceManager _resourceManager;
+    private uint _opponentId;
+    private SessionProgress _sessionProgress;
+    private readonly Dictionary<string, EntityModifiers> _previewEnemyModifiers = new(StringComparer.Ordinal);
+    private string? _levelName;
+    private int _waveCounter;
+    private double _playerHPRegen;
+    private bool _exitDialogueIsShown;
+    private State _state;
+    private State _preState;
+    // The state a hard pause returns to. Kept apart from the previous state so that other state
+    // changes while the hard pause lasts can never make a later restore land in the hard pause again.
+    private State _stateBeforeHardPause = State.Active;
+    private PreviewMode _previewMode;
+    private float _globalMagicCooldown;
+    private readonly Dictionary<string, int> _towerBuildPrices = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _magicCooldowns = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _currentMagicCooldowns = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _cardUseCounts = new(StringComparer.Ordinal);
+    private Stopwatch? _stopwatch;
+    private DateTime _sessionStartTimeUtc;
+    private bool _castleSessionInit;
+    private bool _castleSessionStarted;
+    private readonly HashSet<string> _cinematicViewed = new(StringComparer.Ordinal);
+
+    // The battle's parts, made by InitManagers and released by EndSession.
+    private EntityManager? _entityManager;
+    private SpawnManager? _spawnManager;
+    private PathHintManager? _pathHints;
+    private BattleConfig _battleConfig = ConstantData.BattleConfig;
+
+    public SessionManager()
+    {
+        _waveCounter = 0;
+        _playerHPRegen = 0;
+        MagicCdEnabled = true;
+        _resourceManager = new SessionResourceManager();
+        _sessionProgress = new SessionProgress(SessionMode.Regular, string.Empty, 0, null);
+    }
+
+    public event Action? OnInitilized;
+    public event Action<int>? OnPlayerHPChange;
+    public event Action<int>? OnPlayerHpRegenPoolChange;
+    public event Action<int>? OnPlayerLumenChange;
+    public event Action<int>? OnPlayerHPRegen;
+    public event Action<string?>? OnCardUseCountChange;
+    public event Action<bool>? OnTileChange;
+    public event Action<Entity?, float>? OnLumenReward;
+    public event Action<Entity, string>? OnFailMagic;
+
+    /// <summary>The flow that started the battle: it is told of game over, of a failed start and of a lost server.</summary>
+    public ISessionHost? Host { get; set; }
+
+    public GameCameraController? CameraController { get; set; }
+
+    /// <summary>The session camera: the camera controller's camera, else the level art's.</summary>
+    public Camera? SessionCamera => CameraController?.Camera ?? _resourceManager.SessionCamera;
+
+    /// <summary>The level art instantiated for the battle (set by the resource manager, or by a tool).</summary>
+    public MapArt? MapArtInstance
+    {
+        get => _mapArtOverride ?? _resourceManager.MapArt;
+        set => _mapArtOverride = value;
+    }
+
+    private MapArt? _mapArtOverride;
+
+    public SessionResourceManager ResourceManager => _resourceManager;
+
+    /// <summary>True when the battle deck still holds a usable tower that may stand on fly-only tiles.</summary>
+    public bool FlyTowersInDeck;
+
+    public bool MagicCdEnabled { get; set; }
+
+    /// <summary>When set every card use count reads 99.</summary>
+    public bool UnlimitedCardsBuild { get; set; }
+
+    public SpeedUpState SpeedState { get; set; }
+
+    public int TotalWaves { get; set; }
+
+    public CounterPowers MinCounterPower { get; set; }
+
+    public PreviewMode StartPreviewMode { get; set; }
+
+    public IReadOnlyDictionary<string, EntityModifiers> PreviewEnemyModifiers => _previewEnemyModifiers;
+
+    public bool IsInitialized => _initialized;
+
+    public State SessionState => _state;
+
+    /// <summary>The state before the last change.</summary>
+    public State PreviousState => _preState;
+
+    public bool IsPreview => _previewMode != PreviewMode.None;
+
+    public bool IsPaused => _state == State.Paused;
+
+    /// <summary>Whether the battle stands still for the player (paused, hard-paused, or in a cinematic).</summary>
+    public bool Paused => _state is State.Paused or State.HardPause or State.Cinematic;
+
+    public bool IsActive => _state == State.Active;
+
+    public bool CanPlay => _state is State.Ready or State.Active or State.Paused;
+
+    /// <summary>The battle's progress record (replaced by a new one on a challenge).</summary>
+    public SessionProgress SessionProgress => _sessionProgress;
+
+    /// <summary>The progress record; tools and tests may set it before a battle is initialised.</summary>
+    public SessionProgress Progress
+    {
+        get => _sessionProgress;
+        set => _sessionProgress = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public int PlayerLevel => _sessionProgress.PlayerLevel;
+    public ICardCollection? CardCollection => _sessionProgress.CardCollection;
+    public bool Restart => _sessionProgress.Restart;
+    public SessionMode SessionMode => _sessionProgress.Mode;
+    public int ChallengeNumber => _sessionProgress.ChallengeNumber;
+    public string PointName => _sessionProgress.PointName;
+    public SessionPointStateContext? MapPointStateContext => _sessionProgress.PointStateContext;
+    public MapLevel? MapLevel => _sessionProgress.MapLevel;
+
+    public bool IsCastleSession => SessionMode == SessionMode.Castle;
+    public bool IsCastleBonusSession => SessionMode == SessionMode.CastleBonus;
+    public bool IsCastleZoneSession => SessionMode is SessionMode.Castle or SessionMode.CastleBonus;
+
+    /// <summary>The balance configuration taken when the battle started; a later server update applies from the next battle.</summary>
+    public BattleConfig BattleConfig => _battleConfig;
+
+    /// <summary>The battle's entity manager while the battle runs.</summary>
+    public EntityManager? EntityManager => _entityManager;
+
+    /// <summary>The battle's spawn manager (and through it the path manager) while the battle runs.</summary>
+    public SpawnManager? SpawnManager => _spawnManager;
+
+    public PathHintManager? PathHints => _pathHints;
+
+    public IEnumerable<Node> Nodes => _resourceManager.Nodes?.Values ?? Enumerable.Empty<Node>();
+
+    public Node? GetNode(string name) => _resourceManager.Nodes?.GetValueOrDefault(name);
+
+    public bool ContainesAnyEntities(string[] ids)
+    {
+        if (MapLevel?.SpawnSettings is not { } spawnSettings)
+        {
+            return false;
+        }
+        string[] all = spawnSettings.GetAllEntities();
+        return ids.Any(id => Array.IndexOf(all, id) >= 0);
+    }
+
+    /// <summary>The engine time scale of the current speed-up state.</summary>
+    public float SpeedTimeScale => GetTimeScale(SpeedState);
+
+    // ----- states -----
+
+    public void SetSessionState(State newState)
+    {
+        if (newState == _state)
+        {
+            return;
+        }
+        if (newState == State.HardPause)
+        {
+            _stateBeforeHardPause = _state;
+        }
+        _preState = _state == State.HardPause ? _stateBeforeHardPause : _state;
+        State oldState = _state;
+        _state = newState;
+        Log.Info(LogChannels.Session, "New session state: {0}", newState);
+        switch (newState)
+        {
+            case State.Ready:
+                _pathHints?.ShowAll();
+                break;
+            case State.Active:
+                _pathHints?.HideAll();
+                break;
+            case State.Paused:
+                _pathHints?.ShowAll();
+                break;
+            case State.GameOver:
+                if (CameraController is { } controller)
+                {
+                    controller.EnabledCamera = true;
+                }
+                break;
+        }
+        if (oldState == State.Inactive && newState == State.Ready)
+        {
+            _sessionStartTimeUtc = DateTime.UtcNow;
+        }
+        StateChanged?.Invoke(newState);
+    }
+
+    /// <summary>Raised after every change of state (the HUD's pause and speed buttons follow it).</summary>
+    public event Action<State>? StateChanged;
+
+    /// <summary>Returns to the state before <paramref name="state"/> when the session stands in it; otherwise nothing.</summary>
+    public void RestorePreState(State state)
+    {
+        if (state != _state)
+        {
+            return;
+        }
+        SetSessionState(state == State.HardPause ? _stateBeforeHardPause : _preState);
+    }
+
+    public void SetPause(bool pause)
+    {
+        if (pause == IsPaused)
+        {
+            return;
+        }
+        if (pause)
+        {
+            if (_state != State.Active)
+            {
+                throw new InvalidOperationException("Cannot pause in state " + _state);
+            }
+            SetSessionState(State.Paused);
+        }
+        else
+        {
+            SetSessionState(State.Active);
+        }
+    }
+
+    // ----- speed -----
+
+    public static float GetTimeScale(SpeedUpState state) => state switch
+    {
+        SpeedUpState.x2 => ConstantData.SessionSpeedUpTimeScale,
+        SpeedUpState.x4 => ConstantData.SessionSpeedUpX4TimeScale,
+        _ => ConstantData.SessionNormalTimeScale,
+    };
+
+    /// <summary>The next speed of the speed button's cycle: x4 only with the player's boost active.</summary>
+    public static SpeedUpState GetNextState(SpeedUpState state) => GetNextState(state, BoostActive());
+
+    public static SpeedUpState GetNextState(SpeedUpState state, bool boostActive) => state switch
+    {
+        SpeedUpState.x1 => SpeedUpState.x2,
+        SpeedUpState.x2 => boostActive ? SpeedUpState.x4 : SpeedUpState.x1,
+        _ => SpeedUpState.x1,
+    };
+
+    /// <summary>Whether the player's speed boost is in force.</summary>
+    public Func<bool>? BoostActiveSource { get; set; }
+
+    private static bool BoostActive() => false;
+
+    public void ToggleSpeedUp(bool reset)
+    {
+        if (_state is not (State.Active or State.Paused))
+        {
+            SpeedState = SpeedUpState.x1;
+            Time.TimeScale = 1f;
+            return;
+        }
+        SpeedState = reset ? SpeedUpState.x1 : GetNextState(SpeedState, BoostActiveSource?.Invoke() ?? false);
+        Time.TimeScale = GetTimeScale(SpeedState);
+    }
+
+    public void ForceSpeedUp(SpeedUpState state)
+    {
+        SpeedState = state;
+        Time.TimeScale = GetTimeScale(state);
+    }
+
+    public void SlowDown()
+    {
+        if (_state is State.GameOver or State.PendingClose)
+        {
+            return;
+        }
+        Time.TimeScale = ConstantData.SessionNormalTimeScale;
+    }
+
+    public void RestoreSpeed() => ForceSpeedUp(SpeedState);
+
+    /// <summary>True when the server connection is in a state in which no battle result can be accepted.</summary>
+    public bool InvalidClientState() => Host?.InvalidClientState() ?? false;
+
+    // ----- frame tick -----
+
+    public void Update(float deltaTime)
+    {
+        if (!_initialized || _state is State.Warmup or State.PendingClose)
+        {
+            return;
+        }
+        if (_state is State.Ready or State.Active or State.Paused or State.HardPause
+            && !(Host?.TutorialHoldsLock ?? false) && InvalidClientState())
+        {
+            SetSessionState(State.PendingClose);
+            Host?.GoToMap(null, false);
+            return;
+        }
+        if (_resourceManager.Waiting && _state == State.Active)
+        {
+            Log.Warning(LogChannels.Session, "Start Waiting Resources !!! {0}", string.Join(",", _resourceManager.GetWaitingPrefabNames()));
+            SetSessionState(State.WaitingResources);
+        }
+        else if (!_resourceManager.Waiting && _state == State.WaitingResources)
+        {
+            Log.Info(LogChannels.Session, "Stop Waiting Resources ");
+            SetSessionState(State.Active);
+        }
+        if (_state == State.PendingClose)
+        {
+            return;
+        }
+        float scale = Time.TimeScale;
+        _pathHints?.Update(scale > 0f ? deltaTime / scale : 0f);
+        if (_state == State.PendingClose)
+        {
+            return;
+        }
+        if (_entityManager is { } entities)
+        {
+            entities.ActiveMode = _state switch
+            {
+                State.Inactive or State.Ready => EntityActiveModes.Start,
+                State.Active => EntityActiveModes.Normal,
+                _ => EntityActiveModes.Pause,
+            };
+            entities.Update(deltaTime);
+        }
+        if (_state == State.PendingClose)
+        {
+            return;
+        }
+        if (_spawnManager is { } spawner)
+        {
+            spawner.Active = _state == State.Active;
+            spawner.Update(deltaTime);
+        }
+        if (_state == State.PendingClose)
+        {
+            return;
+        }
+        UpdateMagicCooldowns(deltaTime);
+        RegenHP(deltaTime);
+        UpdateWaveCounter();
+    }
+
+    /// <summary>Does nothing: the battle takes no part in player info updates.</summary>
+    public void PlayerInfoUpdated(object? update)
+    {
     }
 }

@@ -43,7 +43,6 @@ public sealed class PveFormulaTests
         int wavesLost = 0, int hpLost = 0, SessionMode sessionMode = SessionMode.Replayable) => new(sessionMode, "Zone01_Start/rPvE", 1, null)
     {
         Result = result,
-        Mode = sessionMode,
         DifficultyLevel = difficulty,
         DifficultyMode = mode,
         ChallengeNumber = challenge,

@@ -184,7 +184,7 @@ public sealed class PveSpawningTests : IDisposable
         state.PlayStreak = playStreak;
 
         // Without a crew bonus the point is never kept.
-        Assert.Equal(deactivated, profile.ResetPlayStreak(new SessionProgress { ChallengeNumber = challengeNumber }, state));
+        Assert.Equal(deactivated, profile.ResetPlayStreak(new SessionProgress(SessionMode.Endless, "e1", 1, null) { ChallengeNumber = challengeNumber }, state));
         Assert.Equal(playStreak, state.PlayStreak);
     }
 }

@@ -23,6 +23,8 @@ public sealed class RootFixture : IDisposable
         World = World.CreateForTests();
         Resources.Reset();
         Resources.ContentRoot = Repository.Content;
+        // Texts load on first use from this fixture's resources, never from an earlier test's.
+        TextManager.Reset();
         Application.SetPersistentDataPath(DataFolder);
         Preferences.Store = new InMemoryPreferenceStore();
         Log.ResetForTests();
@@ -86,6 +88,7 @@ public sealed class RootFixture : IDisposable
         Log.ResetForTests();
         EngineLog.Output = _oldConsole;
         Preferences.ResetStore();
+        TextManager.Reset();
         Application.SetPersistentDataPath(null);
         Application.ResetForTests();
         Resources.Reset();

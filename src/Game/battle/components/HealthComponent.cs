@@ -120,6 +120,14 @@ public class HealthComponent : EntityComponent<HealthComponentSettings>
             owner.State = EntityStates.Dead;
         }
         float dealt = old - now;
+        if (Core.SessionManager is { } session)
+        {
+            session.DealDamage(owner, source, dealt);
+            if (owner.State == EntityStates.Dead)
+            {
+                session.EntityDead(owner, source);
+            }
+        }
         owner.OnHit(dealt);
         UpdateHealthBar();
         return dealt;

@@ -1,8 +1,8 @@
 namespace Korv;
 
-// The design records of the life-event components: kill rewards and death effects, resurrection,
-// group limits, state notices and tile highlights. The tables build entities with them; their
-// components carry the record and do not act in a battle yet.
+// The life-event components: kill rewards and death effects, resurrection, group limits, state
+// notices and tile highlights. The on-dead effects act in the battle; the other components carry
+// their record only.
 
 public class OnDeadComponentSettings : EntityComponentSettings
 {
@@ -20,8 +20,74 @@ public class OnDeadComponentSettings : EntityComponentSettings
     public override IEntityComponent Create() => new OnDeadComponent(this);
 }
 
-/// <summary>The death effects of an entity; it carries its record only.</summary>
-public class OnDeadComponent(OnDeadComponentSettings settings) : EntityComponent<OnDeadComponentSettings>(settings);
+/// <summary>
+/// The death effects of an entity: the kill reward (once, on the first death), a reset of the magic
+/// cooldowns, and a body every tower sees; a resurrected entity loses the body's modifiers again.
+/// </summary>
+public class OnDeadComponent(OnDeadComponentSettings settings) : EntityComponent<OnDeadComponentSettings>(settings)
+{
+    private bool _dead;
+    private bool _rewarded;
+    private Modifier? _antiStealth;
+    private Modifier? _antiUnderground;
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (Owner is not { } owner)
+        {
+            return;
+        }
+        if (!_dead && owner.State == EntityStates.Dead)
+        {
+            _dead = true;
+            SessionManager? session = Core.SessionManager;
+            if (Settings.Reward && !_rewarded)
+            {
+                _rewarded = true;
+                float reward = owner.Modifiers.LumenReward;
+                session?.KillReward(owner, (int)reward);
+                Put(owner, "kill reward " + reward.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            if (Settings.ResetMagicCooldown)
+            {
+                session?.ResetMagicCooldowns();
+                Put(owner, "reset magic cooldown");
+            }
+            if (Settings.AntiStealth)
+            {
+                _antiStealth = owner.Modifiers.Add(ModifierTypes.AntiStealth, 1f, ModifierGroups.None);
+                Put(owner, "antistealth");
+            }
+            if (Settings.AntiUnderground)
+            {
+                _antiUnderground = owner.Modifiers.Add(ModifierTypes.Underground, -1f, ModifierGroups.None);
+                Put(owner, "antiUnderground");
+            }
+        }
+        else if (_dead && owner.State != EntityStates.Dead)
+        {
+            if (_antiStealth is not null)
+            {
+                owner.Modifiers.Remove(_antiStealth);
+                _antiStealth = null;
+            }
+            if (_antiUnderground is not null)
+            {
+                owner.Modifiers.Remove(_antiUnderground);
+                _antiUnderground = null;
+            }
+            _dead = false;
+        }
+    }
+
+    private static void Put(Entity owner, string text)
+    {
+        if (CombatLogger.Enabled)
+        {
+            CombatLogger.Put("OnDead", owner, null, text);
+        }
+    }
+}
 
 public class ResurrectComponentSettings : EntityComponentSettings
 {

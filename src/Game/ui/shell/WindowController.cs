@@ -224,6 +224,23 @@ public sealed class WindowController : UIController
         return window;
     }
 
+    /// <summary>The window that ends a battle, made on first use; it never enters the window stack.</summary>
+    public VictoryWindow? VictoryWindow { get; private set; }
+
+    /// <summary>Shows the end of a battle for its report; <paramref name="callback"/> runs when the window has closed.</summary>
+    public VictoryWindow ShowVictoryScreen(Korv.SessionEndReport report, Action? callback)
+    {
+        if (VictoryWindow is null)
+        {
+            var obj = new SceneObject("VictoryRemake");
+            obj.Transform.SetParent(Transform, false);
+            VictoryWindow = obj.AddComponent<VictoryWindow>();
+            VictoryWindow.Disable();
+        }
+        VictoryWindow.Show(report, callback);
+        return VictoryWindow;
+    }
+
     /// <summary>The window registered for the context's exact class, or null.</summary>
     public IWindowWithContext? WindowFor(Type contextType) => _contextCache.GetValueOrDefault(contextType);
 

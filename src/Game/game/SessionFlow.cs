@@ -1,0 +1,275 @@
+using Engine;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The switching between the map and a battle: it starts a battle on a map point, closes it again,
+/// and sends every finished battle's report. The battle waits in game over for the server's answer;
+/// the profile applies an accepted report, and a report whose send failed or was cancelled stays
+/// queued for <see cref="RetryPendingResults"/> while the player is back on the map.
+/// </summary>
+public sealed class SessionFlow : ISessionHost
+{
+    private readonly List<PendingResult> _pending = [];
+    private bool _sending;
+
+    /// <summary>A finished battle's report waiting for the server, with what its answer needs.</summary>
+    public sealed record PendingResult(SessionEndReport Report, bool Aborted, bool ShowVictoryScreen);
+
+    public SessionFlow(PlayerProfile profile) => Profile = profile ?? throw new ArgumentNullException(nameof(profile));
+
+    public PlayerProfile Profile { get; }
+
+    /// <summary>The running battle, or null on the map.</summary>
+    public SessionManager? Session { get; private set; }
+
+    /// <summary>
+    /// Sends a report to the server and calls back with whether it was taken and the server's result;
+    /// the callback may come in a later frame. Without a sender reports wait in the queue.
+    /// </summary>
+    public Action<SessionEndReport, Action<bool, SessionEndServerResult?>>? ResultSender { get; set; }
+
+    /// <summary>Asks the server client to commit the profile now (after an applied battle).</summary>
+    public Action? CommitProfile { get; set; }
+
+    /// <summary>Shows an error dialog (the failed battle start's text).</summary>
+    public Action<string>? ErrorDialog { get; set; }
+
+    /// <summary>The server connection's state check; the battle closes when it reports a state no result can be sent in.</summary>
+    public Func<bool>? ClientStateInvalid { get; set; }
+
+    public bool TutorialHoldsLock { get; set; }
+
+    /// <summary>Reports the server has not taken yet, oldest first.</summary>
+    public IReadOnlyList<PendingResult> PendingResults => _pending;
+
+    /// <summary>Whether the map is shown (no battle, or the battle has closed).</summary>
+    public bool OnMap => Session is null;
+
+    /// <summary>Whether the victory window was asked for when the last battle closed.</summary>
+    public bool VictoryScreenShown { get; private set; }
+
+    /// <summary>The report the last battle closed with, or null.</summary>
+    public SessionEndReport? LastReport { get; private set; }
+
+    /// <summary>Raised when a battle closed with a report and the victory window is to open for it.</summary>
+    public event Action<SessionEndReport>? VictoryScreenRequested;
+
+    /// <summary>Opens the victory window for an accepted report; the battle stays behind it until the window closes.</summary>
+    public Func<SessionEndReport, VictoryWindow?>? VictoryScreen { get; set; }
+
+    /// <summary>The victory window the flow waits on, or null.</summary>
+    public VictoryWindow? ShownVictoryWindow { get; private set; }
+
+    /// <summary>Raised when a battle starts, with its session.</summary>
+    public event Action<SessionManager>? SessionStarted;
+
+    /// <summary>
+    /// Starts a battle on a map point. With a seed the battle's random sources start from it, so the
+    /// same seed and the same inputs play the same battle. Null when a battle is already running; a
+    /// battle whose start failed is returned closed, with <see cref="SessionManager.StartFailed"/> set.
+    /// </summary>
+    public SessionManager? GoToSession(string pointName, SessionManager.PreviewMode previewMode, SessionMode mode = SessionMode.Regular, int seed = 0)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(pointName);
+        if (Session is not null)
+        {
+            Log.Warning(LogChannels.Session, "A battle is already running");
+            return null;
+        }
+        var progress = new SessionProgress(mode, pointName, Profile.Level, Profile.Collection) { RandomSeed = seed };
+        progress.SetLootFromMapPointState(Profile.GetPointState(pointName));
+        var session = new SessionManager { Profile = Profile, Host = this };
+        Session = session;
+        VictoryScreenShown = false;
+        if (Core.Instance is { } core)
+        {
+            core.Session = session;
+        }
+        SessionStarted?.Invoke(session);
+        session.StartInitializing(progress, previewMode, true);
+        return session;
+    }
+
+    bool ISessionHost.InvalidClientState() => ClientStateInvalid?.Invoke() ?? false;
+
+    public void GoToMap(SessionEndReport? report, bool showVictoryScreen)
+    {
+        LastReport = report ?? LastReport;
+        VictoryScreenShown = showVictoryScreen && report is not null;
+        if (Session is { } session)
+        {
+            session.EndSession(false);
+            session.UnloadResources();
+            Session = null;
+        }
+        if (Core.Instance is { } core)
+        {
+            core.Session = null;
+        }
+        Time.TimeScale = 1f;
+        if (VictoryScreenShown)
+        {
+            VictoryScreenRequested?.Invoke(report!);
+        }
+    }
+
+    public void RestartSession(SessionProgress result, SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (Session is not { } session)
+        {
+            return;
+        }
+        session.EndSession(true);
+        var next = new SessionProgress(result.Mode, result.PointName, Profile.Level, result.CardCollection, result.FriendHelpId, result.FriendId, result.BattleUid)
+        {
+            Restart = true,
+        };
+        next.SetLootFromMapPointState(Profile.GetPointState(result.PointName));
+        session.StartInitializing(next, SessionManager.PreviewMode.Fast, false);
+    }
+
+    public void SessionOver(SessionProgress result, SessionEndReport report, bool showVictoryScreen)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        ArgumentNullException.ThrowIfNull(report);
+        var pending = new PendingResult(report, result.Result is SessionResult.Aborted or SessionResult.Restart, showVictoryScreen);
+        _pending.Add(pending);
+        Send(pending, fromBattle: true);
+    }
+
+    /// <summary>Sends the oldest queued report again; the rest follow one by one as each is taken.</summary>
+    public void RetryPendingResults()
+    {
+        if (!_sending && _pending.Count > 0 && Session is null)
+        {
+            Send(_pending[0], fromBattle: false);
+        }
+    }
+
+    private void Send(PendingResult pending, bool fromBattle)
+    {
+        if (ResultSender is not { } send)
+        {
+            Log.Warning(LogChannels.Session, "No server to send the battle report {0} to; it stays queued", pending.Report.SessionUid);
+            if (fromBattle)
+            {
+                GoToMap(null, false);
+            }
+            return;
+        }
+        _sending = true;
+        bool answered = false;
+        void Answer(bool ok, SessionEndServerResult? serverResult)
+        {
+            if (answered)
+            {
+                return;
+            }
+            answered = true;
+            _sending = false;
+            if (!ok)
+            {
+                Log.Warning(LogChannels.Session, "The battle report {0} was not taken; it stays queued for a retry", pending.Report.SessionUid);
+                if (fromBattle)
+                {
+                    GoToMap(null, false);
+                }
+                return;
+            }
+            _pending.Remove(pending);
+            Profile.UpdateStateAfterSession(pending.Report, serverResult, pending.Aborted, PlayerProfile.SessionRewardMode.Regular);
+            CommitProfile?.Invoke();
+            if (fromBattle && pending.ShowVictoryScreen && VictoryScreen?.Invoke(pending.Report) is { } window)
+            {
+                ShownVictoryWindow = window;
+                LastReport = pending.Report;
+                VictoryScreenShown = true;
+            }
+            else if (fromBattle)
+            {
+                GoToMap(pending.Report, pending.ShowVictoryScreen);
+            }
+            else
+            {
+                RetryPendingResults();
+            }
+        }
+        try
+        {
+            send(pending.Report, Answer);
+        }
+        catch (Exception exception) when (exception is IOException or InvalidOperationException or OperationCanceledException)
+        {
+            Log.Error(LogChannels.Session, "Sending the battle report failed: {0}", exception.Message);
+            Answer(false, null);
+        }
+    }
+
+    /// <summary>
+    /// Once per frame: follows the victory window's flags. When its result has shown, the window may
+    /// go on; when it closes, the flow restarts the battle or returns to the map as the window asks.
+    /// </summary>
+    public void Update()
+    {
+        if (ShownVictoryWindow is not { } window)
+        {
+            return;
+        }
+        if (window.HasState(VictoryWindow.States.ResAnimationDone) && !window.HasState(VictoryWindow.States.ReadyToMainAnimation))
+        {
+            window.SetState(VictoryWindow.States.ReadyToMainAnimation);
+        }
+        if (!window.HasState(VictoryWindow.States.Closing))
+        {
+            return;
+        }
+        ShownVictoryWindow = null;
+        SessionEndReport? report = LastReport;
+        if (window.HasState(VictoryWindow.States.Restart) && Session is { } session)
+        {
+            SessionProgress old = session.SessionProgress;
+            session.EndSession(true);
+            var next = new SessionProgress(old.Mode, old.PointName, Profile.Level, old.CardCollection, old.FriendHelpId, old.FriendId, old.BattleUid)
+            {
+                DifficultyMode = old.DifficultyMode,
+            };
+            next.SetLootFromMapPointState(Profile.GetPointState(old.PointName));
+            session.StartInitializing(next, session.StartPreviewMode == SessionManager.PreviewMode.None ? SessionManager.PreviewMode.None : SessionManager.PreviewMode.Fast, true);
+        }
+        else if (window.HasState(VictoryWindow.States.Challenge) && Session is { } challenged)
+        {
+            try
+            {
+                challenged.Challenge();
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or NotSupportedException or MapLevelGenerationException)
+            {
+                Log.Error(LogChannels.Session, "The challenge cannot start: {0}", exception.Message);
+                ErrorDialog?.Invoke(exception.Message);
+                GoToMap(report, false);
+            }
+        }
+        else
+        {
+            GoToMap(report, false);
+            VictoryScreenShown = true;
+        }
+        window.Hide();
+    }
+
+    public void BattleStartFailed(string message)
+    {
+        ErrorDialog?.Invoke(message);
+        Session?.EndSession(false);
+        Session = null;
+        if (Core.Instance is { } core)
+        {
+            core.Session = null;
+        }
+        VictoryScreenShown = false;
+        Time.TimeScale = 1f;
+    }
+}

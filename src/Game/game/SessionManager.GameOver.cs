@@ -1,0 +1,138 @@
+using Engine;
+
+namespace Korv;
+
+/// <summary>The end of a battle: game over and its record, the restart and leave dialogs, and closing the battle.</summary>
+public partial class SessionManager
+{
+    private bool _resumeAfterDialog;
+
+    /// <summary>Opens a confirmation (title, text, answer callback); the HUD's modal dialogs answer it.</summary>
+    public Action<string, string, Action<bool>>? ConfirmDialog { get; set; }
+
+    /// <summary>The statistics context of the last game over: the waves defended and the hit points left.</summary>
+    public (int WavesDefended, int PlayerHp) EndStatistic { get; private set; }
+
+    /// <summary>The report the last game over made, or null.</summary>
+    public SessionEndReport? LastReport { get; private set; }
+
+    /// <summary>The spawn manager reports all waves dead: the battle is won.</summary>
+    public void OnAllWavesDead() => GameOver(SessionResult.Win, _spawnManager?.KilledWavesCount ?? 0, true, -1);
+
+    public void GameOver(SessionResult result, int killedWavesCount, bool showVictoryScreen, int bossHpPercent)
+    {
+        if (_state is State.GameOver or State.PendingClose)
+        {
+            return;
+        }
+        SetSessionState(State.GameOver);
+        if (EnableProfiling)
+        {
+            result = SessionResult.Loss;
+        }
+        SessionProgress p = _sessionProgress;
+        EndStatistic = (killedWavesCount != 0 ? killedWavesCount : _spawnManager?.KilledWavesCount ?? 0, p.PlayerHp);
+        if (result == SessionResult.Win)
+        {
+            Profile?.Registry?.SetCardsSeen(CollectNewItems());
+        }
+        else
+        {
+            p.PlayerHp = 0;
+        }
+        p.Result = result;
+        p.WavesDefended = killedWavesCount;
+        p.WavesTotal = _spawnManager?.TotalWaves ?? TotalWaves;
+        p.AllEntities = MapLevel?.SpawnSettings?.GetAllEntities() ?? [];
+        p.SessionDuration = (DateTime.UtcNow - _sessionStartTimeUtc).TotalSeconds;
+        Time.TimeScale = 1f;
+        SessionEndReport? report = Profile?.GenerateSessionEndReport(p, bossHpPercent);
+        LastReport = report;
+        if (report is null)
+        {
+            Host?.GoToMap(null, false);
+            return;
+        }
+        if (result == SessionResult.Restart)
+        {
+            Host?.RestartSession(p, report);
+            return;
+        }
+        Host?.SessionOver(p, report, showVictoryScreen);
+    }
+
+    /// <summary>The HUD's restart button: asks first; a confirmed restart never reaches the server.</summary>
+    public void RestartSession() => ExitDialog(SessionResult.Restart, "warning_title", "restart_dialogue_message");
+
+    /// <summary>The HUD's leave button: asks first; a confirmed leave reports the battle as aborted.</summary>
+    public void LeaveSession() => ExitDialog(SessionResult.Aborted, "warning_title", "exit_dialogue_message");
+
+    private void ExitDialog(SessionResult result, string titleKey, string textKey)
+    {
+        if (!CanPlay || _exitDialogueIsShown)
+        {
+            return;
+        }
+        _exitDialogueIsShown = true;
+        _resumeAfterDialog = _state == State.Active;
+        if (_resumeAfterDialog)
+        {
+            SetSessionState(State.Paused);
+        }
+        if (CameraController is { } controller)
+        {
+            controller.EnabledCamera = false;
+        }
+        void Answer(bool confirmed)
+        {
+            if (confirmed)
+            {
+                GameOver(result, 0, false, -1);
+                _exitDialogueIsShown = false;
+                return;
+            }
+            if (CameraController is { } camera)
+            {
+                camera.EnabledCamera = true;
+            }
+            _exitDialogueIsShown = false;
+            if (_resumeAfterDialog && _state == State.Paused)
+            {
+                SetSessionState(State.Active);
+            }
+        }
+        if (ConfirmDialog is { } confirm)
+        {
+            confirm(TextManager.GetText(titleKey), TextManager.GetText(textKey), Answer);
+        }
+        else
+        {
+            Answer(false);
+        }
+    }
+
+    /// <summary>Whether a restart or leave confirmation is open.</summary>
+    public bool ExitDialogueIsShown => _exitDialogueIsShown;
+
+    /// <summary>Closes the battle and returns its record; with <paramref name="restart"/> the map stays for the next start.</summary>
+    public SessionProgress EndSession(bool restart)
+    {
+        SetSessionState(State.PendingClose);
+        Time.TimeScale = 1f;
+        DisposeManagers();
+        AudioManager.Instance?.ClearSoundPool();
+        if (restart)
+        {
+            _resourceManager.DestroyEntityRoot();
+        }
+        else
+        {
+            _resourceManager.Dispose(false);
+            CameraController = null;
+        }
+        _initialized = false;
+        return _sessionProgress;
+    }
+
+    public void UnloadResources() => _resourceManager.UnloadResources();
+}

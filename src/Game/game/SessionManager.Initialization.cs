@@ -1,0 +1,400 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Korv;
+
+/// <summary>
+/// Building a battle: <see cref="StartInitializing"/> through the resource manager's loading steps
+/// to Inactive, then after the level preview or at once <see cref="SessionReady"/>, which charges the
+/// entry fee once, sets up the deck and enters Ready. A step that fails ends the start with the
+/// host's error dialog and a return to the map.
+/// </summary>
+public partial class SessionManager
+{
+    private bool _deckLoadRequested;
+    private bool _sessionReadyDone;
+
+    /// <summary>The seed the battle's random sources were started from (also kept in the progress record).</summary>
+    public int Seed => _sessionProgress.RandomSeed;
+
+    /// <summary>
+    /// Starts building the battle for a progress record. Every random draw of the battle comes from
+    /// the shared sources seeded here with the record's seed (a new one is drawn and kept when it has none).
+    /// </summary>
+    public void StartInitializing(SessionProgress sessionProgress, PreviewMode previewMode, bool resetSpawnSettings)
+    {
+        ArgumentNullException.ThrowIfNull(sessionProgress);
+        _initialized = false;
+        _waveCounter = 0;
+        _playerHPRegen = 0;
+        _castleSessionInit = _castleSessionStarted = false;
+        _deckLoadRequested = _sessionReadyDone = false;
+        MinCounterPower = CounterPowers.No;
+        _stopwatch ??= new Stopwatch();
+        _stopwatch.Restart();
+        _sessionProgress = sessionProgress;
+        _battleConfig = ConstantData.BattleConfig;
+        if (sessionProgress.RandomSeed == 0)
+        {
+            sessionProgress.RandomSeed = NewSeed();
+        }
+        SeedRandomSources(sessionProgress.RandomSeed);
+        StartPreviewMode = _previewMode = previewMode;
+        _state = _preState = State.Warmup;
+        try
+        {
+            PlayerProfile profile = Profile ?? throw new InvalidOperationException("No player profile");
+            sessionProgress.InitializePointStateForSession(profile, resetSpawnSettings);
+            if (MapLevel is not { } mapLevel)
+            {
+                throw new InvalidOperationException("Unable to load level for point " + PointName);
+            }
+            _levelName = SessionMode == SessionMode.ZoneEvent ? mapLevel.BaseSpawnSettings?.LevelName : profile.GetPointLevelName(PointName);
+            SessionProgress p = sessionProgress;
+            p.StartCurrency = StartCurrencyOf(profile);
+            p.GainCurrency = 0;
+            p.LeftCurrency = p.StartCurrency;
+            p.AllSessionCurrency = p.LeftCurrency;
+            OnPlayerLumenChange?.Invoke(p.StartCurrency);
+            p.DifficultyLevel = p.PointLevel = p.BattleDifficulty;
+            _opponentId = 0;
+            Log.Info(LogChannels.Session, "StartInitalizing time: {0}", _stopwatch.ElapsedMilliseconds);
+            ForceSpeedUp(SpeedUpState.x1);
+            _resourceManager.Init(mapLevel);
+            _resourceManager.StartLoadMapPrefab(Guarded(InitalizingStep2));
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or MapLevelGenerationException or NotSupportedException)
+        {
+            FailStart(exception.Message);
+        }
+    }
+
+    /// <summary>The opponent of a mine battle; 0 until one is set.</summary>
+    public uint OpponentId => _opponentId;
+
+    private static int NewSeed()
+    {
+        int seed;
+        do
+        {
+            seed = BitConverter.ToInt32(Guid.NewGuid().ToByteArray(), 0);
+        }
+        while (seed == 0);
+        return seed;
+    }
+
+    private static void SeedRandomSources(int seed)
+    {
+        SharedRandom.InitState(seed);
+        RandomUtils.SeedShared(unchecked(seed * 31 + 17));
+    }
+
+    private int StartCurrencyOf(PlayerProfile profile)
+    {
+        ShipManager? ship = profile.ShipManager;
+        int talent = (int)(ship?.GetTalentBonus(ShipTalentType.StartLumen) ?? 0f);
+        int crew = (int)(ship?.GetTotalCrewBonus(IsCastleZoneSession ? CrewMemberTalentType.CastleMoreStartLumen : CrewMemberTalentType.MoreStartLumen) ?? 0f);
+        int amount = talent + crew + ConstantData.GetSessionEntryCurrency(PlayerLevel, SessionMode);
+        if (SessionMode == SessionMode.PvpLeague)
+        {
+            amount = ConstantData.PvpConfig.CalcStartBattleLumen(amount);
+        }
+        return amount;
+    }
+
+    // A loading step runs inside the same failure handling as the start itself.
+    private Action Guarded(Action step) => () =>
+    {
+        if (_state == State.PendingClose)
+        {
+            return;
+        }
+        try
+        {
+            step();
+        }
+        catch (InvalidOperationException exception)
+        {
+            FailStart(exception.Message);
+        }
+    };
+
+    /// <summary>The battle cannot start: it closes, and the host shows the error and returns to the map.</summary>
+    private void FailStart(string message)
+    {
+        Log.Error(LogChannels.Session, "Battle start failed: {0}", message);
+        _initialized = false;
+        _state = State.PendingClose;
+        DisposeManagers();
+        Time.TimeScale = 1f;
+        StartFailed = message;
+        Host?.BattleStartFailed(message);
+    }
+
+    /// <summary>Why the last start failed, or null.</summary>
+    public string? StartFailed { get; private set; }
+
+    public void InitalizingStep2()
+    {
+        Log.Info(LogChannels.Session, "Initializing level {0}", _levelName);
+        if (_resourceManager.MapArtPrefab is null)
+        {
+            throw new InvalidOperationException("Unable to load art for level " + _levelName);
+        }
+        _resourceManager.InstantiateMap();
+        if (_resourceManager.MapArt is { } art)
+        {
+            art.SetNight(MapLevel?.BaseSpawnSettings?.ContainesNight() ?? false);
+            art.AdaptForTallDevices();
+            GameCameraController controller = art.SceneObject.GetComponent<GameCameraController>() ?? art.SceneObject.AddComponent<GameCameraController>();
+            controller.Camera ??= _resourceManager.SessionCamera;
+            controller.Session = this;
+            CameraController = controller;
+            controller.EnabledCamera = false;
+        }
+        _resourceManager.StartLoadTileMap(Guarded(InitalizingStep3));
+    }
+
+    public void InitalizingStep3()
+    {
+        _resourceManager.InstantiateTileMap();
+        if (MapLevel?.SpawnSettings is null)
+        {
+            throw new InvalidOperationException("Missing MapLevel.SpawnSettings");
+        }
+        _resourceManager.StartLoadPreviewEntities(_sessionProgress, Guarded(InitalizingStep4));
+    }
+
+    public void InitalizingStep4()
+    {
+        _initialized = true;
+        OnInitilized?.Invoke();
+        InitManagers();
+        UpdatePreviewEnemyModifiers(MapLevel!.SpawnSettings!, _spawnManager!);
+        _waveCounter = -1;
+        PlayerProfileTalents? talents = Profile?.Talents;
+        SessionProgress p = _sessionProgress;
+        p.StartPlayerHp = talents is null
+            ? (IsCastleZoneSession ? ConstantData.BaseCastleEntryHp : ConstantData.BaseSessionEntryHp)
+            : IsCastleZoneSession ? talents.SessionCastleEntryHp : talents.SessionEntryHp;
+        p.PlayerHp = p.StartPlayerHp;
+        p.HpRegenPool = talents?.SessionHpRegenPool ?? 0;
+        OnPlayerHPChange?.Invoke(p.PlayerHp);
+        SetSessionState(State.Inactive);
+        SlowDown();
+        Log.Info(LogChannels.Session, "InitalizingStep4 time: {0}", _stopwatch?.ElapsedMilliseconds ?? 0);
+        if (_previewMode == PreviewMode.None)
+        {
+            LoadDeck();
+        }
+        if (CameraController is { } controller)
+        {
+            controller.EnabledCamera = true;
+        }
+    }
+
+    private void LoadDeck()
+    {
+        _deckLoadRequested = true;
+        if (IsCastleSession)
+        {
+            _resourceManager.StartLoadCastleDeckAndStartWaves(CardCollection, Guarded(SessionReady));
+        }
+        else
+        {
+            _resourceManager.StartLoadDeckAndStartWaves(CardCollection, Guarded(SessionReady));
+        }
+    }
+
+    /// <summary>Makes the battle's entity manager, spawn manager and path hints and hooks the session to the waves.</summary>
+    public void InitManagers()
+    {
+        DisposeManagers();
+        if (EntityManager.Instance is not null)
+        {
+            Log.Warning(LogChannels.Session, "An entity manager of another battle was still open");
+            EntityManager.Dispose();
+        }
+        if (SpawnManager.Instance is not null)
+        {
+            Log.Warning(LogChannels.Session, "A spawn manager of another battle was still open");
+            SpawnManager.Dispose();
+        }
+        if (PathHintManager.Instance is not null)
+        {
+            PathHintManager.Dispose();
+        }
+        EntityManager.Init();
+        _entityManager = EntityManager.Instance;
+        _spawnManager = SpawnManager.Init(MapLevel!.SpawnSettings!, Nodes, _resourceManager);
+        _spawnManager.OnAllWavesDead += OnAllWavesDead;
+        _spawnManager.UpdatedPaths += OnUpdatePaths;
+        _spawnManager.OnStartEntity += OnStartEntity;
+        _spawnManager.BossComming += OnBossComming;
+        _spawnManager.Start(_previewMode == PreviewMode.Normal ? PreviewMode.Normal : PreviewMode.None);
+        PathHintManager.Init();
+        _pathHints = PathHintManager.Instance;
+        TotalWaves = _spawnManager.TotalWaves;
+    }
+
+    private void DisposeManagers()
+    {
+        if (_spawnManager is { } spawner)
+        {
+            spawner.OnAllWavesDead -= OnAllWavesDead;
+            spawner.UpdatedPaths -= OnUpdatePaths;
+            spawner.OnStartEntity -= OnStartEntity;
+            spawner.BossComming -= OnBossComming;
+            if (SpawnManager.Instance == spawner)
+            {
+                SpawnManager.Dispose();
+            }
+            _spawnManager = null;
+        }
+        if (_pathHints is not null)
+        {
+            if (PathHintManager.Instance == _pathHints)
+            {
+                PathHintManager.Dispose();
+            }
+            _pathHints = null;
+        }
+        if (_entityManager is not null)
+        {
+            if (EntityManager.Instance == _entityManager)
+            {
+                EntityManager.Dispose();
+            }
+            _entityManager = null;
+        }
+    }
+
+    /// <summary>The stats of each wave entity as the level preview shows them (a later wave of an entity replaces an earlier one).</summary>
+    public void UpdatePreviewEnemyModifiers(SpawnSettings spawnSettings, SpawnManager spawnManager)
+    {
+        ArgumentNullException.ThrowIfNull(spawnSettings);
+        ArgumentNullException.ThrowIfNull(spawnManager);
+        _previewEnemyModifiers.Clear();
+        foreach (WaveSettings wave in spawnSettings.GetWaveSettings())
+        {
+            if (wave.EntityName is not { } name || SettingsStorage.GetEntitySettings(name) is not { } settings)
+            {
+                continue;
+            }
+            EntityModifiers stats = EntityBuilder.BuildWaveEntityModifiers(settings, wave.AdditionalModifiers, null);
+            spawnManager.ApplyAura(stats);
+            _previewEnemyModifiers[name] = stats;
+        }
+    }
+
+    /// <summary>
+    /// The level preview's start button. A second press, while the deck loads or once the battle is
+    /// ready, is ignored, so the entry fee is charged once.
+    /// </summary>
+    public void EndPreview()
+    {
+        if (StartPreviewMode != PreviewMode.None && _deckLoadRequested)
+        {
+            Log.Warning(LogChannels.Session, "The battle is already starting");
+            return;
+        }
+        if (_previewMode == PreviewMode.None)
+        {
+            throw new InvalidOperationException("Session is not in preview mode");
+        }
+        if (_spawnManager?.Preview is not null)
+        {
+            _spawnManager.EndPreview();
+        }
+        LoadDeck();
+    }
+
+    /// <summary>The deck is loaded: charges the entry fee (once per start, none on a restart), sets up the deck and enters Ready.</summary>
+    public void SessionReady()
+    {
+        if (_sessionReadyDone)
+        {
+            Log.Warning(LogChannels.Session, "The battle is already ready");
+            return;
+        }
+        _sessionReadyDone = true;
+        ToggleSpeedUp(true);
+        SessionProgress p = _sessionProgress;
+        if (!p.Restart)
+        {
+            p.EntryFee = ChargeEntryFee(Profile?.Talents?.GetSessionEntryLumenCost(p.PointLevel, p.DifficultyMode) ?? 0);
+        }
+        if (IsCastleSession)
+        {
+            throw new InvalidOperationException("Castle battles are not supported yet");
+        }
+        SetupDeck();
+        _previewMode = PreviewMode.None;
+        if (CameraController is { } controller)
+        {
+            controller.EnabledCamera = true;
+        }
+        if (_spawnManager?.Preview is not null)
+        {
+            _spawnManager.EndPreview();
+        }
+        SetSessionState(State.Ready);
+        if (EnableProfiling)
+        {
+            ToggleSpeedUp(true);
+            SetSessionState(State.Active);
+        }
+        _resourceManager.StartLoadAllWaves(OnLoadFinished);
+    }
+
+    // Charges the fee in Lumen through the profile, at most the balance, and returns what was charged.
+    private int ChargeEntryFee(int cost) =>
+        Profile is { } profile ? profile.SessionStart(cost, new PlayerResourceType(ResourceTypes.Lumen, EssenceTypes.Fire, 0, 0), CardCollection) : 0;
+
+    /// <summary>Cooldowns, use counts and build prices of the deck's cards.</summary>
+    public void SetupDeck()
+    {
+        _globalMagicCooldown = 0f;
+        _currentMagicCooldowns.Clear();
+        _magicCooldowns.Clear();
+        _cardUseCounts.Clear();
+        foreach (ICardInstance card in CardCollection?.MagicDeck ?? [])
+        {
+            if (card.CardType is not MagicCardType type)
+            {
+                continue;
+            }
+            EntityModifiers stats = EntityBuilder.BuildEntityModifiers(card);
+            _currentMagicCooldowns[type.Id] = type.CanCastAtStart ? 0f : stats.UseCooldown;
+            _magicCooldowns[type.Id] = stats.UseCooldown;
+            _cardUseCounts[type.Id] = card.Upgrades.UseCount;
+        }
+        _towerBuildPrices.Clear();
+        foreach (ICardInstance card in CardCollection?.TowerDeck ?? [])
+        {
+            if (card.CardType is not { } type)
+            {
+                continue;
+            }
+            EntityModifiers stats = EntityBuilder.BuildEntityModifiers(card);
+            _towerBuildPrices[type.Id] = stats.UsePrice;
+            _cardUseCounts[type.Id] = card.Upgrades.UseCount;
+        }
+        OnCardUseCountChange?.Invoke(null);
+    }
+
+    public void OnLoadFinished()
+    {
+        Log.Info(LogChannels.Session, "All resources loaded");
+        SetupFlyTowersInDeck();
+        OnUpdatePaths();
+    }
+
+    public void OnUpdatePaths()
+    {
+        foreach (Node node in Nodes)
+        {
+            node.UpdateView();
+        }
+    }
+}

@@ -1,0 +1,136 @@
+namespace Korv;
+
+/// <summary>Spells and the use counts of the deck's cards: casting, the cooldowns and their icon values.</summary>
+public partial class SessionManager
+{
+    /// <summary>Seconds after any cast before another spell may be cast.</summary>
+    public const float GlobalMagicCooldown = 3f;
+
+    /// <summary>Whether the HUD's magic deck is in the middle of a cast.</summary>
+    public Func<bool>? UsingMagicSource { get; set; }
+
+    public bool CanUseMagic() =>
+        _currentMagicCooldowns.Count > 0 && CanPlay && !(UsingMagicSource?.Invoke() ?? false)
+        && (CardCollection?.MagicDeck.Any(c => GetMagicCdIconValue(c) == 0f && GetCardUseCount(c.CardType?.Id) > 0) ?? false);
+
+    /// <summary>Casts a spell card on a node: spells enter fully upgraded; the first cast starts the battle.</summary>
+    public Entity? UseMagic(ICardInstance card, Node node)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(node);
+        if (card.CardType is not MagicCardType type || _spawnManager is not { } spawner)
+        {
+            return null;
+        }
+        int oldCount = GetCardUseCount(type.Id);
+        if (oldCount < 1)
+        {
+            return null;
+        }
+        int startLevel = (int)EntityBuilder.BuildEntityModifiers(card).GetValue(ModifierTypes.MaxUpgradeLevel);
+        Entity spell = spawner.SpawnEntityFromCard(card, node, startLevel);
+        if (_state == State.Ready)
+        {
+            SetSessionState(State.Active);
+            ResetMagicCooldownOnSessionStart();
+        }
+        if (_magicCooldowns.TryGetValue(type.Id, out float full) && _currentMagicCooldowns.ContainsKey(type.Id))
+        {
+            _currentMagicCooldowns[type.Id] = full;
+        }
+        SetCardUseCount(type.Id, oldCount - 1);
+        _globalMagicCooldown = GlobalMagicCooldown;
+        _sessionProgress.UsedMagics++;
+        return spell;
+    }
+
+    /// <summary>Tells the HUD that a spell found nothing to act on.</summary>
+    public void FailMagic(Entity entity) => OnFailMagic?.Invoke(entity, TextManager.GetText("magic_failed"));
+
+    /// <summary>Runs the cooldowns with the scaled frame time while the battle runs.</summary>
+    public void UpdateMagicCooldowns(float dt)
+    {
+        if (_state != State.Active)
+        {
+            return;
+        }
+        _globalMagicCooldown = Math.Max(0f, _globalMagicCooldown - dt);
+        foreach (string id in _currentMagicCooldowns.Keys.ToArray())
+        {
+            float left = _currentMagicCooldowns[id];
+            if (left > 0f)
+            {
+                _currentMagicCooldowns[id] = Math.Max(0f, left - dt);
+            }
+        }
+    }
+
+    public void SetGlobalMagicCooldowns() => _globalMagicCooldown = GlobalMagicCooldown;
+
+    /// <summary>Ends every running cooldown of a card; the global cooldown keeps running.</summary>
+    public void ResetMagicCooldowns()
+    {
+        foreach (string id in _currentMagicCooldowns.Keys.ToArray())
+        {
+            if (_currentMagicCooldowns[id] > 0f)
+            {
+                _currentMagicCooldowns[id] = 0f;
+            }
+        }
+    }
+
+    public void ResetMagicCooldownOnSessionStart()
+    {
+        foreach (string id in _currentMagicCooldowns.Keys.ToArray())
+        {
+            _currentMagicCooldowns[id] = 0f;
+        }
+    }
+
+    /// <summary>The fraction of waiting still ahead for a spell card: 1 just cast, 0 ready.</summary>
+    public float GetMagicCdIconValue(ICardInstance card)
+    {
+        if (!MagicCdEnabled || card?.CardType is not MagicCardType type
+            || !_magicCooldowns.TryGetValue(type.Id, out float full) || !(full > 0f)
+            || !_currentMagicCooldowns.TryGetValue(type.Id, out float left))
+        {
+            return 0f;
+        }
+        float own = 1f - (full - left) / full;
+        if (own > 0f && (!(_globalMagicCooldown > 0f) || _globalMagicCooldown <= left))
+        {
+            return own;
+        }
+        return 1f - (GlobalMagicCooldown - _globalMagicCooldown) / GlobalMagicCooldown;
+    }
+
+    public int GetCardUseCount(string? id) =>
+        UnlimitedCardsBuild ? 99 : id is not null && _cardUseCounts.TryGetValue(id, out int count) ? count : 0;
+
+    public void SetCardUseCount(string id, int count)
+    {
+        _cardUseCounts[id] = count;
+        OnCardUseCountChange?.Invoke(id);
+    }
+
+    /// <summary>A challenge gives every spell card its uses back; tower uses stay.</summary>
+    public void ResetMagicUseCount()
+    {
+        foreach (ICardInstance card in CardCollection?.MagicDeck ?? [])
+        {
+            if (card.CardType is { } type)
+            {
+                SetCardUseCount(type.Id, card.Upgrades.UseCount);
+            }
+        }
+    }
+
+    public void ShowNodes(bool visible)
+    {
+        foreach (Node node in Nodes)
+        {
+            node.Visible = visible;
+            node.UpdateView();
+        }
+    }
+}

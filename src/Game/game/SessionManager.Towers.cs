@@ -1,0 +1,205 @@
+namespace Korv;
+
+/// <summary>Towers on the battle map: building from the deck, prices, selling, upgrading and moving.</summary>
+public partial class SessionManager
+{
+    /// <summary>Asks the HUD to open a build menu (fly-only tiles set <c>onlyFly</c>) for a node.</summary>
+    public event Action<Node, bool>? BuildMenuRequested;
+
+    /// <summary>Asks the HUD to open the tower menu for a node and the tower on it.</summary>
+    public event Action<Node, Entity>? TowerMenuRequested;
+
+    /// <summary>
+    /// A tap on a map node: a free build tile opens the build menu, a fly-only tile the fly build
+    /// menu when the deck holds a fly tower, a tile with a tower the tower menu.
+    /// </summary>
+    public void OnNodeClick(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (IsCastleZoneSession && !_castleSessionInit)
+        {
+            return;
+        }
+        if (IsPreview)
+        {
+            return;
+        }
+        bool buildAllowed = !(IsCastleZoneSession && _castleSessionStarted);
+        bool anomalyNode = IsTowerAnomalyNode(node);
+        if (buildAllowed && node.CanBuild && !anomalyNode)
+        {
+            BuildMenuRequested?.Invoke(node, false);
+            OnTileChange?.Invoke(false);
+            return;
+        }
+        if (buildAllowed && node.CanBuildOnlyFly && !anomalyNode)
+        {
+            if (FlyTowersInDeck)
+            {
+                BuildMenuRequested?.Invoke(node, true);
+            }
+            OnTileChange?.Invoke(true);
+            return;
+        }
+        Entity? tower = _spawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0);
+        if (tower is not null)
+        {
+            TowerMenuRequested?.Invoke(node, tower);
+        }
+    }
+
+    private bool IsTowerAnomalyNode(Node node)
+    {
+        BaseSpawnSettings? baseSettings = MapLevel?.BaseSpawnSettings;
+        return (baseSettings?.SpawnNodesForTowerAnomaly?.Contains(node.Name) ?? false)
+            || (baseSettings?.SpawnNodesForFlyTowerAnomaly?.Contains(node.Name) ?? false);
+    }
+
+    /// <summary>Does nothing: choosing a card only arms the build menu.</summary>
+    public void SelectBuildCardCallBack(Node node, ICardInstance card)
+    {
+    }
+
+    /// <summary>
+    /// The build menu's confirmation: pays, spends one use of the card and builds the tower on the node.
+    /// The first tower starts the battle (outside castle battles). Nothing for an unconfirmed build, a
+    /// card the deck cannot build now (no uses left, too dear) or a node a tower cannot stand on.
+    /// </summary>
+    public Entity? ConfirmCardBuild(ICardInstance card, Node node, bool confirm)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(node);
+        if (!confirm || card.CardType is not { } type || _spawnManager is not { } spawner || !CanPlay)
+        {
+            return null;
+        }
+        if (!CanBuildTower(type.Id) || !(node.CanBuild || node.CanBuildOnlyFly))
+        {
+            Log.Warning(LogChannels.Session, "Build of {0} on {1} refused", type.Id, node.Name);
+            return null;
+        }
+        Pay(GetTowerBuildPrice(type.Id));
+        if (_state == State.Ready)
+        {
+            if (!IsCastleZoneSession)
+            {
+                SetSessionState(State.Active);
+            }
+            ResetMagicCooldownOnSessionStart();
+        }
+        int oldCount = GetCardUseCount(type.Id);
+        SetCardUseCount(type.Id, oldCount - 1);
+        SetupFlyTowersInDeck();
+        Entity tower = spawner.SpawnEntityFromCard(card, node);
+        tower.GetComponent<OccupierComponent>()?.Reset();
+        _sessionProgress.BuiltTowers++;
+        return tower;
+    }
+
+    /// <summary>The build price recorded for a tower card type, 0 for an unknown one.</summary>
+    public int GetTowerBuildPrice(string id) => _towerBuildPrices.GetValueOrDefault(id);
+
+    /// <summary>What selling the tower returns, and whether its card gets its use back.</summary>
+    public (int Price, bool FullRefund) GetTowerSellPrice(Entity? entity, CardType? cardType)
+    {
+        if (entity is null || cardType is null)
+        {
+            return (0, false);
+        }
+        int price = GetTowerBuildPrice(cardType.Id);
+        float coefficient = IsCastleZoneSession ? 1f : entity.Modifiers.SellCoef;
+        int level = entity.Upgrade?.Level ?? 0;
+        int sell = Math.Max(1, (int)(coefficient * price) + (level >= 1 ? level * (int)(price * 0.5f * coefficient) : 0));
+        bool fullRefund = IsCastleZoneSession || (entity.Repair?.IsNew ?? false);
+        return (sell, fullRefund);
+    }
+
+    public void SellTower(Entity? entity, CardType? cardType, bool restoreUseCount)
+    {
+        if (entity is null || cardType is null)
+        {
+            return;
+        }
+        (int sell, bool fullRefund) = GetTowerSellPrice(entity, cardType);
+        AddLumen(sell, true);
+        OnLumenReward?.Invoke(entity, sell);
+        entity.State = EntityStates.Despawn;
+        if (fullRefund || restoreUseCount)
+        {
+            SetCardUseCount(cardType.Id, GetCardUseCount(cardType.Id) + 1);
+            _sessionProgress.BuiltTowers--;
+            int level = entity.Upgrade?.Level ?? 0;
+            if (level > 0)
+            {
+                _sessionProgress.UpgradeTowers -= level;
+            }
+        }
+        SetupFlyTowersInDeck();
+    }
+
+    public void UpgradeTower(Entity? entity, CardType? cardType)
+    {
+        if (entity is null || cardType is null || entity.Upgrade is not { } upgrade || !upgrade.Can())
+        {
+            return;
+        }
+        int basePrice = GetTowerBuildPrice(cardType.Id);
+        if (basePrice < 1)
+        {
+            basePrice = entity.Modifiers.UsePrice;
+        }
+        int price = Math.Max(1, (int)(basePrice * 0.5f));
+        if (SessionCurrency < price)
+        {
+            return;
+        }
+        Pay(price);
+        upgrade.Do();
+        _sessionProgress.UpgradeTowers++;
+    }
+
+    public bool CanUpgradeTower(Entity tower)
+    {
+        ArgumentNullException.ThrowIfNull(tower);
+        return tower.Upgrade is { } upgrade && upgrade.Can()
+            && tower.State is EntityStates.Spawn or EntityStates.Alive
+            && _towerBuildPrices.TryGetValue(tower.Key, out int price)
+            && SessionCurrency >= (int)(price * 0.5f);
+    }
+
+    public bool CanBuildTower(string towerKey) =>
+        _towerBuildPrices.TryGetValue(towerKey, out int price) && price <= SessionCurrency && GetCardUseCount(towerKey) > 0;
+
+    public void MoveTower(Entity tower, Node node)
+    {
+        ArgumentNullException.ThrowIfNull(tower);
+        ArgumentNullException.ThrowIfNull(node);
+        tower.CurrentNode = node;
+        tower.Mover?.SetMoveTargetPosition(node.CenterPosition);
+    }
+
+    public bool IsPlayerCard(string cardId)
+    {
+        IEnumerable<ICardInstance> deck = (IsCastleSession ? CardCollection?.GetCastleTowerDeck() : CardCollection?.TowerDeck) ?? [];
+        return deck.Any(c => c.CardType?.Id == cardId);
+    }
+
+    /// <summary>Whether the tower deck still holds a usable tower that may stand on fly-only tiles.</summary>
+    public void SetupFlyTowersInDeck()
+    {
+        FlyTowersInDeck = false;
+        IEnumerable<ICardInstance> deck = (IsCastleSession ? CardCollection?.GetCastleTowerDeck() : CardCollection?.TowerDeck) ?? [];
+        foreach (ICardInstance card in deck)
+        {
+            if (card.CardType is not { } type || SettingsStorage.GetEntitySettingsByCardTypeId(type.Id) is not { } settings)
+            {
+                continue;
+            }
+            if ((settings.Flags & EntityFlags.GroundOccupier) == 0 && GetCardUseCount(type.Id) >= 1)
+            {
+                FlyTowersInDeck = true;
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,416 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Map;
+using Game.Tests.Profile;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// A whole battle on the first story level, headless: the flow starts it on a story point, towers
+/// are built through the session's build confirmation, and frames are stepped to game over.
+/// </summary>
+public sealed class BattleSessionTests : IDisposable
+{
+    public const string Point = "Zone01_Start/first";
+
+    private readonly MapFixture _fixture = new();
+    private readonly SceneObject _root;
+    private readonly Core _core;
+
+    public BattleSessionTests()
+    {
+        ConstantData.Initialize();
+        _root = new SceneObject("core");
+        _core = _root.AddComponent<Core>();
+        TemplateGenerator.CreateLibrary();
+    }
+
+    public void Dispose()
+    {
+        if (SpawnManager.Instance is not null) SpawnManager.Dispose();
+        if (EntityManager.Instance is not null) EntityManager.Dispose();
+        if (PathHintManager.Instance is not null) PathHintManager.Dispose();
+        _core.Session = null;
+        SceneObject.DestroyImmediate(_root);
+        Time.TimeScale = 1f;
+        // The dialogs looked texts up through this fixture's resources.
+        TextManager.Reset();
+        _fixture.Dispose();
+    }
+
+    private PlayerProfile NewProfile()
+    {
+        WorldMapInfo map = ProfileKit.Map();
+        map.AddPoint(new MapPointInfo { Name = Point, Type = MapPointType.Story, LevelName = "sPVE_1", BossFuseLevel = 4 });
+        PlayerProfile profile = ProfileKit.New(map: map);
+        global::Settings.SettingsManager settings = global::Settings.SettingsManager.Load();
+        settings.Init();
+        profile.GameSettings = settings;
+        profile.SetAsyncRequestService(new RecordingRequestService());
+        _core.SetPlayerProfile(profile);
+        return profile;
+    }
+
+    /// <summary>What one battle left behind, compared between two runs of the same seed.</summary>
+    private sealed record Outcome(SessionResult Result, int Frames, int PlayerHp, int Built, int Currency, float TowerDamage, string Kills, int FeeCharged);
+
+    private Outcome PlayFirstBattle(int seed, List<SessionEndReport> sent)
+    {
+        PlayerProfile profile = NewProfile();
+        int lumenBefore = profile.Resources!.Lumen;
+        var flow = new SessionFlow(profile) { ResultSender = (report, done) => { sent.Add(report); done(true, null); } };
+
+        SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: seed)!;
+
+        Assert.Null(session.StartFailed);
+        Assert.Same(session, Core.SessionManager);
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Assert.Equal(seed, session.SessionProgress.RandomSeed);
+        Assert.Equal(9, session.TotalWaves);
+        Assert.Equal("Session is not in preview mode", Assert.Throws<InvalidOperationException>(session.EndPreview).Message);
+        ICardInstance[] towers = [.. profile.Collection!.TowerDeck];
+        Assert.Contains(towers, c => c.CardType!.Id == "tooth_tower");
+
+        // Build tiles nearest the road's finish first: creeps walk past every one of them.
+        Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
+        Node[] pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition))];
+        int frames = 0;
+        int padIndex = 0;
+        while (!flow.OnMap && frames < 40000)
+        {
+            foreach (ICardInstance card in towers)
+            {
+                while (padIndex < pads.Length && session.CanBuildTower(card.CardType!.Id))
+                {
+                    Node pad = pads[padIndex++];
+                    if (pad.CanBuild)
+                    {
+                        Assert.NotNull(session.ConfirmCardBuild(card, pad, true));
+                    }
+                }
+            }
+            session.Update(0.05f * Time.TimeScale);
+            frames++;
+        }
+
+        Assert.True(flow.OnMap, $"the battle never ended: {session.SessionState} waves {session.SpawnManager?.SpawnedWavesCount}/{session.SpawnManager?.KilledWavesCount} hp {session.PlayerHP} built {session.BuiltTowers} lumen {session.SessionCurrency} timer {session.SpawnManager?.Timer} next {session.SpawnManager?.NextWaveTime}");
+        Assert.Null(Core.SessionManager);
+        SessionEndReport report = Assert.Single(sent);
+        SessionProgress result = session.SessionProgress;
+        Assert.Empty(flow.PendingResults);
+        Assert.Same(report, flow.LastReport);
+        Assert.Equal((result.Result, result.BattleUid, result.WavesTotal), (report.Result, report.BattleUid, report.WavesTotal));
+        Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(9, result.WavesTotal);
+        string kills = string.Join(",", result.KilledBySource.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => k.Key + "=" + k.Value));
+        return new Outcome(result.Result, frames, result.PlayerHp, result.BuiltTowers, result.LeftCurrency + result.SellCurrency,
+            result.TowerDamage, kills, lumenBefore + report.BonusLumen - profile.Resources.Lumen);
+    }
+
+    [Fact]
+    public void The_first_story_battle_plays_to_game_over_and_replays_exactly_from_its_seed()
+    {
+        var sent = new List<SessionEndReport>();
+        Outcome first = PlayFirstBattle(20261227, sent);
+
+        Assert.Equal(SessionResult.Win, first.Result);
+        Assert.True(first.PlayerHp > 0);
+        Assert.True(first.Built >= 2);
+        Assert.True(first.TowerDamage > 0f);
+        Assert.Contains("tooth_tower=", first.Kills);
+        Assert.Equal(sent[0].EntryFee, first.FeeCharged);
+        Assert.True(sent[0].EntryFee > 0);
+
+        sent.Clear();
+        Outcome again = PlayFirstBattle(20261227, sent);
+        Assert.Equal(first, again);
+    }
+
+    private (SessionFlow Flow, SessionManager Session, PlayerProfile Profile) Start(SessionManager.PreviewMode preview, Action<SessionEndReport, Action<bool, SessionEndServerResult?>>? sender = null)
+    {
+        PlayerProfile profile = NewProfile();
+        var flow = new SessionFlow(profile) { ResultSender = sender ?? ((_, done) => done(true, null)) };
+        SessionManager session = flow.GoToSession(Point, preview, seed: 7)!;
+        Assert.Null(session.StartFailed);
+        return (flow, session, profile);
+    }
+
+    [Fact]
+    public void Pressing_start_twice_in_the_preview_charges_the_entry_fee_once()
+    {
+        (_, SessionManager session, PlayerProfile profile) = Start(SessionManager.PreviewMode.Fast);
+        int lumen = profile.Resources!.Lumen;
+        Assert.Equal(SessionManager.State.Inactive, session.SessionState);
+        Assert.True(session.IsPreview);
+
+        session.EndPreview();
+        session.EndPreview();
+        session.SessionReady();
+
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Assert.False(session.IsPreview);
+        Assert.True(session.SessionProgress.EntryFee > 0);
+        Assert.Equal(lumen - session.SessionProgress.EntryFee, profile.Resources.Lumen);
+    }
+
+    [Fact]
+    public void A_start_without_level_art_shows_the_error_and_returns_to_the_map_with_nothing_left_running()
+    {
+        PlayerProfile profile = NewProfile();
+        StoryPointState state = profile.GetStoryPointState(Point);
+        state.MapLevel = profile.GenerateMapLevel(state, SessionMode.Regular, null)!;
+        state.MapLevel.PrefabName = "Level_without_art";
+        var errors = new List<string>();
+        var flow = new SessionFlow(profile) { ErrorDialog = errors.Add };
+
+        SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None)!;
+
+        Assert.Equal("Unable to load art for level sPVE_1", Assert.Single(errors));
+        Assert.Equal(errors[0], session.StartFailed);
+        Assert.True(flow.OnMap);
+        Assert.Null(Core.SessionManager);
+        Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
+        Assert.Null(SpawnManager.Instance);
+        Assert.Null(EntityManager.Instance);
+        Assert.Equal(1f, Time.TimeScale);
+        session.Update(0.05f);
+        Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
+        // The map is free again: the next battle starts.
+        state.MapLevel.PrefabName = "Level01_korvex";
+        Assert.Null(flow.GoToSession(Point, SessionManager.PreviewMode.None)!.StartFailed);
+    }
+
+    [Fact]
+    public void A_left_battle_is_reported_aborted_and_a_failed_send_keeps_its_record_for_the_retry()
+    {
+        bool serverUp = false;
+        var sent = new List<SessionEndReport>();
+        (SessionFlow flow, SessionManager session, _) = Start(SessionManager.PreviewMode.None, (report, done) =>
+        {
+            if (!serverUp)
+            {
+                throw new IOException("connection lost");
+            }
+            sent.Add(report);
+            done(true, null);
+        });
+        ICardInstance tower = flow.Profile.Collection!.TowerDeck.First();
+        Assert.NotNull(session.ConfirmCardBuild(tower, session.Nodes.First(n => n.CanBuild), true));
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        for (int i = 0; i < 600; i++)
+        {
+            session.Update(0.05f);
+        }
+        int killedWaves = session.SpawnManager!.KilledWavesCount;
+        var asked = new List<string>();
+        session.ConfirmDialog = (title, text, answer) => { asked.Add(text); Assert.Equal(SessionManager.State.Paused, session.SessionState); answer(true); };
+
+        session.LeaveSession();
+
+        Assert.Equal(TextManager.GetText("exit_dialogue_message"), Assert.Single(asked));
+        Assert.True(flow.OnMap);
+        Assert.False(flow.VictoryScreenShown);
+        SessionEndReport kept = Assert.Single(flow.PendingResults).Report;
+        SessionProgress progress = session.SessionProgress;
+        Assert.Equal((SessionResult.Aborted, 0, 0), (progress.Result, progress.WavesDefended, progress.PlayerHp));
+        // The report counts a left battle as lost.
+        Assert.Equal((SessionResult.Loss, -1), (kept.Result, kept.BossHpPercent));
+        Assert.Equal(killedWaves, session.EndStatistic.WavesDefended);
+        Assert.True(flow.Profile.IsSessionPending(kept.SessionUid));
+
+        serverUp = true;
+        flow.RetryPendingResults();
+        Assert.Empty(flow.PendingResults);
+        Assert.Same(kept, Assert.Single(sent));
+        Assert.False(flow.Profile.IsSessionPending(kept.SessionUid));
+    }
+
+    [Fact]
+    public void A_restart_from_the_dialog_keeps_the_session_never_reaches_the_server_and_charges_no_fee()
+    {
+        var sent = new List<SessionEndReport>();
+        (SessionFlow flow, SessionManager session, PlayerProfile profile) = Start(SessionManager.PreviewMode.None, (r, done) => { sent.Add(r); done(true, null); });
+        string uid = session.SessionProgress.BattleUid;
+        int lumen = profile.Resources!.Lumen;
+        session.ConfirmDialog = (_, _, answer) => answer(true);
+
+        session.RestartSession();
+
+        Assert.Empty(sent);
+        Assert.Same(session, flow.Session);
+        Assert.True(session.SessionProgress.Restart);
+        Assert.Equal(uid, session.SessionProgress.BattleUid);
+        // The restart comes back through the fast preview; starting it charges nothing.
+        session.EndPreview();
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Assert.Equal((0, lumen), (session.SessionProgress.EntryFee, profile.Resources.Lumen));
+    }
+
+    [Fact]
+    public void A_cancelled_leave_resumes_the_battle_and_pausing_outside_the_battle_is_refused()
+    {
+        (_, SessionManager session, _) = Start(SessionManager.PreviewMode.Fast);
+        Assert.Equal("Cannot pause in state Inactive", Assert.Throws<InvalidOperationException>(() => session.SetPause(true)).Message);
+        session.EndPreview();
+        session.ConfirmCardBuild(session.CardCollection!.TowerDeck.First(), session.Nodes.First(n => n.CanBuild), true);
+        session.ConfirmDialog = (_, _, answer) => answer(false);
+
+        session.LeaveSession();
+
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.False(session.ExitDialogueIsShown);
+    }
+
+    [Fact]
+    public void A_tower_sold_before_it_fought_is_refunded_in_full_and_frees_its_tile()
+    {
+        (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+        ICardInstance card = session.CardCollection!.TowerDeck.First();
+        string id = card.CardType!.Id;
+        int price = session.GetTowerBuildPrice(id);
+        int uses = session.GetCardUseCount(id);
+        Node pad = session.Nodes.First(n => n.CanBuild);
+        int lumen = session.SessionCurrency;
+        Assert.True(price > 0 && lumen >= price);
+
+        Entity tower = session.ConfirmCardBuild(card, pad, true)!;
+        Assert.Equal((lumen - price, uses - 1, 1, false), (session.SessionCurrency, session.GetCardUseCount(id), session.BuiltTowers, pad.CanBuild));
+        Assert.Equal((price, true), session.GetTowerSellPrice(tower, card.CardType));
+
+        session.SellTower(tower, card.CardType, false);
+        for (int i = 0; i < 5; i++)
+        {
+            session.Update(0.05f);
+        }
+
+        Assert.Equal((lumen, uses, 0), (session.SessionCurrency, session.GetCardUseCount(id), session.BuiltTowers));
+        Assert.Equal(price, session.Progress.SellCurrency);
+        Assert.True(pad.CanBuild);
+    }
+
+    [Fact]
+    public void A_tower_that_fought_sells_at_its_coefficient_and_keeps_its_card_use_spent()
+    {
+        (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+        ICardInstance card = session.CardCollection!.TowerDeck.First();
+        string id = card.CardType!.Id;
+        int uses = session.GetCardUseCount(id);
+        Entity tower = session.ConfirmCardBuild(card, session.Nodes.First(n => n.CanBuild), true)!;
+        for (int i = 0; i < 60 && tower.Repair?.IsNew != false; i++)
+        {
+            session.Update(0.05f);
+        }
+        int price = session.GetTowerBuildPrice(id);
+        float coefficient = tower.Modifiers.SellCoef;
+        Assert.True(coefficient < 1f);
+
+        (int sell, bool full) = session.GetTowerSellPrice(tower, card.CardType);
+        session.SellTower(tower, card.CardType, false);
+
+        Assert.Equal((Math.Max(1, (int)(coefficient * price)), false), (sell, full));
+        Assert.Equal((uses - 1, 1), (session.GetCardUseCount(id), session.BuiltTowers));
+    }
+
+    [Fact]
+    public void A_server_connection_that_turns_invalid_closes_the_battle_without_a_report()
+    {
+        (SessionFlow flow, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+        bool invalid = false;
+        flow.ClientStateInvalid = () => invalid;
+        session.Update(0.05f);
+        Assert.False(flow.OnMap);
+
+        invalid = true;
+        session.Update(0.05f);
+
+        Assert.True(flow.OnMap);
+        Assert.Empty(flow.PendingResults);
+        Assert.Null(flow.LastReport);
+        Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
+    }
+
+    [Fact]
+    public void A_challenge_from_the_victory_window_goes_on_with_the_towers_hit_points_and_Lumen_against_a_new_plan()
+    {
+        var sent = new List<SessionEndReport>();
+        PlayerProfile profile = NewProfile();
+        VictoryWindow? shown = null;
+        var flow = new SessionFlow(profile)
+        {
+            ResultSender = (report, done) => { sent.Add(report); done(true, null); },
+            VictoryScreen = report =>
+            {
+                shown = new SceneObject("victory").AddComponent<VictoryWindow>();
+                shown.Show(report, null);
+                return shown;
+            },
+        };
+        SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: 20261227)!;
+        ICardInstance[] towers = [.. profile.Collection!.TowerDeck];
+        Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
+        Node[] pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition))];
+        int next = 0;
+        for (int frame = 0; frame < 40000 && shown is null; frame++)
+        {
+            foreach (ICardInstance card in towers)
+            {
+                while (next < pads.Length && session.CanBuildTower(card.CardType!.Id))
+                {
+                    session.ConfirmCardBuild(card, pads[next++], true);
+                }
+            }
+            session.Update(0.05f * Time.TimeScale);
+            flow.Update();
+        }
+        Assert.NotNull(shown);
+        SessionProgress won = session.SessionProgress;
+        Assert.Equal(SessionResult.Win, won.Result);
+        int towersStanding = session.EntityManager!.GetAllAliveTowers().Count();
+        SpawnSettings oldPlan = session.MapLevel!.SpawnSettings!;
+
+        shown!.OnChallenge();
+        flow.Update();
+
+        Assert.False(flow.OnMap);
+        Assert.False(shown.Enabled);
+        SessionProgress challenge = session.SessionProgress;
+        Assert.NotSame(won, challenge);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.Equal((1, won.BattleUid, won.PlayerHp, won.PlayerHp), (challenge.ChallengeNumber, challenge.BattleUid, challenge.StartPlayerHp, challenge.PlayerHp));
+        Assert.Equal((won.LeftCurrency + won.SellCurrency, session.SessionCurrency), (challenge.StartCurrency, challenge.LeftCurrency + challenge.SellCurrency));
+        Assert.Equal(won.DifficultyLevel, challenge.DifficultyLevel);
+        SpawnSettings plan = session.MapLevel!.SpawnSettings!;
+        Assert.NotSame(oldPlan, plan);
+        Assert.Same(plan, session.SpawnManager!.SpawnSettings);
+        Assert.Equal((plan.Waves!.Length, 0), (session.TotalWaves, session.SpawnManager.SpawnedWavesCount));
+        Assert.Equal(towersStanding, session.EntityManager!.GetAllAliveTowers().Count());
+        Assert.Equal(challenge.DifficultyLevel, profile.GetPointState(Point).BattleDifficulty);
+        Assert.Single(sent);
+    }
+
+    [Fact]
+    public void A_balance_configuration_the_server_replaces_mid_battle_applies_from_the_next_battle()
+    {
+        BattleConfig old = ConstantData.BattleConfig;
+        try
+        {
+            (SessionFlow flow, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+            Assert.Same(old, session.BattleConfig);
+            var replaced = new BattleConfig { HardHPMultiplier = 0.3f };
+            Assert.True(ConstantData.SetServerConfig(replaced));
+
+            Assert.Same(old, session.BattleConfig);
+            session.ConfirmDialog = (_, _, answer) => answer(true);
+            session.RestartSession();
+            Assert.Same(replaced, session.BattleConfig);
+            Assert.Same(session, flow.Session);
+        }
+        finally
+        {
+            ConstantData.BattleConfig = old;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Shell;
+
+/// <summary>The root object started against the loopback server plays the first story battle through its own frame loop.</summary>
+public sealed class CoreBattleTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    [Fact]
+    public void The_root_object_starts_the_first_story_battle_and_ticks_it_to_a_won_game_over()
+    {
+        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        Core core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        PlayerProfile profile = Core.PlayerProfile!;
+        int lumen = profile.Resources!.Lumen;
+        int exp = profile.Resources.Exp;
+
+        SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 20261227)!;
+
+        Assert.Null(session.StartFailed);
+        Assert.Same(session, Core.SessionManager);
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Assert.Equal("sPVE_1", session.MapLevel!.BaseSpawnSettings!.LevelName);
+        Assert.Null(core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None));
+
+        ICardInstance[] towers = [.. profile.Collection!.TowerDeck];
+        Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
+        Node[] pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition))];
+        int next = 0;
+        SessionFlow flow = core.SessionFlow!;
+        for (int frame = 0; frame < 20000 && !flow.OnMap; frame++)
+        {
+            foreach (ICardInstance card in towers)
+            {
+                while (next < pads.Length && session.CanBuildTower(card.CardType!.Id))
+                {
+                    session.ConfirmCardBuild(card, pads[next++], true);
+                }
+            }
+            _fx.Step();
+        }
+
+        // The report goes to the loopback server on its own threads; the battle waits in game over for
+        // the answer, then behind the victory window until the window closes.
+        _fx.StepUntil(() => flow.ShownVictoryWindow is not null, "the server's answer and the victory window");
+        VictoryWindow window = flow.ShownVictoryWindow!;
+        Assert.Same(window, Ui.Require<WindowController>().VictoryWindow);
+        Assert.Equal(SessionManager.State.GameOver, session.SessionState);
+        Assert.Same(flow.LastReport, window.Report);
+        _fx.Step(3);
+        Assert.False(window.HasState(VictoryWindow.States.ReadyToMainAnimation));
+        window.ResultAnimationDone();
+        _fx.Step();
+        Assert.True(window.HasState(VictoryWindow.States.ReadyToMainAnimation));
+        Assert.False(flow.OnMap);
+        if (window.RewardLootAvailable)
+        {
+            Assert.True(window.ClaimLoot());
+        }
+        Assert.False(window.ClaimLoot());
+        window.CloseAndGoToMap();
+        _fx.StepUntil(() => flow.OnMap, "the return to the map");
+        Assert.False(window.Enabled);
+        Assert.Equal(VictoryWindow.States.None, window.CurrentStates);
+        Assert.Null(Core.SessionManager);
+        SessionProgress result = session.SessionProgress;
+        SessionEndReport report = flow.LastReport!;
+        Assert.Equal((SessionResult.Win, 20261227, 9), (result.Result, result.RandomSeed, result.WavesTotal));
+        Assert.Equal((SessionResult.Win, result.BattleUid, "Zone01_Start/s1"), (report.Result, report.BattleUid, report.PointName));
+        Assert.True(result.PlayerHp > 0);
+        Assert.True(flow.VictoryScreenShown);
+        Assert.Empty(flow.PendingResults);
+        // The profile took the server's answer: the point is completed, the next one opened, the
+        // experience and the bonus Lumen paid, and no battle waits for confirmation.
+        Assert.False(profile.IsSessionPending(report.SessionUid));
+        Assert.Empty(profile.Data.UnconfirmedSessionUids);
+        Assert.Equal(1, profile.GetStoryPointState("Zone01_Start/s1").CompleteCount);
+        Assert.NotEqual(MapPointVisibility.Locked, profile.GetStoryPointState("Zone01_Start/s2").Visibility);
+        Assert.True(report.ExpBonus > 0);
+        Assert.Equal(exp + report.ExpBonus, profile.Resources.Exp);
+        Assert.True(report.EntryFee > 0);
+        Assert.Equal(lumen - report.EntryFee + report.BonusLumen, profile.Resources.Lumen);
+
+        // The local save reads back to the same profile.
+        profile.SaveLocal();
+        var loaded = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, KeychainUUID.UUID ?? KeychainUUID.GetUUID());
+        loaded.SetWorldMapInfo(Core.WorldMapInfo!);
+        loaded.UpdateTime(profile.CurrentTime, false);
+        Assert.True(loaded.LoadLocal());
+        Assert.Equal(profile.Serialize(), loaded.Serialize());
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
