@@ -82,6 +82,7 @@ public partial class SessionManager
         if (CameraController is { } controller)
         {
             controller.EnabledCamera = false;
+            controller.Enabled = false;
         }
         void Answer(bool confirmed)
         {
@@ -94,6 +95,7 @@ public partial class SessionManager
             if (CameraController is { } camera)
             {
                 camera.EnabledCamera = true;
+                camera.Enabled = true;
             }
             _exitDialogueIsShown = false;
             if (_resumeAfterDialog && _state == State.Paused)

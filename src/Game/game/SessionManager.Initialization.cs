@@ -150,6 +150,8 @@ public partial class SessionManager
             controller.Camera ??= _resourceManager.SessionCamera;
             controller.Session = this;
             CameraController = controller;
+            controller.Init();
+            controller.Enabled = false;
             controller.EnabledCamera = false;
         }
         _resourceManager.StartLoadTileMap(Guarded(InitalizingStep3));
@@ -333,6 +335,7 @@ public partial class SessionManager
         if (CameraController is { } controller)
         {
             controller.EnabledCamera = true;
+            controller.Enabled = true;
         }
         if (_spawnManager?.Preview is not null)
         {

@@ -233,6 +233,7 @@ public partial class SessionManager
                 if (CameraController is { } controller)
                 {
                     controller.EnabledCamera = true;
+                    controller.Enabled = false;
                 }
                 break;
         }
