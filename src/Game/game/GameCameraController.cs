@@ -503,11 +503,18 @@ public partial class GameCameraController : Behaviour
                 toCorner.Y = 0f;
                 return toCorner * 0.1f;
             }
+            // Along the ground, a tilted plane lies farther than its distance along the normal:
+            // the push is scaled so the point lands on the plane rather than part of the way there.
             float distance = MathF.Abs(Plane.DotCoordinate(plane, p));
             var flat = new Vector3(plane.Normal.X, 0f, plane.Normal.Z);
-            Vector3 inward = _correctSide ? flat : -flat;
-            p += inward * distance;
-            delta += inward * distance;
+            float flatSquared = flat.LengthSquared();
+            if (flatSquared < 1e-6f)
+            {
+                continue;
+            }
+            Vector3 push = (_correctSide ? flat : -flat) * (distance / flatSquared);
+            p += push;
+            delta += push;
             corrected = true;
         }
         return delta;
