@@ -960,6 +960,9 @@ public static class TemplateGenerator
     {
         SceneObject root = SceneObject.CreateTemplate("tile_view");
         TileView tile = root.AddComponent<TileView>();
+        // What the map taps' ray cast hits.
+        BoxCollider pick = root.AddComponent<BoxCollider>();
+        pick.Size = new Vector3(88f, 1f, 88f);
         SceneObject Marker(string name, Color color)
         {
             SceneObject marker = SceneObject.CreateTemplate(name);

@@ -152,6 +152,8 @@ public partial class SessionManager
             CameraController = controller;
             controller.Init();
             controller.Enabled = false;
+            controller.OnDragged -= GameCameraWasDragged;
+            controller.OnDragged += GameCameraWasDragged;
             controller.EnabledCamera = false;
         }
         _resourceManager.StartLoadTileMap(Guarded(InitalizingStep3));

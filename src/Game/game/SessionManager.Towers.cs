@@ -1,3 +1,6 @@
+using Engine;
+using Korv.UserInterface;
+
 namespace Korv;
 
 /// <summary>Towers on the battle map: building from the deck, prices, selling, upgrading and moving.</summary>
@@ -8,6 +11,67 @@ public partial class SessionManager
 
     /// <summary>Asks the HUD to open the tower menu for a node and the tower on it.</summary>
     public event Action<Node, Entity>? TowerMenuRequested;
+
+    /// <summary>
+    /// The battle's tap handler: the ray from the session camera through the pointer picks the tapped
+    /// tile, whose node then opens the build or tower menu (<see cref="OnNodeClick"/>).
+    /// </summary>
+    public void OnClick()
+    {
+        if (IsCastleZoneSession && !_castleSessionInit)
+        {
+            return;
+        }
+        ReycastMousePosition(out _, out _, out TileView? tileView);
+        if (tileView?.Node is { } node)
+        {
+            OnNodeClick(node);
+        }
+    }
+
+    /// <summary>Does nothing: a double tap only zooms the camera.</summary>
+    public void OnDoubleClick()
+    {
+    }
+
+    /// <summary>A drag or zoom of the battle camera resets the UI's miss-click guard.</summary>
+    public void GameCameraWasDragged() => Ui.MissClickController?.ForceReset();
+
+    /// <summary>
+    /// Casts the session camera's ray through the pointer. Of the tiles hit, the last one on a build
+    /// node is taken, else the first tile hit; the entity view comes from the parent of the first
+    /// non-tile hit that has one.
+    /// </summary>
+    public void ReycastMousePosition(out int hitCount, out EntityView? entityView, out TileView? tileView)
+    {
+        entityView = null;
+        tileView = null;
+        hitCount = 0;
+        if (SessionCamera is not { } camera)
+        {
+            return;
+        }
+        RaycastHit[] hits = Physics.RaycastAll(camera.ScreenPointToRay(Input.PointerPosition));
+        hitCount = hits.Length;
+        TileView? firstTile = null;
+        TileView? buildTile = null;
+        foreach (RaycastHit hit in hits)
+        {
+            if (hit.SceneObject.GetComponent<TileView>() is { } tile)
+            {
+                firstTile ??= tile;
+                if (tile.Node is { IsBuildNode: true })
+                {
+                    buildTile = tile;
+                }
+            }
+            else if (entityView is null && hit.Transform.Parent?.SceneObject.GetComponent<EntityView>() is { } view)
+            {
+                entityView = view;
+            }
+        }
+        tileView = buildTile ?? firstTile;
+    }
 
     /// <summary>
     /// A tap on a map node: a free build tile opens the build menu, a fly-only tile the fly build

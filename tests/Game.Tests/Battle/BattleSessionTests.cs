@@ -265,6 +265,46 @@ public sealed class BattleSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_tiles_screen_point_opens_the_menu_of_that_node()
+    {
+        (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+        Camera camera = session.SessionCamera!;
+        BaseSpawnSettings plan = session.MapLevel!.BaseSpawnSettings!;
+        HashSet<string> anomalies = [.. plan.SpawnNodesForTowerAnomaly ?? [], .. plan.SpawnNodesForFlyTowerAnomaly ?? []];
+        Node[] pads = [.. session.Nodes.Where(n => n.CanBuild && !anomalies.Contains(n.Name)).Take(2)];
+        SceneObject template = TemplateGenerator.TileViewTemplate();
+        foreach (Node node in session.Nodes)
+        {
+            SceneObject tile = SceneObject.Instantiate(template, null, "Tile_" + node.Name);
+            tile.Transform.Position = node.CenterPosition + new Vector3(0f, 1.6f, 0f);
+            tile.GetComponent<TileView>()!.Node = node;
+        }
+        var asked = new List<(Node Node, bool OnlyFly)>();
+        session.BuildMenuRequested += (node, onlyFly) => asked.Add((node, onlyFly));
+        var script = new ScriptedInputSource().Install();
+        try
+        {
+            foreach (Node pad in pads)
+            {
+                Vector3 screen = camera.WorldToScreenPoint(pad.CenterPosition);
+                script.Then(f => f.MovePointer(screen.X, screen.Y));
+                Input.BeginFrame();
+                session.OnClick();
+            }
+            // Off the map nothing is hit.
+            script.Then(f => f.MovePointer(-5000f, -5000f));
+            Input.BeginFrame();
+            session.OnClick();
+        }
+        finally
+        {
+            Input.Source = null;
+        }
+
+        Assert.Equal(pads.Select(p => (p, false)), asked);
+    }
+
+    [Fact]
     public void A_tower_sold_before_it_fought_is_refunded_in_full_and_frees_its_tile()
     {
         (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
