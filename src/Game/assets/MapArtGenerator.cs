@@ -97,6 +97,9 @@ public static partial class MapArtGenerator
         art.ZoomedCamera = CameraNode(root, "ZoomedCamera", new Vector3(0f, 760f, -640f), 45f, active: false);
         art.MainCameraHorizontal = CameraNode(root, "MainCameraHorizontal", new Vector3(0f, 1600f, -1300f), 60f, active: false);
         art.ZoomedCameraHorizontal = CameraNode(root, "ZoomedCameraHorizontal", new Vector3(0f, 1000f, -820f), 55f, active: false);
+        root.AddComponent<GameCameraController>();
+        BoundMarkers(root, GameCameraController.BoundsName, width * 0.55f, depth * 0.55f);
+        BoundMarkers(root, GameCameraController.BoundsHorizontalName, width * 0.55f, depth * 0.55f);
 
         SceneObject stat = root.AddChild("Static");
         TemplateGenerator.Part(stat, "ground", PrimitiveType.Plane, Vector3.Zero, new Vector3(width * 1.6f / 10f, 1f, depth * 1.8f / 10f),
@@ -137,6 +140,17 @@ public static partial class MapArtGenerator
                 new Vector3(TileSize * 0.8f, 3f, TileSize * 0.8f), pad);
         }
         return root;
+    }
+
+    /// <summary>The camera's bound corners on the ground, named in the order they go round.</summary>
+    private static void BoundMarkers(SceneObject root, string name, float halfWidth, float halfDepth)
+    {
+        SceneObject bounds = root.AddChild(name);
+        (float X, float Z)[] corners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            bounds.AddChild("Bound" + i).Transform.Position = new Vector3(corners[i].X * halfWidth, 0f, corners[i].Z * halfDepth);
+        }
     }
 
     private static Camera CameraNode(SceneObject root, string name, Vector3 position, float fov, bool active)

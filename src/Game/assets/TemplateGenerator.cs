@@ -962,7 +962,7 @@ public static class TemplateGenerator
         TileView tile = root.AddComponent<TileView>();
         // What the map taps' ray cast hits.
         BoxCollider pick = root.AddComponent<BoxCollider>();
-        pick.Size = new Vector3(88f, 1f, 88f);
+        pick.Size = new Vector3(MapArtGenerator.TileSize, 1f, MapArtGenerator.TileSize);
         SceneObject Marker(string name, Color color)
         {
             SceneObject marker = SceneObject.CreateTemplate(name);

@@ -53,6 +53,12 @@ public partial class GameCameraController : Behaviour
     private Vector3 _preFocusPosition;
     private PositionTween? _tween;
 
+    /// <summary>The child that holds the portrait bound markers when <see cref="RootForBounds"/> is not set.</summary>
+    public const string BoundsName = "Bounds";
+
+    /// <summary>The child that holds the landscape bound markers when <see cref="RootForBoundsHorizontal"/> is not set.</summary>
+    public const string BoundsHorizontalName = "BoundsHorizontal";
+
     /// <summary>Parent of the bound markers for portrait screens.</summary>
     public Transform? RootForBounds;
 
@@ -114,6 +120,8 @@ public partial class GameCameraController : Behaviour
         {
             return;
         }
+        RootForBounds ??= Transform.FindChild(BoundsName);
+        RootForBoundsHorizontal ??= Transform.FindChild(BoundsHorizontalName);
         MapArt? art = GetComponent<MapArt>();
         Camera? main;
         Camera? zoomed;
@@ -173,7 +181,11 @@ public partial class GameCameraController : Behaviour
 
     private static void ExcludeCameraLayers(Camera camera)
     {
-        camera.ClearFlags = CameraClearFlags.Skybox;
+        // Without a sky the level's own background colour stays.
+        if (RenderSettings.Skybox is not null)
+        {
+            camera.ClearFlags = CameraClearFlags.Skybox;
+        }
         int excluded = 0;
         foreach (string name in s_excludedLayers)
         {

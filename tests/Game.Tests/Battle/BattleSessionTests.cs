@@ -269,6 +269,8 @@ public sealed class BattleSessionTests : IDisposable
     {
         (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
         Camera camera = session.SessionCamera!;
+        Assert.Same(camera, session.CameraController!.ActiveCamera);
+        Assert.Equal(4, session.CameraController.BoundPlaneCount);
         BaseSpawnSettings plan = session.MapLevel!.BaseSpawnSettings!;
         HashSet<string> anomalies = [.. plan.SpawnNodesForTowerAnomaly ?? [], .. plan.SpawnNodesForFlyTowerAnomaly ?? []];
         Node[] pads = [.. session.Nodes.Where(n => n.CanBuild && !anomalies.Contains(n.Name)).Take(2)];
