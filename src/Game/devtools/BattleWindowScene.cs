@@ -64,7 +64,10 @@ public static class BattleWindowScene
         if (template is null) throw new InvalidOperationException("Unable to load art for level " + LevelArtName);
         SceneObject art = SceneObject.Instantiate(template, null, LevelArtName);
         MapArt mapArt = art.GetComponent<MapArt>()!;
-        Camera camera = mapArt.MainCamera ?? throw new InvalidOperationException("Camera object in map art does not have Camera component");
+        // The battle camera picks the main camera for the screen's orientation.
+        GameCameraController? cameraController = art.GetComponent<GameCameraController>();
+        cameraController?.Init();
+        Camera camera = cameraController?.ActiveCamera ?? mapArt.MainCamera ?? throw new InvalidOperationException("Camera object in map art does not have Camera component");
         camera.SceneObject.Tag = Camera.MainCameraTag;
         RenderSettings.AmbientMode = AmbientMode.Flat;
         RenderSettings.AmbientLight = new Color(0.55f, 0.57f, 0.6f);
