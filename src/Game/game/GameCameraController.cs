@@ -52,6 +52,10 @@ public partial class GameCameraController : Behaviour
     private bool _focusing;
     private Vector3 _preFocusPosition;
     private PositionTween? _tween;
+    private bool _animationPaused;
+    private float _currentAnimationPosition;
+    private string _currentAnimationName = "";
+    private AnimationState? _pausedAnimationState;
 
     /// <summary>The child that holds the portrait bound markers when <see cref="RootForBounds"/> is not set.</summary>
     public const string BoundsName = "Bounds";
@@ -206,6 +210,7 @@ public partial class GameCameraController : Behaviour
         {
             return;
         }
+        CheckPause();
         UpdateTouch();
         if (MathF.Abs(_pinchDelta) > float.Epsilon && CanGrab())
         {
@@ -656,6 +661,40 @@ public partial class GameCameraController : Behaviour
         return Ui.Get<WindowController>() is not { HasActiveWindows: true };
     }
 
+    /// <summary>
+    /// A camera clip follows the battle's pause: pausing keeps the running clip's time and stops it,
+    /// resuming plays it on from that time.
+    /// </summary>
+    private void CheckPause()
+    {
+        if (CameraAnimation is not { } animation || !(animation.IsPlaying || _animationPaused))
+        {
+            return;
+        }
+        bool paused = (Session ?? Core.SessionManager) is { Paused: true };
+        if (paused == _animationPaused)
+        {
+            return;
+        }
+        _animationPaused = paused;
+        if (paused)
+        {
+            _pausedAnimationState = animation.GetState(_currentAnimationName);
+            _currentAnimationPosition = _pausedAnimationState?.Time ?? 0f;
+            animation.Stop();
+            return;
+        }
+        if (_pausedAnimationState is not null && !string.IsNullOrEmpty(_currentAnimationName))
+        {
+            animation.Play(_currentAnimationName);
+            if (animation.GetState(_currentAnimationName) is { } state)
+            {
+                state.Time = _currentAnimationPosition;
+            }
+            _pausedAnimationState = null;
+        }
+    }
+
     /// <summary>How many uses of a camera animation are in force.</summary>
     public int AnimationUses(string name) => _animationUses.GetValueOrDefault(name);
 
@@ -667,6 +706,12 @@ public partial class GameCameraController : Behaviour
             return;
         }
         _animationUses[name] = AnimationUses(name) + 1;
+        if (CameraAnimation.IsPlaying)
+        {
+            CameraAnimation.Stop();
+        }
+        _currentAnimationName = name;
+        _currentAnimationPosition = 0f;
         CameraAnimation.Play(name);
     }
 

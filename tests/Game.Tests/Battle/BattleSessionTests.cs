@@ -307,6 +307,41 @@ public sealed class BattleSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_shake_running_when_the_battle_pauses_resumes_from_the_same_time()
+    {
+        (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+        GameCameraController camera = session.CameraController!;
+        Engine.Animation shakes = new SceneObject("shakes").AddComponent<Engine.Animation>();
+        shakes.AddClip(new AnimationClip("shake") { WrapMode = WrapMode.Loop }.AddTrack(new TransformTrack("")
+        {
+            Position = new Vector3Track([0f, 1f], [Vector3.Zero, new Vector3(0, 1, 0)]),
+        }));
+        camera.CameraAnimation = shakes;
+        ICardInstance card = session.CardCollection!.TowerDeck.First();
+        session.ConfirmCardBuild(card, session.Nodes.First(n => n.CanBuild), true);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+
+        camera.PlayAnimation("shake");
+        camera.PlayAnimation("shake");
+        shakes.GetState("shake")!.Time = 0.4f;
+        session.SetPause(true);
+        World.Current.Step(0.02f);
+        Assert.False(shakes.IsPlaying);
+        camera.PlayAnimation("shake");
+        Assert.Equal(2, camera.AnimationUses("shake"));
+
+        session.SetPause(false);
+        World.Current.Step(0f);
+        Assert.True(shakes.IsPlayingClip("shake"));
+        Assert.Equal(0.4f, shakes.GetState("shake")!.Time, 0.05f);
+
+        camera.StopAnimation("shake");
+        Assert.True(shakes.IsPlaying);
+        camera.StopAnimation("shake");
+        Assert.False(shakes.IsPlaying);
+    }
+
+    [Fact]
     public void A_tower_sold_before_it_fought_is_refunded_in_full_and_frees_its_tile()
     {
         (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
