@@ -93,4 +93,25 @@ public sealed class CoreBattleHudTests : IDisposable
         Assert.Equal("+5", hud.EntityNotificationsPanel.Notices[0].Text);
         Assert.Equal($"[FFFFFF]{session.SessionCurrency}", hud.Indicators!.LumenText);
     }
+
+    [Fact]
+    public void A_battle_that_cannot_start_leaves_the_map_shown_and_the_hud_hidden()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        StoryPointState state = profile.GetStoryPointState("Zone01_Start/s1");
+        state.MapLevel = profile.GenerateMapLevel(state, SessionMode.Regular, null)!;
+        state.MapLevel.PrefabName = "Level_without_art";
+
+        SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 7)!;
+        _fx.Step();
+
+        Assert.NotNull(session.StartFailed);
+        Assert.True(core.SessionFlow!.OnMap);
+        Assert.False(Ui.Require<SessionUiController>().Enabled);
+        Assert.Null(Ui.Require<SessionUiController>().SubscribedSession);
+        Assert.True(Ui.Require<WorldmapUIController>().Enabled);
+        Assert.True(Ui.Require<MapUiController>().Enabled);
+        Assert.True(Ui.EnableInput);
+    }
 }
