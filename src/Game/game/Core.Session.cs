@@ -12,7 +12,29 @@ public partial class Core
     /// <summary>The flow between the map and the battles, made with the first battle of the loaded profile.</summary>
     public SessionFlow? SessionFlow => _sessionFlow ??= _playerProfile is { } profile ? NewSessionFlow(profile) : null;
 
-    private SessionFlow NewSessionFlow(PlayerProfile profile) => new(profile)
+    private SessionFlow NewSessionFlow(PlayerProfile profile)
+    {
+        SessionFlow flow = NewSessionFlowWithHooks(profile);
+        flow.SessionRestarting += () => Ui.Get<SessionUiController>()?.PrepareForVictoryScreen();
+        flow.SessionClosed += ReturnUiToMap;
+        return flow;
+    }
+
+    // The battle HUD goes when the battle closes; the map's shell comes back.
+    private static void ReturnUiToMap()
+    {
+        if (Ui.Get<SessionUiController>() is not { } hud)
+        {
+            return;
+        }
+        hud.PrepareForVictoryScreen();
+        if (hud.Enabled)
+        {
+            Ui.SwitchToMap();
+        }
+    }
+
+    private SessionFlow NewSessionFlowWithHooks(PlayerProfile profile) => new(profile)
     {
         ClientStateInvalid = () => _client?.State is ClientState.SessionInvalid or ClientState.VersionMismatch or ClientState.ServerMaintenance,
         ResultSender = (report, done) =>
@@ -47,7 +69,12 @@ public partial class Core
             return null;
         }
         flow.TutorialHoldsLock = BaseScenario.Locked;
-        return flow.GoToSession(pointName, previewMode, mode, seed);
+        SessionManager? session = flow.GoToSession(pointName, previewMode, mode, seed);
+        if (session is { StartFailed: null } && ReferenceEquals(flow.Session, session) && Ui.Get<SessionUiController>() is not null)
+        {
+            Ui.SwitchToSession(session.StartPreviewMode, session.SessionProgress);
+        }
+        return session;
     }
 
     /// <summary>Leaves the running battle for the map; nothing on the map.</summary>

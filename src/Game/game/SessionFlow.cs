@@ -65,6 +65,12 @@ public sealed class SessionFlow : ISessionHost
     /// <summary>Raised when a battle starts, with its session.</summary>
     public event Action<SessionManager>? SessionStarted;
 
+    /// <summary>Raised when the running battle has closed (left, finished or failed to start) and the map is back.</summary>
+    public event Action? SessionClosed;
+
+    /// <summary>Raised when the running battle is about to start over.</summary>
+    public event Action? SessionRestarting;
+
     /// <summary>
     /// Starts a battle on a map point. With a seed the battle's random sources start from it, so the
     /// same seed and the same inputs play the same battle. Null when a battle is already running; a
@@ -109,6 +115,7 @@ public sealed class SessionFlow : ISessionHost
             core.Session = null;
         }
         Time.TimeScale = 1f;
+        SessionClosed?.Invoke();
         if (VictoryScreenShown)
         {
             VictoryScreenRequested?.Invoke(report!);
@@ -122,6 +129,7 @@ public sealed class SessionFlow : ISessionHost
         {
             return;
         }
+        SessionRestarting?.Invoke();
         session.EndSession(true);
         var next = new SessionProgress(result.Mode, result.PointName, Profile.Level, result.CardCollection, result.FriendHelpId, result.FriendId, result.BattleUid)
         {
@@ -231,6 +239,7 @@ public sealed class SessionFlow : ISessionHost
         if (window.HasState(VictoryWindow.States.Restart) && Session is { } session)
         {
             SessionProgress old = session.SessionProgress;
+            SessionRestarting?.Invoke();
             session.EndSession(true);
             var next = new SessionProgress(old.Mode, old.PointName, Profile.Level, old.CardCollection, old.FriendHelpId, old.FriendId, old.BattleUid)
             {
@@ -271,5 +280,6 @@ public sealed class SessionFlow : ISessionHost
         }
         VictoryScreenShown = false;
         Time.TimeScale = 1f;
+        SessionClosed?.Invoke();
     }
 }

@@ -28,6 +28,7 @@ public sealed class CoreBattleTests : IDisposable
         Assert.Null(session.StartFailed);
         Assert.Same(session, Core.SessionManager);
         Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Assert.True(Ui.Require<SessionUiController>().Enabled);
         Assert.Equal("sPVE_1", session.MapLevel!.BaseSpawnSettings!.LevelName);
         Assert.Null(core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None));
 
@@ -71,6 +72,8 @@ public sealed class CoreBattleTests : IDisposable
         Assert.False(window.Enabled);
         Assert.Equal(VictoryWindow.States.None, window.CurrentStates);
         Assert.Null(Core.SessionManager);
+        Assert.False(Ui.Require<SessionUiController>().Enabled);
+        Assert.True(Ui.Require<WorldmapUIController>().Enabled);
         SessionProgress result = session.SessionProgress;
         SessionEndReport report = flow.LastReport!;
         Assert.Equal((SessionResult.Win, 20261227, 9), (result.Result, result.RandomSeed, result.WavesTotal));

@@ -295,12 +295,6 @@ public sealed class TutorialUi : UIController
     public void HideTint() { }
 }
 
-/// <summary>The battle's HUD; hidden on the map.</summary>
-public sealed class SessionUiController : UIController
-{
-    public override void Reset() { }
-}
-
 /// <summary>The world map's HUD; enabled on the map, disabled in a battle.</summary>
 public sealed class MapUiController : UIController
 {

@@ -42,6 +42,7 @@ public static class ShellTemplates
         UiTemplates.Register(CommonUiController.WindowsBackgroundTemplate, Ui.UiWindowsLayerName, BuildWindowsBackground);
         foreach (var (template, window, titleKey) in WindowController.WindowTable)
             UiTemplates.Register(template, Ui.UiWindowsLayerName, o => BuildWindow(o, window, titleKey));
+        SessionHudTemplates.RegisterAll();
     }
 
     private static void BuildMap(SceneObject o)

@@ -367,15 +367,22 @@ public static partial class Ui
         return _camera.Enabled;
     }
 
-    /// <summary>Shows the battle HUD and hides the map's shell.</summary>
-    public static void SwitchToSession()
+    /// <summary>
+    /// Shows the battle HUD and hides the map's shell: the HUD opens on the level preview, or on the
+    /// battle itself when the battle starts without one.
+    /// </summary>
+    public static void SwitchToSession(SessionManager.PreviewMode previewMode, SessionProgress? progress)
     {
         BlockFallTrough = false;
         Require<WindowController>().Reset();
         Require<WorldmapUIController>().Disable();
         Require<MapUiController>().Disable();
-        Require<SessionUiController>().Enable();
+        var hud = Require<SessionUiController>();
+        hud.Enable();
+        if (previewMode != SessionManager.PreviewMode.None) hud.SetLevelPreview(previewMode);
+        else hud.SetGame();
         foreach (var controller in TypeCache.Values) controller.OnGoToSession();
+        hud.RadialMenu?.Reset();
     }
 
     /// <summary>Shows the world map and its HUD and hides the battle HUD.</summary>

@@ -35,7 +35,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void UpdateNewCardsCount(int numNewCards) { }
     public void UpdateShop() { }
     public void UpdateShipNotification() { }
-    public void PlayerInfoUpdated(PlayerInfoUpdate upd) { }
+    public void PlayerInfoUpdated(PlayerInfoUpdate upd) => Ui.Get<SessionUiController>()?.PlayerInfoUpdated(upd);
     public void UpdateUnlock(GameBonus bonus) { }
     public void UpdateGMEvents() { }
     public void UpdateGMEventTimer() { }

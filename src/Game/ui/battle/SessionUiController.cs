@@ -1,0 +1,275 @@
+using System.Collections;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The battle HUD's root. It creates its ten panels once, switches between the level preview, the
+/// mine boss selection and the battle arrangement, follows the running session's events while its
+/// object is active and offers the calls through which the session, the shell and the tutorial reach
+/// the panels. It keeps no game state: every value comes from the session and the profile.
+/// </summary>
+public sealed class SessionUiController : UIController
+{
+    public const string LevelPreviewTemplate = "SessionUi/LevelPreview";
+    public const string SelectBossPanelTemplate = "SessionUi/SelectBossPanel";
+    public const string EntityNotificationsTemplate = "SessionUi/SessionEntityNotifications";
+    public const string NewItemNotificationsTemplate = "SessionUi/NewItemNotifications";
+    public const string BossSpawnNotificationsTemplate = "SessionUi/BossSpawnNotifications";
+    public const string RadialMenuTemplate = "SessionUi/RadialMenu";
+    public const string IndicatorsTemplate = "SessionUi/SessionIndicators";
+    public const string MagicDeckTemplate = "SessionUi/MagicDeck";
+    public const string EpveOpenChestTemplate = "Windows/EPVEOpenChestWindow";
+    public const string CinematicTemplate = "SessionUi/CinematicUiController";
+
+    public const int BigTextFontSize = 125;
+    public const float BigTextDuration = 2f;
+
+    private SessionManager? _subscribed;
+    private RoutineHandle? _subscribing;
+
+    public LevelPreviewController? LevelPreview { get; set; }
+    public SelectBossPanel? SelectBossPanel { get; set; }
+    public SessionEntityNotifications? EntityNotificationsPanel { get; set; }
+    public NewItemNotifications? NewItemNotificationPanel { get; set; }
+    public BossSpawnNotifications? BossSpawnNotificationPanel { get; set; }
+    public RadialMenu? RadialMenu { get; set; }
+    public SessionIndicatorsController? Indicators { get; set; }
+    public MagicDeck? MagicDeck { get; set; }
+    public EpveOpenChestWindow? EPVEOpenChest { get; set; }
+    public CinematicUiController? CinematicController { get; set; }
+
+    /// <summary>The session whose events the HUD follows now, or null.</summary>
+    public SessionManager? SubscribedSession => _subscribed;
+
+    public override void CreateSubordinates()
+    {
+        SelectBossPanel = CreateSubordinate<SessionUiController, SelectBossPanel>(SelectBossPanelTemplate);
+        LevelPreview = CreateSubordinate<SessionUiController, LevelPreviewController>(LevelPreviewTemplate);
+        RadialMenu = CreateSubordinate<SessionUiController, RadialMenu>(RadialMenuTemplate);
+        EntityNotificationsPanel = CreateSubordinate<SessionUiController, SessionEntityNotifications>(EntityNotificationsTemplate);
+        Indicators = CreateSubordinate<SessionUiController, SessionIndicatorsController>(IndicatorsTemplate);
+        MagicDeck = CreateSubordinate<SessionUiController, MagicDeck>(MagicDeckTemplate);
+        EPVEOpenChest = CreateSubordinate<SessionUiController, EpveOpenChestWindow>(EpveOpenChestTemplate);
+        NewItemNotificationPanel = CreateSubordinate<SessionUiController, NewItemNotifications>(NewItemNotificationsTemplate);
+        BossSpawnNotificationPanel = CreateSubordinate<SessionUiController, BossSpawnNotifications>(BossSpawnNotificationsTemplate);
+        CinematicController = CreateSubordinate<SessionUiController, CinematicUiController>(CinematicTemplate);
+    }
+
+    /// <summary>The level-preview arrangement, previewing the running session.</summary>
+    public void SetLevelPreview(SessionManager.PreviewMode previewMode)
+    {
+        Switch(LevelPreview, true);
+        LevelPreview?.Show(previewMode);
+        PreviewArrangement();
+    }
+
+    /// <summary>The level-preview arrangement, previewing a map point.</summary>
+    public void SetLevelPreview(MapPointInfo info, bool hasBoss, SessionManager.PreviewMode previewMode)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        Switch(LevelPreview, true);
+        LevelPreview?.Show(info, hasBoss, previewMode);
+        PreviewArrangement();
+    }
+
+    private void PreviewArrangement()
+    {
+        Switch(RadialMenu, false);
+        Switch(EntityNotificationsPanel, false);
+        Switch(NewItemNotificationPanel, true);
+        Switch(BossSpawnNotificationPanel, true);
+        Switch(Indicators, false);
+        Switch(MagicDeck, false);
+        Switch(SelectBossPanel, false);
+        Switch(EPVEOpenChest, false);
+        Switch(CinematicController, false);
+    }
+
+    /// <summary>The mine arrangement: opens the boss selection.</summary>
+    public void ShowMinePreview(bool isPreview, MapPointInfo? info, bool canAssignBoss)
+    {
+        MineArrangement();
+        SelectBossPanel?.Show(null, isPreview, false);
+    }
+
+    /// <summary>The mine arrangement: opens the boss selection for a capture, which reports the choice to the callback.</summary>
+    public void ShowMinePreview(Action<string>? callback)
+    {
+        MineArrangement();
+        if (SelectBossPanel is { } panel)
+        {
+            panel.Callback = callback;
+            panel.Show(null, false, false);
+        }
+    }
+
+    private void MineArrangement()
+    {
+        Switch(LevelPreview, false);
+        Switch(RadialMenu, false);
+        Switch(EntityNotificationsPanel, false);
+        Switch(NewItemNotificationPanel, true);
+        Switch(BossSpawnNotificationPanel, true);
+        Switch(Indicators, false);
+        Switch(MagicDeck, false);
+        Switch(EPVEOpenChest, false);
+        Switch(CinematicController, false);
+        Switch(SelectBossPanel, true);
+    }
+
+    /// <summary>
+    /// The battle arrangement. Restart is offered only for a battle entered from a preview, outside
+    /// a challenge and a castle; options only for a battle entered from a preview.
+    /// </summary>
+    public void SetGame()
+    {
+        Switch(LevelPreview, false);
+        Switch(RadialMenu, true);
+        Switch(EntityNotificationsPanel, true);
+        Switch(NewItemNotificationPanel, false);
+        Switch(BossSpawnNotificationPanel, true);
+        Switch(Indicators, true);
+        Switch(MagicDeck, true);
+        Switch(EPVEOpenChest, false);
+        Switch(SelectBossPanel, false);
+        Switch(CinematicController, false);
+        if (Indicators is { } indicators && Core.SessionManager is { } session)
+        {
+            bool preview = session.StartPreviewMode != SessionManager.PreviewMode.None;
+            indicators.SetActiveRestart(session.ChallengeNumber == 0 && preview && session.SessionMode != SessionMode.Castle);
+            indicators.SetActiveOptions(preview);
+        }
+    }
+
+    private static void Switch<T>(UIControllerSubordinate<T>? panel, bool on) where T : UIController
+    {
+        if (panel is null) return;
+        if (on) panel.Enable();
+        else panel.Disable();
+    }
+
+    public void ShowBigTextNotification(string text)
+    {
+        if (EntityNotificationsPanel is not { } panel) return;
+        panel.Enable();
+        panel.ShowTextNotification(text, BigTextFontSize, BigTextDuration);
+    }
+
+    public void ShowBuildTowerMenu(Node node, Action<ICardInstance?, Node>? selectFunc, Action<ICardInstance, Node, bool>? confirm) =>
+        RadialMenu?.Activate(node, selectFunc, confirm);
+
+    public void ShowBuildTowerMenuFly(Node node, Action<ICardInstance?, Node>? selectFunc, Action<ICardInstance, Node, bool>? confirm) =>
+        RadialMenu?.ActivateFly(node, selectFunc, confirm);
+
+    public void ShowTowerMenu(Node node, Entity entity) => RadialMenu?.Activate(node, entity);
+
+    /// <summary>A tap on the map that opened nothing: the selected widget and the open dismissable widget go.</summary>
+    public void FallTrough()
+    {
+        UICamera.SelectedObject = null;
+        Ui.MissClickController?.ForceReset();
+    }
+
+    public void PlayerInfoUpdated(PlayerInfoUpdate upd)
+    {
+        LevelPreview?.PlayerInfoUpdated(upd);
+    }
+
+    public void PrepareForVictoryScreen()
+    {
+        Reset();
+        Switch(EntityNotificationsPanel, false);
+    }
+
+    public override void Reset()
+    {
+        MagicDeck?.Reset();
+        RadialMenu?.Deactivate();
+        RadialMenu?.Reset();
+        EntityNotificationsPanel?.Reset();
+    }
+
+    public override void Disable()
+    {
+        Indicators?.ResetMagicTimers();
+        base.Disable();
+        Reset();
+    }
+
+    protected override void OnEnable()
+    {
+        _subscribing?.Stop();
+        _subscribing = StartRoutine(SubscribeIndicators());
+    }
+
+    protected override void OnDisable()
+    {
+        _subscribing?.Stop();
+        _subscribing = null;
+        UnSubscribe();
+    }
+
+    protected override void Update() => Indicators?.UpdateMagicTimers(Time.DeltaTime);
+
+    private IEnumerator SubscribeIndicators()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        _subscribing = null;
+        if (Core.SessionManager is { } session) Subscribe(session);
+    }
+
+    private void Subscribe(SessionManager session)
+    {
+        if (_subscribed is { } old && !ReferenceEquals(old, session)) UnSubscribe();
+        Indicators?.Subscribe();
+        Indicators?.SetEnablePauseBySessionState(session.SessionState);
+        if (EntityNotificationsPanel is { } notices)
+        {
+            session.OnLumenReward -= notices.ShowLumenReward;
+            session.OnLumenReward += notices.ShowLumenReward;
+            session.OnFailMagic -= notices.ShowTextNotification;
+            session.OnFailMagic += notices.ShowTextNotification;
+        }
+        session.StateChanged -= OnSessionStateChanged;
+        session.StateChanged += OnSessionStateChanged;
+        session.OnWavesChange -= OnWavesChange;
+        session.OnWavesChange += OnWavesChange;
+        session.BuildMenuRequested -= OnBuildMenuRequested;
+        session.BuildMenuRequested += OnBuildMenuRequested;
+        session.TowerMenuRequested -= ShowTowerMenu;
+        session.TowerMenuRequested += ShowTowerMenu;
+        _subscribed = session;
+    }
+
+    // The handlers come off the session the HUD subscribed to, even when the root object has let go
+    // of it already (the return to the map clears the running session first).
+    private void UnSubscribe()
+    {
+        if (_subscribed is not { } session) return;
+        Indicators?.UnSubscribe();
+        if (EntityNotificationsPanel is { } notices)
+        {
+            session.OnLumenReward -= notices.ShowLumenReward;
+            session.OnFailMagic -= notices.ShowTextNotification;
+        }
+        session.StateChanged -= OnSessionStateChanged;
+        session.OnWavesChange -= OnWavesChange;
+        session.BuildMenuRequested -= OnBuildMenuRequested;
+        session.TowerMenuRequested -= ShowTowerMenu;
+        _subscribed = null;
+    }
+
+    private void OnSessionStateChanged(SessionManager.State state) => Indicators?.SetEnablePauseBySessionState(state);
+
+    private void OnWavesChange(int currentWave, int maxWaves) => Indicators?.SetWaves(currentWave, maxWaves);
+
+    private void OnBuildMenuRequested(Node node, bool onlyFly)
+    {
+        if (_subscribed is not { } session) return;
+        Action<ICardInstance, Node, bool> confirm = (card, at, ok) => session.ConfirmCardBuild(card, at, ok);
+        if (onlyFly) ShowBuildTowerMenuFly(node, null, confirm);
+        else ShowBuildTowerMenu(node, null, confirm);
+    }
+}
