@@ -21,6 +21,24 @@ public partial class Core
     }
 
     // The battle HUD goes when the battle closes; the map's shell comes back.
+    /// <summary>A tap that no widget took: the battle's map tap, unless the UI blocks it.</summary>
+    private void OnClick()
+    {
+        if (!Ui.BlockFallTrough)
+        {
+            SessionManager?.OnClick();
+        }
+    }
+
+    /// <summary>A double tap that no widget took, passed on like <see cref="OnClick"/>.</summary>
+    private void OnDoubleClick()
+    {
+        if (!Ui.BlockFallTrough)
+        {
+            SessionManager?.OnDoubleClick();
+        }
+    }
+
     private static void ReturnUiToMap()
     {
         if (Ui.Get<SessionUiController>() is not { } hud)

@@ -265,7 +265,7 @@ public sealed class BattleSessionTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_a_tiles_screen_point_opens_the_menu_of_that_node()
+    public void A_tap_no_widget_takes_opens_the_menu_of_the_tapped_node_unless_the_UI_blocks_it()
     {
         (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
         Camera camera = session.SessionCamera!;
@@ -291,7 +291,11 @@ public sealed class BattleSessionTests : IDisposable
                 Vector3 screen = camera.WorldToScreenPoint(pad.CenterPosition);
                 script.Then(f => f.MovePointer(screen.X, screen.Y));
                 Input.BeginFrame();
-                session.OnClick();
+                // The tap no widget took reaches the root object, which hands it to the battle.
+                Engine.Ui.UIMessenger.Send(_root, "OnClick");
+                Ui.BlockFallTrough = true;
+                Engine.Ui.UIMessenger.Send(_root, "OnClick");
+                Ui.BlockFallTrough = false;
             }
             // Off the map nothing is hit.
             script.Then(f => f.MovePointer(-5000f, -5000f));
@@ -301,6 +305,7 @@ public sealed class BattleSessionTests : IDisposable
         finally
         {
             Input.Source = null;
+            Ui.BlockFallTrough = false;
         }
 
         Assert.Equal(pads.Select(p => (p, false)), asked);
