@@ -4,7 +4,7 @@ namespace Korv;
 
 /// <summary>
 /// The creep spawner of the test scene. This holds what effects read of it outside a battle: the
-/// cinematic backdrop; spawning on key presses comes with the test tools work.
+/// cinematic backdrop; it does not spawn on key presses.
 /// </summary>
 public partial class TestEntitySpawner : Behaviour
 {

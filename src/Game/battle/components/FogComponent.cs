@@ -44,7 +44,7 @@ public class FogComponentSettings : EntityComponentSettings, IWithFilterSettings
 
 /// <summary>
 /// A fog cloud of the battle model. This holds its parts and which of them are active, as the fog
-/// overlay reads them; spreading, clearing and the effect on entities come with the fog work.
+/// overlay reads them; it does not spread, clear or act on entities.
 /// </summary>
 public class FogComponent : EntityComponent<FogComponentSettings>
 {

@@ -545,7 +545,7 @@ public class ChainBulletComponentSettings : EntityComponentSettings
 
 /// <summary>
 /// A bullet that jumps from target to target. This holds what its effect reads: where it started and
-/// whom it has hit; the jumping comes with the projectile work.
+/// whom it has hit; it does not jump on its own.
 /// </summary>
 public class ChainBulletComponent : EntityComponent<ChainBulletComponentSettings>
 {

@@ -2,8 +2,8 @@ namespace Korv;
 
 /// <summary>
 /// The shop and offer tables: context offers (build step 13), booster shop items (14), random-shop
-/// slots (15), offer, sale and video-reward items (16 to 18) and zone-event shop items (20). Their
-/// records join with the shop work.
+/// slots (15), offer, sale and video-reward items (16 to 18) and zone-event shop items (20). These
+/// steps hold no rows yet.
 /// </summary>
 public static partial class SettingsStorage
 {
