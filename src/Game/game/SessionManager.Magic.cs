@@ -1,3 +1,5 @@
+using Korv.UserInterface;
+
 namespace Korv;
 
 /// <summary>Spells and the use counts of the deck's cards: casting, the cooldowns and their icon values.</summary>
@@ -29,6 +31,7 @@ public partial class SessionManager
         }
         int startLevel = (int)EntityBuilder.BuildEntityModifiers(card).GetValue(ModifierTypes.MaxUpgradeLevel);
         Entity spell = spawner.SpawnEntityFromCard(card, node, startLevel);
+        ShowMagicLifeTime(type, spell);
         if (_state == State.Ready)
         {
             SetSessionState(State.Active);
@@ -42,6 +45,20 @@ public partial class SessionManager
         _globalMagicCooldown = GlobalMagicCooldown;
         _sessionProgress.UsedMagics++;
         return spell;
+    }
+
+    // A spell that lasts shows its remaining time in the HUD: its life for ShowMagicLifeTime, the
+    // duration of its effect for ShowEffectLifeTime.
+    private static void ShowMagicLifeTime(MagicCardType type, Entity spell)
+    {
+        EntityFlags flags = spell.Settings.Flags;
+        float? lifeTime = (flags & EntityFlags.ShowMagicLifeTime) != 0 ? spell.Modifiers.LiveTime
+            : (flags & EntityFlags.ShowEffectLifeTime) != 0 ? spell.Modifiers.Duration
+            : null;
+        if (lifeTime is { } seconds)
+        {
+            Ui.Get<SessionUiController>()?.Indicators?.ShowMagicLifeTime(type.SmallImage, seconds);
+        }
     }
 
     /// <summary>Tells the HUD that a spell found nothing to act on.</summary>

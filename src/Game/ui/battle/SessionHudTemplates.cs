@@ -9,12 +9,12 @@ public static class SessionHudTemplates
         Register<SelectBossPanel>(SessionUiController.SelectBossPanelTemplate, Ui.UiMainLayerName);
         Register<SessionEntityNotifications>(SessionUiController.EntityNotificationsTemplate, Ui.UiMainLayerName);
         Register<NewItemNotifications>(SessionUiController.NewItemNotificationsTemplate, Ui.UiMainLayerName);
-        Register<BossSpawnNotifications>(SessionUiController.BossSpawnNotificationsTemplate, Ui.UiMainLayerName);
+        UiTemplates.Register(SessionUiController.BossSpawnNotificationsTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildBossSpawnNotifications);
         Register<RadialMenu>(SessionUiController.RadialMenuTemplate, Ui.UiMainLayerName);
-        Register<SessionIndicatorsController>(SessionUiController.IndicatorsTemplate, Ui.UiMainLayerName);
-        Register<MagicDeck>(SessionUiController.MagicDeckTemplate, Ui.UiMainLayerName);
+        UiTemplates.Register(SessionUiController.IndicatorsTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildIndicators);
+        UiTemplates.Register(SessionUiController.MagicDeckTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildMagicDeck);
         Register<EpveOpenChestWindow>(SessionUiController.EpveOpenChestTemplate, Ui.UiWindowsLayerName);
-        Register<CinematicUiController>(SessionUiController.CinematicTemplate, Ui.CinematicLayerName);
+        UiTemplates.Register(SessionUiController.CinematicTemplate, Ui.CinematicLayerName, HudInfoTemplates.BuildCinematic);
     }
 
     private static void Register<T>(string template, string layer) where T : UIControllerSubordinate<SessionUiController>, new() =>
