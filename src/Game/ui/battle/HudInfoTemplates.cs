@@ -18,6 +18,20 @@ public static class HudInfoTemplates
     public const int CardHeight = 230;
     public const int NextWaveSize = 190;
 
+    /// <summary>
+    /// The HUD is drawn at this share of its design size: on desktop one UI unit is about one screen pixel
+    /// (the UI root is as many units high as the screen has pixels, within its limits).
+    /// </summary>
+    public const float HudScale = 0.45f;
+
+    // The panel's content sits under a scaled child; pins work in that child's space.
+    private static SceneObject Scaled(SceneObject o)
+    {
+        SceneObject r = o.AddChild("Content");
+        r.Transform.LocalScale = new Vector3(HudScale, HudScale, 1f);
+        return r;
+    }
+
     /// <summary>Pins the widget on enabling, when the UI camera is known.</summary>
     public sealed class Pinned : Behaviour
     {
@@ -42,9 +56,10 @@ public static class HudInfoTemplates
     {
         var c = o.AddComponent<SessionIndicatorsController>();
         UiTemplates.AddPanel(o, 20);
+        SceneObject r = Scaled(o);
         Color text = HudLayout.TextColor;
 
-        UISprite bar = Pin(UiTemplates.AddSprite(o, "TopBar", HudLayout.BarColor, BarWidth, BarHeight, 0), 0f, 1f, BarWidth / 2f + 20f, -BarHeight / 2f - 20f);
+        UISprite bar = Pin(UiTemplates.AddSprite(r, "TopBar", HudLayout.BarColor, BarWidth, BarHeight, 0), 0f, 1f, BarWidth / 2f + 20f, -BarHeight / 2f - 20f);
         SceneObject b = bar.SceneObject;
         float left = -BarWidth / 2f;
         UiTemplates.AddSprite(b, "HpIcon", HudLayout.HpColor, 96, 96, 1, left + 70, 0);
@@ -76,7 +91,7 @@ public static class HudInfoTemplates
         grid.CellWidth = 230;
         grid.CellHeight = 120;
         c.magicLifeTimeGrid = grid;
-        c.magicLifeTimeView = BuildTimerTemplate(o);
+        c.magicLifeTimeView = BuildTimerTemplate(r);
 
         // The top-left group under the bar: leave the battle, restart it.
         SceneObject group = b.AddChild("LeftTopButtons");
@@ -89,7 +104,7 @@ public static class HudInfoTemplates
         options.SceneObject.SetActive(false);
         restart.SceneObject.SetActive(false);
 
-        UISprite pause = Pin(UiTemplates.AddSprite(o, "Pause", HudLayout.ButtonColor, ButtonSize, ButtonSize, 3), 1f, 1f, -ButtonSize / 2f - 20f, -ButtonSize / 2f - 20f);
+        UISprite pause = Pin(UiTemplates.AddSprite(r, "Pause", HudLayout.ButtonColor, ButtonSize, ButtonSize, 3), 1f, 1f, -ButtonSize / 2f - 20f, -ButtonSize / 2f - 20f);
         c._pauseCollider = UITools.AddWidgetCollider(pause.SceneObject);
         var toggle = pause.SceneObject.AddComponent<UIToggle>();
         toggle.ActiveSprite = UiTemplates.AddSprite(pause.SceneObject, "Paused", HudLayout.PauseOnColor, ButtonSize - 30, ButtonSize - 30, 4);
@@ -100,7 +115,7 @@ public static class HudInfoTemplates
         c._pauseDisableIcon = UiTemplates.AddSprite(pause.SceneObject, "Disabled", HudLayout.DisabledColor, ButtonSize, ButtonSize, 6).SceneObject;
         c._pauseDisableIcon.SetActive(false);
 
-        UISprite speed = Pin(UiTemplates.AddSprite(o, "SpeedUp", HudLayout.ButtonColor, ButtonSize, ButtonSize, 3), 1f, 1f, -ButtonSize * 1.5f - 50f, -ButtonSize / 2f - 20f);
+        UISprite speed = Pin(UiTemplates.AddSprite(r, "SpeedUp", HudLayout.ButtonColor, ButtonSize, ButtonSize, 3), 1f, 1f, -ButtonSize * 1.5f - 50f, -ButtonSize / 2f - 20f);
         UITools.AddWidgetCollider(speed.SceneObject);
         c._speedUpButton = speed.SceneObject;
         c.speedUpGlow = UiTemplates.AddSprite(speed.SceneObject, "Glow", HudLayout.SpeedColor, ButtonSize - 20, ButtonSize - 20, 4).SceneObject;
@@ -111,8 +126,8 @@ public static class HudInfoTemplates
         c.speedUp2.SetActive(false);
         c.speedUp4.SetActive(false);
 
-        BuildNextWave(o);
-        BuildWaveIndicators(o);
+        BuildNextWave(r);
+        BuildWaveIndicators(r);
     }
 
     private static MagicLifeTimeView BuildTimerTemplate(SceneObject o)
@@ -194,8 +209,9 @@ public static class HudInfoTemplates
     {
         var deck = o.AddComponent<MagicDeck>();
         UiTemplates.AddPanel(o, 21);
+        SceneObject r = Scaled(o);
         int width = (CardWidth + 30) * MagicDeck.SlotCount + 30;
-        UISprite back = Pin(UiTemplates.AddSprite(o, "DeckBack", HudLayout.BarColor, width, CardHeight + 40, 0), 0.5f, 0f, 0f, (CardHeight + 40) / 2f + 20f);
+        UISprite back = Pin(UiTemplates.AddSprite(r, "DeckBack", HudLayout.BarColor, width, CardHeight + 40, 0), 0.5f, 0f, 0f, (CardHeight + 40) / 2f + 20f);
         SceneObject gridObj = back.SceneObject.AddChild("Grid");
         gridObj.Transform.LocalPosition = new Vector3(-width / 2f + 30 + CardWidth / 2f, 0, 0);
         var grid = gridObj.AddComponent<UIGrid>();
@@ -206,17 +222,21 @@ public static class HudInfoTemplates
         deck._grid = grid;
         deck._leftAnchor = back.SceneObject.AddChild("LeftAnchor").Transform;
         deck._rightAnchor = back.SceneObject.AddChild("RightAnchor").Transform;
-        deck._cardTemplate = BuildCardTemplate(o);
+        deck._cardTemplate = BuildCardTemplate(r);
     }
 
     private static SceneObject BuildCardTemplate(SceneObject o)
     {
         SceneObject t = o.AddChild("CardTemplate");
         var card = t.AddComponent<MagicDeckCard>();
-        UISprite body = UiTemplates.AddSprite(t, "Body", HudLayout.CardColor, CardWidth, CardHeight, 2);
-        // The card's own object takes the taps and drags.
-        var box = t.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(CardWidth, CardHeight);
+        // The card's own object is its body and takes the taps and drags.
+        UiTemplates.RegisterArt();
+        var body = t.AddComponent<UISprite>();
+        body.SpriteName = UiTemplates.WhiteSprite;
+        body.Color = HudLayout.CardColor;
+        body.Depth = 2;
+        body.SetDimensions(CardWidth, CardHeight);
+        UITools.AddWidgetCollider(t);
         card._selection = UiTemplates.AddSprite(t, "Selection", HudLayout.SelectionColor, CardWidth + 24, CardHeight + 24, 1).SceneObject;
         card._selection.SetActive(false);
         var picture = t.AddChild("Picture").AddComponent<BundledUITexture>();
@@ -241,7 +261,6 @@ public static class HudInfoTemplates
         UiTemplates.AddSprite(index, "Back", HudLayout.BarColor, 44, 44, 8);
         card._cardIndexLabel = UiTemplates.AddLabel(index, "Key", "", 34, HudLayout.TextColor, 9);
         index.SetActive(false);
-        _ = body;
         t.SetActive(false);
         return t;
     }
@@ -252,8 +271,8 @@ public static class HudInfoTemplates
         UiTemplates.AddPanel(o, 19);
         SceneObject t = o.AddChild("MarkTemplate");
         var mark = t.AddComponent<BossSpawnNotification>();
-        UiTemplates.AddSprite(t, "Body", HudLayout.BossColor, 110, 110, 1);
-        UiTemplates.AddLabel(t, "Sign", "!", 80, HudLayout.TextColor, 2);
+        UiTemplates.AddSprite(t, "Body", HudLayout.BossColor, 50, 50, 1);
+        UiTemplates.AddLabel(t, "Sign", "!", 36, HudLayout.TextColor, 2);
         var tween = t.AddComponent<TweenScale>();
         tween.From = Vector3.One;
         tween.To = new Vector3(1.25f, 1.25f, 1f);
@@ -268,15 +287,16 @@ public static class HudInfoTemplates
     {
         var c = o.AddComponent<CinematicUiController>();
         UiTemplates.AddPanel(o, 70);
-        UISprite backdrop = UiTemplates.AddSprite(o, "Backdrop", HudLayout.CinematicColor, ShellTemplates.FullScreen, 520, 0);
+        SceneObject r = Scaled(o);
+        UISprite backdrop = UiTemplates.AddSprite(r, "Backdrop", HudLayout.CinematicColor, 2 * ShellTemplates.FullScreen, 520, 0);
         UITools.AddWidgetCollider(backdrop.SceneObject);
         c._animatedPart = backdrop.Transform;
         c._upLabel = UiTemplates.AddLabel(backdrop.SceneObject, "Title", "", 96, HudLayout.BossColor, 2, 0, 90);
         c._downLabel = UiTemplates.AddLabel(backdrop.SceneObject, "Description", "", 48, HudLayout.TextColor, 2, 0, -80);
-        SceneObject soft = o.AddChild("SoftPosition");
+        SceneObject soft = r.AddChild("SoftPosition");
         soft.Transform.LocalPosition = new Vector3(0, 620, 0);
         c._softPosition = soft.Transform;
-        c._notSoftPosition = o.AddChild("NotSoftPosition").Transform;
+        c._notSoftPosition = r.AddChild("NotSoftPosition").Transform;
         var tween = backdrop.SceneObject.AddComponent<TweenScale>();
         tween.From = new Vector3(1f, 0.2f, 1f);
         tween.To = Vector3.One;

@@ -151,7 +151,7 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
         ArgumentNullException.ThrowIfNull(card);
         if (_draggedCard is not null || !card.CanUse()) return;
         _selectedCard?.SetSelected(false);
-        DestroyMarker();
+        if (_dragMarker is not null) DestroyMarker();
         if (ReferenceEquals(card, _selectedCard))
         {
             _selectedCard = null;
@@ -290,10 +290,11 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
         if (Core.StartGlobalCoroutine(RestoreFallThroughNextFrame()) is null) Ui.RestoreFallThroughAndCamera();
     }
 
-    private static IEnumerator RestoreFallThroughNextFrame()
+    // A restore left over from an earlier marker does not open the map again while a card is aimed.
+    private IEnumerator RestoreFallThroughNextFrame()
     {
         yield return null;
-        Ui.RestoreFallThroughAndCamera();
+        if (!UsingMagic) Ui.RestoreFallThroughAndCamera();
     }
 
     /// <summary>Ends any aiming: no card stays highlighted, the marker goes.</summary>
