@@ -384,6 +384,26 @@ public sealed class BattleHudTests : IDisposable
         Assert.Same(boss, ended);
     }
 
+    [Fact]
+    public void The_full_cinematic_ends_when_the_boss_leaves_its_cinematic_state()
+    {
+        StartFighting();
+        CinematicUiController cinematic = _b.Hud.CinematicController!;
+        Entity boss = EntityBuilder.Build(new EntitySettings { Key = "test_boss", PrefabName = "placeholder_magic", Flags = EntityFlags.Creep | EntityFlags.Boss, Components = [] }, null, null);
+        boss.State = EntityStates.Cinematic;
+        int ended = 0;
+        cinematic.ShowCinematic(boss, () => ended++);
+        _b.Fx.Step(3);
+        Assert.Equal(0, ended);
+
+        boss.State = EntityStates.Alive;
+        _b.Fx.Step();
+
+        Assert.Equal(1, ended);
+        Assert.False(cinematic.IsShown);
+        Assert.True(Ui.EnableInput);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(4f)]

@@ -56,6 +56,13 @@ public sealed class CinematicUiController : UIControllerSubordinate<SessionUiCon
         PlayFromStart();
     }
 
+    /// <summary>The full cinematic, for a caller that only needs to know it ended.</summary>
+    public void ShowCinematic(Entity currentEntity, Action onHide)
+    {
+        ArgumentNullException.ThrowIfNull(onHide);
+        ShowCinematic(currentEntity, _ => onHide());
+    }
+
     /// <summary>The banner of a boss already introduced in this battle; <paramref name="onHide"/> gets the key when it ends.</summary>
     public void ShowSoftCinematic(string key, Action<string>? onHide)
     {
