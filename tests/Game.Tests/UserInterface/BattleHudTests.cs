@@ -295,7 +295,8 @@ public sealed class BattleHudTests : IDisposable
         StartFighting();
         _b.Fx.StepUntil(() => spawner.SpawnedWavesCount >= 1, "the first wave");
         _b.Fx.StepUntil(() => control.ButtonEnabled && control.Active, "the control turning white for the second wave");
-        Assert.Equal(NextWaveUiController.ActiveTint, control._sprites[0].Color);
+        // White shows the button in its own colour.
+        Assert.Equal(HudLayout.NextWaveColor, control._sprites[0].Color);
         Assert.InRange(control.Fill, 0f, 1f);
         var rewards = new List<float>();
         Session.OnLumenReward += (entity, amount) => { if (entity is null) rewards.Add(amount); };

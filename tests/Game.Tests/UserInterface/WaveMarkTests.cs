@@ -129,6 +129,8 @@ public sealed class WaveMarkTests : IDisposable
 
         Assert.Equal(WaveIndicatorsController.MaxIndicators, edges.Indicators.Count(i => i.SceneObject.ActiveSelf));
         Assert.All(edges.Indicators, i => Assert.False(i.Active));
+        Color own = HudLayout.NextWaveColor;
+        Assert.Equal(new Color(own.R * 0.6f, own.G * 0.6f, own.B * 0.6f, own.A), edges.Indicators[0]._sprites[0].Color);
         Run(2f);
         _battle.Session.SetSessionState(SessionManager.State.Paused);
         Run(5f);
@@ -139,7 +141,7 @@ public sealed class WaveMarkTests : IDisposable
         Run(1.2f);
         Assert.All(edges.Indicators, i => Assert.True(i.Active));
         Assert.True(control.Active);
-        Assert.Equal(NextWaveUiController.ActiveTint, edges.Indicators[0]._sprites[0].Color);
+        Assert.Equal(own, edges.Indicators[0]._sprites[0].Color);
     }
 
     [Fact]

@@ -212,8 +212,8 @@ public static class HudInfoTemplates
         SceneObject r = Scaled(o);
         int width = (CardWidth + 30) * MagicDeck.SlotCount + 30;
         UISprite back = Pin(UiTemplates.AddSprite(r, "DeckBack", HudLayout.BarColor, width, CardHeight + 40, 0), 0.5f, 0f, 0f, (CardHeight + 40) / 2f + 20f);
+        // The grid centres its row on its own origin, the middle of the deck's back.
         SceneObject gridObj = back.SceneObject.AddChild("Grid");
-        gridObj.Transform.LocalPosition = new Vector3(-width / 2f + 30 + CardWidth / 2f, 0, 0);
         var grid = gridObj.AddComponent<UIGrid>();
         grid.Layout = UIGrid.Arrangement.Horizontal;
         grid.CellWidth = CardWidth + 30;

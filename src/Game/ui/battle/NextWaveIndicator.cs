@@ -18,6 +18,7 @@ public sealed class NextWaveIndicator : Behaviour
     public UISpriteBase? _filledSprite;
 
     private bool _active = true;
+    private Color[]? _baseColors;
     private float _currentTime;
     private float _nextWaveTime;
     private float _waitTime;
@@ -53,7 +54,7 @@ public sealed class NextWaveIndicator : Behaviour
     {
         if (flag == _active) return;
         _active = flag;
-        foreach (UIWidget sprite in _sprites) sprite.Color = flag ? NextWaveUiController.ActiveTint : NextWaveUiController.InactiveTint;
+        HudTint.Apply(_sprites, ref _baseColors, flag ? NextWaveUiController.ActiveTint : NextWaveUiController.InactiveTint);
         if (_collider is not null) _collider.Enabled = flag;
     }
 

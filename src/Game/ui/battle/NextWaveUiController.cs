@@ -32,6 +32,7 @@ public sealed class NextWaveUiController : Behaviour
     private (EntitySettings Settings, Node Node)[]? _lastData;
     private float _timeAfterLastChange;
     private bool _active = true;
+    private Color[]? _baseColors;
     private float _currentTime;
     private float _nextWaveTime;
     private float _waitTime;
@@ -147,7 +148,7 @@ public sealed class NextWaveUiController : Behaviour
     {
         if (flag == _active) return;
         _active = flag;
-        foreach (UIWidget sprite in _sprites) sprite.Color = flag ? ActiveTint : InactiveTint;
+        HudTint.Apply(_sprites, ref _baseColors, flag ? ActiveTint : InactiveTint);
         if (CallPending)
         {
             SpawnManager.Instance?.StartSpawningNextWaves(0f);
