@@ -139,6 +139,7 @@ public static class HudInfoTemplates
         picture.Transform.LocalPosition = new Vector3(-55, 0, 0);
         picture.SetDimensions(90, 90);
         picture.Depth = 2;
+        picture._autoTouched = true;
         view.texture = picture;
         view.liveTimeLabel = UiTemplates.AddLabel(t, "Time", "", 44, HudLayout.TextColor, 3, 45, 0);
         t.SetActive(false);
@@ -243,6 +244,7 @@ public static class HudInfoTemplates
         picture.Transform.LocalPosition = new Vector3(0, 15, 0);
         picture.SetDimensions(170, 170);
         picture.Depth = 3;
+        picture._autoTouched = true;
         card._texture = picture;
         UISprite cover = UiTemplates.AddSprite(t, "Cooldown", HudLayout.CoverColor, CardWidth, CardHeight, 4);
         cover.Type = SpriteType.Filled;

@@ -53,6 +53,44 @@ public static class HudLayout
         return body;
     }
 
+    /// <summary>
+    /// Named window points (pixels, y up) on the battle HUD's read-outs, each on a flat part of its
+    /// widget, for unattended runs that check a screenshot: the hit-point, Lumen and wave icons, the bar
+    /// behind them, the pause and speed-up buttons, the first two deck cards and the call-next-wave
+    /// button. Empty while the HUD is not shown.
+    /// </summary>
+    public static IReadOnlyList<(string Name, Vector2 At)> ScreenPoints()
+    {
+        var points = new List<(string, Vector2)>();
+        if (Ui.Get<SessionUiController>() is not { Enabled: true } hud || Ui.MainCamera is not { } camera) return points;
+        void Add(string name, Component? widget, Vector2 offset)
+        {
+            if (widget is null || !widget.SceneObject.ActiveInHierarchy) return;
+            Vector3 p = camera.WorldToScreenPoint(widget.Transform.TransformPoint(new Vector3(offset, 0f)));
+            points.Add((name, new Vector2(p.X, p.Y)));
+        }
+        if (hud.Indicators is { } indicators)
+        {
+            UISprite? Named(string name) => indicators.SceneObject.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.Name == name);
+            Add("hud_hp", Named("HpIcon"), Vector2.Zero);
+            Add("hud_lumen", Named("LumenIcon"), Vector2.Zero);
+            Add("hud_wave", Named("WaveIcon"), Vector2.Zero);
+            Add("hud_bar", Named("TopBar"), new Vector2(HudInfoTemplates.BarWidth / 2f - 40f, 0f));
+            // Button corners, outside their faces and marks.
+            Add("hud_pause", indicators._pauseToggle, new Vector2(-68f, 68f));
+            Add("hud_speed", indicators._speedUpButton?.GetComponent<UISprite>(), new Vector2(-68f, 68f));
+            Add("hud_next_wave", indicators.SceneObject.GetComponentInChildren<NextWaveUiController>(true), new Vector2(-88f, 88f));
+        }
+        if (hud.MagicDeck is { } deck)
+        {
+            // Beside the picture, above the use counter.
+            MagicDeckCard[] cards = [.. deck.Cards];
+            if (cards.Length > 0) Add("hud_card0", cards[0], new Vector2(-92f, -20f));
+            if (cards.Length > 1) Add("hud_card1", cards[1], new Vector2(-92f, -20f));
+        }
+        return points;
+    }
+
     /// <summary>The screen point (pixels, origin bottom-left) over a widget's centre, as the UI camera sees it.</summary>
     public static Vector2 ScreenPoint(Component widget)
     {
