@@ -77,9 +77,9 @@ public static class HudLayout
             Add("hud_wave", Named("WaveIcon"), Vector2.Zero);
             Add("hud_bar", Named("TopBar"), new Vector2(HudInfoTemplates.BarWidth / 2f - 40f, 0f));
             // Button corners, outside their faces and marks.
-            Add("hud_pause", indicators._pauseToggle, new Vector2(-68f, 68f));
-            Add("hud_speed", indicators._speedUpButton?.GetComponent<UISprite>(), new Vector2(-68f, 68f));
-            Add("hud_next_wave", indicators.SceneObject.GetComponentInChildren<NextWaveUiController>(true), new Vector2(-88f, 88f));
+            Add("hud_pause", indicators._pauseToggle, new Vector2(-67f, 0f));
+            Add("hud_speed", indicators._speedUpButton?.GetComponent<UISprite>(), new Vector2(-67f, 0f));
+            Add("hud_next_wave", indicators.SceneObject.GetComponentInChildren<NextWaveUiController>(true), new Vector2(-88f, 0f));
         }
         if (hud.MagicDeck is { } deck)
         {
