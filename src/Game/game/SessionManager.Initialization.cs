@@ -60,6 +60,7 @@ public partial class SessionManager
             _opponentId = 0;
             Log.Info(LogChannels.Session, "StartInitalizing time: {0}", _stopwatch.ElapsedMilliseconds);
             ForceSpeedUp(SpeedUpState.x1);
+            ApplyStartEntities();
             _resourceManager.Init(mapLevel);
             _resourceManager.StartLoadMapPrefab(Guarded(InitalizingStep2));
         }

@@ -110,6 +110,9 @@ public class SpawnEntitySettings
     /// <summary>A tower spawned from this entry starts broken (teaser towers).</summary>
     [Zovev.Member(11)] public bool Broken;
 
+    /// <summary>When set, the entity is built from this card instead of from <see cref="EntityName"/> (teaser towers).</summary>
+    [Zovev.Member(12)] public RegularCardInstance? CardForEntitySpawn;
+
     public override string ToString() => $"{EntityName} x{Count} on {PathName ?? SpawnTileName}";
 }
 
@@ -158,8 +161,21 @@ public sealed class SpawnSettings
 {
     public BossAura? BossAura;
     public PathSettings[]? Paths;
-    public SpawnEntitySettings[]? StartEntities;
     public SpawnWaves[]? Waves;
+
+    private SpawnEntitySettings[]? _startEntities;
+
+    /// <summary>The entities placed at battle start; a new list also renews what is computed from it.</summary>
+    public SpawnEntitySettings[]? StartEntities
+    {
+        get => _startEntities;
+        set
+        {
+            _startEntities = value;
+            _allEntities = null;
+            _withLumenMine = null;
+        }
+    }
 
     /// <summary>The running Lumen total the generator reports for the plan.</summary>
     public int LumenSum;
@@ -306,6 +322,7 @@ public sealed class SpawnParams
             Count = entry.Count,
             Swarm = entry.Swarm,
             AdditionalModifiers = entry.AdditionalModifiers,
+            CardForEntitySpawn = entry.CardForEntitySpawn,
         };
     }
 
