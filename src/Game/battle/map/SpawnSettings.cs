@@ -161,21 +161,8 @@ public sealed class SpawnSettings
 {
     public BossAura? BossAura;
     public PathSettings[]? Paths;
+    public SpawnEntitySettings[]? StartEntities;
     public SpawnWaves[]? Waves;
-
-    private SpawnEntitySettings[]? _startEntities;
-
-    /// <summary>The entities placed at battle start; a new list also renews what is computed from it.</summary>
-    public SpawnEntitySettings[]? StartEntities
-    {
-        get => _startEntities;
-        set
-        {
-            _startEntities = value;
-            _allEntities = null;
-            _withLumenMine = null;
-        }
-    }
 
     /// <summary>The running Lumen total the generator reports for the plan.</summary>
     public int LumenSum;
