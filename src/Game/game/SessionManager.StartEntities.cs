@@ -33,24 +33,37 @@ public partial class SessionManager
         {
             return;
         }
-        var list = new List<SpawnEntitySettings>(baseSettings.StartEntities ?? []);
         ShipManager? ship = Profile?.ShipManager;
+        float positive = IsCastleZoneSession ? 0f : ship?.GetTotalCrewBonus(CrewMemberTalentType.AddPositiveAnomaly) ?? 0f;
+        spawnSettings.StartEntities = TalentStartEntities(baseSettings, positive, ship?.GetCrewCustomEvents() ?? [],
+            ship?.GetTotalCrewBonus(CrewMemberTalentType.DestroyNegativeAnomaly) ?? 0f);
+    }
+
+    /// <summary>
+    /// The level's start entities with the crew's additions: a random positive anomaly (drawn from the
+    /// shared generator) on each of the first <paramref name="positiveAnomalies"/> positive-event nodes,
+    /// the custom events on the last of them, and the first negative events removed while fewer than
+    /// <paramref name="negativeRemovals"/> are gone (1.5 removes two). The level's own list is not changed.
+    /// </summary>
+    public static SpawnEntitySettings[] TalentStartEntities(BaseSpawnSettings baseSettings, float positiveAnomalies, IEnumerable<string> customEvents, float negativeRemovals)
+    {
+        ArgumentNullException.ThrowIfNull(baseSettings);
+        ArgumentNullException.ThrowIfNull(customEvents);
+        var list = new List<SpawnEntitySettings>(baseSettings.StartEntities ?? []);
         if (baseSettings.SpawnNodesForPositiveEvents is { Length: > 0 } nodes)
         {
-            float bonus = IsCastleZoneSession ? 0f : ship?.GetTotalCrewBonus(CrewMemberTalentType.AddPositiveAnomaly) ?? 0f;
-            int count = (int)Math.Min(bonus, nodes.Length);
+            int count = (int)Math.Min(positiveAnomalies, nodes.Length);
             for (int i = 0; i < count; i++)
             {
                 string good = RandomUtils.GetRandomItem(ConstantData.GoodEvents, static _ => 0f);
                 list.Add(StartEntry(good, nodes[i]));
             }
-            foreach (string custom in ship?.GetCrewCustomEvents() ?? [])
+            foreach (string custom in customEvents)
             {
                 list.Add(StartEntry(custom, nodes[^1]));
             }
         }
-        float removals = ship?.GetTotalCrewBonus(CrewMemberTalentType.DestroyNegativeAnomaly) ?? 0f;
-        for (int removed = 0; removals > removed; removed++)
+        for (int removed = 0; negativeRemovals > removed; removed++)
         {
             int index = list.FindIndex(e => e is not null && Array.IndexOf(ConstantData.BadEvents, e.EntityName) >= 0);
             if (index < 0)
@@ -59,7 +72,7 @@ public partial class SessionManager
             }
             list.RemoveAt(index);
         }
-        spawnSettings.StartEntities = [.. list];
+        return [.. list];
     }
 
     private static SpawnEntitySettings StartEntry(string entityName, string tileName) =>
