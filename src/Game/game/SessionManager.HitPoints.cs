@@ -271,6 +271,7 @@ public partial class SessionManager
         }
         _waveCounter = spawner.SpawnedWavesCount;
         OnWavesChange?.Invoke(WaveCounter, spawner.SpawnSettings.Waves?.Length ?? 0);
+        Profile?.SetTutorialTrigger(TutorialHelperTriggers.AfterWaves, WaveCounter);
     }
 
     /// <summary>An entity's notification component reports it in its state; the HUD's notices listen.</summary>

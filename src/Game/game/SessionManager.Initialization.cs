@@ -58,6 +58,14 @@ public partial class SessionManager
             OnPlayerLumenChange?.Invoke(p.StartCurrency);
             p.DifficultyLevel = p.PointLevel = p.BattleDifficulty;
             _opponentId = 0;
+            if (SessionMode is SessionMode.PvpAttack or SessionMode.PvpVendetta && ChallengeNumber == 0)
+            {
+                profile.SetTutorialTrigger(TutorialHelperTriggers.StartPVPLevel);
+            }
+            else if (SessionMode == SessionMode.Endless)
+            {
+                profile.SetTutorialTrigger(TutorialHelperTriggers.StartEPVELevel);
+            }
             Log.Info(LogChannels.Session, "StartInitalizing time: {0}", _stopwatch.ElapsedMilliseconds);
             ForceSpeedUp(SpeedUpState.x1);
             ApplyStartEntities();
@@ -167,6 +175,16 @@ public partial class SessionManager
         {
             throw new InvalidOperationException("Missing MapLevel.SpawnSettings");
         }
+        EntityGroups groups = MapLevel.SpawnSettings.GetAllGroups();
+        if ((groups & EntityGroups.Air) != 0)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.ContainsFlyEnemies);
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.ContainsSpecialEnemies);
+        }
+        else if ((groups & EntityGroups.Stealth) != 0)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.ContainsSpecialEnemies);
+        }
         _resourceManager.StartLoadPreviewEntities(_sessionProgress, Guarded(InitalizingStep4));
     }
 
@@ -187,6 +205,7 @@ public partial class SessionManager
         OnPlayerHPChange?.Invoke(p.PlayerHp);
         SetSessionState(State.Inactive);
         SlowDown();
+        Profile?.Registry?.SetNumberValue(ProfileRegistryKeys.EnteredSession, 1);
         Log.Info(LogChannels.Session, "InitalizingStep4 time: {0}", _stopwatch?.ElapsedMilliseconds ?? 0);
         if (_previewMode == PreviewMode.None)
         {
@@ -344,6 +363,10 @@ public partial class SessionManager
         {
             _spawnManager.EndPreview();
         }
+        if (MinCounterPower is CounterPowers.Norm or CounterPowers.Strong)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.EquipDeckForSpecialEnemies);
+        }
         SetSessionState(State.Ready);
         if (EnableProfiling)
         {
@@ -376,6 +399,7 @@ public partial class SessionManager
             _cardUseCounts[type.Id] = card.Upgrades.UseCount;
         }
         _towerBuildPrices.Clear();
+        bool canUpgrade = false;
         foreach (ICardInstance card in CardCollection?.TowerDeck ?? [])
         {
             if (card.CardType is not { } type)
@@ -385,6 +409,11 @@ public partial class SessionManager
             EntityModifiers stats = EntityBuilder.BuildEntityModifiers(card);
             _towerBuildPrices[type.Id] = stats.UsePrice;
             _cardUseCounts[type.Id] = card.Upgrades.UseCount;
+            canUpgrade |= stats.MaxUpgradeLevel > 0;
+        }
+        if (canUpgrade)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.CanUpgradeTower);
         }
         OnCardUseCountChange?.Invoke(null);
     }

@@ -152,6 +152,7 @@ public sealed class BattleSessionTests : IDisposable
         SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: 7)!;
 
         Assert.Null(session.StartFailed);
+        Assert.Equal(1, profile.Registry!.GetNumberValue(ProfileRegistryKeys.EnteredSession, 0));
         Assert.Equal("frost_tower", session.GetTeaserTowerIdOrNull());
         Node node = session.GetNode(session.TutorialTeaserNodeName!)!;
         Entity tower = Assert.Single(session.EntityManager!.GetEntitiesWithKey("frost_tower"));
