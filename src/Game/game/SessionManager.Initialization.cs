@@ -30,6 +30,7 @@ public partial class SessionManager
         _castleSessionInit = _castleSessionStarted = false;
         _deckLoadRequested = _sessionReadyDone = false;
         MinCounterPower = CounterPowers.No;
+        Core.UpdateCustomBugContext("sessionStart", "start");
         _stopwatch ??= new Stopwatch();
         _stopwatch.Restart();
         _sessionProgress = sessionProgress;
@@ -145,6 +146,7 @@ public partial class SessionManager
 
     public void InitalizingStep2()
     {
+        Core.UpdateCustomBugContext("sessionStart", "step2");
         Log.Info(LogChannels.Session, "Initializing level {0}", _levelName);
         if (_resourceManager.MapArtPrefab is null)
         {
@@ -170,6 +172,7 @@ public partial class SessionManager
 
     public void InitalizingStep3()
     {
+        Core.UpdateCustomBugContext("sessionStart", "step3");
         _resourceManager.InstantiateTileMap();
         if (MapLevel?.SpawnSettings is null)
         {
@@ -190,6 +193,7 @@ public partial class SessionManager
 
     public void InitalizingStep4()
     {
+        Core.UpdateCustomBugContext("sessionStart", "step4");
         _initialized = true;
         OnInitilized?.Invoke();
         InitManagers();
@@ -342,6 +346,7 @@ public partial class SessionManager
             return;
         }
         _sessionReadyDone = true;
+        Core.UpdateCustomBugContext("sessionStart", "sessionReady");
         ToggleSpeedUp(true);
         SessionProgress p = _sessionProgress;
         if (!p.Restart)
@@ -420,6 +425,7 @@ public partial class SessionManager
 
     public void OnLoadFinished()
     {
+        Core.UpdateCustomBugContext("sessionStart", "loadFinished");
         Log.Info(LogChannels.Session, "All resources loaded");
         SetupFlyTowersInDeck();
         OnUpdatePaths();
