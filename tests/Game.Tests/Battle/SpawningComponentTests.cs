@@ -267,4 +267,56 @@ public sealed class SpawningComponentTests : IDisposable
         Assert.Empty(leader.GetComponent<GroupComponent>()?.Members ?? []);
         Assert.All(members, m => Assert.Equal(EntityStates.PendingDestroy, m.State));
     }
+
+    private Entity FirstOfWave(string entity)
+    {
+        SpawnManager spawner = _battle.Begin(new SpawnSettings
+        {
+            Paths = [_battle.Road],
+            Waves = [new SpawnWaves(0f) { settings = [new WaveSettings { EntityName = entity, PathName = "road", Count = 1, CheckDead = true }] }],
+        });
+        spawner.OnStartEntity += _started.Add;
+        _battle.Step(30f, until: () => _started.Any(e => e.Key == entity));
+        return _started.Single(e => e.Key == entity);
+    }
+
+    [Fact]
+    public void The_glowworm_pack_of_the_tables_walks_as_one_and_its_leader_leaves_a_large_creep_where_it_dies()
+    {
+        Entity leader = FirstOfWave("glowworms_creep");
+        Entity[] members = [.. leader.GetComponent<GroupComponent>()!.Members];
+        Assert.Equal(5, members.Length);
+        Assert.All(members, m => Assert.Equal("glowworms_base_creep", m.Key));
+
+        _battle.Step(1f);
+        Assert.Equal(EntityStates.Alive, leader.State);
+        Assert.NotEqual(_battle.Start, leader.CurrentNode);
+        Assert.All(members, m => Assert.Same(leader.CurrentNode, m.CurrentNode));
+        Assert.All(members, m => Assert.True(MapBattle.Ground(m.Position, leader.Position) < 80f));
+
+        foreach (Entity member in members)
+        {
+            member.Health!.SetHealth(0f);
+        }
+        _battle.Step(2f, until: () => _started.Any(e => e.Source == leader && e.Key != "glowworms_base_creep"));
+
+        Assert.Equal(EntityStates.Dead, leader.State);
+        Entity large = Assert.Single(_started, e => e.Source == leader && e.Key != "glowworms_base_creep");
+        Assert.NotNull(large.Path);
+    }
+
+    [Fact]
+    public void A_zombie_of_the_tables_rises_again_three_seconds_after_it_falls()
+    {
+        Entity zombie = FirstOfWave("zombie_creep");
+        _battle.Step(0.5f);
+        zombie.Health!.SetHealth(0f);
+
+        _battle.Step(2.5f);
+        Assert.Equal(EntityStates.Dead, zombie.State);
+        _battle.Step(1f);
+
+        Assert.Equal(EntityStates.Alive, zombie.State);
+        Assert.True(zombie.Health.FullHealth);
+    }
 }
