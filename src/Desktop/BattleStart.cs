@@ -8,7 +8,7 @@ namespace Desktop;
 /// <summary>
 /// <c>--battle</c>: the game as <c>./play</c> starts it, going straight into a story battle once
 /// the map is shown. At quit it prints what unattended runs check: the level and point, the towers
-/// built and how far the first one's turret turned, the creeps alive, the music, and where some world points of the battle land on the
+/// built and the farthest any of their turrets turned, the creeps alive, the music, and where some world points of the battle land on the
 /// screen ("point NAME x y", window pixels, y up).
 /// </summary>
 internal sealed class BattleStart
@@ -40,6 +40,7 @@ internal sealed class BattleStart
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"battle {session.MapLevel?.BaseSpawnSettings?.LevelName} on {_start.PointName}, state {session.SessionState}");
         Console.WriteLine($"towers built {_start.BuiltTowers.Count}");
+        Console.WriteLine(string.Create(inv, $"turret turned {_start.MaxTurretTurn:0.#}"));
         Console.WriteLine($"music {AudioManager.Instance?.CurrentMusicName}");
         if (session.SessionCamera is not { } camera) return;
         void Point(string name, Vector3 at)
@@ -56,7 +57,6 @@ internal sealed class BattleStart
         }
         if (_start.BuiltTowers.FirstOrDefault(t => t.State is EntityStates.Alive && OnScreen(t.Position)) is { } tower)
         {
-            Console.WriteLine(string.Create(inv, $"turret turned {_start.TurretTurn(tower):0.#}"));
             Point("tower", tower.Position + new Vector3(0f, 25f, 0f));
         }
         // Ground: the terrain tile nearest the screen centre with no road beside it.

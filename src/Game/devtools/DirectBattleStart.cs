@@ -65,6 +65,10 @@ public sealed class DirectBattleStart : Behaviour
         {
             BuildWhatLumenAllows(Session);
         }
+        foreach (Entity tower in BuiltTowers)
+        {
+            MaxTurretTurn = MathF.Max(MaxTurretTurn, TurretTurn(tower));
+        }
     }
 
     private void TryStart()
@@ -150,6 +154,9 @@ public sealed class DirectBattleStart : Behaviour
             }
         }
     }
+
+    /// <summary>The farthest, in degrees, that the turret of a built tower has turned from where it stood when built.</summary>
+    public float MaxTurretTurn { get; private set; }
 
     /// <summary>How far, in degrees, a built tower's turret has turned since it was built.</summary>
     public float TurretTurn(Entity tower) =>

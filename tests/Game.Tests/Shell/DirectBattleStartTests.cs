@@ -54,6 +54,11 @@ public sealed class DirectBattleStartTests : IDisposable
         Assert.All(start.BuiltTowers.Append(creep), e => Assert.True(Library.IsEntityPrefabLoaded(e.Settings.PrefabName!), e.Settings.PrefabName));
         Assert.All(start.BuiltTowers.Append(creep), e => Assert.NotNull(e.View.SceneObject.GetComponentInChildren<Renderer>(true)));
 
+        // The battle music plays in the battle; the menu music comes back with the map.
+        Assert.StartsWith("music_battle_", AudioManager.Instance!.CurrentMusicName);
+        Core.Instance!.GoToMap(null, false);
+        Assert.Equal("music_menu", AudioManager.Instance.CurrentMusicName);
+
         SceneObject.DestroyImmediate(start.SceneObject);
         Assert.False(Core.TutorialOff);
     }
