@@ -230,6 +230,16 @@ public sealed class BattleHudTests : IDisposable
         Assert.False(Ui.BlockFallTrough);
         Entity spell = Assert.Single(started, e => e.Key == "lightning_magic");
         Assert.True(MapBattleDistance(spell.Position, target.CenterPosition) < 1f);
+        // Lightning's effect lasts: its timer shows the effect's duration and counts down in battle time.
+        MagicLifeTimeView timer = Assert.Single(Indicators.MagicTimers);
+        Assert.Equal(("lightning_magic_small", false), (timer.TextureName, timer.NotDisplayed));
+        float duration = spell.Modifiers.Duration;
+        Assert.True(duration > 0f);
+        Assert.InRange(timer.LifeTime, duration - 0.05f, duration);
+        float before = timer.LifeTime;
+        _b.Fx.Step(12);
+        // Twelve frames of 1/60 s at the battle's normal time scale.
+        Assert.Equal(before - 12f / 60f * ConstantData.SessionNormalTimeScale, timer.LifeTime, 3);
         // Just cast, the card is covered by its cooldown and cannot be selected again.
         Assert.True(card.CooldownFill > 0f);
         _b.Click(card);
