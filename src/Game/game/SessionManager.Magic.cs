@@ -68,7 +68,15 @@ public partial class SessionManager
     }
 
     /// <summary>Tells the HUD that a spell found nothing to act on.</summary>
-    public void FailMagic(Entity entity) => OnFailMagic?.Invoke(entity, TextManager.GetText("magic_failed"));
+    public void FailMagic(Entity entity)
+    {
+        // Letting go over a widget (back over the deck) ends the cast without a notice.
+        if (HudLayout.WidgetUnderPointer() is not null)
+        {
+            return;
+        }
+        OnFailMagic?.Invoke(entity, TextManager.GetText("magic_failed"));
+    }
 
     /// <summary>Runs the cooldowns with the scaled frame time while the battle runs.</summary>
     public void UpdateMagicCooldowns(float dt)

@@ -61,6 +61,9 @@ internal sealed class HudBattle : IDisposable
     public void Dispose()
     {
         Input.Source = null;
+        // The battle still runs: its entity manager (a static of the battle) goes with this world,
+        // so the next test's battle does not inherit its views.
+        if (EntityManager.Instance is not null) EntityManager.Dispose();
         Fx.Dispose();
     }
 }
@@ -273,7 +276,7 @@ public sealed class BattleHudTests : IDisposable
         MagicDeckCard card = _b.Deck.Cards.First();
         int uses = Session.GetCardUseCount("lightning_magic");
         Node target = Target(card);
-        Vector2 from = HudLayout.ScreenPoint(card), over = _b.ScreenOf(target), edge = new(Screen.Width * 0.98f, Screen.Height * 0.5f);
+        Vector2 from = HudLayout.ScreenPoint(card), over = _b.ScreenOf(target), edge = new(Screen.Width * 0.98f, Screen.Height * 0.3f);
         _b.Script.Then(f => f.ClickDown(from));
         for (int i = 1; i <= 6; i++)
         {
@@ -290,6 +293,31 @@ public sealed class BattleHudTests : IDisposable
         Assert.Equal(uses, Session.GetCardUseCount("lightning_magic"));
         Assert.Null(_b.Deck.Marker);
         Assert.False(_b.Deck.UsingMagic);
+    }
+
+    [Fact]
+    public void Letting_go_back_over_the_deck_ends_the_cast_without_a_notice()
+    {
+        StartFighting();
+        MagicDeckCard card = _b.Deck.Cards.First();
+        int uses = Session.GetCardUseCount("lightning_magic");
+        Vector2 from = HudLayout.ScreenPoint(card), over = _b.ScreenOf(Target(card));
+        _b.Script.Then(f => f.ClickDown(from));
+        for (int i = 1; i <= 6; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, over, i / 6f);
+            _b.Script.Then(f => f.MovePointer(p.X, p.Y));
+        }
+        _b.Script.Then(f => f.MovePointer(from.X, from.Y)).Then(f => f.MovePointer(from.X, from.Y)).Then(f => f.ClickUp(from));
+        var failed = new List<string>();
+        Session.OnFailMagic += (_, text) => failed.Add(text);
+
+        _b.Play();
+
+        Assert.Empty(failed);
+        Assert.Equal(uses, Session.GetCardUseCount("lightning_magic"));
+        Assert.False(_b.Deck.UsingMagic);
+        Assert.Null(_b.Deck.Marker);
     }
 
     [Fact]

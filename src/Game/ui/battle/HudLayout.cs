@@ -91,6 +91,12 @@ public static class HudLayout
         return points;
     }
 
+    /// <summary>
+    /// The widget under the pointer now, or null. Unlike the toolkit's hovered object, which stays as
+    /// it was while a button is held, this follows a drag.
+    /// </summary>
+    public static SceneObject? WidgetUnderPointer() => UICamera.Raycast(Input.PointerPosition, out SceneObject? hit) ? hit : null;
+
     /// <summary>The screen point (pixels, origin bottom-left) over a widget's centre, as the UI camera sees it.</summary>
     public static Vector2 ScreenPoint(Component widget)
     {

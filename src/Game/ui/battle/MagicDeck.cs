@@ -197,7 +197,7 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
         }
         if (Input.GetMouseButtonDown(0) && _selectedCard is { } selected)
         {
-            bool onDeckCard = UICamera.HoveredObject is { } hovered && hovered.GetComponentInParent<MagicDeckCard>() is not null;
+            bool onDeckCard = HudLayout.WidgetUnderPointer() is { } pressed && pressed.GetComponentInParent<MagicDeckCard>() is not null;
             if (!onDeckCard)
             {
                 _draggedCard = selected;
@@ -215,7 +215,7 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
             CancelCasting();
         }
         if (_draggedCard is not { } dragged || Core.SessionManager is not { SpawnManager: { } spawner } session) return;
-        if (UICamera.IsOverUI)
+        if (HudLayout.WidgetUnderPointer() is not null)
         {
             if (_dragMarker is { } marker) marker.State = EntityStates.Dead;
             _lastNode = null;
