@@ -21,13 +21,14 @@ public static partial class Ui
     public const string UiTutorialLayerName = "TutorialUi";
     public const string CinematicLayerName = "Cinemetic";
     public const string CheatLayerName = "CheatPanel";
+    public const string WorldMapLayerName = "WorldMap";
     public const int DragThreadhold = 40;
 
     /// <summary>The engine layers the UI names, with their numbers.</summary>
     private static readonly (int Layer, string Name)[] UiLayers =
     [
         (20, Ui3D), (21, UiModalLayerName), (22, UiWindowsLayerName), (23, UiTutorialLayerName),
-        (24, CinematicLayerName), (25, CheatLayerName),
+        (24, CinematicLayerName), (25, CheatLayerName), (26, WorldMapLayerName),
     ];
 
     /// <summary>The root controllers by exact class, in registration order.</summary>
