@@ -15,6 +15,7 @@ public class PinchZoom : Behaviour
     public const float DefaultMinZoom = 0.7f;
     public const float DefaultMaxZoom = 2.0f;
     public const float AutoZoomSpeed = 6.0f;
+    public const float DefaultZoomSpeed = 0.66f;
     public const float DoubleClickTime = 0.35f;
     public const float DoubleClickSqrMagnitude = 900.0f;
     public const string AXIS_NAME = "Mouse ScrollWheel";
@@ -32,7 +33,7 @@ public class PinchZoom : Behaviour
     public float MinZoom = DefaultMinZoom;
     public float MaxZoom = DefaultMaxZoom;
     public float SpringAmount = 0.2f;
-    public float ZoomSpeed = 0.66f;
+    public float ZoomSpeed = DefaultZoomSpeed;
     public float prevDelta;
     private float _targetZoom;
     private float _prevClickTime = float.NegativeInfinity;
