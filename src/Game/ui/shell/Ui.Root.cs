@@ -377,7 +377,9 @@ public static partial class Ui
         BlockFallTrough = false;
         Require<WindowController>().Reset();
         Require<WorldmapUIController>().Disable();
-        Require<MapUiController>().Disable();
+        var mapHud = Require<MapUiController>();
+        mapHud.PopUpMenu?.Hide();
+        mapHud.Disable();
         var hud = Require<SessionUiController>();
         hud.Enable();
         if (previewMode != SessionManager.PreviewMode.None) hud.SetLevelPreview(previewMode);
@@ -390,7 +392,9 @@ public static partial class Ui
     public static void SwitchToMap()
     {
         Require<WorldmapUIController>().Enable();
-        Require<MapUiController>().Enable();
+        var mapHud = Require<MapUiController>();
+        mapHud.Enable();
+        mapHud.SetMailBoxMode(false);
         Require<SessionUiController>().Disable();
         foreach (var controller in TypeCache.Values) controller.OnGoToMap();
     }
