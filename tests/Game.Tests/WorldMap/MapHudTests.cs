@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Ui;
+using Korv;
 using Korv.UserInterface;
 using Setting = Korv.UserInterface.MapUiController.MapUISetting;
 
@@ -104,5 +105,44 @@ public sealed class MapHudTests : IDisposable
         var before = _kit.CameraAt;
         _kit.DragMouse(new System.Numerics.Vector2(640, 700), new System.Numerics.Vector2(900, 700));
         Assert.Equal(before, _kit.CameraAt);
+    }
+}
+
+public sealed class MapBackKeyTests : IDisposable
+{
+    private readonly MapUiKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private ModalController Modal => Ui.Require<ModalController>();
+
+    private void Back()
+    {
+        _kit.Script.PressAndRelease(KeyCode.Escape);
+        _kit.Fx.Step(4);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_map_offers_to_leave_and_a_press_that_met_the_offer_offers_nothing_new()
+    {
+        Back();
+        Assert.True(Modal.HasActiveDialogs);
+        // The key goes down over the offer, the offer closes, then the key comes up on the map.
+        _kit.Script.Then(f => f.Press(KeyCode.Escape));
+        _kit.Fx.Step();
+        Modal.DialogView.ButtonViews[0].Click();
+        Assert.False(Modal.HasActiveDialogs);
+        _kit.Script.Then(f => f.Release(KeyCode.Escape));
+        _kit.Fx.Step(4);
+        Assert.False(Modal.HasActiveDialogs);
+    }
+
+    [Fact]
+    public void The_back_key_over_a_window_offers_nothing()
+    {
+        Ui.ShowWindow(new CollectionWindowContext());
+        _kit.Fx.Step();
+        Back();
+        Assert.False(Modal.HasActiveDialogs);
     }
 }

@@ -23,6 +23,7 @@ public sealed class WorldmapUIController : UIController
     private Camera? _mapCamera;
     private bool _cameraIsMoving;
     private RoutineHandle? _focusRoutine;
+    private bool _backPressedOnMap;
 
     static WorldmapUIController() => World.RegisterStaticReset(() => AreaSwiched = null);
 
@@ -240,20 +241,24 @@ public sealed class WorldmapUIController : UIController
         if (DragableCamera?.rootForBounds?.SceneObject.GetComponent<Collider2D>() is { } collider) collider.Enabled = true;
     }
 
+    /// <summary>
+    /// The back key offers to leave the game when it is pressed and released on the map itself. A
+    /// release whose press met a dialog (the one the release closes) offers nothing.
+    /// </summary>
     protected override void Update()
     {
-        if (Input.GetKeyUp(KeyCode.Escape) && !BaseScenario.Locked && CheckMapReachability())
-            ModalWindows.ConfirmGameExit(Core.ExitGame);
+        if (Input.GetKeyDown(KeyCode.Escape)) _backPressedOnMap = !BaseScenario.Locked && CheckMapReachability();
+        if (!Input.GetKeyUp(KeyCode.Escape)) return;
+        bool offer = _backPressedOnMap && !BaseScenario.Locked && CheckMapReachability();
+        _backPressedOnMap = false;
+        if (offer) ModalWindows.ConfirmGameExit(Core.ExitGame);
     }
 
-    /// <summary>Whether the player sees the map itself: input on, no window, and a map collider under the screen centre.</summary>
+    /// <summary>Whether the player sees the map itself: input on, no window, no dialog, and the map under the screen's centre.</summary>
     public bool CheckMapReachability()
     {
-        if (!Ui.EnableInput || Ui.Get<WindowController>() is not { AllWindowsDisabled: true } || MapCamera is not { } camera) return false;
-        var centre = camera.ScreenToWorldPoint(new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0));
-        int mask = camera.CullingMask & camera.EventMask;
-        var hits = new List<Collider2D>();
-        Physics2D.OverlapPointNonAlloc(new Vector2(centre.X, centre.Y), hits, mask);
-        return hits.Exists(c => c.IsActiveAndEnabled);
+        if (!Ui.EnableInput || Ui.HasActiveDialogs() || Ui.Get<WindowController>() is not { AllWindowsDisabled: true }) return false;
+        return UICamera.Raycast(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f), out var hit)
+            && hit != null && hit.Layer == Layers.NameToLayer(Ui.WorldMapLayerName);
     }
 }
