@@ -36,14 +36,15 @@ public sealed class GameWindowSmokeTests : IDisposable
         int Y(float units) => 360 - (int)MathF.Round(units * 0.9f / zoom);
         var sea = Rgb(Korv.UserInterface.WorldMapLayout.SeaColor);
         Assert.Equal(sea, WindowRunner.Pixel(img, X(-900), Y(250)));
-        // The start zone (centre (-330, -120)) is open: its land shows; the second zone (centre
-        // (330, 120)) is still covered by its decoration.
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LandColor), WindowRunner.Pixel(img, X(-330 + 100), Y(-120 - 150)));
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor), WindowRunner.Pixel(img, X(330 - 200), Y(120 - 120)));
+        // The start zone (centre (-330, -120)) is open: its island's land shows; the second zone's
+        // (centre (330, 120)) is still covered by its clouds.
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LandColor), WindowRunner.Pixel(img, X(-330 + 100), Y(-120 - 40)));
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor), WindowRunner.Pixel(img, X(330 - 120), Y(120)));
         // Between the zones the sea shows again.
         Assert.Equal(sea, WindowRunner.Pixel(img, X(0), Y(-280)));
-        // The first story point is open: its marker (left end of the zone's diagonal) in the open colour.
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.PointColor), WindowRunner.Pixel(img, X(-330 - 200), Y(-120 - 110)));
+        // The first story point is open: its marker (the first point of the zone's diagonal) in the open colour.
+        var first = Korv.UserInterface.WorldMapLayout.PointPosition(0, 3);
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.PointColor), WindowRunner.Pixel(img, X(-330 + first.X), Y(-120 + first.Y)));
         // The map HUD's top info panel sits at the top edge.
         Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.HudColor), WindowRunner.Pixel(img, 640, 20));
     }

@@ -3,14 +3,34 @@ using StbImageSharp;
 
 namespace Desktop.Tests;
 
+/// <summary>The world map as start-up leaves it, shown once for all the tests that move it.</summary>
+public sealed class WorldMapWindowBaseline : IDisposable
+{
+    public const int Frames = WorldMapWindowTests.InputFrame + 90;
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-baseline-").FullName;
+    private readonly Lazy<(int MinX, int MinY, int MaxX, int MaxY)> _clouds;
+
+    public WorldMapWindowBaseline() => _clouds = new(() =>
+    {
+        var result = WindowRunner.Run(_dir, 1280, 720, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        return WorldMapWindowTests.BoxOf(result.Image!, WorldMapLayout.LockedLandColor);
+    });
+
+    /// <summary>Where the clouds over the locked second zone are on the screen before any input.</summary>
+    public (int MinX, int MinY, int MaxX, int MaxY) Clouds => _clouds.Value;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
+
 /// <summary>
 /// The world map in the real window, moved by scripted input once start-up is over: a mouse drag
-/// pans it, the wheel zooms it. The locked second zone (a flat grey rectangle) is found by its
-/// pixels and compared with where the layout puts it.
+/// pans it, the wheel zooms it. The clouds over the locked second zone (one flat colour) are found
+/// by their pixels and compared with where they were before.
 /// </summary>
-public sealed class WorldMapWindowTests : IDisposable
+public sealed class WorldMapWindowTests(WorldMapWindowBaseline baseline) : IClassFixture<WorldMapWindowBaseline>, IDisposable
 {
-    private const int InputFrame = 400;
+    public const int InputFrame = 400;
     private static readonly float StartZoom = (PinchZoom.DefaultMinZoom + PinchZoom.DefaultMaxZoom) * 0.5f;
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-window-").FullName;
 
@@ -19,7 +39,7 @@ public sealed class WorldMapWindowTests : IDisposable
     private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
 
     /// <summary>The bounding box (pixels from the top-left) of the pixels in the colour.</summary>
-    private static (int MinX, int MinY, int MaxX, int MaxY) BoxOf(ImageResult img, Engine.Color colour)
+    public static (int MinX, int MinY, int MaxX, int MaxY) BoxOf(ImageResult img, Engine.Color colour)
     {
         var want = Rgb(colour);
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
@@ -38,20 +58,11 @@ public sealed class WorldMapWindowTests : IDisposable
         return (minX, minY, maxX, maxY);
     }
 
-    /// <summary>Where the layout puts the second zone at a zoom, with the camera at the map's centre (720 pixels: 0.9 a unit).</summary>
-    private static (float MinX, float MinY, float MaxX, float MaxY) ZoneTwoAt(float zoom)
-    {
-        float k = 0.9f / zoom;
-        var centre = WorldMapLayout.ZonePosition(1, 2);
-        return (640 + (centre.X - WorldMapLayout.ZoneWidth / 2f) * k, 360 - (centre.Y + WorldMapLayout.ZoneHeight / 2f) * k,
-            640 + (centre.X + WorldMapLayout.ZoneWidth / 2f) * k, 360 - (centre.Y - WorldMapLayout.ZoneHeight / 2f) * k);
-    }
-
-    private WindowRunner.Result RunWith(string script, int frames)
+    private WindowRunner.Result RunWith(string script)
     {
         string path = Path.Combine(_dir, "input.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input-script", path);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--frames", WorldMapWindowBaseline.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input-script", path);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         return result;
     }
@@ -64,13 +75,13 @@ public sealed class WorldMapWindowTests : IDisposable
         var lines = new List<string> { $"{InputFrame} press 600 400" };
         for (int i = 1; i <= 20; i++) lines.Add($"{InputFrame + i} move {600 + i * 10} {400 - i * 5}");
         lines.Add($"{InputFrame + 60} release 800 300");
-        var result = RunWith(string.Join('\n', lines), InputFrame + 90);
+        var box = BoxOf(RunWith(string.Join('\n', lines)).Image!, WorldMapLayout.LockedLandColor);
 
-        var box = BoxOf(result.Image!, WorldMapLayout.LockedLandColor);
-        var start = ZoneTwoAt(StartZoom);
+        var start = baseline.Clouds;
         // The zone keeps its size and follows the pointer; the drag's first step (the toolkit's
         // threshold) does not move it, so it lags a little behind.
-        Assert.InRange(box.MaxX - box.MinX, start.MaxX - start.MinX - 3, start.MaxX - start.MinX + 3);
+        Assert.InRange(box.MaxX - box.MinX, start.MaxX - start.MinX - 2, start.MaxX - start.MinX + 2);
+        Assert.InRange(box.MaxY - box.MinY, start.MaxY - start.MinY - 2, start.MaxY - start.MinY + 2);
         Assert.InRange(box.MinX - start.MinX, 120, 205);
         Assert.InRange(box.MinY - start.MinY, 60, 105);
     }
@@ -79,17 +90,16 @@ public sealed class WorldMapWindowTests : IDisposable
     public void The_wheel_zooms_the_map_out_about_the_pointer()
     {
         // Three notches towards the user over the screen's centre.
-        var result = RunWith($"{InputFrame} scroll 640 360 -3\n", InputFrame + 30);
+        var box = BoxOf(RunWith($"{InputFrame} scroll 640 360 -3\n").Image!, WorldMapLayout.LockedLandColor);
 
-        var box = BoxOf(result.Image!, WorldMapLayout.LockedLandColor);
         float zoom = StartZoom + 3 * PinchZoom.WheelStep * PinchZoom.DefaultZoomSpeed;
-        var expected = ZoneTwoAt(zoom);
-        // Farther away: smaller, and pulled towards the centre the pointer was on.
-        Assert.InRange(box.MaxX - box.MinX, expected.MaxX - expected.MinX - 3, expected.MaxX - expected.MinX + 3);
-        Assert.InRange(box.MaxY - box.MinY, expected.MaxY - expected.MinY - 3, expected.MaxY - expected.MinY + 3);
-        Assert.InRange(box.MinX, expected.MinX - 3, expected.MinX + 3);
-        Assert.InRange(box.MinY, expected.MinY - 3, expected.MinY + 3);
-        var start = ZoneTwoAt(StartZoom);
-        Assert.True(box.MaxX - box.MinX < start.MaxX - start.MinX - 40, "the zone is drawn smaller");
+        float shrink = StartZoom / zoom;
+        var start = baseline.Clouds;
+        // Farther away: smaller by the zoom's ratio, and pulled towards the centre the pointer was on.
+        Assert.InRange(box.MaxX - box.MinX, (start.MaxX - start.MinX) * shrink - 4, (start.MaxX - start.MinX) * shrink + 4);
+        Assert.InRange(box.MaxY - box.MinY, (start.MaxY - start.MinY) * shrink - 4, (start.MaxY - start.MinY) * shrink + 4);
+        float Centre(int min, int max) => (min + max) * 0.5f;
+        Assert.InRange(Centre(box.MinX, box.MaxX) - 640, (Centre(start.MinX, start.MaxX) - 640) * shrink - 4, (Centre(start.MinX, start.MaxX) - 640) * shrink + 4);
+        Assert.InRange(Centre(box.MinY, box.MaxY) - 360, (Centre(start.MinY, start.MaxY) - 360) * shrink - 4, (Centre(start.MinY, start.MaxY) - 360) * shrink + 4);
     }
 }

@@ -7,21 +7,21 @@ namespace Korv.UserInterface;
 /// <summary>
 /// Draws the world map from its data (<see cref="Korv.WorldMapData"/>) and builds the templates of
 /// the map, its point views, the zones' unlock icon and the map HUD. An area is a sea with its map
-/// collider; each zone a piece of land laid out left to right, covered by its decoration until it
-/// is unlocked, with its points along its diagonal and its price anchor at its top. The map camera
+/// collider; each zone an island laid out left to right (its art from <see cref="WorldMapArtGenerator"/>),
+/// covered by clouds until it is unlocked, with its points along its diagonal and its price anchor at its top. The map camera
 /// (with its zoom and drag) is part of the map template. Colours are flat so that a screenshot can
 /// be checked by pixels.
 /// </summary>
 public static class WorldMapLayout
 {
     public static readonly Color SeaColor = new(20 / 255f, 70 / 255f, 120 / 255f, 1f);
-    public static readonly Color LandColor = new(90 / 255f, 150 / 255f, 70 / 255f, 1f);
-    public static readonly Color LockedLandColor = new(110 / 255f, 110 / 255f, 100 / 255f, 1f);
+    public static readonly Color LandColor = WorldMapArtGenerator.LandColor;
+    public static readonly Color ShoreColor = WorldMapArtGenerator.ShoreColor;
+    public static readonly Color LockedLandColor = WorldMapArtGenerator.CloudColor;
     public static readonly Color PointColor = new(240 / 255f, 200 / 255f, 60 / 255f, 1f);
     public static readonly Color DoneColor = new(150 / 255f, 130 / 255f, 90 / 255f, 1f);
     public static readonly Color NextColor = new(120 / 255f, 160 / 255f, 200 / 255f, 1f);
     public static readonly Color MarkColor = new(230 / 255f, 70 / 255f, 60 / 255f, 1f);
-    public static readonly Color PriceColor = new(250 / 255f, 215 / 255f, 90 / 255f, 1f);
     public static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
     public static readonly Color HudColor = new(28 / 255f, 34 / 255f, 52 / 255f, 1f);
     public static readonly Color HudAccentColor = new(60 / 255f, 78 / 255f, 120 / 255f, 1f);
@@ -60,11 +60,27 @@ public static class WorldMapLayout
     public static Vector2 ZonePosition(int index, int count) =>
         new((index - (count - 1) * 0.5f) * ZoneSpacing, index % 2 == 0 ? -ZoneRise : ZoneRise);
 
-    /// <summary>Where the point of that index (of a count) stands in its zone: along its diagonal.</summary>
+    /// <summary>Where the point of that index (of a count) stands in its zone: along its island's diagonal.</summary>
     public static Vector2 PointPosition(int index, int count)
     {
         float t = count <= 1 ? 0.5f : index / (float)(count - 1);
-        return new((t - 0.5f) * (ZoneWidth - 160), (t - 0.5f) * (ZoneHeight - 160));
+        return new((t - 0.5f) * (ZoneWidth - 280), (t - 0.5f) * (ZoneHeight - 240));
+    }
+
+    /// <summary>A sprite of the map's generated art, drawn in its own colours unless tinted.</summary>
+    public static UISprite AddArt(SceneObject parent, string name, string spriteName, int width, int height, int depth, float x = 0, float y = 0)
+    {
+        WorldMapArtGenerator.Register();
+        var sprite = UiTemplates.AddSprite(parent, name, Color.White, width, height, depth, x, y);
+        sprite.SpriteName = spriteName;
+        return sprite;
+    }
+
+    private static UISprite AddMarker(SceneObject parent, string name, Color color, int depth)
+    {
+        var sprite = AddArt(parent, name, WorldMapArtGenerator.Marker, PointSize, PointSize, depth);
+        sprite.Color = color;
+        return sprite;
     }
 
     static WorldMapLayout() => World.RegisterStaticReset(() => LastBuilt = null);
@@ -130,6 +146,7 @@ public static class WorldMapLayout
     public static void BuildMap(SceneObject root, Korv.WorldMapData data)
     {
         UiTemplates.RegisterArt();
+        WorldMapArtGenerator.Footprint = (ZoneWidth, ZoneHeight);
         foreach (var areaData in data.Areas)
         {
             var areaObj = root.AddChild(areaData.Name);
@@ -145,8 +162,8 @@ public static class WorldMapLayout
                 zoneObj.Transform.LocalPosition = new Vector3(at.X, at.Y, 0);
                 var zone = zoneObj.AddComponent<WorldMapZone>();
                 zone.Info = info;
-                UiTemplates.AddSprite(zoneObj, LandObjectName, LandColor, ZoneWidth, ZoneHeight, 1);
-                UiTemplates.AddSprite(zoneObj, WorldMapZone.DecorName, LockedLandColor, ZoneWidth, ZoneHeight, 2);
+                AddArt(zoneObj, LandObjectName, WorldMapArtGenerator.IslandOf(zoneObj.Name), ZoneWidth, ZoneHeight, 1);
+                AddArt(zoneObj, WorldMapZone.DecorName, WorldMapArtGenerator.CloudsOf(zoneObj.Name), ZoneWidth, ZoneHeight, 2);
                 var points = zoneObj.AddChild(WorldMapZone.PointsName);
                 for (int p = 0; p < info.Points.Count; p++)
                 {
@@ -167,7 +184,7 @@ public static class WorldMapLayout
     private static void BuildUnlockIcon(SceneObject o)
     {
         var icon = o.AddComponent<WorldMapZoneUnlockIcon>();
-        var price = UiTemplates.AddSprite(o, "Icon", PriceColor, 64, 64, 10);
+        var price = AddArt(o, "Icon", WorldMapArtGenerator.Coin, 64, 64, 10);
         icon._unlockIcon = price.SceneObject;
         icon._collider = UITools.AddWidgetCollider(o);
         ((BoxCollider2D)icon._collider).Size = new Vector2(64, 64);
@@ -183,7 +200,7 @@ public static class WorldMapLayout
         box.Size = new Vector2(PointSize, PointSize);
         var scale = o.AddChild("Scale");
         controller._scalePoint = scale.Transform;
-        SceneObject State(string name, Color color, int depth) => UiTemplates.AddSprite(scale, name, color, PointSize, PointSize, depth).SceneObject;
+        SceneObject State(string name, Color color, int depth) => AddMarker(scale, name, color, depth).SceneObject;
         switch (controller)
         {
             case PvePointController pve:
@@ -192,9 +209,9 @@ public static class WorldMapLayout
                 {
                     var root = scale.AddChild(name);
                     view.Root = root;
-                    view.Active = UiTemplates.AddSprite(root, "Active", PointColor, PointSize, PointSize, 3).SceneObject;
-                    view.Deactive = UiTemplates.AddSprite(root, "Deactive", DoneColor, PointSize, PointSize, 3).SceneObject;
-                    view.Next = UiTemplates.AddSprite(root, "Next", NextColor, PointSize, PointSize, 3).SceneObject;
+                    view.Active = AddMarker(root, "Active", PointColor, 3).SceneObject;
+                    view.Deactive = AddMarker(root, "Deactive", DoneColor, 3).SceneObject;
+                    view.Next = AddMarker(root, "Next", NextColor, 3).SceneObject;
                 }
                 pve._sosStatus = UiTemplates.AddSprite(scale, "Sos", MarkColor, 20, 20, 6, -PointSize / 2, PointSize / 2).SceneObject;
                 AddLevelParts(pve, scale);
