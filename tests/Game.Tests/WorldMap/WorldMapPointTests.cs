@@ -65,6 +65,21 @@ public sealed class WorldMapPointTests : IDisposable
         Assert.Equal([look], roots.Where(r => r.ActiveSelf).Select(r => r.Name));
     }
 
+    [Theory]
+    [InlineData(4, MapPointStatus.CanReset, false)]
+    [InlineData(5, MapPointStatus.CanReset, true)]
+    [InlineData(9, MapPointStatus.Normal, false)]
+    public void The_reset_mark_shows_from_player_level_five_on_a_point_that_can_be_reset(int level, MapPointStatus status, bool mark)
+    {
+        using var root = new Game.Tests.Shell.BareRoot();
+        var profile = Game.Tests.Profile.ProfileKit.New();
+        profile.Data.Level = level;
+        root.Core.SetPlayerProfile(profile);
+        var point = _kit.AddPoint(Start, "e1", MapPointType.Endless, new Vector2(0, 0));
+        ShowPoint(point, new EpvePointState { Visibility = MapPointVisibility.Visible, Status = status });
+        Assert.Equal(mark, Shown(((PvePointController)point.Controller!)._resetStatus));
+    }
+
     [Fact]
     public void A_story_point_takes_the_story_icon_and_shows_its_difficulty()
     {
