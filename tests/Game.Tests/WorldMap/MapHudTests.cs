@@ -146,3 +146,23 @@ public sealed class MapBackKeyTests : IDisposable
         Assert.False(Modal.HasActiveDialogs);
     }
 }
+
+public sealed class MapHudEntryTests : IDisposable
+{
+    private readonly MapUiKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    [Fact]
+    public void An_entry_animation_cut_short_by_a_setting_leaves_the_part_at_full_size()
+    {
+        var hud = _kit.Hud;
+        hud.SetMapUISetting(MapUiController.MapUISetting.None);
+        hud.ShowWithAnimation(MapUiController.MapUISetting.Default);
+        _kit.Fx.Step(3);
+        Assert.True(hud._topInfoConstrolls!.LocalScale.X < 1f, "the entry is under way");
+        hud.SetMapUISetting(MapUiController.MapUISetting.Default);
+        _kit.Fx.Step(30);
+        Assert.Equal(1f, hud._topInfoConstrolls.LocalScale.X);
+    }
+}

@@ -163,7 +163,12 @@ public sealed partial class MapUiController : UIController
     public void SetMapUISetting(MapUISetting setting)
     {
         foreach (var animator in Animators)
-            if (animator != null) animator.Enabled = false;
+        {
+            if (animator == null) continue;
+            animator.Enabled = false;
+            // An entry cut short leaves no part half grown.
+            animator.Transform.LocalScale = Vector3.One;
+        }
         foreach (var (part, bit) in Parts) part?.SceneObject.SetActive((setting & bit) != 0);
         _currentUISettings = setting;
     }
