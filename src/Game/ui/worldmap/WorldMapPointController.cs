@@ -54,7 +54,7 @@ public abstract class WorldMapPointController : Behaviour
     /// <summary>Opens the point pop-up for the point, then tells <see cref="PointClicked"/>.</summary>
     public virtual void ProcessClick()
     {
-        MapUiController.CurrentPopUpMenu?.Show(Parent!);
+        if (Parent != null) MapUiController.CurrentPopUpMenu?.Show(Parent);
         RaisePointClicked(this);
     }
 
