@@ -137,3 +137,22 @@ public sealed class WorldMapSelectionTests : IDisposable
         Assert.Contains(("HideForPoint", (object?)point), _popUp.Calls);
     }
 }
+
+public sealed class BasePointViewTests : IDisposable
+{
+    private readonly MapUiKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    [Fact]
+    public void A_tap_on_an_area_point_view_raises_its_click_with_the_view()
+    {
+        var view = new SceneObject("castle_point").AddComponent<BasePointView>();
+        var clicked = new List<BasePointView>();
+        view.PointViewClicked += clicked.Add;
+        view.OnClick();
+        Assert.Equal([view], clicked);
+        Assert.Same(view.Transform, view.PopUpPivot);
+        Assert.Same(view.Transform, view.ShipPivot);
+    }
+}
