@@ -142,6 +142,10 @@ public sealed class WaveMarkTests : IDisposable
         Assert.All(edges.Indicators, i => Assert.True(i.Active));
         Assert.True(control.Active);
         Assert.Equal(own, edges.Indicators[0]._sprites[0].Color);
+
+        // A press on an edge indicator calls the wave.
+        Engine.Ui.UIMessenger.Send(edges.Indicators[4]._collider!.SceneObject, "OnClick");
+        Assert.Equal(2, spawner.SpawnedWavesCount);
     }
 
     [Fact]
