@@ -180,10 +180,13 @@ public sealed class BattleHudTests : IDisposable
         Assert.Equal((SessionManager.State.Paused, true), (Session.SessionState, Indicators.PauseToggle));
     }
 
-    [Fact]
-    public void The_speed_button_cycles_the_battle_speed_without_the_boost()
+    [Theory]
+    [InlineData(false, new[] { SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x1, SessionManager.SpeedUpState.x2 })]
+    [InlineData(true, new[] { SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x4, SessionManager.SpeedUpState.x1 })]
+    public void The_speed_button_cycles_the_battle_speed_reaching_x4_only_with_the_boost(bool boost, SessionManager.SpeedUpState[] expected)
     {
         StartFighting();
+        Session.BoostActiveSource = () => boost;
         var faces = new List<SessionManager.SpeedUpState>();
         for (int i = 0; i < 3; i++)
         {
@@ -193,7 +196,7 @@ public sealed class BattleHudTests : IDisposable
             Assert.Equal(SessionManager.GetTimeScale(Session.SpeedState), Time.TimeScale);
             Assert.Equal(Session.SpeedState != SessionManager.SpeedUpState.x1, Indicators.SpeedUpGlow);
         }
-        Assert.Equal([SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x1, SessionManager.SpeedUpState.x2], faces);
+        Assert.Equal(expected, faces);
     }
 
     [Fact]
@@ -220,7 +223,13 @@ public sealed class BattleHudTests : IDisposable
         Assert.True(Ui.BlockFallTrough);
 
         Vector2 at = _b.ScreenOf(target);
-        _b.Script.Then(f => f.ClickDown(at + new Vector2(30, 0))).Then(f => f.MovePointer(at.X, at.Y)).Then(f => f.ClickUp(at));
+        _b.Script.Then(f => f.ClickDown(at + new Vector2(30, 0))).Then(f => f.MovePointer(at.X, at.Y));
+        _b.Play();
+        // While aiming, the marker stands on the tile under the pointer and shows it as a valid target.
+        Assert.Same(card, _b.Deck.DraggedCard);
+        Assert.Equal(EntityStates.Alive, _b.Deck.Marker!.State);
+        Assert.True(MapBattleDistance(_b.Deck.Marker.Position, target.CenterPosition) < 1f);
+        _b.Script.Then(f => f.ClickUp(at));
         _b.Play();
 
         Assert.Equal(uses - 1, Session.GetCardUseCount("lightning_magic"));
