@@ -452,6 +452,26 @@ public sealed class BattleHudTests : IDisposable
         Assert.True(Ui.EnableInput);
     }
 
+    [Fact]
+    public void Leaving_the_battle_during_a_cinematic_leaves_the_ui_unlocked()
+    {
+        StartFighting();
+        CinematicUiController cinematic = _b.Hud.CinematicController!;
+        Entity boss = EntityBuilder.Build(new EntitySettings { Key = "test_boss", PrefabName = "placeholder_magic", Flags = EntityFlags.Creep | EntityFlags.Boss, Components = [] }, null, null);
+        boss.State = EntityStates.Cinematic;
+        int ended = 0;
+        cinematic.ShowCinematic(boss, () => ended++);
+        Assert.False(Ui.EnableInput);
+
+        Ui.SwitchToMap();
+
+        Assert.True(Ui.EnableInput);
+        Assert.False(Ui.HoldsLayerLock(cinematic.SceneObject));
+        Assert.Equal(0, ended);
+        cinematic.Hide();
+        Assert.Equal(0, ended);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(4f)]

@@ -118,6 +118,24 @@ public sealed class WaveMarkTests : IDisposable
     }
 
     [Fact]
+    public void A_restarted_battle_gets_the_mark_of_its_own_plan()
+    {
+        Begin(Wave(4f, "walker"), Wave(20f, "walker"));
+        var panel = Panel<BossSpawnNotifications>(SessionUiController.BossSpawnNotificationsTemplate);
+        Frame();
+        Frame();
+        Assert.False(panel.IsBossPresent);
+
+        SpawnManager.Dispose();
+        Begin(Wave(4f, "test_boss"), Wave(20f, "walker"));
+        Frame();
+
+        Assert.True(panel.IsBossPresent);
+        Assert.Equal(0, panel.BossWave);
+        Assert.True(panel.Mark!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_plan_of_seven_entries_shows_five_edge_indicators_grey_for_three_seconds_counted_only_unpaused()
     {
         SpawnManager spawner = Begin(Wave(0f, "slow"), Wave(40f, "walker", "walker", "walker", "walker", "walker", "walker", "test_boss"), Wave(80f, "walker"));

@@ -16,6 +16,7 @@ public sealed class BossSpawnNotifications : UIControllerSubordinate<SessionUiCo
     public SceneObject? _markTemplate;
 
     private BossSpawnNotification? _bossSpawnNotification;
+    private SpawnManager? _readFrom;
     private Camera? _worldCamera;
     private Camera? _uiCamera;
     private bool isBossPresent;
@@ -65,6 +66,7 @@ public sealed class BossSpawnNotifications : UIControllerSubordinate<SessionUiCo
     {
         isBossPresent = false;
         if (SpawnManager.Instance is not { } spawner) return;
+        _readFrom = spawner;
         foreach ((EntitySettings settings, Node node, int index) in spawner.SpawningEnities)
         {
             if (!settings.Flags.IsRealBoss()) continue;
@@ -96,6 +98,14 @@ public sealed class BossSpawnNotifications : UIControllerSubordinate<SessionUiCo
 
     protected override void Update()
     {
+        // A restarted battle has a new spawn manager: its plan is read again and a mark made for it.
+        if (_readFrom is not null && SpawnManager.Instance is { } current && !ReferenceEquals(current, _readFrom) && Core.SessionManager is not null)
+        {
+            InitBossSpawnPosition();
+            InitCameras();
+            InstantiateNotif();
+            _bossSpawnNotification?.SetInfo(_bossSpawnPos, _uiCamera, _worldCamera);
+        }
         if (_bossSpawnNotification is not { } mark || SpawnManager.Instance is not { } spawner || Core.SessionManager is not { } session) return;
         int started = spawner.SpawnedWavesCount;
         bool show = isBossPresent && _waveNum - 1 <= started && started <= _waveNum;

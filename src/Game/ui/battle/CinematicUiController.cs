@@ -104,6 +104,24 @@ public sealed class CinematicUiController : UIControllerSubordinate<SessionUiCon
         if (key is not null) onHideSoft?.Invoke(key);
     }
 
+    // Switched off while shown (the HUD changed its arrangement or went with the battle): the locks
+    // it took go with it, so the UI is never left locked; nobody is called back.
+    protected override void OnDisable()
+    {
+        if (_currentEntity is null && _currentEntityKey is null && !_lockInput) return;
+        _currentEntity = null;
+        _currentEntityKey = null;
+        _onHide = null;
+        _onHideSoft = null;
+        _timer = 0f;
+        Ui.RestoreShow(SceneObject);
+        if (_lockInput)
+        {
+            Ui.UnLockInput();
+            _lockInput = false;
+        }
+    }
+
     protected override void Update()
     {
         if (_soft)
