@@ -70,6 +70,7 @@ public sealed class CoreBattleTests : IDisposable
             _fx.Step();
         }
 
+        Assert.True(session.SessionState is SessionManager.State.GameOver or SessionManager.State.PendingClose, $"the battle stands in {session.SessionState}, waiting [{string.Join(",", session.ResourceManager.GetWaitingPrefabNames())}] waves {session.SpawnManager?.SpawnedWavesCount}/{session.SpawnManager?.KilledWavesCount} hp {session.PlayerHP} built {next}");
         // The report goes to the loopback server on its own threads; the battle waits in game over for
         // the answer, then behind the victory window until the window closes.
         _fx.StepUntil(() => flow.ShownVictoryWindow is not null, "the server's answer and the victory window");
