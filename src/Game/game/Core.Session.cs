@@ -95,6 +95,27 @@ public partial class Core
         return session;
     }
 
+    /// <summary>
+    /// Starts a battle from a prepared progress record (zone events, the castle); the callback runs
+    /// once with the battle's record when the map is back. Null without a loaded profile or while a
+    /// battle runs.
+    /// </summary>
+    public SessionManager? GoToSession(SessionProgress progress, SessionManager.PreviewMode previewMode, Action<SessionProgress>? callback)
+    {
+        if (SessionFlow is not { } flow)
+        {
+            Log.Error(LogChannels.Session, "No profile to start a battle for");
+            return null;
+        }
+        flow.TutorialHoldsLock = BaseScenario.Locked;
+        SessionManager? session = flow.GoToSession(progress, previewMode, callback);
+        if (session is { StartFailed: null } && ReferenceEquals(flow.Session, session) && Ui.Get<SessionUiController>() is not null)
+        {
+            Ui.SwitchToSession(session.StartPreviewMode, session.SessionProgress);
+        }
+        return session;
+    }
+
     /// <summary>Leaves the running battle for the map; nothing on the map.</summary>
     public void GoToMap(SessionEndReport? report, bool showVictoryScreen) => _sessionFlow?.GoToMap(report, showVictoryScreen);
 
