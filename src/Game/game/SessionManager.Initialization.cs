@@ -31,6 +31,7 @@ public partial class SessionManager
         StopCastleSetup();
         _deckLoadRequested = _sessionReadyDone = false;
         MinCounterPower = CounterPowers.No;
+        Core.UpdateCustomBugContext("sessionStart", "start");
         _stopwatch ??= new Stopwatch();
         _stopwatch.Restart();
         _sessionProgress = sessionProgress;
@@ -59,8 +60,17 @@ public partial class SessionManager
             OnPlayerLumenChange?.Invoke(p.StartCurrency);
             p.DifficultyLevel = p.PointLevel = p.BattleDifficulty;
             _opponentId = 0;
+            if (SessionMode is SessionMode.PvpAttack or SessionMode.PvpVendetta && ChallengeNumber == 0)
+            {
+                profile.SetTutorialTrigger(TutorialHelperTriggers.StartPVPLevel);
+            }
+            else if (SessionMode == SessionMode.Endless)
+            {
+                profile.SetTutorialTrigger(TutorialHelperTriggers.StartEPVELevel);
+            }
             Log.Info(LogChannels.Session, "StartInitalizing time: {0}", _stopwatch.ElapsedMilliseconds);
             ForceSpeedUp(SpeedUpState.x1);
+            ApplyStartEntities();
             _resourceManager.Init(mapLevel);
             _resourceManager.StartLoadMapPrefab(Guarded(InitalizingStep2));
         }
@@ -137,6 +147,7 @@ public partial class SessionManager
 
     public void InitalizingStep2()
     {
+        Core.UpdateCustomBugContext("sessionStart", "step2");
         Log.Info(LogChannels.Session, "Initializing level {0}", _levelName);
         if (_resourceManager.MapArtPrefab is null)
         {
@@ -162,16 +173,28 @@ public partial class SessionManager
 
     public void InitalizingStep3()
     {
+        Core.UpdateCustomBugContext("sessionStart", "step3");
         _resourceManager.InstantiateTileMap();
         if (MapLevel?.SpawnSettings is null)
         {
             throw new InvalidOperationException("Missing MapLevel.SpawnSettings");
+        }
+        EntityGroups groups = MapLevel.SpawnSettings.GetAllGroups();
+        if ((groups & EntityGroups.Air) != 0)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.ContainsFlyEnemies);
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.ContainsSpecialEnemies);
+        }
+        else if ((groups & EntityGroups.Stealth) != 0)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.ContainsSpecialEnemies);
         }
         _resourceManager.StartLoadPreviewEntities(_sessionProgress, Guarded(InitalizingStep4));
     }
 
     public void InitalizingStep4()
     {
+        Core.UpdateCustomBugContext("sessionStart", "step4");
         _initialized = true;
         OnInitilized?.Invoke();
         InitManagers();
@@ -187,6 +210,7 @@ public partial class SessionManager
         OnPlayerHPChange?.Invoke(p.PlayerHp);
         SetSessionState(State.Inactive);
         SlowDown();
+        Profile?.Registry?.SetNumberValue(ProfileRegistryKeys.EnteredSession, 1);
         Log.Info(LogChannels.Session, "InitalizingStep4 time: {0}", _stopwatch?.ElapsedMilliseconds ?? 0);
         if (_previewMode == PreviewMode.None)
         {
@@ -323,6 +347,7 @@ public partial class SessionManager
             return;
         }
         _sessionReadyDone = true;
+        Core.UpdateCustomBugContext("sessionStart", "sessionReady");
         ToggleSpeedUp(true);
         SessionProgress p = _sessionProgress;
         UpdateDeckLastUse();
@@ -348,6 +373,10 @@ public partial class SessionManager
         {
             _spawnManager.EndPreview();
         }
+        if (MinCounterPower is CounterPowers.Norm or CounterPowers.Strong)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.EquipDeckForSpecialEnemies);
+        }
         SetSessionState(State.Ready);
         if (IsCastleZoneSession)
         {
@@ -369,6 +398,7 @@ public partial class SessionManager
         {
             AddMagicCard(card);
         }
+        bool canUpgrade = false;
         foreach (ICardInstance card in CardCollection?.TowerDeck ?? [])
         {
             if (card.CardType is not { } type)
@@ -378,6 +408,11 @@ public partial class SessionManager
             EntityModifiers stats = EntityBuilder.BuildEntityModifiers(card);
             _towerBuildPrices[type.Id] = stats.UsePrice;
             _cardUseCounts[type.Id] = card.Upgrades.UseCount;
+            canUpgrade |= stats.MaxUpgradeLevel > 0;
+        }
+        if (canUpgrade)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.CanUpgradeTower);
         }
         OnCardUseCountChange?.Invoke(null);
     }
@@ -406,6 +441,7 @@ public partial class SessionManager
 
     public void OnLoadFinished()
     {
+        Core.UpdateCustomBugContext("sessionStart", "loadFinished");
         Log.Info(LogChannels.Session, "All resources loaded");
         SetupFlyTowersInDeck();
         OnUpdatePaths();
