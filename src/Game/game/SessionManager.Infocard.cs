@@ -37,8 +37,8 @@ public partial class SessionManager
     }
 
     /// <summary>
-    /// Opens the infocard of an entity: a tower shows the deck's card of its kind, anything else (and
-    /// a tower the deck lacks) a temporary card of its entity, with the entity's current stats.
+    /// Opens the infocard of an entity: a tower shows the deck's card of its kind (or the level's
+    /// teaser tower card), anything else a temporary card of its entity, with the entity's current stats.
     /// </summary>
     public void ShowInfocard(Entity entity)
     {
@@ -46,7 +46,8 @@ public partial class SessionManager
         ICardInstance? card = null;
         if ((entity.Modifiers.Flags & EntityFlags.Tower) != 0)
         {
-            card = CardCollection?.GetTowerFromDeck(entity.Key);
+            card = CardCollection?.GetTowerFromDeck(entity.Key)
+                ?? MapLevel?.BaseSpawnSettings?.TeaserTowers?.FirstOrDefault(t => t?.CardForEntitySpawn?.CardType?.Id == entity.Key)?.CardForEntitySpawn;
         }
         if (card is null)
         {

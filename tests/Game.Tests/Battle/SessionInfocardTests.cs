@@ -83,6 +83,15 @@ public sealed class SessionInfocardTests : IDisposable
         Assert.True(session.ShowInfocardIfNeeded(null, tower, true));
 
         Assert.Same(card, Assert.Single(_opened).CardInstance);
+
+        // A tower kind the deck lacks shows the level's teaser card of that kind.
+        string other = SettingsStorage.EntitySettings.Keys.Order(StringComparer.Ordinal)
+            .First(id => SettingsStorage.GetCardType(id) is TowerCardType && session.CardCollection.GetTowerFromDeck(id) is null);
+        var teaser = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity(other, 2, CurrencyAction.Temporary);
+        session.MapLevel!.BaseSpawnSettings!.TeaserTowers = [new SpawnEntitySettings { EntityName = other, CardForEntitySpawn = teaser }];
+        Entity stranger = Alive(session, SettingsStorage.GetEntitySettings(other)!, session.Nodes.Last(n => n.CanBuild));
+        Assert.True(session.ShowInfocardIfNeeded(null, stranger, true));
+        Assert.Same(teaser, _opened[^1].CardInstance);
     }
 
     public static TheoryData<string> Refused => ["outside the preview", "dead", "no card", "nothing"];
