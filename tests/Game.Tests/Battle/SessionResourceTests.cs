@@ -263,6 +263,58 @@ public sealed class SessionResourceTests : IDisposable
         resources.Dispose(false);
     }
 
+    [Fact]
+    public void A_template_that_arrives_after_the_battle_closed_is_released_and_never_registered()
+    {
+        var resources = new SessionResourceManager();
+        resources.Init(ConnectorLevel(false));
+        bool done = false;
+        Loader.IsPaused = true;
+        try
+        {
+            resources.StartLoadPrefabs(["fast_creep"], true, () => done = true);
+            Assert.False(done);
+            Assert.NotNull(Core.Loader!.Get("fast_creep"));
+            resources.Dispose(false);
+        }
+        finally
+        {
+            Loader.IsPaused = false;
+        }
+        for (int i = 0; i < 5; i++) World.Current.Step(0.05f);
+
+        Assert.False(done);
+        Assert.False(Library.IsEntityPrefabLoaded("fast_creep"));
+        Assert.Null(Core.Loader!.Get("fast_creep"));
+    }
+
+    [Fact]
+    public void A_template_that_cannot_be_loaded_is_logged_and_neither_the_start_nor_the_waves_wait_for_it()
+    {
+        const string key = "test_entity_without_view";
+        SettingsStorage.EntitySettings[key] = new EntitySettings { Key = key, PrefabName = "no_such_view_template", Flags = EntityFlags.Creep };
+        try
+        {
+            var resources = new SessionResourceManager();
+            resources.Init(ConnectorLevel(false));
+            resources.StartLoadMapPrefab(() => { });
+            bool done = false;
+
+            resources.StartLoadPrefabs(["no_such_view_template"], true, () => done = true);
+
+            Assert.True(done);
+            Assert.Contains(_fixture.Errors, e => e.Contains("StartLoadPrefabs: Prefab no_such_view_template not loaded!!", StringComparison.Ordinal));
+            var wave = new SpawnWaves(4f) { settings = [new WaveSettings { EntityName = key }] };
+            Assert.False(resources.WaitingWave(wave));
+            Assert.Empty(resources.GetWaitingWavePrefabs(wave));
+            resources.Dispose(true);
+        }
+        finally
+        {
+            SettingsStorage.EntitySettings.Remove(key);
+        }
+    }
+
     public static TheoryData<string, Action<MapLevel>, string> UnplayableLevels => new()
     {
         { "art", level => level.PrefabName = "Level_without_art", "Unable to load art for level sPVE_1" },
