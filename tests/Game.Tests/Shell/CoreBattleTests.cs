@@ -145,6 +145,38 @@ public sealed class CoreBattleTests : IDisposable
             + $"kills {kills}, exp {report.ExpBonus}, bonus {report.BonusLumen}, fee {report.EntryFee}";
     }
 
+    [Fact]
+    public void A_report_the_server_refuses_is_shown_kept_for_a_retry_and_taken_by_the_retry()
+    {
+        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        var server = new LoopbackServer(_fx.DataFolder);
+        Core core = StartScene.Build(server);
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        SessionFlow flow = core.SessionFlow!;
+        SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 5)!;
+        server.Server!.Faults.SetCode("ProfileService/SessionEnd", SharedTypes.SharedConsts.ServerResponseCodes.LogicError);
+        session.ConfirmDialog = (_, _, answer) => answer(true);
+
+        session.LeaveSession();
+
+        CommonModalDialogView dialog = Ui.Require<ModalController>().DialogView;
+        _fx.StepUntil(() => dialog.Enabled, "the server error's alert");
+        Assert.Equal(TextManager.GetText(SessionResultSender.Keys.ServerError), dialog.Message);
+        SessionEndReport report = Assert.Single(flow.PendingResults).Report;
+        Assert.Equal(SessionResult.Aborted, session.SessionProgress.Result);
+        Assert.False(flow.OnMap);
+        dialog.ButtonViews.Single().Click();
+        _fx.StepUntil(() => flow.OnMap, "the return to the map");
+        Assert.Same(report, Assert.Single(flow.PendingResults).Report);
+        Assert.Null(server.Server.Store.FindSessionEnd(report.SessionUid!));
+
+        server.Server.Faults.ClearCodes();
+        flow.RetryPendingResults();
+        _fx.StepUntil(() => flow.PendingResults.Count == 0, "the retried report");
+        Assert.NotNull(server.Server.Store.FindSessionEnd(report.SessionUid!));
+    }
+
     private static PlayerProfileData? CommittedProfile(IServerStore store, uint playerId)
     {
         if (store.GetProfile(playerId) is not { } stored || Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data is not { } data)
