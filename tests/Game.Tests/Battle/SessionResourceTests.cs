@@ -125,6 +125,21 @@ public sealed class SessionResourceTests : IDisposable
     }
 
     [Fact]
+    public void The_first_story_battle_shows_the_road_piece_of_every_road_tile_and_the_pad_of_every_build_tile()
+    {
+        (_, SessionManager session, _) = Start();
+        SessionResourceManager resources = session.ResourceManager;
+
+        HashSet<string> expected =
+        [
+            .. session.Nodes.Where(n => n.IsPathNode).Select(n => $"road{n.Name}_{n.GetMask()}"),
+            .. session.Nodes.Where(n => n.IsBuildNode && !n.IsPathNode).Select(n => $"tower{n.Name}_O"),
+        ];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), Shown(resources));
+        Assert.True(resources.ArtViews.Count > expected.Count);
+    }
+
+    [Fact]
     public void A_wave_whose_templates_are_missing_holds_back_itself_and_every_later_wave_until_the_library_has_them()
     {
         (_, SessionManager session, _) = Start();
