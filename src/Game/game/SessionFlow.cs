@@ -153,10 +153,17 @@ public sealed class SessionFlow : ISessionHost
         }
         Time.TimeScale = 1f;
         SessionClosed?.Invoke();
-        if (ended is not null && _sessionEndCallback is { } callback)
+        if (ended is not null)
         {
-            _sessionEndCallback = null;
-            callback(ended);
+            // Back on the map the screens show the profile as the battle left it, the end handler
+            // hears of the battle, and the profile is committed whether or not a report was taken.
+            Profile.FullUpdateUI();
+            if (_sessionEndCallback is { } callback)
+            {
+                _sessionEndCallback = null;
+                callback(ended);
+            }
+            CommitProfile?.Invoke();
         }
         if (VictoryScreenShown)
         {

@@ -53,7 +53,7 @@ public sealed class SessionModeTests : IDisposable
         new(mode, BattleSessionTests.Point, profile.Level, profile.Collection) { RandomSeed = 9 };
 
     [Fact]
-    public void A_story_battle_pays_its_Lumen_fee_once_and_a_restart_pays_nothing()
+    public void A_story_battle_pays_its_Lumen_fee_once_a_restart_pays_nothing_and_the_return_commits_once()
     {
         PlayerProfile profile = Profile();
         int lumen = profile.Resources!.Lumen;
@@ -70,11 +70,16 @@ public sealed class SessionModeTests : IDisposable
         Assert.Equal(0, session.SessionProgress.EntryFee);
         Assert.Equal(lumen - fee, profile.Resources.Lumen);
 
-        // The prepared record's end handler runs once, when the map is back.
+        // The prepared record's end handler runs once, when the map is back, and the profile is
+        // committed even though no report was given.
         Assert.Empty(returned);
+        int commits = 0;
+        flow.CommitProfile = () => commits++;
         flow.GoToMap(null, false);
         flow.GoToMap(null, false);
         Assert.Same(session.SessionProgress, Assert.Single(returned));
+        Assert.Equal(1, commits);
+        Assert.False(flow.VictoryScreenShown);
     }
 
     [Theory]
