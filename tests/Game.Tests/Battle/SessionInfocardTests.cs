@@ -94,6 +94,36 @@ public sealed class SessionInfocardTests : IDisposable
         Assert.Same(teaser, _opened[^1].CardInstance);
     }
 
+    [Fact]
+    public void A_tap_on_a_creep_in_the_preview_opens_its_infocard_and_the_same_tap_in_the_battle_does_not()
+    {
+        SessionManager session = Start(SessionManager.PreviewMode.Normal);
+        string key = session.MapLevel!.SpawnSettings!.Waves![0].settings![0].EntityName!;
+        Entity creep = Alive(session, SettingsStorage.GetEntitySettings(key)!, Start(session));
+        Camera camera = session.SessionCamera!;
+        var script = new ScriptedInputSource().Install();
+        try
+        {
+            void Tap()
+            {
+                System.Numerics.Vector3 screen = camera.WorldToScreenPoint(creep.CurrentNode!.CenterPosition);
+                script.Then(f => f.MovePointer(screen.X, screen.Y));
+                Input.BeginFrame();
+                session.OnClick();
+            }
+            Tap();
+            Assert.Equal(key, Assert.Single(_opened).CardInstance!.CardType!.Id);
+
+            session.EndPreview();
+            Tap();
+            Assert.Single(_opened);
+        }
+        finally
+        {
+            Input.Source = null;
+        }
+    }
+
     public static TheoryData<string> Refused => ["outside the preview", "dead", "no card", "nothing"];
 
     [Theory]
