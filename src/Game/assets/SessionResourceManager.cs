@@ -655,13 +655,23 @@ public sealed class SessionResourceManager : IEntityResourceLoader
         StartLoadPrefabs(names, true, callback);
     }
 
-    /// <summary>True while the wave, or a wave before it, still waits for templates.</summary>
+    /// <summary>
+    /// True while the wave, or a wave before it, still waits for templates. Templates of the wave
+    /// that nobody has asked the loader for yet (a challenge's new waves) are asked for here, so no
+    /// wave waits for a template that would never come.
+    /// </summary>
     public bool WaitingWave(SpawnWaves wave)
     {
         ArgumentNullException.ThrowIfNull(wave);
-        foreach (string name in GetWaitingWavePrefabs(wave))
+        List<string> missing = GetWaitingWavePrefabs(wave);
+        foreach (string name in missing)
         {
             _waitingPrefabNames.Add(name);
+        }
+        List<string> unasked = [.. missing.Where(n => !_loadingPrefabNames.Contains(n))];
+        if (unasked.Count > 0 && !_disposed)
+        {
+            StartLoadPrefabs(unasked, true, null);
         }
         return _waitingPrefabNames.Count > 0;
     }

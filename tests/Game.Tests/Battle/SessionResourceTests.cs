@@ -173,6 +173,33 @@ public sealed class SessionResourceTests : IDisposable
         Assert.Equal(SessionManager.State.Active, session.SessionState);
     }
 
+    [Fact]
+    public void A_wave_of_creeps_nobody_asked_for_has_its_templates_asked_for_and_is_released_once_they_arrive()
+    {
+        (_, SessionManager session, _) = Start();
+        SessionResourceManager resources = session.ResourceManager;
+        string[] planned = [.. session.MapLevel!.SpawnSettings!.GetAllEntities()];
+        string stranger = new[] { "fast_creep", "large_creep", "small_creep", "base_creep" }.First(k => !planned.Contains(k) && SettingsStorage.GetEntitySettings(k) is not null);
+        string view = ViewOf(stranger);
+        Assert.False(Library.IsEntityPrefabLoaded(view));
+        var wave = new SpawnWaves(30f) { settings = [new WaveSettings { EntityName = stranger }] };
+
+        Loader.IsPaused = true;
+        try
+        {
+            Assert.True(resources.WaitingWave(wave));
+            Assert.Contains(view, resources.LoadingPrefabNames);
+        }
+        finally
+        {
+            Loader.IsPaused = false;
+        }
+        for (int i = 0; i < 5 && resources.Waiting; i++) World.Current.Step(0.05f);
+
+        Assert.True(Library.IsEntityPrefabLoaded(view));
+        Assert.False(resources.WaitingWave(wave));
+    }
+
     // A four-tile map (70 units apart, within the neighbour distance) whose tile 12 joins two groups:
     // path tiles lie on its lower x (11) and higher z (22) sides, a build tile on its higher x (13),
     // so its mask is 0110.
