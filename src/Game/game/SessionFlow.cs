@@ -324,6 +324,7 @@ public sealed class SessionFlow : ISessionHost
         _sessionEndCallback = null;
         ErrorDialog?.Invoke(message);
         Session?.EndSession(false);
+        Session?.UnloadResources();
         Session = null;
         if (Core.Instance is { } core)
         {
