@@ -248,6 +248,12 @@ public sealed class SessionUiController : UIController
         session.BuildMenuRequested += OnBuildMenuRequested;
         session.TowerMenuRequested -= ShowTowerMenu;
         session.TowerMenuRequested += ShowTowerMenu;
+        session.CinematicRequested -= OnCinematicRequested;
+        session.CinematicRequested += OnCinematicRequested;
+        session.SoftCinematicRequested -= OnSoftCinematicRequested;
+        session.SoftCinematicRequested += OnSoftCinematicRequested;
+        session.CinematicEnded -= OnCinematicEnded;
+        session.CinematicEnded += OnCinematicEnded;
         _subscribed = session;
     }
 
@@ -267,6 +273,9 @@ public sealed class SessionUiController : UIController
         session.OnWavesChange -= OnWavesChange;
         session.BuildMenuRequested -= OnBuildMenuRequested;
         session.TowerMenuRequested -= ShowTowerMenu;
+        session.CinematicRequested -= OnCinematicRequested;
+        session.SoftCinematicRequested -= OnSoftCinematicRequested;
+        session.CinematicEnded -= OnCinematicEnded;
         _subscribed = null;
     }
 
@@ -279,6 +288,16 @@ public sealed class SessionUiController : UIController
         if (state is SessionManager.State.Active or SessionManager.State.Paused) indicators.UpdatePauseButtonState();
         if (_subscribed is { } session) indicators.SetSpeedUpButtonState(session.SpeedState);
     }
+
+    private void OnCinematicRequested(Entity entity, Action onHide)
+    {
+        if (CinematicController is { } panel) panel.ShowCinematic(entity, onHide);
+        else onHide();
+    }
+
+    private void OnSoftCinematicRequested(string key) => CinematicController?.ShowSoftCinematic(key, null);
+
+    private void OnCinematicEnded() => CinematicController?.Hide();
 
     private void OnWavesChange(int currentWave, int maxWaves) => Indicators?.SetWaves(currentWave, maxWaves);
 
