@@ -20,7 +20,7 @@ internal sealed class HudBattle : IDisposable
     public readonly SessionManager Session;
     public readonly SessionUiController Hud;
 
-    public HudBattle()
+    public HudBattle(SessionMode mode = SessionMode.Regular)
     {
         Screen.SetSize(1280, 720);
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
@@ -28,7 +28,22 @@ internal sealed class HudBattle : IDisposable
         Fx.StepUntil(() => Core.StartupFinished || Core.StartupError != null, "the end of start-up");
         Assert.Null(Core.StartupError);
         Script = new ScriptedInputSource().Install();
-        Session = Core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 20261227)!;
+        if (mode == SessionMode.Castle)
+        {
+            // A castle battle on the first story point's level, fought with the castle deck.
+            PlayerProfile profile = Core.PlayerProfile!;
+            var collection = (PlayerProfileCardCollection)profile.Collection!;
+            collection.AssignCardToCastleDeckSlot(collection.TowerDeck.First(), 0);
+            StoryPointState state = profile.GetStoryPointState("Zone01_Start/s1");
+            state.MapLevel = profile.GenerateMapLevel(state, SessionMode.Regular, null)!;
+            profile.GenerateSpawnSettings(state, state.MapLevel, SessionMode.Regular);
+            var progress = new SessionProgress(SessionMode.Castle, "Zone01_Start/s1", profile.Level, profile.Collection) { RandomSeed = 9 };
+            Session = Core.GoToSession(progress, SessionManager.PreviewMode.None, null)!;
+        }
+        else
+        {
+            Session = Core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, mode, seed: 20261227)!;
+        }
         Assert.Null(Session.StartFailed);
         Hud = Ui.Require<SessionUiController>();
         Fx.StepUntil(() => Hud.SubscribedSession is not null && Ui.EnableInput, "the HUD following the battle");
@@ -490,5 +505,56 @@ public sealed class BattleHudTests : IDisposable
 
         Assert.False(cinematic.IsShown);
         Assert.Equal("test_boss", ended);
+    }
+}
+
+public sealed class CastleHudTests : IDisposable
+{
+    private readonly HudBattle _b = new(SessionMode.Castle);
+
+    public void Dispose() => _b.Dispose();
+
+    [Fact]
+    public void In_a_castle_battle_the_pause_button_starts_the_fight_after_the_budget_question()
+    {
+        SessionManager session = _b.Session;
+        _b.Fx.StepUntil(() => session.CastleSessionInitialized, "the castle's set-up phase");
+        Assert.Equal((SessionManager.State.Paused, true), (session.SessionState, _b.Indicators.PauseToggle));
+        var modal = Ui.Require<ModalController>();
+
+        // Budget is left: the toggle stays on and the player is asked.
+        _b.Click(_b.Indicators._pauseToggle!);
+        Assert.Equal((SessionManager.State.Paused, true), (session.SessionState, _b.Indicators.PauseToggle));
+        Assert.False(session.IsCastleAlreadyStarted());
+        Assert.Equal(TextManager.GetText(CastleExt.WarningBudgetNotExhausted), modal.DialogView.Message);
+
+        modal.DialogView.ButtonViews.Single(v => v.Caption == TextManager.GetText(ModalController.Texts.Yes)).Click();
+        _b.Fx.Step();
+
+        Assert.True(session.IsCastleAlreadyStarted());
+        Assert.Equal((SessionManager.State.Active, false), (session.SessionState, _b.Indicators.PauseToggle));
+    }
+
+    [Fact]
+    public void An_overspent_castle_budget_keeps_the_fight_from_starting_and_explains_it_once()
+    {
+        SessionManager session = _b.Session;
+        _b.Fx.StepUntil(() => session.CastleSessionInitialized, "the castle's set-up phase");
+        // Sales cannot pay for more than the budget holds; an overspent budget comes from towers placed before.
+        session.SessionProgress.SellCurrency = 0;
+        session.SessionProgress.LeftCurrency = -5;
+        var modal = Ui.Require<ModalController>();
+        var alerts = new List<string?>();
+
+        _b.Click(_b.Indicators._pauseToggle!);
+        alerts.Add(modal.DialogView.Message);
+        modal.DialogView.ButtonViews[0].Click();
+        _b.Fx.Step();
+        _b.Click(_b.Indicators._pauseToggle!);
+
+        Assert.Equal([TextManager.GetText(CastleExt.WarningNotEnoughBudget)], alerts);
+        Assert.False(modal.DialogView.SceneObject.ActiveSelf);
+        Assert.False(session.IsCastleAlreadyStarted());
+        Assert.Equal((SessionManager.State.Paused, true), (session.SessionState, _b.Indicators.PauseToggle));
     }
 }

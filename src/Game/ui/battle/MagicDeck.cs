@@ -602,10 +602,12 @@ public sealed class ConfirmMagicCast : Behaviour, IDismissOnMissClick
     }
 }
 
-/// <summary>The texts of the magic deck.</summary>
+/// <summary>The texts of the magic deck and the castle battle's start.</summary>
 [TextKeySource]
 public static class MagicDeckTexts
 {
     public const string MagicFailed = "magic_failed";
     public const string CantUseMagic = "cant_use_magic_notification";
+    public const string CastleBudgetWarning = CastleExt.WarningNotEnoughBudget;
+    public const string CastleBudgetNotExhausted = CastleExt.WarningBudgetNotExhausted;
 }

@@ -47,6 +47,7 @@ public sealed class SessionIndicatorsController : UIControllerSubordinate<Sessio
     private PauseButtonState _pauseState = PauseButtonState.ENABLE;
     private readonly List<MagicLifeTimeView> _magicLifeTimeViews = [];
     private SessionManager? _subscribed;
+    private bool _castleBudgetExceededWarningWasShown;
 
     public string HpText => _hpLabel?.Text ?? "";
     public string HpPoolText => _hpPoolLabel?.Text ?? "";
@@ -86,6 +87,7 @@ public sealed class SessionIndicatorsController : UIControllerSubordinate<Sessio
     {
         SessionManager session = Session;
         if (_subscribed is { } old && !ReferenceEquals(old, session)) UnSubscribe();
+        _castleBudgetExceededWarningWasShown = false;
         SetText(_hpLabel, session.PlayerHP.ToString(CultureInfo.InvariantCulture));
         SetText(_hpPoolLabel, string.Format(CultureInfo.InvariantCulture, "({0})", session.PlayerHPPool));
         SetText(_lumenLabel, session.SessionCurrency.ToString(CultureInfo.InvariantCulture));
@@ -196,6 +198,27 @@ public sealed class SessionIndicatorsController : UIControllerSubordinate<Sessio
     public void OnPouseToggle()
     {
         if (Core.SessionManager is not { } session) return;
+        // In a castle battle the toggle also starts the fight, once the setup budget is spent.
+        if (session.SessionMode == SessionMode.Castle)
+        {
+            if (session.SessionCurrency < 0)
+            {
+                // Overspent: the first refusal explains, later ones only put the toggle back; the
+                // toggle always shows the battle as it is.
+                FlipToggleBack();
+                if (_castleBudgetExceededWarningWasShown) return;
+                _castleBudgetExceededWarningWasShown = true;
+                Ui.Get<ModalController>()?.Alert(AlertDialog.WarningTitle, CastleExt.WarningNotEnoughBudget, null);
+                return;
+            }
+            if (!session.IsCastleBudgetExhausted())
+            {
+                FlipToggleBack();
+                Ui.Get<ModalController>()?.Confirm(AlertDialog.WarningTitle, CastleExt.WarningBudgetNotExhausted, ForceCastleSessionStart, null);
+                return;
+            }
+        }
+        if (session.SessionMode is SessionMode.Castle or SessionMode.CastleBonus) session.CastleSessionStart();
         if (session.SessionState is not (SessionManager.State.Active or SessionManager.State.Paused))
         {
             UpdatePauseButtonState();
@@ -203,6 +226,11 @@ public sealed class SessionIndicatorsController : UIControllerSubordinate<Sessio
         }
         session.SetPause(PauseToggle);
     }
+
+    private void FlipToggleBack() => _pauseToggle?.SetValueWithoutNotify(!PauseToggle);
+
+    /// <summary>The answer to the castle's budget question: the fight starts now.</summary>
+    public void ForceCastleSessionStart() => Core.SessionManager?.ForceCastleSessionStart();
 
     public void SetSpeedUpButtonState(SessionManager.SpeedUpState speedUpState)
     {
