@@ -378,6 +378,21 @@ public sealed class BattleHudTests : IDisposable
     }
 
     [Fact]
+    public void The_info_button_opens_the_infocard_of_the_next_waves_first_enemy()
+    {
+        NextWaveUiController control = NextWaveUiController.Instance!;
+        EntitySettings first = Session.SpawnManager!.NextWaveEntitySettings![0].Settings;
+
+        _b.Click(control._infoButton!.GetComponent<UISprite>()!);
+
+        var context = Assert.IsType<InfocardWindowContext>(Ui.Require<WindowController>().ActiveContext);
+        Assert.Equal(NewInfocard.OpenedFromPlace.Preview, context.From);
+        Assert.Equal(NewInfocard.Buttons.None, context.ButtonsToShow);
+        Assert.Null(context.EntityModifiers);
+        Assert.Same(first, SettingsStorage.GetEntitySettingsByCardType(context.CardType));
+    }
+
+    [Fact]
     public void A_press_on_the_grey_button_waits_and_is_carried_out_as_it_turns_white()
     {
         NextWaveUiController control = NextWaveUiController.Instance!;

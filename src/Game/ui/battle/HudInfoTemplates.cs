@@ -167,6 +167,10 @@ public static class HudInfoTemplates
         UISprite mark = UiTemplates.AddSprite(b, "ConstantCall", HudLayout.LumenColor, 40, 40, 6, NextWaveSize / 2f - 20f, NextWaveSize / 2f - 20f);
         mark.SceneObject.SetActive(false);
         control._constantNewWaveCallIndicator = mark;
+        // The info button above the call button opens the next enemy's infocard.
+        UISprite info = HudLayout.AddButton(o, "NextWaveInfo", HudLayout.ButtonColor, 90, 90, 3, 0, 0, "i", 56);
+        Pin(info, 1f, 0.5f, -NextWaveSize / 2f - 30f, NextWaveSize / 2f + 70f);
+        control._infoButton = info.SceneObject;
     }
 
     private static void BuildWaveIndicators(SceneObject o)

@@ -28,6 +28,7 @@ public sealed class NextWaveUiController : Behaviour
     public UIToggle? _toggle;
     public Collider2D? _collider;
     public List<UIAtlasedSprite> _nextWaveIcons = [];
+    public SceneObject? _infoButton;
 
     private (EntitySettings Settings, Node Node)[]? _lastData;
     private float _timeAfterLastChange;
@@ -63,6 +64,7 @@ public sealed class NextWaveUiController : Behaviour
     {
         Instance = this;
         if (_toggle is not null) UICallback.Add(_toggle.OnChange, OnCallNextWave);
+        if (_infoButton is not null) UIEventListener.Get(_infoButton).OnClickEvent += _ => OnShowNextWaveInfo();
     }
 
     protected override void OnDestroy()
@@ -166,6 +168,14 @@ public sealed class NextWaveUiController : Behaviour
         if (!_active || !CallPending) return;
         SpawnManager.Instance?.StartSpawningNextWaves(0f);
         ToggleOff();
+    }
+
+    /// <summary>The infocard of the next wave's first enemy, as a temporary card with the battle's boss aura; nothing without a plan.</summary>
+    public void OnShowNextWaveInfo()
+    {
+        if (_lastData is not { Length: > 0 } plan) return;
+        ICardInstance card = CardInstanceHelper.InstantiateSessionEntityCard(plan[0].Settings, SpawnManager.Instance?.BossAura, CurrencyAction.Temporary);
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Preview));
     }
 
     public void OnShowNewWaveLongPress()
