@@ -131,6 +131,98 @@ public sealed class EntityFilter
         return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
     }
 
+    /// <summary>
+    /// The same test as <see cref="IsTargetForEntity(Entity, Entity?)"/>, for a registered target whose slot record
+    /// is given: the state, the flags and the signs of the anti-fog and ignored stats come from the record, so the
+    /// target itself is visited only by the options that need more of it.
+    /// </summary>
+    internal bool IsTargetForEntity(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
+    {
+        if (record.Untracked)
+        {
+            return IsTargetForEntity(target, owner);
+        }
+        EntityStates state = record.State;
+        if (state is EntityStates.None or EntityStates.PendingDestroy)
+        {
+            return false;
+        }
+        EntityFilterSettings settings = Settings;
+        if (settings.IgnoreSame && IsSameKind(target, owner!))
+        {
+            return false;
+        }
+        if (ReferenceEquals(target, owner) && !settings.WithSelf)
+        {
+            return false;
+        }
+        if (OnlyAntiFog)
+        {
+            EntitySlotFacts.Positive(ref record, target, 1UL << (int)ModifierTypes.AntiFog, 0, out ulong antiFog, out _);
+            if (antiFog == 0)
+            {
+                return false;
+            }
+        }
+        if (_flagChecks && !PassesFlags(EntitySlotFacts.FlagsOf(ref record, target)))
+        {
+            return false;
+        }
+        if (_checkIgnore && !PassesIgnore(ref record, target, owner))
+        {
+            return false;
+        }
+        return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
+    }
+
+    // The ignored stats read from the record: refused when one is above zero, unless every such one is a sight stat
+    // and the owner has true vision, which is what the check one stat at a time answers.
+    private bool PassesIgnore(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
+    {
+        ModifierTypes[]? ignore = Settings.Ignore;
+        if (ignore is null)
+        {
+            return true;
+        }
+        ulong low = 0;
+        uint high = 0;
+        for (int i = 0; i < ignore.Length; i++)
+        {
+            int type = (int)ignore[i];
+            if (type < 64)
+            {
+                // Negative numbers land here too and go the plain way.
+                if (type < 0)
+                {
+                    return CheckNotIgnore(target, owner);
+                }
+                low |= 1UL << type;
+            }
+            else if (type < EntitySlotFacts.TrackedStats)
+            {
+                high |= 1U << (type - 64);
+            }
+            else
+            {
+                return CheckNotIgnore(target, owner);
+            }
+        }
+        EntitySlotFacts.Positive(ref record, target, low, high, out ulong positiveLow, out uint positiveHigh);
+        if ((positiveLow | positiveHigh) == 0)
+        {
+            return true;
+        }
+        if ((positiveLow & ~SightStats) != 0 || positiveHigh != 0)
+        {
+            return false;
+        }
+        return owner is not null && owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f;
+    }
+
+    // The stats an owner with true vision sees through, as bits of the low mask.
+    private const ulong SightStats =
+        1UL << (int)ModifierTypes.Stealth | 1UL << (int)ModifierTypes.InFog | 1UL << (int)ModifierTypes.InNight;
+
     private static bool IsSameKind(Entity target, Entity owner) =>
         !string.IsNullOrEmpty(target.Key) && (target.Key == owner.Key || target.HolderSourceKey == owner.Key);
 

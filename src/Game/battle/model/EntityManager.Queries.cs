@@ -537,7 +537,7 @@ public sealed partial class EntityManager
                     long key = keys[_next++];
                     _after = key;
                     int slot = (int)(key & SortKey.SlotMask);
-                    if ((uint)slot < (uint)entities.Length && entities[slot] is { } candidate && AcceptFound(candidate))
+                    if ((uint)slot < (uint)entities.Length && entities[slot] is { } candidate && AcceptFound(manager._slotFacts, slot, candidate))
                     {
                         _current = candidate;
                         return true;
@@ -568,10 +568,13 @@ public sealed partial class EntityManager
             }
 
             // The rest of the test for a slot the index found in the ring. Its distance test ran in the
-            // collection on the live position, and the stamp vouches that nothing has moved since.
-            private readonly bool AcceptFound(Entity target)
+            // collection on the live position, and the stamp vouches that nothing has moved since. The state and
+            // what the filter tests first come from the slot's record, so most candidates are refused without
+            // visiting the entity.
+            private readonly bool AcceptFound(EntitySlotFacts facts, int slot, Entity target)
             {
-                if (!IsLive(target.State))
+                ref EntitySlotFacts.Record record = ref facts[slot];
+                if (!IsLive(record.State))
                 {
                     return false;
                 }
@@ -580,11 +583,14 @@ public sealed partial class EntityManager
                     case Condition.PointRadius:
                         return true;
                     case Condition.EntityRadiusLurk:
-                        return PassesFilter(target) && PassesLurk(target, GetSqrDistance(_center, target.Position));
+                        return PassesFilter(ref record, target) && PassesLurk(target, GetSqrDistance(_center, target.Position));
                     default:
-                        return PassesFilter(target);
+                        return PassesFilter(ref record, target);
                 }
             }
+
+            private readonly bool PassesFilter(ref EntitySlotFacts.Record record, Entity target) =>
+                _sequence.Filter is not { } filter || filter.IsTargetForEntity(ref record, target, _sequence.Owner);
 
             /// <summary>An iteration cannot be rewound.</summary>
             public readonly void Reset() => throw new NotSupportedException();
@@ -725,6 +731,10 @@ public sealed partial class EntityManager
     // hole) and, per pre-selection step, the slot's place in that role list (−1 when absent). Kept apart, so that a
     // walk of one role list reads only that list's places.
     private Entity?[] _slotEntities = new Entity?[64];
+
+    // Per slot, the state, flags and stat signs a radius walk tests of each entity found, kept current by the
+    // entities and their stat sets.
+    private readonly EntitySlotFacts _slotFacts = new();
     private readonly int[][] _stepPlaces = NewStepPlaces(64);
 
     private static int[][] NewStepPlaces(int slots)
@@ -758,12 +768,17 @@ public sealed partial class EntityManager
         {
             _stepPlaces[step][slot] = PreselectIndex(item, step);
         }
+        _slotFacts.Register(slot, item.Entity!);
         _spatialIndex.Add(slot, item.Entity!.View.MainTransform);
     }
 
     // Removal: called while the slot still holds its entity.
     private void UnindexForRadiusQueries(int slot)
     {
+        if (_slotEntities[slot] is { } entity)
+        {
+            _slotFacts.Unregister(slot, entity);
+        }
         _slotEntities[slot] = null;
         for (int step = 0; step < _stepPlaces.Length; step++)
         {
@@ -774,6 +789,13 @@ public sealed partial class EntityManager
 
     private void ClearRadiusQueryIndex()
     {
+        for (int slot = 0; slot < _slotEntities.Length; slot++)
+        {
+            if (_slotEntities[slot] is { } entity)
+            {
+                _slotFacts.Unregister(slot, entity);
+            }
+        }
         Array.Clear(_slotEntities);
         foreach (int[] places in _stepPlaces)
         {

@@ -1,0 +1,168 @@
+using System.Runtime.CompilerServices;
+
+namespace Korv;
+
+/// <summary>
+/// The entity manager's flat table, indexed by slot, of what a target search tests first of every candidate: its
+/// state, its current flags and, per stat, whether the stat is above zero. A search reads one small record per
+/// candidate instead of visiting the entity and its stat set, which lie apart in memory.
+/// <para>The record is never stale. The state is written by the entity's state setter before anyone hears of the
+/// change. The flags and the stat signs are filled lazily from the stat set and dropped by the stat set itself
+/// whenever its cached flags or a cached stat is invalidated (the stat set knows the one slot that mirrors it), so
+/// a filled entry always equals what the stat set would answer now. Replacing an entity's stat set drops its whole
+/// record. A stat set that already mirrors another slot leaves the second slot's record untracked: the searches
+/// then test that entity the plain way.</para>
+/// </summary>
+internal sealed class EntitySlotFacts
+{
+    /// <summary>Stats whose sign a record can hold: the stat types of the value cache.</summary>
+    public const int TrackedStats = EntityModifiers.ValueSlotCount;
+
+    private Record[] _records = new Record[64];
+
+    /// <summary>One slot's facts. Bits 0..63 of the stat masks are in <c>Low</c>, bits 64..95 in <c>High</c>.</summary>
+    public struct Record
+    {
+        public EntityStates State;
+        public bool FlagsKnown;
+        // Set while the slot's stat set does not report its changes to this record.
+        public bool Untracked;
+        public EntityFlags Flags;
+        public ulong KnownLow;
+        public ulong PositiveLow;
+        public uint KnownHigh;
+        public uint PositiveHigh;
+    }
+
+    /// <summary>The record of a slot; valid until the next registration.</summary>
+    public ref Record this[int slot]
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => ref _records[slot];
+    }
+
+    /// <summary>Starts mirroring a newly registered entity in its slot.</summary>
+    public void Register(int slot, Entity entity)
+    {
+        if (slot >= _records.Length)
+        {
+            Array.Resize(ref _records, Math.Max(slot + 1, _records.Length * 2));
+        }
+        entity.AttachFacts(this, slot);
+        _records[slot] = new Record { State = entity.State };
+        Watch(slot, entity.Modifiers);
+    }
+
+    /// <summary>Stops mirroring the entity of a slot that is being emptied.</summary>
+    public void Unregister(int slot, Entity entity)
+    {
+        entity.DetachFacts(this);
+        entity.Modifiers?.StopMirroring(this, slot);
+        _records[slot] = default;
+    }
+
+    /// <summary>Called by a registered entity as soon as its state changes.</summary>
+    public void OnStateChanged(int slot, EntityStates state) => _records[slot].State = state;
+
+    /// <summary>Called by a registered entity whose stat set was replaced: nothing of the old one holds.</summary>
+    public void OnModifiersReplaced(int slot, EntityModifiers? previous, EntityModifiers? current)
+    {
+        previous?.StopMirroring(this, slot);
+        ref Record record = ref _records[slot];
+        record = new Record { State = record.State };
+        Watch(slot, current);
+    }
+
+    /// <summary>Called by a mirrored stat set when its cached flags are invalidated.</summary>
+    public void OnFlagsCleared(int slot) => _records[slot].FlagsKnown = false;
+
+    /// <summary>Called by a mirrored stat set when the cached value of a stat is invalidated.</summary>
+    public void OnStatCleared(int slot, int type)
+    {
+        ref Record record = ref _records[slot];
+        if (type < 64)
+        {
+            record.KnownLow &= ~(1UL << type);
+        }
+        else
+        {
+            record.KnownHigh &= ~(1U << (type - 64));
+        }
+    }
+
+    /// <summary>The target's current flags, from the record once known.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static EntityFlags FlagsOf(ref Record record, Entity target)
+    {
+        if (record.FlagsKnown)
+        {
+            return record.Flags;
+        }
+        return FillFlags(ref record, target);
+    }
+
+    /// <summary>
+    /// Of the stats in the masks, those whose value is above zero now, filling the record for those not known yet.
+    /// Every type in the masks must be below <see cref="TrackedStats"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Positive(ref Record record, Entity target, ulong low, uint high, out ulong positiveLow, out uint positiveHigh)
+    {
+        if ((low & ~record.KnownLow) != 0 || (high & ~record.KnownHigh) != 0)
+        {
+            Fill(ref record, target, low, high);
+        }
+        positiveLow = record.PositiveLow & low;
+        positiveHigh = record.PositiveHigh & high;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static EntityFlags FillFlags(ref Record record, Entity target)
+    {
+        EntityFlags flags = target.Modifiers.Flags;
+        // Reading the flags only computes cached values: nothing is invalidated meanwhile.
+        record.Flags = flags;
+        record.FlagsKnown = true;
+        return flags;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Fill(ref Record record, Entity target, ulong low, uint high)
+    {
+        EntityModifiers stats = target.Modifiers;
+        for (ulong rest = low & ~record.KnownLow; rest != 0; rest &= rest - 1)
+        {
+            int type = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            ulong bit = 1UL << type;
+            if (stats.GetValue((ModifierTypes)type) > 0f)
+            {
+                record.PositiveLow |= bit;
+            }
+            else
+            {
+                record.PositiveLow &= ~bit;
+            }
+            record.KnownLow |= bit;
+        }
+        for (uint rest = high & ~record.KnownHigh; rest != 0; rest &= rest - 1)
+        {
+            int type = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            uint bit = 1U << type;
+            if (stats.GetValue((ModifierTypes)(type + 64)) > 0f)
+            {
+                record.PositiveHigh |= bit;
+            }
+            else
+            {
+                record.PositiveHigh &= ~bit;
+            }
+            record.KnownHigh |= bit;
+        }
+    }
+
+    private void Watch(int slot, EntityModifiers? stats)
+    {
+        // A stat set mirrored elsewhere reports to that record only: this one is not kept current.
+        _records[slot].Untracked = stats is null || !stats.StartMirroring(this, slot);
+    }
+}
