@@ -530,18 +530,52 @@ public sealed partial class EntityManager
                 }
                 ResultBuffer buffer = _buffer!;
                 long[] keys = buffer.Keys;
-                int count = buffer.Count;
-                Entity?[] entities = manager._slotEntities;
-                while (_next < count)
+                int count = Math.Min(buffer.Count, keys.Length);
+                EntitySlotFacts.Record[] records = manager._slotFacts.Records;
+                // Nothing but the side-effect free checks runs until this step returns, so the filter's settings are
+                // read once for the step.
+                EntityFilter? filter = _sequence.Filter;
+                EntityFilter.SlotTest test = filter is null ? default : filter.PrepareSlotTest();
+                Entity? owner = _sequence.Owner;
+                Condition condition = _sequence._condition;
+                // The cursor is kept in locals while the keys are walked and stored once at the end.
+                int next = _next;
+                int first = next;
+                while (next < count)
                 {
-                    long key = keys[_next++];
-                    _after = key;
+                    long key = keys[next++];
                     int slot = (int)(key & SortKey.SlotMask);
-                    if ((uint)slot < (uint)entities.Length && entities[slot] is { } candidate && AcceptFound(manager._slotFacts, slot, candidate))
+                    if ((uint)slot >= (uint)records.Length)
                     {
-                        _current = candidate;
-                        return true;
+                        continue;
                     }
+                    // The rest of the test for a slot the index found in the ring. Its distance test ran in the
+                    // collection on the live position, and the stamp vouches that nothing has moved since.
+                    ref EntitySlotFacts.Record record = ref records[slot];
+                    if (record.Entity is not { } candidate || !IsLive(record.State))
+                    {
+                        continue;
+                    }
+                    if (condition != Condition.PointRadius)
+                    {
+                        if (filter is not null && !test.Passes(ref record, candidate, owner))
+                        {
+                            continue;
+                        }
+                        if (condition == Condition.EntityRadiusLurk && !PassesLurk(candidate, GetSqrDistance(_center, candidate.Position)))
+                        {
+                            continue;
+                        }
+                    }
+                    _next = next;
+                    _after = key;
+                    _current = candidate;
+                    return true;
+                }
+                if (next != first)
+                {
+                    _next = next;
+                    _after = keys[next - 1];
                 }
                 return false;
             }
@@ -566,31 +600,6 @@ public sealed partial class EntityManager
                     _buffer = null;
                 }
             }
-
-            // The rest of the test for a slot the index found in the ring. Its distance test ran in the
-            // collection on the live position, and the stamp vouches that nothing has moved since. The state and
-            // what the filter tests first come from the slot's record, so most candidates are refused without
-            // visiting the entity.
-            private readonly bool AcceptFound(EntitySlotFacts facts, int slot, Entity target)
-            {
-                ref EntitySlotFacts.Record record = ref facts[slot];
-                if (!IsLive(record.State))
-                {
-                    return false;
-                }
-                switch (_sequence._condition)
-                {
-                    case Condition.PointRadius:
-                        return true;
-                    case Condition.EntityRadiusLurk:
-                        return PassesFilter(ref record, target) && PassesLurk(target, GetSqrDistance(_center, target.Position));
-                    default:
-                        return PassesFilter(ref record, target);
-                }
-            }
-
-            private readonly bool PassesFilter(ref EntitySlotFacts.Record record, Entity target) =>
-                _sequence.Filter is not { } filter || filter.IsTargetForEntity(ref record, target, _sequence.Owner);
 
             /// <summary>An iteration cannot be rewound.</summary>
             public readonly void Reset() => throw new NotSupportedException();
@@ -727,15 +736,12 @@ public sealed partial class EntityManager
     // Where each slot's entity stands on the ground plane.
     private readonly EntitySpatialIndex _spatialIndex = new();
 
-    // What a radius walk reads of a slot, so that it never visits the slot records: the slot's entity (null for a
-    // hole) and, per pre-selection step, the slot's place in that role list (−1 when absent). Kept apart, so that a
-    // walk of one role list reads only that list's places.
-    private Entity?[] _slotEntities = new Entity?[64];
-
-    // Per slot, the state, flags and stat signs a radius walk tests of each entity found, kept current by the
-    // entities and their stat sets.
-    private readonly EntitySlotFacts _slotFacts = new();
+    // What a radius walk reads of a slot, so that it never visits the slot records: per pre-selection step, the
+    // slot's place in that role list (−1 when absent), kept apart so that a walk of one role list reads only that
+    // list's places; and per slot its entity (null for a hole) with the state, flags and stat signs the walk tests,
+    // kept current by the entities and their stat sets.
     private readonly int[][] _stepPlaces = NewStepPlaces(64);
+    private readonly EntitySlotFacts _slotFacts = new();
 
     private static int[][] NewStepPlaces(int slots)
     {
@@ -752,18 +758,16 @@ public sealed partial class EntityManager
     private void IndexForRadiusQueries(EntityItem item)
     {
         int slot = item.Index;
-        if (slot >= _slotEntities.Length)
+        if (slot >= _stepPlaces[0].Length)
         {
-            int size = Math.Max(slot + 1, _slotEntities.Length * 2);
-            int old = _slotEntities.Length;
-            Array.Resize(ref _slotEntities, size);
+            int old = _stepPlaces[0].Length;
+            int size = Math.Max(slot + 1, old * 2);
             for (int step = 0; step < _stepPlaces.Length; step++)
             {
                 Array.Resize(ref _stepPlaces[step], size);
                 Array.Fill(_stepPlaces[step], -1, old, size - old);
             }
         }
-        _slotEntities[slot] = item.Entity;
         for (int step = 0; step < PreselectKinds.Length; step++)
         {
             _stepPlaces[step][slot] = PreselectIndex(item, step);
@@ -775,11 +779,7 @@ public sealed partial class EntityManager
     // Removal: called while the slot still holds its entity.
     private void UnindexForRadiusQueries(int slot)
     {
-        if (_slotEntities[slot] is { } entity)
-        {
-            _slotFacts.Unregister(slot, entity);
-        }
-        _slotEntities[slot] = null;
+        _slotFacts.Unregister(slot);
         for (int step = 0; step < _stepPlaces.Length; step++)
         {
             _stepPlaces[step][slot] = -1;
@@ -789,14 +789,7 @@ public sealed partial class EntityManager
 
     private void ClearRadiusQueryIndex()
     {
-        for (int slot = 0; slot < _slotEntities.Length; slot++)
-        {
-            if (_slotEntities[slot] is { } entity)
-            {
-                _slotFacts.Unregister(slot, entity);
-            }
-        }
-        Array.Clear(_slotEntities);
+        _slotFacts.Clear();
         foreach (int[] places in _stepPlaces)
         {
             Array.Fill(places, -1);

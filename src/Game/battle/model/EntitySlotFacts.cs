@@ -20,9 +20,13 @@ internal sealed class EntitySlotFacts
 
     private Record[] _records = new Record[64];
 
-    /// <summary>One slot's facts. Bits 0..63 of the stat masks are in <c>Low</c>, bits 64..95 in <c>High</c>.</summary>
+    /// <summary>
+    /// One slot's facts: its entity (null for a hole) and what is mirrored of it. Bits 0..63 of the stat masks are
+    /// in <c>Low</c>, bits 64..95 in <c>High</c>.
+    /// </summary>
     public struct Record
     {
+        public Entity? Entity;
         public EntityStates State;
         public bool FlagsKnown;
         // Set while the slot's stat set does not report its changes to this record.
@@ -34,12 +38,8 @@ internal sealed class EntitySlotFacts
         public uint PositiveHigh;
     }
 
-    /// <summary>The record of a slot; valid until the next registration.</summary>
-    public ref Record this[int slot]
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => ref _records[slot];
-    }
+    /// <summary>The records by slot (longer than the slot table); the array is replaced when a registration needs more.</summary>
+    public Record[] Records => _records;
 
     /// <summary>Starts mirroring a newly registered entity in its slot.</summary>
     public void Register(int slot, Entity entity)
@@ -49,16 +49,35 @@ internal sealed class EntitySlotFacts
             Array.Resize(ref _records, Math.Max(slot + 1, _records.Length * 2));
         }
         entity.AttachFacts(this, slot);
-        _records[slot] = new Record { State = entity.State };
+        _records[slot] = new Record { Entity = entity, State = entity.State };
         Watch(slot, entity.Modifiers);
     }
 
     /// <summary>Stops mirroring the entity of a slot that is being emptied.</summary>
-    public void Unregister(int slot, Entity entity)
+    public void Unregister(int slot)
     {
-        entity.DetachFacts(this);
-        entity.Modifiers?.StopMirroring(this, slot);
+        if ((uint)slot >= (uint)_records.Length)
+        {
+            return;
+        }
+        if (_records[slot].Entity is { } entity)
+        {
+            entity.DetachFacts(this);
+            entity.Modifiers?.StopMirroring(this, slot);
+        }
         _records[slot] = default;
+    }
+
+    /// <summary>Stops mirroring every slot.</summary>
+    public void Clear()
+    {
+        for (int slot = 0; slot < _records.Length; slot++)
+        {
+            if (_records[slot].Entity is not null)
+            {
+                Unregister(slot);
+            }
+        }
     }
 
     /// <summary>Called by a registered entity as soon as its state changes.</summary>
@@ -69,7 +88,7 @@ internal sealed class EntitySlotFacts
     {
         previous?.StopMirroring(this, slot);
         ref Record record = ref _records[slot];
-        record = new Record { State = record.State };
+        record = new Record { Entity = record.Entity, State = record.State };
         Watch(slot, current);
     }
 
