@@ -132,132 +132,67 @@ public sealed class EntityFilter
     }
 
     /// <summary>
-    /// The filter's test as it stands now, for targets whose slot records are given: the options and their values
-    /// are read once, here, and the state, flags and the signs of the anti-fog and ignored stats then come from each
-    /// record. Valid while nothing changes the settings: a walk prepares it at each of its steps, during which only
-    /// the (side-effect free) checks run.
+    /// What <see cref="IsTargetForEntity(Entity, Entity?)"/> answers, for a registered target whose slot record is
+    /// given: the state, the flags and the signs of the anti-fog and ignored stats come from the record, so the
+    /// target itself is visited only by the options that need more of it.
     /// </summary>
-    internal SlotTest PrepareSlotTest()
+    internal bool IsTargetForEntity(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
     {
+        if (record.Untracked)
+        {
+            return IsTargetForEntity(target, owner);
+        }
+        if (record.State is EntityStates.None or EntityStates.PendingDestroy)
+        {
+            return false;
+        }
         EntityFilterSettings settings = Settings;
-        var test = new SlotTest(this)
+        if (settings.IgnoreSame && IsSameKind(target, owner!))
         {
-            IgnoreSame = settings.IgnoreSame,
-            WithSelf = settings.WithSelf,
-            OnlyAntiFog = OnlyAntiFog,
-            FlagChecks = _flagChecks,
-            // A flag option unset when the filter was built is not checked, whatever the settings say now.
-            Contains = _checkContains ? settings.ContainsFlags : EntityFlags.None,
-            CheckAny = _checkAny,
-            Any = settings.AnyFlags,
-            NotContains = _checkNotContains ? settings.NotContainsFlags : EntityFlags.None,
-            Compiled = _checkList.Length != 0,
-        };
-        if (_checkIgnore && settings.Ignore is { } ignore)
-        {
-            for (int i = 0; i < ignore.Length; i++)
-            {
-                int type = (int)ignore[i];
-                if ((uint)type >= EntitySlotFacts.TrackedStats)
-                {
-                    // A type no record holds: the ignore list is checked the plain way.
-                    test.PlainIgnore = true;
-                }
-                else if (type < 64)
-                {
-                    test.IgnoreLow |= 1UL << type;
-                }
-                else
-                {
-                    test.IgnoreHigh |= 1U << (type - 64);
-                }
-            }
+            return false;
         }
-        return test;
+        if (ReferenceEquals(target, owner) && !settings.WithSelf)
+        {
+            return false;
+        }
+        if (OnlyAntiFog && !EntitySlotFacts.IsPositive(ref record, target, (int)ModifierTypes.AntiFog))
+        {
+            return false;
+        }
+        if (_flagChecks && !PassesFlags(EntitySlotFacts.FlagsOf(ref record, target)))
+        {
+            return false;
+        }
+        if (_checkIgnore && !CheckNotIgnore(ref record, target, owner))
+        {
+            return false;
+        }
+        return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
     }
 
-    /// <summary>A filter's test prepared for one walk step (see <see cref="PrepareSlotTest"/>).</summary>
-    internal struct SlotTest(EntityFilter filter)
+    // The ignore check on the signs the record holds; a type no record holds is read from the stats.
+    private bool CheckNotIgnore(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
     {
-        private readonly EntityFilter _filter = filter;
-        public bool IgnoreSame;
-        public bool WithSelf;
-        public bool OnlyAntiFog;
-        public bool FlagChecks;
-        public bool CheckAny;
-        public bool PlainIgnore;
-        public bool Compiled;
-        public EntityFlags Contains;
-        public EntityFlags Any;
-        public EntityFlags NotContains;
-        public ulong IgnoreLow;
-        public uint IgnoreHigh;
-
-        /// <summary>What <see cref="IsTargetForEntity(Entity, Entity?)"/> answers for the target in the record's slot.</summary>
-        public readonly bool Passes(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
+        ModifierTypes[]? ignore = Settings.Ignore;
+        if (ignore is null)
         {
-            if (record.Untracked)
-            {
-                return _filter.IsTargetForEntity(target, owner);
-            }
-            if (record.State is EntityStates.None or EntityStates.PendingDestroy)
-            {
-                return false;
-            }
-            if (IgnoreSame && IsSameKind(target, owner!))
-            {
-                return false;
-            }
-            if (!WithSelf && ReferenceEquals(target, owner))
-            {
-                return false;
-            }
-            if (OnlyAntiFog)
-            {
-                EntitySlotFacts.Positive(ref record, target, 1UL << (int)ModifierTypes.AntiFog, 0, out ulong antiFog, out _);
-                if (antiFog == 0)
-                {
-                    return false;
-                }
-            }
-            if (FlagChecks)
-            {
-                EntityFlags flags = EntitySlotFacts.FlagsOf(ref record, target);
-                if ((flags & Contains) != Contains || (CheckAny && (flags & Any) == 0) || (flags & NotContains) != 0)
-                {
-                    return false;
-                }
-            }
-            if ((IgnoreLow | IgnoreHigh) != 0 || PlainIgnore)
-            {
-                if (PlainIgnore ? !_filter.CheckNotIgnore(target, owner) : !PassesIgnore(ref record, target, owner))
-                {
-                    return false;
-                }
-            }
-            return !Compiled || _filter.PassesCompiledChecks(target, owner);
+            return true;
         }
-
-        // Refused when an ignored stat is above zero, unless every such one is a sight stat and the owner has true
-        // vision: what the check one stat at a time answers.
-        private readonly bool PassesIgnore(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
+        for (int i = 0; i < ignore.Length; i++)
         {
-            EntitySlotFacts.Positive(ref record, target, IgnoreLow, IgnoreHigh, out ulong positiveLow, out uint positiveHigh);
-            if ((positiveLow | positiveHigh) == 0)
-            {
-                return true;
-            }
-            if ((positiveLow & ~SightStats) != 0 || positiveHigh != 0)
+            ModifierTypes type = ignore[i];
+            bool positive = (uint)type < EntitySlotFacts.TrackedStats
+                ? EntitySlotFacts.IsPositive(ref record, target, (int)type)
+                : target.Modifiers.GetValue(type) > 0f;
+            if (positive
+                && !(type is ModifierTypes.Stealth or ModifierTypes.InFog or ModifierTypes.InNight
+                     && owner is not null && owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f))
             {
                 return false;
             }
-            return owner is not null && owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f;
         }
+        return true;
     }
-
-    // The stats an owner with true vision sees through, as bits of the low mask.
-    private const ulong SightStats =
-        1UL << (int)ModifierTypes.Stealth | 1UL << (int)ModifierTypes.InFog | 1UL << (int)ModifierTypes.InNight;
 
     private static bool IsSameKind(Entity target, Entity owner) =>
         !string.IsNullOrEmpty(target.Key) && (target.Key == owner.Key || target.HolderSourceKey == owner.Key);

@@ -532,10 +532,7 @@ public sealed partial class EntityManager
                 long[] keys = buffer.Keys;
                 int count = Math.Min(buffer.Count, keys.Length);
                 EntitySlotFacts.Record[] records = manager._slotFacts.Records;
-                // Nothing but the side-effect free checks runs until this step returns, so the filter's settings are
-                // read once for the step.
                 EntityFilter? filter = _sequence.Filter;
-                EntityFilter.SlotTest test = filter is null ? default : filter.PrepareSlotTest();
                 Entity? owner = _sequence.Owner;
                 Condition condition = _sequence._condition;
                 // The cursor is kept in locals while the keys are walked and stored once at the end.
@@ -558,7 +555,7 @@ public sealed partial class EntityManager
                     }
                     if (condition != Condition.PointRadius)
                     {
-                        if (filter is not null && !test.Passes(ref record, candidate, owner))
+                        if (filter is not null && !filter.IsTargetForEntity(ref record, candidate, owner))
                         {
                             continue;
                         }

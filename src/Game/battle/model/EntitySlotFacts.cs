@@ -120,63 +120,56 @@ internal sealed class EntitySlotFacts
         return FillFlags(ref record, target);
     }
 
-    /// <summary>
-    /// Of the stats in the masks, those whose value is above zero now, filling the record for those not known yet.
-    /// Every type in the masks must be below <see cref="TrackedStats"/>.
-    /// </summary>
+    /// <summary>Whether the target's stat is above zero now, from the record once known; the type must be below <see cref="TrackedStats"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Positive(ref Record record, Entity target, ulong low, uint high, out ulong positiveLow, out uint positiveHigh)
+    public static bool IsPositive(ref Record record, Entity target, int type)
     {
-        if ((low & ~record.KnownLow) != 0 || (high & ~record.KnownHigh) != 0)
+        if (type < 64)
         {
-            Fill(ref record, target, low, high);
+            ulong bit = 1UL << type;
+            if ((record.KnownLow & bit) != 0)
+            {
+                return (record.PositiveLow & bit) != 0;
+            }
         }
-        positiveLow = record.PositiveLow & low;
-        positiveHigh = record.PositiveHigh & high;
+        else
+        {
+            uint bit = 1U << (type - 64);
+            if ((record.KnownHigh & bit) != 0)
+            {
+                return (record.PositiveHigh & bit) != 0;
+            }
+        }
+        return Fill(ref record, target, type);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static EntityFlags FillFlags(ref Record record, Entity target)
     {
         EntityFlags flags = target.Modifiers.Flags;
-        // Reading the flags only computes cached values: nothing is invalidated meanwhile.
         record.Flags = flags;
         record.FlagsKnown = true;
         return flags;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Fill(ref Record record, Entity target, ulong low, uint high)
+    private static bool Fill(ref Record record, Entity target, int type)
     {
-        EntityModifiers stats = target.Modifiers;
-        for (ulong rest = low & ~record.KnownLow; rest != 0; rest &= rest - 1)
+        // Reading a stat only computes cached values: nothing is invalidated meanwhile.
+        bool positive = target.Modifiers.GetValue((ModifierTypes)type) > 0f;
+        if (type < 64)
         {
-            int type = System.Numerics.BitOperations.TrailingZeroCount(rest);
             ulong bit = 1UL << type;
-            if (stats.GetValue((ModifierTypes)type) > 0f)
-            {
-                record.PositiveLow |= bit;
-            }
-            else
-            {
-                record.PositiveLow &= ~bit;
-            }
             record.KnownLow |= bit;
+            record.PositiveLow = positive ? record.PositiveLow | bit : record.PositiveLow & ~bit;
         }
-        for (uint rest = high & ~record.KnownHigh; rest != 0; rest &= rest - 1)
+        else
         {
-            int type = System.Numerics.BitOperations.TrailingZeroCount(rest);
-            uint bit = 1U << type;
-            if (stats.GetValue((ModifierTypes)(type + 64)) > 0f)
-            {
-                record.PositiveHigh |= bit;
-            }
-            else
-            {
-                record.PositiveHigh &= ~bit;
-            }
+            uint bit = 1U << (type - 64);
             record.KnownHigh |= bit;
+            record.PositiveHigh = positive ? record.PositiveHigh | bit : record.PositiveHigh & ~bit;
         }
+        return positive;
     }
 
     private void Watch(int slot, EntityModifiers? stats)
