@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Korv;
 
@@ -905,9 +906,11 @@ public sealed partial class EntityManager
             EnsureKeys(buffer, _lastCount);
             _lastKeys.AsSpan(0, _lastCount).CopyTo(buffer.Keys);
             buffer.Count = _lastCount;
+            PrefetchRecords(buffer);
             return;
         }
         Fill(buffer, steps, after, center, radius, sqrRadius, sqrBlind);
+        PrefetchRecords(buffer);
         if (fromStart)
         {
             if (_lastKeys.Length < buffer.Count)
@@ -922,6 +925,26 @@ public sealed partial class EntityManager
             _lastCenterZ = center.Z;
             _lastRadius = radius;
             _lastSqrBlind = sqrBlind;
+        }
+    }
+
+    // The walk reads the slot record of every key in turn: asking for them all now overlaps their fetches.
+    private unsafe void PrefetchRecords(ResultBuffer buffer)
+    {
+        if (!Sse.IsSupported)
+        {
+            return;
+        }
+        EntitySlotFacts.Record[] records = _slotFacts.Records;
+        long[] keys = buffer.Keys;
+        int count = Math.Min(buffer.Count, keys.Length);
+        for (int i = 0; i < count; i++)
+        {
+            int slot = (int)(keys[i] & SortKey.SlotMask);
+            if ((uint)slot < (uint)records.Length)
+            {
+                Sse.Prefetch0(Unsafe.AsPointer(ref records[slot]));
+            }
         }
     }
 
