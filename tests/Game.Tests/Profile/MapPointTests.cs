@@ -96,17 +96,10 @@ public class MapPointTests : IDisposable
             FriendHelpFinishTime = new DateTime(2026, 3, 5, 1, 2, 3, DateTimeKind.Utc),
             PlayStreak = 3,
         };
-        List<LootElement> loot = [new LootElement { Id = "card_a", Rarity = 2, FuseLevel = 3, Amount = 1 }, new LootElement { Id = "gold", Amount = 250 }];
-        switch (state)
+        if (state is LootPvePointState pve)
         {
-            case EpvePointState epve:
-                epve.Loot = loot;
-                epve.PredefinedLootIndex = 5;
-                break;
-            case RpvePointState rpve:
-                rpve.Loot = loot;
-                rpve.PredefinedLootIndex = 1;
-                break;
+            pve.Loot = [new LootElement { Id = "card_a", Rarity = 2, FuseLevel = 3, Amount = 1 }, new LootElement { Id = "gold", Amount = 250 }];
+            pve.PredefinedLootIndex = state is EpvePointState ? 5 : 1;
         }
         return state;
     }
@@ -136,12 +129,9 @@ public class MapPointTests : IDisposable
             Assert.Equal(Loot(written), Loot(read));
         }
 
-        static (int, string) Loot(PvePointState state) => state switch
-        {
-            EpvePointState e => (e.PredefinedLootIndex, string.Join(";", e.Loot!.Select(l => $"{l.Id},{l.Rarity},{l.FuseLevel},{l.Amount}"))),
-            RpvePointState r => (r.PredefinedLootIndex, string.Join(";", r.Loot!.Select(l => $"{l.Id},{l.Rarity},{l.FuseLevel},{l.Amount}"))),
-            _ => (0, ""),
-        };
+        static (int, string) Loot(PvePointState state) => state is LootPvePointState pve
+            ? (pve.PredefinedLootIndex, string.Join(";", pve.Loot!.Select(l => $"{l.Id},{l.Rarity},{l.FuseLevel},{l.Amount}")))
+            : (0, "");
     }
 
     [Fact]
