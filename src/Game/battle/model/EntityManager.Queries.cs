@@ -807,6 +807,8 @@ public sealed partial class EntityManager
     {
         public long[] Keys = new long[64];
         public int Count;
+        // Changes whenever the keys are written.
+        public long Fills;
         public long Token;
         public bool Lent;
         public long LentAt;
@@ -878,8 +880,10 @@ public sealed partial class EntityManager
 
     // The last walk filled from its start, and the ring it was filled for: callers often ask the same ring again
     // before anything has moved (one unit's several searches in its update), and the same question on the same stamp
-    // has the same answer.
-    private long[] _lastKeys = new long[64];
+    // has the same answer. The keys are not copied: they stay in the buffer they were filled into until that buffer is
+    // written again.
+    private ResultBuffer? _lastBuffer;
+    private long _lastFills;
     private int _lastCount;
     private long _lastStamp = -1;
     private int _lastSteps;
@@ -890,7 +894,7 @@ public sealed partial class EntityManager
 
     // Scratch of the ordering of a radius collection, used and emptied within one fill.
     private ulong[] _orderBits = [];
-    private int[] _orderSlots = [];
+    private long[] _orderKeys = [];
 
     /// <summary>
     /// Fills a buffer with the keys beyond <paramref name="after"/> of the slots the spatial index finds in the ring
@@ -900,24 +904,26 @@ public sealed partial class EntityManager
     private void FillBuffer(ResultBuffer buffer, int steps, long after, Vector3 center, float radius, float sqrRadius, float sqrBlind)
     {
         bool fromStart = after < 0;
-        if (fromStart && _lastStamp == _spatialIndex.Stamp && _lastSteps == steps
+        if (fromStart && _lastBuffer is { } last && last.Fills == _lastFills && _lastStamp == _spatialIndex.Stamp && _lastSteps == steps
             && _lastCenterX == center.X && _lastCenterZ == center.Z && _lastRadius == radius && _lastSqrBlind == sqrBlind)
         {
-            EnsureKeys(buffer, _lastCount);
-            _lastKeys.AsSpan(0, _lastCount).CopyTo(buffer.Keys);
+            if (!ReferenceEquals(last, buffer))
+            {
+                EnsureKeys(buffer, _lastCount);
+                last.Keys.AsSpan(0, _lastCount).CopyTo(buffer.Keys);
+                buffer.Fills++;
+            }
             buffer.Count = _lastCount;
             PrefetchRecords(buffer);
             return;
         }
         Fill(buffer, steps, after, center, radius, sqrRadius, sqrBlind);
+        buffer.Fills++;
         PrefetchRecords(buffer);
         if (fromStart)
         {
-            if (_lastKeys.Length < buffer.Count)
-            {
-                _lastKeys = new long[Math.Max(buffer.Count, _lastKeys.Length * 2)];
-            }
-            buffer.Keys.AsSpan(0, buffer.Count).CopyTo(_lastKeys);
+            _lastBuffer = buffer;
+            _lastFills = buffer.Fills;
             _lastCount = buffer.Count;
             _lastStamp = _spatialIndex.Stamp;
             _lastSteps = steps;
@@ -966,10 +972,10 @@ public sealed partial class EntityManager
         }
         // A role list is never longer than the slot table, so slot-sized scratch fits every place.
         int places = _allEntities.Count;
-        if (_orderSlots.Length < places)
+        if (_orderKeys.Length < places)
         {
-            _orderSlots = new int[Math.Max(places, _orderSlots.Length * 2)];
-            _orderBits = new ulong[(_orderSlots.Length + 63) >> 6];
+            _orderKeys = new long[Math.Max(places, _orderKeys.Length * 2)];
+            _orderBits = new ulong[(_orderKeys.Length + 63) >> 6];
         }
         // Each found slot has at most one key per walked list.
         EnsureKeys(buffer, found.Length * Math.Max(1, BitOperations.PopCount((uint)steps)));
@@ -988,36 +994,51 @@ public sealed partial class EntityManager
     private void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, int step, long after)
     {
         ulong[] bits = _orderBits;
-        int[] placeSlots = _orderSlots;
-        int[]? stepPlaces = step < 0 ? null : _stepPlaces[step];
+        long[] placeKeys = _orderKeys;
         long stepKey = step < 0 ? 0 : (long)step << SortKey.StepShift;
-        int lowWord = int.MaxValue, highWord = -1;
-        foreach (int slot in found)
+        int low = int.MaxValue, high = -1;
+        if (step < 0)
         {
-            int place = stepPlaces is null ? slot : stepPlaces[slot];
-            if (place < 0 || SortKey.Of(stepKey, place, slot) <= after)
+            foreach (int slot in found)
             {
-                continue;
+                Mark(slot, SortKey.Of(0, slot, slot));
             }
-            int word = place >> 6;
-            bits[word] |= 1UL << place;
-            placeSlots[place] = slot;
-            lowWord = Math.Min(lowWord, word);
-            highWord = Math.Max(highWord, word);
+        }
+        else
+        {
+            int[] stepPlaces = _stepPlaces[step];
+            foreach (int slot in found)
+            {
+                int place = stepPlaces[slot];
+                if (place >= 0)
+                {
+                    Mark(place, SortKey.Of(stepKey, place, slot));
+                }
+            }
         }
         long[] keys = buffer.Keys;
         int count = buffer.Count;
-        for (int word = lowWord; word <= highWord; word++)
+        for (int word = low >> 6, last = high >> 6; word <= last; word++)
         {
             ulong marks = bits[word];
             // Every marked word is cleared: the scratch must be empty for the next fill.
             bits[word] = 0;
             for (; marks != 0; marks &= marks - 1)
             {
-                int place = (word << 6) | BitOperations.TrailingZeroCount(marks);
-                keys[count++] = SortKey.Of(stepKey, place, placeSlots[place]);
+                keys[count++] = placeKeys[(word << 6) | BitOperations.TrailingZeroCount(marks)];
             }
         }
         buffer.Count = count;
+
+        void Mark(int place, long key)
+        {
+            if (key > after)
+            {
+                bits[place >> 6] |= 1UL << place;
+                placeKeys[place] = key;
+                low = place < low ? place : low;
+                high = place > high ? place : high;
+            }
+        }
     }
 }
