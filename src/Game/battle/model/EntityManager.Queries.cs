@@ -384,7 +384,8 @@ public sealed partial class EntityManager
         /// Radius sequences do not test every candidate: the spatial index hands out the slots inside the ring
         /// now, each becomes a key naming its place in the walk, and the keys beyond the cursor fill a result
         /// buffer, in walk order. The buffer is walked like the lists, each entity getting the rest of the test
-        /// (state, filter, lurk). The index's stamp changes with every move, registration and removal; a step
+        /// (state, filter, lurk), its state and what the filter tests first read from the slot's record rather than
+        /// from the entity. The index's stamp changes with every move, registration and removal; a step
         /// that finds it changed fills the buffer again from the cursor, with live positions, which is exactly
         /// what the plain walk would find from there. While it is unchanged the distances tested at the fill
         /// still hold.
