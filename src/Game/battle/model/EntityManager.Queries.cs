@@ -998,24 +998,20 @@ public sealed partial class EntityManager
         long[] placeKeys = _orderKeys;
         long stepKey = step < 0 ? 0 : (long)step << SortKey.StepShift;
         int low = int.MaxValue, high = -1;
-        if (step < 0)
+        int[]? stepPlaces = step < 0 ? null : _stepPlaces[step];
+        foreach (int slot in found)
         {
-            foreach (int slot in found)
+            int place = stepPlaces is null ? slot : stepPlaces[slot];
+            long key = SortKey.Of(stepKey, place, slot);
+            // A slot outside the list has no place; a key at or before the cursor was walked already.
+            if (place < 0 || key <= after)
             {
-                Mark(slot, SortKey.Of(0, slot, slot));
+                continue;
             }
-        }
-        else
-        {
-            int[] stepPlaces = _stepPlaces[step];
-            foreach (int slot in found)
-            {
-                int place = stepPlaces[slot];
-                if (place >= 0)
-                {
-                    Mark(place, SortKey.Of(stepKey, place, slot));
-                }
-            }
+            bits[place >> 6] |= 1UL << place;
+            placeKeys[place] = key;
+            low = place < low ? place : low;
+            high = place > high ? place : high;
         }
         long[] keys = buffer.Keys;
         int count = buffer.Count;
@@ -1030,16 +1026,5 @@ public sealed partial class EntityManager
             }
         }
         buffer.Count = count;
-
-        void Mark(int place, long key)
-        {
-            if (key > after)
-            {
-                bits[place >> 6] |= 1UL << place;
-                placeKeys[place] = key;
-                low = place < low ? place : low;
-                high = place > high ? place : high;
-            }
-        }
     }
 }

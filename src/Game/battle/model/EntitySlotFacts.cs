@@ -38,7 +38,7 @@ internal sealed class EntitySlotFacts
         public uint PositiveHigh;
     }
 
-    /// <summary>The records by slot (longer than the slot table); the array is replaced when a registration needs more.</summary>
+    /// <summary>The records by slot, at least as many as the slot table has; a registration that needs more replaces the array.</summary>
     public Record[] Records => _records;
 
     /// <summary>Starts mirroring a newly registered entity in its slot.</summary>
