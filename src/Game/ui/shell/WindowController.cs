@@ -47,7 +47,7 @@ namespace Korv.UserInterface
                 tint.SetCustomeHeight(o.TintHeight);
                 tint.SetDepthAndCollider(o.TintLayer, o.TintColliderEnabled);
             }
-            Ui.Require<MapUiController>().ShowSettings(o.MapUiSetting, animate: false);
+            Ui.Require<MapUiController>().SetMapUISetting(o.MapUiSetting);
             if (o.DisableAllCameras)
             {
                 Ui.DisableNonUiCameras();
@@ -61,7 +61,12 @@ namespace Korv.UserInterface
             var o = AnimOptions;
             var tint = Ui.Require<CommonTint>();
             if (tint.Enabled && (NextContext == null || !NextContext.AnimOptions.ShowTint)) tint.Hide(CommonTint.FadeTime);
-            if (NextContext == null) Ui.Require<MapUiController>().ShowSettings(o.DefaultMapUiSetting, o.AnimateMapUi);
+            if (NextContext == null)
+            {
+                var hud = Ui.Require<MapUiController>();
+                if (o.AnimateMapUi) hud.ShowWithAnimation(o.DefaultMapUiSetting);
+                else hud.SetMapUISetting(o.DefaultMapUiSetting);
+            }
             if (o.DisableAllCameras)
             {
                 Ui.EnableNonUiCameras();
@@ -170,6 +175,7 @@ public sealed class WindowController : UIController
         ("Common/OfferShoppingConfirm", typeof(OfferShoppingConfirm), WindowTitles.Offer),
         ("Windows/GMTextsWindow", typeof(GMTextsWindowController), WindowTitles.EventTexts),
         ("Windows/ChooseThreeWindow", typeof(ChooseThreeWindowController), WindowTitles.ChooseThree),
+        ("Windows/NewInfocard", typeof(NewInfocard), WindowTitles.Infocard),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -182,6 +188,7 @@ public sealed class WindowController : UIController
     public OfferShoppingConfirm? OfferShoppingConfirm { get; private set; }
     public GMTextsWindowController? GMTextsWindow { get; private set; }
     public ChooseThreeWindowController? ChooseThreeWindow { get; private set; }
+    public NewInfocard? NewInfocard { get; private set; }
 
     /// <summary>Raised by <see cref="CloseWindow"/> when the stack becomes (or already is) empty.</summary>
     public event Action? AllWindowsWereClosed;
@@ -212,6 +219,7 @@ public sealed class WindowController : UIController
         OfferShoppingConfirm = CreateAndRegister<OfferShoppingConfirm>(WindowTable[4].Template);
         GMTextsWindow = CreateAndRegister<GMTextsWindowController>(WindowTable[5].Template);
         ChooseThreeWindow = CreateAndRegister<ChooseThreeWindowController>(WindowTable[6].Template);
+        NewInfocard = CreateAndRegister<NewInfocard>(WindowTable[7].Template);
         foreach (var window in _contextCache.Values) ((UIControllerSubordinate<WindowController>)window).Disable();
     }
 
