@@ -296,7 +296,7 @@ public sealed class TutorialUi : UIController
 }
 
 /// <summary>The world map's HUD; enabled on the map, disabled in a battle.</summary>
-public sealed class MapUiController : UIController
+public sealed partial class MapUiController : UIController
 {
     /// <summary>The parts of the HUD that can be shown.</summary>
     [Flags]
