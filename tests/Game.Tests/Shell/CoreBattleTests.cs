@@ -37,7 +37,7 @@ public sealed class CoreBattleTests : IDisposable
         Node[] pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition))];
         int next = 0;
         SessionFlow flow = core.SessionFlow!;
-        for (int frame = 0; frame < 20000 && !flow.OnMap; frame++)
+        for (int frame = 0; frame < 20000 && !flow.OnMap && flow.ShownVictoryWindow is null; frame++)
         {
             foreach (ICardInstance card in towers)
             {

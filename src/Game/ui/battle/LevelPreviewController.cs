@@ -584,11 +584,13 @@ public sealed class PVPOpponentInfo : Behaviour
         public const string Endless = "popup_header_endless";
         public const string Raid = "popup_header_raid";
         public const string Replayable = "popup_header_replayable";
-        public const string DifficultyPrefix = "difficulty_mode_";
     }
 
+    /// <summary>The prefix of a difficulty's text key; the difficulty's name in lower case follows it.</summary>
+    public const string DifficultyPrefix = "difficulty_mode_";
+
     [TextKeySource]
-    private static IEnumerable<string> DifficultyKeys() => Enum.GetNames<DifficultyMode>().Select(n => Keys.DifficultyPrefix + n.ToLowerInvariant());
+    private static IEnumerable<string> DifficultyKeys() => Enum.GetNames<DifficultyMode>().Select(n => DifficultyPrefix + n.ToLowerInvariant());
 
     public UILabel? _playerName;
     public UILabel? _playerLvl;
@@ -623,7 +625,7 @@ public sealed class PVPOpponentInfo : Behaviour
     }
 
     private static string WithDifficulty(string key, DifficultyMode mode) =>
-        TextManager.GetText(key) + " " + TextManager.GetText(Keys.DifficultyPrefix + mode.ToString().ToLowerInvariant());
+        TextManager.GetText(key) + " " + TextManager.GetText(DifficultyPrefix + mode.ToString().ToLowerInvariant());
 
     public void UpdateOpponentInfo(PlayerInfoUpdate upd)
     {

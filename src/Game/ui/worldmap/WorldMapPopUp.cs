@@ -203,7 +203,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     private void PveFilling(string headerKey, MapPointState? state, int level)
     {
         DifficultyMode difficulty = state?.DifficultyMode ?? DifficultyMode.None;
-        _headerLabel?.Text = TextManager.ParseAndFormat(headerKey) + " " + TextManager.ParseAndFormat(PVPOpponentInfo.Keys.DifficultyPrefix + difficulty.ToString().ToLowerInvariant());
+        _headerLabel?.Text = TextManager.ParseAndFormat(headerKey) + " " + TextManager.ParseAndFormat(PVPOpponentInfo.DifficultyPrefix + difficulty.ToString().ToLowerInvariant());
         if (state is null || state.Visibility != MapPointVisibility.Visible) return;
         _attackGo?.SetActive(true);
         _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
