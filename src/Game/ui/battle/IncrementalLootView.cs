@@ -35,7 +35,7 @@ public class LootBoxSlotView : CommonView
         // The picture takes the taps; darkening tints every sprite of the cell, so the cell has no other.
         view.slotIcon = UiTemplates.AddSprite(obj, "Icon", Color.White, 110, 110, 2, 0, 10);
         UITools.AddWidgetCollider(view.slotIcon.SceneObject);
-        view.slotIcon.SceneObject.AddComponent<UIEventListener>().OnClickEvent += _ => view.OnClick();
+        view.BindInput();
         view.slotLabel = UiTemplates.AddLabel(obj, "Title", "", 22, ShellTemplates.TextColor, 3, 0, -70);
         view.multiplierLabel = UiTemplates.AddLabel(obj, "Multiplier", "", 30, ShellTemplates.TextColor, 3, 45, -25);
         view.chanceObj = obj.AddChild("Chance");
@@ -78,6 +78,9 @@ public class LootBoxSlotView : CommonView
     }
 
     public void OnClick() => InvokeInputEvent(OnClickEvent, this);
+
+    /// <summary>Routes taps on the picture to <see cref="OnClick"/>; a copy of a cell binds again.</summary>
+    public void BindInput() => ScreenWidgets.BindTap(slotIcon?.SceneObject, OnClick);
 }
 
 /// <summary>
@@ -154,7 +157,7 @@ public sealed class IncrementalLootView : CommonView
         }
         var cover = UiTemplates.AddSprite(obj, "Fade", new Color(0f, 0f, 0f, 0.6f), 380, 200, 8, 260, 0);
         UITools.AddWidgetCollider(cover.SceneObject);
-        cover.SceneObject.AddComponent<UIEventListener>().OnClickEvent += _ => view.OnLockedLootBoxClickHandler();
+        ScreenWidgets.BindTap(cover.SceneObject, view.OnLockedLootBoxClickHandler);
         view.fade = cover.SceneObject;
         return view;
     }
@@ -170,6 +173,7 @@ public sealed class IncrementalLootView : CommonView
                 var obj = UITools.AddChild(place.SceneObject, lootBoxTemplate.SceneObject);
                 obj.SetActive(true);
                 var cell = obj.GetComponent<LootBoxSlotView>()!;
+                cell.BindInput();
                 cell.OnClickEvent += OnLootBoxClickHandler;
                 cell.SetLootBox(PlaceholderLootBox, 2);
                 cell.SetIconTexture(LootBoxExt.GetTextureId(PlaceholderLootBox));
@@ -294,6 +298,13 @@ public sealed class IncrementalLootRowView : CommonView
     }
 
     public void SetBoostIcon(bool visible) => boostIconObj?.SetActive(visible);
+
+    /// <summary>Binds the taps of both cells; a copy of a row binds again.</summary>
+    public void BindInput()
+    {
+        basicRewardView?.BindInput();
+        boostRewardView?.BindInput();
+    }
 }
 
 /// <summary>Fills a reward-table row view from its drop row.</summary>

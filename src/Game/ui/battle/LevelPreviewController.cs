@@ -234,6 +234,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             var obj = UITools.AddChild(_creepsGrid!.SceneObject, _entityPreview!.SceneObject);
             obj.SetActive(true);
             var cell = obj.GetComponent<EntityPreview>()!;
+            cell.BindInput();
             cell.Settings = settings;
             cell.Modifiers = modifiers;
             cell.OnPressAction = OnWaveIconPress;
@@ -491,6 +492,7 @@ public sealed class EntityPreview : Behaviour
     public static readonly Color NormalColor = new(120 / 255f, 200 / 255f, 80 / 255f, 1f);
     public static readonly Color GoodColor = new(40 / 255f, 180 / 255f, 230 / 255f, 1f);
 
+    public SceneObject? _back;
     public UISprite? _sprite;
     public UILabel? _label;
     public UISprite? _newEntityIcon;
@@ -521,10 +523,8 @@ public sealed class EntityPreview : Behaviour
         cell._noNormal = UiTemplates.AddSprite(obj, "NoNormal", NoNormalColor, 30, 30, 4, -45, -45).SceneObject;
         cell._normal = UiTemplates.AddSprite(obj, "Normal", NormalColor, 30, 30, 4, -45, -45).SceneObject;
         cell._good = UiTemplates.AddSprite(obj, "Good", GoodColor, 30, 30, 4, -45, -45).SceneObject;
-        back.SceneObject.AddComponent<UIEventListener>().OnPressEvent += (_, pressed) =>
-        {
-            if (pressed) cell.OnPress();
-        };
+        cell._back = back.SceneObject;
+        cell.BindInput();
         return cell;
     }
 
@@ -572,6 +572,9 @@ public sealed class EntityPreview : Behaviour
     public string? ShownMark => new[] { _normal, _good, _fail, _strongFail, _noNormal }.FirstOrDefault(m => m is { ActiveSelf: true })?.Name;
 
     public void OnPress() => OnPressAction?.Invoke(this);
+
+    /// <summary>Routes presses on the cell to <see cref="OnPress"/>; a copy of a cell binds again.</summary>
+    public void BindInput() => ScreenWidgets.BindPress(_back, OnPress);
 }
 
 /// <summary>The header of the level preview: who or what is attacked.</summary>

@@ -95,8 +95,8 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 
         var buttons = tableObj.AddChild("1Buttons");
         UiTemplates.AddSprite(buttons, "Spacer", BodyColor, BodyWidth - 20, 110, 1);
-        popUp._attackGo = ScreenWidgets.AddButton(buttons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 220, 90, 3, 110, 0, popUp.OnAttackButton).SceneObject;
-        popUp._scoutGo = ScreenWidgets.AddButton(buttons, "Scout", Keys.Scout, CollectionWindow.BackColor, 200, 90, 3, -120, 0, popUp.OnScout).SceneObject;
+        popUp._attackGo = ScreenWidgets.AddButton(buttons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 220, 90, 3, 110, 0, null).SceneObject;
+        popUp._scoutGo = ScreenWidgets.AddButton(buttons, "Scout", Keys.Scout, CollectionWindow.BackColor, 200, 90, 3, -120, 0, null).SceneObject;
 
         var unlocks = tableObj.AddChild("2Unlocks");
         popUp._unlocksGo = unlocks;
@@ -121,6 +121,9 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 
     protected override void OnCreated()
     {
+        // Each copy of the template binds its own buttons.
+        ScreenWidgets.Bind(_attackGo?.GetComponent<UIButton>(), OnAttackButton);
+        ScreenWidgets.Bind(_scoutGo?.GetComponent<UIButton>(), OnScout);
         lootRowViewTemplate?.SceneObject.SetActive(false);
         base.OnCreated();
     }
@@ -238,6 +241,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
             obj.Name = _incrementalLootRowViews.Count.ToString("00", CultureInfo.InvariantCulture);
             obj.SetActive(true);
             var view = obj.GetComponent<IncrementalLootRowView>()!;
+            view.BindInput();
             view.DataIndex = _incrementalLootRowViews.Count;
             if (view.BasicRewardView is { } basic) basic.OnClickEvent += OnLootBoxSlotClick;
             if (view.BoostRewardView is { } boostView) boostView.OnClickEvent += OnLootBoxSlotClick;
