@@ -98,6 +98,8 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.False(popUp.ScoutShown);
         SessionLootDropRow[] rows = [.. Core.Settings!.sessionLootSettings!.rewardLoot[profile.GetStoryPointState(FirstPoint).SessionLootRow].rows];
         Assert.Equal(rows.Select(r => r.basicLootBoxId), popUp.LootRows.Select(r => r.BasicRewardView!.LootBoxId));
+        // Without the player-wide boost the basic boxes are what the rows pay; the boost boxes are greyed.
+        Assert.All(popUp.LootRows, r => Assert.Equal((Color.White, UiUtils.DarkenColor), (r.BasicRewardView!.slotIcon!.Color, r.BoostRewardView!.slotIcon!.Color)));
 
         Tap(popUp.AttackButton!);
 
@@ -142,6 +144,7 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.False(window.Enabled);
         Assert.False(window.RewardLootNotCollected);
         Assert.NotEmpty(window.ClaimedLoot);
+        Assert.False(window.ClaimLoot());
         Assert.True(profile.Collection.OtherCardCount > cardsBefore);
         Assert.Equal("", profile.Data.LootData.LostLootId);
         Assert.True(Ui.Require<WorldmapUIController>().Enabled);

@@ -234,9 +234,12 @@ public sealed class VictoryWindow : BaseWindow
         _challengeNumber = Core.SessionManager?.ChallengeNumber ?? report.ChallengeNumber;
         _hardMedal!.SetActive(_challengeNumber > 0);
         _hardCount!.Text = Text(_challengeNumber);
-        _secondScreen!.SetActive(false);
+        // The reward screen is filled while it is active, so that the cells' tints reach every sprite.
+        _secondScreen!.SetActive(true);
+        _lootView!.SceneObject.SetActive(true);
         FillLootDropFrame();
         PrepareButtons();
+        _secondScreen.SetActive(false);
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);

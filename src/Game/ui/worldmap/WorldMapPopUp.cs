@@ -224,10 +224,14 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
             : state.SessionLootRow;
         if (row < 0 || row >= settings.rewardLoot.Count) return;
         List<SessionLootDropRow> rows = settings.rewardLoot[row].rows;
+        // The rows are filled while the panel is active, so that the cells' tints reach every sprite.
+        bool bodyShown = _body?.ActiveSelf ?? false;
+        _body?.SetActive(true);
+        _unlocksGo?.SetActive(true);
         SetIncrementalRows(rows.Count);
         bool boost = Core.PlayerProfile?.BoostManager.IsBoostActive() == true;
         for (int i = 0; i < rows.Count; i++) IncrementalLootRowViewModel.FillView(rows[i], _incrementalLootRowViews[i], boost);
-        _unlocksGo?.SetActive(true);
+        _body?.SetActive(bodyShown);
     }
 
     private void SetIncrementalRows(int count)
