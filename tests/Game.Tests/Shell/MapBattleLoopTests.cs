@@ -137,7 +137,16 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.True(window.RewardLootAvailable);
         Assert.Equal(rows[0].basicLootBoxId, window.LootView!.BasicRewardViews[window.LootView.ShownBasicPlaces.First()].LootBoxId);
 
+        // With a challenge open (hard mode and full hit points) continuing asks first.
+        bool challengeOpen = window.ChallengeButton!.SceneObject.ActiveSelf && window.IsChallengeEnabled();
         Tap(window.ContinueButton!);
+        ModalController modal = Ui.Require<ModalController>();
+        Assert.Equal(challengeOpen, modal.HasActiveDialogs);
+        if (challengeOpen)
+        {
+            Assert.Equal(TextManager.GetText("stop_challenge_warning_label"), modal.DialogView.Message);
+            modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
+        }
 
         SessionFlow flow = core.SessionFlow!;
         _fx.StepUntil(() => flow.OnMap, "the return to the map");

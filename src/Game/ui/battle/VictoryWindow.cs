@@ -266,7 +266,8 @@ public sealed class VictoryWindow : BaseWindow
         AnimationSkipEnabled = false;
         _secondScreen?.SetActive(true);
         _lootView?.SceneObject.SetActive(RewardLootAvailable);
-        _buttonsGrid?.RepositionNow = true;
+        // The buttons are laid out now, before a tap can reach them.
+        _buttonsGrid?.Reposition();
     }
 
     /// <summary>The result has shown (the header of a win, or a tap): the flow may go on.</summary>
@@ -352,7 +353,7 @@ public sealed class VictoryWindow : BaseWindow
         _btnChallenge!.SceneObject.SetActive(challenge);
         _btnRating!.SceneObject.SetActive(report.Mode == SessionMode.PvpLeague);
         _btnContinue!.SceneObject.SetActive(true);
-        _buttonsGrid!.RepositionNow = true;
+        _buttonsGrid!.Reposition();
         if (challenge)
         {
             SetLockButton(_btnChallenge, !IsChallengeEnabled());
