@@ -90,7 +90,10 @@ public sealed class CoreBattleTests : IDisposable
         Assert.True(report.ExpBonus > 0);
         Assert.Equal(exp + report.ExpBonus, profile.Resources.Exp);
         Assert.True(report.EntryFee > 0);
-        Assert.Equal(lumen - report.EntryFee + report.BonusLumen, profile.Resources.Lumen);
+        // The loot the window claimed may hold Lumen as well.
+        int looted = window.ClaimedLoot.SelectMany(opening => opening).OfType<ICardInstance>()
+            .Where(card => card.Kind == CardInstanceKind.Resource && card.Resource.Type.Type == ResourceTypes.Lumen).Sum(card => card.Resource.Amount);
+        Assert.Equal(lumen - report.EntryFee + report.BonusLumen + looted, profile.Resources.Lumen);
 
         // The local save reads back to the same profile.
         profile.SaveLocal();

@@ -175,6 +175,21 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.True(session.IsPreview);
         LevelPreviewController preview = Ui.Require<SessionUiController>().LevelPreview!;
         Assert.NotEmpty(preview.EntityPreviews);
+        // One cell per enemy of the level, creeps before bosses, numbered in row order; a deck's
+        // strong answer shows as a normal one, and the session keeps the weakest mark.
+        Assert.Equal(session.PreviewEnemyModifiers.Keys.Count(k => SettingsStorage.GetEntitySettings(k) is { } e && (e.Flags.Is(EntityFlags.Creep) || e.Flags.Is(EntityFlags.Boss))), preview.EntityPreviews.Count);
+        bool[] bosses = [.. preview.EntityPreviews.Select(c => c.Settings!.Flags.Is(EntityFlags.Boss))];
+        Assert.Equal(bosses.OrderBy(b => b), bosses);
+        Assert.Equal(Enumerable.Range(1, bosses.Length).Select(i => i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)), preview.EntityPreviews.Select(c => c.SceneObject.Name));
+        Assert.DoesNotContain(preview.EntityPreviews, c => c.CountersValue == CounterPowers.Strong);
+        Assert.Equal(preview.EntityPreviews.Min(c => c.CountersValue), session.MinCounterPower);
+        Assert.All(preview.EntityPreviews, c => Assert.Equal(c.CountersValue switch
+        {
+            CounterPowers.No => "StrongFail",
+            CounterPowers.Low => "Fail",
+            CounterPowers.NoNorm => "NoNormal",
+            _ => "Normal",
+        }, c.ShownMark));
         CollectionWindow collection = Ui.Require<WindowController>().CollectionWindow!;
         Assert.Same(preview.CollectionContext, Ui.Require<WindowController>().ActiveContext);
         Assert.Equal(CollectionWindow.Mode.Deck, preview.CollectionContext!.Mode);
