@@ -164,4 +164,17 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.False(window.HasState(VictoryWindow.States.Closing));
         Assert.True(window.BackgroundClickContinue);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_background_tap_continues_only_on_the_reward_screen(bool skipped, bool closes)
+    {
+        VictoryWindow window = Show(Report(SessionResult.Loss, 0, 0));
+        if (skipped) window.SkipFirstScreen();
+
+        window.OnBackgroundClick();
+
+        Assert.Equal(closes, window.HasState(VictoryWindow.States.Closing));
+    }
 }
