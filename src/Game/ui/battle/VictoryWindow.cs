@@ -153,25 +153,25 @@ public sealed class VictoryWindow : BaseWindow
         SceneObject.Layer = layer;
         if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, 30);
         _body = SceneObject.AddChild("Body");
-        _background = UiTemplates.AddSprite(_body, "Background", ShellTemplates.WindowColor, 1400, 960, 0);
+        _background = UiTemplates.AddSprite(_body, "Background", ShellTemplates.WindowColor, 1240, 760, 0);
         UITools.AddWidgetCollider(_background.SceneObject);
         _background.SceneObject.AddComponent<UIEventListener>().OnClickEvent += _ => OnBackgroundClick();
-        _circleVictory = UiTemplates.AddSprite(_body, "CircleVictory", VictoryColor, 1400, 180, 1, 0, 390).SceneObject;
-        _circleDefeat = UiTemplates.AddSprite(_body, "CircleDefeat", DefeatColor, 1400, 180, 1, 0, 390).SceneObject;
-        _victoryLabel = UiTemplates.AddLabel(_body, "VictoryLabel", "", 80, ShellTemplates.TextColor, 3, 0, 390);
-        _defeatLabel = UiTemplates.AddLabel(_body, "DefeatLabel", "", 80, ShellTemplates.TextColor, 3, 0, 390);
-        _hardMedal = UiTemplates.AddSprite(_body, "HardMedal", ShellTemplates.ButtonColor, 90, 90, 3, 560, 390).SceneObject;
+        _circleVictory = UiTemplates.AddSprite(_body, "CircleVictory", VictoryColor, 1240, 150, 1, 0, 305).SceneObject;
+        _circleDefeat = UiTemplates.AddSprite(_body, "CircleDefeat", DefeatColor, 1240, 150, 1, 0, 305).SceneObject;
+        _victoryLabel = UiTemplates.AddLabel(_body, "VictoryLabel", "", 72, ShellTemplates.TextColor, 3, 0, 305);
+        _defeatLabel = UiTemplates.AddLabel(_body, "DefeatLabel", "", 72, ShellTemplates.TextColor, 3, 0, 305);
+        _hardMedal = UiTemplates.AddSprite(_body, "HardMedal", ShellTemplates.ButtonColor, 90, 90, 3, 520, 305).SceneObject;
         _hardCount = UiTemplates.AddLabel(_hardMedal, "Count", "", 40, Color.Black, 4);
         (_healthLabel, _lumenLabel, _silverLabel, _expLabel) = (Counter("Health", Keys.HpLeft, -450), Counter("Lumen", Keys.LumenLeft, -150),
             Counter("Silver", Keys.LumenReward, 150), Counter("Exp", Keys.Exp, 450));
         _secondScreen = _body.AddChild("SecondScreen");
         var lootPoint = _secondScreen.AddChild("RollLootViewPoint");
-        lootPoint.Transform.LocalPosition = new Vector3(0, -20, 0);
+        lootPoint.Transform.LocalPosition = new Vector3(0, -40, 0);
         _lootView = IncrementalLootView.Build(lootPoint.AddChild("IncrementalLootView"));
         _lootView.CreateCells();
         _lootView.OnLootBoxInfoEvent += OnLootBoxInfoHandler;
         var buttons = _secondScreen.AddChild("Buttons");
-        buttons.Transform.LocalPosition = new Vector3(0, -360, 0);
+        buttons.Transform.LocalPosition = new Vector3(0, -290, 0);
         _buttonsGrid = buttons.AddComponent<UIGrid>();
         _buttonsGrid.CellWidth = 340;
         _buttonsGrid.Pivot = UIPivot.Center;
@@ -190,8 +190,8 @@ public sealed class VictoryWindow : BaseWindow
 
     private UILabel Counter(string name, string captionKey, float x)
     {
-        ScreenWidgets.AddLocalizedLabel(_body!, name + "Caption", captionKey, 34, ShellTemplates.TextColor, 2, x, 230);
-        return UiTemplates.AddLabel(_body!, name, "", 56, ShellTemplates.TextColor, 2, x, 160);
+        ScreenWidgets.AddLocalizedLabel(_body!, name + "Caption", captionKey, 30, ShellTemplates.TextColor, 2, x, 195);
+        return UiTemplates.AddLabel(_body!, name, "", 52, ShellTemplates.TextColor, 2, x, 140);
     }
 
     /// <summary>Shows the window for a finished battle; <paramref name="onClose"/> runs when it continues to the map.</summary>

@@ -124,9 +124,9 @@ public sealed class CollectionWindow : TitledWindow<CollectionWindowContext>
         _deckRows.Layer = SceneObject.Layer;
         _deckButtons = SceneObject.AddChild("DeckButtons");
         _deckButtons.Layer = SceneObject.Layer;
-        _attackButton = ScreenWidgets.AddButton(_deckButtons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 5, 420, -360, Attack);
+        _attackButton = ScreenWidgets.AddButton(_deckButtons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 5, 420, -330, Attack);
         _attackCost = UiTemplates.AddLabel(_attackButton.SceneObject, "Cost", "", 34, ShellTemplates.TextColor, 7, 0, 80);
-        _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -360, Back);
+        _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
         _deckButtons.SetLayerRecursively(SceneObject.Layer);
     }
 
