@@ -134,6 +134,8 @@ public sealed class CollectionWindow : TitledWindow<CollectionWindowContext>
     {
         if (!_inited) Init(false);
         Enable();
+        // The main UI layer (the map HUD, the battle's preview) is not drawn behind the window.
+        Ui.ExcludeUiLayer();
         if (context.CardCollection is { EnabledFriendCards: false })
         {
             context.ActiveTab = context.ActiveTab switch
@@ -150,7 +152,11 @@ public sealed class CollectionWindow : TitledWindow<CollectionWindowContext>
         if (deck) FillDeckRows(context.CardCollection);
     }
 
-    public override void Hide(bool overlap) => Disable();
+    public override void Hide(bool overlap)
+    {
+        Ui.RestoreUiLayer();
+        Disable();
+    }
 
     // The price of the battle: its label is hidden in a castle battle, which costs nothing.
     private void ApplyAttackCost(CollectionWindowContext context)
