@@ -209,4 +209,46 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.Equal(lumen, profile.Resources.Lumen);
         Assert.Equal(0, profile.GetStoryPointState(FirstPoint).CompleteCount);
     }
+
+    [Fact]
+    public void A_lost_battle_restarts_from_the_victory_window_through_the_preview_again_without_a_second_fee()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        SessionFlow flow = core.SessionFlow!;
+        Tap(OpenPopUp(FirstPoint).AttackButton!);
+        SessionManager session = Core.SessionManager!;
+        CollectionWindow collection = Ui.Require<WindowController>().CollectionWindow!;
+        Tap(collection.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the battle to get ready");
+        int lumen = profile.Resources!.Lumen;
+
+        // One tower far from the finish starts the waves and stops none of them.
+        Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
+        Node far = session.Nodes.Where(n => n.CanBuild).OrderByDescending(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition)).First();
+        ICardInstance tower = profile.Collection!.TowerDeck.First();
+        session.ConfirmCardBuild(tower, far, true);
+        _fx.StepUntil(() => flow.ShownVictoryWindow is not null, "the lost battle's window", 60);
+        VictoryWindow window = flow.ShownVictoryWindow!;
+        Assert.Equal(SessionResult.Loss, window.Report!.Result);
+        Assert.False(window.RewardLootAvailable);
+        window.SkipFirstScreen();
+        _fx.Step();
+
+        Tap(window.RestartButton!);
+
+        Assert.False(window.Enabled);
+        Assert.False(flow.OnMap);
+        Assert.Same(session, Core.SessionManager);
+        Assert.True(session.IsPreview);
+        Assert.True(session.Restart);
+        LevelPreviewController preview = Ui.Require<SessionUiController>().LevelPreview!;
+        Assert.True(preview.Enabled);
+        Assert.Equal(0, preview.AttackPrice);
+        Assert.True(collection.Enabled);
+
+        Tap(collection.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the restarted battle to get ready");
+        Assert.Equal(lumen, profile.Resources.Lumen);
+    }
 }
