@@ -49,11 +49,14 @@ public sealed class MapBattleLoopTests : IDisposable
     private static WorldMapPoint MapPoint(string name) =>
         Ui.Require<WorldmapUIController>().Points.Values.Single(p => p.ComplexName.ToString() == name);
 
+    // A tap on the point's view on the map opens its pop-up.
     private WorldMapPopUp OpenPopUp(string pointName)
     {
         MapUiController hud = Ui.Require<MapUiController>();
-        hud.PopUpMenu.Show(MapPoint(pointName));
+        WorldMapPoint point = MapPoint(pointName);
+        Tap(point.Controller!);
         var popUp = hud.GetPopUp<WorldMapPopUp>();
+        Assert.Same(point, popUp.ActivePoint);
         _fx.StepUntil(() => popUp.Shown, "the pop-up to open");
         // The opening keeps the input locked for half a second.
         _fx.Step(40);
@@ -160,6 +163,11 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.True(Ui.Require<MapUiController>().Enabled);
         Assert.Equal(1, profile.GetStoryPointState(FirstPoint).CompleteCount);
         Assert.NotEqual(MapPointVisibility.Locked, profile.GetStoryPointState(SecondPoint).Visibility);
+        // The map's views show it: the next point is open and its tap opens its pop-up.
+        Assert.NotEqual(MapPointVisibility.Locked, MapPoint(SecondPoint).LockState);
+        Assert.Equal(1, MapPoint(FirstPoint).State.CompleteCount);
+        WorldMapPopUp next = OpenPopUp(SecondPoint);
+        Assert.True(next.AttackShown);
     }
 
     [Fact]

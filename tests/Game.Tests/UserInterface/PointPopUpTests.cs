@@ -44,7 +44,7 @@ public sealed class PointPopUpTests : IDisposable
     [Fact]
     public void The_selector_starts_on_the_battle_pop_up_and_refuses_a_class_it_does_not_hold()
     {
-        var selector = (WorldMapPopUpDecorator)_hud.PopUpMenu;
+        var selector = (WorldMapPopUpDecorator)_hud.PopUpMenu!;
         Assert.Same(PopUp, selector.Current);
         Assert.False(PopUp.Shown);
 
@@ -62,21 +62,21 @@ public sealed class PointPopUpTests : IDisposable
     public void A_tapped_point_opens_its_pop_up_a_second_tap_closes_it_and_a_tap_elsewhere_dismisses_it()
     {
         WorldMapPoint point = Point("Zone01_Start/s1");
-        _hud.PopUpMenu.Show(point);
+        _hud.PopUpMenu!.Show(point);
         // Input stays locked from the opening until half a second after it.
         Assert.False(Ui.EnableInput && PopUp.Shown);
         StepUntilShown();
         Assert.Same(point, PopUp.ActivePoint);
         Assert.Same(PopUp, Ui.MissClickController!.ControlledObject);
-        IEnumerator opened = _hud.PopUpMenu.CheckOpened();
+        IEnumerator opened = _hud.PopUpMenu!.CheckOpened();
         Assert.False(opened.MoveNext());
 
-        _hud.PopUpMenu.Show(point);
+        _hud.PopUpMenu!.Show(point);
         Assert.False(PopUp.Shown);
         Assert.Null(PopUp.ActivePoint);
         Assert.Null(Ui.MissClickController.ControlledObject);
 
-        _hud.PopUpMenu.Show(point);
+        _hud.PopUpMenu!.Show(point);
         StepUntilShown();
         // Selecting the pop-up's own button keeps it; selecting anything else closes it.
         Ui.MissClickController.OnSelected(PopUp.AttackButton!.SceneObject, true);
@@ -89,12 +89,12 @@ public sealed class PointPopUpTests : IDisposable
     [Fact]
     public void Closing_for_a_point_acts_only_for_the_point_it_is_open_for()
     {
-        _hud.PopUpMenu.Show(Point("Zone01_Start/s1"));
+        _hud.PopUpMenu!.Show(Point("Zone01_Start/s1"));
         StepUntilShown();
 
-        _hud.PopUpMenu.HideForPoint(Point("Zone01_Start/s2"));
+        _hud.PopUpMenu!.HideForPoint(Point("Zone01_Start/s2"));
         Assert.True(PopUp.Shown);
-        _hud.PopUpMenu.HideForPoint(Point("Zone01_Start/s1"));
+        _hud.PopUpMenu!.HideForPoint(Point("Zone01_Start/s1"));
         Assert.False(PopUp.Shown);
     }
 

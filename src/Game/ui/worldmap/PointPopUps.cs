@@ -7,26 +7,6 @@ using Korv.Utils;
 
 namespace Korv.UserInterface;
 
-/// <summary>The world map's point pop-up as one object: whichever kind was opened last.</summary>
-public interface IWorldMapPopUp
-{
-    /// <summary>Opens the pop-up for the object, or closes it when it is already open for it.</summary>
-    void Show(object point);
-
-    void Hide();
-
-    /// <summary>Closes the pop-up only when it is open for that object.</summary>
-    void HideForPoint(object point);
-
-    /// <summary>A routine that ends once the pop-up is fully open.</summary>
-    IEnumerator CheckOpened();
-
-    void Disable();
-
-    /// <summary>Whether the pop-up's object is active (also while its body is closed).</summary>
-    bool Enabled { get; }
-}
-
 /// <summary>
 /// The selector of the point pop-ups: each request goes to the pop-up of the tapped object's class;
 /// every other operation goes to the pop-up that took the last accepted <see cref="Show"/>.

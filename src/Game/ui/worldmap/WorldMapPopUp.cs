@@ -212,8 +212,8 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
     }
 
-    /// <summary>The anchor the pop-up opens at: the point's own transform.</summary>
-    public static Transform PopUpPivot(WorldMapPoint point) => point.Transform;
+    /// <summary>The anchor the pop-up opens at: the point controller's pivot (its own transform when it has none).</summary>
+    public static Transform PopUpPivot(WorldMapPoint point) => point.Controller?.PopUpPivot ?? point.Transform;
 
     // The rows of the point's reward table, each with its basic and boost boxes.
     private void ApplyLoot(WorldMapPoint point, MapPointState? state)
