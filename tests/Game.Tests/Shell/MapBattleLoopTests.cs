@@ -163,7 +163,9 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.True(Ui.Require<MapUiController>().Enabled);
         Assert.Equal(1, profile.GetStoryPointState(FirstPoint).CompleteCount);
         Assert.NotEqual(MapPointVisibility.Locked, profile.GetStoryPointState(SecondPoint).Visibility);
-        // The map's views show it: the next point is open and its tap opens its pop-up.
+        // The map's views show it: the next point is open and its tap opens its pop-up (once a
+        // dialog's tint has faded out: it catches taps until it is gone).
+        _fx.StepUntil(() => !Ui.Require<CommonTint>().SceneObject.ActiveSelf, "the tint to fade");
         Assert.NotEqual(MapPointVisibility.Locked, MapPoint(SecondPoint).LockState);
         Assert.Equal(1, MapPoint(FirstPoint).State.CompleteCount);
         WorldMapPopUp next = OpenPopUp(SecondPoint);
