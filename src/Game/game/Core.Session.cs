@@ -18,6 +18,10 @@ public partial class Core
         flow.SessionRestarting += () => Ui.Get<SessionUiController>()?.PrepareForVictoryScreen();
         flow.SessionClosed += ReturnUiToMap;
         flow.SessionRestarted += ShowRestartedSession;
+        flow.SessionChallenged += session =>
+        {
+            if (Ui.Get<SessionUiController>() is not null) Ui.SwitchToSession(SessionManager.PreviewMode.None, session.SessionProgress);
+        };
         SessionMusic.Follow(flow);
         return flow;
     }

@@ -74,6 +74,9 @@ public sealed class SessionFlow : ISessionHost
     /// <summary>Raised when the battle has started over (its preview or its start is up), with its session.</summary>
     public event Action<SessionManager>? SessionRestarted;
 
+    /// <summary>Raised when the battle goes on as its next challenge, with its session.</summary>
+    public event Action<SessionManager>? SessionChallenged;
+
     /// <summary>Raised when a battle has ended and its report goes to the server, with whether the victory screen is to show it.</summary>
     public event Action<SessionEndReport, bool>? SessionEnded;
 
@@ -264,6 +267,7 @@ public sealed class SessionFlow : ISessionHost
             try
             {
                 challenged.Challenge();
+                SessionChallenged?.Invoke(challenged);
             }
             catch (Exception exception) when (exception is InvalidOperationException or NotSupportedException or MapLevelGenerationException)
             {

@@ -261,4 +261,32 @@ public sealed class MapBattleLoopTests : IDisposable
         _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the restarted battle to get ready");
         Assert.Equal(lumen, profile.Resources.Lumen);
     }
+
+    [Fact]
+    public void The_victory_window_hides_the_battle_counters_and_a_challenge_brings_the_battle_hud_back()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        SessionFlow flow = core.SessionFlow!;
+        Tap(OpenPopUp(FirstPoint).AttackButton!);
+        SessionManager session = Core.SessionManager!;
+        Tap(Ui.Require<WindowController>().CollectionWindow!.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the battle to get ready");
+        SessionUiController hud = Ui.Require<SessionUiController>();
+
+        VictoryWindow window = PlayToVictory(session, profile);
+        Assert.False(hud.Indicators!.Enabled);
+        Assert.False(hud.MagicDeck!.Enabled);
+
+        // The challenge button's own rule (hard mode, full hit points) is the window's; the flow follows its flags.
+        window.SetState(VictoryWindow.States.Challenge | VictoryWindow.States.Closing);
+        _fx.Step(2);
+
+        Assert.False(window.Enabled);
+        Assert.False(flow.OnMap);
+        Assert.Equal(1, session.ChallengeNumber);
+        Assert.True(hud.Indicators.Enabled);
+        Assert.True(hud.MagicDeck.Enabled);
+        Assert.False(hud.LevelPreview!.Enabled);
+    }
 }
