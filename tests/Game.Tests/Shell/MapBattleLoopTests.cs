@@ -209,6 +209,25 @@ public sealed class MapBattleLoopTests : IDisposable
             .Select(c => TextManager.GetText(c.CardType!.TitleKey, errorLabel: false) is { Length: > 0 } title ? title : c.CardType.Id)];
         Assert.True(deck.All(collection.DeckSlotTexts.Contains), string.Join(", ", deck) + " / " + string.Join(", ", collection.DeckSlotTexts));
 
+        // A pressed enemy opens its infocard; a second one replaces it; the swipe goes round the level's cards.
+        WindowController windows = Ui.Require<WindowController>();
+        EntityPreview[] withCards = [.. preview.EntityPreviews.Where(c => c.Settings!.Flags.Is(EntityFlags.HasCard))];
+        Assert.NotEmpty(withCards);
+        int depth = windows.Stack.Count;
+        foreach (EntityPreview cell in withCards.Take(2))
+        {
+            cell.OnPress();
+            var infocard = Assert.IsType<InfocardWindowContext>(windows.ActiveContext);
+            Assert.Equal(depth + 1, windows.Stack.Count);
+            Assert.Equal(cell.Settings!.Key, infocard.CardInstance!.CardType!.Id);
+            Assert.Same(preview, infocard.CardSwipe);
+        }
+        var swipe = preview.CardsForSwipe;
+        ICardInstance last = preview.GetCardInstance(swipe[^1].Settings, swipe[^1].Modifiers);
+        Assert.Same(swipe.Count > 1 ? preview.GetCardInstance(swipe[0].Settings, swipe[0].Modifiers) : null, preview.GetNextCard(last).Card);
+        Ui.CloseWindow();
+        Assert.Same(preview.CollectionContext, windows.ActiveContext);
+
         Tap(collection.BackButton!);
 
         Assert.True(core.SessionFlow!.OnMap);
