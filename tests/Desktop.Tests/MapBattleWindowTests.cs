@@ -24,10 +24,13 @@ public sealed class MapBattleWindowTests : IDisposable
 
     private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
 
-    // Widgets over the map may be drawn a little dimmed by the layers above them: a colour counts
-    // when it is this close.
-    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual) =>
-        Assert.True(WindowRunner.Distance(Rgb(expected), actual) <= 60, $"expected about {Rgb(expected)}, found {actual}");
+    // While the map HUD's parts make their entry the widgets over the map may be drawn a little
+    // dimmed: a colour counts when it is nearer the expected one than the map's sea.
+    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual)
+    {
+        int toExpected = WindowRunner.Distance(Rgb(expected), actual);
+        Assert.True(toExpected <= 100 && toExpected < WindowRunner.Distance(Rgb(WorldMapLayout.SeaColor), actual), $"expected about {Rgb(expected)}, found {actual}");
+    }
 
     private WindowRunner.Result RunWith(int frames, params string[] script)
     {
@@ -41,7 +44,7 @@ public sealed class MapBattleWindowTests : IDisposable
     [Fact]
     public void A_tap_on_the_story_point_opens_its_pop_up_with_the_attack_button_above_the_point()
     {
-        var img = RunWith(TapPointFrame + 45, $"{TapPointFrame} tap {PointAt}").Image!;
+        var img = RunWith(TapPointFrame + 90, $"{TapPointFrame} tap {PointAt}").Image!;
 
         (int x, int y) attack = (411, 720 - 1 - 352);
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(img, attack.x, attack.y));

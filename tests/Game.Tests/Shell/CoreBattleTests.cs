@@ -140,8 +140,10 @@ public sealed class CoreBattleTests : IDisposable
         _fx.StepUntil(() =>
         {
             committed = CommittedProfile(store, playerId);
-            return committed?.StoriesState?.Get("Zone01_Start/s1").CompleteCount == 1;
-        }, "the commit of the battle's outcome");
+            // The claim of the loot asks for one more commit after the battle's.
+            return committed?.StoriesState?.Get("Zone01_Start/s1").CompleteCount == 1
+                && committed.ResourceData.SimpleResources.GetValueOrDefault(ResourceTypes.Lumen) == profile.Resources.Lumen;
+        }, "the commit of the battle's outcome and of the claimed loot");
         Assert.Empty(committed!.UnconfirmedSessionUids);
         Assert.Equal(profile.Resources.Exp, committed.ResourceData.SimpleResources.GetValueOrDefault(ResourceTypes.Exp));
         Assert.Equal(profile.Resources.Lumen, committed.ResourceData.SimpleResources.GetValueOrDefault(ResourceTypes.Lumen));

@@ -438,6 +438,8 @@ public sealed class VictoryWindow : BaseWindow
         if (Profile is { } profile)
         {
             ClaimedLoot = SessionResultExt.GenerateAndClaimLootIncremental(profile, report);
+            // The claimed cards go to the server with the next commit, asked for now.
+            Core.Client?.RequestProfileCommit(0);
         }
         return true;
     }
