@@ -53,6 +53,9 @@ public static partial class Ui
 
     public static MissClickController? MissClickController { get; private set; }
 
+    /// <summary>The player's picture; made with the root controllers.</summary>
+    public static AvatarHelper? UserImageHelper { get; private set; }
+
     /// <summary>The profile's change listener; the root object hands it to the profile after the start-up connection.</summary>
     public static UiChangeListener ProfileListener { get; } = new();
 
@@ -80,6 +83,7 @@ public static partial class Ui
         NonUiCamerasEnabled = true;
         LastClosedWindowType = null;
         MissClickController = null;
+        UserImageHelper = null;
     }
 
     /// <summary>Names the UI's engine layers; naming them again changes nothing.</summary>
@@ -131,6 +135,7 @@ public static partial class Ui
     {
         if (_root == null || _camera == null || _uiCamera == null)
             throw new InvalidOperationException("CreateUi must run before CreateAllComponents");
+        UserImageHelper = new AvatarHelper();
         MissClickController = new MissClickController();
         TypeCache.Clear();
 
