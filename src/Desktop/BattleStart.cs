@@ -8,8 +8,8 @@ namespace Desktop;
 /// <summary>
 /// <c>--battle</c>: the game as <c>./play</c> starts it, going straight into a story battle once
 /// the map is shown. At quit it prints what unattended runs check: the level and point, the towers
-/// built and the farthest any of their turrets turned, the creeps alive, the music, and where some world points of the battle land on the
-/// screen ("point NAME x y", window pixels, y up).
+/// built and the farthest any of their turrets turned, the creeps alive, the music, and where some
+/// world points of the battle land on the screen ("point NAME x y", window pixels, y up).
 /// </summary>
 internal sealed class BattleStart
 {
