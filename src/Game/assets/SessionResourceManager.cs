@@ -169,8 +169,6 @@ public sealed class SessionResourceManager : IEntityResourceLoader
         ArgumentNullException.ThrowIfNull(callback);
         if (Library.Instance is { } library)
         {
-            List<string> missing = [.. EntityPrefabsCollector.GetPrefabsFromEntitySettings(entitySettings, []).Where(n => !Library.IsEntityPrefabLoaded(n)).Distinct(StringComparer.Ordinal)];
-            Log.Info(LogChannels.Streaming, "Start load entity {0}, prefabs: {1}", entitySettings.Key ?? "", string.Join(",", missing));
             TemplateGenerator.LoadForEntity(library, entitySettings);
         }
         callback(entitySettings);
