@@ -32,6 +32,7 @@ internal sealed class BattleStart
         _start.AutoBuild = _options.BattleAutoBuild;
         _start.Seed = _options.BattleSeed;
         Application.Quitting += Report;
+        Application.Quitting += () => GameRunReport.Print(Console.Out);
     }
 
     private void Report()

@@ -58,6 +58,7 @@ public static class Program
 
         Action<World> setup;
         BattleStart? battle = null;
+        Func<bool>? counting = null;
         if (options.Battle != null)
         {
             // The game itself, going straight into a story battle once the map is shown.
@@ -82,7 +83,14 @@ public static class Program
         {
             // The game itself: the first scene with the logo and the root object, which starts
             // everything else and runs the local server in the process.
-            setup = _ => Korv.StartScene.Build(new InProcessServer());
+            setup = _ =>
+            {
+                Korv.StartScene.Build(new InProcessServer());
+                Application.Quitting += () => GameRunReport.Print(Console.Out);
+            };
+            // Headless frames take no wall-clock time, so they count once the start-up (the
+            // server, the login and the first commit) is over, as a window's frames would find it.
+            if (options.Headless) counting = () => GameRunReport.StartupOver;
         }
         else if (!BuiltInScenes.TryGet(options.Scene, out setup!))
         {
@@ -90,7 +98,7 @@ public static class Program
             return 2;
         }
         using var signals = QuitSignals.Register();
-        Func<bool>? counting = battle == null ? null : () => battle.Started;
+        if (battle != null) counting = () => battle.Started;
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting);
         if (battle?.Error is { } error)
         {
