@@ -75,6 +75,8 @@ public sealed class FirebaseController : IStatisticProvider
 
     public void LimitIncreasedEvent(string type) => SendEvent("limit_increased", new Dictionary<string, string> { ["type"] = type });
 
+    public void LimitReachedEvent(string type) => SendEvent("limit_reached", new Dictionary<string, string> { ["type"] = type });
+
     public void CriticalErrorEvent(string error) => SendEvent("critical_error", new Dictionary<string, string> { ["error"] = error });
 }
 

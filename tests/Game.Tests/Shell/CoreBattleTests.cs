@@ -37,7 +37,7 @@ public sealed class CoreBattleTests : IDisposable
         Node[] pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition))];
         int next = 0;
         SessionFlow flow = core.SessionFlow!;
-        for (int frame = 0; frame < 20000 && !flow.OnMap; frame++)
+        for (int frame = 0; frame < 20000 && !flow.OnMap && flow.ShownVictoryWindow is null; frame++)
         {
             foreach (ICardInstance card in towers)
             {
@@ -95,7 +95,10 @@ public sealed class CoreBattleTests : IDisposable
         Assert.True(report.ExpBonus > 0);
         Assert.Equal(exp + report.ExpBonus, profile.Resources.Exp);
         Assert.True(report.EntryFee > 0);
-        Assert.Equal(lumen - report.EntryFee + report.BonusLumen, profile.Resources.Lumen);
+        // The loot the window claimed may hold Lumen as well.
+        int looted = window.ClaimedLoot.SelectMany(opening => opening).OfType<ICardInstance>()
+            .Where(card => card.Kind == CardInstanceKind.Resource && card.Resource.Type.Type == ResourceTypes.Lumen).Sum(card => card.Resource.Amount);
+        Assert.Equal(lumen - report.EntryFee + report.BonusLumen + looted, profile.Resources.Lumen);
 
         // The local save reads back to the same profile.
         profile.SaveLocal();
