@@ -47,7 +47,9 @@ public static class Program
         {
             try
             {
-                scriptedInput = InputScript.Read(options.InputScript);
+                // The game's runs let a script name what it taps; development scenes have no such names.
+                bool game = options.Scene == null && options.SceneFile == null;
+                scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -87,6 +89,13 @@ public static class Program
             {
                 Korv.StartScene.Build(new InProcessServer());
                 Application.Quitting += () => GameRunReport.Print(Console.Out);
+                if (options.BattleAutoBuild || options.BattleSpeed != 1)
+                {
+                    // Development helpers for the battles the player starts from the map.
+                    var helpers = new SceneObject("BattleHelpers").AddComponent<Korv.DirectBattleStart>();
+                    helpers.AutoBuild = options.BattleAutoBuild;
+                    helpers.Speed = BattleStart.ToSpeedUp(options.BattleSpeed);
+                }
             };
             // Headless frames take no wall-clock time, so they count once the start-up (the
             // server, the login and the first commit) is over, as a window's frames would find it.
