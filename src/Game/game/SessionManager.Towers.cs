@@ -14,7 +14,8 @@ public partial class SessionManager
 
     /// <summary>
     /// The battle's tap handler: the ray from the session camera through the pointer picks the tapped
-    /// tile, whose node then opens the build or tower menu (<see cref="OnNodeClick"/>).
+    /// tile, whose node then opens the build or tower menu (<see cref="OnNodeClick"/>); in the level
+    /// preview a tapped entity, or the entity on the tapped tile, opens its infocard.
     /// </summary>
     public void OnClick()
     {
@@ -22,11 +23,22 @@ public partial class SessionManager
         {
             return;
         }
-        ReycastMousePosition(out _, out _, out TileView? tileView);
-        if (tileView?.Node is { } node)
+        ReycastMousePosition(out int hits, out EntityView? entityView, out TileView? tileView);
+        if (hits > 0)
         {
-            OnNodeClick(node);
+            if (tileView?.Node is { } node)
+            {
+                if (!OnNodeClick(node))
+                {
+                    ShowInfocardIfNeeded(node, null, true);
+                }
+            }
+            else if (entityView?.Owner is { } entity)
+            {
+                ShowInfocardIfNeeded(null, entity, true);
+            }
         }
+        Ui.Get<SessionUiController>()?.FallTrough();
     }
 
     /// <summary>Does nothing: a double tap only zooms the camera.</summary>
@@ -75,18 +87,19 @@ public partial class SessionManager
 
     /// <summary>
     /// A tap on a map node: a free build tile opens the build menu, a fly-only tile the fly build
-    /// menu when the deck holds a fly tower, a tile with a tower the tower menu.
+    /// menu when the deck holds a fly tower, a tile with a tower the tower menu. True when the tap
+    /// was taken (a menu opened, or a fly-only tile was reported); nothing is taken in the preview.
     /// </summary>
-    public void OnNodeClick(Node node)
+    public bool OnNodeClick(Node node)
     {
         ArgumentNullException.ThrowIfNull(node);
         if (IsCastleZoneSession && !_castleSessionInit)
         {
-            return;
+            return false;
         }
         if (IsPreview)
         {
-            return;
+            return false;
         }
         bool buildAllowed = !(IsCastleZoneSession && _castleSessionStarted);
         bool anomalyNode = IsTowerAnomalyNode(node);
@@ -94,7 +107,7 @@ public partial class SessionManager
         {
             BuildMenuRequested?.Invoke(node, false);
             OnTileChange?.Invoke(false);
-            return;
+            return true;
         }
         if (buildAllowed && node.CanBuildOnlyFly && !anomalyNode)
         {
@@ -103,13 +116,15 @@ public partial class SessionManager
                 BuildMenuRequested?.Invoke(node, true);
             }
             OnTileChange?.Invoke(true);
-            return;
+            return true;
         }
         Entity? tower = _spawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0);
-        if (tower is not null)
+        if (tower is null)
         {
-            TowerMenuRequested?.Invoke(node, tower);
+            return false;
         }
+        TowerMenuRequested?.Invoke(node, tower);
+        return true;
     }
 
     private bool IsTowerAnomalyNode(Node node)

@@ -163,7 +163,9 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.True(Ui.Require<MapUiController>().Enabled);
         Assert.Equal(1, profile.GetStoryPointState(FirstPoint).CompleteCount);
         Assert.NotEqual(MapPointVisibility.Locked, profile.GetStoryPointState(SecondPoint).Visibility);
-        // The map's views show it: the next point is open and its tap opens its pop-up.
+        // The map's views show it: the next point is open and its tap opens its pop-up (once a
+        // dialog's tint has faded out: it catches taps until it is gone).
+        _fx.StepUntil(() => !Ui.Require<CommonTint>().SceneObject.ActiveSelf, "the tint to fade");
         Assert.NotEqual(MapPointVisibility.Locked, MapPoint(SecondPoint).LockState);
         Assert.Equal(1, MapPoint(FirstPoint).State.CompleteCount);
         WorldMapPopUp next = OpenPopUp(SecondPoint);
@@ -206,6 +208,25 @@ public sealed class MapBattleLoopTests : IDisposable
         string[] deck = [.. profile.Collection!.TowerDeck.Concat(profile.Collection.MagicDeck)
             .Select(c => TextManager.GetText(c.CardType!.TitleKey, errorLabel: false) is { Length: > 0 } title ? title : c.CardType.Id)];
         Assert.True(deck.All(collection.DeckSlotTexts.Contains), string.Join(", ", deck) + " / " + string.Join(", ", collection.DeckSlotTexts));
+
+        // A pressed enemy opens its infocard; a second one replaces it; the swipe goes round the level's cards.
+        WindowController windows = Ui.Require<WindowController>();
+        EntityPreview[] withCards = [.. preview.EntityPreviews.Where(c => c.Settings!.Flags.Is(EntityFlags.HasCard))];
+        Assert.NotEmpty(withCards);
+        int depth = windows.Stack.Count;
+        foreach (EntityPreview cell in withCards.Take(2))
+        {
+            cell.OnPress();
+            var infocard = Assert.IsType<InfocardWindowContext>(windows.ActiveContext);
+            Assert.Equal(depth + 1, windows.Stack.Count);
+            Assert.Equal(cell.Settings!.Key, infocard.CardInstance!.CardType!.Id);
+            Assert.Same(preview, infocard.CardSwipe);
+        }
+        var swipe = preview.CardsForSwipe;
+        ICardInstance last = preview.GetCardInstance(swipe[^1].Settings, swipe[^1].Modifiers);
+        Assert.Same(swipe.Count > 1 ? preview.GetCardInstance(swipe[0].Settings, swipe[0].Modifiers) : null, preview.GetNextCard(last).Card);
+        Ui.CloseWindow();
+        Assert.Same(preview.CollectionContext, windows.ActiveContext);
 
         Tap(collection.BackButton!);
 
@@ -258,5 +279,33 @@ public sealed class MapBattleLoopTests : IDisposable
         Tap(collection.AttackButton!);
         _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the restarted battle to get ready");
         Assert.Equal(lumen, profile.Resources.Lumen);
+    }
+
+    [Fact]
+    public void The_victory_window_hides_the_battle_counters_and_a_challenge_brings_the_battle_hud_back()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        SessionFlow flow = core.SessionFlow!;
+        Tap(OpenPopUp(FirstPoint).AttackButton!);
+        SessionManager session = Core.SessionManager!;
+        Tap(Ui.Require<WindowController>().CollectionWindow!.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the battle to get ready");
+        SessionUiController hud = Ui.Require<SessionUiController>();
+
+        VictoryWindow window = PlayToVictory(session, profile);
+        Assert.False(hud.Indicators!.Enabled);
+        Assert.False(hud.MagicDeck!.Enabled);
+
+        // The challenge button's own rule (hard mode, full hit points) is the window's; the flow follows its flags.
+        window.SetState(VictoryWindow.States.Challenge | VictoryWindow.States.Closing);
+        _fx.Step(2);
+
+        Assert.False(window.Enabled);
+        Assert.False(flow.OnMap);
+        Assert.Equal(1, session.ChallengeNumber);
+        Assert.True(hud.Indicators.Enabled);
+        Assert.True(hud.MagicDeck.Enabled);
+        Assert.False(hud.LevelPreview!.Enabled);
     }
 }

@@ -12,7 +12,7 @@ namespace Korv.UserInterface;
 /// fee, and the way into the collection's deck mode, from which the battle starts after the deck,
 /// inventory and fee checks. It also hands the deck's weakest answer to the session.
 /// </summary>
-public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiController>
+public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiController>, IInfoCardCardSwipe
 {
     [TextKeySource]
     public static class Keys
@@ -451,22 +451,25 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         SessionManager? session = Core.SessionManager;
         ICardInstance card = session is { IsCastleZoneSession: true } && modifiers is not null
             ? CardInstanceHelper.InstantiateCardWithFuseLevel(settings.Key!, modifiers.FuseLevel, CurrencyAction.Temporary)
-            : CardInstanceHelper.InstantiateCardWithFuseLevel(settings.Key!, modifiers?.FuseLevel ?? 1, CurrencyAction.Temporary);
+            : CardInstanceHelper.InstantiateSessionEntityCard(settings, SpawnManager.Instance?.BossAura, CurrencyAction.Temporary);
         _cardForSwipeCache[settings.Key ?? ""] = card;
         return card;
     }
 
     /// <summary>The next card of the swipe list after the card's type, wrapping; an empty answer with one card or none.</summary>
-    public (ICardInstance? Card, EntityModifiers? Modifiers) GetNextCard(ICardInstance card) => Neighbour(card, 1);
+    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => Neighbour(card, 1);
 
-    public (ICardInstance? Card, EntityModifiers? Modifiers) GetPrevCard(ICardInstance card) => Neighbour(card, -1);
+    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => Neighbour(card, -1);
 
-    private (ICardInstance?, EntityModifiers?) Neighbour(ICardInstance card, int step)
+    private SwipeData<ICardInstance> Neighbour(ICardInstance card, int step)
     {
+        ArgumentNullException.ThrowIfNull(card);
+        var data = new SwipeData<ICardInstance>();
         int i = _cardsForSwipe.FindIndex(p => p.Settings.Key == card.CardType?.Id);
-        if (i < 0 || _cardsForSwipe.Count <= 1) return (null, null);
+        if (i < 0 || _cardsForSwipe.Count <= 1) return data;
         var (settings, modifiers) = _cardsForSwipe[(i + step + _cardsForSwipe.Count) % _cardsForSwipe.Count];
-        return (GetCardInstance(settings, modifiers), modifiers);
+        data.Card = GetCardInstance(settings, modifiers);
+        return data;
     }
 
     // A pressed enemy cell: its card's infocard, when it has a card.
@@ -478,7 +481,19 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             Log.Warning(LogChannels.Session, NoCardWarning, _pointInfo?.Name ?? Core.SessionManager?.PointName ?? "");
             return;
         }
-        GetCardInstance(settings, cell.Modifiers);
+        ICardInstance card = GetCardInstance(settings, cell.Modifiers);
+        var context = new InfocardWindowContext(card, cell.Modifiers, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Preview) { CardSwipe = this };
+        WindowController windows = Ui.Require<WindowController>();
+        if (windows.ActiveContext is InfocardWindowContext)
+        {
+            // The new infocard replaces the open one instead of stacking on it.
+            windows.SetNextWindow(context);
+            Ui.CloseWindow();
+        }
+        else
+        {
+            Ui.ShowWindow(context);
+        }
         OnPressEntityItem?.Invoke(settings);
     }
 }

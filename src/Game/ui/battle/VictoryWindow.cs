@@ -217,6 +217,9 @@ public sealed class VictoryWindow : BaseWindow
     private void Prepare()
     {
         SessionEndReport report = Report!;
+        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
+        Ui.UnlockByLayer(SceneObject);
+        Ui.LockUiByLayer(SceneObject, Ui.UiWindowsLayerName);
         int entryFee = Profile?.Talents?.GetSessionEntryLumenCost(report.PointLevel, report.DifficultyMode)
             ?? ConstantData.GetSessionEntryBaseCostByDifficult(report.PointLevel, report.DifficultyMode);
         (int first, int second) = Profile?.ShipManager.CalculateSessionLumenReward(entryFee, report.StartPlayerHp, report.PlayerHp, report.StartPlayerLumen, report.LumenLeft) ?? (0, 0);
@@ -435,6 +438,8 @@ public sealed class VictoryWindow : BaseWindow
         if (Profile is { } profile)
         {
             ClaimedLoot = SessionResultExt.GenerateAndClaimLootIncremental(profile, report);
+            // The claimed cards go to the server with the next commit, asked for now.
+            Core.Client?.RequestProfileCommit(0);
         }
         return true;
     }
@@ -449,6 +454,13 @@ public sealed class VictoryWindow : BaseWindow
         _onClose = null;
         onClose?.Invoke();
         SetState(States.ResAnimationDone | States.Closing);
+        Ui.Get<LoadScreenController>()?.PushUpCamera();
+        if (Ui.Get<MapUiController>() is { } hud)
+        {
+            hud.ShowWithAnimation(MapUiController.MapUISetting.BottomControlls | MapUiController.MapUISetting.PlayerInfo
+                | MapUiController.MapUISetting.Options | MapUiController.MapUISetting.Chat);
+            hud.PushTopInfo(false, 60);
+        }
         StopAllRoutines();
     }
 
