@@ -308,4 +308,38 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.True(hud.MagicDeck.Enabled);
         Assert.False(hud.LevelPreview!.Enabled);
     }
+
+    [Fact]
+    public void Scouting_enters_the_normal_preview_whose_deck_back_stays_on_the_preview_and_whose_exit_leaves_for_the_map()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        profile.Data.Level = 5;
+        WorldMapPopUp popUp = OpenPopUp(FirstPoint);
+        Assert.True(popUp.ScoutShown);
+
+        Tap(popUp._scoutGo!.GetComponent<UIButton>()!);
+
+        SessionManager session = Core.SessionManager!;
+        Assert.Equal(SessionManager.PreviewMode.Normal, session.StartPreviewMode);
+        LevelPreviewController preview = Ui.Require<SessionUiController>().LevelPreview!;
+        CollectionWindow collection = Ui.Require<WindowController>().CollectionWindow!;
+        Assert.True(preview.Enabled);
+        Assert.False(collection.Enabled);
+        Assert.True(preview.AttackButtonShown && preview.ExitButtonShown && !preview.MineButtonShown);
+        Assert.Equal(TextManager.GetText("popup_header_story"), preview.OpponentInfo!.NameText);
+
+        preview.Attack();
+        Assert.True(collection.Enabled);
+        Assert.False(preview.OpponentInfo.SceneObject.ActiveSelf);
+        Tap(collection.BackButton!);
+        Assert.False(collection.Enabled);
+        Assert.Same(session, Core.SessionManager);
+        Assert.True(preview.Enabled);
+        Assert.True(preview.OpponentInfo.SceneObject.ActiveSelf);
+
+        preview.Exit();
+        Assert.True(core.SessionFlow!.OnMap);
+        Assert.True(Ui.Require<WorldmapUIController>().Enabled);
+    }
 }
