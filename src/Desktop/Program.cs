@@ -88,7 +88,8 @@ public static class Program
             setup = _ =>
             {
                 Korv.StartScene.Build(new InProcessServer());
-                Application.Quitting += () => GameRunReport.Print(Console.Out);
+                // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
+                if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
                 if (options.BattleAutoBuild || options.BattleSpeed != 1)
                 {
                     // Development helpers for the battles the player starts from the map.
