@@ -34,6 +34,8 @@ public sealed class DesktopOptions
     public int BattleSpeed { get; private set; } = 1;
     /// <summary>The random seed of the <see cref="Battle"/>; 0 lets the battle pick one.</summary>
     public int BattleSeed { get; private set; }
+    /// <summary>Draw without multisample anti-aliasing (far cheaper on a software renderer, such as a virtual display's).</summary>
+    public bool NoMsaa { get; private set; }
 
     /// <summary>What the run shows, for its summary line: the scene file's name or the built-in scene's.</summary>
     public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? (Battle != null ? "battle " + Battle : "game");
@@ -59,6 +61,7 @@ public sealed class DesktopOptions
                                 --battle or else in each battle started from the map
           --battle-speed N      run battles at the speed-up N (1, 2 or 4) from their start
           --battle-seed N       with --battle: the battle's random seed
+          --no-msaa             draw without anti-aliasing (much faster on software renderers)
           --verbose             show the development log lines on the console, not only errors
           --help                show this text
         """;
@@ -117,6 +120,7 @@ public sealed class DesktopOptions
                     if (o.BattleSpeed is not (1 or 2 or 4)) throw new ArgumentException($"--battle-speed needs 1, 2 or 4, got '{o.BattleSpeed}'");
                     break;
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
+                case "--no-msaa": o.NoMsaa = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");

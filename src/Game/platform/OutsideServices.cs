@@ -102,6 +102,10 @@ public abstract class FacebookPlatform
     public abstract bool IsInitialized { get; }
     public abstract bool IsLoggedIn { get; }
     public abstract string? AccessToken { get; }
+
+    /// <summary>The logged-in local user's picture, or null (none loaded, or nobody logged in).</summary>
+    public virtual Engine.Texture2D? LocalUserImage => null;
+
     public abstract void Init(Action? onInitialized);
 }
 
