@@ -9,9 +9,6 @@ namespace Desktop;
 /// </summary>
 internal static class GameRunReport
 {
-    /// <summary>Whether the game's start-up is over, finished or failed; frames count from then on in a headless run.</summary>
-    public static bool StartupOver => Core.Instance is { } core && (core.StartupFinished || core.StartupError != null);
-
     public static void Print(TextWriter output)
     {
         if (Core.Instance is not { } core || !core.StartupFinished || Core.PlayerProfile is not { } profile || Core.WorldMapInfo is not { } map) return;

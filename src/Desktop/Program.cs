@@ -98,9 +98,6 @@ public static class Program
                     helpers.Speed = BattleStart.ToSpeedUp(options.BattleSpeed);
                 }
             };
-            // Headless frames take no wall-clock time, so they count once the start-up (the
-            // server, the login and the first commit) is over, as a window's frames would find it.
-            if (options.Headless) counting = () => GameRunReport.StartupOver;
         }
         else if (!BuiltInScenes.TryGet(options.Scene, out setup!))
         {

@@ -46,8 +46,10 @@ public sealed class RestartPersistenceTests : IDisposable
         Assert.Equal($"story {FirstPoint} Unlocked 1", Line(first.Output, $"story {FirstPoint} "));
         string player = Line(first.Output, "player ");
 
-        // Second run: the plain game, started again on the same folder.
-        var second = WindowRunner.RunHeadless(_dir, "--frames", "30", "--verbose");
+        // Second run: the plain game, started again on the same folder, until its map shows.
+        string script = Path.Combine(_dir, "until-map.txt");
+        File.WriteAllText(script, "1 wait map\n+1 quit\n");
+        var second = WindowRunner.RunHeadless(_dir, "--input-script", script, "--frames", "2000000000", "--verbose");
         Assert.True(second.ExitCode == 0, $"exit code {second.ExitCode}: {second.Output}");
         Assert.Equal(player, Line(second.Output, "player "));
         Assert.Equal($"story {FirstPoint} Unlocked 1", Line(second.Output, $"story {FirstPoint} "));
