@@ -23,11 +23,16 @@ public partial class SessionManager
             return;
         }
         ReycastMousePosition(out _, out _, out TileView? tileView);
-        if (tileView?.Node is { } node)
+        if (tileView?.Node is { } node && OnNodeClick(node))
         {
-            OnNodeClick(node);
+            return;
         }
+        // A tap that opened no menu dismisses the HUD's open pop-up.
+        Ui.Get<SessionUiController>()?.FallTrough();
     }
+
+    /// <summary>Whether the castle battle's fight has started.</summary>
+    public bool IsCastleAlreadyStarted() => _castleSessionStarted;
 
     /// <summary>Does nothing: a double tap only zooms the camera.</summary>
     public void OnDoubleClick()
@@ -75,18 +80,19 @@ public partial class SessionManager
 
     /// <summary>
     /// A tap on a map node: a free build tile opens the build menu, a fly-only tile the fly build
-    /// menu when the deck holds a fly tower, a tile with a tower the tower menu.
+    /// menu when the deck holds a fly tower, a tile with a tower the tower menu. True when a menu
+    /// was asked for.
     /// </summary>
-    public void OnNodeClick(Node node)
+    public bool OnNodeClick(Node node)
     {
         ArgumentNullException.ThrowIfNull(node);
         if (IsCastleZoneSession && !_castleSessionInit)
         {
-            return;
+            return false;
         }
         if (IsPreview)
         {
-            return;
+            return false;
         }
         bool buildAllowed = !(IsCastleZoneSession && _castleSessionStarted);
         bool anomalyNode = IsTowerAnomalyNode(node);
@@ -94,7 +100,7 @@ public partial class SessionManager
         {
             BuildMenuRequested?.Invoke(node, false);
             OnTileChange?.Invoke(false);
-            return;
+            return true;
         }
         if (buildAllowed && node.CanBuildOnlyFly && !anomalyNode)
         {
@@ -103,13 +109,15 @@ public partial class SessionManager
                 BuildMenuRequested?.Invoke(node, true);
             }
             OnTileChange?.Invoke(true);
-            return;
+            return FlyTowersInDeck;
         }
         Entity? tower = _spawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0);
         if (tower is not null)
         {
             TowerMenuRequested?.Invoke(node, tower);
+            return true;
         }
+        return false;
     }
 
     private bool IsTowerAnomalyNode(Node node)
