@@ -161,9 +161,7 @@ public sealed class BuildTowerCard : Behaviour
 
     protected override void OnDestroy() => Unsubscribe();
 
-    protected override void Awake() => UIEventListener.Get(SceneObject).OnClickEvent += _ => OnClick();
-
-    /// <summary>The toolkit's click on the cell.</summary>
+    /// <summary>The toolkit's click on the cell (its "OnClick" message).</summary>
     public void OnClick() => OnDeckTowerBuildClick();
 
     private void OnDeckTowerBuildClick()
