@@ -350,3 +350,186 @@ public sealed class BattleHudBuildTests : IDisposable
         Assert.Contains(_b.Hud.EntityNotificationsPanel!.RewardNotices, n => n.Text == refund.ToString());
     }
 }
+
+public sealed class BattleHudBuildPricesAndNoticesTests : IDisposable
+{
+    private readonly HudBattle _b = new();
+
+    public void Dispose() => _b.Dispose();
+
+    [Fact]
+    public void Upgrade_all_buys_every_level_the_Lumen_pays_for_and_hides_when_that_is_one()
+    {
+        SessionManager session = _b.Session;
+        Node pad = _b.CentralPads()[0];
+        Entity tower = _b.BuildThroughMenu(pad);
+        int up = Math.Max(1, session.GetTowerBuildPrice(tower.Key) / 2);
+        // A rune's worth of extra levels, so that the tower has five to go.
+        tower.Modifiers.Add(new Modifier(ModifierTypes.MaxUpgradeLevel, 5 - (tower.Modifiers.MaxUpgradeLevel - tower.Upgrade!.Level), ModifierGroups.RuneSum));
+        Assert.Equal(5, tower.Modifiers.MaxUpgradeLevel - tower.Upgrade.Level);
+        const int k = 3;
+
+        // Lumen for k levels and a little more: upgrade-all buys k levels.
+        session.AddLumen(k * up + 1 - session.SessionCurrency, false);
+        _b.TapNode(pad);
+        Assert.Equal((k * up, "x3"), (_b.TowerMenu.UpgradeAllPrice, _b.TowerMenu.UpgradeAllCountText));
+        Assert.True(_b.TowerMenu._upgradeAllButton!.ActiveSelf);
+        _b.TapWidget(_b.TowerMenu._upgradeAllButton);
+        _b.TapWidget(_b.TowerMenu._upgradeAllButton);
+        Assert.Equal((k, 1), (tower.Upgrade.Level, session.SessionCurrency));
+
+        // With Lumen for one level or less, upgrade-all would buy a single level: its button hides.
+        _b.TapNode(pad);
+        Assert.Equal(up, _b.TowerMenu.UpgradeAllPrice);
+        Assert.False(_b.TowerMenu._upgradeAllButton.ActiveSelf);
+        // Unaffordable, the upgrade shows its price in the other style and a second tap buys nothing.
+        Assert.False(_b.TowerMenu._upgradeLabel!.SceneObject.ActiveSelf);
+        Assert.True(_b.TowerMenu._upgradeUnavalbleLabel!.SceneObject.ActiveSelf);
+        _b.TapWidget(_b.TowerMenu._upgradeButton!);
+        _b.TapWidget(_b.TowerMenu._upgradeButton!);
+        Assert.Equal((k, 1), (tower.Upgrade.Level, session.SessionCurrency));
+    }
+
+    [Fact]
+    public void A_tower_at_its_top_level_explains_on_press_that_it_cannot_rise()
+    {
+        SessionManager session = _b.Session;
+        Node pad = _b.CentralPads()[0];
+        Entity tower = _b.BuildThroughMenu(pad);
+        var card = (TowerCardType)SettingsStorage.GetCardType(tower.Key)!;
+        session.AddLumen(10000, false);
+        while (tower.Upgrade!.Can()) session.UpgradeTower(tower, card);
+
+        _b.TapNode(pad);
+        Assert.True(_b.TowerMenu._upgradeUnavalable!.ActiveSelf);
+        Assert.False(_b.TowerMenu._upgradeAvalable!.ActiveSelf);
+        Vector3 at = Ui.MainCamera!.WorldToScreenPoint(_b.TowerMenu._upgradeButton!.Transform.Position);
+        _b.Script.Then(f => f.MovePointer(at.X, at.Y)).Then(f => f.ClickDown(new Vector2(at.X, at.Y)));
+        _b.Fx.Step(2);
+        Assert.Equal(TextManager.GetText(TowerMenu.NoUpgradesText), _b.TowerMenu.TooltipText);
+        _b.Script.Then(f => f.ClickUp(new Vector2(at.X, at.Y)));
+        _b.Fx.Step(2);
+        Assert.Equal("", _b.TowerMenu.TooltipText);
+        Assert.True(_b.Menu.IsActive);
+    }
+
+    [Fact]
+    public void Rewards_rise_where_they_were_earned_and_a_second_large_notice_replaces_the_first()
+    {
+        SessionManager session = _b.Session;
+        SessionEntityNotifications notices = _b.Hud.EntityNotificationsPanel!;
+
+        // An early call's reward has no entity: it shows at the panel's reward point.
+        session.EarlyCallReward(7);
+        EntityRewardNotification reward = Assert.Single(notices.RewardNotices);
+        Assert.Equal("7", reward.Text);
+        Assert.Equal(notices._callWaveRewardPoint!.LocalPosition, reward.Transform.LocalPosition);
+        // It rises and removes itself when done.
+        _b.Fx.Step(30);
+        Assert.True(reward.Transform.LocalPosition.Y > notices._callWaveRewardPoint.LocalPosition.Y);
+        _b.Fx.Step(120);
+        Assert.Empty(notices.RewardNotices);
+
+        _b.Hud.ShowBigTextNotification("first");
+        BaseNotification first = Assert.Single(notices.LargeNotices);
+        _b.Hud.ShowBigTextNotification("second");
+        BaseNotification second = Assert.Single(notices.LargeNotices);
+        Assert.Equal(("second", SessionUiController.BigTextFontSize), (second.Text, second.FontSize));
+        Assert.NotSame(first, second);
+    }
+}
+
+public class BuildRingLayoutTests
+{
+    /// <summary>The ring position that shows a deck slot.</summary>
+    private static Vector3 SlotPosition(int n, int slot) =>
+        BuildTowerMenu.CellPosition(n, Array.IndexOf(BuildTowerMenu.Layouts[n - 1].Order[..n], slot));
+
+    [Fact]
+    public void Eight_slots_read_left_to_right_over_the_upper_half_then_the_lower_half()
+    {
+        float r = RadialMenu.MenuRadius * 1.42f;
+        Assert.Equal(-r, SlotPosition(8, 0).X, 2);
+        Assert.Equal(r, SlotPosition(8, 7).X, 2);
+        float[] upper = [.. Enumerable.Range(1, 3).Select(s => SlotPosition(8, s)).Select(p => { Assert.True(p.Y > 1f); return p.X; })];
+        float[] lower = [.. Enumerable.Range(4, 3).Select(s => SlotPosition(8, s)).Select(p => { Assert.True(p.Y < -1f); return p.X; })];
+        Assert.Equal(upper.Order(), upper);
+        Assert.Equal(lower.Order(), lower);
+        Assert.All(Enumerable.Range(0, 8), s => Assert.Equal(r, SlotPosition(8, s).Length(), 2));
+    }
+
+    [Theory]
+    [InlineData(2, 0, 1f, 0f)]
+    [InlineData(2, 1, -1f, 0f)]
+    [InlineData(1, 0, 0f, 1f)]
+    [InlineData(4, 1, 1f, 0f)]
+    public void Cells_sit_clockwise_from_the_top_on_the_ring(int n, int slot, float x, float y)
+    {
+        Vector3 p = SlotPosition(n, slot);
+        Assert.Equal(x * RadialMenu.MenuRadius, p.X, 2);
+        Assert.Equal(y * RadialMenu.MenuRadius, p.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(6, 490)]
+    [InlineData(7, 539)]
+    [InlineData(8, 695)]
+    public void The_backdrop_grows_with_the_rings_scale(int n, int width) =>
+        Assert.Equal(width, (int)(BuildTowerMenu.Layouts[n - 1].Scale * RadialMenu.MenuRadius * 2f));
+
+    [Theory]
+    [InlineData(-700f, -100f, 200f, 200f)]
+    [InlineData(-100f, 100f, 0f, 0f)]
+    [InlineData(300f, 600f, -100f, -300f)]
+    public void The_camera_offset_brings_the_ring_on_screen(float min, float max, float expectX, float expectY)
+    {
+        Vector2 offset = RadialMenu.FitOffset((new Vector2(min, min + 100f), new Vector2(max, max + 100f)), new Vector2(500f, 400f));
+        Assert.Equal(new Vector2(expectX, expectY), offset);
+    }
+}
+
+public class TowerUpgradeMarkTests
+{
+    private static TowerUpgradeNotification Mark(Game.Tests.UserInterface.GameUiScene ui)
+    {
+        SceneObject obj = Engine.Ui.UITools.AddChild(ui.Root.SceneObject, "Mark");
+        TowerUpgradeNotification mark = obj.AddComponent<TowerUpgradeNotification>();
+        mark._back = UiTemplates.AddSprite(obj, "Back", Color.White, 200, 20, 0).Transform;
+        SceneObject grid = obj.AddChild("Grid");
+        mark._grid = grid.AddComponent<Engine.Ui.UIGrid>();
+        Engine.Ui.UISprite star = UiTemplates.AddSprite(obj, "Star", Color.White, 10, 10, 1);
+        star.SceneObject.SetActive(false);
+        mark._star = star;
+        mark._label = UiTemplates.AddLabel(obj, "Number", "", 18, Color.White, 2);
+        mark._labelGo = mark._label.SceneObject;
+        return mark;
+    }
+
+    [Theory]
+    [InlineData(1, 1, false, 0.25f)]
+    [InlineData(2, 2, false, 0.30f)]
+    [InlineData(3, 3, false, 0.35f)]
+    [InlineData(4, 1, true, 0.45f)]
+    [InlineData(6, 1, true, 0.55f)]
+    public void Levels_up_to_three_show_stars_and_above_one_star_with_the_number(int level, int stars, bool number, float backScale)
+    {
+        using var ui = new Game.Tests.UserInterface.GameUiScene();
+        TowerUpgradeNotification mark = Mark(ui);
+        mark.SetStarsCount(level);
+        Assert.Equal((stars, number, level.ToString()), (mark.StarCount, mark.NumberShown, mark.NumberText));
+        Assert.Equal(stars, mark._grid!.SceneObject.Transform.ChildCount);
+        Assert.Equal(backScale, mark._back!.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Fewer_stars_remove_the_surplus_and_a_new_depth_reaches_every_star()
+    {
+        using var ui = new Game.Tests.UserInterface.GameUiScene();
+        TowerUpgradeNotification mark = Mark(ui);
+        mark.SetStarsCount(3);
+        mark.Depth = 7;
+        mark.SetStarsCount(2);
+        Assert.Equal(2, mark._grid!.SceneObject.Transform.ChildCount);
+        Assert.All(mark._grid.SceneObject.GetComponentsInChildren<Engine.Ui.UIWidget>(), w => Assert.Equal(7, w.Depth));
+    }
+}
