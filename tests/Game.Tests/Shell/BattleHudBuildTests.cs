@@ -297,10 +297,6 @@ public sealed class BattleHudBuildTests : IDisposable
         _b.TapWidget(_b.TowerMenu._upgradeButton!);
         Assert.True(_b.TowerMenu.UpgradeToggle);
         Assert.Equal((0, lumen), (tower.Upgrade!.Level, session.SessionCurrency));
-        // A tap on the stats in between cancels the preview.
-        _b.TapWidget(_b.TowerMenu._infoButton!);
-        Assert.False(_b.TowerMenu.UpgradeToggle);
-        _b.TapWidget(_b.TowerMenu._upgradeButton!);
         _b.TapWidget(_b.TowerMenu._upgradeButton!);
 
         Assert.Equal((1, lumen - price), (tower.Upgrade.Level, session.SessionCurrency));
@@ -310,6 +306,26 @@ public sealed class BattleHudBuildTests : IDisposable
         _b.Fx.Step();
         TowerUpgradeNotification mark = Assert.Single(_b.Hud.EntityNotificationsPanel!.UpgradeMarks);
         Assert.Equal((1, false), (mark.StarCount, mark.NumberShown));
+    }
+
+    [Fact]
+    public void A_tower_that_leaves_closes_its_own_menu_and_no_menu_opened_after_it()
+    {
+        Node[] pads = _b.CentralPads();
+        Entity tower = _b.BuildThroughMenu(pads[0]);
+        _b.TapNode(pads[0]);
+        Assert.Same(_b.TowerMenu, _b.Menu.ActivePresentation);
+        tower.State = EntityStates.Cinematic;
+        _b.Fx.Step(2);
+        Assert.False(_b.Menu.IsActive);
+
+        tower.State = EntityStates.Alive;
+        _b.TapNode(pads[0]);
+        _b.TapNode(pads[1]);
+        Assert.Same(_b.BuildMenu, _b.Menu.ActivePresentation);
+        tower.State = EntityStates.Despawn;
+        _b.Fx.Step(2);
+        Assert.True(_b.Menu.IsActive);
     }
 
     [Fact]

@@ -229,9 +229,11 @@ public static class HudBuildTemplates
         menu._moveButton = move;
         move.SetActive(false);
 
+        // The stats button waits for the small stat pop-up it opens: it stays hidden.
         SceneObject info = Button(ring, "Info", InfoColor, At(300));
         Icon(info, "Icon", "i", TextColor);
         menu._infoButton = info;
+        info.SetActive(false);
 
         menu._tooltip = UiTemplates.AddLabel(pivot, "Tooltip", "", 30, TextColor, 12, 0f, ButtonRadius + ButtonSize);
         menu._tooltip.SceneObject.SetActive(false);

@@ -123,11 +123,14 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         _tooltip?.SceneObject.SetActive(false);
     }
 
+    // The closed menu forgets its tower, so that tower's later end cannot dismiss a menu opened elsewhere.
     public void Deactivate()
     {
         _toggleUpgrade = false;
         _toggleUpgradeAll = false;
         _tooltip?.SceneObject.SetActive(false);
+        _entity = null;
+        _card = null;
     }
 
     /// <summary>Fills the menu for the tower: prices, labels and which buttons show.</summary>
