@@ -20,7 +20,7 @@ public class UIWidget : UIElement
     private readonly Vector3[] _worldCorners = new Vector3[4];
 
     internal UIPanel? PanelRef;
-    internal readonly UIGeometry Geometry = new();
+    internal UIGeometry Geometry = new();
     internal bool GeometryDirty = true;
     internal bool TransformDirty = true;
     internal Matrix4x4 LastMatrix;
@@ -29,6 +29,16 @@ public class UIWidget : UIElement
 
     /// <summary>Called after the widget filled its geometry: the widget, the vertex count before the fill, the geometry.</summary>
     public Action<UIWidget, int, UIGeometry>? OnPostFill;
+
+    // A copy fills and draws its own vertices: sharing the original's geometry would draw every copy
+    // of a template with the vertices of whichever copy filled last.
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        Geometry = new UIGeometry();
+        GeometryDirty = true;
+        TransformDirty = true;
+    }
 
     /// <summary>Keeps a box collider on the object sized to the widget.</summary>
     public bool AutoResizeBoxCollider { get; set; }

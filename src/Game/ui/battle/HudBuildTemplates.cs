@@ -35,6 +35,10 @@ public static class HudBuildTemplates
     public static readonly Color DialogColor = new(38 / 255f, 44 / 255f, 66 / 255f, 1f);
 
     public const string DiscSprite = "radial_menu_disc";
+    public const string RingSprite = "radial_menu_ring";
+
+    /// <summary>The ring background's hole, as a share of its radius: the tile and its tower stay in sight.</summary>
+    public const float RingInnerShare = 0.55f;
     public const int DiscTextureSize = 256;
     public const int CellWidth = 120;
     public const int CellHeight = 150;
@@ -50,22 +54,30 @@ public static class HudBuildTemplates
         UiTemplates.Register(SellTowerConfirm.Template, Ui.UiModalLayerName, BuildSellConfirm);
     }
 
-    /// <summary>A white disc on clear, soft at its rim: the ring's background and the round buttons.</summary>
+    /// <summary>A white disc on clear (the round buttons) and a white ring on clear (the menus' background), soft at their rims.</summary>
     public static void RegisterArt()
     {
-        if (UISprites.Find(DiscSprite) is { } found && !UISprites.IsPlaceholder(found)) return;
-        var texture = new Texture2D(DiscTextureSize, DiscTextureSize) { Name = DiscSprite };
+        Register(DiscSprite, 0f);
+        Register(RingSprite, RingInnerShare);
+    }
+
+    private static void Register(string name, float innerShare)
+    {
+        if (UISprites.Find(name) is { } found && !UISprites.IsPlaceholder(found)) return;
+        var texture = new Texture2D(DiscTextureSize, DiscTextureSize) { Name = name };
         float r = DiscTextureSize * 0.5f;
+        float inner = r * innerShare;
         for (int y = 0; y < DiscTextureSize; y++)
         {
             for (int x = 0; x < DiscTextureSize; x++)
             {
                 float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
-                texture.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(r - d, 0f, 1f)));
+                float a = Math.Clamp(r - d, 0f, 1f) * (innerShare > 0f ? Math.Clamp(d - inner, 0f, 1f) : 1f);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
             }
         }
         texture.Apply();
-        UISprites.Register(new UISpriteData(DiscSprite, texture));
+        UISprites.Register(new UISpriteData(name, texture));
     }
 
     private static UISprite Disc(SceneObject parent, string name, Color color, int size, int depth, float x = 0f, float y = 0f)
@@ -73,6 +85,13 @@ public static class HudBuildTemplates
         RegisterArt();
         UISprite sprite = UiTemplates.AddSprite(parent, name, color, size, size, depth, x, y);
         sprite.SpriteName = DiscSprite;
+        return sprite;
+    }
+
+    private static UISprite RingBackground(SceneObject parent, int size)
+    {
+        UISprite sprite = Disc(parent, "Background", RingColor, size, 0);
+        sprite.SpriteName = RingSprite;
         return sprite;
     }
 
@@ -116,7 +135,7 @@ public static class HudBuildTemplates
         // The menu moves the pivot; the opening clip scales the ring, which holds the cells.
         menu._pivot = pivot;
         menu._cellRoot = ring;
-        menu._bg = Disc(ring, "Background", RingColor, (int)(RadialMenu.MenuRadius * 2f + CellWidth), 0);
+        menu._bg = RingBackground(ring, (int)(RadialMenu.MenuRadius * 2f + CellWidth));
         menu._animation = OpeningAnimation(pivot, "Ring");
         menu._template = BuildCell(o);
         return menu;
@@ -185,7 +204,7 @@ public static class HudBuildTemplates
         SceneObject pivot = o.AddChild("Pivot");
         menu._pivot = pivot;
         SceneObject ring = pivot.AddChild("Ring");
-        Disc(ring, "Background", RingColor, (int)(ButtonRadius * 2f + ButtonSize), 0);
+        RingBackground(ring, (int)(ButtonRadius * 2f + ButtonSize));
         menu._animation = OpeningAnimation(pivot, "Ring");
 
         Vector2 At(float degrees) => new(MathF.Sin(degrees * MathF.PI / 180f) * ButtonRadius, MathF.Cos(degrees * MathF.PI / 180f) * ButtonRadius);
