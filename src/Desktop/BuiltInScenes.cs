@@ -74,11 +74,12 @@ internal static class BuiltInScenes
             Console.WriteLine($"shots fired {scene.Driver.ShotsFired}");
             Console.WriteLine($"card cached {(scene.Card.ShowsAtlasSprite ? 0 : 1)}");
             Console.WriteLine($"music {scene.Audio.CurrentMusicName}");
-            var pad = scene.Layout.Pads[1];
-            var road = scene.Layout.Road[^2];
-            Point("ground", new System.Numerics.Vector3(-700f, 0f, -450f));
-            Point("road", Korv.MapArtGenerator.Layout.Position(road.Col, road.Row) + new System.Numerics.Vector3(20f, 1.1f, 30f));
-            Point("pad", Korv.MapArtGenerator.Layout.Position(pad.Col, pad.Row) + new System.Numerics.Vector3(0f, 1.6f, 0f));
+            var pad = scene.Layout.Pads.First(p => scene.Towers.All(t => System.Numerics.Vector3.Distance(t.Position, p.Position) > 10f));
+            var road = scene.Layout.Route[^2];
+            var layout = scene.Layout;
+            Point("ground", layout.Centre + new System.Numerics.Vector3(-layout.Size.X * 0.45f, 0f, -layout.Size.Y * 0.45f));
+            Point("road", road + new System.Numerics.Vector3(14f, 1.1f, 21f));
+            Point("pad", pad.Position + new System.Numerics.Vector3(0f, 1.6f, 0f));
             Point("tower", scene.Towers[0].Position + new System.Numerics.Vector3(0f, 25f, 0f));
             if (scene.Driver.Creeps.FirstOrDefault(c => c.State == Korv.EntityStates.Alive) is { View.BodyTransform: { } body })
                 Point("creep", body.Position);

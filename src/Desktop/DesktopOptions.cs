@@ -23,9 +23,15 @@ public sealed class DesktopOptions
     public bool Verbose { get; private set; }
     /// <summary>Frames to measure in the window after a warm-up, then report their times; 0 measures nothing.</summary>
     public int BenchFrames { get; private set; }
+    /// <summary>A level ("sPVE_1") or point name whose story battle the game goes straight into once started; null for the map.</summary>
+    public string? Battle { get; private set; }
+    /// <summary>Build towers of the deck on their own in the <see cref="Battle"/>, whenever its Lumen allows.</summary>
+    public bool BattleAutoBuild { get; private set; }
+    /// <summary>The random seed of the <see cref="Battle"/>; 0 lets the battle pick one.</summary>
+    public int BattleSeed { get; private set; }
 
     /// <summary>What the run shows, for its summary line: the scene file's name or the built-in scene's.</summary>
-    public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? "game";
+    public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? (Battle != null ? "battle " + Battle : "game");
 
     public const string Usage = """
         usage: Desktop [options]
@@ -41,6 +47,11 @@ public sealed class DesktopOptions
           --fps N               target frame rate (default 60)
           --bench-frames N      measure N window frames after a warm-up, uncapped, and report
                                 their median, p99 and worst time
+          --battle LEVEL        start the game and go straight into the story battle of LEVEL
+                                (a level such as sPVE_1, or a point name), no preview, tutorial
+                                off; --frames and --bench-frames then count the battle's frames
+          --battle-autobuild    with --battle: build the deck's towers on their own as Lumen allows
+          --battle-seed N       with --battle: the battle's random seed
           --verbose             show the development log lines on the console, not only errors
           --help                show this text
         """;
@@ -89,12 +100,20 @@ public sealed class DesktopOptions
                         break;
                     }
                 case "--bench-frames": o.BenchFrames = NextInt(1); break;
+                case "--battle":
+                    o.Battle = Next();
+                    if (o.Battle.Length == 0) throw new ArgumentException("--battle needs a level or point name");
+                    break;
+                case "--battle-autobuild": o.BattleAutoBuild = true; break;
+                case "--battle-seed": o.BattleSeed = NextInt(1); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
         if (o.BenchFrames > 0 && o.Headless) throw new ArgumentException("--bench-frames measures the window; leave out --headless");
+        if (o.Battle != null && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle starts the game; leave out --scene and --scene-file");
+        if (o.Battle == null && (o.BattleAutoBuild || o.BattleSeed != 0)) throw new ArgumentException("--battle-autobuild and --battle-seed need --battle");
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;
     }

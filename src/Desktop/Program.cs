@@ -57,7 +57,14 @@ public static class Program
         }
 
         Action<World> setup;
-        if (options.SceneFile != null)
+        BattleStart? battle = null;
+        if (options.Battle != null)
+        {
+            // The game itself, going straight into a story battle once the map is shown.
+            battle = new BattleStart(options);
+            setup = battle.Setup;
+        }
+        else if (options.SceneFile != null)
         {
             SceneFile.SceneDescription scene;
             try
@@ -83,7 +90,14 @@ public static class Program
             return 2;
         }
         using var signals = QuitSignals.Register();
-        return options.Headless ? HeadlessHost.Run(options, setup, scriptedInput) : WindowHost.Run(options, setup, scriptedInput);
+        Func<bool>? counting = battle == null ? null : () => battle.Started;
+        int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting);
+        if (battle?.Error is { } error)
+        {
+            Console.Error.WriteLine("The battle did not start: " + error);
+            return code == 0 ? 5 : code;
+        }
+        return code;
     }
 
     private static int RunSelfTest(string name)

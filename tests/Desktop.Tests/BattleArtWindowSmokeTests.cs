@@ -31,7 +31,8 @@ public sealed class BattleArtWindowSmokeTests : IDisposable
         Assert.True(road.R > road.G && road.G > road.B, $"road {road}");
         Assert.True(Distance(pad, ground) > 40 && Distance(pad, road) > 40, $"pad {pad} vs ground {ground} and road {road}");
         Assert.True(Distance(tower, ground) > 40 && Distance(tower, road) > 40, $"tower {tower}");
-        Assert.True(Distance(creep, road) > 40 && Distance(creep, ground) > 40, $"creep {creep} vs road {road}");
+        // The creep walks the road; its body (green-shaded for some creeps) stands out from the road.
+        Assert.True(Distance(creep, road) > 40, $"creep {creep} vs road {road}");
 
         // The widgets: UI units are pixels from the window centre, y up.
         (byte R, byte G, byte B) Ui(System.Numerics.Vector2 p, int dx = 0, int dy = 0) =>

@@ -24,10 +24,25 @@ public class OptionsTests
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--bench-frames", "0" }, "at least 1")]
     [InlineData(new[] { "--headless", "--bench-frames", "100" }, "leave out --headless")]
+    [InlineData(new[] { "--battle" }, "--battle needs a value")]
+    [InlineData(new[] { "--battle", "" }, "--battle needs a level or point name")]
+    [InlineData(new[] { "--battle", "sPVE_1", "--scene", "demo" }, "leave out --scene")]
+    [InlineData(new[] { "--battle-autobuild" }, "need --battle")]
+    [InlineData(new[] { "--battle-seed", "7" }, "need --battle")]
+    [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void TheBattleSwitchNamesTheBattleAndItsRun()
+    {
+        var o = DesktopOptions.Parse(["--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "42", "--bench-frames", "300"]);
+        Assert.Equal(("sPVE_1", true, 42, 300), (o.Battle, o.BattleAutoBuild, o.BattleSeed, o.BenchFrames));
+        Assert.Equal("battle sPVE_1", o.SceneLabel);
+        Assert.Contains("--battle LEVEL", DesktopOptions.Usage);
     }
 
     [Fact]

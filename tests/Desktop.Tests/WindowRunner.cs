@@ -84,6 +84,27 @@ internal static class WindowRunner
         return Pixel(img, x, img.Height - 1 - yUp);
     }
 
+    /// <summary>
+    /// The pixels of the square of the given half side around a printed point (see
+    /// <see cref="PixelAtPoint"/>), for things smaller than their printed centre is exact.
+    /// </summary>
+    public static IEnumerable<(byte R, byte G, byte B)> PixelsAroundPoint(Result result, string name, int radius)
+    {
+        PixelAtPoint(result, name);
+        var img = result.Image!;
+        var m = Regex.Match(result.Output, $@"point {name} (-?\d+) (-?\d+)");
+        int x = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        int y = img.Height - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        for (int dy = -radius; dy <= radius; dy++)
+        {
+            for (int dx = -radius; dx <= radius; dx++)
+            {
+                int px = Math.Clamp(x + dx, 0, img.Width - 1), py = Math.Clamp(y + dy, 0, img.Height - 1);
+                yield return Pixel(img, px, py);
+            }
+        }
+    }
+
     /// <summary>How far apart two colours are: the sum of their channel differences.</summary>
     public static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);

@@ -9,7 +9,11 @@ namespace Desktop.Backend;
 /// </summary>
 internal static class WindowHost
 {
-    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null)
+    /// <param name="counting">
+    /// Whether the frames count yet (for <c>--frames</c>, the screenshot and the benchmark); frames
+    /// before it first answers true run but are not counted. Always when null.
+    /// </param>
+    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -56,8 +60,9 @@ internal static class WindowHost
                 Application.SetPaused(Raylib.IsWindowMinimized());
                 if (bench == null && Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.TargetFrameRate);
 
-                bool last = bench != null ? bench.IsLastFrame(frames) : options.Frames > 0 && frames + 1 >= options.Frames;
-                bench?.FrameStarted();
+                bool counts = counting?.Invoke() ?? true;
+                bool last = counts && (bench != null ? bench.IsLastFrame(frames) : options.Frames > 0 && frames + 1 >= options.Frames);
+                if (counts) bench?.FrameStarted();
                 Raylib.BeginDrawing();
                 // Measured frames run uncapped, each one target frame of game time, so the scene plays as it would.
                 World.Current.Step(bench != null ? 1f / Time.TargetFrameRate : Raylib.GetFrameTime());
@@ -70,8 +75,11 @@ internal static class WindowHost
                     pendingShot = null;
                 }
                 Raylib.EndDrawing();
-                bench?.FrameEnded(frames);
-                frames++;
+                if (counts)
+                {
+                    bench?.FrameEnded(frames);
+                    frames++;
+                }
                 if (last) break;
             }
             Application.NotifyQuitting();
@@ -96,7 +104,8 @@ internal static class WindowHost
 /// <summary>Runs the engine with no window: a fixed time step of one target frame, nothing drawn.</summary>
 internal static class HeadlessHost
 {
-    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null)
+    /// <param name="counting">Whether the frames count yet towards <c>--frames</c>; always when null.</param>
+    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null)
     {
         if (options.ScreenshotPath != null)
         {
@@ -110,13 +119,19 @@ internal static class HeadlessHost
         setup(world);
         float step = 1f / Time.TargetFrameRate;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        int frames = 0;
+        int frames = 0, stepped = 0;
         try
         {
-            for (; frames < options.Frames && !Application.QuitRequested; frames++) World.Current.Step(step);
+            while (frames < options.Frames && !Application.QuitRequested)
+            {
+                bool counts = counting?.Invoke() ?? true;
+                World.Current.Step(step);
+                stepped++;
+                if (counts) frames++;
+            }
             Application.NotifyQuitting();
             Console.WriteLine(FormattableString.Invariant(
-                $"headless: scene {options.SceneLabel}, {frames} frames, {frames * step:0.00} s game time, {clock.Elapsed.TotalSeconds:0.00} s"));
+                $"headless: scene {options.SceneLabel}, {frames} frames, {stepped * step:0.00} s game time, {clock.Elapsed.TotalSeconds:0.00} s"));
             return 0;
         }
         finally

@@ -118,37 +118,125 @@ public sealed class SessionResourceManager : IEntityResourceLoader
         }
     }
 
+    // Entity templates are generated in code rather than downloaded: each phase registers with the
+    // library, at once, the templates its entities lack (their views, effects and what they create),
+    // so the phase's callback runs before the call returns and no wave waits.
+
+    /// <summary>The preview's entities: the level's start entities and its boss.</summary>
     public void StartLoadPreviewEntities(SessionProgress? sessionProgress, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        SpawnSettings? spawn = _mapLevel?.SpawnSettings;
+        var keys = new List<string?>();
+        foreach (SpawnEntitySettings? entry in spawn?.StartEntities ?? [])
+        {
+            keys.Add(entry?.EntityName);
+        }
+        keys.Add(spawn?.BossAura?.BossKey);
+        RegisterTemplates(keys);
         callback();
     }
 
+    /// <summary>The deck's towers and spells with their runes, and the first two waves.</summary>
     public void StartLoadDeckAndStartWaves(ICardCollection? cardCollection, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        RegisterDeck(cardCollection?.TowerDeck, cardCollection?.MagicDeck, entityCardsOnly: false);
+        RegisterWaves(0, 2);
         callback();
     }
 
-    public void StartLoadCastleDeckAndStartWaves(ICardCollection? cardCollection, Action callback) =>
-        StartLoadDeckAndStartWaves(cardCollection, callback);
+    /// <summary>The castle deck's towers and spells with their runes, and the first two waves.</summary>
+    public void StartLoadCastleDeckAndStartWaves(ICardCollection? cardCollection, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        RegisterDeck(cardCollection?.GetCastleTowerDeck(), cardCollection?.GetCastleMagicDeck(), entityCardsOnly: true);
+        RegisterWaves(0, 2);
+        callback();
+    }
 
+    /// <summary>The waves from the third on.</summary>
     public void StartLoadAllWaves(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        RegisterWaves(2, int.MaxValue);
         callback();
     }
 
-    // Entity views are made by the template generator when first asked for, so nothing is waited for.
     public void LoadEntityResources(EntitySettings entitySettings, Action<EntitySettings> callback)
     {
+        ArgumentNullException.ThrowIfNull(entitySettings);
         ArgumentNullException.ThrowIfNull(callback);
+        if (Library.Instance is { } library)
+        {
+            TemplateGenerator.LoadForEntity(library, entitySettings);
+        }
         callback(entitySettings);
     }
 
     public bool WaitingWave(SpawnWaves wave) => false;
 
     public List<string> GetWaitingWavePrefabs(SpawnWaves wave) => [];
+
+    private void RegisterDeck(IEnumerable<ICardInstance>? towers, IEnumerable<ICardInstance>? magic, bool entityCardsOnly)
+    {
+        var entities = new List<EntitySettings?>();
+        foreach (ICardInstance card in (towers ?? []).Concat(magic ?? []))
+        {
+            if (card.CardType is not { } type)
+            {
+                continue;
+            }
+            if (!entityCardsOnly || type is EntityCardType)
+            {
+                entities.Add(SettingsStorage.GetEntitySettingsByCardTypeId(type.Id));
+            }
+            foreach (ActiveRune? rune in card.Upgrades?.ActiveRunes ?? [])
+            {
+                if (rune?.CardTypeId is { Length: > 0 } runeId)
+                {
+                    entities.Add(SettingsStorage.GetEntitySettingsByCardTypeId(runeId));
+                }
+            }
+        }
+        RegisterTemplates(entities);
+    }
+
+    private void RegisterWaves(int from, int to)
+    {
+        SpawnWaves[]? waves = _mapLevel?.SpawnSettings?.Waves;
+        if (waves is null)
+        {
+            return;
+        }
+        var keys = new List<string?>();
+        for (int i = from; i < waves.Length && i < to; i++)
+        {
+            foreach (WaveSettings? setting in waves[i]?.settings ?? [])
+            {
+                keys.Add(setting?.EntityName);
+            }
+        }
+        RegisterTemplates(keys);
+    }
+
+    private static void RegisterTemplates(IEnumerable<string?> entityKeys) =>
+        RegisterTemplates(entityKeys.Where(k => !string.IsNullOrEmpty(k)).Distinct(StringComparer.Ordinal).Select(SettingsStorage.GetEntitySettings));
+
+    private static void RegisterTemplates(IEnumerable<EntitySettings?> entities)
+    {
+        if (Library.Instance is not { } library)
+        {
+            return;
+        }
+        foreach (EntitySettings? settings in entities)
+        {
+            if (settings is not null)
+            {
+                TemplateGenerator.LoadForEntity(library, settings);
+            }
+        }
+    }
 
     /// <summary>A restart: the entity views go, the map stays for the next start.</summary>
     public void DestroyEntityRoot()

@@ -969,7 +969,7 @@ public static class TemplateGenerator
             MeshRenderer r = marker.AddComponent<MeshRenderer>();
             r.Mesh = Primitive(PrimitiveType.Cube);
             r.SharedMaterial = MaterialFor(ShaderNames.Unlit, color, 3000);
-            marker.Transform.LocalScale = new Vector3(88f, 1f, 88f);
+            marker.Transform.LocalScale = new Vector3(MapArtGenerator.TileSize * 0.88f, 1f, MapArtGenerator.TileSize * 0.88f);
             return marker;
         }
         tile.BuildPrefab = Marker("Build", new Color(0.3f, 0.9f, 0.3f, 0.35f));

@@ -77,9 +77,8 @@ public static class BattleWindowScene
         var towers = new List<Entity>();
         for (int i = 0; i < layout.Pads.Count; i++)
         {
-            (int c, int r) = layout.Pads[i];
-            Vector3 p = MapArtGenerator.Layout.Position(c, r);
-            Node node = TileNode(library, container, c, r, TileTypes.Build);
+            Vector3 p = layout.Pads[i].Position;
+            Node node = TileNode(library, container, layout.Pads[i], TileTypes.Build);
             if (i < TowerNames.Length * 2 && i % 2 == 0)
             {
                 Entity tower = BattleViewsDemoScene.Spawn(library, TowerNames[i / 2], p + new Vector3(0f, 6f, 0f), EntityFlags.Tower, 360f);
@@ -88,10 +87,9 @@ public static class BattleWindowScene
             }
             node.View?.UpdateView();
         }
-        foreach ((int c, int r) in layout.Road) TileNode(library, container, c, r, TileTypes.Path).View?.UpdateView();
+        foreach (MapArtGenerator.Tile tile in layout.Road) TileNode(library, container, tile, TileTypes.Path).View?.UpdateView();
 
-        Vector3[] route = [.. layout.Road.Select(t => MapArtGenerator.Layout.Position(t.Col, t.Row) + new Vector3(0f, 1.2f, 0f))];
-        route[0] -= new Vector3(MapArtGenerator.TileSize, 0f, 0f);
+        Vector3[] route = [.. layout.Route.Select(p => p + new Vector3(0f, 1.2f, 0f))];
         BattleViewsDemoScene.Driver driver = new SceneObject("battle driver").AddComponent<BattleViewsDemoScene.Driver>();
         driver.SpawnInterval = 1.1f;
         driver.Setup(library, towers, null, route, CreepNames);
@@ -106,10 +104,10 @@ public static class BattleWindowScene
         };
     }
 
-    private static Node TileNode(Library library, SceneObject container, int col, int row, TileTypes type)
+    private static Node TileNode(Library library, SceneObject container, MapArtGenerator.Tile tile, TileTypes type)
     {
-        int id = MapArtGenerator.Layout.TileId(col, row);
-        var node = new Node { Name = id.ToString(System.Globalization.CultureInfo.InvariantCulture), TileType = type, CenterPosition = MapArtGenerator.Layout.Position(col, row) };
+        int id = tile.Id;
+        var node = new Node { Name = id.ToString(System.Globalization.CultureInfo.InvariantCulture), TileType = type, CenterPosition = tile.Position };
         if (library.tileViewPrefab is { } prefab)
         {
             SceneObject obj = SceneObject.Instantiate(prefab, container.Transform, "Tile_" + node.Name);

@@ -17,6 +17,7 @@ public partial class Core
         SessionFlow flow = NewSessionFlowWithHooks(profile);
         flow.SessionRestarting += () => Ui.Get<SessionUiController>()?.PrepareForVictoryScreen();
         flow.SessionClosed += ReturnUiToMap;
+        SessionMusic.Follow(flow);
         return flow;
     }
 

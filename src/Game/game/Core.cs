@@ -30,6 +30,7 @@ public partial class Core : Behaviour, ICoroutineController
         InSync = false;
         InLoading = false;
         OnAppPaused = null;
+        TutorialOffForRun = false;
     });
 
     /// <summary>Raised with true on pause or loss of focus, false on resume.</summary>
@@ -135,9 +136,12 @@ public partial class Core : Behaviour, ICoroutineController
     /// <summary>True on the desktop players.</summary>
     public static bool IsStandalone => Application.IsDesktop;
 
+    /// <summary>Keeps the tutorial off for this run only, whatever the saved preference says (development starts).</summary>
+    public static bool TutorialOffForRun { get; set; }
+
     public static bool TutorialOff
     {
-        get => Preferences.HasKey(TutorialOffPrefKey) && Preferences.GetInt(TutorialOffPrefKey, 0) > 0;
+        get => TutorialOffForRun || (Preferences.HasKey(TutorialOffPrefKey) && Preferences.GetInt(TutorialOffPrefKey, 0) > 0);
         set => Preferences.SetInt(TutorialOffPrefKey, value ? 1 : 0);
     }
 

@@ -71,6 +71,9 @@ public sealed class SessionFlow : ISessionHost
     /// <summary>Raised when the running battle is about to start over.</summary>
     public event Action? SessionRestarting;
 
+    /// <summary>Raised when a battle has ended and its report goes to the server, with whether the victory screen is to show it.</summary>
+    public event Action<SessionEndReport, bool>? SessionEnded;
+
     /// <summary>
     /// Starts a battle on a map point. With a seed the battle's random sources start from it, so the
     /// same seed and the same inputs play the same battle. Null when a battle is already running; a
@@ -145,6 +148,7 @@ public sealed class SessionFlow : ISessionHost
         ArgumentNullException.ThrowIfNull(report);
         var pending = new PendingResult(report, result.Result is SessionResult.Aborted or SessionResult.Restart, showVictoryScreen);
         _pending.Add(pending);
+        SessionEnded?.Invoke(report, showVictoryScreen);
         Send(pending, fromBattle: true);
     }
 

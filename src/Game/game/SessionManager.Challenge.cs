@@ -48,10 +48,11 @@ public partial class SessionManager
         };
         _sessionProgress = next;
         OnPlayerHpRegenPoolChange?.Invoke(next.HpRegenPool);
-        if (next.DifficultyLevel < next.PlayerLevel)
+        if (old.PredefinedLootIndex >= 0)
         {
-            next.DifficultyLevel += Math.Max(1, (int)((next.PlayerLevel - next.DifficultyLevel) * 0.4f));
+            next.PredefinedLootIndex = SettingsStorage.GetPredefinedLootIndexForMapPoint(next.PointName, next.ChallengeNumber);
         }
+        next.DifficultyLevel = ChallengeDifficulty(next.DifficultyLevel, next.PlayerLevel);
         if (old.ChallengeNumber == 0)
         {
             _currencyAfterNormal = _currencyAfterPrevious = current.LumenSum;
@@ -63,7 +64,7 @@ public partial class SessionManager
         Profile?.UpdateStateAfterChallenge(next.PointName, next.DifficultyLevel);
         if (next.Mode == SessionMode.Raid && next.LootResource is { } loot)
         {
-            loot.Amount = (int)Math.Ceiling(loot.Amount * 5 / 100.0 + loot.Amount);
+            loot.Amount = ChallengeRaidLoot(loot.Amount);
         }
         string? boss = current.BossAura?.BossKey;
         baseSettings.WavesCount = ConstantData.ChallengeWavesCount;
@@ -80,6 +81,13 @@ public partial class SessionManager
         ForceSpeedUp(SpeedState);
         SetSessionState(State.Active);
     }
+
+    /// <summary>A challenge below the player's level catches up by 40 % of the gap, at least one level.</summary>
+    public static int ChallengeDifficulty(int difficultyLevel, int playerLevel) =>
+        difficultyLevel < playerLevel ? difficultyLevel + Math.Max(1, (int)((playerLevel - difficultyLevel) * 0.4f)) : difficultyLevel;
+
+    /// <summary>A raid's promised resource grows by 5 % (rounded up) with each challenge.</summary>
+    public static int ChallengeRaidLoot(int amount) => (int)Math.Ceiling(amount * 5 / 100.0 + amount);
 
     /// <summary>
     /// The creep hit-point factor of a challenge: (H + 1) to the challenge number, H by the difficulty

@@ -40,6 +40,10 @@ public partial class SessionManager
         {
             p.PlayerHp = 0;
         }
+        if (HasTeaserInSession && result is SessionResult.Win or SessionResult.Loss)
+        {
+            Profile?.ContextOfferManager.ProcessTeaserTowerFind(GetTeaserTowerIdOrNull());
+        }
         p.Result = result;
         p.WavesDefended = killedWavesCount;
         p.WavesTotal = _spawnManager?.TotalWaves ?? TotalWaves;

@@ -271,12 +271,14 @@ public partial class SessionManager
         }
         _waveCounter = spawner.SpawnedWavesCount;
         OnWavesChange?.Invoke(WaveCounter, spawner.SpawnSettings.Waves?.Length ?? 0);
+        Profile?.SetTutorialTrigger(TutorialHelperTriggers.AfterWaves, WaveCounter);
     }
 
-    /// <summary>Does nothing: entity notices are the HUD's.</summary>
-    public void EntityNotification(Entity entity)
-    {
-    }
+    /// <summary>An entity's notification component reports it in its state; the HUD's notices listen.</summary>
+    public void EntityNotification(Entity entity) => OnEntityNotification?.Invoke(entity);
+
+    /// <summary>Raised with each entity whose notification component reports it (once or every frame, as its record says).</summary>
+    public event Action<Entity>? OnEntityNotification;
 
     /// <summary>Every start of an entity in the battle: the first appearance of a real boss is recorded as seen.</summary>
     public void OnStartEntity(Entity entity)

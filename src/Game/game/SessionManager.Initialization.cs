@@ -30,6 +30,7 @@ public partial class SessionManager
         _castleSessionInit = _castleSessionStarted = false;
         _deckLoadRequested = _sessionReadyDone = false;
         MinCounterPower = CounterPowers.No;
+        Core.UpdateCustomBugContext("sessionStart", "start");
         _stopwatch ??= new Stopwatch();
         _stopwatch.Restart();
         _sessionProgress = sessionProgress;
@@ -58,8 +59,17 @@ public partial class SessionManager
             OnPlayerLumenChange?.Invoke(p.StartCurrency);
             p.DifficultyLevel = p.PointLevel = p.BattleDifficulty;
             _opponentId = 0;
+            if (SessionMode is SessionMode.PvpAttack or SessionMode.PvpVendetta && ChallengeNumber == 0)
+            {
+                profile.SetTutorialTrigger(TutorialHelperTriggers.StartPVPLevel);
+            }
+            else if (SessionMode == SessionMode.Endless)
+            {
+                profile.SetTutorialTrigger(TutorialHelperTriggers.StartEPVELevel);
+            }
             Log.Info(LogChannels.Session, "StartInitalizing time: {0}", _stopwatch.ElapsedMilliseconds);
             ForceSpeedUp(SpeedUpState.x1);
+            ApplyStartEntities();
             _resourceManager.Init(mapLevel);
             _resourceManager.StartLoadMapPrefab(Guarded(InitalizingStep2));
         }
@@ -136,6 +146,7 @@ public partial class SessionManager
 
     public void InitalizingStep2()
     {
+        Core.UpdateCustomBugContext("sessionStart", "step2");
         Log.Info(LogChannels.Session, "Initializing level {0}", _levelName);
         if (_resourceManager.MapArtPrefab is null)
         {
@@ -161,16 +172,28 @@ public partial class SessionManager
 
     public void InitalizingStep3()
     {
+        Core.UpdateCustomBugContext("sessionStart", "step3");
         _resourceManager.InstantiateTileMap();
         if (MapLevel?.SpawnSettings is null)
         {
             throw new InvalidOperationException("Missing MapLevel.SpawnSettings");
+        }
+        EntityGroups groups = MapLevel.SpawnSettings.GetAllGroups();
+        if ((groups & EntityGroups.Air) != 0)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.ContainsFlyEnemies);
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.ContainsSpecialEnemies);
+        }
+        else if ((groups & EntityGroups.Stealth) != 0)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.ContainsSpecialEnemies);
         }
         _resourceManager.StartLoadPreviewEntities(_sessionProgress, Guarded(InitalizingStep4));
     }
 
     public void InitalizingStep4()
     {
+        Core.UpdateCustomBugContext("sessionStart", "step4");
         _initialized = true;
         OnInitilized?.Invoke();
         InitManagers();
@@ -186,6 +209,7 @@ public partial class SessionManager
         OnPlayerHPChange?.Invoke(p.PlayerHp);
         SetSessionState(State.Inactive);
         SlowDown();
+        Profile?.Registry?.SetNumberValue(ProfileRegistryKeys.EnteredSession, 1);
         Log.Info(LogChannels.Session, "InitalizingStep4 time: {0}", _stopwatch?.ElapsedMilliseconds ?? 0);
         if (_previewMode == PreviewMode.None)
         {
@@ -322,6 +346,7 @@ public partial class SessionManager
             return;
         }
         _sessionReadyDone = true;
+        Core.UpdateCustomBugContext("sessionStart", "sessionReady");
         ToggleSpeedUp(true);
         SessionProgress p = _sessionProgress;
         if (!p.Restart)
@@ -342,6 +367,10 @@ public partial class SessionManager
         if (_spawnManager?.Preview is not null)
         {
             _spawnManager.EndPreview();
+        }
+        if (MinCounterPower is CounterPowers.Norm or CounterPowers.Strong)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.EquipDeckForSpecialEnemies);
         }
         SetSessionState(State.Ready);
         if (EnableProfiling)
@@ -375,6 +404,7 @@ public partial class SessionManager
             _cardUseCounts[type.Id] = card.Upgrades.UseCount;
         }
         _towerBuildPrices.Clear();
+        bool canUpgrade = false;
         foreach (ICardInstance card in CardCollection?.TowerDeck ?? [])
         {
             if (card.CardType is not { } type)
@@ -384,12 +414,18 @@ public partial class SessionManager
             EntityModifiers stats = EntityBuilder.BuildEntityModifiers(card);
             _towerBuildPrices[type.Id] = stats.UsePrice;
             _cardUseCounts[type.Id] = card.Upgrades.UseCount;
+            canUpgrade |= stats.MaxUpgradeLevel > 0;
+        }
+        if (canUpgrade)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.CanUpgradeTower);
         }
         OnCardUseCountChange?.Invoke(null);
     }
 
     public void OnLoadFinished()
     {
+        Core.UpdateCustomBugContext("sessionStart", "loadFinished");
         Log.Info(LogChannels.Session, "All resources loaded");
         SetupFlyTowersInDeck();
         OnUpdatePaths();

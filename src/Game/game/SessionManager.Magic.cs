@@ -41,6 +41,12 @@ public partial class SessionManager
         SetCardUseCount(type.Id, oldCount - 1);
         _globalMagicCooldown = GlobalMagicCooldown;
         _sessionProgress.UsedMagics++;
+        Profile?.SetTutorialTrigger(TutorialHelperTriggers.CastMagic);
+        Profile?.Registry?.SetNumberValue(ProfileRegistryKeys.MagicUse, 1);
+        if (oldCount == 1)
+        {
+            Profile?.SetTutorialTrigger(TutorialHelperTriggers.UseCountZero);
+        }
         return spell;
     }
 

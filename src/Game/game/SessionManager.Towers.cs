@@ -167,7 +167,21 @@ public partial class SessionManager
         SetupFlyTowersInDeck();
         Entity tower = spawner.SpawnEntityFromCard(card, node);
         tower.GetComponent<OccupierComponent>()?.Reset();
+        PlayerProfile? profile = Profile;
+        profile?.SetTutorialTrigger(TutorialHelperTriggers.BuildTower);
         _sessionProgress.BuiltTowers++;
+        if (_sessionProgress.BuiltTowers > 1)
+        {
+            profile?.Registry?.SetNumberValue(ProfileRegistryKeys.FirstCombatScenario, 1);
+        }
+        if ((tower.Modifiers.Flags & EntityFlags.AirOccupier) != 0)
+        {
+            profile?.SetTutorialTrigger(TutorialHelperTriggers.BuildAirOccupierTower);
+        }
+        if (oldCount <= 1)
+        {
+            profile?.SetTutorialTrigger(TutorialHelperTriggers.UseCountZero);
+        }
         return tower;
     }
 
@@ -234,6 +248,8 @@ public partial class SessionManager
         Pay(price);
         upgrade.Do();
         _sessionProgress.UpgradeTowers++;
+        Profile?.SetTutorialTrigger(TutorialHelperTriggers.UpgradedTower);
+        Profile?.Registry?.SetNumberValue(ProfileRegistryKeys.TowerUpgrade, 1);
     }
 
     public bool CanUpgradeTower(Entity tower)

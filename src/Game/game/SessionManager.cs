@@ -222,6 +222,8 @@ public partial class SessionManager
         {
             case State.Ready:
                 _pathHints?.ShowAll();
+                Korv.UserInterface.Ui.Get<Korv.UserInterface.CommonUiController>()?.Notification?.DelayedShow(
+                    TextManager.GetText("tap_to_place_tower_notification"), 0.5f, 1f);
                 break;
             case State.Active:
                 _pathHints?.HideAll();

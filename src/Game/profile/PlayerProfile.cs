@@ -95,6 +95,9 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
 
     public PlayerProfileCardCollection? Collection { get; set; }
 
+    /// <summary>A development switch, in memory only: a chosen teaser tower always passes its chance roll.</summary>
+    public bool IsTeaserCheatSpawn { get; set; }
+
     /// <summary>The ship: talents, cabins and crew.</summary>
     public ShipManager ShipManager { get; private set; }
 

@@ -75,6 +75,21 @@ public sealed class AudioTests : IDisposable
         Assert.False(_manager.MusicSource.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(SessionResult.Win, true, "music_win")]
+    [InlineData(SessionResult.Loss, true, "music_loss")]
+    [InlineData(SessionResult.Win, false, "")]
+    [InlineData(SessionResult.Loss, false, "")]
+    [InlineData(SessionResult.Aborted, true, "")]
+    [InlineData(SessionResult.Restart, true, "")]
+    public void A_battle_end_plays_its_result_track_only_with_the_victory_screen(SessionResult result, bool victoryScreen, string music)
+    {
+        _manager.PlaySession();
+        SessionMusic.PlayEnd(result, victoryScreen);
+        Assert.Equal(music, _manager.CurrentMusicName);
+        Assert.Equal(music.Length > 0, _manager.MusicSource!.IsPlaying);
+    }
+
     [Fact]
     public void The_music_volume_is_clamped_and_goes_back_to_its_start()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Korv;
@@ -136,9 +137,11 @@ public sealed class GeneratedContentTests : IDisposable
     }
 
     [Fact]
-    public void Level_art_has_its_cameras_static_ground_and_a_road_across_the_map()
+    public void Level_art_of_no_map_has_its_cameras_static_ground_and_a_road_across_a_seeded_grid()
     {
-        SceneObject template = MapArtGenerator.Make("Level01_korvex");
+        const string name = "Level99_korvex";
+        Assert.Null(MapArtGenerator.MapOf(name));
+        SceneObject template = MapArtGenerator.Make(name);
         MapArt art = template.GetComponent<MapArt>()!;
         Assert.NotNull(art.MainCamera);
         Assert.NotNull(art.ZoomedCamera);
@@ -147,25 +150,24 @@ public sealed class GeneratedContentTests : IDisposable
         Assert.NotNull(template.Transform.Find("Static"));
         LevelArtCombineParent pieces = template.GetComponentInChildren<LevelArtCombineParent>(true)!;
 
-        MapArtGenerator.Layout layout = MapArtGenerator.LayoutOf("Level01_korvex");
-        Assert.Equal(0, layout.Road[0].Col);
-        Assert.Equal(MapArtGenerator.Columns - 1, layout.Road[^1].Col);
-        for (int i = 1; i < layout.Road.Count; i++)
+        MapArtGenerator.Layout layout = MapArtGenerator.LayoutOf(name);
+        Assert.Null(layout.MapName);
+        Assert.Equal(layout.Road.Count, layout.Route.Count);
+        Assert.True(layout.Route[0].X < layout.Route[^1].X - MapArtGenerator.TileSize * (MapArtGenerator.Columns - 2));
+        for (int i = 1; i < layout.Route.Count; i++)
         {
-            int step = Math.Abs(layout.Road[i].Col - layout.Road[i - 1].Col) + Math.Abs(layout.Road[i].Row - layout.Road[i - 1].Row);
-            Assert.Equal(1, step);
+            Assert.Equal(MapArtGenerator.TileSize, Vector3.Distance(layout.Route[i], layout.Route[i - 1]), 3);
         }
-        Assert.All(layout.Pads, p => Assert.False(layout.IsRoad(p.Col, p.Row)));
+        Assert.All(layout.Pads, p => Assert.DoesNotContain(layout.Road, r => r.Id == p.Id));
 
         var names = Enumerable.Range(0, pieces.Transform.ChildCount).Select(i => pieces.Transform.GetChild(i).SceneObject.Name).ToList();
         Assert.Equal(layout.Road.Count + layout.Pads.Count, names.Count);
         // A road piece names its tile and the mask of its road neighbours; inner road tiles have two.
-        (int c, int r) = layout.Road[3];
-        string mask = layout.Mask(c, r);
-        Assert.Contains($"road{MapArtGenerator.Layout.TileId(c, r)}_{mask}", names);
-        Assert.Equal(2, mask.Count(ch => ch == '1'));
+        MapArtGenerator.Tile inner = layout.Road[3];
+        Assert.Contains($"road{inner.Id}_{inner.Mask}", names);
+        Assert.Equal(2, inner.Mask.Count(ch => ch == '1'));
         Assert.Contains(names, n => n.StartsWith("tower", StringComparison.Ordinal) && n.EndsWith("_O", StringComparison.Ordinal));
-        Assert.Equal(layout.Road, MapArtGenerator.LayoutOf("Level01_korvex").Road);
+        Assert.Equal(layout.Road, MapArtGenerator.LayoutOf(name).Road);
     }
 
     [Fact]

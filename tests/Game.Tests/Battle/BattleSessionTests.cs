@@ -139,6 +139,32 @@ public sealed class BattleSessionTests : IDisposable
     }
 
     [Fact]
+    public void The_teaser_tower_tutorial_puts_a_broken_tower_of_a_card_the_player_lacks_on_the_map()
+    {
+        PlayerProfile profile = NewProfile();
+        _core.settings = profile.GameSettings;
+        global::Settings.TowerAnomalySpawnData data = profile.GameSettings!.towerAnomalySpawnData;
+        data.tutorialPointName = Point;
+        data.tutorialTowerSettings = new global::Settings.TowerAnomalySpawnSettingsItem { TowerId = "frost_tower", TowerRarity = 1, TowerRuneIds = [] };
+        Assert.DoesNotContain(profile.Collection!.TowerDeck, c => c.CardType!.Id == "frost_tower");
+        var flow = new SessionFlow(profile) { ResultSender = (_, done) => done(true, null) };
+
+        SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: 7)!;
+
+        Assert.Null(session.StartFailed);
+        Assert.Equal(1, profile.Registry!.GetNumberValue(ProfileRegistryKeys.EnteredSession, 0));
+        Assert.Equal("frost_tower", session.GetTeaserTowerIdOrNull());
+        Node node = session.GetNode(session.TutorialTeaserNodeName!)!;
+        Entity tower = Assert.Single(session.EntityManager!.GetEntitiesWithKey("frost_tower"));
+        Assert.Same(node, tower.CurrentNode);
+        Assert.True(tower.Health!.IsBroken);
+        Assert.True(node.IsTowerAnomalyNode);
+        Assert.False(node.CanBuild);
+        Assert.Contains(tower, session.SpawnManager!.PathManager.GetOccupierEntitiesInNode(node)!);
+        Assert.Contains(session.MapLevel!.SpawnSettings!.StartEntities!, e => e.EntityName == "frost_tower" && e.Broken);
+    }
+
+    [Fact]
     public void Pressing_start_twice_in_the_preview_charges_the_entry_fee_once()
     {
         (_, SessionManager session, PlayerProfile profile) = Start(SessionManager.PreviewMode.Fast);

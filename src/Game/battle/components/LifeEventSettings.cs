@@ -1,8 +1,7 @@
 namespace Korv;
 
 // The life-event components: kill rewards and death effects, resurrection, group limits, state
-// notices and tile highlights. The on-dead effects act in the battle; the other components carry
-// their record only.
+// notices and tile highlights.
 
 public class OnDeadComponentSettings : EntityComponentSettings
 {
@@ -99,8 +98,41 @@ public class ResurrectComponentSettings : EntityComponentSettings
     public override IEntityComponent Create() => new ResurrectComponent(this);
 }
 
-/// <summary>The resurrection of a dead entity after a delay; it carries its record only.</summary>
-public class ResurrectComponent(ResurrectComponentSettings settings) : EntityComponent<ResurrectComponentSettings>(settings);
+/// <summary>
+/// Brings a dead entity back after a delay. An entity whose stats forbid it stays dead for good (and
+/// pays its reward then, when asked); a resurrection that fails (underground, say) starts a new delay.
+/// </summary>
+public class ResurrectComponent(ResurrectComponentSettings settings) : EntityComponent<ResurrectComponentSettings>(settings)
+{
+    private float? _resurrectTime;
+    private bool _deadForGood;
+
+    /// <summary>True once the entity can no longer be brought back.</summary>
+    public bool DeadForGood => _deadForGood;
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (_deadForGood || Owner is not { State: EntityStates.Dead } owner)
+        {
+            return;
+        }
+        if (owner.Modifiers.GetValue(ModifierTypes.NotResurrected) != 0f)
+        {
+            _deadForGood = true;
+            if (Settings.RewardOnDead && Core.SessionManager is { } session)
+            {
+                session.KillReward(owner, (int)owner.Modifiers.LumenReward);
+            }
+            return;
+        }
+        _resurrectTime ??= Timer + (Settings.DelayBeforeResurrect?.GetValue(owner.Modifiers) ?? 0f);
+        if (_resurrectTime < Timer)
+        {
+            _resurrectTime = null;
+            owner.Health?.Resurrect();
+        }
+    }
+}
 
 public class MaxCountComponentSettings : EntityComponentSettings
 {
@@ -118,8 +150,78 @@ public class MaxCountComponentSettings : EntityComponentSettings
     public override IEntityComponent Create() => new MaxCountComponent(this);
 }
 
-/// <summary>The limit on a named group of entities; it carries its record only.</summary>
-public class MaxCountComponent(MaxCountComponentSettings settings) : EntityComponent<MaxCountComponentSettings>(settings);
+/// <summary>
+/// The limit on a named group of entities: a member that starts beyond the limit retires the oldest
+/// members. The registry is shared by every battle of the run; members leave it when they reach the
+/// leaving state or are destroyed.
+/// </summary>
+public class MaxCountComponent(MaxCountComponentSettings settings) : EntityComponent<MaxCountComponentSettings>(settings)
+{
+    private static readonly Dictionary<string, List<long>> Groups = new(StringComparer.Ordinal);
+
+    private bool _inGroup;
+
+    /// <summary>The ids of a group's members, oldest first (empty for an unknown group).</summary>
+    public static IReadOnlyList<long> Members(string groupName) => Groups.TryGetValue(groupName, out List<long>? ids) ? ids : [];
+
+    private List<long> Group
+    {
+        get
+        {
+            string name = Settings.GroupName ?? string.Empty;
+            if (!Groups.TryGetValue(name, out List<long>? ids))
+            {
+                ids = [];
+                Groups[name] = ids;
+            }
+            return ids;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        Entity owner = Owner!;
+        List<long> ids = Group;
+        int limit = Settings.MaxCount is { } max ? (int)max.GetValue(owner.Modifiers) : 1;
+        ids.Add(owner.Id);
+        _inGroup = true;
+        while (ids.Count > limit)
+        {
+            long oldest = ids[0];
+            if (EntityManager.Instance?.GetEntityById(oldest) is { } member && member.State != EntityStates.PendingDestroy)
+            {
+                member.State = Settings.StateForDelete;
+            }
+            // Retiring the oldest may have let it leave the group already.
+            if (ids.Count > 0 && ids[0] == oldest)
+            {
+                ids.RemoveAt(0);
+            }
+        }
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (_inGroup && Owner!.State == Settings.StateWhenDelete)
+        {
+            Leave();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_inGroup)
+        {
+            Leave();
+        }
+    }
+
+    private void Leave()
+    {
+        Group.Remove(Owner!.Id);
+        _inGroup = false;
+    }
+}
 
 public class NotificationComponentSettings : EntityComponentSettings
 {
@@ -131,8 +233,30 @@ public class NotificationComponentSettings : EntityComponentSettings
     public override IEntityComponent Create() => new NotificationComponent(this);
 }
 
-/// <summary>The notice to the battle session that the entity is in a state; it carries its record only.</summary>
-public class NotificationComponent(NotificationComponentSettings settings) : EntityComponent<NotificationComponentSettings>(settings);
+/// <summary>Tells the battle session that the entity is in a state: once, or on every update while it is in it.</summary>
+public class NotificationComponent(NotificationComponentSettings settings) : EntityComponent<NotificationComponentSettings>(settings)
+{
+    private bool _sent;
+
+    protected override void OnStart()
+    {
+        if (Settings.OperationState == EntityStates.None)
+        {
+            Settings.OperationState = EntityStates.Alive;
+        }
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        Entity owner = Owner!;
+        if (owner.State != Settings.OperationState || (Settings.Once && _sent))
+        {
+            return;
+        }
+        _sent = true;
+        Core.SessionManager?.EntityNotification(owner);
+    }
+}
 
 public class HighlightComponentSettings : EntityComponentSettings
 {
@@ -142,5 +266,82 @@ public class HighlightComponentSettings : EntityComponentSettings
     public override IEntityComponent Create() => new HighlightComponent(this);
 }
 
-/// <summary>The highlight of the tiles around an entity; it carries its record only.</summary>
-public class HighlightComponent(HighlightComponentSettings settings) : EntityComponent<HighlightComponentSettings>(settings);
+/// <summary>
+/// Lights the map tiles within the entity's radius while it lives; a change of the radius moves the
+/// light, a death or despawn puts it out (a resurrected entity lights them again).
+/// </summary>
+public class HighlightComponent(HighlightComponentSettings settings) : EntityComponent<HighlightComponentSettings>(settings)
+{
+    private Node[] _nodes = [];
+    private float _radius;
+    private bool _enabled;
+    private bool _highlighted;
+
+    /// <summary>The tiles the entity lights now.</summary>
+    public IReadOnlyList<Node> Nodes => _nodes;
+
+    protected override void OnStart() => _enabled = SpawnManager.Instance is not null;
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        Entity owner = Owner!;
+        if (!_enabled || owner.State != EntityStates.Alive || SpawnManager.Instance is not { } spawner)
+        {
+            return;
+        }
+        float radius = Settings.Radius?.GetValue(owner.Modifiers) ?? owner.Modifiers.Range;
+        if (!_highlighted)
+        {
+            _radius = radius;
+            _nodes = Light(spawner, owner, radius);
+            _highlighted = true;
+        }
+        else if (radius != _radius)
+        {
+            _radius = radius;
+            Node[] lit = Light(spawner, owner, radius);
+            Switch(_nodes, false);
+            _nodes = lit;
+        }
+    }
+
+    protected override void OnStateChanged(EntityStates prevState)
+    {
+        if (_highlighted && Owner!.State is EntityStates.Dead or EntityStates.Despawn)
+        {
+            PutOut();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_highlighted && SpawnManager.Instance is not null)
+        {
+            PutOut();
+        }
+        _nodes = [];
+        _highlighted = false;
+    }
+
+    private static Node[] Light(SpawnManager spawner, Entity owner, float radius)
+    {
+        Node[] nodes = [.. spawner.GetNodes(owner.Position, null, 0f, radius)];
+        Switch(nodes, true);
+        return nodes;
+    }
+
+    private void PutOut()
+    {
+        Switch(_nodes, false);
+        _nodes = [];
+        _highlighted = false;
+    }
+
+    private static void Switch(Node[] nodes, bool on)
+    {
+        foreach (Node node in nodes)
+        {
+            node.SetHighlight(on);
+        }
+    }
+}

@@ -31,7 +31,13 @@ public class RepairComponent : EntityComponent<RepairComponentSettings>
     /// <summary>True while the recover modifiers are on the tower.</summary>
     public bool Repairing => _repairModifiers is not null;
 
-    protected override void OnStart() => _sellCoefModifier = Owner!.Modifiers.Add(ModifierTypes.SellCoef, 1f, ModifierGroups.None);
+    protected override void OnStart()
+    {
+        _sellCoefModifier = Owner!.Modifiers.Add(ModifierTypes.SellCoef, 1f, ModifierGroups.None);
+        SpawnManager.Instance?.Towers.Add(Owner);
+    }
+
+    protected override void OnDestroy() => SpawnManager.Instance?.Towers.Remove(Owner!);
 
     protected override void OnUpdate(float deltaTime)
     {

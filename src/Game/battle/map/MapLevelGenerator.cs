@@ -349,7 +349,7 @@ public static partial class MapLevelGenerator
             baseSpawnSettings.MajorChance = parameters.MajorWaveChance;
             baseSpawnSettings.StartLumen = parameters.StartLumen;
             AppendLog(string.Format(CultureInfo.InvariantCulture, " majorChance: {0} startLumen: {1}", baseSpawnSettings.MajorChance, baseSpawnSettings.StartLumen));
-            baseSpawnSettings.TeaserTowers = TeaserTowerSource?.Invoke(baseSpawnSettings.CreepSet, baseSpawnSettings.SpawnNodesForTowerAnomaly, baseSpawnSettings.SpawnNodesForFlyTowerAnomaly);
+            baseSpawnSettings.TeaserTowers = GenerateTeaserTowers(baseSpawnSettings.CreepSet, baseSpawnSettings.SpawnNodesForTowerAnomaly, baseSpawnSettings.SpawnNodesForFlyTowerAnomaly);
 
             mapLevel.BaseSpawnSettings = baseSpawnSettings;
             Log.Info(LogChannels.Generator, "{0}", LogText);
@@ -405,10 +405,45 @@ public static partial class MapLevelGenerator
     }
 
     /// <summary>
-    /// The teaser tower choice of a generated level (creep set, tower-anomaly nodes, fly-tower-anomaly
-    /// nodes), set by the profile that owns the player's level and towers; null leaves levels without one.
+    /// The teaser tower of a generated level: one broken tower of a card the player lacks, chosen from
+    /// the tower-anomaly design data by the player's level and the level's creeps, placed on the first
+    /// tower-anomaly node (fly-tower-anomaly node for a fly tower). Null when none is chosen, and
+    /// without a running game's settings or profile.
     /// </summary>
-    public static Func<ItemWeight[], List<string>, List<string>, List<SpawnEntitySettings>?>? TeaserTowerSource;
+    public static List<SpawnEntitySettings>? GenerateTeaserTowers(ItemWeight[]? creepSet, List<string>? spawnNodesForTowerAnomaly, List<string>? spawnNodesForFlyTowerAnomaly)
+    {
+        if (Core.Settings?.towerAnomalySpawnData is not { } data || Core.PlayerProfile is not { } profile)
+        {
+            return null;
+        }
+        int playerLevel = profile.Level;
+        List<global::Settings.SpawnData> available = data.GetAvailableToSpawnAnomalyTowerIds(playerLevel, GetMobIds(creepSet), profile.Collection?.GetAllTowerIds() ?? []);
+        if (available.Count == 0)
+        {
+            return null;
+        }
+        global::Settings.SpawnData chosen = available[Draw(available.Count, null)];
+        int roll = profile.IsTeaserCheatSpawn ? 0 : Draw(100, null);
+        if (roll > chosen.SpawnChance)
+        {
+            return null;
+        }
+        bool fly = SettingsStorage.GetEntitySettings(chosen.TowerId) is { } tower && (tower.Flags & EntityFlags.FlyTower) != 0;
+        if ((fly ? spawnNodesForFlyTowerAnomaly : spawnNodesForTowerAnomaly) is not { Count: > 0 } nodes)
+        {
+            return null;
+        }
+        RegularCardInstance card = TeaserCard(chosen.TowerId, chosen.TowerRarity, playerLevel, chosen.TowerRuneIds);
+        return [new SpawnEntitySettings { EntityName = chosen.TowerId, SpawnTileName = nodes[0], Count = 1, CheckDead = false, Broken = true, CardForEntitySpawn = card }];
+    }
+
+    /// <summary>The temporary card a teaser tower is built from: its rarity, the player's level as fuse level, and its runes.</summary>
+    public static RegularCardInstance TeaserCard(string towerId, int rarity, int playerLevel, IReadOnlyList<string?> runeIds)
+    {
+        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(towerId, rarity, playerLevel, CurrencyAction.Temporary);
+        CardInstanceHelper.AddRunesById(card, runeIds);
+        return card as RegularCardInstance ?? throw new InvalidOperationException("Card type for id " + towerId + " not found");
+    }
 
     /// <summary>The paths of a level for its session mode; the node lists are consumed. Empty when no path can be made.</summary>
     public static PathSettings[] GeneratePathSettings(GeneratorSettings settings, SessionMode sessionMode, GraphPathFinder pathFinder, Dictionary<string, Node> nodes,

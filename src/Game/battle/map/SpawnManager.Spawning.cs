@@ -154,6 +154,12 @@ public partial class SpawnManager
                 entity.View.MeshOffset += new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians)) * SwarmOffset;
             }
             StartEntity(entity, release.SpawnNode, release.SpawnPosition);
+            // A tower the plan places (a teaser tower) holds its tile as a built one does, so nothing is
+            // built over it and a tap on the tile finds it.
+            if ((entity.Modifiers.Flags & EntityFlags.Tower) != 0 && release.SpawnNode is not null)
+            {
+                entity.GetComponent<OccupierComponent>()?.Reset();
+            }
             release.Source?.OnSpawnTarget(entity);
         }
     }

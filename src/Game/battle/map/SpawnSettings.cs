@@ -110,6 +110,9 @@ public class SpawnEntitySettings
     /// <summary>A tower spawned from this entry starts broken (teaser towers).</summary>
     [Zovev.Member(11)] public bool Broken;
 
+    /// <summary>When set, the entity is built from this card instead of from <see cref="EntityName"/> (teaser towers).</summary>
+    [Zovev.Member(12)] public RegularCardInstance? CardForEntitySpawn;
+
     public override string ToString() => $"{EntityName} x{Count} on {PathName ?? SpawnTileName}";
 }
 
@@ -306,6 +309,7 @@ public sealed class SpawnParams
             Count = entry.Count,
             Swarm = entry.Swarm,
             AdditionalModifiers = entry.AdditionalModifiers,
+            CardForEntitySpawn = entry.CardForEntitySpawn,
         };
     }
 

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Korv;
+
+namespace Desktop;
+
+/// <summary>
+/// <c>--battle</c>: the game as <c>./play</c> starts it, going straight into a story battle once
+/// the map is shown. At quit it prints what unattended runs check: the level and point, the towers
+/// built and the farthest any of their turrets turned, the creeps alive, the music, and where some world points of the battle land on the
+/// screen ("point NAME x y", window pixels, y up).
+/// </summary>
+internal sealed class BattleStart
+{
+    private readonly DesktopOptions _options;
+    private DirectBattleStart? _start;
+
+    public BattleStart(DesktopOptions options) => _options = options;
+
+    /// <summary>Why the battle did not start, once the run has ended; null when it did.</summary>
+    public string? Error => _start is { } start ? start.Error ?? (start.Session is null ? "the game ended before the battle started" : null) : "not set up";
+
+    /// <summary>Whether the battle has started: the frames of the run count from then on.</summary>
+    public bool Started => _start?.Session is not null;
+
+    public void Setup(World world)
+    {
+        StartScene.Build(new InProcessServer());
+        _start = new SceneObject("DirectBattleStart").AddComponent<DirectBattleStart>();
+        _start.Target = _options.Battle!;
+        _start.AutoBuild = _options.BattleAutoBuild;
+        _start.Seed = _options.BattleSeed;
+        Application.Quitting += Report;
+    }
+
+    private void Report()
+    {
+        if (_start?.Session is not { } session) return;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine($"battle {session.MapLevel?.BaseSpawnSettings?.LevelName} on {_start.PointName}, state {session.SessionState}");
+        Console.WriteLine($"towers built {_start.BuiltTowers.Count}");
+        Console.WriteLine(string.Create(inv, $"turret turned {_start.MaxTurretTurn:0.#}"));
+        Console.WriteLine($"music {AudioManager.Instance?.CurrentMusicName}");
+        if (session.SessionCamera is not { } camera) return;
+        void Point(string name, Vector3 at)
+        {
+            var p = camera.WorldToScreenPoint(at);
+            if (p.Z <= 0f) return;
+            Console.WriteLine(string.Create(inv, $"point {name} {p.X:0} {p.Y:0}"));
+        }
+        int width = Screen.Width, height = Screen.Height;
+        bool OnScreen(Vector3 at)
+        {
+            var p = camera.WorldToScreenPoint(at);
+            return p.Z > 0f && p.X >= 8 && p.Y >= 8 && p.X < width - 8 && p.Y < height - 8;
+        }
+        if (_start.BuiltTowers.FirstOrDefault(t => t.State is EntityStates.Alive && OnScreen(t.Position)) is { } tower)
+        {
+            Point("tower", tower.Position + new Vector3(0f, 25f, 0f));
+        }
+        // Ground: the terrain tile nearest the screen centre with no road beside it.
+        var centre = new Vector2(width / 2f, height / 2f);
+        Node? ground = session.Nodes
+            .Where(n => n.TileType.HasFlag(TileTypes.Terrain) && !n.TileType.HasFlag(TileTypes.Path) && !n.TileType.HasFlag(TileTypes.Build) && OnScreen(n.CenterPosition)
+                && !session.Nodes.Any(o => o.TileType.HasFlag(TileTypes.Path) && Vector3.Distance(o.CenterPosition, n.CenterPosition) < MapFileGenerator.TileSpacing * 1.5f))
+            .OrderBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre))
+            .FirstOrDefault();
+        if (ground is not null) Point("ground", ground.CenterPosition);
+        if (session.Nodes.Where(n => n.TileType.HasFlag(TileTypes.Path) && n.OccupierType == PathTypes.None && OnScreen(n.CenterPosition))
+                .OrderBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre)).FirstOrDefault() is { } road)
+            Point("road", road.CenterPosition + new Vector3(MapFileGenerator.TileSpacing * 0.3f, 1f, MapFileGenerator.TileSpacing * 0.3f));
+        int creeps = 0;
+        Entity? shown = null;
+        foreach (Entity creep in session.EntityManager?.GetAllAliveCreeps() ?? default)
+        {
+            creeps++;
+            Vector3 body = creep.View.BodyTransform?.Position ?? creep.Position;
+            if (shown is null && creep.View.IsShown && OnScreen(body)) shown = creep;
+        }
+        Console.WriteLine($"creeps alive {creeps}");
+        if (shown is not null) Point("creep", shown.View.BodyTransform?.Position ?? shown.Position);
+    }
+
+    private static Vector2 ToXY(Vector3 v) => new(v.X, v.Y);
+}

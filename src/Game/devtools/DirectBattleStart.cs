@@ -1,0 +1,171 @@
+using System.Numerics;
+using Engine;
+
+namespace Korv;
+
+/// <summary>
+/// A development start straight into a battle: it waits until the root object has started and the
+/// map is shown, then starts the battle of the story point that plays the given level (or of the
+/// point of that name) with no preview, the tutorial off for this run only. With
+/// <see cref="AutoBuild"/> it builds towers of the deck on the build tiles nearest the finish
+/// whenever the battle's Lumen allows, up to <see cref="AutoBuildTowers"/>, so a battle plays
+/// without anyone at the controls. A start that cannot happen ends the run with <see cref="Error"/> set.
+/// </summary>
+public sealed class DirectBattleStart : Behaviour
+{
+    private Node[] _pads = [];
+    private int _nextPad;
+    private int _built;
+    private readonly Dictionary<Entity, Quaternion> _turretRest = [];
+
+    /// <summary>A level name ("sPVE_1") or a point name ("Zone01_Start/s1").</summary>
+    public string Target { get; set; } = "";
+
+    /// <summary>The battle's random seed; 0 lets the battle pick its own.</summary>
+    public int Seed { get; set; }
+
+    public bool AutoBuild { get; set; }
+
+    public int AutoBuildTowers { get; set; } = 6;
+
+    /// <summary>The point the battle was started on, once it has been.</summary>
+    public string? PointName { get; private set; }
+
+    /// <summary>The battle, once it has started.</summary>
+    public SessionManager? Session { get; private set; }
+
+    /// <summary>Why the battle could not be started, or null.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Whether the battle runs: started and not yet closed.</summary>
+    public bool BattleRunning => Session is { } session && ReferenceEquals(Core.SessionManager, session);
+
+    /// <summary>The towers built by <see cref="AutoBuild"/>, in building order.</summary>
+    public List<Entity> BuiltTowers { get; } = [];
+
+    /// <summary>Raised once, in the frame the battle has started.</summary>
+    public event Action<SessionManager>? BattleStarted;
+
+    protected override void Awake() => Core.TutorialOffForRun = true;
+
+    protected override void OnDestroy() => Core.TutorialOffForRun = false;
+
+    protected override void Update()
+    {
+        if (Error is not null)
+        {
+            return;
+        }
+        if (Session is null)
+        {
+            TryStart();
+            return;
+        }
+        if (AutoBuild && BattleRunning)
+        {
+            BuildWhatLumenAllows(Session);
+        }
+        foreach (Entity tower in BuiltTowers)
+        {
+            MaxTurretTurn = MathF.Max(MaxTurretTurn, TurretTurn(tower));
+        }
+    }
+
+    private void TryStart()
+    {
+        if (Core.Instance is not { } core)
+        {
+            return;
+        }
+        if (core.StartupError is { } failure)
+        {
+            Fail("the game did not start: " + failure.Message);
+            return;
+        }
+        if (!core.StartupFinished)
+        {
+            return;
+        }
+        if (Core.WorldMapInfo is not { } map || FindPoint(map, Target) is not { } point)
+        {
+            Fail($"no story point plays level '{Target}'");
+            return;
+        }
+        SessionManager? session = core.GoToSession(point, SessionManager.PreviewMode.None, seed: Seed);
+        if (session is null || session.StartFailed is not null)
+        {
+            Fail($"the battle on {point} did not start: {session?.StartFailed ?? "a battle is already running"}");
+            return;
+        }
+        PointName = point;
+        Session = session;
+        Log.Info(LogChannels.Session, "Direct start of the battle on {0} ({1})", point, session.MapLevel?.BaseSpawnSettings?.LevelName ?? "");
+        if (AutoBuild)
+        {
+            Vector3 finish = session.Nodes.FirstOrDefault(n => n.TileType.IsValidFinish())?.CenterPosition ?? Vector3.Zero;
+            _pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.DistanceSquared(n.CenterPosition, finish)).ThenBy(n => n.Name, StringComparer.Ordinal)];
+            BuildWhatLumenAllows(session);
+        }
+        BattleStarted?.Invoke(session);
+    }
+
+    /// <summary>
+    /// The point a target names: a point of that name, else the first story point (in map order)
+    /// whose level is the target.
+    /// </summary>
+    public static string? FindPoint(WorldMapInfo map, string target)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (string.IsNullOrEmpty(target))
+        {
+            return null;
+        }
+        if (map.TryGetPoint(target, out MapPointInfo? named) && named!.Type == MapPointType.Story)
+        {
+            return named.Name;
+        }
+        return map.Points.Values
+            .Where(p => p.Type == MapPointType.Story && string.Equals(p.LevelName, target, StringComparison.Ordinal))
+            .OrderBy(p => p.Order)
+            .FirstOrDefault()?.Name;
+    }
+
+    private void BuildWhatLumenAllows(SessionManager session)
+    {
+        if (_built >= AutoBuildTowers || session.Profile?.Collection is not { } collection || !session.CanPlay)
+        {
+            return;
+        }
+        foreach (ICardInstance card in collection.TowerDeck)
+        {
+            while (_built < AutoBuildTowers && _nextPad < _pads.Length && card.CardType is { } type && session.CanBuildTower(type.Id))
+            {
+                Node pad = _pads[_nextPad++];
+                if (!pad.CanBuild)
+                {
+                    continue;
+                }
+                if (session.ConfirmCardBuild(card, pad, true) is { } tower)
+                {
+                    BuiltTowers.Add(tower);
+                    _turretRest[tower] = tower.View.RotateY?.Rotation ?? Quaternion.Identity;
+                    _built++;
+                }
+            }
+        }
+    }
+
+    /// <summary>The farthest, in degrees, that the turret of a built tower has turned from where it stood when built.</summary>
+    public float MaxTurretTurn { get; private set; }
+
+    /// <summary>How far, in degrees, a built tower's turret has turned since it was built.</summary>
+    public float TurretTurn(Entity tower) =>
+        _turretRest.TryGetValue(tower, out Quaternion rest) && tower.View.RotateY is { } yaw ? Rotations.Angle(rest, yaw.Rotation) : 0f;
+
+    private void Fail(string message)
+    {
+        Error = message;
+        Log.Error(LogChannels.Session, "Direct battle start: {0}", message);
+        Application.RequestQuit();
+    }
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using static Desktop.Tests.WindowRunner;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// <c>--battle</c> in the real window: the game starts, goes straight into the first story battle,
+/// builds towers on its own, and the screenshot taken mid-battle shows the map, a tower and a creep
+/// where the battle camera puts them.
+/// </summary>
+public sealed class BattleStartWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-battle-start-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void TheFirstStoryBattlePlaysInTheWindowWithItsMapTowersCreepsAndMusic()
+    {
+        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "600");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+
+        int Number(string pattern)
+        {
+            var m = Regex.Match(result.Output, pattern);
+            Assert.True(m.Success, $"'{pattern}' missing in: {result.Output}");
+            return (int)float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        }
+        Assert.Contains("battle sPVE_1 on Zone01_Start/s1, state Active", result.Output);
+        Assert.True(Number(@"towers built (\d+)") > 0, result.Output);
+        Assert.True(Number(@"creeps alive (\d+)") > 0, result.Output);
+        Assert.True(Number(@"turret turned ([0-9.]+)") > 5, "the first tower's turret should have turned onto a creep: " + result.Output);
+        Assert.Matches(@"music music_battle_\d", result.Output);
+
+        var ground = PixelAtPoint(result, "ground");
+        var road = PixelAtPoint(result, "road");
+        var tower = PixelAtPoint(result, "tower");
+        // A creep is small: some pixel around its body's centre is the creep's, not the road's.
+        var creep = PixelsAroundPoint(result, "creep", 3).MaxBy(p => Distance(p, road));
+        // The level art lies on the battle's tiles: green ground on a terrain tile, the brown road on a road tile.
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground {ground}");
+        Assert.True(road.R > road.G && road.G > road.B, $"road {road}");
+        Assert.True(Distance(tower, ground) > 40 && Distance(tower, road) > 40, $"tower {tower} vs ground {ground} and road {road}");
+        Assert.True(Distance(creep, road) > 60, $"creep {creep} vs road {road}: {result.Output}");
+    }
+
+    [Fact]
+    public void ALevelNoStoryPointPlaysEndsTheRunWithTheReason()
+    {
+        var result = WindowRunner.Run(_dir, 640, 360, "--battle", "sPVE_999", "--frames", "10");
+        Assert.Equal(5, result.ExitCode);
+        Assert.Contains("The battle did not start: no story point plays level 'sPVE_999'", result.Output);
+    }
+}

@@ -1,0 +1,110 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Shell;
+
+/// <summary>The development start straight into a story battle, on the root object started against the loopback server.</summary>
+public sealed class DirectBattleStartTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    private DirectBattleStart StartGame(string target, bool autoBuild)
+    {
+        StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        var start = new SceneObject("DirectBattleStart").AddComponent<DirectBattleStart>();
+        start.Target = target;
+        start.AutoBuild = autoBuild;
+        start.Seed = 20261227;
+        return start;
+    }
+
+    [Fact]
+    public void The_level_name_starts_its_story_battle_with_no_preview_and_the_tutorial_off_for_this_run_only()
+    {
+        DirectBattleStart start = StartGame("sPVE_1", autoBuild: true);
+        SessionManager? started = null;
+        start.BattleStarted += s => started = s;
+        Assert.True(Core.TutorialOff);
+
+        _fx.StepUntil(() => start.Session is not null || start.Error is not null, "the battle start");
+
+        Assert.Null(start.Error);
+        SessionManager session = start.Session!;
+        Assert.Same(session, started);
+        Assert.Same(session, Core.SessionManager);
+        Assert.Equal("Zone01_Start/s1", start.PointName);
+        Assert.Equal(SessionManager.PreviewMode.None, session.StartPreviewMode);
+        Assert.Equal("sPVE_1", session.MapLevel!.BaseSpawnSettings!.LevelName);
+        Assert.True(Ui.Require<SessionUiController>().Enabled);
+        Assert.Empty(Core.ScenarioController!.Scenarios);
+        // The saved preference is not touched: the next ordinary start shows the tutorial again.
+        Assert.False(Preferences.HasKey(Core.TutorialOffPrefKey));
+
+        // The first tower starts the battle; the towers stand on build tiles and the deck paid for them.
+        Assert.NotEmpty(start.BuiltTowers);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.Equal(start.BuiltTowers.Count, start.BuiltTowers.Select(t => t.CurrentNode).Distinct().Count());
+
+        // Creeps come; their views and the towers' come from templates the battle registered.
+        _fx.StepUntil(() => session.EntityManager!.GetAllAliveCreeps().Any(), "the first creep");
+        Entity creep = session.EntityManager!.GetAllAliveCreeps().First();
+        Assert.All(start.BuiltTowers.Append(creep), e => Assert.True(Library.IsEntityPrefabLoaded(e.Settings.PrefabName!), e.Settings.PrefabName));
+        Assert.All(start.BuiltTowers.Append(creep), e => Assert.NotNull(e.View.SceneObject.GetComponentInChildren<Renderer>(true)));
+
+        // The battle music plays in the battle; the menu music comes back with the map.
+        Assert.StartsWith("music_battle_", AudioManager.Instance!.CurrentMusicName);
+        Core.Instance!.GoToMap(null, false);
+        Assert.Equal("music_menu", AudioManager.Instance.CurrentMusicName);
+
+        SceneObject.DestroyImmediate(start.SceneObject);
+        Assert.False(Core.TutorialOff);
+    }
+
+    [Theory]
+    [InlineData("sPVE_999", "no story point plays level 'sPVE_999'")]
+    [InlineData("Zone01_Start", "no story point plays level 'Zone01_Start'")]
+    public void A_target_no_story_point_plays_ends_the_run_with_the_reason(string target, string reason)
+    {
+        DirectBattleStart start = StartGame(target, autoBuild: false);
+
+        _fx.StepUntil(() => start.Error is not null || start.Session is not null, "the outcome of the start");
+
+        Assert.Equal(reason, start.Error);
+        Assert.Null(start.Session);
+        Assert.True(Application.QuitRequested);
+        Assert.Null(Core.SessionManager);
+    }
+
+    [Fact]
+    public void Without_autobuild_the_battle_waits_for_the_player_first_tower()
+    {
+        DirectBattleStart start = StartGame("Zone01_Start/s1", autoBuild: false);
+
+        _fx.StepUntil(() => start.Session is not null || start.Error is not null, "the battle start");
+        _fx.Step(30);
+
+        Assert.Null(start.Error);
+        Assert.Empty(start.BuiltTowers);
+        Assert.Equal(SessionManager.State.Ready, start.Session!.SessionState);
+        Assert.True(start.BattleRunning);
+    }
+
+    [Theory]
+    [InlineData("sPVE_1", "Zone01_Start/s1")]
+    [InlineData("Zone01_Start/s1", "Zone01_Start/s1")]
+    [InlineData("", null)]
+    [InlineData("nowhere", null)]
+    public void The_target_names_a_story_point_or_the_first_story_point_of_a_level(string target, string? point)
+    {
+        var map = new WorldMapInfo();
+        map.AddPoint(new MapPointInfo { Name = "Zone01_Start/s2", LevelName = "sPVE_1", Type = MapPointType.Story });
+        map.AddPoint(new MapPointInfo { Name = "Zone01_Start/s1", LevelName = "sPVE_1", Type = MapPointType.Story });
+        map.AddPoint(new MapPointInfo { Name = "Zone01_Start/a1", LevelName = "sPVE_1", Type = MapPointType.Text });
+        map.Update();
+
+        Assert.Equal(point, DirectBattleStart.FindPoint(map, target));
+    }
+}
