@@ -49,7 +49,8 @@ public sealed class DesktopOptions
                                 their median, p99 and worst time
           --battle LEVEL        start the game and go straight into the story battle of LEVEL
                                 (a level such as sPVE_1, or a point name), no preview, tutorial
-                                off; --frames and --bench-frames then count the battle's frames
+                                off; --frames, --bench-frames and --input-script then count
+                                the battle's frames
           --battle-autobuild    with --battle: build the deck's towers on their own as Lumen allows
           --battle-seed N       with --battle: the battle's random seed
           --verbose             show the development log lines on the console, not only errors

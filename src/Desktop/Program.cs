@@ -91,6 +91,8 @@ public static class Program
         }
         using var signals = QuitSignals.Register();
         Func<bool>? counting = battle == null ? null : () => battle.Started;
+        // With --battle an input script plays from the battle's first frame, however long start-up takes.
+        if (battle != null && scriptedInput != null) scriptedInput = new GatedInputSource(scriptedInput, () => battle.Started);
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting);
         if (battle?.Error is { } error)
         {
