@@ -8,7 +8,8 @@ namespace Desktop;
 /// Scripted input for unattended runs: one step per line, "FRAME ACTION ARGS", frames counted
 /// from 1, coordinates in screen pixels from the bottom-left corner. Actions: <c>move X Y</c>,
 /// <c>press X Y</c>, <c>release X Y</c>, <c>tap X Y</c> (press, release one frame later),
-/// <c>key NAME</c> (a key code name, pressed for one frame), <c>type TEXT</c>. "#" starts a comment.
+/// <c>key NAME</c> (a key code name, pressed for one frame), <c>type TEXT</c>, <c>scroll X Y NOTCHES</c>
+/// (the pointer moves to X Y and the mouse wheel turns, positive away from the user). "#" starts a comment.
 /// </summary>
 public static class InputScript
 {
@@ -57,6 +58,12 @@ public static class InputScript
                         break;
                     }
                 case "type": At(frame, f => f.Type(args)); break;
+                case "scroll":
+                    {
+                        var (p, notches) = PointAndAmount(args, where);
+                        At(frame, f => f.MovePointer(p).Scroll(notches));
+                        break;
+                    }
                 default: throw new InvalidDataException($"{where}: unknown action '{action}'");
             }
         }
@@ -71,6 +78,14 @@ public static class InputScript
             current = frame + 1;
         }
         return source;
+    }
+
+    private static (Vector2 Point, float Amount) PointAndAmount(string args, string where)
+    {
+        var parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 3 || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float amount))
+            throw new InvalidDataException($"{where}: expected X Y NOTCHES, got '{args}'");
+        return (Point(parts[0] + " " + parts[1], where), amount);
     }
 
     private static Vector2 Point(string args, string where)

@@ -29,16 +29,23 @@ public sealed class GameWindowSmokeTests : IDisposable
         var result = WindowRunner.Run(_dir, 1280, 720, "--frames", "240");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         var img = result.Image!;
-        // At 720 pixels the UI is 800 units high: 0.9 pixels a unit, from the centre, y up.
-        int X(float units) => 640 + (int)MathF.Round(units * 0.9f);
-        int Y(float units) => 360 - (int)MathF.Round(units * 0.9f);
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.SeaColor), WindowRunner.Pixel(img, 20, 20));
-        // Inside both zones (centres (-330, -120) and (330, 120)), away from their points: land in
-        // the colour of the zone's state as the new profile reports it.
-        var land = new[] { Rgb(Korv.UserInterface.WorldMapLayout.LandColor), Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor) };
-        Assert.Contains(WindowRunner.Pixel(img, X(-330 + 100), Y(-120 - 150)), land);
-        Assert.Contains(WindowRunner.Pixel(img, X(330 - 200), Y(120 + 120)), land);
+        // At 720 pixels the UI is 800 units high: 0.9 pixels a unit; the map camera starts at the
+        // map's centre at the middle of its zoom range, so a map unit is 0.9 / zoom pixels.
+        float zoom = (Korv.UserInterface.PinchZoom.DefaultMinZoom + Korv.UserInterface.PinchZoom.DefaultMaxZoom) * 0.5f;
+        int X(float units) => 640 + (int)MathF.Round(units * 0.9f / zoom);
+        int Y(float units) => 360 - (int)MathF.Round(units * 0.9f / zoom);
+        var sea = Rgb(Korv.UserInterface.WorldMapLayout.SeaColor);
+        Assert.Equal(sea, WindowRunner.Pixel(img, X(-900), Y(250)));
+        // The start zone (centre (-330, -120)) is open: its island's land shows; the second zone's
+        // (centre (330, 120)) is still covered by its clouds.
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LandColor), WindowRunner.Pixel(img, X(-330 + 100), Y(-120 - 40)));
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor), WindowRunner.Pixel(img, X(330 - 120), Y(120)));
         // Between the zones the sea shows again.
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.SeaColor), WindowRunner.Pixel(img, X(0), Y(-280)));
+        Assert.Equal(sea, WindowRunner.Pixel(img, X(0), Y(-280)));
+        // The first story point is open: its marker (the first point of the zone's diagonal) in the open colour.
+        var first = Korv.UserInterface.WorldMapLayout.PointPosition(0, 3);
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.PointColor), WindowRunner.Pixel(img, X(-330 + first.X), Y(-120 + first.Y)));
+        // The map HUD's top info panel sits at the top edge.
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.HudColor), WindowRunner.Pixel(img, 640, 20));
     }
 }

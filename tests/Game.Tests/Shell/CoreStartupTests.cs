@@ -51,12 +51,12 @@ public sealed class CoreStartupTests : IDisposable
         Assert.Equal(0, map.GetPoint("Zone01_Start/s1").Order);
         Assert.Contains(map.GetPoint("Zone02_Marsh/s1"), map.GetPoint("Zone01_Start/s2").Unlocks);
         // The profile's full refresh reached the map through the change listener: the start zone is
-        // open, and a point's marker shows exactly when the point is visible.
+        // open, and a point shows its view exactly when the point is visible.
         var worldMap = Ui.Require<WorldmapUIController>();
         Assert.Same(map.GetZone("Zone01_Start"), worldMap.GetZone("Zone01_Start").Info);
         Assert.All(worldMap.Points.Values, p => Assert.Equal(
-            p.Visibility is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive, p._marker!.SceneObject.ActiveSelf));
-        Assert.Contains(worldMap.Points.Values, p => p.Visibility == MapPointVisibility.Locked);
+            p.LockState is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive, p.SceneObject.ActiveSelf && p.Controller != null));
+        Assert.Contains(worldMap.Points.Values, p => p.LockState == MapPointVisibility.Locked);
         // The logo is gone, start-up is done and the collection window is ready.
         Assert.Null(SceneObject.Find(Core.LogoObjectName));
         Assert.True(core.Inited && core.CanUpdateMetagame);

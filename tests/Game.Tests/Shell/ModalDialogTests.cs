@@ -50,7 +50,7 @@ public sealed class ModalDialogTests : IDisposable
     [Fact]
     public void WhileADialogIsUpOnlyTheModalLayerTakesTouches()
     {
-        var camera = UICamera.List.Single();
+        var camera = UICamera.List.Single(c => ReferenceEquals(c.Camera, Ui.MainCamera));
         var before = camera.EventReceiverMask;
         _modal.Alert(null, "text", null);
         Assert.Equal(LayerMask.GetMask(Ui.UiModalLayerName, Ui.UiTutorialLayerName, Ui.CheatLayerName), camera.EventReceiverMask);

@@ -15,7 +15,7 @@ public sealed class UiLockTests : IDisposable
     [Fact]
     public void TheWholeInputLockDoesNotNest()
     {
-        var camera = UICamera.List.Single();
+        var camera = UICamera.List.Single(c => ReferenceEquals(c.Camera, Ui.MainCamera));
         Ui.LockInput();
         Ui.LockInput();
         Assert.False(Ui.EnableInput);
@@ -30,7 +30,7 @@ public sealed class UiLockTests : IDisposable
     [Fact]
     public void TheUiTakesTouchesAndOnTheDesktopTheMouseMakesThem()
     {
-        var camera = UICamera.List.Single();
+        var camera = UICamera.List.Single(c => ReferenceEquals(c.Camera, Ui.MainCamera));
         Assert.False(camera.UseMouse);
         Assert.True(camera.UseTouch);
         Assert.True(Input.MouseSimulatesTouch);
@@ -48,7 +48,7 @@ public sealed class UiLockTests : IDisposable
     [InlineData(false)]
     public void LayerLocksLiftedInAnyOrderEndWithWhatHeldBefore(bool oldestFirst)
     {
-        var camera = UICamera.List.Single();
+        var camera = UICamera.List.Single(c => ReferenceEquals(c.Camera, Ui.MainCamera));
         var fallThrough = new SceneObject("fall-through");
         UICamera.FallThrough = fallThrough;
         var before = camera.EventReceiverMask;
@@ -69,7 +69,7 @@ public sealed class UiLockTests : IDisposable
     [Fact]
     public void ASecondLockForTheSameObjectChangesNothing()
     {
-        var camera = UICamera.List.Single();
+        var camera = UICamera.List.Single(c => ReferenceEquals(c.Camera, Ui.MainCamera));
         var owner = new SceneObject("owner");
         Ui.LockUiByLayer(owner, Ui.UiWindowsLayerName);
         var locked = camera.EventReceiverMask;
@@ -80,7 +80,7 @@ public sealed class UiLockTests : IDisposable
     [Fact]
     public void AnUnknownLayerLetsNothingThrough()
     {
-        var camera = UICamera.List.Single();
+        var camera = UICamera.List.Single(c => ReferenceEquals(c.Camera, Ui.MainCamera));
         Ui.LockUiByLayer(new SceneObject("owner"), "NoSuchLayer");
         Assert.Equal(LayerMask.Nothing, camera.EventReceiverMask);
     }

@@ -53,7 +53,7 @@ public sealed class WindowStackTests : IDisposable
     [Fact]
     public void WhileAWindowIsOpenOnlyTheWindowLayersTakeTouchesAndClosingItGivesThemBack()
     {
-        var camera = UICamera.List.Single();
+        var camera = UICamera.List.Single(c => ReferenceEquals(c.Camera, Ui.MainCamera));
         var before = camera.EventReceiverMask;
         Ui.ShowWindow(new CollectionWindowContext());
         Assert.Equal(LayerMask.GetMask(Ui.UiWindowsLayerName, Ui.UiTutorialLayerName, Ui.CheatLayerName), camera.EventReceiverMask);
@@ -77,7 +77,7 @@ public sealed class WindowStackTests : IDisposable
         Assert.True(Tint.SceneObject.ActiveSelf, "the tint fades out over 0.2 s");
         _fx.Step(20);
         Assert.False(Tint.SceneObject.ActiveSelf);
-        Assert.Equal(MapUiController.MapUISetting.Default, Ui.Require<MapUiController>().Shown);
+        Assert.Equal(MapUiController.MapUISetting.Default, Ui.Require<MapUiController>().CurrentUISettings);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class WindowStackTests : IDisposable
     {
         Ui.ShowWindow(new CollectionWindowContext());
         Assert.False(Ui.Require<WorldmapUIController>().Enabled);
-        Assert.Equal(MapUiController.MapUISetting.None, Ui.Require<MapUiController>().Shown);
+        Assert.Equal(MapUiController.MapUISetting.None, Ui.Require<MapUiController>().CurrentUISettings);
         Ui.CloseWindow();
         Assert.True(Ui.Require<WorldmapUIController>().Enabled);
     }

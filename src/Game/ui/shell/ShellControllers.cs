@@ -294,28 +294,3 @@ public sealed class TutorialUi : UIController
 
     public void HideTint() { }
 }
-
-/// <summary>The world map's HUD; enabled on the map, disabled in a battle.</summary>
-public sealed class MapUiController : UIController
-{
-    /// <summary>The parts of the HUD that can be shown.</summary>
-    [Flags]
-    public enum MapUISetting
-    {
-        None = 1,
-        TopInfoPanel = 2,
-        BottomControlls = 4,
-        PlayerInfo = 8,
-        Options = 16,
-        Chat = 32,
-        InBattle = 64,
-        Default = 126,
-    }
-
-    /// <summary>The parts shown now.</summary>
-    public MapUISetting Shown { get; private set; } = MapUISetting.Default;
-
-    public override void Reset() { }
-
-    public void ShowSettings(MapUISetting setting, bool animate) => Shown = setting;
-}

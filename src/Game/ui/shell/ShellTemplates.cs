@@ -26,11 +26,9 @@ public static class ShellTemplates
 
     internal static void RegisterAll()
     {
-        UiTemplates.Register(UiTemplates.WorldMap, Ui.UiMainLayerName, o => o.AddComponent<WorldmapUIController>());
-        UiTemplates.Register(WorldmapUIController.MapTemplate, Ui.UiMainLayerName, BuildMap);
+        WorldMapLayout.RegisterTemplates();
         UiTemplates.Register(UiTemplates.ModalWindows, Ui.UiModalLayerName, BuildModal);
         UiTemplates.Register(UiTemplates.SessionUi, Ui.UiMainLayerName, o => o.AddComponent<SessionUiController>());
-        UiTemplates.Register(UiTemplates.MapUi, Ui.UiMainLayerName, o => o.AddComponent<MapUiController>());
         UiTemplates.Register(UiTemplates.LoadScreenClouds, Ui.UiMainLayerName, BuildLoadScreen);
         UiTemplates.Register(UiTemplates.LetterboxCamera, Ui.UiMainLayerName, BuildLetterbox);
         UiTemplates.Register(UiTemplates.WaiterScreen, Ui.UiModalLayerName, BuildWaiter);
@@ -43,12 +41,6 @@ public static class ShellTemplates
         foreach (var (template, window, titleKey) in WindowController.WindowTable)
             UiTemplates.Register(template, Ui.UiWindowsLayerName, o => BuildWindow(o, window, titleKey));
         SessionHudTemplates.RegisterAll();
-    }
-
-    private static void BuildMap(SceneObject o)
-    {
-        UiTemplates.AddPanel(o, 0);
-        WorldMapLayout.BuildMap(o);
     }
 
     private static void BuildLoadScreen(SceneObject o)

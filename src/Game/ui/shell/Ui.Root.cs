@@ -21,13 +21,14 @@ public static partial class Ui
     public const string UiTutorialLayerName = "TutorialUi";
     public const string CinematicLayerName = "Cinemetic";
     public const string CheatLayerName = "CheatPanel";
+    public const string WorldMapLayerName = "WorldMap";
     public const int DragThreadhold = 40;
 
     /// <summary>The engine layers the UI names, with their numbers.</summary>
     private static readonly (int Layer, string Name)[] UiLayers =
     [
         (20, Ui3D), (21, UiModalLayerName), (22, UiWindowsLayerName), (23, UiTutorialLayerName),
-        (24, CinematicLayerName), (25, CheatLayerName),
+        (24, CinematicLayerName), (25, CheatLayerName), (26, WorldMapLayerName),
     ];
 
     /// <summary>The root controllers by exact class, in registration order.</summary>
@@ -376,7 +377,9 @@ public static partial class Ui
         BlockFallTrough = false;
         Require<WindowController>().Reset();
         Require<WorldmapUIController>().Disable();
-        Require<MapUiController>().Disable();
+        var mapHud = Require<MapUiController>();
+        mapHud.PopUpMenu?.Hide();
+        mapHud.Disable();
         var hud = Require<SessionUiController>();
         hud.Enable();
         if (previewMode != SessionManager.PreviewMode.None) hud.SetLevelPreview(previewMode);
@@ -389,7 +392,9 @@ public static partial class Ui
     public static void SwitchToMap()
     {
         Require<WorldmapUIController>().Enable();
-        Require<MapUiController>().Enable();
+        var mapHud = Require<MapUiController>();
+        mapHud.Enable();
+        mapHud.SetMailBoxMode(false);
         Require<SessionUiController>().Disable();
         foreach (var controller in TypeCache.Values) controller.OnGoToMap();
     }

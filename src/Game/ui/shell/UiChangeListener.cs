@@ -18,11 +18,12 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void TalentUpdated() { }
     public void ProfileReseted() { }
     public void UpdatePvpNotifications() { }
-    public void UpdateBonusPointViews() { }
+    public void UpdateBonusPointViews() => Map?.UpdateBonusPointViews();
     public void UpdateResource(PlayerResourceType type, int newValue, int oldValue) { }
     public void UpdateResource(ResourceTypes type, int newValue, int oldValue) { }
     public void UpdateExp(int exp, float levelPart) { }
-    public void UpdateLevel(int lvl) { }
+    // The zones' price anchors depend on the level.
+    public void UpdateLevel(int lvl) => Map?.UpdateAllZones();
     public void UpdateUIMessages() { }
     public void UpdatePlayerName(string? name) { }
     public void UpdatePlayerPvpRating(double rating) { }
@@ -37,7 +38,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void UpdateShipNotification() { }
     public void PlayerInfoUpdated(PlayerInfoUpdate upd) => Ui.Get<SessionUiController>()?.PlayerInfoUpdated(upd);
     public void UpdateUnlock(GameBonus bonus) { }
-    public void UpdateGMEvents() { }
+    public void UpdateGMEvents() => Map?.UpdateCurrentArea();
     public void UpdateGMEventTimer() { }
     public void ShowBeginnersEvent() { }
     public void UpdateBoost(bool active, TimeSpan remaining) { }

@@ -47,7 +47,7 @@ namespace Korv.UserInterface
                 tint.SetCustomeHeight(o.TintHeight);
                 tint.SetDepthAndCollider(o.TintLayer, o.TintColliderEnabled);
             }
-            Ui.Require<MapUiController>().ShowSettings(o.MapUiSetting, animate: false);
+            Ui.Require<MapUiController>().SetMapUISetting(o.MapUiSetting);
             if (o.DisableAllCameras)
             {
                 Ui.DisableNonUiCameras();
@@ -61,7 +61,12 @@ namespace Korv.UserInterface
             var o = AnimOptions;
             var tint = Ui.Require<CommonTint>();
             if (tint.Enabled && (NextContext == null || !NextContext.AnimOptions.ShowTint)) tint.Hide(CommonTint.FadeTime);
-            if (NextContext == null) Ui.Require<MapUiController>().ShowSettings(o.DefaultMapUiSetting, o.AnimateMapUi);
+            if (NextContext == null)
+            {
+                var hud = Ui.Require<MapUiController>();
+                if (o.AnimateMapUi) hud.ShowWithAnimation(o.DefaultMapUiSetting);
+                else hud.SetMapUISetting(o.DefaultMapUiSetting);
+            }
             if (o.DisableAllCameras)
             {
                 Ui.EnableNonUiCameras();

@@ -1,96 +1,75 @@
-using System.Globalization;
+using System.Collections;
 using System.Numerics;
-using System.Xml.Linq;
 using Engine;
 using Engine.Ui;
 
 namespace Korv.UserInterface;
 
-/// <summary>One area of the world map (the main map, the event map …); the zones are its children.</summary>
-public sealed class WorldMapArea : Behaviour
-{
-    public string AreaName => SceneObject.Name;
-}
-
-/// <summary>A zone of the world map: a region the player unlocks, with its points below it.</summary>
-public sealed class WorldMapZone : Behaviour
-{
-    public MapZoneInfo Info = new();
-    public Engine.Ui.UISprite? _land;
-
-    public WorldMapArea? ParentArea { get; set; }
-
-    public string ZoneName => SceneObject.Name;
-
-    public MapZoneState State { get; private set; }
-
-    /// <summary>Shows the zone's state: its land is green once unlocked, grey before.</summary>
-    public void SetState(MapZoneState state)
-    {
-        State = state;
-        if (_land != null) _land.Color = state == MapZoneState.Unlocked ? WorldMapLayout.LandColor : WorldMapLayout.LockedLandColor;
-    }
-}
-
-/// <summary>A point of the world map: one battle, chest, mine or text place inside a zone.</summary>
-public sealed class WorldMapPoint : Behaviour
-{
-    public MapPointInfo _info = new();
-
-    public WorldMapZone? ParentZone { get; set; }
-
-    public MapPointInfo Info => _info;
-
-    /// <summary>The full name: the zone object's name, "/", the point object's name.</summary>
-    public ComplexPointName ComplexName =>
-        new(SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<WorldMapZone>(true)?.ZoneName ?? "", SceneObject.Name);
-
-    public Engine.Ui.UISprite? _marker;
-
-    public MapPointVisibility Visibility { get; private set; } = MapPointVisibility.Visible;
-
-    /// <summary>Shown while visible (bright) or visible but done (dim); hidden while locked.</summary>
-    public void SetState(MapPointState state)
-    {
-        ArgumentNullException.ThrowIfNull(state);
-        Visibility = state.Visibility;
-        bool shown = state.Visibility is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive;
-        _marker?.SceneObject.SetActive(shown);
-        if (_marker != null) _marker.Color = state.Visibility == MapPointVisibility.VisibleDeactive ? WorldMapLayout.DoneColor : WorldMapLayout.PointColor;
-    }
-}
-
 /// <summary>
 /// The root controller of the world map. It builds the map from its template (areas, zones and
-/// points made from the world-map data file) and indexes them by name.
+/// points made from the world-map data file, and the map camera with its zoom and drag), indexes
+/// them by name and is the one place through which the rest of the game reaches a map object: the
+/// profile's notifications set point and zone states here, and the map HUD switches areas here.
 /// </summary>
 public sealed class WorldmapUIController : UIController
 {
     public const string MapTemplate = "WorldMap/Map";
+    public const string AreaNotFoundWarning = "MapArea with name '{0}' is not found in MapAreaCache";
+    public const float TintFadeTime = 0.5f;
 
     private readonly Dictionary<string, WorldMapArea> _mapAreasCache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, WorldMapPoint> _mapPointsCache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, WorldMapZone> _mapZonesCache = new(StringComparer.Ordinal);
+    private Camera? _mapCamera;
+    private bool _cameraIsMoving;
+    private RoutineHandle? _focusRoutine;
+    private bool _backPressedOnMap;
 
-    public WorldMapArea? CurrentArea { get; private set; }
+    static WorldmapUIController() => World.RegisterStaticReset(() => AreaSwiched = null);
 
-    public WorldMapArea? PrevArea { get; private set; }
+    /// <summary>Raised after every area switch with the new area's name (while <see cref="CurrentArea"/> still names the old one).</summary>
+    public static event Action<ConstantData.NamedWorldMapArea>? AreaSwiched;
+
+    /// <summary>The map camera's pinch zoom: its orthographic size is the map's zoom.</summary>
+    public PinchZoom? WorldMapZoom { get; set; }
+
+    /// <summary>The map camera's drag; its bounds root is the shown area's map collider.</summary>
+    public UIDraggableCameraWorldMap? DragableCamera { get; set; }
+
+    public WorldMapArea? CurrentArea { get; set; }
+
+    public WorldMapArea? PrevArea { get; set; }
 
     public string CurrentAreaName => CurrentArea?.AreaName ?? "";
+
+    /// <summary>The map camera (the camera on the drag component's object).</summary>
+    public Camera? MapCamera => _mapCamera ??= DragableCamera?.SceneObject.GetComponent<Camera>();
+
+    /// <summary>Whether a camera focus move runs.</summary>
+    public bool CameraIsMoving => _cameraIsMoving;
+
+    /// <summary>The pinch zoom of the UI's world map, or none.</summary>
+    public static PinchZoom? CurrentZoom => Ui.Get<WorldmapUIController>()?.WorldMapZoom;
+
+    public IReadOnlyDictionary<string, WorldMapArea> Areas => _mapAreasCache;
 
     public IReadOnlyDictionary<string, WorldMapZone> Zones => _mapZonesCache;
 
     public IReadOnlyDictionary<string, WorldMapPoint> Points => _mapPointsCache;
 
-    public override void Reset() { }
-
     /// <summary>The world-map data the map was drawn from.</summary>
     public Korv.WorldMapData? Data { get; private set; }
 
+    public override void Reset() { }
+
+    /// <summary>Builds the map and its indexes; the main area is shown, with the camera at its view and its zoom range.</summary>
     public override void CreateSubordinates()
     {
-        Data = WorldMapLayout.LastBuilt;
         var map = CreateSubordinate(MapTemplate);
+        Data = WorldMapLayout.LastBuilt;
+        DragableCamera = map.GetComponentInChildren<UIDraggableCameraWorldMap>(true);
+        if (DragableCamera != null) DragableCamera.FloatingZone = Vector2.Zero;
+        WorldMapZoom = map.GetComponentInChildren<PinchZoom>(true);
         foreach (var area in map.GetComponentsInChildren<WorldMapArea>(true))
         {
             _mapAreasCache[area.AreaName] = area;
@@ -106,7 +85,22 @@ public sealed class WorldmapUIController : UIController
             }
             if (area.AreaName == ConstantData.WorldMapAreas.MainArea.Name) CurrentArea = area;
         }
-        CurrentArea ??= _mapAreasCache.Values.FirstOrDefault();
+        foreach (var area in _mapAreasCache.Values)
+            if (!ReferenceEquals(area, CurrentArea)) area.Hide();
+        if (CurrentArea != null) ShowArea(CurrentArea);
+    }
+
+    /// <summary>Makes the area's map collider the camera's bounds and zoom target, and restores the area's camera view.</summary>
+    private void ShowArea(WorldMapArea area)
+    {
+        if (DragableCamera != null && area.ZoomCollider != null) DragableCamera.rootForBounds = area.ZoomCollider.Transform;
+        if (WorldMapZoom != null)
+        {
+            WorldMapZoom.TargetCollider = area.ZoomCollider;
+            area.Reveal();
+            area.RestoreCameraView(WorldMapZoom);
+        }
+        else area.Reveal();
     }
 
     public WorldMapPoint GetWMPoint(string pointName) =>
@@ -123,84 +117,148 @@ public sealed class WorldmapUIController : UIController
     {
         if (_mapZonesCache.TryGetValue(zoneName, out var zone)) zone.SetState(state);
     }
-}
 
-/// <summary>
-/// Draws the world map from its data (<see cref="Korv.WorldMapData"/>): an area is a sea, each zone
-/// a piece of land laid out left to right, each point a marker in its zone. The scene objects carry
-/// the data's own zone and point descriptions.
-/// </summary>
-public static class WorldMapLayout
-{
-    public static readonly Color SeaColor = new(20 / 255f, 70 / 255f, 120 / 255f, 1f);
-    public static readonly Color LandColor = new(90 / 255f, 150 / 255f, 70 / 255f, 1f);
-    public static readonly Color LockedLandColor = new(110 / 255f, 110 / 255f, 100 / 255f, 1f);
-    public static readonly Color PointColor = new(240 / 255f, 200 / 255f, 60 / 255f, 1f);
-    public static readonly Color DoneColor = new(150 / 255f, 130 / 255f, 90 / 255f, 1f);
-    public const int PointSize = 40;
-    public const int ZoneWidth = 560;
-    public const int ZoneHeight = 380;
-    public const int ZoneSpacing = 660;
-    public const int ZoneRise = 120;
-    public const int SeaWidth = 4096;
-    public const int SeaHeight = 2400;
-
-    /// <summary>Where the zone of that index (of a count) stands: in a row, every other one raised.</summary>
-    public static Vector2 ZonePosition(int index, int count) =>
-        new((index - (count - 1) * 0.5f) * ZoneSpacing, index % 2 == 0 ? -ZoneRise : ZoneRise);
-
-    /// <summary>Where the point of that index (of a count) stands in its zone: along its diagonal.</summary>
-    public static Vector2 PointPosition(int index, int count)
+    /// <summary>Draws every zone again (after a level change: the price anchors depend on the level).</summary>
+    public void UpdateAllZones()
     {
-        float t = count <= 1 ? 0.5f : index / (float)(count - 1);
-        return new((t - 0.5f) * (ZoneWidth - 160), (t - 0.5f) * (ZoneHeight - 160));
+        foreach (var zone in _mapZonesCache.Values) zone.UpdateState();
     }
 
-    static WorldMapLayout() => World.RegisterStaticReset(() => LastBuilt = null);
-
-    /// <summary>The data the map's template of this world was drawn from.</summary>
-    public static Korv.WorldMapData? LastBuilt { get; private set; }
-
-    /// <summary>Builds the map under <paramref name="root"/> from the shipped world-map data.</summary>
-    public static Korv.WorldMapData BuildMap(SceneObject root)
+    public void UpdateBonusPointViews()
     {
-        var data = Korv.WorldMapData.Load();
-        BuildMap(root, data);
-        LastBuilt = data;
-        return data;
+        foreach (var (name, point) in _mapPointsCache)
+            if (name.EndsWith("Bonus", StringComparison.Ordinal)) point.UpdateViewState();
     }
 
-    public static void BuildMap(SceneObject root, Korv.WorldMapData data)
+    /// <summary>Back from a battle: the shown area is brought up to date.</summary>
+    public void OnReturnedToMap() => CheckActiveZoneEvent(false);
+
+    public void UpdateCurrentArea() => CheckActiveZoneEvent(false);
+
+    // Only a zone-event area changes with the events; the areas this map holds are of no such kind.
+    private void CheckActiveZoneEvent(bool afterSession) { }
+
+    public bool ConstrainCameraToBounds(bool immediate) => DragableCamera?.ConstrainToBounds(immediate) ?? false;
+
+    /// <summary>Shows another area at once: the old one remembers its view, the new one restores its own.</summary>
+    public void SwitchArea(WorldMapArea area, Action? onFinished)
     {
-        UiTemplates.RegisterArt();
-        foreach (var areaData in data.Areas)
+        ArgumentNullException.ThrowIfNull(area);
+        PrevArea = CurrentArea;
+        if (CurrentArea != null)
         {
-            var areaObj = root.AddChild(areaData.Name);
-            areaObj.AddComponent<WorldMapArea>();
-            UiTemplates.AddPanel(areaObj, 0);
-            UiTemplates.AddSprite(areaObj, "Sea", SeaColor, SeaWidth, SeaHeight, 0);
-            for (int z = 0; z < areaData.Zones.Count; z++)
-            {
-                var info = areaData.Zones[z];
-                var zoneObj = areaObj.AddChild(info.Name ?? throw new FormatException("A zone of the world map has no name"));
-                var at = ZonePosition(z, areaData.Zones.Count);
-                zoneObj.Transform.LocalPosition = new Vector3(at.X, at.Y, 0);
-                var zone = zoneObj.AddComponent<WorldMapZone>();
-                zone.Info = info;
-                zone._land = UiTemplates.AddSprite(zoneObj, "Land", LandColor, ZoneWidth, ZoneHeight, 1);
-                var points = zoneObj.AddChild("Points");
-                for (int p = 0; p < info.Points.Count; p++)
-                {
-                    var pointInfo = info.Points[p];
-                    string name = pointInfo.Name is { } full && full.Contains('/') ? full[(full.IndexOf('/') + 1)..] : pointInfo.Name ?? "";
-                    var obj = points.AddChild(name);
-                    var pos = PointPosition(p, info.Points.Count);
-                    obj.Transform.LocalPosition = new Vector3(pos.X, pos.Y, 0);
-                    var point = obj.AddComponent<WorldMapPoint>();
-                    point._info = pointInfo;
-                    point._marker = UiTemplates.AddSprite(obj, "Marker", PointColor, PointSize, PointSize, 2);
-                }
-            }
+            if (WorldMapZoom != null) CurrentArea.StoreCameraView(WorldMapZoom);
+            CurrentArea.Activate(false);
         }
+        ShowArea(area);
+        onFinished?.Invoke();
+        AreaSwiched?.Invoke(new ConstantData.NamedWorldMapArea(area.AreaName));
+        CurrentArea = area;
+    }
+
+    /// <summary>Switches the area behind the common tint: fade in, switch, fade out.</summary>
+    public void SwitchAreaWithTint(WorldMapArea area, Action? onFinished)
+    {
+        ArgumentNullException.ThrowIfNull(area);
+        if (Ui.Get<CommonTint>() is not { } tint)
+        {
+            SwitchArea(area, onFinished);
+            return;
+        }
+        bool switched = false;
+        tint.Show(1f, TintFadeTime, () =>
+        {
+            if (switched) return;
+            switched = true;
+            SwitchArea(area, onFinished);
+            tint.Hide(TintFadeTime);
+        });
+    }
+
+    public void SwitchArea(ConstantData.NamedWorldMapArea namedArea, Action? onFinished)
+    {
+        if (_mapAreasCache.TryGetValue(namedArea.Name, out var area)) SwitchAreaWithTint(area, onFinished);
+        else Log.Warning(LogChannels.UI, AreaNotFoundWarning, namedArea.Name);
+    }
+
+    public void SwitchAreaBack(Action? onFinished)
+    {
+        if (PrevArea != null) SwitchAreaWithTint(PrevArea, onFinished);
+    }
+
+    public void SwitchToWorldMapAreaBack() => SwitchArea(ConstantData.WorldMapAreas.MainArea, null);
+
+    /// <summary>
+    /// Moves the camera to the target (a world position, kept so that the view stays on the map)
+    /// over the time with ease in and out; the map takes no touch meanwhile.
+    /// </summary>
+    public void FocusCamera(Vector3 pointPosition, float transitionTime)
+    {
+        if (DragableCamera == null || MapCamera is not { } camera) return;
+        var bounds = DragableCamera.Bounds;
+        var extents = camera.Extents();
+        var target = new Vector2(
+            ConstrainAxis(pointPosition.X, extents.X, bounds.Min.X, bounds.Max.X),
+            ConstrainAxis(pointPosition.Y, extents.Y, bounds.Min.Y, bounds.Max.Y));
+        var collider = DragableCamera.rootForBounds?.SceneObject.GetComponent<Collider2D>();
+        if (collider != null) collider.Enabled = false;
+        _cameraIsMoving = true;
+        StopRoutine(_focusRoutine);
+        _focusRoutine = StartRoutine(MoveCamera(DragableCamera.Transform, new Vector3(target, 0), transitionTime, collider));
+    }
+
+    /// <summary>A view centre on one axis kept so that the view stays inside the bounds, or holds them all when it is larger.</summary>
+    public static float ConstrainAxis(float target, float extent, float min, float max)
+    {
+        if (max - min >= extent * 2) return Math.Clamp(target, min + extent, max - extent);
+        if (target - extent > min) return min + extent;
+        if (target + extent < max) return max - extent;
+        return target;
+    }
+
+    private IEnumerator MoveCamera(Transform camera, Vector3 to, float duration, Collider2D? collider)
+    {
+        var from = camera.Position;
+        float t = 0f;
+        while (t < duration)
+        {
+            t += Time.DeltaTime;
+            float k = Math.Clamp(t / Math.Max(duration, 1e-4f), 0f, 1f);
+            float eased = k * k * (3f - 2f * k);
+            camera.Position = Vector3.Lerp(from, to, eased);
+            yield return null;
+        }
+        camera.Position = to;
+        if (collider != null) collider.Enabled = true;
+        _cameraIsMoving = false;
+    }
+
+    protected override void OnDisable()
+    {
+        // A move cut short by the battle leaves the map ready for touches when it returns.
+        if (!_cameraIsMoving) return;
+        _cameraIsMoving = false;
+        if (DragableCamera?.rootForBounds?.SceneObject.GetComponent<Collider2D>() is { } collider) collider.Enabled = true;
+    }
+
+    /// <summary>
+    /// The back key offers to leave the game when it is pressed and released on the map itself. A
+    /// release whose press met a dialog (the one the release closes) offers nothing.
+    /// </summary>
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) _backPressedOnMap = !BaseScenario.Locked && CheckMapReachability();
+        if (!Input.GetKeyUp(KeyCode.Escape)) return;
+        bool offer = _backPressedOnMap && !BaseScenario.Locked && CheckMapReachability();
+        _backPressedOnMap = false;
+        if (offer) ModalWindows.ConfirmGameExit(Core.ExitGame);
+    }
+
+    /// <summary>Whether the player sees the map itself: input on, no window, no dialog, and the map under the screen's centre.</summary>
+    public bool CheckMapReachability()
+    {
+        if (!Ui.EnableInput || Ui.HasActiveDialogs() || Ui.Get<WindowController>() is not { AllWindowsDisabled: true }) return false;
+        return UICamera.Raycast(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f), out var hit)
+            && hit != null && hit.Layer == Layers.NameToLayer(Ui.WorldMapLayerName);
     }
 }

@@ -1,0 +1,15 @@
+namespace Korv;
+
+public partial class Core
+{
+    /// <summary>
+    /// The time until the next PvE spawn of that mode and difficulty, as the map's timers show it:
+    /// "--:--" without a valid profile, "0:00" once the spawn time has passed, else the remaining time.
+    /// </summary>
+    public static string GetNextPveSpawnCooldown(SessionMode sessionMode, DifficultyMode difficultyMode)
+    {
+        if (PlayerProfile is not { IsValid: true } profile) return "--:--";
+        TimeSpan remaining = profile.GetNextPveSpawnTime(sessionMode, difficultyMode) - profile.CurrentTime;
+        return remaining <= TimeSpan.Zero ? "0:00" : TextManager.LocalizeTimeSpan(remaining);
+    }
+}

@@ -1,0 +1,501 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// Zooms the map camera (its orthographic size is the zoom; smaller is closer): a two-finger pinch
+/// zooms and pans together with an elastic overshoot past the limits that springs back on release,
+/// a double tap toggles between the closest and the farthest zoom, and the mouse wheel over the map
+/// zooms about the pointer. Every zoom change is announced through <see cref="CameraZoomed"/>.
+/// </summary>
+public class PinchZoom : Behaviour
+{
+    public const float DefaultMinZoom = 0.7f;
+    public const float DefaultMaxZoom = 2.0f;
+    public const float AutoZoomSpeed = 6.0f;
+    public const float DefaultZoomSpeed = 0.66f;
+    public const float DoubleClickTime = 0.35f;
+    public const float DoubleClickSqrMagnitude = 900.0f;
+    public const string AXIS_NAME = "Mouse ScrollWheel";
+    public const string MineColliderTag = "MineCollider";
+    /// <summary>Seconds a double tap's zoom-in takes to bring the tapped spot towards its place.</summary>
+    public const float DoubleTapFocusTime = 0.18f;
+    /// <summary>How far past a limit the zoom may stay after a pinch before it springs back.</summary>
+    public const float SpringBackTolerance = 0.02f;
+    /// <summary>Share of <see cref="ZoomSpeed"/> one notch of the mouse wheel changes the zoom by.</summary>
+    public const float WheelStep = 0.2f;
+
+    public Camera? _camera;
+    public UIDraggableCameraWorldMap? _draggableCamera;
+    public BoxCollider2D? _targetCollider;
+    public float MinZoom = DefaultMinZoom;
+    public float MaxZoom = DefaultMaxZoom;
+    public float SpringAmount = 0.2f;
+    public float ZoomSpeed = DefaultZoomSpeed;
+    public float prevDelta;
+    private float _targetZoom;
+    private float _prevClickTime = float.NegativeInfinity;
+    private Vector2 _prevTouchPos;
+    private Vector2 _lastCenterPosition;
+    private UIRoot? mRoot;
+    private int _layer = -1;
+
+    /// <summary>Raised with the new orthographic size after every zoom change.</summary>
+    public event Action<float>? CameraZoomed;
+
+    public BoxCollider2D? TargetCollider { get => _targetCollider; set => _targetCollider = value; }
+
+    /// <summary>Whether the camera is approaching a zoom target (a double tap or <see cref="ZoomIn"/>).</summary>
+    public bool GoToTargetZoom { get; private set; }
+
+    /// <summary>0 fully zoomed out, 1 fully zoomed in.</summary>
+    public float ZoomFactor => (MaxZoom - GetOrthoSize()) / (MaxZoom - MinZoom);
+
+    private int MapLayer => _layer >= 0 ? _layer : _layer = Layers.NameToLayer(Ui.WorldMapLayerName);
+
+    private float PixelAdjustment => (mRoot ??= UIRoot.Find(Transform))?.PixelSizeAdjustment ?? 1f;
+
+    protected override void Awake() => _camera ??= SceneObject.GetComponent<Camera>();
+
+    protected override void OnEnable() => UICamera.Clicked += OnClick;
+
+    protected override void OnDisable() => UICamera.Clicked -= OnClick;
+
+    public float GetOrthoSize() => _camera?.OrthographicSize ?? 1f;
+
+    /// <summary>Sets the zoom without announcing it.</summary>
+    public void SetOrthoSize(float size)
+    {
+        if (_camera != null) _camera.OrthographicSize = size;
+    }
+
+    public void InvokeZoomEvent() => OnCameraZoomed(GetOrthoSize());
+
+    public void ZoomIn() => StartTargetZoom(MinZoom);
+
+    public void ZoomOut() => StartTargetZoom(MaxZoom);
+
+    private void StartTargetZoom(float target)
+    {
+        _targetZoom = target;
+        GoToTargetZoom = true;
+    }
+
+    /// <summary>A zoom change: the drag follows the new size, the point pop-up closes and listeners hear of it.</summary>
+    protected virtual void OnCameraZoomed(float size)
+    {
+        if (_draggableCamera != null) _draggableCamera.scale = new Vector2(size, size);
+        MapUiController.HideMapPopUps();
+        CameraZoomed?.Invoke(size);
+    }
+
+    /// <summary>Every tap the UI reports: two quick taps close together on the map toggle the zoom.</summary>
+    public void OnClick(SceneObject? go)
+    {
+        if (!Ui.EnableInput || go == null || go.Layer != MapLayer || go.CompareTag(MineColliderTag)) return;
+        float now = Time.RealTimeSinceStartup;
+        var at = UICamera.LastEventPosition;
+        bool isDouble = now - _prevClickTime <= DoubleClickTime && Vector2.DistanceSquared(at, _prevTouchPos) <= DoubleClickSqrMagnitude;
+        _prevClickTime = now;
+        _prevTouchPos = at;
+        if (!isDouble) return;
+        float size = GetOrthoSize();
+        float target = MathF.Abs(size - MaxZoom) > MathF.Abs(size - MinZoom) ? MaxZoom : MinZoom;
+        if (MathF.Abs(target - MinZoom) <= 0.01f && _camera != null)
+        {
+            // Keep the tapped spot where it is on screen once fully zoomed in.
+            var p = _camera.ScreenToWorldPoint(new Vector3(at, 0));
+            var c = _camera.ScreenToWorldPoint(new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0));
+            var focus = p + (c - p) * (MinZoom / size);
+            Ui.Get<WorldmapUIController>()?.FocusCamera(new Vector3(focus.X, focus.Y, Transform.Position.Z), DoubleTapFocusTime);
+        }
+        StartTargetZoom(target);
+    }
+
+    protected override void Update()
+    {
+        if (!Ui.EnableInput) return;
+        float size = GetOrthoSize();
+        if (GoToTargetZoom)
+        {
+            if (MathF.Abs(size - _targetZoom) > 0.01f)
+            {
+                size = Math.Clamp(MoveTowards(size, _targetZoom, AutoZoomSpeed * Time.UnscaledDeltaTime), MinZoom, MaxZoom);
+                SetOrthoSize(size);
+                _draggableCamera?.ConstrainToBounds(true);
+                OnCameraZoomed(size);
+            }
+            else GoToTargetZoom = false;
+        }
+
+        var touches = Input.Touches;
+        if (touches.Count != 2)
+        {
+            _lastCenterPosition = Vector2.Zero;
+            if (_targetCollider != null && !_targetCollider.Enabled) _targetCollider.Enabled = true;
+            if (_draggableCamera != null && !_draggableCamera.Enabled) _draggableCamera.Enabled = true;
+            if (size > MaxZoom + SpringBackTolerance || size < MinZoom - SpringBackTolerance)
+            {
+                float limit = size > MaxZoom ? MaxZoom : MinZoom;
+                SetOrthoSize(size + (limit - size) * Math.Clamp(5f * Time.DeltaTime, 0f, 1f));
+                OnCameraZoomed(GetOrthoSize());
+            }
+            else WheelZoom();
+            return;
+        }
+        Pinch(touches[0].Position, touches[1].Position);
+    }
+
+    private void Pinch(Vector2 a, Vector2 b)
+    {
+        GoToTargetZoom = false;
+        float size = GetOrthoSize();
+        var center = (a + b) * 0.5f;
+        if (_lastCenterPosition == Vector2.Zero) _lastCenterPosition = center;
+        var pan = (_lastCenterPosition - center) * PixelAdjustment * size;
+        _lastCenterPosition = center;
+        float d = Vector2.Distance(a, b);
+        if (_targetCollider == null || _targetCollider.Enabled)
+        {
+            // A pinch starts only with both fingers on the map.
+            if (!HitsMap(a) || !HitsMap(b)) return;
+            prevDelta = d;
+            if (_draggableCamera != null) _draggableCamera.Enabled = false;
+            if (_targetCollider != null) _targetCollider.Enabled = false;
+        }
+        Transform.LocalPosition += new Vector3(pan, 0);
+        if (MathF.Abs(d - prevDelta) > float.Epsilon)
+        {
+            float step = (prevDelta - d) / Math.Max(1, Screen.Height) * size * 3f;
+            float s = size + step;
+            float resistance = 1f;
+            if (s < MinZoom) resistance = (SpringAmount - MathF.Min(MinZoom - s, SpringAmount)) / SpringAmount;
+            else if (s > MaxZoom) resistance = (SpringAmount - MathF.Min(s - MaxZoom, SpringAmount)) / SpringAmount;
+            SetOrthoSize(MathF.Max(0.01f, size + step * resistance));
+            _draggableCamera?.ConstrainToBounds(true);
+            OnCameraZoomed(GetOrthoSize());
+        }
+        prevDelta = d;
+    }
+
+    /// <summary>The mouse wheel over the map zooms within the limits, keeping the spot under the pointer in place.</summary>
+    private void WheelZoom()
+    {
+        float wheel = Input.MouseScrollDelta.Y;
+        if (wheel == 0f || _camera == null) return;
+        var pointer = Input.PointerPosition;
+        if (!HitsMap(pointer)) return;
+        GoToTargetZoom = false;
+        float size = GetOrthoSize();
+        float next = Math.Clamp(size - wheel * ZoomSpeed * WheelStep, MinZoom, MaxZoom);
+        if (MathF.Abs(next - size) < 1e-5f) return;
+        var before = _camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+        SetOrthoSize(next);
+        var after = _camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+        var shift = before - after;
+        Transform.Position += new Vector3(shift.X, shift.Y, 0);
+        _draggableCamera?.ConstrainToBounds(true);
+        OnCameraZoomed(next);
+    }
+
+    private bool HitsMap(Vector2 screen) => UICamera.Raycast(screen, out var hit) && hit != null && hit.Layer == MapLayer;
+
+    private static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+}
+
+/// <summary>
+/// Pans the map camera while one finger drags over the map, glides on with momentum after release
+/// and keeps the view inside the bounds of the widgets under <see cref="rootForBounds"/> (shrunk by
+/// <see cref="FloatingZone"/> as the camera zooms in).
+/// </summary>
+public class UIDraggableCameraWorldMap : Behaviour
+{
+    public const float Tolerance = 0.01f;
+    /// <summary>At this size (the default farthest zoom) the map pans only sideways.</summary>
+    public const float FullZoomOutSize = 2.0f;
+    public const float SpringStrength = 13f;
+
+    public Transform? rootForBounds;
+    public Vector2 scale = Vector2.One;
+    public float scrollWheelFactor;
+    public UIScrollView.DragEffectKind dragEffect = UIScrollView.DragEffectKind.MomentumAndSpring;
+    public bool smoothDragStart = true;
+    public Vector2 FloatingZone = Vector2.Zero;
+    public float momentumAmount = 35f;
+    private Camera? mCam;
+    private Transform? mTrans;
+    private bool mPressed;
+    private Vector2 mMomentum;
+    private Bounds mBounds;
+    private float mScroll;
+    private UIRoot? mRoot;
+    private bool mDragStarted;
+    private PinchZoom? _zoomer;
+
+    public Vector2 currentMomentum { get => mMomentum; set => mMomentum = value; }
+
+    public bool IsPressed => mPressed;
+
+    /// <summary>The current bounds, measured again.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            CalculateBounds();
+            return mBounds;
+        }
+    }
+
+    private Camera? Cam => mCam ??= SceneObject.GetComponent<Camera>();
+
+    private float PixelAdjustment => (mRoot ??= UIRoot.Find(Transform))?.PixelSizeAdjustment ?? 1f;
+
+    protected override void Awake() => _zoomer = SceneObject.GetComponent<PinchZoom>();
+
+    protected override void OnEnable()
+    {
+        _zoomer ??= SceneObject.GetComponent<PinchZoom>();
+        if (_zoomer != null) _zoomer.CameraZoomed += OnCameraZoomed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_zoomer != null) _zoomer.CameraZoomed -= OnCameraZoomed;
+    }
+
+    protected override void Start()
+    {
+        mCam = SceneObject.GetComponent<Camera>();
+        if (mCam != null) Ui.AdjustCamForTallDevices(mCam);
+        mTrans = Transform;
+        mRoot = UIRoot.Find(Transform);
+        if (rootForBounds == null)
+        {
+            Log.Error(LogChannels.UI, SceneObject.HierarchyPath + " needs the 'Root For Bounds' parameter to be set");
+            Enabled = false;
+        }
+    }
+
+    public void OnCameraZoomed(float ortoSize) => CalculateBounds();
+
+    public void Press(bool isPressed)
+    {
+        if (isPressed) mDragStarted = false;
+        if (rootForBounds == null) return;
+        mPressed = isPressed;
+        if (isPressed)
+        {
+            CalculateBounds();
+            mMomentum = Vector2.Zero;
+            mScroll = 0f;
+            StopSpring();
+        }
+        else if (dragEffect == UIScrollView.DragEffectKind.MomentumAndSpring) ConstrainToBounds(false);
+    }
+
+    public void Drag(Vector2 delta)
+    {
+        if (!Enabled) return;
+        if (smoothDragStart && !mDragStarted)
+        {
+            mDragStarted = true;
+            return;
+        }
+        MapUiController.HideMapPopUps();
+        if (Cam is { } cam && MathF.Abs(cam.OrthographicSize - FullZoomOutSize) < Tolerance) delta.Y = 0f;
+        if (UICamera.CurrentTouch is { } touch) touch.ClickNotification = ClickNotification.BasedOnDelta;
+        var offset = delta * PixelAdjustment * -scale;
+        Transform.LocalPosition += new Vector3(offset, 0);
+        mMomentum = Vector2.Lerp(mMomentum, mMomentum + offset * (0.01f * momentumAmount), 0.67f);
+        if (dragEffect != UIScrollView.DragEffectKind.MomentumAndSpring && ConstrainToBounds(true)) mScroll = 0f;
+    }
+
+    /// <summary>The mouse wheel's scroll (the map zooms with the wheel instead; this pans).</summary>
+    public void Scroll(float delta)
+    {
+        if (!Enabled || !SceneObject.ActiveInHierarchy) return;
+        if (MathF.Sign(mScroll) != MathF.Sign(delta)) mScroll = 0f;
+        mScroll += scrollWheelFactor * delta;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (mPressed) StopSpring();
+        else
+        {
+            mMomentum += scale * (mScroll * 20f);
+            mScroll += (0f - mScroll) * UISpringMath.Step(20f, dt);
+            if (mMomentum.Length() > Tolerance)
+            {
+                var step = SpringDampen(ref mMomentum, 9f, dt);
+                Transform.LocalPosition += new Vector3(step, 0);
+                CalculateBounds();
+                if (!ConstrainToBounds(dragEffect != UIScrollView.DragEffectKind.MomentumAndSpring)) StopSpring();
+                return;
+            }
+        }
+        mScroll = 0f;
+        SpringDampen(ref mMomentum, 9f, dt);
+    }
+
+    /// <summary>Measures the bounds of the widgets under the bounds root, shrunk by the floating zone as the camera zooms in.</summary>
+    public void CalculateBounds()
+    {
+        if (rootForBounds == null) return;
+        var b = UITools.CalculateAbsoluteWidgetBounds(rootForBounds);
+        float factor = _zoomer?.ZoomFactor ?? 0f;
+        var shrink = new Vector3(b.Size.X * FloatingZone.X * factor, b.Size.Y * FloatingZone.Y * factor, 0f);
+        mBounds = new Bounds(b.Center, Vector3.Max(Vector3.Zero, b.Extents - shrink * 0.5f));
+    }
+
+    /// <summary>How far the camera must move (in world units, negated) for the view to stay inside the bounds.</summary>
+    public Vector3 CalculateConstrainOffset()
+    {
+        if (rootForBounds == null || Cam is not { } cam) return Vector3.Zero;
+        var r = cam.Rect;
+        var bottomLeft = cam.ScreenToWorldPoint(new Vector3(r.X * Screen.Width, r.Y * Screen.Height, 0f));
+        var topRight = cam.ScreenToWorldPoint(new Vector3((r.X + r.Width) * Screen.Width, (r.Y + r.Height) * Screen.Height, 0f));
+        var offset = ConstrainRect(new Vector2(mBounds.Min.X, mBounds.Min.Y), new Vector2(mBounds.Max.X, mBounds.Max.Y),
+            new Vector2(bottomLeft.X, bottomLeft.Y), new Vector2(topRight.X, topRight.Y));
+        return new Vector3(offset, 0f);
+    }
+
+    /// <summary>Brings the view back inside the bounds, at once or by a spring; true when it had to move.</summary>
+    public bool ConstrainToBounds(bool immediate)
+    {
+        if (rootForBounds == null) return false;
+        CalculateBounds();
+        var offset = CalculateConstrainOffset();
+        if (offset.LengthSquared() <= 0f) return false;
+        var target = Transform.Position - offset;
+        if (immediate)
+        {
+            StopSpring();
+            Transform.Position = target;
+        }
+        else
+        {
+            var parent = Transform.Parent;
+            var local = parent != null ? parent.InverseTransformPoint(target) : target;
+            var spring = UISpringPosition.Begin(SceneObject, local, SpringStrength);
+            spring.IgnoreTimeScale = true;
+            spring.WorldSpace = false;
+        }
+        return true;
+    }
+
+    private void StopSpring()
+    {
+        if (SceneObject.GetComponent<UISpringPosition>() is { Enabled: true } spring) spring.Enabled = false;
+    }
+
+    /// <summary>
+    /// The offset by which a rectangle must move to sit inside an area; a rectangle larger than the
+    /// area must cover it instead.
+    /// </summary>
+    public static Vector2 ConstrainRect(Vector2 minRect, Vector2 maxRect, Vector2 minArea, Vector2 maxArea)
+    {
+        var offset = Vector2.Zero;
+        float contentX = maxRect.X - minRect.X, contentY = maxRect.Y - minRect.Y;
+        float areaX = maxArea.X - minArea.X, areaY = maxArea.Y - minArea.Y;
+        if (contentX > areaX)
+        {
+            float diff = contentX - areaX;
+            minArea.X -= diff;
+            maxArea.X += diff;
+        }
+        if (contentY > areaY)
+        {
+            float diff = contentY - areaY;
+            minArea.Y -= diff;
+            maxArea.Y += diff;
+        }
+        if (minRect.X < minArea.X) offset.X += minArea.X - minRect.X;
+        if (maxRect.X > maxArea.X) offset.X -= maxRect.X - maxArea.X;
+        if (minRect.Y < minArea.Y) offset.Y += minArea.Y - minRect.Y;
+        if (maxRect.Y > maxArea.Y) offset.Y -= maxRect.Y - maxArea.Y;
+        return offset;
+    }
+
+    /// <summary>Dampens a velocity over the frame and returns the distance it covers meanwhile.</summary>
+    public static Vector2 SpringDampen(ref Vector2 velocity, float strength, float deltaTime)
+    {
+        deltaTime = Math.Clamp(deltaTime, 0f, 1f);
+        float perMs = 1f - strength * 0.001f;
+        int ms = (int)MathF.Round(deltaTime * 1000f);
+        float total = MathF.Pow(perMs, ms);
+        var covered = velocity * ((total - 1f) / MathF.Log(perMs));
+        velocity *= total;
+        return covered * 0.06f;
+    }
+}
+
+/// <summary>Forwards the UI's presses and drags that land on the map's layer to the draggable camera.</summary>
+public sealed class UIDragCameraWorldMap : Behaviour
+{
+    public UIDraggableCameraWorldMap? draggableCamera;
+    private bool _isPressed;
+    private int _layer = -1;
+
+    private int MapLayer => _layer >= 0 ? _layer : _layer = Layers.NameToLayer(Ui.WorldMapLayerName);
+
+    protected override void OnEnable()
+    {
+        UICamera.Pressed += Press;
+        UICamera.Dragged += Drag;
+    }
+
+    protected override void OnDisable()
+    {
+        UICamera.Pressed -= Press;
+        UICamera.Dragged -= Drag;
+        _isPressed = false;
+    }
+
+    public void Press(SceneObject? go, bool isPressed)
+    {
+        if (!isPressed) _isPressed = false;
+        if (go == null || go.Layer != MapLayer || !Ui.EnableInput || !Enabled || !SceneObject.ActiveInHierarchy || draggableCamera == null) return;
+        draggableCamera.Press(isPressed);
+        _isPressed = isPressed;
+    }
+
+    public void Drag(SceneObject? go, Vector2 delta)
+    {
+        if (!Ui.EnableInput || !_isPressed || go == null || go.Layer != MapLayer || !Enabled || !SceneObject.ActiveInHierarchy || draggableCamera == null) return;
+        draggableCamera.Drag(delta);
+    }
+}
+
+/// <summary>The visible extents of an orthographic camera.</summary>
+public static class CameraExtensions
+{
+    /// <summary>Half the width and half the height of the camera's view in world units; zero for a perspective camera.</summary>
+    public static Vector2 Extents(this Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (!camera.Orthographic)
+        {
+            Log.Error(LogChannels.UI, "Camera is not orthographic! {0}", camera.Name);
+            return Vector2.Zero;
+        }
+        float size = camera.OrthographicSize;
+        return new Vector2(size * Screen.Width / Math.Max(1, Screen.Height), size);
+    }
+
+    public static Vector2 BoundsMin(this Camera camera)
+    {
+        var p = camera.Transform.Position;
+        return new Vector2(p.X, p.Y) - camera.Extents();
+    }
+
+    public static Vector2 BoundsMax(this Camera camera)
+    {
+        var p = camera.Transform.Position;
+        return new Vector2(p.X, p.Y) + camera.Extents();
+    }
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// Draws the world map from its data (<see cref="Korv.WorldMapData"/>) and builds the templates of
+/// the map, its point views, the zones' unlock icon and the map HUD. An area is a sea with its map
+/// collider; each zone an island laid out left to right (its art from <see cref="WorldMapArtGenerator"/>),
+/// covered by clouds until it is unlocked, with its points along its diagonal and its price anchor at its top. The map camera
+/// (with its zoom and drag) is part of the map template. Colours are flat so that a screenshot can
+/// be checked by pixels.
+/// </summary>
+public static class WorldMapLayout
+{
+    public static readonly Color SeaColor = new(20 / 255f, 70 / 255f, 120 / 255f, 1f);
+    public static readonly Color LandColor = WorldMapArtGenerator.LandColor;
+    public static readonly Color ShoreColor = WorldMapArtGenerator.ShoreColor;
+    public static readonly Color LockedLandColor = WorldMapArtGenerator.CloudColor;
+    public static readonly Color PointColor = new(240 / 255f, 200 / 255f, 60 / 255f, 1f);
+    public static readonly Color DoneColor = new(150 / 255f, 130 / 255f, 90 / 255f, 1f);
+    public static readonly Color NextColor = new(120 / 255f, 160 / 255f, 200 / 255f, 1f);
+    public static readonly Color MarkColor = new(230 / 255f, 70 / 255f, 60 / 255f, 1f);
+    public static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
+    public static readonly Color HudColor = new(28 / 255f, 34 / 255f, 52 / 255f, 1f);
+    public static readonly Color HudAccentColor = new(60 / 255f, 78 / 255f, 120 / 255f, 1f);
+
+    public const int PointSize = 72;
+    public const int ZoneWidth = 560;
+    public const int ZoneHeight = 380;
+    public const int ZoneSpacing = 660;
+    public const int ZoneRise = 120;
+    public const int SeaWidth = 4096;
+    public const int SeaHeight = 2400;
+    /// <summary>Where a zone's price anchor stands, from the zone's centre.</summary>
+    public static readonly Vector2 PricePosition = new(0, ZoneHeight / 2 - 50);
+    public const int HudBarHeight = 70;
+
+    public const string MapObjectName = "Map";
+    public const string CameraObjectName = "MapCamera";
+    public const string LandObjectName = "Land";
+    public const string MapAtlas = AtlasDataManager.CommonAtlasName;
+    /// <summary>The map camera draws below the UI camera (depth 3).</summary>
+    public const float MapCameraDepth = 1;
+
+    /// <summary>The point view templates and the controller each carries, by point type.</summary>
+    public static readonly IReadOnlyDictionary<MapPointType, Type> ViewControllers = new Dictionary<MapPointType, Type>
+    {
+        [MapPointType.Story] = typeof(StoryPointController),
+        [MapPointType.Text] = typeof(TextPointController),
+        [MapPointType.Bonus] = typeof(BonusPointController),
+        [MapPointType.Endless] = typeof(PvePointController),
+        [MapPointType.ReplayablePve] = typeof(PvePointController),
+        [MapPointType.RaidPve] = typeof(PvePointController),
+        [MapPointType.FriendPve] = typeof(FriendPvePointController),
+    };
+
+    /// <summary>Where the zone of that index (of a count) stands: in a row, every other one raised.</summary>
+    public static Vector2 ZonePosition(int index, int count) =>
+        new((index - (count - 1) * 0.5f) * ZoneSpacing, index % 2 == 0 ? -ZoneRise : ZoneRise);
+
+    /// <summary>Where the point of that index (of a count) stands in its zone: along its island's diagonal.</summary>
+    public static Vector2 PointPosition(int index, int count)
+    {
+        float t = count <= 1 ? 0.5f : index / (float)(count - 1);
+        return new((t - 0.5f) * (ZoneWidth - 280), (t - 0.5f) * (ZoneHeight - 240));
+    }
+
+    /// <summary>A sprite of the map's generated art, drawn in its own colours unless tinted.</summary>
+    public static UISprite AddArt(SceneObject parent, string name, string spriteName, int width, int height, int depth, float x = 0, float y = 0)
+    {
+        WorldMapArtGenerator.Register();
+        var sprite = UiTemplates.AddSprite(parent, name, Color.White, width, height, depth, x, y);
+        sprite.SpriteName = spriteName;
+        return sprite;
+    }
+
+    private static UISprite AddMarker(SceneObject parent, string name, Color color, int depth)
+    {
+        var sprite = AddArt(parent, name, WorldMapArtGenerator.Marker, PointSize, PointSize, depth);
+        sprite.Color = color;
+        return sprite;
+    }
+
+    static WorldMapLayout() => World.RegisterStaticReset(() => LastBuilt = null);
+
+    /// <summary>The data the map's template of this world was drawn from.</summary>
+    public static Korv.WorldMapData? LastBuilt { get; private set; }
+
+    internal static void RegisterTemplates()
+    {
+        UiTemplates.Register(UiTemplates.WorldMap, Ui.UiMainLayerName, o => o.AddComponent<WorldmapUIController>());
+        UiTemplates.Register(WorldmapUIController.MapTemplate, Ui.WorldMapLayerName, BuildMapTemplate);
+        UiTemplates.Register(WorldMapZone.UnlockIconTemplate, Ui.WorldMapLayerName, BuildUnlockIcon);
+        foreach (var (type, controller) in ViewControllers)
+            UiTemplates.Register(WorldMapPoint.ViewTemplatePath(type), Ui.WorldMapLayerName, o => BuildPointView(o, type, controller));
+        UiTemplates.Register(UiTemplates.MapUi, Ui.UiMainLayerName, BuildMapHud);
+    }
+
+    private static void BuildMapTemplate(SceneObject o)
+    {
+        UiTemplates.AddPanel(o, 0);
+        BuildCamera(o);
+        BuildMap(o);
+    }
+
+    /// <summary>The map camera: orthographic, drawing and taking touches on the map's layer only, with its zoom and drag.</summary>
+    public static SceneObject BuildCamera(SceneObject map)
+    {
+        var obj = map.AddChild(CameraObjectName);
+        obj.Transform.LocalPosition = new Vector3(0, 0, -1);
+        var camera = obj.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 1f;
+        camera.NearClipPlane = -10f;
+        camera.FarClipPlane = 10f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = SeaColor;
+        camera.Depth = MapCameraDepth;
+        int mask = LayerMask.GetMask(Ui.WorldMapLayerName).Value;
+        camera.CullingMask = mask;
+        camera.EventMask = mask;
+        var ui = obj.AddComponent<UICamera>();
+        ui.EventType = UIEventType.UI2D;
+        ui.AllowMultiTouch = true;
+        ui.MouseDragThreshold = Ui.DragThreadhold;
+        ui.TouchDragThreshold = Ui.DragThreadhold;
+        var zoom = obj.AddComponent<PinchZoom>();
+        var drag = obj.AddComponent<UIDraggableCameraWorldMap>();
+        zoom._camera = camera;
+        zoom._draggableCamera = drag;
+        obj.AddComponent<UIDragCameraWorldMap>().draggableCamera = drag;
+        return obj;
+    }
+
+    /// <summary>Builds the map under <paramref name="root"/> from the shipped world-map data.</summary>
+    public static Korv.WorldMapData BuildMap(SceneObject root)
+    {
+        var data = Korv.WorldMapData.Load();
+        BuildMap(root, data);
+        LastBuilt = data;
+        return data;
+    }
+
+    public static void BuildMap(SceneObject root, Korv.WorldMapData data)
+    {
+        UiTemplates.RegisterArt();
+        WorldMapArtGenerator.Footprint = (ZoneWidth, ZoneHeight);
+        foreach (var areaData in data.Areas)
+        {
+            var areaObj = root.AddChild(areaData.Name);
+            var area = areaObj.AddComponent<WorldMapArea>();
+            var sea = UiTemplates.AddSprite(areaObj, MapObjectName, SeaColor, SeaWidth, SeaHeight, 0);
+            area._map = sea.SceneObject.AddComponent<BoxCollider2D>();
+            area._map.Size = new Vector2(SeaWidth, SeaHeight);
+            for (int z = 0; z < areaData.Zones.Count; z++)
+            {
+                var info = areaData.Zones[z];
+                var zoneObj = areaObj.AddChild(info.Name ?? throw new FormatException("A zone of the world map has no name"));
+                var at = ZonePosition(z, areaData.Zones.Count);
+                zoneObj.Transform.LocalPosition = new Vector3(at.X, at.Y, 0);
+                var zone = zoneObj.AddComponent<WorldMapZone>();
+                zone.Info = info;
+                AddArt(zoneObj, LandObjectName, WorldMapArtGenerator.IslandOf(zoneObj.Name), ZoneWidth, ZoneHeight, 1);
+                AddArt(zoneObj, WorldMapZone.DecorName, WorldMapArtGenerator.CloudsOf(zoneObj.Name), ZoneWidth, ZoneHeight, 2);
+                var points = zoneObj.AddChild(WorldMapZone.PointsName);
+                for (int p = 0; p < info.Points.Count; p++)
+                {
+                    var pointInfo = info.Points[p];
+                    string name = pointInfo.Name is { } full && full.Contains('/') ? full[(full.IndexOf('/') + 1)..] : pointInfo.Name ?? "";
+                    var obj = points.AddChild(name);
+                    var pos = PointPosition(p, info.Points.Count);
+                    obj.Transform.LocalPosition = new Vector3(pos.X, pos.Y, 0);
+                    obj.AddComponent<WorldMapPoint>()._info = pointInfo;
+                }
+                var price = zoneObj.AddChild(WorldMapZone.PriceName);
+                price.Transform.LocalPosition = new Vector3(PricePosition, 0);
+                price.AddChild(WorldMapZone.PriceIconPivotName);
+            }
+        }
+    }
+
+    private static void BuildUnlockIcon(SceneObject o)
+    {
+        var icon = o.AddComponent<WorldMapZoneUnlockIcon>();
+        var price = AddArt(o, "Icon", WorldMapArtGenerator.Coin, 64, 64, 10);
+        icon._unlockIcon = price.SceneObject;
+        icon._collider = UITools.AddWidgetCollider(o);
+        ((BoxCollider2D)icon._collider).Size = new Vector2(64, 64);
+        icon._label = UiTemplates.AddLabel(o, "Label", "", 28, TextColor, 11);
+        icon._label.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A point view: its controller and collider on the root, the state objects under its zoom-scaled part.</summary>
+    private static void BuildPointView(SceneObject o, MapPointType type, Type controllerType)
+    {
+        var controller = (WorldMapPointController)o.AddComponent(controllerType);
+        var box = o.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(PointSize, PointSize);
+        var scale = o.AddChild("Scale");
+        controller._scalePoint = scale.Transform;
+        SceneObject State(string name, Color color, int depth) => AddMarker(scale, name, color, depth).SceneObject;
+        switch (controller)
+        {
+            case PvePointController pve:
+                pve._mapPointType = type;
+                foreach (var (view, name) in new[] { (pve._easyView, "Easy"), (pve._normalView, "Normal"), (pve._hardView, "Hard") })
+                {
+                    var root = scale.AddChild(name);
+                    view.Root = root;
+                    view.Active = AddMarker(root, "Active", PointColor, 3).SceneObject;
+                    view.Deactive = AddMarker(root, "Deactive", DoneColor, 3).SceneObject;
+                    view.Next = AddMarker(root, "Next", NextColor, 3).SceneObject;
+                }
+                pve._sosStatus = UiTemplates.AddSprite(scale, "Sos", MarkColor, 20, 20, 6, -PointSize / 2, PointSize / 2).SceneObject;
+                AddLevelParts(pve, scale);
+                break;
+            case FriendPvePointController:
+                State("Active", PointColor, 3);
+                break;
+            case PointWithLevelView level:
+                level._active = State("Active", PointColor, 3);
+                level._deactive = State("Deactive", DoneColor, 3);
+                level._next = State("Next", NextColor, 3);
+                AddLevelParts(level, scale);
+                if (level is StoryPointController story)
+                {
+                    var icon = scale.AddChild("Icon");
+                    icon.Transform.LocalPosition = new Vector3(0, PointSize, 0);
+                    story._sprite = icon.AddComponent<UIAtlasedSprite>();
+                    story._sprite.SetAtlasName(MapAtlas);
+                    story._sprite.Depth = 5;
+                    story._sprite.SetDimensions(64, 64);
+                }
+                break;
+            case BonusPointController bonus:
+                State("Chest", PointColor, 3);
+                var glow = scale.AddChild("Glow");
+                bonus._fxSprite = glow.AddComponent<UIAtlasedSprite>();
+                bonus._fxSprite.SetAtlasName(MapAtlas);
+                bonus._fxSprite.Depth = 2;
+                bonus._fxSprite.SetDimensions(PointSize + 24, PointSize + 24);
+                break;
+            default:
+                State("Text", TextColor, 3);
+                break;
+        }
+    }
+
+    private static void AddLevelParts(PointWithLevelView view, SceneObject scale)
+    {
+        var difficulty = scale.AddChild("Difficulty");
+        difficulty.Transform.LocalPosition = new Vector3(0, -PointSize / 2 - 18, 0);
+        view._difficultyGo = difficulty;
+        view._difficulty = UiTemplates.AddLabel(difficulty, "Label", "", 26, TextColor, 6);
+        view._newStatus = UiTemplates.AddSprite(scale, "New", MarkColor, 20, 20, 6, PointSize / 2, PointSize / 2).SceneObject;
+        view._resetStatus = UiTemplates.AddSprite(scale, "Reset", NextColor, 20, 20, 6, PointSize / 2, -PointSize / 2).SceneObject;
+        var timer = scale.AddChild("Timer");
+        timer.Transform.LocalPosition = new Vector3(0, -PointSize / 2 - 18, 0);
+        view._timerGo = timer;
+        view._timer = UiTemplates.AddLabel(timer, "Label", "", 24, TextColor, 6);
+        foreach (var obj in new[] { view._newStatus, view._resetStatus, timer }) obj.SetActive(false);
+    }
+
+    /// <summary>The map HUD: six parts at the screen's edges, each a group under an edge anchor.</summary>
+    private static void BuildMapHud(SceneObject o)
+    {
+        var hud = o.AddComponent<MapUiController>();
+        UiTemplates.AddPanel(o, 5);
+        SceneObject Anchor(string name)
+        {
+            var a = o.AddChild(name);
+            return a;
+        }
+        hud._anchorTop = Anchor("AnchorTop").Transform;
+        hud._anchorBottom = Anchor("AnchorBottom").Transform;
+        hud._anchorTopLeft = Anchor("AnchorTopLeft").Transform;
+        hud._anchorTopRight = Anchor("AnchorTopRight").Transform;
+        hud._anchorBottomLeft = Anchor("AnchorBottomLeft").Transform;
+        hud._anchorBottomRight = Anchor("AnchorBottomRight").Transform;
+
+        SceneObject Part(Transform anchor, string name, Color color, int width, int height, float x, float y)
+        {
+            var part = anchor.SceneObject.AddChild(name);
+            part.Transform.LocalPosition = new Vector3(x, y, 0);
+            var bg = UiTemplates.AddSprite(part, "Background", color, width, height, 1);
+            UITools.AddWidgetCollider(bg.SceneObject);
+            return part;
+        }
+
+        var top = Part(hud._anchorTop, "TopInfo", HudColor, 900, HudBarHeight, 0, -HudBarHeight / 2);
+        UiTemplates.AddPanel(top, 0);
+        hud._topInfoConstrolls = top.Transform;
+        hud._lumenLabel = UiTemplates.AddLabel(top, "Lumen", "", 30, TextColor, 3, -200, 0);
+        hud._starsLabel = UiTemplates.AddLabel(top, "Stars", "", 30, TextColor, 3, 200, 0);
+        hud._lumenAttracter = hud._lumenLabel.Transform;
+        hud._essenceAttracter = hud._starsLabel.Transform;
+        hud._topPanelAnimator = AddEntryAnimator(top);
+
+        var bottom = Part(hud._anchorBottom, "BottomControls", HudColor, 640, 96, 0, 48);
+        hud._bottomControlls = bottom.Transform;
+        hud._bottomPanelAnimator = AddEntryAnimator(bottom);
+
+        var player = Part(hud._anchorTopLeft, "PlayerInfo", HudAccentColor, 240, 110, 130, -65);
+        hud._playerInfo = player.Transform;
+        hud._pvpRating = UiTemplates.AddLabel(player, "PvpRating", "", 26, TextColor, 3);
+        hud._topLeftPanelAnimator = AddEntryAnimator(player);
+
+        var options = Part(hud._anchorTopRight, "Options", HudAccentColor, 90, 90, -55, -55);
+        hud._options = options.Transform;
+        hud._optionsAnimator = AddEntryAnimator(options);
+
+        hud._bottomLeftControls = Part(hud._anchorBottomLeft, "BottomLeft", HudAccentColor, 110, 110, 65, 65).Transform;
+        hud._bottomRightControls = Part(hud._anchorBottomRight, "BottomRight", HudAccentColor, 110, 110, -65, 65).Transform;
+    }
+
+    /// <summary>An animator whose default state grows the part from 80 % to its full size over 0.25 s.</summary>
+    private static Animator AddEntryAnimator(SceneObject part)
+    {
+        var clip = new AnimationClip(part.Name + "_show");
+        clip.AddTrack(new TransformTrack("") { Scale = new Vector3Track([0f, 0.25f], [Vector3.One * 0.8f, Vector3.One]) });
+        var controller = new AnimatorController { DefaultState = MapUiController.EntryState };
+        controller.AddState(new AnimatorStateDefinition(MapUiController.EntryState, clip) { Loop = false });
+        var animator = part.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Enabled = false;
+        return animator;
+    }
+}

@@ -1,0 +1,168 @@
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+using Setting = Korv.UserInterface.MapUiController.MapUISetting;
+
+namespace Game.Tests.WorldMap;
+
+public sealed class MapHudTests : IDisposable
+{
+    private readonly MapUiKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private MapUiController Hud => _kit.Hud;
+
+    private (Transform Part, Setting Bit)[] Parts =>
+    [
+        (Hud._topInfoConstrolls!, Setting.TopInfoPanel), (Hud._bottomControlls!, Setting.BottomControlls), (Hud._playerInfo!, Setting.PlayerInfo),
+        (Hud._options!, Setting.Options), (Hud._bottomLeftControls!, Setting.Chat), (Hud._bottomRightControls!, Setting.InBattle),
+    ];
+
+    private Setting Visible => Parts.Where(p => p.Part.SceneObject.ActiveSelf).Aggregate((Setting)0, (s, p) => s | p.Bit);
+
+    [Theory]
+    [InlineData(Setting.None, (Setting)0)]
+    [InlineData(Setting.Default, Setting.Default)]
+    [InlineData(MapUiController.MailBoxSetting, Setting.TopInfoPanel | Setting.PlayerInfo | Setting.Options)]
+    [InlineData((Setting)60, Setting.BottomControlls | Setting.PlayerInfo | Setting.Options | Setting.Chat)]
+    public void A_setting_shows_exactly_its_parts_at_once(Setting setting, Setting shown)
+    {
+        Hud.ShowWithAnimation(Setting.None);
+        Hud.SetMapUISetting(setting);
+        Assert.Equal(shown, Visible);
+        Assert.Equal(setting, Hud.CurrentUISettings);
+        Assert.All([Hud._topPanelAnimator!, Hud._bottomPanelAnimator!, Hud._topLeftPanelAnimator!, Hud._optionsAnimator!], a => Assert.False(a.Enabled));
+    }
+
+    [Fact]
+    public void Showing_with_animation_plays_the_entry_of_the_parts_that_were_hidden_and_hides_nothing()
+    {
+        Hud.SetMapUISetting(Setting.TopInfoPanel);
+        Hud.ShowWithAnimation((Setting)60);
+        // Bits already shown play nothing; a part missing from the setting stays as it was.
+        Assert.False(Hud._topPanelAnimator!.Enabled);
+        Assert.True(Hud._bottomPanelAnimator!.Enabled);
+        Assert.True(Hud._optionsAnimator!.Enabled);
+        Assert.Equal(Setting.Default & ~Setting.InBattle, Visible);
+        Assert.Equal((Setting)60, Hud.CurrentUISettings);
+
+        // The top info panel's bit is no longer recorded, so a full showing plays its entry again.
+        Hud.ShowWithAnimation(Setting.Default);
+        Assert.True(Hud._topPanelAnimator.Enabled);
+        Assert.Equal(Setting.Default, Visible);
+    }
+
+    [Fact]
+    public void Bottom_controls_hidden_on_their_own_come_back_only_with_a_setting()
+    {
+        Hud.SetMapUISetting(Setting.Default);
+        Hud.SetBottomControllsActive(false);
+        Hud.ShowWithAnimation(Setting.Default);
+        Assert.False(Hud._bottomControlls!.SceneObject.ActiveSelf);
+        Hud.SetMapUISetting(Setting.Default);
+        Assert.True(Hud._bottomControlls.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, 60, 60)]
+    [InlineData(true, 120, 120)]
+    [InlineData(false, 60, 0)]
+    [InlineData(false, 120, 0)]
+    public void The_top_info_panel_is_raised_above_windows_and_lowered_to_zero(bool up, int depth, int expected)
+    {
+        Hud.PushTopInfo(up, depth);
+        Assert.Equal(expected, Hud._topInfoConstrolls!.SceneObject.GetComponent<UIPanel>()!.Depth);
+    }
+
+    [Fact]
+    public void Locking_the_top_buttons_stops_the_top_panel_taking_touches_until_unlocked()
+    {
+        var colliders = Hud._topInfoConstrolls!.SceneObject.GetComponentsInChildren<BoxCollider2D>(true);
+        Assert.NotEmpty(colliders);
+        Hud.LockTopButtons();
+        Assert.All(colliders, c => Assert.False(c.Enabled));
+        Hud.UnlockTopButtons();
+        Assert.All(colliders, c => Assert.True(c.Enabled));
+    }
+
+    [Fact]
+    public void The_parts_sit_at_the_screen_edges()
+    {
+        // 1280 × 720 is 1422 × 800 units: the top bar's top edge is the screen's.
+        var top = Hud._topInfoConstrolls!.SceneObject.GetComponentInChildren<UISprite>()!;
+        var corners = top.WorldCorners;
+        var screenTop = Ui.MainCamera!.WorldToScreenPoint(corners[1]);
+        Assert.Equal(720f, screenTop.Y, 0);
+        var right = Hud._options!.SceneObject.GetComponentInChildren<UISprite>()!;
+        Assert.InRange(Ui.MainCamera.WorldToScreenPoint(right.WorldCorners[2]).X, 1250f, 1280f);
+    }
+
+    [Fact]
+    public void A_tap_on_the_hud_does_not_reach_the_map()
+    {
+        var before = _kit.CameraAt;
+        _kit.DragMouse(new System.Numerics.Vector2(640, 700), new System.Numerics.Vector2(900, 700));
+        Assert.Equal(before, _kit.CameraAt);
+    }
+}
+
+public sealed class MapBackKeyTests : IDisposable
+{
+    private readonly MapUiKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private ModalController Modal => Ui.Require<ModalController>();
+
+    private void Back()
+    {
+        _kit.Script.PressAndRelease(KeyCode.Escape);
+        _kit.Fx.Step(4);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_map_offers_to_leave_and_a_press_that_met_the_offer_offers_nothing_new()
+    {
+        Back();
+        Assert.True(Modal.HasActiveDialogs);
+        // The key goes down over the offer, the offer closes, then the key comes up on the map.
+        _kit.Script.Then(f => f.Press(KeyCode.Escape));
+        _kit.Fx.Step();
+        Modal.DialogView.ButtonViews[0].Click();
+        Assert.False(Modal.HasActiveDialogs);
+        _kit.Script.Then(f => f.Release(KeyCode.Escape));
+        _kit.Fx.Step(4);
+        Assert.False(Modal.HasActiveDialogs);
+    }
+
+    [Fact]
+    public void The_back_key_over_a_window_offers_nothing()
+    {
+        Ui.ShowWindow(new CollectionWindowContext());
+        _kit.Fx.Step();
+        Back();
+        Assert.False(Modal.HasActiveDialogs);
+    }
+}
+
+public sealed class MapHudEntryTests : IDisposable
+{
+    private readonly MapUiKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    [Fact]
+    public void An_entry_animation_cut_short_by_a_setting_leaves_the_part_at_full_size()
+    {
+        var hud = _kit.Hud;
+        hud.SetMapUISetting(MapUiController.MapUISetting.None);
+        hud.ShowWithAnimation(MapUiController.MapUISetting.Default);
+        _kit.Fx.Step(3);
+        Assert.True(hud._topInfoConstrolls!.LocalScale.X < 1f, "the entry is under way");
+        hud.SetMapUISetting(MapUiController.MapUISetting.Default);
+        _kit.Fx.Step(30);
+        Assert.Equal(1f, hud._topInfoConstrolls.LocalScale.X);
+    }
+}

@@ -1,0 +1,58 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.WorldMap;
+
+public sealed class WorldMapZoneTests : IDisposable
+{
+    private readonly MapUiKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    // Without a profile the player's level reads 0.
+    [Theory]
+    [InlineData(5, MapZoneState.Locked, false, false)]
+    [InlineData(4, MapZoneState.ForSale, true, false)]
+    [InlineData(1, MapZoneState.Locked, true, false)]
+    [InlineData(0, MapZoneState.ForSale, true, true)]
+    [InlineData(0, MapZoneState.Unlocked, false, false)]
+    public void A_zone_shows_its_price_anchor_from_four_levels_below_its_unlock_level_and_its_icon_once_it_can_be_bought(
+        int unlockLevel, MapZoneState state, bool anchor, bool clickable)
+    {
+        var zone = _kit.Map.GetZone("Zone02_Marsh");
+        zone.Info.UnlockLevel = unlockLevel;
+        zone.SetState(state);
+        _kit.Fx.Step();
+        bool unlocked = state == MapZoneState.Unlocked;
+        Assert.Equal(!unlocked, zone._decor!.ActiveSelf);
+        Assert.Equal(unlocked, zone._points!.ActiveSelf);
+        Assert.Equal(anchor, zone._buyAnchor!.ActiveSelf);
+        var icon = zone._unlockComponent!;
+        if (!anchor) return;
+        Assert.Equal(clickable, icon._unlockIcon!.ActiveSelf);
+        Assert.Equal(clickable, icon._collider!.Enabled);
+        Assert.Equal(!clickable, icon._label!.SceneObject.ActiveSelf);
+        if (!clickable) Assert.Equal("Requires level " + unlockLevel, icon._label.Text);
+    }
+
+    [Fact]
+    public void The_unlock_icon_opens_the_zones_pop_up()
+    {
+        var popUp = _kit.InstallPopUp();
+        var zone = _kit.Map.GetZone("Zone02_Marsh");
+        zone.Info.UnlockLevel = 0;
+        zone.SetState(MapZoneState.ForSale);
+        _kit.Fx.Step();
+        _kit.Tap(_kit.ScreenOf(zone._unlockComponent!.Transform.Position));
+        Assert.Equal([zone], popUp.Shown);
+    }
+
+    [Fact]
+    public void A_zone_lists_each_of_its_points_once()
+    {
+        var zone = _kit.Map.GetZone("Zone01_Start");
+        Assert.Equal(3, zone.Info.Points.Count);
+        Assert.Equal(zone.Info.Points.Count, zone.Info.Points.Distinct().Count());
+    }
+}
