@@ -202,6 +202,37 @@ public sealed class BattleHudBuildTests : IDisposable
         Assert.True(_b.Menu.IsActive);
     }
 
+    [Fact]
+    public void A_card_with_no_uses_left_shows_it_and_a_tap_tells_so_without_building()
+    {
+        SessionManager session = _b.Session;
+        Node[] pads = _b.CentralPads();
+        const int last = 1;
+        // The deck's second tower has a single use in this battle.
+        _b.TapNode(pads[0]);
+        BuildTowerCard single = _b.BuildMenu.Cards[last];
+        string id = single.Card!.CardType!.Id;
+        Assert.Equal(1, session.GetCardUseCount(id));
+        _b.Key(KeyCode.Escape);
+        _b.BuildThroughMenu(pads[0], last);
+        Assert.Equal(0, session.GetCardUseCount(id));
+
+        session.AddLumen(100, false);
+        // The alert tells only when it is not up already.
+        NotificationAlert alert = Ui.Require<CommonUiController>().Notification!;
+        _b.Fx.StepUntil(() => !alert.Enabled, "the battle's first notice to fade");
+        _b.TapNode(pads[1]);
+        Assert.Equal(("0", true), (single.CounterText, single.ShowsUnavailable));
+        _b.TapWidget(single.SceneObject);
+        Assert.Equal(BuildTowerCard.State.Selected, single.CurrentState);
+        Assert.False(single.ShowsBuildMark);
+        _b.Fx.Step(2);
+        Assert.Equal(TextManager.GetText(BuildTowerCard.CantUseTowerText), alert.Text);
+        _b.TapWidget(single.SceneObject);
+        Assert.Equal(BuildTowerCard.State.Idle, single.CurrentState);
+        Assert.Null(_b.TowerOn(pads[1]));
+    }
+
     /// <summary>A road tile on the only route, made buildable: a tower standing on it would cut the route.</summary>
     private Node RouteCuttingTile()
     {
