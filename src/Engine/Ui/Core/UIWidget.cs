@@ -30,16 +30,6 @@ public class UIWidget : UIElement
     /// <summary>Called after the widget filled its geometry: the widget, the vertex count before the fill, the geometry.</summary>
     public Action<UIWidget, int, UIGeometry>? OnPostFill;
 
-    // A copy fills and draws its own vertices: sharing the original's geometry would draw every copy
-    // of a template with the vertices of whichever copy filled last.
-    protected override void OnCloned(Component original, CloneMap map)
-    {
-        base.OnCloned(original, map);
-        Geometry = new UIGeometry();
-        GeometryDirty = true;
-        TransformDirty = true;
-    }
-
     /// <summary>Keeps a box collider on the object sized to the widget.</summary>
     public bool AutoResizeBoxCollider { get; set; }
 
@@ -277,6 +267,16 @@ public class UIWidget : UIElement
         var newPos = new Vector3(x0 + po.X * nw * sx, y0 + po.Y * nh * sy, pos.Z);
         if (newPos != pos) Transform.LocalPosition = newPos;
         SetDimensions(nw, nh);
+    }
+
+    // A copy draws its own geometry and finds its own panel when it is enabled.
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        Geometry = new UIGeometry();
+        GeometryDirty = true;
+        TransformDirty = true;
+        PanelRef = null;
     }
 
     protected override void OnEnable()
