@@ -282,6 +282,27 @@ public sealed class BattleHudBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_ring_near_the_screen_edge_pans_the_camera_and_closing_pans_it_back()
+    {
+        Camera camera = _b.Session.SessionCamera!;
+        GameCameraController controller = _b.Session.CameraController!;
+        // The free tile highest on the screen: its ring reaches past the top edge.
+        Node edge = _b.CentralPads().MaxBy(n => camera.WorldToScreenPoint(n.CenterPosition).Y)!;
+        Assert.True(camera.WorldToScreenPoint(edge.CenterPosition).Y > Screen.Height - 300, "no tile near the top edge");
+        Vector3 before = camera.Transform.Position;
+
+        _b.TapNode(edge);
+        Assert.True(_b.Menu.IsActive);
+        Assert.True(controller.Focusing);
+        Assert.NotEqual(before, camera.Transform.Position);
+
+        _b.Key(KeyCode.Escape);
+        _b.Fx.Step(60);
+        Assert.False(controller.Focusing);
+        Assert.True(Vector3.Distance(before, camera.Transform.Position) < 1f, $"{before} vs {camera.Transform.Position}");
+    }
+
+    [Fact]
     public void The_open_menu_pauses_a_running_battle_and_resumes_only_what_it_paused()
     {
         SessionManager session = _b.Session;
