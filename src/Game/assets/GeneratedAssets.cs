@@ -5,8 +5,9 @@ namespace Korv;
 /// <summary>
 /// Answers the engine's resources for the art and sound the game generates, each kind from its
 /// generator: atlases ("…Atlas"), card pictures ("&lt;card&gt;_small", "&lt;card&gt;_large"), level art
-/// ("Level01_korvex"), and the clips under "Sound/Music/" and "Sound/Session/" (none where no sound
-/// family fits). Other names are left to the content folder.
+/// ("Level01_korvex"), the battle's view and effect templates (<see cref="TemplateGenerator.Knows"/>),
+/// and the clips under "Sound/Music/" and "Sound/Session/" (none where no sound family fits). Other
+/// names are left to the content folder.
 /// </summary>
 public sealed class GeneratedAssets : IResourceProvider
 {
@@ -55,6 +56,7 @@ public sealed class GeneratedAssets : IResourceProvider
         if (SpriteGenerator.IsAtlasName(path)) return SpriteGenerator.Atlas(path);
         if (MapArtGenerator.IsMapArtName(path)) return MapArtGenerator.Make(path);
         if (CardImageGenerator.Knows(path)) return CardImageGenerator.Make(path);
+        if (TemplateGenerator.Knows(path)) return TemplateGenerator.Make(path);
         return null;
     }
 

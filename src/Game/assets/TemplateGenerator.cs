@@ -207,6 +207,62 @@ public static class TemplateGenerator
         Resources.AddProvider(s_resources);
     }
 
+    /// <summary>
+    /// Whether a name is one of the battle templates this generator makes when the loader asks for it:
+    /// an effect or sound (a name ending in "fx"), or an entity or bullet view of a known family.
+    /// </summary>
+    public static bool Knows(string name) =>
+        !string.IsNullOrEmpty(name) && !name.Contains('/') && (IsEffectName(name) || FamilyOf(name) != ViewFamily.Placeholder);
+
+    /// <summary>
+    /// The template of a name the loader asks for, or null when the generator does not know the name.
+    /// An effect gets the role of the slot the view effect records list it in.
+    /// </summary>
+    public static SceneObject? Make(string name)
+    {
+        if (!Knows(name))
+        {
+            return null;
+        }
+        if (IsEffectName(name))
+        {
+            return Effect(name, RoleOf(name, SlotRoleOf(name)));
+        }
+        return FamilyOf(name) == ViewFamily.Projectile ? BulletViewTemplate(name) : EntityViewTemplate(name);
+    }
+
+    private static bool IsEffectName(string name) => name.EndsWith("fx", StringComparison.Ordinal);
+
+    // The role of an effect by where the records name it: shooter lines, cinematics, dead stones and
+    // the status effects of the modifier visuals have their own; every other effect is a burst.
+    private static EffectRole? SlotRoleOf(string name)
+    {
+        if (name == EntityViewModifiersVisualizer.DefenceTowerFx || EntityViewModifiersVisualizer.ModifierFxDict.Any(p => p.Fx == name))
+        {
+            return EffectRole.Status;
+        }
+        foreach (EntityViewFxs fxs in SettingsStorage._entityViewResources.Values)
+        {
+            if (fxs.ShooterFx == name || fxs.AltShooterFx == name)
+            {
+                return EffectRole.Shooter;
+            }
+            if (fxs.OnCinematicFxs is { } cinematic && Array.IndexOf(cinematic, name) >= 0)
+            {
+                return EffectRole.Cinematic;
+            }
+            if (fxs.ResurectableDeadFx == name)
+            {
+                return EffectRole.Dead;
+            }
+            if (fxs.OverrideFx is { } overrides && overrides.Any(o => o.FxName == name))
+            {
+                return EffectRole.Status;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Registers with the library the templates an entity needs (its view, its effects, those of what it creates) that it lacks.</summary>
     public static void LoadForEntity(Library library, EntitySettings settings)
     {

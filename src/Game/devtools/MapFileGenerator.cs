@@ -467,7 +467,37 @@ public static class MapFileGenerator
                     settings.tileList.Add(new TileSetting { ID = Id(first + x, row), Type = type });
                 }
             }
+            AddLevelViews(settings, road, first, width, rows);
             return settings;
+        }
+
+        /// <summary>
+        /// The level art pieces the variant shows: the road piece of each road tile by the mask of its
+        /// road neighbours (lower z, lower x, higher z, higher x) and the pad of each build tile. The
+        /// battle picks the connectors' road pieces itself, as the variants met there decide them.
+        /// </summary>
+        private void AddLevelViews(TileGroupSettings settings, bool[,] road, int first, int width, int rows)
+        {
+            bool Road(int x, int row) => x >= 0 && x < width && row >= 0 && row < rows && road[x, row];
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            foreach (TileSetting tile in settings.tileList)
+            {
+                int x = (tile.ID - 1) % _plan.Columns - first;
+                int row = (tile.ID - 1) / _plan.Columns;
+                if ((tile.Type & TileTypes.Path) != 0)
+                {
+                    if (IsConnector(first + x, row))
+                    {
+                        continue;
+                    }
+                    string mask = string.Concat(Road(x, row - 1) ? '1' : '0', Road(x - 1, row) ? '1' : '0', Road(x, row + 1) ? '1' : '0', Road(x + 1, row) ? '1' : '0');
+                    settings.enableLevelViews.Add("road" + tile.ID.ToString(inv) + "_" + mask + ((tile.Type & TileTypes.Build) != 0 ? "_B" : ""));
+                }
+                else if ((tile.Type & TileTypes.Build) != 0)
+                {
+                    settings.enableLevelViews.Add("tower" + tile.ID.ToString(inv) + "_O");
+                }
+            }
         }
 
         /// <summary>

@@ -17,6 +17,7 @@ public partial class Core
         SessionFlow flow = NewSessionFlowWithHooks(profile);
         flow.SessionRestarting += () => Ui.Get<SessionUiController>()?.PrepareForVictoryScreen();
         flow.SessionClosed += ReturnUiToMap;
+        flow.ReturnedToMap += _ => Ui.Get<WorldmapUIController>()?.OnReturnedToMap();
         SessionMusic.Follow(flow);
         return flow;
     }
@@ -56,15 +57,7 @@ public partial class Core
     private SessionFlow NewSessionFlowWithHooks(PlayerProfile profile) => new(profile)
     {
         ClientStateInvalid = () => _client?.State is ClientState.SessionInvalid or ClientState.VersionMismatch or ClientState.ServerMaintenance,
-        ResultSender = (report, done) =>
-        {
-            if (_client is not { } client)
-            {
-                done(false, null);
-                return;
-            }
-            client.ProcessSessionEndAsync(report, (code, result) => done(code == Client.SessionEndProcessingCode.Ok, result));
-        },
+        ResultSender = SendAndProcessSessionResults,
         CommitProfile = () => _client?.RequestProfileCommit(0),
         VictoryScreen = report => Ui.Get<WindowController>()?.ShowVictoryScreen(report, null),
         ErrorDialog = message =>
@@ -75,6 +68,49 @@ public partial class Core
             }
         },
     };
+
+    /// <summary>
+    /// Sends a battle report through the server client and calls back once with whether it was
+    /// taken and the server's result: a lost connection asks the player whether to send again, a
+    /// server error is shown, and a captured session, a needed update or maintenance end it quietly.
+    /// </summary>
+    public void SendAndProcessSessionResults(SessionEndReport report, Action<bool, SessionEndServerResult?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (_client is not { } client)
+        {
+            callback(false, null);
+            return;
+        }
+        var sender = new SessionResultSender(client.ProcessSessionEndAsync)
+        {
+            MessageFetch = on =>
+            {
+                if (on) client.EnableMessageFetch();
+                else client.DisableMessageFetch();
+            },
+            Waiter = on =>
+            {
+                if (Ui.Get<WaiterScreenController>() is not { } waiter) return;
+                if (on) waiter.Show(true);
+                else waiter.Hide();
+            },
+            Confirm = (title, text, confirm, cancel) =>
+            {
+                if (Ui.Get<ModalController>() is { } modal) modal.Confirm(title, text, confirm, cancel);
+                else cancel();
+            },
+            Alert = (title, text, closed) =>
+            {
+                if (Ui.Get<ModalController>() is { } modal) modal.Alert(title, text, closed);
+                else closed();
+            },
+        };
+        sender.Send(report, callback);
+    }
+
+    /// <summary>The session-end codes that end a send without a dialog.</summary>
+    public static bool SyncCanceledCode(Client.SessionEndProcessingCode code) => SessionResultSender.SyncCanceledCode(code);
 
     /// <summary>
     /// Starts a battle on a map point; null without a loaded profile or while a battle runs. With a
@@ -89,6 +125,27 @@ public partial class Core
         }
         flow.TutorialHoldsLock = BaseScenario.Locked;
         SessionManager? session = flow.GoToSession(pointName, previewMode, mode, seed);
+        if (session is { StartFailed: null } && ReferenceEquals(flow.Session, session) && Ui.Get<SessionUiController>() is not null)
+        {
+            Ui.SwitchToSession(session.StartPreviewMode, session.SessionProgress);
+        }
+        return session;
+    }
+
+    /// <summary>
+    /// Starts a battle from a prepared progress record (zone events, the castle); the callback runs
+    /// once with the battle's record when the map is back. Null without a loaded profile or while a
+    /// battle runs.
+    /// </summary>
+    public SessionManager? GoToSession(SessionProgress progress, SessionManager.PreviewMode previewMode, Action<SessionProgress>? callback)
+    {
+        if (SessionFlow is not { } flow)
+        {
+            Log.Error(LogChannels.Session, "No profile to start a battle for");
+            return null;
+        }
+        flow.TutorialHoldsLock = BaseScenario.Locked;
+        SessionManager? session = flow.GoToSession(progress, previewMode, callback);
         if (session is { StartFailed: null } && ReferenceEquals(flow.Session, session) && Ui.Get<SessionUiController>() is not null)
         {
             Ui.SwitchToSession(session.StartPreviewMode, session.SessionProgress);

@@ -78,6 +78,7 @@ public sealed class SessionFlow : ISessionHost
     /// Starts a battle on a map point. With a seed the battle's random sources start from it, so the
     /// same seed and the same inputs play the same battle. Null when a battle is already running; a
     /// battle whose start failed is returned closed, with <see cref="SessionManager.StartFailed"/> set.
+    /// Back on the map the world map and the profile hear of the battle (<see cref="OnReturnedToMap"/>).
     /// </summary>
     public SessionManager? GoToSession(string pointName, SessionManager.PreviewMode previewMode, SessionMode mode = SessionMode.Regular, int seed = 0)
     {
@@ -87,11 +88,30 @@ public sealed class SessionFlow : ISessionHost
             Log.Warning(LogChannels.Session, "A battle is already running");
             return null;
         }
+        MapPointState state = Profile.GetPointState(pointName);
+        Profile.PrepareMapPointStateLoot(state);
         var progress = new SessionProgress(mode, pointName, Profile.Level, Profile.Collection) { RandomSeed = seed };
-        progress.SetLootFromMapPointState(Profile.GetPointState(pointName));
+        progress.SetLootFromMapPointState(state);
+        return GoToSession(progress, previewMode, OnReturnedToMap);
+    }
+
+    /// <summary>
+    /// Starts a battle from a prepared progress record (zone events, the castle). The callback runs
+    /// once, with the battle's record, when the map is back after the battle; a start that failed
+    /// never ran a battle and does not call it. Null when a battle is already running.
+    /// </summary>
+    public SessionManager? GoToSession(SessionProgress progress, SessionManager.PreviewMode previewMode, Action<SessionProgress>? callback)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        if (Session is not null)
+        {
+            Log.Warning(LogChannels.Session, "A battle is already running");
+            return null;
+        }
         var session = new SessionManager { Profile = Profile, Host = this };
         Session = session;
         VictoryScreenShown = false;
+        _sessionEndCallback = callback;
         if (Core.Instance is { } core)
         {
             core.Session = session;
@@ -101,15 +121,29 @@ public sealed class SessionFlow : ISessionHost
         return session;
     }
 
+    private Action<SessionProgress>? _sessionEndCallback;
+
+    /// <summary>Raised back on the map after a battle on a map point, before the profile hears of it (the world map's point views follow it).</summary>
+    public event Action<SessionProgress>? ReturnedToMap;
+
+    /// <summary>The end handler of map points: the world map, then the profile, hear of the battle.</summary>
+    public void OnReturnedToMap(SessionProgress progress)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        ReturnedToMap?.Invoke(progress);
+        Profile.OnReturnedToMap(progress);
+    }
+
     bool ISessionHost.InvalidClientState() => ClientStateInvalid?.Invoke() ?? false;
 
     public void GoToMap(SessionEndReport? report, bool showVictoryScreen)
     {
         LastReport = report ?? LastReport;
         VictoryScreenShown = showVictoryScreen && report is not null;
+        SessionProgress? ended = null;
         if (Session is { } session)
         {
-            session.EndSession(false);
+            ended = session.EndSession(false);
             session.UnloadResources();
             Session = null;
         }
@@ -119,6 +153,18 @@ public sealed class SessionFlow : ISessionHost
         }
         Time.TimeScale = 1f;
         SessionClosed?.Invoke();
+        if (ended is not null)
+        {
+            // Back on the map the screens show the profile as the battle left it, the end handler
+            // hears of the battle, and the profile is committed whether or not a report was taken.
+            Profile.FullUpdateUI();
+            if (_sessionEndCallback is { } callback)
+            {
+                _sessionEndCallback = null;
+                callback(ended);
+            }
+            CommitProfile?.Invoke();
+        }
         if (VictoryScreenShown)
         {
             VictoryScreenRequested?.Invoke(report!);
@@ -275,8 +321,10 @@ public sealed class SessionFlow : ISessionHost
 
     public void BattleStartFailed(string message)
     {
+        _sessionEndCallback = null;
         ErrorDialog?.Invoke(message);
         Session?.EndSession(false);
+        Session?.UnloadResources();
         Session = null;
         if (Core.Instance is { } core)
         {

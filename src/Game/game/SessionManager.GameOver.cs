@@ -124,6 +124,7 @@ public partial class SessionManager
     public SessionProgress EndSession(bool restart)
     {
         SetSessionState(State.PendingClose);
+        StopCastleSetup();
         Time.TimeScale = 1f;
         DisposeManagers();
         AudioManager.Instance?.ClearSoundPool();

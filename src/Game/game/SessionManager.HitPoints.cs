@@ -280,17 +280,83 @@ public partial class SessionManager
     /// <summary>Raised with each entity whose notification component reports it (once or every frame, as its record says).</summary>
     public event Action<Entity>? OnEntityNotification;
 
-    /// <summary>Every start of an entity in the battle: the first appearance of a real boss is recorded as seen.</summary>
+    /// <summary>
+    /// Raised when a boss appears for the first time in this battle object and its view can play a
+    /// cinematic: the HUD's cinematic panel plays it and calls the action once when it hides. The
+    /// battle stands in <see cref="State.Cinematic"/> meanwhile.
+    /// </summary>
+    public event Action<Entity, Action>? CinematicRequested;
+
+    /// <summary>Raised when a boss whose cinematic was shown before is announced again: the panel plays the short form of that key.</summary>
+    public event Action<string>? SoftCinematicRequested;
+
+    /// <summary>Raised when the battle leaves <see cref="State.Cinematic"/>: the cinematic panel hides.</summary>
+    public event Action? CinematicEnded;
+
+    /// <summary>The boss whose cinematic plays now, or null.</summary>
+    public Entity? CinematicEntity { get; private set; }
+
+    /// <summary>Whether the full cinematic of a boss key was shown by this battle object (restarts included).</summary>
+    public bool CinematicViewed(string key) => _cinematicViewed.Contains(key);
+
+    /// <summary>
+    /// Every start of an entity in the battle. The first appearance of a real boss plays its cinematic
+    /// when its view has one and a panel is there to play it; the key counts as seen either way.
+    /// </summary>
     public void OnStartEntity(Entity entity)
     {
-        if (entity.Modifiers.Flags.IsRealBoss() && !string.IsNullOrEmpty(entity.Key))
+        ArgumentNullException.ThrowIfNull(entity);
+        if (!entity.Modifiers.Flags.IsRealBoss() || string.IsNullOrEmpty(entity.Key))
         {
-            _cinematicViewed.Add(entity.Key);
+            return;
+        }
+        // Without a panel nobody would ever end the cinematic, so the battle does not enter it.
+        if (!_cinematicViewed.Contains(entity.Key) && CinematicRequested is { } play && CanPlayCinematic(entity))
+        {
+            CinematicEntity = entity;
+            entity.State = EntityStates.Cinematic;
+            SetSessionState(State.Cinematic);
+            bool ended = false;
+            play(entity, () =>
+            {
+                if (ended)
+                {
+                    return;
+                }
+                ended = true;
+                EndCinematic(entity);
+            });
+        }
+        _cinematicViewed.Add(entity.Key);
+    }
+
+    private static bool CanPlayCinematic(Entity entity) => entity.View is { } view && view.CanPlayCinematic();
+
+    // The panel has hidden: the boss walks on and the battle goes on, unless it has moved on already
+    // (game over, closing) while the cinematic played.
+    private void EndCinematic(Entity entity)
+    {
+        if (ReferenceEquals(CinematicEntity, entity))
+        {
+            CinematicEntity = null;
+        }
+        if (entity.State == EntityStates.Cinematic)
+        {
+            entity.State = EntityStates.Alive;
+        }
+        if (_state == State.Cinematic)
+        {
+            SetSessionState(State.Active);
         }
     }
 
-    /// <summary>A boss is announced: nothing more here while no cinematic panel exists.</summary>
+    /// <summary>A boss is announced: one whose cinematic was shown before gets the short form.</summary>
     public void OnBossComming(EntitySettings settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!string.IsNullOrEmpty(settings.Key) && _cinematicViewed.Contains(settings.Key))
+        {
+            SoftCinematicRequested?.Invoke(settings.Key);
+        }
     }
 }

@@ -27,7 +27,8 @@ public partial class SessionManager
         _initialized = false;
         _waveCounter = 0;
         _playerHPRegen = 0;
-        _castleSessionInit = _castleSessionStarted = false;
+        _castleSessionInit = _castleSessionStarted = _castleBudgetWarningWasShown = false;
+        StopCastleSetup();
         _deckLoadRequested = _sessionReadyDone = false;
         MinCounterPower = CounterPowers.No;
         Core.UpdateCustomBugContext("sessionStart", "start");
@@ -349,15 +350,19 @@ public partial class SessionManager
         Core.UpdateCustomBugContext("sessionStart", "sessionReady");
         ToggleSpeedUp(true);
         SessionProgress p = _sessionProgress;
+        UpdateDeckLastUse();
         if (!p.Restart)
         {
-            p.EntryFee = ChargeEntryFee(Profile?.Talents?.GetSessionEntryLumenCost(p.PointLevel, p.DifficultyMode) ?? 0);
+            p.EntryFee = ChargeEntryFeeForMode();
         }
         if (IsCastleSession)
         {
-            throw new InvalidOperationException("Castle battles are not supported yet");
+            SetupCastleDeck();
         }
-        SetupDeck();
+        else
+        {
+            SetupDeck();
+        }
         _previewMode = PreviewMode.None;
         if (CameraController is { } controller)
         {
@@ -373,6 +378,10 @@ public partial class SessionManager
             Profile?.SetTutorialTrigger(TutorialHelperTriggers.EquipDeckForSpecialEnemies);
         }
         SetSessionState(State.Ready);
+        if (IsCastleZoneSession)
+        {
+            StartCastleSetup();
+        }
         if (EnableProfiling)
         {
             ToggleSpeedUp(true);
@@ -381,29 +390,14 @@ public partial class SessionManager
         _resourceManager.StartLoadAllWaves(OnLoadFinished);
     }
 
-    // Charges the fee in Lumen through the profile, at most the balance, and returns what was charged.
-    private int ChargeEntryFee(int cost) =>
-        Profile is { } profile ? profile.SessionStart(cost, new PlayerResourceType(ResourceTypes.Lumen, EssenceTypes.Fire, 0, 0), CardCollection) : 0;
-
     /// <summary>Cooldowns, use counts and build prices of the deck's cards.</summary>
     public void SetupDeck()
     {
-        _globalMagicCooldown = 0f;
-        _currentMagicCooldowns.Clear();
-        _magicCooldowns.Clear();
-        _cardUseCounts.Clear();
+        ClearDeckRecords();
         foreach (ICardInstance card in CardCollection?.MagicDeck ?? [])
         {
-            if (card.CardType is not MagicCardType type)
-            {
-                continue;
-            }
-            EntityModifiers stats = EntityBuilder.BuildEntityModifiers(card);
-            _currentMagicCooldowns[type.Id] = type.CanCastAtStart ? 0f : stats.UseCooldown;
-            _magicCooldowns[type.Id] = stats.UseCooldown;
-            _cardUseCounts[type.Id] = card.Upgrades.UseCount;
+            AddMagicCard(card);
         }
-        _towerBuildPrices.Clear();
         bool canUpgrade = false;
         foreach (ICardInstance card in CardCollection?.TowerDeck ?? [])
         {
@@ -421,6 +415,28 @@ public partial class SessionManager
             Profile?.SetTutorialTrigger(TutorialHelperTriggers.CanUpgradeTower);
         }
         OnCardUseCountChange?.Invoke(null);
+    }
+
+    private void ClearDeckRecords()
+    {
+        _globalMagicCooldown = 0f;
+        _currentMagicCooldowns.Clear();
+        _magicCooldowns.Clear();
+        _cardUseCounts.Clear();
+        _towerBuildPrices.Clear();
+    }
+
+    // A magic card is usable at once when its type can cast at start, else after its full cooldown.
+    private void AddMagicCard(ICardInstance card)
+    {
+        if (card.CardType is not MagicCardType type)
+        {
+            return;
+        }
+        EntityModifiers stats = EntityBuilder.BuildEntityModifiers(card);
+        _currentMagicCooldowns[type.Id] = type.CanCastAtStart ? 0f : stats.UseCooldown;
+        _magicCooldowns[type.Id] = stats.UseCooldown;
+        _cardUseCounts[type.Id] = card.Upgrades.UseCount;
     }
 
     public void OnLoadFinished()

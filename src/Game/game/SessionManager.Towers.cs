@@ -14,7 +14,8 @@ public partial class SessionManager
 
     /// <summary>
     /// The battle's tap handler: the ray from the session camera through the pointer picks the tapped
-    /// tile, whose node then opens the build or tower menu (<see cref="OnNodeClick"/>).
+    /// tile, whose node then opens the build or tower menu (<see cref="OnNodeClick"/>); in the level
+    /// preview a tapped entity, or the entity on the tapped tile, opens its infocard.
     /// </summary>
     public void OnClick()
     {
@@ -22,17 +23,25 @@ public partial class SessionManager
         {
             return;
         }
-        ReycastMousePosition(out _, out _, out TileView? tileView);
-        if (tileView?.Node is { } node && OnNodeClick(node))
+        ReycastMousePosition(out int hits, out EntityView? entityView, out TileView? tileView);
+        if (hits > 0)
         {
-            return;
+            if (tileView?.Node is { } node)
+            {
+                // A tap that opened a menu ends here: the fall-through below would dismiss it.
+                if (OnNodeClick(node))
+                {
+                    return;
+                }
+                ShowInfocardIfNeeded(node, null, true);
+            }
+            else if (entityView?.Owner is { } entity)
+            {
+                ShowInfocardIfNeeded(null, entity, true);
+            }
         }
-        // A tap that opened no menu dismisses the HUD's open pop-up.
         Ui.Get<SessionUiController>()?.FallTrough();
     }
-
-    /// <summary>Whether the castle battle's fight has started.</summary>
-    public bool IsCastleAlreadyStarted() => _castleSessionStarted;
 
     /// <summary>Does nothing: a double tap only zooms the camera.</summary>
     public void OnDoubleClick()
@@ -80,8 +89,8 @@ public partial class SessionManager
 
     /// <summary>
     /// A tap on a map node: a free build tile opens the build menu, a fly-only tile the fly build
-    /// menu when the deck holds a fly tower, a tile with a tower the tower menu. True when a menu
-    /// was asked for.
+    /// menu when the deck holds a fly tower, a tile with a tower the tower menu. True when the tap
+    /// was taken (a menu opened, or a fly-only tile was reported); nothing is taken in the preview.
     /// </summary>
     public bool OnNodeClick(Node node)
     {
@@ -109,15 +118,15 @@ public partial class SessionManager
                 BuildMenuRequested?.Invoke(node, true);
             }
             OnTileChange?.Invoke(true);
-            return FlyTowersInDeck;
-        }
-        Entity? tower = _spawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0);
-        if (tower is not null)
-        {
-            TowerMenuRequested?.Invoke(node, tower);
             return true;
         }
-        return false;
+        Entity? tower = _spawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0);
+        if (tower is null)
+        {
+            return false;
+        }
+        TowerMenuRequested?.Invoke(node, tower);
+        return true;
     }
 
     private bool IsTowerAnomalyNode(Node node)

@@ -45,6 +45,9 @@ public partial class SessionManager
     /// <summary>Process-wide switch of the frame-time profiler; never set by the game itself.</summary>
     public static bool EnableProfiling;
 
+    /// <summary>The music's volume while a boss cinematic plays.</summary>
+    public const float CinematicMusicVolume = 0.4f;
+
     private bool _initialized;
     private readonly SessionResourceManager _resourceManager;
     private uint _opponentId;
@@ -239,6 +242,15 @@ public partial class SessionManager
                 }
                 break;
         }
+        if (newState == State.Cinematic)
+        {
+            AudioManager.Instance?.SetMusicVolume(CinematicMusicVolume);
+        }
+        else if (oldState == State.Cinematic)
+        {
+            CinematicEnded?.Invoke();
+            AudioManager.Instance?.ResetMusicVolume();
+        }
         if (oldState == State.Inactive && newState == State.Ready)
         {
             _sessionStartTimeUtc = DateTime.UtcNow;
@@ -349,6 +361,12 @@ public partial class SessionManager
             SetSessionState(State.PendingClose);
             Host?.GoToMap(null, false);
             return;
+        }
+        // The cinematic ends with the boss's own cinematic time even when no panel hides it, so the
+        // battle never stays in it.
+        if (_state == State.Cinematic && CinematicEntity is { } boss && boss.State != EntityStates.Cinematic)
+        {
+            EndCinematic(boss);
         }
         if (_resourceManager.Waiting && _state == State.Active)
         {

@@ -402,6 +402,9 @@ public interface IZoneGMEventManager
     MapPointState? GetPoint(string id);
 
     void InvalidatePointCache();
+
+    /// <summary>Takes one stamina of the zone event; false when it has none left.</summary>
+    bool DecreaseStamina(ZoneGMEvent zoneEvent);
 }
 
 /// <summary>The timed events the server sends and the player's progress in them.</summary>
@@ -466,6 +469,19 @@ public sealed class ZoneGMEventManager : IZoneGMEventManager
 
     public void InvalidatePointCache() => _cachedPoint = null;
 
+    /// <summary>Takes one stamina (the progress's <c>CounterEx</c>) and saves; false, changing nothing, when none is left or the event has no progress.</summary>
+    public bool DecreaseStamina(ZoneGMEvent zoneEvent)
+    {
+        ArgumentNullException.ThrowIfNull(zoneEvent);
+        if (_manager.GetProgression(zoneEvent.EventId) is not { } progression || progression.CounterEx <= 0)
+        {
+            return false;
+        }
+        progression.CounterEx--;
+        _manager.SaveProgress();
+        return true;
+    }
+
     /// <summary>The per-frame tick: paces the daily check of the active zone event to once every ten seconds.</summary>
     public void Update(float deltaTime)
     {
@@ -510,6 +526,11 @@ public sealed class GMEventManager : IGMEventManager
     }
 
     internal int PlayerLevel => _profile.Level;
+
+    /// <summary>The player's saved progress in the event of that id, or null.</summary>
+    internal GMEventProgression? GetProgression(int eventId) => _data?.Events.GetValueOrDefault(eventId);
+
+    internal void SaveProgress() => _profile.SaveLocalDeferred();
 
     public DateTime BeginnersEventEndTime => _data?.BeginnersEventEndTime ?? DateTime.MinValue;
 

@@ -78,6 +78,19 @@ public static class CardInstanceHelper
         return InstantiateCard(cardTypeId, upgrades, sourceAction, 0, false);
     }
 
+    /// <summary>
+    /// The card of an entity met in a battle (previews, notices, infocards), its id the entity's key:
+    /// bosses and level-aura targets get the boss aura's fuse level, every other entity rarity 0.
+    /// </summary>
+    public static ICardInstance InstantiateSessionEntityCard(EntitySettings entitySettings, BossAura? bossAura, CurrencyAction sourceAction)
+    {
+        ArgumentNullException.ThrowIfNull(entitySettings);
+        string key = entitySettings.Key ?? throw new InvalidOperationException("The entity settings have no key");
+        return (entitySettings.Flags & (EntityFlags.Boss | EntityFlags.LevelAuraTarget)) != 0
+            ? InstantiateCardWithFuseLevel(key, bossAura?.FuseLevel ?? 1, sourceAction)
+            : InstantiateCardWithRarity(key, 0, sourceAction);
+    }
+
     public static ICardInstance InstantiateCardWithRarityAndFuseLevel(string cardTypeId, int rarity, int fuseLevel, CurrencyAction sourceAction)
     {
         CardType cardType = SettingsStorage.GetCardType(cardTypeId)

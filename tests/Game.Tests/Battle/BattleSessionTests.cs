@@ -40,7 +40,10 @@ public sealed class BattleSessionTests : IDisposable
         _fixture.Dispose();
     }
 
-    private PlayerProfile NewProfile()
+    private PlayerProfile NewProfile() => NewStoryProfile(_core);
+
+    /// <summary>A new profile on a map with the first story point, set on the root object.</summary>
+    internal static PlayerProfile NewStoryProfile(Core core)
     {
         WorldMapInfo map = ProfileKit.Map();
         map.AddPoint(new MapPointInfo { Name = Point, Type = MapPointType.Story, LevelName = "sPVE_1", BossFuseLevel = 4 });
@@ -49,7 +52,7 @@ public sealed class BattleSessionTests : IDisposable
         settings.Init();
         profile.GameSettings = settings;
         profile.SetAsyncRequestService(new RecordingRequestService());
-        _core.SetPlayerProfile(profile);
+        core.SetPlayerProfile(profile);
         return profile;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Korv;
+using Korv.Server;
 using Korv.UserInterface;
 
 namespace Game.Tests.Shell;
@@ -8,22 +9,37 @@ namespace Game.Tests.Shell;
 /// <summary>The root object started against the loopback server plays the first story battle through its own frame loop.</summary>
 public sealed class CoreBattleTests : IDisposable
 {
-    private readonly RootFixture _fx = new();
+    private const int Seed = 20261227;
+
+    private RootFixture _fx = new();
 
     public void Dispose() => _fx.Dispose();
 
     [Fact]
     public void The_root_object_starts_the_first_story_battle_and_ticks_it_to_a_won_game_over()
     {
+        string first = PlayFirstStoryBattle();
+
+        // A second game on a fresh machine plays the same battle from the same seed and the same taps.
+        _fx.Dispose();
+        _fx = new RootFixture();
+        string second = PlayFirstStoryBattle();
+        Assert.Equal(first, second);
+    }
+
+    /// <summary>Plays the battle through the root object, checks what it left behind, and returns what the battle did.</summary>
+    private string PlayFirstStoryBattle()
+    {
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
-        Core core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        var server = new LoopbackServer(_fx.DataFolder);
+        Core core = StartScene.Build(server);
         _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
         Assert.Null(core.StartupError);
         PlayerProfile profile = Core.PlayerProfile!;
         int lumen = profile.Resources!.Lumen;
         int exp = profile.Resources.Exp;
 
-        SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 20261227)!;
+        SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: Seed)!;
 
         Assert.Null(session.StartFailed);
         Assert.Same(session, Core.SessionManager);
@@ -36,9 +52,14 @@ public sealed class CoreBattleTests : IDisposable
         Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
         Node[] pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition))];
         int next = 0;
+        int gameOverFrame = -1;
         SessionFlow flow = core.SessionFlow!;
         for (int frame = 0; frame < 20000 && !flow.OnMap; frame++)
         {
+            if (gameOverFrame < 0 && session.SessionState == SessionManager.State.GameOver)
+            {
+                gameOverFrame = frame;
+            }
             foreach (ICardInstance card in towers)
             {
                 while (next < pads.Length && session.CanBuildTower(card.CardType!.Id))
@@ -49,6 +70,7 @@ public sealed class CoreBattleTests : IDisposable
             _fx.Step();
         }
 
+        Assert.True(session.SessionState is SessionManager.State.GameOver or SessionManager.State.PendingClose, $"the battle stands in {session.SessionState}, waiting [{string.Join(",", session.ResourceManager.GetWaitingPrefabNames())}] waves {session.SpawnManager?.SpawnedWavesCount}/{session.SpawnManager?.KilledWavesCount} hp {session.PlayerHP} built {next}");
         // The report goes to the loopback server on its own threads; the battle waits in game over for
         // the answer, then behind the victory window until the window closes.
         _fx.StepUntil(() => flow.ShownVictoryWindow is not null, "the server's answer and the victory window");
@@ -76,7 +98,7 @@ public sealed class CoreBattleTests : IDisposable
         Assert.True(Ui.Require<WorldmapUIController>().Enabled);
         SessionProgress result = session.SessionProgress;
         SessionEndReport report = flow.LastReport!;
-        Assert.Equal((SessionResult.Win, 20261227, 9), (result.Result, result.RandomSeed, result.WavesTotal));
+        Assert.Equal((SessionResult.Win, Seed, 9), (result.Result, result.RandomSeed, result.WavesTotal));
         Assert.Equal((SessionResult.Win, result.BattleUid, "Zone01_Start/s1"), (report.Result, report.BattleUid, report.PointName));
         Assert.True(result.PlayerHp > 0);
         Assert.True(flow.VictoryScreenShown);
@@ -105,5 +127,68 @@ public sealed class CoreBattleTests : IDisposable
         Assert.True(loaded.LoadLocal());
         Assert.Equal(profile.Serialize(), loaded.Serialize());
         Assert.Equal(1f, Time.TimeScale);
+
+        // The server kept the report under its session id, and the commit requested after the battle
+        // holds the completed point, the paid experience and Lumen and no unconfirmed battle.
+        IServerStore store = server.Server!.Store;
+        Assert.NotNull(store.FindSessionEnd(report.SessionUid!));
+        uint playerId = Core.Client!.PlayerId;
+        PlayerProfileData? committed = null;
+        _fx.StepUntil(() =>
+        {
+            committed = CommittedProfile(store, playerId);
+            return committed?.StoriesState?.Get("Zone01_Start/s1").CompleteCount == 1;
+        }, "the commit of the battle's outcome");
+        Assert.Empty(committed!.UnconfirmedSessionUids);
+        Assert.Equal(profile.Resources.Exp, committed.ResourceData.SimpleResources.GetValueOrDefault(ResourceTypes.Exp));
+        Assert.Equal(profile.Resources.Lumen, committed.ResourceData.SimpleResources.GetValueOrDefault(ResourceTypes.Lumen));
+
+        Assert.True(gameOverFrame > 0);
+        string kills = string.Join(",", result.KilledBySource.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"{k.Key}={k.Value}"));
+        return $"frame {gameOverFrame}, towers {next}/{result.BuiltTowers}, hp {result.PlayerHp}, waves {result.WavesDefended}, "
+            + $"lumen {result.AllSessionCurrency}/{result.GainCurrency}/{result.LeftCurrency}/{result.SellCurrency}, "
+            + $"kills {kills}, exp {report.ExpBonus}, bonus {report.BonusLumen}, fee {report.EntryFee}";
+    }
+
+    [Fact]
+    public void A_report_the_server_refuses_is_shown_kept_for_a_retry_and_taken_by_the_retry()
+    {
+        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        var server = new LoopbackServer(_fx.DataFolder);
+        Core core = StartScene.Build(server);
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        SessionFlow flow = core.SessionFlow!;
+        SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 5)!;
+        server.Server!.Faults.SetCode("ProfileService/SessionEnd", SharedTypes.SharedConsts.ServerResponseCodes.LogicError);
+        session.ConfirmDialog = (_, _, answer) => answer(true);
+
+        session.LeaveSession();
+
+        CommonModalDialogView dialog = Ui.Require<ModalController>().DialogView;
+        _fx.StepUntil(() => dialog.Enabled, "the server error's alert");
+        Assert.Equal(TextManager.GetText(SessionResultSender.Keys.ServerError), dialog.Message);
+        SessionEndReport report = Assert.Single(flow.PendingResults).Report;
+        Assert.Equal(SessionResult.Aborted, session.SessionProgress.Result);
+        Assert.False(flow.OnMap);
+        dialog.ButtonViews.Single().Click();
+        _fx.StepUntil(() => flow.OnMap, "the return to the map");
+        Assert.Same(report, Assert.Single(flow.PendingResults).Report);
+        Assert.Null(server.Server.Store.FindSessionEnd(report.SessionUid!));
+
+        server.Server.Faults.ClearCodes();
+        flow.RetryPendingResults();
+        _fx.StepUntil(() => flow.PendingResults.Count == 0, "the retried report");
+        Assert.NotNull(server.Server.Store.FindSessionEnd(report.SessionUid!));
+    }
+
+    private static PlayerProfileData? CommittedProfile(IServerStore store, uint playerId)
+    {
+        if (store.GetProfile(playerId) is not { } stored || Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data is not { } data)
+        {
+            return null;
+        }
+        data.StoriesState?.Unpack();
+        return data;
     }
 }

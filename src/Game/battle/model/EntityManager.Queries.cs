@@ -197,7 +197,7 @@ public sealed partial class EntityManager
     public EntitySequence GetEntitiesInRadius(Vector3 center, float radius) =>
         new(this, Candidates.AllSlots, 0, Condition.PointRadius) { Point = center, Radius = radius };
 
-    public EntitySequence GetEntitiesInNode(Entity owner, Node? node, EntityFilter? filter)
+    public EntitySequence GetEntitiesInNode(Entity? owner, Node? node, EntityFilter? filter)
     {
         if (node is null)
         {

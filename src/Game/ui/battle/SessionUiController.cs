@@ -240,6 +240,12 @@ public sealed class SessionUiController : UIController
         session.BuildMenuRequested += OnBuildMenuRequested;
         session.TowerMenuRequested -= ShowTowerMenu;
         session.TowerMenuRequested += ShowTowerMenu;
+        session.CinematicRequested -= OnCinematicRequested;
+        session.CinematicRequested += OnCinematicRequested;
+        session.SoftCinematicRequested -= OnSoftCinematicRequested;
+        session.SoftCinematicRequested += OnSoftCinematicRequested;
+        session.CinematicEnded -= OnCinematicEnded;
+        session.CinematicEnded += OnCinematicEnded;
         _subscribed = session;
     }
 
@@ -258,10 +264,23 @@ public sealed class SessionUiController : UIController
         session.OnWavesChange -= OnWavesChange;
         session.BuildMenuRequested -= OnBuildMenuRequested;
         session.TowerMenuRequested -= ShowTowerMenu;
+        session.CinematicRequested -= OnCinematicRequested;
+        session.SoftCinematicRequested -= OnSoftCinematicRequested;
+        session.CinematicEnded -= OnCinematicEnded;
         _subscribed = null;
     }
 
     private void OnSessionStateChanged(SessionManager.State state) => Indicators?.SetEnablePauseBySessionState(state);
+
+    private void OnCinematicRequested(Entity entity, Action onHide)
+    {
+        if (CinematicController is { } panel) panel.ShowCinematic(entity, onHide);
+        else onHide();
+    }
+
+    private void OnSoftCinematicRequested(string key) => CinematicController?.ShowSoftCinematic(key, null);
+
+    private void OnCinematicEnded() => CinematicController?.Hide();
 
     private void OnWavesChange(int currentWave, int maxWaves) => Indicators?.SetWaves(currentWave, maxWaves);
 

@@ -175,6 +175,7 @@ public sealed class WindowController : UIController
         ("Common/OfferShoppingConfirm", typeof(OfferShoppingConfirm), WindowTitles.Offer),
         ("Windows/GMTextsWindow", typeof(GMTextsWindowController), WindowTitles.EventTexts),
         ("Windows/ChooseThreeWindow", typeof(ChooseThreeWindowController), WindowTitles.ChooseThree),
+        ("Windows/NewInfocard", typeof(NewInfocard), WindowTitles.Infocard),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -187,6 +188,7 @@ public sealed class WindowController : UIController
     public OfferShoppingConfirm? OfferShoppingConfirm { get; private set; }
     public GMTextsWindowController? GMTextsWindow { get; private set; }
     public ChooseThreeWindowController? ChooseThreeWindow { get; private set; }
+    public NewInfocard? NewInfocard { get; private set; }
 
     /// <summary>Raised by <see cref="CloseWindow"/> when the stack becomes (or already is) empty.</summary>
     public event Action? AllWindowsWereClosed;
@@ -217,6 +219,7 @@ public sealed class WindowController : UIController
         OfferShoppingConfirm = CreateAndRegister<OfferShoppingConfirm>(WindowTable[4].Template);
         GMTextsWindow = CreateAndRegister<GMTextsWindowController>(WindowTable[5].Template);
         ChooseThreeWindow = CreateAndRegister<ChooseThreeWindowController>(WindowTable[6].Template);
+        NewInfocard = CreateAndRegister<NewInfocard>(WindowTable[7].Template);
         foreach (var window in _contextCache.Values) ((UIControllerSubordinate<WindowController>)window).Disable();
     }
 

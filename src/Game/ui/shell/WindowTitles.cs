@@ -13,6 +13,7 @@ public static class WindowTitles
     public const string Offer = "window_title_offer";
     public const string EventTexts = "window_title_event_texts";
     public const string ChooseThree = "window_title_choose_three";
+    public const string Infocard = "window_title_infocard";
 }
 
 /// <summary>A window with a title label.</summary>

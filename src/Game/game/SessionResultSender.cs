@@ -1,0 +1,115 @@
+using EndCode = Korv.Client.SessionEndProcessingCode;
+
+namespace Korv;
+
+/// <summary>
+/// Sends a finished battle's report and calls back once with the outcome. Message fetching stops
+/// while the report is out and resumes on every path. Without a connection the player is asked and
+/// the report is sent again on confirmation; a captured session, a needed update or maintenance end
+/// the send silently (the connection handling takes over); any other failure is shown with its
+/// code's text.
+/// </summary>
+public sealed class SessionResultSender
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string WarningTitle = "warning_title";
+        public const string ConfirmNoConnection = "processing_session_result_confirm_msg";
+        public const string ServerError = ResultPrefix + "servererror";
+    }
+
+    private const string ResultPrefix = "processing_session_result_";
+
+    private readonly Action<SessionEndReport, Action<EndCode, SessionEndServerResult?>> _send;
+
+    public SessionResultSender(Action<SessionEndReport, Action<EndCode, SessionEndServerResult?>> send) =>
+        _send = send ?? throw new ArgumentNullException(nameof(send));
+
+    /// <summary>Stops (false) and resumes (true) the server client's message fetching.</summary>
+    public Action<bool>? MessageFetch { get; set; }
+
+    /// <summary>Shows (true) and hides (false) the transparent waiter screen.</summary>
+    public Action<bool>? Waiter { get; set; }
+
+    /// <summary>A confirmation: title, text, then the confirm and cancel handlers.</summary>
+    public Action<string, string, Action, Action>? Confirm { get; set; }
+
+    /// <summary>An alert: title, text, then the handler called when it closes.</summary>
+    public Action<string, string, Action>? Alert { get; set; }
+
+    /// <summary>The codes that end a send without a dialog.</summary>
+    public static bool SyncCanceledCode(EndCode code) => code is EndCode.SessionCaptured or EndCode.NeedsUpdate or EndCode.ServerMaintenance;
+
+    /// <summary>The text key of the alert for a failure code: the prefix and the code's name in lower case.</summary>
+    public static string FailureKey(EndCode code) => ResultPrefix + code.ToString().ToLowerInvariant();
+
+    public void Send(SessionEndReport report, Action<bool, SessionEndServerResult?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        ArgumentNullException.ThrowIfNull(callback);
+        MessageFetch?.Invoke(false);
+        bool finished = false;
+        void Finish(bool ok, SessionEndServerResult? result)
+        {
+            if (finished)
+            {
+                return;
+            }
+            finished = true;
+            MessageFetch?.Invoke(true);
+            callback(ok, result);
+        }
+        void Attempt()
+        {
+            Waiter?.Invoke(true);
+            bool answered = false;
+            void Answer(EndCode code, SessionEndServerResult? result)
+            {
+                if (answered)
+                {
+                    return;
+                }
+                answered = true;
+                Waiter?.Invoke(false);
+                if (code == EndCode.Ok)
+                {
+                    Finish(true, result);
+                }
+                else if (code == EndCode.NoConnection)
+                {
+                    if (Confirm is { } confirm)
+                    {
+                        confirm(TextManager.GetText(Keys.WarningTitle), TextManager.GetText(Keys.ConfirmNoConnection), Attempt, () => Finish(false, null));
+                    }
+                    else
+                    {
+                        Finish(false, null);
+                    }
+                }
+                else if (SyncCanceledCode(code))
+                {
+                    Finish(false, null);
+                }
+                else if (Alert is { } alert)
+                {
+                    alert(TextManager.GetText(Keys.WarningTitle), TextManager.GetText(FailureKey(code)), () => Finish(false, null));
+                }
+                else
+                {
+                    Finish(false, null);
+                }
+            }
+            try
+            {
+                _send(report, Answer);
+            }
+            catch (Exception exception) when (exception is IOException or InvalidOperationException or OperationCanceledException)
+            {
+                Log.Error(LogChannels.Session, "Sending the battle report failed: {0}", exception.Message);
+                Answer(EndCode.ServerError, null);
+            }
+        }
+        Attempt();
+    }
+}

@@ -1,0 +1,238 @@
+using Engine;
+using Game.Tests.Map;
+using Korv;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The entry fee of each battle mode, charged once, and the castle battle's deck, budget and set-up phase.</summary>
+public sealed class SessionModeTests : IDisposable
+{
+    private readonly MapFixture _fixture = new();
+    private readonly SceneObject _root;
+    private readonly Core _core;
+
+    public SessionModeTests()
+    {
+        ConstantData.Initialize();
+        _root = new SceneObject("core");
+        _core = _root.AddComponent<Core>();
+        TemplateGenerator.CreateLibrary();
+    }
+
+    public void Dispose()
+    {
+        if (SpawnManager.Instance is not null) SpawnManager.Dispose();
+        if (EntityManager.Instance is not null) EntityManager.Dispose();
+        if (PathHintManager.Instance is not null) PathHintManager.Dispose();
+        _core.Session = null;
+        SceneObject.DestroyImmediate(_root);
+        Time.TimeScale = 1f;
+        TextManager.Reset();
+        _fixture.Dispose();
+    }
+
+    // The first story point, its level made; battles of any mode are played on it.
+    private PlayerProfile Profile()
+    {
+        PlayerProfile profile = BattleSessionTests.NewStoryProfile(_core);
+        StoryPointState state = profile.GetStoryPointState(BattleSessionTests.Point);
+        state.MapLevel = profile.GenerateMapLevel(state, SessionMode.Regular, null)!;
+        profile.GenerateSpawnSettings(state, state.MapLevel, SessionMode.Regular);
+        return profile;
+    }
+
+    private static (SessionFlow Flow, SessionManager Session) Play(PlayerProfile profile, SessionProgress progress, List<SessionProgress>? returned = null)
+    {
+        var flow = new SessionFlow(profile) { ResultSender = (_, done) => done(true, null) };
+        SessionManager session = flow.GoToSession(progress, SessionManager.PreviewMode.None, p => returned?.Add(p))!;
+        Assert.Null(session.StartFailed);
+        return (flow, session);
+    }
+
+    private static SessionProgress Progress(PlayerProfile profile, SessionMode mode) =>
+        new(mode, BattleSessionTests.Point, profile.Level, profile.Collection) { RandomSeed = 9 };
+
+    [Fact]
+    public void A_story_battle_pays_its_Lumen_fee_once_a_restart_pays_nothing_and_the_return_commits_once()
+    {
+        PlayerProfile profile = Profile();
+        int lumen = profile.Resources!.Lumen;
+        var returned = new List<SessionProgress>();
+        (SessionFlow flow, SessionManager session) = Play(profile, Progress(profile, SessionMode.Regular), returned);
+        int fee = session.SessionProgress.EntryFee;
+        Assert.True(fee > 0);
+        Assert.Equal(lumen - fee, profile.Resources.Lumen);
+
+        flow.RestartSession(session.SessionProgress, new SessionEndReport());
+        session.EndPreview();
+
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Assert.Equal(0, session.SessionProgress.EntryFee);
+        Assert.Equal(lumen - fee, profile.Resources.Lumen);
+
+        // The prepared record's end handler runs once, when the map is back, and the profile is
+        // committed even though no report was given.
+        Assert.Empty(returned);
+        int commits = 0;
+        flow.CommitProfile = () => commits++;
+        flow.GoToMap(null, false);
+        flow.GoToMap(null, false);
+        Assert.Same(session.SessionProgress, Assert.Single(returned));
+        Assert.Equal(1, commits);
+        Assert.False(flow.VictoryScreenShown);
+    }
+
+    [Theory]
+    [InlineData(SessionMode.ZoneEvent)]
+    [InlineData(SessionMode.Castle)]
+    public void Zone_event_and_castle_battles_take_no_Lumen(SessionMode mode)
+    {
+        PlayerProfile profile = Profile();
+        int lumen = profile.Resources!.Lumen;
+
+        (_, SessionManager session) = Play(profile, Progress(profile, mode));
+
+        Assert.Equal(0, session.SessionProgress.EntryFee);
+        Assert.Equal(lumen, profile.Resources.Lumen);
+        Assert.Equal(mode == SessionMode.ZoneEvent, _fixture.Errors.Any(e => e.Contains("No active ZoneEvent found", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(3, true, 2)]
+    [InlineData(1, true, 0)]
+    [InlineData(0, false, 0)]
+    public void A_zone_event_battle_takes_one_stamina_while_there_is_some(int stamina, bool taken, int left)
+    {
+        PlayerProfile profile = Profile();
+        var zone = new ZoneGMEvent { EventId = 41 };
+        var progress = new PlayerProfileGMEventProgression();
+        progress.Events[41] = GMEventProgression.Create(41, "ZoneGMEvent", 1, 1);
+        progress.Events[41].CounterEx = stamina;
+        profile.GMEventManager.SetData(progress);
+
+        Assert.Equal(taken, profile.GMEventManager.Zones.DecreaseStamina(zone));
+        Assert.Equal(left, progress.Events[41].CounterEx);
+        Assert.False(profile.GMEventManager.Zones.DecreaseStamina(new ZoneGMEvent { EventId = 7 }));
+    }
+
+    [Theory]
+    [InlineData(77u, 5)]
+    [InlineData(12u, 1)]
+    [InlineData(0u, 1)]
+    public void A_league_mine_battle_is_priced_at_the_players_own_mine_level(uint playerId, int expectedLevel)
+    {
+        var group = new MiningLeagueGroup
+        {
+            Id = "g",
+            League = League.Silver2,
+            GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = 0, MineLevel = 9 }, new MiningLeaderboardEntry { ClientId = 77, MineLevel = 5 }],
+        };
+
+        Assert.Equal(expectedLevel, SessionManager.OwnMineLevel(group, playerId));
+    }
+
+    [Fact]
+    public void A_league_mine_battle_pays_the_leagues_battle_cost_instead_of_the_Lumen_fee()
+    {
+        PvpConfig config = ConstantData.PvpConfig;
+        ConstantData.PvpConfig = new PvpConfig();
+        ConstantData.PvpConfig.PopulateWithDefaultData();
+        try
+        {
+            LeagueBattle();
+        }
+        finally
+        {
+            ConstantData.PvpConfig = config;
+        }
+    }
+
+    private void LeagueBattle()
+    {
+        PlayerProfile profile = Profile();
+        profile.Resources!.UpdateResource(ResourceTypes.Lumen, 100000, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        int lumen = profile.Resources.Lumen;
+        var group = new MiningLeagueGroup { Id = "g", League = League.Gold1, GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = 77, MineLevel = 40 }] };
+        SessionProgress progress = Progress(profile, SessionMode.Regular);
+        progress.MiningLeagueGroup = group;
+        var flow = new SessionFlow(profile) { ResultSender = (_, done) => done(true, null) };
+        var session = new SessionManager { Profile = profile, Host = flow, ClientPlayerId = 77 };
+        _core.Session = session;
+
+        session.StartInitializing(progress, SessionManager.PreviewMode.None, true);
+
+        // The new profile's ship has no cost cut.
+        int expected = ConstantData.PvpConfig.CalcBattleCost(League.Gold1, 40, null);
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Assert.True(expected > 0);
+        Assert.Equal(expected, session.SessionProgress.EntryFee);
+        Assert.Equal(lumen - expected, profile.Resources.Lumen);
+    }
+
+    [Fact]
+    public void A_castle_battle_sets_up_paused_with_its_castle_deck_and_budget_before_it_starts()
+    {
+        PlayerProfile profile = Profile();
+        ICardInstance tower = profile.Collection!.TowerDeck.First();
+        ((PlayerProfileCardCollection)profile.Collection).AssignCardToCastleDeckSlot(tower, 0);
+        (_, SessionManager session) = Play(profile, Progress(profile, SessionMode.Castle));
+        string id = tower.CardType!.Id;
+
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Assert.True(session.GetTowerBuildPrice(id) > 0);
+        Assert.Equal(session.SessionProgress.StartCurrency, session.CastleBudgetBalance());
+        Assert.Equal(session.SessionProgress.StartCurrency, session.SessionCurrency);
+        BaseSpawnSettings plan = session.MapLevel!.BaseSpawnSettings!;
+        HashSet<string> anomalies = [.. plan.SpawnNodesForTowerAnomaly ?? [], .. plan.SpawnNodesForFlyTowerAnomaly ?? []];
+        Node pad = session.Nodes.First(n => n.CanBuild && !anomalies.Contains(n.Name));
+        var menus = 0;
+        session.BuildMenuRequested += (_, _) => menus++;
+        session.OnNodeClick(pad);
+        Assert.Equal(0, menus);
+
+        // Half a second running, then paused: the set-up phase, in which towers are placed.
+        Step(0.3f);
+        Assert.Equal(SessionManager.State.Ready, session.SessionState);
+        Step(0.3f);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Step(0.6f);
+        Assert.Equal(SessionManager.State.Paused, session.SessionState);
+        Assert.True(session.CastleSessionInitialized);
+        session.OnNodeClick(pad);
+        Assert.Equal(1, menus);
+
+        // The budget still pays for a tower: that is reported once.
+        Assert.False(session.IsCastleBudgetExhausted());
+        Assert.True(session.IsCastleBudgetExhausted());
+
+        session.CastleSessionStart();
+        Assert.True(session.IsCastleAlreadyStarted());
+        session.OnNodeClick(pad);
+        Assert.Equal(1, menus);
+    }
+
+    [Fact]
+    public void A_castle_battle_started_by_force_is_never_paused_by_its_set_up_afterwards()
+    {
+        PlayerProfile profile = Profile();
+        (SessionFlow flow, SessionManager session) = Play(profile, Progress(profile, SessionMode.Castle));
+
+        session.ForceCastleSessionStart();
+        Step(1.5f);
+
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.True(session.IsCastleAlreadyStarted());
+
+        // A battle that closes during its set-up is left closed.
+        flow.RestartSession(session.SessionProgress, new SessionEndReport());
+        session.EndPreview();
+        flow.GoToMap(null, false);
+        Step(1.5f);
+        Assert.Equal(SessionManager.State.PendingClose, session.SessionState);
+    }
+
+    private static void Step(float seconds)
+    {
+        for (float t = 0f; t < seconds; t += 0.05f) World.Current.Step(0.05f);
+    }
+}

@@ -1,0 +1,125 @@
+using Korv;
+using EndCode = Korv.Client.SessionEndProcessingCode;
+
+namespace Game.Tests.Shell;
+
+/// <summary>Sending a battle's report: each answer of the server ends in its own way, and message fetching always resumes.</summary>
+public sealed class SessionResultSenderTests
+{
+    private readonly List<string> _events = [];
+    private readonly Queue<EndCode> _answers = new();
+    private int _fetchStops;
+
+    private SessionResultSender Sender(bool confirmRetry = true) => new((_, answer) =>
+    {
+        _events.Add("send");
+        answer(_answers.Dequeue(), _answers.Count == 0 ? new SessionEndServerResult() : null);
+    })
+    {
+        MessageFetch = on =>
+        {
+            _fetchStops += on ? -1 : 1;
+            _events.Add(on ? "fetch on" : "fetch off");
+        },
+        Waiter = on => _events.Add(on ? "waiter" : "no waiter"),
+        Confirm = (_, text, confirm, cancel) =>
+        {
+            _events.Add("confirm " + text);
+            if (confirmRetry) confirm();
+            else cancel();
+        },
+        Alert = (_, text, closed) =>
+        {
+            _events.Add("alert " + text);
+            closed();
+        },
+    };
+
+    private (bool Ok, SessionEndServerResult? Result, int Calls) Send(SessionResultSender sender)
+    {
+        (bool, SessionEndServerResult?) outcome = default;
+        int calls = 0;
+        sender.Send(new SessionEndReport { SessionUid = "s1" }, (ok, result) =>
+        {
+            calls++;
+            outcome = (ok, result);
+        });
+        return (outcome.Item1, outcome.Item2, calls);
+    }
+
+    public static TheoryData<EndCode, bool, string?> Outcomes => new()
+    {
+        { EndCode.Ok, true, null },
+        { EndCode.SessionCaptured, false, null },
+        { EndCode.NeedsUpdate, false, null },
+        { EndCode.ServerMaintenance, false, null },
+        { EndCode.ServerError, false, "processing_session_result_servererror" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void Each_answer_ends_the_send_once_with_its_outcome_and_only_a_server_error_is_shown(EndCode code, bool ok, string? alertKey)
+    {
+        _answers.Enqueue(code);
+
+        var (taken, result, calls) = Send(Sender());
+
+        Assert.Equal((ok, 1), (taken, calls));
+        Assert.Equal(ok, result is not null);
+        Assert.Equal(0, _fetchStops);
+        string[] dialogs = [.. _events.Where(e => e.StartsWith("alert", StringComparison.Ordinal) || e.StartsWith("confirm", StringComparison.Ordinal))];
+        Assert.Equal(alertKey is null ? [] : ["alert " + TextManager.GetText(alertKey)], dialogs);
+        Assert.Equal(alertKey, alertKey is null ? null : SessionResultSender.FailureKey(code));
+        Assert.Equal(SessionResultSender.SyncCanceledCode(code), !ok && alertKey is null);
+    }
+
+    [Fact]
+    public void Without_a_connection_the_player_is_asked_and_a_confirmed_retry_sends_again()
+    {
+        _answers.Enqueue(EndCode.NoConnection);
+        _answers.Enqueue(EndCode.NoConnection);
+        _answers.Enqueue(EndCode.Ok);
+
+        var (taken, result, calls) = Send(Sender());
+
+        Assert.Equal((true, 1), (taken, calls));
+        Assert.NotNull(result);
+        Assert.Equal(3, _events.Count(e => e == "send"));
+        Assert.Equal(2, _events.Count(e => e.StartsWith("confirm", StringComparison.Ordinal)));
+        Assert.Equal(["fetch off", "waiter", "send", "no waiter"], _events.Take(4));
+        Assert.Equal("fetch on", _events[^1]);
+        Assert.Equal(0, _fetchStops);
+    }
+
+    [Fact]
+    public void Cancelling_the_retry_question_ends_the_send_as_not_taken()
+    {
+        _answers.Enqueue(EndCode.NoConnection);
+
+        var (taken, _, calls) = Send(Sender(confirmRetry: false));
+
+        Assert.Equal((false, 1), (taken, calls));
+        Assert.Single(_events, e => e == "send");
+        Assert.Equal(0, _fetchStops);
+    }
+
+    [Fact]
+    public void A_send_that_throws_counts_as_a_server_error()
+    {
+        var sender = new SessionResultSender((_, _) => throw new IOException("socket closed"))
+        {
+            MessageFetch = on => _fetchStops += on ? -1 : 1,
+            Alert = (_, _, closed) =>
+            {
+                _events.Add("alert");
+                closed();
+            },
+        };
+
+        var (taken, _, calls) = Send(sender);
+
+        Assert.Equal((false, 1), (taken, calls));
+        Assert.Equal(["alert"], _events);
+        Assert.Equal(0, _fetchStops);
+    }
+}
