@@ -26,14 +26,7 @@ internal sealed class HudBattle : IDisposable
         Session = Core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 7)!;
         Assert.Null(Session.StartFailed);
         Hud = Ui.Require<SessionUiController>();
-        // One tile view per node, as the level's art lays them out.
-        SceneObject template = TemplateGenerator.TileViewTemplate();
-        foreach (Node node in Session.Nodes)
-        {
-            SceneObject tile = SceneObject.Instantiate(template, null, "Tile_" + node.Name);
-            tile.Transform.Position = node.CenterPosition + new Vector3(0f, 1.6f, 0f);
-            tile.GetComponent<TileView>()!.Node = node;
-        }
+        Assert.All(Session.Nodes, n => Assert.NotNull(n.View));
         Script = new ScriptedInputSource().Install();
         Fx.Step(2);
     }
