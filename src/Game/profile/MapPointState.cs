@@ -116,8 +116,11 @@ public abstract class PvePointState : MapPointState
         !IsTest && string.IsNullOrEmpty(FriendHelpId) && FriendHelpFinishTime < currentTime;
 }
 
-/// <summary>An endless PvE point.</summary>
-public sealed class EpvePointState : PvePointState
+/// <summary>
+/// The members the endless and replayable points save alike: the generated level, the promised loot and the
+/// pace of play. Each kind saves them under the same member ids.
+/// </summary>
+public abstract class LootPvePointState : PvePointState
 {
     [Zovev.Member(12)] private MapLevel? _mapLevel;
     [Zovev.Member(13)] private int _difficulty;
@@ -139,34 +142,17 @@ public sealed class EpvePointState : PvePointState
     public override string? FriendHelpIdValue { get => _friendHelpId; set => _friendHelpId = value; }
     public override DateTime FriendHelpFinishTimeValue { get => _FriendHelpFinishTime; set => _FriendHelpFinishTime = value; }
     public override int PlayStreakValue { get => _playStreak; set => _playStreak = value; }
+}
 
+/// <summary>An endless PvE point.</summary>
+public sealed class EpvePointState : LootPvePointState
+{
     public override SessionMode SessionMode => SessionMode.Endless;
 }
 
 /// <summary>A replayable PvE point; saved like an endless point.</summary>
-public sealed class RpvePointState : PvePointState
+public sealed class RpvePointState : LootPvePointState
 {
-    [Zovev.Member(12)] private MapLevel? _mapLevel;
-    [Zovev.Member(13)] private int _difficulty;
-    /// <summary>The promised loot slots in display order.</summary>
-    [Zovev.Member(14)] public List<LootElement>? Loot;
-    [Zovev.Member(15)] private DateTime _CanResetTime;
-    [Zovev.Member(16)] public int PredefinedLootIndex = -1;
-    [Zovev.Member(17)] private MapPointStatus _Status;
-    [Zovev.Member(18)] private DifficultyMode _DifficultyMode;
-    [Zovev.Member(19)] private string? _friendHelpId;
-    [Zovev.Member(20)] private DateTime _FriendHelpFinishTime;
-    [Zovev.Member(22)] private int _playStreak;
-
-    public override MapLevel? MapLevel { get => _mapLevel; set => _mapLevel = value; }
-    public override int DifficultyValue { get => _difficulty; set => _difficulty = value; }
-    public override DateTime CanResetTimeValue { get => _CanResetTime; set => _CanResetTime = value; }
-    public override MapPointStatus StatusValue { get => _Status; set => _Status = value; }
-    public override DifficultyMode DifficultyModeValue { get => _DifficultyMode; set => _DifficultyMode = value; }
-    public override string? FriendHelpIdValue { get => _friendHelpId; set => _friendHelpId = value; }
-    public override DateTime FriendHelpFinishTimeValue { get => _FriendHelpFinishTime; set => _FriendHelpFinishTime = value; }
-    public override int PlayStreakValue { get => _playStreak; set => _playStreak = value; }
-
     public override SessionMode SessionMode => SessionMode.Replayable;
 }
 

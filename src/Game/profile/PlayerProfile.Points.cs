@@ -108,8 +108,7 @@ public sealed partial class PlayerProfile
         state.MapLevel = null;
         switch (state)
         {
-            case EpvePointState epve: epve.Loot?.Clear(); epve.PredefinedLootIndex = -1; break;
-            case RpvePointState rpve: rpve.Loot?.Clear(); rpve.PredefinedLootIndex = -1; break;
+            case LootPvePointState pve: pve.Loot?.Clear(); pve.PredefinedLootIndex = -1; break;
             case RaidPointState raid: raid.LootResource = null; break;
         }
         if (state is PvePointState) ClearActivePves();

@@ -33,7 +33,25 @@ public class EntitySpatialQueryTests : ManagerTest
         new EntityFilterSettings { AnyFlags = EntityFlags.Tower | EntityFlags.Magic }.GetFilter(),
         new EntityFilterSettings { AnyFlags = EntityFlags.Creep | EntityFlags.Totem | EntityFlags.Anomaly, WithSelf = true }.GetFilter(),
         new EntityFilterSettings { NotContainsFlags = EntityFlags.Fly }.GetFilter(),
+        new EntityFilterSettings { Ignore = [ModifierTypes.Stealth, ModifierTypes.Underground, ModifierTypes.InFog] }.GetFilter(),
+        new EntityFilterSettings { ContainsFlags = EntityFlags.Ground, Ignore = [ModifierTypes.MagicImmune, ModifierTypes.InNight] }.GetFilter(),
+        new EntityFilterSettings { AnyFlags = EntityFlags.Fly | EntityFlags.Tower, States = [EntityStates.Alive], IgnoreSame = true }.GetFilter(),
+        AntiFogOnly(new EntityFilterSettings { NotContainsFlags = EntityFlags.Ground, Ignore = [ModifierTypes.Recover] }.GetFilter()),
     ];
+
+    // The stats the crowd's modifiers come and go on: sight, the three that steer the flags, and two beyond the first 64.
+    private static readonly ModifierTypes[] ChangingStats =
+    [
+        ModifierTypes.Stealth, ModifierTypes.InFog, ModifierTypes.InNight, ModifierTypes.Underground, ModifierTypes.InAir,
+        ModifierTypes.OnGround, ModifierTypes.AntiFog, ModifierTypes.TrueVision, ModifierTypes.MagicImmune, ModifierTypes.Recover,
+        ModifierTypes.LurkRangeReduction,
+    ];
+
+    private static EntityFilter AntiFogOnly(EntityFilter filter)
+    {
+        filter.OnlyAntiFog = true;
+        return filter;
+    }
 
     private enum Kind
     {
@@ -93,6 +111,7 @@ public class EntitySpatialQueryTests : ManagerTest
     private readonly Random _random;
     private readonly List<Entity> _live = [];
     private readonly List<Transform> _carriers = [];
+    private readonly List<(Entity Entity, Modifier Modifier)> _added = [];
     private int _made;
 
     public EntitySpatialQueryTests()
@@ -202,6 +221,54 @@ public class EntitySpatialQueryTests : ManagerTest
         {
             AnyLive().State = States[_random.Next(States.Length)];
         }
+        if (_random.Next(3) == 0)
+        {
+            ChangeStats();
+        }
+    }
+
+    /// <summary>One random change of someone's stats: a modifier added or removed, a base flag, a stat set replaced or shared.</summary>
+    private void ChangeStats()
+    {
+        switch (_random.Next(10))
+        {
+            case 0:
+            case 1:
+            case 2:
+            case 3:
+            {
+                Entity entity = AnyLive();
+                ModifierTypes type = ChangingStats[_random.Next(ChangingStats.Length)];
+                _added.Add((entity, entity.Modifiers.Add(type, _random.Next(-1, 3), ModifierGroups.None)));
+                break;
+            }
+            case 4:
+            case 5:
+            case 6:
+                if (_added.Count > 0)
+                {
+                    int i = _random.Next(_added.Count);
+                    _added[i].Entity.Modifiers.Remove(_added[i].Modifier);
+                    _added.RemoveAt(i);
+                }
+                break;
+            case 7:
+                AnyLive().Modifiers.AddBaseFlags(_random.Next(2) == 0 ? EntityFlags.Fly : EntityFlags.Ground);
+                break;
+            case 8:
+            {
+                // A copy with the same modifiers, or a fresh set of the entity's own kind.
+                Entity entity = AnyLive();
+                entity.Modifiers = _random.Next(2) == 0
+                    ? entity.Modifiers.Clone()
+                    : new EntityModifiers(entity.Settings.Flags, -1, -1, null);
+                break;
+            }
+            default:
+                // Two entities on one stat set: changes made through either are seen by both.
+                AnyLive().Modifiers = AnyLive().Modifiers;
+                break;
+        }
     }
 
     private Query NextQuery()
@@ -304,6 +371,129 @@ public class EntitySpatialQueryTests : ManagerTest
             Manager.RemovePreCreatedTowers("neighbour");
             Manager.RemovePreCreatedTowers("target");
         }
+    }
+
+    public enum StatChange
+    {
+        StateGone,
+        StateNone,
+        StealthAdded,
+        StealthSeenThrough,
+        StealthRemoved,
+        UndergroundDropsFly,
+        InAirMakesFly,
+        BaseFlagAdded,
+        HighStatAdded,
+        StatSetReplaced,
+        StatSetShared,
+        AntiFogAdded,
+    }
+
+    [Theory]
+    // A change made to the third creep after the walk has returned the first: the walk's next steps see it.
+    [InlineData(StatChange.StateGone, false)]
+    [InlineData(StatChange.StateNone, false)]
+    [InlineData(StatChange.StealthAdded, false)]
+    [InlineData(StatChange.StealthSeenThrough, true)]
+    [InlineData(StatChange.StealthRemoved, true)]
+    [InlineData(StatChange.UndergroundDropsFly, false)]
+    [InlineData(StatChange.InAirMakesFly, false)]
+    [InlineData(StatChange.BaseFlagAdded, false)]
+    [InlineData(StatChange.HighStatAdded, false)]
+    [InlineData(StatChange.StatSetReplaced, false)]
+    [InlineData(StatChange.StatSetShared, false)]
+    [InlineData(StatChange.AntiFogAdded, true)]
+    public void A_change_between_two_steps_of_a_walk_is_seen_by_the_next_step(StatChange change, bool thirdFound)
+    {
+        Entity hub = Register("hub", EntityFlags.Tower);
+        EntityFlags kind = change == StatChange.UndergroundDropsFly ? EntityFlags.Creep | EntityFlags.Fly : EntityFlags.Creep | EntityFlags.Ground;
+        Entity[] at = Enumerable.Range(1, 5).Select(i => Register($"at{i}", kind, position: new Vector3(i, 0, 0))).ToArray();
+        var settings = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, Ignore = [ModifierTypes.Stealth, ModifierTypes.MagicImmune] };
+        switch (change)
+        {
+            case StatChange.UndergroundDropsFly:
+                settings.ContainsFlags = EntityFlags.Creep | EntityFlags.Fly;
+                break;
+            case StatChange.InAirMakesFly:
+            case StatChange.BaseFlagAdded:
+                settings.NotContainsFlags = EntityFlags.Fly;
+                break;
+        }
+        EntityFilter filter = new(settings);
+        Modifier? hidden = change == StatChange.StealthRemoved ? at[2].Modifiers.Add(ModifierTypes.Stealth, 1, ModifierGroups.None) : null;
+        if (change == StatChange.StealthSeenThrough)
+        {
+            hub.Modifiers.Add(ModifierTypes.TrueVision, 1, ModifierGroups.None);
+        }
+        filter.OnlyAntiFog = change == StatChange.AntiFogAdded;
+        if (filter.OnlyAntiFog)
+        {
+            foreach (Entity creep in at.Where((_, i) => i != 2))
+            {
+                creep.Modifiers.Add(ModifierTypes.AntiFog, 1, ModifierGroups.None);
+            }
+        }
+        // Each walk's first step fills the records of every creep it passes on the way.
+        EntityManager.EntitySequence sequence = Manager.GetEntitiesInRadius(hub, 10f, filter);
+        List<Entity> before = [.. sequence];
+        var walk = sequence.GetEnumerator();
+        Assert.True(walk.MoveNext());
+        Assert.Same(at[0], walk.Current);
+        switch (change)
+        {
+            case StatChange.StateGone:
+                at[2].State = EntityStates.PendingDestroy;
+                break;
+            case StatChange.StateNone:
+                at[2].State = EntityStates.None;
+                break;
+            case StatChange.StealthAdded:
+            case StatChange.StealthSeenThrough:
+                at[2].Modifiers.Add(ModifierTypes.Stealth, 1, ModifierGroups.None);
+                break;
+            case StatChange.StealthRemoved:
+                at[2].Modifiers.Remove(hidden!);
+                break;
+            case StatChange.UndergroundDropsFly:
+                at[2].Modifiers.Add(ModifierTypes.Underground, 1, ModifierGroups.None);
+                break;
+            case StatChange.InAirMakesFly:
+                at[2].Modifiers.Add(ModifierTypes.InAir, 1, ModifierGroups.None);
+                break;
+            case StatChange.BaseFlagAdded:
+                at[2].Modifiers.AddBaseFlags(EntityFlags.Fly);
+                break;
+            case StatChange.HighStatAdded:
+                at[2].Modifiers.Add(ModifierTypes.MagicImmune, 1, ModifierGroups.None);
+                break;
+            case StatChange.StatSetReplaced:
+            {
+                var replacement = new EntityModifiers(kind, -1, -1, null);
+                replacement.Add(ModifierTypes.Stealth, 1, ModifierGroups.None);
+                at[2].Modifiers = replacement;
+                break;
+            }
+            case StatChange.StatSetShared:
+                at[2].Modifiers = at[3].Modifiers;
+                at[3].Modifiers.Add(ModifierTypes.Stealth, 1, ModifierGroups.None);
+                break;
+            case StatChange.AntiFogAdded:
+                at[2].Modifiers.Add(ModifierTypes.AntiFog, 1, ModifierGroups.None);
+                break;
+        }
+        var rest = new List<Entity>();
+        while (walk.MoveNext())
+        {
+            rest.Add(walk.Current);
+        }
+        Assert.Equal(change is not (StatChange.StealthRemoved or StatChange.AntiFogAdded), before.Contains(at[2]));
+        Assert.Equal(thirdFound, rest.Contains(at[2]));
+        Assert.Equal(change != StatChange.StatSetShared, rest.Contains(at[3]));
+        // The rest is what the plain walk of every candidate answers now.
+        Manager.UseSpatialIndex = false;
+        List<Entity> plain = [.. Manager.GetEntitiesInRadius(hub, 10f, filter)];
+        Manager.UseSpatialIndex = true;
+        Assert.Equal(plain.Where(e => e != at[0]), rest);
     }
 
     [Fact]

@@ -67,6 +67,73 @@ public class MapPointTests : IDisposable
         Assert.Equal(typeof(RpvePointState), read.PointType());
     }
 
+    // Every saved member of an endless or replayable point set, as the save holds it (no compression).
+    private const string SavedEndlessPoint =
+        "01000100810B5A6F6E6530322F70370280010203800104218001020C000120010081086D61705F303702008107536576" +
+        "656E0380025E010400000500000D80010C0E0001310102011801008108636172645F6102800102038001030480010101" +
+        "1501008106676F6C6402800003800101048001FA0F800880492ABEAB79DE081080010511800103128001031300810A68" +
+        "656C7065722D3114800880F712D0527ADE0816800103";
+    private const string SavedReplayablePoint =
+        "01000100810B5A6F6E6530322F70370280010203800104218001020C000120010081086D61705F303702008107536576" +
+        "656E0380025E010400000500000D80010C0E0001310102011801008108636172645F6102800102038001030480010101" +
+        "1501008106676F6C6402800003800101048001FA0F800880492ABEAB79DE081080010111800103128001031300810A68" +
+        "656C7065722D3114800880F712D0527ADE0816800103";
+
+    private static T Populated<T>() where T : PvePointState, new()
+    {
+        var state = new T
+        {
+            PointName = "Zone02/p7",
+            Visibility = MapPointVisibility.Visible,
+            CompleteCount = 4,
+            SessionLootRow = 2,
+            MapLevel = new MapLevel { PrefabName = "map_07", MapName = "Seven", Lumen = 350 },
+            BattleDifficulty = 12,
+            CanResetTime = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc),
+            Status = MapPointStatus.CanReset,
+            DifficultyMode = DifficultyMode.Hard,
+            FriendHelpId = "helper-1",
+            FriendHelpFinishTime = new DateTime(2026, 3, 5, 1, 2, 3, DateTimeKind.Utc),
+            PlayStreak = 3,
+        };
+        if (state is LootPvePointState pve)
+        {
+            pve.Loot = [new LootElement { Id = "card_a", Rarity = 2, FuseLevel = 3, Amount = 1 }, new LootElement { Id = "gold", Amount = 250 }];
+            pve.PredefinedLootIndex = state is EpvePointState ? 5 : 1;
+        }
+        return state;
+    }
+
+    [Fact]
+    public void Endless_and_replayable_points_save_every_member_in_the_same_bytes_as_always()
+    {
+        EpvePointState endless = Populated<EpvePointState>();
+        RpvePointState replayable = Populated<RpvePointState>();
+        Assert.Equal(SavedEndlessPoint, Convert.ToHexString(Zovev.SerializeNoCompression(endless)));
+        Assert.Equal(SavedReplayablePoint, Convert.ToHexString(Zovev.SerializeNoCompression(replayable)));
+
+        foreach ((PvePointState read, PvePointState written) in new (PvePointState, PvePointState)[]
+                 {
+                     (Zovev.Deserialize<EpvePointState>(Convert.FromHexString(SavedEndlessPoint)), endless),
+                     (Zovev.Deserialize<RpvePointState>(Convert.FromHexString(SavedReplayablePoint)), replayable),
+                 })
+        {
+            Assert.Equal((written.PointName, written.Visibility, written.CompleteCount, written.SessionLootRow),
+                (read.PointName, read.Visibility, read.CompleteCount, read.SessionLootRow));
+            Assert.Equal((written.MapLevel!.PrefabName, written.MapLevel.MapName, written.MapLevel.Lumen),
+                (read.MapLevel!.PrefabName, read.MapLevel.MapName, read.MapLevel.Lumen));
+            Assert.Equal((written.BattleDifficulty, written.CanResetTime, written.Status, written.DifficultyMode),
+                (read.BattleDifficulty, read.CanResetTime, read.Status, read.DifficultyMode));
+            Assert.Equal((written.FriendHelpId, written.FriendHelpFinishTime, written.PlayStreak),
+                (read.FriendHelpId, read.FriendHelpFinishTime, read.PlayStreak));
+            Assert.Equal(Loot(written), Loot(read));
+        }
+
+        static (int, string) Loot(PvePointState state) => state is LootPvePointState pve
+            ? (pve.PredefinedLootIndex, string.Join(";", pve.Loot!.Select(l => $"{l.Id},{l.Rarity},{l.FuseLevel},{l.Amount}")))
+            : (0, "");
+    }
+
     [Fact]
     public void A_test_point_never_takes_friend_help_and_a_running_help_blocks_another()
     {

@@ -20,13 +20,17 @@ public class Entity
     private bool _started;
     private EntityView _view;
     private Transform _mainTransform;
+    private EntityModifiers _modifiers;
+    // The entity manager's slot record that mirrors the state and stats while the entity is registered.
+    private EntitySlotFacts? _facts;
+    private int _factsSlot;
 
     public Entity(string key, EntityView view, EntityModifiers entityModifiers, EntitySettings settings)
     {
         Id = IdIncrementor.Next();
         Key = key;
         Settings = settings;
-        Modifiers = entityModifiers;
+        _modifiers = entityModifiers;
         _view = view;
         _mainTransform = view.MainTransform;
         view.SetOwner(this);
@@ -45,7 +49,19 @@ public class Entity
     public IMove? Mover { get; set; }
     public PathComponent? Path { get; set; }
     public IShooter? CurrentActiveShooter { get; set; }
-    public EntityModifiers Modifiers { get; set; }
+    public EntityModifiers Modifiers
+    {
+        get => _modifiers;
+        set
+        {
+            EntityModifiers previous = _modifiers;
+            _modifiers = value;
+            if (_facts is { } facts && !ReferenceEquals(previous, value))
+            {
+                facts.OnModifiersReplaced(_factsSlot, previous, value);
+            }
+        }
+    }
     public EntityView View
     {
         get => _view;
@@ -70,6 +86,23 @@ public class Entity
     /// <summary>The entity manager that holds the entity in a slot; null while it is not registered.</summary>
     internal EntityManager? RegisteredWith { get; set; }
 
+    /// <summary>Called by the manager's slot table when the entity is registered in a slot.</summary>
+    internal void AttachFacts(EntitySlotFacts facts, int slot)
+    {
+        _facts = facts;
+        _factsSlot = slot;
+    }
+
+    /// <summary>Called by the manager's slot table when the entity leaves its slot.</summary>
+    internal void DetachFacts(EntitySlotFacts facts)
+    {
+        if (ReferenceEquals(_facts, facts))
+        {
+            _facts = null;
+            _factsSlot = 0;
+        }
+    }
+
     public UpgradeComponent? Upgrade { get; set; }
     public RepairComponent? Repair { get; set; }
 
@@ -85,6 +118,7 @@ public class Entity
             }
             EntityStates previous = _state;
             _state = value;
+            _facts?.OnStateChanged(_factsSlot, value);
             for (int i = 0; i < _components.Count; i++)
             {
                 _components[i].OnStateChanged(previous);

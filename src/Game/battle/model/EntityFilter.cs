@@ -131,6 +131,69 @@ public sealed class EntityFilter
         return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
     }
 
+    /// <summary>
+    /// What <see cref="IsTargetForEntity(Entity, Entity?)"/> answers, for a registered target whose slot record is
+    /// given: the state, the flags and the signs of the anti-fog and ignored stats come from the record, so the
+    /// target itself is visited only by the options that need more of it.
+    /// </summary>
+    internal bool IsTargetForEntity(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
+    {
+        if (record.Untracked)
+        {
+            return IsTargetForEntity(target, owner);
+        }
+        if (record.State is EntityStates.None or EntityStates.PendingDestroy)
+        {
+            return false;
+        }
+        EntityFilterSettings settings = Settings;
+        if (settings.IgnoreSame && IsSameKind(target, owner!))
+        {
+            return false;
+        }
+        if (ReferenceEquals(target, owner) && !settings.WithSelf)
+        {
+            return false;
+        }
+        if (OnlyAntiFog && !EntitySlotFacts.IsPositive(ref record, target, (int)ModifierTypes.AntiFog))
+        {
+            return false;
+        }
+        if (_flagChecks && !PassesFlags(EntitySlotFacts.FlagsOf(ref record, target)))
+        {
+            return false;
+        }
+        if (_checkIgnore && !CheckNotIgnore(ref record, target, owner))
+        {
+            return false;
+        }
+        return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
+    }
+
+    // The ignore check on the signs the record holds; a type no record holds is read from the stats.
+    private bool CheckNotIgnore(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
+    {
+        ModifierTypes[]? ignore = Settings.Ignore;
+        if (ignore is null)
+        {
+            return true;
+        }
+        for (int i = 0; i < ignore.Length; i++)
+        {
+            ModifierTypes type = ignore[i];
+            bool positive = (uint)type < EntitySlotFacts.TrackedStats
+                ? EntitySlotFacts.IsPositive(ref record, target, (int)type)
+                : target.Modifiers.GetValue(type) > 0f;
+            if (positive
+                && !(type is ModifierTypes.Stealth or ModifierTypes.InFog or ModifierTypes.InNight
+                     && owner is not null && owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static bool IsSameKind(Entity target, Entity owner) =>
         !string.IsNullOrEmpty(target.Key) && (target.Key == owner.Key || target.HolderSourceKey == owner.Key);
 

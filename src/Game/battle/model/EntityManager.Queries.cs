@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Korv;
 
@@ -383,7 +384,8 @@ public sealed partial class EntityManager
         /// Radius sequences do not test every candidate: the spatial index hands out the slots inside the ring
         /// now, each becomes a key naming its place in the walk, and the keys beyond the cursor fill a result
         /// buffer, in walk order. The buffer is walked like the lists, each entity getting the rest of the test
-        /// (state, filter, lurk). The index's stamp changes with every move, registration and removal; a step
+        /// (state, filter, lurk), its state and what the filter tests first read from the slot's record rather than
+        /// from the entity. The index's stamp changes with every move, registration and removal; a step
         /// that finds it changed fills the buffer again from the cursor, with live positions, which is exactly
         /// what the plain walk would find from there. While it is unchanged the distances tested at the fill
         /// still hold.
@@ -530,18 +532,49 @@ public sealed partial class EntityManager
                 }
                 ResultBuffer buffer = _buffer!;
                 long[] keys = buffer.Keys;
-                int count = buffer.Count;
-                Entity?[] entities = manager._slotEntities;
-                while (_next < count)
+                int count = Math.Min(buffer.Count, keys.Length);
+                EntitySlotFacts.Record[] records = manager._slotFacts.Records;
+                EntityFilter? filter = _sequence.Filter;
+                Entity? owner = _sequence.Owner;
+                Condition condition = _sequence._condition;
+                // The cursor is kept in locals while the keys are walked and stored once at the end.
+                int next = _next;
+                int first = next;
+                while (next < count)
                 {
-                    long key = keys[_next++];
-                    _after = key;
+                    long key = keys[next++];
                     int slot = (int)(key & SortKey.SlotMask);
-                    if ((uint)slot < (uint)entities.Length && entities[slot] is { } candidate && AcceptFound(candidate))
+                    if ((uint)slot >= (uint)records.Length)
                     {
-                        _current = candidate;
-                        return true;
+                        continue;
                     }
+                    // The rest of the test for a slot the index found in the ring. Its distance test ran in the
+                    // collection on the live position, and the stamp vouches that nothing has moved since.
+                    ref EntitySlotFacts.Record record = ref records[slot];
+                    if (record.Entity is not { } candidate || !IsLive(record.State))
+                    {
+                        continue;
+                    }
+                    if (condition != Condition.PointRadius)
+                    {
+                        if (filter is not null && !filter.IsTargetForEntity(ref record, candidate, owner))
+                        {
+                            continue;
+                        }
+                        if (condition == Condition.EntityRadiusLurk && !PassesLurk(candidate, GetSqrDistance(_center, candidate.Position)))
+                        {
+                            continue;
+                        }
+                    }
+                    _next = next;
+                    _after = key;
+                    _current = candidate;
+                    return true;
+                }
+                if (next != first)
+                {
+                    _next = next;
+                    _after = keys[next - 1];
                 }
                 return false;
             }
@@ -564,25 +597,6 @@ public sealed partial class EntityManager
                 {
                     manager.TakeBackBuffer(_buffer, _token);
                     _buffer = null;
-                }
-            }
-
-            // The rest of the test for a slot the index found in the ring. Its distance test ran in the
-            // collection on the live position, and the stamp vouches that nothing has moved since.
-            private readonly bool AcceptFound(Entity target)
-            {
-                if (!IsLive(target.State))
-                {
-                    return false;
-                }
-                switch (_sequence._condition)
-                {
-                    case Condition.PointRadius:
-                        return true;
-                    case Condition.EntityRadiusLurk:
-                        return PassesFilter(target) && PassesLurk(target, GetSqrDistance(_center, target.Position));
-                    default:
-                        return PassesFilter(target);
                 }
             }
 
@@ -721,11 +735,12 @@ public sealed partial class EntityManager
     // Where each slot's entity stands on the ground plane.
     private readonly EntitySpatialIndex _spatialIndex = new();
 
-    // What a radius walk reads of a slot, so that it never visits the slot records: the slot's entity (null for a
-    // hole) and, per pre-selection step, the slot's place in that role list (−1 when absent). Kept apart, so that a
-    // walk of one role list reads only that list's places.
-    private Entity?[] _slotEntities = new Entity?[64];
+    // What a radius walk reads of a slot, so that it never visits the slot records: per pre-selection step, the
+    // slot's place in that role list (−1 when absent), kept apart so that a walk of one role list reads only that
+    // list's places; and per slot its entity (null for a hole) with the state, flags and stat signs the walk tests,
+    // kept current by the entities and their stat sets.
     private readonly int[][] _stepPlaces = NewStepPlaces(64);
+    private readonly EntitySlotFacts _slotFacts = new();
 
     private static int[][] NewStepPlaces(int slots)
     {
@@ -742,29 +757,28 @@ public sealed partial class EntityManager
     private void IndexForRadiusQueries(EntityItem item)
     {
         int slot = item.Index;
-        if (slot >= _slotEntities.Length)
+        if (slot >= _stepPlaces[0].Length)
         {
-            int size = Math.Max(slot + 1, _slotEntities.Length * 2);
-            int old = _slotEntities.Length;
-            Array.Resize(ref _slotEntities, size);
+            int old = _stepPlaces[0].Length;
+            int size = Math.Max(slot + 1, old * 2);
             for (int step = 0; step < _stepPlaces.Length; step++)
             {
                 Array.Resize(ref _stepPlaces[step], size);
                 Array.Fill(_stepPlaces[step], -1, old, size - old);
             }
         }
-        _slotEntities[slot] = item.Entity;
         for (int step = 0; step < PreselectKinds.Length; step++)
         {
             _stepPlaces[step][slot] = PreselectIndex(item, step);
         }
+        _slotFacts.Register(slot, item.Entity!);
         _spatialIndex.Add(slot, item.Entity!.View.MainTransform);
     }
 
     // Removal: called while the slot still holds its entity.
     private void UnindexForRadiusQueries(int slot)
     {
-        _slotEntities[slot] = null;
+        _slotFacts.Unregister(slot);
         for (int step = 0; step < _stepPlaces.Length; step++)
         {
             _stepPlaces[step][slot] = -1;
@@ -774,7 +788,7 @@ public sealed partial class EntityManager
 
     private void ClearRadiusQueryIndex()
     {
-        Array.Clear(_slotEntities);
+        _slotFacts.Clear();
         foreach (int[] places in _stepPlaces)
         {
             Array.Fill(places, -1);
@@ -794,6 +808,8 @@ public sealed partial class EntityManager
     {
         public long[] Keys = new long[64];
         public int Count;
+        // Changes whenever the keys are written.
+        public long Fills;
         public long Token;
         public bool Lent;
         public long LentAt;
@@ -865,8 +881,10 @@ public sealed partial class EntityManager
 
     // The last walk filled from its start, and the ring it was filled for: callers often ask the same ring again
     // before anything has moved (one unit's several searches in its update), and the same question on the same stamp
-    // has the same answer.
-    private long[] _lastKeys = new long[64];
+    // has the same answer. The keys are not copied: they stay in the buffer they were filled into until that buffer is
+    // written again.
+    private ResultBuffer? _lastBuffer;
+    private long _lastFills;
     private int _lastCount;
     private long _lastStamp = -1;
     private int _lastSteps;
@@ -877,7 +895,7 @@ public sealed partial class EntityManager
 
     // Scratch of the ordering of a radius collection, used and emptied within one fill.
     private ulong[] _orderBits = [];
-    private int[] _orderSlots = [];
+    private long[] _orderKeys = [];
 
     /// <summary>
     /// Fills a buffer with the keys beyond <paramref name="after"/> of the slots the spatial index finds in the ring
@@ -887,22 +905,26 @@ public sealed partial class EntityManager
     private void FillBuffer(ResultBuffer buffer, int steps, long after, Vector3 center, float radius, float sqrRadius, float sqrBlind)
     {
         bool fromStart = after < 0;
-        if (fromStart && _lastStamp == _spatialIndex.Stamp && _lastSteps == steps
+        if (fromStart && _lastBuffer is { } last && last.Fills == _lastFills && _lastStamp == _spatialIndex.Stamp && _lastSteps == steps
             && _lastCenterX == center.X && _lastCenterZ == center.Z && _lastRadius == radius && _lastSqrBlind == sqrBlind)
         {
-            EnsureKeys(buffer, _lastCount);
-            _lastKeys.AsSpan(0, _lastCount).CopyTo(buffer.Keys);
+            if (!ReferenceEquals(last, buffer))
+            {
+                EnsureKeys(buffer, _lastCount);
+                last.Keys.AsSpan(0, _lastCount).CopyTo(buffer.Keys);
+                buffer.Fills++;
+            }
             buffer.Count = _lastCount;
+            PrefetchRecords(buffer);
             return;
         }
         Fill(buffer, steps, after, center, radius, sqrRadius, sqrBlind);
+        buffer.Fills++;
+        PrefetchRecords(buffer);
         if (fromStart)
         {
-            if (_lastKeys.Length < buffer.Count)
-            {
-                _lastKeys = new long[Math.Max(buffer.Count, _lastKeys.Length * 2)];
-            }
-            buffer.Keys.AsSpan(0, buffer.Count).CopyTo(_lastKeys);
+            _lastBuffer = buffer;
+            _lastFills = buffer.Fills;
             _lastCount = buffer.Count;
             _lastStamp = _spatialIndex.Stamp;
             _lastSteps = steps;
@@ -910,6 +932,26 @@ public sealed partial class EntityManager
             _lastCenterZ = center.Z;
             _lastRadius = radius;
             _lastSqrBlind = sqrBlind;
+        }
+    }
+
+    // The walk reads the slot record of every key in turn: asking for them all now overlaps their fetches.
+    private unsafe void PrefetchRecords(ResultBuffer buffer)
+    {
+        if (!Sse.IsSupported)
+        {
+            return;
+        }
+        EntitySlotFacts.Record[] records = _slotFacts.Records;
+        long[] keys = buffer.Keys;
+        int count = Math.Min(buffer.Count, keys.Length);
+        for (int i = 0; i < count; i++)
+        {
+            int slot = (int)(keys[i] & SortKey.SlotMask);
+            if ((uint)slot < (uint)records.Length)
+            {
+                Sse.Prefetch0(Unsafe.AsPointer(ref records[slot]));
+            }
         }
     }
 
@@ -931,10 +973,10 @@ public sealed partial class EntityManager
         }
         // A role list is never longer than the slot table, so slot-sized scratch fits every place.
         int places = _allEntities.Count;
-        if (_orderSlots.Length < places)
+        if (_orderKeys.Length < places)
         {
-            _orderSlots = new int[Math.Max(places, _orderSlots.Length * 2)];
-            _orderBits = new ulong[(_orderSlots.Length + 63) >> 6];
+            _orderKeys = new long[Math.Max(places, _orderKeys.Length * 2)];
+            _orderBits = new ulong[(_orderKeys.Length + 63) >> 6];
         }
         // Each found slot has at most one key per walked list.
         EnsureKeys(buffer, found.Length * Math.Max(1, BitOperations.PopCount((uint)steps)));
@@ -953,34 +995,34 @@ public sealed partial class EntityManager
     private void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, int step, long after)
     {
         ulong[] bits = _orderBits;
-        int[] placeSlots = _orderSlots;
-        int[]? stepPlaces = step < 0 ? null : _stepPlaces[step];
+        long[] placeKeys = _orderKeys;
         long stepKey = step < 0 ? 0 : (long)step << SortKey.StepShift;
-        int lowWord = int.MaxValue, highWord = -1;
+        int low = int.MaxValue, high = -1;
+        int[]? stepPlaces = step < 0 ? null : _stepPlaces[step];
         foreach (int slot in found)
         {
             int place = stepPlaces is null ? slot : stepPlaces[slot];
-            if (place < 0 || SortKey.Of(stepKey, place, slot) <= after)
+            long key = SortKey.Of(stepKey, place, slot);
+            // A slot outside the list has no place; a key at or before the cursor was walked already.
+            if (place < 0 || key <= after)
             {
                 continue;
             }
-            int word = place >> 6;
-            bits[word] |= 1UL << place;
-            placeSlots[place] = slot;
-            lowWord = Math.Min(lowWord, word);
-            highWord = Math.Max(highWord, word);
+            bits[place >> 6] |= 1UL << place;
+            placeKeys[place] = key;
+            low = place < low ? place : low;
+            high = place > high ? place : high;
         }
         long[] keys = buffer.Keys;
         int count = buffer.Count;
-        for (int word = lowWord; word <= highWord; word++)
+        for (int word = low >> 6, last = high >> 6; word <= last; word++)
         {
             ulong marks = bits[word];
             // Every marked word is cleared: the scratch must be empty for the next fill.
             bits[word] = 0;
             for (; marks != 0; marks &= marks - 1)
             {
-                int place = (word << 6) | BitOperations.TrailingZeroCount(marks);
-                keys[count++] = SortKey.Of(stepKey, place, placeSlots[place]);
+                keys[count++] = placeKeys[(word << 6) | BitOperations.TrailingZeroCount(marks)];
             }
         }
         buffer.Count = count;

@@ -117,18 +117,18 @@ public sealed partial class EntityManager
     /// <summary>One frame: entities in slot order, then projectiles, then a sweep of entities pending destruction.</summary>
     public void Update(float deltaTime)
     {
-        // Each pass reads the slot count at every step, so entries appended during a pass are visited in it.
+        // Each pass reads the slot count at every step, so entries appended during a pass are visited in it. The
+        // passes read each slot's entity and state from the slot records, which lie together.
         for (int i = 0; i < _allEntities.Count; i++)
         {
-            EntityItem item = _allEntities[i];
-            Entity? entity = item.Entity;
+            (Entity? entity, EntityStates state) = SlotEntity(i);
             if (entity is null)
             {
                 continue;
             }
-            if (entity.State == EntityStates.PendingDestroy)
+            if (state == EntityStates.PendingDestroy)
             {
-                Remove(item);
+                Remove(_allEntities[i]);
             }
             else
             {
@@ -155,12 +155,23 @@ public sealed partial class EntityManager
         }
         for (int i = 0; i < _allEntities.Count; i++)
         {
-            EntityItem item = _allEntities[i];
-            if (item.Entity is { State: EntityStates.PendingDestroy })
+            if (SlotEntity(i) is ({ }, EntityStates.PendingDestroy))
             {
-                Remove(item);
+                Remove(_allEntities[i]);
             }
         }
+    }
+
+    // A slot's entity (null for a hole) and its state, as the slot record holds them.
+    private (Entity? Entity, EntityStates State) SlotEntity(int slot)
+    {
+        EntitySlotFacts.Record[] records = _slotFacts.Records;
+        if ((uint)slot >= (uint)records.Length)
+        {
+            return (null, EntityStates.None);
+        }
+        ref EntitySlotFacts.Record record = ref records[slot];
+        return (record.Entity, record.State);
     }
 
     /// <summary>Removes at once every entity whose key is the card type id, whatever its kind.</summary>

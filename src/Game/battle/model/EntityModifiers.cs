@@ -26,6 +26,9 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     private ulong _validHigh;
     private readonly HashSet<Modifier> _modifierSet;
     private readonly List<Modifier> _modifierList;
+    // The entity manager's slot record that mirrors these stats for target searches, told of every invalidation.
+    private EntitySlotFacts? _mirror;
+    private int _mirrorSlot;
 
     public EntityModifiers(EntityFlags flags, int rarity, int foilLevel, FuseSettings? fuseSettings)
     {
@@ -329,6 +332,32 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
     {
         _baseFlags |= flag;
         _flagsCached = false;
+        _mirror?.OnFlagsCleared(_mirrorSlot);
+    }
+
+    /// <summary>
+    /// Makes a slot record mirror these stats: it hears of every invalidation from now on. False, and nothing
+    /// changed, when another slot's record mirrors them already.
+    /// </summary>
+    internal bool StartMirroring(EntitySlotFacts facts, int slot)
+    {
+        if (_mirror is not null && (!ReferenceEquals(_mirror, facts) || _mirrorSlot != slot))
+        {
+            return false;
+        }
+        _mirror = facts;
+        _mirrorSlot = slot;
+        return true;
+    }
+
+    /// <summary>Ends the mirroring by that slot record, if it is the one that mirrors these stats.</summary>
+    internal void StopMirroring(EntitySlotFacts facts, int slot)
+    {
+        if (ReferenceEquals(_mirror, facts) && _mirrorSlot == slot)
+        {
+            _mirror = null;
+            _mirrorSlot = 0;
+        }
     }
 
     /// <summary>Recomputes the cached value of a stat (after a modifier's value was changed in place).</summary>
@@ -337,6 +366,7 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
         if (type is ModifierTypes.Underground or ModifierTypes.InAir or ModifierTypes.OnGround)
         {
             _flagsCached = false;
+            _mirror?.OnFlagsCleared(_mirrorSlot);
         }
         int index = (int)type;
         if (index < 64)
@@ -346,6 +376,10 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
         else
         {
             _validHigh &= ~(1UL << index);
+        }
+        if (_mirror is { } mirror && (uint)index < EntitySlotFacts.TrackedStats)
+        {
+            mirror.OnStatCleared(_mirrorSlot, index);
         }
         ModifierTypeInfo? info = ModifiersData.Get(type);
         if (info is null)
