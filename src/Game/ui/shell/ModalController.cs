@@ -438,23 +438,23 @@ public sealed class MissClickController
     public void OnSelected(SceneObject? go, bool selected)
     {
         if (!selected || IgnoreEvents || ControlledObject == null) return;
-        if (go != null && IsInside(go, ControlledObject.GObject)) return;
+        // The controlled object's own parts (its buttons) do not dismiss it.
+        if (go != null && IsWithin(go, ControlledObject.GObject)) return;
         ControlledObject.MissClick();
+    }
+
+    private static bool IsWithin(SceneObject go, SceneObject root)
+    {
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.SceneObject, root)) return true;
+        }
+        return false;
     }
 
     public void ForceReset()
     {
         ControlledObject?.ForceReset();
         OnSelected(null, true);
-    }
-
-    // A selection of the watched object or of one of its own widgets is no miss.
-    private static bool IsInside(SceneObject go, SceneObject watched)
-    {
-        for (Transform? t = go.Transform; t is not null; t = t.Parent)
-        {
-            if (ReferenceEquals(t.SceneObject, watched)) return true;
-        }
-        return false;
     }
 }
