@@ -371,7 +371,7 @@ public sealed class BattleHudTests : IDisposable
         Assert.InRange(reward, 1f, 4f);
         Assert.Equal(lumen + (int)reward, Session.SessionCurrency);
         Assert.Equal($"[FFFFFF]{Session.SessionCurrency}", Indicators.LumenText);
-        Assert.Contains(_b.Hud.EntityNotificationsPanel!.Notices, n => n.Text == "+" + (int)reward);
+        Assert.Contains(_b.Hud.EntityNotificationsPanel!.RewardNotices, n => n.SceneObject.ActiveSelf && n.Text.Contains(((int)reward).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
         // The reward sends the control back to its grey wait.
         Assert.False(control.Active);
         Assert.False(control.CallPending);

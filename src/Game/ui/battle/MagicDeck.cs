@@ -269,6 +269,11 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
             }
             _lastNode = null;
         }
+        else if (session is not null && HudLayout.WidgetUnderPointer() is null && GroundPointUnder(session, Input.PointerPosition) is { } point)
+        {
+            // No tile near the pointer: the notice shows at the ground point under it.
+            Controller.EntityNotificationsPanel?.ShowTextNotification(point, TextManager.GetText(MagicDeckTexts.MagicFailed));
+        }
         DestroyMarker();
         card.SetSelected(false);
         _draggedCard = null;

@@ -5,12 +5,11 @@ public static class SessionHudTemplates
 {
     internal static void RegisterAll()
     {
+        HudBuildTemplates.RegisterAll();
         Register<LevelPreviewController>(SessionUiController.LevelPreviewTemplate, Ui.UiMainLayerName);
         Register<SelectBossPanel>(SessionUiController.SelectBossPanelTemplate, Ui.UiMainLayerName);
-        Register<SessionEntityNotifications>(SessionUiController.EntityNotificationsTemplate, Ui.UiMainLayerName);
         Register<NewItemNotifications>(SessionUiController.NewItemNotificationsTemplate, Ui.UiMainLayerName);
         UiTemplates.Register(SessionUiController.BossSpawnNotificationsTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildBossSpawnNotifications);
-        Register<RadialMenu>(SessionUiController.RadialMenuTemplate, Ui.UiMainLayerName);
         UiTemplates.Register(SessionUiController.IndicatorsTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildIndicators);
         UiTemplates.Register(SessionUiController.MagicDeckTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildMagicDeck);
         Register<EpveOpenChestWindow>(SessionUiController.EpveOpenChestTemplate, Ui.UiWindowsLayerName);
