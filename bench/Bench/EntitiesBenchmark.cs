@@ -182,10 +182,14 @@ internal static class EntitiesBenchmark
         {
             Entity owner = Owner!;
             EntityModifiers stats = owner.Modifiers;
+            // The loops count into locals and store once: only the game code's own work is measured, not a field
+            // written per stat read or per target found.
+            float sink = 0f;
             for (int k = 0; k < StatReadsPerEntity; k++)
             {
-                _sink += stats.GetValue(ReadTypes[k]);
+                sink += stats.GetValue(ReadTypes[k]);
             }
+            _sink += sink;
             if (Settings.Moves)
             {
                 Vector3 p = owner.Position;
@@ -195,17 +199,21 @@ internal static class EntitiesBenchmark
             if (Filter is { } filter && EntityManager.Instance is { } manager)
             {
                 float range = stats.Range;
-                for (int q = 0; q < Settings.Queries; q++)
+                int queries = Settings.Queries;
+                bool distinctRings = _distinctRings;
+                long found = 0;
+                for (int q = 0; q < queries; q++)
                 {
                     // A ring of its own: every search of the frame differs in radius and blind zone.
-                    float radius = _distinctRings ? range - 3.5f * q : range;
-                    float blind = _distinctRings ? 20f + q : 20f;
-                    _searches++;
+                    float radius = distinctRings ? range - 3.5f * q : range;
+                    float blind = distinctRings ? 20f + q : 20f;
                     foreach (Entity _ in manager.GetEntitiesInRadius(owner, radius, blind, filter))
                     {
-                        _found++;
+                        found++;
                     }
                 }
+                _searches += queries;
+                _found += found;
             }
         }
     }
