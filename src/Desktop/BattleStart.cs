@@ -8,8 +8,8 @@ namespace Desktop;
 /// <summary>
 /// <c>--battle</c>: the game as <c>./play</c> starts it, going straight into a story battle once
 /// the map is shown. At quit it prints what unattended runs check: the level and point, the towers
-/// built and the farthest any of their turrets turned, the creeps alive, the music, and where some world points of the battle land on the
-/// screen ("point NAME x y", window pixels, y up).
+/// built and the farthest any of their turrets turned, the creeps alive, the music, and where some
+/// world points of the battle land on the screen ("point NAME x y", window pixels, y up).
 /// </summary>
 internal sealed class BattleStart
 {
@@ -67,8 +67,13 @@ internal sealed class BattleStart
             .OrderBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre))
             .FirstOrDefault();
         if (ground is not null) Point("ground", ground.CenterPosition);
+        // Road: a free road tile on screen, a connector between tile groups where one is (the level
+        // art shows the piece of a connector's mask whichever pieces the level's groups switch on).
+        var connectors = MapArtGenerator.LayoutOf(session.MapLevel?.PrefabName ?? "").Connectors
+            .Select(t => t.Id.ToString(CultureInfo.InvariantCulture)).ToHashSet(StringComparer.Ordinal);
         if (session.Nodes.Where(n => n.TileType.HasFlag(TileTypes.Path) && n.OccupierType == PathTypes.None && OnScreen(n.CenterPosition))
-                .OrderBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre)).FirstOrDefault() is { } road)
+                .OrderBy(n => connectors.Contains(n.Name ?? "") ? 0 : 1)
+                .ThenBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre)).FirstOrDefault() is { } road)
             Point("road", road.CenterPosition + new Vector3(MapFileGenerator.TileSpacing * 0.3f, 1f, MapFileGenerator.TileSpacing * 0.3f));
         int creeps = 0;
         Entity? shown = null;

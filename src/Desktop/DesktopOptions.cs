@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public bool BattleAutoBuild { get; private set; }
     /// <summary>The random seed of the <see cref="Battle"/>; 0 lets the battle pick one.</summary>
     public int BattleSeed { get; private set; }
+    /// <summary>Draw without multisample anti-aliasing (far cheaper on a software renderer, such as a virtual display's).</summary>
+    public bool NoMsaa { get; private set; }
 
     /// <summary>What the run shows, for its summary line: the scene file's name or the built-in scene's.</summary>
     public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? (Battle != null ? "battle " + Battle : "game");
@@ -52,6 +54,7 @@ public sealed class DesktopOptions
                                 off; --frames and --bench-frames then count the battle's frames
           --battle-autobuild    with --battle: build the deck's towers on their own as Lumen allows
           --battle-seed N       with --battle: the battle's random seed
+          --no-msaa             draw without anti-aliasing (much faster on software renderers)
           --verbose             show the development log lines on the console, not only errors
           --help                show this text
         """;
@@ -106,6 +109,7 @@ public sealed class DesktopOptions
                     break;
                 case "--battle-autobuild": o.BattleAutoBuild = true; break;
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
+                case "--no-msaa": o.NoMsaa = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");

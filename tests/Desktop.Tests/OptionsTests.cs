@@ -42,6 +42,8 @@ public class OptionsTests
         var o = DesktopOptions.Parse(["--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "42", "--bench-frames", "300"]);
         Assert.Equal(("sPVE_1", true, 42, 300), (o.Battle, o.BattleAutoBuild, o.BattleSeed, o.BenchFrames));
         Assert.Equal("battle sPVE_1", o.SceneLabel);
+        Assert.False(o.NoMsaa);
+        Assert.True(DesktopOptions.Parse(["--no-msaa"]).NoMsaa);
         Assert.Contains("--battle LEVEL", DesktopOptions.Usage);
     }
 

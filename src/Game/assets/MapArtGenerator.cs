@@ -9,11 +9,12 @@ namespace Korv;
 /// the same level always looks the same: the ground with hills, rocks and trees in its "Static"
 /// child, the battle cameras (main, zoomed and their upright-screen variants) on its
 /// <see cref="MapArt"/>, and under a <see cref="LevelArtCombineParent"/> the alternative pieces:
-/// a road piece "road&lt;tile&gt;_&lt;mask&gt;" for every road tile and a tower pad
-/// "tower&lt;tile&gt;_O" for every build tile. The pieces lie on the tiles of the tile map the
-/// level rows of the art name (the first variant of each tile group, and at the connectors between
-/// groups a piece for every mask, as the variants met there differ); art of no map gets a seeded
-/// grid of <see cref="Columns"/> by <see cref="Rows"/> tiles with one road across it.
+/// road pieces "road&lt;tile&gt;_&lt;mask&gt;" (with "_B" where towers may stand on the road) and
+/// tower pads "tower&lt;tile&gt;_O". The pieces lie on the tiles of the tile map the level rows of the
+/// art name: every piece the map's tile group variants name for the battle to show, or where they
+/// name none, the road and pads of each group's first variant; at the connectors between groups a
+/// road piece for every mask, as the variants met there decide it. Art of no map gets a seeded grid
+/// of <see cref="Columns"/> by <see cref="Rows"/> tiles with one road across it.
 /// </summary>
 public static partial class MapArtGenerator
 {
@@ -33,10 +34,17 @@ public static partial class MapArtGenerator
     /// <summary>A tile of the art: its id, its centre on the ground and its road mask.</summary>
     public sealed record Tile(int Id, Vector3 Position, string Mask);
 
+    /// <summary>An alternative piece of the art: its name ("road12_0110", "road7_1010_B", "tower5_O") and its tile's centre.</summary>
+    public sealed record Piece(string Name, Vector3 Position)
+    {
+        public bool IsRoad => Name.StartsWith("road", StringComparison.Ordinal);
+    }
+
     /// <summary>
-    /// The tiles of a level's art: its road tiles, its tower pads, the connectors between tile groups
-    /// that are road tiles, a route along the road from a start to a finish, and the ground's centre
-    /// and size that the tiles cover.
+    /// The tiles of a level's art: its road tiles and tower pads (of the first variant of each tile
+    /// group on a map), the connectors between tile groups that are road tiles, a route along the road
+    /// from a start to a finish, the ground's centre and size that the tiles cover, and the pieces the
+    /// art holds.
     /// </summary>
     public sealed record Layout(
         IReadOnlyList<Tile> Road,
@@ -45,7 +53,16 @@ public static partial class MapArtGenerator
         IReadOnlyList<Vector3> Route,
         Vector3 Centre,
         Vector2 Size,
-        string? MapName);
+        string? MapName)
+    {
+        /// <summary>
+        /// The art's pieces: on a map whose tile group variants name the pieces they show, every
+        /// named piece; otherwise a road piece by its mask on every road tile and a pad on every
+        /// build tile. A connector gets a road piece for each of the sixteen masks either way, as the
+        /// variants met there decide its neighbours.
+        /// </summary>
+        public IReadOnlyList<Piece> Pieces { get; init; } = [];
+    }
 
     private static int Seed(string name)
     {
@@ -101,7 +118,62 @@ public static partial class MapArtGenerator
         var size = new Vector2(maxX - minX + TileSize, maxZ - minZ + TileSize);
         Tile? start = road.FirstOrDefault(t => (types.GetValueOrDefault(t.Id) & TileTypes.Start) != 0);
         Tile? finish = road.FirstOrDefault(t => (types.GetValueOrDefault(t.Id) & TileTypes.Finish) != 0);
-        return new Layout(road, pads, connectors, Route(road, start, finish), centre, size, mapName);
+
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var positions = tiles.ToDictionary(t => t.ID, At);
+        var named = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (TileGroup group in tileMap.TileGroups)
+        {
+            string folder = MapLoader.MAPS_FOLDER_PATH + mapName + "/" + group.TileGroupName;
+            foreach (string path in Resources.GetPaths(folder))
+            {
+                if (MapLoader.LoadGroupSettings(mapName, group.TileGroupName, path[(path.LastIndexOf('/') + 1)..]) is { } variant)
+                {
+                    named.UnionWith(variant.enableLevelViews);
+                }
+            }
+        }
+        var pieces = new List<Piece>();
+        var connectorIds = connectors.Select(c => c.Id).ToHashSet();
+        if (named.Count > 0)
+        {
+            foreach (string name in named)
+            {
+                if (PieceTile(name) is int id && positions.TryGetValue(id, out Vector3 at) && !connectorIds.Contains(id))
+                {
+                    pieces.Add(new Piece(name, at));
+                }
+            }
+        }
+        else
+        {
+            pieces.AddRange(road.Where(t => !connectorIds.Contains(t.Id)).Select(t => new Piece("road" + t.Id.ToString(inv) + "_" + t.Mask, t.Position)));
+            pieces.AddRange(pads.Select(t => new Piece("tower" + t.Id.ToString(inv) + "_O", t.Position)));
+        }
+        foreach (Tile connector in connectors)
+        {
+            for (int m = 0; m < 16; m++)
+            {
+                pieces.Add(new Piece("road" + connector.Id.ToString(inv) + "_" + Convert.ToString(m, 2).PadLeft(4, '0'), connector.Position));
+            }
+        }
+        return new Layout(road, pads, connectors, Route(road, start, finish), centre, size, mapName) { Pieces = pieces };
+    }
+
+    /// <summary>The tile id a piece name gives after its "road" or "tower", or null.</summary>
+    public static int? PieceTile(string name)
+    {
+        int at = name.StartsWith("road", StringComparison.Ordinal) ? 4 : name.StartsWith("tower", StringComparison.Ordinal) ? 5 : -1;
+        if (at < 0)
+        {
+            return null;
+        }
+        int end = at;
+        while (end < name.Length && char.IsAsciiDigit(name[end]))
+        {
+            end++;
+        }
+        return end > at && int.TryParse(name.AsSpan(at, end - at), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id) ? id : null;
     }
 
     /// <summary>The shortest walk over road tiles from the start to the finish (their centres), or none.</summary>
@@ -167,8 +239,13 @@ public static partial class MapArtGenerator
         static Vector3 Position(int c, int r) => new((c - (Columns - 1) / 2f) * TileSize, 0f, (r - (Rows - 1) / 2f) * TileSize);
         Vector3[] roadPositions = [.. cells.Select(t => Position(t.Col, t.Row))];
         Tile ArtTile((int Col, int Row) t) => new(t.Row * Columns + t.Col, Position(t.Col, t.Row), Mask(Position(t.Col, t.Row), roadPositions));
-        return new Layout([.. cells.Select(ArtTile)], [.. padCells.Select(ArtTile)], [], roadPositions, Vector3.Zero,
-            new Vector2(Columns * TileSize, Rows * TileSize), null);
+        List<Tile> road = [.. cells.Select(ArtTile)], pads = [.. padCells.Select(ArtTile)];
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return new Layout(road, pads, [], roadPositions, Vector3.Zero, new Vector2(Columns * TileSize, Rows * TileSize), null)
+        {
+            Pieces = [.. road.Select(t => new Piece("road" + t.Id.ToString(inv) + "_" + t.Mask, t.Position)),
+                .. pads.Select(t => new Piece("tower" + t.Id.ToString(inv) + "_O", t.Position))],
+        };
     }
 
     /// <summary>The art template of a level.</summary>
@@ -220,30 +297,18 @@ public static partial class MapArtGenerator
         SceneObject pieces = root.AddChild("Art");
         pieces.AddComponent<LevelArtCombineParent>();
         Material road = TemplateGenerator.MaterialFor(ShaderNames.Standard, RoadColor);
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        void RoadPiece(Tile tile, string mask) =>
-            TemplateGenerator.Part(pieces, "road" + tile.Id.ToString(inv) + "_" + mask, PrimitiveType.Cube, tile.Position + new Vector3(0f, 0.6f, 0f),
-                new Vector3(TileSize, 1f, TileSize), road);
-        foreach (Tile tile in layout.Road)
+        Material pad = TemplateGenerator.MaterialFor(ShaderNames.Standard, PadColor);
+        foreach (Piece piece in layout.Pieces)
         {
-            if (layout.Connectors.Contains(tile))
+            if (piece.IsRoad)
             {
-                // The variants that meet at a connector decide its neighbours: one piece per mask.
-                for (int m = 0; m < 16; m++)
-                {
-                    RoadPiece(tile, Convert.ToString(m, 2).PadLeft(4, '0'));
-                }
+                TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cube, piece.Position + new Vector3(0f, 0.6f, 0f), new Vector3(TileSize, 1f, TileSize), road);
             }
             else
             {
-                RoadPiece(tile, tile.Mask);
+                TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cylinder, piece.Position + new Vector3(0f, 3f, 0f),
+                    new Vector3(TileSize * 0.8f, 3f, TileSize * 0.8f), pad);
             }
-        }
-        Material pad = TemplateGenerator.MaterialFor(ShaderNames.Standard, PadColor);
-        foreach (Tile tile in layout.Pads)
-        {
-            TemplateGenerator.Part(pieces, "tower" + tile.Id.ToString(inv) + "_O", PrimitiveType.Cylinder, tile.Position + new Vector3(0f, 3f, 0f),
-                new Vector3(TileSize * 0.8f, 3f, TileSize * 0.8f), pad);
         }
         return root;
     }

@@ -22,6 +22,7 @@ public static class SpriteGenerator
         Panel,
         Star,
         Icon,
+        Chest,
     }
 
     public static readonly Color Silver = new(0.82f, 0.86f, 0.92f);
@@ -47,6 +48,7 @@ public static class SpriteGenerator
         if (name.StartsWith("button", StringComparison.Ordinal) || name.StartsWith("btn_", StringComparison.Ordinal)
             || name.Contains("_button", StringComparison.Ordinal) || name.StartsWith("tab_", StringComparison.Ordinal)) return SpriteFamily.Button;
         if (name.Contains("star", StringComparison.Ordinal)) return SpriteFamily.Star;
+        if (name.Contains("_box", StringComparison.Ordinal) || name.StartsWith("lootbox", StringComparison.Ordinal)) return SpriteFamily.Chest;
         if (name.StartsWith("bg_", StringComparison.Ordinal) || name.EndsWith("_bg", StringComparison.Ordinal) || name.Contains("panel", StringComparison.Ordinal)
             || name.Contains("window", StringComparison.Ordinal) || name.Contains("tint", StringComparison.Ordinal) || name == "white") return SpriteFamily.Panel;
         foreach (string p in IconPrefixes) if (name.StartsWith(p, StringComparison.Ordinal)) return SpriteFamily.Icon;
@@ -72,6 +74,7 @@ public static class SpriteGenerator
             SpriteFamily.Panel => Panel(name),
             SpriteFamily.Star => StarSprite(name),
             SpriteFamily.Icon => Icon(name),
+            SpriteFamily.Chest => Chest(name),
             _ => Placeholder(name, "sprite"),
         };
     }
@@ -163,6 +166,20 @@ public static class SpriteGenerator
         c.Disc(32, 32, 26, color);
         c.Disc(26, 40, 10, Color.White.WithAlpha(0.25f));
         c.TextCentred(GlyphOf(name), 32, 21, 34, Color.Lerp(color, Color.Black, 0.75f), 44);
+        return new UISpriteData(name, c.Finish());
+    }
+
+    // A loot box: a chest in the name's colour with a darker lid and a golden lock.
+    private static UISpriteData Chest(string name)
+    {
+        var c = new ArtCanvas(64, 64, name);
+        Color color = TemplateGenerator.ColorOf(name);
+        Color dark = Color.Lerp(color, Color.Black, 0.5f);
+        c.RoundRect(4, 6, 60, 40, 6, dark);
+        c.RoundRect(7, 9, 57, 37, 4, color);
+        c.RoundRect(2, 38, 62, 58, 8, dark);
+        c.RoundRect(5, 41, 59, 55, 6, Color.Lerp(color, Color.White, 0.25f));
+        c.RoundRect(27, 28, 37, 46, 3, Gold);
         return new UISpriteData(name, c.Finish());
     }
 

@@ -17,6 +17,11 @@ public partial class Core
         SessionFlow flow = NewSessionFlowWithHooks(profile);
         flow.SessionRestarting += () => Ui.Get<SessionUiController>()?.PrepareForVictoryScreen();
         flow.SessionClosed += ReturnUiToMap;
+        flow.SessionRestarted += ShowRestartedSession;
+        flow.SessionChallenged += session =>
+        {
+            if (Ui.Get<SessionUiController>() is not null) Ui.SwitchToSession(SessionManager.PreviewMode.None, session.SessionProgress);
+        };
         flow.ReturnedToMap += _ => Ui.Get<WorldmapUIController>()?.OnReturnedToMap();
         SessionMusic.Follow(flow);
         return flow;
@@ -38,6 +43,15 @@ public partial class Core
         if (!Ui.BlockFallTrough)
         {
             SessionManager?.OnDoubleClick();
+        }
+    }
+
+    // A battle started over shows its preview again, or the battle HUD when it has none.
+    private static void ShowRestartedSession(SessionManager session)
+    {
+        if (session.StartFailed is null && Ui.Get<SessionUiController>() is not null)
+        {
+            Ui.SwitchToSession(session.StartPreviewMode, session.SessionProgress);
         }
     }
 

@@ -21,6 +21,9 @@ public partial class GameCameraController : Behaviour
     public const float DoubleClickTime = 0.35f;
     public static float PinchSens = 10.5f;
 
+    /// <summary>The share of the zoom range one notch of the mouse wheel moves the camera.</summary>
+    public const float WheelZoomShare = 0.25f;
+
     private static readonly string[] s_excludedLayers =
         ["Watermark", "Cinematic", "CheatPanel", "UI3D", "UI", "GUI", "LoadScreen", "WorldMap", "UiWindows", "TutorialUi"];
 
@@ -215,6 +218,12 @@ public partial class GameCameraController : Behaviour
         if (MathF.Abs(_pinchDelta) > float.Epsilon && CanGrab())
         {
             _targetHeight = Math.Clamp(_targetHeight - _pinchDelta * PinchSens, _minHeight, _maxHeight);
+        }
+        // On a desktop the mouse wheel zooms as a pinch does: a notch away from the player comes closer.
+        float wheel = Input.MouseScrollDelta.Y;
+        if (wheel != 0f && Input.TouchCount == 0 && CanGrab())
+        {
+            _targetHeight = Math.Clamp(_targetHeight - wheel * WheelZoomShare * (_maxHeight - _minHeight), _minHeight, _maxHeight);
         }
         if (PrimaryDown() && CanGrab() && !_pinchEnabled)
         {

@@ -71,6 +71,12 @@ public sealed class SessionFlow : ISessionHost
     /// <summary>Raised when the running battle is about to start over.</summary>
     public event Action? SessionRestarting;
 
+    /// <summary>Raised when the battle has started over (its preview or its start is up), with its session.</summary>
+    public event Action<SessionManager>? SessionRestarted;
+
+    /// <summary>Raised when the battle goes on as its next challenge, with its session.</summary>
+    public event Action<SessionManager>? SessionChallenged;
+
     /// <summary>Raised when a battle has ended and its report goes to the server, with whether the victory screen is to show it.</summary>
     public event Action<SessionEndReport, bool>? SessionEnded;
 
@@ -186,6 +192,7 @@ public sealed class SessionFlow : ISessionHost
         };
         next.SetLootFromMapPointState(Profile.GetPointState(result.PointName));
         session.StartInitializing(next, SessionManager.PreviewMode.Fast, false);
+        SessionRestarted?.Invoke(session);
     }
 
     public void SessionOver(SessionProgress result, SessionEndReport report, bool showVictoryScreen)
@@ -294,15 +301,19 @@ public sealed class SessionFlow : ISessionHost
             var next = new SessionProgress(old.Mode, old.PointName, Profile.Level, old.CardCollection, old.FriendHelpId, old.FriendId, old.BattleUid)
             {
                 DifficultyMode = old.DifficultyMode,
+                // The same battle again: its entry fee was paid by the first start.
+                Restart = true,
             };
             next.SetLootFromMapPointState(Profile.GetPointState(old.PointName));
             session.StartInitializing(next, session.StartPreviewMode == SessionManager.PreviewMode.None ? SessionManager.PreviewMode.None : SessionManager.PreviewMode.Fast, true);
+            SessionRestarted?.Invoke(session);
         }
         else if (window.HasState(VictoryWindow.States.Challenge) && Session is { } challenged)
         {
             try
             {
                 challenged.Challenge();
+                SessionChallenged?.Invoke(challenged);
             }
             catch (Exception exception) when (exception is InvalidOperationException or NotSupportedException or MapLevelGenerationException)
             {

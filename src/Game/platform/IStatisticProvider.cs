@@ -15,6 +15,11 @@ public interface IStatisticProvider
     /// <summary>An inventory limit was bought up; <paramref name="type"/> is "rune" or "card".</summary>
     void LimitIncreasedEvent(string type);
 
+    /// <summary>An inventory is over its limit before a battle; <paramref name="type"/> is "rune" or "card".</summary>
+    void LimitReachedEvent(string type)
+    {
+    }
+
     void CriticalErrorEvent(string error);
 
     /// <summary>Pauses the statistics; a provider without a pause does nothing.</summary>

@@ -75,6 +75,8 @@ public sealed class FirebaseController : IStatisticProvider
 
     public void LimitIncreasedEvent(string type) => SendEvent("limit_increased", new Dictionary<string, string> { ["type"] = type });
 
+    public void LimitReachedEvent(string type) => SendEvent("limit_reached", new Dictionary<string, string> { ["type"] = type });
+
     public void CriticalErrorEvent(string error) => SendEvent("critical_error", new Dictionary<string, string> { ["error"] = error });
 }
 
@@ -100,6 +102,10 @@ public abstract class FacebookPlatform
     public abstract bool IsInitialized { get; }
     public abstract bool IsLoggedIn { get; }
     public abstract string? AccessToken { get; }
+
+    /// <summary>The logged-in local user's picture, or null (none loaded, or nobody logged in).</summary>
+    public virtual Engine.Texture2D? LocalUserImage => null;
+
     public abstract void Init(Action? onInitialized);
 }
 

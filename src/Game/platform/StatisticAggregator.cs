@@ -44,6 +44,14 @@ public sealed class StatisticAggregator : IStatisticProvider
         }
     }
 
+    public void LimitReachedEvent(string type)
+    {
+        foreach (IStatisticProvider provider in _providers)
+        {
+            provider.LimitReachedEvent(type);
+        }
+    }
+
     public void CriticalErrorEvent(string error)
     {
         foreach (IStatisticProvider provider in _providers)

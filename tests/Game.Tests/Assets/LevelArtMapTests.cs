@@ -19,7 +19,7 @@ public sealed class LevelArtMapTests : IDisposable
     }
 
     [Fact]
-    public void The_first_battle_art_has_a_road_piece_with_the_node_mask_on_every_road_node_and_a_pad_on_every_build_node()
+    public void Every_road_and_build_node_of_the_first_battle_has_the_piece_the_battle_shows_there()
     {
         MapLevel level = MapLevelGenerator.GenerateMapLevel("sPVE_1", 0, new MapLevelParameters { StartLumen = 60, MinWavesCount = 9, MaxWavesCount = 9 },
             1, SessionMode.Regular, RandomUtils.CreateSeeded(3));
@@ -27,27 +27,63 @@ public sealed class LevelArtMapTests : IDisposable
         Assert.Equal("Map01", MapArtGenerator.MapOf("Level01_korvex"));
         Dictionary<string, Node> nodes = MapLevelGenerator.GetMapNodes(level);
         Dictionary<string, SceneObject> pieces = Pieces(MapArtGenerator.Make("Level01_korvex"));
+        TileMap map = MapLoader.LoadMap("Map01")!;
+        var connectors = map.TileGroups.SelectMany(g => g.tileList).Where(t => t.IsGroupConnector).Select(t => t.ID.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToHashSet();
+        // What the level's variants switch on, by tile; nothing when the map files name no pieces.
+        var enabled = level.Groups!.Select(g => MapLoader.LoadGroupSettings("Map01", g.Name, g.SettingName)!)
+            .SelectMany(v => v.enableLevelViews)
+            .ToLookup(name => MapArtGenerator.PieceTile(name)!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+        void Has(string name, Node node)
+        {
+            Assert.True(pieces.TryGetValue(name, out SceneObject? piece), $"no piece {name} for node {node.Name}");
+            Vector3 at = piece!.Transform.Position;
+            Assert.True(Vector2.Distance(new(at.X, at.Z), new(node.CenterPosition.X, node.CenterPosition.Z)) < 0.01f, $"{name} at {at}, node at {node.CenterPosition}");
+        }
         Node[] road = [.. nodes.Values.Where(n => n.IsPathNode)];
         Node[] build = [.. nodes.Values.Where(n => n.IsBuildNode && !n.IsPathNode)];
         Assert.NotEmpty(road);
         Assert.NotEmpty(build);
         foreach (Node node in road)
         {
-            // The piece the battle picks by the node's mask is there, on the node.
-            Assert.True(pieces.TryGetValue($"road{node.Name}_{node.GetMask()}", out SceneObject? piece), $"no road piece for node {node.Name} with mask {node.GetMask()}");
-            Vector3 at = piece!.Transform.Position;
-            Assert.True(Vector2.Distance(new(at.X, at.Z), new(node.CenterPosition.X, node.CenterPosition.Z)) < 0.01f, $"road {node.Name} at {at}, node at {node.CenterPosition}");
+            // A connector's piece is picked by the node's mask; any other road tile's is the one its variant names.
+            if (connectors.Contains(node.Name!) || !enabled.Contains(node.Name!)) Has($"road{node.Name}_{node.GetMask()}", node);
+            else Assert.All(enabled[node.Name!], name => Has(name, node));
         }
         foreach (Node node in build)
         {
-            Assert.True(pieces.TryGetValue($"tower{node.Name}_O", out SceneObject? pad), $"no pad for node {node.Name}");
-            Assert.Equal(node.CenterPosition.X, pad!.Transform.Position.X, 2);
-            Assert.Equal(node.CenterPosition.Z, pad.Transform.Position.Z, 2);
+            Has(enabled.Contains(node.Name!) ? enabled[node.Name!].First() : $"tower{node.Name}_O", node);
         }
         // Nothing stands on a tile the map does not have.
-        Assert.All(pieces.Keys, name => Assert.Contains(new string([.. name.SkipWhile(char.IsLetter).TakeWhile(char.IsDigit)]), nodes.Keys));
+        Assert.All(pieces.Keys, name => Assert.Contains(MapArtGenerator.PieceTile(name)!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), nodes.Keys));
     }
+
+    [Fact]
+    public void The_pieces_the_tile_group_variants_name_are_the_pieces_the_art_holds_on_their_tiles()
+    {
+        string variant = File.ReadAllText(Path.Combine(MapFixture.ContentFolder, "TextResources", "Maps", "Map01", "Group02", "Group02_2.xml"));
+        string named = System.Text.RegularExpressions.Regex.Replace(variant, @"<enableLevelViews\s*/>|<enableLevelViews>.*?</enableLevelViews>",
+            "<enableLevelViews><ViewItem>road38_0101_B</ViewItem><ViewItem>tower39_O</ViewItem></enableLevelViews>", System.Text.RegularExpressions.RegexOptions.Singleline);
+        _fixture.File("Map01/Group02/Group02_2", named);
+        TileMap map = MapLoader.LoadMap("Map01")!;
+        Vector3 Tile(int id) => map.FindTileById(id)!.Position!.GetPosition();
+
+        Dictionary<string, SceneObject> pieces = Pieces(MapArtGenerator.Make("Level01_korvex"));
+
+        Assert.Equal(Tile(38).X, pieces["road38_0101_B"].Transform.Position.X, 2);
+        Assert.Equal(Tile(38).Z, pieces["road38_0101_B"].Transform.Position.Z, 2);
+        Assert.Equal(Tile(39).X, pieces["tower39_O"].Transform.Position.X, 2);
+        Assert.Equal(Tile(39).Z, pieces["tower39_O"].Transform.Position.Z, 2);
+    }
+
+    [Theory]
+    [InlineData("road12_0110", 12)]
+    [InlineData("road07_1010_B", 7)]
+    [InlineData("tower5_O", 5)]
+    [InlineData("separateroad3_R", null)]
+    [InlineData("ground", null)]
+    [InlineData("road_0110", null)]
+    public void A_piece_name_gives_its_tile(string name, int? tile) => Assert.Equal(tile, MapArtGenerator.PieceTile(name));
 
     [Fact]
     public void The_art_frames_its_map_and_its_route_walks_the_road_from_the_start_to_the_finish()

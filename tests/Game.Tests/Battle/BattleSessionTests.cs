@@ -482,7 +482,8 @@ public sealed class BattleSessionTests : IDisposable
         int towersStanding = session.EntityManager!.GetAllAliveTowers().Count();
         SpawnSettings oldPlan = session.MapLevel!.SpawnSettings!;
 
-        shown!.OnChallenge();
+        // The challenge button needs hard mode and full hit points; the flow follows the flags it sets.
+        shown!.SetState(VictoryWindow.States.Challenge | VictoryWindow.States.Closing);
         flow.Update();
 
         Assert.False(flow.OnMap);

@@ -187,6 +187,33 @@ public sealed class GameCameraControllerTests
         Assert.True(scene.Controller.CurrentHeight < 20f);
     }
 
+    public static TheoryData<float[], float> WheelNotches => new()
+    {
+        { [1f], 20f - 15f * GameCameraController.WheelZoomShare },
+        { [1f, 1f], 20f - 30f * GameCameraController.WheelZoomShare },
+        { [1f, 1f, 1f, 1f, 1f, 1f], 5f },
+        { [-1f], 20f },
+        { [-1f, -1f, 1f], 20f - 15f * GameCameraController.WheelZoomShare },
+        { [1f, 1f, -1f], 20f - 15f * GameCameraController.WheelZoomShare },
+    };
+
+    [Theory]
+    [MemberData(nameof(WheelNotches))]
+    public void TheMouseWheelZoomsByAShareOfTheRangeWithinTheTwoCameras(float[] notches, float height)
+    {
+        using var scene = new CameraScene();
+        foreach (float notch in notches)
+        {
+            scene.Script.Then(f => f.Scroll(notch));
+            scene.Step();
+            scene.Step(60);
+        }
+        // The zoom stops where its last step passed the target, so within one step of it.
+        Assert.Equal(scene.Controller.TargetHeight, scene.Controller.CurrentHeight, Tolerance);
+        Assert.InRange(scene.Controller.CurrentHeight, height - 1f, height + 1f);
+        Assert.InRange(scene.Controller.CurrentHeight, 5f, 20f);
+    }
+
     public static TheoryData<float, float> Drags => new()
     {
         { 200f, 0f },

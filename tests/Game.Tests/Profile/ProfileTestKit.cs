@@ -57,6 +57,7 @@ public sealed class RecordingStatistics : IStatisticProvider
     public void SpendResourceEvent(PlayerResource resource, CurrencyAction action) => Events.Add($"Spend {resource.Amount} {action}");
     public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast) => Events.Add($"Bought {currency} {price} {itemName} {quantity}");
     public void LimitIncreasedEvent(string type) => Events.Add($"Limit {type}");
+    public void LimitReachedEvent(string type) => Events.Add($"LimitReached {type}");
     public void CriticalErrorEvent(string error) => Events.Add($"Critical {error}");
     public void Stop() => Events.Add("Stop");
     public void Start(bool sendDeferredEvents) => Events.Add($"Start {sendDeferredEvents}");

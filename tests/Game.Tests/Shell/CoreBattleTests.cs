@@ -54,7 +54,7 @@ public sealed class CoreBattleTests : IDisposable
         int next = 0;
         int gameOverFrame = -1;
         SessionFlow flow = core.SessionFlow!;
-        for (int frame = 0; frame < 20000 && !flow.OnMap; frame++)
+        for (int frame = 0; frame < 20000 && !flow.OnMap && flow.ShownVictoryWindow is null; frame++)
         {
             if (gameOverFrame < 0 && session.SessionState == SessionManager.State.GameOver)
             {
@@ -117,7 +117,10 @@ public sealed class CoreBattleTests : IDisposable
         Assert.True(report.ExpBonus > 0);
         Assert.Equal(exp + report.ExpBonus, profile.Resources.Exp);
         Assert.True(report.EntryFee > 0);
-        Assert.Equal(lumen - report.EntryFee + report.BonusLumen, profile.Resources.Lumen);
+        // The loot the window claimed may hold Lumen as well.
+        int looted = window.ClaimedLoot.SelectMany(opening => opening).OfType<ICardInstance>()
+            .Where(card => card.Kind == CardInstanceKind.Resource && card.Resource.Type.Type == ResourceTypes.Lumen).Sum(card => card.Resource.Amount);
+        Assert.Equal(lumen - report.EntryFee + report.BonusLumen + looted, profile.Resources.Lumen);
 
         // The local save reads back to the same profile.
         profile.SaveLocal();
@@ -137,8 +140,10 @@ public sealed class CoreBattleTests : IDisposable
         _fx.StepUntil(() =>
         {
             committed = CommittedProfile(store, playerId);
-            return committed?.StoriesState?.Get("Zone01_Start/s1").CompleteCount == 1;
-        }, "the commit of the battle's outcome");
+            // The claim of the loot asks for one more commit after the battle's.
+            return committed?.StoriesState?.Get("Zone01_Start/s1").CompleteCount == 1
+                && committed.ResourceData.SimpleResources.GetValueOrDefault(ResourceTypes.Lumen) == profile.Resources.Lumen;
+        }, "the commit of the battle's outcome and of the claimed loot");
         Assert.Empty(committed!.UnconfirmedSessionUids);
         Assert.Equal(profile.Resources.Exp, committed.ResourceData.SimpleResources.GetValueOrDefault(ResourceTypes.Exp));
         Assert.Equal(profile.Resources.Lumen, committed.ResourceData.SimpleResources.GetValueOrDefault(ResourceTypes.Lumen));

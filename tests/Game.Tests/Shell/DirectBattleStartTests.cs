@@ -40,6 +40,8 @@ public sealed class DirectBattleStartTests : IDisposable
         Assert.Equal("sPVE_1", session.MapLevel!.BaseSpawnSettings!.LevelName);
         Assert.True(Ui.Require<SessionUiController>().Enabled);
         Assert.Empty(Core.ScenarioController!.Scenarios);
+        // The desktop's social network never logs in: no player picture.
+        Assert.Null(Ui.UserImageHelper!.GetImage());
         // The saved preference is not touched: the next ordinary start shows the tutorial again.
         Assert.False(Preferences.HasKey(Core.TutorialOffPrefKey));
 

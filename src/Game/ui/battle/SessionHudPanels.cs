@@ -439,34 +439,6 @@ public sealed class CinematicUiController : UIControllerSubordinate<SessionUiCon
     }
 }
 
-/// <summary>The preview of a battle's level before it starts.</summary>
-public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiController>
-{
-    public SessionManager.PreviewMode Mode { get; private set; }
-    public MapPointInfo? PointInfo { get; private set; }
-    public bool HasBoss { get; private set; }
-    public PlayerInfoUpdate? LastPlayerInfo { get; private set; }
-
-    /// <summary>Shows the preview of the running session.</summary>
-    public void Show(SessionManager.PreviewMode previewMode)
-    {
-        Mode = previewMode;
-        PointInfo = null;
-        HasBoss = false;
-    }
-
-    /// <summary>Shows the preview of a map point.</summary>
-    public void Show(MapPointInfo info, bool hasBoss, SessionManager.PreviewMode previewMode)
-    {
-        ArgumentNullException.ThrowIfNull(info);
-        Mode = previewMode;
-        PointInfo = info;
-        HasBoss = hasBoss;
-    }
-
-    public void PlayerInfoUpdated(PlayerInfoUpdate upd) => LastPlayerInfo = upd;
-}
-
 /// <summary>The choice of the boss that guards a mine.</summary>
 public sealed class SelectBossPanel : UIControllerSubordinate<SessionUiController>
 {

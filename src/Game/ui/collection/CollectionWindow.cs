@@ -1,21 +1,243 @@
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+using Korv.Utils;
+
 namespace Korv.UserInterface;
 
+/// <summary>What the collection window is opened with: the collection shown, the mode, the tab and the attack of a battle about to start.</summary>
 public sealed class CollectionWindowContext : WindowContext
 {
+    public ICardCollection? CardCollection;
+    public CollectionWindow.Mode Mode;
+    public CollectionWindow.TabKind ActiveTab;
+
+    /// <summary>Always false: the scroll reset the constructor is given is not kept.</summary>
+    public bool ResetScrollPosition;
+
+    /// <summary>Run by the window's attack button; may be absent.</summary>
+    public Action? AttackCallBack;
+
+    /// <summary>The mode of the battle about to start; chooses the price icon.</summary>
+    public SessionMode SessionMode;
+
+    /// <summary>The attack price shown on the attack button.</summary>
+    public string? AttackCost;
+
+    public PlayerResourceType? CostType;
+
+    /// <summary>When false, hiding the window leaves the tabs and info panels active.</summary>
+    public bool HideExternalsOnClose = true;
+
     public CollectionWindowContext()
+        : this(null, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false)
     {
+    }
+
+    public CollectionWindowContext(ICardCollection? cardCollection, CollectionWindow.Mode mode, CollectionWindow.TabKind activeTab, Action? attackCallBack, bool resetScroll)
+    {
+        CardCollection = cardCollection;
+        Mode = mode;
+        ActiveTab = activeTab;
+        AttackCallBack = attackCallBack;
         AnimOptions.ShowTint = true;
+        AnimOptions.TintLayer = 6;
         AnimOptions.DisableAllCameras = true;
         AnimOptions.MapUiSetting = MapUiController.MapUISetting.None;
     }
 }
 
-/// <summary>The card collection window.</summary>
+/// <summary>
+/// The card collection window. Before a battle it opens in deck mode: it shows the deck of the
+/// battle's collection, the tower deck and the magic deck row by row, read-only, with the attack
+/// price, an attack button that starts the battle and a back button that returns to the preview.
+/// </summary>
 public sealed class CollectionWindow : TitledWindow<CollectionWindowContext>
 {
-    /// <summary>Whether start-up has initialised the window.</summary>
-    public bool Initialized { get; private set; }
+    public enum TabKind
+    {
+        Tower = 0,
+        Magic = 1,
+        Creep = 2,
+        Runes = 3,
+        FriendsTower = 4,
+        FriendsMagic = 5,
+        ShipTalents = 6,
+        ShipCrew = 7,
+        ShipCustomization = 8,
+        ShipCrewBoosters = 9,
+    }
 
-    /// <summary>Prepares the window once the profile is loaded.</summary>
-    public void Init(bool firstInit) => Initialized = true;
+    public enum Mode
+    {
+        CollectionWithInfo = 0,
+        Deck = 1,
+        Fuse = 2,
+        Craft = 3,
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Attack = "collection_btn_attack";
+        public const string Back = "collection_btn_back";
+        public const string TowerDeck = "collection_deck_towers";
+        public const string MagicDeck = "collection_deck_magic";
+        public const string EmptySlot = "collection_deck_empty_slot";
+    }
+
+    public static readonly Color SlotColor = new(80 / 255f, 92 / 255f, 130 / 255f, 1f);
+    public static readonly Color BackColor = new(170 / 255f, 170 / 255f, 180 / 255f, 1f);
+    public const int SlotWidth = 150;
+    public const int SlotHeight = 110;
+    public const int SlotSpacing = 165;
+
+    private SceneObject? _deckButtons;
+    private SceneObject? _deckRows;
+    private UILabel? _attackCost;
+    private UIButton? _attackButton;
+    private UIButton? _backButton;
+    private readonly List<UILabel> _slotLabels = [];
+    private bool _inited;
+
+    /// <summary>Whether start-up has initialised the window.</summary>
+    public bool Initialized => _inited;
+
+    public bool Inited => _inited;
+
+    /// <summary>The attack price shown, or the empty text while it is hidden.</summary>
+    public string AttackCostText => _attackCost is { } label && label.SceneObject.ActiveInHierarchy ? label.Text : "";
+
+    /// <summary>The texts of the deck slots shown, tower deck first.</summary>
+    public IReadOnlyList<string> DeckSlotTexts => [.. _slotLabels.Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text)];
+
+    public UIButton? AttackButton => _attackButton;
+
+    public UIButton? BackButton => _backButton;
+
+    /// <summary>Builds the window's content once; before the first opening it stays hidden.</summary>
+    public void Init(bool preinit)
+    {
+        if (_inited) return;
+        _inited = true;
+        _deckRows = SceneObject.AddChild("DeckRows");
+        _deckRows.Layer = SceneObject.Layer;
+        _deckButtons = SceneObject.AddChild("DeckButtons");
+        _deckButtons.Layer = SceneObject.Layer;
+        _attackButton = ScreenWidgets.AddButton(_deckButtons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 5, 420, -330, Attack);
+        _attackCost = UiTemplates.AddLabel(_attackButton.SceneObject, "Cost", "", 34, ShellTemplates.TextColor, 7, 0, 80);
+        _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
+        _deckButtons.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    public override void Show(CollectionWindowContext context)
+    {
+        if (!_inited) Init(false);
+        Enable();
+        // The main UI layer (the map HUD, the battle's preview) is not drawn behind the window.
+        Ui.ExcludeUiLayer();
+        if (context.CardCollection is { EnabledFriendCards: false })
+        {
+            context.ActiveTab = context.ActiveTab switch
+            {
+                TabKind.FriendsMagic => TabKind.Magic,
+                TabKind.FriendsTower => TabKind.Tower,
+                var tab => tab,
+            };
+        }
+        bool deck = context.Mode == Mode.Deck;
+        _deckButtons?.SetActive(deck);
+        _deckRows?.SetActive(deck);
+        ApplyAttackCost(context);
+        if (deck) FillDeckRows(context.CardCollection);
+    }
+
+    public override void Hide(bool overlap)
+    {
+        Ui.RestoreUiLayer();
+        Disable();
+    }
+
+    // The price of the battle: its label is hidden in a castle battle, which costs nothing.
+    private void ApplyAttackCost(CollectionWindowContext context)
+    {
+        if (_attackCost is null) return;
+        bool shown = context.SessionMode != SessionMode.Castle;
+        _attackCost.SceneObject.SetActive(shown);
+        _attackCost.Text = shown ? context.AttackCost ?? "" : "";
+    }
+
+    private void FillDeckRows(ICardCollection? collection)
+    {
+        if (_deckRows is null) return;
+        _slotLabels.Clear();
+        _deckRows.Transform.RemoveAllChildren();
+        ICardInstance?[] towers = Slots(collection, CardInstanceKind.Tower, collection?.TowerDeckSize ?? 0);
+        ICardInstance?[] magic = Slots(collection, CardInstanceKind.Magic, collection?.MagicDeckSize ?? 0);
+        AddRow("Towers", Keys.TowerDeck, towers, 170);
+        AddRow("Magic", Keys.MagicDeck, magic, -90);
+        _deckRows.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    private static ICardInstance?[] Slots(ICardCollection? collection, CardInstanceKind kind, int size)
+    {
+        var slots = new ICardInstance?[Math.Max(size, 0)];
+        for (int i = 0; i < slots.Length; i++) slots[i] = collection?.GetCardInDeckSlot(kind, i);
+        return slots;
+    }
+
+    private void AddRow(string name, string titleKey, ICardInstance?[] slots, float y)
+    {
+        var row = _deckRows!.AddChild(name);
+        row.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+        ScreenWidgets.AddLocalizedLabel(row, "Title", titleKey, 40, ShellTemplates.TextColor, 3, 0, 100);
+        float left = -(slots.Length - 1) * SlotSpacing * 0.5f;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = UiTemplates.AddSprite(row, "Slot" + (i + 1).ToString("00", CultureInfo.InvariantCulture), SlotColor, SlotWidth, SlotHeight, 2, left + i * SlotSpacing, 0);
+            ICardInstance? card = slots[i];
+            string text = card is null
+                ? TextManager.GetText(Keys.EmptySlot)
+                : TextManager.GetText(card.CardType?.TitleKey ?? "", errorLabel: false) is { Length: > 0 } title ? title : card.CardType?.Id ?? "";
+            var label = UiTemplates.AddLabel(slot.SceneObject, "Name", text, 22, ShellTemplates.TextColor, 3);
+            label.Overflow = LabelOverflow.ShrinkContent;
+            label.SetDimensions(SlotWidth - 10, SlotHeight - 10);
+            _slotLabels.Add(label);
+        }
+    }
+
+    /// <summary>The attack button: the context's attack action, when it has one.</summary>
+    public void Attack() => Context?.AttackCallBack?.Invoke();
+
+    /// <summary>
+    /// The back button. In deck mode it tells the level preview first (the boss choice on the creep
+    /// tab, the collection's back otherwise), then closes the window.
+    /// </summary>
+    public void Back()
+    {
+        if (Context is { Mode: Mode.Deck } context && Ui.Get<SessionUiController>()?.LevelPreview is { } preview)
+        {
+            if (context.ActiveTab == TabKind.Creep) preview.OnBossSelected(null);
+            else preview.OnCollectionBack();
+        }
+        Ui.CloseWindow();
+    }
+
+    /// <summary>The card kind a tab shows; an unknown tab is logged and read as the tower tab.</summary>
+    public static CardInstanceKind TabTypeToCardType(TabKind kind)
+    {
+        switch (kind)
+        {
+            case TabKind.Tower or TabKind.FriendsTower: return CardInstanceKind.Tower;
+            case TabKind.Magic or TabKind.FriendsMagic: return CardInstanceKind.Magic;
+            case TabKind.Creep: return CardInstanceKind.Creep;
+            case TabKind.Runes: return CardInstanceKind.Rune;
+            case TabKind.ShipCrew: return CardInstanceKind.Crew;
+            default:
+                Log.Error(LogChannels.Client, "Collection tab type is undefined.");
+                return CardInstanceKind.Tower;
+        }
+    }
+
+    public static bool IsFriendKind(TabKind kind) => kind is TabKind.FriendsTower or TabKind.FriendsMagic;
 }

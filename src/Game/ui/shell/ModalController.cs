@@ -428,8 +428,18 @@ public sealed class MissClickController
     public void OnSelected(SceneObject? go, bool selected)
     {
         if (!selected || IgnoreEvents || ControlledObject == null) return;
-        if (go != null && ReferenceEquals(go, ControlledObject.GObject)) return;
+        // The controlled object's own parts (its buttons) do not dismiss it.
+        if (go != null && IsWithin(go, ControlledObject.GObject)) return;
         ControlledObject.MissClick();
+    }
+
+    private static bool IsWithin(SceneObject go, SceneObject root)
+    {
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.SceneObject, root)) return true;
+        }
+        return false;
     }
 
     public void ForceReset()

@@ -17,6 +17,10 @@ public static class ModalWindows
         public const string MineChange = "change_mine_confirm_msg";
         public const string GameExit = "confirm_game_exit";
         public const string ReduceBotLevel = "reduce_bot_level_on_mine_confirm_msg";
+        public const string DeckAlertTitle = "deck_alert_title";
+        public const string EmptyTowerDeck = "deck_alert_empty_tower_deck";
+        public const string EmptyMagicDeck = "deck_alert_empty_magic_deck";
+        public const string EmptyBossDeck = "deck_alert_empty_boss_deck";
     }
 
     private static ModalController Modal => Ui.Require<ModalController>();
@@ -47,4 +51,31 @@ public static class ModalWindows
     public static void ConfirmGameExit(Action onConfirm) => Confirm(Keys.GameExit, onConfirm);
 
     public static void ConfirmReduceBotLevelOnRegularPvpMine(Action onConfirm) => Confirm(Keys.ReduceBotLevel, onConfirm);
+
+    /// <summary>
+    /// True, after the deck alert, when none of the collection's cards (the player's or the
+    /// friends') of the kind is in its deck; the castle deck counts in a castle battle.
+    /// </summary>
+    public static bool CheckIsTowerDeckEmptyAndShowAlert(ICardCollection? collection) =>
+        CheckDeckEmpty(collection, CardInstanceKind.Tower, Keys.EmptyTowerDeck);
+
+    public static bool CheckIsMagicDeckEmptyAndShowAlert(ICardCollection? collection) =>
+        CheckDeckEmpty(collection, CardInstanceKind.Magic, Keys.EmptyMagicDeck);
+
+    private static bool CheckDeckEmpty(ICardCollection? collection, CardInstanceKind kind, string message)
+    {
+        IEnumerable<ICardInstance> deck = collection is null ? []
+            : Core.SessionManager?.IsCastleSession == true ? collection.GetCardsInCastleDeck() : collection.GetCardsInDeck();
+        if (deck.Any(card => card.Kind == kind)) return false;
+        Modal.Alert(Keys.DeckAlertTitle, message, null);
+        return true;
+    }
+
+    /// <summary>True, after the deck alert, when the collection holds no boss card.</summary>
+    public static bool CheckIsBossesDeckEmptyAndShowAlert(ICardCollection? collection)
+    {
+        if (collection is not null && collection.AllCards(CardInstanceKind.Creep, false).Any(card => card.CardType is BossCardType)) return false;
+        Modal.Alert(Keys.DeckAlertTitle, Keys.EmptyBossDeck, null);
+        return true;
+    }
 }

@@ -54,6 +54,9 @@ public static partial class Ui
 
     public static MissClickController? MissClickController { get; private set; }
 
+    /// <summary>The player's picture; made with the root controllers.</summary>
+    public static AvatarHelper? UserImageHelper { get; private set; }
+
     /// <summary>The profile's change listener; the root object hands it to the profile after the start-up connection.</summary>
     public static UiChangeListener ProfileListener { get; } = new();
 
@@ -81,6 +84,7 @@ public static partial class Ui
         NonUiCamerasEnabled = true;
         LastClosedWindowType = null;
         MissClickController = null;
+        UserImageHelper = null;
     }
 
     /// <summary>Names the UI's engine layers; naming them again changes nothing.</summary>
@@ -132,6 +136,7 @@ public static partial class Ui
     {
         if (_root == null || _camera == null || _uiCamera == null)
             throw new InvalidOperationException("CreateUi must run before CreateAllComponents");
+        UserImageHelper = new AvatarHelper();
         MissClickController = new MissClickController();
         TypeCache.Clear();
 

@@ -245,6 +245,12 @@ public sealed class WindowController : UIController
             VictoryWindow = obj.AddComponent<VictoryWindow>();
             VictoryWindow.Disable();
         }
+        // The battle's counters and magic deck give way to the window.
+        if (Ui.Get<SessionUiController>() is { } hud)
+        {
+            hud.Indicators?.Disable();
+            hud.MagicDeck?.Disable();
+        }
         VictoryWindow.Show(report, callback);
         return VictoryWindow;
     }

@@ -1,0 +1,325 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>One loot-box cell: the box's picture (named by its id), its title and its count from 2 on; a tap reports the cell.</summary>
+public class LootBoxSlotView : CommonView
+{
+    public const int Size = 140;
+
+    public UILabel? slotLabel;
+    public UISprite? slotIcon;
+    public BundledUITextureAutoloader? slotTexture;
+    public UILabel? multiplierLabel;
+    public SceneObject? chanceObj;
+    public UILabel? chanceLabel;
+
+    public event Action<LootBoxSlotView>? OnClickEvent;
+
+    public string LootBoxId { get; set; } = "";
+
+    /// <summary>The large texture's name given last.</summary>
+    public string TextureName { get; private set; } = "";
+
+    public string Title => slotLabel?.Text ?? "";
+
+    /// <summary>The count text, or the empty text while it is hidden.</summary>
+    public string MultiplierText => multiplierLabel is { } label && label.SceneObject.ActiveSelf ? label.Text : "";
+
+    public static LootBoxSlotView Build(SceneObject obj)
+    {
+        var view = obj.AddComponent<LootBoxSlotView>();
+        // The picture takes the taps; darkening tints every sprite of the cell, so the cell has no other.
+        view.slotIcon = UiTemplates.AddSprite(obj, "Icon", Color.White, 110, 110, 2, 0, 10);
+        UITools.AddWidgetCollider(view.slotIcon.SceneObject);
+        view.BindInput();
+        view.slotLabel = UiTemplates.AddLabel(obj, "Title", "", 22, ShellTemplates.TextColor, 3, 0, -70);
+        view.multiplierLabel = UiTemplates.AddLabel(obj, "Multiplier", "", 30, ShellTemplates.TextColor, 3, 45, -25);
+        view.chanceObj = obj.AddChild("Chance");
+        view.chanceLabel = UiTemplates.AddLabel(view.chanceObj, "Label", "", 22, ShellTemplates.TextColor, 3, 0, 80);
+        view.chanceObj.SetActive(false);
+        return view;
+    }
+
+    /// <summary>Shows the box: title, picture, and its count from 2 on. An empty id changes nothing but the id.</summary>
+    public void SetLootBox(string? lootBoxId, int multiplier)
+    {
+        LootBoxId = lootBoxId ?? "";
+        if (string.IsNullOrEmpty(lootBoxId)) return;
+        slotLabel?.Text = TextManager.GetText(LootBoxExt.GetTitleLocale(lootBoxId));
+        if (slotIcon is not null)
+        {
+            if (UISprites.Find(lootBoxId) is not { } found || UISprites.IsPlaceholder(found))
+            {
+                if (SpriteGenerator.Make(lootBoxId) is { } made) UISprites.Register(made);
+            }
+            slotIcon.SpriteName = lootBoxId;
+        }
+        if (multiplierLabel is { } label)
+        {
+            label.SceneObject.SetActive(multiplier >= 2);
+            if (multiplier >= 2) label.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", multiplier);
+        }
+    }
+
+    public void SetIconTexture(string textureName)
+    {
+        TextureName = textureName ?? "";
+        slotTexture?.SetTextureName(TextureName);
+    }
+
+    public void SetChance(bool visible, string value)
+    {
+        chanceObj?.SetActive(visible);
+        if (visible) chanceLabel?.Text = value;
+    }
+
+    public void OnClick() => InvokeInputEvent(OnClickEvent, this);
+
+    /// <summary>Routes taps on the picture to <see cref="OnClick"/>; a copy of a cell binds again.</summary>
+    public void BindInput() => ScreenWidgets.BindTap(slotIcon?.SceneObject, OnClick);
+}
+
+/// <summary>
+/// The loot list of the end-of-battle window: a basic column and a boost column, each showing the
+/// one box the battle pays, or the box it pays now with an arrow to the box of the next row and the
+/// battles still needed.
+/// </summary>
+public sealed class IncrementalLootView : CommonView
+{
+    public const int MainRewardIndex = 0;
+    public const int CurrentRewardIndex = 1;
+    public const int NextRewardIndex = 2;
+    public const string PlaceholderLootBox = "lootbox_epic";
+
+    [TextKeySource]
+    public const string NextChallengeKey = "reward_next_challenge";
+
+    public LootBoxSlotView? lootBoxTemplate;
+    public List<Transform> basicRewardContainers = [];
+    public List<Transform> boostRewardContainers = [];
+    public SceneObject? basicArrowObj;
+    public UILabel? basicArrowLabel;
+    public SceneObject? boostArrowObj;
+    public UILabel? boostArrowLabel;
+    public SceneObject? fade;
+
+    public event Action<string>? OnLootBoxInfoEvent;
+    public event Action? OnLockedLootBoxClicked;
+
+    private readonly List<LootBoxSlotView> _basicRewardViews = [];
+    private readonly List<LootBoxSlotView> _boostRewardViews = [];
+
+    public IReadOnlyList<LootBoxSlotView> BasicRewardViews => _basicRewardViews;
+
+    public IReadOnlyList<LootBoxSlotView> BoostRewardViews => _boostRewardViews;
+
+    public bool FadeShown => fade is { ActiveSelf: true };
+
+    public string BasicArrowText => basicArrowObj is { ActiveSelf: true } ? basicArrowLabel?.Text ?? "" : "";
+
+    public string BoostArrowText => boostArrowObj is { ActiveSelf: true } ? boostArrowLabel?.Text ?? "" : "";
+
+    /// <summary>The places of the basic column that show now.</summary>
+    public IEnumerable<int> ShownBasicPlaces => Shown(basicRewardContainers);
+
+    public IEnumerable<int> ShownBoostPlaces => Shown(boostRewardContainers);
+
+    private static IEnumerable<int> Shown(List<Transform> places) =>
+        Enumerable.Range(0, places.Count).Where(i => places[i].SceneObject.ActiveSelf);
+
+    /// <summary>Makes the list's template: two columns of three places, the arrows and the cover over the boost column.</summary>
+    public static IncrementalLootView Build(SceneObject obj)
+    {
+        var view = obj.AddComponent<IncrementalLootView>();
+        var templateObj = obj.AddChild("SlotTemplate");
+        view.lootBoxTemplate = LootBoxSlotView.Build(templateObj);
+        templateObj.SetActive(false);
+        float[] xs = [0, -110, 110];
+        foreach (var (column, x0, list) in new[] { ("Basic", -260f, view.basicRewardContainers), ("Boost", 260f, view.boostRewardContainers) })
+        {
+            var columnObj = obj.AddChild(column);
+            columnObj.Transform.LocalPosition = new Vector3(x0, 0, 0);
+            for (int i = 0; i < 3; i++)
+            {
+                var place = columnObj.AddChild("Place" + i.ToString(CultureInfo.InvariantCulture));
+                place.Transform.LocalPosition = new Vector3(xs[i], 0, 0);
+                list.Add(place.Transform);
+            }
+            var arrow = columnObj.AddChild("Arrow");
+            UiTemplates.AddSprite(arrow, "Shaft", ShellTemplates.TextColor, 40, 8, 4);
+            var label = UiTemplates.AddLabel(arrow, "Label", "", 22, ShellTemplates.TextColor, 5, 0, 30);
+            if (column == "Basic") (view.basicArrowObj, view.basicArrowLabel) = (arrow, label);
+            else (view.boostArrowObj, view.boostArrowLabel) = (arrow, label);
+        }
+        var cover = UiTemplates.AddSprite(obj, "Fade", new Color(0f, 0f, 0f, 0.6f), 380, 200, 8, 260, 0);
+        UITools.AddWidgetCollider(cover.SceneObject);
+        ScreenWidgets.BindTap(cover.SceneObject, view.OnLockedLootBoxClickHandler);
+        view.fade = cover.SceneObject;
+        return view;
+    }
+
+    /// <summary>Makes one cell per place, each showing the placeholder box, once.</summary>
+    public void CreateCells()
+    {
+        if (lootBoxTemplate is null || _basicRewardViews.Count + _boostRewardViews.Count > 0) return;
+        foreach (var (places, views) in new[] { (basicRewardContainers, _basicRewardViews), (boostRewardContainers, _boostRewardViews) })
+        {
+            foreach (Transform place in places)
+            {
+                var obj = UITools.AddChild(place.SceneObject, lootBoxTemplate.SceneObject);
+                obj.SetActive(true);
+                var cell = obj.GetComponent<LootBoxSlotView>()!;
+                cell.BindInput();
+                cell.OnClickEvent += OnLootBoxClickHandler;
+                cell.SetLootBox(PlaceholderLootBox, 2);
+                cell.SetIconTexture(LootBoxExt.GetTextureId(PlaceholderLootBox));
+                views.Add(cell);
+            }
+        }
+    }
+
+    public void SetBasicReward()
+    {
+        ShowPlaces(basicRewardContainers, false, false, false);
+        basicArrowObj?.SetActive(false);
+    }
+
+    public void SetBasicReward(string id, int amount)
+    {
+        ShowPlaces(basicRewardContainers, true, false, false);
+        Fill(_basicRewardViews, MainRewardIndex, id, amount, false);
+        basicArrowObj?.SetActive(false);
+    }
+
+    public void SetBasicReward(string idCurrent, int amountCurrent, string idNext, int amountNext, int battles)
+    {
+        ShowPlaces(basicRewardContainers, false, true, true);
+        Fill(_basicRewardViews, CurrentRewardIndex, idCurrent, amountCurrent, false);
+        Fill(_basicRewardViews, NextRewardIndex, idNext, amountNext, true);
+        Arrow(basicArrowObj, basicArrowLabel, battles);
+    }
+
+    public void HideBoostReward()
+    {
+        ShowPlaces(boostRewardContainers, false, false, false);
+        boostArrowObj?.SetActive(false);
+    }
+
+    public void SetBoostReward(string id, int amount, bool isMain)
+    {
+        ShowPlaces(boostRewardContainers, true, false, false);
+        Fill(_boostRewardViews, MainRewardIndex, id, amount, !isMain);
+        boostArrowObj?.SetActive(false);
+    }
+
+    public void SetBoostReward(string idCurrent, int amountCurrent, string idNext, int amountNext, int battles, bool isMain)
+    {
+        ShowPlaces(boostRewardContainers, false, true, true);
+        Fill(_boostRewardViews, CurrentRewardIndex, idCurrent, amountCurrent, !isMain);
+        Fill(_boostRewardViews, NextRewardIndex, idNext, amountNext, true);
+        Arrow(boostArrowObj, boostArrowLabel, battles);
+    }
+
+    public void ShowFade(bool enable) => fade?.SetActive(enable);
+
+    public void RemoveAllLockedLootBoxClickListeners() => OnLockedLootBoxClicked = null;
+
+    public void OnLootBoxClickHandler(LootBoxSlotView sender)
+    {
+        ArgumentNullException.ThrowIfNull(sender);
+        InvokeInputEvent(OnLootBoxInfoEvent, sender.LootBoxId);
+    }
+
+    public void OnLockedLootBoxClickHandler()
+    {
+        if (!InputLocked) OnLockedLootBoxClicked?.Invoke();
+    }
+
+    private static void ShowPlaces(List<Transform> places, params bool[] shown)
+    {
+        for (int i = 0; i < places.Count && i < shown.Length; i++) places[i].SceneObject.SetActive(shown[i]);
+    }
+
+    private static void Fill(List<LootBoxSlotView> views, int index, string id, int amount, bool darken)
+    {
+        if (index >= views.Count) return;
+        LootBoxSlotView cell = views[index];
+        cell.SetLootBox(id, amount);
+        cell.SetIconTexture(LootBoxExt.GetTextureId(id));
+        UiUtils.DarkenTint(cell.SceneObject, darken);
+    }
+
+    private static void Arrow(SceneObject? arrow, UILabel? label, int battles)
+    {
+        arrow?.SetActive(true);
+        label?.Text = battles < 1 ? "" : TextManager.ParseAndFormat(NextChallengeKey, battles.ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>One row of a reward table: the challenges it needs, its basic box and its boost box.</summary>
+public sealed class IncrementalLootRowView : CommonView
+{
+    public SceneObject? challengeObj;
+    public UILabel? challengeLabel;
+    public SceneObject? boostIconObj;
+    public LootBoxSlotView? basicRewardView;
+    public LootBoxSlotView? boostRewardView;
+
+    public LootBoxSlotView? BasicRewardView => basicRewardView;
+
+    public LootBoxSlotView? BoostRewardView => boostRewardView;
+
+    public string ChallengeText => challengeObj is { ActiveSelf: true } ? challengeLabel?.Text ?? "" : "";
+
+    public static IncrementalLootRowView Build(SceneObject obj)
+    {
+        var view = obj.AddComponent<IncrementalLootRowView>();
+        view.challengeObj = obj.AddChild("Challenge");
+        view.challengeLabel = UiTemplates.AddLabel(view.challengeObj, "Label", "", 30, ShellTemplates.TextColor, 3, -170, 0);
+        var basic = obj.AddChild("Basic");
+        basic.Transform.LocalPosition = new Vector3(-60, 0, 0);
+        view.basicRewardView = LootBoxSlotView.Build(basic);
+        var boost = obj.AddChild("Boost");
+        boost.Transform.LocalPosition = new Vector3(90, 0, 0);
+        view.boostRewardView = LootBoxSlotView.Build(boost);
+        view.boostIconObj = UiTemplates.AddSprite(obj, "BoostIcon", ShellTemplates.ButtonColor, 24, 24, 4, 170, 0).SceneObject;
+        return view;
+    }
+
+    /// <summary>Shows the threshold "N+" from 1 on; below 1 only the marker hides.</summary>
+    public void SetChallenge(int challenges)
+    {
+        challengeObj?.SetActive(challenges > 0);
+        if (challenges > 0) challengeLabel?.Text = string.Format(CultureInfo.InvariantCulture, "{0}+", challenges);
+    }
+
+    public void SetBoostIcon(bool visible) => boostIconObj?.SetActive(visible);
+
+    /// <summary>Binds the taps of both cells; a copy of a row binds again.</summary>
+    public void BindInput()
+    {
+        basicRewardView?.BindInput();
+        boostRewardView?.BindInput();
+    }
+}
+
+/// <summary>Fills a reward-table row view from its drop row.</summary>
+public static class IncrementalLootRowViewModel
+{
+    public static void FillView(SessionLootDropRow model, IncrementalLootRowView view, bool boost)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(view);
+        view.SetChallenge(model.challengeCount);
+        view.BasicRewardView?.SetLootBox(model.basicLootBoxId, model.basicLootBoxAmount);
+        view.BoostRewardView?.SceneObject.SetActive(model.isBoostDefined);
+        if (view.BasicRewardView is { } basic) UiUtils.DarkenTint(basic.SceneObject, boost);
+        if (view.BoostRewardView is { } boosted) UiUtils.DarkenTint(boosted.SceneObject, !boost);
+        view.SetBoostIcon(model.isBoostDefined);
+        if (model.isBoostDefined) view.BoostRewardView?.SetLootBox(model.boostLootBoxId, model.boostLootBoxAmount);
+    }
+}

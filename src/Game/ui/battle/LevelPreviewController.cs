@@ -1,0 +1,688 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv.Utils;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The HUD panel shown while a battle waits in preview: the level's enemies as a row of cells with
+/// a mark of how well the deck answers each, the header naming the level or the opponent, the entry
+/// fee, and the way into the collection's deck mode, from which the battle starts after the deck,
+/// inventory and fee checks. It also hands the deck's weakest answer to the session.
+/// </summary>
+public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiController>, IInfoCardCardSwipe
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Attack = "preview_btn_attack";
+        public const string Exit = "preview_btn_exit";
+        public const string Mine = "preview_btn_mine";
+    }
+
+    private const string NoCardWarning = "Entity in level {0} preview doesn't have CardType";
+
+    public static readonly Color PanelColor = new(30 / 255f, 36 / 255f, 58 / 255f, 1f);
+    public static readonly Color CellColor = new(120 / 255f, 60 / 255f, 60 / 255f, 1f);
+    public const int CellSize = 110;
+    public const int CellSpacing = 125;
+
+    private EntityPreview? _entityPreview;
+    private UIGrid? _creepsGrid;
+    private PVPOpponentInfo? _pvpOpponentInfo;
+    private readonly List<SceneObject> _collectionHides = [];
+    private SceneObject? _attackButton;
+    private UILabel? _priceAttackLabel;
+    private SceneObject? _exitButton;
+    private SceneObject? _mineButton;
+    private SceneObject? _topPart;
+    private PreviewAutoClose? _autoClose;
+    private MapPointInfo? _pointInfo;
+    private CollectionWindowContext? _collectionContext;
+    private readonly List<(EntitySettings Settings, EntityModifiers Modifiers)> _cardsForSwipe = [];
+    private readonly Dictionary<string, ICardInstance> _cardForSwipeCache = new(StringComparer.Ordinal);
+    /// <summary>The opponent whose information updates the header; 0 outside a battle against a player.</summary>
+    public uint CurrentOpponentId { get; set; }
+    private int _attackPrice;
+    private PlayerResourceType _priceType = new(ResourceTypes.Lumen, EssenceTypes.Fire, 0, 0);
+    private SessionManager.PreviewMode _previewMode;
+    private bool _built;
+
+    /// <summary>Raised after an enemy cell opened its infocard.</summary>
+    public event Action<EntitySettings>? OnPressEntityItem;
+
+    /// <summary>When set, enemy cells open nothing (the tutorial sets it).</summary>
+    public bool BlockWavesPress;
+
+    public List<EntityPreview> EntityPreviews { get; } = [];
+
+    public SessionManager.PreviewMode Mode => _previewMode;
+
+    public MapPointInfo? PointInfo => _pointInfo;
+
+    public bool HasBoss { get; private set; }
+
+    public PlayerInfoUpdate? LastPlayerInfo { get; private set; }
+
+    public int AttackPrice => _attackPrice;
+
+    public PlayerResourceType PriceType => _priceType;
+
+    /// <summary>The deck-mode context of the collection, built on the first attack and kept.</summary>
+    public CollectionWindowContext? CollectionContext => _collectionContext;
+
+    /// <summary>The entry fee as the panel shows it.</summary>
+    public string PriceText => _priceAttackLabel?.Text ?? "";
+
+    public PVPOpponentInfo? OpponentInfo => _pvpOpponentInfo;
+
+    public bool AttackButtonShown => _attackButton is { ActiveSelf: true };
+
+    public bool ExitButtonShown => _exitButton is { ActiveSelf: true };
+
+    public bool MineButtonShown => _mineButton is { ActiveSelf: true };
+
+    /// <summary>The cards the infocard swipes through, in order.</summary>
+    public IReadOnlyList<(EntitySettings Settings, EntityModifiers Modifiers)> CardsForSwipe => _cardsForSwipe;
+
+    private void EnsureBuilt()
+    {
+        if (_built) return;
+        _built = true;
+        int layer = SceneObject.Layer;
+        if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, 5);
+        _topPart = SceneObject.AddChild("TopPart");
+        UiTemplates.AddSprite(_topPart, "Back", PanelColor, 1300, 300, 0, 0, 240);
+        var header = _topPart.AddChild("Header");
+        header.Transform.LocalPosition = new Vector3(0, 350, 0);
+        _pvpOpponentInfo = header.AddComponent<PVPOpponentInfo>();
+        _pvpOpponentInfo._playerName = UiTemplates.AddLabel(header, "Name", "", 48, ShellTemplates.TextColor, 2);
+        _pvpOpponentInfo._playerLvl = UiTemplates.AddLabel(header, "Level", "", 36, ShellTemplates.TextColor, 2, 0, -55);
+        var gridObj = _topPart.AddChild("Enemies");
+        gridObj.Transform.LocalPosition = new Vector3(0, 200, 0);
+        _creepsGrid = gridObj.AddComponent<UIGrid>();
+        _creepsGrid.CellWidth = CellSpacing;
+        _creepsGrid.CellHeight = CellSpacing;
+        _creepsGrid.Pivot = UIPivot.Center;
+        _creepsGrid.HideInactive = true;
+        var templateObj = SceneObject.AddChild("EntityPreviewTemplate");
+        _entityPreview = EntityPreview.Build(templateObj);
+        templateObj.SetActive(false);
+        var bottom = SceneObject.AddChild("Bottom");
+        _attackButton = ScreenWidgets.AddButton(bottom, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 3, 420, -320, Attack).SceneObject;
+        _priceAttackLabel = UiTemplates.AddLabel(_attackButton, "Price", "", 34, ShellTemplates.TextColor, 5, 0, 80);
+        _exitButton = ScreenWidgets.AddButton(bottom, "Exit", Keys.Exit, CollectionWindow.BackColor, 280, 100, 3, -420, -320, Exit).SceneObject;
+        _mineButton = ScreenWidgets.AddButton(bottom, "Mine", Keys.Mine, ShellTemplates.ButtonColor, 280, 100, 3, 0, -320, OnStartMine).SceneObject;
+        var autoCloseObj = SceneObject.AddChild("AutoClose");
+        _autoClose = autoCloseObj.AddComponent<PreviewAutoClose>();
+        _autoClose._label = UiTemplates.AddLabel(autoCloseObj, "Label", "", 36, ShellTemplates.TextColor, 4, 0, -220);
+        _autoClose.TimeIsUp = AutoCloseCallback;
+        autoCloseObj.SetActive(false);
+        _creepsGrid.OnReposition = OnBossGridRepositioned;
+        SceneObject.SetLayerRecursively(layer);
+    }
+
+    private static void OnBossGridRepositioned() { }
+
+    /// <summary>Shows the preview of the running session; in the fast mode it opens the collection's deck mode at once.</summary>
+    public void Show(SessionManager.PreviewMode previewMode)
+    {
+        EnsureBuilt();
+        ClearCells();
+        _topPart!.SetActive(true);
+        _attackButton!.SetActive(true);
+        _exitButton!.SetActive(true);
+        _mineButton!.SetActive(false);
+        _autoClose!.SceneObject.SetActive(false);
+        HasBoss = false;
+        _pointInfo = null;
+        SessionManager? session = Core.SessionManager;
+        BuildCells(session?.PreviewEnemyModifiers);
+        _pvpOpponentInfo!.SceneObject.SetActive(true);
+        if (session is { ChallengeNumber: 0 }) _pvpOpponentInfo.UpdateInfo(session.SessionProgress);
+        if (session is not null)
+        {
+            (_attackPrice, PlayerResourceType? type) = SessionEntryFee(session);
+            if (type is not null) _priceType = type;
+        }
+        _priceAttackLabel?.Text = _attackPrice.ToString(CultureInfo.InvariantCulture);
+        ApplyDeckCounters();
+        _previewMode = previewMode;
+        if (previewMode == SessionManager.PreviewMode.Fast) Attack();
+    }
+
+    /// <summary>Shows the preview of a map point: its cells and fee, the mine button when it has a boss, no attack.</summary>
+    public void Show(MapPointInfo info, bool hasBoss, SessionManager.PreviewMode previewMode)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        EnsureBuilt();
+        ClearCells();
+        _pointInfo = info;
+        HasBoss = hasBoss;
+        _autoClose!.SceneObject.SetActive(false);
+        SessionManager? session = Core.SessionManager;
+        BuildCells(session?.PreviewEnemyModifiers);
+        _attackPrice = session is null || session.Restart ? 0 : LumenEntryCost(session.SessionProgress);
+        _priceAttackLabel?.Text = _attackPrice.ToString(CultureInfo.InvariantCulture);
+        _mineButton!.SetActive(hasBoss);
+        _attackButton!.SetActive(false);
+        _exitButton!.SetActive(true);
+        _pvpOpponentInfo!.SceneObject.SetActive(false);
+        _previewMode = previewMode;
+    }
+
+    // The fee of the session's mode and the resource it is paid in (null: left as it is).
+    private static (int Price, PlayerResourceType? Type) SessionEntryFee(SessionManager session)
+    {
+        SessionProgress progress = session.SessionProgress;
+        switch (session.SessionMode)
+        {
+            case SessionMode.ZoneEvent:
+                // One stamina per start; a restart costs none.
+                return (session.Restart ? 0 : 1, null);
+            case SessionMode.PvpLeague:
+            {
+                MiningLeagueGroup? group = progress.MiningLeagueGroup;
+                uint playerId = Core.Client?.PlayerId ?? 0;
+                int mineLevel = group?.GroupLeaderboard.FirstOrDefault(e => e.ClientId == playerId)?.MineLevel ?? progress.PointLevel;
+                PlayerResourceType? resource = Core.WorldMapInfo?.TryGetPoint(session.PointName, out MapPointInfo? point) == true ? point?.MineResource : null;
+                if (session.Restart || group is null) return (0, resource);
+                int cost = ConstantData.PvpConfig.CalcBattleCost(group.League, mineLevel, resource);
+                float cut = Core.PlayerProfile?.ShipManager.GetTalentBonus(ShipTalentType.LeagueMineCostCut) ?? 0f;
+                return ((int)MathF.Round((1f - cut) * cost, MidpointRounding.ToEven), resource);
+            }
+            default:
+                return (session.Restart ? 0 : LumenEntryCost(progress), new PlayerResourceType(ResourceTypes.Lumen, EssenceTypes.Fire, 0, 0));
+        }
+    }
+
+    private static int LumenEntryCost(SessionProgress progress) =>
+        Core.PlayerProfile?.Talents?.GetSessionEntryLumenCost(progress.PointLevel, progress.DifficultyMode)
+        ?? ConstantData.GetSessionEntryBaseCostByDifficult(progress.PointLevel, progress.DifficultyMode);
+
+    private void ClearCells()
+    {
+        if (_creepsGrid is { } grid)
+        {
+            foreach (var child in grid.GetChildList()) SceneObject.Destroy(child.SceneObject);
+            grid.Transform.DetachChildren();
+            grid.RepositionNow = true;
+        }
+        EntityPreviews.Clear();
+        _cardsForSwipe.Clear();
+        _cardForSwipeCache.Clear();
+    }
+
+    // The cells: creeps first, then bosses, each group in ascending id order.
+    private void BuildCells(IReadOnlyDictionary<string, EntityModifiers>? enemies)
+    {
+        ClearCells();
+        var creeps = new List<(EntitySettings, EntityModifiers)>();
+        var bosses = new List<(EntitySettings, EntityModifiers)>();
+        foreach (string id in (enemies?.Keys ?? []).Order(StringComparer.CurrentCulture))
+        {
+            if (SettingsStorage.GetEntitySettings(id) is not { } settings) continue;
+            if (settings.Flags.Is(EntityFlags.Boss)) bosses.Add((settings, enemies![id]));
+            else if (settings.Flags.Is(EntityFlags.Creep)) creeps.Add((settings, enemies![id]));
+        }
+        FillSwipeList(creeps, bosses);
+        int position = 0;
+        foreach (var (settings, modifiers, boss) in creeps.Select(c => (c.Item1, c.Item2, false)).Concat(bosses.Select(b => (b.Item1, b.Item2, true))))
+        {
+            var obj = UITools.AddChild(_creepsGrid!.SceneObject, _entityPreview!.SceneObject);
+            obj.SetActive(true);
+            var cell = obj.GetComponent<EntityPreview>()!;
+            cell.BindInput();
+            cell.Settings = settings;
+            cell.Modifiers = modifiers;
+            cell.OnPressAction = OnWaveIconPress;
+            if (boss) cell.SetBossMode(modifiers.FuseLevel.ToString(CultureInfo.InvariantCulture), settings.Icon, false);
+            else cell.SetCreepMode(settings.Icon, false);
+            obj.Name = (++position).ToString("00", CultureInfo.InvariantCulture);
+            obj.Transform.LocalScale = Vector3.One;
+            EntityPreviews.Add(cell);
+        }
+        _creepsGrid!.RepositionNow = true;
+    }
+
+    private void FillSwipeList(List<(EntitySettings, EntityModifiers)> creeps, List<(EntitySettings, EntityModifiers)> bosses)
+    {
+        _cardsForSwipe.Clear();
+        void Add(EntitySettings settings, EntityModifiers modifiers)
+        {
+            if (string.IsNullOrEmpty(settings.Key) || !settings.Flags.Is(EntityFlags.HasCard)) return;
+            if (_cardsForSwipe.Any(p => p.Settings.Key == settings.Key)) return;
+            _cardsForSwipe.Add((settings, modifiers));
+        }
+        foreach (var (s, m) in creeps) Add(s, m);
+        foreach (var (s, m) in bosses) Add(s, m);
+        if (EntityManager.Instance is { } entities)
+        {
+            foreach (Entity entity in entities.GetAllForNotification())
+            {
+                if (entity.Settings is { } s) Add(s, entity.Modifiers);
+            }
+        }
+    }
+
+    /// <summary>Marks each cell with how well the deck answers it; the session keeps the weakest mark.</summary>
+    public void ApplyDeckCounters()
+    {
+        SessionManager? session = Core.SessionManager;
+        IEnumerable<ICardInstance> deck = session?.CardCollection is { } collection
+            ? session.IsCastleSession ? collection.GetCardsInCastleDeck() : collection.GetCardsInDeck()
+            : [];
+        EntityGroups[] groups = [.. deck.Select(c => SettingsStorage.GetEntitySettingsByCardType(c.CardType)?.Groups ?? default)];
+        CounterPowers min = CounterPowers.Strong;
+        foreach (EntityPreview cell in EntityPreviews)
+        {
+            CounterPowers power = CounterCalculator.GetCounterPower(groups, cell.Settings?.Groups ?? default);
+            if (power == CounterPowers.Strong) power = CounterPowers.Norm;
+            cell.SetCounterMode(power);
+            if (power < min) min = power;
+        }
+        if (session is not null) session.MinCounterPower = min;
+    }
+
+    /// <summary>Marks each cell with how well one card answers it (while that card's tooltip shows).</summary>
+    public void ApplyConters(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        EntityGroups groups = SettingsStorage.GetEntitySettingsByCardType(card.CardType)?.Groups ?? default;
+        foreach (EntityPreview cell in EntityPreviews)
+        {
+            cell.SetCounterMode(CounterCalculator.GetCounterPower(groups, cell.Settings?.Groups ?? default));
+        }
+    }
+
+    /// <summary>The first cell the deck answers badly (No, Low or NoNorm), or null.</summary>
+    public SceneObject? GetNonCounteredEntityPreview() =>
+        EntityPreviews.FirstOrDefault(c => c.CountersValue is CounterPowers.No or CounterPowers.Low or CounterPowers.NoNorm)?.SceneObject;
+
+    public void RepositionCreepsGrid()
+    {
+        if (_creepsGrid is not null) _creepsGrid.RepositionNow = true;
+    }
+
+    /// <summary>Opens the collection in deck mode over the preview, with the attack starting the battle.</summary>
+    public void Attack()
+    {
+        SessionManager? session = Core.SessionManager;
+        ICardCollection? collection = session?.CardCollection;
+        if (_collectionContext is null)
+        {
+            _collectionContext = new CollectionWindowContext(collection, CollectionWindow.Mode.Deck, CollectionWindow.TabKind.Tower, StartGame, false);
+        }
+        else
+        {
+            _collectionContext.CardCollection = collection;
+        }
+        if (CollectionWindow.IsFriendKind(_collectionContext.ActiveTab)
+            && session?.SessionMode is SessionMode.PvpAttack or SessionMode.PvpVendetta or SessionMode.PvpLeague or SessionMode.Castle or SessionMode.CastleBonus)
+        {
+            _collectionContext.ActiveTab = CollectionWindow.TabKind.Tower;
+        }
+        _collectionContext.SessionMode = session?.SessionMode ?? SessionMode.Regular;
+        _collectionContext.AttackCost = _attackPrice.ToString(CultureInfo.InvariantCulture);
+        _collectionContext.CostType = _priceType;
+        Ui.ShowWindow(_collectionContext);
+        if (session?.CameraController is { } camera) camera.Enabled = false;
+        if (_pvpOpponentInfo is { } header && header.SceneObject.ActiveSelf && !_collectionHides.Contains(header.SceneObject))
+        {
+            _collectionHides.Add(header.SceneObject);
+        }
+        foreach (SceneObject hidden in _collectionHides) hidden.SetActive(false);
+    }
+
+    /// <summary>The collection's attack: the deck checks, the inventory check, then the fee.</summary>
+    public void StartGame()
+    {
+        ICardCollection? collection = Core.SessionManager?.CardCollection;
+        if (ModalWindows.CheckIsTowerDeckEmptyAndShowAlert(collection) || ModalWindows.CheckIsMagicDeckEmptyAndShowAlert(collection))
+        {
+            return;
+        }
+        ExpandInventoryAlert.CheckAndShowCommon(CheckBattleEntryFeeAndStart, null);
+        Core.SessionManager?.CameraController?.RestoreCamera();
+    }
+
+    /// <summary>Checks the entry fee (or the stamina) and starts the battle: the HUD switches to it and the collection closes.</summary>
+    public void CheckBattleEntryFeeAndStart()
+    {
+        if (Core.SessionManager is not { } session)
+        {
+            return;
+        }
+        bool started = false;
+        void Start()
+        {
+            if (started) return;
+            started = true;
+            Controller.SetGame();
+            session.EndPreview();
+            Ui.CloseWindow();
+            OnHideCollection();
+        }
+        switch (session.SessionMode)
+        {
+            case SessionMode.Castle:
+            case SessionMode.ZoneEvent:
+                Start();
+                break;
+            default:
+                if (_priceType.Type == ResourceTypes.Essence)
+                {
+                    ResourcesModalWindows.CheckEssenceAndBuy(_attackPrice, _priceType.EssenceType, Start, null);
+                }
+                else
+                {
+                    ResourcesModalWindows.CheckLumenAndBuy(_attackPrice, Start, null, null, false);
+                }
+                break;
+        }
+    }
+
+    /// <summary>The collection's back: the fast preview leaves for the map, the normal one stays.</summary>
+    public void OnCollectionBack()
+    {
+        OnHideCollection();
+        if (_previewMode == SessionManager.PreviewMode.Fast) Exit();
+    }
+
+    /// <summary>The boss choice's back; a chosen boss is not supported.</summary>
+    public void OnBossSelected(ICardInstance? boss)
+    {
+        if (boss is not null) throw new NotImplementedException("Choosing a boss in the preview is not supported");
+        _mineButton?.SetActive(HasBoss);
+        _exitButton?.SetActive(true);
+    }
+
+    /// <summary>The mine button: the collection's creep tab, when the collection has a boss card that is free of mining.</summary>
+    public void OnStartMine()
+    {
+        ICardCollection? collection = Core.SessionManager?.CardCollection;
+        if (ModalWindows.CheckIsBossesDeckEmptyAndShowAlert(collection))
+        {
+            return;
+        }
+        _exitButton?.SetActive(false);
+        _mineButton?.SetActive(false);
+        Ui.ShowWindow(new CollectionWindowContext(collection, CollectionWindow.Mode.Deck, CollectionWindow.TabKind.Creep, null, false));
+    }
+
+    /// <summary>Leaves the preview for the map without a battle result.</summary>
+    public void Exit()
+    {
+        _pointInfo = null;
+        Core.Instance?.GoToMap(null, false);
+    }
+
+    public void AutoCloseCallback() => Exit();
+
+    /// <summary>Gives the preview back its camera and the objects the collection hid.</summary>
+    public void OnHideCollection()
+    {
+        if (Core.SessionManager?.CameraController is { } camera) camera.Enabled = true;
+        foreach (SceneObject hidden in _collectionHides)
+        {
+            if (SceneObject.Exists(hidden)) hidden.SetActive(true);
+        }
+        if (_pvpOpponentInfo is { } header) _collectionHides.Remove(header.SceneObject);
+    }
+
+    public void PlayerInfoUpdated(PlayerInfoUpdate upd)
+    {
+        LastPlayerInfo = upd;
+        if (upd.PlayerId == CurrentOpponentId) _pvpOpponentInfo?.UpdateOpponentInfo(upd);
+    }
+
+    public void DeselectAll()
+    {
+        _attackButton?.SetActive(false);
+    }
+
+    /// <summary>The card instance shown for an enemy, made once per id for the infocard.</summary>
+    public ICardInstance GetCardInstance(EntitySettings settings, EntityModifiers? modifiers)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (_cardForSwipeCache.TryGetValue(settings.Key ?? "", out ICardInstance? cached)) return cached;
+        SessionManager? session = Core.SessionManager;
+        ICardInstance card = session is { IsCastleZoneSession: true } && modifiers is not null
+            ? CardInstanceHelper.InstantiateCardWithFuseLevel(settings.Key!, modifiers.FuseLevel, CurrencyAction.Temporary)
+            : CardInstanceHelper.InstantiateSessionEntityCard(settings, SpawnManager.Instance?.BossAura, CurrencyAction.Temporary);
+        _cardForSwipeCache[settings.Key ?? ""] = card;
+        return card;
+    }
+
+    /// <summary>The next card of the swipe list after the card's type, wrapping; an empty answer with one card or none.</summary>
+    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => Neighbour(card, 1);
+
+    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => Neighbour(card, -1);
+
+    private SwipeData<ICardInstance> Neighbour(ICardInstance card, int step)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        var data = new SwipeData<ICardInstance>();
+        int i = _cardsForSwipe.FindIndex(p => p.Settings.Key == card.CardType?.Id);
+        if (i < 0 || _cardsForSwipe.Count <= 1) return data;
+        var (settings, modifiers) = _cardsForSwipe[(i + step + _cardsForSwipe.Count) % _cardsForSwipe.Count];
+        data.Card = GetCardInstance(settings, modifiers);
+        return data;
+    }
+
+    // A pressed enemy cell: its card's infocard, when it has a card.
+    private void OnWaveIconPress(EntityPreview cell)
+    {
+        if (BlockWavesPress || cell.Settings is not { } settings) return;
+        if (!settings.Flags.Is(EntityFlags.HasCard))
+        {
+            Log.Warning(LogChannels.Session, NoCardWarning, _pointInfo?.Name ?? Core.SessionManager?.PointName ?? "");
+            return;
+        }
+        ICardInstance card = GetCardInstance(settings, cell.Modifiers);
+        var context = new InfocardWindowContext(card, cell.Modifiers, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Preview) { CardSwipe = this };
+        WindowController windows = Ui.Require<WindowController>();
+        if (windows.ActiveContext is InfocardWindowContext)
+        {
+            // The new infocard replaces the open one instead of stacking on it.
+            windows.SetNextWindow(context);
+            Ui.CloseWindow();
+        }
+        else
+        {
+            Ui.ShowWindow(context);
+        }
+        OnPressEntityItem?.Invoke(settings);
+    }
+}
+
+/// <summary>One enemy cell of the level preview: the enemy's icon and the mark of how well the deck answers it.</summary>
+public sealed class EntityPreview : Behaviour
+{
+    public static readonly Color StrongFailColor = new(200 / 255f, 30 / 255f, 30 / 255f, 1f);
+    public static readonly Color FailColor = new(230 / 255f, 120 / 255f, 30 / 255f, 1f);
+    public static readonly Color NoNormalColor = new(230 / 255f, 210 / 255f, 40 / 255f, 1f);
+    public static readonly Color NormalColor = new(120 / 255f, 200 / 255f, 80 / 255f, 1f);
+    public static readonly Color GoodColor = new(40 / 255f, 180 / 255f, 230 / 255f, 1f);
+
+    public SceneObject? _back;
+    public UISprite? _sprite;
+    public UILabel? _label;
+    public UISprite? _newEntityIcon;
+    public SceneObject? _normal;
+    public SceneObject? _good;
+    public SceneObject? _fail;
+    public SceneObject? _strongFail;
+    public SceneObject? _noNormal;
+    public EntitySettings? Settings;
+    public EntityModifiers? Modifiers;
+    public Action<EntityPreview>? OnPressAction;
+
+    public CounterPowers CountersValue { get; private set; }
+
+    /// <summary>The icon's sprite name.</summary>
+    public string IconName { get; private set; } = "";
+
+    public static EntityPreview Build(SceneObject obj)
+    {
+        var cell = obj.AddComponent<EntityPreview>();
+        var back = UiTemplates.AddSprite(obj, "Back", LevelPreviewController.CellColor, LevelPreviewController.CellSize, LevelPreviewController.CellSize, 1);
+        UITools.AddWidgetCollider(back.SceneObject);
+        cell._sprite = UiTemplates.AddSprite(obj, "Icon", Color.White, 80, 80, 2);
+        cell._label = UiTemplates.AddLabel(obj, "Label", "", 24, ShellTemplates.TextColor, 3, 0, -40);
+        cell._newEntityIcon = UiTemplates.AddSprite(obj, "New", NoNormalColor, 20, 20, 4, 45, 45);
+        cell._strongFail = UiTemplates.AddSprite(obj, "StrongFail", StrongFailColor, 30, 30, 4, -45, -45).SceneObject;
+        cell._fail = UiTemplates.AddSprite(obj, "Fail", FailColor, 30, 30, 4, -45, -45).SceneObject;
+        cell._noNormal = UiTemplates.AddSprite(obj, "NoNormal", NoNormalColor, 30, 30, 4, -45, -45).SceneObject;
+        cell._normal = UiTemplates.AddSprite(obj, "Normal", NormalColor, 30, 30, 4, -45, -45).SceneObject;
+        cell._good = UiTemplates.AddSprite(obj, "Good", GoodColor, 30, 30, 4, -45, -45).SceneObject;
+        cell._back = back.SceneObject;
+        cell.BindInput();
+        return cell;
+    }
+
+    public void SetCreepMode(string? spriteName, bool isNewEntity)
+    {
+        ChangeSprite(spriteName);
+        _newEntityIcon?.SceneObject.SetActive(isNewEntity);
+    }
+
+    public void SetBossMode(string boosLevel, string? spriteName, bool isNewEntity)
+    {
+        ChangeSprite(spriteName);
+        _newEntityIcon?.SceneObject.SetActive(isNewEntity);
+    }
+
+    // The icon changes only to a sprite the atlases hold.
+    private void ChangeSprite(string? spriteName)
+    {
+        if (string.IsNullOrEmpty(spriteName) || _sprite is null) return;
+        if (UISprites.Find(spriteName) is { } found && !UISprites.IsPlaceholder(found))
+        {
+            _sprite.SpriteName = spriteName;
+            _sprite.Color = Color.White;
+            IconName = spriteName;
+        }
+    }
+
+    /// <summary>Shows one of the five marks for the value.</summary>
+    public void SetCounterMode(CounterPowers value)
+    {
+        foreach (var mark in new[] { _normal, _good, _fail, _strongFail, _noNormal }) mark?.SetActive(false);
+        CountersValue = value;
+        SceneObject? shown = value switch
+        {
+            CounterPowers.No => _strongFail,
+            CounterPowers.Low => _fail,
+            CounterPowers.NoNorm => _noNormal,
+            CounterPowers.Strong => _good,
+            _ => _normal,
+        };
+        shown?.SetActive(true);
+    }
+
+    /// <summary>The mark shown now, or null.</summary>
+    public string? ShownMark => new[] { _normal, _good, _fail, _strongFail, _noNormal }.FirstOrDefault(m => m is { ActiveSelf: true })?.Name;
+
+    public void OnPress() => OnPressAction?.Invoke(this);
+
+    /// <summary>Routes presses on the cell to <see cref="OnPress"/>; a copy of a cell binds again.</summary>
+    public void BindInput() => ScreenWidgets.BindPress(_back, OnPress);
+}
+
+/// <summary>The header of the level preview: who or what is attacked.</summary>
+public sealed class PVPOpponentInfo : Behaviour
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Story = "popup_header_story";
+        public const string Endless = "popup_header_endless";
+        public const string Raid = "popup_header_raid";
+        public const string Replayable = "popup_header_replayable";
+    }
+
+    /// <summary>The prefix of a difficulty's text key; the difficulty's name in lower case follows it.</summary>
+    public const string DifficultyPrefix = "difficulty_mode_";
+
+    [TextKeySource]
+    private static IEnumerable<string> DifficultyKeys() => Enum.GetNames<DifficultyMode>().Select(n => DifficultyPrefix + n.ToLowerInvariant());
+
+    public UILabel? _playerName;
+    public UILabel? _playerLvl;
+
+    public string NameText => _playerName?.Text ?? "";
+
+    public string LevelText => _playerLvl?.Text ?? "";
+
+    public void UpdateInfo(SessionProgress sp)
+    {
+        ArgumentNullException.ThrowIfNull(sp);
+        if (sp.AttackedMine is { } mine)
+        {
+            if (!string.IsNullOrEmpty(mine.OwnerName)) _playerName?.Text = mine.OwnerName;
+            if (mine.Level >= 0) _playerLvl?.Text = mine.Level.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        if (sp.MiningLeagueGroup is { } group)
+        {
+            _playerName?.Text = TextManager.LocalizeLeagueTitle(group.League);
+            return;
+        }
+        _playerName?.Text = sp.Mode switch
+        {
+            SessionMode.Regular => TextManager.GetText(Keys.Story),
+            SessionMode.Endless => WithDifficulty(Keys.Endless, sp.DifficultyMode),
+            SessionMode.Raid => WithDifficulty(Keys.Raid, sp.DifficultyMode),
+            SessionMode.Replayable => WithDifficulty(Keys.Replayable, sp.DifficultyMode),
+            _ => "",
+        };
+        _playerLvl?.Text = sp.BattleDifficulty.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string WithDifficulty(string key, DifficultyMode mode) =>
+        TextManager.GetText(key) + " " + TextManager.GetText(DifficultyPrefix + mode.ToString().ToLowerInvariant());
+
+    public void UpdateOpponentInfo(PlayerInfoUpdate upd)
+    {
+        ArgumentNullException.ThrowIfNull(upd);
+        _playerName?.Text = upd.Name ?? "";
+        _playerLvl?.Text = upd.Level.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>A countdown label that calls back once its ten seconds have run out; it stands still while a window is open.</summary>
+public sealed class PreviewAutoClose : Behaviour
+{
+    public const float WaitTime = 10f;
+
+    [TextKeySource]
+    public const string Key = "boss_assigned_auto_close";
+
+    public UILabel? _label;
+    public Action? TimeIsUp;
+    private bool _timeOut;
+    private float _timer;
+
+    public void StartShow()
+    {
+        SceneObject.SetActive(true);
+        _timer = WaitTime;
+        _timeOut = false;
+        _label?.Text = TextManager.ParseAndFormat(Key, "10");
+    }
+
+    protected override void Update()
+    {
+        if (Ui.Get<WindowController>()?.HasActiveWindows == true) return;
+        _timer -= Time.UnscaledDeltaTime;
+        _label?.Text = TextManager.ParseAndFormat(Key, Math.Max(0, (int)MathF.Round(_timer)).ToString(CultureInfo.InvariantCulture));
+        if (_timer < 0 && !_timeOut)
+        {
+            _timeOut = true;
+            TimeIsUp?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>Small building helpers for screens that lay out their own widgets: a button and a localized label.</summary>
+public static class ScreenWidgets
+{
+    public static readonly Color ButtonTextColor = Color.Black;
+
+    /// <summary>
+    /// A flat button with a collider and a caption (a text key, localized while shown); a click runs
+    /// <paramref name="onClick"/>. Copies of a template share the template's handlers, so a template's
+    /// buttons are bound by each copy (<see cref="Bind"/>) instead.
+    /// </summary>
+    public static UIButton AddButton(SceneObject parent, string name, string captionKey, Color color, int width, int height, int depth, float x, float y, Action? onClick)
+    {
+        var body = UiTemplates.AddSprite(parent, name, color, width, height, depth, x, y);
+        UITools.AddWidgetCollider(body.SceneObject);
+        var button = body.SceneObject.AddComponent<UIButton>();
+        if (onClick is not null) button.OnClicked.Add(new UICallback(onClick));
+        var caption = UiTemplates.AddLabel(body.SceneObject, "Caption", "", 40, ButtonTextColor, depth + 1);
+        if (captionKey.Length > 0) caption.SceneObject.AddComponent<UILocalize>().key = captionKey;
+        return button;
+    }
+
+    /// <summary>Makes the click of the button run only <paramref name="onClick"/>.</summary>
+    public static void Bind(UIButton? button, Action onClick)
+    {
+        if (button is null) return;
+        button.OnClicked.Clear();
+        button.OnClicked.Add(new UICallback(onClick));
+    }
+
+    /// <summary>Makes a tap on the object (its collider) run only <paramref name="onClick"/>; copies of a template lose their listeners, so each copy binds again.</summary>
+    public static void BindTap(SceneObject? target, Action onClick)
+    {
+        if (target is null) return;
+        (target.GetComponent<TapHandler>() ?? target.AddComponent<TapHandler>()).OnTap = onClick;
+    }
+
+    /// <summary>Makes a press on the object run only <paramref name="onPress"/> (when the press begins).</summary>
+    public static void BindPress(SceneObject? target, Action onPress)
+    {
+        if (target is null) return;
+        (target.GetComponent<TapHandler>() ?? target.AddComponent<TapHandler>()).OnPressDown = onPress;
+    }
+
+    /// <summary>The button's caption label.</summary>
+    public static UILabel? Caption(UIButton button) => button.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>();
+
+    /// <summary>A label that shows the text of a key while it is shown.</summary>
+    public static UILabel AddLocalizedLabel(SceneObject parent, string name, string key, int size, Color color, int depth, float x, float y)
+    {
+        var label = UiTemplates.AddLabel(parent, name, "", size, color, depth, x, y);
+        label.SceneObject.AddComponent<UILocalize>().key = key;
+        return label;
+    }
+}
+
+/// <summary>Runs one action when its object is tapped and one when a press on it begins.</summary>
+public sealed class TapHandler : Behaviour
+{
+    public Action? OnTap;
+    public Action? OnPressDown;
+
+    private void OnClick() => OnTap?.Invoke();
+
+    private void OnPress(bool pressed)
+    {
+        if (pressed) OnPressDown?.Invoke();
+    }
+}

@@ -1,0 +1,23 @@
+namespace Korv.UserInterface;
+
+// The map HUD hosts the point pop-ups: made with their selector when the HUD creates its parts, and closed at once.
+public sealed partial class MapUiController
+{
+    private WorldMapPopUpDecorator? _popUps;
+
+    /// <summary>The selector of the point pop-ups; none before the HUD made its parts.</summary>
+    public WorldMapPopUpDecorator? PopUps => _popUps;
+
+    /// <summary>The registered pop-up of that class; an unregistered class is a not-supported error.</summary>
+    public T GetPopUp<T>() where T : class, IWorldMapPopUp =>
+        (_popUps ?? throw new InvalidOperationException("The map HUD has not made its point pop-ups")).GetPopUp<T>();
+
+    partial void CreatePopUps()
+    {
+        WorldMapPopUp.RegisterTemplate();
+        WorldMapPopUp popUp = CreateSubordinate<MapUiController, WorldMapPopUp>(WorldMapPopUp.Template)
+            ?? throw new InvalidOperationException($"The template \"{WorldMapPopUp.Template}\" holds no {nameof(WorldMapPopUp)}");
+        _popUps = new WorldMapPopUpDecorator(popUp);
+        SetPopUpHost(_popUps);
+    }
+}

@@ -1,0 +1,357 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv.Utils;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The selector of the point pop-ups: each request goes to the pop-up of the tapped object's class;
+/// every other operation goes to the pop-up that took the last accepted <see cref="Show"/>.
+/// </summary>
+public sealed class WorldMapPopUpDecorator : IWorldMapPopUp
+{
+    public static readonly Type OLD = typeof(WorldMapPopUp);
+
+    /// <summary>Which pop-up class opens for which class of map object, tested in this order (subclasses included).</summary>
+    public static readonly IReadOnlyList<(Type Point, Type PopUp)> Routes =
+    [
+        (typeof(WorldMapPoint), OLD),
+    ];
+
+    private readonly Dictionary<Type, IWorldMapPopUp> _pointPopUps = [];
+    private IWorldMapPopUp _current;
+
+    public WorldMapPopUpDecorator(params IWorldMapPopUp[] popups)
+    {
+        ArgumentNullException.ThrowIfNull(popups);
+        foreach (IWorldMapPopUp popUp in popups)
+        {
+            _pointPopUps[popUp.GetType()] = popUp;
+            popUp.Hide();
+        }
+        _current = _pointPopUps.GetValueOrDefault(OLD) ?? popups.FirstOrDefault()
+            ?? throw new ArgumentException("The point pop-ups need at least one pop-up", nameof(popups));
+    }
+
+    /// <summary>The pop-up that took the last accepted <see cref="Show"/>.</summary>
+    public IWorldMapPopUp Current => _current;
+
+    public void Show(object point)
+    {
+        if (point is null) return;
+        foreach (var (pointType, popUpType) in Routes)
+        {
+            if (!pointType.IsInstanceOfType(point)) continue;
+            if (!_pointPopUps.TryGetValue(popUpType, out IWorldMapPopUp? popUp)) return;
+            _current = popUp;
+            popUp.Show(point);
+            return;
+        }
+    }
+
+    public void Hide() => _current.Hide();
+
+    public void HideForPoint(object point) => _current.HideForPoint(point);
+
+    public IEnumerator CheckOpened()
+    {
+        IEnumerator inner = _current.CheckOpened();
+        while (inner.MoveNext()) yield return inner.Current;
+    }
+
+    public void Disable() => _current.Disable();
+
+    public bool Enabled => _current.Enabled;
+
+    public T GetPopUp<T>() where T : class, IWorldMapPopUp =>
+        _pointPopUps.GetValueOrDefault(typeof(T)) as T
+        ?? throw new NotSupportedException(string.Format(CultureInfo.InvariantCulture,
+            "Probably wrong usage of PointPopUps: requested type of PointPopUp {0} is not registered in popup list", typeof(T)));
+}
+
+/// <summary>
+/// The base of the point pop-ups: a panel with an arrow that opens beside a map point, placed so
+/// that it stays on the screen, and that closes when anything else is tapped.
+/// </summary>
+public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>, IDismissOnMissClick
+{
+    public const float BODY_OFFSET = 65f;
+    public const float OpenTime = 0.1f;
+    public const float InputLockTime = 0.5f;
+
+    public SceneObject? _body;
+    public SceneObject? _pointer;
+    public UITable? _elementsTable;
+    public UISprite? _background;
+    public float _bottomOffset;
+
+    private Transform? _pointerPivot;
+    private int _rotZ;
+    private bool _popUpShown;
+    private readonly List<UITable> _needsForceRepositionTables = [];
+    private readonly List<UIGrid> _needsForceRepositionGrids = [];
+    private bool _created;
+    private bool _holdsInputLock;
+
+    /// <summary>Run by <see cref="ShowAt"/> before the pop-up opens.</summary>
+    public Action? BeforeShown;
+
+    public int PivotRotationZ => _rotZ;
+
+    public bool Shown => _popUpShown;
+
+    public virtual SceneObject GObject => SceneObject;
+
+    /// <summary>The anchor the pop-up is shown at; null while closed.</summary>
+    public Transform? PointerPivot => _pointerPivot;
+
+    protected override void Awake() => OnCreated();
+
+    /// <summary>Collects the nested tables and grids, deepest first, and closes the pop-up.</summary>
+    protected virtual void OnCreated()
+    {
+        if (_created) return;
+        _created = true;
+        _needsForceRepositionTables.Clear();
+        _needsForceRepositionGrids.Clear();
+        if (_elementsTable is { } table)
+        {
+            var tables = new List<(int Depth, UITable Item)>();
+            var grids = new List<(int Depth, UIGrid Item)>();
+            Collect(table.Transform, 0, tables, grids);
+            _needsForceRepositionTables.AddRange(tables.OrderByDescending(t => t.Depth).Select(t => t.Item));
+            _needsForceRepositionGrids.AddRange(grids.OrderByDescending(g => g.Depth).Select(g => g.Item));
+        }
+        Hide();
+    }
+
+    private static void Collect(Transform parent, int depth, List<(int, UITable)> tables, List<(int, UIGrid)> grids)
+    {
+        foreach (Transform child in parent.GetAllChildren())
+        {
+            if (child.SceneObject.GetComponent<UITable>() is { } t) tables.Add((depth, t));
+            if (child.SceneObject.GetComponent<UIGrid>() is { } g) grids.Add((depth, g));
+            Collect(child, depth + 1, tables, grids);
+        }
+    }
+
+    public virtual void MissClick() => Hide();
+
+    public virtual void ForceReset() { }
+
+    public virtual IEnumerator CheckOpened()
+    {
+        while (!_popUpShown) yield return false;
+    }
+
+    /// <summary>Opens the pop-up at the anchor.</summary>
+    public virtual void ShowAt(Transform at)
+    {
+        ArgumentNullException.ThrowIfNull(at);
+        if (!_created) OnCreated();
+        _pointerPivot = at;
+        BeforeShown?.Invoke();
+        StopAllRoutines();
+        _popUpShown = false;
+        StartRoutine(StartShowing());
+    }
+
+    public virtual void Hide()
+    {
+        _popUpShown = false;
+        _body?.SetActive(false);
+        _pointer?.SetActive(false);
+        _pointerPivot = null;
+        if (Ui.MissClickController is { } missClick && ReferenceEquals(missClick.ControlledObject, this)) missClick.ControlledObject = null;
+    }
+
+    public void SetPointerPivot(Transform? tr) => _pointerPivot = tr;
+
+    public IEnumerator DelayedHide()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Hide();
+    }
+
+    private IEnumerator StartShowing()
+    {
+        Ui.LockInput();
+        _holdsInputLock = true;
+        yield return WaitForEndOfFrame.Instance;
+        if (Ui.MissClickController is { } missClick) missClick.ControlledObject = this;
+        _body?.SetActive(true);
+        _pointer?.SetActive(true);
+        AlignAndRecalculate();
+        StartTweens();
+        yield return new WaitForSeconds(InputLockTime);
+        ReleaseInputLock();
+    }
+
+    private void ReleaseInputLock()
+    {
+        if (!_holdsInputLock) return;
+        _holdsInputLock = false;
+        Ui.UnLockInput();
+    }
+
+    // An opening cut short by the object going inactive gives the input back.
+    protected override void OnDisable() => ReleaseInputLock();
+
+    private void StartTweens()
+    {
+        var scale = TweenScale.Begin(SceneObject, OpenTime, Vector3.One);
+        scale.From = Vector3.Zero;
+        scale.Method = EaseMethod.Linear;
+        scale.ResetToBeginning();
+        scale.PlayForward();
+        scale.SetOnFinished(TweenFinished);
+    }
+
+    private void TweenFinished() => StartRoutine(SetShown());
+
+    private IEnumerator SetShown()
+    {
+        IEnumerator layout = GlobalReposition();
+        while (layout.MoveNext()) yield return layout.Current;
+        _popUpShown = true;
+    }
+
+    private void AlignAndRecalculate()
+    {
+        ResetTransforms();
+        if (_pointerPivot is { } pivot && SceneObject.Transform.Parent is { } parent)
+        {
+            Vector3 world = PivotPositionInUi(pivot);
+            Vector3 local = parent.InverseTransformPoint(world);
+            SceneObject.Transform.LocalPosition = new Vector3(MathF.Round(local.X, MidpointRounding.ToEven), MathF.Round(local.Y, MidpointRounding.ToEven), 0);
+        }
+        StartRoutine(GlobalReposition());
+    }
+
+    // The anchor's position as the camera that renders it shows it, in the pop-up's own UI camera space.
+    private Vector3 PivotPositionInUi(Transform pivot)
+    {
+        Camera? pivotCamera = UICamera.FindCameraForLayer(pivot.SceneObject.Layer)?.Camera;
+        Camera? ownCamera = UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera;
+        if (pivotCamera is null || ownCamera is null || ReferenceEquals(pivotCamera, ownCamera)) return pivot.Position;
+        Vector3 screen = pivotCamera.WorldToScreenPoint(pivot.Position);
+        Vector3 world = ownCamera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
+        return new Vector3(world.X, world.Y, SceneObject.Transform.Position.Z);
+    }
+
+    private void ResetTransforms()
+    {
+        if (_body is { } body) body.Transform.LocalPosition = new Vector3(0, BODY_OFFSET, 0);
+        if (_pointer is { } pointer)
+        {
+            pointer.Transform.LocalPosition = Vector3.Zero;
+            pointer.Transform.LocalRotation = Quaternion.Identity;
+        }
+        _rotZ = 0;
+    }
+
+    private IEnumerator GlobalReposition()
+    {
+        int n = Math.Max(_needsForceRepositionGrids.Count, _needsForceRepositionTables.Count);
+        for (int i = 0; i < n; i++)
+        {
+            if (i < _needsForceRepositionGrids.Count && SceneObject.Exists(_needsForceRepositionGrids[i])) _needsForceRepositionGrids[i].RepositionNow = true;
+            if (i < _needsForceRepositionTables.Count && SceneObject.Exists(_needsForceRepositionTables[i])) _needsForceRepositionTables[i].RepositionNow = true;
+        }
+        if (_elementsTable is { } table) table.RepositionNow = true;
+        OnElementsTableReposition();
+        yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>Places the body beside the anchor so that the pop-up stays on the screen.</summary>
+    protected void OnElementsTableReposition()
+    {
+        if (_elementsTable is null || _background is null || _body is null || SceneObject.Transform.Parent is not { } parent) return;
+        _background.Height = 10;
+        Bounds table = UITools.CalculateRelativeWidgetBounds(_elementsTable.Transform, _elementsTable.Transform);
+        Bounds own = UITools.CalculateRelativeWidgetBounds(parent, SceneObject.Transform);
+        float adjustment = Ui.Root?.GetComponent<UIRoot>()?.PixelSizeAdjustment ?? 1f;
+        Vector2 half = new Vector2(Screen.Width, Screen.Height) * adjustment * 0.5f;
+        Vector2 off = ConstrainRect(new Vector2(own.Min.X, own.Min.Y), new Vector2(own.Max.X, own.Max.Y), -half, half);
+        Vector3 p = SceneObject.Transform.LocalPosition;
+        if (MathF.Abs(p.X) > half.X)
+        {
+            float edge = p.X > half.X ? half.X : -half.X;
+            off.X -= Round(edge - p.X);
+        }
+        bool below = false;
+        bool noRoom = false;
+        if (off.Y < 0)
+        {
+            if (own.Size.Y - p.Y > half.Y)
+            {
+                noRoom = true;
+            }
+            else
+            {
+                _rotZ = 180;
+                TurnPointer(180);
+                off = new Vector2(Round(off.X), Round(-135 - table.Size.Y));
+                below = true;
+            }
+        }
+        if (MathF.Abs(off.X) > 50 || noRoom)
+        {
+            int c = (MathF.Abs(off.X) <= 50 && p.X < 0) || (MathF.Abs(off.X) > 50 && off.X > 0) ? -1 : 1;
+            _rotZ = 90 * c;
+            TurnPointer(90 * c);
+            off = new Vector2(Round((own.Extents.X + 55) * -c), below || noRoom ? Round(off.Y) : 0) - new Vector2(0, below ? -155 : 155);
+        }
+        Vector3 bodyPos = _body.Transform.LocalPosition + new Vector3(Round(off.X), Round(off.Y), 0);
+        _background.Height = (int)table.Size.Y;
+        int backgroundHeight = _background.Height;
+        switch (_rotZ)
+        {
+            case 0:
+                bodyPos.Y = BODY_OFFSET;
+                break;
+            case 180:
+                bodyPos.Y = -backgroundHeight - _bottomOffset - BODY_OFFSET;
+                break;
+            default:
+                bodyPos.X = -Math.Sign(_rotZ) * (_background.Width / 2 + BODY_OFFSET);
+                break;
+        }
+        _body.Transform.LocalPosition = bodyPos;
+    }
+
+    private void TurnPointer(float z)
+    {
+        if (_pointer is { } pointer) pointer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathF.PI / 180f);
+    }
+
+    private static float Round(float v) => MathF.Round(v, MidpointRounding.ToEven);
+
+    /// <summary>The shift that brings the rectangle inside the area (a rectangle larger than the area is centred on it).</summary>
+    public static Vector2 ConstrainRect(Vector2 minRect, Vector2 maxRect, Vector2 minArea, Vector2 maxArea)
+    {
+        Vector2 offset = Vector2.Zero;
+        float contentX = maxRect.X - minRect.X, contentY = maxRect.Y - minRect.Y;
+        float areaX = maxArea.X - minArea.X, areaY = maxArea.Y - minArea.Y;
+        if (contentX > areaX)
+        {
+            float diff = contentX - areaX;
+            minArea.X -= diff;
+            maxArea.X += diff;
+        }
+        if (contentY > areaY)
+        {
+            float diff = contentY - areaY;
+            minArea.Y -= diff;
+            maxArea.Y += diff;
+        }
+        if (minRect.X < minArea.X) offset.X += minArea.X - minRect.X;
+        if (maxRect.X > maxArea.X) offset.X -= maxRect.X - maxArea.X;
+        if (minRect.Y < minArea.Y) offset.Y += minArea.Y - minRect.Y;
+        if (maxRect.Y > maxArea.Y) offset.Y -= maxRect.Y - maxArea.Y;
+        return offset;
+    }
+}

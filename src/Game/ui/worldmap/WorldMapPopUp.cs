@@ -1,0 +1,311 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The pop-up of a battle point of the world map: by the point's kind and state a header, the
+/// level's title, the loot rows the battle can give and the buttons that act on the point. Attack
+/// and scouting close the pop-up, run the inventory check and start the battle for the point.
+/// </summary>
+public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
+{
+    public const string Template = "WorldMap/PopUp";
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string HeaderStory = "popup_header_story";
+        public const string HeaderEndless = "popup_header_endless";
+        public const string HeaderReplayable = "popup_header_replayable";
+        public const string HeaderRaid = "popup_header_raid";
+        public const string Attack = "popup_btn_attack";
+        public const string Scout = "popup_btn_scout";
+        public const string Rewards = "popup_rewards";
+    }
+
+    /// <summary>The prefix of a level's title key; the level art's name follows it.</summary>
+    public const string LevelNamePrefix = "art_level_name_";
+
+    [TextKeySource]
+    private static IEnumerable<string> LevelNameKeys() =>
+        SettingsStorage.MapLevelNames.Select(n => SettingsStorage.GetMapLevelSettings(n)?.PrefabName).OfType<string>().Where(n => n.Length > 0).Distinct().Select(n => LevelNamePrefix + n);
+
+    public static readonly Color BodyColor = new(28 / 255f, 34 / 255f, 54 / 255f, 1f);
+    public const int BodyWidth = 480;
+
+    /// <summary>How many times a reroll resets the point.</summary>
+    public static int RegenerationFatness = 1;
+
+    public UILabel? _titleLabel;
+    public UILabel? _headerLabel;
+    public SceneObject? _attackGo;
+    public SceneObject? _scoutGo;
+    public SceneObject? _unlocksGo;
+    public UIGrid? lootRowContainer;
+    public IncrementalLootRowView? lootRowViewTemplate;
+
+    private readonly List<IncrementalLootRowView> _incrementalLootRowViews = [];
+    private WorldMapPoint? _activePoint;
+
+    public WorldMapPoint? ActivePoint => _activePoint;
+
+    public string HeaderText => _headerLabel is { } h && h.SceneObject.ActiveSelf ? h.Text : "";
+
+    public string TitleText => _titleLabel?.Text ?? "";
+
+    public bool AttackShown => _attackGo is { ActiveSelf: true };
+
+    public bool ScoutShown => _scoutGo is { ActiveSelf: true };
+
+    /// <summary>The loot rows shown now.</summary>
+    public IEnumerable<IncrementalLootRowView> LootRows =>
+        lootRowContainer is { } c && c.SceneObject.ActiveSelf ? _incrementalLootRowViews.Where(r => r.SceneObject.ActiveSelf) : [];
+
+    public UIButton? AttackButton => _attackGo?.GetComponent<UIButton>();
+
+    public static void RegisterTemplate()
+    {
+        if (!UiTemplates.Exists(Template)) UiTemplates.Register(Template, Ui.UiMainLayerName, BuildTemplate);
+    }
+
+    /// <summary>The pop-up's template: an arrow, and above it a panel whose rows stack upwards.</summary>
+    public static void BuildTemplate(SceneObject o)
+    {
+        UiTemplates.AddPanel(o, 40);
+        var popUp = o.AddComponent<WorldMapPopUp>();
+        var pointer = UiTemplates.AddSprite(o, "Pointer", BodyColor, 46, 46, 1);
+        pointer.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        popUp._pointer = pointer.SceneObject;
+        var body = o.AddChild("Body");
+        popUp._body = body;
+        popUp._background = UiTemplates.AddSprite(body, "Background", BodyColor, BodyWidth, 300, 0);
+        popUp._background.Pivot = UIPivot.Bottom;
+        UITools.AddWidgetCollider(popUp._background.SceneObject);
+        var tableObj = body.AddChild("Elements");
+        var table = tableObj.AddComponent<UITable>();
+        table.Columns = 1;
+        table.Growth = UITable.Direction.Up;
+        table.Pivot = UIPivot.Bottom;
+        table.CellAlignment = UIPivot.Bottom;
+        table.Padding = new Vector2(0, 12);
+        popUp._elementsTable = table;
+
+        var buttons = tableObj.AddChild("1Buttons");
+        UiTemplates.AddSprite(buttons, "Spacer", BodyColor, BodyWidth - 20, 110, 1);
+        popUp._attackGo = ScreenWidgets.AddButton(buttons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 220, 90, 3, 110, 0, null).SceneObject;
+        popUp._scoutGo = ScreenWidgets.AddButton(buttons, "Scout", Keys.Scout, CollectionWindow.BackColor, 200, 90, 3, -120, 0, null).SceneObject;
+
+        var unlocks = tableObj.AddChild("2Unlocks");
+        popUp._unlocksGo = unlocks;
+        ScreenWidgets.AddLocalizedLabel(unlocks, "Caption", Keys.Rewards, 30, ShellTemplates.TextColor, 2, 0, 20);
+        var rows = unlocks.AddChild("Rows");
+        rows.Transform.LocalPosition = new Vector3(0, -80, 0);
+        var grid = rows.AddComponent<UIGrid>();
+        grid.Layout = UIGrid.Arrangement.Vertical;
+        grid.CellHeight = 190;
+        grid.Pivot = UIPivot.Top;
+        grid.HideInactive = true;
+        popUp.lootRowContainer = grid;
+        var rowTemplate = unlocks.AddChild("RowTemplate");
+        popUp.lootRowViewTemplate = IncrementalLootRowView.Build(rowTemplate);
+
+        var title = tableObj.AddChild("3Title");
+        popUp._titleLabel = UiTemplates.AddLabel(title, "Label", "", 40, ShellTemplates.TextColor, 2);
+
+        var header = tableObj.AddChild("4Header");
+        popUp._headerLabel = UiTemplates.AddLabel(header, "Label", "", 34, ShellTemplates.ButtonColor, 2);
+    }
+
+    protected override void OnCreated()
+    {
+        // Each copy of the template binds its own buttons.
+        ScreenWidgets.Bind(_attackGo?.GetComponent<UIButton>(), OnAttackButton);
+        ScreenWidgets.Bind(_scoutGo?.GetComponent<UIButton>(), OnScout);
+        lootRowViewTemplate?.SceneObject.SetActive(false);
+        base.OnCreated();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        _activePoint = null;
+    }
+
+    public void Show(object point)
+    {
+        if (point is WorldMapPoint mapPoint) Show(mapPoint);
+    }
+
+    public void HideForPoint(object point)
+    {
+        if (point is WorldMapPoint mapPoint && ReferenceEquals(mapPoint, _activePoint)) Hide();
+    }
+
+    public bool AlreadyOpenedForPoint(WorldMapPoint point) => ReferenceEquals(point, _activePoint);
+
+    /// <summary>Opens the pop-up for the point, or closes it when it is open for it.</summary>
+    public void Show(WorldMapPoint point)
+    {
+        ArgumentNullException.ThrowIfNull(point);
+        if (ReferenceEquals(point, _activePoint))
+        {
+            Hide();
+            return;
+        }
+        string name = point.ComplexName.ToString();
+        PlayerProfile? profile = Core.PlayerProfile;
+        profile?.TrySetMapPointNotNew(name);
+        _activePoint = point;
+        _attackGo?.SetActive(false);
+        _scoutGo?.SetActive(false);
+        _unlocksGo?.SetActive(false);
+        _headerLabel?.SceneObject.SetActive(true);
+        MapPointState? state = profile is null ? null : TryGetState(profile, name);
+        int level = profile?.Level ?? 0;
+        switch (point.Info.Type)
+        {
+            case MapPointType.Story:
+                _headerLabel?.Text = TextManager.ParseAndFormat(Keys.HeaderStory);
+                _attackGo?.SetActive(true);
+                _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
+                break;
+            case MapPointType.Bonus:
+                _scoutGo?.SetActive(true);
+                break;
+            case MapPointType.Endless:
+                PveFilling(Keys.HeaderEndless, state, level);
+                break;
+            case MapPointType.ReplayablePve:
+                PveFilling(Keys.HeaderReplayable, state, level);
+                break;
+            case MapPointType.RaidPve:
+                PveFilling(Keys.HeaderRaid, state, level);
+                break;
+        }
+        _titleLabel?.Text = profile is null ? "" : IWorldMapPopUpExt.GetTitle(this, point);
+        ApplyLoot(point, state);
+        ShowAt(PopUpPivot(point));
+    }
+
+    private static MapPointState? TryGetState(PlayerProfile profile, string name)
+    {
+        try
+        {
+            return profile.GetPointState(name);
+        }
+        catch (KeyNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    // A PvE point: its header with the difficulty; attack and scouting only while it is visible.
+    private void PveFilling(string headerKey, MapPointState? state, int level)
+    {
+        DifficultyMode difficulty = state?.DifficultyMode ?? DifficultyMode.None;
+        _headerLabel?.Text = TextManager.ParseAndFormat(headerKey) + " " + TextManager.ParseAndFormat(PVPOpponentInfo.DifficultyPrefix + difficulty.ToString().ToLowerInvariant());
+        if (state is null || state.Visibility != MapPointVisibility.Visible) return;
+        _attackGo?.SetActive(true);
+        _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
+    }
+
+    /// <summary>The anchor the pop-up opens at: the point controller's pivot (its own transform when it has none).</summary>
+    public static Transform PopUpPivot(WorldMapPoint point) => point.Controller?.PopUpPivot ?? point.Transform;
+
+    // The rows of the point's reward table, each with its basic and boost boxes.
+    private void ApplyLoot(WorldMapPoint point, MapPointState? state)
+    {
+        if (!SessionLootExt.IsLootPoint(point.Info.Type) || state is null || Core.Settings?.sessionLootSettings is not { } settings) return;
+        int row = point.Info.Type is MapPointType.Mine or MapPointType.LeagueMine
+            ? SessionLootSettingsExt.GetLootRowIndex(settings, state.BattleDifficulty, DifficultyMode.Easy)
+            : state.SessionLootRow;
+        if (row < 0 || row >= settings.rewardLoot.Count) return;
+        List<SessionLootDropRow> rows = settings.rewardLoot[row].rows;
+        // The rows are filled while the panel is active, so that the cells' tints reach every sprite.
+        bool bodyShown = _body?.ActiveSelf ?? false;
+        _body?.SetActive(true);
+        _unlocksGo?.SetActive(true);
+        SetIncrementalRows(rows.Count);
+        bool boost = Core.PlayerProfile?.BoostManager.IsBoostActive() == true;
+        for (int i = 0; i < rows.Count; i++) IncrementalLootRowViewModel.FillView(rows[i], _incrementalLootRowViews[i], boost);
+        _body?.SetActive(bodyShown);
+    }
+
+    private void SetIncrementalRows(int count)
+    {
+        if (lootRowContainer is not { } container || lootRowViewTemplate is null) return;
+        container.SceneObject.SetActive(count > 0);
+        if (count == 0) return;
+        while (_incrementalLootRowViews.Count < count)
+        {
+            var obj = UITools.AddChild(container.SceneObject, lootRowViewTemplate.SceneObject);
+            obj.Name = _incrementalLootRowViews.Count.ToString("00", CultureInfo.InvariantCulture);
+            obj.SetActive(true);
+            var view = obj.GetComponent<IncrementalLootRowView>()!;
+            view.BindInput();
+            view.DataIndex = _incrementalLootRowViews.Count;
+            if (view.BasicRewardView is { } basic) basic.OnClickEvent += OnLootBoxSlotClick;
+            if (view.BoostRewardView is { } boostView) boostView.OnClickEvent += OnLootBoxSlotClick;
+            _incrementalLootRowViews.Add(view);
+        }
+        for (int i = 0; i < _incrementalLootRowViews.Count; i++) _incrementalLootRowViews[i].SceneObject.SetActive(i < count);
+        container.RepositionNow = true;
+    }
+
+    /// <summary>A tapped loot box of a row: the pop-up closes (the game has no loot-box confirmation window to open).</summary>
+    public void OnLootBoxSlotClick(LootBoxSlotView loot) => Hide();
+
+    public void OnAttackButton() => IWorldMapPopUpExt.DoAttack(this, _activePoint);
+
+    /// <summary>Scouting: the battle with the normal preview, after the inventory check.</summary>
+    public void OnScout()
+    {
+        WorldMapPoint? point = _activePoint;
+        Hide();
+        if (point is null || Core.PlayerProfile is not { } profile) return;
+        string name = point.ComplexName.ToString();
+        MapPointState state = profile.GetPointState(name);
+        ExpandInventoryAlert.CheckAndShowCommon(() => Core.Instance?.GoToSession(name, SessionManager.PreviewMode.Normal, state.SessionMode), null);
+    }
+
+    /// <summary>The text of a price: below 1000 the number, from 1000 on the thousands followed by "K".</summary>
+    public static string FormatPrice(int price) =>
+        price < 1000 ? price.ToString(CultureInfo.InvariantCulture) : (price / 1000).ToString(CultureInfo.InvariantCulture) + "K";
+}
+
+/// <summary>The attack and the title of the battle point pop-up.</summary>
+public static class IWorldMapPopUpExt
+{
+    /// <summary>The level's title: the text of "art_level_name_" followed by the level art of the point's current level.</summary>
+    public static string GetTitle(IWorldMapPopUp popUp, WorldMapPoint activePoint)
+    {
+        ArgumentNullException.ThrowIfNull(activePoint);
+        string? prefab = Core.PlayerProfile?.GetPrefabNameForPoint(activePoint.ComplexName.ToString());
+        return TextManager.ParseAndFormat(WorldMapPopUp.LevelNamePrefix + prefab);
+    }
+
+    /// <summary>
+    /// Closes the pop-up, runs the inventory check and starts the battle of the point's saved state,
+    /// with the preview its first completion decides.
+    /// </summary>
+    public static void DoAttack(IWorldMapPopUp popUp, WorldMapPoint? activePoint) => Attack(popUp, activePoint, null);
+
+    public static void DoVendettaAttack(IWorldMapPopUp popUp, WorldMapPoint? activePoint) => Attack(popUp, activePoint, SessionMode.PvpVendetta);
+
+    private static void Attack(IWorldMapPopUp popUp, WorldMapPoint? activePoint, SessionMode? mode)
+    {
+        ArgumentNullException.ThrowIfNull(popUp);
+        popUp.Hide();
+        if (activePoint is null || Core.PlayerProfile is not { } profile) return;
+        string name = activePoint.ComplexName.ToString();
+        MapPointState state = profile.GetPointState(name);
+        ExpandInventoryAlert.CheckAndShowCommon(() =>
+        {
+            SessionManager.PreviewMode preview = ConstantData.GetEnterPreviewMode(name, state.CompleteCount);
+            Core.Instance?.GoToSession(name, preview, mode ?? state.SessionMode);
+        }, null);
+    }
+}

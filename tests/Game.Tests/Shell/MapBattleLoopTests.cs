@@ -1,0 +1,345 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Shell;
+
+/// <summary>
+/// The road from the map into a battle and back, played through the root object against the
+/// loopback server with taps on the widgets: the point pop-up's attack, the deck before a battle,
+/// the battle and the end-of-battle window's continue.
+/// </summary>
+public sealed class MapBattleLoopTests : IDisposable
+{
+    private const string FirstPoint = "Zone01_Start/s1";
+    private const string SecondPoint = "Zone01_Start/s2";
+
+    private readonly RootFixture _fx = new();
+    private ScriptedInputSource? _script;
+
+    public void Dispose()
+    {
+        Input.Source = null;
+        _fx.Dispose();
+    }
+
+    private Core StartCore()
+    {
+        Screen.SetSize(1280, 720);
+        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        Core core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        _script = new ScriptedInputSource().Install();
+        return core;
+    }
+
+    // A tap at the widget's place on the screen, as the player's finger would land.
+    private void Tap(Component widget)
+    {
+        Assert.True(widget.SceneObject.ActiveInHierarchy, widget.SceneObject.Name + " is not shown");
+        Camera camera = UICamera.FindCameraForLayer(widget.SceneObject.Layer)!.Camera!;
+        Vector3 screen = camera.WorldToScreenPoint(widget.Transform.Position);
+        _script!.Click(new Vector2(screen.X, screen.Y));
+        _fx.Step(3);
+    }
+
+    private static WorldMapPoint MapPoint(string name) =>
+        Ui.Require<WorldmapUIController>().Points.Values.Single(p => p.ComplexName.ToString() == name);
+
+    // A tap on the point's view on the map opens its pop-up.
+    private WorldMapPopUp OpenPopUp(string pointName)
+    {
+        MapUiController hud = Ui.Require<MapUiController>();
+        WorldMapPoint point = MapPoint(pointName);
+        Tap(point.Controller!);
+        var popUp = hud.GetPopUp<WorldMapPopUp>();
+        Assert.Same(point, popUp.ActivePoint);
+        _fx.StepUntil(() => popUp.Shown, "the pop-up to open");
+        // The opening keeps the input locked for half a second.
+        _fx.Step(40);
+        return popUp;
+    }
+
+    // Builds towers on the pads nearest the finish until the battle's end shows the victory window.
+    private VictoryWindow PlayToVictory(SessionManager session, PlayerProfile profile)
+    {
+        SessionFlow flow = Core.Instance!.SessionFlow!;
+        ICardInstance[] towers = [.. profile.Collection!.TowerDeck];
+        Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
+        Node[] pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition))];
+        int next = 0;
+        for (int frame = 0; frame < 20000 && flow.ShownVictoryWindow is null && !flow.OnMap; frame++)
+        {
+            foreach (ICardInstance card in towers)
+            {
+                while (next < pads.Length && session.CanBuildTower(card.CardType!.Id))
+                {
+                    session.ConfirmCardBuild(card, pads[next++], true);
+                }
+            }
+            _fx.Step();
+        }
+        _fx.StepUntil(() => flow.ShownVictoryWindow is not null, "the server's answer and the victory window");
+        return flow.ShownVictoryWindow!;
+    }
+
+    [Fact]
+    public void The_story_point_attacks_through_the_deck_into_the_battle_and_the_victory_window_claims_the_loot_and_returns_to_the_map()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        int lumen = profile.Resources!.Lumen;
+        WorldMapPopUp popUp = OpenPopUp(FirstPoint);
+
+        Assert.Equal(TextManager.GetText("popup_header_story"), popUp.HeaderText);
+        Assert.Equal(TextManager.GetText("art_level_name_" + profile.GetPrefabNameForPoint(FirstPoint)), popUp.TitleText);
+        Assert.DoesNotContain("[", popUp.TitleText);
+        Assert.True(popUp.AttackShown);
+        Assert.False(popUp.ScoutShown);
+        SessionLootDropRow[] rows = [.. Core.Settings!.sessionLootSettings!.rewardLoot[profile.GetStoryPointState(FirstPoint).SessionLootRow].rows];
+        Assert.Equal(rows.Select(r => r.basicLootBoxId), popUp.LootRows.Select(r => r.BasicRewardView!.LootBoxId));
+        // Without the player-wide boost the basic boxes are what the rows pay; the boost boxes are greyed.
+        Assert.All(popUp.LootRows, r => Assert.Equal((Color.White, UiUtils.DarkenColor), (r.BasicRewardView!.slotIcon!.Color, r.BoostRewardView!.slotIcon!.Color)));
+
+        Tap(popUp.AttackButton!);
+
+        // The point is not the tutorial's first battle, so it enters with the fast preview: the deck opens at once.
+        SessionManager session = Core.SessionManager!;
+        Assert.True(session is not null, string.Join(" | ", _fx.Lines(OstrelLog.LogLevel.Error).Take(5)));
+        Assert.Null(session.StartFailed);
+        Assert.False(popUp.Shown);
+        Assert.Equal(SessionManager.PreviewMode.Fast, session.StartPreviewMode);
+        LevelPreviewController preview = Ui.Require<SessionUiController>().LevelPreview!;
+        CollectionWindow collection = Ui.Require<WindowController>().CollectionWindow!;
+        Assert.True(preview.Enabled);
+        Assert.True(collection.Enabled);
+        Assert.True(preview.AttackPrice > 0);
+
+        Tap(collection.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the battle to get ready");
+        Assert.False(collection.Enabled);
+        Assert.False(preview.Enabled);
+        Assert.True(Ui.Require<SessionUiController>().Indicators!.Enabled);
+        Assert.Equal(lumen - preview.AttackPrice, profile.Resources.Lumen);
+
+        VictoryWindow window = PlayToVictory(session, profile);
+        Assert.Equal(SessionResult.Win, window.Report!.Result);
+        Assert.Equal(TextManager.GetText("victory"), window.TitleText);
+        Assert.False(window.SecondScreenShown);
+        int cardsBefore = profile.Collection!.OtherCardCount;
+        Assert.Equal(rows[0].basicLootBoxId, profile.Data.LootData.LostLootId);
+
+        // A tap skips the first screen; the loot list shows what this battle pays.
+        _script!.Click(new Vector2(640, 360));
+        _fx.Step(3);
+        Assert.True(window.SecondScreenShown);
+        Assert.True(window.HasState(VictoryWindow.States.ReadyToMainAnimation));
+        Assert.True(window.RewardLootAvailable);
+        Assert.Equal(rows[0].basicLootBoxId, window.LootView!.BasicRewardViews[window.LootView.ShownBasicPlaces.First()].LootBoxId);
+
+        // With a challenge open (hard mode and full hit points) continuing asks first.
+        bool challengeOpen = window.ChallengeButton!.SceneObject.ActiveSelf && window.IsChallengeEnabled();
+        Tap(window.ContinueButton!);
+        ModalController modal = Ui.Require<ModalController>();
+        Assert.Equal(challengeOpen, modal.HasActiveDialogs);
+        if (challengeOpen)
+        {
+            Assert.Equal(TextManager.GetText("stop_challenge_warning_label"), modal.DialogView.Message);
+            modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
+        }
+
+        SessionFlow flow = core.SessionFlow!;
+        _fx.StepUntil(() => flow.OnMap, "the return to the map");
+        Assert.False(window.Enabled);
+        Assert.False(window.RewardLootNotCollected);
+        Assert.NotEmpty(window.ClaimedLoot);
+        Assert.False(window.ClaimLoot());
+        Assert.True(profile.Collection.OtherCardCount > cardsBefore);
+        Assert.Equal("", profile.Data.LootData.LostLootId);
+        Assert.True(Ui.Require<WorldmapUIController>().Enabled);
+        Assert.True(Ui.Require<MapUiController>().Enabled);
+        Assert.Equal(1, profile.GetStoryPointState(FirstPoint).CompleteCount);
+        Assert.NotEqual(MapPointVisibility.Locked, profile.GetStoryPointState(SecondPoint).Visibility);
+        // The map's views show it: the next point is open and its tap opens its pop-up (once a
+        // dialog's tint has faded out: it catches taps until it is gone).
+        _fx.StepUntil(() => !Ui.Require<CommonTint>().SceneObject.ActiveSelf, "the tint to fade");
+        Assert.NotEqual(MapPointVisibility.Locked, MapPoint(SecondPoint).LockState);
+        Assert.Equal(1, MapPoint(FirstPoint).State.CompleteCount);
+        WorldMapPopUp next = OpenPopUp(SecondPoint);
+        Assert.True(next.AttackShown);
+    }
+
+    [Fact]
+    public void Back_from_the_deck_of_the_fast_preview_returns_to_the_map_without_a_battle_or_a_fee()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        int lumen = profile.Resources!.Lumen;
+
+        Tap(OpenPopUp(FirstPoint).AttackButton!);
+
+        SessionManager session = Core.SessionManager!;
+        Assert.True(session.IsPreview);
+        LevelPreviewController preview = Ui.Require<SessionUiController>().LevelPreview!;
+        Assert.NotEmpty(preview.EntityPreviews);
+        // One cell per enemy of the level, creeps before bosses, numbered in row order; a deck's
+        // strong answer shows as a normal one, and the session keeps the weakest mark.
+        Assert.Equal(session.PreviewEnemyModifiers.Keys.Count(k => SettingsStorage.GetEntitySettings(k) is { } e && (e.Flags.Is(EntityFlags.Creep) || e.Flags.Is(EntityFlags.Boss))), preview.EntityPreviews.Count);
+        bool[] bosses = [.. preview.EntityPreviews.Select(c => c.Settings!.Flags.Is(EntityFlags.Boss))];
+        Assert.Equal(bosses.OrderBy(b => b), bosses);
+        Assert.Equal(Enumerable.Range(1, bosses.Length).Select(i => i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)), preview.EntityPreviews.Select(c => c.SceneObject.Name));
+        Assert.DoesNotContain(preview.EntityPreviews, c => c.CountersValue == CounterPowers.Strong);
+        Assert.Equal(preview.EntityPreviews.Min(c => c.CountersValue), session.MinCounterPower);
+        Assert.All(preview.EntityPreviews, c => Assert.Equal(c.CountersValue switch
+        {
+            CounterPowers.No => "StrongFail",
+            CounterPowers.Low => "Fail",
+            CounterPowers.NoNorm => "NoNormal",
+            _ => "Normal",
+        }, c.ShownMark));
+        CollectionWindow collection = Ui.Require<WindowController>().CollectionWindow!;
+        Assert.Same(preview.CollectionContext, Ui.Require<WindowController>().ActiveContext);
+        Assert.Equal(CollectionWindow.Mode.Deck, preview.CollectionContext!.Mode);
+        Assert.Equal(preview.AttackPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), collection.AttackCostText);
+        // A card shows its title, or its id while its title has no text.
+        string[] deck = [.. profile.Collection!.TowerDeck.Concat(profile.Collection.MagicDeck)
+            .Select(c => TextManager.GetText(c.CardType!.TitleKey, errorLabel: false) is { Length: > 0 } title ? title : c.CardType.Id)];
+        Assert.True(deck.All(collection.DeckSlotTexts.Contains), string.Join(", ", deck) + " / " + string.Join(", ", collection.DeckSlotTexts));
+
+        // A pressed enemy opens its infocard; a second one replaces it; the swipe goes round the level's cards.
+        WindowController windows = Ui.Require<WindowController>();
+        EntityPreview[] withCards = [.. preview.EntityPreviews.Where(c => c.Settings!.Flags.Is(EntityFlags.HasCard))];
+        Assert.NotEmpty(withCards);
+        int depth = windows.Stack.Count;
+        foreach (EntityPreview cell in withCards.Take(2))
+        {
+            cell.OnPress();
+            var infocard = Assert.IsType<InfocardWindowContext>(windows.ActiveContext);
+            Assert.Equal(depth + 1, windows.Stack.Count);
+            Assert.Equal(cell.Settings!.Key, infocard.CardInstance!.CardType!.Id);
+            Assert.Same(preview, infocard.CardSwipe);
+        }
+        var swipe = preview.CardsForSwipe;
+        ICardInstance last = preview.GetCardInstance(swipe[^1].Settings, swipe[^1].Modifiers);
+        Assert.Same(swipe.Count > 1 ? preview.GetCardInstance(swipe[0].Settings, swipe[0].Modifiers) : null, preview.GetNextCard(last).Card);
+        Ui.CloseWindow();
+        Assert.Same(preview.CollectionContext, windows.ActiveContext);
+
+        Tap(collection.BackButton!);
+
+        Assert.True(core.SessionFlow!.OnMap);
+        Assert.Null(Core.SessionManager);
+        Assert.False(collection.Enabled);
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+        Assert.True(Ui.Require<WorldmapUIController>().Enabled);
+        Assert.Equal(lumen, profile.Resources.Lumen);
+        Assert.Equal(0, profile.GetStoryPointState(FirstPoint).CompleteCount);
+    }
+
+    [Fact]
+    public void A_lost_battle_restarts_from_the_victory_window_through_the_preview_again_without_a_second_fee()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        SessionFlow flow = core.SessionFlow!;
+        Tap(OpenPopUp(FirstPoint).AttackButton!);
+        SessionManager session = Core.SessionManager!;
+        CollectionWindow collection = Ui.Require<WindowController>().CollectionWindow!;
+        Tap(collection.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the battle to get ready");
+        int lumen = profile.Resources!.Lumen;
+
+        // One tower far from the finish starts the waves and stops none of them.
+        Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
+        Node far = session.Nodes.Where(n => n.CanBuild).OrderByDescending(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition)).First();
+        ICardInstance tower = profile.Collection!.TowerDeck.First();
+        session.ConfirmCardBuild(tower, far, true);
+        _fx.StepUntil(() => flow.ShownVictoryWindow is not null, "the lost battle's window", 60);
+        VictoryWindow window = flow.ShownVictoryWindow!;
+        Assert.Equal(SessionResult.Loss, window.Report!.Result);
+        Assert.False(window.RewardLootAvailable);
+        window.SkipFirstScreen();
+        _fx.Step();
+
+        Tap(window.RestartButton!);
+
+        Assert.False(window.Enabled);
+        Assert.False(flow.OnMap);
+        Assert.Same(session, Core.SessionManager);
+        Assert.True(session.IsPreview);
+        Assert.True(session.Restart);
+        LevelPreviewController preview = Ui.Require<SessionUiController>().LevelPreview!;
+        Assert.True(preview.Enabled);
+        Assert.Equal(0, preview.AttackPrice);
+        Assert.True(collection.Enabled);
+
+        Tap(collection.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the restarted battle to get ready");
+        Assert.Equal(lumen, profile.Resources.Lumen);
+    }
+
+    [Fact]
+    public void The_victory_window_hides_the_battle_counters_and_a_challenge_brings_the_battle_hud_back()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        SessionFlow flow = core.SessionFlow!;
+        Tap(OpenPopUp(FirstPoint).AttackButton!);
+        SessionManager session = Core.SessionManager!;
+        Tap(Ui.Require<WindowController>().CollectionWindow!.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the battle to get ready");
+        SessionUiController hud = Ui.Require<SessionUiController>();
+
+        VictoryWindow window = PlayToVictory(session, profile);
+        Assert.False(hud.Indicators!.Enabled);
+        Assert.False(hud.MagicDeck!.Enabled);
+
+        // The challenge button's own rule (hard mode, full hit points) is the window's; the flow follows its flags.
+        window.SetState(VictoryWindow.States.Challenge | VictoryWindow.States.Closing);
+        _fx.Step(2);
+
+        Assert.False(window.Enabled);
+        Assert.False(flow.OnMap);
+        Assert.Equal(1, session.ChallengeNumber);
+        Assert.True(hud.Indicators.Enabled);
+        Assert.True(hud.MagicDeck.Enabled);
+        Assert.False(hud.LevelPreview!.Enabled);
+    }
+
+    [Fact]
+    public void Scouting_enters_the_normal_preview_whose_deck_back_stays_on_the_preview_and_whose_exit_leaves_for_the_map()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        profile.Data.Level = 5;
+        WorldMapPopUp popUp = OpenPopUp(FirstPoint);
+        Assert.True(popUp.ScoutShown);
+
+        Tap(popUp._scoutGo!.GetComponent<UIButton>()!);
+
+        SessionManager session = Core.SessionManager!;
+        Assert.Equal(SessionManager.PreviewMode.Normal, session.StartPreviewMode);
+        LevelPreviewController preview = Ui.Require<SessionUiController>().LevelPreview!;
+        CollectionWindow collection = Ui.Require<WindowController>().CollectionWindow!;
+        Assert.True(preview.Enabled);
+        Assert.False(collection.Enabled);
+        Assert.True(preview.AttackButtonShown && preview.ExitButtonShown && !preview.MineButtonShown);
+        Assert.Equal(TextManager.GetText("popup_header_story"), preview.OpponentInfo!.NameText);
+
+        preview.Attack();
+        Assert.True(collection.Enabled);
+        Assert.False(preview.OpponentInfo.SceneObject.ActiveSelf);
+        Tap(collection.BackButton!);
+        Assert.False(collection.Enabled);
+        Assert.Same(session, Core.SessionManager);
+        Assert.True(preview.Enabled);
+        Assert.True(preview.OpponentInfo.SceneObject.ActiveSelf);
+
+        preview.Exit();
+        Assert.True(core.SessionFlow!.OnMap);
+        Assert.True(Ui.Require<WorldmapUIController>().Enabled);
+    }
+}

@@ -1,0 +1,170 @@
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The loot-box cell, the end-of-battle loot list and the reward-table rows of the map pop-up.</summary>
+public sealed class IncrementalLootViewTests : IDisposable
+{
+    private readonly GameUiScene _ui = new();
+
+    public IncrementalLootViewTests()
+    {
+        _ui.Texts.English(("session_box_epic_title", "Epic"), ("session_box_rare_title", "Rare"), ("lootbox_epic_title", "Placeholder"),
+            ("reward_next_challenge", "[?] more"));
+    }
+
+    public void Dispose() => _ui.Dispose();
+
+    private LootBoxSlotView Cell() => LootBoxSlotView.Build(_ui.Root.SceneObject.AddChild("cell"));
+
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(1, "")]
+    [InlineData(2, "x2")]
+    [InlineData(12, "x12")]
+    public void A_cell_shows_the_box_title_and_picture_and_its_count_only_from_two_on(int amount, string shown)
+    {
+        LootBoxSlotView cell = Cell();
+        cell.SetLootBox("session_box_epic", amount);
+
+        Assert.Equal(("session_box_epic", "Epic", shown), (cell.LootBoxId, cell.Title, cell.MultiplierText));
+        Assert.Equal("session_box_epic", cell.slotIcon!.SpriteName);
+        // The picture is the generated chest of that name, not the placeholder.
+        Assert.False(UISprites.IsPlaceholder(UISprites.Find("session_box_epic")!));
+    }
+
+    [Fact]
+    public void An_empty_box_id_changes_the_id_and_leaves_the_rest_of_the_cell_as_it_was()
+    {
+        LootBoxSlotView cell = Cell();
+        cell.SetLootBox("session_box_rare", 3);
+
+        cell.SetLootBox("", 5);
+
+        Assert.Equal(("", "Rare", "x3", "session_box_rare"), (cell.LootBoxId, cell.Title, cell.MultiplierText, cell.slotIcon!.SpriteName));
+    }
+
+    private IncrementalLootView List()
+    {
+        var view = IncrementalLootView.Build(_ui.Root.SceneObject.AddChild("loot"));
+        view.CreateCells();
+        return view;
+    }
+
+    [Fact]
+    public void The_cells_are_made_once_with_the_placeholder_box_and_each_form_shows_its_own_places()
+    {
+        IncrementalLootView view = List();
+        view.CreateCells();
+        Assert.Equal((3, 3), (view.BasicRewardViews.Count, view.BoostRewardViews.Count));
+        Assert.All(view.BasicRewardViews.Concat(view.BoostRewardViews), c => Assert.Equal((IncrementalLootView.PlaceholderLootBox, "x2"), (c.LootBoxId, c.MultiplierText)));
+
+        view.SetBasicReward("session_box_epic", 1);
+        Assert.Equal([IncrementalLootView.MainRewardIndex], view.ShownBasicPlaces);
+        Assert.Equal("", view.BasicArrowText);
+        Assert.Equal("session_box_epic", view.BasicRewardViews[0].LootBoxId);
+
+        view.SetBasicReward("session_box_epic", 1, "session_box_rare", 2, 3);
+        Assert.Equal([IncrementalLootView.CurrentRewardIndex, IncrementalLootView.NextRewardIndex], view.ShownBasicPlaces);
+        Assert.Equal("3 more", view.BasicArrowText);
+        Assert.Equal(("session_box_epic", "session_box_rare"), (view.BasicRewardViews[1].LootBoxId, view.BasicRewardViews[2].LootBoxId));
+        // The box paid now is drawn in its colours, the next one darkened.
+        Assert.Equal(Color.White, view.BasicRewardViews[1].slotIcon!.Color);
+        Assert.Equal(UiUtils.DarkenColor, view.BasicRewardViews[2].slotIcon!.Color);
+
+        view.SetBasicReward();
+        Assert.Empty(view.ShownBasicPlaces);
+        Assert.Equal("", view.BasicArrowText);
+    }
+
+    [Theory]
+    [InlineData(-1, "")]
+    [InlineData(0, "")]
+    [InlineData(1, "1 more")]
+    [InlineData(4, "4 more")]
+    public void The_arrow_names_the_battles_to_go_only_when_some_are_left(int battles, string text)
+    {
+        IncrementalLootView view = List();
+        view.SetBoostReward("session_box_epic", 1, "session_box_rare", 1, battles, true);
+        Assert.Equal(text, view.BoostArrowText);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_boost_column_is_drawn_in_its_colours_only_when_it_is_what_the_battle_pays(bool isMain)
+    {
+        IncrementalLootView view = List();
+
+        view.SetBoostReward("session_box_epic", 2, isMain);
+        Assert.Equal(isMain ? Color.White : UiUtils.DarkenColor, view.BoostRewardViews[0].slotIcon!.Color);
+
+        view.SetBoostReward("session_box_epic", 2, "session_box_rare", 1, 2, isMain);
+        Assert.Equal(isMain ? Color.White : UiUtils.DarkenColor, view.BoostRewardViews[1].slotIcon!.Color);
+        Assert.Equal(UiUtils.DarkenColor, view.BoostRewardViews[2].slotIcon!.Color);
+    }
+
+    [Fact]
+    public void A_tapped_cell_reports_its_box_unless_the_list_input_is_locked()
+    {
+        IncrementalLootView view = List();
+        view.SetBasicReward("session_box_rare", 1);
+        var reported = new List<string>();
+        view.OnLootBoxInfoEvent += reported.Add;
+        int locked = 0;
+        view.OnLockedLootBoxClicked += () => locked++;
+
+        view.BasicRewardViews[0].OnClick();
+        view.OnLockedLootBoxClickHandler();
+        view.InputLocked = true;
+        view.OnLootBoxClickHandler(view.BasicRewardViews[0]);
+        view.OnLockedLootBoxClickHandler();
+        view.InputLocked = false;
+        view.RemoveAllLockedLootBoxClickListeners();
+        view.OnLockedLootBoxClickHandler();
+
+        Assert.Equal(["session_box_rare"], reported);
+        Assert.Equal(1, locked);
+    }
+
+    private IncrementalLootRowView Row() => IncrementalLootRowView.Build(_ui.Root.SceneObject.AddChild("row"));
+
+    [Theory]
+    [InlineData(0, false, "", false)]
+    [InlineData(3, true, "3+", true)]
+    [InlineData(5, true, "5+", false)]
+    public void A_reward_row_shows_its_threshold_and_its_boost_box_only_when_the_row_has_them(int challenges, bool boostDefined, string threshold, bool boostActive)
+    {
+        IncrementalLootRowView view = Row();
+        view.boostRewardView!.SetLootBox("session_box_rare", 4);
+        var row = new SessionLootDropRow
+        {
+            challengeCount = challenges,
+            basicLootBoxId = "session_box_epic",
+            basicLootBoxAmount = 2,
+            isBoostDefined = boostDefined,
+            boostLootBoxId = boostDefined ? "session_box_epic" : "",
+            boostLootBoxAmount = 3,
+        };
+
+        IncrementalLootRowViewModel.FillView(row, view, boostActive);
+
+        Assert.Equal(threshold, view.ChallengeText);
+        Assert.Equal(("session_box_epic", "x2"), (view.BasicRewardView!.LootBoxId, view.BasicRewardView.MultiplierText));
+        Assert.Equal(boostDefined, view.BoostRewardView!.SceneObject.ActiveSelf);
+        Assert.Equal(boostDefined, view.boostIconObj!.ActiveSelf);
+        // Without a boost box the boost cell keeps what it showed.
+        Assert.Equal(boostDefined ? ("session_box_epic", "x3") : ("session_box_rare", "x4"), (view.BoostRewardView.LootBoxId, view.BoostRewardView.MultiplierText));
+        Assert.Equal(boostActive ? UiUtils.DarkenColor : Color.White, view.BasicRewardView.slotIcon!.Color);
+    }
+
+    [Fact]
+    public void Filling_a_row_without_a_row_or_a_view_names_the_missing_one()
+    {
+        Assert.Equal("model", Assert.Throws<ArgumentNullException>(() => IncrementalLootRowViewModel.FillView(null!, null!, false)).ParamName);
+        Assert.Equal("view", Assert.Throws<ArgumentNullException>(() => IncrementalLootRowViewModel.FillView(new SessionLootDropRow(), null!, false)).ParamName);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The point pop-up's selector, its opening and closing, and its placement beside the point on a 1280 × 720 screen.</summary>
+public sealed class PointPopUpTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly MapUiController _hud;
+
+    public PointPopUpTests()
+    {
+        Screen.SetSize(1280, 720);
+        _fx.CreateUi();
+        _hud = Ui.Require<MapUiController>();
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    private WorldMapPopUp PopUp => _hud.GetPopUp<WorldMapPopUp>();
+
+    private static WorldMapPoint Point(string name) =>
+        Ui.Require<WorldmapUIController>().Points.Values.Single(p => p.ComplexName.ToString() == name);
+
+    private void StepUntilShown() => _fx.StepUntil(() => PopUp.Shown, "the pop-up to open", 5);
+
+    /// <summary>A stand-in for a pop-up class the selector does not know.</summary>
+    private sealed class OtherPopUp : IWorldMapPopUp
+    {
+        public void Show(object point) { }
+        public void Hide() { }
+        public void HideForPoint(object point) { }
+        public IEnumerator CheckOpened() { yield break; }
+        public void Disable() { }
+        public bool Enabled => true;
+    }
+
+    [Fact]
+    public void The_selector_starts_on_the_battle_pop_up_and_refuses_a_class_it_does_not_hold()
+    {
+        var selector = (WorldMapPopUpDecorator)_hud.PopUpMenu!;
+        Assert.Same(PopUp, selector.Current);
+        Assert.False(PopUp.Shown);
+
+        selector.Hide();
+        selector.Show(new object());
+        selector.Show(null!);
+
+        Assert.Same(PopUp, selector.Current);
+        Assert.False(PopUp.Shown);
+        var error = Assert.Throws<NotSupportedException>(() => selector.GetPopUp<OtherPopUp>());
+        Assert.Equal($"Probably wrong usage of PointPopUps: requested type of PointPopUp {typeof(OtherPopUp)} is not registered in popup list", error.Message);
+    }
+
+    [Fact]
+    public void A_tapped_point_opens_its_pop_up_a_second_tap_closes_it_and_a_tap_elsewhere_dismisses_it()
+    {
+        WorldMapPoint point = Point("Zone01_Start/s1");
+        _hud.PopUpMenu!.Show(point);
+        // Input stays locked from the opening until half a second after it.
+        Assert.False(Ui.EnableInput && PopUp.Shown);
+        StepUntilShown();
+        Assert.Same(point, PopUp.ActivePoint);
+        Assert.Same(PopUp, Ui.MissClickController!.ControlledObject);
+        IEnumerator opened = _hud.PopUpMenu!.CheckOpened();
+        Assert.False(opened.MoveNext());
+
+        _hud.PopUpMenu!.Show(point);
+        Assert.False(PopUp.Shown);
+        Assert.Null(PopUp.ActivePoint);
+        Assert.Null(Ui.MissClickController.ControlledObject);
+
+        _hud.PopUpMenu!.Show(point);
+        StepUntilShown();
+        // Selecting the pop-up's own button keeps it; selecting anything else closes it.
+        Ui.MissClickController.OnSelected(PopUp.AttackButton!.SceneObject, true);
+        Assert.True(PopUp.Shown);
+        Ui.MissClickController.OnSelected(Ui.Require<WorldmapUIController>().SceneObject, true);
+        Assert.False(PopUp.Shown);
+        Assert.Null(PopUp.ActivePoint);
+    }
+
+    [Fact]
+    public void Closing_for_a_point_acts_only_for_the_point_it_is_open_for()
+    {
+        _hud.PopUpMenu!.Show(Point("Zone01_Start/s1"));
+        StepUntilShown();
+
+        _hud.PopUpMenu!.HideForPoint(Point("Zone01_Start/s2"));
+        Assert.True(PopUp.Shown);
+        _hud.PopUpMenu!.HideForPoint(Point("Zone01_Start/s1"));
+        Assert.False(PopUp.Shown);
+    }
+
+    // Where the pop-up opens for an anchor at a share of the screen's half size from its centre.
+    [Theory]
+    [InlineData(0f, -0.5f, 0)]
+    [InlineData(0f, 0.9f, 180)]
+    [InlineData(1.3f, -0.3f, 90)]
+    [InlineData(-0.95f, -0.5f, -90)]
+    [InlineData(0.95f, -0.5f, 90)]
+    public void The_panel_opens_above_the_point_below_it_near_the_top_and_beside_it_towards_the_centre_near_a_side(float x, float y, int rotation)
+    {
+        float adjustment = Ui.Root!.GetComponent<UIRoot>()!.PixelSizeAdjustment;
+        Vector2 half = new Vector2(Screen.Width, Screen.Height) * adjustment * 0.5f;
+        var anchor = _hud.SceneObject.AddChild("Anchor");
+        anchor.Transform.LocalPosition = new Vector3(x * half.X, y * half.Y, 0);
+
+        PopUp.ShowAt(anchor.Transform);
+        StepUntilShown();
+
+        Assert.Equal(rotation, PopUp.PivotRotationZ);
+        // The pop-up's own object stays at the anchor; only its body moves.
+        Assert.Equal(MathF.Round(x * half.X), PopUp.Transform.LocalPosition.X, 0.01f);
+        Bounds body = UITools.CalculateRelativeWidgetBounds(_hud.Transform, PopUp._body!.Transform);
+        if (rotation is 0 or 90 or -90 && MathF.Abs(x) < 1f)
+        {
+            Assert.InRange(body.Min.X, -half.X - 1, half.X + 1);
+            Assert.InRange(body.Max.X, -half.X - 1, half.X + 1);
+        }
+        Assert.InRange(body.Max.Y, -half.Y - 1, half.Y + 1);
+        if (rotation is 0 or 180) Assert.Equal(rotation == 0 ? 1 : -1, MathF.Sign(body.Center.Y - PopUp.Transform.LocalPosition.Y));
+        Assert.Equal(rotation switch { 90 => -1, -90 => 1, _ => 0 }, MathF.Sign(MathF.Round((body.Center.X - PopUp.Transform.LocalPosition.X) / 100f)));
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1K")]
+    [InlineData(1999, "1K")]
+    [InlineData(25000, "25K")]
+    public void Prices_from_a_thousand_on_show_in_thousands(int price, string text) =>
+        Assert.Equal(text, WorldMapPopUp.FormatPrice(price));
+
+    [Theory]
+    [InlineData(-10, 0, 10, 0, 0, 0)]
+    [InlineData(-700, 0, -600, 0, 60, 0)]
+    [InlineData(500, 300, 700, 400, -60, -40)]
+    [InlineData(-800, -10, 800, 10, 0, 0)]
+    public void The_screen_constraint_shifts_a_rectangle_back_onto_the_screen(float minX, float minY, float maxX, float maxY, float dx, float dy)
+    {
+        Vector2 shift = BasePointPopUp.ConstrainRect(new Vector2(minX, minY), new Vector2(maxX, maxY), new Vector2(-640, -360), new Vector2(640, 360));
+        Assert.Equal(new Vector2(dx, dy), shift);
+    }
+}

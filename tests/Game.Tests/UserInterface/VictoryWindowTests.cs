@@ -1,0 +1,180 @@
+using Engine;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The end-of-battle window filled from reports: which loot it lists (the first reward table's rows
+/// are challenges 0, 3 and 6 with the basic boxes C, N×2 and S), the lost loot it records, its
+/// buttons and its ways out.
+/// </summary>
+public sealed class VictoryWindowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+    private readonly SceneObject _root;
+    private readonly SessionLootSettings _loot;
+
+    public VictoryWindowTests()
+    {
+        _fx.CreateUi();
+        _profile = ProfileKit.New();
+        _root = new SceneObject("core");
+        Core core = _root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(_profile);
+        global::Settings.SettingsManager settings = global::Settings.SettingsManager.Load();
+        settings.Init();
+        core.settings = settings;
+        _profile.GameSettings = settings;
+        _loot = settings.sessionLootSettings!;
+    }
+
+    public void Dispose()
+    {
+        SceneObject.DestroyImmediate(_root);
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private string Box(char code) => SessionLootSettingsExt.GetLootBoxId(_loot, code);
+
+    private static SessionEndReport Report(SessionResult result, int challenge, int index, SessionMode mode = SessionMode.Regular) => new()
+    {
+        Result = result,
+        Mode = mode,
+        ChallengeNumber = challenge,
+        StartPlayerHp = 20,
+        PlayerHp = result == SessionResult.Win ? 20 : 0,
+        LumenLeft = 40,
+        ExpBonus = 12,
+        PointName = "Zone01_Start/s1",
+        SessionRewards = new SessionRewards { RewardRow = 0, RewardIndex = index, Action = CurrencyAction.EpveLoot },
+    };
+
+    private VictoryWindow Show(SessionEndReport report) => Ui.Require<WindowController>().ShowVictoryScreen(report, null);
+
+    [Fact]
+    public void A_defeat_outside_a_challenge_lists_no_loot_offers_the_restart_and_continues_without_a_claim()
+    {
+        _profile.SetLostLoot("earlier", 1, CurrencyAction.EpveLoot);
+        VictoryWindow window = Show(Report(SessionResult.Loss, 0, 0));
+
+        Assert.Equal(TextManager.GetText("defeat"), window.TitleText);
+        Assert.False(window.RewardLootAvailable);
+        Assert.True(window.RestartButton!.SceneObject.ActiveSelf);
+        Assert.False(window.ChallengeButton!.SceneObject.ActiveSelf);
+        Assert.False(window.RatingButton!.SceneObject.ActiveSelf);
+        Assert.Equal("earlier", _profile.Data.LootData.LostLootId);
+        window.SkipFirstScreen();
+        Assert.False(window.LootView!.SceneObject.ActiveSelf);
+
+        window.OnContinue();
+
+        Assert.True(window.HasState(VictoryWindow.States.Closing | VictoryWindow.States.ResAnimationDone));
+        Assert.False(window.HasState(VictoryWindow.States.Restart));
+        Assert.Empty(window.ClaimedLoot);
+    }
+
+    [Theory]
+    [InlineData(SessionResult.Win, 0, 0, 'C', 1, 'N', 2, 3)]
+    [InlineData(SessionResult.Loss, 3, 1, 'N', 2, 'S', 1, 4)]
+    [InlineData(SessionResult.Win, 3, 1, 'N', 2, 'S', 1, 3)]
+    public void A_paying_battle_lists_the_box_paid_now_and_the_next_rows_box_with_the_battles_to_go(
+        SessionResult result, int challenge, int index, char now, int nowAmount, char next, int nextAmount, int battles)
+    {
+        VictoryWindow window = Show(Report(result, challenge, index));
+        window.SkipFirstScreen();
+
+        IncrementalLootView view = window.LootView!;
+        Assert.True(window.RewardLootAvailable);
+        Assert.True(view.SceneObject.ActiveSelf);
+        Assert.Equal([IncrementalLootView.CurrentRewardIndex, IncrementalLootView.NextRewardIndex], view.ShownBasicPlaces);
+        Assert.Equal((Box(now), nowAmount >= 2 ? $"x{nowAmount}" : ""), (view.BasicRewardViews[1].LootBoxId, view.BasicRewardViews[1].MultiplierText));
+        Assert.Equal((Box(next), nextAmount >= 2 ? $"x{nextAmount}" : ""), (view.BasicRewardViews[2].LootBoxId, view.BasicRewardViews[2].MultiplierText));
+        Assert.Equal(TextManager.ParseAndFormat(IncrementalLootView.NextChallengeKey, battles.ToString(System.Globalization.CultureInfo.InvariantCulture)), view.BasicArrowText);
+        // The shop is still locked: the boost column is hidden, without its cover.
+        Assert.Empty(view.ShownBoostPlaces);
+        Assert.False(view.FadeShown);
+        Assert.Equal((Box(now), nowAmount), (_profile.Data.LootData.LostLootId, _profile.Data.LootData.LostLootAmount));
+        Assert.False(window.RestartButton!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_last_row_pays_its_box_alone_and_with_the_shop_open_the_boost_column_shows_greyed_under_its_cover()
+    {
+        (_profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockShop] = 1;
+        VictoryWindow window = Show(Report(SessionResult.Win, 6, 2));
+
+        IncrementalLootView view = window.LootView!;
+        Assert.Equal([IncrementalLootView.MainRewardIndex], view.ShownBasicPlaces);
+        Assert.Equal(Box('S'), view.BasicRewardViews[0].LootBoxId);
+        Assert.Equal([IncrementalLootView.MainRewardIndex], view.ShownBoostPlaces);
+        Assert.Equal(SessionLootSettingsExt.GetLootBoxId(_loot, 'L'), view.BoostRewardViews[0].LootBoxId);
+        Assert.Equal(UiUtils.DarkenColor, view.BoostRewardViews[0].slotIcon!.Color);
+        Assert.True(view.FadeShown);
+    }
+
+    [Theory]
+    [InlineData(SessionMode.Castle, SessionResult.Loss)]
+    [InlineData(SessionMode.CastleBonus, SessionResult.Aborted)]
+    public void A_lost_castle_battle_pays_no_loot_and_offers_no_restart(SessionMode mode, SessionResult result)
+    {
+        VictoryWindow window = Show(Report(result, 2, 0, mode));
+
+        Assert.False(window.RewardLootAvailable);
+        Assert.False(window.RestartButton!.SceneObject.ActiveSelf);
+        Assert.False(window.ChallengeButton!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_first_screen_gives_way_to_the_reward_screen_by_itself_or_at_a_tap_and_only_a_close_ends_the_wait()
+    {
+        VictoryWindow window = Show(Report(SessionResult.Win, 0, 0));
+        Assert.False(window.HasState(VictoryWindow.States.ResAnimationDone));
+        Assert.True(window.AnimationSkipEnabled);
+
+        _fx.StepUntil(() => window.SecondScreenShown, "the reward screen", 10);
+
+        Assert.True(window.HasState(VictoryWindow.States.ResAnimationDone));
+        Assert.False(window.AnimationSkipEnabled);
+        Assert.False(window.HasState(VictoryWindow.States.Closing));
+        window.OnRestart();
+        window.CloseAndGoToMap();
+        // The first way out taken is the one the flow reads.
+        Assert.True(window.HasState(VictoryWindow.States.Restart | VictoryWindow.States.Closing));
+
+        window.Hide();
+        Assert.False(window.Enabled);
+        Assert.Equal(VictoryWindow.States.None, window.CurrentStates);
+    }
+
+    [Fact]
+    public void The_challenge_is_refused_without_a_running_battle()
+    {
+        VictoryWindow window = Show(Report(SessionResult.Win, 0, 0));
+
+        Assert.False(window.IsChallengeEnabled());
+        window.OnChallenge();
+
+        Assert.False(window.HasState(VictoryWindow.States.Closing));
+        Assert.True(window.BackgroundClickContinue);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_background_tap_continues_only_on_the_reward_screen(bool skipped, bool closes)
+    {
+        VictoryWindow window = Show(Report(SessionResult.Loss, 0, 0));
+        if (skipped) window.SkipFirstScreen();
+
+        window.OnBackgroundClick();
+
+        Assert.Equal(closes, window.HasState(VictoryWindow.States.Closing));
+    }
+}
