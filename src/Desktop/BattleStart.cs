@@ -31,7 +31,9 @@ internal sealed class BattleStart
         _start.Target = _options.Battle!;
         _start.AutoBuild = _options.BattleAutoBuild;
         _start.Seed = _options.BattleSeed;
+        _start.Speed = ToSpeedUp(_options.BattleSpeed);
         Application.Quitting += Report;
+        Application.Quitting += () => GameRunReport.Print(Console.Out);
     }
 
     private void Report()
@@ -86,6 +88,14 @@ internal sealed class BattleStart
         Console.WriteLine($"creeps alive {creeps}");
         if (shown is not null) Point("creep", shown.View.BodyTransform?.Position ?? shown.Position);
     }
+
+    /// <summary>The battle's speed-up state for a <c>--battle-speed</c> factor.</summary>
+    public static SessionManager.SpeedUpState ToSpeedUp(int factor) => factor switch
+    {
+        4 => SessionManager.SpeedUpState.x4,
+        2 => SessionManager.SpeedUpState.x2,
+        _ => SessionManager.SpeedUpState.x1,
+    };
 
     private static Vector2 ToXY(Vector3 v) => new(v.X, v.Y);
 }

@@ -25,8 +25,13 @@ public sealed class DesktopOptions
     public int BenchFrames { get; private set; }
     /// <summary>A level ("sPVE_1") or point name whose story battle the game goes straight into once started; null for the map.</summary>
     public string? Battle { get; private set; }
-    /// <summary>Build towers of the deck on their own in the <see cref="Battle"/>, whenever its Lumen allows.</summary>
+    /// <summary>
+    /// Build towers of the deck on their own whenever the battle's Lumen allows: in the
+    /// <see cref="Battle"/>, or without one in each battle the player starts.
+    /// </summary>
     public bool BattleAutoBuild { get; private set; }
+    /// <summary>The speed-up (1, 2 or 4) battles run at from their start, as the battle's speed button sets it.</summary>
+    public int BattleSpeed { get; private set; } = 1;
     /// <summary>The random seed of the <see cref="Battle"/>; 0 lets the battle pick one.</summary>
     public int BattleSeed { get; private set; }
     /// <summary>Draw without multisample anti-aliasing (far cheaper on a software renderer, such as a virtual display's).</summary>
@@ -52,7 +57,9 @@ public sealed class DesktopOptions
           --battle LEVEL        start the game and go straight into the story battle of LEVEL
                                 (a level such as sPVE_1, or a point name), no preview, tutorial
                                 off; --frames and --bench-frames then count the battle's frames
-          --battle-autobuild    with --battle: build the deck's towers on their own as Lumen allows
+          --battle-autobuild    build the deck's towers on their own as Lumen allows, in the
+                                --battle or else in each battle started from the map
+          --battle-speed N      run battles at the speed-up N (1, 2 or 4) from their start
           --battle-seed N       with --battle: the battle's random seed
           --no-msaa             draw without anti-aliasing (much faster on software renderers)
           --verbose             show the development log lines on the console, not only errors
@@ -108,6 +115,10 @@ public sealed class DesktopOptions
                     if (o.Battle.Length == 0) throw new ArgumentException("--battle needs a level or point name");
                     break;
                 case "--battle-autobuild": o.BattleAutoBuild = true; break;
+                case "--battle-speed":
+                    o.BattleSpeed = NextInt(1);
+                    if (o.BattleSpeed is not (1 or 2 or 4)) throw new ArgumentException($"--battle-speed needs 1, 2 or 4, got '{o.BattleSpeed}'");
+                    break;
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--verbose": o.Verbose = true; break;
@@ -117,7 +128,8 @@ public sealed class DesktopOptions
         }
         if (o.BenchFrames > 0 && o.Headless) throw new ArgumentException("--bench-frames measures the window; leave out --headless");
         if (o.Battle != null && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle starts the game; leave out --scene and --scene-file");
-        if (o.Battle == null && (o.BattleAutoBuild || o.BattleSeed != 0)) throw new ArgumentException("--battle-autobuild and --battle-seed need --battle");
+        if (o.Battle == null && o.BattleSeed != 0) throw new ArgumentException("--battle-seed needs --battle");
+        if ((o.BattleAutoBuild || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild and --battle-speed play the game's battles; leave out --scene and --scene-file");
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;
     }

@@ -6,25 +6,36 @@ namespace Desktop;
 
 /// <summary>
 /// Scripted input for unattended runs: one step per line, "FRAME ACTION ARGS", frames counted
-/// from 1, coordinates in screen pixels from the bottom-left corner. Actions: <c>move X Y</c>,
-/// <c>press X Y</c>, <c>release X Y</c>, <c>tap X Y</c> (press, release one frame later),
-/// <c>key NAME</c> (a key code name, pressed for one frame), <c>type TEXT</c>, <c>scroll X Y NOTCHES</c>
-/// (the pointer moves to X Y and the mouse wheel turns, positive away from the user). "#" starts a comment.
+/// from 1, or "+N" for N frames after the line before; coordinates in screen pixels from the
+/// bottom-left corner. Actions: <c>move X Y</c>, <c>press X Y</c>, <c>release X Y</c>,
+/// <c>tap X Y</c> (press, release one frame later), <c>key NAME</c> (a key code name, pressed for
+/// one frame), <c>type TEXT</c>, <c>scroll X Y NOTCHES</c> (the pointer moves to X Y and the mouse
+/// wheel turns, positive away from the user), <c>shot FILE</c> (a PNG of the frame as drawn) and
+/// <c>quit</c>. Where the run names things on the screen (a locator), <c>tap NAME</c> taps the
+/// named thing where it is in that frame (<c>tap-if NAME</c> the same, or nothing while it is
+/// not there), <c>wait NAME</c> holds the script after its frame until the named thing is there
+/// (<c>wait A|B</c> until either is; every later step moves back by as long as it held), and
+/// <c>mark NAME</c> prints "point NAME X Y" with its position. "#" starts a comment.
 /// </summary>
 public static class InputScript
 {
-    public static ScriptedInputSource Read(string path) => Parse(File.ReadAllLines(path), path);
+    /// <summary>Where a named thing is on the screen now (pixels, y up), or null while it is not there.</summary>
+    public delegate Vector2? Locator(string name);
 
-    public static ScriptedInputSource Parse(IReadOnlyList<string> lines, string name = "script")
+    public static ScriptedInputSource Read(string path, Locator? locate = null) => Parse(File.ReadAllLines(path), path, locate);
+
+    public static ScriptedInputSource Parse(IReadOnlyList<string> lines, string name = "script", Locator? locate = null)
     {
-        // frame → steps to apply when that frame polls
-        var steps = new SortedDictionary<int, List<Action<InputFrame>>>();
-        void At(int frame, Action<InputFrame> step)
+        // frame → waits to pass, then steps to apply when that frame polls
+        var steps = new SortedDictionary<int, (List<Func<bool>> Waits, List<Action<InputFrame>> Changes)>();
+        void At(int frame, Action<InputFrame> step) => Slot(frame).Changes.Add(step);
+        (List<Func<bool>> Waits, List<Action<InputFrame>> Changes) Slot(int frame)
         {
-            if (!steps.TryGetValue(frame, out var list)) steps[frame] = list = [];
-            list.Add(step);
+            if (!steps.TryGetValue(frame, out var slot)) steps[frame] = slot = ([], []);
+            return slot;
         }
 
+        int previous = 1;
         for (int n = 0; n < lines.Count; n++)
         {
             string line = lines[n];
@@ -33,22 +44,71 @@ public static class InputScript
             var parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (parts.Length == 0) continue;
             string where = $"{name}:{n + 1}";
-            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-                throw new InvalidDataException($"{where}: expected 'FRAME ACTION ARGS' with a frame of 1 or more");
+            if (parts.Length < 2 || !TryFrame(parts[0], previous, out int frame))
+                throw new InvalidDataException($"{where}: expected 'FRAME ACTION ARGS' with a frame of 1 or more, or +N after the line before");
+            previous = frame;
             string action = parts[1];
             string args = parts.Length > 2 ? parts[2] : "";
+            Locator Named()
+            {
+                if (locate is null) throw new InvalidDataException($"{where}: this run names nothing on the screen; give X Y");
+                if (args.Length == 0) throw new InvalidDataException($"{where}: {action} needs a name");
+                return locate;
+            }
             switch (action)
             {
                 case "move": { var p = Point(args, where); At(frame, f => f.MovePointer(p)); break; }
                 case "press": { var p = Point(args, where); At(frame, f => f.ClickDown(p)); break; }
                 case "release": { var p = Point(args, where); At(frame, f => f.ClickUp(p)); break; }
-                case "tap":
+                case "tap" when IsPoint(args):
                     {
                         var p = Point(args, where);
                         At(frame, f => f.ClickDown(p));
                         At(frame + 1, f => f.ClickUp(p));
                         break;
                     }
+                case "tap" or "tap-if":
+                    {
+                        var find = Named();
+                        string target = args;
+                        bool optional = action == "tap-if";
+                        Vector2? at = null;
+                        At(frame, f =>
+                        {
+                            at = find(target);
+                            if (at is { } p) f.ClickDown(p);
+                            else if (!optional) EngineLog.Error($"{where}: '{target}' is not on the screen to tap");
+                        });
+                        At(frame + 1, f => { if (at is { } p) f.ClickUp(p); });
+                        break;
+                    }
+                case "wait":
+                    {
+                        var find = Named();
+                        string target = args;
+                        string[] any = target.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                        Slot(frame).Waits.Add(() => any.Any(t => find(t) is not null));
+                        break;
+                    }
+                case "mark":
+                    {
+                        var find = Named();
+                        string target = args;
+                        At(frame, _ =>
+                        {
+                            if (find(target) is { } p) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"point {target} {p.X:0} {p.Y:0}"));
+                            else EngineLog.Error($"{where}: '{target}' is not on the screen to mark");
+                        });
+                        break;
+                    }
+                case "shot":
+                    {
+                        if (args.Length == 0) throw new InvalidDataException($"{where}: shot needs a file name");
+                        string path = args;
+                        At(frame, _ => Application.CaptureScreenshot(path));
+                        break;
+                    }
+                case "quit": At(frame, _ => Application.RequestQuit()); break;
                 case "key":
                     {
                         if (!Enum.TryParse<KeyCode>(args, ignoreCase: true, out var key) || key == KeyCode.None)
@@ -70,14 +130,33 @@ public static class InputScript
 
         var source = new ScriptedInputSource();
         int current = 1;
-        foreach (var (frame, list) in steps)
+        foreach (var (frame, slot) in steps)
         {
             if (frame > current) source.Idle(frame - current);
-            var copy = list.ToArray();
+            var copy = slot.Changes.ToArray();
             source.Then(f => { foreach (var step in copy) step(f); });
+            foreach (var wait in slot.Waits) source.WaitUntil(wait);
             current = frame + 1;
         }
         return source;
+    }
+
+    private static bool TryFrame(string text, int previous, out int frame)
+    {
+        bool relative = text.StartsWith('+');
+        if (!int.TryParse(relative ? text[1..] : text, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
+        {
+            frame = 0;
+            return false;
+        }
+        frame = relative ? previous + value : value;
+        return frame >= 1;
+    }
+
+    private static bool IsPoint(string args)
+    {
+        var xy = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return xy.Length == 2 && xy.All(v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _));
     }
 
     private static (Vector2 Point, float Amount) PointAndAmount(string args, string where)

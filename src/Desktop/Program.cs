@@ -47,7 +47,9 @@ public static class Program
         {
             try
             {
-                scriptedInput = InputScript.Read(options.InputScript);
+                // The game's runs let a script name what it taps; development scenes have no such names.
+                bool game = options.Scene == null && options.SceneFile == null;
+                scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -58,6 +60,7 @@ public static class Program
 
         Action<World> setup;
         BattleStart? battle = null;
+        Func<bool>? counting = null;
         if (options.Battle != null)
         {
             // The game itself, going straight into a story battle once the map is shown.
@@ -82,7 +85,19 @@ public static class Program
         {
             // The game itself: the first scene with the logo and the root object, which starts
             // everything else and runs the local server in the process.
-            setup = _ => Korv.StartScene.Build(new InProcessServer());
+            setup = _ =>
+            {
+                Korv.StartScene.Build(new InProcessServer());
+                // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
+                if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
+                if (options.BattleAutoBuild || options.BattleSpeed != 1)
+                {
+                    // Development helpers for the battles the player starts from the map.
+                    var helpers = new SceneObject("BattleHelpers").AddComponent<Korv.DirectBattleStart>();
+                    helpers.AutoBuild = options.BattleAutoBuild;
+                    helpers.Speed = BattleStart.ToSpeedUp(options.BattleSpeed);
+                }
+            };
         }
         else if (!BuiltInScenes.TryGet(options.Scene, out setup!))
         {
@@ -90,7 +105,7 @@ public static class Program
             return 2;
         }
         using var signals = QuitSignals.Register();
-        Func<bool>? counting = battle == null ? null : () => battle.Started;
+        if (battle != null) counting = () => battle.Started;
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting);
         if (battle?.Error is { } error)
         {

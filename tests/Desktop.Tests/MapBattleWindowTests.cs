@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Korv.UserInterface;
+using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -6,7 +9,8 @@ namespace Desktop.Tests;
 /// The road from the map into a battle in the real window, by scripted taps once start-up is over:
 /// a tap on the start zone's first story point opens its pop-up, its Attack enters the battle's
 /// preview with the deck shown before the fight. Each run replays the taps up to its screen and the
-/// screenshot is checked by its pixels. The places are those of a 1280 × 720 window.
+/// screenshot is checked by its pixels. The places are those of a 1280 × 720 window. The whole loop
+/// runs once more by a script that waits for each screen and taps what it names.
 /// </summary>
 public sealed class MapBattleWindowTests : IDisposable
 {
@@ -64,5 +68,118 @@ public sealed class MapBattleWindowTests : IDisposable
         int row = 360 - (int)MathF.Round(170 * 0.9f);
         Assert.Contains(Enumerable.Range(0, 1280).Select(x => WindowRunner.Pixel(img, x, row)), p => WindowRunner.Distance(p, Rgb(CollectionWindow.SlotColor)) <= 12);
         Near(ShellTemplates.WindowColor, WindowRunner.Pixel(img, 640 - 600, 360));
+    }
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private ImageResult Load(string name)
+    {
+        Assert.True(File.Exists(Shot(name)), $"no screenshot {name}");
+        using var s = File.OpenRead(Shot(name));
+        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    // A point the script marked, as pixels from the top-left of the screenshots.
+    private static (int X, int Y) Marked(string output, string name)
+    {
+        var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
+        Assert.True(m.Success, $"point {name} not marked: {output}");
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    // The share of the screenshot's pixels (every second one each way) the test accepts.
+    private static double Share(ImageResult img, Func<(byte R, byte G, byte B), bool> accept)
+    {
+        int hits = 0, all = 0;
+        for (int y = 0; y < img.Height; y += 2)
+        {
+            for (int x = 0; x < img.Width; x += 2, all++)
+            {
+                if (accept(WindowRunner.Pixel(img, x, y))) hits++;
+            }
+        }
+        return hits / (double)all;
+    }
+
+    [Fact]
+    public void The_whole_loop_plays_from_the_map_through_a_won_battle_and_its_loot_back_to_the_map_with_the_next_point_open()
+    {
+        const string first = "Zone01_Start/s1", second = "Zone01_Start/s2";
+        // Towers build on their own and the battle runs at its x2 speed-up; the rest is taps.
+        string script = $"""
+            1 wait map
+            +30 shot {Shot("1-map")}
+            +0 mark map-point:{first}
+            +1 tap map-point:{first}
+            +1 wait popup-attack
+            +10 shot {Shot("2-popup")}
+            +0 mark popup-attack
+            +1 tap popup-attack
+            +1 wait deck-attack
+            +20 shot {Shot("3-deck")}
+            +0 mark deck-attack
+            +1 tap deck-attack
+            +1 wait battle
+            +240 shot {Shot("4-battle")}
+            +1 wait victory
+            +5 shot {Shot("5-victory")}
+            +1 tap victory
+            +1 wait victory-loot
+            +20 shot {Shot("6-loot")}
+            +0 mark victory-loot
+            +1 tap victory-continue
+            +1 wait map|dialog-yes
+            +20 tap-if dialog-yes
+            +1 wait map
+            +40 shot {Shot("7-map")}
+            +0 mark map-point:{second}
+            +0 mark map-point:{first}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "loop.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--battle-speed", "2", "--frames", "9000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+
+        // The map with the first story point's marker.
+        var map = Load("1-map");
+        var point = Marked(output, "map-point:" + first);
+        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(map, point.X, point.Y));
+
+        // Its pop-up's attack button, where the map was before the tap.
+        var popUp = Load("2-popup");
+        var attack = Marked(output, "popup-attack");
+        Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(popUp, attack.X, attack.Y));
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(map, attack.X, attack.Y), Rgb(ShellTemplates.ButtonColor)) > 100, "the attack button was there before the tap");
+
+        // The deck before the battle covers the map, with its own attack button.
+        var deck = Load("3-deck");
+        var deckAttack = Marked(output, "deck-attack");
+        Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(deck, deckAttack.X, deckAttack.Y));
+        Assert.True(Share(deck, p => WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) < 12) < 0.01, "the map shows through the deck");
+
+        // The battle: the level's ground fills the screen; the towers were built by the run's helper.
+        var battle = Load("4-battle");
+        Assert.True(Share(battle, p => p.G > p.R + 10 && p.G > p.B + 10) > 0.3, "the battle's ground does not fill the screen");
+
+        // The end-of-battle window with the win's header, not the defeat's.
+        var victory = Load("5-victory");
+        Assert.True(Share(victory, p => WindowRunner.Distance(p, Rgb(VictoryWindow.VictoryColor)) < 12) > 0.05, "no victory header");
+        Assert.True(Share(victory, p => WindowRunner.Distance(p, Rgb(VictoryWindow.DefeatColor)) < 12) < 0.001, "a defeat header");
+
+        // The reward screen brings in the loot list where the first screen showed none.
+        var loot = Load("6-loot");
+        var cell = Marked(output, "victory-loot");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(loot, cell.X, cell.Y), WindowRunner.Pixel(victory, cell.X, cell.Y)) > 60,
+            $"loot cell {WindowRunner.Pixel(loot, cell.X, cell.Y)} vs the first screen {WindowRunner.Pixel(victory, cell.X, cell.Y)}");
+
+        // Back on the map: the won point has left it, the next one shows open.
+        var after = Load("7-map");
+        var next = Marked(output, "map-point:" + second);
+        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(after, next.X, next.Y));
+        Assert.Single(Regex.Matches(output, $@"point map-point:{Regex.Escape(first)} "));
+        Assert.Contains($"story {first} Unlocked 1", output);
+        Assert.Contains($"story {second} Visible 0", output);
     }
 }

@@ -27,8 +27,9 @@ public class OptionsTests
     [InlineData(new[] { "--battle" }, "--battle needs a value")]
     [InlineData(new[] { "--battle", "" }, "--battle needs a level or point name")]
     [InlineData(new[] { "--battle", "sPVE_1", "--scene", "demo" }, "leave out --scene")]
-    [InlineData(new[] { "--battle-autobuild" }, "need --battle")]
-    [InlineData(new[] { "--battle-seed", "7" }, "need --battle")]
+    [InlineData(new[] { "--battle-autobuild", "--scene", "demo" }, "leave out --scene")]
+    [InlineData(new[] { "--battle-speed", "3" }, "needs 1, 2 or 4, got '3'")]
+    [InlineData(new[] { "--battle-seed", "7" }, "needs --battle")]
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {

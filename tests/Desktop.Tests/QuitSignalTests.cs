@@ -82,7 +82,8 @@ public partial class QuitSignalTests
 
             Assert.Equal(0, second.ExitCode);
             Assert.Contains("is in use by another running game", await secondErrors);
-            Assert.StartsWith("headless: ", await secondOutput);
+            // The game's own report of the player comes first; the summary line closes the output.
+            Assert.StartsWith("headless: ", (await secondOutput).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
 
             Assert.Equal(0, kill(first.Id, 15));
             await first.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));

@@ -62,6 +62,23 @@ internal static class WindowRunner
         return new Result(p.ExitCode, output, image);
     }
 
+    /// <summary>Runs the executable without a window on the data folder under the work folder; returns its exit code and output.</summary>
+    public static (int ExitCode, string Output) RunHeadless(string workDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopDll, "--headless", "--data-dir", Path.Combine(workDir, "data") }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The desktop executable did not finish within 120 s");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
     public static (byte R, byte G, byte B) Pixel(ImageResult img, int x, int yFromTop)
     {
         int i = (yFromTop * img.Width + x) * 4;

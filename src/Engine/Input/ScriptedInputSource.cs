@@ -6,14 +6,21 @@ namespace Engine;
 /// An input source that plays a script, one step per frame, for tests and recorded demos. Each step
 /// changes the <see cref="InputFrame"/> the way a device would between two frames; held keys,
 /// buttons and fingers stay held until a later step releases them. Once the script runs out the
-/// state simply stays as it is.
+/// state simply stays as it is. A wait (<see cref="WaitUntil"/>) holds the script until its
+/// condition holds; the steps after it play from then on.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
-    private readonly Queue<Action<InputFrame>?> _steps = new();
+    // A step, or a wait when Until is set.
+    private readonly record struct Step(Action<InputFrame>? Change, Func<bool>? Until);
 
-    /// <summary>Steps not played yet.</summary>
+    private readonly Queue<Step> _steps = new();
+
+    /// <summary>Steps (and waits) not played yet.</summary>
     public int PendingFrames => _steps.Count;
+
+    /// <summary>Whether the script is held by a wait whose condition does not hold yet.</summary>
+    public bool Waiting { get; private set; }
 
     /// <summary>How many frames have polled this source.</summary>
     public int PolledFrames { get; private set; }
@@ -28,14 +35,33 @@ public sealed class ScriptedInputSource : IInputSource
     public void Poll(InputFrame frame)
     {
         PolledFrames++;
-        if (_steps.TryDequeue(out var step)) step?.Invoke(frame);
+        // A wait whose condition holds ends in this frame, and the next step plays in it.
+        while (_steps.TryPeek(out var head) && head.Until is { } until)
+        {
+            if (!until())
+            {
+                Waiting = true;
+                return;
+            }
+            _steps.Dequeue();
+        }
+        Waiting = false;
+        if (_steps.TryDequeue(out var step)) step.Change?.Invoke(frame);
+    }
+
+    /// <summary>Holds the script, from the frame this point is reached, until the condition holds.</summary>
+    public ScriptedInputSource WaitUntil(Func<bool> condition)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        _steps.Enqueue(new Step(null, condition));
+        return this;
     }
 
     /// <summary>Adds one frame whose changes <paramref name="step"/> makes.</summary>
     public ScriptedInputSource Then(Action<InputFrame> step)
     {
         ArgumentNullException.ThrowIfNull(step);
-        _steps.Enqueue(step);
+        _steps.Enqueue(new Step(step, null));
         return this;
     }
 
@@ -43,7 +69,7 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource Idle(int frames = 1)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        for (int i = 0; i < frames; i++) _steps.Enqueue(null);
+        for (int i = 0; i < frames; i++) _steps.Enqueue(default);
         return this;
     }
 

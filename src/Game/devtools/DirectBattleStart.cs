@@ -6,10 +6,13 @@ namespace Korv;
 /// <summary>
 /// A development start straight into a battle: it waits until the root object has started and the
 /// map is shown, then starts the battle of the story point that plays the given level (or of the
-/// point of that name) with no preview, the tutorial off for this run only. With
-/// <see cref="AutoBuild"/> it builds towers of the deck on the build tiles nearest the finish
-/// whenever the battle's Lumen allows, up to <see cref="AutoBuildTowers"/>, so a battle plays
-/// without anyone at the controls. A start that cannot happen ends the run with <see cref="Error"/> set.
+/// point of that name) with no preview, the tutorial off for this run only. With no
+/// <see cref="Target"/> it starts nothing and takes over each battle the player starts, once it
+/// is under way. With <see cref="AutoBuild"/> it builds towers of the deck on the build tiles
+/// nearest the finish whenever the battle's Lumen allows, up to <see cref="AutoBuildTowers"/>, so
+/// a battle plays without anyone at the controls; with a <see cref="Speed"/> above x1 the battle
+/// runs at that speed-up from its start. A start that cannot happen ends the run with
+/// <see cref="Error"/> set.
 /// </summary>
 public sealed class DirectBattleStart : Behaviour
 {
@@ -25,6 +28,11 @@ public sealed class DirectBattleStart : Behaviour
     public int Seed { get; set; }
 
     public bool AutoBuild { get; set; }
+
+    /// <summary>The speed-up the battle runs at once under way.</summary>
+    public SessionManager.SpeedUpState Speed { get; set; }
+
+    private bool _speedApplied;
 
     public int AutoBuildTowers { get; set; } = 6;
 
@@ -56,10 +64,23 @@ public sealed class DirectBattleStart : Behaviour
         {
             return;
         }
-        if (Session is null)
+        if (Target.Length == 0)
+        {
+            TakeOver();
+        }
+        else if (Session is null)
         {
             TryStart();
             return;
+        }
+        if (Session is null)
+        {
+            return;
+        }
+        if (!_speedApplied && BattleRunning && Session.SessionState == SessionManager.State.Active)
+        {
+            _speedApplied = true;
+            if (Speed != SessionManager.SpeedUpState.x1) Session.ForceSpeedUp(Speed);
         }
         if (AutoBuild && BattleRunning)
         {
@@ -97,9 +118,31 @@ public sealed class DirectBattleStart : Behaviour
             Fail($"the battle on {point} did not start: {session?.StartFailed ?? "a battle is already running"}");
             return;
         }
+        Log.Info(LogChannels.Session, "Direct start of the battle on {0} ({1})", point, session.MapLevel?.BaseSpawnSettings?.LevelName ?? "");
+        Attach(session, point);
+    }
+
+    // A battle the player started, once it is ready to play (past its preview), becomes this run's.
+    private void TakeOver()
+    {
+        if (Core.SessionManager is not { } session || ReferenceEquals(session, Session) || session.IsPreview
+            || session.SessionState is not (SessionManager.State.Ready or SessionManager.State.Active))
+        {
+            return;
+        }
+        Log.Info(LogChannels.Session, "Development helpers take over the battle on {0}", session.SessionProgress.PointName ?? "");
+        Attach(session, session.SessionProgress.PointName);
+    }
+
+    private void Attach(SessionManager session, string? point)
+    {
         PointName = point;
         Session = session;
-        Log.Info(LogChannels.Session, "Direct start of the battle on {0} ({1})", point, session.MapLevel?.BaseSpawnSettings?.LevelName ?? "");
+        _speedApplied = false;
+        _built = 0;
+        _nextPad = 0;
+        BuiltTowers.Clear();
+        _turretRest.Clear();
         if (AutoBuild)
         {
             Vector3 finish = session.Nodes.FirstOrDefault(n => n.TileType.IsValidFinish())?.CenterPosition ?? Vector3.Zero;

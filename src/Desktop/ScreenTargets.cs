@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+
+namespace Desktop;
+
+/// <summary>
+/// The things of the game an input script can name (<c>tap NAME</c>, <c>wait NAME</c>,
+/// <c>mark NAME</c>), found where they are on the screen now, or null while they are not shown:
+/// <list type="bullet">
+/// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
+/// <item><c>map-point:NAME</c> a shown point of the map, by its complex name;</item>
+/// <item><c>popup-attack</c> the attack button of the open point pop-up;</item>
+/// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
+/// <item><c>battle</c> a battle under way (the screen's centre);</item>
+/// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
+/// the last loot cell its reward screen shows, <c>victory-continue</c> its continue button;</item>
+/// <item><c>dialog-yes</c> the positive button of an open dialog.</item>
+/// </list>
+/// </summary>
+internal static class ScreenTargets
+{
+    public static Vector2? Locate(string name)
+    {
+        if (Core.Instance is not { StartupFinished: true } core) return null;
+        Vector2 centre = new(Screen.Width / 2f, Screen.Height / 2f);
+        SessionFlow? flow = core.SessionFlow;
+        VictoryWindow? victory = flow?.ShownVictoryWindow is { Enabled: true } shown ? shown : null;
+        if (name.StartsWith("map-point:", StringComparison.Ordinal))
+        {
+            string point = name["map-point:".Length..];
+            return Ui.Get<WorldmapUIController>() is { Enabled: true } map
+                && map.Points.Values.FirstOrDefault(p => p.ComplexName.ToString() == point) is { IsShown: true, Controller: { } controller }
+                ? OnScreen(controller) : null;
+        }
+        switch (name)
+        {
+            case "map":
+                return flow is { OnMap: true } && Ui.EnableInput && Ui.Get<WorldmapUIController>() is { Enabled: true }
+                    && Ui.Get<WindowController>() is not { HasActiveWindows: true } && Ui.Get<ModalController>() is not { HasActiveDialogs: true }
+                    && Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is not { Shown: true }
+                    ? centre : null;
+            case "popup-attack":
+                return Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true, AttackShown: true } popUp ? OnScreen(popUp.AttackButton) : null;
+            case "deck-attack":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } deck ? OnScreen(deck.AttackButton) : null;
+            case "deck-back":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
+            case "battle":
+                return Core.SessionManager is { IsPreview: false, SessionState: SessionManager.State.Active } && victory is null ? centre : null;
+            case "victory":
+                return victory is { SecondScreenShown: false } && Ui.EnableInput ? centre : null;
+            case "victory-loot":
+                return victory is { SecondScreenShown: true, LootView: { } loot } && loot.ShownBasicPlaces.Select(i => (int?)i).LastOrDefault() is int place
+                    ? OnScreen(loot.BasicRewardViews[place].slotIcon) : null;
+            case "victory-continue":
+                return victory is { SecondScreenShown: true } ? OnScreen(victory.ContinueButton) : null;
+            case "dialog-yes":
+                return Ui.Get<ModalController>() is { HasActiveDialogs: true } modal
+                    ? OnScreen(modal.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == AlertButtonType.Positive)?._button)
+                    : null;
+            default:
+                EngineLog.Error($"input script: nothing on the screen is called '{name}'");
+                return null;
+        }
+    }
+
+    // Where a shown widget's centre is on the screen, through the camera that draws its layer,
+    // while the UI takes input.
+    private static Vector2? OnScreen(Component? widget)
+    {
+        if (widget is null || !widget.SceneObject.ActiveInHierarchy || !Ui.EnableInput) return null;
+        if (UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return null;
+        Vector3 p = camera.WorldToScreenPoint(widget.Transform.Position);
+        if (p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height) return null;
+        return new Vector2(p.X, p.Y);
+    }
+}

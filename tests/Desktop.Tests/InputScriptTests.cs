@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>Input scripts that name what they tap: waits, taps at the named thing, relative frames and bad lines.</summary>
+public sealed class InputScriptTests : IDisposable
+{
+    private Vector2? _button;
+
+    public InputScriptTests() => Input.Reset();
+
+    public void Dispose() => Input.Reset();
+
+    private Vector2? Locate(string name) => name == "button" ? _button : null;
+
+    // Plays frames until the press, answering in which frame (from 1) it came and where; null if none did.
+    private static (int Frame, Vector2 At)? FirstPress(int frames, Action<int>? beforeFrame = null)
+    {
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            beforeFrame?.Invoke(frame);
+            Input.BeginFrame();
+            if (Input.GetMouseButtonDown(0)) return (frame, new Vector2(Input.MousePosition.X, Input.MousePosition.Y));
+        }
+        return null;
+    }
+
+    [Fact]
+    public void A_wait_holds_the_later_steps_until_the_thing_shows_and_the_tap_lands_where_it_is_then()
+    {
+        InputScript.Parse(["1 wait button", "+3 tap button"], locate: Locate).Install();
+
+        // The button shows in frame 10 and moves in frame 12. The wait held the script from frame 2
+        // to 9, so the tap written for frame 4 comes in frame 12, where the button is then.
+        var press = FirstPress(30, frame =>
+        {
+            if (frame == 10) _button = new Vector2(100, 50);
+            if (frame == 12) _button = new Vector2(300, 80);
+        });
+
+        Assert.Equal((12, new Vector2(300, 80)), press);
+    }
+
+    [Fact]
+    public void A_wait_for_either_of_two_things_ends_with_the_first_and_tap_if_passes_over_what_is_not_there()
+    {
+        InputScript.Parse(["1 wait dialog|button", "+1 tap-if dialog", "+2 tap button"], locate: Locate).Install();
+        _button = new Vector2(20, 30);
+
+        // No dialog: the optional tap presses nothing, the named tap three frames after the wait does.
+        Assert.Equal((4, new Vector2(20, 30)), FirstPress(10));
+    }
+
+    [Theory]
+    [InlineData("1 tap button", "names nothing on the screen")]
+    [InlineData("+x tap 1 2", "expected 'FRAME ACTION ARGS'")]
+    [InlineData("0 tap 1 2", "expected 'FRAME ACTION ARGS'")]
+    [InlineData("1 shot", "shot needs a file name")]
+    [InlineData("1 wait", "names nothing on the screen")]
+    public void Bad_lines_are_explained_with_their_place(string line, string message)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => InputScript.Parse([line], "s.txt"));
+        Assert.Contains("s.txt:1", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_named_step_needs_a_name()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => InputScript.Parse(["1 wait"], "s.txt", Locate));
+        Assert.Contains("wait needs a name", e.Message);
+    }
+}
