@@ -92,25 +92,35 @@ internal static class EntitiesBenchmark
         _found = 0;
         _searches = 0;
         var blockMs = new double[MeasuredFrames / FramesPerBlock];
+        // The thread's own CPU time per block too: on a busy machine it tells the frame's work from waiting for a core.
+        var blockCpuMs = new double[blockMs.Length];
+        _ = ThreadCpu.Milliseconds();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         for (int b = 0; b < blockMs.Length; b++)
         {
+            double cpuStart = ThreadCpu.Milliseconds();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < FramesPerBlock; i++)
             {
                 manager.Update(FrameTime);
             }
             blockMs[b] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerBlock;
+            blockCpuMs[b] = (ThreadCpu.Milliseconds() - cpuStart) / FramesPerBlock;
         }
         double frameBytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
         int collections = GC.CollectionCount(0) - gcBefore;
         Array.Sort(blockMs);
+        Array.Sort(blockCpuMs);
         double median = blockMs[blockMs.Length / 2];
 
         Console.WriteLine($"  {title}:");
         Console.WriteLine($"    frame: {median:0.000} ms median, {blockMs[0]:0.000} ms best, {blockMs[^1]:0.000} ms worst " +
                           $"({blockMs.Length} blocks of {FramesPerBlock} frames{(goal ? ", goal < 1 ms" : "")})");
+        if (ThreadCpu.Available)
+        {
+            Console.WriteLine($"    thread CPU per frame: {blockCpuMs[blockCpuMs.Length / 2]:0.000} ms median, {blockCpuMs[0]:0.000} ms best");
+        }
         Console.WriteLine($"    allocated per frame: {frameBytes:0.0} bytes, gen-0 collections: {collections}");
         Console.WriteLine($"    {_searches / MeasuredFrames} searches per frame found {_found / MeasuredFrames} targets per frame");
         return median < 1.0 && frameBytes == 0;
@@ -182,10 +192,14 @@ internal static class EntitiesBenchmark
         {
             Entity owner = Owner!;
             EntityModifiers stats = owner.Modifiers;
+            // The loops count into locals and store once: only the game code's own work is measured, not a field
+            // written per stat read or per target found.
+            float sink = 0f;
             for (int k = 0; k < StatReadsPerEntity; k++)
             {
-                _sink += stats.GetValue(ReadTypes[k]);
+                sink += stats.GetValue(ReadTypes[k]);
             }
+            _sink += sink;
             if (Settings.Moves)
             {
                 Vector3 p = owner.Position;
@@ -195,17 +209,21 @@ internal static class EntitiesBenchmark
             if (Filter is { } filter && EntityManager.Instance is { } manager)
             {
                 float range = stats.Range;
-                for (int q = 0; q < Settings.Queries; q++)
+                int queries = Settings.Queries;
+                bool distinctRings = _distinctRings;
+                long found = 0;
+                for (int q = 0; q < queries; q++)
                 {
                     // A ring of its own: every search of the frame differs in radius and blind zone.
-                    float radius = _distinctRings ? range - 3.5f * q : range;
-                    float blind = _distinctRings ? 20f + q : 20f;
-                    _searches++;
+                    float radius = distinctRings ? range - 3.5f * q : range;
+                    float blind = distinctRings ? 20f + q : 20f;
                     foreach (Entity _ in manager.GetEntitiesInRadius(owner, radius, blind, filter))
                     {
-                        _found++;
+                        found++;
                     }
                 }
+                _searches += queries;
+                _found += found;
             }
         }
     }

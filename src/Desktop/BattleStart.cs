@@ -87,6 +87,49 @@ internal sealed class BattleStart
         }
         Console.WriteLine($"creeps alive {creeps}");
         if (shown is not null) Point("creep", shown.View.BodyTransform?.Position ?? shown.Position);
+        ReportHud(session, camera, centre, Point);
+    }
+
+    // The radial menu as the run left it, and a free build tile on which the build ring fits the
+    // screen without the camera moving aside ("point pad"), for input scripts to tap.
+    private static void ReportHud(SessionManager session, Camera camera, Vector2 centre, Action<string, Vector3> point)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        float adjustment = Korv.UserInterface.Ui.Root?.GetComponent<Engine.Ui.UIRoot>()?.PixelSizeAdjustment ?? 1f;
+        Console.WriteLine(string.Create(inv, $"ui units per pixel {adjustment:0.####}"));
+        float reach = (Korv.UserInterface.RadialMenu.MenuRadius + Korv.UserInterface.HudBuildTemplates.CellHeight * 0.5f + 8f) / adjustment;
+        BaseSpawnSettings? plan = session.MapLevel?.BaseSpawnSettings;
+        HashSet<string> anomalies = [.. plan?.SpawnNodesForTowerAnomaly ?? [], .. plan?.SpawnNodesForFlyTowerAnomaly ?? []];
+        Node? pad = session.Nodes
+            .Where(n => n.CanBuild && !anomalies.Contains(n.Name) && camera.WorldToScreenPoint(n.CenterPosition) is var p
+                && p.Z > 0f && p.X >= reach && p.X <= Screen.Width - reach && p.Y >= reach && p.Y <= Screen.Height - reach)
+            .OrderBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre))
+            .FirstOrDefault();
+        if (pad is not null) point("pad", pad.CenterPosition);
+        if (Korv.UserInterface.Ui.Get<Korv.UserInterface.SessionUiController>()?.RadialMenu is not { IsActive: true, ActiveNode: { } node } menu
+            || Korv.UserInterface.Ui.MainCamera is not { } uiCamera)
+        {
+            Console.WriteLine("radial menu closed");
+            return;
+        }
+        void Widget(string name, SceneObject? widget)
+        {
+            if (widget is not { ActiveInHierarchy: true }) return;
+            var p = uiCamera.WorldToScreenPoint(widget.Transform.Position);
+            Console.WriteLine(string.Create(inv, $"point {name} {p.X:0} {p.Y:0}"));
+        }
+        bool towerFace = ReferenceEquals(menu.ActivePresentation, menu._towerMenu);
+        Console.WriteLine($"radial menu {(towerFace ? "tower" : "build")} on {node.Name}");
+        if (towerFace && menu._towerMenu is { } tower)
+        {
+            Widget("menu_upgrade", tower._upgradeButton);
+            Widget("menu_sell", tower._sellButton);
+            if (tower.Entity is { } entity) point("menu_tower", entity.Position + new Vector3(0f, 25f, 0f));
+        }
+        else if (menu._buildMenu is { Cards.Count: > 0 } build)
+        {
+            Widget("menu_cell0", build.Cards[0].SceneObject);
+        }
     }
 
     /// <summary>The battle's speed-up state for a <c>--battle-speed</c> factor.</summary>

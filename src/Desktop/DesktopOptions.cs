@@ -56,7 +56,8 @@ public sealed class DesktopOptions
                                 their median, p99 and worst time
           --battle LEVEL        start the game and go straight into the story battle of LEVEL
                                 (a level such as sPVE_1, or a point name), no preview, tutorial
-                                off; --frames and --bench-frames then count the battle's frames
+                                off; --frames, --bench-frames and --input-script then count
+                                the battle's frames
           --battle-autobuild    build the deck's towers on their own as Lumen allows, in the
                                 --battle or else in each battle started from the map
           --battle-speed N      run battles at the speed-up N (1, 2 or 4) from their start

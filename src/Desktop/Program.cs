@@ -106,6 +106,8 @@ public static class Program
         }
         using var signals = QuitSignals.Register();
         if (battle != null) counting = () => battle.Started;
+        // With --battle an input script plays from the battle's first frame, however long start-up takes.
+        if (battle != null && scriptedInput != null) scriptedInput = new GatedInputSource(scriptedInput, () => battle.Started);
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting);
         if (battle?.Error is { } error)
         {

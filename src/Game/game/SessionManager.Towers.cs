@@ -28,10 +28,12 @@ public partial class SessionManager
         {
             if (tileView?.Node is { } node)
             {
-                if (!OnNodeClick(node))
+                // A tap that opened a menu ends here: the fall-through below would dismiss it.
+                if (OnNodeClick(node))
                 {
-                    ShowInfocardIfNeeded(node, null, true);
+                    return;
                 }
+                ShowInfocardIfNeeded(node, null, true);
             }
             else if (entityView?.Owner is { } entity)
             {
@@ -142,7 +144,8 @@ public partial class SessionManager
     /// <summary>
     /// The build menu's confirmation: pays, spends one use of the card and builds the tower on the node.
     /// The first tower starts the battle (outside castle battles). Nothing for an unconfirmed build, a
-    /// card the deck cannot build now (no uses left, too dear) or a node a tower cannot stand on.
+    /// card the deck cannot build now (no uses left, too dear) or a node a tower cannot stand on (a
+    /// ground tower on a tile that keeps the creeps' last route open).
     /// </summary>
     public Entity? ConfirmCardBuild(ICardInstance card, Node node, bool confirm)
     {
@@ -152,7 +155,9 @@ public partial class SessionManager
         {
             return null;
         }
-        if (!CanBuildTower(type.Id) || !(node.CanBuild || node.CanBuildOnlyFly))
+        // A tower that stands on the ground may not go where it would cut a route the creeps need.
+        bool fits = node.CanBuild || (node.CanBuildOnlyFly && !IsGroundOccupierCard(type.Id));
+        if (!CanBuildTower(type.Id) || !fits)
         {
             Log.Warning(LogChannels.Session, "Build of {0} on {1} refused", type.Id, node.Name);
             return null;
@@ -188,6 +193,9 @@ public partial class SessionManager
         }
         return tower;
     }
+
+    private static bool IsGroundOccupierCard(string cardTypeId) =>
+        SettingsStorage.GetEntitySettingsByCardTypeId(cardTypeId) is not { } settings || (settings.Flags & EntityFlags.GroundOccupier) != 0;
 
     /// <summary>The build price recorded for a tower card type, 0 for an unknown one.</summary>
     public int GetTowerBuildPrice(string id) => _towerBuildPrices.GetValueOrDefault(id);

@@ -145,3 +145,28 @@ public class DrawListTests
         Assert.Empty(ui.UiCamera.DrawList.Batches);
     }
 }
+
+public class InstantiatedWidgetTests
+{
+    [Fact]
+    public void Copies_of_one_template_draw_each_at_its_own_place()
+    {
+        using var ui = new UiScene();
+        var template = UITools.AddChild(ui.RootObject, "Template");
+        ui.Panel(template, "Panel", depth: 1);
+        ui.Sprite(template.Transform.GetChild(0).SceneObject, "Box", 0, 0, 10, 10);
+        template.SetActive(false);
+        float[] xs = [-200f, 0f, 200f];
+        foreach (float x in xs)
+        {
+            var copy = UITools.AddChild(ui.RootObject, template);
+            copy.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            copy.SetActive(true);
+        }
+        ui.Step();
+
+        float[] centres = [.. ui.UiCamera.DrawList.Batches
+            .Select(b => b.Positions.Take(b.VertexCount).Average(p => p.X)).Order()];
+        Assert.Equal(xs.Select(x => 500f + x), centres.Select(c => MathF.Round(c)));
+    }
+}

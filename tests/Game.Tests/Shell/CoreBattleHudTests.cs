@@ -66,11 +66,11 @@ public sealed class CoreBattleHudTests : IDisposable
         Assert.Null(hud.SubscribedSession);
         Assert.False(hud.Indicators.IsSubscribed);
         Assert.All(hud.Indicators.MagicTimers, t => Assert.False(t.Displayed));
-        Assert.Empty(hud.EntityNotificationsPanel!.Notices);
+        Assert.Empty(hud.EntityNotificationsPanel!.RewardNotices);
         // The closed battle's events reach the HUD no more.
         string lumen = hud.Indicators.LumenText;
         session.KillReward(null, 5);
-        Assert.Empty(hud.EntityNotificationsPanel.Notices);
+        Assert.Empty(hud.EntityNotificationsPanel.RewardNotices);
         Assert.Equal(lumen, hud.Indicators.LumenText);
     }
 
@@ -89,8 +89,7 @@ public sealed class CoreBattleHudTests : IDisposable
 
         session.KillReward(null, 5);
 
-        Assert.Single(hud.EntityNotificationsPanel!.Notices);
-        Assert.Equal("+5", hud.EntityNotificationsPanel.Notices[0].Text);
+        Assert.Equal("5", Assert.Single(hud.EntityNotificationsPanel!.RewardNotices).Text);
         Assert.Equal($"[FFFFFF]{session.SessionCurrency}", hud.Indicators!.LumenText);
     }
 

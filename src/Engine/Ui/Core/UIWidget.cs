@@ -20,7 +20,7 @@ public class UIWidget : UIElement
     private readonly Vector3[] _worldCorners = new Vector3[4];
 
     internal UIPanel? PanelRef;
-    internal readonly UIGeometry Geometry = new();
+    internal UIGeometry Geometry = new();
     internal bool GeometryDirty = true;
     internal bool TransformDirty = true;
     internal Matrix4x4 LastMatrix;
@@ -267,6 +267,16 @@ public class UIWidget : UIElement
         var newPos = new Vector3(x0 + po.X * nw * sx, y0 + po.Y * nh * sy, pos.Z);
         if (newPos != pos) Transform.LocalPosition = newPos;
         SetDimensions(nw, nh);
+    }
+
+    // A copy draws its own geometry and finds its own panel when it is enabled.
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        Geometry = new UIGeometry();
+        GeometryDirty = true;
+        TransformDirty = true;
+        PanelRef = null;
     }
 
     protected override void OnEnable()

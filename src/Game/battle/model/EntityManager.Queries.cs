@@ -918,9 +918,9 @@ public sealed partial class EntityManager
             PrefetchRecords(buffer);
             return;
         }
+        // The fill asks for the slot records of the keys as it writes them.
         Fill(buffer, steps, after, center, radius, sqrRadius, sqrBlind);
         buffer.Fills++;
-        PrefetchRecords(buffer);
         if (fromStart)
         {
             _lastBuffer = buffer;
@@ -992,8 +992,10 @@ public sealed partial class EntityManager
     }
 
     // Appends, in order, the keys of the found slots in one role list (step −1: by slot) beyond the cursor.
-    private void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, int step, long after)
+    private unsafe void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, int step, long after)
     {
+        EntitySlotFacts.Record[] records = _slotFacts.Records;
+        bool prefetch = Sse.IsSupported;
         ulong[] bits = _orderBits;
         long[] placeKeys = _orderKeys;
         long stepKey = step < 0 ? 0 : (long)step << SortKey.StepShift;
@@ -1022,7 +1024,14 @@ public sealed partial class EntityManager
             bits[word] = 0;
             for (; marks != 0; marks &= marks - 1)
             {
-                keys[count++] = placeKeys[(word << 6) | BitOperations.TrailingZeroCount(marks)];
+                long key = placeKeys[(word << 6) | BitOperations.TrailingZeroCount(marks)];
+                keys[count++] = key;
+                // The walk reads the slot record of every key in turn: asking for them now overlaps their fetches.
+                int slot = (int)(key & SortKey.SlotMask);
+                if (prefetch && (uint)slot < (uint)records.Length)
+                {
+                    Sse.Prefetch0(Unsafe.AsPointer(ref records[slot]));
+                }
             }
         }
         buffer.Count = count;

@@ -360,7 +360,8 @@ public sealed class EntityModifiers : IEnumerable<Modifier>
         }
     }
 
-    private void UpdateCache(ModifierTypes type)
+    /// <summary>Recomputes the cached value of a stat (after a modifier's value was changed in place).</summary>
+    public void UpdateCache(ModifierTypes type)
     {
         if (type is ModifierTypes.Underground or ModifierTypes.InAir or ModifierTypes.OnGround)
         {

@@ -5,12 +5,11 @@ public static class SessionHudTemplates
 {
     internal static void RegisterAll()
     {
+        HudBuildTemplates.RegisterAll();
         Register<LevelPreviewController>(SessionUiController.LevelPreviewTemplate, Ui.UiMainLayerName);
         Register<SelectBossPanel>(SessionUiController.SelectBossPanelTemplate, Ui.UiMainLayerName);
-        Register<SessionEntityNotifications>(SessionUiController.EntityNotificationsTemplate, Ui.UiMainLayerName);
         Register<NewItemNotifications>(SessionUiController.NewItemNotificationsTemplate, Ui.UiMainLayerName);
         Register<BossSpawnNotifications>(SessionUiController.BossSpawnNotificationsTemplate, Ui.UiMainLayerName);
-        Register<RadialMenu>(SessionUiController.RadialMenuTemplate, Ui.UiMainLayerName);
         Register<SessionIndicatorsController>(SessionUiController.IndicatorsTemplate, Ui.UiMainLayerName);
         Register<MagicDeck>(SessionUiController.MagicDeckTemplate, Ui.UiMainLayerName);
         Register<EpveOpenChestWindow>(SessionUiController.EpveOpenChestTemplate, Ui.UiWindowsLayerName);

@@ -157,10 +157,10 @@ public sealed class SessionUiController : UIController
         panel.ShowTextNotification(text, BigTextFontSize, BigTextDuration);
     }
 
-    public void ShowBuildTowerMenu(Node node, Action<ICardInstance?, Node>? selectFunc, Action<ICardInstance, Node, bool>? confirm) =>
+    public void ShowBuildTowerMenu(Node node, Action<Node, ICardInstance>? selectFunc, Action<ICardInstance, Node, bool>? confirm) =>
         RadialMenu?.Activate(node, selectFunc, confirm);
 
-    public void ShowBuildTowerMenuFly(Node node, Action<ICardInstance?, Node>? selectFunc, Action<ICardInstance, Node, bool>? confirm) =>
+    public void ShowBuildTowerMenuFly(Node node, Action<Node, ICardInstance>? selectFunc, Action<ICardInstance, Node, bool>? confirm) =>
         RadialMenu?.ActivateFly(node, selectFunc, confirm);
 
     public void ShowTowerMenu(Node node, Entity entity) => RadialMenu?.Activate(node, entity);
@@ -288,7 +288,7 @@ public sealed class SessionUiController : UIController
     {
         if (_subscribed is not { } session) return;
         Action<ICardInstance, Node, bool> confirm = (card, at, ok) => session.ConfirmCardBuild(card, at, ok);
-        if (onlyFly) ShowBuildTowerMenuFly(node, null, confirm);
-        else ShowBuildTowerMenu(node, null, confirm);
+        if (onlyFly) ShowBuildTowerMenuFly(node, session.SelectBuildCardCallBack, confirm);
+        else ShowBuildTowerMenu(node, session.SelectBuildCardCallBack, confirm);
     }
 }

@@ -160,8 +160,16 @@ public sealed class ModalController : UIController
 
     public override void Reset() { }
 
+    /// <summary>The confirmation of a tower's sale, or null when its template is not registered.</summary>
+    public SellTowerConfirm? SellTower { get; private set; }
+
     public override void CreateSubordinates()
     {
+        if (UiTemplates.Exists(SellTowerConfirm.Template))
+        {
+            SellTower = CreateSubordinate<ModalController, SellTowerConfirm>(SellTowerConfirm.Template);
+            SellTower?.Hide();
+        }
         DialogView.Controller = this;
         ProgressView.Controller = this;
         DialogView.SetOnClose(ShowQueued);
@@ -225,7 +233,8 @@ public sealed class ModalController : UIController
         }
     }
 
-    private void EnableModalMode(float alpha)
+    /// <summary>The shared tint at that alpha above the open screens, 2200 high with its collider, and UI input held to the modal layer.</summary>
+    public void EnableModalMode(float alpha)
     {
         var tint = Ui.Require<CommonTint>();
         tint.SetCustomeHeight(CommonTint.DefaultTintHeight);
@@ -235,7 +244,8 @@ public sealed class ModalController : UIController
         Ui.LockUiByLayer(SceneObject, Ui.UiModalLayerName);
     }
 
-    private void DisableModalMode()
+    /// <summary>Gives the tint back to the open window (or hides it) and releases the modal layer.</summary>
+    public void DisableModalMode()
     {
         var active = Ui.Get<WindowController>()?.ActiveContext;
         if (active is { AnimOptions.ShowTint: true }) active.RestoreTint();

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// A dimming backdrop over the whole screen with a round hole, whose width and height are set by
+/// its user: the hole is a generated disc-cut sprite, the rest four flat strips around it.
+/// </summary>
+public sealed class TutorialTint : Behaviour
+{
+    public const string HoleSprite = "tint_round_hole";
+    public const int HoleTextureSize = 128;
+    public const int Extent = 8192;
+
+    public UISprite? _hole;
+    public UISprite[] _sides = [];
+    private int _width = 490;
+    private int _height = 490;
+
+    public int Width
+    {
+        get => _width;
+        set { _width = Math.Max(1, value); Layout(); }
+    }
+
+    public int Height
+    {
+        get => _height;
+        set { _height = Math.Max(1, value); Layout(); }
+    }
+
+    public bool Shown => SceneObject.ActiveSelf;
+
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        Layout();
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    private void Layout()
+    {
+        _hole?.SetDimensions(_width, _height);
+        if (_sides.Length < 4) return;
+        float hw = _width * 0.5f, hh = _height * 0.5f;
+        // Left and right strips run the whole height; top and bottom fill the hole's column.
+        Place(_sides[0], new Vector2(-hw - Extent * 0.5f, 0f), Extent, Extent * 2);
+        Place(_sides[1], new Vector2(hw + Extent * 0.5f, 0f), Extent, Extent * 2);
+        Place(_sides[2], new Vector2(0f, hh + Extent * 0.5f), _width, Extent);
+        Place(_sides[3], new Vector2(0f, -hh - Extent * 0.5f), _width, Extent);
+    }
+
+    private static void Place(UISprite sprite, Vector2 at, int width, int height)
+    {
+        sprite.Transform.LocalPosition = new Vector3(at, 0f);
+        sprite.SetDimensions(width, height);
+    }
+
+    /// <summary>The hole's sprite: opaque white outside an inscribed disc, clear inside, soft at the rim.</summary>
+    public static void RegisterArt()
+    {
+        if (UISprites.Find(HoleSprite) is { } found && !UISprites.IsPlaceholder(found)) return;
+        var texture = new Texture2D(HoleTextureSize, HoleTextureSize) { Name = HoleSprite };
+        float r = HoleTextureSize * 0.5f;
+        for (int y = 0; y < HoleTextureSize; y++)
+        {
+            for (int x = 0; x < HoleTextureSize; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+                float a = Math.Clamp((d - (r - 2f)) / 2f, 0f, 1f);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+        texture.Apply();
+        UISprites.Register(new UISpriteData(HoleSprite, texture));
+    }
+
+    /// <summary>Builds the tint's widgets on the object (for templates): colour, depth of its widgets.</summary>
+    public static TutorialTint Build(SceneObject obj, Color color, int depth)
+    {
+        RegisterArt();
+        var tint = obj.AddComponent<TutorialTint>();
+        var holeObj = obj.AddChild("Hole");
+        tint._hole = holeObj.AddComponent<UISprite>();
+        tint._hole.SpriteName = HoleSprite;
+        tint._hole.Color = color;
+        tint._hole.Depth = depth;
+        var sides = new UISprite[4];
+        for (int i = 0; i < 4; i++)
+        {
+            sides[i] = UiTemplates.AddSprite(obj, "Side" + i, color, 1, 1, depth);
+        }
+        tint._sides = sides;
+        tint.Layout();
+        return tint;
+    }
+}

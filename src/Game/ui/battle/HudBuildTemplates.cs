@@ -1,0 +1,388 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The templates of the battle HUD's build parts: the radial menu with its build ring and tower
+/// ring, the per-entity notices and the sell confirmation. Colours are flat so that a screenshot
+/// can be checked by pixels; card pictures come from the card picture generator by name.
+/// </summary>
+public static class HudBuildTemplates
+{
+    public static readonly Color TintColor = new(0f, 0f, 0f, 0.45f);
+    public static readonly Color RingColor = new(0.11f, 0.16f, 0.30f, 0.85f);
+    public static readonly Color CellFrameColor = new(0.86f, 0.70f, 0.25f, 1f);
+    public static readonly Color SelectedColor = new(1f, 0.95f, 0.35f, 1f);
+    public static readonly Color BuildMarkColor = new(0.25f, 0.85f, 0.30f, 1f);
+    public static readonly Color UnavailableColor = new(0.05f, 0.05f, 0.08f, 0.65f);
+    public static readonly Color EmptySlotColor = new(0.30f, 0.32f, 0.38f, 1f);
+    public static readonly Color PriceColor = new(1f, 0.86f, 0.30f, 1f);
+    public static readonly Color PriceUnavailableColor = new(1f, 0.30f, 0.25f, 1f);
+    public static readonly Color UpgradeColor = new(0.20f, 0.72f, 0.30f, 1f);
+    public static readonly Color UpgradeAllColor = new(0.10f, 0.50f, 0.22f, 1f);
+    public static readonly Color SellColor = new(0.85f, 0.22f, 0.20f, 1f);
+    public static readonly Color RepairColor = new(0.92f, 0.55f, 0.15f, 1f);
+    public static readonly Color RotateColor = new(0.55f, 0.35f, 0.85f, 1f);
+    public static readonly Color MoveColor = new(0.15f, 0.70f, 0.75f, 1f);
+    public static readonly Color InfoColor = new(0.25f, 0.45f, 0.90f, 1f);
+    public static readonly Color DisabledColor = new(0.40f, 0.40f, 0.42f, 1f);
+    public static readonly Color HealthBackColor = new(0.10f, 0.05f, 0.05f, 1f);
+    public static readonly Color HealthColor = new(0.25f, 0.90f, 0.25f, 1f);
+    public static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
+    public static readonly Color FailColor = new(1f, 0.45f, 0.40f, 1f);
+    public static readonly Color DialogColor = new(38 / 255f, 44 / 255f, 66 / 255f, 1f);
+
+    public const string DiscSprite = "radial_menu_disc";
+    public const string RingSprite = "radial_menu_ring";
+
+    /// <summary>The ring background's hole, as a share of its radius: the tile and its tower stay in sight.</summary>
+    public const float RingInnerShare = 0.55f;
+    public const int DiscTextureSize = 256;
+    public const int CellWidth = 120;
+    public const int CellHeight = 150;
+    public const int ButtonSize = 120;
+    public const float ButtonRadius = 175f;
+    public const int RadialMenuDepth = 8;
+    public const int NotificationsDepth = 4;
+
+    internal static void RegisterAll()
+    {
+        UiTemplates.Register(SessionUiController.RadialMenuTemplate, Ui.UiMainLayerName, BuildRadialMenu);
+        UiTemplates.Register(SessionUiController.EntityNotificationsTemplate, Ui.UiMainLayerName, BuildNotifications);
+        UiTemplates.Register(SellTowerConfirm.Template, Ui.UiModalLayerName, BuildSellConfirm);
+    }
+
+    /// <summary>A white disc on clear (the round buttons) and a white ring on clear (the menus' background), soft at their rims.</summary>
+    public static void RegisterArt()
+    {
+        Register(DiscSprite, 0f);
+        Register(RingSprite, RingInnerShare);
+    }
+
+    private static void Register(string name, float innerShare)
+    {
+        if (UISprites.Find(name) is { } found && !UISprites.IsPlaceholder(found)) return;
+        var texture = new Texture2D(DiscTextureSize, DiscTextureSize) { Name = name };
+        float r = DiscTextureSize * 0.5f;
+        float inner = r * innerShare;
+        for (int y = 0; y < DiscTextureSize; y++)
+        {
+            for (int x = 0; x < DiscTextureSize; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+                float a = Math.Clamp(r - d, 0f, 1f) * (innerShare > 0f ? Math.Clamp(d - inner, 0f, 1f) : 1f);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+        texture.Apply();
+        UISprites.Register(new UISpriteData(name, texture));
+    }
+
+    private static UISprite Disc(SceneObject parent, string name, Color color, int size, int depth, float x = 0f, float y = 0f)
+    {
+        RegisterArt();
+        UISprite sprite = UiTemplates.AddSprite(parent, name, color, size, size, depth, x, y);
+        sprite.SpriteName = DiscSprite;
+        return sprite;
+    }
+
+    private static UISprite RingBackground(SceneObject parent, int size)
+    {
+        UISprite sprite = Disc(parent, "Background", RingColor, size, 0);
+        sprite.SpriteName = RingSprite;
+        return sprite;
+    }
+
+    private static UIPanel Panel(SceneObject obj, int depth) => UiTemplates.AddPanel(obj, depth);
+
+    // ----- the radial menu -----
+
+    private static void BuildRadialMenu(SceneObject o)
+    {
+        RadialMenu menu = o.AddComponent<RadialMenu>();
+        Panel(o, RadialMenuDepth);
+
+        SceneObject tintObj = o.AddChild("RadialMenuTint");
+        menu.RadialMenuTint = TutorialTint.Build(tintObj, TintColor, 0);
+        tintObj.SetActive(false);
+
+        menu._buildMenu = BuildBuildMenu(o.AddChild("BuildTowerMenu"), menu);
+        menu._towerMenu = BuildTowerMenu(o.AddChild("TowerMenu"), menu);
+    }
+
+    private static Engine.Animation OpeningAnimation(SceneObject owner, string ringPath)
+    {
+        Engine.Animation anim = owner.AddComponent<Engine.Animation>();
+        anim.PlayAutomatically = false;
+        anim.UseUnscaledTime = true;
+        var clip = new AnimationClip("radial_menu_open").AddTrack(new TransformTrack(ringPath)
+        {
+            Scale = new Vector3Track([0f, 0.15f, 0.22f], [new Vector3(0.6f, 0.6f, 1f), new Vector3(1.06f, 1.06f, 1f), Vector3.One]),
+        });
+        anim.AddClip(clip);
+        anim.Clip = clip;
+        return anim;
+    }
+
+    private static BuildTowerMenu BuildBuildMenu(SceneObject o, RadialMenu owner)
+    {
+        BuildTowerMenu menu = o.AddComponent<BuildTowerMenu>();
+        menu._owner = owner;
+        SceneObject pivot = o.AddChild("Pivot");
+        SceneObject ring = pivot.AddChild("Ring");
+        // The menu moves the pivot; the opening clip scales the ring, which holds the cells.
+        menu._pivot = pivot;
+        menu._cellRoot = ring;
+        menu._bg = RingBackground(ring, (int)(RadialMenu.MenuRadius * 2f + CellWidth));
+        menu._animation = OpeningAnimation(pivot, "Ring");
+        menu._template = BuildCell(o);
+        return menu;
+    }
+
+    private static SceneObject BuildCell(SceneObject parent)
+    {
+        SceneObject cell = parent.AddChild("CellTemplate");
+        BuildTowerCard card = cell.AddComponent<BuildTowerCard>();
+        card._panel = Panel(cell, RadialMenuDepth + 1);
+        UIWidget hit = cell.AddComponent<UIWidget>();
+        hit.SetDimensions(CellWidth, CellHeight);
+        UITools.AddWidgetCollider(cell);
+
+        card._selectedSprite = UiTemplates.AddSprite(cell, "Selected", SelectedColor, CellWidth + 16, CellHeight + 16, 1).SceneObject;
+        card._borderFrame = UiTemplates.AddSprite(cell, "Frame", CellFrameColor, CellWidth, CellHeight, 2).SceneObject;
+        card._emptyBorder = UiTemplates.AddSprite(cell, "EmptyFrame", EmptySlotColor, CellWidth, CellHeight, 2).SceneObject;
+        card._evolColor = UiTemplates.AddSprite(cell, "Rarity", Color.White, CellWidth - 8, CellHeight - 8, 3);
+
+        SceneObject pictureObj = cell.AddChild("Picture");
+        BundledUITexture picture = pictureObj.AddComponent<BundledUITexture>();
+        picture.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        picture.Depth = 4;
+        picture.SetDimensions(CellWidth - 16, CellHeight - 20);
+        picture._autoTouched = true;
+        card._sprite = picture;
+        card._placeholderTexture = UiTemplates.AddSprite(cell, "EmptySlot", EmptySlotColor, CellWidth - 16, CellHeight - 20, 4).SceneObject;
+        card._lockedSlotTexture = UiTemplates.AddSprite(cell, "LockedSlot", DisabledColor, CellWidth - 16, CellHeight - 20, 4).SceneObject;
+
+        card._unavalableSprite = UiTemplates.AddSprite(cell, "Unavailable", UnavailableColor, CellWidth, CellHeight, 5).SceneObject;
+
+        SceneObject price = cell.AddChild("Price");
+        price.Transform.LocalPosition = new Vector3(0f, -CellHeight * 0.5f - 18f, 0f);
+        UiTemplates.AddSprite(price, "Back", DialogColor, CellWidth, 34, 6);
+        card._priceLabel = UiTemplates.AddLabel(price, "Label", "", 28, PriceColor, 7);
+        card._priceLabelUnavalable = UiTemplates.AddLabel(price, "LabelUnavailable", "", 28, PriceUnavailableColor, 7);
+        card._priceGo = price;
+
+        SceneObject counter = cell.AddChild("Counter");
+        counter.Transform.LocalPosition = new Vector3(CellWidth * 0.5f - 16f, CellHeight * 0.5f - 16f, 0f);
+        Disc(counter, "Back", DialogColor, 36, 6);
+        card._counterLabel = UiTemplates.AddLabel(counter, "Label", "", 24, TextColor, 7);
+        card._counterGo = counter;
+
+        card._selectedOkSprite = Disc(cell, "BuildMark", BuildMarkColor, 44, 8, 0f, 0f).SceneObject;
+        card._airOccupier = UiTemplates.AddLabel(cell, "AirMark", "A", 22, TextColor, 8, -CellWidth * 0.5f + 14f, CellHeight * 0.5f - 16f).SceneObject;
+        card._undergroundOccupier = UiTemplates.AddLabel(cell, "UndergroundMark", "U", 22, TextColor, 8, -CellWidth * 0.5f + 14f, CellHeight * 0.5f - 16f).SceneObject;
+        card._airAndUndergroundOccupier = UiTemplates.AddLabel(cell, "BothMark", "AU", 22, TextColor, 8, -CellWidth * 0.5f + 18f, CellHeight * 0.5f - 16f).SceneObject;
+        card._selectedSprite.SetActive(false);
+        card._selectedOkSprite.SetActive(false);
+        card._airOccupier.SetActive(false);
+        card._undergroundOccupier.SetActive(false);
+        card._airAndUndergroundOccupier.SetActive(false);
+        card._lockedSlotTexture.SetActive(false);
+        card._placeholderTexture.SetActive(false);
+        card._emptyBorder.SetActive(false);
+        card._unavalableSprite.SetActive(false);
+        cell.SetActive(false);
+        return cell;
+    }
+
+    private static TowerMenu BuildTowerMenu(SceneObject o, RadialMenu owner)
+    {
+        TowerMenu menu = o.AddComponent<TowerMenu>();
+        menu._owner = owner;
+        SceneObject pivot = o.AddChild("Pivot");
+        menu._pivot = pivot;
+        SceneObject ring = pivot.AddChild("Ring");
+        RingBackground(ring, (int)(ButtonRadius * 2f + ButtonSize));
+        menu._animation = OpeningAnimation(pivot, "Ring");
+
+        Vector2 At(float degrees) => new(MathF.Sin(degrees * MathF.PI / 180f) * ButtonRadius, MathF.Cos(degrees * MathF.PI / 180f) * ButtonRadius);
+
+        // Upgrade on top, with the repair button in its place for a broken level tower.
+        SceneObject upgrade = Button(ring, "Upgrade", UpgradeColor, At(0));
+        menu._upgradeButton = upgrade;
+        menu._upgradeAvalable = Icon(upgrade, "IconAvailable", "^", TextColor);
+        menu._upgradeUnavalable = Icon(upgrade, "IconUnavailable", "^", DisabledColor);
+        (menu._upgradePriceLabel, menu._upgradeLabel, menu._upgradeUnavalbleLabel) = PriceGroup(upgrade);
+        menu._upgradeCheckMark = CheckMark(upgrade);
+
+        SceneObject all = Button(ring, "UpgradeAll", UpgradeAllColor, At(60));
+        menu._upgradeAllButton = all;
+        menu._upgradeAllAvalable = Icon(all, "IconAvailable", "^^", TextColor);
+        menu._upgradeAllUnavalable = Icon(all, "IconUnavailable", "^^", DisabledColor);
+        (menu._upgradeAllPriceLabel, menu._upgradeAllLabel, menu._upgradeAllUnavalbleLabel) = PriceGroup(all);
+        menu._upgradeAllCountLabel = UiTemplates.AddLabel(all, "Count", "", 26, TextColor, 4, 0f, -30f);
+        menu._upgradeAllCheckMark = CheckMark(all);
+
+        SceneObject repair = Button(ring, "Repair", RepairColor, At(0));
+        menu._repairButton = repair;
+        menu._repairAvalable = Icon(repair, "IconAvailable", "+", TextColor);
+        menu._repairUnavalable = Icon(repair, "IconUnavailable", "+", DisabledColor);
+        (_, menu._repairLabel, menu._repairUnavalbleLabel) = PriceGroup(repair);
+        menu._repairCheckMark = CheckMark(repair);
+        repair.SetActive(false);
+
+        SceneObject rotate = Button(ring, "Rotate", RotateColor, At(120));
+        Icon(rotate, "Icon", "R", TextColor);
+        menu._rotateButton = rotate;
+
+        SceneObject sell = Button(ring, "Sell", SellColor, At(180));
+        menu._sellLabel = UiTemplates.AddLabel(sell, "Label", "", 30, TextColor, 4);
+        menu._sellLabel.SceneObject.AddComponent<UILocalize>().key = HudBuildTexts.SellButton;
+        menu._sellButton = sell;
+
+        SceneObject move = Button(ring, "Move", MoveColor, At(240));
+        menu._moveIconAvalble = Icon(move, "IconAvailable", "<>", TextColor);
+        menu._moveIconUnavalble = Icon(move, "IconUnavailable", "<>", DisabledColor);
+        menu._moveButton = move;
+        move.SetActive(false);
+
+        // The stats button waits for the small stat pop-up it opens: it stays hidden.
+        SceneObject info = Button(ring, "Info", InfoColor, At(300));
+        Icon(info, "Icon", "i", TextColor);
+        menu._infoButton = info;
+        info.SetActive(false);
+
+        menu._tooltip = UiTemplates.AddLabel(pivot, "Tooltip", "", 30, TextColor, 12, 0f, ButtonRadius + ButtonSize);
+        menu._tooltip.SceneObject.SetActive(false);
+        return menu;
+    }
+
+    private static SceneObject Button(SceneObject parent, string name, Color color, Vector2 at)
+    {
+        UISprite body = Disc(parent, name, color, ButtonSize, 2, at.X, at.Y);
+        UITools.AddWidgetCollider(body.SceneObject);
+        return body.SceneObject;
+    }
+
+    private static SceneObject Icon(SceneObject button, string name, string glyph, Color color) =>
+        UiTemplates.AddLabel(button, name, glyph, 40, color, 4, 0f, 14f).SceneObject;
+
+    private static (SceneObject Group, UILabel Affordable, UILabel Unaffordable) PriceGroup(SceneObject button)
+    {
+        SceneObject group = button.AddChild("Price");
+        group.Transform.LocalPosition = new Vector3(0f, -ButtonSize * 0.5f - 4f, 0f);
+        UiTemplates.AddSprite(group, "Back", DialogColor, ButtonSize - 20, 32, 5);
+        UILabel affordable = UiTemplates.AddLabel(group, "Label", "", 26, PriceColor, 6);
+        UILabel unaffordable = UiTemplates.AddLabel(group, "LabelUnavailable", "", 26, PriceUnavailableColor, 6);
+        return (group, affordable, unaffordable);
+    }
+
+    private static SceneObject CheckMark(SceneObject button)
+    {
+        SceneObject mark = Disc(button, "CheckMark", BuildMarkColor, 28, 6, ButtonSize * 0.5f - 14f, ButtonSize * 0.5f - 14f).SceneObject;
+        mark.SetActive(false);
+        return mark;
+    }
+
+    // ----- the notices -----
+
+    private static void BuildNotifications(SceneObject o)
+    {
+        SessionEntityNotifications panel = o.AddComponent<SessionEntityNotifications>();
+        Panel(o, NotificationsDepth);
+        SceneObject rewardPoint = o.AddChild("CallWaveRewardPoint");
+        rewardPoint.Transform.LocalPosition = new Vector3(0f, 260f, 0f);
+        panel._callWaveRewardPoint = rewardPoint.Transform;
+
+        SceneObject bar = o.AddChild("HealthBar");
+        UIProgressBar progress = bar.AddComponent<UIProgressBar>();
+        progress.Background = UiTemplates.AddSprite(bar, "Back", HealthBackColor, 64, 10, 0);
+        UISprite front = UiTemplates.AddSprite(bar, "Front", HealthColor, 60, 6, 1);
+        front.Pivot = UIPivot.Left;
+        front.Transform.LocalPosition = new Vector3(-30f, 0f, 0f);
+        progress.Foreground = front;
+        bar.SetActive(false);
+        panel._healthBarView = progress;
+
+        SceneObject reward = o.AddChild("LumenReward");
+        EntityRewardNotification rewardNotice = reward.AddComponent<EntityRewardNotification>();
+        rewardNotice._panel = Panel(reward, NotificationsDepth + 1);
+        rewardNotice._label = UiTemplates.AddLabel(reward, "Label", "", 40, PriceColor, 0);
+        reward.SetActive(false);
+        panel._lumenRewardNotification = rewardNotice;
+
+        SceneObject text = o.AddChild("TextNotice");
+        EntityTextNotification textNotice = text.AddComponent<EntityTextNotification>();
+        textNotice._panel = Panel(text, NotificationsDepth + 1);
+        textNotice._label = UiTemplates.AddLabel(text, "Label", "", 36, FailColor, 0);
+        text.SetActive(false);
+        panel._entityTextNotification = textNotice;
+
+        SceneObject big = o.AddChild("BigNotice");
+        BaseNotification bigNotice = big.AddComponent<BaseNotification>();
+        bigNotice._panel = Panel(big, NotificationsDepth + 2);
+        bigNotice._label = UiTemplates.AddLabel(big, "Label", "", SessionUiController.BigTextFontSize, TextColor, 0);
+        big.SetActive(false);
+        panel._textNotification = bigNotice;
+
+        SceneObject mark = o.AddChild("UpgradeMark");
+        TowerUpgradeNotification upgrade = mark.AddComponent<TowerUpgradeNotification>();
+        mark.Transform.LocalPosition = Vector3.Zero;
+        SceneObject markBody = mark.AddChild("Body");
+        markBody.Transform.LocalPosition = new Vector3(0f, 18f, 0f);
+        upgrade._back = UiTemplates.AddSprite(markBody, "Back", DialogColor, 200, 22, 0).Transform;
+        SceneObject grid = markBody.AddChild("Grid");
+        UIGrid layout = grid.AddComponent<UIGrid>();
+        layout.CellWidth = 16f;
+        layout.CellHeight = 16f;
+        layout.Pivot = UIPivot.Center;
+        upgrade._grid = layout;
+        UISprite star = Disc(markBody, "Star", SelectedColor, 14, 1);
+        star.SceneObject.SetActive(false);
+        upgrade._star = star;
+        upgrade._label = UiTemplates.AddLabel(markBody, "Number", "", 18, TextColor, 2, 18f, 0f);
+        upgrade._labelGo = upgrade._label.SceneObject;
+        upgrade._labelGo.SetActive(false);
+        mark.SetActive(false);
+        panel._towerUpgradeNotification = upgrade;
+    }
+
+    // ----- the sell confirmation -----
+
+    private static void BuildSellConfirm(SceneObject o)
+    {
+        SellTowerConfirm dialog = o.AddComponent<SellTowerConfirm>();
+        Panel(o, 100);
+        UISprite back = UiTemplates.AddSprite(o, "Back", DialogColor, 720, 400, 0);
+        UITools.AddWidgetCollider(back.SceneObject);
+        UILabel message = UiTemplates.AddLabel(o, "Message", "", 40, TextColor, 1, 0f, 110f);
+        message.SceneObject.AddComponent<UILocalize>().key = HudBuildTexts.SellMessage;
+        SceneObject table = o.AddChild("Price");
+        table.Transform.LocalPosition = new Vector3(0f, 20f, 0f);
+        dialog._table = table.AddComponent<UITable>();
+        dialog._lumenAmount = UiTemplates.AddLabel(table, "Lumen", "", 56, PriceColor, 2);
+        dialog._confirmButton = DialogButton(o, "Confirm", UpgradeColor, -170f, ModalController.Texts.Yes);
+        dialog._rejectButton = DialogButton(o, "Reject", SellColor, 170f, ModalController.Texts.No);
+    }
+
+    private static SceneObject DialogButton(SceneObject parent, string name, Color color, float x, string key)
+    {
+        UISprite body = UiTemplates.AddSprite(parent, name, color, 260, 90, 2, x, -110f);
+        UITools.AddWidgetCollider(body.SceneObject);
+        UILabel label = UiTemplates.AddLabel(body.SceneObject, "Label", "", 40, Color.Black, 3);
+        label.SceneObject.AddComponent<UILocalize>().key = key;
+        return body.SceneObject;
+    }
+}
+
+/// <summary>The texts of the battle HUD's build parts.</summary>
+[TextKeySource]
+public static class HudBuildTexts
+{
+    public const string SellButton = "tower_menu_sell";
+    public const string SellMessage = "sell_tower_message";
+    public const string CantUseTower = BuildTowerCard.CantUseTowerText;
+    public const string NoUpgrades = TowerMenu.NoUpgradesText;
+}

@@ -1,0 +1,309 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// Widgets over the battle's entities: a health bar over every living entity that shows one, an
+/// upgrade mark over every upgraded one, rising Lumen rewards and failed-cast texts, the large text
+/// notice, and the ghost tower that previews a build or marks a selected tower's range.
+/// </summary>
+public sealed class SessionEntityNotifications : UIControllerSubordinate<SessionUiController>
+{
+    /// <summary>UI units a rising notice travels.</summary>
+    public const float DISTANCE = 200f;
+
+    /// <summary>Seconds a rising notice lasts.</summary>
+    public const float ANIMATION_TIME = 2f;
+
+    /// <summary>Seconds before a rising notice starts to fade.</summary>
+    public const float DELEY_ALPHA = 1f;
+
+    private Entity? _towerPlaceholder;
+    public Transform? _callWaveRewardPoint;
+    public UIProgressBar? _healthBarView;
+    public EntityRewardNotification? _lumenRewardNotification;
+    public EntityTextNotification? _entityTextNotification;
+    public BaseNotification? _textNotification;
+    public TowerUpgradeNotification? _towerUpgradeNotification;
+    private Camera? _worldCamera;
+    private readonly List<UIProgressBar> _healthBarList = [];
+    private readonly List<TowerUpgradeNotification> _upgradeNotifications = [];
+    private readonly List<EntityRewardNotification> _rewardNotifications = [];
+    private readonly List<EntityTextNotification> _textNotifications = [];
+    private readonly List<BaseNotification> _baseNotifications = [];
+    private BaseNotification? _currentNotification;
+    private int _currentHpBarDepth;
+    private int _visibleBars;
+    private int _visibleMarks;
+
+    public IReadOnlyList<UIProgressBar> HealthBars => _healthBarList;
+
+    public IReadOnlyList<TowerUpgradeNotification> UpgradeMarks => _upgradeNotifications;
+
+    public IReadOnlyList<EntityRewardNotification> RewardNotices => _rewardNotifications;
+
+    public IReadOnlyList<EntityTextNotification> TextNotices => _textNotifications;
+
+    public IReadOnlyList<BaseNotification> LargeNotices => _baseNotifications;
+
+    /// <summary>Pool members placed in the last frame.</summary>
+    public int VisibleHealthBars => _visibleBars;
+
+    public int VisibleUpgradeMarks => _visibleMarks;
+
+    /// <summary>The ghost tower of the build or range preview, or null.</summary>
+    public Entity? TowerPlaceholder => _towerPlaceholder;
+
+    private float PixelSizeAdjustment => UIRoot.Find(Transform)?.PixelSizeAdjustment ?? 1f;
+
+    private Vector3 Overlay(Vector3 world) =>
+        _worldCamera is { } camera ? RadialMenu.ScreenToLocal(camera.WorldToScreenPoint(world), PixelSizeAdjustment) : Vector3.Zero;
+
+    protected override void LateUpdate()
+    {
+        if (_worldCamera is null || !SceneObject.Exists(_worldCamera))
+        {
+            _worldCamera = Core.SessionManager?.SessionCamera;
+        }
+        if (_worldCamera is null || Core.SessionManager?.EntityManager is not { } entities)
+        {
+            return;
+        }
+        int n = 0;
+        foreach (Entity entity in entities.GetEntitiesWithHealth())
+        {
+            if (entity.Health is not { } health || GetHealBar(n) is not { } bar)
+            {
+                continue;
+            }
+            bar.Transform.LocalPosition = Overlay(AnchorOf(entity));
+            float max = entity.Modifiers.MaxHP;
+            bar.Value = max > 0f ? health.Value / max : 0f;
+            n++;
+        }
+        _visibleBars = n;
+        for (int i = n; i < _healthBarList.Count; i++)
+        {
+            if (_healthBarList[i].SceneObject.ActiveSelf) _healthBarList[i].SceneObject.SetActive(false);
+        }
+        int m = 0;
+        foreach (Entity entity in entities.GetEntitiesWithUpgrade())
+        {
+            if (GetUpgradeNotification(m) is not { } mark)
+            {
+                continue;
+            }
+            mark.Transform.LocalPosition = Overlay(AnchorOf(entity));
+            int level = entity.Upgrade?.Level ?? 0;
+            if (mark.StarCount != (level <= TowerUpgradeNotification.MaxStarsDisplayed ? level : 1) || mark.NumberText != level.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                mark.SetStarsCount(level);
+            }
+            m++;
+        }
+        _visibleMarks = m;
+        for (int i = m; i < _upgradeNotifications.Count; i++)
+        {
+            if (_upgradeNotifications[i].SceneObject.ActiveSelf) _upgradeNotifications[i].SceneObject.SetActive(false);
+        }
+    }
+
+    private static Vector3 AnchorOf(Entity entity) =>
+        entity.View is { HealthPoint: { } anchor } ? anchor.Position : entity.Position;
+
+    private UIProgressBar? GetHealBar(int index)
+    {
+        if (index < _healthBarList.Count)
+        {
+            UIProgressBar pooled = _healthBarList[index];
+            if (!pooled.SceneObject.ActiveSelf) pooled.SceneObject.SetActive(true);
+            return pooled;
+        }
+        if (_healthBarView is null)
+        {
+            Log.Error(LogChannels.UI, "Cannot create instance of HealthBar view");
+            return null;
+        }
+        SceneObject obj = UITools.AddChild(SceneObject, _healthBarView.SceneObject);
+        obj.Transform.LocalScale = Vector3.One;
+        obj.SetActive(true);
+        UIProgressBar bar = obj.GetComponent<UIProgressBar>()!;
+        _healthBarList.Add(bar);
+        if (bar.Background is { } back) back.Depth = _currentHpBarDepth;
+        if (bar.Foreground is { } front) front.Depth = _currentHpBarDepth + 1;
+        _currentHpBarDepth += 2;
+        return bar;
+    }
+
+    private TowerUpgradeNotification? GetUpgradeNotification(int index)
+    {
+        if (index < _upgradeNotifications.Count)
+        {
+            TowerUpgradeNotification pooled = _upgradeNotifications[index];
+            if (!pooled.SceneObject.ActiveSelf) pooled.SceneObject.SetActive(true);
+            return pooled;
+        }
+        if (_towerUpgradeNotification is null)
+        {
+            Log.Error(LogChannels.UI, "Cannot create instance of TowerUpgradeNotification");
+            return null;
+        }
+        SceneObject obj = UITools.AddChild(SceneObject, _towerUpgradeNotification.SceneObject);
+        obj.Transform.LocalScale = Vector3.One;
+        obj.SetActive(true);
+        TowerUpgradeNotification mark = obj.GetComponent<TowerUpgradeNotification>()!;
+        _upgradeNotifications.Add(mark);
+        mark.Depth = _currentHpBarDepth;
+        _currentHpBarDepth++;
+        return mark;
+    }
+
+    /// <summary>The Lumen earned at an entity (a kill, a sale), or at the early-call reward point without one.</summary>
+    public void ShowLumenReward(Entity? e, float n)
+    {
+        if (_lumenRewardNotification is null)
+        {
+            return;
+        }
+        EntityRewardNotification notice = Make(_lumenRewardNotification);
+        Vector3 at = e is not null ? Overlay(e.Position)
+            : _callWaveRewardPoint is { } point ? point.LocalPosition : Vector3.Zero;
+        notice.Transform.LocalPosition = at with { Z = 0f };
+        notice.ShowReward(DISTANCE, Vector3.UnitY, ANIMATION_TIME, n, DELEY_ALPHA);
+        notice.OnFinished = r => _rewardNotifications.Remove(r);
+        _rewardNotifications.Add(notice);
+    }
+
+    /// <summary>A rising text at the entity (a failed cast).</summary>
+    public void ShowTextNotification(Entity entity, string text)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        ShowTextNotification(entity.Position, text);
+    }
+
+    /// <summary>A rising text at a world position.</summary>
+    public void ShowTextNotification(Vector3 position, string text)
+    {
+        if (_entityTextNotification is null)
+        {
+            return;
+        }
+        EntityTextNotification notice = Make(_entityTextNotification);
+        notice.Transform.LocalPosition = Overlay(position) with { Z = 0f };
+        notice.ShowText(DISTANCE, Vector3.UnitY, ANIMATION_TIME, text ?? "", DELEY_ALPHA);
+        notice.OnFinished = t => _textNotifications.Remove(t);
+        _textNotifications.Add(notice);
+    }
+
+    /// <summary>The large notice across the panel; a newer one replaces the one on screen at once.</summary>
+    public void ShowTextNotification(string text, int fontSize, float duration)
+    {
+        if (_currentNotification is { } current && SceneObject.Exists(current))
+        {
+            current.Remove();
+        }
+        if (_textNotification is null)
+        {
+            Log.Error(LogChannels.UI, "Cannot create instance of BaseNotification view");
+            return;
+        }
+        SceneObject obj = UITools.AddChild(SceneObject, _textNotification.SceneObject);
+        obj.Transform.LocalScale = Vector3.One;
+        BaseNotification notice = obj.GetComponent<BaseNotification>()!;
+        notice.SetBorder(SceneObject);
+        _currentNotification = notice;
+        notice.Text = text ?? "";
+        notice.FontSize = fontSize;
+        notice.ShowTime = duration;
+        obj.SetActive(true);
+        notice.PlayAnimation();
+        notice.OnFinished = b =>
+        {
+            _baseNotifications.Remove(b);
+            if (ReferenceEquals(_currentNotification, b)) _currentNotification = null;
+        };
+        _baseNotifications.Add(notice);
+    }
+
+    private T Make<T>(T template) where T : Behaviour
+    {
+        SceneObject obj = UITools.AddChild(SceneObject, template.SceneObject);
+        obj.SetActive(true);
+        obj.Transform.LocalScale = Vector3.One;
+        return obj.GetComponent<T>()!;
+    }
+
+    // ----- the tower placeholder -----
+
+    /// <summary>The build preview of a tower card on the tile (show), or its removal (hide).</summary>
+    public void ShowTowerPlaceHolder(bool show, ICardInstance tower, Node node)
+    {
+        DropPlaceholder();
+        if (show && Core.SessionManager?.SpawnManager is { } spawner)
+        {
+            _towerPlaceholder = spawner.SpawnTowerBuildPlaceholder(node, tower);
+        }
+    }
+
+    /// <summary>The range marker of a placed tower.</summary>
+    public void ShowTowerPlaceHolder(Entity e)
+    {
+        DropPlaceholder();
+        if (Core.SessionManager?.SpawnManager is { } spawner)
+        {
+            _towerPlaceholder = spawner.SpawnTowerPlaceholder(e);
+        }
+    }
+
+    public void HideTowerPlaceholder() => DropPlaceholder();
+
+    private void DropPlaceholder()
+    {
+        if (_towerPlaceholder is { } placeholder && placeholder.State != EntityStates.PendingDestroy)
+        {
+            placeholder.State = EntityStates.PendingDestroy;
+        }
+    }
+
+    /// <summary>Sets the range the placeholder shows (an upgrade's preview).</summary>
+    public void SetTowerPlaceHolderRadius(float radius)
+    {
+        if (_towerPlaceholder is not { } placeholder) return;
+        foreach (Modifier mod in placeholder.Modifiers)
+        {
+            if (mod.ModifierType == ModifierTypes.Range) mod.Value = radius;
+        }
+        placeholder.Modifiers.UpdateCache(ModifierTypes.Range);
+    }
+
+    public EntityModifiers? GetTowerPlaceholderModifiers() => _towerPlaceholder?.Modifiers;
+
+    public void Remove()
+    {
+    }
+
+    /// <summary>Destroys every bar, mark and notice and hands depths out from 0 again; the placeholder stays.</summary>
+    public override void Reset()
+    {
+        foreach (UIProgressBar bar in _healthBarList) DestroyWidget(bar);
+        foreach (TowerUpgradeNotification mark in _upgradeNotifications) DestroyWidget(mark);
+        foreach (EntityRewardNotification notice in _rewardNotifications) DestroyWidget(notice);
+        foreach (EntityTextNotification notice in _textNotifications) DestroyWidget(notice);
+        foreach (BaseNotification notice in _baseNotifications) DestroyWidget(notice);
+        _healthBarList.Clear();
+        _upgradeNotifications.Clear();
+        _rewardNotifications.Clear();
+        _textNotifications.Clear();
+        _baseNotifications.Clear();
+        _currentHpBarDepth = 0;
+        _visibleBars = 0;
+        _visibleMarks = 0;
+    }
+
+    private static void DestroyWidget(Behaviour widget)
+    {
+        if (SceneObject.Exists(widget)) SceneObject.DestroyImmediate(widget.SceneObject);
+    }
+}

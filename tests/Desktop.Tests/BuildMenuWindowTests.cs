@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using static Desktop.Tests.WindowRunner;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The build ring and the tower ring in the real window, played by an input script: a tap on a
+/// free tile opens the ring, two taps on its first cell build the tower, a tap on the tower opens
+/// the tower ring, and the screenshot shows the ring's buttons around the tower.
+/// </summary>
+public sealed class BuildMenuWindowTests : IDisposable
+{
+    private const string Seed = "20261227";
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-build-menu-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (int X, int Y) Point(Result result, string name)
+    {
+        var m = Regex.Match(result.Output, $@"point {name} (-?\d+) (-?\d+)");
+        Assert.True(m.Success, $"no point {name}: {result.Output}");
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void ATowerBuiltFromTheRingShowsWithItsTowerRing()
+    {
+        // First run: where a free build tile lies on screen once the battle has started.
+        var probe = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "40");
+        Assert.True(probe.ExitCode == 0, $"exit code {probe.ExitCode}: {probe.Output}");
+        Assert.Contains("radial menu closed", probe.Output);
+        var pad = Point(probe, "pad");
+        var units = Regex.Match(probe.Output, @"ui units per pixel ([0-9.]+)");
+        Assert.True(units.Success, probe.Output);
+        float perPixel = float.Parse(units.Groups[1].Value, CultureInfo.InvariantCulture);
+        // The ring's first cell sits straight above the tile, 245 UI units away.
+        int cellY = pad.Y + (int)MathF.Round(245f / perPixel);
+
+        string script = Path.Combine(_dir, "build.txt");
+        File.WriteAllLines(script,
+        [
+            $"20 tap {pad.X} {pad.Y}",
+            $"60 tap {pad.X} {cellY}",
+            $"90 tap {pad.X} {cellY}",
+            $"150 tap {pad.X} {pad.Y}",
+        ]);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "220", "--input-script", script);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+
+        // The tower stands on the tapped tile and its ring is open over it, the battle paused by it.
+        Assert.Matches(@"radial menu tower on \S+", result.Output);
+        Assert.Contains("state Paused", result.Output);
+        var upgrade = PixelAtPoint(result, "menu_upgrade");
+        var sell = PixelAtPoint(result, "menu_sell");
+        var tower = PixelAtPoint(result, "menu_tower");
+        var ground = PixelAtPoint(result, "ground");
+        Assert.True(upgrade.G > upgrade.R + 60 && upgrade.G > upgrade.B + 60, $"upgrade button {upgrade}");
+        Assert.True(sell.R > sell.G + 80 && sell.R > sell.B + 80, $"sell button {sell}");
+        Assert.True(Distance(tower, ground) > 40 && Distance(tower, upgrade) > 40 && Distance(tower, sell) > 40, $"tower {tower} vs ground {ground}");
+    }
+}
