@@ -25,6 +25,16 @@ public class EntityManagerTests : ManagerTest
     }
 
     [Fact]
+    public void A_world_reset_ends_a_battle_left_open_so_the_next_can_start()
+    {
+        Assert.NotNull(EntityManager.Instance);
+        World.Reset();
+        Assert.Null(EntityManager.Instance);
+        EntityManager.Init();
+        Assert.NotNull(EntityManager.Instance);
+    }
+
+    [Fact]
     public void Entities_update_in_slot_order_with_the_battle_mode_then_projectiles()
     {
         Entity a = Register("a");

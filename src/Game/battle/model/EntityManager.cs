@@ -34,6 +34,9 @@ public sealed partial class EntityManager
     {
     }
 
+    // A world reset (a test's new world) ends any battle that was left open, so the next one can start.
+    static EntityManager() => Engine.World.RegisterStaticReset(() => Instance = null);
+
     /// <summary>The battle's manager; null outside a battle.</summary>
     public static EntityManager? Instance { get; private set; }
 
