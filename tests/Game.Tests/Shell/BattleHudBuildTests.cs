@@ -374,6 +374,46 @@ public sealed class BattleHudBuildTests : IDisposable
     }
 
     [Fact]
+    public void Move_hands_the_tower_to_the_decks_move_card_and_a_recovering_tower_stays_put()
+    {
+        Node pad = _b.CentralPads()[0];
+        Entity tower = _b.BuildThroughMenu(pad);
+        _b.Fx.StepUntil(() => tower.State == EntityStates.Alive, "the tower to stand");
+        MagicDeck deck = _b.Hud.MagicDeck!;
+        MagicDeckCard move = deck.MoveTowerCard!;
+        ICardInstance towerCard = _b.Session.CardCollection!.TowerDeck.First(c => c.CardType?.Id == tower.Key);
+        move.SetCardType(towerCard);
+
+        // A tower without the move flag offers no move.
+        _b.TapNode(pad);
+        Assert.False(_b.TowerMenu._moveButton!.ActiveSelf);
+        _b.TapNode(pad);
+        Assert.False(_b.Menu.IsActive);
+
+        tower.Modifiers.AddBaseFlags(EntityFlags.MoveTower);
+        var recovering = new Modifier(ModifierTypes.Recover, 1f, ModifierGroups.None);
+        tower.Modifiers.Add(recovering);
+        _b.TapNode(pad);
+        Assert.True(_b.TowerMenu._moveButton!.ActiveSelf);
+        Assert.True(_b.TowerMenu._moveIconUnavalble!.ActiveSelf);
+        _b.TapWidget(_b.TowerMenu._moveButton!);
+        Assert.Null(deck.SelectedCard);
+        Assert.True(_b.Menu.IsActive);
+
+        tower.Modifiers.Remove(ModifierTypes.Recover);
+        _b.Key(KeyCode.Escape);
+        Assert.False(_b.Menu.IsActive);
+        _b.Fx.Step(40);
+        _b.TapNode(pad);
+        Assert.True(_b.Menu.IsActive);
+        Assert.True(_b.TowerMenu._moveIconAvalble!.ActiveSelf);
+        _b.TapWidget(_b.TowerMenu._moveButton!);
+        Assert.False(_b.Menu.IsActive);
+        Assert.Same(move, deck.SelectedCard);
+        Assert.Same(tower, move.CurrentEntity);
+    }
+
+    [Fact]
     public void Selling_asks_first_a_rejection_keeps_the_tower_and_a_confirmation_refunds_it()
     {
         SessionManager session = _b.Session;

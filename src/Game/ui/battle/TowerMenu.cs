@@ -94,6 +94,7 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         Bind(_upgradeButton, OnUpgrade, OnUpgradePress);
         Bind(_upgradeAllButton, OnUpgradeAll, OnUpgradeAllPress);
         Bind(_sellButton, OnSell, null);
+        Bind(_moveButton, OnMoveTower, null);
         Bind(_rotateButton, RotateTower, null);
         Bind(_repairButton, OnRepairClick, null);
         Bind(_infoButton, OnToggleInfo, null);
@@ -173,9 +174,9 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         EntityFlags flags = entity.Modifiers.Flags;
         bool canMove = (flags & EntityFlags.MoveTower) != 0;
         bool recovering = entity.Modifiers.Recover;
-        // Moving goes through the magic deck's move card, which the deck does not offer: the
-        // button stays hidden; its icons follow the tower's recovery.
-        _moveButton?.SetActive(false);
+        // Moving goes through the magic deck's move card: a deck tower that may move shows the
+        // button, with the unavailable icon while it recovers.
+        _moveButton?.SetActive(playerCard && canMove && MoveCard is not null);
         _moveIconAvalble?.SetActive(canMove && !recovering);
         _moveIconUnavalble?.SetActive(canMove && recovering);
         _rotateButton?.SetActive((flags & EntityFlags.RotateTower) != 0);
@@ -320,6 +321,21 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
     }
 
     public void RotateTower() => _entity?.RotateTowerEntity();
+
+    private static MagicDeckCard? MoveCard => Ui.Get<SessionUiController>()?.MagicDeck?.MoveTowerCard;
+
+    /// <summary>Hands the tower to the magic deck's move card, which lets the player pick its new tile.</summary>
+    public void OnMoveTower()
+    {
+        _toggleInfo = false;
+        _toggleUpgrade = false;
+        _toggleUpgradeAll = false;
+        if (_entity is not { } entity || entity.Modifiers.Recover) return;
+        if (Ui.Get<SessionUiController>()?.MagicDeck is not { MoveTowerCard: { } move } deck) return;
+        move.CurrentEntity = entity;
+        Ui.MissClickController?.ForceReset();
+        deck.CardClicked(move);
+    }
 
     public void OnInternalClick() => InternalClick?.Invoke();
 
