@@ -9,7 +9,8 @@ namespace Desktop;
 /// <c>--battle</c>: the game as <c>./play</c> starts it, going straight into a story battle once
 /// the map is shown. At quit it prints what unattended runs check: the level and point, the towers
 /// built and the farthest any of their turrets turned, the creeps alive, the music, and where some
-/// world points of the battle land on the screen ("point NAME x y", window pixels, y up).
+/// world points of the battle and the HUD's read-outs land on the screen ("point NAME x y", window
+/// pixels, y up).
 /// </summary>
 internal sealed class BattleStart
 {
@@ -44,6 +45,8 @@ internal sealed class BattleStart
         Console.WriteLine($"towers built {_start.BuiltTowers.Count}");
         Console.WriteLine(string.Create(inv, $"turret turned {_start.MaxTurretTurn:0.#}"));
         Console.WriteLine($"music {AudioManager.Instance?.CurrentMusicName}");
+        foreach ((string name, Vector2 at) in Korv.UserInterface.HudLayout.ScreenPoints())
+            Console.WriteLine(string.Create(inv, $"point {name} {at.X:0} {at.Y:0}"));
         if (session.SessionCamera is not { } camera) return;
         void Point(string name, Vector3 at)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korv.UserInterface;
 
 namespace Korv;
 
@@ -161,6 +162,10 @@ public partial class SessionManager
             return;
         }
         AddLumen(reward, false);
+        if (reward > 0)
+        {
+            NextWaveUiController.Instance?.ResetLastChange();
+        }
         OnLumenReward?.Invoke(null, reward);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Korv.UserInterface;
 
 namespace Korv;
 
@@ -260,6 +261,7 @@ public partial class SessionManager
         _spawnManager.UpdatedPaths += OnUpdatePaths;
         _spawnManager.OnStartEntity += OnStartEntity;
         _spawnManager.BossComming += OnBossComming;
+        _spawnManager.EarlyCallRewarded += EarlyCallReward;
         _spawnManager.Start(_previewMode == PreviewMode.Normal ? PreviewMode.Normal : PreviewMode.None);
         PathHintManager.Init();
         _pathHints = PathHintManager.Instance;
@@ -274,6 +276,7 @@ public partial class SessionManager
             spawner.UpdatedPaths -= OnUpdatePaths;
             spawner.OnStartEntity -= OnStartEntity;
             spawner.BossComming -= OnBossComming;
+            spawner.EarlyCallRewarded -= EarlyCallReward;
             if (SpawnManager.Instance == spawner)
             {
                 SpawnManager.Dispose();
@@ -377,6 +380,7 @@ public partial class SessionManager
         {
             Profile?.SetTutorialTrigger(TutorialHelperTriggers.EquipDeckForSpecialEnemies);
         }
+        NextWaveUiController.Instance?.Restart();
         SetSessionState(State.Ready);
         if (IsCastleZoneSession)
         {

@@ -1,3 +1,5 @@
+using Korv.UserInterface;
+
 namespace Korv;
 
 /// <summary>Spells and the use counts of the deck's cards: casting, the cooldowns and their icon values.</summary>
@@ -29,6 +31,7 @@ public partial class SessionManager
         }
         int startLevel = (int)EntityBuilder.BuildEntityModifiers(card).GetValue(ModifierTypes.MaxUpgradeLevel);
         Entity spell = spawner.SpawnEntityFromCard(card, node, startLevel);
+        ShowMagicLifeTime(type, spell);
         if (_state == State.Ready)
         {
             SetSessionState(State.Active);
@@ -50,8 +53,30 @@ public partial class SessionManager
         return spell;
     }
 
+    // A spell that lasts shows its remaining time in the HUD: its life for ShowMagicLifeTime, the
+    // duration of its effect for ShowEffectLifeTime.
+    private static void ShowMagicLifeTime(MagicCardType type, Entity spell)
+    {
+        EntityFlags flags = spell.Settings.Flags;
+        float? lifeTime = (flags & EntityFlags.ShowMagicLifeTime) != 0 ? spell.Modifiers.LiveTime
+            : (flags & EntityFlags.ShowEffectLifeTime) != 0 ? spell.Modifiers.Duration
+            : null;
+        if (lifeTime is { } seconds)
+        {
+            Ui.Get<SessionUiController>()?.Indicators?.ShowMagicLifeTime(type.SmallImage, seconds);
+        }
+    }
+
     /// <summary>Tells the HUD that a spell found nothing to act on.</summary>
-    public void FailMagic(Entity entity) => OnFailMagic?.Invoke(entity, TextManager.GetText("magic_failed"));
+    public void FailMagic(Entity entity)
+    {
+        // Letting go over a widget (back over the deck) ends the cast without a notice.
+        if (HudLayout.WidgetUnderPointer() is not null)
+        {
+            return;
+        }
+        OnFailMagic?.Invoke(entity, TextManager.GetText("magic_failed"));
+    }
 
     /// <summary>Runs the cooldowns with the scaled frame time while the battle runs.</summary>
     public void UpdateMagicCooldowns(float dt)

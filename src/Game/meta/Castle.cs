@@ -64,6 +64,12 @@ public static class CastleExt
     public const int CastleMagicDeckSize = 4;
     public const string SessionMapName = "castle_point";
     public const int MinPlayerLevelForEssence = 3;
+
+    /// <summary>Text key of the alert shown when the castle's setup budget is overspent.</summary>
+    public const string WarningNotEnoughBudget = "castle_budget_warning";
+
+    /// <summary>Text key of the question asked when the castle's setup budget could still buy something.</summary>
+    public const string WarningBudgetNotExhausted = "castle_budget_not_exhausted_warning";
 }
 
 /// <summary>

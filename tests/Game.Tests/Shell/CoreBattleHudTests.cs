@@ -65,7 +65,7 @@ public sealed class CoreBattleHudTests : IDisposable
         Assert.True(Ui.Require<MapUiController>().Enabled);
         Assert.Null(hud.SubscribedSession);
         Assert.False(hud.Indicators.IsSubscribed);
-        Assert.All(hud.Indicators.MagicTimers, t => Assert.False(t.Displayed));
+        Assert.All(hud.Indicators.MagicTimers, t => Assert.True(t.NotDisplayed));
         Assert.Empty(hud.EntityNotificationsPanel!.RewardNotices);
         // The closed battle's events reach the HUD no more.
         string lumen = hud.Indicators.LumenText;

@@ -33,10 +33,10 @@ public sealed class UIAnchor
 /// </summary>
 public abstract class UIElement : Behaviour
 {
-    public readonly UIAnchor LeftAnchor = new();
-    public readonly UIAnchor RightAnchor = new();
-    public readonly UIAnchor BottomAnchor = new();
-    public readonly UIAnchor TopAnchor = new();
+    public UIAnchor LeftAnchor { get; private set; } = new();
+    public UIAnchor RightAnchor { get; private set; } = new();
+    public UIAnchor BottomAnchor { get; private set; } = new();
+    public UIAnchor TopAnchor { get; private set; } = new();
 
     private bool _anchorsPending;
     private bool _started;
@@ -133,6 +133,23 @@ public abstract class UIElement : Behaviour
         for (int i = 0; i < 4; i++)
             _sides[i] = relativeTo is null ? world[i] : relativeTo.InverseTransformPoint(world[i]);
         return _sides;
+    }
+
+    // A copy gets anchors of its own; a target inside the copied hierarchy becomes its copy.
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        LeftAnchor = Copy(LeftAnchor, map);
+        RightAnchor = Copy(RightAnchor, map);
+        BottomAnchor = Copy(BottomAnchor, map);
+        TopAnchor = Copy(TopAnchor, map);
+    }
+
+    private static UIAnchor Copy(UIAnchor a, CloneMap map)
+    {
+        var copy = new UIAnchor();
+        copy.Set(a.Target is null ? null : map.Resolve(a.Target), a.Relative, a.Absolute);
+        return copy;
     }
 
     protected override void OnEnable()

@@ -466,6 +466,14 @@ public sealed class UIPanel : UIElement
         MarkChanged();
     }
 
+    // A copy starts with no widgets and no draw caches of its own: its widgets join it when enabled.
+    protected override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        _widgets.Clear();
+        DrawCaches.Clear();
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();

@@ -126,6 +126,9 @@ public partial class SpawnManager
     public event Action<Entity>? OnStartEntity;
     public event Action<EntitySettings>? BossComming;
 
+    /// <summary>Raised with the Lumen reward of an early call, when it is above 0; the battle session pays it.</summary>
+    public event Action<int>? EarlyCallRewarded;
+
     /// <summary>Creates the battle's manager over the map's nodes.</summary>
     public static SpawnManager Init(SpawnSettings spawnSettings, IEnumerable<Node> nodes, IEntityResourceLoader? entityResourceLoader)
     {
@@ -359,7 +362,8 @@ public partial class SpawnManager
 
     /// <summary>
     /// Calls the next wave early: the clock jumps to <paramref name="delay"/> seconds before it, and the
-    /// wave timing runs at once. Returns the Lumen reward for the time saved (0 to 4), which the caller pays.
+    /// wave timing runs at once. Returns the Lumen reward for the time saved (0 to 4); a reward above 0
+    /// also goes to <see cref="EarlyCallRewarded"/>, on which the battle session pays it.
     /// </summary>
     public int StartSpawningNextWaves(float delay)
     {
@@ -382,6 +386,10 @@ public partial class SpawnManager
                 " with delay " + delay.ToString(CultureInfo.InvariantCulture) + ", reward: " + reward.ToString(CultureInfo.InvariantCulture));
         }
         UpdateWaveTiming();
+        if (reward > 0)
+        {
+            EarlyCallRewarded?.Invoke(reward);
+        }
         return reward;
     }
 

@@ -744,6 +744,57 @@ public static partial class SettingsStorage
     /// <summary>The utility entities, looked up by their fixed ids; added last of the entity families.</summary>
     private static void InitializeMainEntities()
     {
+        // A route marker that walks a path; level data places it by id.
+        AddUnique(_entitySettings, "path_hint", new EntitySettings
+        {
+            PrefabName = "path_hint",
+            Flags = EntityFlags.Ground | EntityFlags.Placeholder,
+            Modifiers = [new ModifierSettings { ModType = ModifierTypes.MoveSpeed, Value = 260f }],
+            Components = [MainTiming(), new MoveComponentSettings { MoveType = MoveTypes.Go }],
+        }, "the entity table");
+
+        // Test maps' tower builder: builds the tower it is given on its own node and upgrades it.
+        AddUnique(_entitySettings, "tower_spawner", new EntitySettings
+        {
+            PrefabName = "lumen",
+            Flags = EntityFlags.Ground | EntityFlags.Placeholder,
+            Modifiers = null,
+            Components =
+            [
+                MainTiming(),
+                new TowerSpawnerComponentSettings
+                {
+                    AddModifiers =
+                    [
+                        new ModifierSettings { ModType = ModifierTypes.FuseLevel, Value = 40f },
+                        new ModifierSettings { ModType = ModifierTypes.MaxUpgradeLevel, Value = 7f },
+                    ],
+                },
+            ],
+        }, "the entity table");
+
+        // The ghost of a built tower while the radial menu is open on it: its range as lit tiles.
+        AddUnique(_entitySettings, "placeholder_tower", new EntitySettings
+        {
+            PrefabName = "placeholder_tower",
+            Flags = EntityFlags.Tower | EntityFlags.Placeholder,
+            ActiveModes = EntityActiveModes.StartAndPause,
+            Modifiers = [new ModifierSettings { ModType = ModifierTypes.Range, Value = 10f }],
+            ModifiersFromSource = TowerStatCopy(),
+            Components = [MainTiming(), new HighlightComponentSettings { Radius = null }],
+        }, "the entity table");
+
+        // The ghost of the tower a card would build, with the card's upgrade levels to preview.
+        AddUnique(_entitySettings, "placeholder_build_tower", new EntitySettings
+        {
+            PrefabName = "placeholder_tower",
+            Flags = EntityFlags.Tower | EntityFlags.Placeholder,
+            ActiveModes = EntityActiveModes.StartAndPause,
+            Modifiers = [new ModifierSettings { ModType = ModifierTypes.Range, Value = 10f }],
+            ModifiersFromSource = [.. TowerStatCopy(), new ModifierSettings { ModType = ModifierTypes.MaxUpgradeLevel, Value = 1f }],
+            Components = [MainTiming(), new HighlightComponentSettings { Radius = null }, new UpgradeComponentSettings()],
+        }, "the entity table");
+
         // The marker of a spell's area while the player aims a magic card: the magic deck sets it
         // alive where the spell may be cast and dead where it may not; dead, it stays dead.
         AddUnique(_entitySettings, "placeholder_magic", new EntitySettings
@@ -759,4 +810,19 @@ public static partial class SettingsStorage
             ],
         }, "the entity table");
     }
+
+    // Alive until removed; no time to appear, die or leave.
+    private static StateSwitcherSettings MainTiming() =>
+        new() { SpawnDuration = 0f, AliveDuration = -1f, DeadDuration = 0f, DespawnDuration = 0f };
+
+    // Copies the source tower's stats unchanged.
+    private static ModifierSettings[] TowerStatCopy() =>
+    [
+        new ModifierSettings { ModType = ModifierTypes.Range, Value = 1f },
+        new ModifierSettings { ModType = ModifierTypes.Damage, Value = 1f },
+        new ModifierSettings { ModType = ModifierTypes.FireRate, Value = 1f },
+        new ModifierSettings { ModType = ModifierTypes.Cooldown, Value = 1f },
+        new ModifierSettings { ModType = ModifierTypes.Effectiveness, Value = 1f },
+        new ModifierSettings { ModType = ModifierTypes.Duration, Value = 1f },
+    ];
 }

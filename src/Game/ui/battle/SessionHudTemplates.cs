@@ -9,11 +9,11 @@ public static class SessionHudTemplates
         Register<LevelPreviewController>(SessionUiController.LevelPreviewTemplate, Ui.UiMainLayerName);
         Register<SelectBossPanel>(SessionUiController.SelectBossPanelTemplate, Ui.UiMainLayerName);
         Register<NewItemNotifications>(SessionUiController.NewItemNotificationsTemplate, Ui.UiMainLayerName);
-        Register<BossSpawnNotifications>(SessionUiController.BossSpawnNotificationsTemplate, Ui.UiMainLayerName);
-        Register<SessionIndicatorsController>(SessionUiController.IndicatorsTemplate, Ui.UiMainLayerName);
-        Register<MagicDeck>(SessionUiController.MagicDeckTemplate, Ui.UiMainLayerName);
+        UiTemplates.Register(SessionUiController.BossSpawnNotificationsTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildBossSpawnNotifications);
+        UiTemplates.Register(SessionUiController.IndicatorsTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildIndicators);
+        UiTemplates.Register(SessionUiController.MagicDeckTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildMagicDeck);
         Register<EpveOpenChestWindow>(SessionUiController.EpveOpenChestTemplate, Ui.UiWindowsLayerName);
-        Register<CinematicUiController>(SessionUiController.CinematicTemplate, Ui.CinematicLayerName);
+        UiTemplates.Register(SessionUiController.CinematicTemplate, Ui.CinematicLayerName, HudInfoTemplates.BuildCinematic);
     }
 
     private static void Register<T>(string template, string layer) where T : UIControllerSubordinate<SessionUiController>, new() =>

@@ -40,6 +40,9 @@ public sealed class SessionUiController : UIController
     public EpveOpenChestWindow? EPVEOpenChest { get; set; }
     public CinematicUiController? CinematicController { get; set; }
 
+    /// <summary>The wave-edge indicators, which ride on the indicators' template; null without it.</summary>
+    public WaveIndicatorsController? WaveIndicators { get; private set; }
+
     /// <summary>The session whose events the HUD follows now, or null.</summary>
     public SessionManager? SubscribedSession => _subscribed;
 
@@ -55,6 +58,9 @@ public sealed class SessionUiController : UIController
         NewItemNotificationPanel = CreateSubordinate<SessionUiController, NewItemNotifications>(NewItemNotificationsTemplate);
         BossSpawnNotificationPanel = CreateSubordinate<SessionUiController, BossSpawnNotifications>(BossSpawnNotificationsTemplate);
         CinematicController = CreateSubordinate<SessionUiController, CinematicUiController>(CinematicTemplate);
+        WaveIndicators = Indicators?.SceneObject.GetComponentInChildren<WaveIndicatorsController>(true);
+        if (WaveIndicators is not null) WaveIndicators.Controller = this;
+        CinematicController?.SceneObject.SetActive(false);
     }
 
     /// <summary>The level-preview arrangement, previewing the running session.</summary>
@@ -225,6 +231,7 @@ public sealed class SessionUiController : UIController
         if (_subscribed is { } old && !ReferenceEquals(old, session)) UnSubscribe();
         Indicators?.Subscribe();
         Indicators?.SetEnablePauseBySessionState(session.SessionState);
+        Indicators?.SetWaves(session.WaveCounter, session.TotalWaves);
         if (EntityNotificationsPanel is { } notices)
         {
             session.OnLumenReward -= notices.ShowLumenReward;
@@ -234,6 +241,7 @@ public sealed class SessionUiController : UIController
         }
         session.StateChanged -= OnSessionStateChanged;
         session.StateChanged += OnSessionStateChanged;
+        session.UsingMagicSource = () => MagicDeck?.UsingMagic ?? false;
         session.OnWavesChange -= OnWavesChange;
         session.OnWavesChange += OnWavesChange;
         session.BuildMenuRequested -= OnBuildMenuRequested;
@@ -261,6 +269,7 @@ public sealed class SessionUiController : UIController
             session.OnFailMagic -= notices.ShowTextNotification;
         }
         session.StateChanged -= OnSessionStateChanged;
+        session.UsingMagicSource = null;
         session.OnWavesChange -= OnWavesChange;
         session.BuildMenuRequested -= OnBuildMenuRequested;
         session.TowerMenuRequested -= ShowTowerMenu;
@@ -270,7 +279,15 @@ public sealed class SessionUiController : UIController
         _subscribed = null;
     }
 
-    private void OnSessionStateChanged(SessionManager.State state) => Indicators?.SetEnablePauseBySessionState(state);
+    // The pause button follows every state; in a state the player can leave by the button, the toggle
+    // also shows whether the battle is paused, so a pause ended elsewhere never leaves it on.
+    private void OnSessionStateChanged(SessionManager.State state)
+    {
+        if (Indicators is not { } indicators) return;
+        indicators.SetEnablePauseBySessionState(state);
+        if (state is SessionManager.State.Active or SessionManager.State.Paused) indicators.UpdatePauseButtonState();
+        if (_subscribed is { } session) indicators.SetSpeedUpButtonState(session.SpeedState);
+    }
 
     private void OnCinematicRequested(Entity entity, Action onHide)
     {

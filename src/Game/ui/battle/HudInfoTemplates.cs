@@ -1,0 +1,314 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The builders of the battle HUD's read-out panels: the indicators (with the call-next-wave button
+/// and the wave-edge indicators), the magic deck, the boss mark and the cinematic overlay. Colours are
+/// flat so that a screenshot can be checked by pixels; blocks are pinned to the screen's edges.
+/// </summary>
+public static class HudInfoTemplates
+{
+    public const int BarWidth = 1180;
+    public const int BarHeight = 150;
+    public const int ButtonSize = 150;
+    public const int CardWidth = 200;
+    public const int CardHeight = 230;
+    public const int NextWaveSize = 190;
+
+    /// <summary>
+    /// The HUD is drawn at this share of its design size: on desktop one UI unit is about one screen pixel
+    /// (the UI root is as many units high as the screen has pixels, within its limits).
+    /// </summary>
+    public const float HudScale = 0.45f;
+
+    // The panel's content sits under a scaled child; pins work in that child's space.
+    private static SceneObject Scaled(SceneObject o)
+    {
+        SceneObject r = o.AddChild("Content");
+        r.Transform.LocalScale = new Vector3(HudScale, HudScale, 1f);
+        return r;
+    }
+
+    /// <summary>Pins the widget on enabling, when the UI camera is known.</summary>
+    public sealed class Pinned : Behaviour
+    {
+        public UIWidget? Widget;
+        public float RelX, RelY, X, Y;
+
+        protected override void Awake()
+        {
+            if (Widget is not null) HudLayout.Pin(Widget, RelX, RelY, X, Y);
+        }
+    }
+
+    private static T Pin<T>(T widget, float relX, float relY, float x, float y) where T : UIWidget
+    {
+        var pinned = widget.SceneObject.AddComponent<Pinned>();
+        pinned.Widget = widget;
+        (pinned.RelX, pinned.RelY, pinned.X, pinned.Y) = (relX, relY, x, y);
+        return widget;
+    }
+
+    public static void BuildIndicators(SceneObject o)
+    {
+        var c = o.AddComponent<SessionIndicatorsController>();
+        UiTemplates.AddPanel(o, 20);
+        SceneObject r = Scaled(o);
+        Color text = HudLayout.TextColor;
+
+        UISprite bar = Pin(UiTemplates.AddSprite(r, "TopBar", HudLayout.BarColor, BarWidth, BarHeight, 0), 0f, 1f, BarWidth / 2f + 20f, -BarHeight / 2f - 20f);
+        SceneObject b = bar.SceneObject;
+        float left = -BarWidth / 2f;
+        UiTemplates.AddSprite(b, "HpIcon", HudLayout.HpColor, 96, 96, 1, left + 70, 0);
+        c._hpLabel = UiTemplates.AddLabel(b, "Hp", "", 64, text, 2, left + 190, 0);
+        c._hpPoolLabel = UiTemplates.AddLabel(b, "HpPool", "", 44, text, 2, left + 320, 0);
+        UiTemplates.AddSprite(b, "LumenIcon", HudLayout.LumenColor, 96, 96, 1, left + 450, 0);
+        c._lumenLabel = UiTemplates.AddLabel(b, "Lumen", "", 64, text, 2, left + 590, 0);
+        c._lumenLabel.SupportEncoding = true;
+
+        SceneObject waves = b.AddChild("Waves");
+        waves.Transform.LocalPosition = new Vector3(left + 860, 0, 0);
+        c._wavesIndicatorGo = waves;
+        UiTemplates.AddSprite(waves, "WaveIcon", HudLayout.WaveColor, 96, 96, 1, -120, 0);
+        c._wavesLabel = UiTemplates.AddLabel(waves, "Wave", "", 64, text, 2, 0, 0);
+        UiTemplates.AddLabel(waves, "Left", "+", 44, text, 2, 90, 0);
+        c._maxWavesLabel = UiTemplates.AddLabel(waves, "WavesLeft", "", 48, text, 2, 160, 0);
+
+        SceneObject endless = b.AddChild("Endless");
+        endless.Transform.LocalPosition = new Vector3(left + 120, -130, 0);
+        c._endlessPveElements = endless;
+        c._epStageLabel = UiTemplates.AddLabel(endless, "Stage", "", 48, text, 2);
+        endless.SetActive(false);
+
+        SceneObject timers = b.AddChild("MagicTimers");
+        timers.Transform.LocalPosition = new Vector3(left + 110, -(BarHeight + 130), 0);
+        c.magicLifeTimeRoot = timers.Transform;
+        var grid = timers.AddComponent<UIGrid>();
+        grid.Layout = UIGrid.Arrangement.Horizontal;
+        grid.CellWidth = 230;
+        grid.CellHeight = 120;
+        c.magicLifeTimeGrid = grid;
+        c.magicLifeTimeView = BuildTimerTemplate(r);
+
+        // The top-left group under the bar: leave the battle, restart it.
+        SceneObject group = b.AddChild("LeftTopButtons");
+        group.Transform.LocalPosition = new Vector3(left + 90, -(BarHeight + 10), 0);
+        c._leftTopButtons = group;
+        UISprite options = HudLayout.AddButton(group, "Options", HudLayout.ButtonColor, 140, 100, 3, 0, 0, "||", 48);
+        c._optionsBtn = options.SceneObject;
+        UISprite restart = HudLayout.AddButton(group, "Restart", HudLayout.ButtonColor, 140, 100, 3, 160, 0, "<<", 48);
+        c._restartBtn = restart.SceneObject;
+        options.SceneObject.SetActive(false);
+        restart.SceneObject.SetActive(false);
+
+        UISprite pause = Pin(UiTemplates.AddSprite(r, "Pause", HudLayout.ButtonColor, ButtonSize, ButtonSize, 3), 1f, 1f, -ButtonSize / 2f - 20f, -ButtonSize / 2f - 20f);
+        c._pauseCollider = UITools.AddWidgetCollider(pause.SceneObject);
+        var toggle = pause.SceneObject.AddComponent<UIToggle>();
+        toggle.ActiveSprite = UiTemplates.AddSprite(pause.SceneObject, "Paused", HudLayout.PauseOnColor, ButtonSize - 30, ButtonSize - 30, 4);
+        toggle.ActiveSprite.Alpha = 0f;
+        UiTemplates.AddSprite(pause.SceneObject, "BarLeft", text, 20, 70, 5, -20, 0);
+        UiTemplates.AddSprite(pause.SceneObject, "BarRight", text, 20, 70, 5, 20, 0);
+        c._pauseToggle = toggle;
+        c._pauseDisableIcon = UiTemplates.AddSprite(pause.SceneObject, "Disabled", HudLayout.DisabledColor, ButtonSize, ButtonSize, 6).SceneObject;
+        c._pauseDisableIcon.SetActive(false);
+
+        UISprite speed = Pin(UiTemplates.AddSprite(r, "SpeedUp", HudLayout.ButtonColor, ButtonSize, ButtonSize, 3), 1f, 1f, -ButtonSize * 1.5f - 50f, -ButtonSize / 2f - 20f);
+        UITools.AddWidgetCollider(speed.SceneObject);
+        c._speedUpButton = speed.SceneObject;
+        c.speedUpGlow = UiTemplates.AddSprite(speed.SceneObject, "Glow", HudLayout.SpeedColor, ButtonSize - 20, ButtonSize - 20, 4).SceneObject;
+        c.speedUp1 = UiTemplates.AddLabel(speed.SceneObject, "x1", "x1", 56, text, 5).SceneObject;
+        c.speedUp2 = UiTemplates.AddLabel(speed.SceneObject, "x2", "x2", 56, text, 5).SceneObject;
+        c.speedUp4 = UiTemplates.AddLabel(speed.SceneObject, "x4", "x4", 56, text, 5).SceneObject;
+        c.speedUpGlow.SetActive(false);
+        c.speedUp2.SetActive(false);
+        c.speedUp4.SetActive(false);
+
+        BuildNextWave(r);
+        BuildWaveIndicators(r);
+    }
+
+    private static MagicLifeTimeView BuildTimerTemplate(SceneObject o)
+    {
+        SceneObject t = o.AddChild("MagicLifeTimeTemplate");
+        var view = t.AddComponent<MagicLifeTimeView>();
+        UiTemplates.AddSprite(t, "Back", HudLayout.CardColor, 210, 110, 1);
+        var picture = t.AddChild("Picture").AddComponent<BundledUITexture>();
+        picture.Transform.LocalPosition = new Vector3(-55, 0, 0);
+        picture.SetDimensions(90, 90);
+        picture.Depth = 2;
+        picture._autoTouched = true;
+        view.texture = picture;
+        view.liveTimeLabel = UiTemplates.AddLabel(t, "Time", "", 44, HudLayout.TextColor, 3, 45, 0);
+        t.SetActive(false);
+        return view;
+    }
+
+    private static void BuildNextWave(SceneObject o)
+    {
+        UISprite body = Pin(UiTemplates.AddSprite(o, "NextWave", HudLayout.NextWaveColor, NextWaveSize, NextWaveSize, 3), 1f, 0.5f, -NextWaveSize / 2f - 30f, 0f);
+        SceneObject b = body.SceneObject;
+        var control = b.AddComponent<NextWaveUiController>();
+        control._collider = UITools.AddWidgetCollider(b);
+        control._toggle = b.AddComponent<UIToggle>();
+        control._longPressComponent = b.AddComponent<LongPressComponent>();
+        control._sprites.Add(body);
+        UISprite fill = UiTemplates.AddSprite(b, "Fill", new Color(1f, 1f, 1f, 0.35f), NextWaveSize - 30, NextWaveSize - 30, 4);
+        fill.Type = SpriteType.Filled;
+        fill.FillDirection = FillDirection.Vertical;
+        fill.FillAmount = 0f;
+        control._filledSprites.Add(fill);
+        var icon = b.AddChild("Icon").AddComponent<UIAtlasedSprite>();
+        icon.SetDimensions(110, 110);
+        icon.Depth = 5;
+        control._nextWaveIcons.Add(icon);
+        UISprite mark = UiTemplates.AddSprite(b, "ConstantCall", HudLayout.LumenColor, 40, 40, 6, NextWaveSize / 2f - 20f, NextWaveSize / 2f - 20f);
+        mark.SceneObject.SetActive(false);
+        control._constantNewWaveCallIndicator = mark;
+        // The info button above the call button opens the next enemy's infocard.
+        UISprite info = HudLayout.AddButton(o, "NextWaveInfo", HudLayout.ButtonColor, 90, 90, 3, 0, 0, "i", 56);
+        Pin(info, 1f, 0.5f, -NextWaveSize / 2f - 30f, NextWaveSize / 2f + 70f);
+        control._infoButton = info.SceneObject;
+    }
+
+    private static void BuildWaveIndicators(SceneObject o)
+    {
+        SceneObject root = o.AddChild("WaveIndicators");
+        var panel = root.AddComponent<WaveIndicatorsController>();
+        // The polygon's corners follow the screen's corners, 160 units in.
+        (float RelX, float RelY, float X, float Y)[] corners = [(0f, 1f, 160f, -160f), (1f, 1f, -160f, -160f), (1f, 0f, -160f, 160f), (0f, 0f, 160f, 160f)];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            UISprite corner = Pin(UiTemplates.AddSprite(root, "Corner" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Color(0f, 0f, 0f, 0f), 2, 2, 0),
+                corners[i].RelX, corners[i].RelY, corners[i].X, corners[i].Y);
+            panel._limitersSample.Add(corner.Transform);
+        }
+
+        SceneObject t = root.AddChild("IndicatorTemplate");
+        var indicator = t.AddComponent<NextWaveIndicator>();
+        SceneObject pivot = t.AddChild("Pivot");
+        indicator._pivot = pivot.Transform;
+        UISprite arrow = UiTemplates.AddSprite(pivot, "Arrow", HudLayout.NextWaveColor, 40, 60, 7, 0, -70);
+        UISprite back = UiTemplates.AddSprite(pivot, "Back", HudLayout.NextWaveColor, 110, 110, 7);
+        indicator._collider = UITools.AddWidgetCollider(back.SceneObject);
+        indicator._sprites.Add(arrow);
+        indicator._sprites.Add(back);
+        UISprite fill = UiTemplates.AddSprite(pivot, "Fill", new Color(1f, 1f, 1f, 0.35f), 90, 90, 8);
+        fill.Type = SpriteType.Filled;
+        fill.FillDirection = FillDirection.Vertical;
+        fill.FillAmount = 0f;
+        indicator._filledSprite = fill;
+        SceneObject decor = pivot.AddChild("IconDecor");
+        indicator._iconDecor = decor.Transform;
+        var icon = decor.AddComponent<UIAtlasedSprite>();
+        icon.SetDimensions(80, 80);
+        icon.Depth = 9;
+        indicator._icon = icon;
+        t.SetActive(false);
+        panel._indicatorTemplate = t;
+    }
+
+    public static void BuildMagicDeck(SceneObject o)
+    {
+        var deck = o.AddComponent<MagicDeck>();
+        UiTemplates.AddPanel(o, 21);
+        SceneObject r = Scaled(o);
+        int width = (CardWidth + 30) * MagicDeck.SlotCount + 30;
+        UISprite back = Pin(UiTemplates.AddSprite(r, "DeckBack", HudLayout.BarColor, width, CardHeight + 40, 0), 0.5f, 0f, 0f, (CardHeight + 40) / 2f + 20f);
+        // The grid centres its row on its own origin, the middle of the deck's back.
+        SceneObject gridObj = back.SceneObject.AddChild("Grid");
+        var grid = gridObj.AddComponent<UIGrid>();
+        grid.Layout = UIGrid.Arrangement.Horizontal;
+        grid.CellWidth = CardWidth + 30;
+        grid.CellHeight = CardHeight;
+        grid.Pivot = UIPivot.Center;
+        deck._grid = grid;
+        deck._leftAnchor = back.SceneObject.AddChild("LeftAnchor").Transform;
+        deck._rightAnchor = back.SceneObject.AddChild("RightAnchor").Transform;
+        deck._cardTemplate = BuildCardTemplate(r);
+    }
+
+    private static SceneObject BuildCardTemplate(SceneObject o)
+    {
+        SceneObject t = o.AddChild("CardTemplate");
+        var card = t.AddComponent<MagicDeckCard>();
+        // The card's own object is its body and takes the taps and drags.
+        UiTemplates.RegisterArt();
+        var body = t.AddComponent<UISprite>();
+        body.SpriteName = UiTemplates.WhiteSprite;
+        body.Color = HudLayout.CardColor;
+        body.Depth = 2;
+        body.SetDimensions(CardWidth, CardHeight);
+        UITools.AddWidgetCollider(t);
+        card._selection = UiTemplates.AddSprite(t, "Selection", HudLayout.SelectionColor, CardWidth + 24, CardHeight + 24, 1).SceneObject;
+        card._selection.SetActive(false);
+        var picture = t.AddChild("Picture").AddComponent<BundledUITexture>();
+        picture.Transform.LocalPosition = new Vector3(0, 15, 0);
+        picture.SetDimensions(170, 170);
+        picture.Depth = 3;
+        picture._autoTouched = true;
+        card._texture = picture;
+        UISprite cover = UiTemplates.AddSprite(t, "Cooldown", HudLayout.CoverColor, CardWidth, CardHeight, 4);
+        cover.Type = SpriteType.Filled;
+        cover.FillDirection = FillDirection.Vertical;
+        cover.FillAmount = 0f;
+        card._cdCover = cover;
+        SceneObject counter = t.AddChild("Counter");
+        counter.Transform.LocalPosition = new Vector3(CardWidth / 2f - 35, -CardHeight / 2f + 35, 0);
+        UiTemplates.AddSprite(counter, "Back", HudLayout.BarColor, 60, 60, 5);
+        card._counter = counter;
+        card._counterLabel = UiTemplates.AddLabel(counter, "Count", "", 40, HudLayout.TextColor, 6);
+        card._lockedSprite = UiTemplates.AddSprite(t, "Locked", HudLayout.DisabledColor, CardWidth, CardHeight, 7).SceneObject;
+        card._lockedSprite.SetActive(false);
+        SceneObject index = t.AddChild("Index");
+        index.Transform.LocalPosition = new Vector3(-CardWidth / 2f + 30, CardHeight / 2f - 30, 0);
+        UiTemplates.AddSprite(index, "Back", HudLayout.BarColor, 44, 44, 8);
+        card._cardIndexLabel = UiTemplates.AddLabel(index, "Key", "", 34, HudLayout.TextColor, 9);
+        index.SetActive(false);
+        t.SetActive(false);
+        return t;
+    }
+
+    public static void BuildBossSpawnNotifications(SceneObject o)
+    {
+        var panel = o.AddComponent<BossSpawnNotifications>();
+        UiTemplates.AddPanel(o, 19);
+        SceneObject t = o.AddChild("MarkTemplate");
+        var mark = t.AddComponent<BossSpawnNotification>();
+        UiTemplates.AddSprite(t, "Body", HudLayout.BossColor, 50, 50, 1);
+        UiTemplates.AddLabel(t, "Sign", "!", 36, HudLayout.TextColor, 2);
+        var tween = t.AddComponent<TweenScale>();
+        tween.From = Vector3.One;
+        tween.To = new Vector3(1.25f, 1.25f, 1f);
+        tween.Duration = 0.6f;
+        tween.Style = TweenStyle.PingPong;
+        mark.ScaleTween = tween;
+        t.SetActive(false);
+        panel._markTemplate = t;
+    }
+
+    public static void BuildCinematic(SceneObject o)
+    {
+        var c = o.AddComponent<CinematicUiController>();
+        UiTemplates.AddPanel(o, 70);
+        SceneObject r = Scaled(o);
+        UISprite backdrop = UiTemplates.AddSprite(r, "Backdrop", HudLayout.CinematicColor, 2 * ShellTemplates.FullScreen, 520, 0);
+        UITools.AddWidgetCollider(backdrop.SceneObject);
+        c._animatedPart = backdrop.Transform;
+        c._upLabel = UiTemplates.AddLabel(backdrop.SceneObject, "Title", "", 96, HudLayout.BossColor, 2, 0, 90);
+        c._downLabel = UiTemplates.AddLabel(backdrop.SceneObject, "Description", "", 48, HudLayout.TextColor, 2, 0, -80);
+        SceneObject soft = r.AddChild("SoftPosition");
+        soft.Transform.LocalPosition = new Vector3(0, 620, 0);
+        c._softPosition = soft.Transform;
+        c._notSoftPosition = r.AddChild("NotSoftPosition").Transform;
+        var tween = backdrop.SceneObject.AddComponent<TweenScale>();
+        tween.From = new Vector3(1f, 0.2f, 1f);
+        tween.To = Vector3.One;
+        tween.Duration = 0.35f;
+        tween.Enabled = false;
+        c._animation = tween;
+        c._softTimeout = 3f;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The battle HUD's flat colours and the pinning of its blocks to the screen: a block is a sprite whose
+/// four edges follow the UI camera's view, so it keeps its corner on every screen shape.
+/// </summary>
+public static class HudLayout
+{
+    public static readonly Color BarColor = new(24 / 255f, 30 / 255f, 48 / 255f, 1f);
+    public static readonly Color HpColor = new(220 / 255f, 40 / 255f, 40 / 255f, 1f);
+    public static readonly Color LumenColor = new(250 / 255f, 200 / 255f, 30 / 255f, 1f);
+    public static readonly Color WaveColor = new(70 / 255f, 150 / 255f, 240 / 255f, 1f);
+    public static readonly Color ButtonColor = new(60 / 255f, 70 / 255f, 100 / 255f, 1f);
+    public static readonly Color PauseOnColor = new(240 / 255f, 130 / 255f, 30 / 255f, 1f);
+    public static readonly Color SpeedColor = new(40 / 255f, 190 / 255f, 90 / 255f, 1f);
+    public static readonly Color DisabledColor = new(40 / 255f, 40 / 255f, 40 / 255f, 1f);
+    public static readonly Color CardColor = new(90 / 255f, 60 / 255f, 140 / 255f, 1f);
+    public static readonly Color CoverColor = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color SelectionColor = new(1f, 1f, 1f, 1f);
+    public static readonly Color NextWaveColor = new(200 / 255f, 60 / 255f, 200 / 255f, 1f);
+    public static readonly Color BossColor = new(250 / 255f, 90 / 255f, 20 / 255f, 1f);
+    public static readonly Color CinematicColor = new(10 / 255f, 10 / 255f, 16 / 255f, 0.85f);
+    public static readonly Color TextColor = new(0.96f, 0.96f, 0.96f, 1f);
+
+    /// <summary>
+    /// Pins the widget to the UI camera's view: its centre sits at <paramref name="relX"/>, <paramref name="relY"/>
+    /// of the view (0 left or bottom, 1 right or top) moved by <paramref name="x"/>, <paramref name="y"/> units,
+    /// at its current size. Without a UI camera it stays where it is.
+    /// </summary>
+    public static void Pin(UIWidget widget, float relX, float relY, float x, float y)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        if (Ui.MainCamera is not { } camera) return;
+        Transform target = camera.Transform;
+        float w = widget.Width / 2f, h = widget.Height / 2f;
+        widget.LeftAnchor.Set(target, relX, x - w);
+        widget.RightAnchor.Set(target, relX, x + w);
+        widget.BottomAnchor.Set(target, relY, y - h);
+        widget.TopAnchor.Set(target, relY, y + h);
+        widget.UpdateAnchors();
+    }
+
+    /// <summary>A flat button: a sprite with a collider and a click handler, and its caption.</summary>
+    public static UISprite AddButton(SceneObject parent, string name, Color color, int width, int height, int depth, float x, float y, string caption, int fontSize)
+    {
+        UISprite body = UiTemplates.AddSprite(parent, name, color, width, height, depth, x, y);
+        UITools.AddWidgetCollider(body.SceneObject);
+        if (caption.Length > 0) UiTemplates.AddLabel(body.SceneObject, "Caption", caption, fontSize, TextColor, depth + 2);
+        return body;
+    }
+
+    /// <summary>
+    /// Named window points (pixels, y up) on the battle HUD's read-outs, each on a flat part of its
+    /// widget, for unattended runs that check a screenshot: the hit-point, Lumen and wave icons, the bar
+    /// behind them, the pause and speed-up buttons, the first two deck cards and the call-next-wave
+    /// button. Empty while the HUD is not shown.
+    /// </summary>
+    public static IReadOnlyList<(string Name, Vector2 At)> ScreenPoints()
+    {
+        var points = new List<(string, Vector2)>();
+        if (Ui.Get<SessionUiController>() is not { Enabled: true } hud || Ui.MainCamera is not { } camera) return points;
+        void Add(string name, Component? widget, Vector2 offset)
+        {
+            if (widget is null || !widget.SceneObject.ActiveInHierarchy) return;
+            Vector3 p = camera.WorldToScreenPoint(widget.Transform.TransformPoint(new Vector3(offset, 0f)));
+            points.Add((name, new Vector2(p.X, p.Y)));
+        }
+        if (hud.Indicators is { } indicators)
+        {
+            UISprite? Named(string name) => indicators.SceneObject.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.Name == name);
+            Add("hud_hp", Named("HpIcon"), Vector2.Zero);
+            Add("hud_lumen", Named("LumenIcon"), Vector2.Zero);
+            Add("hud_wave", Named("WaveIcon"), Vector2.Zero);
+            Add("hud_bar", Named("TopBar"), new Vector2(HudInfoTemplates.BarWidth / 2f - 40f, 0f));
+            // Button corners, outside their faces and marks.
+            Add("hud_pause", indicators._pauseToggle, new Vector2(-67f, 0f));
+            Add("hud_speed", indicators._speedUpButton?.GetComponent<UISprite>(), new Vector2(-67f, 0f));
+            Add("hud_next_wave", indicators.SceneObject.GetComponentInChildren<NextWaveUiController>(true), new Vector2(-88f, 0f));
+        }
+        if (hud.MagicDeck is { } deck)
+        {
+            // Beside the picture, above the use counter.
+            MagicDeckCard[] cards = [.. deck.Cards];
+            if (cards.Length > 0) Add("hud_card0", cards[0], new Vector2(-92f, -20f));
+            if (cards.Length > 1) Add("hud_card1", cards[1], new Vector2(-92f, -20f));
+        }
+        return points;
+    }
+
+    /// <summary>
+    /// The widget under the pointer now, or null. Unlike the toolkit's hovered object, which stays as
+    /// it was while a button is held, this follows a drag.
+    /// </summary>
+    public static SceneObject? WidgetUnderPointer() => UICamera.Raycast(Input.PointerPosition, out SceneObject? hit) ? hit : null;
+
+    /// <summary>The screen point (pixels, origin bottom-left) over a widget's centre, as the UI camera sees it.</summary>
+    public static Vector2 ScreenPoint(Component widget)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        if (Ui.MainCamera is not { } camera) return Vector2.Zero;
+        Vector3 p = camera.WorldToScreenPoint(widget.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+}
