@@ -20,7 +20,7 @@ public sealed class MapBattleWindowTests : IDisposable
     // The first story point, the pop-up's Attack (its panel opens beside the point, the reward rows
     // being too tall for the room above it) and the deck's Attack (window pixels, y up).
     private const string PointAt = "327 233";
-    private const int PopUpAttackX = 700, PopUpAttackY = 59;
+    private const int PopUpAttackX = 700, PopUpAttackY = 92;
     private static readonly string PopUpAttackAt = $"{PopUpAttackX} {PopUpAttackY}";
     private const int DeckAttackX = 1018, DeckAttackY = 63, DeckBackX = 262;
 
