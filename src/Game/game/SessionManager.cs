@@ -388,6 +388,45 @@ public partial class SessionManager
         {
             return;
         }
+        // The battle advances in equal steps no longer than MaxSimulationStep, however long the
+        // frame was (a slow display, a speed-up): shooters, bullets, movers and timers see the same
+        // short steps at any frame rate, so what happens does not depend on it.
+        // A frame of no battle time (paused) still runs one step of none.
+        int steps = Math.Max(1, SimulationSteps(deltaTime));
+        float step = deltaTime / steps;
+        for (int i = 0; i < steps; i++)
+        {
+            if (!Simulate(step))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>The longest step of battle time the simulation advances at once, in seconds.</summary>
+    public const float MaxSimulationStep = 1f / 60f;
+
+    /// <summary>
+    /// The most steps one frame runs; a longer frame takes longer steps rather than more of them,
+    /// so a stall never snowballs into ever longer frames.
+    /// </summary>
+    public const int MaxSimulationStepsPerFrame = 120;
+
+    /// <summary>How many equal steps a frame of the given battle time is split into (none for no time).</summary>
+    public static int SimulationSteps(float deltaTime)
+    {
+        if (!(deltaTime > 0f))
+        {
+            return 0;
+        }
+        // A frame of exactly a whole number of steps stays that number despite rounding.
+        int steps = (int)MathF.Ceiling(deltaTime / MaxSimulationStep - 1e-3f);
+        return Math.Clamp(steps, 1, MaxSimulationStepsPerFrame);
+    }
+
+    // One step of the battle; false when the battle closed during it.
+    private bool Simulate(float dt)
+    {
         if (_entityManager is { } entities)
         {
             entities.ActiveMode = _state switch
@@ -396,24 +435,25 @@ public partial class SessionManager
                 State.Active => EntityActiveModes.Normal,
                 _ => EntityActiveModes.Pause,
             };
-            entities.Update(deltaTime);
+            entities.Update(dt);
         }
         if (_state == State.PendingClose)
         {
-            return;
+            return false;
         }
         if (_spawnManager is { } spawner)
         {
             spawner.Active = _state == State.Active;
-            spawner.Update(deltaTime);
+            spawner.Update(dt);
         }
         if (_state == State.PendingClose)
         {
-            return;
+            return false;
         }
-        UpdateMagicCooldowns(deltaTime);
-        RegenHP(deltaTime);
+        UpdateMagicCooldowns(dt);
+        RegenHP(dt);
         UpdateWaveCounter();
+        return true;
     }
 
     /// <summary>Does nothing: the battle takes no part in player info updates.</summary>

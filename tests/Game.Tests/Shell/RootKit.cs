@@ -54,9 +54,12 @@ public sealed class RootFixture : IDisposable
     }
 
     /// <summary>A frame of 1/60 s.</summary>
-    public void Step(int frames = 1)
+    public void Step(int frames = 1) => Step(frames, 1f / 60f);
+
+    /// <summary>Frames of the given length in seconds, as a display of that frame rate would run them.</summary>
+    public void Step(int frames, float frameSeconds)
     {
-        for (int i = 0; i < frames; i++) World.Step(1f / 60f);
+        for (int i = 0; i < frames; i++) World.Step(frameSeconds);
     }
 
     /// <summary>Steps frames until the condition holds; fails after the wall-clock limit (the server runs on its own threads).</summary>
