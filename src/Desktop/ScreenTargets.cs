@@ -16,7 +16,7 @@ namespace Desktop;
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
-/// the last loot cell its reward screen shows, <c>victory-continue</c> its continue button;</item>
+/// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-continue</c> its continue button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog.</item>
 /// </list>
 /// </summary>
@@ -53,7 +53,7 @@ internal static class ScreenTargets
             case "victory":
                 return victory is { SecondScreenShown: false } && Ui.EnableInput ? centre : null;
             case "victory-loot":
-                return victory is { SecondScreenShown: true, LootView: { } loot } && loot.ShownBasicPlaces.Select(i => (int?)i).LastOrDefault() is int place
+                return victory is { SecondScreenShown: true, LootView: { } loot } && loot.ShownBasicPlaces.Select(i => (int?)i).FirstOrDefault() is int place
                     ? OnScreen(loot.BasicRewardViews[place].slotIcon) : null;
             case "victory-continue":
                 return victory is { SecondScreenShown: true } ? OnScreen(victory.ContinueButton) : null;

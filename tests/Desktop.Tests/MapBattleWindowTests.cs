@@ -17,9 +17,11 @@ public sealed class MapBattleWindowTests : IDisposable
     private const int TapPointFrame = WorldMapWindowTests.InputFrame;
     private const int TapAttackFrame = TapPointFrame + 60;
 
-    // The first story point, the pop-up's Attack above it and the deck's Attack (window pixels, y up).
+    // The first story point, the pop-up's Attack (its panel opens beside the point, the reward rows
+    // being too tall for the room above it) and the deck's Attack (window pixels, y up).
     private const string PointAt = "327 233";
-    private const string PopUpAttackAt = "411 352";
+    private const int PopUpAttackX = 700, PopUpAttackY = 92;
+    private static readonly string PopUpAttackAt = $"{PopUpAttackX} {PopUpAttackY}";
     private const int DeckAttackX = 1018, DeckAttackY = 63, DeckBackX = 262;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-battle-window-").FullName;
@@ -46,11 +48,11 @@ public sealed class MapBattleWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_the_story_point_opens_its_pop_up_with_the_attack_button_above_the_point()
+    public void A_tap_on_the_story_point_opens_its_pop_up_beside_it_with_the_attack_button_on_the_screen()
     {
         var img = RunWith(TapPointFrame + 90, $"{TapPointFrame} tap {PointAt}").Image!;
 
-        (int x, int y) attack = (411, 720 - 1 - 352);
+        (int x, int y) attack = (PopUpAttackX, 720 - 1 - PopUpAttackY);
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(img, attack.x, attack.y));
         // The panel around it, left of the button, in the pop-up's own colour.
         Near(WorldMapPopUp.BodyColor, WindowRunner.Pixel(img, attack.x - 210, attack.y));
@@ -168,11 +170,14 @@ public sealed class MapBattleWindowTests : IDisposable
         Assert.True(Share(victory, p => WindowRunner.Distance(p, Rgb(VictoryWindow.VictoryColor)) < 12) > 0.05, "no victory header");
         Assert.True(Share(victory, p => WindowRunner.Distance(p, Rgb(VictoryWindow.DefeatColor)) < 12) < 0.001, "a defeat header");
 
-        // The reward screen brings in the loot list where the first screen showed none.
+        // The reward screen brings in the loot list where the first screen showed none: the box this
+        // battle pays is drawn in its own colours at its cell, over the window's ground.
         var loot = Load("6-loot");
         var cell = Marked(output, "victory-loot");
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(loot, cell.X, cell.Y), WindowRunner.Pixel(victory, cell.X, cell.Y)) > 60,
-            $"loot cell {WindowRunner.Pixel(loot, cell.X, cell.Y)} vs the first screen {WindowRunner.Pixel(victory, cell.X, cell.Y)}");
+        var drawn = WindowRunner.Pixel(loot, cell.X, cell.Y);
+        Assert.True(WindowRunner.Distance(drawn, WindowRunner.Pixel(victory, cell.X, cell.Y)) > 60,
+            $"loot cell {drawn} vs the first screen {WindowRunner.Pixel(victory, cell.X, cell.Y)}");
+        Assert.True(WindowRunner.Distance(drawn, Rgb(ShellTemplates.WindowColor)) > 60, $"the paid box's cell {drawn} shows the window's ground");
 
         // Back on the map: the won point has left it, the next one shows open.
         var after = Load("7-map");

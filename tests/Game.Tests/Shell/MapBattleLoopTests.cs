@@ -63,6 +63,39 @@ public sealed class MapBattleLoopTests : IDisposable
         return popUp;
     }
 
+    [Fact]
+    public void The_story_points_pop_up_with_its_reward_rows_fits_the_screen_with_no_two_box_titles_overlapping()
+    {
+        StartCore();
+        WorldMapPopUp popUp = OpenPopUp(FirstPoint);
+        Assert.NotEmpty(popUp.LootRows);
+
+        MapUiController hud = Ui.Require<MapUiController>();
+        float adjustment = Ui.Root!.GetComponent<UIRoot>()!.PixelSizeAdjustment;
+        Vector2 half = new Vector2(Screen.Width, Screen.Height) * adjustment * 0.5f;
+        foreach (UIWidget widget in popUp.GetComponentsInChildren<UIWidget>())
+        {
+            Bounds b = UITools.CalculateRelativeWidgetBounds(hud.Transform, widget.Transform);
+            Assert.True(b.Min.X >= -half.X - 1 && b.Max.X <= half.X + 1 && b.Min.Y >= -half.Y - 1 && b.Max.Y <= half.Y + 1,
+                $"{widget.SceneObject.Name} at {b.Min}..{b.Max} leaves the screen {half}");
+        }
+        var titles = popUp.LootRows
+            .SelectMany(r => new[] { r.BasicRewardView, r.BoostRewardView })
+            .Where(c => c is { SceneObject.ActiveInHierarchy: true } && c.Title != "")
+            .Select(c => (c!.Title, Box: UITools.CalculateRelativeWidgetBounds(hud.Transform, c.slotLabel!.Transform)))
+            .ToList();
+        Assert.True(titles.Count >= 2);
+        for (int i = 0; i < titles.Count; i++)
+        {
+            for (int j = i + 1; j < titles.Count; j++)
+            {
+                Bounds a = titles[i].Box, b = titles[j].Box;
+                bool overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+                Assert.False(overlap, $"'{titles[i].Title}' {a.Min}..{a.Max} overlaps '{titles[j].Title}' {b.Min}..{b.Max}");
+            }
+        }
+    }
+
     // Builds towers on the pads nearest the finish until the battle's end shows the victory window.
     private VictoryWindow PlayToVictory(SessionManager session, PlayerProfile profile)
     {

@@ -263,6 +263,8 @@ public sealed class IncrementalLootView : CommonView
 /// <summary>One row of a reward table: the challenges it needs, its basic box and its boost box.</summary>
 public sealed class IncrementalLootRowView : CommonView
 {
+    public const int RowTitleSize = 18;
+
     public SceneObject? challengeObj;
     public UILabel? challengeLabel;
     public SceneObject? boostIconObj;
@@ -279,14 +281,18 @@ public sealed class IncrementalLootRowView : CommonView
     {
         var view = obj.AddComponent<IncrementalLootRowView>();
         view.challengeObj = obj.AddChild("Challenge");
-        view.challengeLabel = UiTemplates.AddLabel(view.challengeObj, "Label", "", 30, ShellTemplates.TextColor, 3, -170, 0);
+        view.challengeLabel = UiTemplates.AddLabel(view.challengeObj, "Label", "", 30, ShellTemplates.TextColor, 3, -195, 0);
+        // The two cells stand far enough apart, with titles small enough, that the longest box titles
+        // side by side do not meet.
         var basic = obj.AddChild("Basic");
-        basic.Transform.LocalPosition = new Vector3(-60, 0, 0);
+        basic.Transform.LocalPosition = new Vector3(-85, 0, 0);
         view.basicRewardView = LootBoxSlotView.Build(basic);
         var boost = obj.AddChild("Boost");
-        boost.Transform.LocalPosition = new Vector3(90, 0, 0);
+        boost.Transform.LocalPosition = new Vector3(115, 0, 0);
         view.boostRewardView = LootBoxSlotView.Build(boost);
-        view.boostIconObj = UiTemplates.AddSprite(obj, "BoostIcon", ShellTemplates.ButtonColor, 24, 24, 4, 170, 0).SceneObject;
+        view.basicRewardView.slotLabel!.FontSize = RowTitleSize;
+        view.boostRewardView.slotLabel!.FontSize = RowTitleSize;
+        view.boostIconObj = UiTemplates.AddSprite(obj, "BoostIcon", ShellTemplates.ButtonColor, 24, 24, 4, 205, 0).SceneObject;
         return view;
     }
 

@@ -270,6 +270,9 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
     protected void OnElementsTableReposition()
     {
         if (_elementsTable is null || _background is null || _body is null || SceneObject.Transform.Parent is not { } parent) return;
+        // The panel is measured as it will be drawn: the nested grids and tables, deepest first, and
+        // then the elements table are laid out now rather than at their next update.
+        LayOutNow();
         _background.Height = 10;
         Bounds table = UITools.CalculateRelativeWidgetBounds(_elementsTable.Transform, _elementsTable.Transform);
         Bounds own = UITools.CalculateRelativeWidgetBounds(parent, SceneObject.Transform);
@@ -321,6 +324,17 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                 break;
         }
         _body.Transform.LocalPosition = bodyPos;
+    }
+
+    private void LayOutNow()
+    {
+        int n = Math.Max(_needsForceRepositionGrids.Count, _needsForceRepositionTables.Count);
+        for (int i = 0; i < n; i++)
+        {
+            if (i < _needsForceRepositionGrids.Count && SceneObject.Exists(_needsForceRepositionGrids[i])) _needsForceRepositionGrids[i].Reposition();
+            if (i < _needsForceRepositionTables.Count && SceneObject.Exists(_needsForceRepositionTables[i])) _needsForceRepositionTables[i].Reposition();
+        }
+        _elementsTable?.Reposition();
     }
 
     private void TurnPointer(float z)

@@ -105,7 +105,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         rows.Transform.LocalPosition = new Vector3(0, -80, 0);
         var grid = rows.AddComponent<UIGrid>();
         grid.Layout = UIGrid.Arrangement.Vertical;
-        grid.CellHeight = 190;
+        grid.CellHeight = 160;
         grid.Pivot = UIPivot.Top;
         grid.HideInactive = true;
         popUp.lootRowContainer = grid;
