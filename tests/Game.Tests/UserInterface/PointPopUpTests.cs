@@ -145,7 +145,7 @@ public sealed class PointPopUpTests : IDisposable
     [InlineData(-800, -10, 800, 10, 0, 0)]
     public void The_screen_constraint_shifts_a_rectangle_back_onto_the_screen(float minX, float minY, float maxX, float maxY, float dx, float dy)
     {
-        Vector2 shift = BasePointPopUp.ConstrainRect(new Vector2(minX, minY), new Vector2(maxX, maxY), new Vector2(-640, -360), new Vector2(640, 360));
+        Vector2 shift = UIDraggableCameraWorldMap.ConstrainRect(new Vector2(minX, minY), new Vector2(maxX, maxY), new Vector2(-640, -360), new Vector2(640, 360));
         Assert.Equal(new Vector2(dx, dy), shift);
     }
 }

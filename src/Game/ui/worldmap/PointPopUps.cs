@@ -278,7 +278,7 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
         Bounds own = UITools.CalculateRelativeWidgetBounds(parent, SceneObject.Transform);
         float adjustment = Ui.Root?.GetComponent<UIRoot>()?.PixelSizeAdjustment ?? 1f;
         Vector2 half = new Vector2(Screen.Width, Screen.Height) * adjustment * 0.5f;
-        Vector2 off = ConstrainRect(new Vector2(own.Min.X, own.Min.Y), new Vector2(own.Max.X, own.Max.Y), -half, half);
+        Vector2 off = UIDraggableCameraWorldMap.ConstrainRect(new Vector2(own.Min.X, own.Min.Y), new Vector2(own.Max.X, own.Max.Y), -half, half);
         Vector3 p = SceneObject.Transform.LocalPosition;
         if (MathF.Abs(p.X) > half.X)
         {
@@ -343,29 +343,4 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
     }
 
     private static float Round(float v) => MathF.Round(v, MidpointRounding.ToEven);
-
-    /// <summary>The shift that brings the rectangle inside the area (a rectangle larger than the area is centred on it).</summary>
-    public static Vector2 ConstrainRect(Vector2 minRect, Vector2 maxRect, Vector2 minArea, Vector2 maxArea)
-    {
-        Vector2 offset = Vector2.Zero;
-        float contentX = maxRect.X - minRect.X, contentY = maxRect.Y - minRect.Y;
-        float areaX = maxArea.X - minArea.X, areaY = maxArea.Y - minArea.Y;
-        if (contentX > areaX)
-        {
-            float diff = contentX - areaX;
-            minArea.X -= diff;
-            maxArea.X += diff;
-        }
-        if (contentY > areaY)
-        {
-            float diff = contentY - areaY;
-            minArea.Y -= diff;
-            maxArea.Y += diff;
-        }
-        if (minRect.X < minArea.X) offset.X += minArea.X - minRect.X;
-        if (maxRect.X > maxArea.X) offset.X -= maxRect.X - maxArea.X;
-        if (minRect.Y < minArea.Y) offset.Y += minArea.Y - minRect.Y;
-        if (maxRect.Y > maxArea.Y) offset.Y -= maxRect.Y - maxArea.Y;
-        return offset;
-    }
 }
