@@ -11,34 +11,10 @@ namespace Game.Tests.Battle;
 /// A whole battle on the first story level, headless: the flow starts it on a story point, towers
 /// are built through the session's build confirmation, and frames are stepped to game over.
 /// </summary>
-public sealed class BattleSessionTests : IDisposable
+public sealed class BattleSessionTests : CoreSessionTest
 {
     public const string Point = "Zone01_Start/first";
 
-    private readonly MapFixture _fixture = new();
-    private readonly SceneObject _root;
-    private readonly Core _core;
-
-    public BattleSessionTests()
-    {
-        ConstantData.Initialize();
-        _root = new SceneObject("core");
-        _core = _root.AddComponent<Core>();
-        TemplateGenerator.CreateLibrary();
-    }
-
-    public void Dispose()
-    {
-        if (SpawnManager.Instance is not null) SpawnManager.Dispose();
-        if (EntityManager.Instance is not null) EntityManager.Dispose();
-        if (PathHintManager.Instance is not null) PathHintManager.Dispose();
-        _core.Session = null;
-        SceneObject.DestroyImmediate(_root);
-        Time.TimeScale = 1f;
-        // The dialogs looked texts up through this fixture's resources.
-        TextManager.Reset();
-        _fixture.Dispose();
-    }
 
     private PlayerProfile NewProfile() => NewStoryProfile(_core);
 

@@ -5,31 +5,8 @@ using Korv;
 namespace Game.Tests.Battle;
 
 /// <summary>A boss's first appearance in a battle plays its cinematic; the battle stands still until the panel hides.</summary>
-public sealed class SessionCinematicTests : IDisposable
+public sealed class SessionCinematicTests : CoreSessionTest
 {
-    private readonly MapFixture _fixture = new();
-    private readonly SceneObject _root;
-    private readonly Core _core;
-
-    public SessionCinematicTests()
-    {
-        ConstantData.Initialize();
-        _root = new SceneObject("core");
-        _core = _root.AddComponent<Core>();
-        TemplateGenerator.CreateLibrary();
-    }
-
-    public void Dispose()
-    {
-        if (SpawnManager.Instance is not null) SpawnManager.Dispose();
-        if (EntityManager.Instance is not null) EntityManager.Dispose();
-        if (PathHintManager.Instance is not null) PathHintManager.Dispose();
-        _core.Session = null;
-        SceneObject.DestroyImmediate(_root);
-        Time.TimeScale = 1f;
-        TextManager.Reset();
-        _fixture.Dispose();
-    }
 
     /// <summary>The first story battle, running (one tower built), with the panel's requests recorded.</summary>
     private (SessionManager Session, SessionFlow Flow, List<(Entity Boss, Action Hide)> Shown, List<string> Soft) Running(bool withPanel = true)

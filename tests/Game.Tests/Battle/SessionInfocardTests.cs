@@ -7,32 +7,9 @@ using Korv.UserInterface;
 namespace Game.Tests.Battle;
 
 /// <summary>In the level preview a tapped entity opens its infocard: the deck's card of a tower, a temporary card of anything else.</summary>
-public sealed class SessionInfocardTests : IDisposable
+public sealed class SessionInfocardTests : CoreSessionTest
 {
-    private readonly MapFixture _fixture = new();
-    private readonly SceneObject _root;
-    private readonly Core _core;
     private readonly List<InfocardWindowContext> _opened = [];
-
-    public SessionInfocardTests()
-    {
-        ConstantData.Initialize();
-        _root = new SceneObject("core");
-        _core = _root.AddComponent<Core>();
-        TemplateGenerator.CreateLibrary();
-    }
-
-    public void Dispose()
-    {
-        if (SpawnManager.Instance is not null) SpawnManager.Dispose();
-        if (EntityManager.Instance is not null) EntityManager.Dispose();
-        if (PathHintManager.Instance is not null) PathHintManager.Dispose();
-        _core.Session = null;
-        SceneObject.DestroyImmediate(_root);
-        Time.TimeScale = 1f;
-        TextManager.Reset();
-        _fixture.Dispose();
-    }
 
     private SessionManager Start(SessionManager.PreviewMode preview)
     {

@@ -5,31 +5,8 @@ using Korv;
 namespace Game.Tests.Battle;
 
 /// <summary>The entry fee of each battle mode, charged once, and the castle battle's deck, budget and set-up phase.</summary>
-public sealed class SessionModeTests : IDisposable
+public sealed class SessionModeTests : CoreSessionTest
 {
-    private readonly MapFixture _fixture = new();
-    private readonly SceneObject _root;
-    private readonly Core _core;
-
-    public SessionModeTests()
-    {
-        ConstantData.Initialize();
-        _root = new SceneObject("core");
-        _core = _root.AddComponent<Core>();
-        TemplateGenerator.CreateLibrary();
-    }
-
-    public void Dispose()
-    {
-        if (SpawnManager.Instance is not null) SpawnManager.Dispose();
-        if (EntityManager.Instance is not null) EntityManager.Dispose();
-        if (PathHintManager.Instance is not null) PathHintManager.Dispose();
-        _core.Session = null;
-        SceneObject.DestroyImmediate(_root);
-        Time.TimeScale = 1f;
-        TextManager.Reset();
-        _fixture.Dispose();
-    }
 
     // The first story point, its level made; battles of any mode are played on it.
     private PlayerProfile Profile()

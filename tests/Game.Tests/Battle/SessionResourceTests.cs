@@ -10,32 +10,13 @@ namespace Game.Tests.Battle;
 /// the entity templates through the loader into the library, and the waves held back while their
 /// templates are missing; and a start that cannot be played ends with the error and the map.
 /// </summary>
-public sealed class SessionResourceTests : IDisposable
+public sealed class SessionResourceTests : CoreSessionTest
 {
-    private readonly MapFixture _fixture = new();
     private readonly ResourceRegistry _art = new();
-    private readonly SceneObject _root;
-    private readonly Core _core;
 
     public SessionResourceTests()
     {
-        ConstantData.Initialize();
-        _root = new SceneObject("core");
-        _core = _root.AddComponent<Core>();
-        TemplateGenerator.CreateLibrary();
         Resources.AddProvider(_art);
-    }
-
-    public void Dispose()
-    {
-        if (SpawnManager.Instance is not null) SpawnManager.Dispose();
-        if (EntityManager.Instance is not null) EntityManager.Dispose();
-        if (PathHintManager.Instance is not null) PathHintManager.Dispose();
-        _core.Session = null;
-        SceneObject.DestroyImmediate(_root);
-        Time.TimeScale = 1f;
-        TextManager.Reset();
-        _fixture.Dispose();
     }
 
     private (SessionFlow Flow, SessionManager Session, PlayerProfile Profile) Start(SessionManager.PreviewMode preview = SessionManager.PreviewMode.None)
