@@ -175,8 +175,8 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         bool canMove = (flags & EntityFlags.MoveTower) != 0;
         bool recovering = entity.Modifiers.Recover;
         // Moving goes through the magic deck's move card: a deck tower that may move shows the
-        // button, with the unavailable icon while it recovers.
-        _moveButton?.SetActive(playerCard && canMove && MoveCard is not null);
+        // button (with the unavailable icon while it recovers) when the deck holds a tower that can move.
+        _moveButton?.SetActive(playerCard && canMove && MoveCard is { CardInstance: not null });
         _moveIconAvalble?.SetActive(canMove && !recovering);
         _moveIconUnavalble?.SetActive(canMove && recovering);
         _rotateButton?.SetActive((flags & EntityFlags.RotateTower) != 0);
