@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Engine;
 
 namespace Korv;
@@ -74,6 +76,9 @@ internal sealed class EntitySpatialIndex
 
     // Slots outside the grid entries: newly filed or left their cell since the build.
     private int[] _loose = new int[64];
+    // The kept positions of the side list's slots, beside it, so that a search tests them eight at a time too.
+    private float[] _looseX = new float[64];
+    private float[] _looseZ = new float[64];
     private int _looseCount;
 
     // The slots the last search found.
@@ -109,10 +114,10 @@ internal sealed class EntitySpatialIndex
             Array.Resize(ref _entryZ, _entryX.Length);
             Array.Resize(ref _entrySlot, _entryX.Length);
         }
-        // Room for every filed slot plus the one written ahead by the branch-free scan.
-        if (_found.Length <= _indexedCount)
+        // Room for every filed slot plus the eight written ahead by the branch-free scans.
+        if (_found.Length < _indexedCount + Vector256<int>.Count)
         {
-            Array.Resize(ref _found, _found.Length * 2);
+            Array.Resize(ref _found, Math.Max(_found.Length * 2, _indexedCount + Vector256<int>.Count));
         }
         PlaceLoose(slot);
         Stamp++;
@@ -175,7 +180,12 @@ internal sealed class EntitySpatialIndex
                 }
                 LeaveEntry(ref record);
             }
-            if (record.Loose < 0)
+            if (record.Loose >= 0)
+            {
+                _looseX[record.Loose] = position.X;
+                _looseZ[record.Loose] = position.Z;
+            }
+            else
             {
                 PlaceLoose(_moved[i]);
             }
@@ -234,10 +244,7 @@ internal sealed class EntitySpatialIndex
                     Vector256<float> d = dx * dx + dz * dz;
                     Vector256<float> inRun = Vector256.LessThan(Vector256.Create(e) + lanes, runEnd).AsSingle();
                     uint kept = (Vector256.LessThan(d, outer) & Vector256.GreaterThanOrEqual(d, inner) & inRun).ExtractMostSignificantBits();
-                    for (; kept != 0; kept &= kept - 1)
-                    {
-                        found[n++] = entrySlot[e + BitOperations.TrailingZeroCount(kept)];
-                    }
+                    n = Keep(entrySlot, e, kept, found, n);
                 }
             }
             for (; e < end; e++)
@@ -250,18 +257,76 @@ internal sealed class EntitySpatialIndex
                 n += (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
             }
         }
-        SlotRecord[] records = _slots;
-        for (int i = 0; i < _looseCount; i++)
+        // The side list, by the same tests.
+        float[] looseX = _looseX, looseZ = _looseZ;
+        int[] loose = _loose;
+        int looseCount = Math.Min(Math.Min(_looseCount, loose.Length), Math.Min(looseX.Length, looseZ.Length));
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            int slot = _loose[i];
-            ref SlotRecord record = ref records[slot];
-            float dx = centerX - record.X;
-            float dz = centerZ - record.Z;
+            Vector256<float> cx = Vector256.Create(centerX), cz = Vector256.Create(centerZ);
+            Vector256<float> outer = Vector256.Create(sqrRadius), inner = Vector256.Create(sqrBlind);
+            ref float x0 = ref MemoryMarshal.GetArrayDataReference(looseX);
+            ref float z0 = ref MemoryMarshal.GetArrayDataReference(looseZ);
+            for (; i <= looseCount - Vector256<float>.Count; i += Vector256<float>.Count)
+            {
+                Vector256<float> dx = cx - Vector256.LoadUnsafe(ref x0, (nuint)i);
+                Vector256<float> dz = cz - Vector256.LoadUnsafe(ref z0, (nuint)i);
+                Vector256<float> d = dx * dx + dz * dz;
+                uint kept = (Vector256.LessThan(d, outer) & Vector256.GreaterThanOrEqual(d, inner)).ExtractMostSignificantBits();
+                n = Keep(loose, i, kept, found, n);
+            }
+        }
+        for (; i < looseCount; i++)
+        {
+            float dx = centerX - looseX[i];
+            float dz = centerZ - looseZ[i];
             float d = dx * dx + dz * dz;
-            found[n] = slot;
+            found[n] = loose[i];
             n += (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
         }
         return new ReadOnlySpan<int>(found, 0, n);
+    }
+
+    // Appends the slots of the lanes set in kept (a lane mask of the eight slots from start) after the n found so far;
+    // returns the new count. Packs the eight by a shuffle where the machine has one, without a branch per lane.
+    // found has room for eight past every filed slot, and slots at least eight past start.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Keep(int[] slots, int start, uint kept, int[] found, int n)
+    {
+        if (Avx2.IsSupported && (uint)start <= (uint)(slots.Length - Vector256<int>.Count)
+            && (uint)n <= (uint)(found.Length - Vector256<int>.Count))
+        {
+            Vector256<int> lanes = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(slots), (nuint)start);
+            Vector256<int> order = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(KeepOrders), (nuint)((kept & 0xFF) * 8));
+            Avx2.PermuteVar8x32(lanes, order).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(found), (nuint)n);
+            return n + BitOperations.PopCount(kept & 0xFF);
+        }
+        for (; kept != 0; kept &= kept - 1)
+        {
+            found[n++] = slots[start + BitOperations.TrailingZeroCount(kept)];
+        }
+        return n;
+    }
+
+    // For every mask of eight lanes, the lanes set, in order, then zeros: the shuffle that packs them to the front.
+    private static readonly int[] KeepOrders = MakeKeepOrders();
+
+    private static int[] MakeKeepOrders()
+    {
+        var orders = new int[256 * 8];
+        for (int mask = 0; mask < 256; mask++)
+        {
+            int k = 0;
+            for (int lane = 0; lane < 8; lane++)
+            {
+                if ((mask & (1 << lane)) != 0)
+                {
+                    orders[mask * 8 + k++] = lane;
+                }
+            }
+        }
+        return orders;
     }
 
     private void OnMoved(int slot)
@@ -291,8 +356,12 @@ internal sealed class EntitySpatialIndex
         if (_looseCount == _loose.Length)
         {
             Array.Resize(ref _loose, _loose.Length * 2);
+            Array.Resize(ref _looseX, _loose.Length);
+            Array.Resize(ref _looseZ, _loose.Length);
         }
         record.Loose = _looseCount;
+        _looseX[_looseCount] = record.X;
+        _looseZ[_looseCount] = record.Z;
         _loose[_looseCount++] = slot;
     }
 
@@ -304,6 +373,8 @@ internal sealed class EntitySpatialIndex
         }
         int last = _loose[--_looseCount];
         _loose[record.Loose] = last;
+        _looseX[record.Loose] = _looseX[_looseCount];
+        _looseZ[record.Loose] = _looseZ[_looseCount];
         _slots[last].Loose = record.Loose;
         record.Loose = -1;
     }
