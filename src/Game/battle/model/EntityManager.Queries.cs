@@ -963,6 +963,8 @@ public sealed partial class EntityManager
         }
     }
 
+    // Kept out of its callers, so that its loops get the registers to themselves.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Fill(ResultBuffer buffer, int steps, long after, Vector3 center, float radius, float sqrRadius, float sqrBlind)
     {
         ReadOnlySpan<int> found = _spatialIndex.Find(center.X, center.Z, radius, sqrRadius, sqrBlind);
