@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Korv;
 
 /// <summary>
@@ -168,6 +170,155 @@ public sealed class EntityFilter
             return false;
         }
         return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
+    }
+
+    /// <summary>
+    /// The record path of <see cref="IsTargetForEntity(ref EntitySlotFacts.Record, Entity, Entity?)"/> with the options
+    /// read once, for a search that tests many candidates: the flag options and the ignored stats become masks. Its
+    /// answers are the same as long as the options stay as they were when it was made.
+    /// </summary>
+    internal RecordTest PrepareRecordTest()
+    {
+        EntityFilterSettings settings = Settings;
+        ulong ignoreLow = 0, sightLow = 0;
+        uint ignoreHigh = 0, sightHigh = 0;
+        bool plain = false;
+        if (_checkIgnore && settings.Ignore is { } ignore)
+        {
+            foreach (ModifierTypes type in ignore)
+            {
+                if ((uint)type >= EntitySlotFacts.TrackedStats)
+                {
+                    plain = true;
+                    continue;
+                }
+                RecordTest.AddBit((int)type, ref ignoreLow, ref ignoreHigh);
+                if (type is ModifierTypes.Stealth or ModifierTypes.InFog or ModifierTypes.InNight)
+                {
+                    RecordTest.AddBit((int)type, ref sightLow, ref sightHigh);
+                }
+            }
+        }
+        return new RecordTest(this,
+            _checkContains ? settings.ContainsFlags : EntityFlags.None,
+            _checkAny ? settings.AnyFlags : EntityFlags.None,
+            _checkNotContains ? settings.NotContainsFlags : EntityFlags.None,
+            ignoreLow, ignoreHigh, sightLow, sightHigh, plain);
+    }
+
+    /// <summary>
+    /// The tests that need more of a target than its slot record: its kind, whether it is the owner, the compiled checks.
+    /// </summary>
+    internal bool PassesEntityChecks(Entity target, Entity? owner)
+    {
+        EntityFilterSettings settings = Settings;
+        if (settings.IgnoreSame && IsSameKind(target, owner!))
+        {
+            return false;
+        }
+        if (ReferenceEquals(target, owner) && !settings.WithSelf)
+        {
+            return false;
+        }
+        return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
+    }
+
+    /// <summary>What <see cref="PrepareRecordTest"/> makes: a filter's record tests with its options as masks.</summary>
+    internal readonly struct RecordTest
+    {
+        private readonly EntityFilter? _filter;
+        private readonly EntityFlags _contains;
+        private readonly EntityFlags _any;
+        private readonly EntityFlags _notContains;
+        // The ignored stats, and those of them an owner with true vision sees through.
+        private readonly ulong _ignoreLow;
+        private readonly uint _ignoreHigh;
+        private readonly ulong _sightLow;
+        private readonly uint _sightHigh;
+        private readonly bool _readsFlags;
+        private readonly bool _readsIgnore;
+        // An option the masks cannot hold: every candidate takes the filter's own path.
+        private readonly bool _plain;
+
+        public RecordTest(EntityFilter filter, EntityFlags contains, EntityFlags any, EntityFlags notContains,
+            ulong ignoreLow, uint ignoreHigh, ulong sightLow, uint sightHigh, bool plain)
+        {
+            _filter = filter;
+            _contains = contains;
+            _any = any;
+            _notContains = notContains;
+            _ignoreLow = ignoreLow;
+            _ignoreHigh = ignoreHigh;
+            _sightLow = sightLow;
+            _sightHigh = sightHigh;
+            _readsFlags = (contains | any | notContains) != EntityFlags.None;
+            _readsIgnore = (ignoreLow | ignoreHigh) != 0;
+            _plain = plain;
+        }
+
+        /// <summary>Whether a test was prepared (a search without a filter has none).</summary>
+        public bool IsSet => _filter is not null;
+
+        /// <summary>
+        /// What the filter's record path answers for a target whose state was found live; the anti-fog switch and the
+        /// owner's sight are read now, as that path reads them.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Passes(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
+        {
+            EntityFilter filter = _filter!;
+            if (_plain || record.Untracked)
+            {
+                return filter.IsTargetForEntity(ref record, target, owner);
+            }
+            if (_readsFlags)
+            {
+                EntityFlags flags = EntitySlotFacts.FlagsOf(ref record, target);
+                if ((flags & _contains) != _contains || (_any != EntityFlags.None && (flags & _any) == 0) || (flags & _notContains) != 0)
+                {
+                    return false;
+                }
+            }
+            if (_readsIgnore && IgnoredStatSet(ref record, target, owner))
+            {
+                return false;
+            }
+            if (filter.OnlyAntiFog && !EntitySlotFacts.IsPositive(ref record, target, (int)ModifierTypes.AntiFog))
+            {
+                return false;
+            }
+            return filter.PassesEntityChecks(target, owner);
+        }
+
+        // Whether an ignored stat is above zero for the target, short of one the owner's true vision sees through.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private bool IgnoredStatSet(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
+        {
+            if ((record.KnownLow & _ignoreLow) != _ignoreLow || (record.KnownHigh & _ignoreHigh) != _ignoreHigh)
+            {
+                EntitySlotFacts.FillSigns(ref record, target, _ignoreLow, _ignoreHigh);
+            }
+            ulong setLow = record.PositiveLow & _ignoreLow;
+            uint setHigh = record.PositiveHigh & _ignoreHigh;
+            if ((setLow | setHigh) == 0)
+            {
+                return false;
+            }
+            return (setLow & ~_sightLow) != 0 || (setHigh & ~_sightHigh) != 0
+                || !(owner is not null && owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f);
+        }
+
+        public static void AddBit(int type, ref ulong low, ref uint high)
+        {
+            if (type < 64)
+            {
+                low |= 1UL << type;
+            }
+            else
+            {
+                high |= 1U << (type - 64);
+            }
+        }
     }
 
     // The ignore check on the signs the record holds; a type no record holds is read from the stats.

@@ -418,6 +418,7 @@ public sealed partial class EntityManager
             private long _stamp;
             private int _next;
             private long _after;
+            private EntityFilter.RecordTest _test;
 
             internal Enumerator(EntitySequence sequence)
             {
@@ -439,6 +440,7 @@ public sealed partial class EntityManager
                 _stamp = 0;
                 _next = 0;
                 _after = -1;
+                _test = default;
             }
 
             public readonly Entity Current => _current!;
@@ -468,6 +470,10 @@ public sealed partial class EntityManager
                     if (_spatial)
                     {
                         _steps = _sequence._candidates == Candidates.Preselected ? PreselectSteps(_sequence._selection) : 0;
+                        // The filter's options are read once for the whole walk.
+                        _test = _sequence.Filter is { } filter && _sequence._condition != Condition.PointRadius
+                            ? filter.PrepareRecordTest()
+                            : default;
                         _after = -1;
                         Collect(manager);
                     }
@@ -534,7 +540,6 @@ public sealed partial class EntityManager
                 long[] keys = buffer.Keys;
                 int count = Math.Min(buffer.Count, keys.Length);
                 EntitySlotFacts.Record[] records = manager._slotFacts.Records;
-                EntityFilter? filter = _sequence.Filter;
                 Entity? owner = _sequence.Owner;
                 Condition condition = _sequence._condition;
                 // The cursor is kept in locals while the keys are walked and stored once at the end.
@@ -555,16 +560,13 @@ public sealed partial class EntityManager
                     {
                         continue;
                     }
-                    if (condition != Condition.PointRadius)
+                    if (_test.IsSet && !_test.Passes(ref record, candidate, owner))
                     {
-                        if (filter is not null && !filter.IsTargetForEntity(ref record, candidate, owner))
-                        {
-                            continue;
-                        }
-                        if (condition == Condition.EntityRadiusLurk && !PassesLurk(candidate, GetSqrDistance(_center, candidate.Position)))
-                        {
-                            continue;
-                        }
+                        continue;
+                    }
+                    if (condition == Condition.EntityRadiusLurk && !PassesLurk(candidate, GetSqrDistance(_center, candidate.Position)))
+                    {
+                        continue;
                     }
                     _next = next;
                     _after = key;

@@ -143,6 +143,20 @@ internal sealed class EntitySlotFacts
         return Fill(ref record, target, type);
     }
 
+    /// <summary>Fills the signs of every stat in the two masks that the record does not hold yet.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void FillSigns(ref Record record, Entity target, ulong low, uint high)
+    {
+        for (ulong missing = low & ~record.KnownLow; missing != 0; missing &= missing - 1)
+        {
+            Fill(ref record, target, System.Numerics.BitOperations.TrailingZeroCount(missing));
+        }
+        for (uint missing = high & ~record.KnownHigh; missing != 0; missing &= missing - 1)
+        {
+            Fill(ref record, target, 64 + System.Numerics.BitOperations.TrailingZeroCount(missing));
+        }
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static EntityFlags FillFlags(ref Record record, Entity target)
     {
