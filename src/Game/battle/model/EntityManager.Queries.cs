@@ -1004,20 +1004,39 @@ public sealed partial class EntityManager
         long[] placeKeys = _orderKeys;
         long stepKey = step < 0 ? 0 : (long)step << SortKey.StepShift;
         int low = int.MaxValue, high = -1;
-        int[]? stepPlaces = step < 0 ? null : _stepPlaces[step];
-        foreach (int slot in found)
+        if (step < 0)
         {
-            int place = stepPlaces is null ? slot : stepPlaces[slot];
-            long key = SortKey.Of(stepKey, place, slot);
-            // A slot outside the list has no place; a key at or before the cursor was walked already.
-            if (place < 0 || key <= after)
+            foreach (int slot in found)
             {
-                continue;
+                long key = slot;
+                // A key at or before the cursor was walked already.
+                if (key <= after)
+                {
+                    continue;
+                }
+                bits[slot >> 6] |= 1UL << slot;
+                placeKeys[slot] = key;
+                low = Math.Min(low, slot);
+                high = Math.Max(high, slot);
             }
-            bits[place >> 6] |= 1UL << place;
-            placeKeys[place] = key;
-            low = place < low ? place : low;
-            high = place > high ? place : high;
+        }
+        else
+        {
+            int[] stepPlaces = _stepPlaces[step];
+            foreach (int slot in found)
+            {
+                int place = stepPlaces[slot];
+                long key = SortKey.Of(stepKey, place, slot);
+                // A slot outside the list has no place; a key at or before the cursor was walked already.
+                if (place < 0 || key <= after)
+                {
+                    continue;
+                }
+                bits[place >> 6] |= 1UL << place;
+                placeKeys[place] = key;
+                low = Math.Min(low, place);
+                high = Math.Max(high, place);
+            }
         }
         long[] keys = buffer.Keys;
         int count = buffer.Count;
