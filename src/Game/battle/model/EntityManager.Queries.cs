@@ -1008,7 +1008,8 @@ public sealed partial class EntityManager
         {
             foreach (int slot in found)
             {
-                long key = slot;
+                // In slot order the place is the slot.
+                long key = SortKey.Of(0, slot, slot);
                 // A key at or before the cursor was walked already.
                 if (key <= after)
                 {
