@@ -109,15 +109,6 @@ public sealed class EntityFilter
         {
             return false;
         }
-        EntityFilterSettings settings = Settings;
-        if (settings.IgnoreSame && IsSameKind(target, owner!))
-        {
-            return false;
-        }
-        if (ReferenceEquals(target, owner) && !settings.WithSelf)
-        {
-            return false;
-        }
         if (OnlyAntiFog && !(target.Modifiers.GetValue(ModifierTypes.AntiFog) > 0f))
         {
             return false;
@@ -130,7 +121,7 @@ public sealed class EntityFilter
         {
             return false;
         }
-        return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
+        return PassesEntityChecks(target, owner);
     }
 
     /// <summary>
@@ -148,15 +139,6 @@ public sealed class EntityFilter
         {
             return false;
         }
-        EntityFilterSettings settings = Settings;
-        if (settings.IgnoreSame && IsSameKind(target, owner!))
-        {
-            return false;
-        }
-        if (ReferenceEquals(target, owner) && !settings.WithSelf)
-        {
-            return false;
-        }
         if (OnlyAntiFog && !EntitySlotFacts.IsPositive(ref record, target, (int)ModifierTypes.AntiFog))
         {
             return false;
@@ -169,7 +151,7 @@ public sealed class EntityFilter
         {
             return false;
         }
-        return _checkList.Length == 0 || PassesCompiledChecks(target, owner);
+        return PassesEntityChecks(target, owner);
     }
 
     /// <summary>
@@ -207,7 +189,8 @@ public sealed class EntityFilter
     }
 
     /// <summary>
-    /// The tests that need more of a target than its slot record: its kind, whether it is the owner, the compiled checks.
+    /// The tests that need more of a target than its slot record: its kind, whether it is the owner, the compiled
+    /// checks. Every path ends with them.
     /// </summary>
     internal bool PassesEntityChecks(Entity target, Entity? owner)
     {
