@@ -72,22 +72,28 @@ internal sealed class BattleStart
             .OrderBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre))
             .FirstOrDefault();
         if (ground is not null) Point("ground", ground.CenterPosition);
-        // Road: a free road tile on screen, a connector between tile groups where one is (the level
-        // art shows the piece of a connector's mask whichever pieces the level's groups switch on).
-        var connectors = MapArtGenerator.LayoutOf(session.MapLevel?.PrefabName ?? "").Connectors
-            .Select(t => t.Id.ToString(CultureInfo.InvariantCulture)).ToHashSet(StringComparer.Ordinal);
-        if (session.Nodes.Where(n => n.TileType.HasFlag(TileTypes.Path) && n.OccupierType == PathTypes.None && OnScreen(n.CenterPosition))
-                .OrderBy(n => connectors.Contains(n.Name ?? "") ? 0 : 1)
-                .ThenBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre)).FirstOrDefault() is { } road)
-            Point("road", road.CenterPosition + new Vector3(MapFileGenerator.TileSpacing * 0.3f, 1f, MapFileGenerator.TileSpacing * 0.3f));
         int creeps = 0;
         Entity? shown = null;
+        var creepBodies = new List<Vector3>();
         foreach (Entity creep in session.EntityManager?.GetAllAliveCreeps() ?? default)
         {
             creeps++;
             Vector3 body = creep.View.BodyTransform?.Position ?? creep.Position;
+            creepBodies.Add(body);
             if (shown is null && creep.View.IsShown && OnScreen(body)) shown = creep;
         }
+        // Road: a free road tile on screen, a connector between tile groups where one is (the level art shows the
+        // piece of a connector's mask whichever pieces the level's groups switch on), one no creep walks over where
+        // there is a choice. Its centre is road whatever the piece: every piece's road runs through the centre.
+        var connectors = MapArtGenerator.LayoutOf(session.MapLevel?.PrefabName ?? "").Connectors
+            .Select(t => t.Id.ToString(CultureInfo.InvariantCulture)).ToHashSet(StringComparer.Ordinal);
+        bool Walked(Node n) => creepBodies.Any(b => EntityManager.GetSqrDistance(b, n.CenterPosition)
+            < MapFileGenerator.TileSpacing * MapFileGenerator.TileSpacing * 2.25f);
+        if (session.Nodes.Where(n => n.TileType.HasFlag(TileTypes.Path) && n.OccupierType == PathTypes.None && OnScreen(n.CenterPosition))
+                .OrderBy(n => connectors.Contains(n.Name ?? "") ? 0 : 1)
+                .ThenBy(n => Walked(n) ? 1 : 0)
+                .ThenBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre)).FirstOrDefault() is { } road)
+            Point("road", road.CenterPosition + new Vector3(0f, 1f, 0f));
         Console.WriteLine($"creeps alive {creeps}");
         if (shown is not null) Point("creep", shown.View.BodyTransform?.Position ?? shown.Position);
         ReportHud(session, camera, centre, Point);
