@@ -115,49 +115,47 @@ public sealed class SessionEntityNotifications : UIControllerSubordinate<Session
 
     private UIProgressBar? GetHealBar(int index)
     {
-        if (index < _healthBarList.Count)
+        int pooled = _healthBarList.Count;
+        UIProgressBar? bar = Pooled(_healthBarList, index, _healthBarView, "HealthBar view");
+        if (bar is not null && index >= pooled)
         {
-            UIProgressBar pooled = _healthBarList[index];
-            if (!pooled.SceneObject.ActiveSelf) pooled.SceneObject.SetActive(true);
-            return pooled;
+            if (bar.Background is { } back) back.Depth = _currentHpBarDepth;
+            if (bar.Foreground is { } front) front.Depth = _currentHpBarDepth + 1;
+            _currentHpBarDepth += 2;
         }
-        if (_healthBarView is null)
-        {
-            Log.Error(LogChannels.UI, "Cannot create instance of HealthBar view");
-            return null;
-        }
-        SceneObject obj = UITools.AddChild(SceneObject, _healthBarView.SceneObject);
-        obj.Transform.LocalScale = Vector3.One;
-        obj.SetActive(true);
-        UIProgressBar bar = obj.GetComponent<UIProgressBar>()!;
-        _healthBarList.Add(bar);
-        if (bar.Background is { } back) back.Depth = _currentHpBarDepth;
-        if (bar.Foreground is { } front) front.Depth = _currentHpBarDepth + 1;
-        _currentHpBarDepth += 2;
         return bar;
     }
 
     private TowerUpgradeNotification? GetUpgradeNotification(int index)
     {
-        if (index < _upgradeNotifications.Count)
+        int pooled = _upgradeNotifications.Count;
+        TowerUpgradeNotification? mark = Pooled(_upgradeNotifications, index, _towerUpgradeNotification, "TowerUpgradeNotification");
+        if (mark is not null && index >= pooled)
         {
-            TowerUpgradeNotification pooled = _upgradeNotifications[index];
+            mark.Depth = _currentHpBarDepth;
+            _currentHpBarDepth++;
+        }
+        return mark;
+    }
+
+    // The pool's copy at the index, shown; past the pool's end a new copy of the template joins it (none, logged,
+    // without a template).
+    private T? Pooled<T>(List<T> pool, int index, T? template, string what) where T : Behaviour
+    {
+        if (index < pool.Count)
+        {
+            T pooled = pool[index];
             if (!pooled.SceneObject.ActiveSelf) pooled.SceneObject.SetActive(true);
             return pooled;
         }
-        if (_towerUpgradeNotification is null)
+        if (template is null)
         {
-            Log.Error(LogChannels.UI, "Cannot create instance of TowerUpgradeNotification");
+            Log.Error(LogChannels.UI, "Cannot create instance of {0}", what);
             return null;
         }
-        SceneObject obj = UITools.AddChild(SceneObject, _towerUpgradeNotification.SceneObject);
-        obj.Transform.LocalScale = Vector3.One;
-        obj.SetActive(true);
-        TowerUpgradeNotification mark = obj.GetComponent<TowerUpgradeNotification>()!;
-        _upgradeNotifications.Add(mark);
-        mark.Depth = _currentHpBarDepth;
-        _currentHpBarDepth++;
-        return mark;
+        T copy = Make(template);
+        pool.Add(copy);
+        return copy;
     }
 
     /// <summary>The Lumen earned at an entity (a kill, a sale), or at the early-call reward point without one.</summary>
