@@ -232,6 +232,35 @@ public sealed class LumenMineBattleTests : IDisposable
     }
 
     [Fact]
+    public void A_piece_dropped_closer_to_the_mine_turns_back_a_carrier_that_passed_it()
+    {
+        _battle.Register("carrier", Carrier(playerDamage: 0f, maxPlayerDamage: 3f));
+        SpawnManager spawner = Begin(("carrier", 2f));
+        (_, LumenMineComponent mine) = Mine(pieces: 1);
+        Entity creep = FirstStarted(spawner, "carrier")!;
+        Entity first = mine.GetLumenEntitiesByState(LumenMineComponent.LumenState.Mine).Single();
+        first.State = EntityStates.Alive;
+        first.GetComponent<LumenComponent>()!.SetCarrier(creep);
+        // The mine is empty and no piece lies nearer to it: the carrier heads for the finish.
+        Assert.Equal(2, creep.Path!.CurrentWaypointIndex);
+
+        // Another carrier stands one tile past the mine and dies there.
+        Entity other = _battle.Spawner.SpawnEntity(Carrier(0f, 3f), null, null, _route[Array.IndexOf(_route, _mineNode) + 1]);
+        other.State = EntityStates.Alive;
+        mine.SpawnLumenEntity();
+        Entity second = mine.GetLumenEntitiesByState(LumenMineComponent.LumenState.Mine).Single();
+        second.State = EntityStates.Alive;
+        second.GetComponent<LumenComponent>()!.SetCarrier(other);
+        other.Health!.SetHealth(0f);
+        _battle.Frame();
+        _battle.Frame();
+
+        Assert.Equal(LumenMineComponent.LumenState.Free, mine.GetState(second));
+        Assert.Equal(1, creep.Path.CurrentWaypointIndex);
+        Assert.Equal(_mineNode, creep.Path.CurrentWaypoint);
+    }
+
+    [Fact]
     public void The_mine_grows_a_piece_per_regained_hit_point_and_never_holds_a_piece_twice()
     {
         Begin();
