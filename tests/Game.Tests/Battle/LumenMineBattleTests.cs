@@ -333,3 +333,47 @@ public sealed class LumenMineBattleTests : IDisposable
         Assert.Equal(LumenMineComponent.LumenState.Free, mine.GetState(last));
     }
 }
+
+/// <summary>A Lumen mine where no map is loaded: creeps within its range take pieces, and dropped pieces walk straight back.</summary>
+public sealed class LumenMineWithoutMapTests : CombatTest
+{
+    [Fact]
+    public void Creeps_in_range_take_pieces_and_a_dropped_piece_walks_back_to_where_it_lay()
+    {
+        Entity mineEntity = EntityBuilder.Build(SettingsStorage.GetEntitySettings("lumen_mine")!, null, null);
+        mineEntity.Start(Vector3.Zero, false);
+        Manager.AddEntity(mineEntity);
+        LumenMineComponent mine = mineEntity.GetComponent<LumenMineComponent>()!;
+        Entity near = Unit("near", position: new Vector3(30f, 0f, 0f), setup: e => e.Modifiers.Add(ModifierTypes.MaxPlayerDamage, 2f, ModifierGroups.None));
+        // The mine's range is 40, measured strictly.
+        Entity away = Unit("away", position: new Vector3(-40f, 0f, 0f), setup: e => e.Modifiers.Add(ModifierTypes.MaxPlayerDamage, 2f, ModifierGroups.None));
+        for (int i = 0; i < 3; i++)
+        {
+            Manager.Update(0.05f);
+        }
+        Assert.Equal((28, 2f, 0f), (mine.LumenCount, near.Modifiers.PlayerDamage, away.Modifiers.PlayerDamage));
+
+        // The carrier walks on and dies 150 from the mine; its pieces rode along.
+        near.View.Locate(new Vector3(150f, 0f, 0f));
+        Manager.Update(0.05f);
+        Entity piece = mine.GetLumenEntitiesByState(LumenMineComponent.LumenState.Carrier)[0];
+        Assert.Equal(150f, piece.Position.X, 1f);
+        near.Health!.SetHealth(0f);
+        Manager.Update(0.05f);
+        Assert.Equal(LumenMineComponent.LumenState.Free, mine.GetState(piece));
+        for (int i = 0; i < 40; i++)
+        {
+            Manager.Update(0.05f);
+        }
+        // Two seconds at its speed of 16.
+        Assert.Equal(150f - 32f, piece.Position.X, 2f);
+
+        for (int i = 0; i < 400 && mine.LumenCount < 30; i++)
+        {
+            Manager.Update(0.05f);
+        }
+        Assert.Equal(30, mine.LumenCount);
+        Assert.Equal(0f, away.Modifiers.PlayerDamage);
+        Assert.All(mine.GetLumenEntitiesByState(LumenMineComponent.LumenState.Mine), p => Assert.Equal(EntityStates.Spawn, p.State));
+    }
+}
