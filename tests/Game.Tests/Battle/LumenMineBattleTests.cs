@@ -114,6 +114,27 @@ public sealed class LumenMineBattleTests : IDisposable
     }
 
     [Fact]
+    public void Pieces_of_a_carrier_removed_straight_after_the_finish_are_lost_not_dropped()
+    {
+        _battle.Register("carrier", Carrier(playerDamage: 0f, maxPlayerDamage: 2f));
+        SpawnManager spawner = Begin(("carrier", 2f));
+        (_, LumenMineComponent mine) = Mine();
+        Entity creep = FirstStarted(spawner, "carrier")!;
+        _battle.Step(60f, until: () => creep.Path!.Finished);
+        Entity[] carried = mine.GetLumenEntitiesByState(LumenMineComponent.LumenState.Carrier);
+        Assert.Equal(2, carried.Length);
+
+        // Removed before its pieces have seen it leave.
+        creep.State = EntityStates.PendingDestroy;
+        _battle.Frame();
+
+        Assert.Equal(18, _battle.Session.PlayerHP);
+        Assert.All(carried, p => Assert.Null(mine.GetState(p)));
+        Assert.Empty(mine.GetLumenEntitiesByState(LumenMineComponent.LumenState.Free));
+        Assert.Equal(28, mine.LumenCount);
+    }
+
+    [Fact]
     public void A_creep_stops_taking_when_the_mine_runs_out_and_keeps_what_it_took()
     {
         _battle.Register("carrier", Carrier(playerDamage: 0f, maxPlayerDamage: 5f));

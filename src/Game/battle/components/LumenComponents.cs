@@ -414,10 +414,15 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
         {
             return;
         }
+        Entity? carrier = null;
         foreach (Entity candidate in manager.GetEntitiesInRadius(owner, owner.Modifiers.Range, Filter))
         {
-            SetCarrier(candidate);
-            return;
+            carrier = candidate;
+            break;
+        }
+        if (carrier is not null)
+        {
+            SetCarrier(carrier);
         }
     }
 
@@ -514,7 +519,8 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
                 owner.CurrentNode = carrier.CurrentNode;
                 break;
             case EntityStates.Despawn:
-                // The carrier left the map at the finish: the piece is lost.
+            case EntityStates.PendingDestroy when carrier.Path is { Finished: true }:
+                // The carrier left the map at the finish: the piece is lost (also when the piece sees it only once it is removed).
                 if (CombatLogger.Enabled)
                 {
                     CombatLogger.Put("DespawnLumen", owner, carrier, "carrier is despawn - start despawn lumen");
