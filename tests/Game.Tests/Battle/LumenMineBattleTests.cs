@@ -286,7 +286,16 @@ public sealed class LumenMineBattleTests : IDisposable
     {
         Begin();
         (_, LumenMineComponent mine) = Mine(pieces: 2);
-        mine.OnPlayerHPRegen(2);
+        SessionManager session = _battle.Session;
+        session.Progress.PlayerHp = 15;
+        session.Progress.HpRegenPool = 5;
+        session.SetSessionState(SessionManager.State.Active);
+        // 60 hit points a minute: two in a little over two seconds.
+        for (int i = 0; i < 42; i++)
+        {
+            session.RegenHP(0.05f, 60f);
+        }
+        Assert.Equal(17, session.PlayerHP);
         Assert.Equal(4, mine.LumenCount);
 
         Entity piece = mine.GetLumenEntitiesByState(LumenMineComponent.LumenState.Mine)[0];
