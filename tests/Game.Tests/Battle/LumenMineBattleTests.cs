@@ -229,6 +229,35 @@ public sealed class LumenMineBattleTests : IDisposable
         Assert.Equal(16f, piece.Modifiers.MoveSpeed);
     }
 
+    [Fact]
+    public void A_piece_pulled_during_its_flight_home_lands_and_walks_to_the_attractor()
+    {
+        Begin();
+        (_, LumenMineComponent mine) = Mine(pieces: 1);
+        Node field = _battle.Nodes.Values.First(n => n.IsBuildNode);
+        Entity flyer = _battle.Spawner.SpawnEntity(Carrier(0f, 2f), null, null, field);
+        flyer.State = EntityStates.Alive;
+        Entity piece = mine.GetLumenEntitiesByState(LumenMineComponent.LumenState.Mine).Single();
+        piece.State = EntityStates.Alive;
+        LumenComponent lumen = piece.GetComponent<LumenComponent>()!;
+        lumen.SetCarrier(flyer);
+        flyer.State = EntityStates.Dead;
+        _battle.Frame();
+        Assert.True(lumen.IsFlying);
+        Entity attractor = _battle.Spawner.SpawnEntity(new EntitySettings { Key = "attractor", Flags = EntityFlags.Creep | EntityFlags.Ground }, null, null,
+            _route[Array.IndexOf(_route, _mineNode) + 2]);
+        attractor.State = EntityStates.Alive;
+
+        lumen.SetAttract(attractor);
+
+        Assert.False(lumen.IsFlying);
+        Assert.Equal((MoveTypes.Go, 60f), (piece.Mover!.MoveType, piece.Modifiers.MoveSpeed));
+        Assert.True(piece.CurrentNode!.IsPathNode);
+        _battle.Step(20f, until: () => MapBattle.Ground(piece.Position, attractor.Position) < 40f);
+        Assert.True(MapBattle.Ground(piece.Position, attractor.Position) < 40f);
+        Assert.Equal((0, LumenMineComponent.LumenState.Free), (mine.LumenCount, mine.GetState(piece)));
+    }
+
     [Theory]
     [InlineData(EntityStates.Alive, true)]
     [InlineData(EntityStates.Dead, false)]

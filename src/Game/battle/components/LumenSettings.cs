@@ -618,8 +618,16 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
     {
         ArgumentNullException.ThrowIfNull(target);
         Entity owner = Owner!;
-        // A carried piece leaves its carrier first, so its load is not counted twice.
+        // A carried piece leaves its carrier first, so its load is not counted twice; a flying one lands where it is.
         DetachFromCarrier();
+        if (_teleportMod is not null)
+        {
+            owner.Mover?.SetDefaultMoveType();
+            owner.Modifiers.Remove(_teleportMod);
+            _teleportMod = null;
+            owner.Mover?.RemoveMoveTarget();
+            owner.CurrentNode = SpawnManager.Instance?.GetNearestNode(owner.Position, TileTypes.Path) ?? owner.CurrentNode;
+        }
         Mine?.AttractLumen(owner);
         _teleportTimer = -1f;
         EndWait();
