@@ -107,6 +107,15 @@ public sealed class WebResponse
                 var next = new Uri(uri, target);
                 if (!string.Equals(next.Host, uri.Host, StringComparison.Ordinal))
                     throw new IOException($"Redirect to another host ({next.Host}) is not followed");
+                if (next.Port != uri.Port || !string.Equals(next.Scheme, uri.Scheme, StringComparison.OrdinalIgnoreCase))
+                {
+                    // Another port or scheme on the same host is another endpoint: the open connection cannot reach it.
+                    stream?.Dispose();
+                    _client.Dispose();
+                    stream = null;
+                    _client = Connect(next);
+                    fresh = true;
+                }
                 uri = next;
             }
             _isDone = true;
@@ -256,8 +265,8 @@ public sealed class WebResponse
         while (true)
         {
             int budget = MaxHeaderBytes;
-            string line = ReadLine(reader, ref budget, out _);
-            if (line.Length == 0) break;
+            string line = ReadLine(reader, ref budget, out bool ended);
+            if (ended && line.Length == 0) throw new IOException("The chunked answer ended before its last chunk");
             if (!int.TryParse(line, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int size) || size < 0)
                 throw new IOException($"Malformed chunk size \"{Shorten(line)}\"");
             if (size == 0) break;
