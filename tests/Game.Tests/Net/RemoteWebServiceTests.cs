@@ -202,4 +202,34 @@ public class RemoteWebServiceTests
         pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "B", pump.Args(), (b, c) => second = c == ResponseCode.OK, false);
         pump.Until(() => second);
     }
+
+    private static byte[] RawOk(byte[] body)
+    {
+        string head = $"HTTP/1.1 200 OK\r\nx-SRC: 1\r\nx-DI: {Convert.ToBase64String(HMACMD5.HashData(Key, body))}\r\nContent-Length: {body.Length}\r\n\r\n";
+        return Encoding.ASCII.GetBytes(head).Concat(body).ToArray();
+    }
+
+    public static TheoryData<int?, int> RankAnswers => new()
+    {
+        { null, -1 },   // a successful answer without a body: no rank
+        { 0, 0 },       // first place
+        { 7, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RankAnswers))]
+    public void A_rank_answer_without_a_body_means_no_rank(int? sent, int expected)
+    {
+        byte[] body = sent is { } value ? Zovev.Serialize(value, true) : Array.Empty<byte>();
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer(RawOk(body)));
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        pump.Service.IntegrityData.SessionHash.Key = Key;
+        var proxy = new ProfileServiceProxy(pump.Service);
+        var got = new List<(string, int, ResponseCode)>();
+        proxy.GetRank(true, (r, c) => got.Add(("rank", r, c)));
+        proxy.GetLeagueRank((r, c) => got.Add(("league", r, c)));
+        proxy.GetZoneEventRank((r, c) => got.Add(("zone", r, c)));
+        pump.Until(() => got.Count == 3);
+        Assert.Equal(new[] { ("rank", expected, ResponseCode.OK), ("league", expected, ResponseCode.OK), ("zone", expected, ResponseCode.OK) }, got);
+    }
 }
