@@ -53,6 +53,11 @@ public sealed class WebResponse
     /// <summary>Why the exchange failed; null on success.</summary>
     public Exception? error;
 
+    /// <summary>How long the exchange itself took on the worker, from connecting to its end, in milliseconds.</summary>
+    public long elapsedMilliseconds;
+
+    private long _started;
+
     public WebResponse(WebRequest request)
     {
         _request = request ?? throw new ArgumentNullException(nameof(request));
@@ -67,6 +72,7 @@ public sealed class WebResponse
 
     private void Run()
     {
+        _started = System.Diagnostics.Stopwatch.GetTimestamp();
         Stream? stream = null;
         using var deadline = new Timer(_ =>
         {
@@ -118,6 +124,7 @@ public sealed class WebResponse
                 }
                 uri = next;
             }
+            elapsedMilliseconds = (long)System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds;
             _isDone = true;
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
@@ -147,6 +154,7 @@ public sealed class WebResponse
     {
         if (_isDone) return;
         error = e;
+        elapsedMilliseconds = (long)System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds;
         _isDone = true;
     }
 
