@@ -247,3 +247,80 @@ public class ClientBacklogTests
         Assert.Equal(1, kit.Server.Faults.CallsOf("ProfileService/ResetProfile"));
     }
 }
+
+/// <summary>What a conflict and a device sync keep of the local progress.</summary>
+public class ClientConflictTests
+{
+    private const string Sync = "ProfileService/SyncDeviceToOtherDevice";
+
+    [Fact]
+    public async Task Battles_waiting_on_this_device_keep_waiting_in_the_servers_profile()
+    {
+        await using var kit = await ClientKit.StartAsync("conflict-battles");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        kit.Profile.Data.UnconfirmedSessionUids.Add("battle-both");
+        kit.Client.RequestProfileCommit(0);
+        kit.Until(() => kit.Client.CommitStatus == Client.ProfileCommitStatus.None && Client.NumCommitsInFlight == 0, "the commit");
+        // Started after the server's copy was taken: only this device knows it.
+        kit.Profile.Data.UnconfirmedSessionUids.Add("battle-local");
+
+        kit.Server.Faults.ForceConflict = true;
+        kit.Client.RequestProfileCommit(0);
+        kit.Until(() => kit.Client.Conflict == ProfileConflict.ServerOverwritesLocalProfile, "the conflict");
+        kit.Server.Faults.ForceConflict = false;
+        kit.Client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
+
+        Assert.Equal(new[] { "battle-both", "battle-local" }, kit.Profile.Data.UnconfirmedSessionUids);
+        Assert.True(kit.Profile.IsSessionPending("battle-local"));
+    }
+
+    [Fact]
+    public async Task A_device_sync_commits_the_local_progress_first_and_waits_for_it()
+    {
+        await using var kit = await ClientKit.StartAsync("sync-commits");
+        kit.FreezeClock();
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        kit.Server.Faults.SetAnswer(Sync, true);
+        kit.Profile.Data.Name = "Progress Here";
+        // Progress with only a late deadline: the clock stands still, so only the sync can commit it.
+        kit.Client.CommitNoLaterThan(600);
+
+        bool? synced = null;
+        string? nameAtSync = null;
+        kit.Client.SyncDeviceToOtherDeviceAsync(2, ok => synced = ok);
+        kit.Until(() =>
+        {
+            if (nameAtSync == null && kit.Server.Faults.CallsOf(Sync) == 1)
+                nameAtSync = Zovev.Deserialize<VersionedPlayerProfileData>(kit.Server.Store.GetProfile(kit.Client.PlayerId)!.Data).Data!.Name;
+            return synced != null;
+        }, "the sync");
+
+        Assert.True(synced);
+        Assert.Equal("Progress Here", nameAtSync);
+        Assert.Equal(ClientState.SessionInvalid, kit.Client.State);
+        Assert.False(kit.Client.ManualSessionRestart);
+    }
+
+    public static TheoryData<string> RefusedSyncs => new() { "failed commit", "conflict" };
+
+    [Theory]
+    [MemberData(nameof(RefusedSyncs))]
+    public async Task A_device_sync_is_refused_when_the_local_progress_cannot_be_committed(string why)
+    {
+        await using var kit = await ClientKit.StartAsync("sync-refused-" + why.Replace(' ', '-'));
+        kit.FreezeClock();
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        kit.Server.Faults.SetAnswer(Sync, true);
+        if (why == "failed commit") kit.Server.Faults.SetCode("ProfileService/UpdatePlayerProfile", SharedTypes.SharedConsts.ServerResponseCodes.InternalError);
+        else kit.Server.Faults.ForceConflict = true;
+
+        bool? synced = null;
+        kit.Client.SyncDeviceToOtherDeviceAsync(2, ok => synced = ok);
+        kit.Until(() => synced != null, "the answer");
+
+        Assert.False(synced);
+        Assert.Equal(0, kit.Server.Faults.CallsOf(Sync));
+        Assert.Equal(ClientState.Working, kit.Client.State);
+        Assert.True(kit.Profile.IsValid);
+    }
+}

@@ -142,6 +142,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     private ProfileCommitStatus _commitStatus;
     private ProfileCommitStatus _sentCommitStatus;
     private ProfileCommitStatus _failedCommitStatus;
+    private bool _commitRunning;
     private string _serverCommitId = "";
     private int _messageFetchDisabled;
     private bool _hasCrashingMessages;
@@ -592,6 +593,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     private IEnumerator CommitProfile(Action<UpdatePlayerProfileResponse?> callback)
     {
         _profileCommitAlarm = null;
+        _commitRunning = true;
         Log.Info(LogChannels.Client, "Starting profile commit id=[{0}]", PlayerId);
         _playerProfile.BeginCommit(out byte[] bytes);
         bool done = false;
@@ -608,7 +610,14 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         _commitStatus = ProfileCommitStatus.None;
         while (!done) yield return null;
         Log.Info(LogChannels.Client, "Finishing profile commit id=[{0}] {1}", PlayerId, answer);
-        callback(answer);
+        try
+        {
+            callback(answer);
+        }
+        finally
+        {
+            _commitRunning = false;
+        }
     }
 
     public void ProfileCommitAsync(byte[] bytes, bool unconditional, Action<UpdatePlayerProfileResponse?> callback)
@@ -670,7 +679,17 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         if (Conflict == ProfileConflict.None)
             throw new InvalidOperationException("UpdatedToServerProfile when not is conflict state");
         if (resolution == ProfileConflictResolution.UseServerProfile)
-            _playerProfile.ReplaceProfile(ServerProfile!, _serverCommitId);
+        {
+            // Battles still waiting on this device keep waiting in the server's profile, so their
+            // reports (or the server's later confirmations) are applied there, once.
+            var server = ServerProfile!;
+            if (_playerProfile.IsValid)
+            {
+                foreach (string uid in _playerProfile.Data.UnconfirmedSessionUids)
+                    if (!server.UnconfirmedSessionUids.Contains(uid)) server.UnconfirmedSessionUids.Add(uid);
+            }
+            _playerProfile.ReplaceProfile(server, _serverCommitId);
+        }
         else if (resolution == ProfileConflictResolution.OverwriteServerProfileWithLocal && Conflict == ProfileConflict.ServerOverwritesLocalProfile)
             throw new InvalidOperationException("Cannot update server profile when server requested to update client profile");
         ServerProfile = null;
@@ -913,17 +932,53 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public void GetSyncInfoAsync(Action<SyncData?> callback) =>
         _profileService.GetSyncData((data, code) => callback(code == ResponseCode.OK ? data : null));
 
+    /// <summary>Moves this device to another device's player; the local progress is committed first (see <see cref="SyncAfterCommit"/>).</summary>
     public void SyncDeviceToOtherDeviceAsync(uint otherDeviceOrdinal, Action<bool> callback) =>
-        _profileService.SyncDeviceToOtherDevice(otherDeviceOrdinal, (ok, code) => AfterSync(ok && code == ResponseCode.OK, callback));
+        SyncAfterCommit(done => _profileService.SyncDeviceToOtherDevice(otherDeviceOrdinal, (ok, code) => done(ok && code == ResponseCode.OK)), callback);
 
     public void SyncToOriginalAsync(Action<bool> callback) =>
-        _profileService.RestoreOriginalDevicePlayer((ok, code) => AfterSync(ok && code == ResponseCode.OK, callback));
+        SyncAfterCommit(done => _profileService.RestoreOriginalDevicePlayer((ok, code) => done(ok && code == ResponseCode.OK)), callback);
 
-    private void AfterSync(bool synced, Action<bool> callback)
+    /// <summary>
+    /// A device sync replaces the local profile with another one, so what this device has not yet
+    /// committed goes to the server first: a commit is run and waited for, and the sync is asked
+    /// for only once it was taken. While the client is not working, or when that commit fails or
+    /// meets a conflict, the sync is refused (the callback hears false) and nothing is lost.
+    /// </summary>
+    private void SyncAfterCommit(Action<Action<bool>> send, Action<bool> callback)
     {
-        if (synced) InvalidateSession(false);
-        callback(synced);
+        ArgumentNullException.ThrowIfNull(callback);
+        if (State != ClientState.Working || Conflict != ProfileConflict.None)
+        {
+            Log.Warning(LogChannels.Client, "Device sync refused in state {0}: the local progress cannot be committed now", State);
+            callback(false);
+            return;
+        }
+        RequestProfileCommit(0);
+        Run(SyncWhenCommitted(send, callback));
     }
+
+    private IEnumerator SyncWhenCommitted(Action<Action<bool>> send, Action<bool> callback)
+    {
+        while (State == ClientState.Working && Conflict == ProfileConflict.None
+               && (_commitStatus != ProfileCommitStatus.None || _commitRunning))
+            yield return null;
+        if (State != ClientState.Working || Conflict != ProfileConflict.None || HasUncommittedProgress)
+        {
+            Log.Warning(LogChannels.Client, "Device sync refused: the local progress was not committed");
+            callback(false);
+            yield break;
+        }
+        send(synced =>
+        {
+            if (synced) InvalidateSession(false);
+            callback(synced);
+        });
+    }
+
+    /// <summary>Whether the profile holds progress the server has not taken: a commit waiting, running, due by the alarm or to be retried.</summary>
+    public bool HasUncommittedProgress => _commitStatus != ProfileCommitStatus.None || _commitRunning
+        || _profileCommitAlarm != null || _failedCommitStatus != ProfileCommitStatus.None;
 
     private static T Checked<T>(ResponseCode code, T value, T failure, string message)
     {

@@ -232,4 +232,34 @@ public class RemoteWebServiceTests
         pump.Until(() => got.Count == 3);
         Assert.Equal(new[] { ("rank", expected, ResponseCode.OK), ("league", expected, ResponseCode.OK), ("zone", expected, ResponseCode.OK) }, got);
     }
+
+    [Fact]
+    public void The_exchange_time_given_with_an_answer_leaves_out_the_time_it_queued_behind_others()
+    {
+        const int slow = 1500;
+        int served = 0;
+        using var peer = new RawHttpPeer(async (_, stream, stop) =>
+        {
+            if (Interlocked.Increment(ref served) == 1) await Task.Delay(slow, stop);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(Answer(1, "r")), stop);
+            throw new EndOfStreamException();
+        });
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        pump.Service.IntegrityData.SessionHash.Key = Key;
+        var exchanges = new List<long>();
+        var queued = System.Diagnostics.Stopwatch.StartNew();
+        long secondWaited = 0;
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "Slow", pump.Args(), (b, c) => exchanges.Add(pump.Service.LastExchangeMilliseconds), false);
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "ProfileService/GetUTCTime", pump.Args(), (b, c) =>
+        {
+            exchanges.Add(pump.Service.LastExchangeMilliseconds);
+            secondWaited = queued.ElapsedMilliseconds;
+        }, false);
+        pump.Until(() => exchanges.Count == 2);
+
+        Assert.True(exchanges[0] >= slow, $"the slow exchange took {exchanges[0]} ms");
+        // The second request waited behind the first, but its own exchange is only its own.
+        Assert.True(secondWaited >= slow);
+        Assert.True(exchanges[1] < slow, $"the second exchange counted {exchanges[1]} ms");
+    }
 }
