@@ -222,6 +222,9 @@ public class ClientBacklogTests
             if (m is ServiceMessage { MessageType: ServiceMessageType.ForceResetProfile }) kit.Client.ResetProfile(null);
         }
         kit.Client.ForceMessagePoll();
+        kit.Until(() => kit.Profile.IncomingMessagesCount() == 4, "the four messages");
+        // One more waits on the server, not yet fetched when the reset comes: it is dropped with the old profile.
+        kit.Server.InjectMessage(player, new ServiceMessage { MessageType = ServiceMessageType.ForceActivateOffer, Info = "pending" });
         kit.Until(() =>
         {
             kit.Client.ProcessServerMessages(Handle, null);
@@ -245,6 +248,17 @@ public class ClientBacklogTests
         Assert.Equal(0, kit.Profile.IncomingMessagesCount());
         Assert.Empty(kit.Profile.Data.ForceOfferQueue);
         Assert.Equal(1, kit.Server.Faults.CallsOf("ProfileService/ResetProfile"));
+
+        // What the server sends after the reset reaches the fresh profile.
+        kit.Server.InjectMessage(player, new ServiceMessage { MessageType = ServiceMessageType.ForceActivateOffer, Info = "later" });
+        kit.Client.ForceMessagePoll();
+        kit.Until(() =>
+        {
+            kit.Client.ProcessServerMessages(Handle, null);
+            return kit.Profile.Data.ForceOfferQueue.Count == 1;
+        }, "the later message");
+        Assert.Equal(new[] { "later" }, kit.Profile.Data.ForceOfferQueue);
+        Assert.Equal(6, kit.Profile.Data.LastIncomingMessageOrdinal);
     }
 }
 
