@@ -142,6 +142,35 @@ public class ClientScheduleTests
         Assert.Equal(polls + 1, kit.Server.Faults.CallsOf(Poll));
     }
 
+    [Theory]
+    // The whole round trip bounds the sample; half of it corrects the server's time.
+    [InlineData(120001L, true, 60000L)]
+    [InlineData(120002L, false, 0L)]
+    [InlineData(0L, true, 0L)]
+    [InlineData(301L, true, 150L)]
+    public async Task A_time_sample_is_taken_by_its_round_trip_and_a_rejected_one_backs_off(long roundTrip, bool taken, long correction)
+    {
+        await using var kit = await WorkingAsync("sample-" + roundTrip);
+        var faults = kit.Server.Faults;
+        var server = new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        kit.Now += Client.TimeResyncPeriodMs + 1;
+        DateTime before = kit.Client.SyncedRealTime;
+
+        Assert.Equal(taken, kit.Client.AcceptTimeSync(server, roundTrip, kit.Now));
+        Assert.Equal(taken ? server.AddMilliseconds(correction) : before, kit.Client.SyncedRealTime);
+        int syncs = faults.CallsOf(Time);
+        kit.Frames(30);
+        if (taken)
+        {
+            Assert.Equal(syncs, faults.CallsOf(Time));
+            return;
+        }
+        // Rejected: the next sample is asked for after the back-off, not on the next pass.
+        Assert.Equal(syncs, faults.CallsOf(Time));
+        kit.Now += Client.TimeResyncRetryMs;
+        kit.Until(() => faults.CallsOf(Time) == syncs + 1, "the next sample");
+    }
+
     [Fact]
     public async Task A_failed_clock_re_sync_backs_off_doubling_and_a_good_one_ends_the_back_off()
     {

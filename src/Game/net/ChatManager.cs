@@ -242,8 +242,11 @@ public sealed class ChatManager : IChatManager
         _profile = profile;
     }
 
-    /// <summary>The clock of the poll schedule (tests put their own here).</summary>
-    internal Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+    /// <summary>
+    /// The clock of the poll schedule: the unmovable clock, so setting the system clock does not
+    /// stop the polls (tests put their own here).
+    /// </summary>
+    internal Func<DateTime> UtcNow { get; set; } = static () => DateTime.UnixEpoch.AddMilliseconds(NativeSystemUtils.GetElapsedRealtime());
 
     public bool FastUpdate { get; set; }
 
