@@ -23,10 +23,13 @@ public sealed partial class PlayerProfile
         ChangeListener?.UpdateUnlock(bonus);
     }
 
-    /// <summary>After an experience change: the actual level follows the experience.</summary>
+    /// <summary>
+    /// After an experience change: the actual level follows the experience, never below the level
+    /// already reached (a level, once given, is kept even when experience is taken away).
+    /// </summary>
     public void OnExpChanged(int oldValue, int newValue, CurrencyAction action)
     {
-        Data.ActualLevel = ConstantData.GetLevelByExp(newValue);
+        Data.ActualLevel = Math.Max(Data.Level, ConstantData.GetLevelByExp(newValue));
         UpdateExpToUi();
     }
 
@@ -56,15 +59,21 @@ public sealed partial class PlayerProfile
         int old = data.Level;
         int @new = data.ActualLevel;
         if (old == @new) return;
-        data.Level = @new;
-        if (@new > old)
+        if (@new < old)
         {
-            for (int level = old + 1; level <= @new; level++)
-            {
-                GiveLevelUpBonuses(level, level == @new ? randomCardForActualLevel : null);
-            }
-            PushMessageToServer(new ClientNotificationMessage { Notification = ClientNotification.LevelUp, Value = @new, TimestampUtc = CurrentTime });
+            // A level is never taken back: the actual level comes up to the one reached.
+            Log.Warning(LogChannels.Profile, "Level up to {0} below the level {1} ignored", @new, old);
+            data.ActualLevel = old;
+            UpdateExpToUi();
+            SaveLocalDeferred();
+            return;
         }
+        data.Level = @new;
+        for (int level = old + 1; level <= @new; level++)
+        {
+            GiveLevelUpBonuses(level, level == @new ? randomCardForActualLevel : null);
+        }
+        PushMessageToServer(new ClientNotificationMessage { Notification = ClientNotification.LevelUp, Value = @new, TimestampUtc = CurrentTime });
         ContextOfferManager.ProcessLevelUp(@new);
         if (ChangeListener is { } listener)
         {

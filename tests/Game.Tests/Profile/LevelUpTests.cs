@@ -45,4 +45,26 @@ public sealed class LevelUpTests : IDisposable
         _profile.GiveLevelUpBonuses(null);
         Assert.Equal(premium + 3 * PlayerProfile.LevelUpPremium + premiumBonuses, _profile.Resources.Premium);
     }
+
+    [Fact]
+    public void A_level_once_reached_is_kept_when_experience_is_taken_away_or_the_record_says_less()
+    {
+        PlayerProfileResources resources = _profile.Resources!;
+        resources.UpdateResource(ResourceTypes.Exp, ConstantData.GetExpByLevel(4) - resources.Exp, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        _profile.GiveLevelUpBonuses(null);
+        Assert.Equal((4, 4), (_profile.Level, _profile.ActualLevel));
+
+        // Experience down to the start of level 2: nothing to acknowledge, the level stays.
+        resources.UpdateResource(ResourceTypes.Exp, ConstantData.GetExpByLevel(2) - resources.Exp, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        Assert.Equal((4, 4, false), (_profile.Level, _profile.ActualLevel, _profile.WasLevelUp));
+
+        // A record whose actual level is below its level: the level-up gives nothing and keeps the level.
+        _profile.Data.ActualLevel = 2;
+        int premium = resources.Premium;
+        int notices = _profile.Data.OutgoingMessageQueue.Messages.Count;
+        _profile.GiveLevelUpBonuses(null);
+        Assert.Equal((4, 4, false), (_profile.Level, _profile.ActualLevel, _profile.WasLevelUp));
+        Assert.Equal(premium, resources.Premium);
+        Assert.Equal(notices, _profile.Data.OutgoingMessageQueue.Messages.Count);
+    }
 }
