@@ -260,6 +260,8 @@ public class RemoteWebServiceTests
         Assert.True(exchanges[0] >= slow, $"the slow exchange took {exchanges[0]} ms");
         // The second request waited behind the first, but its own exchange is only its own.
         Assert.True(secondWaited >= slow);
-        Assert.True(exchanges[1] < slow, $"the second exchange counted {exchanges[1]} ms");
+        // Both exchanges ran one after the other inside the second one's wait, so a second exchange that
+        // counted its queue time would make the two add up to more than that wait, however slow the machine.
+        Assert.True(exchanges[0] + exchanges[1] <= secondWaited, $"the exchanges counted {exchanges[0]} + {exchanges[1]} ms of a {secondWaited} ms wait");
     }
 }
