@@ -76,13 +76,31 @@ public sealed class SessionProfilerTests : IDisposable
         broken.Update(1);
         broken.Stop();
         Assert.False(broken.Running);
-        Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Session), l => l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Contains(Errors(log), l => l.Contains("cannot be written", StringComparison.Ordinal));
 
-        // No mail server is set in the tests: the mail fails and says so.
+        // No mail server is set in the tests: the mail fails and says so (without a context to post to, at once).
         var profiler = new SessionProfiler("mailed", _folder, Clock(0, 10, 20));
         profiler.Update(0);
-        profiler.Stop();
-        Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Session), l => l.Contains("mail of mailed", StringComparison.Ordinal));
+        SynchronizationContext? context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            profiler.Stop();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
+        Assert.Contains(Errors(log), l => l.Contains("mail of mailed", StringComparison.Ordinal));
+    }
+
+    // Other threads may log meanwhile: read a copy.
+    private static List<string> Errors(LogCapture log)
+    {
+        lock (log.Records)
+        {
+            return [.. log.Lines(LogLevel.Error, LogChannels.Session)];
+        }
     }
 
     [Fact]
