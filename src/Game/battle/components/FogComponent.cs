@@ -83,9 +83,24 @@ public class FogComponent : EntityComponent<FogComponentSettings>
     private readonly HashSet<PartOfFog> _deactivatedParts = [];
     private readonly List<Entity> _inRange = [];
     private static bool _loggedNoManager;
+    private readonly AbilitySettings? _ability;
+
+    /// <summary>How much longer than the wait between two ticks the fog lasts on an entity that stays in it.</summary>
+    public const float HoldMargin = 0.1f;
 
     public FogComponent(FogComponentSettings settings) : base(settings)
     {
+        _ability = settings.AbilitySettings;
+        if (_ability is { Duration: { } duration } && settings.Cooldown is { } cooldown && duration.ModType == ModifierTypes.None
+            && cooldown.ModType == ModifierTypes.None && duration.Value > 0f && duration.Value < cooldown.Value + HoldMargin)
+        {
+            // A fog that lasts exactly as long as the wait between two ticks runs out a frame before
+            // the next tick renews it (the clocks of the cloud and of the fogged entity are a frame
+            // apart), and towers would see a fogged entity once every tick. It is cast to outlast the
+            // wait a little; an entity that leaves the fog is clear a moment later all the same.
+            _ability = settings.AbilitySettings!.ShallowCopy();
+            _ability.Duration = new ModifierGetter { Value = cooldown.Value + HoldMargin };
+        }
     }
 
     /// <summary>The map-wide fog this cloud belongs to; set by that fog when it spawns the cloud.</summary>
@@ -136,8 +151,8 @@ public class FogComponent : EntityComponent<FogComponentSettings>
 
     private void CreateManager(Entity owner)
     {
-        EntitySettings? settings = string.IsNullOrEmpty(Settings.DefaultManagerEntityName) ? null : SettingsStorage.GetEntitySettings(Settings.DefaultManagerEntityName);
-        if (settings is null)
+        string? name = Settings.DefaultManagerEntityName;
+        if (string.IsNullOrEmpty(name) || !SettingsStorage.EntitySettings.TryGetValue(name, out EntitySettings? settings))
         {
             // The cloud still fogs what stands in it; only the overlay has nothing to draw it with.
             if (!_loggedNoManager)
@@ -222,7 +237,7 @@ public class FogComponent : EntityComponent<FogComponentSettings>
         {
             owner.State = EntityStates.Despawn;
         }
-        if (EntityManager.Instance is not { } manager || Settings.AbilitySettings is not { } ability)
+        if (EntityManager.Instance is not { } manager || _ability is not { } ability)
         {
             return;
         }
