@@ -471,6 +471,9 @@ public class TornadoComponent : TornadoComponentBase<TornadoComponentSettings>
                 owner.OnTargetHit(entity, entity.Position, source);
                 owner.CastAbility(entity, Entity.GenerateAbilityId(_tornadoAbilitySettings), _tornadoAbilitySettings, source);
                 owner.CastAbility(entity, Entity.GenerateAbilityId(_stunAbilitySettings), _stunAbilitySettings, source);
+                // An entity holds one ability per caster, so the stun takes the place of the tornado
+                // buff; this tornado leaves the landed entity alone for the buff's time all the same.
+                _creepIdRollNextTime[entity.Id] = Timer + AFFECT_DELAY;
             }
             else
             {
