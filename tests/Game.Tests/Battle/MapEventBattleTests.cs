@@ -319,6 +319,90 @@ public sealed class MapEventBattleTests : IDisposable
         Assert.Equal(caught, tornado.GetComponent<TornadoComponent>()!.Held.Count == 1);
     }
 
+    [Theory]
+    [InlineData(2f, false)] // one second held plus the longest throw, (300 + 60 + 100) / 400 s, ends after the spell
+    [InlineData(6f, true)]
+    public void The_tornado_spell_catches_each_creep_once_only_when_the_catch_ends_before_the_spell_and_sets_it_down_stunned(float liveTime, bool caught)
+    {
+        var spell = new EntitySettings
+        {
+            Flags = EntityFlags.Magic,
+            Modifiers = [new ModifierSettings { ModType = ModifierTypes.LiveTime, Value = liveTime }],
+            Components =
+            [
+                new StateSwitcherSettings { LiveTime = new ModifierGetter { Value = 1f, ModType = ModifierTypes.LiveTime } },
+                new TornadoMagicSettings
+                {
+                    FilterSettings = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, WithHealth = true, WithPathComponent = true, States = [EntityStates.Alive] },
+                    AbilitySettings = new AbilitySettings { AbilityType = AbilityTypes.Debuff },
+                    GroundCreepChance = new ToHitChance { BaseChance = 100f },
+                    GroundCreepAffectRange = 200f,
+                    GroundCreepThrowRange = 300f,
+                    FlyCreepChance = new ToHitChance { BaseChance = 100f },
+                    FlyCreepAffectRange = 200f,
+                    FlyCreepThrowRange = 300f,
+                    AffectTime = new ModifierGetter { Value = 1f },
+                },
+            ],
+        };
+        _battle.Register("tornado_spell", spell);
+        _battle.Register("walker", MapBattle.Walker(hp: 1000f));
+        Begin(Wave(2f, "walker"));
+        Entity tornado = Event("tornado_spell", _battle.Start);
+        tornado.State = EntityStates.Alive;
+        Entity creep = FirstCreep("walker");
+        TornadoMagicComponent component = tornado.GetComponent<TornadoMagicComponent>()!;
+
+        _battle.Step(0.3f);
+        Assert.Equal(caught, component.Held.Count == 1);
+        if (!caught)
+        {
+            return;
+        }
+        Assert.True(Has(creep, ModifierTypes.InAir));
+        _battle.Step(3f, until: () => component.Held.Count == 0);
+        Assert.Empty(component.Held);
+        Assert.False(Has(creep, ModifierTypes.InAir));
+        Assert.True(Has(creep, ModifierTypes.Stun));
+        Assert.True(creep.Path!.CurrentTargetNode!.IsPathNode);
+        // Rolled once: standing in its reach again it is not caught a second time.
+        _battle.Step(1f);
+        Assert.Empty(component.Held);
+    }
+
+    [Fact]
+    public void A_burrow_sends_a_creep_underground_towards_its_partner_and_the_creep_comes_up_there()
+    {
+        var burrow = new EntitySettings
+        {
+            Flags = EntityFlags.Portal | EntityFlags.Ground,
+            Components =
+            [
+                new StateSwitcherSettings { AliveDuration = -1f },
+                new BurrowComponentSettings { FilterSettings = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, States = [EntityStates.Alive] } },
+            ],
+        };
+        _battle.Register("test_burrow", burrow);
+        _battle.Register("walker", MapBattle.Walker(speed: 200f));
+        Begin(Wave(2f, "walker"));
+        Node[] route = Route;
+        Entity a = Event("test_burrow", route[2]);
+        Entity b = Event("test_burrow", route[^3]);
+        Entity creep = FirstCreep("walker");
+
+        bool wentUnder = false;
+        _battle.Step(60f, until: () =>
+        {
+            wentUnder |= Has(creep, ModifierTypes.Underground);
+            return creep.State == EntityStates.PendingDestroy || creep.CurrentNode == route[^2];
+        });
+
+        Assert.True(wentUnder);
+        Assert.False(Has(creep, ModifierTypes.Underground));
+        Assert.True(Has(a, ModifierTypes.Active) && Has(b, ModifierTypes.Active));
+        Assert.Contains(b.GetComponent<BurrowComponent>()!, a.GetComponent<BurrowComponent>()!.Partners);
+    }
+
     // ----- anomalies -----
 
     [Theory]
