@@ -150,6 +150,25 @@ public sealed class MapEventBattleTests : IDisposable
         Assert.False(underground[_battle.Finish]);
     }
 
+    [Fact]
+    public void A_creep_underground_comes_up_when_the_exit_hole_is_destroyed_before_it_gets_there()
+    {
+        _battle.Register("walker", MapBattle.Walker(speed: 200f));
+        Begin(Wave(2f, "walker"));
+        Node[] route = Route;
+        Event("burrow_portal_enter", route[2]);
+        Entity exit = Event("burrow_portal_exit", route[^3]);
+        Entity creep = FirstCreep("walker");
+        _battle.Step(30f, until: () => Has(creep, ModifierTypes.Underground));
+        Assert.True(Has(creep, ModifierTypes.Underground));
+
+        exit.State = EntityStates.Dead;
+        _battle.Frame();
+
+        Assert.False(Has(creep, ModifierTypes.Underground));
+        Assert.Equal(EntityStates.Alive, creep.State);
+    }
+
     // ----- the map-wide fogs -----
 
     [Fact]

@@ -214,6 +214,8 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
         if (_connectedBurrows.Remove(otherBurrow) && otherBurrow.Owner?.CurrentNode is { } node)
         {
             _connectedBurrowNodes.Remove(node);
+            // Nobody comes up at a burrow that has gone: whoever was heading for it comes up now.
+            UnburyHeadingFor(node);
         }
         if (_connectedBurrows.Count == 0 && _activeModifier is not null)
         {
@@ -291,6 +293,21 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
         else if (owner.State is EntityStates.Dead or EntityStates.Despawn && _connected != false)
         {
             Disconnect();
+        }
+    }
+
+    private void UnburyHeadingFor(Node node)
+    {
+        if (EntityManager.Instance is not { } manager)
+        {
+            return;
+        }
+        foreach (Entity entity in manager.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None).ToArray())
+        {
+            if (entity.GetAbility(AbilityId) is AbilityPathBuff { } buff && buff.EndNode == node && buff.Caster == Owner)
+            {
+                entity.RemoveAbility(buff);
+            }
         }
     }
 
@@ -394,12 +411,18 @@ public class HoleComponent : EntityComponent<HoleComponentSettings>
         return _targets;
     }
 
+    private bool _ended;
+
     protected override void OnUpdate(float deltaTime)
     {
         Entity owner = Owner!;
         if (owner.State != EntityStates.Alive)
         {
             _inArea.Clear();
+            if (owner.State is EntityStates.Dead or EntityStates.Despawn)
+            {
+                End();
+            }
             return;
         }
         foreach (Entity target in GetTargets().ToArray())
@@ -422,5 +445,39 @@ public class HoleComponent : EntityComponent<HoleComponentSettings>
         _inArea.RemoveWhere(e => e.State == EntityStates.PendingDestroy || EntityManager.GetSqrDistance(e, owner) > LeaveSqrDistance);
     }
 
-    protected override void OnDestroy() => _inArea.Clear();
+    /// <summary>
+    /// A hole that goes leaves fewer than two of its group: the entities that went down through its
+    /// group could not come up any more, so they come up now.
+    /// </summary>
+    private void End()
+    {
+        if (_ended || Owner is not { } owner || EntityManager.Instance is not { } manager)
+        {
+            return;
+        }
+        _ended = true;
+        int open = 0;
+        foreach (Entity entity in manager.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None))
+        {
+            if (entity != owner && entity.State is EntityStates.Spawn or EntityStates.Alive
+                && entity.GetComponent<HoleComponent>() is { } other && other.AbilityId == AbilityId)
+            {
+                open++;
+            }
+        }
+        if (open >= 2)
+        {
+            return;
+        }
+        foreach (Entity entity in manager.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None).ToArray())
+        {
+            entity.RemoveAbility(AbilityId);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        End();
+        _inArea.Clear();
+    }
 }
