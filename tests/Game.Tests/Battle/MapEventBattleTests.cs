@@ -216,6 +216,59 @@ public sealed class MapEventBattleTests : IDisposable
         Assert.InRange(cloud.Position.X, 480f, 510f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(100000)]
+    public void A_whole_map_fog_whose_step_is_zero_or_above_the_build_tiles_puts_one_cloud_on_the_first(int fogStep)
+    {
+        var table = (GlobalFogComponentSettings)Get("global_fog_whole_map_magic").Components![1];
+        _battle.Register("test_fog", new EntitySettings
+        {
+            Flags = EntityFlags.Magic | EntityFlags.Event,
+            Modifiers = [new ModifierSettings { ModType = ModifierTypes.Range, Value = 2000f }],
+            Components =
+            [
+                new StateSwitcherSettings { AliveDuration = -1f },
+                new GlobalFogComponentSettings { Type = GlobalFogComponent.FogType.WholeMap, FogStep = fogStep, FogEntitySettings = table.FogEntitySettings },
+            ],
+        });
+        Begin();
+        Node first = _battle.Spawner.Nodes.First(n => (n.TileType & TileTypes.Build) == TileTypes.Build);
+
+        GlobalFogComponent manager = Event("test_fog", _battle.Start).GetComponent<GlobalFogComponent>()!;
+
+        Assert.Equal(first.CenterPosition, Assert.Single(manager.Clouds).Owner!.Position);
+    }
+
+    [Fact]
+    public void Arrived_stream_clouds_lying_on_one_another_despawn_together_and_a_lone_one_stays()
+    {
+        Begin();
+        GlobalFogComponent manager = Event("global_fog_with_direction_magic", _battle.Start).GetComponent<GlobalFogComponent>()!;
+        _battle.Step(0.5f);
+        Entity Arrive(Vector3 at)
+        {
+            Entity cloud = manager.SpawnFog(at)!;
+            cloud.Mover!.SetMoveTargetPosition(at);
+            return cloud;
+        }
+        var p = new Vector3(100f, 0f, 100f);
+        Entity a = Arrive(p);
+        Entity lone = Arrive(new Vector3(-300f, 0f, 0f));
+        _battle.Step(0.5f);
+        Assert.Equal(EntityStates.Alive, a.State);
+
+        // Squared ground distance 2, below 10.5: both go.
+        Entity b = Arrive(p + new Vector3(1f, 0f, 1f));
+        _battle.Step(0.5f);
+
+        Assert.All([a, b], c => Assert.True(c.State is EntityStates.Despawn or EntityStates.PendingDestroy, c.State.ToString()));
+        Assert.Equal(EntityStates.Alive, lone.State);
+        Assert.Equal([lone], manager.Clouds.Select(c => c.Owner));
+    }
+
+    private static EntitySettings Get(string id) => SettingsStorage.GetEntitySettings(id)!;
+
     // ----- the night -----
 
     [Fact]
