@@ -308,6 +308,35 @@ public sealed class MapEventBattleTests : IDisposable
         Assert.False(night.GetComponent<NightComponent>()!.Enabled);
     }
 
+    [Fact]
+    public void A_light_tower_lights_its_surroundings_and_takes_the_night_tower_ability_and_a_tower_being_placed_lights_only_the_tiles()
+    {
+        Begin();
+        Node[] route = Route;
+        List<Node> build = _battle.Spawner.GetBuildNodes();
+        float ToFinish(Node n) => MapBattle.Ground(n.CenterPosition, _battle.Finish.CenterPosition);
+        Node towerNode = build.MaxBy(ToFinish)!;
+        Node ghostNode = build.MaxBy(n => MathF.Min(ToFinish(n), MapBattle.Ground(n.CenterPosition, towerNode.CenterPosition)))!;
+        Assert.True(MapBattle.Ground(towerNode.CenterPosition, ghostNode.CenterPosition) > 350f);
+        Entity night = Event("night_magic", _battle.Start);
+        Entity tower = Stand(EntityFlags.Tower | EntityFlags.Light, towerNode);
+        Entity ghost = Stand(EntityFlags.Tower | EntityFlags.Light | EntityFlags.Placeholder, ghostNode);
+        Entity nearTower = Stand(EntityFlags.Creep | EntityFlags.Ground, towerNode);
+        Entity nearGhost = Stand(EntityFlags.Creep | EntityFlags.Ground, ghostNode);
+
+        _battle.Step(1.5f);
+
+        Assert.Contains(tower.GetAbilities(), a => a.Caster == night);
+        Assert.Contains(ghost.GetAbilities(), a => a.Caster == night);
+        Assert.False(Has(nearTower, ModifierTypes.InNight));
+        Assert.True(Has(nearGhost, ModifierTypes.InNight)); // a tower still being placed clears nobody
+        Assert.False(towerNode.InNight);
+        Assert.False(ghostNode.InNight);                    // but shows its light on the tiles
+        Assert.DoesNotContain(ghost.Id, night.GetComponent<NightComponent>()!.CachedLights.Keys);
+        Assert.Contains(tower.Id, night.GetComponent<NightComponent>()!.CachedLights.Keys);
+        Assert.NotNull(route);
+    }
+
     // ----- the tornado -----
 
     [Fact]
