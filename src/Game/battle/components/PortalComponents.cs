@@ -389,11 +389,11 @@ public class HoleComponent : EntityComponent<HoleComponentSettings>
     public IEnumerable<Entity> GetTargets()
     {
         Entity owner = Owner!;
+        _targets.Clear();
         if (EntityManager.Instance is not { } manager)
         {
-            return [];
+            return _targets;
         }
-        _targets.Clear();
         if (SpawnManager.Instance is not null)
         {
             foreach (Entity entity in manager.GetEntitiesInNode(owner, owner.CurrentNode, Filter))
@@ -425,7 +425,8 @@ public class HoleComponent : EntityComponent<HoleComponentSettings>
             }
             return;
         }
-        foreach (Entity target in GetTargets().ToArray())
+        GetTargets();
+        foreach (Entity target in _targets)
         {
             if (!_inArea.Add(target))
             {

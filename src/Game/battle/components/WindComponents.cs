@@ -130,6 +130,7 @@ public class WindEventComponent : EntityComponent<WindEventComponentSettings>
     private readonly Dictionary<long, (Entity Entity, Modifier Modifier)> _speedModEntities = [];
     private readonly List<long> _missModEntities = [];
     private readonly HashSet<long> _seen = [];
+    private readonly List<long> _gone = [];
     private readonly List<Entity> _targets = [];
     private Vector3 _ownerDirection;
 
@@ -190,14 +191,22 @@ public class WindEventComponent : EntityComponent<WindEventComponentSettings>
             }
             _targets.Clear();
         }
-        foreach (long id in _speedModEntities.Keys.ToArray())
+        if (_seen.Count == _speedModEntities.Count)
+        {
+            return;
+        }
+        _gone.Clear();
+        foreach ((long id, (Entity entity, Modifier modifier)) in _speedModEntities)
         {
             if (!_seen.Contains(id))
             {
-                (Entity entity, Modifier modifier) = _speedModEntities[id];
                 entity.Modifiers.Remove(modifier);
-                _speedModEntities.Remove(id);
+                _gone.Add(id);
             }
+        }
+        foreach (long id in _gone)
+        {
+            _speedModEntities.Remove(id);
         }
     }
 
