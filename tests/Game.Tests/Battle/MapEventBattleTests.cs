@@ -392,6 +392,26 @@ public sealed class MapEventBattleTests : IDisposable
         Assert.True(_battle.Session.Progress.PlayerHp < hp); // it walked on to the finish
     }
 
+    [Fact]
+    public void A_held_creep_that_stops_being_alive_is_let_go_and_removed()
+    {
+        _battle.Register("flyer_walker", TornadoWalker());
+        Begin(Wave(2f, "flyer_walker"));
+        Entity tornado = Event("tornado_event", _battle.Start);
+        Entity creep = FirstCreep("flyer_walker");
+        Engine.Transform? parent = creep.View.Transform.Parent;
+        _battle.Step(0.3f);
+        Assert.Single(tornado.GetComponent<TornadoComponent>()!.Held);
+
+        creep.State = EntityStates.Dead;
+        _battle.Frame();
+
+        Assert.Empty(tornado.GetComponent<TornadoComponent>()!.Held);
+        Assert.Same(parent, creep.View.Transform.Parent);
+        Assert.False(Has(creep, ModifierTypes.Immortal));
+        Assert.Equal(EntityStates.PendingDestroy, creep.State);
+    }
+
     [Theory]
     [InlineData(1.5f, false)] // one second held plus a throw of up to (500 + 60 + 100) / 400 s does not fit
     [InlineData(30f, true)]
