@@ -158,10 +158,12 @@ internal sealed class BattleStart
             .OrderBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre))
             .ToList();
         const float Margin = 80f;
+        // The cloud's soft edge and its drift reach well beyond its parts.
+        const float Clear = 350f;
         if (tiles.FirstOrDefault(n => FogDepth(n.CenterPosition) > Margin) is { } fog) point("fog", fog.CenterPosition);
         if (lights.Length == 0) return;
-        if (tiles.FirstOrDefault(n => LightDepth(n.CenterPosition) > Margin && FogDepth(n.CenterPosition) < -Margin) is { } lit) point("lit", lit.CenterPosition);
-        if (tiles.FirstOrDefault(n => LightDepth(n.CenterPosition) < -Margin && FogDepth(n.CenterPosition) < -Margin) is { } dark) point("dark", dark.CenterPosition);
+        if (tiles.FirstOrDefault(n => LightDepth(n.CenterPosition) > Margin && FogDepth(n.CenterPosition) < -Clear) is { } lit) point("lit", lit.CenterPosition);
+        if (tiles.FirstOrDefault(n => LightDepth(n.CenterPosition) < -Margin && FogDepth(n.CenterPosition) < -Clear) is { } dark) point("dark", dark.CenterPosition);
     }
 
     /// <summary>The battle's speed-up state for a <c>--battle-speed</c> factor.</summary>
