@@ -208,7 +208,10 @@ public sealed partial class ReferenceServer
     /// <summary>Keeps a sent log (at most <see cref="MaxSentLogLength"/> characters, as the argument limits say).</summary>
     private Answer SendLog(WireCall call)
     {
-        Store.AddLog(call.Session!.PlayerId, call.Argument<string>(0) ?? "");
+        string log = call.Argument<string>(0) ?? "";
+        if (log.Length > MaxSentLogLength)
+            return Answer.Fail(ResponseCode.ValidationError);
+        Store.AddLog(call.Session!.PlayerId, log);
         return Answer.OkEmpty;
     }
 
