@@ -30,8 +30,10 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        // The console shows errors; the development lines only when asked for.
+        // The console shows errors, one line each (their traces are in the log file); the
+        // development lines and the traces only when asked for.
         EngineLog.OutputErrorsOnly = !options.Verbose;
+        EngineLog.OutputOneLine = !options.Verbose;
         if (options.DataDir != null) Application.SetPersistentDataPath(Path.GetFullPath(options.DataDir));
         if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
 

@@ -134,8 +134,8 @@ public sealed class CoreBattleTests : IDisposable
         // The server kept the report under its session id, and the commit requested after the battle
         // holds the completed point, the paid experience and Lumen and no unconfirmed battle.
         IServerStore store = server.Server!.Store;
-        Assert.NotNull(store.FindSessionEnd(report.SessionUid!));
         uint playerId = Core.Client!.PlayerId;
+        Assert.NotNull(store.FindSessionEnd(playerId, report.SessionUid!));
         PlayerProfileData? committed = null;
         _fx.StepUntil(() =>
         {
@@ -179,12 +179,12 @@ public sealed class CoreBattleTests : IDisposable
         dialog.ButtonViews.Single().Click();
         _fx.StepUntil(() => flow.OnMap, "the return to the map");
         Assert.Same(report, Assert.Single(flow.PendingResults).Report);
-        Assert.Null(server.Server.Store.FindSessionEnd(report.SessionUid!));
+        Assert.Null(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, report.SessionUid!));
 
         server.Server.Faults.ClearCodes();
         flow.RetryPendingResults();
         _fx.StepUntil(() => flow.PendingResults.Count == 0, "the retried report");
-        Assert.NotNull(server.Server.Store.FindSessionEnd(report.SessionUid!));
+        Assert.NotNull(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, report.SessionUid!));
     }
 
     private static PlayerProfileData? CommittedProfile(IServerStore store, uint playerId)
