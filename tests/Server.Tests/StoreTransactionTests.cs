@@ -132,7 +132,8 @@ public class StoreTransactionTests
         using (var store = new SqliteServerStore(db))
         {
             store.GetOrCreatePlayer("mode-device", "d", "m");
-            foreach (string file in new[] { db, db + "-wal" }.Where(File.Exists))
+            // The file and the journal files beside it, which take the file's mode.
+            foreach (string file in new[] { db, db + "-wal", db + "-shm" })
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         }
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
