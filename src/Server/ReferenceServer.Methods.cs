@@ -61,7 +61,12 @@ public sealed partial class ReferenceServer
         Register("ProfileService/FetchPvpData", _ => Answer.Ok(new FetchPvpDataResult()));
         Register("ProfileService/GetActualPlayerInfo", GetActualPlayerInfo, scalar);
         Register("ProfileService/FetchFriendHelpData", _ => Answer.Ok(new FetchFriendHelpResult { Expired = true }), id);
-        Register("ProfileService/ResetProfile", _ => Answer.OkEmpty);
+        // A reset starts the player afresh: what was waiting for the old profile is never delivered.
+        Register("ProfileService/ResetProfile", call =>
+        {
+            Store.DropPendingMessages(call.Session!.PlayerId);
+            return Answer.OkEmpty;
+        });
         Register("ShopService/FetchShopSettings", _ => Answer.Ok(new PremiumShopSettings { Items = [], PurchaseData = [], ServerConfig = new PremiumShopConfig() }));
         Register("ShopService/FetchTimeOffersSettings", _ => Answer.Ok(new TimeOffersUpdate { TimeOfferRecords = [] }));
         Register("ShopService/ValidateLimitedItem", _ => Answer.Ok(PremiumShopTransactionState.Successful), id);

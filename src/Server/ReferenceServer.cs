@@ -266,6 +266,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             if (!TryParseFrame(context, body, out var call, out int argumentLength))
                 return (ResponseCode.BadPrefix, null, null);
             name = call.Name;
+            faults.CountCall(name);
 
             if (faults.VersionMismatch || call.ProtocolVersion != SharedConsts.PROTOCOL_VERSION)
                 return (ResponseCode.VersionMismatch, null, null);
@@ -289,6 +290,8 @@ public sealed partial class ReferenceServer : IAsyncDisposable
                 return (ResponseCode.MaintanenceMode, null, key);
             if (faults.TryGetCode(name, out var forced))
                 return (forced, null, key);
+            if (faults.TryGetAnswer(name, out var scripted))
+                return (ResponseCode.OK, scripted, key);
             if (!_handlers.TryGetValue(name, out var method))
                 return (ResponseCode.LogicError, null, key);
             if (SplitArguments(body, argumentLength, method.ArgumentLimits) is not { } arguments)

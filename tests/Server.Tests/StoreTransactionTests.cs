@@ -210,6 +210,8 @@ public class StoreTransactionTests
 
         public IReadOnlyList<(int Ordinal, byte[] Container)> MessagesAfter(uint playerId, int afterOrdinal) => inner.MessagesAfter(playerId, afterOrdinal);
 
+        public void DropPendingMessages(uint playerId) => inner.DropPendingMessages(playerId);
+
         public void AddLog(uint playerId, string text) => inner.AddLog(playerId, text);
 
         public void Dispose() => inner.Dispose();
