@@ -752,7 +752,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public static SessionEndProcessingCode MapSessionEndCode(ResponseCode code) => code switch
     {
         ResponseCode.OK => SessionEndProcessingCode.Ok,
-        ResponseCode.HostUnreachable or ResponseCode.ExpiredSessionId => SessionEndProcessingCode.NoConnection,
+        // A request the request service dropped, or one that timed out, got no answer: as a lost
+        // connection the report may go again under its session id.
+        ResponseCode.HostUnreachable or ResponseCode.ExpiredSessionId or ResponseCode.NoData or ResponseCode.Timeout => SessionEndProcessingCode.NoConnection,
         ResponseCode.InvalidSessionId or ResponseCode.SessionCaptured => SessionEndProcessingCode.SessionCaptured,
         ResponseCode.VersionMismatch or ResponseCode.LowerVersion => SessionEndProcessingCode.NeedsUpdate,
         ResponseCode.MaintanenceMode => SessionEndProcessingCode.ServerMaintenance,

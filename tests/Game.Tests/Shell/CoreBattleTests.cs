@@ -156,7 +156,7 @@ public sealed class CoreBattleTests : IDisposable
     }
 
     [Fact]
-    public void A_report_the_server_refuses_is_shown_kept_for_a_retry_and_taken_by_the_retry()
+    public void A_report_the_server_refuses_is_shown_and_sent_no_more_while_its_battle_stays_open_to_a_confirmation()
     {
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
         var server = new LoopbackServer(_fx.DataFolder);
@@ -173,18 +173,21 @@ public sealed class CoreBattleTests : IDisposable
         CommonModalDialogView dialog = Ui.Require<ModalController>().DialogView;
         _fx.StepUntil(() => dialog.Enabled, "the server error's alert");
         Assert.Equal(TextManager.GetText(SessionResultSender.Keys.ServerError), dialog.Message);
-        SessionEndReport report = Assert.Single(flow.PendingResults).Report;
         Assert.Equal(SessionResult.Aborted, session.SessionProgress.Result);
+        Assert.Empty(flow.PendingResults);
+        PlayerProfile profile = Core.PlayerProfile!;
+        // The refused battle is not applied, but its id stays open for a confirmation the server may still send.
+        string uid = Assert.Single(profile.Data.UnconfirmedSessionUids);
+        Assert.True(profile.IsSessionPending(uid));
         Assert.False(flow.OnMap);
         dialog.ButtonViews.Single().Click();
         _fx.StepUntil(() => flow.OnMap, "the return to the map");
-        Assert.Same(report, Assert.Single(flow.PendingResults).Report);
-        Assert.Null(server.Server.Store.FindSessionEnd(report.SessionUid!));
+        Assert.Empty(profile.KeptSessionReports);
 
         server.Server.Faults.ClearCodes();
         flow.RetryPendingResults();
-        _fx.StepUntil(() => flow.PendingResults.Count == 0, "the retried report");
-        Assert.NotNull(server.Server.Store.FindSessionEnd(report.SessionUid!));
+        _fx.Step(30);
+        Assert.Null(server.Server.Store.FindSessionEnd(uid));
     }
 
     private static PlayerProfileData? CommittedProfile(IServerStore store, uint playerId)
