@@ -29,8 +29,16 @@ public partial class SessionManager
         {
             return null;
         }
+        if (!EntityBuilder.BuildsEntity(card))
+        {
+            Log.Error(LogChannels.Session, "Spell {0} builds no entity; it is not cast", type.Id);
+            return null;
+        }
         int startLevel = (int)EntityBuilder.BuildEntityModifiers(card).GetValue(ModifierTypes.MaxUpgradeLevel);
-        Entity spell = spawner.SpawnEntityFromCard(card, node, startLevel);
+        if (spawner.SpawnEntityFromCard(card, node, startLevel) is not { } spell)
+        {
+            return null;
+        }
         ShowMagicLifeTime(type, spell);
         if (_state == State.Ready)
         {

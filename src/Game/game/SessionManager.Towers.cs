@@ -162,6 +162,11 @@ public partial class SessionManager
             Log.Warning(LogChannels.Session, "Build of {0} on {1} refused", type.Id, node.Name);
             return null;
         }
+        if (!EntityBuilder.BuildsEntity(card))
+        {
+            Log.Error(LogChannels.Session, "Tower card {0} builds no entity; nothing is built", type.Id);
+            return null;
+        }
         Pay(GetTowerBuildPrice(type.Id));
         if (_state == State.Ready)
         {
@@ -174,7 +179,7 @@ public partial class SessionManager
         int oldCount = GetCardUseCount(type.Id);
         SetCardUseCount(type.Id, oldCount - 1);
         SetupFlyTowersInDeck();
-        Entity tower = spawner.SpawnEntityFromCard(card, node);
+        Entity tower = spawner.SpawnEntityFromCard(card, node)!;
         tower.GetComponent<OccupierComponent>()?.Reset();
         PlayerProfile? profile = Profile;
         profile?.SetTutorialTrigger(TutorialHelperTriggers.BuildTower);

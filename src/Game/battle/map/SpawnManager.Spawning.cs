@@ -116,7 +116,11 @@ public partial class SpawnManager
             Entity entity;
             if (p.CardForEntitySpawn is { } card)
             {
-                entity = EntityBuilder.Build(card);
+                if (EntityBuilder.TryBuild(card) is not { } built)
+                {
+                    continue;
+                }
+                entity = built;
             }
             else if (p.GetEntitySettings() is { } settings)
             {
@@ -190,12 +194,16 @@ public partial class SpawnManager
         return entity;
     }
 
-    public Entity SpawnEntityFromCard(ICardInstance card, Node node) => SpawnEntityFromCard(card, node, 0);
+    /// <summary>Builds and starts a card's entity on the node; null (logged) for a card that builds none.</summary>
+    public Entity? SpawnEntityFromCard(ICardInstance card, Node node) => SpawnEntityFromCard(card, node, 0);
 
-    public Entity SpawnEntityFromCard(ICardInstance card, Node node, int startLevel)
+    public Entity? SpawnEntityFromCard(ICardInstance card, Node node, int startLevel)
     {
         ArgumentNullException.ThrowIfNull(node);
-        Entity entity = EntityBuilder.Build(card);
+        if (EntityBuilder.TryBuild(card) is not { } entity)
+        {
+            return null;
+        }
         if (startLevel > 0 && entity.Upgrade is { } upgrade)
         {
             upgrade.StartLevel = startLevel;
@@ -350,6 +358,11 @@ public partial class SpawnManager
             return null;
         }
         CardType cardType = towerCard.CardType ?? throw new ArgumentException("The card has no card type", nameof(towerCard));
+        if (!EntityBuilder.BuildsEntity(towerCard))
+        {
+            Log.Error(LogChannels.Session, "Instance of card {0} builds no entity; no build marker", cardType.Id);
+            return null;
+        }
         EntityModifiers stats = EntityBuilder.BuildEntityModifiers(towerCard);
         UpgradeComponentSettings? upgrades = SettingsStorage.GetUpgradeComponentSettingsByCardTypeId(cardType.Id);
         Entity placeholder = EntityBuilder.Build(settings, towerCard.Upgrades.Rarity, cardType.BaseFoilLevel, null, stats);
