@@ -106,11 +106,17 @@ public sealed class SessionFlow : ISessionHost
             Log.Warning(LogChannels.Session, "A battle is already running");
             return null;
         }
+        return GoToSession(NewPointProgress(pointName, mode, Profile.Collection, null, 0, seed), previewMode, OnReturnedToMap);
+    }
+
+    // A new battle on a map point: a new battle id and the point's loot freshly prepared.
+    private SessionProgress NewPointProgress(string pointName, SessionMode mode, ICardCollection? cards, string? friendHelpId, uint friendId, int seed)
+    {
         MapPointState state = Profile.GetPointState(pointName);
         Profile.PrepareMapPointStateLoot(state);
-        var progress = new SessionProgress(mode, pointName, Profile.Level, Profile.Collection) { RandomSeed = seed };
+        var progress = new SessionProgress(mode, pointName, Profile.Level, cards, friendHelpId, friendId) { RandomSeed = seed };
         progress.SetLootFromMapPointState(state);
-        return GoToSession(progress, previewMode, OnReturnedToMap);
+        return progress;
     }
 
     /// <summary>
@@ -173,20 +179,29 @@ public sealed class SessionFlow : ISessionHost
         SessionClosed?.Invoke();
         if (ended is not null)
         {
-            // Back on the map the screens show the profile as the battle left it, the end handler
-            // hears of the battle, and the profile is committed whether or not a report was taken.
-            Profile.FullUpdateUI();
-            if (_sessionEndCallback is { } callback)
-            {
-                _sessionEndCallback = null;
-                callback(ended);
-            }
-            CommitProfile?.Invoke();
+            FinishBattle(ended, keepHandler: false);
         }
         if (VictoryScreenShown)
         {
             VictoryScreenRequested?.Invoke(report!);
         }
+    }
+
+    // A battle is over for good: the screens show the profile as the battle left it, the end handler
+    // hears of the battle, and the profile is committed whether or not a report was taken. A battle
+    // played again keeps its handler for the new one.
+    private void FinishBattle(SessionProgress ended, bool keepHandler)
+    {
+        Profile.FullUpdateUI();
+        if (_sessionEndCallback is { } callback)
+        {
+            if (!keepHandler)
+            {
+                _sessionEndCallback = null;
+            }
+            callback(ended);
+        }
+        CommitProfile?.Invoke();
     }
 
     public void RestartSession(SessionProgress result, SessionEndReport report)
@@ -332,16 +347,15 @@ public sealed class SessionFlow : ISessionHost
         SessionEndReport? report = LastReport;
         if (window.HasState(VictoryWindow.States.Restart) && Session is { } session)
         {
+            // Playing again: the finished battle ends first as it would on the way back to the map
+            // (its end handler and the commit), then a new battle starts on the same map: a new
+            // battle id, the point's loot prepared afresh and the entry fee charged as for any start.
             SessionProgress old = session.SessionProgress;
             SessionRestarting?.Invoke();
-            session.EndSession(true);
-            var next = new SessionProgress(old.Mode, old.PointName, Profile.Level, old.CardCollection, old.FriendHelpId, old.FriendId, old.BattleUid)
-            {
-                DifficultyMode = old.DifficultyMode,
-                // The same battle again: its entry fee was paid by the first start.
-                Restart = true,
-            };
-            next.SetLootFromMapPointState(Profile.GetPointState(old.PointName));
+            SessionProgress ended = session.EndSession(true);
+            FinishBattle(ended, keepHandler: true);
+            SessionProgress next = NewPointProgress(old.PointName, old.Mode, old.CardCollection, old.FriendHelpId, old.FriendId, 0);
+            next.DifficultyMode = old.DifficultyMode;
             session.StartInitializing(next, session.StartPreviewMode == SessionManager.PreviewMode.None ? SessionManager.PreviewMode.None : SessionManager.PreviewMode.Fast, true);
             SessionRestarted?.Invoke(session);
         }
@@ -365,6 +379,13 @@ public sealed class SessionFlow : ISessionHost
             VictoryScreenShown = true;
         }
         window.Hide();
+    }
+
+    public void CloseWithError(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        GoToMap(null, false);
+        ErrorDialog?.Invoke(message);
     }
 
     public void BattleStartFailed(string message)

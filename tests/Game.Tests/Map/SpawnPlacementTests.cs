@@ -134,6 +134,32 @@ public sealed class SpawnPlacementTests : IDisposable
     }
 
     [Fact]
+    public void Radius_spawns_of_ground_blockers_in_one_frame_never_close_the_last_route_between_them()
+    {
+        EntitySettings rock = Register("rock", EntityFlags.Totem | EntityFlags.GroundOccupier);
+        rock.Components = [new OccupierComponentSettings { OccupierOnStart = true }];
+        var board = new Board("obbbo", "o...o", "S...F", "o...o", "obbbo");
+        SpawnManager manager = Begin(board);
+        Entity spawner = EntityBuilder.Build(Register("nest", EntityFlags.Totem), null, null);
+        manager.StartEntity(spawner, board["2,2"], board["2,2"].CenterPosition);
+
+        var placed = new List<Node>();
+        while (placed.Count < 20 && manager.TrySpawnEntityInRadius(rock, spawner, null, 250f) is { } spawned)
+        {
+            placed.Add(spawned.CurrentNode!);
+        }
+
+        // The first rock closes one corridor; the rest may fill that corridor (seven road tiles) and none the other.
+        Assert.Equal(7, placed.Count);
+        Assert.Single(placed.Select(n => n.CenterPosition.Z < board.Start.CenterPosition.Z).Distinct());
+        Assert.DoesNotContain(board.Start, placed);
+        Assert.DoesNotContain(board.Finish, placed);
+        Assert.NotNull(manager.PathManager.ShortestPath(board.Start, board.Finish, PathTypes.Ground));
+        manager.PathManager.Update();
+        Assert.DoesNotContain(manager.PathManager.ShortestPath(board.Start, board.Finish, PathTypes.Ground)!, n => n.OccupierType != PathTypes.None);
+    }
+
+    [Fact]
     public void Level_auras_reach_their_targets_and_totems_grow_with_the_plan()
     {
         var board = new Board("SoooF");

@@ -73,13 +73,25 @@ public partial class SpawnManager
                 return null;
             }
             spawnNode = tile;
-            waypoints[0] = tile.IsPathNode ? tile : NearestPathNeighbour(tile, entry);
+            if (tile.IsPathNode)
+            {
+                waypoints[0] = tile;
+            }
+            else if (NearestPathNeighbour(tile) is { } road)
+            {
+                waypoints[0] = road;
+            }
+            else
+            {
+                Log.Error(LogChannels.Session, "Cant find path node! spawn node: {0} entity: {1}; the entry is skipped", tile.Name, entry.EntityName);
+                return null;
+            }
         }
         return new WaveState(spawnParams, waypoints, 1, waypoints[0], spawnNode);
     }
 
-    /// <summary>The neighbour path node nearest to an off-path spawn tile from which the main waypoint is reachable on the ground.</summary>
-    private Node NearestPathNeighbour(Node tile, SpawnEntitySettings entry)
+    /// <summary>The neighbour path node nearest to an off-path spawn tile from which the main waypoint is reachable on the ground; null when there is none.</summary>
+    private Node? NearestPathNeighbour(Node tile)
     {
         Node? best = null;
         float bestDistance = float.MaxValue;
@@ -96,7 +108,7 @@ public partial class SpawnManager
                 bestDistance = d;
             }
         }
-        return best ?? throw new InvalidOperationException($"Cant find path node! spawn node: {tile.Name} entity: {entry.EntityName}");
+        return best;
     }
 
     /// <summary>One spawn step of a release: up to <c>Swarm</c> + 1 entities, the swarm spread around the node.</summary>
@@ -285,6 +297,12 @@ public partial class SpawnManager
                     candidates.Add(node);
                 }
             }
+        }
+        if ((entitySettings.Flags & EntityFlags.GroundOccupier) != 0)
+        {
+            // A ground occupier may not close the creeps' last route, on the routes as they are now
+            // (earlier placements of this frame included).
+            candidates.RemoveAll(node => PathManager.ClosesGroundRoute(node));
         }
         if (candidates.Count == 0)
         {
