@@ -436,6 +436,9 @@ public sealed class BattleSessionTests : CoreSessionTest
             },
         };
         SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: 20261227)!;
+        // The level plan the point keeps for its battles.
+        BaseSpawnSettings saved = profile.GetStoryPointState(Point).MapLevel!.BaseSpawnSettings!;
+        int savedWaves = saved.WavesCount;
         ICardInstance[] towers = [.. profile.Collection!.TowerDeck];
         Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
         Node[] pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition))];
@@ -477,6 +480,10 @@ public sealed class BattleSessionTests : CoreSessionTest
         Assert.Equal(towersStanding, session.EntityManager!.GetAllAliveTowers().Count());
         Assert.Equal(challenge.DifficultyLevel, profile.GetPointState(Point).BattleDifficulty);
         Assert.Single(sent);
+        // The challenge's fifteen waves are its own: the point's saved plan keeps its wave count.
+        Assert.NotEqual(ConstantData.ChallengeWavesCount, savedWaves);
+        Assert.Equal(savedWaves, saved.WavesCount);
+        Assert.Equal(savedWaves, session.MapLevel!.BaseSpawnSettings!.WavesCount);
     }
 
     [Fact]

@@ -100,6 +100,31 @@ public sealed class SpawnPlacementTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_on_a_tile_off_every_road_is_skipped_with_an_error_and_the_other_entries_still_come()
+    {
+        Register("walker", EntityFlags.Creep | EntityFlags.Ground);
+        var board = new Board(
+            "SoooF",
+            "     ",
+            "    #");
+        SpawnManager manager = Begin(board, new SpawnWaves(0f)
+        {
+            settings =
+            [
+                new WaveSettings { EntityName = "walker", PathName = "1", SpawnTileName = "4,2", Count = 1 },
+                new WaveSettings { EntityName = "walker", PathName = "1", Count = 1 },
+            ],
+        });
+
+        using var log = new LogCapture();
+        List<Entity> released = Released(manager, 0.5f);
+
+        Entity walker = Assert.Single(released);
+        Assert.Equal(board.Start, walker.CurrentNode);
+        Assert.Contains(log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Session), line => line.Contains("spawn node: 4,2", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Node_rings_include_their_inner_edge_and_leave_out_the_outer_one()
     {
         var board = new Board("SoooF");
