@@ -18,6 +18,7 @@ public sealed class SessionFlow : ISessionHost
 
     private bool _sending;
     private float _nextRetry = float.NegativeInfinity;
+    private readonly List<(PendingResult Pending, SessionEndServerResult? Result)> _lateAnswers = [];
 
     /// <summary>A finished battle's report waiting for the server, with what its answer needs.</summary>
     public sealed record PendingResult(SessionEndReport Report, bool Aborted, bool ShowVictoryScreen);
@@ -181,10 +182,27 @@ public sealed class SessionFlow : ISessionHost
         {
             FinishBattle(ended, keepHandler: false);
         }
+        ApplyLateAnswers();
         if (VictoryScreenShown)
         {
             VictoryScreenRequested?.Invoke(report!);
         }
+    }
+
+    // The answers to kept reports that came while a battle ran, applied now that the map is back.
+    private void ApplyLateAnswers()
+    {
+        if (_lateAnswers.Count == 0)
+        {
+            return;
+        }
+        var answers = _lateAnswers.ToArray();
+        _lateAnswers.Clear();
+        foreach ((PendingResult pending, SessionEndServerResult? result) in answers)
+        {
+            Profile.UpdateStateAfterSession(pending.Report, result, pending.Aborted, PlayerProfile.SessionRewardMode.Regular);
+        }
+        CommitProfile?.Invoke();
     }
 
     // A battle is over for good: the screens show the profile as the battle left it, the end handler
@@ -295,6 +313,13 @@ public sealed class SessionFlow : ISessionHost
                 }
                 return;
             }
+            if (!fromBattle && Session is not null)
+            {
+                // A report sent again from the map whose answer comes after a new battle began: the
+                // earlier battle is applied back on the map, not under the running one.
+                _lateAnswers.Add((pending, serverResult));
+                return;
+            }
             // Applied once: a battle already applied (by the server's confirmation meanwhile) changes
             // nothing, and either way the report is sent no more.
             Profile.UpdateStateAfterSession(pending.Report, serverResult, pending.Aborted, PlayerProfile.SessionRewardMode.Regular);
@@ -402,5 +427,6 @@ public sealed class SessionFlow : ISessionHost
         VictoryScreenShown = false;
         Time.TimeScale = 1f;
         SessionClosed?.Invoke();
+        ApplyLateAnswers();
     }
 }
