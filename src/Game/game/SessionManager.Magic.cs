@@ -29,12 +29,12 @@ public partial class SessionManager
         {
             return null;
         }
-        if (!EntityBuilder.BuildsEntity(card))
+        if (!EntityBuilder.BuildsEntity(card) || DeckCardStats(card) is not { } stats)
         {
             Log.Error(LogChannels.Session, "Spell {0} builds no entity; it is not cast", type.Id);
             return null;
         }
-        int startLevel = (int)EntityBuilder.BuildEntityModifiers(card).GetValue(ModifierTypes.MaxUpgradeLevel);
+        int startLevel = (int)stats.GetValue(ModifierTypes.MaxUpgradeLevel);
         if (spawner.SpawnEntityFromCard(card, node, startLevel) is not { } spell)
         {
             return null;

@@ -159,6 +159,30 @@ public sealed class BattleTowerFlowTests : CoreSessionTest
     }
 
     [Fact]
+    public void A_card_whose_entity_record_is_missing_builds_casts_and_marks_nothing_and_the_battle_goes_on()
+    {
+        var (_, session, _, _) = Running();
+        var ghostTower = new TestCard(new TowerCardType("ghost_tower", "no_such_tower_record", 9101));
+        var ghostSpell = new TestCard(new MagicCardType("ghost_magic", "no_such_spell_record", 9102), useCount: 3);
+        Node pad = session.Nodes.First(n => n.CanBuild);
+        int lumen = session.SessionCurrency;
+        int entities = session.EntityManager!.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None).Count();
+        using var log = new LogCapture();
+
+        Assert.Null(SessionManager.DeckCardStats(ghostTower));
+        Assert.Null(session.ConfirmCardBuild(ghostTower, pad, true));
+        Assert.Null(session.UseMagic(ghostSpell, pad));
+        Assert.Null(session.SpawnManager!.SpawnTowerBuildPlaceholder(pad, ghostTower));
+        Assert.Null(session.SpawnManager.SpawnMagicPlaceholder(pad, ghostSpell, null));
+
+        Assert.Equal((lumen, true), (session.SessionCurrency, pad.CanBuild));
+        Assert.Equal(entities, session.EntityManager.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None).Count());
+        Assert.Contains(log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Session), line => line.Contains("ghost_tower", StringComparison.Ordinal));
+        session.Update(0.05f);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+    }
+
+    [Fact]
     public void Waiting_for_templates_ends_with_the_error_and_the_map_once_the_connection_is_gone()
     {
         var (flow, session, _, _) = Running();

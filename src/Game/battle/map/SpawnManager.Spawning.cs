@@ -359,6 +359,10 @@ public partial class SpawnManager
         {
             return null;
         }
+        if (entity is null && SessionManager.DeckCardStats(magicCard) is null)
+        {
+            return null;
+        }
         EntityModifiers stats = entity?.Modifiers ?? EntityBuilder.BuildEntityModifiers(magicCard);
         ModifierSettings[] range = [new ModifierSettings { ModType = ModifierTypes.Range, Value = stats.Range }];
         Entity placeholder = EntityBuilder.Build(settings, range, null);
@@ -376,9 +380,8 @@ public partial class SpawnManager
             return null;
         }
         CardType cardType = towerCard.CardType ?? throw new ArgumentException("The card has no card type", nameof(towerCard));
-        if (!EntityBuilder.BuildsEntity(towerCard))
+        if (!EntityBuilder.BuildsEntity(towerCard) || SessionManager.DeckCardStats(towerCard) is null)
         {
-            Log.Error(LogChannels.Session, "Instance of card {0} builds no entity; no build marker", cardType.Id);
             return null;
         }
         EntityModifiers stats = EntityBuilder.BuildEntityModifiers(towerCard);
