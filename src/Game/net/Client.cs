@@ -687,6 +687,10 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             {
                 foreach (string uid in _playerProfile.Data.UnconfirmedSessionUids)
                     if (!server.UnconfirmedSessionUids.Contains(uid)) server.UnconfirmedSessionUids.Add(uid);
+                // And the reports this device still has to send go with them.
+                foreach (KeptSessionReport kept in _playerProfile.Data.KeptSessionReports)
+                    if (kept.Report?.SessionUid is { } keptUid && !server.KeptSessionReports.Exists(k => k.Report?.SessionUid == keptUid))
+                        server.KeptSessionReports.Add(kept);
             }
             _playerProfile.ReplaceProfile(server, _serverCommitId);
         }
