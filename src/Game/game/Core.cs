@@ -260,6 +260,7 @@ public partial class Core : Behaviour, ICoroutineController
     {
         ClientUpdateProfile();
         UpdateNeedShow();
+        RetryKeptSessionReports();
     }
 
     /// <summary>The profile's own per-frame update and its deferred save, while it is valid.</summary>
