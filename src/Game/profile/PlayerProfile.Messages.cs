@@ -40,6 +40,11 @@ public sealed partial class PlayerProfile
             }
             readable.Add(container);
             text.Append("  ").Append(container.OrdinalNumber).Append(" : ").Append(container.Message).Append('\n');
+            if (IsKeptForLater(container.Message))
+            {
+                Log.NotBuilt(LogChannels.Profile, "Handling of " + container.Message!.GetType().Name);
+                text.Append("    kept for later: its kind is not handled yet\n");
+            }
         }
         Log.Info(LogChannels.Profile, "{0}", text.ToString());
         int before = data.IncomingMessageQueue.GetLastOrdinal();
@@ -49,16 +54,33 @@ public sealed partial class PlayerProfile
         SaveLocalDeferred();
     }
 
-    /// <summary>The incoming container with the lowest ordinal, or null.</summary>
-    public MailboxMessageContainer? GetFirstMessage() => Data.IncomingMessageQueue.GetFirstMessage();
+    /// <summary>
+    /// Whether the message is of a kind whose feature is not built yet (PvP and league ratings,
+    /// mine attacks and league mine news, bought products, friend help, a surrendered attack).
+    /// Such a message stays in the saved incoming queue, unacknowledged and unhandled, for the
+    /// build that handles it; the messages after it go on.
+    /// </summary>
+    public static bool IsKeptForLater(MailboxMessage? message) => message is PvpRatingChangeMessage or LeagueRatingChangeMessage
+        or PvpAttackMessage or OpponentGaveUpMessage or ProductMessage
+        or FriendHelpMessage or FriendHelpRewardMessage or FriendHelpExpiredMessage
+        or LeagueUpdateMessage { MessageType: LeagueMessageType.UpdateLeagueMineGroup or LeagueMessageType.EndGroupRun };
 
-    public int IncomingMessagesCount() => Data.IncomingMessageQueue.Messages.Count;
+    private static bool NotKept(MailboxMessageContainer container) => !IsKeptForLater(container.Message);
+
+    /// <summary>The incoming containers kept for a later build, in queue order.</summary>
+    public IEnumerable<MailboxMessageContainer> KeptIncomingMessages => Data.IncomingMessageQueue.Messages.Where(c => IsKeptForLater(c.Message));
+
+    /// <summary>The incoming container with the lowest ordinal that is not kept for later, or null.</summary>
+    public MailboxMessageContainer? GetFirstMessage() => Data.IncomingMessageQueue.GetFirstMessage(NotKept);
+
+    /// <summary>The incoming containers waiting to be handled; those kept for later do not count.</summary>
+    public int IncomingMessagesCount() => Data.IncomingMessageQueue.Messages.Count(c => !IsKeptForLater(c.Message));
 
     /// <summary>Removes the first incoming container and records its ordinal as the last processed one.</summary>
     public void AcknowledgeMessage(MailboxMessageContainer msg)
     {
         PlayerProfileData data = Data;
-        data.IncomingMessageQueue.RemoveMessage(msg);
+        data.IncomingMessageQueue.RemoveMessage(msg, NotKept);
         Log.Info(LogChannels.Client, "ACKed message message {0} {1}", msg.OrdinalNumber, msg.Message);
         data.LastIncomingMessageOrdinal = msg.OrdinalNumber;
         SaveLocalDeferred();
@@ -107,6 +129,9 @@ public sealed partial class PlayerProfile
             case ForceServerSetMessage forced:
                 ProcessForceServerSet(forced);
                 SaveLocalDeferred();
+                return true;
+            // A league battle's confirmation carries nothing the client keeps.
+            case LeagueUpdateMessage { MessageType: LeagueMessageType.ConfirmLeagueSession }:
                 return true;
             default:
                 return false;

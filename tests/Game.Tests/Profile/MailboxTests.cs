@@ -34,4 +34,33 @@ public sealed class MailboxTests : IDisposable
         _profile.RemoveOldUIMessages(device.AddSeconds(10));
         Assert.Equal(2, _profile.UIMessages.Count());
     }
+
+    [Theory]
+    [InlineData(LeagueMessageType.ConfirmLeagueSession, true, false)]
+    [InlineData(LeagueMessageType.UpdateLeagueMineGroup, false, true)]
+    [InlineData(LeagueMessageType.EndGroupRun, false, true)]
+    [InlineData(LeagueMessageType.CheatRequestEndGroupRun, false, false)]
+    public void A_league_battle_confirmation_is_taken_other_league_news_waits_and_the_cheat_is_left_to_the_game(LeagueMessageType type, bool taken, bool kept)
+    {
+        var message = new LeagueUpdateMessage { MessageType = type };
+        Assert.Equal((taken, kept), (_profile.ProcessServerMessage(message), PlayerProfile.IsKeptForLater(message)));
+    }
+
+    // Lifetimes in days (0: kept until handled) and whether the entry asks for the player's action.
+    [Theory]
+    [InlineData("help", 3, false)]
+    [InlineData("reward with loot", 0, true)]
+    [InlineData("reward without loot", 5, false)]
+    [InlineData("expired", 3, false)]
+    public void Friend_help_mail_lives_as_long_as_its_kind_says(string kind, int days, bool interaction)
+    {
+        MailboxMessage message = kind switch
+        {
+            "help" => new FriendHelpMessage(),
+            "reward with loot" => new FriendHelpRewardMessage { Loot = [new RegularCardInstance()] },
+            "reward without loot" => new FriendHelpRewardMessage { Loot = [] },
+            _ => new FriendHelpExpiredMessage(),
+        };
+        Assert.Equal((TimeSpan.FromDays(days), interaction), (message.ClientTimeToLiveDays, message.NeedsInteraction));
+    }
 }
