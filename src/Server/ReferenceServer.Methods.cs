@@ -13,7 +13,11 @@ public sealed partial class ReferenceServer
         _handlers["AuthService/Auth"] = Auth;
         _handlers["ProfileService/GetUTCTime"] = _ => Answer.Ok(UtcNow);
         // Start-up data without configuration records: the client's own defaults apply.
-        _handlers["ProfileService/GetServerData"] = _ => Answer.Ok(new ServerData { ChatConfig = new SharedTypes.ChatClientConfig { Active = true } });
+        _handlers["ProfileService/GetServerData"] = _ => Answer.Ok(new ServerData
+        {
+            ChatConfig = new SharedTypes.ChatClientConfig { Active = true },
+            DailyRewardsConfig = LocalDailyRewardConfig.Generate(),
+        });
         _handlers["ProfileService/SendLog"] = SendLog;
         _handlers["ProfileService/UpdatePlayerProfile"] = UpdatePlayerProfile;
         _handlers["ProfileService/FetchMessages"] = FetchMessages;
