@@ -735,10 +735,12 @@ public static partial class SettingsStorage
 
     private static void InitializeTotemEntitySettings()
     {
+        TableNotBuilt("the totems");
     }
 
     private static void InitializeAnomalyEntitySettings()
     {
+        TableNotBuilt("the anomalies");
     }
 
     /// <summary>The utility entities, looked up by their fixed ids; added last of the entity families.</summary>
