@@ -279,18 +279,19 @@ public sealed class BattleHudTests : IDisposable
     {
         StartFighting();
         _b.Click(Indicators.speedUp1!.Transform.Parent!.SceneObject.GetComponent<UISprite>()!);
-        Assert.Equal(SessionManager.GetTimeScale(SessionManager.SpeedUpState.x2), Time.TimeScale);
+        // x2 runs at 2.2, a spell being aimed at the normal 1.1.
+        Assert.Equal(2.2f, Time.TimeScale);
         MagicDeckCard card = _b.Deck.Cards.First();
 
         _b.Script.PressAndRelease(KeyCode.Alpha1);
         _b.Play();
         Assert.Same(card, _b.Deck.SelectedCard);
-        Assert.Equal(ConstantData.SessionNormalTimeScale, Time.TimeScale);
+        Assert.Equal(1.1f, Time.TimeScale);
 
         _b.Script.PressAndRelease(KeyCode.Alpha1);
         _b.Play();
         Assert.Null(_b.Deck.SelectedCard);
-        Assert.Equal(SessionManager.GetTimeScale(SessionManager.SpeedUpState.x2), Time.TimeScale);
+        Assert.Equal(2.2f, Time.TimeScale);
         Assert.Equal(Session.GetCardUseCount("lightning_magic"), int.Parse(card.CounterText, System.Globalization.CultureInfo.InvariantCulture));
     }
 
