@@ -45,8 +45,8 @@ public sealed class HudWindowSmokeTests : IDisposable
         var top = new ScreenRegions.Area(0, 0, 640, 140);
         var barBox = ScreenRegions.Box(img, top, p => p.R < 60 && p.G < 60 && p.B < 80 && p.B > p.R);
         Assert.True(barBox is { MinX: <= 16, MinY: <= 16, MaxX: > 300, MaxY: < 120 }, $"bar {barBox}");
-        var bar = barBox!.Value;
-        var inBar = new ScreenRegions.Area(bar.MinX, bar.MinY, bar.MaxX + 1, bar.MaxY + 1);
+        var barArea = barBox!.Value;
+        var inBar = new ScreenRegions.Area(barArea.MinX, barArea.MinY, barArea.MaxX + 1, barArea.MaxY + 1);
         var red = ScreenRegions.Box(img, inBar, p => p.R > 180 && p.G < 90 && p.B < 90);
         var gold = ScreenRegions.Box(img, inBar, p => p.R > 200 && p.G > 150 && p.B < 90);
         var blue = ScreenRegions.Box(img, inBar, p => p.B > 190 && p.R < 120 && p.G > 100);
@@ -54,7 +54,12 @@ public sealed class HudWindowSmokeTests : IDisposable
             $"read-outs {red} {gold} {blue} in bar {barBox}");
         var buttons = ScreenRegions.Box(img, new ScreenRegions.Area(640, 0, img.Width, 140), p => Distance(p, (60, 70, 100)) < 30);
         Assert.True(buttons is { MaxX: >= 1240, MinY: <= 16 }, $"buttons {buttons}");
-        var deck = ScreenRegions.Box(img, new ScreenRegions.Area(0, 540, img.Width, img.Height), p => p.R < 50 && p.G < 50 && p.B < 70 && p.B > p.R);
-        Assert.True(deck is { } d && Math.Abs((d.MinX + d.MaxX) / 2 - img.Width / 2) < 24 && d.MaxY >= img.Height - 16, $"deck {deck}");
+        // The deck's dark panel fills the middle of the bottom edge and neither of its ends.
+        static bool Dark((byte R, byte G, byte B) p) => p.R < 50 && p.G < 50 && p.B < 70 && p.B > p.R;
+        int w = img.Width, h = img.Height;
+        double middle = ScreenRegions.Share(img, new ScreenRegions.Area(w / 2 - 100, h - 110, w / 2 + 100, h), Dark);
+        double left = ScreenRegions.Share(img, new ScreenRegions.Area(0, h - 110, 200, h), Dark);
+        double right = ScreenRegions.Share(img, new ScreenRegions.Area(w - 200, h - 110, w, h), Dark);
+        Assert.True(middle > 0.15 && left < 0.05 && right < 0.05, $"deck {middle:P0}, ends {left:P0} {right:P0}");
     }
 }
