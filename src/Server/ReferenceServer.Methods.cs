@@ -38,7 +38,12 @@ public sealed partial class ReferenceServer
         _handlers["ProfileService/FetchPvpData"] = _ => Answer.Ok(new FetchPvpDataResult());
         _handlers["ProfileService/GetActualPlayerInfo"] = GetActualPlayerInfo;
         _handlers["ProfileService/FetchFriendHelpData"] = _ => Answer.Ok(new FetchFriendHelpResult { Expired = true });
-        _handlers["ProfileService/ResetProfile"] = _ => Answer.OkEmpty;
+        // A reset starts the player afresh: what was waiting for the old profile is never delivered.
+        _handlers["ProfileService/ResetProfile"] = call =>
+        {
+            Store.DropPendingMessages(call.Session!.PlayerId);
+            return Answer.OkEmpty;
+        };
         _handlers["ShopService/FetchShopSettings"] = _ => Answer.Ok(new PremiumShopSettings { Items = [], PurchaseData = [], ServerConfig = new PremiumShopConfig() });
         _handlers["ShopService/FetchTimeOffersSettings"] = _ => Answer.Ok(new TimeOffersUpdate { TimeOfferRecords = [] });
         _handlers["ShopService/ValidateLimitedItem"] = _ => Answer.Ok(PremiumShopTransactionState.Successful);

@@ -217,6 +217,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         if (!TryParse(context, body, out var call))
             return (ResponseCode.BadPrefix, null, null);
         string name = call.Service + "/" + call.Method;
+        faults.CountCall(name);
 
         if (faults.VersionMismatch || call.ProtocolVersion != SharedConsts.PROTOCOL_VERSION)
             return (ResponseCode.VersionMismatch, null, null);
@@ -239,6 +240,8 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             return (ResponseCode.MaintanenceMode, null, call.Session?.Key);
         if (faults.TryGetCode(name, out var forced))
             return (forced, null, call.Session?.Key);
+        if (faults.TryGetAnswer(name, out var scripted))
+            return (ResponseCode.OK, scripted, call.Session?.Key);
         if (!_handlers.TryGetValue(name, out var handler))
             return (ResponseCode.LogicError, null, call.Session?.Key);
 

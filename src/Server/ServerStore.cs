@@ -39,8 +39,14 @@ public interface IServerStore : IDisposable
     /// <summary>Appends a server message for a player with the next ordinal (the first is 1) and returns it.</summary>
     int AddMessage(uint playerId, Func<int, byte[]> containerForOrdinal);
 
-    /// <summary>The player's server messages with an ordinal above <paramref name="afterOrdinal"/>, in ordinal order.</summary>
+    /// <summary>
+    /// The player's server messages with an ordinal above <paramref name="afterOrdinal"/> and above
+    /// the last one dropped by <see cref="DropPendingMessages"/>, in ordinal order.
+    /// </summary>
     IReadOnlyList<(int Ordinal, byte[] Container)> MessagesAfter(uint playerId, int afterOrdinal);
+
+    /// <summary>Every message the player has now is never delivered again; later ones go on numbering after them.</summary>
+    void DropPendingMessages(uint playerId);
 
     void AddLog(uint playerId, string text);
 }
@@ -67,6 +73,7 @@ public sealed class SqliteServerStore : IServerStore
             CREATE TABLE IF NOT EXISTS profiles (player INTEGER PRIMARY KEY, commit_id TEXT NOT NULL, data BLOB NOT NULL, committed TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS session_ends (uid TEXT PRIMARY KEY, player INTEGER NOT NULL, result BLOB NOT NULL);
             CREATE TABLE IF NOT EXISTS messages (player INTEGER NOT NULL, ordinal INTEGER NOT NULL, data BLOB NOT NULL, PRIMARY KEY (player, ordinal));
+            CREATE TABLE IF NOT EXISTS message_floors (player INTEGER PRIMARY KEY, ordinal INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS logs (player INTEGER NOT NULL, received TEXT NOT NULL, text TEXT NOT NULL);
             """);
     }
@@ -229,13 +236,31 @@ public sealed class SqliteServerStore : IServerStore
     {
         lock (_gate)
         {
-            using var find = Command("SELECT ordinal, data FROM messages WHERE player = $player AND ordinal > $after ORDER BY ordinal");
+            using var find = Command("""
+                SELECT ordinal, data FROM messages WHERE player = $player AND ordinal > $after
+                    AND ordinal > COALESCE((SELECT ordinal FROM message_floors WHERE player = $player), 0)
+                ORDER BY ordinal
+                """);
             find.Parameters.AddWithValue("$player", (long)playerId);
             find.Parameters.AddWithValue("$after", afterOrdinal);
             using var r = find.ExecuteReader();
             var list = new List<(int, byte[])>();
             while (r.Read()) list.Add(((int)r.GetInt64(0), (byte[])r[1]));
             return list;
+        }
+    }
+
+    public void DropPendingMessages(uint playerId)
+    {
+        lock (_gate)
+        {
+            using var drop = Command("""
+                INSERT INTO message_floors (player, ordinal)
+                    VALUES ($player, (SELECT COALESCE(MAX(ordinal), 0) FROM messages WHERE player = $player))
+                ON CONFLICT (player) DO UPDATE SET ordinal = excluded.ordinal
+                """);
+            drop.Parameters.AddWithValue("$player", (long)playerId);
+            drop.ExecuteNonQuery();
         }
     }
 

@@ -23,13 +23,34 @@ public sealed class ClientKit : IAsyncDisposable
     public Client Client { get; private set; } = null!;
     private Root _root = null!;
 
-    public static async Task<ClientKit> StartAsync(string deviceId = "client-kit-device", IStatisticProvider? statistics = null)
+    public static async Task<ClientKit> StartAsync(string deviceId = "client-kit-device", IStatisticProvider? statistics = null, int pollInterval = 1)
     {
         var kit = new ClientKit();
         ConstantData.Initialize();
-        kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = 1 });
+        kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = pollInterval });
         kit.StartClient(deviceId, statistics);
         return kit;
+    }
+
+    /// <summary>The client's unmovable clock once <see cref="FreezeClock"/> ran: it moves only when a test moves it.</summary>
+    public long Now;
+
+    /// <summary>Puts the client on a clock of its own that stands still until the test advances <see cref="Now"/>.</summary>
+    public void FreezeClock()
+    {
+        Now = NativeSystemUtils.GetElapsedRealtime();
+        Client.Clock = () => Now;
+    }
+
+    /// <summary>Steps a number of frames (and the profile's tick).</summary>
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            World.Step(1f / 60f);
+            Client.UpdateProfile();
+            Thread.Sleep(1);
+        }
     }
 
     public void StartClient(string deviceId, IStatisticProvider? statistics = null)
@@ -144,6 +165,29 @@ public class ClientTests
         Assert.Equal(serverCommit, kit.Profile.VersionedData!.Version.BaseCommitId);
         kit.Client.RequestProfileCommit(0);
         kit.Until(() => kit.Server.Store.GetProfile(kit.Client.PlayerId)!.CommitId != serverCommit, "the next commit taken");
+    }
+
+    [Fact]
+    public async Task A_fetched_message_of_a_kind_other_than_the_queued_one_is_set_aside_and_the_polls_bring_the_rest()
+    {
+        await using var kit = await ClientKit.StartAsync("conflicting-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        uint player = kit.Client.PlayerId;
+        kit.Server.InjectMessage(player, new ServerNotificationMessage { Message = "first" });
+        kit.Client.ForceMessagePoll();
+        kit.Until(() => kit.Profile.IncomingMessagesCount() == 1, "the first message queued");
+        // The queue holds another kind under the ordinal the server sends again with each poll.
+        kit.Profile.Data.IncomingMessageQueue.Messages[0] = MailboxMessageContainer.WrapMessage(new LumenUpdatedMessage(), 1);
+
+        kit.Server.InjectMessage(player, new ServerNotificationMessage { Message = "second" });
+        kit.Client.ForceMessagePoll();
+        kit.Until(() => kit.Profile.IncomingMessagesCount() == 2, "the second message queued");
+        // The poll after it comes by itself and brings what arrived since.
+        kit.Server.InjectMessage(player, new ServerNotificationMessage { Message = "third" });
+        kit.Until(() => kit.Profile.IncomingMessagesCount() == 3, "the third message queued by the next poll");
+
+        Assert.Equal([1, 2, 3], kit.Profile.Data.IncomingMessageQueue.Messages.Select(static m => m.OrdinalNumber));
+        Assert.Equal("Notification: first", Assert.Single(kit.Profile.SetAsideIncomingMessages).Message!.ToString());
     }
 
     [Fact]

@@ -238,6 +238,7 @@ public partial class Core : Behaviour, ICoroutineController
         if (_sessionManager == null && _canUpdateMetagame) UpdateMetagame();
         UpdateSession();
         _premiumShop?.Update(unscaledDeltaTime);
+        if (_canUpdateMetagame) ResolveWorkingConflict();
         if (CanProcessServerMessages) ProcessServerMessagesAndProblems();
         UpdateProfile(unscaledDeltaTime);
     }
