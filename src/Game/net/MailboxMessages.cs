@@ -301,7 +301,17 @@ public sealed class MailboxMessageContainer
         throw new NotSupportedException("Type " + message.GetType().Name + " is not supported by this container");
     }
 
-    /// <summary>Takes the first set slot in member-id order as the message; run on every container after reading.</summary>
+    /// <summary>
+    /// Whether the container carries only a slot this build has no record for (a newer or unbuilt
+    /// kind): its bytes are kept with it (<see cref="Zovev.UnknownMembers"/>) and it has no message.
+    /// </summary>
+    public bool HoldsOnlyUnknownKinds => _cachedMessage is null && Zovev.UnknownMembers.Count(this) > 0;
+
+    /// <summary>
+    /// Takes the first set slot in member-id order as the message; run on every container after
+    /// reading. A container whose only slot is one this build does not know keeps no message and
+    /// is not an error; one with no slot at all is.
+    /// </summary>
     public void Prepare()
     {
         foreach (var slot in Slots)
@@ -312,6 +322,7 @@ public sealed class MailboxMessageContainer
                 return;
             }
         }
+        if (Zovev.UnknownMembers.Count(this) > 0) return;
         throw new InvalidOperationException("MailboxMessageContainer.Prepare: all fields are null");
     }
 }

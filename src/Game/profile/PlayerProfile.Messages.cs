@@ -41,9 +41,9 @@ public sealed partial class PlayerProfile
             }
             readable.Add(container);
             text.Append("  ").Append(container.OrdinalNumber).Append(" : ").Append(container.Message).Append('\n');
-            if (IsKeptForLater(container.Message))
+            if (IsKeptForLater(container))
             {
-                Log.NotBuilt(LogChannels.Profile, "Handling of " + container.Message!.GetType().Name);
+                Log.NotBuilt(LogChannels.Profile, "Handling of " + (container.Message?.GetType().Name ?? "messages of kinds without a record"));
                 text.Append("    kept for later: its kind is not handled yet\n");
             }
         }
@@ -73,16 +73,26 @@ public sealed partial class PlayerProfile
         or FriendHelpMessage or FriendHelpRewardMessage or FriendHelpExpiredMessage
         or LeagueUpdateMessage { MessageType: LeagueMessageType.UpdateLeagueMineGroup or LeagueMessageType.EndGroupRun };
 
-    private static bool NotKept(MailboxMessageContainer container) => !IsKeptForLater(container.Message);
+    /// <summary>
+    /// Whether the container waits for a later build: its message is of a kind not handled yet, or
+    /// it carries only a kind this build has no record for (kept as its bytes).
+    /// </summary>
+    public static bool IsKeptForLater(MailboxMessageContainer container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        return container.Message is null ? container.HoldsOnlyUnknownKinds : IsKeptForLater(container.Message);
+    }
+
+    private static bool NotKept(MailboxMessageContainer container) => !IsKeptForLater(container);
 
     /// <summary>The incoming containers kept for a later build, in queue order.</summary>
-    public IEnumerable<MailboxMessageContainer> KeptIncomingMessages => Data.IncomingMessageQueue.Messages.Where(c => IsKeptForLater(c.Message));
+    public IEnumerable<MailboxMessageContainer> KeptIncomingMessages => Data.IncomingMessageQueue.Messages.Where(IsKeptForLater);
 
     /// <summary>The incoming container with the lowest ordinal that is not kept for later, or null.</summary>
     public MailboxMessageContainer? GetFirstMessage() => Data.IncomingMessageQueue.GetFirstMessage(NotKept);
 
     /// <summary>The incoming containers waiting to be handled; those kept for later do not count.</summary>
-    public int IncomingMessagesCount() => Data.IncomingMessageQueue.Messages.Count(c => !IsKeptForLater(c.Message));
+    public int IncomingMessagesCount() => Data.IncomingMessageQueue.Messages.Count(NotKept);
 
     /// <summary>Removes the first incoming container and records its ordinal as the last processed one.</summary>
     public void AcknowledgeMessage(MailboxMessageContainer msg)

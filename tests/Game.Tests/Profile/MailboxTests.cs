@@ -63,4 +63,42 @@ public sealed class MailboxTests : IDisposable
         };
         Assert.Equal((TimeSpan.FromDays(days), interaction), (message.ClientTimeToLiveDays, message.NeedsInteraction));
     }
+
+    /// <summary>A container as a newer build writes it, with a slot of a kind this build has no record for.</summary>
+    public sealed class NewerContainer
+    {
+        [Zovev.Member(1)] public int OrdinalNumber;
+        [Zovev.Member(10)] public NewerKind? Kind;
+    }
+
+    public sealed class NewerKind
+    {
+        [Zovev.Member(1)] public string? Text;
+    }
+
+    [Fact]
+    public void A_message_of_a_kind_without_a_record_stays_in_the_saved_queue_whole_while_the_next_one_is_handled()
+    {
+        byte[] written = Zovev.SerializeNoCompression(new NewerContainer { OrdinalNumber = 1, Kind = new NewerKind { Text = "later" } });
+        var unknown = Zovev.Deserialize<MailboxMessageContainer>(written);
+        MailboxMessageContainer next = MailboxMessageContainer.WrapMessage(new ServerNotificationMessage { Message = "now" }, 2);
+        var empty = new MailboxMessageContainer { OrdinalNumber = 3 };
+
+        _profile.NewMessagesArrived([unknown, next, empty]);
+
+        // The container with no slot at all is the only one set aside.
+        Assert.Same(empty, Assert.Single(_profile.SetAsideIncomingMessages));
+        Assert.Same(unknown, Assert.Single(_profile.KeptIncomingMessages));
+        Assert.Equal((1, next), (_profile.IncomingMessagesCount(), _profile.GetFirstMessage()));
+        _profile.AcknowledgeMessage(next);
+        Assert.Null(_profile.GetFirstMessage());
+
+        // Saved and read back, the kept container is whole and the queue still prepares.
+        var copy = Zovev.Deserialize<VersionedPlayerProfileData>(Zovev.SerializeNoCompression(_profile.VersionedData));
+        copy.Data!.IncomingMessageQueue.PrepareAll();
+        MailboxMessageContainer restored = Assert.Single(copy.Data.IncomingMessageQueue.Messages);
+        Assert.True(PlayerProfile.IsKeptForLater(restored));
+        var asWritten = Zovev.Deserialize<NewerContainer>(Zovev.SerializeNoCompression(restored));
+        Assert.Equal((1, "later"), (asWritten.OrdinalNumber, asWritten.Kind?.Text));
+    }
 }
