@@ -33,13 +33,14 @@ public sealed class ProfileListenerTests : IDisposable
     [Fact]
     public void The_hud_counters_show_the_balances_and_follow_every_change_of_them()
     {
-        // A new profile holds 750 Lumen and 20 premium.
+        // A new profile holds 750 Lumen, 20 premium and 9 keys.
         _profile.Resources!.FullUpdateUI();
-        Assert.Equal(("750", "20"), (_hud.LumenText, _hud.StarsText));
+        Assert.Equal(("750", "20", "9"), (_hud.LumenText, _hud.StarsText, _hud.KeysText));
 
         _profile.Resources.UpdateResource(PlayerResource.CreateLumen(250), CurrencyAction.SessionReward, true);
         _profile.Resources.UpdateResource(PlayerResource.CreatePremuim(-5), CurrencyAction.Purchase, true);
-        Assert.Equal(("1000", "15"), (_hud.LumenText, _hud.StarsText));
+        _profile.Resources.UpdateResource(PlayerResource.CreateKeys(3), CurrencyAction.SessionReward, true);
+        Assert.Equal(("1000", "15", "12"), (_hud.LumenText, _hud.StarsText, _hud.KeysText));
 
         // An essence other than red crystals moves no counter, and what the HUD lacks is said once.
         _profile.Resources.UpdateResource(PlayerResource.CreateEssence(10, EssenceTypes.Fire, 0), CurrencyAction.SessionReward, true);

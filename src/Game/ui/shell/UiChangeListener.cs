@@ -71,7 +71,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
                 Hud?.SetLumen(newValue);
                 break;
             case ResourceTypes.Keys:
-                NotBuilt("The map HUD's keys counter");
+                Hud?.SetKeys(newValue);
                 break;
             case ResourceTypes.Essence:
                 NotBuilt("The map HUD's red crystal counter");

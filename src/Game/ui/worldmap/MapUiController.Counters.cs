@@ -5,7 +5,7 @@ using Engine.Ui;
 
 namespace Korv.UserInterface;
 
-/// <summary>The map HUD's counters the change listener fills: Lumen, the premium currency and the PvP rating.</summary>
+/// <summary>The map HUD's counters the change listener fills: Lumen, the premium currency, keys and the PvP rating.</summary>
 public sealed partial class MapUiController
 {
     /// <summary>Seconds the PvP rating counts from its old value to its new one.</summary>
@@ -27,6 +27,9 @@ public sealed partial class MapUiController
 
     /// <summary>The premium currency counter.</summary>
     public void SetStars(int stars) => SetCounter(_starsLabel, stars);
+
+    /// <summary>The keys counter.</summary>
+    public void SetKeys(int keys) => SetCounter(_keysLabel, keys);
 
     /// <summary>
     /// The PvP rating counter, rounded: the first value and an unchanged one are shown at once, a
@@ -53,6 +56,8 @@ public sealed partial class MapUiController
     public string LumenText => _lumenLabel?.Text ?? "";
 
     public string StarsText => _starsLabel?.Text ?? "";
+
+    public string KeysText => _keysLabel?.Text ?? "";
 
     public string PvpRatingText => _pvpRating?.Text ?? "";
 
