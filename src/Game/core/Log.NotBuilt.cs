@@ -14,7 +14,7 @@ public static partial class Log
     public static void NotBuilt(LogChannels logChannel, string what)
     {
         ArgumentException.ThrowIfNullOrEmpty(what);
-        if (_notBuiltReported.TryAdd(what, true)) Info(logChannel, "{0} is not built yet", what);
+        if (_notBuiltReported.TryAdd(what, true)) Info(logChannel, "{0}: not built yet", what);
     }
 
     /// <summary>Whether <see cref="NotBuilt"/> has reported <paramref name="what"/> in this run.</summary>

@@ -46,7 +46,7 @@ public sealed class ProfileListenerTests : IDisposable
         _profile.Resources.UpdateResource(PlayerResource.CreateEssence(10, EssenceTypes.Fire, 0), CurrencyAction.SessionReward, true);
         _profile.Resources.UpdateResource(PlayerResource.CreateEssence(10, EssenceTypes.Fire, 0), CurrencyAction.SessionReward, true);
         Assert.Equal(("1000", "15"), (_hud.LumenText, _hud.StarsText));
-        Assert.Single(_fx.Lines(LogLevel.Log), l => l == "The ship window's notices is not built yet");
+        Assert.Single(_fx.Lines(LogLevel.Log), l => l == "The ship window's notices: not built yet");
     }
 
     [Fact]
