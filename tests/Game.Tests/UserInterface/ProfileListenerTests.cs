@@ -61,6 +61,25 @@ public sealed class ProfileListenerTests : IDisposable
         Assert.Equal("790", _hud.LumenText);
     }
 
+    // Only a fall of the premium balance is a spend for the attribution service, which is not built.
+    [Theory]
+    [InlineData(10, 15, false)]
+    [InlineData(15, 10, true)]
+    [InlineData(12, 12, false)]
+    public void A_premium_fall_is_a_spend_and_a_rise_is_not(int oldValue, int newValue, bool spend)
+    {
+        Ui.ProfileListener.UpdateResource(ResourceTypes.Premium, newValue, oldValue);
+        Assert.Equal(newValue.ToString(System.Globalization.CultureInfo.InvariantCulture), _hud.StarsText);
+        Assert.Equal(spend, Log.WasReportedNotBuilt("The attribution service's premium spend report"));
+    }
+
+    [Fact]
+    public void A_zone_event_level_change_while_the_map_shows_an_ordinary_area_does_nothing()
+    {
+        Ui.ProfileListener.UpdateZoneEventPointLevel(3);
+        Assert.False(Log.WasReportedNotBuilt("The zone-event area's point levels"));
+    }
+
     // Halves go to the even neighbour.
     [Theory]
     [InlineData(1002.5, "1002")]

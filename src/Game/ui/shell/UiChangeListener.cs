@@ -113,7 +113,11 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdateShipNotification() => NotBuilt("The ship window's notices");
 
-    public void PlayerInfoUpdated(PlayerInfoUpdate upd) => Ui.Get<SessionUiController>()?.PlayerInfoUpdated(upd);
+    public void PlayerInfoUpdated(PlayerInfoUpdate upd)
+    {
+        Ui.Get<SessionUiController>()?.PlayerInfoUpdated(upd);
+        Core.SessionManager?.PlayerInfoUpdated(upd);
+    }
 
     public void UpdateUnlock(GameBonus bonus) => NotBuilt("The map HUD's feature buttons and mail counter");
 
@@ -134,7 +138,11 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdateBattlePassStatus(bool active, TimeSpan remaining) => NotBuilt("The map HUD's battle pass timer");
 
-    public void UpdateZoneEventPointLevel(int difficult) => NotBuilt("The zone-event area's point levels");
+    public void UpdateZoneEventPointLevel(int difficult)
+    {
+        // Only a shown zone-event area takes the level; an ordinary area ignores it.
+        if (Map?.CurrentAreaName == ConstantData.WorldMapAreas.GmEventArea.Name) NotBuilt("The zone-event area's point levels");
+    }
 
     public void UpdateHudOfferTimer(TimeSpan remaining) => NotBuilt("The map HUD's offer timer");
 
