@@ -7,8 +7,6 @@ public sealed class KeptMessagesTests
 {
     public static TheoryData<MailboxMessage> KeptKinds => new()
     {
-        PvpRatingChangeMessage.Create(0, 1012.5, 7),
-        LeagueRatingChangeMessage.Create(340),
         new PvpAttackMessage { AttackerName = "raider", Type = PvpAttackMessageType.Regular, LostMineResource = 25 },
         new LeagueUpdateMessage { MessageType = LeagueMessageType.EndGroupRun },
         new OpponentGaveUpMessage { AttackerName = "quitter", MinePointName = "Zone07_1/MineLumen", LumenReward = 5 },

@@ -63,13 +63,12 @@ public sealed partial class PlayerProfile
     }
 
     /// <summary>
-    /// Whether the message is of a kind whose feature is not built yet (PvP and league ratings,
-    /// mine attacks and league mine news, bought products, friend help, a surrendered attack).
+    /// Whether the message is of a kind whose feature is not built yet (mine attacks and league
+    /// mine news, bought products, friend help, a surrendered attack).
     /// Such a message stays in the saved incoming queue, unacknowledged and unhandled, for the
     /// build that handles it; the messages after it go on.
     /// </summary>
-    public static bool IsKeptForLater(MailboxMessage? message) => message is PvpRatingChangeMessage or LeagueRatingChangeMessage
-        or PvpAttackMessage or OpponentGaveUpMessage or ProductMessage
+    public static bool IsKeptForLater(MailboxMessage? message) => message is PvpAttackMessage or OpponentGaveUpMessage or ProductMessage
         or FriendHelpMessage or FriendHelpRewardMessage or FriendHelpExpiredMessage
         or LeagueUpdateMessage { MessageType: LeagueMessageType.UpdateLeagueMineGroup or LeagueMessageType.EndGroupRun };
 
@@ -148,6 +147,18 @@ public sealed partial class PlayerProfile
                 ProcessForceServerSet(forced);
                 SaveLocalDeferred();
                 return true;
+            case PvpRatingChangeMessage change:
+                Log.Info(LogChannels.Profile, "Server updated PVP rating from {0} to {1} ( {2} sessions played )",
+                    Data.CachedPvpRating, change.NewPvpRating, change.NewNumSessionsPlayed);
+                Data.PvpSessionsPlayed = change.NewNumSessionsPlayed;
+                SetPvpRating(change.NewPvpRating);
+                SaveLocalDeferred();
+                return true;
+            case LeagueRatingChangeMessage change:
+                Log.Info(LogChannels.Profile, "Server updated League rating from {0} to {1}", Data.LeagueRatingCache, change.NewLeagueRating);
+                SetLeagueRating(change.NewLeagueRating);
+                SaveLocalDeferred();
+                return true;
             // A league battle's confirmation carries nothing the client keeps.
             case LeagueUpdateMessage { MessageType: LeagueMessageType.ConfirmLeagueSession }:
                 return true;
@@ -169,8 +180,8 @@ public sealed partial class PlayerProfile
     public IEnumerable<StoredUiMessage> UIMessages => Data.ActiveUiMessages;
 
     /// <summary>
-    /// The server's forced corrections: name, level, balances and essences. Each refused value is
-    /// a warning and the rest goes on.
+    /// The server's forced corrections: name, level, PvP rating, balances and essences. Each
+    /// refused value is a warning and the rest goes on.
     /// </summary>
     public void ProcessForceServerSet(ForceServerSetMessage msg)
     {
@@ -185,6 +196,7 @@ public sealed partial class PlayerProfile
             else
                 Log.Warning(LogChannels.Profile, "Cannot force set Level to {0}", msg.Level);
         }
+        if (msg.PvpRating > 0) SetPvpRating(msg.PvpRating);
         if (msg.SimpleResources != null)
         {
             foreach (var (type, value) in msg.SimpleResources)

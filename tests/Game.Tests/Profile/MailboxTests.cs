@@ -7,6 +7,9 @@ public sealed class MailboxTests : IDisposable
 {
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile = ProfileKit.New();
+    private readonly RecordingListener _listener = new();
+
+    public MailboxTests() => _profile.SetChangeListener(_listener);
 
     public void Dispose() => _cards.Dispose();
 
@@ -100,5 +103,21 @@ public sealed class MailboxTests : IDisposable
         Assert.True(PlayerProfile.IsKeptForLater(restored));
         var asWritten = Zovev.Deserialize<NewerContainer>(Zovev.SerializeNoCompression(restored));
         Assert.Equal((1, "later"), (asWritten.OrdinalNumber, asWritten.Kind?.Text));
+    }
+
+    [Fact]
+    public void The_servers_rating_messages_and_forced_rating_set_the_ratings_and_show_them()
+    {
+        Assert.True(_profile.ProcessServerMessage(PvpRatingChangeMessage.Create(42, 1012.5, 7)));
+        Assert.True(_profile.ProcessServerMessage(LeagueRatingChangeMessage.Create(340)));
+        Assert.Equal((1012.5, 7, 340), (_profile.Data.CachedPvpRating, _profile.Data.PvpSessionsPlayed, _profile.Data.LeagueRatingCache));
+        // The shown rating is rounded, a half going to the even neighbour.
+        Assert.Equal(["UpdatePlayerPvpRating 1012", "UpdatePlayerLeagueRating 340"],
+            _listener.Calls.Where(c => c.StartsWith("UpdatePlayer", StringComparison.Ordinal)));
+
+        _profile.ProcessForceServerSet(new ForceServerSetMessage { PvpRating = 1500 });
+        _profile.ProcessForceServerSet(new ForceServerSetMessage { PvpRating = 0 });
+        Assert.Equal(1500, _profile.Data.CachedPvpRating);
+        Assert.False(PlayerProfile.IsKeptForLater(PvpRatingChangeMessage.Create(1, 1, 1)));
     }
 }
