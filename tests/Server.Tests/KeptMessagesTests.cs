@@ -9,9 +9,7 @@ public sealed class KeptMessagesTests
     {
         new PvpAttackMessage { AttackerName = "raider", Type = PvpAttackMessageType.Regular, LostMineResource = 25 },
         new LeagueUpdateMessage { MessageType = LeagueMessageType.EndGroupRun },
-        new OpponentGaveUpMessage { AttackerName = "quitter", MinePointName = "Zone07_1/MineLumen", LumenReward = 5 },
         new ProductMessage { SourceAction = CurrencyAction.Purchase },
-        new FriendHelpMessage { HelpId = "help-1", PlayerId = 42, PlayerName = "friend", PlayerLevel = 9 },
         new FriendHelpRewardMessage { HelpId = "help-2", PointName = "Zone01_Start/s1", ChallengeNumber = 2 },
         new FriendHelpExpiredMessage { HelpId = "help-3", PointName = "Zone01_Start/s1" },
     };

@@ -136,3 +136,43 @@ public sealed class FriendHelpExpiredMessage : MailboxMessage
 
     public override TimeSpan ClientTimeToLiveDays => TimeSpan.FromDays(3);
 }
+
+public enum PvpInfoMessageType
+{
+    None = 0,
+    ReduceMineLevel = 1,
+}
+
+/// <summary>The mailbox form of an attack on one of the player's mines, or of an opponent who gave up.</summary>
+public sealed class PvpAttackDisplayInfoMessage : MailboxMessage
+{
+    [Zovev.Member(1)] public string? AttackerName;
+    [Zovev.Member(2)] public int HpLeft;
+    [Zovev.Member(3)] public int NumWavesDefended;
+    [Zovev.Member(4)] public double PvpRatingChange;
+    [Zovev.Member(5)] public string? MinePointName;
+    [Zovev.Member(6)] public bool AttackerWon;
+    [Zovev.Member(7)] public bool UnusedMineWasCaptured;
+    [Zovev.Member(9)] public double AttackerPvpRating;
+    [Zovev.Member(10)] public int AttackerLevel;
+    [Zovev.Member(11)] public List<RegularCardInstance>? _attackerCards;
+    [Zovev.Member(13)] public DateTime AttackTimeUtc;
+
+    /// <summary>The amount to collect: the lost resource or the defence reward.</summary>
+    [Zovev.Member(14)] public int LumenReward;
+
+    /// <summary>The attack ended by surrender; shown without details.</summary>
+    [Zovev.Member(15)] public bool OpponentGaveUp;
+    [Zovev.Member(16)] public string? AttackerFacebooId;
+    [Zovev.Member(17)] public PvpInfoMessageType Type;
+
+    public IReadOnlyList<RegularCardInstance> AttackerCards => _attackerCards ?? [];
+
+    public bool WithoutDetails() => OpponentGaveUp;
+
+    public void SetAttackerCards(List<RegularCardInstance>? cards) => _attackerCards = cards;
+
+    public override bool NeedsInteraction => LumenReward > 0;
+
+    public override TimeSpan ClientTimeToLiveDays => LumenReward > 0 ? TimeSpan.Zero : TimeSpan.FromDays(5);
+}

@@ -176,6 +176,17 @@ public sealed class OpponentGaveUpMessage : MailboxMessage
     [Zovev.Member(2)] public string? MinePointName;
     [Zovev.Member(3)] public int LumenReward;
     [Zovev.Member(4)] public DateTime CreatedTimeUtc;
+
+    /// <summary>The mailbox form: the attacker, the mine and the reward, an attack lost by surrender.</summary>
+    public PvpAttackDisplayInfoMessage CreateGaveUpMessage() => new()
+    {
+        AttackerName = AttackerName,
+        MinePointName = MinePointName,
+        LumenReward = LumenReward,
+        AttackTimeUtc = CreatedTimeUtc,
+        AttackerWon = false,
+        OpponentGaveUp = true,
+    };
 }
 
 public enum FindOpponentResultType
@@ -232,8 +243,8 @@ public sealed class FetchMessagesResult
 
 /// <summary>
 /// The wire form of every message: one slot per message kind (member ids 2 to 22), exactly one of
-/// them set, and the message's ordinal. The battle-end message (5) and the attack's mailbox form
-/// (10) have no record here yet; a reader steps over their slots.
+/// them set, and the message's ordinal. The battle-end message (5) has no record here yet; a
+/// reader keeps its slot as bytes (see <see cref="HoldsOnlyUnknownKinds"/>).
 /// </summary>
 public sealed class MailboxMessageContainer
 {
@@ -245,6 +256,7 @@ public sealed class MailboxMessageContainer
     [Zovev.Member(7)] public PvpRatingChangeMessage? PvpRatingChangeMessage;
     [Zovev.Member(8)] public PvpAttackMessage? PvpAttackMessage;
     [Zovev.Member(9)] public ServiceMessage? ServiceMessage;
+    [Zovev.Member(10)] public PvpAttackDisplayInfoMessage? PvpAttackDisplayInfoMessage;
     [Zovev.Member(11)] public RewardMessage? RewardMessage;
     [Zovev.Member(12)] public ClientNotificationMessage? ClientNotificationMessage;
     [Zovev.Member(13)] public SocialNetworkUpdatedMessage? SocialNetworkUpdatedMessage;
@@ -270,6 +282,7 @@ public sealed class MailboxMessageContainer
         (typeof(PvpRatingChangeMessage), c => c.PvpRatingChangeMessage, (c, m) => c.PvpRatingChangeMessage = (PvpRatingChangeMessage)m),
         (typeof(PvpAttackMessage), c => c.PvpAttackMessage, (c, m) => c.PvpAttackMessage = (PvpAttackMessage)m),
         (typeof(ServiceMessage), c => c.ServiceMessage, (c, m) => c.ServiceMessage = (ServiceMessage)m),
+        (typeof(PvpAttackDisplayInfoMessage), c => c.PvpAttackDisplayInfoMessage, (c, m) => c.PvpAttackDisplayInfoMessage = (PvpAttackDisplayInfoMessage)m),
         (typeof(RewardMessage), c => c.RewardMessage, (c, m) => c.RewardMessage = (RewardMessage)m),
         (typeof(ClientNotificationMessage), c => c.ClientNotificationMessage, (c, m) => c.ClientNotificationMessage = (ClientNotificationMessage)m),
         (typeof(SocialNetworkUpdatedMessage), c => c.SocialNetworkUpdatedMessage, (c, m) => c.SocialNetworkUpdatedMessage = (SocialNetworkUpdatedMessage)m),

@@ -64,12 +64,12 @@ public sealed partial class PlayerProfile
 
     /// <summary>
     /// Whether the message is of a kind whose feature is not built yet (mine attacks and league
-    /// mine news, bought products, friend help, a surrendered attack).
+    /// mine news, bought products, a friend help's reward and expiry).
     /// Such a message stays in the saved incoming queue, unacknowledged and unhandled, for the
     /// build that handles it; the messages after it go on.
     /// </summary>
-    public static bool IsKeptForLater(MailboxMessage? message) => message is PvpAttackMessage or OpponentGaveUpMessage or ProductMessage
-        or FriendHelpMessage or FriendHelpRewardMessage or FriendHelpExpiredMessage
+    public static bool IsKeptForLater(MailboxMessage? message) => message is PvpAttackMessage or ProductMessage
+        or FriendHelpRewardMessage or FriendHelpExpiredMessage
         or LeagueUpdateMessage { MessageType: LeagueMessageType.UpdateLeagueMineGroup or LeagueMessageType.EndGroupRun };
 
     /// <summary>
@@ -121,8 +121,17 @@ public sealed partial class PlayerProfile
         {
             case null:
                 return false;
+            case OpponentGaveUpMessage gaveUp:
+                Log.Info(LogChannels.Profile, "Opponent gave up on point {0}", gaveUp.MinePointName);
+                StoreAsMail(gaveUp.CreateGaveUpMessage(), gaveUp.CreatedTimeUtc);
+                SaveLocalDeferred();
+                return true;
             case RewardMessage reward:
                 StoreAsMail(reward, reward.CreatedUtc);
+                return true;
+            case FriendHelpMessage help:
+                StoreAsMail(help, help.CreatedUtc);
+                SaveLocalDeferred();
                 return true;
             case ServiceMessage { MessageType: ServiceMessageType.UpdateFriendsInfo } service:
                 Log.Info(LogChannels.Profile, "Updated friends info. firend_count={0}", service.FriendInfos?.Count ?? 0);

@@ -71,7 +71,7 @@ public sealed class MailboxTests : IDisposable
     public sealed class NewerContainer
     {
         [Zovev.Member(1)] public int OrdinalNumber;
-        [Zovev.Member(10)] public NewerKind? Kind;
+        [Zovev.Member(5)] public NewerKind? Kind;
     }
 
     public sealed class NewerKind
@@ -119,5 +119,26 @@ public sealed class MailboxTests : IDisposable
         _profile.ProcessForceServerSet(new ForceServerSetMessage { PvpRating = 0 });
         Assert.Equal(1500, _profile.Data.CachedPvpRating);
         Assert.False(PlayerProfile.IsKeptForLater(PvpRatingChangeMessage.Create(1, 1, 1)));
+    }
+
+    [Fact]
+    public void A_surrendered_attack_and_a_friends_request_become_mail_dated_by_the_server()
+    {
+        var gaveUpAt = new DateTime(2026, 4, 2, 8, 0, 0, DateTimeKind.Utc);
+        var askedAt = new DateTime(2026, 4, 3, 9, 30, 0, DateTimeKind.Utc);
+        var help = new FriendHelpMessage { HelpId = "help-1", PlayerId = 42, PlayerName = "friend", CreatedUtc = askedAt };
+
+        Assert.True(_profile.ProcessServerMessage(new OpponentGaveUpMessage { AttackerName = "quitter", MinePointName = "Zone07_1/MineLumen", LumenReward = 100, CreatedTimeUtc = gaveUpAt }));
+        Assert.True(_profile.ProcessServerMessage(help));
+
+        StoredUiMessage[] mail = [.. _profile.UIMessages];
+        Assert.Equal([gaveUpAt, askedAt], mail.Select(m => m.TimeAddedUtc));
+        var shown = Assert.IsType<PvpAttackDisplayInfoMessage>(mail[0].Container!.Message);
+        Assert.Equal(("quitter", "Zone07_1/MineLumen", 100, gaveUpAt, false, true),
+            (shown.AttackerName, shown.MinePointName, shown.LumenReward, shown.AttackTimeUtc, shown.AttackerWon, shown.OpponentGaveUp));
+        // A reward to collect waits for the player and never expires.
+        Assert.Equal((true, TimeSpan.Zero), (shown.NeedsInteraction, shown.ClientTimeToLiveDays));
+        Assert.Same(help, mail[1].Container!.Message);
+        Assert.Equal(2, _listener.Calls.Count(c => c == "UpdateUIMessages"));
     }
 }
