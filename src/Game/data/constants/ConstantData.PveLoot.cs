@@ -70,12 +70,17 @@ public static partial class ConstantData
         ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(lootSystem);
         string[] row = _epveLootsBySlot[incRarity < 1 ? 0 : Math.Min(incRarity, _epveLootsBySlot.Length - 1)];
-        var result = new LootElement[row.Length];
-        for (int i = 0; i < row.Length; i++)
+        // The slots are filled in order; a slot whose table gives nothing ends the list there.
+        var result = new List<LootElement>(row.Length);
+        foreach (string id in row)
         {
-            result[i] = lootSystem.GenerateLootElement(row[i], CurrencyAction.EpveLoot);
+            if (lootSystem.GenerateLootElement(id, CurrencyAction.EpveLoot) is not { } element)
+            {
+                break;
+            }
+            result.Add(element);
         }
-        return result;
+        return [.. result];
     }
 
     /// <summary>The replayable table of a difficulty: Easy, Hard, else Normal.</summary>

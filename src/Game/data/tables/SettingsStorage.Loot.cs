@@ -3,7 +3,7 @@ namespace Korv;
 /// <summary>
 /// The loot tables (build step 6), the offer loot (step 19), the predefined loot of map points
 /// (step 22) and the endless-mode rune lists (step 23). The loot tables are keyed by their id and
-/// registered only through <see cref="CreateLootSettings"/>; no table rows are written yet.
+/// registered only through <see cref="CreateLootSettings"/>.
 /// </summary>
 public static partial class SettingsStorage
 {
@@ -93,11 +93,48 @@ public static partial class SettingsStorage
         return CreatePremiumShopLootSettings(id, new LootRange([bucket]), []);
     }
 
+    /// <summary>
+    /// Builds the loot tables family by family, in a fixed order; a family whose tables are not
+    /// written yet adds nothing, and no family reads the tables of a later one.
+    /// </summary>
     private static void InitializeLootSettings()
     {
         _lootSettings = new Dictionary<string, LootSettings>(StringComparer.Ordinal);
         _premiumShopLoot = new HashSet<string>(StringComparer.Ordinal);
         _randomLoot = new HashSet<string>(StringComparer.Ordinal);
+        TableNotBuilt("the booster slot tables");
+        TableNotBuilt("the league reward tables");
+        InitializeBonusLoot();
+        InitializeRandomShopLoot();
+        TableNotBuilt("the endless and replayable point tables");
+        TableNotBuilt("the replayable experience tables");
+        TableNotBuilt("the level-up rune tables");
+        TableNotBuilt("the mandatory chest tables");
+        TableNotBuilt("the premium-shop tables");
+        InitializeSaleShopOfferLoot();
+        TableNotBuilt("the subscription tables");
+        TableNotBuilt("the league-mine tables");
+        TableNotBuilt("the zone-event booster tables");
+    }
+
+    /// <summary>The eight one-bucket tables the sale shop grants beside each item's premium pack.</summary>
+    private static void InitializeSaleShopOfferLoot()
+    {
+        (string Table, string Bucket, BucketContentSettings Content)[] rows =
+        [
+            ("saleShopOfferRange1", "saleShopOffer1", new() { Type = LootContentType.Resource, ResourceType = ResourceTypes.Lumen, MinResource = 2000, MaxResource = 2000 }),
+            ("saleShopOfferRange2", "saleShopOffer2", new() { Type = LootContentType.Resource, ResourceType = ResourceTypes.Keys, MinResource = 30, MaxResource = 30 }),
+            ("saleShopOfferRange3", "saleShopOffer3", new() { Type = LootContentType.Card, CardId = FuseEnchantTower, Rarity = 3, MinFuseLevel = 40, MaxFuseLevel = 40 }),
+            ("saleShopOfferRange4", "saleShopOffer4", new() { Type = LootContentType.Card, CardId = UseEnchantTower, Rarity = 3 }),
+            ("saleShopOfferRange4_1", "saleShopOffer4_1", new() { Type = LootContentType.Card, CardId = UseEnchantMagic, Rarity = 3 }),
+            ("saleShopOfferRange5", "saleShopOffer5", new() { Type = LootContentType.RandomRune, CardType = LootCardType.MagicOrTower, Rarity = 4 }),
+            ("saleShopOfferRange6", "saleShopOffer6", new() { Type = LootContentType.Card, CardId = UseEnchantTower, Rarity = 4 }),
+            ("saleShopOfferRange6_1", "saleShopOffer6_1", new() { Type = LootContentType.Card, CardId = UseEnchantMagic, Rarity = 4 }),
+        ];
+        foreach ((string table, string bucket, BucketContentSettings content) in rows)
+        {
+            CreateSingleBucketLootSettings(table, new LootBucket { Id = bucket, BaseWeight = 1f, WeightGrowth = 0f, Version = 1, CanReceiveLockedContent = false, Content = content });
+        }
     }
 
     private static void InitializeLootOffersSettings()
