@@ -1,0 +1,157 @@
+using Game.Tests.Profile;
+using Korv;
+using OstrelLog;
+
+namespace Game.Tests.Meta;
+
+public class LootTablesTests
+{
+    private static LootSettings Table(string id) => SettingsStorage.GetLootSettings(id) ?? throw new Xunit.Sdk.XunitException("no table " + id);
+
+    private static float Sum(LootRange range) => range.Buckets.Sum(b => b.BaseWeight);
+
+    [Fact]
+    public void The_table_check_reports_a_row_naming_a_card_the_catalogue_lacks_and_goes_on()
+    {
+        var row = new LootBucket { Id = "kit_row", BaseWeight = 1, Content = new BucketContentSettings { Type = LootContentType.Rune, CardId = "kit_absent_rune9" } };
+        using IDisposable table = SettingsStorage.AddLootSettingsForTests(new LootSettings { Id = "kit_missing_card", Ranges = [new LootRange([row])] });
+        using var log = new LogCapture();
+        LootSystem.ValidateLootSettings();
+        Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("ValidateLootError: loot(kit_missing_card) Bucket(kit_row) No card type for kit_absent_rune9", StringComparison.Ordinal));
+        Assert.Contains(log.Lines(LogLevel.Log, LogChannels.Profile), l => l.EndsWith("Validate Loot Complete", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_sale_shop_offer_tables_hold_one_bucket_each_and_the_first_gives_2000_lumen()
+    {
+        string[] ids = ["saleShopOfferRange1", "saleShopOfferRange2", "saleShopOfferRange3", "saleShopOfferRange4", "saleShopOfferRange4_1",
+            "saleShopOfferRange5", "saleShopOfferRange6", "saleShopOfferRange6_1"];
+        Assert.All(ids, id => Assert.Single(Assert.Single(Table(id).Ranges).Buckets));
+        Assert.Equal("saleShopOffer4_1", Table("saleShopOfferRange4_1").Ranges[0].Buckets[0].Id);
+        Assert.False(Table("saleShopOfferRange1").SaveState);
+
+        using IDisposable cards = ProfileKit.Cards();
+        PlayerProfile profile = ProfileKit.New();
+        ICardInstance card = profile.LootSystem.GenerateLoot("saleShopOfferRange1", CurrencyAction.Purchase, null, null, false)!.CardInstance;
+        Assert.Equal((ResourceTypes.Lumen, 2000), (card.Resource.Type.Type, card.Resource.Amount));
+    }
+
+    // Bucket counts, further ranges and weight sums of the default range as the design lists them.
+    public static TheoryData<string, int, int, float> BonusTables() => new()
+    {
+        { "BonusLootStart", 14, 10, 1050f },
+        { "BonusLoot5_12", 34, 6, 780f },
+        { "BonusLoot12_25", 44, 0, 905f },
+        { "BonusLoot25_50", 46, 0, 970f },
+        { "BonusLoot50_70", 50, 0, 990f },
+        { "BonusLoot70_80", 52, 0, 920f },
+        { "BonusLoot80_90", 52, 0, 920f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BonusTables))]
+    public void Bonus_tables_have_their_buckets_ranges_and_weights(string id, int buckets, int further, float sum)
+    {
+        LootSettings table = Table(id);
+        Assert.Equal(buckets, table.Ranges[0].Buckets.Length);
+        Assert.Equal(further, table.Ranges.Length - 1);
+        Assert.Equal(sum, Sum(table.Ranges[0]), 0.01f);
+        Assert.True(table.SaveState);
+        Assert.DoesNotContain(id, SettingsStorage.RandomLoot);
+    }
+
+    [Fact]
+    public void The_bonus_table_buckets_carry_their_ids_gates_weights_and_minigame_values()
+    {
+        LootBucket[] b = Table("BonusLoot12_25").Ranges[0].Buckets;
+        Assert.Equal(("bonus_loot_12_25_tower_0", 66f, 0, -15f), (b[0].Id, b[0].BaseWeight, b[0].Content.MinPlayerLevel!.Value, b[0].MinigameValue));
+        Assert.Equal(("bonus_loot_12_25_magic_0", 34f), (b[1].Id, b[1].BaseWeight));
+        Assert.Equal(20, b.Single(x => x.Id == "bonus_loot_12_25_tower_2").Content.MinPlayerLevel);
+        LootBucket fire = b.Single(x => x.Id == "bonus_loot_12_25_essence_0");
+        LootBucket air = b.Single(x => x.Id == "bonus_loot_12_25_essence_2");
+        Assert.Equal((21, EssenceTypes.Fire, 40f / 6f), (fire.Content.MinPlayerLevel!.Value, fire.Content.EssenceType!.Value, fire.BaseWeight));
+        Assert.Equal((12, EssenceTypes.Air), (air.Content.MinPlayerLevel!.Value, air.Content.EssenceType!.Value));
+        Assert.All(b, x => Assert.Equal((2, false, 0f), (x.Version, x.CanReceiveLockedContent, x.WeightGrowth)));
+
+        LootBucket[] feeders = Table("BonusLoot25_50").Ranges[0].Buckets.Where(x => x.Id.StartsWith("bonus_loot_25_50_fuse", StringComparison.Ordinal)).ToArray();
+        LootBucket second = feeders.Single(x => x.Id == "bonus_loot_25_50_fusetower_2");
+        Assert.Equal((25, 35, 28, 45f), (second.Content.MinFuseLevel!.Value, second.Content.MaxFuseLevel!.Value, second.Content.MinPlayerLevel!.Value, second.MinigameValue));
+        LootBucket count = Table("BonusLoot50_70").Ranges[0].Buckets.Single(x => x.Id == "bonus_loot_50_70_usemagic_3");
+        Assert.Equal((11, 90f, "use_enchant_magic"), (count.Content.MinPlayerLevel!.Value, count.MinigameValue, count.Content.CardId));
+
+        LootBucket[] start = Table("BonusLootStart").Ranges[0].Buckets;
+        Assert.Equal(
+            [("bonus_loot_start_lumen", 500f), ("bonus_loot_start_keys", 150f), ("bonus_loot_start_premium", 350f), ("bonus_loot_start_fusetower_0", 37.5f), ("bonus_loot_start_fusemagic_0", 12.5f)],
+            start.Where(x => x.BaseWeight > 0f).Select(x => (x.Id, x.BaseWeight)));
+        Assert.Equal(8, start.Single(x => x.Id == "bonus_loot_start_fusetower_0").Content.MinPlayerLevel);
+    }
+
+    [Fact]
+    public void Fixed_draws_become_ranges_of_their_draw_number()
+    {
+        LootRange[] start = Table("BonusLootStart").Ranges;
+        Assert.Equal([1, 3, 5, 6, 12, 14, 16, 19, 20, 23], start.Skip(1).Select(r => r.MinNumber));
+        Assert.All(start.Skip(1), r => Assert.Equal(r.MinNumber, r.MaxNumber));
+        LootBucket third = Assert.Single(start[2].Buckets);
+        Assert.Equal(("bonus_loot_start_custom_3_0", "lumen_explosion_magic", 2, 95f, 100f, true),
+            (third.Id, third.Content.CardId, third.Content.Rarity, third.MinigameValue, third.BaseWeight, third.CanReceiveLockedContent));
+        Assert.Equal(LootSystem.SelectRange(Table("BonusLootStart"), 0), start[0]);
+        Assert.Equal("l_shoot_tower", LootSystem.SelectRange(Table("BonusLootStart"), 1).Buckets[0].Content.CardId);
+
+        LootSettings fiveTwelve = Table("BonusLoot5_12");
+        Assert.Equal(["tooth_tower", "l_shoot_tower", "l_poison_tower", "l_frost_tower"], LootSystem.SelectRange(fiveTwelve, 2).Buckets.Select(x => x.Content.CardId));
+        Assert.Same(fiveTwelve.Ranges[0], LootSystem.SelectRange(fiveTwelve, 3));
+        Assert.Equal("bonus_loot_start_lumen", fiveTwelve.Ranges[0].Buckets.Single(x => x.Id.EndsWith("_lumen", StringComparison.Ordinal)).Id);
+    }
+
+    // Default-range buckets and weight sums from the design's own columns.
+    public static TheoryData<string, int, float> RandomShopTables()
+    {
+        var data = new TheoryData<string, int, float>();
+        (string Id, int Buckets)[] rows =
+        [
+            ("RSL_l_01_07", 16), ("RSL_l_08_14", 24), ("RSL_l_15_23", 36), ("RSL_l_24_32", 40), ("RSL_l_33_41", 46), ("RSL_l_42_50", 50), ("RSL_l_51_60", 54),
+            ("RSL_l_61_70", 60), ("RSL_l_71_79", 62), ("RSL_l_80_80", 64), ("RSL_l_81_85", 64), ("RSL_l_86_90", 64), ("RSL_l_91_95", 64),
+            ("RSL_l_08_14_low", 24), ("RSL_l_15_23_low", 32), ("RSL_l_24_32_low", 36), ("RSL_l_33_41_low", 40), ("RSL_l_42_50_low", 42), ("RSL_l_51_60_low", 44),
+            ("RSL_l_61_70_low", 50), ("RSL_l_71_79_low", 52), ("RSL_l_80_80_low", 54),
+            ("RSL_l_08_14_high", 24), ("RSL_l_15_23_high", 36), ("RSL_l_24_32_high", 40), ("RSL_l_33_41_high", 46), ("RSL_l_42_50_high", 50), ("RSL_l_51_60_high", 54),
+            ("RSL_l_61_70_high", 60), ("RSL_l_71_79_high", 62), ("RSL_l_80_80_high", 64), ("RSL_l_81_85_high", 64), ("RSL_l_86_90_high", 64), ("RSL_l_91_95_high", 64),
+        ];
+        var sums = new Dictionary<string, float>
+        {
+            ["RSL_l_61_70"] = 998, ["RSL_l_61_70_high"] = 998, ["RSL_l_71_79"] = 996, ["RSL_l_71_79_high"] = 996, ["RSL_l_80_80"] = 994, ["RSL_l_80_80_high"] = 994,
+            ["RSL_l_81_85"] = 990, ["RSL_l_81_85_high"] = 990, ["RSL_l_86_90"] = 970, ["RSL_l_91_95"] = 940, ["RSL_l_86_90_high"] = 940, ["RSL_l_91_95_high"] = 940,
+            ["RSL_l_33_41_high"] = 1100, ["RSL_l_42_50_high"] = 1010,
+        };
+        foreach ((string id, int buckets) in rows)
+        {
+            data.Add(id, buckets, sums.GetValueOrDefault(id, 1000f));
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RandomShopTables))]
+    public void Random_shop_tables_have_their_buckets_and_weights_and_join_the_random_loot(string id, int buckets, float sum)
+    {
+        LootSettings table = Table(id);
+        Assert.Equal(buckets, table.Ranges[0].Buckets.Length);
+        Assert.Equal(sum, Sum(table.Ranges[0]), 0.05f);
+        Assert.Contains(id, SettingsStorage.RandomLoot);
+        Assert.StartsWith("randomshop_loot_" + id["RSL_l_".Length..] + "_", table.Ranges[0].Buckets[0].Id, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Random_shop_fixed_draws_and_odd_lumen_bounds_are_kept()
+    {
+        Assert.Equal(34, SettingsStorage.RandomLoot.Count);
+        Assert.Equal("fireball_magic", Assert.Single(LootSystem.SelectRange(Table("RSL_l_08_14"), 1).Buckets).Content.CardId);
+        Assert.Equal("fireball_magic", Assert.Single(LootSystem.SelectRange(Table("RSL_l_08_14_high"), 1).Buckets).Content.CardId);
+        Assert.Single(Table("RSL_l_08_14_low").Ranges);
+        BucketContentSettings chain = Assert.Single(LootSystem.SelectRange(Table("RSL_l_42_50"), 2).Buckets).Content;
+        Assert.Equal((LootContentType.Shards, "chain_tower", 4, 5, 5), (chain.Type, chain.CardId, chain.Rarity, chain.MinShards, chain.MaxShards));
+        BucketContentSettings lumen = Table("RSL_l_42_50_low").Ranges[0].Buckets.Single(b => b.Id == "randomshop_loot_42_50_low_lumen").Content;
+        Assert.Equal((3000, 1500, 3000, 15000), (lumen.MinResource, lumen.MaxResource, lumen.MinResourceAtTopLevel!.Value, lumen.MaxResourceAtTopLevel!.Value));
+        Assert.All(Table("RSL_l_24_32").Ranges[0].Buckets.Where(b => b.Content.Type == LootContentType.Shards), b => Assert.Equal(18, b.Content.MinPlayerLevel));
+    }
+}
