@@ -2,6 +2,7 @@ using Desktop;
 
 namespace Desktop.Tests;
 
+[Collection(InProcess.Name)]
 public class OptionsTests
 {
     [Fact]
