@@ -116,6 +116,8 @@ internal static class WindowRunner
                 server.Dispose();
                 throw new InvalidOperationException("Xvfb did not start: " + (errors.IsCompleted ? errors.Result : ""));
             }
+            // Whatever else it writes is read away, so its pipe never fills.
+            _ = server.StandardOutput.ReadToEndAsync();
             return new VirtualDisplay(server, ":" + display.ToString(CultureInfo.InvariantCulture));
         }
 
