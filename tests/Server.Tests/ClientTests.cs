@@ -147,6 +147,29 @@ public class ClientTests
     }
 
     [Fact]
+    public async Task A_fetched_message_of_a_kind_other_than_the_queued_one_is_set_aside_and_the_polls_bring_the_rest()
+    {
+        await using var kit = await ClientKit.StartAsync("conflicting-device");
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        uint player = kit.Client.PlayerId;
+        kit.Server.InjectMessage(player, new ServerNotificationMessage { Message = "first" });
+        kit.Client.ForceMessagePoll();
+        kit.Until(() => kit.Profile.IncomingMessagesCount() == 1, "the first message queued");
+        // The queue holds another kind under the ordinal the server sends again with each poll.
+        kit.Profile.Data.IncomingMessageQueue.Messages[0] = MailboxMessageContainer.WrapMessage(new LumenUpdatedMessage(), 1);
+
+        kit.Server.InjectMessage(player, new ServerNotificationMessage { Message = "second" });
+        kit.Client.ForceMessagePoll();
+        kit.Until(() => kit.Profile.IncomingMessagesCount() == 2, "the second message queued");
+        // The poll after it comes by itself and brings what arrived since.
+        kit.Server.InjectMessage(player, new ServerNotificationMessage { Message = "third" });
+        kit.Until(() => kit.Profile.IncomingMessagesCount() == 3, "the third message queued by the next poll");
+
+        Assert.Equal([1, 2, 3], kit.Profile.Data.IncomingMessageQueue.Messages.Select(static m => m.OrdinalNumber));
+        Assert.Equal("Notification: first", Assert.Single(kit.Profile.SetAsideIncomingMessages).Message!.ToString());
+    }
+
+    [Fact]
     public async Task A_message_that_cannot_be_handled_is_set_aside_and_the_queue_goes_on()
     {
         await using var kit = await ClientKit.StartAsync("throwing-device");

@@ -322,9 +322,10 @@ public sealed class MessageQueue
     /// <summary>
     /// Appends the fetched containers not processed yet (ordinal above <paramref name="lastProcessed"/>)
     /// and not queued already; returns how many were appended. A queued ordinal arriving with a
-    /// message of another kind is an error (what was appended before it stays).
+    /// message of another kind goes to <paramref name="conflicting"/>, which gets the container and
+    /// the error, and the merge goes on; without one it is an error (what was appended before it stays).
     /// </summary>
-    public int Merge(IEnumerable<MailboxMessageContainer> list, int lastProcessed)
+    public int Merge(IEnumerable<MailboxMessageContainer> list, int lastProcessed, Action<MailboxMessageContainer, string>? conflicting = null)
     {
         int added = 0;
         foreach (var container in list)
@@ -338,8 +339,11 @@ public sealed class MessageQueue
             }
             else if (queued.Message?.GetType() != container.Message?.GetType())
             {
-                throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture,
-                    "Got message with same ordinal {0}, but different type ", container.OrdinalNumber));
+                string error = string.Format(CultureInfo.InvariantCulture,
+                    "Got message with same ordinal {0}, but different type ", container.OrdinalNumber);
+                if (conflicting is null)
+                    throw new InvalidOperationException(error);
+                conflicting(container, error);
             }
         }
         return added;

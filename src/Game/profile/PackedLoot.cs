@@ -2,8 +2,10 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// Loose cards grouped into one container per item: equal cards into one container with their
-/// count and instances, shards of one card type into one container with the shard count, resource
-/// payloads into one container per resource with the summed amount.
+/// count and instances, shards of one card key (type and rarity) into one container with the shard
+/// count, resource payloads into one container per distinct resource (essence type and quality,
+/// crystal level, event currency) with the summed amount. A container is applied as its first
+/// card's item, so two items that would be applied differently never share one.
 /// </summary>
 public sealed class PackedLoot
 {
@@ -85,10 +87,10 @@ public sealed class PackedLoot
         {
             return;
         }
-        string id = CardInstanceHelper.Key(card).Id;
+        var key = CardInstanceHelper.Key(card);
         foreach (CardContainer container in _consumablesLoot)
         {
-            if (container.Card is { IsShard: true } other && CardInstanceHelper.Key(other).Id == id)
+            if (container.Card is { IsShard: true } other && CardInstanceHelper.Key(other) == key)
             {
                 container.Amount = checked(container.Amount + amount);
                 return;
@@ -121,7 +123,14 @@ public sealed class PackedLoot
         _consumablesLoot.Clear();
     }
 
-    // Essences match on their essence type (not the quality); other kinds on the kind alone.
+    // Essences match on their type and quality, crystals on their level, event currencies on their
+    // code and event; other kinds on the kind alone (their other members mean nothing).
     private static bool SameResource(PlayerResourceType a, PlayerResourceType b) =>
-        a.Type == b.Type && (a.Type != ResourceTypes.Essence || a.EssenceType == b.EssenceType);
+        a.Type == b.Type && a.Type switch
+        {
+            ResourceTypes.Essence => a.EssenceType == b.EssenceType && a.EssenceQuality == b.EssenceQuality,
+            ResourceTypes.Crystals => a.CrystalLevel == b.CrystalLevel,
+            ResourceTypes.EventCurrency => a.CrystalLevel == b.CrystalLevel && a.CurrencyCode == b.CurrencyCode,
+            _ => true,
+        };
 }

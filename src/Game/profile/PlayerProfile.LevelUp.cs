@@ -23,10 +23,13 @@ public sealed partial class PlayerProfile
         ChangeListener?.UpdateUnlock(bonus);
     }
 
-    /// <summary>After an experience change: the actual level follows the experience.</summary>
+    /// <summary>
+    /// After an experience change: the actual level follows the experience, never below the level
+    /// already reached (a level, once given, is kept even when experience is taken away).
+    /// </summary>
     public void OnExpChanged(int oldValue, int newValue, CurrencyAction action)
     {
-        Data.ActualLevel = ConstantData.GetLevelByExp(newValue);
+        Data.ActualLevel = Math.Max(Data.Level, ConstantData.GetLevelByExp(newValue));
         UpdateExpToUi();
     }
 
@@ -56,15 +59,21 @@ public sealed partial class PlayerProfile
         int old = data.Level;
         int @new = data.ActualLevel;
         if (old == @new) return;
-        data.Level = @new;
-        if (@new > old)
+        if (@new < old)
         {
-            for (int level = old + 1; level <= @new; level++)
-            {
-                GiveLevelUpBonuses(level, level == @new ? randomCardForActualLevel : null);
-            }
-            PushMessageToServer(new ClientNotificationMessage { Notification = ClientNotification.LevelUp, Value = @new, TimestampUtc = CurrentTime });
+            // A level is never taken back: the actual level comes up to the one reached.
+            Log.Warning(LogChannels.Profile, "Level up to {0} below the level {1} ignored", @new, old);
+            data.ActualLevel = old;
+            UpdateExpToUi();
+            SaveLocalDeferred();
+            return;
         }
+        data.Level = @new;
+        for (int level = old + 1; level <= @new; level++)
+        {
+            GiveLevelUpBonuses(level, level == @new ? randomCardForActualLevel : null);
+        }
+        PushMessageToServer(new ClientNotificationMessage { Notification = ClientNotification.LevelUp, Value = @new, TimestampUtc = CurrentTime });
         ContextOfferManager.ProcessLevelUp(@new);
         if (ChangeListener is { } listener)
         {
@@ -78,6 +87,21 @@ public sealed partial class PlayerProfile
         SaveLocalDeferred();
         RequestCommit(0);
         GMEventManager.InvalidateCache();
+    }
+
+    // A bonus card at the table's rarity and fuse level, the fuse level held to the highest the
+    // card's rarity allows (a card never starts above what it could reach by fusing).
+    private static ICardInstance LevelUpBonusCard(int level, ConstantData.LevelUpBonus bonus, string id)
+    {
+        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(id, bonus.CardRarity, bonus.CardFuseLevel, CurrencyAction.LevelUp);
+        int highest = ConstantData.GetMaxFuseLevel(card.Upgrades.Rarity);
+        if (bonus.CardFuseLevel <= highest)
+        {
+            return card;
+        }
+        Log.Warning(LogChannels.Profile, "Level up {0} card {1}: fuse level {2} held to {3}, the highest of rarity {4}",
+            level, id, bonus.CardFuseLevel, highest, card.Upgrades.Rarity);
+        return CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(id, card.Upgrades.Rarity, highest, CurrencyAction.LevelUp);
     }
 
     /// <summary>The bonuses of one level: the level's Premium, each bonus of the table in order, then the level's cards in one addition.</summary>
@@ -117,12 +141,19 @@ public sealed partial class PlayerProfile
                     TaskManager.IncreaseMaxQuestCount(bonus.Amount);
                     break;
                 case GameBonus.Card or GameBonus.CardShards:
-                    if (bonus.CardId is { } id)
+                    if (bonus.CardId is not { } id)
                     {
-                        cards.Add(bonus.CardNumShards > 0
-                            ? CardInstanceHelper.InstantiateCardShards(id, bonus.CardNumShards, CurrencyAction.LevelUp, bonus.CardRarity)
-                            : CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(id, bonus.CardRarity, bonus.CardFuseLevel, CurrencyAction.LevelUp));
+                        break;
                     }
+                    if (SettingsStorage.GetCardType(id) is null)
+                    {
+                        // The rest of the level's bonuses are still given.
+                        Log.Error(LogChannels.Profile, "Level up {0} bonus card {1} is not in the card catalogue; it is skipped", level, id);
+                        break;
+                    }
+                    cards.Add(bonus.CardNumShards > 0
+                        ? CardInstanceHelper.InstantiateCardShards(id, bonus.CardNumShards, CurrencyAction.LevelUp, bonus.CardRarity)
+                        : LevelUpBonusCard(level, bonus, id));
                     break;
                 case GameBonus.RandomLoot:
                 {

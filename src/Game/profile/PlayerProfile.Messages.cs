@@ -16,8 +16,9 @@ public sealed partial class PlayerProfile
 
     /// <summary>
     /// Merges a fetched batch into the incoming queue: containers already processed or already
-    /// queued are skipped. A container that holds no message the game can read is logged and set
-    /// aside, so it does not keep the rest of the batch out.
+    /// queued are skipped. A container that holds no message the game can read, or whose ordinal is
+    /// queued already with a message of another kind, is logged and set aside, so it does not keep
+    /// the rest of the batch out (nor the client's next poll, which follows the merge).
     /// </summary>
     public void NewMessagesArrived(List<MailboxMessageContainer>? messages)
     {
@@ -43,7 +44,14 @@ public sealed partial class PlayerProfile
         }
         Log.Info(LogChannels.Profile, "{0}", text.ToString());
         int before = data.IncomingMessageQueue.GetLastOrdinal();
-        int added = data.IncomingMessageQueue.Merge(readable, data.LastIncomingMessageOrdinal);
+        int added = data.IncomingMessageQueue.Merge(readable, data.LastIncomingMessageOrdinal, (container, error) =>
+        {
+            // The server sends it again with every poll until the queued one is acknowledged: kept once.
+            if (_setAsideIncoming.Any(c => c.OrdinalNumber == container.OrdinalNumber && c.Message?.GetType() == container.Message?.GetType()))
+                return;
+            Log.Error(LogChannels.Profile, "Message {0} ({1}) set aside: {2}", container.OrdinalNumber, container.Message, error);
+            _setAsideIncoming.Add(container);
+        });
         Log.Info(LogChannels.Profile, "Received {0} messages, ordinal {1} --> {2}, last processed {3}",
             added, before, data.IncomingMessageQueue.GetLastOrdinal(), data.LastIncomingMessageOrdinal);
         SaveLocalDeferred();

@@ -244,7 +244,7 @@ public sealed partial class PlayerProfile
     }
 
     private PlayerResource RollRaidLoot(RaidPointState state, PlayerResourceType? kind, Dictionary<string, int>? counts) =>
-        ConstantData.GetRaidLoot(Level, state.DifficultyMode, ConstantData.UnlockedDropEssences(Level), kind, counts);
+        ConstantData.GetRaidLoot(Level, state.DifficultyMode, ConstantData.UnlockedDropEssences(Level), kind, counts, _random);
 
     /// <summary>How many visible raids promise Lumen and each drop essence, every kind present from 0.</summary>
     public Dictionary<string, int> GetCurrentRaidsLoot()

@@ -65,7 +65,9 @@ public sealed partial class PlayerProfile
         VersionedPlayerProfileData versioned = _versionedData ?? throw new InvalidOperationException("The profile holds no record");
         PlayerProfileData data = Data;
         var watch = Stopwatch.StartNew();
-        data.MinorVersion = PlayerProfileData.PROFILE_DATA_MINOR_VERSION;
+        // A record a newer build wrote keeps its format mark: the members this build does not know
+        // are written back with it, so it is never turned into the older format.
+        data.MinorVersion = Math.Max(data.MinorVersion, PlayerProfileData.PROFILE_DATA_MINOR_VERSION);
         foreach (IPointsStateContainer container in data.PointsContainers())
         {
             container.Pack();

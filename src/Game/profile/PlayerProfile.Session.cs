@@ -282,7 +282,7 @@ public sealed partial class PlayerProfile
                 if (rewardMode == SessionRewardMode.Regular)
                     Resources!.UpdateResource(lumen, CurrencyAction.SessionReward, true);
                 else
-                    AddRewardMessage(CardInstanceHelper.InstantiateResourceCard(lumen, CurrencyAction.SessionReward), SessionWinMailKey, 0);
+                    MailSessionReward(CardInstanceHelper.InstantiateResourceCard(lumen, CurrencyAction.SessionReward));
             }
             marker = 7;
             bool won = report.Result == SessionResult.Win;
@@ -326,6 +326,16 @@ public sealed partial class PlayerProfile
             Resources!.UpdateResource(ResourceTypes.Exp, report.ExpBonus, CurrencyAction.Temporary, EssenceTypes.Air, 0);
             marker = 8.8;
             if (won && kind != MapPointType.FriendPve) ProcessWinUnlocks(state.CachedInfo!.Unlocks);
+            if (rewardMode == SessionRewardMode.ToMailbox)
+            {
+                // The loot boxes the victory screen would have opened, after the point's counters
+                // as there (a first win's predefined card included).
+                marker = 8.85;
+                foreach (ICardInstance card in SessionResultExt.GenerateSessionLootCards(this, report))
+                {
+                    MailSessionReward(card);
+                }
+            }
             marker = 8.9;
             DoSaveLocal(Serialize());
             return true;
@@ -478,7 +488,7 @@ public sealed partial class PlayerProfile
         ICardInstance card = CardInstanceHelper.InstantiateResourceCard(r, action);
         if (rewardMode == SessionRewardMode.ToMailbox)
         {
-            AddRewardMessage(card, SessionWinMailKey, 0);
+            MailSessionReward(card);
             return;
         }
         if (r.Type.Type == ResourceTypes.EventCurrency) Collection!.AddCard(card);
@@ -495,11 +505,20 @@ public sealed partial class PlayerProfile
         ICardInstance card = CardInstanceHelper.InstantiateResourceCard(r, CurrencyAction.PVPAttackReward);
         if (rewardMode == SessionRewardMode.ToMailbox)
         {
-            AddRewardMessage(card, SessionWinMailKey, 0);
+            MailSessionReward(card);
             return;
         }
         Resources!.UpdateResource(r, CurrencyAction.PVPAttackReward, true);
         report.ReceivedLoot.Add(card);
+    }
+
+    // Battle reward mail is saved with the update that sends it (or by the deferred save when sent
+    // on its own), never alone in the middle of an update.
+    private void MailSessionReward(ICardInstance card)
+    {
+        AddRewardMessage(card, new ExternalLocalizedString { LocalizationKey = SessionWinMailKey }, CurrentTime);
+        ChangeListener?.UpdateUIMessages();
+        SaveLocalDeferred();
     }
 
     private void RaiseRegistryCounter(ProfileRegistryKeys key)

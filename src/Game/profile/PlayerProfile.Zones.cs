@@ -100,20 +100,45 @@ public sealed partial class PlayerProfile
         }
     }
 
-    /// <summary>Offers every locked zone whose unlock level is reached for sale.</summary>
+    /// <summary>
+    /// Opens every locked zone whose unlock level is reached: a child of an unlocked zone for free
+    /// (a child opened so frees its own children in turn), any other for sale.
+    /// </summary>
     public void UnlockZones()
     {
         PlayerProfileData data = Data;
-        foreach (MapZoneInfo zone in RequireWorldMap().Zones.Values)
+        MapZoneInfo[] zones = [.. RequireWorldMap().Zones.Values];
+        bool freed;
+        do
         {
-            if (data.ZonesState.TryGetValue(zone.Name!, out MapZoneState state) && state == MapZoneState.Locked && zone.UnlockLevel <= Level)
+            freed = false;
+            foreach (MapZoneInfo zone in zones)
+            {
+                if (IsLockedWithLevelReached(zone) && IsFreeChild(zone))
+                {
+                    UnlockZone(zone.Name!, true, true, true);
+                    freed = true;
+                }
+            }
+        }
+        while (freed);
+        foreach (MapZoneInfo zone in zones)
+        {
+            if (IsLockedWithLevelReached(zone))
             {
                 data.ZonesState[zone.Name!] = MapZoneState.ForSale;
                 ChangeListener?.UpdateZoneState(zone.Name!, MapZoneState.ForSale);
             }
         }
         _forSaleZonesCount = -1;
+
+        bool IsLockedWithLevelReached(MapZoneInfo zone) =>
+            data.ZonesState.TryGetValue(zone.Name!, out MapZoneState state) && state == MapZoneState.Locked && zone.UnlockLevel <= Level;
     }
+
+    // A child zone whose parent is unlocked opens without a price.
+    private bool IsFreeChild(MapZoneInfo zone) =>
+        zone.ParentZone.Length > 0 && Data.ZonesState.TryGetValue(zone.ParentZone, out MapZoneState parent) && parent == MapZoneState.Unlocked;
 
     public IEnumerable<string> GetForSaleZones() =>
         Data.ZonesState.Where(static p => p.Value == MapZoneState.ForSale).Select(static p => p.Key);
@@ -161,7 +186,7 @@ public sealed partial class PlayerProfile
             {
                 continue;
             }
-            if (zone.ParentZone.Length > 0 && data.ZonesState.TryGetValue(zone.ParentZone, out MapZoneState parent) && parent == MapZoneState.Unlocked)
+            if (IsFreeChild(zone))
             {
                 UnlockZone(name, true, true, true);
             }

@@ -188,9 +188,13 @@ public sealed partial class PlayerProfileCardCollection : ICardCollection
         _data.TowerDeckSize = UpdateDeckSize(level, GameBonus.IncreaseTowerDeck, 3, MaxTowerDeckSize, _data.TowerDeckSize,
             static t => t is TowerCardType, "Card {0} is deleted from tower deck");
 
-    /// <summary>Buys rune inventory units for Lumen or Premium; an unaffordable purchase is logged and changes nothing.</summary>
+    /// <summary>Buys rune inventory units for Lumen or Premium; an unaffordable purchase or a negative count is logged and changes nothing.</summary>
     public void IncreaseRunesInventory(int unitsCount, ResourceTypes currency)
     {
+        if (!CheckInventoryUnits(unitsCount, "runes"))
+        {
+            return;
+        }
         int price = ConstantData.GetPriceForIncreaseRunesInventory(unitsCount, _data.RunesInventoryIncreasedTimes);
         if (BuyInventory(price, currency, "Not enough {2} for increase runes inventory. Need {0}, Have {1}"))
         {
@@ -201,9 +205,13 @@ public sealed partial class PlayerProfileCardCollection : ICardCollection
         }
     }
 
-    /// <summary>Buys other-cards inventory units for Lumen or Premium; an unaffordable purchase is logged and changes nothing.</summary>
+    /// <summary>Buys other-cards inventory units for Lumen or Premium; an unaffordable purchase or a negative count is logged and changes nothing.</summary>
     public void IncreaseOtherCardsInventory(int unitsCount, ResourceTypes currency)
     {
+        if (!CheckInventoryUnits(unitsCount, "other cards"))
+        {
+            return;
+        }
         int price = ConstantData.GetPriceForIncreaseOtherCardInventory(unitsCount, _data.OtherCardInventoryIncreasedTimes);
         if (BuyInventory(price, currency, "Not enough {2} for increase other cards inventory. Need {0}, Have {1}"))
         {
@@ -285,6 +293,17 @@ public sealed partial class PlayerProfileCardCollection : ICardCollection
             }
         }
         return size;
+    }
+
+    // A negative count would sell bought units back for nothing.
+    private static bool CheckInventoryUnits(int unitsCount, string inventory)
+    {
+        if (unitsCount >= 0)
+        {
+            return true;
+        }
+        Log.Error(LogChannels.Profile, "Refused to increase {0} inventory by {1} units", inventory, unitsCount);
+        return false;
     }
 
     private bool BuyInventory(int price, ResourceTypes currency, string notEnough)

@@ -32,10 +32,46 @@ public static class SessionResultExt
             throw new NotSupportedException("Wrong session result for loot");
         if (report.Mode == SessionMode.CastleBonus)
             return GenerateAndClaimCastleBonusPointLoot(profile, rewards.BonusPointLootId!, rewards.BonusPointLootCount, report.PlayerLevel, rewards.Action);
+        bool boosted = profile.BoostManager.IsBoostActive() || report.Mode == SessionMode.Castle;
+        return Claim(profile, OpenSessionBoxes(profile, report, rewards, boosted));
+    }
 
+    /// <summary>
+    /// The cards the battle's loot boxes would pay, drawn as <see cref="GenerateAndClaimLootIncremental"/>
+    /// draws them (the crew bonus applied) but added nowhere; none when the battle pays no box
+    /// (a loss without a challenge, a lost castle battle, a reward row or index out of the table).
+    /// </summary>
+    public static List<ICardInstance> GenerateSessionLootCards(PlayerProfile profile, SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(report);
+        if (report.SessionRewards is not { } rewards || (report.ChallengeNumber <= 0 && report.Result != SessionResult.Win)
+            || (report.Result != SessionResult.Win && report.Mode is SessionMode.Castle or SessionMode.CastleBonus))
+            return [];
+        List<ICardInstance?[]> openings;
+        if (report.Mode == SessionMode.CastleBonus)
+        {
+            if (string.IsNullOrEmpty(rewards.BonusPointLootId))
+                return [];
+            openings = Open(profile, rewards.BonusPointLootId, rewards.BonusPointLootCount, report.PlayerLevel, rewards.Action);
+        }
+        else
+        {
+            List<SessionRewardLootParams>? table = profile.GameSettings?.sessionLootSettings?.rewardLoot;
+            if (table is null || rewards.RewardRow < 0 || rewards.RewardRow >= table.Count
+                || rewards.RewardIndex < 0 || rewards.RewardIndex >= table[rewards.RewardRow].rows.Count)
+                return [];
+            // The boost that counted is the one the battle was reported with.
+            openings = OpenSessionBoxes(profile, report, rewards, rewards.Boosted || report.Mode == SessionMode.Castle);
+        }
+        ApplyCrewModifiers(profile, openings);
+        return [.. openings.SelectMany(static o => o).OfType<ICardInstance>()];
+    }
+
+    private static List<ICardInstance?[]> OpenSessionBoxes(PlayerProfile profile, SessionEndReport report, SessionRewards rewards, bool boosted)
+    {
         SessionLootSettings settings = profile.GameSettings?.sessionLootSettings ?? throw new InvalidOperationException("No session loot settings");
         List<SessionLootDropRow> rows = settings.rewardLoot[rewards.RewardRow].rows;
-        bool boosted = profile.BoostManager.IsBoostActive() || report.Mode == SessionMode.Castle;
         int index = rewards.RewardIndex;
         SessionLootDropRow row = rows[index];
         if (string.IsNullOrEmpty(boosted ? row.boostLootBoxId : row.basicLootBoxId)) row = rows[Math.Max(0, index - 1)];
@@ -57,7 +93,7 @@ public static class SessionResultExt
             if (state is { CompleteCount: <= 1 } && drop.Length > 0)
                 openings[0][3] = CardInstanceHelper.InstantiateEmptyCard(drop, rewards.Action);
         }
-        return Claim(profile, openings);
+        return openings;
     }
 
     public static ICardInstance?[][] GenerateAndClaimCastleBonusPointLoot(string lootBoxId, int lootBoxCount, int playerLevel, CurrencyAction action) =>

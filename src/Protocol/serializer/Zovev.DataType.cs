@@ -77,6 +77,7 @@ public static partial class Zovev
                 for (int k = 0; k < members.Length; k++)
                     size += members[k].GetSize(instance, sizes);
             }
+            size += UnknownMembers.SizeOf(instance);
             if (size > Wire.MaxValueLength)
                 throw Errors.TooLarge(size);
             return (int)size;
@@ -87,11 +88,14 @@ public static partial class Zovev
             if (m_writeAll is not null)
             {
                 m_writeAll(instance, data, ref index, sizes);
-                return;
             }
-            var members = m_members;
-            for (int k = 0; k < members.Length; k++)
-                members[k].WriteValue(instance, data, ref index, sizes);
+            else
+            {
+                var members = m_members;
+                for (int k = 0; k < members.Length; k++)
+                    members[k].WriteValue(instance, data, ref index, sizes);
+            }
+            UnknownMembers.Write(instance, data, ref index);
         }
 
         public void ReadValues(object instance, byte[] data, ref int index, int endIndex) =>
@@ -99,7 +103,8 @@ public static partial class Zovev
 
         /// <summary>
         /// Reads member entries from <paramref name="index"/> up to <paramref name="endIndex"/>,
-        /// in any order; unknown ids are stepped over. A member entry or value that runs past the
+        /// in any order; unknown ids are stepped over and kept with the record
+        /// (<see cref="UnknownMembers"/>). A member entry or value that runs past the
         /// end of its record is refused rather than read on into whatever follows.
         /// </summary>
         internal void ReadValues(object instance, byte[] data, ref int index, int endIndex, int depth)
@@ -141,6 +146,8 @@ public static partial class Zovev
                 else
                 {
                     SkipValue(data, ref index, endIndex, (high & 0x80) != 0);
+                    if (index <= endIndex)
+                        UnknownMembers.Keep(instance, data, at, index);
                 }
                 if (index > endIndex)
                     throw MemberRunsPast(id, at, endIndex);

@@ -77,6 +77,29 @@ public sealed class FuseExperienceTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void The_cap_at_a_player_level_stays_below_the_next_fuse_level_for_every_rarity(int baseRarity)
+    {
+        for (int rarity = 0; rarity <= 6; rarity++)
+        {
+            int highest = ConstantData.MaxFuseLevelForRarity[rarity];
+            for (int level = 1; level <= ConstantData.MaxLevel; level++)
+            {
+                float cap = ConstantData.GetTotalExpForCurrentMaxFuse(level, rarity, baseRarity);
+                int reached = Math.Min(level, highest);
+                // At least the level reached, below the one above it.
+                Assert.True(cap >= Table(baseRarity)[reached - 1], $"base {baseRarity} rarity {rarity} level {level}: {cap} below its level");
+                Assert.True(cap < Table(baseRarity)[reached], $"base {baseRarity} rarity {rarity} level {level}: {cap} reaches the next level");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(15, 0)]
     [InlineData(16, 1)]
     [InlineData(90, 5)]

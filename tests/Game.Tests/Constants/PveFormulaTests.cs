@@ -109,6 +109,35 @@ public sealed class PveFormulaTests
         Assert.Equal(1, random.Draws);
     }
 
+    [Theory]
+    [InlineData(SessionMode.Replayable)]
+    [InlineData(SessionMode.Raid)]
+    [InlineData(SessionMode.Endless)]
+    public void Whatever_the_draw_a_new_point_gets_a_difficulty_its_mode_allows_at_the_players_level(SessionMode mode)
+    {
+        // Levels above which normal and hard points come, by mode; easy ones come at every level.
+        (int normalAbove, int hardAbove) = mode switch { SessionMode.Endless => (11, 31), SessionMode.Raid => (3, 27), _ => (3, 29) };
+        double[] draws = [0.0, 1e-9, 0.25, 0.5, 0.75, 0.999999, 0.99999999999];
+        foreach (int level in new[] { 1, 3, 4, 11, 12, 27, 28, 29, 30, 31, 32, 90 })
+        {
+            foreach ((int easy, int normalCount, int hard) in new[] { (1, 1, 1), (1, 3, 1), (3, 1, 1), (1, 1, 7), (2, 2, 2) })
+            {
+                foreach (double r in draws)
+                {
+                    DifficultyMode got = ConstantData.CalcDifficultyMode(level, mode, easy, normalCount, hard, 0, new ScriptedRandom(r));
+                    bool allowed = got switch
+                    {
+                        DifficultyMode.Easy => true,
+                        DifficultyMode.Normal => level > normalAbove,
+                        DifficultyMode.Hard => level > hardAbove,
+                        _ => false,
+                    };
+                    Assert.True(allowed, $"{mode} level {level} counts {easy}/{normalCount}/{hard} draw {r}: {got}");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void A_mode_without_pve_difficulties_gets_hard()
     {

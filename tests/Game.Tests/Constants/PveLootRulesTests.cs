@@ -76,15 +76,32 @@ public sealed class PveLootRulesTests
     [Theory]
     [InlineData(5, DifficultyMode.Normal, 1)]
     [InlineData(5, DifficultyMode.Hard, 2)]
-    [InlineData(5, DifficultyMode.Easy, 0)]
+    [InlineData(5, DifficultyMode.Easy, 1)]
     [InlineData(12, DifficultyMode.None, 1)]
     public void BelowTheFirstEssenceARaidAlwaysPaysLumenScaledByDifficulty(int level, DifficultyMode mode, int amount)
     {
         for (int i = 0; i < 20; i++)
         {
-            PlayerResource loot = ConstantData.GetRaidLoot(level, mode, ConstantData.UnlockedDropEssences(level), null, RaidCounts());
+            PlayerResource loot = ConstantData.GetRaidLoot(level, mode, ConstantData.UnlockedDropEssences(level), null, RaidCounts(), new Random(i));
             Assert.Equal(ResourceTypes.Lumen, loot.Type.Type);
             Assert.Equal(amount, loot.Amount);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(15)]
+    [InlineData(40)]
+    [InlineData(90)]
+    public void AnEasyRaidPaysHalfTheNormalDrawButNeverLessThanOneUnit(int level)
+    {
+        for (int seed = 0; seed < 20; seed++)
+        {
+            PlayerResource normal = ConstantData.GetRaidLoot(level, DifficultyMode.Normal, ConstantData.UnlockedDropEssences(level), null, RaidCounts(), new Random(seed));
+            PlayerResource easy = ConstantData.GetRaidLoot(level, DifficultyMode.Easy, ConstantData.UnlockedDropEssences(level), null, RaidCounts(), new Random(seed));
+            Assert.Equal((normal.Type.Type, normal.Type.EssenceType), (easy.Type.Type, easy.Type.EssenceType));
+            Assert.Equal(Math.Max(1, normal.Amount / 2), easy.Amount);
         }
     }
 
@@ -94,13 +111,13 @@ public sealed class PveLootRulesTests
         EssenceTypes[] unlocked = ConstantData.UnlockedDropEssences(15);
         for (int i = 0; i < 20; i++)
         {
-            PlayerResource rolled = ConstantData.GetRaidLoot(15, DifficultyMode.Normal, unlocked, null, RaidCounts());
+            PlayerResource rolled = ConstantData.GetRaidLoot(15, DifficultyMode.Normal, unlocked, null, RaidCounts(), new Random(i));
             Assert.Equal(ResourceTypes.Essence, rolled.Type.Type);
             Assert.Contains(rolled.Type.EssenceType, unlocked);
 
-            PlayerResource kept = ConstantData.GetRaidLoot(15, DifficultyMode.Normal, unlocked, PlayerResourceType.Lumen(), null);
+            PlayerResource kept = ConstantData.GetRaidLoot(15, DifficultyMode.Normal, unlocked, PlayerResourceType.Lumen(), null, new Random(i));
             Assert.Equal(ResourceTypes.Lumen, kept.Type.Type);
-            PlayerResource fire = ConstantData.GetRaidLoot(40, DifficultyMode.Hard, ConstantData.UnlockedDropEssences(40), PlayerResourceType.Essence(EssenceTypes.Fire, 0), null);
+            PlayerResource fire = ConstantData.GetRaidLoot(40, DifficultyMode.Hard, ConstantData.UnlockedDropEssences(40), PlayerResourceType.Essence(EssenceTypes.Fire, 0), null, new Random(i));
             Assert.Equal((ResourceTypes.Essence, EssenceTypes.Fire, 2), (fire.Type.Type, fire.Type.EssenceType, fire.Amount));
         }
     }

@@ -81,6 +81,26 @@ public class ProtocolRecordTests
     }
 
     [Fact]
+    public void A_merge_told_where_conflicts_go_hands_each_over_and_appends_the_rest()
+    {
+        var queue = new MessageQueue();
+        queue.Merge([MailboxMessageContainer.WrapMessage(new LumenUpdatedMessage(), 4)], 0);
+        var conflicts = new List<(int, string)>();
+        int added = queue.Merge(
+            [
+                MailboxMessageContainer.WrapMessage(new ServerNotificationMessage(), 4),
+                MailboxMessageContainer.WrapMessage(new LumenUpdatedMessage(), 5),
+                MailboxMessageContainer.WrapMessage(new ServerNotificationMessage(), 5),
+                MailboxMessageContainer.WrapMessage(new LumenUpdatedMessage(), 4),
+            ],
+            0,
+            (c, error) => conflicts.Add((c.OrdinalNumber, error)));
+        Assert.Equal(1, added);
+        Assert.Equal([(4, "Got message with same ordinal 4, but different type "), (5, "Got message with same ordinal 5, but different type ")], conflicts);
+        Assert.Equal([(4, typeof(LumenUpdatedMessage)), (5, typeof(LumenUpdatedMessage))], queue.Messages.Select(m => (m.OrdinalNumber, m.Message!.GetType())));
+    }
+
+    [Fact]
     public void The_queue_refuses_a_second_kind_under_one_ordinal_and_removes_only_its_first()
     {
         var queue = new MessageQueue();

@@ -91,6 +91,24 @@ public class CardCollectionTests : IDisposable
         Assert.Equal(!done, log.Records.Any(r => r.Level == LogLevel.Error && r.Line.Contains("Not enough " + currency + " for increase runes inventory. Need " + (units * (units + 2 * bought + 9) / 2 * (currency == ResourceTypes.Lumen ? 1000 : 1)) + ", Have " + balance)));
     }
 
+    [Theory]
+    [InlineData(-1, ResourceTypes.Premium)]
+    [InlineData(-3, ResourceTypes.Lumen)]
+    [InlineData(int.MinValue, ResourceTypes.Premium)]
+    public void A_negative_unit_count_is_refused_and_keeps_the_bought_units(int units, ResourceTypes currency)
+    {
+        Collection.Data.RunesInventoryIncreasedTimes = 4;
+        Collection.Data.OtherCardInventoryIncreasedTimes = 4;
+        var resources = _profile.Resources!;
+        (int lumen, int premium) = (resources.Lumen, resources.Premium);
+        using var log = new LogCapture();
+        Collection.IncreaseRunesInventory(units, currency);
+        Collection.IncreaseOtherCardsInventory(units, currency);
+        Assert.Equal((4, 4), (Collection.RunesInventoryIncreasedTimes, Collection.OtherCardInventoryIncreasedTimes));
+        Assert.Equal((lumen, premium), (resources.Lumen, resources.Premium));
+        Assert.Equal(2, log.Records.Count(r => r.Level == LogLevel.Error && r.Line.Contains("inventory by " + units + " units")));
+    }
+
     [Fact]
     public void Other_card_inventory_is_bought_the_same_way()
     {

@@ -336,16 +336,60 @@ public class CardInstanceTests : IDisposable
         CardContainer shards = loot.ConsumablesLoot[0];
         Assert.Equal(10, shards.Amount);
         Assert.Same(firstShards, Assert.Single(shards.Stack!));
-        Assert.Equal(5, loot.ConsumablesLoot[1].Amount);
+        // Two qualities of one essence type are two items: each keeps its own amount.
+        Assert.Equal([10, 2, 3, 5], loot.ConsumablesLoot.Select(static c => c.Amount));
         Assert.Null(loot.ConsumablesLoot[1].Stack);
-        Assert.Equal(5, loot.ConsumablesLoot[2].Amount);
-        Assert.Equal(5, loot.Count);
+        Assert.Equal(6, loot.Count);
 
         var runes = new List<ICardInstance> { CardInstanceHelper.InstantiateCardWithRarity("kit_speed_tower_rune2", 2, CurrencyAction.Craft), CardInstanceHelper.InstantiateCardWithRarity("kit_speed_tower_rune2", 2, CurrencyAction.Craft) };
         loot.AddStackOfRunes(runes);
         loot.AddStackOfRunes(runes);
         loot.AddStackOfRunes([]);
         Assert.Equal(4, loot.CardLoot[("kit_speed_tower_rune2", 2)].Amount);
-        Assert.Equal(6, loot.Count);
+        Assert.Equal(7, loot.Count);
+    }
+
+    public static TheoryData<PlayerResource, PlayerResource, bool> ResourcePairs => new()
+    {
+        // first payload, second payload, packed into one container
+        { PlayerResource.CreateLumen(2), PlayerResource.CreateLumen(3), true },
+        { PlayerResource.CreateLumen(2), PlayerResource.CreatePremuim(3), false },
+        { PlayerResource.CreateEssence(2, EssenceTypes.Fire, 1), PlayerResource.CreateEssence(3, EssenceTypes.Fire, 1), true },
+        { PlayerResource.CreateEssence(2, EssenceTypes.Fire, 0), PlayerResource.CreateEssence(3, EssenceTypes.Fire, 2), false },
+        { PlayerResource.CreateEssence(2, EssenceTypes.Fire, 0), PlayerResource.CreateEssence(3, EssenceTypes.Water, 0), false },
+        { PlayerResource.CreateCrystals(2, 1), PlayerResource.CreateCrystals(3, 1), true },
+        { PlayerResource.CreateCrystals(2, 1), PlayerResource.CreateCrystals(3, 2), false },
+        { PlayerResource.CreateGMCurrency(2, "coin", 7), PlayerResource.CreateGMCurrency(3, "coin", 7), true },
+        { PlayerResource.CreateGMCurrency(2, "coin", 7), PlayerResource.CreateGMCurrency(3, "coin", 8), false },
+        { PlayerResource.CreateGMCurrency(2, "coin", 7), PlayerResource.CreateGMCurrency(3, "star", 7), false },
+        // members a kind does not use never split it
+        { new PlayerResource(new PlayerResourceType(ResourceTypes.Keys, EssenceTypes.Fire, 1, 4), 2), PlayerResource.CreateKeys(3), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ResourcePairs))]
+    public void Packed_loot_keeps_one_container_per_distinct_resource(PlayerResource first, PlayerResource second, bool merged)
+    {
+        var loot = new PackedLoot(
+        [
+            CardInstanceHelper.InstantiateResourceCard(first, CurrencyAction.OpenBooster),
+            CardInstanceHelper.InstantiateResourceCard(second, CurrencyAction.OpenBooster),
+        ]);
+        Assert.Equal(merged ? [5] : [2, 3], loot.ConsumablesLoot.Select(static c => c.Amount));
+    }
+
+    [Fact]
+    public void Packed_loot_keeps_one_shard_container_per_card_key()
+    {
+        // Feeder shards stack per rarity; other shards stack at rarity 0 whatever their rarity.
+        ICardInstance Shards(string id, int count, int rarity) => CardInstanceHelper.InstantiateCardShards(id, count, CurrencyAction.OpenBooster, rarity);
+        var loot = new PackedLoot(
+        [
+            Shards("kit_use_enchant_tower", 4, 3), Shards("kit_use_enchant_tower", 6, 4), Shards("kit_use_enchant_tower", 1, 3),
+            Shards("kit_rare_tower", 2, 3), Shards("kit_rare_tower", 5, 4),
+        ]);
+        Assert.Equal(
+            [("kit_use_enchant_tower", 3, 5), ("kit_use_enchant_tower", 4, 6), ("kit_rare_tower", 0, 7)],
+            loot.ConsumablesLoot.Select(static c => (CardInstanceHelper.Key(c.Card!).Id, CardInstanceHelper.Key(c.Card!).Rarity, c.Amount)));
     }
 }

@@ -144,6 +144,26 @@ public class CollectionCardsTests : IDisposable
         Assert.True(Collection.NeedSendUpdateNewCount);
     }
 
+    [Fact]
+    public void Loot_credits_every_essence_quality_crystal_level_and_feeder_rarity_as_its_own()
+    {
+        ICardInstance Payload(PlayerResource r) => CardInstanceHelper.InstantiateResourceCard(r, CurrencyAction.StoryLoot);
+        var loot = new PackedLoot(
+        [
+            Payload(PlayerResource.CreateEssence(2, EssenceTypes.Fire, 0)), Payload(PlayerResource.CreateEssence(3, EssenceTypes.Fire, 2)),
+            Payload(PlayerResource.CreateCrystals(4, 1)), Payload(PlayerResource.CreateCrystals(5, 2)),
+            CardInstanceHelper.InstantiateCardShards("kit_use_enchant_tower", 6, CurrencyAction.OpenBooster, 3),
+            CardInstanceHelper.InstantiateCardShards("kit_use_enchant_tower", 7, CurrencyAction.OpenBooster, 4),
+        ]);
+        PlayerProfileResources resources = _profile.Resources!;
+        int[] before = [resources.GetEssenceCount(EssenceTypes.Fire, 0), resources.GetEssenceCount(EssenceTypes.Fire, 2), resources.GetCrystalCount(1), resources.GetCrystalCount(2)];
+        Collection.AddLoot(loot);
+        Assert.Equal(
+            [before[0] + 2, before[1] + 3, before[2] + 4, before[3] + 5],
+            [resources.GetEssenceCount(EssenceTypes.Fire, 0), resources.GetEssenceCount(EssenceTypes.Fire, 2), resources.GetCrystalCount(1), resources.GetCrystalCount(2)]);
+        Assert.Equal((6, 7), (Collection.GetShardStack(("kit_use_enchant_tower", 3))?.ShardsCount, Collection.GetShardStack(("kit_use_enchant_tower", 4))?.ShardsCount));
+    }
+
     [Theory]
     // shards in the stack (10 make a card) -> removed
     [InlineData(13, false)]

@@ -1,4 +1,5 @@
 using Korv;
+using OstrelLog;
 
 namespace Game.Tests.Profile;
 
@@ -44,5 +45,72 @@ public sealed class LevelUpTests : IDisposable
         // Nothing more to acknowledge.
         _profile.GiveLevelUpBonuses(null);
         Assert.Equal(premium + 3 * PlayerProfile.LevelUpPremium + premiumBonuses, _profile.Resources.Premium);
+    }
+
+    [Fact]
+    public void A_level_once_reached_is_kept_when_experience_is_taken_away_or_the_record_says_less()
+    {
+        PlayerProfileResources resources = _profile.Resources!;
+        resources.UpdateResource(ResourceTypes.Exp, ConstantData.GetExpByLevel(4) - resources.Exp, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        _profile.GiveLevelUpBonuses(null);
+        Assert.Equal((4, 4), (_profile.Level, _profile.ActualLevel));
+
+        // Experience down to the start of level 2: nothing to acknowledge, the level stays.
+        resources.UpdateResource(ResourceTypes.Exp, ConstantData.GetExpByLevel(2) - resources.Exp, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        Assert.Equal((4, 4, false), (_profile.Level, _profile.ActualLevel, _profile.WasLevelUp));
+
+        // A record whose actual level is below its level: the level-up gives nothing and keeps the level.
+        _profile.Data.ActualLevel = 2;
+        int premium = resources.Premium;
+        int notices = _profile.Data.OutgoingMessageQueue.Messages.Count;
+        _profile.GiveLevelUpBonuses(null);
+        Assert.Equal((4, 4, false), (_profile.Level, _profile.ActualLevel, _profile.WasLevelUp));
+        Assert.Equal(premium, resources.Premium);
+        Assert.Equal(notices, _profile.Data.OutgoingMessageQueue.Messages.Count);
+    }
+
+    public static TheoryData<int> LevelsWithBonusCards()
+    {
+        var levels = new TheoryData<int>();
+        foreach (int level in Enumerable.Range(2, ConstantData.MaxLevel - 1).Where(l => ConstantData.GetLevelUpBonuses(l).Any(b => b.Bonus == GameBonus.Card)))
+        {
+            levels.Add(level);
+        }
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithBonusCards))]
+    public void A_level_up_bonus_card_starts_at_most_at_the_highest_fuse_level_of_its_rarity(int level)
+    {
+        // Highest fuse level by rarity 0 to 6.
+        int[] highest = [15, 30, 45, 60, 75, 90, 90];
+        PlayerProfileCardCollection collection = _profile.Collection!;
+        var before = collection.Data.Collection.ToHashSet();
+        _profile.GiveLevelUpBonuses(level, null);
+        RegularCardInstance[] given = [.. collection.Data.Collection.Where(c => !before.Contains(c) && !c.IsShard && c.SourceAction == CurrencyAction.LevelUp)];
+        // Every bonus card the catalogue knows is given (a row naming a card it lacks is skipped, the rest still given).
+        ConstantData.LevelUpBonus[] rows = [.. ConstantData.GetLevelUpBonuses(level).Where(b => b.Bonus == GameBonus.Card && SettingsStorage.GetCardType(b.CardId!) is not null)];
+        Assert.Equal(rows.Length, given.Length);
+        foreach (RegularCardInstance card in given)
+        {
+            ConstantData.LevelUpBonus row = rows.First(b => b.CardId == card.TypeId);
+            Assert.Equal(Math.Min(row.CardFuseLevel, highest[card.Upgrades.Rarity]), card.FuseLevel);
+        }
+    }
+
+    [Fact]
+    public void A_bonus_card_the_catalogue_lacks_is_logged_and_the_levels_other_bonuses_are_still_given()
+    {
+        // Level 15 grants a crew card that the catalogue does not hold.
+        ConstantData.LevelUpBonus missing = Assert.Single(ConstantData.GetLevelUpBonuses(15), b => b.Bonus == GameBonus.Card);
+        Assert.Null(SettingsStorage.GetCardType(missing.CardId!));
+        int premium = _profile.Resources!.Premium;
+        int premiumBonuses = ConstantData.GetLevelUpBonuses(15)
+            .Where(b => b.Bonus == GameBonus.IncreaseResource && b.PlayerResource!.Type.Type == ResourceTypes.Premium).Sum(b => b.PlayerResource!.Amount);
+        using var log = new LogCapture();
+        _profile.GiveLevelUpBonuses(15, null);
+        Assert.Equal(premium + PlayerProfile.LevelUpPremium + premiumBonuses, _profile.Resources.Premium);
+        Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("Level up 15 bonus card " + missing.CardId + " is not in the card catalogue; it is skipped", StringComparison.Ordinal));
     }
 }

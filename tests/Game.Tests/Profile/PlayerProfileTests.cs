@@ -333,6 +333,31 @@ public class PlayerProfileTests : IDisposable
     }
 
     [Fact]
+    public void A_fetched_message_whose_kind_conflicts_with_the_queued_one_is_set_aside_and_logged_and_the_batch_goes_on()
+    {
+        PlayerProfile profile = ProfileKit.New();
+        profile.NewMessagesArrived([MailboxMessageContainer.WrapMessage(new LumenUpdatedMessage(), 4)]);
+        var conflicting = MailboxMessageContainer.WrapMessage(new ServerNotificationMessage { Message = "other" }, 4);
+        using var log = new LogCapture();
+        profile.NewMessagesArrived(
+        [
+            conflicting,
+            MailboxMessageContainer.WrapMessage(new RewardMessage(), 5),
+            MailboxMessageContainer.WrapMessage(new LumenUpdatedMessage(), 6),
+        ]);
+        Assert.Equal([4, 5, 6], profile.Data.IncomingMessageQueue.Messages.Select(static m => m.OrdinalNumber));
+        Assert.IsType<LumenUpdatedMessage>(profile.GetFirstMessage()!.Message);
+        Assert.Same(conflicting, Assert.Single(profile.SetAsideIncomingMessages));
+        Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.Contains("Message 4 (") && l.EndsWith("set aside: Got message with same ordinal 4, but different type ", StringComparison.Ordinal));
+        Assert.True(profile.IsLocalSavePending);
+
+        // Fetched again before the queued one is acknowledged, it is not kept or logged twice.
+        profile.NewMessagesArrived([MailboxMessageContainer.WrapMessage(new ServerNotificationMessage { Message = "other" }, 4)]);
+        Assert.Single(profile.SetAsideIncomingMessages);
+        Assert.Single(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.Contains("set aside: Got message with same ordinal 4"));
+    }
+
+    [Fact]
     public void Commit_ids_are_twenty_two_base64_characters_and_differ()
     {
         string a = VersionedPlayerProfileData.GenerateCommitId();

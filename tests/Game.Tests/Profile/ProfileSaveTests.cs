@@ -292,6 +292,48 @@ public class ProfileSaveTests : IDisposable
         Assert.Equal("Anna", loaded.PlayerName);
     }
 
+    [Fact]
+    public void A_save_of_a_newer_format_is_saved_again_in_that_format_with_the_members_this_build_does_not_know()
+    {
+        var store = new InMemoryPreferenceStore();
+        Played(store).SaveLocal();
+        byte[] key = PlayerProfile.StringTo16Bytes(ProfileKit.DeviceId);
+        var envelope = Zovev.Deserialize<PlayerProfile.LocalProfile>(Convert.FromBase64String(store.GetString(PlayerProfile.PLAYER_DATA_KEY)));
+        var record = Zovev.Deserialize<VersionedPlayerProfileData>(Encryption.Decrypt(envelope.Bytes!, key, Encryption.Mode.New));
+        record.Data!.MinorVersion = 3;
+
+        // What a newer build writes: a string member (id 4000) in the profile record and a flagged
+        // number (id 4001) in the envelope record, entries this build has no member for.
+        byte[] inData = [0xA0, 0x0F, 0x81, 0x05, 0x61, 0x62, 0x63];
+        byte[] inEnvelope = [0xA1, 0x8F, 0x01, 0x07];
+        PlayerProfileData data = record.Data;
+        record.Data = null;
+        byte[] dataBody = [.. Zovev.SerializeNoCompression(data)[2..], .. inData];
+        byte[] raw =
+        [
+            .. Zovev.SerializeNoCompression(record),
+            0x02, 0x00, 0x04, .. BitConverter.GetBytes(1 + 4 + dataBody.Length), .. dataBody,
+            .. inEnvelope,
+        ];
+        envelope.Bytes = Encryption.Encrypt(raw, key, Encryption.Mode.New);
+        envelope.Hash = Encryption.ComputeMD5(raw);
+        store.SetString(PlayerProfile.PLAYER_DATA_KEY, Convert.ToBase64String(Zovev.SerializeNoCompression(envelope)));
+
+        var loaded = ProfileKit.Bare(store);
+        Assert.True(loaded.LoadLocal());
+        int lumen = loaded.Resources!.Lumen;
+        loaded.Resources.UpdateResource(PlayerResource.CreateLumen(5), CurrencyAction.Cheat, true);
+        loaded.SaveLocal();
+
+        envelope = Zovev.Deserialize<PlayerProfile.LocalProfile>(Convert.FromBase64String(store.GetString(PlayerProfile.PLAYER_DATA_KEY)));
+        byte[] saved = Encryption.Decrypt(envelope.Bytes!, key, Encryption.Mode.New);
+        Assert.Equal(inEnvelope, saved[^inEnvelope.Length..]);
+        var again = Zovev.Deserialize<VersionedPlayerProfileData>(saved);
+        Assert.Equal(3, again.Data!.MinorVersion);
+        Assert.Equal(inData, Zovev.SerializeNoCompression(again.Data)[^inData.Length..]);
+        Assert.Equal(lumen + 5, again.Data.ResourceData.SimpleResources[ResourceTypes.Lumen]);
+    }
+
     [Theory]
     [InlineData(0, Encryption.Mode.Old)]
     [InlineData(1, Encryption.Mode.New)]

@@ -212,6 +212,32 @@ public sealed class PveLootTests : IDisposable
     }
 
     [Fact]
+    public void SeededProfilesDrawTheSameRaidResources()
+    {
+        (ResourceTypes, EssenceTypes, int)[] Draws(int seed)
+        {
+            PlayerProfile profile = ProfileKit.New();
+            profile.GameSettings = _profile.GameSettings;
+            profile.Data.Level = 40;
+            profile.SeedRandom(seed);
+            var state = new RaidPointState { PointName = "Zone01_Start/raid", BattleDifficulty = 40, DifficultyMode = DifficultyMode.Normal, CompleteCount = 1, Visibility = MapPointVisibility.Visible };
+            var draws = new (ResourceTypes, EssenceTypes, int)[40];
+            for (int i = 0; i < draws.Length; i++)
+            {
+                profile.UpdatePveLoot(state, true, false);
+                PlayerResource loot = state.LootResource!;
+                draws[i] = (loot.Type.Type, loot.Type.EssenceType, loot.Amount);
+            }
+            return draws;
+        }
+
+        var first = Draws(5);
+        Assert.Equal(first, Draws(5));
+        // At level 40 both Lumen and essences come, so the draws really vary.
+        Assert.Equal([ResourceTypes.Lumen, ResourceTypes.Essence], first.Select(static d => d.Item1).Distinct().Order());
+    }
+
+    [Fact]
     public void AResetRaidShownInactiveKeepsItsKindAndIsRolledAgainBeforeABattle()
     {
         _profile.Data.Level = 5;

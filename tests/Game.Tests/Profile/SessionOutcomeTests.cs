@@ -173,9 +173,12 @@ public sealed class SessionOutcomeTests : IDisposable
 
         Assert.Equal(lumen, _profile.Resources.Lumen);
         Assert.Equal(1, _profile.GetPointState(First).CompleteCount);
-        StoredUiMessage entry = Assert.Single(_profile.UIMessages);
-        var reward = Assert.IsType<RewardMessage>(entry.Container!.Message);
-        Assert.Equal(PlayerProfile.SessionWinMailKey, reward.LocalizedMessage.LocalizationKey);
+        // The bonus Lumen and the four cards of row 0's "C" box, the point's predefined card among them.
+        RewardMessage[] mail = [.. _profile.UIMessages.Select(static m => Assert.IsType<RewardMessage>(m.Container!.Message))];
+        Assert.Equal(5, mail.Length);
+        Assert.All(mail, m => Assert.Equal(PlayerProfile.SessionWinMailKey, m.LocalizedMessage.LocalizationKey));
+        Assert.Contains(mail, m => m.CardTypeId == "tooth_tower");
+        RewardMessage reward = Assert.Single(mail, m => m.SourceAction == CurrencyAction.SessionReward);
         Assert.Equal(report.BonusLumen, reward.PlayerResource!.Amount);
         Assert.Equal(2, Processed().Count());
 
@@ -183,7 +186,41 @@ public sealed class SessionOutcomeTests : IDisposable
         Assert.True(_profile.TakeMessageReward(reward, card));
         Assert.False(_profile.TakeMessageReward(reward, PlayerProfile.GetRewardMessageCard(reward)));
         Assert.Equal(lumen + report.BonusLumen, _profile.Resources.Lumen);
-        Assert.Empty(_profile.UIMessages);
+        Assert.Equal(4, _profile.UIMessages.Count());
+    }
+
+    [Fact]
+    public void Mail_sent_by_an_update_that_then_fails_never_reaches_the_save_so_the_confirmation_can_come_again()
+    {
+        SessionEndReport report = _profile.GenerateSessionEndReport(WonBattle(), -1);
+        _profile.SaveLocal();
+        MapPointInfo info = _profile.WorldMapInfo!.GetPoint(First);
+        var ghost = new MapPointInfo { Name = "Zone09_Gone/s1", Type = MapPointType.Story };
+        info.Unlocks.Add(ghost);
+        var confirmation = new GameSessionConfirmation { StrippedReport = report, ServerResult = new SessionEndServerResult() };
+        int saves = _store.SaveCount;
+        using (new LogCapture())
+        {
+            _profile.ProcessSessionConfirmation(confirmation);
+        }
+        info.Unlocks.Remove(ghost);
+
+        // Nothing was written while the update ran; what is stored still waits for the battle.
+        Assert.Equal(saves, _store.SaveCount);
+        var stored = ProfileKit.Bare(_store, _profile.WorldMapInfo);
+        Assert.True(stored.LoadLocal());
+        Assert.Empty(stored.UIMessages);
+        Assert.True(stored.IsSessionPending(report.SessionUid));
+
+        // The confirmation arriving again applies the battle, and its mail goes with that save.
+        stored.GameSettings = _profile.GameSettings;
+        stored.SetAsyncRequestService(new RecordingRequestService());
+        stored.ProcessSessionConfirmation(confirmation);
+        Assert.False(stored.IsSessionPending(report.SessionUid));
+        var after = ProfileKit.Bare(_store, _profile.WorldMapInfo);
+        Assert.True(after.LoadLocal());
+        Assert.Equal(5, after.UIMessages.Count());
+        Assert.Equal(1, after.GetPointState(First).CompleteCount);
     }
 
     [Fact]

@@ -22,6 +22,11 @@ public class ZoneUnlockTests : IDisposable
               </Zone>
               <Zone name="Zone02_Hills" unlockPrice="700" unlockLevel="3" />
               <Zone name="Zone03_Lake" unlockPrice="900" unlockLevel="2" parent="Zone02_Hills" />
+              <Zone name="Zone05_Reef" unlockPrice="500" unlockLevel="2" parent="Zone04_Cove" />
+              <Zone name="Zone04_Cove" unlockPrice="400" unlockLevel="2" parent="Zone01_Start">
+                <Point name="c1" level="sPVE_5" />
+              </Zone>
+              <Zone name="Zone06_Peak" unlockPrice="300" unlockLevel="9" parent="Zone01_Start" />
             </Area></WorldMap>
             """);
         Assert.Empty(data.Errors);
@@ -93,6 +98,25 @@ public class ZoneUnlockTests : IDisposable
         Assert.Empty(_profile.Data.AddedNewZones);
         Assert.Equal(0, _requests.Commits);
     }
+
+    [Fact]
+    public void Reaching_a_childs_level_with_its_parent_unlocked_opens_it_free_and_its_own_children_after_it()
+    {
+        int lumen = _profile.Resources!.Lumen;
+        _profile.Resources.UpdateResource(ResourceTypes.Exp, ConstantData.GetExpByLevel(2) - _profile.Resources.Exp, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        _profile.GiveLevelUpBonuses(null);
+        Assert.Equal(2, _profile.Level);
+        Assert.Equal(
+            [MapZoneState.Locked, MapZoneState.ForSale, MapZoneState.Unlocked, MapZoneState.Unlocked, MapZoneState.Locked],
+            new[] { "Zone02_Hills", "Zone03_Lake", "Zone04_Cove", "Zone05_Reef", "Zone06_Peak" }.Select(z => _profile.Data.ZonesState[z]));
+        Assert.Equal(MapPointVisibility.Visible, Visibility("Zone04_Cove/c1"));
+        Assert.Equal(["Zone03_Lake"], _profile.GetForSaleZones());
+        Assert.Equal(lumen, _profile.Resources.Lumen - LevelUpLumen(2));
+    }
+
+    private static int LevelUpLumen(int level) => ConstantData.GetLevelUpBonuses(level)
+        .Where(static b => b.Bonus == GameBonus.IncreaseResource && b.PlayerResource!.Type.Type == ResourceTypes.Lumen)
+        .Sum(static b => b.PlayerResource!.Amount);
 
     [Fact]
     public void A_win_trigger_is_kept_only_with_a_key()

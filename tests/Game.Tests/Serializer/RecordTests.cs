@@ -99,6 +99,62 @@ public class RecordTests
         Assert.True(back.Number == 300 && back.Text == "abc", kind);
     }
 
+    [Theory]
+    [MemberData(nameof(UnknownValues))]
+    public void Unknown_members_are_written_back_after_the_known_ones_byte_for_byte(string kind, string entry)
+    {
+        string known = Hex.Body(new Example { Number = 300, Text = "abc" });
+        var back = Zovev.Deserialize<Example>(Hex.Plain(known + " " + entry));
+
+        Assert.True(Hex.Body(back) == known + " " + entry, kind);
+        Assert.Equal(1, Zovev.UnknownMembers.Count(back));
+    }
+
+    public class NewerFlag
+    {
+        [Zovev.Member(5)] public bool Value;
+        [Zovev.Member(6)] public int Added;
+    }
+
+    public class NewerExample
+    {
+        [Zovev.Member(1)] public int Number;
+        [Zovev.Member(2)] public string? Text;
+        [Zovev.Member(3)] public NewerFlag? Nested;
+        [Zovev.Member(40)] public List<NewerFlag>? Flags;
+        [Zovev.Member(41)] public string? Note;
+    }
+
+    public class OlderExample
+    {
+        [Zovev.Member(1)] public int Number;
+        [Zovev.Member(2)] public string? Text;
+        [Zovev.Member(3)] public Flag? Nested;
+    }
+
+    [Fact]
+    public void A_record_of_a_newer_build_keeps_its_newer_members_at_every_depth_through_a_change_in_an_older_one()
+    {
+        var newer = new NewerExample
+        {
+            Number = 300,
+            Text = "abc",
+            Nested = new NewerFlag { Value = true, Added = 7 },
+            Flags = [new NewerFlag { Added = 1 }, new NewerFlag { Value = true, Added = 2 }],
+            Note = "kept",
+        };
+        OlderExample older = Zovev.Deserialize<OlderExample>(Zovev.Serialize(newer, true));
+        older.Number = 301;
+        older.Nested!.Value = false;
+
+        NewerExample back = Zovev.Deserialize<NewerExample>(Zovev.Serialize(older, true));
+        Assert.Equal((301, "abc", "kept"), (back.Number, back.Text, back.Note));
+        Assert.Equal((false, 7), (back.Nested!.Value, back.Nested.Added));
+        Assert.Equal([(false, 1), (true, 2)], back.Flags!.Select(static f => (f.Value, f.Added)));
+        // The newer build's own record has nothing unknown to it.
+        Assert.Equal(0, Zovev.UnknownMembers.Count(back));
+    }
+
     [Fact]
     public void A_copy_is_a_distinct_instance_and_a_subclass_copied_as_its_base_loses_its_own_members()
     {

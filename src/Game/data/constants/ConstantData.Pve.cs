@@ -132,7 +132,8 @@ public static partial class ConstantData
 
     /// <summary>
     /// The difficulty of a new point: a missing allowed difficulty first (Normal, Easy, Hard),
-    /// otherwise a draw weighted inversely to how many points each difficulty already has.
+    /// otherwise a draw among the allowed ones weighted inversely to how many points each already
+    /// has; a mode with no PvE difficulty gets Hard.
     /// </summary>
     public static DifficultyMode CalcDifficultyMode(int playerLevel, SessionMode sessionMode, int easyCount, int normalCount, int hardCount,
         int allCount, Random random)
@@ -161,13 +162,19 @@ public static partial class ConstantData
         {
             return DifficultyMode.Hard;
         }
+        // The draw always lands on an allowed difficulty: a zero share never takes the draw (not
+        // even a draw of 0), and a draw past the last share by rounding takes the last allowed one.
         float pN = n / w;
         float pE = e / w;
-        if (pN >= r)
+        if (normalAllowed && pN >= r)
         {
             return DifficultyMode.Normal;
         }
-        return pN + pE >= r ? DifficultyMode.Easy : DifficultyMode.Hard;
+        if (easyAllowed && (pN + pE >= r || !hardAllowed))
+        {
+            return DifficultyMode.Easy;
+        }
+        return hardAllowed ? DifficultyMode.Hard : DifficultyMode.Normal;
     }
 
     private static float PveSpawnBase(SessionMode mode) => mode switch

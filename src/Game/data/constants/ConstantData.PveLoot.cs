@@ -106,20 +106,22 @@ public static partial class ConstantData
         UnlockedEssences(playerLevel).Where(e => e is not EssenceTypes.HeroBronze and not EssenceTypes.RedCrystals).ToArray();
 
     /// <summary>
-    /// The resource of a raid point: the level's row (interpolated between listed levels, the last
-    /// row past them), its kind and amount, doubled on Hard and halved on Easy.
+    /// The resource of a raid point, drawn with <paramref name="random"/>: the level's row
+    /// (interpolated between listed levels, the last row past them), its kind and amount, doubled
+    /// on Hard and halved on Easy. A raid always pays: Easy halves to no less than one unit.
     /// </summary>
-    public static PlayerResource GetRaidLoot(int playerLevel, DifficultyMode difficultyMode, EssenceTypes[] unlokedEssences, PlayerResourceType? resourceType, Dictionary<string, int>? currentRaidsLoot)
+    public static PlayerResource GetRaidLoot(int playerLevel, DifficultyMode difficultyMode, EssenceTypes[] unlokedEssences, PlayerResourceType? resourceType,
+        Dictionary<string, int>? currentRaidsLoot, Random random)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(playerLevel);
-        PlayerResource loot = GetRaidLootSetting(playerLevel).GetLoot(resourceType, unlokedEssences, currentRaidsLoot);
+        PlayerResource loot = GetRaidLootSetting(playerLevel).GetLoot(resourceType, unlokedEssences, currentRaidsLoot, random);
         if (difficultyMode == DifficultyMode.Hard)
         {
             loot.Amount = (int)(loot.Amount * 2f);
         }
         else if (difficultyMode == DifficultyMode.Easy)
         {
-            loot.Amount = (int)(loot.Amount * 0.5f);
+            loot.Amount = Math.Max(1, (int)(loot.Amount * 0.5f));
         }
         return loot;
     }
@@ -272,11 +274,11 @@ public static partial class ConstantData
             return unlokedEssences[RandomUtils.GetRandomIndex(weights, w => w, random)];
         }
 
-        /// <summary>The kind (Lumen, the given kind, or a balanced choice) and an amount in its range.</summary>
-        public PlayerResource GetLoot(PlayerResourceType? resourceType, EssenceTypes[] unlokedEssences, Dictionary<string, int>? currentRaidsLoot)
+        /// <summary>The kind (Lumen, the given kind, or a balanced choice) and an amount in its range, drawn with <paramref name="random"/>.</summary>
+        public PlayerResource GetLoot(PlayerResourceType? resourceType, EssenceTypes[] unlokedEssences, Dictionary<string, int>? currentRaidsLoot, Random random)
         {
             ArgumentNullException.ThrowIfNull(unlokedEssences);
-            var random = new Random();
+            ArgumentNullException.ThrowIfNull(random);
             bool lumen;
             if (unlokedEssences.Length == 0)
             {
