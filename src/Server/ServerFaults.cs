@@ -71,6 +71,19 @@ public sealed class ServerFaults
     public int? MaintenanceSeconds;
 
     private readonly Dictionary<string, ResponseCode> _codes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _answers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _calls = new(StringComparer.Ordinal);
+
+    /// <summary>How many calls of "Service/Method" the server has read (answered or not).</summary>
+    public int CallsOf(string serviceAndMethod)
+    {
+        lock (_calls) return _calls.GetValueOrDefault(serviceAndMethod);
+    }
+
+    internal void CountCall(string serviceAndMethod)
+    {
+        lock (_calls) _calls[serviceAndMethod] = _calls.GetValueOrDefault(serviceAndMethod) + 1;
+    }
 
     /// <summary>Answers every call of "Service/Method" with the given code (and no body).</summary>
     public void SetCode(string serviceAndMethod, ResponseCode code)
@@ -81,6 +94,19 @@ public sealed class ServerFaults
     public void ClearCodes()
     {
         lock (_codes) _codes.Clear();
+        lock (_answers) _answers.Clear();
+    }
+
+    /// <summary>Answers every call of "Service/Method" with success and this record instead of the handler's answer.</summary>
+    public void SetAnswer(string serviceAndMethod, object record)
+    {
+        byte[] body = Zovev.Serialize(record, true);
+        lock (_answers) _answers[serviceAndMethod] = body;
+    }
+
+    internal bool TryGetAnswer(string serviceAndMethod, out byte[] body)
+    {
+        lock (_answers) return _answers.TryGetValue(serviceAndMethod, out body!);
     }
 
     internal bool TryGetCode(string serviceAndMethod, out ResponseCode code)

@@ -23,13 +23,34 @@ public sealed class ClientKit : IAsyncDisposable
     public Client Client { get; private set; } = null!;
     private Root _root = null!;
 
-    public static async Task<ClientKit> StartAsync(string deviceId = "client-kit-device", IStatisticProvider? statistics = null)
+    public static async Task<ClientKit> StartAsync(string deviceId = "client-kit-device", IStatisticProvider? statistics = null, int pollInterval = 1)
     {
         var kit = new ClientKit();
         ConstantData.Initialize();
-        kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = 1 });
+        kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = pollInterval });
         kit.StartClient(deviceId, statistics);
         return kit;
+    }
+
+    /// <summary>The client's unmovable clock once <see cref="FreezeClock"/> ran: it moves only when a test moves it.</summary>
+    public long Now;
+
+    /// <summary>Puts the client on a clock of its own that stands still until the test advances <see cref="Now"/>.</summary>
+    public void FreezeClock()
+    {
+        Now = NativeSystemUtils.GetElapsedRealtime();
+        Client.Clock = () => Now;
+    }
+
+    /// <summary>Steps a number of frames (and the profile's tick).</summary>
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            World.Step(1f / 60f);
+            Client.UpdateProfile();
+            Thread.Sleep(1);
+        }
     }
 
     public void StartClient(string deviceId, IStatisticProvider? statistics = null)

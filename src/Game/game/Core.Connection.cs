@@ -200,16 +200,26 @@ public partial class Core
                 else RestartNetworkSession();
                 return;
         }
-        if (client.Conflict != ProfileConflict.None)
-        {
-            Log.Warning(LogChannels.Profile, "Profile conflict resolution");
-            client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
-            client.RequestProfileCommit(0);
-            _playerProfile!.FullUpdateUI();
-            Ui.Require<ModalController>().Alert(Texts.WarningTitle, Texts.ProfileDownloaded, null);
-            return;
-        }
+        if (ResolveWorkingConflict()) return;
         ProcessServerMessages();
+    }
+
+    /// <summary>
+    /// A conflict the working client met is resolved on the frame it is seen, wherever the player
+    /// is (a window open, a battle running), so no progress is made on a profile about to be
+    /// replaced; battles still running on this device go on into the server's profile. True when
+    /// one was resolved.
+    /// </summary>
+    private bool ResolveWorkingConflict()
+    {
+        var client = _client;
+        if (client is not { State: ClientState.Working } || client.Conflict == ProfileConflict.None) return false;
+        Log.Warning(LogChannels.Profile, "Profile conflict resolution");
+        client.ResolveConflict(ProfileConflictResolution.UseServerProfile);
+        client.RequestProfileCommit(0);
+        _playerProfile!.FullUpdateUI();
+        Ui.Require<ModalController>().Alert(Texts.WarningTitle, Texts.ProfileDownloaded, null);
+        return true;
     }
 
     /// <summary>Restarts the client's session and runs the start-up connection again.</summary>

@@ -233,6 +233,7 @@ public sealed class ChatManager : IChatManager
     private int _lastMessageId;
     private bool _isUpdating;
     private bool _forceReload;
+    private int _channelChanges;
     private DateTime _nextUpdate;
 
     /// <param name="profile">The player whose name, level, ship and change listener the chat uses; null for a chat without a player.</param>
@@ -241,8 +242,11 @@ public sealed class ChatManager : IChatManager
         _profile = profile;
     }
 
-    /// <summary>The clock of the poll schedule (tests put their own here).</summary>
-    internal Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+    /// <summary>
+    /// The clock of the poll schedule: the unmovable clock, so setting the system clock does not
+    /// stop the polls (tests put their own here).
+    /// </summary>
+    internal Func<DateTime> UtcNow { get; set; } = static () => DateTime.UnixEpoch.AddMilliseconds(NativeSystemUtils.GetElapsedRealtime());
 
     public bool FastUpdate { get; set; }
 
@@ -311,6 +315,7 @@ public sealed class ChatManager : IChatManager
     {
         _channel = channel;
         _forceReload = true;
+        _channelChanges++;
     }
 
     /// <summary>Fetches the messages after the newest one held (all of them after a channel change) and waits for the answer.</summary>
@@ -321,7 +326,8 @@ public sealed class ChatManager : IChatManager
             yield break;
         }
         _isUpdating = true;
-        _client.ChatUpdate(_channel, _forceReload ? 0 : _lastMessageId, OnUpdateHandler);
+        int channelChanges = _channelChanges;
+        _client.ChatUpdate(_channel, _forceReload ? 0 : _lastMessageId, result => OnUpdateHandler(result, channelChanges));
         while (_isUpdating)
         {
             yield return null;
@@ -330,10 +336,16 @@ public sealed class ChatManager : IChatManager
 
     /// <summary>
     /// The fetch answer: the new messages join the history (the oldest leave beyond 200); a failed
-    /// fetch keeps a pending reload, so the next one asks from the start again.
+    /// fetch keeps a pending reload, so the next one asks from the start again. An answer for a
+    /// channel left while it was on its way is dropped: the reload stays pending for the new one.
     /// </summary>
-    internal void OnUpdateHandler(ChatGetRequestResult? result)
+    private void OnUpdateHandler(ChatGetRequestResult? result, int channelChanges)
     {
+        if (channelChanges != _channelChanges)
+        {
+            _isUpdating = false;
+            return;
+        }
         if (_forceReload)
         {
             MessageHistory.Clear();

@@ -19,6 +19,7 @@ public interface IClientShopMethods
 public sealed partial class Client
 {
     private bool _profileReseted;
+    private bool _profileResetInFlight;
 
     // ---- shop ----
 
@@ -106,12 +107,23 @@ public sealed partial class Client
 
     /// <summary>
     /// Asks the server to reset the profile. On success the profile starts anew under the kept
-    /// name, is saved and committed unconditionally, and the client logs in again; on failure the
-    /// local profile stays as it is and the client logs in again as well.
+    /// name and with the ordinal of the last server message already received, so no earlier
+    /// message (the reset order among them) is taken again; it is saved and committed
+    /// unconditionally, and the client logs in again. On failure the local profile stays as it is
+    /// and the client logs in again as well. A reset asked for while one is on its way is refused.
     /// </summary>
-    public void ResetProfile(Action<bool>? callback) =>
+    public void ResetProfile(Action<bool>? callback)
+    {
+        if (_profileResetInFlight)
+        {
+            Log.Warning(LogChannels.Client, "Profile reset already requested");
+            callback?.Invoke(false);
+            return;
+        }
+        _profileResetInFlight = true;
         _profileService.ResetProfile(code =>
         {
+            _profileResetInFlight = false;
             if (code != ResponseCode.OK)
             {
                 Log.Error(LogChannels.Client, "Profile reset failed!");
@@ -123,6 +135,10 @@ public sealed partial class Client
             Log.Warning(LogChannels.Client, "Profile reset done!");
             string? name = _playerProfile.PlayerName;
             bool nameChosen = _playerProfile.IsValid && _playerProfile.Data.IsPlayerNameSet;
+            int lastMessage = _playerProfile.IsValid
+                ? Math.Max(_playerProfile.Data.LastIncomingMessageOrdinal,
+                    _playerProfile.Data.IncomingMessageQueue.Messages.Select(m => m.OrdinalNumber).DefaultIfEmpty(0).Max())
+                : 0;
             _playerProfile.Invalidate();
             UpdateProfileTime(true);
             _playerProfile.InitWithEmptyData(name);
@@ -132,6 +148,7 @@ public sealed partial class Client
                 _playerProfile.Data.Name = name;
                 _playerProfile.Data.IsPlayerNameSet = nameChosen;
             }
+            _playerProfile.Data.LastIncomingMessageOrdinal = lastMessage;
             _playerProfile.SaveLocal();
             _playerProfile.FullUpdateUI();
             _playerProfile.UpdateLastLoginTime();
@@ -141,6 +158,7 @@ public sealed partial class Client
             _playerProfile.TimeOfferManager.Reset();
             callback?.Invoke(true);
         });
+    }
 
     /// <summary>Pauses the statistics around a profile reset, once until the next log-in.</summary>
     public void ProfileReseted()

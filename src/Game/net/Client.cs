@@ -89,6 +89,12 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public const int MAX_MESSAGES_UNSTUCK_IN_ONE_FRAME = 19;
     public const long TimeResyncPeriodMs = 300000;
     public const long MaxAcceptedRoundTripMs = 120001;
+    /// <summary>The first wait before a clock re-sync is tried again after a failed or rejected one; it doubles up to <see cref="TimeResyncPeriodMs"/>.</summary>
+    public const long TimeResyncRetryMs = 5000;
+    /// <summary>The poll period, in seconds, when the configuration gives none (zero or below).</summary>
+    public const int DefaultMessagePollInterval = 30;
+    /// <summary>How long after a failed commit the client tries it again by itself, in seconds.</summary>
+    public const int CommitRetryDelaySeconds = 5;
     public const string DefaultPlayerNamePrefKey = "default_player_name";
     public const string MotdPrefKey = "motd";
     public const string MotdSeenPrefKey = "motd_seen";
@@ -128,9 +134,15 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     private bool _canInitializeProfile;
     private long _syncTimerBase;
     private DateTime _serverBaseTime;
-    private DateTime _nextMessagePoll;
-    private DateTime _profileCommitAlarm;
+    private long _nextResyncAttempt;
+    private long _resyncBackoff;
+    // Polls and alarms are times of the unmovable clock (milliseconds), so setting the system clock moves neither.
+    private long _nextMessagePoll;
+    private long? _profileCommitAlarm;
     private ProfileCommitStatus _commitStatus;
+    private ProfileCommitStatus _sentCommitStatus;
+    private ProfileCommitStatus _failedCommitStatus;
+    private bool _commitRunning;
     private string _serverCommitId = "";
     private int _messageFetchDisabled;
     private bool _hasCrashingMessages;
@@ -200,8 +212,23 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public bool MessageOfTheDayIsNew { get; set; }
     public int MessagePollInterval => _clientConfig.MessagePollInterval;
     public ProfileCommitStatus CommitStatus => _commitStatus;
-    public DateTime CommitAlarm => _profileCommitAlarm;
-    public DateTime NextMessagePoll => _nextMessagePoll;
+
+    /// <summary>When the commit alarm rings, by <see cref="Clock"/>; null while none is set.</summary>
+    public long? CommitAlarm => _profileCommitAlarm;
+
+    /// <summary>When the next message poll is due, by <see cref="Clock"/>.</summary>
+    public long NextMessagePoll => _nextMessagePoll;
+
+    /// <summary>
+    /// The unmovable clock (milliseconds) the client keeps its time sync, polls and alarms on;
+    /// tests put their own here.
+    /// </summary>
+    internal Func<long> Clock { get; set; } = NativeSystemUtils.GetElapsedRealtime;
+
+    /// <summary>The poll period in use: the override when set, else the configured one, else <see cref="DefaultMessagePollInterval"/>.</summary>
+    public int EffectiveMessagePollInterval => OverrideMessagePollInterval > 0 ? OverrideMessagePollInterval : ConfiguredPollInterval;
+
+    private int ConfiguredPollInterval => MessagePollInterval > 0 ? MessagePollInterval : DefaultMessagePollInterval;
 
     /// <summary>Commit requests sent and not yet answered.</summary>
     public static int NumCommitsInFlight { get; private set; }
@@ -222,7 +249,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     }
 
     /// <summary>The server's time now: the time of the last accepted sync plus the unmovable clock's progress since.</summary>
-    public DateTime SyncedRealTime => _serverBaseTime.AddMilliseconds(NativeSystemUtils.GetElapsedRealtime() - _syncTimerBase);
+    public DateTime SyncedRealTime => _serverBaseTime.AddMilliseconds(Clock() - _syncTimerBase);
 
     /// <summary>The HMAC-MD5 of the text under <see cref="DeviceIdKey"/>, Base64 without its two fill characters: 22 characters.</summary>
     public static string ComputeHash(string value)
@@ -286,13 +313,18 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                     UpdatePlayerProfileResponse? response = null;
                     yield return Run(CommitProfile(r => response = r));
                     if (State != ClientState.StartupProfileCommit) break;
-                    if (response != null)
+                    if (response != null && HandleProfileUpdateResponse(response))
                     {
-                        HandleProfileUpdateResponse(response);
-                        State = Conflict != ProfileConflict.None ? ClientState.StartupConflictResolution : ClientState.StartupPvpDataFetch;
+                        State = ClientState.StartupPvpDataFetch;
+                    }
+                    else if (Conflict != ProfileConflict.None)
+                    {
+                        State = ClientState.StartupConflictResolution;
                     }
                     else
                     {
+                        // No answer, or one that neither took the profile nor opened a conflict: the commit failed.
+                        RememberFailedCommit();
                         yield return new WaitForRealSeconds(StartupRetryWaitTime);
                     }
                     break;
@@ -309,8 +341,8 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                     yield return Run(FetchMessages(() =>
                     {
                         if (State != ClientState.StartupMessageFetch) return;
-                        int interval = MessagePollInterval;
-                        _nextMessagePoll = DateTime.UtcNow.AddSeconds(interval + (interval > 0 ? s_random.Next(interval) : 0));
+                        int interval = ConfiguredPollInterval;
+                        _nextMessagePoll = Clock() + (interval + s_random.Next(interval)) * 1000L;
                         State = ClientState.Working;
                         _stateAfterAuthSuccess = ClientState.Working;
                     }));
@@ -335,10 +367,11 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     private IEnumerable<object?> WorkingPass()
     {
         if (Conflict != ProfileConflict.None) yield return null;
-        if (NativeSystemUtils.GetElapsedRealtime() - _syncTimerBase > TimeResyncPeriodMs)
+        long now = Clock();
+        if (now - _syncTimerBase > TimeResyncPeriodMs && now >= _nextResyncAttempt)
             yield return Run(SyncTime(null));
         if (State != ClientState.Working) yield break;
-        if (_profileCommitAlarm != default && _profileCommitAlarm < DateTime.UtcNow)
+        if (_profileCommitAlarm is { } alarm && alarm < Clock())
         {
             Log.Info(LogChannels.Client, "Reached commit alarm");
             RequestProfileCommit(0);
@@ -347,19 +380,30 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         {
             yield return Run(CommitProfile(r =>
             {
-                if (r != null) HandleProfileUpdateResponse(r);
+                if (r != null && HandleProfileUpdateResponse(r)) return;
+                if (Conflict == ProfileConflict.None) ScheduleCommitRetry();
             }));
             if (State != ClientState.Working) yield break;
             while (Conflict != ProfileConflict.None) yield return null;
         }
-        if (DateTime.UtcNow > _nextMessagePoll)
+        if (Conflict == ProfileConflict.None && Clock() > _nextMessagePoll)
         {
-            yield return Run(FetchMessages(null));
-            RequestUpdateGMEvents();
+            if (_messageFetchDisabled > 0)
+            {
+                // A poll while fetching is paused asks for nothing; the next one is due a period later.
+                SchedulePoll();
+            }
+            else
+            {
+                yield return Run(FetchMessages(null));
+                RequestUpdateGMEvents();
+            }
         }
         RequestUpdateChat();
         if (State == ClientState.Working) yield return null;
     }
+
+    private void SchedulePoll() => _nextMessagePoll = Clock() + EffectiveMessagePollInterval * 1000L;
 
     private object Run(IEnumerator routine) => _coroutineController.DoStartCoroutine(routine);
 
@@ -425,20 +469,19 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     private IEnumerator SyncTime(Action? onSuccess)
     {
-        var watch = Stopwatch.StartNew();
-        (DateTime Time, bool Ok)? answer = null;
-        _profileService.GetUTCTime((time, code) =>
-        {
-            watch.Stop();
-            answer = (time, code == ResponseCode.OK);
-        });
+        (DateTime Time, bool Ok, long RoundTrip, long At)? answer = null;
+        // The round trip is the exchange of this request alone, not the time it queued behind others.
+        _profileService.GetUTCTime((time, code) => answer = (time, code == ResponseCode.OK, _service.LastExchangeMilliseconds, Clock()));
         while (answer == null) yield return null;
-        if (!answer.Value.Ok) yield break;
-        long t = NativeSystemUtils.GetElapsedRealtime();
-        long rt = watch.ElapsedMilliseconds;
+        if (!answer.Value.Ok)
+        {
+            TimeSyncFailed();
+            yield break;
+        }
+        long rt = answer.Value.RoundTrip;
         Log.Info(LogChannels.Client, "Sync time: local =  {0}, server = {1}, ping = {2}ms, device = {3}",
             TimeSynced ? SyncedRealTime : default, answer.Value.Time, rt, DateTime.UtcNow);
-        if (!AcceptTimeSync(answer.Value.Time, rt, t)) yield break;
+        if (!AcceptTimeSync(answer.Value.Time, rt, answer.Value.At)) yield break;
         onSuccess?.Invoke();
     }
 
@@ -448,13 +491,23 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         if (roundTripMs > MaxAcceptedRoundTripMs)
         {
             Log.Warning(LogChannels.Client, "Estimated ping is very large ({0} ms), retrying", roundTripMs / 2);
+            TimeSyncFailed();
             return false;
         }
         TimeSynced = true;
         _syncTimerBase = clockNow;
         _serverBaseTime = DateTime.SpecifyKind(serverTime, DateTimeKind.Utc).AddMilliseconds(roundTripMs / 2);
+        _resyncBackoff = 0;
+        _nextResyncAttempt = 0;
         UpdateProfileTime(false);
         return true;
+    }
+
+    /// <summary>A failed or rejected sync: the working loop waits before the next try, twice as long each time up to the re-sync period.</summary>
+    private void TimeSyncFailed()
+    {
+        _resyncBackoff = Math.Min(_resyncBackoff <= 0 ? TimeResyncRetryMs : _resyncBackoff * 2, TimeResyncPeriodMs);
+        _nextResyncAttempt = Clock() + _resyncBackoff;
     }
 
     private IEnumerator GetServerData(Action onSuccess)
@@ -502,12 +555,32 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             _commitStatus = ProfileCommitStatus.Pending;
             return;
         }
-        var deadline = DateTime.UtcNow.AddSeconds(noLaterThan);
-        if (_profileCommitAlarm == default || _profileCommitAlarm > deadline)
+        SetCommitAlarm(noLaterThan);
+    }
+
+    /// <summary>Sets the commit alarm <paramref name="seconds"/> from now unless an earlier one is set.</summary>
+    private void SetCommitAlarm(int seconds)
+    {
+        long deadline = Clock() + seconds * 1000L;
+        if (_profileCommitAlarm == null || _profileCommitAlarm > deadline)
         {
             _profileCommitAlarm = deadline;
-            Log.Info(LogChannels.Client, "Commit alarm set for {0} (in {1} seconds)", deadline, noLaterThan);
+            Log.Info(LogChannels.Client, "Commit alarm set for {0} (in {1} seconds)", DateTime.UtcNow.AddSeconds(seconds), seconds);
         }
+    }
+
+    /// <summary>Keeps what the failed commit was, so the next one is sent the same way (an unconditional commit stays unconditional).</summary>
+    private void RememberFailedCommit()
+    {
+        if (_sentCommitStatus > _failedCommitStatus) _failedCommitStatus = _sentCommitStatus;
+    }
+
+    /// <summary>A commit that failed while working is tried again by itself a few seconds later.</summary>
+    private void ScheduleCommitRetry()
+    {
+        RememberFailedCommit();
+        Log.Warning(LogChannels.Client, "Profile commit failed, trying again in {0} seconds", CommitRetryDelaySeconds);
+        SetCommitAlarm(CommitRetryDelaySeconds);
     }
 
     public void RequestUnconditionalProfileCommit()
@@ -519,12 +592,17 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     private IEnumerator CommitProfile(Action<UpdatePlayerProfileResponse?> callback)
     {
-        _profileCommitAlarm = default;
+        _profileCommitAlarm = null;
+        _commitRunning = true;
         Log.Info(LogChannels.Client, "Starting profile commit id=[{0}]", PlayerId);
         _playerProfile.BeginCommit(out byte[] bytes);
         bool done = false;
         UpdatePlayerProfileResponse? answer = null;
-        ProfileCommitAsync(bytes, _commitStatus == ProfileCommitStatus.PendingUnconditional, r =>
+        bool unconditional = _commitStatus == ProfileCommitStatus.PendingUnconditional
+            || _failedCommitStatus == ProfileCommitStatus.PendingUnconditional;
+        _sentCommitStatus = unconditional ? ProfileCommitStatus.PendingUnconditional : ProfileCommitStatus.Pending;
+        _failedCommitStatus = ProfileCommitStatus.None;
+        ProfileCommitAsync(bytes, unconditional, r =>
         {
             answer = r;
             done = true;
@@ -532,7 +610,14 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         _commitStatus = ProfileCommitStatus.None;
         while (!done) yield return null;
         Log.Info(LogChannels.Client, "Finishing profile commit id=[{0}] {1}", PlayerId, answer);
-        callback(answer);
+        try
+        {
+            callback(answer);
+        }
+        finally
+        {
+            _commitRunning = false;
+        }
     }
 
     public void ProfileCommitAsync(byte[] bytes, bool unconditional, Action<UpdatePlayerProfileResponse?> callback)
@@ -594,7 +679,21 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         if (Conflict == ProfileConflict.None)
             throw new InvalidOperationException("UpdatedToServerProfile when not is conflict state");
         if (resolution == ProfileConflictResolution.UseServerProfile)
-            _playerProfile.ReplaceProfile(ServerProfile!, _serverCommitId);
+        {
+            // Battles still waiting on this device keep waiting in the server's profile, so their
+            // reports (or the server's later confirmations) are applied there, once.
+            var server = ServerProfile!;
+            if (_playerProfile.IsValid)
+            {
+                foreach (string uid in _playerProfile.Data.UnconfirmedSessionUids)
+                    if (!server.UnconfirmedSessionUids.Contains(uid)) server.UnconfirmedSessionUids.Add(uid);
+                // And the reports this device still has to send go with them.
+                foreach (KeptSessionReport kept in _playerProfile.Data.KeptSessionReports)
+                    if (kept.Report?.SessionUid is { } keptUid && !server.KeptSessionReports.Exists(k => k.Report?.SessionUid == keptUid))
+                        server.KeptSessionReports.Add(kept);
+            }
+            _playerProfile.ReplaceProfile(server, _serverCommitId);
+        }
         else if (resolution == ProfileConflictResolution.OverwriteServerProfileWithLocal && Conflict == ProfileConflict.ServerOverwritesLocalProfile)
             throw new InvalidOperationException("Cannot update server profile when server requested to update client profile");
         ServerProfile = null;
@@ -612,7 +711,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         _messageFetchDisabled--;
     }
 
-    public void ForceMessagePoll() => _nextMessagePoll = default;
+    public void ForceMessagePoll() => _nextMessagePoll = long.MinValue;
 
     public void SeenMessageOfTheDay()
     {
@@ -630,7 +729,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         }
         bool done = false;
         FetchMessagesRequestCount++;
-        if (OverrideMessagePollInterval != 0) _nextMessagePoll = DateTime.UtcNow.AddSeconds(OverrideMessagePollInterval);
+        if (OverrideMessagePollInterval > 0) SchedulePoll();
         _profileService.FetchMessages((result, code) =>
         {
             done = true;
@@ -665,7 +764,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             FetchMessagesHostUnreachableCount++;
         }
         if (code == ResponseCode.ExpiredSessionId) return;
-        if (OverrideMessagePollInterval == 0) _nextMessagePoll = DateTime.UtcNow.AddSeconds(MessagePollInterval);
+        if (OverrideMessagePollInterval <= 0) SchedulePoll();
     }
 
     /// <summary>
@@ -675,7 +774,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     /// </summary>
     public void ProcessServerMessages(Action<MailboxMessage>? gameProcessMessageCallback, Action<int, int>? showProgressBar)
     {
-        if (!ProcessStuckMessages(showProgressBar)) return;
+        if (!ProcessStuckMessages(showProgressBar, gameProcessMessageCallback)) return;
         bool profileChanged = false;
         while (_playerProfile.GetFirstMessage() is { } container)
         {
@@ -694,7 +793,12 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         if (profileChanged && CommitAfterEachProcesssedMessage) RequestProfileCommit(0);
     }
 
-    public bool ProcessStuckMessages(Action<int, int>? updateProgressBar)
+    /// <summary>
+    /// Works off a long backlog a little per frame behind the progress display: what the profile
+    /// does not take goes to the game's handler, and a batch that changed the profile is committed.
+    /// True when normal processing may follow in this call.
+    /// </summary>
+    public bool ProcessStuckMessages(Action<int, int>? updateProgressBar, Action<MailboxMessage>? gameProcessMessageCallback = null)
     {
         if (_hasCrashingMessages) return true;
         int n = _playerProfile.IncomingMessagesCount();
@@ -715,24 +819,33 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             return true;
         }
         updateProgressBar?.Invoke(n, _initialStuckMessagesCount);
-        for (int i = 0; i < Math.Min(n, MAX_MESSAGES_UNSTUCK_IN_ONE_FRAME); i++)
+        bool profileChanged = false;
+        try
         {
-            var container = _playerProfile.GetFirstMessage()!;
-            try
+            for (int i = 0; i < Math.Min(n, MAX_MESSAGES_UNSTUCK_IN_ONE_FRAME); i++)
             {
-                _playerProfile.ProcessServerMessage(container.Message);
+                var container = _playerProfile.GetFirstMessage()!;
+                try
+                {
+                    if (_playerProfile.ProcessServerMessage(container.Message)) profileChanged = true;
+                    else if (container.Message != null) gameProcessMessageCallback?.Invoke(container.Message);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    _hasCrashingMessages = true;
+                    EngineLog.Error("[ProcessStuckMessages] Failed. Exception: " + e.Message);
+                    updateProgressBar?.Invoke(0, 0);
+                    return true;
+                }
+                _playerProfile.AcknowledgeMessage(container);
+                _processedStuckMessagesCount++;
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                _hasCrashingMessages = true;
-                EngineLog.Error("[ProcessStuckMessages] Failed. Exception: " + e.Message);
-                updateProgressBar?.Invoke(0, 0);
-                return true;
-            }
-            _playerProfile.AcknowledgeMessage(container);
-            _processedStuckMessagesCount++;
+            return false;
         }
-        return false;
+        finally
+        {
+            if (profileChanged && CommitAfterEachProcesssedMessage) RequestProfileCommit(0);
+        }
     }
 
     // ---- request operations of the features ----
@@ -752,7 +865,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public static SessionEndProcessingCode MapSessionEndCode(ResponseCode code) => code switch
     {
         ResponseCode.OK => SessionEndProcessingCode.Ok,
-        ResponseCode.HostUnreachable or ResponseCode.ExpiredSessionId => SessionEndProcessingCode.NoConnection,
+        // A request the request service dropped, or one that timed out, got no answer: as a lost
+        // connection the report may go again under its session id.
+        ResponseCode.HostUnreachable or ResponseCode.ExpiredSessionId or ResponseCode.NoData or ResponseCode.Timeout => SessionEndProcessingCode.NoConnection,
         ResponseCode.InvalidSessionId or ResponseCode.SessionCaptured => SessionEndProcessingCode.SessionCaptured,
         ResponseCode.VersionMismatch or ResponseCode.LowerVersion => SessionEndProcessingCode.NeedsUpdate,
         ResponseCode.MaintanenceMode => SessionEndProcessingCode.ServerMaintenance,
@@ -823,17 +938,53 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public void GetSyncInfoAsync(Action<SyncData?> callback) =>
         _profileService.GetSyncData((data, code) => callback(code == ResponseCode.OK ? data : null));
 
+    /// <summary>Moves this device to another device's player; the local progress is committed first (see <see cref="SyncAfterCommit"/>).</summary>
     public void SyncDeviceToOtherDeviceAsync(uint otherDeviceOrdinal, Action<bool> callback) =>
-        _profileService.SyncDeviceToOtherDevice(otherDeviceOrdinal, (ok, code) => AfterSync(ok && code == ResponseCode.OK, callback));
+        SyncAfterCommit(done => _profileService.SyncDeviceToOtherDevice(otherDeviceOrdinal, (ok, code) => done(ok && code == ResponseCode.OK)), callback);
 
     public void SyncToOriginalAsync(Action<bool> callback) =>
-        _profileService.RestoreOriginalDevicePlayer((ok, code) => AfterSync(ok && code == ResponseCode.OK, callback));
+        SyncAfterCommit(done => _profileService.RestoreOriginalDevicePlayer((ok, code) => done(ok && code == ResponseCode.OK)), callback);
 
-    private void AfterSync(bool synced, Action<bool> callback)
+    /// <summary>
+    /// A device sync replaces the local profile with another one, so what this device has not yet
+    /// committed goes to the server first: a commit is run and waited for, and the sync is asked
+    /// for only once it was taken. While the client is not working, or when that commit fails or
+    /// meets a conflict, the sync is refused (the callback hears false) and nothing is lost.
+    /// </summary>
+    private void SyncAfterCommit(Action<Action<bool>> send, Action<bool> callback)
     {
-        if (synced) InvalidateSession(false);
-        callback(synced);
+        ArgumentNullException.ThrowIfNull(callback);
+        if (State != ClientState.Working || Conflict != ProfileConflict.None)
+        {
+            Log.Warning(LogChannels.Client, "Device sync refused in state {0}: the local progress cannot be committed now", State);
+            callback(false);
+            return;
+        }
+        RequestProfileCommit(0);
+        Run(SyncWhenCommitted(send, callback));
     }
+
+    private IEnumerator SyncWhenCommitted(Action<Action<bool>> send, Action<bool> callback)
+    {
+        while (State == ClientState.Working && Conflict == ProfileConflict.None
+               && (_commitStatus != ProfileCommitStatus.None || _commitRunning))
+            yield return null;
+        if (State != ClientState.Working || Conflict != ProfileConflict.None || HasUncommittedProgress)
+        {
+            Log.Warning(LogChannels.Client, "Device sync refused: the local progress was not committed");
+            callback(false);
+            yield break;
+        }
+        send(synced =>
+        {
+            if (synced) InvalidateSession(false);
+            callback(synced);
+        });
+    }
+
+    /// <summary>Whether the profile holds progress the server has not taken: a commit waiting, running, due by the alarm or to be retried.</summary>
+    public bool HasUncommittedProgress => _commitStatus != ProfileCommitStatus.None || _commitRunning
+        || _profileCommitAlarm != null || _failedCommitStatus != ProfileCommitStatus.None;
 
     private static T Checked<T>(ResponseCode code, T value, T failure, string message)
     {

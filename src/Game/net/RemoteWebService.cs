@@ -114,6 +114,13 @@ public sealed class RemoteWebService
     /// <summary>Whether a request is being exchanged right now.</summary>
     public bool IsBusy { get; private set; }
 
+    /// <summary>
+    /// How long the exchange of the answer being delivered took on the wire, in milliseconds: the
+    /// time the request waited in the queue behind others is not in it. Read by a callback while
+    /// it runs.
+    /// </summary>
+    public long LastExchangeMilliseconds { get; private set; }
+
     /// <summary>Queues a request whose answer carries data.</summary>
     public void CreateAsyncRequest(string url, BinaryWriter bw, Action<byte[]?, ResponseCode>? callback, bool ignoreSession) =>
         Enqueue(url, bw, ignoreSession, null, callback);
@@ -209,6 +216,7 @@ public sealed class RemoteWebService
                 continue;
             }
 
+            LastExchangeMilliseconds = response.elapsedMilliseconds;
             var code = ResultCode(pair, response);
             code = ApplyAddressSwitches(code, response);
             Log.Info(LogChannels.Client, "Request status:{0}", code);

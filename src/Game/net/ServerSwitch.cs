@@ -116,7 +116,8 @@ public static class ServerSwitch
         newUrl = GetServerUrl();
         if (s_currentServerType is not (ServerType.Local or ServerType.Stable or ServerType.LoadTest or ServerType.CustomAddress))
             return false;
-        int colon = newUrl.IndexOf(':');
+        // The port is what follows the last colon: an IPv6 host keeps all of its own.
+        int colon = newUrl.LastIndexOf(':');
         newUrl = (colon >= 0 ? newUrl[..(colon + 1)] : newUrl + ":") + BackupPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return true;
     }
@@ -157,7 +158,7 @@ public static class ServerSwitch
             if (Preferences.HasKey(PrefKey))
             {
                 string stored = Preferences.GetString(PrefKey);
-                if (!Enum.TryParse(stored, ignoreCase: false, out s_savedServerType))
+                if (!TryParseServerType(stored, out s_savedServerType))
                     throw new FormatException($"The stored server type \"{stored}\" names no server");
                 Log.Info(LogChannels.Client, "Read server URL from player prefs: " + s_savedServerType);
             }
@@ -173,6 +174,29 @@ public static class ServerSwitch
             Log.Exception(LogChannels.Client, e);
         }
         s_currentServerType = s_savedServerType;
+    }
+
+    /// <summary>
+    /// A member's name, or its value in decimal; anything else (an unknown number, a list of names,
+    /// another spelling) names no server.
+    /// </summary>
+    internal static bool TryParseServerType(string? text, out ServerType type)
+    {
+        type = ServerType.Stable;
+        if (string.IsNullOrEmpty(text)) return false;
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value))
+        {
+            if (!Enum.IsDefined((ServerType)value)) return false;
+            type = (ServerType)value;
+            return true;
+        }
+        foreach (var member in Enum.GetValues<ServerType>())
+        {
+            if (!string.Equals(member.ToString(), text, StringComparison.Ordinal)) continue;
+            type = member;
+            return true;
+        }
+        return false;
     }
 
     private static bool IsHostAndPort(string? value)

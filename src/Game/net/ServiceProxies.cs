@@ -24,7 +24,11 @@ public abstract class ServiceProxy
 
     /// <summary>Queues a method whose answer carries a <typeparamref name="T"/>.</summary>
     protected void Send<T>(string method, Action<T, ResponseCode>? callback, bool ignoreSession, params object?[] args) =>
-        _remoteWebService.CreateAsyncRequest(BASE_URL + method, Arguments(args), Decoder(method, callback), ignoreSession);
+        _remoteWebService.CreateAsyncRequest(BASE_URL + method, Arguments(args), Decoder(method, callback, default!), ignoreSession);
+
+    /// <summary>Like <see cref="Send{T}"/>, but an answer without a body gives <paramref name="absent"/> instead of the type's default.</summary>
+    protected void SendOr<T>(string method, Action<T, ResponseCode>? callback, T absent, params object?[] args) =>
+        _remoteWebService.CreateAsyncRequest(BASE_URL + method, Arguments(args), Decoder(method, callback, absent), false);
 
     /// <summary>Queues a method whose answer is only a code.</summary>
     protected void SendVoid(string method, Action<ResponseCode>? callback, params object?[] args) =>
@@ -43,18 +47,18 @@ public abstract class ServiceProxy
     }
 
     /// <summary>
-    /// The decode step handed to the request service: absent bytes give the type's default with the
-    /// code as it came; bytes that cannot be decoded give the default with
+    /// The decode step handed to the request service: absent or empty bytes give
+    /// <paramref name="absent"/> with the code as it came; bytes that cannot be decoded give the default with
     /// <see cref="ResponseCode.DataCorruption"/>, so a caller always hears back once.
     /// </summary>
-    private static Action<byte[]?, ResponseCode>? Decoder<T>(string method, Action<T, ResponseCode>? callback)
+    private static Action<byte[]?, ResponseCode>? Decoder<T>(string method, Action<T, ResponseCode>? callback, T absent)
     {
         if (callback == null) return null;
         return (bytes, code) =>
         {
-            if (bytes == null)
+            if (bytes == null || bytes.Length == 0)
             {
-                callback(default!, code);
+                callback(absent, code);
                 return;
             }
             T value;
@@ -101,19 +105,22 @@ public sealed class ProfileServiceProxy(RemoteWebService service) : ServiceProxy
     public void PayloadTest(PayloadTestRequest req, Action<PayloadTestResponse, ResponseCode>? callback) =>
         Send("PayloadTest", callback, false, req);
 
-    public void GetRank(bool global, Action<int, ResponseCode>? callback) => Send("GetRank", callback, false, global);
+    /// <summary>The place an answer without a body stands for: the player has none.</summary>
+    public const int NoRank = -1;
+
+    public void GetRank(bool global, Action<int, ResponseCode>? callback) => SendOr("GetRank", callback, NoRank, global);
 
     public void GetFriendsScoreData(Action<List<ScoreData>, ResponseCode>? callback) => Send("GetFriendsScoreData", callback, false);
 
     public void GetPlayersScoreData(int fromRank, int toRank, bool global, Action<ScoresDataResponse, ResponseCode>? callback) =>
         Send("GetPlayersScoreData", callback, false, fromRank, toRank, global);
 
-    public void GetLeagueRank(Action<int, ResponseCode>? callback) => Send("GetLeagueRank", callback, false);
+    public void GetLeagueRank(Action<int, ResponseCode>? callback) => SendOr("GetLeagueRank", callback, NoRank);
 
     public void GetLeagueRatings(int fromRank, int toRank, Action<ScoresDataResponse, ResponseCode>? callback) =>
         Send("GetLeagueRatings", callback, false, fromRank, toRank);
 
-    public void GetZoneEventRank(Action<int, ResponseCode>? callback) => Send("GetZoneEventRank", callback, false);
+    public void GetZoneEventRank(Action<int, ResponseCode>? callback) => SendOr("GetZoneEventRank", callback, NoRank);
 
     public void SetZoneEventRatings(uint playerId, int ratingTransaction, DateTime transactionTime, Action<ResponseCode>? callback) =>
         SendVoid("SetZoneEventRatings", callback, playerId, ratingTransaction, transactionTime);

@@ -127,6 +127,36 @@ public sealed class ChatManagerTests : IDisposable
         Assert.Equal(1, notices);
     }
 
+    [Theory]
+    // left for another channel; left and come back while the answer was on its way
+    [InlineData(new[] { "de" }, "de")]
+    [InlineData(new[] { "de", "en" }, "en")]
+    public void An_answer_for_a_channel_left_while_it_was_in_flight_is_dropped(string[] switches, string final)
+    {
+        Fetch(Answer(Msg(1, 9), Msg(2, 9)));
+        int notices = 0;
+        _chat.OnMessagesUpdated += () => notices++;
+
+        var routine = _chat.UpdateMessages();
+        Assert.True(routine.MoveNext());
+        var oldChannelAnswer = _server.PendingFetch!;
+        foreach (var channel in switches) _chat.SetChannel(channel);
+        oldChannelAnswer(Answer(Msg(3, 9)));
+        Assert.False(routine.MoveNext());
+
+        // Nothing of the old channel's answer is kept or told; the reload is still due.
+        Assert.Equal(new[] { 1, 2 }, _chat.MessageHistory.Select(m => m.Id));
+        Assert.Equal(2, _chat.LastMessageId);
+        Assert.Equal(0, notices);
+        Assert.True(_chat.ForceReload);
+        Assert.False(_chat.IsUpdating);
+
+        Fetch(Answer(Msg(50, 9)));
+        Assert.Equal((final, 0), _server.Fetches[^1]);
+        Assert.Equal(new[] { 50 }, _chat.MessageHistory.Select(m => m.Id));
+        Assert.False(_chat.ForceReload);
+    }
+
     [Fact]
     public void A_fetch_in_flight_blocks_another_and_the_schedule_still_moves_on()
     {

@@ -202,4 +202,66 @@ public class RemoteWebServiceTests
         pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "B", pump.Args(), (b, c) => second = c == ResponseCode.OK, false);
         pump.Until(() => second);
     }
+
+    private static byte[] RawOk(byte[] body)
+    {
+        string head = $"HTTP/1.1 200 OK\r\nx-SRC: 1\r\nx-DI: {Convert.ToBase64String(HMACMD5.HashData(Key, body))}\r\nContent-Length: {body.Length}\r\n\r\n";
+        return Encoding.ASCII.GetBytes(head).Concat(body).ToArray();
+    }
+
+    public static TheoryData<int?, int> RankAnswers => new()
+    {
+        { null, -1 },   // a successful answer without a body: no rank
+        { 0, 0 },       // first place
+        { 7, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RankAnswers))]
+    public void A_rank_answer_without_a_body_means_no_rank(int? sent, int expected)
+    {
+        byte[] body = sent is { } value ? Zovev.Serialize(value, true) : Array.Empty<byte>();
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer(RawOk(body)));
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        pump.Service.IntegrityData.SessionHash.Key = Key;
+        var proxy = new ProfileServiceProxy(pump.Service);
+        var got = new List<(string, int, ResponseCode)>();
+        proxy.GetRank(true, (r, c) => got.Add(("rank", r, c)));
+        proxy.GetLeagueRank((r, c) => got.Add(("league", r, c)));
+        proxy.GetZoneEventRank((r, c) => got.Add(("zone", r, c)));
+        pump.Until(() => got.Count == 3);
+        Assert.Equal(new[] { ("rank", expected, ResponseCode.OK), ("league", expected, ResponseCode.OK), ("zone", expected, ResponseCode.OK) }, got);
+    }
+
+    [Fact]
+    public void The_exchange_time_given_with_an_answer_leaves_out_the_time_it_queued_behind_others()
+    {
+        const int slow = 1500;
+        int served = 0;
+        using var peer = new RawHttpPeer(async (_, stream, stop) =>
+        {
+            if (Interlocked.Increment(ref served) == 1) await Task.Delay(slow, stop);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(Answer(1, "r")), stop);
+            throw new EndOfStreamException();
+        });
+        using var pump = new NetPump($"127.0.0.1:{peer.Port}");
+        pump.Service.IntegrityData.SessionHash.Key = Key;
+        var exchanges = new List<long>();
+        var queued = System.Diagnostics.Stopwatch.StartNew();
+        long secondWaited = 0;
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "Slow", pump.Args(), (b, c) => exchanges.Add(pump.Service.LastExchangeMilliseconds), false);
+        pump.Service.CreateAsyncRequest(pump.Service.Config.BaseUrl + "ProfileService/GetUTCTime", pump.Args(), (b, c) =>
+        {
+            exchanges.Add(pump.Service.LastExchangeMilliseconds);
+            secondWaited = queued.ElapsedMilliseconds;
+        }, false);
+        pump.Until(() => exchanges.Count == 2);
+
+        Assert.True(exchanges[0] >= slow, $"the slow exchange took {exchanges[0]} ms");
+        // The second request waited behind the first, but its own exchange is only its own.
+        Assert.True(secondWaited >= slow);
+        // Both exchanges ran one after the other inside the second one's wait, so a second exchange that
+        // counted its queue time would make the two add up to more than that wait, however slow the machine.
+        Assert.True(exchanges[0] + exchanges[1] <= secondWaited, $"the exchanges counted {exchanges[0]} + {exchanges[1]} ms of a {secondWaited} ms wait");
+    }
 }

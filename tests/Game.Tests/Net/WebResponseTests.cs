@@ -116,6 +116,51 @@ public class WebResponseTests
         Assert.Equal(WebResponse.MAX_REDIRECTION, loop.Requests.Count);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:{0}/moved?x=1", "/moved?x=1")]
+    [InlineData("//127.0.0.1:{0}/other", "/other")]
+    public void A_redirect_to_another_port_on_the_same_host_is_sent_there_on_a_new_connection(string location, string path)
+    {
+        using var other = new RawHttpPeer(RawHttpPeer.Answer("HTTP/1.1 200 OK\r\nContent-Length: 5\r\n\r\nthere"));
+        using var peer = new RawHttpPeer(RawHttpPeer.Answer(
+            $"HTTP/1.1 307 Moved\r\nLocation: {string.Format(System.Globalization.CultureInfo.InvariantCulture, location, other.Port)}\r\nContent-Length: 0\r\n\r\n"));
+        var request = new WebRequest(peer.BaseUrl + "/start") { body = Encoding.ASCII.GetBytes("payload") };
+        var response = Exchange(request);
+
+        Assert.Null(response.error);
+        Assert.Equal(200, response.statusCode);
+        Assert.Equal("there", response.text);
+        Assert.Single(peer.Requests);
+        var moved = Assert.Single(other.Requests);
+        Assert.Equal($"POST {path} HTTP/1.1", moved.RequestLine);
+        Assert.Equal("payload", Encoding.ASCII.GetString(moved.Body));
+        Assert.Equal(1, other.Connections);
+    }
+
+    [Fact]
+    public void A_redirect_to_another_scheme_on_the_same_host_opens_a_new_connection()
+    {
+        // The peer speaks no TLS, so the new connection's handshake cannot finish: what matters is
+        // that the request is not sent again in clear text over the old connection.
+        int deadline = WebResponse.Deadline;
+        WebResponse.Deadline = 1500;
+        try
+        {
+            int port = 0;
+            using var peer = new RawHttpPeer(async (request, stream, stop) =>
+                await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: https://127.0.0.1:{port}/secure\r\nContent-Length: 0\r\n\r\n"), stop));
+            port = peer.Port;
+            var response = Get(peer);
+            Assert.NotNull(response.error);
+            Assert.Equal(2, peer.Connections);
+            Assert.Single(peer.Requests);
+        }
+        finally
+        {
+            WebResponse.Deadline = deadline;
+        }
+    }
+
     [Fact]
     public void A_redirect_to_another_host_is_not_followed()
     {
@@ -137,6 +182,10 @@ public class WebResponseTests
         "HTTP/1.1 200 OK\r\nContent-Length: 1\r\nContent-Length: 1\r\n\r\nx", // a length given twice
         "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n4;ext=1\r\nabcd\r\n0\r\n\r\n", // a chunk extension
         "HTTP/1.1 200 OK\r\nContent-Length: 999999999\r\n\r\n",    // more than any answer may be
+        "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n",              // chunked, closed before any chunk
+        "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n4\r\nabcd\r\n", // closed after a chunk, before the last one
+        "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n4\r\nabcd",     // closed right after a chunk's data
+        "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n4\r\nabcd\r\n\r\n0\r\n\r\n", // an empty size line
     };
 
     [Theory]

@@ -53,6 +53,11 @@ public sealed class WebResponse
     /// <summary>Why the exchange failed; null on success.</summary>
     public Exception? error;
 
+    /// <summary>How long the exchange itself took on the worker, from connecting to its end, in milliseconds.</summary>
+    public long elapsedMilliseconds;
+
+    private long _started;
+
     public WebResponse(WebRequest request)
     {
         _request = request ?? throw new ArgumentNullException(nameof(request));
@@ -67,6 +72,7 @@ public sealed class WebResponse
 
     private void Run()
     {
+        _started = System.Diagnostics.Stopwatch.GetTimestamp();
         Stream? stream = null;
         using var deadline = new Timer(_ =>
         {
@@ -107,8 +113,18 @@ public sealed class WebResponse
                 var next = new Uri(uri, target);
                 if (!string.Equals(next.Host, uri.Host, StringComparison.Ordinal))
                     throw new IOException($"Redirect to another host ({next.Host}) is not followed");
+                if (next.Port != uri.Port || !string.Equals(next.Scheme, uri.Scheme, StringComparison.OrdinalIgnoreCase))
+                {
+                    // Another port or scheme on the same host is another endpoint: the open connection cannot reach it.
+                    stream?.Dispose();
+                    _client.Dispose();
+                    stream = null;
+                    _client = Connect(next);
+                    fresh = true;
+                }
                 uri = next;
             }
+            elapsedMilliseconds = (long)System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds;
             _isDone = true;
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
@@ -138,6 +154,7 @@ public sealed class WebResponse
     {
         if (_isDone) return;
         error = e;
+        elapsedMilliseconds = (long)System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds;
         _isDone = true;
     }
 
@@ -256,8 +273,8 @@ public sealed class WebResponse
         while (true)
         {
             int budget = MaxHeaderBytes;
-            string line = ReadLine(reader, ref budget, out _);
-            if (line.Length == 0) break;
+            string line = ReadLine(reader, ref budget, out bool ended);
+            if (ended && line.Length == 0) throw new IOException("The chunked answer ended before its last chunk");
             if (!int.TryParse(line, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int size) || size < 0)
                 throw new IOException($"Malformed chunk size \"{Shorten(line)}\"");
             if (size == 0) break;
