@@ -671,6 +671,7 @@ public static partial class SettingsStorage
 
     private static void InitializeTotemEntitySettings()
     {
+        TableNotBuilt("the totems");
     }
 
     /// <summary>The utility entities, looked up by their fixed ids; added last of the entity families.</summary>
