@@ -8,6 +8,7 @@ public sealed partial class LootSystem
     // Reused by every draw so that choosing a bucket allocates nothing once the buffers are big enough.
     private LootBucket[] _eligible = new LootBucket[16];
     private float[] _weights = new float[16];
+    private float[] _pickWeights = new float[64];
 
     /// <summary>
     /// One draw from a table: the range by the draw ordinal, a bucket by weight with pity growth,
@@ -72,19 +73,21 @@ public sealed partial class LootSystem
             {
                 continue;
             }
+            // A row naming a card the catalogue lacks is reported by the start-up table check and
+            // never chosen, so a draw cannot end in the card factory's failure.
+            if (content.Type is LootContentType.Card or LootContentType.Rune or LootContentType.Shards
+                && !string.IsNullOrEmpty(content.CardId) && SettingsStorage.GetCardType(content.CardId) is null)
+            {
+                continue;
+            }
             LootBucketState bucketState = BucketState(state, bucket!);
             if (!bucket!.CanReceiveLockedContent && IsFilteredKind(content))
             {
                 CorrectFoilWindow(settings, content);
-                IPlayerProfileContentUnlockTable? table = UnlockTable;
-                string[] kept = Candidates(content, ignore, customRuneIgnore)
-                    .Where(id => table?.IsUnlocked(id) == true && ignore?.Contains(id) != true)
-                    .ToArray();
-                if (kept.Length == 0)
+                if (!KeepUnlocked(Candidates(content), ignore, bucketState))
                 {
                     continue;
                 }
-                bucketState.UnlockedContentCache = kept;
             }
             _eligible[count] = bucket;
             _weights[count] = Math.Max(0f, bucketState.CurrentWeight);
@@ -253,26 +256,79 @@ public sealed partial class LootSystem
         _ => false,
     };
 
-    private static IEnumerable<string> Candidates(BucketContentSettings content, ISet<string>? ignore, bool customRuneIgnore)
+    // The catalogue's candidates of each drawn content, in the registry's order. The catalogue and
+    // the tables do not change while a profile lives, so each list is walked out once.
+    private readonly Dictionary<BucketContentSettings, string[]> _candidates = new(ReferenceEqualityComparer.Instance);
+
+    private string[] Candidates(BucketContentSettings content)
     {
+        if (_candidates.TryGetValue(content, out string[]? known))
+        {
+            return known;
+        }
+        string[] found;
         switch (content.Type)
         {
             case LootContentType.RandomCard:
             case LootContentType.Shards:
                 bool shards = content.Type == LootContentType.Shards;
-                return SettingsStorage.GetCardTypes(t => !t.NotUsed && InFamily(t, content.CardType) && t.BaseRarity == content.Rarity
+                found = SettingsStorage.GetCardTypes(t => !t.NotUsed && InFamily(t, content.CardType) && t.BaseRarity == content.Rarity
                         && t.BaseFoilLevel >= content.MinFoilLevel && t.BaseFoilLevel <= content.MaxFoilLevel && (!shards || t.AssembledFromShards))
-                    .Select(t => t.Id);
+                    .Select(t => t.Id).ToArray();
+                break;
             case LootContentType.RandomRune:
-                return SettingsStorage.GetCardTypes(t => !t.NotUsed && t is RuneCardType rune && RuneFits(rune, content)
-                        && !(customRuneIgnore && ignore?.Contains(t.Id) == true))
-                    .Select(t => t.Id);
+                found = SettingsStorage.GetCardTypes(t => !t.NotUsed && t is RuneCardType rune && RuneFits(rune, content)).Select(t => t.Id).ToArray();
+                break;
             case LootContentType.RandomCardFromList:
             case LootContentType.RandomShardFromList:
                 return content.CardList ?? [];
             default:
                 return [];
         }
+        _candidates[content] = found;
+        return found;
+    }
+
+    // Keeps the unlocked candidates that the ignore set does not name as the bucket's cache; the
+    // cache of the previous draw is kept when it holds the same ids. False when none is kept.
+    private bool KeepUnlocked(string[] candidates, ISet<string>? ignore, LootBucketState bucketState)
+    {
+        IPlayerProfileContentUnlockTable? table = UnlockTable;
+        if (table is null)
+        {
+            return false;
+        }
+        string[]? previous = bucketState.UnlockedContentCache;
+        int kept = 0;
+        bool same = previous is not null;
+        foreach (string id in candidates)
+        {
+            if (!table.IsUnlocked(id) || ignore?.Contains(id) == true)
+            {
+                continue;
+            }
+            same = same && kept < previous!.Length && string.Equals(previous[kept], id, StringComparison.Ordinal);
+            kept++;
+        }
+        if (kept == 0)
+        {
+            return false;
+        }
+        if (same && kept == previous!.Length)
+        {
+            return true;
+        }
+        var fresh = new string[kept];
+        int n = 0;
+        foreach (string id in candidates)
+        {
+            if (table.IsUnlocked(id) && ignore?.Contains(id) != true)
+            {
+                fresh[n++] = id;
+            }
+        }
+        bucketState.UnlockedContentCache = fresh;
+        return true;
     }
 
     private static bool RuneFits(RuneCardType rune, BucketContentSettings content)
@@ -317,7 +373,11 @@ public sealed partial class LootSystem
         string[] candidates;
         if (bucket.CanReceiveLockedContent)
         {
-            candidates = Candidates(content, ignore, customRuneIgnore).ToArray();
+            candidates = Candidates(content);
+            if (customRuneIgnore && content.Type == LootContentType.RandomRune && ignore is { Count: > 0 })
+            {
+                candidates = [.. candidates.Where(id => !ignore.Contains(id))];
+            }
         }
         else
         {
@@ -408,8 +468,15 @@ public sealed partial class LootSystem
             return ids[0];
         }
         IPlayerProfileContentUnlockTable? table = UnlockTable;
-        float[] weights = ids.Select(id => table?.IsUnlocked(id) == true ? table.GetCardWeight(id) : 1f).ToArray();
-        return ids[RandomUtils.ChanceFloat(weights, random)];
+        if (_pickWeights.Length < ids.Length)
+        {
+            _pickWeights = new float[ids.Length];
+        }
+        for (int i = 0; i < ids.Length; i++)
+        {
+            _pickWeights[i] = table?.IsUnlocked(ids[i]) == true ? Math.Max(0f, table.GetCardWeight(ids[i])) : 1f;
+        }
+        return ids[RandomUtils.ChanceFloat(new ReadOnlySpan<float>(_pickWeights, 0, ids.Length), random)];
     }
 
     private static int NearRarity(string id, int rarity) =>

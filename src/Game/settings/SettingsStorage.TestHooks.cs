@@ -52,16 +52,36 @@ public static partial class SettingsStorage
         }
     }
 
-    /// <summary>Adds loot tables the registry lacks until the returned handle is disposed (tests and tools).</summary>
+    /// <summary>
+    /// Builds the loot tables again into fresh collections and puts the registry's own back
+    /// afterwards (benchmarks); returns how many tables the build registered.
+    /// </summary>
+    internal static int RebuildLootSettingsForTools()
+    {
+        (Dictionary<string, LootSettings> loot, HashSet<string> premium, HashSet<string> random) = (_lootSettings, _premiumShopLoot, _randomLoot);
+        try
+        {
+            InitializeLootSettings();
+            return _lootSettings.Count;
+        }
+        finally
+        {
+            (_lootSettings, _premiumShopLoot, _randomLoot) = (loot, premium, random);
+        }
+    }
+
+    /// <summary>
+    /// Puts loot tables in the registry until the returned handle is disposed (tests and tools); a
+    /// table of an id the registry holds stands in for the registry's own, which comes back then.
+    /// </summary>
     internal static IDisposable AddLootSettingsForTests(params LootSettings[] tables)
     {
-        var added = new List<string>();
+        var added = new List<(string Id, LootSettings? Replaced)>();
         foreach (LootSettings table in tables)
         {
-            if (_lootSettings.TryAdd(table.Id, table))
-            {
-                added.Add(table.Id);
-            }
+            _lootSettings.TryGetValue(table.Id, out LootSettings? replaced);
+            _lootSettings[table.Id] = table;
+            added.Add((table.Id, replaced));
         }
         return new LootRemoval(added);
     }
@@ -76,15 +96,23 @@ public static partial class SettingsStorage
         }
     }
 
-    private sealed class LootRemoval(List<string> ids) : IDisposable
+    private sealed class LootRemoval(List<(string Id, LootSettings? Replaced)> tables) : IDisposable
     {
         public void Dispose()
         {
-            foreach (string id in ids)
+            for (int i = tables.Count - 1; i >= 0; i--)
             {
-                _lootSettings.Remove(id);
+                (string id, LootSettings? replaced) = tables[i];
+                if (replaced is null)
+                {
+                    _lootSettings.Remove(id);
+                }
+                else
+                {
+                    _lootSettings[id] = replaced;
+                }
             }
-            ids.Clear();
+            tables.Clear();
         }
     }
 
