@@ -1,3 +1,4 @@
+using Engine;
 using Game.Tests.Profile;
 using Korv;
 using OstrelLog;
@@ -153,5 +154,162 @@ public class LootTablesTests
         BucketContentSettings lumen = Table("RSL_l_42_50_low").Ranges[0].Buckets.Single(b => b.Id == "randomshop_loot_42_50_low_lumen").Content;
         Assert.Equal((3000, 1500, 3000, 15000), (lumen.MinResource, lumen.MaxResource, lumen.MinResourceAtTopLevel!.Value, lumen.MaxResourceAtTopLevel!.Value));
         Assert.All(Table("RSL_l_24_32").Ranges[0].Buckets.Where(b => b.Content.Type == LootContentType.Shards), b => Assert.Equal(18, b.Content.MinPlayerLevel));
+    }
+
+    [Fact]
+    public void Point_tables_carry_their_buckets_weights_and_content_balance()
+    {
+        LootBucket[] epve = Table("ePvERuneLoot2").Ranges[0].Buckets;
+        Assert.Equal([("ePvERuneBucket_2_tower", 65f, 20f, LootCardType.Tower), ("ePvERuneBucket_2_magic", 35f, 10f, LootCardType.Magic)],
+            epve.Select(b => (b.Id, b.BaseWeight, b.WeightGrowth, b.Content.CardType)));
+        Assert.All(epve, b => Assert.Equal((LootContentType.RandomRune, 2, 100f, 50f, 30f, false, 1),
+            (b.Content.Type, b.Content.Rarity, b.OldContentWeight, b.NewContentStartBaseWeight, b.NewContentEndWeightGrowth, b.CanReceiveLockedContent, b.Version)));
+        Assert.Equal(0f, Table("PvPRewardsLootTowers").Ranges[0].Buckets[1].BaseWeight);
+
+        LootBucket[] shards = Table("rPvELoot3").Ranges[0].Buckets;
+        Assert.All(shards, b => Assert.Equal((LootContentType.Shards, 3, 6, 10, 50f, 4), (b.Content.Type, b.Content.Rarity, b.Content.MinShards, b.Content.MaxShards, b.OldContentWeight, b.Version)));
+        Assert.Equal(LootContentType.RandomCard, Table("rPvELoot1").Ranges[0].Buckets[0].Content.Type);
+        Assert.Equal(["rPvEBucket_0Tower_tower", "rPvEBucket_0Tower_magic"], Table("rPvELoot0T").Ranges[0].Buckets.Select(b => b.Id));
+        Assert.All(new[] { "ePvERuneLoot0", "rPvELoot4", "rPvELootExp1Hard" }, id => Assert.True(Table(id).SaveState));
+    }
+
+    public static TheoryData<string, int> ExperienceTables() => new()
+    {
+        { "rPvELootExp1Hard", 14 },
+        { "rPvELootExp4Hard", 18 },
+        { "rPvELootExp2Normal", 14 },
+        { "rPvELootExp1Easy", 12 },
+        { "rPvELootExp3Easy", 8 },
+        { "rPvELootExp4Easy", 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExperienceTables))]
+    public void Replayable_experience_tables_hold_four_feeder_pairs_and_their_count_feeders(string id, int buckets)
+    {
+        LootBucket[] b = Table(id).Ranges[0].Buckets;
+        Assert.Equal(buckets, b.Length);
+        Assert.Equal((id + "_bucket_towerExp_0", 680f, "fuse_enchant_tower"), (b[0].Id, b[0].BaseWeight, b[0].Content.CardId));
+        Assert.Equal((id + "_bucket_magicExp_3", 12.5f, "fuse_enchant_magic"), (b[7].Id, b[7].BaseWeight, b[7].Content.CardId));
+        Assert.All(b.Take(8), x => Assert.NotNull(x.Content.GetFuseLevelFunc));
+        Assert.All(b, x => Assert.Equal((100f, 4), (x.WeightGrowth, x.Version)));
+    }
+
+    // add + mult * level^power, worked out by hand for power 1.359 and mult 0.119.
+    public static TheoryData<int, int> CurveLevels() => new()
+    {
+        { 1, 5 },
+        { 10, 5 },
+        { 30, 12 },
+        { 50, 24 },
+        { 90, 53 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CurveLevels))]
+    public void The_feeder_fuse_level_curve_follows_the_player_level(int level, int fuse)
+    {
+        Assert.Equal(fuse, SettingsStorage.FuseLevelCurve(0f, 0.119f, 1.359f, 0, 5, 70)(level));
+        var spread = Enumerable.Range(0, 300).Select(_ => SettingsStorage.FuseLevelCurve(0f, 0.119f, 1.359f, 3, 5, 70)(level)).ToHashSet();
+        Assert.All(spread, v => Assert.InRange(v, Math.Max(5, fuse - 3), fuse + 2));
+    }
+
+    [Fact]
+    public void Level_up_and_chest_tables_give_their_one_fixed_row()
+    {
+        LootBucket rune = Assert.Single(Table("LevelUpLootRuneLevel46").Ranges[0].Buckets);
+        Assert.Equal(("level_up_rune_level46", LootContentType.Rune, "range_tower_rune5", 1, true), (rune.Id, rune.Content.Type, rune.Content.CardId, rune.Content.Rarity, rune.CanReceiveLockedContent));
+        BucketContentSettings shard = Table("RandomR5ShardLoot").Ranges[0].Buckets[0].Content;
+        Assert.Equal((LootContentType.Shards, LootCardType.MagicOrTower, 4, 15, 45), (shard.Type, shard.CardType, shard.Rarity, shard.MinShards, shard.MaxShards));
+
+        LootBucket chest = Assert.Single(Table("SecondMagicChest").Ranges[0].Buckets);
+        Assert.Equal(("second_magic_chest", -10000f, 100f, 1, 1), (chest.Id, chest.MinigameValue, chest.BaseWeight, chest.Content.MinShards, chest.Content.MaxShards));
+        Assert.False(Table("SecondMagicChest").SaveState);
+        Assert.Equal((LootContentType.Shards, 15), (Table("FlareShardLootForChest").Ranges[0].Buckets[0].Content.Type, Table("FlareShardLootForChest").Ranges[0].Buckets[0].Content.MinShards));
+    }
+
+    private static List<string> EngineErrors(Action build)
+    {
+        var errors = new List<string>();
+        void Listen(string message, string stack, EngineLogLevel level)
+        {
+            if (level >= EngineLogLevel.Error) errors.Add(message);
+        }
+        EngineLog.MessageLogged += Listen;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Listen;
+        }
+        return errors;
+    }
+
+    public static TheoryData<string, string> BuilderFaults() => new()
+    {
+        { "epve_weight", "Loot init error for ePvE for lootSetting kit_bad. Some weights are negative." },
+        { "epve_rarity", "Loot init error for ePvE for lootSetting kit_bad. Invalid rune rarity." },
+        { "rpve_both", "Loot init error for ePvE for lootSetting kit_bad. Some weights are negative." },
+        { "rpve_rarity", "Loot init error for ePvE for lootSetting kit_bad. Invalid card rarity." },
+        { "rpve_shards", "Loot init error for ePvE for lootSetting kit_bad. Invalid shards min and max values." },
+        { "chest_type", "Loot init error. Wrong loot type for kit_bad" },
+        { "chest_rarity", "Loot init error. Wrong rarity for kit_bad" },
+        { "random_cards", "Loot init error for buskets kit_base. Too many card rarities." },
+        { "random_share", "Loot init error for buskets kit_base. Bad tower or magic probability." },
+        { "random_order", "Loot init error for predefined loot for buckets kit_base. Predefined loot isn't ordered." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BuilderFaults))]
+    public void A_builder_with_a_bad_argument_logs_its_fault_and_registers_nothing(string fault, string message)
+    {
+        void Random(float[] cards, float tower, float magic, int[] numbers) => SettingsStorage.CreateRandomLootSetting("kit_bad", "kit_base", 0, tower, magic,
+            cards, new int[cards.Length], [], [], [], [], 18, 0f, 1, 1, 1, 1, 12, 0f, 1, 1, 1, 1, 8, 0f, 1, 1, 1, 1, 8, 0f, 1, 1, 1, 1, 8, 0f, 1, 1, 1, 1, 8, [], [],
+            [.. numbers.Select(_ => "kit_tooth_tower")], numbers, new float[numbers.Length], [.. numbers.Select(_ => LootContentType.Card)], new int[numbers.Length], false);
+        Action build = fault switch
+        {
+            "epve_weight" => () => SettingsStorage.CreateEPvELootSettingsNew("kit_bad", "b", 1, 1f, 1f, 1f, -1f, 2),
+            "epve_rarity" => () => SettingsStorage.CreateEPvELootSettingsNew("kit_bad", "b", 1, 1f, 1f, 1f, 1f, 7),
+            "rpve_both" => () => SettingsStorage.CreateRPvELootSettingsNew("kit_bad", "b", 1, -1f, 0f, 0f, 0f, 9, false, 1, 1),
+            "rpve_rarity" => () => SettingsStorage.CreateRPvELootSettingsNew("kit_bad", "b", 1, 0f, 0f, 0f, 0f, 5, false, 1, 1),
+            "rpve_shards" => () => SettingsStorage.CreateRPvELootSettingsNew("kit_bad", "b", 1, 0f, 0f, 0f, 0f, 2, true, 10, 9),
+            "chest_type" => () => SettingsStorage.CreateMandatoryLootForChest("kit_bad", "b", "kit_tooth_tower", LootContentType.RandomCard, 1, 1),
+            "chest_rarity" => () => SettingsStorage.CreateMandatoryLootForChest("kit_bad", "b", "kit_tooth_tower", LootContentType.Card, 7, 0),
+            "random_cards" => () => Random([1f, 1f, 1f, 1f, 1f, 1f], 0.5f, 0.5f, []),
+            "random_share" => () => Random([], 0.5f, 0.6f, []),
+            _ => () => Random([], 1.005f, 0f, [3, 1]),
+        };
+        try
+        {
+            Assert.Equal([message], EngineErrors(build));
+            Assert.False(SettingsStorage.DoesLootExist("kit_bad"));
+        }
+        finally
+        {
+            SettingsStorage.RemoveLootSettingsForTests("kit_bad");
+        }
+    }
+
+    [Fact]
+    public void The_random_loot_builder_makes_one_range_per_run_of_fixed_draws()
+    {
+        try
+        {
+            Assert.Empty(EngineErrors(() => SettingsStorage.CreateRandomLootSetting("kit_runs", "kit_runs", 3, 1f, 0f,
+                [], [], [], [], [], [], 18, 0f, 1, 1, 1, 1, 12, 0f, 1, 1, 1, 1, 8, 0f, 1, 1, 1, 1, 8, 0f, 1, 1, 1, 1, 8, 0f, 1, 1, 1, 1, 8, [], [],
+                ["kit_tooth_tower", "kit_l_frost_tower", "kit_rare_tower"], [2, 2, 7], [0f, 0f, 0f], [LootContentType.Card, LootContentType.Card, LootContentType.Card], [0, 0, 3], true)));
+            LootSettings table = SettingsStorage.GetLootSettings("kit_runs")!;
+            Assert.Equal(["kit_runs_lumen", "kit_runs_keys", "kit_runs_premium", "kit_runs_experience", "kit_runs_essence_0", "kit_runs_essence_1",
+                "kit_runs_essence_2", "kit_runs_essence_3", "kit_runs_essence_4", "kit_runs_essence_5"], table.Ranges[0].Buckets.Select(b => b.Id));
+            Assert.Equal([["kit_runs_custom_2_0", "kit_runs_custom_2_1"], ["kit_runs_custom_7_0"]], table.Ranges.Skip(1).Select(r => r.Buckets.Select(b => b.Id).ToArray()));
+            Assert.Contains("kit_runs", SettingsStorage.RandomLoot);
+        }
+        finally
+        {
+            SettingsStorage.RemoveLootSettingsForTests("kit_runs");
+            SettingsStorage.RandomLoot.Remove("kit_runs");
+        }
     }
 }

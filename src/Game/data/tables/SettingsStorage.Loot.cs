@@ -106,10 +106,10 @@ public static partial class SettingsStorage
         TableNotBuilt("the league reward tables");
         InitializeBonusLoot();
         InitializeRandomShopLoot();
-        TableNotBuilt("the endless and replayable point tables");
-        TableNotBuilt("the replayable experience tables");
-        TableNotBuilt("the level-up rune tables");
-        TableNotBuilt("the mandatory chest tables");
+        InitializePveLoot();
+        InitializeRpveExperienceLoot();
+        InitializeLevelUpLoot();
+        InitializeMandatoryChestLoot();
         TableNotBuilt("the premium-shop tables");
         InitializeSaleShopOfferLoot();
         TableNotBuilt("the subscription tables");
