@@ -86,6 +86,20 @@ public static partial class SettingsStorage
         return new LootRemoval(added);
     }
 
+    /// <summary>Takes the registry's tables of those ids out until the returned handle is disposed (tests and tools).</summary>
+    internal static IDisposable HideLootSettingsForTests(params string[] ids)
+    {
+        var hidden = new List<(string Id, LootSettings? Replaced)>();
+        foreach (string id in ids)
+        {
+            if (_lootSettings.Remove(id, out LootSettings? table))
+            {
+                hidden.Add((id, table));
+            }
+        }
+        return new LootRemoval(hidden);
+    }
+
     /// <summary>Takes tables registered by a test out of the registry and its premium-shop ids.</summary>
     internal static void RemoveLootSettingsForTests(params string[] ids)
     {

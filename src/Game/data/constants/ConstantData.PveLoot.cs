@@ -157,6 +157,65 @@ public static partial class ConstantData
         return _raidLootSettings[^1];
     }
 
+    /// <summary>The outcome of a point's slot draw: the drawn slot, its neighbour and the weighted elements.</summary>
+    public readonly struct SessionLoot(int main, int boost, LootElementWeight[]? loot)
+    {
+        /// <summary>The drawn slot; -1 when there was nothing to draw.</summary>
+        public int Main { get; } = main;
+
+        /// <summary>The slot next to the drawn one; -1 when there was nothing to draw.</summary>
+        public int Boost { get; } = boost;
+
+        /// <summary>The point's elements with the weights used, in slot order; null when there was nothing to draw.</summary>
+        public LootElementWeight[]? Loot { get; } = loot;
+
+        public bool IsEmpty => Loot is not { Length: > 0 };
+    }
+
+    /// <summary>Draws one slot of an endless point by the mode's slot weights (the designed slot when one is set).</summary>
+    public static SessionLoot GetEpveLootElement(List<LootElement>? loot, int predefined, DifficultyMode difficultyMode, int hardWins, bool boosted, Random? random) =>
+        DrawSlot(loot, predefined, difficultyMode switch
+        {
+            DifficultyMode.Easy => _defaultEpveLootWeightBySlotEasy,
+            DifficultyMode.Hard => hardWins < 2 ? _1stTriesEpveLootWeightBySlotHard : _defaultEpveLootWeightBySlotHard,
+            _ => _defaultEpveLootWeightBySlotNormal,
+        }, boosted, random);
+
+    /// <summary>Draws one slot of a replayable point by the mode's slot weights (the designed slot when one is set).</summary>
+    public static SessionLoot GetRpveLootElement(List<LootElement>? loot, int predefined, DifficultyMode difficultyMode, int hardWins, bool boosted, Random? random) =>
+        DrawSlot(loot, predefined, difficultyMode switch
+        {
+            DifficultyMode.Easy => EasyRpveLootSlotWeights,
+            DifficultyMode.Hard => hardWins < 2 ? FirstTriesHardRpveLootSlotWeights : HardRpveLootSlotWeights,
+            _ => NormalRpveLootSlotWeights,
+        }, boosted, random);
+
+    private static SessionLoot DrawSlot(List<LootElement>? loot, int predefined, float[] table, bool boosted, Random? random)
+    {
+        if (loot is not { Count: > 0 })
+        {
+            return new SessionLoot(-1, -1, null);
+        }
+        var list = new LootElementWeight[loot.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i] = new LootElementWeight(loot[i], i < table.Length ? table[i] : 0f);
+        }
+        int main = predefined >= 0 && predefined < list.Length ? predefined : RandomUtils.GetRandomIndex(list, static e => e.Weight, random);
+        return new SessionLoot(main, GetBoostLootIndex(list, main, boosted), list);
+    }
+
+    /// <summary>The slot next to the drawn one: the one before it when boosted (1 for the first), else the one after it (the one before for the last).</summary>
+    public static int GetBoostLootIndex(IList<LootElementWeight> loot, int main, bool boosted)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        if (boosted)
+        {
+            return main == 0 ? 1 : main - 1;
+        }
+        return main == loot.Count - 1 ? main - 1 : main + 1;
+    }
+
     /// <summary>The displayed drop rate in percent of each of an endless point's first four slots.</summary>
     public static float[] GetEpveLootVisibleDropRates(List<LootElement> loot, DifficultyMode difficultyMode, int predefinedLootIndex, int epveWinHardsCount, bool real)
     {
