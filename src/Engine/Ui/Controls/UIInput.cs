@@ -7,7 +7,7 @@ namespace Engine.Ui;
 /// optional per-character validator), edits at the caret or replaces the selection, and submits on
 /// Return. The label shows the value, or the placeholder text in its own colour when empty.
 /// </summary>
-public sealed class UIInput : Behaviour
+public sealed class UIInput : Behaviour, ISelectHandler, IKeyHandler
 {
     public enum Validation { None, Integer, Float, Alphanumeric, Username, Name, Filename }
     public enum InputType { Standard, Password }
@@ -203,7 +203,7 @@ public sealed class UIInput : Behaviour
         }
     }
 
-    private void OnSelect(bool selected)
+    void ISelectHandler.OnSelect(bool selected)
     {
         _selected = selected;
         if (selected)
@@ -214,7 +214,7 @@ public sealed class UIInput : Behaviour
         else if (ReferenceEquals(Selection, this)) Selection = null;
     }
 
-    private void OnKey(KeyCode key)
+    void IKeyHandler.OnKey(KeyCode key)
     {
         if (!_selected) return;
         switch (key)
