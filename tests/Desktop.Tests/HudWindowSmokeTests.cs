@@ -34,8 +34,8 @@ public sealed class HudWindowSmokeTests : IDisposable
         var locked = At("hud_card1");
         Assert.True(card.R > card.G + 20 && card.B > card.G + 40, $"spell card {card}");
         Assert.True(Math.Abs(locked.R - locked.G) < 12 && Math.Abs(locked.G - locked.B) < 12 && locked.R < 70, $"locked slot {locked}");
-        // The call-next-wave button in its magenta, white or greyed.
+        // The call-next-wave button in the waves' blue (bright or greyed), never the placeholder's magenta.
         var next = At("hud_next_wave");
-        Assert.True(next.R > next.G + 60 && next.B > next.G + 60, $"next wave {next}");
+        Assert.True(next.B > next.R + 60 && next.B > next.G + 20, $"next wave {next}");
     }
 }

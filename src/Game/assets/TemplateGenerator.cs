@@ -124,6 +124,8 @@ public static class TemplateGenerator
             ("stun", new Color(1f, 1f, 0.4f)), ("gold", new Color(1f, 0.85f, 0.2f)), ("lumen", new Color(1f, 0.95f, 0.5f)),
             ("sleep", new Color(0.7f, 0.7f, 1f)), ("buff", new Color(1f, 0.8f, 0.2f)), ("fog", new Color(0.8f, 0.85f, 0.9f)),
             ("dark", new Color(0.35f, 0.2f, 0.45f)), ("shadow", new Color(0.35f, 0.2f, 0.45f)), ("teleport", new Color(0.5f, 0.4f, 1f)),
+            // The waves' blue of the battle's read-outs.
+            ("wave", UserInterface.HudLayout.WaveColor),
         ];
         foreach ((string word, Color color) in words)
         {

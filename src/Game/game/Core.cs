@@ -85,6 +85,13 @@ public partial class Core : Behaviour, ICoroutineController
     /// <summary>Whether the start routine has run to its end.</summary>
     public bool StartupFinished { get; private set; }
 
+    /// <summary>
+    /// Whether start-up is over as far as an unattended run can tell: it finished, it failed, or it
+    /// waits on the player behind a dialog (a lost connection, a conflict, a new version).
+    /// </summary>
+    public bool StartupSettled =>
+        StartupFinished || StartupError != null || (Ui.IsCreated && Ui.Get<ModalController>() is { } modal && modal.HasActiveDialogs);
+
     /// <summary>The start-game loader jobs; start-up goes on when every one is done.</summary>
     public IReadOnlyList<ILoaderJob> StartGameRequests { get; private set; } = [];
 
@@ -253,6 +260,7 @@ public partial class Core : Behaviour, ICoroutineController
     {
         ClientUpdateProfile();
         UpdateNeedShow();
+        RetryKeptSessionReports();
     }
 
     /// <summary>The profile's own per-frame update and its deferred save, while it is valid.</summary>

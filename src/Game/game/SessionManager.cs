@@ -344,6 +344,9 @@ public partial class SessionManager
 
     public void RestoreSpeed() => ForceSpeedUp(SpeedState);
 
+    /// <summary>The text of the error that ends a battle whose connection is gone.</summary>
+    [TextKeySource] public const string ConnectionLostKey = "conn_status_noserverconnection";
+
     /// <summary>True when the server connection is in a state in which no battle result can be accepted.</summary>
     public bool InvalidClientState() => Host?.InvalidClientState() ?? false;
 
@@ -360,6 +363,15 @@ public partial class SessionManager
         {
             SetSessionState(State.PendingClose);
             Host?.GoToMap(null, false);
+            return;
+        }
+        // A battle waiting for its templates cannot go on once the connection is gone: it ends with
+        // the error and the map comes back, rather than waiting for ever.
+        if (_state == State.WaitingResources && InvalidClientState())
+        {
+            Log.Error(LogChannels.Session, "The connection is gone while the battle waits for {0}", string.Join(",", _resourceManager.GetWaitingPrefabNames()));
+            SetSessionState(State.PendingClose);
+            Host?.CloseWithError(TextManager.GetText(ConnectionLostKey));
             return;
         }
         // The cinematic ends with the boss's own cinematic time even when no panel hides it, so the

@@ -687,6 +687,10 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             {
                 foreach (string uid in _playerProfile.Data.UnconfirmedSessionUids)
                     if (!server.UnconfirmedSessionUids.Contains(uid)) server.UnconfirmedSessionUids.Add(uid);
+                // And the reports this device still has to send go with them.
+                foreach (KeptSessionReport kept in _playerProfile.Data.KeptSessionReports)
+                    if (kept.Report?.SessionUid is { } keptUid && !server.KeptSessionReports.Exists(k => k.Report?.SessionUid == keptUid))
+                        server.KeptSessionReports.Add(kept);
             }
             _playerProfile.ReplaceProfile(server, _serverCommitId);
         }
@@ -861,7 +865,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public static SessionEndProcessingCode MapSessionEndCode(ResponseCode code) => code switch
     {
         ResponseCode.OK => SessionEndProcessingCode.Ok,
-        ResponseCode.HostUnreachable or ResponseCode.ExpiredSessionId => SessionEndProcessingCode.NoConnection,
+        // A request the request service dropped, or one that timed out, got no answer: as a lost
+        // connection the report may go again under its session id.
+        ResponseCode.HostUnreachable or ResponseCode.ExpiredSessionId or ResponseCode.NoData or ResponseCode.Timeout => SessionEndProcessingCode.NoConnection,
         ResponseCode.InvalidSessionId or ResponseCode.SessionCaptured => SessionEndProcessingCode.SessionCaptured,
         ResponseCode.VersionMismatch or ResponseCode.LowerVersion => SessionEndProcessingCode.NeedsUpdate,
         ResponseCode.MaintanenceMode => SessionEndProcessingCode.ServerMaintenance,

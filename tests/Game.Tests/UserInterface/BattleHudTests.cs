@@ -357,8 +357,11 @@ public sealed class BattleHudTests : IDisposable
         StartFighting();
         _b.Fx.StepUntil(() => spawner.SpawnedWavesCount >= 1, "the first wave");
         _b.Fx.StepUntil(() => control.ButtonEnabled && control.Active, "the control turning white for the second wave");
-        // White shows the button in its own colour.
-        Assert.Equal(HudLayout.NextWaveColor, control._sprites[0].Color);
+        // White shows the button's generated picture in its own colours.
+        Assert.Equal(Color.White, control._sprites[0].Color);
+        var body = (UISprite)control._sprites[0];
+        Assert.Equal(HudInfoTemplates.NextWaveSprite, body.SpriteName);
+        Assert.False(UISprites.IsPlaceholder(UISprites.Get(body.SpriteName!)));
         Assert.InRange(control.Fill, 0f, 1f);
         var rewards = new List<float>();
         Session.OnLumenReward += (entity, amount) => { if (entity is null) rewards.Add(amount); };
