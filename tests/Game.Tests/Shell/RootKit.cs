@@ -21,7 +21,6 @@ public sealed class RootFixture : IDisposable
         DataFolder = Path.Combine(Path.GetTempPath(), "korv-root-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         World = World.CreateForTests();
-        Resources.Reset();
         Resources.ContentRoot = Repository.Content;
         // Texts load on first use from this fixture's resources, never from an earlier test's.
         TextManager.Reset();
@@ -90,11 +89,7 @@ public sealed class RootFixture : IDisposable
         Log.Callback = _oldCallback;
         Log.ResetForTests();
         EngineLog.Output = _oldConsole;
-        Preferences.ResetStore();
         TextManager.Reset();
-        Application.SetPersistentDataPath(null);
-        Application.ResetForTests();
-        Resources.Reset();
         SynchronizationContext.SetSynchronizationContext(null);
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }

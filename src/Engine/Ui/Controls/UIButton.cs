@@ -10,6 +10,8 @@ public class UIButton : Behaviour, IHoverHandler, IPressHandler, IDragOverHandle
     public enum State { Normal, Hover, Pressed, Disabled }
 
     /// <summary>The button whose click callbacks are running.</summary>
+    static UIButton() => World.RegisterStaticReset(() => Current = null);
+
     public static UIButton? Current { get; private set; }
 
     private State _state = State.Normal;

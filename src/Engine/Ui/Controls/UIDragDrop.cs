@@ -5,6 +5,8 @@ namespace Engine.Ui;
 /// <summary>Where dragged items are lifted to while they are dragged (above everything else).</summary>
 public sealed class UIDragDropRoot : Behaviour
 {
+    static UIDragDropRoot() => World.RegisterStaticReset(() => Root = null);
+
     public static Transform? Root { get; private set; }
 
     protected override void OnEnable() => Root = Transform;

@@ -13,6 +13,12 @@ public sealed class UIInput : Behaviour, ISelectHandler, IKeyHandler
     public enum InputType { Standard, Password }
 
     /// <summary>The field whose callbacks are running.</summary>
+    static UIInput() => World.RegisterStaticReset(() =>
+    {
+        Current = null;
+        Selection = null;
+    });
+
     public static UIInput? Current { get; private set; }
     /// <summary>The field that has the keyboard, if any.</summary>
     public static UIInput? Selection { get; private set; }

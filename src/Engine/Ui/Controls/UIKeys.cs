@@ -12,7 +12,11 @@ public class UIKeyBinding : Behaviour
     public enum BindingAction { PressAndClick, Select, All }
 
     private static readonly List<UIKeyBinding> Bindings = new();
-    static UIKeyBinding() => World.RegisterStaticReset(Bindings.Clear);
+    static UIKeyBinding() => World.RegisterStaticReset(() =>
+    {
+        Bindings.Clear();
+        ReachabilityCheck = null;
+    });
 
     private bool _ignoreUp;
 

@@ -11,6 +11,8 @@ public sealed class UILocalize : Behaviour, ILocalizeHandler
     /// <summary>Finds the text of a key; the game installs its text manager here. Null shows keys as they are.</summary>
     public static Func<string, string>? Lookup { get; set; }
 
+    static UILocalize() => World.RegisterStaticReset(() => Lookup = null);
+
     /// <summary>The key of the text shown.</summary>
     public string key { get; set; } = "";
 

@@ -11,6 +11,8 @@ public sealed class UIPopupList : UIWidgetContainer, IClickHandler, IDoubleClick
     public enum Placement { Auto, Above, Below }
     public enum OpenOn { ClickOrTap, RightClick, DoubleClick, Manual }
 
+    static UIPopupList() => World.RegisterStaticReset(() => Current = null);
+
     public static UIPopupList? Current { get; private set; }
 
     private string? _value;

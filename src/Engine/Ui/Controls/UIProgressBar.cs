@@ -11,6 +11,8 @@ public class UIProgressBar : Behaviour, IPressHandler, IDragHandler
     public enum FillDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
     /// <summary>The bar whose change callbacks are running.</summary>
+    static UIProgressBar() => World.RegisterStaticReset(() => Current = null);
+
     public static UIProgressBar? Current { get; private set; }
 
     private float _value = 1f;

@@ -8,7 +8,11 @@ namespace Engine.Ui;
 public sealed class UIToggle : Behaviour, IClickHandler
 {
     private static readonly List<UIToggle> Toggles = new();
-    static UIToggle() => World.RegisterStaticReset(Toggles.Clear);
+    static UIToggle() => World.RegisterStaticReset(() =>
+    {
+        Toggles.Clear();
+        Current = null;
+    });
 
     /// <summary>The toggle whose change callbacks are running.</summary>
     public static UIToggle? Current { get; private set; }

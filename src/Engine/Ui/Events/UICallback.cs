@@ -26,6 +26,8 @@ public sealed class UICallback
     /// <summary>A callback whose component was destroyed can no longer be called.</summary>
     public bool IsValid => Target is null || SceneObject.Exists(Target);
 
+    static UICallback() => World.RegisterStaticReset(() => Current = null);
+
     /// <summary>Set while callbacks of a list run: the callback being called.</summary>
     public static UICallback? Current { get; private set; }
 

@@ -45,6 +45,8 @@ public sealed class UIEventListener : Behaviour, IClickHandler, IDoubleClickHand
 /// <summary>Lists of callbacks run when its object receives UI events (set up like a scene would).</summary>
 public sealed class UIEventTrigger : Behaviour, IHoverHandler, IPressHandler, ISelectHandler, IClickHandler, IDoubleClickHandler, IDragStartHandler, IDragEndHandler, IDragHandler, IDropHandler
 {
+    static UIEventTrigger() => World.RegisterStaticReset(() => Current = null);
+
     public static UIEventTrigger? Current { get; private set; }
 
     public readonly List<UICallback> OnHoverOver = new();
