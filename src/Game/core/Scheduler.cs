@@ -80,6 +80,8 @@ public sealed class NextTurnSchedulerEvent : ScheduledEvent
 /// </summary>
 public static class Scheduler
 {
+    static Scheduler() => World.RegisterStaticReset(() => UpdateEvent = null);
+
     /// <summary>The scheduled events' updates, oldest first.</summary>
     public static event Action? UpdateEvent;
 

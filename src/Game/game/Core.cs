@@ -31,6 +31,8 @@ public partial class Core : Behaviour, ICoroutineController
         InLoading = false;
         OnAppPaused = null;
         TutorialOffForRun = false;
+        SupportEmail = DefaultSupportEmail;
+        ProductTitle = DefaultProductTitle;
     });
 
     /// <summary>Raised with true on pause or loss of focus, false on resume.</summary>
