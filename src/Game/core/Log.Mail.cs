@@ -9,8 +9,6 @@ namespace OstrelLog;
 // which the client then uploads as one text.
 public static partial class Log
 {
-    static Log() => World.RegisterStaticReset(() => ScreenshotWait = TimeSpan.FromSeconds(5));
-
     public const string DefaultMailSubject = "[QUELMARK] - ingame logger. Current log files.";
     public const string DefaultMailBody = "All log files in attachment.";
     public const string ScreenshotCopyName = "Screenshot.png";
