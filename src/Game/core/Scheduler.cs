@@ -159,7 +159,4 @@ public static class Scheduler
     /// <summary>Whether the event has an entry.</summary>
     public static bool Contains(ScheduledEvent evt) =>
         UpdateEvent?.GetInvocationList().Any(d => ReferenceEquals(d.Target, evt)) ?? false;
-
-    /// <summary>Tests: drops every scheduled event.</summary>
-    internal static void ResetForTests() => UpdateEvent = null;
 }
