@@ -547,6 +547,7 @@ public static partial class Log
             _fullLogFilePath = _fullScreenshotFilePath = _fullToSendFilesPath = _currentFullLogFileName = "";
             CreateScreenshotOnSend = false;
             ScreenshotWait = TimeSpan.FromSeconds(5);
+            _notBuiltReported.Clear();
             UtcNow = () => DateTime.UtcNow;
             _recordTimeSecond = long.MinValue;
             FileCreationTimeUtc = File.GetCreationTimeUtc;
