@@ -28,3 +28,4 @@ report() {
 report "mutable statics, engine:" $e '.' '^$'
 report "mutable statics, game outside battle/:" $g '.' '^src/Game/battle/'
 report "mutable statics, game battle/:" $g '^src/Game/battle/' '^$'
+report "mutable statics, protocol (no engine):" src/Protocol '.' '^$'

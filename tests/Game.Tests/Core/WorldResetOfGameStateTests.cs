@@ -35,7 +35,8 @@ public sealed class WorldResetOfGameStateTests : IDisposable
             "support address" => Case(() => Core.SupportEmail = "x@y.invalid", () => Core.SupportEmail == "support@korv.invalid"),
             "bot names" => Case(() => RandomNames.Load(), () => RandomNames.Names is null),
             "batching limit" => Case(() => BatchingManager.MaxBatchVertices = 7, () => BatchingManager.MaxBatchVertices == 4500),
-            "server switches" => Case(() => Zovev.MaxDecompressedLength = 9, () => Zovev.MaxDecompressedLength == 256 << 20),
+            // The serializer knows no engine: the root object's class puts its switches back.
+            "server switches" => Case(() => { _ = Core.Instance; Zovev.MaxDecompressedLength = 9; }, () => Zovev.MaxDecompressedLength == 256 << 20),
             _ => throw new ArgumentOutOfRangeException(nameof(change)),
         };
         if (change == "bot names") Resources.ContentRoot = Repository.Content;

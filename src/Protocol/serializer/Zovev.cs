@@ -47,12 +47,6 @@ public static partial class Zovev
     static Zovev()
     {
         InitLowLevelTypes();
-        Engine.World.RegisterStaticReset(() =>
-        {
-            s_fullAot = false;
-            s_utf8Encoding = true;
-            MaxDecompressedLength = 256 << 20;
-        });
     }
 
     /// <summary>
