@@ -36,6 +36,8 @@ public sealed class DesktopOptions
     public int BattleSeed { get; private set; }
     /// <summary>Draw without multisample anti-aliasing (far cheaper on a software renderer, such as a virtual display's).</summary>
     public bool NoMsaa { get; private set; }
+    /// <summary>Start the game with the developer profile, which owns every card, instead of the stored profile.</summary>
+    public bool DevProfile { get; private set; }
 
     /// <summary>What the run shows, for its summary line: the scene file's name or the built-in scene's.</summary>
     public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? (Battle != null ? "battle " + Battle : "game");
@@ -63,6 +65,9 @@ public sealed class DesktopOptions
           --battle-speed N      run battles at the speed-up N (1, 2 or 4) from their start
           --battle-seed N       with --battle: the battle's random seed
           --no-msaa             draw without anti-aliasing (much faster on software renderers)
+          --dev-profile         start with the developer profile: a new profile that owns every
+                                tower, spell, crew and rune card, decks filled, crew seated,
+                                runes inserted, every zone open; it replaces the stored profile
           --verbose             show the development log lines on the console, not only errors
           --help                show this text
         """;
@@ -122,6 +127,7 @@ public sealed class DesktopOptions
                     break;
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--dev-profile": o.DevProfile = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
@@ -131,6 +137,7 @@ public sealed class DesktopOptions
         if (o.Battle != null && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle starts the game; leave out --scene and --scene-file");
         if (o.Battle == null && o.BattleSeed != 0) throw new ArgumentException("--battle-seed needs --battle");
         if ((o.BattleAutoBuild || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild and --battle-speed play the game's battles; leave out --scene and --scene-file");
+        if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;
     }
