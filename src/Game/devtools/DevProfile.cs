@@ -31,6 +31,7 @@ public static class DevProfile
             .Where(c => IsContent(c) && !owned.Contains(c.Id))
             .Select(c => CardInstanceHelper.InstantiateCardWithBaseRarity(c.Id, Reason))];
         collection.AddCards(cards);
+        MakeRoom(collection);
 
         FillDeck(collection, CardInstanceKind.Tower, collection.TowerDeckSize);
         FillDeck(collection, CardInstanceKind.Magic, collection.MagicDeckSize);
@@ -39,6 +40,22 @@ public static class DevProfile
         OpenMap(profile);
         profile.SaveLocal();
         Log.Info(LogChannels.Profile, "Developer profile built: {0} cards", collection.AllCards().Count(c => !c.IsShard));
+    }
+
+    /// <summary>Grants the inventory room the cards need, as bought units of five places, so that battles may start.</summary>
+    private static void MakeRoom(PlayerProfileCardCollection collection)
+    {
+        const int PlacesPerUnit = 5;
+        while (collection.OtherCardCount > collection.MaxOtherCardCount)
+        {
+            collection.Data.OtherCardInventoryIncreasedTimes += Math.Max(1, (collection.OtherCardCount - collection.MaxOtherCardCount + PlacesPerUnit - 1) / PlacesPerUnit);
+            collection.UpdateMaxOtherCardCount();
+        }
+        while (collection.RuneCardCount > collection.MaxRuneCardCount)
+        {
+            collection.Data.RunesInventoryIncreasedTimes += Math.Max(1, (collection.RuneCardCount - collection.MaxRuneCardCount + PlacesPerUnit - 1) / PlacesPerUnit);
+            collection.UpdateMaxRuneCardCount();
+        }
     }
 
     /// <summary>Fills the free slots of a deck with owned cards of types not yet in it, in catalogue order.</summary>

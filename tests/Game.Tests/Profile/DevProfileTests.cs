@@ -31,6 +31,9 @@ public class DevProfileTests
         Assert.Equal([], content.Where(id => !owned.Contains(id)).ToArray());
         Assert.Contains("defender_crew_foil", owned);
         Assert.Contains("ufo_zone51_tower_foil", owned);
+        // The inventory has room for them all, or no battle could start.
+        Assert.InRange(collection.OtherCardCount, 400, collection.MaxOtherCardCount);
+        Assert.InRange(collection.RuneCardCount, 0, collection.MaxRuneCardCount);
         // What the new profile did not already hold is given for the developer reason.
         Assert.Contains(collection.InternalAllCards(), c => c.TypeId == "witch_crew" && c.SourceAction == DevProfile.Reason);
     }
