@@ -214,6 +214,17 @@ public class CrewTableTests
     }
 
     [Fact]
+    public void The_start_up_data_check_finds_every_crew_card_the_level_up_table_grants()
+    {
+        string[] granted = ["audrey_crew", "imir_crew", "ranger_crew", "piedpiper_crew", "firefox_crew", "warlord_crew", "jaeger_crew", "duelist_crew"];
+        Assert.All(granted, id => Assert.Contains(ConstantData.LevelUpBonuses, b => b.CardId == id));
+        ConstantData.Initialize();
+        using var log = new LogCapture();
+        Core.ValidateConstantData();
+        Assert.DoesNotContain(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.Contains("Levelup bonus", StringComparison.Ordinal) || l.Contains("_crew", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Every_crew_card_has_an_English_name_and_description_and_a_drawn_portrait()
     {
         using var f = new Game.Tests.Texts.TextsFixture();
