@@ -30,8 +30,10 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        // The console shows errors; the development lines only when asked for.
+        // The console shows errors, one line each (their traces are in the log file); the
+        // development lines and the traces only when asked for.
         EngineLog.OutputErrorsOnly = !options.Verbose;
+        EngineLog.OutputOneLine = !options.Verbose;
         if (options.DataDir != null) Application.SetPersistentDataPath(Path.GetFullPath(options.DataDir));
         if (options.SelfTest != null) return RunSelfTest(options.SelfTest);
 
@@ -109,6 +111,10 @@ public static class Program
         }
         using var signals = QuitSignals.Register();
         if (battle != null) counting = () => battle.Started;
+        // A headless game run steps frames far faster than real time, and start-up waits on the
+        // clock and on the server: its frames count once start-up is over, so a run of N frames
+        // shows N frames of the game.
+        else if (options.Headless && options.Scene == null && options.SceneFile == null) counting = () => Korv.Core.Instance?.StartupSettled ?? false;
         // With --battle an input script plays from the battle's first frame, however long start-up takes.
         if (battle != null && scriptedInput != null) scriptedInput = new GatedInputSource(scriptedInput, () => battle.Started);
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 using Korv.Server;
 
 var options = new ServerOptions { Port = 8082 };
@@ -33,10 +34,34 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-await using var server = await ReferenceServer.StartAsync(options);
-Console.WriteLine($"Listening on {server.Address}, database {Path.GetFullPath(options.DatabasePath)}");
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-await stop.Task;
+// SIGTERM, SIGINT (Ctrl+C) and SIGHUP stop the server the same clean way: the listener closes,
+// requests under way finish and the database is closed.
+var signals = new List<PosixSignalRegistration>();
+foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+{
+    try
+    {
+        signals.Add(PosixSignalRegistration.Create(signal, context =>
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }));
+    }
+    catch (PlatformNotSupportedException)
+    {
+        // Not every platform has every signal.
+    }
+}
+
+await using (var server = await ReferenceServer.StartAsync(options))
+{
+    Console.WriteLine($"Listening on {server.ListenAddress}, database {Path.GetFullPath(options.DatabasePath)}");
+    if (server.ListensBeyondLoopback)
+        Console.WriteLine($"Warning: {server.ListenAddress} is not the loopback address: other machines can reach this server, and it is built for one machine.");
+    await stop.Task;
+    Console.WriteLine("Stopping");
+}
+foreach (var registration in signals) registration.Dispose();
+Console.WriteLine("Stopped");
 return 0;

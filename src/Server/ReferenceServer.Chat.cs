@@ -33,9 +33,10 @@ public sealed partial class ReferenceServer
 
     private void RegisterChatHandlers()
     {
-        _handlers["ChatService/SendText"] = ChatSendText;
-        _handlers["ChatService/SendAnnounce"] = ChatSendAnnounce;
-        _handlers["ChatService/Get"] = ChatGet;
+        int field = TextArgument(ChatMaxFieldLength), name = TextArgument(MaxDeviceFieldLength);
+        Register("ChatService/SendText", ChatSendText, field, name, ScalarArgument, TextArgument(16 * ChatMaxTextLength), SmallRecordArgument);
+        Register("ChatService/SendAnnounce", ChatSendAnnounce, field, name, ScalarArgument, SmallRecordArgument, SmallRecordArgument);
+        Register("ChatService/Get", ChatGet, field, ScalarArgument);
     }
 
     private Answer ChatSendText(WireCall call)

@@ -8,50 +8,82 @@ public sealed partial class ReferenceServer
     /// <summary>The longest device hash taken (the client sends 22 characters).</summary>
     public const int MaxDeviceHashLength = 64;
 
+    /// <summary>The most bytes a number, a flag or a time unpacks to.</summary>
+    public const int ScalarArgument = 64;
+
+    /// <summary>The longest device name, model and system name taken at log-in (they are kept clipped to 128).</summary>
+    public const int MaxDeviceFieldLength = 1024;
+
+    /// <summary>The longest sent log taken, in characters.</summary>
+    public const int MaxSentLogLength = 1 << 20;
+
+    /// <summary>The most bytes a committed profile unpacks to.</summary>
+    public const int MaxProfileBytes = 16 << 20;
+
+    /// <summary>The most bytes a battle report unpacks to.</summary>
+    public const int MaxReportBytes = 1 << 20;
+
+    /// <summary>The most bytes a small record argument (chat tags, an announcement) unpacks to.</summary>
+    public const int SmallRecordArgument = 8 << 10;
+
+    /// <summary>The most bytes a text of that many characters can take serialized (UTF-8 at worst, and its headers).</summary>
+    public static int TextArgument(int characters) => 16 + 3 * characters;
+
+    private void Register(string name, Func<WireCall, Answer> handler, params int[] argumentLimits) =>
+        _handlers[name] = new Method(handler, argumentLimits);
+
     private void RegisterHandlers()
     {
-        _handlers["AuthService/Auth"] = Auth;
-        _handlers["ProfileService/GetUTCTime"] = _ => Answer.Ok(UtcNow);
-        // Start-up data without configuration records: the client's own defaults apply.
-        _handlers["ProfileService/GetServerData"] = _ => Answer.Ok(new ServerData { ChatConfig = new SharedTypes.ChatClientConfig { Active = true } });
-        _handlers["ProfileService/SendLog"] = SendLog;
-        _handlers["ProfileService/UpdatePlayerProfile"] = UpdatePlayerProfile;
-        _handlers["ProfileService/FetchMessages"] = FetchMessages;
-        _handlers["ProfileService/SessionEnd"] = SessionEnd;
+        const int scalar = ScalarArgument;
+        int id = TextArgument(256);
+        Register("AuthService/Auth", Auth, TextArgument(MaxDeviceHashLength), scalar, TextArgument(MaxDeviceFieldLength),
+            TextArgument(MaxDeviceFieldLength), TextArgument(MaxDeviceFieldLength), TextArgument(MaxDeviceHashLength), scalar);
+        Register("ProfileService/GetUTCTime", _ => Answer.Ok(UtcNow));
+        // Start-up data with the built-in daily rewards and no other configuration records: the
+        // client's own defaults apply.
+        Register("ProfileService/GetServerData", _ => Answer.Ok(new ServerData
+        {
+            ChatConfig = new SharedTypes.ChatClientConfig { Active = true },
+            DailyRewardsConfig = LocalDailyRewardConfig.Generate(),
+        }));
+        Register("ProfileService/SendLog", SendLog, TextArgument(MaxSentLogLength));
+        Register("ProfileService/UpdatePlayerProfile", UpdatePlayerProfile, MaxProfileBytes + 16, scalar);
+        Register("ProfileService/FetchMessages", FetchMessages);
+        Register("ProfileService/SessionEnd", SessionEnd, MaxReportBytes);
         // One player per machine: every rank is the first place and the lists hold nobody else.
-        _handlers["ProfileService/GetRank"] = _ => Answer.Ok(0);
-        _handlers["ProfileService/GetLeagueRank"] = _ => Answer.Ok(0);
-        _handlers["ProfileService/GetZoneEventRank"] = _ => Answer.Ok(0);
-        _handlers["ProfileService/GetFriendsScoreData"] = _ => Answer.Ok(new List<ScoreData>());
-        _handlers["ProfileService/GetPlayersScoreData"] = _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() });
-        _handlers["ProfileService/GetLeagueRatings"] = _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() });
-        _handlers["ProfileService/GetZoneEventRatings"] = _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() });
-        _handlers["ProfileService/SetZoneEventRatings"] = _ => Answer.OkEmpty;
-        _handlers["ProfileService/GetSyncData"] = _ => Answer.Ok(new SyncData());
-        _handlers["ProfileService/SyncDeviceToOtherDevice"] = _ => Answer.Ok(false);
-        _handlers["ProfileService/RestoreOriginalDevicePlayer"] = _ => Answer.Ok(false);
+        Register("ProfileService/GetRank", _ => Answer.Ok(0), scalar);
+        Register("ProfileService/GetLeagueRank", _ => Answer.Ok(0));
+        Register("ProfileService/GetZoneEventRank", _ => Answer.Ok(0));
+        Register("ProfileService/GetFriendsScoreData", _ => Answer.Ok(new List<ScoreData>()));
+        Register("ProfileService/GetPlayersScoreData", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar, scalar);
+        Register("ProfileService/GetLeagueRatings", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar);
+        Register("ProfileService/GetZoneEventRatings", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar);
+        Register("ProfileService/SetZoneEventRatings", _ => Answer.OkEmpty, scalar, scalar, scalar);
+        Register("ProfileService/GetSyncData", _ => Answer.Ok(new SyncData()));
+        Register("ProfileService/SyncDeviceToOtherDevice", _ => Answer.Ok(false), scalar);
+        Register("ProfileService/RestoreOriginalDevicePlayer", _ => Answer.Ok(false));
         // The client keeps its own league mines, shop, events and random shop: the answers carry nothing new.
-        _handlers["ProfileService/FetchPvpData"] = _ => Answer.Ok(new FetchPvpDataResult());
-        _handlers["ProfileService/GetActualPlayerInfo"] = GetActualPlayerInfo;
-        _handlers["ProfileService/FetchFriendHelpData"] = _ => Answer.Ok(new FetchFriendHelpResult { Expired = true });
+        Register("ProfileService/FetchPvpData", _ => Answer.Ok(new FetchPvpDataResult()));
+        Register("ProfileService/GetActualPlayerInfo", GetActualPlayerInfo, scalar);
+        Register("ProfileService/FetchFriendHelpData", _ => Answer.Ok(new FetchFriendHelpResult { Expired = true }), id);
         // A reset starts the player afresh: what was waiting for the old profile is never delivered.
-        _handlers["ProfileService/ResetProfile"] = call =>
+        Register("ProfileService/ResetProfile", call =>
         {
             Store.DropPendingMessages(call.Session!.PlayerId);
             return Answer.OkEmpty;
-        };
-        _handlers["ShopService/FetchShopSettings"] = _ => Answer.Ok(new PremiumShopSettings { Items = [], PurchaseData = [], ServerConfig = new PremiumShopConfig() });
-        _handlers["ShopService/FetchTimeOffersSettings"] = _ => Answer.Ok(new TimeOffersUpdate { TimeOfferRecords = [] });
-        _handlers["ShopService/ValidateLimitedItem"] = _ => Answer.Ok(PremiumShopTransactionState.Successful);
-        _handlers["ShopService/UpdateLimitedItem"] = _ => Answer.Ok(true);
-        _handlers["GMEventService/GetGMEvents"] = _ => Answer.Ok(GetGMEventsResult.Empty());
-        _handlers["RandomShopService/GetRandomShopConfig"] = _ => Answer.Ok(GetRandomShopConfigResult.Empty());
+        });
+        Register("ShopService/FetchShopSettings", _ => Answer.Ok(new PremiumShopSettings { Items = [], PurchaseData = [], ServerConfig = new PremiumShopConfig() }));
+        Register("ShopService/FetchTimeOffersSettings", _ => Answer.Ok(new TimeOffersUpdate { TimeOfferRecords = [] }));
+        Register("ShopService/ValidateLimitedItem", _ => Answer.Ok(PremiumShopTransactionState.Successful), id);
+        Register("ShopService/UpdateLimitedItem", _ => Answer.Ok(true), id);
+        Register("GMEventService/GetGMEvents", _ => Answer.Ok(GetGMEventsResult.Empty()), scalar, scalar, scalar);
+        Register("RandomShopService/GetRandomShopConfig", _ => Answer.Ok(GetRandomShopConfigResult.Empty()), scalar);
         RegisterChatHandlers();
-        _handlers["ProfileService/PayloadTest"] = call => Answer.Ok(new PayloadTestResponse
+        Register("ProfileService/PayloadTest", call => Answer.Ok(new PayloadTestResponse
         {
             ReceivedTimeUtc = UtcNow,
             Payload = new byte[Math.Clamp(call.Argument<PayloadTestRequest>(0)?.ResponseSize ?? 0, 0, 1 << 20)],
-        });
+        }), (int)Math.Min(_options.MaxRequestBytes, int.MaxValue));
     }
 
     /// <summary>
@@ -63,18 +95,24 @@ public sealed partial class ReferenceServer
     {
         byte[] bytes = call.Argument<byte[]>(0) ?? Array.Empty<byte>();
         bool force = call.Argument<bool>(1);
+        if (UnpackedLength(bytes) > MaxProfileBytes)
+        {
+            LogError($"A commit of player {call.Session!.PlayerId} refused: its profile unpacks to more than {MaxProfileBytes} bytes");
+            return Answer.Fail(ResponseCode.ValidationError);
+        }
         var versioned = Zovev.Deserialize<VersionedPlayerProfileData>(bytes);
         if (versioned?.Data == null || versioned.Version == null || string.IsNullOrEmpty(versioned.Version.CommitId))
             return Answer.Fail(ResponseCode.ValidationError);
         uint player = call.Session!.PlayerId;
-        var stored = Store.GetProfile(player);
-        bool accept = stored == null || force
-            || versioned.Version.BaseCommitId == stored.CommitId
-            || (versioned.RetryCommit && versioned.Version.CommitId == stored.CommitId);
-        if (Faults.ForceConflict && stored != null) accept = false;
-        if (!accept)
+        var version = versioned.Version;
+        bool forceConflict = Faults.ForceConflict;
+        var outcome = Store.CommitProfile(player, new StoredProfile(version.CommitId, bytes, DateTime.UtcNow), stored =>
+            stored == null
+            || (!forceConflict && (force || version.BaseCommitId == stored.CommitId || (versioned.RetryCommit && version.CommitId == stored.CommitId))));
+        if (!outcome.Saved)
         {
-            var storedData = Zovev.Deserialize<VersionedPlayerProfileData>(stored!.Data)?.Data;
+            var stored = outcome.Previous!;
+            var storedData = Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data;
             return Answer.Ok(new UpdatePlayerProfileResponse
             {
                 Result = UpdatePlayerProfileResponse.Code.VersionConflict,
@@ -82,7 +120,6 @@ public sealed partial class ReferenceServer
                 ServerProfile = Zovev.SerializeNoCompression(storedData),
             });
         }
-        Store.SaveProfile(player, new StoredProfile(versioned.Version.CommitId, bytes, DateTime.UtcNow));
         var outgoing = versioned.Data.OutgoingMessageQueue?.Messages;
         int processed = outgoing is { Count: > 0 } ? outgoing.Max(m => m.OrdinalNumber) : -1;
         return Answer.Ok(new UpdatePlayerProfileResponse
@@ -92,12 +129,11 @@ public sealed partial class ReferenceServer
         });
     }
 
-    private readonly object _sessionEndGate = new();
-
     /// <summary>
-    /// Takes a battle report once per session id: the first report gets a result (this server
-    /// computes no rewards) and a ConfirmGameSession message for the player with the report as
-    /// kept here; a repeated report gets the stored result again and no second message.
+    /// Takes a battle report once per player and session id: the first report gets a result (this
+    /// server computes no rewards) and, in the same transaction, a ConfirmGameSession message for the
+    /// player with the report as kept here; a repeated report gets the stored result again and no
+    /// second message. Another player's report under the same id is that player's own.
     /// </summary>
     private Answer SessionEnd(WireCall call)
     {
@@ -105,21 +141,16 @@ public sealed partial class ReferenceServer
         if (report == null || string.IsNullOrEmpty(report.SessionUid) || report.SessionUid.Length > 64)
             return Answer.Fail(ResponseCode.ValidationError);
         uint player = call.Session!.PlayerId;
-        lock (_sessionEndGate)
+        var result = new SessionEndServerResult();
+        byte[] body = Zovev.Serialize(result, true);
+        report.Deck.Clear();
+        var confirmation = new ServiceMessage
         {
-            if (Store.FindSessionEnd(report.SessionUid) is { } stored)
-                return new Answer(ResponseCode.OK, stored);
-            var result = new SessionEndServerResult();
-            byte[] body = Zovev.Serialize(result, true);
-            Store.SaveSessionEnd(report.SessionUid, player, body);
-            report.Deck.Clear();
-            InjectMessage(player, new ServiceMessage
-            {
-                MessageType = ServiceMessageType.ConfirmGameSession,
-                GameSessionConfirmation = new GameSessionConfirmation { StrippedReport = report, ServerResult = result },
-            });
-            return new Answer(ResponseCode.OK, body);
-        }
+            MessageType = ServiceMessageType.ConfirmGameSession,
+            GameSessionConfirmation = new GameSessionConfirmation { StrippedReport = report, ServerResult = result },
+        };
+        var outcome = Store.RecordSessionEnd(player, report.SessionUid, body, ordinal => MessageContainer(confirmation, ordinal));
+        return new Answer(ResponseCode.OK, outcome.Result);
     }
 
     /// <summary>The player's server messages above the last one its stored profile acknowledged.</summary>
@@ -137,7 +168,10 @@ public sealed partial class ReferenceServer
 
     /// <summary>Puts a server message for the player in the store with the next ordinal (1 upwards); for tests.</summary>
     public int InjectMessage(uint playerId, MailboxMessage message) =>
-        Store.AddMessage(playerId, ordinal => Zovev.Serialize(MailboxMessageContainer.WrapMessage(message, ordinal), true));
+        Store.AddMessage(playerId, ordinal => MessageContainer(message, ordinal));
+
+    private static byte[] MessageContainer(MailboxMessage message, int ordinal) =>
+        Zovev.Serialize(MailboxMessageContainer.WrapMessage(message, ordinal), true);
 
     private Answer Auth(WireCall call)
     {
@@ -181,9 +215,13 @@ public sealed partial class ReferenceServer
         return Answer.Ok(new PlayerInfoUpdate { PlayerId = player, Name = data.Name, Level = data.Level, PvpRating = data.CachedPvpRating });
     }
 
+    /// <summary>Keeps a sent log (at most <see cref="MaxSentLogLength"/> characters, as the argument limits say).</summary>
     private Answer SendLog(WireCall call)
     {
-        Store.AddLog(call.Session!.PlayerId, call.Argument<string>(0) ?? "");
+        string log = call.Argument<string>(0) ?? "";
+        if (log.Length > MaxSentLogLength)
+            return Answer.Fail(ResponseCode.ValidationError);
+        Store.AddLog(call.Session!.PlayerId, log);
         return Answer.OkEmpty;
     }
 

@@ -7,6 +7,8 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using SharedTypes;
 using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
@@ -26,7 +28,16 @@ public sealed class ServerOptions
     public string DatabasePath = Path.Combine(ReferenceServer.DefaultDataFolder(), "server.db");
 
     /// <summary>The largest request body taken, in bytes.</summary>
-    public long MaxRequestBytes = 64L << 20;
+    public long MaxRequestBytes = 4L << 20;
+
+    /// <summary>The most arguments a request may carry.</summary>
+    public int MaxArguments = 16;
+
+    /// <summary>
+    /// Where the server writes its error lines (a store that fails, a request refused as hostile);
+    /// standard error when not set.
+    /// </summary>
+    public Action<string>? Log;
 
     /// <summary>How long a session lives after log-in.</summary>
     public TimeSpan SessionLifetime = TimeSpan.FromHours(12);
@@ -41,8 +52,12 @@ public sealed class ServerOptions
 /// <summary>One request as it came: service and method, the arguments, and the trailer.</summary>
 public sealed class WireCall
 {
+    /// <summary>"Service/Method".</summary>
+    public string Name => Service + "/" + Method;
+
     public required string Service;
     public required string Method;
+    /// <summary>The arguments as sent; filled in once the session is checked and their sizes are.</summary>
     public required IReadOnlyList<byte[]> Arguments;
     public required string SessionId;
     public required uint PlayerId;
@@ -69,7 +84,11 @@ public sealed partial class ReferenceServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly ServerOptions _options;
-    private readonly Dictionary<string, Func<WireCall, Answer>> _handlers = new(StringComparer.Ordinal);
+    private readonly Action<string> _log;
+    private readonly Dictionary<string, Method> _handlers = new(StringComparer.Ordinal);
+
+    /// <summary>A method: its handler and, per argument it takes, the most bytes that argument may unpack to.</summary>
+    private sealed record Method(Func<WireCall, Answer> Handler, int[] ArgumentLimits);
 
     /// <summary>What a handler answers: a code and, for success, the serialized result.</summary>
     public readonly record struct Answer(ResponseCode Code, byte[]? Body)
@@ -81,10 +100,11 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         public static Answer Fail(ResponseCode code) => new(code, null);
     }
 
-    private ReferenceServer(WebApplication app, ServerOptions options, IServerStore store)
+    private ReferenceServer(WebApplication app, ServerOptions options, IServerStore store, Action<string> log)
     {
         _app = app;
         _options = options;
+        _log = log;
         Store = store;
         RegisterHandlers();
     }
@@ -96,6 +116,12 @@ public sealed partial class ReferenceServer : IAsyncDisposable
 
     /// <summary>The port the server listens on.</summary>
     public int Port { get; private set; }
+
+    /// <summary>The address the server listens on, as bound (the any-address stays what it is).</summary>
+    public string ListenAddress => new IPEndPoint(_options.BindAddress, Port).ToString();
+
+    /// <summary>Whether the server can be reached from other machines.</summary>
+    public bool ListensBeyondLoopback => !IPAddress.IsLoopback(_options.BindAddress);
 
     /// <summary>The address in the client's form: host, colon, port.</summary>
     public string Address => string.Create(CultureInfo.InvariantCulture, $"{(_options.BindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : _options.BindAddress)}:{Port}");
@@ -114,7 +140,11 @@ public sealed partial class ReferenceServer : IAsyncDisposable
     public static async Task<ReferenceServer> StartAsync(ServerOptions options, IServerStore? store = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
+        Action<string> log = options.Log ?? (line => Console.Error.WriteLine(line));
         builder.Logging.ClearProviders();
+        builder.Logging.AddProvider(new ErrorLineLoggerProvider(log));
+        // Whoever runs the server decides when it stops (the server program on its signals, the game at quit).
+        builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         builder.WebHost.UseKestrel(k =>
         {
             k.Listen(options.BindAddress, options.Port);
@@ -123,7 +153,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             k.AddServerHeader = false;
         });
         var app = builder.Build();
-        var server = new ReferenceServer(app, options, store ?? new SqliteServerStore(options.DatabasePath));
+        var server = new ReferenceServer(app, options, store ?? new SqliteServerStore(options.DatabasePath), log);
         app.Run(server.HandleAsync);
         await app.StartAsync();
         var addresses = app.Services.GetService(typeof(Microsoft.AspNetCore.Hosting.Server.IServer)) as Microsoft.AspNetCore.Hosting.Server.IServer;
@@ -158,9 +188,9 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         {
             body = await ReadBody(context.Request);
         }
-        catch (Exception e) when (e is BadHttpRequestException or IOException or InvalidDataException)
+        catch (Exception e) when (e is BadHttpRequestException or IOException or InvalidDataException or OperationCanceledException)
         {
-            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            if (!context.RequestAborted.IsCancellationRequested) context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
             return;
         }
         if (faults.Connection == ConnectionFault.Drop)
@@ -197,8 +227,18 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             context.Abort();
             return;
         }
-        await response.Body.WriteAsync(answer);
+        try
+        {
+            await response.Body.WriteAsync(answer, context.RequestAborted);
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException)
+        {
+            // The caller hung up before its answer was written.
+        }
     }
+
+    /// <summary>Writes one error line of the server.</summary>
+    internal void LogError(string text) => ErrorLines.Write(_log, text);
 
     private async Task<byte[]> ReadBody(HttpRequest request)
     {
@@ -210,51 +250,106 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         return buffer.ToArray();
     }
 
-    /// <summary>Parses, checks the session and runs the method; returns the code, the body and the digest key.</summary>
+    /// <summary>
+    /// Parses the frame, checks the version and the session, then splits and checks the arguments and
+    /// runs the method; returns the code, the body and the digest key. Nothing a request carries is
+    /// unpacked before its session is checked, and no argument is unpacked beyond what it can be. A
+    /// failure of the store (or any other fault of the server) is the internal-error code and a log line.
+    /// </summary>
     private (ResponseCode Code, byte[]? Body, byte[]? Key) Process(HttpContext context, byte[] body)
     {
         var faults = Faults;
-        if (!TryParse(context, body, out var call))
-            return (ResponseCode.BadPrefix, null, null);
-        string name = call.Service + "/" + call.Method;
-        faults.CountCall(name);
-
-        if (faults.VersionMismatch || call.ProtocolVersion != SharedConsts.PROTOCOL_VERSION)
-            return (ResponseCode.VersionMismatch, null, null);
-
-        bool login = name == "AuthService/Auth";
-        if (!login)
-        {
-            var session = Store.FindSession(call.SessionId);
-            if (session == null || faults.ExpireSessions || session.ExpiresUtc < DateTime.UtcNow)
-                return (ResponseCode.ExpiredSessionId, null, null);
-            if (faults.CaptureSessions || session.Captured || session.PlayerId != call.PlayerId)
-                return (ResponseCode.InvalidSessionId, null, null);
-            string? digest = context.Request.Headers[SharedConsts.HEADER_DATA_INTEGRITY];
-            byte[] expected = HMACMD5.HashData(session.Key, body);
-            if (!TryFromBase64(digest, out var received) || !CryptographicOperations.FixedTimeEquals(received, expected))
-                return (ResponseCode.DataCorruption, null, session.Key);
-            call.Session = session;
-        }
-        if (faults.Maintenance && !login)
-            return (ResponseCode.MaintanenceMode, null, call.Session?.Key);
-        if (faults.TryGetCode(name, out var forced))
-            return (forced, null, call.Session?.Key);
-        if (faults.TryGetAnswer(name, out var scripted))
-            return (ResponseCode.OK, scripted, call.Session?.Key);
-        if (!_handlers.TryGetValue(name, out var handler))
-            return (ResponseCode.LogicError, null, call.Session?.Key);
-
-        Answer answer;
+        string name = "";
+        byte[]? key = null;
         try
         {
-            answer = handler(call);
+            if (!TryParseFrame(context, body, out var call, out int argumentLength))
+                return (ResponseCode.BadPrefix, null, null);
+            name = call.Name;
+            faults.CountCall(name);
+
+            if (faults.VersionMismatch || call.ProtocolVersion != SharedConsts.PROTOCOL_VERSION)
+                return (ResponseCode.VersionMismatch, null, null);
+
+            bool login = name == "AuthService/Auth";
+            if (!login)
+            {
+                var session = Store.FindSession(call.SessionId);
+                if (session == null || faults.ExpireSessions || session.ExpiresUtc < DateTime.UtcNow)
+                    return (ResponseCode.ExpiredSessionId, null, null);
+                if (faults.CaptureSessions || session.Captured || session.PlayerId != call.PlayerId)
+                    return (ResponseCode.InvalidSessionId, null, null);
+                key = session.Key;
+                string? digest = context.Request.Headers[SharedConsts.HEADER_DATA_INTEGRITY];
+                byte[] expected = HMACMD5.HashData(session.Key, body);
+                if (!TryFromBase64(digest, out var received) || !CryptographicOperations.FixedTimeEquals(received, expected))
+                    return (ResponseCode.DataCorruption, null, key);
+                call.Session = session;
+            }
+            if (faults.Maintenance && !login)
+                return (ResponseCode.MaintanenceMode, null, key);
+            if (faults.TryGetCode(name, out var forced))
+                return (forced, null, key);
+            if (faults.TryGetAnswer(name, out var scripted))
+                return (ResponseCode.OK, scripted, key);
+            if (!_handlers.TryGetValue(name, out var method))
+                return (ResponseCode.LogicError, null, key);
+            if (SplitArguments(body, argumentLength, method.ArgumentLimits) is not { } arguments)
+            {
+                LogError($"{name} from {call.RemoteAddress} refused: its arguments are more, or unpack to more, than the method takes");
+                return (ResponseCode.ValidationError, null, key);
+            }
+            call.Arguments = arguments;
+
+            Answer answer;
+            try
+            {
+                answer = method.Handler(call);
+            }
+            catch (ZovevException)
+            {
+                answer = Answer.Fail(ResponseCode.ValidationError);
+            }
+            return (answer.Code, answer.Body, key);
         }
-        catch (ZovevException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            answer = Answer.Fail(ResponseCode.ValidationError);
+            LogError($"{(name.Length > 0 ? name : "a request")} failed: {e.GetType().Name}: {e.Message}");
+            return (ResponseCode.InternalError, null, key);
         }
-        return (answer.Code, answer.Body, call.Session?.Key);
+    }
+
+    /// <summary>
+    /// The arguments of the argument part, each as sent, or null when there are more than the method
+    /// takes (or than <see cref="ServerOptions.MaxArguments"/>) or one would unpack to more than its limit.
+    /// </summary>
+    private List<byte[]>? SplitArguments(byte[] body, int argumentLength, int[] limits)
+    {
+        var args = new List<byte[]>();
+        int index = 0;
+        while (index < argumentLength)
+        {
+            if (args.Count >= limits.Length || args.Count >= _options.MaxArguments) return null;
+            int n = BitConverter.ToInt32(body, index);
+            index += 4;
+            var bytes = body.AsSpan(index, n);
+            if (UnpackedLength(bytes) > limits[args.Count]) return null;
+            args.Add(bytes.ToArray());
+            index += n;
+        }
+        return args;
+    }
+
+    /// <summary>
+    /// The bytes a serialized value unpacks to, read from its envelope without unpacking it: the
+    /// stated plain length of a compressed one, else the body after the two header bytes.
+    /// </summary>
+    public static long UnpackedLength(ReadOnlySpan<byte> value)
+    {
+        const int header = 2, compressedHeader = 6;
+        if (value.Length < header) return 0;
+        if ((value[1] & (byte)Zovev.FormatFlags.LZ4Compression) == 0) return value.Length - header;
+        return value.Length < compressedHeader ? 0 : System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(value[header..]);
     }
 
     private static bool TryFromBase64(string? text, out byte[] bytes)
@@ -272,16 +367,19 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Reads the path, the argument part ("x-DL" bytes of length-prefixed values) and the trailer.</summary>
-    private static bool TryParse(HttpContext context, byte[] body, out WireCall call)
+    /// <summary>
+    /// Reads the path, checks the argument part ("x-DL" bytes of length-prefixed values) without
+    /// copying it, and reads the trailer; the call has no arguments yet.
+    /// </summary>
+    private static bool TryParseFrame(HttpContext context, byte[] body, out WireCall call, out int argumentLength)
     {
         call = null!;
+        argumentLength = 0;
         var segments = (context.Request.Path.Value ?? "").Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (segments.Length != 2 || !segments.All(IsName)) return false;
-        if (!long.TryParse(context.Request.Headers[SharedConsts.HEADER_DATA_LENGTH], NumberStyles.None, CultureInfo.InvariantCulture, out long paramLength)
+        if (!int.TryParse(context.Request.Headers[SharedConsts.HEADER_DATA_LENGTH], NumberStyles.None, CultureInfo.InvariantCulture, out int paramLength)
             || paramLength < 0 || paramLength > body.Length)
             return false;
-        var args = new List<byte[]>();
         int index = 0;
         while (index < paramLength)
         {
@@ -289,7 +387,6 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             int n = BitConverter.ToInt32(body, index);
             index += 4;
             if (n < 0 || n > paramLength - index) return false;
-            args.Add(body.AsSpan(index, n).ToArray());
             index += n;
         }
         if (!TryReadString(body, ref index, out string session) || body.Length - index < 4) return false;
@@ -297,11 +394,12 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         index += 4;
         if (!TryReadString(body, ref index, out string protocol) || body.Length - index != 4) return false;
         int platform = BitConverter.ToInt32(body, index);
+        argumentLength = paramLength;
         call = new WireCall
         {
             Service = segments[0],
             Method = segments[1],
-            Arguments = args,
+            Arguments = [],
             SessionId = session,
             PlayerId = player,
             ProtocolVersion = protocol,

@@ -11,6 +11,12 @@ public sealed record SessionRecord(string SessionId, byte[] Key, uint PlayerId, 
 /// <summary>The last profile a player committed: the commit id it carried and the bytes as sent.</summary>
 public sealed record StoredProfile(string CommitId, byte[] Data, DateTime CommittedUtc);
 
+/// <summary>What a commit came to: whether it was stored, and the profile that was stored when it was decided.</summary>
+public readonly record struct CommitOutcome(bool Saved, StoredProfile? Previous);
+
+/// <summary>What a battle report came to: the result stored for it, and whether this report stored it.</summary>
+public readonly record struct SessionEndOutcome(byte[] Result, bool Added);
+
 /// <summary>
 /// Everything the reference server keeps, behind one narrow interface so that the same server can
 /// run on another database. Each write that belongs together happens in one transaction.
@@ -27,14 +33,21 @@ public interface IServerStore : IDisposable
 
     StoredProfile? GetProfile(uint playerId);
 
-    /// <summary>Stores a player's profile as one write: a kill never leaves half of it.</summary>
-    void SaveProfile(uint playerId, StoredProfile profile);
+    /// <summary>
+    /// The commit rule as one compare-and-set: reads the stored profile, asks <paramref name="accept"/>
+    /// about it and, when it agrees, stores <paramref name="profile"/>, all in one transaction that no
+    /// other commit of any process on the same store can interleave with. A kill never leaves half of it.
+    /// </summary>
+    CommitOutcome CommitProfile(uint playerId, StoredProfile profile, Func<StoredProfile?, bool> accept);
 
-    /// <summary>The stored result of a battle report, if that session id was reported before.</summary>
-    byte[]? FindSessionEnd(string sessionUid);
+    /// <summary>The stored result of a battle report of the player, if that session id was reported by the player before.</summary>
+    byte[]? FindSessionEnd(uint playerId, string sessionUid);
 
-    /// <summary>Stores a battle report's result once; a second store of the same id keeps the first.</summary>
-    void SaveSessionEnd(string sessionUid, uint playerId, byte[] result);
+    /// <summary>
+    /// Stores a battle report's result and its confirmation message (made for its ordinal) in one
+    /// transaction, once per player and session id; a repeat stores nothing and answers the first result.
+    /// </summary>
+    SessionEndOutcome RecordSessionEnd(uint playerId, string sessionUid, byte[] result, Func<int, byte[]> confirmationForOrdinal);
 
     /// <summary>Appends a server message for a player with the next ordinal (the first is 1) and returns it.</summary>
     int AddMessage(uint playerId, Func<int, byte[]> containerForOrdinal);
@@ -51,38 +64,94 @@ public interface IServerStore : IDisposable
     void AddLog(uint playerId, string text);
 }
 
+/// <summary>What every store offers on top of its interface.</summary>
+public static class ServerStoreExtensions
+{
+    /// <summary>Stores the player's profile whatever is stored (a commit with no rule to pass).</summary>
+    public static void SaveProfile(this IServerStore store, uint playerId, StoredProfile profile) =>
+        store.CommitProfile(playerId, profile, _ => true);
+}
+
 /// <summary>The default store: one SQLite database file.</summary>
 public sealed class SqliteServerStore : IServerStore
 {
     private readonly SqliteConnection _db;
     private readonly object _gate = new();
 
+    /// <summary>How long a write waits for another connection (another server on the same file) to finish.</summary>
+    public const int BusyTimeoutMilliseconds = 10_000;
+
+    /// <summary>Opens the database file, creating it (and its folder) readable by its owner alone.</summary>
     public SqliteServerStore(string path)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        string full = Path.GetFullPath(path);
+        CreateOwnerOnly(full);
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = full,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+        }.ToString());
         _db.Open();
+        Execute($"PRAGMA busy_timeout={BusyTimeoutMilliseconds};");
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=FULL;");
+        using var tx = _db.BeginTransaction(deferred: false);
         Execute("""
             CREATE TABLE IF NOT EXISTS players (id INTEGER PRIMARY KEY AUTOINCREMENT, created TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS devices (hash TEXT PRIMARY KEY, player INTEGER NOT NULL, ordinal INTEGER NOT NULL, name TEXT, model TEXT);
             CREATE TABLE IF NOT EXISTS sessions (id TEXT PRIMARY KEY, key BLOB NOT NULL, player INTEGER NOT NULL, device INTEGER NOT NULL,
                 created TEXT NOT NULL, expires TEXT NOT NULL, captured INTEGER NOT NULL DEFAULT 0);
             CREATE TABLE IF NOT EXISTS profiles (player INTEGER PRIMARY KEY, commit_id TEXT NOT NULL, data BLOB NOT NULL, committed TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS session_ends (uid TEXT PRIMARY KEY, player INTEGER NOT NULL, result BLOB NOT NULL);
+            CREATE TABLE IF NOT EXISTS battle_reports (player INTEGER NOT NULL, uid TEXT NOT NULL, result BLOB NOT NULL, PRIMARY KEY (player, uid));
             CREATE TABLE IF NOT EXISTS messages (player INTEGER NOT NULL, ordinal INTEGER NOT NULL, data BLOB NOT NULL, PRIMARY KEY (player, ordinal));
             CREATE TABLE IF NOT EXISTS message_floors (player INTEGER PRIMARY KEY, ordinal INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS logs (player INTEGER NOT NULL, received TEXT NOT NULL, text TEXT NOT NULL);
-            """);
+            """, tx);
+        // Battle ids were once kept for all players together: each moves to the player that reported it.
+        using (var old = Command("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'session_ends'", tx))
+        {
+            if ((long)old.ExecuteScalar()! > 0)
+                Execute("INSERT OR IGNORE INTO battle_reports (player, uid, result) SELECT player, uid, result FROM session_ends; DROP TABLE session_ends;", tx);
+        }
+        tx.Commit();
+    }
+
+    /// <summary>
+    /// Makes the folder (owner only) and an empty database file readable and writable by its owner
+    /// alone when the file is not there yet; the database's journal files take the file's mode.
+    /// </summary>
+    private static void CreateOwnerOnly(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        bool unix = !OperatingSystem.IsWindows();
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            if (unix) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            else Directory.CreateDirectory(folder);
+        }
+        if (File.Exists(path) || !unix) return;
+        try
+        {
+            using var created = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another server on the same file made it first.
+        }
     }
 
     public PlayerIdentity GetOrCreatePlayer(string deviceHash, string deviceName, string deviceModel)
     {
         lock (_gate)
         {
-            using var tx = _db.BeginTransaction();
+            using var tx = _db.BeginTransaction(deferred: false);
             using (var find = Command("SELECT player, ordinal FROM devices WHERE hash = $hash", tx))
             {
                 find.Parameters.AddWithValue("$hash", deviceHash);
@@ -120,7 +189,7 @@ public sealed class SqliteServerStore : IServerStore
     {
         lock (_gate)
         {
-            using var tx = _db.BeginTransaction();
+            using var tx = _db.BeginTransaction(deferred: false);
             using (var capture = Command("UPDATE sessions SET captured = 1 WHERE player = $player AND id <> $id", tx))
             {
                 capture.Parameters.AddWithValue("$player", (long)session.PlayerId);
@@ -157,20 +226,36 @@ public sealed class SqliteServerStore : IServerStore
 
     public StoredProfile? GetProfile(uint playerId)
     {
-        lock (_gate)
-        {
-            using var find = Command("SELECT commit_id, data, committed FROM profiles WHERE player = $player");
-            find.Parameters.AddWithValue("$player", (long)playerId);
-            using var r = find.ExecuteReader();
-            return r.Read() ? new StoredProfile(r.GetString(0), (byte[])r[1], ParseIso(r.GetString(2))) : null;
-        }
+        lock (_gate) return ReadProfile(playerId, null);
     }
 
-    public void SaveProfile(uint playerId, StoredProfile profile)
+    private StoredProfile? ReadProfile(uint playerId, SqliteTransaction? tx)
+    {
+        using var find = Command("SELECT commit_id, data, committed FROM profiles WHERE player = $player", tx);
+        find.Parameters.AddWithValue("$player", (long)playerId);
+        using var r = find.ExecuteReader();
+        return r.Read() ? new StoredProfile(r.GetString(0), (byte[])r[1], ParseIso(r.GetString(2))) : null;
+    }
+
+    private byte[]? ReadSessionEnd(uint playerId, string sessionUid, SqliteTransaction? tx)
+    {
+        using var find = Command("SELECT result FROM battle_reports WHERE player = $player AND uid = $uid", tx);
+        find.Parameters.AddWithValue("$player", (long)playerId);
+        find.Parameters.AddWithValue("$uid", sessionUid);
+        return find.ExecuteScalar() as byte[];
+    }
+
+    public CommitOutcome CommitProfile(uint playerId, StoredProfile profile, Func<StoredProfile?, bool> accept)
     {
         lock (_gate)
         {
-            using var tx = _db.BeginTransaction();
+            using var tx = _db.BeginTransaction(deferred: false);
+            StoredProfile? previous = ReadProfile(playerId, tx);
+            if (!accept(previous))
+            {
+                tx.Commit();
+                return new CommitOutcome(false, previous);
+            }
             using (var save = Command("INSERT OR REPLACE INTO profiles (player, commit_id, data, committed) VALUES ($player, $commit, $data, $when)", tx))
             {
                 save.Parameters.AddWithValue("$player", (long)playerId);
@@ -180,32 +265,35 @@ public sealed class SqliteServerStore : IServerStore
                 save.ExecuteNonQuery();
             }
             tx.Commit();
+            return new CommitOutcome(true, previous);
         }
     }
 
-    public byte[]? FindSessionEnd(string sessionUid)
+    public byte[]? FindSessionEnd(uint playerId, string sessionUid)
     {
-        lock (_gate)
-        {
-            using var find = Command("SELECT result FROM session_ends WHERE uid = $uid");
-            find.Parameters.AddWithValue("$uid", sessionUid);
-            return find.ExecuteScalar() as byte[];
-        }
+        lock (_gate) return ReadSessionEnd(playerId, sessionUid, null);
     }
 
-    public void SaveSessionEnd(string sessionUid, uint playerId, byte[] result)
+    public SessionEndOutcome RecordSessionEnd(uint playerId, string sessionUid, byte[] result, Func<int, byte[]> confirmationForOrdinal)
     {
         lock (_gate)
         {
-            using var tx = _db.BeginTransaction();
-            using (var save = Command("INSERT OR IGNORE INTO session_ends (uid, player, result) VALUES ($uid, $player, $result)", tx))
+            using var tx = _db.BeginTransaction(deferred: false);
+            if (ReadSessionEnd(playerId, sessionUid, tx) is { } stored)
             {
-                save.Parameters.AddWithValue("$uid", sessionUid);
+                tx.Commit();
+                return new SessionEndOutcome(stored, false);
+            }
+            using (var save = Command("INSERT INTO battle_reports (player, uid, result) VALUES ($player, $uid, $result)", tx))
+            {
                 save.Parameters.AddWithValue("$player", (long)playerId);
+                save.Parameters.AddWithValue("$uid", sessionUid);
                 save.Parameters.AddWithValue("$result", result);
                 save.ExecuteNonQuery();
             }
+            InsertMessage(playerId, confirmationForOrdinal, tx);
             tx.Commit();
+            return new SessionEndOutcome(result, true);
         }
     }
 
@@ -213,23 +301,27 @@ public sealed class SqliteServerStore : IServerStore
     {
         lock (_gate)
         {
-            using var tx = _db.BeginTransaction();
-            int ordinal;
-            using (var last = Command("SELECT COALESCE(MAX(ordinal), 0) FROM messages WHERE player = $player", tx))
-            {
-                last.Parameters.AddWithValue("$player", (long)playerId);
-                ordinal = (int)(long)last.ExecuteScalar()! + 1;
-            }
-            using (var add = Command("INSERT INTO messages (player, ordinal, data) VALUES ($player, $ordinal, $data)", tx))
-            {
-                add.Parameters.AddWithValue("$player", (long)playerId);
-                add.Parameters.AddWithValue("$ordinal", ordinal);
-                add.Parameters.AddWithValue("$data", containerForOrdinal(ordinal));
-                add.ExecuteNonQuery();
-            }
+            using var tx = _db.BeginTransaction(deferred: false);
+            int ordinal = InsertMessage(playerId, containerForOrdinal, tx);
             tx.Commit();
             return ordinal;
         }
+    }
+
+    private int InsertMessage(uint playerId, Func<int, byte[]> containerForOrdinal, SqliteTransaction tx)
+    {
+        int ordinal;
+        using (var last = Command("SELECT COALESCE(MAX(ordinal), 0) FROM messages WHERE player = $player", tx))
+        {
+            last.Parameters.AddWithValue("$player", (long)playerId);
+            ordinal = (int)(long)last.ExecuteScalar()! + 1;
+        }
+        using var add = Command("INSERT INTO messages (player, ordinal, data) VALUES ($player, $ordinal, $data)", tx);
+        add.Parameters.AddWithValue("$player", (long)playerId);
+        add.Parameters.AddWithValue("$ordinal", ordinal);
+        add.Parameters.AddWithValue("$data", containerForOrdinal(ordinal));
+        add.ExecuteNonQuery();
+        return ordinal;
     }
 
     public IReadOnlyList<(int Ordinal, byte[] Container)> MessagesAfter(uint playerId, int afterOrdinal)
@@ -289,9 +381,9 @@ public sealed class SqliteServerStore : IServerStore
         return c;
     }
 
-    private void Execute(string sql)
+    private void Execute(string sql, SqliteTransaction? tx = null)
     {
-        using var c = Command(sql);
+        using var c = Command(sql, tx);
         c.ExecuteNonQuery();
     }
 

@@ -45,6 +45,26 @@ public class HeadlessConsoleTests
     }
 
     [Fact]
+    public async Task A_first_headless_game_run_counts_its_frames_after_start_up_and_prints_errors_one_line_each()
+    {
+        // A fresh data folder: start-up makes the profile and starts the loopback server first.
+        var (code, output, errors) = await RunAsync("--headless", "--frames", "300");
+
+        Assert.Equal(0, code);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches(@"^player [1-9]\d*$", lines[0]);
+        Assert.Contains(lines, l => l.StartsWith("story Zone01_Start/s1 Visible ", StringComparison.Ordinal));
+        Assert.Matches(@"^headless: scene game, 300 frames, ", lines[^1]);
+        // Whatever errors there are come one line each, with no stack trace and no loader notes.
+        foreach (string line in errors.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.StartsWith("Error: # [", line);
+        }
+        Assert.DoesNotContain("   at ", errors);
+        Assert.DoesNotContain("_bundle == null", errors);
+    }
+
+    [Fact]
     public async Task Development_lines_show_when_asked_for()
     {
         var (code, _, errors) = await RunAsync("--headless", "--verbose");

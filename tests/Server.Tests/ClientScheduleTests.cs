@@ -304,8 +304,9 @@ public class ClientConflictTests
         kit.Profile.Data.UnconfirmedSessionUids.Add("battle-both");
         kit.Client.RequestProfileCommit(0);
         kit.Until(() => kit.Client.CommitStatus == Client.ProfileCommitStatus.None && Client.NumCommitsInFlight == 0, "the commit");
-        // Started after the server's copy was taken: only this device knows it.
+        // Started after the server's copy was taken: only this device knows it, and its report is still to be sent.
         kit.Profile.Data.UnconfirmedSessionUids.Add("battle-local");
+        kit.Profile.Data.KeptSessionReports.Add(new KeptSessionReport { Report = new SessionEndReport { SessionUid = "battle-local" } });
 
         kit.Server.Faults.ForceConflict = true;
         kit.Client.RequestProfileCommit(0);
@@ -315,6 +316,7 @@ public class ClientConflictTests
 
         Assert.Equal(new[] { "battle-both", "battle-local" }, kit.Profile.Data.UnconfirmedSessionUids);
         Assert.True(kit.Profile.IsSessionPending("battle-local"));
+        Assert.Equal("battle-local", Assert.Single(kit.Profile.KeptSessionReports).Report!.SessionUid);
     }
 
     [Fact]

@@ -1,14 +1,96 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Korv;
 using Korv.Server;
 using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
 
 namespace Server.Tests;
 
-public class ServerKillTests
+public partial class ServerKillTests
 {
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int SendSignal(int pid, int signal);
+
+    private const int SIGTERM = 15;
+
+    /// <summary>Starts the server program and waits for its first line (it prints it once it listens).</summary>
+    private static (Process Process, List<string> Lines) StartServer(string db, params string[] extra)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { ServerDll(), "--db", db }.Concat(extra)) psi.ArgumentList.Add(a);
+        var process = Process.Start(psi)!;
+        var lines = new List<string>();
+        var first = new TaskCompletionSource();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (lines) lines.Add(e.Data);
+            first.TrySetResult();
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        Assert.True(first.Task.Wait(TimeSpan.FromSeconds(60)), "the server printed its address");
+        return (process, lines);
+    }
+
+    [Fact]
+    public async Task SIGTERM_stops_the_server_cleanly_and_keeps_what_it_took()
+    {
+        string folder = Directory.CreateTempSubdirectory("korv-term-").FullName;
+        string db = Path.Combine(folder, "server.db");
+        var (process, lines) = StartServer(db, "--port", "0");
+        using (process)
+        {
+            try
+            {
+                string address = lines[0].Split(' ')[2].TrimEnd(',');
+                using var wire = new RawWire(address);
+                var auth = await wire.LoginAsync("sigterm-device-000001");
+
+                Assert.Equal(0, SendSignal(process.Id, SIGTERM));
+                Assert.True(process.WaitForExit(60_000), "the server ended on SIGTERM");
+                process.WaitForExit();
+                Assert.Equal(0, process.ExitCode);
+                Assert.Equal("Stopped", lines[^1]);
+                // A clean close folds the write-ahead log back into the file and removes it.
+                Assert.False(File.Exists(db + "-wal"));
+                using var store = new SqliteServerStore(db);
+                Assert.Equal(auth.PlayerId, store.FindSession(Convert.ToBase64String(auth.SessionId!))!.PlayerId);
+            }
+            finally
+            {
+                if (!process.HasExited) process.Kill();
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", false)]
+    [InlineData("0.0.0.0", true)]
+    public void The_server_prints_the_address_it_binds_and_warns_when_it_is_not_the_loopback(string bind, bool warns)
+    {
+        string folder = Directory.CreateTempSubdirectory("korv-bind-").FullName;
+        var (process, lines) = StartServer(Path.Combine(folder, "server.db"), "--port", "0", "--bind", bind);
+        using (process)
+        {
+            try
+            {
+                Assert.StartsWith($"Listening on {bind}:", lines[0]);
+                Assert.True(SendSignal(process.Id, SIGTERM) == 0 && process.WaitForExit(60_000));
+                process.WaitForExit();
+                Assert.Equal(warns, lines.Any(l => l.StartsWith("Warning: ", StringComparison.Ordinal) && l.Contains(bind + ":", StringComparison.Ordinal)));
+            }
+            finally
+            {
+                if (!process.HasExited) process.Kill();
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            }
+        }
+    }
+
     private static string ServerDll()
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Server.dll");

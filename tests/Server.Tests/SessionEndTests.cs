@@ -17,7 +17,10 @@ public class SessionEndTests
     [InlineData(ResponseCode.MaintanenceMode, Client.SessionEndProcessingCode.ServerMaintenance)]
     [InlineData(ResponseCode.Banned, Client.SessionEndProcessingCode.ServerError)]
     [InlineData(ResponseCode.DataCorruption, Client.SessionEndProcessingCode.ServerError)]
-    [InlineData(ResponseCode.NoData, Client.SessionEndProcessingCode.ServerError)]
+    [InlineData(ResponseCode.InternalError, Client.SessionEndProcessingCode.ServerError)]
+    // A request the request service dropped, or one that timed out, got no answer at all.
+    [InlineData(ResponseCode.NoData, Client.SessionEndProcessingCode.NoConnection)]
+    [InlineData(ResponseCode.Timeout, Client.SessionEndProcessingCode.NoConnection)]
     public void Each_server_code_of_a_battle_report_maps_to_its_outcome(ResponseCode code, Client.SessionEndProcessingCode outcome) =>
         Assert.Equal(outcome, Client.MapSessionEndCode(code));
 

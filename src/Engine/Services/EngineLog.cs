@@ -37,6 +37,13 @@ public static class EngineLog
     /// </summary>
     public static bool OutputErrorsOnly { get; set; }
 
+    /// <summary>
+    /// When set, each message is one line on <see cref="Output"/>: its text up to the first stack
+    /// frame, line breaks made spaces, and no stack trace. <see cref="MessageLogged"/> still gets the
+    /// whole message and trace (the game's log file keeps them).
+    /// </summary>
+    public static bool OutputOneLine { get; set; }
+
     public static void Log(string message) => Write(EngineLogLevel.Log, message, "");
 
     /// <summary>A plain message (same as <see cref="Log(string)"/>).</summary>
@@ -77,8 +84,9 @@ public static class EngineLog
             {
                 try
                 {
-                    output.WriteLine(level == EngineLogLevel.Log ? message : $"{level}: {message}");
-                    if (stackTrace.Length > 0 && level != EngineLogLevel.Log && level != EngineLogLevel.Warning)
+                    string text = OutputOneLine ? OneLine(message) : message;
+                    output.WriteLine(level == EngineLogLevel.Log ? text : $"{level}: {text}");
+                    if (!OutputOneLine && stackTrace.Length > 0 && level != EngineLogLevel.Log && level != EngineLogLevel.Warning)
                         output.WriteLine(stackTrace);
                 }
                 catch (IOException)
@@ -91,6 +99,20 @@ public static class EngineLog
             }
         }
         MessageLogged?.Invoke(message, stackTrace, level);
+    }
+
+    /// <summary>A message as one line: its lines up to the first stack frame, trimmed and joined by spaces.</summary>
+    public static string OneLine(string message)
+    {
+        if (message.IndexOfAny(['\n', '\r']) < 0) return message;
+        var kept = new List<string>();
+        foreach (string line in message.Split('\n'))
+        {
+            string trimmed = line.Trim();
+            if (trimmed.StartsWith("at ", StringComparison.Ordinal) || trimmed.StartsWith("--- End of", StringComparison.Ordinal)) break;
+            if (trimmed.Length > 0) kept.Add(trimmed);
+        }
+        return string.Join(' ', kept);
     }
 
     private static string CallerStack()

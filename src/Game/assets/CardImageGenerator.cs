@@ -39,8 +39,14 @@ public static class CardImageGenerator
         return id.Length == 0 ? null : id;
     }
 
-    /// <summary>Whether the name is a card picture name (of a known card or not).</summary>
-    public static bool Knows(string name) => IdOf(name, out _) is not null;
+    /// <summary>The ending of an empty deck slot's picture: "tower_wood_s", "magic_wood_s".</summary>
+    public const string EmptySlotSuffix = "_wood_s";
+
+    /// <summary>Whether the name is an empty deck slot's picture: a kind of card, then <see cref="EmptySlotSuffix"/>.</summary>
+    public static bool IsEmptySlotName(string name) => name.Length > EmptySlotSuffix.Length && name.EndsWith(EmptySlotSuffix, StringComparison.Ordinal);
+
+    /// <summary>Whether the name is a card picture name (of a known card or not) or an empty slot's picture.</summary>
+    public static bool Knows(string name) => IdOf(name, out _) is not null || IsEmptySlotName(name);
 
     /// <summary>The kind of a card: from the catalogue, else from its id's family (towers, creeps, spells).</summary>
     public static CardKind KindOf(string id)
@@ -66,6 +72,7 @@ public static class CardImageGenerator
     /// <summary>The picture of the name; the placeholder for a name of no card and no known kind.</summary>
     public static Texture2D Make(string name)
     {
+        if (IsEmptySlotName(name)) return EmptySlot(name);
         string? id = IdOf(name, out bool large);
         CardKind kind = id is null ? CardKind.Unknown : KindOf(id);
         if (kind == CardKind.Unknown)
@@ -100,8 +107,32 @@ public static class CardImageGenerator
         return c.Finish();
     }
 
+    /// <summary>
+    /// An empty deck slot: a recessed wooden panel of the small picture's size with the faint emblem
+    /// of the kind it takes ("tower" or "magic" before the ending; another word by its family).
+    /// </summary>
+    public static Texture2D EmptySlot(string name)
+    {
+        string word = name[..^EmptySlotSuffix.Length];
+        CardKind kind = word switch
+        {
+            "tower" => CardKind.Tower,
+            "magic" => CardKind.Magic,
+            _ => KindOf(word),
+        };
+        int w = SmallWidth, h = SmallHeight;
+        var c = new ArtCanvas(w, h, name);
+        Color wood = new(0.36f, 0.25f, 0.16f);
+        float r = w * 0.08f;
+        c.RoundRect(0, 0, w, h, r, Color.Lerp(wood, Color.Black, 0.45f));
+        c.RoundRect(w * 0.06f, h * 0.05f, w * 0.94f, h * 0.95f, r * 0.7f, wood);
+        c.RoundRect(w * 0.06f, h * 0.05f, w * 0.94f, h * 0.2f, r * 0.7f, Color.Lerp(wood, Color.Black, 0.2f));
+        Emblem(c, kind, w / 2f, h * 0.58f, w * 0.3f, Color.Lerp(wood, Color.White, 0.18f));
+        return c.Finish();
+    }
+
     /// <summary>A tower, a spell star, a creep, a rune stone, a crew badge or a coin, by the card's kind.</summary>
-    private static void Emblem(ArtCanvas c, CardKind kind, float cx, float cy, float s, Color own)
+    internal static void Emblem(ArtCanvas c, CardKind kind, float cx, float cy, float s, Color own)
     {
         Color dark = Color.Lerp(own, Color.Black, 0.5f);
         switch (kind)

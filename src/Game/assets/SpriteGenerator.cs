@@ -8,7 +8,8 @@ namespace Korv;
 /// <summary>
 /// Makes the UI's sprites by name, since no art comes with the game: the family a name belongs to
 /// (rarity-coloured frames, buttons with their state looks, panels, stars, glyph-and-colour icons)
-/// decides the picture, its colour follows the name. A name of no family gets a magenta checker
+/// decides the picture, its colour follows the name; battle markers ("marker_…": a badge, or an arrow
+/// for a name with "arrow") and the enemies' wave icons (by the enemy records' icon names) likewise. A name of no family gets a magenta checker
 /// placeholder and is logged once. Atlases are made by name too: every name ending in "Atlas"
 /// makes its sprites on first request.
 /// </summary>
@@ -23,7 +24,13 @@ public static class SpriteGenerator
         Star,
         Icon,
         Chest,
+        Marker,
+        EmptySlot,
+        EnemyIcon,
     }
+
+    /// <summary>The prefix of the battle's marker sprites: the call-next-wave button, the wave marks and their arrows.</summary>
+    public const string MarkerPrefix = "marker_";
 
     public static readonly Color Silver = new(0.82f, 0.86f, 0.92f);
     public static readonly Color Gold = new(1f, 0.82f, 0.2f);
@@ -42,8 +49,24 @@ public static class SpriteGenerator
     /// <summary>The atlas of that name: empty at first, its sprites made as they are asked for.</summary>
     public static AtlasData Atlas(string name) => new(name, [], Make);
 
+    /// <summary>Whether the name is the wave icon of an enemy record (a creep's or a boss's "Icon").</summary>
+    public static bool IsEnemyIcon(string name) =>
+        SettingsStorage.EntitySettings.Values.Any(s => string.Equals(s.Icon, name, StringComparison.Ordinal));
+
+    // An enemy's wave icon: a creep's face in the name's colour on a dark disc.
+    private static UISpriteData EnemyIcon(string name)
+    {
+        var c = new ArtCanvas(64, 64, name);
+        Color color = TemplateGenerator.ColorOf(name);
+        c.Disc(32, 32, 31, Color.Lerp(color, Color.Black, 0.65f));
+        CardImageGenerator.Emblem(c, CardImageGenerator.CardKind.Creep, 32, 34, 30, color);
+        return new UISpriteData(name, c.Finish());
+    }
+
     public static SpriteFamily FamilyOf(string name)
     {
+        if (name.StartsWith(MarkerPrefix, StringComparison.Ordinal)) return SpriteFamily.Marker;
+        if (CardImageGenerator.IsEmptySlotName(name)) return SpriteFamily.EmptySlot;
         if (name.Contains("border", StringComparison.Ordinal) || name.Contains("frame", StringComparison.Ordinal)) return SpriteFamily.Frame;
         if (name.StartsWith("button", StringComparison.Ordinal) || name.StartsWith("btn_", StringComparison.Ordinal)
             || name.Contains("_button", StringComparison.Ordinal) || name.StartsWith("tab_", StringComparison.Ordinal)) return SpriteFamily.Button;
@@ -53,6 +76,7 @@ public static class SpriteGenerator
             || name.Contains("window", StringComparison.Ordinal) || name.Contains("tint", StringComparison.Ordinal) || name == "white") return SpriteFamily.Panel;
         foreach (string p in IconPrefixes) if (name.StartsWith(p, StringComparison.Ordinal)) return SpriteFamily.Icon;
         foreach (string s in IconSuffixes) if (name.EndsWith(s, StringComparison.Ordinal)) return SpriteFamily.Icon;
+        if (IsEnemyIcon(name)) return SpriteFamily.EnemyIcon;
         return SpriteFamily.Placeholder;
     }
 
@@ -75,6 +99,9 @@ public static class SpriteGenerator
             SpriteFamily.Star => StarSprite(name),
             SpriteFamily.Icon => Icon(name),
             SpriteFamily.Chest => Chest(name),
+            SpriteFamily.Marker => Marker(name),
+            SpriteFamily.EmptySlot => new UISpriteData(name, CardImageGenerator.EmptySlot(name)),
+            SpriteFamily.EnemyIcon => EnemyIcon(name),
             _ => Placeholder(name, "sprite"),
         };
     }
@@ -167,6 +194,26 @@ public static class SpriteGenerator
         c.Disc(26, 40, 10, Color.White.WithAlpha(0.25f));
         c.TextCentred(GlyphOf(name), 32, 21, 34, Color.Lerp(color, Color.Black, 0.75f), 44);
         return new UISpriteData(name, c.Finish());
+    }
+
+    // A battle marker in the name's colour: an arrow pointing down (towards what it marks), or a
+    // rounded badge with a darker rim and a light top edge, sliced so it keeps its rim at any size.
+    private static UISpriteData Marker(string name)
+    {
+        Color color = TemplateGenerator.ColorOf(name);
+        Color dark = Color.Lerp(color, Color.Black, 0.5f);
+        if (name.Contains("arrow", StringComparison.Ordinal))
+        {
+            var a = new ArtCanvas(40, 60, name);
+            a.Polygon([(1f, 60f), (39f, 60f), (20f, 0f)], dark);
+            a.Polygon([(6f, 57f), (34f, 57f), (20f, 9f)], color);
+            return new UISpriteData(name, a.Finish());
+        }
+        var c = new ArtCanvas(64, 64, name);
+        c.RoundRect(0, 0, 64, 64, 18, dark);
+        c.RoundRect(4, 4, 60, 60, 15, color);
+        c.RoundRect(8, 40, 56, 56, 10, Color.Lerp(color, Color.White, 0.35f).WithAlpha(0.55f));
+        return new UISpriteData(name, c.Finish()) { Border = new Vector4(20, 20, 20, 20) };
     }
 
     // A loot box: a chest in the name's colour with a darker lid and a golden lock.

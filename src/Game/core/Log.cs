@@ -312,7 +312,17 @@ public static partial class Log
     internal static void HandleLogCallback(string logString, string stackTrace, EngineLogLevel type)
     {
         logString ??= "";
-        if (_echoing is not null && string.Equals(logString, _echoing, StringComparison.Ordinal)) return;
+        stackTrace ??= "";
+        if (_echoing is not null && string.Equals(logString, _echoing, StringComparison.Ordinal))
+        {
+            // Our own record is in the buffer already; the trace the engine took for it goes under
+            // it, so the file keeps the whole of what the console shows in one line.
+            if (stackTrace.Length > 0 && type is EngineLogLevel.Error or EngineLogLevel.Assert or EngineLogLevel.Exception)
+            {
+                lock (Gate) _bufferBuilder?.Append(stackTrace.TrimEnd()).Append('\n');
+            }
+            return;
+        }
         lock (Gate)
         {
             if (_bufferBuilder is null) return;
@@ -519,6 +529,7 @@ public static partial class Log
             _bufferString = "";
             _echoing = null;
             _writeFailing = false;
+            _notBuiltReported.Clear();
             _logChannels = LogChannels.All;
             _timer = 0;
             _flushDeltaTime = 2.0f;

@@ -50,7 +50,10 @@ public sealed class BattleConfig
         HardHPMultiplier, HardHPMultiplierEasy, HardHPMultiplierHard, HardAdditional1, HardAdditional2,
     ];
 
-    /// <summary>Checks the fields in member order and stops at the first value outside its range (both ends included).</summary>
+    /// <summary>
+    /// Checks the fields in member order and stops at the first value outside its range (both ends
+    /// included); then refuses the two additions both at 0, which would make the challenge factor 0.
+    /// </summary>
     public bool Validate(out string? failReason)
     {
         float[] values = Values();
@@ -62,6 +65,13 @@ public sealed class BattleConfig
                 failReason = $"{r.Name} not in range ({r.MinText} - {r.MaxText})";
                 return false;
             }
+        }
+        // Past its bound a challenge's hit-point factor is HardAdditional1 + HardAdditional2 × n: both 0
+        // would leave every creep of the challenge without hit points.
+        if (HardAdditional1 == 0f && HardAdditional2 == 0f)
+        {
+            failReason = "HardAdditional1 and HardAdditional2 are both 0";
+            return false;
         }
         failReason = null;
         return true;

@@ -72,6 +72,7 @@ public partial class Core
     {
         ClientStateInvalid = () => _client?.State is ClientState.SessionInvalid or ClientState.VersionMismatch or ClientState.ServerMaintenance,
         ResultSender = SendAndProcessSessionResults,
+        RetrySender = (report, callback) => SendSessionResults(report, callback, quiet: true),
         CommitProfile = () => _client?.RequestProfileCommit(0),
         VictoryScreen = report => Ui.Get<WindowController>()?.ShowVictoryScreen(report, null),
         ErrorDialog = message =>
@@ -88,7 +89,11 @@ public partial class Core
     /// taken and the server's result: a lost connection asks the player whether to send again, a
     /// server error is shown, and a captured session, a needed update or maintenance end it quietly.
     /// </summary>
-    public void SendAndProcessSessionResults(SessionEndReport report, Action<bool, SessionEndServerResult?> callback)
+    public void SendAndProcessSessionResults(SessionEndReport report, Action<bool, SessionEndServerResult?> callback) =>
+        SendSessionResults(report, callback, quiet: false);
+
+    // The quiet form sends a kept report again from the map: no waiter, question or alert.
+    private void SendSessionResults(SessionEndReport report, Action<bool, SessionEndServerResult?> callback, bool quiet)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (_client is not { } client)
@@ -98,6 +103,8 @@ public partial class Core
         }
         var sender = new SessionResultSender(client.ProcessSessionEndAsync)
         {
+            Quiet = quiet,
+            Rejected = () => _sessionFlow?.ResultRejected(report),
             MessageFetch = on =>
             {
                 if (on) client.EnableMessageFetch();
@@ -169,6 +176,18 @@ public partial class Core
 
     /// <summary>Leaves the running battle for the map; nothing on the map.</summary>
     public void GoToMap(SessionEndReport? report, bool showVictoryScreen) => _sessionFlow?.GoToMap(report, showVictoryScreen);
+
+    /// <summary>
+    /// On the map: the battle reports kept from earlier battles (of this run or an earlier one) go to
+    /// the server again while it is reachable, one try every <see cref="SessionFlow.RetryInterval"/> seconds.
+    /// </summary>
+    private void RetryKeptSessionReports()
+    {
+        if (_playerProfile is { IsValid: true, KeptSessionReports.Count: > 0 } && _client?.State == ClientState.Working)
+        {
+            SessionFlow?.RetryPendingResultsWhenDue(Time.RealTimeSinceStartup);
+        }
+    }
 
     private void UpdateSession()
     {

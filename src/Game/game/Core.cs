@@ -85,6 +85,13 @@ public partial class Core : Behaviour, ICoroutineController
     /// <summary>Whether the start routine has run to its end.</summary>
     public bool StartupFinished { get; private set; }
 
+    /// <summary>
+    /// Whether start-up is over as far as an unattended run can tell: it finished, it failed, or it
+    /// waits on the player behind a dialog (a lost connection, a conflict, a new version).
+    /// </summary>
+    public bool StartupSettled =>
+        StartupFinished || StartupError != null || (Ui.IsCreated && Ui.Get<ModalController>() is { } modal && modal.HasActiveDialogs);
+
     /// <summary>The start-game loader jobs; start-up goes on when every one is done.</summary>
     public IReadOnlyList<ILoaderJob> StartGameRequests { get; private set; } = [];
 
@@ -253,6 +260,7 @@ public partial class Core : Behaviour, ICoroutineController
     {
         ClientUpdateProfile();
         UpdateNeedShow();
+        RetryKeptSessionReports();
     }
 
     /// <summary>The profile's own per-frame update and its deferred save, while it is valid.</summary>
@@ -269,13 +277,15 @@ public partial class Core : Behaviour, ICoroutineController
 
     /// <summary>
     /// The map's automatic pop-ups, checked every frame on the map while nothing else holds the
-    /// screen and no scenario holds the tutorial lock: the choose-one-of-three window, then the
-    /// question whether to take the profile of a social network the player just linked.
+    /// screen and no scenario holds the tutorial lock: the choose-one-of-three window (not built
+    /// yet), then the question whether to take the profile of a social network the player just linked.
     /// </summary>
     public void UpdateNeedShow()
     {
         if (_playerProfile is not { IsValid: true } profile || !CanShowDialog() || BaseScenario.Locked) return;
-        if (profile.CanShowChooseThree()) Ui.ShowWindow(new ChooseThreeWindowContext());
+        // The choose-one-of-three window has no content yet: rather than open an empty frame (again
+        // after every close, since nothing is chosen) it stays shut until it is built.
+        if (profile.CanShowChooseThree()) Log.NotBuilt(LogChannels.UI, "The choose-one-of-three window");
         if (NeedSync && !InSync)
         {
             InSync = true;

@@ -23,4 +23,7 @@ public interface ISessionHost
 
     /// <summary>The battle could not start: the error is shown and the map comes back, input unlocked.</summary>
     void BattleStartFailed(string message);
+
+    /// <summary>The running battle cannot go on: it closes as when it is left without a report, and the error is shown.</summary>
+    void CloseWithError(string message);
 }

@@ -6,13 +6,19 @@ namespace Korv;
 /// <summary>
 /// The switching between the map and a battle: it starts a battle on a map point, closes it again,
 /// and sends every finished battle's report. The battle waits in game over for the server's answer;
-/// the profile applies an accepted report, and a report whose send failed or was cancelled stays
-/// queued for <see cref="RetryPendingResults"/> while the player is back on the map.
+/// the profile applies an accepted report. Every report is kept in the profile record from the end
+/// of its battle until the server takes or refuses it, so a report whose send failed or was
+/// cancelled (in this run or in an earlier one) is sent again, under its own session id, by
+/// <see cref="RetryPendingResults"/> while the player is on the map.
 /// </summary>
 public sealed class SessionFlow : ISessionHost
 {
-    private readonly List<PendingResult> _pending = [];
+    /// <summary>Real seconds between two tries of the kept reports from the map.</summary>
+    public const float RetryInterval = 30f;
+
     private bool _sending;
+    private float _nextRetry = float.NegativeInfinity;
+    private readonly List<(PendingResult Pending, SessionEndServerResult? Result)> _lateAnswers = [];
 
     /// <summary>A finished battle's report waiting for the server, with what its answer needs.</summary>
     public sealed record PendingResult(SessionEndReport Report, bool Aborted, bool ShowVictoryScreen);
@@ -30,6 +36,12 @@ public sealed class SessionFlow : ISessionHost
     /// </summary>
     public Action<SessionEndReport, Action<bool, SessionEndServerResult?>>? ResultSender { get; set; }
 
+    /// <summary>
+    /// Sends a kept report again from the map, without asking the player anything; the plain
+    /// <see cref="ResultSender"/> serves when there is none.
+    /// </summary>
+    public Action<SessionEndReport, Action<bool, SessionEndServerResult?>>? RetrySender { get; set; }
+
     /// <summary>Asks the server client to commit the profile now (after an applied battle).</summary>
     public Action? CommitProfile { get; set; }
 
@@ -41,8 +53,9 @@ public sealed class SessionFlow : ISessionHost
 
     public bool TutorialHoldsLock { get; set; }
 
-    /// <summary>Reports the server has not taken yet, oldest first.</summary>
-    public IReadOnlyList<PendingResult> PendingResults => _pending;
+    /// <summary>Reports the server has not taken yet, oldest first (kept in the profile record).</summary>
+    public IReadOnlyList<PendingResult> PendingResults =>
+        [.. Profile.KeptSessionReports.Where(k => k.Report is not null).Select(k => new PendingResult(k.Report!, k.Aborted, false))];
 
     /// <summary>Whether the map is shown (no battle, or the battle has closed).</summary>
     public bool OnMap => Session is null;
@@ -94,11 +107,17 @@ public sealed class SessionFlow : ISessionHost
             Log.Warning(LogChannels.Session, "A battle is already running");
             return null;
         }
+        return GoToSession(NewPointProgress(pointName, mode, Profile.Collection, null, 0, seed), previewMode, OnReturnedToMap);
+    }
+
+    // A new battle on a map point: a new battle id and the point's loot freshly prepared.
+    private SessionProgress NewPointProgress(string pointName, SessionMode mode, ICardCollection? cards, string? friendHelpId, uint friendId, int seed)
+    {
         MapPointState state = Profile.GetPointState(pointName);
         Profile.PrepareMapPointStateLoot(state);
-        var progress = new SessionProgress(mode, pointName, Profile.Level, Profile.Collection) { RandomSeed = seed };
+        var progress = new SessionProgress(mode, pointName, Profile.Level, cards, friendHelpId, friendId) { RandomSeed = seed };
         progress.SetLootFromMapPointState(state);
-        return GoToSession(progress, previewMode, OnReturnedToMap);
+        return progress;
     }
 
     /// <summary>
@@ -161,20 +180,46 @@ public sealed class SessionFlow : ISessionHost
         SessionClosed?.Invoke();
         if (ended is not null)
         {
-            // Back on the map the screens show the profile as the battle left it, the end handler
-            // hears of the battle, and the profile is committed whether or not a report was taken.
-            Profile.FullUpdateUI();
-            if (_sessionEndCallback is { } callback)
-            {
-                _sessionEndCallback = null;
-                callback(ended);
-            }
-            CommitProfile?.Invoke();
+            FinishBattle(ended, keepHandler: false);
         }
+        ApplyLateAnswers();
         if (VictoryScreenShown)
         {
             VictoryScreenRequested?.Invoke(report!);
         }
+    }
+
+    // The answers to kept reports that came while a battle ran, applied now that the map is back.
+    private void ApplyLateAnswers()
+    {
+        if (_lateAnswers.Count == 0)
+        {
+            return;
+        }
+        var answers = _lateAnswers.ToArray();
+        _lateAnswers.Clear();
+        foreach ((PendingResult pending, SessionEndServerResult? result) in answers)
+        {
+            Profile.UpdateStateAfterSession(pending.Report, result, pending.Aborted, PlayerProfile.SessionRewardMode.Regular);
+        }
+        CommitProfile?.Invoke();
+    }
+
+    // A battle is over for good: the screens show the profile as the battle left it, the end handler
+    // hears of the battle, and the profile is committed whether or not a report was taken. A battle
+    // played again keeps its handler for the new one.
+    private void FinishBattle(SessionProgress ended, bool keepHandler)
+    {
+        Profile.FullUpdateUI();
+        if (_sessionEndCallback is { } callback)
+        {
+            if (!keepHandler)
+            {
+                _sessionEndCallback = null;
+            }
+            callback(ended);
+        }
+        CommitProfile?.Invoke();
     }
 
     public void RestartSession(SessionProgress result, SessionEndReport report)
@@ -200,23 +245,47 @@ public sealed class SessionFlow : ISessionHost
         ArgumentNullException.ThrowIfNull(result);
         ArgumentNullException.ThrowIfNull(report);
         var pending = new PendingResult(report, result.Result is SessionResult.Aborted or SessionResult.Restart, showVictoryScreen);
-        _pending.Add(pending);
+        Profile.KeepSessionReport(report, pending.Aborted);
         SessionEnded?.Invoke(report, showVictoryScreen);
         Send(pending, fromBattle: true);
     }
 
-    /// <summary>Sends the oldest queued report again; the rest follow one by one as each is taken.</summary>
+    /// <summary>Sends the oldest kept report again; the rest follow one by one as each is taken.</summary>
     public void RetryPendingResults()
     {
-        if (!_sending && _pending.Count > 0 && Session is null)
+        if (!_sending && Session is null && PendingResults is [var oldest, ..])
         {
-            Send(_pending[0], fromBattle: false);
+            Send(oldest, fromBattle: false);
+        }
+    }
+
+    /// <summary>
+    /// On the map, once per frame: sends the kept reports again when <see cref="RetryInterval"/> real
+    /// seconds have passed since the last try (the first try comes at once).
+    /// </summary>
+    public void RetryPendingResultsWhenDue(float realTime)
+    {
+        if (_sending || Session is not null || realTime < _nextRetry || Profile.KeptSessionReports.Count == 0)
+        {
+            return;
+        }
+        _nextRetry = realTime + RetryInterval;
+        RetryPendingResults();
+    }
+
+    /// <summary>The server refused the report: it is sent no more (a confirmation the server still sends applies it).</summary>
+    public void ResultRejected(SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        if (report.SessionUid is { } uid)
+        {
+            Profile.DropSessionReport(uid);
         }
     }
 
     private void Send(PendingResult pending, bool fromBattle)
     {
-        if (ResultSender is not { } send)
+        if ((fromBattle ? ResultSender : RetrySender ?? ResultSender) is not { } send)
         {
             Log.Warning(LogChannels.Session, "No server to send the battle report {0} to; it stays queued", pending.Report.SessionUid);
             if (fromBattle)
@@ -244,7 +313,15 @@ public sealed class SessionFlow : ISessionHost
                 }
                 return;
             }
-            _pending.Remove(pending);
+            if (!fromBattle && Session is not null)
+            {
+                // A report sent again from the map whose answer comes after a new battle began: the
+                // earlier battle is applied back on the map, not under the running one.
+                _lateAnswers.Add((pending, serverResult));
+                return;
+            }
+            // Applied once: a battle already applied (by the server's confirmation meanwhile) changes
+            // nothing, and either way the report is sent no more.
             Profile.UpdateStateAfterSession(pending.Report, serverResult, pending.Aborted, PlayerProfile.SessionRewardMode.Regular);
             CommitProfile?.Invoke();
             if (fromBattle && pending.ShowVictoryScreen && VictoryScreen?.Invoke(pending.Report) is { } window)
@@ -257,7 +334,7 @@ public sealed class SessionFlow : ISessionHost
             {
                 GoToMap(pending.Report, pending.ShowVictoryScreen);
             }
-            else
+            else if (!Profile.IsSessionReportKept(pending.Report.SessionUid))
             {
                 RetryPendingResults();
             }
@@ -295,16 +372,15 @@ public sealed class SessionFlow : ISessionHost
         SessionEndReport? report = LastReport;
         if (window.HasState(VictoryWindow.States.Restart) && Session is { } session)
         {
+            // Playing again: the finished battle ends first as it would on the way back to the map
+            // (its end handler and the commit), then a new battle starts on the same map: a new
+            // battle id, the point's loot prepared afresh and the entry fee charged as for any start.
             SessionProgress old = session.SessionProgress;
             SessionRestarting?.Invoke();
-            session.EndSession(true);
-            var next = new SessionProgress(old.Mode, old.PointName, Profile.Level, old.CardCollection, old.FriendHelpId, old.FriendId, old.BattleUid)
-            {
-                DifficultyMode = old.DifficultyMode,
-                // The same battle again: its entry fee was paid by the first start.
-                Restart = true,
-            };
-            next.SetLootFromMapPointState(Profile.GetPointState(old.PointName));
+            SessionProgress ended = session.EndSession(true);
+            FinishBattle(ended, keepHandler: true);
+            SessionProgress next = NewPointProgress(old.PointName, old.Mode, old.CardCollection, old.FriendHelpId, old.FriendId, 0);
+            next.DifficultyMode = old.DifficultyMode;
             session.StartInitializing(next, session.StartPreviewMode == SessionManager.PreviewMode.None ? SessionManager.PreviewMode.None : SessionManager.PreviewMode.Fast, true);
             SessionRestarted?.Invoke(session);
         }
@@ -330,6 +406,13 @@ public sealed class SessionFlow : ISessionHost
         window.Hide();
     }
 
+    public void CloseWithError(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        GoToMap(null, false);
+        ErrorDialog?.Invoke(message);
+    }
+
     public void BattleStartFailed(string message)
     {
         _sessionEndCallback = null;
@@ -344,5 +427,6 @@ public sealed class SessionFlow : ISessionHost
         VictoryScreenShown = false;
         Time.TimeScale = 1f;
         SessionClosed?.Invoke();
+        ApplyLateAnswers();
     }
 }

@@ -67,8 +67,11 @@ public partial class SessionManager
             loot.Amount = ChallengeRaidLoot(loot.Amount);
         }
         string? boss = current.BossAura?.BossKey;
-        baseSettings.WavesCount = ConstantData.ChallengeWavesCount;
-        SpawnSettings spawnSettings = MapLevelGenerator.GenerateSpawnSettings(baseSettings, next.Mode, next.DifficultyMode, boss, next.DifficultyLevel,
+        // The challenge's waves come from a copy of the level's plan: the point keeps its own saved
+        // plan, wave count included, for its next battle.
+        BaseSpawnSettings challengeSettings = Zovev.CloneObject(baseSettings);
+        challengeSettings.WavesCount = ConstantData.ChallengeWavesCount;
+        SpawnSettings spawnSettings = MapLevelGenerator.GenerateSpawnSettings(challengeSettings, next.Mode, next.DifficultyMode, boss, next.DifficultyLevel,
             null, false, _currencyAfterPrevious, _currencyAfterNormal);
         MapLevel.SpawnSettings = spawnSettings;
         _currencyAfterPrevious += spawnSettings.LumenThisSession;

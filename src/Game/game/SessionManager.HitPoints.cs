@@ -79,9 +79,26 @@ public partial class SessionManager
     /// A creep reached the finish: it takes its maximum player damage, or its plain player damage in a
     /// battle with a Lumen mine unless it is a real boss. At 0 hit points the battle is lost.
     /// </summary>
+    /// <summary>Whether the fight is on: started and not over (creeps that arrive now cost hit points).</summary>
+    private bool FightRunning =>
+        !IsPreview && _state is State.Active or State.Paused or State.HardPause or State.Cinematic or State.WaitingResources;
+
+    /// <summary>
+    /// A creep reached its finish. Only a real creep (not a preview placeholder) arriving while the
+    /// fight is on costs hit points; at 0 the battle is lost.
+    /// </summary>
     public void ReachedDestination(Entity creep)
     {
         ArgumentNullException.ThrowIfNull(creep);
+        EntityFlags flags = creep.Modifiers.Flags;
+        if ((flags & EntityFlags.Creep) == 0 || (flags & EntityFlags.Placeholder) != 0 || !FightRunning)
+        {
+            if (CombatLogger.Enabled)
+            {
+                CombatLogger.Put("PlayerDamage", creep, null, "no player damage in state " + _state);
+            }
+            return;
+        }
         bool withMine = (_spawnManager ?? SpawnManager.Instance)?.WithLumenMine ?? false;
         EntityModifiers stats = creep.Modifiers;
         int damage = (int)(!withMine || stats.Flags.IsRealBoss() ? stats.MaxPlayerDamage : stats.PlayerDamage);
@@ -305,8 +322,9 @@ public partial class SessionManager
     public bool CinematicViewed(string key) => _cinematicViewed.Contains(key);
 
     /// <summary>
-    /// Every start of an entity in the battle. The first appearance of a real boss plays its cinematic
-    /// when its view has one and a panel is there to play it; the key counts as seen either way.
+    /// Every start of an entity in the battle. The first appearance of a real boss in a running battle
+    /// plays its cinematic when its view has one and a panel is there to play it (the key counts as seen
+    /// either way); the battle returns to the state the cinematic interrupted when it ends.
     /// </summary>
     public void OnStartEntity(Entity entity)
     {
@@ -315,11 +333,18 @@ public partial class SessionManager
         {
             return;
         }
+        // A cinematic interrupts only a running battle (a boss that shows in the preview or before the
+        // fight keeps its cinematic for later).
+        if (_state != State.Active || IsPreview)
+        {
+            return;
+        }
         // Without a panel nobody would ever end the cinematic, so the battle does not enter it.
         if (!_cinematicViewed.Contains(entity.Key) && CinematicRequested is { } play && CanPlayCinematic(entity))
         {
             CinematicEntity = entity;
             entity.State = EntityStates.Cinematic;
+            _stateBeforeCinematic = _state;
             SetSessionState(State.Cinematic);
             bool ended = false;
             play(entity, () =>
@@ -351,9 +376,12 @@ public partial class SessionManager
         }
         if (_state == State.Cinematic)
         {
-            SetSessionState(State.Active);
+            SetSessionState(_stateBeforeCinematic);
         }
     }
+
+    // The state the running cinematic interrupted, which it returns to.
+    private State _stateBeforeCinematic = State.Active;
 
     /// <summary>A boss is announced: one whose cinematic was shown before gets the short form.</summary>
     public void OnBossComming(EntitySettings settings)

@@ -388,6 +388,7 @@ public partial class SessionManager
         }
         if (EnableProfiling)
         {
+            StartProfiler();
             ToggleSpeedUp(true);
             SetSessionState(State.Active);
         }
@@ -405,11 +406,10 @@ public partial class SessionManager
         bool canUpgrade = false;
         foreach (ICardInstance card in CardCollection?.TowerDeck ?? [])
         {
-            if (card.CardType is not { } type)
+            if (card.CardType is not { } type || DeckCardStats(card) is not { } stats)
             {
                 continue;
             }
-            EntityModifiers stats = EntityBuilder.BuildEntityModifiers(card);
             _towerBuildPrices[type.Id] = stats.UsePrice;
             _cardUseCounts[type.Id] = card.Upgrades.UseCount;
             canUpgrade |= stats.MaxUpgradeLevel > 0;
@@ -419,6 +419,20 @@ public partial class SessionManager
             Profile?.SetTutorialTrigger(TutorialHelperTriggers.CanUpgradeTower);
         }
         OnCardUseCountChange?.Invoke(null);
+    }
+
+    /// <summary>
+    /// The stats of a deck card; null, with the error logged, for a card whose type builds no entity
+    /// (the catalogue may name an entity record it lacks): such a card takes no part in the battle.
+    /// </summary>
+    internal static EntityModifiers? DeckCardStats(ICardInstance card)
+    {
+        if (card.CardType is not { } type || SettingsStorage.GetEntitySettingsByCardTypeId(type.Id) is null)
+        {
+            Log.Error(LogChannels.Session, "Deck card {0} builds no entity; it takes no part in the battle", card.CardType?.Id ?? card.UniqueId);
+            return null;
+        }
+        return EntityBuilder.BuildEntityModifiers(card);
     }
 
     private void ClearDeckRecords()
@@ -433,11 +447,10 @@ public partial class SessionManager
     // A magic card is usable at once when its type can cast at start, else after its full cooldown.
     private void AddMagicCard(ICardInstance card)
     {
-        if (card.CardType is not MagicCardType type)
+        if (card.CardType is not MagicCardType type || DeckCardStats(card) is not { } stats)
         {
             return;
         }
-        EntityModifiers stats = EntityBuilder.BuildEntityModifiers(card);
         _currentMagicCooldowns[type.Id] = type.CanCastAtStart ? 0f : stats.UseCooldown;
         _magicCooldowns[type.Id] = stats.UseCooldown;
         _cardUseCounts[type.Id] = card.Upgrades.UseCount;

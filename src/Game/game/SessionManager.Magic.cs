@@ -29,8 +29,16 @@ public partial class SessionManager
         {
             return null;
         }
-        int startLevel = (int)EntityBuilder.BuildEntityModifiers(card).GetValue(ModifierTypes.MaxUpgradeLevel);
-        Entity spell = spawner.SpawnEntityFromCard(card, node, startLevel);
+        if (!EntityBuilder.BuildsEntity(card) || DeckCardStats(card) is not { } stats)
+        {
+            Log.Error(LogChannels.Session, "Spell {0} builds no entity; it is not cast", type.Id);
+            return null;
+        }
+        int startLevel = (int)stats.GetValue(ModifierTypes.MaxUpgradeLevel);
+        if (spawner.SpawnEntityFromCard(card, node, startLevel) is not { } spell)
+        {
+            return null;
+        }
         ShowMagicLifeTime(type, spell);
         if (_state == State.Ready)
         {

@@ -132,11 +132,10 @@ public partial class SessionManager
         CastleManager? castle = Profile?.Castle;
         foreach (ICardInstance card in CardCollection?.GetCastleTowerDeck() ?? [])
         {
-            if (card.CardType is not { } type)
+            if (card.CardType is not { } type || DeckCardStats(card) is not { } stats)
             {
                 continue;
             }
-            EntityModifiers stats = EntityBuilder.BuildEntityModifiers(card);
             _towerBuildPrices[type.Id] = stats.UsePrice;
             _cardUseCounts[type.Id] = Math.Max(0, card.Upgrades.UseCount - (castle?.GetTowerBuildingsCount(type.Id) ?? 0));
         }

@@ -155,11 +155,19 @@ public partial class SessionManager
         {
             return null;
         }
-        // A tower that stands on the ground may not go where it would cut a route the creeps need.
-        bool fits = node.CanBuild || (node.CanBuildOnlyFly && !IsGroundOccupierCard(type.Id));
+        // A tower that stands on the ground may not go where it would cut a route the creeps need: by
+        // the tile's lock mark and by the routes as they are now, so several builds in one frame
+        // never close the last route between them.
+        bool ground = IsGroundOccupierCard(type.Id);
+        bool fits = ground ? node.CanBuild && !spawner.PathManager.ClosesGroundRoute(node) : node.CanBuildOnlyFly;
         if (!CanBuildTower(type.Id) || !fits)
         {
             Log.Warning(LogChannels.Session, "Build of {0} on {1} refused", type.Id, node.Name);
+            return null;
+        }
+        if (!EntityBuilder.BuildsEntity(card))
+        {
+            Log.Error(LogChannels.Session, "Tower card {0} builds no entity; nothing is built", type.Id);
             return null;
         }
         Pay(GetTowerBuildPrice(type.Id));
@@ -174,7 +182,7 @@ public partial class SessionManager
         int oldCount = GetCardUseCount(type.Id);
         SetCardUseCount(type.Id, oldCount - 1);
         SetupFlyTowersInDeck();
-        Entity tower = spawner.SpawnEntityFromCard(card, node);
+        Entity tower = spawner.SpawnEntityFromCard(card, node)!;
         tower.GetComponent<OccupierComponent>()?.Reset();
         PlayerProfile? profile = Profile;
         profile?.SetTutorialTrigger(TutorialHelperTriggers.BuildTower);
@@ -215,10 +223,19 @@ public partial class SessionManager
         return (sell, fullRefund);
     }
 
+    /// <summary>
+    /// Sells a standing tower: its price is paid, it goes, and with a full refund (or when asked) its
+    /// card gets its use back. A tower sold already (or gone otherwise) is not sold again and pays nothing.
+    /// </summary>
     public void SellTower(Entity? entity, CardType? cardType, bool restoreUseCount)
     {
         if (entity is null || cardType is null)
         {
+            return;
+        }
+        if (!IsStanding(entity))
+        {
+            Log.Warning(LogChannels.Session, "Tower {0} in state {1} is not sold again", entity.Name, entity.State);
             return;
         }
         (int sell, bool fullRefund) = GetTowerSellPrice(entity, cardType);
@@ -238,47 +255,81 @@ public partial class SessionManager
         SetupFlyTowersInDeck();
     }
 
-    public void UpgradeTower(Entity? entity, CardType? cardType)
+    private static bool IsStanding(Entity tower) => tower.State is EntityStates.Spawn or EntityStates.Alive;
+
+    /// <summary>
+    /// What the next upgrade of a tower costs: half its build price (the tower's own use price when no
+    /// build price is recorded for its card), truncated, at least 1. <see cref="CanUpgradeTower"/> and
+    /// <see cref="UpgradeTower"/> both ask this price.
+    /// </summary>
+    public int GetTowerUpgradePrice(Entity tower, string? cardTypeId)
     {
-        if (entity is null || cardType is null || entity.Upgrade is not { } upgrade || !upgrade.Can())
-        {
-            return;
-        }
-        int basePrice = GetTowerBuildPrice(cardType.Id);
+        ArgumentNullException.ThrowIfNull(tower);
+        int basePrice = GetTowerBuildPrice(cardTypeId ?? tower.Key);
         if (basePrice < 1)
         {
-            basePrice = entity.Modifiers.UsePrice;
+            basePrice = tower.Modifiers.UsePrice;
         }
-        int price = Math.Max(1, (int)(basePrice * 0.5f));
-        if (SessionCurrency < price)
+        return Math.Max(1, (int)(basePrice * 0.5f));
+    }
+
+    public void UpgradeTower(Entity? entity, CardType? cardType)
+    {
+        if (entity is null || cardType is null || !CanUpgrade(entity, cardType.Id, out int price))
         {
             return;
         }
         Pay(price);
-        upgrade.Do();
+        entity.Upgrade!.Do();
         _sessionProgress.UpgradeTowers++;
         Profile?.SetTutorialTrigger(TutorialHelperTriggers.UpgradedTower);
         Profile?.Registry?.SetNumberValue(ProfileRegistryKeys.TowerUpgrade, 1);
     }
 
+    /// <summary>Whether <see cref="UpgradeTower"/> would upgrade the standing tower now: it can go up a level and the battle's Lumen pays the upgrade's price.</summary>
     public bool CanUpgradeTower(Entity tower)
     {
         ArgumentNullException.ThrowIfNull(tower);
-        return tower.Upgrade is { } upgrade && upgrade.Can()
-            && tower.State is EntityStates.Spawn or EntityStates.Alive
-            && _towerBuildPrices.TryGetValue(tower.Key, out int price)
-            && SessionCurrency >= (int)(price * 0.5f);
+        return CanUpgrade(tower, tower.Key, out _);
+    }
+
+    private bool CanUpgrade(Entity tower, string? cardTypeId, out int price)
+    {
+        price = 0;
+        if (tower.Upgrade is not { } upgrade || !upgrade.Can() || !IsStanding(tower))
+        {
+            return false;
+        }
+        price = GetTowerUpgradePrice(tower, cardTypeId);
+        return SessionCurrency >= price;
     }
 
     public bool CanBuildTower(string towerKey) =>
         _towerBuildPrices.TryGetValue(towerKey, out int price) && price <= SessionCurrency && GetCardUseCount(towerKey) > 0;
 
-    public void MoveTower(Entity tower, Node node)
+    /// <summary>
+    /// Moves a tower to another tile: its node changes and it walks to the tile's centre. Refused
+    /// (false) onto the tile it stands on, a tile a tower cannot be built on (not a build tile, taken,
+    /// in the night, a tower-anomaly tile), or, for a tower that stands on the ground, a tile whose
+    /// occupation would close the creeps' last route once the tower has left its own. The tower holds
+    /// its new tile at once, so a later placement in the same frame sees it.
+    /// </summary>
+    public bool MoveTower(Entity tower, Node node)
     {
         ArgumentNullException.ThrowIfNull(tower);
         ArgumentNullException.ThrowIfNull(node);
+        Node? from = tower.CurrentNode;
+        bool ground = (tower.Modifiers.Flags & EntityFlags.GroundOccupier) != 0;
+        if (ReferenceEquals(from, node) || !node.CanBuildOnlyFly || IsTowerAnomalyNode(node)
+            || (ground && _spawnManager?.PathManager.ClosesGroundRoute(node, from) != false))
+        {
+            Log.Warning(LogChannels.Session, "Move of {0} to {1} refused", tower.Key, node.Name);
+            return false;
+        }
         tower.CurrentNode = node;
+        tower.GetComponent<OccupierComponent>()?.Reset();
         tower.Mover?.SetMoveTargetPosition(node.CenterPosition);
+        return true;
     }
 
     public bool IsPlayerCard(string cardId)

@@ -6,8 +6,9 @@ namespace Korv;
 /// Sends a finished battle's report and calls back once with the outcome. Message fetching stops
 /// while the report is out and resumes on every path. Without a connection the player is asked and
 /// the report is sent again on confirmation; a captured session, a needed update or maintenance end
-/// the send silently (the connection handling takes over); any other failure is shown with its
-/// code's text.
+/// the send silently (the connection handling takes over); any other code is the server refusing
+/// the report, told to <see cref="Rejected"/> and shown with its code's text. A send that throws
+/// never reached the server and counts as a lost connection.
 /// </summary>
 public sealed class SessionResultSender
 {
@@ -38,6 +39,15 @@ public sealed class SessionResultSender
     /// <summary>An alert: title, text, then the handler called when it closes.</summary>
     public Action<string, string, Action>? Alert { get; set; }
 
+    /// <summary>Called once when the server refused the report (any code but a lost connection or one that ends the send quietly).</summary>
+    public Action? Rejected { get; set; }
+
+    /// <summary>
+    /// A send of a kept report from the map: no waiter, no question and no alert; a lost connection
+    /// simply fails, for the next try.
+    /// </summary>
+    public bool Quiet { get; set; }
+
     /// <summary>The codes that end a send without a dialog.</summary>
     public static bool SyncCanceledCode(EndCode code) => code is EndCode.SessionCaptured or EndCode.NeedsUpdate or EndCode.ServerMaintenance;
 
@@ -60,9 +70,11 @@ public sealed class SessionResultSender
             MessageFetch?.Invoke(true);
             callback(ok, result);
         }
+        Action<bool>? waiter = Quiet ? null : Waiter;
+        Action<string, string, Action, Action>? confirmation = Quiet ? null : Confirm;
         void Attempt()
         {
-            Waiter?.Invoke(true);
+            waiter?.Invoke(true);
             bool answered = false;
             void Answer(EndCode code, SessionEndServerResult? result)
             {
@@ -71,14 +83,14 @@ public sealed class SessionResultSender
                     return;
                 }
                 answered = true;
-                Waiter?.Invoke(false);
+                waiter?.Invoke(false);
                 if (code == EndCode.Ok)
                 {
                     Finish(true, result);
                 }
                 else if (code == EndCode.NoConnection)
                 {
-                    if (Confirm is { } confirm)
+                    if (confirmation is { } confirm)
                     {
                         confirm(TextManager.GetText(Keys.WarningTitle), TextManager.GetText(Keys.ConfirmNoConnection), Attempt, () => Finish(false, null));
                     }
@@ -91,13 +103,18 @@ public sealed class SessionResultSender
                 {
                     Finish(false, null);
                 }
-                else if (Alert is { } alert)
-                {
-                    alert(TextManager.GetText(Keys.WarningTitle), TextManager.GetText(FailureKey(code)), () => Finish(false, null));
-                }
                 else
                 {
-                    Finish(false, null);
+                    Log.Warning(LogChannels.Session, "The server refused the battle report {0}: {1}", report.SessionUid, code);
+                    Rejected?.Invoke();
+                    if (!Quiet && Alert is { } alert)
+                    {
+                        alert(TextManager.GetText(Keys.WarningTitle), TextManager.GetText(FailureKey(code)), () => Finish(false, null));
+                    }
+                    else
+                    {
+                        Finish(false, null);
+                    }
                 }
             }
             try
@@ -106,8 +123,9 @@ public sealed class SessionResultSender
             }
             catch (Exception exception) when (exception is IOException or InvalidOperationException or OperationCanceledException)
             {
+                // The report never reached the server: as a lost connection, it may go again under its id.
                 Log.Error(LogChannels.Session, "Sending the battle report failed: {0}", exception.Message);
-                Answer(EndCode.ServerError, null);
+                Answer(EndCode.NoConnection, null);
             }
         }
         Attempt();

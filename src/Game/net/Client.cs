@@ -175,6 +175,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         _statisticProvider = statisticProvider;
         _coroutineController = coroutineController ?? throw new ArgumentNullException(nameof(coroutineController));
         _playerProfile.ChatManager.SetClient(this);
+        _playerProfile.HasDailyRewardsConfig = () => DailyRewardsConfig is not null;
         MessageOfTheDay = MessageOfTheDay.Create((uint)Preferences.GetInt(MotdIdPrefKey), Preferences.GetString(MotdPrefKey));
         MessageOfTheDayIsNew = Preferences.GetInt(MotdSeenPrefKey) != 0;
         SetConnectionStatus(ClientConnectionStatus.Connecting);
@@ -195,6 +196,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     /// <summary>The server's help configuration holder.</summary>
     public ServerConfigManager Config { get; } = new();
+
+    /// <summary>The daily rewards' tables of the start-up data (or the built-in ones when the server's fail their check); none until the server sends some.</summary>
+    public DailyRewardsConfig? DailyRewardsConfig { get; private set; }
 
     /// <summary>The time offers of the last start-up data, for the time-offer manager.</summary>
     public List<TimeOfferRecord>? TimeOfferRecords { get; private set; }
@@ -534,6 +538,18 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         ConstantData.SetServerConfig(data.RandomShopConfig);
         ConstantData.SetServerConfig(data.VideoRewardConfig);
         ConstantData.SetServerConfig(data.PvpConfig);
+        if (data.DailyRewardsConfig is { } daily)
+        {
+            if (daily.Validate(out string error))
+            {
+                DailyRewardsConfig = daily;
+            }
+            else
+            {
+                Log.Warning(LogChannels.Client, "Server DailyRewardsConfig Validate failed: {0}. Falling back to local.", error);
+                DailyRewardsConfig = LocalDailyRewardConfig.Generate();
+            }
+        }
         if (data.ExternalLocales != null)
         {
             foreach (var record in data.ExternalLocales)
@@ -689,6 +705,10 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
             {
                 foreach (string uid in _playerProfile.Data.UnconfirmedSessionUids)
                     if (!server.UnconfirmedSessionUids.Contains(uid)) server.UnconfirmedSessionUids.Add(uid);
+                // And the reports this device still has to send go with them.
+                foreach (KeptSessionReport kept in _playerProfile.Data.KeptSessionReports)
+                    if (kept.Report?.SessionUid is { } keptUid && !server.KeptSessionReports.Exists(k => k.Report?.SessionUid == keptUid))
+                        server.KeptSessionReports.Add(kept);
             }
             _playerProfile.ReplaceProfile(server, _serverCommitId);
         }
@@ -863,7 +883,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     public static SessionEndProcessingCode MapSessionEndCode(ResponseCode code) => code switch
     {
         ResponseCode.OK => SessionEndProcessingCode.Ok,
-        ResponseCode.HostUnreachable or ResponseCode.ExpiredSessionId => SessionEndProcessingCode.NoConnection,
+        // A request the request service dropped, or one that timed out, got no answer: as a lost
+        // connection the report may go again under its session id.
+        ResponseCode.HostUnreachable or ResponseCode.ExpiredSessionId or ResponseCode.NoData or ResponseCode.Timeout => SessionEndProcessingCode.NoConnection,
         ResponseCode.InvalidSessionId or ResponseCode.SessionCaptured => SessionEndProcessingCode.SessionCaptured,
         ResponseCode.VersionMismatch or ResponseCode.LowerVersion => SessionEndProcessingCode.NeedsUpdate,
         ResponseCode.MaintanenceMode => SessionEndProcessingCode.ServerMaintenance,

@@ -133,11 +133,7 @@ public sealed partial class PlayerProfile
         else
         {
             data.UnconfirmedSessionUids.Add(report.SessionUid);
-            while (data.UnconfirmedSessionUids.Count > MaxUnconfirmedSessionUids)
-            {
-                Log.Warning(LogChannels.Profile, "Trimming UnconfirmedSessionUids list, removing session {0}", data.UnconfirmedSessionUids[0]);
-                data.UnconfirmedSessionUids.RemoveAt(0);
-            }
+            TrimUnconfirmedSessionUids();
         }
         SaveLocalDeferred();
 
@@ -229,12 +225,13 @@ public sealed partial class PlayerProfile
         return report;
     }
 
-    /// <summary>Takes the id off the unconfirmed list and tells the server that the battle was processed.</summary>
+    /// <summary>Takes the id off the unconfirmed list (and its kept report off the sending list) and tells the server that the battle was processed.</summary>
     public void ConfirmSession(string sessionUid)
     {
         ArgumentNullException.ThrowIfNull(sessionUid);
         Data.UnconfirmedSessionUids.Remove(sessionUid);
         _unsentSessionUids.Remove(sessionUid);
+        ForgetKeptReport(sessionUid);
         PushMessageToServer(new ClientNotificationMessage
         {
             Notification = ClientNotification.SessionResultProcessed,
@@ -256,6 +253,10 @@ public sealed partial class PlayerProfile
         if (!IsSessionPending(report.SessionUid))
         {
             Log.Warning(LogChannels.Profile, "Session {0} was applied already", report.SessionUid);
+            if (report.SessionUid is { } uid)
+            {
+                ForgetKeptReport(uid);
+            }
             return false;
         }
         byte[] before = SnapshotRecord();
@@ -319,7 +320,7 @@ public sealed partial class PlayerProfile
                     report.OldPvpRating = Data.CachedPvpRating;
                     report.NewPvpRating = report.OldPvpRating + (result?.PvpRatingChange ?? 0);
                     Log.Info(LogChannels.Profile, "PVP rating change {0} -> {1}", report.OldPvpRating, report.NewPvpRating);
-                    Data.CachedPvpRating = report.NewPvpRating;
+                    SetPvpRating(report.NewPvpRating);
                 }
             }
             marker = 8.7;

@@ -165,6 +165,9 @@ public sealed class PlayerProfileData
     [Zovev.Member(110)] public TasksProfileData TasksProfileData = new();
     [Zovev.Member(111)] public SuperSonicData SuperSonicData = new();
 
+    /// <summary>Finished battles' reports not yet taken by the server, oldest first (<see cref="PlayerProfile.KeptSessionReports"/>).</summary>
+    [Zovev.Member(112)] public List<KeptSessionReport> KeptSessionReports = [];
+
     /// <summary>The six point containers in the order they are initialised, packed and unpacked.</summary>
     public IEnumerable<IPointsStateContainer> PointsContainers()
     {

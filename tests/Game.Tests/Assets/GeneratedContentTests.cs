@@ -68,6 +68,12 @@ public sealed class GeneratedContentTests : IDisposable
     [InlineData("essences_fire", SpriteGenerator.SpriteFamily.Icon)]
     [InlineData("money_icon", SpriteGenerator.SpriteFamily.Icon)]
     [InlineData("premium_small", SpriteGenerator.SpriteFamily.Icon)]
+    [InlineData("marker_next_wave", SpriteGenerator.SpriteFamily.Marker)]
+    [InlineData("marker_wave_arrow", SpriteGenerator.SpriteFamily.Marker)]
+    [InlineData("tower_wood_s", SpriteGenerator.SpriteFamily.EmptySlot)]
+    [InlineData("magic_wood_s", SpriteGenerator.SpriteFamily.EmptySlot)]
+    [InlineData("Small", SpriteGenerator.SpriteFamily.EnemyIcon)]
+    [InlineData("Swarm_Fly", SpriteGenerator.SpriteFamily.EnemyIcon)]
     [InlineData("zzz", SpriteGenerator.SpriteFamily.Placeholder)]
     public void Sprites_fall_into_their_family_by_name(string name, SpriteGenerator.SpriteFamily family) =>
         Assert.Equal(family, SpriteGenerator.FamilyOf(name));
@@ -101,6 +107,46 @@ public sealed class GeneratedContentTests : IDisposable
         Color rim = icon.Texture.GetPixel(32, 8);
         Assert.True(rim.R > 0.8f && rim.B < 0.3f, $"fire icon {rim}");
         Assert.Equal(0, icon.Texture.GetPixel32(1, 1).A);
+    }
+
+    [Theory]
+    [InlineData("marker_next_wave", 32, 28)]
+    [InlineData("marker_wave", 32, 28)]
+    [InlineData("marker_wave_arrow", 20, 40)]
+    public void The_battles_wave_markers_are_drawn_in_the_waves_blue_and_the_arrow_points_down(string name, int x, int y)
+    {
+        using var log = new LogCapture();
+        UISpriteData marker = SpriteGenerator.Make(name)!;
+        // The blue of the waves' read-out, 70 150 240, wherever the marker is filled.
+        Color32 inside = marker.Texture.GetPixel32(x, y);
+        Assert.True(Math.Abs(inside.R - 70) < 6 && Math.Abs(inside.G - 150) < 6 && Math.Abs(inside.B - 240) < 6, $"{name} {inside}");
+        if (name.EndsWith("arrow", StringComparison.Ordinal))
+        {
+            // Wide at the top (y up), a point at the bottom.
+            Assert.Equal(0, marker.Texture.GetPixel32(3, 3).A);
+            Assert.Equal(255, marker.Texture.GetPixel32(3, 58).A);
+        }
+        Assert.Empty(log.Lines(LogLevel.Warning, LogChannels.UI));
+    }
+
+    [Theory]
+    [InlineData("tower_wood_s")]
+    [InlineData("magic_wood_s")]
+    [InlineData("Small")]
+    public void Empty_deck_slots_and_enemy_icons_are_pictures_and_never_the_placeholder(string name)
+    {
+        using var log = new LogCapture();
+        Texture2D sprite = SpriteGenerator.Make(name)!.Texture;
+        // The empty magic slot is asked for as a texture of its own, through the generated resources.
+        Texture2D? texture = GeneratedAssets.Make(name) as Texture2D;
+        foreach (Texture2D picture in texture is null ? [sprite] : new[] { sprite, texture })
+        {
+            Color32 centre = picture.GetPixel32(picture.Width / 2, picture.Height / 2);
+            Assert.Equal(255, centre.A);
+            Assert.False(centre.R > 200 && centre.B > 200 && centre.G < 60, $"{name} shows the placeholder's magenta {centre}");
+        }
+        Assert.Equal(CardImageGenerator.IsEmptySlotName(name), texture is not null);
+        Assert.Empty(log.Lines(LogLevel.Warning, LogChannels.UI));
     }
 
     [Fact]

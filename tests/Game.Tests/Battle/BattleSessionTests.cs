@@ -234,6 +234,35 @@ public sealed class BattleSessionTests : CoreSessionTest
     }
 
     [Fact]
+    public void A_kept_reports_answer_that_comes_during_a_later_battle_is_applied_back_on_the_map()
+    {
+        PlayerProfile profile = NewProfile();
+        var earlier = new SessionProgress(SessionMode.Regular, Point, profile.Level, profile.Collection)
+        {
+            Result = SessionResult.Win, WavesDefended = 9, WavesTotal = 9, StartPlayerHp = 20, PlayerHp = 20, DifficultyLevel = 1, PointLevel = 1,
+        };
+        earlier.InitializePointStateForSession(profile, false);
+        SessionEndReport report = profile.GenerateSessionEndReport(earlier, -1);
+        Assert.True(profile.KeepSessionReport(report, false));
+        Action<bool, SessionEndServerResult?>? answer = null;
+        var flow = new SessionFlow(profile) { RetrySender = (_, done) => answer = done };
+
+        flow.RetryPendingResults();
+        SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: 3)!;
+        Assert.Null(session.StartFailed);
+        answer!(true, new SessionEndServerResult());
+
+        Assert.Equal(0, profile.GetStoryPointState(Point).WinCount);
+        Assert.True(profile.IsSessionReportKept(report.SessionUid));
+
+        flow.GoToMap(null, false);
+
+        Assert.Equal(1, profile.GetStoryPointState(Point).WinCount);
+        Assert.Empty(profile.KeptSessionReports);
+        Assert.False(profile.IsSessionPending(report.SessionUid));
+    }
+
+    [Fact]
     public void A_restart_from_the_dialog_keeps_the_session_never_reaches_the_server_and_charges_no_fee()
     {
         var sent = new List<SessionEndReport>();
@@ -361,7 +390,9 @@ public sealed class BattleSessionTests : CoreSessionTest
         int uses = session.GetCardUseCount(id);
         Node pad = session.Nodes.First(n => n.CanBuild);
         int lumen = session.SessionCurrency;
-        Assert.True(price > 0 && lumen >= price);
+        // The tooth tower's table row sets its price: 15 Lumen.
+        Assert.Equal(("tooth_tower", 15), (id, price));
+        Assert.True(lumen >= price);
 
         Entity tower = session.ConfirmCardBuild(card, pad, true)!;
         Assert.Equal((lumen - price, uses - 1, 1, false), (session.SessionCurrency, session.GetCardUseCount(id), session.BuiltTowers, pad.CanBuild));
@@ -390,14 +421,15 @@ public sealed class BattleSessionTests : CoreSessionTest
         {
             session.Update(0.05f);
         }
-        int price = session.GetTowerBuildPrice(id);
-        float coefficient = tower.Modifiers.SellCoef;
-        Assert.True(coefficient < 1f);
+        // The tooth tower's table row: it costs 15 Lumen and, once it has fought, sells at 0.8:
+        // trunc(0.8 × 15) = 12, no full refund.
+        Assert.Equal("tooth_tower", id);
+        Assert.Equal((15, 0.8f), (session.GetTowerBuildPrice(id), tower.Modifiers.SellCoef));
 
         (int sell, bool full) = session.GetTowerSellPrice(tower, card.CardType);
         session.SellTower(tower, card.CardType, false);
 
-        Assert.Equal((Math.Max(1, (int)(coefficient * price)), false), (sell, full));
+        Assert.Equal((12, false), (sell, full));
         Assert.Equal((uses - 1, 1), (session.GetCardUseCount(id), session.BuiltTowers));
     }
 
@@ -436,6 +468,9 @@ public sealed class BattleSessionTests : CoreSessionTest
             },
         };
         SessionManager session = flow.GoToSession(Point, SessionManager.PreviewMode.None, seed: 20261227)!;
+        // The level plan the point keeps for its battles.
+        BaseSpawnSettings saved = profile.GetStoryPointState(Point).MapLevel!.BaseSpawnSettings!;
+        int savedWaves = saved.WavesCount;
         ICardInstance[] towers = [.. profile.Collection!.TowerDeck];
         Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
         Node[] pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.Distance(n.CenterPosition, finish.CenterPosition))];
@@ -477,6 +512,10 @@ public sealed class BattleSessionTests : CoreSessionTest
         Assert.Equal(towersStanding, session.EntityManager!.GetAllAliveTowers().Count());
         Assert.Equal(challenge.DifficultyLevel, profile.GetPointState(Point).BattleDifficulty);
         Assert.Single(sent);
+        // The challenge's fifteen waves are its own: the point's saved plan keeps its wave count.
+        Assert.NotEqual(ConstantData.ChallengeWavesCount, savedWaves);
+        Assert.Equal(savedWaves, saved.WavesCount);
+        Assert.Equal(savedWaves, session.MapLevel!.BaseSpawnSettings!.WavesCount);
     }
 
     [Fact]

@@ -365,4 +365,38 @@ public class EntityBuilderTests : CombatTest
         Assert.Same(creep, bullet.Target);
         Assert.Equal(creep.Position, bullet.TargetPosition);
     }
+    public static TheoryData<string, Func<CardType>> CardsThatBuildNothing => new()
+    {
+        { "a card type of no entity", () => new CardType("plain_card", 9001) },
+        { "an entity card type whose entity record is missing", () => new TowerCardType("ghost_tower", "no_such_entity_record", 9002) },
+        { "an entity card type without an entity id", () => new EntityCardType("idless_card", null, 9003) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CardsThatBuildNothing))]
+    public void A_card_that_builds_no_entity_is_logged_and_builds_nothing_in_a_battle(string what, Func<CardType> type)
+    {
+        var card = new TestCard(type());
+        Assert.False(EntityBuilder.BuildsEntity(card), what);
+
+        using var log = new LogCapture();
+        Assert.Null(EntityBuilder.TryBuild(card));
+
+        Assert.Contains(log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Session), line => line.Contains(card.CardType.Id, StringComparison.Ordinal));
+        // The plain build keeps its error for code that must not meet such a card.
+        Assert.Equal("Instance of card " + card.CardType.Id + "passed to Build", Assert.Throws<InvalidOperationException>(() => EntityBuilder.Build(card)).Message);
+    }
+
+    [Fact]
+    public void A_card_whose_entity_record_exists_is_built_by_the_battle_form_too()
+    {
+        MakeLibrary();
+        CardType tower = SettingsStorage.GetCardType("tooth_tower")!;
+        var card = new TestCard(tower, rarity: 1, fuseLevel: 3);
+
+        Entity? built = EntityBuilder.TryBuild(card);
+
+        Assert.NotNull(built);
+        Assert.Equal(("tooth_tower", 1, 3f), (built.Key, built.Modifiers.Rarity, built.Modifiers.GetValue(ModifierTypes.FuseLevel)));
+    }
 }

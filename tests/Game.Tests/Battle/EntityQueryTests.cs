@@ -233,4 +233,40 @@ public class EntityQueryTests : ManagerTest
         blocker.State = EntityStates.Dead;
         Assert.False(Manager.InBlockRange(At(1, 0)));
     }
+    public static TheoryData<EntityFlags, bool> TwoKindSelections => new()
+    {
+        { EntityFlags.Tower | EntityFlags.Magic, true },
+        { EntityFlags.Tower | EntityFlags.Magic, false },
+        { EntityFlags.Creep | EntityFlags.Totem | EntityFlags.Tower, true },
+        { EntityFlags.Creep | EntityFlags.Totem | EntityFlags.Tower, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TwoKindSelections))]
+    public void A_filter_selecting_several_kinds_finds_an_entity_of_several_of_them_once(EntityFlags any, bool spatial)
+    {
+        Manager.UseSpatialIndex = spatial;
+        Entity center = Register("center", EntityFlags.Event);
+        // The kinds each entity has, and where it stands: inside the ring, or outside it.
+        (string Label, EntityFlags Flags, float X)[] crowd =
+        [
+            ("tower", EntityFlags.Tower, 1f), ("both", EntityFlags.Tower | EntityFlags.Magic, 2f), ("magic", EntityFlags.Magic, 3f),
+            ("creep tower", EntityFlags.Creep | EntityFlags.Tower, 4f), ("totem magic", EntityFlags.Totem | EntityFlags.Magic, 5f),
+            ("all three", EntityFlags.Creep | EntityFlags.Totem | EntityFlags.Tower, 6f), ("far both", EntityFlags.Tower | EntityFlags.Magic, 50f),
+        ];
+        var entities = crowd.Select(c => (c.Label, c.Flags, c.X, Entity: Register(c.Label, c.Flags, At(c.X, 0)))).ToList();
+        EntityFilter filter = new EntityFilterSettings { AnyFlags = any }.GetFilter();
+        // Each entity having any selected kind, once; inside the ring only for the radius query.
+        string[] everywhere = [.. entities.Where(e => (e.Flags & any) != 0).Select(e => e.Label).Order(StringComparer.Ordinal)];
+        string[] inside = [.. entities.Where(e => (e.Flags & any) != 0 && e.X < 10f).Select(e => e.Label).Order(StringComparer.Ordinal)];
+
+        string[] Labels(IEnumerable<Entity> found) => [.. found.Select(e => e.Key).Order(StringComparer.Ordinal)];
+
+        Assert.Equal(inside, Labels(Manager.GetEntitiesInRadius(center, 10f, filter)));
+        Assert.Equal(inside, Labels(Manager.GetEntitiesInRadius(center, center.Position, 10f, filter)));
+        Assert.Equal(inside, Labels(Manager.GetEntitiesInRadiusWithCheckLurk(center, 10f, 0f, filter)));
+        Assert.Equal(everywhere, Labels(Manager.GetEntities(center, filter)));
+        // The bare pre-selection is the superset of its lists, each walked in full.
+        Assert.True(Manager.GetEntitiesByFlags(EntityFlags.None, any).Count() > everywhere.Length);
+    }
 }

@@ -147,4 +147,30 @@ public class EntitySettingsTests : WorldTest
         Assert.Equal("DPStoHPSNormal not in range [0.5 - 1.3]", field);
         Assert.True(BattleConfig.ValidateField("DPStoHPSNormal", 1, out _));
     }
+
+    [Theory]
+    // the two additions, whether the record passes, and the challenge factor past the bound at challenge 3 (Normal: 1.12³ ≈ 1.405)
+    [InlineData(0f, 0f, false, 0f)]
+    [InlineData(0f, 2f, true, 6f)]
+    [InlineData(1f, 0f, true, 1f)]
+    [InlineData(11.3f, 2.08f, true, 1.404928f)]
+    public void Battle_configuration_refuses_additions_that_would_leave_a_challenge_without_hit_points(float first, float second, bool passes, float factor)
+    {
+        var config = new BattleConfig { HardAdditional1 = first, HardAdditional2 = second };
+
+        Assert.Equal(passes, config.Validate(out string? reason));
+        Assert.Equal(passes ? null : "HardAdditional1 and HardAdditional2 are both 0", reason);
+        Assert.Equal(factor, SessionManager.ChallengeHpFactor(config, DifficultyMode.Normal, 3), 4);
+        // A refused record never replaces the one in force.
+        BattleConfig old = ConstantData.BattleConfig;
+        try
+        {
+            Assert.Equal(passes, ConstantData.SetServerConfig(config));
+            Assert.Same(passes ? config : old, ConstantData.BattleConfig);
+        }
+        finally
+        {
+            ConstantData.BattleConfig = old;
+        }
+    }
 }

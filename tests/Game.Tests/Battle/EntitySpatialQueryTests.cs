@@ -102,7 +102,11 @@ public class EntitySpatialQueryTests : ManagerTest
                         continue;
                     }
                 }
-                answer.Add(target);
+                // An entity of two selected kinds is found once, where the walk first meets it.
+                if (!answer.Contains(target))
+                {
+                    answer.Add(target);
+                }
             }
             return answer;
         }

@@ -39,6 +39,8 @@ public sealed class MapBattle : IDisposable
         Core = _root.AddComponent<Core>();
         Session = new SessionManager();
         Session.Progress.StartPlayerHp = Session.Progress.PlayerHp = 20;
+        // The fight is on: creeps that reach the finish cost hit points.
+        Session.SetSessionState(SessionManager.State.Active);
         Core.Session = Session;
     }
 

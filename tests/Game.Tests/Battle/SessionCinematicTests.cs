@@ -72,6 +72,34 @@ public sealed class SessionCinematicTests : CoreSessionTest
         Assert.Equal([boss.Key], soft);
     }
 
+    public static TheoryData<SessionManager.State, bool> StatesBeforeTheBoss => new()
+    {
+        { SessionManager.State.Active, true },
+        { SessionManager.State.Ready, false },
+        { SessionManager.State.Paused, false },
+        { SessionManager.State.GameOver, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StatesBeforeTheBoss))]
+    public void A_cinematic_interrupts_only_a_running_battle_and_gives_it_back_its_state(SessionManager.State before, bool plays)
+    {
+        var (session, _, shown, _) = Running();
+        session.SetSessionState(before);
+
+        Entity boss = SpawnBoss(session);
+
+        Assert.Equal(plays ? 1 : 0, shown.Count);
+        Assert.Equal(plays ? SessionManager.State.Cinematic : before, session.SessionState);
+        // A boss that came outside the fight keeps its cinematic for a later appearance.
+        Assert.Equal(plays, session.CinematicViewed(boss.Key));
+        if (plays)
+        {
+            shown[0].Hide();
+            Assert.Equal(before, session.SessionState);
+        }
+    }
+
     [Fact]
     public void A_restart_keeps_the_bosses_seen_so_their_cinematic_plays_once_per_battle_object()
     {

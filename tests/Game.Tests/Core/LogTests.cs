@@ -322,6 +322,24 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void An_error_keeps_its_trace_in_the_file_under_its_record_and_a_warning_has_none()
+    {
+        Log.Initialize(5, 3);
+        Log.Error(LogChannels.Server, "store failed");
+        Log.Warning(LogChannels.Server, "slow answer");
+        Log.Flush();
+
+        string[] lines = FileText().Split('\n');
+        int record = Array.IndexOf(lines, "# [27-18:05:41] [Server] [Error] store failed");
+        Assert.True(record >= 0, "the error's record is in the file");
+        string[] trace = lines.Skip(record + 1).TakeWhile(l => !l.StartsWith('#')).ToArray();
+        Assert.Contains(trace, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal)
+            && l.Contains(nameof(An_error_keeps_its_trace_in_the_file_under_its_record_and_a_warning_has_none), StringComparison.Ordinal));
+        Assert.Equal("# [27-18:05:41] [Server] [Warning] slow answer", lines[record + 1 + trace.Length]);
+        Assert.Equal(2, Records().Count(r => r.Contains("[Server]", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Captured_engine_messages_are_not_echoed_nor_handed_to_the_listener()
     {
         int heard = 0;

@@ -28,6 +28,38 @@ public class NodeTests
     }
 
     [Fact]
+    public void The_end_of_a_battle_clears_every_lock_mark_and_hiding_a_battle_put_on_a_tile()
+    {
+        var node = new Node
+        {
+            TileType = TileTypes.Build,
+            IsLockPath = true,
+            Selected = true,
+            InNight = true,
+            OccupierType = PathTypes.BuildLock,
+            IsTowerAnomalyNode = true,
+            AnomalyAura = "fire_anomaly",
+            Visible = false,
+            CantSpawnTotem = true,
+        };
+        node.SetHighlight(true);
+        node.LockForTotemSpawn();
+        node.LockForTotemSpawn();
+
+        node.Reset();
+
+        Assert.Equal((false, false, false, PathTypes.None, false, false), (node.IsLockPath, node.Selected, node.InNight, node.OccupierType, node.Highlighted, node.TotemSpawnLocked));
+        Assert.Equal((false, (string?)null, true), (node.IsTowerAnomalyNode, node.AnomalyAura, node.Visible));
+        Assert.True(node.CanBuild);
+        // What the tile's design says stays.
+        Assert.True(node.CantSpawnTotem);
+        // One lock after the reset is undone by one unlock: the count started again from none.
+        node.LockForTotemSpawn();
+        node.UnlockForTotemSpawn();
+        Assert.False(node.TotemSpawnLocked);
+    }
+
+    [Fact]
     public void Highlights_and_totem_locks_are_counted_and_never_go_below_zero()
     {
         var node = new Node();

@@ -163,6 +163,63 @@ public sealed class PathManagerTests : WorldTest
         Assert.Null(paths.GetPathFinder(PathTypes.BuildLock));
         Assert.Null(paths.ShortestPath(null, board.Finish, PathTypes.Ground));
     }
+    public static TheoryData<string?, string, string?, bool> LiveRouteCases => new()
+    {
+        // tile taken earlier this frame, tile asked about, tile the wall moves from → closes the last route
+        { null, "2,0", null, false },
+        { "2,0", "2,4", null, true },
+        { "2,0", "1,0", null, false },
+        { "2,0", "0,3", null, true },
+        { "2,0", "2,4", "2,0", false },
+        { "2,0", "2,0", null, false },
+        { null, "0,2", null, true },
+        { null, "1,1", null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LiveRouteCases))]
+    public void A_placement_is_judged_on_the_routes_as_they_are_now_not_on_the_last_lock_marks(string? taken, string asked, string? freed, bool closes)
+    {
+        var (board, paths) = Battle();
+        paths.Update();
+        if (taken is not null)
+        {
+            // Taken in this frame: the lock marks are only refreshed by the next update.
+            Assert.True(paths.TryAddOccupier(Occupier(Tower), board[taken]));
+            Assert.DoesNotContain(board.Nodes, n => n.IsLockPath);
+        }
+
+        Assert.Equal(closes, paths.ClosesGroundRoute(board[asked], freed is null ? null : board[freed]));
+        Assert.Equal(closes, ClosesByWalking(board, board[asked], freed is null ? null : board[freed]));
+    }
+
+    // An independent answer: a walk over the free road tiles from the start, with the asked tile walled and the freed one open.
+    private static bool ClosesByWalking(Board board, Node wall, Node? freed)
+    {
+        bool Free(Node n, Node? walled) => n.IsPathNode && n != walled && (n.OccupierType == PathTypes.None || n == freed);
+        bool Reaches(Node? walled)
+        {
+            if (!Free(board.Start, walled))
+            {
+                return false;
+            }
+            var seen = new HashSet<Node> { board.Start };
+            var queue = new Queue<Node>([board.Start]);
+            while (queue.TryDequeue(out Node? n))
+            {
+                foreach (Node next in n.Neighbors ?? [])
+                {
+                    if (Free(next, walled) && seen.Add(next))
+                    {
+                        queue.Enqueue(next);
+                    }
+                }
+            }
+            return seen.Contains(board.Finish);
+        }
+        bool walledAlready = wall.OccupierType != PathTypes.None && wall != freed;
+        return Reaches(null) && !walledAlready && !Reaches(wall);
+    }
 }
 
 /// <summary>The placement filter asks the battle's path manager who stands on a tile.</summary>

@@ -100,6 +100,31 @@ public sealed class SpawnPlacementTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_on_a_tile_off_every_road_is_skipped_with_an_error_and_the_other_entries_still_come()
+    {
+        Register("walker", EntityFlags.Creep | EntityFlags.Ground);
+        var board = new Board(
+            "SoooF",
+            "     ",
+            "    #");
+        SpawnManager manager = Begin(board, new SpawnWaves(0f)
+        {
+            settings =
+            [
+                new WaveSettings { EntityName = "walker", PathName = "1", SpawnTileName = "4,2", Count = 1 },
+                new WaveSettings { EntityName = "walker", PathName = "1", Count = 1 },
+            ],
+        });
+
+        using var log = new LogCapture();
+        List<Entity> released = Released(manager, 0.5f);
+
+        Entity walker = Assert.Single(released);
+        Assert.Equal(board.Start, walker.CurrentNode);
+        Assert.Contains(log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Session), line => line.Contains("spawn node: 4,2", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Node_rings_include_their_inner_edge_and_leave_out_the_outer_one()
     {
         var board = new Board("SoooF");
@@ -131,6 +156,32 @@ public sealed class SpawnPlacementTests : IDisposable
 
         board["2,1"].OccupierType = PathTypes.BuildLock;
         Assert.Null(manager.TrySpawnEntityInRadius(turret, spawner, null, 100f));
+    }
+
+    [Fact]
+    public void Radius_spawns_of_ground_blockers_in_one_frame_never_close_the_last_route_between_them()
+    {
+        EntitySettings rock = Register("rock", EntityFlags.Totem | EntityFlags.GroundOccupier);
+        rock.Components = [new OccupierComponentSettings { OccupierOnStart = true }];
+        var board = new Board("obbbo", "o...o", "S...F", "o...o", "obbbo");
+        SpawnManager manager = Begin(board);
+        Entity spawner = EntityBuilder.Build(Register("nest", EntityFlags.Totem), null, null);
+        manager.StartEntity(spawner, board["2,2"], board["2,2"].CenterPosition);
+
+        var placed = new List<Node>();
+        while (placed.Count < 20 && manager.TrySpawnEntityInRadius(rock, spawner, null, 250f) is { } spawned)
+        {
+            placed.Add(spawned.CurrentNode!);
+        }
+
+        // The first rock closes one corridor; the rest may fill that corridor (seven road tiles) and none the other.
+        Assert.Equal(7, placed.Count);
+        Assert.Single(placed.Select(n => n.CenterPosition.Z < board.Start.CenterPosition.Z).Distinct());
+        Assert.DoesNotContain(board.Start, placed);
+        Assert.DoesNotContain(board.Finish, placed);
+        Assert.NotNull(manager.PathManager.ShortestPath(board.Start, board.Finish, PathTypes.Ground));
+        manager.PathManager.Update();
+        Assert.DoesNotContain(manager.PathManager.ShortestPath(board.Start, board.Finish, PathTypes.Ground)!, n => n.OccupierType != PathTypes.None);
     }
 
     [Fact]

@@ -134,8 +134,8 @@ public sealed class CoreBattleTests : IDisposable
         // The server kept the report under its session id, and the commit requested after the battle
         // holds the completed point, the paid experience and Lumen and no unconfirmed battle.
         IServerStore store = server.Server!.Store;
-        Assert.NotNull(store.FindSessionEnd(report.SessionUid!));
         uint playerId = Core.Client!.PlayerId;
+        Assert.NotNull(store.FindSessionEnd(playerId, report.SessionUid!));
         PlayerProfileData? committed = null;
         _fx.StepUntil(() =>
         {
@@ -156,7 +156,7 @@ public sealed class CoreBattleTests : IDisposable
     }
 
     [Fact]
-    public void A_report_the_server_refuses_is_shown_kept_for_a_retry_and_taken_by_the_retry()
+    public void A_report_the_server_refuses_is_shown_and_sent_no_more_while_its_battle_stays_open_to_a_confirmation()
     {
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
         var server = new LoopbackServer(_fx.DataFolder);
@@ -173,18 +173,54 @@ public sealed class CoreBattleTests : IDisposable
         CommonModalDialogView dialog = Ui.Require<ModalController>().DialogView;
         _fx.StepUntil(() => dialog.Enabled, "the server error's alert");
         Assert.Equal(TextManager.GetText(SessionResultSender.Keys.ServerError), dialog.Message);
-        SessionEndReport report = Assert.Single(flow.PendingResults).Report;
         Assert.Equal(SessionResult.Aborted, session.SessionProgress.Result);
+        Assert.Empty(flow.PendingResults);
+        PlayerProfile profile = Core.PlayerProfile!;
+        // The refused battle is not applied, but its id stays open for a confirmation the server may still send.
+        string uid = Assert.Single(profile.Data.UnconfirmedSessionUids);
+        Assert.True(profile.IsSessionPending(uid));
         Assert.False(flow.OnMap);
         dialog.ButtonViews.Single().Click();
         _fx.StepUntil(() => flow.OnMap, "the return to the map");
-        Assert.Same(report, Assert.Single(flow.PendingResults).Report);
-        Assert.Null(server.Server.Store.FindSessionEnd(report.SessionUid!));
+        Assert.Empty(profile.KeptSessionReports);
 
         server.Server.Faults.ClearCodes();
         flow.RetryPendingResults();
-        _fx.StepUntil(() => flow.PendingResults.Count == 0, "the retried report");
-        Assert.NotNull(server.Server.Store.FindSessionEnd(report.SessionUid!));
+        _fx.Step(30);
+        Assert.Null(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, uid));
+    }
+
+    [Fact]
+    public void A_report_sent_without_a_connection_and_given_up_goes_again_by_itself_from_the_map_under_its_id()
+    {
+        Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        var server = new LoopbackServer(_fx.DataFolder);
+        Core core = StartScene.Build(server);
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        SessionFlow flow = core.SessionFlow!;
+        PlayerProfile profile = Core.PlayerProfile!;
+        SessionManager session = core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, seed: 5)!;
+        server.Server!.Faults.SetCode("ProfileService/SessionEnd", SharedTypes.SharedConsts.ServerResponseCodes.HostUnreachable);
+        session.ConfirmDialog = (_, _, answer) => answer(true);
+
+        session.LeaveSession();
+
+        // No connection: the player is asked whether to send again, and gives up.
+        CommonModalDialogView dialog = Ui.Require<ModalController>().DialogView;
+        _fx.StepUntil(() => dialog.Enabled, "the question whether to send again");
+        Assert.Equal(TextManager.GetText(SessionResultSender.Keys.ConfirmNoConnection), dialog.Message);
+        dialog.ButtonViews.Single(b => b.Caption == TextManager.GetText(ModalController.Texts.No)).Click();
+        _fx.StepUntil(() => flow.OnMap, "the return to the map");
+        SessionEndReport kept = Assert.Single(profile.KeptSessionReports).Report!;
+        Assert.True(profile.IsSessionPending(kept.SessionUid));
+
+        // Once the server answers again, a try from the map sends the kept report with no question.
+        server.Server.Faults.ClearCodes();
+        _fx.StepUntil(() => profile.KeptSessionReports.Count == 0, "the kept report's try from the map", 120);
+        Assert.NotNull(server.Server.Store.FindSessionEnd(Core.Client!.PlayerId, kept.SessionUid!));
+        Assert.False(profile.IsSessionPending(kept.SessionUid));
+        Assert.False(dialog.Enabled);
     }
 
     private static PlayerProfileData? CommittedProfile(IServerStore store, uint playerId)

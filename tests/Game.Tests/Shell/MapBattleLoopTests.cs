@@ -273,17 +273,21 @@ public sealed class MapBattleLoopTests : IDisposable
     }
 
     [Fact]
-    public void A_lost_battle_restarts_from_the_victory_window_through_the_preview_again_without_a_second_fee()
+    public void A_lost_battle_played_again_from_the_victory_window_ends_first_then_starts_anew_through_the_preview_with_its_fee()
     {
         Core core = StartCore();
         PlayerProfile profile = Core.PlayerProfile!;
         SessionFlow flow = core.SessionFlow!;
+        int returned = 0;
+        flow.ReturnedToMap += _ => returned++;
         Tap(OpenPopUp(FirstPoint).AttackButton!);
         SessionManager session = Core.SessionManager!;
         CollectionWindow collection = Ui.Require<WindowController>().CollectionWindow!;
         Tap(collection.AttackButton!);
         _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the battle to get ready");
-        int lumen = profile.Resources!.Lumen;
+        string firstBattle = session.SessionProgress.BattleUid;
+        int fee = session.SessionProgress.EntryFee;
+        Assert.True(fee > 0);
 
         // One tower far from the finish starts the waves and stops none of them.
         Node finish = session.Nodes.First(n => n.TileType.IsValidFinish());
@@ -296,22 +300,27 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.False(window.RewardLootAvailable);
         window.SkipFirstScreen();
         _fx.Step();
+        int lumen = profile.Resources!.Lumen;
+        Assert.Equal(0, returned);
 
         Tap(window.RestartButton!);
 
+        // The lost battle is over: its end handler ran once; the new one is a battle of its own.
+        Assert.Equal(1, returned);
         Assert.False(window.Enabled);
         Assert.False(flow.OnMap);
         Assert.Same(session, Core.SessionManager);
         Assert.True(session.IsPreview);
-        Assert.True(session.Restart);
+        Assert.False(session.Restart);
+        Assert.NotEqual(firstBattle, session.SessionProgress.BattleUid);
         LevelPreviewController preview = Ui.Require<SessionUiController>().LevelPreview!;
         Assert.True(preview.Enabled);
-        Assert.Equal(0, preview.AttackPrice);
+        Assert.Equal(fee, preview.AttackPrice);
         Assert.True(collection.Enabled);
 
         Tap(collection.AttackButton!);
-        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the restarted battle to get ready");
-        Assert.Equal(lumen, profile.Resources.Lumen);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the new battle to get ready");
+        Assert.Equal((lumen - fee, fee), (profile.Resources.Lumen, session.SessionProgress.EntryFee));
     }
 
     [Fact]

@@ -104,22 +104,71 @@ public sealed class SessionResultSenderTests
     }
 
     [Fact]
-    public void A_send_that_throws_counts_as_a_server_error()
+    public void A_send_that_throws_never_reached_the_server_and_counts_as_a_lost_connection()
     {
+        bool rejected = false;
         var sender = new SessionResultSender((_, _) => throw new IOException("socket closed"))
         {
             MessageFetch = on => _fetchStops += on ? -1 : 1,
+            Confirm = (_, text, _, cancel) =>
+            {
+                _events.Add("confirm " + text);
+                cancel();
+            },
             Alert = (_, _, closed) =>
             {
                 _events.Add("alert");
                 closed();
             },
+            Rejected = () => rejected = true,
         };
 
         var (taken, _, calls) = Send(sender);
 
-        Assert.Equal((false, 1), (taken, calls));
-        Assert.Equal(["alert"], _events);
+        Assert.Equal((false, 1, false), (taken, calls, rejected));
+        Assert.Equal(["confirm " + TextManager.GetText(SessionResultSender.Keys.ConfirmNoConnection)], _events);
+        Assert.Equal(0, _fetchStops);
+    }
+
+    public static TheoryData<EndCode, bool> RefusalCases => new()
+    {
+        { EndCode.Ok, false },
+        { EndCode.NoConnection, false },
+        { EndCode.SessionCaptured, false },
+        { EndCode.NeedsUpdate, false },
+        { EndCode.ServerMaintenance, false },
+        { EndCode.ServerError, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusalCases))]
+    public void Only_a_server_error_is_the_server_refusing_the_report(EndCode code, bool refused)
+    {
+        _answers.Enqueue(code);
+        int rejections = 0;
+        SessionResultSender sender = Sender(confirmRetry: false);
+        sender.Rejected = () => rejections++;
+
+        Send(sender);
+
+        Assert.Equal(refused ? 1 : 0, rejections);
+    }
+
+    [Theory]
+    [InlineData(EndCode.NoConnection, false)]
+    [InlineData(EndCode.ServerError, false)]
+    [InlineData(EndCode.SessionCaptured, false)]
+    [InlineData(EndCode.Ok, true)]
+    public void A_quiet_send_of_a_kept_report_shows_no_waiter_question_or_alert(EndCode code, bool ok)
+    {
+        _answers.Enqueue(code);
+        SessionResultSender sender = Sender();
+        sender.Quiet = true;
+
+        var (taken, _, calls) = Send(sender);
+
+        Assert.Equal((ok, 1), (taken, calls));
+        Assert.Equal(["fetch off", "send", "fetch on"], _events);
         Assert.Equal(0, _fetchStops);
     }
 }

@@ -147,7 +147,9 @@ public sealed class WaveMarkTests : IDisposable
 
         Assert.Equal(WaveIndicatorsController.MaxIndicators, edges.Indicators.Count(i => i.SceneObject.ActiveSelf));
         Assert.All(edges.Indicators, i => Assert.False(i.Active));
-        Color own = HudLayout.NextWaveColor;
+        // The marks show their generated pictures in their own colours, dimmed while inactive.
+        Color own = Color.White;
+        Assert.Equal([HudInfoTemplates.WaveArrowSprite, HudInfoTemplates.WaveMarkSprite], edges.Indicators[0]._sprites.Select(w => ((Engine.Ui.UISprite)w).SpriteName));
         Assert.Equal(new Color(own.R * 0.6f, own.G * 0.6f, own.B * 0.6f, own.A), edges.Indicators[0]._sprites[0].Color);
         Run(2f);
         _battle.Session.SetSessionState(SessionManager.State.Paused);

@@ -651,6 +651,50 @@ public sealed class GraphPathFinder
         }
     }
 
+    /// <summary>
+    /// Whether a wall on <paramref name="blocked"/> would close a leg of the level's paths that is open
+    /// now, judged on the graph as it is at this moment (every occupation made so far counts, however
+    /// recent, and the last lock analysis is not consulted). With <paramref name="freed"/> the wall moves
+    /// from that node, which then counts as free. A node outside the graph, or one already walled by
+    /// something else, closes nothing new.
+    /// </summary>
+    public bool WouldCloseSomeLeg(Node blocked, Node? freed)
+    {
+        ArgumentNullException.ThrowIfNull(blocked);
+        lock (_dsfSync)
+        {
+            if (_ways is not { } ways || FindVertex(blocked.Name) is not { } wall || wall.node != blocked)
+            {
+                return false;
+            }
+            Vertex? opened = freed is null ? null : FindVertex(freed.Name);
+            if (wall.occupied && wall != opened)
+            {
+                return false;
+            }
+            EnsureScratch();
+            foreach (VertexPair way in ways)
+            {
+                Flood(way.From, null, opened);
+                if (!IsFlooded(way.To))
+                {
+                    // Closed already: not this wall's doing.
+                    continue;
+                }
+                if (way.From == wall || way.To == wall)
+                {
+                    return true;
+                }
+                Flood(way.From, wall, opened);
+                if (!IsFlooded(way.To))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     private void DropCandidate(Vertex vertex)
     {
         if (vertex.IsBuildPathNode)
@@ -942,8 +986,11 @@ public sealed class GraphPathFinder
 
     private bool IsFlooded(Vertex vertex) => _floodMarks[vertex.index] == _floodStamp;
 
-    /// <summary>Marks <paramref name="from"/> and everything reachable from it without entering <paramref name="removed"/> or an occupied vertex.</summary>
-    private void Flood(Vertex from, Vertex removed)
+    /// <summary>
+    /// Marks <paramref name="from"/> and everything reachable from it without entering <paramref name="removed"/> or an
+    /// occupied vertex (<paramref name="freed"/> counts as free).
+    /// </summary>
+    private void Flood(Vertex from, Vertex? removed, Vertex? freed = null)
     {
         if (++_floodStamp == int.MaxValue)
         {
@@ -959,7 +1006,7 @@ public sealed class GraphPathFinder
             foreach (Edge edge in v.edges)
             {
                 Vertex? u = edge.GetVertex(v);
-                if (u is null || u == removed || u.occupied || _floodMarks[u.index] == _floodStamp)
+                if (u is null || u == removed || (u.occupied && u != freed) || _floodMarks[u.index] == _floodStamp)
                 {
                     continue;
                 }

@@ -96,7 +96,10 @@ public class Node
     /// <summary>Refreshes the tile's marker; nothing without a view.</summary>
     public void UpdateView() => View?.UpdateView();
 
-    /// <summary>Clears what a battle put on the tile: route lock, selection, night, occupier bits and highlights.</summary>
+    /// <summary>
+    /// Clears what a battle put on the tile: route lock, selection, night, occupier bits, highlights,
+    /// totem-spawn locks, the tower-anomaly and anomaly-aura marks, and a hidden tile shows again.
+    /// </summary>
     public void Reset()
     {
         IsLockPath = false;
@@ -104,6 +107,10 @@ public class Node
         InNight = false;
         OccupierType = PathTypes.None;
         _highlightedCounter = 0;
+        _lockForTotemSpawnCount = 0;
+        IsTowerAnomalyNode = false;
+        AnomalyAura = null;
+        Visible = true;
     }
 
     /// <summary>Some neighbour is a path tile.</summary>

@@ -163,6 +163,18 @@ public sealed class PathManager
         }
     }
 
+    /// <summary>
+    /// Whether a ground occupier placed on the node now (moved there from <paramref name="freed"/>, when
+    /// given) would close the creeps' last ground route of some leg, on the routes as they are at this
+    /// moment: occupations made earlier in the same frame count, though the lock marks of the tiles
+    /// (<see cref="Node.IsLockPath"/>) are refreshed only by <see cref="Update"/>.
+    /// </summary>
+    public bool ClosesGroundRoute(Node node, Node? freed = null)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        return node.IsPathNode && _groundPathFinder.WouldCloseSomeLeg(node, freed);
+    }
+
     /// <summary>Records an occupier on the node; false for no node or an entity that blocks nothing.</summary>
     public bool TryAddOccupier(Entity entity, Node? node)
     {

@@ -73,13 +73,25 @@ public partial class SpawnManager
                 return null;
             }
             spawnNode = tile;
-            waypoints[0] = tile.IsPathNode ? tile : NearestPathNeighbour(tile, entry);
+            if (tile.IsPathNode)
+            {
+                waypoints[0] = tile;
+            }
+            else if (NearestPathNeighbour(tile) is { } road)
+            {
+                waypoints[0] = road;
+            }
+            else
+            {
+                Log.Error(LogChannels.Session, "Cant find path node! spawn node: {0} entity: {1}; the entry is skipped", tile.Name, entry.EntityName);
+                return null;
+            }
         }
         return new WaveState(spawnParams, waypoints, 1, waypoints[0], spawnNode);
     }
 
-    /// <summary>The neighbour path node nearest to an off-path spawn tile from which the main waypoint is reachable on the ground.</summary>
-    private Node NearestPathNeighbour(Node tile, SpawnEntitySettings entry)
+    /// <summary>The neighbour path node nearest to an off-path spawn tile from which the main waypoint is reachable on the ground; null when there is none.</summary>
+    private Node? NearestPathNeighbour(Node tile)
     {
         Node? best = null;
         float bestDistance = float.MaxValue;
@@ -96,7 +108,7 @@ public partial class SpawnManager
                 bestDistance = d;
             }
         }
-        return best ?? throw new InvalidOperationException($"Cant find path node! spawn node: {tile.Name} entity: {entry.EntityName}");
+        return best;
     }
 
     /// <summary>One spawn step of a release: up to <c>Swarm</c> + 1 entities, the swarm spread around the node.</summary>
@@ -116,7 +128,11 @@ public partial class SpawnManager
             Entity entity;
             if (p.CardForEntitySpawn is { } card)
             {
-                entity = EntityBuilder.Build(card);
+                if (EntityBuilder.TryBuild(card) is not { } built)
+                {
+                    continue;
+                }
+                entity = built;
             }
             else if (p.GetEntitySettings() is { } settings)
             {
@@ -190,12 +206,16 @@ public partial class SpawnManager
         return entity;
     }
 
-    public Entity SpawnEntityFromCard(ICardInstance card, Node node) => SpawnEntityFromCard(card, node, 0);
+    /// <summary>Builds and starts a card's entity on the node; null (logged) for a card that builds none.</summary>
+    public Entity? SpawnEntityFromCard(ICardInstance card, Node node) => SpawnEntityFromCard(card, node, 0);
 
-    public Entity SpawnEntityFromCard(ICardInstance card, Node node, int startLevel)
+    public Entity? SpawnEntityFromCard(ICardInstance card, Node node, int startLevel)
     {
         ArgumentNullException.ThrowIfNull(node);
-        Entity entity = EntityBuilder.Build(card);
+        if (EntityBuilder.TryBuild(card) is not { } entity)
+        {
+            return null;
+        }
         if (startLevel > 0 && entity.Upgrade is { } upgrade)
         {
             upgrade.StartLevel = startLevel;
@@ -278,6 +298,12 @@ public partial class SpawnManager
                 }
             }
         }
+        if ((entitySettings.Flags & EntityFlags.GroundOccupier) != 0)
+        {
+            // A ground occupier may not close the creeps' last route, on the routes as they are now
+            // (earlier placements of this frame included).
+            candidates.RemoveAll(node => PathManager.ClosesGroundRoute(node));
+        }
         if (candidates.Count == 0)
         {
             return null;
@@ -333,6 +359,10 @@ public partial class SpawnManager
         {
             return null;
         }
+        if (entity is null && SessionManager.DeckCardStats(magicCard) is null)
+        {
+            return null;
+        }
         EntityModifiers stats = entity?.Modifiers ?? EntityBuilder.BuildEntityModifiers(magicCard);
         ModifierSettings[] range = [new ModifierSettings { ModType = ModifierTypes.Range, Value = stats.Range }];
         Entity placeholder = EntityBuilder.Build(settings, range, null);
@@ -350,6 +380,10 @@ public partial class SpawnManager
             return null;
         }
         CardType cardType = towerCard.CardType ?? throw new ArgumentException("The card has no card type", nameof(towerCard));
+        if (!EntityBuilder.BuildsEntity(towerCard) || SessionManager.DeckCardStats(towerCard) is null)
+        {
+            return null;
+        }
         EntityModifiers stats = EntityBuilder.BuildEntityModifiers(towerCard);
         UpgradeComponentSettings? upgrades = SettingsStorage.GetUpgradeComponentSettingsByCardTypeId(cardType.Id);
         Entity placeholder = EntityBuilder.Build(settings, towerCard.Upgrades.Rarity, cardType.BaseFoilLevel, null, stats);

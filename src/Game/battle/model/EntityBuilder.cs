@@ -78,6 +78,26 @@ public static class EntityBuilder
         return entity;
     }
 
+    /// <summary>Whether the card's type builds an entity: an entity card type with its entity record.</summary>
+    public static bool BuildsEntity(ICardInstance card) =>
+        card?.CardType is EntityCardType { EntitySettings: not null };
+
+    /// <summary>
+    /// The battle's form of <see cref="Build(ICardInstance)"/>: a card whose type is unknown, builds no
+    /// entity or has lost its entity record is logged as an error and builds nothing (null), so the
+    /// caller skips it rather than stopping the battle.
+    /// </summary>
+    public static Entity? TryBuild(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (!BuildsEntity(card))
+        {
+            Log.Error(LogChannels.Session, "Instance of card {0} builds no entity; it is skipped", card.CardType?.Id ?? card.UniqueId);
+            return null;
+        }
+        return Build(card);
+    }
+
     /// <summary>The entity's key (or its view's name when it has none), its id, and its source's name in brackets: fire_tower_57(wave_spawner_3).</summary>
     public static string CreateEntityName(Entity entity)
     {

@@ -505,7 +505,8 @@ public sealed partial class EntityManager
                         while (++_position < indexes.Length)
                         {
                             int slot = indexes[_position];
-                            if ((uint)slot < (uint)slots.Length && slots[slot].Entity is { } candidate && Accept(candidate))
+                            if ((uint)slot < (uint)slots.Length && slots[slot].Entity is { } candidate
+                                && !InEarlierSelectedList(slots[slot]) && Accept(candidate))
                             {
                                 _current = candidate;
                                 return true;
@@ -637,6 +638,25 @@ public sealed partial class EntityManager
                     default:
                         return null;
                 }
+            }
+
+            // An entity of several selected kinds is met in the first selected list that holds it only,
+            // so a sequence that tests its candidates (a filter, a node, a radius) names each entity
+            // once. The bare flag pre-selection stays the superset it is: every walked list in full.
+            private readonly bool InEarlierSelectedList(EntityItem item)
+            {
+                if (_sequence._candidates != Candidates.Preselected || _sequence._condition == Condition.None)
+                {
+                    return false;
+                }
+                for (int step = 0; step < _listStep; step++)
+                {
+                    if ((_sequence._selection & PreselectKinds[step]) != 0 && PreselectIndex(item, step) >= 0)
+                    {
+                        return true;
+                    }
+                }
+                return false;
             }
 
             // Moves on to the next selected role list, in the fixed order; false when none is left.
@@ -803,8 +823,8 @@ public sealed partial class EntityManager
     /// <summary>
     /// The keys of one radius walk beyond its cursor, in walk order: a key holds the step of the role list (for a flag
     /// pre-selection), the place in that list (or the slot) and then the slot itself, from the high bits down, so keys
-    /// sort in walk order and name their entity. A slot in several selected lists has a key in each, as the walk meets
-    /// it in each. The token changes whenever the buffer is lent or taken back, so a holder can tell it is still its own.
+    /// sort in walk order and name their entity. A slot in several selected lists has its key in the first of them
+    /// only, as the walk meets it there only. The token changes whenever the buffer is lent or taken back, so a holder can tell it is still its own.
     /// </summary>
     private sealed class ResultBuffer
     {
@@ -957,6 +977,18 @@ public sealed partial class EntityManager
         }
     }
 
+    private bool InEarlierStep(int slot, int earlierSteps)
+    {
+        for (int rest = earlierSteps; rest != 0; rest &= rest - 1)
+        {
+            if (_stepPlaces[BitOperations.TrailingZeroCount(rest)][slot] >= 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static void EnsureKeys(ResultBuffer buffer, int count)
     {
         if (buffer.Keys.Length < count)
@@ -986,17 +1018,19 @@ public sealed partial class EntityManager
         EnsureKeys(buffer, found.Length * Math.Max(1, BitOperations.PopCount((uint)steps)));
         if (steps == 0)
         {
-            OrderStep(buffer, found, -1, after);
+            OrderStep(buffer, found, -1, after, 0);
             return;
         }
         for (int rest = steps; rest != 0; rest &= rest - 1)
         {
-            OrderStep(buffer, found, BitOperations.TrailingZeroCount(rest), after);
+            int step = BitOperations.TrailingZeroCount(rest);
+            OrderStep(buffer, found, step, after, steps & ((1 << step) - 1));
         }
     }
 
-    // Appends, in order, the keys of the found slots in one role list (step −1: by slot) beyond the cursor.
-    private unsafe void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, int step, long after)
+    // Appends, in order, the keys of the found slots in one role list (step −1: by slot) beyond the cursor;
+    // a slot in the list of an earlier walked step (<paramref name="earlierSteps"/>) was given its key there.
+    private unsafe void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, int step, long after, int earlierSteps)
     {
         EntitySlotFacts.Record[] records = _slotFacts.Records;
         bool prefetch = Sse.IsSupported;
@@ -1029,7 +1063,7 @@ public sealed partial class EntityManager
                 int place = stepPlaces[slot];
                 long key = SortKey.Of(stepKey, place, slot);
                 // A slot outside the list has no place; a key at or before the cursor was walked already.
-                if (place < 0 || key <= after)
+                if (place < 0 || key <= after || InEarlierStep(slot, earlierSteps))
                 {
                     continue;
                 }

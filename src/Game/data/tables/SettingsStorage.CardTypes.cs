@@ -201,5 +201,6 @@ public static partial class SettingsStorage
 
     private static void InitializeEvolveRecipes()
     {
+        TableNotBuilt("the evolve recipes");
     }
 }

@@ -18,6 +18,10 @@ public static class HudInfoTemplates
     public const int CardHeight = 230;
     public const int NextWaveSize = 190;
 
+    /// <summary>The generated pictures of the call-next-wave button, of a wave's mark at the screen's edge and of its arrow.</summary>
+    public const string NextWaveSprite = SpriteGenerator.MarkerPrefix + "next_wave", WaveMarkSprite = SpriteGenerator.MarkerPrefix + "wave",
+        WaveArrowSprite = SpriteGenerator.MarkerPrefix + "wave_arrow";
+
     /// <summary>
     /// The HUD is drawn at this share of its design size: on desktop one UI unit is about one screen pixel
     /// (the UI root is as many units high as the screen has pixels, within its limits).
@@ -148,7 +152,7 @@ public static class HudInfoTemplates
 
     private static void BuildNextWave(SceneObject o)
     {
-        UISprite body = Pin(UiTemplates.AddSprite(o, "NextWave", HudLayout.NextWaveColor, NextWaveSize, NextWaveSize, 3), 1f, 0.5f, -NextWaveSize / 2f - 30f, 0f);
+        UISprite body = Pin(UiTemplates.AddArtSprite(o, "NextWave", NextWaveSprite, NextWaveSize, NextWaveSize, 3), 1f, 0.5f, -NextWaveSize / 2f - 30f, 0f);
         SceneObject b = body.SceneObject;
         var control = b.AddComponent<NextWaveUiController>();
         control._collider = UITools.AddWidgetCollider(b);
@@ -161,6 +165,7 @@ public static class HudInfoTemplates
         fill.FillAmount = 0f;
         control._filledSprites.Add(fill);
         var icon = b.AddChild("Icon").AddComponent<UIAtlasedSprite>();
+        icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
         icon.SetDimensions(110, 110);
         icon.Depth = 5;
         control._nextWaveIcons.Add(icon);
@@ -190,8 +195,8 @@ public static class HudInfoTemplates
         var indicator = t.AddComponent<NextWaveIndicator>();
         SceneObject pivot = t.AddChild("Pivot");
         indicator._pivot = pivot.Transform;
-        UISprite arrow = UiTemplates.AddSprite(pivot, "Arrow", HudLayout.NextWaveColor, 40, 60, 7, 0, -70);
-        UISprite back = UiTemplates.AddSprite(pivot, "Back", HudLayout.NextWaveColor, 110, 110, 7);
+        UISprite arrow = UiTemplates.AddArtSprite(pivot, "Arrow", WaveArrowSprite, 40, 60, 7, 0, -70);
+        UISprite back = UiTemplates.AddArtSprite(pivot, "Back", WaveMarkSprite, 110, 110, 7);
         indicator._collider = UITools.AddWidgetCollider(back.SceneObject);
         indicator._sprites.Add(arrow);
         indicator._sprites.Add(back);
@@ -203,6 +208,7 @@ public static class HudInfoTemplates
         SceneObject decor = pivot.AddChild("IconDecor");
         indicator._iconDecor = decor.Transform;
         var icon = decor.AddComponent<UIAtlasedSprite>();
+        icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
         icon.SetDimensions(80, 80);
         icon.Depth = 9;
         indicator._icon = icon;

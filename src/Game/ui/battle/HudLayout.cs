@@ -21,7 +21,6 @@ public static class HudLayout
     public static readonly Color CardColor = new(90 / 255f, 60 / 255f, 140 / 255f, 1f);
     public static readonly Color CoverColor = new(0f, 0f, 0f, 0.6f);
     public static readonly Color SelectionColor = new(1f, 1f, 1f, 1f);
-    public static readonly Color NextWaveColor = new(200 / 255f, 60 / 255f, 200 / 255f, 1f);
     public static readonly Color BossColor = new(250 / 255f, 90 / 255f, 20 / 255f, 1f);
     public static readonly Color CinematicColor = new(10 / 255f, 10 / 255f, 16 / 255f, 0.85f);
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.96f, 1f);

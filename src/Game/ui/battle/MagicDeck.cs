@@ -260,7 +260,10 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
         {
             if (IsValidTarget(card, node))
             {
-                if (card.CurrentEntity is { } tower) session?.MoveTower(tower, node);
+                if (card.CurrentEntity is { } tower)
+                {
+                    if (session?.MoveTower(tower, node) == false && _dragMarker is { } refused) session.FailMagic(refused);
+                }
                 else if (card.CardInstance is { } instance) session?.UseMagic(instance, node);
             }
             else if (_dragMarker is { } marker)

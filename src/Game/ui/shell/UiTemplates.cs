@@ -99,6 +99,24 @@ public static class UiTemplates
         return sprite;
     }
 
+    /// <summary>
+    /// A sprite showing the generated picture of <paramref name="spriteName"/> (<see cref="SpriteGenerator"/>)
+    /// in its own colours, sliced when the picture has a rim.
+    /// </summary>
+    public static UISprite AddArtSprite(SceneObject parent, string name, string spriteName, int width, int height, int depth, float x = 0, float y = 0)
+    {
+        UISprite sprite = AddSprite(parent, name, Color.White, width, height, depth, x, y);
+        UISpriteData? art = UISprites.Find(spriteName);
+        if (art is null || UISprites.IsPlaceholder(art))
+        {
+            art = SpriteGenerator.Make(spriteName);
+            if (art is not null) UISprites.Register(art);
+        }
+        sprite.SpriteName = spriteName;
+        if (art is not null && art.Border != System.Numerics.Vector4.Zero) sprite.Type = SpriteType.Sliced;
+        return sprite;
+    }
+
     public static UILabel AddLabel(SceneObject parent, string name, string text, int size, Color color, int depth, float x = 0, float y = 0)
     {
         var obj = parent.AddChild(name);

@@ -1,0 +1,102 @@
+namespace Korv;
+
+/// <summary>A finished battle's report the server has not taken yet, kept in the profile record until it has.</summary>
+public sealed class KeptSessionReport
+{
+    [Zovev.Member(1)] public SessionEndReport? Report;
+
+    /// <summary>The battle was left or restarted rather than played to its end.</summary>
+    [Zovev.Member(2)] public bool Aborted;
+}
+
+/// <summary>
+/// The battle reports waiting for the server. A report is kept, and saved at once, from the end of
+/// its battle until the server takes it (it is applied and confirmed) or refuses it; so a report
+/// whose send failed, was cancelled or was cut short by the game closing is sent again, under the
+/// same session id, when the game next runs. A kept report's id is never trimmed off the
+/// unconfirmed ids, so applying it stays possible.
+/// </summary>
+public sealed partial class PlayerProfile
+{
+    /// <summary>The kept reports, oldest first.</summary>
+    public IReadOnlyList<KeptSessionReport> KeptSessionReports => Data.KeptSessionReports;
+
+    /// <summary>Whether a report of this session id is kept for sending.</summary>
+    public bool IsSessionReportKept(string? sessionUid) => FindKeptReport(sessionUid) >= 0;
+
+    /// <summary>
+    /// Keeps a finished battle's report for sending and saves at once. A report whose battle is no
+    /// longer pending (applied already, or never to be sent) is not kept; nor is one kept twice.
+    /// </summary>
+    public bool KeepSessionReport(SessionEndReport report, bool aborted)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        if (string.IsNullOrEmpty(report.SessionUid) || !Data.UnconfirmedSessionUids.Contains(report.SessionUid))
+        {
+            Log.Warning(LogChannels.Profile, "The battle report {0} is not waiting for the server; it is not kept", report.SessionUid);
+            return false;
+        }
+        if (IsSessionReportKept(report.SessionUid))
+        {
+            return true;
+        }
+        Data.KeptSessionReports.Add(new KeptSessionReport { Report = report, Aborted = aborted });
+        SaveLocal();
+        return true;
+    }
+
+    /// <summary>
+    /// The server refused the report: it is sent no more. Its id stays among the unconfirmed ones, so
+    /// a confirmation the server may still send applies it.
+    /// </summary>
+    public void DropSessionReport(string sessionUid)
+    {
+        ArgumentNullException.ThrowIfNull(sessionUid);
+        int at = FindKeptReport(sessionUid);
+        if (at < 0)
+        {
+            return;
+        }
+        Log.Warning(LogChannels.Profile, "The battle report {0} was refused by the server; it is sent no more", sessionUid);
+        Data.KeptSessionReports.RemoveAt(at);
+        SaveLocal();
+    }
+
+    // A report the server took (its battle applied or confirmed) is sent no more.
+    private void ForgetKeptReport(string sessionUid)
+    {
+        int at = FindKeptReport(sessionUid);
+        if (at >= 0)
+        {
+            Data.KeptSessionReports.RemoveAt(at);
+            SaveLocalDeferred();
+        }
+    }
+
+    private int FindKeptReport(string? sessionUid)
+    {
+        if (sessionUid is null || _versionedData?.Data is not { } data)
+        {
+            return -1;
+        }
+        return data.KeptSessionReports.FindIndex(k => k.Report?.SessionUid == sessionUid);
+    }
+
+    // The oldest unconfirmed id whose report is not kept goes first; only when every id has a kept
+    // report does the oldest go, report and all.
+    private void TrimUnconfirmedSessionUids()
+    {
+        List<string> uids = Data.UnconfirmedSessionUids;
+        while (uids.Count > MaxUnconfirmedSessionUids)
+        {
+            int at = uids.FindIndex(uid => !IsSessionReportKept(uid));
+            if (at < 0)
+            {
+                at = 0;
+                ForgetKeptReport(uids[0]);
+            }
+            Log.Warning(LogChannels.Profile, "Trimming UnconfirmedSessionUids list, removing session {0}", uids[at]);
+            uids.RemoveAt(at);
+        }
+    }
+}

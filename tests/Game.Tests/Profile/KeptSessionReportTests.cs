@@ -1,0 +1,221 @@
+using Engine;
+using Game.Tests.Map;
+using Korv;
+using Settings;
+
+namespace Game.Tests.Profile;
+
+/// <summary>
+/// A finished battle's report is kept in the profile record until the server takes or refuses it:
+/// it survives the game closing, goes again under its own session id and is applied once.
+/// </summary>
+public sealed class KeptSessionReportTests : IDisposable
+{
+    private const string Point = "Zone01_Start/s1";
+
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly InMemoryPreferenceStore _store = new();
+    private readonly WorldMapInfo _map;
+
+    public KeptSessionReportTests()
+    {
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        WorldMapData map = WorldMapData.Parse("""
+            <WorldMap><Area name="Main">
+              <Zone name="Zone01_Start" unlockPrice="0" unlockLevel="1">
+                <Point name="s1" level="sPVE_1" />
+              </Zone>
+            </Area></WorldMap>
+            """);
+        Assert.Empty(map.Errors);
+        _map = map.Info;
+    }
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        Resources.Reset();
+    }
+
+    private PlayerProfile Ready(PlayerProfile profile)
+    {
+        profile.SetAsyncRequestService(new RecordingRequestService());
+        var settings = SettingsManager.Load();
+        settings.Init();
+        profile.GameSettings = settings;
+        return profile;
+    }
+
+    private PlayerProfile NewProfile()
+    {
+        PlayerProfile profile = ProfileKit.Bare(_store, _map);
+        profile.InitWithEmptyData("x");
+        return Ready(profile);
+    }
+
+    /// <summary>The same player after the game was closed and started again: the profile read back from its local save.</summary>
+    private PlayerProfile NextRun()
+    {
+        PlayerProfile profile = ProfileKit.Bare(_store, _map);
+        Assert.True(profile.LoadLocal());
+        return Ready(profile);
+    }
+
+    private static (SessionProgress Progress, SessionEndReport Report) WonBattle(PlayerProfile profile)
+    {
+        var progress = new SessionProgress(SessionMode.Regular, Point, profile.Level, profile.Collection)
+        {
+            Result = SessionResult.Win,
+            WavesDefended = 9,
+            WavesTotal = 9,
+            StartPlayerHp = 20,
+            PlayerHp = 20,
+            DifficultyLevel = 1,
+            PointLevel = 1,
+        };
+        progress.InitializePointStateForSession(profile, false);
+        return (progress, profile.GenerateSessionEndReport(progress, -1));
+    }
+
+    // How a try of the server ends: its answer, or no answer at all.
+    public enum Answer
+    {
+        Taken,
+        NoConnection,
+        Refused,
+    }
+
+    private static Action<SessionEndReport, Action<bool, SessionEndServerResult?>> Server(List<string> sent, Func<Answer> answer, SessionFlow? flow = null) =>
+        (report, done) =>
+        {
+            sent.Add(report.SessionUid!);
+            switch (answer())
+            {
+                case Answer.Taken:
+                    done(true, new SessionEndServerResult());
+                    break;
+                case Answer.Refused:
+                    flow!.ResultRejected(report);
+                    done(false, null);
+                    break;
+                default:
+                    done(false, null);
+                    break;
+            }
+        };
+
+    [Fact]
+    public void A_report_whose_send_failed_survives_the_game_closing_and_is_applied_once_when_the_next_run_sends_it_under_its_id()
+    {
+        PlayerProfile first = NewProfile();
+        (SessionProgress progress, SessionEndReport report) = WonBattle(first);
+        var sent = new List<string>();
+        var flow = new SessionFlow(first) { ResultSender = Server(sent, () => Answer.NoConnection) };
+
+        flow.SessionOver(progress, report, showVictoryScreen: false);
+
+        Assert.Equal([report.SessionUid!], sent);
+        Assert.Equal(0, first.GetPointState(Point).CompleteCount);
+
+        // The game closes without saving again; the next run reads what the end of the battle saved.
+        PlayerProfile second = NextRun();
+        KeptSessionReport kept = Assert.Single(second.KeptSessionReports);
+        Assert.Equal((report.SessionUid, report.BattleUid, report.ExpBonus), (kept.Report!.SessionUid, kept.Report.BattleUid, kept.Report.ExpBonus));
+        Assert.True(second.IsSessionPending(report.SessionUid));
+        int exp = second.Resources!.Exp;
+        var again = new SessionFlow(second) { RetrySender = Server(sent, () => Answer.Taken) };
+
+        again.RetryPendingResultsWhenDue(0f);
+
+        Assert.Equal([report.SessionUid!, report.SessionUid!], sent);
+        Assert.Equal(1, second.GetPointState(Point).CompleteCount);
+        Assert.Equal(exp + report.ExpBonus, second.Resources.Exp);
+        Assert.Empty(second.KeptSessionReports);
+        Assert.Empty(second.Data.UnconfirmedSessionUids);
+        // The server's later confirmation of the same battle applies nothing a second time.
+        second.ProcessSessionConfirmation(new GameSessionConfirmation { StrippedReport = kept.Report, ServerResult = new SessionEndServerResult() });
+        Assert.Equal((1, exp + report.ExpBonus), (second.GetPointState(Point).CompleteCount, second.Resources.Exp));
+        // Nothing is left to send in the run after.
+        Assert.Empty(NextRun().KeptSessionReports);
+    }
+
+    public static TheoryData<Answer, bool, bool, int> Tries => new()
+    {
+        // answer, kept after the try, battle still pending, point completions
+        { Answer.Taken, false, false, 1 },
+        { Answer.NoConnection, true, true, 0 },
+        { Answer.Refused, false, true, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tries))]
+    public void A_kept_report_goes_again_until_the_server_takes_or_refuses_it(Answer answer, bool keptAfter, bool pendingAfter, int completions)
+    {
+        PlayerProfile profile = NewProfile();
+        (SessionProgress progress, SessionEndReport report) = WonBattle(profile);
+        var sent = new List<string>();
+        Answer next = Answer.NoConnection;
+        var flow = new SessionFlow(profile);
+        flow.ResultSender = Server(sent, () => next, flow);
+        flow.SessionOver(progress, report, showVictoryScreen: false);
+        Assert.True(profile.IsSessionReportKept(report.SessionUid));
+
+        next = answer;
+        flow.RetryPendingResultsWhenDue(100f);
+        Assert.Equal(2, sent.Count);
+        Assert.Equal(keptAfter, profile.IsSessionReportKept(report.SessionUid));
+        Assert.Equal(pendingAfter, profile.IsSessionPending(report.SessionUid));
+        Assert.Equal(completions, profile.GetPointState(Point).CompleteCount);
+
+        // Tries from the map come once every interval of real time, and only while something is kept.
+        next = Answer.Taken;
+        flow.RetryPendingResultsWhenDue(100f + SessionFlow.RetryInterval - 1f);
+        Assert.Equal(2, sent.Count);
+        flow.RetryPendingResultsWhenDue(100f + SessionFlow.RetryInterval);
+        Assert.Equal(keptAfter ? 3 : 2, sent.Count);
+        Assert.Empty(profile.KeptSessionReports);
+        Assert.Equal(keptAfter ? 1 : completions, profile.GetPointState(Point).CompleteCount);
+    }
+
+    [Fact]
+    public void An_answer_for_a_battle_the_confirmation_applied_meanwhile_applies_nothing_and_ends_the_sending()
+    {
+        PlayerProfile profile = NewProfile();
+        (SessionProgress progress, SessionEndReport report) = WonBattle(profile);
+        var flow = new SessionFlow(profile) { ResultSender = Server([], () => Answer.NoConnection) };
+        flow.SessionOver(progress, report, showVictoryScreen: false);
+        profile.ProcessSessionConfirmation(new GameSessionConfirmation { StrippedReport = Zovev.CloneObject(report), ServerResult = new SessionEndServerResult() });
+        Assert.Empty(profile.KeptSessionReports);
+        Assert.Equal(1, profile.GetPointState(Point).CompleteCount);
+
+        // A kept copy that comes back (another device's record, say) is answered without a second update.
+        profile.Data.KeptSessionReports.Add(new KeptSessionReport { Report = report });
+        flow.RetrySender = Server([], () => Answer.Taken);
+        flow.RetryPendingResults();
+
+        Assert.Empty(profile.KeptSessionReports);
+        Assert.Equal(1, profile.GetPointState(Point).CompleteCount);
+    }
+
+    [Fact]
+    public void The_unconfirmed_ids_are_trimmed_past_the_kept_reports_so_a_kept_battle_can_still_be_applied()
+    {
+        PlayerProfile profile = NewProfile();
+        (_, SessionEndReport kept) = WonBattle(profile);
+        Assert.True(profile.KeepSessionReport(kept, false));
+        var others = new List<string>();
+        for (int i = 0; i < PlayerProfile.MaxUnconfirmedSessionUids; i++)
+        {
+            others.Add(WonBattle(profile).Report.SessionUid!);
+        }
+
+        Assert.Equal(PlayerProfile.MaxUnconfirmedSessionUids, profile.Data.UnconfirmedSessionUids.Count);
+        Assert.Contains(kept.SessionUid!, profile.Data.UnconfirmedSessionUids);
+        Assert.DoesNotContain(others[0], profile.Data.UnconfirmedSessionUids);
+        Assert.True(profile.UpdateStateAfterSession(kept, null, false, PlayerProfile.SessionRewardMode.Regular));
+        Assert.Empty(profile.KeptSessionReports);
+        // A report whose battle is no longer waiting is never kept.
+        Assert.False(profile.KeepSessionReport(kept, false));
+    }
+}
