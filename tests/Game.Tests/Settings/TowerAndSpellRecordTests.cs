@@ -277,7 +277,7 @@ public class TowerAndSpellRecordTests : CombatTest
     /// Every object of the records' trees, walked through their public fields and properties; the shared
     /// gate presets and sort chains are left out, and so are the caches that settings fill on first use.
     /// </summary>
-    private static IEnumerable<object> Tree(object root)
+    internal static IEnumerable<object> Tree(object root)
     {
         var shared = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (System.Reflection.PropertyInfo p in typeof(UpdateCondition).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))

@@ -360,6 +360,19 @@ public class TowerFamilyRecordTests : CombatTest
     }
 
     [Fact]
+    public void No_two_places_of_these_records_share_an_object_but_the_presets()
+    {
+        var seen = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
+        foreach (string id in Ids)
+        {
+            foreach (object o in TowerAndSpellRecordTests.Tree(Record(id)))
+            {
+                Assert.True(seen.TryAdd(o, id), $"{o.GetType().Name} of {id} is also in {seen.GetValueOrDefault(o)}");
+            }
+        }
+    }
+
+    [Fact]
     public void Every_template_these_records_name_comes_from_the_generator()
     {
         Library library = TemplateGenerator.CreateLibrary();
