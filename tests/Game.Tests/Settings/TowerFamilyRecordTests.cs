@@ -411,3 +411,79 @@ public class TowerFamilyRecordTests : CombatTest
         }
     }
 }
+
+/// <summary>The crew and cabin rows of the new tower records, read while a profile exists and while none does.</summary>
+public class TowerFamilyCrewRowTests
+{
+    private static EntityModifiers Stats(string id, int rarity = 0) => EntityBuilder.BuildEntityModifiers(id, 1, rarity, 0, null);
+
+    [Fact]
+    public void Crew_rows_add_the_seated_crews_bonus_only_while_a_profile_has_it()
+    {
+        // Without a profile: the curse tower's own stats.
+        Assert.Equal((0f, 4f), (Stats("curse_tower").GetValue(ModifierTypes.Effectiveness), Stats("curse_tower").GetValue(ModifierTypes.Duration)));
+
+        var witch = SettingsStorage.GetCardType("witch_crew")!;
+        var seated = new List<ICardInstance>();
+        using var root = new Game.Tests.Shell.BareRoot();
+        root.Core.SetPlayerProfile(new PlayerProfile(new PlayerProfileShipTalentsData(), () => seated));
+        try
+        {
+            // A profile with nobody seated: still nothing, not even a row of value 0.
+            Assert.Equal(0f, Stats("curse_tower").GetValue(ModifierTypes.Effectiveness));
+            Assert.Empty(Stats("curse_tower").GetValues(ModifierTypes.UsePricePercentReduction));
+
+            // A witch of rarity 2 gives 15 effectiveness and 5 % duration to the towers that carry her talents.
+            seated.Add(new TestCard(witch, rarity: 2, fuseLevel: 1));
+            Assert.Equal(15f, Stats("curse_tower").GetValue(ModifierTypes.Effectiveness), 3);
+            Assert.Equal(4f * 1.05f, Stats("curse_tower").GetValue(ModifierTypes.Duration), 3);
+            Assert.Equal(5f * 1.05f, Stats("super_curse_tower_foil").GetValue(ModifierTypes.Duration), 3);
+            // On top of the rarity row: two rows of one stat multiply.
+            Assert.Equal((1.1334f * 1.15f - 1f) * 100f, Stats("curse_tower", rarity: 3).GetValue(ModifierTypes.Effectiveness), 2);
+            // Towers without her talents get nothing from her.
+            Assert.Equal((0f, 3f), (Stats("witcher_tower").GetValue(ModifierTypes.Effectiveness), Stats("witcher_tower").GetValue(ModifierTypes.Duration)));
+            Assert.Equal(0f, Stats("buff_tower").GetValue(ModifierTypes.Effectiveness));
+
+            // Cabins raise nothing with the shipped balance, whatever the ship's combo bonus.
+            Core.PlayerProfile!.ShipManager.GetTalentState(ShipTalentType.ComboBonus).Level = 8;
+            Assert.Equal(60f, Stats("mortar_tower").GetValue(ModifierTypes.UsePrice));
+            Assert.Empty(Stats("mortar_tower").GetValues(ModifierTypes.ToHitChanceBonus));
+        }
+        finally
+        {
+            Engine.SceneObject.DestroyImmediate(root.Core.SceneObject);
+        }
+        Assert.Equal(0f, Stats("curse_tower").GetValue(ModifierTypes.Effectiveness));
+    }
+
+    [Theory]
+    // a plain price cut and two cuts of crew members that sum in one group → build price of a 60-Lumen tower
+    [InlineData(0f, 0f, 0f, 60f)]
+    [InlineData(25f, 0f, 0f, 45f)]
+    [InlineData(100f, 0f, 0f, 0f)]
+    [InlineData(0f, 80f, 33.3f, 0f)]
+    [InlineData(0f, 100f, 100f, 0f)]
+    [InlineData(60f, 40f, 0f, 15f)]
+    [InlineData(250f, 40f, 80f, 0f)]
+    public void A_build_price_never_drops_below_zero(float plain, float crew, float crewSum, float price)
+    {
+        EntityModifiers stats = Stats("mortar_tower");
+        stats.Add(ModifierTypes.UsePricePercentReduction, plain, ModifierGroups.None);
+        stats.Add(ModifierTypes.UsePricePercentReduction, crew, ModifierGroups.CrewSum);
+        stats.Add(ModifierTypes.UsePricePercentReduction, crewSum, ModifierGroups.CrewSum);
+        Assert.True(stats.GetValue(ModifierTypes.UsePrice) >= 0f);
+        Assert.Equal(price, stats.GetValue(ModifierTypes.UsePrice));
+    }
+
+    [Fact]
+    public void The_start_up_check_finds_an_entity_for_every_one_of_these_tower_cards()
+    {
+        using var log = new LogCapture();
+        SettingsStorage.ValidationCardHasEntity();
+        foreach (string id in TowerFamilyRecordTests.Ids)
+        {
+            Assert.DoesNotContain(log.Records, r => r.Level >= OstrelLog.LogLevel.Error && r.Line.Contains(" " + id + " ", StringComparison.Ordinal));
+            Assert.Same(SettingsStorage.GetEntitySettings(id), SettingsStorage.GetEntitySettingsByCardTypeId(id));
+        }
+    }
+}
