@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Korv;
 
 namespace Game.Tests.Battle;
@@ -190,5 +191,48 @@ public class TowerFamilyBattleTests : CombatTest
         Assert.True(Lost(carrier) > 0f && Lost(carrier) % 138f < 0.5f, $"{Lost(carrier)}");
         Assert.True(Lost(plain) > 0f && Lost(plain) % 69f < 0.5f, $"{Lost(plain)}");
         Assert.Equal(Lost(plain) * 2f, Lost(carrier), 1);
+    }
+
+    [Fact]
+    public void The_area_stun_shell_stuns_ground_creeps_and_holds_stunned_flyers_on_the_ground()
+    {
+        SharedRandom.InitState(7);
+        Entity[] walkers = [.. Enumerable.Range(0, 6).Select(i => Creep("w" + i, 150f, i * 5f))];
+        Entity[] flyers = [.. Enumerable.Range(0, 6).Select(i => Creep("f" + i, 155f, i * 5f, flags: EntityFlags.Creep | EntityFlags.Fly))];
+        Place("aoe_stun_tower");
+        Battle(2.3f);
+
+        // One shell: 954 each, and at 54 % some of the twelve are stunned; a stunned flyer is held on the ground.
+        Assert.All(walkers.Concat(flyers), e => Assert.Equal(954f, Lost(e), 1));
+        Assert.Contains(walkers, e => e.Modifiers.GetValue(ModifierTypes.Stun) > 0f);
+        Assert.All(flyers.Where(e => e.Modifiers.GetValue(ModifierTypes.Stun) > 0f), e => Assert.Equal(1f, e.Modifiers.GetValue(ModifierTypes.OnGround)));
+        Assert.All(walkers, e => Assert.Equal(0f, e.Modifiers.GetValue(ModifierTypes.OnGround)));
+    }
+
+    [Fact]
+    public void The_void_ray_hits_harder_with_every_hit_on_the_same_target()
+    {
+        Entity target = Creep("target", 100f);
+        Entity tower = Place("ray_tower");
+        Battle(3f);
+        ShooterComponent shooter = tower.GetComponent<ShooterComponent>()!;
+        int hits = shooter.ShootsCount;
+        Assert.True(hits >= 4, $"{hits} hits");
+        // Hit k (from 0) deals 304 + 0.1 x 304 x k.
+        float expected = Enumerable.Range(0, hits).Sum(k => 304f + 30.4f * k);
+        Assert.Equal(expected, Lost(target), 0);
+    }
+
+    [Fact]
+    public void A_machine_gun_shot_also_hits_the_enemies_in_its_narrow_cone()
+    {
+        Entity target = Creep("target", 100f);
+        Entity behind = Creep("behind", 200f, 5f);
+        Entity aside = Creep("aside", 0f, 150f);
+        Place("machinegun_tower");
+        Battle(1.5f);
+        Assert.True(Lost(target) > 0f && Lost(target) % 95f < 0.5f, $"{Lost(target)}");
+        Assert.True(Lost(behind) > 0f && Lost(behind) % 95f < 0.5f, $"{Lost(behind)}");
+        Assert.Equal(0f, Lost(aside));
     }
 }
