@@ -487,3 +487,26 @@ public class TowerFamilyCrewRowTests
         }
     }
 }
+
+/// <summary>The generated tower models tell the families apart by shape, and a foil twin looks like its base.</summary>
+public class TowerSilhouetteTests
+{
+    [Theory]
+    // two tower views, and whether they share a silhouette
+    [InlineData("mortar_tower", "mortar_tower_foil", true)]
+    [InlineData("rocket_tower", "mythic_mortar_tower", true)]
+    [InlineData("mortar_tower", "air_tower", false)]
+    [InlineData("air_tower", "l_air_tower", true)]
+    [InlineData("flare_tower", "xray_tower_foil", true)]
+    [InlineData("flare_tower", "curse_tower", false)]
+    [InlineData("volcano_tower", "cone_tower", true)]
+    [InlineData("volcano_tower", "burst_fire_tower", false)]
+    [InlineData("burst_fire_tower", "machinegun_tower", true)]
+    [InlineData("ufo_tower", "legend_zone_shoot_tower", true)]
+    [InlineData("ufo_tower", "zone_shoot_tower", false)]
+    [InlineData("witcher_tower", "buff_tower_foil", true)]
+    [InlineData("ray_tower", "shoot_tower", false)]
+    [InlineData("shoot_tower", "t_shoot_tower", true)]
+    public void Families_differ_in_shape_and_twins_share_their_bases(string a, string b, bool same) =>
+        Assert.Equal(same, TemplateGenerator.TowerSilhouetteOf(a) == TemplateGenerator.TowerSilhouetteOf(b));
+}
