@@ -235,4 +235,28 @@ public class TowerFamilyBattleTests : CombatTest
         Assert.True(Lost(behind) > 0f && Lost(behind) % 95f < 0.5f, $"{Lost(behind)}");
         Assert.Equal(0f, Lost(aside));
     }
+
+    [Fact]
+    public void A_lumen_carrier_killed_under_the_foil_detonators_mark_leaves_an_explosion()
+    {
+        Entity carrier = Creep("carrier", 100f, hp: 100f);
+        carrier.Modifiers.Add(ModifierTypes.LumenCarrier, 1f, ModifierGroups.None);
+        // Within 150 of the carrier, beyond the tower's own reach of 225.
+        Entity neighbour = Creep("neighbour", 240f);
+        Place("detonator_tower_foil");
+        Battle(1.3f);
+        Assert.True(Hp(carrier) <= 0f);
+        Battle(1.2f);
+        // The explosion hits everything within 150 once for 10 x the tower's 69.
+        Assert.Equal(690f, Lost(neighbour), 1);
+    }
+
+    [Fact]
+    public void A_flyer_hit_by_the_foil_xray_counts_as_a_ground_creep_for_a_while()
+    {
+        Entity flyer = Creep("flyer", 150f, flags: EntityFlags.Creep | EntityFlags.Fly);
+        Place("xray_tower_foil");
+        Battle(1.6f);
+        Assert.Equal((1f, 1f), (flyer.Modifiers.GetValue(ModifierTypes.AntiFog), flyer.Modifiers.GetValue(ModifierTypes.OnGround)));
+    }
 }
