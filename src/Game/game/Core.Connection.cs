@@ -10,10 +10,14 @@ namespace Korv;
 public partial class Core
 {
     /// <summary>The address support mail goes to.</summary>
-    public static string SupportEmail { get; set; } = "support@korv.invalid";
+    public static string SupportEmail { get; set; } = DefaultSupportEmail;
+
+    private const string DefaultSupportEmail = "support@korv.invalid";
 
     /// <summary>The product title the support mail's subject starts with.</summary>
-    public static string ProductTitle { get; set; } = "Korv";
+    public static string ProductTitle { get; set; } = DefaultProductTitle;
+
+    private const string DefaultProductTitle = "Korv";
 
     private Client? _client;
     private ClientConnectionStatus _connectionStatus;
