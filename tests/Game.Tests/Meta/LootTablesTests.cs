@@ -312,4 +312,48 @@ public class LootTablesTests
             SettingsStorage.RandomLoot.Remove("kit_runs");
         }
     }
+
+    [Fact]
+    public void Booster_slot_tables_carry_their_cards_shards_feeders_and_fixed_draws()
+    {
+        LootSettings rare = Table("LootBoosterRareCase0Slot0");
+        Assert.Equal([("loot_booster_rare_0_0_tower_0", 630f), ("loot_booster_rare_0_0_tower_1", 40f), ("loot_booster_rare_0_0_tower_2", 0f),
+            ("loot_booster_rare_0_0_magic_0", 310f), ("loot_booster_rare_0_0_magic_1", 20f), ("loot_booster_rare_0_0_magic_2", 0f)],
+            rare.Ranges[0].Buckets.Select(b => (b.Id, b.BaseWeight)));
+        Assert.All(rare.Ranges[0].Buckets, b => Assert.Equal((50f, 100f, 100f, 1f, 100f, 30f, 1), (b.WeightGrowth, b.OldContentWeight, b.NewContentStartBaseWeight,
+            b.NewContentEndBaseWeight, b.NewContentStartWeightGrowth, b.NewContentEndWeightGrowth, b.Version)));
+        Assert.Equal("collapsible_tower", LootSystem.SelectRange(rare, 0).Buckets[0].Content.CardId);
+        Assert.Equal("l_shoot_tower", LootSystem.SelectRange(rare, 1).Buckets[0].Content.CardId);
+        Assert.Same(rare.Ranges[0], LootSystem.SelectRange(rare, 2));
+
+        LootSettings second = Table("LootBoosterRareCase0Slot1");
+        Assert.Equal(["poison_magic", "mine_trap_magic"], LootSystem.SelectRange(second, 1).Buckets.Select(b => b.Content.CardId));
+        Assert.Same(second.Ranges[0], LootSystem.SelectRange(second, 3));
+        Assert.Equal("target_magic", LootSystem.SelectRange(second, 5).Buckets[0].Content.CardId);
+
+        LootBucket[] feeders = Table("LootBoosterRareCase0Slot2").Ranges[0].Buckets;
+        Assert.Equal([("loot_booster_rare_0_2_fuseEnchantTower_0", 6, 15, 330f), ("loot_booster_rare_0_2_fuseEnchantTower_1", 16, 25, 330f),
+            ("loot_booster_rare_0_2_fuseEnchantMagicr_0", 6, 15, 170f), ("loot_booster_rare_0_2_fuseEnchantMagicr_1", 16, 25, 170f)],
+            feeders.Select(b => (b.Id, b.Content.MinFuseLevel!.Value, b.Content.MaxFuseLevel!.Value, b.BaseWeight)));
+
+        LootBucket[] curve = Table("LootBoosterFeederCase0Slot0").Ranges[0].Buckets;
+        Assert.Equal(8, curve.Length);
+        Assert.Equal(["LootBoosterFeederCase0Slot0_bucket_towerExp_0", "LootBoosterFeederCase0Slot0_bucket_magicExp_0"], curve.Take(2).Select(b => b.Id));
+        Assert.All(curve, b => Assert.Equal((3, 100f), (b.Version, b.WeightGrowth)));
+
+        LootBucket[] shards = Table("LootBoosterTowerCase0Slot3").Ranges[0].Buckets;
+        Assert.Equal([("loot_booster_tower_0_3_shardTower_3", 1000f, 13, 19), ("loot_booster_tower_0_3_shardMagic_3", 0f, 13, 19)],
+            shards.Select(b => (b.Id, b.BaseWeight, b.Content.MinShards, b.Content.MaxShards)));
+        Assert.Equal(4f, Table("LootBoosterMagicCase0Slot2").Ranges[0].Buckets[5].BaseWeight);
+        Assert.Equal(["loot_booster_crew_2_0_crew_2", "loot_booster_crew_2_0_crew_3", "loot_booster_crew_2_0_crew_4"],
+            Table("LootBoosterCrewCase2Slot0").Ranges[0].Buckets.Take(3).Select(b => b.Id));
+        Assert.Equal(LootCardType.Crew, Table("LootBoosterCrewCase0Slot0").Ranges[0].Buckets[0].Content.CardType);
+
+        Assert.False(Table("LootPremiumTowersX10").SaveState);
+        Assert.True(Table("LootPremiumFeederX10").SaveState);
+        using IDisposable cards = ProfileKit.Cards();
+        PlayerProfile profile = ProfileKit.New();
+        ICardInstance tokens = profile.LootSystem.GenerateLoot("LootSilverHeroTokens", CurrencyAction.OpenBooster, null, null, false)!.CardInstance;
+        Assert.Equal((EssenceTypes.HeroSilver, 1000), (tokens.Resource.Type.EssenceType, tokens.Resource.Amount));
+    }
 }

@@ -102,7 +102,7 @@ public static partial class SettingsStorage
         _lootSettings = new Dictionary<string, LootSettings>(StringComparer.Ordinal);
         _premiumShopLoot = new HashSet<string>(StringComparer.Ordinal);
         _randomLoot = new HashSet<string>(StringComparer.Ordinal);
-        TableNotBuilt("the booster slot tables");
+        InitializeBoosterLoot();
         TableNotBuilt("the league reward tables");
         InitializeBonusLoot();
         InitializeRandomShopLoot();

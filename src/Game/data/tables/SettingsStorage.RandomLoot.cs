@@ -106,45 +106,59 @@ public static partial class SettingsStorage
             return;
         }
 
-        var ranges = new List<LootRange>();
-        for (int i = 0; i < predefinedLootNames.Length;)
-        {
-            int number = predefinedLootNumbers[i];
-            int end = i;
-            while (end < predefinedLootNames.Length && predefinedLootNumbers[end] == number)
+        LootRange[]? ranges = FixedDrawRanges(bucketBaseId, predefinedLootNames.Length == 0 ? [] : predefinedLootNumbers,
+            (entry, bucketId) => new LootBucket
             {
-                end++;
-            }
-            if (end < predefinedLootNames.Length && predefinedLootNumbers[end] < number)
-            {
-                EngineLog.Error("Loot init error for predefined loot for buckets " + bucketBaseId + ". Predefined loot isn't ordered.");
-                return;
-            }
-            var run = new LootBucket[end - i];
-            for (int l = 0; l < run.Length; l++)
-            {
-                int entry = i + l;
-                run[l] = new LootBucket
+                Id = bucketId,
+                BaseWeight = 100f,
+                Version = version,
+                MinigameValue = predefinedLootMinigameValues[entry],
+                CanReceiveLockedContent = true,
+                Content = new BucketContentSettings
                 {
-                    Id = bucketBaseId + "_custom_" + number + "_" + l,
-                    BaseWeight = 100f,
-                    Version = version,
-                    MinigameValue = predefinedLootMinigameValues[entry],
-                    CanReceiveLockedContent = true,
-                    Content = new BucketContentSettings
-                    {
-                        Type = predefinedLootType[entry], CardId = predefinedLootNames[entry], Rarity = predefinedLootRarities[entry], MinShards = 5, MaxShards = 5,
-                    },
-                };
-            }
-            ranges.Add(new LootRange(number, number, run));
-            i = end;
+                    Type = predefinedLootType[entry], CardId = predefinedLootNames[entry], Rarity = predefinedLootRarities[entry], MinShards = 5, MaxShards = 5,
+                },
+            });
+        if (ranges is null)
+        {
+            return;
         }
-        CreateLootSettings(id, true, new LootRange(buckets), [.. ranges]);
+        CreateLootSettings(id, true, new LootRange(buckets), ranges);
         if (addToRandomShopLootPool)
         {
             _randomLoot.Add(id);
         }
+    }
+
+    /// <summary>
+    /// One range per run of equal draw numbers, in order, each holding a bucket per entry of the
+    /// run ("_custom_" + number + "_" + place); null, logged, when a number falls below its run's.
+    /// </summary>
+    private static LootRange[]? FixedDrawRanges(string bucketBaseId, int[] numbers, Func<int, string, LootBucket> bucket)
+    {
+        var ranges = new List<LootRange>();
+        for (int i = 0; i < numbers.Length;)
+        {
+            int number = numbers[i];
+            int end = i;
+            while (end < numbers.Length && numbers[end] == number)
+            {
+                end++;
+            }
+            if (end < numbers.Length && numbers[end] < number)
+            {
+                EngineLog.Error("Loot init error for predefined loot for buckets " + bucketBaseId + ". Predefined loot isn't ordered.");
+                return null;
+            }
+            var run = new LootBucket[end - i];
+            for (int l = 0; l < run.Length; l++)
+            {
+                run[l] = bucket(i + l, bucketBaseId + "_custom_" + number + "_" + l);
+            }
+            ranges.Add(new LootRange(number, number, run));
+            i = end;
+        }
+        return [.. ranges];
     }
 
     private static LootBucket RandomLootBucket(string id, float weight, float minigame, int version, BucketContentSettings content) => new()
