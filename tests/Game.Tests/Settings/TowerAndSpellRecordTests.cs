@@ -31,7 +31,7 @@ public class TowerAndSpellRecordTests : CombatTest
         string[] towerKeys = SettingsStorage.EntitySettings.Keys.Where(k => SettingsStorage.TowerTableOrder.Contains(k)).ToArray();
         Assert.Equal(SettingsStorage.TowerTableOrder.Where(Towers.Contains), towerKeys);
         Assert.Equal(Towers.Order(StringComparer.Ordinal), towerKeys.Order(StringComparer.Ordinal));
-        Assert.Equal(Spells, SettingsStorage.EntitySettings.Keys.Where(k => SettingsStorage.MagicTableOrder.Contains(k)));
+        Assert.Equal(SettingsStorage.MagicTableOrder, SettingsStorage.EntitySettings.Keys.Where(k => SettingsStorage.MagicTableOrder.Contains(k)));
         Assert.Equal(172, SettingsStorage.TowerTableOrder.Distinct().Count());
         Assert.Equal(56, SettingsStorage.MagicTableOrder.Distinct().Count());
         foreach (string id in Towers.Concat(Spells))

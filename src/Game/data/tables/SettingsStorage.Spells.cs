@@ -110,7 +110,7 @@ public static partial class SettingsStorage
         Crew(CrewMemberTalentType.DoctrineRange, ModifierTypes.RangePercentBonus),
         Crew(CrewMemberTalentType.ArtistEffectiveness, ModifierTypes.Effectiveness),
         Crew(CrewMemberTalentType.ArtistRange, ModifierTypes.RangePercentBonus),
-        .. EffectivenessCrewRows()[2..],
+        .. EffectivenessCrewRows(),
     ];
 
     private static ModifierSettings[] Foil(bool foil, ModifierTypes type, float value = 20f) =>
