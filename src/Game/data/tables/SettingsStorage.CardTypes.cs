@@ -196,5 +196,6 @@ public static partial class SettingsStorage
 
     private static void InitializeEvolveRecipes()
     {
+        TableNotBuilt("the evolve recipes");
     }
 }
