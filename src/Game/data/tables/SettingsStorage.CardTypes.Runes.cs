@@ -260,6 +260,11 @@ public static partial class SettingsStorage
             Rune("effectiveness_range_upgrade_crew_rune", 7, 1098, UseCategories.ForCrew | UseCategories.Upgrade, RuneType.Triple, RuneGlyphType.EffectivenessRangeUpgrade, 5),
         ];
 
+    /// <summary>The name and description of every spell and rune card, which the collection, the deck and the card pictures show.</summary>
+    [TextKeySource]
+    private static IEnumerable<string> SpellAndRuneCardTextKeys() =>
+        CardTypes.Values.Where(c => c is MagicCardType or RuneCardType).SelectMany(c => new[] { c.TitleKey, c.DescriptionKey }).Distinct();
+
     /// <summary>A rune card for socket <paramref name="level"/> (1 to 7) of the rune record <paramref name="entityId"/>.</summary>
     private static RuneCardType Rune(string entityId, int level, uint number, UseCategories category, RuneType type, RuneGlyphType glyph,
         int baseRarity, (int First, int Second) epve = default, bool notUsed = false) =>
