@@ -171,4 +171,26 @@ public class SpellRecordTests : CombatTest
         Assert.Equal(spell.Range, BaseStats(spell.Id, rarity, foil).GetValue(ModifierTypes.Range) / (1f + BaseStats(spell.Id, rarity, foil).GetValue(Rng) / 100f), 4);
         Assert.True(creep.Health!.Value > 0f);
     }
+
+    [Fact]
+    public void The_swamp_poisons_while_a_creep_stands_in_it_and_the_poison_ends_soon_after_the_swamp()
+    {
+        Entity creep = Unit("test_creep", hp: 100000f, position: new Vector3(10f, 0f, 0f));
+        Entity swamp = EntityBuilder.Build(Record("swamp_magic"), 0, 0, null, null);
+        swamp.Start(Vector3.Zero, false);
+        Manager.AddEntity(swamp);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Manager.Update(0.1f);
+        }
+        Assert.True(creep.Modifiers.GetValue(ModifierTypes.Poisoned) > 0f);
+
+        // 0.5 s of spawning and 8 s alive, then a second for the last poison to run out.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Manager.Update(0.1f);
+        }
+        Assert.Equal(0f, creep.Modifiers.GetValue(ModifierTypes.Poisoned));
+        Assert.Empty(creep.GetAbilities());
+    }
 }
