@@ -184,6 +184,7 @@ public class RuneRecordTests
         using var log = new LogCapture();
         SettingsStorage.ValidationCardHasEntity();
         SettingsStorage.ValidationCardUniqueNumber();
+        SettingsStorage.ValidationEntityHasCard();
         Assert.DoesNotContain(log.Records, r => r.Level >= LogLevel.Error && (r.Line.Contains("_magic") || r.Line.Contains("_rune")));
     }
 }
