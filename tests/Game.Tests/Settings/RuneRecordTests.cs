@@ -185,6 +185,6 @@ public class RuneRecordTests
         SettingsStorage.ValidationCardHasEntity();
         SettingsStorage.ValidationCardUniqueNumber();
         SettingsStorage.ValidationEntityHasCard();
-        Assert.DoesNotContain(log.Records, r => r.Level >= LogLevel.Error && (r.Line.Contains("_magic") || r.Line.Contains("_rune")));
+        Assert.DoesNotContain(log.Records, r => r.Level is LogLevel.Error or LogLevel.Exception && (r.Line.Contains("_magic") || r.Line.Contains("_rune")));
     }
 }

@@ -41,7 +41,7 @@ public class SpellRecordTests : CombatTest
     private static readonly float[] DamageLadder = [5, 10, 15, 20, 25, 30];
     private static readonly float[] StunLadder = [6.61f, 13.22f, 19.83f, 26.44f, 33.05f, 39.66f];
 
-    private static readonly Spell[] Spells =
+    internal static readonly Spell[] Spells =
     [
         S("fuse_enchant_magic", "wind_magic", 6, 3, 250, 1, 30, 0, 0),
         S("use_enchant_magic", "wind_magic", 6, 3, 250, 1, 30, 0, 0),
@@ -128,48 +128,6 @@ public class SpellRecordTests : CombatTest
         Assert.Equal(spell.LiveTime, stats.GetValue(ModifierTypes.LiveTime), 4);
         Assert.Equal(spell.Duration, stats.GetValue(ModifierTypes.Duration), 4);
         Assert.Equal(spell.Damage * ModifiersData.CalcFuseCoefBase(1, record.FuseSettings!.FuseDamageKind, 0, 0, 0f), stats.GetValue(ModifierTypes.Damage), 3);
-    }
-
-    public static IEnumerable<object[]> SpellsAtEachRarityAndFoil() =>
-        from spell in Spells
-        from rarity in Enumerable.Range(0, 7)
-        from foil in new[] { 0, 1 }
-        select new object[] { spell, rarity, foil };
-
-    [Theory]
-    [MemberData(nameof(SpellsAtEachRarityAndFoil))]
-    public void Each_spell_is_cast_on_a_test_map_with_the_bonus_of_its_rarity_and_foil(Spell spell, int rarity, int foil)
-    {
-        float ladder = spell.FirstRarity > 0 && rarity >= spell.FirstRarity && rarity - spell.FirstRarity < spell.Values.Length
-            ? spell.Values[rarity - spell.FirstRarity]
-            : 0f;
-        float foilBonus = foil == 1 && spell.FoilStat != No ? 20f : 0f;
-
-        Library library = TemplateGenerator.CreateLibrary();
-        library.EntityRoot ??= new SceneObject("entity_root").Transform;
-        TemplateGenerator.LoadForEntity(library, Record(spell.Id));
-        Entity creep = Unit("test_creep", hp: 100000f, position: new Vector3(10f, 0f, 0f));
-        Entity cast = EntityBuilder.Build(Record(spell.Id), rarity, foil, null, null);
-        cast.Start(Vector3.Zero, false);
-        Manager.AddEntity(cast);
-        for (int frame = 0; frame < 20; frame++)
-        {
-            Manager.Update(0.1f);
-        }
-
-        Assert.Equal(spell.Id, cast.Key);
-        if (spell.Ladder != No)
-        {
-            // Rows of one stat outside a summing group compound: (1 + a) (1 + b) - 1.
-            float expected = spell.FoilStat == spell.Ladder ? ((1f + ladder / 100f) * (1f + foilBonus / 100f) - 1f) * 100f : ladder;
-            Assert.Equal(expected, BaseStats(spell.Id, rarity, foil).GetValue(spell.Ladder), 3);
-        }
-        if (spell.FoilStat != No && spell.FoilStat != spell.Ladder)
-        {
-            Assert.Equal(foilBonus, BaseStats(spell.Id, rarity, foil).GetValue(spell.FoilStat), 3);
-        }
-        Assert.Equal(spell.Range, BaseStats(spell.Id, rarity, foil).GetValue(ModifierTypes.Range) / (1f + BaseStats(spell.Id, rarity, foil).GetValue(Rng) / 100f), 4);
-        Assert.True(creep.Health!.Value > 0f);
     }
 
     [Fact]
