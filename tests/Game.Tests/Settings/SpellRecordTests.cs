@@ -151,4 +151,26 @@ public class SpellRecordTests : CombatTest
         Assert.Equal(0f, creep.Modifiers.GetValue(ModifierTypes.Poisoned));
         Assert.Empty(creep.GetAbilities());
     }
+
+    [Theory]
+    [MemberData(nameof(AllSpells))]
+    public void Every_view_a_spell_names_comes_from_the_generator(Spell spell)
+    {
+        Library library = TemplateGenerator.CreateLibrary();
+        TemplateGenerator.LoadForEntity(library, Record(spell.Id));
+        var effects = SettingsStorage.GetEntityViewFxs(spell.View).GetAllPrefabs().ToHashSet();
+        foreach (string name in EntityPrefabsCollector.GetPrefabsFromEntitySettings(Record(spell.Id), []))
+        {
+            if (!effects.Contains(name))
+            {
+                Assert.NotEqual(ViewFamily.Placeholder, TemplateGenerator.FamilyOf(name));
+            }
+            Assert.True(Library.IsEntityPrefabLoaded(name), name);
+        }
+        Assert.NotNull(library.CreateEntityView(spell.View));
+        if (SettingsStorage.GetCardType(spell.Id) is { } card)
+        {
+            Assert.Equal(CardImageGenerator.CardKind.Magic, CardImageGenerator.KindOf(card.Id));
+        }
+    }
 }
