@@ -80,4 +80,19 @@ public class CrewRuneTests
         Assert.Equal(18f, CrewRunesHelper.GetCrewBonus(card, CrewMemberTalentType.WitchEffectiveness), 3);
         Assert.Equal(5.1f, CrewRunesHelper.GetCrewBonus(card, CrewMemberTalentType.WitchDuration), 3);
     }
+
+    [Fact]
+    public void The_crew_bonus_that_takes_effect_counts_the_runes_of_each_card()
+    {
+        var witch = SettingsStorage.GetCardType("witch_crew")!;
+        ICardInstance[] crew =
+        [
+            new TestCard(witch, rarity: 0, fuseLevel: 1, runes: [new ActiveRune { CardTypeId = "effectiveness_crew_rune7", Rarity = 6 }]),
+            new TestCard(witch, rarity: 0, fuseLevel: 1),
+        ];
+        var ship = new ShipManager(new PlayerProfileShipTalentsData(), () => crew) { Cache = new Korvex.EntityCache() };
+
+        // 15 x 1.10 from the card with the rune, and 15 from the other.
+        Assert.Equal(15f * 1.1f + 15f, ship.GetTotalCrewBonus(CrewMemberTalentType.WitchEffectiveness), 3);
+    }
 }
