@@ -173,4 +173,61 @@ public class SpellRecordTests : CombatTest
             Assert.Equal(CardImageGenerator.CardKind.Magic, CardImageGenerator.KindOf(card.Id));
         }
     }
+
+    private Entity CastAt(string id, Vector3 position)
+    {
+        Entity spell = EntityBuilder.Build(Record(id), 0, 0, null, null);
+        spell.Start(position, false);
+        Manager.AddEntity(spell);
+        return spell;
+    }
+
+    private static void Frames(float seconds)
+    {
+        for (int frame = 0; frame < (int)MathF.Round(seconds / 0.1f); frame++)
+        {
+            Manager.Update(0.1f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(2, 170f)]
+    public void The_clean_spell_punishes_each_removable_buff_it_strips(int buffs, float damage)
+    {
+        Entity creep = Unit("test_creep", hp: 100000f, position: new Vector3(10f, 0f, 0f));
+        for (int i = 0; i < buffs; i++)
+        {
+            // Two casters: one caster's new ability takes the place of its earlier one.
+            Entity friend = Unit("friend" + i, EntityFlags.Totem, position: new Vector3(500f, 0f, 0f));
+            friend.CastAbility(creep, 9000 + i, new AbilitySettings
+            {
+                AbilityType = AbilityTypes.Buff | AbilityTypes.Removable,
+                AbilityGroup = "TestBuff" + i,
+                Duration = new ModifierGetter { Value = 30f },
+                Modifiers = [new ModifierSettings { ModType = ModifierTypes.MoveSpeedPercentBonus, Value = 10f }],
+            }, null);
+        }
+
+        CastAt("clean_magic", Vector3.Zero);
+        Frames(0.6f);
+
+        // 85 for each buff taken off; a creep without buffs is left untouched.
+        Assert.Equal(100000f - damage, creep.Health!.Value, 1);
+        Assert.Equal(buffs > 0, creep.Modifiers.GetValue(ModifierTypes.BuffImmune) > 0f);
+        Assert.DoesNotContain(creep.GetAbilities(), a => a.Settings.AbilityGroup?.StartsWith("TestBuff") == true);
+    }
+
+    [Fact]
+    public void The_witch_silences_the_creeps_once_for_its_duration()
+    {
+        Entity creep = Unit("test_creep", hp: 100000f, position: new Vector3(10f, 0f, 0f));
+        CastAt("witch_magic", Vector3.Zero);
+        Frames(0.5f);
+        Assert.True(creep.Modifiers.GetValue(ModifierTypes.Silence) > 0f);
+
+        // Duration 4 s from the hit at 0.3 s.
+        Frames(4.2f);
+        Assert.Equal(0f, creep.Modifiers.GetValue(ModifierTypes.Silence));
+    }
 }
