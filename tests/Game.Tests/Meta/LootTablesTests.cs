@@ -356,4 +356,46 @@ public class LootTablesTests
         ICardInstance tokens = profile.LootSystem.GenerateLoot("LootSilverHeroTokens", CurrencyAction.OpenBooster, null, null, false)!.CardInstance;
         Assert.Equal((EssenceTypes.HeroSilver, 1000), (tokens.Resource.Type.EssenceType, tokens.Resource.Amount));
     }
+
+    public static TheoryData<string, int, string[]> EpveRows() => new()
+    {
+        { "Zone09_1/Endless", 52, ["damage_tower_rune1", "damage_tower_rune2", "range_magic_rune1"] },
+        { "Zone09_1/Endless", 53, ["upgrade_magic_rune1", "universal_magic_rune6", "range_magic_rune1"] },
+        { "Zone09_1/Endless", 63, ["damage_tower_rune1", "universal_magic_rune6", "firerate_tower_rune7"] },
+        { "Zone15_1/Endless", 62, ["damage_magic_rune1", "duration_magic_rune3", "upgrade_tower_rune4"] },
+        { "Zone15_1/Endless", -4, ["damage_magic_rune1", "duration_magic_rune3", "upgrade_tower_rune4"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EpveRows))]
+    public void Endless_points_pay_four_runes_of_the_row_for_the_player_level_once_switched_on(string point, int level, string[] row)
+    {
+        var idle = new ScriptedRandom(0.5);
+        Assert.Null(SettingsStorage.GenerateEpveRunes(point, level, idle));
+        Assert.Equal(0, idle.Draws);
+        SettingsStorage.GenerateEpveRunesEnabled = true;
+        try
+        {
+            RuneCardType[] runes = SettingsStorage.GenerateEpveRunes(point, level, RandomUtils.CreateSeeded(level + 100))!;
+            Assert.Equal(4, runes.Length);
+            Assert.All(runes, r => Assert.Contains(r.Id, row));
+            if (runes.Take(2).All(r => r.MinLevelForEpveSlot1 <= level && r.MinLevelForEpveSlot2 <= level))
+            {
+                Assert.Equal(3, runes.Take(3).Select(r => r.Id).Distinct().Count());
+            }
+            Assert.Null(SettingsStorage.GenerateEpveRunes("Zone05_1/rPvE", level, idle));
+        }
+        finally
+        {
+            SettingsStorage.GenerateEpveRunesEnabled = false;
+        }
+    }
+
+    [Fact]
+    public void The_endless_rune_rows_name_only_runes_of_the_catalogue()
+    {
+        using var log = new LogCapture();
+        SettingsStorage.ValidateEpveLootSettings();
+        Assert.Empty(log.Lines(LogLevel.Error, LogChannels.Profile));
+    }
 }

@@ -69,6 +69,10 @@ public static partial class ConstantData
     {
         ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(lootSystem);
+        if (state.PointName is not null && SettingsStorage.GenerateEpveRunes(state.PointName, playerLevel, random) is { } runes)
+        {
+            return [.. runes.Select(r => new LootElement(r.Id, r.BaseRarity, 0, 0))];
+        }
         string[] row = _epveLootsBySlot[incRarity < 1 ? 0 : Math.Min(incRarity, _epveLootsBySlot.Length - 1)];
         // The slots are filled in order; a slot whose table gives nothing ends the list there.
         var result = new List<LootElement>(row.Length);
