@@ -398,4 +398,13 @@ public class LootTablesTests
         SettingsStorage.ValidateEpveLootSettings();
         Assert.Empty(log.Lines(LogLevel.Error, LogChannels.Profile));
     }
+
+    [Fact]
+    public void Building_every_loot_table_logs_no_init_error()
+    {
+        int count = 0;
+        List<string> errors = EngineErrors(() => count = SettingsStorage.RebuildLootSettingsForTools());
+        Assert.DoesNotContain(errors, e => e.StartsWith("Loot init error", StringComparison.Ordinal));
+        Assert.Equal(SettingsStorage.LootSettings.Count, count);
+    }
 }
