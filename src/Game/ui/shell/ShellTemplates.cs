@@ -136,6 +136,8 @@ public static class ShellTemplates
         dialogObj.SetActive(false);
         controller._commonModalDialog = dialog;
 
+        controller._buyForResource = BuildBuyForResource(o);
+
         var progressObj = o.AddChild("CommonProgress");
         var progress = progressObj.AddComponent<CommonProgressView>();
         UiTemplates.AddPanel(progressObj, 101);
@@ -144,6 +146,26 @@ public static class ShellTemplates
         progress._message = UiTemplates.AddLabel(progressObj, "Message", "", 44, TextColor, 1, 0, -30);
         progressObj.SetActive(false);
         controller._commonProgress = progress;
+    }
+
+    // The icon of each currency a dialog can buy, and the amount bought beside it.
+    private static BuyForResourceModal BuildBuyForResource(SceneObject parent)
+    {
+        var obj = parent.AddChild("BuyForResourceContent");
+        var view = obj.AddComponent<BuyForResourceModal>();
+        view._text = UiTemplates.AddLabel(obj, "Text", "", 36, TextColor, 3, 0, 90);
+        view._toCount = UiTemplates.AddLabel(obj, "ToCount", "", 56, TextColor, 3, 50, 10);
+        var currencies = Enum.GetValues<ResourceTypes>();
+        view._toCurrencies = new SceneObject[currencies.Length];
+        for (int i = 0; i < currencies.Length; i++)
+        {
+            view._toCurrencies[i] = currencies[i] is ResourceTypes.Premium or ResourceTypes.Lumen or ResourceTypes.Keys
+                ? UiTemplates.AddArtSprite(obj, currencies[i].ToString(), UiUtils.GetResourceImageSmall(currencies[i], EssenceTypes.Air), 72, 72, 3, -60, 10).SceneObject
+                : obj.AddChild(currencies[i].ToString());
+            view._toCurrencies[i].SetActive(false);
+        }
+        obj.SetActive(false);
+        return view;
     }
 }
 
