@@ -33,6 +33,7 @@ internal sealed class BattleStart
         _start.AutoBuild = _options.BattleAutoBuild;
         _start.Seed = _options.BattleSeed;
         _start.Speed = ToSpeedUp(_options.BattleSpeed);
+        _start.Events.AddRange(_options.BattleEvents);
         Application.Quitting += Report;
         Application.Quitting += () => GameRunReport.Print(Console.Out);
     }
@@ -72,6 +73,7 @@ internal sealed class BattleStart
             .OrderBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre))
             .FirstOrDefault();
         if (ground is not null) Point("ground", ground.CenterPosition);
+        ReportWeather(session, OnScreen, centre, camera, Point);
         int creeps = 0;
         Entity? shown = null;
         var creepBodies = new List<Vector3>();
@@ -139,6 +141,29 @@ internal sealed class BattleStart
         {
             Widget("menu_cell0", build.Cards[0].SceneObject);
         }
+    }
+
+    // With a night or a fog on the map: a terrain tile deep inside a fog part ("fog"), one well inside
+    // a light and clear of fog ("lit"), and one far from every light and clear of fog ("dark").
+    private static void ReportWeather(SessionManager session, Func<Vector3, bool> onScreen, Vector2 centre, Camera camera, Action<string, Vector3> point)
+    {
+        Entity[] lights = session.EntityManager is { } manager ? [.. manager.GetEntitiesByFlags(EntityFlags.Light, EntityFlags.None)] : [];
+        var parts = (GlobalFogComponent.CurrentGlobalFog?.Clouds ?? []).SelectMany(c => c.GetActiveParts()).ToList();
+        if (lights.Length == 0 && parts.Count == 0) return;
+        static float Ground(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+        float FogDepth(Vector3 at) => parts.Count == 0 ? float.NegativeInfinity : parts.Max(p => p.Range - Ground(p.Position, at));
+        float LightDepth(Vector3 at) => lights.Length == 0 ? float.NegativeInfinity : lights.Max(l => l.Modifiers.Range - Ground(l.Position, at));
+        var tiles = session.Nodes
+            .Where(n => n.TileType.HasFlag(TileTypes.Terrain) && !n.TileType.HasFlag(TileTypes.Path) && onScreen(n.CenterPosition))
+            .OrderBy(n => Vector2.Distance(ToXY(camera.WorldToScreenPoint(n.CenterPosition)), centre))
+            .ToList();
+        const float Margin = 80f;
+        // The cloud's soft edge and its drift reach well beyond its parts.
+        const float Clear = 350f;
+        if (tiles.FirstOrDefault(n => FogDepth(n.CenterPosition) > Margin) is { } fog) point("fog", fog.CenterPosition);
+        if (lights.Length == 0) return;
+        if (tiles.FirstOrDefault(n => LightDepth(n.CenterPosition) > Margin && FogDepth(n.CenterPosition) < -Clear) is { } lit) point("lit", lit.CenterPosition);
+        if (tiles.FirstOrDefault(n => LightDepth(n.CenterPosition) < -Margin && FogDepth(n.CenterPosition) < -Clear) is { } dark) point("dark", dark.CenterPosition);
     }
 
     /// <summary>The battle's speed-up state for a <c>--battle-speed</c> factor.</summary>

@@ -34,6 +34,8 @@ public sealed class DesktopOptions
     public int BattleSpeed { get; private set; } = 1;
     /// <summary>The random seed of the <see cref="Battle"/>; 0 lets the battle pick one.</summary>
     public int BattleSeed { get; private set; }
+    /// <summary>Map events placed on the <see cref="Battle"/>'s centre node once it is under way.</summary>
+    public List<string> BattleEvents { get; } = [];
     /// <summary>Draw without multisample anti-aliasing (far cheaper on a software renderer, such as a virtual display's).</summary>
     public bool NoMsaa { get; private set; }
 
@@ -62,6 +64,8 @@ public sealed class DesktopOptions
                                 --battle or else in each battle started from the map
           --battle-speed N      run battles at the speed-up N (1, 2 or 4) from their start
           --battle-seed N       with --battle: the battle's random seed
+          --battle-event ID     with --battle: place the map event ID (such as night_magic)
+                                on the map's centre node once the battle is under way; repeatable
           --no-msaa             draw without anti-aliasing (much faster on software renderers)
           --verbose             show the development log lines on the console, not only errors
           --help                show this text
@@ -121,6 +125,7 @@ public sealed class DesktopOptions
                     if (o.BattleSpeed is not (1 or 2 or 4)) throw new ArgumentException($"--battle-speed needs 1, 2 or 4, got '{o.BattleSpeed}'");
                     break;
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
+                case "--battle-event": o.BattleEvents.Add(Next()); break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
@@ -130,6 +135,7 @@ public sealed class DesktopOptions
         if (o.BenchFrames > 0 && o.Headless) throw new ArgumentException("--bench-frames measures the window; leave out --headless");
         if (o.Battle != null && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle starts the game; leave out --scene and --scene-file");
         if (o.Battle == null && o.BattleSeed != 0) throw new ArgumentException("--battle-seed needs --battle");
+        if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");
         if ((o.BattleAutoBuild || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild and --battle-speed play the game's battles; leave out --scene and --scene-file");
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;

@@ -31,6 +31,7 @@ public class OptionsTests
     [InlineData(new[] { "--battle-speed", "3" }, "needs 1, 2 or 4, got '3'")]
     [InlineData(new[] { "--battle-seed", "7" }, "needs --battle")]
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
+    [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
@@ -42,6 +43,7 @@ public class OptionsTests
     {
         var o = DesktopOptions.Parse(["--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "42", "--bench-frames", "300"]);
         Assert.Equal(("sPVE_1", true, 42, 300), (o.Battle, o.BattleAutoBuild, o.BattleSeed, o.BenchFrames));
+        Assert.Equal(["night_magic", "wind_event"], DesktopOptions.Parse(["--battle", "sPVE_1", "--battle-event", "night_magic", "--battle-event", "wind_event"]).BattleEvents);
         Assert.Equal("battle sPVE_1", o.SceneLabel);
         Assert.False(o.NoMsaa);
         Assert.True(DesktopOptions.Parse(["--no-msaa"]).NoMsaa);

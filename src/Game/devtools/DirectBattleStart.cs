@@ -33,6 +33,10 @@ public sealed class DirectBattleStart : Behaviour
     public SessionManager.SpeedUpState Speed { get; set; }
 
     private bool _speedApplied;
+    private bool _eventsPlaced;
+
+    /// <summary>Ids of map events placed on the map's centre node once the battle is under way (development runs of one event or another).</summary>
+    public List<string> Events { get; } = [];
 
     public int AutoBuildTowers { get; set; } = 6;
 
@@ -76,6 +80,11 @@ public sealed class DirectBattleStart : Behaviour
         if (Session is null)
         {
             return;
+        }
+        if (!_eventsPlaced && BattleRunning && SpawnManager.Instance is { } spawner)
+        {
+            _eventsPlaced = true;
+            PlaceEvents(spawner);
         }
         if (!_speedApplied && BattleRunning && Session.SessionState == SessionManager.State.Active)
         {
@@ -139,6 +148,7 @@ public sealed class DirectBattleStart : Behaviour
         PointName = point;
         Session = session;
         _speedApplied = false;
+        _eventsPlaced = false;
         _built = 0;
         _nextPad = 0;
         BuiltTowers.Clear();
@@ -150,6 +160,34 @@ public sealed class DirectBattleStart : Behaviour
             BuildWhatLumenAllows(session);
         }
         BattleStarted?.Invoke(session);
+    }
+
+    private void PlaceEvents(SpawnManager spawner)
+    {
+        if (Events.Count == 0 || spawner.GetCenterNode(TileTypes.Unknown) is not { } centre)
+        {
+            return;
+        }
+        foreach (string id in Events)
+        {
+            if (SettingsStorage.EntitySettings.TryGetValue(id, out EntitySettings? settings) && settings.Flags.HasFlag(EntityFlags.Event))
+            {
+                // Its templates first: the level loaded only what its own entities need.
+                if (spawner.EntityResourceLoader is { } loader)
+                {
+                    loader.LoadEntityResources(settings, loaded => spawner.SpawnEntity(loaded, null, null, centre));
+                }
+                else
+                {
+                    spawner.SpawnEntity(settings, null, null, centre);
+                }
+            }
+            else
+            {
+                Fail($"'{id}' is not a map event");
+                return;
+            }
+        }
     }
 
     /// <summary>

@@ -184,7 +184,20 @@ public class AnomalyComponent : EntityComponent<AnomalyComponentSettings>
         return null;
     }
 
-    protected override void OnDestroy() => _currentTarget = null;
+    /// <summary>An anomaly that goes takes its lasting abilities back from the entity holding them.</summary>
+    protected override void OnDestroy()
+    {
+        if (_currentTarget is { } target)
+        {
+            target.RemoveAbility(AbilityId);
+            if (Settings.AltAbilitySettings is not null)
+            {
+                target.RemoveAbility(_altAbilityId);
+            }
+        }
+        _currentTarget = null;
+        Owner?.Modifiers.Remove(_activeModifier);
+    }
 }
 
 /// <summary>A scene script of the map-wide buff entities; it has nothing to do.</summary>

@@ -55,6 +55,9 @@ public class StateSwitcherComponent : EntityComponent<StateSwitcherSettings>
         DespawnDuration = settings.DespawnDuration;
     }
 
+    /// <summary>The component time at which the current state ends by time; <see cref="float.MaxValue"/> when it has no end.</summary>
+    public float NextStateTime => _nextStateTime;
+
     /// <summary>The time at which the dead state ends; −1 in every other state.</summary>
     public float DestroyTime { get; private set; } = -1f;
 

@@ -43,6 +43,9 @@ public class AbilitySettings
 {
     public AbilityTypes AbilityType;
 
+    /// <summary>A copy sharing every sub-object (rows, getters, filter) with this record.</summary>
+    public AbilitySettings ShallowCopy() => (AbilitySettings)MemberwiseClone();
+
     /// <summary>Abilities of one group share one ability id, so they replace or refresh each other on a target.</summary>
     public string? AbilityGroup;
 

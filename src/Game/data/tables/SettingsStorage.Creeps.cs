@@ -669,75 +669,7 @@ public static partial class SettingsStorage
         }, "the creep table");
     }
 
-    private static void InitializeEventEntitySettings()
-    {
-        AddTalentEvent("decrease_enemy_hp", EntityFlags.Creep, EntityFlags.NoEffected, AbilityTypes.Debuff, []);
-        AddTalentEvent("decrease_enemy_speed", EntityFlags.Creep, EntityFlags.Fly | EntityFlags.UndergroundPath | EntityFlags.NoEffected, AbilityTypes.Debuff,
-            [TalentRow(CrewMemberTalentType.DecreaseCreapSpeed, ModifierTypes.MoveSpeedPercentReduction, 1f)]);
-        AddTalentEvent("castle_curse_ground_enemy", EntityFlags.Creep, EntityFlags.Fly | EntityFlags.UndergroundPath | EntityFlags.NoEffected, AbilityTypes.Debuff,
-            [TalentRow(CrewMemberTalentType.DecreaseCreapSpeed, ModifierTypes.MoveSpeedPercentReduction, 1f)]);
-        AddTalentEvent("decrease_fly_enemy_speed", EntityFlags.Fly, EntityFlags.NoEffected, AbilityTypes.Debuff,
-            [TalentRow(CrewMemberTalentType.CastleCurseGroundCreaps, ModifierTypes.UniversalDamageVulnerability, 1f)]);
-        AddTalentEvent("castle_curse_fly_enemy", EntityFlags.Fly, EntityFlags.NoEffected, AbilityTypes.Debuff,
-            [TalentRow(CrewMemberTalentType.CastleCurseFlyCreaps, ModifierTypes.UniversalDamageVulnerability, 1f)]);
-        AddTalentEvent("castle_curse_underground_enemy", EntityFlags.UndergroundPath, EntityFlags.NoEffected, AbilityTypes.Debuff,
-            [TalentRow(CrewMemberTalentType.CastleCurseUndergroundCreaps, ModifierTypes.UniversalDamageVulnerability, 1f)]);
-        AddTalentEvent("decrease_enemy_attack_speed", EntityFlags.Creep, EntityFlags.NoEffected, AbilityTypes.Debuff,
-            [TalentRow(CrewMemberTalentType.DecreaseCreapAttackSpeed, ModifierTypes.FireRatePercentReduction, 1f)]);
-        AddTalentEvent("decrease_enemy_damage", EntityFlags.Creep, EntityFlags.NoEffected, AbilityTypes.Debuff,
-            [TalentRow(CrewMemberTalentType.DecreaseCreapDamage, ModifierTypes.DamagePercentReduction, 0f)]);
-        AddTalentEvent("increase_tower_damage", EntityFlags.Tower, EntityFlags.NoEffected, AbilityTypes.Buff, null);
-        AddTalentEvent("increase_tower_hp", EntityFlags.Tower, EntityFlags.NoEffected, AbilityTypes.Buff,
-            [TalentRow(CrewMemberTalentType.IncreaseTowerHP, ModifierTypes.MaxHPPercentBonus, 1f)]);
-    }
-
-    private static CrewMemberModifierSettings TalentRow(CrewMemberTalentType talent, ModifierTypes type, float value) =>
-        new() { CrewMemberTalentType = talent, ModType = type, Value = value };
-
-    /// <summary>
-    /// An invisible carrier of a crew talent: while alive it casts, every half second, its ability on
-    /// every entity within 5000 that its filter lets through; the ability's crew rows take the player's
-    /// crew bonus for their talent.
-    /// </summary>
-    private static void AddTalentEvent(string id, EntityFlags containsFlags, EntityFlags notContainsFlags, AbilityTypes abilityType, ModifierSettings[]? abilityModifiers)
-    {
-        AddUnique(_entitySettings, id, new EntitySettings
-        {
-            PrefabName = "empty",
-            ActiveModes = EntityActiveModes.StartAndPause,
-            Flags = EntityFlags.Magic | EntityFlags.Event | EntityFlags.LevelAuraTarget,
-            Groups = EntityGroups.LongRange,
-            FuseSettings = new FuseSettings(),
-            Modifiers = [M(ModifierTypes.Range, 5000)],
-            Components =
-            [
-                new StateSwitcherSettings { SpawnDuration = 0.1f, AliveDuration = -1f, DeadDuration = 0f, DespawnDuration = 0f },
-                new GlobalDebuffSettings
-                {
-                    Cooldown = new ModifierGetter { Value = 0.5f },
-                    FilterSettings = new EntityFilterSettings
-                    {
-                        ContainsFlags = containsFlags,
-                        NotContainsFlags = notContainsFlags,
-                        States = [EntityStates.Alive, EntityStates.Spawn],
-                    },
-                    AbilitySettings = new AbilitySettings
-                    {
-                        AbilityType = abilityType,
-                        Duration = new ModifierGetter { Value = 1f },
-                        Modifiers = abilityModifiers,
-                    },
-                },
-            ],
-            GenerationSettings = new EntityGenerationSettings { DifficaltyInc = 0f },
-        }, "the entity table");
-    }
-
     private static void InitializeTotemEntitySettings()
-    {
-    }
-
-    private static void InitializeAnomalyEntitySettings()
     {
     }
 

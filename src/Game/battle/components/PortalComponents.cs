@@ -1,0 +1,484 @@
+using System.Numerics;
+
+namespace Korv;
+
+public class PortalComponentSettings : EntityComponentSettings, IWithFilterSettings
+{
+    /// <summary>The path finders that receive the link between two portals.</summary>
+    public PathTypes PathType;
+
+    /// <summary>The portal despawns when it loses its last partner.</summary>
+    public bool DestroyIfAlone;
+
+    /// <summary>Who may travel.</summary>
+    public EntityFilterSettings? FilterSettings { get; set; }
+
+    public override IEntityComponent Create() => new PortalComponent(this);
+}
+
+/// <summary>
+/// Every portal of the battle links with every other one through a cost-1 edge between their nodes;
+/// an accepted entity standing on a portal whose next node is a partner's node is moved there at once,
+/// provided its route goes on from there.
+/// </summary>
+public class PortalComponent : EntityComponent<PortalComponentSettings>
+{
+    private bool? _connected;
+    private readonly HashSet<PortalComponent> _connectedPortals = [];
+    private Modifier? _activeModifier;
+    private readonly List<Entity> _targets = [];
+
+    public PortalComponent(PortalComponentSettings settings) : base(settings)
+    {
+    }
+
+    public IReadOnlyCollection<PortalComponent> Partners => _connectedPortals;
+
+    public void Add(PortalComponent otherPortal)
+    {
+        _connectedPortals.Add(otherPortal);
+        _activeModifier ??= Owner!.Modifiers.Add(ModifierTypes.Active, 1f, ModifierGroups.None);
+    }
+
+    public void Remove(PortalComponent otherPortal)
+    {
+        _connectedPortals.Remove(otherPortal);
+        if (_connectedPortals.Count == 0 && _activeModifier is not null && Owner is { } owner)
+        {
+            owner.Modifiers.Remove(_activeModifier);
+            _activeModifier = null;
+            if (Settings.DestroyIfAlone)
+            {
+                owner.State = EntityStates.Despawn;
+            }
+        }
+    }
+
+    public void Connect()
+    {
+        Entity owner = Owner!;
+        if (EntityManager.Instance is { } manager)
+        {
+            foreach (Entity entity in manager.GetAllPortals())
+            {
+                if (entity == owner || entity.GetComponent<PortalComponent>() is not { } other || _connectedPortals.Contains(other))
+                {
+                    continue;
+                }
+                other.Add(this);
+                _connectedPortals.Add(other);
+                if (owner.CurrentNode is { } from && entity.CurrentNode is { } to)
+                {
+                    SpawnManager.Instance?.PathManager.AddVector(from, to, 1f, Settings.PathType);
+                }
+            }
+        }
+        if (_connectedPortals.Count > 0)
+        {
+            _activeModifier ??= owner.Modifiers.Add(ModifierTypes.Active, 1f, ModifierGroups.None);
+        }
+        _connected = true;
+    }
+
+    public void Disconnect()
+    {
+        Entity? owner = Owner;
+        foreach (PortalComponent partner in _connectedPortals.ToArray())
+        {
+            partner.Remove(this);
+            if (owner?.CurrentNode is { } from && partner.Owner?.CurrentNode is { } to)
+            {
+                SpawnManager.Instance?.PathManager.RemoveVector(from, to, Settings.PathType);
+            }
+        }
+        _connectedPortals.Clear();
+        if (_activeModifier is not null)
+        {
+            owner?.Modifiers.Remove(_activeModifier);
+            _activeModifier = null;
+        }
+        _connected = false;
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        Entity owner = Owner!;
+        if (owner.State is EntityStates.Spawn or EntityStates.Alive)
+        {
+            if (_connected != true)
+            {
+                Connect();
+            }
+            if (owner.State != EntityStates.Alive || _connectedPortals.Count == 0 || EntityManager.Instance is not { } manager)
+            {
+                return;
+            }
+            _targets.Clear();
+            foreach (Entity entity in manager.GetEntitiesInNode(owner, owner.CurrentNode, Filter))
+            {
+                _targets.Add(entity);
+            }
+            foreach (Entity entity in _targets)
+            {
+                TryTeleport(entity);
+            }
+            _targets.Clear();
+        }
+        else if (owner.State is EntityStates.Dead or EntityStates.Despawn && _connected != false)
+        {
+            Disconnect();
+        }
+    }
+
+    /// <summary>Moves the target to the partner portal its path heads for; false when it does not head for one or its route would end there.</summary>
+    public bool TryTeleport(Entity target)
+    {
+        Entity owner = Owner!;
+        if ((target.Modifiers.Flags & EntityFlags.Resource) != 0)
+        {
+            // Lumen pieces find their own way home; they do not travel through portals yet.
+            return false;
+        }
+        if (target.Path is not { CurrentTargetNode: { } next } path || next == owner.CurrentNode)
+        {
+            return false;
+        }
+        PortalComponent? partner = _connectedPortals.FirstOrDefault(p => p.Owner?.CurrentNode == next);
+        if (partner is null || SpawnManager.Instance?.PathManager is not { } paths
+            || !paths.ExistsPath(next, path.CurrentWaypoint, target.GetPathType()))
+        {
+            return false;
+        }
+        owner.View.PlayTargetHit(target);
+        path.LocateToNode(next);
+        return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_connected == true && SpawnManager.Instance is not null)
+        {
+            Disconnect();
+        }
+    }
+}
+
+public class BurrowComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
+{
+    /// <summary>The underground buff: no end, group "Burrow", <see cref="ModifierTypes.Underground"/> 1.</summary>
+    public AbilitySettings? AbilitySettings { get; set; } = new()
+    {
+        AbilityType = AbilityTypes.Buff,
+        AbilityGroup = "Burrow",
+        Duration = new ModifierGetter { Value = -1f },
+        OnDeadBehavior = OnDeadBehaviors.Remove,
+        Modifiers = [new ModifierSettings { ModType = ModifierTypes.Underground, Value = 1f }],
+    };
+
+    public EntityFilterSettings? FilterSettings { get; set; }
+
+    public override IEntityComponent Create() => new BurrowComponent(this);
+}
+
+/// <summary>
+/// Burrows link up like portals without a path edge: an accepted entity stepping on a burrow whose
+/// underground route to its next waypoint crosses a partner burrow goes underground until it reaches
+/// that partner's node; one that steps on a burrow while underground comes up.
+/// </summary>
+public class BurrowComponent : EntityComponent<BurrowComponentSettings>
+{
+    private bool? _connected;
+    private readonly HashSet<BurrowComponent> _connectedBurrows = [];
+    private readonly HashSet<Node> _connectedBurrowNodes = [];
+    private Modifier? _activeModifier;
+    private readonly List<Entity> _targets = [];
+
+    public BurrowComponent(BurrowComponentSettings settings) : base(settings)
+    {
+    }
+
+    public IReadOnlyCollection<BurrowComponent> Partners => _connectedBurrows;
+
+    public void Add(BurrowComponent otherBurrow)
+    {
+        _connectedBurrows.Add(otherBurrow);
+        if (otherBurrow.Owner?.CurrentNode is { } node)
+        {
+            _connectedBurrowNodes.Add(node);
+        }
+        _activeModifier ??= Owner!.Modifiers.Add(ModifierTypes.Active, 1f, ModifierGroups.None);
+    }
+
+    public void Remove(BurrowComponent otherBurrow)
+    {
+        if (_connectedBurrows.Remove(otherBurrow) && otherBurrow.Owner?.CurrentNode is { } node)
+        {
+            _connectedBurrowNodes.Remove(node);
+            // Nobody comes up at a burrow that has gone: whoever was heading for it comes up now.
+            UnburyHeadingFor(node);
+        }
+        if (_connectedBurrows.Count == 0 && _activeModifier is not null)
+        {
+            Owner?.Modifiers.Remove(_activeModifier);
+            _activeModifier = null;
+        }
+    }
+
+    public void Connect()
+    {
+        Entity owner = Owner!;
+        if (EntityManager.Instance is { } manager)
+        {
+            foreach (Entity entity in manager.GetAllPortals())
+            {
+                if (entity == owner || entity.GetComponent<BurrowComponent>() is not { } other || _connectedBurrows.Contains(other))
+                {
+                    continue;
+                }
+                other.Add(this);
+                _connectedBurrows.Add(other);
+                if (entity.CurrentNode is { } node)
+                {
+                    _connectedBurrowNodes.Add(node);
+                }
+            }
+        }
+        if (_connectedBurrows.Count > 0)
+        {
+            _activeModifier ??= owner.Modifiers.Add(ModifierTypes.Active, 1f, ModifierGroups.None);
+        }
+        _connected = true;
+    }
+
+    public void Disconnect()
+    {
+        foreach (BurrowComponent partner in _connectedBurrows.ToArray())
+        {
+            partner.Remove(this);
+        }
+        _connectedBurrows.Clear();
+        _connectedBurrowNodes.Clear();
+        if (_activeModifier is not null)
+        {
+            Owner?.Modifiers.Remove(_activeModifier);
+            _activeModifier = null;
+        }
+        _connected = false;
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        Entity owner = Owner!;
+        if (owner.State is EntityStates.Spawn or EntityStates.Alive)
+        {
+            if (_connected != true)
+            {
+                Connect();
+            }
+            if (owner.State != EntityStates.Alive || _connectedBurrows.Count == 0 || EntityManager.Instance is not { } manager)
+            {
+                return;
+            }
+            _targets.Clear();
+            foreach (Entity entity in manager.GetEntitiesInNode(owner, owner.CurrentNode, Filter))
+            {
+                _targets.Add(entity);
+            }
+            foreach (Entity entity in _targets)
+            {
+                BuryOrDig(entity);
+            }
+            _targets.Clear();
+        }
+        else if (owner.State is EntityStates.Dead or EntityStates.Despawn && _connected != false)
+        {
+            Disconnect();
+        }
+    }
+
+    private void UnburyHeadingFor(Node node)
+    {
+        if (EntityManager.Instance is not { } manager)
+        {
+            return;
+        }
+        foreach (Entity entity in manager.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None).ToArray())
+        {
+            if (entity.GetAbility(AbilityId) is AbilityPathBuff { } buff && buff.EndNode == node && buff.Caster == Owner)
+            {
+                entity.RemoveAbility(buff);
+            }
+        }
+    }
+
+    public void BuryOrDig(Entity target)
+    {
+        Entity owner = Owner!;
+        string what;
+        if (target.GetAbility(AbilityId) is not null)
+        {
+            target.RemoveAbility(AbilityId);
+            what = "dig";
+        }
+        else
+        {
+            if (GetBurrowNodeInPath(target) is not { } end || Settings.AbilitySettings is not { } ability)
+            {
+                return;
+            }
+            var buff = new AbilityPathBuff(ability, owner) { EndNode = end, Id = AbilityId };
+            target.AddAbility(buff);
+            what = "bury";
+        }
+        if (CombatLogger.Enabled)
+        {
+            CombatLogger.Put("Burrow", owner, target, what);
+        }
+    }
+
+    /// <summary>The first partner burrow's node along the target's underground route to its next waypoint, or null.</summary>
+    public Node? GetBurrowNodeInPath(Entity target)
+    {
+        if (_connectedBurrows.Count == 0 || target.Path is not { } path || SpawnManager.Instance?.PathManager is not { } paths)
+        {
+            return null;
+        }
+        Node[]? route = paths.ShortestPath(target.CurrentNode, path.CurrentWaypoint, PathTypes.Underground);
+        return route?.FirstOrDefault(_connectedBurrowNodes.Contains);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_connected == true)
+        {
+            Disconnect();
+        }
+    }
+}
+
+public class HoleComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
+{
+    public AbilitySettings? AbilitySettings { get; set; }
+    public EntityFilterSettings? FilterSettings { get; set; }
+
+    public override IEntityComponent Create() => new HoleComponent(this);
+}
+
+/// <summary>
+/// A hole toggles its ability on every accepted entity that steps onto it, once per visit: an entity
+/// without the ability (of its group) gets it, one that has it loses it. A visit ends when the entity
+/// goes more than 80 units away.
+/// </summary>
+public class HoleComponent : EntityComponent<HoleComponentSettings>
+{
+    /// <summary>Reach of a hole in a scene without a map.</summary>
+    public const float NodelessReach = 40f;
+
+    /// <summary>Squared ground distance beyond which a visit is over.</summary>
+    public const float LeaveSqrDistance = 6400f;
+
+    private readonly HashSet<Entity> _inArea = [];
+    private readonly List<Entity> _targets = [];
+
+    public HoleComponent(HoleComponentSettings settings) : base(settings)
+    {
+    }
+
+    protected override void OnStart() => Owner!.Modifiers.Add(ModifierTypes.Active, 1f, ModifierGroups.None);
+
+    public IEnumerable<Entity> GetTargets()
+    {
+        Entity owner = Owner!;
+        _targets.Clear();
+        if (EntityManager.Instance is not { } manager)
+        {
+            return _targets;
+        }
+        if (SpawnManager.Instance is not null)
+        {
+            foreach (Entity entity in manager.GetEntitiesInNode(owner, owner.CurrentNode, Filter))
+            {
+                _targets.Add(entity);
+            }
+        }
+        else
+        {
+            foreach (Entity entity in manager.GetEntitiesInRadius(owner, NodelessReach, Filter))
+            {
+                _targets.Add(entity);
+            }
+        }
+        return _targets;
+    }
+
+    private bool _ended;
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        Entity owner = Owner!;
+        if (owner.State != EntityStates.Alive)
+        {
+            _inArea.Clear();
+            if (owner.State is EntityStates.Dead or EntityStates.Despawn)
+            {
+                End();
+            }
+            return;
+        }
+        GetTargets();
+        foreach (Entity target in _targets)
+        {
+            if (!_inArea.Add(target))
+            {
+                continue;
+            }
+            if (!target.RemoveAbility(AbilityId) && Settings.AbilitySettings is { } ability)
+            {
+                owner.CastAbility(target, AbilityId, ability, "EnterInHole");
+            }
+        }
+        UpdateInArea();
+    }
+
+    public void UpdateInArea()
+    {
+        Entity owner = Owner!;
+        _inArea.RemoveWhere(e => e.State == EntityStates.PendingDestroy || EntityManager.GetSqrDistance(e, owner) > LeaveSqrDistance);
+    }
+
+    /// <summary>
+    /// A hole that goes leaves fewer than two of its group: the entities that went down through its
+    /// group could not come up any more, so they come up now.
+    /// </summary>
+    private void End()
+    {
+        if (_ended || Owner is not { } owner || EntityManager.Instance is not { } manager)
+        {
+            return;
+        }
+        _ended = true;
+        int open = 0;
+        foreach (Entity entity in manager.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None))
+        {
+            if (entity != owner && entity.State is EntityStates.Spawn or EntityStates.Alive
+                && entity.GetComponent<HoleComponent>() is { } other && other.AbilityId == AbilityId)
+            {
+                open++;
+            }
+        }
+        if (open >= 2)
+        {
+            return;
+        }
+        foreach (Entity entity in manager.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None).ToArray())
+        {
+            entity.RemoveAbility(AbilityId);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        End();
+        _inArea.Clear();
+    }
+}
