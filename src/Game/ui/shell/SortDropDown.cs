@@ -47,7 +47,8 @@ public sealed class SortDropDownItem : Behaviour
         var box = UiTemplates.AddSprite(obj, "SelectableBack", ShellTemplates.DialogColor, 64, 64, depth, 0, 0);
         UITools.AddWidgetCollider(box.SceneObject);
         var mark = UiTemplates.AddSprite(box.SceneObject, "Check", ShellTemplates.ButtonColor, 40, 40, depth + 1);
-        item._toggle = box.SceneObject.AddComponent<UIToggle>();
+        // The toggle only shows the state; the box's tap is the item's click.
+        item._toggle = mark.SceneObject.AddComponent<UIToggle>();
         item._toggle.ActiveSprite = mark;
         item._toggle.SetValueWithoutNotify(false);
         item._name = UiTemplates.AddLabel(obj, "Name", "", 40, ShellTemplates.TextColor, depth + 1, 60, 0);
