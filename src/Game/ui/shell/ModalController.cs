@@ -163,8 +163,16 @@ public sealed class ModalController : UIController
     /// <summary>The confirmation of a tower's sale, or null when its template is not registered.</summary>
     public SellTowerConfirm? SellTower { get; private set; }
 
+    /// <summary>The one tooltip of the UI, or null when its template is not registered.</summary>
+    public Tooltip? Tooltip { get; private set; }
+
     public override void CreateSubordinates()
     {
+        if (UiTemplates.Exists(Tooltip.Template))
+        {
+            Tooltip = CreateSubordinate<ModalController, Tooltip>(Tooltip.Template);
+            Tooltip?.Hide();
+        }
         if (UiTemplates.Exists(SellTowerConfirm.Template))
         {
             SellTower = CreateSubordinate<ModalController, SellTowerConfirm>(SellTowerConfirm.Template);

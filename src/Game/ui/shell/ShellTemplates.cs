@@ -28,6 +28,7 @@ public static class ShellTemplates
     {
         WorldMapLayout.RegisterTemplates();
         UiTemplates.Register(UiTemplates.ModalWindows, Ui.UiModalLayerName, BuildModal);
+        UiTemplates.Register(Tooltip.Template, Ui.UiModalLayerName, BuildTooltip);
         UiTemplates.Register(UiTemplates.SessionUi, Ui.UiMainLayerName, o => o.AddComponent<SessionUiController>());
         UiTemplates.Register(UiTemplates.LoadScreenClouds, Ui.UiMainLayerName, BuildLoadScreen);
         UiTemplates.Register(UiTemplates.LetterboxCamera, Ui.UiMainLayerName, BuildLetterbox);
@@ -146,6 +147,33 @@ public static class ShellTemplates
         progress._message = UiTemplates.AddLabel(progressObj, "Message", "", 44, TextColor, 1, 0, -30);
         progressObj.SetActive(false);
         controller._commonProgress = progress;
+    }
+
+    public static readonly Color TooltipColor = new(20 / 255f, 22 / 255f, 30 / 255f, 0.92f);
+    public static readonly Color TooltipTextColor = new(190 / 255f, 190 / 255f, 190 / 255f, 1f);
+
+    private static void BuildTooltip(SceneObject o)
+    {
+        var tooltip = o.AddComponent<Tooltip>();
+        UiTemplates.AddPanel(o, 120);
+        var back = UiTemplates.AddSprite(o, "Background", TooltipColor, 10, 10, 0);
+        back.Pivot = UIPivot.Center;
+        tooltip._container = back;
+        var table = o.AddChild("Table").AddComponent<UITable>();
+        table.Columns = 1;
+        table.Pivot = UIPivot.Center;
+        tooltip._table = table;
+        // Grey like the marked-up text, so that what comes before a bold part is grey too.
+        tooltip._text = UiTemplates.AddLabel(table.SceneObject, "Text", "", 34, TooltipTextColor, 2);
+        tooltip._text.Overflow = LabelOverflow.ResizeHeight;
+        tooltip._text.Width = 460;
+        var stars = table.SceneObject.AddChild("Stars");
+        tooltip._starsContainer = stars;
+        var starsTable = stars.AddComponent<UITable>();
+        starsTable.Columns = 5;
+        tooltip._starsTable = starsTable;
+        tooltip._stars = new SceneObject[5];
+        for (int i = 0; i < 5; i++) tooltip._stars[i] = UiTemplates.AddArtSprite(stars, "Star" + i, "star_small", 36, 36, 2).SceneObject;
     }
 
     // The icon of each currency a dialog can buy, and the amount bought beside it.
