@@ -39,8 +39,13 @@ public sealed partial class ReferenceServer
         Register("AuthService/Auth", Auth, TextArgument(MaxDeviceHashLength), scalar, TextArgument(MaxDeviceFieldLength),
             TextArgument(MaxDeviceFieldLength), TextArgument(MaxDeviceFieldLength), TextArgument(MaxDeviceHashLength), scalar);
         Register("ProfileService/GetUTCTime", _ => Answer.Ok(UtcNow));
-        // Start-up data without configuration records: the client's own defaults apply.
-        Register("ProfileService/GetServerData", _ => Answer.Ok(new ServerData { ChatConfig = new SharedTypes.ChatClientConfig { Active = true } }));
+        // Start-up data with the built-in daily rewards and no other configuration records: the
+        // client's own defaults apply.
+        Register("ProfileService/GetServerData", _ => Answer.Ok(new ServerData
+        {
+            ChatConfig = new SharedTypes.ChatClientConfig { Active = true },
+            DailyRewardsConfig = LocalDailyRewardConfig.Generate(),
+        }));
         Register("ProfileService/SendLog", SendLog, TextArgument(MaxSentLogLength));
         Register("ProfileService/UpdatePlayerProfile", UpdatePlayerProfile, MaxProfileBytes + 16, scalar);
         Register("ProfileService/FetchMessages", FetchMessages);

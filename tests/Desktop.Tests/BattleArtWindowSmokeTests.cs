@@ -29,6 +29,10 @@ public sealed class BattleArtWindowSmokeTests : IDisposable
         var creep = At("creep");
         Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground {ground}");
         Assert.True(road.R > road.G && road.G > road.B, $"road {road}");
+        // Read from the picture alone: ground and road cover their parts of the screen.
+        double groundShare = ScreenRegions.Share(img, ScreenRegions.Area.Whole(img), ScreenRegions.IsGround);
+        double roadShare = ScreenRegions.Share(img, ScreenRegions.Area.Whole(img), ScreenRegions.IsRoad);
+        Assert.True(groundShare > 0.1 && roadShare > 0.01, $"ground {groundShare:P0}, road {roadShare:P0}");
         Assert.True(Distance(pad, ground) > 40 && Distance(pad, road) > 40, $"pad {pad} vs ground {ground} and road {road}");
         Assert.True(Distance(tower, ground) > 40 && Distance(tower, road) > 40, $"tower {tower}");
         // The creep walks the road; its body (green-shaded for some creeps) stands out from the road.

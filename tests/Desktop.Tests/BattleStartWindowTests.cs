@@ -43,6 +43,12 @@ public sealed class BattleStartWindowTests : IDisposable
         Assert.True(road.R > road.G && road.G > road.B, $"road {road}");
         Assert.True(Distance(tower, ground) > 40 && Distance(tower, road) > 40, $"tower {tower} vs ground {ground} and road {road}");
         Assert.True(Distance(creep, road) > 60, $"creep {creep} vs road {road}: {result.Output}");
+        // Read from the picture alone: the level's ground covers much of the screen and its road
+        // runs through it.
+        var img = result.Image!;
+        var whole = ScreenRegions.Area.Whole(img);
+        double groundShare = ScreenRegions.Share(img, whole, ScreenRegions.IsGround), roadShare = ScreenRegions.Share(img, whole, ScreenRegions.IsRoad);
+        Assert.True(groundShare > 0.2 && roadShare > 0.02, $"ground {groundShare:P0}, road {roadShare:P0}");
     }
 
     [Fact]

@@ -36,6 +36,10 @@ public sealed class BattleWindowSmokeTests : IDisposable
         // The ground is green, the road brown, the tower base stands out from both, the sky is the clear colour.
         Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground {ground}");
         Assert.True(road.R > road.G && road.G > road.B, $"road {road}");
+        // Read from the picture alone: ground and road cover their parts of the screen.
+        double groundShare = ScreenRegions.Share(img, ScreenRegions.Area.Whole(img), ScreenRegions.IsGround);
+        double roadShare = ScreenRegions.Share(img, ScreenRegions.Area.Whole(img), ScreenRegions.IsRoad);
+        Assert.True(groundShare > 0.1 && roadShare > 0.01, $"ground {groundShare:P0}, road {roadShare:P0}");
         Assert.True(Distance(tower, ground) > 40 && Distance(tower, road) > 40, $"tower {tower} vs ground {ground} and road {road}");
         Assert.True(Distance(sky, ground) > 60, $"sky {sky}");
         // A walking creep, whose batched mesh is written into its GPU buffers in place every frame,

@@ -58,5 +58,17 @@ public sealed class BuildMenuWindowTests : IDisposable
         Assert.True(upgrade.G > upgrade.R + 60 && upgrade.G > upgrade.B + 60, $"upgrade button {upgrade}");
         Assert.True(sell.R > sell.G + 80 && sell.R > sell.B + 80, $"sell button {sell}");
         Assert.True(Distance(tower, ground) > 40 && Distance(tower, upgrade) > 40 && Distance(tower, sell) > 40, $"tower {tower} vs ground {ground}");
+
+        // Read from the picture alone: the red sell button is found by its colour on the ring around
+        // the tapped tile, about the ring's radius (245 UI units) away from it, below the HUD's bar.
+        var img = result.Image!;
+        int radius = (int)MathF.Round(245f / perPixel);
+        (int X, int Y) tile = (pad.X, img.Height - 1 - pad.Y);
+        var around = new ScreenRegions.Area(tile.X - radius - 80, Math.Max(140, tile.Y - radius - 80), tile.X + radius + 80, tile.Y + radius + 80);
+        var sellBox = ScreenRegions.Box(img, around, p => p.R > p.G + 80 && p.R > p.B + 80);
+        Assert.True(sellBox.HasValue, "no sell button around the tile");
+        var sb = sellBox!.Value;
+        double away = Math.Sqrt(Math.Pow((sb.MinX + sb.MaxX) / 2.0 - tile.X, 2) + Math.Pow((sb.MinY + sb.MaxY) / 2.0 - tile.Y, 2));
+        Assert.InRange(away, radius * 0.6, radius * 1.4);
     }
 }

@@ -37,5 +37,29 @@ public sealed class HudWindowSmokeTests : IDisposable
         // The call-next-wave button in the waves' blue (bright or greyed), never the placeholder's magenta.
         var next = At("hud_next_wave");
         Assert.True(next.B > next.R + 60 && next.B > next.G + 20, $"next wave {next}");
+
+        // The layout read from the picture alone: the dark bar is pinned to the top-left corner and
+        // holds, left to right, the red hit points, the gold Lumen and the blue waves; the pause and
+        // speed buttons sit at the top-right edge and the deck is centred on the bottom edge.
+        var img = result.Image!;
+        var top = new ScreenRegions.Area(0, 0, 640, 140);
+        var barBox = ScreenRegions.Box(img, top, p => p.R < 60 && p.G < 60 && p.B < 80 && p.B > p.R);
+        Assert.True(barBox is { MinX: <= 16, MinY: <= 16, MaxX: > 300, MaxY: < 120 }, $"bar {barBox}");
+        var barArea = barBox!.Value;
+        var inBar = new ScreenRegions.Area(barArea.MinX, barArea.MinY, barArea.MaxX + 1, barArea.MaxY + 1);
+        var red = ScreenRegions.Box(img, inBar, p => p.R > 180 && p.G < 90 && p.B < 90);
+        var gold = ScreenRegions.Box(img, inBar, p => p.R > 200 && p.G > 150 && p.B < 90);
+        var blue = ScreenRegions.Box(img, inBar, p => p.B > 190 && p.R < 120 && p.G > 100);
+        Assert.True(red is { } r && gold is { } g && blue is { } b && r.MaxX < g.MinX && g.MaxX < b.MinX,
+            $"read-outs {red} {gold} {blue} in bar {barBox}");
+        var buttons = ScreenRegions.Box(img, new ScreenRegions.Area(640, 0, img.Width, 140), p => Distance(p, (60, 70, 100)) < 30);
+        Assert.True(buttons is { MaxX: >= 1240, MinY: <= 16 }, $"buttons {buttons}");
+        // The deck's dark panel fills the middle of the bottom edge and neither of its ends.
+        static bool Dark((byte R, byte G, byte B) p) => p.R < 50 && p.G < 50 && p.B < 70 && p.B > p.R;
+        int w = img.Width, h = img.Height;
+        double middle = ScreenRegions.Share(img, new ScreenRegions.Area(w / 2 - 100, h - 110, w / 2 + 100, h), Dark);
+        double left = ScreenRegions.Share(img, new ScreenRegions.Area(0, h - 110, 200, h), Dark);
+        double right = ScreenRegions.Share(img, new ScreenRegions.Area(w - 200, h - 110, w, h), Dark);
+        Assert.True(middle > 0.15 && left < 0.05 && right < 0.05, $"deck {middle:P0}, ends {left:P0} {right:P0}");
     }
 }

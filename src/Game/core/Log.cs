@@ -529,6 +529,7 @@ public static partial class Log
             _bufferString = "";
             _echoing = null;
             _writeFailing = false;
+            _notBuiltReported.Clear();
             _logChannels = LogChannels.All;
             _timer = 0;
             _flushDeltaTime = 2.0f;

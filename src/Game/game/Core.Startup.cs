@@ -176,7 +176,12 @@ public partial class Core
         _premiumShop = new PremiumShop(_playerProfile, this);
         _canUpdateMetagame = true;
 
-        if (!TutorialOff) CheckStartFirstScenario(false);
+        if (!TutorialOff)
+        {
+            // The tutorial's scenarios register here once they are built.
+            Log.NotBuilt(LogChannels.UI, Korv.ScenarioController.ScenariosNotBuilt);
+            CheckStartFirstScenario(false);
+        }
         AudioManager.Instance?.PlayMenu();
         _firebaseController.SendEvent("loaded");
 

@@ -300,8 +300,8 @@ public partial class SessionManager
         _ => ConstantData.SessionNormalTimeScale,
     };
 
-    /// <summary>The next speed of the speed button's cycle: x4 only with the player's boost active.</summary>
-    public static SpeedUpState GetNextState(SpeedUpState state) => GetNextState(state, BoostActive());
+    /// <summary>The next speed of the speed button's cycle: x4 only while the player's boost runs (the boost's cached flag).</summary>
+    public static SpeedUpState GetNextState(SpeedUpState state) => GetNextState(state, BoostManager.Active);
 
     public static SpeedUpState GetNextState(SpeedUpState state, bool boostActive) => state switch
     {
@@ -309,11 +309,6 @@ public partial class SessionManager
         SpeedUpState.x2 => boostActive ? SpeedUpState.x4 : SpeedUpState.x1,
         _ => SpeedUpState.x1,
     };
-
-    /// <summary>Whether the player's speed boost is in force.</summary>
-    public Func<bool>? BoostActiveSource { get; set; }
-
-    private static bool BoostActive() => false;
 
     public void ToggleSpeedUp(bool reset)
     {
@@ -323,7 +318,7 @@ public partial class SessionManager
             Time.TimeScale = 1f;
             return;
         }
-        SpeedState = reset ? SpeedUpState.x1 : GetNextState(SpeedState, BoostActiveSource?.Invoke() ?? false);
+        SpeedState = reset ? SpeedUpState.x1 : GetNextState(SpeedState);
         Time.TimeScale = GetTimeScale(SpeedState);
     }
 
@@ -396,6 +391,7 @@ public partial class SessionManager
         }
         float scale = Time.TimeScale;
         _pathHints?.Update(scale > 0f ? deltaTime / scale : 0f);
+        _sessionProfiler?.Update(_spawnManager?.SpawnedWavesCount ?? 0);
         if (_state == State.PendingClose)
         {
             return;

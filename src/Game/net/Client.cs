@@ -175,6 +175,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         _statisticProvider = statisticProvider;
         _coroutineController = coroutineController ?? throw new ArgumentNullException(nameof(coroutineController));
         _playerProfile.ChatManager.SetClient(this);
+        _playerProfile.HasDailyRewardsConfig = () => DailyRewardsConfig is not null;
         MessageOfTheDay = MessageOfTheDay.Create((uint)Preferences.GetInt(MotdIdPrefKey), Preferences.GetString(MotdPrefKey));
         MessageOfTheDayIsNew = Preferences.GetInt(MotdSeenPrefKey) != 0;
         SetConnectionStatus(ClientConnectionStatus.Connecting);
@@ -195,6 +196,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     /// <summary>The server's help configuration holder.</summary>
     public ServerConfigManager Config { get; } = new();
+
+    /// <summary>The daily rewards' tables of the start-up data (or the built-in ones when the server's fail their check); none until the server sends some.</summary>
+    public DailyRewardsConfig? DailyRewardsConfig { get; private set; }
 
     /// <summary>The time offers of the last start-up data, for the time-offer manager.</summary>
     public List<TimeOfferRecord>? TimeOfferRecords { get; private set; }
@@ -532,6 +536,18 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         ConstantData.SetServerConfig(data.RandomShopConfig);
         ConstantData.SetServerConfig(data.VideoRewardConfig);
         ConstantData.SetServerConfig(data.PvpConfig);
+        if (data.DailyRewardsConfig is { } daily)
+        {
+            if (daily.Validate(out string error))
+            {
+                DailyRewardsConfig = daily;
+            }
+            else
+            {
+                Log.Warning(LogChannels.Client, "Server DailyRewardsConfig Validate failed: {0}. Falling back to local.", error);
+                DailyRewardsConfig = LocalDailyRewardConfig.Generate();
+            }
+        }
         if (data.ExternalLocales != null)
         {
             foreach (var record in data.ExternalLocales)

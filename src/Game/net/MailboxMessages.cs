@@ -176,6 +176,17 @@ public sealed class OpponentGaveUpMessage : MailboxMessage
     [Zovev.Member(2)] public string? MinePointName;
     [Zovev.Member(3)] public int LumenReward;
     [Zovev.Member(4)] public DateTime CreatedTimeUtc;
+
+    /// <summary>The mailbox form: the attacker, the mine and the reward, an attack lost by surrender.</summary>
+    public PvpAttackDisplayInfoMessage CreateGaveUpMessage() => new()
+    {
+        AttackerName = AttackerName,
+        MinePointName = MinePointName,
+        LumenReward = LumenReward,
+        AttackTimeUtc = CreatedTimeUtc,
+        AttackerWon = false,
+        OpponentGaveUp = true,
+    };
 }
 
 public enum FindOpponentResultType
@@ -232,8 +243,8 @@ public sealed class FetchMessagesResult
 
 /// <summary>
 /// The wire form of every message: one slot per message kind (member ids 2 to 22), exactly one of
-/// them set, and the message's ordinal. Kinds whose records are not part of the game yet have no
-/// slot here; a reader steps over theirs.
+/// them set, and the message's ordinal. The battle-end message (5) has no record here yet; a
+/// reader keeps its slot as bytes (see <see cref="HoldsOnlyUnknownKinds"/>).
 /// </summary>
 public sealed class MailboxMessageContainer
 {
@@ -242,14 +253,22 @@ public sealed class MailboxMessageContainer
     [Zovev.Member(3)] public ServerNotificationMessage? ServerNotificationMessage;
     [Zovev.Member(4)] public ProfileCommittedMessage? ProfileCommittedMessage;
     [Zovev.Member(6)] public ResourceTransactionMessage? ResourceTransactionMessage;
+    [Zovev.Member(7)] public PvpRatingChangeMessage? PvpRatingChangeMessage;
+    [Zovev.Member(8)] public PvpAttackMessage? PvpAttackMessage;
     [Zovev.Member(9)] public ServiceMessage? ServiceMessage;
+    [Zovev.Member(10)] public PvpAttackDisplayInfoMessage? PvpAttackDisplayInfoMessage;
     [Zovev.Member(11)] public RewardMessage? RewardMessage;
     [Zovev.Member(12)] public ClientNotificationMessage? ClientNotificationMessage;
     [Zovev.Member(13)] public SocialNetworkUpdatedMessage? SocialNetworkUpdatedMessage;
     [Zovev.Member(14)] public OpponentGaveUpMessage? OpponentGaveUpMessage;
     [Zovev.Member(15)] public FindOpponentMessage? FindOpponentMessage;
     [Zovev.Member(16)] public ProductMessage? ProductMessage;
+    [Zovev.Member(17)] public FriendHelpMessage? FriendHelpMessage;
+    [Zovev.Member(18)] public FriendHelpRewardMessage? FriendHelpRewardMessage;
+    [Zovev.Member(19)] public FriendHelpExpiredMessage? FriendHelpExpiredMessage;
     [Zovev.Member(20)] public ForceServerSetMessage? ForceServerSetMessage;
+    [Zovev.Member(21)] public LeagueUpdateMessage? LeagueUpdateMessage;
+    [Zovev.Member(22)] public LeagueRatingChangeMessage? LeagueRatingChangeMessage;
 
     private MailboxMessage? _cachedMessage;
 
@@ -260,14 +279,22 @@ public sealed class MailboxMessageContainer
         (typeof(ServerNotificationMessage), c => c.ServerNotificationMessage, (c, m) => c.ServerNotificationMessage = (ServerNotificationMessage)m),
         (typeof(ProfileCommittedMessage), c => c.ProfileCommittedMessage, (c, m) => c.ProfileCommittedMessage = (ProfileCommittedMessage)m),
         (typeof(ResourceTransactionMessage), c => c.ResourceTransactionMessage, (c, m) => c.ResourceTransactionMessage = (ResourceTransactionMessage)m),
+        (typeof(PvpRatingChangeMessage), c => c.PvpRatingChangeMessage, (c, m) => c.PvpRatingChangeMessage = (PvpRatingChangeMessage)m),
+        (typeof(PvpAttackMessage), c => c.PvpAttackMessage, (c, m) => c.PvpAttackMessage = (PvpAttackMessage)m),
         (typeof(ServiceMessage), c => c.ServiceMessage, (c, m) => c.ServiceMessage = (ServiceMessage)m),
+        (typeof(PvpAttackDisplayInfoMessage), c => c.PvpAttackDisplayInfoMessage, (c, m) => c.PvpAttackDisplayInfoMessage = (PvpAttackDisplayInfoMessage)m),
         (typeof(RewardMessage), c => c.RewardMessage, (c, m) => c.RewardMessage = (RewardMessage)m),
         (typeof(ClientNotificationMessage), c => c.ClientNotificationMessage, (c, m) => c.ClientNotificationMessage = (ClientNotificationMessage)m),
         (typeof(SocialNetworkUpdatedMessage), c => c.SocialNetworkUpdatedMessage, (c, m) => c.SocialNetworkUpdatedMessage = (SocialNetworkUpdatedMessage)m),
         (typeof(OpponentGaveUpMessage), c => c.OpponentGaveUpMessage, (c, m) => c.OpponentGaveUpMessage = (OpponentGaveUpMessage)m),
         (typeof(FindOpponentMessage), c => c.FindOpponentMessage, (c, m) => c.FindOpponentMessage = (FindOpponentMessage)m),
         (typeof(ProductMessage), c => c.ProductMessage, (c, m) => c.ProductMessage = (ProductMessage)m),
+        (typeof(FriendHelpMessage), c => c.FriendHelpMessage, (c, m) => c.FriendHelpMessage = (FriendHelpMessage)m),
+        (typeof(FriendHelpRewardMessage), c => c.FriendHelpRewardMessage, (c, m) => c.FriendHelpRewardMessage = (FriendHelpRewardMessage)m),
+        (typeof(FriendHelpExpiredMessage), c => c.FriendHelpExpiredMessage, (c, m) => c.FriendHelpExpiredMessage = (FriendHelpExpiredMessage)m),
         (typeof(ForceServerSetMessage), c => c.ForceServerSetMessage, (c, m) => c.ForceServerSetMessage = (ForceServerSetMessage)m),
+        (typeof(LeagueUpdateMessage), c => c.LeagueUpdateMessage, (c, m) => c.LeagueUpdateMessage = (LeagueUpdateMessage)m),
+        (typeof(LeagueRatingChangeMessage), c => c.LeagueRatingChangeMessage, (c, m) => c.LeagueRatingChangeMessage = (LeagueRatingChangeMessage)m),
     };
 
     /// <summary>The message, once wrapped or prepared.</summary>
@@ -287,7 +314,17 @@ public sealed class MailboxMessageContainer
         throw new NotSupportedException("Type " + message.GetType().Name + " is not supported by this container");
     }
 
-    /// <summary>Takes the first set slot in member-id order as the message; run on every container after reading.</summary>
+    /// <summary>
+    /// Whether the container carries only a slot this build has no record for (a newer or unbuilt
+    /// kind): its bytes are kept with it (<see cref="Zovev.UnknownMembers"/>) and it has no message.
+    /// </summary>
+    public bool HoldsOnlyUnknownKinds => _cachedMessage is null && Zovev.UnknownMembers.Count(this) > 0;
+
+    /// <summary>
+    /// Takes the first set slot in member-id order as the message; run on every container after
+    /// reading. A container whose only slot is one this build does not know keeps no message and
+    /// is not an error; one with no slot at all is.
+    /// </summary>
     public void Prepare()
     {
         foreach (var slot in Slots)
@@ -298,6 +335,7 @@ public sealed class MailboxMessageContainer
                 return;
             }
         }
+        if (Zovev.UnknownMembers.Count(this) > 0) return;
         throw new InvalidOperationException("MailboxMessageContainer.Prepare: all fields are null");
     }
 }
@@ -350,11 +388,16 @@ public sealed class MessageQueue
     }
 
     /// <summary>The container with the smallest ordinal (the first of equals), or null.</summary>
-    public MailboxMessageContainer? GetFirstMessage()
+    public MailboxMessageContainer? GetFirstMessage() => GetFirstMessage(static _ => true);
+
+    /// <summary>The container with the smallest ordinal (the first of equals) among those <paramref name="take"/> accepts, or null.</summary>
+    public MailboxMessageContainer? GetFirstMessage(Func<MailboxMessageContainer, bool> take)
     {
+        ArgumentNullException.ThrowIfNull(take);
         MailboxMessageContainer? first = null;
         foreach (var container in Messages)
         {
+            if (!take(container)) continue;
             if (first == null || container.OrdinalNumber < first.OrdinalNumber) first = container;
         }
         return first;
@@ -364,9 +407,12 @@ public sealed class MessageQueue
     public int GetLastOrdinal() => GetFirstMessage()?.OrdinalNumber ?? -1;
 
     /// <summary>Removes the queue's first container; any other container is an error.</summary>
-    public void RemoveMessage(MailboxMessageContainer message)
+    public void RemoveMessage(MailboxMessageContainer message) => RemoveMessage(message, static _ => true);
+
+    /// <summary>Removes the first container among those <paramref name="take"/> accepts; any other container is an error.</summary>
+    public void RemoveMessage(MailboxMessageContainer message, Func<MailboxMessageContainer, bool> take)
     {
-        if (!ReferenceEquals(message, GetFirstMessage()))
+        if (!ReferenceEquals(message, GetFirstMessage(take)))
             throw new InvalidOperationException("Attempt to remove invalid message from message queue");
         Messages.Remove(message);
     }

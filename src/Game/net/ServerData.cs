@@ -37,13 +37,17 @@ public class ServerData
     [Zovev.Member(9)]
     public PvpConfig? PvpConfig;
 
-    /// <summary>The chat's configuration; without one the chat stays off.</summary>
     /// <summary>The time offers the client keeps for the time-offer manager.</summary>
     [Zovev.Member(10)]
     public List<TimeOfferRecord>? TimeOfferRecords;
 
+    /// <summary>The chat's configuration; without one the chat stays off.</summary>
     [Zovev.Member(11)]
     public SharedTypes.ChatClientConfig? ChatConfig;
+
+    /// <summary>The daily rewards' tables; without them there is no daily reward.</summary>
+    [Zovev.Member(12)]
+    public DailyRewardsConfig? DailyRewardsConfig;
 
     /// <summary>The in-game help pages.</summary>
     [Zovev.Member(13)]

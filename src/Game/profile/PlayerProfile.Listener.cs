@@ -30,7 +30,7 @@ public sealed partial class PlayerProfile
         listener.UpdateExp(Resources!.Exp, Resources.CalculateExpPart());
         listener.UpdateLevel(data.Level);
         listener.UpdatePlayerName(data.Name);
-        listener.UpdatePlayerPvpRating(Math.Round(data.CachedPvpRating, MidpointRounding.ToEven));
+        listener.UpdatePlayerPvpRating(ConstantData.RoundPvpRating(data.CachedPvpRating));
         listener.UpdatePlayerLeagueRating(data.LeagueRatingCache);
         Resources.FullUpdateUI();
         listener.QuestUpdated();

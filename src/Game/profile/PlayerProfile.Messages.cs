@@ -41,6 +41,11 @@ public sealed partial class PlayerProfile
             }
             readable.Add(container);
             text.Append("  ").Append(container.OrdinalNumber).Append(" : ").Append(container.Message).Append('\n');
+            if (IsKeptForLater(container))
+            {
+                Log.NotBuilt(LogChannels.Profile, "Handling of " + (container.Message?.GetType().Name ?? "messages of kinds without a record"));
+                text.Append("    kept for later: its kind is not handled yet\n");
+            }
         }
         Log.Info(LogChannels.Profile, "{0}", text.ToString());
         int before = data.IncomingMessageQueue.GetLastOrdinal();
@@ -57,16 +62,42 @@ public sealed partial class PlayerProfile
         SaveLocalDeferred();
     }
 
-    /// <summary>The incoming container with the lowest ordinal, or null.</summary>
-    public MailboxMessageContainer? GetFirstMessage() => Data.IncomingMessageQueue.GetFirstMessage();
+    /// <summary>
+    /// Whether the message is of a kind whose feature is not built yet (mine attacks and league
+    /// mine news, bought products, a friend help's reward and expiry).
+    /// Such a message stays in the saved incoming queue, unacknowledged and unhandled, for the
+    /// build that handles it; the messages after it go on.
+    /// </summary>
+    public static bool IsKeptForLater(MailboxMessage? message) => message is PvpAttackMessage or ProductMessage
+        or FriendHelpRewardMessage or FriendHelpExpiredMessage
+        or LeagueUpdateMessage { MessageType: LeagueMessageType.UpdateLeagueMineGroup or LeagueMessageType.EndGroupRun };
 
-    public int IncomingMessagesCount() => Data.IncomingMessageQueue.Messages.Count;
+    /// <summary>
+    /// Whether the container waits for a later build: its message is of a kind not handled yet, or
+    /// it carries only a kind this build has no record for (kept as its bytes).
+    /// </summary>
+    public static bool IsKeptForLater(MailboxMessageContainer container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        return container.Message is null ? container.HoldsOnlyUnknownKinds : IsKeptForLater(container.Message);
+    }
+
+    private static bool NotKept(MailboxMessageContainer container) => !IsKeptForLater(container);
+
+    /// <summary>The incoming containers kept for a later build, in queue order.</summary>
+    public IEnumerable<MailboxMessageContainer> KeptIncomingMessages => Data.IncomingMessageQueue.Messages.Where(IsKeptForLater);
+
+    /// <summary>The incoming container with the lowest ordinal that is not kept for later, or null.</summary>
+    public MailboxMessageContainer? GetFirstMessage() => Data.IncomingMessageQueue.GetFirstMessage(NotKept);
+
+    /// <summary>The incoming containers waiting to be handled; those kept for later do not count.</summary>
+    public int IncomingMessagesCount() => Data.IncomingMessageQueue.Messages.Count(NotKept);
 
     /// <summary>Removes the first incoming container and records its ordinal as the last processed one.</summary>
     public void AcknowledgeMessage(MailboxMessageContainer msg)
     {
         PlayerProfileData data = Data;
-        data.IncomingMessageQueue.RemoveMessage(msg);
+        data.IncomingMessageQueue.RemoveMessage(msg, NotKept);
         Log.Info(LogChannels.Client, "ACKed message message {0} {1}", msg.OrdinalNumber, msg.Message);
         data.LastIncomingMessageOrdinal = msg.OrdinalNumber;
         SaveLocalDeferred();
@@ -90,8 +121,17 @@ public sealed partial class PlayerProfile
         {
             case null:
                 return false;
+            case OpponentGaveUpMessage gaveUp:
+                Log.Info(LogChannels.Profile, "Opponent gave up on point {0}", gaveUp.MinePointName);
+                StoreAsMail(gaveUp.CreateGaveUpMessage(), gaveUp.CreatedTimeUtc);
+                SaveLocalDeferred();
+                return true;
             case RewardMessage reward:
                 StoreAsMail(reward, reward.CreatedUtc);
+                return true;
+            case FriendHelpMessage help:
+                StoreAsMail(help, help.CreatedUtc);
+                SaveLocalDeferred();
                 return true;
             case ServiceMessage { MessageType: ServiceMessageType.UpdateFriendsInfo } service:
                 Log.Info(LogChannels.Profile, "Updated friends info. firend_count={0}", service.FriendInfos?.Count ?? 0);
@@ -116,6 +156,21 @@ public sealed partial class PlayerProfile
                 ProcessForceServerSet(forced);
                 SaveLocalDeferred();
                 return true;
+            case PvpRatingChangeMessage change:
+                Log.Info(LogChannels.Profile, "Server updated PVP rating from {0} to {1} ( {2} sessions played )",
+                    Data.CachedPvpRating, change.NewPvpRating, change.NewNumSessionsPlayed);
+                Data.PvpSessionsPlayed = change.NewNumSessionsPlayed;
+                SetPvpRating(change.NewPvpRating);
+                SaveLocalDeferred();
+                return true;
+            case LeagueRatingChangeMessage change:
+                Log.Info(LogChannels.Profile, "Server updated League rating from {0} to {1}", Data.LeagueRatingCache, change.NewLeagueRating);
+                SetLeagueRating(change.NewLeagueRating);
+                SaveLocalDeferred();
+                return true;
+            // A league battle's confirmation carries nothing the client keeps.
+            case LeagueUpdateMessage { MessageType: LeagueMessageType.ConfirmLeagueSession }:
+                return true;
             default:
                 return false;
         }
@@ -134,8 +189,8 @@ public sealed partial class PlayerProfile
     public IEnumerable<StoredUiMessage> UIMessages => Data.ActiveUiMessages;
 
     /// <summary>
-    /// The server's forced corrections: name, level, balances and essences. Each refused value is
-    /// a warning and the rest goes on.
+    /// The server's forced corrections: name, level, PvP rating, balances and essences. Each
+    /// refused value is a warning and the rest goes on.
     /// </summary>
     public void ProcessForceServerSet(ForceServerSetMessage msg)
     {
@@ -150,6 +205,7 @@ public sealed partial class PlayerProfile
             else
                 Log.Warning(LogChannels.Profile, "Cannot force set Level to {0}", msg.Level);
         }
+        if (msg.PvpRating > 0) SetPvpRating(msg.PvpRating);
         if (msg.SimpleResources != null)
         {
             foreach (var (type, value) in msg.SimpleResources)

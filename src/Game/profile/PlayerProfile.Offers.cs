@@ -4,7 +4,7 @@ public sealed partial class PlayerProfile
 {
     private const int MinDailyRewardPlayerLevel = 2;
 
-    /// <summary>Whether the server's daily reward configuration has arrived; without it there is no daily reward.</summary>
+    /// <summary>Whether a daily reward configuration is installed (the client answers it from its start-up data); without one there is no daily reward.</summary>
     public Func<bool> HasDailyRewardsConfig { get; set; } = static () => false;
 
     /// <summary>The profile time plus the record's daily reward offset.</summary>

@@ -320,7 +320,7 @@ public sealed partial class PlayerProfile
                     report.OldPvpRating = Data.CachedPvpRating;
                     report.NewPvpRating = report.OldPvpRating + (result?.PvpRatingChange ?? 0);
                     Log.Info(LogChannels.Profile, "PVP rating change {0} -> {1}", report.OldPvpRating, report.NewPvpRating);
-                    Data.CachedPvpRating = report.NewPvpRating;
+                    SetPvpRating(report.NewPvpRating);
                 }
             }
             marker = 8.7;

@@ -289,3 +289,9 @@ public static partial class SettingsStorage
     private static TopologySetting[] Weighted(int level, float difficultyInc, params (string Name, int Weight)[] entries) =>
         entries.Select(e => new TopologySetting(e.Name, e.Weight, level, difficultyInc)).ToArray();
 }
+
+public static partial class SettingsStorage
+{
+    /// <summary>A build step whose table holds no rows yet says so once; docs/SUBSYSTEMS.md lists these tables.</summary>
+    private static void TableNotBuilt(string table) => Log.NotBuilt(LogChannels.Resources, "The design table of " + table);
+}

@@ -30,38 +30,45 @@ public static partial class SettingsStorage
     private static void InitializeAchieves()
     {
         _achieveDictionary = new Dictionary<string, TaskSettings>(StringComparer.Ordinal);
+        TableNotBuilt("the achievements");
     }
 
     /// <summary>Step 8: the platform records of the achievements, into <see cref="Achievements"/>.</summary>
     private static void InitializeAchievementsInfo()
     {
+        TableNotBuilt("the platform achievement records");
     }
 
     /// <summary>Step 9: the quests.</summary>
     private static void InitializeQuests()
     {
         _questDictionary = new Dictionary<string, TaskSettings>(StringComparer.Ordinal);
+        TableNotBuilt("the quests");
     }
 
     /// <summary>Step 10: the jobs; they check their entity names against the entity table.</summary>
     private static void InitializeJobs()
     {
         _jobDictionary = new Dictionary<string, TaskSettings>(StringComparer.Ordinal);
+        TableNotBuilt("the jobs");
     }
 
     /// <summary>Step 11: the PvP mission rewards of weekdays and weekends.</summary>
     private static void InitializePvpRewards()
     {
+        TableNotBuilt("the PvP mission rewards");
     }
 
     /// <summary>Step 12: the league PvP rewards per day.</summary>
     private static void InitializeLeaguePvpRewards()
     {
+        TableNotBuilt("the league PvP rewards");
     }
 
     /// <summary>Step 21: the tutorial hints; one of them reads the price of the booster shop item "RareBooster".</summary>
     private static void InitializeTutorialSettings()
     {
         _tutorialHelpers = new List<TutorialHelperSettings>();
+        TableNotBuilt("the tutorial hints");
     }
 }

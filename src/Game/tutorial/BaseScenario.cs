@@ -17,6 +17,9 @@ public sealed class ScenarioController
     /// <summary>The registry key of the first scenario.</summary>
     public const string FirstCombatScenario = "FirstCombatScenario";
 
+    /// <summary>What the start-up reports instead of registering the scenarios, which are not built yet.</summary>
+    public const string ScenariosNotBuilt = "The tutorial scenarios";
+
     private readonly List<BaseScenario> _scenarios = [];
 
     public ScenarioController(PlayerProfile profile)

@@ -25,8 +25,8 @@ public sealed class IntersectionTests
     {
         bool hit = Intersections.RayBox(origin, dir, Vector3.Zero, new Vector3(1, 2, 3), 20, out var t, out var n);
 
+        // A miss reports a distance of 0 and no normal.
         Assert.Equal(hits, hit);
-        if (!hits) return;
         Near(distance, t);
         Assert.Equal(normal, n);
     }
@@ -49,11 +49,11 @@ public sealed class IntersectionTests
     {
         bool hit = Intersections.RaySphere(new Vector3(ox, oy, oz), Vector3.UnitX, Vector3.Zero, 2, 100, out var t, out var n);
 
+        // A miss reports a distance of 0 and no normal; a hit's normal is a unit vector facing the ray.
         Assert.Equal(hits, hit);
-        if (!hits) return;
         Near(distance, t, 0.05f);
-        Near(1f, n.Length(), 1e-5f);
-        Assert.True(n.X < 0);
+        Near(hits ? 1f : 0f, n.Length(), 1e-5f);
+        Assert.Equal(hits, n.X < 0);
     }
 
     [Theory]

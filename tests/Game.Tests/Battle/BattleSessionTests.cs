@@ -390,7 +390,9 @@ public sealed class BattleSessionTests : CoreSessionTest
         int uses = session.GetCardUseCount(id);
         Node pad = session.Nodes.First(n => n.CanBuild);
         int lumen = session.SessionCurrency;
-        Assert.True(price > 0 && lumen >= price);
+        // The tooth tower's table row sets its price: 15 Lumen.
+        Assert.Equal(("tooth_tower", 15), (id, price));
+        Assert.True(lumen >= price);
 
         Entity tower = session.ConfirmCardBuild(card, pad, true)!;
         Assert.Equal((lumen - price, uses - 1, 1, false), (session.SessionCurrency, session.GetCardUseCount(id), session.BuiltTowers, pad.CanBuild));
@@ -419,14 +421,15 @@ public sealed class BattleSessionTests : CoreSessionTest
         {
             session.Update(0.05f);
         }
-        int price = session.GetTowerBuildPrice(id);
-        float coefficient = tower.Modifiers.SellCoef;
-        Assert.True(coefficient < 1f);
+        // The tooth tower's table row: it costs 15 Lumen and, once it has fought, sells at 0.8:
+        // trunc(0.8 × 15) = 12, no full refund.
+        Assert.Equal("tooth_tower", id);
+        Assert.Equal((15, 0.8f), (session.GetTowerBuildPrice(id), tower.Modifiers.SellCoef));
 
         (int sell, bool full) = session.GetTowerSellPrice(tower, card.CardType);
         session.SellTower(tower, card.CardType, false);
 
-        Assert.Equal((Math.Max(1, (int)(coefficient * price)), false), (sell, full));
+        Assert.Equal((12, false), (sell, full));
         Assert.Equal((uses - 1, 1), (session.GetCardUseCount(id), session.BuiltTowers));
     }
 

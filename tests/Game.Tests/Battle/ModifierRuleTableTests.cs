@@ -137,14 +137,27 @@ public class ModifierRuleTableTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(FamilyRows))]
-    public void Countered_stats_are_cleared_by_their_counter(ModifierTypes type, Family family)
+    /// <summary>The countered family's rows only; every one of them has its counter.</summary>
+    public static TheoryData<ModifierTypes> CounteredRows()
     {
-        if (family != Family.Countered)
+        var data = new TheoryData<ModifierTypes>();
+        foreach (var (type, family) in Families)
         {
-            return;
+            if (family == Family.Countered) data.Add(type);
         }
+        return data;
+    }
+
+    [Fact]
+    public void Every_countered_stat_has_its_counter()
+    {
+        Assert.Equal(Counters.Keys.Order(), Families.Where(f => f.Value == Family.Countered).Select(f => f.Key).Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(CounteredRows))]
+    public void Countered_stats_are_cleared_by_their_counter(ModifierTypes type)
+    {
         ModifierTypes counter = Counters[type];
         EntityModifiers stats = Probe(type);
         Assert.Equal(7f, stats.GetValue(type));

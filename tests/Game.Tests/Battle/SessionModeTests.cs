@@ -36,8 +36,11 @@ public sealed class SessionModeTests : CoreSessionTest
         int lumen = profile.Resources!.Lumen;
         var returned = new List<SessionProgress>();
         (SessionFlow flow, SessionManager session) = Play(profile, Progress(profile, SessionMode.Regular), returned);
-        int fee = session.SessionProgress.EntryFee;
-        Assert.True(fee > 0);
+        // A story point without a difficulty mode pays 1 410 × (level − 1) / 90 + 110, truncated.
+        int level = session.SessionProgress.PointLevel;
+        Assert.True(level >= 1);
+        int fee = (int)(1410.0 * (level - 1) / 90.0 + 110.0);
+        Assert.Equal(fee, session.SessionProgress.EntryFee);
         Assert.Equal(lumen - fee, profile.Resources.Lumen);
 
         flow.RestartSession(session.SessionProgress, new SessionEndReport());
@@ -114,6 +117,11 @@ public sealed class SessionModeTests : CoreSessionTest
         PvpConfig config = ConstantData.PvpConfig;
         ConstantData.PvpConfig = new PvpConfig();
         ConstantData.PvpConfig.PopulateWithDefaultData();
+        // Coefficients that make the cost a plain product whatever the league and the mine resource.
+        ConstantData.PvpConfig.SilverCoeff = 3f;
+        ConstantData.PvpConfig.EssenceCoeff = 3f;
+        ConstantData.PvpConfig.LeagueMinCoeff = 1.5f;
+        ConstantData.PvpConfig.LeagueMaxCoeff = 1.5f;
         try
         {
             LeagueBattle();
@@ -138,10 +146,10 @@ public sealed class SessionModeTests : CoreSessionTest
 
         session.StartInitializing(progress, SessionManager.PreviewMode.None, true);
 
-        // The new profile's ship has no cost cut.
-        int expected = ConstantData.PvpConfig.CalcBattleCost(League.Gold1, 40, null);
+        // 3 × the base cost of mine level 40 (40 − 40 mod 5 + 20 = 60) × the league factor 1.5; the new
+        // profile's ship has no cost cut.
+        const int expected = 270;
         Assert.Equal(SessionManager.State.Ready, session.SessionState);
-        Assert.True(expected > 0);
         Assert.Equal(expected, session.SessionProgress.EntryFee);
         Assert.Equal(lumen - expected, profile.Resources.Lumen);
     }

@@ -11,6 +11,7 @@ public sealed class SessionRuleTests : IDisposable
     public void Dispose()
     {
         Time.TimeScale = 1f;
+        SetPlayerBoost(false);
         _world.Dispose();
     }
 
@@ -69,21 +70,33 @@ public sealed class SessionRuleTests : IDisposable
         Assert.Equal((10, 4, 10, 14, 14), (session.Progress.LeftCurrency, session.Progress.SellCurrency, session.Progress.GainCurrency, session.Progress.AllSessionCurrency, session.SessionCurrency));
     }
 
-    [Theory]
-    [InlineData(false, new[] { SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x1, SessionManager.SpeedUpState.x2 })]
-    [InlineData(true, new[] { SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x4, SessionManager.SpeedUpState.x1 })]
-    public void The_speed_button_cycles_to_x4_only_with_the_boost(bool boost, SessionManager.SpeedUpState[] expected)
+    /// <summary>
+    /// Sets the player-wide boost the way the game does: a fresh profile clears it, and boost hours
+    /// bought on it start it.
+    /// </summary>
+    internal static void SetPlayerBoost(bool active)
     {
+        PlayerProfile profile = Game.Tests.Profile.ProfileKit.New();
+        if (active) Assert.True(profile.BoostManager.AcquireCardResource(PlayerResource.CreateBoostHour(2), CurrencyAction.Purchase));
+        Assert.Equal(active, BoostManager.Active);
+    }
+
+    // The time scales are the battle's table: x1 1.1, x2 2.2, x4 4.4.
+    [Theory]
+    [InlineData(false, new[] { SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x1, SessionManager.SpeedUpState.x2 }, new[] { 2.2f, 1.1f, 2.2f })]
+    [InlineData(true, new[] { SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x4, SessionManager.SpeedUpState.x1 }, new[] { 2.2f, 4.4f, 1.1f })]
+    public void The_speed_button_cycles_to_x4_only_with_the_boost(bool boost, SessionManager.SpeedUpState[] expected, float[] scales)
+    {
+        SetPlayerBoost(boost);
         SessionManager session = Session(SessionManager.State.Active);
-        session.BoostActiveSource = () => boost;
-        var seen = new List<SessionManager.SpeedUpState>();
+        var seen = new List<(SessionManager.SpeedUpState, float)>();
         for (int i = 0; i < 3; i++)
         {
             session.ToggleSpeedUp(false);
-            seen.Add(session.SpeedState);
-            Assert.Equal(SessionManager.GetTimeScale(session.SpeedState), Time.TimeScale);
+            seen.Add((session.SpeedState, Time.TimeScale));
         }
-        Assert.Equal(expected, seen);
+        Assert.Equal(expected.Zip(scales), seen);
+        Assert.Equal(expected[1], SessionManager.GetNextState(SessionManager.SpeedUpState.x2));
     }
 
     [Fact]

@@ -186,7 +186,6 @@ public sealed class MapLoaderTests : IDisposable
         { "a variant the map lacks", "<MapGroupsSetting><Groups><Group Name=\"Group01\"><SettingName>Group01_9</SettingName></Group></Groups></MapGroupsSetting>", "which the map does not have" },
         { "a variant that climbs out", "<MapGroupsSetting><Groups><Group Name=\"Group01\"><SettingName>../../../../Localization/English/Test</SettingName></Group></Groups></MapGroupsSetting>", "no plain file name" },
         { "a group that climbs out", "<MapGroupsSetting><Groups><Group Name=\"..\"><SettingName>Map01</SettingName></Group></Groups></MapGroupsSetting>", "no plain file name" },
-        { "a decoration out of range in a variant", "<MapGroupsSetting><Groups><Group Name=\"Group01\"><SettingName>Broken</SettingName></Group></Groups></MapGroupsSetting>", "" },
     };
 
     [Theory]
@@ -194,22 +193,24 @@ public sealed class MapLoaderTests : IDisposable
     public void A_configuration_naming_what_cannot_be_read_is_refused_and_not_kept(string what, string text, string reason)
     {
         _fixture.File("Map01/GroupConfiguration/Bad", text);
-        _fixture.File("Map01/Group01/Broken", "<TileGroupSettings><Tiles><tile id=\"1\"><TileDecorate><Position x=\"Infinity\" y=\"0\" z=\"0\" /></TileDecorate></tile></Tiles></TileGroupSettings>");
 
         MapGroupsSetting? configuration = MapLoader.LoadMapSettings("Map01", "Bad");
 
-        if (reason.Length == 0)
-        {
-            // The file is there, so the configuration stands; the variant itself is what gets refused.
-            Assert.NotNull(configuration);
-            Assert.Null(MapLoader.LoadGroupSettings("Map01", "Group01", "Broken"));
-            Assert.Contains("a decoration of tile 1 is out of range", Assert.Single(_fixture.Errors));
-            return;
-        }
         Assert.Null(configuration);
         Assert.True(_fixture.Errors.Single().Contains(reason), what);
         Assert.Null(MapLoader.LoadMapSettings("Map01", "Bad"));
         Assert.Equal(2, _fixture.Errors.Count());
+    }
+
+    [Fact]
+    public void A_configuration_naming_a_variant_with_a_decoration_out_of_range_stands_while_the_variant_is_refused()
+    {
+        _fixture.File("Map01/GroupConfiguration/Bad", "<MapGroupsSetting><Groups><Group Name=\"Group01\"><SettingName>Broken</SettingName></Group></Groups></MapGroupsSetting>");
+        _fixture.File("Map01/Group01/Broken", "<TileGroupSettings><Tiles><tile id=\"1\"><TileDecorate><Position x=\"Infinity\" y=\"0\" z=\"0\" /></TileDecorate></tile></Tiles></TileGroupSettings>");
+
+        Assert.NotNull(MapLoader.LoadMapSettings("Map01", "Bad"));
+        Assert.Null(MapLoader.LoadGroupSettings("Map01", "Group01", "Broken"));
+        Assert.Contains("a decoration of tile 1 is out of range", Assert.Single(_fixture.Errors));
     }
 
     public static TheoryData<string?, string?, string?> NamesThatLeaveTheMapsFolder => new()

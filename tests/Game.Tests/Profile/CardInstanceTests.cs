@@ -257,7 +257,10 @@ public class CardInstanceTests : IDisposable
     public void Sell_prices_of_cards_and_stacks()
     {
         ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 3, CurrencyAction.Startup);
-        Assert.Same(ConstantData.GetPriceForCardSelling(CardInstanceKind.Tower, false, 3), CardInstanceHelper.GetCardSellPrice(card));
+        // A card of rarity 3 sells for 1 000 Lumen, the price table's own entry.
+        PlayerResource price = CardInstanceHelper.GetCardSellPrice(card);
+        Assert.Equal((1000, ResourceTypes.Lumen), (price.Amount, price.Type!.Type));
+        Assert.Same(ConstantData.GetPriceForCardSelling(CardInstanceKind.Tower, false, 3), price);
         Assert.Null(CardInstanceHelper.GetShardsSellPrice(card, 2));
         Assert.Equal(3000, CardInstanceHelper.GetCardsStackSellPrice(card, 3).Amount);
     }

@@ -7,6 +7,9 @@ public sealed class MailboxTests : IDisposable
 {
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile = ProfileKit.New();
+    private readonly RecordingListener _listener = new();
+
+    public MailboxTests() => _profile.SetChangeListener(_listener);
 
     public void Dispose() => _cards.Dispose();
 
@@ -33,5 +36,109 @@ public sealed class MailboxTests : IDisposable
         Assert.Equal(3, _profile.UIMessages.Count());
         _profile.RemoveOldUIMessages(device.AddSeconds(10));
         Assert.Equal(2, _profile.UIMessages.Count());
+    }
+
+    [Theory]
+    [InlineData(LeagueMessageType.ConfirmLeagueSession, true, false)]
+    [InlineData(LeagueMessageType.UpdateLeagueMineGroup, false, true)]
+    [InlineData(LeagueMessageType.EndGroupRun, false, true)]
+    [InlineData(LeagueMessageType.CheatRequestEndGroupRun, false, false)]
+    public void A_league_battle_confirmation_is_taken_other_league_news_waits_and_the_cheat_is_left_to_the_game(LeagueMessageType type, bool taken, bool kept)
+    {
+        var message = new LeagueUpdateMessage { MessageType = type };
+        Assert.Equal((taken, kept), (_profile.ProcessServerMessage(message), PlayerProfile.IsKeptForLater(message)));
+    }
+
+    // Lifetimes in days (0: kept until handled) and whether the entry asks for the player's action.
+    [Theory]
+    [InlineData("help", 3, false)]
+    [InlineData("reward with loot", 0, true)]
+    [InlineData("reward without loot", 5, false)]
+    [InlineData("expired", 3, false)]
+    public void Friend_help_mail_lives_as_long_as_its_kind_says(string kind, int days, bool interaction)
+    {
+        MailboxMessage message = kind switch
+        {
+            "help" => new FriendHelpMessage(),
+            "reward with loot" => new FriendHelpRewardMessage { Loot = [new RegularCardInstance()] },
+            "reward without loot" => new FriendHelpRewardMessage { Loot = [] },
+            _ => new FriendHelpExpiredMessage(),
+        };
+        Assert.Equal((TimeSpan.FromDays(days), interaction), (message.ClientTimeToLiveDays, message.NeedsInteraction));
+    }
+
+    /// <summary>A container as a newer build writes it, with a slot of a kind this build has no record for.</summary>
+    public sealed class NewerContainer
+    {
+        [Zovev.Member(1)] public int OrdinalNumber;
+        [Zovev.Member(5)] public NewerKind? Kind;
+    }
+
+    public sealed class NewerKind
+    {
+        [Zovev.Member(1)] public string? Text;
+    }
+
+    [Fact]
+    public void A_message_of_a_kind_without_a_record_stays_in_the_saved_queue_whole_while_the_next_one_is_handled()
+    {
+        byte[] written = Zovev.SerializeNoCompression(new NewerContainer { OrdinalNumber = 1, Kind = new NewerKind { Text = "later" } });
+        var unknown = Zovev.Deserialize<MailboxMessageContainer>(written);
+        MailboxMessageContainer next = MailboxMessageContainer.WrapMessage(new ServerNotificationMessage { Message = "now" }, 2);
+        var empty = new MailboxMessageContainer { OrdinalNumber = 3 };
+
+        _profile.NewMessagesArrived([unknown, next, empty]);
+
+        // The container with no slot at all is the only one set aside.
+        Assert.Same(empty, Assert.Single(_profile.SetAsideIncomingMessages));
+        Assert.Same(unknown, Assert.Single(_profile.KeptIncomingMessages));
+        Assert.Equal((1, next), (_profile.IncomingMessagesCount(), _profile.GetFirstMessage()));
+        _profile.AcknowledgeMessage(next);
+        Assert.Null(_profile.GetFirstMessage());
+
+        // Saved and read back, the kept container is whole and the queue still prepares.
+        var copy = Zovev.Deserialize<VersionedPlayerProfileData>(Zovev.SerializeNoCompression(_profile.VersionedData));
+        copy.Data!.IncomingMessageQueue.PrepareAll();
+        MailboxMessageContainer restored = Assert.Single(copy.Data.IncomingMessageQueue.Messages);
+        Assert.True(PlayerProfile.IsKeptForLater(restored));
+        var asWritten = Zovev.Deserialize<NewerContainer>(Zovev.SerializeNoCompression(restored));
+        Assert.Equal((1, "later"), (asWritten.OrdinalNumber, asWritten.Kind?.Text));
+    }
+
+    [Fact]
+    public void The_servers_rating_messages_and_forced_rating_set_the_ratings_and_show_them()
+    {
+        Assert.True(_profile.ProcessServerMessage(PvpRatingChangeMessage.Create(42, 1012.5, 7)));
+        Assert.True(_profile.ProcessServerMessage(LeagueRatingChangeMessage.Create(340)));
+        Assert.Equal((1012.5, 7, 340), (_profile.Data.CachedPvpRating, _profile.Data.PvpSessionsPlayed, _profile.Data.LeagueRatingCache));
+        // The shown rating is rounded, a half going to the even neighbour.
+        Assert.Equal(["UpdatePlayerPvpRating 1012", "UpdatePlayerLeagueRating 340"],
+            _listener.Calls.Where(c => c.StartsWith("UpdatePlayer", StringComparison.Ordinal)));
+
+        _profile.ProcessForceServerSet(new ForceServerSetMessage { PvpRating = 1500 });
+        _profile.ProcessForceServerSet(new ForceServerSetMessage { PvpRating = 0 });
+        Assert.Equal(1500, _profile.Data.CachedPvpRating);
+        Assert.False(PlayerProfile.IsKeptForLater(PvpRatingChangeMessage.Create(1, 1, 1)));
+    }
+
+    [Fact]
+    public void A_surrendered_attack_and_a_friends_request_become_mail_dated_by_the_server()
+    {
+        var gaveUpAt = new DateTime(2026, 4, 2, 8, 0, 0, DateTimeKind.Utc);
+        var askedAt = new DateTime(2026, 4, 3, 9, 30, 0, DateTimeKind.Utc);
+        var help = new FriendHelpMessage { HelpId = "help-1", PlayerId = 42, PlayerName = "friend", CreatedUtc = askedAt };
+
+        Assert.True(_profile.ProcessServerMessage(new OpponentGaveUpMessage { AttackerName = "quitter", MinePointName = "Zone07_1/MineLumen", LumenReward = 100, CreatedTimeUtc = gaveUpAt }));
+        Assert.True(_profile.ProcessServerMessage(help));
+
+        StoredUiMessage[] mail = [.. _profile.UIMessages];
+        Assert.Equal([gaveUpAt, askedAt], mail.Select(m => m.TimeAddedUtc));
+        var shown = Assert.IsType<PvpAttackDisplayInfoMessage>(mail[0].Container!.Message);
+        Assert.Equal(("quitter", "Zone07_1/MineLumen", 100, gaveUpAt, false, true),
+            (shown.AttackerName, shown.MinePointName, shown.LumenReward, shown.AttackTimeUtc, shown.AttackerWon, shown.OpponentGaveUp));
+        // A reward to collect waits for the player and never expires.
+        Assert.Equal((true, TimeSpan.Zero), (shown.NeedsInteraction, shown.ClientTimeToLiveDays));
+        Assert.Same(help, mail[1].Container!.Message);
+        Assert.Equal(2, _listener.Calls.Count(c => c == "UpdateUIMessages"));
     }
 }

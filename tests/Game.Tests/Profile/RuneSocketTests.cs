@@ -48,7 +48,8 @@ public class RuneSocketTests : IDisposable
 
         int lumen = _profile.Resources!.Lumen;
         Assert.True(Collection.RemoveRuneFromCard(tower, 0, false));
-        Assert.Equal(lumen - ConstantData.GetPriceForRemoveRune(2), _profile.Resources.Lumen);
+        // Taking out a rune of rarity 2 costs 450 Lumen.
+        Assert.Equal(lumen - 450, _profile.Resources.Lumen);
         ICardInstance back = Assert.Single(Collection.GetAllRunes());
         Assert.Equal((2, false), (back.Upgrades.Rarity, back.IsNew));
         Assert.Null(tower.Upgrades.ActiveRunes[0]);
@@ -99,7 +100,8 @@ public class RuneSocketTests : IDisposable
     {
         ICardInstance tower = Own("kit_tooth_tower");
         Collection.InsertRuneInCard(tower, 0, Own("kit_damage_tower_rune", 1));
-        int price = ConstantData.GetPriceForRemoveRune(1);
+        // Taking out a rune of rarity 1 costs 150 Lumen.
+        const int price = 150;
         _profile.Resources!.UpdateResource(ResourceTypes.Lumen, price - 1 - _profile.Resources.Lumen, CurrencyAction.Cheat, EssenceTypes.Air, 0);
         Assert.False(Collection.RemoveRuneFromCard(tower, 0, false));
         Assert.NotNull(tower.Upgrades.ActiveRunes![0]);

@@ -139,7 +139,9 @@ public class SettingsStorageTests
         Assert.Equal(63, SettingsStorage.CastleCrewTalents.Count);
         Assert.True(SettingsStorage.IsCastleCrewTalent(CrewMemberTalentType.WarlordS3UpgradeLvlFoilCastle));
         Assert.False(SettingsStorage.IsCastleCrewTalent(CrewMemberTalentType.WitchEffectiveness));
-        Assert.Equal([QuestCondition.None], SettingsStorage.AchieveConditions);
+        // The start set holds None before any achievement, and every achievement adds its condition.
+        Assert.Contains(QuestCondition.None, SettingsStorage.AchieveConditions);
+        Assert.Superset(SettingsStorage.AchieveDictionary.Values.Select(a => a.QuestCondition).ToHashSet(), SettingsStorage.AchieveConditions);
         Assert.False(SettingsStorage.GenerateEpveRunesEnabled);
         Assert.Equal(-2.01f, SettingsStorage.raidDefaultDiff);
 

@@ -57,6 +57,9 @@ public sealed class CoreStartupTests : IDisposable
         Assert.All(worldMap.Points.Values, p => Assert.Equal(
             p.LockState is MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive, p.SceneObject.ActiveSelf && p.Controller != null));
         Assert.Contains(worldMap.Points.Values, p => p.LockState == MapPointVisibility.Locked);
+        // The same refresh filled the map HUD's counters with a new player's balances.
+        var hud = Ui.Require<MapUiController>();
+        Assert.Equal(("750", "20"), (hud.LumenText, hud.StarsText));
         // The logo is gone, start-up is done and the collection window is ready.
         Assert.Null(SceneObject.Find(Core.LogoObjectName));
         Assert.True(core.Inited && core.CanUpdateMetagame);
@@ -186,6 +189,21 @@ public sealed class CoreStartupTests : IDisposable
         Assert.Equal(keptSave, Preferences.HasKey(Core.LocalSavePrefKey));
         Assert.Equal(KeychainUUID.GetUUID() + suffix, Preferences.GetString(Core.DeviceIdPrefKey));
         Assert.EndsWith(suffix, core.DefaultPlayerName);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithTheTutorialOnTheStartUpTurnsToItsScenariosAndWithItOffItLeavesThemAlone(bool off)
+    {
+        if (off) Preferences.SetInt(Core.TutorialOffPrefKey, 1);
+        var core = StartGame(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+
+        Assert.Null(core.StartupError);
+        // The scenarios are not built yet: the start-up says so where it would register them.
+        Assert.Equal(!off, Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
+        Assert.False(BaseScenario.Locked);
     }
 
     [Theory]

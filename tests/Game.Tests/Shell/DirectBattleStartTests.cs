@@ -1,6 +1,7 @@
 using Engine;
 using Korv;
 using Korv.UserInterface;
+using OstrelLog;
 
 namespace Game.Tests.Shell;
 
@@ -39,7 +40,8 @@ public sealed class DirectBattleStartTests : IDisposable
         Assert.Equal(SessionManager.PreviewMode.None, session.StartPreviewMode);
         Assert.Equal("sPVE_1", session.MapLevel!.BaseSpawnSettings!.LevelName);
         Assert.True(Ui.Require<SessionUiController>().Enabled);
-        Assert.Empty(Core.ScenarioController!.Scenarios);
+        // With the tutorial off for the run the start-up leaves the tutorial's scenarios alone.
+        Assert.False(Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
         // The desktop's social network never logs in: no player picture.
         Assert.Null(Ui.UserImageHelper!.GetImage());
         // The saved preference is not touched: the next ordinary start shows the tutorial again.

@@ -195,23 +195,24 @@ public sealed class BattleHudTests : IDisposable
         Assert.Equal((SessionManager.State.Paused, true), (Session.SessionState, Indicators.PauseToggle));
     }
 
+    // The time scales are the battle's table: x1 1.1, x2 2.2, x4 4.4.
     [Theory]
-    [InlineData(false, new[] { SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x1, SessionManager.SpeedUpState.x2 })]
-    [InlineData(true, new[] { SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x4, SessionManager.SpeedUpState.x1 })]
-    public void The_speed_button_cycles_the_battle_speed_reaching_x4_only_with_the_boost(bool boost, SessionManager.SpeedUpState[] expected)
+    [InlineData(false, new[] { SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x1, SessionManager.SpeedUpState.x2 }, new[] { 2.2f, 1.1f, 2.2f })]
+    [InlineData(true, new[] { SessionManager.SpeedUpState.x2, SessionManager.SpeedUpState.x4, SessionManager.SpeedUpState.x1 }, new[] { 2.2f, 4.4f, 1.1f })]
+    public void The_speed_button_cycles_the_battle_speed_reaching_x4_only_with_the_boost(bool boost, SessionManager.SpeedUpState[] expected, float[] scales)
     {
         StartFighting();
-        Session.BoostActiveSource = () => boost;
-        var faces = new List<SessionManager.SpeedUpState>();
+        if (boost) Assert.True(Core.PlayerProfile!.BoostManager.AcquireCardResource(PlayerResource.CreateBoostHour(2), CurrencyAction.Purchase));
+        Assert.Equal(boost, BoostManager.Active);
+        var faces = new List<(SessionManager.SpeedUpState, float)>();
         for (int i = 0; i < 3; i++)
         {
             _b.Click(Indicators.speedUp1!.Transform.Parent!.SceneObject.GetComponent<UISprite>()!);
-            faces.Add(Indicators.SpeedUpFace);
+            faces.Add((Indicators.SpeedUpFace, Time.TimeScale));
             Assert.Equal(Session.SpeedState, Indicators.SpeedUpFace);
-            Assert.Equal(SessionManager.GetTimeScale(Session.SpeedState), Time.TimeScale);
             Assert.Equal(Session.SpeedState != SessionManager.SpeedUpState.x1, Indicators.SpeedUpGlow);
         }
-        Assert.Equal(expected, faces);
+        Assert.Equal(expected.Zip(scales), faces);
     }
 
     [Fact]
@@ -278,18 +279,19 @@ public sealed class BattleHudTests : IDisposable
     {
         StartFighting();
         _b.Click(Indicators.speedUp1!.Transform.Parent!.SceneObject.GetComponent<UISprite>()!);
-        Assert.Equal(SessionManager.GetTimeScale(SessionManager.SpeedUpState.x2), Time.TimeScale);
+        // x2 runs at 2.2, a spell being aimed at the normal 1.1.
+        Assert.Equal(2.2f, Time.TimeScale);
         MagicDeckCard card = _b.Deck.Cards.First();
 
         _b.Script.PressAndRelease(KeyCode.Alpha1);
         _b.Play();
         Assert.Same(card, _b.Deck.SelectedCard);
-        Assert.Equal(ConstantData.SessionNormalTimeScale, Time.TimeScale);
+        Assert.Equal(1.1f, Time.TimeScale);
 
         _b.Script.PressAndRelease(KeyCode.Alpha1);
         _b.Play();
         Assert.Null(_b.Deck.SelectedCard);
-        Assert.Equal(SessionManager.GetTimeScale(SessionManager.SpeedUpState.x2), Time.TimeScale);
+        Assert.Equal(2.2f, Time.TimeScale);
         Assert.Equal(Session.GetCardUseCount("lightning_magic"), int.Parse(card.CounterText, System.Globalization.CultureInfo.InvariantCulture));
     }
 

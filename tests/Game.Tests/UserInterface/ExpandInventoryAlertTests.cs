@@ -70,14 +70,15 @@ public sealed class ExpandInventoryAlertTests : IDisposable
         Assert.DoesNotContain(_statistics.Events, e => e.StartsWith("LimitReached", StringComparison.Ordinal));
     }
 
+    // The premium price of u units bought first is 5 + 6 + … + (4 + u) per inventory: 5 for one, 11 for two.
     [Theory]
-    [InlineData(1, 0, 1, 1, 0)]
-    [InlineData(3, 0, 1, 1, 0)]
-    [InlineData(5, 0, 1, 1, 0)]
-    [InlineData(6, 0, 1, 2, 0)]
-    [InlineData(0, 4, 8, 0, 1)]
-    [InlineData(2, 7, 9, 1, 2)]
-    public void An_overflow_is_offered_in_units_of_five_slots_for_premium_or_a_thousand_times_as_much_Lumen(int cards, int runes, int level, int cardUnits, int runeUnits)
+    [InlineData(1, 0, 1, 1, 0, 5)]
+    [InlineData(3, 0, 1, 1, 0, 5)]
+    [InlineData(5, 0, 1, 1, 0, 5)]
+    [InlineData(6, 0, 1, 2, 0, 11)]
+    [InlineData(0, 4, 8, 0, 1, 5)]
+    [InlineData(2, 7, 9, 1, 2, 16)]
+    public void An_overflow_is_offered_in_units_of_five_slots_for_premium_or_a_thousand_times_as_much_Lumen(int cards, int runes, int level, int cardUnits, int runeUnits, int price)
     {
         _profile.Data.Level = level;
         Overfill(cards, runes);
@@ -88,8 +89,6 @@ public sealed class ExpandInventoryAlertTests : IDisposable
         Assert.True(Modal.HasActiveDialogs);
         Assert.Equal(cardUnits > 0 && runeUnits > 0, ExpandInventoryAlert.IsCommonExpand);
         Assert.Equal((cardUnits, runeUnits), (ExpandInventoryAlert.OfferedUnits(LootInventoryType.Cards), ExpandInventoryAlert.OfferedUnits(LootInventoryType.Runes)));
-        int price = ConstantData.GetPriceForIncreaseOtherCardInventory(cardUnits, 0) + (runeUnits > 0 ? ConstantData.GetPriceForIncreaseRunesInventory(runeUnits, 0) : 0);
-        Assert.True(price > 0);
         Assert.Equal(price, CurrencyButton(ResourceTypes.Premium).Button!.CurrencyCount);
         Assert.Equal(1000 * price, CurrencyButton(ResourceTypes.Lumen).Button!.CurrencyCount);
         string[] reached = [.. _statistics.Events.Where(e => e.StartsWith("LimitReached", StringComparison.Ordinal))];
@@ -111,7 +110,9 @@ public sealed class ExpandInventoryAlertTests : IDisposable
         int maxCards = Collection.MaxOtherCardCount;
         int maxRunes = Collection.MaxRuneCardCount;
         Check();
-        int price = ExpandInventoryAlert.Price;
+        // One unit of card slots (5) and two of rune slots (5 + 6).
+        const int price = 16;
+        Assert.Equal(price, ExpandInventoryAlert.Price);
         _profile.Resources!.UpdateResource(PlayerResource.CreatePremuim(price + 3), CurrencyAction.Cheat, true);
         int premium = _profile.Resources.Premium;
 
@@ -142,10 +143,13 @@ public sealed class ExpandInventoryAlertTests : IDisposable
     {
         Overfill(3, 0);
         Check();
-        int lumenPrice = 1000 * ExpandInventoryAlert.Price;
+        // One unit of five card slots: 5 premium, or a thousand times as much Lumen; the missing
+        // Lumen costs one premium per thousand begun.
+        const int lumenPrice = 5000;
+        Assert.Equal(5, ExpandInventoryAlert.Price);
         int missing = lumenPrice - _profile.Resources!.Lumen;
         Assert.True(missing > 0);
-        int gems = ConstantData.GetPriceForLumenInPremium(missing);
+        int gems = (missing + 999) / 1000;
         int premium = _profile.Resources.Premium;
         _profile.Resources.UpdateResource(PlayerResource.CreatePremuim(gems), CurrencyAction.Cheat, true);
 

@@ -105,6 +105,18 @@ public sealed class VictoryWindowTests : IDisposable
     }
 
     [Fact]
+    public void Until_their_windows_exist_a_league_battle_offers_no_rating_button_and_a_tapped_box_leaves_the_window_as_it_is()
+    {
+        VictoryWindow window = Show(Report(SessionResult.Win, 0, 0, SessionMode.PvpLeague));
+        window.SkipFirstScreen();
+
+        Assert.False(window.RatingButton!.SceneObject.ActiveSelf);
+        window.LootView!.BasicRewardViews[1].OnClick();
+        Assert.NotNull(window.Report);
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+    }
+
+    [Fact]
     public void The_last_row_pays_its_box_alone_and_with_the_shop_open_the_boost_column_shows_greyed_under_its_cover()
     {
         (_profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockShop] = 1;

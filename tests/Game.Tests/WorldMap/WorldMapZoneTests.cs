@@ -28,12 +28,12 @@ public sealed class WorldMapZoneTests : IDisposable
         Assert.Equal(!unlocked, zone._decor!.ActiveSelf);
         Assert.Equal(unlocked, zone._points!.ActiveSelf);
         Assert.Equal(anchor, zone._buyAnchor!.ActiveSelf);
+        // Under a hidden anchor neither the icon nor the level text is on screen, nor takes a tap.
         var icon = zone._unlockComponent!;
-        if (!anchor) return;
-        Assert.Equal(clickable, icon._unlockIcon!.ActiveSelf);
-        Assert.Equal(clickable, icon._collider!.Enabled);
-        Assert.Equal(!clickable, icon._label!.SceneObject.ActiveSelf);
-        if (!clickable) Assert.Equal("Requires level " + unlockLevel, icon._label.Text);
+        Assert.Equal(anchor && clickable, icon._unlockIcon!.ActiveInHierarchy);
+        Assert.Equal(anchor && clickable, icon._collider!.Enabled && icon._collider.SceneObject.ActiveInHierarchy);
+        Assert.Equal(anchor && !clickable, icon._label!.SceneObject.ActiveInHierarchy);
+        if (anchor && !clickable) Assert.Equal("Requires level " + unlockLevel, icon._label.Text);
     }
 
     [Fact]

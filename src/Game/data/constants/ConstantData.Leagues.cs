@@ -17,4 +17,7 @@ public static partial class ConstantData
         ["Zone51_1/MineWater"] = new() { MinLeague = League.Silver3, MaxLeague = League.Mythical },
         ["Zone46_1/MineLumber"] = new() { MinLeague = League.Silver2, MaxLeague = League.Mythical },
     };
+
+    /// <summary>A PvP rating as shown and counted: the nearest whole number, a half going to the even neighbour.</summary>
+    public static int RoundPvpRating(double rating) => (int)Math.Round(rating, MidpointRounding.ToEven);
 }

@@ -200,5 +200,6 @@ public static partial class SettingsStorage
 
     private static void InitializeEvolveRecipes()
     {
+        TableNotBuilt("the evolve recipes");
     }
 }

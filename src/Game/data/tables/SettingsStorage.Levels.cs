@@ -80,10 +80,12 @@ public static partial class SettingsStorage
     private static void InitializeEvents()
     {
         _eventPointTemplates = new Dictionary<string, MapLevelSettings>();
+        TableNotBuilt("the event point templates");
     }
 
     private static void InitializeCastle()
     {
+        TableNotBuilt("the castle point templates");
     }
 
     /// <summary>

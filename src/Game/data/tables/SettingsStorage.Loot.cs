@@ -183,5 +183,6 @@ public static partial class SettingsStorage
 
     private static void InitializeEpveLootSettings()
     {
+        TableNotBuilt("the endless-point loot");
     }
 }

@@ -26,7 +26,10 @@ public sealed class NewItemNotifications : UIControllerSubordinate<SessionUiCont
     }
 }
 
-/// <summary>The choice of the boss that guards a mine.</summary>
+/// <summary>
+/// The choice of the boss that guards a mine. Only its arguments are kept: the boss grid and the
+/// choice itself come with the mines and are not built yet.
+/// </summary>
 public sealed class SelectBossPanel : UIControllerSubordinate<SessionUiController>
 {
     /// <summary>Called with the chosen boss's card type when the choice is made.</summary>
@@ -41,10 +44,11 @@ public sealed class SelectBossPanel : UIControllerSubordinate<SessionUiControlle
         PointInfo = info;
         IsPreview = isPreview;
         CanAssignBoss = canAssignBoss;
+        Log.NotBuilt(LogChannels.UI, "The mine boss selection panel");
     }
 }
 
-/// <summary>The window of a zone event's chest opened in a battle.</summary>
+/// <summary>The window of a zone event's chest opened in a battle; its content is not built yet (the panel stays empty and hidden).</summary>
 public sealed class EpveOpenChestWindow : UIControllerSubordinate<SessionUiController>
 {
 }

@@ -169,7 +169,8 @@ public sealed class VictoryWindow : BaseWindow
         lootPoint.Transform.LocalPosition = new Vector3(0, -40, 0);
         _lootView = IncrementalLootView.Build(lootPoint.AddChild("IncrementalLootView"));
         _lootView.CreateCells();
-        _lootView.OnLootBoxInfoEvent += OnLootBoxInfoHandler;
+        // A tapped box would open the loot-box preview, which is not built yet: until then the
+        // list's taps reach nothing (OnLootBoxInfoHandler is not subscribed).
         var buttons = _secondScreen.AddChild("Buttons");
         buttons.Transform.LocalPosition = new Vector3(0, -290, 0);
         _buttonsGrid = buttons.AddComponent<UIGrid>();
@@ -354,7 +355,9 @@ public sealed class VictoryWindow : BaseWindow
             && session is not null && session.StartPreviewMode != SessionManager.PreviewMode.None && !castle;
         _btnRestart!.SceneObject.SetActive(restart);
         _btnChallenge!.SceneObject.SetActive(challenge);
-        _btnRating!.SceneObject.SetActive(report.Mode == SessionMode.PvpLeague);
+        // A league battle offers its group's leaderboard, whose window is not built yet: the
+        // button stays hidden until it is.
+        _btnRating!.SceneObject.SetActive(false);
         _btnContinue!.SceneObject.SetActive(true);
         _buttonsGrid!.Reposition();
         if (challenge)
@@ -480,15 +483,11 @@ public sealed class VictoryWindow : BaseWindow
         StopAllRoutines();
     }
 
-    /// <summary>The league rating button; the game has no league leaderboard window, so it opens nothing.</summary>
-    public void OnRating()
-    {
-    }
+    /// <summary>The league rating button opens the group's leaderboard, which is not built yet; the button stays hidden.</summary>
+    public void OnRating() => Log.NotBuilt(LogChannels.UI, "The league group leaderboard window");
 
-    /// <summary>A tapped loot box of the list; the game has no loot-box confirmation window, so it opens nothing.</summary>
-    public void OnLootBoxInfoHandler(string lootBoxId)
-    {
-    }
+    /// <summary>A tapped loot box opens the loot-box preview, which is not built yet; the list's taps are not routed here.</summary>
+    public void OnLootBoxInfoHandler(string lootBoxId) => Log.NotBuilt(LogChannels.UI, "The loot-box preview window");
 
     /// <summary>The hide routine's end: called by the flow once it has read the flags.</summary>
     public void Hide()

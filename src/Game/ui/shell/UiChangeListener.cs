@@ -2,49 +2,153 @@ namespace Korv.UserInterface;
 
 /// <summary>
 /// The profile's one change listener: forwards each notification to the screens that show the
-/// changed data, looked up on every call. It holds no state. Zone and point states go to the world
-/// map; the notifications of the screens the shell does not build are not routed.
+/// changed data, looked up on every call, so it holds no state and keeps no screen alive. A
+/// notification whose screen or widget this client does not have yet is reported once as not
+/// built (docs/SUBSYSTEMS.md lists them) and changes nothing.
 /// </summary>
 public sealed class UiChangeListener : PlayerProfile.IChangeListener
 {
     private static WorldmapUIController? Map => Ui.Get<WorldmapUIController>();
 
+    private static MapUiController? Hud => Ui.Get<MapUiController>();
+
+    private static void NotBuilt(string what) => Log.NotBuilt(LogChannels.UI, what);
+
+    public void ProfileUpdated() => UpdateShipLevel();
+
+    public void QuestUpdated()
+    {
+        NotBuilt("The tasks window");
+        NotBuilt("The map HUD's reward count");
+    }
+
+    public void TalentUpdated()
+    {
+        NotBuilt("The ship window");
+        UpdateShipLevel();
+    }
+
+    public void ProfileReseted()
+    {
+        UpdateShop();
+        NotBuilt("The world map's highlight arrows");
+        Ui.Get<TutorialUi>()?.HideTint();
+        UpdateShipLevel();
+    }
+
     public void UpdateZoneState(string zoneName, MapZoneState state) => Map?.UpdateZoneState(zoneName, state);
 
     public void UpdatePointState(string pointName, MapPointState state, bool notifyUI) => Map?.UpdatePointState(pointName, state, notifyUI);
 
-    public void ProfileUpdated() { }
-    public void QuestUpdated() { }
-    public void TalentUpdated() { }
-    public void ProfileReseted() { }
-    public void UpdatePvpNotifications() { }
+    public void UpdatePvpNotifications() => NotBuilt("The world map's PvP and league mine notices");
+
     public void UpdateBonusPointViews() => Map?.UpdateBonusPointViews();
-    public void UpdateResource(PlayerResourceType type, int newValue, int oldValue) { }
-    public void UpdateResource(ResourceTypes type, int newValue, int oldValue) { }
-    public void UpdateExp(int exp, float levelPart) { }
-    // The zones' price anchors depend on the level.
-    public void UpdateLevel(int lvl) => Map?.UpdateAllZones();
-    public void UpdateUIMessages() { }
-    public void UpdatePlayerName(string? name) { }
-    public void UpdatePlayerPvpRating(double rating) { }
-    public void UpdatePvpNotification(int notCapturedMines, bool onlyRewardUpdate) { }
-    public void UpdatePlayerLeagueRating(int rating) { }
+
+    public void UpdateResource(PlayerResourceType type, int newValue, int oldValue)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type.Type != ResourceTypes.Essence || type.EssenceType == EssenceTypes.RedCrystals)
+            ShowBalance(type.Type, newValue, oldValue);
+        UpdateShipNotification();
+    }
+
+    public void UpdateResource(ResourceTypes type, int newValue, int oldValue)
+    {
+        ShowBalance(type, newValue, oldValue);
+        UpdateShipNotification();
+    }
+
+    /// <summary>The counter of a balance; a premium spend also goes to the attribution service.</summary>
+    private static void ShowBalance(ResourceTypes type, int newValue, int oldValue)
+    {
+        switch (type)
+        {
+            case ResourceTypes.Premium:
+                Hud?.SetStars(newValue);
+                if (newValue < oldValue) NotBuilt("The attribution service's premium spend report");
+                break;
+            case ResourceTypes.Lumen:
+                Hud?.SetLumen(newValue);
+                break;
+            case ResourceTypes.Keys:
+                Hud?.SetKeys(newValue);
+                break;
+            case ResourceTypes.Essence:
+                NotBuilt("The map HUD's red crystal counter");
+                break;
+        }
+    }
+
+    public void UpdateExp(int exp, float levelPart) => NotBuilt("The map HUD's experience fill");
+
+    public void UpdateLevel(int lvl)
+    {
+        // The zones' price anchors depend on the level.
+        Map?.UpdateAllZones();
+        NotBuilt("The map HUD's level and feature buttons");
+    }
+
+    public void UpdateUIMessages() => NotBuilt("The mailbox and the map HUD's mail counter");
+
+    public void UpdatePlayerName(string? name) => NotBuilt("The map HUD's player name");
+
+    public void UpdatePlayerPvpRating(double rating) => Hud?.SetPvpRating(rating);
+
+    public void UpdatePvpNotification(int notCapturedMines, bool onlyRewardUpdate) => NotBuilt("The map HUD's PvP notice");
+
+    public void UpdatePlayerLeagueRating(int rating) => NotBuilt("The map HUD's league rating");
+
+    // The map HUD's mines state shows nothing.
     public void UpdatePlayerMinesState(int mining) { }
-    public void UpdateLeaguesPvpNotification(int value, bool onlyRewardUpdate) { }
-    public void SetBattlePassNotification() { }
-    public void UpdateBattlePassNotification(int uncollectedAwardsCount) { }
-    public void UpdateNewCardsCount(int numNewCards) { }
-    public void UpdateShop() { }
-    public void UpdateShipNotification() { }
-    public void PlayerInfoUpdated(PlayerInfoUpdate upd) => Ui.Get<SessionUiController>()?.PlayerInfoUpdated(upd);
-    public void UpdateUnlock(GameBonus bonus) { }
-    public void UpdateGMEvents() => Map?.UpdateCurrentArea();
-    public void UpdateGMEventTimer() { }
-    public void ShowBeginnersEvent() { }
-    public void UpdateBoost(bool active, TimeSpan remaining) { }
-    public void UpdateBattlePassStatus(bool active, TimeSpan remaining) { }
-    public void UpdateZoneEventPointLevel(int difficult) { }
-    public void UpdateHudOfferTimer(TimeSpan remaining) { }
-    public void UpdateHudOfferButton() { }
-    public void UpdateNewOffersNotification() { }
+
+    public void UpdateLeaguesPvpNotification(int value, bool onlyRewardUpdate) => NotBuilt("The map HUD's league notice");
+
+    public void SetBattlePassNotification() => NotBuilt("The battle pass window");
+
+    public void UpdateBattlePassNotification(int uncollectedAwardsCount) => NotBuilt("The map HUD's battle pass notice");
+
+    public void UpdateNewCardsCount(int numNewCards) => NotBuilt("The map HUD's new cards counter");
+
+    public void UpdateShop() => NotBuilt("The shop window");
+
+    public void UpdateShipNotification() => NotBuilt("The ship window's notices");
+
+    public void PlayerInfoUpdated(PlayerInfoUpdate upd)
+    {
+        Ui.Get<SessionUiController>()?.PlayerInfoUpdated(upd);
+        Core.SessionManager?.PlayerInfoUpdated(upd);
+    }
+
+    public void UpdateUnlock(GameBonus bonus) => NotBuilt("The map HUD's feature buttons and mail counter");
+
+    public void UpdateGMEvents()
+    {
+        NotBuilt("The map HUD's feature buttons");
+        Map?.UpdateCurrentArea();
+        NotBuilt("The events window");
+    }
+
+    public void UpdateGMEventTimer() => NotBuilt("The map HUD's event timers");
+
+    public void ShowBeginnersEvent() => NotBuilt("The map HUD's events button");
+
+    public void UpdateBoost(bool active, TimeSpan remaining) => NotBuilt("The map HUD's boost status and the map ship");
+
+    public void UpdateChat(bool active, ChatMessage? lastMessage) => NotBuilt("The map HUD's chat widget");
+
+    public void UpdateBattlePassStatus(bool active, TimeSpan remaining) => NotBuilt("The map HUD's battle pass timer");
+
+    public void UpdateZoneEventPointLevel(int difficult)
+    {
+        // Only a shown zone-event area takes the level; an ordinary area ignores it.
+        if (Map?.CurrentAreaName == ConstantData.WorldMapAreas.GmEventArea.Name) NotBuilt("The zone-event area's point levels");
+    }
+
+    public void UpdateHudOfferTimer(TimeSpan remaining) => NotBuilt("The map HUD's offer timer");
+
+    public void UpdateHudOfferButton() => NotBuilt("The map HUD's offer button");
+
+    public void UpdateNewOffersNotification() => NotBuilt("The map HUD's new offers notice");
+
+    private static void UpdateShipLevel() => NotBuilt("The map HUD's ship level");
 }

@@ -39,6 +39,7 @@ public sealed partial class MapUiController : UIController
 
     public UILabel? _lumenLabel;
     public UILabel? _starsLabel;
+    public UILabel? _keysLabel;
     public UILabel? _pvpRating;
     public Transform? _bottomControlls;
     public Transform? _topInfoConstrolls;

@@ -294,6 +294,7 @@ public static class WorldMapLayout
         hud._topInfoConstrolls = top.Transform;
         hud._lumenLabel = UiTemplates.AddLabel(top, "Lumen", "", 30, TextColor, 3, -200, 0);
         hud._starsLabel = UiTemplates.AddLabel(top, "Stars", "", 30, TextColor, 3, 200, 0);
+        hud._keysLabel = UiTemplates.AddLabel(top, "Keys", "", 30, TextColor, 3, 380, 0);
         hud._lumenAttracter = hud._lumenLabel.Transform;
         hud._essenceAttracter = hud._starsLabel.Transform;
         hud._topPanelAnimator = AddEntryAnimator(top);

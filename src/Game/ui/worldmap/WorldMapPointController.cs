@@ -319,6 +319,10 @@ public sealed class BonusPointController : WorldMapPointController
 
     public override void UpdatePointState(MapPointInfo? info, MapPointState? state)
     {
+        // A chest opens in the chest window, which is not built yet: until it is, chests stay off
+        // the map rather than take taps that cannot open them.
+        SceneObject.SetActive(false);
+        Log.NotBuilt(LogChannels.UI, "The chest window (map chests stay hidden)");
         if (_fxSprite == null) return;
         if (Core.PlayerProfile is not { IsValid: true } profile)
         {
@@ -332,11 +336,8 @@ public sealed class BonusPointController : WorldMapPointController
         _fxSprite.Alpha = bonus / 100f;
     }
 
-    /// <summary>A chest opens in the chest window, which this client does not have yet: the tap is logged.</summary>
-    public override void ProcessClick()
-    {
-        Log.Warning(LogChannels.UI, "Bonus point {0}: the chest window is not available", Parent?.Info.Name ?? "");
-    }
+    /// <summary>A chest opens in the chest window, which is not built yet; the chest's view stays hidden until it is.</summary>
+    public override void ProcessClick() => Log.NotBuilt(LogChannels.UI, "The chest window (map chests stay hidden)");
 }
 
 /// <summary>

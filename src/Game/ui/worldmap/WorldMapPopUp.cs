@@ -247,16 +247,16 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
             var view = obj.GetComponent<IncrementalLootRowView>()!;
             view.BindInput();
             view.DataIndex = _incrementalLootRowViews.Count;
-            if (view.BasicRewardView is { } basic) basic.OnClickEvent += OnLootBoxSlotClick;
-            if (view.BoostRewardView is { } boostView) boostView.OnClickEvent += OnLootBoxSlotClick;
+            // A tapped box would open the loot-box preview, which is not built yet: until then the
+            // slots' taps are not routed to OnLootBoxSlotClick.
             _incrementalLootRowViews.Add(view);
         }
         for (int i = 0; i < _incrementalLootRowViews.Count; i++) _incrementalLootRowViews[i].SceneObject.SetActive(i < count);
         container.RepositionNow = true;
     }
 
-    /// <summary>A tapped loot box of a row: the pop-up closes (the game has no loot-box confirmation window to open).</summary>
-    public void OnLootBoxSlotClick(LootBoxSlotView loot) => Hide();
+    /// <summary>A tapped loot box of a row opens the loot-box preview, which is not built yet; the slots' taps are not routed here.</summary>
+    public void OnLootBoxSlotClick(LootBoxSlotView loot) => Log.NotBuilt(LogChannels.UI, "The loot-box preview window");
 
     public void OnAttackButton() => IWorldMapPopUpExt.DoAttack(this, _activePoint);
 
