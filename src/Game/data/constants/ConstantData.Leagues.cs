@@ -2,9 +2,6 @@ namespace Korv;
 
 public static partial class ConstantData
 {
-    /// <summary>The PvP rating as shown: the nearest integer, halves to the even one.</summary>
-    public static int RoundPvpRating(double rating) => (int)Math.Round(rating, MidpointRounding.ToEven);
-
     /// <summary>The league range of each league-mine point; the server does not replace it.</summary>
     public static readonly IReadOnlyDictionary<string, LeagueMineSettings> LeaguesBorderForPoint = new Dictionary<string, LeagueMineSettings>
     {
