@@ -74,7 +74,6 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     public List<TabData> _tabs = [];
     public TabName _activeTab;
     private bool _waitingForCredits;
-    private static bool s_creditsMissingLogged;
     private static bool s_syncMissingLogged;
 
     public UILabel? TitleLabel { get; set; }
@@ -336,21 +335,16 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     /// <summary>Opens the credits once the credits window is ready.</summary>
     public void OnCredits()
     {
-        if (Ui.Get<WindowController>()?.WindowFor(typeof(CreditsWindowContex)) is null)
-        {
-            if (!s_creditsMissingLogged)
-            {
-                s_creditsMissingLogged = true;
-                Log.Warning(LogChannels.UI, "The credits window is not built yet");
-            }
-            return;
-        }
+        if (Ui.Get<WindowController>()?.Credits is not { } credits) return;
+        credits.Prepare();
         Ui.Get<WaiterScreenController>()?.Show(true);
         _waitingForCredits = true;
+        CheckCredits();
     }
 
     private void CheckCredits()
     {
+        if (Ui.Get<WindowController>()?.Credits is not { IsReady: true }) return;
         _waitingForCredits = false;
         Ui.Get<WaiterScreenController>()?.Hide();
         Ui.ShowWindow(new CreditsWindowContex());
