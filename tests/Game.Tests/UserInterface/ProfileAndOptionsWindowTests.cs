@@ -210,3 +210,106 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         Assert.False(Ui.Require<WindowController>().HasActiveWindows);
     }
 }
+
+/// <summary>The device sync page: the linked profiles the server names and the move to one of them.</summary>
+public sealed class ProfileSyncPanelTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly SceneObject _root;
+    private SyncData? _answer;
+
+    public ProfileSyncPanelTests()
+    {
+        _fx.CreateUi();
+        _root = new SceneObject("core");
+        Core core = _root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(ProfileKit.New());
+    }
+
+    public void Dispose()
+    {
+        SceneObject.DestroyImmediate(_root);
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private ProfileAndOptionsWindow Window => Ui.Require<WindowController>().ProfileAndOptionsWindow!;
+
+    private ProfileSyncPanel Open(SyncData? answer)
+    {
+        _answer = answer;
+        Ui.ShowWindow(new ProfileAndOptionsWindowContext());
+        var panel = Window._profileSync!;
+        panel.FetchSyncInfo = done => done(_answer);
+        Window.OnShowProfileSync();
+        return panel;
+    }
+
+    private static ProfileSyncData Profile(string name, params string[] devices) => new()
+    {
+        Name = name,
+        Level = 12,
+        PvpRating = 1500.5,
+        Resources = new PlayerProfileResourceData { SimpleResources = { [ResourceTypes.Premium] = 40 } },
+        Devices = [.. devices.Select((d, i) => new DeviceSyncData { DeviceName = d, DeviceOrdinal = (uint)i })],
+        SocialNetworks = [SocialNetwork.GooglePlay],
+    };
+
+    [Fact]
+    public void No_answer_or_nothing_linked_shows_the_empty_label()
+    {
+        var panel = Open(null);
+        Assert.True(panel.EmptyShown);
+        Assert.Empty(panel.Items);
+
+        Window.OnClose();
+        panel = Open(new SyncData());
+        Assert.True(panel.EmptyShown);
+        Assert.Empty(panel.Items);
+    }
+
+    [Fact]
+    public void The_original_profile_comes_first_marked_and_a_profile_without_devices_names_none()
+    {
+        var panel = Open(new SyncData { OriginalProfile = Profile("Home"), OtherProfiles = [Profile("Away"), Profile("Laptop one", "Laptop")] });
+
+        var items = panel.Items.ToArray();
+        Assert.False(panel.EmptyShown);
+        Assert.Equal(["Home", "Away", "Laptop one"], items.Select(i => i.ProfileNameText));
+        Assert.Equal(["Original", "Unknown", "Laptop"], items.Select(i => i.DeviceNameText));
+        Assert.Equal([true, false, false], items.Select(i => i.Original));
+        Assert.Equal("1500", items[0]._rating!.Text);
+        Assert.Equal("40", items[0]._premium!.Text);
+        Assert.Equal((false, true, false), (items[0]._gcIcon!.ActiveSelf, items[0]._gpIcon!.ActiveSelf, items[0]._fbIcon!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Choosing_another_profile_without_a_device_does_nothing_after_the_question()
+    {
+        var panel = Open(new SyncData { OtherProfiles = [Profile("Away")] });
+        panel.Items.Single().OnClick();
+        var modal = Ui.Require<ModalController>();
+        Assert.Equal(TextManager.GetText("sync_confirmation"), modal.DialogView.Message);
+
+        modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
+
+        Assert.True(Ui.Require<WindowController>().HasActiveWindows);
+        Assert.False(Ui.Require<WaiterScreenController>().IsShown);
+    }
+
+    [Fact]
+    public void Close_hides_the_sync_page_before_the_window()
+    {
+        Open(new SyncData());
+        Assert.True(Window.IsSyncPanelShown);
+
+        Window.OnClose();
+
+        Assert.False(Window.IsSyncPanelShown);
+        Assert.True(Window._settings!.ActiveSelf);
+        Assert.True(Window._tabsRoot!.ActiveSelf);
+        Assert.True(Ui.Require<WindowController>().HasActiveWindows);
+    }
+}

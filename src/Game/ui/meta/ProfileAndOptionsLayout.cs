@@ -71,6 +71,7 @@ public static class ProfileAndOptionsLayout
             new ProfileAndOptionsWindow.TabData { Name = ProfileAndOptionsWindow.TabName.Languages, Active = [languagesPage, languagesMark] },
         ];
 
+        w._profileSync = ProfileSyncPanel.Build(root);
         w._promptDialog = BuildPrompt(root);
     }
 

@@ -65,7 +65,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     public UIGrid? _optionsGrid;
     public SceneObject? _optionsRoot;
     public SceneObject? _settings;
-    public SceneObject? _profileSync;
+    public ProfileSyncPanel? _profileSync;
     public PromptDialog? _promptDialog;
     public SceneObject? _languageTemplate;
     public UIGrid? _languagesGrid;
@@ -87,7 +87,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
 
     public string PlayerNameText => _playerNameLabel?.Text ?? "";
 
-    public bool IsSyncPanelShown => _profileSync is { ActiveSelf: true };
+    public bool IsSyncPanelShown => _profileSync is { SceneObject.ActiveSelf: true };
 
     private static PlayerProfile? Profile => Core.PlayerProfile;
 
@@ -95,7 +95,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     {
         EnsureParts();
         _settings!.SetActive(true);
-        _profileSync?.SetActive(false);
+        _profileSync?.SceneObject.SetActive(false);
         _promptDialog!.Hide();
         _optionsRoot?.SetActive(Options.GetSettingsList().Count > 0);
         Enable();
@@ -257,7 +257,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         }
         if (IsSyncPanelShown)
         {
-            _profileSync!.SetActive(false);
+            _profileSync!.SceneObject.SetActive(false);
             _settings?.SetActive(true);
             _tabsRoot?.SetActive(true);
             return;
@@ -363,7 +363,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
             return;
         }
         _settings?.SetActive(false);
-        _profileSync.SetActive(true);
+        _profileSync.Show();
         _tabsRoot?.SetActive(false);
     }
 
