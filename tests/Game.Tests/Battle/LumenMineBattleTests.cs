@@ -180,6 +180,40 @@ public sealed class LumenMineBattleTests : IDisposable
     }
 
     [Fact]
+    public void A_dropped_piece_whose_way_home_runs_through_a_portal_pair_jumps_to_the_partner_and_walks_the_rest()
+    {
+        _battle.Register("carrier", Carrier(playerDamage: 0f, maxPlayerDamage: 1f, speed: 200f, carrier: new CarrierSettings { StopTimeAfterDropLumen = 0.5f }));
+        SpawnManager spawner = Begin(("carrier", 2f));
+        (_, LumenMineComponent mine) = Mine();
+        int mineIndex = Array.IndexOf(_route, _mineNode);
+        Assert.True(mineIndex + 6 < _route.Length - 1, "the road must run six tiles past the mine");
+        Node near = _route[mineIndex + 1], far = _route[mineIndex + 6];
+        _battle.Spawner.SpawnEntity(SettingsStorage.GetEntitySettings("small_portal")!, null, null, near);
+        _battle.Spawner.SpawnEntity(SettingsStorage.GetEntitySettings("small_portal")!, null, null, far);
+        Entity creep = FirstStarted(spawner, "carrier")!;
+        _battle.Step(30f, until: () => creep.CurrentNode == far && mine.GetLumenEntitiesByState(LumenMineComponent.LumenState.Carrier).Length == 1);
+        Entity piece = Assert.Single(mine.GetLumenEntitiesByState(LumenMineComponent.LumenState.Carrier));
+        Assert.Equal(far, creep.CurrentNode);
+
+        creep.Health!.SetHealth(0f);
+        _battle.Frame();
+        _battle.Frame();
+        Assert.Equal(far, piece.CurrentNode);
+
+        // Walking the five tiles from the far portal to the near one at 16 a second would take 25 s; through the
+        // pair the piece comes out beside the mine and walks one tile (about 5 s) after its half-second stop.
+        bool seenAtNear = false;
+        _battle.Step(10f, until: () =>
+        {
+            seenAtNear |= Vector3.Distance(piece.Position, near.CenterPosition) < 1f;
+            return mine.LumenCount == 30;
+        });
+        Assert.True(seenAtNear, "the piece never stood on the near portal");
+        Assert.Equal(30, mine.LumenCount);
+        Assert.Equal((EntityStates.Spawn, _mineNode), (piece.State, piece.CurrentNode));
+    }
+
+    [Fact]
     public void A_dropped_piece_is_picked_up_by_the_next_creep_passing_it()
     {
         _battle.Register("carrier", Carrier(playerDamage: 0f, maxPlayerDamage: 1f));
