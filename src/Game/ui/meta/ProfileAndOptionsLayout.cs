@@ -14,7 +14,7 @@ public static class ProfileAndOptionsLayout
     {
         var root = w.SceneObject;
         var text = ShellTemplates.TextColor;
-        ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 80, 3, 580, 390, w.OnClose);
+        ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 3, 580, 350, w.OnClose);
 
         var header = root.AddChild("Header");
         w._playerNameLabel = Left(UiTemplates.AddLabel(header, "Name", "", 48, text, 3, -640, 300));

@@ -51,6 +51,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         public const string Credits = "options_credits";
         public const string Sync = "options_device_sync";
         public const string Close = "options_close";
+        public const string OptionsButton = "options_button";
         public const string Confirm = "confirm_window_ok";
         public const string WarningTitle = AlertDialog.WarningTitle;
     }
@@ -90,6 +91,16 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     public bool IsSyncPanelShown => _profileSync is { SceneObject.ActiveSelf: true };
 
     private static PlayerProfile? Profile => Core.PlayerProfile;
+
+    /// <summary>The map's settings button: the window on its settings tab.</summary>
+    public static void OpenFromMap()
+    {
+        Ui.ShowWindow(new ProfileAndOptionsWindowContext());
+        Ui.Get<WindowController>()?.ProfileAndOptionsWindow?.SetSettingsTab();
+    }
+
+    /// <summary>The check box of an option while the window shows it (for scripted taps).</summary>
+    public SortDropDownItem? OptionItem(string key) => OptionItems.FirstOrDefault(i => i.Name == key);
 
     public override void Show(ProfileAndOptionsWindowContext context)
     {
@@ -373,6 +384,12 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         if (_settings != null) return;
         ProfileAndOptionsLayout.Build(this);
     }
+}
+
+/// <summary>The map's settings button; it binds its tap itself, so that every copy of the map's template opens the window.</summary>
+public sealed class OptionsButton : Behaviour
+{
+    protected override void Awake() => ScreenWidgets.BindTap(SceneObject, ProfileAndOptionsWindow.OpenFromMap);
 }
 
 /// <summary>Opens the credits window.</summary>

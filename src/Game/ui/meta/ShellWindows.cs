@@ -173,7 +173,7 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
         _headerLabel.SceneObject.SetActive(false);
         _commonLabel = UiTemplates.AddLabel(root, "LineTemplate", "", 38, ShellTemplates.TextColor, 3);
         _commonLabel.SceneObject.SetActive(false);
-        ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 80, 4, 580, 390, OnClose);
+        ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnClose);
     }
 }
 
@@ -349,7 +349,7 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         _hint.SceneObject.AddComponent<UILocalize>().key = Keys.Hint;
         ScreenWidgets.AddButton(root, "Send", Keys.Send, ShellTemplates.ButtonColor, 300, 80, 4, 180, -320, OnSend);
         ScreenWidgets.AddButton(root, "SendLog", Keys.SendLog, ShellTemplates.ButtonColor, 300, 80, 4, -180, -320, OnSendLog);
-        ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 80, 4, 580, 390, OnClose);
+        ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnClose);
     }
 }
 

@@ -106,7 +106,7 @@ public static class ShellTemplates
         UiTemplates.AddPanel(o, 10);
         var frame = UiTemplates.AddSprite(o, "Frame", WindowColor, 1400, 900, 0);
         UITools.AddWidgetCollider(frame.SceneObject);
-        var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, 1, 0, 380);
+        var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, 1, 0, 360);
         title.SceneObject.AddComponent<UILocalize>().key = titleKey;
         window.TitleLabel = title;
     }
