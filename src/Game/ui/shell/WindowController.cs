@@ -179,6 +179,7 @@ public sealed class WindowController : UIController
         ("Windows/Credits", typeof(CreditsWindow), WindowTitles.Credits),
         ("Windows/FeedbackWindow", typeof(FeedbackWindow), WindowTitles.Feedback),
         ("Windows/ComicWindow", typeof(ComicWindowController), WindowTitles.Comic),
+        ("Windows/HelpWindow", typeof(HelpWindowController), HelpWindowController.WindowTitleKey),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -195,6 +196,7 @@ public sealed class WindowController : UIController
     public CreditsWindow? Credits { get; private set; }
     public FeedbackWindow? FeedbackWindow { get; private set; }
     public ComicWindowController? ComicWindow { get; private set; }
+    public HelpWindowController? HelpWindow { get; private set; }
 
     /// <summary>Raised by <see cref="CloseWindow"/> when the stack becomes (or already is) empty.</summary>
     public event Action? AllWindowsWereClosed;
@@ -229,6 +231,7 @@ public sealed class WindowController : UIController
         Credits = CreateAndRegister<CreditsWindow>(WindowTable[8].Template);
         FeedbackWindow = CreateAndRegister<FeedbackWindow>(WindowTable[9].Template);
         ComicWindow = CreateAndRegister<ComicWindowController>(WindowTable[10].Template);
+        HelpWindow = CreateAndRegister<HelpWindowController>(WindowTable[11].Template);
         foreach (var window in _contextCache.Values) ((UIControllerSubordinate<WindowController>)window).Disable();
     }
 
