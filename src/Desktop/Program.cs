@@ -41,6 +41,9 @@ public static class Program
         // once that it runs without saving there.
         _ = Preferences.Store;
 
+        // Outside battles (which seed their own) the shared random sequence differs from one run to the next.
+        SharedRandom.InitState(Environment.TickCount);
+
         // The game's own changes to the UI toolkit go in before any UI exists.
         Korv.UserInterface.ToolkitChanges.Install();
 
