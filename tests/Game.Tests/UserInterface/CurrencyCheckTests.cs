@@ -24,14 +24,12 @@ public sealed class CurrencyCheckTests : IDisposable
         Core core = _root.AddComponent<Core>();
         core.StartsGame = false;
         core.SetPlayerProfile(_profile);
-        ResourcesModalWindows.ResetForTests();
         Application.InternetReachability = () => true;
         SetBalances(0, 0, 0, 0);
     }
 
     public void Dispose()
     {
-        Application.InternetReachability = () => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
         SceneObject.DestroyImmediate(_root);
         _cards.Dispose();
         _fx.Dispose();

@@ -21,7 +21,6 @@ public sealed class HelpWindowTests : IDisposable
 
     public void Dispose()
     {
-        HelpWindowController.Config = () => Core.Client?.Config.Help;
         _fx.Dispose();
     }
 

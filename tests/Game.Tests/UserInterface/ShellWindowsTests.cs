@@ -35,8 +35,6 @@ public sealed class ShellWindowsTests : IDisposable
 
     public void Dispose()
     {
-        FeedbackWindow.MailFeedback = MailSender.SendMail;
-        Application.ResetForTests();
         SceneObject.DestroyImmediate(_root);
         _cards.Dispose();
         _fx.Dispose();

@@ -89,8 +89,12 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
 
     public IReadOnlyList<ButtonView> Buttons => _buttons;
 
+    static HelpWindowController() => World.RegisterStaticReset(() => Config = DefaultConfig);
+
+    private static HelpConfig? DefaultConfig() => Core.Client?.Config.Help;
+
     /// <summary>The server's help; tests put their own here.</summary>
-    public static Func<HelpConfig?> Config { get; set; } = () => Core.Client?.Config.Help;
+    public static Func<HelpConfig?> Config { get; set; } = DefaultConfig;
 
     public static bool IsHelpButtonActive(string? tag) => Config()?.pages.Any(p => p.pageTag == tag) == true;
 

@@ -75,7 +75,6 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     public List<TabData> _tabs = [];
     public TabName _activeTab;
     private bool _waitingForCredits;
-    private static bool s_syncMissingLogged;
 
     public UILabel? TitleLabel { get; set; }
 
@@ -247,7 +246,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     {
         TextManager.Language = language;
         MarkLanguage();
-        UIRoot.Broadcast("OnLocalize");
+        UIRoot.Broadcast<ILocalizeHandler>(static h => h.OnLocalize());
         FillStats();
         FillOptionTitles();
         Profile?.ChatManager.SetChannel(TextManager.GetLanguageAbbreviation());
@@ -364,15 +363,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     /// <summary>Shows the device sync panel in place of the settings page.</summary>
     public void OnShowProfileSync()
     {
-        if (_profileSync is null)
-        {
-            if (!s_syncMissingLogged)
-            {
-                s_syncMissingLogged = true;
-                Log.Warning(LogChannels.UI, "The device sync panel is not built yet");
-            }
-            return;
-        }
+        if (_profileSync is null) return;
         _settings?.SetActive(false);
         _profileSync.Show();
         _tabsRoot?.SetActive(false);

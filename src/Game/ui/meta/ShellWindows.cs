@@ -217,6 +217,12 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
     public bool _hintEnabled;
     public uint _messageId;
 
+    static FeedbackWindow() => World.RegisterStaticReset(() =>
+    {
+        MailFeedback = MailSender.SendMail;
+        MailLog = Log.SendCurrentLogByMail;
+    });
+
     public UILabel? TitleLabel { get; set; }
 
     /// <summary>How the mails go out; tests put a recorder here.</summary>

@@ -79,8 +79,12 @@ public sealed class SwipeManager
         _pointer = pointer ?? new EnginePointer();
     }
 
+    static SwipeManager() => World.RegisterStaticReset(() => RuneDragStarted = NoRuneDrag);
+
+    private static bool NoRuneDrag() => false;
+
     /// <summary>Whether a rune item is being dragged (no swipe starts then); set by the rune screens.</summary>
-    public static Func<bool> RuneDragStarted { get; set; } = () => false;
+    public static Func<bool> RuneDragStarted { get; set; } = NoRuneDrag;
 
     public float CurrentSwipeOffset => _currentSwipeOffset;
 

@@ -176,7 +176,7 @@ public sealed class Tooltip : UIControllerSubordinate<ModalController>
 }
 
 /// <summary>Shows the tooltip while the player holds a press on its widget: the message set by code, else the text of the key.</summary>
-public sealed class AutoTooltip : Behaviour
+public sealed class AutoTooltip : Behaviour, IPressHandler, IDragStartHandler
 {
     public string _tooltipKey = "";
 
@@ -186,14 +186,14 @@ public sealed class AutoTooltip : Behaviour
 
     public string TextToShow => TooltipMsg.Length > 0 ? TooltipMsg : TextManager.ParseAndFormat(_tooltipKey);
 
-    private void OnPress(bool pressed)
+    public void OnPress(bool pressed)
     {
         if (!Enabled || Shared is not { } tooltip) return;
         if (pressed) tooltip.Show(Transform, TextToShow, 0);
         else tooltip.Hide();
     }
 
-    private void OnDragStart()
+    public void OnDragStart()
     {
         if (Enabled) Shared?.Hide();
     }

@@ -45,7 +45,7 @@ public static class ResourcesModalWindows
     public const string PremiumVideoPlacement = "video_premium";
     public const string PremiumVideoContext = "EarnFreeStars";
 
-    private static bool _shopMissingLogged;
+    static ResourcesModalWindows() => World.RegisterStaticReset(() => CancelToShop = false);
 
     /// <summary>True when the last not-enough-premium dialog was left through its shop button; every check clears it.</summary>
     public static bool CancelToShop { get; private set; }
@@ -249,11 +249,7 @@ public static class ResourcesModalWindows
         var windows = Ui.Require<WindowController>();
         if (windows.WindowFor(typeof(ShopWindowContext)) is null)
         {
-            if (!_shopMissingLogged)
-            {
-                _shopMissingLogged = true;
-                Log.Warning(LogChannels.UI, "The shop window is not built yet; the shop button only closes the dialog");
-            }
+            Log.NotBuilt(LogChannels.UI, "The shop window (the not-enough-premium dialog's shop button only closes the dialog)");
             return;
         }
         if (windows.ActiveContext is ShopWindowContext) windows.CloseWindow();
@@ -302,11 +298,6 @@ public static class ResourcesModalWindows
         BuyForKeys(callerPrice, onSucceed, onCancel);
     }
 
-    internal static void ResetForTests()
-    {
-        CancelToShop = false;
-        _shopMissingLogged = false;
-    }
 }
 
 /// <summary>The custom content of the dialog that buys a missing resource: the icon of what is bought and how much.</summary>
