@@ -70,4 +70,43 @@ public sealed class OptionsWindowTests : IDisposable
         var languages = Load("3-languages");
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(languages, sound.X, sound.Y), Rgb(ShellTemplates.ButtonColor)) > 60, "the switches still show on the languages page");
     }
+
+    [Fact]
+    public void Holding_a_press_on_the_settings_button_shows_its_tooltip_beside_the_finger()
+    {
+        string script = $"""
+            1 wait map
+            +30 wait map-options
+            +0 mark map-options
+            +0 shot {Shot("1-map")}
+            +1 press 1231 671
+            +10 shot {Shot("2-tooltip")}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "tooltip.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var button = Marked(result.Output, "map-options");
+        Assert.True(Math.Abs(button.X - 1231) < 20 && Math.Abs(button.Y - (720 - 1 - 671)) < 20, $"the settings button moved: {button}");
+
+        var before = Load("1-map");
+        var shown = Load("2-tooltip");
+        int changed = 0, white = 0;
+        for (int y = 0; y < 720; y += 2)
+        {
+            for (int x = 0; x < 1280; x += 2)
+            {
+                var p = WindowRunner.Pixel(shown, x, y);
+                if (WindowRunner.Distance(p, WindowRunner.Pixel(before, x, y)) > 40)
+                {
+                    changed++;
+                    if (p.R > 235 && p.G > 235 && p.B > 235) white++;
+                }
+            }
+        }
+        // A box of a few thousand pixels appeared, left of the button, with the bold part in white.
+        Assert.True(changed > 2000, $"only {changed} pixels changed");
+        Assert.True(white > 20, $"no white bold text in the box ({white})");
+    }
 }

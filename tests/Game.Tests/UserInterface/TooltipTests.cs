@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Shell;
+using Korv;
 using Korv.UserInterface;
 
 namespace Game.Tests.UserInterface;
@@ -83,5 +84,30 @@ public sealed class TooltipTests : IDisposable
         Assert.Equal("Credits", auto.TextToShow);
         auto.TooltipMsg = "Who made this";
         Assert.Equal("Who made this", auto.TextToShow);
+    }
+}
+
+/// <summary>The map's settings button explains itself while the mouse rests over it.</summary>
+public sealed class MapTooltipTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public MapTooltipTests() => _fx.CreateUi();
+
+    public void Dispose() => _fx.Dispose();
+
+    [Fact]
+    public void Hovering_the_settings_button_shows_its_tooltip_and_leaving_hides_it()
+    {
+        var hud = Ui.Require<MapUiController>();
+        var menu = hud._options!.Find("Background")!.SceneObject;
+        var tooltip = Ui.Require<ModalController>().Tooltip!;
+
+        Engine.Ui.UICamera.HoveredObject = menu;
+        Assert.True(tooltip.IsShown);
+        Assert.Equal(Tooltip.Colourize(TextManager.GetText("options_button_tooltip")), tooltip.Text);
+
+        Engine.Ui.UICamera.HoveredObject = null;
+        Assert.False(tooltip.IsShown);
     }
 }

@@ -52,6 +52,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         public const string Sync = "options_device_sync";
         public const string Close = "options_close";
         public const string OptionsButton = "options_button";
+        public const string OptionsTooltip = "options_button_tooltip";
         public const string Confirm = "confirm_window_ok";
         public const string WarningTitle = AlertDialog.WarningTitle;
     }

@@ -175,8 +175,11 @@ public sealed class Tooltip : UIControllerSubordinate<ModalController>
     }
 }
 
-/// <summary>Shows the tooltip while the player holds a press on its widget: the message set by code, else the text of the key.</summary>
-public sealed class AutoTooltip : Behaviour, IPressHandler, IDragStartHandler
+/// <summary>
+/// Shows the tooltip while the player holds a press on its widget, or while the mouse rests over it
+/// (a desktop has a pointer to hover with): the message set by code, else the text of the key.
+/// </summary>
+public sealed class AutoTooltip : Behaviour, IPressHandler, IDragStartHandler, IHoverHandler
 {
     public string _tooltipKey = "";
 
@@ -191,6 +194,13 @@ public sealed class AutoTooltip : Behaviour, IPressHandler, IDragStartHandler
         if (!Enabled || Shared is not { } tooltip) return;
         if (pressed) tooltip.Show(Transform, TextToShow, 0);
         else tooltip.Hide();
+    }
+
+    public void OnHover(bool over) => OnPress(over);
+
+    protected override void OnDisable()
+    {
+        if (Shared is { IsShown: true } tooltip) tooltip.Hide();
     }
 
     public void OnDragStart()
