@@ -63,6 +63,9 @@ public static class Program
             }
         }
 
+        // The game's start-up builds the developer profile in place of the stored one.
+        Korv.DevProfile.Requested = options.DevProfile;
+
         Action<World> setup;
         BattleStart? battle = null;
         Func<bool>? counting = null;
