@@ -136,7 +136,10 @@ public static class InfocardStatHelpers
                 data.Value = rarity + 1;
                 break;
             case CardStat.Chance:
-                data.Value = GetToHitChance(cardType, mods) * (GetModValue(ToHitChanceBonus, mods, cardType) / 100f + 1f);
+                // A penetration chance read from a modifier set already carries the hit-chance bonus; it counts once.
+                data.Value = mods is not null && GetModValue(PenetrationChance, mods, cardType) is var penetration && penetration > 0f
+                    ? penetration
+                    : GetToHitChance(cardType, mods) * (GetModValue(ToHitChanceBonus, mods, cardType) / 100f + 1f);
                 data.Postfix = "%";
                 break;
             case CardStat.EffectPower:
