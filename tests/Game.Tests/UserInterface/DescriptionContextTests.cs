@@ -172,4 +172,24 @@ public class DescriptionContextTests
             Assert.StartsWith("Fallback", TextManager.ParseAndFormat("t46_text", Contexts.GetRuneContext(rune, spell)));
         }
     }
+
+    [Fact]
+    public void A_crew_value_takes_the_rarity_value_in_place_of_the_base_plus_fuse_part_and_counter_bonus()
+    {
+        static CrewMemberModifierSettings Row(float value, int rarity = 0, int counter = 0, float perLevel = 0f) => new()
+        {
+            CrewMemberTalentType = CrewMemberTalentType.GunslingerDamage, Value = value, Rarity = rarity, Counter = counter, ValuePerLevel = perLevel,
+        };
+        using var e = SettingsStorage.AddEntitySettingsForTests(new EntitySettings
+        {
+            Key = "t46_crew",
+            Modifiers = [Row(10f, perLevel: 1f), Row(20f, rarity: 2), Row(3f, counter: 5), Row(99f, rarity: 4)],
+        });
+        var crewType = new CrewMemberCardType("t46_crew", "t46_crew", 46300);
+        using var c = SettingsStorage.AddCardTypesForTests(crewType);
+        // fuse part 1 × (3 − 1) = 2; rarity 2 reached (4 not): 20 replaces the base 10; 5 uses: +3
+        var card = new TestCard(crewType, rarity: 2, fuseLevel: 3, useCount: 5);
+        var p = new ContextKeyResolverParams { Id = "t46_crew", CardInstance = card };
+        Assert.Equal("25 [c][00FF00]0[-][/c] 25 . 25", Expand("{value} {value_inc} {value_sum} {adps}. {mod:gunslingerdamage}", Contexts.GetEntityContext(p)));
+    }
 }
