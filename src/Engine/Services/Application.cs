@@ -103,6 +103,8 @@ public sealed class SystemUrlOpener : IUrlOpener
 /// </summary>
 public static class Application
 {
+    static Application() => World.RegisterStaticReset(Reset);
+
     /// <summary>Name of the per-user data folder.</summary>
     public const string DataFolderName = "korv";
 
@@ -404,6 +406,13 @@ public static class Application
         return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 
+    /// <summary>Whether the device has a network connection; tests put their own answer here.</summary>
+    public static Func<bool> InternetReachability { get; set; } = DefaultInternetReachability;
+
+    public static bool IsInternetReachable => InternetReachability();
+
+    private static bool DefaultInternetReachability() => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+
     /// <summary>How <see cref="OpenUrl"/> reaches the outside; tests put a recorder here.</summary>
     public static IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
@@ -506,8 +515,8 @@ public static class Application
         }
     }
 
-    /// <summary>Tests: back to the state of a fresh process (events, flags, overrides).</summary>
-    public static void ResetForTests()
+    // A world reset puts the application back to the state of a fresh process (events, flags, overrides).
+    private static void Reset()
     {
         Paused = null;
         FocusChanged = null;
@@ -518,6 +527,7 @@ public static class Application
         _quitRaised = false;
         ScreenshotHandler = null;
         UrlOpener = new SystemUrlOpener();
+        InternetReachability = DefaultInternetReachability;
         GraphicsDeviceId = 0;
         GraphicsDeviceName = "none";
         _version = null;

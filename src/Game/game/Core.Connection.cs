@@ -10,10 +10,14 @@ namespace Korv;
 public partial class Core
 {
     /// <summary>The address support mail goes to.</summary>
-    public static string SupportEmail { get; set; } = "support@korv.invalid";
+    public static string SupportEmail { get; set; } = DefaultSupportEmail;
+
+    private const string DefaultSupportEmail = "support@korv.invalid";
 
     /// <summary>The product title the support mail's subject starts with.</summary>
-    public static string ProductTitle { get; set; } = "Korv";
+    public static string ProductTitle { get; set; } = DefaultProductTitle;
+
+    private const string DefaultProductTitle = "Korv";
 
     private Client? _client;
     private ClientConnectionStatus _connectionStatus;
@@ -62,7 +66,9 @@ public partial class Core
 
         SocialPlatformsHelper.TryLoginWithUserRefuseCheck((signedIn, name) =>
         {
-            if (signedIn && name != null && !Censor.HasBadWords(name)) _playerProfile!.SetAutomaticName(name);
+            // A game-services name passes the rules of a typed one: only the characters a player could type.
+            string typed = Korv.UserInterface.PromptDialog.FilterName(name);
+            if (signedIn && typed.Length > 0 && !Censor.HasBadWords(typed)) _playerProfile!.SetAutomaticName(typed);
         });
         StartStatistics(sendDeferred: !HadStartupConflict);
         _client!.RequestProfileCommit(0);

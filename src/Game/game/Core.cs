@@ -31,6 +31,12 @@ public partial class Core : Behaviour, ICoroutineController
         InLoading = false;
         OnAppPaused = null;
         TutorialOffForRun = false;
+        SupportEmail = DefaultSupportEmail;
+        ProductTitle = DefaultProductTitle;
+        // The serializer knows no engine: its switches (the root object sets one) go back here.
+        Zovev.FullAot = false;
+        Zovev.UTF8Encoding = true;
+        Zovev.MaxDecompressedLength = 256 << 20;
     });
 
     /// <summary>Raised with true on pause or loss of focus, false on resume.</summary>
@@ -291,7 +297,7 @@ public partial class Core : Behaviour, ICoroutineController
             InSync = true;
             NeedSync = false;
             Ui.Require<ModalController>().Confirm(Texts.SyncTitle, Texts.SyncMessage,
-                () => Ui.ShowWindow(new ProfileAndOptionsWindowContext { ShowSyncPanel = true, OnClosed = () => InSync = false }),
+                () => Ui.ShowWindow(new ProfileAndOptionsWindowContext { ShowSyncPanel = true, OnCloseAction = () => InSync = false }),
                 () => InSync = false);
         }
     }

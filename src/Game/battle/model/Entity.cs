@@ -484,7 +484,7 @@ public class Entity
                 return false;
             }
         }
-        if (!CanAddAbilityOnEntity(Ability.GetAbilitySourceId(this), abilitySettings, target, Ability.GetAbilitySourceUniqId(this)))
+        if (!CanAddAbilityOnEntity(Ability.GetAbilitySourceId(this), abilitySettings, target, Ability.GetAbilitySourceUniqId(this), abilityId))
         {
             return false;
         }
@@ -511,9 +511,12 @@ public class Entity
     /// <summary>
     /// The per-source stacking rule, asked of the caster: whether its new ability may go onto the
     /// target. A found ability of the same source is replaced (removed) when the new cast may take its
-    /// place, by the upgrade levels of the two casters' sources.
+    /// place, by the upgrade levels of the two casters' sources; when it is the very ability the cast
+    /// renews (<paramref name="abilityId"/>, of a group a new cast renews) it stays, so that the renewal
+    /// keeps the time of its next tick.
     /// </summary>
-    public bool CanAddAbilityOnEntity(string? newAbilitySourceId, AbilitySettings newAbilitySettings, Entity target, string? abilitySourceUniqId)
+    public bool CanAddAbilityOnEntity(string? newAbilitySourceId, AbilitySettings newAbilitySettings, Entity target, string? abilitySourceUniqId,
+        long? abilityId = null)
     {
         if (string.IsNullOrEmpty(newAbilitySourceId))
         {
@@ -540,7 +543,10 @@ public class Entity
         {
             return false;
         }
-        target.RemoveAbility(found);
+        if (found.Id != abilityId || !CanRefreshAbilityOnEntity(found.Settings.AbilityGroup))
+        {
+            target.RemoveAbility(found);
+        }
         return true;
     }
 
