@@ -1,0 +1,173 @@
+using System.Globalization;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The rules about one card that the card screens read: which upgrade paths it has and whether it
+/// reached their limits, which rarity and picture its face shows, and its title and descriptions.
+/// </summary>
+public static class InfocardHelpers
+{
+    public const string RUNE_TEXTURE_DEFAULT_PLACEHOLDER = "runes_back_large";
+    public const string RUNE_TEXTURE_PLACEHOLDER_FORMAT = "runes_back_{0}_large";
+
+    /// <summary>The text of a rune card's full description on the infocard.</summary>
+    [TextKeySource]
+    public const string RuneDescriptionKey = "rune_description";
+
+    private static bool IsEnchant(ICardInstance card) => card.CardType?.Role is CardRole.FuseEnchant or CardRole.UseEnchant;
+
+    public static bool HasFuse(ICardInstance card) =>
+        card.Kind != CardInstanceKind.Resource && !IsEnchant(card) && !card.IsShard
+        && card.Kind is CardInstanceKind.Magic or CardInstanceKind.Tower or CardInstanceKind.Creep or CardInstanceKind.Crew;
+
+    public static bool HasEvolve(ICardInstance card) =>
+        card.Kind != CardInstanceKind.Resource && !IsEnchant(card)
+        && card.Kind is CardInstanceKind.Magic or CardInstanceKind.Tower or CardInstanceKind.Crew && !card.IsShard;
+
+    public static bool HasRunes(ICardInstance card) => HasEvolve(card);
+
+    public static bool HasRole(ICardInstance card) =>
+        card.Kind is not (CardInstanceKind.Resource or CardInstanceKind.Other or CardInstanceKind.Creep or CardInstanceKind.Rune);
+
+    public static bool HasCounters(ICardInstance card) => card.CardType?.Counters is { Length: > 0 };
+
+    public static bool HasMaxRarity(ICardInstance card) => card.Upgrades.Rarity > 5;
+
+    public static bool HasMaxFuseLevel(ICardInstance card) => card.FuseLevel >= ConstantData.GetMaxFuseLevel(card.Upgrades.Rarity);
+
+    public static bool HasMaxUseCount(ICardInstance card) =>
+        card.Upgrades.UseCount >= EntityCardType.GetMaxUseCountForRarity(card.Upgrades.Rarity, card.CardType);
+
+    /// <summary>The rarity the card face shows: the current one for runes and essences, else the card's base rarity.</summary>
+    public static int GetRarityForView(ICardInstance card)
+    {
+        if (card.Kind == CardInstanceKind.Resource)
+        {
+            return 0;
+        }
+        return card.Kind == CardInstanceKind.Rune || card.CardType?.Role == CardRole.UseEnchant ? card.Upgrades.Rarity : card.BaseRarity;
+    }
+
+    /// <summary>The texture name of the card's large picture.</summary>
+    public static string GetTextureName(ICardInstance card)
+    {
+        if (card.Kind == CardInstanceKind.Resource)
+        {
+            PlayerResourceType type = card.Resource.Type;
+            return type.Type switch
+            {
+                ResourceTypes.Premium => "premium_large",
+                ResourceTypes.Lumen => "silver10_large",
+                ResourceTypes.Keys => "key_large",
+                ResourceTypes.Essence => string.Format(CultureInfo.InvariantCulture, "{0}_essence_large", type.EssenceType.ToString().ToLowerInvariant()),
+                ResourceTypes.Exp => "exp_large",
+                ResourceTypes.EventCurrency => ("evc_" + type.CurrencyCode + "_large").ToLowerInvariant(),
+                ResourceTypes.BoostHour => "boosthour_large",
+                _ => string.Empty,
+            };
+        }
+        if (card.Kind != CardInstanceKind.Rune)
+        {
+            return card.CardType?.LargeImage ?? string.Empty;
+        }
+        int rarity = GetRarityForView(card);
+        return rarity > 6
+            ? RUNE_TEXTURE_DEFAULT_PLACEHOLDER
+            : string.Format(CultureInfo.InvariantCulture, RUNE_TEXTURE_PLACEHOLDER_FORMAT, rarity);
+    }
+
+    /// <summary>The card's title; a card without a title text has an empty one.</summary>
+    public static string GetTitle(ICardInstance card)
+    {
+        if (card.Kind != CardInstanceKind.Resource)
+        {
+            return card.CardType is { } type ? TextManager.GetText(type.TitleKey, errorLabel: false) : string.Empty;
+        }
+        PlayerResourceType resource = card.Resource.Type;
+        return resource.Type switch
+        {
+            ResourceTypes.EventCurrency => TextManager.GetText(GMEventsExt.GetCurrencyTitleKey(resource.CurrencyCode)),
+            ResourceTypes.Essence => TextManager.LocalizeEssenceName(resource.EssenceType, resource.EssenceQuality),
+            _ => TextManager.LocalizeResourceTitle(resource.Type),
+        };
+    }
+
+    /// <summary>The full description: a resource's infocard text, the common rune text, or the card's own with its values.</summary>
+    public static string GetDescription(ICardInstance card, EntityModifiers? modifiers, bool colored)
+    {
+        if (card.Kind == CardInstanceKind.Resource)
+        {
+            return TextManager.LocalizeResourceDescription(card, forInfocard: true);
+        }
+        if (card.Kind == CardInstanceKind.Rune)
+        {
+            return TextManager.GetText(RuneDescriptionKey, errorLabel: false);
+        }
+        return card.CardType is { } type ? Expand(type.DescriptionKey, type, card, modifiers, colored) : string.Empty;
+    }
+
+    public static string GetDescription(CardType cardType, EntityModifiers? modifiers, bool colored) =>
+        Expand(cardType.DescriptionKey, cardType, null, modifiers, colored);
+
+    /// <summary>The short description: a rune's full one, none for a resource, a crew member's at the ship's card efficiency.</summary>
+    public static string GetShortDescription(ICardInstance card, EntityModifiers? modifiers)
+    {
+        switch (card.Kind)
+        {
+            case CardInstanceKind.Rune:
+                return card.CardType is { } runeType ? TextManager.ParseAndFormat(runeType.DescriptionKey, Contexts.GetRuneContext(card, null)) : string.Empty;
+            case CardInstanceKind.Resource:
+                return string.Empty;
+            case CardInstanceKind.Crew:
+                int level = Core.PlayerProfile?.ShipManager.GetTalentLevel(ShipTalentType.CardEfficiency) ?? 0;
+                return TextManager.LocalizeCrewShortDescription(card, level);
+            default:
+                return card.CardType is { } type ? Expand(type.ShortDescriptionKey, type, card, modifiers, false) : string.Empty;
+        }
+    }
+
+    public static string GetShortDescription(CardType cardType, EntityModifiers? modifiers) =>
+        Expand(cardType.ShortDescriptionKey, cardType, null, modifiers, false);
+
+    /// <summary>The description of the card's foil variant; none for resources and runes.</summary>
+    public static string GetFoilDescription(ICardInstance card, EntityModifiers? modifiers)
+    {
+        if (card.Kind is CardInstanceKind.Resource or CardInstanceKind.Rune || card.CardType is not { } type)
+        {
+            return string.Empty;
+        }
+        return Expand(type.DescriptionKey + "foil", type, card, modifiers, true);
+    }
+
+    /// <summary>The amount line of a resource card, or a rune card's description; empty for any other card.</summary>
+    public static string GetResourceDescription(ICardInstance card)
+    {
+        if (card.Kind == CardInstanceKind.Resource)
+        {
+            PlayerResource resource = card.Resource;
+            return resource.Type.Type switch
+            {
+                ResourceTypes.Essence => TextManager.LocalizeEssenceCount(resource.Type.EssenceType, resource.Amount, 0),
+                ResourceTypes.EventCurrency => TextManager.LocalizeEventCurrencyCount(resource.Type.CurrencyCode, resource.Amount),
+                ResourceTypes.BoostHour => TextManager.LocalizeBoostHourCount(resource.Amount),
+                _ => TextManager.LocalizeResourcesCount(resource.Type.Type, resource.Amount),
+            };
+        }
+        if (card.Kind == CardInstanceKind.Rune && card.CardType is { } type)
+        {
+            return TextManager.ParseAndFormat(type.DescriptionKey, Contexts.GetRuneContext(card, null));
+        }
+        return string.Empty;
+    }
+
+    private static string Expand(string key, CardType type, ICardInstance? card, EntityModifiers? modifiers, bool colored) =>
+        TextManager.ParseAndFormat(key, Contexts.GetEntityContext(new ContextKeyResolverParams
+        {
+            Id = type.Id,
+            CardInstance = card,
+            Modifiers = modifiers,
+            Upgrade = ContextKeyResolverParams.UpgradeType.None,
+            Colored = colored,
+        }));
+}
