@@ -192,4 +192,28 @@ public class DescriptionContextTests
         var p = new ContextKeyResolverParams { Id = "t46_crew", CardInstance = card };
         Assert.Equal("25 [c][00FF00]0[-][/c] 25 . 25", Expand("{value} {value_inc} {value_sum} {adps}. {mod:gunslingerdamage}", Contexts.GetEntityContext(p)));
     }
+
+    [Fact]
+    public void A_fuse_preview_shows_the_old_value_and_its_increase_on_the_changed_key_only()
+    {
+        CardType type = SettingsStorage.CardTypes.Values.OfType<TowerCardType>()
+            .First(t => !t.NotUsed && t.EntitySettings?.FuseSettings is not null && t.EntitySettings.Modifiers?.Any(m => m.ModType == ModifierTypes.Damage) == true);
+        var card = new TestCard(type, rarity: type.BaseRarity, fuseLevel: 10);
+        float before = EntityBuilder.BuildEntityModifiers(type.Id, 1, type.BaseRarity, type.BaseFoilLevel, null).GetValue(ModifierTypes.Damage);
+        float after = EntityBuilder.BuildEntityModifiers(card).GetValue(ModifierTypes.Damage);
+        Assert.True(after > before, "the fuse must raise the damage of " + type.Id);
+        static string Whole(float v) => MathF.Round(v, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float increase = MathF.Round(after - before, MidpointRounding.ToEven);
+
+        var p = new ContextKeyResolverParams
+        {
+            Id = type.Id, CardInstance = card, Upgrade = ContextKeyResolverParams.UpgradeType.Fuse, OldFuseLevel = 1, Colored = true,
+        };
+        // The upgrade level does not change with the fuse, so it shows no increase after the damage key's.
+        float upgrades = EntityBuilder.BuildEntityModifiers(type.Id, 1, type.BaseRarity, type.BaseFoilLevel, null).GetValue(ModifierTypes.MaxUpgradeLevel);
+        Assert.Equal(upgrades, EntityBuilder.BuildEntityModifiers(card).GetValue(ModifierTypes.MaxUpgradeLevel));
+        string expected = "[c][000000]" + Whole(before) + "[-][/c]" + (increase > 0 ? "[c][006400]+" + Whole(increase) + "[-][/c]" : "")
+            + " [c][000000]" + Whole(upgrades) + "[-][/c]";
+        Assert.Equal(expected, Expand("{mod:Damage} {mod:MaxUpgradeLevel}", Contexts.GetEntityContext(p)));
+    }
 }
