@@ -216,4 +216,39 @@ public class DescriptionContextTests
             + " [c][000000]" + Whole(upgrades) + "[-][/c]";
         Assert.Equal(expected, Expand("{mod:Damage} {mod:MaxUpgradeLevel}", Contexts.GetEntityContext(p)));
     }
+
+    [Fact]
+    public void A_universal_rune_shows_its_values_by_position()
+    {
+        using var e = SettingsStorage.AddEntitySettingsForTests(new EntitySettings
+        {
+            Key = "t46_urune",
+            Modifiers =
+            [
+                new ModifierSettings { ModType = ModifierTypes.Damage, Value = 4f },
+                new ModifierSettings { ModType = ModifierTypes.Range, Value = 5.5f },
+                new ModifierSettings { ModType = ModifierTypes.FireRate, Value = 6f },
+            ],
+        });
+        var runeType = new RuneCardType("t46_urune", "t46_urune", 46500) { Category = UseCategories.UniversalContext | UseCategories.ForTower };
+        using var c = SettingsStorage.AddCardTypesForTests(runeType);
+        var rune = new TestCard(runeType);
+        Assert.Equal("5.5 4 4 4 Stat 6", Expand("{value2} {value9} {value_inc} {value} {stat:Stat} {mod:FireRate}", Contexts.GetRuneContext(rune, null)));
+    }
+
+    [Fact]
+    public void Talent_texts_show_the_bonus_and_the_next_level_gain()
+    {
+        Assert.Equal("{value}", Expand("{value}", Contexts.GetTalentResolver(ShipTalentType.None)));
+        // Without a profile the ship's talents stand at level 0; a root left by another test may hold one.
+        if (Core.PlayerProfile is not null)
+            return;
+        float bonus = ConstantData.GetShipTalentBonus(ShipTalentType.StartLumen, 0);
+        float gain = ConstantData.GetShipTalentBonus(ShipTalentType.StartLumen, 1) - bonus;
+        string expected = ((int)MathF.Floor(bonus)).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " [c][00FF00]" + gain.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "[-][/c]";
+        Assert.Equal(expected, Expand("{value} {value_inc}", Contexts.GetTalentResolver(ShipTalentType.StartLumen)));
+        // The regeneration talent shows its level as value.
+        Assert.StartsWith("0 ", Expand("{value} {value_inc}", Contexts.GetTalentResolver(ShipTalentType.BaseHPRegen)));
+    }
 }
