@@ -92,4 +92,82 @@ public class InfocardHelpersTests
         Assert.Equal("Runes", InfocardHelpers.GetDescription(new TestCard(new RuneCardType("t46_rune1", "t46_rune", 5)), null, false));
         Assert.Equal("", InfocardHelpers.GetResourceDescription(card));
     }
+
+    private static ModifierSettings Mod(ModifierTypes type, float value = 5f) => new() { ModType = type, Value = value };
+
+    [Fact]
+    public void A_tower_rune_affects_only_its_first_listed_effect()
+    {
+        using var e = SettingsStorage.AddEntitySettingsForTests(new EntitySettings
+        {
+            Key = "t46_mixed_rune", Modifiers = [Mod(ModifierTypes.Damage), Mod(ModifierTypes.Effectiveness), Mod(ModifierTypes.ToHitChanceBonus)],
+        });
+        var rune = new RuneCardType("t46_mixed_rune1", "t46_mixed_rune", 46600);
+        InfocardHelpers.GetRuneAffectsForTowerOrMagic(rune, 0, out bool chance, out bool duration, out bool effectiveness, out bool liveTime, out bool onlyDamage);
+        Assert.Equal((false, false, true, false, false), (chance, duration, effectiveness, liveTime, onlyDamage));
+        InfocardHelpers.GetRuneAffectsForCrew(rune, 0, out chance, out duration, out effectiveness, out bool damage, out bool fireRate, out bool range, out bool upgrade);
+        Assert.Equal((true, false, true, false, false, false, false), (chance, duration, effectiveness, damage, fireRate, range, upgrade));
+    }
+
+    public static TheoryData<string, int, bool, bool> SocketCases() => new()
+    {
+        // target, target rarity, socket 3 already filled, fits
+        { "tower", 1, false, false }, // rarity 1 opens sockets 1 and 2 only
+        { "tower", 2, false, true },
+        { "tower", 2, true, false },
+        { "magic", 2, false, false }, // a tower rune has no place in a spell
+        { "flying", 2, false, false }, // a path-occupying rune has no place in a flying tower
+        { "chanceless", 2, false, false }, // a chance rune needs a card that runes of chance affect
+    };
+
+    [Theory]
+    [MemberData(nameof(SocketCases))]
+    public void Rune_sockets(string target, int rarity, bool filled, bool fits)
+    {
+        using var e = SettingsStorage.AddEntitySettingsForTests(
+            new EntitySettings { Key = "t46_slot_rune", Modifiers = [Mod(ModifierTypes.Damage)] },
+            new EntitySettings { Key = "t46_wall_rune", Flags = EntityFlags.GroundOccupier, Modifiers = [Mod(ModifierTypes.Damage)] },
+            new EntitySettings { Key = "t46_chance_rune", Modifiers = [Mod(ModifierTypes.ToHitChanceBonus)] },
+            new EntitySettings { Key = "t46_ground", Modifiers = [] },
+            new EntitySettings { Key = "t46_flyer", Flags = EntityFlags.FlyTower, Modifiers = [] });
+        var slotRune = new RuneCardType("t46_slot_rune1", "t46_slot_rune", 46601) { Category = UseCategories.ForTower, Slot = RuneSlots.Slot3 };
+        var wallRune = new RuneCardType("t46_wall_rune1", "t46_wall_rune", 46602) { Category = UseCategories.ForTower, Slot = RuneSlots.Slot3 };
+        var chanceRune = new RuneCardType("t46_chance_rune1", "t46_chance_rune", 46603) { Category = UseCategories.ForTower, Slot = RuneSlots.Slot3 };
+        CardType targetType = target switch
+        {
+            "magic" => new MagicCardType("t46_ground_spell", "t46_ground", 46604),
+            "flying" => new TowerCardType("t46_flyer", "t46_flyer", 46605),
+            _ => new TowerCardType("t46_ground", "t46_ground", 46606) { RuneAffectsChance = false },
+        };
+        RuneCardType runeType = target switch { "flying" => wallRune, "chanceless" => chanceRune, _ => slotRune };
+        var sockets = new ActiveRune?[CardUpgrades.SocketCount];
+        if (filled)
+            sockets[2] = new ActiveRune { CardTypeId = "t46_slot_rune1", Rarity = 0 };
+        var card = new TestCard(targetType, rarity: rarity, fuseLevel: 1, runes: sockets);
+        Assert.Equal(fits, InfocardHelpers.CanInsertRune(card, new TestCard(runeType)));
+        // The ground tower takes the wall rune that the flying one refuses.
+        if (target == "tower" && rarity == 2 && !filled)
+            Assert.True(InfocardHelpers.CanInsertRune(card, new TestCard(wallRune)));
+    }
+
+    [Fact]
+    public void Only_a_rune_goes_into_a_socket()
+    {
+        using var f = new TextsFixture();
+        var tower = new TestCard(new TowerCardType("t46_tower", "t46_tower", 1), rarity: 6);
+        Assert.False(InfocardHelpers.CanInsertRune(tower, tower));
+        Assert.Contains(f.Warnings(OstrelLog.LogChannels.UI), l => l.Contains("CanInsertRune. Kind of second card instance must be Rune.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_crew_rune_needs_every_stat_it_raises_allowed()
+    {
+        using var e = SettingsStorage.AddEntitySettingsForTests(
+            new EntitySettings { Key = "t46_crew_rune", Modifiers = [Mod(ModifierTypes.DamagePercentBonus), Mod(ModifierTypes.FireRatePercentBonus)] });
+        var rune = new RuneCardType("t46_crew_rune1", "t46_crew_rune", 46607) { Category = UseCategories.ForCrew };
+        var open = new TestCard(new CrewMemberCardType("t46_crew", "t46_crew", 46608), rarity: 3);
+        var closed = new TestCard(new CrewMemberCardType("t46_crew2", "t46_crew2", 46609) { RuneAffectsFireRateBonus = false }, rarity: 3);
+        Assert.True(InfocardHelpers.IsRuneAvailableForCrew(rune, 0, open));
+        Assert.False(InfocardHelpers.IsRuneAvailableForCrew(rune, 0, closed));
+    }
 }

@@ -161,6 +161,122 @@ public static class InfocardHelpers
         return string.Empty;
     }
 
+    /// <summary>
+    /// Whether the rune may go into the card: its category fits the card's kind, it affects the card,
+    /// the socket of its slot is empty and the card's rarity opens that socket.
+    /// </summary>
+    public static bool CanInsertRune(ICardInstance card, ICardInstance rune)
+    {
+        if (rune.Kind != CardInstanceKind.Rune || rune.CardType is not RuneCardType runeType)
+        {
+            Log.Warning(LogChannels.UI, "CanInsertRune. Kind of second card instance must be Rune.");
+            return false;
+        }
+        UseCategories needed = card.Kind switch
+        {
+            CardInstanceKind.Magic => UseCategories.ForMagic,
+            CardInstanceKind.Tower => UseCategories.ForTower,
+            CardInstanceKind.Crew => UseCategories.ForCrew,
+            _ => UseCategories.None,
+        };
+        if (needed == UseCategories.None || (runeType.Category & needed) == 0)
+        {
+            return false;
+        }
+        int rarity = rune.Upgrades.Rarity;
+        bool affects = card.Kind == CardInstanceKind.Crew
+            ? IsRuneAvailableForCrew(runeType, rarity, card)
+            : IsRuneAvailableForTowerOrMagic(runeType, rarity, card);
+        if (!affects)
+        {
+            return false;
+        }
+        int slot = (int)runeType.Slot;
+        ActiveRune?[]? sockets = card.Upgrades.ActiveRunes;
+        if (sockets is not null && slot < sockets.Length && sockets[slot] is not null)
+        {
+            return false;
+        }
+        return card.Upgrades.Rarity >= slot;
+    }
+
+    /// <summary>What a tower or spell rune raises: the first of its modifiers that names one of the five effects.</summary>
+    public static void GetRuneAffectsForTowerOrMagic(RuneCardType cardType, int rarity,
+        out bool isChance, out bool isDuration, out bool isEffectiveness, out bool isLiveTime, out bool isOnlyDamage)
+    {
+        isChance = isDuration = isEffectiveness = isLiveTime = isOnlyDamage = false;
+        EntitySettings? settings = cardType.EntitySettings;
+        foreach (ModifierSettings modifier in settings?.GetModifiersForRarity(rarity) ?? [])
+        {
+            switch (modifier.ModType)
+            {
+                case ModifierTypes.ToHitChanceBonus: isChance = true; return;
+                case ModifierTypes.DurationPercentBonus: isDuration = true; return;
+                case ModifierTypes.Effectiveness: isEffectiveness = true; return;
+                case ModifierTypes.LiveTimeBonusPercent: isLiveTime = true; return;
+                case ModifierTypes.DamagePercentBonus when settings!.Flags == EntityFlags.None: isOnlyDamage = true; return;
+            }
+        }
+    }
+
+    /// <summary>What a crew rune raises: every stat its modifiers name.</summary>
+    public static void GetRuneAffectsForCrew(RuneCardType cardType, int rarity, out bool isChance, out bool isDuration, out bool isEffectiveness,
+        out bool isDamage, out bool isFireRate, out bool isRange, out bool isUpgrade)
+    {
+        isChance = isDuration = isEffectiveness = isDamage = isFireRate = isRange = isUpgrade = false;
+        foreach (ModifierSettings modifier in cardType.EntitySettings?.GetModifiersForRarity(rarity) ?? [])
+        {
+            switch (modifier.ModType)
+            {
+                case ModifierTypes.ToHitChanceBonus: isChance = true; break;
+                case ModifierTypes.Effectiveness: isEffectiveness = true; break;
+                case ModifierTypes.DurationPercentBonus: isDuration = true; break;
+                case ModifierTypes.DamagePercentBonus: isDamage = true; break;
+                case ModifierTypes.FireRatePercentBonus: isFireRate = true; break;
+                case ModifierTypes.RangePercentBonus: isRange = true; break;
+                case ModifierTypes.MaxUpgradeLevel: isUpgrade = true; break;
+            }
+        }
+    }
+
+    /// <summary>Whether a tower or spell rune has something to raise on the card.</summary>
+    public static bool IsRuneAvailableForTowerOrMagic(RuneCardType cardType, int rarity, ICardInstance forCard)
+    {
+        if (forCard.CardType is not EntityCardType target)
+        {
+            return false;
+        }
+        GetRuneAffectsForTowerOrMagic(cardType, rarity, out bool isChance, out bool isDuration, out bool isEffectiveness, out bool isLiveTime, out bool isOnlyDamage);
+        if ((isChance && !target.RuneAffectsChance)
+            || (isEffectiveness && !target.RuneAffectsEffectiveness)
+            || (isLiveTime && !(InfocardStatHelpers.GetStatValue(forCard, null, CardStat.MagicDuration, -1).Value > 0f))
+            || (isDuration && !target.RuneAffectsDuration)
+            || (isOnlyDamage && !(InfocardStatHelpers.GetStatValue(forCard, null, CardStat.Damage, -1).Value > 0f)))
+        {
+            return false;
+        }
+        return target.EntitySettings is not { } settings || (settings.Flags & EntityFlags.FlyTower) == 0 || !isPathOccupiersRune(cardType);
+    }
+
+    /// <summary>Whether every stat a crew rune raises is one the crew card lets runes raise.</summary>
+    public static bool IsRuneAvailableForCrew(RuneCardType cardType, int rarity, ICardInstance forCard)
+    {
+        if (forCard.CardType is not EntityCardType crew)
+        {
+            return false;
+        }
+        GetRuneAffectsForCrew(cardType, rarity, out bool isChance, out bool isDuration, out bool isEffectiveness,
+            out bool isDamage, out bool isFireRate, out bool isRange, out bool isUpgrade);
+        return (!isChance || crew.RuneAffectsChance) && (!isDuration || crew.RuneAffectsDuration)
+            && (!isEffectiveness || crew.RuneAffectsEffectiveness) && (!isDamage || crew.RuneAffectsDamageBonus)
+            && (!isFireRate || crew.RuneAffectsFireRateBonus) && (!isRange || crew.RuneAffectsRangeBonus)
+            && (!isUpgrade || crew.RuneAffectsUpgradeBonus);
+    }
+
+    /// <summary>Whether the rune's entity occupies the path (ground, air or underground).</summary>
+    public static bool isPathOccupiersRune(RuneCardType cardType) =>
+        cardType.EntitySettings is { } settings && (settings.Flags & EntityFlags.PathOccupiers) != 0;
+
     private static string Expand(string key, CardType type, ICardInstance? card, EntityModifiers? modifiers, bool colored) =>
         TextManager.ParseAndFormat(key, Contexts.GetEntityContext(new ContextKeyResolverParams
         {
