@@ -66,6 +66,8 @@ public static partial class SettingsStorage
         AddDispelCurseAndFearTowers(built);
         AddBuffAndUfoTowers(built);
         AddMachineGunAndZoneTowers(built);
+        AddFlyingTowers(built);
+        AddBoltAndChainTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
