@@ -68,6 +68,7 @@ public static partial class SettingsStorage
         AddMachineGunAndZoneTowers(built);
         AddFlyingTowers(built);
         AddBoltAndChainTowers(built);
+        AddUndergroundAndSlamTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
