@@ -69,6 +69,7 @@ public static partial class SettingsStorage
         AddFlyingTowers(built);
         AddBoltAndChainTowers(built);
         AddUndergroundAndSlamTowers(built);
+        AddSplashTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
