@@ -104,7 +104,7 @@ public static partial class SettingsStorage
                     .. foil ? [new MoveComponentSettings { MoveType = MoveTypes.MoveWithoutRotation }] : Array.Empty<EntityComponentSettings>(),
                 ],
                 craft: TowerCraft("fly_eye_tower", 2000, withFoil: true),
-                placeFilter: foil ? new NodeFilterSettings { AnyTypes = TileTypes.Build, NotAnyEntityOccupied = EntityFlags.Totem | EntityFlags.Tower, ForbidNight = true } : null),
+                placeFilter: foil ? MovablePlaceFilter() : null),
                 "the tower table");
         }
 

@@ -70,6 +70,7 @@ public static partial class SettingsStorage
         AddBoltAndChainTowers(built);
         AddUndergroundAndSlamTowers(built);
         AddSplashTowers(built);
+        AddRadiationAndPumpkinTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
