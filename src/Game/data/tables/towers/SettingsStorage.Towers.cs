@@ -71,6 +71,7 @@ public static partial class SettingsStorage
         AddUndergroundAndSlamTowers(built);
         AddSplashTowers(built);
         AddRadiationAndPumpkinTowers(built);
+        AddEngineerNestAndGhostTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
