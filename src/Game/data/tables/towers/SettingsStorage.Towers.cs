@@ -72,6 +72,7 @@ public static partial class SettingsStorage
         AddSplashTowers(built);
         AddRadiationAndPumpkinTowers(built);
         AddEngineerNestAndGhostTowers(built);
+        AddChaosMinigunMermaidAndIdolTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
