@@ -73,6 +73,7 @@ public static partial class SettingsStorage
         AddRadiationAndPumpkinTowers(built);
         AddEngineerNestAndGhostTowers(built);
         AddChaosMinigunMermaidAndIdolTowers(built);
+        AddAimPineAndFlameThornTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
