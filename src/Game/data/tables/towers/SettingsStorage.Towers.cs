@@ -74,6 +74,7 @@ public static partial class SettingsStorage
         AddEngineerNestAndGhostTowers(built);
         AddChaosMinigunMermaidAndIdolTowers(built);
         AddAimPineAndFlameThornTowers(built);
+        AddSnowballUfoTornadoAndTeleportTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
