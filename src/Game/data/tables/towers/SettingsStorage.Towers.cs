@@ -75,6 +75,7 @@ public static partial class SettingsStorage
         AddChaosMinigunMermaidAndIdolTowers(built);
         AddAimPineAndFlameThornTowers(built);
         AddSnowballUfoTornadoAndTeleportTowers(built);
+        AddQueenSphereLaserAndBossGunTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
