@@ -92,7 +92,8 @@ public static class TemplateGenerator
         {
             return ViewFamily.Boss;
         }
-        if (name.EndsWith("_creep", StringComparison.Ordinal) || name.Contains("_creep_", StringComparison.Ordinal))
+        // The rolling entities that towers release move along the path like creeps.
+        if (name.EndsWith("_creep", StringComparison.Ordinal) || name.Contains("_creep_", StringComparison.Ordinal) || name is "boulder" or "boulder_foil" or "snowball")
         {
             return ViewFamily.Creep;
         }

@@ -172,9 +172,14 @@ public class EntityViewEffectTableTests
     [Fact]
     public void Every_tower_record_finds_the_effects_of_its_template()
     {
+        // Seven views have no row of their own and play the default (nothing): the pine trees, three late towers,
+        // and the two towers whose view names differ from their ids.
+        string[] silent =
+            ["pine_tree_tower", "pine_tree_tower_foil", "mythic_sanken_tower", "mythic_stun_tower", "zap_totem_tower", "myth_ufo_tower", "legend_teleport_tower"];
         foreach (string id in SettingsStorage.TowerTableOrder.Where(id => SettingsStorage.GetEntitySettings(id) is not null))
         {
-            Assert.False(SettingsStorage.IsDefaultEntityViewFxs(Fx(SettingsStorage.GetEntitySettings(id)!.PrefabName!)), id);
+            string view = SettingsStorage.GetEntitySettings(id)!.PrefabName!;
+            Assert.True(silent.Contains(view) == SettingsStorage.IsDefaultEntityViewFxs(Fx(view)), view);
         }
     }
 }

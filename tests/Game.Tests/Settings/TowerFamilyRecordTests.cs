@@ -32,7 +32,11 @@ public class TowerFamilyRecordTests : CombatTest
         "order_tower_foil", "radiation_tower", "radiation_tower_foil", "pumpkin_tower", "pumpkin_tower_foil", "fly_bat_tower", "fly_bat_tower_foil",
         "engineer_tower", "engineer_tower_foil", "engineer_zone51_tower", "spider_nest_tower", "spider_nest_tower_foil", "ghost_tower", "ghost_tower_foil",
         "chaos_tower", "chaos_tower_foil", "minigun_tower", "minigun_tower_foil", "mermaid_tower", "mermaid_tower_foil", "unbreakable_idol_tower",
-        "unbreakable_idol_tower_foil",
+        "unbreakable_idol_tower_foil", "aim_tower", "aim_tower_foil", "pine_tree_tower", "pine_tree_tower_foil", "flame_thorn_tower", "flame_thorn_tower_foil",
+        "mythic_flame_thorn_tower", "mythic_flame_thorn_tower_foil", "snowball_tower", "snowball_tower_foil", "ufo_zone51_tower", "ufo_zone51_tower_foil",
+        "tornado_tower", "teleport_tower", "queen_tower", "queen_tower_foil", "sphere_tower", "sphere_tower_foil", "laser_tower", "laser_tower_foil",
+        "bossgun_tower", "zap_totem_tower", "regen_stone_tower", "regen_stone_tower_foil", "meteor_machine_tower", "chance_tower", "chance_tower_foil",
+        "mythic_ufo_tower", "mythic_sanken_tower", "mythic_stun_tower",
     ];
 
     private static EntitySettings Record(string id) => SettingsStorage.GetEntitySettings(id) ?? throw new InvalidOperationException("no record " + id);
@@ -159,6 +163,36 @@ public class TowerFamilyRecordTests : CombatTest
     [InlineData("mermaid_tower_foil", 0.8f, 225f, 170.09999f, 115f, 40f)]
     [InlineData("unbreakable_idol_tower", 3f, 300f, 398f, 115f, 30f)]
     [InlineData("unbreakable_idol_tower_foil", 3f, 300f, 398f, 115f, 30f)]
+    [InlineData("aim_tower", 1f, 187f, 50f, 115f, 40f)]
+    [InlineData("aim_tower_foil", 1f, 225f, 50f, 115f, 40f)]
+    [InlineData("pine_tree_tower", 1f, 150f, 50f, 115f, 10f)]
+    [InlineData("pine_tree_tower_foil", 1f, 150f, 50f, 115f, 10f)]
+    [InlineData("flame_thorn_tower", 1f, 225f, 39.600002f, 115f, 25f)]
+    [InlineData("flame_thorn_tower_foil", 1f, 225f, 39.600002f, 115f, 25f)]
+    [InlineData("mythic_flame_thorn_tower", 1f, 225f, 74.8f, 115f, 25f)]
+    [InlineData("mythic_flame_thorn_tower_foil", 1f, 225f, 74.8f, 115f, 25f)]
+    [InlineData("snowball_tower", 0.25f, 25f, 1420f, 115f, 50f)]
+    [InlineData("snowball_tower_foil", 0.25f, 25f, 1420f, 115f, 50f)]
+    [InlineData("ufo_zone51_tower", 2f, 75f, 745f, 115f, 50f)]
+    [InlineData("ufo_zone51_tower_foil", 2f, 75f, 745f, 115f, 50f)]
+    [InlineData("tornado_tower", 0.8f, 75f, 290f, 115f, 60f)]
+    [InlineData("teleport_tower", 0.8f, 75f, 290f, 115f, 60f)]
+    [InlineData("queen_tower", 0.5f, 450f, 3250f, 115f, 60f)]
+    [InlineData("queen_tower_foil", 0.5f, 450f, 3250f, 115f, 60f)]
+    [InlineData("sphere_tower", 3f, 150f, 99f, 115f, 35f)]
+    [InlineData("sphere_tower_foil", 3f, 150f, 99f, 115f, 35f)]
+    [InlineData("laser_tower", 1f, 300f, 1299f, 115f, 45f)]
+    [InlineData("laser_tower_foil", 1f, 300f, 1299f, 115f, 45f)]
+    [InlineData("bossgun_tower", 1f, 300f, 1569.6f, 115f, 55f)]
+    [InlineData("zap_totem_tower", 0.5f, 450f, 3175f, 115f, 55f)]
+    [InlineData("regen_stone_tower", 2f, 225f, 50.6f, 350f, 35f)]
+    [InlineData("regen_stone_tower_foil", 2f, 225f, 50.6f, 350f, 35f)]
+    [InlineData("meteor_machine_tower", 0.6f, 413f, 1092f, 115f, 60f)]
+    [InlineData("chance_tower", 1f, 187f, 20f, 115f, 30f)]
+    [InlineData("chance_tower_foil", 1f, 187f, 20f, 115f, 30f)]
+    [InlineData("mythic_ufo_tower", 3f, 150f, 1067f, 115f, 50f)]
+    [InlineData("mythic_sanken_tower", 2.8f, 225f, 832f, 115f, 30f)]
+    [InlineData("mythic_stun_tower", 0.3f, 250f, 955.2f, 115f, 65f)]
     public void A_plain_card_of_rarity_zero_has_the_towers_base_stats_and_price(string id, float fireRate, float range, float damage, float maxHp, float price)
     {
         EntityModifiers stats = EntityBuilder.BuildEntityModifiers(id, 1, 0, 0, null);
@@ -291,6 +325,36 @@ public class TowerFamilyRecordTests : CombatTest
         { "super_knb_tower_foil", 541f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
         { "engineer_tower_foil", 46f, ModifierTypes.Effectiveness, 4, [14.22f, 28.44f, 42.66f], "Effectiveness:20" },
         { "engineer_zone51_tower", 46f, ModifierTypes.Effectiveness, 4, [17.22f, 34.44f, 51.659996f], "" },
+        { "aim_tower", 50f, ModifierTypes.Effectiveness, 6, [29.62f], "" },
+        { "aim_tower_foil", 50f, ModifierTypes.Effectiveness, 6, [29.62f], "Effectiveness:20" },
+        { "pine_tree_tower", 50f, ModifierTypes.ToHitChanceBonus, 6, [16.66f], "" },
+        { "pine_tree_tower_foil", 50f, ModifierTypes.ToHitChanceBonus, 6, [16.66f], "ToHitChanceBonus:20" },
+        { "flame_thorn_tower", 39.600002f, ModifierTypes.Effectiveness, 5, [20.01f, 26.68f], "" },
+        { "flame_thorn_tower_foil", 39.600002f, ModifierTypes.Effectiveness, 5, [20.01f, 26.68f], "Effectiveness:20" },
+        { "mythic_flame_thorn_tower", 74.8f, ModifierTypes.Effectiveness, 5, [20.01f, 26.68f], "" },
+        { "mythic_flame_thorn_tower_foil", 74.8f, ModifierTypes.Effectiveness, 5, [20.01f, 26.68f], "" },
+        { "snowball_tower", 1420f, ModifierTypes.Effectiveness, 6, [10f], "" },
+        { "snowball_tower_foil", 1420f, ModifierTypes.Effectiveness, 6, [10f], "Effectiveness:20" },
+        { "ufo_zone51_tower", 745f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "ufo_zone51_tower_foil", 745f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "tornado_tower", 290f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "" },
+        { "teleport_tower", 290f, ModifierTypes.ToHitChanceBonus, 5, [17.64f, 26.46f], "" },
+        { "queen_tower", 3250f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "queen_tower_foil", 3250f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "sphere_tower", 99f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "" },
+        { "sphere_tower_foil", 99f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "DamagePercentBonus:20" },
+        { "laser_tower", 1299f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "laser_tower_foil", 1299f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "bossgun_tower", 1569.6f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "zap_totem_tower", 3175f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "regen_stone_tower", 50.6f, ModifierTypes.Effectiveness, 6, [51.659996f], "" },
+        { "regen_stone_tower_foil", 50.6f, ModifierTypes.Effectiveness, 6, [51.659996f], "Effectiveness:20" },
+        { "meteor_machine_tower", 1092f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "chance_tower", 20f, ModifierTypes.Effectiveness, 6, [20f], "" },
+        { "chance_tower_foil", 20f, ModifierTypes.Effectiveness, 6, [20f], "Effectiveness:20" },
+        { "mythic_ufo_tower", 1067f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "" },
+        { "mythic_sanken_tower", 832f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "mythic_stun_tower", 955.2f, ModifierTypes.ToHitChanceBonus, 6, [25.96f], "" },
     };
 
     /// <summary>
@@ -606,7 +670,9 @@ public class TowerFamilyRecordTests : CombatTest
     [
         "ufo_tower", "ufo_tower_foil", "legend_zone_shoot_tower", "legend_zone_shoot_tower_foil", "fly_shoot_tower", "fly_shoot_tower_foil", "fly_electric_tower",
         "fly_electric_tower_foil", "fly_eye_tower", "fly_eye_tower_foil", "fly_trample_tower", "fly_trample_tower_foil", "weight_tower", "weight_tower_foil",
-        "spider_nest_tower", "spider_nest_tower_foil", "ghost_tower", "ghost_tower_foil", "fly_bat_tower", "fly_bat_tower_foil",
+        "spider_nest_tower", "spider_nest_tower_foil", "ghost_tower", "ghost_tower_foil", "fly_bat_tower", "fly_bat_tower_foil", "flame_thorn_tower",
+        "flame_thorn_tower_foil", "mythic_flame_thorn_tower", "mythic_flame_thorn_tower_foil", "snowball_tower", "snowball_tower_foil", "ufo_zone51_tower",
+        "ufo_zone51_tower_foil", "tornado_tower", "teleport_tower", "mythic_ufo_tower",
     ];
 
     [Fact]

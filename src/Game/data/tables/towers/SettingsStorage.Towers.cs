@@ -76,6 +76,7 @@ public static partial class SettingsStorage
         AddAimPineAndFlameThornTowers(built);
         AddSnowballUfoTornadoAndTeleportTowers(built);
         AddQueenSphereLaserAndBossGunTowers(built);
+        AddRegenChanceMeteorAndMythicTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
