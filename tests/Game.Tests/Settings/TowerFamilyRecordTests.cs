@@ -600,6 +600,22 @@ public class TowerFamilyRecordTests : CombatTest
     }
 
     [Fact]
+    public void All_172_tower_records_exist_and_every_tower_card_finds_its_record_without_an_error()
+    {
+        using var log = new LogCapture();
+        Assert.Equal(172, SettingsStorage.TowerTableOrder.Count(id => SettingsStorage.GetEntitySettings(id) is not null));
+        foreach (string id in SettingsStorage.TowerTableOrder)
+        {
+            CardType type = SettingsStorage.GetCardType(id)!;
+            Assert.IsType<TowerCardType>(type);
+            Assert.Same(Record(id), SettingsStorage.GetEntitySettingsByCardTypeId(id));
+            Assert.NotNull(SessionManager.DeckCardStats(new TestCard(type)));
+        }
+        Assert.True(SettingsStorage.ValidationEntityHasCard());
+        Assert.DoesNotContain(log.Records, r => r.Level == OstrelLog.LogLevel.Error);
+    }
+
+    [Fact]
     public void The_second_table_takes_the_shapes_its_families_give()
     {
         // The trample flyer puts its caster and spawner before the head; the bolt towers put their damager before the shooter.
