@@ -45,6 +45,22 @@ public class TowerTableTwoBattleTests : CombatTest
     [InlineData("minigun_tower", 150f, false, 2f)]
     [InlineData("mermaid_tower_foil", 150f, false, 4f)]
     [InlineData("unbreakable_idol_tower", 150f, true, 2f)]
+    [InlineData("aim_tower", 100f, false, 2f)]
+    [InlineData("pine_tree_tower_foil", 100f, false, 2f)]
+    [InlineData("flame_thorn_tower", 100f, false, 2f)]
+    [InlineData("mythic_flame_thorn_tower_foil", 100f, true, 2f)]
+    [InlineData("ufo_zone51_tower", 50f, false, 2.5f)]
+    [InlineData("tornado_tower", 50f, false, 2.5f)]
+    [InlineData("queen_tower", 300f, false, 3f)]
+    [InlineData("sphere_tower_foil", 100f, false, 3f)]
+    [InlineData("bossgun_tower", 150f, false, 3f)]
+    [InlineData("zap_totem_tower", 300f, false, 3f)]
+    [InlineData("regen_stone_tower", 150f, false, 3f)]
+    [InlineData("meteor_machine_tower", 250f, false, 4f)]
+    [InlineData("chance_tower_foil", 100f, false, 2f)]
+    [InlineData("mythic_ufo_tower", 100f, false, 2f)]
+    [InlineData("mythic_sanken_tower", 150f, true, 2f)]
+    [InlineData("mythic_stun_tower", 200f, false, 5f)]
     public void Each_tower_hurts_its_kind_of_creep_and_plays_its_views_effects(string id, float distance, bool underground, float seconds)
     {
         Entity creep = Creep("creep", distance, underground: underground);
@@ -102,5 +118,14 @@ public class TowerTableTwoBattleTests : CombatTest
         Entity engineer = TowerBattleTests.Place("engineer_tower", position: new Vector3(0f, 0f, 400f));
         TowerBattleTests.Battle(3f);
         Assert.True(wreck.Health.Value > 115f * 0.5f, $"{wreck.Health.Value}");
+    }
+
+    [Fact]
+    public void The_laser_hits_what_its_turning_beam_finds_in_its_corridor()
+    {
+        Entity[] around = [Creep("east", 150f), Creep("west", -150f), Creep("north", 0f, 150f), Creep("south", 0f, -150f)];
+        TowerBattleTests.Place("laser_tower");
+        TowerBattleTests.Battle(6f);
+        Assert.Contains(around, c => Lost(c) >= 1299f);
     }
 }

@@ -613,6 +613,29 @@ public class TowerFamilyRecordTests : CombatTest
         }
         Assert.True(SettingsStorage.ValidationEntityHasCard());
         Assert.DoesNotContain(log.Records, r => r.Level == OstrelLog.LogLevel.Error);
+        // The conditional rows of the whole table.
+        ModifierSettings[] rows = SettingsStorage.TowerTableOrder.SelectMany(id => Record(id).Modifiers!).ToArray();
+        Assert.Equal((339, 717, 73), (rows.Count(r => r is CabinModifierSettings), rows.Count(r => r is RarityModifierSettings), rows.Count(r => r is FoilModifierSettings)));
+    }
+
+    [Fact]
+    public void Every_crew_row_of_a_tower_names_a_talent_of_the_crew_table_and_sums_only_the_summing_crews()
+    {
+        var crewTalents = SettingsStorage.EntitySettings.Values
+            .Where(e => e.Key is { } key && SettingsStorage.GetCardType(key) is CrewMemberCardType)
+            .SelectMany(e => e.Modifiers ?? []).OfType<CrewMemberModifierSettings>().Select(m => m.CrewMemberTalentType).ToHashSet();
+        CrewMemberModifierSettings[] rows = SettingsStorage.TowerTableOrder.SelectMany(id => Record(id).Modifiers!.OfType<CrewMemberModifierSettings>()).ToArray();
+        // The tower-health talent is one that no crew member carries: its rows stay at 0.
+        Assert.Equal(["IncreaseTowerHP"], rows.Select(m => m.CrewMemberTalentType).Where(t => !crewTalents.Contains(t)).Select(t => t.ToString()).Distinct());
+        Assert.Equal(3487, rows.Length);
+        string[] summing = ["Grenadeur", "BardS2", "Bard", "MarineS4", "FireMaster", "Vendetta", "Tamer", "Anubis", "WarlordS3", "Watercolor", "Capellan"];
+        foreach (CrewMemberModifierSettings row in rows)
+        {
+            string name = row.CrewMemberTalentType.ToString();
+            bool sums = summing.Any(p => name.StartsWith(p, StringComparison.Ordinal)) || (name.StartsWith("WerewolfS1", StringComparison.Ordinal) && !name.StartsWith("WerewolfS1A", StringComparison.Ordinal));
+            Assert.True(sums == (row.Group == ModifierGroups.CrewSum), name);
+            Assert.Equal(1f, row.Value);
+        }
     }
 
     [Fact]

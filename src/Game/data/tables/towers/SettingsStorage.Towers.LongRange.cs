@@ -81,6 +81,7 @@ public static partial class SettingsStorage
             ];
             ShooterSettings shooter = TowerShooter("Shooter", TowerFilter(), EntitySorter.DefaultSortSettings, null, AimingTypes.StraightLine);
             shooter.CoridorWidth = Get(60f);
+            shooter.TargetsCount = 0;
             AddUnique(table, id, TowerRecord(id, flags | EntityFlags.RotateTower, EntityGroups.Ground | EntityGroups.Air | EntityGroups.Swarm,
                 // The foil twin holds its foil row between its stat rows and its crew rows.
                 [.. TowerCabinRows(), .. stats, .. FoilDamage(foil) ?? [], .. TowerCrew(GenericTowerCrewWithoutHealth(), SupportCrew()), .. DamageLadder()],
