@@ -196,7 +196,7 @@ public class CreepAndBossRecordTests : CombatTest
         // Only the presets of the update conditions and the default sort chain may be shared.
         var seen = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
         var tableRecords = new HashSet<object>(SettingsStorage.EntitySettings.Values, ReferenceEqualityComparer.Instance);
-        foreach (string id in CreepAndBossIds())
+        foreach (string id in CreepAndBossIds().Concat(SettingsStorage.TotemTableOrder))
         {
             Walk(Record(id), id, root: true);
         }

@@ -484,7 +484,7 @@ public class Entity
                 return false;
             }
         }
-        if (!CanAddAbilityOnEntity(Ability.GetAbilitySourceId(this), abilitySettings, target, Ability.GetAbilitySourceUniqId(this)))
+        if (!CanAddAbilityOnEntity(Ability.GetAbilitySourceId(this), abilitySettings, target, Ability.GetAbilitySourceUniqId(this), abilityId))
         {
             return false;
         }
@@ -513,7 +513,12 @@ public class Entity
     /// target. A found ability of the same source is replaced (removed) when the new cast may take its
     /// place, by the upgrade levels of the two casters' sources.
     /// </summary>
-    public bool CanAddAbilityOnEntity(string? newAbilitySourceId, AbilitySettings newAbilitySettings, Entity target, string? abilitySourceUniqId)
+    /// <remarks>
+    /// The found ability is kept when it is the one the cast is about to refresh (the same id, a group
+    /// that renews): removing it would start its ticks afresh on every cast, so an aura that recasts
+    /// faster than its ability ticks would never let it tick.
+    /// </remarks>
+    public bool CanAddAbilityOnEntity(string? newAbilitySourceId, AbilitySettings newAbilitySettings, Entity target, string? abilitySourceUniqId, long castAbilityId = 0)
     {
         if (string.IsNullOrEmpty(newAbilitySourceId))
         {
@@ -539,6 +544,10 @@ public class Entity
         if (newAbilitySettings.VolcanoPumpkinStacking ? newLevel <= oldLevel : newLevel < oldLevel)
         {
             return false;
+        }
+        if (castAbilityId != 0 && found.Id == castAbilityId && CanRefreshAbilityOnEntity(found.Settings.AbilityGroup))
+        {
+            return true;
         }
         target.RemoveAbility(found);
         return true;
