@@ -39,13 +39,22 @@ public sealed class DesktopOptions
     /// <summary>Draw without multisample anti-aliasing (far cheaper on a software renderer, such as a virtual display's).</summary>
     public bool NoMsaa { get; private set; }
 
+    /// <summary>
+    /// Whether the window steps one target frame of game time per frame, drawn as fast as the
+    /// machine allows: for runs that end by themselves or follow a script (<see cref="Frames"/>,
+    /// <see cref="InputScript"/>, <see cref="BenchFrames"/>). A player's window follows the clock.
+    /// </summary>
+    public bool FixedStep => Frames > 0 || InputScript != null || BenchFrames > 0;
+
     /// <summary>What the run shows, for its summary line: the scene file's name or the built-in scene's.</summary>
     public string SceneLabel => SceneFile != null ? Path.GetFileName(SceneFile) : Scene ?? (Battle != null ? "battle " + Battle : "game");
 
     public const string Usage = """
         usage: Desktop [options]
           --headless            run without a window (fixed time step)
-          --frames N            stop after N frames (default: run until closed; headless default 1)
+          --frames N            stop after N frames (default: run until closed; headless default 1);
+                                with this or --input-script each frame is one target frame
+                                of game time, drawn as fast as the machine allows
           --screenshot FILE     save a PNG of the window after the last frame
           --scene NAME          show a built-in development scene instead of the game: demo, ui-sample, battle-views, battle-window
           --scene-file FILE     show a scene described by a JSON file instead of the game

@@ -25,10 +25,9 @@ public sealed class GameWindowSmokeTests : IDisposable
     [Fact]
     public void AfterStartUpTheWorldMapIsShown()
     {
-        // Start-up waits a second of real time, starts the local server and builds the UI.
-        var result = WindowRunner.Run(_dir, 1280, 720, "--frames", "240");
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
-        var img = result.Image!;
+        // Start-up waits a second, starts the local server and builds the UI; the map's HUD then
+        // makes its entry.
+        var img = WindowRunner.RunScript(_dir, 1280, 720, ["1 wait map", $"+{WorldMapWindowTests.Settle} shot {WindowRunner.ShotPath(_dir)}", "+1 quit"]).Image!;
         // At 720 pixels the UI is 800 units high: 0.9 pixels a unit; the map camera starts at the
         // map's centre at the middle of its zoom range, so a map unit is 0.9 / zoom pixels.
         float zoom = (Korv.UserInterface.PinchZoom.DefaultMinZoom + Korv.UserInterface.PinchZoom.DefaultMaxZoom) * 0.5f;

@@ -4,6 +4,7 @@ using Engine;
 
 namespace Desktop.Tests;
 
+[Collection(InProcess.Name)]
 public class HeadlessHostTests
 {
     private sealed class Counter : Behaviour

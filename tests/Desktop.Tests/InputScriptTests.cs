@@ -4,6 +4,7 @@ using Engine;
 namespace Desktop.Tests;
 
 /// <summary>Input scripts that name what they tap: waits, taps at the named thing, relative frames and bad lines.</summary>
+[Collection(InProcess.Name)]
 public sealed class InputScriptTests : IDisposable
 {
     private Vector2? _button;

@@ -6,24 +6,13 @@ using StbImageSharp;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The road from the map into a battle in the real window, by scripted taps once start-up is over:
-/// a tap on the start zone's first story point opens its pop-up, its Attack enters the battle's
-/// preview with the deck shown before the fight. Each run replays the taps up to its screen and the
-/// screenshot is checked by its pixels. The places are those of a 1280 × 720 window. The whole loop
-/// runs once more by a script that waits for each screen and taps what it names.
+/// The road from the map through a battle and back in the real window, by a script that waits for
+/// each screen and taps what it names: a tap on the start zone's first story point opens its pop-up
+/// beside it, its Attack enters the battle's preview with the deck shown before the fight, and so
+/// on to the loot and the map again. Each screen's screenshot is checked by its pixels.
 /// </summary>
 public sealed class MapBattleWindowTests : IDisposable
 {
-    private const int TapPointFrame = WorldMapWindowTests.InputFrame;
-    private const int TapAttackFrame = TapPointFrame + 60;
-
-    // The first story point, the pop-up's Attack (its panel opens beside the point, the reward rows
-    // being too tall for the room above it) and the deck's Attack (window pixels, y up).
-    private const string PointAt = "327 233";
-    private const int PopUpAttackX = 700, PopUpAttackY = 92;
-    private static readonly string PopUpAttackAt = $"{PopUpAttackX} {PopUpAttackY}";
-    private const int DeckAttackX = 1018, DeckAttackY = 63, DeckBackX = 262;
-
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-battle-window-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -36,40 +25,6 @@ public sealed class MapBattleWindowTests : IDisposable
     {
         int toExpected = WindowRunner.Distance(Rgb(expected), actual);
         Assert.True(toExpected <= 100 && toExpected < WindowRunner.Distance(Rgb(WorldMapLayout.SeaColor), actual), $"expected about {Rgb(expected)}, found {actual}");
-    }
-
-    private WindowRunner.Result RunWith(int frames, params string[] script)
-    {
-        string path = Path.Combine(_dir, "input.txt");
-        File.WriteAllLines(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input-script", path);
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
-        return result;
-    }
-
-    [Fact]
-    public void A_tap_on_the_story_point_opens_its_pop_up_beside_it_with_the_attack_button_on_the_screen()
-    {
-        var img = RunWith(TapPointFrame + 90, $"{TapPointFrame} tap {PointAt}").Image!;
-
-        (int x, int y) attack = (PopUpAttackX, 720 - 1 - PopUpAttackY);
-        Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(img, attack.x, attack.y));
-        // The panel around it, left of the button, in the pop-up's own colour.
-        Near(WorldMapPopUp.BodyColor, WindowRunner.Pixel(img, attack.x - 210, attack.y));
-    }
-
-    [Fact]
-    public void The_pop_ups_attack_enters_the_preview_with_the_deck_shown_before_the_battle()
-    {
-        var img = RunWith(TapAttackFrame + 45, $"{TapPointFrame} tap {PointAt}", $"{TapAttackFrame} tap {PopUpAttackAt}").Image!;
-
-        int y = 720 - 1 - DeckAttackY;
-        Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(img, DeckAttackX, y));
-        Near(CollectionWindow.BackColor, WindowRunner.Pixel(img, DeckBackX, y));
-        // The deck's slots, tower row and magic row, in their colour on the window's frame.
-        int row = 360 - (int)MathF.Round(170 * 0.9f);
-        Assert.Contains(Enumerable.Range(0, 1280).Select(x => WindowRunner.Pixel(img, x, row)), p => WindowRunner.Distance(p, Rgb(CollectionWindow.SlotColor)) <= 12);
-        Near(ShellTemplates.WindowColor, WindowRunner.Pixel(img, 640 - 600, 360));
     }
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");
@@ -107,7 +62,7 @@ public sealed class MapBattleWindowTests : IDisposable
     public void The_whole_loop_plays_from_the_map_through_a_won_battle_and_its_loot_back_to_the_map_with_the_next_point_open()
     {
         const string first = "Zone01_Start/s1", second = "Zone01_Start/s2";
-        // Towers build on their own and the battle runs at its x2 speed-up; the rest is taps.
+        // Towers build on their own and the battle runs at its x4 speed-up; the rest is taps.
         string script = $"""
             1 wait map
             +30 shot {Shot("1-map")}
@@ -120,6 +75,7 @@ public sealed class MapBattleWindowTests : IDisposable
             +1 wait deck-attack
             +20 shot {Shot("3-deck")}
             +0 mark deck-attack
+            +0 mark deck-back
             +1 tap deck-attack
             +1 wait battle
             +240 shot {Shot("4-battle")}
@@ -140,7 +96,7 @@ public sealed class MapBattleWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "loop.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--battle-speed", "2", "--frames", "9000");
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--battle-speed", "4", "--frames", "9000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
 
@@ -153,12 +109,20 @@ public sealed class MapBattleWindowTests : IDisposable
         var popUp = Load("2-popup");
         var attack = Marked(output, "popup-attack");
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(popUp, attack.X, attack.Y));
+        // The panel around it, left of the button, in the pop-up's own colour.
+        Near(WorldMapPopUp.BodyColor, WindowRunner.Pixel(popUp, attack.X - 210, attack.Y));
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(map, attack.X, attack.Y), Rgb(ShellTemplates.ButtonColor)) > 100, "the attack button was there before the tap");
 
         // The deck before the battle covers the map, with its own attack button.
         var deck = Load("3-deck");
         var deckAttack = Marked(output, "deck-attack");
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(deck, deckAttack.X, deckAttack.Y));
+        var deckBack = Marked(output, "deck-back");
+        Near(CollectionWindow.BackColor, WindowRunner.Pixel(deck, deckBack.X, deckBack.Y));
+        // The deck's slots, tower row and magic row, in their colour on the window's frame.
+        int row = 360 - (int)MathF.Round(170 * 0.9f);
+        Assert.Contains(Enumerable.Range(0, 1280).Select(x => WindowRunner.Pixel(deck, x, row)), p => WindowRunner.Distance(p, Rgb(CollectionWindow.SlotColor)) <= 12);
+        Near(ShellTemplates.WindowColor, WindowRunner.Pixel(deck, 640 - 600, 360));
         Assert.True(Share(deck, p => WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) < 12) < 0.01, "the map shows through the deck");
 
         // The battle: the level's ground fills the screen; the towers were built by the run's helper.

@@ -2,6 +2,7 @@ using Desktop;
 
 namespace Desktop.Tests;
 
+[Collection(InProcess.Name)]
 public class OptionsTests
 {
     [Fact]
@@ -14,6 +15,20 @@ public class OptionsTests
         Assert.Equal("a.png", o.ScreenshotPath);
         Assert.Equal((640, 480), (o.Width, o.Height));
         Assert.Equal(0, DesktopOptions.Parse([]).Frames);
+    }
+
+    // Runs that end by themselves or follow a script step a fixed frame; a player's window follows the clock.
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--battle", "sPVE_1", "--battle-autobuild" }, false)]
+    [InlineData(new[] { "--no-msaa", "--fps", "30" }, false)]
+    [InlineData(new[] { "--frames", "5" }, true)]
+    [InlineData(new[] { "--input-script", "steps.txt" }, true)]
+    [InlineData(new[] { "--bench-frames", "100" }, true)]
+    [InlineData(new[] { "--battle", "sPVE_1", "--frames", "1200" }, true)]
+    public void UnattendedRunsStepAFixedFrame(string[] args, bool fixedStep)
+    {
+        Assert.Equal(fixedStep, DesktopOptions.Parse(args).FixedStep);
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Engine;
 
 namespace Desktop.Tests;
 
+[Collection(InProcess.Name)]
 public partial class QuitSignalTests
 {
     [LibraryImport("libc", SetLastError = true)]

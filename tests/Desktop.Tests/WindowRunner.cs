@@ -23,24 +23,26 @@ internal static class WindowRunner
         }
     }
 
-    /// <summary>Runs the executable with the given arguments plus a screenshot path, and loads the PNG.</summary>
-    public static Result Run(string workDir, int width, int height, params string[] args)
+    /// <summary>
+    /// Runs the executable with the given arguments plus a screenshot path, and loads the PNG.
+    /// Without a display it draws on a virtual display of its own, without anti-aliasing (which a
+    /// software renderer pays dearly for); runs that end by themselves step a fixed frame each.
+    /// </summary>
+    public static Result Run(string workDir, int width, int height, params string[] args) => Run(workDir, width, height, true, args);
+
+    private static Result Run(string workDir, int width, int height, bool lastFrameShot, string[] args)
     {
-        string shot = Path.Combine(workDir, "shot.png");
-        var all = new List<string> { DesktopDll, "--size", $"{width}x{height}", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data") };
+        string shot = ShotPath(workDir);
+        var all = new List<string> { DesktopDll, "--size", $"{width}x{height}", "--data-dir", Path.Combine(workDir, "data") };
+        if (lastFrameShot) all.AddRange(["--screenshot", shot]);
         all.AddRange(args);
 
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start(width + 64, height + 64) : null;
+        if (display != null)
         {
-            var xvfb = FindOnPath("xvfb-run")
-                ?? throw new InvalidOperationException("No display and no xvfb-run: install Xvfb (apt-get install xvfb xauth) to run the window tests");
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {width + 64}x{height + 64}x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
+            psi.Environment["DISPLAY"] = display.Name;
+            all.Add("--no-msaa");
         }
         foreach (var a in all) psi.ArgumentList.Add(a);
 
@@ -60,6 +62,77 @@ internal static class WindowRunner
             image = ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
         }
         return new Result(p.ExitCode, output, image);
+    }
+
+    /// <summary>Where a run saves its screenshot: the last frame's, or a script's <c>shot</c> step to it.</summary>
+    public static string ShotPath(string workDir) => Path.Combine(workDir, "shot.png");
+
+    /// <summary>
+    /// Runs the game with an input script of the given lines, ended by the script's own <c>quit</c>;
+    /// the image is what its <c>shot</c> step to <see cref="ShotPath"/> saved, and no image when the
+    /// frame limit came first (a wait for something that never came), which fails the test.
+    /// </summary>
+    public static Result RunScript(string workDir, int width, int height, IEnumerable<string> lines, params string[] args)
+    {
+        const int FrameLimit = 30_000;
+        string path = Path.Combine(workDir, "script.txt");
+        File.WriteAllLines(path, lines);
+        var result = Run(workDir, width, height, false, [.. args, "--input-script", path, "--frames", FrameLimit.ToString(CultureInfo.InvariantCulture)]);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        Assert.True(result.Image != null, "the script saved no screenshot (did it wait for something that never came?): " + result.Output);
+        return result;
+    }
+
+    /// <summary>
+    /// An X server of its own for one run (Xvfb), on a display number the server picks itself, so
+    /// runs in parallel never race for one.
+    /// </summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        private VirtualDisplay(Process server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static VirtualDisplay Start(int width, int height)
+        {
+            var xvfb = FindOnPath("Xvfb")
+                ?? throw new InvalidOperationException("No display and no Xvfb: install Xvfb (apt-get install xvfb) to run the window tests");
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var server = Process.Start(psi)!;
+            var errors = server.StandardError.ReadToEndAsync();
+            // The server writes its display number once it accepts clients.
+            var number = server.StandardOutput.ReadLineAsync();
+            if (!number.Wait(60_000) || !int.TryParse(number.Result, NumberStyles.Integer, CultureInfo.InvariantCulture, out int display))
+            {
+                if (!server.HasExited) server.Kill();
+                server.WaitForExit();
+                server.Dispose();
+                throw new InvalidOperationException("Xvfb did not start: " + (errors.IsCompleted ? errors.Result : ""));
+            }
+            // Whatever else it writes is read away, so its pipe never fills.
+            _ = server.StandardOutput.ReadToEndAsync();
+            return new VirtualDisplay(server, ":" + display.ToString(CultureInfo.InvariantCulture));
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!_server.HasExited) _server.Kill();
+                _server.WaitForExit();
+            }
+            finally
+            {
+                _server.Dispose();
+            }
+        }
     }
 
     /// <summary>Runs the executable without a window on the data folder under the work folder; returns its exit code and output.</summary>

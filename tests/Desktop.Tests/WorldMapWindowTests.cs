@@ -6,16 +6,12 @@ namespace Desktop.Tests;
 /// <summary>The world map as start-up leaves it, shown once for all the tests that move it.</summary>
 public sealed class WorldMapWindowBaseline : IDisposable
 {
-    public const int Frames = WorldMapWindowTests.InputFrame + 90;
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-baseline-").FullName;
     private readonly Lazy<(int MinX, int MinY, int MaxX, int MaxY)> _clouds;
 
+    // The same frames as the tests' runs, without their input.
     public WorldMapWindowBaseline() => _clouds = new(() =>
-    {
-        var result = WindowRunner.Run(_dir, 1280, 720, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
-        return WorldMapWindowTests.BoxOf(result.Image!, WorldMapLayout.LockedLandColor);
-    });
+        WorldMapWindowTests.BoxOf(WindowRunner.RunScript(_dir, 1280, 720, WorldMapWindowTests.Script(_dir, [], 90)).Image!, WorldMapLayout.LockedLandColor));
 
     /// <summary>Where the clouds over the locked second zone are on the screen before any input.</summary>
     public (int MinX, int MinY, int MaxX, int MaxY) Clouds => _clouds.Value;
@@ -30,7 +26,8 @@ public sealed class WorldMapWindowBaseline : IDisposable
 /// </summary>
 public sealed class WorldMapWindowTests(WorldMapWindowBaseline baseline) : IClassFixture<WorldMapWindowBaseline>, IDisposable
 {
-    public const int InputFrame = 400;
+    /// <summary>Frames from the map's first showing to the first input: its HUD has made its entry.</summary>
+    public const int Settle = 120;
     private static readonly float StartZoom = (PinchZoom.DefaultMinZoom + PinchZoom.DefaultMaxZoom) * 0.5f;
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-window-").FullName;
 
@@ -58,24 +55,36 @@ public sealed class WorldMapWindowTests(WorldMapWindowBaseline baseline) : IClas
         return (minX, minY, maxX, maxY);
     }
 
-    private WindowRunner.Result RunWith(string script)
+    /// <summary>
+    /// A script that waits for the map, lets it settle, plays the steps (each "+N ACTION ARGS"),
+    /// and saves the screenshot the given frames after the last of them.
+    /// </summary>
+    public static IEnumerable<string> Script(string dir, IEnumerable<string> steps, int shotAfter)
     {
-        string path = Path.Combine(_dir, "input.txt");
-        File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--frames", WorldMapWindowBaseline.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input-script", path);
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
-        return result;
+        var lines = new List<string> { "1 wait map" };
+        int pending = Settle;
+        foreach (string step in steps)
+        {
+            string[] parts = step.Split(' ', 2);
+            lines.Add($"+{pending + int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture)} {parts[1]}");
+            pending = 0;
+        }
+        lines.Add($"+{pending + shotAfter} shot {WindowRunner.ShotPath(dir)}");
+        lines.Add("+1 quit");
+        return lines;
     }
+
+    private WindowRunner.Result RunWith(IEnumerable<string> steps, int shotAfter) => WindowRunner.RunScript(_dir, 1280, 720, Script(_dir, steps, shotAfter));
 
     [Fact]
     public void A_mouse_drag_pans_the_map_with_the_pointer()
     {
         // Press, move 200 pixels right and 100 down (y counts from the bottom in the script) over
         // 20 frames, hold still until the glide is spent, release.
-        var lines = new List<string> { $"{InputFrame} press 600 400" };
-        for (int i = 1; i <= 20; i++) lines.Add($"{InputFrame + i} move {600 + i * 10} {400 - i * 5}");
-        lines.Add($"{InputFrame + 60} release 800 300");
-        var box = BoxOf(RunWith(string.Join('\n', lines)).Image!, WorldMapLayout.LockedLandColor);
+        var lines = new List<string> { "+0 press 600 400" };
+        for (int i = 1; i <= 20; i++) lines.Add($"+1 move {600 + i * 10} {400 - i * 5}");
+        lines.Add("+40 release 800 300");
+        var box = BoxOf(RunWith(lines, 30).Image!, WorldMapLayout.LockedLandColor);
 
         var start = baseline.Clouds;
         // The zone keeps its size and follows the pointer; the drag's first step (the toolkit's
@@ -90,7 +99,7 @@ public sealed class WorldMapWindowTests(WorldMapWindowBaseline baseline) : IClas
     public void The_wheel_zooms_the_map_out_about_the_pointer()
     {
         // Three notches towards the user over the screen's centre.
-        var box = BoxOf(RunWith($"{InputFrame} scroll 640 360 -3\n").Image!, WorldMapLayout.LockedLandColor);
+        var box = BoxOf(RunWith(["+0 scroll 640 360 -3"], 90).Image!, WorldMapLayout.LockedLandColor);
 
         float zoom = StartZoom + 3 * PinchZoom.WheelStep * PinchZoom.DefaultZoomSpeed;
         float shrink = StartZoom / zoom;

@@ -52,20 +52,22 @@ internal static class WindowHost
 
             int frames = 0;
             var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
-            if (bench != null) Raylib.SetTargetFPS(fps = 0);
+            // Unattended runs step one target frame of game time per frame, drawn uncapped, so
+            // what they reach depends on the frame count alone, not on how busy the machine is.
+            bool fixedStep = options.FixedStep;
+            if (fixedStep) Raylib.SetTargetFPS(fps = 0);
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Application.SetFocused(Raylib.IsWindowFocused());
                 Application.SetPaused(Raylib.IsWindowMinimized());
-                if (bench == null && Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.TargetFrameRate);
+                if (!fixedStep && Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.TargetFrameRate);
 
                 bool counts = counting?.Invoke() ?? true;
                 bool last = counts && (bench != null ? bench.IsLastFrame(frames) : options.Frames > 0 && frames + 1 >= options.Frames);
                 if (counts) bench?.FrameStarted();
                 Raylib.BeginDrawing();
-                // Measured frames run uncapped, each one target frame of game time, so the scene plays as it would.
-                World.Current.Step(bench != null ? 1f / Time.TargetFrameRate : Raylib.GetFrameTime());
+                World.Current.Step(fixedStep ? 1f / Time.TargetFrameRate : Raylib.GetFrameTime());
                 audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
                 if (pendingShot != null)

@@ -30,6 +30,7 @@ public enum ViewFamily
     Totem,
     Spell,
     Projectile,
+    Pickup,
 }
 
 /// <summary>
@@ -98,6 +99,10 @@ public static class TemplateGenerator
         if (name.Contains("_tower", StringComparison.Ordinal) || name.EndsWith("_crew", StringComparison.Ordinal))
         {
             return ViewFamily.Tower;
+        }
+        if (name == "lumen" || name.EndsWith("_lumen", StringComparison.Ordinal))
+        {
+            return ViewFamily.Pickup;
         }
         if (name.EndsWith("_totem", StringComparison.Ordinal) || name.EndsWith("_anomaly", StringComparison.Ordinal)
             || name.Contains("portal", StringComparison.Ordinal) || name.Contains("mine", StringComparison.Ordinal))
@@ -441,6 +446,7 @@ public static class TemplateGenerator
             ViewFamily.Boss => CreepTemplate(name, boss: true),
             ViewFamily.Totem => TotemTemplate(name),
             ViewFamily.Spell => SpellTemplate(name),
+            ViewFamily.Pickup => PickupTemplate(name),
             ViewFamily.Projectile => PlaceholderTemplate(name),
             _ => PlaceholderTemplate(name),
         };
@@ -697,6 +703,17 @@ public static class TemplateGenerator
         Part(top, "Gem", PrimitiveType.Cube, Vector3.Zero, new Vector3(16f, 16f, 16f), MaterialFor(ShaderNames.Standard, Color.Lerp(color, Color.White, 0.6f)), Rotations.Euler(45f, 45f, 0f));
         view.BodyTransform = Node(model, "Body", new Vector3(0f, 30f, 0f)).Transform;
         view.ShooterTransform = Node(top, "Shooter", Vector3.Zero).Transform;
+        if (name.EndsWith("_mine", StringComparison.Ordinal))
+        {
+            // A mine lays out what it holds in a ring around its foot, one slot after the other.
+            const int slots = 10;
+            view.AdditionalShooters = new Transform[slots];
+            for (int i = 0; i < slots; i++)
+            {
+                float angle = MathF.Tau * i / slots;
+                view.AdditionalShooters[i] = Node(root, "Slot" + i, new Vector3(MathF.Cos(angle) * 26f, 4f, MathF.Sin(angle) * 26f)).Transform;
+            }
+        }
         view.Shadow = Shadow(root, 16f);
         Anchors(root, view, 66f);
         view.BodyCollider = AddBox(root, new Vector3(0f, 33f, 0f), new Vector3(24f, 66f, 24f));
@@ -739,6 +756,29 @@ public static class TemplateGenerator
             Clip(AnimationNames.Spawn, 0.4f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.4f, new(0.05f, 1, 0.05f), Vector3.One) }),
             Clip(AnimationNames.Despawn, 0.4f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.4f, Vector3.One, new(0.05f, 1, 0.05f)) }),
             Clip(AnimationNames.Cinematic, 1f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(1f, Vector3.One, new(1.5f, 1, 1.5f), Vector3.One) }));
+        CollectRenderers(root, view);
+        return root;
+    }
+
+    /// <summary>A small glowing crystal that creeps pick up and carry: it bobs while it lies and shrinks away when it is lost.</summary>
+    private static SceneObject PickupTemplate(string name)
+    {
+        (SceneObject root, EntityView view) = ViewRoot(name);
+        Color color = ColorOf(name);
+        SceneObject model = Node(root, "Model", Vector3.Zero);
+        view.ModelTransform = model.Transform;
+        Part(model, "Crystal", PrimitiveType.Cube, new Vector3(0f, 7f, 0f), new Vector3(8f, 8f, 8f), MaterialFor(ShaderNames.Unlit, Color.Lerp(color, Color.White, 0.25f)), Rotations.Euler(45f, 0f, 45f));
+        view.BodyTransform = Node(model, "Body", new Vector3(0f, 7f, 0f)).Transform;
+        view.ShooterTransform = Node(model, "Shooter", new Vector3(0f, 12f, 0f)).Transform;
+        Anchors(root, view, 12f);
+        Animate(root, view, 50f, 100f,
+            Clip(AnimationNames.Idle, 2f, WrapMode.Loop, new TransformTrack("Model") { Position = Positions(2f, Vector3.Zero, new Vector3(0, 3, 0), Vector3.Zero) }),
+            Clip(AnimationNames.Walk, 1f, WrapMode.Loop), Clip(AnimationNames.Run, 1f, WrapMode.Loop),
+            Clip(AnimationNames.Shoot, 0.2f, WrapMode.Once), Clip(AnimationNames.Cast, 0.2f, WrapMode.Once),
+            Clip(AnimationNames.Death, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, Vector3.One, new(0.05f, 0.05f, 0.05f)) }),
+            Clip(AnimationNames.Spawn, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, new(0.05f, 0.05f, 0.05f), Vector3.One) }),
+            Clip(AnimationNames.Despawn, 0.3f, WrapMode.Once, new TransformTrack("Model") { Scale = Scales(0.3f, Vector3.One, new(0.05f, 0.05f, 0.05f)) }),
+            Clip(AnimationNames.Cinematic, 1f, WrapMode.Once));
         CollectRenderers(root, view);
         return root;
     }

@@ -26,8 +26,9 @@ public partial class SessionManager
             return;
         }
         SetSessionState(State.GameOver);
-        if (EnableProfiling)
+        if (_sessionProfiler is not null || EnableProfiling)
         {
+            StopProfiler();
             result = SessionResult.Loss;
         }
         SessionProgress p = _sessionProgress;
@@ -125,6 +126,8 @@ public partial class SessionManager
     {
         SetSessionState(State.PendingClose);
         StopCastleSetup();
+        // A battle left before its game over still closes and sends its profile.
+        StopProfiler();
         Time.TimeScale = 1f;
         DisposeManagers();
         AudioManager.Instance?.ClearSoundPool();

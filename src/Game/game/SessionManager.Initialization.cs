@@ -388,6 +388,7 @@ public partial class SessionManager
         }
         if (EnableProfiling)
         {
+            StartProfiler();
             ToggleSpeedUp(true);
             SetSessionState(State.Active);
         }

@@ -391,6 +391,7 @@ public partial class SessionManager
         }
         float scale = Time.TimeScale;
         _pathHints?.Update(scale > 0f ? deltaTime / scale : 0f);
+        _sessionProfiler?.Update(_spawnManager?.SpawnedWavesCount ?? 0);
         if (_state == State.PendingClose)
         {
             return;

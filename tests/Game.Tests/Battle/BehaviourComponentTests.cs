@@ -156,6 +156,25 @@ public class BehaviourComponentTests : CombatTest
     }
 
     [Fact]
+    public void A_flight_that_follows_a_walk_takes_its_own_time_along_the_curve()
+    {
+        Entity entity = Mover(MoveTypes.Go, 100f);
+        entity.Mover!.SetMoveTargetPosition(new Vector3(0f, 0f, 300f));
+        Run(entity, 2f, 0.05f);
+        Assert.Equal(200f, entity.Position.Z, 1f);
+
+        // From (0, 0, 200) to (0, 0, 1200) at 500: half way after one second, wherever the walk left off.
+        entity.Modifiers.Add(ModifierTypes.MoveSpeed, 500f, ModifierGroups.None);
+        entity.Mover.MoveType = MoveTypes.Ballistic;
+        entity.Mover.SetCurveControlPoint(Vector3.Zero);
+        entity.Mover.SetMoveTargetPosition(new Vector3(0f, 0f, 1200f));
+        Run(entity, 1f, 0.05f);
+
+        Assert.Equal(700f, entity.Position.Z, 15f);
+        Assert.DoesNotContain("m.reached", Log.Lines);
+    }
+
+    [Fact]
     public void Instant_motion_places_the_entity_and_reports_at_once_but_only_with_a_target()
     {
         Entity entity = Mover(MoveTypes.Move, 10f);

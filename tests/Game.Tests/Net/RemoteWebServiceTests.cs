@@ -238,9 +238,16 @@ public class RemoteWebServiceTests
     {
         const int slow = 1500;
         int served = 0;
+        // How long the peer really held the first answer: a timer may end its delay a little early.
+        long held = 0;
         using var peer = new RawHttpPeer(async (_, stream, stop) =>
         {
-            if (Interlocked.Increment(ref served) == 1) await Task.Delay(slow, stop);
+            if (Interlocked.Increment(ref served) == 1)
+            {
+                var hold = System.Diagnostics.Stopwatch.StartNew();
+                await Task.Delay(slow, stop);
+                Interlocked.Exchange(ref held, hold.ElapsedMilliseconds);
+            }
             await stream.WriteAsync(Encoding.ASCII.GetBytes(Answer(1, "r")), stop);
             throw new EndOfStreamException();
         });
@@ -257,9 +264,9 @@ public class RemoteWebServiceTests
         }, false);
         pump.Until(() => exchanges.Count == 2);
 
-        Assert.True(exchanges[0] >= slow, $"the slow exchange took {exchanges[0]} ms");
+        Assert.True(exchanges[0] >= Interlocked.Read(ref held), $"the slow exchange took {exchanges[0]} ms of the peer's {held} ms");
         // The second request waited behind the first, but its own exchange is only its own.
-        Assert.True(secondWaited >= slow);
+        Assert.True(secondWaited >= Interlocked.Read(ref held));
         // Both exchanges ran one after the other inside the second one's wait, so a second exchange that
         // counted its queue time would make the two add up to more than that wait, however slow the machine.
         Assert.True(exchanges[0] + exchanges[1] <= secondWaited, $"the exchanges counted {exchanges[0]} + {exchanges[1]} ms of a {secondWaited} ms wait");

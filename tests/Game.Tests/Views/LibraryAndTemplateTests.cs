@@ -145,6 +145,8 @@ public sealed class LibraryAndTemplateTests : ViewTest
     [InlineData("healing_totem", ViewFamily.Totem)]
     [InlineData("flare_magic", ViewFamily.Spell)]
     [InlineData("fire_bullet", ViewFamily.Projectile)]
+    [InlineData("lumen", ViewFamily.Pickup)]
+    [InlineData("lumen_mine", ViewFamily.Totem)]
     [InlineData("sniper_bullet_foil", ViewFamily.Projectile)]
     [InlineData("teapot", ViewFamily.Placeholder)]
     public void TheNameEndingTellsTheFamily(string name, ViewFamily family) => Assert.Equal(family, TemplateGenerator.FamilyOf(name));
@@ -155,6 +157,8 @@ public sealed class LibraryAndTemplateTests : ViewTest
     [InlineData("dragon_boss_creep")]
     [InlineData("healing_totem")]
     [InlineData("flare_magic")]
+    [InlineData("lumen")]
+    [InlineData("lumen_mine")]
     [InlineData("teapot")]
     public void EveryViewHasItsNodesAndTheNineClips(string name)
     {

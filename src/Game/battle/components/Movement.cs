@@ -99,6 +99,8 @@ public class MoveComponent : EntityComponent<MoveComponentSettings>, IMove
     {
         _curveControlPoint = point;
         _startPosition = null;
+        // A new flight counts its own time: one that follows a walk does not start at its end.
+        _moveTime = 0f;
     }
 
     public void SetMoveTarget(Transform moveTarget)

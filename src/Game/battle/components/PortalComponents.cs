@@ -136,8 +136,7 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
         Entity owner = Owner!;
         if ((target.Modifiers.Flags & EntityFlags.Resource) != 0)
         {
-            // Lumen pieces find their own way home; they do not travel through portals yet.
-            return false;
+            return TryTeleportPiece(target);
         }
         if (target.Path is not { CurrentTargetNode: { } next } path || next == owner.CurrentNode)
         {
@@ -151,6 +150,24 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
         }
         owner.View.PlayTargetHit(target);
         path.LocateToNode(next);
+        return true;
+    }
+
+    /// <summary>A loose Lumen piece walking home whose next node is a partner portal's node jumps there.</summary>
+    private bool TryTeleportPiece(Entity piece)
+    {
+        Entity owner = Owner!;
+        if (piece.GetComponent<LumenComponent>() is not { IsCarred: false, CurrentTargetNode: { } next } || next == owner.CurrentNode)
+        {
+            return false;
+        }
+        if (!_connectedPortals.Any(p => p.Owner?.CurrentNode == next))
+        {
+            return false;
+        }
+        owner.View.PlayTargetHit(piece);
+        piece.Mover?.SetMoveTargetPosition(next.CenterPosition);
+        piece.View.Locate(next.CenterPosition);
         return true;
     }
 

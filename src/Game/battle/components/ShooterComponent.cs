@@ -537,24 +537,3 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
         _nextShootTime = Timer + ShotInterval(owner);
     }
 }
-
-public class ChainBulletComponentSettings : EntityComponentSettings
-{
-    public override IEntityComponent Create() => new ChainBulletComponent(this);
-}
-
-/// <summary>
-/// A bullet that jumps from target to target. This holds what its effect reads: where it started and
-/// whom it has hit; it does not jump on its own.
-/// </summary>
-public class ChainBulletComponent : EntityComponent<ChainBulletComponentSettings>
-{
-    public ChainBulletComponent(ChainBulletComponentSettings settings) : base(settings)
-    {
-    }
-
-    public Transform? ShooterTransform { get; set; }
-
-    /// <summary>The entities hit so far, in hit order.</summary>
-    public List<Entity> HitedEntities { get; } = [];
-}

@@ -280,10 +280,10 @@ public sealed class PathHintManager
         }
         var slots = new PathHintMesh?[fresh.Count];
         var oldHints = new List<PathHintMesh>(_pathHints);
-        var oldPathes = new List<PathHint>(_pathes);
+        var oldPaths = new List<PathHint>(_pathes);
         for (int i = 0; i < fresh.Count && oldHints.Count > 0; i++)
         {
-            int j = oldPathes.FindIndex(old => SamePoints(old.Points, fresh[i].Points));
+            int j = oldPaths.FindIndex(old => SamePoints(old.Points, fresh[i].Points));
             if (j < 0)
             {
                 continue;
@@ -293,7 +293,7 @@ public sealed class PathHintManager
             hint.SetType(fresh[i].Type);
             slots[i] = hint;
             oldHints.RemoveAt(j);
-            oldPathes.RemoveAt(j);
+            oldPaths.RemoveAt(j);
         }
         for (int i = 0; i < slots.Length; i++)
         {
@@ -312,7 +312,7 @@ public sealed class PathHintManager
             hint.SetType(fresh[i].Type);
             slots[i] = hint;
             oldHints.RemoveAt(0);
-            oldPathes.RemoveAt(0);
+            oldPaths.RemoveAt(0);
         }
         foreach (PathHintMesh left in oldHints)
         {

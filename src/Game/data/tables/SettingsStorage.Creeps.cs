@@ -672,6 +672,31 @@ public static partial class SettingsStorage
     /// <summary>The utility entities, looked up by their fixed ids; added last of the entity families.</summary>
     private static void InitializeMainEntities()
     {
+        // The Lumen mine on the mine's node: it lays out its pieces, which passing creeps carry to the finish.
+        AddUnique(_entitySettings, "lumen_mine", new EntitySettings
+        {
+            PrefabName = "lumen_mine",
+            Flags = EntityFlags.Ground,
+            Modifiers = [new ModifierSettings { ModType = ModifierTypes.Range, Value = 40f }],
+            Components =
+            [
+                MainTiming(),
+                new MoveComponentSettings { MoveType = MoveTypes.Go },
+                new LumenMineComponentSettings
+                {
+                    LumenCount = 20,
+                    FilterSettings = new EntityFilterSettings
+                    {
+                        ContainsFlags = EntityFlags.Creep,
+                        NotContainsFlags = EntityFlags.Placeholder,
+                        States = [EntityStates.Alive],
+                        CanCarryLumen = true,
+                    },
+                    LumenEntitySettings = LumenPiece(),
+                },
+            ],
+        }, "the entity table");
+
         // A route marker that walks a path; level data places it by id.
         AddUnique(_entitySettings, "path_hint", new EntitySettings
         {
@@ -738,6 +763,37 @@ public static partial class SettingsStorage
             ],
         }, "the entity table");
     }
+
+    // One Lumen piece of the mine: carried by creeps, it walks (or, when slow, flies) home once dropped.
+    private static EntitySettings LumenPiece() => new()
+    {
+        PrefabName = "lumen",
+        Flags = EntityFlags.Ground | EntityFlags.Resource,
+        Modifiers =
+        [
+            new TalentModifierSettings { ModType = ModifierTypes.MoveSpeedPercentBonus, Value = 2f, ShipTalentType = ShipTalentType.ReturnLumenSpeed },
+            new ModifierSettings { ModType = ModifierTypes.MoveSpeed, Value = 16f },
+            new ModifierSettings { ModType = ModifierTypes.Range, Value = 40f },
+        ],
+        Components =
+        [
+            MainTiming(),
+            new MoveComponentSettings { MoveType = MoveTypes.Go },
+            new LumenComponentSettings
+            {
+                PlayerDamage = 1,
+                TeleportMoveSpeed = 5f,
+                TeleportTime = 20f,
+                FilterSettings = new EntityFilterSettings
+                {
+                    ContainsFlags = EntityFlags.Creep,
+                    States = [EntityStates.Alive],
+                    CanCarryLumen = true,
+                },
+                AdditionalMod = new ModifierSettings { ModType = ModifierTypes.MoveSpeed, Value = 60f },
+            },
+        ],
+    };
 
     // Alive until removed; no time to appear, die or leave.
     private static StateSwitcherSettings MainTiming() =>
