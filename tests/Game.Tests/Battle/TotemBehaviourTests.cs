@@ -96,5 +96,10 @@ public sealed class TotemBehaviourTests : IDisposable
         Assert.All(clones.Skip(1), c => Assert.InRange(MapBattle.Ground(c.Position, node.CenterPosition), 1f, 451f));
         Assert.Equal(clones.Length, clones.Select(c => c.CurrentNode).Distinct().Count());
         Assert.NotNull(_battle.Spawner.PathManager.ShortestPath(_battle.Start, _battle.Finish, PathTypes.Ground));
+        // The clone totems leave the shared registry of clone totems as they die.
+        foreach (Entity clone in clones)
+        {
+            clone.Health!.SetHealth(0f);
+        }
     }
 }
