@@ -203,7 +203,8 @@ public class CreepAndBossRecordTests : CombatTest
 
         void Walk(object? value, string owner, bool root = false)
         {
-            if (value is null || value is string || value.GetType().IsValueType || value is UpdateCondition || value is EntityComparers[]
+            // An empty array holds nothing to share (the runtime hands out one empty array per type).
+            if (value is null || value is string || value.GetType().IsValueType || value is UpdateCondition || value is EntityComparers[] || value is Array { Length: 0 }
                 || (!root && tableRecords.Contains(value)))
             {
                 return;
