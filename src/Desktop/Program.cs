@@ -41,6 +41,9 @@ public static class Program
         // once that it runs without saving there.
         _ = Preferences.Store;
 
+        // Outside battles (which seed their own) the shared random sequence differs from one run to the next.
+        SharedRandom.InitState(Environment.TickCount);
+
         // The game's own changes to the UI toolkit go in before any UI exists.
         Korv.UserInterface.ToolkitChanges.Install();
 
@@ -59,6 +62,9 @@ public static class Program
                 return 2;
             }
         }
+
+        // The game's start-up builds the developer profile in place of the stored one.
+        Korv.DevProfile.Requested = options.DevProfile;
 
         Action<World> setup;
         BattleStart? battle = null;

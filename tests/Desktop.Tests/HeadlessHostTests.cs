@@ -37,12 +37,10 @@ public class HeadlessHostTests
     public void AQuitRequestEndsTheRunEarly()
     {
         World.Reset();
-        Application.ResetForTests();
         var options = DesktopOptions.Parse(["--headless", "--frames", "100"]);
         int code = HeadlessHost.Run(options, _ => new SceneObject("quitter").AddComponent<QuitAfterThree>());
         Assert.Equal(0, code);
         Assert.Equal(3, Time.FrameCount);
-        Application.ResetForTests();
         World.Reset();
     }
 

@@ -46,6 +46,7 @@ public class OptionsTests
     [InlineData(new[] { "--battle-speed", "3" }, "needs 1, 2 or 4, got '3'")]
     [InlineData(new[] { "--battle-seed", "7" }, "needs --battle")]
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
+    [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
@@ -63,6 +64,14 @@ public class OptionsTests
         Assert.False(o.NoMsaa);
         Assert.True(DesktopOptions.Parse(["--no-msaa"]).NoMsaa);
         Assert.Contains("--battle LEVEL", DesktopOptions.Usage);
+    }
+
+    [Fact]
+    public void TheDeveloperProfileIsAskedForBySwitchAlone()
+    {
+        Assert.False(DesktopOptions.Parse([]).DevProfile);
+        Assert.True(DesktopOptions.Parse(["--dev-profile", "--battle", "sPVE_2"]).DevProfile);
+        Assert.Contains("--dev-profile", DesktopOptions.Usage);
     }
 
     [Fact]

@@ -110,7 +110,6 @@ public partial class QuitSignalTests
     public void A_quit_asked_from_another_thread_quits_on_the_main_thread_once()
     {
         World.Reset();
-        Application.ResetForTests();
         int mainThread = Environment.CurrentManagedThreadId;
         var quitThreads = new List<int>();
         Application.Quitting += () => quitThreads.Add(Environment.CurrentManagedThreadId);
@@ -126,7 +125,6 @@ public partial class QuitSignalTests
         }
         finally
         {
-            Application.ResetForTests();
             World.Reset();
         }
     }

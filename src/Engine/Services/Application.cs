@@ -103,6 +103,8 @@ public sealed class SystemUrlOpener : IUrlOpener
 /// </summary>
 public static class Application
 {
+    static Application() => World.RegisterStaticReset(Reset);
+
     /// <summary>Name of the per-user data folder.</summary>
     public const string DataFolderName = "korv";
 
@@ -506,8 +508,8 @@ public static class Application
         }
     }
 
-    /// <summary>Tests: back to the state of a fresh process (events, flags, overrides).</summary>
-    public static void ResetForTests()
+    // A world reset puts the application back to the state of a fresh process (events, flags, overrides).
+    private static void Reset()
     {
         Paused = null;
         FocusChanged = null;

@@ -38,6 +38,8 @@ public interface IPreferenceStore
 /// </summary>
 public static class Preferences
 {
+    static Preferences() => World.RegisterStaticReset(ResetStore);
+
     /// <summary>File name of the store in the persistent data path.</summary>
     public const string FileName = "preferences.dat";
 
@@ -71,7 +73,7 @@ public static class Preferences
         return new FilePreferenceStore(Path.Combine(folder, FileName), readOnly: !owner);
     }
 
-    /// <summary>Forgets the current store (without saving); the next use opens the default one.</summary>
+    /// <summary>Forgets the current store (without saving); the next use opens the default one. A world reset does this.</summary>
     public static void ResetStore()
     {
         lock (Gate) _store = null;

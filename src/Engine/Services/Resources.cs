@@ -73,6 +73,8 @@ public sealed class ResourceUnloadOperation : IEnumerator
 /// </summary>
 public static class Resources
 {
+    static Resources() => World.RegisterStaticReset(Reset);
+
     public const string ContentFolderName = "content";
 
     private static readonly object Gate = new();
@@ -118,7 +120,7 @@ public static class Resources
         lock (Gate) return Providers.Remove(provider);
     }
 
-    /// <summary>Tests: no providers, empty cache, the default content folder.</summary>
+    /// <summary>No providers, empty cache, the default content folder (a world reset does this).</summary>
     public static void Reset()
     {
         lock (Gate)

@@ -4,14 +4,21 @@ namespace Engine;
 
 /// <summary>
 /// The engine's shared random generator (xoshiro128**), the same sequence on every machine for
-/// a given seed. Seeded from the clock at start; <see cref="InitState"/> makes it repeatable.
-/// Main thread only.
+/// a given seed. It starts from <see cref="DefaultSeed"/> and <see cref="World.Reset"/> puts it back
+/// there; whoever wants another sequence seeds it (<see cref="InitState"/>). Main thread only.
 /// </summary>
 public static class SharedRandom
 {
     private static uint _s0, _s1, _s2, _s3;
 
-    static SharedRandom() => InitState(Environment.TickCount);
+    /// <summary>The seed the sequence starts from, and restarts from at a world reset.</summary>
+    public const int DefaultSeed = 0x5EED;
+
+    static SharedRandom()
+    {
+        InitState(DefaultSeed);
+        World.RegisterStaticReset(() => InitState(DefaultSeed));
+    }
 
     /// <summary>Restarts the sequence from a seed.</summary>
     public static void InitState(int seed)

@@ -61,7 +61,9 @@ public interface IStorageBase<T> where T : GameData
 /// <summary>A list of records of one kind, indexed by numeric id once read.</summary>
 public class StorageBase<T> : ISerializableStorage, IStorageBase<T> where T : GameData
 {
-    /// <summary>The storage of this kind that finished reading its data last.</summary>
+    static StorageBase() => Engine.World.RegisterStaticReset(() => Instance = null);
+
+    /// <summary>The storage of this kind that finished reading its data last (forgotten at a world reset).</summary>
     public static StorageBase<T>? Instance { get; internal set; }
 
     [JsonInclude, JsonPropertyName("Items")] internal List<T> _items = [];

@@ -93,7 +93,7 @@ public partial class Library : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && Name != "TestLibrary")
+        if (Instance is not null && Instance != this)
         {
             return;
         }

@@ -32,7 +32,11 @@ public static class MapLoader
 
     private static readonly Dictionary<string, MapGroupsSetting> _cacheDict = new(StringComparer.Ordinal);
 
-    static MapLoader() => World.RegisterStaticReset(() => _cacheDict.Clear());
+    static MapLoader() => World.RegisterStaticReset(() =>
+    {
+        _cacheDict.Clear();
+        isDebug = true;
+    });
 
     /// <summary>The map's tile map; null (with an error) when the name is empty or refused or the file is missing or refused.</summary>
     public static TileMap? LoadMap(string? mapName)

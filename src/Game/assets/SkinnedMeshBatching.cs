@@ -12,6 +12,12 @@ namespace Korv;
 /// </summary>
 public sealed class BatchingManager
 {
+    static BatchingManager() => World.RegisterStaticReset(() =>
+    {
+        MaxBatchVertices = 4500;
+        MaxBatchBones = 128;
+    });
+
     public static int MaxBatchVertices = 4500;
     public static int MaxBatchBones = 128;
 

@@ -38,6 +38,7 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     static WorldMapArtGenerator() => World.RegisterStaticReset(() =>
     {
         lock (s_made) s_made.Clear();
+        Footprint = (560, 380);
     });
 
     /// <summary>Lets the sprite widgets find the map's art (adding it again changes nothing).</summary>

@@ -15,6 +15,8 @@ namespace Korv;
 /// </summary>
 public static class ArabicShaper
 {
+    static ArabicShaper() => Engine.World.RegisterStaticReset(() => s_warnedNoIcu = false);
+
     private enum Joining : byte
     {
         /// <summary>Joins on neither side (hamza, digits, Latin, blanks...).</summary>

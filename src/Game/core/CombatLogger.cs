@@ -13,6 +13,12 @@ namespace Korv;
 /// </summary>
 public static class CombatLogger
 {
+    static CombatLogger() => Engine.World.RegisterStaticReset(() =>
+    {
+        _buffer = null;
+        Enabled = false;
+    });
+
     /// <summary>{0} local time, {1} event, {2} source, {3} target, {4} message.</summary>
     public const string EVENT_LOG_FORMAT = "[{0:HH:mm:ss}]:[{1}][{2} -> {3}] : {4}";
 

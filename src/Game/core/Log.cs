@@ -515,8 +515,17 @@ public static partial class Log
         Preferences.Save();
     }
 
-    /// <summary>Tests: closes any file and returns every static field to its start value.</summary>
+    static Log() => World.RegisterStaticReset(Reset);
+
+    /// <summary>Tests: <see cref="Reset"/>, and the listener goes too.</summary>
     internal static void ResetForTests()
+    {
+        Reset();
+        Callback = null;
+    }
+
+    // A world reset closes any file and returns every static field but the listener to its start value.
+    private static void Reset()
     {
         lock (Gate)
         {
@@ -536,8 +545,9 @@ public static partial class Log
             _maxLogFilesCount = 5;
             _maxLogFilesLifetimeDays = 3;
             _fullLogFilePath = _fullScreenshotFilePath = _fullToSendFilesPath = _currentFullLogFileName = "";
-            Callback = null;
             CreateScreenshotOnSend = false;
+            ScreenshotWait = TimeSpan.FromSeconds(5);
+            _notBuiltReported.Clear();
             UtcNow = () => DateTime.UtcNow;
             _recordTimeSecond = long.MinValue;
             FileCreationTimeUtc = File.GetCreationTimeUtc;

@@ -16,6 +16,16 @@ namespace OstrelLog;
 /// </summary>
 public static class MailSender
 {
+    static MailSender() => World.RegisterStaticReset(() =>
+    {
+        Sender = "";
+        SmtpHost = "";
+        SmtpPort = 2525;
+        Receiver = "";
+        CertificateCheck = null;
+        Timeout = TimeSpan.FromSeconds(60);
+    });
+
     /// <summary>The sender's address (the crash-report mailbox of the deployment).</summary>
     public static string Sender = "";
 

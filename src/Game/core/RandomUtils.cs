@@ -9,6 +9,8 @@ public static class RandomUtils
 {
     private static Random _random = new SubtractiveRandom();
 
+    static RandomUtils() => Engine.World.RegisterStaticReset(() => _random = new SubtractiveRandom());
+
     /// <summary>The shared generator.</summary>
     public static Random Shared => _random;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 
 namespace Korv.Common
 {
@@ -14,7 +15,7 @@ namespace Korv.Common
 namespace Korv
 {
     /// <summary>Switches its object on and off; a click on the object switches it off.</summary>
-    public sealed class SelfDisable : Behaviour
+    public sealed class SelfDisable : Behaviour, IClickHandler
     {
         public void Enable() => SceneObject.SetActive(true);
 

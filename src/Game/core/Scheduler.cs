@@ -80,6 +80,8 @@ public sealed class NextTurnSchedulerEvent : ScheduledEvent
 /// </summary>
 public static class Scheduler
 {
+    static Scheduler() => World.RegisterStaticReset(() => UpdateEvent = null);
+
     /// <summary>The scheduled events' updates, oldest first.</summary>
     public static event Action? UpdateEvent;
 
@@ -157,7 +159,4 @@ public static class Scheduler
     /// <summary>Whether the event has an entry.</summary>
     public static bool Contains(ScheduledEvent evt) =>
         UpdateEvent?.GetInvocationList().Any(d => ReferenceEquals(d.Target, evt)) ?? false;
-
-    /// <summary>Tests: drops every scheduled event.</summary>
-    internal static void ResetForTests() => UpdateEvent = null;
 }

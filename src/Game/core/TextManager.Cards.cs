@@ -36,6 +36,11 @@ public static partial class TextManager
         return keys;
     }
 
+    /// <summary>Every crew card shows its name and what it does aboard the ship.</summary>
+    [TextKeySource]
+    private static IEnumerable<string> CrewCardKeyPattern() =>
+        SettingsStorage.CardTypes.Values.OfType<CrewMemberCardType>().SelectMany(c => new[] { c.TitleKey, c.DescriptionKey });
+
     // ---- card descriptions ----
 
     /// <summary>The card type's short description; the empty text, silently, when it has none.</summary>

@@ -16,6 +16,8 @@ public static partial class TextManager
     public const string DEFAULT_LANGUAGE = "English";
     public const string RESOURCE_PATH = "Localization/";
 
+    static TextManager() => World.RegisterStaticReset(Reset);
+
     /// <summary>Preference key holding the current language name.</summary>
     public const string LanguagePreferenceKey = "Language";
 
@@ -86,7 +88,7 @@ public static partial class TextManager
     /// <summary>One text file of a language folder: its name (without folder and extension) and contents.</summary>
     public readonly record struct TextResource(string Name, string Text);
 
-    /// <summary>Forgets every loaded and server-supplied text, as in a fresh process (tests and tools).</summary>
+    /// <summary>Forgets every loaded and server-supplied text, as in a fresh process (a world reset does this).</summary>
     internal static void Reset()
     {
         s_texts.Clear();

@@ -27,7 +27,12 @@ public sealed class UpdateStateManager : Behaviour
     public static UpdateStateManager? Instance { get; private set; }
 
     // A world reset drops every object without destroying them one by one.
-    static UpdateStateManager() => World.RegisterStaticReset(() => Instance = null);
+    static UpdateStateManager() => World.RegisterStaticReset(() =>
+    {
+        Instance = null;
+        Timestamp = Stopwatch.GetTimestamp;
+        TimestampFrequency = Stopwatch.Frequency;
+    });
 
     /// <summary>Makes the instance on a new scene object unless one exists.</summary>
     public static void Create()

@@ -10,6 +10,8 @@ namespace SharedTypes;
 /// </summary>
 public class WeightedRandomizer<T> where T : notnull
 {
+    static WeightedRandomizer() => Engine.World.RegisterStaticReset(() => _Random = null);
+
     private static Random? _Random;
 
     private readonly Dictionary<T, double> m_weights;

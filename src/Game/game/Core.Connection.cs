@@ -10,10 +10,14 @@ namespace Korv;
 public partial class Core
 {
     /// <summary>The address support mail goes to.</summary>
-    public static string SupportEmail { get; set; } = "support@korv.invalid";
+    public static string SupportEmail { get; set; } = DefaultSupportEmail;
+
+    private const string DefaultSupportEmail = "support@korv.invalid";
 
     /// <summary>The product title the support mail's subject starts with.</summary>
-    public static string ProductTitle { get; set; } = "Korv";
+    public static string ProductTitle { get; set; } = DefaultProductTitle;
+
+    private const string DefaultProductTitle = "Korv";
 
     private Client? _client;
     private ClientConnectionStatus _connectionStatus;
@@ -105,7 +109,37 @@ public partial class Core
                 _connectionStatus = client.ConnectionStatus;
                 ShowConnectionStatus(_connectionStatus);
             }
+            if (client.State is ClientState.SessionInvalid or ClientState.ServerMaintenance)
+            {
+                RestartStartupSession(client);
+            }
             yield return null;
+        }
+    }
+
+    /// <summary>
+    /// A session lost before start-up is over (another device logged in with this identity, or the
+    /// server went into maintenance) would leave the game on the logo for good, since the map's
+    /// connection-problem step does not run yet: the session starts again here, after the player's
+    /// confirmation when another device took it.
+    /// </summary>
+    private void RestartStartupSession(Client client)
+    {
+        bool otherDevice = client.State == ClientState.SessionInvalid && client.ManualSessionRestart;
+        Log.Warning(LogChannels.Profile, "Session lost during start-up ({0})", client.State);
+        client.PrepareSessionRestart();
+        if (otherDevice)
+        {
+            Ui.Require<WaiterScreenController>().Hide();
+            Ui.Require<ModalController>().Alert(Texts.WarningTitle, Texts.RunningOnOtherDevice, () =>
+            {
+                if (client.State == ClientState.PrepareRestart) client.RestartSession();
+                UpdateConnectionWaiter();
+            });
+        }
+        else
+        {
+            client.RestartSession();
         }
     }
 

@@ -1,11 +1,12 @@
 using Engine;
+using Engine.Ui;
 using Korv.UserInterface;
 
 namespace Korv;
 
 // The root object's side of the battles: it owns the flow between the map and a battle, and ticks
 // the running battle once per frame.
-public partial class Core
+public partial class Core : IClickHandler, IDoubleClickHandler
 {
     private SessionFlow? _sessionFlow;
 
@@ -29,7 +30,7 @@ public partial class Core
 
     // The battle HUD goes when the battle closes; the map's shell comes back.
     /// <summary>A tap that no widget took: the battle's map tap, unless the UI blocks it.</summary>
-    private void OnClick()
+    void IClickHandler.OnClick()
     {
         if (!Ui.BlockFallTrough)
         {
@@ -38,7 +39,7 @@ public partial class Core
     }
 
     /// <summary>A double tap that no widget took, passed on like <see cref="OnClick"/>.</summary>
-    private void OnDoubleClick()
+    void IDoubleClickHandler.OnDoubleClick()
     {
         if (!Ui.BlockFallTrough)
         {

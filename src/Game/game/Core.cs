@@ -31,6 +31,12 @@ public partial class Core : Behaviour, ICoroutineController
         InLoading = false;
         OnAppPaused = null;
         TutorialOffForRun = false;
+        SupportEmail = DefaultSupportEmail;
+        ProductTitle = DefaultProductTitle;
+        // The serializer knows no engine: its switches (the root object sets one) go back here.
+        Zovev.FullAot = false;
+        Zovev.UTF8Encoding = true;
+        Zovev.MaxDecompressedLength = 256 << 20;
     });
 
     /// <summary>Raised with true on pause or loss of focus, false on resume.</summary>

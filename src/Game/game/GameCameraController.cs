@@ -16,6 +16,8 @@ namespace Korv;
 /// </summary>
 public partial class GameCameraController : Behaviour
 {
+    static GameCameraController() => World.RegisterStaticReset(() => PinchSens = 10.5f);
+
     public const float ZoomTime = 0.3f;
     public const float DoubleClickSqrMagnitude = 900f;
     public const float DoubleClickTime = 0.35f;

@@ -12,6 +12,8 @@ namespace Korv;
 /// </summary>
 public partial class SessionManager
 {
+    static SessionManager() => World.RegisterStaticReset(() => EnableProfiling = false);
+
     public enum State
     {
         Warmup = 0,

@@ -20,6 +20,8 @@ public interface IBoostManager
 /// </summary>
 public sealed class BoostManager : IBoostManager
 {
+    static BoostManager() => Engine.World.RegisterStaticReset(() => Active = false);
+
     public const float DefaultCacheTimeout = 5f;
 
     private readonly PlayerProfile _profile;

@@ -226,6 +226,16 @@ public static class LootBoxRollController
 /// <summary>The random card pools of loot boxes, with their process-wide caches (main thread only).</summary>
 public static class RandomDomain
 {
+    static RandomDomain() => Engine.World.RegisterStaticReset(() =>
+    {
+        _unlockedIdsLevel = -1;
+        _rotationLoaded = false;
+        UnlockedIds.Clear();
+        RotationIds.Clear();
+        UniqueIds.Clear();
+        SelectionCache.Clear();
+    });
+
     public static readonly HashSet<string> UnlockedIds = new(StringComparer.Ordinal);
     public static readonly HashSet<string> RotationIds = new(StringComparer.Ordinal);
     public static readonly HashSet<string> UniqueIds = new(StringComparer.Ordinal);

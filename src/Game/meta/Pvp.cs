@@ -341,6 +341,8 @@ public sealed class FetchPvpDataResult
 /// <summary>The league mines: one point state per league-mine point of the world map.</summary>
 public sealed class PvpManager
 {
+    static PvpManager() => Engine.World.RegisterStaticReset(() => LeagueMinePointNames.Clear());
+
     /// <summary>The world map's league-mine point names.</summary>
     public static readonly List<string> LeagueMinePointNames = [];
 

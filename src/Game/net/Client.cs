@@ -308,7 +308,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                 case ClientState.StartupWaitForProfileInit:
                     while (!_canInitializeProfile) yield return null;
                     if (State != ClientState.StartupWaitForProfileInit) break;
-                    if (!_playerProfile.LoadLocal())
+                    if (DevProfile.Requested)
+                        DevProfile.Build(_playerProfile, Preferences.GetString(DefaultPlayerNamePrefKey, "Player"));
+                    else if (!_playerProfile.LoadLocal())
                         _playerProfile.InitWithEmptyData(Preferences.GetString(DefaultPlayerNamePrefKey, "Player"));
                     State = ClientState.StartupProfileCommit;
                     break;

@@ -6,6 +6,8 @@ namespace Korv;
 /// <summary>The device identifier the player is keyed on: on the desktop, the one the application keeps in its data folder.</summary>
 public static class KeychainUUID
 {
+    static KeychainUUID() => World.RegisterStaticReset(() => UUID = null);
+
     public static string? UUID { get; private set; }
 
     public static string GetUUID() => UUID = Application.DeviceId;

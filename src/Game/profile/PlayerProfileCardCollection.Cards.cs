@@ -6,6 +6,8 @@ namespace Korv;
 /// <summary>Adding, finding and removing cards; the card and shard indexes; new marks.</summary>
 public sealed partial class PlayerProfileCardCollection
 {
+    static PlayerProfileCardCollection() => Engine.World.RegisterStaticReset(() => CardsToAdd.Clear());
+
     // Filled and emptied inside AddCard; main thread only.
     private static readonly List<ICardInstance> CardsToAdd = [];
 

@@ -7,6 +7,8 @@ public static class RandomNames
 {
     public const string ResourcePath = "TextResources/BotNicknames";
 
+    static RandomNames() => World.RegisterStaticReset(Reset);
+
     /// <summary>One nickname per line of the resource, in file order; null until <see cref="Load"/>.</summary>
     public static string[]? Names { get; private set; }
 
@@ -25,6 +27,6 @@ public static class RandomNames
         return names[rnd.Next(names.Length)];
     }
 
-    /// <summary>Tests: forget the loaded names.</summary>
+    /// <summary>Forgets the loaded names (a world reset does this).</summary>
     public static void Reset() => Names = null;
 }

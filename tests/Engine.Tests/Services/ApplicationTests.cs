@@ -9,7 +9,7 @@ public sealed class ApplicationTests : IDisposable
 
     public ApplicationTests()
     {
-        Application.ResetForTests();
+        World.Reset();
         Application.SetPersistentDataPath(_dir.Path);
         Preferences.Store = new InMemoryPreferenceStore();
     }
@@ -17,8 +17,7 @@ public sealed class ApplicationTests : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        Application.ResetForTests();
-        Preferences.ResetStore();
+        World.Reset();
         _dir.Dispose();
     }
 

@@ -9,8 +9,7 @@ public sealed class PreferencesTests : IDisposable
     {
         _log.Dispose();
         _dir.Dispose();
-        Preferences.ResetStore();
-        Application.ResetForTests();
+        World.Reset();
     }
 
     private string StorePath => _dir.File("prefs.dat");

@@ -148,8 +148,8 @@ public class ControlTests
         var s = ui.Sprite(ui.RootObject, "t", 0, 0, 80, 40, collider: true);
         var trigger = s.SceneObject.AddComponent<UIEventTrigger>();
         var receiver = new SceneObject("receiver").AddComponent<Receiver>();
-        trigger.OnClicked.Add(new UICallback(receiver, nameof(Receiver.Ping)));
-        trigger.OnPressed.Add(new UICallback(receiver, nameof(Receiver.Ping), oneShot: true));
+        trigger.OnClicked.Add(new UICallback(receiver, receiver.Ping));
+        trigger.OnPressed.Add(new UICallback(receiver, receiver.Ping, oneShot: true));
         var listener = UIEventListener.Get(s.SceneObject);
         int heard = 0;
         listener.OnClickEvent += _ => heard++;
@@ -240,7 +240,7 @@ public class ControlTests
             Assert.Equal("Buy", field.SceneObject.GetComponent<UIInput>()!.DefaultText);
 
             texts["btn_buy"] = "Kaufen";
-            UIRoot.Broadcast("OnLocalize");
+            UIRoot.Broadcast<ILocalizeHandler>(static h => h.OnLocalize());
             Assert.Equal("Kaufen", label.Text);
             texts["btn_buy"] = "Купить";
             label.SceneObject.SetActive(false);

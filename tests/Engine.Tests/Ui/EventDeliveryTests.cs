@@ -138,4 +138,67 @@ public class EventDeliveryTests
         r.Run(3);
         Assert.Equal(0f, seen);
     }
+
+    // Has the handler's method names but not its interfaces: the toolkit must not reach it.
+    private sealed class LookAlike : Behaviour
+    {
+        public int Calls;
+        public void OnClick() => Calls++;
+        public void OnPress(bool pressed) => Calls++;
+        public void OnKey(KeyCode key) => Calls++;
+    }
+
+    private sealed class Handler : Behaviour, IClickHandler, IPressHandler
+    {
+        public readonly List<string> Seen = new();
+        void IClickHandler.OnClick() => Seen.Add("click");
+        void IPressHandler.OnPress(bool pressed) => Seen.Add(pressed ? "press" : "release");
+    }
+
+    [Fact]
+    public void Taps_reach_the_handler_interfaces_and_never_a_method_of_the_same_name()
+    {
+        using var r = new Rig();
+        var handler = r.A.SceneObject.AddComponent<Handler>();
+        var lookAlike = r.A.SceneObject.AddComponent<LookAlike>();
+        var disabled = r.A.SceneObject.AddComponent<Handler>();
+        disabled.Enabled = false;
+
+        r.Ui.Script.Then(f => f.TouchDown(1, UiScene.Pixel(-100, 0))).Then(f => f.TouchUp(1, UiScene.Pixel(-100, 0)));
+        r.Run(3);
+        int sent = UIMessenger.Send<IClickHandler>(r.A.SceneObject, static h => h.OnClick());
+
+        Assert.Equal(new[] { "press", "release", "click", "click" }, handler.Seen);
+        Assert.Equal(0, lookAlike.Calls);
+        Assert.Empty(disabled.Seen);
+        Assert.Equal(2, sent); // the enabled handler and the log, not the look-alike nor the disabled one
+    }
+
+    private sealed class Thrower : Behaviour, IClickHandler
+    {
+        void IClickHandler.OnClick() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_throwing_handler_does_not_keep_the_message_from_the_others()
+    {
+        using var r = new Rig();
+        var obj = r.B.SceneObject;
+        obj.AddComponent<Thrower>();
+        var after = obj.AddComponent<Handler>();
+        var logged = new List<string>();
+        EngineLog.MessageLogged += Log;
+        try
+        {
+            UIMessenger.Send<IClickHandler>(obj, static h => h.OnClick());
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Log;
+        }
+        Assert.Equal(new[] { "click" }, after.Seen);
+        Assert.Contains(logged, m => m.Contains("boom"));
+
+        void Log(string message, string trace, EngineLogLevel level) => logged.Add(message);
+    }
 }

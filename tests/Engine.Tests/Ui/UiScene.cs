@@ -95,23 +95,23 @@ internal sealed class UiScene : IDisposable
 }
 
 /// <summary>Writes every UI message it receives into a shared log, prefixed with its object's name.</summary>
-internal sealed class MessageLog : Behaviour
+internal sealed class MessageLog : Behaviour, IPressHandler, IClickHandler, IDoubleClickHandler, IHoverHandler, ISelectHandler, IDragStartHandler, IDragHandler, IDragEndHandler, IDragOverHandler, IDragOutHandler, IDropHandler, IKeyHandler, IScrollHandler, ITooltipHandler
 {
     public List<string>? Log { get; set; }
 
     private void Add(string s) => Log?.Add($"{Name}.{s}");
-    private void OnPress(bool pressed) => Add(pressed ? "press" : "release");
-    private void OnClick() => Add("click");
-    private void OnDoubleClick() => Add("doubleclick");
-    private void OnHover(bool over) => Add(over ? "hover" : "unhover");
-    private void OnSelect(bool selected) => Add(selected ? "select" : "deselect");
-    private void OnDragStart() => Add("dragstart");
-    private void OnDrag(Vector2 delta) => Add("drag");
-    private void OnDragEnd() => Add("dragend");
-    private void OnDragOver(SceneObject? dragged) => Add("dragover");
-    private void OnDragOut(SceneObject? dragged) => Add("dragout");
-    private void OnDrop(SceneObject? dropped) => Add($"drop({dropped?.Name})");
-    private void OnKey(KeyCode key) => Add($"key({key})");
-    private void OnScroll(float delta) => Add("scroll");
-    private void OnTooltip(bool show) => Add(show ? "tooltip" : "untooltip");
+    void IPressHandler.OnPress(bool pressed) => Add(pressed ? "press" : "release");
+    void IClickHandler.OnClick() => Add("click");
+    void IDoubleClickHandler.OnDoubleClick() => Add("doubleclick");
+    void IHoverHandler.OnHover(bool over) => Add(over ? "hover" : "unhover");
+    void ISelectHandler.OnSelect(bool selected) => Add(selected ? "select" : "deselect");
+    void IDragStartHandler.OnDragStart() => Add("dragstart");
+    void IDragHandler.OnDrag(Vector2 delta) => Add("drag");
+    void IDragEndHandler.OnDragEnd() => Add("dragend");
+    void IDragOverHandler.OnDragOver(SceneObject? dragged) => Add("dragover");
+    void IDragOutHandler.OnDragOut(SceneObject? dragged) => Add("dragout");
+    void IDropHandler.OnDrop(SceneObject? dropped) => Add($"drop({dropped?.Name})");
+    void IKeyHandler.OnKey(KeyCode key) => Add($"key({key})");
+    void IScrollHandler.OnScroll(float delta) => Add("scroll");
+    void ITooltipHandler.OnTooltip(bool show) => Add(show ? "tooltip" : "untooltip");
 }

@@ -326,9 +326,9 @@ public sealed class BattleSessionTests : CoreSessionTest
                 script.Then(f => f.MovePointer(screen.X, screen.Y));
                 Input.BeginFrame();
                 // The tap no widget took reaches the root object, which hands it to the battle.
-                Engine.Ui.UIMessenger.Send(_root, "OnClick");
+                Engine.Ui.UIMessenger.Send<Engine.Ui.IClickHandler>(_root, static h => h.OnClick());
                 Ui.BlockFallTrough = true;
-                Engine.Ui.UIMessenger.Send(_root, "OnClick");
+                Engine.Ui.UIMessenger.Send<Engine.Ui.IClickHandler>(_root, static h => h.OnClick());
                 Ui.BlockFallTrough = false;
             }
             // Off the map nothing is hit.

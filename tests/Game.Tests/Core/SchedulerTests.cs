@@ -12,12 +12,10 @@ public sealed class SchedulerTests : IDisposable
     {
         _world = World.Reset();
         Time.MaximumDeltaTime = 100f;
-        Scheduler.ResetForTests();
     }
 
     public void Dispose()
     {
-        Scheduler.ResetForTests();
         World.Reset();
     }
 

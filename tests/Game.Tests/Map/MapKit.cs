@@ -19,7 +19,6 @@ public sealed class MapFixture : IDisposable
     public MapFixture()
     {
         _world = World.CreateForTests();
-        Resources.Reset();
         Resources.ContentRoot = Repository.Content;
         Resources.AddProvider(_registry);
         _oldConsole = EngineLog.Output;

@@ -11,7 +11,6 @@ public sealed class CensorTests : IDisposable
 
     public void Dispose()
     {
-        Resources.Reset();
         World.Reset();
         Directory.Delete(_content, recursive: true);
     }

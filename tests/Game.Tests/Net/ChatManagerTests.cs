@@ -52,7 +52,6 @@ public sealed class ChatManagerTests : IDisposable
 
     public void Dispose()
     {
-        Resources.Reset();
         World.Reset();
         Directory.Delete(_content, recursive: true);
     }

@@ -100,17 +100,16 @@ public sealed class LevelUpTests : IDisposable
     }
 
     [Fact]
-    public void A_bonus_card_the_catalogue_lacks_is_logged_and_the_levels_other_bonuses_are_still_given()
+    public void Every_bonus_card_of_the_table_is_in_the_catalogue_and_the_crew_card_of_level_15_is_given()
     {
-        // Level 15 grants a crew card that the catalogue does not hold.
-        ConstantData.LevelUpBonus missing = Assert.Single(ConstantData.GetLevelUpBonuses(15), b => b.Bonus == GameBonus.Card);
-        Assert.Null(SettingsStorage.GetCardType(missing.CardId!));
-        int premium = _profile.Resources!.Premium;
-        int premiumBonuses = ConstantData.GetLevelUpBonuses(15)
-            .Where(b => b.Bonus == GameBonus.IncreaseResource && b.PlayerResource!.Type.Type == ResourceTypes.Premium).Sum(b => b.PlayerResource!.Amount);
+        // Level 15 grants a crew card; every card the table names resolves, so nothing is skipped.
+        ConstantData.LevelUpBonus crew = Assert.Single(ConstantData.GetLevelUpBonuses(15), b => b.Bonus == GameBonus.Card);
+        Assert.Equal("audrey_crew", crew.CardId);
+        Assert.All(ConstantData.LevelUpBonuses.Where(b => b.Bonus is GameBonus.Card or GameBonus.CardShards && b.CardId is not null),
+            b => Assert.NotNull(SettingsStorage.GetCardType(b.CardId!)));
         using var log = new LogCapture();
         _profile.GiveLevelUpBonuses(15, null);
-        Assert.Equal(premium + PlayerProfile.LevelUpPremium + premiumBonuses, _profile.Resources.Premium);
-        Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("Level up 15 bonus card " + missing.CardId + " is not in the card catalogue; it is skipped", StringComparison.Ordinal));
+        Assert.Contains(_profile.Collection!.Data.Collection, c => c.TypeId == "audrey_crew" && !c.IsShard && c.SourceAction == CurrencyAction.LevelUp);
+        Assert.DoesNotContain(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.Contains("is not in the card catalogue", StringComparison.Ordinal));
     }
 }

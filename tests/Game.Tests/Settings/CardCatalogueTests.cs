@@ -58,8 +58,13 @@ public class CardCatalogueTests
         Assert.Equal(172, towers.Count);
         Assert.Equal(Numbers("200-234, 236-238, 240-301, 303-330, 333, 336-338, 340-349, 367, 377-379, 385, 389, 390, 392, 399, 401-405, 408, "
             + "411-415, 417, 418, 555, 944, 1008-1010, 1015, 1016, 1050"), new SortedSet<uint>(towers.Select(c => c.UniqueNumber)));
-        Assert.Equal(["ufo_zone51_tower", "ufo_zone51_tower_foil"], Catalogue.TakeLast(2).Select(c => c.Id));
-        Assert.IsType<CrewMemberCardType>(Catalogue[^3]);
+        // The two towers stand between the two blocks of crew cards, which end the catalogue.
+        int swords = Catalogue.FindIndex(c => c.Id == "swords_srt3_crew");
+        Assert.Equal(["swords_srt3_crew", "ufo_zone51_tower", "ufo_zone51_tower_foil", "alien_mechanic_crew"], Catalogue.Skip(swords).Take(4).Select(c => c.Id));
+        Assert.Equal(153, Catalogue.Take(swords + 1).TakeLast(153).Count(c => c is CrewMemberCardType));
+        Assert.Equal(30, Catalogue.TakeLast(30).Count(c => c is CrewMemberCardType));
+        Assert.Equal("lightningmaster_crew", Catalogue[swords - 152].Id);
+        Assert.Equal("summer1_crew", Catalogue[^1].Id);
         Assert.Equal(["l_shoot_tower", "l_shoot_tower_foil"], Catalogue.Skip(69).Take(2).Select(c => c.Id));
         Assert.Equal("teleport_tower", Catalogue[238].Id);
         Assert.True(SettingsStorage.ValidationCardUniqueNumber());

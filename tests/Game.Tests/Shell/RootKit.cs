@@ -20,11 +20,9 @@ public sealed class RootFixture : IDisposable
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "korv-root-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
+        // The world reset forgot an earlier test's texts: they load on first use from this fixture's resources.
         World = World.CreateForTests();
-        Resources.Reset();
         Resources.ContentRoot = Repository.Content;
-        // Texts load on first use from this fixture's resources, never from an earlier test's.
-        TextManager.Reset();
         Application.SetPersistentDataPath(DataFolder);
         Preferences.Store = new InMemoryPreferenceStore();
         Log.ResetForTests();
@@ -90,11 +88,6 @@ public sealed class RootFixture : IDisposable
         Log.Callback = _oldCallback;
         Log.ResetForTests();
         EngineLog.Output = _oldConsole;
-        Preferences.ResetStore();
-        TextManager.Reset();
-        Application.SetPersistentDataPath(null);
-        Application.ResetForTests();
-        Resources.Reset();
         SynchronizationContext.SetSynchronizationContext(null);
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }

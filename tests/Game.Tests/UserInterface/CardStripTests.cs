@@ -40,9 +40,9 @@ public sealed class CardStripTests : IDisposable
         CardItemView[] items = [.. strip.Items];
         Assert.Equal(2, items.Length);
 
-        UIMessenger.Send(items[0].SceneObject, "OnPress", true);
-        UIMessenger.Send(items[0].SceneObject, "OnPress", false);
-        UIMessenger.Send(items[1].SceneObject, "OnPress", true);
+        UIMessenger.Send<IPressHandler, bool>(items[0].SceneObject, true, static (h, p) => h.OnPress(p));
+        UIMessenger.Send<IPressHandler, bool>(items[0].SceneObject, false, static (h, p) => h.OnPress(p));
+        UIMessenger.Send<IPressHandler, bool>(items[1].SceneObject, true, static (h, p) => h.OnPress(p));
 
         Assert.Equal(["aim_magic", "other_magic"], touched);
         Assert.Same(items[1], strip.SelectedView);

@@ -162,7 +162,7 @@ public class ArabicLabelTextTests
 
         ui.Texts.File("Arabic", "Test", "#btn_buy=شراء");
         TextManager.Language = "Arabic";
-        UIRoot.Broadcast("OnLocalize");
+        UIRoot.Broadcast<ILocalizeHandler>(static h => h.OnLocalize());
         Assert.Equal(ArabicShaper.Shape("شراء"), label.Text);
     }
 }
@@ -171,10 +171,10 @@ public class KeyBindingReachabilityTests
 {
     private const int Windows = 8, Modal = 9, Tutorial = 10, Cheat = 11;
 
-    private sealed class Clicks : Behaviour
+    private sealed class Clicks : Behaviour, IClickHandler
     {
         public int Count;
-        private void OnClick() => Count++;
+        void IClickHandler.OnClick() => Count++;
     }
 
     private static (UISprite sprite, Clicks clicks) Button(GameUiScene ui, UIPanel panel, float x, int layer)

@@ -62,7 +62,7 @@ public class ButtonAnimatorTests
         using var b = new Button();
         b.Animator.Active = false;
         b.Sprite.SetSpriteName("something_else");
-        UIMessenger.Send(b.Animator.SceneObject, "OnPress", true);
+        UIMessenger.Send<IPressHandler, bool>(b.Animator.SceneObject, true, static (h, p) => h.OnPress(p));
         Assert.Equal("something_else", b.Sprite.SpriteName);
         b.Animator.SceneObject.SetActive(false);
         b.Animator.SceneObject.SetActive(true);
@@ -73,10 +73,10 @@ public class ButtonAnimatorTests
     public void A_press_shows_the_pressed_look_and_the_release_the_normal_one()
     {
         using var b = new Button();
-        UIMessenger.Send(b.Animator.SceneObject, "OnPress", true);
+        UIMessenger.Send<IPressHandler, bool>(b.Animator.SceneObject, true, static (h, p) => h.OnPress(p));
         Assert.Equal("btn_down", b.Sprite.SpriteName);
         Assert.Equal(["Pressed"], b.Fired);
-        UIMessenger.Send(b.Animator.SceneObject, "OnPress", false);
+        UIMessenger.Send<IPressHandler, bool>(b.Animator.SceneObject, false, static (h, p) => h.OnPress(p));
         Assert.Equal("btn", b.Sprite.SpriteName);
         Assert.Equal(["Normal"], b.Fired);
     }
@@ -88,15 +88,15 @@ public class ButtonAnimatorTests
         Library library = TemplateGenerator.CreateLibrary();
         library.uiAudioClips = [SoundGenerator.Make("ui_click_1")!];
         Ui.UiAudioSource = new SceneObject("ui audio").AddComponent<AudioSource>();
-        UIMessenger.Send(b.Animator.SceneObject, "OnClick");
+        UIMessenger.Send<IClickHandler>(b.Animator.SceneObject, static h => h.OnClick());
         Assert.Equal(1, Ui.UiAudioSource.OneShotCount);
         b.Animator.Sound = "ui_click_99";
-        UIMessenger.Send(b.Animator.SceneObject, "OnClick");
+        UIMessenger.Send<IClickHandler>(b.Animator.SceneObject, static h => h.OnClick());
         Assert.Contains(b.Scene.Texts.Warnings(LogChannels.UI), l => l.Contains("audio clip [ui_click_99] wasn't found", StringComparison.Ordinal));
         // With sound switched off nothing plays and nothing is reported.
         Options.SetSoundEnabled(false);
         b.Animator.Sound = "ui_click_1";
-        UIMessenger.Send(b.Animator.SceneObject, "OnClick");
+        UIMessenger.Send<IClickHandler>(b.Animator.SceneObject, static h => h.OnClick());
         Assert.Equal(1, Ui.UiAudioSource.OneShotCount);
         Ui.UiAudioSource = null;
     }

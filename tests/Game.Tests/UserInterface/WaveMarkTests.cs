@@ -164,7 +164,7 @@ public sealed class WaveMarkTests : IDisposable
         Assert.Equal(own, edges.Indicators[0]._sprites[0].Color);
 
         // A press on an edge indicator calls the wave.
-        Engine.Ui.UIMessenger.Send(edges.Indicators[4]._collider!.SceneObject, "OnClick");
+        Engine.Ui.UIMessenger.Send<Engine.Ui.IClickHandler>(edges.Indicators[4]._collider!.SceneObject, static h => h.OnClick());
         Assert.Equal(2, spawner.SpawnedWavesCount);
     }
 

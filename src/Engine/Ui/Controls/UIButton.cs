@@ -5,11 +5,13 @@ namespace Engine.Ui;
 /// disabled states, and runs its click callbacks. A button whose collider or component is disabled
 /// shows its disabled look and ignores input.
 /// </summary>
-public class UIButton : Behaviour
+public class UIButton : Behaviour, IHoverHandler, IPressHandler, IDragOverHandler, IDragOutHandler, IClickHandler
 {
     public enum State { Normal, Hover, Pressed, Disabled }
 
     /// <summary>The button whose click callbacks are running.</summary>
+    static UIButton() => World.RegisterStaticReset(() => Current = null);
+
     public static UIButton? Current { get; private set; }
 
     private State _state = State.Normal;
@@ -120,6 +122,7 @@ public class UIButton : Behaviour
         }
     }
 
+    void IHoverHandler.OnHover(bool over) => OnHover(over);
     protected virtual void OnHover(bool over)
     {
         if (!IsEnabled) return;
@@ -127,6 +130,7 @@ public class UIButton : Behaviour
         if (!_pressed) SetState(over ? State.Hover : State.Normal, false);
     }
 
+    void IPressHandler.OnPress(bool pressed) => OnPress(pressed);
     protected virtual void OnPress(bool pressed)
     {
         if (!IsEnabled) return;
@@ -134,9 +138,12 @@ public class UIButton : Behaviour
         SetState(pressed ? State.Pressed : _hovered && UICamera.HoveredObject == SceneObject ? State.Hover : State.Normal, false);
     }
 
+    void IDragOverHandler.OnDragOver(SceneObject? dragged) => OnDragOver();
     protected virtual void OnDragOver() { if (IsEnabled && _pressed) SetState(State.Pressed, false); }
+    void IDragOutHandler.OnDragOut(SceneObject? dragged) => OnDragOut();
     protected virtual void OnDragOut() { if (IsEnabled && _pressed) SetState(State.Normal, false); }
 
+    void IClickHandler.OnClick() => OnClick();
     protected virtual void OnClick()
     {
         if (!IsEnabled || Current is not null) return;

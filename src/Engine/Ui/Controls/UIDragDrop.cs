@@ -5,6 +5,8 @@ namespace Engine.Ui;
 /// <summary>Where dragged items are lifted to while they are dragged (above everything else).</summary>
 public sealed class UIDragDropRoot : Behaviour
 {
+    static UIDragDropRoot() => World.RegisterStaticReset(() => Root = null);
+
     public static Transform? Root { get; private set; }
 
     protected override void OnEnable() => Root = Transform;
@@ -24,7 +26,7 @@ public class UIDragDropSurface : Behaviour
 /// An item the player can drag and drop: it follows the pointer (lifted under the drag-drop root)
 /// and is released onto the surface under the pointer, or goes back where it was.
 /// </summary>
-public class UIDragDropItem : Behaviour
+public class UIDragDropItem : Behaviour, IPressHandler, IDragStartHandler, IDragHandler, IDragEndHandler
 {
     public enum DragRestriction { None, Horizontal, Vertical, PressAndHold }
 
@@ -50,6 +52,7 @@ public class UIDragDropItem : Behaviour
     /// <summary>The pointer that pressed the item.</summary>
     protected UITouch? Touch => _touch;
 
+    void IPressHandler.OnPress(bool pressed) => OnPress(pressed);
     protected virtual void OnPress(bool pressed)
     {
         if (!Interactable) return;
@@ -68,6 +71,7 @@ public class UIDragDropItem : Behaviour
         if (DragStartTime < Time.RealTimeSinceStartup && _touch.TotalDelta.Length() < 5f) StartDragging();
     }
 
+    void IDragStartHandler.OnDragStart() => OnDragStart();
     protected virtual void OnDragStart()
     {
         if (!Interactable || _dragging) return;
@@ -120,6 +124,7 @@ public class UIDragDropItem : Behaviour
         if (_table is not null) _table.RepositionNow = true;
     }
 
+    void IDragHandler.OnDrag(Vector2 delta) => OnDrag(delta);
     protected virtual void OnDrag(Vector2 delta)
     {
         if (!_dragging || !Interactable) return;
@@ -139,6 +144,7 @@ public class UIDragDropItem : Behaviour
         Transform.Position += new Vector3(d.X, d.Y, 0);
     }
 
+    void IDragEndHandler.OnDragEnd() => OnDragEnd();
     protected virtual void OnDragEnd()
     {
         if (!_dragging) return;

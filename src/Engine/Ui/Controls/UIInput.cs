@@ -7,12 +7,18 @@ namespace Engine.Ui;
 /// optional per-character validator), edits at the caret or replaces the selection, and submits on
 /// Return. The label shows the value, or the placeholder text in its own colour when empty.
 /// </summary>
-public sealed class UIInput : Behaviour
+public sealed class UIInput : Behaviour, ISelectHandler, IKeyHandler
 {
     public enum Validation { None, Integer, Float, Alphanumeric, Username, Name, Filename }
     public enum InputType { Standard, Password }
 
     /// <summary>The field whose callbacks are running.</summary>
+    static UIInput() => World.RegisterStaticReset(() =>
+    {
+        Current = null;
+        Selection = null;
+    });
+
     public static UIInput? Current { get; private set; }
     /// <summary>The field that has the keyboard, if any.</summary>
     public static UIInput? Selection { get; private set; }
@@ -203,7 +209,7 @@ public sealed class UIInput : Behaviour
         }
     }
 
-    private void OnSelect(bool selected)
+    void ISelectHandler.OnSelect(bool selected)
     {
         _selected = selected;
         if (selected)
@@ -214,7 +220,7 @@ public sealed class UIInput : Behaviour
         else if (ReferenceEquals(Selection, this)) Selection = null;
     }
 
-    private void OnKey(KeyCode key)
+    void IKeyHandler.OnKey(KeyCode key)
     {
         if (!_selected) return;
         switch (key)

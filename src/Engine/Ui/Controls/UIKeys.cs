@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine.Ui;
 
 /// <summary>
-/// Binds a key to the widget on its object: the key's press and release arrive as "OnPress" and
-/// its click as "OnClick", as if the widget had been tapped, or it selects the widget.
+/// Binds a key to the widget on its object: the key's press and release arrive as <see cref="IPressHandler.OnPress"/> and
+/// its click as <see cref="IClickHandler.OnClick"/>, as if the widget had been tapped, or it selects the widget.
 /// </summary>
 public class UIKeyBinding : Behaviour
 {
@@ -12,7 +12,11 @@ public class UIKeyBinding : Behaviour
     public enum BindingAction { PressAndClick, Select, All }
 
     private static readonly List<UIKeyBinding> Bindings = new();
-    static UIKeyBinding() => World.RegisterStaticReset(Bindings.Clear);
+    static UIKeyBinding() => World.RegisterStaticReset(() =>
+    {
+        Bindings.Clear();
+        ReachabilityCheck = null;
+    });
 
     private bool _ignoreUp;
 
@@ -77,7 +81,7 @@ public class UIKeyBinding : Behaviour
 
     private bool Reachable() => ReachabilityCheck?.Invoke(SceneObject) ?? true;
 
-    /// <summary>The key went down (true) or up (false): "OnPress" reaches the widget when it is reachable.</summary>
+    /// <summary>The key went down (true) or up (false): the press reaches the widget when it is reachable.</summary>
     protected virtual void OnBindingPress(bool pressed)
     {
         if (Action == BindingAction.Select)
@@ -86,21 +90,21 @@ public class UIKeyBinding : Behaviour
             return;
         }
         if (!Reachable()) return;
-        UIMessenger.Send(SceneObject, "OnPress", pressed);
+        UIMessenger.Send<IPressHandler, bool>(SceneObject, pressed, static (h, v) => h.OnPress(v));
         if (Action == BindingAction.All && pressed) UICamera.SelectedObject = SceneObject;
     }
 
-    /// <summary>The key was released: "OnClick" reaches the widget when it is reachable.</summary>
+    /// <summary>The key was released: the click reaches the widget when it is reachable.</summary>
     protected virtual void OnBindingClick()
     {
         if (Action == BindingAction.Select) return;
         if (!Reachable()) return;
-        UIMessenger.Send(SceneObject, "OnClick");
+        UIMessenger.Send<IClickHandler>(SceneObject, static h => h.OnClick());
     }
 }
 
 /// <summary>Moves the selection between widgets with the arrow keys and Tab; Return clicks the selected one.</summary>
-public sealed class UIKeyNavigation : Behaviour
+public sealed class UIKeyNavigation : Behaviour, IKeyHandler
 {
     private static readonly List<UIKeyNavigation> Items = new();
     static UIKeyNavigation() => World.RegisterStaticReset(Items.Clear);
@@ -144,7 +148,7 @@ public sealed class UIKeyNavigation : Behaviour
         return best?.SceneObject;
     }
 
-    private void OnKey(KeyCode key)
+    void IKeyHandler.OnKey(KeyCode key)
     {
         if (!ReferenceEquals(UICamera.SelectedObject, SceneObject)) return;
         SceneObject? next = key switch
@@ -161,7 +165,7 @@ public sealed class UIKeyNavigation : Behaviour
         if (key == KeyCode.Return)
         {
             var target = OnClick ?? SceneObject;
-            UIMessenger.Send(target, "OnClick");
+            UIMessenger.Send<IClickHandler>(target, static h => h.OnClick());
             return;
         }
         if (next is not null) UICamera.SelectedObject = next;

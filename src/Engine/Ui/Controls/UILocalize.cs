@@ -3,13 +3,15 @@ namespace Engine.Ui;
 /// <summary>
 /// Shows the localized text of its key on the label of its object (or, on a text field, as its
 /// placeholder; on a sprite, as the sprite's name). It localizes when it starts, when it is enabled
-/// again, and when "OnLocalize" is broadcast after a language switch. Without a key it takes the
+/// again, and when <see cref="ILocalizeHandler.OnLocalize"/> is broadcast after a language switch. Without a key it takes the
 /// label's text as its key.
 /// </summary>
-public sealed class UILocalize : Behaviour
+public sealed class UILocalize : Behaviour, ILocalizeHandler
 {
     /// <summary>Finds the text of a key; the game installs its text manager here. Null shows keys as they are.</summary>
     public static Func<string, string>? Lookup { get; set; }
+
+    static UILocalize() => World.RegisterStaticReset(() => Lookup = null);
 
     /// <summary>The key of the text shown.</summary>
     public string key { get; set; } = "";

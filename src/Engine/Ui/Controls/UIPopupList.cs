@@ -6,10 +6,12 @@ namespace Engine.Ui;
 /// A drop-down list of text items: a click opens the list next to its widget, hovering highlights
 /// an item, clicking an item selects it and closes the list; selecting anything else closes it too.
 /// </summary>
-public sealed class UIPopupList : UIWidgetContainer
+public sealed class UIPopupList : UIWidgetContainer, IClickHandler, IDoubleClickHandler, ISelectHandler
 {
     public enum Placement { Auto, Above, Below }
     public enum OpenOn { ClickOrTap, RightClick, DoubleClick, Manual }
+
+    static UIPopupList() => World.RegisterStaticReset(() => Current = null);
 
     public static UIPopupList? Current { get; private set; }
 
@@ -55,12 +57,12 @@ public sealed class UIPopupList : UIWidgetContainer
 
     private string Display(string item) => IsLocalized && UILocalize.Lookup is { } lookup ? lookup(item) : item;
 
-    private void OnClick()
+    void IClickHandler.OnClick()
     {
         if (Opening == OpenOn.ClickOrTap) { if (IsOpen) Close(); else Show(); }
     }
 
-    private void OnDoubleClick()
+    void IDoubleClickHandler.OnDoubleClick()
     {
         if (Opening == OpenOn.DoubleClick) Show();
     }
@@ -144,7 +146,7 @@ public sealed class UIPopupList : UIWidgetContainer
         _highlight = null;
     }
 
-    private void OnSelect(bool selected)
+    void ISelectHandler.OnSelect(bool selected)
     {
         // Selecting something else closes the list, unless it is one of the list's own items.
         if (selected || !IsOpen) return;
@@ -157,20 +159,20 @@ public sealed class UIPopupList : UIWidgetContainer
 }
 
 /// <summary>One item of an open drop-down list.</summary>
-public sealed class UIPopupListItem : Behaviour
+public sealed class UIPopupListItem : Behaviour, IHoverHandler, IPressHandler, IClickHandler
 {
     public UIPopupList? List { get; set; }
     public string Item { get; set; } = "";
 
-    private void OnHover(bool over)
+    void IHoverHandler.OnHover(bool over)
     {
         if (over && List is not null && GetComponent<UILabel>() is { } l) List.Highlight(l);
     }
 
-    private void OnPress(bool pressed)
+    void IPressHandler.OnPress(bool pressed)
     {
         if (pressed && List is not null && GetComponent<UILabel>() is { } l) List.Highlight(l);
     }
 
-    private void OnClick() => List?.Select(Item);
+    void IClickHandler.OnClick() => List?.Select(Item);
 }

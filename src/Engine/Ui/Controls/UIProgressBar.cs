@@ -6,11 +6,13 @@ namespace Engine.Ui;
 /// A bar that shows a value from 0 to 1 with its foreground widget: a filled sprite gets the value as
 /// its fill amount, any other widget is stretched from its starting side across the background.
 /// </summary>
-public class UIProgressBar : Behaviour
+public class UIProgressBar : Behaviour, IPressHandler, IDragHandler
 {
     public enum FillDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
     /// <summary>The bar whose change callbacks are running.</summary>
+    static UIProgressBar() => World.RegisterStaticReset(() => Current = null);
+
     public static UIProgressBar? Current { get; private set; }
 
     private float _value = 1f;
@@ -112,12 +114,12 @@ public class UIProgressBar : Behaviour
         };
     }
 
-    private void OnPress(bool pressed)
+    void IPressHandler.OnPress(bool pressed)
     {
         if (pressed && UICamera.CurrentTouch is { } t && IsDraggable) Value = ValueAt(t.Position);
     }
 
-    private void OnDrag(Vector2 delta)
+    void IDragHandler.OnDrag(Vector2 delta)
     {
         if (UICamera.CurrentTouch is { } t && IsDraggable) Value = ValueAt(t.Position);
     }

@@ -5,10 +5,14 @@ namespace Engine.Ui;
 /// in a group, switching one on switches the others off (and the last one on stays on unless the
 /// group may have none).
 /// </summary>
-public sealed class UIToggle : Behaviour
+public sealed class UIToggle : Behaviour, IClickHandler
 {
     private static readonly List<UIToggle> Toggles = new();
-    static UIToggle() => World.RegisterStaticReset(Toggles.Clear);
+    static UIToggle() => World.RegisterStaticReset(() =>
+    {
+        Toggles.Clear();
+        Current = null;
+    });
 
     /// <summary>The toggle whose change callbacks are running.</summary>
     public static UIToggle? Current { get; private set; }
@@ -67,7 +71,7 @@ public sealed class UIToggle : Behaviour
         Current = previous;
     }
 
-    private void OnClick()
+    void IClickHandler.OnClick()
     {
         if (!Enabled) return;
         if (Group != 0 && _value && !OptionCanBeNone) return;

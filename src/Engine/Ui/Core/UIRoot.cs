@@ -63,10 +63,10 @@ public sealed class UIRoot : Behaviour
     /// <summary>The root above a transform, or null.</summary>
     public static UIRoot? Find(Transform t) => t.SceneObject.GetComponentInParent<UIRoot>(true);
 
-    /// <summary>Sends a message to every object under every root ("OnLocalize" after a language switch).</summary>
-    public static void Broadcast(string method, object? arg = null)
+    /// <summary>Sends a message to every object under every root (<see cref="ILocalizeHandler.OnLocalize"/> after a language switch).</summary>
+    public static void Broadcast<THandler>(Action<THandler> call) where THandler : class
     {
-        foreach (var r in Roots.ToArray()) UIMessenger.Broadcast(r.SceneObject, method, arg);
+        foreach (var r in Roots.ToArray()) UIMessenger.Broadcast(r.SceneObject, call);
     }
 
     /// <summary>Applies the scale now (also done every frame).</summary>

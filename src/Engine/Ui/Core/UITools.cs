@@ -163,5 +163,5 @@ public static class UITools
     }
 
     /// <summary>Sends a message to every object under every UI root.</summary>
-    public static void Broadcast(string method, object? arg = null) => UIRoot.Broadcast(method, arg);
+    public static void Broadcast<THandler>(Action<THandler> call) where THandler : class => UIRoot.Broadcast(call);
 }

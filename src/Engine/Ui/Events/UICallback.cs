@@ -1,8 +1,8 @@
 namespace Engine.Ui;
 
 /// <summary>
-/// A callback set on a widget: either a component and the name of its method (as a scene would
-/// store it), or a plain action. One-shot callbacks remove themselves after their first call.
+/// A callback set on a widget: a plain action, or an action of a component that is called only while
+/// the component exists. One-shot callbacks remove themselves after their first call.
 /// </summary>
 public sealed class UICallback
 {
@@ -12,30 +12,28 @@ public sealed class UICallback
         OneShot = oneShot;
     }
 
-    public UICallback(Component target, string methodName, bool oneShot = false)
+    /// <summary>An action bound to a component: it is dropped once the component is destroyed.</summary>
+    public UICallback(Component target, Action action, bool oneShot = false) : this(action, oneShot)
     {
         Target = target ?? throw new ArgumentNullException(nameof(target));
-        MethodName = methodName ?? throw new ArgumentNullException(nameof(methodName));
-        OneShot = oneShot;
     }
 
-    /// <summary>The component whose method is called (null for a plain action).</summary>
+    /// <summary>The component the action belongs to (null for a plain action).</summary>
     public Component? Target { get; }
-    public string? MethodName { get; }
-    public Action? Action { get; }
+    public Action Action { get; }
     public bool OneShot { get; set; }
 
-    /// <summary>A target-and-method callback whose component was destroyed can no longer be called.</summary>
-    public bool IsValid => Action is not null || (Target is not null && SceneObject.Exists(Target));
+    /// <summary>A callback whose component was destroyed can no longer be called.</summary>
+    public bool IsValid => Target is null || SceneObject.Exists(Target);
+
+    static UICallback() => World.RegisterStaticReset(() => Current = null);
 
     /// <summary>Set while callbacks of a list run: the callback being called.</summary>
     public static UICallback? Current { get; private set; }
 
     public void Execute()
     {
-        if (Action is not null) { Action(); return; }
-        if (Target is not null && SceneObject.Exists(Target) && !UIMessenger.Invoke(Target, MethodName!))
-            EngineLog.Warning($"UI callback: {Target.GetType().Name} has no method {MethodName}");
+        if (IsValid) Action();
     }
 
     /// <summary>Runs every callback of the list in order (removing one-shot ones first); exceptions are logged.</summary>
@@ -71,5 +69,5 @@ public sealed class UICallback
 
     public static bool Remove(List<UICallback> list, Action action) => list.RemoveAll(c => c.Action == action) > 0;
 
-    public override string ToString() => Action is not null ? $"Callback({Action.Method.Name})" : $"Callback({Target?.GetType().Name}.{MethodName})";
+    public override string ToString() => Target is null ? $"Callback({Action.Method.Name})" : $"Callback({Target.GetType().Name}.{Action.Method.Name})";
 }

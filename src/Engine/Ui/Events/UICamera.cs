@@ -57,10 +57,11 @@ public sealed class UITouch
 /// <summary>
 /// Sits next to a camera and turns the pointer, touches and keys into UI events for the objects it
 /// sees. The topmost enabled UI camera processes the input for all of them; a ray-cast asks the
-/// cameras topmost first. Events go to the object's behaviours as messages ("OnPress" with a bool,
-/// "OnClick", "OnDoubleClick", "OnHover", "OnSelect", "OnDragStart", "OnDrag" with the delta,
-/// "OnDragOver"/"OnDragOut" with the dragged object, "OnDragEnd", "OnDrop" with the dragged object,
-/// "OnScroll", "OnKey", "OnTooltip") after the matching global notification.
+/// cameras topmost first. Events go to the object's behaviours through their handler interfaces
+/// (<see cref="IPressHandler"/>, <see cref="IClickHandler"/>, <see cref="IDoubleClickHandler"/>, <see cref="IHoverHandler"/>,
+/// <see cref="ISelectHandler"/>, <see cref="IDragStartHandler"/>, <see cref="IDragHandler"/>, <see cref="IDragOverHandler"/>,
+/// <see cref="IDragOutHandler"/>, <see cref="IDragEndHandler"/>, <see cref="IDropHandler"/>, <see cref="IScrollHandler"/>,
+/// <see cref="IKeyHandler"/>, <see cref="ITooltipHandler"/>) after the matching global notification.
 /// </summary>
 public sealed class UICamera : Behaviour
 {
@@ -180,7 +181,7 @@ public sealed class UICamera : Behaviour
     /// <summary>Raised when a UI camera starts, with its engine camera (the game letterboxes it here).</summary>
     public static event Action<Camera>? CameraStarted;
 
-    /// <summary>The selected object (last pressed, or set by key navigation); changing it sends "OnSelect".</summary>
+    /// <summary>The selected object (last pressed, or set by key navigation); changing it sends <see cref="ISelectHandler.OnSelect"/>.</summary>
     public static SceneObject? SelectedObject
     {
         get => SceneObject.Exists(_selected) ? _selected : null;
@@ -192,12 +193,12 @@ public sealed class UICamera : Behaviour
             if (SceneObject.Exists(old))
             {
                 SelectionHandler?.Invoke(old, false);
-                UIMessenger.Send(old, "OnSelect", false);
+                UIMessenger.Send<ISelectHandler, bool>(old, false, static (h, v) => h.OnSelect(v));
             }
             if (SceneObject.Exists(value))
             {
                 SelectionHandler?.Invoke(value, true);
-                UIMessenger.Send(value, "OnSelect", true);
+                UIMessenger.Send<ISelectHandler, bool>(value, true, static (h, v) => h.OnSelect(v));
             }
         }
     }
@@ -436,7 +437,7 @@ public sealed class UICamera : Behaviour
         if (scroll != 0f && under is not null)
         {
             Scrolled?.Invoke(under, scroll);
-            UIMessenger.Send(under, "OnScroll", scroll);
+            UIMessenger.Send<IScrollHandler, float>(under, scroll, static (h, v) => h.OnScroll(v));
         }
     }
 
@@ -460,7 +461,7 @@ public sealed class UICamera : Behaviour
     {
         CurrentKey = key;
         KeyPressed?.Invoke(target, key);
-        if (target is not null) UIMessenger.Send(target, "OnKey", key);
+        if (target is not null) UIMessenger.Send<IKeyHandler, KeyCode>(target, key, static (h, k) => h.OnKey(k));
         CurrentKey = KeyCode.None;
     }
 
@@ -472,7 +473,7 @@ public sealed class UICamera : Behaviour
             if (_tooltipShown && _tooltipObject is not null)
             {
                 TooltipShown?.Invoke(_tooltipObject, false);
-                UIMessenger.Send(_tooltipObject, "OnTooltip", false);
+                UIMessenger.Send<ITooltipHandler, bool>(_tooltipObject, false, static (h, v) => h.OnTooltip(v));
             }
             _tooltipShown = false;
             _tooltipObject = over;
@@ -484,7 +485,7 @@ public sealed class UICamera : Behaviour
         {
             _tooltipShown = true;
             TooltipShown?.Invoke(over, true);
-            UIMessenger.Send(over, "OnTooltip", true);
+            UIMessenger.Send<ITooltipHandler, bool>(over, true, static (h, v) => h.OnTooltip(v));
         }
     }
 
@@ -496,12 +497,12 @@ public sealed class UICamera : Behaviour
         if (SceneObject.Exists(old))
         {
             Hovered?.Invoke(old, false);
-            UIMessenger.Send(old, "OnHover", false);
+            UIMessenger.Send<IHoverHandler, bool>(old, false, static (h, v) => h.OnHover(v));
         }
         if (SceneObject.Exists(value))
         {
             Hovered?.Invoke(value, true);
-            UIMessenger.Send(value, "OnHover", true);
+            UIMessenger.Send<IHoverHandler, bool>(value, true, static (h, v) => h.OnHover(v));
         }
     }
 
@@ -518,7 +519,7 @@ public sealed class UICamera : Behaviour
             t.ClickNotification = ClickNotification.Always;
             t.PressTime = Time.RealTimeSinceStartup;
             Pressed?.Invoke(t.Pressed, true);
-            if (t.Pressed is not null) UIMessenger.Send(t.Pressed, "OnPress", true);
+            if (t.Pressed is not null) UIMessenger.Send<IPressHandler, bool>(t.Pressed, true, static (h, v) => h.OnPress(v));
             // A press selects the pressed object.
             SelectedObject = t.Pressed;
         }
@@ -529,14 +530,14 @@ public sealed class UICamera : Behaviour
                 t.DragStarted = true;
                 t.Dragged = t.Pressed;
                 DragStarted?.Invoke(t.Dragged);
-                UIMessenger.Send(t.Dragged, "OnDragStart");
+                UIMessenger.Send<IDragStartHandler>(t.Dragged, static h => h.OnDragStart());
                 t.Last = t.Current;
-                if (t.Current is not null && !ReferenceEquals(t.Current, t.Dragged)) UIMessenger.Send(t.Current, "OnDragOver", t.Dragged);
+                if (t.Current is not null && !ReferenceEquals(t.Current, t.Dragged)) UIMessenger.Send<IDragOverHandler, SceneObject?>(t.Current, t.Dragged, static (h, d) => h.OnDragOver(d));
             }
             else if (t.DragStarted && !ReferenceEquals(t.Last, t.Current))
             {
-                if (t.Last is not null) UIMessenger.Send(t.Last, "OnDragOut", t.Dragged);
-                if (t.Current is not null) UIMessenger.Send(t.Current, "OnDragOver", t.Dragged);
+                if (t.Last is not null) UIMessenger.Send<IDragOutHandler, SceneObject?>(t.Last, t.Dragged, static (h, d) => h.OnDragOut(d));
+                if (t.Current is not null) UIMessenger.Send<IDragOverHandler, SceneObject?>(t.Current, t.Dragged, static (h, d) => h.OnDragOver(d));
                 t.Last = t.Current;
             }
             if (t.DragStarted)
@@ -545,7 +546,7 @@ public sealed class UICamera : Behaviour
                     t.ClickNotification = ClickNotification.None;
                 IsDragging = true;
                 Dragged?.Invoke(t.Dragged, t.Delta);
-                if (SceneObject.Exists(t.Dragged)) UIMessenger.Send(t.Dragged, "OnDrag", t.Delta);
+                if (SceneObject.Exists(t.Dragged)) UIMessenger.Send<IDragHandler, Vector2>(t.Dragged, t.Delta, static (h, d) => h.OnDrag(d));
                 IsDragging = false;
             }
         }
@@ -556,12 +557,12 @@ public sealed class UICamera : Behaviour
         {
             if (t.DragStarted)
             {
-                if (t.Last is not null && !ReferenceEquals(t.Last, t.Dragged)) UIMessenger.Send(t.Last, "OnDragOut", t.Dragged);
+                if (t.Last is not null && !ReferenceEquals(t.Last, t.Dragged)) UIMessenger.Send<IDragOutHandler, SceneObject?>(t.Last, t.Dragged, static (h, d) => h.OnDragOut(d));
                 DragEnded?.Invoke(t.Dragged);
-                if (SceneObject.Exists(t.Dragged)) UIMessenger.Send(t.Dragged, "OnDragEnd");
+                if (SceneObject.Exists(t.Dragged)) UIMessenger.Send<IDragEndHandler>(t.Dragged, static h => h.OnDragEnd());
             }
             Pressed?.Invoke(pressedObj, false);
-            if (SceneObject.Exists(pressedObj)) UIMessenger.Send(pressedObj, "OnPress", false);
+            if (SceneObject.Exists(pressedObj)) UIMessenger.Send<IPressHandler, bool>(pressedObj, false, static (h, v) => h.OnPress(v));
 
             bool overPressed = ReferenceEquals(t.Current, pressedObj) || (!t.DragStarted && t.TotalDelta.Length() <= clickThreshold);
             bool clickAllowed = t.ClickNotification == ClickNotification.Always
@@ -570,12 +571,12 @@ public sealed class UICamera : Behaviour
             {
                 float now = Time.RealTimeSinceStartup;
                 Clicked?.Invoke(pressedObj);
-                UIMessenger.Send(pressedObj, "OnClick");
+                UIMessenger.Send<IClickHandler>(pressedObj, static h => h.OnClick());
                 // Fingers get new records for every touch, so the last click is remembered here.
                 if (ReferenceEquals(_lastClickObject, pressedObj) && now - _lastClickTime < DoubleClickSeconds)
                 {
                     DoubleClicked?.Invoke(pressedObj);
-                    UIMessenger.Send(pressedObj, "OnDoubleClick");
+                    UIMessenger.Send<IDoubleClickHandler>(pressedObj, static h => h.OnDoubleClick());
                     _lastClickObject = null;
                 }
                 else
@@ -588,7 +589,7 @@ public sealed class UICamera : Behaviour
             else if (t.DragStarted && t.Current is not null && !ReferenceEquals(t.Current, t.Dragged))
             {
                 Dropped?.Invoke(t.Current, t.Dragged);
-                UIMessenger.Send(t.Current, "OnDrop", t.Dragged);
+                UIMessenger.Send<IDropHandler, SceneObject?>(t.Current, t.Dragged, static (h, d) => h.OnDrop(d));
             }
         }
         ResetTouch(t);

@@ -6,7 +6,7 @@ namespace Engine.Ui;
 /// Turns the UI messages an object receives into C# events, so code can listen without writing a
 /// component: <c>UIEventListener.Get(button).OnClickEvent += …</c>.
 /// </summary>
-public sealed class UIEventListener : Behaviour
+public sealed class UIEventListener : Behaviour, IClickHandler, IDoubleClickHandler, IPressHandler, IHoverHandler, ISelectHandler, IDragHandler, IDragStartHandler, IDragEndHandler, IDropHandler, IKeyHandler, IScrollHandler, ITooltipHandler
 {
     /// <summary>A value handed back with every event (the item a list cell shows, for instance).</summary>
     public object? Parameter { get; set; }
@@ -27,24 +27,26 @@ public sealed class UIEventListener : Behaviour
 
     public static UIEventListener Get(SceneObject obj) => obj.GetComponent<UIEventListener>() ?? obj.AddComponent<UIEventListener>();
 
-    private void OnClick() => OnClickEvent?.Invoke(SceneObject);
-    private void OnDoubleClick() => OnDoubleClickEvent?.Invoke(SceneObject);
-    private void OnPress(bool pressed) => OnPressEvent?.Invoke(SceneObject, pressed);
-    private void OnHover(bool over) => OnHoverEvent?.Invoke(SceneObject, over);
-    private void OnSelect(bool selected) => OnSelectEvent?.Invoke(SceneObject, selected);
-    private void OnDrag(Vector2 delta) => OnDragEvent?.Invoke(SceneObject, delta);
-    private void OnDragStart() => OnDragStartEvent?.Invoke(SceneObject);
-    private void OnDragEnd() => OnDragEndEvent?.Invoke(SceneObject);
-    private void OnDrop(SceneObject? dropped) => OnDropEvent?.Invoke(SceneObject, dropped);
-    private void OnKey(KeyCode key) => OnKeyEvent?.Invoke(SceneObject, key);
-    private void OnScroll(float delta) => OnScrollEvent?.Invoke(SceneObject, delta);
-    private void OnTooltip(bool show) => OnTooltipEvent?.Invoke(SceneObject, show);
+    void IClickHandler.OnClick() => OnClickEvent?.Invoke(SceneObject);
+    void IDoubleClickHandler.OnDoubleClick() => OnDoubleClickEvent?.Invoke(SceneObject);
+    void IPressHandler.OnPress(bool pressed) => OnPressEvent?.Invoke(SceneObject, pressed);
+    void IHoverHandler.OnHover(bool over) => OnHoverEvent?.Invoke(SceneObject, over);
+    void ISelectHandler.OnSelect(bool selected) => OnSelectEvent?.Invoke(SceneObject, selected);
+    void IDragHandler.OnDrag(Vector2 delta) => OnDragEvent?.Invoke(SceneObject, delta);
+    void IDragStartHandler.OnDragStart() => OnDragStartEvent?.Invoke(SceneObject);
+    void IDragEndHandler.OnDragEnd() => OnDragEndEvent?.Invoke(SceneObject);
+    void IDropHandler.OnDrop(SceneObject? dropped) => OnDropEvent?.Invoke(SceneObject, dropped);
+    void IKeyHandler.OnKey(KeyCode key) => OnKeyEvent?.Invoke(SceneObject, key);
+    void IScrollHandler.OnScroll(float delta) => OnScrollEvent?.Invoke(SceneObject, delta);
+    void ITooltipHandler.OnTooltip(bool show) => OnTooltipEvent?.Invoke(SceneObject, show);
     private void OnSubmit() => OnSubmitEvent?.Invoke(SceneObject);
 }
 
 /// <summary>Lists of callbacks run when its object receives UI events (set up like a scene would).</summary>
-public sealed class UIEventTrigger : Behaviour
+public sealed class UIEventTrigger : Behaviour, IHoverHandler, IPressHandler, ISelectHandler, IClickHandler, IDoubleClickHandler, IDragStartHandler, IDragEndHandler, IDragHandler, IDropHandler
 {
+    static UIEventTrigger() => World.RegisterStaticReset(() => Current = null);
+
     public static UIEventTrigger? Current { get; private set; }
 
     public readonly List<UICallback> OnHoverOver = new();
@@ -68,13 +70,13 @@ public sealed class UIEventTrigger : Behaviour
         Current = previous;
     }
 
-    private void OnHover(bool over) => Run(over ? OnHoverOver : OnHoverOut);
-    private void OnPress(bool pressed) => Run(pressed ? OnPressed : OnRelease);
-    private void OnSelect(bool selected) => Run(selected ? OnSelected : OnDeselect);
-    private void OnClick() => Run(OnClicked);
-    private void OnDoubleClick() => Run(OnDoubleClicked);
-    private void OnDragStart() => Run(OnDragStarted);
-    private void OnDragEnd() => Run(OnDragEnded);
-    private void OnDrag(Vector2 delta) => Run(OnDragged);
-    private void OnDrop(SceneObject? dropped) => Run(OnDropped);
+    void IHoverHandler.OnHover(bool over) => Run(over ? OnHoverOver : OnHoverOut);
+    void IPressHandler.OnPress(bool pressed) => Run(pressed ? OnPressed : OnRelease);
+    void ISelectHandler.OnSelect(bool selected) => Run(selected ? OnSelected : OnDeselect);
+    void IClickHandler.OnClick() => Run(OnClicked);
+    void IDoubleClickHandler.OnDoubleClick() => Run(OnDoubleClicked);
+    void IDragStartHandler.OnDragStart() => Run(OnDragStarted);
+    void IDragEndHandler.OnDragEnd() => Run(OnDragEnded);
+    void IDragHandler.OnDrag(Vector2 delta) => Run(OnDragged);
+    void IDropHandler.OnDrop(SceneObject? dropped) => Run(OnDropped);
 }

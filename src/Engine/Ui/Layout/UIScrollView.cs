@@ -355,7 +355,7 @@ public sealed class UIScrollView : Behaviour
 }
 
 /// <summary>Hands presses, drags and the wheel on its object to a scroll view (on a cell of a scrolling list).</summary>
-public sealed class UIDragScroll : Behaviour
+public sealed class UIDragScroll : Behaviour, IPressHandler, IDragHandler, IScrollHandler
 {
     private UIScrollView? _view;
 
@@ -366,9 +366,9 @@ public sealed class UIDragScroll : Behaviour
         set => _view = value;
     }
 
-    private void OnPress(bool pressed) => ScrollView?.Press(pressed);
-    private void OnDrag(Vector2 delta) => ScrollView?.Drag();
-    private void OnScroll(float delta) => ScrollView?.Scroll(delta);
+    void IPressHandler.OnPress(bool pressed) => ScrollView?.Press(pressed);
+    void IDragHandler.OnDrag(Vector2 delta) => ScrollView?.Drag();
+    void IScrollHandler.OnScroll(float delta) => ScrollView?.Scroll(delta);
 
     protected override void OnDisable()
     {

@@ -14,6 +14,8 @@ public interface IUISpriteProvider
 /// </summary>
 public static class UISprites
 {
+    static UISprites() => World.RegisterStaticReset(Reset);
+
     private static readonly List<IUISpriteProvider> Providers = new();
     private static readonly Dictionary<string, UISpriteData> Registered = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
@@ -108,7 +110,7 @@ public static class UISprites
         }
     }
 
-    /// <summary>Drops every provider, registration and warning (tests).</summary>
+    /// <summary>Drops every provider, registration and warning (a world reset does this).</summary>
     public static void Reset()
     {
         Providers.Clear();

@@ -27,6 +27,8 @@ public static class UISpringMath
 public sealed class UISpringPosition : Behaviour
 {
     /// <summary>The spring whose finish callbacks are running.</summary>
+    static UISpringPosition() => World.RegisterStaticReset(() => Current = null);
+
     public static UISpringPosition? Current { get; private set; }
 
     public Vector3 Target { get; set; }
@@ -71,6 +73,8 @@ public sealed class UISpringPosition : Behaviour
 /// </summary>
 public sealed class UISpringPanel : Behaviour
 {
+    static UISpringPanel() => World.RegisterStaticReset(() => Current = null);
+
     public static UISpringPanel? Current { get; private set; }
 
     public Vector3 Target { get; set; }

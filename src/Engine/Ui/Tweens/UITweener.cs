@@ -24,6 +24,8 @@ public abstract class UITweener : Behaviour
     private bool _progressed;
 
     /// <summary>The tween whose finish callbacks are running.</summary>
+    static UITweener() => World.RegisterStaticReset(() => Current = null);
+
     public static UITweener? Current { get; private set; }
 
     public EaseMethod Method { get; set; } = EaseMethod.Linear;

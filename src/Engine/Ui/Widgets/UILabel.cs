@@ -58,6 +58,8 @@ public class UILabel : UIWidget
     /// <summary>The process-wide text setter; null keeps the toolkit's plain behaviour.</summary>
     public static ILabelTextSetter? TextSetter { get; set; }
 
+    static UILabel() => World.RegisterStaticReset(() => TextSetter = null);
+
     /// <summary>Set on labels whose text must never be shaped as right-to-left text.</summary>
     public bool IgnoreArabicRevert { get; set; }
 

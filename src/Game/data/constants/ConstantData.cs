@@ -5,10 +5,51 @@ namespace Korv;
 /// the per-level tables <see cref="Initialize"/> fills once, and the formulas over them. The
 /// tables, lists and records handed out are shared by every caller and read-only to them; a
 /// caller that needs another amount builds a new record. Only the five configuration slots, which
-/// a validated server record may replace, change after start-up.
+/// a validated server record may replace, change after start-up. A world reset puts every value
+/// back and empties the built tables; the next <see cref="Initialize"/> builds them again.
 /// </summary>
 public static partial class ConstantData
 {
+    static ConstantData() => Engine.World.RegisterStaticReset(() =>
+    {
+        RealDropRate = false;
+        _oldTotalExpForFuse = null;
+        _totalExpForFuse.Clear();
+        ShowDropRateValue = false;
+        LevelDependentParameters = null;
+        CastleSessionBudget = 800;
+        BattleConfig = new();
+        OfferConfig = new();
+        RandomShopConfig = new();
+        VideoRewardConfig = new();
+        PvpConfig = new();
+        BaseSessionEntryHp = 20;
+        BaseCastleEntryHp = 10;
+        MinSessionWavesCount = 1;
+        SessionSpeedUpX4TimeScale = 4.4f;
+        SessionSpeedUpTimeScale = 2.2f;
+        SessionNormalTimeScale = 1.1f;
+        PAYMENT_INTERVAL = TimeSpan.FromDays(28);
+        TimeBetweenQuests = TimeSpan.FromHours(1);
+        TimeBetweenJobs = TimeSpan.FromHours(23);
+        MaxQuestTime = TimeSpan.FromDays(3);
+        ChallengeWavesCount = 15;
+        LevelUpLinearMultiplier = 165.0;
+        LevelUpExpMultiplier = 0.06;
+        _isInitialized = false;
+        FriendHelpStateCooldown = TimeSpan.FromDays(3);
+        AskFriendHelpCooldown = TimeSpan.FromDays(1);
+        VideoBoosterCooldown = TimeSpan.FromMinutes(60);
+        RandomShopFreeRefreshResetCooldown = TimeSpan.FromHours(3);
+        MinDailyRewardPlayerLevel = 2;
+        DailyRewardsInMonthCount = 25;
+        AdditionalDailySilver = 500;
+        TaletBonusRerollCount = 1;
+        TaletBonusEssenceMult = 2;
+        ExpEffects.Clear();
+        _talentRecipes.Clear();
+    });
+
     /// <summary>Start currency of a battle in the castle modes; every other mode starts from <see cref="StartupSessionEntryCurrency"/>.</summary>
     public static int CastleSessionBudget = 800;
 

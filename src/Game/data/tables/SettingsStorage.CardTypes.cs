@@ -132,8 +132,9 @@ public static partial class SettingsStorage
             new RuneCardType("damage_tower_rune5", "damage_tower_rune", 4) { NotUsed = true },
             new RuneCardType("upgrade_tower_rune4", "upgrade_tower_rune", 18),
             new RuneCardType("taunt_tower_rune5", "taunt_tower_rune", 38),
-            new CrewMemberCardType("witch_crew", "witch_crew", 914),
+            .. CrewCardTypes(),
             .. Zone51UfoTowerCardTypes(),
+            .. ChevronCrewCardTypes(),
         ];
         string[] duplicates = catalogue
             .Where(c => catalogue.Count(other => string.Equals(other.Id, c.Id, StringComparison.Ordinal)) > 1)

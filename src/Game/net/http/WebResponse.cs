@@ -17,6 +17,14 @@ namespace Farholt;
 /// </summary>
 public sealed class WebResponse
 {
+    static WebResponse() => Engine.World.RegisterStaticReset(() =>
+    {
+        Timeout = 25000;
+        Deadline = 60000;
+        MaxBodyBytes = 64 << 20;
+        MaxHeaderBytes = 64 << 10;
+    });
+
     /// <summary>Time-out in milliseconds of each send and receive on the socket (and of connecting).</summary>
     public static int Timeout = 25000;
 

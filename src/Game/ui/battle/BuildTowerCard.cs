@@ -9,7 +9,7 @@ namespace Korv.UserInterface;
 /// of its air and underground runes, and whether it can be built now. It follows the session's
 /// Lumen, use counts and the kind of tile that was tapped. Tap once to select, again to build.
 /// </summary>
-public sealed class BuildTowerCard : Behaviour
+public sealed class BuildTowerCard : Behaviour, IClickHandler
 {
     public const string EmptySlotPicture = "tower_wood_s";
     public const string CantUseTowerText = "cant_use_tower_notification";

@@ -4,7 +4,7 @@ using Engine.Ui;
 namespace Korv.UserInterface;
 
 /// <summary>One small card picture of a pop-out strip; a press highlights it and reports it to its strip.</summary>
-public sealed class CardItemView : Behaviour
+public sealed class CardItemView : Behaviour, IPressHandler
 {
     public BundledUITexture? sptire;
     public Action<CardItemView>? callback;

@@ -6,7 +6,7 @@ using Engine.Ui;
 namespace Korv.UserInterface;
 
 /// <summary>One loot-box cell: the box's picture (named by its id), its title and its count from 2 on; a tap reports the cell.</summary>
-public class LootBoxSlotView : CommonView
+public class LootBoxSlotView : CommonView, IClickHandler
 {
     public const int Size = 140;
 

@@ -499,7 +499,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
 }
 
 /// <summary>One enemy cell of the level preview: the enemy's icon and the mark of how well the deck answers it.</summary>
-public sealed class EntityPreview : Behaviour
+public sealed class EntityPreview : Behaviour, IPressHandler
 {
     public static readonly Color StrongFailColor = new(200 / 255f, 30 / 255f, 30 / 255f, 1f);
     public static readonly Color FailColor = new(230 / 255f, 120 / 255f, 30 / 255f, 1f);
@@ -586,6 +586,7 @@ public sealed class EntityPreview : Behaviour
     /// <summary>The mark shown now, or null.</summary>
     public string? ShownMark => new[] { _normal, _good, _fail, _strongFail, _noNormal }.FirstOrDefault(m => m is { ActiveSelf: true })?.Name;
 
+    void IPressHandler.OnPress(bool value) => OnPress();
     public void OnPress() => OnPressAction?.Invoke(this);
 
     /// <summary>Routes presses on the cell to <see cref="OnPress"/>; a copy of a cell binds again.</summary>

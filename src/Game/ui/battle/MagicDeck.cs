@@ -391,7 +391,7 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
 }
 
 /// <summary>One card of the magic deck: picture, remaining uses, cooldown cover, highlight and key number.</summary>
-public sealed class MagicDeckCard : Behaviour
+public sealed class MagicDeckCard : Behaviour, IClickHandler, IDragStartHandler, IDragHandler
 {
     public const string EmptySlotSprite = "magic_wood_s";
 
@@ -518,7 +518,7 @@ public sealed class MagicDeckCard : Behaviour
         if (HotKey != KeyCode.None && Input.GetKeyUp(HotKey)) OnClick();
     }
 
-    private void OnClick()
+    public void OnClick()
     {
         if (_isPalceholder) return;
         if (UseCount == 0 && CardInstance is not null
@@ -529,9 +529,9 @@ public sealed class MagicDeckCard : Behaviour
         ClickAction?.Invoke(this);
     }
 
-    private void OnDragStart() => OnDrag(Vector2.Zero);
+    void IDragStartHandler.OnDragStart() => OnDrag(Vector2.Zero);
 
-    private void OnDrag(Vector2 delta)
+    public void OnDrag(Vector2 delta)
     {
         if (_isPalceholder || !CanUse()) return;
         _wasDragged = true;
@@ -553,7 +553,7 @@ public sealed class MagicDeckCard : Behaviour
 }
 
 /// <summary>The pop-up that asks to confirm a spell cast at a point; a tap elsewhere cancels it.</summary>
-public sealed class ConfirmMagicCast : Behaviour, IDismissOnMissClick
+public sealed class ConfirmMagicCast : Behaviour, IDismissOnMissClick, IClickHandler
 {
     public BundledUITexture? _texture;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 
 namespace Korv.UserInterface;
 
@@ -35,7 +36,7 @@ public class CommonView : Behaviour
 }
 
 /// <summary>A view that raises <see cref="OnClickEvent"/> with itself when its widget is clicked.</summary>
-public class CommonClickableView : CommonView
+public class CommonClickableView : CommonView, IClickHandler
 {
     public event Action<CommonClickableView>? OnClickEvent;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 
 namespace Korv.UserInterface;
 
@@ -7,7 +8,7 @@ namespace Korv.UserInterface;
 /// press has lasted more than <see cref="ConstantData.DuringLongPress"/> seconds it raises
 /// <see cref="OnLongPressed"/> once.
 /// </summary>
-public sealed class LongPressComponent : Behaviour
+public sealed class LongPressComponent : Behaviour, IPressHandler
 {
     private bool _counting;
     private float _pressed;
@@ -17,7 +18,7 @@ public sealed class LongPressComponent : Behaviour
     /// <summary>Whether a press is being counted now.</summary>
     public bool Counting => _counting;
 
-    private void OnPress(bool down)
+    void IPressHandler.OnPress(bool down)
     {
         _counting = down;
         _pressed = 0f;

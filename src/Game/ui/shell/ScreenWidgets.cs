@@ -59,14 +59,14 @@ public static class ScreenWidgets
 }
 
 /// <summary>Runs one action when its object is tapped and one when a press on it begins.</summary>
-public sealed class TapHandler : Behaviour
+public sealed class TapHandler : Behaviour, IClickHandler, IPressHandler
 {
     public Action? OnTap;
     public Action? OnPressDown;
 
-    private void OnClick() => OnTap?.Invoke();
+    void IClickHandler.OnClick() => OnTap?.Invoke();
 
-    private void OnPress(bool pressed)
+    void IPressHandler.OnPress(bool pressed)
     {
         if (pressed) OnPressDown?.Invoke();
     }

@@ -7,11 +7,18 @@ namespace Korv.UserInterface;
 /// Puts the game's own behaviour into four toolkit components: the label's text setter (Arabic
 /// shaping), the localization component's lookup (the text manager), the key binding's reachability
 /// test and the UI camera's start (letterboxing). Start-up installs them before any UI is built;
-/// installing again changes nothing.
+/// installing again changes nothing. A world reset takes them out again.
 /// </summary>
 public static class ToolkitChanges
 {
     private static bool _installed;
+
+    static ToolkitChanges() => World.RegisterStaticReset(() =>
+    {
+        if (!_installed) return;
+        _installed = false;
+        UICamera.CameraStarted -= OnCameraStarted;
+    });
 
     public static void Install()
     {

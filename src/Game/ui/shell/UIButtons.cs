@@ -18,7 +18,7 @@ public sealed class SpriteState
 /// firing animation triggers, its <see cref="Active"/> flag and its click sound. An inactive button
 /// shows no press or hover states but still sounds on click.
 /// </summary>
-public class UIButtonAnimator : Behaviour
+public class UIButtonAnimator : Behaviour, IPressHandler, IHoverHandler, IClickHandler
 {
     public const string DEFAULT_SOUND = "ui_click_1";
 
@@ -88,16 +88,19 @@ public class UIButtonAnimator : Behaviour
         }
     }
 
+    void IPressHandler.OnPress(bool pressed) => OnPress(pressed);
     protected virtual void OnPress(bool pressed)
     {
         if (Active) DoStateTransition(pressed ? SelectionState.Pressed : SelectionState.Normal);
     }
 
+    void IHoverHandler.OnHover(bool over) => OnHover(over);
     protected virtual void OnHover(bool over)
     {
         if (Active) DoStateTransition(over ? SelectionState.Highlighted : SelectionState.Normal);
     }
 
+    void IClickHandler.OnClick() => OnClick();
     protected virtual void OnClick()
     {
         if (!string.IsNullOrEmpty(_sound) && !DisableSound) Ui.PlaySound(_sound);
@@ -135,7 +138,7 @@ public class UIButtonAnimator : Behaviour
 }
 
 /// <summary>Plays a click sound when its button is clicked.</summary>
-public class UIButtonSound : Behaviour
+public class UIButtonSound : Behaviour, IClickHandler
 {
     public const string DEFAULT_SOUND = "ui_click_1";
 
@@ -148,6 +151,7 @@ public class UIButtonSound : Behaviour
         if (string.IsNullOrEmpty(_sound)) _sound = DEFAULT_SOUND;
     }
 
+    void IClickHandler.OnClick() => OnClick();
     protected virtual void OnClick()
     {
         if (!string.IsNullOrEmpty(_sound)) Ui.PlaySound(_sound);
@@ -205,7 +209,7 @@ public class UIButtonController : Behaviour
 }
 
 /// <summary>One tab of a tab group: a selection overlay, two captions and an unread marker with a count.</summary>
-public class UITabView : CommonView
+public class UITabView : CommonView, IClickHandler
 {
     public SceneObject? unreadMarker;
     public SceneObject? selectionOverlay;

@@ -85,6 +85,9 @@ public static partial class Ui
         LastClosedWindowType = null;
         MissClickController = null;
         UserImageHelper = null;
+        IsTutorialLocked = DefaultIsTutorialLocked;
+        HasActiveDialogs = DefaultHasActiveDialogs;
+        IsRateUsContextActive = DefaultIsRateUsContextActive;
     }
 
     /// <summary>Names the UI's engine layers; naming them again changes nothing.</summary>

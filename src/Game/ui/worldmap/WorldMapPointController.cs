@@ -11,7 +11,7 @@ namespace Korv.UserInterface;
 /// collider sends "OnClick"). An ordinary tap opens the map HUD's point pop-up for the point and
 /// then raises <see cref="PointClicked"/>.
 /// </summary>
-public abstract class WorldMapPointController : Behaviour
+public abstract class WorldMapPointController : Behaviour, IClickHandler
 {
     /// <summary>When set, a tap runs this instead of the ordinary click (the tutorial sets and clears it).</summary>
     public Action<WorldMapPoint?>? CustomAction;
@@ -344,7 +344,7 @@ public sealed class BonusPointController : WorldMapPointController
 /// The base of the point views of the castle and zone-event areas, which are not map points: a tap
 /// plays the click sound and raises <see cref="PointViewClicked"/>.
 /// </summary>
-public class BasePointView : Behaviour
+public class BasePointView : Behaviour, IClickHandler
 {
     public const string ClickSound = "ui_click_1";
 

@@ -12,6 +12,8 @@ namespace Korv.UserInterface;
 /// </summary>
 public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 {
+    static WorldMapPopUp() => World.RegisterStaticReset(() => RegenerationFatness = 1);
+
     public const string Template = "WorldMap/PopUp";
 
     [TextKeySource]

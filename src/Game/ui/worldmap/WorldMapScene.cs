@@ -185,7 +185,7 @@ public sealed class WorldMapZone : Behaviour
 }
 
 /// <summary>The unlock icon of a zone's price anchor: clickable once the player may buy the zone, else the level it needs.</summary>
-public sealed class WorldMapZoneUnlockIcon : Behaviour
+public sealed class WorldMapZoneUnlockIcon : Behaviour, IClickHandler
 {
     public const string RequiresLevelKey = WorldMapTexts.Keys.ZoneRequiresLevel;
 

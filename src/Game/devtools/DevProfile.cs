@@ -1,0 +1,136 @@
+namespace Korv;
+
+/// <summary>
+/// The developer profile: a new profile that owns every tower, spell, crew and rune card of the
+/// catalogue (plain and foil), with full decks, crew in the cabins, runes in the cards, every zone
+/// open and every story point shown. <c>--dev-profile</c> asks for it at start-up: it then takes the
+/// place of the stored profile, is saved, and the start-up commit hands it to the server.
+/// </summary>
+public static class DevProfile
+{
+    /// <summary>The reason the cards are given for, as the collection records it.</summary>
+    public const CurrencyAction Reason = CurrencyAction.Cheat;
+
+    /// <summary>Whether start-up builds the developer profile instead of loading the stored one.</summary>
+    public static bool Requested { get; set; }
+
+    /// <summary>The card kinds the developer profile owns.</summary>
+    private static bool IsContent(CardType card) =>
+        !card.NotUsed && card is TowerCardType or MagicCardType or CrewMemberCardType or RuneCardType;
+
+    /// <summary>Builds the developer profile into <paramref name="profile"/> and saves it locally.</summary>
+    public static void Build(PlayerProfile profile, string? playerName)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        profile.InitWithEmptyData(playerName);
+        PlayerProfileCardCollection collection = profile.Collection
+            ?? throw new InvalidOperationException("A new profile has no card collection");
+
+        var owned = new HashSet<string>(collection.AllCards().Where(c => !c.IsShard && c.CardType is not null).Select(c => c.CardType!.Id), StringComparer.Ordinal);
+        ICardInstance[] cards = [.. SettingsStorage.CardTypes.Values
+            .Where(c => IsContent(c) && !owned.Contains(c.Id))
+            .Select(c => CardInstanceHelper.InstantiateCardWithBaseRarity(c.Id, Reason))];
+        collection.AddCards(cards);
+        MakeRoom(collection);
+
+        FillDeck(collection, CardInstanceKind.Tower, collection.TowerDeckSize);
+        FillDeck(collection, CardInstanceKind.Magic, collection.MagicDeckSize);
+        SeatCrew(profile.ShipManager, collection);
+        InsertRunes(profile, collection);
+        OpenMap(profile);
+        profile.SaveLocal();
+        Log.Info(LogChannels.Profile, "Developer profile built: {0} cards", collection.AllCards().Count(c => !c.IsShard));
+    }
+
+    /// <summary>Grants the inventory room the cards need, as bought units of five places, so that battles may start.</summary>
+    private static void MakeRoom(PlayerProfileCardCollection collection)
+    {
+        const int PlacesPerUnit = 5;
+        while (collection.OtherCardCount > collection.MaxOtherCardCount)
+        {
+            collection.Data.OtherCardInventoryIncreasedTimes += Math.Max(1, (collection.OtherCardCount - collection.MaxOtherCardCount + PlacesPerUnit - 1) / PlacesPerUnit);
+            collection.UpdateMaxOtherCardCount();
+        }
+        while (collection.RuneCardCount > collection.MaxRuneCardCount)
+        {
+            collection.Data.RunesInventoryIncreasedTimes += Math.Max(1, (collection.RuneCardCount - collection.MaxRuneCardCount + PlacesPerUnit - 1) / PlacesPerUnit);
+            collection.UpdateMaxRuneCardCount();
+        }
+    }
+
+    /// <summary>Fills the free slots of a deck with owned cards of types not yet in it, in catalogue order.</summary>
+    private static void FillDeck(PlayerProfileCardCollection collection, CardInstanceKind kind, int size)
+    {
+        var inDeck = new HashSet<string>(collection.GetCardsInDeck().Where(c => c.Kind == kind).Select(c => c.CardType!.Id), StringComparer.Ordinal);
+        Queue<ICardInstance> spare = new(collection.AllCards()
+            .Where(c => c.Kind == kind && !c.IsShard && !c.IsInDeck && c.CardType!.Role is not (CardRole.UseEnchant or CardRole.FuseEnchant))
+            .GroupBy(c => c.CardType!.Id, StringComparer.Ordinal)
+            .Where(g => !inDeck.Contains(g.Key))
+            .Select(g => g.First()));
+        for (int slot = 0; slot < size && spare.Count > 0; slot++)
+        {
+            if (collection.GetCardInDeckSlot(kind, slot) is null)
+            {
+                collection.AssignCardToDeckSlot(spare.Dequeue(), slot);
+            }
+        }
+    }
+
+    /// <summary>Seats crew in every open cabin: the first battle crews of the catalogue that do not displace one another.</summary>
+    private static void SeatCrew(ShipManager ship, PlayerProfileCardCollection collection)
+    {
+        int cabins = ship.GetCabinCount();
+        foreach (ICardInstance card in collection.AllCards().Where(c => c.Kind == CardInstanceKind.Crew && !c.IsShard).ToArray())
+        {
+            if (ship.GetActiveHeroesCount() >= cabins)
+            {
+                break;
+            }
+            if (card.IsInDeck || card.CardType!.Role is CardRole.UseEnchant or CardRole.FuseEnchant)
+            {
+                continue;
+            }
+            int before = ship.GetActiveHeroesCount();
+            if (ship.TryProcessHero(card, out _, out ICardInstance? displaced) && displaced is not null && ship.GetActiveHeroesCount() <= before)
+            {
+                // It took the cabin of a crew it excludes: put that one back and try the next.
+                ship.TryProcessHero(displaced, out _, out _);
+            }
+        }
+    }
+
+    /// <summary>Puts each owned rune into the first deck card or seated crew member whose socket for it is free and allows it.</summary>
+    private static void InsertRunes(PlayerProfile profile, PlayerProfileCardCollection collection)
+    {
+        ICardInstance[] targets = [.. collection.GetCardsInDeck(), .. profile.ShipManager.GetCrew()];
+        foreach (ICardInstance rune in collection.AllCards().Where(c => c.Kind == CardInstanceKind.Rune && !c.IsShard).ToArray())
+        {
+            if (rune.CardType is not RuneCardType runeType)
+            {
+                continue;
+            }
+            int slot = (int)runeType.Slot;
+            ICardInstance? target = targets.FirstOrDefault(t => t.Upgrades.ActiveRunes?[slot] is null && collection.CanInsertRuneInCard(t, rune));
+            if (target is not null)
+            {
+                collection.InsertRuneInCard(target, slot, rune);
+            }
+        }
+    }
+
+    /// <summary>Opens every zone for free and shows every story point, so that each story level can be played.</summary>
+    private static void OpenMap(PlayerProfile profile)
+    {
+        foreach (string zone in profile.Data.ZonesState.Keys.ToArray())
+        {
+            profile.UnlockZone(zone, ignorePrice: true, noCommit: true, visibleMines: true);
+        }
+        foreach (StoryPointState story in profile.Data.StoriesState!.Points.OfType<StoryPointState>().ToArray())
+        {
+            if (story.Visibility == MapPointVisibility.Locked)
+            {
+                profile.ShowStoryPoint(story, PointVisibilityReason.GodMode);
+            }
+        }
+    }
+}

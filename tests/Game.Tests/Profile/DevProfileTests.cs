@@ -1,0 +1,106 @@
+using Engine;
+using Korv;
+
+namespace Game.Tests.Profile;
+
+/// <summary>The developer profile: a new profile that owns all content, ready to play every story level.</summary>
+public class DevProfileTests
+{
+    private static bool IsContent(CardType c) => !c.NotUsed && c is TowerCardType or MagicCardType or CrewMemberCardType or RuneCardType;
+
+    private static (PlayerProfile Profile, InMemoryPreferenceStore Store) Build()
+    {
+        var store = new InMemoryPreferenceStore();
+        PlayerProfile profile = ProfileKit.Bare(store);
+        profile.SetAsyncRequestService(new RecordingRequestService());
+        DevProfile.Build(profile, "Dev");
+        return (profile, store);
+    }
+
+    [Fact]
+    public void It_owns_every_tower_spell_crew_and_rune_card_plain_and_foil()
+    {
+        (PlayerProfile profile, _) = Build();
+        PlayerProfileCardCollection collection = profile.Collection!;
+        // Runes sitting in cards count as owned too.
+        var owned = new HashSet<string>(collection.AllCards().Where(c => !c.IsShard).Select(c => c.CardType!.Id), StringComparer.Ordinal);
+        owned.UnionWith(collection.AllCards().SelectMany(c => c.Upgrades.ActiveRunes ?? []).OfType<ActiveRune>().Select(r => r.CardTypeId!));
+        owned.UnionWith(profile.ShipManager.GetCrew().SelectMany(c => c.Upgrades.ActiveRunes ?? []).OfType<ActiveRune>().Select(r => r.CardTypeId!));
+        string[] content = [.. SettingsStorage.CardTypes.Values.Where(IsContent).Select(c => c.Id)];
+        Assert.Equal(183, content.Count(id => SettingsStorage.GetCardType(id) is CrewMemberCardType));
+        Assert.Equal([], content.Where(id => !owned.Contains(id)).ToArray());
+        Assert.Contains("defender_crew_foil", owned);
+        Assert.Contains("ufo_zone51_tower_foil", owned);
+        // The inventory has room for them all, or no battle could start.
+        Assert.InRange(collection.OtherCardCount, 400, collection.MaxOtherCardCount);
+        Assert.InRange(collection.RuneCardCount, 0, collection.MaxRuneCardCount);
+        // What the new profile did not already hold is given for the developer reason.
+        Assert.Contains(collection.InternalAllCards(), c => c.TypeId == "witch_crew" && c.SourceAction == DevProfile.Reason);
+    }
+
+    [Fact]
+    public void Its_decks_are_full_its_cabins_seated_and_runes_sit_in_its_cards()
+    {
+        (PlayerProfile profile, _) = Build();
+        PlayerProfileCardCollection collection = profile.Collection!;
+        foreach ((CardInstanceKind kind, int size) in new[] { (CardInstanceKind.Tower, collection.TowerDeckSize), (CardInstanceKind.Magic, collection.MagicDeckSize) })
+        {
+            ICardInstance?[] deck = [.. Enumerable.Range(0, size).Select(slot => collection.GetCardInDeckSlot(kind, slot))];
+            Assert.All(deck, Assert.NotNull);
+            Assert.Equal(size, deck.Select(c => c!.CardType!.Id).Distinct().Count());
+        }
+
+        IReadOnlyList<ICardInstance> crew = profile.ShipManager.GetCrew();
+        Assert.Equal(profile.ShipManager.GetCabinCount(), crew.Count);
+        Assert.Equal(crew.Count, crew.Select(c => c.DeckSlot).Distinct().Count());
+        CrewMemberCardType[] seated = [.. crew.Select(c => (CrewMemberCardType)c.CardType!)];
+        Assert.DoesNotContain(seated, c => c.Role is CardRole.UseEnchant or CardRole.FuseEnchant);
+        // No two seated crews share a role or a twin, nor exclude each other's group.
+        for (int i = 0; i < seated.Length; i++)
+        {
+            for (int j = i + 1; j < seated.Length; j++)
+            {
+                CrewMemberCardType a = seated[i], b = seated[j];
+                Assert.NotEqual(ShipManager.GetCrewIdForExcluding(a.Id), ShipManager.GetCrewIdForExcluding(b.Id));
+                Assert.False(a.Role != CardRole.None && a.Role == b.Role, a.Id + " and " + b.Id);
+                Assert.False(a.ExcludingGroupTags?.Contains(b.GroupTag!) == true || b.ExcludingGroupTags?.Contains(a.GroupTag!) == true, a.Id + " and " + b.Id);
+            }
+        }
+
+    }
+
+    [Fact]
+    public void Each_rune_goes_into_the_first_deck_card_or_crew_whose_socket_takes_it()
+    {
+        // The catalogue's own rune rows carry no socket kinds yet, so the case brings its own.
+        using var runes = SettingsStorage.AddCardTypesForTests(
+            new RuneCardType("kit_tower_rune1", "kit_tower_rune", 80101) { Category = UseCategories.ForTower, Slot = RuneSlots.Slot1 },
+            new RuneCardType("kit_crew_rune1", "kit_crew_rune", 80102) { Category = UseCategories.ForCrew, Slot = RuneSlots.Slot1 },
+            new RuneCardType("kit_magic_rune6", "kit_magic_rune", 80103) { Category = UseCategories.ForMagic, Slot = RuneSlots.Slot6 });
+        (PlayerProfile profile, _) = Build();
+        PlayerProfileCardCollection collection = profile.Collection!;
+        ICardInstance firstTower = collection.GetCardInDeckSlot(CardInstanceKind.Tower, 0)!;
+        Assert.Equal("kit_tower_rune1", firstTower.Upgrades.ActiveRunes?[0]?.CardTypeId);
+        ICardInstance crewWithRune = Assert.Single(profile.ShipManager.GetCrew(), c => c.Upgrades.ActiveRunes?[0] is not null);
+        Assert.Equal("kit_crew_rune1", crewWithRune.Upgrades.ActiveRunes![0]!.CardTypeId);
+        Assert.DoesNotContain(collection.AllCards(), c => c.CardType?.Id is "kit_tower_rune1" or "kit_crew_rune1");
+        // A sixth socket opens only at rarity 5: no spell of the deck starts that high, so that rune stays owned.
+        bool highSpell = collection.GetCardsInDeck().Any(c => c.Kind == CardInstanceKind.Magic && c.Upgrades.Rarity >= 5);
+        Assert.Equal(!highSpell, collection.AllCards().Any(c => c.CardType?.Id == "kit_magic_rune6"));
+    }
+
+    [Fact]
+    public void Every_zone_is_open_every_story_point_shown_and_the_profile_is_saved()
+    {
+        (PlayerProfile profile, InMemoryPreferenceStore store) = Build();
+        Assert.All(profile.Data.ZonesState.Values, s => Assert.Equal(MapZoneState.Unlocked, s));
+        StoryPointState[] stories = [.. profile.Data.StoriesState!.Points.OfType<StoryPointState>()];
+        Assert.Equal(4, stories.Length);
+        Assert.All(stories, s => Assert.NotEqual(MapPointVisibility.Locked, s.Visibility));
+
+        PlayerProfile again = ProfileKit.Bare(store);
+        Assert.True(again.LoadLocal());
+        Assert.Equal(profile.Collection!.AllCards().Count(), again.Collection!.AllCards().Count());
+        Assert.Equal(profile.ShipManager.GetCrew().Select(c => c.CardType!.Id), again.ShipManager.GetCrew().Select(c => c.CardType!.Id));
+    }
+}
