@@ -91,6 +91,7 @@ public static class MapFileGenerator
     {
         var tiles = new Dictionary<string, SortedDictionary<int, TileTypes>>(StringComparer.Ordinal);
         var names = new List<string>();
+        var pooledNames = new List<string>();
         foreach (string levelName in SettingsStorage.MapLevelNames)
         {
             MapLevelSettings level = SettingsStorage.GetMapLevelSettings(levelName)!;
@@ -100,13 +101,12 @@ public static class MapFileGenerator
             }
             foreach (GeneratorSettings? settings in new[] { level.First, level.Default })
             {
-                // The layouts a row's pool draws from, each without fixed tiles.
+                // The layouts a row's pool draws from, each without fixed tiles; they come after the fixed ones.
                 foreach (TopologySetting choice in settings?.SettingsPool ?? [])
                 {
-                    if (choice.Name is { Length: > 0 } pooled && !tiles.ContainsKey(pooled))
+                    if (choice.Name is { Length: > 0 } pooled && !pooledNames.Contains(pooled))
                     {
-                        tiles[pooled] = [];
-                        names.Add(pooled);
+                        pooledNames.Add(pooled);
                     }
                 }
                 if (settings?.SettingsName is not { Length: > 0 } name)
@@ -126,6 +126,14 @@ public static class MapFileGenerator
                         required[id] = required.GetValueOrDefault(id) | type;
                     }
                 }
+            }
+        }
+        foreach (string pooled in pooledNames)
+        {
+            if (!tiles.ContainsKey(pooled))
+            {
+                tiles[pooled] = [];
+                names.Add(pooled);
             }
         }
         var configurations = new List<ConfigurationPlan>();

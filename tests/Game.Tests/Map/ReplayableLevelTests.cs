@@ -3,7 +3,7 @@ using OstrelLog;
 
 namespace Game.Tests.Map;
 
-/// <summary>The replayable hunt rows: their maps, pools and fixed layouts, and the levels generated from them.</summary>
+/// <summary>The replayable hunt and raid rows: their maps, pools and fixed layouts, and the levels generated from them.</summary>
 public sealed class ReplayableLevelTests : IDisposable
 {
     private readonly MapFixture _fixture = new();
@@ -25,6 +25,18 @@ public sealed class ReplayableLevelTests : IDisposable
         { "Map11_rPvE", "Map11New", "Level11_korvex", 55, 5, 8 },
         { "Map11_Zone51", "Map11New", "level11_korv3_eventZone51", 55, 5, 8 },
         { "Map14_rPvE", "Map14", "Level14_korvex", 33, 4, 4 },
+        { "Map01_Raid", "Map01", "Level01_korvex", 12, 3, 4 },
+        { "Map02_Raid", "Map02", "Level02_korvex", 42, 4, 6 },
+        { "Map03_Raid", "Map03", "Level03_korvex", 12, 4, 6 },
+        { "Map04_Raid", "Map04", "Level04_korvex", 23, 4, 6 },
+        { "Map05_Raid", "Map05", "Level05_korvex", 10, 4, 6 },
+        { "Map06_Raid", "Map06", "Level06_korvex_mdl", 20, 3, 4 },
+        { "Map07_Raid", "Map06", "Level06_korvex_mdl", 20, 3, 4 },
+        { "Map08_Raid", "Map08", "Level08_korvex", 12, 6, 12 },
+        { "Map09_Raid", "Map09", "Level09_korvex", 9, 3, 4 },
+        { "Map10_Raid", "Map06", "Level06_korvex_mdl", 20, 3, 4 },
+        { "Map11_Raid", "Map11New", "Level11_korvex", 51, 4, 6 },
+        { "Map14_Raid", "Map14", "Level14_korvex", 16, 4, 4 },
     };
 
     [Theory]
@@ -41,6 +53,11 @@ public sealed class ReplayableLevelTests : IDisposable
         Assert.Equal(choices == 0, settings.SettingsName is { Length: > 0 });
         Assert.Equal((maxAnomalies, maxTotems), (settings.SpawnGeneratorSettings!.MaxAnomaliesCount, settings.SpawnGeneratorSettings.MaxTotemsCount));
 
+        // A raid runs to the Lumen mine's tiles, which the generated maps do not have yet: only its row is checked.
+        if (key.EndsWith("_Raid", StringComparison.Ordinal))
+        {
+            return;
+        }
         foreach (int topologyLevel in new[] { 1, 2, 3 })
         {
             var parameters = new MapLevelParameters
@@ -94,5 +111,25 @@ public sealed class ReplayableLevelTests : IDisposable
         TopologySetting[] six = SettingsStorage.GetMapLevelSettings("Map06_rPvE")!.Default!.SettingsPool!;
         Assert.Equal(("hunt_freebuild", 1000, 3), (six[^1].Name, six[^1].Weight, six[^1].Level));
         Assert.All(two.Concat(six).Concat(eleven), t => Assert.Equal(0f, t.DifficaltyInc));
+    }
+
+    [Fact]
+    public void Every_raid_choice_carries_the_raid_increment_and_the_own_pools_keep_their_order()
+    {
+        string[] raids = ["Map01_Raid", "Map02_Raid", "Map03_Raid", "Map04_Raid", "Map05_Raid", "Map06_Raid", "Map07_Raid", "Map08_Raid", "Map09_Raid",
+            "Map10_Raid", "Map11_Raid", "Map14_Raid"];
+        Assert.All(raids.SelectMany(k => SettingsStorage.GetMapLevelSettings(k)!.Default!.SettingsPool!), t => Assert.Equal(-2.01f, t.DifficaltyInc));
+        Assert.Same(SettingsStorage.map01_raid_default, SettingsStorage.GetMapLevelSettings("Map01_Raid")!.Default);
+        Assert.Same(SettingsStorage.map14_raid_default, SettingsStorage.GetMapLevelSettings("Map14_Raid")!.Default);
+        TopologySetting[] two = SettingsStorage.GetMapLevelSettings("Map02_Raid")!.Default!.SettingsPool!;
+        Assert.Equal(("raid_131_nocontrol", "raid_131_freebuild", "raid_131_fullcontrol", "raid_858_fullcontrol"), (two[0].Name, two[14].Name, two[28].Name, two[^1].Name));
+        TopologySetting[] eleven = SettingsStorage.GetMapLevelSettings("Map11_Raid")!.Default!.SettingsPool!;
+        Assert.Equal((12, 27, 12), (eleven.Count(t => t.Level == 1), eleven.Count(t => t.Level == 2), eleven.Count(t => t.Level == 3)));
+        Assert.Equal(("raid_12_nobuild_ll", "raid_14_nobuild_ll", "raid_43_freebuild_l34"), (eleven[0].Name, eleven[4].Name, eleven[^1].Name));
+        TopologySetting[] six = SettingsStorage.GetMapLevelSettings("Map06_Raid")!.Default!.SettingsPool!;
+        TopologySetting[] ten = SettingsStorage.GetMapLevelSettings("Map10_Raid")!.Default!.SettingsPool!;
+        Assert.NotSame(six, ten);
+        Assert.Equal(six.Select(t => (t.Name, t.Weight, t.Level)), ten.Select(t => (t.Name, t.Weight, t.Level)));
+        Assert.Equal("raid_454_nobuild_t", SettingsStorage.GetMapLevelSettings("Map03_Raid")!.Default!.SettingsPool![^1].Name);
     }
 }
