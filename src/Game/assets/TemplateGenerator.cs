@@ -114,7 +114,9 @@ public static class TemplateGenerator
         {
             return ViewFamily.Totem;
         }
-        if (name.EndsWith("_magic", StringComparison.Ordinal) || name.Contains("_magic_", StringComparison.Ordinal) || name == "empty")
+        // The barrier spells name views of their own without the family word.
+        if (name.EndsWith("_magic", StringComparison.Ordinal) || name.Contains("_magic_", StringComparison.Ordinal) || name == "empty"
+            || name.StartsWith("gold_dust_barrier", StringComparison.Ordinal))
         {
             return ViewFamily.Spell;
         }
@@ -535,9 +537,10 @@ public static class TemplateGenerator
         SceneObject visual = Node(model, "Visual", Vector3.Zero, Rotations.Euler(90f, 0f, 0f));
         // The still parts are one vertex-coloured mesh: fewer things to draw.
         MeshRenderer tower = Node(visual, "Tower", Vector3.Zero).AddComponent<MeshRenderer>();
+        TowerSilhouette shape = TowerSilhouetteOf(name);
         tower.Mesh = Merged(name + "_body",
             (PrimitiveType.Cylinder, new Vector3(0f, -5f, 0f), new Vector3(70f, 5f, 70f), new Color(0.55f, 0.57f, 0.62f)),
-            (PrimitiveType.Cylinder, new Vector3(0f, 15f, 0f), new Vector3(40f, 15f, 40f), color));
+            (PrimitiveType.Cylinder, new Vector3(0f, 15f, 0f), shape.Body, color));
         tower.SharedMaterial = MaterialFor(ShaderNames.Standard, Color.White);
         Part(visual, "Crystal", PrimitiveType.Cube, new Vector3(15f, 34f, -15f), new Vector3(8f, 8f, 8f), MaterialFor(ShaderNames.Standard, Color.Lerp(color, Color.White, 0.5f)),
             Rotations.Euler(45f, 0f, 45f));
@@ -545,10 +548,10 @@ public static class TemplateGenerator
         // The turret: the yaw node aims its local −y at the target, the pitch node tilts the barrel.
         SceneObject yaw = Node(model, "RotateY", new Vector3(0f, 0f, 36f));
         view.RotateY = yaw.Transform;
-        Part(yaw, "Head", PrimitiveType.Cube, Vector3.Zero, new Vector3(26f, 26f, 18f), paint);
+        Part(yaw, "Head", shape.Head, Vector3.Zero, shape.HeadScale, paint);
         SceneObject pitch = Node(yaw, "RotateX", new Vector3(0f, -8f, 2f));
         view.RotateX = pitch.Transform;
-        Part(pitch, "Barrel", PrimitiveType.Cylinder, new Vector3(0f, -15f, 0f), new Vector3(7f, 15f, 7f), metal);
+        Part(pitch, "Barrel", PrimitiveType.Cylinder, new Vector3(0f, -15f, 0f), shape.Barrel, metal);
         view.ShooterTransform = Node(pitch, "Shooter", new Vector3(0f, -32f, 0f)).Transform;
         view.Shadow = Shadow(root, 42f);
         SceneObject range = Node(root, "Range", new Vector3(0f, 1f, 0f));
@@ -572,6 +575,39 @@ public static class TemplateGenerator
             Clip(AnimationNames.Cinematic, 2f, WrapMode.Once, new TransformTrack("Model/Visual") { Rotation = Angles(2f, Vector3.Zero, new(0, 180, 0), new(0, 359, 0)) }));
         CollectRenderers(root, view);
         return root;
+    }
+
+    /// <summary>The parts of a tower's model that tell its family apart: the upper body, the head and the barrel.</summary>
+    internal readonly record struct TowerSilhouette(Vector3 Body, PrimitiveType Head, Vector3 HeadScale, Vector3 Barrel);
+
+    /// <summary>
+    /// A tower's silhouette by the words of its name: squat heavy barrels for shell and rocket launchers, a tall
+    /// thin barrel for anti-air guns, a lamp for the towers that reveal, a flat disc for flying towers, a round
+    /// head for the fire towers, a capsule for the spell-like towers and a thick short barrel for rapid guns
+    /// (the first family whose word the name holds).
+    /// </summary>
+    internal static TowerSilhouette TowerSilhouetteOf(string name)
+    {
+        Vector3 body = new(40f, 15f, 40f);
+        (string[] Words, TowerSilhouette Shape)[] families =
+        [
+            (["ufo", "fly_", "legend_zone"], new(new Vector3(62f, 4f, 62f), PrimitiveType.Sphere, new Vector3(30f, 30f, 12f), new Vector3(5f, 6f, 5f))),
+            (["mortar", "rocket", "aoe_stun"], new(body, PrimitiveType.Cylinder, new Vector3(30f, 30f, 16f), new Vector3(14f, 12f, 14f))),
+            (["air"], new(new Vector3(30f, 22f, 30f), PrimitiveType.Cube, new Vector3(18f, 18f, 30f), new Vector3(4f, 20f, 4f))),
+            (["flare", "xray", "eye"], new(new Vector3(24f, 20f, 24f), PrimitiveType.Sphere, new Vector3(32f, 32f, 32f), new Vector3(3f, 6f, 3f))),
+            (["machinegun", "burst", "zone_shoot"], new(body, PrimitiveType.Cube, new Vector3(32f, 22f, 16f), new Vector3(11f, 11f, 11f))),
+            (["volcano", "dragon", "cone", "fire_", "flame"], new(new Vector3(46f, 12f, 46f), PrimitiveType.Sphere, new Vector3(28f, 28f, 22f), new Vector3(10f, 10f, 10f))),
+            (["witcher", "clean", "curse", "horrifying", "shiny", "buff"], new(new Vector3(30f, 18f, 30f), PrimitiveType.Capsule, new Vector3(16f, 16f, 30f), new Vector3(3f, 8f, 3f))),
+            (["ray", "enchant", "craft"], new(new Vector3(34f, 18f, 34f), PrimitiveType.Cube, new Vector3(22f, 22f, 22f), new Vector3(5f, 18f, 5f))),
+        ];
+        foreach ((string[] words, TowerSilhouette shape) in families)
+        {
+            if (words.Any(w => name.Contains(w, StringComparison.Ordinal)))
+            {
+                return shape;
+            }
+        }
+        return new(body, PrimitiveType.Cube, new Vector3(26f, 26f, 18f), new Vector3(7f, 15f, 7f));
     }
 
     /// <summary>Primitives placed, scaled and coloured into one mesh with vertex colours.</summary>

@@ -45,6 +45,28 @@ public class TickAbilityTests : CombatTest
         Assert.Equal(100f - 10f * hits.Length, Hp(creep));
     }
 
+    [Theory]
+    // the caster's id for the renewal (the first cast comes from "poison_tower"), the renewal's ability id
+    [InlineData("poison_tower", 1L)]
+    [InlineData("frost_tower", 1L)]
+    [InlineData("", 1L)]
+    public void Renewing_a_tick_ability_keeps_the_time_of_its_next_tick(string renewingTower, long id)
+    {
+        Entity creep = Unit("creep");
+        Unit("poison_tower", EntityFlags.Tower, register: false).CastAbility(creep, 1, Dot(10f, 3f), "Test");
+        Entity renewer = Unit(renewingTower, EntityFlags.Tower, register: false);
+        // Renewed every half second, from the same tower or another, the poison still ticks once a second.
+        var hits = new List<float>();
+        for (int i = 0; i < 16; i++)
+        {
+            if (i % 2 == 1) renewer.CastAbility(creep, id, Dot(10f, 3f), "Test");
+            float before = Hp(creep);
+            creep.Update(Step);
+            if (Hp(creep) < before) hits.Add(creep.Timer);
+        }
+        Assert.Equal([1.25f, 2.5f, 3.75f], hits);
+    }
+
     [Fact]
     public void Counts_and_periods_follow_duration_and_rate()
     {
@@ -108,7 +130,7 @@ public class TickAbilityTests : CombatTest
     // radius, filtered → hit points of the owner, three creeps in range, one at the edge, a tower in range
     [InlineData(0f, true, new[] { 90f, 100f, 100f, 100f, 100f, 100f })]
     [InlineData(5f, true, new[] { 90f, 90f, 90f, 90f, 100f, 100f })]
-    [InlineData(5f, false, new[] { 80f, 90f, 90f, 90f, 100f, 90f })]
+    [InlineData(5f, false, new[] { 90f, 90f, 90f, 90f, 100f, 90f })]
     public void An_area_tick_hurts_what_the_filter_admits_in_the_radius(float radius, bool filtered, float[] expected)
     {
         Entity owner = Unit("owner", position: new Vector3(0, 0, 0));
@@ -129,7 +151,7 @@ public class TickAbilityTests : CombatTest
         Caster().CastAbility(owner, 1, settings, "Test");
 
         Run(owner, 1.25f, Step);
-        // Without a filter the owner is in its own area: its tick and the area both hurt it.
+        // Without a filter the owner stands in its own area, yet each tick hurts it once, as the bearer.
         Assert.Equal(expected, others.Select(Hp).Prepend(Hp(owner)).ToArray());
     }
 
@@ -199,6 +221,8 @@ public class TickAbilityTests : CombatTest
     {
         Entity creep = Unit("creep");
         creep.Name = "Wolf";
+        Entity neighbour = Unit("neighbour", position: new Vector3(1, 0, 0));
+        neighbour.Name = "Fox";
         Entity caster = Caster();
         caster.Name = "Venom";
         AbilitySettings settings = Dot(10f, 2f, extra: AbilityTypes.AOE | AbilityTypes.Debuff);
@@ -212,6 +236,7 @@ public class TickAbilityTests : CombatTest
         Run(creep, 1.25f, Step);
         string log = CombatLogger.Peek();
         Assert.Contains("[DotDamageAbility_5][(Tower)Venom -> (Creep)Wolf] : damage: 10, target hp: 90, damager: ( FuseLevel: 1), target:( FuseLevel: 1)", log);
-        Assert.Contains("[AOEDamageAbility_5][(Tower)Venom -> (Creep)Wolf] : damage: 10, target hp: 80", log);
+        Assert.Contains("[AOEDamageAbility_5][(Tower)Venom -> (Creep)Fox] : damage: 10, target hp: 90", log);
+        Assert.DoesNotContain("[AOEDamageAbility_5][(Tower)Venom -> (Creep)Wolf]", log);
     }
 }

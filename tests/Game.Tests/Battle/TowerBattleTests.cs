@@ -7,7 +7,7 @@ namespace Game.Tests.Battle;
 /// <summary>Towers of the tables placed in a small battle: they spawn, aim, shoot and their hits do what their records say.</summary>
 public class TowerBattleTests : CombatTest
 {
-    private static Entity Place(string id, int rarity = 0, Vector3 position = default)
+    internal static Entity Place(string id, int rarity = 0, Vector3 position = default)
     {
         Library library = TemplateGenerator.CreateLibrary();
         library.EntityRoot ??= new SceneObject("entity_root").Transform;
@@ -20,7 +20,7 @@ public class TowerBattleTests : CombatTest
         return tower;
     }
 
-    private static void Battle(float seconds, float step = 0.05f)
+    internal static void Battle(float seconds, float step = 0.05f)
     {
         int frames = (int)MathF.Round(seconds / step);
         for (int i = 0; i < frames; i++)

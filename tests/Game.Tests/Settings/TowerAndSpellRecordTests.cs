@@ -29,9 +29,10 @@ public class TowerAndSpellRecordTests : CombatTest
     public void The_records_enter_the_entity_table_in_table_order_with_their_cards()
     {
         string[] towerKeys = SettingsStorage.EntitySettings.Keys.Where(k => SettingsStorage.TowerTableOrder.Contains(k)).ToArray();
-        Assert.Equal(SettingsStorage.TowerTableOrder.Where(Towers.Contains), towerKeys);
-        Assert.Equal(Towers.Order(StringComparer.Ordinal), towerKeys.Order(StringComparer.Ordinal));
-        Assert.Equal(Spells, SettingsStorage.EntitySettings.Keys.Where(k => SettingsStorage.MagicTableOrder.Contains(k)));
+        string[] built = [.. Towers, .. TowerFamilyRecordTests.Ids];
+        Assert.Equal(SettingsStorage.TowerTableOrder.Where(built.Contains), towerKeys);
+        Assert.Equal(built.Order(StringComparer.Ordinal), towerKeys.Order(StringComparer.Ordinal));
+        Assert.Equal(SettingsStorage.MagicTableOrder, SettingsStorage.EntitySettings.Keys.Where(k => SettingsStorage.MagicTableOrder.Contains(k)));
         Assert.Equal(172, SettingsStorage.TowerTableOrder.Distinct().Count());
         Assert.Equal(56, SettingsStorage.MagicTableOrder.Distinct().Count());
         foreach (string id in Towers.Concat(Spells))
@@ -276,7 +277,7 @@ public class TowerAndSpellRecordTests : CombatTest
     /// Every object of the records' trees, walked through their public fields and properties; the shared
     /// gate presets and sort chains are left out, and so are the caches that settings fill on first use.
     /// </summary>
-    private static IEnumerable<object> Tree(object root)
+    internal static IEnumerable<object> Tree(object root)
     {
         var shared = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (System.Reflection.PropertyInfo p in typeof(UpdateCondition).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))

@@ -162,7 +162,8 @@ public class AbilityDot : Ability
 
 /// <summary>
 /// A tick ability that also reaches the entities around its owner: with <see cref="AbilityTypes.AOE"/>
-/// each tick hurts or heals every entity in the radius that the filter admits; with
+/// each tick hurts or heals every other entity in the radius that the filter admits (the owner takes
+/// its tick once, as the bearer, whatever the filter; a radius of 0 has no area part); with
 /// <see cref="AbilityTypes.Infect"/> each tick passes the ability on to one more entity nearby. One
 /// infection chain shares one set of the entities it has reached, so no entity is infected twice by
 /// the same chain, even after its ability has ended.
@@ -196,7 +197,7 @@ public class AbilityAffectDot : AbilityDot
             string eventName = "AOEDamageAbility_" + Id.ToString(CultureInfo.InvariantCulture);
             foreach (Entity entity in manager.GetEntitiesInRadius(owner, Settings.Radius, _filter))
             {
-                if (entity.Health is not { } health)
+                if (ReferenceEquals(entity, owner) || entity.Health is not { } health)
                 {
                     continue;
                 }
@@ -227,7 +228,7 @@ public class AbilityAffectDot : AbilityDot
             string eventName = "AOEHealAbility_" + Id.ToString(CultureInfo.InvariantCulture);
             foreach (Entity entity in manager.GetEntitiesInRadius(owner, Settings.Radius, _filter))
             {
-                if (entity.Health is not { } health)
+                if (ReferenceEquals(entity, owner) || entity.Health is not { } health)
                 {
                     continue;
                 }

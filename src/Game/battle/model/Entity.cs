@@ -511,14 +511,12 @@ public class Entity
     /// <summary>
     /// The per-source stacking rule, asked of the caster: whether its new ability may go onto the
     /// target. A found ability of the same source is replaced (removed) when the new cast may take its
-    /// place, by the upgrade levels of the two casters' sources.
+    /// place, by the upgrade levels of the two casters' sources; when it is the very ability the cast
+    /// renews (<paramref name="abilityId"/>, of a group a new cast renews) it stays, so that the renewal
+    /// keeps the time of its next tick.
     /// </summary>
-    /// <remarks>
-    /// The found ability is kept when it is the one the cast is about to refresh (the same id, a group
-    /// that renews): removing it would start its ticks afresh on every cast, so an aura that recasts
-    /// faster than its ability ticks would never let it tick.
-    /// </remarks>
-    public bool CanAddAbilityOnEntity(string? newAbilitySourceId, AbilitySettings newAbilitySettings, Entity target, string? abilitySourceUniqId, long castAbilityId = 0)
+    public bool CanAddAbilityOnEntity(string? newAbilitySourceId, AbilitySettings newAbilitySettings, Entity target, string? abilitySourceUniqId,
+        long? abilityId = null)
     {
         if (string.IsNullOrEmpty(newAbilitySourceId))
         {
@@ -545,11 +543,10 @@ public class Entity
         {
             return false;
         }
-        if (castAbilityId != 0 && found.Id == castAbilityId && CanRefreshAbilityOnEntity(found.Settings.AbilityGroup))
+        if (found.Id != abilityId || !CanRefreshAbilityOnEntity(found.Settings.AbilityGroup))
         {
-            return true;
+            target.RemoveAbility(found);
         }
-        target.RemoveAbility(found);
         return true;
     }
 

@@ -55,6 +55,17 @@ public static partial class SettingsStorage
         AddSingleTargetBulletTowers(built);
         AddPoisonTowers(built);
         AddFrostSlowAndStunTowers(built);
+        AddRayAndFeederTowers(built);
+        AddRocketTowers(built);
+        AddShellTowers(built);
+        AddAssaultAndDetonatorTowers(built);
+        AddFireTowers(built);
+        AddDetectionTowers(built);
+        AddGunTowers(built);
+        AddAntiAirTowers(built);
+        AddDispelCurseAndFearTowers(built);
+        AddBuffAndUfoTowers(built);
+        AddMachineGunAndZoneTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
@@ -121,10 +132,11 @@ public static partial class SettingsStorage
     /// a health component, the upgrade with its rows, the standard repair (5 % of <see cref="ModifierTypes.MaxHP"/>
     /// every 2.5 s, stunned while recovering) and the occupier.
     /// </summary>
-    private static EntityComponentSettings[] TowerHead(ModifierSettings[] upgradeRows, OccupierComponentSettings occupier, float spawnDuration = 1f) =>
+    private static EntityComponentSettings[] TowerHead(ModifierSettings[] upgradeRows, OccupierComponentSettings occupier, float spawnDuration = 1f,
+        HealthBarDisplayMode? healthBar = null) =>
     [
         new StateSwitcherSettings { SpawnDuration = spawnDuration, AliveDuration = -1f, DeadDuration = -1f, DespawnDuration = 0.167f },
-        new HealthComponentSettings(),
+        healthBar is { } mode ? new HealthComponentSettings { HealthBarMode = mode } : new HealthComponentSettings(),
         new UpgradeComponentSettings { Modifiers = upgradeRows },
         new RepairComponentSettings
         {
@@ -137,6 +149,85 @@ public static partial class SettingsStorage
     ];
 
     private static ModifierSettings[] Upgrade(ModifierTypes type, float value) => [Stat(type, value, ModifierGroups.UpgradeSum)];
+
+    /// <summary>The upgrade rows of a tower that gains <paramref name="value"/> of one stat and half its health again per upgrade.</summary>
+    private static ModifierSettings[] UpgradeWithHealth(ModifierTypes type, float value) =>
+        [Stat(type, value, ModifierGroups.UpgradeSum), Stat(ModifierTypes.MaxHPPercentBonus, 50f, ModifierGroups.UpgradeSum)];
+
+    /// <summary>The flags of a ground tower that holds its map node; its target flags are added per tower.</summary>
+    private const EntityFlags GroundTowerFlags = EntityFlags.Tower | EntityFlags.Ground | EntityFlags.GroundOccupier | EntityFlags.Light | EntityFlags.HasCard;
+
+    /// <summary>The flags of a flying tower: it takes a node without holding the ground.</summary>
+    private const EntityFlags FlyingTowerFlags = EntityFlags.Tower | EntityFlags.Ground | EntityFlags.Light | EntityFlags.HasCard | EntityFlags.Occupier | EntityFlags.FlyTower;
+
+    /// <summary>A tower record with the shared top level: fuse damage kind 1, and wind and tornado settings where the tower has them.</summary>
+    private static EntitySettings TowerRecord(string id, EntityFlags flags, EntityGroups groups, ModifierSettings[] modifiers, EntityComponentSettings[] components,
+        EntityCraftSettings[]? craft = null, bool wind = false, bool tornado = false, string? prefab = null, NodeFilterSettings? placeFilter = null) => new()
+    {
+        PrefabName = prefab ?? id,
+        Flags = flags,
+        Groups = groups,
+        FuseSettings = new FuseSettings { FuseDamageKind = 1 },
+        CraftSettings = craft,
+        WindSettings = wind ? new WindSettings { MissChance = 30f } : null,
+        TornadoSettings = tornado ? new TornadoSettings() : null,
+        PlaceNodeFilter = placeFilter,
+        Modifiers = modifiers,
+        Components = components,
+    };
+
+    /// <summary>
+    /// A target filter of live entities of <paramref name="any"/> (creeps and totems unless named) that carry <paramref name="contains"/>,
+    /// lack <paramref name="not"/> and have none of the ignored stats above 0 (by default: stealthed, underground or in fog).
+    /// </summary>
+    private static EntityFilterSettings TowerFilter(EntityFlags any = EntityFlags.Creep | EntityFlags.Totem, EntityFlags contains = EntityFlags.None,
+        EntityFlags not = EntityFlags.None, bool withHealth = true, ModifierTypes[]? ignore = null) => new()
+    {
+        ContainsFlags = contains,
+        AnyFlags = any,
+        NotContainsFlags = not,
+        WithHealth = withHealth,
+        Ignore = ignore ?? [ModifierTypes.Stealth, ModifierTypes.Underground, ModifierTypes.InFog],
+        States = [EntityStates.Alive],
+    };
+
+    /// <summary>A splash filter: as a target filter, but only underground entities are left out.</summary>
+    private static EntityFilterSettings SplashFilter(EntityFlags any = EntityFlags.Creep | EntityFlags.Totem, EntityFlags contains = EntityFlags.None, bool withHealth = true) =>
+        TowerFilter(any, contains, withHealth: withHealth, ignore: [ModifierTypes.Underground]);
+
+    /// <summary>A bullet that flies at its target and stays stuck to it for its hit phase when <paramref name="stuck"/>.</summary>
+    private static BulletEntitySettings TowerBullet(string prefab, float speed, float hitDuration, MoveTypes fly = MoveTypes.Move, bool stuck = true,
+        BulletTypes type = BulletTypes.Target, float startDuration = 0f, float flightDuration = -1f) => new()
+    {
+        PrefabName = prefab, FlyType = fly, Stuck = stuck, BulletType = type, StartDuration = startDuration, FlightDuration = flightDuration,
+        HitDuration = hitDuration, Speed = speed,
+    };
+
+    /// <summary>A shooter of one target at a time that shoots while alive, neither stunned nor frightened.</summary>
+    private static ShooterSettings TowerShooter(string? name, EntityFilterSettings filter, EntityComparers[]? sort, BulletEntitySettings? bullet,
+        AimingTypes aiming = AimingTypes.Direct, PlayTypes play = PlayTypes.PlayShoot, int targets = 1, bool activeInFog = false) => new()
+    {
+        ShooterName = name,
+        Priority = 1,
+        FilterSettings = filter,
+        SortSettings = sort,
+        BulletEntitySettings = bullet,
+        AimingType = aiming,
+        PlayType = play,
+        TargetsCount = targets,
+        ActiveInFog = activeInFog,
+        UpdateCondition = UpdateCondition.OnAliveShoot,
+    };
+
+    /// <summary>The damage ladder of rarities 1 to 6 that most towers carry.</summary>
+    private static ModifierSettings[] DamageLadder() => RarityLadder(ModifierTypes.DamagePercentBonus, 1, 5f, 10f, 15f, 20f, 25f, 30f);
+
+    /// <summary>The foil row of most foil twins, or none for the base tower.</summary>
+    private static ModifierSettings[]? FoilDamage(bool foil) => foil ? [FoilRow(ModifierTypes.DamagePercentBonus, 20f)] : null;
+
+    /// <summary>The talents every tower with crew rows carries, without the tower-health one.</summary>
+    private static (CrewMemberTalentType, ModifierGroups)[] GenericTowerCrewWithoutHealth() =>
+        GenericTowerCrew().Where(t => t.Item1 != CrewMemberTalentType.IncreaseTowerHP).ToArray();
 
     // ----- crew rows -----
 

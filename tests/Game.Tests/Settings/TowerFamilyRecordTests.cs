@@ -1,0 +1,512 @@
+using Engine;
+using Game.Tests.Battle;
+using Korv;
+
+namespace Game.Tests.Settings;
+
+/// <summary>
+/// The feeder, ray, rocket, shell, assault, fire, detection, gun, anti-air, dispel, curse, fear, aura,
+/// machine-gun and zone-fire towers: their cards build them with the table's stats at every rarity and
+/// foil level, their hits reach the components that listen to them, and their templates exist.
+/// </summary>
+public class TowerFamilyRecordTests : CombatTest
+{
+    internal static readonly string[] Ids =
+    [
+        "use_enchant_tower", "fuse_enchant_tower", "ray_tower", "ray_tower_foil", "craft_tower", "rocket_tower", "rocket_tower_foil", "assault_tower",
+        "assault_tower_foil", "aoe_stun_tower", "aoe_stun_tower_foil", "volcano_tower", "volcano_tower_foil", "mortar_tower", "mortar_tower_foil",
+        "mythic_mortar_tower", "mythic_mortar_tower_foil", "mythic2_mortar_tower", "mythic2_mortar_tower_foil", "detonator_tower", "detonator_tower_foil",
+        "dragon_tower", "dragon_tower_foil", "cone_tower", "cone_tower_foil", "flare_tower", "flare_tower_foil", "flare_zone51_tower", "xray_tower",
+        "xray_tower_foil", "shoot_tower", "shoot_zone51_tower", "shoot_tower_foil", "l_air_tower", "l_air_tower_foil", "air_tower", "air_tower_foil",
+        "t_shoot_tower", "t_shoot_tower_foil", "burst_fire_tower", "burst_fire_tower_foil", "air_poison_tower", "air_poison_tower_foil", "witcher_tower",
+        "witcher_tower_foil", "clean_tower", "clean_tower_foil", "curse_tower", "super_curse_tower", "super_curse_tower_foil", "horrifying_tower",
+        "horrifying_tower_foil", "shiny_crest_tower", "buff_tower", "buff_tower_foil", "machinegun_tower", "machinegun_tower_foil", "super_machinegun_tower",
+        "super_machinegun_tower_foil", "zone_shoot_tower", "legend_zone_shoot_tower", "legend_zone_shoot_tower_foil", "zone_shoot_tower_foil", "ufo_tower",
+        "ufo_tower_foil",
+    ];
+
+    private static EntitySettings Record(string id) => SettingsStorage.GetEntitySettings(id) ?? throw new InvalidOperationException("no record " + id);
+
+    private static float Stat(string id, ModifierTypes type, int rarity = 0, int fuseLevel = 1, int foilLevel = 0) =>
+        EntityBuilder.BuildEntityModifiers(id, fuseLevel, rarity, foilLevel, null).GetValue(type);
+
+    [Theory]
+    // id, fire rate, range, damage, health, build price at rarity 0 on a plain card
+    [InlineData("use_enchant_tower", 0f, 0f, 1f, 1f, 50f)]
+    [InlineData("fuse_enchant_tower", 0f, 0f, 1f, 1f, 50f)]
+    [InlineData("craft_tower", 0f, 0f, 0f, 0f, 0f)]
+    [InlineData("ray_tower", 2.8f, 250f, 304f, 115f, 50f)]
+    [InlineData("ray_tower_foil", 2.8f, 250f, 304f, 115f, 50f)]
+    [InlineData("rocket_tower", 0.4f, 450f, 3327f, 115f, 60f)]
+    [InlineData("rocket_tower_foil", 0.4f, 450f, 3327f, 115f, 60f)]
+    [InlineData("assault_tower", 0.6f, 450f, 184f, 115f, 35f)]
+    [InlineData("assault_tower_foil", 0.6f, 450f, 184f, 115f, 35f)]
+    [InlineData("aoe_stun_tower", 0.3f, 250f, 954.00006f, 115f, 65f)]
+    [InlineData("aoe_stun_tower_foil", 0.3f, 250f, 954.00006f, 115f, 65f)]
+    [InlineData("volcano_tower", 0.3f, 450f, 587f, 115f, 50f)]
+    [InlineData("volcano_tower_foil", 0.3f, 450f, 587f, 115f, 50f)]
+    [InlineData("mortar_tower", 0.6f, 413f, 760f, 115f, 60f)]
+    [InlineData("mortar_tower_foil", 0.6f, 413f, 760f, 115f, 60f)]
+    [InlineData("mythic_mortar_tower", 0.6f, 413f, 2218f, 115f, 60f)]
+    [InlineData("mythic_mortar_tower_foil", 0.6f, 413f, 2218f, 115f, 60f)]
+    [InlineData("mythic2_mortar_tower", 0.6f, 413f, 2218f, 115f, 45f)]
+    [InlineData("mythic2_mortar_tower_foil", 0.6f, 413f, 2218f, 115f, 45f)]
+    [InlineData("detonator_tower", 2f, 225f, 69f, 115f, 10f)]
+    [InlineData("detonator_tower_foil", 2f, 225f, 69f, 115f, 10f)]
+    [InlineData("dragon_tower", 0.8f, 262f, 356f, 115f, 40f)]
+    [InlineData("dragon_tower_foil", 0.8f, 262f, 356f, 115f, 40f)]
+    [InlineData("cone_tower", 1.4f, 188f, 207f, 115f, 25f)]
+    [InlineData("cone_tower_foil", 1.4f, 188f, 207f, 115f, 25f)]
+    [InlineData("flare_tower", 2f, 188f, 50.399998f, 115f, 25f)]
+    [InlineData("flare_tower_foil", 2f, 188f, 50.399998f, 115f, 25f)]
+    [InlineData("flare_zone51_tower", 2f, 188f, 70.35f, 115f, 25f)]
+    [InlineData("xray_tower", 2f, 300f, 48f, 115f, 25f)]
+    [InlineData("xray_tower_foil", 2f, 300f, 48f, 115f, 25f)]
+    [InlineData("shoot_tower", 2.4f, 188f, 41f, 350f, 25f)]
+    [InlineData("shoot_zone51_tower", 2.4f, 188f, 41f, 490f, 25f)]
+    [InlineData("shoot_tower_foil", 2.4f, 188f, 41f, 350f, 25f)]
+    [InlineData("l_air_tower", 2.2f, 250f, 100f, 25f, 20f)]
+    [InlineData("l_air_tower_foil", 2.2f, 250f, 100f, 25f, 20f)]
+    [InlineData("air_tower", 2f, 275f, 550f, 350f, 40f)]
+    [InlineData("air_tower_foil", 2f, 275f, 550f, 350f, 40f)]
+    [InlineData("t_shoot_tower", 1.4f, 275f, 117f, 115f, 20f)]
+    [InlineData("t_shoot_tower_foil", 1.4f, 275f, 117f, 115f, 20f)]
+    [InlineData("burst_fire_tower", 4f, 225f, 873f, 115f, 40f)]
+    [InlineData("burst_fire_tower_foil", 4f, 225f, 873f, 115f, 40f)]
+    [InlineData("air_poison_tower", 1f, 275f, 17f, 115f, 15f)]
+    [InlineData("air_poison_tower_foil", 1f, 275f, 17f, 115f, 15f)]
+    [InlineData("witcher_tower", 0.8f, 275f, 130.8f, 115f, 25f)]
+    [InlineData("witcher_tower_foil", 0.8f, 275f, 130.8f, 115f, 25f)]
+    [InlineData("clean_tower", 0.8f, 325f, 123f, 115f, 30f)]
+    [InlineData("clean_tower_foil", 0.8f, 325f, 123f, 115f, 30f)]
+    [InlineData("curse_tower", 0.8f, 150f, 130.90001f, 115f, 30f)]
+    [InlineData("super_curse_tower", 0.9f, 300f, 165f, 200f, 30f)]
+    [InlineData("super_curse_tower_foil", 0.9f, 300f, 165f, 200f, 30f)]
+    [InlineData("horrifying_tower", 1f, 150f, 90f, 115f, 30f)]
+    [InlineData("horrifying_tower_foil", 1f, 150f, 90f, 115f, 30f)]
+    [InlineData("shiny_crest_tower", 1f, 150f, 78f, 350f, 35f)]
+    [InlineData("buff_tower", 1f, 187f, 20f, 115f, 30f)]
+    [InlineData("buff_tower_foil", 1f, 225f, 20f, 115f, 30f)]
+    [InlineData("machinegun_tower", 3f, 250f, 95f, 115f, 35f)]
+    [InlineData("machinegun_tower_foil", 3f, 250f, 95f, 115f, 35f)]
+    [InlineData("super_machinegun_tower", 3.2f, 275f, 165f, 115f, 45f)]
+    [InlineData("super_machinegun_tower_foil", 3.2f, 275f, 165f, 115f, 45f)]
+    [InlineData("zone_shoot_tower", 0.4f, 120f, 364f, 115f, 45f)]
+    [InlineData("zone_shoot_tower_foil", 0.4f, 120f, 364f, 115f, 45f)]
+    [InlineData("legend_zone_shoot_tower", 2.5f, 75f, 125f, 115f, 45f)]
+    [InlineData("legend_zone_shoot_tower_foil", 2.5f, 75f, 125f, 115f, 45f)]
+    [InlineData("ufo_tower", 2f, 75f, 532f, 115f, 50f)]
+    [InlineData("ufo_tower_foil", 2f, 75f, 532f, 115f, 50f)]
+    public void A_plain_card_of_rarity_zero_has_the_towers_base_stats_and_price(string id, float fireRate, float range, float damage, float maxHp, float price)
+    {
+        EntityModifiers stats = EntityBuilder.BuildEntityModifiers(id, 1, 0, 0, null);
+        Assert.Equal((fireRate, range, damage, maxHp, price),
+            (stats.GetValue(ModifierTypes.FireRate), stats.GetValue(ModifierTypes.Range), stats.GetValue(ModifierTypes.Damage), stats.GetValue(ModifierTypes.MaxHP),
+                stats.GetValue(ModifierTypes.UsePrice)));
+    }
+
+    private static readonly float[] Full = [5f, 10f, 15f, 20f, 25f, 30f];
+
+    /// <summary>
+    /// Per tower: its base damage, the stat of its rarity ladder, the first rarity with a row and the bonus at
+    /// each rarity from there, and the foil rows its card gets at foil level 1 (as stat:value pairs).
+    /// </summary>
+    public static TheoryData<string, float, ModifierTypes, int, float[], string> Ladders => new()
+    {
+        { "ray_tower", 304f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "ray_tower_foil", 304f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "craft_tower", 0f, ModifierTypes.DamagePercentBonus, 1, [5f], "" },
+        { "rocket_tower", 3327f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "rocket_tower_foil", 3327f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "assault_tower", 184f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "assault_tower_foil", 184f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "aoe_stun_tower", 954.00006f, ModifierTypes.ToHitChanceBonus, 5, [12.98f, 25.96f], "" },
+        { "aoe_stun_tower_foil", 954.00006f, ModifierTypes.ToHitChanceBonus, 5, [12.98f, 25.96f], "ToHitChanceBonus:20" },
+        { "volcano_tower", 587f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "volcano_tower_foil", 587f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "mortar_tower", 760f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "mortar_tower_foil", 760f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "mythic_mortar_tower", 2218f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "mythic_mortar_tower_foil", 2218f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "ToHitChanceBonus:20" },
+        { "mythic2_mortar_tower", 2218f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "mythic2_mortar_tower_foil", 2218f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "DamagePercentBonus:20" },
+        { "detonator_tower", 69f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "detonator_tower_foil", 69f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "dragon_tower", 356f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "dragon_tower_foil", 356f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "cone_tower", 207f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "cone_tower_foil", 207f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "flare_tower", 50.399998f, ModifierTypes.RangePercentBonus, 2, [5f, 10f, 15f, 20f, 25f], "" },
+        { "flare_tower_foil", 50.399998f, ModifierTypes.RangePercentBonus, 2, [5f, 10f, 15f, 20f, 25f], "DamagePercentBonus:20,RangePercentBonus:5" },
+        { "flare_zone51_tower", 70.35f, ModifierTypes.RangePercentBonus, 2, [5f, 10f, 15f, 20f, 25f], "" },
+        { "xray_tower", 48f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "xray_tower_foil", 48f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "shoot_tower", 41f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "shoot_zone51_tower", 41f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "shoot_tower_foil", 41f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "l_air_tower", 100f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "l_air_tower_foil", 100f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "air_tower", 550f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "air_tower_foil", 550f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "t_shoot_tower", 117f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "t_shoot_tower_foil", 117f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "burst_fire_tower", 873f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "burst_fire_tower_foil", 873f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "air_poison_tower", 17f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "air_poison_tower_foil", 17f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "witcher_tower", 130.8f, ModifierTypes.DurationPercentBonus, 5, [10f, 20f], "" },
+        { "witcher_tower_foil", 130.8f, ModifierTypes.DurationPercentBonus, 5, [10f, 20f], "DurationPercentBonus:20" },
+        { "clean_tower", 123f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "clean_tower_foil", 123f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "curse_tower", 130.90001f, ModifierTypes.Effectiveness, 3, [13.34f, 26.68f, 40.02f, 53.36f], "" },
+        { "super_curse_tower", 165f, ModifierTypes.Effectiveness, 3, [13.34f, 26.68f, 40.02f, 53.36f], "" },
+        { "super_curse_tower_foil", 165f, ModifierTypes.Effectiveness, 3, [13.34f, 26.68f, 40.02f, 53.36f], "" },
+        { "horrifying_tower", 90f, ModifierTypes.ToHitChanceBonus, 5, [8.82f, 17.64f], "" },
+        { "horrifying_tower_foil", 90f, ModifierTypes.ToHitChanceBonus, 5, [8.82f, 17.64f], "ToHitChanceBonus:35" },
+        { "shiny_crest_tower", 78f, ModifierTypes.ToHitChanceBonus, 5, [8.82f, 17.64f], "DamagePercentBonus:20" },
+        { "buff_tower", 20f, ModifierTypes.Effectiveness, 5, [14.81f, 29.62f], "" },
+        { "buff_tower_foil", 20f, ModifierTypes.Effectiveness, 5, [14.81f, 29.62f], "Effectiveness:20" },
+        { "machinegun_tower", 95f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "machinegun_tower_foil", 95f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "super_machinegun_tower", 165f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "super_machinegun_tower_foil", 165f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "zone_shoot_tower", 364f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "zone_shoot_tower_foil", 364f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "legend_zone_shoot_tower", 125f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "" },
+        { "legend_zone_shoot_tower_foil", 125f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "DamagePercentBonus:20" },
+        { "ufo_tower", 532f, ModifierTypes.DamagePercentBonus, 3, [15f, 20f, 25f, 30f], "" },
+        { "ufo_tower_foil", 532f, ModifierTypes.DamagePercentBonus, 3, [15f, 20f, 25f, 30f], "DamagePercentBonus:20" },
+    };
+
+    /// <summary>
+    /// A card of every rarity builds its tower with the whole bonus of its rarity row (none below the ladder) and,
+    /// at the card type's foil level, its foil rows; each row of a stat multiplies it by 1 + value / 100.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Ladders))]
+    public void A_card_builds_its_tower_with_the_bonus_of_its_rarity_and_foil_level(string id, float damage, ModifierTypes ladder, int first, float[] values, string foilRows)
+    {
+        (ModifierTypes Type, float Value)[] foil = foilRows.Length == 0 ? [] :
+            foilRows.Split(',').Select(p => (Enum.Parse<ModifierTypes>(p.Split(':')[0]), float.Parse(p.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        CardType cardType = SettingsStorage.GetCardType(id)!;
+        Assert.Equal(id.EndsWith("_foil", StringComparison.Ordinal) || id == "shiny_crest_tower" ? 1 : 0, cardType.BaseFoilLevel);
+        Library library = TemplateGenerator.CreateLibrary();
+        library.EntityRoot ??= new SceneObject("entity_root").Transform;
+        TemplateGenerator.LoadForEntity(library, Record(id));
+
+        float Factor(ModifierTypes type, float rarityBonus) =>
+            (type == ladder ? 1f + rarityBonus / 100f : 1f) * foil.Where(f => f.Type == type).Aggregate(1f, (m, f) => m * (1f + f.Value / 100f));
+
+        for (int rarity = 0; rarity <= 6; rarity++)
+        {
+            float bonus = rarity >= first && rarity - first < values.Length ? values[rarity - first] : 0f;
+            Entity entity = EntityBuilder.Build(new TestCard(cardType, rarity: rarity, fuseLevel: 1));
+            Assert.Equal(id, entity.Key);
+            Assert.Equal((rarity, cardType.BaseFoilLevel), (entity.Modifiers.Rarity, entity.Modifiers.FoilLevel));
+            Assert.Equal(damage * Factor(ModifierTypes.DamagePercentBonus, bonus), entity.Modifiers.GetValue(ModifierTypes.Damage), 2);
+            if (ladder != ModifierTypes.DamagePercentBonus)
+            {
+                Assert.Equal((Factor(ladder, bonus) - 1f) * 100f, entity.Modifiers.GetValue(ladder), 3);
+            }
+            // The same card without its foil level gets nothing from the foil rows.
+            float plain = EntityBuilder.BuildEntityModifiers(id, 1, rarity, 0, null).GetValue(ModifierTypes.Damage);
+            Assert.Equal(damage * (ladder == ModifierTypes.DamagePercentBonus ? 1f + bonus / 100f : 1f), plain, 2);
+        }
+        Assert.Equal(0f, Stat(id, ladder, rarity: -1), 4);
+    }
+
+    [Theory]
+    [InlineData("aoe_stun_tower", ModifierTypes.Duration, 1f)]
+    [InlineData("mythic_mortar_tower", ModifierTypes.Duration, 1f)]
+    [InlineData("mythic2_mortar_tower", ModifierTypes.Duration, 0f)]
+    [InlineData("detonator_tower", ModifierTypes.Duration, 2f)]
+    [InlineData("volcano_tower", ModifierTypes.Duration, 12f)]
+    [InlineData("dragon_tower", ModifierTypes.Duration, 3f)]
+    [InlineData("cone_tower_foil", ModifierTypes.Duration, 4f)]
+    [InlineData("shoot_tower", ModifierTypes.AttackPriority, 200f)]
+    [InlineData("shoot_zone51_tower", ModifierTypes.AttackPriorityEvent, 250f)]
+    [InlineData("shoot_tower", ModifierTypes.AttackPriorityEvent, 0f)]
+    [InlineData("shiny_crest_tower", ModifierTypes.AttackPriority, 200f)]
+    [InlineData("t_shoot_tower", ModifierTypes.TotemDamagePercentBonus, 400f)]
+    [InlineData("air_poison_tower", ModifierTypes.Duration, 30f)]
+    [InlineData("witcher_tower", ModifierTypes.Duration, 3f)]
+    [InlineData("clean_tower", ModifierTypes.Duration, 5f)]
+    [InlineData("curse_tower", ModifierTypes.Duration, 4f)]
+    [InlineData("horrifying_tower", ModifierTypes.Duration, 2f)]
+    [InlineData("ufo_tower", ModifierTypes.Duration, 4f)]
+    [InlineData("use_enchant_tower", ModifierTypes.Immortal, 1f)]
+    [InlineData("rocket_tower", ModifierTypes.MaxUpgradeLevel, 1f)]
+    public void The_towers_own_stat_is_there(string id, ModifierTypes type, float value) => Assert.Equal(value, Stat(id, type));
+
+    public static TheoryData<string, int, ModifierTypes, float> FuseRows => new()
+    {
+        // id, fuse level, stat, value: a fuse row adds its value once per level above 1
+        { "aoe_stun_tower", 11, ModifierTypes.Damage, (954.00006f - 8.43038f * 10) * ModifiersData.CalcFuseCoefBase(11, 1, 0, 0, 0f) },
+        { "aoe_stun_tower", 11, ModifierTypes.ToHitChanceBonus, 13.542536f },
+        { "aoe_stun_tower_foil", 11, ModifierTypes.ToHitChanceBonus, 14.038107f },
+        { "mythic_mortar_tower", 11, ModifierTypes.ToHitChanceBonus, 3.8031328f },
+        { "curse_tower", 11, ModifierTypes.Effectiveness, 9.1904104f },
+        { "super_curse_tower", 11, ModifierTypes.Effectiveness, 6.6009414f },
+        { "horrifying_tower", 11, ModifierTypes.ToHitChanceBonus, 6.8701583f },
+        { "shiny_crest_tower", 11, ModifierTypes.ToHitChanceBonus, 3.5903046f },
+        { "buff_tower", 11, ModifierTypes.Effectiveness, 10.128274f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FuseRows))]
+    public void Fuse_rows_add_their_value_per_level_above_one(string id, int fuseLevel, ModifierTypes type, float value) =>
+        Assert.Equal(value, Stat(id, type, fuseLevel: fuseLevel), 2);
+
+    [Theory]
+    [InlineData("ray_tower", ModifierTypes.DamagePercentBonus)]
+    [InlineData("aoe_stun_tower", ModifierTypes.ToHitChanceBonus)]
+    [InlineData("horrifying_tower", ModifierTypes.ToHitChanceBonus)]
+    [InlineData("flare_tower", ModifierTypes.RangePercentBonus)]
+    [InlineData("witcher_tower", ModifierTypes.DurationPercentBonus)]
+    [InlineData("curse_tower", ModifierTypes.Effectiveness)]
+    [InlineData("buff_tower_foil", ModifierTypes.Effectiveness)]
+    [InlineData("use_enchant_tower", ModifierTypes.None)]
+    public void Universal_runes_raise_the_stat_the_record_names(string id, ModifierTypes type) =>
+        Assert.Equal(type, EntityBuilder.BuildEntityModifiers(id, 1, 0, 0, null).UnivarsalModifier);
+
+    public static TheoryData<string, string?, string[]> HitRouting => new()
+    {
+        // id, the shooter's source name, the required sources of the components after it in order
+        { "ray_tower", null, [""] },
+        { "rocket_tower", "BulletShooter", ["BulletShooter", "AOE"] },
+        { "mortar_tower", "BulletShooter", ["BulletShooter", "AOE"] },
+        { "mythic_mortar_tower", "BulletShooter", ["BulletShooter", "AOE", ""] },
+        { "aoe_stun_tower", "BulletShooter", ["BulletShooter", "AOE", "AOE", "AOE"] },
+        { "assault_tower", null, [""] },
+        { "detonator_tower", "Bullet", ["Bullet", "Bullet"] },
+        { "detonator_tower_foil", "Bullet", ["Bullet", "Bullet", "Bullet", "Ability"] },
+        { "volcano_tower", "BulletShooter", ["Fake", "BulletShooter"] },
+        { "dragon_tower", null, ["", ""] },
+        { "cone_tower", "Shooter", ["Shooter", "Splash", "Splash"] },
+        { "flare_tower", "BulletShooter", ["BulletShooter", "Aura", "Aura"] },
+        { "xray_tower", null, ["", ""] },
+        { "shoot_tower", null, [""] },
+        { "burst_fire_tower", null, [""] },
+        { "air_tower", "BulletShooter", ["BulletShooter"] },
+        { "air_poison_tower", null, ["", ""] },
+        { "witcher_tower", "Bullet", ["Bullet", "Bullet", "Bullet"] },
+        { "clean_tower_foil", "Bullet", ["Bullet", "Bullet", "Bullet"] },
+        { "curse_tower", null, ["", ""] },
+        { "super_curse_tower", "BulletShooter", ["BulletShooter", "AOE", ""] },
+        { "horrifying_tower", null, ["", ""] },
+        { "buff_tower", "Damage", ["Damage", "Buff", "Buff"] },
+        { "ufo_tower", null, ["Aura", "Aura", "Aura"] },
+        { "machinegun_tower", "Shooter", ["Shooter", "Shooter", "Splash", "Shooter"] },
+        { "zone_shoot_tower", "Aim", ["Aim", "Splash"] },
+    };
+
+    /// <summary>Each hit a shooter or aura raises reaches the components that listen to its name, in the order the records give.</summary>
+    [Theory]
+    [MemberData(nameof(HitRouting))]
+    public void Hits_reach_the_components_that_listen_to_their_source(string id, string? shooterName, string[] required)
+    {
+        EntityComponentSettings[] components = Record(id).Components!;
+        Assert.Equal([typeof(StateSwitcherSettings), typeof(HealthComponentSettings), typeof(UpgradeComponentSettings), typeof(RepairComponentSettings),
+            typeof(OccupierComponentSettings)], components.Take(5).Select(c => c.GetType()));
+        ShooterSettings shooter = Assert.IsType<ShooterSettings>(components[5]);
+        Assert.Equal(shooterName, shooter.ShooterName);
+        Assert.Equal(required, components.Skip(6).Select(c => c switch
+        {
+            OnTargetHitComponentSettings hit => hit.RequiredSource ?? "",
+            AuraComponentSettings aura => aura.ShooterName ?? "",
+            _ => "?",
+        }));
+    }
+
+    [Fact]
+    public void The_records_take_the_shapes_and_names_their_families_give()
+    {
+        // The feeders and the craft card borrow the ray's view; the plain machine gun's twin keeps the base view.
+        Assert.All(new[] { "use_enchant_tower", "fuse_enchant_tower", "craft_tower" }, id => Assert.Equal("ray_tower", Record(id).PrefabName));
+        Assert.Equal("machinegun_tower", Record("machinegun_tower_foil").PrefabName);
+        Assert.NotSame(Record("use_enchant_tower"), Record("fuse_enchant_tower"));
+        Assert.Equal(5, Record("use_enchant_tower").Components!.Length);
+        Assert.Equal(7, Record("craft_tower").Components!.Length);
+        Assert.Equal([ModifierTypes.None], Record("craft_tower").Modifiers!.Where(m => m.GetType() == typeof(ModifierSettings)).Select(m => m.ModType));
+        Assert.DoesNotContain(Record("use_enchant_tower").Modifiers!, m => m.ModType == ModifierTypes.None);
+
+        // Flying towers hold no ground; only the ufo towers carry the move card's filter.
+        foreach (string id in new[] { "ufo_tower", "ufo_tower_foil", "legend_zone_shoot_tower", "legend_zone_shoot_tower_foil" })
+        {
+            Assert.Equal(EntityFlags.Occupier | EntityFlags.FlyTower, Record(id).Flags & (EntityFlags.Occupier | EntityFlags.FlyTower | EntityFlags.GroundOccupier));
+        }
+        Assert.Equal(TileTypes.Build | TileTypes.Path, Record("ufo_tower").PlaceNodeFilter!.AnyTypes);
+        Assert.Null(Record("legend_zone_shoot_tower").PlaceNodeFilter);
+
+        // Only the rocket's foil twin reaches farther; only the detonator's foil twin leaves an explosion.
+        float Radius(string id) => Record(id).Components!.OfType<OnTargetHitSplashSettings>().Single().Radius!.Value;
+        Assert.Equal((60f, 100f, 112f, 75f, 67f), (Radius("rocket_tower"), Radius("rocket_tower_foil"), Radius("mortar_tower"), Radius("aoe_stun_tower"),
+            Radius("super_curse_tower")));
+        EntitySettings explosion = Record("detonator_tower_foil").Components!.OfType<OnTargetHitSpawnerSettings>().Single().EntitySettings!;
+        Assert.Equal(("detonator_explosion_magic", 10f), (explosion.PrefabName, explosion.ModifiersFromSource![0].Value));
+        Assert.Empty(Record("detonator_tower").Components!.OfType<OnTargetHitSpawnerSettings>());
+        Assert.Equal(("volcano_tower", "volcano_magic_foil"),
+            (Record("volcano_tower_foil").Components!.OfType<OnTargetHitSpawnerSettings>().Single().EntitySettings!.Key,
+                Record("volcano_tower_foil").Components!.OfType<OnTargetHitSpawnerSettings>().Single().EntitySettings!.PrefabName));
+
+        // The curse, fear and burst differences between twins.
+        float Curse(string id) => Record(id).Components!.OfType<OnTargetHitCasterSettings>().Single().AbilitySettings!.DependentModifiers![0].Value;
+        Assert.Equal((17f, 15f, 18f), (Curse("curse_tower"), Curse("super_curse_tower"), Curse("super_curse_tower_foil")));
+        float Chance(string id) => Record(id).Components!.OfType<OnTargetHitCasterSettings>().Single().AbilitySettings!.ToHitChance!.BaseChance;
+        Assert.Equal((53f, 53f, 87f), (Chance("horrifying_tower"), Chance("horrifying_tower_foil"), Chance("shiny_crest_tower")));
+        Ammunition ammo = Record("burst_fire_tower_foil").Components!.OfType<ShooterSettings>().Single().Ammunition!;
+        Assert.Equal((5, true), (ammo.ShotsCount, ammo.ChargedOnStart));
+        Assert.Null(Record("shoot_tower").Components!.OfType<ShooterSettings>().Single().Ammunition);
+    }
+
+    [Fact]
+    public void No_two_places_of_these_records_share_an_object_but_the_presets()
+    {
+        var seen = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
+        foreach (string id in Ids)
+        {
+            foreach (object o in TowerAndSpellRecordTests.Tree(Record(id)))
+            {
+                Assert.True(seen.TryAdd(o, id), $"{o.GetType().Name} of {id} is also in {seen.GetValueOrDefault(o)}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_template_these_records_name_comes_from_the_generator()
+    {
+        Library library = TemplateGenerator.CreateLibrary();
+        foreach (string id in Ids)
+        {
+            EntitySettings record = Record(id);
+            List<string> names = EntityPrefabsCollector.GetPrefabsFromEntitySettings(record, []);
+            Assert.Contains(record.PrefabName!, names);
+            TemplateGenerator.LoadForEntity(library, record);
+            // Effects (of the tower and of what it spawns) come from the effect generator; every other name is a view.
+            foreach (string name in names)
+            {
+                if (!name.EndsWith("fx", StringComparison.Ordinal)) Assert.True(TemplateGenerator.FamilyOf(name) != ViewFamily.Placeholder, id + ": " + name);
+                Assert.True(Library.IsEntityPrefabLoaded(name), name);
+            }
+            foreach (ShooterSettings shooter in record.Components!.OfType<ShooterSettings>().Where(s => s.BulletEntitySettings is not null))
+            {
+                Assert.Equal(ViewFamily.Projectile, TemplateGenerator.FamilyOf(shooter.BulletEntitySettings!.PrefabName!));
+            }
+            Assert.NotNull(library.CreateEntityView(record.PrefabName!));
+        }
+    }
+
+    [Fact]
+    public void Each_tower_card_has_its_English_name_and_description()
+    {
+        string folder = Path.Combine(Repository.Content, "Localization", "English");
+        var english = Directory.GetFiles(folder, "*.txt").SelectMany(f => TextManager.ParseTextFile(File.ReadAllText(f), loadEmptyTags: false))
+            .ToDictionary(e => e.Key, e => e.Text, StringComparer.Ordinal);
+        foreach (string id in Ids)
+        {
+            CardType type = SettingsStorage.GetCardType(id)!;
+            Assert.False(string.IsNullOrWhiteSpace(english.GetValueOrDefault(type.TitleKey)), type.TitleKey);
+            Assert.False(string.IsNullOrWhiteSpace(english.GetValueOrDefault(type.DescriptionKey)), type.DescriptionKey);
+            Assert.DoesNotContain("_tower", english[type.TitleKey], StringComparison.Ordinal);
+        }
+    }
+}
+
+/// <summary>The crew and cabin rows of the new tower records, read while a profile exists and while none does.</summary>
+public class TowerFamilyCrewRowTests
+{
+    private static EntityModifiers Stats(string id, int rarity = 0) => EntityBuilder.BuildEntityModifiers(id, 1, rarity, 0, null);
+
+    [Fact]
+    public void Crew_rows_add_the_seated_crews_bonus_only_while_a_profile_has_it()
+    {
+        // Without a profile: the curse tower's own stats.
+        Assert.Equal((0f, 4f), (Stats("curse_tower").GetValue(ModifierTypes.Effectiveness), Stats("curse_tower").GetValue(ModifierTypes.Duration)));
+
+        var witch = SettingsStorage.GetCardType("witch_crew")!;
+        var seated = new List<ICardInstance>();
+        using var root = new Game.Tests.Shell.BareRoot();
+        root.Core.SetPlayerProfile(new PlayerProfile(new PlayerProfileShipTalentsData(), () => seated));
+        try
+        {
+            // A profile with nobody seated: still nothing, not even a row of value 0.
+            Assert.Equal(0f, Stats("curse_tower").GetValue(ModifierTypes.Effectiveness));
+            Assert.Empty(Stats("curse_tower").GetValues(ModifierTypes.UsePricePercentReduction));
+
+            // A witch of rarity 2 gives 15 effectiveness and 5 % duration to the towers that carry her talents.
+            seated.Add(new TestCard(witch, rarity: 2, fuseLevel: 1));
+            Assert.Equal(15f, Stats("curse_tower").GetValue(ModifierTypes.Effectiveness), 3);
+            Assert.Equal(4f * 1.05f, Stats("curse_tower").GetValue(ModifierTypes.Duration), 3);
+            Assert.Equal(5f * 1.05f, Stats("super_curse_tower_foil").GetValue(ModifierTypes.Duration), 3);
+            // On top of the rarity row: two rows of one stat multiply.
+            Assert.Equal((1.1334f * 1.15f - 1f) * 100f, Stats("curse_tower", rarity: 3).GetValue(ModifierTypes.Effectiveness), 2);
+            // Towers without her talents get nothing from her.
+            Assert.Equal((0f, 3f), (Stats("witcher_tower").GetValue(ModifierTypes.Effectiveness), Stats("witcher_tower").GetValue(ModifierTypes.Duration)));
+            Assert.Equal(0f, Stats("buff_tower").GetValue(ModifierTypes.Effectiveness));
+
+            // Cabins raise nothing with the shipped balance, whatever the ship's combo bonus.
+            Core.PlayerProfile!.ShipManager.GetTalentState(ShipTalentType.ComboBonus).Level = 8;
+            Assert.Equal(60f, Stats("mortar_tower").GetValue(ModifierTypes.UsePrice));
+            Assert.Empty(Stats("mortar_tower").GetValues(ModifierTypes.ToHitChanceBonus));
+        }
+        finally
+        {
+            Engine.SceneObject.DestroyImmediate(root.Core.SceneObject);
+        }
+        Assert.Equal(0f, Stats("curse_tower").GetValue(ModifierTypes.Effectiveness));
+    }
+
+    [Theory]
+    // a plain price cut and two cuts of crew members that sum in one group → build price of a 60-Lumen tower
+    [InlineData(0f, 0f, 0f, 60f)]
+    [InlineData(25f, 0f, 0f, 45f)]
+    [InlineData(100f, 0f, 0f, 0f)]
+    [InlineData(0f, 80f, 33.3f, 0f)]
+    [InlineData(0f, 100f, 100f, 0f)]
+    [InlineData(60f, 40f, 0f, 15f)]
+    [InlineData(250f, 40f, 80f, 0f)]
+    public void A_build_price_never_drops_below_zero(float plain, float crew, float crewSum, float price)
+    {
+        EntityModifiers stats = Stats("mortar_tower");
+        stats.Add(ModifierTypes.UsePricePercentReduction, plain, ModifierGroups.None);
+        stats.Add(ModifierTypes.UsePricePercentReduction, crew, ModifierGroups.CrewSum);
+        stats.Add(ModifierTypes.UsePricePercentReduction, crewSum, ModifierGroups.CrewSum);
+        Assert.True(stats.GetValue(ModifierTypes.UsePrice) >= 0f);
+        Assert.Equal(price, stats.GetValue(ModifierTypes.UsePrice));
+    }
+
+    [Fact]
+    public void The_start_up_check_finds_an_entity_for_every_one_of_these_tower_cards()
+    {
+        using var log = new LogCapture();
+        SettingsStorage.ValidationCardHasEntity();
+        foreach (string id in TowerFamilyRecordTests.Ids)
+        {
+            Assert.DoesNotContain(log.Records, r => r.Level >= OstrelLog.LogLevel.Error && r.Line.Contains(" " + id + " ", StringComparison.Ordinal));
+            Assert.Same(SettingsStorage.GetEntitySettings(id), SettingsStorage.GetEntitySettingsByCardTypeId(id));
+        }
+    }
+}
+
+/// <summary>The generated tower models tell the families apart by shape, and a foil twin looks like its base.</summary>
+public class TowerSilhouetteTests
+{
+    [Theory]
+    // two tower views, and whether they share a silhouette
+    [InlineData("mortar_tower", "mortar_tower_foil", true)]
+    [InlineData("rocket_tower", "mythic_mortar_tower", true)]
+    [InlineData("mortar_tower", "air_tower", false)]
+    [InlineData("air_tower", "l_air_tower", true)]
+    [InlineData("flare_tower", "xray_tower_foil", true)]
+    [InlineData("flare_tower", "curse_tower", false)]
+    [InlineData("volcano_tower", "cone_tower", true)]
+    [InlineData("volcano_tower", "burst_fire_tower", false)]
+    [InlineData("burst_fire_tower", "machinegun_tower", true)]
+    [InlineData("ufo_tower", "legend_zone_shoot_tower", true)]
+    [InlineData("ufo_tower", "zone_shoot_tower", false)]
+    [InlineData("witcher_tower", "buff_tower_foil", true)]
+    [InlineData("ray_tower", "shoot_tower", false)]
+    [InlineData("shoot_tower", "t_shoot_tower", true)]
+    public void Families_differ_in_shape_and_twins_share_their_bases(string a, string b, bool same) =>
+        Assert.Equal(same, TemplateGenerator.TowerSilhouetteOf(a) == TemplateGenerator.TowerSilhouetteOf(b));
+}
