@@ -170,4 +170,24 @@ public class InfocardHelpersTests
         Assert.True(InfocardHelpers.IsRuneAvailableForCrew(rune, 0, open));
         Assert.False(InfocardHelpers.IsRuneAvailableForCrew(rune, 0, closed));
     }
+
+    public static TheoryData<CardType, InfocardModel.CardKind> KindCases() => new()
+    {
+        { new TowerCardType("t46_k1", "t46_k1", 1), InfocardModel.CardKind.Tower },
+        { new BossCardType("t46_k2", "t46_k2", 2), InfocardModel.CardKind.Boss },
+        { new CreepCardType("t46_k3", "t46_k3", 3), InfocardModel.CardKind.Creep },
+        { new TotemCardType("t46_k4", "t46_k4", 4), InfocardModel.CardKind.Totem },
+        { new EventCardType("t46_k5", "t46_k5", 5), InfocardModel.CardKind.Event },
+        { new CrewMemberCardType("t46_k6", "t46_k6", 6), InfocardModel.CardKind.Crew },
+        { new MagicCardType("t46_k7", "t46_k7", 7) { Role = CardRole.UseEnchant }, InfocardModel.CardKind.Enchant },
+        { new CardType("t46_k8", 8), InfocardModel.CardKind.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(KindCases))]
+    public void Card_classes(CardType type, InfocardModel.CardKind kind)
+    {
+        Assert.Equal(kind, InfocardHelpers.GetCardKind(TestCard.Of(type)));
+        Assert.Equal(InfocardModel.CardKind.None, InfocardHelpers.GetCardKind(TestCard.Of(PlayerResource.CreateKeys(1))));
+    }
 }

@@ -39,6 +39,32 @@ public static class InfocardHelpers
     public static bool HasMaxUseCount(ICardInstance card) =>
         card.Upgrades.UseCount >= EntityCardType.GetMaxUseCountForRarity(card.Upgrades.Rarity, card.CardType);
 
+    /// <summary>The infocard's class of the card: enchants first, then by card type (a boss before a creep).</summary>
+    public static InfocardModel.CardKind GetCardKind(ICardInstance card)
+    {
+        if (card.Kind == CardInstanceKind.Resource || card.CardType is not { } type)
+        {
+            return InfocardModel.CardKind.None;
+        }
+        if (IsEnchant(card))
+        {
+            return InfocardModel.CardKind.Enchant;
+        }
+        return type switch
+        {
+            TowerCardType => InfocardModel.CardKind.Tower,
+            BossCardType => InfocardModel.CardKind.Boss,
+            CreepCardType => InfocardModel.CardKind.Creep,
+            MagicCardType => InfocardModel.CardKind.Magic,
+            TotemCardType => InfocardModel.CardKind.Totem,
+            AnomalyCardType => InfocardModel.CardKind.Anomaly,
+            RuneCardType => InfocardModel.CardKind.Rune,
+            EventCardType => InfocardModel.CardKind.Event,
+            CrewMemberCardType => InfocardModel.CardKind.Crew,
+            _ => InfocardModel.CardKind.None,
+        };
+    }
+
     /// <summary>The rarity the card face shows: the current one for runes and essences, else the card's base rarity.</summary>
     public static int GetRarityForView(ICardInstance card)
     {
