@@ -189,5 +189,7 @@ public class InfocardHelpersTests
     {
         Assert.Equal(kind, InfocardHelpers.GetCardKind(TestCard.Of(type)));
         Assert.Equal(InfocardModel.CardKind.None, InfocardHelpers.GetCardKind(TestCard.Of(PlayerResource.CreateKeys(1))));
+        if (kind != InfocardModel.CardKind.Rune)
+            Assert.Equal(-1, InfocardHelpers.GetRuneCardCount(TestCard.Of(type)));
     }
 }

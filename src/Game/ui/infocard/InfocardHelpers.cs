@@ -75,6 +75,12 @@ public static class InfocardHelpers
         return card.Kind == CardInstanceKind.Rune || card.CardType?.Role == CardRole.UseEnchant ? card.Upgrades.Rarity : card.BaseRarity;
     }
 
+    /// <summary>How many runes like this one (type and rarity) the player owns; −1 for a card that is no rune or without a collection.</summary>
+    public static int GetRuneCardCount(ICardInstance cardInstance) =>
+        cardInstance.Kind == CardInstanceKind.Rune && Core.PlayerProfile?.Collection is { } collection
+            ? collection.GetSimilarRunesCount(cardInstance)
+            : -1;
+
     /// <summary>The texture name of the card's large picture.</summary>
     public static string GetTextureName(ICardInstance card)
     {
