@@ -87,7 +87,7 @@ public sealed class CatalogueDescriptionTests : IDisposable
         Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
     }
 
-    public static TheoryData<string> DescribedKinds() => new() { nameof(MagicCardType), nameof(RuneCardType), nameof(CrewMemberCardType) };
+    public static TheoryData<string> DescribedKinds() => new() { nameof(MagicCardType), nameof(RuneCardType), nameof(CrewMemberCardType), nameof(TowerCardType) };
 
     [Theory]
     [MemberData(nameof(DescribedKinds))]

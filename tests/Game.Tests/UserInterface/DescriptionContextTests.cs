@@ -240,15 +240,16 @@ public class DescriptionContextTests
     public void Talent_texts_show_the_bonus_and_the_next_level_gain()
     {
         Assert.Equal("{value}", Expand("{value}", Contexts.GetTalentResolver(ShipTalentType.None)));
-        // Without a profile the ship's talents stand at level 0; a root left by another test may hold one.
-        if (Core.PlayerProfile is not null)
-            return;
-        float bonus = ConstantData.GetShipTalentBonus(ShipTalentType.StartLumen, 0);
-        float gain = ConstantData.GetShipTalentBonus(ShipTalentType.StartLumen, 1) - bonus;
+        // Without a profile the ship's talents stand at level 0; with one, at the levels its ship holds.
+        ShipManager? ship = Core.PlayerProfile?.ShipManager;
+        int level = ship?.GetTalentLevel(ShipTalentType.StartLumen) ?? 0;
+        float bonus = ConstantData.GetShipTalentBonus(ShipTalentType.StartLumen, level);
+        float gain = ConstantData.GetShipTalentBonus(ShipTalentType.StartLumen, level + 1) - bonus;
         string expected = ((int)MathF.Floor(bonus)).ToString(System.Globalization.CultureInfo.InvariantCulture)
             + " [c][00FF00]" + gain.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "[-][/c]";
         Assert.Equal(expected, Expand("{value} {value_inc}", Contexts.GetTalentResolver(ShipTalentType.StartLumen)));
         // The regeneration talent shows its level as value.
-        Assert.StartsWith("0 ", Expand("{value} {value_inc}", Contexts.GetTalentResolver(ShipTalentType.BaseHPRegen)));
+        int regen = ship?.GetTalentLevel(ShipTalentType.BaseHPRegen) ?? 0;
+        Assert.StartsWith(regen + " ", Expand("{value} {value_inc}", Contexts.GetTalentResolver(ShipTalentType.BaseHPRegen)));
     }
 }
