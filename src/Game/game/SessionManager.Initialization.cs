@@ -105,7 +105,7 @@ public partial class SessionManager
             Log.Warning(LogChannels.Session, "A battle of another session was still open");
             open.Dispose();
         }
-        _battle = new BattleContext(seed);
+        _battle = new BattleContext(seed) { Session = this };
         _battle.MakeCurrent();
     }
 
@@ -258,6 +258,7 @@ public partial class SessionManager
             // Started without a progress seed (tools): the battle draws from the shared sources.
             _battle = BattleContext.Unseeded();
         }
+        _battle.Session = this;
         _battle.MakeCurrent();
         _entityManager = _battle.OpenEntityManager();
         _spawnManager = _battle.OpenSpawnManager(MapLevel!.SpawnSettings!, Nodes, _resourceManager);

@@ -23,6 +23,8 @@ public sealed class BattleContext : IDisposable
     private readonly Random? _rng;
     private Random? _rngBefore;
     private bool _disposed;
+    private readonly bool _ambient;
+    private SessionManager? _session;
 
     /// <summary>A battle whose random draws come from sources of its own, started from <paramref name="seed"/>.</summary>
     public BattleContext(int seed)
@@ -32,26 +34,44 @@ public sealed class BattleContext : IDisposable
         _rng = RandomUtils.CreateSeeded(unchecked(seed * 31 + 17));
     }
 
-    // A battle opened by a tool or a test one manager at a time; it draws from whatever sources are current.
-    private BattleContext()
+    // A battle opened by a tool or a test one manager at a time; it draws from whatever sources are
+    // current and plays for the root object's session.
+    private BattleContext(bool ambient)
     {
+        _ambient = ambient;
     }
 
     /// <summary>The battle that the spec-named accessors and the shared random sources read; null outside a battle.</summary>
     public static BattleContext? Current { get; private set; }
 
     /// <summary>A battle without sources of its own: it draws from whatever sources are current.</summary>
-    public static BattleContext Unseeded() => new();
+    public static BattleContext Unseeded() => new(false);
 
     /// <summary>The current battle, or a new one without sources of its own made current (tools and tests that open managers one by one).</summary>
     internal static BattleContext Ambient()
     {
         if (Current is null)
         {
-            new BattleContext().MakeCurrent();
+            new BattleContext(true).MakeCurrent();
         }
         return Current!;
     }
+
+    /// <summary>
+    /// The session that plays the battle (hit points, Lumen, kills): the one that opened it; for a
+    /// battle a tool opened manager by manager, the root object's.
+    /// </summary>
+    public SessionManager? Session
+    {
+        get => _session ?? (_ambient ? Core.SessionManager : null);
+        internal set => _session = value;
+    }
+
+    /// <summary>The profile the battle plays for: its session's.</summary>
+    public PlayerProfile? Profile => Session?.Profile;
+
+    /// <summary>The profile whose talents and crew shape entities built now: the current battle's, else (outside a battle) the root object's.</summary>
+    public static PlayerProfile? CurrentProfile => Current is { } battle ? battle.Profile ?? Core.PlayerProfile : Core.PlayerProfile;
 
     /// <summary>The seed the battle's own sources started from; 0 when it has none.</summary>
     public int Seed { get; }

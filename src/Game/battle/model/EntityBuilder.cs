@@ -241,13 +241,13 @@ public static class EntityBuilder
         switch (modSettings)
         {
             case TalentModifierSettings talent:
-                if (Core.PlayerProfile is { } talentProfile)
+                if (BattleContext.CurrentProfile is { } talentProfile)
                 {
                     entityModifiers.Add(type, talent.Value * talentProfile.ShipManager.GetTalentBonus(talent.ShipTalentType), group);
                 }
                 break;
             case CrewMemberModifierSettings crew:
-                if (Core.PlayerProfile is { } crewProfile)
+                if (BattleContext.CurrentProfile is { } crewProfile)
                 {
                     float bonus = crewProfile.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId);
                     if (bonus > 0f)
@@ -257,7 +257,7 @@ public static class EntityBuilder
                 }
                 break;
             case CabinModifierSettings cabin:
-                if (Core.PlayerProfile is { } cabinProfile)
+                if (BattleContext.CurrentProfile is { } cabinProfile)
                 {
                     float bonus = cabinProfile.ShipManager.GetTotalCabinBonus(cabin.CabinTalentType);
                     if (bonus > 0f)
