@@ -394,7 +394,7 @@ public abstract class Ability : IAbility
     {
         if (settings is CrewMemberModifierSettings crew)
         {
-            float bonus = BattleContext.CurrentProfile?.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId) ?? 0f;
+            float bonus = Core.PlayerProfile?.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId) ?? 0f;
             return new Modifier(crew.ModType, crew.Value * bonus, crew.Group);
         }
         return new Modifier(settings);

@@ -70,9 +70,6 @@ public sealed class BattleContext : IDisposable
     /// <summary>The profile the battle plays for: its session's.</summary>
     public PlayerProfile? Profile => Session?.Profile;
 
-    /// <summary>The profile whose talents and crew shape entities built now: the current battle's, else (outside a battle) the root object's.</summary>
-    public static PlayerProfile? CurrentProfile => Current is { } battle ? battle.Profile ?? Core.PlayerProfile : Core.PlayerProfile;
-
     /// <summary>The seed the battle's own sources started from; 0 when it has none.</summary>
     public int Seed { get; }
 

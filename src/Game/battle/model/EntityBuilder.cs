@@ -241,13 +241,13 @@ public static class EntityBuilder
         switch (modSettings)
         {
             case TalentModifierSettings talent:
-                if (BattleContext.CurrentProfile is { } talentProfile)
+                if (Core.PlayerProfile is { } talentProfile)
                 {
                     entityModifiers.Add(type, talent.Value * talentProfile.ShipManager.GetTalentBonus(talent.ShipTalentType), group);
                 }
                 break;
             case CrewMemberModifierSettings crew:
-                if (BattleContext.CurrentProfile is { } crewProfile)
+                if (Core.PlayerProfile is { } crewProfile)
                 {
                     float bonus = crewProfile.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId);
                     if (bonus > 0f)
@@ -257,7 +257,7 @@ public static class EntityBuilder
                 }
                 break;
             case CabinModifierSettings cabin:
-                if (BattleContext.CurrentProfile is { } cabinProfile)
+                if (Core.PlayerProfile is { } cabinProfile)
                 {
                     float bonus = cabinProfile.ShipManager.GetTotalCabinBonus(cabin.CabinTalentType);
                     if (bonus > 0f)
