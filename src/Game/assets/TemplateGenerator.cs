@@ -92,6 +92,13 @@ public static class TemplateGenerator
         {
             return ViewFamily.Boss;
         }
+        // Totem views may name the creep a spawner totem sends ("spawner_small_creep_totem", "spawner_totem_gnoll");
+        // a tower named after a totem ("zap_totem_tower") stays a tower.
+        if ((name == "totem" || name.EndsWith("_totem", StringComparison.Ordinal) || name.Contains("_totem_", StringComparison.Ordinal))
+            && !name.EndsWith("_tower", StringComparison.Ordinal))
+        {
+            return ViewFamily.Totem;
+        }
         // The rolling entities that towers release move along the path like creeps.
         if (name.EndsWith("_creep", StringComparison.Ordinal) || name.Contains("_creep_", StringComparison.Ordinal) || name is "boulder" or "boulder_foil" or "snowball")
         {
@@ -298,7 +305,7 @@ public static class TemplateGenerator
             string view = settings.PrefabName;
             if (!Library.IsEntityPrefabLoaded(view))
             {
-                library.AddPrefabToLibrary(FamilyOf(view) == ViewFamily.Projectile ? BulletViewTemplate(view) : EntityViewTemplate(view));
+                library.AddPrefabToLibrary(FamilyOf(view) == ViewFamily.Projectile ? BulletViewTemplate(view) : EntityViewTemplate(view, settings));
             }
             EntityViewFxs fxs = SettingsStorage.GetEntityViewFxs(view);
             LoadEffects(library, fxs);
@@ -435,9 +442,23 @@ public static class TemplateGenerator
     // ----- entity views -----
 
     /// <summary>The entity view template of a name: its family's shape in its colour, or a magenta placeholder (logged once).</summary>
-    public static SceneObject EntityViewTemplate(string name)
+    public static SceneObject EntityViewTemplate(string name) => EntityViewTemplate(name, null);
+
+    /// <summary>
+    /// The entity view template of a name; a name of no known family that a record names gets the
+    /// view of the record's own family instead of the placeholder, with one warning per name.
+    /// </summary>
+    public static SceneObject EntityViewTemplate(string name, EntitySettings? owner)
     {
         ViewFamily family = FamilyOf(name);
+        if (family == ViewFamily.Placeholder && owner is not null && FamilyOfRecord(owner) is { } recordFamily and not ViewFamily.Placeholder)
+        {
+            family = recordFamily;
+            if (s_unknownLogged.Add(name))
+            {
+                Log.Warning(LogChannels.Resources, "No view generator knows the template \"{0}\"; it is drawn as a {1} view", name, recordFamily.ToString().ToLowerInvariant());
+            }
+        }
         if (family == ViewFamily.Placeholder && s_unknownLogged.Add(name))
         {
             Log.Warning(LogChannels.Resources, "No view generator knows the template \"{0}\"; it is drawn as a placeholder", name);
@@ -453,6 +474,19 @@ public static class TemplateGenerator
             ViewFamily.Projectile => PlaceholderTemplate(name),
             _ => PlaceholderTemplate(name),
         };
+    }
+
+    /// <summary>The view family of a record, by its flags; the placeholder family for a record of none.</summary>
+    public static ViewFamily FamilyOfRecord(EntitySettings settings)
+    {
+        EntityFlags flags = settings.Flags;
+        if ((flags & EntityFlags.Boss) != 0) return ViewFamily.Boss;
+        if ((flags & EntityFlags.Creep) != 0) return ViewFamily.Creep;
+        if ((flags & EntityFlags.Tower) != 0) return ViewFamily.Tower;
+        if ((flags & (EntityFlags.Totem | EntityFlags.Anomaly)) != 0) return ViewFamily.Totem;
+        if ((flags & EntityFlags.Magic) != 0) return ViewFamily.Spell;
+        if ((flags & EntityFlags.Resource) != 0) return ViewFamily.Pickup;
+        return ViewFamily.Placeholder;
     }
 
     private static (SceneObject Root, EntityView View) ViewRoot(string name)

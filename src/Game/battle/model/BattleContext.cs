@@ -129,6 +129,9 @@ public sealed class BattleContext : IDisposable
             throw new InvalidOperationException("EntityManager already created!");
         }
         EntityManager = new EntityManager(this);
+        // A battle left without its entities going one by one leaves no clone totems or map-wide fog for the next.
+        CloneTotemComponent.ClearRegistry();
+        GlobalFogComponent.ClearCurrent();
         return EntityManager;
     }
 
