@@ -34,7 +34,10 @@ public sealed class BattleStartWindowTests : IDisposable
         Assert.Matches(@"music music_battle_\d", result.Output);
 
         var ground = PixelAtPoint(result, "ground");
-        var road = PixelAtPoint(result, "road");
+        // The road point is the centre of a road tile no creep walks over, but a tower's range ring or a
+        // passing effect may lie on that very pixel: the most road-like pixel of a small box around it
+        // still has to be the road's brown.
+        var road = PixelsAroundPoint(result, "road", 4).MaxBy(p => (p.R - p.G) + (p.G - p.B));
         var tower = PixelAtPoint(result, "tower");
         // A creep is small: some pixel around its body's centre is the creep's, not the road's.
         var creep = PixelsAroundPoint(result, "creep", 3).MaxBy(p => Distance(p, road));
