@@ -109,7 +109,9 @@ public static class TemplateGenerator
         {
             return ViewFamily.Totem;
         }
-        if (name.EndsWith("_magic", StringComparison.Ordinal) || name.Contains("_magic_", StringComparison.Ordinal) || name == "empty")
+        // The barrier spells name views of their own without the family word.
+        if (name.EndsWith("_magic", StringComparison.Ordinal) || name.Contains("_magic_", StringComparison.Ordinal) || name == "empty"
+            || name.StartsWith("gold_dust_barrier", StringComparison.Ordinal))
         {
             return ViewFamily.Spell;
         }

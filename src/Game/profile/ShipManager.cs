@@ -599,7 +599,13 @@ public sealed class ShipManager
             IEnumerable<CrewMemberModifierSettings> rows = (crewType.EntitySettings?.Modifiers ?? [])
                 .OfType<CrewMemberModifierSettings>()
                 .Where(rowTest);
-            sum += GetModifierValue(rows, card.Upgrades.Rarity, crewType.BaseFoilLevel, card.Upgrades.UseCount, card.FuseLevel);
+            float value = GetModifierValue(rows, card.Upgrades.Rarity, crewType.BaseFoilLevel, card.Upgrades.UseCount, card.FuseLevel);
+            // The card's runes raise the talent its rows name (one talent per card).
+            if (rows.FirstOrDefault() is { } first)
+            {
+                value = CrewRunesHelper.WithRunes(value, card, first.CrewMemberTalentType, addOnlyToPositive: true);
+            }
+            sum += value;
         }
         return sum;
     }

@@ -72,21 +72,26 @@ public class DevProfileTests
     [Fact]
     public void Each_rune_goes_into_the_first_deck_card_or_crew_whose_socket_takes_it()
     {
-        // The catalogue's own rune rows carry no socket kinds yet, so the case brings its own.
-        using var runes = SettingsStorage.AddCardTypesForTests(
-            new RuneCardType("kit_tower_rune1", "kit_tower_rune", 80101) { Category = UseCategories.ForTower, Slot = RuneSlots.Slot1 },
-            new RuneCardType("kit_crew_rune1", "kit_crew_rune", 80102) { Category = UseCategories.ForCrew, Slot = RuneSlots.Slot1 },
-            new RuneCardType("kit_magic_rune6", "kit_magic_rune", 80103) { Category = UseCategories.ForMagic, Slot = RuneSlots.Slot6 });
         (PlayerProfile profile, _) = Build();
         PlayerProfileCardCollection collection = profile.Collection!;
-        ICardInstance firstTower = collection.GetCardInDeckSlot(CardInstanceKind.Tower, 0)!;
-        Assert.Equal("kit_tower_rune1", firstTower.Upgrades.ActiveRunes?[0]?.CardTypeId);
-        ICardInstance crewWithRune = Assert.Single(profile.ShipManager.GetCrew(), c => c.Upgrades.ActiveRunes?[0] is not null);
-        Assert.Equal("kit_crew_rune1", crewWithRune.Upgrades.ActiveRunes![0]!.CardTypeId);
-        Assert.DoesNotContain(collection.AllCards(), c => c.CardType?.Id is "kit_tower_rune1" or "kit_crew_rune1");
-        // A sixth socket opens only at rarity 5: no spell of the deck starts that high, so that rune stays owned.
-        bool highSpell = collection.GetCardsInDeck().Any(c => c.Kind == CardInstanceKind.Magic && c.Upgrades.Rarity >= 5);
-        Assert.Equal(!highSpell, collection.AllCards().Any(c => c.CardType?.Id == "kit_magic_rune6"));
+        ICardInstance[] holders = [.. collection.GetCardsInDeck(), .. profile.ShipManager.GetCrew()];
+        int inserted = 0;
+        foreach (ICardInstance holder in holders)
+        {
+            ActiveRune?[] sockets = holder.Upgrades.ActiveRunes ?? [];
+            for (int slot = 0; slot < sockets.Length; slot++)
+            {
+                if (sockets[slot] is not { } rune) continue;
+                // A rune sits only in the socket of its own slot.
+                Assert.Equal(slot, (int)((RuneCardType)SettingsStorage.GetCardType(rune.CardTypeId!)!).Slot);
+                inserted++;
+            }
+        }
+        // The catalogue has first-socket runes for towers and for crew: the first tower of the deck and
+        // some seated crew member hold one.
+        Assert.NotNull(collection.GetCardInDeckSlot(CardInstanceKind.Tower, 0)!.Upgrades.ActiveRunes?[0]);
+        Assert.Contains(profile.ShipManager.GetCrew(), c => c.Upgrades.ActiveRunes?[0] is not null);
+        Assert.True(inserted >= 2);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class TowerAndSpellRecordTests : CombatTest
         string[] built = [.. Towers, .. TowerFamilyRecordTests.Ids];
         Assert.Equal(SettingsStorage.TowerTableOrder.Where(built.Contains), towerKeys);
         Assert.Equal(built.Order(StringComparer.Ordinal), towerKeys.Order(StringComparer.Ordinal));
-        Assert.Equal(Spells, SettingsStorage.EntitySettings.Keys.Where(k => SettingsStorage.MagicTableOrder.Contains(k)));
+        Assert.Equal(SettingsStorage.MagicTableOrder, SettingsStorage.EntitySettings.Keys.Where(k => SettingsStorage.MagicTableOrder.Contains(k)));
         Assert.Equal(172, SettingsStorage.TowerTableOrder.Distinct().Count());
         Assert.Equal(56, SettingsStorage.MagicTableOrder.Distinct().Count());
         foreach (string id in Towers.Concat(Spells))

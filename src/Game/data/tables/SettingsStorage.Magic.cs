@@ -30,6 +30,7 @@ public static partial class SettingsStorage
     {
         var built = new Dictionary<string, EntitySettings>(StringComparer.Ordinal);
         AddStunAndStrikeSpells(built);
+        AddSpellRecords(built);
         foreach (string id in MagicTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))
