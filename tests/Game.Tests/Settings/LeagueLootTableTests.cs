@@ -1,0 +1,169 @@
+using Korv;
+
+namespace Game.Tests.Settings;
+
+/// <summary>The league loot: chests by league, league change and slot, battle slots, daily runes and the backup reward.</summary>
+public sealed class LeagueLootTableTests
+{
+    private static string[] Buckets(string lootId) =>
+        Assert.Single(SettingsStorage.LootSettings[lootId].Ranges).Buckets.Select(b => b.Id).ToArray();
+
+    private static readonly string[] Leagues =
+    [
+        "Stone3", "Stone2", "Stone1", "Bronze3", "Bronze2", "Bronze1", "Silver3", "Silver2", "Silver1", "Gold3", "Gold2", "Gold1",
+        "Legend3", "Legend2", "Legend1", "Mythical",
+    ];
+
+    [Fact]
+    public void Every_league_table_has_one_unsaved_default_range_and_the_catalogue_holds_337_tables()
+    {
+        var ids = new List<string> { "leagueMineBackupReward", "leagueMine_Universal_ToPrev_Loot_1" };
+        foreach (string league in Leagues)
+        {
+            foreach (string change in new[] { "ToPrev", "DontChange", "ToNext" })
+            {
+                for (int slot = 1; slot <= 5; slot++)
+                {
+                    ids.Add($"leagueMine_{league}_{change}_Loot_{slot}");
+                }
+            }
+        }
+        foreach (string league in Leagues[..15])
+        {
+            ids.AddRange([$"leagueMine_{league}_Battle_Loot_Bad_Shard", $"leagueMine_{league}_Battle_Loot_Mediocre_Shard",
+                $"leagueMine_{league}_Battle_Loot_Good_Shard", $"leagueMine_{league}_Battle_Loot_Fuse"]);
+        }
+        for (int k = 1; k <= 7; k++)
+        {
+            for (int r = 2; r <= 6; r++)
+            {
+                ids.Add($"league_dr_runes_slot{k}_r{r}");
+            }
+        }
+        Assert.Equal(337, ids.Distinct().Count());
+        foreach (string id in ids)
+        {
+            LootSettings table = SettingsStorage.LootSettings[id];
+            LootRange range = Assert.Single(table.Ranges);
+            Assert.False(table.SaveState);
+            Assert.Equal((0, 0), (range.MinNumber, range.MaxNumber));
+            Assert.NotEmpty(range.Buckets);
+            Assert.Equal(range.Buckets.Length, range.Buckets.Select(b => b.Id).Distinct().Count());
+        }
+        Assert.False(SettingsStorage.DoesLootExist("leagueMine_Universal_DontChange_Loot_1"));
+        Assert.False(SettingsStorage.DoesLootExist("leagueMine_Stone3_ToPrev_Loot_6"));
+        Assert.False(SettingsStorage.DoesLootExist("leagueMine_Mythical_Battle_Loot_Fuse"));
+    }
+
+    [Theory]
+    [InlineData("leagueMine_Stone3_ToPrev_Loot_3", new[] { "league_bucket_shards_l_frost_tower_foil" })]
+    [InlineData("leagueMine_Stone3_DontChange_Loot_1", new[] { "league_bucket_shards_l_frost_tower_foil" })]
+    [InlineData("leagueMine_Stone1_ToPrev_Loot_1", new[] { "league_bucket_lumen_stone1", "league_bucket_essence_fire_stone1" })]
+    [InlineData("leagueMine_Silver3_ToPrev_Loot_5", new[] { "league_bucket_essence_fire_silver3", "league_bucket_essence_air_silver3",
+        "league_bucket_essence_stone_silver3", "league_bucket_essence_poison_silver3", "league_bucket_essence_water_silver3" })]
+    [InlineData("leagueMine_Mythical_ToPrev_Loot_1", new[] { "league_bucket_essence_wood_legend1" })]
+    [InlineData("leagueMine_Mythical_DontChange_Loot_1", new[] { "league_bucket_shards_craft_tower_60" })]
+    [InlineData("leagueMine_Mythical_ToNext_Loot_1", new[] { "league_bucket_shards_craft_tower_200" })]
+    [InlineData("leagueMine_Mythical_DontChange_Loot_3", new[] { "league_bucket_essence_redcrystls_mythic15" })]
+    [InlineData("leagueMine_Mythical_ToNext_Loot_3", new[] { "league_bucket_essence_redcrystls_mythic50" })]
+    [InlineData("leagueMine_Stone3_DontChange_Loot_5", new[] { "league_bucket_shards_craft_tower_2" })]
+    [InlineData("leagueMine_Gold2_ToNext_Loot_5", new[] { "league_bucket_shards_craft_tower_25" })]
+    [InlineData("leagueMine_Legend1_ToNext_Loot_5", new[] { "league_bucket_shards_craft_tower_60" })]
+    [InlineData("leagueMine_Bronze2_ToPrev_Loot_2", new[] { "league_bucket_keys_35" })]
+    [InlineData("leagueMine_Silver1_ToNext_Loot_2", new[] { "league_bucket_keys_12" })]
+    [InlineData("leagueMine_Mythical_ToNext_Loot_2", new[] { "league_bucket_keys_13" })]
+    [InlineData("leagueMine_Gold1_DontChange_Loot_4", new[] { "league_bucket_premium_13" })]
+    [InlineData("leagueMine_Bronze3_ToPrev_Loot_4", new[] { "league_bucket_premium_24" })]
+    [InlineData("leagueMine_Gold3_ToNext_Loot_4", new[] { "league_bucket_premium_68" })]
+    [InlineData("leagueMine_Mythical_ToPrev_Loot_4", new[] { "league_bucket_premium_57" })]
+    [InlineData("leagueMine_Mythical_ToNext_Loot_4", new[] { "league_bucket_premium_79" })]
+    [InlineData("leagueMine_Bronze1_DontChange_Loot_3", new[] { "league_bucket_shards_zone_shoot_tower_foil2", "league_bucket_shards_t_shoot_tower_foil2",
+        "league_bucket_shards_dragon_tower_foil2", "league_bucket_shards_sniper_tower_foil2", "league_bucket_shards_ice_tower_foil2",
+        "league_bucket_shards_mortar_tower_foil1", "league_bucket_shards_burst_fire_tower_foil1", "league_bucket_shards_detonator_tower_foil1",
+        "league_bucket_shards_engineer_tower_foil1", "league_bucket_shards_flare_magic_foil1" })]
+    [InlineData("leagueMine_Universal_ToPrev_Loot_1", new[] { "league_bucket_lumen" })]
+    public void A_chest_slot_lists_its_buckets_by_league_and_league_change(string lootId, string[] expected) =>
+        Assert.Equal(expected, Buckets(lootId));
+
+    [Fact]
+    public void The_legend_promotion_chests_differ_by_five_cards_and_mythical_slot_five_pays_ninety_of_the_first_two_legends()
+    {
+        string[] legend1 = Buckets("leagueMine_Legend1_ToNext_Loot_1"), legend2 = Buckets("leagueMine_Legend2_ToNext_Loot_1");
+        Assert.Equal((35, 30), (legend1.Length, legend2.Length));
+        Assert.Equal(["league_bucket_shards_thistle_tower", "league_bucket_shards_ray_tower_foil", "league_bucket_shards_meteor_magic_foil",
+            "league_bucket_shards_snow_tower_foil", "league_bucket_shards_buff_tower_foil"], legend1.Except(legend2));
+        Assert.Equal(20, Buckets("leagueMine_Legend3_ToNext_Loot_3").Length);
+        Assert.Equal(25, Buckets("leagueMine_Legend1_ToNext_Loot_3").Length);
+        Assert.Equal(Buckets("leagueMine_Legend1_DontChange_Loot_1"), Buckets("leagueMine_Mythical_ToPrev_Loot_3"));
+        LootBucket[] mythic = SettingsStorage.LootSettings["leagueMine_Mythical_ToNext_Loot_5"].Ranges[0].Buckets;
+        Assert.Equal(25, mythic.Length);
+        Assert.Equal([25, 90, 90, 40], new[] { mythic[10], mythic[11], mythic[12], mythic[13] }.Select(b => b.Content.MaxShards));
+        Assert.Equal(25, SettingsStorage.LootSettings["leagueMine_Mythical_DontChange_Loot_5"].Ranges[0].Buckets.Length);
+    }
+
+    [Theory]
+    [InlineData("league_bucket_shards_craft_tower_200", "craft_tower", 200)]
+    [InlineData("league_bucket_shards_mortar_tower_foil", "mortar_tower_foil", 25)]
+    [InlineData("league_bucket_shards_mortar_tower_foil5", "mortar_tower_foil", 5)]
+    [InlineData("league_bucket_shards_meteor_magic_foil", "meteor_magic_foil", 90)]
+    [InlineData("league_bucket_shards_thistle_tower40", "thistle_tower", 40)]
+    public void A_shard_bucket_pays_a_fixed_count_of_its_card_with_pity_growth(string bucketId, string card, int shards)
+    {
+        LootBucket bucket = SettingsStorage.LootSettings.Values.SelectMany(t => t.Ranges).SelectMany(r => r.Buckets).First(b => b.Id == bucketId);
+        Assert.Equal((LootContentType.Shards, LootCardType.Tower, card, shards, shards), (bucket.Content.Type, bucket.Content.CardType, bucket.Content.CardId, bucket.Content.MinShards, bucket.Content.MaxShards));
+        Assert.Equal((100f, 20f, true), (bucket.BaseWeight, bucket.WeightGrowth, bucket.CanReceiveLockedContent));
+    }
+
+    [Theory]
+    [InlineData("leagueMine_Bronze3_ToPrev_Loot_1", "league_bucket_lumen_bronze3", ResourceTypes.Lumen, null, 1200, 1800, null)]
+    [InlineData("leagueMine_Bronze3_ToPrev_Loot_1", "league_bucket_essence_air_bronze3", ResourceTypes.Essence, EssenceTypes.Air, 240, 360, 12)]
+    [InlineData("leagueMine_Legend1_ToPrev_Loot_5", "league_bucket_essence_wood_legend1", ResourceTypes.Essence, EssenceTypes.Wood, 680, 1020, 12)]
+    [InlineData("leagueMine_Mythical_ToNext_Loot_3", "league_bucket_essence_redcrystls_mythic50", ResourceTypes.Essence, EssenceTypes.RedCrystals, 50, 50, 12)]
+    [InlineData("leagueMine_Stone2_ToNext_Loot_4", "league_bucket_premium_35", ResourceTypes.Essence, EssenceTypes.HeroGold, 3, 5, null)]
+    [InlineData("leagueMine_Stone2_ToPrev_Loot_2", "league_bucket_keys_35", ResourceTypes.Keys, null, 3, 5, null)]
+    [InlineData("leagueMineBackupReward", "league_loot_backup_bucket", ResourceTypes.Lumen, null, 100, 500, null)]
+    public void A_resource_bucket_pays_its_bounds(string lootId, string bucketId, ResourceTypes type, EssenceTypes? essence, int min, int max, int? minLevel)
+    {
+        LootBucket bucket = SettingsStorage.LootSettings[lootId].Ranges[0].Buckets.Single(b => b.Id == bucketId);
+        BucketContentSettings c = bucket.Content;
+        Assert.Equal((LootContentType.Resource, type, essence, min, max, minLevel), (c.Type, c.ResourceType, c.EssenceType, c.MinResource, c.MaxResource, c.MinPlayerLevel));
+        Assert.Equal((100f, 0f), (bucket.BaseWeight, bucket.WeightGrowth));
+    }
+
+    [Theory]
+    [InlineData("Stone3", new[] { "league_bucket_shards_l_frost_tower_foil" }, new[] { "league_bucket_shards_l_shoot_tower_foil" }, 1, "league_bucket_fuse_common")]
+    [InlineData("Bronze2", new[] { "l_frost", "l_shoot", "l_air", "tooth", "collapsible" }, new[] { "assault", "air_poison", "flare" }, 3, "league_bucket_fuse_special")]
+    [InlineData("Legend3", null, new[] { "zone_shoot", "t_shoot", "dragon", "sniper", "ice" }, 8, "league_bucket_fuse_rare")]
+    [InlineData("Legend2", null, null, 10, "league_bucket_fuse_epic")]
+    public void A_league_battle_has_three_shard_slots_and_a_fuse_slot(string league, string[]? bad, string[]? mediocre, int goodCount, string fuse)
+    {
+        static string[] Ids(string[] cards) => cards.Select(c => c.StartsWith("league_", StringComparison.Ordinal) ? c : "league_bucket_shards_" + c + "_tower_foil").ToArray();
+        if (bad is not null) Assert.Equal(Ids(bad), Buckets($"leagueMine_{league}_Battle_Loot_Bad_Shard"));
+        if (mediocre is not null) Assert.Equal(Ids(mediocre), Buckets($"leagueMine_{league}_Battle_Loot_Mediocre_Shard"));
+        Assert.Equal(goodCount, Buckets($"leagueMine_{league}_Battle_Loot_Good_Shard").Length);
+        Assert.Equal([fuse], Buckets($"leagueMine_{league}_Battle_Loot_Fuse"));
+        Assert.Same(SettingsStorage.LootSettings["leagueMine_Stone3_Battle_Loot_Bad_Shard"].Ranges[0].Buckets[0],
+            SettingsStorage.LootSettings[$"leagueMine_{league}_Battle_Loot_Bad_Shard"].Ranges[0].Buckets[0]);
+    }
+
+    [Theory]
+    [InlineData(1, 2, RuneSlots.Slot1, 1)]
+    [InlineData(4, 3, RuneSlots.Slot4, 2)]
+    [InlineData(7, 6, RuneSlots.Slot7, 5)]
+    public void A_daily_rune_loot_pays_a_random_rune_of_its_slot_one_rarity_below_its_step(int slot, int step, RuneSlots runeSlot, int rarity)
+    {
+        LootBucket bucket = Assert.Single(SettingsStorage.LootSettings[$"league_dr_runes_slot{slot}_r{step}"].Ranges[0].Buckets);
+        Assert.Equal($"league_bucket_runes_slot{slot}_r{step}", bucket.Id);
+        Assert.Equal((LootContentType.RandomRune, LootCardType.MagicOrTower, rarity, true), (bucket.Content.Type, bucket.Content.CardType, bucket.Content.Rarity, bucket.CanReceiveLockedContent));
+        Assert.Equal([runeSlot], bucket.Content.RuneSlots);
+    }
+
+    [Theory]
+    [InlineData("league_bucket_fuse_common", 0, 9, 15)]
+    [InlineData("league_bucket_fuse_epic", 3, 46, 60)]
+    public void A_fuse_bucket_pays_the_fuse_card_at_its_rarity_and_fuse_range(string bucketId, int rarity, int min, int max)
+    {
+        BucketContentSettings c = SettingsStorage.LootSettings.Values.SelectMany(t => t.Ranges[0].Buckets).First(b => b.Id == bucketId).Content;
+        Assert.Equal((LootContentType.Card, "fuse_enchant_tower", rarity, (int?)min, (int?)max), (c.Type, c.CardId, c.Rarity, c.MinFuseLevel, c.MaxFuseLevel));
+    }
+}
