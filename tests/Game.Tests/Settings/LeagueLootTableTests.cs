@@ -167,3 +167,64 @@ public sealed class LeagueLootTableTests
         Assert.Equal((LootContentType.Card, "fuse_enchant_tower", rarity, (int?)min, (int?)max), (c.Type, c.CardId, c.Rarity, c.MinFuseLevel, c.MaxFuseLevel));
     }
 }
+
+/// <summary>The league booster loot and the league card lists it draws from.</summary>
+public sealed class LeagueBoosterLootTests
+{
+    [Theory]
+    [InlineData(League.Stone3, League.Stone3, LootCardType.Tower, 13)]
+    [InlineData(League.Stone3, League.Stone2, LootCardType.Tower, 29)]
+    [InlineData(League.Stone3, League.Bronze2, LootCardType.Magic, 0)]
+    [InlineData(League.Bronze1, League.Bronze1, LootCardType.Magic, 1)]
+    [InlineData(League.Gold2, League.Gold3, LootCardType.Tower, 0)]
+    [InlineData(League.None, League.None, LootCardType.Crew, 2)]
+    [InlineData(League.None, League.None, LootCardType.Tower, 0)]
+    public void A_league_range_lists_the_cards_of_its_leagues_of_the_kind_with_repeats(League from, League to, LootCardType kind, int count) =>
+        Assert.Equal(count, SettingsStorage.LeagueRewardsRange(from, to, kind).Length);
+
+    [Fact]
+    public void The_card_lists_keep_their_order_and_repeats_and_an_empty_range_gives_nothing()
+    {
+        string[] stone = SettingsStorage.LeagueRewardsRangeToLeague(League.Stone3, LootCardType.Tower);
+        Assert.Equal(("assault_tower_foil", "collapsible_tower_foil"), (stone[0], stone[^1]));
+        Assert.Equal(2, SettingsStorage.LeagueRewardsRange(League.Stone3, League.Stone2, LootCardType.Tower).Count(id => id == "assault_tower_foil"));
+        Assert.Equal(["flare_magic_foil"], SettingsStorage.LeagueRewardsRange(League.Bronze1, League.Bronze1, LootCardType.Magic));
+        Assert.Empty(SettingsStorage.LeagueRewardsRangeToLeague(League.None, LootCardType.Crew));
+        Assert.Contains("thistle_tower", SettingsStorage.LeagueRewardsRange(League.Gold3, League.Gold3, LootCardType.Tower));
+        Assert.DoesNotContain("vision_magic_foil", SettingsStorage.LeagueRewardsRange(League.Gold3, League.Gold3, LootCardType.Tower));
+    }
+
+    [Theory]
+    [InlineData("r1_stone3_league_loot", new[] { "r1_stone3_league_bucket" }, 1, 1, League.Stone3, League.Stone3)]
+    [InlineData("r1r2_Silver3_league_loot", new[] { "r2_bronze1_league_bucket", "r1_stone1_league_bucket" }, 2, 4, League.Bronze3, League.Bronze1)]
+    [InlineData("r2_Silver1_league_loot", new[] { "r2_silver1_league_bucket" }, 2, 4, League.Silver2, League.Silver1)]
+    [InlineData("r1r2r3r4r5_Legend1_league_loot", new[] { "r5_legend1_league_bucket", "r4_legend3_league_bucket", "r4_gold1_league_bucket",
+        "r3_silver1_league_bucket", "r2_bronze1_league_bucket", "r1_stone1_league_bucket" }, 25, 35, League.Legend2, League.Legend1)]
+    public void A_league_shard_table_draws_shards_of_a_tower_of_its_leagues(string id, string[] buckets, int min, int max, League from, League to)
+    {
+        LootSettings table = SettingsStorage.LootSettings[id];
+        LootBucket first = Assert.Single(table.Ranges).Buckets[0];
+        Assert.False(table.SaveState);
+        Assert.Equal(buckets, table.Ranges[0].Buckets.Select(b => b.Id));
+        Assert.Equal((LootContentType.RandomShardFromList, min, max, 50f, 2, true), (first.Content.Type, first.Content.MinShards, first.Content.MaxShards, first.OldContentWeight, first.Version, first.CanReceiveLockedContent));
+        Assert.Equal(SettingsStorage.LeagueRewardsRange(from, to, LootCardType.Tower), first.Content.CardList);
+    }
+
+    [Theory]
+    [InlineData("leagueMine_Stone1_Loot_Fuse", "LeagueBucketFusecommon", 0, 9, 15)]
+    [InlineData("leagueMine_Silver3_Loot_Fuse", "LeagueBucketFuserare", 2, 31, 45)]
+    [InlineData("leagueMine_Legend3_Loot_Fuse", "LeagueBucketFuseepic", 3, 46, 60)]
+    [InlineData("leagueMine_Legend1_Loot_Fuse", "LeagueBucketFuselegendary", 4, 60, 60)]
+    public void A_league_fuse_table_pays_one_fuse_card_in_its_band(string id, string bucketId, int rarity, int min, int max)
+    {
+        LootBucket bucket = Assert.Single(Assert.Single(SettingsStorage.LootSettings[id].Ranges).Buckets);
+        Assert.Equal((bucketId, "fuse_enchant_tower", rarity, (int?)min, (int?)max, false), (bucket.Id, bucket.Content.CardId, bucket.Content.Rarity, bucket.Content.MinFuseLevel, bucket.Content.MaxFuseLevel, bucket.CanReceiveLockedContent));
+    }
+
+    [Fact]
+    public void The_booster_loot_holds_45_shard_and_15_fuse_tables()
+    {
+        Assert.Equal(45, SettingsStorage.LootSettings.Keys.Count(id => id.EndsWith("_league_loot", StringComparison.Ordinal)));
+        Assert.Equal(15, SettingsStorage.LootSettings.Keys.Count(id => id.StartsWith("leagueMine_", StringComparison.Ordinal) && id.EndsWith("_Loot_Fuse", StringComparison.Ordinal) && !id.Contains("Battle", StringComparison.Ordinal)));
+    }
+}

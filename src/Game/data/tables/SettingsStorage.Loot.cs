@@ -98,6 +98,7 @@ public static partial class SettingsStorage
         _lootSettings = new Dictionary<string, LootSettings>(StringComparer.Ordinal);
         _premiumShopLoot = new HashSet<string>(StringComparer.Ordinal);
         _randomLoot = new HashSet<string>(StringComparer.Ordinal);
+        CreateLeagueBoosterLoot();
         CreateLeagueLoot();
     }
 
