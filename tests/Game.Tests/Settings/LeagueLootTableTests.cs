@@ -228,3 +228,40 @@ public sealed class LeagueBoosterLootTests
         Assert.Equal(15, SettingsStorage.LootSettings.Keys.Count(id => id.StartsWith("leagueMine_", StringComparison.Ordinal) && id.EndsWith("_Loot_Fuse", StringComparison.Ordinal) && !id.Contains("Battle", StringComparison.Ordinal)));
     }
 }
+
+/// <summary>The zone-event and red booster loot.</summary>
+public sealed class EventBoosterLootTests
+{
+    [Theory]
+    [InlineData("RedBoosterCrewSlot", 6, 60)]
+    [InlineData("RedBoosterTowerSlot", 11, 110)]
+    [InlineData("LootBoosterZone51Booster1Slot0", 10, 165)]
+    [InlineData("LootBoosterZone51Booster2Slot0", 13, 237)]
+    [InlineData("LootBoosterZone51Booster3Slot0", 14, 257)]
+    [InlineData("LootBoosterZone51Booster4Slot0", 18, 365)]
+    [InlineData("LootBoosterZone51Booster5Slot0", 23, 439)]
+    public void A_booster_table_has_one_range_of_its_length_and_total_weight(string id, int buckets, float total)
+    {
+        LootSettings table = SettingsStorage.LootSettings[id];
+        LootRange range = Assert.Single(table.Ranges);
+        Assert.False(table.SaveState);
+        Assert.Equal((buckets, total), (range.Buckets.Length, range.Buckets.Sum(b => b.BaseWeight)));
+    }
+
+    [Fact]
+    public void The_event_towers_are_guaranteed_the_silver_essence_is_shared_and_only_booster_five_gives_boost_hours()
+    {
+        LootBucket[] Buckets(string id) => SettingsStorage.LootSettings[id].Ranges[0].Buckets;
+        Assert.Equal(["lootBucket_shards_sniper_zone51_tower_5", "lootBucket_shards_engineer_zone51_tower_1_5", "lootBucket_shards_ufo_zone51_tower_1_5",
+            "lootBucket_shards_ufo_zone51_tower_10_15"],
+            Enumerable.Range(1, 5).SelectMany(n => Buckets($"LootBoosterZone51Booster{n}Slot0")).Where(b => b.WeightGrowth == 1000000).Select(b => b.Id));
+        Assert.Same(Buckets("LootBoosterZone51Booster2Slot0")[2], Buckets("LootBoosterZone51Booster3Slot0")[2]);
+        Assert.DoesNotContain(Buckets("LootBoosterZone51Booster1Slot0"), b => b.Content.Type == LootContentType.Shards);
+        LootBucket zap = Buckets("LootBoosterZone51Booster4Slot0")[2];
+        Assert.Equal(("zap_tower", 5, 5), (zap.Content.CardId, zap.Content.MinShards, zap.Content.MaxShards));
+        Assert.Equal([ResourceTypes.BoostHour], Enumerable.Range(1, 5).SelectMany(n => Buckets($"LootBoosterZone51Booster{n}Slot0"))
+            .Where(b => b.Content.ResourceType == ResourceTypes.BoostHour && b.Content.Type == LootContentType.Resource).Select(b => b.Content.ResourceType));
+        LootBucket timestop = Buckets("RedBoosterTowerSlot")[^1];
+        Assert.Equal(("lootbucket_timestop_magic", LootContentType.Shards, 1, 8, false), (timestop.Id, timestop.Content.Type, timestop.Content.MinShards, timestop.Content.MaxShards, timestop.CanReceiveLockedContent));
+    }
+}

@@ -100,6 +100,7 @@ public static partial class SettingsStorage
         _randomLoot = new HashSet<string>(StringComparer.Ordinal);
         CreateLeagueBoosterLoot();
         CreateLeagueLoot();
+        CreateEventBoosterLoot();
     }
 
     private static void InitializeLootOffersSettings()
