@@ -103,11 +103,6 @@ public static partial class SettingsStorage
         CreateEventBoosterLoot();
     }
 
-    private static void InitializeLootOffersSettings()
-    {
-        _offerLootSettings = new HashSet<string>(StringComparer.Ordinal);
-    }
-
     /// <summary>The fixed loot of a map point until its first completion, and its main-reward slots.</summary>
     public sealed class PveLootSetting
     {
