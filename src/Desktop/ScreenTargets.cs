@@ -17,6 +17,8 @@ namespace Desktop;
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-continue</c> its continue button;</item>
+/// <item><c>map-options</c> the map's settings button; <c>options-music</c>, <c>options-sound</c> the check boxes of the
+/// options window, <c>options-languages-tab</c> its languages tab;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog.</item>
 /// </list>
 /// </summary>
@@ -57,6 +59,16 @@ internal static class ScreenTargets
                     ? OnScreen(loot.BasicRewardViews[place].slotIcon) : null;
             case "victory-continue":
                 return victory is { SecondScreenShown: true } ? OnScreen(victory.ContinueButton) : null;
+            case "map-options":
+                return Ui.Get<MapUiController>() is { Enabled: true } hud && Ui.Get<WindowController>() is not { HasActiveWindows: true }
+                    ? OnScreen(hud._options?.Find("Background")?.SceneObject.GetComponent<UISprite>()) : null;
+            case "options-music" or "options-sound":
+                return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } options
+                    && options.OptionItem(name == "options-music" ? Options.MusicKey : Options.SoundKey) is { } item
+                    ? OnScreen(item.Transform.Find("SelectableBack")?.SceneObject.GetComponent<UISprite>()) : null;
+            case "options-languages-tab":
+                return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } tabs
+                    ? OnScreen(tabs._tabsRoot?.Transform.Find("LanguagesTab")?.SceneObject.GetComponent<UISprite>()) : null;
             case "dialog-yes":
                 return Ui.Get<ModalController>() is { HasActiveDialogs: true } modal
                     ? OnScreen(modal.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == AlertButtonType.Positive)?._button)

@@ -406,6 +406,13 @@ public static class Application
         return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 
+    /// <summary>Whether the device has a network connection; tests put their own answer here.</summary>
+    public static Func<bool> InternetReachability { get; set; } = DefaultInternetReachability;
+
+    public static bool IsInternetReachable => InternetReachability();
+
+    private static bool DefaultInternetReachability() => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+
     /// <summary>How <see cref="OpenUrl"/> reaches the outside; tests put a recorder here.</summary>
     public static IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
@@ -520,6 +527,7 @@ public static class Application
         _quitRaised = false;
         ScreenshotHandler = null;
         UrlOpener = new SystemUrlOpener();
+        InternetReachability = DefaultInternetReachability;
         GraphicsDeviceId = 0;
         GraphicsDeviceName = "none";
         _version = null;

@@ -66,7 +66,9 @@ public partial class Core
 
         SocialPlatformsHelper.TryLoginWithUserRefuseCheck((signedIn, name) =>
         {
-            if (signedIn && name != null && !Censor.HasBadWords(name)) _playerProfile!.SetAutomaticName(name);
+            // A game-services name passes the rules of a typed one: only the characters a player could type.
+            string typed = Korv.UserInterface.PromptDialog.FilterName(name);
+            if (signedIn && typed.Length > 0 && !Censor.HasBadWords(typed)) _playerProfile!.SetAutomaticName(typed);
         });
         StartStatistics(sendDeferred: !HadStartupConflict);
         _client!.RequestProfileCommit(0);

@@ -297,7 +297,7 @@ public partial class Core : Behaviour, ICoroutineController
             InSync = true;
             NeedSync = false;
             Ui.Require<ModalController>().Confirm(Texts.SyncTitle, Texts.SyncMessage,
-                () => Ui.ShowWindow(new ProfileAndOptionsWindowContext { ShowSyncPanel = true, OnClosed = () => InSync = false }),
+                () => Ui.ShowWindow(new ProfileAndOptionsWindowContext { ShowSyncPanel = true, OnCloseAction = () => InSync = false }),
                 () => InSync = false);
         }
     }

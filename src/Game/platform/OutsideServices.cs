@@ -177,6 +177,19 @@ public sealed class SupersonicManager
     }
 
     public void OnAppPaused(bool paused) { }
+
+    /// <summary>Whether a rewarded video could be shown now; the desktop has none.</summary>
+    public bool IsRewardedVideoAvailable => false;
+
+    /// <summary>
+    /// Shows the placement's video; <paramref name="callback"/> gets true once the reward arrived and
+    /// false when there is no video, which on the desktop is always.
+    /// </summary>
+    public void ShowRewardedVideo(string placementName, bool applyLoot, string context, Action<bool>? callback)
+    {
+        Log.Info(LogChannels.Client, "Rewarded video: no video for {0} ({1}, loot {2}) on the desktop", placementName, context, applyLoot);
+        callback?.Invoke(false);
+    }
 }
 
 /// <summary>A/B tests; on the desktop every test keeps its default group.</summary>

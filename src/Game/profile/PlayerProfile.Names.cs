@@ -95,4 +95,18 @@ public sealed partial class PlayerProfile
         PlayerProfileResources resources = Resources ?? throw new InvalidOperationException("The profile holds no record");
         resources.UpdateResource(PlayerResource.CreateLumen(amount - resources.Lumen), CurrencyAction.Scenario, true);
     }
+
+    /// <summary>Minutes after a profile reset before the next one is allowed.</summary>
+    public const int ResetProfileCooldownMinutes = 1440;
+
+    /// <summary>Whether the profile's clock has passed the time the next reset is allowed.</summary>
+    public bool IsResetProfileAvailable() => IsValid && CurrentTime >= Data.NextResetProfileAvailableTime;
+
+    /// <summary>The next reset is allowed a day after the profile's current time.</summary>
+    public void UpdateNextResetProfileAvailableTime()
+    {
+        if (!IsValid) return;
+        Data.NextResetProfileAvailableTime = CurrentTime.AddMinutes(ResetProfileCooldownMinutes);
+        SaveLocalDeferred();
+    }
 }

@@ -23,21 +23,13 @@ public sealed class ProfileAndOptionsWindowContext : WindowContext
     {
         AnimOptions.DisableAllCameras = true;
         AnimOptions.MapUiSetting = MapUiController.MapUISetting.None;
+        AnimOptions.ShowTint = false;
     }
 
     public bool ShowSyncPanel { get; init; }
 
     /// <summary>Run when the window closes.</summary>
-    public Action? OnClosed { get; init; }
-}
-
-public sealed class ProfileAndOptionsWindow : TitledWindow<ProfileAndOptionsWindowContext>
-{
-    public override void Hide(bool overlap)
-    {
-        base.Hide(overlap);
-        if (!overlap) Context?.OnClosed?.Invoke();
-    }
+    public Action? OnCloseAction { get; init; }
 }
 
 /// <summary>Opens the rate-us dialog; the tint comes at once.</summary>

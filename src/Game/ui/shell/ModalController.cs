@@ -163,8 +163,16 @@ public sealed class ModalController : UIController
     /// <summary>The confirmation of a tower's sale, or null when its template is not registered.</summary>
     public SellTowerConfirm? SellTower { get; private set; }
 
+    /// <summary>The one tooltip of the UI, or null when its template is not registered.</summary>
+    public Tooltip? Tooltip { get; private set; }
+
     public override void CreateSubordinates()
     {
+        if (UiTemplates.Exists(Tooltip.Template))
+        {
+            Tooltip = CreateSubordinate<ModalController, Tooltip>(Tooltip.Template);
+            Tooltip?.Hide();
+        }
         if (UiTemplates.Exists(SellTowerConfirm.Template))
         {
             SellTower = CreateSubordinate<ModalController, SellTowerConfirm>(SellTowerConfirm.Template);
@@ -207,6 +215,33 @@ public sealed class ModalController : UIController
         TryShow(AlertDialog.NewAlert.SetTitle(title).SetMessage(text)
             .SetNegativeButton(AlertDialog.NoButton, onCancel)
             .SetCurrencyButton(AlertDialog.BuyButton, onConfirm, priceResource, price, 0));
+
+    /// <summary>The content of the buy-for-resource dialog; a copy is shown with each such dialog.</summary>
+    public BuyForResourceModal? _buyForResource;
+
+    /// <summary>
+    /// The dialog that buys <paramref name="toCount"/> of <paramref name="toType"/> for
+    /// <paramref name="fromCount"/> of <paramref name="fromType"/>: its content shows what is bought,
+    /// a "no" button runs <paramref name="onCancel"/> and a buy button with the price <paramref name="onConfirm"/>.
+    /// </summary>
+    public void BuyForResource(string title, string message, ResourceTypes fromType, ResourceTypes toType, int fromCount, int toCount, Action? onConfirm, Action? onCancel)
+    {
+        var dialog = AlertDialog.NewAlert
+            .SetTitle(TextManager.ParseAndFormat(title))
+            .SetMessage(TextManager.ParseAndFormat(message, toCount.ToString(CultureInfo.InvariantCulture)))
+            .SetNegativeButton(Texts.No, onCancel)
+            .SetCurrencyButton(Texts.Buy, onConfirm, fromType, fromCount, 1);
+        if (_buyForResource != null)
+        {
+            // Each dialog gets its own filled copy, so that queued dialogs keep their amounts.
+            var content = SceneObject.Instantiate(_buyForResource.SceneObject, _buyForResource.Transform.Parent);
+            content.SetActive(false);
+            var view = content.GetComponent<BuyForResourceModal>()!;
+            view.FillContent(toType, toCount, message);
+            dialog.SetCustomContent(content);
+        }
+        TryShow(dialog);
+    }
 
     /// <summary>Shows progress while a backlog is worked off: remaining ≠ 0 shows it, 0 hides it.</summary>
     public void UpdateProgress(int remaining, int total)

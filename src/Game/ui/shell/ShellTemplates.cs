@@ -28,6 +28,7 @@ public static class ShellTemplates
     {
         WorldMapLayout.RegisterTemplates();
         UiTemplates.Register(UiTemplates.ModalWindows, Ui.UiModalLayerName, BuildModal);
+        UiTemplates.Register(Tooltip.Template, Ui.UiModalLayerName, BuildTooltip);
         UiTemplates.Register(UiTemplates.SessionUi, Ui.UiMainLayerName, o => o.AddComponent<SessionUiController>());
         UiTemplates.Register(UiTemplates.LoadScreenClouds, Ui.UiMainLayerName, BuildLoadScreen);
         UiTemplates.Register(UiTemplates.LetterboxCamera, Ui.UiMainLayerName, BuildLetterbox);
@@ -105,7 +106,7 @@ public static class ShellTemplates
         UiTemplates.AddPanel(o, 10);
         var frame = UiTemplates.AddSprite(o, "Frame", WindowColor, 1400, 900, 0);
         UITools.AddWidgetCollider(frame.SceneObject);
-        var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, 1, 0, 380);
+        var title = UiTemplates.AddLabel(o, "Title", "", 56, TextColor, 1, 0, 360);
         title.SceneObject.AddComponent<UILocalize>().key = titleKey;
         window.TitleLabel = title;
     }
@@ -136,6 +137,8 @@ public static class ShellTemplates
         dialogObj.SetActive(false);
         controller._commonModalDialog = dialog;
 
+        controller._buyForResource = BuildBuyForResource(o);
+
         var progressObj = o.AddChild("CommonProgress");
         var progress = progressObj.AddComponent<CommonProgressView>();
         UiTemplates.AddPanel(progressObj, 101);
@@ -144,6 +147,53 @@ public static class ShellTemplates
         progress._message = UiTemplates.AddLabel(progressObj, "Message", "", 44, TextColor, 1, 0, -30);
         progressObj.SetActive(false);
         controller._commonProgress = progress;
+    }
+
+    public static readonly Color TooltipColor = new(20 / 255f, 22 / 255f, 30 / 255f, 0.92f);
+    public static readonly Color TooltipTextColor = new(190 / 255f, 190 / 255f, 190 / 255f, 1f);
+
+    private static void BuildTooltip(SceneObject o)
+    {
+        var tooltip = o.AddComponent<Tooltip>();
+        UiTemplates.AddPanel(o, 120);
+        var back = UiTemplates.AddSprite(o, "Background", TooltipColor, 10, 10, 0);
+        back.Pivot = UIPivot.Center;
+        tooltip._container = back;
+        var table = o.AddChild("Table").AddComponent<UITable>();
+        table.Columns = 1;
+        table.Pivot = UIPivot.Center;
+        tooltip._table = table;
+        // Grey like the marked-up text, so that what comes before a bold part is grey too.
+        tooltip._text = UiTemplates.AddLabel(table.SceneObject, "Text", "", 34, TooltipTextColor, 2);
+        tooltip._text.Overflow = LabelOverflow.ResizeHeight;
+        tooltip._text.Width = 460;
+        var stars = table.SceneObject.AddChild("Stars");
+        tooltip._starsContainer = stars;
+        var starsTable = stars.AddComponent<UITable>();
+        starsTable.Columns = 5;
+        tooltip._starsTable = starsTable;
+        tooltip._stars = new SceneObject[5];
+        for (int i = 0; i < 5; i++) tooltip._stars[i] = UiTemplates.AddArtSprite(stars, "Star" + i, "star_small", 36, 36, 2).SceneObject;
+    }
+
+    // The icon of each currency a dialog can buy, and the amount bought beside it.
+    private static BuyForResourceModal BuildBuyForResource(SceneObject parent)
+    {
+        var obj = parent.AddChild("BuyForResourceContent");
+        var view = obj.AddComponent<BuyForResourceModal>();
+        view._text = UiTemplates.AddLabel(obj, "Text", "", 36, TextColor, 3, 0, 90);
+        view._toCount = UiTemplates.AddLabel(obj, "ToCount", "", 56, TextColor, 3, 50, 10);
+        var currencies = Enum.GetValues<ResourceTypes>();
+        view._toCurrencies = new SceneObject[currencies.Length];
+        for (int i = 0; i < currencies.Length; i++)
+        {
+            view._toCurrencies[i] = currencies[i] is ResourceTypes.Premium or ResourceTypes.Lumen or ResourceTypes.Keys
+                ? UiTemplates.AddArtSprite(obj, currencies[i].ToString(), UiUtils.GetResourceImageSmall(currencies[i], EssenceTypes.Air), 72, 72, 3, -60, 10).SceneObject
+                : obj.AddChild(currencies[i].ToString());
+            view._toCurrencies[i].SetActive(false);
+        }
+        obj.SetActive(false);
+        return view;
     }
 }
 

@@ -176,6 +176,10 @@ public sealed class WindowController : UIController
         ("Windows/GMTextsWindow", typeof(GMTextsWindowController), WindowTitles.EventTexts),
         ("Windows/ChooseThreeWindow", typeof(ChooseThreeWindowController), WindowTitles.ChooseThree),
         ("Windows/NewInfocard", typeof(NewInfocard), WindowTitles.Infocard),
+        ("Windows/Credits", typeof(CreditsWindow), WindowTitles.Credits),
+        ("Windows/FeedbackWindow", typeof(FeedbackWindow), WindowTitles.Feedback),
+        ("Windows/ComicWindow", typeof(ComicWindowController), WindowTitles.Comic),
+        ("Windows/HelpWindow", typeof(HelpWindowController), HelpWindowController.WindowTitleKey),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -189,6 +193,10 @@ public sealed class WindowController : UIController
     public GMTextsWindowController? GMTextsWindow { get; private set; }
     public ChooseThreeWindowController? ChooseThreeWindow { get; private set; }
     public NewInfocard? NewInfocard { get; private set; }
+    public CreditsWindow? Credits { get; private set; }
+    public FeedbackWindow? FeedbackWindow { get; private set; }
+    public ComicWindowController? ComicWindow { get; private set; }
+    public HelpWindowController? HelpWindow { get; private set; }
 
     /// <summary>Raised by <see cref="CloseWindow"/> when the stack becomes (or already is) empty.</summary>
     public event Action? AllWindowsWereClosed;
@@ -220,6 +228,10 @@ public sealed class WindowController : UIController
         GMTextsWindow = CreateAndRegister<GMTextsWindowController>(WindowTable[5].Template);
         ChooseThreeWindow = CreateAndRegister<ChooseThreeWindowController>(WindowTable[6].Template);
         NewInfocard = CreateAndRegister<NewInfocard>(WindowTable[7].Template);
+        Credits = CreateAndRegister<CreditsWindow>(WindowTable[8].Template);
+        FeedbackWindow = CreateAndRegister<FeedbackWindow>(WindowTable[9].Template);
+        ComicWindow = CreateAndRegister<ComicWindowController>(WindowTable[10].Template);
+        HelpWindow = CreateAndRegister<HelpWindowController>(WindowTable[11].Template);
         foreach (var window in _contextCache.Values) ((UIControllerSubordinate<WindowController>)window).Disable();
     }
 

@@ -14,6 +14,9 @@ public static class WindowTitles
     public const string EventTexts = "window_title_event_texts";
     public const string ChooseThree = "window_title_choose_three";
     public const string Infocard = "window_title_infocard";
+    public const string Credits = "window_title_credits";
+    public const string Feedback = "window_title_feedback";
+    public const string Comic = "window_title_comic";
 }
 
 /// <summary>A window with a title label.</summary>

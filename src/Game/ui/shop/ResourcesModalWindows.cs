@@ -1,4 +1,6 @@
 using System.Globalization;
+using Engine;
+using Engine.Ui;
 
 namespace Korv.UserInterface;
 
@@ -20,17 +22,39 @@ public sealed class StatisticData
 /// </summary>
 public static class ResourcesModalWindows
 {
+    public const string NotEnoughPremiumMessage = "warning_notenough_premium";
+    public const string NotEnoughLumenMessage = AlertDialog.NotEnoughLumenMessage;
+    public const string NotEnoughEssenceMessage = "warning_notenough_essence";
+
     [TextKeySource]
     public static class Keys
     {
         public const string SpendStarsTitle = "spend_stars_title";
         public const string BuyMissing = "buy_the_missing_resources_warning_msg";
-        public const string NotEnoughPremium = "warning_notenough_premium";
+        public const string NotEnoughPremium = NotEnoughPremiumMessage;
+        public const string NotEnoughLumen = NotEnoughLumenMessage;
+        public const string NotEnoughEssence = NotEnoughEssenceMessage;
         public const string NotEnoughEssences = AlertDialog.NotEnoughEssenceMessage;
         public const string WarningTitle = AlertDialog.WarningTitle;
+        public const string Cancel = "btn_cancel";
+        public const string Shop = "btn_shop";
+        public const string WatchVideo = "btn_watch_video";
+        public const string NoInternet = "warning_internet_not_reachable";
     }
 
-    private static PlayerProfileResources? Resources => Core.PlayerProfile?.Resources;
+    public const string PremiumVideoPlacement = "video_premium";
+    public const string PremiumVideoContext = "EarnFreeStars";
+
+    static ResourcesModalWindows() => World.RegisterStaticReset(() => CancelToShop = false);
+
+    /// <summary>True when the last not-enough-premium dialog was left through its shop button; every check clears it.</summary>
+    public static bool CancelToShop { get; private set; }
+
+    private static PlayerProfile? Profile => Core.PlayerProfile;
+
+    private static PlayerProfileResources? Resources => Profile?.Resources;
+
+    private static bool VideoAvailable => Core.SupersonicManager?.IsRewardedVideoAvailable == true;
 
     /// <summary>
     /// Premium currency or Lumen: the success step when the balance covers the price, else the
@@ -45,9 +69,33 @@ public static class ResourcesModalWindows
             case ResourceTypes.Lumen:
                 return CheckLumenAndBuy(price, onSucceed, onCancel, statisticData, false);
             default:
-                Log.Error(LogChannels.UI, "Purchase for {0} is not implemented", currency);
+                CancelToShop = false;
+                Log.Warning(LogChannels.UI, "Purchase for {0} is not implemented", currency);
                 return false;
         }
+    }
+
+    /// <summary>The success step at once with enough premium currency; otherwise the video offer or the not-enough dialog.</summary>
+    public static bool CheckPremiumAndBuy(int premium, Action? onSucceed, Action? onCancel, StatisticData? statisticData, bool videoRewardAvaible)
+    {
+        CancelToShop = false;
+        if (Resources is not { } resources)
+        {
+            Log.Error(LogChannels.UI, "No profile to check premium currency against");
+            return false;
+        }
+        if (resources.HaveEnoughPremium(premium, out _))
+        {
+            BuyForPremium(premium, onSucceed, onCancel);
+            return true;
+        }
+        if (videoRewardAvaible && VideoAvailable)
+        {
+            ShowVideoReward(ResourceTypes.Premium, premium, onSucceed, onCancel, statisticData);
+            return false;
+        }
+        NotEnoughPremium(onCancel);
+        return false;
     }
 
     /// <summary>
@@ -56,6 +104,7 @@ public static class ResourcesModalWindows
     /// </summary>
     public static bool CheckLumenAndBuy(int lumen, Action? onSucceed, Action? onCancel, StatisticData? statisticData, bool videoRewardAvaible)
     {
+        CancelToShop = false;
         if (Resources is not { } resources)
         {
             Log.Error(LogChannels.UI, "No profile to check Lumen against");
@@ -63,67 +112,22 @@ public static class ResourcesModalWindows
         }
         if (resources.HaveEnoughLumen(lumen, out int need))
         {
-            onSucceed?.Invoke();
+            BuyForLumen(lumen, onSucceed, onCancel);
             return true;
         }
-        int premium = ConstantData.GetPriceForLumenInPremium(need);
-        var dialog = AlertDialog.NewAlert
-            .SetTitle(TextManager.ParseAndFormat(Keys.SpendStarsTitle))
-            .SetMessage(TextManager.ParseAndFormat(Keys.BuyMissing, need.ToString(CultureInfo.InvariantCulture)))
-            .SetNegativeButton(ModalController.Texts.No, onCancel)
-            .SetCurrencyButton("", () => BuyMissingLumen(premium, need, onSucceed, onCancel, statisticData), ResourceTypes.Premium, premium, 1);
-        Ui.Require<ModalController>().ShowCustom(dialog);
-        return false;
-    }
-
-    // The missing Lumen is bought when the premium currency covers it, then the caller's step runs.
-    private static void BuyMissingLumen(int premium, int lumen, Action? onSucceed, Action? onCancel, StatisticData? statisticData)
-    {
-        if (Resources is not { } resources)
+        if (videoRewardAvaible && VideoAvailable)
         {
-            return;
-        }
-        if (!resources.HaveEnoughPremium(premium, out _))
-        {
-            CheckPremiumAndBuy(premium, null, onCancel, statisticData, false);
-            return;
-        }
-        int before = resources.Lumen;
-        resources.PurchaseLumenForPremium(premium, lumen);
-        if (resources.Lumen - before >= lumen)
-        {
-            onSucceed?.Invoke();
-        }
-        else
-        {
-            onCancel?.Invoke();
-        }
-    }
-
-    /// <summary>The success step at once with enough premium currency; otherwise the not-enough dialog (with the shop once it is unlocked).</summary>
-    public static bool CheckPremiumAndBuy(int premium, Action? onSucceed, Action? onCancel, StatisticData? statisticData, bool videoRewardAvaible)
-    {
-        if (Resources is not { } resources)
-        {
-            Log.Error(LogChannels.UI, "No profile to check premium currency against");
+            ShowVideoReward(ResourceTypes.Lumen, lumen, onSucceed, onCancel, statisticData);
             return false;
         }
-        if (resources.HaveEnoughPremium(premium, out _))
-        {
-            onSucceed?.Invoke();
-            return true;
-        }
-        var dialog = AlertDialog.NewAlert
-            .SetTitle(TextManager.ParseAndFormat(Keys.WarningTitle))
-            .SetMessage(TextManager.ParseAndFormat(Keys.NotEnoughPremium))
-            .SetNegativeButton(ModalController.Texts.Ok, onCancel);
-        Ui.Require<ModalController>().ShowCustom(dialog);
+        NotEnoughLumen(need, lumen, onSucceed, onCancel);
         return false;
     }
 
     /// <summary>The success step at once when the essences cover the amount; otherwise the not-enough alert.</summary>
     public static bool CheckEssenceAndBuy(int essAmount, EssenceTypes essType, Action? onSucceed, Action? onCancel)
     {
+        CancelToShop = false;
         if (Resources is not { } resources)
         {
             Log.Error(LogChannels.UI, "No profile to check essences against");
@@ -131,10 +135,219 @@ public static class ResourcesModalWindows
         }
         if (resources.HaveEnoughEssence(essAmount, essType, out _))
         {
-            onSucceed?.Invoke();
+            BuyForEssence(essAmount, essType, onSucceed, onCancel);
             return true;
         }
         Ui.Require<ModalController>().Alert(Keys.WarningTitle, Keys.NotEnoughEssences, onCancel);
         return false;
+    }
+
+    /// <summary>The success step at once when the keys cover the amount; otherwise the offer to buy the missing keys.</summary>
+    public static void CheckKeysAndBuy(int keys, Action? onSucceed, Action? onCancel, StatisticData? statisticData)
+    {
+        CancelToShop = false;
+        if (Resources is not { } resources)
+        {
+            Log.Error(LogChannels.UI, "No profile to check keys against");
+            return;
+        }
+        if (resources.HaveEnoughKeys(keys, out int need))
+        {
+            BuyForKeys(keys, onSucceed, onCancel);
+            return;
+        }
+        NotEnoughKeys(need, keys, onSucceed, onCancel);
+    }
+
+    /// <summary>
+    /// Shows a rewarded video for a screen that sells an item for one; the screen grants the item
+    /// itself when <paramref name="callback"/> gets true.
+    /// </summary>
+    public static void BuyForVideo(Action<bool>? callback, string context, string placementName)
+    {
+        CancelToShop = false;
+        if (!Application.IsInternetReachable)
+        {
+            Ui.Require<ModalController>().Alert(Keys.WarningTitle, Keys.NoInternet, () => callback?.Invoke(false));
+            return;
+        }
+        if (Core.SupersonicManager is not { } videos)
+        {
+            callback?.Invoke(false);
+            return;
+        }
+        videos.ShowRewardedVideo(placementName, false, context, callback);
+    }
+
+    // The spend steps test the balance a second time: the caller spends only when it still covers the price.
+    private static void BuyForPremium(int premium, Action? onSucceed, Action? onCancel) =>
+        SpendStep(Resources?.Premium >= premium, onSucceed, onCancel, "Not enough premium");
+
+    private static void BuyForLumen(int lumen, Action? onSucceed, Action? onCancel) =>
+        SpendStep(Resources?.Lumen >= lumen, onSucceed, onCancel, "Not enough lumen");
+
+    private static void BuyForEssence(int essAmount, EssenceTypes essType, Action? onSucceed, Action? onCancel) =>
+        SpendStep(Resources?.GetEssence(essType) >= essAmount, onSucceed, onCancel, "Not enough essence");
+
+    private static void BuyForKeys(int keys, Action? onSucceed, Action? onCancel) =>
+        SpendStep(Resources?.Keys >= keys, onSucceed, onCancel, "Not enough keys");
+
+    private static void SpendStep(bool covered, Action? onSucceed, Action? onCancel, string shortfall)
+    {
+        if (covered)
+        {
+            onSucceed?.Invoke();
+            return;
+        }
+        onCancel?.Invoke();
+        Log.Error(LogChannels.UI, shortfall);
+    }
+
+    private static void ShowVideoReward(ResourceTypes currency, int price, Action? onSucceed, Action? onCancel, StatisticData? statisticData)
+    {
+        if (currency != ResourceTypes.Premium)
+        {
+            Log.Error(LogChannels.UI, "Show video reward for {0} is not implemented", currency);
+            return;
+        }
+        var dialog = AlertDialog.NewAlert
+            .SetTitle(Keys.WarningTitle)
+            .SetMessage(Keys.NotEnoughPremium)
+            .SetNegativeButton(Keys.Cancel, onCancel)
+            .SetPositiveButton(Keys.WatchVideo, () => Core.SupersonicManager?.ShowRewardedVideo(PremiumVideoPlacement, true, PremiumVideoContext, granted =>
+            {
+                if (granted) CheckPremiumAndBuy(price, onSucceed, onCancel, statisticData, false);
+            }));
+        Ui.Require<ModalController>().ShowCustom(dialog);
+    }
+
+    // The missing amount is not shown; with the shop unlocked the dialog leads there.
+    private static void NotEnoughPremium(Action? onCancel)
+    {
+        var modal = Ui.Require<ModalController>();
+        if (Profile?.IsUnlocked(GameBonus.UnlockShop) != true)
+        {
+            modal.Alert(Keys.WarningTitle, Keys.NotEnoughPremium, onCancel);
+            return;
+        }
+        modal.ShowCustom(AlertDialog.NewAlert
+            .SetTitle(Keys.WarningTitle)
+            .SetMessage(Keys.NotEnoughPremium)
+            .SetNegativeButton(Keys.Cancel, onCancel)
+            .SetPositiveButton(Keys.Shop, () => ToShop(onCancel)));
+    }
+
+    private static void ToShop(Action? onCancel)
+    {
+        CancelToShop = true;
+        onCancel?.Invoke();
+        if (!Application.IsInternetReachable)
+        {
+            Ui.Require<ModalController>().Alert(Keys.WarningTitle, Keys.NoInternet, null);
+            return;
+        }
+        var windows = Ui.Require<WindowController>();
+        if (windows.WindowFor(typeof(ShopWindowContext)) is null)
+        {
+            Log.NotBuilt(LogChannels.UI, "The shop window (the not-enough-premium dialog's shop button only closes the dialog)");
+            return;
+        }
+        if (windows.ActiveContext is ShopWindowContext) windows.CloseWindow();
+        windows.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
+    }
+
+    // One premium unit per started thousand Lumen; the caller's full price is tested again once bought.
+    private static void NotEnoughLumen(int needLumen, int callerPrice, Action? onSucceed, Action? onCancel)
+    {
+        int price = ConstantData.GetPriceForLumenInPremium(needLumen);
+        Ui.Require<ModalController>().BuyForResource(Keys.SpendStarsTitle, Keys.BuyMissing, ResourceTypes.Premium, ResourceTypes.Lumen, price, needLumen,
+            () => OnConfirmBuyForPremiumLumen(needLumen, price, callerPrice, onSucceed, onCancel), onCancel);
+    }
+
+    private static void NotEnoughKeys(int needKeys, int callerPrice, Action? onSucceed, Action? onCancel)
+    {
+        int price = ConstantData.GetPriceForKeysInPremium(needKeys);
+        Ui.Require<ModalController>().BuyForResource(Keys.SpendStarsTitle, Keys.BuyMissing, ResourceTypes.Premium, ResourceTypes.Keys, price, needKeys,
+            () => OnConfirmBuyForPremiumKeys(needKeys, price, callerPrice, onSucceed, onCancel), onCancel);
+    }
+
+    // At the press the premium balance may have changed since the dialog opened: without enough the
+    // profile is left alone; once bought, the caller's whole price is tested again, and when it still
+    // falls short (the Lumen was spent meanwhile) the caller is cancelled and the bought Lumen stays.
+    private static void OnConfirmBuyForPremiumLumen(int needLumen, int price, int callerPrice, Action? onSucceed, Action? onCancel)
+    {
+        if (Resources is not { } resources) return;
+        if (!resources.HaveEnoughPremium(price, out _))
+        {
+            NotEnoughPremium(onCancel);
+            return;
+        }
+        resources.PurchaseLumenForPremium(price, needLumen);
+        BuyForLumen(callerPrice, onSucceed, onCancel);
+    }
+
+    private static void OnConfirmBuyForPremiumKeys(int needKeys, int price, int callerPrice, Action? onSucceed, Action? onCancel)
+    {
+        if (Resources is not { } resources) return;
+        if (!resources.HaveEnoughPremium(price, out _))
+        {
+            NotEnoughPremium(onCancel);
+            return;
+        }
+        resources.PurchaseKeysForPremium(price, needKeys);
+        BuyForKeys(callerPrice, onSucceed, onCancel);
+    }
+
+}
+
+/// <summary>The custom content of the dialog that buys a missing resource: the icon of what is bought and how much.</summary>
+public sealed class BuyForResourceModal : Behaviour
+{
+    public UILabel? _text;
+    public UILabel? _toCount;
+
+    /// <summary>One object per <see cref="ResourceTypes"/> value, in its order, each showing that currency's icon.</summary>
+    public SceneObject[] _toCurrencies = [];
+
+    public string ToCountText => _toCount?.Text ?? "";
+
+    public void FillContent(ResourceTypes toType, int to, string text)
+    {
+        ShowCurrency(toType, _toCurrencies);
+        if (_text != null) _text.Text = "";
+        if (_toCount != null) _toCount.Text = to.ToString(CultureInfo.InvariantCulture);
+        // The dialog shows the message itself; the content's own text stays empty.
+        _ = text;
+    }
+
+    public static void ShowCurrency(ResourceTypes type, SceneObject[] objects)
+    {
+        ArgumentNullException.ThrowIfNull(objects);
+        for (int i = 0; i < objects.Length; i++) objects[i]?.SetActive(i == (int)type);
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+}
+
+/// <summary>A currency icon with an amount; the amount shows only above 0.</summary>
+public sealed class CurrencyItemView : Behaviour
+{
+    public UILabel? _amount;
+    public UIAtlasedSprite? _icon;
+
+    public int Amount { get; private set; }
+
+    public void Init(int amount)
+    {
+        Amount = amount;
+        if (_amount == null) return;
+        _amount.Text = amount.ToString(CultureInfo.InvariantCulture);
+        _amount.SceneObject.SetActive(amount > 0);
+    }
+
+    public void Init()
+    {
+        Amount = 0;
+        _amount?.SceneObject.SetActive(false);
     }
 }

@@ -310,6 +310,10 @@ public static class WorldMapLayout
 
         var options = Part(hud._anchorTopRight, "Options", HudAccentColor, 90, 90, -55, -55);
         hud._options = options.Transform;
+        ScreenWidgets.AddLocalizedLabel(options, "Caption", ProfileAndOptionsWindow.Keys.OptionsButton, 26, TextColor, 3, 0, 0);
+        var menu = options.Transform.Find("Background")!.SceneObject;
+        menu.AddComponent<OptionsButton>();
+        menu.AddComponent<AutoTooltip>()._tooltipKey = ProfileAndOptionsWindow.Keys.OptionsTooltip;
         hud._optionsAnimator = AddEntryAnimator(options);
 
         hud._bottomLeftControls = Part(hud._anchorBottomLeft, "BottomLeft", HudAccentColor, 110, 110, 65, 65).Transform;

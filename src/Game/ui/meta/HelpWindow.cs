@@ -1,0 +1,216 @@
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+public enum HelpOpenedFrom
+{
+    Unknown = 0,
+    SelfOpen = 1,
+    SideOpen = 2,
+}
+
+/// <summary>Opens the help on its list, or straight on the page with a tag.</summary>
+public sealed class HelpWindowContext : WindowContext
+{
+    public HelpWindowContext()
+        : this(HelpOpenedFrom.SelfOpen, null)
+    {
+    }
+
+    public HelpWindowContext(HelpOpenedFrom from, string? targetPageTag)
+    {
+        From = from;
+        TargetPageTag = targetPageTag;
+        AnimOptions.ShowTint = true;
+        AnimOptions.TintLayer = 6;
+        AnimOptions.DisableAllCameras = true;
+    }
+
+    public HelpOpenedFrom From { get; }
+
+    public string? TargetPageTag { get; }
+}
+
+/// <summary>A button with a label and an icon; its click raises the view's click event.</summary>
+public sealed class ButtonView : CommonClickableView
+{
+    public UILabel? labelText;
+    public UISprite? iconImage;
+
+    public string Label => labelText?.Text ?? "";
+
+    public void SetLabel(string text)
+    {
+        if (labelText != null) labelText.Text = text;
+    }
+
+    public void SetIcon(string spriteName)
+    {
+        if (iconImage is null) return;
+        if (UISprites.Find(spriteName) is null && SpriteGenerator.Make(spriteName) is { } art) UISprites.Register(art);
+        iconImage.SpriteName = spriteName;
+        iconImage.Color = Color.White;
+    }
+}
+
+/// <summary>
+/// The help pages the server sends: a list of page buttons, and one page with its title and picture.
+/// Back on a page returns to the list, or closes the window when a screen opened the page directly.
+/// </summary>
+public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWindow
+{
+    public const string WindowTitleKey = "window_help_title";
+    public const string IconFormat = "icon_help_{0}";
+
+    public enum StateEnum
+    {
+        List = 0,
+        Item = 1,
+    }
+
+    public SceneObject? _listFrame;
+    public SceneObject? _itemFrame;
+    public UIGrid? _grid;
+    public ButtonView? _itemTemplate;
+    public BundledUITextureAutoloader? _helpImage;
+    public readonly List<ButtonView> _buttons = [];
+    public StateEnum _state;
+    public int _pageIndex;
+
+    public UILabel? TitleLabel { get; set; }
+
+    public StateEnum State => _state;
+
+    public string TitleText => TitleLabel?.Text ?? "";
+
+    public string? PictureName => _helpImage?._textureName;
+
+    public IReadOnlyList<ButtonView> Buttons => _buttons;
+
+    static HelpWindowController() => World.RegisterStaticReset(() => Config = DefaultConfig);
+
+    private static HelpConfig? DefaultConfig() => Core.Client?.Config.Help;
+
+    /// <summary>The server's help; tests put their own here.</summary>
+    public static Func<HelpConfig?> Config { get; set; } = DefaultConfig;
+
+    public static bool IsHelpButtonActive(string? tag) => Config()?.pages.Any(p => p.pageTag == tag) == true;
+
+    public override void Show(HelpWindowContext context)
+    {
+        EnsureParts();
+        _state = context.TargetPageTag != null ? StateEnum.Item : StateEnum.List;
+        Enable();
+        Fill(context.TargetPageTag);
+    }
+
+    public override void Hide(bool overlap) => Disable();
+
+    private void Fill(string? tag)
+    {
+        _listFrame?.SetActive(_state == StateEnum.List);
+        _itemFrame?.SetActive(_state == StateEnum.Item);
+        var config = Config();
+        if (_state == StateEnum.List)
+        {
+            SetTitle(TextManager.GetText(WindowTitleKey));
+            if (config is null) return;
+            SetButtonsCount(config.pages.Count);
+            for (int i = 0; i < config.pages.Count; i++)
+            {
+                _buttons[i].SetLabel(TextManager.GetExternalText(config.pages[i].buttonTitleKey));
+                _buttons[i].SetIcon(string.Format(CultureInfo.InvariantCulture, IconFormat, config.pages[i].buttonIconName));
+            }
+            return;
+        }
+        if (config is null || config.pages.Count == 0) return;
+        HelpPage? page = tag != null
+            ? config.pages.FirstOrDefault(p => string.Equals(p.pageTag, tag, StringComparison.Ordinal))
+            : _pageIndex >= 0 && _pageIndex < config.pages.Count ? config.pages[_pageIndex] : null;
+        if (page is null) return;
+        SetTitle(TextManager.GetExternalText(page.pageTitleKey));
+        _helpImage?.SetTextureName(TextManager.GetExternalText(page.pageImageUrlKey));
+    }
+
+    private void SetTitle(string text)
+    {
+        if (TitleLabel is null) return;
+        // The window's title label re-reads its key on a language switch; the help sets its own.
+        if (TitleLabel.SceneObject.GetComponent<UILocalize>() is { } localize) localize.Enabled = false;
+        TitleLabel.Text = text;
+    }
+
+    /// <summary>Shows as many buttons as pages, making more when needed; buttons are never destroyed.</summary>
+    public void SetButtonsCount(int count)
+    {
+        for (int i = 0; i < _buttons.Count; i++) _buttons[i].SceneObject.SetActive(i < count);
+        while (_buttons.Count < count && _grid != null && _itemTemplate != null)
+        {
+            var obj = UITools.AddChild(_grid.SceneObject, _itemTemplate.SceneObject);
+            obj.SetActive(true);
+            var button = obj.GetComponent<ButtonView>()!;
+            button.DataIndex = _buttons.Count;
+            button.OnClickEvent += OnListButton;
+            ScreenWidgets.BindTap(obj.Transform.Find("Body")?.SceneObject ?? obj, button.OnClick);
+            _buttons.Add(button);
+        }
+        _grid?.Reposition();
+    }
+
+    private void OnListButton(CommonClickableView button)
+    {
+        _pageIndex = button.DataIndex;
+        _state = StateEnum.Item;
+        Fill(null);
+    }
+
+    public void OnBackClick()
+    {
+        if (_state == StateEnum.List)
+        {
+            Ui.CloseWindow();
+            return;
+        }
+        switch (Context?.From)
+        {
+            case HelpOpenedFrom.SideOpen:
+                Ui.CloseWindow();
+                break;
+            case HelpOpenedFrom.SelfOpen:
+                _helpImage?.SetTextureName("");
+                _state = StateEnum.List;
+                Fill(null);
+                break;
+        }
+    }
+
+    private void EnsureParts()
+    {
+        if (_listFrame != null) return;
+        var root = SceneObject;
+        ScreenWidgets.AddButton(root, "Back", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnBackClick);
+        _listFrame = root.AddChild("List");
+        _grid = _listFrame.AddChild("Grid").AddComponent<UIGrid>();
+        _grid.Transform.LocalPosition = new System.Numerics.Vector3(-620, 250, 0);
+        _grid.MaxPerLine = 2;
+        _grid.CellWidth = 640;
+        _grid.CellHeight = 110;
+        var template = _listFrame.AddChild("ButtonTemplate");
+        var view = template.AddComponent<ButtonView>();
+        var body = UiTemplates.AddSprite(template, "Body", ShellTemplates.DialogColor, 600, 96, 4, 300, -48);
+        UITools.AddWidgetCollider(body.SceneObject);
+        view.iconImage = UiTemplates.AddSprite(body.SceneObject, "Icon", ShellTemplates.ButtonColor, 72, 72, 5, -250, 0);
+        view.labelText = UiTemplates.AddLabel(body.SceneObject, "Label", "", 38, ShellTemplates.TextColor, 5, 40, 0);
+        template.SetActive(false);
+        _itemTemplate = view;
+        _itemFrame = root.AddChild("Item");
+        var picture = _itemFrame.AddChild("Picture");
+        var texture = picture.AddComponent<BundledUITexture>();
+        texture.Depth = 3;
+        texture.SetDimensions(1200, 640);
+        _helpImage = picture.AddComponent<BundledUITextureAutoloader>();
+        _itemFrame.SetActive(false);
+    }
+}

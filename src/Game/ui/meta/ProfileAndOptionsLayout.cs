@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>The parts of the options window inside the frame its template made.</summary>
+public static class ProfileAndOptionsLayout
+{
+    public static readonly Color TabMarkColor = new(230 / 255f, 150 / 255f, 40 / 255f, 1f);
+    public static readonly Color EntryColor = new(38 / 255f, 44 / 255f, 66 / 255f, 1f);
+
+    public static void Build(ProfileAndOptionsWindow w)
+    {
+        var root = w.SceneObject;
+        var text = ShellTemplates.TextColor;
+        ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 3, 580, 350, w.OnClose);
+
+        var header = root.AddChild("Header");
+        w._playerNameLabel = Left(UiTemplates.AddLabel(header, "Name", "", 48, text, 3, -640, 300));
+        w._lvlLabel = Left(UiTemplates.AddLabel(header, "Level", "", 36, text, 3, -640, 245));
+        w._expLabel = Left(UiTemplates.AddLabel(header, "Exp", "", 32, text, 3, -640, 200));
+        UiTemplates.AddSprite(header, "ExpBack", ShellTemplates.DialogColor, 420, 18, 2, -430, 165);
+        var exp = UiTemplates.AddSprite(header, "ExpBar", TabMarkColor, 420, 18, 3, -430, 165);
+        exp.Type = SpriteType.Filled;
+        exp.FillDirection = FillDirection.Horizontal;
+        w._expSprite = exp;
+        w._ratingLabel = Left(UiTemplates.AddLabel(header, "Rating", "", 36, text, 3, 150, 300));
+        w._playerId = Left(UiTemplates.AddLabel(header, "PlayerId", "", 32, text, 3, 150, 245));
+
+        var tabs = root.AddChild("Tabs");
+        w._tabsRoot = tabs;
+        ScreenWidgets.AddButton(tabs, "SettingsTab", ProfileAndOptionsWindow.Keys.SettingsTab, ShellTemplates.ButtonColor, 340, 76, 3, -200, 100, w.SetSettingsTab);
+        ScreenWidgets.AddButton(tabs, "LanguagesTab", ProfileAndOptionsWindow.Keys.LanguagesTab, ShellTemplates.ButtonColor, 340, 76, 3, 200, 100, w.SetLanguageTab);
+        var settingsMark = UiTemplates.AddSprite(tabs, "SettingsMark", ShellTemplates.TextColor, 340, 8, 3, -200, 54).SceneObject;
+        var languagesMark = UiTemplates.AddSprite(tabs, "LanguagesMark", ShellTemplates.TextColor, 340, 8, 3, 200, 54).SceneObject;
+
+        var pages = root.AddChild("Pages");
+        w._settings = pages;
+        var settingsPage = pages.AddChild("SettingsPage");
+        var options = settingsPage.AddChild("Options");
+        w._optionsRoot = options;
+        var grid = options.AddChild("Grid").AddComponent<UIGrid>();
+        grid.Transform.LocalPosition = new Vector3(-620, 10, 0);
+        grid.Layout = UIGrid.Arrangement.Vertical;
+        grid.CellWidth = 600;
+        grid.CellHeight = 84;
+        grid.Pivot = UIPivot.TopLeft;
+        w._optionsGrid = grid;
+        var template = SortDropDownItem.Build(settingsPage, "OptionTemplate", 4);
+        template.SceneObject.SetActive(false);
+        w._optionTemplate = template;
+        ScreenWidgets.AddButton(settingsPage, "ChangeName", ProfileAndOptionsWindow.Keys.ChangeName, ShellTemplates.ButtonColor, 420, 80, 3, 400, -10, w.ShowChangeNameDialogue);
+        ScreenWidgets.AddButton(settingsPage, "ResetProfile", ProfileAndOptionsWindow.Keys.ResetProfile, ShellTemplates.ButtonColor, 420, 80, 3, 400, -110, w.ShowResetProfileDialog);
+        ScreenWidgets.AddButton(settingsPage, "Credits", ProfileAndOptionsWindow.Keys.Credits, ShellTemplates.ButtonColor, 420, 80, 3, 400, -210, w.OnCredits);
+        ScreenWidgets.AddButton(settingsPage, "Sync", ProfileAndOptionsWindow.Keys.Sync, ShellTemplates.ButtonColor, 420, 80, 3, 400, -310, w.OnShowProfileSync);
+
+        var languagesPage = pages.AddChild("LanguagesPage");
+        var languages = languagesPage.AddChild("Grid").AddComponent<UIGrid>();
+        languages.Transform.LocalPosition = new Vector3(-630, 10, 0);
+        languages.Layout = UIGrid.Arrangement.Horizontal;
+        languages.MaxPerLine = 3;
+        languages.CellWidth = 430;
+        languages.CellHeight = 92;
+        w._languagesGrid = languages;
+        w._languageTemplate = BuildLanguageEntry(languagesPage);
+
+        w._tabs =
+        [
+            new ProfileAndOptionsWindow.TabData { Name = ProfileAndOptionsWindow.TabName.Settings, Active = [settingsPage, settingsMark] },
+            new ProfileAndOptionsWindow.TabData { Name = ProfileAndOptionsWindow.TabName.Languages, Active = [languagesPage, languagesMark] },
+        ];
+
+        w._profileSync = ProfileSyncPanel.Build(root);
+        w._promptDialog = BuildPrompt(root);
+    }
+
+    private static UILabel Left(UILabel label)
+    {
+        label.Pivot = UIPivot.Left;
+        return label;
+    }
+
+    // A language entry: a body that takes the tap, a frame shown while it is the current language, and the name.
+    private static SceneObject BuildLanguageEntry(SceneObject parent)
+    {
+        var obj = parent.AddChild("LanguageTemplate");
+        var body = UiTemplates.AddSprite(obj, "Body", EntryColor, 400, 80, 4, 200, -40);
+        UITools.AddWidgetCollider(body.SceneObject);
+        var mark = UiTemplates.AddSprite(body.SceneObject, "Current", TabMarkColor, 400, 8, 5, 0, -36);
+        var toggle = mark.SceneObject.AddComponent<UIToggle>();
+        toggle.ActiveSprite = mark;
+        UiTemplates.AddLabel(body.SceneObject, "Name", "", 40, ShellTemplates.TextColor, 6);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static PromptDialog BuildPrompt(SceneObject parent)
+    {
+        var obj = parent.AddChild("PromptDialog");
+        var prompt = obj.AddComponent<PromptDialog>();
+        UiTemplates.AddPanel(obj, 12);
+        var back = UiTemplates.AddSprite(obj, "Back", ShellTemplates.DialogColor, 820, 420, 0);
+        UITools.AddWidgetCollider(back.SceneObject);
+        prompt._title = UiTemplates.AddLabel(obj, "Title", "", 44, ShellTemplates.TextColor, 2, 0, 130);
+        var field = UiTemplates.AddSprite(obj, "Input", ShellTemplates.WindowColor, 640, 84, 1, 0, 20);
+        UITools.AddWidgetCollider(field.SceneObject);
+        var input = field.SceneObject.AddComponent<UIInput>();
+        input.Label = UiTemplates.AddLabel(field.SceneObject, "Label", "", 40, ShellTemplates.TextColor, 2);
+        input.CharacterLimit = 24;
+        input.OnSubmitted.Add(new UICallback(prompt.Confirm));
+        prompt._input = input;
+        ScreenWidgets.AddButton(obj, "Confirm", ProfileAndOptionsWindow.Keys.Confirm, ShellTemplates.ButtonColor, 280, 80, 3, 0, -120, prompt.Confirm);
+        obj.SetActive(false);
+        return prompt;
+    }
+}

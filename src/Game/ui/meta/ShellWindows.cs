@@ -1,0 +1,469 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The credits: the authors' lines from the texts scroll up over the loading logo, and the window
+/// closes itself at their end. Pulling the text down past its start returns it to the start.
+/// </summary>
+public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
+{
+    public const string BackgroundTextureName = "loading_logo";
+    public const string MaxLinesKey = "credits_max_lines";
+    public const string LineKeyFormat = "credits{0:000}";
+
+    /// <summary>How fast the lines scroll, in UI units per second of real time.</summary>
+    public const float ScrollSpeed = 120f;
+
+    public UITexture? _bundledTexture;
+    public UILabel? _titleLabel;
+    public UILabel? _headerLabel;
+    public UILabel? _commonLabel;
+    public UIPanel? _panel;
+    public UIScrollView? _scrollView;
+    public float EndScrollPoint;
+    public readonly List<SceneObject> _lines = [];
+
+    public UILabel? TitleLabel { get; set; }
+
+    public bool IsReady { get; private set; }
+
+    public IReadOnlyList<SceneObject> Lines => _lines;
+
+    private static TextureCache? Cache => Core.TextureCache;
+
+    /// <summary>Loads the background; <see cref="IsReady"/> once it is there.</summary>
+    public void Prepare()
+    {
+        EnsureParts();
+        IsReady = false;
+        if (Cache is not { } cache)
+        {
+            IsReady = true;
+            return;
+        }
+        cache.Subscribe(BackgroundTextureName, OnBackgroundLoaded, OnBackgroundUnload, false);
+        cache.LoadPersistent(BackgroundTextureName);
+    }
+
+    private void OnBackgroundLoaded(Texture2D? texture)
+    {
+        IsReady = true;
+        if (_bundledTexture != null) _bundledTexture.Texture = texture;
+    }
+
+    private void OnBackgroundUnload()
+    {
+        IsReady = false;
+        if (_bundledTexture != null) _bundledTexture.Texture = null;
+        Cache?.UnSubscribe(BackgroundTextureName, OnBackgroundLoaded, OnBackgroundUnload);
+    }
+
+    public override void Show(CreditsWindowContex context)
+    {
+        EnsureParts();
+        BuildLines();
+        Enable();
+    }
+
+    public override void Hide(bool overlap)
+    {
+        foreach (var line in _lines) SceneObject.DestroyImmediate(line);
+        _lines.Clear();
+        Disable();
+        ResetPanel();
+    }
+
+    public void OnClose()
+    {
+        Cache?.MarkAsPersistent(BackgroundTextureName, false);
+        Ui.CloseWindow();
+    }
+
+    private void BuildLines()
+    {
+        if (!int.TryParse(TextManager.GetText(MaxLinesKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count))
+        {
+            Log.Error(LogChannels.UI, "Cant Parse 'credits_max_lines'");
+            return;
+        }
+        if (_titleLabel != null) _titleLabel.Transform.LocalPosition = new Vector3(0, -1054, 0);
+        var p = new Vector3(0, -1084, 0);
+        for (int i = 1; i <= count; i++)
+        {
+            string text = TextManager.GetText(string.Format(CultureInfo.InvariantCulture, LineKeyFormat, i));
+            UILabel? template;
+            if (text.StartsWith('@'))
+            {
+                p.Y -= 80;
+                template = _headerLabel;
+                text = text.Replace("@", "", StringComparison.Ordinal);
+            }
+            else
+            {
+                p.Y -= 55;
+                template = _commonLabel;
+            }
+            if (template is null || _panel is null) continue;
+            template.Text = text;
+            var copy = UITools.AddChild(_panel.SceneObject, template.SceneObject);
+            copy.Transform.LocalPosition = p;
+            copy.SetActive(true);
+            _lines.Add(copy);
+        }
+        EndScrollPoint = p.Y - 1024 - 30;
+        ResetPanel();
+    }
+
+    private void ResetPanel()
+    {
+        if (_panel is null) return;
+        _panel.ClipOffset = Vector2.Zero;
+        var clip = _panel.BaseClipRegion;
+        _panel.BaseClipRegion = new Vector4(0, 0, clip.Z, clip.W);
+        _panel.Transform.Position = Vector3.Zero;
+    }
+
+    protected override void Update() => Advance(Time.UnscaledDeltaTime);
+
+    /// <summary>One frame of the scroll: back to the start when pulled down, closed at the end.</summary>
+    public void Advance(float realDeltaTime)
+    {
+        if (!SceneObject.ActiveSelf || _panel is null) return;
+        if (_scrollView is { IsDragging: true }) return;
+        if (_panel.ClipOffset.Y > 10)
+        {
+            ResetPanel();
+            return;
+        }
+        if (_panel.ClipOffset.Y > EndScrollPoint)
+        {
+            float step = ScrollSpeed * realDeltaTime;
+            _panel.Transform.LocalPosition += new Vector3(0, step, 0);
+            _panel.ClipOffset -= new Vector2(0, step);
+            return;
+        }
+        OnClose();
+    }
+
+    private void EnsureParts()
+    {
+        if (_panel != null) return;
+        var root = SceneObject;
+        var back = UiTemplates.AddSprite(root, "Background", ShellTemplates.LoadCoverColor, 1400, 900, 1);
+        _bundledTexture = root.AddChild("Logo").AddComponent<UITexture>();
+        _bundledTexture.Depth = 2;
+        _bundledTexture.SetDimensions(600, 300);
+        _ = back;
+        var clipObj = root.AddChild("Clip");
+        var clip = clipObj.AddComponent<UIPanel>();
+        clip.Depth = 11;
+        clip.Clipping = UIClipping.SoftClip;
+        clip.BaseClipRegion = new Vector4(0, 0, 1300, 760);
+        _panel = clip;
+        _scrollView = clipObj.AddComponent<UIScrollView>();
+        _scrollView.Movement = UIScrollView.MovementAxis.Vertical;
+        _titleLabel = UiTemplates.AddLabel(clipObj, "CreditsTitle", "", 56, ShellTemplates.TextColor, 3);
+        _titleLabel.SceneObject.AddComponent<UILocalize>().key = WindowTitles.Credits;
+        _headerLabel = UiTemplates.AddLabel(root, "HeaderTemplate", "", 48, ShellTemplates.ButtonColor, 3);
+        _headerLabel.SceneObject.SetActive(false);
+        _commonLabel = UiTemplates.AddLabel(root, "LineTemplate", "", 38, ShellTemplates.TextColor, 3);
+        _commonLabel.SceneObject.SetActive(false);
+        ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnClose);
+    }
+}
+
+/// <summary>Opens the feedback window with the server's message of the day.</summary>
+public sealed class FeedbackWindowContext : WindowContext
+{
+    public FeedbackWindowContext(MessageOfTheDay? container)
+    {
+        Container = container ?? MessageOfTheDay.Create(0, "");
+        AnimOptions.ShowTint = true;
+    }
+
+    public MessageOfTheDay Container { get; }
+}
+
+/// <summary>
+/// The message of the day with an answer field: the answer, or the current log, goes out by mail.
+/// The player is told a mail was sent only once the mail server took it.
+/// </summary>
+public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindow
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string FailedTitle = "feedback_alert_failed_title";
+        public const string EmptyText = "feedback_alert_empty_text";
+        public const string FailedText = "feedback_alert_failed_text";
+        public const string SentTitle = "feedback_alert_sent_title";
+        public const string SentText = "feedback_alert_sent_text";
+        public const string NotSentText = "feedback_alert_not_sent_text";
+        public const string Hint = "feedback_hint";
+        public const string Send = "feedback_send";
+        public const string SendLog = "feedback_send_log";
+    }
+
+    public UILabel? _title;
+    public UILabel? _message;
+    public UILabel? _feedback;
+    public UIInput? _input;
+    public UILabel? _hint;
+    public bool _hintEnabled;
+    public uint _messageId;
+
+    static FeedbackWindow() => World.RegisterStaticReset(() =>
+    {
+        MailFeedback = MailSender.SendMail;
+        MailLog = Log.SendCurrentLogByMail;
+    });
+
+    public UILabel? TitleLabel { get; set; }
+
+    /// <summary>How the mails go out; tests put a recorder here.</summary>
+    public static Action<string, string, IReadOnlyList<string>, Action<bool>?> MailFeedback { get; set; } = MailSender.SendMail;
+
+    /// <summary>How the current log goes out; tests put a recorder here.</summary>
+    public static Action<string, string, Action<bool>?> MailLog { get; set; } = Log.SendCurrentLogByMail;
+
+    public string MessageText => _message?.Text ?? "";
+
+    public bool HintShown => _hintEnabled;
+
+    private string FeedbackText => _input?.Value ?? "";
+
+    public override void Show(FeedbackWindowContext context)
+    {
+        EnsureParts();
+        _messageId = context.Container.Id;
+        if (_message != null) _message.Text = context.Container.Message ?? "";
+        if (_input != null) _input.Value = "";
+        if (_feedback != null) _feedback.Text = "";
+        Enable();
+        _hintEnabled = _hint?.SceneObject.ActiveSelf ?? false;
+    }
+
+    public override void Hide(bool overlap) => Disable();
+
+    protected override void Update()
+    {
+        bool show = _input is not { IsSelected: true } && FeedbackText.Length == 0;
+        if (show == _hintEnabled) return;
+        _hintEnabled = show;
+        _hint?.SceneObject.SetActive(show);
+    }
+
+    /// <summary>Opens the link under the last touch, when it is an http or https address.</summary>
+    public void OnLinkClick()
+    {
+        if (_message is null) return;
+        var camera = UICamera.FindCameraForLayer(_message.SceneObject.Layer)?.Camera;
+        if (camera is null) return;
+        string? url = _message.GetUrlAtPosition(camera.ScreenToWorldPoint(new Vector3(UICamera.LastEventPosition, 0)));
+        OpenLink(url);
+    }
+
+    /// <summary>Opens an http or https link; anything else from the server's text is refused.</summary>
+    public static bool OpenLink(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return false;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning(LogChannels.Client, "Feedback link refused (only http and https are opened): " + url);
+            return false;
+        }
+        Log.Info(LogChannels.Client, "Click on feedback url " + url);
+        return Application.OpenUrl(uri.AbsoluteUri);
+    }
+
+    /// <summary>The mail body: the message answered, the answer and who sends it.</summary>
+    public string Body()
+    {
+        var profile = Core.PlayerProfile;
+        var b = new StringBuilder();
+        b.Append('\n');
+        b.Append("Feedback for MessageID: ").Append(_messageId.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append(MessageText).Append('\n');
+        b.Append("----\n");
+        b.Append(FeedbackText).Append('\n');
+        b.Append('\n');
+        b.Append("Client Id: ").Append((Core.Client?.PlayerId ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append("Level: ").Append((profile?.Level ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        b.Append("Player Name: ").Append(profile?.PlayerName ?? "").Append('\n');
+        b.Append("Build: ").Append(BuildInfo.Instance.Version);
+        return b.ToString();
+    }
+
+    public void OnSend()
+    {
+        var modal = Ui.Require<ModalController>();
+        if (FeedbackText.Length == 0)
+        {
+            modal.Alert(Keys.FailedTitle, Keys.EmptyText, null);
+            return;
+        }
+        if (!Application.IsInternetReachable)
+        {
+            modal.Alert(Keys.FailedTitle, Keys.FailedText, null);
+            return;
+        }
+        MailFeedback(string.Format(CultureInfo.InvariantCulture, "Feedback for MSGID{0}X", _messageId), Body(), [], OnMailed);
+    }
+
+    public void OnSendLog()
+    {
+        if (!Application.IsInternetReachable)
+        {
+            Ui.Require<ModalController>().Alert(Keys.FailedTitle, Keys.FailedText, null);
+            return;
+        }
+        MailLog(string.Format(CultureInfo.InvariantCulture, "Logs from Player Id {0}", Core.Client?.PlayerId ?? 0), Body(), OnMailed);
+    }
+
+    // The answer of the mail server: sent closes the window, not sent leaves it open with the text.
+    private void OnMailed(bool sent)
+    {
+        var modal = Ui.Require<ModalController>();
+        if (sent) modal.Alert(Keys.SentTitle, Keys.SentText, OnClose);
+        else modal.Alert(Keys.FailedTitle, Keys.NotSentText, null);
+    }
+
+    public void OnClose() => Ui.CloseWindowContext(Context!);
+
+    private void EnsureParts()
+    {
+        if (_message != null) return;
+        var root = SceneObject;
+        _title = TitleLabel;
+        _message = UiTemplates.AddLabel(root, "Message", "", 38, ShellTemplates.TextColor, 3, 0, 220);
+        _message.Overflow = LabelOverflow.ResizeHeight;
+        _message.Width = 1200;
+        ScreenWidgets.BindTap(_message.SceneObject, OnLinkClick);
+        UITools.AddWidgetCollider(_message.SceneObject);
+        var field = UiTemplates.AddSprite(root, "Input", ShellTemplates.DialogColor, 1200, 260, 2, 0, -60);
+        UITools.AddWidgetCollider(field.SceneObject);
+        _input = field.SceneObject.AddComponent<UIInput>();
+        _feedback = UiTemplates.AddLabel(field.SceneObject, "Feedback", "", 36, ShellTemplates.TextColor, 3);
+        _input.Label = _feedback;
+        _input.CharacterLimit = 2000;
+        _hint = UiTemplates.AddLabel(field.SceneObject, "Hint", "", 36, ShellTemplates.TextColor * 0.7f, 3);
+        _hint.SceneObject.AddComponent<UILocalize>().key = Keys.Hint;
+        ScreenWidgets.AddButton(root, "Send", Keys.Send, ShellTemplates.ButtonColor, 300, 80, 4, 180, -320, OnSend);
+        ScreenWidgets.AddButton(root, "SendLog", Keys.SendLog, ShellTemplates.ButtonColor, 300, 80, 4, -180, -320, OnSendLog);
+        ScreenWidgets.AddButton(root, "Close", ProfileAndOptionsWindow.Keys.Close, ShellTemplates.ButtonColor, 180, 72, 4, 580, 350, OnClose);
+    }
+}
+
+/// <summary>Opens a comic at its first page.</summary>
+public sealed class ComicWindowContext : WindowContext
+{
+    public ComicWindowContext(string comicId)
+    {
+        ComicId = comicId;
+        AnimOptions.ShowTint = true;
+        AnimOptions.TintLayer = 6;
+        AnimOptions.DisableAllCameras = true;
+    }
+
+    public string ComicId { get; }
+}
+
+/// <summary>The page of the comic and the tap that turns it.</summary>
+public sealed class ComicWindowView : CommonView
+{
+    public BundledUITextureAutoloader? comicTexture;
+
+    public event Action? OnNextFrameClicked;
+
+    public string? PageName { get; private set; }
+
+    public void SetComicPage(string textureName)
+    {
+        PageName = textureName;
+        comicTexture?.SetTextureName(textureName);
+    }
+
+    public void OnNextFrameClickHandler() => OnNextFrameClicked?.Invoke();
+
+    /// <summary>Whether a page step is subscribed; it subscribes once per comic.</summary>
+    public int SubscriberCount => OnNextFrameClicked?.GetInvocationList().Length ?? 0;
+}
+
+/// <summary>Shows a comic's pages one tap at a time and closes after the last.</summary>
+public sealed class ComicWindowController : Window<ComicWindowContext>, ITitledWindow
+{
+    public const string EnPostfixFormat = "{0}_en";
+    public const string RuPostfixFormat = "{0}_ru";
+
+    public ComicWindowView? view;
+    public List<string>? _pages;
+    public int _currentPage;
+    private bool _subscribed;
+
+    public UILabel? TitleLabel { get; set; }
+
+    public bool IsActive => view is { SceneObject.ActiveInHierarchy: true };
+
+    public override void Show(ComicWindowContext context)
+    {
+        EnsureParts();
+        _pages = GetComicPageIds(Core.Settings?.comicSettings, context.ComicId);
+        if (_pages.Count == 0)
+        {
+            Ui.CloseWindow();
+            return;
+        }
+        Enable();
+        PageStep();
+        if (!_subscribed && _pages != null)
+        {
+            _subscribed = true;
+            view!.OnNextFrameClicked += PageStep;
+        }
+    }
+
+    public override void Hide(bool overlap) => Disable();
+
+    /// <summary>The pages of the first comic with the id, or none.</summary>
+    public static List<string> GetComicPageIds(Settings.ComicSettings? settings, string? comicId) =>
+        settings?.comicsSettings.FirstOrDefault(c => c.ComicId == comicId)?.ComicPageIds.ToList() ?? [];
+
+    private void PageStep()
+    {
+        if (_pages is null || _currentPage >= _pages.Count)
+        {
+            if (_subscribed)
+            {
+                _subscribed = false;
+                view!.OnNextFrameClicked -= PageStep;
+            }
+            _pages = null;
+            _currentPage = 0;
+            Hide(false);
+            Ui.CloseWindow();
+            return;
+        }
+        string format = TextManager.GetLanguageAbbreviation() == "RU" ? RuPostfixFormat : EnPostfixFormat;
+        view!.SetComicPage(string.Format(CultureInfo.InvariantCulture, format, _pages[_currentPage]));
+        _currentPage++;
+    }
+
+    private void EnsureParts()
+    {
+        if (view != null) return;
+        var obj = SceneObject.AddChild("View");
+        view = obj.AddComponent<ComicWindowView>();
+        var page = obj.AddChild("Page");
+        var texture = page.AddComponent<BundledUITexture>();
+        texture.Depth = 3;
+        texture.SetDimensions(1300, 820);
+        UITools.AddWidgetCollider(page);
+        view.comicTexture = page.AddComponent<BundledUITextureAutoloader>();
+        ScreenWidgets.BindTap(page, view.OnNextFrameClickHandler);
+    }
+}

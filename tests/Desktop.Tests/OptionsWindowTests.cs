@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Korv.UserInterface;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The options window in the real window, by scripted taps: the map's settings button opens it, a
+/// tap on the music box switches music off (its check mark goes), and the languages tab shows the
+/// language entries in place of the switches.
+/// </summary>
+public sealed class OptionsWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-options-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private ImageResult Load(string name)
+    {
+        Assert.True(File.Exists(Shot(name)), $"no screenshot {name}");
+        using var s = File.OpenRead(Shot(name));
+        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    private static (int X, int Y) Marked(string output, string name)
+    {
+        var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
+        Assert.True(m.Success, $"point {name} not marked: {output}");
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_options_and_a_tap_switches_music_off()
+    {
+        string script = $"""
+            1 wait map
+            +30 wait map-options
+            +0 tap map-options
+            +1 wait options-music
+            +20 shot {Shot("1-options")}
+            +0 mark options-music
+            +0 mark options-sound
+            +1 tap options-music
+            +10 shot {Shot("2-music-off")}
+            +0 mark options-languages-tab
+            +1 tap options-languages-tab
+            +10 shot {Shot("3-languages")}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "options.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+
+        var music = Marked(result.Output, "options-music");
+        var sound = Marked(result.Output, "options-sound");
+        var before = Load("1-options");
+        var after = Load("2-music-off");
+        // Checked boxes show their mark in the button colour; an unchecked one shows the box's own.
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(before, music.X, music.Y), Rgb(ShellTemplates.ButtonColor)) < 20, $"music not checked: {WindowRunner.Pixel(before, music.X, music.Y)}");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(after, music.X, music.Y), Rgb(ShellTemplates.DialogColor)) < 20, $"music still checked: {WindowRunner.Pixel(after, music.X, music.Y)}");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(after, sound.X, sound.Y), Rgb(ShellTemplates.ButtonColor)) < 20, "sound was switched too");
+
+        // The languages page: the switches are gone where they were.
+        var languages = Load("3-languages");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(languages, sound.X, sound.Y), Rgb(ShellTemplates.ButtonColor)) > 60, "the switches still show on the languages page");
+    }
+
+    [Fact]
+    public void Holding_a_press_on_the_settings_button_shows_its_tooltip_beside_the_finger()
+    {
+        string script = $"""
+            1 wait map
+            +30 wait map-options
+            +0 mark map-options
+            +0 shot {Shot("1-map")}
+            +1 press 1231 671
+            +10 shot {Shot("2-tooltip")}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "tooltip.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var button = Marked(result.Output, "map-options");
+        Assert.True(Math.Abs(button.X - 1231) < 20 && Math.Abs(button.Y - (720 - 1 - 671)) < 20, $"the settings button moved: {button}");
+
+        var before = Load("1-map");
+        var shown = Load("2-tooltip");
+        int changed = 0, white = 0;
+        for (int y = 0; y < 720; y += 2)
+        {
+            for (int x = 0; x < 1280; x += 2)
+            {
+                var p = WindowRunner.Pixel(shown, x, y);
+                if (WindowRunner.Distance(p, WindowRunner.Pixel(before, x, y)) > 40)
+                {
+                    changed++;
+                    if (p.R > 235 && p.G > 235 && p.B > 235) white++;
+                }
+            }
+        }
+        // A box of a few thousand pixels appeared, left of the button, with the bold part in white.
+        Assert.True(changed > 2000, $"only {changed} pixels changed");
+        Assert.True(white > 20, $"no white bold text in the box ({white})");
+    }
+}

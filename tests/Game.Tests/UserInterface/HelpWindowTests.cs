@@ -1,0 +1,87 @@
+using Engine;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The help window: its list of the server's pages, a page, and where back leads.</summary>
+public sealed class HelpWindowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private HelpConfig? _config;
+
+    public HelpWindowTests()
+    {
+        _fx.CreateUi();
+        HelpWindowController.Config = () => _config;
+        foreach (var (key, text) in new[] { ("t_mines", "Mines"), ("t_league", "League"), ("p_mines", "How mines work"), ("p_league", "How leagues work"), ("u_mines", "help_mines_page"), ("u_league", "help_league_page") })
+            TextManager.AddExternalText(key, new Dictionary<string, string> { ["English"] = text });
+    }
+
+    public void Dispose()
+    {
+        _fx.Dispose();
+    }
+
+    private static HelpWindowController Help => Ui.Require<WindowController>().HelpWindow!;
+
+    private static HelpPage Page(string name, string tag) => new() { buttonTitleKey = "t_" + name, buttonIconName = name, pageTitleKey = "p_" + name, pageImageUrlKey = "u_" + name, pageTag = tag };
+
+    private void TwoPages() => _config = new HelpConfig { pages = [Page("mines", "mine_help_page_tag"), Page("league", "league_help_page_tag")] };
+
+    [Fact]
+    public void The_list_shows_one_button_per_page_and_a_button_opens_its_page()
+    {
+        TwoPages();
+        Ui.ShowWindow(new HelpWindowContext());
+
+        Assert.Equal(HelpWindowController.StateEnum.List, Help.State);
+        Assert.Equal("Help", Help.TitleText);
+        Assert.Equal(["Mines", "League"], Help.Buttons.Select(b => b.Label));
+        Assert.Equal("icon_help_league", Help.Buttons[1].iconImage!.SpriteName);
+
+        Help.Buttons[1].OnClick();
+
+        Assert.Equal(HelpWindowController.StateEnum.Item, Help.State);
+        Assert.Equal("How leagues work", Help.TitleText);
+        Assert.Equal("help_league_page", Help.PictureName);
+
+        Help.OnBackClick();
+        Assert.Equal(HelpWindowController.StateEnum.List, Help.State);
+        Assert.True(Ui.Require<WindowController>().HasActiveWindows);
+        Help.OnBackClick();
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+    }
+
+    [Fact]
+    public void A_page_opened_by_its_tag_from_another_screen_closes_on_back()
+    {
+        TwoPages();
+        Assert.True(HelpWindowController.IsHelpButtonActive("mine_help_page_tag"));
+        Assert.False(HelpWindowController.IsHelpButtonActive("castle_help_page_tag"));
+        Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, "mine_help_page_tag"));
+
+        Assert.Equal("How mines work", Help.TitleText);
+        Help.OnBackClick();
+
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+    }
+
+    [Fact]
+    public void A_shorter_help_hides_the_surplus_buttons_and_an_unknown_tag_keeps_the_page_as_it_was()
+    {
+        TwoPages();
+        Ui.ShowWindow(new HelpWindowContext());
+        Ui.CloseWindow();
+        _config = new HelpConfig { pages = [Page("mines", "mine_help_page_tag")] };
+        Ui.ShowWindow(new HelpWindowContext());
+        Assert.Equal([true, false], Help.Buttons.Select(b => b.SceneObject.ActiveSelf));
+        Ui.CloseWindow();
+
+        Ui.ShowWindow(new HelpWindowContext(HelpOpenedFrom.SideOpen, "no_such_tag"));
+
+        Assert.Equal(HelpWindowController.StateEnum.Item, Help.State);
+        Assert.Equal("Help", Help.TitleText);
+    }
+}

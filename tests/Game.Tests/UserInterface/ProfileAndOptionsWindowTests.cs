@@ -1,0 +1,315 @@
+using Engine;
+using Engine.Ui;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The settings screen: option switches, languages, the name prompt, the reset word and the close order.</summary>
+public sealed class ProfileAndOptionsWindowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+    private readonly SceneObject _root;
+    private readonly List<string> _closed = [];
+
+    public ProfileAndOptionsWindowTests()
+    {
+        _fx.CreateUi();
+        _profile = ProfileKit.New();
+        _root = new SceneObject("core");
+        Core core = _root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(_profile);
+    }
+
+    public void Dispose()
+    {
+        SceneObject.DestroyImmediate(_root);
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private ProfileAndOptionsWindow Window => Ui.Require<WindowController>().ProfileAndOptionsWindow!;
+
+    private ModalController Modal => Ui.Require<ModalController>();
+
+    private PromptDialog Prompt => Window._promptDialog!;
+
+    private void Open(bool sync = false) =>
+        Ui.ShowWindow(new ProfileAndOptionsWindowContext { ShowSyncPanel = sync, OnCloseAction = () => _closed.Add("closed") });
+
+    private SortDropDownItem Option(string key) => Window.OptionItems.Single(i => i.Name == key);
+
+    private static void Tap(SortDropDownItem item) => item.OnItemClick();
+
+    [Fact]
+    public void The_option_boxes_follow_the_options_list_and_a_tap_switches_and_shows_the_stored_value()
+    {
+        Open();
+
+        var keys = Window.OptionItems.Select(i => i.Name).ToArray();
+        Assert.Equal(Options.GetSettingsList().Select(o => o.LocalizationKey), keys);
+        Assert.Equal(["option_music", "option_notifications_at_night", "option_sound"], keys.Take(3));
+        Assert.Equal("Music", Option("option_music").Title);
+        Assert.True(Option("option_music").Checked);
+        Assert.False(Option("option_notifications_at_night").Checked);
+
+        Tap(Option("option_music"));
+        Tap(Option("option_sound"));
+        Tap(Option("option_sound"));
+
+        Assert.Equal((false, true), (Options.IsMusicEnabled, Options.IsSoundEnabled));
+        Assert.Equal((0, 1), (Preferences.GetInt("option_music", 1), Preferences.GetInt("option_sound", 1)));
+        Assert.False(Option("option_music").Checked);
+        Assert.True(Option("option_sound").Checked);
+    }
+
+    [Fact]
+    public void The_languages_are_listed_once_with_the_current_one_marked()
+    {
+        Open();
+        Ui.CloseWindow();
+        Open();
+
+        Assert.Equal(TextManager.AvailableLanguages, Window.LanguageSwitchers.Keys);
+        Assert.Equal(13, Window._languagesGrid!.Transform.ChildCount);
+        Assert.Equal(["English"], Window.LanguageSwitchers.Where(p => p.Value.Value).Select(p => p.Key));
+        var arabic = Window._languagesGrid.Transform.Find("Arabic")!.SceneObject.GetComponentInChildren<UILabel>(true)!;
+        Assert.True(arabic.IgnoreArabicRevert);
+        Assert.Equal(ArabicShaper.Shape("العربية"), arabic.Text);
+    }
+
+    [Fact]
+    public void The_tabs_show_one_page_at_a_time()
+    {
+        Open();
+        var settings = Window._tabs[0].Active[0];
+        var languages = Window._tabs[1].Active[0];
+        Assert.Equal((true, false), (settings.ActiveSelf, languages.ActiveSelf));
+
+        Window.SetLanguageTab();
+        Assert.Equal((false, true), (settings.ActiveSelf, languages.ActiveSelf));
+
+        Window.SetSettingsTab();
+        Assert.Equal((true, false), (settings.ActiveSelf, languages.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("Bob Smith", "Bob Smith")]
+    [InlineData(" Bob", "Bob")]
+    [InlineData("snake_case", "snakecase")]
+    [InlineData("Иван-2.0", "Иван-2.0")]
+    [InlineData("Zoë", "Zo")]
+    [InlineData("a\u00A0b!", "ab")]
+    public void A_name_keeps_only_the_characters_a_player_can_type(string name, string kept)
+    {
+        Assert.Equal(kept, PromptDialog.FilterName(name));
+        Open();
+        Window.ShowChangeNameDialogue();
+        Prompt.Input!.Value = name;
+        Assert.Equal(kept, Prompt.Input.Value);
+    }
+
+    [Fact]
+    public void A_chosen_name_is_stored_an_empty_one_changes_nothing_and_a_listed_word_is_refused()
+    {
+        Open();
+        string before = _profile.PlayerName!;
+        Window.ShowChangeNameDialogue();
+        Assert.Equal(TextManager.GetText("change_name_title"), Prompt.TitleText);
+
+        Prompt.OnConfirm("");
+        Assert.True(Prompt.IsShown);
+        Assert.Equal(before, _profile.PlayerName);
+
+        Prompt.OnConfirm("bastard");
+        Assert.True(Prompt.IsShown);
+        Assert.Equal(TextManager.GetText("invalid_characters_in_name"), Modal.DialogView.Message);
+        Assert.Equal(before, _profile.PlayerName);
+        Modal.DialogView.ButtonViews.Single().Click();
+
+        Prompt.OnConfirm("Night Owl");
+        Assert.False(Prompt.IsShown);
+        Assert.Equal("Night Owl", _profile.PlayerName);
+        Assert.True(_profile.Data.IsPlayerNameSet);
+        Assert.Equal("Night Owl", Window.PlayerNameText);
+    }
+
+    [Fact]
+    public void A_name_too_wide_for_the_header_is_shown_cut_with_two_dots_and_stored_whole()
+    {
+        Open();
+        string name = new('W', 60);
+        _profile.SetName(name);
+        Window.FillStats();
+
+        string shown = Window.PlayerNameText;
+        Assert.EndsWith("..", shown);
+        string kept = shown[..^2];
+        Assert.StartsWith(kept, name);
+        Assert.True(kept.Length < name.Length);
+        var label = Window._playerNameLabel!;
+        label.Text = kept;
+        Assert.True(label.PrintedSize.X <= ProfileAndOptionsWindow.MaxNameWidth);
+        label.Text = name[..(kept.Length + 1)];
+        Assert.True(label.PrintedSize.X > ProfileAndOptionsWindow.MaxNameWidth);
+        Assert.Equal(name, _profile.PlayerName);
+    }
+
+    [Theory]
+    [InlineData("wipout")]
+    [InlineData("WIPOUT ")]
+    [InlineData("WIP")]
+    public void A_reset_word_other_than_the_exact_one_is_refused_and_the_prompt_stays(string typed)
+    {
+        Open();
+        Window.ShowResetProfileDialog();
+        Assert.Equal(TextManager.GetText("confirm_reset_profile"), Modal.DialogView.Message);
+        Modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
+        Assert.Equal(TextManager.ParseAndFormat("prompt_reset_profile_pass", "WIPOUT"), Prompt.TitleText);
+
+        Prompt.OnConfirm(typed);
+
+        Assert.True(Prompt.IsShown);
+        Assert.Equal(TextManager.GetText("invalid_reset_profile_pass"), Modal.DialogView.Message);
+    }
+
+    [Fact]
+    public void A_second_reset_within_a_day_is_refused_before_any_question()
+    {
+        _profile.Data.NextResetProfileAvailableTime = _profile.CurrentTime.AddMinutes(1439);
+        Open();
+
+        Window.ShowResetProfileDialog();
+
+        Assert.Equal(TextManager.GetText("alert_reset_profile_limit"), Modal.DialogView.Message);
+        Assert.Single(Modal.DialogView.ButtonViews);
+        _profile.Data.NextResetProfileAvailableTime = _profile.CurrentTime;
+        Assert.True(_profile.IsResetProfileAvailable());
+    }
+
+    [Fact]
+    public void Close_first_hides_the_prompt_then_closes_the_window_with_its_action()
+    {
+        Open();
+        Window.ShowChangeNameDialogue();
+
+        Window.OnClose();
+        Assert.False(Prompt.IsShown);
+        Assert.Empty(_closed);
+        Assert.True(Window.SceneObject.ActiveSelf);
+
+        Window.OnClose();
+        Assert.Equal(["closed"], _closed);
+        Assert.False(Window.SceneObject.ActiveSelf);
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+    }
+}
+
+/// <summary>The device sync page: the linked profiles the server names and the move to one of them.</summary>
+public sealed class ProfileSyncPanelTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly SceneObject _root;
+    private SyncData? _answer;
+
+    public ProfileSyncPanelTests()
+    {
+        _fx.CreateUi();
+        _root = new SceneObject("core");
+        Core core = _root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(ProfileKit.New());
+    }
+
+    public void Dispose()
+    {
+        SceneObject.DestroyImmediate(_root);
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private ProfileAndOptionsWindow Window => Ui.Require<WindowController>().ProfileAndOptionsWindow!;
+
+    private ProfileSyncPanel Open(SyncData? answer)
+    {
+        _answer = answer;
+        Ui.ShowWindow(new ProfileAndOptionsWindowContext());
+        var panel = Window._profileSync!;
+        panel.FetchSyncInfo = done => done(_answer);
+        Window.OnShowProfileSync();
+        return panel;
+    }
+
+    private static ProfileSyncData Profile(string name, params string[] devices) => new()
+    {
+        Name = name,
+        Level = 12,
+        PvpRating = 1500.5,
+        Resources = new PlayerProfileResourceData { SimpleResources = { [ResourceTypes.Premium] = 40 } },
+        Devices = [.. devices.Select((d, i) => new DeviceSyncData { DeviceName = d, DeviceOrdinal = (uint)i })],
+        SocialNetworks = [SocialNetwork.GooglePlay],
+    };
+
+    [Fact]
+    public void No_answer_or_nothing_linked_shows_the_empty_label()
+    {
+        var panel = Open(null);
+        Assert.True(panel.EmptyShown);
+        Assert.Empty(panel.Items);
+
+        Window.OnClose();
+        panel = Open(new SyncData());
+        Assert.True(panel.EmptyShown);
+        Assert.Empty(panel.Items);
+    }
+
+    [Fact]
+    public void The_original_profile_comes_first_marked_and_a_profile_without_devices_names_none()
+    {
+        var panel = Open(new SyncData { OriginalProfile = Profile("Home"), OtherProfiles = [Profile("Away"), Profile("Laptop one", "Laptop")] });
+
+        var items = panel.Items.ToArray();
+        Assert.False(panel.EmptyShown);
+        Assert.Equal(["Home", "Away", "Laptop one"], items.Select(i => i.ProfileNameText));
+        Assert.Equal(["Original", "Unknown", "Laptop"], items.Select(i => i.DeviceNameText));
+        Assert.Equal([true, false, false], items.Select(i => i.Original));
+        Assert.Equal("1500", items[0]._rating!.Text);
+        Assert.Equal("40", items[0]._premium!.Text);
+        Assert.Equal((false, true, false), (items[0]._gcIcon!.ActiveSelf, items[0]._gpIcon!.ActiveSelf, items[0]._fbIcon!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Choosing_another_profile_without_a_device_does_nothing_after_the_question()
+    {
+        var panel = Open(new SyncData { OtherProfiles = [Profile("Away")] });
+        panel.Items.Single().OnClick();
+        var modal = Ui.Require<ModalController>();
+        Assert.Equal(TextManager.GetText("sync_confirmation"), modal.DialogView.Message);
+
+        modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
+
+        Assert.True(Ui.Require<WindowController>().HasActiveWindows);
+        Assert.False(Ui.Require<WaiterScreenController>().IsShown);
+    }
+
+    [Fact]
+    public void Close_hides_the_sync_page_before_the_window()
+    {
+        Open(new SyncData());
+        Assert.True(Window.IsSyncPanelShown);
+
+        Window.OnClose();
+
+        Assert.False(Window.IsSyncPanelShown);
+        Assert.True(Window._settings!.ActiveSelf);
+        Assert.True(Window._tabsRoot!.ActiveSelf);
+        Assert.True(Ui.Require<WindowController>().HasActiveWindows);
+    }
+}

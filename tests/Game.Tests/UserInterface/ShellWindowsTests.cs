@@ -1,0 +1,176 @@
+using Engine;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The credits, feedback and comic windows.</summary>
+public sealed class ShellWindowsTests : IDisposable
+{
+    private sealed class Opener : IUrlOpener
+    {
+        public readonly List<string> Opened = [];
+        public void Open(Uri uri) => Opened.Add(uri.AbsoluteUri);
+    }
+
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly SceneObject _root;
+    private readonly List<(string Subject, string Body)> _mails = [];
+    private Action<bool>? _mailDone;
+
+    public ShellWindowsTests()
+    {
+        _fx.CreateUi();
+        _root = new SceneObject("core");
+        Core core = _root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(ProfileKit.New());
+        Application.InternetReachability = () => true;
+        FeedbackWindow.MailFeedback = (subject, body, _, done) => { _mails.Add((subject, body)); _mailDone = done; };
+    }
+
+    public void Dispose()
+    {
+        SceneObject.DestroyImmediate(_root);
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private static WindowController Windows => Ui.Require<WindowController>();
+
+    private static ModalController Modal => Ui.Require<ModalController>();
+
+    [Fact]
+    public void The_credits_lines_come_from_the_texts_with_headings_between_at_signs()
+    {
+        Ui.ShowWindow(new CreditsWindowContex());
+        var credits = Windows.Credits!;
+
+        var lines = credits.Lines.Select(l => l.GetComponent<Engine.Ui.UILabel>()!.Text).ToArray();
+        Assert.Equal(8, lines.Length);
+        Assert.Equal("Game design", lines[0]);
+        Assert.Equal("The design team", lines[1]);
+        // Four headings 80 apart and four lines 55 apart below the start at -1084, then 1054 more.
+        Assert.Equal(-1084 - 4 * 80 - 4 * 55 - 1054, credits.EndScrollPoint);
+        Assert.Equal(-1084 - 80, credits.Lines[0].Transform.LocalPosition.Y);
+
+        Ui.CloseWindow();
+        Assert.Empty(credits.Lines);
+    }
+
+    [Theory]
+    [InlineData("0", -2138f, false)]
+    [InlineData("many", 0f, true)]
+    public void A_line_count_of_none_or_not_a_number_builds_no_line(string count, float end, bool error)
+    {
+        TextManager.SetText("credits_max_lines", count);
+        Ui.ShowWindow(new CreditsWindowContex());
+        var credits = Windows.Credits!;
+
+        Assert.Empty(credits.Lines);
+        Assert.Equal(end, credits.EndScrollPoint);
+        Assert.Equal(error, _fx.Lines(LogLevel.Error).Contains("Cant Parse 'credits_max_lines'"));
+    }
+
+    [Fact]
+    public void The_credits_scroll_to_their_end_and_close_themselves()
+    {
+        TextManager.SetText("credits_max_lines", "0");
+        Ui.ShowWindow(new CreditsWindowContex());
+        var credits = Windows.Credits!;
+        int frames = 0;
+        while (credits.SceneObject.ActiveSelf && frames++ < 10000) credits.Advance(0.1f);
+
+        Assert.False(Windows.HasActiveWindows);
+        // 2138 units at 12 units a frame.
+        Assert.InRange(frames, 2138 / 12, 2138 / 12 + 2);
+    }
+
+    [Fact]
+    public void Feedback_says_sent_only_once_the_mail_server_took_the_mail()
+    {
+        Ui.ShowWindow(new FeedbackWindowContext(MessageOfTheDay.Create(7, "How do you like the new zone?")));
+        var feedback = Windows.FeedbackWindow!;
+        feedback._input!.Value = "Great";
+
+        feedback.OnSend();
+
+        var mail = Assert.Single(_mails);
+        Assert.Equal("Feedback for MSGID7X", mail.Subject);
+        Assert.StartsWith("\nFeedback for MessageID: 7\nHow do you like the new zone?\n----\nGreat\n\nClient Id: ", mail.Body);
+        Assert.False(Modal.HasActiveDialogs);
+
+        _mailDone!(false);
+        Assert.Equal(TextManager.GetText("feedback_alert_not_sent_text"), Modal.DialogView.Message);
+        Modal.DialogView.ButtonViews.Single().Click();
+        Assert.True(feedback.SceneObject.ActiveSelf);
+
+        feedback.OnSend();
+        _mailDone!(true);
+        Assert.Equal(TextManager.GetText("feedback_alert_sent_text"), Modal.DialogView.Message);
+        Modal.DialogView.ButtonViews.Single().Click();
+        Assert.False(feedback.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", true, "feedback_alert_empty_text")]
+    [InlineData("Hello", false, "feedback_alert_failed_text")]
+    public void Feedback_without_text_or_connection_is_refused_and_sends_nothing(string text, bool online, string message)
+    {
+        Application.InternetReachability = () => online;
+        Ui.ShowWindow(new FeedbackWindowContext(MessageOfTheDay.Create(1, "Hi")));
+        Windows.FeedbackWindow!._input!.Value = text;
+
+        Windows.FeedbackWindow.OnSend();
+
+        Assert.Empty(_mails);
+        Assert.Equal(TextManager.GetText(message), Modal.DialogView.Message);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/news", true)]
+    [InlineData("http://example.org/", true)]
+    [InlineData("mailto:someone@example.org", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("", false)]
+    public void Feedback_opens_only_web_links(string url, bool opened)
+    {
+        var opener = new Opener();
+        Application.UrlOpener = opener;
+
+        Assert.Equal(opened, FeedbackWindow.OpenLink(url));
+        Assert.Equal(opened ? 1 : 0, opener.Opened.Count);
+    }
+
+    [Fact]
+    public void A_comic_shows_its_pages_one_tap_at_a_time_again_from_the_first_and_subscribes_once()
+    {
+        Core.Instance!.settings = new global::Settings.SettingsManager();
+        Core.Settings!.comicSettings.comicsSettings.Add(new global::Settings.ComicSettingsItem { ComicId = "start_comic", ComicPageIds = ["p1", "p2"] });
+        var comic = Windows.ComicWindow!;
+        for (int round = 0; round < 2; round++)
+        {
+            Ui.ShowWindow(new ComicWindowContext("start_comic"));
+            Assert.Equal("p1_en", comic.view!.PageName);
+            Assert.Equal(1, comic.view.SubscriberCount);
+            comic.view.OnNextFrameClickHandler();
+            Assert.Equal("p2_en", comic.view.PageName);
+            comic.view.OnNextFrameClickHandler();
+            Assert.False(Windows.HasActiveWindows);
+            Assert.Equal(0, comic.view.SubscriberCount);
+        }
+    }
+
+    [Fact]
+    public void An_unknown_comic_closes_at_once()
+    {
+        Ui.ShowWindow(new ComicWindowContext("no_such_comic"));
+        Assert.False(Windows.HasActiveWindows);
+        Assert.False(Windows.ComicWindow!.IsActive);
+    }
+}
