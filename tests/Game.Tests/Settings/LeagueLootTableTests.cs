@@ -1,3 +1,4 @@
+using Game.Tests.Profile;
 using Korv;
 
 namespace Game.Tests.Settings;
@@ -263,5 +264,39 @@ public sealed class EventBoosterLootTests
             .Where(b => b.Content.ResourceType == ResourceTypes.BoostHour && b.Content.Type == LootContentType.Resource).Select(b => b.Content.ResourceType));
         LootBucket timestop = Buckets("RedBoosterTowerSlot")[^1];
         Assert.Equal(("lootbucket_timestop_magic", LootContentType.Shards, 1, 8, false), (timestop.Id, timestop.Content.Type, timestop.Content.MinShards, timestop.Content.MaxShards, timestop.CanReceiveLockedContent));
+    }
+}
+
+/// <summary>Drawing the league chest and battle loot with a profile's loot generator.</summary>
+public sealed class LeagueLootDrawTests
+{
+    [Theory]
+    [InlineData("leagueMine_Stone3_ToPrev_Loot_3", "l_frost_tower_foil", 2)]
+    [InlineData("leagueMine_Mythical_ToNext_Loot_1", "craft_tower", 200)]
+    [InlineData("leagueMine_Legend2_ToNext_Loot_5", "craft_tower", 60)]
+    [InlineData("leagueMine_Stone3_Battle_Loot_Good_Shard", "l_air_tower_foil", 2)]
+    public void A_one_bucket_chest_pays_the_shards_of_its_league_change_and_slot(string lootId, string card, int shards)
+    {
+        using IDisposable cards = ProfileKit.Cards();
+        PlayerProfile profile = ProfileKit.New();
+        ICardInstance drawn = profile.LootSystem.GenerateLoot(lootId, CurrencyAction.PvPLeagueRaceRewardClaimed, null, null, false)!.CardInstance;
+        Assert.Equal((card, true, shards), (drawn.CardType?.Id, drawn.IsShard, drawn.ShardsCount));
+    }
+
+    [Theory]
+    [InlineData("leagueMine_Universal_ToPrev_Loot_1", ResourceTypes.Lumen, 1, 1)]
+    [InlineData("leagueMine_Gold1_DontChange_Loot_2", ResourceTypes.Keys, 1, 1)]
+    [InlineData("leagueMine_Gold1_ToPrev_Loot_2", ResourceTypes.Keys, 3, 5)]
+    [InlineData("leagueMineBackupReward", ResourceTypes.Lumen, 100, 500)]
+    public void A_resource_chest_pays_within_its_bounds(string lootId, ResourceTypes type, int min, int max)
+    {
+        using IDisposable cards = ProfileKit.Cards();
+        PlayerProfile profile = ProfileKit.New();
+        for (int i = 0; i < 5; i++)
+        {
+            PlayerResource paid = profile.LootSystem.GenerateLoot(lootId, CurrencyAction.PvPLeagueRaceRewardClaimed, null, null, false)!.CardInstance.Resource;
+            Assert.Equal(type, paid.Type.Type);
+            Assert.InRange(paid.Amount, min, max);
+        }
     }
 }
