@@ -300,3 +300,57 @@ public sealed class LeagueLootDrawTests
         }
     }
 }
+
+/// <summary>Collecting a league-mine chest through the league manager.</summary>
+public sealed class LeagueChestCollectionTests
+{
+    [Fact]
+    public void A_chest_pays_each_listed_loot_and_the_backup_reward_replaces_one_that_cannot_be_drawn()
+    {
+        using IDisposable cards = ProfileKit.Cards();
+        PlayerProfile profile = ProfileKit.New();
+        Assert.True(profile.Data.Level < 12);
+        profile.Data.LeagueRecords["Zone07_1/MineLumen"] = new PvpMineRecord
+        {
+            PointName = "Zone07_1/MineLumen",
+            League = League.Bronze3,
+            PendingReward = ["leagueMine_Stone3_ToPrev_Loot_3", "leagueMine_Silver3_ToPrev_Loot_1", "no_such_chest_loot"],
+        };
+        using var log = new LogCapture();
+        ICardInstance[] set = Assert.Single(profile.PvpManager.GetLeagueReward("Zone07_1/MineLumen")!);
+        Assert.Equal(3, set.Length);
+        Assert.Equal(("l_frost_tower_foil", 2), (set[0].CardType?.Id, set[0].ShardsCount));
+        Assert.All(set[1..], card =>
+        {
+            Assert.Equal(ResourceTypes.Lumen, card.Resource.Type.Type);
+            Assert.InRange(card.Resource.Amount, 100, 500);
+        });
+        Assert.Equal(2, log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Generator).Count(l => l.Contains("Generating default reward.", StringComparison.Ordinal)));
+        PvpMineRecord record = profile.Data.LeagueRecords["Zone07_1/MineLumen"];
+        Assert.Null(record.PendingReward);
+        Assert.Equal(League.Bronze3, record.League);
+        Assert.Null(profile.PvpManager.GetLeagueReward("Zone07_1/MineLumen"));
+    }
+
+    [Fact]
+    public void A_point_never_played_pays_the_universal_chest_and_starts_its_record_in_the_point_league()
+    {
+        using IDisposable cards = ProfileKit.Cards();
+        PlayerProfile profile = ProfileKit.New();
+        ICardInstance paid = Assert.Single(Assert.Single(profile.PvpManager.GetLeagueReward("Zone33_1/MineStone")!));
+        Assert.Equal((ResourceTypes.Lumen, 1), (paid.Resource.Type.Type, paid.Resource.Amount));
+        Assert.Equal(League.Bronze2, profile.Data.LeagueRecords["Zone33_1/MineStone"].League);
+    }
+
+    [Theory]
+    [InlineData(League.Stone3, LeagueRewardState.ToNext, new[] { "leagueMine_Stone3_ToNext_Loot_5", "leagueMine_Stone3_ToNext_Loot_2", "leagueMine_Stone3_ToNext_Loot_3", "leagueMine_Stone3_ToNext_Loot_4", "leagueMine_Stone3_ToNext_Loot_5" })]
+    [InlineData(League.Mythical, LeagueRewardState.DontChange, new[] { "leagueMine_Mythical_DontChange_Loot_1", "leagueMine_Mythical_DontChange_Loot_2", "leagueMine_Mythical_DontChange_Loot_3", "leagueMine_Mythical_DontChange_Loot_4", "leagueMine_Mythical_DontChange_Loot_5" })]
+    [InlineData(League.Gold2, LeagueRewardState.ToPrev, new[] { "leagueMine_Universal_ToPrev_Loot_1" })]
+    [InlineData(League.None, LeagueRewardState.ToPrev, new[] { "leagueMineBackupReward" })]
+    [InlineData(League.Gold2, LeagueRewardState.None, new[] { "leagueMineBackupReward" })]
+    public void The_reward_table_names_a_chest_by_league_and_outcome(League league, LeagueRewardState state, string[] ids)
+    {
+        Assert.Equal(ids, ConstantData.GetPvpLeagueReward(league, state));
+        Assert.All(ids, id => Assert.True(SettingsStorage.DoesLootExist(id)));
+    }
+}

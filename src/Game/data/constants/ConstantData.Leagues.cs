@@ -95,6 +95,31 @@ public static partial class ConstantData
     /// <summary>The one loot paid in place of a league chest loot that cannot be drawn.</summary>
     public static readonly string[] DEFAULT_LEAGUE_REWARD = ["leagueMineBackupReward"];
 
+    /// <summary>The chest loot ids of a finished league run by league and outcome (the server names the chest it sends the same way).</summary>
+    public static readonly IReadOnlyDictionary<League, IReadOnlyDictionary<LeagueRewardState, string[]>> PvpLeagueRewards = BuildPvpLeagueRewards();
+
+    private static Dictionary<League, IReadOnlyDictionary<LeagueRewardState, string[]>> BuildPvpLeagueRewards()
+    {
+        var rewards = new Dictionary<League, IReadOnlyDictionary<LeagueRewardState, string[]>>();
+        for (League league = League.Stone3; league <= League.Mythical; league++)
+        {
+            int[] slots = league == League.Mythical ? [1, 2, 3, 4, 5] : [5, 2, 3, 4, 5];
+            rewards[league] = new Dictionary<LeagueRewardState, string[]>
+            {
+                [LeagueRewardState.ToNext] = slots.Select(n => $"leagueMine_{league}_ToNext_Loot_{n}").ToArray(),
+                [LeagueRewardState.DontChange] = slots.Select(n => $"leagueMine_{league}_DontChange_Loot_{n}").ToArray(),
+                [LeagueRewardState.ToPrev] = ["leagueMine_Universal_ToPrev_Loot_1"],
+            };
+        }
+        return rewards;
+    }
+
+    /// <summary>The chest loot ids of a league and outcome; the backup reward when the table has none.</summary>
+    public static string[] GetPvpLeagueReward(League league, LeagueRewardState rewardState) =>
+        PvpLeagueRewards.TryGetValue(league, out IReadOnlyDictionary<LeagueRewardState, string[]>? byState) && byState.TryGetValue(rewardState, out string[]? ids)
+            ? ids
+            : DEFAULT_LEAGUE_REWARD;
+
     /// <summary>A PvP rating as shown and counted: the nearest whole number, a half going to the even neighbour.</summary>
     public static int RoundPvpRating(double rating) => (int)Math.Round(rating, MidpointRounding.ToEven);
 }
