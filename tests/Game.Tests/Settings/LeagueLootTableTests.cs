@@ -354,3 +354,29 @@ public sealed class LeagueChestCollectionTests
         Assert.All(ids, id => Assert.True(SettingsStorage.DoesLootExist(id)));
     }
 }
+
+/// <summary>The four loot slots of a league-mine battle.</summary>
+public sealed class LeagueBattleLootTests
+{
+    [Theory]
+    [InlineData(League.Silver2, 3, "leagueMine_Silver2_Battle_Loot_Good_Shard")]
+    [InlineData(League.Silver2, 7, "leagueMine_Silver2_Battle_Loot_Good_Shard")]
+    [InlineData(League.Silver2, -1, "leagueMine_Silver2_Battle_Loot_Fuse")]
+    [InlineData(League.Mythical, 0, "leagueMine_Legend1_Battle_Loot_Fuse")]
+    public void A_battle_slot_names_its_league_loot_clamped_into_the_list(League league, int slot, string id) =>
+        Assert.Equal(id, ConstantData.GetLeagueBattleLootIdForSlot(league, slot));
+
+    [Fact]
+    public void A_stone_battle_pays_a_fuse_card_and_the_three_stone_shards_and_a_stranger_gets_nothing()
+    {
+        using IDisposable cards = ProfileKit.Cards();
+        PlayerProfile profile = ProfileKit.New();
+        var group = new MiningLeagueGroup { League = League.Stone3, MapSeed = 17, GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = 5, MineLevel = 3 }] };
+        List<LootElement> loot = profile.LootSystem.GenerateLootForLeagueBattle(group, 5);
+        Assert.Equal(["fuse_enchant_tower", "l_frost_tower_foil", "l_shoot_tower_foil", "l_air_tower_foil"], loot.Select(l => l.Id));
+        Assert.Equal([2, 2, 2], loot.Skip(1).Select(l => l.Amount));
+        Assert.InRange(loot[0].FuseLevel, 9, 15);
+        Assert.Empty(profile.LootSystem.GenerateLootForLeagueBattle(group, 6));
+        Assert.Empty(profile.LootSystem.GenerateLootForLeagueBattle(null, 5));
+    }
+}

@@ -120,6 +120,31 @@ public static partial class ConstantData
             ? ids
             : DEFAULT_LEAGUE_REWARD;
 
+    /// <summary>The loot ids of the four loot slots of a league battle (fuse, bad, mediocre, good); Mythical battles pay Legend1's.</summary>
+    public static readonly IReadOnlyDictionary<League, string[]> BattleLootByLeague = BuildBattleLootByLeague();
+
+    private static Dictionary<League, string[]> BuildBattleLootByLeague()
+    {
+        var loot = new Dictionary<League, string[]> { [League.None] = [] };
+        for (League league = League.Stone3; league <= League.Mythical; league++)
+        {
+            League own = league == League.Mythical ? League.Legend1 : league;
+            loot[league] =
+            [
+                $"leagueMine_{own}_Battle_Loot_Fuse", $"leagueMine_{own}_Battle_Loot_Bad_Shard", $"leagueMine_{own}_Battle_Loot_Mediocre_Shard",
+                $"leagueMine_{own}_Battle_Loot_Good_Shard",
+            ];
+        }
+        return loot;
+    }
+
+    /// <summary>The loot id of a league battle's slot, the slot clamped into the league's list.</summary>
+    public static string GetLeagueBattleLootIdForSlot(League league, int slotIndex)
+    {
+        string[] ids = BattleLootByLeague[league];
+        return ids[Math.Clamp(slotIndex, 0, ids.Length - 1)];
+    }
+
     /// <summary>A PvP rating as shown and counted: the nearest whole number, a half going to the even neighbour.</summary>
     public static int RoundPvpRating(double rating) => (int)Math.Round(rating, MidpointRounding.ToEven);
 }
