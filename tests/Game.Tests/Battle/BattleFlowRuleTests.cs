@@ -162,7 +162,7 @@ public sealed class BattleTowerFlowTests : CoreSessionTest
     public void A_card_whose_entity_record_is_missing_builds_casts_and_marks_nothing_and_the_battle_goes_on()
     {
         var (_, session, _, _) = Running();
-        var ghostTower = new TestCard(new TowerCardType("ghost_tower", "no_such_tower_record", 9101));
+        var ghostTower = new TestCard(new TowerCardType("unrecorded_test_tower", "no_such_tower_record", 9101));
         var ghostSpell = new TestCard(new MagicCardType("ghost_magic", "no_such_spell_record", 9102), useCount: 3);
         Node pad = session.Nodes.First(n => n.CanBuild);
         int lumen = session.SessionCurrency;
@@ -177,7 +177,7 @@ public sealed class BattleTowerFlowTests : CoreSessionTest
 
         Assert.Equal((lumen, true), (session.SessionCurrency, pad.CanBuild));
         Assert.Equal(entities, session.EntityManager.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None).Count());
-        Assert.Contains(log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Session), line => line.Contains("ghost_tower", StringComparison.Ordinal));
+        Assert.Contains(log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Session), line => line.Contains("unrecorded_test_tower", StringComparison.Ordinal));
         session.Update(0.05f);
         Assert.Equal(SessionManager.State.Active, session.SessionState);
     }

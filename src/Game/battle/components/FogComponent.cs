@@ -331,6 +331,9 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
     /// <summary>The fog that started last; null again once it is destroyed.</summary>
     public static GlobalFogComponent? CurrentGlobalFog { get; private set; }
 
+    /// <summary>Forgets the map-wide fog (a new battle starts without one).</summary>
+    public static void ClearCurrent() => CurrentGlobalFog = null;
+
     /// <summary>The clouds of this fog.</summary>
     public IReadOnlyCollection<FogComponent> Clouds => _clouds;
 

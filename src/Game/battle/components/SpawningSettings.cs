@@ -183,6 +183,9 @@ public class CloneTotemComponent : EntityComponent<CloneTotemComponentSettings>
         }
     }
 
+    /// <summary>Forgets every registered clone totem (a new battle starts with none).</summary>
+    public static void ClearRegistry() => Registered.Clear();
+
     /// <summary>The clone totems standing now, in registry order.</summary>
     public static int RegisteredCount => Registered.Count;
 

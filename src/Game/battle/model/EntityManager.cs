@@ -62,6 +62,9 @@ public sealed partial class EntityManager
             throw new InvalidOperationException("EntityManager already created!");
         }
         Instance = new EntityManager();
+        // A battle left without its entities going one by one leaves no clone totems or map-wide fog for the next.
+        CloneTotemComponent.ClearRegistry();
+        GlobalFogComponent.ClearCurrent();
     }
 
     public static void Dispose()
