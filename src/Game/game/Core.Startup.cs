@@ -293,12 +293,29 @@ public partial class Core
         ValidateCards(ConstantData.StartupRunes, "StartupRunes", typeof(RuneCardType));
         ValidateCards(ConstantData.StartupMagic.Select(t => t.Id), "StartupMagic", typeof(MagicCardType));
         ValidateCards(ConstantData.StartupBosses, "StartupBosses", typeof(BossCardType));
+        ValidateCards(ConstantData.DefaultUnlocks, "Starup unlocks", typeof(EntityCardType));
+        foreach (LootSettings loot in SettingsStorage.LootSettings.Values)
+            loot.Validate(message => Log.Error(LogChannels.Profile, "{0}", message));
 
         var bonuses = ConstantData.LevelUpBonuses;
         ValidateCards(bonuses.Where(b => b.Bonus == GameBonus.Card && b.CardId != null).Select(b => b.CardId!), "Levelup bonus cards", typeof(EntityCardType));
         ValidateCards(bonuses.Where(b => b.Bonus == GameBonus.CardShards && b.CardId != null).Select(b => b.CardId!), "Levelup bonus shards", typeof(EntityCardType));
         for (int level = 2; level <= 90; level++)
             if (!bonuses.Any(b => b.Level == level)) Log.Error(LogChannels.Profile, "No bonuses for level {0}", level);
+        foreach (var bonus in bonuses)
+        {
+            if (bonus.Bonus == GameBonus.CardShards && bonus.CardId != null && SettingsStorage.GetCardType(bonus.CardId) is { } shardCard)
+            {
+                if (!shardCard.AssembledFromShards
+                    || (shardCard.ShardsDependFromRarity ? shardCard.RarityShardsForAssemble!.ElementAtOrDefault(shardCard.BaseRarity) : shardCard.ShardsForAssemble) <= 0)
+                    Log.Error(LogChannels.Profile, "Card cannot be created from shards {0} ", bonus.CardId);
+                if (shardCard.ShardsDependFromRarity && shardCard.RarityShardsForAssemble is not { Length: > 0 })
+                    Log.Error(LogChannels.Profile, "Card cannot be created from shards {0} ", bonus.CardId);
+            }
+            if (bonus.Bonus is GameBonus.RandomLoot or GameBonus.RequiredChestLoot
+                && (bonus.RandomLootName == null || !SettingsStorage.DoesLootExist(bonus.RandomLootName)))
+                Log.Error(LogChannels.Profile, "Invalid loot setting in level {0} bonus: {1}", bonus.Level, bonus.RandomLootName);
+        }
 
         foreach (var effect in ConstantData.GetAllExpEffects())
         {
@@ -306,6 +323,8 @@ public partial class Core
                 continue;
             if (effect.UnlockId == null || SettingsStorage.GetCardType(effect.UnlockId) == null)
                 Log.Error(LogChannels.Profile, "Invalid card id {0} in exp unlock", effect.UnlockId);
+            else if ((effect.Kind == ConstantData.ExpEffectKind.UnlockContent) != SettingsStorage.GetCardType(effect.UnlockId)!.IsUnlockedAsContent)
+                Log.Error(LogChannels.Profile, "Invalid exp unlock type for card id {0}", effect.UnlockId);
             if (effect.UnlockWeight < 0.000244140625f)
                 Log.Error(LogChannels.Profile, "Unlock weight to small for {0} ", effect.UnlockId);
         }

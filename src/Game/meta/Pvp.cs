@@ -496,6 +496,90 @@ public sealed class PvpManager
     }
 
     /// <summary>
+    /// Pays the chest of a league-mine point: one draw from every loot id the record's pending reward
+    /// lists (the point's first chest when it has no record yet), twice over while the player-wide
+    /// boost is active; a loot that cannot be drawn is replaced by the backup reward. The cards go to
+    /// the collection; the record then takes the league the run earned and drops the reward. Null,
+    /// with nothing changed, when the record holds no reward.
+    /// </summary>
+    public ICardInstance[][]? GetLeagueReward(string pointName)
+    {
+        Dictionary<string, PvpMineRecord> records = _profile.Data.LeagueRecords;
+        bool created = !records.TryGetValue(pointName, out PvpMineRecord? record);
+        IReadOnlyList<string> ids;
+        if (record is null)
+        {
+            record = new PvpMineRecord { PointName = pointName };
+            records[pointName] = record;
+            ids = ConstantData.GetPvpLeagueReward(PvpConfig.GetDefaultLeagueForPoint(pointName), LeagueRewardState.ToPrev);
+        }
+        else if (record.PendingReward is { Count: > 0 } pending)
+        {
+            ids = pending;
+        }
+        else
+        {
+            return null;
+        }
+        int sets = _profile.BoostManager.IsBoostActive() ? 2 : 1;
+        var result = new ICardInstance[sets][];
+        for (int set = 0; set < sets; set++)
+        {
+            var cards = new List<ICardInstance>();
+            for (int i = 0; i < ids.Count; i++)
+            {
+                if ((DrawLeagueChest(ids[i]) ?? DrawLeagueChest(ConstantData.DEFAULT_LEAGUE_REWARD[i % ConstantData.DEFAULT_LEAGUE_REWARD.Length])) is { } card)
+                {
+                    cards.Add(card);
+                }
+            }
+            _profile.Collection?.AddCards(cards);
+            result[set] = [.. cards];
+        }
+        League league = created ? PvpConfig.GetDefaultLeagueForPoint(pointName) : LeagueAfterRun(pointName, record);
+        _profile.ContextOfferManager.ProcessChangeLeague(league);
+        record.League = league;
+        record.PendingReward = null;
+        record.SavedLeaderboard = null;
+        records[pointName] = record;
+        return result;
+    }
+
+    /// <summary>One card from a chest loot; null, with the failure logged, when the loot cannot be drawn.</summary>
+    private ICardInstance? DrawLeagueChest(string lootId)
+    {
+        try
+        {
+            if (_profile.LootSystem.GenerateCards(lootId, 1, CurrencyAction.PvPLeagueRaceRewardClaimed, null) is [{ } first, ..])
+            {
+                return first.CardInstance;
+            }
+            throw new LootException();
+        }
+        catch (LootException e)
+        {
+            Log.Error(LogChannels.Generator, "Generating default reward. \nFailed to generate loot with id {0}. (No loot settings?)\nError: {1}", lootId, e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The league a finished run leaves the player in: one up on a promotion, never down.</summary>
+    private static League LeagueAfterRun(string pointName, PvpMineRecord record)
+    {
+        uint playerId = Core.Client?.PlayerId ?? 0;
+        int mineLevel = record.SavedLeaderboard?.FirstOrDefault(e => e.ClientId == playerId)?.MineLevel ?? 0;
+        int toPromote = ConstantData.PvpConfig.GetMineLevelToPromote(record.League);
+        if (toPromote == -1)
+        {
+            Log.Error(LogChannels.Client, "Settings for {0} not set!", record.League);
+        }
+        bool promoted = toPromote != -1 && mineLevel >= toPromote
+            && (record.IsPreliminaryEndRun
+                || MiningLeaderboardEntry.CalculateRewardState(playerId, record.SavedLeaderboard, ConstantData.PvpConfig, record.League, false) == LeagueRewardState.ToNext);
+        return PvpConfig.GetNextLeague(pointName, record.League, promoted);
+    }
+
+    /// <summary>
     /// The level of a league mine for its group: the point's design level at the player's mine
     /// level, generated with the group's seed so that every member plays the same map.
     /// </summary>

@@ -53,20 +53,22 @@ public static partial class SettingsStorage
     }
 
     /// <summary>
-    /// Builds the loot tables again into fresh collections and puts the registry's own back
+    /// Builds the loot tables and the offer loot again into fresh collections and puts the registry's own back
     /// afterwards (benchmarks); returns how many tables the build registered.
     /// </summary>
     internal static int RebuildLootSettingsForTools()
     {
-        (Dictionary<string, LootSettings> loot, HashSet<string> premium, HashSet<string> random) = (_lootSettings, _premiumShopLoot, _randomLoot);
+        (Dictionary<string, LootSettings> loot, HashSet<string> premium, HashSet<string> random, HashSet<string> offers) =
+            (_lootSettings, _premiumShopLoot, _randomLoot, _offerLootSettings);
         try
         {
             InitializeLootSettings();
+            InitializeLootOffersSettings();
             return _lootSettings.Count;
         }
         finally
         {
-            (_lootSettings, _premiumShopLoot, _randomLoot) = (loot, premium, random);
+            (_lootSettings, _premiumShopLoot, _randomLoot, _offerLootSettings) = (loot, premium, random, offers);
         }
     }
 

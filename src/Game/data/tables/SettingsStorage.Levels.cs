@@ -11,7 +11,7 @@ public static partial class SettingsStorage
 {
     private static Dictionary<string, MapLevelSettings> _mapLevelSettings = null!;
     private static Dictionary<string, MapLevelSettings> _eventPointTemplates = null!;
-    private static readonly Dictionary<string, MapLevelSettings> _castlePointTemplates = [];
+    private static Dictionary<string, MapLevelSettings> _castlePointTemplates = [];
 
     /// <summary>
     /// The level rows by level name: the map levels first, then the event point templates, then the
@@ -82,12 +82,14 @@ public static partial class SettingsStorage
     private static void InitializeEvents()
     {
         _eventPointTemplates = new Dictionary<string, MapLevelSettings>();
-        TableNotBuilt("the event point templates");
+        InitializeEventPointTemplates();
     }
 
     private static void InitializeCastle()
     {
-        TableNotBuilt("the castle point templates");
+        InitializeCastleAreaPointsTemplates();
+        InitializeCastleBonusPointsSettings();
+        InitializeCastleCreepWaves();
     }
 
     /// <summary>

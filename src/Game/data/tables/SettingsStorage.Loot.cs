@@ -103,7 +103,7 @@ public static partial class SettingsStorage
         _premiumShopLoot = new HashSet<string>(StringComparer.Ordinal);
         _randomLoot = new HashSet<string>(StringComparer.Ordinal);
         InitializeBoosterLoot();
-        TableNotBuilt("the league reward tables");
+        CreateLeagueBoosterLoot();
         InitializeBonusLoot();
         InitializeRandomShopLoot();
         InitializePveLoot();
@@ -113,8 +113,8 @@ public static partial class SettingsStorage
         TableNotBuilt("the premium-shop tables");
         InitializeSaleShopOfferLoot();
         TableNotBuilt("the subscription tables");
-        TableNotBuilt("the league-mine tables");
-        TableNotBuilt("the zone-event booster tables");
+        CreateLeagueLoot();
+        CreateEventBoosterLoot();
     }
 
     /// <summary>The eight one-bucket tables the sale shop grants beside each item's premium pack.</summary>
@@ -135,11 +135,6 @@ public static partial class SettingsStorage
         {
             CreateSingleBucketLootSettings(table, new LootBucket { Id = bucket, BaseWeight = 1f, WeightGrowth = 0f, Version = 1, CanReceiveLockedContent = false, Content = content });
         }
-    }
-
-    private static void InitializeLootOffersSettings()
-    {
-        _offerLootSettings = new HashSet<string>(StringComparer.Ordinal);
     }
 
     /// <summary>The fixed loot of a map point until its first completion, and its main-reward slots.</summary>

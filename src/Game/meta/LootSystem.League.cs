@@ -1,0 +1,32 @@
+namespace Korv;
+
+public sealed partial class LootSystem
+{
+    /// <summary>
+    /// The four loot slots of a league-mine battle, in slot order, drawn with one generator seeded by
+    /// the group's map seed and the player's mine level, so every start of the same run pays the
+    /// same; empty when the group, its leaderboard or the player's entry is missing.
+    /// </summary>
+    public List<LootElement> GenerateLootForLeagueBattle(MiningLeagueGroup? leagueGroup) =>
+        GenerateLootForLeagueBattle(leagueGroup, Core.Client?.PlayerId ?? 0);
+
+    /// <summary>The same for the player of that id.</summary>
+    public List<LootElement> GenerateLootForLeagueBattle(MiningLeagueGroup? leagueGroup, uint playerId)
+    {
+        var result = new List<LootElement>();
+        if (leagueGroup?.GroupLeaderboard?.FirstOrDefault(e => e.ClientId == playerId) is not { } own)
+        {
+            return result;
+        }
+        Random random = RandomUtils.CreateSeeded(leagueGroup.MapSeed + own.MineLevel);
+        for (int slot = 0; slot < ConstantData.LeagueBattleLootSlotsCount; slot++)
+        {
+            string lootId = ConstantData.GetLeagueBattleLootIdForSlot(leagueGroup.League, slot);
+            if (GenerateLoot(lootId, CurrencyAction.LeagueLoot, null, random, false)?.CardInstance is { } card)
+            {
+                result.Add(new LootElement(card.CardType?.Id, card.Upgrades.Rarity, card.FuseLevel, card.ShardsCount));
+            }
+        }
+        return result;
+    }
+}
