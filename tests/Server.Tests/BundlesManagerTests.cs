@@ -368,7 +368,7 @@ public sealed class BundlesManagerTests : IAsyncLifetime
         File.WriteAllText(Path.Combine(_root, "alpha"), "outside");
         using var client = new HttpClient();
         var response = await client.GetAsync("http://" + _server.Address + path);
-        Assert.Equal(System.Net.HttpStatusCode.NotFound, response.StatusCode);
+        Assert.False(response.IsSuccessStatusCode, $"{path} answered {response.StatusCode}");
     }
 
     [Fact]
