@@ -27,6 +27,21 @@ public static class RandomUtils
     /// An index drawn by the weights. Always draws once; when no index qualifies (all weights 0)
     /// the last index, and -1 (no choice) for an empty list.
     /// </summary>
+    public static int ChanceFloat(ReadOnlySpan<float> weights, Random? random = null)
+    {
+        var rnd = Check(random);
+        double total = 0;
+        for (int i = 0; i < weights.Length; i++) total += weights[i];
+        double r = total * rnd.NextDouble();
+        for (int i = 0; i < weights.Length; i++)
+        {
+            r -= weights[i];
+            if (r < 0) return i;
+        }
+        return weights.Length - 1;
+    }
+
+    /// <inheritdoc cref="ChanceFloat(ReadOnlySpan{float}, Random?)"/>
     public static int ChanceFloat(IList<float> weights, Random? random = null)
     {
         ArgumentNullException.ThrowIfNull(weights);

@@ -309,6 +309,12 @@ public partial class Core
             if (effect.UnlockWeight < 0.000244140625f)
                 Log.Error(LogChannels.Profile, "Unlock weight to small for {0} ", effect.UnlockId);
         }
+
+        // Every loot table's ranges (a repeated bucket id is renamed and reported), then each row
+        // that names a card the catalogue lacks or breaks a bound.
+        foreach (LootSettings loot in SettingsStorage.LootSettings.Values)
+            loot.Validate(message => Log.Error(LogChannels.Profile, "{0} in loot {1}", message, loot.Id));
+        LootSystem.ValidateLootSettings();
     }
 
     /// <summary>Logs each id that is no card type, no card of the desired kind, or an entity card without entity settings.</summary>

@@ -229,6 +229,12 @@ public sealed class PlayerProfileLootData
     [Zovev.Member(3)] public string LostLootId = string.Empty;
     [Zovev.Member(4)] public int LostLootAmount;
     [Zovev.Member(5)] public CurrencyAction LostLootAction = CurrencyAction.Unknown;
+
+    /// <summary>
+    /// Saved states of tables this build does not have, kept as they were so that a build that has
+    /// the table again takes them back.
+    /// </summary>
+    [Zovev.Member(6)] public Dictionary<string, LootState> SetAsideStates = new(StringComparer.Ordinal);
 }
 
 /// <summary>A player's state of one loot table: its draw ordinal and, in memory, its bucket states.</summary>

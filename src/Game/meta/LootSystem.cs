@@ -76,18 +76,36 @@ public sealed partial class LootSystem
 
     /// <summary>
     /// Binds the generator to the profile's loot record and reconciles its saved states with the
-    /// tables: in-memory states start over, states of tables that are gone or no longer saved are
-    /// dropped from the record, the others get bucket states that match their table.
+    /// tables: in-memory states start over; the state of a table this build lacks is set aside in
+    /// the record (and taken back once the table exists again); states of tables no longer saved
+    /// are dropped; the others get bucket states that match their table.
     /// </summary>
     public void UpdateStates(PlayerProfileLootData data)
     {
         ArgumentNullException.ThrowIfNull(data);
         _data = data;
         LootStates.Clear();
+        data.SetAsideStates ??= new Dictionary<string, LootState>(StringComparer.Ordinal);
+        data.LootStates ??= new Dictionary<string, LootState>(StringComparer.Ordinal);
+        foreach ((string id, LootState state) in data.SetAsideStates.ToArray())
+        {
+            if (state is not null && SettingsStorage.GetLootSettings(id) is not null && !data.LootStates.ContainsKey(id))
+            {
+                data.LootStates[id] = state;
+                data.SetAsideStates.Remove(id);
+            }
+        }
         var removed = new List<string>();
         foreach ((string id, LootState state) in data.LootStates)
         {
             LootSettings? settings = SettingsStorage.GetLootSettings(id);
+            if (settings is null && state is not null)
+            {
+                Log.Warning(LogChannels.Profile, "Loot state of unknown table {0} set aside", id);
+                data.SetAsideStates[id] = state;
+                removed.Add(id);
+                continue;
+            }
             if (settings is null || !settings.SaveState || state is null)
             {
                 removed.Add(id);

@@ -194,7 +194,7 @@ public sealed partial class PlayerProfile
             {
                 loot[i] = loot[i + 1];
             }
-            loot[n - 1] = LootSystem.GenerateLootElementForRpveLootSlot(n - 1, quality, state.DifficultyMode);
+            loot[n - 1] = LootSystem.GenerateLootElementForRpveLootSlot(n - 1, quality, state.DifficultyMode) ?? loot[n - 1];
             return;
         }
         if (state.CompleteCount == 0 && state.PointName is not null
@@ -214,9 +214,14 @@ public sealed partial class PlayerProfile
             }
             state.PredefinedLootIndex = predefined.PredefinedLootIndex;
         }
+        // A slot whose table gives nothing stays empty; the loop counts slots, not elements, so it ends.
         for (int k = loot.Count; k < slots; k++)
         {
-            loot.Add(LootSystem.GenerateLootElementForRpveLootSlot(k, quality, state.DifficultyMode));
+            if (LootSystem.GenerateLootElementForRpveLootSlot(k, quality, state.DifficultyMode) is not { } element)
+            {
+                break;
+            }
+            loot.Add(element);
         }
     }
 

@@ -52,18 +52,52 @@ public static partial class SettingsStorage
         }
     }
 
-    /// <summary>Adds loot tables the registry lacks until the returned handle is disposed (tests and tools).</summary>
+    /// <summary>
+    /// Builds the loot tables again into fresh collections and puts the registry's own back
+    /// afterwards (benchmarks); returns how many tables the build registered.
+    /// </summary>
+    internal static int RebuildLootSettingsForTools()
+    {
+        (Dictionary<string, LootSettings> loot, HashSet<string> premium, HashSet<string> random) = (_lootSettings, _premiumShopLoot, _randomLoot);
+        try
+        {
+            InitializeLootSettings();
+            return _lootSettings.Count;
+        }
+        finally
+        {
+            (_lootSettings, _premiumShopLoot, _randomLoot) = (loot, premium, random);
+        }
+    }
+
+    /// <summary>
+    /// Puts loot tables in the registry until the returned handle is disposed (tests and tools); a
+    /// table of an id the registry holds stands in for the registry's own, which comes back then.
+    /// </summary>
     internal static IDisposable AddLootSettingsForTests(params LootSettings[] tables)
     {
-        var added = new List<string>();
+        var added = new List<(string Id, LootSettings? Replaced)>();
         foreach (LootSettings table in tables)
         {
-            if (_lootSettings.TryAdd(table.Id, table))
-            {
-                added.Add(table.Id);
-            }
+            _lootSettings.TryGetValue(table.Id, out LootSettings? replaced);
+            _lootSettings[table.Id] = table;
+            added.Add((table.Id, replaced));
         }
         return new LootRemoval(added);
+    }
+
+    /// <summary>Takes the registry's tables of those ids out until the returned handle is disposed (tests and tools).</summary>
+    internal static IDisposable HideLootSettingsForTests(params string[] ids)
+    {
+        var hidden = new List<(string Id, LootSettings? Replaced)>();
+        foreach (string id in ids)
+        {
+            if (_lootSettings.Remove(id, out LootSettings? table))
+            {
+                hidden.Add((id, table));
+            }
+        }
+        return new LootRemoval(hidden);
     }
 
     /// <summary>Takes tables registered by a test out of the registry and its premium-shop ids.</summary>
@@ -76,15 +110,23 @@ public static partial class SettingsStorage
         }
     }
 
-    private sealed class LootRemoval(List<string> ids) : IDisposable
+    private sealed class LootRemoval(List<(string Id, LootSettings? Replaced)> tables) : IDisposable
     {
         public void Dispose()
         {
-            foreach (string id in ids)
+            for (int i = tables.Count - 1; i >= 0; i--)
             {
-                _lootSettings.Remove(id);
+                (string id, LootSettings? replaced) = tables[i];
+                if (replaced is null)
+                {
+                    _lootSettings.Remove(id);
+                }
+                else
+                {
+                    _lootSettings[id] = replaced;
+                }
             }
-            ids.Clear();
+            tables.Clear();
         }
     }
 

@@ -84,7 +84,7 @@ public class LootSystemTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_tables_and_tables_without_an_eligible_bucket_fail_with_the_loot_error()
+    public void Unknown_tables_fail_and_tables_without_an_eligible_bucket_give_nothing_with_the_loot_error()
     {
         LootBucket locked = Bucket("locked", 1);
         locked.CanReceiveLockedContent = false;
@@ -94,11 +94,12 @@ public class LootSystemTests : IDisposable
         using var log = new LogCapture();
 
         Assert.Throws<LootException>(() => profile.LootSystem.GenerateCards("kit_missing", 1, CurrencyAction.Cheat, null));
-        Assert.Throws<LootException>(() => profile.LootSystem.GenerateCards("kit_locked", 1, CurrencyAction.Cheat, null));
+        Assert.Empty(profile.LootSystem.GenerateCards("kit_locked", 1, CurrencyAction.Cheat, null));
+        Assert.Null(profile.LootSystem.GenerateLootElement("kit_locked", CurrencyAction.Cheat));
 
         Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("Invalid loot settings id: kit_missing", StringComparison.Ordinal));
         Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("Error none of buckets selected from loot kit_locked", StringComparison.Ordinal));
-        Assert.Equal(1, profile.LootSystem.GetLootState("kit_locked")!.Ordinal);
+        Assert.Equal(2, profile.LootSystem.GetLootState("kit_locked")!.Ordinal);
     }
 
     [Fact]
@@ -113,7 +114,7 @@ public class LootSystemTests : IDisposable
 
         for (int i = 0; i < 20; i++)
         {
-            ICardInstance card = profile.LootSystem.GenerateLoot("kit_unlocked", CurrencyAction.OpenBooster, ignore, null, false).CardInstance;
+            ICardInstance card = profile.LootSystem.GenerateLoot("kit_unlocked", CurrencyAction.OpenBooster, ignore, null, false)!.CardInstance;
             Assert.IsType<TowerCardType>(card.CardType, exactMatch: false);
             Assert.True(profile.Content.IsUnlocked(card.CardType!.Id));
             Assert.NotEqual("kit_l_poison_tower", card.CardType.Id);
@@ -142,8 +143,8 @@ public class LootSystemTests : IDisposable
         Table("kit_resource", false, new LootRange([bucket]));
         PlayerProfile profile = ProfileKit.New();
         profile.Data.Level = level;
-        int lowest = profile.LootSystem.GenerateLoot("kit_resource", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false).CardInstance.Resource.Amount;
-        int highest = profile.LootSystem.GenerateLoot("kit_resource", CurrencyAction.Cheat, null, new ScriptedRandom(0.99999), false).CardInstance.Resource.Amount;
+        int lowest = profile.LootSystem.GenerateLoot("kit_resource", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false)!.CardInstance.Resource.Amount;
+        int highest = profile.LootSystem.GenerateLoot("kit_resource", CurrencyAction.Cheat, null, new ScriptedRandom(0.99999), false)!.CardInstance.Resource.Amount;
         Assert.Equal((low, high), (lowest, highest));
     }
 
@@ -154,8 +155,8 @@ public class LootSystemTests : IDisposable
         bucket.Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Premium, MinResource = 10, MaxResource = 10 };
         Table("kit_premium", false, new LootRange([bucket]));
         PlayerProfile profile = ProfileKit.New();
-        Assert.Equal(20, profile.LootSystem.GenerateLoot("kit_premium", CurrencyAction.FirstPurchase, null, null, false).CardInstance.Resource.Amount);
-        Assert.Equal(10, profile.LootSystem.GenerateLoot("kit_premium", CurrencyAction.Purchase, null, null, false).CardInstance.Resource.Amount);
+        Assert.Equal(20, profile.LootSystem.GenerateLoot("kit_premium", CurrencyAction.FirstPurchase, null, null, false)!.CardInstance.Resource.Amount);
+        Assert.Equal(10, profile.LootSystem.GenerateLoot("kit_premium", CurrencyAction.Purchase, null, null, false)!.CardInstance.Resource.Amount);
     }
 
     [Fact]
@@ -175,6 +176,7 @@ public class LootSystemTests : IDisposable
         profile.LootSystem.UpdateStates(reloaded);
 
         Assert.Equal(["kit_saved"], reloaded.LootStates.Keys);
+        Assert.Equal(3, Assert.Single(reloaded.SetAsideStates).Value.Ordinal);
         LootState saved = profile.LootSystem.GetLootState("kit_saved")!;
         Assert.Equal(12, saved.Ordinal);
         Assert.Equal((10f, 0), (saved.BucketStates!["b"].CurrentWeight, saved.BucketStates["b"].MissCount));
@@ -234,5 +236,187 @@ public class LootSystemTests : IDisposable
         var weighted = new LootElementWeight(new LootElement("kit_tooth_tower", 2, 3, 0), -3f);
         Assert.Equal(0f, weighted.Weight);
         Assert.Equal(3, weighted.ToLootElement().FuseLevel);
+    }
+
+    [Fact]
+    public void Ten_thousand_seeded_draws_follow_the_bucket_weights()
+    {
+        Table("kit_weights", false, new LootRange([Bucket("half", 50), Bucket("third", 30), Bucket("fifth", 20)]));
+        PlayerProfile profile = ProfileKit.New();
+        Random seeded = RandomUtils.CreateSeeded(20260);
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        LootState state = profile.LootSystem.GetLootState("kit_weights")!;
+        for (int i = 0; i < 10_000; i++)
+        {
+            profile.LootSystem.GenerateLoot("kit_weights", CurrencyAction.Cheat, null, seeded, false);
+            string chosen = state.BucketStates!.Single(b => b.Value.MissCount == 0).Key;
+            counts[chosen] = counts.GetValueOrDefault(chosen) + 1;
+        }
+        // Without growth the shares are the base weights: 5000, 3000 and 2000 draws, each within
+        // 200 (more than four standard deviations of a fair draw).
+        Assert.InRange(counts["half"], 4800, 5200);
+        Assert.InRange(counts["third"], 2800, 3200);
+        Assert.InRange(counts["fifth"], 1800, 2200);
+    }
+
+    [Fact]
+    public void A_drawn_range_without_a_choosable_bucket_falls_back_to_the_default_range_and_else_gives_nothing()
+    {
+        LootBucket late = Bucket("late", 1);
+        late.Content.MinPlayerLevel = 80;
+        LootBucket empty = new() { Id = "empty", BaseWeight = 5, Content = null! };
+        Table("kit_fallback", false, new LootRange([Bucket("default", 1)]), new LootRange(0, 0, [late, empty]));
+        LootBucket alsoLate = Bucket("also_late", 1);
+        alsoLate.Content.MaxPlayerLevel = 0;
+        Table("kit_nothing", false, new LootRange([alsoLate, Bucket("zero", 0f)]), new LootRange(0, 5, []));
+        PlayerProfile profile = ProfileKit.New();
+        using var log = new LogCapture();
+
+        LootGenerationResult? first = profile.LootSystem.GenerateLoot("kit_fallback", CurrencyAction.Cheat, null, null, false);
+        Assert.Equal("kit_tooth_tower", first!.CardInstance.CardType!.Id);
+        Assert.Equal(0, profile.LootSystem.GetLootState("kit_fallback")!.BucketStates!["default"].MissCount);
+
+        // The empty further range falls back to the default range, where only the zero-weight bucket is open.
+        Assert.NotNull(profile.LootSystem.GenerateLoot("kit_nothing", CurrencyAction.Cheat, null, null, false));
+        LootSettings nothing = SettingsStorage.GetLootSettings("kit_nothing")!;
+        nothing.Ranges[0].Buckets = [alsoLate];
+        Assert.Null(profile.LootSystem.GenerateLoot("kit_nothing", CurrencyAction.Cheat, null, null, false));
+        Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("Error none of buckets selected from loot kit_nothing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Old_and_new_cards_balance_with_growth_after_a_run_of_old_picks()
+    {
+        var bucket = new LootBucket
+        {
+            Id = "balance", BaseWeight = 1, CanReceiveLockedContent = true, OldContentWeight = 100,
+            NewContentStartBaseWeight = 20, NewContentEndBaseWeight = 60, NewContentStartWeightGrowth = 10, NewContentEndWeightGrowth = 10,
+            Content = new BucketContentSettings { Type = LootContentType.RandomCardFromList, CardList = ["kit_tooth_tower", "kit_l_poison_tower", "kit_l_frost_tower", "kit_rare_tower"] },
+        };
+        Table("kit_balance", false, new LootRange([bucket]));
+        PlayerProfile profile = ProfileKit.New();
+        List<string> old = profile.Collection!.Data.OldContentTable;
+        old.Clear();
+        old.AddRange(["kit_tooth_tower", "kit_l_poison_tower", "kit_l_frost_tower"]);
+        LootBucketState state = profile.LootSystem.GetLootState("kit_balance")!.BucketStates!["balance"];
+
+        // Three old of four: t = 0.75, the new side weighs 20 + 40 * 0.75 = 50 and growth starts at
+        // the third old pick in a row (100 / 50 + 1 = 3).
+        var trace = new List<(int, bool, float)>();
+        for (int i = 0; i < 4; i++)
+        {
+            string id = profile.LootSystem.GenerateLoot("kit_balance", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false)!.CardInstance.CardType!.Id;
+            Assert.Contains(id, old);
+            trace.Add((state.NewContentMissCount, state.NewGrowthStart, state.NewContentWeight));
+        }
+        Assert.Equal([(1, false, 50f), (2, false, 50f), (3, true, 60f), (4, true, 70f)], trace);
+
+        string fresh = profile.LootSystem.GenerateLoot("kit_balance", CurrencyAction.Cheat, null, new ScriptedRandom(0.999), false)!.CardInstance.CardType!.Id;
+        Assert.Equal("kit_rare_tower", fresh);
+        Assert.Equal((0, false, 50f), (state.NewContentMissCount, state.NewGrowthStart, state.NewContentWeight));
+
+        old.Add("kit_rare_tower");
+        profile.LootSystem.GenerateLoot("kit_balance", CurrencyAction.Cheat, null, new ScriptedRandom(0.999), false);
+        Assert.Equal(1, state.NewContentMissCount);
+    }
+
+    // Named-card shards and fuse levels run from the lower bound up to, not including, the upper
+    // one (the bound itself when both are equal); shards of a drawn card include both bounds.
+    public static TheoryData<LootContentType, int, int, int[]> ShardBounds() => new()
+    {
+        { LootContentType.Shards, 2, 5, [2, 3, 4] },
+        { LootContentType.Shards, 4, 4, [4] },
+        { LootContentType.RandomShardFromList, 2, 5, [2, 3, 4, 5] },
+        { LootContentType.RandomShardFromList, 3, 3, [3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShardBounds))]
+    public void Shard_counts_keep_their_bounds(LootContentType type, int min, int max, int[] expected)
+    {
+        LootBucket bucket = Bucket("shards", 1);
+        bucket.Content = type == LootContentType.Shards
+            ? new BucketContentSettings { Type = type, CardId = "kit_rare_tower", Rarity = 3, MinShards = min, MaxShards = max }
+            : new BucketContentSettings { Type = type, CardList = ["kit_rare_tower"], Rarity = 3, MinShards = min, MaxShards = max };
+        Table("kit_shards", false, new LootRange([bucket]));
+        PlayerProfile profile = ProfileKit.New();
+        var seen = new SortedSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            seen.Add(profile.LootSystem.GenerateLoot("kit_shards", CurrencyAction.Cheat, null, RandomUtils.CreateSeeded(i), false)!.CardInstance.ShardsCount);
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    public static TheoryData<int, int, int[]> FuseBounds() => new()
+    {
+        { 1, 3, [1, 2] },
+        { 4, 4, [4] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FuseBounds))]
+    public void Fuse_levels_keep_their_bounds(int min, int max, int[] expected)
+    {
+        LootBucket bucket = Bucket("fuse", 1);
+        bucket.Content.MinFuseLevel = min;
+        bucket.Content.MaxFuseLevel = max;
+        Table("kit_fuse", false, new LootRange([bucket]));
+        PlayerProfile profile = ProfileKit.New();
+        var seen = new SortedSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            seen.Add(profile.LootSystem.GenerateLoot("kit_fuse", CurrencyAction.Cheat, null, null, false)!.CardInstance.FuseLevel);
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    public static TheoryData<int, int> CrewUseCounts() => new()
+    {
+        // base use count 1, maximum 3 at the base rarity
+        { 2, 2 },
+        { 9, 3 },
+        { 0, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrewUseCounts))]
+    public void A_drawn_crew_card_gets_its_use_count_within_its_base_and_its_rarity_maximum(int useCount, int expected)
+    {
+        using IDisposable crew = SettingsStorage.AddCardTypesForTests(new CrewMemberCardType("kit_loot_crew", "kit_loot_crew", 80101) { BaseUseCount = 1, BaseMaxUseCount = 3 });
+        LootBucket bucket = Bucket("crew", 1);
+        bucket.Content = new BucketContentSettings { Type = LootContentType.Card, CardId = "kit_loot_crew", UseCount = useCount };
+        Table("kit_crew", false, new LootRange([bucket]));
+        PlayerProfile profile = ProfileKit.New();
+        Assert.Equal(expected, profile.LootSystem.GenerateLoot("kit_crew", CurrencyAction.Cheat, null, null, false)!.CardInstance.Upgrades.UseCount);
+    }
+
+    [Fact]
+    public void A_saved_state_of_a_missing_table_is_set_aside_and_taken_back_when_the_table_returns()
+    {
+        PlayerProfile profile = ProfileKit.New();
+        PlayerProfileLootData data = profile.Data.LootData;
+        data.LootStates["kit_later"] = new LootState { Id = "kit_later", Ordinal = 7 };
+        using var log = new LogCapture();
+        profile.LootSystem.UpdateStates(data);
+        var saved = Zovev.Deserialize<PlayerProfileLootData>(Zovev.SerializeNoCompression(data))!;
+        Assert.Equal(7, saved.SetAsideStates["kit_later"].Ordinal);
+        Assert.DoesNotContain("kit_later", saved.LootStates.Keys);
+
+        Table("kit_later", true, new LootRange([Bucket("a", 1)]));
+        profile.LootSystem.UpdateStates(saved);
+        Assert.Empty(saved.SetAsideStates);
+        Assert.Equal(7, profile.LootSystem.GetLootState("kit_later")!.Ordinal);
+    }
+
+    [Fact]
+    public void The_random_shop_card_takes_queued_prototypes_first_then_draws()
+    {
+        Table("kit_shop", false, new LootRange([Bucket("a", 1)]));
+        PlayerProfile profile = ProfileKit.New();
+        profile.LootSystem.AddPredefinedShopItems([new CardPrototype { Id = "kit_l_frost_tower" }, new CardPrototype { Id = "kit_lightning_magic" }]);
+        string[] ids = Enumerable.Range(0, 3).Select(_ => profile.LootSystem.AddRandomLootCard("kit_shop", CurrencyAction.Purchase)!.CardType!.Id).ToArray();
+        Assert.Equal(["kit_l_frost_tower", "kit_lightning_magic", "kit_tooth_tower"], ids);
+        Assert.Equal(1, profile.LootSystem.GetLootState("kit_shop")!.Ordinal);
     }
 }

@@ -105,6 +105,7 @@ public sealed class PveLootTests : IDisposable
     public void AMissingLootTableIsPassedOnToTheCaller()
     {
         _tables.Dispose();
+        using IDisposable hidden = SettingsStorage.HideLootSettingsForTests("ePvERuneLoot0", "ePvERuneLoot1", "ePvERuneLoot2", "ePvERuneLoot3");
         var state = new EpvePointState { PointName = "Zone01_Start/ePVE", CompleteCount = 1 };
 
         Assert.Throws<LootException>(() => _profile.CreateEpvePointLoot(state));

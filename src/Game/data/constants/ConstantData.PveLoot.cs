@@ -69,13 +69,22 @@ public static partial class ConstantData
     {
         ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(lootSystem);
-        string[] row = _epveLootsBySlot[incRarity < 1 ? 0 : Math.Min(incRarity, _epveLootsBySlot.Length - 1)];
-        var result = new LootElement[row.Length];
-        for (int i = 0; i < row.Length; i++)
+        if (state.PointName is not null && SettingsStorage.GenerateEpveRunes(state.PointName, playerLevel, random) is { } runes)
         {
-            result[i] = lootSystem.GenerateLootElement(row[i], CurrencyAction.EpveLoot);
+            return [.. runes.Select(r => new LootElement(r.Id, r.BaseRarity, 0, 0))];
         }
-        return result;
+        string[] row = _epveLootsBySlot[incRarity < 1 ? 0 : Math.Min(incRarity, _epveLootsBySlot.Length - 1)];
+        // The slots are filled in order; a slot whose table gives nothing ends the list there.
+        var result = new List<LootElement>(row.Length);
+        foreach (string id in row)
+        {
+            if (lootSystem.GenerateLootElement(id, CurrencyAction.EpveLoot) is not { } element)
+            {
+                break;
+            }
+            result.Add(element);
+        }
+        return [.. result];
     }
 
     /// <summary>The replayable table of a difficulty: Easy, Hard, else Normal.</summary>
@@ -150,6 +159,65 @@ public static partial class ConstantData
             previous = row;
         }
         return _raidLootSettings[^1];
+    }
+
+    /// <summary>The outcome of a point's slot draw: the drawn slot, its neighbour and the weighted elements.</summary>
+    public readonly struct SessionLoot(int main, int boost, LootElementWeight[]? loot)
+    {
+        /// <summary>The drawn slot; -1 when there was nothing to draw.</summary>
+        public int Main { get; } = main;
+
+        /// <summary>The slot next to the drawn one; -1 when there was nothing to draw.</summary>
+        public int Boost { get; } = boost;
+
+        /// <summary>The point's elements with the weights used, in slot order; null when there was nothing to draw.</summary>
+        public LootElementWeight[]? Loot { get; } = loot;
+
+        public bool IsEmpty => Loot is not { Length: > 0 };
+    }
+
+    /// <summary>Draws one slot of an endless point by the mode's slot weights (the designed slot when one is set).</summary>
+    public static SessionLoot GetEpveLootElement(List<LootElement>? loot, int predefined, DifficultyMode difficultyMode, int hardWins, bool boosted, Random? random) =>
+        DrawSlot(loot, predefined, difficultyMode switch
+        {
+            DifficultyMode.Easy => _defaultEpveLootWeightBySlotEasy,
+            DifficultyMode.Hard => hardWins < 2 ? _1stTriesEpveLootWeightBySlotHard : _defaultEpveLootWeightBySlotHard,
+            _ => _defaultEpveLootWeightBySlotNormal,
+        }, boosted, random);
+
+    /// <summary>Draws one slot of a replayable point by the mode's slot weights (the designed slot when one is set).</summary>
+    public static SessionLoot GetRpveLootElement(List<LootElement>? loot, int predefined, DifficultyMode difficultyMode, int hardWins, bool boosted, Random? random) =>
+        DrawSlot(loot, predefined, difficultyMode switch
+        {
+            DifficultyMode.Easy => EasyRpveLootSlotWeights,
+            DifficultyMode.Hard => hardWins < 2 ? FirstTriesHardRpveLootSlotWeights : HardRpveLootSlotWeights,
+            _ => NormalRpveLootSlotWeights,
+        }, boosted, random);
+
+    private static SessionLoot DrawSlot(List<LootElement>? loot, int predefined, float[] table, bool boosted, Random? random)
+    {
+        if (loot is not { Count: > 0 })
+        {
+            return new SessionLoot(-1, -1, null);
+        }
+        var list = new LootElementWeight[loot.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i] = new LootElementWeight(loot[i], i < table.Length ? table[i] : 0f);
+        }
+        int main = predefined >= 0 && predefined < list.Length ? predefined : RandomUtils.GetRandomIndex(list, static e => e.Weight, random);
+        return new SessionLoot(main, GetBoostLootIndex(list, main, boosted), list);
+    }
+
+    /// <summary>The slot next to the drawn one: the one before it when boosted (1 for the first), else the one after it (the one before for the last).</summary>
+    public static int GetBoostLootIndex(IList<LootElementWeight> loot, int main, bool boosted)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        if (boosted)
+        {
+            return main == 0 ? 1 : main - 1;
+        }
+        return main == loot.Count - 1 ? main - 1 : main + 1;
     }
 
     /// <summary>The displayed drop rate in percent of each of an endless point's first four slots.</summary>

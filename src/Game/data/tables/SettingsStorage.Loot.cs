@@ -3,7 +3,7 @@ namespace Korv;
 /// <summary>
 /// The loot tables (build step 6), the offer loot (step 19), the predefined loot of map points
 /// (step 22) and the endless-mode rune lists (step 23). The loot tables are keyed by their id and
-/// registered only through <see cref="CreateLootSettings"/>; no table rows are written yet.
+/// registered only through <see cref="CreateLootSettings"/>.
 /// </summary>
 public static partial class SettingsStorage
 {
@@ -93,11 +93,48 @@ public static partial class SettingsStorage
         return CreatePremiumShopLootSettings(id, new LootRange([bucket]), []);
     }
 
+    /// <summary>
+    /// Builds the loot tables family by family, in a fixed order; a family whose tables are not
+    /// written yet adds nothing, and no family reads the tables of a later one.
+    /// </summary>
     private static void InitializeLootSettings()
     {
         _lootSettings = new Dictionary<string, LootSettings>(StringComparer.Ordinal);
         _premiumShopLoot = new HashSet<string>(StringComparer.Ordinal);
         _randomLoot = new HashSet<string>(StringComparer.Ordinal);
+        InitializeBoosterLoot();
+        TableNotBuilt("the league reward tables");
+        InitializeBonusLoot();
+        InitializeRandomShopLoot();
+        InitializePveLoot();
+        InitializeRpveExperienceLoot();
+        InitializeLevelUpLoot();
+        InitializeMandatoryChestLoot();
+        TableNotBuilt("the premium-shop tables");
+        InitializeSaleShopOfferLoot();
+        TableNotBuilt("the subscription tables");
+        TableNotBuilt("the league-mine tables");
+        TableNotBuilt("the zone-event booster tables");
+    }
+
+    /// <summary>The eight one-bucket tables the sale shop grants beside each item's premium pack.</summary>
+    private static void InitializeSaleShopOfferLoot()
+    {
+        (string Table, string Bucket, BucketContentSettings Content)[] rows =
+        [
+            ("saleShopOfferRange1", "saleShopOffer1", new() { Type = LootContentType.Resource, ResourceType = ResourceTypes.Lumen, MinResource = 2000, MaxResource = 2000 }),
+            ("saleShopOfferRange2", "saleShopOffer2", new() { Type = LootContentType.Resource, ResourceType = ResourceTypes.Keys, MinResource = 30, MaxResource = 30 }),
+            ("saleShopOfferRange3", "saleShopOffer3", new() { Type = LootContentType.Card, CardId = FuseEnchantTower, Rarity = 3, MinFuseLevel = 40, MaxFuseLevel = 40 }),
+            ("saleShopOfferRange4", "saleShopOffer4", new() { Type = LootContentType.Card, CardId = UseEnchantTower, Rarity = 3 }),
+            ("saleShopOfferRange4_1", "saleShopOffer4_1", new() { Type = LootContentType.Card, CardId = UseEnchantMagic, Rarity = 3 }),
+            ("saleShopOfferRange5", "saleShopOffer5", new() { Type = LootContentType.RandomRune, CardType = LootCardType.MagicOrTower, Rarity = 4 }),
+            ("saleShopOfferRange6", "saleShopOffer6", new() { Type = LootContentType.Card, CardId = UseEnchantTower, Rarity = 4 }),
+            ("saleShopOfferRange6_1", "saleShopOffer6_1", new() { Type = LootContentType.Card, CardId = UseEnchantMagic, Rarity = 4 }),
+        ];
+        foreach ((string table, string bucket, BucketContentSettings content) in rows)
+        {
+            CreateSingleBucketLootSettings(table, new LootBucket { Id = bucket, BaseWeight = 1f, WeightGrowth = 0f, Version = 1, CanReceiveLockedContent = false, Content = content });
+        }
     }
 
     private static void InitializeLootOffersSettings()
@@ -181,8 +218,98 @@ public static partial class SettingsStorage
         };
     }
 
+    /// <summary>A row of rune candidates an endless point pays from a player level on.</summary>
+    public sealed class EpveRunesForLevel(int level, string[] runes)
+    {
+        public int MinPlayerLevel = level;
+        public string[] Runes = runes;
+    }
+
+    private static Dictionary<string, EpveRunesForLevel[]> _epveMapPointsLoot = null!;
+
     private static void InitializeEpveLootSettings()
     {
-        TableNotBuilt("the endless-point loot");
+        _epveMapPointsLoot = new Dictionary<string, EpveRunesForLevel[]>(StringComparer.Ordinal);
+        void Point(string name, string[] first, string[]? from53 = null, string[]? from63 = null)
+        {
+            var rows = new List<EpveRunesForLevel> { new(0, first) };
+            if (from53 is not null) rows.Add(new EpveRunesForLevel(53, from53));
+            if (from63 is not null) rows.Add(new EpveRunesForLevel(63, from63));
+            _epveMapPointsLoot.Add(name, [.. rows]);
+        }
+        Point("Zone09_1/Endless", ["damage_tower_rune1", "damage_tower_rune2", "range_magic_rune1"], ["upgrade_magic_rune1", "universal_magic_rune6", "range_magic_rune1"],
+            ["damage_tower_rune1", "universal_magic_rune6", "firerate_tower_rune7"]);
+        Point("Zone10_1/Endless", ["damage_magic_rune1", "damage_magic_rune2", "upgrade_tower_rune1"], ["upgrade_magic_rune1", "universal_tower_rune6", "upgrade_tower_rune1"],
+            ["damage_magic_rune1", "universal_tower_rune6", "livetime_magic_rune7"]);
+        Point("Zone12_1/Endless", ["damage_magic_rune2", "livetime_magic_rune1", "effectiveness_tower_rune3"]);
+        Point("Zone15_1New/Endless", ["upgrade_magic_rune1", "airoccupier_tower_rune1", "effectiveness_magic_rune3"]);
+        Point("Zone15_1/Endless", ["damage_magic_rune1", "duration_magic_rune3", "upgrade_tower_rune4"], null, ["chance_tower_rune7", "duration_magic_rune3", "upgrade_tower_rune4"]);
+        Point("Zone18_1/Endless", ["damage_tower_rune1", "duration_tower_rune3", "range_magic_rune4"], null, ["effectiveness_tower_rune7", "duration_tower_rune3", "range_magic_rune4"]);
+        Point("Zone21_1/Endless", ["hp_tower_rune1", "damage_tower_rune3", "usecooldown_magic_rune5"], ["upgrade_magic_rune1", "damage_tower_rune3", "usecooldown_magic_rune5"],
+            ["upgrade_magic_rune1", "damage_tower_rune3", "usecooldown_magic_rune5"]);
+        Point("Zone30_1/Endless", ["upgrade_magic_rune1", "upgrade_tower_rune1", "range_tower_rune5"]);
+        Point("Zone08_1/Endless", ["damage_tower_rune2", "range_magic_rune1", "chance_tower_rune3"]);
+        Point("Zone37_1/Endless", ["hp_tower_rune3", "universal_tower_rune1", "damage_magic_rune2"]);
+        Point("Zone23_1/Endless", ["upgrade_tower_rune4", "universal_magic_rune1", "airoccupier_tower_rune5"], null, ["upgrade_tower_rune4", "upgrade_magic_rune4", "hp_tower_rune7"]);
+        Point("Zone55_1/Endless", ["damage_tower_rune3", "range_magic_rune4", "duration_tower_rune5"]);
+        Point("Zone40_1/Endless", ["damage_magic_rune3", "undergroundoccupier_tower_rune1", "duration_magic_rune5"]);
+        Point("Zone44_1/Endless", ["upgrade_magic_rune4", "universal_tower_rune1", "airoccupier_tower_rune5"], ["upgrade_magic_rune4", "universal_tower_rune6", "airoccupier_tower_rune5"]);
+        Point("Zone34_1/Endless", ["effectiveness_magic_rune3", "upgrade_tower_rune4", "effectiveness_tower_rune5"], null, ["range_magic_rune7", "upgrade_tower_rune4", "effectiveness_tower_rune5"]);
+        Point("Zone43_1/Endless", ["damage_tower_rune2", "universal_magic_rune1", "effectiveness_magic_rune5"], ["damage_tower_rune2", "universal_magic_rune6", "effectiveness_magic_rune5"]);
+        Point("Zone49_1/Endless", ["range_magic_rune1", "taunt_tower_rune5", "effectiveness_magic_rune3"], null, ["range_magic_rune1", "taunt_tower_rune5", "effectiveness_magic_rune7"]);
+        Point("Zone47_1/Endless", ["range_tower_rune5", "damage_tower_rune2", "livetime_magic_rune1"], null, ["range_tower_rune5", "damage_tower_rune2", "livetime_magic_rune7"]);
+        Point("Zone46_1/Endless", ["universal_tower_rune6", "damage_tower_rune1", "duration_magic_rune5"]);
+        Point("Zone56_1/Endless", ["universal_magic_rune6", "undergroundoccupier_tower_rune5", "duration_tower_rune3"], null, ["universal_magic_rune6", "undergroundoccupier_tower_rune5", "firerate_tower_rune7"]);
+    }
+
+    /// <summary>
+    /// Four runes of the point's row for the player level: the first two pass their slot's level
+    /// test and are not repeated while fresh ones are left; null when the feature is off or the
+    /// point has no rows. Ids of the row that name no rune are left out.
+    /// </summary>
+    public static RuneCardType[]? GenerateEpveRunes(string mapPointName, int playerLevel, Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        if (!GenerateEpveRunesEnabled || !_epveMapPointsLoot.TryGetValue(mapPointName, out EpveRunesForLevel[]? rows) || rows.Length == 0)
+        {
+            return null;
+        }
+        EpveRunesForLevel row = rows[0];
+        for (int i = 1; i < rows.Length && rows[i].MinPlayerLevel <= playerLevel; i++)
+        {
+            row = rows[i];
+        }
+        RuneCardType[] all = [.. row.Runes.Select(id => GetCardType(id)).OfType<RuneCardType>()];
+        if (all.Length == 0)
+        {
+            return null;
+        }
+        var picked = new List<RuneCardType>(4);
+        for (int j = 0; j < 4; j++)
+        {
+            RuneCardType[] candidates = [.. all.Where(r => !picked.Contains(r)
+                && (j != 0 || r.MinLevelForEpveSlot1 <= playerLevel) && (j != 1 || r.MinLevelForEpveSlot2 <= playerLevel))];
+            if (candidates.Length == 0)
+            {
+                candidates = all;
+            }
+            picked.Add(candidates.Length == 1 ? candidates[0] : candidates[random.Next(0, candidates.Length)]);
+        }
+        return [.. picked];
+    }
+
+    /// <summary>Logs each id of the endless rune rows that names no rune card.</summary>
+    public static void ValidateEpveLootSettings()
+    {
+        foreach (EpveRunesForLevel[] rows in _epveMapPointsLoot.Values)
+        {
+            foreach (string id in rows.SelectMany(r => r.Runes))
+            {
+                if (GetCardType(id) is not RuneCardType)
+                {
+                    Log.Error(LogChannels.Profile, "ValidateEpveLootSettings: rune with name {0} has not card!!!", id);
+                }
+            }
+        }
     }
 }
