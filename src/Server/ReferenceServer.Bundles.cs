@@ -25,7 +25,7 @@ public static class BundleServing
     /// <summary>The bundle files of a version folder that may be served: safe names, within the cap, in name order.</summary>
     public static List<FileInfo> ServableFiles(string versionFolder, long maxBytes) =>
         new DirectoryInfo(versionFolder).EnumerateFiles()
-            .Where(f => IsSafeName(f.Name) && f.Name != BundleInfoCollection.FileName && f.Name != BundlesManager.ZipFileName && f.Length <= maxBytes)
+            .Where(f => IsSafeName(f.Name) && !f.Name.EndsWith(".part", StringComparison.Ordinal) && f.Name != BundleInfoCollection.FileName && f.Name != BundlesManager.ZipFileName && f.Length <= maxBytes)
             .OrderBy(f => f.Name, StringComparer.Ordinal)
             .ToList();
 
@@ -63,9 +63,21 @@ public static class BundleServing
     };
 
     /// <summary>
+    /// Makes <paramref name="bundlesFolder"/> hold the build's bundle set: the map files of the game's
+    /// content packed at the build's bundle version. Returns the folder.
+    /// </summary>
+    public static string PrepareGameBundles(string bundlesFolder)
+    {
+        string maps = Path.Combine(Engine.Resources.ContentRoot, "TextResources", "Maps");
+        if (Directory.Exists(maps)) BuildMapBundles(maps, bundlesFolder, BuildInfo.Instance.BundlesVersion);
+        else Directory.CreateDirectory(Path.Combine(bundlesFolder, BuildInfo.Instance.BundlesVersion));
+        return bundlesFolder;
+    }
+
+    /// <summary>
     /// Packs the game's map files as the bundle set <paramref name="version"/>: one bundle per map
     /// folder (a pack of its files, named after the folder in lower case), written the same way every
-    /// time so that a rebuild gives the same digests. Bundles already there are kept.
+    /// time so that a rebuild gives the same digests; a bundle already there with the same bytes is left alone.
     /// </summary>
     public static void BuildMapBundles(string mapsFolder, string bundlesFolder, string version)
     {
@@ -76,7 +88,6 @@ public static class BundleServing
             string name = map.Name.ToLowerInvariant();
             if (!IsSafeName(name)) continue;
             string path = Path.Combine(target, name);
-            if (File.Exists(path)) continue;
             var files = map.EnumerateFiles("*", SearchOption.AllDirectories).OrderBy(f => f.FullName, StringComparer.Ordinal).ToList();
             using var buffer = new MemoryStream();
             using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
@@ -90,8 +101,10 @@ public static class BundleServing
                     source.CopyTo(stream);
                 }
             }
+            byte[] bytes = buffer.ToArray();
+            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
             string tmp = path + ".part";
-            File.WriteAllBytes(tmp, buffer.ToArray());
+            File.WriteAllBytes(tmp, bytes);
             File.Move(tmp, path, overwrite: true);
         }
     }
@@ -102,6 +115,11 @@ public sealed partial class ReferenceServer
     private async Task ServeBundleAsync(HttpContext context)
     {
         var response = context.Response;
+        if (Faults.BundleConnection == ConnectionFault.Refuse)
+        {
+            context.Abort();
+            return;
+        }
         string rest = context.Request.Path.Value![BundleServing.PathPrefix.Length..];
         string[] parts = rest.Split('/');
         if (_options.BundlesFolder is not { } root || parts.Length != 2 || !BundleServing.IsSafeName(parts[0]) || !BundleServing.IsSafeName(parts[1]))
@@ -147,7 +165,7 @@ public sealed partial class ReferenceServer
         response.ContentLength = body.Length;
         try
         {
-            if (faults.Connection == ConnectionFault.Stall)
+            if (faults.BundleConnection == ConnectionFault.Stall)
             {
                 // Half the file, then nothing until the stall ends: a transfer that stops making progress.
                 await response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), context.RequestAborted);

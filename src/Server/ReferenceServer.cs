@@ -181,15 +181,16 @@ public sealed partial class ReferenceServer : IAsyncDisposable
 
     private async Task HandleAsync(HttpContext context)
     {
+        // The bundle side stands for a file server of its own: the game side's faults do not reach it.
+        if (HttpMethods.IsGet(context.Request.Method) && BundleServing.IsBundlePath(context.Request.Path))
+        {
+            await ServeBundleAsync(context);
+            return;
+        }
         var faults = Faults;
         if (faults.Connection == ConnectionFault.Refuse)
         {
             context.Abort();
-            return;
-        }
-        if (HttpMethods.IsGet(context.Request.Method) && BundleServing.IsBundlePath(context.Request.Path))
-        {
-            await ServeBundleAsync(context);
             return;
         }
         if (!HttpMethods.IsPost(context.Request.Method))

@@ -67,6 +67,9 @@ public sealed class ServerFaults
     /// <summary>Added to the server's clock in its time answers.</summary>
     public TimeSpan ClockSkew;
 
+    /// <summary>The bundle side's connection: refused, or stalled half-way through a file (the game side's faults leave it alone).</summary>
+    public volatile ConnectionFault BundleConnection;
+
     /// <summary>How many bundle files are still answered with one byte flipped (a transfer that damages them).</summary>
     public int CorruptBundleAnswers;
 
@@ -127,6 +130,7 @@ public sealed class ServerFaults
         ClockSkew = TimeSpan.Zero;
         MaintenanceSeconds = null;
         CorruptBundleAnswers = 0;
+        BundleConnection = ConnectionFault.None;
         ClearCodes();
     }
 }

@@ -122,7 +122,7 @@ public sealed class BundlesManagerTests : IAsyncLifetime
         var first = NewManager();
         first.Process(null);
         Run(first);
-        _server.Faults.Connection = ConnectionFault.Refuse;
+        _server.Faults.BundleConnection = ConnectionFault.Refuse;
 
         var second = NewManager();
         second.Process(null);
@@ -196,7 +196,7 @@ public sealed class BundlesManagerTests : IAsyncLifetime
     [Fact]
     public void A_manifest_fetch_that_never_answers_times_out_into_the_retry_dialog_and_the_retry_finishes()
     {
-        _server.Faults.Connection = ConnectionFault.Stall;
+        _server.Faults.BundleConnection = ConnectionFault.Stall;
         _server.Faults.StallTime = TimeSpan.FromSeconds(60);
         var manager = NewManager();
         manager.Process(null);
