@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Diagnostics;
+using Bench.SerializerShapes;
 using Korv;
+using MemoryPack;
 using MessagePack;
 using ProtoBuf;
 
@@ -9,83 +11,13 @@ namespace Bench;
 /// <summary>
 /// Serializer timing: a profile-sized record (a few thousand nested records with strings, lists
 /// and dictionaries) and a small request record, written and read by our serializer, by
-/// MessagePack-CSharp (integer keys) and by protobuf-net on the same classes. Every reader's result
+/// MessagePack-CSharp (integer keys), by MemoryPack and by protobuf-net on the same classes. Every reader's result
 /// is first checked against the original field by field. Prints time and bytes allocated per
 /// operation, the encoded size of each, and the time ratios against both peers.
 /// Run by hand: dotnet run -c Release --project bench/Bench -- serializer
 /// </summary>
 public static class SerializerBench
 {
-    [ProtoContract]
-    [MessagePackObject]
-    public class Card
-    {
-        [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public string? Id;
-        [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public int Rarity;
-        [ProtoMember(3)] [Key(3)] [Zovev.Member(3)] public int Experience;
-        [ProtoMember(4)] [Key(4)] [Zovev.Member(4)] public long InstanceId;
-        [ProtoMember(5)] [Key(5)] [Zovev.Member(5)] public bool Foil;
-        [ProtoMember(6)] [Key(6)] [Zovev.Member(6)] public List<string>? Runes;
-        [ProtoMember(7)] [Key(7)] [Zovev.Member(7)] public CardKind Kind;
-    }
-
-    public enum CardKind
-    {
-        Magic,
-        Tower,
-        Creep,
-        Rune,
-    }
-
-    [ProtoContract]
-    [MessagePackObject]
-    public class PointState
-    {
-        [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public int State;
-        [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public int Stars;
-        [ProtoMember(3)] [Key(3)] [Zovev.Member(3)] public long UpdatedTicks;
-        [ProtoMember(4)] [Key(4)] [Zovev.Member(4)] public List<int>? Rewards;
-        [ProtoMember(5)] [Key(5)] [Zovev.Member(5)] public string? Level;
-    }
-
-    [ProtoContract]
-    [MessagePackObject]
-    public class Message
-    {
-        [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public int Ordinal;
-        [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public string? Text;
-        [ProtoMember(3)] [Key(3)] [Zovev.Member(3)] public Dictionary<string, int>? Parameters;
-    }
-
-    [ProtoContract]
-    [MessagePackObject]
-    public class Profile
-    {
-        [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public string? Name;
-        [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public int Level;
-        [ProtoMember(3)] [Key(3)] [Zovev.Member(3)] public long Experience;
-        [ProtoMember(4)] [Key(4)] [Zovev.Member(4)] public List<Card>? Cards;
-        [ProtoMember(5)] [Key(5)] [Zovev.Member(5)] public Dictionary<string, PointState>? Points;
-        [ProtoMember(6)] [Key(6)] [Zovev.Member(6)] public List<Message>? Messages;
-        [ProtoMember(7)] [Key(7)] [Zovev.Member(7)] public Dictionary<int, int>? Counters;
-        [ProtoMember(8)] [Key(8)] [Zovev.Member(8)] public int[]? Deck;
-        [ProtoMember(9)] [Key(9)] [Zovev.Member(9)] public double Rating;
-        [ProtoMember(10)] [Key(10)] [Zovev.Member(10)] public long LastLoginTicks;
-    }
-
-    [ProtoContract]
-    [MessagePackObject]
-    public class Request
-    {
-        [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public string? SessionId;
-        [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public int Waves;
-        [ProtoMember(3)] [Key(3)] [Zovev.Member(3)] public bool Win;
-        [ProtoMember(4)] [Key(4)] [Zovev.Member(4)] public int HitPoints;
-        [ProtoMember(5)] [Key(5)] [Zovev.Member(5)] public long StartedTicks;
-        [ProtoMember(6)] [Key(6)] [Zovev.Member(6)] public List<int>? Deck;
-        [ProtoMember(7)] [Key(7)] [Zovev.Member(7)] public string? Platform;
-    }
-
     public static Profile MakeProfile()
     {
         var random = new Random(7);
@@ -339,9 +271,11 @@ public static class SerializerBench
             {
                 double ours = Time(results, $"{shape} {op} zovev");
                 double messagePack = Time(results, $"{shape} {op} messagepack");
+                double memoryPack = Time(results, $"{shape} {op} memorypack");
                 double protobuf = results.Where(r => r.Name.StartsWith($"{shape} {op} protobuf-net", StringComparison.Ordinal))
                     .Min(r => r.NanosecondsPerOp);
-                Console.WriteLine($"  {shape} {op}: {ours / messagePack:F2}x messagepack, {ours / protobuf:F2}x protobuf-net");
+                Console.WriteLine(
+                    $"  {shape} {op}: {ours / memoryPack:F2}x memorypack, {ours / messagePack:F2}x messagepack, {ours / protobuf:F2}x protobuf-net");
             }
         }
         return 0;
@@ -356,6 +290,7 @@ public static class SerializerBench
     {
         var ours = Zovev.Serialize(value, false);
         var packed = MessagePackSerializer.Serialize(value);
+        var memoryPacked = MemoryPackSerializer.Serialize(value);
         var stream = new MemoryStream();
         Serializer.Serialize(stream, value);
         var theirs = stream.ToArray();
@@ -369,6 +304,7 @@ public static class SerializerBench
         check(value, Zovev.Deserialize<T>(ours), "zovev");
         check(value, Zovev.CloneObject(value), "zovev clone");
         check(value, MessagePackSerializer.Deserialize<T>(packed), "messagepack");
+        check(value, MemoryPackSerializer.Deserialize<T>(memoryPacked)!, "memorypack");
         check(value, Serializer.Deserialize<T>((ReadOnlySpan<byte>)theirs), "protobuf-net");
         if (!Zovev.Serialize(Zovev.Deserialize<T>(ours), false).AsSpan().SequenceEqual(ours))
             throw new InvalidOperationException("round trip of " + shape + " differs");
@@ -381,11 +317,13 @@ public static class SerializerBench
         sizes.Add((shape, "zovev", ours.Length));
         sizes.Add((shape, "zovev lz4", Zovev.Serialize(value, true).Length));
         sizes.Add((shape, "messagepack", packed.Length));
+        sizes.Add((shape, "memorypack", memoryPacked.Length));
         sizes.Add((shape, "protobuf-net", theirs.Length));
 
         results.AddRange(Measure(seconds,
             ($"{shape} serialize zovev", () => Zovev.Serialize(value, false)),
             ($"{shape} serialize messagepack", () => MessagePackSerializer.Serialize(value)),
+            ($"{shape} serialize memorypack", () => MemoryPackSerializer.Serialize(value)),
             ($"{shape} serialize protobuf-net stream", () =>
             {
                 stream.SetLength(0);
@@ -400,6 +338,7 @@ public static class SerializerBench
         results.AddRange(Measure(seconds,
             ($"{shape} deserialize zovev", () => Zovev.Deserialize<T>(ours)),
             ($"{shape} deserialize messagepack", () => MessagePackSerializer.Deserialize<T>(packed)),
+            ($"{shape} deserialize memorypack", () => MemoryPackSerializer.Deserialize<T>(memoryPacked)),
             ($"{shape} deserialize protobuf-net", () => Serializer.Deserialize<T>((ReadOnlySpan<byte>)theirs))));
         results.AddRange(Measure(seconds, ($"{shape} serialize zovev lz4", () => Zovev.Serialize(value, true))));
         Zovev.FullAot = true;

@@ -19,6 +19,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly EffectDrawing _effects;
     private Raylib_cs.Material _material;
     private int _frame;
+    private DrawCounts _counts;
+    private uint _meshTexture;
+
+    /// <summary>What the frames drawn so far sent to the graphics driver, summed over every frame.</summary>
+    public DrawCounts Counts => _counts with { Frames = _frame };
 
     public RaylibRenderer()
     {
@@ -126,6 +131,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var batches = ui.Batches;
+        uint lastTexture = uint.MaxValue;
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
@@ -139,6 +145,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 Rlgl.Scissor((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
             }
             uint textureId = _textures.Get(batch.Texture, _frame).Id;
+            // Each batch is sent on its own: the next batch may re-upload a texture this one uses.
+            if (textureId != lastTexture) _counts.TextureSwitches++;
+            lastTexture = textureId;
+            _counts.UiBatches++;
+            _counts.UiDraws++;
+            _counts.UiVertices += batch.IndexCount;
             var positions = batch.Positions;
             var uvs = batch.Uvs;
             var colors = batch.Colors;
@@ -204,6 +216,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Color32 tint = mat?.Color ?? Engine.Color.White;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(tint.R, tint.G, tint.B, tint.A);
         bool resetBlend = _effects.BeforeDraw(item, ref _material, _frame);
+        uint textureId = _material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id;
+        if (textureId != _meshTexture)
+        {
+            _counts.TextureSwitches++;
+            _meshTexture = textureId;
+        }
+        _counts.MeshDraws++;
+        _counts.MeshVertices += gpuMesh.VertexCount;
         Raylib.DrawMesh(gpuMesh, _material, GlMatrices.ToRaylib(item.WorldMatrix));
         _effects.AfterDraw(resetBlend);
     }
@@ -240,5 +260,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
+    }
+}
+
+/// <summary>Work sent to the graphics driver: mesh draws and UI batches, their vertices, texture changes.</summary>
+internal record struct DrawCounts
+{
+    public long Frames;
+    public long MeshDraws;
+    public long MeshVertices;
+    public long UiBatches;
+    public long UiDraws;
+    public long UiVertices;
+    public long TextureSwitches;
+
+    /// <summary>"per frame: D draw calls (M meshes, U UI draws of B batches), V vertices, T texture switches".</summary>
+    public readonly string PerFrame()
+    {
+        double f = Math.Max(1, Frames);
+        return FormattableString.Invariant(
+            $"per frame: {(MeshDraws + UiDraws) / f:0} draw calls ({MeshDraws / f:0} meshes, {UiDraws / f:0} UI draws of {UiBatches / f:0} batches), {(MeshVertices + UiVertices) / f:0} vertices, {TextureSwitches / f:0} texture switches");
     }
 }

@@ -85,7 +85,11 @@ internal static class WindowHost
                 if (last) break;
             }
             Application.NotifyQuitting();
-            if (bench != null) Console.WriteLine($"bench: scene {options.SceneLabel}, {bench.Report()}");
+            if (bench != null)
+            {
+                Console.WriteLine($"bench: scene {options.SceneLabel}, {bench.Report()}");
+                Console.WriteLine($"bench: {renderer.Counts.PerFrame()}");
+            }
             return shotFailed ? 4 : 0;
         }
         finally

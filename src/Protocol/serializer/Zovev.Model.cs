@@ -43,11 +43,13 @@ public static partial class Zovev
         /// <summary>How a value of this type is written at the top: a record's member table, or its handler.</summary>
         internal sealed class TopLevel
         {
+            public readonly Type Type;
             public readonly DataType? Record;
             public readonly IValueCodec? Codec;
 
-            public TopLevel(DataType? record, IValueCodec? codec)
+            public TopLevel(Type type, DataType? record, IValueCodec? codec)
             {
+                Type = type;
                 Record = record;
                 Codec = codec;
             }
@@ -56,12 +58,23 @@ public static partial class Zovev
         private readonly ConcurrentDictionary<Type, TopLevel> _topLevels = new(1, 16);
 
         /// <summary>The top-level handling of a type, classified once per type.</summary>
+        // The type asked for last: one call after another usually writes or reads the same one.
+        private volatile TopLevel? _lastTopLevel;
+
         public TopLevel GetTopLevel(Type type)
         {
-            if (_topLevels.TryGetValue(type, out var topLevel))
-                return topLevel;
-            topLevel = IsRecordFlags(GetTypeFlags(type)) ? new TopLevel(GetDataType(type), null) : new TopLevel(null, GetCodec(type));
-            return _topLevels.GetOrAdd(type, topLevel);
+            var last = _lastTopLevel;
+            if (last is not null && ReferenceEquals(last.Type, type))
+                return last;
+            if (!_topLevels.TryGetValue(type, out var topLevel))
+            {
+                topLevel = IsRecordFlags(GetTypeFlags(type))
+                    ? new TopLevel(type, GetDataType(type), null)
+                    : new TopLevel(type, null, GetCodec(type));
+                topLevel = _topLevels.GetOrAdd(type, topLevel);
+            }
+            _lastTopLevel = topLevel;
+            return topLevel;
         }
 
         public IValueCodec GetCodec(Type type)

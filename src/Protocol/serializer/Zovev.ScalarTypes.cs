@@ -376,7 +376,9 @@ public static partial class Zovev
                 string text;
                 if ((c & UTF8EncodingMark) != 0)
                 {
-                    text = s_utf8.GetString(data, index, textLength);
+                    // Plain ASCII is widened unit by unit; anything else is transcoded.
+                    var bytes = data.AsSpan(index, textLength);
+                    text = Ascii.IsValid(bytes) ? Encoding.Latin1.GetString(bytes) : s_utf8.GetString(bytes);
                 }
                 else
                 {

@@ -439,4 +439,28 @@ public class WireFormatTests
         [Zovev.Member(0)] public int Low;
         [Zovev.Member(32767)] public int High;
     }
+    /// <summary>
+    /// Digests of the bytes written for sample records of every member kind, taken from the
+    /// writer as it stood when they were pinned: any change to the writer or reader must leave
+    /// the wire bytes of stored saves and server traffic exactly as they were.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, "8C7396AE1FEF777795A77C06804CBDF89CA0CF54AAA62D8F754CF08FC6940BDB")]
+    [InlineData(2, 1, "F181E42D8CB11366CBEEAB484F48B76EEE0F7B3104A35FF52219A872824B925B")]
+    [InlineData(3, 40, "14E2540FF4DD7A6C3BFF6FA55C19C6AE1148A70AE70C6CC7C7FA4FC27226B3E1")]
+    [InlineData(4, 400, "30BE1079CBB5708629BE5B753B495AEA3AE2B42E115FB199DE8075AE79812E9C")]
+    public void Wire_bytes_of_sample_records_are_unchanged(int seed, int count, string digest)
+    {
+        var value = new ManyRecords { Items = Enumerable.Range(0, count).Select(k => Everything.Sample(seed + k)).ToList() };
+
+        var bytes = Zovev.Serialize(value, false);
+
+        Assert.Equal(digest, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)));
+        Assert.Equal(bytes, Zovev.Serialize(Zovev.Deserialize<ManyRecords>(bytes), false));
+    }
+
+    public class ManyRecords
+    {
+        [Zovev.Member(1)] public List<Everything>? Items;
+    }
 }
