@@ -7,7 +7,8 @@ namespace Desktop;
 
 /// <summary>
 /// <c>--battle</c>: the game as <c>./play</c> starts it, going straight into a story battle once
-/// the map is shown. At quit it prints what unattended runs check: the level and point, the towers
+/// the map is shown. At quit it prints what unattended runs check: the level and point, the battle's result (won or
+/// lost, hit points left, waves cleared) on one line, the towers
 /// built and the farthest any of their turrets turned, the creeps alive, the music, and where some
 /// world points of the battle and the HUD's read-outs land on the screen ("point NAME x y", window
 /// pixels, y up).
@@ -43,6 +44,7 @@ internal sealed class BattleStart
         if (_start?.Session is not { } session) return;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"battle {session.MapLevel?.BaseSpawnSettings?.LevelName} on {_start.PointName}, state {session.SessionState}");
+        Console.WriteLine(_start.ResultLine);
         Console.WriteLine($"towers built {_start.BuiltTowers.Count}");
         Console.WriteLine(string.Create(inv, $"turret turned {_start.MaxTurretTurn:0.#}"));
         Console.WriteLine($"music {AudioManager.Instance?.CurrentMusicName}");

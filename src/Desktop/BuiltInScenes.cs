@@ -11,6 +11,7 @@ internal static class BuiltInScenes
         ["demo"] = DemoScene.Build,
         ["battle-views"] = BattleViews,
         ["battle-window"] = BattleWindow,
+        ["battle-towers"] = BattleTowers,
         ["ui-sample"] = _ =>
         {
             var sample = UiSampleScene.Build(rightToLeft: Korv.ArabicShaper.Shape);
@@ -83,6 +84,25 @@ internal static class BuiltInScenes
             Point("tower", scene.Towers[0].Position + new System.Numerics.Vector3(0f, 25f, 0f));
             if (scene.Driver.Creeps.FirstOrDefault(c => c.State == Korv.EntityStates.Alive) is { View.BodyTransform: { } body })
                 Point("creep", body.Position);
+        };
+    }
+
+    /// <summary>The first battle's art with one tower of every family on its pads; at quit it reports where each tower and the ground land on the screen.</summary>
+    private static void BattleTowers(World world)
+    {
+        var scene = Korv.BattleWindowScene.Build(world, Korv.BattleWindowScene.FamilyTowerNames);
+        Application.Quitting += () =>
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            Console.WriteLine($"towers placed {scene.Towers.Count}");
+            var layout = scene.Layout;
+            var ground = scene.Camera.WorldToScreenPoint(layout.Centre + new System.Numerics.Vector3(-layout.Size.X * 0.45f, 0f, -layout.Size.Y * 0.45f));
+            Console.WriteLine(string.Create(inv, $"point ground {ground.X:0} {ground.Y:0}"));
+            foreach (var tower in scene.Towers)
+            {
+                var p = scene.Camera.WorldToScreenPoint(tower.Position + new System.Numerics.Vector3(0f, 25f, 0f));
+                Console.WriteLine(string.Create(inv, $"point {tower.Key} {p.X:0} {p.Y:0}"));
+            }
         };
     }
 

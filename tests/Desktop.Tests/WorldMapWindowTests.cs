@@ -36,23 +36,44 @@ public sealed class WorldMapWindowTests(WorldMapWindowBaseline baseline) : IClas
     private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
 
     /// <summary>The bounding box (pixels from the top-left) of the pixels in the colour.</summary>
+    /// <summary>The box of the largest connected patch of the colour: one zone's clouds, with other zones' farther off.</summary>
     public static (int MinX, int MinY, int MaxX, int MaxY) BoxOf(ImageResult img, Engine.Color colour)
     {
         var want = Rgb(colour);
-        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        var seen = new bool[img.Width * img.Height];
+        (int MinX, int MinY, int MaxX, int MaxY) best = (int.MaxValue, int.MaxValue, -1, -1);
+        int bestCount = 0;
+        var stack = new Stack<(int X, int Y)>();
         for (int y = 0; y < img.Height; y++)
         {
             for (int x = 0; x < img.Width; x++)
             {
-                if (WindowRunner.Pixel(img, x, y) != want) continue;
-                minX = Math.Min(minX, x);
-                maxX = Math.Max(maxX, x);
-                minY = Math.Min(minY, y);
-                maxY = Math.Max(maxY, y);
+                if (seen[y * img.Width + x] || WindowRunner.Pixel(img, x, y) != want) continue;
+                int minX = x, minY = y, maxX = x, maxY = y, count = 0;
+                seen[y * img.Width + x] = true;
+                stack.Push((x, y));
+                while (stack.Count > 0)
+                {
+                    var (px, py) = stack.Pop();
+                    count++;
+                    minX = Math.Min(minX, px); maxX = Math.Max(maxX, px); minY = Math.Min(minY, py); maxY = Math.Max(maxY, py);
+                    foreach (var (nx, ny) in new[] { (px + 1, py), (px - 1, py), (px, py + 1), (px, py - 1) })
+                    {
+                        if (nx < 0 || ny < 0 || nx >= img.Width || ny >= img.Height || seen[ny * img.Width + nx]) continue;
+                        if (WindowRunner.Pixel(img, nx, ny) != want) continue;
+                        seen[ny * img.Width + nx] = true;
+                        stack.Push((nx, ny));
+                    }
+                }
+                if (count > bestCount)
+                {
+                    bestCount = count;
+                    best = (minX, minY, maxX, maxY);
+                }
             }
         }
-        Assert.True(maxX >= 0, "the colour is not on the screen");
-        return (minX, minY, maxX, maxY);
+        Assert.True(bestCount > 0, "the colour is not on the screen");
+        return best;
     }
 
     /// <summary>

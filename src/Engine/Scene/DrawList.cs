@@ -97,8 +97,21 @@ public sealed class RenderQueueBuilder
 
     private static readonly Comparison<SortKey> s_order = CompareKeys;
 
+    private StaticMeshMerger? _merger;
+
     /// <summary>The lists of the last build.</summary>
     public IReadOnlyList<DrawList> Lists => _lists;
+
+    /// <summary>
+    /// Whether mesh renderers that stand still are drawn merged: one item per material, layer and
+    /// sorting order, its mesh already in world space (identity matrix), naming its first renderer.
+    /// Off by default: every renderer is then its own item.
+    /// </summary>
+    public bool MergeStillMeshes
+    {
+        get => _merger is not null;
+        set => _merger = value ? _merger ?? new StaticMeshMerger() : null;
+    }
 
     public IReadOnlyList<DrawList> Build() => Build(World.Current);
 
@@ -143,6 +156,8 @@ public sealed class RenderQueueBuilder
     private void GatherDrawables(ComponentSet<Renderer> renderers, List<Camera> cameras)
     {
         _drawableCount = 0;
+        var merger = _merger;
+        merger?.BeginBuild();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -155,18 +170,40 @@ public sealed class RenderQueueBuilder
             }
             if (!r.HasGeometry) continue;
             var mesh = r.DrawnMesh;
-            if (_drawableCount == _drawables.Length) Array.Resize(ref _drawables, _drawables.Length * 2);
-            _drawables[_drawableCount++] = new Drawable
+            var matrix = r.GeometryMatrix;
+            if (merger is not null && merger.Offer(r, matrix)) continue;
+            AddDrawable(new Drawable
             {
                 Renderer = r,
                 LayerBit = 1 << r.SceneObject.Layer,
-                Matrix = r.GeometryMatrix,
+                Matrix = matrix,
                 SortPoint = r.SortPoint,
                 Mesh = mesh,
                 Line = mesh is null ? r as LineRenderer : null,
                 Sequence = ((IRegistered)r).RegistrySequence,
-            };
+            });
         }
+        if (merger is null) return;
+        merger.EndBuild();
+        foreach (var group in merger.Groups)
+        {
+            var first = group.Members[0].Renderer;
+            AddDrawable(new Drawable
+            {
+                Renderer = first,
+                LayerBit = 1 << group.Key.Layer,
+                Matrix = Matrix4x4.Identity,
+                SortPoint = group.Mesh.Bounds.Center,
+                Mesh = group.Mesh,
+                Sequence = ((IRegistered)first).RegistrySequence,
+            });
+        }
+    }
+
+    private void AddDrawable(in Drawable drawable)
+    {
+        if (_drawableCount == _drawables.Length) Array.Resize(ref _drawables, _drawables.Length * 2);
+        _drawables[_drawableCount++] = drawable;
     }
 
     /// <summary>The camera that view-facing geometry is built for: the main camera when it draws the layer, else the first that does.</summary>

@@ -3,117 +3,52 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The engine's shared random generator (xoshiro128**), the same sequence on every machine for
-/// a given seed. It starts from <see cref="DefaultSeed"/> and <see cref="World.Reset"/> puts it back
-/// there; whoever wants another sequence seeds it (<see cref="InitState"/>). Main thread only.
+/// The engine's shared random generator: draws from the current owner's <see cref="RandomSource"/>
+/// (a running battle hands its own in while it steps), else from the process's default source, the
+/// same sequence on every machine for a given seed. The default starts from <see cref="DefaultSeed"/>
+/// and <see cref="World.Reset"/> puts everything back there; whoever wants another sequence seeds
+/// the current source (<see cref="InitState"/>). Main thread only.
 /// </summary>
 public static class SharedRandom
 {
-    private static uint _s0, _s1, _s2, _s3;
+    private static readonly RandomSource s_default = new(DefaultSeed);
 
     /// <summary>The seed the sequence starts from, and restarts from at a world reset.</summary>
     public const int DefaultSeed = 0x5EED;
 
-    static SharedRandom()
+    static SharedRandom() => World.RegisterStaticReset(() =>
     {
-        InitState(DefaultSeed);
-        World.RegisterStaticReset(() => InitState(DefaultSeed));
+        Source = s_default;
+        s_default.InitState(DefaultSeed);
+    });
+
+    /// <summary>The process's own source, current whenever no owner has handed one in.</summary>
+    public static RandomSource Default => s_default;
+
+    /// <summary>The source draws come from now.</summary>
+    public static RandomSource Source
+    {
+        get => s_source;
+        set => s_source = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Restarts the sequence from a seed.</summary>
-    public static void InitState(int seed)
-    {
-        // SplitMix32 spreads the seed over the four state words, which must not all be zero.
-        uint x = unchecked((uint)seed);
-        _s0 = SplitMix(ref x);
-        _s1 = SplitMix(ref x);
-        _s2 = SplitMix(ref x);
-        _s3 = SplitMix(ref x);
-        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
-    }
+    private static RandomSource s_source = s_default;
+
+    /// <summary>Restarts the current source from a seed.</summary>
+    public static void InitState(int seed) => Source.InitState(seed);
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float Value => (NextUInt() >> 8) / 16777215f;
+    public static float Value => Source.Value;
 
     /// <summary>An integer in [min, maxExclusive); min itself when the range is empty or reversed.</summary>
-    public static int Range(int min, int maxExclusive)
-    {
-        if (maxExclusive <= min) return min;
-        uint span = (uint)(maxExclusive - min);
-        return unchecked(min + (int)NextBelow(span));
-    }
+    public static int Range(int min, int maxExclusive) => Source.Range(min, maxExclusive);
 
     /// <summary>A float in [min, maxInclusive], both ends included.</summary>
-    public static float Range(float min, float maxInclusive)
-    {
-        float t = Value;
-        float v = min + (maxInclusive - min) * t;
-        // Rounding may step just past an end; keep the result inside.
-        float lo = MathF.Min(min, maxInclusive), hi = MathF.Max(min, maxInclusive);
-        return Math.Clamp(v, lo, hi);
-    }
+    public static float Range(float min, float maxInclusive) => Source.Range(min, maxInclusive);
 
     /// <summary>A point drawn evenly from the disc of radius 1.</summary>
-    public static Vector2 InsideUnitCircle
-    {
-        get
-        {
-            while (true)
-            {
-                float x = Range(-1f, 1f), y = Range(-1f, 1f);
-                if (x * x + y * y <= 1f) return new Vector2(x, y);
-            }
-        }
-    }
+    public static Vector2 InsideUnitCircle => Source.InsideUnitCircle;
 
     /// <summary>A point on the circle of radius 1.</summary>
-    public static Vector2 OnUnitCircle
-    {
-        get
-        {
-            float a = Range(0f, MathF.Tau);
-            return new Vector2(MathF.Cos(a), MathF.Sin(a));
-        }
-    }
-
-    private static uint NextBelow(uint span)
-    {
-        // Lemire's multiply-and-reject: no modulo bias.
-        ulong m = (ulong)NextUInt() * span;
-        uint low = (uint)m;
-        if (low < span)
-        {
-            uint threshold = unchecked(0u - span) % span;
-            while (low < threshold)
-            {
-                m = (ulong)NextUInt() * span;
-                low = (uint)m;
-            }
-        }
-        return (uint)(m >> 32);
-    }
-
-    private static uint NextUInt()
-    {
-        uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
-        uint t = _s1 << 9;
-        _s2 ^= _s0;
-        _s3 ^= _s1;
-        _s1 ^= _s2;
-        _s0 ^= _s3;
-        _s2 ^= t;
-        _s3 = BitOperations.RotateLeft(_s3, 11);
-        return result;
-    }
-
-    private static uint SplitMix(ref uint x)
-    {
-        unchecked
-        {
-            uint z = x += 0x9E3779B9u;
-            z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
-            z = (z ^ (z >> 13)) * 0xC2B2AE35u;
-            return z ^ (z >> 16);
-        }
-    }
+    public static Vector2 OnUnitCircle => Source.OnUnitCircle;
 }

@@ -92,7 +92,15 @@ public static class TemplateGenerator
         {
             return ViewFamily.Boss;
         }
-        if (name.EndsWith("_creep", StringComparison.Ordinal) || name.Contains("_creep_", StringComparison.Ordinal))
+        // Totem views may name the creep a spawner totem sends ("spawner_small_creep_totem", "spawner_totem_gnoll");
+        // a tower named after a totem ("zap_totem_tower") stays a tower.
+        if ((name == "totem" || name.EndsWith("_totem", StringComparison.Ordinal) || name.Contains("_totem_", StringComparison.Ordinal))
+            && !name.EndsWith("_tower", StringComparison.Ordinal))
+        {
+            return ViewFamily.Totem;
+        }
+        // The rolling entities that towers release move along the path like creeps.
+        if (name.EndsWith("_creep", StringComparison.Ordinal) || name.Contains("_creep_", StringComparison.Ordinal) || name is "boulder" or "boulder_foil" or "snowball")
         {
             return ViewFamily.Creep;
         }
@@ -297,7 +305,7 @@ public static class TemplateGenerator
             string view = settings.PrefabName;
             if (!Library.IsEntityPrefabLoaded(view))
             {
-                library.AddPrefabToLibrary(FamilyOf(view) == ViewFamily.Projectile ? BulletViewTemplate(view) : EntityViewTemplate(view));
+                library.AddPrefabToLibrary(FamilyOf(view) == ViewFamily.Projectile ? BulletViewTemplate(view) : EntityViewTemplate(view, settings));
             }
             EntityViewFxs fxs = SettingsStorage.GetEntityViewFxs(view);
             LoadEffects(library, fxs);
@@ -434,9 +442,23 @@ public static class TemplateGenerator
     // ----- entity views -----
 
     /// <summary>The entity view template of a name: its family's shape in its colour, or a magenta placeholder (logged once).</summary>
-    public static SceneObject EntityViewTemplate(string name)
+    public static SceneObject EntityViewTemplate(string name) => EntityViewTemplate(name, null);
+
+    /// <summary>
+    /// The entity view template of a name; a name of no known family that a record names gets the
+    /// view of the record's own family instead of the placeholder, with one warning per name.
+    /// </summary>
+    public static SceneObject EntityViewTemplate(string name, EntitySettings? owner)
     {
         ViewFamily family = FamilyOf(name);
+        if (family == ViewFamily.Placeholder && owner is not null && FamilyOfRecord(owner) is { } recordFamily and not ViewFamily.Placeholder)
+        {
+            family = recordFamily;
+            if (s_unknownLogged.Add(name))
+            {
+                Log.Warning(LogChannels.Resources, "No view generator knows the template \"{0}\"; it is drawn as a {1} view", name, recordFamily.ToString().ToLowerInvariant());
+            }
+        }
         if (family == ViewFamily.Placeholder && s_unknownLogged.Add(name))
         {
             Log.Warning(LogChannels.Resources, "No view generator knows the template \"{0}\"; it is drawn as a placeholder", name);
@@ -452,6 +474,19 @@ public static class TemplateGenerator
             ViewFamily.Projectile => PlaceholderTemplate(name),
             _ => PlaceholderTemplate(name),
         };
+    }
+
+    /// <summary>The view family of a record, by its flags; the placeholder family for a record of none.</summary>
+    public static ViewFamily FamilyOfRecord(EntitySettings settings)
+    {
+        EntityFlags flags = settings.Flags;
+        if ((flags & EntityFlags.Boss) != 0) return ViewFamily.Boss;
+        if ((flags & EntityFlags.Creep) != 0) return ViewFamily.Creep;
+        if ((flags & EntityFlags.Tower) != 0) return ViewFamily.Tower;
+        if ((flags & (EntityFlags.Totem | EntityFlags.Anomaly)) != 0) return ViewFamily.Totem;
+        if ((flags & EntityFlags.Magic) != 0) return ViewFamily.Spell;
+        if ((flags & EntityFlags.Resource) != 0) return ViewFamily.Pickup;
+        return ViewFamily.Placeholder;
     }
 
     private static (SceneObject Root, EntityView View) ViewRoot(string name)
@@ -563,7 +598,12 @@ public static class TemplateGenerator
             (["mortar", "rocket", "aoe_stun"], new(body, PrimitiveType.Cylinder, new Vector3(30f, 30f, 16f), new Vector3(14f, 12f, 14f))),
             (["air"], new(new Vector3(30f, 22f, 30f), PrimitiveType.Cube, new Vector3(18f, 18f, 30f), new Vector3(4f, 20f, 4f))),
             (["flare", "xray", "eye"], new(new Vector3(24f, 20f, 24f), PrimitiveType.Sphere, new Vector3(32f, 32f, 32f), new Vector3(3f, 6f, 3f))),
-            (["machinegun", "burst", "zone_shoot"], new(body, PrimitiveType.Cube, new Vector3(32f, 22f, 16f), new Vector3(11f, 11f, 11f))),
+            (["machinegun", "minigun", "burst", "zone_shoot"], new(body, PrimitiveType.Cube, new Vector3(32f, 22f, 16f), new Vector3(11f, 11f, 11f))),
+            (["knb", "chain", "chaos"], new(new Vector3(36f, 14f, 36f), PrimitiveType.Cube, new Vector3(40f, 12f, 14f), new Vector3(4f, 24f, 4f))),
+            (["sanken", "trample", "weight", "idol"], new(new Vector3(48f, 10f, 48f), PrimitiveType.Cylinder, new Vector3(34f, 14f, 34f), new Vector3(16f, 8f, 16f))),
+            (["snow", "electric", "collapsible", "mermaid"], new(new Vector3(32f, 20f, 32f), PrimitiveType.Cylinder, new Vector3(20f, 34f, 20f), new Vector3(6f, 10f, 6f))),
+            (["banshee", "order", "radiation", "pumpkin"], new(new Vector3(38f, 16f, 38f), PrimitiveType.Sphere, new Vector3(26f, 34f, 26f), new Vector3(8f, 8f, 8f))),
+            (["engineer", "spider", "ghost"], new(new Vector3(36f, 16f, 36f), PrimitiveType.Capsule, new Vector3(22f, 22f, 28f), new Vector3(5f, 14f, 5f))),
             (["volcano", "dragon", "cone", "fire_", "flame"], new(new Vector3(46f, 12f, 46f), PrimitiveType.Sphere, new Vector3(28f, 28f, 22f), new Vector3(10f, 10f, 10f))),
             (["witcher", "clean", "curse", "horrifying", "shiny", "buff"], new(new Vector3(30f, 18f, 30f), PrimitiveType.Capsule, new Vector3(16f, 16f, 30f), new Vector3(3f, 8f, 3f))),
             (["ray", "enchant", "craft"], new(new Vector3(34f, 18f, 34f), PrimitiveType.Cube, new Vector3(22f, 22f, 22f), new Vector3(5f, 18f, 5f))),

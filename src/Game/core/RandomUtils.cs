@@ -17,6 +17,15 @@ public static class RandomUtils
     /// <summary>A generator that gives the same sequence for the same seed everywhere.</summary>
     public static Random CreateSeeded(int seed) => new SubtractiveRandom(seed);
 
+    /// <summary>Hands in the current owner's generator (a battle while it steps); returns the one it replaces.</summary>
+    public static Random UseShared(Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        Random previous = _random;
+        _random = random;
+        return previous;
+    }
+
     /// <summary>Restarts the shared generator from a seed (tests, replays).</summary>
     public static void SeedShared(int seed) => _random = new SubtractiveRandom(seed);
 

@@ -80,6 +80,14 @@ public static partial class TextManager
     /// window's wording where there is one. A card that is not a resource card gives the empty
     /// text and a warning.
     /// </summary>
+    /// <summary>A crew card's description, its talent values computed at the hero efficiency level.</summary>
+    public static string LocalizeCrewDescription(ICardInstance card, int heroEfficiencyLevel) =>
+        card.CardType is { } type ? ParseAndFormat(type.DescriptionKey, Korv.UserInterface.Contexts.GetCrewDescriptionResolver(card, heroEfficiencyLevel)) : string.Empty;
+
+    /// <summary>A crew card's short description, its talent values computed at the hero efficiency level.</summary>
+    public static string LocalizeCrewShortDescription(ICardInstance card, int heroEfficiencyLevel) =>
+        card.CardType is { } type ? ParseAndFormat(type.ShortDescriptionKey, Korv.UserInterface.Contexts.GetCrewDescriptionResolver(card, heroEfficiencyLevel)) : string.Empty;
+
     public static string LocalizeResourceDescription(ICardInstance card, bool forInfocard)
     {
         ArgumentNullException.ThrowIfNull(card);

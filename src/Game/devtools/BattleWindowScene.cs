@@ -48,7 +48,16 @@ public static class BattleWindowScene
         public required AudioManager Audio { get; init; }
     }
 
-    public static Handles Build(World world)
+    /// <summary>One tower of every family of the tower table, for the window check that each of them is drawn.</summary>
+    public static readonly string[] FamilyTowerNames =
+    [
+        "ray_tower", "sniper_tower", "rocket_tower", "mortar_tower", "assault_tower", "volcano_tower", "poison_tower", "ice_tower", "flare_tower",
+        "shoot_tower", "air_tower", "witcher_tower", "buff_tower", "machinegun_tower", "fly_shoot_tower", "knb_tower", "sanken_tower", "snow_tower",
+        "radiation_tower", "engineer_tower", "chaos_tower", "aim_tower", "ufo_zone51_tower", "queen_tower", "regen_stone_tower",
+    ];
+
+    /// <summary>The scene with <paramref name="towerNames"/> on the pads in order (by default the first battle's towers on every other pad).</summary>
+    public static Handles Build(World world, string[]? towerNames = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         // A root object for the loader and the texture cache; the scene does not start the game.
@@ -79,9 +88,10 @@ public static class BattleWindowScene
         {
             Vector3 p = layout.Pads[i].Position;
             Node node = TileNode(library, container, layout.Pads[i], TileTypes.Build);
-            if (i < TowerNames.Length * 2 && i % 2 == 0)
+            string? name = towerNames is null ? (i < TowerNames.Length * 2 && i % 2 == 0 ? TowerNames[i / 2] : null) : i < towerNames.Length ? towerNames[i] : null;
+            if (name is not null)
             {
-                Entity tower = BattleViewsDemoScene.Spawn(library, TowerNames[i / 2], p + new Vector3(0f, 6f, 0f), EntityFlags.Tower, 360f);
+                Entity tower = BattleViewsDemoScene.Spawn(library, name, p + new Vector3(0f, 6f, 0f), EntityFlags.Tower, 360f);
                 node.OccupierType = PathTypes.Ground;
                 towers.Add(tower);
             }

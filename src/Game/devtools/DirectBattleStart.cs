@@ -243,6 +243,32 @@ public sealed class DirectBattleStart : Behaviour
     public float TurretTurn(Entity tower) =>
         _turretRest.TryGetValue(tower, out Quaternion rest) && tower.View.RotateY is { } yaw ? Rotations.Angle(rest, yaw.Rotation) : 0f;
 
+    /// <summary>The battle's outcome on one line, or null before it has started (see <see cref="DescribeResult"/>).</summary>
+    public string? ResultLine => Session is { } session ? DescribeResult(session) : null;
+
+    /// <summary>
+    /// "result won, hit points 17 of 20, waves 9 of 9": the outcome (won, lost, aborted, restarted, or
+    /// running while the fight goes on), the player's hit points left of those the battle began with,
+    /// and the waves cleared of the battle's waves.
+    /// </summary>
+    public static string DescribeResult(SessionManager session)
+    {
+        SessionProgress p = session.Progress;
+        string outcome = p.Result switch
+        {
+            SessionResult.Win => "won",
+            SessionResult.Loss => "lost",
+            SessionResult.Aborted => "aborted",
+            SessionResult.Restart => "restarted",
+            _ => "running",
+        };
+        bool over = p.Result != SessionResult.None;
+        int waves = over ? p.WavesDefended : session.SpawnManager?.KilledWavesCount ?? 0;
+        int total = over ? p.WavesTotal : session.SpawnManager?.TotalWaves ?? session.TotalWaves;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"result {outcome}, hit points {p.PlayerHp} of {p.StartPlayerHp}, waves {waves} of {total}");
+    }
+
     private void Fail(string message)
     {
         Error = message;

@@ -63,6 +63,9 @@ public static class MapFileGenerator
         WithLevelConfigurations(new("Map06", Columns: 8, Rows: 6, GroupColumns: 4, Variants: 3, Seed: 6611, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map08", Columns: 12, Rows: 13, GroupColumns: 4, Variants: 3, Seed: 8810, Starts: 2, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map11", Columns: 12, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 1116, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("Map09", Columns: 16, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 9909, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("Map11New", Columns: 12, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 1126, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("Map14", Columns: 16, Rows: 12, GroupColumns: 4, Variants: 3, Seed: 1414, Starts: 2, Finishes: 1, ConnectorsPerSeam: 1, [])),
     ];
 
     /// <summary>
@@ -80,14 +83,15 @@ public static class MapFileGenerator
     };
 
     /// <summary>
-    /// The plan with the group configurations its level rows name added after its own (in the rows'
-    /// order, each taking one of the plan's variants in turn), and every configuration's tiles taken
+    /// The plan with the group configurations its level rows name, fixed or in their pools, added after
+    /// its own (in the rows' order, each taking one of the plan's variants in turn), and every configuration's tiles taken
     /// from the fixed start entities of the rows that use it.
     /// </summary>
     private static MapPlan WithLevelConfigurations(MapPlan plan)
     {
         var tiles = new Dictionary<string, SortedDictionary<int, TileTypes>>(StringComparer.Ordinal);
         var names = new List<string>();
+        var pooledNames = new List<string>();
         foreach (string levelName in SettingsStorage.MapLevelNames)
         {
             MapLevelSettings level = SettingsStorage.GetMapLevelSettings(levelName)!;
@@ -97,6 +101,14 @@ public static class MapFileGenerator
             }
             foreach (GeneratorSettings? settings in new[] { level.First, level.Default })
             {
+                // The layouts a row's pool draws from, each without fixed tiles; they come after the fixed ones.
+                foreach (TopologySetting choice in settings?.SettingsPool ?? [])
+                {
+                    if (choice.Name is { Length: > 0 } pooled && !pooledNames.Contains(pooled))
+                    {
+                        pooledNames.Add(pooled);
+                    }
+                }
                 if (settings?.SettingsName is not { Length: > 0 } name)
                 {
                     continue;
@@ -114,6 +126,14 @@ public static class MapFileGenerator
                         required[id] = required.GetValueOrDefault(id) | type;
                     }
                 }
+            }
+        }
+        foreach (string pooled in pooledNames)
+        {
+            if (!tiles.ContainsKey(pooled))
+            {
+                tiles[pooled] = [];
+                names.Add(pooled);
             }
         }
         var configurations = new List<ConfigurationPlan>();

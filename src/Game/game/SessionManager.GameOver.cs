@@ -129,7 +129,7 @@ public partial class SessionManager
         // A battle left before its game over still closes and sends its profile.
         StopProfiler();
         Time.TimeScale = 1f;
-        DisposeManagers();
+        CloseBattle();
         AudioManager.Instance?.ClearSoundPool();
         if (restart)
         {

@@ -41,7 +41,7 @@ public partial class SessionManager
         {
             sessionProgress.RandomSeed = NewSeed();
         }
-        SeedRandomSources(sessionProgress.RandomSeed);
+        OpenBattle(sessionProgress.RandomSeed);
         StartPreviewMode = _previewMode = previewMode;
         _state = _preState = State.Warmup;
         try
@@ -95,10 +95,18 @@ public partial class SessionManager
         return seed;
     }
 
-    private static void SeedRandomSources(int seed)
+    // A new battle with random sources of its own seeded from the record; it stays current until the battle ends.
+    private void OpenBattle(int seed)
     {
-        SharedRandom.InitState(seed);
-        RandomUtils.SeedShared(unchecked(seed * 31 + 17));
+        DisposeManagers();
+        _battle?.Dispose();
+        if (BattleContext.Current is { } open)
+        {
+            Log.Warning(LogChannels.Session, "A battle of another session was still open");
+            open.Dispose();
+        }
+        _battle = new BattleContext(seed) { Session = this };
+        _battle.MakeCurrent();
     }
 
     private int StartCurrencyOf(PlayerProfile profile)
@@ -137,7 +145,7 @@ public partial class SessionManager
         Log.Error(LogChannels.Session, "Battle start failed: {0}", message);
         _initialized = false;
         _state = State.PendingClose;
-        DisposeManagers();
+        CloseBattle();
         Time.TimeScale = 1f;
         StartFailed = message;
         Host?.BattleStartFailed(message);
@@ -240,32 +248,36 @@ public partial class SessionManager
     public void InitManagers()
     {
         DisposeManagers();
-        if (EntityManager.Instance is not null)
+        if (BattleContext.Current is { } open && open != _battle)
         {
-            Log.Warning(LogChannels.Session, "An entity manager of another battle was still open");
-            EntityManager.Dispose();
+            Log.Warning(LogChannels.Session, "The managers of another battle were still open");
+            open.Dispose();
         }
-        if (SpawnManager.Instance is not null)
+        if (_battle is null || _battle.IsDisposed)
         {
-            Log.Warning(LogChannels.Session, "A spawn manager of another battle was still open");
-            SpawnManager.Dispose();
+            // Started without a progress seed (tools): the battle draws from the shared sources.
+            _battle = BattleContext.Unseeded();
         }
-        if (PathHintManager.Instance is not null)
-        {
-            PathHintManager.Dispose();
-        }
-        EntityManager.Init();
-        _entityManager = EntityManager.Instance;
-        _spawnManager = SpawnManager.Init(MapLevel!.SpawnSettings!, Nodes, _resourceManager);
+        _battle.Session = this;
+        _battle.MakeCurrent();
+        _entityManager = _battle.OpenEntityManager();
+        _spawnManager = _battle.OpenSpawnManager(MapLevel!.SpawnSettings!, Nodes, _resourceManager);
         _spawnManager.OnAllWavesDead += OnAllWavesDead;
         _spawnManager.UpdatedPaths += OnUpdatePaths;
         _spawnManager.OnStartEntity += OnStartEntity;
         _spawnManager.BossComming += OnBossComming;
         _spawnManager.EarlyCallRewarded += EarlyCallReward;
         _spawnManager.Start(_previewMode == PreviewMode.Normal ? PreviewMode.Normal : PreviewMode.None);
-        PathHintManager.Init();
-        _pathHints = PathHintManager.Instance;
+        _pathHints = _battle.OpenPathHints();
         TotalWaves = _spawnManager.TotalWaves;
+    }
+
+    // The battle's end: its managers and its random sources are released.
+    private void CloseBattle()
+    {
+        DisposeManagers();
+        _battle?.Dispose();
+        _battle = null;
     }
 
     private void DisposeManagers()
@@ -277,28 +289,13 @@ public partial class SessionManager
             spawner.OnStartEntity -= OnStartEntity;
             spawner.BossComming -= OnBossComming;
             spawner.EarlyCallRewarded -= EarlyCallReward;
-            if (SpawnManager.Instance == spawner)
-            {
-                SpawnManager.Dispose();
-            }
             _spawnManager = null;
         }
-        if (_pathHints is not null)
-        {
-            if (PathHintManager.Instance == _pathHints)
-            {
-                PathHintManager.Dispose();
-            }
-            _pathHints = null;
-        }
-        if (_entityManager is not null)
-        {
-            if (EntityManager.Instance == _entityManager)
-            {
-                EntityManager.Dispose();
-            }
-            _entityManager = null;
-        }
+        _pathHints = null;
+        _entityManager = null;
+        _battle?.CloseSpawnManager();
+        _battle?.ClosePathHints();
+        _battle?.CloseEntityManager();
     }
 
     /// <summary>The stats of each wave entity as the level preview shows them (a later wave of an entity replaces an earlier one).</summary>

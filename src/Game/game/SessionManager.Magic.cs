@@ -63,7 +63,10 @@ public partial class SessionManager
 
     // A spell that lasts shows its remaining time in the HUD: its life for ShowMagicLifeTime, the
     // duration of its effect for ShowEffectLifeTime.
-    private static void ShowMagicLifeTime(MagicCardType type, Entity spell)
+    /// <summary>Raised when a cast spell's lasting effect starts: the card's small image and the seconds it lasts (the HUD shows a timer).</summary>
+    public event Action<string, float>? MagicLifeTimeStarted;
+
+    private void ShowMagicLifeTime(MagicCardType type, Entity spell)
     {
         EntityFlags flags = spell.Settings.Flags;
         float? lifeTime = (flags & EntityFlags.ShowMagicLifeTime) != 0 ? spell.Modifiers.LiveTime
@@ -71,7 +74,7 @@ public partial class SessionManager
             : null;
         if (lifeTime is { } seconds)
         {
-            Ui.Get<SessionUiController>()?.Indicators?.ShowMagicLifeTime(type.SmallImage, seconds);
+            MagicLifeTimeStarted?.Invoke(type.SmallImage, seconds);
         }
     }
 

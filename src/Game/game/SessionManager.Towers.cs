@@ -304,6 +304,60 @@ public partial class SessionManager
         return SessionCurrency >= price;
     }
 
+    /// <summary>
+    /// Everything the tower menu offers for a standing tower, priced by the battle: one upgrade, the
+    /// upgrade-all (as many levels as are left and the Lumen pays, at least one), the repair (the
+    /// tower's use price) and the sale; which of them apply. Null for an entity that is not a tower card.
+    /// </summary>
+    public TowerOffer? GetTowerOffer(Entity tower)
+    {
+        ArgumentNullException.ThrowIfNull(tower);
+        if (SettingsStorage.GetCardType(tower.Key) is not TowerCardType card)
+        {
+            return null;
+        }
+        int up = GetTowerUpgradePrice(tower, card.Id);
+        int levelsLeft = Math.Max(0, tower.Modifiers.MaxUpgradeLevel - (tower.Upgrade?.Level ?? 0));
+        int lumen = Math.Max(0, SessionCurrency);
+        int allLevels = Math.Min(levelsLeft, lumen / up);
+        int allPrice = Math.Max(up, Math.Min(up * levelsLeft, lumen / up * up));
+        bool playerCard = IsPlayerCard(card.Id);
+        return new TowerOffer(card, up, allPrice, allLevels, tower.Modifiers.UsePrice, GetTowerSellPrice(tower, card).Price,
+            playerCard, IsCastleZoneSession && IsCastleAlreadyStarted(), !playerCard && (tower.Health?.IsBroken ?? false));
+    }
+
+    /// <summary>Upgrades a tower up to <paramref name="levels"/> times, each one checked and paid; returns how many were done.</summary>
+    public int UpgradeTower(Entity? entity, CardType? cardType, int levels)
+    {
+        int done = 0;
+        for (int i = 0; i < levels && entity is not null && cardType is not null && CanUpgrade(entity, cardType.Id, out _); i++)
+        {
+            UpgradeTower(entity, cardType);
+            done++;
+        }
+        return done;
+    }
+
+    /// <summary>
+    /// Mends a broken tower for its use price. Refused (false, nothing paid) for a tower that is not
+    /// broken, has no price, or costs more than the battle's Lumen.
+    /// </summary>
+    public bool RepairTower(Entity? tower)
+    {
+        if (tower?.Health is not { IsBroken: true } health)
+        {
+            return false;
+        }
+        int price = tower.Modifiers.UsePrice;
+        if (price < 1 || SessionCurrency < price)
+        {
+            return false;
+        }
+        Pay(price);
+        health.Repair();
+        return true;
+    }
+
     public bool CanBuildTower(string towerKey) =>
         _towerBuildPrices.TryGetValue(towerKey, out int price) && price <= SessionCurrency && GetCardUseCount(towerKey) > 0;
 
@@ -357,3 +411,7 @@ public partial class SessionManager
         }
     }
 }
+
+/// <summary>The tower menu's offer for one tower, priced by the battle session; the menu only shows it.</summary>
+public sealed record TowerOffer(TowerCardType Card, int UpgradePrice, int UpgradeAllPrice, int UpgradeAllLevels, int RepairPrice,
+    int SellPrice, bool PlayerCard, bool CastleLocked, bool ShowRepair);

@@ -80,6 +80,7 @@ public partial class SessionManager
     private EntityManager? _entityManager;
     private SpawnManager? _spawnManager;
     private PathHintManager? _pathHints;
+    private BattleContext? _battle;
     private BattleConfig _battleConfig = ConstantData.BattleConfig;
 
     public SessionManager()
@@ -181,6 +182,9 @@ public partial class SessionManager
 
     /// <summary>The balance configuration taken when the battle started; a later server update applies from the next battle.</summary>
     public BattleConfig BattleConfig => _battleConfig;
+
+    /// <summary>The battle's own parts and random sources, from the start of the battle to its end.</summary>
+    public BattleContext? Battle => _battle;
 
     /// <summary>The battle's entity manager while the battle runs.</summary>
     public EntityManager? EntityManager => _entityManager;

@@ -52,6 +52,23 @@ public sealed class SessionEndReport
 
     /// <summary>The mine the reported battle attacked, chosen as for the battle; none without mine data.</summary>
     public Mine? AttackedMine => SessionProgress.GetAttackedMine(MinePointData, ChallengeNumber, Mode);
+
+    /// <summary>
+    /// The silver a won battle brings (the profile pays it, the victory window shows it): the ship's
+    /// Lumen reward on the point's entry fee (the profile's talent-reduced fee, else the base fee of
+    /// the point's level and difficulty) for the hit points and Lumen kept; 0 without a profile.
+    /// </summary>
+    public int LumenRewardFor(PlayerProfile? profile)
+    {
+        if (profile is null)
+        {
+            return 0;
+        }
+        int entryFee = profile.Talents?.GetSessionEntryLumenCost(PointLevel, DifficultyMode)
+            ?? ConstantData.GetSessionEntryBaseCostByDifficult(PointLevel, DifficultyMode);
+        (int first, int second) = profile.ShipManager.CalculateSessionLumenReward(entryFee, StartPlayerHp, PlayerHp, StartPlayerLumen, LumenLeft);
+        return first + second;
+    }
 }
 
 /// <summary>The server's answer to a battle report.</summary>

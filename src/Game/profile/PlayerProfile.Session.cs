@@ -204,11 +204,7 @@ public sealed partial class PlayerProfile
 
         if (won)
         {
-            int entryFee = Talents?.GetSessionEntryLumenCost(p.PointLevel, p.DifficultyMode)
-                ?? ConstantData.GetSessionEntryBaseCostByDifficult(p.PointLevel, p.DifficultyMode);
-            (int first, int second) = ShipManager.CalculateSessionLumenReward(entryFee, report.StartPlayerHp, report.PlayerHp,
-                report.StartPlayerLumen, report.LumenLeft);
-            report.BonusLumen = first + second;
+            report.BonusLumen = report.LumenRewardFor(this);
             Log.Info(LogChannels.Profile, "Session lumen reward: {0} silver in session", report.BonusLumen);
         }
 

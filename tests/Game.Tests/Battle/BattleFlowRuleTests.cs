@@ -162,7 +162,7 @@ public sealed class BattleTowerFlowTests : CoreSessionTest
     public void A_card_whose_entity_record_is_missing_builds_casts_and_marks_nothing_and_the_battle_goes_on()
     {
         var (_, session, _, _) = Running();
-        var ghostTower = new TestCard(new TowerCardType("ghost_tower", "no_such_tower_record", 9101));
+        var ghostTower = new TestCard(new TowerCardType("unrecorded_test_tower", "no_such_tower_record", 9101));
         var ghostSpell = new TestCard(new MagicCardType("ghost_magic", "no_such_spell_record", 9102), useCount: 3);
         Node pad = session.Nodes.First(n => n.CanBuild);
         int lumen = session.SessionCurrency;
@@ -177,7 +177,7 @@ public sealed class BattleTowerFlowTests : CoreSessionTest
 
         Assert.Equal((lumen, true), (session.SessionCurrency, pad.CanBuild));
         Assert.Equal(entities, session.EntityManager.GetEntitiesByFlags(EntityFlags.None, EntityFlags.None).Count());
-        Assert.Contains(log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Session), line => line.Contains("ghost_tower", StringComparison.Ordinal));
+        Assert.Contains(log.Lines(OstrelLog.LogLevel.Error, OstrelLog.LogChannels.Session), line => line.Contains("unrecorded_test_tower", StringComparison.Ordinal));
         session.Update(0.05f);
         Assert.Equal(SessionManager.State.Active, session.SessionState);
     }
@@ -207,5 +207,81 @@ public sealed class BattleTowerFlowTests : CoreSessionTest
         Assert.Empty(flow.PendingResults);
         // The battle ended as one left without a report: the map heard of it once.
         Assert.Same(session.SessionProgress, Assert.Single(returned));
+    }
+
+    public static TheoryData<int, int> UpgradeAllPurses => new()
+    {
+        // whole upgrade prices in the purse, the remainder on top
+        { 0, 0 },
+        { 1, 0 },
+        { 2, 1 },
+        { 100, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UpgradeAllPurses))]
+    public void The_menu_offer_prices_upgrade_all_by_the_purse_and_the_command_does_exactly_that(int wholePrices, int remainder)
+    {
+        var (_, session, card, tower) = Running();
+        int up = Math.Max(1, session.GetTowerBuildPrice(card.CardType!.Id) / 2);
+        // A rune's worth of extra levels, so that the tower has four to go.
+        const int levelsLeft = 4;
+        tower.Modifiers.Add(new Modifier(ModifierTypes.MaxUpgradeLevel, levelsLeft - (tower.Modifiers.MaxUpgradeLevel - tower.Upgrade!.Level), ModifierGroups.RuneSum));
+        session.Progress.SellCurrency = 0;
+        session.Progress.LeftCurrency = wholePrices * up + remainder;
+        int levels = Math.Min(levelsLeft, wholePrices);
+
+        TowerOffer offer = session.GetTowerOffer(tower)!;
+
+        Assert.Equal((up, Math.Max(up, levels * up), levels), (offer.UpgradePrice, offer.UpgradeAllPrice, offer.UpgradeAllLevels));
+        Assert.Equal((true, false, false), (offer.PlayerCard, offer.CastleLocked, offer.ShowRepair));
+        Assert.Equal(session.GetTowerSellPrice(tower, card.CardType).Price, offer.SellPrice);
+        // Asked for more levels than the purse pays, the battle stops where the Lumen runs out.
+        Assert.Equal(levels, session.UpgradeTower(tower, card.CardType, levelsLeft + 1));
+        Assert.Equal((levelsLeft - levels, wholePrices * up + remainder - levels * up),
+            (tower.Modifiers.MaxUpgradeLevel - tower.Upgrade.Level, session.SessionCurrency));
+    }
+
+    public static TheoryData<bool, int, bool> Repairs => new()
+    {
+        // broken, Lumen beyond the repair price, repaired
+        { true, 0, true },
+        { true, 5, true },
+        { true, -1, false },
+        { false, 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repairs))]
+    public void A_repair_mends_only_a_broken_tower_the_purse_pays_for(bool broken, int beyondPrice, bool repaired)
+    {
+        var (_, session, _, tower) = Running();
+        int price = tower.Modifiers.UsePrice;
+        Assert.True(price >= 1);
+        tower.Health!.IsBroken = broken;
+        session.Progress.SellCurrency = 0;
+        session.Progress.LeftCurrency = price + beyondPrice;
+
+        Assert.Equal(repaired, session.RepairTower(tower));
+
+        Assert.Equal(repaired ? beyondPrice : price + beyondPrice, session.SessionCurrency);
+        Assert.Equal(broken && !repaired, tower.Health.IsBroken);
+    }
+
+    [Fact]
+    public void The_battle_owns_its_managers_and_releases_them_at_its_end()
+    {
+        var (_, session, _, tower) = Running();
+        BattleContext battle = session.Battle!;
+        Assert.Same(battle, BattleContext.Current);
+        Assert.Same(battle, tower.Battle);
+        Assert.Equal((11, battle.EntityManager, battle.SpawnManager), (battle.Seed, session.EntityManager, session.SpawnManager));
+        Assert.Same(battle.Random, Engine.SharedRandom.Source);
+
+        session.EndSession(false);
+
+        Assert.True(battle.IsDisposed);
+        Assert.Equal((null, null, null), (BattleContext.Current, battle.EntityManager, battle.SpawnManager));
+        Assert.Same(Engine.SharedRandom.Default, Engine.SharedRandom.Source);
     }
 }

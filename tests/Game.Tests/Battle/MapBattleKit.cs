@@ -16,6 +16,7 @@ public sealed class MapBattle : IDisposable
     private readonly MapFixture _fixture = new();
     private readonly List<string> _registered = [];
     private readonly SceneObject _root;
+    private readonly MapLevel _level;
 
     public MapBattle(params string[] variants)
     {
@@ -27,6 +28,7 @@ public sealed class MapBattle : IDisposable
             MapName = "Map01",
             Groups = [.. configuration.Groups.Select((g, i) => new GroupSetting(g.Name, i < variants.Length ? variants[i] : g.SettingName.Single()))],
         };
+        _level = level;
         Nodes = MapLevelGenerator.GetMapNodes(level);
         Start = Nodes.Values.Single(n => n.TileType.IsValidStart());
         Finish = Nodes.Values.Single(n => n.TileType.IsValidFinish());
@@ -45,6 +47,9 @@ public sealed class MapBattle : IDisposable
     }
 
     public Dictionary<string, Node> Nodes { get; }
+
+    /// <summary>A second, separate copy of the map's nodes (for another battle on the same map).</summary>
+    public Dictionary<string, Node> NewNodes() => MapLevelGenerator.GetMapNodes(_level);
     public Node Start { get; }
     public Node Finish { get; }
     public Core Core { get; }

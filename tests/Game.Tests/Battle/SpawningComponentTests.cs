@@ -124,7 +124,7 @@ public sealed class SpawningComponentTests : IDisposable
             MaxCooldown = new ModifierGetter { Value = 10f },
             Radius = new ModifierGetter { Value = 100f },
         };
-        EntitySettings settings = _battle.Register("clone_totem", Totem("clone_totem", clone));
+        EntitySettings settings = _battle.Register("small_clone_totem", Totem("small_clone_totem", clone));
         Entity[] totems = [Spawn(settings, BuildNode(0)), Spawn(settings, BuildNode(1)), Spawn(settings, BuildNode(2))];
         int before = CloneTotemComponent.RegisteredCount;
         _battle.Frame(active: false);
@@ -133,9 +133,9 @@ public sealed class SpawningComponentTests : IDisposable
         // h = 1 and n = 3: min + (max - min) × 2 ÷ 4.
         Assert.All(totems, t => Assert.Equal(6f, t.GetComponent<CloneTotemComponent>()!.NextCloneTime - t.Timer, 0.06f));
 
-        _battle.Step(6.1f, active: false, until: () => Count("clone_totem") > 3);
+        _battle.Step(6.1f, active: false, until: () => Count("small_clone_totem") > 3);
 
-        Assert.Equal(4, Count("clone_totem"));
+        Assert.Equal(4, Count("small_clone_totem"));
         Assert.Equal(before + 1, CloneTotemComponent.RegisteredCount);
         // Four totems now: every clock starts again at min + (max - min) × 2 ÷ 5.
         Assert.All(totems, t => Assert.Equal(5.2f, t.GetComponent<CloneTotemComponent>()!.NextCloneTime - t.Timer, 0.06f));

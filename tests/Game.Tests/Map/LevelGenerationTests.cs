@@ -142,6 +142,26 @@ public sealed class LevelGenerationTests : IDisposable
         Assert.DoesNotContain(_fixture.Records, r => r.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [MemberData(nameof(StoryLevels))]
+    public void Every_start_entity_creep_and_boss_of_a_story_level_is_a_record_of_the_tables(string levelName)
+    {
+        SpawnGeneratorSettings row = SettingsStorage.GetMapLevelSettings(levelName)!.Default!.SpawnGeneratorSettings!;
+        string[] missing = [.. row.StartEntities!.Select(e => e.EntityName!).Concat(row.Waves!.Select(w => w.EntityName!))
+            .Where(id => !SettingsStorage.EntitySettings.ContainsKey(id))];
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void The_eighth_story_level_puts_two_start_entities_on_each_of_two_tiles()
+    {
+        MapLevel level = MapLevelGenerator.GenerateMapLevel("sPVE_8", 0, StoryParameters(), 30, SessionMode.Regular, RandomUtils.CreateSeeded(4));
+        SpawnEntitySettings[] placed = level.BaseSpawnSettings!.StartEntities!;
+        Assert.Equal(["accelerate_totem", "damage_anomaly"], placed.Where(e => e.SpawnTileName == "110").Select(e => e.EntityName).Order());
+        Assert.Equal(["accelerate_totem", "damage_anomaly"], placed.Where(e => e.SpawnTileName == "168").Select(e => e.EntityName).Order());
+        Assert.Equal("accelerate_totem", Assert.Single(placed, e => e.SpawnTileName == "97").EntityName);
+    }
+
     [Fact]
     public void A_plan_whose_boss_the_tables_lack_fails_with_its_reason()
     {

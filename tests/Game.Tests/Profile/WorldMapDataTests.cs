@@ -90,4 +90,33 @@ public class WorldMapDataTests : IDisposable
         Assert.Equal("A", data.FindAreaOfZone("Z2")!.Name);
         Assert.Equal(ResourceTypes.Lumen, data.Info.GetPoint("Z2/b").MineResource!.Type);
     }
+
+    [Fact]
+    public void Every_story_level_has_one_story_point_and_victories_open_them_in_level_order()
+    {
+        WorldMapInfo map = Shipped().Info;
+        MapPointInfo[] story = [.. map.Points.Values.Where(p => p.Type == MapPointType.Story)];
+        Assert.Equal(Enumerable.Range(1, 40).Select(i => "sPVE_" + i), story.Select(p => p.LevelName).Order(StringComparer.Ordinal).OrderBy(n => int.Parse(n![5..])));
+        Assert.All(story, p => Assert.NotNull(SettingsStorage.GetMapLevelSettings(p.LevelName)));
+
+        // Walk the victories from the open point: each new story point plays the next level, and
+        // its zone opens no earlier than the zone of the level before it.
+        var opened = new List<int> { 1 };
+        var queue = new Queue<MapPointInfo>([Assert.Single(story, p => !p.Locked)]);
+        var zones = map.Zones.Keys.ToList();
+        while (queue.Count > 0)
+        {
+            MapPointInfo point = queue.Dequeue();
+            foreach (MapPointInfo next in point.Unlocks.Where(u => u.Type == MapPointType.Story))
+            {
+                int level = int.Parse(next.LevelName![5..]);
+                if (opened.Contains(level)) continue;
+                opened.Add(level);
+                queue.Enqueue(next);
+            }
+        }
+        Assert.Equal(Enumerable.Range(1, 40), opened.Order());
+        int[] zoneOfLevel = [.. Enumerable.Range(1, 40).Select(i => zones.IndexOf(ComplexPointName.FromString(story.Single(p => p.LevelName == "sPVE_" + i).Name!).ZoneName))];
+        Assert.Equal(zoneOfLevel.Order(), zoneOfLevel);
+    }
 }

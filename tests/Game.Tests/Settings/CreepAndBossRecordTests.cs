@@ -196,14 +196,15 @@ public class CreepAndBossRecordTests : CombatTest
         // Only the presets of the update conditions and the default sort chain may be shared.
         var seen = new Dictionary<object, string>(ReferenceEqualityComparer.Instance);
         var tableRecords = new HashSet<object>(SettingsStorage.EntitySettings.Values, ReferenceEqualityComparer.Instance);
-        foreach (string id in CreepAndBossIds())
+        foreach (string id in CreepAndBossIds().Concat(SettingsStorage.TotemTableOrder))
         {
             Walk(Record(id), id, root: true);
         }
 
         void Walk(object? value, string owner, bool root = false)
         {
-            if (value is null || value is string || value.GetType().IsValueType || value is UpdateCondition || value is EntityComparers[]
+            // An empty array holds nothing to share (the runtime hands out one empty array per type).
+            if (value is null || value is string || value.GetType().IsValueType || value is UpdateCondition || value is EntityComparers[] || value is Array { Length: 0 }
                 || (!root && tableRecords.Contains(value)))
             {
                 return;

@@ -105,4 +105,81 @@ public class EntityViewEffectTableTests
             Assert.Null(fx.OverrideFx);
         }
     }
+
+    [Fact]
+    public void The_tower_table_holds_one_record_per_tower_template_with_its_slots_counted()
+    {
+        string[] towers = SettingsStorage._entityViewResources.Keys.Where(k => k.Contains("_tower", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(164, towers.Length);
+        Assert.Equal(73, towers.Count(k => k.EndsWith("_foil", StringComparison.Ordinal)));
+        Assert.All(towers, k => Assert.Equal(["tower_spawn_fx", "tower_spawn_sfx"], Fx(k).OnSpawnFxs!));
+        // How many records set each slot, and how many lists of two names the shot slot holds.
+        Assert.Equal((116, 50, 27, 3, 25, 10, 4, 17),
+            (towers.Count(k => Fx(k).OnShootFxs is not null), towers.Count(k => Fx(k).OnShootFxs is { Length: 2 }), towers.Count(k => Fx(k).ShooterFx is not null),
+                towers.Count(k => Fx(k).AltShooterFx is not null), towers.Count(k => Fx(k).OnTargetHitFxs is not null), towers.Count(k => Fx(k).OnSplashFxs is not null),
+                towers.Count(k => Fx(k).OnCastFxs is not null), towers.Count(k => Fx(k).OnDoFxs is not null)));
+        Assert.All(towers, k => Assert.Null(Fx(k).OnDeadFxs));
+        Assert.NotSame(Fx("ufo_tower").OnCastFxs, Fx("ufo_tower").OnDoFxs);
+    }
+
+    public static TheoryData<string, string, string[]> TowerSlots => new()
+    {
+        // template, slot, names in playing order
+        { "assault_tower", "shoot", ["assault_tower_shoot_sfx", "flash_blue_fx"] },
+        { "assault_tower_foil", "hit", ["assault_tower_hit_sfx"] },
+        { "chain_tower", "shooter", ["chain_beam_fx"] },
+        { "chain_tower_foil", "shooter", ["chain_beam_foil_fx"] },
+        { "chain_tower_foil", "shoot", ["chain_tower_shoot_sfx"] },
+        { "engineer_zone51_tower", "alt", ["sunray_beam_fx"] },
+        { "super_knb_tower_foil", "shoot", ["flash_knb_foil_fx", "knb_tower_shoot_sfx"] },
+        { "super_knb_tower_foil", "hit", ["knb_hit_foil_fx"] },
+        { "knb_tower", "hit", ["knb_hit_fx"] },
+        { "radiation_tower", "shooter", [] },
+        { "radiation_tower_foil", "shooter", ["radiation_foil_fx"] },
+        { "radiation_tower_foil", "shoot", ["radiation_tower_shoot_sfx"] },
+        { "ufo_tower", "cast", ["fire_sphere_cone_fx", "cone_tower_shoot_sfx"] },
+        { "ufo_tower_foil", "cast", [] },
+        { "ufo_tower_foil", "do", ["fire_sphere_cone_fx", "cone_tower_shoot_sfx"] },
+        { "tornado_tower", "cast", ["tornado_sphere_fx", "cone_tower_shoot_sfx"] },
+        { "fly_electric_tower_foil", "shoot", ["electricity_beam_foil_fx", "electric_tower_shoot_sfx"] },
+        { "fly_trample_tower_foil", "do", ["boulder_spawn_fx", "mortar_tower_splash_sfx"] },
+        { "fly_eye_tower", "do", ["frost_tower_shoot_sfx"] },
+        { "rocket_tower", "splash", ["mortar_tower_splash_sfx"] },
+        { "zap_tower_foil", "shoot", ["flash_violet_fx", "zap_tower_shoot_sfx"] },
+        { "shoot_tower_big", "shoot", ["flash_blue_fx", "shoot_tower_shoot_sfx"] },
+        { "buff_tower_foil", "shoot", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TowerSlots))]
+    public void Each_tower_template_plays_its_own_effects_and_a_twin_only_its_differences(string key, string slot, string[] names)
+    {
+        EntityViewFxs fx = Fx(key);
+        string[]? actual = slot switch
+        {
+            "shoot" => fx.OnShootFxs,
+            "shooter" => fx.ShooterFx is { } s ? [s] : null,
+            "alt" => fx.AltShooterFx is { } a ? [a] : null,
+            "hit" => fx.OnTargetHitFxs,
+            "cast" => fx.OnCastFxs,
+            "do" => fx.OnDoFxs,
+            _ => fx.OnSplashFxs,
+        };
+        Assert.Equal(names, actual ?? []);
+        Assert.False(SettingsStorage.IsDefaultEntityViewFxs(fx));
+    }
+
+    [Fact]
+    public void Every_tower_record_finds_the_effects_of_its_template()
+    {
+        // Seven views have no row of their own and play the default (nothing): the pine trees, three late towers,
+        // and the two towers whose view names differ from their ids.
+        string[] silent =
+            ["pine_tree_tower", "pine_tree_tower_foil", "mythic_sanken_tower", "mythic_stun_tower", "zap_totem_tower", "myth_ufo_tower", "legend_teleport_tower"];
+        foreach (string id in SettingsStorage.TowerTableOrder.Where(id => SettingsStorage.GetEntitySettings(id) is not null))
+        {
+            string view = SettingsStorage.GetEntitySettings(id)!.PrefabName!;
+            Assert.True(silent.Contains(view) == SettingsStorage.IsDefaultEntityViewFxs(Fx(view)), view);
+        }
+    }
 }

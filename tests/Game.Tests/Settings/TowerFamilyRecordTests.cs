@@ -1,12 +1,14 @@
 using Engine;
 using Game.Tests.Battle;
 using Korv;
+using Korv.UserInterface;
 
 namespace Game.Tests.Settings;
 
 /// <summary>
 /// The feeder, ray, rocket, shell, assault, fire, detection, gun, anti-air, dispel, curse, fear, aura,
-/// machine-gun and zone-fire towers: their cards build them with the table's stats at every rarity and
+/// machine-gun, zone-fire, flying, bolt, underground, splash, radiation, engineer, nest, ghost, chaos, minigun,
+/// mermaid and idol towers: their cards build them with the table's stats at every rarity and
 /// foil level, their hits reach the components that listen to them, and their templates exist.
 /// </summary>
 public class TowerFamilyRecordTests : CombatTest
@@ -23,6 +25,18 @@ public class TowerFamilyRecordTests : CombatTest
         "horrifying_tower_foil", "shiny_crest_tower", "buff_tower", "buff_tower_foil", "machinegun_tower", "machinegun_tower_foil", "super_machinegun_tower",
         "super_machinegun_tower_foil", "zone_shoot_tower", "legend_zone_shoot_tower", "legend_zone_shoot_tower_foil", "zone_shoot_tower_foil", "ufo_tower",
         "ufo_tower_foil",
+        "fly_shoot_tower", "fly_shoot_tower_foil", "fly_electric_tower", "fly_electric_tower_foil", "fly_eye_tower", "fly_eye_tower_foil", "fly_trample_tower",
+        "fly_trample_tower_foil", "knb_tower", "super_knb_tower", "super_knb_tower_foil", "chain_tower", "chain_tower_foil", "sanken_tower_foil", "sanken_tower",
+        "epic_sanken_tower", "epic_sanken_tower_foil", "weight_tower", "weight_tower_foil", "trample_tower", "trample_tower_foil", "snow_tower", "snow_tower_foil",
+        "electric_tower", "electric_tower_foil", "collapsible_tower", "collapsible_tower_foil", "banshee_tower", "banshee_tower_foil", "order_tower",
+        "order_tower_foil", "radiation_tower", "radiation_tower_foil", "pumpkin_tower", "pumpkin_tower_foil", "fly_bat_tower", "fly_bat_tower_foil",
+        "engineer_tower", "engineer_tower_foil", "engineer_zone51_tower", "spider_nest_tower", "spider_nest_tower_foil", "ghost_tower", "ghost_tower_foil",
+        "chaos_tower", "chaos_tower_foil", "minigun_tower", "minigun_tower_foil", "mermaid_tower", "mermaid_tower_foil", "unbreakable_idol_tower",
+        "unbreakable_idol_tower_foil", "aim_tower", "aim_tower_foil", "pine_tree_tower", "pine_tree_tower_foil", "flame_thorn_tower", "flame_thorn_tower_foil",
+        "mythic_flame_thorn_tower", "mythic_flame_thorn_tower_foil", "snowball_tower", "snowball_tower_foil", "ufo_zone51_tower", "ufo_zone51_tower_foil",
+        "tornado_tower", "teleport_tower", "queen_tower", "queen_tower_foil", "sphere_tower", "sphere_tower_foil", "laser_tower", "laser_tower_foil",
+        "bossgun_tower", "zap_totem_tower", "regen_stone_tower", "regen_stone_tower_foil", "meteor_machine_tower", "chance_tower", "chance_tower_foil",
+        "mythic_ufo_tower", "mythic_sanken_tower", "mythic_stun_tower",
     ];
 
     private static EntitySettings Record(string id) => SettingsStorage.GetEntitySettings(id) ?? throw new InvalidOperationException("no record " + id);
@@ -97,6 +111,88 @@ public class TowerFamilyRecordTests : CombatTest
     [InlineData("legend_zone_shoot_tower_foil", 2.5f, 75f, 125f, 115f, 45f)]
     [InlineData("ufo_tower", 2f, 75f, 532f, 115f, 50f)]
     [InlineData("ufo_tower_foil", 2f, 75f, 532f, 115f, 50f)]
+    [InlineData("fly_shoot_tower", 0.6f, 112f, 557f, 115f, 50f)]
+    [InlineData("fly_shoot_tower_foil", 0.6f, 112f, 557f, 115f, 50f)]
+    [InlineData("fly_electric_tower", 0.6f, 75f, 254f, 115f, 25f)]
+    [InlineData("fly_electric_tower_foil", 0.6f, 75f, 254f, 115f, 25f)]
+    [InlineData("fly_eye_tower", 2f, 275f, 48f, 115f, 40f)]
+    [InlineData("fly_eye_tower_foil", 2f, 275f, 48f, 115f, 40f)]
+    [InlineData("fly_trample_tower", 0.25f, 25f, 85f, 115f, 50f)]
+    [InlineData("fly_trample_tower_foil", 0.25f, 25f, 85f, 115f, 50f)]
+    [InlineData("knb_tower", 0.8f, 275f, 109f, 115f, 25f)]
+    [InlineData("super_knb_tower", 0.8f, 275f, 541f, 115f, 35f)]
+    [InlineData("super_knb_tower_foil", 0.8f, 275f, 541f, 115f, 35f)]
+    [InlineData("chain_tower", 4f, 225f, 143f, 115f, 20f)]
+    [InlineData("chain_tower_foil", 4f, 225f, 143f, 115f, 20f)]
+    [InlineData("sanken_tower", 2.8f, 275f, 56f, 115f, 20f)]
+    [InlineData("sanken_tower_foil", 2.8f, 275f, 56f, 115f, 20f)]
+    [InlineData("epic_sanken_tower", 2.8f, 275f, 393f, 115f, 20f)]
+    [InlineData("epic_sanken_tower_foil", 2.8f, 275f, 393f, 115f, 20f)]
+    [InlineData("weight_tower", 0.8f, 150f, 1278f, 115f, 50f)]
+    [InlineData("weight_tower_foil", 0.8f, 150f, 1278f, 115f, 50f)]
+    [InlineData("trample_tower", 1.2f, 150f, 370f, 115f, 35f)]
+    [InlineData("trample_tower_foil", 1.2f, 150f, 370f, 115f, 35f)]
+    [InlineData("snow_tower", 2.4f, 300f, 63.600002f, 115f, 40f)]
+    [InlineData("snow_tower_foil", 2.4f, 300f, 63.600002f, 115f, 40f)]
+    [InlineData("electric_tower", 1.5f, 150f, 175f, 350f, 45f)]
+    [InlineData("electric_tower_foil", 1.5f, 150f, 175f, 350f, 45f)]
+    [InlineData("collapsible_tower", 0.8f, 275f, 70f, 25f, 20f)]
+    [InlineData("collapsible_tower_foil", 0.8f, 275f, 70f, 25f, 20f)]
+    [InlineData("banshee_tower", 0.9f, 150f, 165f, 200f, 30f)]
+    [InlineData("banshee_tower_foil", 0.9f, 150f, 165f, 200f, 30f)]
+    [InlineData("order_tower", 0.8f, 300f, 253f, 115f, 40f)]
+    [InlineData("order_tower_foil", 0.8f, 300f, 253f, 115f, 40f)]
+    [InlineData("radiation_tower", 1.2f, 262f, 559f, 115f, 30f)]
+    [InlineData("radiation_tower_foil", 1.2f, 262f, 559f, 115f, 30f)]
+    [InlineData("pumpkin_tower", 0.3f, 450f, 822f, 115f, 50f)]
+    [InlineData("pumpkin_tower_foil", 0.3f, 450f, 822f, 115f, 50f)]
+    [InlineData("fly_bat_tower", 2f, 262f, 887f, 115f, 40f)]
+    [InlineData("fly_bat_tower_foil", 2f, 262f, 887f, 115f, 40f)]
+    [InlineData("engineer_tower", 2f, 225f, 46f, 350f, 20f)]
+    [InlineData("engineer_tower_foil", 2f, 225f, 46f, 350f, 20f)]
+    [InlineData("engineer_zone51_tower", 2f, 225f, 46f, 350f, 20f)]
+    [InlineData("spider_nest_tower", 1f, 225f, 60.5f, 115f, 30f)]
+    [InlineData("spider_nest_tower_foil", 1f, 225f, 60.5f, 115f, 30f)]
+    [InlineData("ghost_tower", 4f, 225f, 1498f, 115f, 40f)]
+    [InlineData("ghost_tower_foil", 4f, 225f, 1498f, 115f, 40f)]
+    [InlineData("chaos_tower", 0.8f, 300f, 1299f, 115f, 40f)]
+    [InlineData("chaos_tower_foil", 0.8f, 300f, 1299f, 115f, 40f)]
+    [InlineData("minigun_tower", 3.6f, 300f, 397f, 115f, 55f)]
+    [InlineData("minigun_tower_foil", 3.6f, 300f, 397f, 115f, 55f)]
+    [InlineData("mermaid_tower", 0.8f, 225f, 170.09999f, 115f, 40f)]
+    [InlineData("mermaid_tower_foil", 0.8f, 225f, 170.09999f, 115f, 40f)]
+    [InlineData("unbreakable_idol_tower", 3f, 300f, 398f, 115f, 30f)]
+    [InlineData("unbreakable_idol_tower_foil", 3f, 300f, 398f, 115f, 30f)]
+    [InlineData("aim_tower", 1f, 187f, 50f, 115f, 40f)]
+    [InlineData("aim_tower_foil", 1f, 225f, 50f, 115f, 40f)]
+    [InlineData("pine_tree_tower", 1f, 150f, 50f, 115f, 10f)]
+    [InlineData("pine_tree_tower_foil", 1f, 150f, 50f, 115f, 10f)]
+    [InlineData("flame_thorn_tower", 1f, 225f, 39.600002f, 115f, 25f)]
+    [InlineData("flame_thorn_tower_foil", 1f, 225f, 39.600002f, 115f, 25f)]
+    [InlineData("mythic_flame_thorn_tower", 1f, 225f, 74.8f, 115f, 25f)]
+    [InlineData("mythic_flame_thorn_tower_foil", 1f, 225f, 74.8f, 115f, 25f)]
+    [InlineData("snowball_tower", 0.25f, 25f, 1420f, 115f, 50f)]
+    [InlineData("snowball_tower_foil", 0.25f, 25f, 1420f, 115f, 50f)]
+    [InlineData("ufo_zone51_tower", 2f, 75f, 745f, 115f, 50f)]
+    [InlineData("ufo_zone51_tower_foil", 2f, 75f, 745f, 115f, 50f)]
+    [InlineData("tornado_tower", 0.8f, 75f, 290f, 115f, 60f)]
+    [InlineData("teleport_tower", 0.8f, 75f, 290f, 115f, 60f)]
+    [InlineData("queen_tower", 0.5f, 450f, 3250f, 115f, 60f)]
+    [InlineData("queen_tower_foil", 0.5f, 450f, 3250f, 115f, 60f)]
+    [InlineData("sphere_tower", 3f, 150f, 99f, 115f, 35f)]
+    [InlineData("sphere_tower_foil", 3f, 150f, 99f, 115f, 35f)]
+    [InlineData("laser_tower", 1f, 300f, 1299f, 115f, 45f)]
+    [InlineData("laser_tower_foil", 1f, 300f, 1299f, 115f, 45f)]
+    [InlineData("bossgun_tower", 1f, 300f, 1569.6f, 115f, 55f)]
+    [InlineData("zap_totem_tower", 0.5f, 450f, 3175f, 115f, 55f)]
+    [InlineData("regen_stone_tower", 2f, 225f, 50.6f, 350f, 35f)]
+    [InlineData("regen_stone_tower_foil", 2f, 225f, 50.6f, 350f, 35f)]
+    [InlineData("meteor_machine_tower", 0.6f, 413f, 1092f, 115f, 60f)]
+    [InlineData("chance_tower", 1f, 187f, 20f, 115f, 30f)]
+    [InlineData("chance_tower_foil", 1f, 187f, 20f, 115f, 30f)]
+    [InlineData("mythic_ufo_tower", 3f, 150f, 1067f, 115f, 50f)]
+    [InlineData("mythic_sanken_tower", 2.8f, 225f, 832f, 115f, 30f)]
+    [InlineData("mythic_stun_tower", 0.3f, 250f, 955.2f, 115f, 65f)]
     public void A_plain_card_of_rarity_zero_has_the_towers_base_stats_and_price(string id, float fireRate, float range, float damage, float maxHp, float price)
     {
         EntityModifiers stats = EntityBuilder.BuildEntityModifiers(id, 1, 0, 0, null);
@@ -176,6 +272,89 @@ public class TowerFamilyRecordTests : CombatTest
         { "legend_zone_shoot_tower_foil", 125f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "DamagePercentBonus:20" },
         { "ufo_tower", 532f, ModifierTypes.DamagePercentBonus, 3, [15f, 20f, 25f, 30f], "" },
         { "ufo_tower_foil", 532f, ModifierTypes.DamagePercentBonus, 3, [15f, 20f, 25f, 30f], "DamagePercentBonus:20" },
+        { "fly_shoot_tower", 557f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "fly_shoot_tower_foil", 557f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "fly_electric_tower", 254f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "fly_electric_tower_foil", 254f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "DamagePercentBonus:20" },
+        { "fly_eye_tower", 48f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "fly_eye_tower_foil", 48f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "fly_trample_tower", 85f, ModifierTypes.ToHitChanceBonus, 5, [12.98f, 25.96f], "" },
+        { "fly_trample_tower_foil", 85f, ModifierTypes.ToHitChanceBonus, 5, [12.98f, 25.96f], "ToHitChanceBonus:20" },
+        { "knb_tower", 109f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "" },
+        { "super_knb_tower", 541f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "super_knb_tower_foil", 541f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "chain_tower", 143f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "chain_tower_foil", 143f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "sanken_tower", 56f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "sanken_tower_foil", 56f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "epic_sanken_tower", 393f, ModifierTypes.DamagePercentBonus, 3, [15f, 20f, 25f, 30f], "" },
+        { "epic_sanken_tower_foil", 393f, ModifierTypes.DamagePercentBonus, 3, [15f, 20f, 25f, 30f], "DamagePercentBonus:20" },
+        { "weight_tower", 1278f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "weight_tower_foil", 1278f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "trample_tower", 370f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "trample_tower_foil", 370f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "snow_tower", 63.600002f, ModifierTypes.Effectiveness, 5, [20f, 40f], "" },
+        { "snow_tower_foil", 63.600002f, ModifierTypes.Effectiveness, 5, [20f, 40f], "Effectiveness:20" },
+        { "electric_tower", 175f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "electric_tower_foil", 175f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "collapsible_tower", 70f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "collapsible_tower_foil", 70f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "banshee_tower", 165f, ModifierTypes.ToHitChanceBonus, 6, [10.04f], "" },
+        { "banshee_tower_foil", 165f, ModifierTypes.ToHitChanceBonus, 6, [10.04f], "ToHitChanceBonus:20" },
+        { "order_tower", 253f, ModifierTypes.DurationPercentBonus, 5, [10f, 20f], "" },
+        { "order_tower_foil", 253f, ModifierTypes.DurationPercentBonus, 5, [10f, 20f], "DurationPercentBonus:20" },
+        { "radiation_tower", 559f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "radiation_tower_foil", 559f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "pumpkin_tower", 822f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "pumpkin_tower_foil", 822f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "DamagePercentBonus:20" },
+        { "fly_bat_tower", 887f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "fly_bat_tower_foil", 887f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "engineer_tower", 46f, ModifierTypes.Effectiveness, 4, [18.22f, 36.44f, 54.659996f], "" },
+        { "spider_nest_tower", 60.5f, ModifierTypes.Effectiveness, 6, [53.4f], "" },
+        { "spider_nest_tower_foil", 60.5f, ModifierTypes.Effectiveness, 6, [53.4f], "Effectiveness:20" },
+        { "ghost_tower", 1498f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "ghost_tower_foil", 1498f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "DamagePercentBonus:20" },
+        { "chaos_tower", 1299f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "chaos_tower_foil", 1299f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "minigun_tower", 397f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "minigun_tower_foil", 397f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "mermaid_tower", 170.09999f, ModifierTypes.ToHitChanceBonus, 4, [8.82f, 17.64f, 26.46f], "" },
+        { "mermaid_tower_foil", 170.09999f, ModifierTypes.ToHitChanceBonus, 4, [8.82f, 17.64f, 26.46f], "" },
+        { "unbreakable_idol_tower", 398f, ModifierTypes.DamagePercentBonus, 3, [15f, 20f, 25f, 30f], "" },
+        { "unbreakable_idol_tower_foil", 398f, ModifierTypes.DamagePercentBonus, 3, [15f, 20f, 25f, 30f], "DamagePercentBonus:20" },
+        { "super_knb_tower_foil", 541f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "engineer_tower_foil", 46f, ModifierTypes.Effectiveness, 4, [14.22f, 28.44f, 42.66f], "Effectiveness:20" },
+        { "engineer_zone51_tower", 46f, ModifierTypes.Effectiveness, 4, [17.22f, 34.44f, 51.659996f], "" },
+        { "aim_tower", 50f, ModifierTypes.Effectiveness, 6, [29.62f], "" },
+        { "aim_tower_foil", 50f, ModifierTypes.Effectiveness, 6, [29.62f], "Effectiveness:20" },
+        { "pine_tree_tower", 50f, ModifierTypes.ToHitChanceBonus, 6, [16.66f], "" },
+        { "pine_tree_tower_foil", 50f, ModifierTypes.ToHitChanceBonus, 6, [16.66f], "ToHitChanceBonus:20" },
+        { "flame_thorn_tower", 39.600002f, ModifierTypes.Effectiveness, 5, [20.01f, 26.68f], "" },
+        { "flame_thorn_tower_foil", 39.600002f, ModifierTypes.Effectiveness, 5, [20.01f, 26.68f], "Effectiveness:20" },
+        { "mythic_flame_thorn_tower", 74.8f, ModifierTypes.Effectiveness, 5, [20.01f, 26.68f], "" },
+        { "mythic_flame_thorn_tower_foil", 74.8f, ModifierTypes.Effectiveness, 5, [20.01f, 26.68f], "" },
+        { "snowball_tower", 1420f, ModifierTypes.Effectiveness, 6, [10f], "" },
+        { "snowball_tower_foil", 1420f, ModifierTypes.Effectiveness, 6, [10f], "Effectiveness:20" },
+        { "ufo_zone51_tower", 745f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "ufo_zone51_tower_foil", 745f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "tornado_tower", 290f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "" },
+        { "teleport_tower", 290f, ModifierTypes.ToHitChanceBonus, 5, [17.64f, 26.46f], "" },
+        { "queen_tower", 3250f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "queen_tower_foil", 3250f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "sphere_tower", 99f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "" },
+        { "sphere_tower_foil", 99f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "DamagePercentBonus:20" },
+        { "laser_tower", 1299f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "laser_tower_foil", 1299f, ModifierTypes.DamagePercentBonus, 1, Full, "DamagePercentBonus:20" },
+        { "bossgun_tower", 1569.6f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "zap_totem_tower", 3175f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "regen_stone_tower", 50.6f, ModifierTypes.Effectiveness, 6, [51.659996f], "" },
+        { "regen_stone_tower_foil", 50.6f, ModifierTypes.Effectiveness, 6, [51.659996f], "Effectiveness:20" },
+        { "meteor_machine_tower", 1092f, ModifierTypes.DamagePercentBonus, 1, Full, "" },
+        { "chance_tower", 20f, ModifierTypes.Effectiveness, 6, [20f], "" },
+        { "chance_tower_foil", 20f, ModifierTypes.Effectiveness, 6, [20f], "Effectiveness:20" },
+        { "mythic_ufo_tower", 1067f, ModifierTypes.DamagePercentBonus, 4, [20f, 25f, 30f], "" },
+        { "mythic_sanken_tower", 832f, ModifierTypes.DamagePercentBonus, 5, [25f, 30f], "" },
+        { "mythic_stun_tower", 955.2f, ModifierTypes.ToHitChanceBonus, 6, [25.96f], "" },
     };
 
     /// <summary>
@@ -236,6 +415,26 @@ public class TowerFamilyRecordTests : CombatTest
     [InlineData("ufo_tower", ModifierTypes.Duration, 4f)]
     [InlineData("use_enchant_tower", ModifierTypes.Immortal, 1f)]
     [InlineData("rocket_tower", ModifierTypes.MaxUpgradeLevel, 1f)]
+    [InlineData("fly_electric_tower", ModifierTypes.PenetrationChance, 80f)]
+    [InlineData("chain_tower", ModifierTypes.TotemDamagePercentBonus, 400f)]
+    [InlineData("fly_trample_tower", ModifierTypes.Duration, 0.5f)]
+    [InlineData("fly_eye_tower_foil", ModifierTypes.MoveSpeed, 150f)]
+    [InlineData("fly_eye_tower", ModifierTypes.MoveSpeed, 0f)]
+    [InlineData("epic_sanken_tower", ModifierTypes.Duration, 1f)]
+    [InlineData("epic_sanken_tower_foil", ModifierTypes.Duration, 2f)]
+    [InlineData("weight_tower", ModifierTypes.Duration, 0f)]
+    [InlineData("weight_tower_foil", ModifierTypes.Duration, 1f)]
+    [InlineData("trample_tower_foil", ModifierTypes.Duration, 4f)]
+    [InlineData("snow_tower", ModifierTypes.AntiMisfire, 1f)]
+    [InlineData("banshee_tower", ModifierTypes.Duration, 5f)]
+    [InlineData("pumpkin_tower", ModifierTypes.Duration, 12f)]
+    [InlineData("fly_bat_tower", ModifierTypes.MoveSpeed, 150f)]
+    [InlineData("engineer_tower", ModifierTypes.Cooldown, 2.5f)]
+    [InlineData("engineer_tower", ModifierTypes.SellCoef, 1f)]
+    [InlineData("spider_nest_tower", ModifierTypes.Duration, 2.5f)]
+    [InlineData("ghost_tower", ModifierTypes.Duration, 2f)]
+    [InlineData("chaos_tower", ModifierTypes.Duration, 5f)]
+    [InlineData("unbreakable_idol_tower", ModifierTypes.Duration, 1f)]
     public void The_towers_own_stat_is_there(string id, ModifierTypes type, float value) => Assert.Equal(value, Stat(id, type));
 
     public static TheoryData<string, int, ModifierTypes, float> FuseRows => new()
@@ -250,6 +449,17 @@ public class TowerFamilyRecordTests : CombatTest
         { "horrifying_tower", 11, ModifierTypes.ToHitChanceBonus, 6.8701583f },
         { "shiny_crest_tower", 11, ModifierTypes.ToHitChanceBonus, 3.5903046f },
         { "buff_tower", 11, ModifierTypes.Effectiveness, 10.128274f },
+        { "fly_trample_tower", 11, ModifierTypes.ToHitChanceBonus, 0.6577205f },
+        { "epic_sanken_tower", 11, ModifierTypes.Effectiveness, 3.1622967f },
+        { "snow_tower", 11, ModifierTypes.Effectiveness, 8.4388185f },
+        { "banshee_tower", 11, ModifierTypes.Effectiveness, 19.662921f },
+        { "banshee_tower", 11, ModifierTypes.ToHitChanceBonus, 1.7595975f },
+        { "engineer_tower", 11, ModifierTypes.Effectiveness, 11.895428f },
+        { "engineer_tower_foil", 11, ModifierTypes.Effectiveness, 13.960783f },
+        { "engineer_zone51_tower", 11, ModifierTypes.Effectiveness, 12.381128f },
+        { "spider_nest_tower", 11, ModifierTypes.Effectiveness, 3.845328f },
+        { "mermaid_tower", 11, ModifierTypes.ToHitChanceBonus, 2.1343865f },
+        { "unbreakable_idol_tower", 11, ModifierTypes.Effectiveness, 3.1622967f },
     };
 
     [Theory]
@@ -266,6 +476,16 @@ public class TowerFamilyRecordTests : CombatTest
     [InlineData("curse_tower", ModifierTypes.Effectiveness)]
     [InlineData("buff_tower_foil", ModifierTypes.Effectiveness)]
     [InlineData("use_enchant_tower", ModifierTypes.None)]
+    [InlineData("fly_trample_tower", ModifierTypes.ToHitChanceBonus)]
+    [InlineData("knb_tower", ModifierTypes.ToHitChanceBonus)]
+    [InlineData("super_knb_tower", ModifierTypes.DamagePercentBonus)]
+    [InlineData("snow_tower", ModifierTypes.Effectiveness)]
+    [InlineData("banshee_tower", ModifierTypes.DurationPercentBonus)]
+    [InlineData("order_tower_foil", ModifierTypes.DurationPercentBonus)]
+    [InlineData("engineer_zone51_tower", ModifierTypes.Effectiveness)]
+    [InlineData("spider_nest_tower", ModifierTypes.Effectiveness)]
+    [InlineData("mermaid_tower", ModifierTypes.ToHitChanceBonus)]
+    [InlineData("ghost_tower", ModifierTypes.DamagePercentBonus)]
     public void Universal_runes_raise_the_stat_the_record_names(string id, ModifierTypes type) =>
         Assert.Equal(type, EntityBuilder.BuildEntityModifiers(id, 1, 0, 0, null).UnivarsalModifier);
 
@@ -298,6 +518,26 @@ public class TowerFamilyRecordTests : CombatTest
         { "ufo_tower", null, ["Aura", "Aura", "Aura"] },
         { "machinegun_tower", "Shooter", ["Shooter", "Shooter", "Splash", "Shooter"] },
         { "zone_shoot_tower", "Aim", ["Aim", "Splash"] },
+        { "fly_shoot_tower", "BulletShooter", ["BulletShooter", "AOE"] },
+        { "fly_electric_tower", "Shooter", ["Shooter"] },
+        { "fly_eye_tower", "BulletShooter", ["BulletShooter", "Aura", "Aura"] },
+        { "chain_tower", null, [""] },
+        { "sanken_tower", null, [""] },
+        { "epic_sanken_tower_foil", null, ["", ""] },
+        { "weight_tower_foil", null, ["", ""] },
+        { "trample_tower_foil", "Shooter", ["Shooter", "Shooter"] },
+        { "snow_tower", "Shooter", ["Shooter", "Splash", "Splash"] },
+        { "electric_tower", "Aim", ["Aim", "Splash"] },
+        { "collapsible_tower", "BulletShooter", ["BulletShooter", "AOE"] },
+        { "order_tower", "Bullet", ["Bullet", "AOE", "AOE", "AOE"] },
+        { "radiation_tower", null, ["", ""] },
+        { "pumpkin_tower", "BulletShooter", ["Fake", "BulletShooter"] },
+        { "spider_nest_tower", null, ["", ""] },
+        { "ghost_tower", null, ["", ""] },
+        { "minigun_tower", "Shooter", ["Shooter", "Shooter", "Splash", "Shooter"] },
+        { "mermaid_tower", null, ["", ""] },
+        { "mermaid_tower_foil", "Shooter", ["Shooter", "Splash", "Shooter", "Splash", "Shooter"] },
+        { "unbreakable_idol_tower", null, ["", ""] },
     };
 
     /// <summary>Each hit a shooter or aura raises reaches the components that listen to its name, in the order the records give.</summary>
@@ -357,6 +597,136 @@ public class TowerFamilyRecordTests : CombatTest
         Ammunition ammo = Record("burst_fire_tower_foil").Components!.OfType<ShooterSettings>().Single().Ammunition!;
         Assert.Equal((5, true), (ammo.ShotsCount, ammo.ChargedOnStart));
         Assert.Null(Record("shoot_tower").Components!.OfType<ShooterSettings>().Single().Ammunition);
+    }
+
+    [Fact]
+    public void All_172_tower_records_exist_and_every_tower_card_finds_its_record_without_an_error()
+    {
+        using var log = new LogCapture();
+        Assert.Equal(172, SettingsStorage.TowerTableOrder.Count(id => SettingsStorage.GetEntitySettings(id) is not null));
+        foreach (string id in SettingsStorage.TowerTableOrder)
+        {
+            CardType type = SettingsStorage.GetCardType(id)!;
+            Assert.IsType<TowerCardType>(type);
+            Assert.Same(Record(id), SettingsStorage.GetEntitySettingsByCardTypeId(id));
+            Assert.NotNull(SessionManager.DeckCardStats(new TestCard(type)));
+        }
+        Assert.True(SettingsStorage.ValidationEntityHasCard());
+        Assert.DoesNotContain(log.Records, r => r.Level == OstrelLog.LogLevel.Error);
+        // The conditional rows of the whole table.
+        ModifierSettings[] rows = SettingsStorage.TowerTableOrder.SelectMany(id => Record(id).Modifiers!).ToArray();
+        Assert.Equal((339, 717, 73), (rows.Count(r => r is CabinModifierSettings), rows.Count(r => r is RarityModifierSettings), rows.Count(r => r is FoilModifierSettings)));
+    }
+
+    [Fact]
+    public void Every_crew_row_of_a_tower_names_a_talent_of_the_crew_table_and_sums_only_the_summing_crews()
+    {
+        var crewTalents = SettingsStorage.EntitySettings.Values
+            .Where(e => e.Key is { } key && SettingsStorage.GetCardType(key) is CrewMemberCardType)
+            .SelectMany(e => e.Modifiers ?? []).OfType<CrewMemberModifierSettings>().Select(m => m.CrewMemberTalentType).ToHashSet();
+        CrewMemberModifierSettings[] rows = SettingsStorage.TowerTableOrder.SelectMany(id => Record(id).Modifiers!.OfType<CrewMemberModifierSettings>()).ToArray();
+        // The tower-health talent is one that no crew member carries: its rows stay at 0.
+        Assert.Equal(["IncreaseTowerHP"], rows.Select(m => m.CrewMemberTalentType).Where(t => !crewTalents.Contains(t)).Select(t => t.ToString()).Distinct());
+        Assert.Equal(3487, rows.Length);
+        string[] summing = ["Grenadeur", "BardS2", "Bard", "MarineS4", "FireMaster", "Vendetta", "Tamer", "Anubis", "WarlordS3", "Watercolor", "Capellan"];
+        foreach (CrewMemberModifierSettings row in rows)
+        {
+            string name = row.CrewMemberTalentType.ToString();
+            bool sums = summing.Any(p => name.StartsWith(p, StringComparison.Ordinal)) || (name.StartsWith("WerewolfS1", StringComparison.Ordinal) && !name.StartsWith("WerewolfS1A", StringComparison.Ordinal));
+            Assert.True(sums == (row.Group == ModifierGroups.CrewSum), name);
+            Assert.Equal(1f, row.Value);
+        }
+    }
+
+    [Fact]
+    public void The_second_table_takes_the_shapes_its_families_give()
+    {
+        // The trample flyer puts its caster and spawner before the head; the bolt towers put their damager before the shooter.
+        EntityComponentSettings[] trample = Record("fly_trample_tower").Components!;
+        Assert.Equal(7, trample.Length);
+        Assert.Equal([typeof(OnTargetHitCasterSettings), typeof(SpawnerComponentSettings), typeof(StateSwitcherSettings)], trample.Take(3).Select(c => c.GetType()));
+        Assert.Equal(("boulder", "boulder_foil"), (((SpawnerComponentSettings)trample[1]).SpawnParams!.EntityKey,
+            ((SpawnerComponentSettings)Record("fly_trample_tower_foil").Components![1]).SpawnParams!.EntityKey));
+        Assert.Equal(75f, ((OnTargetHitCasterSettings)trample[0]).AbilitySettings!.ToHitChance!.BaseChance);
+        Assert.All(new[] { "knb_tower", "super_knb_tower" }, id =>
+            Assert.Equal([typeof(OnTargetHitDamagerSettings), typeof(ShooterSettings)], Record(id).Components!.Skip(5).Select(c => c.GetType())));
+        BulletEntitySettings bolt = Record("super_knb_tower").Components!.OfType<ShooterSettings>().Single().BulletEntitySettings!;
+        Assert.Equal((BulletTypes.Direction, 250f, 40f, 1.2f), (bolt.BulletType, bolt.Speed, bolt.Range, bolt.DespawnRange!.Value));
+        Assert.Equal(350f, Record("knb_tower").Components!.OfType<ShooterSettings>().Single().BulletEntitySettings!.Speed);
+
+        // Component counts of the aimed towers.
+        Assert.Equal((8, 9, 10, 8, 11, 8), (Record("chaos_tower").Components!.Length, Record("chaos_tower_foil").Components!.Length,
+            Record("minigun_tower").Components!.Length, Record("mermaid_tower").Components!.Length, Record("mermaid_tower_foil").Components!.Length,
+            Record("unbreakable_idol_tower").Components!.Length));
+
+        // Spawn times: the bomber is the quickest, the engineer and the order tower the slowest.
+        float Spawn(string id) => Record(id).Components!.OfType<StateSwitcherSettings>().Single().SpawnDuration;
+        Assert.Equal((0.5f, 0.5f, 1f, 1.4f, 1.6f), (Spawn("fly_shoot_tower"), Spawn("fly_shoot_tower_foil"), Spawn("fly_eye_tower"), Spawn("engineer_tower"),
+            Spawn("order_tower")));
+
+        // Craft costs, and the cards without craft slots.
+        int Cost(string id) => Record(id).CraftSettings!.Max(c => c.CraftCost);
+        Assert.Equal((2000, 400, 2000, 400, 10000, 10000, 400, 10000, 400), (Cost("fly_eye_tower"), Cost("super_knb_tower"), Cost("chain_tower"),
+            Cost("epic_sanken_tower"), Cost("weight_tower"), Cost("banshee_tower"), Cost("engineer_tower"), Cost("ghost_tower"), Cost("mermaid_tower")));
+        Assert.Null(Record("knb_tower").CraftSettings);
+        Assert.Null(Record("sanken_tower").CraftSettings);
+        Assert.Null(Record("collapsible_tower").CraftSettings);
+        Assert.Single(Record("engineer_zone51_tower").CraftSettings!);
+
+        // The place filters of the flyers: the movable ones want a build tile outside night that nothing holds.
+        Assert.Null(Record("fly_eye_tower").PlaceNodeFilter);
+        Assert.Null(Record("fly_trample_tower").PlaceNodeFilter);
+        Assert.Equal(TileTypes.Build | TileTypes.Path, Record("fly_electric_tower").PlaceNodeFilter!.AnyTypes);
+        foreach (string id in new[] { "fly_eye_tower_foil", "fly_bat_tower", "fly_bat_tower_foil" })
+        {
+            NodeFilterSettings filter = Record(id).PlaceNodeFilter!;
+            Assert.Equal((TileTypes.Build, EntityFlags.Totem | EntityFlags.Tower, true), (filter.AnyTypes, filter.NotAnyEntityOccupied, filter.ForbidNight));
+            Assert.NotEqual(EntityFlags.None, Record(id).Flags & EntityFlags.MoveTower);
+            Assert.Equal([ModifierTypes.Range, ModifierTypes.Recover], Record(id).Components!.OfType<RepairComponentSettings>().Single().RecoverModifiers!.Select(m => m.ModType));
+        }
+
+        // Both snow cards show one view; the pumpkin's field is its own record with the base tower's key.
+        Assert.Equal(("snow_tower_foil", "snow_tower_foil"), (Record("snow_tower").PrefabName, Record("snow_tower_foil").PrefabName));
+        foreach (string id in new[] { "pumpkin_tower", "pumpkin_tower_foil" })
+        {
+            EntitySettings field = Record(id).Components!.OfType<OnTargetHitSpawnerSettings>().Single().EntitySettings!;
+            Assert.Equal(("pumpkin_tower", "pumpkin_magic"), (field.Key, field.PrefabName));
+            Assert.Null(SettingsStorage.GetEntitySettings("pumpkin_magic"));
+        }
+
+        // The twins that differ in values.
+        float Fear(string id) => Record(id).Components!.OfType<OnTargetHitCasterSettings>().Single().AbilitySettings!.ToHitChance!.BaseChance;
+        Assert.Equal((10f, 12f), (Fear("chaos_tower"), Fear("chaos_tower_foil")));
+        Assert.Equal(EntityFlags.TargetUnderground, Record("mermaid_tower_foil").Flags & ~Record("mermaid_tower").Flags);
+        Assert.Equal(EntityFlags.HasDOT, Record("epic_sanken_tower_foil").Flags & ~Record("epic_sanken_tower").Flags);
+        Assert.Equal("Radiation", Record("epic_sanken_tower_foil").Components!.OfType<OnTargetHitCasterSettings>().Single().AbilitySettings!.AbilityGroup);
+        Assert.Equal(150f, Record("weight_tower_foil").Components!.OfType<OnTargetHitCasterSettings>().Single().AbilitySettings!.ToHitChance!.BaseChance);
+        Assert.Empty(Record("weight_tower").Components!.OfType<OnTargetHitCasterSettings>());
+    }
+
+    /// <summary>The towers that hold no ground and so may take the nodes open to flying towers only.</summary>
+    private static readonly HashSet<string> Flyers =
+    [
+        "ufo_tower", "ufo_tower_foil", "legend_zone_shoot_tower", "legend_zone_shoot_tower_foil", "fly_shoot_tower", "fly_shoot_tower_foil", "fly_electric_tower",
+        "fly_electric_tower_foil", "fly_eye_tower", "fly_eye_tower_foil", "fly_trample_tower", "fly_trample_tower_foil", "weight_tower", "weight_tower_foil",
+        "spider_nest_tower", "spider_nest_tower_foil", "ghost_tower", "ghost_tower_foil", "fly_bat_tower", "fly_bat_tower_foil", "flame_thorn_tower",
+        "flame_thorn_tower_foil", "mythic_flame_thorn_tower", "mythic_flame_thorn_tower_foil", "snowball_tower", "snowball_tower_foil", "ufo_zone51_tower",
+        "ufo_zone51_tower_foil", "tornado_tower", "teleport_tower", "mythic_ufo_tower",
+    ];
+
+    [Fact]
+    public void Only_the_flying_towers_are_offered_on_nodes_open_to_flying_towers()
+    {
+        // The feeders and the craft card never stand on the map.
+        foreach (string id in Ids.Where(i => (Record(i).Flags & EntityFlags.Ground) != 0))
+        {
+            ICardInstance card = new TestCard(SettingsStorage.GetCardType(id)!);
+            Assert.True(Flyers.Contains(id) != RadialMenu.IsGroundOccupier(card), id);
+            if (Flyers.Contains(id))
+            {
+                Assert.Equal(EntityFlags.Occupier | EntityFlags.FlyTower, Record(id).Flags & (EntityFlags.Occupier | EntityFlags.FlyTower | EntityFlags.GroundOccupier));
+            }
+        }
     }
 
     [Fact]
@@ -507,6 +877,16 @@ public class TowerSilhouetteTests
     [InlineData("witcher_tower", "buff_tower_foil", true)]
     [InlineData("ray_tower", "shoot_tower", false)]
     [InlineData("shoot_tower", "t_shoot_tower", true)]
+    [InlineData("fly_shoot_tower", "fly_bat_tower_foil", true)]
+    [InlineData("knb_tower", "chaos_tower_foil", true)]
+    [InlineData("knb_tower", "sanken_tower", false)]
+    [InlineData("sanken_tower_foil", "unbreakable_idol_tower", true)]
+    [InlineData("snow_tower_foil", "electric_tower", true)]
+    [InlineData("snow_tower", "banshee_tower", false)]
+    [InlineData("radiation_tower", "order_tower", true)]
+    [InlineData("engineer_tower", "ghost_tower", true)]
+    [InlineData("engineer_tower", "chain_tower", false)]
+    [InlineData("minigun_tower", "machinegun_tower", true)]
     public void Families_differ_in_shape_and_twins_share_their_bases(string a, string b, bool same) =>
         Assert.Equal(same, TemplateGenerator.TowerSilhouetteOf(a) == TemplateGenerator.TowerSilhouetteOf(b));
 }

@@ -111,4 +111,58 @@ public sealed class DirectBattleStartTests : IDisposable
 
         Assert.Equal(point, DirectBattleStart.FindPoint(map, target));
     }
+
+    public static TheoryData<int> StoryLevels => [.. Enumerable.Range(1, 40)];
+
+    [Theory]
+    [MemberData(nameof(StoryLevels))]
+    public void Every_story_level_starts_from_its_own_story_point(int number)
+    {
+        string level = "sPVE_" + number;
+        DirectBattleStart start = StartGame(level, autoBuild: false);
+
+        _fx.StepUntil(() => start.Session is not null || start.Error is not null, "the start of " + level);
+
+        Assert.Null(start.Error);
+        MapPointInfo point = Core.WorldMapInfo!.GetPoint(start.PointName!);
+        Assert.Equal((MapPointType.Story, level), (point.Type, point.LevelName));
+        Assert.Equal(level, start.Session!.MapLevel!.BaseSpawnSettings!.LevelName);
+        Assert.Equal(SettingsStorage.GetMapLevelSettings(level)!.Default!.SpawnGeneratorSettings!.Waves!.Length, start.Session.SpawnManager!.TotalWaves);
+        Assert.Equal("result running, hit points 20 of 20, waves 0 of " + start.Session.SpawnManager.TotalWaves, start.ResultLine);
+    }
+
+    /// <summary>Plays the first story level with the automatic builds at x4 to its end and gives its result line.</summary>
+    private static string PlayFirstStoryLevelToTheEnd(RootFixture fx)
+    {
+        StartScene.Build(new LoopbackServer(fx.DataFolder));
+        var start = new SceneObject("DirectBattleStart").AddComponent<DirectBattleStart>();
+        start.Target = "sPVE_1";
+        start.AutoBuild = true;
+        start.Seed = 4242;
+        start.Speed = SessionManager.SpeedUpState.x4;
+        fx.StepUntil(() => start.Session is not null || start.Error is not null, "the battle start");
+        Assert.Null(start.Error);
+        SessionManager session = start.Session!;
+        // Frames of the battle's own length on both runs: the outcome depends on the seed alone.
+        for (int frame = 0; frame < 40000 && session.Progress.Result == SessionResult.None; frame++)
+        {
+            fx.Step(1, 1f / 30f);
+        }
+        Assert.NotEqual(SessionResult.None, session.Progress.Result);
+        return start.ResultLine!;
+    }
+
+    [Fact]
+    public void A_seeded_battle_with_the_automatic_builds_reaches_its_end_with_the_same_result_twice()
+    {
+        string first = PlayFirstStoryLevelToTheEnd(_fx);
+        string second;
+        using (var again = new RootFixture())
+        {
+            second = PlayFirstStoryLevelToTheEnd(again);
+        }
+
+        Assert.Matches(@"^result (won|lost), hit points \d+ of 20, waves \d of 9$", first);
+        Assert.Equal(first, second);
+    }
 }

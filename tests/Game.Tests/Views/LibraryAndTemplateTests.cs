@@ -149,6 +149,12 @@ public sealed class LibraryAndTemplateTests : ViewTest
     [InlineData("lumen_mine", ViewFamily.Totem)]
     [InlineData("sniper_bullet_foil", ViewFamily.Projectile)]
     [InlineData("teapot", ViewFamily.Placeholder)]
+    [InlineData("totem", ViewFamily.Totem)]
+    [InlineData("spawner_small_creep_totem", ViewFamily.Totem)]
+    [InlineData("spawner_totem_gnoll", ViewFamily.Totem)]
+    [InlineData("zap_totem_tower", ViewFamily.Tower)]
+    [InlineData("boulder", ViewFamily.Creep)]
+    [InlineData("snowball", ViewFamily.Creep)]
     public void TheNameEndingTellsTheFamily(string name, ViewFamily family) => Assert.Equal(family, TemplateGenerator.FamilyOf(name));
 
     [Theory]
@@ -180,6 +186,28 @@ public sealed class LibraryAndTemplateTests : ViewTest
             Assert.NotNull(view.RotateY);
             Assert.NotNull(view.RotateX);
         }
+    }
+
+    [Theory]
+    [InlineData(EntityFlags.Creep | EntityFlags.Ground, "creep")]
+    [InlineData(EntityFlags.Creep | EntityFlags.Boss, "boss")]
+    [InlineData(EntityFlags.Totem | EntityFlags.Ground, "totem")]
+    public void A_record_whose_view_no_generator_knows_gets_the_view_of_its_family_and_one_warning(EntityFlags flags, string family)
+    {
+        using var log = new LogCapture();
+        string name = "teacup" + (int)flags;
+        var record = new EntitySettings { PrefabName = name, Flags = flags };
+        Assert.Equal(ViewFamily.Placeholder, TemplateGenerator.FamilyOf(name));
+
+        SceneObject first = TemplateGenerator.EntityViewTemplate(name, record);
+        TemplateGenerator.EntityViewTemplate(name, record);
+
+        string warning = Assert.Single(log.Lines(LogLevel.Warning, LogChannels.Resources), l => l.Contains(name));
+        Assert.EndsWith($"drawn as a {family} view", warning);
+        // The family's view, not the placeholder: its own shape and clips.
+        EntityView view = SceneObject.Instantiate(first).GetComponent<EntityView>()!;
+        Assert.NotNull(view.Animation!["walk"]);
+        Assert.NotEmpty(view.Renderers);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class BlindComponent : EntityComponent<BlindComponentSettings>
         {
             _nextCastTime = -1000f;
         }
-        if (SpawnManager.Instance?.GetCenterNode(TileTypes.Unknown) is { } center)
+        if (Battle?.SpawnManager?.GetCenterNode(TileTypes.Unknown) is { } center)
         {
             owner.CurrentNode = center;
             owner.View.Locate(center.CenterPosition);
@@ -57,7 +57,7 @@ internal static class AreaCast
 
     public static void CastAround(Entity owner, EntityFilter? filter, long abilityId, AbilitySettings? ability, string eventName)
     {
-        if (ability is null || EntityManager.Instance is not { } manager)
+        if (ability is null || owner.Battle?.EntityManager is not { } manager)
         {
             return;
         }
@@ -165,7 +165,7 @@ public class AnomalyComponent : EntityComponent<AnomalyComponentSettings>
 
     private Entity? FindTarget(Entity owner)
     {
-        if (EntityManager.Instance is not { } manager)
+        if (Battle?.EntityManager is not { } manager)
         {
             return null;
         }

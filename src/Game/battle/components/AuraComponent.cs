@@ -98,7 +98,7 @@ public class AuraComponent : EntityComponent<AuraComponentSettings>
             owner.UnderSilenceCast();
             return;
         }
-        if (EntityManager.Instance is not { } manager)
+        if (Battle?.EntityManager is not { } manager)
         {
             return;
         }

@@ -297,7 +297,7 @@ public class ChainBulletComponent : EntityComponent<ChainBulletComponentSettings
         Entity owner = Owner!;
         Entity? best = null;
         float bestDistance = float.MaxValue;
-        if (EntityManager.Instance is { } manager)
+        if (Battle?.EntityManager is { } manager)
         {
             Vector3 from = (owner.View.BodyTransform ?? owner.View.MainTransform).Position;
             foreach (Entity candidate in manager.GetEntitiesInRadius(owner, Settings.Range, Filter))
@@ -398,7 +398,7 @@ public class KnbBulletComponent : EntityComponent<KnbBulletComponentSettings>, I
     public void HitEntitiesInRadius()
     {
         Entity owner = Owner!;
-        if (EntityManager.Instance is not { } manager)
+        if (Battle?.EntityManager is not { } manager)
         {
             return;
         }

@@ -162,14 +162,14 @@ public class FogComponent : EntityComponent<FogComponentSettings>
             }
             return;
         }
-        if (SpawnManager.Instance is { } spawner)
+        if (Battle?.SpawnManager is { } spawner)
         {
             spawner.SpawnEntity(settings, null, null, Vector3.Zero);
             return;
         }
         Entity manager = EntityBuilder.Build(settings, owner.Modifiers.Rarity, owner.Modifiers.FoilLevel, owner, null);
         manager.Start(Vector3.Zero, true);
-        EntityManager.Instance?.AddEntity(manager);
+        Battle?.EntityManager?.AddEntity(manager);
     }
 
     /// <summary>Lays out the patch: a centre part of 2R/3 and two rings of R/3 parts at 2R/3 from it, with a little jitter.</summary>
@@ -237,7 +237,7 @@ public class FogComponent : EntityComponent<FogComponentSettings>
         {
             owner.State = EntityStates.Despawn;
         }
-        if (EntityManager.Instance is not { } manager || _ability is not { } ability)
+        if (Battle?.EntityManager is not { } manager || _ability is not { } ability)
         {
             return;
         }
@@ -331,6 +331,9 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
     /// <summary>The fog that started last; null again once it is destroyed.</summary>
     public static GlobalFogComponent? CurrentGlobalFog { get; private set; }
 
+    /// <summary>Forgets the map-wide fog (a new battle starts without one).</summary>
+    public static void ClearCurrent() => CurrentGlobalFog = null;
+
     /// <summary>The clouds of this fog.</summary>
     public IReadOnlyCollection<FogComponent> Clouds => _clouds;
 
@@ -341,10 +344,10 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
         Entity owner = Owner!;
         CurrentGlobalFog = this;
         _view = owner.View.SceneObject.GetOrAddComponent<GlobalFogComponentScript>();
-        if (SpawnManager.Instance is { } spawner)
+        if (Battle?.SpawnManager is { } spawner)
         {
             Node? node;
-            if (Core.SessionManager?.CameraController?.Center is { } center)
+            if (Battle?.Session?.CameraController?.Center is { } center)
             {
                 node = spawner.GetNearestNode(center.Position, TileTypes.Unknown);
                 owner.View.MainTransform.Rotation = center.Rotation;
@@ -368,7 +371,7 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
     /// <summary>A cloud on every step-th build node in map order (step = build nodes / fog step; only the first with a step of 0).</summary>
     public void FillMap()
     {
-        if (SpawnManager.Instance is not { } spawner)
+        if (Battle?.SpawnManager is not { } spawner)
         {
             return;
         }
@@ -461,14 +464,14 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
         {
             cloud.Manager = this;
         }
-        if (SpawnManager.Instance is { } spawner)
+        if (Battle?.SpawnManager is { } spawner)
         {
             spawner.StartEntity(entity, owner.CurrentNode, spawnPos);
         }
         else
         {
             entity.Start(spawnPos, true);
-            EntityManager.Instance?.AddEntity(entity);
+            Battle?.EntityManager?.AddEntity(entity);
         }
         entity.View.MainTransform.Position = spawnPos;
         if (cloud is not null)

@@ -32,7 +32,7 @@ public class GlobalDebuffComponent : EntityComponent<GlobalDebuffSettings>
 
     protected override void OnUpdate(float deltaTime)
     {
-        if (Owner is not { State: EntityStates.Alive } owner || Settings.AbilitySettings is not { } ability || EntityManager.Instance is not { } manager)
+        if (Owner is not { State: EntityStates.Alive } owner || Settings.AbilitySettings is not { } ability || Battle?.EntityManager is not { } manager)
         {
             return;
         }

@@ -120,7 +120,7 @@ public class HealthComponent : EntityComponent<HealthComponentSettings>
             owner.State = EntityStates.Dead;
         }
         float dealt = old - now;
-        if (Core.SessionManager is { } session)
+        if (Battle?.Session is { } session)
         {
             session.DealDamage(owner, source, dealt);
             if (owner.State == EntityStates.Dead)

@@ -39,7 +39,7 @@ public class OnDeadComponent(OnDeadComponentSettings settings) : EntityComponent
         if (!_dead && owner.State == EntityStates.Dead)
         {
             _dead = true;
-            SessionManager? session = Core.SessionManager;
+            SessionManager? session = Battle?.Session;
             if (Settings.Reward && !_rewarded)
             {
                 _rewarded = true;
@@ -119,7 +119,7 @@ public class ResurrectComponent(ResurrectComponentSettings settings) : EntityCom
         if (owner.Modifiers.GetValue(ModifierTypes.NotResurrected) != 0f)
         {
             _deadForGood = true;
-            if (Settings.RewardOnDead && Core.SessionManager is { } session)
+            if (Settings.RewardOnDead && Battle?.Session is { } session)
             {
                 session.KillReward(owner, (int)owner.Modifiers.LumenReward);
             }
@@ -188,7 +188,7 @@ public class MaxCountComponent(MaxCountComponentSettings settings) : EntityCompo
         while (ids.Count > limit)
         {
             long oldest = ids[0];
-            if (EntityManager.Instance?.GetEntityById(oldest) is { } member && member.State != EntityStates.PendingDestroy)
+            if (Battle?.EntityManager?.GetEntityById(oldest) is { } member && member.State != EntityStates.PendingDestroy)
             {
                 member.State = Settings.StateForDelete;
             }
@@ -254,7 +254,7 @@ public class NotificationComponent(NotificationComponentSettings settings) : Ent
             return;
         }
         _sent = true;
-        Core.SessionManager?.EntityNotification(owner);
+        Battle?.Session?.EntityNotification(owner);
     }
 }
 
@@ -280,12 +280,12 @@ public class HighlightComponent(HighlightComponentSettings settings) : EntityCom
     /// <summary>The tiles the entity lights now.</summary>
     public IReadOnlyList<Node> Nodes => _nodes;
 
-    protected override void OnStart() => _enabled = SpawnManager.Instance is not null;
+    protected override void OnStart() => _enabled = Battle?.SpawnManager is not null;
 
     protected override void OnUpdate(float deltaTime)
     {
         Entity owner = Owner!;
-        if (!_enabled || owner.State != EntityStates.Alive || SpawnManager.Instance is not { } spawner)
+        if (!_enabled || owner.State != EntityStates.Alive || Battle?.SpawnManager is not { } spawner)
         {
             return;
         }
@@ -315,7 +315,7 @@ public class HighlightComponent(HighlightComponentSettings settings) : EntityCom
 
     protected override void OnDestroy()
     {
-        if (_highlighted && SpawnManager.Instance is not null)
+        if (_highlighted && Battle?.SpawnManager is not null)
         {
             PutOut();
         }

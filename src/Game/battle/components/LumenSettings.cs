@@ -55,7 +55,7 @@ public class LumenMineComponent(LumenMineComponentSettings settings) : EntityCom
 
     protected override void OnStart()
     {
-        if (SpawnManager.Instance is { } spawner)
+        if (Battle?.SpawnManager is { } spawner)
         {
             spawner.WithLumenMine = true;
         }
@@ -64,7 +64,7 @@ public class LumenMineComponent(LumenMineComponentSettings settings) : EntityCom
             SpawnLumenEntity();
         }
         Unsubscribe();
-        _session = Core.SessionManager;
+        _session = Battle?.Session;
         if (_session is not null)
         {
             _session.OnPlayerHPRegen += OnPlayerHPRegen;
@@ -112,7 +112,7 @@ public class LumenMineComponent(LumenMineComponentSettings settings) : EntityCom
             timing.SpawnDuration = -1f;
         }
         Vector3 position = (owner.View.GetNextShooterTransform() ?? owner.View.MainTransform).Position;
-        if (SpawnManager.Instance is { } spawner)
+        if (Battle?.SpawnManager is { } spawner)
         {
             spawner.StartEntity(piece, owner.CurrentNode, position);
         }
@@ -120,7 +120,7 @@ public class LumenMineComponent(LumenMineComponentSettings settings) : EntityCom
         {
             piece.CurrentNode = owner.CurrentNode;
             piece.Start(position, true);
-            EntityManager.Instance?.AddEntity(piece);
+            Battle?.EntityManager?.AddEntity(piece);
         }
         piece.View.MainTransform.Position = position;
         _lumenInMine.Add(piece);
@@ -148,13 +148,13 @@ public class LumenMineComponent(LumenMineComponentSettings settings) : EntityCom
             return;
         }
         _candidates.Clear();
-        if (SpawnManager.Instance is not null)
+        if (Battle?.SpawnManager is not null)
         {
-            _candidates.AddRange(EntityManager.Instance?.GetEntitiesInNode(owner, owner.CurrentNode, Filter) ?? default);
+            _candidates.AddRange(Battle?.EntityManager?.GetEntitiesInNode(owner, owner.CurrentNode, Filter) ?? default);
         }
         else
         {
-            _candidates.AddRange(EntityManager.Instance?.GetEntitiesInRadius(owner, owner.Modifiers.Range, Filter) ?? default);
+            _candidates.AddRange(Battle?.EntityManager?.GetEntitiesInRadius(owner, owner.Modifiers.Range, Filter) ?? default);
         }
         foreach (Entity candidate in _candidates)
         {
@@ -246,7 +246,7 @@ public class LumenMineComponent(LumenMineComponentSettings settings) : EntityCom
     /// <summary>Whether a free piece lies closer to <paramref name="node"/> (by path) than the target does.</summary>
     public bool ExistFreeLumenBetween(Entity target, Node node)
     {
-        if (SpawnManager.Instance is not { } spawner || target.CurrentNode is not { } from)
+        if (Battle?.SpawnManager is not { } spawner || target.CurrentNode is not { } from)
         {
             return false;
         }
@@ -410,7 +410,7 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
     public void TryFindCarrier()
     {
         Entity owner = Owner!;
-        if (EntityManager.Instance is not { } manager)
+        if (Battle?.EntityManager is not { } manager)
         {
             return;
         }
@@ -541,7 +541,7 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
         Entity owner = Owner!;
         Mine?.FreeLumen(owner);
         bool noWayHome = false;
-        if (SpawnManager.Instance is { } spawner)
+        if (Battle?.SpawnManager is { } spawner)
         {
             TryUpdateCurrentNode();
             if (owner.CurrentNode is { } tile)
@@ -605,7 +605,7 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
                 owner.CurrentNode = node;
                 break;
             case { State: EntityStates.PendingDestroy }:
-                if (SpawnManager.Instance?.GetNearestNode(owner.Position, TileTypes.Unknown) is { } nearest)
+                if (Battle?.SpawnManager?.GetNearestNode(owner.Position, TileTypes.Unknown) is { } nearest)
                 {
                     owner.CurrentNode = nearest;
                 }
@@ -626,7 +626,7 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
             owner.Modifiers.Remove(_teleportMod);
             _teleportMod = null;
             owner.Mover?.RemoveMoveTarget();
-            owner.CurrentNode = SpawnManager.Instance?.GetNearestNode(owner.Position, TileTypes.Path) ?? owner.CurrentNode;
+            owner.CurrentNode = Battle?.SpawnManager?.GetNearestNode(owner.Position, TileTypes.Path) ?? owner.CurrentNode;
         }
         Mine?.AttractLumen(owner);
         _teleportTimer = -1f;
@@ -651,7 +651,7 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
         Node? to;
         if (CurrentAttractor is { State: EntityStates.Alive, CurrentNode: { } attractorNode })
         {
-            if (_currentNodeVector is not null || SpawnManager.Instance is null)
+            if (_currentNodeVector is not null || Battle?.SpawnManager is null)
             {
                 return;
             }
@@ -664,7 +664,7 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
             RemoveAdditional();
             CurrentAttractor = null;
             _lastAttractNode = null;
-            if (SpawnManager.Instance is null)
+            if (Battle?.SpawnManager is null)
             {
                 owner.Mover?.SetMoveTargetPosition(_spawnPosition);
                 return;
@@ -689,7 +689,7 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
         {
             return;
         }
-        if (SpawnManager.Instance is not null)
+        if (Battle?.SpawnManager is not null)
         {
             _lastAttractNode = attractorNode;
             PlanWay(attractorNode);
@@ -699,7 +699,7 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
     protected override void OnReachedTarget()
     {
         Entity owner = Owner!;
-        if (SpawnManager.Instance is null)
+        if (Battle?.SpawnManager is null)
         {
             SetToMine();
             return;
@@ -789,7 +789,7 @@ public class LumenComponent : EntityComponent<LumenComponentSettings>
 
     private VectorNode? WayFrom(Node from, Node to)
     {
-        if (SpawnManager.Instance is not { } spawner)
+        if (Battle?.SpawnManager is not { } spawner)
         {
             return null;
         }
@@ -901,7 +901,7 @@ public class LumenAttractComponent : EntityComponent<LumenAttractComponentSettin
 
     private void Attract(Entity owner)
     {
-        if (EntityManager.Instance is not { } manager)
+        if (Battle?.EntityManager is not { } manager)
         {
             return;
         }

@@ -78,14 +78,14 @@ public class NightComponent : EntityComponent<NightComponentSettings>
     public void SpawnLightComponents()
     {
         _spawnedLights = true;
-        if (SpawnManager.Instance is not { } spawner || Settings.LightEntitySettings is not { } light)
+        if (Battle?.SpawnManager is not { } spawner || Settings.LightEntitySettings is not { } light)
         {
             return;
         }
         List<Node> nodes = spawner.Nodes.FindAll(n => (n.TileType & TileTypes.Light) != 0);
         if (nodes.Count == 0)
         {
-            if (spawner.WithLumenMine && EntityManager.Instance is { } manager)
+            if (spawner.WithLumenMine && Battle?.EntityManager is { } manager)
             {
                 foreach (Entity mine in manager.GetEntitiesWithKey("lumen_mine"))
                 {
@@ -132,7 +132,7 @@ public class NightComponent : EntityComponent<NightComponentSettings>
             }
             _nextUpdateTime = Timer + cooldown.GetValue(owner.Modifiers);
         }
-        if (EntityManager.Instance is not { } manager)
+        if (Battle?.EntityManager is not { } manager)
         {
             return;
         }
@@ -223,7 +223,7 @@ public class NightComponent : EntityComponent<NightComponentSettings>
     /// <summary>Build tiles under a light leave the night, the others enter it; only changed tiles are refreshed.</summary>
     public void MarkTileViewsIfNeeded(List<Entity> lights)
     {
-        if (SpawnManager.Instance is not { } spawner)
+        if (Battle?.SpawnManager is not { } spawner)
         {
             return;
         }

@@ -41,11 +41,11 @@ public class OccupierComponent : EntityComponent<OccupierComponentSettings>
     /// <summary>The node the owner holds for the path finder, or null.</summary>
     public Node? OccupiedNode => _occupiedNode;
 
-    private static PathManager? Paths => SpawnManager.Instance?.PathManager;
+    private PathManager? Paths => Battle?.SpawnManager?.PathManager;
 
     protected override void OnStart()
     {
-        _enabled = SpawnManager.Instance is not null;
+        _enabled = Battle?.SpawnManager is not null;
         if (_enabled && Settings.OccupierOnStart)
         {
             Occupier(Owner?.CurrentNode);

@@ -225,7 +225,7 @@ public class OnTargetHitSplash : OnTargetHitComponent<OnTargetHitSplashSettings>
     private void HitAround(Entity? target, Vector3 targetPosition)
     {
         Entity owner = Owner!;
-        if (EntityManager.Instance is not { } manager)
+        if (Battle?.EntityManager is not { } manager)
         {
             return;
         }

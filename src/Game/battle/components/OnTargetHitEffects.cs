@@ -176,14 +176,14 @@ public class OnTargetHitSpawner : OnTargetHitComponent<OnTargetHitSpawnerSetting
         {
             return;
         }
-        if (SpawnManager.Instance is { } spawner)
+        if (Battle?.SpawnManager is { } spawner)
         {
             spawner.SpawnEntity(settings, null, owner, point);
             return;
         }
         Entity entity = EntityBuilder.Build(settings, owner.Modifiers.Rarity, owner.Modifiers.FoilLevel, owner, null);
         entity.Start(point, true);
-        EntityManager.Instance?.AddEntity(entity);
+        Battle?.EntityManager?.AddEntity(entity);
     }
 }
 
@@ -210,12 +210,12 @@ public class OnTargetHitTeleport : OnTargetHitComponent<OnTargetHitTeleportSetti
     protected override void OnTargetHitAfterValidation(Entity target, Vector3 targetPosition)
     {
         Entity owner = Owner!;
-        if (target.Path is not { } path || target.CurrentNode is not { } current || SpawnManager.Instance is not { } spawner)
+        if (target.Path is not { } path || target.CurrentNode is not { } current || Battle?.SpawnManager is not { } spawner)
         {
             return;
         }
         Node? from = path.StartNode;
-        if (target.Modifiers.GetValue(ModifierTypes.LumenCarrier) > 0f && EntityManager.Instance is { } manager)
+        if (target.Modifiers.GetValue(ModifierTypes.LumenCarrier) > 0f && Battle?.EntityManager is { } manager)
         {
             from = null;
             foreach (Entity mine in manager.GetEntitiesWithKey("lumen_mine"))

@@ -57,7 +57,7 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
     public void Connect()
     {
         Entity owner = Owner!;
-        if (EntityManager.Instance is { } manager)
+        if (Battle?.EntityManager is { } manager)
         {
             foreach (Entity entity in manager.GetAllPortals())
             {
@@ -69,7 +69,7 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
                 _connectedPortals.Add(other);
                 if (owner.CurrentNode is { } from && entity.CurrentNode is { } to)
                 {
-                    SpawnManager.Instance?.PathManager.AddVector(from, to, 1f, Settings.PathType);
+                    Battle?.SpawnManager?.PathManager.AddVector(from, to, 1f, Settings.PathType);
                 }
             }
         }
@@ -88,7 +88,7 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
             partner.Remove(this);
             if (owner?.CurrentNode is { } from && partner.Owner?.CurrentNode is { } to)
             {
-                SpawnManager.Instance?.PathManager.RemoveVector(from, to, Settings.PathType);
+                Battle?.SpawnManager?.PathManager.RemoveVector(from, to, Settings.PathType);
             }
         }
         _connectedPortals.Clear();
@@ -109,7 +109,7 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
             {
                 Connect();
             }
-            if (owner.State != EntityStates.Alive || _connectedPortals.Count == 0 || EntityManager.Instance is not { } manager)
+            if (owner.State != EntityStates.Alive || _connectedPortals.Count == 0 || Battle?.EntityManager is not { } manager)
             {
                 return;
             }
@@ -143,7 +143,7 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
             return false;
         }
         PortalComponent? partner = _connectedPortals.FirstOrDefault(p => p.Owner?.CurrentNode == next);
-        if (partner is null || SpawnManager.Instance?.PathManager is not { } paths
+        if (partner is null || Battle?.SpawnManager?.PathManager is not { } paths
             || !paths.ExistsPath(next, path.CurrentWaypoint, target.GetPathType()))
         {
             return false;
@@ -173,7 +173,7 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
 
     protected override void OnDestroy()
     {
-        if (_connected == true && SpawnManager.Instance is not null)
+        if (_connected == true && Battle?.SpawnManager is not null)
         {
             Disconnect();
         }
@@ -244,7 +244,7 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
     public void Connect()
     {
         Entity owner = Owner!;
-        if (EntityManager.Instance is { } manager)
+        if (Battle?.EntityManager is { } manager)
         {
             foreach (Entity entity in manager.GetAllPortals())
             {
@@ -292,7 +292,7 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
             {
                 Connect();
             }
-            if (owner.State != EntityStates.Alive || _connectedBurrows.Count == 0 || EntityManager.Instance is not { } manager)
+            if (owner.State != EntityStates.Alive || _connectedBurrows.Count == 0 || Battle?.EntityManager is not { } manager)
             {
                 return;
             }
@@ -315,7 +315,7 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
 
     private void UnburyHeadingFor(Node node)
     {
-        if (EntityManager.Instance is not { } manager)
+        if (Battle?.EntityManager is not { } manager)
         {
             return;
         }
@@ -356,7 +356,7 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
     /// <summary>The first partner burrow's node along the target's underground route to its next waypoint, or null.</summary>
     public Node? GetBurrowNodeInPath(Entity target)
     {
-        if (_connectedBurrows.Count == 0 || target.Path is not { } path || SpawnManager.Instance?.PathManager is not { } paths)
+        if (_connectedBurrows.Count == 0 || target.Path is not { } path || Battle?.SpawnManager?.PathManager is not { } paths)
         {
             return null;
         }
@@ -407,11 +407,11 @@ public class HoleComponent : EntityComponent<HoleComponentSettings>
     {
         Entity owner = Owner!;
         _targets.Clear();
-        if (EntityManager.Instance is not { } manager)
+        if (Battle?.EntityManager is not { } manager)
         {
             return _targets;
         }
-        if (SpawnManager.Instance is not null)
+        if (Battle?.SpawnManager is not null)
         {
             foreach (Entity entity in manager.GetEntitiesInNode(owner, owner.CurrentNode, Filter))
             {
@@ -469,7 +469,7 @@ public class HoleComponent : EntityComponent<HoleComponentSettings>
     /// </summary>
     private void End()
     {
-        if (_ended || Owner is not { } owner || EntityManager.Instance is not { } manager)
+        if (_ended || Owner is not { } owner || Battle?.EntityManager is not { } manager)
         {
             return;
         }

@@ -58,7 +58,7 @@ public class RangeComponent : EntityComponent<RangeComponentSettings>
     protected override void OnStart()
     {
         Entity owner = Owner!;
-        if (SpawnManager.Instance is not { } spawner || Settings.MinCount < 1)
+        if (Battle?.SpawnManager is not { } spawner || Settings.MinCount < 1)
         {
             return;
         }
@@ -204,7 +204,7 @@ public class TriggerComponent : EntityComponent<TriggerComponentSettings>
         {
             return true;
         }
-        if (EntityManager.Instance is not { } manager)
+        if (Battle?.EntityManager is not { } manager)
         {
             return false;
         }

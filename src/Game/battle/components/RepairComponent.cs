@@ -34,10 +34,10 @@ public class RepairComponent : EntityComponent<RepairComponentSettings>
     protected override void OnStart()
     {
         _sellCoefModifier = Owner!.Modifiers.Add(ModifierTypes.SellCoef, 1f, ModifierGroups.None);
-        SpawnManager.Instance?.Towers.Add(Owner);
+        Battle?.SpawnManager?.Towers.Add(Owner);
     }
 
-    protected override void OnDestroy() => SpawnManager.Instance?.Towers.Remove(Owner!);
+    protected override void OnDestroy() => Battle?.SpawnManager?.Towers.Remove(Owner!);
 
     protected override void OnUpdate(float deltaTime)
     {

@@ -241,7 +241,7 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
         _targets.Clear();
         _buffer.Clear();
         bool failChance = false;
-        if (EntityManager.Instance is { } manager)
+        if (Battle?.EntityManager is { } manager)
         {
             bool fogBound = !s.ActiveInFog && owner.Modifiers.GetValue(ModifierTypes.InFog) > 0f && !(owner.Modifiers.GetValue(ModifierTypes.TrueVision) > 0f);
             if (fogBound && Filter is not null)
@@ -521,12 +521,12 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
                     };
                     var marker = new SceneObject("shot_marker");
                     marker.Transform.Position = muzzle.Position + facing;
-                    EntityManager.Instance?.AddBullet(EntityBuilder.BuildTargetBulletEntity(bullet, s.ShooterName ?? "", owner, null, marker.Transform));
+                    Battle?.EntityManager?.AddBullet(EntityBuilder.BuildTargetBulletEntity(bullet, s.ShooterName ?? "", owner, null, marker.Transform));
                     SceneObject.Destroy(marker);
                 }
                 else
                 {
-                    EntityManager.Instance?.AddBullet(EntityBuilder.BuildTargetBulletEntity(bullet, s.ShooterName ?? "", owner, target, aim));
+                    Battle?.EntityManager?.AddBullet(EntityBuilder.BuildTargetBulletEntity(bullet, s.ShooterName ?? "", owner, target, aim));
                 }
             }
             owner.View.Play(s.PlayType, onlyAnimation: false);

@@ -95,7 +95,7 @@ public class SpawnerComponent : EntityComponent<SpawnerComponentSettings>
     // One spawn; false when nothing was spawned (no presentation then).
     private bool Spawn(Entity owner, SpawnParams spawnParams)
     {
-        if (SpawnManager.Instance is not { } spawner || spawnParams.GetEntitySettings() is not { } spawned)
+        if (Battle?.SpawnManager is not { } spawner || spawnParams.GetEntitySettings() is not { } spawned)
         {
             return false;
         }
@@ -183,6 +183,9 @@ public class CloneTotemComponent : EntityComponent<CloneTotemComponentSettings>
         }
     }
 
+    /// <summary>Forgets every registered clone totem (a new battle starts with none).</summary>
+    public static void ClearRegistry() => Registered.Clear();
+
     /// <summary>The clone totems standing now, in registry order.</summary>
     public static int RegisteredCount => Registered.Count;
 
@@ -217,7 +220,7 @@ public class CloneTotemComponent : EntityComponent<CloneTotemComponentSettings>
             UpdateCloneTime();
             return;
         }
-        if (!(_nextCloneTime < Timer) || SpawnManager.Instance is not { } spawner)
+        if (!(_nextCloneTime < Timer) || Battle?.SpawnManager is not { } spawner)
         {
             return;
         }
@@ -333,7 +336,7 @@ public class TowerSpawnerComponent(TowerSpawnerComponentSettings settings) : Ent
         }
         if (_towerKey is not null && _waitCurrency > 0)
         {
-            if (Core.SessionManager is not { } session || session.SessionCurrency < _waitCurrency)
+            if (Battle?.Session is not { } session || session.SessionCurrency < _waitCurrency)
             {
                 return;
             }
@@ -341,7 +344,7 @@ public class TowerSpawnerComponent(TowerSpawnerComponentSettings settings) : Ent
             {
                 tower.Upgrade?.Do();
             }
-            else if (SpawnManager.Instance is { } spawner && owner.CurrentNode is { } node && SettingsStorage.GetEntitySettings(_towerKey) is { } settings)
+            else if (Battle?.SpawnManager is { } spawner && owner.CurrentNode is { } node && SettingsStorage.GetEntitySettings(_towerKey) is { } settings)
             {
                 _currentTower = spawner.SpawnEntity(settings, Settings.AddModifiers, null, node);
             }
@@ -435,7 +438,7 @@ public class GroupComponent : EntityComponent<GroupComponentSettings>
             Transform? slot = leader.View.GetNextShooterTransform();
             Vector3 position = slot?.Position ?? leader.Position;
             Entity member;
-            if (SpawnManager.Instance is { } spawner)
+            if (Battle?.SpawnManager is { } spawner)
             {
                 member = spawner.SpawnFromGroup(memberSettings, leader, position);
             }
@@ -443,7 +446,7 @@ public class GroupComponent : EntityComponent<GroupComponentSettings>
             {
                 member = EntityBuilder.Build(memberSettings, leader.Modifiers.Rarity, leader.Modifiers.FoilLevel, leader, null);
                 member.Start(position, true);
-                EntityManager.Instance?.AddEntity(member);
+                Battle?.EntityManager?.AddEntity(member);
             }
             if (slot is not null)
             {
@@ -507,7 +510,7 @@ public class GroupComponent : EntityComponent<GroupComponentSettings>
         {
             return;
         }
-        SessionManager? session = Core.SessionManager;
+        SessionManager? session = Battle?.Session;
         foreach (Entity? member in _members.ToArray())
         {
             if (member is { State: EntityStates.Spawn or EntityStates.Alive })

@@ -217,7 +217,7 @@ public abstract class TornadoComponentBase<TSettings> : EntityComponent<TSetting
         }
         Entity owner = Owner!;
         Node node;
-        if (SpawnManager.Instance is { } spawner)
+        if (Battle?.SpawnManager is { } spawner)
         {
             List<Node> candidates = [.. LandingCandidates(s, spawner)];
             if (candidates.Count == 0)
@@ -306,7 +306,7 @@ public abstract class TornadoComponentBase<TSettings> : EntityComponent<TSetting
             {
                 continue;
             }
-            if (SpawnManager.Instance is { } spawner && entity.Path is { } path)
+            if (Battle?.SpawnManager is { } spawner && entity.Path is { } path)
             {
                 Node? node = s.HitNode is { } hit && path.IsValidPathNode(hit) ? hit : NearestValidPathNode(entity, path, spawner);
                 if (node is not null)
@@ -396,7 +396,7 @@ public class TornadoComponent : TornadoComponentBase<TornadoComponentSettings>
     public override void FindCreeps()
     {
         Entity owner = Owner!;
-        if (_creeps.Count >= Settings.MaxCreepCount || EntityManager.Instance is not { } manager)
+        if (_creeps.Count >= Settings.MaxCreepCount || Battle?.EntityManager is not { } manager)
         {
             return;
         }
@@ -462,7 +462,7 @@ public class TornadoComponent : TornadoComponentBase<TornadoComponentSettings>
         Entity entity = s.Owner;
         RemoveMarks(s);
         Node node = s.HitNode!;
-        if (SpawnManager.Instance is not null)
+        if (Battle?.SpawnManager is not null)
         {
             if (entity.Path is { } path && path.IsValidPathNode(node))
             {
@@ -568,7 +568,7 @@ public class TornadoMagicComponent : TornadoComponentBase<TornadoMagicSettings>
     public void RollCreeps(float radius, ToHitChance? chance, EntityFilter? filter)
     {
         Entity owner = Owner!;
-        if (filter is null || EntityManager.Instance is not { } manager)
+        if (filter is null || Battle?.EntityManager is not { } manager)
         {
             return;
         }
@@ -635,13 +635,13 @@ public class TornadoMagicComponent : TornadoComponentBase<TornadoMagicSettings>
         Entity entity = s.Owner;
         RemoveMarks(s);
         Node node = s.HitNode!;
-        if (SpawnManager.Instance is not null && entity.Path is { } path && path.IsValidPathNode(node))
+        if (Battle?.SpawnManager is not null && entity.Path is { } path && path.IsValidPathNode(node))
         {
             path.LocateToNode(node);
             owner.CastAbility(entity, Entity.GenerateAbilityId(_stunAbilitySettings), _stunAbilitySettings, "TornadoCreepGround");
             owner.OnTargetHit(entity, entity.Position, "TornadoCreepGround");
         }
-        else if (SpawnManager.Instance is not null)
+        else if (Battle?.SpawnManager is not null)
         {
             entity.Modifiers.Add(ModifierTypes.TornadoAffected, 2f, ModifierGroups.None);
             KillOnLanding(s);

@@ -52,7 +52,7 @@ public class WindComponent : EntityComponent<WindComponentSettings>
     {
         Entity owner = Owner!;
         if (owner.State != EntityStates.Alive || Settings.Cooldown is not { } cooldown || _nextUpdateTime > Timer
-            || EntityManager.Instance is not { } manager)
+            || Battle?.EntityManager is not { } manager)
         {
             return;
         }
@@ -166,7 +166,7 @@ public class WindEventComponent : EntityComponent<WindEventComponentSettings>
     {
         Entity owner = Owner!;
         _seen.Clear();
-        if (EntityManager.Instance is { } manager && _speedModFilter is not null)
+        if (Battle?.EntityManager is { } manager && _speedModFilter is not null)
         {
             _targets.Clear();
             foreach (Entity entity in manager.GetEntitiesInRadius(owner, owner.Modifiers.Range, _speedModFilter))
@@ -213,7 +213,7 @@ public class WindEventComponent : EntityComponent<WindEventComponentSettings>
     public void UpdateMissMod()
     {
         Entity owner = Owner!;
-        if (EntityManager.Instance is not { } manager || _missModFilter is null)
+        if (Battle?.EntityManager is not { } manager || _missModFilter is null)
         {
             return;
         }
@@ -268,7 +268,7 @@ public class WindStyle : Behaviour
 
     protected override void Start()
     {
-        if (Core.SessionManager?.MapArtInstance is not { } art)
+        if (BattleContext.Current?.Session?.MapArtInstance is not { } art)
         {
             Normal?.SetActive(true);
             return;

@@ -64,7 +64,7 @@ public class PathComponent : EntityComponent<EntityComponentSettings>
         }
     }
 
-    private static PathManager? Paths => SpawnManager.Instance?.PathManager;
+    private PathManager? Paths => Battle?.SpawnManager?.PathManager;
 
     public static bool IsTilePath(Node node) => node.IsPathNode;
 
@@ -321,7 +321,7 @@ public class PathComponent : EntityComponent<EntityComponentSettings>
         if (!_finished)
         {
             _finished = true;
-            Core.SessionManager?.ReachedDestination(owner);
+            Battle?.Session?.ReachedDestination(owner);
             owner.State = EntityStates.Despawn;
         }
     }
@@ -367,7 +367,7 @@ public class PathComponent : EntityComponent<EntityComponentSettings>
         {
             return;
         }
-        if (Paths?.GetOccupierEntitiesInNode(node) is not { Length: > 0 } occupiers)
+        if (owner.Battle?.PathManager?.GetOccupierEntitiesInNode(node) is not { Length: > 0 } occupiers)
         {
             return;
         }

@@ -21,7 +21,7 @@ public sealed class PreviewCreepSpawner
     public PreviewCreepSpawner(SpawnManager spawnManager)
     {
         _spawnManager = spawnManager ?? throw new ArgumentNullException(nameof(spawnManager));
-        SessionMode mode = Core.SessionManager?.Progress.Mode ?? SessionMode.Regular;
+        SessionMode mode = spawnManager.Battle.Session?.Progress.Mode ?? SessionMode.Regular;
         _pathLoopType = mode == SessionMode.Raid ? PathLoopTypes.PingPong : PathLoopTypes.Loop;
         var seen = new HashSet<string>();
         float time = 0f;
@@ -112,7 +112,7 @@ public sealed class PreviewCreepSpawner
             }
             entity.CurrentNode = path[0];
             entity.Start(path[0].CenterPosition, true);
-            EntityManager.Instance?.AddEntity(entity);
+            _spawnManager.Battle.EntityManager?.AddEntity(entity);
             _spawnedEntities.Add(entity);
             if (entry.EntityName == _spawnManager.SpawnSettings.GetBossKey())
             {
@@ -129,7 +129,7 @@ public sealed class PreviewCreepSpawner
         Entity entity = EntityBuilder.Build(EntityBuilder.GetEntityPlaceholderSettings(entitySettings),
             group.Modifiers.Rarity, group.Modifiers.FoilLevel, group, null);
         entity.Start(startPos, true);
-        EntityManager.Instance?.AddEntity(entity);
+        _spawnManager.Battle.EntityManager?.AddEntity(entity);
         _spawnedEntities.Add(entity);
         return entity;
     }

@@ -65,7 +65,7 @@ public class RandomPathComponent : EntityComponent<RandomPathComponentSettings>
     private Node? ChooseNode()
     {
         Entity owner = Owner!;
-        if (SpawnManager.Instance is not { } spawner)
+        if (owner.Battle?.SpawnManager is not { } spawner)
         {
             return null;
         }

@@ -119,12 +119,12 @@ public partial class SpawnManager
         float step = 0f;
         if (p.Swarm >= 1)
         {
-            angle = SharedRandom.Range(0, 360);
+            angle = Battle.Draws.Range(0, 360);
             step = 360f / (p.Swarm + 1);
         }
         for (int i = 0; i <= p.Swarm && release.SpawnedCount + 1 <= p.Count; i++)
         {
-            release.SetSpawn();
+            release.SetSpawn(Battle.Draws);
             Entity entity;
             if (p.CardForEntitySpawn is { } card)
             {
@@ -187,7 +187,7 @@ public partial class SpawnManager
         entity.CurrentNode = startNode;
         ApplyAura(entity.Modifiers);
         entity.Start(startPosition, true);
-        EntityManager.Instance?.AddEntity(entity);
+        Battle.EntityManager?.AddEntity(entity);
         OnStartEntity?.Invoke(entity);
     }
 
@@ -308,7 +308,7 @@ public partial class SpawnManager
         {
             return null;
         }
-        Node chosen = candidates[SharedRandom.Range(0, candidates.Count)];
+        Node chosen = candidates[Battle.Draws.Range(0, candidates.Count)];
         if (Array.IndexOf(RollingKeys, entitySettings.Key) < 0)
         {
             Entity entity = SpawnEntity(entitySettings, null, spawner, chosen);

@@ -34,10 +34,9 @@ public partial class SpawnManager
     private bool _allWavesDead;
     private PreviewCreepSpawner? _previewCreepSpawner;
 
-    static SpawnManager() => World.RegisterStaticReset(() => Instance = null);
-
-    private SpawnManager(SpawnSettings spawnSettings, IEnumerable<Node> nodes, IEntityResourceLoader? entityResourceLoader)
+    internal SpawnManager(BattleContext battle, SpawnSettings spawnSettings, IEnumerable<Node> nodes, IEntityResourceLoader? entityResourceLoader)
     {
+        Battle = battle;
         SpawnSettings = spawnSettings;
         WithLumenMine = spawnSettings.WithLumenMine;
         _nodes = [.. nodes];
@@ -74,8 +73,11 @@ public partial class SpawnManager
         }
     }
 
-    /// <summary>The battle's manager; null outside a battle.</summary>
-    public static SpawnManager? Instance { get; private set; }
+    /// <summary>The current battle's manager; null outside a battle. Rule code reaches its own battle's through <see cref="Entity.Battle"/>.</summary>
+    public static SpawnManager? Instance => BattleContext.Current?.SpawnManager;
+
+    /// <summary>The battle this manager belongs to.</summary>
+    public BattleContext Battle { get; }
 
     /// <summary>The battle's path manager over every node of the map.</summary>
     public PathManager PathManager { get; set; }
@@ -138,8 +140,7 @@ public partial class SpawnManager
         {
             throw new InvalidOperationException("SpawnManager already created!");
         }
-        Instance = new SpawnManager(spawnSettings, nodes, entityResourceLoader);
-        return Instance;
+        return BattleContext.Ambient().OpenSpawnManager(spawnSettings, nodes, entityResourceLoader);
     }
 
     /// <summary>A manager with an empty plan and no nodes yet (map tools fill <see cref="Nodes"/>).</summary>
@@ -151,9 +152,16 @@ public partial class SpawnManager
         {
             throw new InvalidOperationException("SpawnManager already disposed!");
         }
-        Instance._previewCreepSpawner?.Dispose();
-        Instance._previewCreepSpawner = null;
-        Instance = null;
+        BattleContext battle = BattleContext.Current!;
+        battle.CloseSpawnManager();
+        battle.ReleaseIfEmpty();
+    }
+
+    /// <summary>Ends a running preview; the battle calls it when it releases the manager.</summary>
+    internal void Release()
+    {
+        _previewCreepSpawner?.Dispose();
+        _previewCreepSpawner = null;
     }
 
     /// <summary>Places the paths and the start entities, then publishes the first wave or runs the preview.</summary>
@@ -377,7 +385,7 @@ public partial class SpawnManager
         {
             float x = 4f * (NextWaveTime - _timer) / span;
             int n = (int)x;
-            reward = Math.Min(4, n + (SharedRandom.Value < x - n ? 1 : 0));
+            reward = Math.Min(4, n + (Battle.Draws.Value < x - n ? 1 : 0));
         }
         _timer = NextWaveTime - delay + 0.05f;
         if (CombatLogger.Enabled)
@@ -564,11 +572,11 @@ public partial class SpawnManager
 
         public bool AllSpawned => Params.Count < SpawnedCount + 1;
 
-        public void SetSpawn()
+        public void SetSpawn(RandomSource draws)
         {
             SpawnedCount++;
             float between = Finite(Params.DelayBetween);
-            NextSpawnTime = between > 0f ? Timer + between + SharedRandom.Range(-0.3f * between, 0.3f * between) : Timer;
+            NextSpawnTime = between > 0f ? Timer + between + draws.Range(-0.3f * between, 0.3f * between) : Timer;
         }
 
         /// <summary>A delay that is not a finite number counts as none, so a release never waits for ever.</summary>

@@ -294,6 +294,7 @@ public sealed class SpawnParams
     public int Swarm;
 
     private bool _keyLookedUp;
+    private EntitySettings? _keyedSettings;
 
     /// <summary>The working form of a plan entry: its settings looked up, its delays halved to battle seconds.</summary>
     public static SpawnParams Create(SpawnEntitySettings entry)
@@ -313,14 +314,21 @@ public sealed class SpawnParams
         };
     }
 
-    /// <summary>The settings to spawn; looked up once from <see cref="EntityKey"/> when none were given.</summary>
+    /// <summary>
+    /// The settings to spawn; looked up once from <see cref="EntityKey"/> when none were given. The looked-up record
+    /// is kept aside, so a design record that names another by key never comes to hold that record itself.
+    /// </summary>
     public EntitySettings? GetEntitySettings()
     {
-        if (EntitySettings is null && !_keyLookedUp && !string.IsNullOrEmpty(EntityKey))
+        if (EntitySettings is not null)
+        {
+            return EntitySettings;
+        }
+        if (!_keyLookedUp && !string.IsNullOrEmpty(EntityKey))
         {
             _keyLookedUp = true;
-            EntitySettings = SettingsStorage.GetEntitySettings(EntityKey);
+            _keyedSettings = SettingsStorage.GetEntitySettings(EntityKey);
         }
-        return EntitySettings;
+        return _keyedSettings;
     }
 }

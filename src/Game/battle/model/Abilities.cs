@@ -123,6 +123,9 @@ public abstract class Ability : IAbility
     public Entity? Caster { get; private set; }
     public Entity? Owner { get; private set; }
 
+    /// <summary>The battle the ability acts in: its bearer's, else its caster's, else the current one.</summary>
+    protected BattleContext? Battle => Owner?.Battle ?? Caster?.Battle ?? BattleContext.Current;
+
     /// <summary>The ability id (0 for abilities an entity is built with).</summary>
     public long Id { get; set; }
 

@@ -192,7 +192,7 @@ public class AbilityAffectDot : AbilityDot
         {
             return;
         }
-        if ((AbilityType & AbilityTypes.AOE) != 0 && EntityManager.Instance is { } manager)
+        if ((AbilityType & AbilityTypes.AOE) != 0 && Battle?.EntityManager is { } manager)
         {
             string eventName = "AOEDamageAbility_" + Id.ToString(CultureInfo.InvariantCulture);
             foreach (Entity entity in manager.GetEntitiesInRadius(owner, Settings.Radius, _filter))
@@ -223,7 +223,7 @@ public class AbilityAffectDot : AbilityDot
         {
             return;
         }
-        if ((AbilityType & AbilityTypes.AOE) != 0 && EntityManager.Instance is { } manager)
+        if ((AbilityType & AbilityTypes.AOE) != 0 && Battle?.EntityManager is { } manager)
         {
             string eventName = "AOEHealAbility_" + Id.ToString(CultureInfo.InvariantCulture);
             foreach (Entity entity in manager.GetEntitiesInRadius(owner, Settings.Radius, _filter))
@@ -251,7 +251,7 @@ public class AbilityAffectDot : AbilityDot
     /// <summary>Passes the ability on to the first entity in the radius that this chain has not reached and that does not carry it already.</summary>
     private void Infect(Entity owner)
     {
-        if (Caster is not { } caster || EntityManager.Instance is not { } manager)
+        if (Caster is not { } caster || Battle?.EntityManager is not { } manager)
         {
             return;
         }

@@ -453,7 +453,7 @@ public class BulletEntity
     /// <summary>Every entity within the hit radius that the filter admits is hit once, in the order of the radius query.</summary>
     private void HitAround(BulletEntityView view)
     {
-        if (!SourceActive || EntityManager.Instance is not { } manager)
+        if (!SourceActive || Source!.Battle?.EntityManager is not { } manager)
         {
             return;
         }

@@ -86,6 +86,9 @@ public class Entity
     /// <summary>The entity manager that holds the entity in a slot; null while it is not registered.</summary>
     internal EntityManager? RegisteredWith { get; set; }
 
+    /// <summary>The battle the entity lives in: the one whose entity manager holds it, else (while it is built) the current one.</summary>
+    public BattleContext? Battle => RegisteredWith?.Battle ?? BattleContext.Current;
+
     /// <summary>Called by the manager's slot table when the entity is registered in a slot.</summary>
     internal void AttachFacts(EntitySlotFacts facts, int slot)
     {

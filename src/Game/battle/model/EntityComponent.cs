@@ -69,6 +69,10 @@ public abstract class EntityComponent<TSettings> : IEntityComponent where TSetti
     }
 
     public Entity? Owner { get; private set; }
+
+    /// <summary>The battle the owner lives in (the current one until the component is attached).</summary>
+    protected BattleContext? Battle => Owner?.Battle ?? BattleContext.Current;
+
     public EntityFilter? Filter { get; }
     public EntitySorter? Sorter { get; }
 

@@ -30,15 +30,16 @@ public sealed partial class EntityManager
     private readonly IndexList _resourceEntityIndexes = new();
     private readonly IndexList _withUpgradeEntityIndexes = new();
 
-    private EntityManager()
+    internal EntityManager(BattleContext battle)
     {
+        Battle = battle;
     }
 
-    // A world reset (a test's new world) ends any battle that was left open, so the next one can start.
-    static EntityManager() => Engine.World.RegisterStaticReset(() => Instance = null);
+    /// <summary>The battle this manager belongs to.</summary>
+    public BattleContext Battle { get; }
 
-    /// <summary>The battle's manager; null outside a battle.</summary>
-    public static EntityManager? Instance { get; private set; }
+    /// <summary>The current battle's manager; null outside a battle. Rule code reaches its own battle's through <see cref="Entity.Battle"/>.</summary>
+    public static EntityManager? Instance => BattleContext.Current?.EntityManager;
 
     /// <summary>The activity mode stamped onto every entity and projectile before its update; written by the session every frame.</summary>
     public EntityActiveModes ActiveMode { get; set; } = EntityActiveModes.Normal;
@@ -61,7 +62,7 @@ public sealed partial class EntityManager
         {
             throw new InvalidOperationException("EntityManager already created!");
         }
-        Instance = new EntityManager();
+        BattleContext.Ambient().OpenEntityManager();
     }
 
     public static void Dispose()
@@ -70,8 +71,9 @@ public sealed partial class EntityManager
         {
             throw new InvalidOperationException("EntityManager already disposed!");
         }
-        Instance.Clear();
-        Instance = null;
+        BattleContext battle = BattleContext.Current!;
+        battle.CloseEntityManager();
+        battle.ReleaseIfEmpty();
     }
 
     /// <summary>
@@ -221,7 +223,7 @@ public sealed partial class EntityManager
         }
     }
 
-    private void Clear()
+    internal void Clear()
     {
         for (int i = 0; i < _allEntities.Count; i++)
         {

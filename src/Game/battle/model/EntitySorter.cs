@@ -89,34 +89,34 @@ public sealed class EntitySorter : IComparer<Entity>
     }
 
     // ----- preset chains -----
-
-    public static EntityComparers[] DefaultSortSettings { get; set; } =
+    // Shared by the records that name them (a record that wants another order gets its own array); never replaced.
+    public static EntityComparers[] DefaultSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] TotemSortSettings { get; set; } =
+    public static EntityComparers[] TotemSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.Totem, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] BossSortSettings { get; set; } =
+    public static EntityComparers[] BossSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.Boss, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] PoisonSortSettings { get; set; } =
+    public static EntityComparers[] PoisonSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.NoPoisoned, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] BurnSortSettings { get; set; } =
+    public static EntityComparers[] BurnSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.NoBurn, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] BleedSortSettings { get; set; } =
+    public static EntityComparers[] BleedSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.NoBleed, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] LullingSortSettings { get; set; } =
+    public static EntityComparers[] LullingSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.NoLulling, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] SlowSortSettings { get; set; } =
+    public static EntityComparers[] SlowSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoSlowedAndNoAntiSlow, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] CleanSortSettings { get; set; } =
+    public static EntityComparers[] CleanSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoBuffImune, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] WitcherSortSettings { get; set; } =
+    public static EntityComparers[] WitcherSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.WitherTarget, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] CurseSortSettings { get; set; } =
+    public static EntityComparers[] CurseSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.NoCursed, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] StunSortSettings { get; set; } =
+    public static EntityComparers[] StunSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoStunedAndNoAntiStun, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] FearSortSettings { get; set; } =
+    public static EntityComparers[] FearSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoFear, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] UndergroundSortSettings { get; set; } =
+    public static EntityComparers[] UndergroundSortSettings { get; } =
         [EntityComparers.AttackPriority, EntityComparers.Underground, EntityComparers.LumenCarrier, EntityComparers.Path];
 
     // ----- ordering -----

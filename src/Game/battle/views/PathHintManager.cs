@@ -65,8 +65,6 @@ public sealed class PathHintManager
         [PathTypes.Underground] = null,
     };
 
-    static PathHintManager() => World.RegisterStaticReset(() => Instance = null);
-
     private readonly SceneObject _container;
     private SceneObject? _prefabObj;
     private List<PathHintMesh> _pathHints;
@@ -77,7 +75,11 @@ public sealed class PathHintManager
     private float _timer;
     private float _nextAnimTime;
 
-    public static PathHintManager? Instance { get; private set; }
+    /// <summary>The current battle's path hints; null outside a battle.</summary>
+    public static PathHintManager? Instance => BattleContext.Current?.PathHints;
+
+    /// <summary>The battle whose routes the hints show.</summary>
+    public BattleContext Battle { get; }
 
     public static void Init()
     {
@@ -85,7 +87,7 @@ public sealed class PathHintManager
         {
             throw new InvalidOperationException("PathHintManager already created!");
         }
-        Instance = new PathHintManager();
+        BattleContext.Ambient().OpenPathHints();
     }
 
     public static void Dispose()
@@ -94,12 +96,14 @@ public sealed class PathHintManager
         {
             throw new InvalidOperationException("PathHintManager already disposed!");
         }
-        Instance.Clear();
-        Instance = null;
+        BattleContext battle = BattleContext.Current!;
+        battle.ClosePathHints();
+        battle.ReleaseIfEmpty();
     }
 
-    private PathHintManager()
+    internal PathHintManager(BattleContext battle)
     {
+        Battle = battle;
         _pathHints = [];
         LoadTextures();
         _container = CreateContainer();
@@ -149,7 +153,7 @@ public sealed class PathHintManager
         return container;
     }
 
-    private static List<PathHint>? Routes() => SpawnManager.Instance?.GetSpawningPathes();
+    private List<PathHint>? Routes() => Battle.SpawnManager?.GetSpawningPathes();
 
     private void GeneratePathHints()
     {
@@ -327,7 +331,7 @@ public sealed class PathHintManager
 
     private static bool SamePoints(Vector3[] a, Vector3[] b) => a.AsSpan().SequenceEqual(b);
 
-    private void Clear()
+    internal void Clear()
     {
         UnloadTextures();
         _pathHints.Clear();

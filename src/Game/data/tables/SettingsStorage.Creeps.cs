@@ -669,11 +669,6 @@ public static partial class SettingsStorage
         }, "the creep table");
     }
 
-    private static void InitializeTotemEntitySettings()
-    {
-        TableNotBuilt("the totems");
-    }
-
     /// <summary>The utility entities, looked up by their fixed ids; added last of the entity families.</summary>
     private static void InitializeMainEntities()
     {

@@ -241,6 +241,8 @@ public sealed class SessionUiController : UIController
         }
         session.StateChanged -= OnSessionStateChanged;
         session.StateChanged += OnSessionStateChanged;
+        session.MagicLifeTimeStarted -= OnMagicLifeTimeStarted;
+        session.MagicLifeTimeStarted += OnMagicLifeTimeStarted;
         session.UsingMagicSource = () => MagicDeck?.UsingMagic ?? false;
         session.OnWavesChange -= OnWavesChange;
         session.OnWavesChange += OnWavesChange;
@@ -269,6 +271,7 @@ public sealed class SessionUiController : UIController
             session.OnFailMagic -= notices.ShowTextNotification;
         }
         session.StateChanged -= OnSessionStateChanged;
+        session.MagicLifeTimeStarted -= OnMagicLifeTimeStarted;
         session.UsingMagicSource = null;
         session.OnWavesChange -= OnWavesChange;
         session.BuildMenuRequested -= OnBuildMenuRequested;
@@ -278,6 +281,8 @@ public sealed class SessionUiController : UIController
         session.CinematicEnded -= OnCinematicEnded;
         _subscribed = null;
     }
+
+    private void OnMagicLifeTimeStarted(string image, float seconds) => Indicators?.ShowMagicLifeTime(image, seconds);
 
     // The pause button follows every state; in a state the player can leave by the button, the toggle
     // also shows whether the battle is paused, so a pause ended elsewhere never leaves it on.

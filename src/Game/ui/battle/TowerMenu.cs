@@ -139,23 +139,16 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
     {
         ArgumentNullException.ThrowIfNull(entity);
         _entity = entity;
-        _card = SettingsStorage.GetCardType(entity.Key) as TowerCardType;
         _toggleRepair = false;
-        if (_card is null || Session is not { } session)
+        _card = null;
+        if (Session?.GetTowerOffer(entity) is not { } offer)
         {
-            _card = null;
             return;
         }
-        int buildPrice = session.GetTowerBuildPrice(_card.Id);
-        int usePrice = entity.Modifiers.UsePrice;
-        _levelTowerRepairPrice = usePrice;
-        _upgradePrice = Math.Max(1, (int)((buildPrice >= 1 ? buildPrice : usePrice) * 0.5f));
-        int maxLevel = entity.Modifiers.MaxUpgradeLevel;
-        int level = entity.Upgrade?.Level ?? 0;
-        int lumen = Math.Max(0, session.SessionCurrency);
-        int up = _upgradePrice;
-        int levelsLeft = Math.Max(0, maxLevel - level);
-        _upgradeAllPrice = Math.Max(up, Math.Min(up * levelsLeft, lumen / up * up));
+        _card = offer.Card;
+        _levelTowerRepairPrice = offer.RepairPrice;
+        _upgradePrice = offer.UpgradePrice;
+        _upgradeAllPrice = offer.UpgradeAllPrice;
         string price = _upgradePrice.ToString(CultureInfo.InvariantCulture);
         SetText(_upgradeLabel, price);
         SetText(_upgradeUnavalbleLabel, price);
@@ -165,11 +158,11 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         string all = _upgradeAllPrice.ToString(CultureInfo.InvariantCulture);
         SetText(_upgradeAllLabel, all);
         SetText(_upgradeAllUnavalbleLabel, all);
-        SetText(_upgradeAllCountLabel, string.Format(CultureInfo.InvariantCulture, "x{0}", Math.Min(levelsLeft, lumen / up)));
-        _castleLock = session.IsCastleZoneSession && session.IsCastleAlreadyStarted();
+        SetText(_upgradeAllCountLabel, string.Format(CultureInfo.InvariantCulture, "x{0}", offer.UpgradeAllLevels));
+        _castleLock = offer.CastleLocked;
         CheckUpgradeActive();
-        UpdateRepairButton();
-        bool playerCard = session.IsPlayerCard(_card.Id);
+        ShowRepairButton(offer.ShowRepair);
+        bool playerCard = offer.PlayerCard;
         _sellButton?.SetActive(playerCard && !_castleLock);
         EntityFlags flags = entity.Modifiers.Flags;
         bool canMove = (flags & EntityFlags.MoveTower) != 0;
@@ -200,10 +193,8 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         _upgradeAllUnavalable?.SetActive(!possible);
     }
 
-    private void UpdateRepairButton()
+    private void ShowRepairButton(bool showRepair)
     {
-        if (_entity is not { } entity || _card is null || Session is not { } session) return;
-        bool showRepair = !session.IsPlayerCard(_card.Id) && (entity.Health?.IsBroken ?? false);
         _upgradeButton?.SetActive(!showRepair);
         _repairButton?.SetActive(showRepair);
     }
@@ -262,11 +253,7 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         _toggleUpgradeAll = !_toggleUpgradeAll;
         _upgradeAllCheckMark?.SetActive(session.SessionCurrency >= _upgradeAllPrice);
         if (_toggleUpgradeAll) return;
-        int levels = _upgradeAllPrice / Math.Max(1, _upgradePrice);
-        for (int i = 0; i < levels; i++)
-        {
-            session.UpgradeTower(entity, card);
-        }
+        session.UpgradeTower(entity, card, _upgradeAllPrice / Math.Max(1, _upgradePrice));
         CloseMenu();
     }
 
@@ -307,9 +294,10 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         _toggleRepair = !_toggleRepair;
         _repairCheckMark?.SetActive(affordable);
         if (_toggleRepair) return;
-        session.Pay(_levelTowerRepairPrice);
-        entity.Health?.Repair();
-        UpdateRepairButton();
+        if (session.RepairTower(entity))
+        {
+            ShowRepairButton(false);
+        }
         CloseMenu();
     }
 

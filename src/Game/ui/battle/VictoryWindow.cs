@@ -221,13 +221,10 @@ public sealed class VictoryWindow : BaseWindow
         Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
         Ui.UnlockByLayer(SceneObject);
         Ui.LockUiByLayer(SceneObject, Ui.UiWindowsLayerName);
-        int entryFee = Profile?.Talents?.GetSessionEntryLumenCost(report.PointLevel, report.DifficultyMode)
-            ?? ConstantData.GetSessionEntryBaseCostByDifficult(report.PointLevel, report.DifficultyMode);
-        (int first, int second) = Profile?.ShipManager.CalculateSessionLumenReward(entryFee, report.StartPlayerHp, report.PlayerHp, report.StartPlayerLumen, report.LumenLeft) ?? (0, 0);
         bool win = report.Result == SessionResult.Win;
         _healthLabel!.Text = Text(report.PlayerHp);
         _lumenLabel!.Text = Text(report.LumenLeft);
-        _silverLabel!.Text = win ? Text(first + second) : Text(0);
+        _silverLabel!.Text = Text(win ? report.LumenRewardFor(Profile) : 0);
         _expLabel!.Text = "+" + Text(report.ExpBonus);
         _victoryLabel!.SceneObject.SetActive(win);
         _defeatLabel!.SceneObject.SetActive(!win);

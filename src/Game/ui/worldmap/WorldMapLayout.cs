@@ -56,9 +56,36 @@ public static class WorldMapLayout
         [MapPointType.FriendPve] = typeof(FriendPvePointController),
     };
 
-    /// <summary>Where the zone of that index (of a count) stands: in a row, every other one raised.</summary>
-    public static Vector2 ZonePosition(int index, int count) =>
-        new((index - (count - 1) * 0.5f) * ZoneSpacing, index % 2 == 0 ? -ZoneRise : ZoneRise);
+    /// <summary>Zones in one row of the map; the rows run back and forth, so a zone lies beside the one before it.</summary>
+    public const int ZonesPerRow = 3;
+
+    /// <summary>The distance between two rows of zones: the rows beyond the first stay out of the opening view.</summary>
+    public const int RowSpacing = 760;
+
+    /// <summary>Where the third zone of a row stands: far enough out that the opening view shows only the first two.</summary>
+    public const int ThirdColumnX = 1050;
+
+    /// <summary>
+    /// Where the zone of that index (of a count) stands: the first two side by side about the centre,
+    /// every other one raised, as the opening view shows them; more run on in rows of
+    /// <see cref="ZonesPerRow"/>, back and forth, the second row above the first and the third below it.
+    /// </summary>
+    public static Vector2 ZonePosition(int index, int count)
+    {
+        if (count <= 2)
+        {
+            return new((index - (count - 1) * 0.5f) * ZoneSpacing, index % 2 == 0 ? -ZoneRise : ZoneRise);
+        }
+        int row = index / ZonesPerRow;
+        int column = index % ZonesPerRow;
+        if (row % 2 == 1)
+        {
+            column = ZonesPerRow - 1 - column;
+        }
+        float x = column < 2 ? (column - 0.5f) * ZoneSpacing : ThirdColumnX;
+        float rowOffset = row == 0 ? 0f : (row % 2 == 1 ? 1 : -1) * ((row + 1) / 2) * RowSpacing;
+        return new(x, (column % 2 == 0 ? -ZoneRise : ZoneRise) + rowOffset);
+    }
 
     /// <summary>Where the point of that index (of a count) stands in its zone: along its island's diagonal.</summary>
     public static Vector2 PointPosition(int index, int count)

@@ -131,11 +131,17 @@ public static partial class SettingsStorage
     /// <summary>The pestilence, the plague doctor S2 and the vendetta crews, then the plague doctor and the faceless S2.</summary>
     private static (CrewMemberTalentType, ModifierGroups)[] PoisonCrew() =>
     [
+        .. VendettaCrew(),
+        .. Talents(PlagueDoctorIncreaseDamage),
+        .. Talents(FacelessS2Damage, FacelessS2Duration),
+    ];
+
+    /// <summary>The pestilence, the plague doctor S2 and the vendetta: the crew of every poison and radiation tower.</summary>
+    private static (CrewMemberTalentType, ModifierGroups)[] VendettaCrew() =>
+    [
         .. Talents(PestilenceDamage, PestilenceDuration),
         .. Talents(PlagueDoctorS2Damage, PlagueDoctorS2Duration, PlagueDoctorS2UpgradeLvl, PlagueDoctorS2UpgradeLvlFoil),
         .. SumTalents(VendettaDamage, VendettaDuration, VendettaUpgradeLvl, VendettaUpgradeLvlFoil, VendettaDamageCastle, VendettaDurationCastle,
             VendettaUpgradeLvlCastle, VendettaUpgradeLvlFoilCastle),
-        .. Talents(PlagueDoctorIncreaseDamage),
-        .. Talents(FacelessS2Damage, FacelessS2Duration),
     ];
 }

@@ -66,6 +66,17 @@ public static partial class SettingsStorage
         AddDispelCurseAndFearTowers(built);
         AddBuffAndUfoTowers(built);
         AddMachineGunAndZoneTowers(built);
+        AddFlyingTowers(built);
+        AddBoltAndChainTowers(built);
+        AddUndergroundAndSlamTowers(built);
+        AddSplashTowers(built);
+        AddRadiationAndPumpkinTowers(built);
+        AddEngineerNestAndGhostTowers(built);
+        AddChaosMinigunMermaidAndIdolTowers(built);
+        AddAimPineAndFlameThornTowers(built);
+        AddSnowballUfoTornadoAndTeleportTowers(built);
+        AddQueenSphereLaserAndBossGunTowers(built);
+        AddRegenChanceMeteorAndMythicTowers(built);
         foreach (string id in TowerTableOrder)
         {
             if (built.Remove(id, out EntitySettings? record))

@@ -1,0 +1,101 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// Every card of the catalogue, with the shipped English texts: its stats print, and its
+/// description exists and resolves every placeholder in braces. (English is the only language
+/// the game ships texts for so far.)
+/// </summary>
+public sealed class CatalogueDescriptionTests : IDisposable
+{
+    public CatalogueDescriptionTests()
+    {
+        Preferences.Store = new InMemoryPreferenceStore();
+        Resources.Reset();
+        Resources.ContentRoot = Repository.Content;
+        TextManager.Reset();
+        TextManager.SetLanguage("English");
+        Assert.True(TextManager.Load());
+    }
+
+    public void Dispose()
+    {
+        TextManager.Reset();
+        Resources.Reset();
+        Preferences.ResetStore();
+    }
+
+    private static string Describe(ICardInstance card)
+    {
+        CardType type = card.CardType!;
+        Contexts.ContextKeyResolver resolver = type is RuneCardType
+            ? Contexts.GetRuneContext(card, null)
+            : Contexts.GetEntityContext(new ContextKeyResolverParams { Id = type.Id, CardInstance = card });
+        return TextManager.ParseAndFormat(type.DescriptionKey, resolver);
+    }
+
+    private static IEnumerable<CardType> Catalogue() =>
+        SettingsStorage.CardTypes.Values.Where(t => !t.NotUsed).OrderBy(t => t.Id, StringComparer.Ordinal);
+
+    [Fact]
+    public void Every_card_prints_all_its_stats()
+    {
+        var faults = new List<string>();
+        foreach (CardType type in Catalogue().Where(t => SettingsStorage.GetEntitySettingsByCardType(t) is not null))
+        {
+            var card = new TestCard(type, rarity: type.BaseRarity, fuseLevel: 1);
+            foreach (CardStat stat in Enum.GetValues<CardStat>())
+            {
+                try
+                {
+                    string text = InfocardStatHelpers.GetStatValue(card, null, stat, 0).ToString(true);
+                    if (text.Length == 0 || text.Contains('{') || text.Contains("NaN", StringComparison.Ordinal) || text.Contains('∞'))
+                        faults.Add(type.Id + " " + stat + ": \"" + text + "\"");
+                }
+                catch (Exception ex)
+                {
+                    faults.Add(type.Id + " " + stat + ": throws " + ex.Message);
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Every_description_resolves_all_its_placeholders()
+    {
+        var faults = new List<string>();
+        int described = 0;
+        foreach (CardType type in Catalogue().Where(t => TextManager.IsText(t.DescriptionKey)))
+        {
+            described++;
+            try
+            {
+                string description = Describe(new TestCard(type, rarity: type.BaseRarity, fuseLevel: 1));
+                if (description.Length == 0 || description.Contains('{') || description.Contains('}'))
+                    faults.Add(type.Id + ": \"" + description + "\"");
+            }
+            catch (Exception ex)
+            {
+                faults.Add(type.Id + ": throws " + ex.Message);
+            }
+        }
+        Assert.True(described > 100, "only " + described + " descriptions found");
+        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
+    }
+
+    public static TheoryData<string> DescribedKinds() => new() { nameof(MagicCardType), nameof(RuneCardType), nameof(CrewMemberCardType), nameof(TowerCardType) };
+
+    [Theory]
+    [MemberData(nameof(DescribedKinds))]
+    public void Every_card_of_the_kind_has_a_description_text(string kind)
+    {
+        var cards = Catalogue().Where(t => t.GetType().Name == kind).ToList();
+        Assert.NotEmpty(cards);
+        var missing = cards.Where(t => !TextManager.IsText(t.DescriptionKey)).Select(t => t.Id + " (" + t.DescriptionKey + ")").ToList();
+        Assert.True(missing.Count == 0, "No description for:\n" + string.Join("\n", missing));
+    }
+}
