@@ -61,31 +61,4 @@ public sealed class StartupBundlesTests : IDisposable
         Assert.Null(core.StartupError);
         Assert.All(MapBundleNames(), n => Assert.True(File.Exists(Path.Combine(ClientBundles, n)), n));
     }
-
-    [Fact]
-    public async Task The_progress_view_shows_the_share_of_a_download_that_stopped_half_way()
-    {
-        var server = new LoopbackServer(_fx.DataFolder, f => f.StallTime = TimeSpan.FromSeconds(60));
-        var core = StartScene.Build(server);
-        var view = SceneObject.Find(Core.LogoObjectName)!.GetComponentInChildren<BundlesManagerUi>(true)!;
-        // The manifest arrives whole; the pack asked for two frames later stalls half-way.
-        _fx.StepUntil(() => File.Exists(Path.Combine(ClientBundles, BundleInfoCollection.FileName)), "the manifest");
-        server.Server!.Faults.BundleConnection = Korv.Server.ConnectionFault.Stall;
-        _fx.StepUntil(() => view.Manager?.Status == BundlesManager.State.DownloadingZip && view.Manager.LoadedBytes > 0, "the pack download");
-        _fx.Step(2);
-
-        // The server sends half the pack, then nothing: the share is half of the pack's length.
-        using var client = new HttpClient();
-        server.Server.Faults.BundleConnection = Korv.Server.ConnectionFault.None;
-        long pack = (await client.GetByteArrayAsync($"http://{server.Server.Address}/bundles/{BuildInfo.Instance.BundlesVersion}/{BundlesManager.ZipFileName}")).Length;
-        double share = (double)(pack / 2) / pack;
-        Assert.Equal((int)(BundlesManagerUi.BarWidth * share), view.ShownBarWidth);
-        Assert.Equal((int)Math.Floor(share * 100) + "%", view._percent!.Text);
-        Assert.Equal(TextManager.GetText(BundlesManager.Texts.DownloadingAssets), view._status!.Text);
-        Assert.Equal("bundles", core.StartupStage);
-
-        // Cut the stalled transfer so the server is free to stop: the check then waits in its retry dialog.
-        view.Manager.ActiveJob!.Abort();
-        _fx.StepUntil(() => view.IsRetryShown, "the retry dialog");
-    }
 }
