@@ -17,6 +17,7 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         {
             Port = 0,
             DatabasePath = Path.Combine(Application.PersistentDataPath, "Server", "server.db"),
+            BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(Application.PersistentDataPath, "Server", "bundles")),
             // The server's error lines go to the game's log (and its console line), not straight to the console.
             Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line),
         };

@@ -19,6 +19,9 @@ for (int i = 0; i < args.Length; i++)
         case "--bind":
             options.BindAddress = IPAddress.Parse(Next());
             break;
+        case "--bundles":
+            options.BundlesFolder = Path.GetFullPath(Next());
+            break;
         case "--help":
         case "-h":
             Console.WriteLine("""
@@ -26,6 +29,7 @@ for (int i = 0; i < args.Length; i++)
                   --port N      port to listen on (default 8082; 0 picks a free one)
                   --db PATH     database file (default: the user's data folder)
                   --bind ADDR   address to listen on (default 127.0.0.1)
+                  --bundles DIR folder of bundle sets served at /bundles/ (one folder per version)
                 """);
             return 0;
         default:

@@ -30,6 +30,15 @@ public sealed class ServerOptions
     /// <summary>The largest request body taken, in bytes.</summary>
     public long MaxRequestBytes = 4L << 20;
 
+    /// <summary>
+    /// The folder the bundles are served from: one folder per bundle set version, holding the bundle
+    /// files; none served when not set.
+    /// </summary>
+    public string? BundlesFolder;
+
+    /// <summary>The largest bundle file served, in bytes.</summary>
+    public long MaxBundleBytes = 64L << 20;
+
     /// <summary>The most arguments a request may carry.</summary>
     public int MaxArguments = 16;
 
@@ -172,6 +181,12 @@ public sealed partial class ReferenceServer : IAsyncDisposable
 
     private async Task HandleAsync(HttpContext context)
     {
+        // The bundle side stands for a file server of its own: the game side's faults do not reach it.
+        if (HttpMethods.IsGet(context.Request.Method) && BundleServing.IsBundlePath(context.Request.Path))
+        {
+            await ServeBundleAsync(context);
+            return;
+        }
         var faults = Faults;
         if (faults.Connection == ConnectionFault.Refuse)
         {

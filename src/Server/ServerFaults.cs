@@ -67,6 +67,12 @@ public sealed class ServerFaults
     /// <summary>Added to the server's clock in its time answers.</summary>
     public TimeSpan ClockSkew;
 
+    /// <summary>The bundle side's connection: refused, or stalled half-way through a file (the game side's faults leave it alone).</summary>
+    public volatile ConnectionFault BundleConnection;
+
+    /// <summary>How many bundle files are still answered with one byte flipped (a transfer that damages them).</summary>
+    public int CorruptBundleAnswers;
+
     /// <summary>When set, every answer carries "x-MT" with these seconds to the next maintenance.</summary>
     public int? MaintenanceSeconds;
 
@@ -123,6 +129,8 @@ public sealed class ServerFaults
         Connection = ConnectionFault.None;
         ClockSkew = TimeSpan.Zero;
         MaintenanceSeconds = null;
+        CorruptBundleAnswers = 0;
+        BundleConnection = ConnectionFault.None;
         ClearCodes();
     }
 }

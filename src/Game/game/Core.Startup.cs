@@ -75,8 +75,6 @@ public partial class Core
         var logo = SceneObject.Find(LogoObjectName);
         var logoImage = logo?.GetComponentInChildren<UITexture>(true);
 
-        if (!BuildInfo.Instance.BundlesIncluded)
-            throw new InvalidOperationException("This build expects its asset bundles to be downloaded, and this program ships with its bundles only");
         _readyForUpdate = true;
 
         ValidateConstantData();
@@ -109,6 +107,9 @@ public partial class Core
             ServerSwitch.LocalServerUrl = starting.Result;
             Log.Info(LogChannels.Client, "local server listens at {0}", starting.Result);
         }
+        // The bundle check needs the bundle server, which for the local kind is the in-process one.
+        if (!BuildInfo.Instance.BundlesIncluded) yield return CheckBundles(logo);
+
         _remoteWebService = new RemoteWebService(_platform.TypeCode);
         _remoteWebService.Config.BaseUrl = ServerSwitch.GetServerUrl();
         StartRoutine(_remoteWebService.ServiceWebRequests());
@@ -230,6 +231,25 @@ public partial class Core
             .SetTitle(Texts.StartupFailedTitle)
             .SetMessage(message)
             .SetPositiveButton(Texts.ConfirmExit, ExitGame));
+    }
+
+    /// <summary>
+    /// Runs the bundle check with its progress view on the logo until the bundles are in place; a
+    /// failure waits in the view's retry dialog, whose button starts the check again.
+    /// </summary>
+    private IEnumerator CheckBundles(SceneObject? logo)
+    {
+        Stage("bundles");
+        var view = logo?.GetComponentInChildren<BundlesManagerUi>(true)
+            ?? throw new InvalidOperationException("The start-up logo holds no bundle progress view");
+        var manager = new BundlesManager { ShowAlert = view.ShowRetry };
+        view.SetManager(manager);
+        view.SetActive(true);
+        manager.Process(null);
+        while (!manager.Finished) yield return null;
+        view.SetActive(false);
+        view.SetManager(null);
+        Log.Info(LogChannels.Streaming, "bundles in place: {0}", manager.Manifest?.Bundles.Count ?? 0);
     }
 
     /// <summary>Asks for the storage permission and reports at once: start-up does not wait for the answer.</summary>

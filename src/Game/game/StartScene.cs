@@ -58,6 +58,7 @@ public static class StartScene
         label.Color = Color.White;
         label.Depth = 2;
         label.Text = "Korv";
+        BundlesManagerUi.Create(root);
         return root;
     }
 

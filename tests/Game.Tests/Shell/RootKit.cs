@@ -102,7 +102,12 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
 
     public async Task<string> StartAsync()
     {
-        Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(folder, "server.db") }).ConfigureAwait(false);
+        Server = await ReferenceServer.StartAsync(new ServerOptions
+        {
+            Port = 0,
+            DatabasePath = Path.Combine(folder, "server.db"),
+            BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(folder, "server-bundles")),
+        }).ConfigureAwait(false);
         faults?.Invoke(Server.Faults);
         return Server.Address;
     }

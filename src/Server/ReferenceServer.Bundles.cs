@@ -1,0 +1,184 @@
+using System.IO.Compression;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+
+namespace Korv.Server;
+
+/// <summary>
+/// The bundle side of the server: GET /bundles/{version}/{name} answers a bundle file from the
+/// version's folder, its manifest "BundlesInfo.xml" (names, sizes and SHA-256 digests of the folder's
+/// files) or the pack "all_bundles.zip" of them all. Only plain names of letters, digits, '_', '-'
+/// and '.' are taken, only files directly in the folder are served, and none above the size cap.
+/// </summary>
+public static class BundleServing
+{
+    public const string PathPrefix = "/bundles/";
+
+    public static bool IsBundlePath(PathString path) =>
+        path.Value is { } value && value.StartsWith(PathPrefix, StringComparison.Ordinal);
+
+    /// <summary>True for a name of letters, digits, '_', '-' and '.', not "." or "..", at most 128 characters.</summary>
+    public static bool IsSafeName(string name) =>
+        name.Length is > 0 and <= 128 && name != "." && name != ".."
+        && name.All(c => c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '_' or '-' or '.');
+
+    /// <summary>The bundle files of a version folder that may be served: safe names, within the cap, in name order.</summary>
+    public static List<FileInfo> ServableFiles(string versionFolder, long maxBytes) =>
+        new DirectoryInfo(versionFolder).EnumerateFiles()
+            .Where(f => IsSafeName(f.Name) && !f.Name.EndsWith(".part", StringComparison.Ordinal) && f.Name != BundleInfoCollection.FileName && f.Name != BundlesManager.ZipFileName && f.Length <= maxBytes)
+            .OrderBy(f => f.Name, StringComparer.Ordinal)
+            .ToList();
+
+    /// <summary>The pack of the folder's bundle files, built the same way every time.</summary>
+    public static byte[] BuildPack(IReadOnlyList<FileInfo> files)
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var file in files)
+            {
+                var entry = zip.CreateEntry(file.Name, CompressionLevel.Optimal);
+                entry.LastWriteTime = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                using var target = entry.Open();
+                using var source = file.OpenRead();
+                source.CopyTo(target);
+            }
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>The manifest of the folder's bundle files, each at the folder's version.</summary>
+    public static BundleInfoCollection BuildManifest(string version, IReadOnlyList<FileInfo> files, long packSize) => new()
+    {
+        Version = version,
+        ZipFileSize = packSize,
+        IndependentBuild = false,
+        Bundles = files.Select(f => new BundleInfo
+        {
+            Name = f.Name,
+            ActualRevision = version,
+            Size = f.Length,
+            AssetFileHash = BundleInfoCollection.FileDigest(f.FullName),
+        }).ToList(),
+    };
+
+    /// <summary>
+    /// Makes <paramref name="bundlesFolder"/> hold the build's bundle set: the map files of the game's
+    /// content packed at the build's bundle version. Returns the folder.
+    /// </summary>
+    public static string PrepareGameBundles(string bundlesFolder)
+    {
+        string maps = Path.Combine(Engine.Resources.ContentRoot, "TextResources", "Maps");
+        if (Directory.Exists(maps)) BuildMapBundles(maps, bundlesFolder, BuildInfo.Instance.BundlesVersion);
+        else Directory.CreateDirectory(Path.Combine(bundlesFolder, BuildInfo.Instance.BundlesVersion));
+        return bundlesFolder;
+    }
+
+    /// <summary>
+    /// Packs the game's map files as the bundle set <paramref name="version"/>: one bundle per map
+    /// folder (a pack of its files, named after the folder in lower case), written the same way every
+    /// time so that a rebuild gives the same digests; a bundle already there with the same bytes is left alone.
+    /// </summary>
+    public static void BuildMapBundles(string mapsFolder, string bundlesFolder, string version)
+    {
+        string target = Path.Combine(bundlesFolder, version);
+        Directory.CreateDirectory(target);
+        foreach (var map in new DirectoryInfo(mapsFolder).EnumerateDirectories().OrderBy(d => d.Name, StringComparer.Ordinal))
+        {
+            string name = map.Name.ToLowerInvariant();
+            if (!IsSafeName(name)) continue;
+            string path = Path.Combine(target, name);
+            var files = map.EnumerateFiles("*", SearchOption.AllDirectories).OrderBy(f => f.FullName, StringComparer.Ordinal).ToList();
+            using var buffer = new MemoryStream();
+            using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                foreach (var file in files)
+                {
+                    var entry = zip.CreateEntry(Path.GetRelativePath(map.FullName, file.FullName).Replace('\\', '/'), CompressionLevel.Optimal);
+                    entry.LastWriteTime = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                    using var stream = entry.Open();
+                    using var source = file.OpenRead();
+                    source.CopyTo(stream);
+                }
+            }
+            byte[] bytes = buffer.ToArray();
+            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
+            string tmp = path + ".part";
+            File.WriteAllBytes(tmp, bytes);
+            File.Move(tmp, path, overwrite: true);
+        }
+    }
+}
+
+public sealed partial class ReferenceServer
+{
+    private async Task ServeBundleAsync(HttpContext context)
+    {
+        var response = context.Response;
+        if (Faults.BundleConnection == ConnectionFault.Refuse)
+        {
+            context.Abort();
+            return;
+        }
+        string rest = context.Request.Path.Value![BundleServing.PathPrefix.Length..];
+        string[] parts = rest.Split('/');
+        if (_options.BundlesFolder is not { } root || parts.Length != 2 || !BundleServing.IsSafeName(parts[0]) || !BundleServing.IsSafeName(parts[1]))
+        {
+            response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        string version = parts[0], name = parts[1];
+        string folder = Path.Combine(root, version);
+        if (!Directory.Exists(folder))
+        {
+            response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        byte[] body;
+        try
+        {
+            var files = BundleServing.ServableFiles(folder, _options.MaxBundleBytes);
+            if (name == BundleInfoCollection.FileName)
+                body = Encoding.UTF8.GetBytes(BundleServing.BuildManifest(version, files, BundleServing.BuildPack(files).Length).ToXml());
+            else if (name == BundlesManager.ZipFileName)
+                body = BundleServing.BuildPack(files);
+            else if (files.FirstOrDefault(f => f.Name == name) is { } file)
+                body = await File.ReadAllBytesAsync(file.FullName, context.RequestAborted);
+            else
+            {
+                response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OperationCanceledException)
+        {
+            LogError($"bundle {version}/{name} cannot be served: {e.Message}");
+            response.StatusCode = StatusCodes.Status500InternalServerError;
+            return;
+        }
+        var faults = Faults;
+        int corrupt = Volatile.Read(ref faults.CorruptBundleAnswers);
+        if (name != BundleInfoCollection.FileName && body.Length > 0 && corrupt > 0
+            && Interlocked.CompareExchange(ref faults.CorruptBundleAnswers, corrupt - 1, corrupt) == corrupt)
+            body[body.Length / 2] ^= 0xFF;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentLength = body.Length;
+        try
+        {
+            if (faults.BundleConnection == ConnectionFault.Stall)
+            {
+                // Half the file, then nothing until the stall ends: a transfer that stops making progress.
+                await response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), context.RequestAborted);
+                await response.Body.FlushAsync(context.RequestAborted);
+                await Task.Delay(faults.StallTime, context.RequestAborted);
+                await response.Body.WriteAsync(body.AsMemory(body.Length / 2), context.RequestAborted);
+                return;
+            }
+            await response.Body.WriteAsync(body, context.RequestAborted);
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException)
+        {
+            // The caller hung up.
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using Engine;
+using Korv;
+
+namespace Game.Tests.Shell;
+
+/// <summary>The start-up's bundle check against the loopback server: the game's map files arrive as bundles.</summary>
+public sealed class StartupBundlesTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    private string ClientBundles => Path.Combine(_fx.DataFolder, BundlesManager.FolderName);
+
+    /// <summary>The map folders of the shipped content, in lower case: one bundle each.</summary>
+    private static string[] MapBundleNames() =>
+        Directory.GetDirectories(Path.Combine(Repository.Content, "TextResources", "Maps"))
+            .Select(d => Path.GetFileName(d).ToLowerInvariant()).Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void A_fresh_start_downloads_every_map_bundle_and_lists_it()
+    {
+        var server = new LoopbackServer(_fx.DataFolder);
+        var core = StartScene.Build(server);
+        var view = SceneObject.Find(Core.LogoObjectName)!.GetComponentInChildren<BundlesManagerUi>(true);
+        Assert.NotNull(view);
+
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+
+        string[] expected = MapBundleNames();
+        Assert.True(expected.Length >= 8);
+        string served = Path.Combine(_fx.DataFolder, "server-bundles", BuildInfo.Instance.BundlesVersion);
+        foreach (string name in expected)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(served, name)), File.ReadAllBytes(Path.Combine(ClientBundles, name)));
+        var lines = File.ReadAllLines(Path.Combine(ClientBundles, LoadedBundlesInfo.FileName)).Order(StringComparer.Ordinal);
+        Assert.Equal(expected.Select(n => n + ":" + BuildInfo.Instance.BundlesVersion), lines);
+        Assert.False(File.Exists(Path.Combine(ClientBundles, BundlesManager.ZipFileName)));
+    }
+
+    [Fact]
+    public void An_unreachable_bundle_server_waits_in_the_retry_dialog_whose_button_carries_on()
+    {
+        var server = new LoopbackServer(_fx.DataFolder, f => f.BundleConnection = Korv.Server.ConnectionFault.Refuse);
+        var core = StartScene.Build(server);
+        var view = SceneObject.Find(Core.LogoObjectName)!.GetComponentInChildren<BundlesManagerUi>(true)!;
+        _fx.StepUntil(() => view.IsRetryShown || core.StartupError != null, "the retry dialog");
+
+        Assert.Null(core.StartupError);
+        Assert.Equal("bundles", core.StartupStage);
+        Assert.Equal(TextManager.GetText(BundlesManager.Texts.ErrorTitle), view.RetryTitle);
+        Assert.Equal(TextManager.GetText(BundlesManager.Texts.ErrorConnection), view.RetryMessage);
+        Assert.Equal(TextManager.GetText(BundlesManager.Texts.ErrorButton), view.RetryCaption);
+        _fx.Step(30);
+        Assert.Equal("bundles", core.StartupStage);
+
+        server.Server!.Faults.BundleConnection = Korv.Server.ConnectionFault.None;
+        view.PressRetry();
+        Assert.False(view.IsRetryShown);
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        Assert.All(MapBundleNames(), n => Assert.True(File.Exists(Path.Combine(ClientBundles, n)), n));
+    }
+}
