@@ -8,7 +8,7 @@ namespace Korv;
 /// and disposes it at the battle's end; an entity reaches its battle through <see cref="Entity.Battle"/>,
 /// never through the root object.
 /// <para>
-/// One battle is current at a time: the spec-named accessors (<see cref="EntityManager.Instance"/>,
+/// One battle is current at a time: the managers' static accessors (<see cref="EntityManager.Instance"/>,
 /// <see cref="SpawnManager.Instance"/>, <see cref="PathHintManager.Instance"/>) and the shared random
 /// sources (<see cref="SharedRandom"/>, <see cref="RandomUtils.Shared"/>) read the current battle's.
 /// A session's battle is current from its start to its end; several battles in one process step
@@ -41,7 +41,7 @@ public sealed class BattleContext : IDisposable
         _ambient = ambient;
     }
 
-    /// <summary>The battle that the spec-named accessors and the shared random sources read; null outside a battle.</summary>
+    /// <summary>The battle that the managers' static accessors and the shared random sources read; null outside a battle.</summary>
     public static BattleContext? Current { get; private set; }
 
     /// <summary>A battle without sources of its own: it draws from whatever sources are current.</summary>
