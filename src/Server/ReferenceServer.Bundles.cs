@@ -77,7 +77,8 @@ public static class BundleServing
     /// <summary>
     /// Packs the game's map files as the bundle set <paramref name="version"/>: one bundle per map
     /// folder (a pack of its files, named after the folder in lower case), written the same way every
-    /// time so that a rebuild gives the same digests; a bundle already there with the same bytes is left alone.
+    /// time so that a rebuild gives the same digests; a bundle newer than its folder's files
+    /// and folders, or already holding the same bytes, is left alone.
     /// </summary>
     public static void BuildMapBundles(string mapsFolder, string bundlesFolder, string version)
     {
@@ -89,6 +90,15 @@ public static class BundleServing
             if (!IsSafeName(name)) continue;
             string path = Path.Combine(target, name);
             var files = map.EnumerateFiles("*", SearchOption.AllDirectories).OrderBy(f => f.FullName, StringComparer.Ordinal).ToList();
+            // A bundle written after every file of its folder last changed is already that folder's pack:
+            // a game start does not pack the maps again.
+            DateTime newest = files.Select(f => f.LastWriteTimeUtc)
+                .Concat(map.EnumerateDirectories("*", SearchOption.AllDirectories).Select(d => d.LastWriteTimeUtc))
+                .Append(map.LastWriteTimeUtc).Max();
+            if (File.Exists(path) && File.GetLastWriteTimeUtc(path) >= newest)
+            {
+                continue;
+            }
             using var buffer = new MemoryStream();
             using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
             {

@@ -390,4 +390,42 @@ public sealed class BundlesManagerTests : IAsyncLifetime
         Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(s_bundles["gamma"])), manifest.GetBundle("gamma")!.AssetFileHash);
         Assert.Equal(70000L, manifest.GetBundle("gamma")!.Size);
     }
+
+    [Fact]
+    public void Map_bundles_are_packed_again_only_when_their_folder_changed()
+    {
+        string root = Directory.CreateTempSubdirectory("korv-map-bundles-").FullName;
+        try
+        {
+            string maps = Path.Combine(root, "Maps"), bundles = Path.Combine(root, "bundles");
+            string file = Path.Combine(maps, "Map01", "Groups", "a.xml");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "<a>first</a>");
+            BundleServing.BuildMapBundles(maps, bundles, Version);
+            string bundle = Path.Combine(bundles, Version, "map01");
+            byte[] first = File.ReadAllBytes(bundle);
+            // Written after the folder's last change: the next start does not pack it again (a file whose
+            // stamp is older than the pack is taken as packed, so its bytes are not even read).
+            var packed = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            File.SetLastWriteTimeUtc(bundle, packed);
+            File.WriteAllText(file, "<a>unstamped</a>");
+            File.SetLastWriteTimeUtc(file, packed.AddMinutes(-1));
+            BundleServing.BuildMapBundles(maps, bundles, Version);
+            Assert.Equal(first, File.ReadAllBytes(bundle));
+
+            // A file changed after the pack: packed again, with the new content.
+            File.WriteAllText(file, "<a>second</a>");
+            File.SetLastWriteTimeUtc(file, packed.AddMinutes(1));
+            BundleServing.BuildMapBundles(maps, bundles, Version);
+            byte[] second = File.ReadAllBytes(bundle);
+            Assert.NotEqual(first, second);
+            using var zip = new ZipArchive(new MemoryStream(second));
+            using var reader = new StreamReader(zip.GetEntry("Groups/a.xml")!.Open());
+            Assert.Equal("<a>second</a>", reader.ReadToEnd());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
