@@ -112,12 +112,17 @@ public sealed partial class PlayerProfileCardCollection
         {
             throw new ArgumentException("A friend's card takes no runes", nameof(card));
         }
-        if (runeCard.CardType is not RuneCardType runeType)
-        {
-            return false;
-        }
+        return runeCard.CardType is RuneCardType runeType && RuneFitsCard(card, runeType);
+    }
+
+    /// <summary>
+    /// The one rule of where a rune may sit: its slot is one of the card's sockets, the card's rarity
+    /// has opened it, and the rune's category serves the card's kind.
+    /// </summary>
+    public static bool RuneFitsCard(ICardInstance card, RuneCardType runeType)
+    {
         int slot = (int)runeType.Slot;
-        if (card.Upgrades.Rarity < slot || slot >= Sockets(card).Length)
+        if (card.Upgrades.Rarity < slot || slot >= (card.Upgrades.ActiveRunes?.Length ?? CardUpgrades.SocketCount))
         {
             return false;
         }

@@ -204,14 +204,8 @@ public static class InfocardHelpers
             Log.Warning(LogChannels.UI, "CanInsertRune. Kind of second card instance must be Rune.");
             return false;
         }
-        UseCategories needed = card.Kind switch
-        {
-            CardInstanceKind.Magic => UseCategories.ForMagic,
-            CardInstanceKind.Tower => UseCategories.ForTower,
-            CardInstanceKind.Crew => UseCategories.ForCrew,
-            _ => UseCategories.None,
-        };
-        if (needed == UseCategories.None || (runeType.Category & needed) == 0)
+        if (card.Kind is not (CardInstanceKind.Magic or CardInstanceKind.Tower or CardInstanceKind.Crew)
+            || !PlayerProfileCardCollection.RuneFitsCard(card, runeType))
         {
             return false;
         }
@@ -219,17 +213,8 @@ public static class InfocardHelpers
         bool affects = card.Kind == CardInstanceKind.Crew
             ? IsRuneAvailableForCrew(runeType, rarity, card)
             : IsRuneAvailableForTowerOrMagic(runeType, rarity, card);
-        if (!affects)
-        {
-            return false;
-        }
-        int slot = (int)runeType.Slot;
         ActiveRune?[]? sockets = card.Upgrades.ActiveRunes;
-        if (sockets is not null && slot < sockets.Length && sockets[slot] is not null)
-        {
-            return false;
-        }
-        return card.Upgrades.Rarity >= slot;
+        return affects && (sockets is null || sockets[(int)runeType.Slot] is null);
     }
 
     /// <summary>What a tower or spell rune raises: the first of its modifiers that names one of the five effects.</summary>
