@@ -167,6 +167,7 @@ public partial class Core : Behaviour, ICoroutineController
             throw new InvalidOperationException("Core already created");
         }
         Instance = this;
+        BattleContext.AmbientSession = () => SessionManager;
         if (Preferences.HasKey(ResetPrefKey)) Preferences.DeleteAll();
         Log.Initialize(5, 3);
         _platform = PlatformFactory.Instantiate();
@@ -212,6 +213,7 @@ public partial class Core : Behaviour, ICoroutineController
         if (Instance == this)
         {
             Instance = null;
+            BattleContext.AmbientSession = null;
         }
     }
 

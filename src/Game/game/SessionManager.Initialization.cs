@@ -166,7 +166,7 @@ public partial class SessionManager
         if (_resourceManager.MapArt is { } art)
         {
             art.SetNight(MapLevel?.BaseSpawnSettings?.ContainesNight() ?? false);
-            art.AdaptForTallDevices();
+            art.AdaptForTallDevices(Korv.UserInterface.Ui.AdjustCamForTallDevices);
             GameCameraController controller = art.SceneObject.GetComponent<GameCameraController>() ?? art.SceneObject.AddComponent<GameCameraController>();
             controller.Camera ??= _resourceManager.SessionCamera;
             controller.Session = this;

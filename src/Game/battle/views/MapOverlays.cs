@@ -160,7 +160,7 @@ public class NightComponentScript : Behaviour
         _nightShaderLightmapBlend = library?.nightShaderLightmapBlend ?? ShaderNames.NightLightmapBlend;
         _coef = TEXTURE_SIZE / MAP_SIZE;
         _posCoef = 31.5f;
-        _rootObject = Core.SessionManager?.MapArtInstance?.SceneObject;
+        _rootObject = BattleContext.Current?.Session?.MapArtInstance?.SceneObject;
         if (_rootObject is null)
         {
             return;
