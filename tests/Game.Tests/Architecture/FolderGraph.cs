@@ -156,30 +156,82 @@ public sealed class FolderGraph
         {
             // Types without a method body (interfaces, enums, plain records of fields) carry their
             // documents in a custom debug record of their own.
-            foreach (var cdiHandle in _pdb.GetCustomDebugInformation(handle))
-            {
-                var cdi = _pdb.GetCustomDebugInformation(cdiHandle);
-                if (_pdb.GetGuid(cdi.Kind) != TypeDefinitionDocuments)
-                {
-                    continue;
-                }
-                var blob = _pdb.GetBlobReader(cdi.Value);
-                while (blob.RemainingBytes > 0 && folder is null)
-                {
-                    folder = FolderOfDocument(MetadataTokens.DocumentHandle(blob.ReadCompressedInteger()));
-                }
-            }
+            folder = DocumentsOfType(handle).Select(FolderOfDocument).FirstOrDefault(f => f is not null);
         }
         if (folder is null)
         {
             var declaring = _md.GetTypeDefinition(handle).GetDeclaringType();
             if (!declaring.IsNil)
             {
-                folder = TypeFolder(declaring);
+                folder = DeclaredIn(handle, declaring) ?? TypeFolder(declaring);
             }
         }
         _typeFolders[handle] = folder;
         return folder;
+    }
+
+    /// <summary>The files of a type that hold none of its method bodies, which the compiler lists in a
+    /// debug record of the type (an interface, an enum, a part of a partial class without code).</summary>
+    private IEnumerable<DocumentHandle> DocumentsOfType(TypeDefinitionHandle handle)
+    {
+        foreach (var cdiHandle in _pdb.GetCustomDebugInformation(handle))
+        {
+            var cdi = _pdb.GetCustomDebugInformation(cdiHandle);
+            if (_pdb.GetGuid(cdi.Kind) != TypeDefinitionDocuments)
+            {
+                continue;
+            }
+            var blob = _pdb.GetBlobReader(cdi.Value);
+            while (blob.RemainingBytes > 0)
+            {
+                yield return MetadataTokens.DocumentHandle(blob.ReadCompressedInteger());
+            }
+        }
+    }
+
+    /// <summary>A nested type without code of its own (an enum, a delegate) of a class written in
+    /// several files: the folder of the file among the class's files that declares it.</summary>
+    private string? DeclaredIn(TypeDefinitionHandle nested, TypeDefinitionHandle declaring)
+    {
+        var documents = new HashSet<DocumentHandle>();
+        foreach (var method in _md.GetTypeDefinition(declaring).GetMethods())
+        {
+            var info = _pdb.GetMethodDebugInformation(method);
+            if (!info.Document.IsNil)
+            {
+                documents.Add(info.Document);
+            }
+            else if (!info.SequencePointsBlob.IsNil)
+            {
+                foreach (var point in info.GetSequencePoints())
+                {
+                    documents.Add(point.Document);
+                }
+            }
+        }
+        documents.UnionWith(DocumentsOfType(declaring));
+        var folders = documents.Select(FolderOfDocument).Where(f => f is not null).Distinct().ToList();
+        if (folders.Count <= 1)
+        {
+            return folders.FirstOrDefault();
+        }
+        var name = _md.GetString(_md.GetTypeDefinition(nested).Name);
+        var tick = name.IndexOf('`');
+        if (tick >= 0)
+        {
+            name = name[..tick];
+        }
+        var declaration = new System.Text.RegularExpressions.Regex(
+            @"\b(class|struct|enum|interface|record|delegate)\b[^;{(=]*\b" + System.Text.RegularExpressions.Regex.Escape(name) + @"\b");
+        foreach (var document in documents)
+        {
+            var path = _pdb.GetString(_pdb.GetDocument(document).Name);
+            if (File.Exists(path) && declaration.IsMatch(File.ReadAllText(path)))
+            {
+                return FolderOfDocument(document);
+            }
+        }
+        return null;
     }
 
     private string FullName(TypeDefinitionHandle handle)
@@ -193,6 +245,18 @@ public sealed class FolderGraph
         }
         var ns = _md.GetString(type.Namespace);
         return ns.Length == 0 ? name : ns + "." + name;
+    }
+
+    private bool IsCompilerMade(TypeDefinitionHandle handle)
+    {
+        for (var type = handle; !type.IsNil; type = _md.GetTypeDefinition(type).GetDeclaringType())
+        {
+            if (_md.GetString(_md.GetTypeDefinition(type).Name).StartsWith('<'))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The type a person wrote: compiler-made nested types (closures, iterators) stand for
@@ -261,7 +325,10 @@ public sealed class FolderGraph
             }
             if (method.RelativeVirtualAddress != 0)
             {
-                AddBody(method, methodTargets);
+                foreach (var (folder, part) in AddBody(methodHandle, method, methodTargets))
+                {
+                    Record(folder, fromName, part);
+                }
             }
             Record(MethodFolder(methodHandle) ?? fromFolder, fromName, methodTargets);
         }
@@ -276,8 +343,41 @@ public sealed class FolderGraph
     /// <summary>Set while the graph is built: the method bodies come from the image itself.</summary>
     private PEReader Bodies => _bodies ?? throw new InvalidOperationException("No image to read bodies from.");
 
-    private void AddBody(MethodDefinition method, HashSet<Target> targets)
+    /// <summary>Notes what a body names. A body written in several files (a static constructor
+    /// gathering the field initialisers of a partial class) is split by its sequence points: what it
+    /// names in another folder's lines is returned by that folder.</summary>
+    private Dictionary<string, HashSet<Target>> AddBody(MethodDefinitionHandle handle, MethodDefinition method, HashSet<Target> targets)
     {
+        var own = MethodFolder(handle);
+        var points = new List<(int Offset, string? Folder)>();
+        var info = _pdb.GetMethodDebugInformation(handle);
+        if (info.Document.IsNil && !info.SequencePointsBlob.IsNil)
+        {
+            points.AddRange(info.GetSequencePoints().Select(p => (p.Offset, FolderOfDocument(p.Document))));
+        }
+        var parts = new Dictionary<string, HashSet<Target>>();
+        HashSet<Target> TargetsAt(int offset)
+        {
+            string? folder = null;
+            foreach (var point in points)
+            {
+                if (point.Offset > offset)
+                {
+                    break;
+                }
+                folder = point.Folder;
+            }
+            if (folder is null || folder == own)
+            {
+                return targets;
+            }
+            if (!parts.TryGetValue(folder, out var part))
+            {
+                parts[folder] = part = new HashSet<Target>();
+            }
+            return part;
+        }
+
         var body = Bodies.GetMethodBody(method.RelativeVirtualAddress);
         if (!body.LocalSignature.IsNil)
         {
@@ -287,6 +387,7 @@ public sealed class FolderGraph
         var il = body.GetILReader();
         while (il.RemainingBytes > 0)
         {
+            var at = TargetsAt(il.Offset);
             int code = il.ReadByte();
             if (code == 0xFE)
             {
@@ -302,12 +403,12 @@ public sealed class FolderGraph
                 case OperandType.InlineMethod:
                 case OperandType.InlineTok:
                 case OperandType.InlineType:
-                    AddEntity(MetadataTokens.EntityHandle(il.ReadInt32()), targets);
+                    AddEntity(MetadataTokens.EntityHandle(il.ReadInt32()), at);
                     break;
                 case OperandType.InlineSig:
                     {
                         var sigHandle = (StandaloneSignatureHandle)MetadataTokens.EntityHandle(il.ReadInt32());
-                        _md.GetStandaloneSignature(sigHandle).DecodeMethodSignature(new Collector(this, targets), null);
+                        _md.GetStandaloneSignature(sigHandle).DecodeMethodSignature(new Collector(this, at), null);
                         break;
                     }
                 case OperandType.InlineSwitch:
@@ -335,6 +436,7 @@ public sealed class FolderGraph
                     break;
             }
         }
+        return parts;
     }
 
     private static readonly Dictionary<short, OperandType> OperandTypes = typeof(OpCodes)
@@ -347,6 +449,17 @@ public sealed class FolderGraph
     {
         foreach (var target in targets)
         {
+            if (IsCompilerMade(target.Type))
+            {
+                // A closure or iterator is analysed as code of the method it was made for; the
+                // shared lambda holder of a partial class has no one folder to point at.
+                continue;
+            }
+            if (target.Folder is null && ReportedName(target.Type) == fromName)
+            {
+                // The parts of a partial class share its fields and nested types wherever each is written.
+                continue;
+            }
             var toFolder = target.Folder ?? TypeFolder(target.Type);
             if (toFolder is null || toFolder == fromFolder)
             {

@@ -137,6 +137,20 @@ public static class EntityBuilder
         return stats;
     }
 
+    /// <summary>
+    /// The stats of a deck card; null, with the error logged, for a card whose type builds no entity
+    /// (the catalogue may name an entity record it lacks): such a card takes no part in the battle.
+    /// </summary>
+    public static EntityModifiers? DeckCardStats(ICardInstance card)
+    {
+        if (card.CardType is not { } type || SettingsStorage.GetEntitySettingsByCardTypeId(type.Id) is null)
+        {
+            Log.Error(LogChannels.Session, "Deck card {0} builds no entity; it takes no part in the battle", card.CardType?.Id ?? card.UniqueId);
+            return null;
+        }
+        return BuildEntityModifiers(card);
+    }
+
     /// <summary>The stats of an owned card.</summary>
     public static EntityModifiers BuildEntityModifiers(ICardInstance card)
     {
