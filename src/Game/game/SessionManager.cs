@@ -88,7 +88,7 @@ public partial class SessionManager : IBattleSession
         _waveCounter = 0;
         _playerHPRegen = 0;
         MagicCdEnabled = true;
-        _resourceManager = new SessionResourceManager();
+        _resourceManager = new SessionResourceManager(() => Core.Loader, TemplateGenerator.CreateLibrary);
         _sessionProgress = new SessionProgress(SessionMode.Regular, string.Empty, 0, null);
     }
 
@@ -127,6 +127,15 @@ public partial class SessionManager : IBattleSession
     bool IBattleSession.HasFlyTowersInDeck => FlyTowersInDeck;
 
     IBattleCamera? IBattleSession.BattleCamera => CameraController;
+
+    void IBattleSession.CinematicEnded()
+    {
+        if (Korv.UserInterface.Ui.NonUiCamerasEnabled && CameraController is { } camera)
+        {
+            camera.EnabledCamera = true;
+        }
+        RestoreSpeed();
+    }
 
     public bool MagicCdEnabled { get; set; }
 

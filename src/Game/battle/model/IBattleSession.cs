@@ -45,8 +45,8 @@ public interface IBattleSession
 
     void ResetMagicCooldowns();
 
-    /// <summary>Puts the battle's chosen speed back after a cinematic.</summary>
-    void RestoreSpeed();
+    /// <summary>A cinematic has ended: the camera is the player's again (unless a window keeps the 3D cameras off) and the chosen speed is back.</summary>
+    void CinematicEnded();
 }
 
 /// <summary>What the battle's effects do with the battle camera: find its centre, shake it, switch it off for a cinematic.</summary>
