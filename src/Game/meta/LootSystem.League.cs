@@ -7,9 +7,6 @@ public sealed partial class LootSystem
     /// the group's map seed and the player's mine level, so every start of the same run pays the
     /// same; empty when the group, its leaderboard or the player's entry is missing.
     /// </summary>
-    public List<LootElement> GenerateLootForLeagueBattle(MiningLeagueGroup? leagueGroup) =>
-        GenerateLootForLeagueBattle(leagueGroup, Core.Client?.PlayerId ?? 0);
-
     /// <summary>The same for the player of that id.</summary>
     public List<LootElement> GenerateLootForLeagueBattle(MiningLeagueGroup? leagueGroup, uint playerId)
     {

@@ -254,7 +254,7 @@ public sealed class ChatManager : IChatManager
 
     public event Action? OnMessagesUpdated;
 
-    /// <summary>Shows a refusal of a sent text to the player, as (title key, text key); unset, the shell's alert dialog shows it.</summary>
+    /// <summary>Shows a refusal of a sent text to the player, as (title key, text key); the root object sets the shell's warning dialog here.</summary>
     public Action<string, string>? ShowAlert { get; set; }
 
     /// <summary>Raised when the answer to a shared card came, whatever it was, so the chat window refreshes its log.</summary>
@@ -402,14 +402,7 @@ public sealed class ChatManager : IChatManager
                 ChatResponseStatus.Spam => "chat_error_spam",
                 _ => "chat_error_unknown",
             };
-            if (ShowAlert is { } show)
-            {
-                show(WarningTitleKey, key);
-            }
-            else
-            {
-                Ui.Get<ModalController>()?.Alert(WarningTitleKey, key, null);
-            }
+            ShowAlert?.Invoke(WarningTitleKey, key);
         });
     }
 

@@ -39,7 +39,7 @@ public static class CardInstanceHelper
             IsShard = isShard,
         };
         card.IsNew = cardType is RuneCardType
-            ? (Core.PlayerProfile?.Collection?.GetSimilarRunesCount(cardTypeId, upgrades.Rarity) ?? 0) < 1
+            ? (RunningGame.Profile?.Collection?.GetSimilarRunesCount(cardTypeId, upgrades.Rarity) ?? 0) < 1
             : cardType.CanBeNew;
         return card;
     }
@@ -373,7 +373,7 @@ public static class CardInstanceHelper
 
     private static string NewUniqueId() => Guid.NewGuid().ToString("N");
 
-    private static float ShipTalentBonus(ShipTalentType talent) => Core.PlayerProfile?.ShipManager.GetTalentBonus(talent) ?? 0f;
+    private static float ShipTalentBonus(ShipTalentType talent) => RunningGame.Profile?.ShipManager.GetTalentBonus(talent) ?? 0f;
 
-    private static float CrewBonus(CrewMemberTalentType talent) => Core.PlayerProfile?.ShipManager.GetTotalCrewBonus(talent) ?? 0f;
+    private static float CrewBonus(CrewMemberTalentType talent) => RunningGame.Profile?.ShipManager.GetTotalCrewBonus(talent) ?? 0f;
 }

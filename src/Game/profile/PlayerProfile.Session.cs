@@ -28,7 +28,7 @@ public sealed partial class PlayerProfile
     /// <summary>The design data battles read: the root object's unless one was set here (tools and tests).</summary>
     public Settings.SettingsManager? GameSettings
     {
-        get => _settings ?? Core.Settings;
+        get => _settings ?? RunningGame.Current?.Settings;
         set => _settings = value;
     }
 

@@ -248,6 +248,9 @@ public static class EntityBuilder
     /// profile, the crew and cabin ones only for a bonus above 0), a rarity or foil record only at its
     /// rarity or foil level, any other record as it stands.
     /// </summary>
+    /// <summary>Whose ship and crew bonuses stats are built with: the current battle's profile, else the profile being played.</summary>
+    internal static PlayerProfile? BonusProfile => BattleContext.Current?.Profile ?? RunningGame.Profile;
+
     public static void AddModifier(EntityModifiers entityModifiers, ModifierSettings modSettings, int rarity, int foilLevel, ModifierTypes overrideModifierType)
     {
         ModifierTypes type = overrideModifierType != ModifierTypes.None ? overrideModifierType : modSettings.ModType;
@@ -255,13 +258,13 @@ public static class EntityBuilder
         switch (modSettings)
         {
             case TalentModifierSettings talent:
-                if (Core.PlayerProfile is { } talentProfile)
+                if (BonusProfile is { } talentProfile)
                 {
                     entityModifiers.Add(type, talent.Value * talentProfile.ShipManager.GetTalentBonus(talent.ShipTalentType), group);
                 }
                 break;
             case CrewMemberModifierSettings crew:
-                if (Core.PlayerProfile is { } crewProfile)
+                if (BonusProfile is { } crewProfile)
                 {
                     float bonus = crewProfile.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId);
                     if (bonus > 0f)
@@ -271,7 +274,7 @@ public static class EntityBuilder
                 }
                 break;
             case CabinModifierSettings cabin:
-                if (Core.PlayerProfile is { } cabinProfile)
+                if (BonusProfile is { } cabinProfile)
                 {
                     float bonus = cabinProfile.ShipManager.GetTotalCabinBonus(cabin.CabinTalentType);
                     if (bonus > 0f)

@@ -50,11 +50,11 @@ public class GlobalFogComponentScript : Behaviour, IEqualityComparer<SDF.Circle>
         }
         else
         {
-            Core.Loader?.Load<Texture2D>(CloudTextureName, t => material.SetTexture("_CloudsTex", t));
+            RunningGame.Current?.Loader?.Load<Texture2D>(CloudTextureName, t => material.SetTexture("_CloudsTex", t));
         }
     }
 
-    protected override void OnDestroy() => Core.Loader?.Unload(CloudTextureName);
+    protected override void OnDestroy() => RunningGame.Current?.Loader?.Unload(CloudTextureName);
 
     public static Mesh CreatePlane()
     {
