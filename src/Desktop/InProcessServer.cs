@@ -17,7 +17,9 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         {
             Port = 0,
             DatabasePath = Path.Combine(Application.PersistentDataPath, "Server", "server.db"),
-            BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(Application.PersistentDataPath, "Server", "bundles")),
+            BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(Application.PersistentDataPath, "Server", "bundles"),
+                Korv.ServerData.LocalMapsFolder, Korv.BuildInfo.Instance.BundlesVersion),
+            StartData = Korv.ServerData.SerializedForLocalServer(),
             // The server's error lines go to the game's log (and its console line), not straight to the console.
             Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line),
         };

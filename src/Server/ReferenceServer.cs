@@ -56,6 +56,12 @@ public sealed class ServerOptions
 
     /// <summary>Seconds between two message polls, told to the client at log-in.</summary>
     public int MessagePollInterval = 30;
+
+    /// <summary>
+    /// The serialized start-up data ("GetServerData") to hand out, as the game makes it (with its
+    /// built-in daily rewards); unset, the server hands out the chat switched on and nothing else.
+    /// </summary>
+    public byte[]? StartData;
 }
 
 /// <summary>One request as it came: service and method, the arguments, and the trailer.</summary>
