@@ -19,6 +19,8 @@ namespace Desktop;
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-continue</c> its continue button;</item>
 /// <item><c>map-options</c> the map's settings button; <c>options-music</c>, <c>options-sound</c> the check boxes of the
 /// options window, <c>options-languages-tab</c> its languages tab;</item>
+/// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
+/// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
 /// <item>on the start-up logo, while the bundle check runs: <c>bundles-loading:N</c> the bar's left end once
 /// N bundle files are in place and the next one is arriving, <c>bundles-progress:P</c> the same once the
@@ -36,6 +38,17 @@ internal static class ScreenTargets
         Vector2 centre = new(Screen.Width / 2f, Screen.Height / 2f);
         SessionFlow? flow = core.SessionFlow;
         VictoryWindow? victory = flow?.ShownVictoryWindow is { Enabled: true } shown ? shown : null;
+        if (name.StartsWith("sync-item:", StringComparison.Ordinal) || name.StartsWith("sync-item-name:", StringComparison.Ordinal))
+        {
+            bool body = name.StartsWith("sync-item:", StringComparison.Ordinal);
+            return int.TryParse(name[(name.IndexOf(':') + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+                && Ui.EnableInput && Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true, IsSyncPanelShown: true } window
+                && window._profileSync!.Items.ElementAtOrDefault(index) is { } item
+                ? body
+                    ? item.Transform.Find("Body")?.SceneObject.GetComponent<UIWidget>() is { } widget ? Along(widget, -150) : null
+                    : OnScreen(item._profileName)
+                : null;
+        }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {
             string point = name["map-point:".Length..];
@@ -72,6 +85,9 @@ internal static class ScreenTargets
                 return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } options
                     && options.OptionItem(name == "options-music" ? Options.MusicKey : Options.SoundKey) is { } item
                     ? OnScreen(item.Transform.Find("SelectableBack")?.SceneObject.GetComponent<UISprite>()) : null;
+            case "options-sync":
+                return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true, IsSyncPanelShown: false } sync
+                    ? OnScreen(sync.SceneObject.GetComponentsInChildren<UIButton>(false).FirstOrDefault(b => b.SceneObject.Name == "Sync")) : null;
             case "options-languages-tab":
                 return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } tabs
                     ? OnScreen(tabs._tabsRoot?.Transform.Find("LanguagesTab")?.SceneObject.GetComponent<UISprite>()) : null;
