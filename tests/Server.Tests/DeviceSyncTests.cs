@@ -1,4 +1,5 @@
 using Korv;
+using Microsoft.Data.Sqlite;
 using Korv.Server;
 using ResponseCode = SharedTypes.SharedConsts.ServerResponseCodes;
 
@@ -90,5 +91,44 @@ public sealed class DeviceSyncTests
 
         Assert.Empty((await Call<SyncData>(home, "GetSyncData")).OtherProfiles);
         Assert.False(await Call<bool>(home, "SyncDeviceToOtherDevice", RawWire.Arg(freshAuth.DeviceOrdinal)));
+    }
+
+    [Fact]
+    public void Devices_a_store_once_numbered_0_each_take_their_own_number_when_it_opens()
+    {
+        string folder = Directory.CreateTempSubdirectory("korv-device-numbers-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "server.db");
+            uint first, second;
+            using (var store = new SqliteServerStore(path))
+            {
+                first = store.GetOrCreatePlayer("hash-a", "Desk", "Tower").PlayerId;
+                second = store.GetOrCreatePlayer("hash-b", "Desk", "Tower").PlayerId;
+            }
+            // As an older server left them: every device numbered 0 within its player.
+            using (var db = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                db.Open();
+                using var reset = db.CreateCommand();
+                reset.CommandText = "UPDATE devices SET ordinal = 0";
+                reset.ExecuteNonQuery();
+            }
+            using (var store = new SqliteServerStore(path))
+            {
+                var a = store.DevicesOf(first).Single();
+                var b = store.DevicesOf(second).Single();
+                Assert.NotEqual(a.Ordinal, b.Ordinal);
+                Assert.DoesNotContain(0u, new[] { a.Ordinal, b.Ordinal });
+                Assert.Equal("hash-a", store.FindDevice(a.Ordinal)!.Hash);
+                Assert.Equal("hash-b", store.FindDevice(b.Ordinal)!.Hash);
+                // The same device logs in with the number it now has.
+                Assert.Equal(a.Ordinal, store.GetOrCreatePlayer("hash-a", "Desk", "Tower").DeviceOrdinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
