@@ -27,6 +27,7 @@ public sealed class CommitVersion
 public sealed class ProfileHead
 {
     [Zovev.Member(2)] public string? Name;
+    [Zovev.Member(3)] public ResourceHead ResourceData = new();
     [Zovev.Member(4)] public int Level;
     /// <summary>The last server message the profile has taken.</summary>
     [Zovev.Member(22)] public int LastIncomingMessageOrdinal;
@@ -102,4 +103,35 @@ public sealed class EmptyTimeOffers
 public sealed class ExpiredFriendHelp
 {
     [Zovev.Member(1)] public bool Expired = true;
+}
+
+/// <summary>What the server reads of a profile's resources: the plain amounts by resource number; the rest passes on.</summary>
+public sealed class ResourceHead
+{
+    /// <summary>The client's resource number of the premium currency.</summary>
+    public const int Premium = 0;
+
+    [Zovev.Member(1)] public Dictionary<int, int> SimpleResources = [];
+}
+
+/// <summary>The answer to "GetSyncData": the devices of the caller's profile and the profiles linked to it.</summary>
+public sealed class SyncAnswer
+{
+    [Zovev.Member(1)] public List<DeviceSyncData> CurrentProfileDevices = new();
+    [Zovev.Member(2)] public List<SyncProfile> OtherProfiles = new();
+    [Zovev.Member(3)] public SyncProfile? OriginalProfile;
+}
+
+/// <summary>A linked profile on the sync page, its resources as its profile holds them.</summary>
+public sealed class SyncProfile
+{
+    [Zovev.Member(1)] public uint Id;
+    [Zovev.Member(2)] public int Level;
+    [Zovev.Member(3)] public int Premium;
+    [Zovev.Member(4)] public double PvpRating;
+    [Zovev.Member(5)] public string? Name;
+    [Zovev.Member(6)] public ResourceHead? Resources;
+    [Zovev.Member(7)] public DateTime LastCommitUtc;
+    [Zovev.Member(8)] public List<DeviceSyncData> Devices = new();
+    [Zovev.Member(9)] public SocialNetwork[]? SocialNetworks;
 }

@@ -18,7 +18,7 @@ public sealed class ServerRecordTests
     {
         { "start-up data", typeof(ServerData), new DefaultStartData { ChatConfig = new SharedTypes.ChatClientConfig { Active = true } },
             new ServerData { ChatConfig = new SharedTypes.ChatClientConfig { Active = true } } },
-        { "sync data", typeof(SyncData), new OpaqueRecord(), new SyncData() },
+        { "sync data", typeof(SyncData), new SyncAnswer(), new SyncData() },
         { "PvP data", typeof(FetchPvpDataResult), new OpaqueRecord(), new FetchPvpDataResult() },
         { "events", typeof(GetGMEventsResult), new OpaqueRecord(), GetGMEventsResult.Empty() },
         { "random shop", typeof(GetRandomShopConfigResult), new OpaqueRecord(), GetRandomShopConfigResult.Empty() },
@@ -63,6 +63,44 @@ public sealed class ServerRecordTests
         // The conflict answer hands the stored profile back: the client reads the profile it sent.
         var back = Zovev.Deserialize<PlayerProfileData>(Zovev.SerializeNoCompression(read.Data));
         Assert.Equal(Zovev.SerializeNoCompression(sent.Data), Zovev.SerializeNoCompression(back));
+    }
+
+    [Fact]
+    public void A_linked_profile_on_the_sync_page_reads_with_the_resources_its_profile_holds()
+    {
+        VersionedPlayerProfileData sent = Commit();
+        sent.Data!.ResourceData.SimpleResources[ResourceTypes.Premium] = 42;
+        sent.Data.ResourceData.SimpleResources[ResourceTypes.Lumen] = 900;
+        sent.Data.ResourceData.Crystals.Add(3);
+        ProfileHead head = Zovev.Deserialize<ProfileCommit>(Zovev.Serialize(sent, true)).Data!;
+        Assert.Equal(42, head.ResourceData.SimpleResources.GetValueOrDefault(ResourceHead.Premium));
+
+        var committed = new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc);
+        var answer = new SyncAnswer
+        {
+            OtherProfiles =
+            [
+                new SyncProfile
+                {
+                    Id = 7, Name = head.Name, Level = head.Level, Premium = 42, PvpRating = head.CachedPvpRating,
+                    Resources = head.ResourceData, LastCommitUtc = committed, SocialNetworks = [],
+                    Devices = [new DeviceSyncData { DeviceOrdinal = 2, DeviceName = "pc", DeviceModel = "box" }],
+                },
+            ],
+        };
+        var expected = new SyncData
+        {
+            OtherProfiles =
+            [
+                new ProfileSyncData
+                {
+                    Id = 7, Name = "Ada", Level = 17, Premium = 42, PvpRating = 1234.5, Resources = sent.Data.ResourceData,
+                    LastCommitUtc = committed, SocialNetworks = [],
+                    Devices = [new DeviceSyncData { DeviceOrdinal = 2, DeviceName = "pc", DeviceModel = "box" }],
+                },
+            ],
+        };
+        Assert.Equal(Zovev.SerializeNoCompression(expected), AsReadByTheGame(typeof(SyncData), answer));
     }
 
     [Fact]

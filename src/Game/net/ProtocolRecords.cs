@@ -45,23 +45,6 @@ public class ProfileSyncData
     [Zovev.Member(9)] public SocialNetwork[]? SocialNetworks;
 }
 
-public class DeviceSyncData
-{
-    [Zovev.Member(1)] public uint DeviceOrdinal;
-    [Zovev.Member(2)] public string? DeviceName;
-    [Zovev.Member(3)] public string? DeviceModel;
-}
-
-public enum SocialNetwork
-{
-    None = -1,
-    Facebook = 0,
-    GameCenter = 1,
-    GooglePlay = 2,
-    Steam = 3,
-    Apple = 4,
-}
-
 /// <summary>
 /// Holds the server's help configuration; before the server sent one, an empty local one takes its
 /// place (and that is logged once).

@@ -101,3 +101,20 @@ public sealed class MessageOfTheDay
 
     public static MessageOfTheDay Create(uint id, string? message) => new() { Id = id, Message = message };
 }
+
+public class DeviceSyncData
+{
+    [Zovev.Member(1)] public uint DeviceOrdinal;
+    [Zovev.Member(2)] public string? DeviceName;
+    [Zovev.Member(3)] public string? DeviceModel;
+}
+
+public enum SocialNetwork
+{
+    None = -1,
+    Facebook = 0,
+    GameCenter = 1,
+    GooglePlay = 2,
+    Steam = 3,
+    Apple = 4,
+}
