@@ -94,12 +94,16 @@ public sealed partial class PlayerProfileCardCollection
         return card;
     }
 
-    /// <summary>Raises the card's use count, capped at the highest for its rarity. No save.</summary>
+    /// <summary>
+    /// Raises the card's use count, capped at the highest for its rarity; a count already above the
+    /// cap (granted by the server or a reward) is kept, never lowered. No save.
+    /// </summary>
     public void AddCountInCard(ICardInstance card, int addCount)
     {
         ArgumentNullException.ThrowIfNull(card);
         int max = EntityCardType.GetMaxUseCountForRarity(card.Upgrades.Rarity, card.CardType);
-        card.Upgrades.UseCount = (int)Math.Min((long)card.Upgrades.UseCount + addCount, max);
+        int raised = (int)Math.Min((long)card.Upgrades.UseCount + Math.Max(0, addCount), max);
+        card.Upgrades.UseCount = Math.Max(card.Upgrades.UseCount, raised);
     }
 
     /// <summary>
