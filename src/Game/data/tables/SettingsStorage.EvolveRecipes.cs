@@ -404,8 +404,8 @@ public static partial class SettingsStorage
     [
         "audrey_crew", "imir_crew", "ranger_crew", "piedpiper_crew", "lightningmaster_crew", "hunter_crew", "hunter_crew_foil",
         "firefox_crew", "jaeger_crew", "duelist_crew", "warlord_crew", "demonologist_crew", "fay_crew", "inventor_crew",
-        "nightqueen_crew", "doctrine_crew", "artist_crew", "marine_s4_crew", "marine_s4_crew_foil", "tessarin_crew",
-        "tessarin_crew_foil", "daka_crew", "daka_crew_foil", "freeze_crew", "witch_crew", "mage_crew", "plane_crew",
+        "nightqueen_crew", "doctrine_crew", "artist_crew", "marine_s4_crew", "marine_s4_crew_foil", "defender_crew",
+        "defender_crew_foil", "daka_crew", "daka_crew_foil", "freeze_crew", "witch_crew", "mage_crew", "plane_crew",
         "gunner_crew", "plaguedoctor_crew", "rockman_crew", "snowqueen_crew", "dryad_crew", "monster_crew", "rifleman_crew",
         "faceless_crew", "archeress_crew", "invisible_crew", "pinkgirl_crew", "gunslinger_crew", "assassin_crew",
         "witchdoctor_crew", "witcher_crew", "ent_crew", "werewolf_s1_a_crew", "werewolf_s1_a_crew_foil", "bard_s2_crew",
