@@ -111,6 +111,7 @@ public sealed partial class PlayerProfileCardCollection : ICardCollection
         _resources = resources;
         _common = common;
         _random = random;
+        RepairDamagedRecords();
         RestoreSetAsideCards();
         SetAsideUnknownCards();
         AddCardsToCache(_data.Collection);
@@ -345,7 +346,9 @@ public sealed partial class PlayerProfileCardCollection : ICardCollection
         for (int i = 0; i < _data.SetAsideCards.Count;)
         {
             RegularCardInstance card = _data.SetAsideCards[i];
-            if (card.TypeId is not null && SettingsStorage.GetCardType(card.TypeId) is not null)
+            // A card set aside for sharing its unique id with an owned card stays aside.
+            if (card.TypeId is not null && SettingsStorage.GetCardType(card.TypeId) is not null
+                && (string.IsNullOrEmpty(card.UniqueId) || !_data.Collection.Any(c => c.UniqueId == card.UniqueId)))
             {
                 _data.SetAsideCards.RemoveAt(i);
                 // A slot another card took meanwhile stays with that card.
