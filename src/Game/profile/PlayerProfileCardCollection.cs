@@ -83,6 +83,12 @@ public interface ICardCollection
     void RemoveCardFromCastleDeckSlot(CardInstanceKind kind, int slotIdx);
 
     void RemoveFriendCardsFromDeck();
+
+    /// <summary>Replaces the friend cards by the given ones.</summary>
+    void InternalUpdateFriendCards(IReadOnlyList<RegularCardInstance> newCards);
+
+    /// <summary>Cuts the friend cards down to a fuse level.</summary>
+    void InternalAdjustFriendCardsLevel(int maxLevel);
 }
 
 /// <summary>
