@@ -177,8 +177,12 @@ public sealed partial class PlayerProfileCardCollection
     /// Whether the essences of a recipe are held. Entries of the same essence type and quality are
     /// added up, since an evolve spends every entry; a missing recipe is false, an empty one true.
     /// </summary>
-    public bool CheckRecipe(EvolveRecipe[]? recipe)
+    public bool CheckRecipe(EvolveRecipe[]? recipe) => HasRecipeEssences(recipe, _resources);
+
+    /// <summary>Whether the balances hold, per essence type and quality, the sum of the recipe's entries.</summary>
+    public static bool HasRecipeEssences(EvolveRecipe[]? recipe, IPlayerProfileResources resources)
     {
+        ArgumentNullException.ThrowIfNull(resources);
         if (recipe is null)
         {
             return false;
@@ -186,7 +190,7 @@ public sealed partial class PlayerProfileCardCollection
         foreach (var need in recipe.GroupBy(static e => (e.Type, e.Quality)))
         {
             long sum = need.Sum(static e => (long)e.NeedCount);
-            if (_resources.GetEssenceCount(need.Key.Type, need.Key.Quality) < sum)
+            if (resources.GetEssenceCount(need.Key.Type, need.Key.Quality) < sum)
             {
                 return false;
             }

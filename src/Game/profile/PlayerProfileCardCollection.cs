@@ -123,7 +123,7 @@ public sealed partial class PlayerProfileCardCollection : ICardCollection
         AddCardsToCache(_data.Collection);
         UpdateMagicDeckSize(common.Level);
         UpdateTowerDeckSize(common.Level);
-        _upgradesCache = new CardUpgradesCache(this, common);
+        _upgradesCache = new CardUpgradesCache(this, common, resources);
         _upgradesCache.CacheUpgrades((IReadOnlyList<ICardInstance>?)null);
     }
 

@@ -289,4 +289,20 @@ public class CardImproveTests : IDisposable
         Assert.Contains(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.EndsWith("Not enough lumen for assemble. Need 100, Have 99"));
         Assert.Equal((10, 99, count), (stack.ShardsCount, Resources.Lumen, Collection.AllCards().Count()));
     }
+
+    [Fact]
+    public void The_evolve_mark_follows_the_fuse_level_and_the_summed_recipe()
+    {
+        const CardUpgradesCache.CardUpgradeStates evolve =
+            CardUpgradesCache.CardUpgradeStates.EvolveUpgrade | CardUpgradesCache.CardUpgradeStates.EnoughResForEvolve;
+        RegularCardInstance card = Own("fz_tower");
+        card.Upgrades.FuseExp = ExpOfLevel(13, 0);
+        // The default recipe wants 5 + 5 Fire.
+        SetEssence(EssenceTypes.Fire, 9);
+        Collection.UpgradesCache.CacheUpgrades(card);
+        Assert.False(Collection.UpgradesCache.HasUpgradeFlags(card, evolve));
+
+        SetEssence(EssenceTypes.Fire, 10);
+        Assert.True(Collection.UpgradesCache.HasUpgradeFlags(card, evolve));
+    }
 }
