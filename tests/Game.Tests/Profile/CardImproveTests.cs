@@ -305,4 +305,57 @@ public class CardImproveTests : IDisposable
         SetEssence(EssenceTypes.Fire, 10);
         Assert.True(Collection.UpgradesCache.HasUpgradeFlags(card, evolve));
     }
+
+    [Theory]
+    [InlineData("evolve", CurrencyAction.Evolve, -250)]
+    [InlineData("assemble", CurrencyAction.Assemble, -100)]
+    [InlineData("sell", CurrencyAction.SellCard, 10)]
+    [InlineData("craft", null, 0)]
+    [InlineData("merge", null, 0)]
+    public void Every_card_action_reaches_the_server_with_the_next_commit(string action, CurrencyAction? paid, int delta)
+    {
+        RegularCardInstance card = Own("fz_tower");
+        RegularCardInstance stack = OwnShards("fz_tower", 10);
+        card.Upgrades.FuseExp = ExpOfLevel(13, 0);
+        SetEssence(EssenceTypes.Fire, 10);
+        using var runes = SettingsStorage.AddCardTypesForTests(
+            new RuneCardType("fz_damage_tower_rune1", "fz_damage_tower_rune", 82005) { Slot = RuneSlots.Slot1, Category = UseCategories.ForTower });
+        RegularCardInstance[] four = [.. Enumerable.Range(0, 4).Select(_ => Own("fz_damage_tower_rune1"))];
+        Func<PlayerProfileCardCollectionData, bool> changed;
+        switch (action)
+        {
+            case "evolve":
+                Collection.Evolve(card);
+                changed = d => d.Collection.Single(c => c.UniqueId == card.UniqueId).Upgrades.Rarity == 1;
+                break;
+            case "assemble":
+                ICardInstance made = Collection.AssembleCard(stack)!;
+                changed = d => d.Collection.Any(c => c.UniqueId == made.UniqueId) && d.Collection.Single(c => c.UniqueId == stack.UniqueId).ShardsCount == 0;
+                break;
+            case "sell":
+                Collection.SellCard(card);
+                changed = d => d.Collection.All(c => c.UniqueId != card.UniqueId);
+                break;
+            case "craft":
+                Collection.SpendCraftResources([new CardSelectData { Card = stack, SelectStep = 1, IsSelectedCardShard = true, SelectedShardsCount = 3 }]);
+                changed = d => d.Collection.Single(c => c.UniqueId == stack.UniqueId).ShardsCount == 7;
+                break;
+            default:
+                Collection.MergeRunes(four[0]);
+                changed = d => d.Collection.Count(c => c.TypeId == "fz_damage_tower_rune1") == 1
+                    && d.Collection.Single(c => c.UniqueId == four[0].UniqueId).Upgrades.Rarity == 1;
+                break;
+        }
+
+        _profile.BeginCommit(out byte[] sent);
+
+        PlayerProfileData data = Zovev.Deserialize<VersionedPlayerProfileData>(sent)!.Data!;
+        Assert.True(changed(data.CardCollectionData));
+        if (paid is { } reason)
+        {
+            ResourceTransactionMessage message = Assert.Single(
+                data.OutgoingMessageQueue.Messages.Select(m => m.ResourceTransactionMessage).OfType<ResourceTransactionMessage>(), m => m.Action == reason && m.ResourceType!.Type == ResourceTypes.Lumen);
+            Assert.Equal(delta, message.Delta);
+        }
+    }
 }
