@@ -158,8 +158,10 @@ public sealed partial class PlayerProfileCardCollection
         AddCardToCache(card);
         List<ICardInstance> sameKind = [.. AllCards(regular.Kind, false)];
         _upgradesCache!.UpdateMaxFuseForCardType(regular.TypeId!, sameKind);
+        // The essences were spent before the raise, so the next recipe's check is made here.
         _upgradesCache.UpdateCacheStates(card, sameKind,
-            CardUpgradesCache.CardUpgradeStates.EvolveUpgrade | CardUpgradesCache.CardUpgradeStates.MaxUseCountNotReached);
+            CardUpgradesCache.CardUpgradeStates.EvolveUpgrade | CardUpgradesCache.CardUpgradeStates.MaxUseCountNotReached
+            | CardUpgradesCache.CardUpgradeStates.EnoughResForEvolve);
         if (IsCardShared(card))
         {
             _data.IsSharedCardsDirty = true;
