@@ -11,7 +11,11 @@ public class CardImproveTests : IDisposable
         new TowerCardType("fz_tower", "fz_tower", 82001) { BaseUseCount = 5, BaseMaxUseCount = 7, MaxUseCountBonus = 1, ShardsForAssemble = 10 },
         new TowerCardType("fz_other_tower", "fz_other_tower", 82002) { BaseUseCount = 5, BaseMaxUseCount = 7 },
         new TowerCardType("fz_use_enchant_tower", "fz_use_enchant_tower", 82003) { Role = CardRole.UseEnchant, ShardsForAssemble = 4 },
-        new TowerCardType("fz_rare_tower", "fz_rare_tower", 82004) { BaseRarity = 2, BaseUseCount = 3, BaseMaxUseCount = 9, ShardsForAssemble = 25 });
+        new TowerCardType("fz_rare_tower", "fz_rare_tower", 82004) { BaseRarity = 2, BaseUseCount = 3, BaseMaxUseCount = 9, ShardsForAssemble = 25 },
+        new MagicCardType("fz_use_enchant_magic", "fz_use_enchant_magic", 82006)
+        {
+            Role = CardRole.UseEnchant, ShardsDependFromRarity = true, RarityShardsForAssemble = [2, 5, 10, 25, 100, 100, 100],
+        });
     private readonly PlayerProfile _profile;
 
     public CardImproveTests()
@@ -357,5 +361,17 @@ public class CardImproveTests : IDisposable
                 data.OutgoingMessageQueue.Messages.Select(m => m.ResourceTransactionMessage).OfType<ResourceTransactionMessage>(), m => m.Action == reason && m.ResourceType!.Type == ResourceTypes.Lumen);
             Assert.Equal(delta, message.Delta);
         }
+    }
+
+    [Fact]
+    public void An_enchant_of_the_top_rarity_assembles_for_the_rarity_5_price()
+    {
+        Collection.AddCard(CardInstanceHelper.InstantiateCardShards("fz_use_enchant_magic", 100, CurrencyAction.OpenBooster, 6));
+        RegularCardInstance stack = (RegularCardInstance)Collection.AllCards().Single(c => c.IsShard);
+
+        ICardInstance card = Collection.AssembleCard(stack)!;
+
+        Assert.Equal((6, 0), (card.Upgrades.Rarity, stack.ShardsCount));
+        Assert.Equal(100_000 - 4500, Resources.Lumen);
     }
 }
