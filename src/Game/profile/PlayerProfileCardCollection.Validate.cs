@@ -115,7 +115,15 @@ public sealed partial class PlayerProfileCardCollection
             if (!card.IsShard && card.TypeId is { } id && card.Kind != CardInstanceKind.Crew && ConstantData.CanObtainsShards(card)
                 && !types.Contains(id))
             {
-                types.Add(id);
+                // A type that is not assembled from shards gets no stack; refusing it would stop every load.
+                if (card.CardType is { AssembledFromShards: true })
+                {
+                    types.Add(id);
+                }
+                else
+                {
+                    Log.Warning(LogChannels.Profile, "Card type {0} is not assembled from shards and gets no shard record", id);
+                }
             }
         }
         return [.. types.Select(static id => CardInstanceHelper.InstantiateCardShards(id, 0, CurrencyAction.Purchase, 0))];

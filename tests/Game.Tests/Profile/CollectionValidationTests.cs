@@ -129,25 +129,61 @@ public class CollectionValidationTests : IDisposable
         Assert.Equal(100f, common.Upgrades.FuseExp);
     }
 
+    private sealed class FailingStatistics : IStatisticProvider
+    {
+        public bool Fail = true;
+        public int Cuts;
+
+        public void ResourceTakenEvent(PlayerResource resource, CurrencyAction action) { }
+        public void SpendResourceEvent(PlayerResource resource, CurrencyAction action) { }
+        public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast) { }
+        public void LimitIncreasedEvent(string type) { }
+        public void CriticalErrorEvent(string error) { }
+
+        public void CardExperienceCutEvent(ICardInstance card, float previousFuseExp)
+        {
+            Cuts++;
+            if (Fail)
+            {
+                throw new InvalidOperationException("statistics are down");
+            }
+        }
+    }
+
     [Fact]
     public void An_interrupted_migration_resumes_after_its_last_finished_step()
     {
-        _profile.Data.Level = 15;
-        float oldFive = ConstantData.GetTotalExpForFuse(5, 7, true);
-        RegularCardInstance card = Saved("vd_tower", 0, oldFive);
-        RegularCardInstance unshardable = Saved("vd_unshardable_tower", 3);
-        PlayerProfileCardCollection collection = Load(0, card, unshardable);
+        var statistics = new FailingStatistics();
+        PlayerProfile profile = ProfileKit.New(statistics: statistics);
+        profile.Data.Level = 15;
+        // Fuse level 5 on the old curve moves to level 5 on the new one; fuse level 20 is cut to 15, the most of rarity 0.
+        RegularCardInstance kept = Saved("vd_tower", 0, ConstantData.GetTotalExpForFuse(5, 7, true));
+        RegularCardInstance high = Saved("vd_tower", 0, ConstantData.GetTotalExpForFuse(20, 7, true));
+        var data = new PlayerProfileCardCollectionData { Version = 0, Collection = [kept, high] };
+        var collection = new PlayerProfileCardCollection(data, profile.Resources!, profile, profile);
 
-        // The shard step refuses a card type that cannot have shards: the curve step stays done.
-        Assert.ThrowsAny<Exception>(collection.Validate);
-        Assert.Equal((1, NewTotal(5)), (collection.Version, card.Upgrades.FuseExp));
-
-        collection.RemoveCard(unshardable);
-        collection.Validate();
-        collection.Validate();
-
-        Assert.Equal((7, NewTotal(5)), (collection.Version, card.Upgrades.FuseExp));
+        // The experience cap fails while reporting: the curve, shard and crew steps stay done.
+        Assert.Throws<InvalidOperationException>(collection.Validate);
+        Assert.Equal((3, NewTotal(5)), (collection.Version, kept.Upgrades.FuseExp));
         Assert.Equal(3, collection.InternalAllCards().Count(c => c.Kind == CardInstanceKind.Crew && !c.IsShard));
+
+        statistics.Fail = false;
+        collection.Validate();
+        collection.Validate();
+
+        Assert.Equal((7, NewTotal(5)), (collection.Version, kept.Upgrades.FuseExp));
+        Assert.Equal(NewTotal(15), high.Upgrades.FuseExp);
+        Assert.Equal(3, collection.InternalAllCards().Count(c => c.Kind == CardInstanceKind.Crew && !c.IsShard));
+        Assert.Equal(1, statistics.Cuts);
+    }
+
+    [Fact]
+    public void A_card_type_not_assembled_from_shards_gets_no_shard_record_and_the_load_goes_on()
+    {
+        PlayerProfileCardCollection collection = Load(1, Saved("vd_unshardable_tower", 3));
+        collection.Validate();
+        Assert.Equal(7, collection.Version);
+        Assert.DoesNotContain(collection.InternalAllCards(), c => c.IsShard);
     }
 
     [Fact]
