@@ -49,7 +49,7 @@ public sealed partial class PlayerProfile
             }
             foreach (RegularCardInstance? shared in new[] { friend.SharedMagic, friend.SharedTower })
             {
-                if (shared is not null)
+                if (shared is not null && IsUsableFriendCard(friend, shared))
                 {
                     cards.Add(CreateFriendCard(friend, shared));
                 }
@@ -57,6 +57,17 @@ public sealed partial class PlayerProfile
         }
         cardCollection.InternalUpdateFriendCards(cards);
         Data.FriendsInfo = null;
+    }
+
+    // The server's card is checked before it is lent: a known tower or spell with its upgrades, not a shard stack.
+    private static bool IsUsableFriendCard(FriendInfo friend, RegularCardInstance card)
+    {
+        if (card.IsResource || card.IsShard || card.Upgrades is null || card.CardType is not (TowerCardType or MagicCardType))
+        {
+            Log.Warning(LogChannels.Profile, "Friend card {0} of friend {1} cannot be lent and is skipped", card.TypeId, friend.Id);
+            return false;
+        }
+        return true;
     }
 
     /// <summary>At a battle start: fresh friend cards, shown no higher than the player's own level allows.</summary>

@@ -142,4 +142,24 @@ public class FriendCardTests : IDisposable
         Assert.Equal(["p1"], Assert.Single(Notices(ClientNotification.UpdatePlayingFriends)).StringList);
         Assert.Equal(4, _requests.Commits);
     }
+
+    [Fact]
+    public void A_friend_card_the_game_cannot_lend_is_skipped()
+    {
+        RegularCardInstance unknown = Lent("no_such_tower", 3, "u");
+        RegularCardInstance bare = Lent("kit_tooth_tower", 3, "b");
+        bare.Upgrades = null!;
+        RegularCardInstance shards = Lent("kit_lightning_magic", 3, "s");
+        shards.IsShard = true;
+        _profile.Data.FriendsInfo =
+        [
+            new FriendInfo { Id = 1, Name = "Ann", SharedTower = unknown, SharedMagic = shards },
+            new FriendInfo { Id = 2, Name = "Bob", SharedTower = bare },
+            new FriendInfo { Id = 3, Name = "Cid", SharedTower = Lent("kit_tooth_tower", 3, "ok") },
+        ];
+
+        _profile.PrepareFriendCardsForSession(Collection);
+
+        Assert.Equal(["ok"], Collection.FriendCards().Select(c => c.UniqueId));
+    }
 }
