@@ -11,6 +11,15 @@ public static class CardInstanceHelper
 {
     private const int MaxCardFuseLevel = 90;
 
+    /// <summary>Whether the card can evolve at all: a tower, magic or crew card that is no enchant and no shard.</summary>
+    public static bool HasEvolve(ICardInstance card) =>
+        card.Kind != CardInstanceKind.Resource && card.CardType?.Role is not (CardRole.FuseEnchant or CardRole.UseEnchant)
+        && card.Kind is CardInstanceKind.Magic or CardInstanceKind.Tower or CardInstanceKind.Crew && !card.IsShard;
+
+    /// <summary>Whether the balances cover the card's evolve recipe, entries of one essence kind added up.</summary>
+    public static bool EssencesAvailableForEvolve(ICardInstance card, IPlayerProfileResources resources) =>
+        PlayerProfileCardCollection.HasRecipeEssences(SettingsStorage.GetEvolveRecipeForCard(card), resources);
+
     /// <summary>The core factory: a new card of the type with its own unique id and the given upgrade record.</summary>
     public static ICardInstance InstantiateCard(string cardTypeId, CardUpgrades upgrades, CurrencyAction sourceAction, int shardsCount, bool isShard)
     {
