@@ -110,9 +110,9 @@ public static partial class SettingsStorage
         InitializeRpveExperienceLoot();
         InitializeLevelUpLoot();
         InitializeMandatoryChestLoot();
-        TableNotBuilt("the premium-shop tables");
+        InitializePremiumShopLoot();
         InitializeSaleShopOfferLoot();
-        TableNotBuilt("the subscription tables");
+        InitializeSubscriptionLoot();
         CreateLeagueLoot();
         CreateEventBoosterLoot();
     }
@@ -134,6 +134,16 @@ public static partial class SettingsStorage
         foreach ((string table, string bucket, BucketContentSettings content) in rows)
         {
             CreateSingleBucketLootSettings(table, new LootBucket { Id = bucket, BaseWeight = 1f, WeightGrowth = 0f, Version = 1, CanReceiveLockedContent = false, Content = content });
+        }
+    }
+
+    /// <summary>The five subscription tables: each gives the hours of the player-wide boost its product sells.</summary>
+    private static void InitializeSubscriptionLoot()
+    {
+        foreach (int hours in StoreProducts.SubscriptionHours)
+        {
+            string product = StoreProducts.Subscription(hours);
+            CreateFixedResourcePremiumShopLootSettings(StoreProducts.BucketId(product), ResourceTypes.BoostHour, hours, StoreProducts.LootId(product));
         }
     }
 
