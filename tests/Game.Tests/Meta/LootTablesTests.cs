@@ -412,6 +412,25 @@ public class LootTablesTests
         Assert.Equal(16_544, count);
     }
 
+    [Fact]
+    public void Six_cards_have_no_90_shard_league_bucket_and_a_league_name_without_a_bucket_is_reported_and_left_out()
+    {
+        string[] without = ["vision_magic_foil", "chain_tower_foil", "radiation_tower_foil", "aoe_stun_tower_foil", "electric_tower_foil", "witcher_tower_foil"];
+        var ids = SettingsStorage.LootSettings.Values.Where(t => t.Id.StartsWith("leagueMine_", StringComparison.Ordinal))
+            .SelectMany(t => t.Ranges).SelectMany(r => r.Buckets).Select(b => b.Id).ToHashSet();
+        Assert.All(without, card => Assert.DoesNotContain("league_bucket_shards_" + card, ids));
+        Assert.All(without, card => Assert.Contains("league_bucket_shards_" + card + "40", ids));
+        Assert.Contains("league_bucket_shards_shiny_crest_tower", ids);
+
+        var known = new LootBucket { Id = "kit_league_known" };
+        var buckets = new Dictionary<string, LootBucket> { [known.Id] = known };
+        LootBucket? missing = null;
+        List<string> errors = EngineErrors(() => missing = SettingsStorage.FindLeagueBucket(buckets, "league_bucket_shards_vision_magic_foil"));
+        Assert.Null(missing);
+        Assert.Equal(["Loot init error. The league loot names the bucket league_bucket_shards_vision_magic_foil that no league bucket has; it is left out."], errors);
+        Assert.Same(known, SettingsStorage.FindLeagueBucket(buckets, "kit_league_known"));
+    }
+
     // Currency packs and subscriptions: product, table suffix, resource and exact amount.
     public static TheoryData<string, string, ResourceTypes, int> ShopTables() => new()
     {
