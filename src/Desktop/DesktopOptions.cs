@@ -36,6 +36,9 @@ public sealed class DesktopOptions
     public int BattleSeed { get; private set; }
     /// <summary>Map events placed on the <see cref="Battle"/>'s centre node once it is under way.</summary>
     public List<string> BattleEvents { get; } = [];
+
+    /// <summary>With <c>--battle</c>: stand one tower of every tower family on the battle's build tiles.</summary>
+    public bool BattleTowerFamilies { get; private set; }
     /// <summary>Draw without multisample anti-aliasing (far cheaper on a software renderer, such as a virtual display's).</summary>
     public bool NoMsaa { get; private set; }
     /// <summary>Start the game with the developer profile, which owns every card, instead of the stored profile.</summary>
@@ -77,6 +80,10 @@ public sealed class DesktopOptions
           --battle-seed N       with --battle: the battle's random seed
           --battle-event ID     with --battle: place the map event ID (such as night_magic)
                                 on the map's centre node once the battle is under way; repeatable
+          --battle-tower-families
+                                with --battle: stand one tower of every tower family on the
+                                battle's free build tiles nearest the screen centre once it is
+                                under way (placed, not bought); the frames count from then on
           --no-msaa             draw without anti-aliasing (much faster on software renderers)
           --dev-profile         start with the developer profile: a new profile that owns every
                                 tower, spell, crew and rune card, decks filled, crew seated,
@@ -140,6 +147,7 @@ public sealed class DesktopOptions
                     break;
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
                 case "--battle-event": o.BattleEvents.Add(Next()); break;
+                case "--battle-tower-families": o.BattleTowerFamilies = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
                 case "--verbose": o.Verbose = true; break;
@@ -151,6 +159,7 @@ public sealed class DesktopOptions
         if (o.Battle != null && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle starts the game; leave out --scene and --scene-file");
         if (o.Battle == null && o.BattleSeed != 0) throw new ArgumentException("--battle-seed needs --battle");
         if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");
+        if (o.Battle == null && o.BattleTowerFamilies) throw new ArgumentException("--battle-tower-families needs --battle");
         if ((o.BattleAutoBuild || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild and --battle-speed play the game's battles; leave out --scene and --scene-file");
         if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");
         if (o.Headless && o.Frames == 0) o.Frames = 1;
