@@ -332,10 +332,8 @@ public partial class Core
                 if (shardCard.ShardsDependFromRarity && shardCard.RarityShardsForAssemble is not { Length: > 0 })
                     Log.Error(LogChannels.Profile, "Card cannot be created from shards {0} ", bonus.CardId);
             }
-            if (bonus.Bonus is GameBonus.RandomLoot or GameBonus.RequiredChestLoot
-                && (bonus.RandomLootName == null || !SettingsStorage.DoesLootExist(bonus.RandomLootName)))
-                Log.Error(LogChannels.Profile, "Invalid loot setting in level {0} bonus: {1}", bonus.Level, bonus.RandomLootName);
         }
+        ValidateLevelUpBonusLoot(bonuses);
 
         foreach (var effect in ConstantData.GetAllExpEffects())
         {
@@ -354,6 +352,17 @@ public partial class Core
         foreach (LootSettings loot in SettingsStorage.LootSettings.Values)
             loot.Validate(message => Log.Error(LogChannels.Profile, "{0} in loot {1}", message, loot.Id));
         LootSystem.ValidateLootSettings();
+    }
+
+    /// <summary>Logs each random-loot or chest-loot level-up bonus whose loot name is missing or names no loot table.</summary>
+    internal static void ValidateLevelUpBonusLoot(IEnumerable<ConstantData.LevelUpBonus> bonuses)
+    {
+        foreach (var bonus in bonuses)
+        {
+            if (bonus.Bonus is GameBonus.RandomLoot or GameBonus.RequiredChestLoot
+                && (bonus.RandomLootName == null || !SettingsStorage.DoesLootExist(bonus.RandomLootName)))
+                Log.Error(LogChannels.Profile, "Invalid loot setting in level {0} bonus: {1}", bonus.Level, bonus.RandomLootName);
+        }
     }
 
     /// <summary>Logs each id that is no card type, no card of the desired kind, or an entity card without entity settings.</summary>

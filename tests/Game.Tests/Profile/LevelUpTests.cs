@@ -149,4 +149,17 @@ public sealed class LevelUpTests : IDisposable
         Assert.Contains(_profile.Collection!.Data.Collection, c => c.TypeId == "audrey_crew" && !c.IsShard && c.SourceAction == CurrencyAction.LevelUp);
         Assert.DoesNotContain(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.Contains("is not in the card catalogue", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_start_up_check_finds_every_loot_the_level_up_table_names_and_reports_one_it_lacks()
+    {
+        using var log = new LogCapture();
+        Core.ValidateLevelUpBonusLoot(ConstantData.LevelUpBonuses);
+        Assert.Empty(log.Lines(LogLevel.Error, LogChannels.Profile));
+
+        Core.ValidateLevelUpBonusLoot([ConstantData.LevelUpBonus.RandomLoot(10, "LevelUpLootRuneLevel10"), ConstantData.LevelUpBonus.RandomLoot(12, "kit_no_such_loot"),
+            ConstantData.LevelUpBonus.RequiredChestLoot(13, "kit_no_such_chest"), ConstantData.LevelUpBonus.RequiredChestLoot(14, "SecondMagicChest")]);
+        Assert.Equal(["Invalid loot setting in level 12 bonus: kit_no_such_loot", "Invalid loot setting in level 13 bonus: kit_no_such_chest"],
+            log.Lines(LogLevel.Error, LogChannels.Profile).Select(l => l[(l.IndexOf("Invalid", StringComparison.Ordinal))..]));
+    }
 }
