@@ -281,6 +281,13 @@ public sealed partial class LootSystem
         {
             return known;
         }
+        return FindCandidates(content);
+    }
+
+    // Kept apart from the lookup: its lambdas capture the content, and a capture would cost every
+    // lookup an allocation, cache hits included.
+    private string[] FindCandidates(BucketContentSettings content)
+    {
         string[] found;
         switch (content.Type)
         {
