@@ -31,8 +31,9 @@ public sealed class TowerFamiliesWindowTests : IDisposable
     public void A_battle_with_a_tower_of_every_family_built_on_its_map_draws_each_of_them()
     {
         // The run's frames count from the moment the last family's tower stands, however long its
-        // templates took to load; every target is read from the run's own report.
-        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-tower-families", "--battle-seed", "20261228", "--frames", "60");
+        // templates took to load, and leave every tower time to finish going up;
+        // every target is read from the run's own report.
+        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-tower-families", "--battle-seed", "20261228", "--frames", "180");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         int families = BattleWindowScene.FamilyTowerNames.Length;
         Assert.Contains($"family towers placed {families} of {families}", result.Output);
