@@ -59,9 +59,12 @@ public static class LootBench
         int count = 0;
         WarmUp.Run(() => count = SettingsStorage.RebuildLootSettingsForTools(), minCalls: 3);
         var build = Stopwatch.StartNew();
+        double cpu = ThreadCpu.Available ? ThreadCpu.Milliseconds() : 0;
         const int Builds = 20;
         for (int i = 0; i < Builds; i++) SettingsStorage.RebuildLootSettingsForTools();
-        Console.WriteLine($"build {count} loot tables  {build.Elapsed.TotalMilliseconds / Builds,8:F3} ms");
+        // On a busy machine the thread's own CPU time tells the build's cost from time spent waiting for a core.
+        string own = ThreadCpu.Available ? $", {(ThreadCpu.Milliseconds() - cpu) / Builds,8:F3} ms of the thread's own CPU time" : "";
+        Console.WriteLine($"build {count} loot tables  {build.Elapsed.TotalMilliseconds / Builds,8:F3} ms{own}");
         return 0;
     }
 }
