@@ -339,6 +339,7 @@ public static class SerializerBench
         var value = new CardsOnly { Cards = MakeProfile().Cards };
         var bytes = Zovev.Serialize(value, false);
         long calls = 0;
+        double cpuStart = ThreadCpu.Available ? ThreadCpu.Milliseconds() : 0;
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
@@ -351,7 +352,8 @@ public static class SerializerBench
             }
             calls += 100;
         }
-        Console.WriteLine($"{calls} calls, {watch.Elapsed.TotalNanoseconds / calls:N0} ns each");
+        double cpu = ThreadCpu.Available ? (ThreadCpu.Milliseconds() - cpuStart) * 1e6 / calls : double.NaN;
+        Console.WriteLine($"{calls} calls, {watch.Elapsed.TotalNanoseconds / calls:N0} ns each, {cpu:N0} ns of thread CPU");
         return 0;
     }
 
