@@ -32,6 +32,7 @@ public static partial class Zovev
         private Func<object, SizeQueue, long>? m_sizeOfAll;
         private WriteValuesDelegate? m_writeAll;
         private ReadInOrderDelegate? m_readInOrder;
+        private ReadNewDelegate? m_readNew;
 
         internal DataType(Type type)
         {
@@ -111,7 +112,6 @@ public static partial class Zovev
         {
             if (index > endIndex)
                 throw Errors.ReadValuesFailed(index, endIndex);
-            var members = m_members;
             int expected = 0;
             if (m_readInOrder is not null)
             {
@@ -121,6 +121,34 @@ public static partial class Zovev
                 if (expected < 0)
                     return;
             }
+            ReadRemaining(instance, data, ref index, endIndex, depth, expected);
+        }
+
+        /// <summary>
+        /// A new instance with the member entries from <paramref name="index"/> up to
+        /// <paramref name="endIndex"/> read into it, as <see cref="CreateInstance()"/> followed by
+        /// <see cref="ReadValues(object, byte[], ref int, int)"/> would give it.
+        /// </summary>
+        internal object ReadNew(byte[] data, ref int index, int endIndex, int depth)
+        {
+            if (m_readNew is null)
+            {
+                var created = CreateInstance();
+                ReadValues(created, data, ref index, endIndex, depth);
+                return created;
+            }
+            if (index > endIndex)
+                throw Errors.ReadValuesFailed(index, endIndex);
+            var instance = m_readNew(data, ref index, endIndex, depth, out int expected);
+            if (expected >= 0)
+                ReadRemaining(instance, data, ref index, endIndex, depth, expected);
+            return instance;
+        }
+
+        /// <summary>The general loop of member entries, expecting the table's member at <paramref name="expected"/> next.</summary>
+        private void ReadRemaining(object instance, byte[] data, ref int index, int endIndex, int depth, int expected)
+        {
+            var members = m_members;
             while (index < endIndex)
             {
                 int at = index;
@@ -254,6 +282,8 @@ public static partial class Zovev
             {
                 (m_sizeOfAll, m_writeAll) = CompiledTable.Build(type, members);
                 m_readInOrder = CompiledTable.BuildReader(this, type, members);
+                if (m_readInOrder is not null && m_constructor is not null && !IsGenericList(type) && !IsGenericDictionary(type))
+                    m_readNew = CompiledTable.BuildCreatingReader(this, type, members);
             }
             m_members = members;
         }
@@ -465,6 +495,13 @@ public static partial class Zovev
     internal delegate int ReadInOrderDelegate(object instance, byte[] data, ref int index, int endIndex, int depth);
 
     /// <summary>
+    /// Creates a record and reads the member entries that follow in table order into it;
+    /// <paramref name="expected"/> is -1 when the record ended, else the table position of the
+    /// first member not found where expected.
+    /// </summary>
+    internal delegate object ReadNewDelegate(byte[] data, ref int index, int endIndex, int depth, out int expected);
+
+    /// <summary>
     /// Compiles the size pass and the write pass of one member table: the record is cast once,
     /// each member is read directly and handed, as its own type, to its handler, in table order.
     /// The bytes are those of the members' accessors; only the calls between them are saved.
@@ -556,6 +593,7 @@ public static partial class Zovev
 
         private static readonly MethodInfo s_readCompact32 = WireMethod(nameof(Wire.ReadCompact32));
         private static readonly MethodInfo s_readCompact64 = WireMethod(nameof(Wire.ReadCompact64));
+        private static readonly MethodInfo s_readBool = WireMethod(nameof(Wire.ReadBool));
 
         /// <summary>The read of a 32- or 64-bit integer member as its handler reads it, made in place.</summary>
         private static Expression? InlineRead(Type valueType, Expression data, Expression index)
@@ -568,6 +606,8 @@ public static partial class Zovev
             }
             if (valueType == typeof(long) || valueType == typeof(ulong))
                 return Expression.Convert(Expression.Call(s_readCompact64, data, index), valueType);
+            if (valueType == typeof(bool))
+                return Expression.Call(s_readBool, data, index);
             return null;
         }
 
@@ -598,11 +638,47 @@ public static partial class Zovev
             var record = Expression.Variable(type, "record");
             var at = Expression.Variable(typeof(int), "at");
             var inner = Expression.Variable(typeof(int), "inner");
-            var done = Expression.Label(typeof(int), "done");
+            var body = InOrder(table, members, Expression.Convert(instance, type), record, at, inner, data, index, endIndex, depth);
+            return Expression.Lambda<ReadInOrderDelegate>(
+                Expression.Block(typeof(int), new[] { record, at, inner }, body), instance, data, index, endIndex, depth).Compile();
+        }
 
+        /// <summary>
+        /// The reading of entries in table order into a record it creates itself, or null where
+        /// <see cref="BuildReader"/> gives none or the class has no default constructor.
+        /// </summary>
+        public static ReadNewDelegate? BuildCreatingReader(DataType table, Type type, DataMember[] members)
+        {
+            if (members.Any(static m => m.Member is FieldInfo { IsInitOnly: true }))
+                return null;
+            var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (constructor is null || type.IsAbstract)
+                return null;
+            var data = Expression.Parameter(typeof(byte[]), "data");
+            var index = Expression.Parameter(typeof(int).MakeByRefType(), "index");
+            var endIndex = Expression.Parameter(typeof(int), "endIndex");
+            var depth = Expression.Parameter(typeof(int), "depth");
+            var expected = Expression.Parameter(typeof(int).MakeByRefType(), "expected");
+            var record = Expression.Variable(type, "record");
+            var at = Expression.Variable(typeof(int), "at");
+            var inner = Expression.Variable(typeof(int), "inner");
+            var body = InOrder(table, members, Expression.New(constructor), record, at, inner, data, index, endIndex, depth);
+            var block = Expression.Block(
+                typeof(object), new[] { record, at, inner },
+                Expression.Assign(expected, Expression.Block(typeof(int), body)),
+                Expression.Convert(record, typeof(object)));
+            return Expression.Lambda<ReadNewDelegate>(block, data, index, endIndex, depth, expected).Compile();
+        }
+
+        private static List<Expression> InOrder(
+            DataType table, DataMember[] members, Expression source, ParameterExpression record, ParameterExpression at,
+            ParameterExpression inner, ParameterExpression data, ParameterExpression index, ParameterExpression endIndex,
+            ParameterExpression depth)
+        {
+            var done = Expression.Label(typeof(int), "done");
             var body = new List<Expression>
             {
-                Expression.Assign(record, Expression.Convert(instance, type)),
+                Expression.Assign(record, source),
                 Expression.Assign(inner, Expression.Add(depth, Expression.Constant(1))),
             };
             for (int k = 0; k < members.Length; k++)
@@ -626,9 +702,11 @@ public static partial class Zovev
                 body.Add(Expression.IfThen(Expression.GreaterThan(index, endIndex),
                     Expression.Throw(Expression.Call(Expression.Constant(table), s_runsPast, Expression.Constant((int)member.Id), at, endIndex))));
             }
-            body.Add(Expression.Label(done, Expression.Constant(members.Length)));
-            return Expression.Lambda<ReadInOrderDelegate>(
-                Expression.Block(typeof(int), new[] { record, at, inner }, body), instance, data, index, endIndex, depth).Compile();
+            // After the last member a record that ended needs nothing more; anything left is
+            // read by the general loop.
+            body.Add(Expression.Label(done,
+                Expression.Condition(Expression.Equal(index, endIndex), Expression.Constant(-1), Expression.Constant(members.Length))));
+            return body;
         }
     }
 

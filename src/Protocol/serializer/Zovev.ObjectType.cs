@@ -73,9 +73,7 @@ public static partial class Zovev
                 if (total < 0 || total > data.Length - start)
                     throw new ZovevException(
                         $"Record of '{typeof(T).Name}' at position {start} claims {(uint)total} bytes, the data ends at {data.Length}");
-                var instance = m_dataType.CreateInstance();
-                m_dataType.ReadValues(instance, data, ref index, start + total, depth);
-                return (T)instance;
+                return (T)m_dataType.ReadNew(data, ref index, start + total, depth);
             }
 
             private void CheckSubclass(Type actual)

@@ -24,6 +24,16 @@ public static partial class Zovev
             return data[i];
         }
 
+        /// <summary>A boolean: 00 for false, 01 then a byte for true (any non-zero byte reads as true).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static bool ReadBool(byte[] data, ref int index)
+        {
+            int n = ReadByte(data, ref index);
+            if (n >= 2)
+                throw Errors.InvalidDataSize();
+            return n == 1 && ReadByte(data, ref index) != 0;
+        }
+
         /// <summary>Fails unless <paramref name="count"/> bytes follow <paramref name="index"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static void Need(byte[] data, int index, int count)
@@ -88,11 +98,8 @@ public static partial class Zovev
                 throw new ZovevException($"Invalid {what} at position {index - 1}: {n} length bytes, at most 4 are allowed");
             Need(data, index, n);
             int i = index;
-            int value = 0;
-            for (int k = 0; k < n; k++)
-                value |= data[i + k] << (8 * k);
             index = i + n;
-            return value;
+            return (int)(uint)ReadLittleEndian(data, i, n);
         }
 
         /// <summary>
@@ -250,6 +257,28 @@ public static partial class Zovev
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static int SizeCompact64(ulong value) => 1 + ((71 - BitOperations.LeadingZeroCount(value)) >> 3);
 
+        /// <summary>
+        /// The <paramref name="n"/> bytes (0 to 8, known to lie within the data) at
+        /// <paramref name="i"/> as a little-endian number: one unaligned load and a mask where
+        /// eight bytes can be loaded, byte by byte near the end of the data.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static ulong ReadLittleEndian(byte[] data, int i, int n)
+        {
+            if (data.Length - i >= 8)
+            {
+                ulong raw = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i));
+                if (!BitConverter.IsLittleEndian)
+                    raw = BinaryPrimitives.ReverseEndianness(raw);
+                // A shift by 64 would be a shift by 0: eight bytes keep the whole load.
+                return n >= 8 ? raw : raw & ((1UL << (8 * n)) - 1);
+            }
+            ulong value = 0;
+            for (int k = 0; k < n; k++)
+                value |= (ulong)data[i + k] << (8 * k);
+            return value;
+        }
+
         /// <summary>Reads a compact integer of at most <paramref name="width"/> bytes.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static uint ReadCompact32(byte[] data, ref int index, int width, bool generalMessage)
@@ -265,11 +294,8 @@ public static partial class Zovev
             }
             if (n > data.Length - i)
                 throw Errors.EndOfData(i, n, data.Length);
-            uint value = 0;
-            for (int k = 0; k < n; k++)
-                value |= (uint)data[i + k] << (8 * k);
             index = i + n;
-            return value;
+            return (uint)ReadLittleEndian(data, i, n);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -286,11 +312,8 @@ public static partial class Zovev
             }
             if (n > data.Length - i)
                 throw Errors.EndOfData(i, n, data.Length);
-            ulong value = 0;
-            for (int k = 0; k < n; k++)
-                value |= (ulong)data[i + k] << (8 * k);
             index = i + n;
-            return value;
+            return ReadLittleEndian(data, i, n);
         }
     }
 
