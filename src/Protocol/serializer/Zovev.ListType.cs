@@ -99,6 +99,11 @@ public static partial class Zovev
                 var reader = m_reader ?? throw new ZovevException(m_readError!);
                 int total = Wire.ReadLength(data, ref index, c, "list size header");
                 int count = Wire.ReadCount(data, ref index, 1, "list element count");
+                if (count == 0)
+                {
+                    Wire.CheckEnd(start, total, index, "list");
+                    return new List<TElement>();
+                }
                 var list = new List<TElement>(count);
                 CollectionsMarshal.SetCount(list, count);
                 var items = CollectionsMarshal.AsSpan(list);
