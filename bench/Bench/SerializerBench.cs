@@ -336,7 +336,8 @@ public static class SerializerBench
     {
         bool write = args.Length > 0 && args[0] == "write";
         double seconds = args.Length > 1 && double.TryParse(args[1], out double s) ? s : 10.0;
-        var value = new CardsOnly { Cards = MakeProfile().Cards };
+        bool request = args.Length > 2 && args[2] == "request";
+        object value = request ? MakeRequest() : new CardsOnly { Cards = MakeProfile().Cards };
         var bytes = Zovev.Serialize(value, false);
         long calls = 0;
         double cpuStart = ThreadCpu.Available ? ThreadCpu.Milliseconds() : 0;
@@ -347,6 +348,8 @@ public static class SerializerBench
             {
                 if (write)
                     Zovev.Serialize(value, false);
+                else if (request)
+                    Zovev.Deserialize<Request>(bytes);
                 else
                     Zovev.Deserialize<CardsOnly>(bytes);
             }

@@ -279,6 +279,48 @@ public static partial class Zovev
             return value;
         }
 
+        /// <summary>
+        /// Reads consecutive compact 32-bit integers into <paramref name="values"/>, as that many
+        /// calls of <see cref="ReadCompact32"/> (width 4, general message) would, keeping the
+        /// position in a register; returns the position after the last.
+        /// </summary>
+        public static int ReadCompactRun(byte[] data, int index, Span<int> values)
+        {
+            int i = index;
+            for (int k = 0; k < values.Length; k++)
+            {
+                if ((uint)i >= (uint)data.Length)
+                    throw Errors.EndOfData(i, 1, data.Length);
+                int n = data[i++];
+                if (n > 4)
+                    throw Errors.ValueOutOfRange();
+                if (n > data.Length - i)
+                    throw Errors.EndOfData(i, n, data.Length);
+                values[k] = (int)(uint)ReadLittleEndian(data, i, n);
+                i += n;
+            }
+            return i;
+        }
+
+        /// <summary>The 64-bit form of <see cref="ReadCompactRun(byte[], int, Span{int})"/>, as <see cref="ReadCompact64"/> reads each.</summary>
+        public static int ReadCompactRun(byte[] data, int index, Span<long> values)
+        {
+            int i = index;
+            for (int k = 0; k < values.Length; k++)
+            {
+                if ((uint)i >= (uint)data.Length)
+                    throw Errors.EndOfData(i, 1, data.Length);
+                int n = data[i++];
+                if (n > 8)
+                    throw Errors.InvalidDataSize();
+                if (n > data.Length - i)
+                    throw Errors.EndOfData(i, n, data.Length);
+                values[k] = (long)ReadLittleEndian(data, i, n);
+                i += n;
+            }
+            return i;
+        }
+
         /// <summary>Reads a compact integer of at most <paramref name="width"/> bytes.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static uint ReadCompact32(byte[] data, ref int index, int width, bool generalMessage)
