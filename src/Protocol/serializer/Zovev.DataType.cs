@@ -34,6 +34,15 @@ public static partial class Zovev
         private ReadInOrderDelegate? m_readInOrder;
         private ReadNewDelegate? m_readNew;
 
+        // The routines above are compiled once a table has been used a few times: most record
+        // classes are written or read only a handful of times (at start-up, say), and compiling
+        // costs far more than those calls through the members' accessors. Both ways give the
+        // same bytes and read the same values.
+        internal const int CompileAfterUses = 8;
+        private int m_uses;
+        private volatile bool m_settled;
+        private ConstructorInfo? m_defaultConstructor;
+
         internal DataType(Type type)
         {
             m_type = type;
@@ -64,8 +73,40 @@ public static partial class Zovev
             return m_capacityConstructor(parameter);
         }
 
+        /// <summary>Counts one use of the table; the one that reaches the threshold compiles its routines.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void Used()
+        {
+            if (!m_settled && Interlocked.Increment(ref m_uses) == CompileAfterUses)
+                CompileRoutines();
+        }
+
+        /// <summary>Whether the table's routines are compiled (after <see cref="CompileAfterUses"/> uses, where the platform can).</summary>
+        internal bool IsCompiled => m_writeAll is not null;
+
+        private void CompileRoutines()
+        {
+            var members = m_members;
+            if (m_defaultConstructor is { } constructor)
+                m_constructor = Accessors.Factory(constructor);
+            if (members.Length > 0)
+            {
+                var (size, write) = CompiledTable.Build(m_type, members);
+                var readInOrder = CompiledTable.BuildReader(this, m_type, members);
+                var readNew = readInOrder is not null && m_defaultConstructor is not null
+                    ? CompiledTable.BuildCreatingReader(this, m_type, members)
+                    : null;
+                m_sizeOfAll = size;
+                m_writeAll = write;
+                m_readInOrder = readInOrder;
+                m_readNew = readNew;
+            }
+            m_settled = true;
+        }
+
         public int GetDataSize(object instance, SizeQueue sizes)
         {
+            Used();
             long size;
             if (m_sizeOfAll is not null)
             {
@@ -86,6 +127,7 @@ public static partial class Zovev
 
         public void WriteValues(object instance, byte[] data, ref int index, SizeQueue sizes)
         {
+            Used();
             if (m_writeAll is not null)
             {
                 m_writeAll(instance, data, ref index, sizes);
@@ -112,6 +154,7 @@ public static partial class Zovev
         {
             if (index > endIndex)
                 throw Errors.ReadValuesFailed(index, endIndex);
+            Used();
             int expected = 0;
             if (m_readInOrder is not null)
             {
@@ -131,7 +174,8 @@ public static partial class Zovev
         /// </summary>
         internal object ReadNew(byte[] data, ref int index, int endIndex, int depth)
         {
-            if (m_readNew is null)
+            var readNew = m_readNew;
+            if (readNew is null)
             {
                 var created = CreateInstance();
                 ReadValues(created, data, ref index, endIndex, depth);
@@ -139,7 +183,8 @@ public static partial class Zovev
             }
             if (index > endIndex)
                 throw Errors.ReadValuesFailed(index, endIndex);
-            var instance = m_readNew(data, ref index, endIndex, depth, out int expected);
+            Used();
+            var instance = readNew(data, ref index, endIndex, depth, out int expected);
             if (expected >= 0)
                 ReadRemaining(instance, data, ref index, endIndex, depth, expected);
             return instance;
@@ -256,7 +301,9 @@ public static partial class Zovev
                     : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
                 if (constructor is null)
                     throw MissingConstructor(type);
-                m_constructor = Accessors.Factory(constructor);
+                // Created through reflection until the table's routines are compiled.
+                m_constructor = Accessors.ReflectionFactory(constructor);
+                m_defaultConstructor = constructor;
             }
 
             var members = new DataMember[tagged.Count];
@@ -278,14 +325,14 @@ public static partial class Zovev
                 for (int k = 0; k < members.Length; k++)
                     m_sparseIndex[members[k].Id] = k;
             }
-            if (!model.BoxedAccessors && members.Length > 0 && Accessors.CanCompile)
-            {
-                (m_sizeOfAll, m_writeAll) = CompiledTable.Build(type, members);
-                m_readInOrder = CompiledTable.BuildReader(this, type, members);
-                if (m_readInOrder is not null && m_constructor is not null && !IsGenericList(type) && !IsGenericDictionary(type))
-                    m_readNew = CompiledTable.BuildCreatingReader(this, type, members);
-            }
             m_members = members;
+            if (model.BoxedAccessors || !Accessors.CanCompile)
+            {
+                // No routines to compile: the table stays on its accessors.
+                if (m_defaultConstructor is { } constructor && Accessors.CanCompile)
+                    m_constructor = Accessors.Factory(constructor);
+                m_settled = true;
+            }
         }
 
         internal static int CountTaggedMembers(Type type) => CollectTaggedMembers(type).Count;
@@ -444,8 +491,8 @@ public static partial class Zovev
     /// <summary>The typed accessor: the value stays a T from the member to its handler.</summary>
     public sealed class DataMember<T> : DataMember
     {
-        private readonly Func<object, T> m_getValue;
-        private readonly Action<object, T> m_setValue;
+        private Func<object, T> m_getValue;
+        private Action<object, T> m_setValue;
         private readonly Codec<T> m_codec;
         private readonly TypeFlags m_typeFlags;
 
@@ -453,9 +500,41 @@ public static partial class Zovev
             : base(member, id, typeof(T), null)
         {
             m_codec = (Codec<T>)codec;
-            m_getValue = Accessors.Getter<T>(member);
-            m_setValue = Accessors.Setter<T>(member);
             m_typeFlags = GetTypeFlags(typeof(T));
+            if (Accessors.CanCompile)
+            {
+                // Through reflection until the accessor has been called often enough to be worth
+                // compiling: a table's compiled routines reach members directly, so most
+                // accessors are only called a few times, before those routines exist.
+                m_reflectedGet = Accessors.ReflectionGetter<T>(member);
+                m_reflectedSet = Accessors.ReflectionSetter<T>(member);
+                m_getValue = CountedGet;
+                m_setValue = CountedSet;
+            }
+            else
+            {
+                m_getValue = Accessors.Getter<T>(member);
+                m_setValue = Accessors.Setter<T>(member);
+            }
+        }
+
+        private readonly Func<object, T>? m_reflectedGet;
+        private readonly Action<object, T>? m_reflectedSet;
+        private int m_getCalls;
+        private int m_setCalls;
+
+        private T CountedGet(object instance)
+        {
+            if (Interlocked.Increment(ref m_getCalls) == Accessors.CompileAfterCalls)
+                m_getValue = Accessors.Getter<T>(m_member);
+            return m_reflectedGet!(instance);
+        }
+
+        private void CountedSet(object instance, T value)
+        {
+            if (Interlocked.Increment(ref m_setCalls) == Accessors.CompileAfterCalls)
+                m_setValue = Accessors.Setter<T>(m_member);
+            m_reflectedSet!(instance, value);
         }
 
         public TypeFlags TypeFlags => m_typeFlags;
@@ -727,6 +806,27 @@ public static partial class Zovev
         }
 
         private static bool IsReadOnlyField(MemberInfo member) => member is FieldInfo { IsInitOnly: true };
+
+        /// <summary>How many calls an accessor takes through reflection before it is compiled.</summary>
+        internal const int CompileAfterCalls = 64;
+
+        public static Func<object, T> ReflectionGetter<T>(MemberInfo member)
+        {
+            if (member is FieldInfo field)
+                return instance => (T)field.GetValue(instance)!;
+            var property = (PropertyInfo)member;
+            return instance => (T)property.GetValue(instance)!;
+        }
+
+        public static Action<object, T> ReflectionSetter<T>(MemberInfo member)
+        {
+            if (member is FieldInfo field)
+                return (instance, value) => field.SetValue(instance, value);
+            var property = (PropertyInfo)member;
+            return (instance, value) => property.SetValue(instance, value);
+        }
+
+        public static Func<object> ReflectionFactory(ConstructorInfo constructor) => () => constructor.Invoke(null);
 
         public static Func<object, T> Getter<T>(MemberInfo member)
         {

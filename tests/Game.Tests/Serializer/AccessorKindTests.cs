@@ -57,4 +57,24 @@ public class AccessorKindTests
         Assert.All(boxed.Members, m => Assert.Equal(typeof(Zovev.DataMember), m.GetType()));
         Assert.Equal(typed.Members.Select(m => m.Id), boxed.Members.Select(m => m.Id));
     }
+
+    /// <summary>A table of its own, so that each test run meets it before its routines are compiled.</summary>
+    public class FreshEverything : Everything
+    {
+    }
+
+    [Fact]
+    public void A_table_writes_and_reads_alike_before_and_after_its_routines_are_compiled()
+    {
+        var expected = WithFullAot(false, () => Zovev.Serialize(Everything.Sample(23), false));
+        var table = WithFullAot(false, () => Zovev.DataType.Get(typeof(FreshEverything)));
+        Assert.False(table.IsCompiled);
+
+        for (int k = 0; k < 3 * Zovev.DataType.CompileAfterUses; k++)
+        {
+            var read = WithFullAot(false, () => Zovev.Deserialize<FreshEverything>(expected));
+            Assert.Equal(expected, WithFullAot(false, () => Zovev.Serialize(read, false)));
+        }
+        Assert.True(table.IsCompiled);
+    }
 }
