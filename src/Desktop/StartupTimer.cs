@@ -20,6 +20,17 @@ internal static class StartupTimer
             World.FrameStarted -= check;
             double ms = (DateTime.UtcNow - started).TotalMilliseconds;
             output.WriteLine($"startup: interactive map after {ms:F0} ms (frame {Time.FrameCount})");
+            // Where the time went: each stage from the moment it began, and the process's own start before the first.
+            var stages = Korv.Core.Instance?.StartupStages ?? [];
+            long now = Stopwatch.GetTimestamp();
+            double first = stages.Count > 0 ? ms - Stopwatch.GetElapsedTime(stages[0].Timestamp, now).TotalMilliseconds : ms;
+            var parts = new List<string> { $"process start to first stage {first:F0}" };
+            for (int k = 0; k < stages.Count; k++)
+            {
+                long end = k + 1 < stages.Count ? stages[k + 1].Timestamp : now;
+                parts.Add($"{stages[k].Stage} {Stopwatch.GetElapsedTime(stages[k].Timestamp, end).TotalMilliseconds:F0}");
+            }
+            output.WriteLine("startup stages (ms): " + string.Join(", ", parts));
             output.Flush();
             Application.RequestQuit();
         };
