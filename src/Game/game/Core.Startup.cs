@@ -56,6 +56,10 @@ public partial class Core
         if (LocalServer is { } localServer && BuildInfo.Instance.Server == ServerSwitch.ServerType.Local)
             _localServerStart = serverStarting = Task.Run(() => localServer.StartAsync());
 
+        // The save records' serializer tables are made on a pool thread meanwhile, ready for the
+        // first commit.
+        _ = Task.Run(PlayerProfile.PrepareSaveRecords);
+
         Stage("platform");
         _platform!.Init();
         // One frame, so the logo is on the screen while the rest loads.

@@ -78,11 +78,38 @@ public static partial class Zovev
         private void Used()
         {
             if (!m_settled && Interlocked.Increment(ref m_uses) == CompileAfterUses)
-                CompileRoutines();
+                CompileInBackground();
         }
 
-        /// <summary>Whether the table's routines are compiled (after <see cref="CompileAfterUses"/> uses, where the platform can).</summary>
+        /// <summary>
+        /// Compiles the routines on a pool thread: the call that reached the threshold, and every
+        /// call until the routines are in place, go on through the accessors, so no caller waits
+        /// for the compiler.
+        /// </summary>
+        private void CompileInBackground() =>
+            ThreadPool.UnsafeQueueUserWorkItem(static table => table.CompileOrSettle(), this, preferLocal: false);
+
+        private void CompileOrSettle()
+        {
+            try
+            {
+                CompileRoutines();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The accessors give the same bytes: the table stays on them.
+                m_settled = true;
+            }
+        }
+
+        /// <summary>
+        /// Whether the table's routines are compiled (on a pool thread, after
+        /// <see cref="CompileAfterUses"/> uses, where the platform can).
+        /// </summary>
         internal bool IsCompiled => m_writeAll is not null;
+
+        /// <summary>Whether the table has settled: its routines compiled, or it stays on its accessors for good.</summary>
+        internal bool IsSettled => m_settled;
 
         private void CompileRoutines()
         {

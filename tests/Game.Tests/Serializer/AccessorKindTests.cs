@@ -70,11 +70,18 @@ public class AccessorKindTests
         var table = WithFullAot(false, () => Zovev.DataType.Get(typeof(FreshEverything)));
         Assert.False(table.IsCompiled);
 
-        for (int k = 0; k < 3 * Zovev.DataType.CompileAfterUses; k++)
+        // The routines are compiled on a pool thread once the table has been used often enough;
+        // every call before, during and after gives the same bytes.
+        int calls = 0;
+        while (!table.IsSettled || calls < 3 * Zovev.DataType.CompileAfterUses)
         {
             var read = WithFullAot(false, () => Zovev.Deserialize<FreshEverything>(expected));
             Assert.Equal(expected, WithFullAot(false, () => Zovev.Serialize(read, false)));
+            if (++calls > 1_000_000)
+                Assert.Fail("the table's routines were never compiled");
         }
         Assert.True(table.IsCompiled);
+        for (int k = 0; k < Zovev.DataType.CompileAfterUses; k++)
+            Assert.Equal(expected, WithFullAot(false, () => Zovev.Serialize(Zovev.Deserialize<FreshEverything>(expected), false)));
     }
 }
