@@ -136,6 +136,16 @@ public static partial class Zovev
         {
             int i = index;
             int n = (39 - BitOperations.LeadingZeroCount(value)) >> 3;
+            if (i >= 0 && data.Length - i >= 5)
+            {
+                // Room for the widest form: the count byte and all four bytes in two stores. The
+                // bytes past the value's own are written over by whatever comes next.
+                ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+                at = (byte)n;
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 1), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+                index = i + 1 + n;
+                return;
+            }
             data[i] = (byte)n;
             switch (n)
             {
@@ -170,7 +180,9 @@ public static partial class Zovev
             at = low;
             Unsafe.Add(ref at, 1) = high;
             Unsafe.Add(ref at, 2) = (byte)n;
-            if (n == 4)
+            // With room for all four bytes, one store; what lies past the value's own bytes is
+            // written over by whatever comes next.
+            if (n == 4 || data.Length - i >= 7)
             {
                 Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 3), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
             }
@@ -197,7 +209,7 @@ public static partial class Zovev
             at = low;
             Unsafe.Add(ref at, 1) = high;
             Unsafe.Add(ref at, 2) = (byte)n;
-            if (n == 8)
+            if (n == 8 || data.Length - i >= 11)
             {
                 Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 3), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
             }
@@ -237,6 +249,16 @@ public static partial class Zovev
         {
             int i = index;
             int n = (71 - BitOperations.LeadingZeroCount(value)) >> 3;
+            if (i >= 0 && data.Length - i >= 9)
+            {
+                // Room for the widest form: two stores, the bytes past the value's own written
+                // over by whatever comes next.
+                ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+                at = (byte)n;
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 1), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+                index = i + 1 + n;
+                return;
+            }
             data[i] = (byte)n;
             // Ticks, identifiers and negative numbers take the full width: one store.
             if (n == 8)
