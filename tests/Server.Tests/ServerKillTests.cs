@@ -92,7 +92,7 @@ public partial class ServerKillTests
     }
 
     [Fact]
-    public void A_start_up_data_file_that_cannot_be_read_is_told_and_the_server_does_not_start()
+    public async Task A_start_up_data_file_that_cannot_be_read_is_told_and_the_server_does_not_start()
     {
         string missing = Path.Combine(Directory.CreateTempSubdirectory("korv-start-").FullName, "none.bin");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -103,7 +103,7 @@ public partial class ServerKillTests
         if (!process.WaitForExit(300_000)) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         Assert.Equal(2, process.ExitCode);
-        Assert.Contains("The start-up data " + missing + " cannot be read", error.Result, StringComparison.Ordinal);
+        Assert.Contains("The start-up data " + missing + " cannot be read", await error, StringComparison.Ordinal);
     }
 
     private static string ServerDll()
