@@ -20,7 +20,7 @@ internal sealed class HudBattle : IDisposable
     public readonly SessionManager Session;
     public readonly SessionUiController Hud;
 
-    public HudBattle(SessionMode mode = SessionMode.Regular)
+    public HudBattle(SessionMode mode = SessionMode.Regular, SessionManager.PreviewMode preview = SessionManager.PreviewMode.None)
     {
         Screen.SetSize(1280, 720);
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
@@ -42,7 +42,7 @@ internal sealed class HudBattle : IDisposable
         }
         else
         {
-            Session = Core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, mode, seed: 20261227)!;
+            Session = Core.GoToSession("Zone01_Start/s1", preview, mode, seed: 20261227)!;
         }
         Assert.Null(Session.StartFailed);
         Hud = Ui.Require<SessionUiController>();

@@ -62,13 +62,22 @@ public sealed class InfocardWindowContext : WindowContext
 
     public NewInfocard.ViewMode ViewMode;
 
+    /// <summary>Asked before the window closes, with the button and a continuation; it closes when told true.</summary>
+    public Action<NewInfocard.Buttons, Action<bool>>? PreCloseCallback;
+
+    /// <summary>The price on the buy button and its currency.</summary>
+    public int CardPrice;
+
+    public ResourceTypes Currency;
+
     public bool NeedPlayShardAnimation;
 }
 
 /// <summary>
-/// The full-screen infocard of one card, opened through <see cref="InfocardWindowContext"/>. It
-/// shows its frame with the card's name as its title; the stat rows and the view modes' panels
-/// fill it as they are built.
+/// The full-screen infocard of one card, opened through <see cref="InfocardWindowContext"/>: its
+/// face (<see cref="InfocardView"/>) shows the card in Info mode, titled with the card's name, with a
+/// close button. The improvement modes (fuse, evolve, runes, craft) need the collection's info panel
+/// and their panels, which are not built: they show as Info.
 /// </summary>
 public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
 {
@@ -93,7 +102,9 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
     public enum OpenedFromPlace
     {
         Unknown = 0,
+        Collection = 1,
         Preview = 2,
+        RandomShop = 3,
     }
 
     public enum ViewMode
@@ -105,18 +116,160 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
         Craft = 4,
     }
 
+    public const int DOWN_OFFSET = -90;
+
+    private InfocardView? _centerView;
+    private Buttons _buttons;
+    private Action<Buttons>? _actionCallback;
+    private bool _needUnpause;
+    private RunesPanel? _runesPanel;
+    private UIButton? _closeButton;
+
     /// <summary>The card shown, or null while closed.</summary>
     public ICardInstance? Card => Context?.CardInstance;
+
+    /// <summary>The card of the face shown.</summary>
+    public ICardInstance? CardInstance => _centerView?.CardInstance;
+
+    public InfocardModel? Model => _centerView?.Model;
+
+    public EntityModifiers? EntityModifiers => _centerView?.EntityModifiers;
+
+    public InfocardView? CurrentView => _centerView;
+
+    /// <summary>The runes page; not built yet, so the Runes mode stays hidden.</summary>
+    public RunesPanel? RunesPanel => _runesPanel;
+
+    /// <summary>No swipe between cards is built: never in a swipe.</summary>
+    public bool InSwipe => false;
+
+    public UIButton? CloseButton => _closeButton;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var panelObj = SceneObject.AddChild("RunesPanel");
+        _runesPanel = panelObj.AddComponent<RunesPanel>();
+        panelObj.SetActive(false);
+        _closeButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", InfocardTexts.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, 380, () => Hide(Buttons.Close));
+    }
 
     public override void Show(InfocardWindowContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
+        if (SceneObject.ActiveSelf)
+        {
+            return;
+        }
         // The title names the card: its label's text key follows the card shown.
         if (TitleLabel?.SceneObject.GetComponent<UILocalize>() is { } title && context.CardType is { } type)
         {
             title.key = type.TitleKey;
             title.OnLocalize();
         }
-        base.Show(context);
+        // The face carries the card's title itself.
+        TitleLabel?.SceneObject.SetActive(false);
+        if (_centerView is not null)
+        {
+            Engine.SceneObject.DestroyImmediate(_centerView.SceneObject);
+        }
+        _centerView = UiTemplates.Instantiate(InfocardView.Template, Transform).GetComponent<InfocardView>();
+        _buttons = context.ButtonsToShow;
+        _centerView!.Transform.LocalPosition = new System.Numerics.Vector3(0, context.From == OpenedFromPlace.Preview ? DOWN_OFFSET : 0, 0);
+        UpdateCardInstance(context.CardInstance, context.CardType, context.EntityModifiers);
+        _actionCallback = context.Callback;
+        if (!SceneObject.ActiveSelf)
+        {
+            return;
+        }
+        SessionManager? session = Core.SessionManager;
+        _needUnpause = session is not null && !session.Paused;
+        if (session is { SessionState: SessionManager.State.Active })
+        {
+            session.SetPause(true);
+        }
+    }
+
+    /// <summary>Shows a card (or card type) on the face; with neither, logs and stays closed.</summary>
+    public void UpdateCardInstance(ICardInstance? card, CardType? cardType, EntityModifiers? modifiers)
+    {
+        if (card is null && cardType is null)
+        {
+            Log.Error(LogChannels.UI, "CardInstance and CardType are null, cannot show infocard.");
+            return;
+        }
+        Enable();
+        _centerView?.SetCard(card, cardType, modifiers, Context?.ViewMode ?? ViewMode.Info, Context?.From ?? OpenedFromPlace.Unknown);
+        if (_runesPanel is not null)
+        {
+            _runesPanel.NeedUpdateCollection = true;
+            _runesPanel.NeedUpdateSockets = true;
+        }
+        SetMode(Context?.ViewMode ?? ViewMode.Info);
+        UpdateButtons();
+    }
+
+    /// <summary>
+    /// Switches the window's mode. Only Info is built: a mode that falls back, and every other mode
+    /// while its panels are missing, shows Info.
+    /// </summary>
+    public void SetMode(ViewMode mode)
+    {
+        if (mode != ViewMode.Info && _centerView?.NeedSwitchModeToInfo(mode) != true)
+        {
+            Log.NotBuilt(LogChannels.UI, "the infocard's " + mode + " mode");
+        }
+        mode = ViewMode.Info;
+        _centerView?.SceneObject.SetActive(true);
+        _centerView?.SetMode(mode);
+        if (Context is { } context)
+        {
+            context.ViewMode = mode;
+        }
+    }
+
+    public void UpdateButtons() => FillButtons(_buttons);
+
+    // Only the close button is built; the action buttons and tabs come with their panels.
+    private void FillButtons(Buttons buttons) => _closeButton?.SceneObject.SetActive(true);
+
+    /// <summary>Closes the window through the pre-close callback, when the context has one.</summary>
+    public void Hide(Buttons buttons)
+    {
+        if (Context?.PreCloseCallback is { } preClose)
+        {
+            preClose(buttons, go =>
+            {
+                if (go)
+                {
+                    Close(buttons);
+                }
+            });
+            return;
+        }
+        Close(buttons);
+    }
+
+    private void Close(Buttons buttons)
+    {
+        _actionCallback?.Invoke(buttons);
+        _actionCallback = null;
+        Ui.Get<WindowController>()?.CloseWindow();
+        if (_needUnpause && Core.SessionManager is { IsPaused: true } session)
+        {
+            session.SetPause(false);
+        }
+        _needUnpause = false;
+        if (_centerView is not null)
+        {
+            Engine.SceneObject.DestroyImmediate(_centerView.SceneObject);
+            _centerView = null;
+        }
+    }
+
+    public override void Hide(bool overlap)
+    {
+        _runesPanel?.Hide();
+        Disable();
     }
 }

@@ -1,0 +1,276 @@
+using Engine;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The infocard model's keys for the kinds of card whose rules differ.</summary>
+public sealed class InfocardModelTests
+{
+    public InfocardModelTests() => ConstantData.Initialize();
+
+    private static ICardInstance Card(string id, int rarity, int fuseLevel = 1) =>
+        CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(id, rarity, fuseLevel, CurrencyAction.Temporary);
+
+    [Fact]
+    public void A_resource_card_has_no_stats_no_counts_and_no_type_id()
+    {
+        var model = new InfocardModel(TestCard.Of(new PlayerResource(PlayerResourceType.Lumen(), 500)), null, NewInfocard.OpenedFromPlace.Collection);
+
+        Assert.True(model[InfocardBoolData.IsResource]);
+        Assert.False(model[InfocardBoolData.HasSettings]);
+        Assert.False(model[InfocardBoolData.CanSell]);
+        Assert.False(model[InfocardBoolData.HasStats]);
+        Assert.All(Enum.GetValues<InfocardCountData>(), key => Assert.Equal(0, model[key]));
+        Assert.Equal(0f, model[InfocardFloatData.FuseExp]);
+        Assert.Equal("", model[InfocardStringData.CardTypeId]);
+        Assert.Equal(InfocardModel.CardKind.None, model.Kind);
+    }
+
+    [Fact]
+    public void A_fuse_enchant_locks_every_improvement_but_keeps_its_level_bar()
+    {
+        var model = new InfocardModel(Card("fuse_enchant_tower", 0), null, NewInfocard.OpenedFromPlace.Collection);
+
+        Assert.Equal(InfocardModel.CardKind.Enchant, model.Kind);
+        Assert.True(model[InfocardBoolData.IsEnchante]);
+        Assert.False(model[InfocardBoolData.IsMyCard]);
+        Assert.False(model[InfocardBoolData.HasFuse] || model[InfocardBoolData.HasEvolve] || model[InfocardBoolData.HasRunes]);
+        Assert.True(model[InfocardBoolData.LockedFuse] && model[InfocardBoolData.LockedEvolve] && model[InfocardBoolData.LockedRunes]);
+        Assert.True(model[InfocardBoolData.HasLevelBar]);
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void Only_the_top_rarity_has_reached_its_last_evolution(int rarity, bool reached)
+    {
+        var model = new InfocardModel(Card("tooth_tower", rarity), null, NewInfocard.OpenedFromPlace.Unknown);
+
+        Assert.Equal(reached, model[InfocardBoolData.MaxEvolveReached]);
+        Assert.Equal(0, model[InfocardCountData.MaxFuseLevelForRarity]);
+        Assert.Equal(model[InfocardCountData.MaxUseCount], model[InfocardCountData.MaxUseCountForRarity]);
+        // The fuse limits of the rarity: 15, 30, 45, 60, 75, 90, 90.
+        Assert.Equal(rarity == 5 ? 90 : 90, model[InfocardCountData.MaxFuseLevel]);
+    }
+
+    [Fact]
+    public void A_tower_opened_from_the_collection_can_be_shared_and_set_up_and_has_targets_and_counts()
+    {
+        ICardInstance card = Card("tooth_tower", 2, fuseLevel: 7);
+        var model = new InfocardModel(card, null, NewInfocard.OpenedFromPlace.Collection);
+
+        Assert.Equal(InfocardModel.CardKind.Tower, model.Kind);
+        Assert.True(model[InfocardBoolData.HasShare] && model[InfocardBoolData.HasSettings]);
+        Assert.True(model[InfocardBoolData.HasTarget] && model[InfocardBoolData.HasCounts] && model[InfocardBoolData.IsMyCard]);
+        Assert.False(model[InfocardBoolData.HasLocation]);
+        Assert.Equal((2, 7, 45), (model[InfocardCountData.Rarity], model[InfocardCountData.FuseLevel], model[InfocardCountData.MaxFuseLevel]));
+        Assert.Equal(-1, model[InfocardCountData.RuneInCollectionCount]);
+        Assert.Equal("tooth_tower", model[InfocardStringData.CardTypeId]);
+        Assert.Equal("tooth_tower_small", model[InfocardStringData.SmallIconName]);
+        Assert.Same(card.Upgrades.ActiveRunes, model.ActiveRunes);
+        // The same card opened elsewhere offers neither.
+        var elsewhere = new InfocardModel(card, null, NewInfocard.OpenedFromPlace.Preview);
+        Assert.False(elsewhere[InfocardBoolData.HasShare] || elsewhere[InfocardBoolData.HasSettings]);
+    }
+
+    [Fact]
+    public void A_creep_has_a_location_and_its_counters_and_a_rune_has_no_level_bar()
+    {
+        CardType creepType = SettingsStorage.CardTypes.Values.OfType<CreepCardType>().First(t => t is not BossCardType && t.Counters is { Length: > 0 });
+        var creep = new InfocardModel(Card(creepType.Id, creepType.BaseRarity), null, NewInfocard.OpenedFromPlace.Unknown);
+        Assert.True(creep[InfocardBoolData.HasLocation] && creep[InfocardBoolData.HasCounters]);
+        Assert.False(creep[InfocardBoolData.HasTarget] || creep[InfocardBoolData.HasCounts] || creep[InfocardBoolData.HasRole]);
+        Assert.Equal(creepType.Counters, creep.Counters);
+
+        RuneCardType runeType = SettingsStorage.CardTypes.Values.OfType<RuneCardType>().First(t => !t.NotUsed);
+        var rune = new InfocardModel(Card(runeType.Id, 3), null, NewInfocard.OpenedFromPlace.Collection);
+        Assert.Equal(InfocardModel.CardKind.Rune, rune.Kind);
+        Assert.False(rune[InfocardBoolData.HasLevelBar]);
+        Assert.Empty(new InfocardModel(Card("tooth_tower", 0), null, NewInfocard.OpenedFromPlace.Unknown)[InfocardStringData.FoilDescription]);
+    }
+
+    [Fact]
+    public void A_booster_model_holds_its_flag_and_texts_only()
+    {
+        var model = new InfocardModel(new ShopItemSetting { TitleKey = "no_such_booster_title", IconName = "booster_icon" });
+
+        Assert.True(model[InfocardBoolData.IsBooster]);
+        Assert.Equal("booster_icon", model[InfocardStringData.TextureName]);
+        Assert.False(model[InfocardBoolData.HasStats]);
+        Assert.Equal(0, model[InfocardCountData.Rarity]);
+        Assert.Equal(InfocardModel.CardKind.None, model.Kind);
+        Assert.Empty(model.Counters);
+    }
+}
+
+/// <summary>The evolve check adds up the recipe entries of one essence before it compares them with the balance.</summary>
+public sealed class EvolveEssenceCheckTests
+{
+    private sealed class Balances(Dictionary<(EssenceTypes, int), int> counts) : IPlayerProfileResources
+    {
+        public int Lumen => 0;
+        public int Premium => 0;
+        public int GetEssenceCount(EssenceTypes type, int quality) => counts.GetValueOrDefault((type, quality));
+        public int GetCrystalCount(int level) => 0;
+        public ResourceTransactionMessage? UpdateResource(ResourceTypes resourceType, int delta, CurrencyAction action, EssenceTypes essenceType, int essenceQuality) => throw new InvalidOperationException("a check spends nothing");
+        public ResourceTransactionMessage? UpdateResource(PlayerResource pr, CurrencyAction action, bool updateCacheState) => throw new InvalidOperationException("a check spends nothing");
+    }
+
+    public static TheoryData<int, int, bool> Cases => new()
+    {
+        // 5 + 5 fire of quality 0 and 3 water: 9 fire fall short of the sum, 10 cover it.
+        { 9, 3, false },
+        { 10, 3, true },
+        { 10, 2, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Two_entries_of_one_essence_need_their_sum(int fire, int water, bool covered)
+    {
+        EvolveRecipe[] recipe = [new(EssenceTypes.Fire, 0, 5), new(EssenceTypes.Water, 0, 3), new(EssenceTypes.Fire, 0, 5)];
+        var balances = new Balances(new() { [(EssenceTypes.Fire, 0)] = fire, [(EssenceTypes.Water, 0)] = water, [(EssenceTypes.Fire, 1)] = 100 });
+
+        Assert.Equal(covered, InfocardHelpers.EssencesAvailableForEvolve(recipe, balances));
+    }
+
+    [Fact]
+    public void No_recipe_is_not_covered_and_an_empty_one_is()
+    {
+        var none = new Balances([]);
+        Assert.False(InfocardHelpers.EssencesAvailableForEvolve((EvolveRecipe[]?)null, none));
+        Assert.True(InfocardHelpers.EssencesAvailableForEvolve([], none));
+    }
+}
+
+/// <summary>The infocard window's face for a card: title, rarity, stars, frame, stat columns, sockets and counters.</summary>
+public sealed class InfocardWindowFaceTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public InfocardWindowFaceTests()
+    {
+        ConstantData.Initialize();
+        TextManager.Reset();
+        Resources.ContentRoot = Repository.Content;
+        TextManager.SetLanguage("English");
+        Assert.True(TextManager.Load());
+        _fx.CreateUi();
+    }
+
+    public void Dispose()
+    {
+        TextManager.Reset();
+        _fx.Dispose();
+    }
+
+    private static (int, int, int) Rgb(Engine.Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+
+    private static InfocardView Open(ICardInstance card)
+    {
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
+        NewInfocard window = Ui.Require<WindowController>().NewInfocard!;
+        Assert.True(window.Enabled);
+        return window.CurrentView!;
+    }
+
+    [Fact]
+    public void A_tower_shows_its_name_rarity_stars_frame_columns_and_the_rune_in_its_first_socket()
+    {
+        RuneCardType runeType = SettingsStorage.CardTypes.Values.OfType<RuneCardType>()
+            .First(t => !t.NotUsed && t.Slot == RuneSlots.Slot1 && (t.Category & UseCategories.ForTower) != 0);
+        var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel("tooth_tower", 2, 5, CurrencyAction.Temporary);
+        card.Upgrades.ActiveRunes = [new ActiveRune { CardTypeId = runeType.Id, Rarity = 4 }, null, null];
+
+        InfocardView face = Open(card);
+
+        Assert.Equal(TextManager.GetText("tooth_tower_title"), face._titleLabel!.Text);
+        Assert.False(string.IsNullOrEmpty(face._description!.Text));
+        // Base rarity letter, and the frame in the border colour of the base rarity (a tower shows its base rarity).
+        int baseRarity = card.BaseRarity;
+        Assert.Equal(TextManager.GetText("fuse_level_letter_" + baseRarity), face._rarityLetter!.Text);
+        (int, int, int)[] borders = [(113, 113, 113), (70, 96, 30), (24, 58, 118), (85, 17, 142), (122, 91, 23), (101, 17, 17), (19, 101, 114)];
+        Assert.Equal(borders[baseRarity], Rgb(face._border!.Color));
+        // Rarity 2: three ordinary stars after the hidden foil star.
+        Assert.Equal([false, true, true, true, false, false, false, false], face._rarityStars.Select(s => s.SceneObject.ActiveSelf));
+        // A tower's Info columns: damage, fire rate, range on the left; price and health on the right.
+        Assert.Equal([CardStat.Damage, CardStat.FireRate, CardStat.Range, CardStat.Price, CardStat.MaxHP], face.ShownStats.Select(s => s.Stat));
+        Assert.All(face.ShownStats, s => Assert.False(string.IsNullOrEmpty(s.Text)));
+        Assert.Equal(TextManager.GetText("damage_modifier_type") + ":", face.ShownStats.First().StatName);
+        // Level 5 of 45 at rarity 2.
+        Assert.Equal("Level 5/45", face._levelLabel!.Text);
+        // The socket row: one rune cell, in the first position, showing that rune at its rarity.
+        Assert.True(face._runeFrame!.ActiveSelf);
+        RuneItemView cell = Assert.Single(face.RuneCells.OfType<RuneItemView>());
+        Assert.Same(cell, face.RuneCells[0]);
+        Assert.Equal((runeType.Id, 4), (cell.CardInstance!.CardType!.Id, cell.Rarity));
+        Assert.Equal((255, 121, 0), Rgb(cell._categoryIcon!.Color));
+    }
+
+    [Fact]
+    public void A_creep_shows_where_it_moves_its_three_stats_and_its_counters_without_sockets()
+    {
+        CreepCardType type = SettingsStorage.CardTypes.Values.OfType<CreepCardType>()
+            .First(t => t is not BossCardType && !t.NotUsed && t.Counters is { Length: > 0 } && t.Counters.Any(c => !c.EndsWith("_foil", StringComparison.Ordinal)));
+        InfocardView face = Open(CardInstanceHelper.InstantiateCardWithRarity(type.Id, type.BaseRarity, CurrencyAction.Temporary));
+
+        Assert.Equal([CardStat.MaxHP, CardStat.MoveSpeed, CardStat.Damage], face.ShownStats.Select(s => s.Stat));
+        Assert.Equal(TextManager.GetText("location_caption"), face._targetCaption!.Text);
+        Assert.False(face._runeFrame!.ActiveSelf);
+        Assert.Empty(face.RuneCells.OfType<RuneItemView>());
+        Assert.True(face._countersFram!.ActiveSelf);
+        string[] shown = [.. type.Counters!.Where(c => !c.EndsWith("_foil", StringComparison.Ordinal) && SettingsStorage.GetCardType(c) is not null)];
+        Assert.Equal(shown.Length, face.CounterCells.Count(c => c.SceneObject.ActiveSelf));
+        Assert.Equal(shown.Select(c => c + "_small"), face.CounterCells.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SpriteName));
+    }
+
+    [Fact]
+    public void The_close_button_reports_close_and_leaves_the_window_stack_empty()
+    {
+        var closed = new List<NewInfocard.Buttons>();
+        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity("tooth_tower", 0, CurrencyAction.Temporary);
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, closed.Add, NewInfocard.OpenedFromPlace.Unknown));
+        NewInfocard window = Ui.Require<WindowController>().NewInfocard!;
+
+        window.Hide(NewInfocard.Buttons.Close);
+
+        Assert.Equal([NewInfocard.Buttons.Close], closed);
+        Assert.False(window.Enabled);
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+    }
+}
+
+/// <summary>In the level preview a tap on a creep opens the infocard window with the creep's own stats in its rows.</summary>
+public sealed class PreviewTapInfocardTests : IDisposable
+{
+    private readonly HudBattle _b = new(preview: SessionManager.PreviewMode.Normal);
+
+    public void Dispose() => _b.Dispose();
+
+    [Fact]
+    public void A_tap_on_a_creep_opens_its_infocard_with_its_health_and_speed()
+    {
+        SessionManager session = _b.Session;
+        string key = session.MapLevel!.SpawnSettings!.Waves![0].settings![0].EntityName!;
+        Node start = session.Nodes.First(n => n.TileType.IsValidStart());
+        Entity creep = session.SpawnManager!.SpawnEntity(SettingsStorage.GetEntitySettings(key)!, null, null, start);
+        creep.State = EntityStates.Alive;
+
+        System.Numerics.Vector3 screen = session.SessionCamera!.WorldToScreenPoint(start.CenterPosition);
+        _b.Script.Then(f => f.MovePointer(screen.X, screen.Y));
+        Input.BeginFrame();
+        session.OnClick();
+
+        NewInfocard window = Ui.Require<WindowController>().NewInfocard!;
+        Assert.True(window.Enabled);
+        Assert.Equal(key, window.CardInstance!.CardType!.Id);
+        InfocardStat[] rows = [.. window.CurrentView!.ShownStats];
+        Assert.Equal([CardStat.MaxHP, CardStat.MoveSpeed, CardStat.Damage], rows.Select(r => r.Stat));
+        // The rows show the tapped creep's own live stats (the first creep on the tapped tile): its health as a whole number.
+        Entity shown = session.EntityManager!.GetEntitiesInNode(null, start, null).First(e => ReferenceEquals(e.Modifiers, window.EntityModifiers));
+        Assert.Equal((key, EntityStates.Alive), (shown.Key, shown.State));
+        Assert.Equal(MathF.Round(shown.Modifiers.MaxHP).ToString(System.Globalization.CultureInfo.InvariantCulture), rows[0].Text);
+    }
+}
