@@ -98,6 +98,10 @@ public static class Program
                 Korv.StartScene.Build(new InProcessServer());
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
                 if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
+                if (options.Infocard != null)
+                {
+                    new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>().CardId = options.Infocard;
+                }
                 if (options.BattleAutoBuild || options.BattleSpeed != 1)
                 {
                     // Development helpers for the battles the player starts from the map.

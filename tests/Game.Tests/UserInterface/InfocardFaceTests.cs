@@ -173,7 +173,10 @@ public sealed class InfocardWindowFaceTests : IDisposable
         Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
         NewInfocard window = Ui.Require<WindowController>().NewInfocard!;
         Assert.True(window.Enabled);
-        return window.CurrentView!;
+        InfocardView face = window.CurrentView!;
+        // No text on the face is a missing key (the text manager shows those in red).
+        Assert.DoesNotContain(face.SceneObject.GetComponentsInChildren<Engine.Ui.UILabel>(), l => l.SceneObject.ActiveInHierarchy && l.Text.Contains("[FF0000]", StringComparison.Ordinal));
+        return face;
     }
 
     [Fact]

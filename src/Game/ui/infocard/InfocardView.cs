@@ -546,7 +546,8 @@ public sealed class InfocardView : Behaviour
         {
             return;
         }
-        bool has = Model![InfocardBoolData.HasRole];
+        // A card of no role has no role to name.
+        bool has = Model![InfocardBoolData.HasRole] && Model.CardRole != CardRole.None;
         _roleRoot.SetActive(has);
         if (has && _roleLabel is not null)
         {
