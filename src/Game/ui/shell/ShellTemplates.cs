@@ -43,6 +43,7 @@ public static class ShellTemplates
             UiTemplates.Register(template, Ui.UiWindowsLayerName, o => BuildWindow(o, window, titleKey));
         SessionHudTemplates.RegisterAll();
         InfocardTemplates.Register();
+        CollectionCardView.Register();
     }
 
     private static void BuildLoadScreen(SceneObject o)
