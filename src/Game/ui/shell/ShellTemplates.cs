@@ -44,6 +44,7 @@ public static class ShellTemplates
         SessionHudTemplates.RegisterAll();
         InfocardTemplates.Register();
         CollectionCardView.Register();
+        SmallInfoPopUp.Register();
     }
 
     private static void BuildLoadScreen(SceneObject o)
