@@ -84,4 +84,30 @@ public sealed class InfocardWindowTests : IDisposable
         var rune = Around(img, Marked(result.Output, "infocard-rune:0"), 10).ToList();
         Assert.Contains(rune, p => WindowRunner.Distance(p, window) > 60);
     }
+
+    [Fact]
+    public void A_creeps_infocard_shows_its_frame_and_the_towers_that_counter_it()
+    {
+        // The footman is countered by clean_tower, witcher_tower, witcher_tower_foil and order_tower:
+        // the three plain ones show a picture.
+        string[] marks = ["infocard", "infocard-border", "infocard-counter:0", "infocard-counter:1", "infocard-counter:3"];
+        var lines = new List<string> { "1 wait infocard", "+20 shot " + WindowRunner.ShotPath(_dir) };
+        lines.AddRange(marks.Select(m => "+0 mark " + m));
+        lines.Add("+1 quit");
+        var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--infocard", "base_creep");
+        ImageResult img = result.Image!;
+        Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
+
+        var window = WindowRunner.Pixel(img, 640, 40);
+        // Base rarity 2: the frame in that rarity's border colour.
+        var at = Marked(result.Output, "infocard-border");
+        var border = WindowRunner.Pixel(img, at.X, at.Y);
+        Assert.True(WindowRunner.Distance(border, (24, 58, 118)) < 12, $"frame {border}");
+        foreach (string counter in new[] { "infocard-counter:0", "infocard-counter:1", "infocard-counter:3" })
+        {
+            var cell = Around(img, Marked(result.Output, counter), 20).ToList();
+            Assert.True(cell.Distinct().Count() > 8, $"{counter}: flat ({cell.Distinct().Count()} colours)");
+            Assert.True(cell.Count(p => WindowRunner.Distance(p, window) > 40) > cell.Count / 2, $"{counter}: mostly window colour");
+        }
+    }
 }

@@ -191,4 +191,30 @@ public sealed class CollectionCardViewTests : IDisposable
         Assert.Empty(tooltips);
         Assert.Single(clicks);
     }
+
+    [Fact]
+    public void The_cells_tooltip_shows_a_towers_damage_range_and_build_price_and_a_creeps_title_only()
+    {
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+        CardType tower = SettingsStorage.GetCardType("tooth_tower")!;
+        _cell.SetCard(new TestCard(tower, rarity: 0, fuseLevel: 1));
+
+        popUp.Show(_cell);
+
+        Assert.True(popUp.Enabled);
+        Assert.Equal(TextManager.GetText("tooth_tower_title").ToUpperInvariant(), popUp.Title);
+        Assert.True(popUp._towerInfo!.ActiveSelf && popUp._priceInfo!.ActiveSelf);
+        Assert.False(popUp._magicInfo!.ActiveSelf);
+        // The build price is the tower's own use price, whole.
+        var built = EntityBuilder.BuildEntityModifiers(_cell.CardInstance!);
+        Assert.Equal(((int)built.GetValue(ModifierTypes.UsePrice)).ToString(System.Globalization.CultureInfo.InvariantCulture), popUp._priceLabel!.Text);
+
+        CreepCardType creep = SettingsStorage.CardTypes.Values.OfType<CreepCardType>().First(t => !t.NotUsed);
+        _cell.SetCard(new TestCard(creep, rarity: creep.BaseRarity, fuseLevel: 1));
+        popUp.Show(_cell);
+        Assert.False(popUp._towerInfo.ActiveSelf || popUp._magicInfo.ActiveSelf || popUp._priceInfo.ActiveSelf);
+
+        popUp.Hide();
+        Assert.False(popUp.Enabled);
+    }
 }

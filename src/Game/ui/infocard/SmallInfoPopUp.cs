@@ -150,6 +150,38 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         FillStats(type, mods, card);
     }
 
+    /// <summary>The tooltip of a card cell: over the cell, with the owner of a friend's card and a tower's build price.</summary>
+    public void Show(CollectionCardView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (view.CardInstance is not { CardType: { } type } card)
+        {
+            return;
+        }
+        Begin(30);
+        _tapToCancel?.SceneObject.SetActive(false);
+        Transform.Position = view.Transform.Position;
+        Transform.LocalPosition += new Vector3(0, 135, 0);
+        SetTitle(type);
+        EntityModifiers mods = EntityBuilder.BuildEntityModifiers(card);
+        if (_smallDescription is not null)
+        {
+            _smallDescription.SceneObject.SetActive(true);
+            _smallDescription.Text = InfocardHelpers.GetShortDescription(card, mods);
+        }
+        if (card.FriendInfo is { } friend && _ownerName is not null)
+        {
+            _ownerWidget?.SetActive(true);
+            _ownerName.Text = friend.Name ?? "";
+        }
+        FillStats(type, mods, card);
+        if (type is TowerCardType && _priceLabel is not null)
+        {
+            _priceInfo?.SetActive(true);
+            _priceLabel.Text = ((int)mods.GetValue(ModifierTypes.UsePrice)).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
     private void FillStats(CardType type, EntityModifiers? mods, ICardInstance? card)
     {
         bool enchant = type.Role is CardRole.FuseEnchant or CardRole.UseEnchant;
