@@ -245,6 +245,77 @@ public sealed class InfocardWindowFaceTests : IDisposable
     }
 }
 
+/// <summary>The infocard's take and buy buttons follow the context's flags and price; closing asks the pre-close callback first.</summary>
+public sealed class InfocardButtonsTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public InfocardButtonsTests()
+    {
+        ConstantData.Initialize();
+        _fx.CreateUi();
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    private static NewInfocard Open(NewInfocard.Buttons buttons, int price = 0, ResourceTypes currency = ResourceTypes.Lumen, Action<NewInfocard.Buttons>? callback = null,
+        Action<NewInfocard.Buttons, Action<bool>>? preClose = null)
+    {
+        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity("tooth_tower", 0, CurrencyAction.Temporary);
+        Ui.ShowWindow(new InfocardWindowContext(card, null, buttons, callback, NewInfocard.OpenedFromPlace.Unknown) { CardPrice = price, Currency = currency, PreCloseCallback = preClose });
+        return Ui.Require<WindowController>().NewInfocard!;
+    }
+
+    public static TheoryData<NewInfocard.Buttons, int, ResourceTypes, bool, bool, string?> Cases => new()
+    {
+        { NewInfocard.Buttons.None, 0, ResourceTypes.Lumen, false, false, null },
+        { NewInfocard.Buttons.Take, 0, ResourceTypes.Lumen, true, false, null },
+        { NewInfocard.Buttons.ForceTake, 0, ResourceTypes.Lumen, true, false, null },
+        // A price of 0 shows no buy button; the label still reads 0.
+        { NewInfocard.Buttons.Buy, 0, ResourceTypes.Premium, false, false, null },
+        { NewInfocard.Buttons.Buy, 150, ResourceTypes.Premium, false, true, "money_icon" },
+        { NewInfocard.Buttons.Buy, 150, ResourceTypes.Lumen, false, true, "silvercoin_icon" },
+        { NewInfocard.Buttons.Buy, 150, ResourceTypes.Keys, false, true, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_buttons_follow_the_flags_and_the_price(NewInfocard.Buttons buttons, int price, ResourceTypes currency, bool take, bool buy, string? sprite)
+    {
+        NewInfocard window = Open(buttons, price, currency);
+
+        Assert.Equal((take, buy), (window.TakeButton!.SceneObject.ActiveSelf, window.BuyButton!.SceneObject.ActiveSelf));
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), window.PriceText);
+        if (sprite is not null)
+        {
+            Assert.Equal(sprite, window.CurrencySpriteName);
+        }
+        Assert.Equal(sprite == "", _fx.Records.Any(r => r.Line.Contains("Keys icon is not implemented", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Take_asks_the_pre_close_callback_and_closes_only_on_its_yes()
+    {
+        var closed = new List<NewInfocard.Buttons>();
+        Action<bool>? answer = null;
+        NewInfocard window = Open(NewInfocard.Buttons.Take, callback: closed.Add, preClose: (button, go) =>
+        {
+            Assert.Equal(NewInfocard.Buttons.Take, button);
+            answer = go;
+        });
+
+        window.OnTake();
+        answer!(false);
+        Assert.True(window.Enabled);
+        Assert.Empty(closed);
+
+        window.OnTake();
+        answer!(true);
+        Assert.False(window.Enabled);
+        Assert.Equal([NewInfocard.Buttons.Take], closed);
+    }
+}
+
 /// <summary>In the level preview a tap on a creep opens the infocard window with the creep's own stats in its rows.</summary>
 public sealed class PreviewTapInfocardTests : IDisposable
 {

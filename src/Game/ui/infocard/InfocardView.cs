@@ -26,6 +26,8 @@ public static class InfocardTexts
     public const string TargetTowerAndAntiGroundAndFly = "target_tower_and_anti_ground_and_fly";
     public const string DamageTitle = "damage_title";
     public const string Close = "infocard_close";
+    public const string Take = "infocard_take";
+    public const string Buy = "infocard_buy";
 
     /// <summary>The rarity letters and rarity names, one per rarity 0 to 6.</summary>
     [TextKeySource]

@@ -124,6 +124,10 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
     private bool _needUnpause;
     private RunesPanel? _runesPanel;
     private UIButton? _closeButton;
+    private UIButton? _takeButton;
+    private UIButton? _buyButton;
+    private UILabel? _priceLabel;
+    private UIAtlasedSprite? _currencySprite;
 
     /// <summary>The card shown, or null while closed.</summary>
     public ICardInstance? Card => Context?.CardInstance;
@@ -145,14 +149,40 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
 
     public UIButton? CloseButton => _closeButton;
 
+    public UIButton? TakeButton => _takeButton;
+
+    public UIButton? BuyButton => _buyButton;
+
+    /// <summary>The price on the buy button, as shown.</summary>
+    public string PriceText => _priceLabel?.Text ?? "";
+
+    /// <summary>The currency icon of the buy button.</summary>
+    public string? CurrencySpriteName => _currencySprite?.SpriteName;
+
     protected override void Awake()
     {
         base.Awake();
         var panelObj = SceneObject.AddChild("RunesPanel");
         _runesPanel = panelObj.AddComponent<RunesPanel>();
         panelObj.SetActive(false);
-        _closeButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", InfocardTexts.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, 380, () => Hide(Buttons.Close));
+        _closeButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", InfocardTexts.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, 380, OnClose);
+        _takeButton = ScreenWidgets.AddButton(SceneObject, "TakeButton", InfocardTexts.Take, ShellTemplates.ButtonColor, 240, 80, 8, 330, -400, OnTake);
+        _buyButton = ScreenWidgets.AddButton(SceneObject, "BuyButton", InfocardTexts.Buy, ShellTemplates.ButtonColor, 240, 80, 8, 600, -400, OnBuy);
+        _priceLabel = UiTemplates.AddLabel(_buyButton.SceneObject, "Price", "", 34, Engine.Color.Black, 9, 20, -60);
+        _currencySprite = _buyButton.SceneObject.AddChild("Currency").AddComponent<UIAtlasedSprite>();
+        _currencySprite.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        _currencySprite.Transform.LocalPosition = new System.Numerics.Vector3(-50, -60, 0);
+        _currencySprite.SetDimensions(58, 58);
+        _currencySprite.Depth = 9;
+        _takeButton.SceneObject.SetActive(false);
+        _buyButton.SceneObject.SetActive(false);
     }
+
+    public void OnClose() => Hide(Buttons.Close);
+
+    public void OnTake() => Hide(Buttons.Take);
+
+    public void OnBuy() => Hide(Buttons.Buy);
 
     public override void Show(InfocardWindowContext context)
     {
@@ -230,8 +260,36 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
 
     public void UpdateButtons() => FillButtons(_buttons);
 
-    // Only the close button is built; the action buttons and tabs come with their panels.
-    private void FillButtons(Buttons buttons) => _closeButton?.SceneObject.SetActive(true);
+    // The close, take and buy buttons; the sale and the mode tabs come with their panels and stay hidden.
+    private void FillButtons(Buttons buttons)
+    {
+        _closeButton?.SceneObject.SetActive(true);
+        _takeButton?.SceneObject.SetActive((buttons & (Buttons.Take | Buttons.ForceTake)) != 0);
+        int price = Context?.CardPrice ?? 0;
+        bool buy = (buttons & Buttons.Buy) != 0 && price > 0;
+        _buyButton?.SceneObject.SetActive(buy);
+        if (_priceLabel is not null)
+        {
+            _priceLabel.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (!buy || _currencySprite is null)
+        {
+            return;
+        }
+        ResourceTypes currency = Context!.Currency;
+        string sprite = currency switch
+        {
+            ResourceTypes.Premium => "money_icon",
+            ResourceTypes.Lumen => "silvercoin_icon",
+            _ => "",
+        };
+        if (sprite.Length == 0)
+        {
+            Log.Warning(LogChannels.UI, "{0} icon is not implemented", currency);
+        }
+        _currencySprite.SetSpriteName(sprite);
+        _currencySprite.ForceRedraw();
+    }
 
     /// <summary>Closes the window through the pre-close callback, when the context has one.</summary>
     public void Hide(Buttons buttons)
