@@ -348,3 +348,89 @@ public sealed class PreviewTapInfocardTests : IDisposable
         Assert.Equal(MathF.Round(shown.Modifiers.MaxHP).ToString(System.Globalization.CultureInfo.InvariantCulture), rows[0].Text);
     }
 }
+
+/// <summary>A binding copies one key of a model into a widget member, once or every frame, and keeps the last value when the model goes.</summary>
+public sealed class InfocardPropertyBindingTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public InfocardPropertyBindingTests() => ConstantData.Initialize();
+
+    public void Dispose() => _fx.Dispose();
+
+    private sealed class Holder : Behaviour
+    {
+        public InfocardModel? Model;
+    }
+
+    private sealed class Shown : Behaviour
+    {
+        public string Text { get; set; } = "";
+    }
+
+    private static InfocardModel ModelAt(int fuseLevel) =>
+        new(CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel("tooth_tower", 1, fuseLevel, CurrencyAction.Temporary), null, NewInfocard.OpenedFromPlace.Unknown);
+
+    private (Holder, Shown, InfocardPropertyBinding) Bind(InfocardPropertyBinding.UpdateCondition update)
+    {
+        var obj = new SceneObject("Bound");
+        Holder holder = obj.AddComponent<Holder>();
+        Shown shown = obj.AddComponent<Shown>();
+        holder.Model = ModelAt(4);
+        InfocardPropertyBinding binding = obj.AddComponent<InfocardPropertyBinding>();
+        binding.update = update;
+        binding.source = new InfocardPropertySource { _target = holder, _field = nameof(Holder.Model), _dataType = typeof(InfocardCountData).FullName, _dataName = nameof(InfocardCountData.FuseLevel) };
+        binding.target = new Engine.Ui.PropertyReference(shown, nameof(Shown.Text));
+        return (holder, shown, binding);
+    }
+
+    [Fact]
+    public void An_every_frame_binding_follows_the_model_and_keeps_the_last_value_when_it_goes()
+    {
+        var (holder, shown, _) = Bind(InfocardPropertyBinding.UpdateCondition.OnUpdate);
+        _fx.Step();
+        Assert.Equal("4", shown.Text);
+
+        holder.Model = ModelAt(9);
+        _fx.Step();
+        Assert.Equal("9", shown.Text);
+
+        holder.Model = null;
+        _fx.Step();
+        Assert.Equal("9", shown.Text);
+    }
+
+    [Fact]
+    public void A_start_binding_writes_once()
+    {
+        var (holder, shown, binding) = Bind(InfocardPropertyBinding.UpdateCondition.OnStart);
+        _fx.Step();
+        Assert.Equal("4", shown.Text);
+
+        holder.Model = ModelAt(9);
+        _fx.Step(2);
+        Assert.Equal("4", shown.Text);
+        Assert.False(binding.Enabled);
+    }
+
+    [Theory]
+    [InlineData("Korv.UserInterface.NoSuchKeys", "FuseLevel")]
+    [InlineData("Korv.UserInterface.InfocardCountData", "NoSuchKey")]
+    [InlineData("", "FuseLevel")]
+    public void A_source_that_does_not_resolve_leaves_the_target_alone(string type, string name)
+    {
+        var (_, shown, binding) = Bind(InfocardPropertyBinding.UpdateCondition.OnUpdate);
+        binding.source._dataType = type;
+        binding.source._dataName = name;
+        shown.Text = "kept";
+        _fx.Step(2);
+        Assert.Equal("kept", shown.Text);
+    }
+
+    [Fact]
+    public void A_member_is_named_by_its_class_without_the_namespace() =>
+        Assert.Equal(("InfocardPropertyBinding.update", "InfocardPropertyBinding.[property]", (string?)null),
+            (Engine.Ui.PropertyReference.ToString(new SceneObject("x").AddComponent<InfocardPropertyBinding>(), "update"),
+             Engine.Ui.PropertyReference.ToString(new SceneObject("y").AddComponent<InfocardPropertyBinding>(), ""),
+             Engine.Ui.PropertyReference.ToString(null, "update")));
+}
