@@ -108,7 +108,7 @@ internal static class ScreenTargets
             case "infocard-stat" when index >= 0:
                 return face.ShownStats.ElementAtOrDefault(index)?._statName is { } label ? OnScreen(label) : null;
             case "infocard-counter" when index >= 0 && index < face.CounterCells.Count:
-                return OnScreen(face.CounterCells[index]);
+                return OnScreen(face.CounterCells[index]._icon);
             default:
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;

@@ -210,6 +210,12 @@ public sealed class InfocardWindowFaceTests : IDisposable
         Assert.Same(cell, face.RuneCells[0]);
         Assert.Equal((runeType.Id, 4), (cell.CardInstance!.CardType!.Id, cell.Rarity));
         Assert.Equal((255, 121, 0), Rgb(cell._categoryIcon!.Color));
+        // A press on the rune names it; the release hides the name.
+        Tooltip tooltip = Ui.Require<ModalController>().Tooltip!;
+        cell.OnPress(true);
+        Assert.Contains(TextManager.GetText(runeType.TitleKey), tooltip.Text, StringComparison.Ordinal);
+        cell.OnPress(false);
+        Assert.False(tooltip.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -226,7 +232,16 @@ public sealed class InfocardWindowFaceTests : IDisposable
         Assert.True(face._countersFram!.ActiveSelf);
         string[] shown = [.. type.Counters!.Where(c => !c.EndsWith("_foil", StringComparison.Ordinal) && SettingsStorage.GetCardType(c) is not null)];
         Assert.Equal(shown.Length, face.CounterCells.Count(c => c.SceneObject.ActiveSelf));
-        Assert.Equal(shown.Select(c => c + "_small"), face.CounterCells.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SpriteName));
+        Assert.Equal(shown.Select(c => c + "_small"), face.CounterCells.Where(c => c.SceneObject.ActiveSelf).Select(c => c._icon!.SpriteName));
+
+        // A press on the first counter names it in bold with its short description; the release hides it.
+        Tooltip tooltip = Ui.Require<ModalController>().Tooltip!;
+        CardTypeItemView first = face.CounterCells.First(c => c.SceneObject.ActiveSelf);
+        first.OnPress(true);
+        Assert.True(tooltip.SceneObject.ActiveSelf);
+        Assert.Contains("[b]" + TextManager.GetText(shown[0] + "_title") + "[/b]", tooltip.Text, StringComparison.Ordinal);
+        first.OnPress(false);
+        Assert.False(tooltip.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -71,7 +71,8 @@ public sealed class RuneItemView : Behaviour, IPressHandler, IClickHandler
         view._towerIcon = Mark("TowerMark", -size / 3f);
         view._magicIcon = Mark("MagicMark", 0);
         view._crewIcon = Mark("CrewMark", size / 3f);
-        view._collider = UITools.AddWidgetCollider(view._icon.SceneObject);
+        // Touches land on the icon's own object, sized to its parts, whichever of them a mode hides.
+        view._collider = UITools.AddWidgetCollider(obj);
         return view;
     }
 

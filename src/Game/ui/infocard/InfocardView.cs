@@ -91,6 +91,18 @@ public sealed class InfocardStat : Behaviour
             : TextManager.LocalizeEntityModifierType(InfocardStatHelpers.GetCurrentModType(_stat));
 }
 
+/// <summary>One counter cell of an infocard face: the card type that counters the shown card, and its press.</summary>
+public sealed class CardTypeItemView : Behaviour, IPressHandler
+{
+    public BundledUITexture? _icon;
+
+    public string? CardTypeId { get; set; }
+
+    public Action<CardTypeItemView, bool>? OnPressed { get; set; }
+
+    public void OnPress(bool pressed) => OnPressed?.Invoke(this, pressed);
+}
+
 /// <summary>
 /// One face of the infocard: it shows a card (or card type) with its art, title, rarity letter,
 /// stars and frame colour, description, target or location, role, use counts, level, the stat
@@ -186,7 +198,7 @@ public sealed class InfocardView : Behaviour
     public UIProgressBar? _shardProgressBar;
 
     private readonly RuneItemView?[] _createdRunes = new RuneItemView?[RuneSockets];
-    private readonly List<BundledUITexture> _createdCounters = [];
+    private readonly List<CardTypeItemView> _createdCounters = [];
     private List<ICardInstance>? _runes;
     private NewInfocard.ViewMode _currentViewMode;
     private int _prevCount;
@@ -213,7 +225,7 @@ public sealed class InfocardView : Behaviour
     public IReadOnlyList<RuneItemView?> RuneCells => _createdRunes;
 
     /// <summary>The counter cells made so far (hidden ones included).</summary>
-    public IReadOnlyList<BundledUITexture> CounterCells => _createdCounters;
+    public IReadOnlyList<CardTypeItemView> CounterCells => _createdCounters;
 
     /// <summary>The stat rows shown, left column first, each by priority.</summary>
     public IEnumerable<InfocardStat> ShownStats =>
@@ -775,19 +787,24 @@ public sealed class InfocardView : Behaviour
         {
             if (i >= _createdCounters.Count && _countersGrid is not null)
             {
-                var cell = _countersGrid.AddChild(i.ToString(CultureInfo.InvariantCulture) + "_counter").AddComponent<BundledUITexture>();
-                cell.SetAtlasName(AtlasDataManager.CommonAtlasName);
-                cell.SetDimensions(InfocardTemplates.CounterCellSize, InfocardTemplates.CounterCellSize);
-                cell.Depth = 6;
-                cell._autoTouched = true;
-                cell.Transform.LocalPosition = new Vector3(i * (InfocardTemplates.CounterCellSize + 10), 0, 0);
+                SceneObject obj = _countersGrid.AddChild(i.ToString(CultureInfo.InvariantCulture) + "_counter");
+                obj.Transform.LocalPosition = new Vector3(i * (InfocardTemplates.CounterCellSize + 10), 0, 0);
+                var icon = obj.AddComponent<BundledUITexture>();
+                icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+                icon.SetDimensions(InfocardTemplates.CounterCellSize, InfocardTemplates.CounterCellSize);
+                icon.Depth = 6;
+                icon._autoTouched = true;
+                UITools.AddWidgetCollider(obj);
+                var cell = obj.AddComponent<CardTypeItemView>();
+                cell._icon = icon;
+                cell.OnPressed = OnPressCounter;
                 _createdCounters.Add(cell);
             }
             if (i >= _createdCounters.Count)
             {
                 break;
             }
-            BundledUITexture counter = _createdCounters[i];
+            CardTypeItemView counter = _createdCounters[i];
             CardType? type = SettingsStorage.GetCardType(counters[i]);
             if (counters[i].EndsWith("_foil", StringComparison.Ordinal) || type is null)
             {
@@ -795,14 +812,38 @@ public sealed class InfocardView : Behaviour
                 continue;
             }
             counter.SceneObject.SetActive(true);
-            counter.SetSpriteName(type.SmallImage);
-            counter.SetTexture(type.SmallImage);
-            counter.ForceRedraw();
+            counter.CardTypeId = type.Id;
+            counter._icon!.SetSpriteName(type.SmallImage);
+            counter._icon.SetTexture(type.SmallImage);
+            counter._icon.ForceRedraw();
         }
         for (int i = counters.Length; i < _createdCounters.Count; i++)
         {
             _createdCounters[i].SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>A press on a counter shows its name and short description; the release hides it.</summary>
+    public void OnPressCounter(CardTypeItemView cell, bool down)
+    {
+        if (Ui.Get<ModalController>()?.Tooltip is not { } tooltip)
+        {
+            return;
+        }
+        if (!down)
+        {
+            tooltip.Hide();
+            return;
+        }
+        if (SettingsStorage.GetCardType(cell.CardTypeId ?? "") is not { } type)
+        {
+            return;
+        }
+        EntityModifiers? mods = SettingsStorage.GetEntitySettingsByCardType(type) is { } settings
+            ? EntityBuilder.BuildEntityModifiers(settings, type.BaseRarity, type.BaseFoilLevel, null)
+            : null;
+        string text = string.Format(CultureInfo.InvariantCulture, "[b]{0}[/b]\n\n{1}", TextManager.GetText(type.TitleKey), InfocardHelpers.GetShortDescription(type, mods));
+        tooltip.Show(cell.Transform, text, type.BaseRarity + 1);
     }
 
     private void FillShards()
