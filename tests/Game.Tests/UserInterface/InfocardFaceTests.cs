@@ -133,15 +133,15 @@ public sealed class EvolveEssenceCheckTests
         EvolveRecipe[] recipe = [new(EssenceTypes.Fire, 0, 5), new(EssenceTypes.Water, 0, 3), new(EssenceTypes.Fire, 0, 5)];
         var balances = new Balances(new() { [(EssenceTypes.Fire, 0)] = fire, [(EssenceTypes.Water, 0)] = water, [(EssenceTypes.Fire, 1)] = 100 });
 
-        Assert.Equal(covered, InfocardHelpers.EssencesAvailableForEvolve(recipe, balances));
+        Assert.Equal(covered, PlayerProfileCardCollection.HasRecipeEssences(recipe, balances));
     }
 
     [Fact]
     public void No_recipe_is_not_covered_and_an_empty_one_is()
     {
         var none = new Balances([]);
-        Assert.False(InfocardHelpers.EssencesAvailableForEvolve((EvolveRecipe[]?)null, none));
-        Assert.True(InfocardHelpers.EssencesAvailableForEvolve([], none));
+        Assert.False(PlayerProfileCardCollection.HasRecipeEssences(null, none));
+        Assert.True(PlayerProfileCardCollection.HasRecipeEssences([], none));
     }
 }
 

@@ -27,6 +27,10 @@ public static class InfocardHelpers
 
     public static bool HasRunes(ICardInstance card) => HasEvolve(card);
 
+    /// <summary>Whether the balances cover the card's evolve recipe, entries of one essence kind added up.</summary>
+    public static bool EssencesAvailableForEvolve(ICardInstance card, IPlayerProfileResources resources) =>
+        PlayerProfileCardCollection.HasRecipeEssences(SettingsStorage.GetEvolveRecipeForCard(card), resources);
+
     public static bool HasRole(ICardInstance card) =>
         card.Kind is not (CardInstanceKind.Resource or CardInstanceKind.Other or CardInstanceKind.Creep or CardInstanceKind.Rune);
 
@@ -191,44 +195,6 @@ public static class InfocardHelpers
             return TextManager.ParseAndFormat(type.DescriptionKey, Contexts.GetRuneContext(card, null));
         }
         return string.Empty;
-    }
-
-    /// <summary>Whether the player's essences cover the card's evolve recipe from its current rarity.</summary>
-    public static bool EssencesAvailableForEvolve(ICardInstance cardInstance, IPlayerProfileResources resources) =>
-        EssencesAvailableForEvolve(SettingsStorage.GetEvolveRecipeForCard(cardInstance), resources);
-
-    /// <summary>
-    /// Whether the balances cover a recipe: entries of one essence type and quality count together,
-    /// since evolving spends every entry. No recipe is not covered; an empty one is.
-    /// </summary>
-    public static bool EssencesAvailableForEvolve(EvolveRecipe[]? recipe, IPlayerProfileResources resources)
-    {
-        ArgumentNullException.ThrowIfNull(resources);
-        if (recipe is null)
-        {
-            return false;
-        }
-        var needs = new List<(EssenceTypes Type, int Quality, int Count)>();
-        foreach (EvolveRecipe entry in recipe)
-        {
-            int at = needs.FindIndex(n => n.Type == entry.Type && n.Quality == entry.Quality);
-            if (at < 0)
-            {
-                needs.Add((entry.Type, entry.Quality, entry.NeedCount));
-            }
-            else
-            {
-                needs[at] = (entry.Type, entry.Quality, needs[at].Count + entry.NeedCount);
-            }
-        }
-        foreach ((EssenceTypes type, int quality, int count) in needs)
-        {
-            if (resources.GetEssenceCount(type, quality) < count)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     /// <summary>
