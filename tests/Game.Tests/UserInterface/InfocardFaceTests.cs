@@ -219,6 +219,44 @@ public sealed class InfocardWindowFaceTests : IDisposable
     }
 
     [Fact]
+    public void A_refresh_follows_the_sockets_a_rune_put_in_raised_and_taken_out()
+    {
+        RuneCardType runeType = SettingsStorage.CardTypes.Values.OfType<RuneCardType>()
+            .First(t => !t.NotUsed && t.Slot == RuneSlots.Slot1 && (t.Category & UseCategories.ForTower) != 0);
+        var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel("tooth_tower", 2, 5, CurrencyAction.Temporary);
+        InfocardView face = Open(card);
+        NewInfocard window = Ui.Require<WindowController>().NewInfocard!;
+        Assert.Empty(face.RuneCells.OfType<RuneItemView>());
+
+        card.Upgrades.ActiveRunes = [new ActiveRune { CardTypeId = runeType.Id, Rarity = 1 }, null, null];
+        window.UpdateAllInfo(card, null, false);
+        RuneItemView cell = Assert.Single(face.RuneCells.OfType<RuneItemView>());
+        Assert.Equal(1, cell.Rarity);
+
+        // The same rune a rarity up: the cell stays and shows the new rarity.
+        card.Upgrades.ActiveRunes[0]!.Rarity = 3;
+        window.UpdateAllInfo(card, null, false);
+        Assert.Same(cell, face.RuneCells[0]);
+        Assert.Equal(3, cell.Rarity);
+
+        card.Upgrades.ActiveRunes[0] = null;
+        window.UpdateAllInfo(card, null, false);
+        Assert.Empty(face.RuneCells.OfType<RuneItemView>());
+    }
+
+    [Fact]
+    public void Runes_and_use_enchants_are_coloured_by_their_rarity_and_other_cards_by_their_base_rarity()
+    {
+        TowerCardType tower = SettingsStorage.CardTypes.Values.OfType<TowerCardType>().First(t => !t.NotUsed && t.BaseRarity == 2 && t.Role != CardRole.UseEnchant);
+        RuneCardType rune = SettingsStorage.CardTypes.Values.OfType<RuneCardType>().First(t => !t.NotUsed);
+        ICardInstance Card(CardType t, int rarity) => CardInstanceHelper.InstantiateCardWithRarity(t.Id, rarity, CurrencyAction.Temporary);
+
+        Assert.Equal(2, NewInfocard.GetRarityForColor(Card(tower, 4)));
+        Assert.Equal(3, NewInfocard.GetRarityForColor(Card(rune, 3)));
+        Assert.Equal(5, NewInfocard.GetRarityForColor(Card(SettingsStorage.GetCardType("use_enchant_tower")!, 5)));
+    }
+
+    [Fact]
     public void A_creep_shows_where_it_moves_its_three_stats_and_its_counters_without_sockets()
     {
         CreepCardType type = SettingsStorage.CardTypes.Values.OfType<CreepCardType>()
@@ -328,6 +366,36 @@ public sealed class InfocardButtonsTests : IDisposable
         answer!(true);
         Assert.False(window.Enabled);
         Assert.Equal([NewInfocard.Buttons.Take], closed);
+    }
+}
+
+/// <summary>The infocard pauses a running battle while open and leaves a battle the player paused paused.</summary>
+public sealed class InfocardBattlePauseTests : IDisposable
+{
+    private readonly HudBattle _b = new();
+
+    public void Dispose() => _b.Dispose();
+
+    private void OpenAndClose(Action whileOpen)
+    {
+        ICardInstance card = _b.Session.CardCollection!.TowerDeck.First();
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
+        whileOpen();
+        Ui.Require<WindowController>().NewInfocard!.OnClose();
+    }
+
+    [Fact]
+    public void A_running_battle_pauses_while_the_infocard_is_open_and_runs_again_after()
+    {
+        SessionManager session = _b.Session;
+        session.SetSessionState(SessionManager.State.Active);
+
+        OpenAndClose(() => Assert.Equal(SessionManager.State.Paused, session.SessionState));
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+
+        session.SetPause(true);
+        OpenAndClose(() => Assert.Equal(SessionManager.State.Paused, session.SessionState));
+        Assert.Equal(SessionManager.State.Paused, session.SessionState);
     }
 }
 

@@ -339,6 +339,41 @@ public sealed class InfocardView : Behaviour
         FillShards();
     }
 
+    /// <summary>
+    /// Refreshes every panel after the card changed (a fuse, an evolution, a rune put in): a card given
+    /// replaces the shown one, its stats are the given ones or built from it. The fuse presentation is
+    /// not built: <paramref name="needAnimateFuse"/> shows the result at once.
+    /// </summary>
+    public void UpdateAllInfo(ICardInstance? cardInstance, EntityModifiers? modifiers, bool needAnimateFuse)
+    {
+        if (needAnimateFuse)
+        {
+            Log.NotBuilt(LogChannels.UI, "the infocard's fuse presentation");
+        }
+        if (NeedSwitchModeToInfo(_currentViewMode))
+        {
+            SetMode(NewInfocard.ViewMode.Info);
+        }
+        if (cardInstance is not null)
+        {
+            CardInstance = cardInstance;
+            Model = new InfocardModel(cardInstance, modifiers, NewInfocard.OpenedFromPlace.Collection);
+        }
+        if (CardInstance is null || Model is null)
+        {
+            return;
+        }
+        _runes = null;
+        EntityModifiers = modifiers ?? EntityBuilder.BuildEntityModifiers(CardInstance);
+        FillStats();
+        FillTop();
+        FillDescription();
+        FillLevel();
+        FillUseCounts();
+        FillRunes();
+        FillCounters();
+    }
+
     /// <summary>The runes in the card's sockets, as display cards; computed once per card.</summary>
     public IReadOnlyList<ICardInstance> GetRunesInCard()
     {

@@ -258,6 +258,24 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
         }
     }
 
+    /// <summary>The rarity a card is coloured by: its current one for runes and use enchants, else its base rarity.</summary>
+    public static int GetRarityForColor(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        return card.Kind == CardInstanceKind.Rune || card.CardType?.Role == CardRole.UseEnchant ? card.Upgrades.Rarity : card.BaseRarity;
+    }
+
+    /// <summary>Refreshes the face after its card changed and falls back to Info when the mode no longer applies.</summary>
+    public void UpdateAllInfo(ICardInstance? card, EntityModifiers? modifiers, bool needAnimateFuse)
+    {
+        _centerView?.UpdateAllInfo(card, modifiers, needAnimateFuse);
+        if (Context is { } context && _centerView?.NeedSwitchModeToInfo(context.ViewMode) == true)
+        {
+            SetMode(ViewMode.Info);
+        }
+        UpdateButtons();
+    }
+
     public void UpdateButtons() => FillButtons(_buttons);
 
     // The close, take and buy buttons; the sale and the mode tabs come with their panels and stay hidden.
