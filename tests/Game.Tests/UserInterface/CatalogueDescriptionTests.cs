@@ -91,6 +91,25 @@ public sealed class CatalogueDescriptionTests : IDisposable
         Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
     }
 
+    [Fact]
+    public void Every_short_description_and_foil_description_exists_and_resolves()
+    {
+        var faults = new List<string>();
+        foreach (CardType type in Catalogue())
+        {
+            var card = new TestCard(type, rarity: type.BaseRarity, fuseLevel: 1);
+            var texts = new List<(string Key, string Text)> { (type.ShortDescriptionKey, InfocardHelpers.GetShortDescription(type, null)) };
+            if (type.BaseFoilLevel > 0)
+                texts.Add((type.DescriptionKey + "foil", InfocardHelpers.GetFoilDescription(card, null)));
+            foreach ((string key, string text) in texts)
+            {
+                if (!TextManager.IsText(key) || text.Length == 0 || text.Contains('{') || text.Contains("[FF0000]", StringComparison.Ordinal))
+                    faults.Add(type.Id + " " + key + ": \"" + text + "\"");
+            }
+        }
+        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults.Take(40)));
+    }
+
     public static TheoryData<string> DescribedKinds() => new()
     {
         nameof(MagicCardType), nameof(RuneCardType), nameof(CrewMemberCardType), nameof(TowerCardType), nameof(CreepCardType),

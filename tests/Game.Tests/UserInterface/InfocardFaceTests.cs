@@ -219,6 +219,35 @@ public sealed class InfocardWindowFaceTests : IDisposable
     }
 
     [Fact]
+    public void Every_card_of_the_catalogue_opens_with_its_title_and_no_missing_text()
+    {
+        var faults = new List<string>();
+        WindowController windows = Ui.Require<WindowController>();
+        foreach (CardType type in SettingsStorage.CardTypes.Values.Where(t => !t.NotUsed).OrderBy(t => t.Id, StringComparer.Ordinal))
+        {
+            try
+            {
+                Ui.ShowWindow(new InfocardWindowContext(type, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
+                InfocardView face = windows.NewInfocard!.CurrentView!;
+                if (face._titleLabel!.Text != TextManager.GetText(type.TitleKey) || face._titleLabel.Text.Length == 0)
+                    faults.Add(type.Id + ": title \"" + face._titleLabel.Text + "\"");
+                foreach (Engine.Ui.UILabel label in face.SceneObject.GetComponentsInChildren<Engine.Ui.UILabel>())
+                {
+                    if (label.SceneObject.ActiveInHierarchy && (label.Text.Contains("[FF0000]", StringComparison.Ordinal) || label.Text.Contains('{')))
+                        faults.Add(type.Id + ": " + label.SceneObject.Name + " \"" + label.Text + "\"");
+                }
+                windows.NewInfocard.OnClose();
+            }
+            catch (Exception ex)
+            {
+                faults.Add(type.Id + ": throws " + ex.GetType().Name + " " + ex.Message);
+                windows.CloseAllWindows();
+            }
+        }
+        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
+    }
+
+    [Fact]
     public void A_refresh_follows_the_sockets_a_rune_put_in_raised_and_taken_out()
     {
         RuneCardType runeType = SettingsStorage.CardTypes.Values.OfType<RuneCardType>()
