@@ -21,7 +21,7 @@ public static class InfocardTemplates
     public static readonly Vector2 ArtCentre = new(-390, 70);
     public static readonly Vector2 RunesOrigin = new(-618, -320);
     public static readonly Vector2 StarsOrigin = new(-556, -190);
-    public static readonly Vector2 CountersOrigin = new(40, -330);
+    public static readonly Vector2 CountersOrigin = new(40, -250);
 
     private static readonly Color Text = new(230 / 255f, 230 / 255f, 230 / 255f, 1f);
     private static readonly Color Dim = new(150 / 255f, 150 / 255f, 150 / 255f, 1f);

@@ -165,13 +165,13 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
         var panelObj = SceneObject.AddChild("RunesPanel");
         _runesPanel = panelObj.AddComponent<RunesPanel>();
         panelObj.SetActive(false);
-        _closeButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", InfocardTexts.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, 380, OnClose);
-        _takeButton = ScreenWidgets.AddButton(SceneObject, "TakeButton", InfocardTexts.Take, ShellTemplates.ButtonColor, 240, 80, 8, 330, -400, OnTake);
-        _buyButton = ScreenWidgets.AddButton(SceneObject, "BuyButton", InfocardTexts.Buy, ShellTemplates.ButtonColor, 240, 80, 8, 600, -400, OnBuy);
-        _priceLabel = UiTemplates.AddLabel(_buyButton.SceneObject, "Price", "", 34, Engine.Color.Black, 9, 20, -60);
+        _closeButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", InfocardTexts.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -330, OnClose);
+        _takeButton = ScreenWidgets.AddButton(SceneObject, "TakeButton", InfocardTexts.Take, ShellTemplates.ButtonColor, 220, 70, 8, 310, -330, OnTake);
+        _buyButton = ScreenWidgets.AddButton(SceneObject, "BuyButton", InfocardTexts.Buy, ShellTemplates.ButtonColor, 220, 70, 8, 60, -330, OnBuy);
+        _priceLabel = UiTemplates.AddLabel(_buyButton.SceneObject, "Price", "", 34, Engine.Color.White, 9, 20, 55);
         _currencySprite = _buyButton.SceneObject.AddChild("Currency").AddComponent<UIAtlasedSprite>();
         _currencySprite.SetAtlasName(AtlasDataManager.CommonAtlasName);
-        _currencySprite.Transform.LocalPosition = new System.Numerics.Vector3(-50, -60, 0);
+        _currencySprite.Transform.LocalPosition = new System.Numerics.Vector3(-50, 55, 0);
         _currencySprite.SetDimensions(58, 58);
         _currencySprite.Depth = 9;
         _takeButton.SceneObject.SetActive(false);
