@@ -354,6 +354,30 @@ public sealed class BattleHudBuildTests : IDisposable
     }
 
     [Fact]
+    public void Selecting_a_tower_in_the_build_ring_shows_its_stat_pop_up_above_the_ring_until_the_ring_closes()
+    {
+        Node pad = _b.CentralPads()[0];
+        _b.TapNode(pad);
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+        Assert.False(popUp.Enabled);
+
+        _b.TapWidget(_b.BuildMenu.Cards[0].SceneObject);
+
+        ICardInstance card = _b.Session.CardCollection!.TowerDeck.First();
+        Assert.True(popUp.Enabled);
+        Assert.Equal(TextManager.GetText(card.CardType!.TitleKey).ToUpperInvariant(), popUp.Title);
+        Assert.True(popUp._towerInfo!.ActiveSelf);
+        Assert.True(popUp._tapToCancel!.SceneObject.ActiveSelf);
+        // Above the ring's centre.
+        SceneObject pivot = _b.BuildMenu.Pivot!;
+        Assert.True(popUp.Transform.LocalPosition.Y > pivot.Transform.LocalPosition.Y, $"{popUp.Transform.LocalPosition} vs {pivot.Transform.LocalPosition}");
+
+        _b.Key(KeyCode.Escape);
+        Assert.False(_b.Menu.IsActive);
+        Assert.False(popUp.Enabled);
+    }
+
+    [Fact]
     public void The_first_upgrade_tap_shows_the_stat_pop_up_comparing_the_tower_now_and_one_level_up()
     {
         SessionManager session = _b.Session;

@@ -70,8 +70,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
     {
         if (_anchor is not null)
         {
-            Transform.Position = _anchor.Position;
-            Transform.LocalPosition += _offset + new Vector3(0, 15, 0);
+            Transform.LocalPosition = _anchor.LocalPosition + _offset + new Vector3(0, 15, 0);
         }
     }
 
