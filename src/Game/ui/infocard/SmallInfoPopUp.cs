@@ -129,6 +129,34 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
         FillStats(type, mods, null);
     }
 
+    /// <summary>The magic deck's pop-up: a card at the given anchor, with the entity's stats when one is given (the move card's tower).</summary>
+    public void Show(ICardInstance card, Entity? entity, Transform? anchor)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        _anchor = anchor;
+        _offset = Vector3.Zero;
+        Begin(26);
+        _tapToCancel?.SceneObject.SetActive(false);
+        if (anchor is not null)
+        {
+            // The deck's anchor lies in another panel: the pop-up takes its place on the screen.
+            Transform.Position = anchor.Position;
+            Transform.LocalPosition += new Vector3(0, 15, 0);
+        }
+        if (card.CardType is not { } type)
+        {
+            return;
+        }
+        SetTitle(type);
+        EntityModifiers mods = entity?.Modifiers ?? EntityBuilder.BuildEntityModifiers(card);
+        if (_smallDescription is not null)
+        {
+            _smallDescription.SceneObject.SetActive(true);
+            _smallDescription.Text = InfocardHelpers.GetShortDescription(type, mods);
+        }
+        FillStats(type, mods, null);
+    }
+
     /// <summary>The pop-up for a card, with stats built from the card.</summary>
     public void Show(ICardInstance card)
     {
