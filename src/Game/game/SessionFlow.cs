@@ -178,6 +178,18 @@ public sealed class SessionFlow : ISessionHost
         }
         Time.TimeScale = 1f;
         SessionClosed?.Invoke();
+        if (report is not null)
+        {
+            // The PvP and league bookkeeping on the server hears that such a battle ended.
+            if (report.Mode.IsPvP())
+            {
+                Profile.ReportPvpEnd(report);
+            }
+            else if (report.Mode == SessionMode.PvpLeague && !string.IsNullOrEmpty(report.PointName))
+            {
+                Profile.ReportLeagueBattleEnd(report.PointName);
+            }
+        }
         if (ended is not null)
         {
             FinishBattle(ended, keepHandler: false);

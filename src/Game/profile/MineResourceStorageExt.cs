@@ -7,6 +7,10 @@ namespace Korv;
 /// </summary>
 public static class MineResourceStorageExt
 {
+    /// <summary>Whether a mine can produce the resource: Lumen or one of the six mine essences.</summary>
+    public static bool IsMineable(PlayerResourceType? type) => type is not null
+        && (type.Type == ResourceTypes.Lumen || (type.Type == ResourceTypes.Essence && ConstantData.EssenceMineTraits.ContainsKey(type.EssenceType)));
+
     private static PlayerResourceType TypeOf(MineResourceStorage storage) =>
         storage.ResourceType ?? throw new InvalidOperationException("The mine storage has no resource type");
 

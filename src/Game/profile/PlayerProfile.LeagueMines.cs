@@ -90,14 +90,14 @@ public sealed partial class PlayerProfile
     /// <summary>The highest league of all records; None without records.</summary>
     public League GetCurrentMaxLeague() => PvpManager.GetCurrentMaxLeague();
 
-    /// <summary>Whether the point has a reward to collect; a point without a record has its first one.</summary>
+    /// <summary>Whether the point has a reward to collect; a point without a record has its first one, an empty reward list is none.</summary>
     public bool LeagueMineHasPendingReward(string pointName)
     {
         if (string.IsNullOrEmpty(pointName))
         {
             return false;
         }
-        return !Data.LeagueRecords.TryGetValue(pointName, out PvpMineRecord? record) || record.PendingReward is not null;
+        return !Data.LeagueRecords.TryGetValue(pointName, out PvpMineRecord? record) || record.PendingReward is { Count: > 0 };
     }
 
     /// <summary>

@@ -124,4 +124,16 @@ public sealed partial class PlayerProfileCardCollection
 
     /// <summary>A snapshot of the friends' cards lent to the player.</summary>
     public ICardInstance[] FriendCards() => [.. _data.FriendCards];
+
+    /// <summary>A card that may go with a help request: no shard stack, a tower or a spell, no feeder.</summary>
+    public static bool IsCardForFriendHelp(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        return !card.IsShard && card.Kind is CardInstanceKind.Tower or CardInstanceKind.Magic
+            && card.CardType?.Role is not (CardRole.UseEnchant or CardRole.FuseEnchant);
+    }
+
+    /// <summary>The own cards that go with a help request, in collection order.</summary>
+    public List<RegularCardInstance> GetCardsForFriendHelp() =>
+        [.. _data.Collection.Where(c => c.FriendCardInfo is null && IsCardForFriendHelp(c))];
 }
