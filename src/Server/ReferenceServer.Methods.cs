@@ -122,6 +122,8 @@ public sealed partial class ReferenceServer
         }
         var outgoing = versioned.Data.OutgoingMessageQueue?.Messages;
         int processed = outgoing is { Count: > 0 } ? outgoing.Max(m => m.OrdinalNumber) : -1;
+        var previousData = outcome.Previous is { } previous ? Zovev.Deserialize<VersionedPlayerProfileData>(previous.Data)?.Data : null;
+        AnswerNotifications(player, versioned.Data, previousData);
         return Answer.Ok(new UpdatePlayerProfileResponse
         {
             Result = UpdatePlayerProfileResponse.Code.Ok,
@@ -131,7 +133,7 @@ public sealed partial class ReferenceServer
 
     /// <summary>
     /// Takes a battle report once per player and session id: the first report gets a result (this
-    /// server computes no rewards) and, in the same transaction, a ConfirmGameSession message for the
+    /// server computes no rewards; a won attack on a mine makes the mine the player's) and, in the same transaction, a ConfirmGameSession message for the
     /// player with the report as kept here; a repeated report gets the stored result again and no
     /// second message. Another player's report under the same id is that player's own.
     /// </summary>
@@ -141,7 +143,7 @@ public sealed partial class ReferenceServer
         if (report == null || string.IsNullOrEmpty(report.SessionUid) || report.SessionUid.Length > 64)
             return Answer.Fail(ResponseCode.ValidationError);
         uint player = call.Session!.PlayerId;
-        var result = new SessionEndServerResult();
+        var result = new SessionEndServerResult { MinePointData = CapturedMine(player, report) };
         byte[] body = Zovev.Serialize(result, true);
         report.Deck.Clear();
         var confirmation = new ServiceMessage
