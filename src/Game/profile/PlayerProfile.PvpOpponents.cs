@@ -246,14 +246,7 @@ public sealed partial class PlayerProfile
             Log.Info(LogChannels.Profile, "Collected {0} {1} from mine {2} before its reset", collected.Amount, collected.Type.Type, name);
         }
         int? level = pointData.OwnMine?.Level ?? pointData.OpponentMine?.Level;
-        int minimum = level switch
-        {
-            null => 1,
-            < 100 => level.Value,
-            <= 200 => 100,
-            _ => Math.Max(201, (int)(level.Value * 0.7)),
-        };
-        AddBotToPoint(state, PointVisibilityReason.Reset, minimum, 0);
+        AddBotToPoint(state, PointVisibilityReason.Reset, ResetBotMinimumLevel(level), 0);
         pointData = state.MinePointData!;
         pointData.OwnMine = null;
         pointData.LostMine = null;
@@ -263,6 +256,15 @@ public sealed partial class PlayerProfile
         SendUpdateMiningState();
         SaveLocalDeferred();
     }
+
+    /// <summary>The lowest level of the easier bot a reset puts on a mine of that level (1 for a point without mines).</summary>
+    public static int ResetBotMinimumLevel(int? mineLevel) => mineLevel switch
+    {
+        null => 1,
+        < 100 => mineLevel.Value,
+        <= 200 => 100,
+        _ => Math.Max(201, (int)(mineLevel.Value * 0.7)),
+    };
 
     /// <summary>The mine the player lost on the point.</summary>
     public void UpdateLostMineOnMinePoint(MinePointState pointState, Mine? lostMine)
