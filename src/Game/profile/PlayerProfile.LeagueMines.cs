@@ -88,7 +88,7 @@ public sealed partial class PlayerProfile
     }
 
     /// <summary>The highest league of all records; None without records.</summary>
-    public League GetCurrentMaxLeague() => PvpManager.GetCurrentMaxLeague();
+    public League GetCurrentMaxLeague() => Data.LeagueRecords.Values.Select(r => r.League).DefaultIfEmpty(League.None).Max();
 
     /// <summary>Whether the point has a reward to collect; a point without a record has its first one, an empty reward list is none.</summary>
     public bool LeagueMineHasPendingReward(string pointName)
