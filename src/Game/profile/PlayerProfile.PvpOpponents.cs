@@ -162,13 +162,24 @@ public sealed partial class PlayerProfile
             OwnerPvpRating = pars.Rating,
             OwnerLevel = pars.Level,
             OwnerName = pars.Name,
-            MapLevel = GenerateMapLevel(state, SessionMode.PvpAttack, null),
+            MapLevel = BotMapLevel(state),
             ResourceStorage = storage,
             CaptureReward = ConstantData.GenerateMineCaptureReward(type, pars.Difficulty, _random.NextDouble()),
             PointName = state.PointName,
             OwnerId = 0,
         };
         UpdateOpponentOnMinePoint(state, mine, PvpOpponentKind.Fake, reason, true);
+    }
+
+    // The bot mine's battle level; the mine points' level rows are not in the design tables yet.
+    private MapLevel? BotMapLevel(MinePointState state)
+    {
+        if (SettingsStorage.GetMapLevelSettings(state.GetCurrentLevelName()) is null)
+        {
+            Log.NotBuilt(LogChannels.Profile, "The levels of mine points");
+            return null;
+        }
+        return GenerateMapLevel(state, SessionMode.PvpAttack, null);
     }
 
     public void AddBotToPoint(MinePointState state, PointVisibilityReason visibilityReason, int minLevel, int maxLevel) =>

@@ -30,6 +30,16 @@ public sealed class MineOpponentTests : IDisposable
     }
 
     [Fact]
+    public void Opening_a_zone_asks_for_an_opponent_on_each_of_its_mines()
+    {
+        Profile.UnlockZone("Zone02_Hills", true, true, true);
+        ClientNotificationMessage request = Assert.Single(_kit.Notices(ClientNotification.RequestOpponentOnPoint));
+        Assert.Equal((MineKit.HillsMine, OpponentRequestType.UnlockZone), (request.StringList[0], request.OpReqContext!.Type));
+        Assert.Equal(MapPointVisibility.Visible, Profile.GetMinePointState(MineKit.HillsMine).Visibility);
+        Assert.True(Profile.IsWaitingForMineOpponent(MineKit.HillsMine));
+    }
+
+    [Fact]
     public void A_point_that_takes_no_remote_opponents_gets_a_bot_at_once()
     {
         MinePointState state = Profile.GetMinePointState(MineKit.FireMine);

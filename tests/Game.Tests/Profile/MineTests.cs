@@ -10,6 +10,7 @@ public sealed class MineKit : IDisposable
     public const string FireMine = "Zone01_Start/MineFire";
     public const string FireMine2 = "Zone01_Start/MineFire2";
     public const string LeagueMine = "Zone01_Start/league";
+    public const string HillsMine = "Zone02_Hills/MineAir";
 
     private readonly IDisposable _cards = ProfileKit.Cards();
 
@@ -22,6 +23,9 @@ public sealed class MineKit : IDisposable
         map.AddPoint(new MapPointInfo { Name = FireMine, Type = MapPointType.Mine, Order = 2, MineResource = PlayerResourceType.Essence(EssenceTypes.Fire, 0) });
         map.AddPoint(new MapPointInfo { Name = FireMine2, Type = MapPointType.Mine, Order = 3, MineResource = PlayerResourceType.Essence(EssenceTypes.Fire, 0) });
         map.AddPoint(new MapPointInfo { Name = LeagueMine, Type = MapPointType.LeagueMine });
+        var hills = new MapPointInfo { Name = HillsMine, Type = MapPointType.Mine, MineResource = PlayerResourceType.Essence(EssenceTypes.Air, 0) };
+        map.AddPoint(hills);
+        map.GetZone("Zone02_Hills").Points.Add(hills);
         Listener = new RecordingListener();
         Profile = ProfileKit.New(map: map);
         Profile.SetChangeListener(Listener);
