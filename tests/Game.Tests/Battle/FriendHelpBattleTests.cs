@@ -27,23 +27,22 @@ public sealed class FriendHelpBattleTests : CoreSessionTest
         PlayerProfile profile = NewProfile();
         profile.Data.FriendPvesState.Remove("Zone01_Start/friend");
         var asker = new RpvePointState { PointName = "Zone07_1/rPvE", Visibility = MapPointVisibility.Visible, DifficultyMode = DifficultyMode.Normal };
-        MapPointState point = profile.PrepareFriendMapPointState(asker, "help-1");
-        point.MapLevel = profile.GenerateMapLevel(point, SessionMode.Regular, null)!;
-        Assert.NotNull(point.MapLevel);
-        profile.GenerateSpawnSettings(point, point.MapLevel, SessionMode.Regular);
-
         var frost = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("frost_tower", 1, CurrencyAction.Cheat);
         frost.IsInDeck = true;
         frost.DeckSlot = 0;
-        var lent = new FriendCardCollection(3, 1, 30, [frost]);
-        var progress = new SessionProgress(point.SessionMode, FriendPoint, 12, lent, "help-1", 4242) { RandomSeed = 9 };
+        // The asker's data as it travels: packed by the asker, read back by the helper.
+        byte[] sent = Zovev.SerializeNoCompression(new FriendHelpContainer(asker, [frost], 3, 1, 30));
+        FriendHelpContainer container = profile.LoadFriendHelpData(sent)!;
         var flow = new SessionFlow(profile) { ResultSender = (_, done) => done(true, null) };
 
-        SessionManager session = flow.GoToSession(progress, SessionManager.PreviewMode.None, flow.OnReturnedToMap)!;
+        SessionManager session = flow.GoToFriendHelpSession(container, "help-1", 12, 4242, SessionManager.PreviewMode.None)!;
 
+        MapPointState point = profile.GetPointState(FriendPoint);
+        Assert.Equal(("help-1", SessionMode.Replayable), (point.FriendHelpId, point.SessionMode));
+        var lent = Assert.IsType<FriendCardCollection>(session.SessionProgress.CardCollection);
+        Assert.Equal(12, session.SessionProgress.PlayerLevel);
         Assert.Null(session.StartFailed);
         Assert.True(session.SessionProgress.IsFriendHelp);
-        Assert.Same(lent, session.SessionProgress.CardCollection);
         Assert.Equal(frost.Upgrades.UseCount, session.GetCardUseCount("frost_tower"));
         // The helper's own deck takes no part.
         Assert.All(profile.Collection!.TowerDeck.Where(c => c.CardType!.Id != "frost_tower"),
