@@ -65,7 +65,7 @@ public sealed partial class ReferenceServer
         // The client keeps its own league mines, shop, events and random shop: the answers carry nothing new.
         Register("ProfileService/FetchPvpData", _ => Answer.Ok(new FetchPvpDataResult()));
         Register("ProfileService/GetActualPlayerInfo", GetActualPlayerInfo, scalar);
-        Register("ProfileService/FetchFriendHelpData", _ => Answer.Ok(new FetchFriendHelpResult { Expired = true }), id);
+        RegisterFriendHelpHandlers();
         // A reset starts the player afresh: what was waiting for the old profile is never delivered.
         Register("ProfileService/ResetProfile", call =>
         {

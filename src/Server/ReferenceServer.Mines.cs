@@ -1,9 +1,10 @@
 namespace Korv.Server;
 
 /// <summary>
-/// The mine and league side of the reference server. One machine holds one player, so a mine
-/// point never finds another player's mine: an opponent request is answered with a bot, a league
-/// group holds the player alone, and a won attack on a bot's mine makes it the player's own.
+/// The mine, league and friend-help side of the reference server. Mine points find no other
+/// player's mine: an opponent request is answered with a bot, a league group holds the player
+/// alone, and a won attack on a bot's mine makes it the player's own. A help request is kept while
+/// the server runs; any other player may fetch it, and a helper's finish sends the asker the reward.
 /// </summary>
 public sealed partial class ReferenceServer
 {
@@ -29,6 +30,68 @@ public sealed partial class ReferenceServer
         }
     }
 
+    /// <summary>The most bytes the data of a help request unpacks to.</summary>
+    public const int MaxFriendHelpBytes = 1 << 20;
+
+    /// <summary>How long a help request stays open.</summary>
+    public static readonly TimeSpan FriendHelpLifetime = TimeSpan.FromDays(3);
+
+    /// <summary>An open help request: who asked, on which point, with what data, since when.</summary>
+    private sealed record FriendHelpRequest(uint Asker, string PointName, byte[] Data, DateTime CreatedUtc);
+
+    /// <summary>The open help requests by help id, kept while the server runs.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, FriendHelpRequest> _friendHelps = new(StringComparer.Ordinal);
+
+    private void RegisterFriendHelpHandlers()
+    {
+        Register("ProfileService/FriendHelp", AskFriendHelp, TextArgument(128), MaxFriendHelpBytes + 16);
+        Register("ProfileService/FetchFriendHelpData", FetchFriendHelpData, TextArgument(256));
+    }
+
+    /// <summary>Opens a help request on one of the asker's points and answers its id.</summary>
+    private Answer AskFriendHelp(WireCall call)
+    {
+        string point = call.Argument<string>(0) ?? "";
+        byte[] data = call.Argument<byte[]>(1) ?? [];
+        if (!IsPointName(point) || data.Length == 0 || data.Length > MaxFriendHelpBytes)
+            return Answer.Fail(SharedTypes.SharedConsts.ServerResponseCodes.ValidationError);
+        string id = Guid.NewGuid().ToString("N");
+        _friendHelps[id] = new FriendHelpRequest(call.Session!.PlayerId, point, data, UtcNow);
+        return Answer.Ok(id);
+    }
+
+    /// <summary>The data of an open request; expired for an unknown, withdrawn, finished or too old one.</summary>
+    private Answer FetchFriendHelpData(WireCall call)
+    {
+        string id = call.Argument<string>(0) ?? "";
+        return _friendHelps.TryGetValue(id, out FriendHelpRequest? request) && UtcNow - request.CreatedUtc < FriendHelpLifetime
+            ? Answer.Ok(new FetchFriendHelpResult { Expired = false, Data = request.Data })
+            : Answer.Ok(new FetchFriendHelpResult { Expired = true });
+    }
+
+    /// <summary>A helper finished the request: the asker is sent the reward message, once.</summary>
+    private void FinishFriendHelp(uint helper, string? helperName, int helperLevel, string? helpId)
+    {
+        if (string.IsNullOrEmpty(helpId) || !_friendHelps.TryRemove(helpId, out FriendHelpRequest? request) || request.Asker == helper)
+            return;
+        InjectMessage(request.Asker, new FriendHelpRewardMessage
+        {
+            HelpId = helpId,
+            PlayerId = helper,
+            PlayerName = helperName,
+            PlayerLevel = helperLevel,
+            PointName = request.PointName,
+            CreatedUtc = UtcNow,
+        });
+    }
+
+    /// <summary>The asker withdrew the request.</summary>
+    private void CancelFriendHelp(uint asker, string? helpId)
+    {
+        if (!string.IsNullOrEmpty(helpId) && _friendHelps.TryGetValue(helpId, out FriendHelpRequest? request) && request.Asker == asker)
+            _friendHelps.TryRemove(helpId, out _);
+    }
+
     /// <summary>Answers the mine and league notices of a taken commit with the server messages they ask for.</summary>
     private void AnswerNotifications(uint player, PlayerProfileData data, PlayerProfileData? previous)
     {
@@ -44,6 +107,12 @@ public sealed partial class ReferenceServer
                         AttackTimeUTC = UtcNow,
                         MinePointData = new PvPMinePointData { PointName = first },
                     });
+                    break;
+                case ClientNotification.FinishFriendHelp:
+                    FinishFriendHelp(player, data.Name, data.Level, notification.StringValue);
+                    break;
+                case ClientNotification.CancelFriendHelp:
+                    CancelFriendHelp(player, notification.StringValue);
                     break;
                 case ClientNotification.RequestLeagueGroup when IsPointName(first):
                     InjectMessage(player, new LeagueUpdateMessage
