@@ -43,6 +43,9 @@ public sealed class MineKit : IDisposable
 
     public void Dispose()
     {
+        // The boost's flag is shared by the process: a test that ran one leaves none behind.
+        Profile.Data.BoostCount = 0;
+        Profile.BoostManager.SetData(Profile.Data);
         RandomNames.Reset();
         Resources.Reset();
         _cards.Dispose();
@@ -116,6 +119,23 @@ public sealed class MineTests : IDisposable
         Assert.Equal((45, 0), (full.GetAmountInStorage(start.AddHours(1000)), full.SecondsUntilMiningStopped(start.AddHours(1000))));
         // 10 of 45 made at 2 an hour: the other 35 take 17.5 hours.
         Assert.Equal(63000, full.SecondsUntilMiningStopped(start.AddHours(5)));
+    }
+
+    [Fact]
+    public void While_the_boost_runs_a_mine_makes_and_holds_half_as_much_again()
+    {
+        PlayerProfile profile = _kit.Profile;
+        MinePointState state = _kit.Own(MineKit.LumenMine, 0, _kit.Now.AddHours(-2));
+        Assert.True(profile.BoostManager.AcquireCardResource(PlayerResource.CreateBoostHour(3), CurrencyAction.Cheat));
+        MineResourceStorage storage = state.MinePointData!.OwnMine!.ResourceStorage!;
+
+        // 65 an hour raised by half is 97.5: two hours make 195; the capacity 1950 becomes 2925.
+        Assert.Equal(97.5, storage.GetAmountPerHour(), 9);
+        Assert.Equal(195, profile.GetMinedLumenAmount(MineKit.LumenMine));
+        Assert.Equal(2925, storage.GetAmountInStorage(_kit.Now.AddHours(1000)));
+        // The time to fill counts up to the capacity without the boost's extra.
+        Assert.Equal((int)((1950 - 195) * 3600 / 97.5), profile.GetSecondsUntilMiningStopped(MineKit.LumenMine));
+        Assert.Equal(0, storage.SecondsUntilMiningStopped(_kit.Now.AddHours(1000)));
     }
 
     [Theory]
