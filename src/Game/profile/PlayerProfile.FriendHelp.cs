@@ -180,6 +180,11 @@ public sealed partial class PlayerProfile
         if (FindFriendHelpPoint(msg.HelpId) is { Visibility: MapPointVisibility.Visible } state)
         {
             msg.Loot ??= [];
+            int refused = msg.Loot.RemoveAll(c => c is null || c.FriendCardInfo is not null);
+            if (refused > 0)
+            {
+                Log.Error(LogChannels.Profile, "Friend help reward {0}: {1} cards skipped (missing or a friend's card)", msg.HelpId, refused);
+            }
             msg.PointName = state.PointName;
             msg.PointDifficultyMode = state.DifficultyMode;
             msg.PointSessionMode = state.SessionMode;

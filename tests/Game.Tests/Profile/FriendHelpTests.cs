@@ -113,6 +113,23 @@ public sealed class FriendHelpTests : IDisposable
     }
 
     [Fact]
+    public void A_rewards_missing_cards_and_friends_cards_from_the_server_are_skipped()
+    {
+        var raid = (RaidPointState)Visible(Raid);
+        Profile.SetFriendHelp(raid, "help-9");
+        var lent = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.Cheat);
+        lent.FriendCardInfo = new FriendCardInfo { Name = "Kai", Id = 5 };
+        var own = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_l_frost_tower", 0, CurrencyAction.FriendHelp);
+        var msg = new FriendHelpRewardMessage { HelpId = "help-9", Loot = [null!, lent, own] };
+
+        Profile.ProcessFriendHelpRewardMessage(msg);
+
+        var stored = Assert.IsType<FriendHelpRewardMessage>(Assert.Single(Profile.UIMessages).Container!.Message);
+        Assert.Same(own, Assert.Single(stored.Loot!));
+        Assert.Single(Profile.CollectFriendHelpRewardMessage(stored)!);
+    }
+
+    [Fact]
     public void A_reward_or_an_expiry_for_a_point_no_longer_visible_withdraws_the_request()
     {
         MapPointState rpve = Visible(Rpve);
