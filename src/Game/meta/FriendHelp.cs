@@ -201,6 +201,21 @@ public sealed class FriendCardCollection : ICardCollection
         }
     }
 
+    /// <summary>A lent collection takes no friend cards (it lends none to its decks).</summary>
+    public void InternalUpdateFriendCards(IReadOnlyList<RegularCardInstance> newCards)
+    {
+        ArgumentNullException.ThrowIfNull(newCards);
+        if (newCards.Count > 0)
+        {
+            throw new InvalidOperationException("The cards lent for a friend's battle take no friend cards");
+        }
+    }
+
+    /// <summary>Nothing to adjust: a lent collection holds no friend cards.</summary>
+    public void InternalAdjustFriendCardsLevel(int maxLevel)
+    {
+    }
+
     /// <summary>The lent cards are the asker's own: none of them is a friend card of this collection.</summary>
     public void RemoveFriendCardsFromDeck()
     {

@@ -51,7 +51,7 @@ public sealed partial class PlayerProfile
     {
         ArgumentNullException.ThrowIfNull(state);
         PlayerProfileCardCollection collection = Collection ?? throw new InvalidOperationException("The profile has no collection");
-        var container = new FriendHelpContainer(state, collection.GetCardsForFriendHelp(), collection.TowerDeckSize, collection.MagicDeckSize,
+        var container = new FriendHelpContainer(state, collection.GetCardsForFriendHelp().OfType<RegularCardInstance>(), collection.TowerDeckSize, collection.MagicDeckSize,
             collection.MaxOtherCardCount);
         return Zovev.SerializeNoCompression(container);
     }

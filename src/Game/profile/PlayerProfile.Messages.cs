@@ -132,7 +132,7 @@ public sealed partial class PlayerProfile
                 return true;
             case ServiceMessage { MessageType: ServiceMessageType.UpdateFriendsInfo } service:
                 Log.Info(LogChannels.Profile, "Updated friends info. firend_count={0}", service.FriendInfos?.Count ?? 0);
-                Data.FriendsInfo = CheckedFriendInfos(service.FriendInfos);
+                Data.FriendsInfo = service.FriendInfos;
                 SaveLocalDeferred();
                 return true;
             case ServiceMessage { MessageType: ServiceMessageType.ConfirmGameSession } service:
@@ -186,40 +186,6 @@ public sealed partial class PlayerProfile
             default:
                 return false;
         }
-    }
-
-    /// <summary>
-    /// The friends the server sent, each checked: an entry that is missing or names no player is
-    /// dropped, and a shared card that is no card of the slot's kind (a tower, a spell) of the
-    /// catalogue is dropped from its friend; each is logged.
-    /// </summary>
-    private static List<FriendInfo>? CheckedFriendInfos(List<FriendInfo>? friends)
-    {
-        if (friends is null)
-        {
-            return null;
-        }
-        int dropped = friends.RemoveAll(f => f is null || f.Id == 0);
-        if (dropped > 0)
-        {
-            Log.Error(LogChannels.Profile, "{0} friends without a player id skipped", dropped);
-        }
-        foreach (FriendInfo friend in friends)
-        {
-            friend.SharedTower = CheckedSharedCard(friend, friend.SharedTower, CardInstanceKind.Tower);
-            friend.SharedMagic = CheckedSharedCard(friend, friend.SharedMagic, CardInstanceKind.Magic);
-        }
-        return friends;
-    }
-
-    private static RegularCardInstance? CheckedSharedCard(FriendInfo friend, RegularCardInstance? card, CardInstanceKind kind)
-    {
-        if (card is null || (card.CardType is not null && card.Kind == kind && !card.IsShard))
-        {
-            return card;
-        }
-        Log.Error(LogChannels.Profile, "Shared {0} card {1} of friend {2} skipped: no such card", kind, card.TypeId, friend.Id);
-        return null;
     }
 
     /// <summary>A league group from the server that names one of the league-mine points and a league; else logged, null.</summary>

@@ -190,6 +190,7 @@ public sealed partial class PlayerProfile
         int newLevel = ConstantData.GetFuseLevel(newExp, regular.CardType?.BaseRarity ?? 0, false);
         Log.Info(LogChannels.Profile, "Defense boss exp (+{4}) : ({0}, {1}) -> ({2}, {3})", oldLevel, oldExp, newLevel, newExp, addExp);
         regular.Upgrades.FuseExp = newExp;
+        StatisticProvider?.CardLevelUpEvent(regular, Collection?.GetCardIsSharedMask(regular) ?? 0);
     }
 
     /// <summary>Takes the boss card off the mine.</summary>

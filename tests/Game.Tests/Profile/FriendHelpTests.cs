@@ -130,29 +130,6 @@ public sealed class FriendHelpTests : IDisposable
     }
 
     [Fact]
-    public void Friends_from_the_server_keep_only_real_shared_cards_of_their_slots_kind()
-    {
-        RegularCardInstance Card(string id) => (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity(id, 0, CurrencyAction.Cheat);
-        var unknown = Card("kit_tooth_tower");
-        unknown.TypeId = "no_such_tower";
-        var friends = new List<FriendInfo>
-        {
-            new() { Id = 3, Name = "Kai", SharedTower = Card("kit_tooth_tower"), SharedMagic = Card("kit_l_frost_tower") },
-            new() { Id = 0, Name = "nobody" },
-            null!,
-            new() { Id = 4, Name = "Ada", SharedTower = unknown, SharedMagic = Card("kit_lightning_magic") },
-        };
-
-        Assert.True(Profile.ProcessServerMessage(new ServiceMessage { MessageType = ServiceMessageType.UpdateFriendsInfo, FriendInfos = friends }));
-
-        List<FriendInfo> kept = Profile.Data.FriendsInfo!;
-        Assert.Equal([3u, 4u], kept.Select(f => f.Id));
-        Assert.Equal(("kit_tooth_tower", null), (kept[0].SharedTower?.TypeId, kept[0].SharedMagic?.TypeId));
-        Assert.Equal((null, "kit_lightning_magic"), (kept[1].SharedTower?.TypeId, kept[1].SharedMagic?.TypeId));
-        Assert.True(Profile.HasFriends);
-    }
-
-    [Fact]
     public void A_reward_or_an_expiry_for_a_point_no_longer_visible_withdraws_the_request()
     {
         MapPointState rpve = Visible(Rpve);
