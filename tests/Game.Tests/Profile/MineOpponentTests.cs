@@ -267,6 +267,58 @@ public sealed class MineOpponentTests : IDisposable
     }
 
     [Fact]
+    public void Back_on_the_map_a_won_attack_and_a_league_battle_are_reported()
+    {
+        _kit.Own(MineKit.LumenMine, 3, _kit.Now, "group-4");
+        Profile.GetLeagueMinePointState(MineKit.LeagueMine)!.Group = new MiningLeagueGroup { Id = "lg-1", PointName = MineKit.LeagueMine };
+        var flow = new SessionFlow(Profile);
+
+        flow.GoToMap(new SessionEndReport { PointName = MineKit.LumenMine, Mode = SessionMode.PvpAttack, Result = SessionResult.Win }, false);
+        flow.GoToMap(new SessionEndReport { PointName = MineKit.LeagueMine, Mode = SessionMode.PvpLeague, Result = SessionResult.Loss }, false);
+
+        Assert.Equal([MineKit.LumenMine, "group-4"], Assert.Single(_kit.Notices(ClientNotification.ReportPvpEnd)).StringList);
+        Assert.Equal([MineKit.LeagueMine, "lg-1"], Assert.Single(_kit.Notices(ClientNotification.ReportLeagueBattleEnd)).StringList);
+    }
+
+    private SessionEndReport Won(string point, SessionMode mode)
+    {
+        var report = new SessionEndReport
+        {
+            SessionUid = Guid.NewGuid().ToString("N"), PointName = point, Mode = mode, Result = SessionResult.Win, SessionRewards = new SessionRewards(),
+        };
+        Profile.Data.UnconfirmedSessionUids.Add(report.SessionUid);
+        return report;
+    }
+
+    [Fact]
+    public void A_won_attack_makes_the_servers_mine_the_players_own_and_a_won_league_battle_waits_for_its_group()
+    {
+        MinePointState state = Profile.GetMinePointState(MineKit.LumenMine);
+        Profile.AddBotToPoint(state, PointVisibilityReason.ZoneUnlock, 3, 5);
+        var captured = new PvPMinePointData { Id = "group-7", PointName = MineKit.LumenMine, OwnMine = MineKit.NewMine(PlayerResourceType.Lumen(), 4, _kit.Now) };
+
+        Assert.True(Profile.UpdateStateAfterSession(Won(MineKit.LumenMine, SessionMode.PvpAttack), new SessionEndServerResult { MinePointData = captured }, false,
+            PlayerProfile.SessionRewardMode.Regular));
+
+        Assert.Equal((MapPointVisibility.Visible, MineState.Mining, 4), (state.Visibility, state.MineState, state.MinePointData!.OwnMine!.Level));
+        Assert.Null(state.MinePointData.OpponentMine);
+        Assert.Equal(_kit.Now, state.CanChangeOpponentTimeUtc);
+        Assert.Equal(1, Profile.CountWorkingMines());
+
+        // A win the server answered without a usable mine leaves the point as it was.
+        MinePointState fire = Profile.GetMinePointState(MineKit.FireMine);
+        Profile.AddBotToPoint(fire, PointVisibilityReason.ZoneUnlock, 3, 5);
+        Assert.True(Profile.UpdateStateAfterSession(Won(MineKit.FireMine, SessionMode.PvpAttack), new SessionEndServerResult(), false,
+            PlayerProfile.SessionRewardMode.Regular));
+        Assert.Equal((MapPointVisibility.Visible, MineState.PvpTarget), (fire.Visibility, fire.MineState));
+
+        LeagueMinePointState league = Profile.GetLeagueMinePointState(MineKit.LeagueMine)!;
+        league.Group = new MiningLeagueGroup { Id = "lg", PointName = MineKit.LeagueMine };
+        Assert.True(Profile.UpdateStateAfterSession(Won(MineKit.LeagueMine, SessionMode.PvpLeague), null, false, PlayerProfile.SessionRewardMode.Regular));
+        Assert.Equal((LeagueMineState.WaitingInfo, MapPointVisibility.Visible, "lg"), (league.MineState, league.Visibility, league.Group!.Id));
+    }
+
+    [Fact]
     public void A_free_request_after_a_capture_is_sent_on_the_next_frame()
     {
         Profile.RequestOpponentForMineFree(MineKit.LumenMine);
