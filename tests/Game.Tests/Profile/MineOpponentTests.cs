@@ -319,6 +319,28 @@ public sealed class MineOpponentTests : IDisposable
     }
 
     [Fact]
+    public void The_tutorials_local_attacks_leave_their_mail()
+    {
+        Profile.DefendLocalMine(MineKit.LumenMine, "Bob", 30);
+        Profile.AddLocalCaptureMessage(MineKit.FireMine, "Eve");
+        Profile.CreateLocalGaveUpMessage(Profile.GetMinePointState(MineKit.LumenMine), "Kai");
+
+        List<(StoredUiMessage Mail, PvpAttackDisplayInfoMessage Display)> mail =
+            [.. Profile.UIMessages.Select(m => (m, (PvpAttackDisplayInfoMessage)m.Container!.Message!))];
+        Assert.Equal(3, mail.Count);
+        (StoredUiMessage defended, PvpAttackDisplayInfoMessage defence) = mail[0];
+        Assert.Equal(("Bob", false, 0, MineKit.LumenMine), (defence.AttackerName, defence.AttackerWon, defence.HpLeft, defence.MinePointName));
+        Assert.Equal(_kit.Now.AddMinutes(-30), defended.TimeAddedUtc);
+        PvpAttackDisplayInfoMessage capture = mail[1].Display;
+        Assert.Equal(("Eve", true, 7, Profile.Level + 1), (capture.AttackerName, capture.AttackerWon, capture.HpLeft, capture.AttackerLevel));
+        // Drawn 100 to 499 minutes back.
+        Assert.InRange(mail[1].Mail.TimeAddedUtc, _kit.Now.AddMinutes(-499), _kit.Now.AddMinutes(-100));
+        PvpAttackDisplayInfoMessage gaveUp = mail[2].Display;
+        Assert.Equal(("Kai", true, 11), (gaveUp.AttackerName, gaveUp.OpponentGaveUp, gaveUp.LumenReward));
+        Assert.True(Profile.HasNewMineLostMessage());
+    }
+
+    [Fact]
     public void A_free_request_after_a_capture_is_sent_on_the_next_frame()
     {
         Profile.RequestOpponentForMineFree(MineKit.LumenMine);
