@@ -60,8 +60,7 @@ public sealed partial class ReferenceServer
         Register("ProfileService/GetZoneEventRatings", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar);
         Register("ProfileService/SetZoneEventRatings", _ => Answer.OkEmpty, scalar, scalar, scalar);
         RegisterSyncHandlers();
-        // The client keeps its own league mines, shop, events and random shop: the answers carry nothing new.
-        Register("ProfileService/FetchPvpData", _ => Answer.Ok(new FetchPvpDataResult()));
+        // The client keeps its own shop, events and random shop: the answers carry nothing new.
         Register("ProfileService/GetActualPlayerInfo", GetActualPlayerInfo, scalar);
         RegisterFriendHelpHandlers();
         // A reset starts the player afresh: what was waiting for the old profile is never delivered.

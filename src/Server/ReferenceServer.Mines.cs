@@ -42,8 +42,32 @@ public sealed partial class ReferenceServer
     /// <summary>The open help requests by help id, kept while the server runs.</summary>
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, FriendHelpRequest> _friendHelps = new(StringComparer.Ordinal);
 
+    /// <summary>The league group the server last gave each player on each point, kept while the server runs.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(uint Player, string Point), MiningLeagueGroup> _leagueGroups = new();
+
+    /// <summary>
+    /// The player's league standing at start-up: the records of the stored profile and the groups
+    /// this server gave since it started.
+    /// </summary>
+    private Answer FetchPvpData(WireCall call)
+    {
+        uint player = call.Session!.PlayerId;
+        PlayerProfileData? data = Store.GetProfile(player) is { } stored ? Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data : null;
+        var records = data?.LeagueRecords?.Values.Where(r => r?.PointName is not null).ToList() ?? [];
+        var groups = new Dictionary<string, MiningLeagueGroup>(StringComparer.Ordinal);
+        foreach (((uint owner, string point), MiningLeagueGroup group) in _leagueGroups)
+        {
+            if (owner == player)
+            {
+                groups[point] = group;
+            }
+        }
+        return Answer.Ok(new FetchPvpDataResult { PlayerPvpProgress = records, MiningGroups = groups });
+    }
+
     private void RegisterFriendHelpHandlers()
     {
+        Register("ProfileService/FetchPvpData", FetchPvpData);
         Register("ProfileService/FriendHelp", AskFriendHelp, TextArgument(128), MaxFriendHelpBytes + 16);
         Register("ProfileService/FetchFriendHelpData", FetchFriendHelpData, TextArgument(256));
     }
@@ -115,11 +139,9 @@ public sealed partial class ReferenceServer
                     CancelFriendHelp(player, notification.StringValue);
                     break;
                 case ClientNotification.RequestLeagueGroup when IsPointName(first):
-                    InjectMessage(player, new LeagueUpdateMessage
-                    {
-                        MessageType = LeagueMessageType.UpdateLeagueMineGroup,
-                        UpdatedLeagueMineGroup = NewLeagueGroup(player, data.Name, notification.StringList),
-                    });
+                    MiningLeagueGroup group = NewLeagueGroup(player, data.Name, notification.StringList);
+                    _leagueGroups[(player, first)] = group;
+                    InjectMessage(player, new LeagueUpdateMessage { MessageType = LeagueMessageType.UpdateLeagueMineGroup, UpdatedLeagueMineGroup = group });
                     break;
             }
         }

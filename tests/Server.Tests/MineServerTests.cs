@@ -158,6 +158,12 @@ public sealed class MineServerTests
         Assert.Equal(PvpConfig.GetDefaultLeagueForPoint(League), group.League);
         Assert.Equal(kit.Client.PlayerId, Assert.Single(group.GroupLeaderboard).ClientId);
 
+        // The next start-up finds the group again in the server's league data.
+        FetchPvpDataResult? pvp = null;
+        new ProfileServiceProxy(kit.Service).FetchPvpData((result, _) => pvp = result);
+        kit.Until(() => pvp is not null, "the league data");
+        Assert.Equal(group.Id, pvp!.MiningGroups![League].Id);
+
         kit.Server.InjectMessage(kit.Client.PlayerId, new LeagueUpdateMessage
         {
             MessageType = LeagueMessageType.EndGroupRun,
