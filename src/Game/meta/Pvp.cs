@@ -419,7 +419,8 @@ public sealed class PvpManager
     /// Takes the server's league-mine data at start-up: the server's group, league and point of
     /// each record join the saved records (their rewards and leaderboards stay as saved), then
     /// every point is updated with its record and its run's group, and the points no record
-    /// names with neither. Data without records or groups is ignored.
+    /// names with neither; a shown point left in no run asks for a group. Data without records or
+    /// groups is ignored.
     /// </summary>
     public void OnNewPvpData(FetchPvpDataResult? newData)
     {
@@ -462,6 +463,14 @@ public sealed class PvpManager
             if (!saved.ContainsKey(point))
             {
                 UpdatePvpMine(point, null, null);
+            }
+        }
+        // A shown point in no run and with nothing to collect asks for its next group.
+        foreach (LeagueMinePointState state in MineStates.TransientPointsState.Values.ToList())
+        {
+            if (state.Visibility == MapPointVisibility.Visible && state.MineState == LeagueMineState.None)
+            {
+                _profile.RequestLeagueGroup(state);
             }
         }
     }

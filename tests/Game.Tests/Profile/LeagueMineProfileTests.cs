@@ -55,6 +55,16 @@ public sealed class LeagueMineProfileTests : IDisposable
     }
 
     [Fact]
+    public void The_servers_league_data_asks_a_group_for_a_shown_point_in_no_run()
+    {
+        _profile.SetMiningLeagueRecord(new PvpMineRecord { PointName = Point, League = League.Bronze2 });
+        _profile.PvpManager.OnNewPvpData(new FetchPvpDataResult { PlayerPvpProgress = [], MiningGroups = [] });
+
+        Assert.Equal([Point, "", "Bronze2"], Assert.Single(Notices(ClientNotification.RequestLeagueGroup)).StringList);
+        Assert.Equal(LeagueMineState.WaitingInfo, _profile.GetLeagueMinePointState(Point)!.MineState);
+    }
+
+    [Fact]
     public void A_league_battle_is_reported_with_its_group()
     {
         _profile.ReportLeagueBattleEnd(Point);
