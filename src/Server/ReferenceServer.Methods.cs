@@ -35,6 +35,9 @@ public sealed partial class ReferenceServer
     private void Register(string name, Func<WireCall, Answer> handler, params int[] argumentLimits) =>
         _handlers[name] = new Method(handler, argumentLimits);
 
+    /// <summary>Answers "Service/Method" with the handler from now on, its arguments capped at the limits (see <see cref="IServerGameRules.Attach"/>).</summary>
+    public void RegisterHandler(string name, Func<WireCall, Answer> handler, params int[] argumentLimits) => Register(name, handler, argumentLimits);
+
     private void RegisterHandlers()
     {
         const int scalar = ScalarArgument;
@@ -61,9 +64,11 @@ public sealed partial class ReferenceServer
         Register("ProfileService/GetZoneEventRatings", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar);
         Register("ProfileService/SetZoneEventRatings", _ => Answer.OkEmpty, scalar, scalar, scalar);
         RegisterSyncHandlers();
-        // The client keeps its own shop, events and random shop: the answers carry nothing new.
+        // The client keeps its own league mines, shop, events and random shop: the answers carry
+        // nothing new, unless the host's game rules answer the mines, leagues and friend help.
+        Register("ProfileService/FetchPvpData", _ => Answer.Ok(new OpaqueRecord()));
         Register("ProfileService/GetActualPlayerInfo", GetActualPlayerInfo, scalar);
-        RegisterFriendHelpHandlers();
+        Register("ProfileService/FetchFriendHelpData", _ => Answer.Ok(new ExpiredFriendHelp()), id);
         // A reset starts the player afresh: what was waiting for the old profile is never delivered.
         Register("ProfileService/ResetProfile", call =>
         {
@@ -121,9 +126,7 @@ public sealed partial class ReferenceServer
         }
         var outgoing = versioned.Data.OutgoingMessageQueue?.Messages;
         int processed = outgoing is { Count: > 0 } ? outgoing.Max(m => m.OrdinalNumber) : -1;
-        var previousData = outcome.Previous is { } previous ? Zovev.Deserialize<VersionedPlayerProfileData>(previous.Data)?.Data : null;
-        if (Zovev.Deserialize<VersionedPlayerProfileData>(bytes)?.Data is { } taken)
-            AnswerNotifications(player, taken, previousData);
+        _options.GameRules?.CommitTaken(player, bytes, outcome.Previous?.Data);
         return Answer.Ok(new UpdatePlayerProfileResponse
         {
             Result = UpdatePlayerProfileResponse.Code.Ok,
@@ -143,7 +146,7 @@ public sealed partial class ReferenceServer
         if (report == null || string.IsNullOrEmpty(report.SessionUid) || report.SessionUid.Length > 64)
             return Answer.Fail(ResponseCode.ValidationError);
         uint player = call.Session!.PlayerId;
-        byte[] body = Zovev.Serialize(new SessionEndServerResult { MinePointData = CapturedMine(player, call.Argument<SessionEndReport>(0)!) }, true);
+        byte[] body = _options.GameRules?.SessionEndResult(player, call.Arguments[0]) ?? Zovev.Serialize(new OpaqueRecord(), true);
         var result = Zovev.Deserialize<OpaqueRecord>(body);
         report.Deck.Clear();
         var confirmation = new ServiceNotice

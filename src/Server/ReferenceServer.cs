@@ -62,6 +62,9 @@ public sealed class ServerOptions
     /// built-in daily rewards); unset, the server hands out the chat switched on and nothing else.
     /// </summary>
     public byte[]? StartData;
+
+    /// <summary>The game's answers a host that knows the game hands in (the mines, leagues and friend help); none leaves those calls with nothing new.</summary>
+    public IServerGameRules? GameRules;
 }
 
 /// <summary>One request as it came: service and method, the arguments, and the trailer.</summary>
@@ -122,6 +125,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         _log = log;
         Store = store;
         RegisterHandlers();
+        options.GameRules?.Attach(this);
     }
 
     /// <summary>The switches that make the server misbehave for tests.</summary>

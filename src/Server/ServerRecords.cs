@@ -3,8 +3,7 @@ namespace Korv.Server;
 // The server's reading of the game's records. Records travel as members by id with no type tag,
 // so the server declares only the members it reads or sets, under the ids the client uses; every
 // other member it was sent is kept with the record it was read into and written back after the
-// known ones, so what it passes on arrives whole. (The mine, league and friend-help answers still
-// use the game's own records: see ReferenceServer.Mines.cs.)
+// known ones, so what it passes on arrives whole.
 
 /// <summary>A record passed on without reading a member of it; empty, it reads on the client as the record with its defaults.</summary>
 public sealed class OpaqueRecord;
@@ -130,4 +129,10 @@ public sealed class SyncProfile
     [Zovev.Member(7)] public DateTime LastCommitUtc;
     [Zovev.Member(8)] public List<DeviceSyncData> Devices = new();
     [Zovev.Member(9)] public SocialNetwork[]? SocialNetworks;
+}
+
+/// <summary>The friend-help answer for a request that is no longer open.</summary>
+public sealed class ExpiredFriendHelp
+{
+    [Zovev.Member(1)] public bool Expired = true;
 }

@@ -35,7 +35,7 @@ public sealed class ServerKit : IAsyncDisposable
     }
 
     public async Task StartServerAsync(int port = 0) =>
-        Server = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DatabasePath = DatabasePath, StartData = ServerData.SerializedForLocalServer() });
+        Server = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DatabasePath = DatabasePath, StartData = ServerData.SerializedForLocalServer(), GameRules = new GameServerRules() });
 
     public async Task RestartServerAsync()
     {

@@ -19,6 +19,8 @@ public sealed class ServerRecordTests
         { "start-up data", typeof(ServerData), new DefaultStartData { ChatConfig = new SharedTypes.ChatClientConfig { Active = true } },
             new ServerData { ChatConfig = new SharedTypes.ChatClientConfig { Active = true } } },
         { "sync data", typeof(SyncData), new SyncAnswer(), new SyncData() },
+        { "PvP data without the game's rules", typeof(FetchPvpDataResult), new OpaqueRecord(), new FetchPvpDataResult() },
+        { "friend help without the game's rules", typeof(FetchFriendHelpResult), new ExpiredFriendHelp(), new FetchFriendHelpResult { Expired = true } },
         { "events", typeof(GetGMEventsResult), new OpaqueRecord(), GetGMEventsResult.Empty() },
         { "random shop", typeof(GetRandomShopConfigResult), new OpaqueRecord(), GetRandomShopConfigResult.Empty() },
         { "shop settings", typeof(PremiumShopSettings), new EmptyShopSettings(),

@@ -108,6 +108,7 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
             DatabasePath = Path.Combine(folder, "server.db"),
             BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(folder, "server-bundles"), ServerData.LocalMapsFolder, BuildInfo.Instance.BundlesVersion),
             StartData = ServerData.SerializedForLocalServer(),
+            GameRules = new GameServerRules(),
         }).ConfigureAwait(false);
         faults?.Invoke(Server.Faults);
         return Server.Address;
