@@ -59,6 +59,7 @@ public sealed class CardSelectionFixture : IDisposable
     public const string OakShardTower = "sel_oak_tower";
     public const string UseEnchant = "sel_use_enchant";
     public const string FuseEnchant = "sel_fuse_enchant";
+    public const string PineShardTower = "sel_pine_tower";
 
     private readonly RootFixture _fx = new();
     private readonly IDisposable _kit = ProfileKit.Cards();
@@ -73,7 +74,8 @@ public sealed class CardSelectionFixture : IDisposable
             new MagicCardType(HailMagic, HailMagic, 81003) { BaseUseCount = 1, BaseMaxUseCount = 3 },
             new TowerCardType(OakShardTower, OakShardTower, 81004) { BaseRarity = 3, BaseUseCount = 1, BaseMaxUseCount = 2, ShardsForAssemble = 10 },
             new TowerCardType(UseEnchant, UseEnchant, 81005) { Role = CardRole.UseEnchant },
-            new TowerCardType(FuseEnchant, FuseEnchant, 81006) { Role = CardRole.FuseEnchant });
+            new TowerCardType(FuseEnchant, FuseEnchant, 81006) { Role = CardRole.FuseEnchant },
+            new TowerCardType(PineShardTower, PineShardTower, 81007) { BaseUseCount = 1, BaseMaxUseCount = 2, ShardsForAssemble = 20 });
         _fx.CreateUi();
         Profile = ProfileKit.New();
         Profile.Collection!.Clear();
