@@ -232,6 +232,28 @@ public sealed class SelectProcessorTests : IDisposable
     }
 
     [Fact]
+    public void The_grid_marks_as_adding_uses_exactly_the_cards_the_fuse_counts_as_uses()
+    {
+        _fx.Profile.Data.Level = 40;
+        // Base rarity 3, evolved to 4: two uses at most, one used.
+        RegularCardInstance target = _fx.Own(OakShardTower, 4);
+        target.Upgrades.UseCount = 1;
+        _grid.Add(target);
+        RecordingCell enchant = _grid.Add(_fx.Own(UseEnchant, 3));
+        RecordingCell lowEnchant = _grid.Add(_fx.Own(UseEnchant, 2));
+        _processor.SetCardForInteraction(target);
+
+        _processor.UpdateFuseCardsMode(_grid);
+        Assert.Equal((CardCellSelectMode.FuseIncreaseCount, CardCellSelectMode.Idle), (enchant.SelectMode, lowEnchant.SelectMode));
+
+        // The enchant below the base rarity adds no use, so the free use stays open.
+        _processor.TrySelectCard(lowEnchant, _grid);
+        Assert.Equal(CardCellSelectMode.FuseIncreaseCount, enchant.SelectMode);
+        _processor.TrySelectCard(enchant, _grid);
+        Assert.True(_processor.IsMaxCountReached());
+    }
+
+    [Fact]
     public void Entries_past_the_fuse_cap_are_marked_red_and_are_judged_again_on_their_own_prefix_after_a_removal()
     {
         // At player level 1 a copy's experience already passes the cap of fuse level 2.

@@ -180,7 +180,7 @@ public sealed class FusePanel : IInfoCardCardSwipe
             Alert(Keys.MaxUseCount);
             return;
         }
-        bool adds = GetCardsForFuse().Any(d => d.Card is { } c && (c.CardType?.Id == target.CardType?.Id || c.CardType?.Role == CardRole.UseEnchant));
+        bool adds = GetCardsForFuse().Any(d => d.Card is { } c && PlayerProfileCardCollection.AddsUses(target, c));
         if (adds) DoFuseUp();
         else Alert(Keys.NotEnoughSame);
     }

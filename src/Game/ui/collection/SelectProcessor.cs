@@ -277,9 +277,6 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
 
     // ---- fuse ----
 
-    private static bool IsSameCard(ICardInstance card, ICardInstance target) =>
-        card.CardType is { } type && type.Id == target.CardType?.Id;
-
     private static int MaxUseCount(ICardInstance target) =>
         EntityCardType.GetMaxUseCountForRarity(target.Upgrades.Rarity, target.CardType);
 
@@ -287,17 +284,16 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
     public bool ReachedMaxCount() =>
         _targetCardForInteraction is { } target && target.Upgrades.UseCount >= MaxUseCount(target);
 
-    /// <summary>Whether fusing the card raises the target's use count.</summary>
+    /// <summary>Whether fusing the card raises the target's use count; the fuse's own rule decides.</summary>
     public bool CardIncreaseCount(ICardInstance card) =>
-        _targetCardForInteraction is { } target
-        && (IsSameCard(card, target) || (card.CardType?.Role == CardRole.UseEnchant && card.Upgrades.Rarity == target.Upgrades.Rarity));
+        _targetCardForInteraction is { } target && PlayerProfileCardCollection.AddsUses(target, card);
 
     /// <summary>Whether the selection already fills the target's free use count.</summary>
     public bool IsMaxCountReached()
     {
         if (_targetCardForInteraction is not { } target) return false;
         int steps = _selectedCards.Values
-            .Where(d => d.Card is { } c && (IsSameCard(c, target) || c.CardType?.Role == CardRole.UseEnchant))
+            .Where(d => d.Card is { } c && PlayerProfileCardCollection.AddsUses(target, c))
             .Sum(static d => d.SelectStep);
         return MaxUseCount(target) - steps - target.Upgrades.UseCount < 1;
     }
