@@ -13,7 +13,7 @@ public sealed class RecordingCell(ICardInstance? card) : ISelectableCardCell
 
     public SceneObject SceneObject { get; } = new("cell");
 
-    public CardCellSelectMode SelectMode { get; set; }
+    public CollectionCardView.ViewMode Mode { get; set; }
 
     public int BadgeStep { get; private set; }
 
@@ -44,7 +44,7 @@ public sealed class RecordingGrid : ISelectableCardGrid
         return cell;
     }
 
-    public void SetCardMode(ISelectableCardCell cardView, CardCellSelectMode mode) => ((RecordingCell)cardView).SelectMode = mode;
+    public void SetCardMode(ISelectableCardCell cardView, CollectionCardView.ViewMode mode) => ((RecordingCell)cardView).Mode = mode;
 }
 
 /// <summary>

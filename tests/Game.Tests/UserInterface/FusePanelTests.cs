@@ -227,7 +227,7 @@ public sealed class FusePanelTests : IDisposable
 
         Assert.Empty(_panel.GetCardsForFuse());
         Assert.Empty(_animations.FuseStatsValues);
-        Assert.Equal(CardCellSelectMode.Idle, cell.SelectMode);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, cell.Mode);
         Assert.False(_panel.IsActive);
     }
 }

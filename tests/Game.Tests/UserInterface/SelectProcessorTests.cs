@@ -188,7 +188,7 @@ public sealed class SelectProcessorTests : IDisposable
 
         _processor.ClearSelectedCards(_grid);
 
-        Assert.Equal((CardCellSelectMode.Busy, CardCellSelectMode.Idle), (lockedCell.SelectMode, free.SelectMode));
+        Assert.Equal((CollectionCardView.ViewMode.Busy, CollectionCardView.ViewMode.Idle), (lockedCell.Mode, free.Mode));
         Assert.Empty(_processor.GetCardsSelectData());
     }
 
@@ -208,27 +208,27 @@ public sealed class SelectProcessorTests : IDisposable
         _processor.SetCardForInteraction(target);
 
         _processor.UpdateFuseCardsMode(_grid);
-        Assert.Equal(CardCellSelectMode.InFuse, targetCell.SelectMode);
-        Assert.All(copies, c => Assert.Equal(CardCellSelectMode.FuseIncreaseCount, c.SelectMode));
-        Assert.Equal(CardCellSelectMode.Idle, other.SelectMode);
-        Assert.Equal(CardCellSelectMode.Busy, busy.SelectMode);
+        Assert.Equal(CollectionCardView.ViewMode.InFuse, targetCell.Mode);
+        Assert.All(copies, c => Assert.Equal(CollectionCardView.ViewMode.FuseIncreaseCount, c.Mode));
+        Assert.Equal(CollectionCardView.ViewMode.Idle, other.Mode);
+        Assert.Equal(CollectionCardView.ViewMode.Busy, busy.Mode);
 
         // Five uses at most, three used: two copies fill the rest.
         Assert.True(_processor.TrySelectCard(copies[0], _grid));
-        Assert.Equal(CardCellSelectMode.FuseIncreaseCount, copies[2].SelectMode);
+        Assert.Equal(CollectionCardView.ViewMode.FuseIncreaseCount, copies[2].Mode);
         Assert.True(_processor.TrySelectCard(copies[1], _grid));
-        Assert.Equal(CardCellSelectMode.SelectedForFuse, copies[1].SelectMode);
-        Assert.Equal(CardCellSelectMode.Idle, copies[2].SelectMode);
+        Assert.Equal(CollectionCardView.ViewMode.SelectedForFuse, copies[1].Mode);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, copies[2].Mode);
 
         Assert.False(_processor.TrySelectCard(copies[1], _grid));
-        Assert.Equal(CardCellSelectMode.FuseIncreaseCount, copies[1].SelectMode);
-        Assert.Equal(CardCellSelectMode.FuseIncreaseCount, copies[2].SelectMode);
-        Assert.Equal(CardCellSelectMode.SelectedForFuse, copies[0].SelectMode);
+        Assert.Equal(CollectionCardView.ViewMode.FuseIncreaseCount, copies[1].Mode);
+        Assert.Equal(CollectionCardView.ViewMode.FuseIncreaseCount, copies[2].Mode);
+        Assert.Equal(CollectionCardView.ViewMode.SelectedForFuse, copies[0].Mode);
 
         _processor.ClearCardsForFuse(_grid);
         Assert.Empty(_processor.GetCardsSelectData());
-        Assert.Equal(CardCellSelectMode.Idle, copies[0].SelectMode);
-        Assert.Equal(CardCellSelectMode.InFuse, targetCell.SelectMode);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, copies[0].Mode);
+        Assert.Equal(CollectionCardView.ViewMode.InFuse, targetCell.Mode);
     }
 
     [Fact]
@@ -244,11 +244,11 @@ public sealed class SelectProcessorTests : IDisposable
         _processor.SetCardForInteraction(target);
 
         _processor.UpdateFuseCardsMode(_grid);
-        Assert.Equal((CardCellSelectMode.FuseIncreaseCount, CardCellSelectMode.Idle), (enchant.SelectMode, lowEnchant.SelectMode));
+        Assert.Equal((CollectionCardView.ViewMode.FuseIncreaseCount, CollectionCardView.ViewMode.Idle), (enchant.Mode, lowEnchant.Mode));
 
         // The enchant below the base rarity adds no use, so the free use stays open.
         _processor.TrySelectCard(lowEnchant, _grid);
-        Assert.Equal(CardCellSelectMode.FuseIncreaseCount, enchant.SelectMode);
+        Assert.Equal(CollectionCardView.ViewMode.FuseIncreaseCount, enchant.Mode);
         _processor.TrySelectCard(enchant, _grid);
         Assert.True(_processor.IsMaxCountReached());
     }
@@ -266,11 +266,11 @@ public sealed class SelectProcessorTests : IDisposable
         _processor.UpdateFuseCardsMode(_grid);
 
         foreach (RecordingCell cell in food) _processor.TrySelectCard(cell, _grid);
-        Assert.Equal([CardCellSelectMode.SelectedForFuse, CardCellSelectMode.SelectedForFuseRed, CardCellSelectMode.SelectedForFuseRed], food.Select(c => c.SelectMode));
+        Assert.Equal([CollectionCardView.ViewMode.SelectedForFuse, CollectionCardView.ViewMode.SelectedForFuseRed, CollectionCardView.ViewMode.SelectedForFuseRed], food.Select(c => c.Mode));
         Assert.True(_processor.IsFuseOverLimit(null));
 
         _processor.TrySelectCard(food[0], _grid);
-        Assert.Equal([CardCellSelectMode.SelectedForFuse, CardCellSelectMode.SelectedForFuseRed], food[1..].Select(c => c.SelectMode));
+        Assert.Equal([CollectionCardView.ViewMode.SelectedForFuse, CollectionCardView.ViewMode.SelectedForFuseRed], food[1..].Select(c => c.Mode));
     }
 
     [Fact]

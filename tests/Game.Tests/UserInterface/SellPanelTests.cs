@@ -50,11 +50,11 @@ public sealed class SellPanelTests : IDisposable
         Assert.Equal(new Dictionary<string, int> { ["Lumen"] = 2080 }, _panel.ResourcesPanel.ShownAmounts);
         Assert.Equal("6", _panel.CountText);
         Assert.True(_panel.ButtonActive);
-        Assert.Equal(CardCellSelectMode.SelectedForSell, tower.SelectMode);
+        Assert.Equal(CollectionCardView.ViewMode.SelectedForSell, tower.Mode);
         Assert.Equal(2000, shards.Price!.Amount);
 
         _panel.CardSelected(tower);
-        Assert.Equal(CardCellSelectMode.Idle, tower.SelectMode);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, tower.Mode);
         Assert.Equal(2030, _panel.ResourcesPanel.ShownAmounts["Lumen"]);
     }
 
@@ -221,7 +221,7 @@ public sealed class SellPanelTests : IDisposable
         Assert.False(_panel.IsActive);
         Assert.Empty(_panel.SelectProcessor.GetCardsSelectData());
         Assert.Empty(_panel.ResourcesPanel.ShownAmounts);
-        Assert.Equal(CardCellSelectMode.Idle, cell.SelectMode);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, cell.Mode);
         Assert.Equal("0", _panel.CountText);
     }
 }

@@ -11,8 +11,8 @@ public interface ISelectableCardCell
     /// <summary>The cell's scene object, handed to the handlers of a new selection.</summary>
     SceneObject SceneObject { get; }
 
-    /// <summary>The mode the grid last gave the cell.</summary>
-    CardCellSelectMode SelectMode { get; }
+    /// <summary>The view mode the grid last gave the cell.</summary>
+    CollectionCardView.ViewMode Mode { get; }
 
     /// <summary>Shows the count badge with the steps selected and the mark of a full selection.</summary>
     void SetSelectionCount(int selectStep, bool isMaximumSelect);

@@ -7,5 +7,5 @@ public interface ISelectableCardGrid
     IReadOnlyList<ISelectableCardCell> CreatedCards { get; }
 
     /// <summary>Gives a cell its view mode.</summary>
-    void SetCardMode(ISelectableCardCell cardView, CardCellSelectMode mode);
+    void SetCardMode(ISelectableCardCell cardView, CollectionCardView.ViewMode mode);
 }

@@ -228,7 +228,7 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
         {
             foreach (ISelectableCardCell cell in _selectedCards.Keys)
             {
-                tab.SetCardMode(cell, IsBusy(cell.CardInstance) ? CardCellSelectMode.Busy : CardCellSelectMode.Idle);
+                tab.SetCardMode(cell, IsBusy(cell.CardInstance) ? CollectionCardView.ViewMode.Busy : CollectionCardView.ViewMode.Idle);
             }
         }
         _selectedCards.Clear();
@@ -335,13 +335,13 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
         }
     }
 
-    private CardCellSelectMode FuseMode(ISelectableCardCell cell)
+    private CollectionCardView.ViewMode FuseMode(ISelectableCardCell cell)
     {
         ICardInstance? card = cell.CardInstance;
-        if (card is not null && ReferenceEquals(card, _targetCardForInteraction)) return CardCellSelectMode.InFuse;
-        if (IsBusy(card)) return CardCellSelectMode.Busy;
-        if (card is not null && !ReachedMaxCount() && CardIncreaseCount(card) && !IsMaxCountReached()) return CardCellSelectMode.FuseIncreaseCount;
-        return CardCellSelectMode.Idle;
+        if (card is not null && ReferenceEquals(card, _targetCardForInteraction)) return CollectionCardView.ViewMode.InFuse;
+        if (IsBusy(card)) return CollectionCardView.ViewMode.Busy;
+        if (card is not null && !ReachedMaxCount() && CardIncreaseCount(card) && !IsMaxCountReached()) return CollectionCardView.ViewMode.FuseIncreaseCount;
+        return CollectionCardView.ViewMode.Idle;
     }
 
     /// <summary>Resets the cells' modes and empties the selection; without a tab the selection is kept.</summary>
@@ -351,9 +351,9 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
         foreach (ISelectableCardCell cell in cells)
         {
             ICardInstance? card = cell.CardInstance;
-            CardCellSelectMode mode = card is not null && ReferenceEquals(card, _targetCardForInteraction) ? CardCellSelectMode.InFuse
-                : IsBusy(card) ? CardCellSelectMode.Busy
-                : CardCellSelectMode.Idle;
+            CollectionCardView.ViewMode mode = card is not null && ReferenceEquals(card, _targetCardForInteraction) ? CollectionCardView.ViewMode.InFuse
+                : IsBusy(card) ? CollectionCardView.ViewMode.Busy
+                : CollectionCardView.ViewMode.Idle;
             tab.SetCardMode(cell, mode);
         }
         _selectedCards.Clear();
@@ -414,11 +414,11 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
     private void UpdateTabAfterSelectForFuse(ISelectableCardCell cell, ISelectableCardGrid tab)
     {
         bool red = IsFuseOverLimit(null) || IsMaxFuseReached(null);
-        tab.SetCardMode(cell, red ? CardCellSelectMode.SelectedForFuseRed : CardCellSelectMode.SelectedForFuse);
+        tab.SetCardMode(cell, red ? CollectionCardView.ViewMode.SelectedForFuseRed : CollectionCardView.ViewMode.SelectedForFuse);
         if (!IsMaxCountReached()) return;
         foreach (ISelectableCardCell other in tab.CreatedCards)
         {
-            if (other.SelectMode == CardCellSelectMode.FuseIncreaseCount) tab.SetCardMode(other, CardCellSelectMode.Idle);
+            if (other.Mode == CollectionCardView.ViewMode.FuseIncreaseCount) tab.SetCardMode(other, CollectionCardView.ViewMode.Idle);
         }
     }
 
@@ -426,7 +426,7 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
     {
         ICardInstance? card = cell.CardInstance;
         bool idle = ReachedMaxCount() || card is null || !CardIncreaseCount(card) || IsMaxCountReached();
-        tab.SetCardMode(cell, idle ? CardCellSelectMode.Idle : CardCellSelectMode.FuseIncreaseCount);
+        tab.SetCardMode(cell, idle ? CollectionCardView.ViewMode.Idle : CollectionCardView.ViewMode.FuseIncreaseCount);
         _selectedCards.Remove(cell);
 
         List<CardSelectData> prefix = [];
@@ -434,14 +434,14 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
         {
             prefix.Add(data);
             bool red = IsFuseOverLimit(prefix) || IsMaxFuseReached(prefix);
-            tab.SetCardMode(selected, red ? CardCellSelectMode.SelectedForFuseRed : CardCellSelectMode.SelectedForFuse);
+            tab.SetCardMode(selected, red ? CollectionCardView.ViewMode.SelectedForFuseRed : CollectionCardView.ViewMode.SelectedForFuse);
         }
         if (IsMaxCountReached()) return;
         foreach (ISelectableCardCell other in tab.CreatedCards)
         {
-            if (other.SelectMode == CardCellSelectMode.Idle && other.CardInstance is { } c && CardIncreaseCount(c))
+            if (other.Mode == CollectionCardView.ViewMode.Idle && other.CardInstance is { } c && CardIncreaseCount(c))
             {
-                tab.SetCardMode(other, CardCellSelectMode.FuseIncreaseCount);
+                tab.SetCardMode(other, CollectionCardView.ViewMode.FuseIncreaseCount);
             }
         }
     }
@@ -454,9 +454,9 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
         foreach (ISelectableCardCell cell in tab.CreatedCards)
         {
             ICardInstance? card = cell.CardInstance;
-            CardCellSelectMode mode = card is not null && ReferenceEquals(card, _targetCardForInteraction) ? CardCellSelectMode.InCraft
-                : IsBusy(card) ? CardCellSelectMode.Busy
-                : CardCellSelectMode.Idle;
+            CollectionCardView.ViewMode mode = card is not null && ReferenceEquals(card, _targetCardForInteraction) ? CollectionCardView.ViewMode.InCraft
+                : IsBusy(card) ? CollectionCardView.ViewMode.Busy
+                : CollectionCardView.ViewMode.Idle;
             tab.SetCardMode(cell, mode);
         }
     }

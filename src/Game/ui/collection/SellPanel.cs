@@ -55,7 +55,7 @@ public sealed class SellPanel
 
     /// <summary>The mode a cell takes when sell mode begins.</summary>
     public void UpdateCardMode(ISelectableCardCell cell) =>
-        _collectionTab?.SetCardMode(cell, IsBusy(cell.CardInstance) ? CardCellSelectMode.Busy : CardCellSelectMode.Idle);
+        _collectionTab?.SetCardMode(cell, IsBusy(cell.CardInstance) ? CollectionCardView.ViewMode.Busy : CollectionCardView.ViewMode.Idle);
 
     public PlayerResource GetSellPrice(ICardInstance card) => _selectProcessor.GetDefaultSellPrice(card);
 
@@ -74,7 +74,7 @@ public sealed class SellPanel
     {
         if (!IsActive || cell.CardInstance is not { } card || IsBusy(card)) return;
         bool selected = _selectProcessor.TrySelectCard(cell);
-        _collectionTab?.SetCardMode(cell, selected ? CardCellSelectMode.SelectedForSell : CardCellSelectMode.Idle);
+        _collectionTab?.SetCardMode(cell, selected ? CollectionCardView.ViewMode.SelectedForSell : CollectionCardView.ViewMode.Idle);
         ResourcesPanel.SetResources(GetTotalSellPrice());
         UpdateCountAndButton();
     }
