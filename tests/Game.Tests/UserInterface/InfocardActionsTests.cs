@@ -137,3 +137,34 @@ public sealed class InfocardActionsTests : IDisposable
         Assert.Empty(state.FuseStatsValues);
     }
 }
+
+/// <summary>The infocard window ends whatever effect ran when it closes or is shown again.</summary>
+public sealed class InfocardWindowEffectTests : IDisposable
+{
+    private readonly Game.Tests.Shell.RootFixture _fx = new();
+    private readonly IDisposable _cards = Game.Tests.Profile.ProfileKit.Cards();
+
+    public InfocardWindowEffectTests() => _fx.CreateUi();
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    [Fact]
+    public void Closing_the_window_mid_effect_clears_the_flags_and_the_stored_gains()
+    {
+        ICardInstance card = CardSelectionFixture.New("tooth_tower", 0);
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Collection));
+        NewInfocard window = Ui.Require<WindowController>().NewInfocard!;
+        window.Animations.StartFuse();
+        window.Animations.StartEvolve();
+        window.FuseStatsValues[CardStat.Damage] = new StatData { Value = 5 };
+
+        Ui.CloseWindow();
+
+        Assert.False(window.Animations.AnyPlaying);
+        Assert.Empty(window.FuseStatsValues);
+    }
+}
