@@ -63,3 +63,44 @@ public sealed class RuneDescriptionViewTests
         Assert.Null(CrewRuneStat.IconName(ModifierTypes.MaxHP));
     }
 }
+
+/// <summary>Where the infocard's balloon goes around its target inside its panel.</summary>
+public sealed class InfocardTooltipPlacementTests
+{
+    // A panel of 1000 × 800 around the origin, a balloon of 300 × 100, an arrow 20 high, a target of 40 × 40; one pixel per unit.
+    private static readonly Engine.Bounds Panel = Engine.Bounds.FromMinMax(new(-500, -400, 0), new(500, 400, 0));
+    private static readonly Engine.Bounds Balloon = new(default, new(150, 50, 0));
+    private static readonly Engine.Bounds Arrow = new(default, new(10, 10, 0));
+
+    private static InfocardTooltip.Placement At(float x, float y, bool forceDown = false, float downOffset = 0, bool forceUp = false) =>
+        InfocardTooltip.Place(Panel, Balloon, new Engine.Bounds(new(x, y, 0), new(20, 20, 0)), Arrow, 1f, 50f, 5f, forceDown, downOffset, forceUp);
+
+    [Fact]
+    public void A_target_near_an_edge_holds_the_balloon_inside_by_half_its_width_and_the_side_offset()
+    {
+        // -500 + 150 + 50 and mirrored on the right; the arrow stays over the target.
+        Assert.Equal((-300f, -480f), (At(-480, 0).X, At(-480, 0).Arrow.X));
+        Assert.Equal((300f, 480f), (At(480, 0).X, At(480, 0).Arrow.X));
+        Assert.Equal(10f, At(10, 0).X);
+    }
+
+    [Fact]
+    public void Above_when_it_fits_below_otherwise_with_the_arrow_turned()
+    {
+        // Above: top 20 + arrow 20 − offset 5. Below at y 350 (20 + 100 + 370 > 400): bottom 330 − 20 − 100 + 30.
+        InfocardTooltip.Placement above = At(0, 0);
+        Assert.Equal((false, 35f, 20f), (above.Below, above.Y, above.Arrow.Y));
+        InfocardTooltip.Placement below = At(0, 350);
+        Assert.Equal((true, 240f, 330f), (below.Below, below.Y, below.Arrow.Y));
+        Assert.False(At(0, 350, forceUp: true).Below);
+        Assert.True(At(0, 0, forceDown: true).Below);
+    }
+
+    [Fact]
+    public void The_down_offset_moves_only_a_centred_balloon_below_its_target()
+    {
+        Assert.Equal(25f, At(0, 0, forceDown: true, downOffset: 25).X);
+        Assert.Equal(0f, At(0, 0, downOffset: 25).X);
+        Assert.Equal(-300f, At(-480, 0, forceDown: true, downOffset: 25).X);
+    }
+}
