@@ -44,7 +44,40 @@ public static class MapFileGenerator
     /// holding such tiles gets a variant of its own for the configuration, made from the first
     /// variant it allows with a spur of road to each road tile and the roads kept off the others.
     /// </summary>
-    public sealed record ConfigurationPlan(string Name, Func<int, int[]> VariantsOfGroup, IReadOnlyDictionary<int, TileTypes>? Tiles = null);
+    public sealed record ConfigurationPlan(string Name, Func<int, int[]> VariantsOfGroup, IReadOnlyDictionary<int, TileTypes>? Tiles = null,
+        LayoutKind Kind = LayoutKind.Regular);
+
+    /// <summary>
+    /// What a layout's routes must offer for the battles played on it. Every layout leads its starts
+    /// to its finishes. A raid's creeps walk from a start to the Lumen mine and back, so its starts are
+    /// finishes too and the mine lies where the finishes were; such a layout serves raids alone. An
+    /// endless run sends its creeps from two starts, so a map with one start gets a second on its west
+    /// edge. A PvP mine's creeps pass the mine, which lies on a road in the middle group, on their way
+    /// to a finish. The last two still serve a hunt, which walks from one start to a finish and leaves
+    /// the mine alone.
+    /// </summary>
+    [Flags]
+    public enum LayoutKind
+    {
+        Regular = 0,
+        Raid = 1,
+        Endless = 2,
+        Mine = 4,
+    }
+
+    /// <summary>The layout kind a level row's battles need, by the family its key names.</summary>
+    public static LayoutKind LayoutKindOfLevel(string levelName)
+    {
+        if (levelName.Contains("_Raid", StringComparison.Ordinal) || levelName.Contains("_raid", StringComparison.Ordinal))
+        {
+            return LayoutKind.Raid;
+        }
+        if (levelName.Contains("_ePvE", StringComparison.Ordinal))
+        {
+            return LayoutKind.Endless;
+        }
+        return levelName.Contains("_minery", StringComparison.Ordinal) ? LayoutKind.Mine : LayoutKind.Regular;
+    }
 
     /// <summary>
     /// The maps the game ships. Besides the configurations listed here, every map gets the group
@@ -63,7 +96,7 @@ public static class MapFileGenerator
         WithLevelConfigurations(new("Map06", Columns: 8, Rows: 6, GroupColumns: 4, Variants: 3, Seed: 6611, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map08", Columns: 12, Rows: 13, GroupColumns: 4, Variants: 3, Seed: 8810, Starts: 2, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map11", Columns: 12, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 1116, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
-        WithLevelConfigurations(new("Map09", Columns: 16, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 9909, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("Map09", Columns: 16, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 9910, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map11New", Columns: 12, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 1126, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map14", Columns: 16, Rows: 12, GroupColumns: 4, Variants: 3, Seed: 1414, Starts: 2, Finishes: 1, ConnectorsPerSeam: 1, [])),
     ];
@@ -92,6 +125,7 @@ public static class MapFileGenerator
         var tiles = new Dictionary<string, SortedDictionary<int, TileTypes>>(StringComparer.Ordinal);
         var names = new List<string>();
         var pooledNames = new List<string>();
+        var kinds = new Dictionary<string, (LayoutKind Kind, string Level)>(StringComparer.Ordinal);
         foreach (string levelName in SettingsStorage.MapLevelNames)
         {
             MapLevelSettings level = SettingsStorage.GetMapLevelSettings(levelName)!;
@@ -99,8 +133,18 @@ public static class MapFileGenerator
             {
                 continue;
             }
+            LayoutKind kind = LayoutKindOfLevel(levelName);
             foreach (GeneratorSettings? settings in new[] { level.First, level.Default })
             {
+                foreach (string layout in (settings?.SettingsPool ?? []).Select(c => c.Name).Append(settings?.SettingsName).OfType<string>().Where(n => n.Length > 0))
+                {
+                    // A raid's start doubles as its finish, which would end any other battle where it starts.
+                    if (kinds.TryGetValue(layout, out var known) && known.Kind != kind && (known.Kind == LayoutKind.Raid || kind == LayoutKind.Raid))
+                    {
+                        throw new InvalidOperationException($"The layout {layout} of {plan.Name} serves {known.Level} ({known.Kind}) and {levelName} ({kind})");
+                    }
+                    kinds[layout] = (known.Kind | kind, known.Level ?? levelName);
+                }
                 // The layouts a row's pool draws from, each without fixed tiles; they come after the fixed ones.
                 foreach (TopologySetting choice in settings?.SettingsPool ?? [])
                 {
@@ -139,7 +183,8 @@ public static class MapFileGenerator
         var configurations = new List<ConfigurationPlan>();
         foreach (ConfigurationPlan own in plan.Configurations)
         {
-            configurations.Add(tiles.TryGetValue(own.Name, out SortedDictionary<int, TileTypes>? required) && required.Count > 0 ? own with { Tiles = required } : own);
+            ConfigurationPlan withTiles = tiles.TryGetValue(own.Name, out SortedDictionary<int, TileTypes>? required) && required.Count > 0 ? own with { Tiles = required } : own;
+            configurations.Add(kinds.TryGetValue(own.Name, out var ownKind) ? withTiles with { Kind = ownKind.Kind } : withTiles);
         }
         int next = 0;
         foreach (string name in names)
@@ -149,7 +194,7 @@ public static class MapFileGenerator
                 continue;
             }
             int variant = next++ % plan.Variants + 1;
-            configurations.Add(new ConfigurationPlan(name, _ => [variant], tiles[name].Count > 0 ? tiles[name] : null));
+            configurations.Add(new ConfigurationPlan(name, _ => [variant], tiles[name].Count > 0 ? tiles[name] : null, kinds[name].Kind));
         }
         return plan with { Configurations = configurations };
     }
@@ -273,6 +318,8 @@ public static class MapFileGenerator
                 }
             }
             int own = 0;
+            // Own variants by group, base variant and tiles: configurations that need the same tiles share one.
+            var made = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (ConfigurationPlan configuration in _plan.Configurations)
             {
                 var settings = new MapGroupsSetting { MapKey = _plan.Name };
@@ -285,9 +332,14 @@ public static class MapFileGenerator
                     Dictionary<int, TileTypes> required = TilesOfGroup(configuration, g);
                     if (required.Count > 0)
                     {
-                        hasOwn = true;
-                        int number = OwnVariantBase + own + 1;
-                        files[folder + group + "/" + VariantName(group, number) + ".xml"] = ToXml(BuildOwnVariant(configuration.Name, g, variants[0], number, required));
+                        string key = g + "/" + variants[0] + "/" + string.Join(",", required.OrderBy(t => t.Key).Select(t => t.Key + ":" + (int)t.Value));
+                        if (!made.TryGetValue(key, out int number))
+                        {
+                            hasOwn = true;
+                            number = OwnVariantBase + own + 1;
+                            made[key] = number;
+                            files[folder + group + "/" + VariantName(group, number) + ".xml"] = ToXml(BuildOwnVariant(configuration.Name, g, variants[0], number, required));
+                        }
                         entry.SettingName.Add(VariantName(group, number));
                     }
                     else
@@ -349,11 +401,43 @@ public static class MapFileGenerator
             return map;
         }
 
+        /// <summary>
+        /// The road tiles a layout kind marks (<see cref="LayoutKind"/>): for a raid its starts as finishes and
+        /// its finishes as the Lumen mine, for an endless run on a map of one start a second start on the
+        /// west edge, as far from the first as the edge allows, and for a PvP mine the Lumen mine in the
+        /// middle column of the middle group, on the row where that group's first connector meets it.
+        /// </summary>
+        private Dictionary<int, TileTypes> KindTiles(LayoutKind kind)
+        {
+            var result = new Dictionary<int, TileTypes>();
+            if ((kind & LayoutKind.Raid) != 0)
+            {
+                    foreach (int row in _startRows)
+                    {
+                        result[Id(0, row)] = TileTypes.Path | TileTypes.Start | TileTypes.Finish;
+                    }
+                    foreach (int row in _finishRows)
+                    {
+                        result[Id(_plan.Columns - 1, row)] = TileTypes.Path | TileTypes.Lumen;
+                    }
+            }
+            if ((kind & LayoutKind.Endless) != 0 && _startRows.Length < 2)
+            {
+                result[Id(0, _startRows[0] < _plan.Rows / 2 ? _plan.Rows - 2 : 1)] = TileTypes.Path | TileTypes.Start;
+            }
+            if ((kind & LayoutKind.Mine) != 0)
+            {
+                int middle = _groupCount / 2;
+                result[Id(FirstColumn(middle) + _plan.GroupColumns / 2, _seamRows[middle - 1][0])] = TileTypes.Path | TileTypes.Lumen;
+            }
+            return result;
+        }
+
         /// <summary>The configuration's tiles that lie in the group, by their column within it and row.</summary>
         private Dictionary<int, TileTypes> TilesOfGroup(ConfigurationPlan configuration, int group)
         {
             var result = new Dictionary<int, TileTypes>();
-            foreach ((int id, TileTypes type) in configuration.Tiles ?? new Dictionary<int, TileTypes>())
+            foreach ((int id, TileTypes type) in (configuration.Tiles ?? new Dictionary<int, TileTypes>()).Concat(KindTiles(configuration.Kind)))
             {
                 if (id < 1 || id > _plan.Columns * _plan.Rows)
                 {
@@ -362,7 +446,7 @@ public static class MapFileGenerator
                 int column = (id - 1) % _plan.Columns;
                 if (column >= FirstColumn(group) && column <= LastColumn(group))
                 {
-                    result[id] = type;
+                    result[id] = result.GetValueOrDefault(id) | type;
                 }
             }
             return result;
@@ -483,6 +567,12 @@ public static class MapFileGenerator
                     if (required is not null && required.TryGetValue(Id(first + x, row), out TileTypes kind) && (kind & TileTypes.Build) != 0)
                     {
                         type = road[x, row] ? type | TileTypes.Build : TileTypes.Build;
+                    }
+                    const TileTypes ends = TileTypes.Start | TileTypes.Finish | TileTypes.Lumen;
+                    if (required is not null && required.TryGetValue(Id(first + x, row), out kind) && (kind & ends) != 0)
+                    {
+                        // A start, finish or mine tile is a road no tower may take; it carries exactly the marks asked for.
+                        type = TileTypes.Path | (kind & ends);
                     }
                     settings.tileList.Add(new TileSetting { ID = Id(first + x, row), Type = type });
                 }
