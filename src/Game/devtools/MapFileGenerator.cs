@@ -116,6 +116,16 @@ public static class MapFileGenerator
     };
 
     /// <summary>
+    /// Whether an entity sends what it spawns onto the road from a road tile beside its own (the
+    /// spawner totems): its tile needs a road among its four straight neighbours.
+    /// </summary>
+    public static bool NeedsRoadBeside(string? entityName) =>
+        entityName is not null && SettingsStorage.EntitySettings.TryGetValue(entityName, out EntitySettings? entity) && entity.GenerationSettings is { NeedPathName: true };
+
+    /// <summary>The generator's own mark of a required build tile that needs a road beside it; never written to a file.</summary>
+    private const TileTypes RoadBeside = (TileTypes)0x100;
+
+    /// <summary>
     /// The plan with the group configurations its level rows name, fixed or in their pools, added after
     /// its own (in the rows' order, each taking one of the plan's variants in turn), and every configuration's tiles taken
     /// from the fixed start entities of the rows that use it.
@@ -165,6 +175,10 @@ public static class MapFileGenerator
                 foreach (WaveSettings entry in settings.SpawnGeneratorSettings?.StartEntities ?? [])
                 {
                     TileTypes type = RequiredTileType(entry.EntityName);
+                    if (type == TileTypes.Build && NeedsRoadBeside(entry.EntityName))
+                    {
+                        type |= RoadBeside;
+                    }
                     if (type != TileTypes.Unknown && int.TryParse(entry.SpawnTileName, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id))
                     {
                         required[id] = required.GetValueOrDefault(id) | type;
@@ -528,6 +542,18 @@ public static class MapFileGenerator
                 if ((kind & TileTypes.Path) != 0)
                 {
                     Spur(road, x, row);
+                }
+            }
+            foreach ((int id, TileTypes kind) in required ?? [])
+            {
+                int x = (id - 1) % _plan.Columns - first;
+                int row = (id - 1) / _plan.Columns;
+                bool beside = (x > 0 && road[x - 1, row]) || (x < width - 1 && road[x + 1, row]) || (row > 0 && road[x, row - 1]) || (row < rows - 1 && road[x, row + 1]);
+                if ((kind & RoadBeside) != 0 && !beside)
+                {
+                    // A spur down the column beside the tile, on the side the draw picks, reaches the road.
+                    int side = x == 0 ? 1 : x == width - 1 ? -1 : random.Next(2) == 0 ? -1 : 1;
+                    Spur(road, x + side, row);
                 }
             }
             foreach ((int id, TileTypes kind) in required ?? [])

@@ -94,6 +94,11 @@ public sealed class LevelGenerationTests : IDisposable
             {
                 Assert.False(node.IsPathNode, $"{entry.EntityName} on {node.Name} would stand on a road");
             }
+            if (SettingsStorage.EntitySettings[entry.EntityName!].GenerationSettings is { NeedPathName: true })
+            {
+                // A spawner sends its creeps onto the road from a road tile beside its own.
+                Assert.Contains(node.Neighbors!, n => n.IsPathNode);
+            }
         }
         Assert.Equal(row.Default.SpawnGeneratorSettings.Waves!.Select(w => w.EntityName).Distinct(), level.BaseSpawnSettings.CreepSet!.Select(c => c.Key));
         Assert.DoesNotContain(_fixture.Records, r => r.Level == LogLevel.Error && r.Channel == LogChannels.Generator);

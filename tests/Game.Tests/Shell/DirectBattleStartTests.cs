@@ -129,6 +129,18 @@ public sealed class DirectBattleStartTests : IDisposable
         Assert.Equal(level, start.Session!.MapLevel!.BaseSpawnSettings!.LevelName);
         Assert.Equal(SettingsStorage.GetMapLevelSettings(level)!.Default!.SpawnGeneratorSettings!.Waves!.Length, start.Session.SpawnManager!.TotalWaves);
         Assert.Equal("result running, hit points 20 of 20, waves 0 of " + start.Session.SpawnManager.TotalWaves, start.ResultLine);
+        // Every fixed start entity of the row stands on the map, each on its tile.
+        foreach (WaveSettings entry in SettingsStorage.GetMapLevelSettings(level)!.Default!.SpawnGeneratorSettings!.StartEntities!)
+        {
+            EntitySettings record = SettingsStorage.EntitySettings[entry.EntityName!];
+            if ((record.Flags & (EntityFlags.Totem | EntityFlags.Anomaly)) == 0)
+            {
+                // Map-wide magic and events act and leave; the totems and anomalies stay where they were put.
+                continue;
+            }
+            Assert.Contains(EntityManager.Instance!.GetEntitiesWithKey(entry.EntityName), e => e.CurrentNode?.Name == entry.SpawnTileName);
+        }
+        Assert.Empty(_fx.Lines(LogLevel.Error));
     }
 
     /// <summary>Plays the first story level with the automatic builds at x4 to its end and gives its result line.</summary>
