@@ -392,3 +392,49 @@ public sealed class LevelFamilyTests : IDisposable
         Assert.Empty(_fixture.Errors);
     }
 }
+
+/// <summary>The start-up check of the level rows: every record a row names must exist.</summary>
+public sealed class LevelRecordCheckTests
+{
+    [Fact]
+    public void Every_start_entity_creep_and_boss_the_shipped_rows_name_is_a_record()
+    {
+        Assert.Empty(SettingsStorage.FindUnresolvedLevelRecords(SettingsStorage.AllLevelRows));
+        using var log = new LogCapture();
+        Assert.Equal(0, SettingsStorage.ReportUnresolvedLevelRecords());
+        Assert.Empty(log.Lines(LogLevel.Error, LogChannels.Resources));
+    }
+
+    [Fact]
+    public void A_row_naming_records_no_table_holds_is_reported_once_per_name_with_its_place()
+    {
+        var row = new MapLevelSettings
+        {
+            MapName = "Map01",
+            PrefabName = "Level01_korvex",
+            First = new GeneratorSettings
+            {
+                SpawnGeneratorSettings = new SpawnGeneratorSettings { Waves = [new WaveSettings { EntityName = "small_creep" }, new WaveSettings { EntityName = "swamp_thing_creep" }] },
+            },
+            Default = new GeneratorSettings
+            {
+                SpawnGeneratorSettings = new SpawnGeneratorSettings
+                {
+                    StartEntities = [new WaveSettings { EntityName = "heal_totem", SpawnTileName = "5" }, new WaveSettings { EntityName = "teapot_totem", SpawnTileName = "6" },
+                        new WaveSettings { Group = "totem" }],
+                    // A totem is a record, but no wave can be made of it.
+                    Waves = [new WaveSettings { EntityName = "heal_totem" }],
+                    StartEntitySet = [new ItemWeight("no_anomaly", 1f)],
+                },
+            },
+        };
+
+        Assert.Equal(
+        [
+            "Test_01 first play wave 2: swamp_thing_creep is no creep or boss record",
+            "Test_01 start entity 2: teapot_totem is no entity record",
+            "Test_01 wave 1: heal_totem is no creep or boss record",
+            "Test_01: no_anomaly is no entity record",
+        ], SettingsStorage.FindUnresolvedLevelRecords([new("Test_01", row)]));
+    }
+}

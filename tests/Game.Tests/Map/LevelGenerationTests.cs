@@ -488,6 +488,30 @@ public sealed class LevelRowTests
         Assert.Equal(0, spawn.MaxTotemsCount);
     }
 
+    public static TheoryData<int, int> StoryWaveCounts()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (int n in Enumerable.Range(1, 40))
+        {
+            data.Add(n, n switch { 1 => 9, 2 => 10, 3 => 12, 38 => 11, _ => 15 });
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StoryWaveCounts))]
+    public void A_story_level_plays_its_fixed_number_of_waves_with_its_boss_among_them(int number, int waves)
+    {
+        WaveSettings[] row = SettingsStorage.GetMapLevelSettings("sPVE_" + number)!.Default!.SpawnGeneratorSettings!.Waves!;
+        Assert.Equal(waves, row.Length);
+        Assert.Contains(row, w => SettingsStorage.EntitySettings[w.EntityName!].GenerationSettings!.IsBoss);
+        if (number == 3)
+        {
+            // The third level's boss comes as its eleventh wave, before the last one.
+            Assert.Equal(10, Array.FindIndex(row, w => SettingsStorage.EntitySettings[w.EntityName!].GenerationSettings!.IsBoss));
+        }
+    }
+
     [Fact]
     public void The_featured_story_levels_follow_their_pattern_with_the_boss_on_its_wave()
     {

@@ -4,7 +4,7 @@ namespace Korv;
 
 /// <summary>
 /// The start-up check of the level rows: every start entity, creep and boss a row names must be a
-/// record of the entity tables, and every wave creep one that waves can be made of. A row that
+/// record of the entity tables, and every wave a creep or boss record that waves can be made of. A row that
 /// names another record would fail only when its level is generated or its battle starts; the
 /// check reports it at once instead.
 /// </summary>
@@ -42,7 +42,8 @@ public static partial class SettingsStorage
                 for (int i = 0; i < waves.Length; i++)
                 {
                     if (waves[i].EntityName is { Length: > 0 } name
-                        && !(_entitySettings.TryGetValue(name, out EntitySettings? creep) && creep.GenerationSettings is not null))
+                        && !(_entitySettings.TryGetValue(name, out EntitySettings? creep) && creep.GenerationSettings is not null
+                            && (creep.Flags & (EntityFlags.Creep | EntityFlags.Boss)) != 0))
                     {
                         problems.Add($"{where} wave {i + 1}: {name} is no creep or boss record");
                     }
