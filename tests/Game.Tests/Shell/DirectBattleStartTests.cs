@@ -143,6 +143,35 @@ public sealed class DirectBattleStartTests : IDisposable
         Assert.Empty(_fx.Lines(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_spawner_totem_sends_its_creep_onto_the_road_beside_it_while_the_waves_run()
+    {
+        // The 21st story level: a healer spawner on tile 4 and a small-creep spawner on tile 20.
+        DirectBattleStart start = StartGame("sPVE_21", autoBuild: true);
+        start.Speed = SessionManager.SpeedUpState.x4;
+        _fx.StepUntil(() => start.Session is not null || start.Error is not null, "the start of sPVE_21");
+        Assert.Null(start.Error);
+        EntityManager entities = start.Session!.EntityManager!;
+        Entity healer = Assert.Single(entities.GetEntitiesWithKey("spawner_totem_heal"));
+        Entity small = Assert.Single(entities.GetEntitiesWithKey("spawner_totem"));
+        Assert.Equal(("4", "20"), (healer.CurrentNode!.Name, small.CurrentNode!.Name));
+
+        Entity? Sent(Entity totem, string creep) => entities.GetEntitiesWithKey(creep).FirstOrDefault(e => e.Source == totem);
+        foreach ((Entity totem, string creepKey) in new[] { (healer, "mage_creep"), (small, "small_creep") })
+        {
+            _fx.StepUntil(() => Sent(totem, creepKey) is not null, "a " + creepKey + " from " + totem.Key, seconds: 120);
+            // It comes out of the totem and steps onto a road tile beside the totem's own.
+            Entity creep = Sent(totem, creepKey)!;
+            Assert.Same(totem.CurrentNode, creep.CurrentNode);
+            _fx.StepUntil(() => creep.CurrentNode != totem.CurrentNode, creepKey + " leaving the totem", seconds: 60);
+            Node next = creep.CurrentNode!;
+            Assert.True(next.IsPathNode, $"{creepKey} steps onto {next.Name}, a {next.TileType} tile");
+            Assert.Contains(next, totem.CurrentNode!.Neighbors!);
+            Assert.Equal(EntityStates.Alive, totem.State);
+        }
+        Assert.Empty(_fx.Lines(LogLevel.Error));
+    }
+
     /// <summary>Plays the first story level with the automatic builds at x4 to its end and gives its result line.</summary>
     private static string PlayFirstStoryLevelToTheEnd(RootFixture fx)
     {
