@@ -172,12 +172,12 @@ public sealed class DirectBattleStartTests : IDisposable
         Assert.Empty(_fx.Lines(LogLevel.Error));
     }
 
-    /// <summary>Plays the first story level with the automatic builds at x4 to its end and gives its result line.</summary>
-    private static string PlayFirstStoryLevelToTheEnd(RootFixture fx)
+    /// <summary>Plays a story level with the automatic builds at x4 to its end and gives its result line.</summary>
+    private static string PlayStoryLevelToTheEnd(RootFixture fx, string level = "sPVE_1")
     {
         StartScene.Build(new LoopbackServer(fx.DataFolder));
         var start = new SceneObject("DirectBattleStart").AddComponent<DirectBattleStart>();
-        start.Target = "sPVE_1";
+        start.Target = level;
         start.AutoBuild = true;
         start.Seed = 4242;
         start.Speed = SessionManager.SpeedUpState.x4;
@@ -196,14 +196,34 @@ public sealed class DirectBattleStartTests : IDisposable
     [Fact]
     public void A_seeded_battle_with_the_automatic_builds_reaches_its_end_with_the_same_result_twice()
     {
-        string first = PlayFirstStoryLevelToTheEnd(_fx);
+        string first = PlayStoryLevelToTheEnd(_fx);
         string second;
         using (var again = new RootFixture())
         {
-            second = PlayFirstStoryLevelToTheEnd(again);
+            second = PlayStoryLevelToTheEnd(again);
         }
 
         Assert.Matches(@"^result (won|lost), hit points \d+ of 20, waves \d of 9$", first);
         Assert.Equal(first, second);
+    }
+
+    public static TheoryData<string> StoryLevelNames => [.. Enumerable.Range(2, 39).Select(n => "sPVE_" + n)];
+
+    /// <summary>Every story level after the first, with its totems, behaviour creeps and boss acting on the way.</summary>
+    [Theory]
+    [MemberData(nameof(StoryLevelNames))]
+    public void A_seeded_story_battle_with_its_behaviour_creeps_and_boss_ends_the_same_way_twice(string level)
+    {
+        string first = PlayStoryLevelToTheEnd(_fx, level);
+        string second;
+        using (var again = new RootFixture())
+        {
+            second = PlayStoryLevelToTheEnd(again, level);
+        }
+
+        int waves = SettingsStorage.GetMapLevelSettings(level)!.Default!.SpawnGeneratorSettings!.Waves!.Length;
+        Assert.Matches($@"^result (won|lost), hit points \d+ of 20, waves \d+ of {waves}$", first);
+        Assert.Equal(first, second);
+        Assert.Empty(_fx.Lines(LogLevel.Error));
     }
 }
