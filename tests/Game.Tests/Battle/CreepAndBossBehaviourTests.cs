@@ -150,4 +150,55 @@ public sealed class CreepAndBossBehaviourTests : IDisposable
         Assert.Equal(3, large.Length);
         Assert.All(large, l => Assert.NotNull(l.Path));
     }
+
+    /// <summary>A tower that only stands and takes hits: 1000 hit points.</summary>
+    private Entity TargetTower(Node node) => _battle.Tower(_battle.Register("target_tower", new EntitySettings
+    {
+        Flags = EntityFlags.Tower | EntityFlags.Ground,
+        Modifiers = [new ModifierSettings { ModType = ModifierTypes.MaxHP, Value = 1000f }],
+        Components = [new StateSwitcherSettings { AliveDuration = -1f, DeadDuration = 1f }, new HealthComponentSettings()],
+    }), node);
+
+    [Theory]
+    [InlineData("firemage_boss_creep")]
+    [InlineData("frostmage_boss_creep")]
+    public void A_fighting_boss_shoots_the_tower_beside_its_road(string boss)
+    {
+        Entity walker = FirstOfWave(boss);
+        // Beside the road a few tiles ahead of the boss, inside its range and its cone.
+        Node ahead = walker.Path!.GetNextNodeInPath(MapFileGenerator.TileSpacing * 3f) ?? walker.Path.CurrentTargetNode!;
+        Node pad = _battle.Nodes.Values.Where(n => n.CanBuild && !n.IsPathNode).MinBy(n => MapBattle.Ground(n.CenterPosition, ahead.CenterPosition))!;
+        Entity tower = TargetTower(pad);
+
+        _battle.Step(30f, until: () => boss == "firemage_boss_creep"
+            ? tower.Health!.Value < 1000f
+            : tower.Modifiers.GetValue(ModifierTypes.Misfired) > 0f);
+
+        if (boss == "firemage_boss_creep")
+        {
+            // Fire bullets hurt the tower by the boss's damage.
+            Assert.True(tower.Health!.Value < 1000f);
+        }
+        else
+        {
+            // The ice blast makes the towers around its target misfire.
+            Assert.True(tower.Modifiers.GetValue(ModifierTypes.Misfired) > 0f);
+        }
+        Assert.Equal(EntityStates.Alive, walker.State);
+    }
+
+    [Fact]
+    public void The_witch_doctor_heals_itself_when_wounded()
+    {
+        Entity doctor = FirstOfWave("witchdoctor_boss_creep");
+        _battle.Step(1f);
+        float max = doctor.Modifiers.MaxHP;
+        doctor.Health!.DealDamage(max / 2f, null);
+        float wounded = doctor.Health.Value;
+
+        _battle.Step(10f, until: () => doctor.Health.Value > wounded);
+
+        // Each heal gives 8 % of its maximum hit points.
+        Assert.True(doctor.Health.Value >= wounded + max * 0.08f - 0.5f, $"{wounded} -> {doctor.Health.Value} of {max}");
+    }
 }
