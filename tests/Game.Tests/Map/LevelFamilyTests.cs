@@ -393,6 +393,43 @@ public sealed class LevelFamilyTests : IDisposable
     }
 }
 
+/// <summary>The zone-event and castle templates generate on their maps in their modes.</summary>
+public sealed class TemplateLevelGenerationTests : IDisposable
+{
+    private readonly MapFixture _fixture = new();
+
+    public void Dispose() => _fixture.Dispose();
+
+    [Theory]
+    [InlineData("halloweensession", SessionMode.ZoneEvent)]
+    [InlineData("nysession", SessionMode.ZoneEvent)]
+    [InlineData("summersession", SessionMode.ZoneEvent)]
+    [InlineData("chinanysession", SessionMode.ZoneEvent)]
+    [InlineData("spacedaysession", SessionMode.ZoneEvent)]
+    [InlineData("castle", SessionMode.ZoneEvent)]
+    [InlineData("castle_point", SessionMode.Castle)]
+    [InlineData("castle_bonus_point_1", SessionMode.CastleBonus)]
+    public void A_template_row_generates_a_level_whose_routes_run_from_starts_to_finishes(string key, SessionMode mode)
+    {
+        MapLevelSettings row = SettingsStorage.GetMapLevelSettings(key)!;
+        var parameters = new MapLevelParameters
+        {
+            StartLumen = 60, MinWavesCount = 10, MaxWavesCount = 12, MinCreepMinorTypesCount = 2, MaxCreepMinorTypesCount = 2, CreepBossTypesCount = 1,
+            AvailableCreeps = [new ItemWeight("small_creep", 100f), new ItemWeight("fast_creep", 100f), new ItemWeight("bronnerog_boss_creep", 100f)],
+        };
+        MapLevel level = MapLevelGenerator.GenerateMapLevel(key, 1, parameters, 30, mode, RandomUtils.CreateSeeded(6));
+
+        Assert.Equal(row.MapName, level.MapName);
+        Dictionary<string, Node> nodes = MapLevelGenerator.GetMapNodes(level);
+        PathSettings[] paths = level.BaseSpawnSettings!.Paths!;
+        Assert.NotEmpty(paths);
+        Assert.All(paths, p => Assert.True(nodes[p.Waypoints![0]].TileType.IsValidStart() && nodes[p.Waypoints[^1]].TileType.IsValidFinish()));
+        SpawnSettings plan = MapLevelGenerator.GenerateSpawnSettings(level.BaseSpawnSettings, mode, DifficultyMode.None, null, 10, RandomUtils.CreateSeeded(1), true, 0, 0);
+        Assert.Equal(row.Default!.SpawnGeneratorSettings!.Waves?.Length ?? level.BaseSpawnSettings.WavesCount, plan.Waves!.Length);
+        Assert.Empty(_fixture.Errors);
+    }
+}
+
 /// <summary>The start-up check of the level rows: every record a row names must exist.</summary>
 public sealed class LevelRecordCheckTests
 {

@@ -149,3 +149,43 @@ public sealed class MapContentTests : IDisposable
         }
     }
 }
+
+/// <summary>Every layout any level row names is a group configuration of the row's map.</summary>
+public sealed class LevelLayoutContentTests : IDisposable
+{
+    private readonly MapFixture _fixture = new();
+
+    public void Dispose() => _fixture.Dispose();
+
+    [Fact]
+    public void Every_tile_map_and_layout_a_level_row_names_loads_from_the_shipped_maps()
+    {
+        var missing = new List<string>();
+        int layouts = 0;
+        foreach ((string key, MapLevelSettings row) in SettingsStorage.AllLevelRows)
+        {
+            if (MapLoader.LoadMap(row.MapName!) is not { } map)
+            {
+                missing.Add($"{key}: map {row.MapName}");
+                continue;
+            }
+            foreach (GeneratorSettings settings in new[] { row.First, row.Default }.OfType<GeneratorSettings>())
+            {
+                IEnumerable<string> names = settings.SettingsName is { Length: > 0 } fixedName ? [fixedName] : settings.SettingsPool!.Select(t => t.Name!);
+                foreach (string name in names)
+                {
+                    layouts++;
+                    MapGroupsSetting? configuration = MapLoader.LoadMapSettings(row.MapName!, name);
+                    if (configuration is null || configuration.Groups.Count != map.TileGroups.Count
+                        || configuration.Groups.Any(g => g.SettingName.Count == 0 || g.SettingName.Any(v => MapLoader.LoadGroupSettings(row.MapName!, g.Name!, v) is null)))
+                    {
+                        missing.Add($"{key}: {row.MapName}/{name}");
+                    }
+                }
+            }
+        }
+        Assert.Empty(missing);
+        Assert.True(layouts > 1000, $"{layouts} layouts");
+        Assert.Empty(_fixture.Errors);
+    }
+}
