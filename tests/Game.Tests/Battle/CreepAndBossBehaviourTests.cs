@@ -201,4 +201,24 @@ public sealed class CreepAndBossBehaviourTests : IDisposable
         // Each heal gives 8 % of its maximum hit points.
         Assert.True(doctor.Health.Value >= wounded + max * 0.08f - 0.5f, $"{wounded} -> {doctor.Health.Value} of {max}");
     }
+
+    [Theory]
+    // A pause of 0 or below: the creeps follow one another at once.
+    [InlineData(-5f, 5)]
+    [InlineData(0f, 5)]
+    // A pause of 4: half of it, 30 % either way, between two creeps, so one creep only in the second after the first.
+    [InlineData(4f, 1)]
+    public void A_wave_pause_of_zero_or_below_lets_its_creeps_follow_one_another_without_waiting(float delayBetween, int inFirstSecond)
+    {
+        SpawnManager spawner = _battle.Begin(new SpawnSettings
+        {
+            Paths = [_battle.Road],
+            Waves = [new SpawnWaves(0f) { settings = [new WaveSettings { EntityName = "small_creep", PathName = "road", Count = 5, DelayBetween = delayBetween, Swarm = 0, CheckDead = true }] }],
+        });
+        spawner.OnStartEntity += _started.Add;
+        _battle.Step(0.5f, until: () => _started.Any(e => e.Key == "small_creep"));
+        _battle.Step(1f);
+
+        Assert.Equal(inFirstSecond, _started.Count(e => e.Key == "small_creep"));
+    }
 }

@@ -393,6 +393,49 @@ public sealed class LevelFamilyTests : IDisposable
     }
 }
 
+/// <summary>What the start-entity fields of a row make the generator place.</summary>
+public sealed class StartEntityFieldTests : IDisposable
+{
+    private readonly MapFixture _fixture = new();
+
+    public void Dispose() => _fixture.Dispose();
+
+    [Theory]
+    // An empty fixed list: nothing but the crew talent events, whatever the caps.
+    [InlineData(true, 6, 6, 0, 0)]
+    // No list: generated within the caps; caps of 0 give none.
+    [InlineData(false, 0, 0, 0, 0)]
+    [InlineData(false, 2, 3, 2, 3)]
+    public void A_row_places_its_fixed_start_entities_or_generated_ones_within_its_caps(bool emptyList, int maxAnomalies, int maxTotems, int anomalies, int totems)
+    {
+        Dictionary<string, Node> nodes = MapLevelGenerator.GetMapNodes(new MapLevel
+        {
+            MapName = "Map01",
+            Groups = [.. MapLoader.LoadMapSettings("Map01", "Map01StoryLevel01")!.Groups.Select(g => new GroupSetting(g.Name, g.SettingName.Single()))],
+        });
+        var finder = new GraphPathFinder(nodes.Values);
+        Node start = nodes.Values.Single(n => n.TileType.IsValidStart()), finish = nodes.Values.Single(n => n.TileType.IsValidFinish());
+        finder.InitPaths([new PathSettings("1", [start.Name, finish.Name])]);
+        finder.UpdateLockedNodes();
+        var settings = new GeneratorSettings
+        {
+            SpawnGeneratorSettings = new SpawnGeneratorSettings { StartEntities = emptyList ? [] : null, MaxAnomaliesCount = maxAnomalies, MaxTotemsCount = maxTotems },
+        };
+        var parameters = new MapLevelParameters
+        {
+            MinTotemsCount = 10, MaxTotemsCount = 10, MinAnomaliesCount = 10, MaxAnomaliesCount = 10, OneTotemTypeChance = 100, OneAnomalyTypeChance = 100,
+            AvailableTotems = [new ItemWeight("heal_totem", 1f)], AvailableAnomalies = [new ItemWeight("damage_anomaly", 1f)],
+        };
+        List<Node> build = [.. nodes.Values.Where(n => n.IsBuildNode && !n.IsPathNode && !n.CantSpawnAnomaly)];
+        SpawnEntitySettings[] placed = MapLevelGenerator.GenerateStartEntities(SessionMode.Regular, settings, 10, parameters, finder, false, nodes,
+            [.. build], [.. build], [.. nodes.Values.Where(n => n.IsPathNode && !n.TileType.IsStartOrFinish())], null, [start, finish], RandomUtils.CreateSeeded(2));
+
+        Assert.Equal(anomalies, placed.Count(e => e.EntityName == "damage_anomaly"));
+        Assert.Equal(totems, placed.Count(e => e.EntityName == "heal_totem"));
+        Assert.Equal(ConstantData.PredefinedTalentEvents, placed.Where(e => e.EntityName is not "damage_anomaly" and not "heal_totem").Select(e => e.EntityName));
+    }
+}
+
 /// <summary>The zone-event and castle templates generate on their maps in their modes.</summary>
 public sealed class TemplateLevelGenerationTests : IDisposable
 {
