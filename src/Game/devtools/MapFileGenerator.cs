@@ -420,7 +420,8 @@ public static class MapFileGenerator
         /// The road tiles a layout kind marks (<see cref="LayoutKind"/>): for a raid its starts as finishes and
         /// its finishes as the Lumen mine, for an endless run on a map of one start a second start on the
         /// west edge, as far from the first as the edge allows, and for a PvP mine the Lumen mine in the
-        /// middle column of the middle group, on the row where that group's first connector meets it.
+        /// middle column of the middle group, on the row where that group's first connector meets it (on a
+        /// map of one group, the start's row).
         /// </summary>
         private Dictionary<int, TileTypes> KindTiles(LayoutKind kind)
         {
@@ -443,7 +444,8 @@ public static class MapFileGenerator
             if ((kind & LayoutKind.Mine) != 0)
             {
                 int middle = _groupCount / 2;
-                result[Id(FirstColumn(middle) + _plan.GroupColumns / 2, _seamRows[middle - 1][0])] = TileTypes.Path | TileTypes.Lumen;
+                int row = middle > 0 ? _seamRows[middle - 1][0] : _startRows[0];
+                result[Id(FirstColumn(middle) + _plan.GroupColumns / 2, row)] = TileTypes.Path | TileTypes.Lumen;
             }
             return result;
         }
