@@ -81,8 +81,8 @@ public static class MapFileGenerator
 
     /// <summary>
     /// The maps the game ships, the castle's two among them. Besides the configurations listed here,
-    /// every map gets the group configurations its level rows name (map levels, zone-event and castle templates), with the tiles of their fixed start entities made of the
-    /// kind those entities stand on.
+    /// every map gets the group configurations its level rows name (map levels, zone-event and castle
+    /// templates), with the tiles of their fixed start entities made of the kind those entities stand on.
     /// </summary>
     public static IReadOnlyList<MapPlan> Plans { get; } =
     [
@@ -99,8 +99,8 @@ public static class MapFileGenerator
         WithLevelConfigurations(new("Map09", Columns: 16, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 9910, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map11New", Columns: 12, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 1126, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map14", Columns: 16, Rows: 12, GroupColumns: 4, Variants: 3, Seed: 1414, Starts: 2, Finishes: 1, ConnectorsPerSeam: 1, [])),
-        WithLevelConfigurations(new("Castle", Columns: 12, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 2201, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
-        WithLevelConfigurations(new("CastleBonusPoint1", Columns: 12, Rows: 9, GroupColumns: 4, Variants: 3, Seed: 2301, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("Castle", Columns: 16, Rows: 11, GroupColumns: 4, Variants: 3, Seed: 7707, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("CastleBonusPoint1", Columns: 12, Rows: 9, GroupColumns: 4, Variants: 3, Seed: 7717, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
     ];
 
     /// <summary>
