@@ -419,7 +419,7 @@ public static class MapFileGenerator
         /// <summary>
         /// The road tiles a layout kind marks (<see cref="LayoutKind"/>): for a raid its starts as finishes and
         /// its finishes as the Lumen mine, for an endless run on a map of one start a second start on the
-        /// west edge, as far from the first as the edge allows, and for a PvP mine the Lumen mine in the
+        /// west edge two rows from the first, and for a PvP mine the Lumen mine in the
         /// middle column of the middle group, on the row where that group's first connector meets it (on a
         /// map of one group, the start's row).
         /// </summary>
@@ -439,7 +439,8 @@ public static class MapFileGenerator
             }
             if ((kind & LayoutKind.Endless) != 0 && _startRows.Length < 2)
             {
-                result[Id(0, _startRows[0] < _plan.Rows / 2 ? _plan.Rows - 2 : 1)] = TileTypes.Path | TileTypes.Start;
+                // Two rows from the first start, towards the middle of the edge: a short road joins the two.
+                result[Id(0, _startRows[0] < _plan.Rows / 2 ? _startRows[0] + 2 : _startRows[0] - 2)] = TileTypes.Path | TileTypes.Start;
             }
             if ((kind & LayoutKind.Mine) != 0)
             {
