@@ -101,7 +101,7 @@ public class LeagueMineTests : IDisposable
 
         pvp.ProcessEndGroupRun(new PvpMineRecord
         {
-            PointName = Point, League = League.Silver2, PendingReward = [],
+            PointName = Point, League = League.Silver2, PendingReward = ["leagueMine_Silver2_ToNext_Loot_5"],
             SavedLeaderboard = [Entry(1, 10), Entry(2, 30)],
         });
         Assert.Equal(LeagueMineState.NotInRun, state.MineState);
@@ -133,6 +133,17 @@ public class LeagueMineTests : IDisposable
         Assert.Equal(SettingsStorage.GetMapLevelSettings(levelName)!.MapName, level!.MapName);
         Game.Tests.Map.LevelRoutes.AssertFitsMode(level, SessionMode.PvpAttack);
         Assert.Empty(maps.Errors);
+    }
+
+    [Fact]
+    public void A_run_end_with_an_empty_reward_list_leaves_no_reward_to_collect()
+    {
+        PlayerProfile profile = WithLeagueMine();
+        profile.PvpManager.ProcessEndGroupRun(new PvpMineRecord { PointName = Point, League = League.Bronze1, PendingReward = [] });
+        Assert.NotEqual(LeagueMineState.NotInRun, profile.PvpManager.MineStates[Point]!.MineState);
+        Assert.False(profile.LeagueMineHasPendingReward(Point));
+        Assert.Null(profile.PvpManager.GetLeagueReward(Point));
+        Assert.Empty(profile.GetCollectableLeagueMines());
     }
 
     [Fact]
