@@ -25,7 +25,7 @@ public sealed class BenchmarkBattleTests : IDisposable
         }
         SpawnManager.Init(plan, nodes.Values, null);
         SpawnManager.Instance!.OnStartEntity += started.Add;
-        SpawnManager.Instance.Start(SessionManager.PreviewMode.None);
+        SpawnManager.Instance.Start(preview: false);
         _battle.Frame();
 
         WaveSettings[] fixedEntities = SettingsStorage.GetMapLevelSettings("Benchmark_rPvE")!.Default!.SpawnGeneratorSettings!.StartEntities!;

@@ -346,7 +346,7 @@ public sealed class SessionResourceTests : CoreSessionTest
         SettingsStorage.EntitySettings[key] = new EntitySettings { Key = key, PrefabName = "teacup_without_family", Flags = EntityFlags.Creep | EntityFlags.Ground };
         try
         {
-            var resources = new SessionResourceManager();
+            var resources = new SessionResourceManager(() => Core.Loader, TemplateGenerator.CreateLibrary);
             resources.Init(ConnectorLevel(false));
             resources.StartLoadMapPrefab(() => { });
             bool done = false;
