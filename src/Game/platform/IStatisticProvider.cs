@@ -22,6 +22,11 @@ public interface IStatisticProvider
 
     void CriticalErrorEvent(string error);
 
+    /// <summary>The collection's migration cut a card's fuse experience down to what the player's level allows; <paramref name="hadExp"/> is the experience before.</summary>
+    void CardExperienceCutEvent(ICardInstance card, float hadExp)
+    {
+    }
+
     /// <summary>Pauses the statistics; a provider without a pause does nothing.</summary>
     void Stop()
     {

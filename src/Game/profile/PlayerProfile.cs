@@ -173,6 +173,8 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
             data.ActualLevel = 1;
             data.LastUpdatedTimeUtc = DateTime.MinValue;
             data.FixVersion = CURRENT_FIX_VERSION;
+            // A new collection is of the current format: its first load migrates nothing.
+            data.CardCollectionData.Version = PlayerProfileCardCollection.CurrentVersion;
             foreach (string zone in map.Zones.Keys)
             {
                 data.ZonesState[zone] = MapZoneState.Locked;
@@ -297,6 +299,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         Castle = new CastleManager(this, data.CastleData);
         CastleShop = new CastleShop(data.CastleData.CastleShopData, this, this);
         SetManagersData(data);
+        ApplyProfileFixes();
         _asyncOperationToken++;
     }
 
