@@ -271,6 +271,12 @@ public sealed partial class PlayerProfile
         {
             return;
         }
+        // The loss is recognised by the start zone's replayable point; a world map without that
+        // point gives no such sign, and every locked point of an open zone would wrongly be shown.
+        if (!RequireWorldMap().TryGetPoint(StartZoneReplayablePoint, out _))
+        {
+            return;
+        }
         if (data.RpvesState?.TryGet(StartZoneReplayablePoint, out MapPointState? start) == true && start!.Visibility != MapPointVisibility.Locked)
         {
             return;

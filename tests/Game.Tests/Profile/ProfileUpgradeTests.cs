@@ -217,6 +217,36 @@ public class ProfileUpgradeTests : IDisposable
         Assert.DoesNotContain("Critical deleted_points", again.Events);
     }
 
+    [Fact]
+    public void Without_the_start_replayable_point_on_the_map_an_open_start_zone_is_no_sign_of_deleted_points()
+    {
+        var store = new InMemoryPreferenceStore();
+        PlayerProfile saved = ProfileKit.New(store);
+        saved.Data.ZonesState["Zone01_Start"] = MapZoneState.Unlocked;
+        saved.Data.StoriesState!.Get("Zone01_Start/s2").Visibility = MapPointVisibility.Locked;
+        saved.SaveLocal();
+        WorldMapInfo map = MapWithZonePoints();
+        var withoutPoint = new WorldMapInfo();
+        foreach (MapZoneInfo zone in map.Zones.Values)
+        {
+            zone.Points.RemoveAll(p => p.Name == "Zone01_Start/rPvE");
+            withoutPoint.AddZone(zone);
+        }
+        foreach (MapPointInfo point in map.Points.Values.Where(p => p.Name != "Zone01_Start/rPvE"))
+        {
+            withoutPoint.AddPoint(point);
+        }
+
+        var statistics = new RecordingStatistics();
+        using var log = new LogCapture();
+        PlayerProfile profile = ProfileKit.Bare(store, withoutPoint, statistics);
+        profile.GameSettings = _settings;
+        Assert.True(profile.LoadLocal());
+        Assert.Equal(MapPointVisibility.Locked, profile.GetPointState("Zone01_Start/s2").Visibility);
+        Assert.DoesNotContain(log.Records, r => r.Line.Contains("Deleted Points found"));
+        Assert.DoesNotContain("Critical deleted_points", statistics.Events);
+    }
+
     [Theory]
     [InlineData(0, new[] { 1, 2, 3, 4, 6 })]
     [InlineData(2, new[] { 3, 4, 6 })]
