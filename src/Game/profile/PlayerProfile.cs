@@ -284,6 +284,8 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         data.OutgoingMessageQueue.PrepareAll();
 
         _forSaleZonesCount = -1;
+        ResetSpendingAmountCache();
+        _nextSpendingAmountCalcTime = DateTime.MinValue;
         Resources = new PlayerProfileResources(data.ResourceData, this);
         Talents = new PlayerProfileTalents(data.TalentsData, this, this, Resources);
         Registry = new PlayerProfileRegistry(data.RegistryData);
