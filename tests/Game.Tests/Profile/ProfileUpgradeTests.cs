@@ -369,6 +369,34 @@ public class ProfileUpgradeTests : IDisposable
     }
 
     [Fact]
+    public void A_first_format_card_keeps_its_old_curve_level_and_the_experience_beyond_it()
+    {
+        // Fuse level 3 on the old curve plus 5 becomes fuse level 3 on the new curve (base rarity 7) plus 5.
+        float old = ConstantData.GetTotalExpForFuse(3, 7, true) + 5f;
+        float expected = ConstantData.GetTotalExpForFuse(3, 7, false) + 5f;
+        PlayerProfile profile = LoadCollection(0, 60, data => data.CardCollectionData.Collection.Add(Card("kit_tooth_tower", old, 6)));
+        RegularCardInstance card = profile.Data.CardCollectionData.Collection.Single(c => c.TypeId == "kit_tooth_tower" && !c.IsShard && c.Upgrades.FuseExp > 0);
+        // Base rarity 0 scales by 1 in the last migration.
+        Assert.Equal(expected, card.Upgrades.FuseExp);
+    }
+
+    [Fact]
+    public void A_third_format_card_above_what_the_players_level_allows_is_cut_and_reported()
+    {
+        // Level 10 allows 0.9 short of fuse level 11 (rarity 6 allows up to 90) on the base rarity 7 curve.
+        float cap = ConstantData.GetTotalExpForFuse(11, 7, false) - 0.9f;
+        var statistics = new FailingOnCut(false);
+        PlayerProfile profile = LoadCollection(3, 10, data =>
+        {
+            data.CardCollectionData.Collection.Add(Card("kit_tooth_tower", cap + 1000f, 6));
+            data.CardCollectionData.Collection.Add(Card("kit_l_frost_tower", cap - 1000f, 6));
+        }, statistics);
+        Assert.Equal(1, statistics.Cuts);
+        Assert.Equal(cap, profile.Data.CardCollectionData.Collection.Single(c => c.TypeId == "kit_tooth_tower" && c.Upgrades.Rarity == 6).Upgrades.FuseExp);
+        Assert.Equal(cap - 1000f, profile.Data.CardCollectionData.Collection.Single(c => c.TypeId == "kit_l_frost_tower" && c.Upgrades.Rarity == 6).Upgrades.FuseExp);
+    }
+
+    [Fact]
     public void Cards_holding_shards_become_shard_records_from_the_first_shard_format()
     {
         PlayerProfile profile = LoadCollection(1, 1, data =>
