@@ -514,11 +514,11 @@ public sealed partial class PlayerProfile
         dict = new Dictionary<string, T>(StringComparer.Ordinal);
     }
 
-    // A mine point of a record whose points were deleted is shown again with a bot on it.
+    // A mine point of a record whose points were deleted is shown again with a bot on it. Until
+    // bots can be placed it is only unlocked: a shown mine without an opponent could not be played.
     private void RestoreDeletedMine(MinePointState mine)
     {
-        mine.Visibility = MapPointVisibility.Visible;
-        mine.OpponentKind = PvpOpponentKind.Fake;
+        mine.Visibility = MapPointVisibility.Unlocked;
         Log.NotBuilt(LogChannels.Profile, "Bots on restored mine points");
     }
 
