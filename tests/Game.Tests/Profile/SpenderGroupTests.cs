@@ -155,4 +155,38 @@ public class SpenderGroupTests : IDisposable
         _profile.FillUserProperties(properties);
         Assert.Equal((1, 0, 1, "NP", true), (properties["point_rpve"], properties["point_raid"], properties["point_pvp"], properties["payer_rank_avg"], properties["is_test"]));
     }
+
+    [Fact]
+    public void The_video_booster_follows_the_switch_of_the_players_group()
+    {
+        VideoRewardConfig before = ConstantData.VideoRewardConfig;
+        try
+        {
+            ConstantData.VideoRewardConfig = new VideoRewardConfig();
+            ConstantData.VideoRewardConfig.Content![SpenderGroup.II] = new VideoContentParams { BoosterEnabled = true };
+            Assert.False(_profile.NeedShowVideoBooster());
+            Paid(TimeSpan.FromDays(1), 600);
+            Assert.True(_profile.NeedShowVideoBooster());
+        }
+        finally
+        {
+            ConstantData.VideoRewardConfig = before;
+        }
+    }
+
+    [Fact]
+    public void The_revenue_and_default_parameters_carry_the_history_and_the_balances()
+    {
+        _profile.UpdateLastLoginTime();
+        _profile.UpdateLastPayment(250);
+        _profile.Data.CachedPvpRating = 1234.5;
+        Dictionary<string, object?> values = _profile.DefaultStatistic();
+        long now = new DateTimeOffset(Now).ToUnixTimeSeconds();
+        Assert.Equal((now, now, 0L, now, 250), (values["firstLogin"], values["lastLogin"], values["firstPayment"], values["lastPayment"], values["totalRevenue"]));
+        // 1234.5 rounds to the even 1234.
+        Assert.Equal((1234, _profile.Resources!.Lumen, _profile.Resources.Keys, _profile.Resources.Premium),
+            (values["rating"], values["lumenTotal"], values["keysTotal"], values["premiumTotal"]));
+        Assert.Equal(["device", "firstLogin", "firstPayment", "keysTotal", "lastLogin", "lastPayment", "lumenTotal", "mines", "os", "premiumTotal", "rating", "totalRevenue", "version", "xp"],
+            values.Keys.Order(StringComparer.Ordinal));
+    }
 }
