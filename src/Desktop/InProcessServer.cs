@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Korv.Server;
 
@@ -5,17 +6,25 @@ namespace Desktop;
 
 /// <summary>
 /// The loopback reference server run inside the game's process for the local server kind: on the
-/// loopback address, a port the system picks, its database in the game's data folder.
+/// loopback address, a port the system picks, its database in the game's data folder. An input
+/// script can stop it and start it again on the same port, and set its faults (<see cref="Control"/>).
 /// </summary>
 internal sealed class InProcessServer : Korv.ILocalGameServer
 {
     private ReferenceServer? _server;
+    private int _port;
+    private Action<ServerFaults>? _faults;
+
+    /// <summary>The server of this run, once the game made it.</summary>
+    public static InProcessServer? Current { get; private set; }
+
+    public InProcessServer() => Current = this;
 
     public async Task<string> StartAsync()
     {
         var options = new ServerOptions
         {
-            Port = 0,
+            Port = _port,
             DatabasePath = Path.Combine(Application.PersistentDataPath, "Server", "server.db"),
             BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(Application.PersistentDataPath, "Server", "bundles")),
             // The server's error lines go to the game's log (and its console line), not straight to the console.
@@ -23,6 +32,8 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         };
         Directory.CreateDirectory(Path.GetDirectoryName(options.DatabasePath)!);
         _server = await ReferenceServer.StartAsync(options).ConfigureAwait(false);
+        _port = _server.Port;
+        _faults?.Invoke(_server.Faults);
         return _server.Address;
     }
 
@@ -32,6 +43,39 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         {
             _server = null;
             await server.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// An input script's <c>server</c> step: <c>stop</c> (the server closes; answers under way are
+    /// cut), <c>start</c> (it listens again on the port it had, without faults) and
+    /// <c>stall-bundles-after N</c> (from the next start, or at once when it runs: after N bundle
+    /// files every further one stalls half-way). The step holds the frame until the server did it.
+    /// </summary>
+    public static void Control(string command)
+    {
+        if (Current is not { } server)
+        {
+            EngineLog.Error($"input script: there is no in-process server to {command}");
+            return;
+        }
+        string[] words = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        switch (words)
+        {
+            case ["stop"]:
+                Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
+                break;
+            case ["start"] when server._port != 0:
+                server._faults = null;
+                Task.Run(server.StartAsync).GetAwaiter().GetResult();
+                break;
+            case ["stall-bundles-after", var count] when int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int files):
+                server._faults = f => f.StallBundleFilesAfter = files;
+                if (server._server is { } running) server._faults(running.Faults);
+                break;
+            default:
+                EngineLog.Error($"input script: the server cannot '{command}'");
+                break;
         }
     }
 }

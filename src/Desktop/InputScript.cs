@@ -15,16 +15,18 @@ namespace Desktop;
 /// named thing where it is in that frame (<c>tap-if NAME</c> the same, or nothing while it is
 /// not there), <c>wait NAME</c> holds the script after its frame until the named thing is there
 /// (<c>wait A|B</c> until either is; every later step moves back by as long as it held), and
-/// <c>mark NAME</c> prints "point NAME X Y" with its position. "#" starts a comment.
+/// <c>mark NAME</c> prints "point NAME X Y" with its position. Where the run has a server of its
+/// own, <c>server COMMAND</c> hands it the command. "#" starts a comment.
 /// </summary>
 public static class InputScript
 {
     /// <summary>Where a named thing is on the screen now (pixels, y up), or null while it is not there.</summary>
     public delegate Vector2? Locator(string name);
 
-    public static ScriptedInputSource Read(string path, Locator? locate = null) => Parse(File.ReadAllLines(path), path, locate);
+    public static ScriptedInputSource Read(string path, Locator? locate = null, Action<string>? server = null) =>
+        Parse(File.ReadAllLines(path), path, locate, server);
 
-    public static ScriptedInputSource Parse(IReadOnlyList<string> lines, string name = "script", Locator? locate = null)
+    public static ScriptedInputSource Parse(IReadOnlyList<string> lines, string name = "script", Locator? locate = null, Action<string>? server = null)
     {
         // frame → waits to pass, then steps to apply when that frame polls
         var steps = new SortedDictionary<int, (List<Func<bool>> Waits, List<Action<InputFrame>> Changes)>();
@@ -109,6 +111,14 @@ public static class InputScript
                         break;
                     }
                 case "quit": At(frame, _ => Application.RequestQuit()); break;
+                case "server":
+                    {
+                        if (server is null) throw new InvalidDataException($"{where}: this run has no server of its own");
+                        if (args.Length == 0) throw new InvalidDataException($"{where}: server needs a command");
+                        string command = args;
+                        At(frame, _ => server(command));
+                        break;
+                    }
                 case "key":
                     {
                         if (!Enum.TryParse<KeyCode>(args, ignoreCase: true, out var key) || key == KeyCode.None)

@@ -54,7 +54,7 @@ public static class Program
             {
                 // The game's runs let a script name what it taps; development scenes have no such names.
                 bool game = options.Scene == null && options.SceneFile == null;
-                scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null);
+                scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null, game ? InProcessServer.Control : null);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {

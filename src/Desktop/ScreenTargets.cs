@@ -19,17 +19,36 @@ namespace Desktop;
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-continue</c> its continue button;</item>
 /// <item><c>map-options</c> the map's settings button; <c>options-music</c>, <c>options-sound</c> the check boxes of the
 /// options window, <c>options-languages-tab</c> its languages tab;</item>
-/// <item><c>dialog-yes</c> the positive button of an open dialog.</item>
+/// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
+/// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
+/// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
+/// <item>on the start-up logo, while the bundle check runs: <c>bundles-loading:N</c> the bar's left end once
+/// N bundle files are in place and the next one is arriving, <c>bundles-progress:P</c> the same once the
+/// view shows at least P percent, <c>bundles-bar</c>, <c>bundles-bar-end</c> and
+/// <c>bundles-bar-full</c> the bar's left end, its right end and where a full bar would end, and
+/// <c>bundles-retry</c> the retry dialog's button.</item>
 /// </list>
 /// </summary>
 internal static class ScreenTargets
 {
     public static Vector2? Locate(string name)
     {
+        if (name.StartsWith("bundles-", StringComparison.Ordinal)) return LocateBundleView(name);
         if (Core.Instance is not { StartupFinished: true } core) return null;
         Vector2 centre = new(Screen.Width / 2f, Screen.Height / 2f);
         SessionFlow? flow = core.SessionFlow;
         VictoryWindow? victory = flow?.ShownVictoryWindow is { Enabled: true } shown ? shown : null;
+        if (name.StartsWith("sync-item:", StringComparison.Ordinal) || name.StartsWith("sync-item-name:", StringComparison.Ordinal))
+        {
+            bool body = name.StartsWith("sync-item:", StringComparison.Ordinal);
+            return int.TryParse(name[(name.IndexOf(':') + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+                && Ui.EnableInput && Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true, IsSyncPanelShown: true } window
+                && window._profileSync!.Items.ElementAtOrDefault(index) is { } item
+                ? body
+                    ? item.Transform.Find("Body")?.SceneObject.GetComponent<UIWidget>() is { } widget ? Along(widget, -150) : null
+                    : OnScreen(item._profileName)
+                : null;
+        }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {
             string point = name["map-point:".Length..];
@@ -66,6 +85,9 @@ internal static class ScreenTargets
                 return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } options
                     && options.OptionItem(name == "options-music" ? Options.MusicKey : Options.SoundKey) is { } item
                     ? OnScreen(item.Transform.Find("SelectableBack")?.SceneObject.GetComponent<UISprite>()) : null;
+            case "options-sync":
+                return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true, IsSyncPanelShown: false } sync
+                    ? OnScreen(sync.SceneObject.GetComponentsInChildren<UIButton>(false).FirstOrDefault(b => b.SceneObject.Name == "Sync")) : null;
             case "options-languages-tab":
                 return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } tabs
                     ? OnScreen(tabs._tabsRoot?.Transform.Find("LanguagesTab")?.SceneObject.GetComponent<UISprite>()) : null;
@@ -77,6 +99,51 @@ internal static class ScreenTargets
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;
         }
+    }
+
+    private static Vector2? LocateBundleView(string name)
+    {
+        if (SceneObject.Find(Core.LogoObjectName)?.GetComponentInChildren<BundlesManagerUi>(true) is not { Enabled: true } view
+            || !view.SceneObject.ActiveInHierarchy)
+            return null;
+        var bar = view._bar;
+        bool barShown = bar != null && bar.SceneObject.ActiveInHierarchy;
+        if (name.StartsWith("bundles-loading:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["bundles-loading:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int files)
+                && view.Manager is { Status: BundlesManager.State.SyncingAssets, ActiveJob.DownloadedBytes: > 0 } manager && manager.FilesLoaded >= files && barShown
+                ? Along(bar!, 0) : null;
+        }
+        if (name.StartsWith("bundles-progress:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["bundles-progress:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int percent)
+                && barShown && view._percent?.Text is { } shown && shown.EndsWith('%')
+                && int.TryParse(shown[..^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int at) && at >= percent
+                ? Along(bar!, 0) : null;
+        }
+        return name switch
+        {
+            "bundles-bar" => barShown ? Along(bar!, 0) : null,
+            "bundles-bar-end" => barShown ? Along(bar!, bar!.Width) : null,
+            "bundles-bar-full" => barShown ? Along(bar!, BundlesManagerUi.BarWidth) : null,
+            // The logo takes taps before the UI (and its input switch) exists.
+            "bundles-retry" => view.IsRetryShown && view._retryButton != null ? Along(view._retryButton.SceneObject.GetComponent<UIWidget>() ?? bar!, 0) : null,
+            _ => Unknown(name),
+        };
+    }
+
+    private static Vector2? Unknown(string name)
+    {
+        EngineLog.Error($"input script: nothing on the screen is called '{name}'");
+        return null;
+    }
+
+    // A point on a left-pivoted widget's middle line, that many of its units right of its left end.
+    private static Vector2? Along(UIWidget widget, float units)
+    {
+        if (UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return null;
+        Vector3 p = camera.WorldToScreenPoint(widget.Transform.TransformPoint(new Vector3(units, 0, 0)));
+        return new Vector2(p.X, p.Y);
     }
 
     // Where a shown widget's centre is on the screen, through the camera that draws its layer,

@@ -122,6 +122,8 @@ public static class BundleServing
 
 public sealed partial class ReferenceServer
 {
+    private int _bundleFilesAnswered;
+
     private async Task ServeBundleAsync(HttpContext context)
     {
         var response = context.Response;
@@ -171,16 +173,30 @@ public sealed partial class ReferenceServer
         if (name != BundleInfoCollection.FileName && body.Length > 0 && corrupt > 0
             && Interlocked.CompareExchange(ref faults.CorruptBundleAnswers, corrupt - 1, corrupt) == corrupt)
             body[body.Length / 2] ^= 0xFF;
+        bool isFile = name != BundleInfoCollection.FileName;
+        int stallAfter = Volatile.Read(ref faults.StallBundleFilesAfter);
+        bool stall = faults.BundleConnection == ConnectionFault.Stall
+            || (isFile && stallAfter >= 0 && Interlocked.Increment(ref _bundleFilesAnswered) > stallAfter);
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentLength = body.Length;
         try
         {
-            if (faults.BundleConnection == ConnectionFault.Stall)
+            if (stall)
             {
-                // Half the file, then nothing until the stall ends: a transfer that stops making progress.
+                // Half the file, then nothing until the stall ends: a transfer that stops making
+                // progress. A server that stops meanwhile cuts the connection.
                 await response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), context.RequestAborted);
                 await response.Body.FlushAsync(context.RequestAborted);
-                await Task.Delay(faults.StallTime, context.RequestAborted);
+                using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _app.Lifetime.ApplicationStopping);
+                try
+                {
+                    await Task.Delay(faults.StallTime, wait.Token);
+                }
+                catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)
+                {
+                    context.Abort();
+                    return;
+                }
                 await response.Body.WriteAsync(body.AsMemory(body.Length / 2), context.RequestAborted);
                 return;
             }

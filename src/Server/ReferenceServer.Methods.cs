@@ -59,9 +59,7 @@ public sealed partial class ReferenceServer
         Register("ProfileService/GetLeagueRatings", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar);
         Register("ProfileService/GetZoneEventRatings", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar);
         Register("ProfileService/SetZoneEventRatings", _ => Answer.OkEmpty, scalar, scalar, scalar);
-        Register("ProfileService/GetSyncData", _ => Answer.Ok(new SyncData()));
-        Register("ProfileService/SyncDeviceToOtherDevice", _ => Answer.Ok(false), scalar);
-        Register("ProfileService/RestoreOriginalDevicePlayer", _ => Answer.Ok(false));
+        RegisterSyncHandlers();
         // The client keeps its own league mines, shop, events and random shop: the answers carry nothing new.
         Register("ProfileService/FetchPvpData", _ => Answer.Ok(new FetchPvpDataResult()));
         Register("ProfileService/GetActualPlayerInfo", GetActualPlayerInfo, scalar);

@@ -73,6 +73,12 @@ public sealed class ServerFaults
     /// <summary>How many bundle files are still answered with one byte flipped (a transfer that damages them).</summary>
     public int CorruptBundleAnswers;
 
+    /// <summary>
+    /// When 0 or more: once that many bundle files (the pack counting as one) were answered, every
+    /// further one is sent half and then stalls (the manifest is answered as usual); -1 leaves them alone.
+    /// </summary>
+    public int StallBundleFilesAfter = -1;
+
     /// <summary>When set, every answer carries "x-MT" with these seconds to the next maintenance.</summary>
     public int? MaintenanceSeconds;
 
@@ -130,6 +136,7 @@ public sealed class ServerFaults
         ClockSkew = TimeSpan.Zero;
         MaintenanceSeconds = null;
         CorruptBundleAnswers = 0;
+        StallBundleFilesAfter = -1;
         BundleConnection = ConnectionFault.None;
         ClearCodes();
     }

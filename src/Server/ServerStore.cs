@@ -73,7 +73,7 @@ public static class ServerStoreExtensions
 }
 
 /// <summary>The default store: one SQLite database file.</summary>
-public sealed class SqliteServerStore : IServerStore
+public sealed partial class SqliteServerStore : IServerStore
 {
     private readonly SqliteConnection _db;
     private readonly object _gate = new();
@@ -115,6 +115,7 @@ public sealed class SqliteServerStore : IServerStore
             if ((long)old.ExecuteScalar()! > 0)
                 Execute("INSERT OR IGNORE INTO battle_reports (player, uid, result) SELECT player, uid, result FROM session_ends; DROP TABLE session_ends;", tx);
         }
+        CreateDeviceSyncTables(tx);
         tx.Commit();
     }
 
@@ -180,8 +181,9 @@ public sealed class SqliteServerStore : IServerStore
                 dev.Parameters.AddWithValue("$model", deviceModel);
                 dev.ExecuteNonQuery();
             }
+            uint ordinal = NumberNewDevice(deviceHash, tx);
             tx.Commit();
-            return new PlayerIdentity((uint)player, 0);
+            return new PlayerIdentity((uint)player, ordinal);
         }
     }
 

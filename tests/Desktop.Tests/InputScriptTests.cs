@@ -59,6 +59,7 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("0 tap 1 2", "expected 'FRAME ACTION ARGS'")]
     [InlineData("1 shot", "shot needs a file name")]
     [InlineData("1 wait", "names nothing on the screen")]
+    [InlineData("1 server stop", "has no server of its own")]
     public void Bad_lines_are_explained_with_their_place(string line, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => InputScript.Parse([line], "s.txt"));
@@ -71,5 +72,23 @@ public sealed class InputScriptTests : IDisposable
     {
         var e = Assert.Throws<InvalidDataException>(() => InputScript.Parse(["1 wait"], "s.txt", Locate));
         Assert.Contains("wait needs a name", e.Message);
+    }
+
+    [Fact]
+    public void Server_steps_reach_the_server_in_their_frame_after_the_waits_before_them()
+    {
+        var heard = new List<(int Frame, string Command)>();
+        int frame = 0;
+        Assert.Throws<InvalidDataException>(() => InputScript.Parse(["1 server"], "s.txt", Locate, c => heard.Add((frame, c))));
+        InputScript.Parse(["2 server stall-bundles-after 3", "+1 wait button", "+2 server stop"], "s.txt", Locate, c => heard.Add((frame, c))).Install();
+
+        // The button shows in frame 8: the wait held the script from frame 4 to 7, so the stop
+        // written for frame 5 comes four frames later.
+        FirstPress(12, f =>
+        {
+            frame = f;
+            if (f == 8) _button = new Vector2(1, 1);
+        });
+        Assert.Equal([(2, "stall-bundles-after 3"), (9, "stop")], heard);
     }
 }

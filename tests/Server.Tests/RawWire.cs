@@ -71,13 +71,13 @@ public sealed class RawWire(string address) : IDisposable
     }
 
     /// <summary>The seven log-in arguments of the client, with a device hash and name of the caller's choosing.</summary>
-    public static byte[][] LoginArgs(string deviceHash, string deviceName = "desk") =>
-        [Arg(deviceHash), Arg(3), Arg(deviceName), Arg("model"), Arg("os"), Arg(deviceHash), Arg(true)];
+    public static byte[][] LoginArgs(string deviceHash, string deviceName = "desk", string deviceModel = "model") =>
+        [Arg(deviceHash), Arg(3), Arg(deviceName), Arg(deviceModel), Arg("os"), Arg(deviceHash), Arg(true)];
 
     /// <summary>Logs in and keeps the session for the calls after it.</summary>
-    public async Task<AuthResponse2> LoginAsync(string deviceHash)
+    public async Task<AuthResponse2> LoginAsync(string deviceHash, string deviceName = "desk", string deviceModel = "model")
     {
-        var (_, code, body) = await SendAsync("AuthService/Auth", LoginArgs(deviceHash));
+        var (_, code, body) = await SendAsync("AuthService/Auth", LoginArgs(deviceHash, deviceName, deviceModel));
         Assert.Equal((int)SharedTypes.SharedConsts.ServerResponseCodes.OK, code);
         var auth = Zovev.Deserialize<AuthResponse2>(body);
         SessionId = Convert.ToBase64String(auth.SessionId!);

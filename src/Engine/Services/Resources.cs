@@ -14,6 +14,15 @@ public interface IResourceProvider
 
     /// <summary>The paths this provider holds under <paramref name="folder"/> ("" for all).</summary>
     IEnumerable<string> GetPaths(string folder);
+
+    /// <summary>The resource at the path when it is (or can be given as) a <paramref name="wanted"/>; by default <see cref="Load(string)"/>.</summary>
+    object? Load(string path, Type wanted) => Load(path);
+
+    /// <summary>
+    /// Whether this provider alone answers for the path: the content folder is neither searched nor
+    /// listed there (a downloaded folder that replaces the shipped one). By default it does not.
+    /// </summary>
+    bool Covers(string path) => false;
 }
 
 /// <summary>
@@ -166,8 +175,21 @@ public static class Resources
         lock (Gate) providers = [.. Providers];
         foreach (var provider in providers)
             foreach (var p in provider.GetPaths(f)) paths.Add(p);
-        foreach (var p in ContentPaths(f)) paths.Add(p);
+        foreach (var p in ContentPaths(f))
+            if (!Covered(providers, p)) paths.Add(p);
         return [.. paths];
+    }
+
+    /// <summary>Drops every cached resource in the folder and its subfolders.</summary>
+    public static int UnloadFolder(string folder)
+    {
+        if (!TryNormalize(folder, out var f)) return 0;
+        lock (Gate)
+        {
+            var keys = Cache.Keys.Where(k => IsUnder(k.Path, f)).ToList();
+            foreach (var key in keys) Cache.Remove(key);
+            return keys.Count;
+        }
     }
 
     /// <summary>Drops the cached resource of the path; the next load makes or reads it afresh.</summary>
@@ -262,15 +284,23 @@ public static class Resources
         lock (Gate) providers = [.. Providers];
         for (int i = providers.Length - 1; i >= 0; i--)
         {
-            object? asset = providers[i].Load(p);
+            object? asset = providers[i].Load(p, wanted);
             if (asset is not null && wanted.IsInstanceOfType(asset))
                 return Remember(key, asset);
         }
+        if (Covered(providers, p)) return null;
 
         string? file = FindContentFile(p);
         if (file is null) return null;
         object? loaded = ReadContent(file, wanted);
         return loaded is null ? null : Remember(key, loaded);
+    }
+
+    private static bool Covered(IResourceProvider[] providers, string path)
+    {
+        foreach (var provider in providers)
+            if (provider.Covers(path)) return true;
+        return false;
     }
 
     private static object Remember((string, bool) key, object asset)

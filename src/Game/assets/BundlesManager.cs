@@ -71,6 +71,9 @@ public sealed class BundlesManager
     public long BytesToLoad { get; private set; }
     public long LoadedBytes => _loadedBytes + (ActiveJob?.DownloadedBytes ?? 0);
     public long FilesInZip { get; private set; }
+
+    /// <summary>How many files of the current batch of per-bundle downloads are in place.</summary>
+    public int FilesLoaded { get; private set; }
     public long FilesUnZiped { get; private set; }
 
     /// <summary>The message of the retry dialog while it is up; null otherwise.</summary>
@@ -339,6 +342,7 @@ public sealed class BundlesManager
         }
         BytesToLoad = required;
         _loadedBytes = 0;
+        FilesLoaded = 0;
         RestartWatch();
         _loadedManifest ??= new LoadedBundlesInfo();
         _loadedManifest.BeginEdit(_loadedInfoPath, append: true);
@@ -361,6 +365,7 @@ public sealed class BundlesManager
         job.Done = done =>
         {
             _loadedBytes += done.DownloadedBytes;
+            FilesLoaded++;
             ActiveJob = null;
             _loadedManifest!.AddAndWriteBundle(done.BundleName, done.BundleVersion);
             RestartWatch();

@@ -299,38 +299,123 @@ public abstract class LoaderJob<T> : ILoaderJob, IDeferredStart where T : class
 }
 
 /// <summary>
-/// A job for an item shipped with the game: waits while the application is paused, then finds the
-/// item among the engine's resources and creates the asset. The engine's resources answer at once,
-/// so a job that starts while the application runs ends within the frame it started in.
+/// A job for an item on the device: waits while the application is paused, then reads the item's
+/// downloaded bundle file (when the start-up check put one in place for the item's lower-case name),
+/// checks it against the manifest's size and digest, opens it and takes the asset named like the
+/// item; any other item is found among the engine's resources. A bundle file that fails its check is
+/// refused (never opened) and removed, so the next start-up fetches it again. A read that has not
+/// ended after 30 s is started again. The engine's resources answer at once, so such a job that
+/// starts while the application runs ends within the frame it started in.
 /// </summary>
 public class LoaderJobRuntime<T> : LoaderJob<T> where T : class
 {
+    /// <summary>How long a read of a bundle file may run before it is started again.</summary>
+    public const long TransferTimeoutMilliseconds = 30000;
+
     private bool _found;
+    private BundleInfo? _bundleInfo;
+    private byte[]? _bundleBytes;
+    private AssetBundle? _bundle;
 
     public LoaderJobRuntime(string name, Action<T?>? callback, LoaderData data) : base(name, callback, data) { }
+
+    /// <summary>Whether the item came from a downloaded bundle file.</summary>
+    public bool FromBundle => _bundleInfo != null;
 
     protected override IEnumerator Fetch()
     {
         while (Loader.IsPaused) yield return null;
+        _bundleInfo = DownloadedBundles.Find(Name);
+        if (_bundleInfo != null)
+        {
+            yield return FetchBundle(_bundleInfo);
+            yield break;
+        }
         Log.Info(LogChannels.Streaming, "Create WWW " + Name);
         _found = Resources.IsValidPath(Name) && Resources.Load(Name) != null;
         Log.Info(LogChannels.Streaming, "End WWW " + Name);
     }
 
+    private IEnumerator FetchBundle(BundleInfo info)
+    {
+        string path = DownloadedBundles.FilePath(Name);
+        while (true)
+        {
+            while (Loader.IsPaused) yield return null;
+            Log.Info(LogChannels.Streaming, "Create WWW " + path);
+            using var cancel = new CancellationTokenSource();
+            var clock = Stopwatch.StartNew();
+            var transfer = File.ReadAllBytesAsync(path, cancel.Token);
+            bool restarted = false;
+            while (!transfer.IsCompleted)
+            {
+                if (clock.ElapsedMilliseconds > TransferTimeoutMilliseconds)
+                {
+                    cancel.Cancel();
+                    Log.Info(LogChannels.Streaming, "Reset WWW " + path + " timeout : " + clock.ElapsedMilliseconds);
+                    restarted = true;
+                    break;
+                }
+                yield return null;
+            }
+            if (restarted) continue;
+            Log.Info(LogChannels.Streaming, "End WWW " + path);
+            if (!transfer.IsCompletedSuccessfully)
+            {
+                Error = transfer.Exception?.GetBaseException().Message ?? "The read of " + path + " was cancelled";
+                yield break;
+            }
+            if (DownloadedBundles.Mismatch(info, transfer.Result) is { } mismatch)
+            {
+                Error = mismatch + ": refused";
+                DownloadedBundles.Refuse(Name);
+                yield break;
+            }
+            _bundleBytes = transfer.Result;
+            yield break;
+        }
+    }
+
     protected override void Open()
     {
+        if (_bundleInfo != null)
+        {
+            try
+            {
+                _bundle = _bundleBytes != null ? AssetBundle.Open(_bundleInfo.Name, _bundleBytes) : null;
+            }
+            catch (InvalidDataException e)
+            {
+                Error = "_bundle == null: " + e.Message;
+                return;
+            }
+            finally
+            {
+                _bundleBytes = null;
+            }
+            if (_bundle == null) Error = "_bundle == null";
+            return;
+        }
         if (!_found) Error = "_bundle == null";
     }
 
     protected override IEnumerator Create()
     {
+        if (_bundle != null)
+        {
+            // The bundle is closed once its asset exists; the asset stays.
+            Result = _bundle.LoadAsset<T>(Name);
+            _bundle = null;
+            yield break;
+        }
         Result = Resources.Load<T>(Name);
-        yield break;
     }
 
     protected override void Release()
     {
-        if (Result != null) Resources.Unload(Name);
+        _bundle = null;
+        _bundleBytes = null;
+        if (Result != null && _bundleInfo == null) Resources.Unload(Name);
     }
 }
 

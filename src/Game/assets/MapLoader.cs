@@ -38,6 +38,15 @@ public static class MapLoader
         isDebug = true;
     });
 
+    /// <summary>Forgets the group configurations read from under the folder (a folder whose files were replaced).</summary>
+    public static void ForgetFolder(string folder)
+    {
+        foreach (string path in _cacheDict.Keys.Where(p => p.StartsWith(folder + "/", StringComparison.Ordinal)).ToList())
+        {
+            _cacheDict.Remove(path);
+        }
+    }
+
     /// <summary>The map's tile map; null (with an error) when the name is empty or refused or the file is missing or refused.</summary>
     public static TileMap? LoadMap(string? mapName)
     {

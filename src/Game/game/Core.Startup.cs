@@ -250,6 +250,32 @@ public partial class Core
         view.SetActive(false);
         view.SetManager(null);
         Log.Info(LogChannels.Streaming, "bundles in place: {0}", manager.Manifest?.Bundles.Count ?? 0);
+        if (manager.Manifest is { } manifest) yield return MountBundles(BundlesManager.PersistentPath, manifest);
+    }
+
+    /// <summary>
+    /// Hands the checked bundles to the loader and loads each through it (size and digest checked
+    /// again as it is read), mounting the map bundles over the shipped map folders, so a battle plays
+    /// the maps the bundle server sent. A bundle that fails is logged and removed for the next start
+    /// to fetch again; its shipped folder stays in use meanwhile.
+    /// </summary>
+    private IEnumerator MountBundles(string folder, BundleInfoCollection manifest)
+    {
+        DownloadedBundles.Use(folder, manifest);
+        var jobs = new List<LoaderJob<AssetBundle>>();
+        foreach (var bundle in manifest.Bundles)
+        {
+            if (_loader!.Load<AssetBundle>(bundle.Name, loaded =>
+            {
+                if (loaded != null) DownloadedBundles.Mount(loaded);
+            }) is { } job)
+                jobs.Add(job);
+        }
+        while (jobs.Any(j => !j.IsDone)) yield return null;
+        foreach (var failed in jobs.Where(j => j.Error.Length > 0))
+            Log.Error(LogChannels.Streaming, "Bundle {0} not used: {1}", failed.Name, failed.Error);
+        // The maps are read from the mounted bundles; the loader keeps no copy of them.
+        foreach (var job in jobs) _loader!.Unload(job.Name);
     }
 
     /// <summary>Asks for the storage permission and reports at once: start-up does not wait for the answer.</summary>

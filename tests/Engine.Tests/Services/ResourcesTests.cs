@@ -145,4 +145,32 @@ public sealed class ResourcesTests : IDisposable
 
         Assert.Equal(["#x=X", "#bye=Bye", "#hello=Hello"], texts);
     }
+
+    /// <summary>A folder of its own that answers text and bytes apart and covers the folder.</summary>
+    private sealed class CoveringProvider(string folder) : IResourceProvider
+    {
+        public object? Load(string path) => Load(path, typeof(object));
+
+        public object? Load(string path, Type wanted) =>
+            path == folder + "/main" ? wanted == typeof(byte[]) ? new byte[] { 9 } : "#hello=Replaced" : null;
+
+        public IEnumerable<string> GetPaths(string f) => f == folder ? [folder + "/main"] : [];
+
+        public bool Covers(string path) => path == folder || path.StartsWith(folder + "/", StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_provider_that_covers_a_folder_hides_the_content_files_there_and_is_asked_for_the_wanted_type()
+    {
+        Assert.Equal("#bye=Bye", Resources.LoadText("Localization/English/extra"));
+        Resources.AddProvider(new CoveringProvider("Localization/English"));
+        Assert.Equal(1, Resources.UnloadFolder("Localization"));
+
+        Assert.Equal("#hello=Replaced", Resources.LoadText("Localization/English/main"));
+        Assert.Equal([9], Resources.LoadBytes("Localization/English/main"));
+        Assert.Null(Resources.LoadText("Localization/English/extra"));
+        Assert.Equal(["Localization/English/main"], Resources.GetPaths("Localization/English"));
+        // Outside the folder the content is read as before.
+        Assert.Equal("version=1", Resources.LoadText("BuildInfo"));
+    }
 }

@@ -61,4 +61,24 @@ public sealed class StartupBundlesTests : IDisposable
         Assert.Null(core.StartupError);
         Assert.All(MapBundleNames(), n => Assert.True(File.Exists(Path.Combine(ClientBundles, n)), n));
     }
+
+    [Fact]
+    public void The_maps_come_from_the_bundles_the_server_sent()
+    {
+        // The server's bundle of Map01 holds a map of its own (written after the shipped files, so the
+        // server does not pack the folder again).
+        string served = Path.Combine(_fx.DataFolder, "server-bundles", BuildInfo.Instance.BundlesVersion);
+        Directory.CreateDirectory(served);
+        File.WriteAllBytes(Path.Combine(served, "map01"), Game.Tests.Assets.DownloadedBundleTests.Pack(("Map01.xml", Game.Tests.Assets.DownloadedBundleTests.TwoTileMap01)));
+
+        var core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+
+        Assert.Equal("map01", DownloadedBundles.MountedFolders["TextResources/Maps/Map01"]);
+        Assert.Equal(MapBundleNames().Length, DownloadedBundles.MountedFolders.Count);
+        var group = Assert.Single(MapLoader.LoadMap("Map01")!.TileGroups);
+        Assert.Equal("Bundled", group.TileGroupName);
+        Assert.Equal(2, group.tileList.Count);
+    }
 }

@@ -1,0 +1,172 @@
+using Engine;
+
+namespace Korv;
+
+/// <summary>
+/// The bundles the start-up check put in place, as the loader and the game's resources see them.
+/// After the check the root object hands over the bundle folder and its manifest (<see cref="Use"/>):
+/// from then on the loader reads an item whose lower-case name the manifest lists from that
+/// folder, after checking the file's size and digest against the manifest (a file that fails is
+/// refused, never opened). A map bundle that loaded is mounted over the shipped map folder of the
+/// same name (<see cref="Mount"/>): the map, its group configurations and variants are then read from
+/// the bundle, and the shipped folder is neither read nor listed.
+/// </summary>
+public static class DownloadedBundles
+{
+    private static string s_folder = "";
+    private static BundleInfoCollection? s_manifest;
+    private static readonly MountedBundles s_mounted = new();
+
+    static DownloadedBundles() => World.RegisterStaticReset(() =>
+    {
+        s_folder = "";
+        s_manifest = null;
+        s_mounted.Clear();
+    });
+
+    /// <summary>The folder the bundles were put in; empty before the check handed it over.</summary>
+    public static string Folder => s_folder;
+
+    public static BundleInfoCollection? Manifest => s_manifest;
+
+    /// <summary>The bundle names mounted over a shipped folder, by that folder.</summary>
+    public static IReadOnlyDictionary<string, string> MountedFolders => s_mounted.Folders;
+
+    /// <summary>Takes the bundle folder and the manifest its files were checked against.</summary>
+    public static void Use(string folder, BundleInfoCollection manifest)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(manifest);
+        s_folder = folder;
+        s_manifest = manifest;
+    }
+
+    /// <summary>The manifest entry of the item's bundle (its name in lower case), or null when the item is no downloaded bundle.</summary>
+    public static BundleInfo? Find(string itemName)
+    {
+        if (s_manifest is null || s_folder.Length == 0 || string.IsNullOrEmpty(itemName)) return null;
+        string name = itemName.ToLowerInvariant();
+        return BundleInfoCollection.IsPlainFileName(name) ? s_manifest.GetBundle(name) : null;
+    }
+
+    /// <summary>Where the item's bundle file lies: the bundle folder joined with the name in lower case.</summary>
+    public static string FilePath(string itemName) => Path.Combine(s_folder, itemName.ToLowerInvariant());
+
+    /// <summary>Why the bytes are not the bundle the manifest lists (size, then SHA-256), or null when they are.</summary>
+    public static string? Mismatch(BundleInfo bundle, byte[] bytes)
+    {
+        if (bundle.Size > 0 && bytes.LongLength != bundle.Size)
+            return $"The bundle file {bundle.Name} has {bytes.LongLength} bytes where the manifest says {bundle.Size}";
+        if (bundle.AssetFileHash.Length > 0 && Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)) != bundle.AssetFileHash)
+            return $"The bundle file {bundle.Name} does not match its digest";
+        return null;
+    }
+
+    /// <summary>
+    /// Deletes a refused bundle file and its local-list line, so the next start-up check fetches it
+    /// again.
+    /// </summary>
+    public static void Refuse(string itemName)
+    {
+        if (s_folder.Length == 0 || !BundleInfoCollection.IsPlainFileName(itemName.ToLowerInvariant())) return;
+        string name = itemName.ToLowerInvariant();
+        try
+        {
+            string path = FilePath(name);
+            if (File.Exists(path)) File.Delete(path);
+            string listPath = Path.Combine(s_folder, LoadedBundlesInfo.FileName);
+            if (File.Exists(listPath))
+            {
+                var list = LoadedBundlesInfo.Load(listPath);
+                if (list.HasBundle(name))
+                {
+                    list.RemoveBundle(name);
+                    list.SaveNow(listPath);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(LogChannels.Streaming, "The refused bundle {0} cannot be removed: {1}", name, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The shipped map folder a bundle replaces: a bundle holding, at its top, the map file (".xml") whose
+    /// name in lower case is the bundle's name is that map's folder; null for any other bundle.
+    /// </summary>
+    public static string? MapFolderOf(AssetBundle bundle)
+    {
+        foreach (string path in bundle.Paths)
+        {
+            if (path.Contains('/') || !path.EndsWith(".xml", StringComparison.OrdinalIgnoreCase)) continue;
+            string stem = AssetBundle.Stem(path);
+            if (stem.ToLowerInvariant() == bundle.Name.ToLowerInvariant() && MapLoader.IsPlainName(stem))
+                return MapLoader.MAPS_FOLDER_PATH + stem;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Mounts a loaded bundle over the shipped folder it replaces (maps only); false for a bundle that
+    /// replaces none. Whatever was read from that folder before is forgotten.
+    /// </summary>
+    public static bool Mount(AssetBundle bundle)
+    {
+        ArgumentNullException.ThrowIfNull(bundle);
+        if (MapFolderOf(bundle) is not { } folder) return false;
+        s_mounted.Add(folder, bundle);
+        Resources.AddProvider(s_mounted);
+        Resources.UnloadFolder(folder);
+        MapLoader.ForgetFolder(folder);
+        Log.Info(LogChannels.Streaming, "Bundle {0} mounted at {1}", bundle.Name, folder);
+        return true;
+    }
+
+    /// <summary>Answers the resources under each mounted folder from its bundle, and covers the folder.</summary>
+    private sealed class MountedBundles : IResourceProvider
+    {
+        private readonly Dictionary<string, AssetBundle> _byFolder = new(StringComparer.Ordinal);
+
+        public IReadOnlyDictionary<string, string> Folders => _byFolder.ToDictionary(p => p.Key, p => p.Value.Name);
+
+        public void Add(string folder, AssetBundle bundle) => _byFolder[folder] = bundle;
+
+        public void Clear() => _byFolder.Clear();
+
+        private (AssetBundle Bundle, string Inner)? Resolve(string path)
+        {
+            foreach (var (folder, bundle) in _byFolder)
+                if (path.Length > folder.Length && path.StartsWith(folder, StringComparison.Ordinal) && path[folder.Length] == '/')
+                    return (bundle, path[(folder.Length + 1)..]);
+            return null;
+        }
+
+        public object? Load(string path) => Load(path, typeof(object));
+
+        public object? Load(string path, Type wanted)
+        {
+            if (Resolve(path) is not var (bundle, inner)) return null;
+            return wanted == typeof(byte[]) ? bundle.GetBytes(inner) : bundle.GetText(inner);
+        }
+
+        public bool Covers(string path)
+        {
+            foreach (string folder in _byFolder.Keys)
+                if (path == folder || (path.Length > folder.Length && path.StartsWith(folder, StringComparison.Ordinal) && path[folder.Length] == '/'))
+                    return true;
+            return false;
+        }
+
+        public IEnumerable<string> GetPaths(string folder)
+        {
+            foreach (var (root, bundle) in _byFolder)
+                foreach (string inner in bundle.Paths)
+                {
+                    string path = root + "/" + AssetBundle.Stem(inner);
+                    if (folder.Length == 0 || (path.Length > folder.Length && path.StartsWith(folder, StringComparison.Ordinal) && path[folder.Length] == '/'))
+                        yield return path;
+                }
+        }
+    }
+}
