@@ -87,21 +87,30 @@ public sealed partial class PlayerProfile
 
     /// <summary>
     /// The fixes every rebuild ends with, in their order. The counted ones run once per record; the
-    /// others repair what they find each time.
+    /// others repair what they find each time. A fix that fails is logged and ends the fixes of this
+    /// rebuild; the record stays usable and the next rebuild goes on from the first fix not finished.
     /// </summary>
     public void ApplyProfileFixes()
     {
         PlayerProfileData data = Data;
-        TryFixPveSpawn();
-        RunCountedFix(data, 1, TryFixRpveLoot);
-        TryFixCrewStorage();
-        TryFixCrewIncompatibleHeroes();
-        RunCountedFix(data, 2, TryFixCrewUpgrades);
-        TryFixDeletedPoints();
-        TryFixDailyRewards();
-        RunCountedFix(data, 4, TryFixPointsIncrementalLoot);
-        TryFixShipTalentsLevel();
-        RunCountedFix(data, 6, TryFixShopRefreshTime);
+        try
+        {
+            TryFixPveSpawn();
+            RunCountedFix(data, 1, TryFixRpveLoot);
+            TryFixCrewStorage();
+            TryFixCrewIncompatibleHeroes();
+            RunCountedFix(data, 2, TryFixCrewUpgrades);
+            TryFixDeletedPoints();
+            TryFixDailyRewards();
+            RunCountedFix(data, 4, TryFixPointsIncrementalLoot);
+            TryFixShipTalentsLevel();
+            RunCountedFix(data, 6, TryFixShopRefreshTime);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The fixes finished before this one have recorded themselves; the rest run at the next rebuild.
+            Log.Error(LogChannels.Profile, "Profile fixes stopped; they go on at the next load: " + e);
+        }
     }
 
     // A counted fix records its number as soon as it has finished, so it never runs twice on one record.

@@ -267,6 +267,29 @@ public class ProfileUpgradeTests : IDisposable
     }
 
     [Fact]
+    public void Fixes_cut_short_by_a_failing_fix_go_on_at_the_next_load_from_that_fix()
+    {
+        var store = new InMemoryPreferenceStore();
+        PlayerProfile saved = ProfileKit.New(store);
+        saved.Data.FixVersion = 3;
+        saved.SaveLocal();
+
+        // Without the session loot settings fix 4 cannot draw its rows: the load still succeeds.
+        PlayerProfile first = ProfileKit.Bare(store);
+        using (var log = new LogCapture())
+        {
+            Assert.True(first.LoadLocal());
+            Assert.Empty(Patches(log));
+            Assert.Single(log.Records, r => r.Level == LogLevel.Error && r.Line.Contains("Profile fixes stopped"));
+        }
+        Assert.Equal(3, first.Data.FixVersion);
+
+        using var again = new LogCapture();
+        Assert.Equal(6, Load(store).Data.FixVersion);
+        Assert.Equal(["Data patch 4 applied", "Data patch 6 applied"], Patches(again));
+    }
+
+    [Fact]
     public void A_new_profile_gets_its_spawn_list_and_a_current_collection_without_a_patch()
     {
         using var log = new LogCapture();
