@@ -73,6 +73,7 @@ public partial class Core
         StartStatistics(sendDeferred: !HadStartupConflict);
         _client!.RequestProfileCommit(0);
         Log.Info(LogChannels.Client, "client info {0} {1}", BuildInfo.Instance.Version, ProtocolVersion);
+        _playerProfile!.UpdateClientInfo(BuildInfo.Instance.Version, ProtocolVersion);
         _playerProfile!.SetChangeListener(Ui.ProfileListener);
         _playerProfile.ChatManager.SetConfig(_client.ChatConfig);
         _playerProfile.ChatManager.SetChannel(TextManager.GetLanguageAbbreviation());

@@ -133,6 +133,12 @@ public sealed class SessionFlow : ISessionHost
             Log.Warning(LogChannels.Session, "A battle is already running");
             return null;
         }
+        if (progress.CardCollection is { } cards)
+        {
+            // Fresh friend cards at the player's level; the battle's decks never hold one.
+            Profile.PrepareFriendCardsForSession(cards);
+            cards.RemoveFriendCardsFromDeck();
+        }
         var session = new SessionManager { Profile = Profile, Host = this };
         Session = session;
         VictoryScreenShown = false;

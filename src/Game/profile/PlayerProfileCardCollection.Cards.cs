@@ -487,6 +487,10 @@ public sealed partial class PlayerProfileCardCollection
             AddCardToCache(card);
         }
         NoteOldContent(card.TypeId);
+        if (!card.IsShard)
+        {
+            _common.TaskManager.AddNewEntityCard(card, false);
+        }
         _upgradesCache?.CacheUpgrades(card);
     }
 
@@ -556,6 +560,8 @@ public sealed partial class PlayerProfileCardCollection
         AddSimilarCardsToCache([.. stack]);
         needUpdateCache = true;
         NoteOldContent(card.CardType?.Id);
+        _common.TaskManager.AddNewEntityCard(card, false);
+        _common.ContextOfferManager.ProcessAddedNewCard(card);
         if (_upgradesCache is not null && CardUpgradesCache.IsCardForUpgradeCache(card))
         {
             _upgradesCache.CacheUpgrades(stack);

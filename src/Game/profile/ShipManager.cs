@@ -56,9 +56,6 @@ public sealed class ShipManager
         _crewInCabins = crewInCabins;
     }
 
-    /// <summary>The saved ship record.</summary>
-    public PlayerProfileShipTalentsData Data => _shipData;
-
     /// <summary>The talent's state; a talent never touched gets a new idle state at level 0, stored first.</summary>
     public ShipTalentState GetTalentState(ShipTalentType talentType)
     {

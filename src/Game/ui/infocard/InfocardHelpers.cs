@@ -27,6 +27,10 @@ public static class InfocardHelpers
 
     public static bool HasRunes(ICardInstance card) => HasEvolve(card);
 
+    /// <summary>Whether the balances cover the card's evolve recipe, entries of one essence kind added up.</summary>
+    public static bool EssencesAvailableForEvolve(ICardInstance card, IPlayerProfileResources resources) =>
+        PlayerProfileCardCollection.HasRecipeEssences(SettingsStorage.GetEvolveRecipeForCard(card), resources);
+
     public static bool HasRole(ICardInstance card) =>
         card.Kind is not (CardInstanceKind.Resource or CardInstanceKind.Other or CardInstanceKind.Creep or CardInstanceKind.Rune);
 
