@@ -172,7 +172,8 @@ public class ProfileUpgradeTests : IDisposable
         }
         PlayerProfileData data = profile.Data;
         Assert.Equal((1, 6, 7), (data.MinorVersion, data.FixVersion, data.CardCollectionData.Version));
-        Assert.Equal((1, 1), (data.CardCollectionData.TowerDeckSize >= 1 ? 1 : 0, data.CardCollectionData.MagicDeckSize >= 1 ? 1 : 0));
+        // A record without deck sizes has decks of at least one slot.
+        Assert.True(data.CardCollectionData.TowerDeckSize >= 1 && data.CardCollectionData.MagicDeckSize >= 1);
         // The acknowledged level is one below a level whose level-up was still pending.
         Assert.Equal(15, data.ActualLevel);
         Assert.Contains(GameBonus.UnlockHardMode, data.UnlockedBonuses!.Keys);
