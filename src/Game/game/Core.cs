@@ -80,10 +80,18 @@ public partial class Core : Behaviour, ICoroutineController
     private bool _readyForUpdate;
     private bool _canUpdateMetagame;
     private bool _localServerStarted;
+    // The in-process server's start, begun with the start-up routine: stopped at the end even when
+    // start-up failed before it waited for the start.
+    private Task<string>? _localServerStart;
     private RoutineHandle? _startRoutine;
 
     /// <summary>Where start-up is: the steps passed, for the crash reporter and for tests.</summary>
     public string StartupStage { get; private set; } = "created";
+
+    /// <summary>Each start-up stage reached, with the moment it began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public IReadOnlyList<(string Stage, long Timestamp)> StartupStages => _startupStages;
+
+    private readonly List<(string Stage, long Timestamp)> _startupStages = [];
 
     /// <summary>The error that ended start-up, or null.</summary>
     public Exception? StartupError { get; private set; }
@@ -218,11 +226,16 @@ public partial class Core : Behaviour, ICoroutineController
     /// <summary>Stops the in-process server, off the main thread so that its shutdown never waits for a frame.</summary>
     private void StopLocalServer()
     {
-        if (LocalServer == null || !_localServerStarted) return;
+        if (LocalServer == null || (!_localServerStarted && _localServerStart == null)) return;
         _localServerStarted = false;
+        var start = _localServerStart;
+        _localServerStart = null;
         var server = LocalServer;
         try
         {
+            // A start still under way finishes first, so that what it opened is closed.
+            if (start is { IsCompleted: false } && !start.ContinueWith(static _ => { }).Wait(TimeSpan.FromSeconds(10)))
+                Log.Warning(LogChannels.Client, "The local server's start did not end within 10 s");
             if (!Task.Run(() => server.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(10)))
                 Log.Warning(LogChannels.Client, "The local server did not stop within 10 s");
         }

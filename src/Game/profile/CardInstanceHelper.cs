@@ -102,6 +102,53 @@ public static class CardInstanceHelper
         return InstantiateCard(cardTypeId, upgrades, sourceAction, 0, false);
     }
 
+    /// <summary>
+    /// The card a level-up bonus row grants. A card row without a rarity takes the lowest rarity that
+    /// reaches its fuse level; a row with one keeps it, its fuse level held to the highest that rarity
+    /// reaches (a rarity below the card's base rarity becomes the base rarity at the row's full fuse
+    /// level). Its use count is the row's, at least the card's base use count. A random-loot row
+    /// stands in as one premium unit (the real loot is drawn when the bonus is given).
+    /// </summary>
+    public static ICardInstance InstantiateCardFromLevelUpBonus(ConstantData.LevelUpBonus bonus)
+    {
+        ArgumentNullException.ThrowIfNull(bonus);
+        switch (bonus.Bonus)
+        {
+            case GameBonus.Card:
+            {
+                string id = bonus.CardId ?? throw new ArgumentException("A level-up card bonus names no card", nameof(bonus));
+                CardType cardType = RequireType(id);
+                int fuseLevel = Math.Clamp(bonus.CardFuseLevel, 1, MaxCardFuseLevel);
+                CardUpgrades upgrades;
+                if (bonus.CardRarity < 0)
+                {
+                    upgrades = CreateCardUpgrades(fuseLevel, cardType.BaseRarity);
+                }
+                else
+                {
+                    int rarity = Math.Min(bonus.CardRarity, ConstantData.MaxRarity);
+                    int held = Math.Min(fuseLevel, ConstantData.GetMaxFuseLevel(rarity));
+                    upgrades = new CardUpgrades(rarity, 0, ConstantData.GetTotalExpForFuse(held, cardType.BaseRarity, false));
+                    if (upgrades.Rarity < cardType.BaseRarity)
+                    {
+                        upgrades.Rarity = cardType.BaseRarity;
+                        upgrades.FuseExp = ConstantData.GetTotalExpForFuse(fuseLevel, cardType.BaseRarity, false);
+                    }
+                }
+                upgrades.UseCount = Math.Max(bonus.CardUseCount, cardType.BaseUseCount);
+                return InstantiateCard(id, upgrades, CurrencyAction.LevelUp, 0, false);
+            }
+            case GameBonus.CardShards:
+                return InstantiateCardShards(bonus.CardId ?? throw new ArgumentException("A level-up shard bonus names no card", nameof(bonus)),
+                    bonus.CardNumShards, CurrencyAction.LevelUp, bonus.CardRarity);
+            case GameBonus.RandomLoot:
+                Log.Warning(LogChannels.Profile, "TODO: fix level up card display");
+                return InstantiateResourceCard(PlayerResource.CreatePremuim(1), CurrencyAction.LevelUp);
+            default:
+                throw new ArgumentException("A level-up bonus of kind " + bonus.Bonus + " grants no card", nameof(bonus));
+        }
+    }
+
     public static ICardInstance InstantiateCardShardsWithBaseRarity(string cardTypeId, int shardsCount, CurrencyAction sourceAction)
     {
         CardType cardType = RequireShardType(cardTypeId);

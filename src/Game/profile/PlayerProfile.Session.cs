@@ -85,7 +85,8 @@ public sealed partial class PlayerProfile
         bool boosted = p.Mode == SessionMode.Castle || BoostManager.IsBoostActive();
         bool playerBoost = BoostManager.IsBoostActive();
         bool castleReplay = Castle?.CastleReplaySessionActive == true;
-        int challenge = p.ChallengeNumber - (won ? 0 : 1);
+        bool castle = p.Mode == SessionMode.Castle && Castle is not null;
+        int challenge = castle ? Castle!.GetCastleSessionRewardLevel() : p.ChallengeNumber - (won ? 0 : 1);
         int row = p.Mode.IsPvP() || p.Mode is SessionMode.PvpLeague or SessionMode.ZoneEvent or SessionMode.Castle
             ? SessionLootSettingsExt.GetLootRowIndex(settings, p.BattleDifficulty, DifficultyMode.Easy)
             : p.PointStateContext?.SessionLootRow ?? 0;
@@ -109,7 +110,7 @@ public sealed partial class PlayerProfile
             AllEntities = p.AllEntities.ToArray(),
             StartPlayerLumen = p.StartCurrency,
             EntryFee = p.EntryFee,
-            ChallengeNumber = p.ChallengeNumber,
+            ChallengeNumber = castle ? challenge : p.ChallengeNumber,
             Difficulty = p.DifficultyLevel,
             PointLevel = p.PointLevel,
             SessionDuration = p.SessionDuration,
