@@ -383,7 +383,8 @@ public sealed partial class PlayerProfile
         }
         if (!string.IsNullOrEmpty(state.FriendHelpId))
         {
-            Log.NotBuilt(LogChannels.Profile, "Cancelling the friend help of a point shown again");
+            CancelFriendHelp(state.FriendHelpId);
+            RequestCommit(10);
         }
         if (showType == ShowMapPointType.Inactive)
         {

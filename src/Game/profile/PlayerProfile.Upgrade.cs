@@ -523,12 +523,12 @@ public sealed partial class PlayerProfile
         dict = new Dictionary<string, T>(StringComparer.Ordinal);
     }
 
-    // A mine point of a record whose points were deleted is shown again with a bot on it. Until
-    // bots can be placed it is only unlocked: a shown mine without an opponent could not be played.
+    // A mine point of a record whose points were deleted is shown again with a bot on it.
     private void RestoreDeletedMine(MinePointState mine)
     {
-        mine.Visibility = MapPointVisibility.Unlocked;
-        Log.NotBuilt(LogChannels.Profile, "Bots on restored mine points");
+        mine.Visibility = MapPointVisibility.Visible;
+        mine.OpponentKind = PvpOpponentKind.Fake;
+        AddBotToPoint(mine, PointVisibilityReason.Reset, 0, 0);
     }
 
     /// <summary>
@@ -543,12 +543,21 @@ public sealed partial class PlayerProfile
         }
         foreach (MinePointState state in mines.TransientPointsState.Values.ToArray())
         {
-            if (state.MinePointData is not null || state.MiningGroup is null)
+            if (state.MinePointData is not null || state.MiningGroup is not { } group)
             {
                 continue;
             }
-            // Until bots can be placed the old group stays, so nothing of it is lost.
-            Log.NotBuilt(LogChannels.Profile, "Bots on mines of the old mining groups");
+            // A shown point without a stored level has no level to give a bot: it is hidden like
+            // the other points without storage.
+            if (group.State?.ResourceStorage is { } storage)
+            {
+                AddBotToPoint(state, PointVisibilityReason.Reactivate, storage.Level, storage.Level);
+            }
+            else
+            {
+                HideMine(state, PointVisibilityReason.Reset);
+            }
+            state.MiningGroup = null;
         }
     }
 }

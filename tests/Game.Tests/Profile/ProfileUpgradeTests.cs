@@ -23,12 +23,14 @@ public class ProfileUpgradeTests : IDisposable
     {
         Resources.ContentRoot = Repository.Content;
         DataLoader.Load();
+        RandomNames.Load();
         _settings = SettingsManager.Load();
         _settings.Init();
     }
 
     public void Dispose()
     {
+        RandomNames.Reset();
         _crewTypes.Dispose();
         _cards.Dispose();
     }
@@ -116,6 +118,7 @@ public class ProfileUpgradeTests : IDisposable
     private static WorldMapInfo MapWithZonePoints()
     {
         WorldMapInfo map = ProfileKit.Map();
+        map.GetPoint("Zone01_Start/mine").MineResource = PlayerResourceType.Lumen();
         foreach (MapPointInfo point in map.Points.Values)
         {
             map.GetZone(point.Name![..point.Name!.IndexOf('/')]).Points.Add(point);
@@ -201,6 +204,8 @@ public class ProfileUpgradeTests : IDisposable
         Assert.NotEqual(MapPointVisibility.Locked, profile.GetPointState("Zone01_Start/rPvE").Visibility);
         Assert.Equal(MapPointVisibility.Visible, profile.GetPointState("Zone01_Start/s1").Visibility);
         Assert.Equal(MapPointVisibility.Unlocked, profile.GetPointState("Zone01_Start/chest").Visibility);
+        MinePointState restoredMine = profile.Data.MinesState!.Get("Zone01_Start/mine");
+        Assert.Equal((MapPointVisibility.Visible, PvpOpponentKind.Fake), (restoredMine.Visibility, restoredMine.OpponentKind));
         Assert.Equal(ProfileKit.Start.AddMinutes(1), data.NextBonusTime);
         Assert.Equal(1, statistics.Events.Count(e => e == "Critical deleted_points"));
 
@@ -222,7 +227,7 @@ public class ProfileUpgradeTests : IDisposable
     public void Without_the_start_replayable_point_on_the_map_an_open_start_zone_is_no_sign_of_deleted_points()
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store);
+        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
         saved.Data.ZonesState["Zone01_Start"] = MapZoneState.Unlocked;
         saved.Data.StoriesState!.Get("Zone01_Start/s2").Visibility = MapPointVisibility.Locked;
         saved.SaveLocal();
@@ -257,7 +262,7 @@ public class ProfileUpgradeTests : IDisposable
     public void A_record_gets_the_counted_fixes_above_its_number_in_order(int fixVersion, int[] expected)
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store);
+        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
         saved.Data.FixVersion = fixVersion;
         saved.SaveLocal();
 
@@ -271,7 +276,7 @@ public class ProfileUpgradeTests : IDisposable
     public void Fixes_cut_short_by_a_failing_fix_go_on_at_the_next_load_from_that_fix()
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store);
+        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
         saved.Data.FixVersion = 3;
         saved.SaveLocal();
 
@@ -305,7 +310,7 @@ public class ProfileUpgradeTests : IDisposable
     public void Of_two_crew_of_one_role_in_the_ship_the_first_keeps_its_cabin_and_the_cabins_close_up()
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store);
+        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
         RegularCardInstance Crew(string id, int slot)
         {
             RegularCardInstance card = Card(id);
@@ -331,7 +336,7 @@ public class ProfileUpgradeTests : IDisposable
     public void Fix_2_raises_crew_below_their_base_rarity_and_use_count()
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store);
+        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
         RegularCardInstance crew = Card("kit_damage_crew", rarity: 1);
         crew.Upgrades.UseCount = 1;
         saved.Data.CardCollectionData.Collection.Add(crew);
@@ -346,7 +351,7 @@ public class ProfileUpgradeTests : IDisposable
     public void A_ship_talent_at_its_cap_with_a_craft_running_is_finished_now()
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store);
+        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
         int cap = ConstantData.GetShipTalentAbsoluteMaxLevel(ShipTalentType.CardEfficiency);
         saved.Data.ShipTalentsData.TalentState[ShipTalentType.CardEfficiency] =
             new ShipTalentState { Level = cap, CraftComplete = false, CraftEndTime = ProfileKit.Start.AddDays(3) };
@@ -361,13 +366,44 @@ public class ProfileUpgradeTests : IDisposable
         Assert.Single(log.Records, r => r.Line.Contains("Ship talent cap fix: 2 fixes"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_old_mine_with_a_mining_group_gets_a_bot_when_it_stored_a_level_and_is_hidden_otherwise(bool stored)
+    {
+        var store = new InMemoryPreferenceStore();
+        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
+        MinePointState mine = saved.Data.MinesState!.Get("Zone01_Start/mine");
+        mine.Visibility = MapPointVisibility.Visible;
+        mine.MinePointData = null;
+        mine.MiningGroup = new MiningGroup { Id = "g1" };
+        if (stored)
+        {
+            mine.MiningGroup.State.ResourceStorage = new MineResourceStorage { Level = 7, ResourceType = new PlayerResourceType(ResourceTypes.Lumen, default, 0, 0) };
+        }
+        saved.SaveLocal();
+
+        MinePointState loaded = Load(store).Data.MinesState!.Get("Zone01_Start/mine");
+        Assert.Null(loaded.MiningGroup);
+        if (stored)
+        {
+            Assert.Equal(PvpOpponentKind.Fake, loaded.OpponentKind);
+            Assert.NotNull(loaded.MinePointData?.OpponentMine);
+        }
+        else
+        {
+            Assert.Equal(MapPointVisibility.Unlocked, loaded.Visibility);
+            Assert.Null(loaded.MinePointData);
+        }
+    }
+
     // ---- The collection's migrations, each from the format before it. ----
 
     private PlayerProfile LoadCollection(int version, int level, Action<PlayerProfileData> arrange, IStatisticProvider? statistics = null,
         InMemoryPreferenceStore? store = null)
     {
         store ??= new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store);
+        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
         saved.Data.Level = level;
         saved.Data.ActualLevel = level;
         saved.Data.CardCollectionData.Version = version;
