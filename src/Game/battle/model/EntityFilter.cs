@@ -273,54 +273,6 @@ public sealed class EntityFilter
             return filter.PassesEntityChecks(target, owner);
         }
 
-        /// <summary>
-        /// The part of <see cref="Passes"/> that the target's slot record alone decides, judged ahead for a live target:
-        /// <see cref="Refused"/> when the record refuses it, <see cref="Decided"/> when only
-        /// <see cref="EntityFilter.PassesEntityChecks"/> is left to ask, and <see cref="Undecided"/> when the whole test must
-        /// run when the target is reached (an untracked record, an option the masks cannot hold, or an ignored stat that
-        /// the owner's true vision may see through). The verdict holds while the records' version and the anti-fog
-        /// switch stay as they were.
-        /// </summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public byte Judge(ref EntitySlotFacts.Record record, Entity target)
-        {
-            if (_plain || record.Untracked)
-            {
-                return Undecided;
-            }
-            if (_readsFlags)
-            {
-                EntityFlags flags = EntitySlotFacts.FlagsOf(ref record, target);
-                if ((flags & _contains) != _contains || (_any != EntityFlags.None && (flags & _any) == 0) || (flags & _notContains) != 0)
-                {
-                    return Refused;
-                }
-            }
-            if (_readsIgnore)
-            {
-                if ((record.KnownLow & _ignoreLow) != _ignoreLow || (record.KnownHigh & _ignoreHigh) != _ignoreHigh)
-                {
-                    EntitySlotFacts.FillSigns(ref record, target, _ignoreLow, _ignoreHigh);
-                }
-                ulong setLow = record.PositiveLow & _ignoreLow;
-                uint setHigh = record.PositiveHigh & _ignoreHigh;
-                if ((setLow | setHigh) != 0)
-                {
-                    // An ignored stat no sight sees through refuses the target; one that true vision sees through leaves
-                    // the answer to the owner's stats when the target is reached.
-                    return (setLow & ~_sightLow) != 0 || (setHigh & ~_sightHigh) != 0 ? Refused : Undecided;
-                }
-            }
-            if (_filter!.OnlyAntiFog && !EntitySlotFacts.IsPositive(ref record, target, (int)ModifierTypes.AntiFog))
-            {
-                return Refused;
-            }
-            return Decided;
-        }
-
-        /// <summary>Verdicts of <see cref="Judge"/>.</summary>
-        public const byte Refused = 0, Decided = 1, Undecided = 2;
-
         // Whether an ignored stat is above zero for the target, short of one the owner's true vision sees through.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private bool IgnoredStatSet(ref EntitySlotFacts.Record record, Entity target, Entity? owner)

@@ -419,11 +419,6 @@ public sealed partial class EntityManager
             private int _next;
             private long _after;
             private EntityFilter.RecordTest _test;
-            // Whether the buffer's verdicts were judged for this walk, and on what: the records' version and the filter's
-            // anti-fog switch then.
-            private bool _judged;
-            private long _judgedVersion;
-            private bool _judgedAntiFog;
 
             internal Enumerator(EntitySequence sequence)
             {
@@ -446,9 +441,6 @@ public sealed partial class EntityManager
                 _next = 0;
                 _after = -1;
                 _test = default;
-                _judged = false;
-                _judgedVersion = 0;
-                _judgedAntiFog = false;
             }
 
             public readonly Entity Current => _current!;
@@ -547,27 +539,16 @@ public sealed partial class EntityManager
                 }
                 ResultBuffer buffer = _buffer!;
                 long[] keys = buffer.Keys;
-                byte[] verdicts = buffer.Verdicts;
-                int count = Math.Min(Math.Min(buffer.Count, keys.Length), verdicts.Length);
+                int count = Math.Min(buffer.Count, keys.Length);
                 EntitySlotFacts.Record[] records = manager._slotFacts.Records;
                 Entity? owner = _sequence.Owner;
-                EntityFilter? filter = _sequence.Filter;
                 Condition condition = _sequence._condition;
-                // The verdicts judged at the fill hold while no record changed since and the anti-fog switch is as it
-                // was; otherwise every candidate takes the whole test when reached.
-                bool trusted = _judged && manager._slotFacts.Version == _judgedVersion && filter is not null
-                    && filter.OnlyAntiFog == _judgedAntiFog;
                 // The cursor is kept in locals while the keys are walked and stored once at the end.
                 int next = _next;
                 int first = next;
                 while (next < count)
                 {
-                    byte verdict = trusted ? verdicts[next] : EntityFilter.RecordTest.Undecided;
                     long key = keys[next++];
-                    if (verdict == EntityFilter.RecordTest.Refused)
-                    {
-                        continue;
-                    }
                     int slot = (int)(key & SortKey.SlotMask);
                     if ((uint)slot >= (uint)records.Length)
                     {
@@ -580,9 +561,7 @@ public sealed partial class EntityManager
                     {
                         continue;
                     }
-                    if (_test.IsSet && !(verdict == EntityFilter.RecordTest.Decided
-                            ? filter!.PassesEntityChecks(candidate, owner)
-                            : _test.Passes(ref record, candidate, owner)))
+                    if (_test.IsSet && !_test.Passes(ref record, candidate, owner))
                     {
                         continue;
                     }
@@ -613,14 +592,6 @@ public sealed partial class EntityManager
                 manager.FillBuffer(_buffer, _steps, _after, _center, _sequence.Radius, _sqrRadius, _sqrBlind);
                 _stamp = manager._spatialIndex.Stamp;
                 _next = 0;
-                _judged = _test.IsSet;
-                if (_judged)
-                {
-                    // What the slot records decide of every candidate is judged here in one pass, apart from the walk.
-                    manager.Judge(_buffer, ref _test);
-                    _judgedVersion = manager._slotFacts.Version;
-                    _judgedAntiFog = _sequence.Filter!.OnlyAntiFog;
-                }
             }
 
             private void GiveBack(EntityManager manager)
@@ -858,8 +829,6 @@ public sealed partial class EntityManager
     private sealed class ResultBuffer
     {
         public long[] Keys = new long[64];
-        // Per key, what the walk's filter test judged ahead of its slot record (a verdict of EntityFilter.RecordTest).
-        public byte[] Verdicts = new byte[64];
         public int Count;
         // Changes whenever the keys are written.
         public long Fills;
@@ -1018,33 +987,6 @@ public sealed partial class EntityManager
             }
         }
         return false;
-    }
-
-    // Judges every key of a filled buffer by the records as they are now; a hole or a target that is not live is refused.
-    private void Judge(ResultBuffer buffer, ref EntityFilter.RecordTest test)
-    {
-        long[] keys = buffer.Keys;
-        int count = Math.Min(buffer.Count, keys.Length);
-        if (buffer.Verdicts.Length < keys.Length)
-        {
-            buffer.Verdicts = new byte[keys.Length];
-        }
-        byte[] verdicts = buffer.Verdicts;
-        EntitySlotFacts.Record[] records = _slotFacts.Records;
-        for (int i = 0; i < count && i < verdicts.Length; i++)
-        {
-            int slot = (int)(keys[i] & SortKey.SlotMask);
-            byte verdict = EntityFilter.RecordTest.Refused;
-            if ((uint)slot < (uint)records.Length)
-            {
-                ref EntitySlotFacts.Record record = ref records[slot];
-                if (record.Entity is { } candidate && IsLive(record.State))
-                {
-                    verdict = test.Judge(ref record, candidate);
-                }
-            }
-            verdicts[i] = verdict;
-        }
     }
 
     private static void EnsureKeys(ResultBuffer buffer, int count)

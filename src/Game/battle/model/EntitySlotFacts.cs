@@ -41,14 +41,6 @@ internal sealed class EntitySlotFacts
     /// <summary>The records by slot, at least as many as the slot table has; a registration that needs more replaces the array.</summary>
     public Record[] Records => _records;
 
-    /// <summary>
-    /// Changes whenever a record changes in a way that can change a search's answer for its slot: an entity filed or
-    /// dropped, a state, a stat set replaced, cached flags or a cached stat dropped. Filling a record from its stat set
-    /// does not change it, as the answer stays what it was. A search that judged its candidates earlier compares it to
-    /// learn whether those verdicts still hold.
-    /// </summary>
-    public long Version { get; private set; }
-
     /// <summary>Starts mirroring a newly registered entity in its slot.</summary>
     public void Register(int slot, Entity entity)
     {
@@ -57,7 +49,6 @@ internal sealed class EntitySlotFacts
             Array.Resize(ref _records, Math.Max(slot + 1, _records.Length * 2));
         }
         entity.AttachFacts(this, slot);
-        Version++;
         _records[slot] = new Record { Entity = entity, State = entity.State };
         Watch(slot, entity.Modifiers);
     }
@@ -74,7 +65,6 @@ internal sealed class EntitySlotFacts
             entity.DetachFacts(this);
             entity.Modifiers?.StopMirroring(this, slot);
         }
-        Version++;
         _records[slot] = default;
     }
 
@@ -91,33 +81,23 @@ internal sealed class EntitySlotFacts
     }
 
     /// <summary>Called by a registered entity as soon as its state changes.</summary>
-    public void OnStateChanged(int slot, EntityStates state)
-    {
-        Version++;
-        _records[slot].State = state;
-    }
+    public void OnStateChanged(int slot, EntityStates state) => _records[slot].State = state;
 
     /// <summary>Called by a registered entity whose stat set was replaced: nothing of the old one holds.</summary>
     public void OnModifiersReplaced(int slot, EntityModifiers? previous, EntityModifiers? current)
     {
         previous?.StopMirroring(this, slot);
-        Version++;
         ref Record record = ref _records[slot];
         record = new Record { Entity = record.Entity, State = record.State };
         Watch(slot, current);
     }
 
     /// <summary>Called by a mirrored stat set when its cached flags are invalidated.</summary>
-    public void OnFlagsCleared(int slot)
-    {
-        Version++;
-        _records[slot].FlagsKnown = false;
-    }
+    public void OnFlagsCleared(int slot) => _records[slot].FlagsKnown = false;
 
     /// <summary>Called by a mirrored stat set when the cached value of a stat is invalidated.</summary>
     public void OnStatCleared(int slot, int type)
     {
-        Version++;
         ref Record record = ref _records[slot];
         if (type < 64)
         {
