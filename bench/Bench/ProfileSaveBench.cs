@@ -28,6 +28,25 @@ public static class ProfileSaveBench
             var file = new FilePreferenceStore(Path.Combine(dir, "preferences.dat"));
             PlayerProfile onFile = Played(file, map);
 
+            // The first save of the process: the member tables of the whole record graph are
+            // made on the way (what the first commit of a start pays).
+            var cold = Stopwatch.StartNew();
+            if (args.Contains("--tables-first"))
+            {
+                Zovev.DataType.Register(typeof(VersionedPlayerProfileData));
+                Console.WriteLine($"{"member tables",-20} {cold.Elapsed.TotalMilliseconds,8:F2} ms");
+                cold.Restart();
+                Zovev.Serialize(new VersionedPlayerProfileData { Data = new PlayerProfileData() }, false);
+                Console.WriteLine($"{"empty record",-20} {cold.Elapsed.TotalMilliseconds,8:F2} ms");
+                cold.Restart();
+            }
+            profile.Serialize();
+            Console.WriteLine($"{"first serialize",-20} {cold.Elapsed.TotalMilliseconds,8:F2} ms (tables made on the way)");
+            cold.Restart();
+            profile.Serialize();
+            Console.WriteLine($"{"second serialize",-20} {cold.Elapsed.TotalMilliseconds,8:F2} ms");
+            if (args.Contains("--first-only"))
+                return 0;
             Measure("serialize", () => profile.Serialize());
             Measure("save, in memory", profile.SaveLocal);
             Measure("save, to the file", onFile.SaveLocal);

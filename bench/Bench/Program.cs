@@ -13,6 +13,8 @@ public static class Program
             ["engine-frame"] = _ => { EngineFrameBench.Run(); return 0; },
             ["ui"] = _ => { UiBench.Run(); return 0; },
             ["serializer"] = SerializerBench.Run,
+            ["serializer-kinds"] = SerializerBench.RunKinds,
+            ["serializer-loop"] = SerializerBench.RunLoop,
             ["entities"] = _ => EntitiesBenchmark.Run(),
             ["views"] = _ => { ViewsBench.Run(); return 0; },
             ["net"] = _ => NetBench.Run(),

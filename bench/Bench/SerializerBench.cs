@@ -281,6 +281,85 @@ public static class SerializerBench
         return 0;
     }
 
+    /// <summary>
+    /// The profile's member kinds one at a time (records in a list, records in a dictionary,
+    /// small dictionaries, number dictionaries, strings, number arrays), ours against MemoryPack:
+    /// where the time of the whole profile goes.
+    /// Run by hand: dotnet run -c Release --project bench/Bench -- serializer-kinds
+    /// </summary>
+    public static int RunKinds(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], out double s) ? s : 1.0;
+        var profile = MakeProfile();
+        var results = new List<Result>();
+        var kinds = new List<string>();
+        void Kind<T>(string name, T value) where T : class
+        {
+            kinds.Add(name);
+            var ours = Zovev.Serialize(value, false);
+            var theirs = MemoryPackSerializer.Serialize(value);
+            if (!Zovev.Serialize(Zovev.Deserialize<T>(ours), false).AsSpan().SequenceEqual(ours))
+                throw new InvalidOperationException("round trip of " + name + " differs");
+            results.AddRange(Measure(seconds,
+                ($"{name} write zovev", () => Zovev.Serialize(value, false)),
+                ($"{name} write memorypack", () => MemoryPackSerializer.Serialize(value))));
+            results.AddRange(Measure(seconds,
+                ($"{name} read zovev", () => Zovev.Deserialize<T>(ours)),
+                ($"{name} read memorypack", () => MemoryPackSerializer.Deserialize<T>(theirs))));
+        }
+        Kind("cards (list of records)", new CardsOnly { Cards = profile.Cards });
+        Kind("points (string→record)", new PointsOnly { Points = profile.Points });
+        Kind("messages (small dicts)", new MessagesOnly { Messages = profile.Messages });
+        Kind("counters (int→int)", new CountersOnly { Counters = profile.Counters });
+        Kind("strings", new StringsOnly { Strings = profile.Cards!.Select(c => c.Id!).ToList() });
+        Kind("numbers", new NumbersOnly
+        {
+            Numbers = profile.Cards!.Select(c => c.Experience).ToArray(),
+            Ticks = profile.Cards!.Select(c => c.InstanceId).ToList(),
+        });
+
+        Console.WriteLine($"{"kind",-28} {"write ns",12} {"ratio",7} {"read ns",12} {"ratio",7}");
+        foreach (var kind in kinds)
+        {
+            double w = Time(results, kind + " write zovev"), wm = Time(results, kind + " write memorypack");
+            double r = Time(results, kind + " read zovev"), rm = Time(results, kind + " read memorypack");
+            Console.WriteLine($"{kind,-28} {w,12:N0} {w / wm,6:F2}x {r,12:N0} {r / rm,6:F2}x");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Reads (or writes) the profile's cards for a number of seconds and nothing else, for a
+    /// sampling profiler: dotnet run -c Release --project bench/Bench -- serializer-loop read 10
+    /// </summary>
+    public static int RunLoop(string[] args)
+    {
+        bool write = args.Length > 0 && args[0] == "write";
+        double seconds = args.Length > 1 && double.TryParse(args[1], out double s) ? s : 10.0;
+        bool request = args.Length > 2 && args[2] == "request";
+        object value = request ? MakeRequest() : new CardsOnly { Cards = MakeProfile().Cards };
+        var bytes = Zovev.Serialize(value, false);
+        long calls = 0;
+        double cpuStart = ThreadCpu.Available ? ThreadCpu.Milliseconds() : 0;
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            for (int k = 0; k < 100; k++)
+            {
+                if (write)
+                    Zovev.Serialize(value, false);
+                else if (request)
+                    Zovev.Deserialize<Request>(bytes);
+                else
+                    Zovev.Deserialize<CardsOnly>(bytes);
+            }
+            calls += 100;
+        }
+        double cpu = ThreadCpu.Available ? (ThreadCpu.Milliseconds() - cpuStart) * 1e6 / calls : double.NaN;
+        Console.WriteLine($"{calls} calls, {watch.Elapsed.TotalNanoseconds / calls:N0} ns each, {cpu:N0} ns of thread CPU");
+        return 0;
+    }
+
     private static double Time(List<Result> results, string name) => results.First(r => r.Name == name).NanosecondsPerOp;
 
     private static void RunShape<T>(

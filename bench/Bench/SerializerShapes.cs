@@ -82,3 +82,54 @@ public partial class Request
     [ProtoMember(7)] [Key(7)] [Zovev.Member(7)] public string? Platform;
 }
 
+
+// One member kind each, for the per-kind timing of the serializer benchmark.
+
+[ProtoContract]
+[MessagePackObject]
+[MemoryPackable]
+public partial class CardsOnly
+{
+    [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public List<Card>? Cards;
+}
+
+[ProtoContract]
+[MessagePackObject]
+[MemoryPackable]
+public partial class PointsOnly
+{
+    [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public Dictionary<string, PointState>? Points;
+}
+
+[ProtoContract]
+[MessagePackObject]
+[MemoryPackable]
+public partial class MessagesOnly
+{
+    [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public List<Message>? Messages;
+}
+
+[ProtoContract]
+[MessagePackObject]
+[MemoryPackable]
+public partial class CountersOnly
+{
+    [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public Dictionary<int, int>? Counters;
+}
+
+[ProtoContract]
+[MessagePackObject]
+[MemoryPackable]
+public partial class StringsOnly
+{
+    [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public List<string>? Strings;
+}
+
+[ProtoContract]
+[MessagePackObject]
+[MemoryPackable]
+public partial class NumbersOnly
+{
+    [ProtoMember(1)] [Key(1)] [Zovev.Member(1)] public int[]? Numbers;
+    [ProtoMember(2)] [Key(2)] [Zovev.Member(2)] public List<long>? Ticks;
+}

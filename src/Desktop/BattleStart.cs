@@ -23,8 +23,11 @@ internal sealed class BattleStart
     /// <summary>Why the battle did not start, once the run has ended; null when it did.</summary>
     public string? Error => _start is { } start ? start.Error ?? (start.Session is null ? "the game ended before the battle started" : null) : "not set up";
 
-    /// <summary>Whether the battle has started: the frames of the run count from then on.</summary>
-    public bool Started => _start?.Session is not null;
+    /// <summary>
+    /// Whether the battle has started (and, with <c>--battle-tower-families</c>, every family's tower
+    /// has been placed or given up): the frames of the run count from then on.
+    /// </summary>
+    public bool Started => _start is { Session: not null } start && start.FamilyTowersDone;
 
     public void Setup(World world)
     {
@@ -35,6 +38,7 @@ internal sealed class BattleStart
         _start.Seed = _options.BattleSeed;
         _start.Speed = ToSpeedUp(_options.BattleSpeed);
         _start.Events.AddRange(_options.BattleEvents);
+        if (_options.BattleTowerFamilies) _start.FamilyTowers.AddRange(BattleWindowScene.FamilyTowerNames);
         Application.Quitting += Report;
         Application.Quitting += () => GameRunReport.Print(Console.Out);
     }
@@ -66,6 +70,18 @@ internal sealed class BattleStart
         if (_start.BuiltTowers.FirstOrDefault(t => t.State is EntityStates.Alive && OnScreen(t.Position)) is { } tower)
         {
             Point("tower", tower.Position + new Vector3(0f, 25f, 0f));
+        }
+        if (_start.FamilyTowers.Count > 0)
+        {
+            Console.WriteLine($"family towers placed {_start.PlacedFamilyTowers.Count} of {_start.FamilyTowers.Count}");
+            foreach (string id in _start.UnplacedFamilyTowers) Console.WriteLine($"family tower {id} not placed");
+            foreach ((string id, Entity placed) in _start.PlacedFamilyTowers)
+            {
+                // A tower still going up (Spawn) stands drawn as much as one that is done.
+                if (placed.State is not (EntityStates.Spawn or EntityStates.Alive)) Console.WriteLine($"family tower {id} gone ({placed.State})");
+                else if (!OnScreen(placed.Position)) Console.WriteLine($"family tower {id} off screen");
+                else Point("family_" + id, placed.Position + new Vector3(0f, 25f, 0f));
+            }
         }
         // Ground: the terrain tile nearest the screen centre with no road beside it.
         var centre = new Vector2(width / 2f, height / 2f);

@@ -36,10 +36,21 @@ public sealed class DesktopOptions
     public int BattleSeed { get; private set; }
     /// <summary>Map events placed on the <see cref="Battle"/>'s centre node once it is under way.</summary>
     public List<string> BattleEvents { get; } = [];
+
+    /// <summary>With <c>--battle</c>: stand one tower of every tower family on the battle's build tiles.</summary>
+    public bool BattleTowerFamilies { get; private set; }
     /// <summary>Draw without multisample anti-aliasing (far cheaper on a software renderer, such as a virtual display's).</summary>
     public bool NoMsaa { get; private set; }
+    /// <summary>
+    /// Measure the start-up: print the time from the process start to the first frame of the
+    /// interactive world map (no window, dialog or pop-up over it), then quit.
+    /// </summary>
+    public bool StartupTime { get; private set; }
     /// <summary>Start the game with the developer profile, which owns every card, instead of the stored profile.</summary>
     public bool DevProfile { get; private set; }
+
+    /// <summary>A card type id whose infocard opens once the map is shown, or null.</summary>
+    public string? Infocard { get; private set; }
 
     /// <summary>
     /// Whether the window steps one target frame of game time per frame, drawn as fast as the
@@ -77,10 +88,18 @@ public sealed class DesktopOptions
           --battle-seed N       with --battle: the battle's random seed
           --battle-event ID     with --battle: place the map event ID (such as night_magic)
                                 on the map's centre node once the battle is under way; repeatable
+          --battle-tower-families
+                                with --battle: stand one tower of every tower family on the
+                                battle's free build tiles nearest the screen centre once it is
+                                under way (placed, not bought); the frames count from then on
           --no-msaa             draw without anti-aliasing (much faster on software renderers)
+          --startup-time        print the time from the process start to the first frame of
+                                the interactive world map, then quit
           --dev-profile         start with the developer profile: a new profile that owns every
                                 tower, spell, crew and rune card, decks filled, crew seated,
                                 runes inserted, every zone open; it replaces the stored profile
+          --infocard ID         once the map is shown, open the infocard of the player's card
+                                of type ID (or of a display card of it)
           --verbose             show the development log lines on the console, not only errors
           --help                show this text
         """;
@@ -140,8 +159,14 @@ public sealed class DesktopOptions
                     break;
                 case "--battle-seed": o.BattleSeed = NextInt(1); break;
                 case "--battle-event": o.BattleEvents.Add(Next()); break;
+                case "--battle-tower-families": o.BattleTowerFamilies = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
+                case "--infocard":
+                    o.Infocard = Next();
+                    if (o.Infocard.Length == 0) throw new ArgumentException("--infocard needs a card type id");
+                    break;
+                case "--startup-time": o.StartupTime = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
@@ -151,8 +176,12 @@ public sealed class DesktopOptions
         if (o.Battle != null && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle starts the game; leave out --scene and --scene-file");
         if (o.Battle == null && o.BattleSeed != 0) throw new ArgumentException("--battle-seed needs --battle");
         if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");
+        if (o.Battle == null && o.BattleTowerFamilies) throw new ArgumentException("--battle-tower-families needs --battle");
         if ((o.BattleAutoBuild || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild and --battle-speed play the game's battles; leave out --scene and --scene-file");
+        if (o.StartupTime && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.InputScript != null || o.Frames > 0 || o.BenchFrames > 0))
+            throw new ArgumentException("--startup-time measures the game's own start to its map; leave out --scene, --scene-file, --battle, --input-script, --frames and --bench-frames");
         if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");
+        if (o.Infocard != null && (o.Scene != null || o.SceneFile != null || o.Battle != null)) throw new ArgumentException("--infocard opens a card over the map; leave out --scene, --scene-file and --battle");
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;
     }

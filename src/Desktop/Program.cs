@@ -64,7 +64,7 @@ public static class Program
         }
 
         // The game's start-up builds the developer profile in place of the stored one.
-        Korv.DevProfile.Requested = options.DevProfile;
+        Korv.Core.StartProfileBuilder = options.DevProfile ? Korv.DevProfile.Build : null;
 
         Action<World> setup;
         BattleStart? battle = null;
@@ -96,8 +96,13 @@ public static class Program
             setup = _ =>
             {
                 Korv.StartScene.Build(new InProcessServer());
+                if (options.StartupTime) StartupTimer.Start(Console.Out);
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
                 if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
+                if (options.Infocard != null)
+                {
+                    new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>().CardId = options.Infocard;
+                }
                 if (options.BattleAutoBuild || options.BattleSpeed != 1)
                 {
                     // Development helpers for the battles the player starts from the map.

@@ -52,6 +52,72 @@ public sealed class DirectBattleStart : Behaviour
     /// <summary>Whether the battle runs: started and not yet closed.</summary>
     public bool BattleRunning => Session is { } session && ReferenceEquals(Core.SessionManager, session);
 
+    /// <summary>
+    /// Card type ids of towers to stand on the battle's build tiles once it is under way, one each,
+    /// on the free tiles nearest the screen's centre that take them (a development run that shows
+    /// every tower family at once). They are placed, not bought: the deck and the Lumen stay as they are.
+    /// </summary>
+    public List<string> FamilyTowers { get; } = [];
+
+    /// <summary>The towers of <see cref="FamilyTowers"/> that stand, by card type id, in placing order.</summary>
+    public List<(string Id, Entity Tower)> PlacedFamilyTowers { get; } = [];
+
+    /// <summary>The ids of <see cref="FamilyTowers"/> no tile took, or whose card built nothing.</summary>
+    public List<string> UnplacedFamilyTowers { get; } = [];
+
+    /// <summary>Whether every id of <see cref="FamilyTowers"/> has been placed or given up.</summary>
+    public bool FamilyTowersDone => FamilyTowers.Count == PlacedFamilyTowers.Count + UnplacedFamilyTowers.Count;
+
+    private bool _familiesRequested;
+
+    private void RequestFamilyTowers(SessionManager session, SpawnManager spawner)
+    {
+        foreach (string id in FamilyTowers)
+        {
+            if (SettingsStorage.GetEntitySettingsByCardTypeId(id) is not { } settings || SettingsStorage.GetCardType(id) is null)
+            {
+                UnplacedFamilyTowers.Add(id);
+                continue;
+            }
+            // Its templates first: the battle loaded only what its deck and waves need.
+            if (spawner.EntityResourceLoader is { } loader)
+            {
+                loader.LoadEntityResources(settings, _ => PlaceFamilyTower(session, id));
+            }
+            else
+            {
+                PlaceFamilyTower(session, id);
+            }
+        }
+    }
+
+    private void PlaceFamilyTower(SessionManager session, string id)
+    {
+        if (!ReferenceEquals(Session, session) || session.SessionCamera is not { } camera)
+        {
+            UnplacedFamilyTowers.Add(id);
+            return;
+        }
+        ICardInstance card = CardInstanceHelper.InstantiateCardWithBaseRarity(id, CurrencyAction.Cheat);
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        const float Margin = 60f;
+        bool ground = SessionManager.IsGroundOccupierTower(id);
+        IEnumerable<Node> tiles = session.Nodes
+            .Where(n => (ground ? n.CanBuild : n.CanBuildOnlyFly) && camera.WorldToScreenPoint(n.CenterPosition) is var p
+                && p.Z > 0f && p.X >= Margin && p.Y >= Margin && p.X <= Screen.Width - Margin && p.Y <= Screen.Height - Margin)
+            .OrderBy(n => Vector2.Distance(new Vector2(camera.WorldToScreenPoint(n.CenterPosition).X, camera.WorldToScreenPoint(n.CenterPosition).Y), centre))
+            .ThenBy(n => n.Name, StringComparer.Ordinal);
+        foreach (Node tile in tiles.ToList())
+        {
+            if (session.PlaceTower(card, tile) is { } tower)
+            {
+                PlacedFamilyTowers.Add((id, tower));
+                return;
+            }
+        }
+        UnplacedFamilyTowers.Add(id);
+    }
+
     /// <summary>The towers built by <see cref="AutoBuild"/>, in building order.</summary>
     public List<Entity> BuiltTowers { get; } = [];
 
@@ -94,6 +160,11 @@ public sealed class DirectBattleStart : Behaviour
         if (AutoBuild && BattleRunning)
         {
             BuildWhatLumenAllows(Session);
+        }
+        if (FamilyTowers.Count > 0 && !_familiesRequested && BattleRunning && Session.CanPlay && SpawnManager.Instance is { } builder)
+        {
+            _familiesRequested = true;
+            RequestFamilyTowers(Session, builder);
         }
         foreach (Entity tower in BuiltTowers)
         {
@@ -151,6 +222,9 @@ public sealed class DirectBattleStart : Behaviour
         _eventsPlaced = false;
         _built = 0;
         _nextPad = 0;
+        _familiesRequested = false;
+        PlacedFamilyTowers.Clear();
+        UnplacedFamilyTowers.Clear();
         BuiltTowers.Clear();
         _turretRest.Clear();
         if (AutoBuild)

@@ -66,6 +66,8 @@ public static class MapFileGenerator
         WithLevelConfigurations(new("Map09", Columns: 16, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 9909, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map11New", Columns: 12, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 1126, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map14", Columns: 16, Rows: 12, GroupColumns: 4, Variants: 3, Seed: 1414, Starts: 2, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("Castle", Columns: 16, Rows: 11, GroupColumns: 4, Variants: 3, Seed: 7707, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("CastleBonusPoint1", Columns: 12, Rows: 9, GroupColumns: 4, Variants: 3, Seed: 7717, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
     ];
 
     /// <summary>
@@ -92,7 +94,7 @@ public static class MapFileGenerator
         var tiles = new Dictionary<string, SortedDictionary<int, TileTypes>>(StringComparer.Ordinal);
         var names = new List<string>();
         var pooledNames = new List<string>();
-        foreach (string levelName in SettingsStorage.MapLevelNames)
+        foreach (string levelName in SettingsStorage.MapLevelNames.Concat(SettingsStorage.CastlePointTemplateNames))
         {
             MapLevelSettings level = SettingsStorage.GetMapLevelSettings(levelName)!;
             if (level.MapName != plan.Name)

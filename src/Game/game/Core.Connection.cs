@@ -28,11 +28,18 @@ public partial class Core
     /// <summary>Whether the last start-up connection had to resolve a profile conflict.</summary>
     public bool HadStartupConflict { get; private set; }
 
+    /// <summary>What start-up builds the profile with in place of the stored one (the program's
+    /// development profile switch sets it before start-up); unset, the stored profile is loaded.</summary>
+    public static Action<PlayerProfile, string>? StartProfileBuilder { get; set; }
+
     /// <summary>Makes the client and starts its processing routine on the root.</summary>
     private void StartClient(string clientSuffix)
     {
         _client = new Client(_remoteWebService!, _playerProfile!, _statisticProvider, this, UpdateCustomBugContext,
-            _platform!.TypeCode, DeviceId, "", Application.DeviceName + clientSuffix);
+            _platform!.TypeCode, DeviceId, "", Application.DeviceName + clientSuffix)
+        {
+            StartProfileBuilder = StartProfileBuilder,
+        };
         _playerProfile!.SetAsyncRequestService(_client);
         StartRoutine(_client.ProcessingCoroutine());
     }
@@ -73,6 +80,7 @@ public partial class Core
         StartStatistics(sendDeferred: !HadStartupConflict);
         _client!.RequestProfileCommit(0);
         Log.Info(LogChannels.Client, "client info {0} {1}", BuildInfo.Instance.Version, ProtocolVersion);
+        _playerProfile!.UpdateClientInfo(BuildInfo.Instance.Version, ProtocolVersion);
         _playerProfile!.SetChangeListener(Ui.ProfileListener);
         _playerProfile.ChatManager.SetConfig(_client.ChatConfig);
         _playerProfile.ChatManager.SetChannel(TextManager.GetLanguageAbbreviation());
@@ -306,6 +314,13 @@ public partial class Core
                     default:
                         Log.Warning(LogChannels.Client, "Unknown server service message {0}", service.MessageType);
                         break;
+                }
+                break;
+            case FindOpponentMessage find:
+                _playerProfile!.ProcessFindOpponentMessage(find);
+                if (find.Type == FindOpponentResultType.Impossible)
+                {
+                    modal.Alert(ModalWindows.Keys.WarningTitle, ModalWindows.Keys.CannotFetchOpponent, null);
                 }
                 break;
             case SocialNetworkUpdatedMessage social:

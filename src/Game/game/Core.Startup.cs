@@ -50,9 +50,20 @@ public partial class Core
     /// <summary>The start routine: the long-lived services in their fixed order, the UI, the connection.</summary>
     private IEnumerator StartupRoutine()
     {
+        // The in-process server starts on its own threads while the data loads; the server stage
+        // waits for it.
+        Task<string>? serverStarting = null;
+        if (LocalServer is { } localServer && BuildInfo.Instance.Server == ServerSwitch.ServerType.Local)
+            _localServerStart = serverStarting = Task.Run(() => localServer.StartAsync());
+
+        // The save records' serializer tables are made on a pool thread meanwhile, ready for the
+        // first commit.
+        _ = Task.Run(PlayerProfile.PrepareSaveRecords);
+
         Stage("platform");
         _platform!.Init();
-        yield return new WaitForRealSeconds(1f);
+        // One frame, so the logo is on the screen while the rest loads.
+        yield return null;
 
         if (!_platform.Permissions.CanWriteUserStorage())
         {
@@ -87,15 +98,14 @@ public partial class Core
         _support = new FakeZendesk();
 
         _playerProfile = new PlayerProfile(_statisticProvider, PlayerProfile.LocalSaveMode.Regular, KeychainUUID.UUID ?? KeychainUUID.GetUUID());
+        ShowChatAlertsInModal(_playerProfile);
         string deviceName = Application.DeviceName;
         DefaultPlayerName = (Censor.HasBadWords(deviceName) ? "Player " : deviceName) + clientSuffix;
         _playerProfile.SetDefaultPlayerName(DefaultPlayerName);
 
         Stage("server");
-        if (LocalServer != null && BuildInfo.Instance.Server == ServerSwitch.ServerType.Local)
+        if (serverStarting is { } starting)
         {
-            var server = LocalServer;
-            var starting = Task.Run(() => server.StartAsync());
             // The server starts on its own threads, so its time-out runs on the wall clock, not on
             // frames (a run without a window steps frames faster than real time).
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -193,6 +203,8 @@ public partial class Core
 
         _abTestService = new AbTestService();
         _abTestService.Init();
+        // The desktop's A/B tests keep their defaults: the remote configuration counts as fetched.
+        RemoteConfigFetched = true;
         Stage("done");
         StartupFinished = true;
     }
@@ -200,6 +212,7 @@ public partial class Core
     private void Stage(string stage)
     {
         StartupStage = stage;
+        _startupStages.Add((stage, System.Diagnostics.Stopwatch.GetTimestamp()));
         Log.Info(LogChannels.Client, "start-up: {0}", stage);
     }
 
@@ -358,10 +371,8 @@ public partial class Core
                 if (shardCard.ShardsDependFromRarity && shardCard.RarityShardsForAssemble is not { Length: > 0 })
                     Log.Error(LogChannels.Profile, "Card cannot be created from shards {0} ", bonus.CardId);
             }
-            if (bonus.Bonus is GameBonus.RandomLoot or GameBonus.RequiredChestLoot
-                && (bonus.RandomLootName == null || !SettingsStorage.DoesLootExist(bonus.RandomLootName)))
-                Log.Error(LogChannels.Profile, "Invalid loot setting in level {0} bonus: {1}", bonus.Level, bonus.RandomLootName);
         }
+        ValidateLevelUpBonusLoot(bonuses);
 
         foreach (var effect in ConstantData.GetAllExpEffects())
         {
@@ -380,6 +391,17 @@ public partial class Core
         foreach (LootSettings loot in SettingsStorage.LootSettings.Values)
             loot.Validate(message => Log.Error(LogChannels.Profile, "{0} in loot {1}", message, loot.Id));
         LootSystem.ValidateLootSettings();
+    }
+
+    /// <summary>Logs each random-loot or chest-loot level-up bonus whose loot name is missing or names no loot table.</summary>
+    internal static void ValidateLevelUpBonusLoot(IEnumerable<ConstantData.LevelUpBonus> bonuses)
+    {
+        foreach (var bonus in bonuses)
+        {
+            if (bonus.Bonus is GameBonus.RandomLoot or GameBonus.RequiredChestLoot
+                && (bonus.RandomLootName == null || !SettingsStorage.DoesLootExist(bonus.RandomLootName)))
+                Log.Error(LogChannels.Profile, "Invalid loot setting in level {0} bonus: {1}", bonus.Level, bonus.RandomLootName);
+        }
     }
 
     /// <summary>Logs each id that is no card type, no card of the desired kind, or an entity card without entity settings.</summary>

@@ -11,7 +11,7 @@ namespace Korv;
 /// service it creates and releases them in reverse order when destroyed; the static accessors are
 /// reads of what it owns and yield nothing while no root object exists.
 /// </summary>
-public partial class Core : Behaviour, ICoroutineController
+public partial class Core : Behaviour, ICoroutineController, IRunningGame
 {
     public const string LogoObjectName = "Logo";
     public const string ResetPrefKey = "reset";
@@ -80,10 +80,18 @@ public partial class Core : Behaviour, ICoroutineController
     private bool _readyForUpdate;
     private bool _canUpdateMetagame;
     private bool _localServerStarted;
+    // The in-process server's start, begun with the start-up routine: stopped at the end even when
+    // start-up failed before it waited for the start.
+    private Task<string>? _localServerStart;
     private RoutineHandle? _startRoutine;
 
     /// <summary>Where start-up is: the steps passed, for the crash reporter and for tests.</summary>
     public string StartupStage { get; private set; } = "created";
+
+    /// <summary>Each start-up stage reached, with the moment it began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public IReadOnlyList<(string Stage, long Timestamp)> StartupStages => _startupStages;
+
+    private readonly List<(string Stage, long Timestamp)> _startupStages = [];
 
     /// <summary>The error that ended start-up, or null.</summary>
     public Exception? StartupError { get; private set; }
@@ -130,6 +138,13 @@ public partial class Core : Behaviour, ICoroutineController
     /// <summary>The running battle session; null without a root object or outside a battle.</summary>
     public static SessionManager? SessionManager => Instance?._sessionManager;
 
+    PlayerProfile? IRunningGame.PlayerProfile => _playerProfile;
+    Settings.SettingsManager? IRunningGame.Settings => settings;
+    IPlatform? IRunningGame.Platform => _platform;
+    Loader? IRunningGame.Loader => _loader;
+    uint IRunningGame.PlayerId => _client?.PlayerId ?? 0;
+    bool IRunningGame.InBattle => _sessionManager is not null;
+
     /// <summary>This root object's asset loader; made when the object wakes.</summary>
     public Loader AssetLoader => _loader ?? throw new InvalidOperationException("The root object has not woken");
 
@@ -144,7 +159,20 @@ public partial class Core : Behaviour, ICoroutineController
     }
 
     /// <summary>Installs the profile that start-up has loaded (or a replacement from the server).</summary>
-    internal void SetPlayerProfile(PlayerProfile? profile) => _playerProfile = profile;
+    internal void SetPlayerProfile(PlayerProfile? profile)
+    {
+        _playerProfile = profile;
+        ShowChatAlertsInModal(profile);
+    }
+
+    /// <summary>The chat's refusals (ban, spam) are told to the player in a warning dialog.</summary>
+    private static void ShowChatAlertsInModal(PlayerProfile? profile)
+    {
+        if (profile?.ChatManager is { } chat)
+        {
+            chat.ShowAlert ??= (title, text) => Ui.Get<ModalController>()?.Alert(title, text, null);
+        }
+    }
 
     /// <summary>True on the desktop players.</summary>
     public static bool IsStandalone => Application.IsDesktop;
@@ -167,6 +195,8 @@ public partial class Core : Behaviour, ICoroutineController
             throw new InvalidOperationException("Core already created");
         }
         Instance = this;
+        RunningGame.Current = this;
+        BattleContext.AmbientSession = () => SessionManager;
         if (Preferences.HasKey(ResetPrefKey)) Preferences.DeleteAll();
         Log.Initialize(5, 3);
         _platform = PlatformFactory.Instantiate();
@@ -212,17 +242,27 @@ public partial class Core : Behaviour, ICoroutineController
         if (Instance == this)
         {
             Instance = null;
+            BattleContext.AmbientSession = null;
+            if (RunningGame.Current == this)
+            {
+                RunningGame.Current = null;
+            }
         }
     }
 
     /// <summary>Stops the in-process server, off the main thread so that its shutdown never waits for a frame.</summary>
     private void StopLocalServer()
     {
-        if (LocalServer == null || !_localServerStarted) return;
+        if (LocalServer == null || (!_localServerStarted && _localServerStart == null)) return;
         _localServerStarted = false;
+        var start = _localServerStart;
+        _localServerStart = null;
         var server = LocalServer;
         try
         {
+            // A start still under way finishes first, so that what it opened is closed.
+            if (start is { IsCompleted: false } && !start.ContinueWith(static _ => { }).Wait(TimeSpan.FromSeconds(10)))
+                Log.Warning(LogChannels.Client, "The local server's start did not end within 10 s");
             if (!Task.Run(() => server.DisposeAsync().AsTask()).Wait(TimeSpan.FromSeconds(10)))
                 Log.Warning(LogChannels.Client, "The local server did not stop within 10 s");
         }

@@ -166,7 +166,7 @@ public partial class SessionManager
         if (_resourceManager.MapArt is { } art)
         {
             art.SetNight(MapLevel?.BaseSpawnSettings?.ContainesNight() ?? false);
-            art.AdaptForTallDevices();
+            art.AdaptForTallDevices(Korv.UserInterface.Ui.AdjustCamForTallDevices);
             GameCameraController controller = art.SceneObject.GetComponent<GameCameraController>() ?? art.SceneObject.AddComponent<GameCameraController>();
             controller.Camera ??= _resourceManager.SessionCamera;
             controller.Session = this;
@@ -267,7 +267,7 @@ public partial class SessionManager
         _spawnManager.OnStartEntity += OnStartEntity;
         _spawnManager.BossComming += OnBossComming;
         _spawnManager.EarlyCallRewarded += EarlyCallReward;
-        _spawnManager.Start(_previewMode == PreviewMode.Normal ? PreviewMode.Normal : PreviewMode.None);
+        _spawnManager.Start(preview: _previewMode == PreviewMode.Normal);
         _pathHints = _battle.OpenPathHints();
         TotalWaves = _spawnManager.TotalWaves;
     }
@@ -304,17 +304,37 @@ public partial class SessionManager
         ArgumentNullException.ThrowIfNull(spawnSettings);
         ArgumentNullException.ThrowIfNull(spawnManager);
         _previewEnemyModifiers.Clear();
+        bool castle = IsCastleZoneSession;
+        var hardness = new ModifierSettings { ModType = ModifierTypes.MaxHpCoef, Value = CastleHpCoefficient(), Group = ModifierGroups.None };
         foreach (WaveSettings wave in spawnSettings.GetWaveSettings())
         {
             if (wave.EntityName is not { } name || SettingsStorage.GetEntitySettings(name) is not { } settings)
             {
                 continue;
             }
-            EntityModifiers stats = EntityBuilder.BuildWaveEntityModifiers(settings, wave.AdditionalModifiers, null);
+            // The castle's hardness joins the wave's own modifiers for the preview only: the battle
+            // applies it once, as an aura, so the wave's list is left as it is.
+            EntityModifiers stats = castle
+                ? EntityBuilder.BuildWaveEntityModifiers(_sessionProgress.DifficultyLevel, settings, [.. wave.AdditionalModifiers ?? [], hardness])
+                : EntityBuilder.BuildWaveEntityModifiers(settings, wave.AdditionalModifiers, null);
             spawnManager.ApplyAura(stats);
             _previewEnemyModifiers[name] = stats;
         }
     }
+
+    /// <summary>
+    /// The hardness exponent of a castle battle: the castle table's for the castle, the bonus
+    /// point's for a bonus point, 1 elsewhere.
+    /// </summary>
+    public int CastleSessionHard() => SessionMode switch
+    {
+        SessionMode.Castle => Profile?.Castle?.GetCastleSessionHard(_sessionProgress.DifficultyLevel) ?? 1,
+        SessionMode.CastleBonus => Profile?.Castle?.GetBonusPointSessionHard(_sessionProgress.DifficultyLevel) ?? 1,
+        _ => 1,
+    };
+
+    /// <summary>The castle enemies' hit-point factor: (easy hardness + 1) to the castle hardness.</summary>
+    public float CastleHpCoefficient() => MathF.Pow(_battleConfig.HardHPMultiplierEasy + 1f, CastleSessionHard());
 
     /// <summary>
     /// The level preview's start button. A second press, while the deck loads or once the battle is
@@ -381,6 +401,8 @@ public partial class SessionManager
         SetSessionState(State.Ready);
         if (IsCastleZoneSession)
         {
+            _spawnManager?.AddAuraModifiers(new Modifier(ModifierTypes.MaxHpCoef, CastleHpCoefficient(), ModifierGroups.None));
+            _spawnManager?.AddAuraModifiers(new Modifier(ModifierTypes.FuseLevel, _sessionProgress.DifficultyLevel, ModifierGroups.None));
             StartCastleSetup();
         }
         if (EnableProfiling)
@@ -422,15 +444,7 @@ public partial class SessionManager
     /// The stats of a deck card; null, with the error logged, for a card whose type builds no entity
     /// (the catalogue may name an entity record it lacks): such a card takes no part in the battle.
     /// </summary>
-    internal static EntityModifiers? DeckCardStats(ICardInstance card)
-    {
-        if (card.CardType is not { } type || SettingsStorage.GetEntitySettingsByCardTypeId(type.Id) is null)
-        {
-            Log.Error(LogChannels.Session, "Deck card {0} builds no entity; it takes no part in the battle", card.CardType?.Id ?? card.UniqueId);
-            return null;
-        }
-        return EntityBuilder.BuildEntityModifiers(card);
-    }
+    internal static EntityModifiers? DeckCardStats(ICardInstance card) => EntityBuilder.DeckCardStats(card);
 
     private void ClearDeckRecords()
     {

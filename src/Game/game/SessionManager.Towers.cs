@@ -171,14 +171,7 @@ public partial class SessionManager
             return null;
         }
         Pay(GetTowerBuildPrice(type.Id));
-        if (_state == State.Ready)
-        {
-            if (!IsCastleZoneSession)
-            {
-                SetSessionState(State.Active);
-            }
-            ResetMagicCooldownOnSessionStart();
-        }
+        StartOnFirstBuild();
         int oldCount = GetCardUseCount(type.Id);
         SetCardUseCount(type.Id, oldCount - 1);
         SetupFlyTowersInDeck();
@@ -201,6 +194,50 @@ public partial class SessionManager
         }
         return tower;
     }
+
+    /// <summary>
+    /// Stands a tower of the card on the tile as a build would (the first one starts a battle that
+    /// waits for it), but without paying for it or taking one of the card's uses (scripted battles
+    /// and development runs). Null when the battle cannot be
+    /// played, the tile would not take the tower (a ground tower never closes the creeps' last route)
+    /// or the card builds nothing.
+    /// </summary>
+    public Entity? PlaceTower(ICardInstance card, Node node)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(node);
+        if (card.CardType is not { } type || _spawnManager is not { } spawner || !CanPlay)
+        {
+            return null;
+        }
+        bool fits = IsGroundOccupierCard(type.Id) ? node.CanBuild && !spawner.PathManager.ClosesGroundRoute(node) : node.CanBuildOnlyFly;
+        if (!fits || !EntityBuilder.BuildsEntity(card))
+        {
+            Log.Warning(LogChannels.Session, "Placing {0} on {1} refused", type.Id, node.Name);
+            return null;
+        }
+        StartOnFirstBuild();
+        Entity? tower = spawner.SpawnEntityFromCard(card, node);
+        tower?.GetComponent<OccupierComponent>()?.Reset();
+        return tower;
+    }
+
+    // The first tower of a battle that waits for it starts the fight (a castle battle starts on its own command).
+    private void StartOnFirstBuild()
+    {
+        if (_state != State.Ready)
+        {
+            return;
+        }
+        if (!IsCastleZoneSession)
+        {
+            SetSessionState(State.Active);
+        }
+        ResetMagicCooldownOnSessionStart();
+    }
+
+    /// <summary>Whether a tower of the card type holds the ground of its tile (flying towers do not).</summary>
+    public static bool IsGroundOccupierTower(string cardTypeId) => IsGroundOccupierCard(cardTypeId);
 
     private static bool IsGroundOccupierCard(string cardTypeId) =>
         SettingsStorage.GetEntitySettingsByCardTypeId(cardTypeId) is not { } settings || (settings.Flags & EntityFlags.GroundOccupier) != 0;

@@ -1,3 +1,5 @@
+using OstrelLog;
+
 namespace Korv;
 
 /// <summary>An active castle bonus point.</summary>
@@ -190,20 +192,76 @@ public sealed class CastleManager
 
     public bool HasUncollectedResources() => _data.CastleEssenceAmount > 0;
 
+    /// <summary>The hardness exponent of the enemies' hit points in a castle battle of that level.</summary>
+    public int GetCastleSessionHard(int castleLevel) => SettingsStorage.GetCastleSessionHard(castleLevel);
+
     /// <summary>
-    /// A new state of the castle point ("castle_point") at the castle level, or of an active bonus
-    /// point at its level; null for any other name.
+    /// The hardness exponent of a bonus point's battle. The bonus points' hardness and reward
+    /// table is not built yet: the battle gets no extra hardness (0).
+    /// </summary>
+    public int GetBonusPointSessionHard(int pointLevel)
+    {
+        Log.NotBuilt(LogChannels.Client, "The castle bonus points' hardness and reward table");
+        return 0;
+    }
+
+    /// <summary>The loot level of the castle battle being played (the level below while a replay runs).</summary>
+    public int GetCastleSessionRewardLevel() => SettingsStorage.GetCastleSessionRewardLevel(GetCastleDifficulty());
+
+    /// <summary>
+    /// Lays the castle level's waves over a generated plan: the plan is cut to the level's wave
+    /// count and wave k takes entry k's creep and, where the entry sets a count, its count and swarm.
+    /// A level without waves leaves the plan as it is.
+    /// </summary>
+    public void InjectCreeps(SpawnSettings spawnSettings)
+    {
+        ArgumentNullException.ThrowIfNull(spawnSettings);
+        List<CastleOverrideCreepSettings>? creeps = SettingsStorage.GetCastleCreepWaveOrNull(GetCastleDifficulty());
+        if (creeps is not { Count: > 0 } || spawnSettings.Waves is not { } plan)
+        {
+            return;
+        }
+        var waves = new List<SpawnWaves>(plan);
+        if (waves.Count > creeps.Count)
+        {
+            waves.RemoveRange(creeps.Count, waves.Count - creeps.Count);
+        }
+        for (int k = 0; k < waves.Count; k++)
+        {
+            CastleOverrideCreepSettings entry = creeps[k];
+            foreach (WaveSettings wave in waves[k].settings ?? [])
+            {
+                if (!string.IsNullOrEmpty(entry.Id))
+                {
+                    wave.EntityName = entry.Id;
+                }
+                if (entry.Count != 0)
+                {
+                    wave.Count = entry.Count;
+                    wave.Swarm = entry.Swarm;
+                }
+            }
+        }
+        spawnSettings.Waves = [.. waves];
+    }
+
+    /// <summary>
+    /// A new state of the castle point ("castle_point") at the castle level, its level generated
+    /// with the remembered towers and the level's waves; of an active bonus point at its level;
+    /// null for any other name. A castle level that cannot be generated is logged and the state has no level.
     /// </summary>
     public MapPointState? GetCastlePointOrNull(string pointId)
     {
         if (pointId == CastleExt.SessionMapName)
         {
-            return new CastlePointState
+            var state = new CastlePointState
             {
                 PointName = pointId,
                 BattleDifficulty = GetCastleDifficulty(),
                 CachedInfo = new MapPointInfo { Name = pointId, LevelName = CastleExt.SessionMapName },
             };
+            state.MapLevel = GenerateCastleLevel(state);
+            return state;
         }
         if (_data.BonusPoints.FirstOrDefault(p => p.Id == pointId) is { } bonus)
         {
@@ -215,6 +273,54 @@ public sealed class CastleManager
             };
         }
         return null;
+    }
+
+    private MapLevel? GenerateCastleLevel(CastlePointState state)
+    {
+        MapLevel level;
+        try
+        {
+            level = MapLevelGenerator.GenerateMapLevel(state, _profile, SessionMode.Castle, null);
+            if (level.BaseSpawnSettings is not { } baseSettings)
+            {
+                Log.Error(LogChannels.Generator, "The castle level {0} has no spawn plan", state.BattleDifficulty);
+                return null;
+            }
+            level.SpawnSettings = MapLevelGenerator.GenerateSpawnSettings(baseSettings, SessionMode.Castle, DifficultyMode.None, null, state.BattleDifficulty,
+                null, true, 0, 0);
+        }
+        catch (MapLevelGenerationException exception)
+        {
+            Log.Error(LogChannels.Generator, "The castle level {0} cannot be generated: {1}", state.BattleDifficulty, exception.Message);
+            return null;
+        }
+        InjectTowers(level.BaseSpawnSettings!);
+        InjectCreeps(level.SpawnSettings);
+        return level;
+    }
+
+    // The remembered towers whose cards are in the castle tower deck stand on their tiles from the start.
+    private void InjectTowers(BaseSpawnSettings baseSettings)
+    {
+        List<SpawnEntitySettings> towers = baseSettings.CastleTowers ??= [];
+        towers.Clear();
+        List<ICardInstance> deck = _profile.Collection?.GetCastleTowerDeck() ?? [];
+        foreach (CastleTowerDisposition disposition in _data.Towers)
+        {
+            if (deck.FirstOrDefault(c => c.UniqueId == disposition.UniqueId) is not RegularCardInstance card)
+            {
+                continue;
+            }
+            towers.Add(new SpawnEntitySettings
+            {
+                EntityName = card.TypeId,
+                SpawnTileName = disposition.Node,
+                Count = 1,
+                CheckDead = false,
+                Broken = false,
+                CardForEntitySpawn = card,
+            });
+        }
     }
 
     public bool IsTowerCreated(string uniqueId) => _data.Towers.Any(t => t.UniqueId == uniqueId);
@@ -302,7 +408,7 @@ public sealed class CastleManager
 
     private void RemoveExpiredBonusPoints(DateTime now)
     {
-        if (Core.SessionManager is not null)
+        if (RunningGame.Current?.InBattle == true)
         {
             return;
         }

@@ -22,13 +22,29 @@ public sealed partial class LootSystem
     /// <exception cref="LootException">The table is unknown.</exception>
     public LootGenerationResult? GenerateLoot(string lootSettingsId, CurrencyAction sourceAction, ISet<string>? ignore, Random? random, bool customRuneIgnore)
     {
-        LootState? state = GetLootState(lootSettingsId);
+        if (ChooseBucket(lootSettingsId, ignore, random, customRuneIgnore, out LootSettings settings, out LootState state) is not { } chosen)
+        {
+            return null;
+        }
+        ICardInstance card = BuildItem(settings, chosen, BucketState(state, chosen), sourceAction, ignore, random ?? _random, customRuneIgnore);
+        return new LootGenerationResult(card, chosen.MinigameValue);
+    }
+
+    /// <summary>
+    /// The choosing half of a draw: the range by the draw ordinal, the bucket by weight with pity
+    /// growth (the draw state moves on), without building the item; null when no bucket can be
+    /// chosen. Allocates nothing once the draw buffers have grown to the table's ranges.
+    /// </summary>
+    /// <exception cref="LootException">The table is unknown.</exception>
+    internal LootBucket? ChooseBucket(string lootSettingsId, ISet<string>? ignore, Random? random, bool customRuneIgnore, out LootSettings settings, out LootState state)
+    {
+        state = GetLootState(lootSettingsId)!;
         if (state is null)
         {
             Log.Error(LogChannels.Profile, "Invalid loot settings id: {0}", lootSettingsId);
             throw new LootException();
         }
-        LootSettings settings = SettingsStorage.GetLootSettings(lootSettingsId)!;
+        settings = SettingsStorage.GetLootSettings(lootSettingsId)!;
         int ordinal = state.Ordinal;
         state.Ordinal++;
         LootRange range = SelectRange(settings, ordinal);
@@ -46,8 +62,7 @@ public sealed partial class LootSystem
         LootBucket chosen = _eligible[RandomUtils.ChanceFloat(new ReadOnlySpan<float>(_weights, 0, count), random ?? _profile.Random)];
         Array.Clear(_eligible, 0, count);
         UpdatePity(state, range, chosen);
-        ICardInstance card = BuildItem(settings, chosen, BucketState(state, chosen), sourceAction, ignore, random ?? _random, customRuneIgnore);
-        return new LootGenerationResult(card, chosen.MinigameValue);
+        return chosen;
     }
 
     // Fills the draw buffers with the buckets of the range that may be chosen and their weights (a
@@ -266,6 +281,13 @@ public sealed partial class LootSystem
         {
             return known;
         }
+        return FindCandidates(content);
+    }
+
+    // Kept apart from the lookup: its lambdas capture the content, and a capture would cost every
+    // lookup an allocation, cache hits included.
+    private string[] FindCandidates(BucketContentSettings content)
+    {
         string[] found;
         switch (content.Type)
         {

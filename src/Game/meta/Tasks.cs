@@ -337,6 +337,44 @@ public sealed class TaskManager
         Achieves(QuestCondition.Fuse, _ => steps);
     }
 
+    /// <summary>
+    /// A card was added (<paramref name="evolve"/> false) or evolved: advances the achievements about
+    /// the rarities of towers, spells and runes, and (not for an evolve) about new card types of a
+    /// base rarity, each type counted once. Shards and enchant cards count for nothing.
+    /// </summary>
+    public void AddNewEntityCard(ICardInstance card, bool evolve)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (card.IsShard || card.CardType is not { } type || type.IsFeeder())
+        {
+            return;
+        }
+        int rarity = card.Upgrades.Rarity;
+        QuestCondition? gain = card.Kind switch
+        {
+            CardInstanceKind.Tower => QuestCondition.GainTowerRarity,
+            CardInstanceKind.Magic => QuestCondition.GainMagicRarity,
+            CardInstanceKind.Rune => QuestCondition.GainRuneRarity,
+            _ => null,
+        };
+        if (gain is { } condition)
+        {
+            Achieves(condition, a => rarity >= (a.Settings?.IntData ?? 0) - 1 ? 1 : 0);
+        }
+        if (!evolve)
+        {
+            Achieves(QuestCondition.GainCardsBaseRarity, a =>
+            {
+                if ((a.Settings?.IntData ?? 0) != type.BaseRarity + 1 || a.ProgressItems.Contains(type.Id))
+                {
+                    return 0;
+                }
+                a.ProgressItems.Add(type.Id);
+                return 1;
+            });
+        }
+    }
+
     public void FacebookLogin() => Achieves(QuestCondition.FacebookLogin, _ => 1);
 
     public void AssignBossOnMine(string bossKey) => Quests(QuestCondition.AssignBossOnMine, _ => 1);

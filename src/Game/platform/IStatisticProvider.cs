@@ -22,6 +22,43 @@ public interface IStatisticProvider
 
     void CriticalErrorEvent(string error);
 
+    // Card events; the shared state is 0 not shared, 1 shared by hand, 2 shared automatically, 3 a friend's card.
+
+    /// <summary>A material was consumed by fusing it into the target.</summary>
+    void FusedOutEvent(ICardInstance target, int targetShared, ICardInstance material, int materialShared)
+    {
+    }
+
+    /// <summary>A card gained fuse experience.</summary>
+    void CardLevelUpEvent(ICardInstance card, int shared)
+    {
+    }
+
+    void CardEvolvedEvent(ICardInstance card, int shared)
+    {
+    }
+
+    void CardSoldEvent(ICardInstance card, int shared)
+    {
+    }
+
+    void RuneSold(string? runeTypeId)
+    {
+    }
+
+    void CardSharedEvent(ICardInstance card, int shared)
+    {
+    }
+
+    void CardUnsharedEvent(ICardInstance card, int shared)
+    {
+    }
+
+    /// <summary>A loaded card's fuse experience was cut to what the player's level allows.</summary>
+    void CardExperienceCutEvent(ICardInstance card, float previousFuseExp)
+    {
+    }
+
     /// <summary>Pauses the statistics; a provider without a pause does nothing.</summary>
     void Stop()
     {

@@ -11,6 +11,15 @@ public static class CardInstanceHelper
 {
     private const int MaxCardFuseLevel = 90;
 
+    /// <summary>Whether the card can evolve at all: a tower, magic or crew card that is no enchant and no shard.</summary>
+    public static bool HasEvolve(ICardInstance card) =>
+        card.Kind != CardInstanceKind.Resource && card.CardType?.Role is not (CardRole.FuseEnchant or CardRole.UseEnchant)
+        && card.Kind is CardInstanceKind.Magic or CardInstanceKind.Tower or CardInstanceKind.Crew && !card.IsShard;
+
+    /// <summary>Whether the balances cover the card's evolve recipe, entries of one essence kind added up.</summary>
+    public static bool EssencesAvailableForEvolve(ICardInstance card, IPlayerProfileResources resources) =>
+        PlayerProfileCardCollection.HasRecipeEssences(SettingsStorage.GetEvolveRecipeForCard(card), resources);
+
     /// <summary>The core factory: a new card of the type with its own unique id and the given upgrade record.</summary>
     public static ICardInstance InstantiateCard(string cardTypeId, CardUpgrades upgrades, CurrencyAction sourceAction, int shardsCount, bool isShard)
     {
@@ -39,7 +48,7 @@ public static class CardInstanceHelper
             IsShard = isShard,
         };
         card.IsNew = cardType is RuneCardType
-            ? (Core.PlayerProfile?.Collection?.GetSimilarRunesCount(cardTypeId, upgrades.Rarity) ?? 0) < 1
+            ? (RunningGame.Profile?.Collection?.GetSimilarRunesCount(cardTypeId, upgrades.Rarity) ?? 0) < 1
             : cardType.CanBeNew;
         return card;
     }
@@ -100,6 +109,53 @@ public static class CardInstanceHelper
             cardType.BaseUseCount,
             ConstantData.GetTotalExpForFuse(Math.Min(fuseLevel, MaxCardFuseLevel), cardType.BaseRarity, false));
         return InstantiateCard(cardTypeId, upgrades, sourceAction, 0, false);
+    }
+
+    /// <summary>
+    /// The card a level-up bonus row grants. A card row without a rarity takes the lowest rarity that
+    /// reaches its fuse level; a row with one keeps it, its fuse level held to the highest that rarity
+    /// reaches (a rarity below the card's base rarity becomes the base rarity at the row's full fuse
+    /// level). Its use count is the row's, at least the card's base use count. A random-loot row
+    /// stands in as one premium unit (the real loot is drawn when the bonus is given).
+    /// </summary>
+    public static ICardInstance InstantiateCardFromLevelUpBonus(ConstantData.LevelUpBonus bonus)
+    {
+        ArgumentNullException.ThrowIfNull(bonus);
+        switch (bonus.Bonus)
+        {
+            case GameBonus.Card:
+            {
+                string id = bonus.CardId ?? throw new ArgumentException("A level-up card bonus names no card", nameof(bonus));
+                CardType cardType = RequireType(id);
+                int fuseLevel = Math.Clamp(bonus.CardFuseLevel, 1, MaxCardFuseLevel);
+                CardUpgrades upgrades;
+                if (bonus.CardRarity < 0)
+                {
+                    upgrades = CreateCardUpgrades(fuseLevel, cardType.BaseRarity);
+                }
+                else
+                {
+                    int rarity = Math.Min(bonus.CardRarity, ConstantData.MaxRarity);
+                    int held = Math.Min(fuseLevel, ConstantData.GetMaxFuseLevel(rarity));
+                    upgrades = new CardUpgrades(rarity, 0, ConstantData.GetTotalExpForFuse(held, cardType.BaseRarity, false));
+                    if (upgrades.Rarity < cardType.BaseRarity)
+                    {
+                        upgrades.Rarity = cardType.BaseRarity;
+                        upgrades.FuseExp = ConstantData.GetTotalExpForFuse(fuseLevel, cardType.BaseRarity, false);
+                    }
+                }
+                upgrades.UseCount = Math.Max(bonus.CardUseCount, cardType.BaseUseCount);
+                return InstantiateCard(id, upgrades, CurrencyAction.LevelUp, 0, false);
+            }
+            case GameBonus.CardShards:
+                return InstantiateCardShards(bonus.CardId ?? throw new ArgumentException("A level-up shard bonus names no card", nameof(bonus)),
+                    bonus.CardNumShards, CurrencyAction.LevelUp, bonus.CardRarity);
+            case GameBonus.RandomLoot:
+                Log.Warning(LogChannels.Profile, "TODO: fix level up card display");
+                return InstantiateResourceCard(PlayerResource.CreatePremuim(1), CurrencyAction.LevelUp);
+            default:
+                throw new ArgumentException("A level-up bonus of kind " + bonus.Bonus + " grants no card", nameof(bonus));
+        }
     }
 
     public static ICardInstance InstantiateCardShardsWithBaseRarity(string cardTypeId, int shardsCount, CurrencyAction sourceAction)
@@ -373,7 +429,7 @@ public static class CardInstanceHelper
 
     private static string NewUniqueId() => Guid.NewGuid().ToString("N");
 
-    private static float ShipTalentBonus(ShipTalentType talent) => Core.PlayerProfile?.ShipManager.GetTalentBonus(talent) ?? 0f;
+    private static float ShipTalentBonus(ShipTalentType talent) => RunningGame.Profile?.ShipManager.GetTalentBonus(talent) ?? 0f;
 
-    private static float CrewBonus(CrewMemberTalentType talent) => Core.PlayerProfile?.ShipManager.GetTotalCrewBonus(talent) ?? 0f;
+    private static float CrewBonus(CrewMemberTalentType talent) => RunningGame.Profile?.ShipManager.GetTotalCrewBonus(talent) ?? 0f;
 }

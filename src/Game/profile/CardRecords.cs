@@ -8,20 +8,6 @@ public sealed class EvolveRecipe(EssenceTypes type, int quality, int needCount)
     public int NeedCount { get; set; } = needCount;
 }
 
-/// <summary>A price multiplier of one card type in the rune craft settings.</summary>
-public sealed class CraftMultiplier
-{
-    public string? CardTypeId;
-    public float PriceMultiplier;
-}
-
-/// <summary>A value by rarity in the rune craft settings.</summary>
-public sealed class CraftSettingsItem
-{
-    public int Rarity;
-    public int Value;
-}
-
 /// <summary>A forced change of one owned card sent by the server.</summary>
 public sealed class ForceSetCardContext
 {

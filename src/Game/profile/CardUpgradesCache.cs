@@ -25,12 +25,14 @@ public sealed class CardUpgradesCache
 
     private readonly ICardCollection _collection;
     private readonly IPlayerProfileCommon _common;
+    private readonly IPlayerProfileResources? _resources;
     private readonly Dictionary<ICardInstance, CardUpgradeStates> _cachedCardUpgrades = new(ReferenceEqualityComparer.Instance);
 
-    public CardUpgradesCache(ICardCollection collection, IPlayerProfileCommon common)
+    public CardUpgradesCache(ICardCollection collection, IPlayerProfileCommon common, IPlayerProfileResources? resources = null)
     {
         _collection = collection;
         _common = common;
+        _resources = resources;
     }
 
     /// <summary>Only towers, spells and crew that are not shards or feeders have flags.</summary>
@@ -105,6 +107,16 @@ public sealed class CardUpgradesCache
         if ((flags & CardUpgradeStates.MaxUseCountNotReached) != 0)
         {
             states = Set(states, CardUpgradeStates.MaxUseCountNotReached, BelowMaxUseCount(card));
+        }
+        if ((flags & CardUpgradeStates.EnoughResForEvolve) != 0 && _resources is not null)
+        {
+            states = Set(states, CardUpgradeStates.EnoughResForEvolve, CardInstanceHelper.EssencesAvailableForEvolve(card, _resources));
+        }
+        if ((flags & CardUpgradeStates.EvolveUpgrade) != 0)
+        {
+            bool evolve = card.FuseLevel >= ConstantData.GetMinFuseLevelForEvolve(card.Upgrades.Rarity)
+                && CardInstanceHelper.HasEvolve(card) && !ConstantData.HasMaxRarity(card);
+            states = Set(states, CardUpgradeStates.EvolveUpgrade, evolve);
         }
         _cachedCardUpgrades[card] = states;
     }

@@ -89,21 +89,6 @@ public sealed partial class PlayerProfile
         GMEventManager.InvalidateCache();
     }
 
-    // A bonus card at the table's rarity and fuse level, the fuse level held to the highest the
-    // card's rarity allows (a card never starts above what it could reach by fusing).
-    private static ICardInstance LevelUpBonusCard(int level, ConstantData.LevelUpBonus bonus, string id)
-    {
-        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(id, bonus.CardRarity, bonus.CardFuseLevel, CurrencyAction.LevelUp);
-        int highest = ConstantData.GetMaxFuseLevel(card.Upgrades.Rarity);
-        if (bonus.CardFuseLevel <= highest)
-        {
-            return card;
-        }
-        Log.Warning(LogChannels.Profile, "Level up {0} card {1}: fuse level {2} held to {3}, the highest of rarity {4}",
-            level, id, bonus.CardFuseLevel, highest, card.Upgrades.Rarity);
-        return CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(id, card.Upgrades.Rarity, highest, CurrencyAction.LevelUp);
-    }
-
     /// <summary>The bonuses of one level: the level's Premium, each bonus of the table in order, then the level's cards in one addition.</summary>
     public void GiveLevelUpBonuses(int level, ICardInstance? randomCardForActualLevel)
     {
@@ -151,9 +136,7 @@ public sealed partial class PlayerProfile
                         Log.Error(LogChannels.Profile, "Level up {0} bonus card {1} is not in the card catalogue; it is skipped", level, id);
                         break;
                     }
-                    cards.Add(bonus.CardNumShards > 0
-                        ? CardInstanceHelper.InstantiateCardShards(id, bonus.CardNumShards, CurrencyAction.LevelUp, bonus.CardRarity)
-                        : LevelUpBonusCard(level, bonus, id));
+                    cards.Add(CardInstanceHelper.InstantiateCardFromLevelUpBonus(bonus));
                     break;
                 case GameBonus.RandomLoot:
                 {

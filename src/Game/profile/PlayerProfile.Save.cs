@@ -59,6 +59,27 @@ public sealed partial class PlayerProfile
     /// <summary>Writes the local save at once.</summary>
     public void SaveLocal() => DoSaveLocal(Serialize());
 
+    /// <summary>
+    /// Makes the serializer's member tables of the saved records and runs their write and read
+    /// once on empty records, so that the first save of the process does not pay for it. Safe
+    /// beside anything else: start-up runs it on a pool thread while the data loads. A failure
+    /// here is only logged; the save itself reports what is wrong.
+    /// </summary>
+    public static void PrepareSaveRecords()
+    {
+        try
+        {
+            var empty = new VersionedPlayerProfileData { Data = new PlayerProfileData() };
+            Zovev.Deserialize<VersionedPlayerProfileData>(Zovev.SerializeNoCompression(empty));
+            Zovev.Deserialize<PlayerProfileLootData>(Zovev.SerializeNoCompression(new PlayerProfileLootData()));
+            Zovev.Deserialize<LocalProfile>(Zovev.SerializeNoCompression(new LocalProfile { Bytes = [], Hash = [] }));
+        }
+        catch (Exception e) when (e is ZovevException or InvalidOperationException)
+        {
+            Log.Warning(LogChannels.Profile, "The save records could not be prepared ahead: {0}", e.Message);
+        }
+    }
+
     /// <summary>The serialized envelope, also the payload of a commit; raises the save counter.</summary>
     public byte[] Serialize()
     {

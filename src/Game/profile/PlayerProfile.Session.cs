@@ -28,7 +28,7 @@ public sealed partial class PlayerProfile
     /// <summary>The design data battles read: the root object's unless one was set here (tools and tests).</summary>
     public Settings.SettingsManager? GameSettings
     {
-        get => _settings ?? Core.Settings;
+        get => _settings ?? RunningGame.Current?.Settings;
         set => _settings = value;
     }
 
@@ -85,7 +85,8 @@ public sealed partial class PlayerProfile
         bool boosted = p.Mode == SessionMode.Castle || BoostManager.IsBoostActive();
         bool playerBoost = BoostManager.IsBoostActive();
         bool castleReplay = Castle?.CastleReplaySessionActive == true;
-        int challenge = p.ChallengeNumber - (won ? 0 : 1);
+        bool castle = p.Mode == SessionMode.Castle && Castle is not null;
+        int challenge = castle ? Castle!.GetCastleSessionRewardLevel() : p.ChallengeNumber - (won ? 0 : 1);
         int row = p.Mode.IsPvP() || p.Mode is SessionMode.PvpLeague or SessionMode.ZoneEvent or SessionMode.Castle
             ? SessionLootSettingsExt.GetLootRowIndex(settings, p.BattleDifficulty, DifficultyMode.Easy)
             : p.PointStateContext?.SessionLootRow ?? 0;
@@ -109,7 +110,7 @@ public sealed partial class PlayerProfile
             AllEntities = p.AllEntities.ToArray(),
             StartPlayerLumen = p.StartCurrency,
             EntryFee = p.EntryFee,
-            ChallengeNumber = p.ChallengeNumber,
+            ChallengeNumber = castle ? challenge : p.ChallengeNumber,
             Difficulty = p.DifficultyLevel,
             PointLevel = p.PointLevel,
             SessionDuration = p.SessionDuration,
@@ -317,7 +318,20 @@ public sealed partial class PlayerProfile
                     report.NewPvpRating = report.OldPvpRating + (result?.PvpRatingChange ?? 0);
                     Log.Info(LogChannels.Profile, "PVP rating change {0} -> {1}", report.OldPvpRating, report.NewPvpRating);
                     SetPvpRating(report.NewPvpRating);
+                    if (won) TakeCapturedMine(report, result);
                 }
+                if (won && report.Mode == SessionMode.PvpLeague && GetLeagueMinePointState(report.PointName!) is { } leagueMine)
+                {
+                    HideLeagueMine(leagueMine, PointVisibilityReason.WonPvp);
+                    leagueMine.MineState = LeagueMineState.WaitingInfo;
+                    ShowLeagueMine(leagueMine, leagueMine.Group, PointVisibilityReason.WonPvp);
+                }
+            }
+            else if (won && HelpFriendMsgRemove(report.FriendHelpId))
+            {
+                PlayerProfileRegistry? registry = (RunningGame.Profile ?? this).Registry;
+                registry?.SetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, (registry.GetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, 0)) + 1);
+                ChangeListener?.UpdateUIMessages();
             }
             marker = 8.7;
             Resources!.UpdateResource(ResourceTypes.Exp, report.ExpBonus, CurrencyAction.Temporary, EssenceTypes.Air, 0);
@@ -431,10 +445,43 @@ public sealed partial class PlayerProfile
         SendUpdatePointState(state);
     }
 
-    /// <summary>Back on the map after a battle: the PvE rating follows the battle and waiting purchased cards join the collection.</summary>
+    /// <summary>
+    /// The mine the player captured: the server's mine data for the point becomes the player's own
+    /// mine and the opponent goes. Data the server did not send (or that names a mine no mine can
+    /// be) is logged and leaves the point as it was.
+    /// </summary>
+    private void TakeCapturedMine(SessionEndReport report, SessionEndServerResult? result)
+    {
+        string name = report.PointName ?? string.Empty;
+        if (IsLeaguesMine(name) || Data.MinesState?.GetOrDefault(name) is not { } mine)
+        {
+            return;
+        }
+        if (result?.MinePointData is not { OwnMine: { MapLevel: not null } own } data
+            || own.ResourceStorage is not { } storage || !MineResourceStorageExt.IsMineable(storage.ResourceType))
+        {
+            Log.Error(LogChannels.Profile, "The server sent no usable mine for the captured point {0}", name);
+            return;
+        }
+        HideMine(mine, PointVisibilityReason.WonPvp);
+        UpdateOwnMinePvPDataForPoint(CurrentTime, mine, data, PointVisibilityReason.WonPvp);
+        mine.MinePointData!.OpponentMine = null;
+        TaskManager.MinesUnderControl(CountWorkingMines());
+    }
+
+    /// <summary>
+    /// Back on the map after a battle: a finished friend help is reported, the PvE rating follows
+    /// the battle and waiting purchased cards join the collection.
+    /// </summary>
     public void OnReturnedToMap(SessionProgress progress)
     {
         ArgumentNullException.ThrowIfNull(progress);
+        if (Data.FriendPvesState.ContainsKey(progress.PointName) && !string.IsNullOrEmpty(progress.FriendHelpId)
+            && (progress.Result == SessionResult.Win || progress.ChallengeNumber > 0))
+        {
+            FinishFriendHelp(progress.FriendHelpId);
+            _asyncRequestService?.CommitNoLaterThan(10);
+        }
         Data.PveRating = ConstantData.CalcPveRating(Level, Data.PveRating, progress);
         Collection?.ApplyPurchasedCards();
         SaveLocalDeferred();

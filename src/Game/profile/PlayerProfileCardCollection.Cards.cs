@@ -302,6 +302,12 @@ public sealed partial class PlayerProfileCardCollection
         [.. AllCards(CardInstanceKind.Tower, false).Select(static c => c.CardType!.Id)];
 
     /// <summary>The boss serving on the mine; several are logged and the first is answered.</summary>
+    /// <summary>
+    /// Whether the card defends a mine (its mine assignment is set, whatever its kind): such a card
+    /// is neither sold, spent in a craft nor used as fuse material.
+    /// </summary>
+    public static bool IsCardOnMine(ICardInstance? card) => card is not null && !string.IsNullOrEmpty(card.AssignedToMine);
+
     public ICardInstance? GetBossOnMine(string mineName)
     {
         RegularCardInstance[] bosses = [.. _data.Collection.Where(c => c.AssignedToMine == mineName)];
@@ -487,6 +493,10 @@ public sealed partial class PlayerProfileCardCollection
             AddCardToCache(card);
         }
         NoteOldContent(card.TypeId);
+        if (!card.IsShard)
+        {
+            _common.TaskManager.AddNewEntityCard(card, false);
+        }
         _upgradesCache?.CacheUpgrades(card);
     }
 
@@ -556,6 +566,8 @@ public sealed partial class PlayerProfileCardCollection
         AddSimilarCardsToCache([.. stack]);
         needUpdateCache = true;
         NoteOldContent(card.CardType?.Id);
+        _common.TaskManager.AddNewEntityCard(card, false);
+        _common.ContextOfferManager.ProcessAddedNewCard(card);
         if (_upgradesCache is not null && CardUpgradesCache.IsCardForUpgradeCache(card))
         {
             _upgradesCache.CacheUpgrades(stack);

@@ -280,6 +280,7 @@ public sealed partial class PlayerProfileCardCollection
             regular.IsNew = true;
         }
         AddCardToCache(rune);
+        _common.ChatManager.SendAnnounce(ChatAnnounceOperation.Craft, rune.CardType?.Id, rune.Upgrades.Rarity, true);
     }
 
     private static ActiveRune?[] Sockets(ICardInstance card) =>

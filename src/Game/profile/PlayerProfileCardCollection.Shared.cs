@@ -54,6 +54,7 @@ public sealed partial class PlayerProfileCardCollection
         _data.IsSharedCardAssignedManually[slot] = true;
         _data.IsSharedCardsDirty = true;
         _common.SaveLocalDeferred();
+        SendCardSharingStatistic(card, true);
     }
 
     /// <summary>The player stops lending the card; the slot then takes the best card on its own.</summary>
@@ -66,7 +67,26 @@ public sealed partial class PlayerProfileCardCollection
         }
         _data.SharedCardUid[slot] = string.Empty;
         _data.IsSharedCardAssignedManually[slot] = false;
+        SendCardSharingStatistic(card, false);
         AutoAssignSharedCards();
+    }
+
+    /// <summary>Reports a card shared or unshared, with its shared state after the change.</summary>
+    public void SendCardSharingStatistic(ICardInstance card, bool shared)
+    {
+        if (_common.StatisticProvider is not { } statistics)
+        {
+            return;
+        }
+        int state = GetCardIsSharedMask(card);
+        if (shared)
+        {
+            statistics.CardSharedEvent(card, state);
+        }
+        else
+        {
+            statistics.CardUnsharedEvent(card, state);
+        }
     }
 
     private static int SlotOf(ICardInstance card)
@@ -124,4 +144,73 @@ public sealed partial class PlayerProfileCardCollection
 
     /// <summary>A snapshot of the friends' cards lent to the player.</summary>
     public ICardInstance[] FriendCards() => [.. _data.FriendCards];
+
+    /// <summary>
+    /// Replaces the friend cards by a new list, in its order. A card arriving again (same unique id)
+    /// keeps the time it was last used, so its deck cooldown survives the refresh; old cards not in
+    /// the list are gone, from the decks too.
+    /// </summary>
+    public void InternalUpdateFriendCards(IReadOnlyList<RegularCardInstance> newCards)
+    {
+        ArgumentNullException.ThrowIfNull(newCards);
+        var cards = new List<RegularCardInstance>(newCards.Count);
+        foreach (RegularCardInstance card in newCards)
+        {
+            if (card?.FriendCardInfo is not { } friend)
+            {
+                throw new ArgumentException("A friend card without its friend", nameof(newCards));
+            }
+            RegularCardInstance? old = string.IsNullOrEmpty(card.UniqueId)
+                ? null
+                : _data.FriendCards.FirstOrDefault(c => c.UniqueId == card.UniqueId);
+            if (old is not null)
+            {
+                card.LastUsed = old.LastUsed;
+            }
+            Log.Info(LogChannels.Profile, "Set friend card type={0} level={1} friend_name={2} friend_id={3} card_id={4} updating={5}",
+                card.TypeId, card.FuseLevel, friend.Name, friend.Id, card.UniqueId, old is not null);
+            cards.Add(card);
+        }
+        foreach (RegularCardInstance gone in _data.FriendCards.Except(cards))
+        {
+            gone.IsInDeck = false;
+            gone.DeckSlot = -1;
+            gone.IsInCastleDeck = false;
+            gone.CastleDeckSlot = -1;
+        }
+        _data.FriendCards = cards;
+        _common.SaveLocalDeferred();
+    }
+
+    /// <summary>
+    /// Shows every friend card at its owner's level cut down to <paramref name="maxLevel"/>; a card
+    /// grows back when the limit rises, since its owner's experience is kept aside.
+    /// </summary>
+    public void InternalAdjustFriendCardsLevel(int maxLevel)
+    {
+        foreach (RegularCardInstance card in _data.FriendCards)
+        {
+            FriendCardInfo friend = card.FriendCardInfo ??= new FriendCardInfo();
+            if (friend.OriginalFuseExp == 0f)
+            {
+                friend.OriginalFuseExp = card.Upgrades.FuseExp;
+            }
+            card.Upgrades.FuseExp = friend.OriginalFuseExp;
+            if (card.FuseLevel > maxLevel)
+            {
+                Log.Info(LogChannels.Profile, "Adjusted card {0} level to player level", card.UniqueId);
+                int baseRarity = card.CardType?.BaseRarity ?? card.BaseRarity;
+                card.Upgrades.FuseExp = ConstantData.GetTotalExpForFuse(maxLevel, baseRarity, false);
+            }
+        }
+        _common.SaveLocalDeferred();
+    }
+
+    /// <summary>A card that may go with a friend help request: a tower or spell, not a shard stack or an enchant.</summary>
+    public static bool IsCardForFriendHelp(ICardInstance card) =>
+        !card.IsShard && card.Kind is CardInstanceKind.Tower or CardInstanceKind.Magic
+        && card.CardType?.Role is not (CardRole.UseEnchant or CardRole.FuseEnchant);
+
+    /// <summary>The own cards that may go with a friend help request, in collection order.</summary>
+    public List<ICardInstance> GetCardsForFriendHelp() => [.. _data.Collection.Where(IsCardForFriendHelp)];
 }

@@ -83,6 +83,12 @@ public interface ICardCollection
     void RemoveCardFromCastleDeckSlot(CardInstanceKind kind, int slotIdx);
 
     void RemoveFriendCardsFromDeck();
+
+    /// <summary>Replaces the friend cards by the given ones.</summary>
+    void InternalUpdateFriendCards(IReadOnlyList<RegularCardInstance> newCards);
+
+    /// <summary>Cuts the friend cards down to a fuse level.</summary>
+    void InternalAdjustFriendCardsLevel(int maxLevel);
 }
 
 /// <summary>
@@ -111,12 +117,13 @@ public sealed partial class PlayerProfileCardCollection : ICardCollection
         _resources = resources;
         _common = common;
         _random = random;
+        RepairDamagedRecords();
         RestoreSetAsideCards();
         SetAsideUnknownCards();
         AddCardsToCache(_data.Collection);
         UpdateMagicDeckSize(common.Level);
         UpdateTowerDeckSize(common.Level);
-        _upgradesCache = new CardUpgradesCache(this, common);
+        _upgradesCache = new CardUpgradesCache(this, common, resources);
         _upgradesCache.CacheUpgrades((IReadOnlyList<ICardInstance>?)null);
     }
 
@@ -345,7 +352,9 @@ public sealed partial class PlayerProfileCardCollection : ICardCollection
         for (int i = 0; i < _data.SetAsideCards.Count;)
         {
             RegularCardInstance card = _data.SetAsideCards[i];
-            if (card.TypeId is not null && SettingsStorage.GetCardType(card.TypeId) is not null)
+            // A card set aside for sharing its unique id with an owned card stays aside.
+            if (card.TypeId is not null && SettingsStorage.GetCardType(card.TypeId) is not null
+                && (string.IsNullOrEmpty(card.UniqueId) || !_data.Collection.Any(c => c.UniqueId == card.UniqueId)))
             {
                 _data.SetAsideCards.RemoveAt(i);
                 // A slot another card took meanwhile stays with that card.

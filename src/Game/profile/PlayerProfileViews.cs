@@ -59,6 +59,9 @@ public interface IPlayerProfileCommon
 
     TaskService TaskService { get; }
 
+    /// <summary>The chat, which announces rare crafts and drops.</summary>
+    ChatManager ChatManager { get; }
+
     /// <summary>Whether the game bonus or feature is open to the player.</summary>
     bool IsUnlocked(GameBonus bonus);
 

@@ -201,43 +201,114 @@ public sealed class RandomShopPricesSettings
     }
 }
 
+/// <summary>A value for one rune rarity.</summary>
 public sealed class CraftSettingsItem
 {
     public int Rarity;
     public int Value;
 }
 
+/// <summary>A price multiplier of one rune family (a rune card type id without its last character).</summary>
 public sealed class CraftMultiplier
 {
     public string? CardTypeId;
     public float PriceMultiplier;
 }
 
+/// <summary>
+/// Rune crafting: the craft points each rarity step needs, the points a fed rune yields by its
+/// rarity, the start price per rarity in one resource, and per-family multipliers on the points
+/// needed and the start price (the random shop reuses them for rune prices).
+/// </summary>
 public sealed class RuneCraftSettings
 {
-    public int RuneRarityCount;
+    /// <summary>Rune rarities 0 to 6: the number of items each per-rarity list holds.</summary>
+    public const int RuneRarityCount = 7;
+
     public List<CraftSettingsItem> needCraftPoints = [];
     public List<CraftSettingsItem> getCraftPoints = [];
-    public List<CraftSettingsItem> startCraftPrice = [];
     public ResourceTypes startCraftResourceType;
     public EssenceTypes startCraftEssenceType;
+    public List<CraftSettingsItem> startCraftPrice = [];
     public List<CraftMultiplier> craftPriceOverride = [];
     private readonly Dictionary<int, int> _needCraftPointsMap = [];
     private readonly Dictionary<int, int> _getCraftPointsMap = [];
     private readonly Dictionary<int, int> _craftResourcePriceDictionary = [];
     private readonly Dictionary<string, float> _craftPriceOverrideMap = new(StringComparer.Ordinal);
 
-    public IReadOnlyDictionary<int, int> NeedCraftPoints => _needCraftPointsMap;
-    public IReadOnlyDictionary<int, int> GetCraftPoints => _getCraftPointsMap;
-    public IReadOnlyDictionary<int, int> CraftResourcePrice => _craftResourcePriceDictionary;
-    public IReadOnlyDictionary<string, float> CraftPriceOverride => _craftPriceOverrideMap;
+    /// <summary>The resource the start price is paid in.</summary>
+    public ResourceTypes ResourceType => startCraftResourceType;
 
+    /// <summary>The essence kind of the start price when it is paid in essences.</summary>
+    public EssenceTypes EssenceType => startCraftEssenceType;
+
+    /// <summary>Fills the look-up maps from the lists, in list order; meant to run once.</summary>
     public void Init()
     {
         foreach (CraftSettingsItem i in needCraftPoints) _needCraftPointsMap.Add(i.Rarity, i.Value);
         foreach (CraftSettingsItem i in getCraftPoints) _getCraftPointsMap.Add(i.Rarity, i.Value);
         foreach (CraftSettingsItem i in startCraftPrice) _craftResourcePriceDictionary.Add(i.Rarity, i.Value);
         foreach (CraftMultiplier m in craftPriceOverride) _craftPriceOverrideMap.Add(m.CardTypeId ?? string.Empty, m.PriceMultiplier);
+    }
+
+    /// <summary>Craft points a rune needs at a rarity, after its family multiplier; 0 (logged) for a rarity without a value.</summary>
+    public int GetRequiredCraftPointsAmount(string runeCardTypeId, int rarity) =>
+        Multiplied(_needCraftPointsMap, runeCardTypeId, rarity, "Required craft points amount for rune craft settings not set for rarity {0}");
+
+    /// <summary>The start price of a rune's craft at a rarity, after its family multiplier; 0 (logged) for a rarity without a value.</summary>
+    public int GetStartCraftPriceAmount(string runeCardTypeId, int rarity) =>
+        Multiplied(_craftResourcePriceDictionary, runeCardTypeId, rarity, "Rune craft start price settings not set for rarity {0}");
+
+    /// <summary>Craft points a fed rune of the rarity yields; 0 (logged) for a rarity without a value.</summary>
+    public int GetRuneCraftPoints(int rarity)
+    {
+        if (_getCraftPointsMap.TryGetValue(rarity, out int value))
+        {
+            return value;
+        }
+        Log.Error(LogChannels.Client, "Rune craft points settings not set for rarity {0}", rarity);
+        return 0;
+    }
+
+    /// <summary>Whether the map holds exactly this key.</summary>
+    public bool IsRuneOverride(string runeEntityId) => _craftPriceOverrideMap.ContainsKey(runeEntityId);
+
+    /// <summary>The multiplier of exactly this key, 1 when absent.</summary>
+    public float GetRuneOverrideMultiplier(string runeEntityId) => _craftPriceOverrideMap.GetValueOrDefault(runeEntityId, 1f);
+
+    /// <summary>Whether the family of a rune card type has a multiplier.</summary>
+    public bool IsRuneOverrideForRandomShop(string runeCardTypeId) => IsRuneOverride(FamilyId(runeCardTypeId));
+
+    /// <summary>The multiplier of a rune card type's family, 1 when absent.</summary>
+    public float GetRuneOverrideMultiplierForRandomShop(string runeCardTypeId) => GetRuneOverrideMultiplier(FamilyId(runeCardTypeId));
+
+    /// <summary>The editor's check of the three per-rarity lists: one error line per list without one item per rarity.</summary>
+    public List<string> Validate()
+    {
+        var errors = new List<string>();
+        if (needCraftPoints.Count != RuneRarityCount) errors.Add("Incorrect need craft point item's count");
+        if (getCraftPoints.Count != RuneRarityCount) errors.Add("Incorrect get craft point item's count");
+        if (startCraftPrice.Count != RuneRarityCount) errors.Add("Incorrect start craft price item's count");
+        foreach (string error in errors)
+        {
+            Log.Error(LogChannels.Client, "{0}", error);
+        }
+        return errors;
+    }
+
+    // A rune family is its card type id without the last character (the rarity digit).
+    private static string FamilyId(string runeCardTypeId) =>
+        string.IsNullOrEmpty(runeCardTypeId) ? string.Empty : runeCardTypeId[..^1];
+
+    private int Multiplied(Dictionary<int, int> map, string runeCardTypeId, int rarity, string missing)
+    {
+        ArgumentNullException.ThrowIfNull(runeCardTypeId);
+        if (!map.TryGetValue(rarity, out int value))
+        {
+            Log.Error(LogChannels.Client, missing, rarity);
+            return 0;
+        }
+        return _craftPriceOverrideMap.TryGetValue(FamilyId(runeCardTypeId), out float multiplier) ? (int)(multiplier * value) : value;
     }
 }
 

@@ -56,13 +56,17 @@ public static partial class SettingsStorage
     /// Builds the loot tables and the offer loot again into fresh collections and puts the registry's own back
     /// afterwards (benchmarks); returns how many tables the build registered.
     /// </summary>
-    internal static int RebuildLootSettingsForTools()
+    internal static int RebuildLootSettingsForTools() => RebuildLootSettingsForTools(out _);
+
+    /// <summary>As above; <paramref name="lootSettingsCount"/> tells how many of them the loot-table families registered before the offer loot.</summary>
+    internal static int RebuildLootSettingsForTools(out int lootSettingsCount)
     {
         (Dictionary<string, LootSettings> loot, HashSet<string> premium, HashSet<string> random, HashSet<string> offers) =
             (_lootSettings, _premiumShopLoot, _randomLoot, _offerLootSettings);
         try
         {
             InitializeLootSettings();
+            lootSettingsCount = _lootSettings.Count;
             InitializeLootOffersSettings();
             return _lootSettings.Count;
         }

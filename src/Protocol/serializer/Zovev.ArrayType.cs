@@ -109,8 +109,15 @@ public static partial class Zovev
                     return Unsafe.As<TElement[]>(bytes);
                 }
                 var array = new TElement[length];
-                for (int k = 0; k < array.Length; k++)
-                    array[k] = Element.Read(element, data, ref index, depth + 1);
+                if (typeof(TElement) == typeof(int))
+                    index = Wire.ReadCompactRun(data, index, Unsafe.As<int[]>(array));
+                else if (typeof(TElement) == typeof(long))
+                    index = Wire.ReadCompactRun(data, index, Unsafe.As<long[]>(array));
+                else
+                {
+                    for (int k = 0; k < array.Length; k++)
+                        array[k] = Element.Read(element, data, ref index, depth + 1);
+                }
                 Wire.CheckEnd(start, total, index, "array");
                 return array;
             }

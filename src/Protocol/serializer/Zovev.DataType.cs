@@ -32,6 +32,16 @@ public static partial class Zovev
         private Func<object, SizeQueue, long>? m_sizeOfAll;
         private WriteValuesDelegate? m_writeAll;
         private ReadInOrderDelegate? m_readInOrder;
+        private ReadNewDelegate? m_readNew;
+
+        // The routines above are compiled once a table has been used a few times: most record
+        // classes are written or read only a handful of times (at start-up, say), and compiling
+        // costs far more than those calls through the members' accessors. Both ways give the
+        // same bytes and read the same values.
+        internal const int CompileAfterUses = 8;
+        private int m_uses;
+        private volatile bool m_settled;
+        private ConstructorInfo? m_defaultConstructor;
 
         internal DataType(Type type)
         {
@@ -63,8 +73,67 @@ public static partial class Zovev
             return m_capacityConstructor(parameter);
         }
 
+        /// <summary>Counts one use of the table; the one that reaches the threshold compiles its routines.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void Used()
+        {
+            if (!m_settled && Interlocked.Increment(ref m_uses) == CompileAfterUses)
+                CompileInBackground();
+        }
+
+        /// <summary>
+        /// Compiles the routines on a pool thread: the call that reached the threshold, and every
+        /// call until the routines are in place, go on through the accessors, so no caller waits
+        /// for the compiler.
+        /// </summary>
+        private void CompileInBackground() =>
+            ThreadPool.UnsafeQueueUserWorkItem(static table => table.CompileOrSettle(), this, preferLocal: false);
+
+        private void CompileOrSettle()
+        {
+            try
+            {
+                CompileRoutines();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The accessors give the same bytes: the table stays on them.
+                m_settled = true;
+            }
+        }
+
+        /// <summary>
+        /// Whether the table's routines are compiled (on a pool thread, after
+        /// <see cref="CompileAfterUses"/> uses, where the platform can).
+        /// </summary>
+        internal bool IsCompiled => m_writeAll is not null;
+
+        /// <summary>Whether the table has settled: its routines compiled, or it stays on its accessors for good.</summary>
+        internal bool IsSettled => m_settled;
+
+        private void CompileRoutines()
+        {
+            var members = m_members;
+            if (m_defaultConstructor is { } constructor)
+                m_constructor = Accessors.Factory(constructor);
+            if (members.Length > 0)
+            {
+                var (size, write) = CompiledTable.Build(m_type, members);
+                var readInOrder = CompiledTable.BuildReader(this, m_type, members);
+                var readNew = readInOrder is not null && m_defaultConstructor is not null
+                    ? CompiledTable.BuildCreatingReader(this, m_type, members)
+                    : null;
+                m_sizeOfAll = size;
+                m_writeAll = write;
+                m_readInOrder = readInOrder;
+                m_readNew = readNew;
+            }
+            m_settled = true;
+        }
+
         public int GetDataSize(object instance, SizeQueue sizes)
         {
+            Used();
             long size;
             if (m_sizeOfAll is not null)
             {
@@ -85,6 +154,7 @@ public static partial class Zovev
 
         public void WriteValues(object instance, byte[] data, ref int index, SizeQueue sizes)
         {
+            Used();
             if (m_writeAll is not null)
             {
                 m_writeAll(instance, data, ref index, sizes);
@@ -111,7 +181,7 @@ public static partial class Zovev
         {
             if (index > endIndex)
                 throw Errors.ReadValuesFailed(index, endIndex);
-            var members = m_members;
+            Used();
             int expected = 0;
             if (m_readInOrder is not null)
             {
@@ -121,6 +191,36 @@ public static partial class Zovev
                 if (expected < 0)
                     return;
             }
+            ReadRemaining(instance, data, ref index, endIndex, depth, expected);
+        }
+
+        /// <summary>
+        /// A new instance with the member entries from <paramref name="index"/> up to
+        /// <paramref name="endIndex"/> read into it, as <see cref="CreateInstance()"/> followed by
+        /// <see cref="ReadValues(object, byte[], ref int, int)"/> would give it.
+        /// </summary>
+        internal object ReadNew(byte[] data, ref int index, int endIndex, int depth)
+        {
+            var readNew = m_readNew;
+            if (readNew is null)
+            {
+                var created = CreateInstance();
+                ReadValues(created, data, ref index, endIndex, depth);
+                return created;
+            }
+            if (index > endIndex)
+                throw Errors.ReadValuesFailed(index, endIndex);
+            Used();
+            var instance = readNew(data, ref index, endIndex, depth, out int expected);
+            if (expected >= 0)
+                ReadRemaining(instance, data, ref index, endIndex, depth, expected);
+            return instance;
+        }
+
+        /// <summary>The general loop of member entries, expecting the table's member at <paramref name="expected"/> next.</summary>
+        private void ReadRemaining(object instance, byte[] data, ref int index, int endIndex, int depth, int expected)
+        {
+            var members = m_members;
             while (index < endIndex)
             {
                 int at = index;
@@ -228,7 +328,9 @@ public static partial class Zovev
                     : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
                 if (constructor is null)
                     throw MissingConstructor(type);
-                m_constructor = Accessors.Factory(constructor);
+                // Created through reflection until the table's routines are compiled.
+                m_constructor = Accessors.ReflectionFactory(constructor);
+                m_defaultConstructor = constructor;
             }
 
             var members = new DataMember[tagged.Count];
@@ -250,12 +352,14 @@ public static partial class Zovev
                 for (int k = 0; k < members.Length; k++)
                     m_sparseIndex[members[k].Id] = k;
             }
-            if (!model.BoxedAccessors && members.Length > 0 && Accessors.CanCompile)
-            {
-                (m_sizeOfAll, m_writeAll) = CompiledTable.Build(type, members);
-                m_readInOrder = CompiledTable.BuildReader(this, type, members);
-            }
             m_members = members;
+            if (model.BoxedAccessors || !Accessors.CanCompile)
+            {
+                // No routines to compile: the table stays on its accessors.
+                if (m_defaultConstructor is { } constructor && Accessors.CanCompile)
+                    m_constructor = Accessors.Factory(constructor);
+                m_settled = true;
+            }
         }
 
         internal static int CountTaggedMembers(Type type) => CollectTaggedMembers(type).Count;
@@ -414,8 +518,8 @@ public static partial class Zovev
     /// <summary>The typed accessor: the value stays a T from the member to its handler.</summary>
     public sealed class DataMember<T> : DataMember
     {
-        private readonly Func<object, T> m_getValue;
-        private readonly Action<object, T> m_setValue;
+        private Func<object, T> m_getValue;
+        private Action<object, T> m_setValue;
         private readonly Codec<T> m_codec;
         private readonly TypeFlags m_typeFlags;
 
@@ -423,9 +527,41 @@ public static partial class Zovev
             : base(member, id, typeof(T), null)
         {
             m_codec = (Codec<T>)codec;
-            m_getValue = Accessors.Getter<T>(member);
-            m_setValue = Accessors.Setter<T>(member);
             m_typeFlags = GetTypeFlags(typeof(T));
+            if (Accessors.CanCompile)
+            {
+                // Through reflection until the accessor has been called often enough to be worth
+                // compiling: a table's compiled routines reach members directly, so most
+                // accessors are only called a few times, before those routines exist.
+                m_reflectedGet = Accessors.ReflectionGetter<T>(member);
+                m_reflectedSet = Accessors.ReflectionSetter<T>(member);
+                m_getValue = CountedGet;
+                m_setValue = CountedSet;
+            }
+            else
+            {
+                m_getValue = Accessors.Getter<T>(member);
+                m_setValue = Accessors.Setter<T>(member);
+            }
+        }
+
+        private readonly Func<object, T>? m_reflectedGet;
+        private readonly Action<object, T>? m_reflectedSet;
+        private int m_getCalls;
+        private int m_setCalls;
+
+        private T CountedGet(object instance)
+        {
+            if (Interlocked.Increment(ref m_getCalls) == Accessors.CompileAfterCalls)
+                m_getValue = Accessors.Getter<T>(m_member);
+            return m_reflectedGet!(instance);
+        }
+
+        private void CountedSet(object instance, T value)
+        {
+            if (Interlocked.Increment(ref m_setCalls) == Accessors.CompileAfterCalls)
+                m_setValue = Accessors.Setter<T>(m_member);
+            m_reflectedSet!(instance, value);
         }
 
         public TypeFlags TypeFlags => m_typeFlags;
@@ -463,6 +599,13 @@ public static partial class Zovev
     /// else the table position of the first member it did not find where expected.
     /// </summary>
     internal delegate int ReadInOrderDelegate(object instance, byte[] data, ref int index, int endIndex, int depth);
+
+    /// <summary>
+    /// Creates a record and reads the member entries that follow in table order into it;
+    /// <paramref name="expected"/> is -1 when the record ended, else the table position of the
+    /// first member not found where expected.
+    /// </summary>
+    internal delegate object ReadNewDelegate(byte[] data, ref int index, int endIndex, int depth, out int expected);
 
     /// <summary>
     /// Compiles the size pass and the write pass of one member table: the record is cast once,
@@ -556,6 +699,7 @@ public static partial class Zovev
 
         private static readonly MethodInfo s_readCompact32 = WireMethod(nameof(Wire.ReadCompact32));
         private static readonly MethodInfo s_readCompact64 = WireMethod(nameof(Wire.ReadCompact64));
+        private static readonly MethodInfo s_readBool = WireMethod(nameof(Wire.ReadBool));
 
         /// <summary>The read of a 32- or 64-bit integer member as its handler reads it, made in place.</summary>
         private static Expression? InlineRead(Type valueType, Expression data, Expression index)
@@ -568,6 +712,8 @@ public static partial class Zovev
             }
             if (valueType == typeof(long) || valueType == typeof(ulong))
                 return Expression.Convert(Expression.Call(s_readCompact64, data, index), valueType);
+            if (valueType == typeof(bool))
+                return Expression.Call(s_readBool, data, index);
             return null;
         }
 
@@ -598,11 +744,47 @@ public static partial class Zovev
             var record = Expression.Variable(type, "record");
             var at = Expression.Variable(typeof(int), "at");
             var inner = Expression.Variable(typeof(int), "inner");
-            var done = Expression.Label(typeof(int), "done");
+            var body = InOrder(table, members, Expression.Convert(instance, type), record, at, inner, data, index, endIndex, depth);
+            return Expression.Lambda<ReadInOrderDelegate>(
+                Expression.Block(typeof(int), new[] { record, at, inner }, body), instance, data, index, endIndex, depth).Compile();
+        }
 
+        /// <summary>
+        /// The reading of entries in table order into a record it creates itself, or null where
+        /// <see cref="BuildReader"/> gives none or the class has no default constructor.
+        /// </summary>
+        public static ReadNewDelegate? BuildCreatingReader(DataType table, Type type, DataMember[] members)
+        {
+            if (members.Any(static m => m.Member is FieldInfo { IsInitOnly: true }))
+                return null;
+            var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (constructor is null || type.IsAbstract)
+                return null;
+            var data = Expression.Parameter(typeof(byte[]), "data");
+            var index = Expression.Parameter(typeof(int).MakeByRefType(), "index");
+            var endIndex = Expression.Parameter(typeof(int), "endIndex");
+            var depth = Expression.Parameter(typeof(int), "depth");
+            var expected = Expression.Parameter(typeof(int).MakeByRefType(), "expected");
+            var record = Expression.Variable(type, "record");
+            var at = Expression.Variable(typeof(int), "at");
+            var inner = Expression.Variable(typeof(int), "inner");
+            var body = InOrder(table, members, Expression.New(constructor), record, at, inner, data, index, endIndex, depth);
+            var block = Expression.Block(
+                typeof(object), new[] { record, at, inner },
+                Expression.Assign(expected, Expression.Block(typeof(int), body)),
+                Expression.Convert(record, typeof(object)));
+            return Expression.Lambda<ReadNewDelegate>(block, data, index, endIndex, depth, expected).Compile();
+        }
+
+        private static List<Expression> InOrder(
+            DataType table, DataMember[] members, Expression source, ParameterExpression record, ParameterExpression at,
+            ParameterExpression inner, ParameterExpression data, ParameterExpression index, ParameterExpression endIndex,
+            ParameterExpression depth)
+        {
+            var done = Expression.Label(typeof(int), "done");
             var body = new List<Expression>
             {
-                Expression.Assign(record, Expression.Convert(instance, type)),
+                Expression.Assign(record, source),
                 Expression.Assign(inner, Expression.Add(depth, Expression.Constant(1))),
             };
             for (int k = 0; k < members.Length; k++)
@@ -626,9 +808,11 @@ public static partial class Zovev
                 body.Add(Expression.IfThen(Expression.GreaterThan(index, endIndex),
                     Expression.Throw(Expression.Call(Expression.Constant(table), s_runsPast, Expression.Constant((int)member.Id), at, endIndex))));
             }
-            body.Add(Expression.Label(done, Expression.Constant(members.Length)));
-            return Expression.Lambda<ReadInOrderDelegate>(
-                Expression.Block(typeof(int), new[] { record, at, inner }, body), instance, data, index, endIndex, depth).Compile();
+            // After the last member a record that ended needs nothing more; anything left is
+            // read by the general loop.
+            body.Add(Expression.Label(done,
+                Expression.Condition(Expression.Equal(index, endIndex), Expression.Constant(-1), Expression.Constant(members.Length))));
+            return body;
         }
     }
 
@@ -649,6 +833,27 @@ public static partial class Zovev
         }
 
         private static bool IsReadOnlyField(MemberInfo member) => member is FieldInfo { IsInitOnly: true };
+
+        /// <summary>How many calls an accessor takes through reflection before it is compiled.</summary>
+        internal const int CompileAfterCalls = 64;
+
+        public static Func<object, T> ReflectionGetter<T>(MemberInfo member)
+        {
+            if (member is FieldInfo field)
+                return instance => (T)field.GetValue(instance)!;
+            var property = (PropertyInfo)member;
+            return instance => (T)property.GetValue(instance)!;
+        }
+
+        public static Action<object, T> ReflectionSetter<T>(MemberInfo member)
+        {
+            if (member is FieldInfo field)
+                return (instance, value) => field.SetValue(instance, value);
+            var property = (PropertyInfo)member;
+            return (instance, value) => property.SetValue(instance, value);
+        }
+
+        public static Func<object> ReflectionFactory(ConstructorInfo constructor) => () => constructor.Invoke(null);
 
         public static Func<object, T> Getter<T>(MemberInfo member)
         {

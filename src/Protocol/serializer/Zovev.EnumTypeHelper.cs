@@ -70,6 +70,12 @@ public static partial class Zovev
             private readonly bool m_flags;
             private readonly Dictionary<TUnderlying, TEnum> m_byUnderlying = new();
 
+            // Declared values from 0 up to a small bound, by value, for the common case of an
+            // enumeration numbered from zero: a read is one array look instead of a hash lookup.
+            private readonly TEnum[] m_dense = System.Array.Empty<TEnum>();
+            private readonly bool[] m_denseDeclared = System.Array.Empty<bool>();
+            private const long DenseLimit = 1024;
+
             public EnumInfo()
             {
                 var declared = (TEnum[])System.Enum.GetValues(typeof(TEnum));
@@ -80,6 +86,50 @@ public static partial class Zovev
                     var copy = value;
                     m_byUnderlying.TryAdd(Unsafe.As<TEnum, TUnderlying>(ref copy), value);
                 }
+                long top = -1;
+                foreach (var value in m_values)
+                {
+                    long v = ToInt64(Unsafe.As<TEnum, TUnderlying>(ref Unsafe.AsRef(in value)));
+                    if (v >= 0 && v < DenseLimit)
+                        top = Math.Max(top, v);
+                }
+                if (!m_flags && top >= 0)
+                {
+                    m_dense = new TEnum[top + 1];
+                    m_denseDeclared = new bool[top + 1];
+                    foreach (var value in m_values)
+                    {
+                        long v = ToInt64(Unsafe.As<TEnum, TUnderlying>(ref Unsafe.AsRef(in value)));
+                        if (v >= 0 && v <= top)
+                        {
+                            m_dense[v] = value;
+                            m_denseDeclared[v] = true;
+                        }
+                    }
+                }
+            }
+
+            /// <summary>The raw value as a signed 64-bit number (unsigned kinds are not sign-extended).</summary>
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            private static long ToInt64(TUnderlying raw)
+            {
+                if (typeof(TUnderlying) == typeof(int))
+                    return Unsafe.As<TUnderlying, int>(ref raw);
+                if (typeof(TUnderlying) == typeof(uint))
+                    return Unsafe.As<TUnderlying, uint>(ref raw);
+                if (typeof(TUnderlying) == typeof(byte))
+                    return Unsafe.As<TUnderlying, byte>(ref raw);
+                if (typeof(TUnderlying) == typeof(sbyte))
+                    return Unsafe.As<TUnderlying, sbyte>(ref raw);
+                if (typeof(TUnderlying) == typeof(short))
+                    return Unsafe.As<TUnderlying, short>(ref raw);
+                if (typeof(TUnderlying) == typeof(ushort))
+                    return Unsafe.As<TUnderlying, ushort>(ref raw);
+                if (typeof(TUnderlying) == typeof(long))
+                    return Unsafe.As<TUnderlying, long>(ref raw);
+                // An unsigned 64-bit value above the signed range never falls in the dense table.
+                ulong u = Unsafe.As<TUnderlying, ulong>(ref raw);
+                return u > long.MaxValue ? -1 : (long)u;
             }
 
             private static object Widen(TEnum value)
@@ -101,6 +151,10 @@ public static partial class Zovev
             {
                 if (m_flags)
                     return Unsafe.As<TUnderlying, TEnum>(ref raw);
+                long v = ToInt64(raw);
+                var declared = m_denseDeclared;
+                if ((ulong)v < (ulong)declared.Length && declared[v])
+                    return m_dense[v];
                 if (m_byUnderlying.TryGetValue(raw, out var value))
                     return value;
                 if (m_values.Length == 0)
@@ -129,7 +183,7 @@ public static partial class Zovev
                 m_typeHelper.Write(Unsafe.As<TEnum, TUnderlying>(ref value), data, ref index, sizes);
 
             public override TEnum Read(byte[] data, ref int index, int depth) =>
-                m_info.GetValue(m_typeHelper.Read(data, ref index, depth));
+                m_info.GetValue(Element.Read(m_typeHelper, data, ref index, depth));
 
             /// <summary>
             /// The value as it was written, declared or not: what a dictionary key needs, where

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Korv;
@@ -99,11 +100,23 @@ public static partial class Zovev
                 var reader = m_reader ?? throw new ZovevException(m_readError!);
                 int total = Wire.ReadLength(data, ref index, c, "list size header");
                 int count = Wire.ReadCount(data, ref index, 1, "list element count");
+                if (count == 0)
+                {
+                    Wire.CheckEnd(start, total, index, "list");
+                    return new List<TElement>();
+                }
                 var list = new List<TElement>(count);
                 CollectionsMarshal.SetCount(list, count);
                 var items = CollectionsMarshal.AsSpan(list);
-                for (int k = 0; k < items.Length; k++)
-                    items[k] = Element.Read(reader, data, ref index, depth + 1);
+                if (typeof(TElement) == typeof(int))
+                    index = Wire.ReadCompactRun(data, index, MemoryMarshal.CreateSpan(ref Unsafe.As<TElement, int>(ref MemoryMarshal.GetReference(items)), items.Length));
+                else if (typeof(TElement) == typeof(long))
+                    index = Wire.ReadCompactRun(data, index, MemoryMarshal.CreateSpan(ref Unsafe.As<TElement, long>(ref MemoryMarshal.GetReference(items)), items.Length));
+                else
+                {
+                    for (int k = 0; k < items.Length; k++)
+                        items[k] = Element.Read(reader, data, ref index, depth + 1);
+                }
                 Wire.CheckEnd(start, total, index, "list");
                 return list;
             }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Korv;
 
@@ -73,9 +74,8 @@ public static partial class Zovev
                 if (total < 0 || total > data.Length - start)
                     throw new ZovevException(
                         $"Record of '{typeof(T).Name}' at position {start} claims {(uint)total} bytes, the data ends at {data.Length}");
-                var instance = m_dataType.CreateInstance();
-                m_dataType.ReadValues(instance, data, ref index, start + total, depth);
-                return (T)instance;
+                // The member table is T's own, so what it creates is a T: no cast check needed.
+                return Unsafe.As<T>(m_dataType.ReadNew(data, ref index, start + total, depth));
             }
 
             private void CheckSubclass(Type actual)

@@ -33,13 +33,7 @@ public static partial class Zovev
                 }
             }
 
-            public override bool Read(byte[] data, ref int index, int depth)
-            {
-                int n = Wire.ReadByte(data, ref index);
-                if (n >= 2)
-                    throw Errors.InvalidDataSize();
-                return n == 1 && Wire.ReadByte(data, ref index) != 0;
-            }
+            public override bool Read(byte[] data, ref int index, int depth) => Wire.ReadBool(data, ref index);
         }
 
         /// <summary>A byte is the one kind without a count byte: the raw byte alone.</summary>

@@ -24,6 +24,16 @@ public static partial class Zovev
             return data[i];
         }
 
+        /// <summary>A boolean: 00 for false, 01 then a byte for true (any non-zero byte reads as true).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static bool ReadBool(byte[] data, ref int index)
+        {
+            int n = ReadByte(data, ref index);
+            if (n >= 2)
+                throw Errors.InvalidDataSize();
+            return n == 1 && ReadByte(data, ref index) != 0;
+        }
+
         /// <summary>Fails unless <paramref name="count"/> bytes follow <paramref name="index"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static void Need(byte[] data, int index, int count)
@@ -88,11 +98,8 @@ public static partial class Zovev
                 throw new ZovevException($"Invalid {what} at position {index - 1}: {n} length bytes, at most 4 are allowed");
             Need(data, index, n);
             int i = index;
-            int value = 0;
-            for (int k = 0; k < n; k++)
-                value |= data[i + k] << (8 * k);
             index = i + n;
-            return value;
+            return (int)(uint)ReadLittleEndian(data, i, n);
         }
 
         /// <summary>
@@ -129,6 +136,16 @@ public static partial class Zovev
         {
             int i = index;
             int n = (39 - BitOperations.LeadingZeroCount(value)) >> 3;
+            if (i >= 0 && data.Length - i >= 5)
+            {
+                // Room for the widest form: the count byte and all four bytes in two stores. The
+                // bytes past the value's own are written over by whatever comes next.
+                ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+                at = (byte)n;
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 1), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+                index = i + 1 + n;
+                return;
+            }
             data[i] = (byte)n;
             switch (n)
             {
@@ -163,7 +180,9 @@ public static partial class Zovev
             at = low;
             Unsafe.Add(ref at, 1) = high;
             Unsafe.Add(ref at, 2) = (byte)n;
-            if (n == 4)
+            // With room for all four bytes, one store; what lies past the value's own bytes is
+            // written over by whatever comes next.
+            if (n == 4 || data.Length - i >= 7)
             {
                 Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 3), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
             }
@@ -190,7 +209,7 @@ public static partial class Zovev
             at = low;
             Unsafe.Add(ref at, 1) = high;
             Unsafe.Add(ref at, 2) = (byte)n;
-            if (n == 8)
+            if (n == 8 || data.Length - i >= 11)
             {
                 Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 3), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
             }
@@ -230,6 +249,16 @@ public static partial class Zovev
         {
             int i = index;
             int n = (71 - BitOperations.LeadingZeroCount(value)) >> 3;
+            if (i >= 0 && data.Length - i >= 9)
+            {
+                // Room for the widest form: two stores, the bytes past the value's own written
+                // over by whatever comes next.
+                ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i);
+                at = (byte)n;
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, 1), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+                index = i + 1 + n;
+                return;
+            }
             data[i] = (byte)n;
             // Ticks, identifiers and negative numbers take the full width: one store.
             if (n == 8)
@@ -250,6 +279,70 @@ public static partial class Zovev
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static int SizeCompact64(ulong value) => 1 + ((71 - BitOperations.LeadingZeroCount(value)) >> 3);
 
+        /// <summary>
+        /// The <paramref name="n"/> bytes (0 to 8, known to lie within the data) at
+        /// <paramref name="i"/> as a little-endian number: one unaligned load and a mask where
+        /// eight bytes can be loaded, byte by byte near the end of the data.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static ulong ReadLittleEndian(byte[] data, int i, int n)
+        {
+            if (data.Length - i >= 8)
+            {
+                ulong raw = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), i));
+                if (!BitConverter.IsLittleEndian)
+                    raw = BinaryPrimitives.ReverseEndianness(raw);
+                // A shift by 64 would be a shift by 0: eight bytes keep the whole load.
+                return n >= 8 ? raw : raw & ((1UL << (8 * n)) - 1);
+            }
+            ulong value = 0;
+            for (int k = 0; k < n; k++)
+                value |= (ulong)data[i + k] << (8 * k);
+            return value;
+        }
+
+        /// <summary>
+        /// Reads consecutive compact 32-bit integers into <paramref name="values"/>, as that many
+        /// calls of <see cref="ReadCompact32"/> (width 4, general message) would, keeping the
+        /// position in a register; returns the position after the last.
+        /// </summary>
+        public static int ReadCompactRun(byte[] data, int index, Span<int> values)
+        {
+            int i = index;
+            for (int k = 0; k < values.Length; k++)
+            {
+                if ((uint)i >= (uint)data.Length)
+                    throw Errors.EndOfData(i, 1, data.Length);
+                int n = data[i++];
+                if (n > 4)
+                    throw Errors.ValueOutOfRange();
+                if (n > data.Length - i)
+                    throw Errors.EndOfData(i, n, data.Length);
+                values[k] = (int)(uint)ReadLittleEndian(data, i, n);
+                i += n;
+            }
+            return i;
+        }
+
+        /// <summary>The 64-bit form of <see cref="ReadCompactRun(byte[], int, Span{int})"/>, as <see cref="ReadCompact64"/> reads each.</summary>
+        public static int ReadCompactRun(byte[] data, int index, Span<long> values)
+        {
+            int i = index;
+            for (int k = 0; k < values.Length; k++)
+            {
+                if ((uint)i >= (uint)data.Length)
+                    throw Errors.EndOfData(i, 1, data.Length);
+                int n = data[i++];
+                if (n > 8)
+                    throw Errors.InvalidDataSize();
+                if (n > data.Length - i)
+                    throw Errors.EndOfData(i, n, data.Length);
+                values[k] = (long)ReadLittleEndian(data, i, n);
+                i += n;
+            }
+            return i;
+        }
+
         /// <summary>Reads a compact integer of at most <paramref name="width"/> bytes.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static uint ReadCompact32(byte[] data, ref int index, int width, bool generalMessage)
@@ -265,11 +358,8 @@ public static partial class Zovev
             }
             if (n > data.Length - i)
                 throw Errors.EndOfData(i, n, data.Length);
-            uint value = 0;
-            for (int k = 0; k < n; k++)
-                value |= (uint)data[i + k] << (8 * k);
             index = i + n;
-            return value;
+            return (uint)ReadLittleEndian(data, i, n);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -286,11 +376,8 @@ public static partial class Zovev
             }
             if (n > data.Length - i)
                 throw Errors.EndOfData(i, n, data.Length);
-            ulong value = 0;
-            for (int k = 0; k < n; k++)
-                value |= (ulong)data[i + k] << (8 * k);
             index = i + n;
-            return value;
+            return ReadLittleEndian(data, i, n);
         }
     }
 

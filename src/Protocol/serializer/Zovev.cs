@@ -259,10 +259,8 @@ public static partial class Zovev
     private static object ReadRecord(DataType dataType, byte[] body)
     {
         EnterRead(1);
-        var instance = dataType.CreateInstance();
         int index = s_headerSize;
-        dataType.ReadValues(instance, body, ref index, body.Length, 1);
-        return instance;
+        return dataType.ReadNew(body, ref index, body.Length, 1);
     }
 
     private static ZovevException Wrap(Type type, Exception e) =>

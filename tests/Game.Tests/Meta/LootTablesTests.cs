@@ -400,11 +400,80 @@ public class LootTablesTests
     }
 
     [Fact]
-    public void Building_every_loot_table_logs_no_init_error()
+    public void Building_every_loot_table_logs_no_init_error_and_registers_every_table()
     {
-        int count = 0;
-        List<string> errors = EngineErrors(() => count = SettingsStorage.RebuildLootSettingsForTools());
+        int count = 0, families = 0;
+        List<string> errors = EngineErrors(() => count = SettingsStorage.RebuildLootSettingsForTools(out families));
         Assert.DoesNotContain(errors, e => e.StartsWith("Loot init error", StringComparison.Ordinal));
         Assert.Equal(SettingsStorage.LootSettings.Count, count);
+        // 26 booster, 60 league reward, 7 bonus, 34 random-shop, 13 endless and replayable, 12 experience,
+        // 9 level-up, 12 chest, 35 currency-pack, 8 sale-shop, 5 subscription, 337 league-mine and 7 event tables.
+        Assert.Equal(26 + 60 + 7 + 34 + 13 + 12 + 9 + 12 + 35 + 8 + 5 + 337 + 7, families);
+        Assert.Equal(16_544, count);
+    }
+
+    [Fact]
+    public void Six_cards_have_no_90_shard_league_bucket_and_a_league_name_without_a_bucket_is_reported_and_left_out()
+    {
+        string[] without = ["vision_magic_foil", "chain_tower_foil", "radiation_tower_foil", "aoe_stun_tower_foil", "electric_tower_foil", "witcher_tower_foil"];
+        var ids = SettingsStorage.LootSettings.Values.Where(t => t.Id.StartsWith("leagueMine_", StringComparison.Ordinal))
+            .SelectMany(t => t.Ranges).SelectMany(r => r.Buckets).Select(b => b.Id).ToHashSet();
+        Assert.All(without, card => Assert.DoesNotContain("league_bucket_shards_" + card, ids));
+        Assert.All(without, card => Assert.Contains("league_bucket_shards_" + card + "40", ids));
+        Assert.Contains("league_bucket_shards_shiny_crest_tower", ids);
+
+        var known = new LootBucket { Id = "kit_league_known" };
+        var buckets = new Dictionary<string, LootBucket> { [known.Id] = known };
+        LootBucket? missing = null;
+        List<string> errors = EngineErrors(() => missing = SettingsStorage.FindLeagueBucket(buckets, "league_bucket_shards_vision_magic_foil"));
+        Assert.Null(missing);
+        Assert.Equal(["Loot init error. The league loot names the bucket league_bucket_shards_vision_magic_foil that no league bucket has; it is left out."], errors);
+        Assert.Same(known, SettingsStorage.FindLeagueBucket(buckets, "kit_league_known"));
+    }
+
+    // Currency packs and subscriptions: product, table suffix, resource and exact amount.
+    public static TheoryData<string, string, ResourceTypes, int> ShopTables() => new()
+    {
+        { StoreProducts.PremiumPack(1), "_loot", ResourceTypes.Premium, 40 },
+        { StoreProducts.PremiumPack(1), "_loot_200", ResourceTypes.Premium, 120 },
+        { StoreProducts.PremiumPack(20), "_loot_50", ResourceTypes.Premium, 1575 },
+        { StoreProducts.PremiumPack(25), "_loot", ResourceTypes.Premium, 1350 },
+        { StoreProducts.PremiumPack(100), "_loot_100", ResourceTypes.Premium, 12000 },
+        { StoreProducts.PremiumPack(100), "_loot_200", ResourceTypes.Premium, 17500 },
+        { StoreProducts.LumenPack(5), "_loot", ResourceTypes.Lumen, 1000000 },
+        { StoreProducts.LumenPack(10), "_loot", ResourceTypes.Lumen, 50000 },
+        { StoreProducts.LumenPack(25), "_loot", ResourceTypes.Lumen, 135000 },
+        { StoreProducts.Subscription(3), "_loot", ResourceTypes.BoostHour, 3 },
+        { StoreProducts.Subscription(360), "_loot", ResourceTypes.BoostHour, 360 },
+        { StoreProducts.Subscription(720), "_loot", ResourceTypes.BoostHour, 720 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShopTables))]
+    public void A_currency_pack_or_subscription_table_pays_its_exact_amount(string product, string suffix, ResourceTypes resource, int amount)
+    {
+        string id = product + suffix;
+        LootBucket bucket = Assert.Single(Assert.Single(Table(id).Ranges).Buckets);
+        Assert.Equal(product + suffix.Replace("_loot", "_bucket", StringComparison.Ordinal), bucket.Id);
+        Assert.Contains(id, SettingsStorage.PremiumShopLoot);
+        Assert.False(Table(id).SaveState);
+
+        using IDisposable cards = ProfileKit.Cards();
+        PlayerProfile profile = ProfileKit.New();
+        for (int i = 0; i < 3; i++)
+        {
+            ICardInstance card = profile.LootSystem.GenerateLoot(id, CurrencyAction.Purchase, null, RandomUtils.CreateSeeded(i), false)!.CardInstance;
+            Assert.Equal((resource, amount), (card.Resource.Type.Type, card.Resource.Amount));
+        }
+    }
+
+    [Fact]
+    public void The_shop_sells_40_currency_and_subscription_tables_and_the_video_pays_one_premium_from_the_first_pack_bucket()
+    {
+        Assert.Equal(40, SettingsStorage.PremiumShopLoot.Count);
+        Assert.False(SettingsStorage.DoesLootExist(StoreProducts.LootId(StoreProducts.PremiumPack(25)) + "_50"));
+        LootBucket video = Assert.Single(Table(SettingsStorage.VideoRewardLoot).Ranges[0].Buckets);
+        Assert.Equal(Table(StoreProducts.LootId(StoreProducts.PremiumPack(1))).Ranges[0].Buckets[0].Id, video.Id);
+        Assert.Equal((ResourceTypes.Premium, 1, 1), (video.Content.ResourceType, video.Content.MinResource, video.Content.MaxResource));
     }
 }

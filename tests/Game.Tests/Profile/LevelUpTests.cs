@@ -96,7 +96,44 @@ public sealed class LevelUpTests : IDisposable
         {
             ConstantData.LevelUpBonus row = rows.First(b => b.CardId == card.TypeId);
             Assert.Equal(Math.Min(row.CardFuseLevel, highest[card.Upgrades.Rarity]), card.FuseLevel);
+            Assert.Equal(Math.Max(row.CardUseCount, card.CardType!.BaseUseCount), card.Upgrades.UseCount);
         }
+    }
+
+    // Card base rarity and base use count; the row's fuse level, use count and rarity (-1: from the
+    // fuse level); the card's rarity, fuse level and use count. Highest fuse level by rarity: 15, 30, 45, ...
+    public static TheoryData<int, int, int, int, int, int, int, int> BonusRows() => new()
+    {
+        { 0, 1, 10, 3, -1, 0, 10, 3 },
+        { 0, 1, 21, 3, -1, 1, 21, 3 },
+        { 0, 1, 46, 2, -1, 3, 46, 2 },
+        { 0, 4, 10, 2, -1, 0, 10, 4 },
+        { 0, 1, 40, 1, 1, 1, 30, 1 },
+        { 0, 1, 20, 1, 0, 0, 15, 1 },
+        { 2, 1, 10, 1, 0, 2, 10, 1 },
+        { 2, 1, 50, 1, 1, 2, 50, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BonusRows))]
+    public void A_bonus_card_row_gives_its_rarity_fuse_level_and_use_count(int baseRarity, int baseUses, int fuse, int uses, int rarity,
+        int wantRarity, int wantFuse, int wantUses)
+    {
+        var type = new TowerCardType("kit_levelup_tower", "kit_levelup_tower", 77001) { BaseRarity = baseRarity, BaseUseCount = baseUses };
+        using IDisposable added = SettingsStorage.AddCardTypesForTests(type);
+        ICardInstance card = CardInstanceHelper.InstantiateCardFromLevelUpBonus(ConstantData.LevelUpBonus.Card(30, type.Id, fuse, uses, rarity));
+        Assert.Equal((wantRarity, wantFuse, wantUses), (card.Upgrades.Rarity, card.FuseLevel, card.Upgrades.UseCount));
+        Assert.Equal(CurrencyAction.LevelUp, card.SourceAction);
+    }
+
+    [Fact]
+    public void A_random_loot_row_stands_in_as_one_premium_unit_and_a_feature_row_grants_no_card()
+    {
+        using var log = new LogCapture();
+        ICardInstance stand = CardInstanceHelper.InstantiateCardFromLevelUpBonus(ConstantData.LevelUpBonus.RandomLoot(12, "RandomR5ShardLoot"));
+        Assert.Equal((ResourceTypes.Premium, 1), (stand.Resource.Type.Type, stand.Resource.Amount));
+        Assert.Contains(log.Lines(LogLevel.Warning, LogChannels.Profile), l => l.EndsWith("TODO: fix level up card display", StringComparison.Ordinal));
+        Assert.Throws<ArgumentException>(() => CardInstanceHelper.InstantiateCardFromLevelUpBonus(ConstantData.LevelUpBonus.General(5, GameBonus.UnlockShop, 0)));
     }
 
     [Fact]
@@ -111,5 +148,18 @@ public sealed class LevelUpTests : IDisposable
         _profile.GiveLevelUpBonuses(15, null);
         Assert.Contains(_profile.Collection!.Data.Collection, c => c.TypeId == "audrey_crew" && !c.IsShard && c.SourceAction == CurrencyAction.LevelUp);
         Assert.DoesNotContain(log.Lines(LogLevel.Error, LogChannels.Profile), l => l.Contains("is not in the card catalogue", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_start_up_check_finds_every_loot_the_level_up_table_names_and_reports_one_it_lacks()
+    {
+        using var log = new LogCapture();
+        Core.ValidateLevelUpBonusLoot(ConstantData.LevelUpBonuses);
+        Assert.Empty(log.Lines(LogLevel.Error, LogChannels.Profile));
+
+        Core.ValidateLevelUpBonusLoot([ConstantData.LevelUpBonus.RandomLoot(10, "LevelUpLootRuneLevel10"), ConstantData.LevelUpBonus.RandomLoot(12, "kit_no_such_loot"),
+            ConstantData.LevelUpBonus.RequiredChestLoot(13, "kit_no_such_chest"), ConstantData.LevelUpBonus.RequiredChestLoot(14, "SecondMagicChest")]);
+        Assert.Equal(["Invalid loot setting in level 12 bonus: kit_no_such_loot", "Invalid loot setting in level 13 bonus: kit_no_such_chest"],
+            log.Lines(LogLevel.Error, LogChannels.Profile).Select(l => l[(l.IndexOf("Invalid", StringComparison.Ordinal))..]));
     }
 }

@@ -57,4 +57,31 @@ public class AccessorKindTests
         Assert.All(boxed.Members, m => Assert.Equal(typeof(Zovev.DataMember), m.GetType()));
         Assert.Equal(typed.Members.Select(m => m.Id), boxed.Members.Select(m => m.Id));
     }
+
+    /// <summary>A table of its own, so that each test run meets it before its routines are compiled.</summary>
+    public class FreshEverything : Everything
+    {
+    }
+
+    [Fact]
+    public void A_table_writes_and_reads_alike_before_and_after_its_routines_are_compiled()
+    {
+        var expected = WithFullAot(false, () => Zovev.Serialize(Everything.Sample(23), false));
+        var table = WithFullAot(false, () => Zovev.DataType.Get(typeof(FreshEverything)));
+        Assert.False(table.IsCompiled);
+
+        // The routines are compiled on a pool thread once the table has been used often enough;
+        // every call before, during and after gives the same bytes.
+        int calls = 0;
+        while (!table.IsSettled || calls < 3 * Zovev.DataType.CompileAfterUses)
+        {
+            var read = WithFullAot(false, () => Zovev.Deserialize<FreshEverything>(expected));
+            Assert.Equal(expected, WithFullAot(false, () => Zovev.Serialize(read, false)));
+            if (++calls > 1_000_000)
+                Assert.Fail("the table's routines were never compiled");
+        }
+        Assert.True(table.IsCompiled);
+        for (int k = 0; k < Zovev.DataType.CompileAfterUses; k++)
+            Assert.Equal(expected, WithFullAot(false, () => Zovev.Serialize(Zovev.Deserialize<FreshEverything>(expected), false)));
+    }
 }

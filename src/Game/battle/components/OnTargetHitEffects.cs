@@ -234,7 +234,7 @@ public class OnTargetHitTeleport : OnTargetHitComponent<OnTargetHitTeleportSetti
         int k = Math.Max((int)MathF.Round((Settings.Distance?.GetValue(owner.Modifiers) ?? 0f) / UnitsPerNode, MidpointRounding.ToEven), 1);
         Node node = k < back.Length ? back[k] : back[^1];
         float chance = Settings.Power * (1f + owner.Modifiers.GetValue(ModifierTypes.ToHitChanceBonus) / 100f)
-            - (int)target.Modifiers.GetValue(ModifierTypes.TeleportResist);
+            - target.Modifiers.TeleportResist;
         if (SharedRandom.Range(0f, 100f) < chance)
         {
             path.LocateToNode(node);

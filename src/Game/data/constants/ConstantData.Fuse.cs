@@ -292,7 +292,8 @@ public static partial class ConstantData
     /// <summary>Lumen to evolve from a rarity; a card of the top rarity has no evolve price.</summary>
     public static int GetPriceForEvolve(int rarity) => rarity >= MaxRarity ? 0 : PriceForEvolve[rarity];
 
-    public static int GetPriceForAssemble(int rarity) => PriceForAssemble[rarity];
+    /// <summary>Lumen to assemble a card of a rarity; the top rarity (an enchant shard's) costs as much as rarity 5.</summary>
+    public static int GetPriceForAssemble(int rarity) => PriceForAssemble[Math.Clamp(rarity, 0, PriceForAssemble.Length - 1)];
 
     public static int GetRunesCountForMerge(int rarity) => RunesCountForMerge[Math.Min(rarity, 5)];
 

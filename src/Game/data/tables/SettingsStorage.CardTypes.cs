@@ -194,9 +194,4 @@ public static partial class SettingsStorage
         card.RarityShardsForAssemble = [.. UseEnchantShards];
         return card;
     }
-
-    private static void InitializeEvolveRecipes()
-    {
-        TableNotBuilt("the evolve recipes");
-    }
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Korv;
 
 /// <summary>
@@ -188,14 +190,25 @@ public static partial class SettingsStorage
         }
     }
 
-    /// <summary>A league bucket made earlier in this step; a missing one is a fault of the tables and stops the build.</summary>
-    private static LootBucket LeagueBucket(string id) =>
-        _leagueBuckets.TryGetValue(id, out LootBucket? bucket)
-            ? bucket
-            : throw new InvalidOperationException($"SettingsStorage: the league loot names the bucket \"{id}\" that no league bucket has");
+    /// <summary>A league bucket made earlier in this step, or null when none has that id.</summary>
+    private static LootBucket? LeagueBucket(string id) => FindLeagueBucket(_leagueBuckets, id);
+
+    /// <summary>
+    /// The bucket of that id; a table naming one that no league bucket has is a fault of the
+    /// tables: it is reported once at start-up and left out of its table, the rest of the build goes on.
+    /// </summary>
+    internal static LootBucket? FindLeagueBucket(IReadOnlyDictionary<string, LootBucket> buckets, string id)
+    {
+        if (buckets.TryGetValue(id, out LootBucket? bucket))
+        {
+            return bucket;
+        }
+        EngineLog.Error("Loot init error. The league loot names the bucket " + id + " that no league bucket has; it is left out.");
+        return null;
+    }
 
     /// <summary>The shard bucket of a card at a count: the card's bucket without suffix when the count is its basic count.</summary>
-    private static LootBucket LeagueShard(string card, int count)
+    private static LootBucket? LeagueShard(string card, int count)
     {
         if (card == "craft_tower")
         {
@@ -207,26 +220,26 @@ public static partial class SettingsStorage
             : LeagueBucket(plain + count);
     }
 
-    private static LootBucket[] LeagueShards(IEnumerable<string> cards, int count) => cards.Select(card => LeagueShard(card, count)).ToArray();
+    private static LootBucket?[] LeagueShards(IEnumerable<string> cards, int count) => cards.Select(card => LeagueShard(card, count)).ToArray();
 
     /// <summary>Cards at their basic counts (the count of their bucket without suffix).</summary>
-    private static LootBucket[] LeagueBasicShards(IEnumerable<string> cards) => cards.Select(card => LeagueBucket("league_bucket_shards_" + card)).ToArray();
+    private static LootBucket?[] LeagueBasicShards(IEnumerable<string> cards) => cards.Select(card => LeagueBucket("league_bucket_shards_" + card)).ToArray();
 
-    private static void CreateLeagueTable(string id, IEnumerable<LootBucket> buckets) =>
-        CreateLootSettings(id, false, new LootRange(buckets.ToArray()), []);
+    private static void CreateLeagueTable(string id, IEnumerable<LootBucket?> buckets) =>
+        CreateLootSettings(id, false, new LootRange(buckets.OfType<LootBucket>().ToArray()), []);
 
     private static string LeagueChestId(string league, LeagueRewardState change, int slot) => "leagueMine_" + league + "_" + change + "_Loot_" + slot;
 
     // ----- chests -----
 
-    private static LootBucket[] LeagueChestSlot1ToPrev(League league)
+    private static LootBucket?[] LeagueChestSlot1ToPrev(League league)
     {
         int n = (int)league;
         if (league == League.Mythical)
         {
             return [LeagueBucket("league_bucket_essence_wood_legend1")];
         }
-        var buckets = new List<LootBucket>();
+        var buckets = new List<LootBucket?>();
         if (n <= 6)
         {
             buckets.Add(LeagueBucket("league_bucket_lumen_" + LowerLeague(league)));
@@ -241,10 +254,10 @@ public static partial class SettingsStorage
         return [.. buckets];
     }
 
-    private static LootBucket[] LeagueChestSlot1DontChange(League league) =>
+    private static LootBucket?[] LeagueChestSlot1DontChange(League league) =>
         league == League.Mythical ? [LeagueShard("craft_tower", 60)] : LeagueBasicShards(LeagueStayOrder.Take((int)league));
 
-    private static LootBucket[] LeagueChestSlot1ToNext(League league) => league switch
+    private static LootBucket?[] LeagueChestSlot1ToNext(League league) => league switch
     {
         League.Mythical => [LeagueShard("craft_tower", 200)],
         League.Legend1 => LeagueBasicShards(LeaguePromotionOrder),
@@ -252,7 +265,7 @@ public static partial class SettingsStorage
         _ => LeagueBasicShards(LeaguePromotionOrder.Take(LeaguePromotionCounts[(int)league - 1])),
     };
 
-    private static LootBucket[] LeagueChestSlot3ToPrev(League league) =>
+    private static LootBucket?[] LeagueChestSlot3ToPrev(League league) =>
         LeagueBasicShards(LeagueStayOrder.Take(league == League.Mythical ? 15 : (int)league));
 
     private static readonly string[] LeagueSlot3Stone3 =
@@ -293,7 +306,7 @@ public static partial class SettingsStorage
     ];
 
     /// <summary>Slot 3 of a chest that keeps the league (<paramref name="promotion"/> false) or promotes it.</summary>
-    private static LootBucket[] LeagueChestSlot3(League league, bool promotion)
+    private static LootBucket?[] LeagueChestSlot3(League league, bool promotion)
     {
         int low = promotion ? 5 : 1;
         switch (league)
@@ -329,7 +342,7 @@ public static partial class SettingsStorage
     }
 
     /// <summary>Slot 5 of a chest that keeps or promotes the league (the other case is slot 1's).</summary>
-    private static LootBucket[] LeagueChestSlot5(League league, bool promotion)
+    private static LootBucket?[] LeagueChestSlot5(League league, bool promotion)
     {
         if (league == League.Mythical)
         {
@@ -344,14 +357,14 @@ public static partial class SettingsStorage
         return [LeagueShard("craft_tower", promotion ? next[tier] : stay[tier])];
     }
 
-    private static LootBucket LeagueChestSlot2(League league, LeagueRewardState change) => change switch
+    private static LootBucket? LeagueChestSlot2(League league, LeagueRewardState change) => change switch
     {
         LeagueRewardState.ToPrev => LeagueBucket("league_bucket_keys_35"),
         LeagueRewardState.DontChange => LeagueBucket("league_bucket_keys_1"),
         _ => LeagueBucket((int)league switch { <= 6 => "league_bucket_keys_1", <= 12 => "league_bucket_keys_12", _ => "league_bucket_keys_13" }),
     };
 
-    private static LootBucket LeagueChestSlot4(League league, LeagueRewardState change)
+    private static LootBucket? LeagueChestSlot4(League league, LeagueRewardState change)
     {
         int tier = Math.Min(((int)league - 1) / 3, 4);
         int min = change switch

@@ -37,6 +37,9 @@ public static partial class SettingsStorage
     /// <summary>The names of the map levels in the order they were stored (tools and tests).</summary>
     internal static IEnumerable<string> MapLevelNames => _mapLevelSettings.Keys;
 
+    /// <summary>The names of the castle point templates (tools and tests).</summary>
+    internal static IEnumerable<string> CastlePointTemplateNames => _castlePointTemplates.Keys;
+
     private static void InitializeMapLevelSettings()
     {
         _mapLevelSettings = new Dictionary<string, MapLevelSettings>();

@@ -8,6 +8,9 @@ namespace Korv;
 public static partial class SettingsStorage
 {
     private static Dictionary<string, LootSettings> _lootSettings = null!;
+
+    /// <summary>Room for the tables the build registers (16,544), so the registry fills without growing.</summary>
+    private const int LootTableCapacity = 16_600;
     private static HashSet<string> _premiumShopLoot = null!;
     private static HashSet<string> _randomLoot = null!;
     private static HashSet<string> _offerLootSettings = null!;
@@ -99,7 +102,8 @@ public static partial class SettingsStorage
     /// </summary>
     private static void InitializeLootSettings()
     {
-        _lootSettings = new Dictionary<string, LootSettings>(StringComparer.Ordinal);
+        // Sized for every table of the build, the offer loot included, so filling it never rehashes.
+        _lootSettings = new Dictionary<string, LootSettings>(LootTableCapacity, StringComparer.Ordinal);
         _premiumShopLoot = new HashSet<string>(StringComparer.Ordinal);
         _randomLoot = new HashSet<string>(StringComparer.Ordinal);
         InitializeBoosterLoot();
@@ -110,9 +114,9 @@ public static partial class SettingsStorage
         InitializeRpveExperienceLoot();
         InitializeLevelUpLoot();
         InitializeMandatoryChestLoot();
-        TableNotBuilt("the premium-shop tables");
+        InitializePremiumShopLoot();
         InitializeSaleShopOfferLoot();
-        TableNotBuilt("the subscription tables");
+        InitializeSubscriptionLoot();
         CreateLeagueLoot();
         CreateEventBoosterLoot();
     }
@@ -134,6 +138,16 @@ public static partial class SettingsStorage
         foreach ((string table, string bucket, BucketContentSettings content) in rows)
         {
             CreateSingleBucketLootSettings(table, new LootBucket { Id = bucket, BaseWeight = 1f, WeightGrowth = 0f, Version = 1, CanReceiveLockedContent = false, Content = content });
+        }
+    }
+
+    /// <summary>The five subscription tables: each gives the hours of the player-wide boost its product sells.</summary>
+    private static void InitializeSubscriptionLoot()
+    {
+        foreach (int hours in StoreProducts.SubscriptionHours)
+        {
+            string product = StoreProducts.Subscription(hours);
+            CreateFixedResourcePremiumShopLootSettings(StoreProducts.BucketId(product), ResourceTypes.BoostHour, hours, StoreProducts.LootId(product));
         }
     }
 

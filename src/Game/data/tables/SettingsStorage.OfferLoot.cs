@@ -263,7 +263,7 @@ public static partial class SettingsStorage
 
     private static void InitializeLootOffersSettings()
     {
-        _offerLootSettings = new HashSet<string>(StringComparer.Ordinal);
+        _offerLootSettings = new HashSet<string>(LootTableCapacity, StringComparer.Ordinal);
         foreach (string id in OfferCardsFirst) CreateGMOCardAllLootSettings(id, 0);
         CreateGMOCardCraftLootSettings("craft_tower", 0);
         foreach (string id in OfferCardsSecond) CreateGMOCardAllLootSettings(id, 0);

@@ -3,7 +3,8 @@ using Engine;
 namespace Korv;
 
 /// <summary>
-/// The endless and replayable point tables, the weekend rune rewards, the level-up tables and
+/// The endless and replayable point tables, the weekend rune rewards, the level-up tables, the
+/// currency-pack and video-reward tables and
 /// the tables a bonus chest is made to give once. Each builder checks its arguments and, on a
 /// fault, writes one "Loot init error" line to the engine's error log and registers nothing.
 /// </summary>
@@ -226,4 +227,47 @@ public static partial class SettingsStorage
         CreateMandatoryLootForChest("ShieldShardLootForChest", "shield_shard_bucket_forchest", "shield_magic", LootContentType.Shards, 2, 7);
         CreateMandatoryLootForChest("FlareShardLootForChest", "flare_shard_bucket_forchest", "flare_magic", LootContentType.Shards, 3, 15);
     }
+
+    /// <summary>
+    /// The premium-currency packs (a base table and, but for tier 25, three bonus variants), the
+    /// Lumen packs and the video reward, which pays one premium unit from the tier-1 pack's bucket.
+    /// </summary>
+    private static void InitializePremiumShopLoot()
+    {
+        (int Tier, int Base, int Bonus50, int Bonus100, int Bonus200)[] premium =
+        [
+            (1, 40, 60, 80, 120), (2, 85, 120, 170, 255), (5, 230, 345, 460, 690), (10, 500, 750, 1000, 1500),
+            (20, 1050, 1575, 2100, 3150), (25, 1350, 0, 0, 0), (40, 2250, 3375, 4500, 6750), (100, 6000, 9000, 12000, 17500),
+        ];
+        foreach ((int tier, int amount, int bonus50, int bonus100, int bonus200) in premium)
+        {
+            string product = StoreProducts.PremiumPack(tier);
+            string table = StoreProducts.LootId(product), bucket = StoreProducts.BucketId(product);
+            CreateFixedResourcePremiumShopLootSettings(bucket, ResourceTypes.Premium, amount, table);
+            if (bonus50 == 0)
+            {
+                continue;
+            }
+            CreateFixedResourcePremiumShopLootSettings(bucket + "_50", ResourceTypes.Premium, bonus50, table + "_50");
+            CreateFixedResourcePremiumShopLootSettings(bucket + "_100", ResourceTypes.Premium, bonus100, table + "_100");
+            CreateFixedResourcePremiumShopLootSettings(bucket + "_200", ResourceTypes.Premium, bonus200, table + "_200");
+        }
+        (int Tier, int Amount)[] lumen = [(1, 10000), (2, 100000), (5, 1000000), (10, 50000), (25, 135000)];
+        foreach ((int tier, int amount) in lumen)
+        {
+            string product = StoreProducts.LumenPack(tier);
+            CreateFixedResourcePremiumShopLootSettings(StoreProducts.BucketId(product), ResourceTypes.Lumen, amount, StoreProducts.LootId(product));
+        }
+        var video = new LootBucket
+        {
+            Id = StoreProducts.BucketId(StoreProducts.PremiumPack(1)),
+            BaseWeight = 100,
+            Version = 1,
+            Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Premium, MinResource = 1, MaxResource = 1 },
+        };
+        CreatePremiumShopLootSettings(VideoRewardLoot, new LootRange([video]), []);
+    }
+
+    /// <summary>The table a watched rewarded video pays from.</summary>
+    public const string VideoRewardLoot = "supersonicVideo_loot";
 }
