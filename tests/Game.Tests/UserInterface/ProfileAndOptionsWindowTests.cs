@@ -87,6 +87,7 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
     [Fact]
     public void Choosing_Arabic_shows_the_shipped_Arabic_texts_shaped_and_English_brings_them_back()
     {
+        ToolkitChanges.Install(); // as the desktop start-up does
         Open();
 
         Window.ApplyLanguage("Arabic");
