@@ -113,6 +113,20 @@ public partial class ArabicCoverageTests
         Assert.True(faults.Count == 0, faults.Count + " Arabic faults:\n" + string.Join("\n", faults.Take(200)));
     }
 
+    [Fact]
+    public void The_built_in_texts_read_before_any_file_have_Arabic_twins()
+    {
+        var keys = TextManager.StaticTextKeys.ToList();
+        Assert.NotEmpty(keys);
+        foreach (var key in keys)
+        {
+            string arabic = TextManager.GetStaticText("Arabic", key);
+            Assert.NotEqual(key, arabic);
+            Assert.NotEqual(TextManager.GetStaticText("English", key), arabic);
+            Assert.Matches("[\u0600-\u06FF]", arabic);
+        }
+    }
+
     [Theory]
     [InlineData("Deals [?] damage", "يسبب [?] ضرر", true)]
     [InlineData("[?] of [?]", "[?] من", false)]
