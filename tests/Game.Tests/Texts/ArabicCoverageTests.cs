@@ -101,6 +101,7 @@ public partial class ArabicCoverageTests
     /// several sets); until then it names the keys still missing.
     /// </summary>
     [Fact]
+    [Trait("Texts", "WholeArabic")]
     public void Arabic_holds_exactly_the_English_keys_with_their_markup()
     {
         var faults = Faults(null);
@@ -111,6 +112,22 @@ public partial class ArabicCoverageTests
                 faults.Add($"{key} ({file}): Arabic key without an English text");
         }
         Assert.True(faults.Count == 0, faults.Count + " Arabic faults:\n" + string.Join("\n", faults.Take(200)));
+    }
+
+    [Fact]
+    public void Every_file_of_the_Arabic_folder_is_read_even_one_without_an_English_twin()
+    {
+        using var f = new TextsFixture()
+            .File("English", "Short", "#a_short=Short A\n#b_short=Short B")
+            .File("Arabic", "Short", "#a_short=قصير أ")
+            .File("Arabic", "Short2", "#b_short=قصير ب");
+
+        TextManager.Language = "Arabic";
+
+        Assert.Equal("Arabic", TextManager.Language);
+        Assert.Equal("قصير أ", TextManager.GetText("a_short"));
+        Assert.Equal("قصير ب", TextManager.GetText("b_short"));
+        Assert.Empty(f.Warnings(OstrelLog.LogChannels.Localization));
     }
 
     [Fact]
