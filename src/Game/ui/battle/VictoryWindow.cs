@@ -106,6 +106,9 @@ public sealed class VictoryWindow : BaseWindow
 
     public bool RewardLootNotCollected { get; private set; }
 
+    /// <summary>What the shown battle pays, as its list shows it.</summary>
+    public SessionLootFrame Frame { get; private set; } = SessionLootFrame.None;
+
     /// <summary>The cards the claim added to the collection, one array per opened loot box.</summary>
     public ICardInstance?[][] ClaimedLoot { get; private set; } = [];
 
@@ -274,69 +277,26 @@ public sealed class VictoryWindow : BaseWindow
     /// <summary>The result has shown (the header of a win, or a tap): the flow may go on.</summary>
     public void ResultAnimationDone() => SetState(States.ResAnimationDone);
 
-    // Whether the battle pays loot, what the list shows, and the loot recorded as lost until claimed.
+    // Shows what the battle pays (the profile records it as lost loot until it is claimed).
     private void FillLootDropFrame()
     {
-        SessionEndReport report = Report!;
+        SessionLootFrame frame = SessionLootFrame.Record(Profile, Report!, Core.Settings?.sessionLootSettings);
+        Frame = frame;
+        RewardLootAvailable = frame.Pays;
         IncrementalLootView view = _lootView!;
         view.SetBasicReward();
         view.HideBoostReward();
-        view.ShowFade(false);
-        if (report.ChallengeNumber <= 0 && report.Result != SessionResult.Win) return;
-        bool castle = report.Mode is SessionMode.Castle or SessionMode.CastleBonus;
-        if (report.Result != SessionResult.Win && castle) return;
-        if (report.SessionRewards is not { } rewards) return;
-        RewardLootAvailable = true;
-        if (report.Mode == SessionMode.CastleBonus)
+        view.ShowFade(frame.Fade);
+        if (frame.Basic is { } basic)
         {
-            if (rewards.BonusPointLootId is not { } bonusId)
-            {
-                Log.Error(LogChannels.Client, "Bonus point calculating reward error.");
-                return;
-            }
-            view.SetBoostReward(bonusId, rewards.BonusPointLootCount, true);
-            Profile?.SetLostLoot(bonusId, rewards.BonusPointLootCount, rewards.Action);
-            return;
+            if (basic.HasNext) view.SetBasicReward(basic.Id, basic.Amount, basic.NextId!, basic.NextAmount, basic.Battles);
+            else view.SetBasicReward(basic.Id, basic.Amount);
         }
-        if (Core.Settings?.sessionLootSettings is not { } settings || rewards.RewardRow < 0 || rewards.RewardRow >= settings.rewardLoot.Count)
+        if (frame.Boost is { } boost)
         {
-            RewardLootAvailable = false;
-            return;
+            if (boost.HasNext) view.SetBoostReward(boost.Id, boost.Amount, boost.NextId!, boost.NextAmount, boost.Battles, frame.BoostIsMain);
+            else view.SetBoostReward(boost.Id, boost.Amount, frame.BoostIsMain);
         }
-        List<SessionLootDropRow> rows = settings.rewardLoot[rewards.RewardRow].rows;
-        if (rewards.RewardIndex < 0 || rewards.RewardIndex >= rows.Count)
-        {
-            RewardLootAvailable = false;
-            return;
-        }
-        bool boosted = report.Mode == SessionMode.Castle || Profile?.BoostManager.IsBoostActive() == true;
-        SessionRewardLootParams table = settings.rewardLoot[rewards.RewardRow];
-        int index = rewards.RewardIndex;
-        SessionLootDropRow current = rows[index];
-        int nextIndex = SessionLootSettingsExt.GetNextRewardIndex(table, index, boosted);
-        SessionLootDropRow next = rows[nextIndex];
-        int battles = next.challengeCount - report.ChallengeNumber + (report.Result != SessionResult.Win ? 1 : 0);
-        SessionLootDropRow before = rows[Math.Max(0, index - 1)];
-        if (boosted)
-        {
-            SessionLootDropRow paid = string.IsNullOrEmpty(current.boostLootBoxId) ? before : current;
-            if (nextIndex > index) view.SetBoostReward(paid.boostLootBoxId, paid.boostLootBoxAmount, next.boostLootBoxId, next.boostLootBoxAmount, battles, true);
-            else view.SetBoostReward(paid.boostLootBoxId, paid.boostLootBoxAmount, true);
-            Profile?.SetLostLoot(paid.boostLootBoxId, paid.boostLootBoxAmount, rewards.Action);
-        }
-        else
-        {
-            if (nextIndex > index) view.SetBasicReward(current.basicLootBoxId, current.basicLootBoxAmount, next.basicLootBoxId, next.basicLootBoxAmount, battles);
-            else view.SetBasicReward(current.basicLootBoxId, current.basicLootBoxAmount);
-            Profile?.SetLostLoot(current.basicLootBoxId, current.basicLootBoxAmount, rewards.Action);
-            SessionLootDropRow preview = current.isBoostDefined ? current : before;
-            if (nextIndex > index && next.isBoostDefined)
-                view.SetBoostReward(preview.boostLootBoxId, preview.boostLootBoxAmount, next.boostLootBoxId, next.boostLootBoxAmount, 0, false);
-            else view.SetBoostReward(preview.boostLootBoxId, preview.boostLootBoxAmount, false);
-        }
-        bool shopUnlocked = Profile?.IsUnlocked(GameBonus.UnlockShop) == true;
-        if (!shopUnlocked) view.HideBoostReward();
-        view.ShowFade(shopUnlocked && !boosted);
         view.RemoveAllLockedLootBoxClickListeners();
     }
 
