@@ -369,12 +369,12 @@ public sealed class VictoryWindow : BaseWindow
         if (_backgroundClickContinue && SecondScreenShown) OnContinue();
     }
 
-    /// <summary>Claims the loot (once) and returns to the map.</summary>
+    /// <summary>Claims the loot (once), presents it and returns to the map when the presentation closes.</summary>
     public void EndSession()
     {
         if (ClaimLoot())
         {
-            OnPreviewLootClaimDone();
+            PreviewLootClaim();
             return;
         }
         CloseAndGoToMap();
@@ -382,7 +382,7 @@ public sealed class VictoryWindow : BaseWindow
 
     /// <summary>
     /// Generates the battle's loot and adds it to the collection, once; false when the battle pays
-    /// none or it was taken already.
+    /// none or it was taken already. A replayed castle battle pays nothing new.
     /// </summary>
     public bool ClaimLoot()
     {
@@ -404,7 +404,45 @@ public sealed class VictoryWindow : BaseWindow
         return true;
     }
 
-    public void OnPreviewLootClaimDone() => CloseAndGoToMap();
+    /// <summary>How the claimed loot is shown: the reward window while boosted, else the chest window or the simple one.</summary>
+    public static LootPresentation PresentationFor(bool boostActive, bool simpleLoot) =>
+        boostActive ? LootPresentation.RewardWindow : simpleLoot ? LootPresentation.SimpleLoot : LootPresentation.Chest;
+
+    /// <summary>The way the last claim was shown, or null when none was.</summary>
+    public LootPresentation? LastPresentation { get; private set; }
+
+    // The claimed loot opens in its presentation; its close brings the window back and goes to the map.
+    private void PreviewLootClaim()
+    {
+        LastPresentation = null;
+        if (Profile?.Castle is { CastleReplaySessionActive: true } || ClaimedLoot.Length == 0)
+        {
+            OnPreviewLootClaimDone();
+            return;
+        }
+        ICardInstance?[][] loot = ClaimedLoot;
+        LootPresentation presentation = PresentationFor(Profile?.BoostManager.IsBoostActive() == true, PlatformGraphicsExt.GetSimpleLoot());
+        LastPresentation = presentation;
+        SceneObject.SetActive(false);
+        switch (presentation)
+        {
+            case LootPresentation.RewardWindow:
+                Ui.ShowWindow(new RewardWindowContext(loot, OnPreviewLootClaimDone));
+                break;
+            case LootPresentation.Chest when Ui.Get<WindowController>()?.TakeCardWindow is { } chest:
+                chest.Show(new TakeCardWindowContext(loot, LootType.NONE, null, OnPreviewLootClaimDone));
+                break;
+            default:
+                Ui.ShowWindow(new SimpleLootWindowContext(loot, OnPreviewLootClaimDone));
+                break;
+        }
+    }
+
+    public void OnPreviewLootClaimDone()
+    {
+        SceneObject.SetActive(true);
+        CloseAndGoToMap();
+    }
 
     /// <summary>The continue path's end: back to the map.</summary>
     public void CloseAndGoToMap()
