@@ -184,8 +184,26 @@ public sealed class MapBattleLoopTests : IDisposable
             modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
         }
 
+        // Without the boost and the simple-loot option the loot opens on the chest's table: the
+        // cards arrive face up, turn face down once dealt, each tap turns one, and once all are
+        // turned the collect button takes them.
+        TakeCardWindow chest = Ui.Require<WindowController>().TakeCardWindow!;
+        Assert.Equal(LootPresentation.Chest, window.LastPresentation);
+        Assert.False(window.SceneObject.ActiveSelf);
+        _fx.StepUntil(() => chest.ShowCompleted, "the chest's table");
+        Assert.Equal(window.ClaimedLoot[0].Count(c => c is not null), chest.LootCards.Count);
+        Assert.All(chest.LootCards, c => Assert.False(c.Opened));
+        foreach (SmallCardView card in chest.LootCards)
+        {
+            Assert.False(chest.EnableCollect);
+            Tap(card.Face!);
+            Assert.True(card.Opened);
+        }
+        Assert.True(chest.EnableCollect);
+        Tap(chest.CollectButton!);
         SessionFlow flow = core.SessionFlow!;
         _fx.StepUntil(() => flow.OnMap, "the return to the map");
+        Assert.False(chest.Enabled);
         Assert.False(window.Enabled);
         Assert.False(window.RewardLootNotCollected);
         Assert.NotEmpty(window.ClaimedLoot);
