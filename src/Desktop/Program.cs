@@ -99,6 +99,10 @@ public static class Program
                 if (options.StartupTime) StartupTimer.Start(Console.Out);
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
                 if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
+                if (options.Infocard != null)
+                {
+                    new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>().CardId = options.Infocard;
+                }
                 if (options.BattleAutoBuild || options.BattleSpeed != 1)
                 {
                     // Development helpers for the battles the player starts from the map.

@@ -26,7 +26,10 @@ namespace Desktop;
 /// N bundle files are in place and the next one is arriving, <c>bundles-progress:P</c> the same once the
 /// view shows at least P percent, <c>bundles-bar</c>, <c>bundles-bar-end</c> and
 /// <c>bundles-bar-full</c> the bar's left end, its right end and where a full bar would end, and
-/// <c>bundles-retry</c> the retry dialog's button.</item>
+/// <c>bundles-retry</c> the retry dialog's button;</item>
+/// <item><c>infocard</c> the shown infocard (its art's centre), <c>infocard-border</c> a point on its art's rarity frame,
+/// <c>infocard-title</c> its title, <c>infocard-star:N</c> the place of its star N (shown or not), <c>infocard-rune:N</c>
+/// the rune in socket N, <c>infocard-stat:N</c> the name of stat row N, <c>infocard-counter:N</c> counter cell N.</item>
 /// </list>
 /// </summary>
 internal static class ScreenTargets
@@ -55,6 +58,10 @@ internal static class ScreenTargets
             return Ui.Get<WorldmapUIController>() is { Enabled: true } map
                 && map.Points.Values.FirstOrDefault(p => p.ComplexName.ToString() == point) is { IsShown: true, Controller: { } controller }
                 ? OnScreen(controller) : null;
+        }
+        if (name.StartsWith("infocard", StringComparison.Ordinal))
+        {
+            return Infocard(name);
         }
         switch (name)
         {
@@ -95,6 +102,35 @@ internal static class ScreenTargets
                 return Ui.Get<ModalController>() is { HasActiveDialogs: true } modal
                     ? OnScreen(modal.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == AlertButtonType.Positive)?._button)
                     : null;
+            default:
+                EngineLog.Error($"input script: nothing on the screen is called '{name}'");
+                return null;
+        }
+    }
+
+    private static Vector2? Infocard(string name)
+    {
+        if (Ui.Get<WindowController>()?.NewInfocard is not { Enabled: true, CurrentView: { } face } || face.Model is null) return null;
+        int colon = name.IndexOf(':');
+        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        string what = colon > 0 ? name[..colon] : name;
+        switch (what)
+        {
+            case "infocard":
+                return OnScreen(face._largeImage);
+            case "infocard-border":
+                // Inside the frame's rim, left of the picture's edge.
+                return face._border is { } border ? OnScreen(border, new Vector3(-(border.Width / 2f) + 6f, 0f, 0f)) : null;
+            case "infocard-title":
+                return OnScreen(face._titleLabel);
+            case "infocard-star" when index >= 0 && index < face._rarityStars.Length:
+                return OnScreen(face._rarityStars[index], Vector3.Zero, evenHidden: true);
+            case "infocard-rune" when index >= 0 && index < face.RuneCells.Count:
+                return OnScreen(face.RuneCells[index]?._categoryIcon);
+            case "infocard-stat" when index >= 0:
+                return face.ShownStats.ElementAtOrDefault(index)?._statName is { } label ? OnScreen(label) : null;
+            case "infocard-counter" when index >= 0 && index < face.CounterCells.Count:
+                return OnScreen(face.CounterCells[index]._icon);
             default:
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;
@@ -148,11 +184,14 @@ internal static class ScreenTargets
 
     // Where a shown widget's centre is on the screen, through the camera that draws its layer,
     // while the UI takes input.
-    private static Vector2? OnScreen(Component? widget)
+    private static Vector2? OnScreen(Component? widget) => OnScreen(widget, Vector3.Zero);
+
+    // The same for a point at a local offset from the widget's centre; a hidden widget's place too when asked.
+    private static Vector2? OnScreen(Component? widget, Vector3 local, bool evenHidden = false)
     {
-        if (widget is null || !widget.SceneObject.ActiveInHierarchy || !Ui.EnableInput) return null;
+        if (widget is null || (!evenHidden && !widget.SceneObject.ActiveInHierarchy) || !Ui.EnableInput) return null;
         if (UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return null;
-        Vector3 p = camera.WorldToScreenPoint(widget.Transform.Position);
+        Vector3 p = camera.WorldToScreenPoint(widget.Transform.TransformPoint(local));
         if (p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height) return null;
         return new Vector2(p.X, p.Y);
     }

@@ -60,10 +60,9 @@ public sealed partial class ReferenceServer
         Register("ProfileService/GetZoneEventRatings", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar);
         Register("ProfileService/SetZoneEventRatings", _ => Answer.OkEmpty, scalar, scalar, scalar);
         RegisterSyncHandlers();
-        // The client keeps its own league mines, shop, events and random shop: the answers carry nothing new.
-        Register("ProfileService/FetchPvpData", _ => Answer.Ok(new FetchPvpDataResult()));
+        // The client keeps its own shop, events and random shop: the answers carry nothing new.
         Register("ProfileService/GetActualPlayerInfo", GetActualPlayerInfo, scalar);
-        Register("ProfileService/FetchFriendHelpData", _ => Answer.Ok(new FetchFriendHelpResult { Expired = true }), id);
+        RegisterFriendHelpHandlers();
         // A reset starts the player afresh: what was waiting for the old profile is never delivered.
         Register("ProfileService/ResetProfile", call =>
         {
@@ -120,6 +119,8 @@ public sealed partial class ReferenceServer
         }
         var outgoing = versioned.Data.OutgoingMessageQueue?.Messages;
         int processed = outgoing is { Count: > 0 } ? outgoing.Max(m => m.OrdinalNumber) : -1;
+        var previousData = outcome.Previous is { } previous ? Zovev.Deserialize<VersionedPlayerProfileData>(previous.Data)?.Data : null;
+        AnswerNotifications(player, versioned.Data, previousData);
         return Answer.Ok(new UpdatePlayerProfileResponse
         {
             Result = UpdatePlayerProfileResponse.Code.Ok,
@@ -129,7 +130,7 @@ public sealed partial class ReferenceServer
 
     /// <summary>
     /// Takes a battle report once per player and session id: the first report gets a result (this
-    /// server computes no rewards) and, in the same transaction, a ConfirmGameSession message for the
+    /// server computes no rewards; a won attack on a mine makes the mine the player's) and, in the same transaction, a ConfirmGameSession message for the
     /// player with the report as kept here; a repeated report gets the stored result again and no
     /// second message. Another player's report under the same id is that player's own.
     /// </summary>
@@ -139,7 +140,7 @@ public sealed partial class ReferenceServer
         if (report == null || string.IsNullOrEmpty(report.SessionUid) || report.SessionUid.Length > 64)
             return Answer.Fail(ResponseCode.ValidationError);
         uint player = call.Session!.PlayerId;
-        var result = new SessionEndServerResult();
+        var result = new SessionEndServerResult { MinePointData = CapturedMine(player, report) };
         byte[] body = Zovev.Serialize(result, true);
         report.Deck.Clear();
         var confirmation = new ServiceMessage

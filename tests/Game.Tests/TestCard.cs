@@ -11,9 +11,11 @@ public sealed class TestCard : ICardInstance
     private readonly CardType? _cardType;
     private readonly PlayerResource? _resource;
 
-    public TestCard(CardType cardType, int rarity = 0, int fuseLevel = 0, int useCount = 0, ActiveRune?[]? runes = null)
+    public TestCard(CardType cardType, int rarity = 0, int fuseLevel = 0, int useCount = 0, ActiveRune?[]? runes = null, int? shards = null)
     {
         _cardType = cardType;
+        IsShard = shards is not null;
+        ShardsCount = shards ?? 0;
         FuseLevel = fuseLevel;
         Upgrades = new CardUpgrades { Rarity = rarity, UseCount = useCount, ActiveRunes = runes };
     }
@@ -46,8 +48,9 @@ public sealed class TestCard : ICardInstance
     public CurrencyAction SourceAction => CurrencyAction.Unknown;
     public FriendCardInfo? FriendInfo => null;
     public DateTime LastUsed => default;
-    public bool IsShard => false;
-    public int ShardsCount => 0;
+    /// <summary>A set of shards of the type, holding <see cref="ShardsCount"/> of them.</summary>
+    public bool IsShard { get; }
+    public int ShardsCount { get; }
     public bool IsLockedForFuse => false;
     public int BaseRarity => 0;
 }

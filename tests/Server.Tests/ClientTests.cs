@@ -23,9 +23,10 @@ public sealed class ClientKit : IAsyncDisposable
     public Client Client { get; private set; } = null!;
     private Root _root = null!;
 
-    public static async Task<ClientKit> StartAsync(string deviceId = "client-kit-device", IStatisticProvider? statistics = null, int pollInterval = 1)
+    public static async Task<ClientKit> StartAsync(string deviceId = "client-kit-device", IStatisticProvider? statistics = null, int pollInterval = 1,
+        Action<WorldMapInfo>? morePoints = null)
     {
-        var kit = new ClientKit();
+        var kit = new ClientKit { _morePoints = morePoints };
         ConstantData.Initialize();
         kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = pollInterval });
         kit.StartClient(deviceId, statistics);
@@ -34,6 +35,8 @@ public sealed class ClientKit : IAsyncDisposable
 
     /// <summary>The client's unmovable clock once <see cref="FreezeClock"/> ran: it moves only when a test moves it.</summary>
     public long Now;
+
+    private Action<WorldMapInfo>? _morePoints;
 
     /// <summary>Puts the client on a clock of its own that stands still until the test advances <see cref="Now"/>.</summary>
     public void FreezeClock()
@@ -63,6 +66,7 @@ public sealed class ClientKit : IAsyncDisposable
         var map = new WorldMapInfo();
         map.AddZone(new MapZoneInfo { Name = "Zone01_Start", UnlockPrice = 500, UnlockLevel = 1 });
         map.AddPoint(new MapPointInfo { Name = "Zone01_Start/s1", Type = MapPointType.Story, LevelName = "sPVE_1" });
+        _morePoints?.Invoke(map);
         Profile.SetWorldMapInfo(map);
         Client = new Client(Service, Profile, statistics, _root, null, SharedTypes.PlatformType.STEAM_WINDOWS, deviceId, "", "desk");
         Profile.SetAsyncRequestService(Client);

@@ -7,12 +7,39 @@ public sealed class KeptMessagesTests
 {
     public static TheoryData<MailboxMessage> KeptKinds => new()
     {
+        new ProductMessage { SourceAction = CurrencyAction.Purchase },
+    };
+
+    /// <summary>Kinds that were kept until their features were built: now taken by the profile and acknowledged.</summary>
+    public static TheoryData<MailboxMessage> HandledKinds => new()
+    {
         new PvpAttackMessage { AttackerName = "raider", Type = PvpAttackMessageType.Regular, LostMineResource = 25 },
         new LeagueUpdateMessage { MessageType = LeagueMessageType.EndGroupRun },
-        new ProductMessage { SourceAction = CurrencyAction.Purchase },
         new FriendHelpRewardMessage { HelpId = "help-2", PointName = "Zone01_Start/s1", ChallengeNumber = 2 },
         new FriendHelpExpiredMessage { HelpId = "help-3", PointName = "Zone01_Start/s1" },
     };
+
+    [Theory]
+    [MemberData(nameof(HandledKinds))]
+    public async Task A_message_of_a_handled_kind_is_taken_by_the_profile_and_acknowledged(MailboxMessage handled)
+    {
+        await using var kit = await ClientKit.StartAsync();
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        kit.Server.InjectMessage(kit.Client.PlayerId, handled);
+
+        var seen = new List<string>();
+        kit.Client.ForceMessagePoll();
+        kit.Until(() =>
+        {
+            kit.Client.ProcessServerMessages(m => seen.Add(m.ToString()!), null);
+            return kit.Profile.Data.LastIncomingMessageOrdinal == 1;
+        }, "the message handled");
+
+        Assert.Empty(seen);
+        Assert.Empty(kit.Profile.KeptIncomingMessages);
+        Assert.Empty(kit.Profile.SetAsideIncomingMessages);
+        Assert.False(PlayerProfile.IsKeptForLater(handled));
+    }
 
     [Theory]
     [MemberData(nameof(KeptKinds))]

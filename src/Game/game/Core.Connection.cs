@@ -309,6 +309,13 @@ public partial class Core
                         break;
                 }
                 break;
+            case FindOpponentMessage find:
+                _playerProfile!.ProcessFindOpponentMessage(find);
+                if (find.Type == FindOpponentResultType.Impossible)
+                {
+                    modal.Alert(ModalWindows.Keys.WarningTitle, ModalWindows.Keys.CannotFetchOpponent, null);
+                }
+                break;
             case SocialNetworkUpdatedMessage social:
                 Log.Info(LogChannels.Client, "Updated social network: {0}", social.Network);
                 if (!InSync)

@@ -110,12 +110,35 @@ public sealed class SessionFlow : ISessionHost
         return GoToSession(NewPointProgress(pointName, mode, Profile.Collection, null, 0, seed), previewMode, OnReturnedToMap);
     }
 
+    /// <summary>
+    /// A help battle for a friend: the friend point becomes a copy of the asker's point, played at the
+    /// asker's level with the asker's lent cards; back on the map the profile reports the help.
+    /// Null when a battle is already running.
+    /// </summary>
+    public SessionManager? GoToFriendHelpSession(FriendHelpContainer container, string helpId, int askerLevel, uint askerId,
+        SessionManager.PreviewMode previewMode = SessionManager.PreviewMode.Normal)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        ArgumentException.ThrowIfNullOrEmpty(helpId);
+        MapPointState asker = container.State ?? throw new ArgumentException("The help data holds no point", nameof(container));
+        if (Session is not null)
+        {
+            Log.Warning(LogChannels.Session, "A battle is already running");
+            return null;
+        }
+        MapPointState point = Profile.PrepareFriendMapPointState(asker, helpId);
+        var cards = new FriendCardCollection(container);
+        SessionProgress progress = NewPointProgress(point.PointName!, point.SessionMode, cards, helpId, askerId, 0, askerLevel);
+        return GoToSession(progress, previewMode, OnReturnedToMap);
+    }
+
     // A new battle on a map point: a new battle id and the point's loot freshly prepared.
-    private SessionProgress NewPointProgress(string pointName, SessionMode mode, ICardCollection? cards, string? friendHelpId, uint friendId, int seed)
+    private SessionProgress NewPointProgress(string pointName, SessionMode mode, ICardCollection? cards, string? friendHelpId, uint friendId, int seed,
+        int? playerLevel = null)
     {
         MapPointState state = Profile.GetPointState(pointName);
         Profile.PrepareMapPointStateLoot(state);
-        var progress = new SessionProgress(mode, pointName, Profile.Level, cards, friendHelpId, friendId) { RandomSeed = seed };
+        var progress = new SessionProgress(mode, pointName, playerLevel ?? Profile.Level, cards, friendHelpId, friendId) { RandomSeed = seed };
         progress.SetLootFromMapPointState(state);
         return progress;
     }
@@ -184,6 +207,18 @@ public sealed class SessionFlow : ISessionHost
         }
         Time.TimeScale = 1f;
         SessionClosed?.Invoke();
+        if (report is not null)
+        {
+            // The PvP and league bookkeeping on the server hears that such a battle ended.
+            if (report.Mode.IsPvP())
+            {
+                Profile.ReportPvpEnd(report);
+            }
+            else if (report.Mode == SessionMode.PvpLeague && !string.IsNullOrEmpty(report.PointName))
+            {
+                Profile.ReportLeagueBattleEnd(report.PointName);
+            }
+        }
         if (ended is not null)
         {
             FinishBattle(ended, keepHandler: false);

@@ -137,6 +137,11 @@ public partial class SessionManager
         }
         else
         {
+            // A mine won or challenged gets a new opponent, for free.
+            if (_sessionProgress is { } progress && progress.Mode.IsPvP() && (progress.Result == SessionResult.Win || progress.ChallengeNumber > 0))
+            {
+                Profile?.RequestOpponentForMineFree(progress.PointName);
+            }
             _resourceManager.Dispose(false);
             CameraController = null;
         }

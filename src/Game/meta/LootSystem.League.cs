@@ -18,13 +18,26 @@ public sealed partial class LootSystem
         {
             return result;
         }
+        if (!ConstantData.BattleLootByLeague.TryGetValue(leagueGroup.League, out string[]? ids) || ids.Length == 0)
+        {
+            Log.Error(LogChannels.Profile, "League group {0} of point {1} has league {2}, which has no battle loot", leagueGroup.Id, leagueGroup.PointName,
+                leagueGroup.League);
+            return result;
+        }
         Random random = RandomUtils.CreateSeeded(leagueGroup.MapSeed + own.MineLevel);
         for (int slot = 0; slot < ConstantData.LeagueBattleLootSlotsCount; slot++)
         {
             string lootId = ConstantData.GetLeagueBattleLootIdForSlot(leagueGroup.League, slot);
-            if (GenerateLoot(lootId, CurrencyAction.LeagueLoot, null, random, false)?.CardInstance is { } card)
+            try
             {
-                result.Add(new LootElement(card.CardType?.Id, card.Upgrades.Rarity, card.FuseLevel, card.ShardsCount));
+                if (GenerateLoot(lootId, CurrencyAction.LeagueLoot, null, random, false)?.CardInstance is { } card)
+                {
+                    result.Add(new LootElement(card.CardType?.Id, card.Upgrades.Rarity, card.FuseLevel, card.ShardsCount));
+                }
+            }
+            catch (LootException)
+            {
+                // Logged by the draw; the slot stays empty.
             }
         }
         return result;

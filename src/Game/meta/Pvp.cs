@@ -374,7 +374,7 @@ public sealed class PvpManager
     /// <summary>The state rule of a point: New without a record, NotInRun with a reward due, InRun in a group, else None.</summary>
     public static LeagueMineState ComputeLeagueMineState(string pointName, PvpMineRecord? record, MiningLeagueGroup? group) =>
         record is null ? LeagueMineState.New
-        : record.PendingReward is not null ? LeagueMineState.NotInRun
+        : record.PendingReward is { Count: > 0 } ? LeagueMineState.NotInRun
         : group is not null ? LeagueMineState.InRun
         : LeagueMineState.None;
 
@@ -419,7 +419,8 @@ public sealed class PvpManager
     /// Takes the server's league-mine data at start-up: the server's group, league and point of
     /// each record join the saved records (their rewards and leaderboards stay as saved), then
     /// every point is updated with its record and its run's group, and the points no record
-    /// names with neither. Data without records or groups is ignored.
+    /// names with neither; a shown point left in no run asks for a group. Data without records or
+    /// groups is ignored.
     /// </summary>
     public void OnNewPvpData(FetchPvpDataResult? newData)
     {
@@ -464,6 +465,14 @@ public sealed class PvpManager
                 UpdatePvpMine(point, null, null);
             }
         }
+        // A shown point in no run and with nothing to collect asks for its next group.
+        foreach (LeagueMinePointState state in MineStates.TransientPointsState.Values.ToList())
+        {
+            if (state.Visibility == MapPointVisibility.Visible && state.MineState == LeagueMineState.None)
+            {
+                _profile.RequestLeagueGroup(state);
+            }
+        }
     }
 
     /// <summary>New group data from the server: stored, its leaderboard sorted, the point updated.</summary>
@@ -506,7 +515,7 @@ public sealed class PvpManager
     {
         Dictionary<string, PvpMineRecord> records = _profile.Data.LeagueRecords;
         bool created = !records.TryGetValue(pointName, out PvpMineRecord? record);
-        IReadOnlyList<string> ids;
+        IReadOnlyList<string?> ids;
         if (record is null)
         {
             record = new PvpMineRecord { PointName = pointName };
@@ -528,7 +537,7 @@ public sealed class PvpManager
             var cards = new List<ICardInstance>();
             for (int i = 0; i < ids.Count; i++)
             {
-                if ((DrawLeagueChest(ids[i]) ?? DrawLeagueChest(ConstantData.DEFAULT_LEAGUE_REWARD[i % ConstantData.DEFAULT_LEAGUE_REWARD.Length])) is { } card)
+                if ((DrawLeagueChest(ids[i] ?? string.Empty) ?? DrawLeagueChest(ConstantData.DEFAULT_LEAGUE_REWARD[i % ConstantData.DEFAULT_LEAGUE_REWARD.Length])) is { } card)
                 {
                     cards.Add(card);
                 }
@@ -652,12 +661,29 @@ public sealed class RegularPvpManager : IDisposable
     /// <summary>The points waiting for a new opponent.</summary>
     public IReadOnlyCollection<string> PendingOpponentRequests => _newOpponentRequests;
 
-    /// <summary>The per-frame tick: runs a due reset of the mines and the rating.</summary>
+    /// <summary>The per-frame tick: runs a due reset of the mines and the rating, then asks for the queued opponents.</summary>
     public void Update(float deltaTime)
     {
         if (_deferredReset)
         {
             ResetMinesAndRating();
+        }
+        if (_newOpponentRequests.Count == 0 || _data?.MinesState is not { } mines)
+        {
+            return;
+        }
+        string[] queued = [.. _newOpponentRequests];
+        _newOpponentRequests.Clear();
+        foreach (string point in queued)
+        {
+            if (mines.ContainsPoint(point))
+            {
+                _profile.ChangeOpponentOnMine(point, false);
+            }
+            else
+            {
+                Log.Error(LogChannels.Profile, "A new opponent was asked for {0}, which is no mine point", point);
+            }
         }
     }
 
@@ -677,7 +703,7 @@ public sealed class RegularPvpManager : IDisposable
         _profile.ChangeListener?.UpdatePlayerPvpRating(0);
     }
 
-    /// <summary>Every visible mine the player owns gets a bot as its opponent.</summary>
+    /// <summary>Every visible mine the player owns gets a bot as its opponent; what each stored is collected first.</summary>
     public void ResetMines()
     {
         var mines = (_data?.MinesState?.TransientPointsState.Values ?? Enumerable.Empty<MinePointState>())

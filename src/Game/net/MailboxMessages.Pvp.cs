@@ -57,6 +57,32 @@ public sealed class PvpAttackMessage : MailboxMessage
     [Zovev.Member(18)] public Mine? Mine;
     [Zovev.Member(19)] public PvPMinePointData? MinePointData;
 
+    /// <summary>
+    /// The mailbox form: the attacker, the hit points and waves the defence kept, the rating change,
+    /// the mine, who won, and what there is to collect (the lost resource after a capture, the
+    /// defence reward otherwise), with the attacker's deck.
+    /// </summary>
+    public PvpAttackDisplayInfoMessage CreateDisplayMessage()
+    {
+        bool attackerWon = Report?.Result == SessionResult.Win;
+        var display = new PvpAttackDisplayInfoMessage
+        {
+            AttackerName = AttackerName,
+            HpLeft = Report?.PlayerHp ?? 0,
+            NumWavesDefended = Report?.WavesDefended ?? 0,
+            PvpRatingChange = PVPRatingChange,
+            MinePointName = Report?.MinePointData?.PointName,
+            AttackerWon = attackerWon,
+            AttackTimeUtc = AttackTimeUTC,
+            AttackerPvpRating = AttackerPvpRating,
+            AttackerLevel = AttackerLevel,
+            LumenReward = attackerWon ? LostMineResource : LumenDefenseReward,
+            AttackerFacebooId = AttackerFacebooId,
+        };
+        display.SetAttackerCards(Report?.Deck is { } deck ? [.. deck] : null);
+        return display;
+    }
+
     public override string ToString() => "PvpAttackMessage " + Type;
 }
 

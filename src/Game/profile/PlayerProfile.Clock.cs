@@ -70,6 +70,7 @@ public sealed partial class PlayerProfile
         ShipManager.InternalUpdate(now);
         ZoneEventShop?.InternalUpdate(now);
         CastleShop?.InternalUpdate(now);
+        UpdatePvpFindOpponentTime(now);
         UpdateAddedNewZones();
         data.LastUpdatedTimeUtc = now;
     }

@@ -65,6 +65,10 @@ public sealed partial class PlayerProfile
         ArgumentNullException.ThrowIfNull(uiMsg);
         if (uiMsg.WasRead) return;
         uiMsg.MarkAsRead();
+        if (uiMsg.Container?.Message is PvpAttackDisplayInfoMessage { AttackerWon: true, MinePointName: { Length: > 0 } point })
+        {
+            MarkMineLostMessageAsRead(point);
+        }
         SaveLocalDeferred();
         ChangeListener?.UpdateUIMessages();
     }

@@ -68,24 +68,6 @@ public sealed partial class PlayerProfile : IPlayerProfileSupersonic
         Castle?.Update(deltaTime);
     }
 
-    /// <summary>
-    /// Resets a regular mine for a new ladder: the own and the lost mine are removed and the point
-    /// leaves the priority assignments. Nothing for a point without mine data.
-    /// </summary>
-    public void ResetRegularMine(MinePointState state)
-    {
-        ArgumentNullException.ThrowIfNull(state);
-        if (state.MinePointData is not { } pointData)
-        {
-            return;
-        }
-        pointData.OwnMine = null;
-        pointData.LostMine = null;
-        Data.PriorityPvpAssignments.Remove(state.PointName ?? string.Empty);
-        SendUpdatePointState(state);
-        SaveLocalDeferred();
-    }
-
     public void SetNextSupersonicUpdateTime(int value)
     {
         Data.SuperSonicData.SupersonicLastUpdate = value;

@@ -63,14 +63,11 @@ public sealed partial class PlayerProfile
     }
 
     /// <summary>
-    /// Whether the message is of a kind whose feature is not built yet (mine attacks and league
-    /// mine news, bought products, a friend help's reward and expiry).
-    /// Such a message stays in the saved incoming queue, unacknowledged and unhandled, for the
-    /// build that handles it; the messages after it go on.
+    /// Whether the message is of a kind whose feature is not built yet (bought products). Such a
+    /// message stays in the saved incoming queue, unacknowledged and unhandled, for the build that
+    /// handles it; the messages after it go on.
     /// </summary>
-    public static bool IsKeptForLater(MailboxMessage? message) => message is PvpAttackMessage or ProductMessage
-        or FriendHelpRewardMessage or FriendHelpExpiredMessage
-        or LeagueUpdateMessage { MessageType: LeagueMessageType.UpdateLeagueMineGroup or LeagueMessageType.EndGroupRun };
+    public static bool IsKeptForLater(MailboxMessage? message) => message is ProductMessage;
 
     /// <summary>
     /// Whether the container waits for a later build: its message is of a kind not handled yet, or
@@ -171,9 +168,79 @@ public sealed partial class PlayerProfile
             // A league battle's confirmation carries nothing the client keeps.
             case LeagueUpdateMessage { MessageType: LeagueMessageType.ConfirmLeagueSession }:
                 return true;
+            case LeagueUpdateMessage { MessageType: LeagueMessageType.UpdateLeagueMineGroup } league:
+                if (CheckedLeagueGroup(league.UpdatedLeagueMineGroup) is { } group) PvpManager.UpdatePvpMineGroup(group);
+                return true;
+            case LeagueUpdateMessage { MessageType: LeagueMessageType.EndGroupRun } league:
+                if (CheckedRunEndRecord(league.RunEndRecord) is { } record) PvpManager.ProcessEndGroupRun(record);
+                return true;
+            case PvpAttackMessage attack:
+                if (CheckedAttack(attack)) ProcessAttackMessage(attack);
+                return true;
+            case FriendHelpRewardMessage helpReward:
+                ProcessFriendHelpRewardMessage(helpReward);
+                return true;
+            case FriendHelpExpiredMessage helpExpired:
+                ProcessFriendHelpExpiredMessage(helpExpired);
+                return true;
             default:
                 return false;
         }
+    }
+
+    /// <summary>A league group from the server that names one of the league-mine points and a league; else logged, null.</summary>
+    private MiningLeagueGroup? CheckedLeagueGroup(MiningLeagueGroup? group)
+    {
+        if (group is null || string.IsNullOrEmpty(group.PointName) || PvpManager.MineStates[group.PointName] is null
+            || group.League is <= League.None or > League.Mythical)
+        {
+            Log.Error(LogChannels.Profile, "League group update skipped: {0}", group is null ? "no group" : "point " + group.PointName + ", league " + group.League);
+            return null;
+        }
+        group.GroupLeaderboard ??= [];
+        group.GroupLeaderboard.RemoveAll(e => e is null);
+        return group;
+    }
+
+    /// <summary>
+    /// A finished run's record from the server for one of the league-mine points; an empty reward
+    /// list is no reward, and empty loot ids are dropped. Else logged, null.
+    /// </summary>
+    private PvpMineRecord? CheckedRunEndRecord(PvpMineRecord? record)
+    {
+        if (record is null || string.IsNullOrEmpty(record.PointName) || PvpManager.MineStates[record.PointName] is null)
+        {
+            Log.Error(LogChannels.Profile, "League run end skipped: {0}", record is null ? "no record" : "point " + record.PointName);
+            return null;
+        }
+        record.PendingReward?.RemoveAll(string.IsNullOrEmpty);
+        if (record.PendingReward is { Count: 0 })
+        {
+            Log.Warning(LogChannels.Profile, "League run end on point {0} names no reward", record.PointName);
+            record.PendingReward = null;
+        }
+        record.SavedLeaderboard?.RemoveAll(e => e is null);
+        return record;
+    }
+
+    /// <summary>
+    /// Whether every mine an attack message carries produces something a mine can produce; a mine
+    /// of another resource (or of none) would break the storage arithmetic later, so the message is
+    /// logged and skipped.
+    /// </summary>
+    private bool CheckedAttack(PvpAttackMessage attack)
+    {
+        Mine?[] mines = [attack.Mine, attack.MinePointData?.OwnMine, attack.MinePointData?.OpponentMine, attack.MinePointData?.LostMine];
+        foreach (Mine? mine in mines)
+        {
+            if (mine?.ResourceStorage is { } storage && !MineResourceStorageExt.IsMineable(storage.ResourceType))
+            {
+                Log.Error(LogChannels.Profile, "Attack message {0} skipped: mine {1} stores {2}, which no mine produces", attack.Type, mine.Id,
+                    storage.ResourceType?.ToString() ?? "nothing");
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Adds a mailbox entry of the message dated <paramref name="time"/> and tells the interface.</summary>

@@ -285,7 +285,7 @@ public sealed partial class PlayerProfile
         return counts;
     }
 
-    /// <summary>The loot a point promises: the slots of an endless or replayable point, else its story loot.</summary>
+    /// <summary>The loot a point promises: the slots of an endless or replayable point, a league battle's four slots, else its story loot.</summary>
     public IReadOnlyList<LootElement> GetPointRewards(string pointName)
     {
         ArgumentNullException.ThrowIfNull(pointName);
@@ -293,12 +293,12 @@ public sealed partial class PlayerProfile
         {
             EpvePointState epve => epve.Loot ?? [],
             RpvePointState rpve => rpve.Loot ?? [],
-            LeagueMinePointState => throw new NotSupportedException("League battle loot is not generated for point " + pointName),
+            LeagueMinePointState league => LootSystem.GenerateLootForLeagueBattle(league.Group),
             MapPointState other => other.CachedInfo?.StoryLoot ?? [],
         };
     }
 
-    /// <summary>The displayed drop rate of each slot of an endless or replayable point; empty for any other point.</summary>
+    /// <summary>The displayed drop rate of each slot of an endless, replayable or league point; empty for any other point.</summary>
     public float[] GetPointRewardRates(string pointName)
     {
         ArgumentNullException.ThrowIfNull(pointName);
@@ -318,6 +318,8 @@ public sealed partial class PlayerProfile
                 registry?.GetNumberValue(ProfileRegistryKeys.WinEpveHardsCount, 0) ?? 0, ConstantData.RealDropRate),
             RpvePointState { Loot: { Count: > 0 } loot } rpve => ConstantData.GetRpveLootVisibleDropRates(loot, rpve.DifficultyMode, rpve.PredefinedLootIndex,
                 registry?.GetNumberValue(ProfileRegistryKeys.WinRpveHardsCount, 0) ?? 0, ConstantData.RealDropRate),
+            LeagueMinePointState league when LootSystem.GenerateLootForLeagueBattle(league.Group) is { Count: > 0 } loot =>
+                ConstantData.GetLeagueLootVisibleDropRates(loot, ConstantData.RealDropRate),
             _ => [],
         };
     }

@@ -318,7 +318,20 @@ public sealed partial class PlayerProfile
                     report.NewPvpRating = report.OldPvpRating + (result?.PvpRatingChange ?? 0);
                     Log.Info(LogChannels.Profile, "PVP rating change {0} -> {1}", report.OldPvpRating, report.NewPvpRating);
                     SetPvpRating(report.NewPvpRating);
+                    if (won) TakeCapturedMine(report, result);
                 }
+                if (won && report.Mode == SessionMode.PvpLeague && GetLeagueMinePointState(report.PointName!) is { } leagueMine)
+                {
+                    HideLeagueMine(leagueMine, PointVisibilityReason.WonPvp);
+                    leagueMine.MineState = LeagueMineState.WaitingInfo;
+                    ShowLeagueMine(leagueMine, leagueMine.Group, PointVisibilityReason.WonPvp);
+                }
+            }
+            else if (won && HelpFriendMsgRemove(report.FriendHelpId))
+            {
+                PlayerProfileRegistry? registry = (Core.PlayerProfile ?? this).Registry;
+                registry?.SetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, (registry.GetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, 0)) + 1);
+                ChangeListener?.UpdateUIMessages();
             }
             marker = 8.7;
             Resources!.UpdateResource(ResourceTypes.Exp, report.ExpBonus, CurrencyAction.Temporary, EssenceTypes.Air, 0);
@@ -432,10 +445,43 @@ public sealed partial class PlayerProfile
         SendUpdatePointState(state);
     }
 
-    /// <summary>Back on the map after a battle: the PvE rating follows the battle and waiting purchased cards join the collection.</summary>
+    /// <summary>
+    /// The mine the player captured: the server's mine data for the point becomes the player's own
+    /// mine and the opponent goes. Data the server did not send (or that names a mine no mine can
+    /// be) is logged and leaves the point as it was.
+    /// </summary>
+    private void TakeCapturedMine(SessionEndReport report, SessionEndServerResult? result)
+    {
+        string name = report.PointName ?? string.Empty;
+        if (IsLeaguesMine(name) || Data.MinesState?.GetOrDefault(name) is not { } mine)
+        {
+            return;
+        }
+        if (result?.MinePointData is not { OwnMine: { MapLevel: not null } own } data
+            || own.ResourceStorage is not { } storage || !MineResourceStorageExt.IsMineable(storage.ResourceType))
+        {
+            Log.Error(LogChannels.Profile, "The server sent no usable mine for the captured point {0}", name);
+            return;
+        }
+        HideMine(mine, PointVisibilityReason.WonPvp);
+        UpdateOwnMinePvPDataForPoint(CurrentTime, mine, data, PointVisibilityReason.WonPvp);
+        mine.MinePointData!.OpponentMine = null;
+        TaskManager.MinesUnderControl(CountWorkingMines());
+    }
+
+    /// <summary>
+    /// Back on the map after a battle: a finished friend help is reported, the PvE rating follows
+    /// the battle and waiting purchased cards join the collection.
+    /// </summary>
     public void OnReturnedToMap(SessionProgress progress)
     {
         ArgumentNullException.ThrowIfNull(progress);
+        if (Data.FriendPvesState.ContainsKey(progress.PointName) && !string.IsNullOrEmpty(progress.FriendHelpId)
+            && (progress.Result == SessionResult.Win || progress.ChallengeNumber > 0))
+        {
+            FinishFriendHelp(progress.FriendHelpId);
+            _asyncRequestService?.CommitNoLaterThan(10);
+        }
         Data.PveRating = ConstantData.CalcPveRating(Level, Data.PveRating, progress);
         Collection?.ApplyPurchasedCards();
         SaveLocalDeferred();

@@ -238,6 +238,10 @@ public sealed partial class PlayerProfile
             case PvePointState:
                 SetPointVisibility(state, MapPointVisibility.Visible, reason);
                 return true;
+            case MinePointState mine:
+                SetPointVisibility(state, visibleMines ? MapPointVisibility.Visible : MapPointVisibility.Unlocked, reason);
+                SendRequestOpponentForMine(mine, OpponentRequestType.UnlockZone);
+                return true;
             default:
                 SetPointVisibility(state, visibleMines ? MapPointVisibility.Visible : MapPointVisibility.Unlocked, reason);
                 return true;

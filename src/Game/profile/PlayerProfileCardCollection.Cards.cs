@@ -302,6 +302,12 @@ public sealed partial class PlayerProfileCardCollection
         [.. AllCards(CardInstanceKind.Tower, false).Select(static c => c.CardType!.Id)];
 
     /// <summary>The boss serving on the mine; several are logged and the first is answered.</summary>
+    /// <summary>
+    /// Whether the card defends a mine (its mine assignment is set, whatever its kind): such a card
+    /// is neither sold, spent in a craft nor used as fuse material.
+    /// </summary>
+    public static bool IsCardOnMine(ICardInstance? card) => card is not null && !string.IsNullOrEmpty(card.AssignedToMine);
+
     public ICardInstance? GetBossOnMine(string mineName)
     {
         RegularCardInstance[] bosses = [.. _data.Collection.Where(c => c.AssignedToMine == mineName)];

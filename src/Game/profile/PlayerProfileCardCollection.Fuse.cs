@@ -254,7 +254,7 @@ public sealed partial class PlayerProfileCardCollection
         }
     }
 
-    private static bool IsAssignedToMine(ICardInstance card) => !string.IsNullOrEmpty(card.AssignedToMine);
+    private static bool IsAssignedToMine(ICardInstance card) => IsCardOnMine(card);
 
     // Every material must be an own card, other than the target, listed once, not lent by a friend,
     // not on a mine, fed at least one step, and a shard offer may not exceed its stack.

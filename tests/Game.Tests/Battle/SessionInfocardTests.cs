@@ -140,6 +140,7 @@ public sealed class InfocardWindowTests : IDisposable
     [Fact]
     public void An_infocard_context_opens_the_infocard_window_titled_with_the_card()
     {
+        ConstantData.Initialize();
         _fx.CreateUi();
         ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity("tooth_tower", 0, CurrencyAction.Temporary);
 

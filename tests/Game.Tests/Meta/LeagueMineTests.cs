@@ -101,12 +101,23 @@ public class LeagueMineTests : IDisposable
 
         pvp.ProcessEndGroupRun(new PvpMineRecord
         {
-            PointName = Point, League = League.Silver2, PendingReward = [],
+            PointName = Point, League = League.Silver2, PendingReward = ["leagueMine_Silver2_ToNext_Loot_5"],
             SavedLeaderboard = [Entry(1, 10), Entry(2, 30)],
         });
         Assert.Equal(LeagueMineState.NotInRun, state.MineState);
         Assert.Equal([2u, 1u], profile.Data.LeagueRecords[Point].SavedLeaderboard!.Select(e => e.ClientId));
         Assert.Equal(League.Silver2, pvp.GetCurrentMaxLeague());
+    }
+
+    [Fact]
+    public void A_run_end_with_an_empty_reward_list_leaves_no_reward_to_collect()
+    {
+        PlayerProfile profile = WithLeagueMine();
+        profile.PvpManager.ProcessEndGroupRun(new PvpMineRecord { PointName = Point, League = League.Bronze1, PendingReward = [] });
+        Assert.NotEqual(LeagueMineState.NotInRun, profile.PvpManager.MineStates[Point]!.MineState);
+        Assert.False(profile.LeagueMineHasPendingReward(Point));
+        Assert.Null(profile.PvpManager.GetLeagueReward(Point));
+        Assert.Empty(profile.GetCollectableLeagueMines());
     }
 
     [Fact]

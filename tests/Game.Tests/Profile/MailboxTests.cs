@@ -40,10 +40,10 @@ public sealed class MailboxTests : IDisposable
 
     [Theory]
     [InlineData(LeagueMessageType.ConfirmLeagueSession, true, false)]
-    [InlineData(LeagueMessageType.UpdateLeagueMineGroup, false, true)]
-    [InlineData(LeagueMessageType.EndGroupRun, false, true)]
+    [InlineData(LeagueMessageType.UpdateLeagueMineGroup, true, false)]
+    [InlineData(LeagueMessageType.EndGroupRun, true, false)]
     [InlineData(LeagueMessageType.CheatRequestEndGroupRun, false, false)]
-    public void A_league_battle_confirmation_is_taken_other_league_news_waits_and_the_cheat_is_left_to_the_game(LeagueMessageType type, bool taken, bool kept)
+    public void A_league_battle_confirmation_and_league_news_are_taken_and_the_cheat_is_left_to_the_game(LeagueMessageType type, bool taken, bool kept)
     {
         var message = new LeagueUpdateMessage { MessageType = type };
         Assert.Equal((taken, kept), (_profile.ProcessServerMessage(message), PlayerProfile.IsKeptForLater(message)));

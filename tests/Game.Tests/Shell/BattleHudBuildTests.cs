@@ -354,6 +354,70 @@ public sealed class BattleHudBuildTests : IDisposable
     }
 
     [Fact]
+    public void Selecting_a_tower_in_the_build_ring_shows_its_stat_pop_up_above_the_ring_until_the_ring_closes()
+    {
+        Node pad = _b.CentralPads()[0];
+        _b.TapNode(pad);
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+        Assert.False(popUp.Enabled);
+
+        _b.TapWidget(_b.BuildMenu.Cards[0].SceneObject);
+
+        ICardInstance card = _b.Session.CardCollection!.TowerDeck.First();
+        Assert.True(popUp.Enabled);
+        Assert.Equal(TextManager.GetText(card.CardType!.TitleKey).ToUpperInvariant(), popUp.Title);
+        Assert.True(popUp._towerInfo!.ActiveSelf);
+        Assert.True(popUp._tapToCancel!.SceneObject.ActiveSelf);
+        // Above the ring's centre.
+        SceneObject pivot = _b.BuildMenu.Pivot!;
+        Assert.True(popUp.Transform.LocalPosition.Y > pivot.Transform.LocalPosition.Y, $"{popUp.Transform.LocalPosition} vs {pivot.Transform.LocalPosition}");
+
+        _b.Key(KeyCode.Escape);
+        Assert.False(_b.Menu.IsActive);
+        Assert.False(popUp.Enabled);
+    }
+
+    [Fact]
+    public void The_first_upgrade_tap_shows_the_stat_pop_up_comparing_the_tower_now_and_one_level_up()
+    {
+        SessionManager session = _b.Session;
+        Node pad = _b.CentralPads()[0];
+        Entity tower = _b.BuildThroughMenu(pad);
+        session.AddLumen(200, false);
+        _b.TapNode(pad);
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+        Assert.False(popUp.Enabled);
+
+        _b.TapWidget(_b.TowerMenu._upgradeButton!);
+
+        Assert.True(popUp.Enabled);
+        Assert.Equal(TextManager.GetText(tower.Key + "_title").ToUpperInvariant(), popUp.Title);
+        // The level row: level 1 now, 2 after one upgrade.
+        SmallInfoPopUpUpdateParams level = popUp.Rows[0];
+        Assert.True(level.SceneObject.ActiveSelf);
+        Assert.Equal((TextManager.GetText("level").ToUpperInvariant(), "1", "2"), (level.Key!.Text, level.Value1!.Text, level.Value2!.Text));
+        // One row per changed main stat but the fire rate (and the damage, for a tower without damage
+        // over time), named in capitals, its values rounded to whole numbers (the range in tiles, to a tenth).
+        EntityModifiers after = tower.Upgrade!.GetCloneModifiersOnUpgrade(1);
+        Assert.Equal(0, (int)(tower.Modifiers.Flags & EntityFlags.HasDOT));
+        static string Whole(float v) => MathF.Round(v, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        static string Tiles(float v) => (MathF.Round(v / 75f * 10f, MidpointRounding.ToEven) / 10f).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var expected = tower.Modifiers.GetModifiersDifference(after, true)
+            .Where(d => d.Type is not (ModifierTypes.FireRate or ModifierTypes.Damage))
+            .Select(d => (TextManager.LocalizeEntityModifierType(d.Type).ToUpperInvariant(),
+                d.Type == ModifierTypes.Range ? Tiles(d.Value) : Whole(d.Value), d.Type == ModifierTypes.Range ? Tiles(d.OtherValue) : Whole(d.OtherValue)))
+            .ToList();
+        Assert.NotEmpty(expected);
+        var shown = popUp.Rows.Skip(1).Where(r => r.SceneObject.ActiveSelf).Select(r => (r.Key!.Text, r.Value1!.Text, r.Value2!.Text)).ToList();
+        Assert.Equal(expected, shown);
+
+        // The second tap upgrades; the ring and the pop-up close.
+        _b.TapWidget(_b.TowerMenu._upgradeButton!);
+        Assert.Equal(1, tower.Upgrade.Level);
+        Assert.False(popUp.Enabled);
+    }
+
+    [Fact]
     public void A_tower_that_leaves_closes_its_own_menu_and_no_menu_opened_after_it()
     {
         Node[] pads = _b.CentralPads();

@@ -20,7 +20,7 @@ internal sealed class HudBattle : IDisposable
     public readonly SessionManager Session;
     public readonly SessionUiController Hud;
 
-    public HudBattle(SessionMode mode = SessionMode.Regular)
+    public HudBattle(SessionMode mode = SessionMode.Regular, SessionManager.PreviewMode preview = SessionManager.PreviewMode.None)
     {
         Screen.SetSize(1280, 720);
         Preferences.SetInt(Core.TutorialOffPrefKey, 1);
@@ -42,7 +42,7 @@ internal sealed class HudBattle : IDisposable
         }
         else
         {
-            Session = Core.GoToSession("Zone01_Start/s1", SessionManager.PreviewMode.None, mode, seed: 20261227)!;
+            Session = Core.GoToSession("Zone01_Start/s1", preview, mode, seed: 20261227)!;
         }
         Assert.Null(Session.StartFailed);
         Hud = Ui.Require<SessionUiController>();
@@ -237,6 +237,12 @@ public sealed class BattleHudTests : IDisposable
         Assert.Same(card, _b.Deck.SelectedCard);
         Assert.NotNull(_b.Deck.Marker);
         Assert.True(Ui.BlockFallTrough);
+        // The aimed spell's stat pop-up: its name and its damage, range and cooldown.
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+        Assert.True(popUp.Enabled);
+        Assert.Equal(TextManager.GetText("lightning_magic_title").ToUpperInvariant(), popUp.Title);
+        Assert.True(popUp._magicInfo!.ActiveSelf);
+        Assert.False(popUp._towerInfo!.ActiveSelf);
 
         Vector2 at = _b.ScreenOf(target);
         _b.Script.Then(f => f.ClickDown(at + new Vector2(30, 0))).Then(f => f.MovePointer(at.X, at.Y));
@@ -256,6 +262,7 @@ public sealed class BattleHudTests : IDisposable
         Assert.False(card.Selected);
         Assert.False(_b.Deck.UsingMagic);
         Assert.False(Ui.BlockFallTrough);
+        Assert.False(popUp.Enabled);
         Entity spell = Assert.Single(started, e => e.Key == "lightning_magic");
         Assert.True(MapBattleDistance(spell.Position, target.CenterPosition) < 1f);
         // Lightning's effect lasts: its timer shows the effect's duration and counts down in battle time.

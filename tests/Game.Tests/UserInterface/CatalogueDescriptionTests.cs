@@ -6,8 +6,8 @@ namespace Game.Tests.UserInterface;
 
 /// <summary>
 /// Every card of the catalogue, with the shipped English texts: its stats print, and its
-/// description exists and resolves every placeholder in braces. (English is the only language
-/// the game ships texts for so far.)
+/// title and description exist and the description resolves every placeholder in braces, at every
+/// rarity the card can reach. (English is the only language the game ships texts for.)
 /// </summary>
 public sealed class CatalogueDescriptionTests : IDisposable
 {
@@ -72,22 +72,49 @@ public sealed class CatalogueDescriptionTests : IDisposable
         foreach (CardType type in Catalogue().Where(t => TextManager.IsText(t.DescriptionKey)))
         {
             described++;
-            try
+            for (int rarity = type.BaseRarity; rarity <= 6; rarity++)
             {
-                string description = Describe(new TestCard(type, rarity: type.BaseRarity, fuseLevel: 1));
-                if (description.Length == 0 || description.Contains('{') || description.Contains('}'))
-                    faults.Add(type.Id + ": \"" + description + "\"");
-            }
-            catch (Exception ex)
-            {
-                faults.Add(type.Id + ": throws " + ex.Message);
+                try
+                {
+                    string description = Describe(new TestCard(type, rarity: rarity, fuseLevel: 1));
+                    // An unresolved key stays in braces; a missing text shows as the text manager's red label.
+                    if (description.Length == 0 || description.Contains('{') || description.Contains('}') || description.Contains("[FF0000]", StringComparison.Ordinal))
+                        faults.Add(type.Id + " at rarity " + rarity + ": \"" + description + "\"");
+                }
+                catch (Exception ex)
+                {
+                    faults.Add(type.Id + " at rarity " + rarity + ": throws " + ex.Message);
+                }
             }
         }
-        Assert.True(described > 100, "only " + described + " descriptions found");
+        Assert.True(described > 700, "only " + described + " descriptions found");
         Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
     }
 
-    public static TheoryData<string> DescribedKinds() => new() { nameof(MagicCardType), nameof(RuneCardType), nameof(CrewMemberCardType), nameof(TowerCardType) };
+    [Fact]
+    public void Every_short_description_and_foil_description_exists_and_resolves()
+    {
+        var faults = new List<string>();
+        foreach (CardType type in Catalogue())
+        {
+            var card = new TestCard(type, rarity: type.BaseRarity, fuseLevel: 1);
+            var texts = new List<(string Key, string Text)> { (type.ShortDescriptionKey, InfocardHelpers.GetShortDescription(type, null)) };
+            if (type.BaseFoilLevel > 0)
+                texts.Add((type.DescriptionKey + "foil", InfocardHelpers.GetFoilDescription(card, null)));
+            foreach ((string key, string text) in texts)
+            {
+                if (!TextManager.IsText(key) || text.Length == 0 || text.Contains('{') || text.Contains("[FF0000]", StringComparison.Ordinal))
+                    faults.Add(type.Id + " " + key + ": \"" + text + "\"");
+            }
+        }
+        Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults.Take(40)));
+    }
+
+    public static TheoryData<string> DescribedKinds() => new()
+    {
+        nameof(MagicCardType), nameof(RuneCardType), nameof(CrewMemberCardType), nameof(TowerCardType), nameof(CreepCardType),
+        nameof(BossCardType), nameof(TotemCardType), nameof(EventCardType), nameof(AnomalyCardType),
+    };
 
     [Theory]
     [MemberData(nameof(DescribedKinds))]
@@ -95,7 +122,7 @@ public sealed class CatalogueDescriptionTests : IDisposable
     {
         var cards = Catalogue().Where(t => t.GetType().Name == kind).ToList();
         Assert.NotEmpty(cards);
-        var missing = cards.Where(t => !TextManager.IsText(t.DescriptionKey)).Select(t => t.Id + " (" + t.DescriptionKey + ")").ToList();
-        Assert.True(missing.Count == 0, "No description for:\n" + string.Join("\n", missing));
+        var missing = cards.SelectMany(t => new[] { t.TitleKey, t.DescriptionKey }).Where(k => !TextManager.IsText(k)).ToList();
+        Assert.True(missing.Count == 0, "No text for:\n" + string.Join("\n", missing));
     }
 }

@@ -155,12 +155,14 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
         if (ReferenceEquals(card, _selectedCard))
         {
             _selectedCard = null;
+            HidePopUp();
             return;
         }
         Core.SessionManager?.SlowDown();
         Ui.PlaySound("ui_click_7");
         _selectedCard = card;
         card.SetSelected(true);
+        ShowPopUp(card);
         if (Core.SessionManager is { SpawnManager: { } spawner } session && card.CardInstance is { } instance)
         {
             Vector3 position = card.CurrentEntity is { } tower ? tower.Position : GroundPointUnder(session, HudLayout.ScreenPoint(card)) ?? Vector3.Zero;
@@ -185,8 +187,20 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
         Core.SessionManager?.SlowDown();
         _draggedCard = card;
         card.SetSelected(true);
+        ShowPopUp(card);
         _isDragged = true;
     }
+
+    // The stat pop-up of the aimed card, over the deck's left end.
+    private void ShowPopUp(MagicDeckCard card)
+    {
+        if (card.CardInstance is { } instance)
+        {
+            Ui.Get<ModalController>()?.SmallPopUp?.Show(instance, card.CurrentEntity, _leftAnchor);
+        }
+    }
+
+    private static void HidePopUp() => Ui.Get<ModalController>()?.SmallPopUp?.Hide();
 
     protected override void Update()
     {
@@ -280,6 +294,7 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
         DestroyMarker();
         card.SetSelected(false);
         _draggedCard = null;
+        HidePopUp();
     }
 
     private void DestroyMarker()
@@ -314,6 +329,7 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
         _selectedCard = null;
         _isDragged = false;
         DestroyMarker();
+        HidePopUp();
     }
 
     public override void Reset()

@@ -153,12 +153,15 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
         pivot.SetActive(true);
         float adjustment = PixelSizeAdjustment;
         Vector2 halfScreen = new Vector2(Screen.Width, Screen.Height) * adjustment * 0.5f;
-        Vector2 offset = FitOffset(RingBounds(pivot), halfScreen);
+        (Vector2 Min, Vector2 Max) bounds = RingBounds(pivot);
+        Vector2 offset = FitOffset(bounds, halfScreen);
         if (RadialMenuTint is { } tint)
         {
             tint.Show();
             tint.Transform.LocalPosition = pivot.Transform.LocalPosition;
         }
+        // The small stat pop-up places itself beside the ring.
+        Ui.Get<ModalController>()?.SmallPopUp?.SetPivot(pivot.Transform, (bounds.Max.Y - bounds.Min.Y) * 0.5f);
         if (Core.SessionManager?.CameraController is { } camera && adjustment > 0f)
         {
             camera.FocusOnScreenPoint(offset / adjustment);
@@ -244,6 +247,7 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
     public void Deactivate()
     {
         IsActive = false;
+        Ui.Get<ModalController>()?.SmallPopUp?.Hide();
         if (Core.SessionManager is { } session)
         {
             RestorePause(session);
@@ -346,6 +350,7 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
             Deactivate();
             return;
         }
+        Ui.Get<ModalController>()?.SmallPopUp?.Show(card);
         _selectCallback?.Invoke(node, card);
     }
 
@@ -356,6 +361,7 @@ public sealed class RadialMenu : UIControllerSubordinate<SessionUiController>, I
             Deactivate();
             return;
         }
+        Ui.Get<ModalController>()?.SmallPopUp?.Show(card);
         _selectCallback?.Invoke(node, card);
     }
 

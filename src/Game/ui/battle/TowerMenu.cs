@@ -130,6 +130,8 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         _toggleUpgrade = false;
         _toggleUpgradeAll = false;
         _tooltip?.SceneObject.SetActive(false);
+        // An upgrade preview does not outlive the ring.
+        HidePopUp();
         _entity = null;
         _card = null;
     }
@@ -236,10 +238,15 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         if (_castleLock) return;
         _toggleInfo = false;
         _toggleUpgradeAll = false;
+        HidePopUp();
         if (_entity is not { } entity || _card is not { } card || !CanUpgrade || Session is not { } session) return;
         _toggleUpgrade = !_toggleUpgrade;
         _upgradeCheckMark?.SetActive(session.SessionCurrency >= _upgradePrice);
-        if (_toggleUpgrade) return;
+        if (_toggleUpgrade)
+        {
+            ShowUpgradeInfo(entity, card, 1);
+            return;
+        }
         session.UpgradeTower(entity, card);
         CloseMenu();
     }
@@ -249,10 +256,15 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         if (_castleLock) return;
         _toggleInfo = false;
         _toggleUpgrade = false;
+        HidePopUp();
         if (_entity is not { } entity || _card is not { } card || !CanUpgrade || Session is not { } session) return;
         _toggleUpgradeAll = !_toggleUpgradeAll;
         _upgradeAllCheckMark?.SetActive(session.SessionCurrency >= _upgradeAllPrice);
-        if (_toggleUpgradeAll) return;
+        if (_toggleUpgradeAll)
+        {
+            ShowUpgradeInfo(entity, card, _upgradeAllPrice / Math.Max(1, _upgradePrice));
+            return;
+        }
         session.UpgradeTower(entity, card, _upgradeAllPrice / Math.Max(1, _upgradePrice));
         CloseMenu();
     }
@@ -306,7 +318,18 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         _toggleUpgrade = false;
         _toggleUpgradeAll = false;
         _toggleInfo = !_toggleInfo;
+        HidePopUp();
+        if (_toggleInfo && _entity is { } entity && _card is { } type)
+        {
+            Ui.Get<ModalController>()?.SmallPopUp?.Show(type, entity);
+        }
     }
+
+    private static void HidePopUp() => Ui.Get<ModalController>()?.SmallPopUp?.Hide();
+
+    // The stat pop-up compares the tower now with the tower after the levels bought.
+    private static void ShowUpgradeInfo(Entity entity, TowerCardType type, int levels) =>
+        Ui.Get<ModalController>()?.SmallPopUp?.ShowUpgradeInfo(type, entity, levels);
 
     public void RotateTower() => _entity?.RotateTowerEntity();
 
@@ -318,6 +341,7 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         _toggleInfo = false;
         _toggleUpgrade = false;
         _toggleUpgradeAll = false;
+        HidePopUp();
         if (_entity is not { } entity || entity.Modifiers.Recover) return;
         if (Ui.Get<SessionUiController>()?.MagicDeck is not { MoveTowerCard: { } move } deck) return;
         move.CurrentEntity = entity;
@@ -332,6 +356,7 @@ public sealed class TowerMenu : Behaviour, IRadialMenuPresentation
         _toggleInfo = false;
         _toggleUpgrade = false;
         _toggleUpgradeAll = false;
+        HidePopUp();
         if (_entity is not { } entity || _card is not { } card || Session is not { } session) return;
         if (Ui.Get<ModalController>()?.SellTower is not { } confirm) return;
         if (Ui.MissClickController is { } missClick) missClick.IgnoreEvents = true;

@@ -62,13 +62,22 @@ public sealed class InfocardWindowContext : WindowContext
 
     public NewInfocard.ViewMode ViewMode;
 
+    /// <summary>Asked before the window closes, with the button and a continuation; it closes when told true.</summary>
+    public Action<NewInfocard.Buttons, Action<bool>>? PreCloseCallback;
+
+    /// <summary>The price on the buy button and its currency.</summary>
+    public int CardPrice;
+
+    public ResourceTypes Currency;
+
     public bool NeedPlayShardAnimation;
 }
 
 /// <summary>
-/// The full-screen infocard of one card, opened through <see cref="InfocardWindowContext"/>. It
-/// shows its frame with the card's name as its title; the stat rows and the view modes' panels
-/// fill it as they are built.
+/// The full-screen infocard of one card, opened through <see cref="InfocardWindowContext"/>: its
+/// face (<see cref="InfocardView"/>) shows the card in Info mode, titled with the card's name, with a
+/// close button. The improvement modes (fuse, evolve, runes, craft) need the collection's info panel
+/// and their panels, which are not built: they show as Info.
 /// </summary>
 public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
 {
@@ -93,7 +102,9 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
     public enum OpenedFromPlace
     {
         Unknown = 0,
+        Collection = 1,
         Preview = 2,
+        RandomShop = 3,
     }
 
     public enum ViewMode
@@ -105,18 +116,236 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
         Craft = 4,
     }
 
+    public const int DOWN_OFFSET = -90;
+
+    private InfocardView? _centerView;
+    private Buttons _buttons;
+    private Action<Buttons>? _actionCallback;
+    private bool _needUnpause;
+    private RunesPanel? _runesPanel;
+    private UIButton? _closeButton;
+    private UIButton? _takeButton;
+    private UIButton? _buyButton;
+    private UILabel? _priceLabel;
+    private UIAtlasedSprite? _currencySprite;
+
     /// <summary>The card shown, or null while closed.</summary>
     public ICardInstance? Card => Context?.CardInstance;
+
+    /// <summary>The card of the face shown.</summary>
+    public ICardInstance? CardInstance => _centerView?.CardInstance;
+
+    public InfocardModel? Model => _centerView?.Model;
+
+    public EntityModifiers? EntityModifiers => _centerView?.EntityModifiers;
+
+    public InfocardView? CurrentView => _centerView;
+
+    /// <summary>The runes page; not built yet, so the Runes mode stays hidden.</summary>
+    public RunesPanel? RunesPanel => _runesPanel;
+
+    /// <summary>No swipe between cards is built: never in a swipe.</summary>
+    public bool InSwipe => false;
+
+    public UIButton? CloseButton => _closeButton;
+
+    public UIButton? TakeButton => _takeButton;
+
+    public UIButton? BuyButton => _buyButton;
+
+    /// <summary>The price on the buy button, as shown.</summary>
+    public string PriceText => _priceLabel?.Text ?? "";
+
+    /// <summary>The currency icon of the buy button.</summary>
+    public string? CurrencySpriteName => _currencySprite?.SpriteName;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var panelObj = SceneObject.AddChild("RunesPanel");
+        _runesPanel = panelObj.AddComponent<RunesPanel>();
+        panelObj.SetActive(false);
+        _closeButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", InfocardTexts.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -330, OnClose);
+        _takeButton = ScreenWidgets.AddButton(SceneObject, "TakeButton", InfocardTexts.Take, ShellTemplates.ButtonColor, 220, 70, 8, 310, -330, OnTake);
+        _buyButton = ScreenWidgets.AddButton(SceneObject, "BuyButton", InfocardTexts.Buy, ShellTemplates.ButtonColor, 220, 70, 8, 60, -330, OnBuy);
+        _priceLabel = UiTemplates.AddLabel(_buyButton.SceneObject, "Price", "", 34, Engine.Color.White, 9, 20, 55);
+        _currencySprite = _buyButton.SceneObject.AddChild("Currency").AddComponent<UIAtlasedSprite>();
+        _currencySprite.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        _currencySprite.Transform.LocalPosition = new System.Numerics.Vector3(-50, 55, 0);
+        _currencySprite.SetDimensions(58, 58);
+        _currencySprite.Depth = 9;
+        _takeButton.SceneObject.SetActive(false);
+        _buyButton.SceneObject.SetActive(false);
+    }
+
+    public void OnClose() => Hide(Buttons.Close);
+
+    public void OnTake() => Hide(Buttons.Take);
+
+    public void OnBuy() => Hide(Buttons.Buy);
 
     public override void Show(InfocardWindowContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
+        if (SceneObject.ActiveSelf)
+        {
+            return;
+        }
         // The title names the card: its label's text key follows the card shown.
         if (TitleLabel?.SceneObject.GetComponent<UILocalize>() is { } title && context.CardType is { } type)
         {
             title.key = type.TitleKey;
             title.OnLocalize();
         }
-        base.Show(context);
+        // The face carries the card's title itself.
+        TitleLabel?.SceneObject.SetActive(false);
+        if (_centerView is not null)
+        {
+            Engine.SceneObject.DestroyImmediate(_centerView.SceneObject);
+        }
+        _centerView = UiTemplates.Instantiate(InfocardView.Template, Transform).GetComponent<InfocardView>();
+        _buttons = context.ButtonsToShow;
+        _centerView!.Transform.LocalPosition = new System.Numerics.Vector3(0, context.From == OpenedFromPlace.Preview ? DOWN_OFFSET : 0, 0);
+        UpdateCardInstance(context.CardInstance, context.CardType, context.EntityModifiers);
+        _actionCallback = context.Callback;
+        if (!SceneObject.ActiveSelf)
+        {
+            return;
+        }
+        SessionManager? session = Core.SessionManager;
+        _needUnpause = session is not null && !session.Paused;
+        if (session is { SessionState: SessionManager.State.Active })
+        {
+            session.SetPause(true);
+        }
+    }
+
+    /// <summary>Shows a card (or card type) on the face; with neither, logs and stays closed.</summary>
+    public void UpdateCardInstance(ICardInstance? card, CardType? cardType, EntityModifiers? modifiers)
+    {
+        if (card is null && cardType is null)
+        {
+            Log.Error(LogChannels.UI, "CardInstance and CardType are null, cannot show infocard.");
+            return;
+        }
+        Enable();
+        _centerView?.SetCard(card, cardType, modifiers, Context?.ViewMode ?? ViewMode.Info, Context?.From ?? OpenedFromPlace.Unknown);
+        if (_runesPanel is not null)
+        {
+            _runesPanel.NeedUpdateCollection = true;
+            _runesPanel.NeedUpdateSockets = true;
+        }
+        SetMode(Context?.ViewMode ?? ViewMode.Info);
+        UpdateButtons();
+    }
+
+    /// <summary>
+    /// Switches the window's mode. Only Info is built: a mode that falls back, and every other mode
+    /// while its panels are missing, shows Info.
+    /// </summary>
+    public void SetMode(ViewMode mode)
+    {
+        if (mode != ViewMode.Info && _centerView?.NeedSwitchModeToInfo(mode) != true)
+        {
+            Log.NotBuilt(LogChannels.UI, "the infocard's " + mode + " mode");
+        }
+        mode = ViewMode.Info;
+        _centerView?.SceneObject.SetActive(true);
+        _centerView?.SetMode(mode);
+        if (Context is { } context)
+        {
+            context.ViewMode = mode;
+        }
+    }
+
+    /// <summary>The rarity a card is coloured by: its current one for runes and use enchants, else its base rarity.</summary>
+    public static int GetRarityForColor(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        return card.Kind == CardInstanceKind.Rune || card.CardType?.Role == CardRole.UseEnchant ? card.Upgrades.Rarity : card.BaseRarity;
+    }
+
+    /// <summary>Refreshes the face after its card changed and falls back to Info when the mode no longer applies.</summary>
+    public void UpdateAllInfo(ICardInstance? card, EntityModifiers? modifiers, bool needAnimateFuse)
+    {
+        _centerView?.UpdateAllInfo(card, modifiers, needAnimateFuse);
+        if (Context is { } context && _centerView?.NeedSwitchModeToInfo(context.ViewMode) == true)
+        {
+            SetMode(ViewMode.Info);
+        }
+        UpdateButtons();
+    }
+
+    public void UpdateButtons() => FillButtons(_buttons);
+
+    // The close, take and buy buttons; the sale and the mode tabs come with their panels and stay hidden.
+    private void FillButtons(Buttons buttons)
+    {
+        _closeButton?.SceneObject.SetActive(true);
+        _takeButton?.SceneObject.SetActive((buttons & (Buttons.Take | Buttons.ForceTake)) != 0);
+        int price = Context?.CardPrice ?? 0;
+        bool buy = (buttons & Buttons.Buy) != 0 && price > 0;
+        _buyButton?.SceneObject.SetActive(buy);
+        if (_priceLabel is not null)
+        {
+            _priceLabel.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (!buy || _currencySprite is null)
+        {
+            return;
+        }
+        ResourceTypes currency = Context!.Currency;
+        string sprite = currency switch
+        {
+            ResourceTypes.Premium => "money_icon",
+            ResourceTypes.Lumen => "silvercoin_icon",
+            _ => "",
+        };
+        if (sprite.Length == 0)
+        {
+            Log.Warning(LogChannels.UI, "{0} icon is not implemented", currency);
+        }
+        _currencySprite.SetSpriteName(sprite);
+        _currencySprite.ForceRedraw();
+    }
+
+    /// <summary>Closes the window through the pre-close callback, when the context has one.</summary>
+    public void Hide(Buttons buttons)
+    {
+        if (Context?.PreCloseCallback is { } preClose)
+        {
+            preClose(buttons, go =>
+            {
+                if (go)
+                {
+                    Close(buttons);
+                }
+            });
+            return;
+        }
+        Close(buttons);
+    }
+
+    private void Close(Buttons buttons)
+    {
+        _actionCallback?.Invoke(buttons);
+        _actionCallback = null;
+        Ui.Get<WindowController>()?.CloseWindow();
+        if (_needUnpause && Core.SessionManager is { IsPaused: true } session)
+        {
+            session.SetPause(false);
+        }
+        _needUnpause = false;
+        if (_centerView is not null)
+        {
+            Engine.SceneObject.DestroyImmediate(_centerView.SceneObject);
+            _centerView = null;
+        }
+    }
+
+    public override void Hide(bool overlap)
+    {
+        _runesPanel?.Hide();
+        Disable();
     }
 }

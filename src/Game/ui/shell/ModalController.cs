@@ -163,6 +163,9 @@ public sealed class ModalController : UIController
     /// <summary>The confirmation of a tower's sale, or null when its template is not registered.</summary>
     public SellTowerConfirm? SellTower { get; private set; }
 
+    /// <summary>The small stat pop-up, or null when its template is not registered.</summary>
+    public SmallInfoPopUp? SmallPopUp { get; private set; }
+
     /// <summary>The one tooltip of the UI, or null when its template is not registered.</summary>
     public Tooltip? Tooltip { get; private set; }
 
@@ -172,6 +175,11 @@ public sealed class ModalController : UIController
         {
             Tooltip = CreateSubordinate<ModalController, Tooltip>(Tooltip.Template);
             Tooltip?.Hide();
+        }
+        if (UiTemplates.Exists(SmallInfoPopUp.Template))
+        {
+            SmallPopUp = CreateSubordinate<ModalController, SmallInfoPopUp>(SmallInfoPopUp.Template);
+            SmallPopUp?.Hide();
         }
         if (UiTemplates.Exists(SellTowerConfirm.Template))
         {

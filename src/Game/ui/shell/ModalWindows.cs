@@ -7,6 +7,10 @@ public static class ModalWindows
     public static class Keys
     {
         public const string WarningTitle = "warning_title";
+        public const string CannotFetchOpponent = "warning_cannot_fetch_opponent";
+        public const string FriendHelpDailyLimit = "warning_friend_help_daily_limmit_msg";
+        public const string FetchFriendHelpError = "fetch_friend_help_error_msg";
+        public const string FriendHelpExpired = "friend_help_expired_msg";
         public const string EmptyTowerSlot = "empty_tower_slot_alert_msg";
         public const string EmptyMagicSlot = "empty_magic_slot_alert_msg";
         public const string ClosedTowerSlot = "closed_tower_slot_alert_msg";

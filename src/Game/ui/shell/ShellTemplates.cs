@@ -42,6 +42,9 @@ public static class ShellTemplates
         foreach (var (template, window, titleKey) in WindowController.WindowTable)
             UiTemplates.Register(template, Ui.UiWindowsLayerName, o => BuildWindow(o, window, titleKey));
         SessionHudTemplates.RegisterAll();
+        InfocardTemplates.Register();
+        CollectionCardView.Register();
+        SmallInfoPopUp.Register();
     }
 
     private static void BuildLoadScreen(SceneObject o)

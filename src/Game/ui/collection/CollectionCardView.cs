@@ -1,0 +1,803 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The card cell of every card grid: one card's picture, rarity frame, evolution stars, fuse level
+/// and progress, use count, shard counter and rune art, the marks other screens switch on, a look
+/// per view mode, and a click and a long-press tooltip. It never changes the player's data.
+/// </summary>
+public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
+{
+    public const string Template = "Common/CollectionCardView";
+    public const float ToolTipShowTime = 0.2f;
+    public const float TooltipCancelDistance = 40f;
+    public const int CellWidth = 180;
+    public const int CellHeight = 230;
+
+    public enum ViewMode
+    {
+        Idle = 0,
+        Selected = 1,
+        SelectedForFuse = 2,
+        Busy = 3,
+        InFuse = 4,
+        SelectedForFuseRed = 5,
+        InDeck = 6,
+        FuseIncreaseCount = 7,
+        LootPreview = 8,
+        SelectedForSell = 9,
+        SelectedForCraft = 10,
+        InCraft = 11,
+    }
+
+    public enum InteractionModes
+    {
+        Normal = 0,
+        ClickOnly = 1,
+        PressOnly = 2,
+    }
+
+    /// <summary>Which touches every cell reacts to; only tutorial steps change it.</summary>
+    public static InteractionModes InteractionMode { get; set; }
+
+    static CollectionCardView() => World.RegisterStaticReset(() => InteractionMode = InteractionModes.Normal);
+
+    // Parts of the cell (built by <see cref="Build"/>).
+    public UIAtlasedSprite? _icon;
+    public SceneObject? _rarirySpritesRoot;
+    public List<SceneObject> _baseRaritySprites = [];
+    public UISprite? _evolColorSprite;
+    public SceneObject? _evolGo;
+    public List<UIAtlasedSprite> _starsEvol = [];
+    public SceneObject? runeGo;
+    public RuneItemView? runeIcon;
+    public SceneObject? _fuseRoot;
+    public UILabel? _fuseLevel;
+    public UISprite? _fuseIndicator;
+    public SceneObject? _usagesGo;
+    public UILabel? _usagesLabel;
+    public UIAtlasedSprite? _usagesSprite;
+    public SceneObject? _shardRoot;
+    public UILabel? _shardsCount;
+    public SceneObject? _shardMask;
+    public SceneObject? _shardMaskNotFull;
+    public SceneObject? _newMark, _upgMark, _newLeagueMark, _sharedMark, _friendMark, _jobMark;
+    public SceneObject? _friendsCd;
+    public UILabel? _friendsCdLabel;
+    public SceneObject? _infoGo;
+    public SceneObject? _airOccMark, _underOccMark, _airAndUnderOccMark;
+    public SceneObject? _crewInDeckLabel;
+    public UISprite? _sectionMark, _selectionMarkFuse;
+    public SceneObject? _selectionMarkChant, _selectionMarkSell;
+    public UILabel? _selectionSellCount, _selectionMaxSellLabel;
+    public SceneObject? _inDeck, _fuseMark, _busyMark, _inFuseMark, _redSelection;
+    public SceneObject? _fuseIncreaseCountMarkTower, _fuseIncreaseCountMarkMagic, _fuseIncreaseCountMarkCrew;
+    public UISprite? _widget;
+    public BoxCollider2D? _collider;
+
+    private ViewMode _viewMode;
+    private EntityModifiers? _entityModifiers;
+    private bool _showNewMark, _showUpgMark, _showJobMark, _showLeagueNewMark;
+    private bool _checkRunes, _showOnlyFoilSymbols, _isOnFrieandCd;
+    private bool _presssed, _blockClick, _waitForTooltipHide;
+    private float _pressedTime;
+    private Vector2 _lastPressPos = new(1, 1);
+
+    public ICardInstance? CardInstance { get; private set; }
+
+    public Action<CollectionCardView>? OnCardClick { get; set; }
+
+    public Action<CollectionCardView, bool>? OnCardTooltip { get; set; }
+
+    public BoxCollider2D? Collider => _collider;
+
+    public UISprite? Widget => _widget;
+
+    /// <summary>Where a screen's tooltip shows its pop-up: the cell's stats, built when the card was drawn.</summary>
+    public EntityModifiers? EntityModifiers => _entityModifiers;
+
+    public ViewMode Mode
+    {
+        get => _viewMode;
+        set => SetMode(value);
+    }
+
+    private static PlayerProfileCardCollection? Collection => Core.PlayerProfile?.Collection;
+
+    /// <summary>A cell under the parent, made from the cell template.</summary>
+    public static CollectionCardView Create(SceneObject parent, string name)
+    {
+        SceneObject obj = UiTemplates.Instantiate(Template, parent.Transform);
+        obj.Name = name;
+        return obj.GetComponent<CollectionCardView>()!;
+    }
+
+    // ----- drawing -----
+
+    /// <summary>Stores the card and draws it; nothing is drawn for no card.</summary>
+    public void SetCard(ICardInstance? instance)
+    {
+        CardInstance = instance;
+        if (instance is null)
+        {
+            return;
+        }
+        // Only a castle bonus battle greys cards; the castle's block list is not built, so none is.
+        if (Core.SessionManager is { IsCastleBonusSession: true })
+        {
+            Log.NotBuilt(LogChannels.UI, "the castle bonus point's blocked cards");
+        }
+        if (_icon is not null)
+        {
+            UiUtils.Desaturate(_icon.SceneObject, false);
+        }
+        if (instance.Kind != CardInstanceKind.Resource && instance.CardType is not null)
+        {
+            DrawCollectionCard(instance);
+        }
+        else
+        {
+            DrawOtherCard(instance);
+        }
+    }
+
+    private void DrawCollectionCard(ICardInstance card)
+    {
+        CardType type = card.CardType!;
+        int rarity = card.Upgrades.Rarity;
+        if (card.Kind == CardInstanceKind.Rune)
+        {
+            SetRuneIcon(card);
+            _icon?.SceneObject.SetActive(false);
+        }
+        else
+        {
+            SetRuneIcon(null);
+            if (_icon is not null)
+            {
+                _icon.SceneObject.SetActive(true);
+                if (_icon.SpriteName != type.SmallImage)
+                {
+                    _icon.SetSpriteName(type.SmallImage);
+                    (_icon as BundledUITexture)?.SetTexture(type.SmallImage);
+                    _icon.ForceRedraw();
+                }
+            }
+        }
+        int needed = type.GetShardsForAssemble(rarity);
+        if (card.IsShard)
+        {
+            _rarirySpritesRoot?.SetActive(false);
+            _evolColorSprite?.SceneObject.SetActive(false);
+            _shardMask?.SetActive(true);
+            _shardMaskNotFull?.SetActive(card.ShardsCount < needed);
+        }
+        else
+        {
+            _evolColorSprite?.SceneObject.SetActive(true);
+            _shardMask?.SetActive(false);
+            _shardMaskNotFull?.SetActive(false);
+            if (_evolColorSprite is not null)
+            {
+                _evolColorSprite.Color = UiUtils.GetSmallBorderEvolColor(card.BaseRarity);
+            }
+            _rarirySpritesRoot?.SetActive(true);
+            AssignCardRarityBorder(card.Kind == CardInstanceKind.Rune || type.Role == CardRole.UseEnchant ? rarity : card.BaseRarity);
+        }
+        _selectionSellCount?.SceneObject.SetActive(false);
+        _selectionMaxSellLabel?.SceneObject.SetActive(false);
+        UpdateNewLabel();
+        UpdateUpgLabel();
+        _crewInDeckLabel?.SetActive(card.Kind == CardInstanceKind.Crew && card.IsInDeck);
+        SetEvol(rarity + 1, type.BaseFoilLevel);
+        _entityModifiers = EntityBuilder.BuildEntityModifiers(card);
+        _fuseRoot?.SetActive(!card.IsShard);
+        if (card.Kind != CardInstanceKind.Rune)
+        {
+            if (_usagesLabel is not null)
+            {
+                _usagesLabel.Text = card.Upgrades.UseCount.ToString(CultureInfo.InvariantCulture);
+            }
+            if (_fuseLevel is not null)
+            {
+                _fuseLevel.Text = card.FuseLevel.ToString(CultureInfo.InvariantCulture);
+            }
+            if (_fuseIndicator is not null)
+            {
+                _fuseIndicator.FillAmount = ConstantData.GetFuseProgress(card.Upgrades.FuseExp, Core.PlayerProfile?.Level ?? 1, card.BaseRarity);
+            }
+        }
+        _shardRoot?.SetActive(card.IsShard);
+        if (_shardsCount is not null)
+        {
+            _shardsCount.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", card.ShardsCount, needed);
+        }
+        _friendMark?.SetActive(card.FriendInfo is not null);
+        DateTime now = Core.Client?.SyncedRealTime ?? DateTime.UtcNow;
+        if (PlayerProfileCardCollection.IsCardOnCooldown(card, now))
+        {
+            _isOnFrieandCd = true;
+            UpdateFriendCd();
+        }
+        if (_checkRunes)
+        {
+            CheckRuneMarks();
+        }
+        else
+        {
+            HideRuneMarks();
+        }
+        UpdatedShardShader();
+    }
+
+    private void DrawOtherCard(ICardInstance card)
+    {
+        _rarirySpritesRoot?.SetActive(false);
+        if (card.Kind != CardInstanceKind.Resource)
+        {
+            return;
+        }
+        PlayerResourceType resource = card.Resource.Type;
+        if (_icon is not null)
+        {
+            _icon.SceneObject.SetActive(true);
+            _icon.SetSpriteName(UiUtils.GetResourceImageSmall(resource.Type, resource.EssenceType));
+            (_icon as BundledUITexture)?.SetTexture(null);
+            _icon.ForceRedraw();
+        }
+        _evolGo?.SetActive(false);
+        _shardMaskNotFull?.SetActive(false);
+        _shardMask?.SetActive(false);
+        _shardRoot?.SetActive(false);
+        _fuseRoot?.SetActive(false);
+        SetRuneIcon(null);
+    }
+
+    /// <summary>Shows the frame of a rarity; 7 and above show the first.</summary>
+    public void AssignCardRarityBorder(int rarity)
+    {
+        int index = rarity is >= 0 and < 7 ? rarity : 0;
+        for (int i = 0; i < _baseRaritySprites.Count; i++)
+        {
+            _baseRaritySprites[i].SetActive(i == index);
+        }
+    }
+
+    /// <summary>The star row: <paramref name="rarity"/> stars after <paramref name="foilLevel"/> foil stars (foil only while foil symbols are asked for).</summary>
+    public void SetEvol(int rarity, int foilLevel)
+    {
+        for (int i = 0; i < _starsEvol.Count; i++)
+        {
+            bool shown = _showOnlyFoilSymbols ? i < foilLevel : i < foilLevel + rarity;
+            _starsEvol[i].SceneObject.SetActive(shown);
+            if (shown)
+            {
+                _starsEvol[i].SetSpriteName(i < foilLevel ? "little_star_foil" : "little_star");
+                _starsEvol[i].ForceRedraw();
+            }
+        }
+    }
+
+    public void ForceRedraw() => _icon?.ForceRedraw();
+
+    /// <summary>The lower row: foil stars only with <paramref name="showFoil"/>, and the use count for towers and spells.</summary>
+    public void ShowUsages(bool showFoil)
+    {
+        _showOnlyFoilSymbols = showFoil;
+        _evolGo?.SetActive(showFoil);
+        if (showFoil && CardInstance?.CardType is { } type)
+        {
+            SetEvol(0, type.BaseFoilLevel);
+        }
+        if (CardInstance?.Kind is CardInstanceKind.Magic or CardInstanceKind.Tower)
+        {
+            _usagesSprite?.SetSpriteName(CardInstance.Kind == CardInstanceKind.Magic ? "little_magic" : "little_tower");
+            _usagesSprite?.ForceRedraw();
+            _usagesGo?.SetActive(true);
+        }
+        else
+        {
+            _usagesGo?.SetActive(false);
+        }
+    }
+
+    public void ShowEvol()
+    {
+        _showOnlyFoilSymbols = false;
+        _evolGo?.SetActive(true);
+        _usagesGo?.SetActive(false);
+    }
+
+    public void SetRuneCount(int count)
+    {
+        if (_fuseLevel is not null)
+        {
+            _fuseLevel.Text = count.ToString(CultureInfo.InvariantCulture);
+        }
+        if (_fuseIndicator is not null)
+        {
+            _fuseIndicator.FillAmount = 0f;
+        }
+    }
+
+    public void SetRuneProbabilityOfCraft(int value)
+    {
+        if (_fuseLevel is not null)
+        {
+            _fuseLevel.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", value);
+        }
+        if (_fuseIndicator is not null)
+        {
+            _fuseIndicator.FillAmount = 0f;
+        }
+    }
+
+    private void SetRuneIcon(ICardInstance? card)
+    {
+        if (runeGo is null)
+        {
+            return;
+        }
+        if (card?.CardType is not RuneCardType || runeIcon is null)
+        {
+            runeGo.SetActive(false);
+            return;
+        }
+        _evolGo?.SetActive(true);
+        runeIcon.Init(card, false, false);
+        runeGo.SetActive(true);
+    }
+
+    // ----- marks -----
+
+    public bool ShowNewMark
+    {
+        get => _showNewMark;
+        set
+        {
+            _showNewMark = value;
+            UpdateNewLabel();
+        }
+    }
+
+    public bool ShowUpgMark
+    {
+        get => _showUpgMark;
+        set
+        {
+            _showUpgMark = value;
+            if (CardInstance is not { } card || _upgMark is null)
+            {
+                return;
+            }
+            PlayerProfileCardCollection? collection = Collection;
+            bool shown = value && collection is not null
+                && (collection.HasUpgrade(card) || (card.Kind == CardInstanceKind.Rune && collection.RuneHasUpgrade(card)) || (card.IsShard && collection.ShardHasUpgrade(card)));
+            _upgMark.SetActive(shown);
+        }
+    }
+
+    public bool ShowJobMark
+    {
+        get => _showJobMark;
+        set
+        {
+            _showJobMark = value;
+            _jobMark?.SetActive(value);
+        }
+    }
+
+    public bool ShowLeagueNewMark
+    {
+        get => _showLeagueNewMark;
+        set
+        {
+            _showLeagueNewMark = value;
+            _newLeagueMark?.SetActive(value);
+        }
+    }
+
+    public bool InfoShown
+    {
+        get => _infoGo?.ActiveSelf ?? false;
+        set => _infoGo?.SetActive(value);
+    }
+
+    public bool IsOnFriendCd => _isOnFrieandCd;
+
+    public void UpdateNewLabel() => _newMark?.SetActive(_showNewMark && CardInstance?.IsNew == true);
+
+    public void UpdateNewLabelForce() => _newMark?.SetActive(true);
+
+    public void UpdateUpgLabel()
+    {
+        if (_upgMark is null || CardInstance is not { } card)
+        {
+            return;
+        }
+        PlayerProfileCardCollection? collection = Collection;
+        bool shown = _showUpgMark && collection is not null
+            && (card.IsShard ? collection.ShardHasUpgrade(card) : card.Kind == CardInstanceKind.Rune ? collection.RuneHasUpgrade(card) : collection.HasUpgrade(card));
+        _upgMark.SetActive(shown);
+    }
+
+    public void UpdateCardSharedState() =>
+        _sharedMark?.SetActive(CardInstance is { } card && Collection?.IsCardShared(card) == true && Core.FacebookPlatform?.IsLoggedIn == true);
+
+    public void MustCheckRuneMarks(bool flag)
+    {
+        _checkRunes = flag;
+        if (flag)
+        {
+            CheckRuneMarks();
+        }
+        else
+        {
+            HideRuneMarks();
+        }
+    }
+
+    private void CheckRuneMarks()
+    {
+        if (CardInstance is not { } card)
+        {
+            return;
+        }
+        bool air = false, under = false;
+        foreach (ActiveRune? rune in card.Upgrades.ActiveRunes ?? [])
+        {
+            if (rune?.CardTypeId is not { } id)
+            {
+                continue;
+            }
+            air |= id.Contains("airoccupier_", StringComparison.Ordinal);
+            under |= id.Contains("undergroundoccupier_", StringComparison.Ordinal) || id.Contains("underground_", StringComparison.Ordinal);
+        }
+        _airOccMark?.SetActive(air && !under);
+        _underOccMark?.SetActive(under && !air);
+        _airAndUnderOccMark?.SetActive(air && under);
+    }
+
+    private void HideRuneMarks()
+    {
+        _airOccMark?.SetActive(false);
+        _underOccMark?.SetActive(false);
+        _airAndUnderOccMark?.SetActive(false);
+    }
+
+    public void SetSelectionCount(int selectStep, bool isMaximumSelect)
+    {
+        if (_selectionSellCount is not null)
+        {
+            _selectionSellCount.SceneObject.SetActive(selectStep > 0);
+            _selectionSellCount.Text = selectStep.ToString(CultureInfo.InvariantCulture);
+        }
+        _selectionMaxSellLabel?.SceneObject.SetActive(isMaximumSelect);
+    }
+
+    /// <summary>False only for a set of shards still short of the shards its assembly needs.</summary>
+    public static bool CardSaleAvailable(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        return !card.IsShard || card.CardType is not { } type || card.ShardsCount >= type.GetShardsForAssemble(card.Upgrades.Rarity);
+    }
+
+    /// <summary>The friend cooldown: "hh:mm:ss" of the seconds left; at 0 the display goes.</summary>
+    public void UpdateFriendCd()
+    {
+        if (!_isOnFrieandCd)
+        {
+            return;
+        }
+        int left = CardInstance is { } card ? PlayerProfileCardCollection.GetCardCooldownSecondsLeft(card, Core.Client?.SyncedRealTime ?? DateTime.UtcNow) : 0;
+        if (left <= 0)
+        {
+            _isOnFrieandCd = false;
+            _friendsCd?.SetActive(false);
+            return;
+        }
+        _friendsCd?.SetActive(true);
+        if (_friendsCdLabel is not null)
+        {
+            _friendsCdLabel.Text = FormatCooldown(left);
+        }
+    }
+
+    public static string FormatCooldown(int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", seconds / 3600, seconds % 3600 / 60, seconds % 60);
+
+    private void UpdatedShardShader()
+    {
+        if (CardInstance is not { } card || _shardMaskNotFull is null)
+        {
+            return;
+        }
+        if (card.IsShard && card.CardType is { } type)
+        {
+            _shardMaskNotFull.SetActive(card.ShardsCount < type.GetShardsForAssemble(card.Upgrades.Rarity));
+        }
+        else if (_viewMode is not (ViewMode.Busy or ViewMode.InFuse))
+        {
+            _shardMaskNotFull.SetActive(false);
+        }
+    }
+
+    // ----- modes -----
+
+    public void SetMode(ViewMode mode)
+    {
+        ViewMode previous = _viewMode;
+        _viewMode = mode;
+        foreach (SceneObject? mark in new[] { _sectionMark?.SceneObject, _sharedMark, _fuseMark, _busyMark, _inFuseMark, _redSelection, _selectionMarkFuse?.SceneObject,
+            _selectionMarkSell, _selectionMarkChant, _fuseIncreaseCountMarkTower, _fuseIncreaseCountMarkMagic, _fuseIncreaseCountMarkCrew, _inDeck })
+        {
+            mark?.SetActive(false);
+        }
+        UpdateUpgLabel();
+        Transform.LocalScale = Vector3.One;
+        UpdatedShardShader();
+        bool shard = CardInstance?.IsShard == true;
+        switch (mode)
+        {
+            case ViewMode.Idle:
+                UpdateCardSharedState();
+                SetSelectionCount(0, false);
+                break;
+            case ViewMode.Selected:
+                UpdateCardSharedState();
+                Show(_sectionMark?.SceneObject, _selectionMarkFuse?.SceneObject, _selectionMarkChant);
+                SetAlpha(1f);
+                break;
+            case ViewMode.SelectedForFuse:
+            case ViewMode.SelectedForCraft:
+                Show(_sectionMark?.SceneObject, _fuseMark);
+                ShowUpgMark = false;
+                if (!shard) _selectionMarkFuse?.SceneObject.SetActive(true);
+                break;
+            case ViewMode.Busy:
+                _busyMark?.SetActive(true);
+                if (previous != ViewMode.Busy) _shardMaskNotFull?.SetActive(true);
+                break;
+            case ViewMode.InFuse:
+                _upgMark?.SetActive(false);
+                Transform.LocalScale = new Vector3(1.1f, 1.1f, 1.1f);
+                Show(_busyMark, _sectionMark?.SceneObject, _selectionMarkFuse?.SceneObject);
+                SetAlpha(0.8f);
+                _shardMaskNotFull?.SetActive(true);
+                break;
+            case ViewMode.SelectedForFuseRed:
+                ShowUpgMark = false;
+                _redSelection?.SetActive(true);
+                if (!shard) _selectionMarkFuse?.SceneObject.SetActive(true);
+                break;
+            case ViewMode.InDeck:
+                Show(_inDeck, _sectionMark?.SceneObject, _selectionMarkFuse?.SceneObject, _selectionMarkChant);
+                _crewInDeckLabel?.SetActive(false);
+                break;
+            case ViewMode.FuseIncreaseCount:
+                (CardInstance?.Kind switch
+                {
+                    CardInstanceKind.Tower => _fuseIncreaseCountMarkTower,
+                    CardInstanceKind.Magic => _fuseIncreaseCountMarkMagic,
+                    CardInstanceKind.Crew => _fuseIncreaseCountMarkCrew,
+                    _ => null,
+                })?.SetActive(true);
+                SetSelectionCount(0, false);
+                break;
+            case ViewMode.LootPreview:
+                _fuseRoot?.SetActive(false);
+                _shardRoot?.SetActive(false);
+                if (CardInstance?.Kind != CardInstanceKind.Resource && CardInstance?.CardType is { } type)
+                {
+                    _rarirySpritesRoot?.SetActive(true);
+                    AssignCardRarityBorder(type.Role == CardRole.UseEnchant ? CardInstance.Upgrades.Rarity : CardInstance.BaseRarity);
+                }
+                break;
+            case ViewMode.SelectedForSell:
+                ShowUpgMark = false;
+                Show(_sectionMark?.SceneObject, _selectionMarkSell);
+                break;
+            case ViewMode.InCraft:
+                Show(_sectionMark?.SceneObject, _busyMark);
+                ShowUpgMark = false;
+                if (!shard) _selectionMarkFuse?.SceneObject.SetActive(true);
+                break;
+        }
+    }
+
+    private static void Show(params SceneObject?[] marks)
+    {
+        foreach (SceneObject? mark in marks)
+        {
+            mark?.SetActive(true);
+        }
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        if (_sectionMark is not null) _sectionMark.Alpha = alpha;
+        if (_selectionMarkFuse is not null) _selectionMarkFuse.Alpha = alpha;
+    }
+
+    // ----- touch -----
+
+    public void OnPress(bool pressed)
+    {
+        if (InteractionMode == InteractionModes.ClickOnly)
+        {
+            return;
+        }
+        if (pressed)
+        {
+            _presssed = true;
+            _pressedTime = Time.RealTimeSinceStartup;
+            _lastPressPos = Input.PointerPosition;
+            _blockClick = false;
+            return;
+        }
+        _presssed = false;
+        OnCardTooltip?.Invoke(this, false);
+        if (_blockClick)
+        {
+            _waitForTooltipHide = false;
+        }
+    }
+
+    public void OnClick()
+    {
+        if (InteractionMode == InteractionModes.PressOnly || (_blockClick && InteractionMode != InteractionModes.ClickOnly))
+        {
+            return;
+        }
+        OnCardClick?.Invoke(this);
+    }
+
+    protected override void Update()
+    {
+        UpdateFriendCd();
+        if (!_presssed || InteractionMode == InteractionModes.ClickOnly || Time.RealTimeSinceStartup - _pressedTime < ToolTipShowTime)
+        {
+            return;
+        }
+        if (Vector2.Distance(Input.PointerPosition, _lastPressPos) >= TooltipCancelDistance)
+        {
+            _presssed = false;
+            OnCardTooltip?.Invoke(this, false);
+            _waitForTooltipHide = false;
+            return;
+        }
+        OnCardTooltip?.Invoke(this, true);
+        _blockClick = true;
+    }
+
+    /// <summary>A routine for a tutorial step: ends in the first frame after the tooltip was hidden.</summary>
+    public System.Collections.IEnumerator WaitTooltipHide()
+    {
+        _waitForTooltipHide = true;
+        while (_waitForTooltipHide)
+        {
+            yield return null;
+        }
+    }
+
+    // ----- sort values -----
+
+    public bool IsNewCard => CardInstance?.IsNew == true;
+
+    public float GetFuse => CardInstance is { } c ? c.FuseLevel + ConstantData.GetFuseProgress(c.Upgrades.FuseExp, Core.PlayerProfile?.Level ?? 1, c.BaseRarity) : 0f;
+
+    public float GetDps => CardInstance?.CardType is { } type ? InfocardStatHelpers.GetStatValue(_entityModifiers, type, CardInstance.Upgrades, CardStat.Damage, -1).Value : 0f;
+
+    public float GetRange => _entityModifiers?.GetValue(ModifierTypes.Range) ?? 0f;
+
+    public float GetSpeed => _entityModifiers?.GetValue(ModifierTypes.MoveSpeed) ?? 0f;
+
+    public float GetToughness => _entityModifiers?.GetValue(ModifierTypes.MaxHP) ?? 0f;
+
+    public int GetRarity => CardInstance?.Upgrades.Rarity ?? 0;
+
+    public int GetBaseRarity => CardInstance?.BaseRarity ?? 0;
+
+    public CardRole GetCardRole => CardInstance?.CardType?.Role ?? CardRole.None;
+
+    public int GetBaseFoilLevel => CardInstance?.CardType?.BaseFoilLevel ?? 0;
+
+    public int GetUseCount => CardInstance?.Upgrades.UseCount ?? 0;
+
+    // ----- the cell's template -----
+
+    internal static void Register() => UiTemplates.Register(Template, Ui.UiWindowsLayerName, Build);
+
+    private static void Build(SceneObject o)
+    {
+        var cell = o.AddComponent<CollectionCardView>();
+        cell._widget = UiTemplates.AddSprite(o, "Back", InfocardTemplates.RuneFrameColor, CellWidth, CellHeight, 0);
+        cell._collider = UITools.AddWidgetCollider(cell._widget.SceneObject);
+        cell._evolColorSprite = UiTemplates.AddSprite(o, "EvolColor", Color.White, CellWidth - 8, CellHeight - 8, 1);
+        cell._rarirySpritesRoot = o.AddChild("RarityFrames");
+        for (int r = 0; r <= ConstantData.MaxRarity; r++)
+        {
+            var frame = UiTemplates.AddSprite(cell._rarirySpritesRoot, "Frame" + r, UiUtils.GetBorderEvolColor(r), CellWidth - 16, CellHeight - 16, 2);
+            cell._baseRaritySprites.Add(frame.SceneObject);
+        }
+        var icon = o.AddChild("Icon").AddComponent<BundledUITexture>();
+        icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        icon.SetDimensions(CellWidth - 30, CellWidth - 30);
+        icon.Transform.LocalPosition = new Vector3(0, 15, 0);
+        icon.Depth = 3;
+        cell._icon = icon;
+        cell.runeGo = o.AddChild("Rune");
+        cell.runeIcon = RuneItemView.Create(cell.runeGo, "RuneIcon", 110);
+        cell.runeGo.SetActive(false);
+        cell._evolGo = o.AddChild("Stars");
+        for (int i = 0; i < 8; i++)
+        {
+            var star = cell._evolGo.AddChild("Star" + i).AddComponent<UIAtlasedSprite>();
+            star.SetAtlasName(AtlasDataManager.CommonAtlasName);
+            star.SetDimensions(20, 20);
+            star.Transform.LocalPosition = new Vector3(-70 + i * 20, -CellHeight / 2f + 22, 0);
+            star.Depth = 5;
+            cell._starsEvol.Add(star);
+        }
+        cell._fuseRoot = o.AddChild("Fuse");
+        cell._fuseLevel = UiTemplates.AddLabel(cell._fuseRoot, "Level", "", 26, Color.White, 6, -CellWidth / 2f + 22, CellHeight / 2f - 22);
+        cell._fuseIndicator = UiTemplates.AddSprite(cell._fuseRoot, "Progress", new Color(0.35f, 0.8f, 0.35f, 1f), CellWidth - 30, 6, 6, 0, -CellHeight / 2f + 40);
+        cell._fuseIndicator.Type = SpriteType.Filled;
+        cell._fuseIndicator.FillDirection = FillDirection.Horizontal;
+        cell._usagesGo = o.AddChild("Usages");
+        cell._usagesLabel = UiTemplates.AddLabel(cell._usagesGo, "Count", "", 24, Color.White, 6, CellWidth / 2f - 22, CellHeight / 2f - 22);
+        var usageIcon = cell._usagesGo.AddChild("Kind").AddComponent<UIAtlasedSprite>();
+        usageIcon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        usageIcon.SetDimensions(22, 22);
+        usageIcon.Transform.LocalPosition = new Vector3(CellWidth / 2f - 48, CellHeight / 2f - 22, 0);
+        usageIcon.Depth = 6;
+        cell._usagesSprite = usageIcon;
+        cell._usagesGo.SetActive(false);
+        cell._shardRoot = o.AddChild("Shards");
+        cell._shardsCount = UiTemplates.AddLabel(cell._shardRoot, "Count", "", 26, Color.White, 7, 0, -CellHeight / 2f + 30);
+        cell._shardMask = UiTemplates.AddSprite(o, "ShardFrame", new Color(0.6f, 0.6f, 0.7f, 1f), CellWidth - 8, CellHeight - 8, 1).SceneObject;
+        cell._shardMaskNotFull = UiTemplates.AddSprite(o, "ShardNotFull", new Color(0f, 0f, 0f, 0.45f), CellWidth - 30, CellWidth - 30, 4, 0, 15).SceneObject;
+        SceneObject Mark(string name, Color color, float x, float y, int w = 26, int h = 26) =>
+            UiTemplates.AddSprite(o, name, color, w, h, 8, x, y).SceneObject;
+        float top = CellHeight / 2f - 14, left = -CellWidth / 2f + 14, rightX = CellWidth / 2f - 14;
+        cell._newMark = Mark("NewMark", new Color(0.95f, 0.8f, 0.1f, 1f), rightX, top - 30);
+        cell._upgMark = Mark("UpgMark", new Color(0.2f, 0.85f, 0.2f, 1f), left, top - 30);
+        cell._newLeagueMark = Mark("LeagueNewMark", new Color(0.9f, 0.5f, 0.1f, 1f), rightX, top - 60);
+        cell._sharedMark = Mark("SharedMark", new Color(0.25f, 0.45f, 0.9f, 1f), left, top - 60);
+        cell._friendMark = Mark("FriendMark", new Color(0.4f, 0.7f, 1f, 1f), rightX, -top + 40);
+        cell._jobMark = Mark("JobMark", new Color(0.8f, 0.4f, 0.9f, 1f), left, -top + 40);
+        cell._friendsCd = o.AddChild("FriendCooldown");
+        cell._friendsCdLabel = UiTemplates.AddLabel(cell._friendsCd, "Time", "", 22, Color.White, 9, 0, 0);
+        cell._infoGo = Mark("Info", new Color(0.8f, 0.8f, 0.8f, 1f), rightX, -top + 70);
+        cell._airOccMark = Mark("AirOccupied", new Color(0.6f, 0.85f, 1f, 1f), 0, top - 10, 40, 12);
+        cell._underOccMark = Mark("UndergroundOccupied", new Color(0.55f, 0.4f, 0.25f, 1f), 0, top - 10, 40, 12);
+        cell._airAndUnderOccMark = Mark("BothOccupied", new Color(0.7f, 0.6f, 0.9f, 1f), 0, top - 10, 40, 12);
+        cell._crewInDeckLabel = Mark("CrewInDeck", new Color(0.2f, 0.6f, 0.3f, 1f), 0, -top + 70, 80, 16);
+        cell._sectionMark = UiTemplates.AddSprite(o, "Selection", new Color(1f, 1f, 1f, 0.35f), CellWidth + 10, CellHeight + 10, 10);
+        cell._selectionMarkFuse = UiTemplates.AddSprite(o, "FuseSelection", new Color(0.2f, 0.8f, 0.2f, 1f), 30, 30, 11, rightX, top);
+        cell._selectionMarkChant = Mark("EnchantSelection", new Color(0.95f, 0.8f, 0.1f, 1f), left, top);
+        cell._selectionMarkSell = Mark("SellSelection", new Color(0.9f, 0.3f, 0.2f, 1f), rightX, top);
+        cell._selectionSellCount = UiTemplates.AddLabel(o, "SelectionCount", "", 28, Color.White, 12, 0, 0);
+        cell._selectionMaxSellLabel = UiTemplates.AddLabel(o, "MaxSelection", "MAX", 22, Color.White, 12, 0, -30);
+        cell._inDeck = Mark("InDeck", new Color(0.2f, 0.5f, 0.9f, 1f), 0, -top, 90, 18);
+        cell._fuseMark = Mark("FuseMark", new Color(0.2f, 0.8f, 0.2f, 0.5f), 0, 0, CellWidth - 20, CellHeight - 20);
+        cell._busyMark = Mark("BusyMark", new Color(0f, 0f, 0f, 0.5f), 0, 0, CellWidth - 20, CellHeight - 20);
+        cell._inFuseMark = Mark("InFuseMark", new Color(0.2f, 0.8f, 0.2f, 0.3f), 0, 0, CellWidth - 20, CellHeight - 20);
+        cell._redSelection = Mark("RedSelection", new Color(0.9f, 0.2f, 0.2f, 0.5f), 0, 0, CellWidth - 20, CellHeight - 20);
+        cell._fuseIncreaseCountMarkTower = Mark("FuseCountTower", new Color(0.2f, 0.8f, 0.2f, 1f), 0, top - 40);
+        cell._fuseIncreaseCountMarkMagic = Mark("FuseCountMagic", new Color(0.2f, 0.6f, 0.9f, 1f), 0, top - 40);
+        cell._fuseIncreaseCountMarkCrew = Mark("FuseCountCrew", new Color(0.9f, 0.6f, 0.2f, 1f), 0, top - 40);
+        foreach (SceneObject? hidden in new[] { cell._newMark, cell._upgMark, cell._newLeagueMark, cell._sharedMark, cell._friendMark, cell._jobMark, cell._friendsCd,
+            cell._infoGo, cell._airOccMark, cell._underOccMark, cell._airAndUnderOccMark, cell._crewInDeckLabel, cell._sectionMark.SceneObject,
+            cell._selectionMarkFuse.SceneObject, cell._selectionMarkChant, cell._selectionMarkSell, cell._selectionSellCount.SceneObject,
+            cell._selectionMaxSellLabel.SceneObject, cell._inDeck, cell._fuseMark, cell._busyMark, cell._inFuseMark, cell._redSelection,
+            cell._fuseIncreaseCountMarkTower, cell._fuseIncreaseCountMarkMagic, cell._fuseIncreaseCountMarkCrew, cell._shardRoot, cell._shardMask, cell._shardMaskNotFull })
+        {
+            hidden?.SetActive(false);
+        }
+    }
+}

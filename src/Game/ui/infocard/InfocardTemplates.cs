@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The infocard's face, built in code: the art with its rarity frame on the left, the rarity letter,
+/// gem and stars under it and the rune sockets below; the description, target, role, use counts,
+/// level, the two stat columns and the counters on the right.
+/// </summary>
+public static class InfocardTemplates
+{
+    public const int ArtSize = 400;
+    public const int StatRowHeight = 44;
+    public const int RuneCellSize = 64;
+    public const int RuneCellSpacing = 76;
+    public const int CounterCellSize = 64;
+
+    /// <summary>Where the parts lie in the window (its centre at 0, 0).</summary>
+    public static readonly Vector2 ArtCentre = new(-390, 70);
+    public static readonly Vector2 RunesOrigin = new(-618, -320);
+    public static readonly Vector2 StarsOrigin = new(-556, -190);
+    public static readonly Vector2 CountersOrigin = new(40, -250);
+
+    private static readonly Color Text = new(230 / 255f, 230 / 255f, 230 / 255f, 1f);
+    private static readonly Color Dim = new(150 / 255f, 150 / 255f, 150 / 255f, 1f);
+    public static readonly Color RuneFrameColor = new(34 / 255f, 36 / 255f, 46 / 255f, 1f);
+
+    internal static void Register() => UiTemplates.Register(InfocardView.Template, Ui.UiWindowsLayerName, Build);
+
+    private static UILabel Label(SceneObject parent, string name, int size, Color color, float x, float y, int width = 0)
+    {
+        UILabel label = UiTemplates.AddLabel(parent, name, "", size, color, 5, x, y);
+        label.Pivot = UIPivot.Left;
+        if (width > 0)
+        {
+            label.Overflow = LabelOverflow.ResizeHeight;
+            label.Width = width;
+        }
+        return label;
+    }
+
+    private static void Build(SceneObject o)
+    {
+        var view = o.AddComponent<InfocardView>();
+
+        // The art and its frame in the rarity's colour.
+        view._border = UiTemplates.AddSprite(o, "Border", Color.White, ArtSize + 24, ArtSize + 24, 1, ArtCentre.X, ArtCentre.Y);
+        var back = o.AddChild("CardBack").AddComponent<UIAtlasedSprite>();
+        back.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        back.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
+        back.SetDimensions(ArtSize + 8, ArtSize + 8);
+        back.Depth = 2;
+        view._borderSprite = back;
+        var art = o.AddChild("LargeImage").AddComponent<BundledUITexture>();
+        art.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        art.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
+        art.SetDimensions(ArtSize, ArtSize);
+        art.Depth = 3;
+        art._autoTouched = true;
+        view._largeImage = art;
+        view._runeRoot = o.AddChild("RuneRoot");
+        view._runeRoot.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
+        view._runeItem = RuneItemView.Create(view._runeRoot, "RuneItem", RuneCellSize * 2);
+        view._runeRoot.SetActive(false);
+
+        view._titleLabel = UiTemplates.AddLabel(o, "Title", "", 56, Text, 5, 0, 360);
+
+        // Rarity letter, gem and stars under the art.
+        view._rarityLetter = Label(o, "RarityLetter", 44, Text, ArtCentre.X + ArtSize / 2f - 60, StarsOrigin.Y);
+        view._gem = UiTemplates.AddSprite(o, "Gem", Color.White, 34, 34, 4, ArtCentre.X - ArtSize / 2f + 8, ArtCentre.Y + ArtSize / 2f - 8);
+        view._grayStars = o.AddChild("GrayStars");
+        var stars = new UIAtlasedSprite[8];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var star = o.AddChild("Star" + i).AddComponent<UIAtlasedSprite>();
+            star.SetAtlasName(AtlasDataManager.CommonAtlasName);
+            star.Transform.LocalPosition = new Vector3(StarsOrigin.X + i * 40, StarsOrigin.Y, 0);
+            star.SetDimensions(36, 36);
+            star.Depth = 5;
+            stars[i] = star;
+        }
+        view._rarityStars = stars;
+
+        // Rune sockets under the stars.
+        view._runeFrame = o.AddChild("RuneFrame");
+        view._runeFrame.Transform.LocalPosition = new Vector3(ArtCentre.X, RunesOrigin.Y, 0);
+        var frame = view._runeFrame.AddComponent<UIAtlasedSprite>();
+        frame.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        frame.SetDimensions(InfocardView.RuneSockets * RuneCellSpacing + 20, RuneCellSize + 24);
+        frame.Depth = 3;
+        view._runeFrameSprite = frame;
+        view._runesGrid = o.AddChild("RunesGrid");
+        view._runesGrid.Transform.LocalPosition = new Vector3(RunesOrigin.X, RunesOrigin.Y, 0);
+
+        // The right side: description, target, role, uses, level, stats, counters.
+        const float right = -120;
+        view._description = Label(o, "Description", 32, Text, right, 270, 780);
+        view._foilDescriptionContainer = o.AddChild("FoilDescription");
+        view._foilDescription = Label(view._foilDescriptionContainer, "Text", 28, Dim, right, 190, 780);
+        view._resourceInfo = Label(o, "ResourceInfo", 30, Dim, right, 150, 780);
+        view._targetRoot = o.AddChild("Target");
+        view._targetCaption = Label(view._targetRoot, "Caption", 30, Dim, right, 120);
+        view._targetValue = Label(view._targetRoot, "Value", 30, Text, right + 200, 120);
+        view._roleRoot = o.AddChild("Role");
+        view._roleLabel = Label(view._roleRoot, "Label", 30, Text, right, 80);
+        view._towersRoot = o.AddChild("Uses");
+        view._usesCountLabel = Label(view._towersRoot, "Count", 30, Text, right, 40);
+        var lit = new UIAtlasedSprite[InfocardView.MAX_VISIBLE_USES_COUNT];
+        var dark = new UIAtlasedSprite[InfocardView.MAX_VISIBLE_USES_COUNT];
+        for (int i = 0; i < lit.Length; i++)
+        {
+            UIAtlasedSprite Icon(string name, int depth)
+            {
+                var icon = view._towersRoot.AddChild(name + i).AddComponent<UIAtlasedSprite>();
+                icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+                icon.Transform.LocalPosition = new Vector3(right + 110 + i * 30, 40, 0);
+                icon.SetDimensions(26, 26);
+                icon.Depth = depth;
+                return icon;
+            }
+            dark[i] = Icon("Max", 5);
+            lit[i] = Icon("Use", 6);
+        }
+        view._usesCountProgressBar = lit;
+        view._maxUsesCountProgressBar = dark;
+        view._arrow = Label(view._towersRoot, "Arrow", 30, Text, right + 110 + lit.Length * 30, 40).SceneObject;
+        ((UILabel)view._arrow.GetComponent<UILabel>()!).Text = ">";
+        view._levelRoot = o.AddChild("Level");
+        view._levelLabel = Label(view._levelRoot, "Label", 30, Text, right, 0);
+        UISprite barBack = UiTemplates.AddSprite(view._levelRoot, "BarBack", RuneFrameColor, 400, 14, 4, right + 420, 0);
+        UISprite barFill = UiTemplates.AddSprite(view._levelRoot, "BarFill", new Color(0.35f, 0.8f, 0.35f, 1f), 400, 14, 5, right + 420, 0);
+        barFill.Type = SpriteType.Filled;
+        barFill.FillDirection = FillDirection.Horizontal;
+        view._levelProgressBar = view._levelRoot.AddComponent<UIProgressBar>();
+        view._levelProgressBar.Foreground = barFill;
+        view._levelProgressBar.Background = barBack;
+        view._separator = UiTemplates.AddSprite(o, "Separator", RuneFrameColor, 780, 4, 4, right + 390, 0).SceneObject;
+
+        view._leftStatsGrid = o.AddChild("LeftStats");
+        view._leftStatsGrid.Transform.LocalPosition = new Vector3(right, -60, 0);
+        view._rightStatsGrid = o.AddChild("RightStats");
+        view._rightStatsGrid.Transform.LocalPosition = new Vector3(right + 400, -60, 0);
+        var unused = o.AddChild("Stats");
+        foreach (CardStat stat in Enum.GetValues<CardStat>().Where(s => s != CardStat.None))
+        {
+            SceneObject rowObj = unused.AddChild(stat.ToString());
+            var row = rowObj.AddComponent<InfocardStat>();
+            row._stat = stat;
+            row._statName = Label(rowObj, "Name", 30, Dim, 0, 0);
+            row._baseValue = Label(rowObj, "Value", 30, Text, 230, 0);
+            rowObj.SetActive(false);
+            view._stats.Add(row);
+        }
+
+        view._countersFram = o.AddChild("Counters");
+        view._countersGrid = view._countersFram.AddChild("Grid");
+        view._countersGrid.Transform.LocalPosition = new Vector3(CountersOrigin.X, CountersOrigin.Y, 0);
+
+        view._shardRoot = o.AddChild("Shards");
+        view._shardsCount = Label(view._shardRoot, "Count", 34, Text, ArtCentre.X - 40, ArtCentre.Y - ArtSize / 2f - 30);
+        view._shardRoot.SetActive(false);
+    }
+}

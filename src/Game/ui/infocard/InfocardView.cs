@@ -1,0 +1,906 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>The texts of an infocard face.</summary>
+[TextKeySource]
+public static class InfocardTexts
+{
+    public const string LevelInfo = "infocard_level_info";
+    public const string LocationCaption = "location_caption";
+    public const string LocationUnderground = "location_underground";
+    public const string LocationGround = "location_ground";
+    public const string LocationFly = "location_fly";
+    public const string TargetCaption = "target_caption";
+    public const string TargetAntiFly = "target_anti_fly";
+    public const string TargetAntiGround = "target_anti_ground";
+    public const string TargetAntiGroundAndFly = "target_anti_ground_and_fly";
+    public const string TargetAntiUnderground = "target_anti_underground";
+    public const string TargetAntiUndergroundAndFly = "target_anti_underground_and_fly";
+    public const string TargetAntiGroundAndUnderground = "target_anti_ground_and_underground";
+    public const string TargetAntiAll = "target_anti_all";
+    public const string TargetTower = "target_tower";
+    public const string TargetTowerAndAntiGroundAndFly = "target_tower_and_anti_ground_and_fly";
+    public const string DamageTitle = "damage_title";
+    public const string Close = "infocard_close";
+    public const string Take = "infocard_take";
+    public const string Buy = "infocard_buy";
+
+    /// <summary>The rarity letters and rarity names, one per rarity 0 to 6.</summary>
+    [TextKeySource]
+    public static IEnumerable<string> RarityKeys() =>
+        Enumerable.Range(0, ConstantData.MaxRarity + 1).SelectMany(r => new[] { InfocardView.FUSE_LETTER_LOCALIZATION_PREFIX + r, "rarity_level_name_" + r });
+}
+
+/// <summary>
+/// One stat row of an infocard face: the stat's name and its value for the face's card and stats,
+/// in Info mode.
+/// </summary>
+public sealed class InfocardStat : Behaviour
+{
+    public UILabel? _statName;
+    public UILabel? _baseValue;
+    public CardStat _stat;
+
+    public CardStat Stat => _stat;
+
+    public int Priority { get; set; }
+
+    public string Text => _baseValue?.Text ?? "";
+
+    public string StatName => _statName?.Text ?? "";
+
+    private ICardInstance? _card;
+    private EntityModifiers? _modifiers;
+
+    public void SetCardInstance(ICardInstance card, EntityModifiers? modifiers)
+    {
+        _card = card;
+        _modifiers = modifiers;
+    }
+
+    public void Enable() => SceneObject.SetActive(true);
+
+    public void Disable() => SceneObject.SetActive(false);
+
+    /// <summary>Shows the row's value for the mode; modes other than Info show it as in Info.</summary>
+    public void SetMode(NewInfocard.ViewMode mode)
+    {
+        if (_card is null)
+        {
+            return;
+        }
+        StatData value = InfocardStatHelpers.GetStatValue(_card, _modifiers, _stat, -1);
+        if (_baseValue is not null)
+        {
+            _baseValue.Text = value.ToString(true);
+        }
+        if (_statName is not null)
+        {
+            _statName.Text = LocalizeStat() + ":";
+        }
+    }
+
+    /// <summary>The stat's name: "damage_title" for the damage of a card other than a tower, else its modifier type's name.</summary>
+    public string LocalizeStat() =>
+        _stat == CardStat.Damage && _card?.Kind != CardInstanceKind.Tower
+            ? TextManager.ParseAndFormat(InfocardTexts.DamageTitle)
+            : TextManager.LocalizeEntityModifierType(InfocardStatHelpers.GetCurrentModType(_stat));
+}
+
+/// <summary>One counter cell of an infocard face: the card type that counters the shown card, and its press.</summary>
+public sealed class CardTypeItemView : Behaviour, IPressHandler
+{
+    public BundledUITexture? _icon;
+
+    public string? CardTypeId { get; set; }
+
+    public Action<CardTypeItemView, bool>? OnPressed { get; set; }
+
+    public void OnPress(bool pressed) => OnPressed?.Invoke(this, pressed);
+}
+
+/// <summary>
+/// One face of the infocard: it shows a card (or card type) with its art, title, rarity letter,
+/// stars and frame colour, description, target or location, role, use counts, level, the stat
+/// columns of its kind, its rune sockets and its counters, all read from the <see cref="InfocardModel"/>
+/// it builds for the card.
+/// </summary>
+public sealed class InfocardView : Behaviour
+{
+    public const string Template = "Windows/InfocardView";
+    public const string FUSE_LETTER_LOCALIZATION_PREFIX = "fuse_level_letter_";
+    public const int MAX_VISIBLE_USES_COUNT = 13;
+    public const int RuneSockets = 7;
+
+    /// <summary>Where a stat row goes (flags).</summary>
+    [Flags]
+    public enum CardStatViews
+    {
+        None = 0,
+        LeftColumn = 1,
+        RightColumn = 2,
+        CheckBaseModTypeForStat = 4,
+    }
+
+    /// <summary>The Info mode's stat rows: kind, stat, column, priority (lower first).</summary>
+    public static readonly IReadOnlyList<(InfocardModel.CardKind Kind, CardStat Stat, CardStatViews Views, int Priority)> StatsInfoMapping =
+    [
+        (InfocardModel.CardKind.Tower, CardStat.Damage, CardStatViews.LeftColumn, 0),
+        (InfocardModel.CardKind.Tower, CardStat.FireRate, CardStatViews.LeftColumn, 1),
+        (InfocardModel.CardKind.Tower, CardStat.Range, CardStatViews.LeftColumn, 2),
+        (InfocardModel.CardKind.Tower, CardStat.Price, CardStatViews.RightColumn, 0),
+        (InfocardModel.CardKind.Tower, CardStat.MaxHP, CardStatViews.RightColumn, 1),
+        (InfocardModel.CardKind.Magic, CardStat.Damage, CardStatViews.LeftColumn, 0),
+        (InfocardModel.CardKind.Magic, CardStat.Range, CardStatViews.LeftColumn, 1),
+        (InfocardModel.CardKind.Magic, CardStat.Cooldown, CardStatViews.RightColumn, 0),
+        (InfocardModel.CardKind.Magic, CardStat.MagicDuration, CardStatViews.RightColumn, -1),
+        (InfocardModel.CardKind.Boss, CardStat.MaxHP, CardStatViews.LeftColumn, 0),
+        (InfocardModel.CardKind.Boss, CardStat.MoveSpeed, CardStatViews.LeftColumn, 1),
+        (InfocardModel.CardKind.Boss, CardStat.Damage, CardStatViews.RightColumn, 0),
+        (InfocardModel.CardKind.Creep, CardStat.MaxHP, CardStatViews.LeftColumn, 0),
+        (InfocardModel.CardKind.Creep, CardStat.MoveSpeed, CardStatViews.LeftColumn, 1),
+        (InfocardModel.CardKind.Creep, CardStat.Damage, CardStatViews.RightColumn, 0),
+        (InfocardModel.CardKind.Totem, CardStat.MaxHP, CardStatViews.LeftColumn, 0),
+        (InfocardModel.CardKind.Totem, CardStat.Damage, CardStatViews.RightColumn | CardStatViews.CheckBaseModTypeForStat, 0),
+        (InfocardModel.CardKind.Totem, CardStat.Range, CardStatViews.LeftColumn, 1),
+        (InfocardModel.CardKind.Event, CardStat.MaxHP, CardStatViews.LeftColumn | CardStatViews.CheckBaseModTypeForStat, 0),
+        (InfocardModel.CardKind.Event, CardStat.Damage, CardStatViews.RightColumn | CardStatViews.CheckBaseModTypeForStat, 0),
+    ];
+
+    // Top.
+    public UILabel? _titleLabel;
+    public UILabel? _rarityLetter;
+    public UIAtlasedSprite[] _rarityStars = [];
+    public SceneObject? _grayStars;
+    public UISprite? _border;
+    public UIAtlasedSprite? _borderSprite;
+    public UISprite? _gem;
+    public SceneObject? _lumen, _premium, _keys, _essence, _exp, _boost;
+
+    // Art and description.
+    public BundledUITexture? _largeImage;
+    public SceneObject? _runeRoot;
+    public RuneItemView? _runeItem;
+    public UILabel? _description;
+    public UILabel? _foilDescription;
+    public SceneObject? _foilDescriptionContainer;
+    public UILabel? _resourceInfo;
+
+    // Target, role, use counts, level.
+    public SceneObject? _targetRoot;
+    public UILabel? _targetCaption, _targetValue;
+    public SceneObject? _roleRoot;
+    public UILabel? _roleLabel;
+    public SceneObject? _towersRoot;
+    public UIAtlasedSprite[] _usesCountProgressBar = [];
+    public UIAtlasedSprite[] _maxUsesCountProgressBar = [];
+    public UILabel? _usesCountLabel;
+    public SceneObject? _arrow;
+    public SceneObject? _levelRoot;
+    public UILabel? _levelLabel;
+    public UIProgressBar? _levelProgressBar;
+    public SceneObject? _separator;
+
+    // Stats, runes, counters, shards.
+    public SceneObject? _leftStatsGrid, _rightStatsGrid;
+    public List<InfocardStat> _stats = [];
+    public SceneObject? _runeFrame;
+    public UIAtlasedSprite? _runeFrameSprite;
+    public SceneObject? _runesGrid;
+    public SceneObject? _countersFram;
+    public SceneObject? _countersGrid;
+    public SceneObject? _shardRoot;
+    public UILabel? _shardsCount;
+    public UIProgressBar? _shardProgressBar;
+
+    private readonly RuneItemView?[] _createdRunes = new RuneItemView?[RuneSockets];
+    private readonly List<CardTypeItemView> _createdCounters = [];
+    private List<ICardInstance>? _runes;
+    private NewInfocard.ViewMode _currentViewMode;
+    private int _prevCount;
+
+    public ICardInstance? CardInstance { get; private set; }
+
+    public EntityModifiers? EntityModifiers { get; private set; }
+
+    public ShopItemSetting? Booster { get; private set; }
+
+    public InfocardModel? Model { get; private set; }
+
+    public int Price { get; set; }
+
+    public ResourceTypes Currency { get; set; }
+
+    public Action<NewInfocard.Buttons, Action<bool>>? PreCloseCallback { get; set; }
+
+    public NewInfocard.ViewMode ViewMode => _currentViewMode;
+
+    public IEnumerable<SceneObject?> AllResourceIcons => [_lumen, _premium, _keys, _essence, _exp, _boost];
+
+    /// <summary>The rune cells of the sockets, by position; null where the socket is empty.</summary>
+    public IReadOnlyList<RuneItemView?> RuneCells => _createdRunes;
+
+    /// <summary>The counter cells made so far (hidden ones included).</summary>
+    public IReadOnlyList<CardTypeItemView> CounterCells => _createdCounters;
+
+    /// <summary>The stat rows shown, left column first, each by priority.</summary>
+    public IEnumerable<InfocardStat> ShownStats =>
+        _stats.Where(s => s.SceneObject.ActiveSelf && s.Transform.Parent == _leftStatsGrid?.Transform).OrderBy(s => s.Priority)
+            .Concat(_stats.Where(s => s.SceneObject.ActiveSelf && s.Transform.Parent == _rightStatsGrid?.Transform).OrderBy(s => s.Priority));
+
+    protected override void OnEnable()
+    {
+        // A face shown again starts empty: the window fills it.
+        CardInstance = null;
+        Booster = null;
+        Model = null;
+        _largeImage?.SetTexture(null);
+    }
+
+    /// <summary>Shows a card, or the empty card of a card type when there is no instance.</summary>
+    public void SetCard(ICardInstance? cardInstance, CardType? cardType, EntityModifiers? modifiers, NewInfocard.ViewMode viewMode, NewInfocard.OpenedFromPlace openFrom)
+    {
+        _runes = null;
+        Booster = null;
+        CardInstance = null;
+        if (cardInstance is null && cardType is null)
+        {
+            Log.Error(LogChannels.UI, "CardInstance and CardType are null, cannot show infocard.");
+            return;
+        }
+        SceneObject.SetActive(true);
+        cardInstance ??= CardInstanceHelper.InstantiateEmptyCard(cardType!.Id, CurrencyAction.Temporary);
+        CardInstance = cardInstance;
+        Model = new InfocardModel(cardInstance, modifiers, openFrom);
+        if (Model[InfocardBoolData.HasEntityModifiers])
+        {
+            EntityModifiers = modifiers ?? EntityBuilder.BuildEntityModifiers(cardInstance);
+        }
+        _prevCount = Model[InfocardCountData.UseCount];
+        _currentViewMode = viewMode;
+        SetMode(viewMode);
+        FillArt();
+        FillTop();
+        FillDescription();
+        FillRunes();
+        FillCounters();
+    }
+
+    /// <summary>Shows a shop booster, in Info mode.</summary>
+    public void SetBooster(ShopItemSetting? booster)
+    {
+        _currentViewMode = NewInfocard.ViewMode.Info;
+        _runes = null;
+        if (booster is null)
+        {
+            Log.Error(LogChannels.UI, "Booster is null, cannot show infocard.");
+            return;
+        }
+        SceneObject.SetActive(true);
+        CardInstance = null;
+        Model = new InfocardModel(booster);
+        Booster = booster;
+        SetMode(NewInfocard.ViewMode.Info);
+        FillArt();
+        FillTop();
+        FillDescription();
+        FillRunes();
+        FillCounters();
+    }
+
+    /// <summary>Whether a mode must show as Info for this card.</summary>
+    public bool NeedSwitchModeToInfo(NewInfocard.ViewMode mode)
+    {
+        if (mode == NewInfocard.ViewMode.Info || Model is not { } m)
+        {
+            return false;
+        }
+        if (m[InfocardBoolData.IsShard])
+        {
+            return true;
+        }
+        return mode switch
+        {
+            NewInfocard.ViewMode.Runes => !m[InfocardBoolData.HasRunes],
+            NewInfocard.ViewMode.Evolve => m[InfocardCountData.Rarity] > 5 || !m[InfocardBoolData.HasEvolve],
+            NewInfocard.ViewMode.Fuse => (m[InfocardBoolData.MaxFuseReached] && m[InfocardBoolData.MaxCountReached]) || !m[InfocardBoolData.HasFuse],
+            _ => false,
+        };
+    }
+
+    /// <summary>
+    /// Switches the face to a mode and fills its panels. The panels of the improvement modes (fuse,
+    /// evolve, runes, craft) are not built: they show as in Info.
+    /// </summary>
+    public void SetMode(NewInfocard.ViewMode mode)
+    {
+        if (CardInstance is null && Booster is null)
+        {
+            return;
+        }
+        if (NeedSwitchModeToInfo(mode))
+        {
+            mode = NewInfocard.ViewMode.Info;
+        }
+        if (mode != NewInfocard.ViewMode.Info)
+        {
+            Log.NotBuilt(LogChannels.UI, "the infocard face's " + mode + " mode");
+        }
+        _currentViewMode = mode;
+        FillTarget();
+        FillRole();
+        FillUseCounts();
+        FillLevel();
+        FillStats();
+        FillShards();
+    }
+
+    /// <summary>
+    /// Refreshes every panel after the card changed (a fuse, an evolution, a rune put in): a card given
+    /// replaces the shown one, its stats are the given ones or built from it. The fuse presentation is
+    /// not built: <paramref name="needAnimateFuse"/> shows the result at once.
+    /// </summary>
+    public void UpdateAllInfo(ICardInstance? cardInstance, EntityModifiers? modifiers, bool needAnimateFuse)
+    {
+        if (needAnimateFuse)
+        {
+            Log.NotBuilt(LogChannels.UI, "the infocard's fuse presentation");
+        }
+        if (NeedSwitchModeToInfo(_currentViewMode))
+        {
+            SetMode(NewInfocard.ViewMode.Info);
+        }
+        if (cardInstance is not null)
+        {
+            CardInstance = cardInstance;
+            Model = new InfocardModel(cardInstance, modifiers, NewInfocard.OpenedFromPlace.Collection);
+        }
+        if (CardInstance is null || Model is null)
+        {
+            return;
+        }
+        _runes = null;
+        EntityModifiers = modifiers ?? EntityBuilder.BuildEntityModifiers(CardInstance);
+        FillStats();
+        FillTop();
+        FillDescription();
+        FillLevel();
+        FillUseCounts();
+        FillRunes();
+        FillCounters();
+    }
+
+    /// <summary>The runes in the card's sockets, as display cards; computed once per card.</summary>
+    public IReadOnlyList<ICardInstance> GetRunesInCard()
+    {
+        _runes ??= [.. (Model?.ActiveRunes ?? []).OfType<ActiveRune>().Where(r => !string.IsNullOrEmpty(r.CardTypeId))
+            .Select(r => CardInstanceHelper.InstantiateCardWithRarity(r.CardTypeId!, r.Rarity, CurrencyAction.Temporary))];
+        return _runes;
+    }
+
+    protected override void Update()
+    {
+        if (_largeImage?.BundleName is { Length: > 0 } name)
+        {
+            Core.TextureCache?.Touch(name);
+        }
+    }
+
+    private void FillArt()
+    {
+        _runeRoot?.SetActive(false);
+        string texture = Model![InfocardStringData.TextureName];
+        if (_largeImage is not null)
+        {
+            _largeImage.SetSpriteName(null);
+            _largeImage.SetTexture(texture.Length > 0 ? texture : null);
+            _largeImage.SceneObject.SetActive(Model.Kind != InfocardModel.CardKind.Rune);
+            if (texture.Length > 0 && Core.TextureCache is { } cache && cache.Get(texture) is null)
+            {
+                cache.Load(texture);
+            }
+            _largeImage.ForceRedraw();
+        }
+        if (Model.Kind == InfocardModel.CardKind.Rune && CardInstance is { } rune && _runeItem is not null)
+        {
+            _runeRoot?.SetActive(true);
+            _runeItem.SceneObject.SetActive(true);
+            _runeItem.Init(rune, disableCollider: true, is3d: false);
+            _runeItem.SetViewMode(RuneItemView.ViewMode.InfoCard);
+        }
+    }
+
+    private void FillTop()
+    {
+        InfocardModel m = Model!;
+        foreach (SceneObject? icon in AllResourceIcons)
+        {
+            icon?.SetActive(false);
+        }
+        if (_titleLabel is not null)
+        {
+            _titleLabel.Text = m[InfocardStringData.Title];
+        }
+        if (m[InfocardBoolData.IsBooster])
+        {
+            _grayStars?.SetActive(false);
+            foreach (UIAtlasedSprite star in _rarityStars)
+            {
+                star.SceneObject.SetActive(false);
+            }
+            SetLetter("", Color.White);
+            if (_border is not null)
+            {
+                _border.Color = UiUtils.GetBorderEvolColor(0);
+            }
+            return;
+        }
+        if (!m[InfocardBoolData.IsResource])
+        {
+            _grayStars?.SetActive(true);
+            int baseRarity = m[InfocardCountData.BaseRarity];
+            SetLetter(TextManager.ParseAndFormat(FUSE_LETTER_LOCALIZATION_PREFIX + baseRarity.ToString(CultureInfo.InvariantCulture)), UiUtils.GetTextEvolColor(baseRarity));
+            int view = m[InfocardCountData.RarityForView];
+            if (_border is not null)
+            {
+                _border.Color = UiUtils.GetBorderEvolColor(view);
+            }
+            if (_gem is not null)
+            {
+                _gem.Color = UiUtils.GetCrystalEvolColor(view);
+                _gem.SceneObject.SetActive(true);
+            }
+            FillStars();
+            return;
+        }
+        _grayStars?.SetActive(false);
+        SetLetter("", Color.White);
+        _gem?.SceneObject.SetActive(false);
+        if (_border is not null)
+        {
+            _border.Color = new Color(0, 0, 0, 0);
+        }
+        foreach (UIAtlasedSprite star in _rarityStars)
+        {
+            star.SceneObject.SetActive(false);
+        }
+        SceneObject? resourceIcon = CardInstance!.Resource.Type.Type switch
+        {
+            ResourceTypes.Premium => _premium,
+            ResourceTypes.Lumen => _lumen,
+            ResourceTypes.Keys => _keys,
+            ResourceTypes.Essence or ResourceTypes.EventCurrency => _essence,
+            ResourceTypes.Exp => _exp,
+            ResourceTypes.BoostHour => _boost,
+            _ => null,
+        };
+        resourceIcon?.SetActive(true);
+    }
+
+    private void SetLetter(string text, Color color)
+    {
+        if (_rarityLetter is not null)
+        {
+            _rarityLetter.Text = text;
+            _rarityLetter.Color = color;
+        }
+    }
+
+    private void FillStars()
+    {
+        InfocardModel m = Model!;
+        int foil = m[InfocardCountData.BaseFoilLevel];
+        int rarity = m[InfocardCountData.Rarity];
+        for (int i = 0; i < _rarityStars.Length; i++)
+        {
+            UIAtlasedSprite star = _rarityStars[i];
+            bool shown = i == 0 ? foil > 0 : rarity >= i - 1;
+            star.SceneObject.SetActive(shown);
+            if (shown)
+            {
+                star.SetSpriteName(i == 0 ? "little_star_foil" : "little_star");
+                star.ForceRedraw();
+            }
+        }
+        if (_borderSprite is null)
+        {
+            EngineLog.Error("_borderSprite is null Fixme");
+            return;
+        }
+        _borderSprite.SetSpriteName(foil > 0 ? "bordercard_back_silver" : "bordercard_back");
+        _borderSprite.ForceRedraw();
+    }
+
+    private void FillDescription()
+    {
+        InfocardModel m = Model!;
+        if (_resourceInfo is not null)
+        {
+            bool shown = m[InfocardBoolData.IsResource] || m.Kind == InfocardModel.CardKind.Rune;
+            _resourceInfo.SceneObject.SetActive(shown);
+            _resourceInfo.Text = shown ? m[InfocardStringData.ResourceDescription] : "";
+        }
+        if (_description is not null)
+        {
+            _description.Text = m[InfocardStringData.Description];
+        }
+        bool foil = m[InfocardCountData.BaseFoilLevel] > 0;
+        _foilDescriptionContainer?.SetActive(foil);
+        if (foil && _foilDescription is not null)
+        {
+            _foilDescription.Text = m[InfocardStringData.FoilDescription];
+        }
+    }
+
+    private void FillTarget()
+    {
+        if (_currentViewMode != NewInfocard.ViewMode.Info)
+        {
+            return;
+        }
+        _targetRoot?.SetActive(false);
+        InfocardModel m = Model!;
+        EntityFlags flags = EntityModifiers?.Flags ?? EntityFlags.None;
+        string? caption = null, key = null;
+        if (m[InfocardBoolData.HasLocation])
+        {
+            caption = InfocardTexts.LocationCaption;
+            key = EntityModifiers?.Underground == true || (flags & EntityFlags.UndergroundPath) != 0 ? InfocardTexts.LocationUnderground
+                : (flags & EntityFlags.Ground) != 0 ? InfocardTexts.LocationGround
+                : (flags & EntityFlags.Fly) != 0 ? InfocardTexts.LocationFly
+                : null;
+        }
+        else if (m[InfocardBoolData.HasTarget])
+        {
+            caption = InfocardTexts.TargetCaption;
+            key = TargetKey(flags & EntityFlags.Targets);
+        }
+        if (key is null || _targetRoot is null)
+        {
+            return;
+        }
+        _targetRoot.SetActive(true);
+        if (_targetCaption is not null)
+        {
+            _targetCaption.Text = TextManager.ParseAndFormat(caption!);
+        }
+        if (_targetValue is not null)
+        {
+            _targetValue.Text = TextManager.ParseAndFormat(key);
+        }
+    }
+
+    /// <summary>The text key of a tower's or spell's targets, or null for a combination with no text.</summary>
+    public static string? TargetKey(EntityFlags masked) => masked switch
+    {
+        EntityFlags.TargetFly => InfocardTexts.TargetAntiFly,
+        EntityFlags.TargetGround => InfocardTexts.TargetAntiGround,
+        EntityFlags.TargetGroundAndFly => InfocardTexts.TargetAntiGroundAndFly,
+        EntityFlags.TargetUnderground => InfocardTexts.TargetAntiUnderground,
+        EntityFlags.TargetUndergroundAndFly => InfocardTexts.TargetAntiUndergroundAndFly,
+        EntityFlags.TargetGroundAndUnderground => InfocardTexts.TargetAntiGroundAndUnderground,
+        EntityFlags.TargetAll => InfocardTexts.TargetAntiAll,
+        EntityFlags.TargetTower => InfocardTexts.TargetTower,
+        EntityFlags.TargetTower | EntityFlags.TargetGroundAndFly => InfocardTexts.TargetTowerAndAntiGroundAndFly,
+        _ => null,
+    };
+
+    private void FillRole()
+    {
+        if (_currentViewMode != NewInfocard.ViewMode.Info || _roleRoot is null)
+        {
+            return;
+        }
+        // A card of no role has no role to name.
+        bool has = Model![InfocardBoolData.HasRole] && Model.CardRole != CardRole.None;
+        _roleRoot.SetActive(has);
+        if (has && _roleLabel is not null)
+        {
+            _roleLabel.Text = TextManager.LocalizeCardRoleTitle(Model.CardRole);
+        }
+    }
+
+    private void FillUseCounts()
+    {
+        if (_towersRoot is null)
+        {
+            return;
+        }
+        InfocardModel m = Model!;
+        if (!m[InfocardBoolData.HasCounts] || _currentViewMode is NewInfocard.ViewMode.Evolve or NewInfocard.ViewMode.Runes)
+        {
+            _towersRoot.SetActive(false);
+            return;
+        }
+        _towersRoot.SetActive(true);
+        int uses = m[InfocardCountData.UseCount];
+        int max = m[InfocardCountData.MaxUseCountForRarity];
+        (string lit, string dark)? sprites = m.CardInstanceKind switch
+        {
+            CardInstanceKind.Magic => ("little_magic", "little_magic_dark"),
+            CardInstanceKind.Crew => ("little_crew", "little_crew_dark"),
+            CardInstanceKind.Tower => ("little_tower", "little_tower_dark"),
+            _ => null,
+        };
+        for (int i = 0; i < Math.Min(_usesCountProgressBar.Length, _maxUsesCountProgressBar.Length); i++)
+        {
+            if (sprites is { } s)
+            {
+                _usesCountProgressBar[i].SetSpriteName(s.lit);
+                _maxUsesCountProgressBar[i].SetSpriteName(s.dark);
+            }
+            _usesCountProgressBar[i].SceneObject.SetActive(i < uses);
+            _maxUsesCountProgressBar[i].SceneObject.SetActive(i < max);
+            _usesCountProgressBar[i].ForceRedraw();
+            _maxUsesCountProgressBar[i].ForceRedraw();
+        }
+        if (_usesCountLabel is not null)
+        {
+            _usesCountLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(uses, max), max);
+        }
+        _arrow?.SetActive(max > MAX_VISIBLE_USES_COUNT);
+    }
+
+    private void FillLevel()
+    {
+        InfocardModel m = Model!;
+        bool bar = m[InfocardBoolData.HasLevelBar];
+        _levelRoot?.SetActive(bar);
+        _separator?.SetActive(!bar);
+        if (!bar)
+        {
+            return;
+        }
+        int level = m[InfocardCountData.FuseLevel];
+        bool plain = m.CardRole == CardRole.FuseEnchant
+            || m.Kind is InfocardModel.CardKind.Creep or InfocardModel.CardKind.Boss or InfocardModel.CardKind.Totem or InfocardModel.CardKind.Anomaly or InfocardModel.CardKind.Event;
+        string shown = plain
+            ? level.ToString(CultureInfo.InvariantCulture)
+            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", level, Math.Max(level, m[InfocardCountData.MaxFuseLevel]));
+        if (_levelLabel is not null)
+        {
+            _levelLabel.Text = TextManager.ParseAndFormat(InfocardTexts.LevelInfo, shown);
+        }
+        if (_levelProgressBar is not null && CardInstance is { } card)
+        {
+            int playerLevel = Core.PlayerProfile?.Level ?? 1;
+            _levelProgressBar.Value = ConstantData.GetFuseProgress(m[InfocardFloatData.FuseExp], playerLevel, card.BaseRarity);
+        }
+    }
+
+    private void FillStats()
+    {
+        foreach (InfocardStat row in _stats)
+        {
+            row.Disable();
+        }
+        if (Model is not { } m || CardInstance is not { } card || m.CardInstanceKind == CardInstanceKind.Crew || !m[InfocardBoolData.HasStats])
+        {
+            return;
+        }
+        // Only Info mode has its columns built; the other modes show Info's.
+        int[] placed = [0, 0];
+        foreach (var rule in StatsInfoMapping)
+        {
+            if (rule.Kind != m.Kind || _stats.FirstOrDefault(s => s.Stat == rule.Stat) is not { } row)
+            {
+                continue;
+            }
+            if ((rule.Views & CardStatViews.CheckBaseModTypeForStat) != 0 && !InfocardStatHelpers.HasBaseModTypeForStat(card.CardType, rule.Stat))
+            {
+                continue;
+            }
+            SceneObject? grid = (rule.Views & CardStatViews.LeftColumn) != 0 ? _leftStatsGrid : (rule.Views & CardStatViews.RightColumn) != 0 ? _rightStatsGrid : null;
+            if (grid is null)
+            {
+                continue;
+            }
+            row.Transform.SetParent(grid.Transform, false);
+            row.SetCardInstance(card, EntityModifiers);
+            row.Priority = rule.Priority;
+            row.Enable();
+            row.SetMode(_currentViewMode);
+        }
+        RepositionColumn(_leftStatsGrid);
+        RepositionColumn(_rightStatsGrid);
+    }
+
+    private void RepositionColumn(SceneObject? grid)
+    {
+        if (grid is null)
+        {
+            return;
+        }
+        int i = 0;
+        foreach (InfocardStat row in _stats.Where(s => s.SceneObject.ActiveSelf && s.Transform.Parent == grid.Transform).OrderBy(s => s.Priority))
+        {
+            row.Transform.LocalPosition = new Vector3(0, -i * InfocardTemplates.StatRowHeight, 0);
+            i++;
+        }
+    }
+
+    private void FillRunes()
+    {
+        InfocardModel m = Model!;
+        if (m.Kind == InfocardModel.CardKind.Rune || m[InfocardBoolData.IsBooster] || !m[InfocardBoolData.HasRunes])
+        {
+            for (int i = 0; i < _createdRunes.Length; i++)
+            {
+                DestroyRuneCell(i);
+            }
+            bool frame = m.Kind == InfocardModel.CardKind.Rune;
+            _runeFrame?.SetActive(frame);
+            if (frame)
+            {
+                SetRuneFrameSprite();
+            }
+            return;
+        }
+        _runeFrame?.SetActive(true);
+        SetRuneFrameSprite();
+        ActiveRune?[] runes = m.ActiveRunes ?? [];
+        for (int i = 0; i < RuneSockets; i++)
+        {
+            ActiveRune? entry = i < runes.Length ? runes[i] : null;
+            if (entry is null || string.IsNullOrEmpty(entry.CardTypeId))
+            {
+                DestroyRuneCell(i);
+                continue;
+            }
+            RuneItemView? cell = _createdRunes[i];
+            if (cell is not null && cell.CardInstance is { } shown && shown.Upgrades.Rarity == entry.Rarity && shown.CardType?.Id == entry.CardTypeId)
+            {
+                continue;
+            }
+            if (cell is null && _runesGrid is not null)
+            {
+                cell = RuneItemView.Create(_runesGrid, i.ToString(CultureInfo.InvariantCulture) + "_rune", InfocardTemplates.RuneCellSize);
+                cell.Transform.LocalPosition = new Vector3(i * InfocardTemplates.RuneCellSpacing, 0, 0);
+                cell.SetOnPress(ShowRuneTooltip);
+                cell.SetOnRealase(_ => HideRuneTooltip());
+                _createdRunes[i] = cell;
+            }
+            if (cell is null)
+            {
+                continue;
+            }
+            cell.SceneObject.SetActive(true);
+            cell.Init(CardInstanceHelper.InstantiateCardWithRarity(entry.CardTypeId!, entry.Rarity, CurrencyAction.Temporary), false, false);
+            cell.SetViewMode(RuneItemView.ViewMode.WithoutStone);
+        }
+    }
+
+    private void SetRuneFrameSprite()
+    {
+        if (_runeFrameSprite is null)
+        {
+            return;
+        }
+        _runeFrameSprite.SetSpriteName(Model![InfocardCountData.BaseFoilLevel] > 0 ? "bordercard_runes_silver" : "bordercard_runes");
+        _runeFrameSprite.ForceRedraw();
+    }
+
+    private void DestroyRuneCell(int i)
+    {
+        if (_createdRunes[i] is { } cell)
+        {
+            SceneObject.DestroyImmediate(cell.SceneObject);
+            _createdRunes[i] = null;
+        }
+    }
+
+    /// <summary>Shows the rune's name over its cell.</summary>
+    public void ShowRuneTooltip(RuneItemView rune)
+    {
+        if (rune.RuneCardType is { } type && Ui.Get<ModalController>()?.Tooltip is { } tooltip)
+        {
+            tooltip.Show(rune.Transform, TextManager.ParseAndFormat(type.TitleKey), 0);
+        }
+    }
+
+    public void HideRuneTooltip() => Ui.Get<ModalController>()?.Tooltip?.Hide();
+
+    private void FillCounters()
+    {
+        if (_countersFram is null)
+        {
+            return;
+        }
+        InfocardModel m = Model!;
+        if (!m[InfocardBoolData.HasCounters])
+        {
+            _countersFram.SetActive(false);
+            return;
+        }
+        _countersFram.SetActive(true);
+        string[] counters = m.Counters;
+        for (int i = 0; i < counters.Length; i++)
+        {
+            if (i >= _createdCounters.Count && _countersGrid is not null)
+            {
+                SceneObject obj = _countersGrid.AddChild(i.ToString(CultureInfo.InvariantCulture) + "_counter");
+                obj.Transform.LocalPosition = new Vector3(i * (InfocardTemplates.CounterCellSize + 10), 0, 0);
+                var icon = obj.AddComponent<BundledUITexture>();
+                icon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+                icon.SetDimensions(InfocardTemplates.CounterCellSize, InfocardTemplates.CounterCellSize);
+                icon.Depth = 6;
+                icon._autoTouched = true;
+                UITools.AddWidgetCollider(obj);
+                var cell = obj.AddComponent<CardTypeItemView>();
+                cell._icon = icon;
+                cell.OnPressed = OnPressCounter;
+                _createdCounters.Add(cell);
+            }
+            if (i >= _createdCounters.Count)
+            {
+                break;
+            }
+            CardTypeItemView counter = _createdCounters[i];
+            CardType? type = SettingsStorage.GetCardType(counters[i]);
+            if (counters[i].EndsWith("_foil", StringComparison.Ordinal) || type is null)
+            {
+                counter.SceneObject.SetActive(false);
+                continue;
+            }
+            counter.SceneObject.SetActive(true);
+            counter.CardTypeId = type.Id;
+            counter._icon!.SetSpriteName(type.SmallImage);
+            counter._icon.SetTexture(type.SmallImage);
+            counter._icon.ForceRedraw();
+        }
+        for (int i = counters.Length; i < _createdCounters.Count; i++)
+        {
+            _createdCounters[i].SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A press on a counter shows its name and short description; the release hides it.</summary>
+    public void OnPressCounter(CardTypeItemView cell, bool down)
+    {
+        if (Ui.Get<ModalController>()?.Tooltip is not { } tooltip)
+        {
+            return;
+        }
+        if (!down)
+        {
+            tooltip.Hide();
+            return;
+        }
+        if (SettingsStorage.GetCardType(cell.CardTypeId ?? "") is not { } type)
+        {
+            return;
+        }
+        EntityModifiers? mods = SettingsStorage.GetEntitySettingsByCardType(type) is { } settings
+            ? EntityBuilder.BuildEntityModifiers(settings, type.BaseRarity, type.BaseFoilLevel, null)
+            : null;
+        string text = string.Format(CultureInfo.InvariantCulture, "[b]{0}[/b]\n\n{1}", TextManager.GetText(type.TitleKey), InfocardHelpers.GetShortDescription(type, mods));
+        tooltip.Show(cell.Transform, text, type.BaseRarity + 1);
+    }
+
+    private void FillShards()
+    {
+        if (Model is not { } m || m[InfocardBoolData.IsBooster])
+        {
+            return;
+        }
+        bool shard = m[InfocardBoolData.IsShard];
+        _shardRoot?.SetActive(shard);
+        if (!shard)
+        {
+            return;
+        }
+        int count = m[InfocardCountData.ShardsCount], need = m[InfocardCountData.ShardsForAssemble];
+        if (_shardsCount is not null)
+        {
+            _shardsCount.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, need);
+        }
+        if (_shardProgressBar is not null)
+        {
+            _shardProgressBar.Value = need > 0 ? (float)count / need : 0f;
+        }
+    }
+}

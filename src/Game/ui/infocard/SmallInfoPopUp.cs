@@ -1,0 +1,424 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>The texts of the small stat pop-up.</summary>
+[TextKeySource]
+public static class SmallInfoPopUpTexts
+{
+    public const string Level = "level";
+    public const string DamageTooltip = "damage_modifier_type_tooltip";
+    public const string RepairTooltip = "repair_modifier_type_tooltip";
+    public const string EffectivenessTooltip = "effectiveness_modifier_type_tooltip";
+    public const string TapToCancel = "small_popup_tap_to_cancel";
+}
+
+/// <summary>One row of the upgrade comparison: what changes, its value now and after.</summary>
+public sealed class SmallInfoPopUpUpdateParams : Behaviour
+{
+    public UILabel? Key;
+    public UILabel? Value1;
+    public UILabel? Value2;
+
+    public void Show(bool shown) => SceneObject.SetActive(shown);
+}
+
+/// <summary>
+/// The small stat pop-up: a card's title, short description and headline stats (a tower's damage
+/// and range, a spell's damage, range and cooldown), or, for a tower about to be upgraded, its level
+/// and changed stats now and after the upgrade. One instance, held by the modal controller.
+/// </summary>
+public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
+{
+    public const string Template = "SmallInfoPopUp";
+    public const int MaxParamsShown = 7;
+    public const int DefaultWidth = 372;
+
+    public UISprite? _decor;
+    public UILabel? _towerName;
+    public UILabel? _smallDescription;
+    public UILabel? _tapToCancel;
+    public SceneObject? _ownerWidget;
+    public UILabel? _ownerName;
+    public SceneObject? _priceInfo;
+    public UILabel? _priceLabel;
+    public SceneObject? _towerInfo;
+    public UILabel? _towerDamageLabel, _towerRangeLabel;
+    public SceneObject? _magicInfo;
+    public UILabel? _magicDamageLabel, _magicRangeLabel, _magicCdLabel;
+    public SmallInfoPopUpUpdateParams[] _updates = [];
+    public UIPanel? _panel;
+    private Transform? _anchor;
+    private Vector3 _offset;
+
+    /// <summary>The comparison rows, first the level.</summary>
+    public IReadOnlyList<SmallInfoPopUpUpdateParams> Rows => _updates;
+
+    public string Title => _towerName?.Text ?? "";
+
+    public void SetPivot(Transform anchor, float menuHalfHeight)
+    {
+        _anchor = anchor;
+        _offset = new Vector3(0, menuHalfHeight + 40f, 0);
+        Place();
+    }
+
+    private void Place()
+    {
+        if (_anchor is not null)
+        {
+            Transform.LocalPosition = _anchor.LocalPosition + _offset + new Vector3(0, 15, 0);
+        }
+    }
+
+    private void Begin(int depth)
+    {
+        if (_panel is not null)
+        {
+            _panel.Depth = depth;
+        }
+        _priceInfo?.SetActive(false);
+        HideAllParams();
+        Enable();
+        Place();
+    }
+
+    /// <summary>Hides the pop-up with all its blocks and rows.</summary>
+    public void Hide()
+    {
+        Disable();
+        HideAllParams();
+    }
+
+    public void HideAllParams()
+    {
+        _ownerWidget?.SetActive(false);
+        _priceInfo?.SetActive(false);
+        _towerInfo?.SetActive(false);
+        _magicInfo?.SetActive(false);
+        foreach (SmallInfoPopUpUpdateParams row in _updates)
+        {
+            row.Show(false);
+        }
+    }
+
+    private void SetTitle(CardType type)
+    {
+        if (_towerName is not null)
+        {
+            _towerName.Text = TextManager.GetText(type.TitleKey).ToUpper(CultureInfo.CurrentCulture);
+        }
+    }
+
+    /// <summary>The pop-up for a card type, with the given stats (a built tower's live ones).</summary>
+    public void Show(CardType type, Entity? entity)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        Begin(26);
+        _tapToCancel?.SceneObject.SetActive(false);
+        SetTitle(type);
+        EntityModifiers? mods = entity?.Modifiers;
+        if (_smallDescription is not null)
+        {
+            _smallDescription.SceneObject.SetActive(true);
+            _smallDescription.Text = InfocardHelpers.GetShortDescription(type, mods);
+        }
+        FillStats(type, mods, null);
+    }
+
+    /// <summary>The magic deck's pop-up: a card at the given anchor, with the entity's stats when one is given (the move card's tower).</summary>
+    public void Show(ICardInstance card, Entity? entity, Transform? anchor)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        _anchor = anchor;
+        _offset = Vector3.Zero;
+        Begin(26);
+        _tapToCancel?.SceneObject.SetActive(false);
+        if (anchor is not null)
+        {
+            // The deck's anchor lies in another panel: the pop-up takes its place on the screen.
+            Transform.Position = anchor.Position;
+            Transform.LocalPosition += new Vector3(0, 15, 0);
+        }
+        if (card.CardType is not { } type)
+        {
+            return;
+        }
+        SetTitle(type);
+        EntityModifiers mods = entity?.Modifiers ?? EntityBuilder.BuildEntityModifiers(card);
+        if (_smallDescription is not null)
+        {
+            _smallDescription.SceneObject.SetActive(true);
+            _smallDescription.Text = InfocardHelpers.GetShortDescription(type, mods);
+        }
+        FillStats(type, mods, null);
+    }
+
+    /// <summary>The pop-up for a card, with stats built from the card.</summary>
+    public void Show(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        Begin(26);
+        _tapToCancel?.SceneObject.SetActive(true);
+        if (card.CardType is not { } type)
+        {
+            return;
+        }
+        SetTitle(type);
+        EntityModifiers mods = EntityBuilder.BuildEntityModifiers(card);
+        if (_smallDescription is not null)
+        {
+            _smallDescription.SceneObject.SetActive(true);
+            _smallDescription.Text = InfocardHelpers.GetShortDescription(card, mods);
+        }
+        FillStats(type, mods, card);
+    }
+
+    /// <summary>The tooltip of a card cell: over the cell, with the owner of a friend's card and a tower's build price.</summary>
+    public void Show(CollectionCardView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (view.CardInstance is not { CardType: { } type } card)
+        {
+            return;
+        }
+        Begin(30);
+        _tapToCancel?.SceneObject.SetActive(false);
+        Transform.Position = view.Transform.Position;
+        Transform.LocalPosition += new Vector3(0, 135, 0);
+        SetTitle(type);
+        EntityModifiers mods = EntityBuilder.BuildEntityModifiers(card);
+        if (_smallDescription is not null)
+        {
+            _smallDescription.SceneObject.SetActive(true);
+            _smallDescription.Text = InfocardHelpers.GetShortDescription(card, mods);
+        }
+        if (card.FriendInfo is { } friend && _ownerName is not null)
+        {
+            _ownerWidget?.SetActive(true);
+            _ownerName.Text = friend.Name ?? "";
+        }
+        FillStats(type, mods, card);
+        if (type is TowerCardType && _priceLabel is not null)
+        {
+            _priceInfo?.SetActive(true);
+            _priceLabel.Text = ((int)mods.GetValue(ModifierTypes.UsePrice)).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void FillStats(CardType type, EntityModifiers? mods, ICardInstance? card)
+    {
+        bool enchant = type.Role is CardRole.FuseEnchant or CardRole.UseEnchant;
+        string range = UiUtils.RoundRange(mods?.Range ?? 0f).ToString(CultureInfo.InvariantCulture);
+        StatData damage = card is not null
+            ? InfocardStatHelpers.GetStatValue(card, mods, CardStat.Damage, -1)
+            : InfocardStatHelpers.GetStatValue(mods, type, null, CardStat.Damage, -1);
+        if (type is TowerCardType && !enchant)
+        {
+            _towerInfo?.SetActive(true);
+            if (_towerDamageLabel is not null) _towerDamageLabel.Text = damage.ToString(true);
+            if (_towerRangeLabel is not null) _towerRangeLabel.Text = range;
+        }
+        else if (type is MagicCardType && !enchant)
+        {
+            _magicInfo?.SetActive(true);
+            if (_magicDamageLabel is not null) _magicDamageLabel.Text = damage.ToString(true);
+            if (_magicRangeLabel is not null) _magicRangeLabel.Text = range;
+            if (_magicCdLabel is not null) _magicCdLabel.Text = ((int)MathF.Round(mods?.GetValue(ModifierTypes.UseCooldown) ?? 0f)).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>
+    /// The upgrade comparison of a built tower: its level and each changed main stat now and after
+    /// <paramref name="levels"/> more upgrades (fire rate left out, damage only for a tower that
+    /// damages over time), at most six stat rows. The tower's range circle follows the new range.
+    /// </summary>
+    public void ShowUpgradeInfo(TowerCardType type, Entity entity, int levels)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(entity);
+        Begin(26);
+        SetTitle(type);
+        _smallDescription?.SceneObject.SetActive(false);
+        _tapToCancel?.SceneObject.SetActive(false);
+        if (entity.Upgrade is not { } upgrade || _updates.Length < MaxParamsShown)
+        {
+            return;
+        }
+        EntityModifiers now = entity.Modifiers;
+        EntityModifiers after = upgrade.GetCloneModifiersOnUpgrade(levels);
+        (ModifierTypes Type, float Value, float OtherValue)[] diff = now.GetModifiersDifference(after, true);
+
+        SetRow(0, TextManager.GetText(SmallInfoPopUpTexts.Level).ToUpper(CultureInfo.CurrentCulture),
+            (upgrade.Level + 1).ToString(CultureInfo.InvariantCulture), (upgrade.Level + 1 + levels).ToString(CultureInfo.InvariantCulture));
+
+        float radius = now.Range;
+        EntityFlags flags = now.Flags;
+        bool dot = (flags & EntityFlags.HasDOT) != 0 && (flags & EntityFlags.EfficiencyAffectedByBuff) == 0;
+        (ModifierTypes Type, float Value, float OtherValue)? damageEntry = diff.Cast<(ModifierTypes, float, float)?>().FirstOrDefault(d => d!.Value.Item1 == ModifierTypes.Damage);
+        for (int i = 0; i < diff.Length && i + 1 < MaxParamsShown; i++)
+        {
+            (ModifierTypes t, float valueNow, float valueAfter) = diff[i];
+            if (t == ModifierTypes.FireRate || (t == ModifierTypes.Damage && !dot))
+            {
+                continue;
+            }
+            if (type.Id is "burst_fire_tower" or "burst_fire_tower_foil" && t == ModifierTypes.DPS && damageEntry is { } d)
+            {
+                valueNow = GetSpiritTowerDPS(d.Value, type, now);
+                valueAfter = GetSpiritTowerDPS(d.OtherValue, type, after);
+            }
+            if (t == ModifierTypes.Range)
+            {
+                radius = valueAfter;
+                valueNow = UiUtils.RoundRange(valueNow);
+                valueAfter = UiUtils.RoundRange(valueAfter);
+            }
+            else if (t == ModifierTypes.Duration)
+            {
+                valueNow = MathF.Round(valueNow * 10f, MidpointRounding.ToEven) / 10f;
+                valueAfter = MathF.Round(valueAfter * 10f, MidpointRounding.ToEven) / 10f;
+            }
+            else
+            {
+                valueNow = MathF.Round(valueNow, MidpointRounding.ToEven);
+                valueAfter = MathF.Round(valueAfter, MidpointRounding.ToEven);
+            }
+            int row = i + 1;
+            _updates[row].Show(true);
+            switch (t)
+            {
+                case ModifierTypes.Effectiveness or ModifierTypes.Damage:
+                    i += FillDamageRows(type, entity, now, after, row) - 1;
+                    break;
+                case ModifierTypes.ToHitChanceBonus:
+                    float chance = LastCasterChance(type);
+                    SetRow(row, Upper(TextManager.LocalizeEntityModifierType(t)),
+                        (chance + chance * valueNow / 100f).ToString("0.0", CultureInfo.InvariantCulture),
+                        (chance + chance * valueAfter / 100f).ToString("0.0", CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    SetRow(row, Upper(TextManager.LocalizeEntityModifierType(t)),
+                        t == ModifierTypes.DPS ? InfocardStatHelpers.GetRoundedValue(valueNow) : valueNow.ToString(CultureInfo.InvariantCulture),
+                        t == ModifierTypes.DPS ? InfocardStatHelpers.GetRoundedValue(valueAfter) : valueAfter.ToString(CultureInfo.InvariantCulture));
+                    break;
+            }
+        }
+        Ui.Get<SessionUiController>()?.EntityNotificationsPanel?.SetTowerPlaceHolderRadius(radius);
+    }
+
+    private static string Upper(string text) => text.ToUpper(CultureInfo.CurrentCulture);
+
+    private void SetRow(int row, string key, string now, string after)
+    {
+        SmallInfoPopUpUpdateParams r = _updates[row];
+        r.Show(true);
+        if (r.Key is not null) r.Key.Text = key;
+        if (r.Value1 is not null) r.Value1.Text = now;
+        if (r.Value2 is not null) r.Value2.Text = after;
+    }
+
+    // The damage rows of a comparison; answers how many rows it filled (at least the one it was given).
+    private int FillDamageRows(TowerCardType type, Entity entity, EntityModifiers now, EntityModifiers after, int row)
+    {
+        string key = Upper(TextManager.GetText(SmallInfoPopUpTexts.DamageTooltip));
+        StatData dNow = InfocardStatHelpers.GetStatValue(now, type, null, CardStat.Damage, -1);
+        StatData dAfter = InfocardStatHelpers.GetStatValue(after, type, null, CardStat.Damage, -1);
+        if ((dNow.AddValue.HasValue || dAfter.AddValue.HasValue) && type.Id != "flame_thorn_tower")
+        {
+            SetRow(row, key, dNow.AddValueToString(), dAfter.AddValueToString());
+            return 1;
+        }
+        EntitySettings? settings = SettingsStorage.GetEntitySettingsByCardType(type);
+        if (InfocardStatHelpers.IsEngineerTower(type.Id))
+        {
+            if (settings?.Components?.OfType<OnTargetHitHealerSettings>().FirstOrDefault() is { Heal: { } heal })
+            {
+                float Repair(EntityModifiers s) => s.GetValue(ModifierTypes.FireRate) * (heal.DependsEffectiveness ? s.EffectivenessCoef : 1f) * (heal.Value * 100f);
+                SetRow(row, Upper(TextManager.GetText(SmallInfoPopUpTexts.RepairTooltip)), Repair(now).ToString("0.0", CultureInfo.InvariantCulture), Repair(after).ToString("0.0", CultureInfo.InvariantCulture));
+            }
+            return 1;
+        }
+        int filled = 0;
+        foreach (OnTargetHitCasterSettings caster in settings?.Components?.OfType<OnTargetHitCasterSettings>() ?? [])
+        {
+            foreach (ModifierSettings? dependent in caster.AbilitySettings?.DependentModifiers ?? [])
+            {
+                if (dependent is null || dependent.ModType is ModifierTypes.StunResist or ModifierTypes.FearResist || row + filled >= _updates.Length)
+                {
+                    continue;
+                }
+                string name = dependent.ModType == ModifierTypes.Effectiveness
+                    ? TextManager.GetText(SmallInfoPopUpTexts.EffectivenessTooltip)
+                    : TextManager.LocalizeEntityModifierType(dependent.ModType);
+                SetRow(row + filled, Upper(name), InfocardStatHelpers.GetRoundedValue(dependent.Value * now.EffectivenessCoef), InfocardStatHelpers.GetRoundedValue(dependent.Value * after.EffectivenessCoef));
+                filled++;
+            }
+        }
+        if (filled == 0)
+        {
+            // No dependent effect: the row keeps its key, its values are not written.
+            if (_updates[row].Key is { } label) label.Text = key;
+            return 1;
+        }
+        return filled;
+    }
+
+    private static float LastCasterChance(CardType type) =>
+        SettingsStorage.GetEntitySettingsByCardType(type)?.Components?.OfType<OnTargetHitCasterSettings>()
+            .LastOrDefault(c => c.AbilitySettings?.ToHitChance is not null)?.AbilitySettings?.ToHitChance?.BaseChance ?? 0f;
+
+    /// <summary>A burst tower's damage per second: the damage times its magazine's recharge value.</summary>
+    public static float GetSpiritTowerDPS(float damage, CardType card, EntityModifiers mods)
+    {
+        ShooterSettings? shooter = SettingsStorage.GetEntitySettingsByCardType(card)?.Components?.OfType<ShooterSettings>().FirstOrDefault();
+        return shooter?.Ammunition?.Recharge is { } recharge ? damage * recharge.GetValue(mods) : damage;
+    }
+
+    // ----- the template -----
+
+    internal static void Register() => UiTemplates.Register(Template, Ui.UiModalLayerName, Build);
+
+    private static void Build(SceneObject o)
+    {
+        var popUp = o.AddComponent<SmallInfoPopUp>();
+        popUp._panel = UiTemplates.AddPanel(o, 26);
+        Color text = new(230 / 255f, 230 / 255f, 230 / 255f, 1f);
+        Color dim = new(160 / 255f, 160 / 255f, 160 / 255f, 1f);
+        popUp._decor = UiTemplates.AddSprite(o, "Decor", ShellTemplates.TooltipColor, DefaultWidth + 30, 420, 0, 0, -150);
+        popUp._towerName = UiTemplates.AddLabel(o, "Title", "", 34, text, 2, 0, 30);
+        popUp._smallDescription = UiTemplates.AddLabel(o, "Description", "", 26, dim, 2, 0, -20);
+        popUp._smallDescription.Overflow = LabelOverflow.ResizeHeight;
+        popUp._smallDescription.Width = DefaultWidth;
+        popUp._tapToCancel = UiTemplates.AddLabel(o, "TapToCancel", "", 22, dim, 2, 0, -330);
+        popUp._tapToCancel.SceneObject.AddComponent<UILocalize>().key = SmallInfoPopUpTexts.TapToCancel;
+        popUp._ownerWidget = o.AddChild("Owner");
+        popUp._ownerName = UiTemplates.AddLabel(popUp._ownerWidget, "Name", "", 24, dim, 2, 0, 60);
+        popUp._priceInfo = o.AddChild("Price");
+        popUp._priceLabel = UiTemplates.AddLabel(popUp._priceInfo, "Value", "", 28, text, 2, 0, -300);
+        popUp._towerInfo = o.AddChild("TowerInfo");
+        popUp._towerDamageLabel = UiTemplates.AddLabel(popUp._towerInfo, "Damage", "", 30, text, 2, -90, -120);
+        popUp._towerRangeLabel = UiTemplates.AddLabel(popUp._towerInfo, "Range", "", 30, text, 2, 90, -120);
+        popUp._magicInfo = o.AddChild("MagicInfo");
+        popUp._magicDamageLabel = UiTemplates.AddLabel(popUp._magicInfo, "Damage", "", 30, text, 2, -120, -120);
+        popUp._magicRangeLabel = UiTemplates.AddLabel(popUp._magicInfo, "Range", "", 30, text, 2, 0, -120);
+        popUp._magicCdLabel = UiTemplates.AddLabel(popUp._magicInfo, "Cooldown", "", 30, text, 2, 120, -120);
+        var table = o.AddChild("Table");
+        popUp._updates = new SmallInfoPopUpUpdateParams[MaxParamsShown];
+        for (int i = 0; i < MaxParamsShown; i++)
+        {
+            SceneObject row = table.AddChild("0" + (i + 1).ToString(CultureInfo.InvariantCulture) + "Update");
+            row.Transform.LocalPosition = new Vector3(0, -i * 40f - 10f, 0);
+            var r = row.AddComponent<SmallInfoPopUpUpdateParams>();
+            r.Key = UiTemplates.AddLabel(row, "Key", "", 24, dim, 2, -110, 0);
+            r.Value1 = UiTemplates.AddLabel(row, "Value1", "", 26, text, 2, 70, 0);
+            r.Value2 = UiTemplates.AddLabel(row, "Value2", "", 26, new Color(0, 1, 0, 1), 2, 150, 0);
+            popUp._updates[i] = r;
+        }
+        popUp.HideAllParams();
+        o.SetActive(false);
+    }
+}

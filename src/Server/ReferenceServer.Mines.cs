@@ -1,0 +1,222 @@
+namespace Korv.Server;
+
+/// <summary>
+/// The mine, league and friend-help side of the reference server. Mine points find no other
+/// player's mine: an opponent request is answered with a bot, a league group holds the player
+/// alone, and a won attack on a bot's mine makes it the player's own. A help request is kept while
+/// the server runs; any other player may fetch it, and a helper's finish sends the asker the reward.
+/// </summary>
+public sealed partial class ReferenceServer
+{
+    /// <summary>How long a league run the server opens lasts.</summary>
+    public static readonly TimeSpan LeagueRunLength = TimeSpan.FromDays(3);
+
+    /// <summary>The client's notices that arrived with a commit for the first time, in ordinal order.</summary>
+    private static IEnumerable<ClientNotificationMessage> NewNotifications(PlayerProfileData data, PlayerProfileData? previous)
+    {
+        var outgoing = data.OutgoingMessageQueue?.Messages;
+        if (outgoing is not { Count: > 0 })
+        {
+            yield break;
+        }
+        int seen = previous?.OutgoingMessageQueue?.Messages is { Count: > 0 } before ? before.Max(m => m.OrdinalNumber) : -1;
+        foreach (MailboxMessageContainer container in outgoing.Where(m => m.OrdinalNumber > seen).OrderBy(m => m.OrdinalNumber))
+        {
+            container.Prepare();
+            if (container.Message is ClientNotificationMessage notification)
+            {
+                yield return notification;
+            }
+        }
+    }
+
+    /// <summary>The most bytes the data of a help request unpacks to.</summary>
+    public const int MaxFriendHelpBytes = 1 << 20;
+
+    /// <summary>How long a help request stays open.</summary>
+    public static readonly TimeSpan FriendHelpLifetime = TimeSpan.FromDays(3);
+
+    /// <summary>An open help request: who asked, on which point, with what data, since when.</summary>
+    private sealed record FriendHelpRequest(uint Asker, string PointName, byte[] Data, DateTime CreatedUtc);
+
+    /// <summary>The open help requests by help id, kept while the server runs.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, FriendHelpRequest> _friendHelps = new(StringComparer.Ordinal);
+
+    /// <summary>The league group the server last gave each player on each point, kept while the server runs.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(uint Player, string Point), MiningLeagueGroup> _leagueGroups = new();
+
+    /// <summary>
+    /// The player's league standing at start-up: the records of the stored profile and the groups
+    /// this server gave since it started.
+    /// </summary>
+    private Answer FetchPvpData(WireCall call)
+    {
+        uint player = call.Session!.PlayerId;
+        PlayerProfileData? data = Store.GetProfile(player) is { } stored ? Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data : null;
+        var records = data?.LeagueRecords?.Values.Where(r => r?.PointName is not null).ToList() ?? [];
+        var groups = new Dictionary<string, MiningLeagueGroup>(StringComparer.Ordinal);
+        foreach (((uint owner, string point), MiningLeagueGroup group) in _leagueGroups)
+        {
+            if (owner == player)
+            {
+                groups[point] = group;
+            }
+        }
+        return Answer.Ok(new FetchPvpDataResult { PlayerPvpProgress = records, MiningGroups = groups });
+    }
+
+    private void RegisterFriendHelpHandlers()
+    {
+        Register("ProfileService/FetchPvpData", FetchPvpData);
+        Register("ProfileService/FriendHelp", AskFriendHelp, TextArgument(128), MaxFriendHelpBytes + 16);
+        Register("ProfileService/FetchFriendHelpData", FetchFriendHelpData, TextArgument(256));
+    }
+
+    /// <summary>Opens a help request on one of the asker's points and answers its id.</summary>
+    private Answer AskFriendHelp(WireCall call)
+    {
+        string point = call.Argument<string>(0) ?? "";
+        byte[] data = call.Argument<byte[]>(1) ?? [];
+        if (!IsPointName(point) || data.Length == 0 || data.Length > MaxFriendHelpBytes)
+            return Answer.Fail(SharedTypes.SharedConsts.ServerResponseCodes.ValidationError);
+        string id = Guid.NewGuid().ToString("N");
+        _friendHelps[id] = new FriendHelpRequest(call.Session!.PlayerId, point, data, UtcNow);
+        return Answer.Ok(id);
+    }
+
+    /// <summary>The data of an open request; expired for an unknown, withdrawn, finished or too old one.</summary>
+    private Answer FetchFriendHelpData(WireCall call)
+    {
+        string id = call.Argument<string>(0) ?? "";
+        return _friendHelps.TryGetValue(id, out FriendHelpRequest? request) && UtcNow - request.CreatedUtc < FriendHelpLifetime
+            ? Answer.Ok(new FetchFriendHelpResult { Expired = false, Data = request.Data })
+            : Answer.Ok(new FetchFriendHelpResult { Expired = true });
+    }
+
+    /// <summary>A helper finished the request: the asker is sent the reward message, once.</summary>
+    private void FinishFriendHelp(uint helper, string? helperName, int helperLevel, string? helpId)
+    {
+        if (string.IsNullOrEmpty(helpId) || !_friendHelps.TryRemove(helpId, out FriendHelpRequest? request) || request.Asker == helper)
+            return;
+        InjectMessage(request.Asker, new FriendHelpRewardMessage
+        {
+            HelpId = helpId,
+            PlayerId = helper,
+            PlayerName = helperName,
+            PlayerLevel = helperLevel,
+            PointName = request.PointName,
+            CreatedUtc = UtcNow,
+        });
+    }
+
+    /// <summary>The asker withdrew the request.</summary>
+    private void CancelFriendHelp(uint asker, string? helpId)
+    {
+        if (!string.IsNullOrEmpty(helpId) && _friendHelps.TryGetValue(helpId, out FriendHelpRequest? request) && request.Asker == asker)
+            _friendHelps.TryRemove(helpId, out _);
+    }
+
+    /// <summary>Answers the mine and league notices of a taken commit with the server messages they ask for.</summary>
+    private void AnswerNotifications(uint player, PlayerProfileData data, PlayerProfileData? previous)
+    {
+        foreach (ClientNotificationMessage notification in NewNotifications(data, previous))
+        {
+            string first = notification.StringList is { Count: > 0 } list ? list[0] ?? "" : "";
+            switch (notification.Notification)
+            {
+                case ClientNotification.RequestOpponentOnPoint when IsPointName(first):
+                    InjectMessage(player, new PvpAttackMessage
+                    {
+                        Type = PvpAttackMessageType.SpawnBot,
+                        AttackTimeUTC = UtcNow,
+                        MinePointData = new PvPMinePointData { PointName = first },
+                    });
+                    break;
+                case ClientNotification.FinishFriendHelp:
+                    FinishFriendHelp(player, data.Name, data.Level, notification.StringValue);
+                    break;
+                case ClientNotification.CancelFriendHelp:
+                    CancelFriendHelp(player, notification.StringValue);
+                    break;
+                case ClientNotification.RequestLeagueGroup when IsPointName(first):
+                    MiningLeagueGroup group = NewLeagueGroup(player, data.Name, notification.StringList);
+                    _leagueGroups[(player, first)] = group;
+                    InjectMessage(player, new LeagueUpdateMessage { MessageType = LeagueMessageType.UpdateLeagueMineGroup, UpdatedLeagueMineGroup = group });
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A point name as the client sends it: zone, "/", point, of plain characters.</summary>
+    private static bool IsPointName(string name) =>
+        name.Length is > 2 and <= 128 && name.Count(c => c == '/') == 1 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '/');
+
+    /// <summary>A group of the player alone on the point, in the league the request names (the point's first league when it names none).</summary>
+    private MiningLeagueGroup NewLeagueGroup(uint player, string? playerName, List<string> request)
+    {
+        string point = request[0];
+        string groupId = request.Count > 1 && !string.IsNullOrEmpty(request[1]) && request[1].Length <= 64 ? request[1] : Guid.NewGuid().ToString("N");
+        League league = request.Count > 2 && Enum.TryParse(request[2], out League named) && Enum.IsDefined(named) && named != League.None
+            ? named
+            : PvpConfig.GetDefaultLeagueForPoint(point);
+        return new MiningLeagueGroup
+        {
+            Id = groupId,
+            PointName = point,
+            League = league,
+            MapSeed = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+            RunEndTime = UtcNow + LeagueRunLength,
+            GroupLeaderboard =
+            [
+                new MiningLeaderboardEntry
+                {
+                    ClientId = player,
+                    Name = playerName,
+                    MineLevel = ConstantData.PvpConfig.GetDefaultMineLevel(league),
+                    RecordTime = UtcNow,
+                },
+            ],
+        };
+    }
+
+    /// <summary>
+    /// The mine point after a won attack: the attacked mine becomes the player's own, mining from now
+    /// at the level it had, with its map and capture reward. Null for any other battle.
+    /// </summary>
+    private PvPMinePointData? CapturedMine(uint player, SessionEndReport report)
+    {
+        if (report.Result != SessionResult.Win || report.Mode is not (SessionMode.PvpAttack or SessionMode.PvpVendetta))
+        {
+            return null;
+        }
+        PvPMinePointData? data = report.MinePointData;
+        Mine? attacked = report.Mode == SessionMode.PvpAttack ? data?.OpponentMine : data?.LostMine;
+        if (data is null || attacked?.ResourceStorage?.ResourceType is not { } type || attacked.MapLevel is null)
+        {
+            return null;
+        }
+        DateTime now = UtcNow;
+        var own = new Mine
+        {
+            Id = Guid.NewGuid().ToString("N"),
+            PointName = data.PointName ?? report.PointName,
+            MapSeed = attacked.MapSeed,
+            MapLevel = attacked.MapLevel,
+            OwnerId = player,
+            PrevOwnerId = attacked.OwnerId,
+            ResourceStorage = new MineResourceStorage(now, type, attacked.ResourceStorage.Level),
+            LastCapturedTime = now,
+            LastUpdatedTime = now,
+            CaptureReward = attacked.CaptureReward,
+            SeasonId = attacked.SeasonId,
+            LeaderboardRestartNumber = attacked.LeaderboardRestartNumber,
+        };
+        return new PvPMinePointData
+        {
+            Id = string.IsNullOrEmpty(data.Id) ? Guid.NewGuid().ToString("N") : data.Id,
+            PointName = own.PointName,
+            OwnMine = own,
+            OwnerId = player,
+        };
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Korv.UserInterface;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The infocard in the real window: with the developer profile, <c>--infocard</c> opens the
+/// player's Tooth tower over the map in Info mode. The screenshot shows its picture inside a frame in
+/// the rarity's border colour, its lit stars (and the unlit places after them empty), its title and
+/// stat names in light text, and the rune in its first socket tinted in the rune's rarity colour.
+/// </summary>
+public sealed class InfocardWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-infocard-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (int X, int Y) Marked(string output, string name)
+    {
+        var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
+        Assert.True(m.Success, $"point {name} not marked: {output}");
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    private static IEnumerable<(byte R, byte G, byte B)> Around(ImageResult img, (int X, int Y) at, int radius)
+    {
+        for (int dy = -radius; dy <= radius; dy++)
+        {
+            for (int dx = -radius; dx <= radius; dx++)
+            {
+                yield return WindowRunner.Pixel(img, at.X + dx, at.Y + dy);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_infocard_shows_a_towers_art_frame_stars_title_stats_and_its_socketed_rune()
+    {
+        string[] marks = ["infocard", "infocard-border", "infocard-title", "infocard-star:1", "infocard-star:7", "infocard-stat:0", "infocard-stat:4", "infocard-rune:0"];
+        var lines = new List<string> { "1 wait infocard", "+20 shot " + WindowRunner.ShotPath(_dir) };
+        lines.AddRange(marks.Select(m => "+0 mark " + m));
+        lines.Add("+1 quit");
+        var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower");
+        ImageResult img = result.Image!;
+        Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
+
+        var window = WindowRunner.Pixel(img, 640, 40);
+        // Nothing on the face is a placeholder: no magenta anywhere, no text key in red brackets.
+        int magenta = 0;
+        for (int y = 0; y < img.Height; y += 2)
+        {
+            for (int x = 0; x < img.Width; x += 2)
+            {
+                var p = WindowRunner.Pixel(img, x, y);
+                if (p.R > 230 && p.G < 30 && p.B > 230) magenta++;
+            }
+        }
+        Assert.True(magenta == 0, $"{magenta} placeholder pixels");
+        // The frame in the border colour of the tower's base rarity (rarity 0 for this tower: grey 113).
+        var border = WindowRunner.Pixel(img, Marked(result.Output, "infocard-border").X, Marked(result.Output, "infocard-border").Y);
+        Assert.True(WindowRunner.Distance(border, (113, 113, 113)) < 12, $"frame {border}");
+
+        // The picture: many colours, none of them the placeholder magenta, unlike the flat frame.
+        var art = Around(img, Marked(result.Output, "infocard"), 60).ToList();
+        Assert.True(art.Distinct().Count() > 20, $"flat art: {art.Distinct().Count()} colours");
+        Assert.DoesNotContain(art, p => p.R > 240 && p.G < 20 && p.B > 240);
+
+        // Rarity 0: the first rarity star is lit; the seventh place stays empty.
+        var star = Around(img, Marked(result.Output, "infocard-star:1"), 6).MaxBy(p => p.R + p.G - p.B);
+        Assert.True(star.R > 150 && star.G > 120 && star.B < star.R, $"no lit star: {star}");
+        var empty = Around(img, Marked(result.Output, "infocard-star:7"), 6).ToList();
+        Assert.All(empty, p => Assert.True(WindowRunner.Distance(p, WindowRunner.Pixel(img, Marked(result.Output, "infocard-star:7").X, Marked(result.Output, "infocard-star:7").Y)) < 10, $"something at the seventh star: {p}"));
+
+        // Title and the first and last stat names: light text on the dark window.
+        foreach (string text in new[] { "infocard-title", "infocard-stat:0", "infocard-stat:4" })
+        {
+            var brightest = Around(img, Marked(result.Output, text), 14).MaxBy(p => p.R + p.G + p.B);
+            Assert.True(brightest.R > 120 && WindowRunner.Distance(brightest, window) > 80, $"{text}: no text ({brightest} on {window})");
+        }
+
+        // The socketed rune: its glyph tinted in the rune's rarity colour, away from the window's.
+        var rune = Around(img, Marked(result.Output, "infocard-rune:0"), 10).ToList();
+        Assert.Contains(rune, p => WindowRunner.Distance(p, window) > 60);
+    }
+
+    [Fact]
+    public void A_creeps_infocard_shows_its_frame_and_the_towers_that_counter_it()
+    {
+        // The footman is countered by clean_tower, witcher_tower, witcher_tower_foil and order_tower:
+        // the three plain ones show a picture.
+        string[] marks = ["infocard", "infocard-border", "infocard-counter:0", "infocard-counter:1", "infocard-counter:3"];
+        var lines = new List<string> { "1 wait infocard", "+20 shot " + WindowRunner.ShotPath(_dir) };
+        lines.AddRange(marks.Select(m => "+0 mark " + m));
+        lines.Add("+1 quit");
+        var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--infocard", "base_creep");
+        ImageResult img = result.Image!;
+        Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
+
+        var window = WindowRunner.Pixel(img, 640, 40);
+        // Base rarity 2: the frame in that rarity's border colour.
+        var at = Marked(result.Output, "infocard-border");
+        var border = WindowRunner.Pixel(img, at.X, at.Y);
+        Assert.True(WindowRunner.Distance(border, (24, 58, 118)) < 12, $"frame {border}");
+        foreach (string counter in new[] { "infocard-counter:0", "infocard-counter:1", "infocard-counter:3" })
+        {
+            var cell = Around(img, Marked(result.Output, counter), 20).ToList();
+            Assert.True(cell.Distinct().Count() > 8, $"{counter}: flat ({cell.Distinct().Count()} colours)");
+            Assert.True(cell.Count(p => WindowRunner.Distance(p, window) > 40) > cell.Count / 2, $"{counter}: mostly window colour");
+        }
+    }
+}

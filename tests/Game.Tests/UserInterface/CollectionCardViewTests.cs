@@ -1,0 +1,220 @@
+using Engine;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The card cell: what it draws for a card, its marks and modes, and how touches become a click or a tooltip.</summary>
+public sealed class CollectionCardViewTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly CollectionCardView _cell;
+
+    public CollectionCardViewTests()
+    {
+        ConstantData.Initialize();
+        _fx.CreateUi();
+        _cell = CollectionCardView.Create(new SceneObject("Grid"), "Cell");
+    }
+
+    public void Dispose()
+    {
+        Input.Source = null;
+        _fx.Dispose();
+    }
+
+    private static bool Shown(SceneObject? o) => o is not null && o.ActiveSelf;
+
+    [Fact]
+    public void A_shard_card_short_of_its_shards_shows_the_shard_frame_its_count_and_the_not_full_mask()
+    {
+        CardType type = SettingsStorage.CardTypes.Values.First(t => !t.NotUsed && t is EntityCardType && t.GetShardsForAssemble(0) > 3);
+        int needed = type.GetShardsForAssemble(0);
+
+        var few = new TestCard(type, shards: 3);
+        _cell.SetCard(few);
+        Assert.True(Shown(_cell._shardMask) && Shown(_cell._shardMaskNotFull) && Shown(_cell._shardRoot));
+        Assert.False(Shown(_cell._fuseRoot) || Shown(_cell._rarirySpritesRoot));
+        Assert.Equal($"3/{needed}", _cell._shardsCount!.Text);
+        Assert.False(CollectionCardView.CardSaleAvailable(few));
+
+        var full = new TestCard(type, shards: needed);
+        _cell.SetCard(full);
+        Assert.False(Shown(_cell._shardMaskNotFull));
+        Assert.True(CollectionCardView.CardSaleAvailable(full));
+    }
+
+    [Fact]
+    public void Stars_count_foil_stars_first_and_the_foil_view_keeps_only_them()
+    {
+        CardType foil = SettingsStorage.CardTypes.Values.First(t => !t.NotUsed && t.BaseFoilLevel == 1 && t is MagicCardType);
+        _cell.SetCard(new TestCard(foil, rarity: 2, fuseLevel: 1));
+
+        // Rarity 2 and foil level 1: four stars, the first of them foil.
+        Assert.Equal([true, true, true, true, false, false, false, false], _cell._starsEvol.Select(s => s.SceneObject.ActiveSelf));
+        Assert.Equal(["little_star_foil", "little_star", "little_star", "little_star"], _cell._starsEvol.Take(4).Select(s => s.SpriteName));
+
+        _cell.ShowUsages(true);
+        Assert.Equal([true, false, false, false, false, false, false, false], _cell._starsEvol.Select(s => s.SceneObject.ActiveSelf));
+        Assert.True(Shown(_cell._usagesGo));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(6, 6)]
+    [InlineData(7, 0)]
+    [InlineData(9, 0)]
+    public void The_rarity_frame_of_a_rarity_past_the_last_is_the_first(int rarity, int frame)
+    {
+        _cell.AssignCardRarityBorder(rarity);
+        Assert.Equal(frame, _cell._baseRaritySprites.FindIndex(f => f.ActiveSelf));
+        Assert.Single(_cell._baseRaritySprites, f => f.ActiveSelf);
+    }
+
+    [Fact]
+    public void Modes_switch_their_marks_scale_and_alpha()
+    {
+        _cell.SetCard(new TestCard(SettingsStorage.GetCardType("tooth_tower")!, rarity: 1, fuseLevel: 3));
+
+        _cell.SetMode(CollectionCardView.ViewMode.Busy);
+        _cell.SetMode(CollectionCardView.ViewMode.Busy);
+        Assert.True(Shown(_cell._busyMark) && Shown(_cell._shardMaskNotFull));
+        _cell.SetMode(CollectionCardView.ViewMode.Idle);
+        Assert.False(Shown(_cell._busyMark) || Shown(_cell._shardMaskNotFull));
+
+        _cell.Mode = CollectionCardView.ViewMode.InFuse;
+        Assert.Equal(1.1f, _cell.Transform.LocalScale.X, 3);
+        Assert.Equal(0.8f, _cell._sectionMark!.Alpha, 3);
+        Assert.Equal(0.8f, _cell._selectionMarkFuse!.Alpha, 3);
+        _cell.Mode = CollectionCardView.ViewMode.Selected;
+        Assert.Equal(1f, _cell.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, _cell._sectionMark.Alpha, 3);
+        Assert.True(Shown(_cell._sectionMark.SceneObject) && Shown(_cell._selectionMarkChant));
+
+        _cell.Mode = CollectionCardView.ViewMode.FuseIncreaseCount;
+        Assert.True(Shown(_cell._fuseIncreaseCountMarkTower));
+        Assert.False(Shown(_cell._fuseIncreaseCountMarkMagic) || Shown(_cell._sectionMark.SceneObject));
+        Assert.False(Shown(_cell._inFuseMark));
+    }
+
+    [Fact]
+    public void A_resource_card_shows_only_its_resource_icon()
+    {
+        _cell.SetCard(TestCard.Of(new PlayerResource(PlayerResourceType.Lumen(), 250)));
+
+        Assert.True(Shown(_cell._icon!.SceneObject));
+        Assert.Equal(UiUtils.GetResourceImageSmall(ResourceTypes.Lumen, EssenceTypes.Water), _cell._icon.SpriteName);
+        Assert.False(Shown(_cell._rarirySpritesRoot) || Shown(_cell._evolGo) || Shown(_cell._fuseRoot) || Shown(_cell._shardRoot) || Shown(_cell._shardMask));
+    }
+
+    [Theory]
+    [InlineData(new[] { "airoccupier_tower_rune4", "universal_underground_tower_rune4" }, false, false, true)]
+    [InlineData(new[] { "airoccupier_tower_rune4" }, true, false, false)]
+    [InlineData(new[] { "undergroundoccupier_tower_rune2" }, false, true, false)]
+    public void Rune_occupation_marks_tell_air_underground_or_both(string[] runes, bool air, bool under, bool both)
+    {
+        _cell.MustCheckRuneMarks(true);
+        _cell.SetCard(new TestCard(SettingsStorage.GetCardType("tooth_tower")!, rarity: 3, runes: [.. runes.Select(r => new ActiveRune { CardTypeId = r, Rarity = 1 }), null]));
+
+        Assert.Equal((air, under, both), (Shown(_cell._airOccMark), Shown(_cell._underOccMark), Shown(_cell._airAndUnderOccMark)));
+    }
+
+    [Theory]
+    [InlineData(3725, "01:02:05")]
+    [InlineData(59, "00:00:59")]
+    [InlineData(36000, "10:00:00")]
+    public void A_friend_cooldown_reads_hours_minutes_and_seconds(int seconds, string text) =>
+        Assert.Equal(text, CollectionCardView.FormatCooldown(seconds));
+
+    private (List<CollectionCardView> Clicks, List<bool> Tooltips) Listen()
+    {
+        var clicks = new List<CollectionCardView>();
+        var tooltips = new List<bool>();
+        _cell.OnCardClick = clicks.Add;
+        _cell.OnCardTooltip = (_, show) => tooltips.Add(show);
+        _cell.SetCard(new TestCard(SettingsStorage.GetCardType("tooth_tower")!, rarity: 0, fuseLevel: 1));
+        return (clicks, tooltips);
+    }
+
+    [Fact]
+    public void A_quick_tap_clicks_and_a_held_press_shows_the_tooltip_and_swallows_the_click()
+    {
+        var (clicks, tooltips) = Listen();
+
+        // Released after 0.1 s: a click, no tooltip.
+        _cell.OnPress(true);
+        _fx.Step(6);
+        _cell.OnPress(false);
+        _cell.OnClick();
+        Assert.Single(clicks);
+        Assert.DoesNotContain(true, tooltips);
+
+        // Held still for 0.25 s: the tooltip, hidden on release, and no click.
+        tooltips.Clear();
+        _cell.OnPress(true);
+        _fx.Step(15);
+        Assert.Contains(true, tooltips);
+        _cell.OnPress(false);
+        _cell.OnClick();
+        Assert.False(tooltips[^1]);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void A_press_that_moved_45_pixels_by_the_hold_time_opens_no_tooltip()
+    {
+        var (_, tooltips) = Listen();
+        var script = new ScriptedInputSource().Install();
+        script.Then(f => f.MovePointer(100, 100));
+        _fx.Step();
+        _cell.OnPress(true);
+        script.Then(f => f.MovePointer(145, 100));
+        _fx.Step(15);
+
+        Assert.DoesNotContain(true, tooltips);
+    }
+
+    [Fact]
+    public void PressOnly_raises_no_click_and_ClickOnly_no_tooltip()
+    {
+        var (clicks, tooltips) = Listen();
+        CollectionCardView.InteractionMode = CollectionCardView.InteractionModes.PressOnly;
+        _cell.OnClick();
+        Assert.Empty(clicks);
+
+        CollectionCardView.InteractionMode = CollectionCardView.InteractionModes.ClickOnly;
+        _cell.OnPress(true);
+        _fx.Step(15);
+        _cell.OnClick();
+        Assert.Empty(tooltips);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void The_cells_tooltip_shows_a_towers_damage_range_and_build_price_and_a_creeps_title_only()
+    {
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+        CardType tower = SettingsStorage.GetCardType("tooth_tower")!;
+        _cell.SetCard(new TestCard(tower, rarity: 0, fuseLevel: 1));
+
+        popUp.Show(_cell);
+
+        Assert.True(popUp.Enabled);
+        Assert.Equal(TextManager.GetText("tooth_tower_title").ToUpperInvariant(), popUp.Title);
+        Assert.True(popUp._towerInfo!.ActiveSelf && popUp._priceInfo!.ActiveSelf);
+        Assert.False(popUp._magicInfo!.ActiveSelf);
+        // The build price is the tower's own use price, whole.
+        var built = EntityBuilder.BuildEntityModifiers(_cell.CardInstance!);
+        Assert.Equal(((int)built.GetValue(ModifierTypes.UsePrice)).ToString(System.Globalization.CultureInfo.InvariantCulture), popUp._priceLabel!.Text);
+
+        CreepCardType creep = SettingsStorage.CardTypes.Values.OfType<CreepCardType>().First(t => !t.NotUsed);
+        _cell.SetCard(new TestCard(creep, rarity: creep.BaseRarity, fuseLevel: 1));
+        popUp.Show(_cell);
+        Assert.False(popUp._towerInfo.ActiveSelf || popUp._magicInfo.ActiveSelf || popUp._priceInfo.ActiveSelf);
+
+        popUp.Hide();
+        Assert.False(popUp.Enabled);
+    }
+}

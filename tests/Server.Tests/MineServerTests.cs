@@ -1,0 +1,190 @@
+using Engine;
+using Korv;
+
+namespace Server.Tests;
+
+/// <summary>Mine points and league mines played against the reference server: requests go out with commits, answers come back as messages.</summary>
+public sealed class MineServerTests
+{
+    private const string Mine = "Zone01_Start/MineLumen";
+    private const string League = "Zone01_Start/league";
+
+    private static void Points(WorldMapInfo map)
+    {
+        map.AddPoint(new MapPointInfo { Name = Mine, Type = MapPointType.Mine, MineResource = PlayerResourceType.Lumen() });
+        map.AddPoint(new MapPointInfo { Name = League, Type = MapPointType.LeagueMine });
+    }
+
+    private static async Task<ClientKit> StartAsync(string device)
+    {
+        ClientKit kit = await ClientKit.StartAsync(device, morePoints: Points);
+        Resources.ContentRoot = FindContent();
+        RandomNames.Load();
+        kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        return kit;
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, RandomNames.ResourcePath + ".txt"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Polls and processes the player's messages until the profile has handled that ordinal.</summary>
+    private static void ProcessUpTo(ClientKit kit, int ordinal, string what)
+    {
+        kit.Client.ForceMessagePoll();
+        kit.Until(() =>
+        {
+            kit.Client.ProcessServerMessages(null, null);
+            if (kit.Profile.Data.LastIncomingMessageOrdinal < ordinal) kit.Client.ForceMessagePoll();
+            return kit.Profile.Data.LastIncomingMessageOrdinal >= ordinal;
+        }, what);
+    }
+
+    [Fact]
+    public async Task An_opponent_request_leaves_with_a_commit_and_the_servers_answer_puts_a_bot_on_the_mine()
+    {
+        await using ClientKit kit = await StartAsync("mine-bot-device");
+        kit.Profile.RequestOpponentForMine(Mine);
+        Assert.True(kit.Profile.IsWaitingForMineOpponent(Mine));
+
+        kit.Until(() => kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0).Count == 1, "the server's answer");
+        ProcessUpTo(kit, 1, "the answer processed");
+
+        MinePointState state = kit.Profile.GetMinePointState(Mine);
+        Assert.Equal((MapPointVisibility.Visible, PvpOpponentKind.Fake, MineState.PvpTarget), (state.Visibility, state.OpponentKind, state.MineState));
+        Assert.True(state.MinePointData!.OpponentMine!.IsBot);
+        Assert.False(kit.Profile.IsWaitingForMineOpponent(Mine));
+
+        // The request is answered once, however often the profile is committed again.
+        kit.Client.RequestProfileCommit(0);
+        kit.Frames(30);
+        Assert.Single(kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0));
+    }
+
+    [Fact]
+    public async Task A_capture_of_the_players_mine_reaches_the_profile_and_the_mailbox_and_pays_once()
+    {
+        await using ClientKit kit = await StartAsync("mine-attack-device");
+        MinePointState state = kit.Profile.GetMinePointState(Mine);
+        state.Visibility = MapPointVisibility.Visible;
+        DateTime now = kit.Profile.CurrentTime;
+        state.MinePointData = new PvPMinePointData
+        {
+            Id = "group-1",
+            PointName = Mine,
+            OwnMine = new Mine { Id = "m1", MapLevel = new MapLevel(), ResourceStorage = new MineResourceStorage(now.AddHours(-1), PlayerResourceType.Lumen(), 30), LastUpdatedTime = now.AddHours(-1) },
+        };
+        uint player = kit.Client.PlayerId;
+        kit.Server.InjectMessage(player, new PvpAttackMessage
+        {
+            Type = PvpAttackMessageType.Regular,
+            AttackerName = "raider",
+            AttackTimeUTC = now,
+            LostMineResource = 160,
+            Report = new SessionEndReport { PointName = Mine, Result = SessionResult.Win, MinePointData = new PvPMinePointData { Id = "group-1", PointName = Mine } },
+            MinePointData = new PvPMinePointData
+            {
+                Id = "group-1",
+                PointName = Mine,
+                OwnMine = new Mine { Id = "m2", MapLevel = new MapLevel(), ResourceStorage = new MineResourceStorage(now, PlayerResourceType.Lumen(), 1), LastUpdatedTime = now },
+            },
+        });
+        kit.Server.InjectMessage(player, new OpponentGaveUpMessage { AttackerName = "quitter", MinePointName = Mine, LumenReward = 11, CreatedTimeUtc = now });
+
+        ProcessUpTo(kit, 2, "both messages processed");
+
+        Assert.Equal(1, state.MinePointData!.OwnMine!.Level);
+        List<PvpAttackDisplayInfoMessage> mail = [.. kit.Profile.UIMessages.Select(m => m.Container!.Message).OfType<PvpAttackDisplayInfoMessage>()];
+        Assert.Equal(2, mail.Count);
+        PvpAttackDisplayInfoMessage captured = mail.Single(m => m.AttackerWon);
+        PvpAttackDisplayInfoMessage gaveUp = mail.Single(m => m.OpponentGaveUp);
+        int lumen = kit.Profile.Resources!.Lumen;
+        kit.Profile.CollectPVPAttackMessageReward(captured);
+        kit.Profile.CollectPVPAttackMessageReward(captured);
+        kit.Profile.CollectPVPAttackMessageReward(gaveUp);
+        Assert.Equal(lumen + 160 + 11, kit.Profile.Resources.Lumen);
+        // The capture asks for a new opponent for free, which the profile's next frame sends.
+        kit.Profile.Update(1f / 60f);
+        Assert.True(kit.Profile.IsWaitingForMineOpponent(Mine));
+    }
+
+    [Fact]
+    public async Task A_won_attack_reported_to_the_server_makes_the_mine_the_players()
+    {
+        await using ClientKit kit = await StartAsync("mine-capture-device");
+        DateTime now = kit.Profile.CurrentTime;
+        var bot = new Mine { Id = "bot", OwnerId = 0, MapLevel = new MapLevel(), CaptureReward = 48, ResourceStorage = new MineResourceStorage(now.AddHours(-4), PlayerResourceType.Lumen(), 30) };
+        var report = new SessionEndReport
+        {
+            SessionUid = Guid.NewGuid().ToString("N"),
+            PointName = Mine,
+            Mode = SessionMode.PvpAttack,
+            Result = SessionResult.Win,
+            MinePointData = new PvPMinePointData { PointName = Mine, OpponentMine = bot },
+        };
+        SessionEndServerResult? result = null;
+        kit.Client.ProcessSessionEndAsync(report, (_, r) => result = r);
+        kit.Until(() => result is not null, "the answer");
+
+        Mine own = result!.MinePointData!.OwnMine!;
+        Assert.Equal((kit.Client.PlayerId, 30, 48, ResourceTypes.Lumen), (own.OwnerId, own.Level, own.CaptureReward, own.ResourceStorage!.ResourceType!.Type));
+        Assert.False(string.IsNullOrEmpty(result.MinePointData.Id));
+
+        MinePointState state = kit.Profile.GetMinePointState(Mine);
+        kit.Profile.UpdateOwnMinePvPDataForPoint(kit.Profile.CurrentTime, state, result.MinePointData, PointVisibilityReason.WonPvp);
+        Assert.Equal((MapPointVisibility.Visible, MineState.Mining), (state.Visibility, state.MineState));
+    }
+
+    [Fact]
+    public async Task A_league_group_request_is_answered_with_a_group_and_a_run_end_leaves_a_reward()
+    {
+        await using ClientKit kit = await StartAsync("league-device");
+        LeagueMinePointState state = kit.Profile.GetLeagueMinePointState(League)!;
+        kit.Profile.RequestLeagueGroup(state);
+        Assert.Equal(LeagueMineState.WaitingInfo, state.MineState);
+
+        kit.Until(() => kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0).Count == 1, "the server's group");
+        ProcessUpTo(kit, 1, "the group processed");
+
+        // A point the player holds no record of yet is new until its first reward is taken.
+        Assert.Equal((LeagueMineState.New, MapPointVisibility.Visible), (state.MineState, state.Visibility));
+        MiningLeagueGroup group = state.Group!;
+        Assert.Equal(PvpConfig.GetDefaultLeagueForPoint(League), group.League);
+        Assert.Equal(kit.Client.PlayerId, Assert.Single(group.GroupLeaderboard).ClientId);
+
+        // The next start-up finds the group again in the server's league data.
+        FetchPvpDataResult? pvp = null;
+        new ProfileServiceProxy(kit.Service).FetchPvpData((result, _) => pvp = result);
+        kit.Until(() => pvp is not null, "the league data");
+        Assert.Equal(group.Id, pvp!.MiningGroups![League].Id);
+
+        kit.Server.InjectMessage(kit.Client.PlayerId, new LeagueUpdateMessage
+        {
+            MessageType = LeagueMessageType.EndGroupRun,
+            RunEndRecord = new PvpMineRecord
+            {
+                PointName = League, League = group.League, CurrentGroupId = group.Id, SavedLeaderboard = group.GroupLeaderboard,
+                PendingReward = [.. ConstantData.GetPvpLeagueReward(group.League, LeagueRewardState.DontChange)],
+            },
+        });
+        ProcessUpTo(kit, 2, "the run end processed");
+        Assert.Equal(LeagueMineState.NotInRun, state.MineState);
+        Assert.True(kit.Profile.LeagueMineHasPendingReward(League));
+        int cards = kit.Profile.Collection!.Data.Collection.Count;
+
+        kit.Profile.CollectRewardFromLeagueMine(League);
+
+        Assert.False(kit.Profile.LeagueMineHasPendingReward(League));
+        bool paidResource = kit.Profile.Data.OutgoingMessageQueue.Messages.Select(c => c.Message).OfType<ResourceTransactionMessage>()
+            .Any(m => m.Action == CurrencyAction.PvPLeagueRaceRewardClaimed);
+        Assert.True(kit.Profile.Collection.Data.Collection.Count > cards || paidResource, "the reward was paid");
+        // Collecting asks for the next group, which the server sends.
+        kit.Until(() => kit.Server.Store.MessagesAfter(kit.Client.PlayerId, 0).Count == 3, "the next group");
+    }
+}
