@@ -165,9 +165,14 @@ public sealed class MapBattleLoopTests : IDisposable
         int cardsBefore = profile.Collection!.OtherCardCount;
         Assert.Equal(rows[0].basicLootBoxId, profile.Data.LootData.LostLootId);
 
-        // A tap skips the first screen; the loot list shows what this battle pays.
-        _script!.Click(new Vector2(640, 360));
-        _fx.Step(3);
+        // Taps skip the first screen: a tap during the header shows its final picture with the
+        // prompt, the next one the reward screen; the loot list shows what this battle pays.
+        for (int tap = 0; tap < 2 && !window.SecondScreenShown; tap++)
+        {
+            _script!.Click(new Vector2(640, 360));
+            _fx.Step(3);
+            Assert.True(window.ContinuePromptShown || window.SecondScreenShown, "a tap left the first screen running");
+        }
         Assert.True(window.SecondScreenShown);
         Assert.True(window.HasState(VictoryWindow.States.ReadyToMainAnimation));
         Assert.True(window.RewardLootAvailable);
