@@ -296,15 +296,17 @@ public partial class Core : Behaviour, ICoroutineController
 
     /// <summary>
     /// The map's automatic pop-ups, checked every frame on the map while nothing else holds the
-    /// screen and no scenario holds the tutorial lock: the choose-one-of-three window (not built
-    /// yet), then the question whether to take the profile of a social network the player just linked.
+    /// screen and no scenario holds the tutorial lock: the choose-one-of-three window, then the question whether to take the profile of a social network the player just linked.
     /// </summary>
     public void UpdateNeedShow()
     {
         if (_playerProfile is not { IsValid: true } profile || !CanShowDialog() || BaseScenario.Locked) return;
-        // The choose-one-of-three window has no content yet: rather than open an empty frame (again
-        // after every close, since nothing is chosen) it stays shut until it is built.
-        if (profile.CanShowChooseThree()) Log.NotBuilt(LogChannels.UI, "The choose-one-of-three window");
+        // Until a card is taken the window comes back at every free moment.
+        if (profile.CanShowChooseThree())
+        {
+            Ui.ShowWindow(new ChooseThreeWindowContext());
+            return;
+        }
         if (NeedSync && !InSync)
         {
             InSync = true;

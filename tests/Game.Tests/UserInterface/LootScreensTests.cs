@@ -255,6 +255,37 @@ public sealed class LootScreensTests : IDisposable
         SceneObject.DestroyImmediate(obj);
     }
 
+    [Fact]
+    public void Choose_one_of_three_shows_the_three_cards_keeps_the_last_selection_and_takes_it_once()
+    {
+        global::Settings.SettingsManager settings = global::Settings.SettingsManager.Load();
+        settings.Init();
+        settings.sessionLootSettings!.chooseThreeCards = ["kit_tooth_tower", "kit_lightning_magic", "kit_cook_crew"];
+        _root.GetComponent<Core>()!.settings = settings;
+        var context = new ChooseThreeWindowContext();
+        Ui.ShowWindow(context);
+        ChooseThreeWindowController window = Windows.ChooseThreeWindow!;
+        ChooseThreeWindowView view = window.View!;
+        Assert.Equal(["kit_tooth_tower", "kit_lightning_magic", "kit_cook_crew"], view.CardViews.Select(v => v.SmallCardView!.CardInstance!.CardType!.Id));
+        int before = _profile.Collection!.AllCards(CardInstanceKind.Tower, false).Count();
+
+        // Nothing selected: take does nothing.
+        window.OnTakeHandler(view);
+        Assert.True(window.Enabled);
+        Assert.Equal(0, _profile.Registry!.GetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 0));
+
+        view.GetView(2).OnClickHandler();
+        view.GetView(0).OnClickHandler();
+        Assert.Equal(0, context.SelectedIndex);
+        window.OnTakeHandler(view);
+
+        Assert.False(window.Enabled);
+        Assert.False(Windows.HasActiveWindows);
+        Assert.Equal(before + 1, _profile.Collection.AllCards(CardInstanceKind.Tower, false).Count());
+        Assert.Equal(1, _profile.Registry.GetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 0));
+        Assert.False(_profile.CanShowChooseThree());
+    }
+
     [Theory]
     [InlineData(true, false, LootPresentation.RewardWindow)]
     [InlineData(true, true, LootPresentation.RewardWindow)]
