@@ -286,6 +286,54 @@ public sealed class LootScreensTests : IDisposable
         Assert.False(_profile.CanShowChooseThree());
     }
 
+    [Fact]
+    public void A_level_up_cell_shows_a_one_card_tables_card_without_a_draw_and_a_mixed_tables_placeholder()
+    {
+        static LootBucket Bucket(string id, string card) => new() { Id = id, BaseWeight = 1, Content = new BucketContentSettings { Type = LootContentType.Card, CardId = card } };
+        using var simple = SettingsStorage.AddLootSettingsForTests(new LootSettings { Id = "kit_lvl_simple", SaveState = true, Ranges = [new LootRange([Bucket("a", "kit_l_frost_tower")])] });
+        using var mixed = SettingsStorage.AddLootSettingsForTests(new LootSettings { Id = "kit_lvl_mixed", SaveState = true, Ranges = [new LootRange([Bucket("a", "kit_l_frost_tower"), Bucket("b", "kit_tooth_tower")])] });
+        LevelUpLootView cell = LevelUpLootView.Build(new SceneObject("cell"));
+
+        cell.SetLoot(ConstantData.LevelUpBonus.RandomLoot(5, "kit_lvl_simple"), 5, null);
+        Assert.Equal("kit_l_frost_tower", cell.CardInstance!.CardType!.Id);
+        Assert.False(cell.RandomCardShown);
+        Assert.False(_profile.LootSystem.LootStates.ContainsKey("kit_lvl_simple"));
+
+        cell.SetLoot(ConstantData.LevelUpBonus.RandomLoot(5, "kit_lvl_mixed"), 5, null);
+        Assert.Null(cell.CardInstance);
+        Assert.True(cell.RandomCardShown);
+        Assert.Equal(LevelUpLootView.Keys.RandomCard, cell.Description);
+
+        // The screen's own draw shows when it passes one.
+        ICardInstance drawn = Card("kit_tooth_tower");
+        cell.SetLoot(ConstantData.LevelUpBonus.RandomLoot(5, "kit_lvl_mixed"), 5, drawn);
+        Assert.Same(drawn, cell.CardInstance);
+        Assert.False(cell.RandomCardShown);
+        SceneObject.DestroyImmediate(cell.SceneObject);
+    }
+
+    [Theory]
+    // A number gets the plus sign at the level reached; a level ahead shows no label.
+    [InlineData("500", 1, "+500")]
+    [InlineData("500", 5, "")]
+    [InlineData("", 1, "")]
+    public void A_level_up_cell_shows_a_resource_bonus_amount_only_for_the_level_reached(string text, int level, string shown)
+    {
+        LevelUpLootView cell = LevelUpLootView.Build(new SceneObject("cell"));
+        var bonus = new ConstantData.LevelUpBonus
+        {
+            Level = level,
+            Bonus = GameBonus.IncreaseResource,
+            Info = new ConstantData.LevelUpBonusInfo("bonus_lumen_description", text, "lumen_icon", "CommonAtlas"),
+        };
+
+        cell.SetLoot(bonus, level, null);
+
+        Assert.Equal(level > _profile.ActualLevel, cell.Preview);
+        Assert.Equal(shown, cell.LabelText);
+        SceneObject.DestroyImmediate(cell.SceneObject);
+    }
+
     [Theory]
     [InlineData(true, false, LootPresentation.RewardWindow)]
     [InlineData(true, true, LootPresentation.RewardWindow)]
