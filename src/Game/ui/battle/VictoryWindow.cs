@@ -140,9 +140,6 @@ public sealed class VictoryWindow : BaseWindow
 
     public bool RewardLootNotCollected { get; private set; }
 
-    /// <summary>What the shown battle pays, as its list shows it.</summary>
-    public SessionLootFrame Frame { get; private set; } = SessionLootFrame.None;
-
     /// <summary>The cards the claim added to the collection, one array per opened loot box.</summary>
     public ICardInstance?[][] ClaimedLoot { get; private set; } = [];
 
@@ -611,26 +608,32 @@ public sealed class VictoryWindow : BaseWindow
     /// <summary>The result has shown (the header of a win, or a tap): the flow may go on.</summary>
     public void ResultAnimationDone() => SetState(States.ResAnimationDone);
 
-    // Shows what the battle pays (the profile records it as lost loot until it is claimed).
+    // Shows what the battle's loot offer holds (see VictoryLootOffer) and records its lost loot.
     private void FillLootDropFrame()
     {
-        SessionLootFrame frame = SessionLootFrame.Record(Profile, Report!, Core.Settings?.sessionLootSettings);
-        Frame = frame;
-        RewardLootAvailable = frame.Pays;
         IncrementalLootView view = _lootView!;
         view.SetBasicReward();
         view.HideBoostReward();
-        view.ShowFade(frame.Fade);
-        if (frame.Basic is { } basic)
+        view.ShowFade(false);
+        VictoryLootOffer offer = VictoryLootOffer.For(Report!, Core.Settings?.sessionLootSettings, Profile);
+        RewardLootAvailable = offer.Available;
+        if (offer.Basic is { } basic)
         {
-            if (basic.HasNext) view.SetBasicReward(basic.Id, basic.Amount, basic.NextId!, basic.NextAmount, basic.Battles);
+            if (basic.NextId is { } nextBasic) view.SetBasicReward(basic.Id, basic.Amount, nextBasic, basic.NextAmount, basic.Battles);
             else view.SetBasicReward(basic.Id, basic.Amount);
         }
-        if (frame.Boost is { } boost)
+        if (offer.Boost is { } boost)
         {
-            if (boost.HasNext) view.SetBoostReward(boost.Id, boost.Amount, boost.NextId!, boost.NextAmount, boost.Battles, frame.BoostIsMain);
-            else view.SetBoostReward(boost.Id, boost.Amount, frame.BoostIsMain);
+            if (boost.NextId is { } nextBoost) view.SetBoostReward(boost.Id, boost.Amount, nextBoost, boost.NextAmount, boost.Battles, offer.BoostIsMain);
+            else view.SetBoostReward(boost.Id, boost.Amount, offer.BoostIsMain);
         }
+        if (offer.LostLoot is { } lost)
+        {
+            Profile?.SetLostLoot(lost.Id, lost.Amount, lost.Action);
+        }
+        if (!offer.Complete) return;
+        if (!offer.ShowBoost) view.HideBoostReward();
+        view.ShowFade(offer.Fade);
         view.RemoveAllLockedLootBoxClickListeners();
     }
 
@@ -664,20 +667,10 @@ public sealed class VictoryWindow : BaseWindow
     }
 
     /// <summary>Whether the next challenge can be played: full hit points and challenges left.</summary>
-    public bool IsChallengeEnabled()
-    {
-        if (Core.SessionManager is not { } session || Report is not { } report) return false;
-        if (session.IsCastleZoneSession || report.PlayerHp != report.StartPlayerHp) return false;
-        if (session.SessionMode == SessionMode.ZoneEvent) return _challengeNumber < ZoneEventMaxChallenges;
-        if (Profile?.IsUnlocked(GameBonus.UnlockHardMode) != true) return false;
-        return _challengeNumber < MaxChallengeNumber(report);
-    }
-
-    // The last drop row's challenge count of the report's reward table.
-    private static int MaxChallengeNumber(SessionEndReport report) =>
-        report.SessionRewards is { RewardRow: >= 0 } rewards && Core.Settings?.sessionLootSettings is { } settings && rewards.RewardRow < settings.rewardLoot.Count
-            ? settings.rewardLoot[rewards.RewardRow].rows.LastOrDefault()?.challengeCount ?? 0
-            : 0;
+    public bool IsChallengeEnabled() =>
+        Core.SessionManager is { } session && Report is { } report
+        && VictoryLootOffer.CanChallengeAgain(report, _challengeNumber, session.SessionMode, session.IsCastleZoneSession,
+            Core.Settings?.sessionLootSettings, Profile, ZoneEventMaxChallenges);
 
     private void SetLockButton(UIButton button, bool locked)
     {

@@ -206,7 +206,7 @@ public sealed class SmallCardView : Behaviour
         {
             _largeCardImage?.SceneObject.SetActive(CurrentMode != Mode.RandomShop);
             _cardImage?.SceneObject.SetActive(CurrentMode == Mode.RandomShop);
-            _rarityGlow?.Color = UiUtils.GetBorderEvolColor(RarityForColor(card));
+            _rarityGlow?.Color = UiUtils.GetBorderEvolColor(NewInfocard.GetRarityForColor(card));
         }
         _shardMask?.SetActive(card.IsShard);
     }
@@ -224,7 +224,7 @@ public sealed class SmallCardView : Behaviour
         {
             _rune?.SetActive(true);
             _runeRoot?.SetActive(true);
-            int color = RarityForColor(card);
+            int color = NewInfocard.GetRarityForColor(card);
             LoadTexture(card, color <= 3 ? string.Format(CultureInfo.InvariantCulture, RUNES_PLACEHOLDER_FORMAT, color) : RUNES_DEFAULT_PLACEHOLDER);
         }
         else
@@ -251,10 +251,6 @@ public sealed class SmallCardView : Behaviour
         }
         _title?.Text = TextManager.ParseAndFormat(type.TitleKey);
     }
-
-    // The rarity a card is coloured by: its current one for runes and use enchants, else its base rarity.
-    private static int RarityForColor(ICardInstance card) =>
-        card.Kind == CardInstanceKind.Rune || card.CardType?.Role == CardRole.UseEnchant ? card.Upgrades.Rarity : card.BaseRarity;
 
     private static void SetArt(UISprite sprite, string name)
     {
