@@ -214,7 +214,7 @@ public sealed class SmallCardView : Behaviour
     private void ShowInfo(ICardInstance card)
     {
         if (_frame is null) EngineLog.Error("_frame is null   Fixme");
-        else _frame.SpriteName = card.CardType is { BaseFoilLevel: > 0 } ? FoilFrameSprite : FrameSprite;
+        else SetArt(_frame, card.CardType is { BaseFoilLevel: > 0 } ? FoilFrameSprite : FrameSprite);
         if (card.Kind == CardInstanceKind.Resource)
         {
             ShowResource(card.Resource);
@@ -307,6 +307,14 @@ public sealed class SmallCardView : Behaviour
     {
         _activeTexture = name;
         bool small = card is { Kind: CardInstanceKind.Resource } || CurrentMode == Mode.RandomShop;
+        if (small && !CardImageGenerator.Knows(name) && _essenceTexture is { } sprite)
+        {
+            // A resource picture that is a sprite of the common art rather than a card picture.
+            _cardImage?.SceneObject.SetActive(false);
+            sprite.SceneObject.SetActive(true);
+            SetArt(sprite, name);
+            return;
+        }
         (small ? _cardImage : _largeCardImage)?.SetTexture(name);
     }
 
