@@ -249,6 +249,40 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.Equal((perRow, rows, x, y), VictoryWindow.CardGrid(cards));
 
     [Fact]
+    public void While_boosted_continuing_claims_the_boost_box_once_and_shows_it_in_the_reward_window_whose_take_ends_the_window()
+    {
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        Assert.True(_profile.BoostManager.AcquireCardResource(PlayerResource.CreateBoostHour(2), CurrencyAction.Cheat));
+        int closed = 0;
+        VictoryWindow window = Ui.Require<WindowController>().ShowVictoryScreen(Report(SessionResult.Win, 0, 0), () => closed++);
+        window.SkipFirstScreen();
+        // Boosted, the battle pays row 0's boost box, kept as lost until claimed.
+        SessionLootDropRow row = _loot.rewardLoot[0].rows[0];
+        Assert.Equal(row.boostLootBoxId, _profile.Data.LootData.LostLootId);
+
+        window.OnContinue();
+
+        Assert.Equal(LootPresentation.RewardWindow, window.LastPresentation);
+        RewardWindowController reward = Ui.Require<WindowController>().RewardWindow!;
+        Assert.True(reward.Enabled);
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.Equal("", _profile.Data.LootData.LostLootId);
+        int cells = new PackedLoot(window.ClaimedLoot).Count;
+        Assert.True(cells > 0);
+        Assert.Equal(cells, reward.Cells.Count);
+        Assert.Equal(0, closed);
+
+        reward.TakeRewardClickHandler();
+
+        Assert.False(reward.Enabled);
+        Assert.True(window.HasState(VictoryWindow.States.Closing));
+        Assert.Equal(1, closed);
+        // A second continue claims nothing more.
+        Assert.False(window.ClaimLoot());
+    }
+
+    [Fact]
     public void The_challenge_is_refused_without_a_running_battle()
     {
         VictoryWindow window = Show(Report(SessionResult.Win, 0, 0));
