@@ -98,6 +98,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     private UIButton? _attackButton;
     private UIButton? _backButton;
     private readonly List<UILabel> _slotLabels = [];
+    private readonly List<CollectionCardView> _deckCells = [];
+    private readonly Dictionary<CardInstanceKind, (int Active, int Max)> _deckCounters = [];
     private bool _inited;
 
     /// <summary>Whether start-up has initialised the window.</summary>
@@ -150,6 +152,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _deckRows?.SetActive(deck);
         ApplyAttackCost(context);
         if (deck) FillDeckRows(context.CardCollection);
+        UpdateCountInfos();
     }
 
     public override void Hide(bool overlap)
@@ -203,6 +206,41 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
             label.Overflow = LabelOverflow.ShrinkContent;
             label.SetDimensions(SlotWidth - 10, SlotHeight - 10);
             _slotLabels.Add(label);
+        }
+    }
+
+    /// <summary>
+    /// Deck-mode set-up of the active tab's cells: taps go to the deck rules, long presses to the
+    /// counter preview; every cell is idle but those whose card is in the deck.
+    /// </summary>
+    public void PrepareDeckCells(IEnumerable<CollectionCardView> cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        _deckCells.Clear();
+        _deckCells.AddRange(cells);
+        bool castle = IsCastleDeck;
+        foreach (CollectionCardView cell in _deckCells)
+        {
+            cell.OnCardClick = ClickOnTabCardInDeckMode;
+            cell.OnCardTooltip = CollectionCardTooltip;
+            cell.SetMode(CollectionCardView.ViewMode.Idle);
+            if (cell.CardInstance is { } card && DeckEditing.IsInDeck(card, castle)) cell.SetMode(CollectionCardView.ViewMode.InDeck);
+        }
+        UpdateCountInfos();
+    }
+
+    /// <summary>The (active, max) of the tower and magic decks the window last counted.</summary>
+    public IReadOnlyDictionary<CardInstanceKind, (int Active, int Max)> DeckCounters => _deckCounters;
+
+    /// <summary>In deck mode, counts the cards of the tower and magic decks against their sizes.</summary>
+    public void UpdateCountInfos()
+    {
+        _deckCounters.Clear();
+        if (Context is not { Mode: Mode.Deck } context) return;
+        bool castle = IsCastleDeck;
+        foreach (CardInstanceKind kind in (ReadOnlySpan<CardInstanceKind>)[CardInstanceKind.Tower, CardInstanceKind.Magic])
+        {
+            _deckCounters[kind] = GetDeckFillness(context.CardCollection, kind, castle);
         }
     }
 
