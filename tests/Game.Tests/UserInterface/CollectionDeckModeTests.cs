@@ -1,0 +1,136 @@
+using Engine;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The collection window in deck mode: grid taps through the deck rules, the cells' marks, the notice of a full deck and the counters.</summary>
+public sealed class CollectionDeckModeTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+    private readonly SceneObject _root;
+    private readonly SceneObject _grid = new("Grid");
+
+    public CollectionDeckModeTests()
+    {
+        _fx.CreateUi();
+        _profile = ProfileKit.New();
+        Collection.Clear();
+        Collection.Data.TowerDeckSize = 3;
+        _root = new SceneObject("core");
+        Core core = _root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(_profile);
+    }
+
+    public void Dispose()
+    {
+        SceneObject.DestroyImmediate(_root);
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private PlayerProfileCardCollection Collection => _profile.Collection!;
+
+    private static CollectionWindow Window => Ui.Require<WindowController>().CollectionWindow!;
+
+    private ICardInstance Own(string id)
+    {
+        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity(id, 0, CurrencyAction.OpenBooster);
+        Collection.AddCard(card);
+        return card;
+    }
+
+    private CollectionCardView Cell(ICardInstance card)
+    {
+        CollectionCardView cell = CollectionCardView.Create(_grid, "Cell" + _grid.Transform.ChildCount);
+        cell.SetCard(card);
+        return cell;
+    }
+
+    private void OpenDeck() =>
+        Ui.ShowWindow(new CollectionWindowContext(Collection, CollectionWindow.Mode.Deck, CollectionWindow.TabKind.Tower, null, false) { AttackCost = "12" });
+
+    [Fact]
+    public void Taps_put_cards_in_and_take_them_out_and_the_cells_and_counters_follow()
+    {
+        ICardInstance tooth = Own("tooth_tower");
+        ICardInstance poison = Own("l_poison_tower");
+        Collection.AssignCardToDeckSlot(tooth, 1);
+        OpenDeck();
+        CollectionCardView toothCell = Cell(tooth), poisonCell = Cell(poison);
+        Window.PrepareDeckCells([toothCell, poisonCell]);
+        Assert.Equal((CollectionCardView.ViewMode.InDeck, CollectionCardView.ViewMode.Idle), (toothCell.Mode, poisonCell.Mode));
+        Assert.Equal((1, 3), Window.DeckCounters[CardInstanceKind.Tower]);
+
+        // The tap arrives as the cell's click.
+        poisonCell.OnCardClick!(poisonCell);
+        Assert.Equal(CollectionCardView.ViewMode.InDeck, poisonCell.Mode);
+        Assert.Equal(0, poison.DeckSlot);
+        Assert.Equal((2, 3), Window.DeckCounters[CardInstanceKind.Tower]);
+        Assert.Equal(1, _profile.Registry!.GetNumberValue(ProfileRegistryKeys.EquipDeckScenarioStarted, 0));
+
+        toothCell.OnCardClick!(toothCell);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, toothCell.Mode);
+        Assert.False(tooth.IsInDeck);
+        Assert.Equal((1, 3), Window.DeckCounters[CardInstanceKind.Tower]);
+    }
+
+    [Fact]
+    public void A_second_copy_replaces_the_first_whose_cell_goes_idle()
+    {
+        ICardInstance first = Own("tooth_tower");
+        ICardInstance second = Own("tooth_tower");
+        Collection.AssignCardToDeckSlot(Own("l_poison_tower"), 0);
+        Collection.AssignCardToDeckSlot(first, 1);
+        OpenDeck();
+        CollectionCardView firstCell = Cell(first), secondCell = Cell(second);
+        Window.PrepareDeckCells([firstCell, secondCell]);
+
+        Window.ClickOnTabCardInDeckMode(secondCell);
+
+        Assert.Equal((CollectionCardView.ViewMode.Idle, CollectionCardView.ViewMode.InDeck), (firstCell.Mode, secondCell.Mode));
+        Assert.Equal(1, second.DeckSlot);
+        Assert.False(first.IsInDeck);
+    }
+
+    [Fact]
+    public void A_full_deck_shows_the_notice_and_changes_nothing()
+    {
+        string[] ids = ["tooth_tower", "l_poison_tower", "l_frost_tower"];
+        for (int i = 0; i < ids.Length; i++) Collection.AssignCardToDeckSlot(Own(ids[i]), i);
+        ICardInstance rare = Own("mortar_tower");
+        OpenDeck();
+        CollectionCardView cell = Cell(rare);
+        Window.PrepareDeckCells([cell]);
+
+        Window.ClickOnTabCardInDeckMode(cell);
+
+        NotificationAlert notice = Ui.Require<CommonUiController>().Notification!;
+        Assert.True(notice.SceneObject.ActiveSelf);
+        Assert.Equal("There is no free slot in your deck.", notice.Text);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, cell.Mode);
+        Assert.Equal(ids, Collection.TowerDeck.OrderBy(c => c.DeckSlot).Select(c => c.CardType!.Id));
+        Assert.Equal(DeckTapOutcome.NoFreeSlot, Window.LastDeckTap!.Outcome);
+    }
+
+    [Fact]
+    public void A_tap_on_a_deck_card_takes_it_out_and_its_grid_cell_goes_idle()
+    {
+        ICardInstance tooth = Own("tooth_tower");
+        Collection.AssignCardToDeckSlot(tooth, 0);
+        OpenDeck();
+        CollectionCardView cell = Cell(tooth);
+        Window.PrepareDeckCells([cell]);
+
+        Window.ClickOnDeckCard(tooth);
+
+        Assert.False(tooth.IsInDeck);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, cell.Mode);
+        Assert.Equal((0, 3), Window.DeckCounters[CardInstanceKind.Tower]);
+    }
+}
