@@ -236,3 +236,34 @@ public sealed class DeckEditingTests : IDisposable
         Assert.Equal((0, 0), CollectionWindow.GetDeckFillness(Collection, CardInstanceKind.Creep, castle: false));
     }
 }
+
+/// <summary>The level at which a locked deck slot opens, from the level-up table's deck-slot bonuses.</summary>
+public sealed class DeckSlotUnlockTests : IDisposable
+{
+    private readonly IDisposable _cards = ProfileKit.Cards();
+
+    public void Dispose() => _cards.Dispose();
+
+    // The tower deck grows by one slot at levels 5, 10, 31, 52 and 70.
+    [Theory]
+    [InlineData(2, 3, 1, 0)]
+    [InlineData(3, 3, 1, 1)]
+    [InlineData(4, 3, 1, 5)]
+    [InlineData(5, 3, 1, 10)]
+    [InlineData(6, 3, 1, 31)]
+    [InlineData(8, 3, 1, 70)]
+    [InlineData(9, 3, 1, 0)]
+    [InlineData(6, 5, 12, 31)]
+    [InlineData(7, 5, 12, 52)]
+    public void A_locked_tower_slot_names_the_level_of_its_deck_slot_bonus(int slotId, int deckSize, int level, int unlockLevel) =>
+        Assert.Equal(unlockLevel, CollectionEquipedSlot.GetUnlockLevel(slotId, deckSize, level, GameBonus.IncreaseTowerDeck));
+
+    // The magic deck grows at levels 3, 26 and 65.
+    [Theory]
+    [InlineData(2, 1, 1, 3)]
+    [InlineData(3, 1, 1, 26)]
+    [InlineData(4, 1, 1, 65)]
+    [InlineData(5, 1, 1, 0)]
+    public void A_locked_magic_slot_names_the_level_of_its_deck_slot_bonus(int slotId, int deckSize, int level, int unlockLevel) =>
+        Assert.Equal(unlockLevel, CollectionEquipedSlot.GetUnlockLevel(slotId, deckSize, level, GameBonus.IncreaseMagicDeck));
+}
