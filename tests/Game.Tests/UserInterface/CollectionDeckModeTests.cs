@@ -133,4 +133,21 @@ public sealed class CollectionDeckModeTests : IDisposable
         Assert.Equal(CollectionCardView.ViewMode.Idle, cell.Mode);
         Assert.Equal((0, 3), Window.DeckCounters[CardInstanceKind.Tower]);
     }
+
+    [Fact]
+    public void A_tap_on_a_card_in_its_deck_row_slot_takes_it_out_and_the_row_shows_the_slot_empty()
+    {
+        ICardInstance tooth = Own("tooth_tower");
+        Collection.AssignCardToDeckSlot(tooth, 1);
+        OpenDeck();
+        string empty = TextManager.GetText(CollectionWindow.Keys.EmptySlot);
+        Assert.Equal(Collection.TowerDeckSize + Collection.MagicDeckSize - 1, Window.DeckSlotTexts.Count(t => t == empty));
+
+        SceneObject slot = Assert.Single(Window.FilledSlots);
+        slot.GetComponent<TapHandler>()!.OnTap!();
+
+        Assert.False(tooth.IsInDeck);
+        Assert.Empty(Window.FilledSlots);
+        Assert.Equal(Collection.TowerDeckSize + Collection.MagicDeckSize, Window.DeckSlotTexts.Count(t => t == empty));
+    }
 }

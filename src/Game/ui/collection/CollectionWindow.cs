@@ -49,8 +49,10 @@ public sealed class CollectionWindowContext : WindowContext
 
 /// <summary>
 /// The card collection window. Before a battle it opens in deck mode: it shows the deck of the
-/// battle's collection, the tower deck and the magic deck row by row, read-only, with the attack
-/// price, an attack button that starts the battle and a back button that returns to the preview.
+/// battle's collection, the tower deck and the magic deck row by row, with the attack price, an
+/// attack button that starts the battle and a back button that returns to the preview. A tap on a
+/// deck card takes it out; the cells of a card grid handed to <see cref="PrepareDeckCells"/> put
+/// cards in and out under the deck rules.
 /// </summary>
 public sealed partial class CollectionWindow : TitledWindow<CollectionWindowContext>
 {
@@ -99,6 +101,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     private UIButton? _backButton;
     private readonly List<UILabel> _slotLabels = [];
     private readonly List<CollectionCardView> _deckCells = [];
+    private readonly List<SceneObject> _slotTargets = [];
     private readonly Dictionary<CardInstanceKind, (int Active, int Max)> _deckCounters = [];
     private bool _inited;
 
@@ -112,6 +115,9 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
 
     /// <summary>The texts of the deck slots shown, tower deck first.</summary>
     public IReadOnlyList<string> DeckSlotTexts => [.. _slotLabels.Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text)];
+
+    /// <summary>The deck slots that hold a card, tower deck first; a tap on one takes its card out.</summary>
+    public IReadOnlyList<SceneObject> FilledSlots => _slotTargets;
 
     public UIButton? AttackButton => _attackButton;
 
@@ -174,6 +180,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     {
         if (_deckRows is null) return;
         _slotLabels.Clear();
+        _slotTargets.Clear();
         _deckRows.Transform.RemoveAllChildren();
         ICardInstance?[] towers = Slots(collection, CardInstanceKind.Tower, collection?.TowerDeckSize ?? 0);
         ICardInstance?[] magic = Slots(collection, CardInstanceKind.Magic, collection?.MagicDeckSize ?? 0);
@@ -206,6 +213,13 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
             label.Overflow = LabelOverflow.ShrinkContent;
             label.SetDimensions(SlotWidth - 10, SlotHeight - 10);
             _slotLabels.Add(label);
+            if (card is not null)
+            {
+                // A tap on a card in its slot takes it out of the deck.
+                UITools.AddWidgetCollider(slot.SceneObject);
+                ScreenWidgets.BindTap(slot.SceneObject, () => ClickOnDeckCard(card));
+                _slotTargets.Add(slot.SceneObject);
+            }
         }
     }
 
