@@ -13,7 +13,7 @@ namespace Desktop;
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up;</item>
-/// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle, <c>deck-slot</c> its first slot that holds a card;</item>
+/// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-continue</c> its continue button;</item>
@@ -76,9 +76,6 @@ internal static class ScreenTargets
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } deck ? OnScreen(deck.AttackButton) : null;
             case "deck-back":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
-            case "deck-slot":
-                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } slots && slots.FilledSlots.Count > 0
-                    ? OnScreen(slots.FilledSlots[0].GetComponent<UISprite>()) : null;
             case "battle":
                 return Core.SessionManager is { IsPreview: false, SessionState: SessionManager.State.Active } && victory is null ? centre : null;
             case "victory":

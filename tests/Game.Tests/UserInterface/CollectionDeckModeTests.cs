@@ -135,11 +135,14 @@ public sealed class CollectionDeckModeTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_a_card_in_its_deck_row_slot_takes_it_out_and_the_row_shows_the_slot_empty()
+    public void With_a_grid_a_tap_on_a_card_in_its_deck_row_slot_takes_it_out_and_the_row_shows_the_slot_empty()
     {
         ICardInstance tooth = Own("tooth_tower");
         Collection.AssignCardToDeckSlot(tooth, 1);
         OpenDeck();
+        // Without a grid to put it back from, the deck card does not come out.
+        Assert.Empty(Window.FilledSlots);
+        Window.PrepareDeckCells([Cell(tooth)]);
         string empty = TextManager.GetText(CollectionWindow.Keys.EmptySlot);
         Assert.Equal(Collection.TowerDeckSize + Collection.MagicDeckSize - 1, Window.DeckSlotTexts.Count(t => t == empty));
 

@@ -50,9 +50,9 @@ public sealed class CollectionWindowContext : WindowContext
 /// <summary>
 /// The card collection window. Before a battle it opens in deck mode: it shows the deck of the
 /// battle's collection, the tower deck and the magic deck row by row, with the attack price, an
-/// attack button that starts the battle and a back button that returns to the preview. A tap on a
-/// deck card takes it out; the cells of a card grid handed to <see cref="PrepareDeckCells"/> put
-/// cards in and out under the deck rules.
+/// attack button that starts the battle and a back button that returns to the preview. The cells
+/// of a card grid handed to <see cref="PrepareDeckCells"/> put cards in and out under the deck
+/// rules; with such a grid a tap on a deck card takes it out too.
 /// </summary>
 public sealed partial class CollectionWindow : TitledWindow<CollectionWindowContext>
 {
@@ -116,7 +116,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     /// <summary>The texts of the deck slots shown, tower deck first.</summary>
     public IReadOnlyList<string> DeckSlotTexts => [.. _slotLabels.Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text)];
 
-    /// <summary>The deck slots that hold a card, tower deck first; a tap on one takes its card out.</summary>
+    /// <summary>The deck slots that hold a card and take it out on a tap (only while a grid of cards is there), tower deck first.</summary>
     public IReadOnlyList<SceneObject> FilledSlots => _slotTargets;
 
     public UIButton? AttackButton => _attackButton;
@@ -213,9 +213,10 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
             label.Overflow = LabelOverflow.ShrinkContent;
             label.SetDimensions(SlotWidth - 10, SlotHeight - 10);
             _slotLabels.Add(label);
-            if (card is not null)
+            if (card is not null && _deckCells.Count > 0)
             {
-                // A tap on a card in its slot takes it out of the deck.
+                // A tap on a card in its slot takes it out of the deck, once a grid of cards is
+                // there to put it back from.
                 UITools.AddWidgetCollider(slot.SceneObject);
                 ScreenWidgets.BindTap(slot.SceneObject, () => ClickOnDeckCard(card));
                 _slotTargets.Add(slot.SceneObject);
@@ -232,6 +233,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         ArgumentNullException.ThrowIfNull(cells);
         _deckCells.Clear();
         _deckCells.AddRange(cells);
+        if (Context is { Mode: Mode.Deck } context) FillDeckRows(context.CardCollection);
         bool castle = IsCastleDeck;
         foreach (CollectionCardView cell in _deckCells)
         {
