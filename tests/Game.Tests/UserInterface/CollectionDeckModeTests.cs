@@ -154,3 +154,55 @@ public sealed class CollectionDeckModeTests : IDisposable
         Assert.Equal(Collection.TowerDeckSize + Collection.MagicDeckSize, Window.DeckSlotTexts.Count(t => t == empty));
     }
 }
+
+/// <summary>A deck slot's looks by state and the tooltip text of a press.</summary>
+public sealed class DeckSlotLookTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly CollectionEquipedSlot _slot;
+
+    public DeckSlotLookTests()
+    {
+        ConstantData.Initialize();
+        _fx.CreateUi();
+        var o = new SceneObject("Slot");
+        _slot = o.AddComponent<CollectionEquipedSlot>();
+        _slot._tower = o.AddChild("Tower");
+        _slot._magic = o.AddChild("Magic");
+        _slot._towerLocked = o.AddChild("TowerLocked");
+        _slot._slotId = 2;
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    private bool[] Looks() => [_slot._tower!.ActiveSelf, _slot._magic!.ActiveSelf, _slot._towerLocked!.ActiveSelf];
+
+    [Fact]
+    public void A_state_shows_its_own_look_and_a_state_without_one_shows_none()
+    {
+        _slot.SlotState = CollectionEquipedSlot.State.TowerLocked;
+        Assert.Equal([false, false, true], Looks());
+        Assert.True(_slot.IsLocked);
+        _slot.SlotState = CollectionEquipedSlot.State.MagicLocked;
+        Assert.Equal([false, false, false], Looks());
+        Assert.True(_slot.IsLocked);
+        _slot.SlotState = CollectionEquipedSlot.State.Magic;
+        Assert.Equal([false, true, false], Looks());
+        Assert.False(_slot.IsLocked);
+    }
+
+    [Theory]
+    [InlineData(CollectionEquipedSlot.State.Tower)]
+    [InlineData(CollectionEquipedSlot.State.Magic)]
+    [InlineData(CollectionEquipedSlot.State.Creep)]
+    public void An_open_slot_tells_what_it_is_for(CollectionEquipedSlot.State state)
+    {
+        _slot.SlotState = state;
+        Assert.Equal("Tap a card below to put it into this slot.", _slot.TooltipText);
+        _slot.OnPress(true);
+        Tooltip tooltip = Ui.Require<ModalController>().Tooltip!;
+        Assert.True(tooltip.IsShown);
+        _slot.OnPress(false);
+        Assert.False(tooltip.IsShown);
+    }
+}
