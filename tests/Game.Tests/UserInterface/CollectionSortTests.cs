@@ -166,3 +166,103 @@ public sealed class CollectionSortTests : IDisposable
         Assert.Equal(["slot1high", "slot1low", "slot1magic", "slot2"], Sorted(_cells, sort.ComparisonRunesBySlot));
     }
 }
+
+/// <summary>The sort drop-down: what it offers and colours, what a pick stores and how it closes.</summary>
+public sealed class CollectionSortPanelTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly CollectionSortPanel _panel;
+    private readonly CollectionSort _sort;
+    private readonly Color _selected = new(1f, 0f, 0f, 1f), _active = new(0f, 1f, 0f, 1f), _disabled = new(0f, 0f, 1f, 1f);
+    private int _resorts;
+
+    public CollectionSortPanelTests()
+    {
+        ConstantData.Initialize();
+        _fx.CreateUi();
+        var o = new SceneObject("Sort");
+        _panel = o.AddComponent<CollectionSortPanel>();
+        _panel._decor = o.AddChild("Decor");
+        _panel._sortClosed = new SceneObject("Closed");
+        _panel._sorterOpened = new SceneObject("Opened");
+        _panel._selelectedOptions = new() { TextColor = _selected };
+        _panel._activeOptions = new() { TextColor = _active };
+        _panel._disabledOptions = new() { TextColor = _disabled };
+        foreach (SortMode mode in new[] { SortMode.Rarity, SortMode.Fuse, SortMode.RuneSlot })
+        {
+            var e = o.AddChild(mode.ToString()).AddComponent<CollectionSortElement>();
+            e.SortMode = mode;
+            e.Label = UiTemplates.AddLabel(e.SceneObject, "Label", "", 20, Color.White, 1);
+            e.Glow = e.SceneObject.AddChild("Glow");
+            _panel._sortElements.Add(e);
+        }
+        o.SetActive(false);
+        _sort = new CollectionSort();
+        _panel.Init(_sort);
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    private Color[] TextColors() => [.. _panel._sortElements.Select(e => e.Label!.Color)];
+
+    private bool[] Glows() => [.. _panel._sortElements.Select(e => e.Glow!.ActiveSelf)];
+
+    [Fact]
+    public void Opening_colours_the_active_offered_and_disabled_modes_and_takes_the_miss_clicks()
+    {
+        _panel.ShowForKind(Mode.CollectionWithInfo, CardInstanceKind.Tower, () => _resorts++);
+
+        Assert.True(_panel.IsOpen);
+        Assert.Same(_panel, Ui.MissClickController!.ControlledObject);
+        Assert.Equal([_selected, _active, _disabled], TextColors());
+        Assert.Equal([true, false, false], Glows());
+        Assert.Equal(["Rarity", "Level", "Slot"], _panel._sortElements.Select(e => e.Label!.Text));
+        Assert.True(_panel._sorterOpened!.ActiveSelf && !_panel._sortClosed!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pick_of_an_offered_mode_stores_it_resorts_the_grid_and_closes_after_the_tween()
+    {
+        _panel.ShowForKind(Mode.CollectionWithInfo, CardInstanceKind.Tower, () => _resorts++);
+        _fx.Step(20);
+
+        _panel._sortElements[1].OnClick();
+
+        Assert.Equal(1, _resorts);
+        Assert.Equal(SortMode.Fuse, _sort.GetSortModeForCategory(Mode.CollectionWithInfo, CardInstanceKind.Tower));
+        Assert.Equal("Fuse", Preferences.GetString("SortModeCollectionWithInfoTower"));
+        Assert.Equal([_active, _selected, _disabled], TextColors());
+        _fx.Step(20);
+        Assert.False(_panel.IsOpen);
+        Assert.True(_panel._sortClosed!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_mode_not_offered_only_closes_the_panel()
+    {
+        _panel.ShowForKind(Mode.Craft, CardInstanceKind.Creep, () => _resorts++);
+        Assert.Equal([_disabled, _disabled, _disabled], TextColors());
+
+        _panel._sortElements[0].OnClick();
+        _fx.Step(20);
+
+        Assert.Equal(0, _resorts);
+        Assert.False(_panel.IsOpen);
+        Assert.False(Preferences.HasKey("SortModeCraftCreep"));
+    }
+
+    [Fact]
+    public void A_touch_outside_closes_at_once_and_a_second_press_of_the_button_closes_it()
+    {
+        _panel.ShowForKind(Mode.Deck, CardInstanceKind.Magic, null);
+        Ui.MissClickController!.OnSelected(new SceneObject("elsewhere"), true);
+        Assert.False(_panel.IsOpen);
+        Assert.Null(Ui.MissClickController.ControlledObject);
+
+        _panel.ShowForKind(Mode.Deck, CardInstanceKind.Magic, null);
+        _fx.Step(20);
+        _panel.ShowForKind(Mode.Deck, CardInstanceKind.Magic, null);
+        _fx.Step(20);
+        Assert.False(_panel.IsOpen);
+    }
+}
