@@ -153,6 +153,18 @@ public sealed class CollectionDeckModeTests : IDisposable
         Assert.Empty(Window.FilledSlots);
         Assert.Equal(Collection.TowerDeckSize + Collection.MagicDeckSize, Window.DeckSlotTexts.Count(t => t == empty));
     }
+
+    [Fact]
+    public void A_locked_slot_names_the_level_of_the_next_tower_slot_bonus()
+    {
+        // A level 1 player with three tower slots: slot 4 opens with the bonus at level 5.
+        Assert.Equal(1, _profile.Level);
+        var slot = new SceneObject("Slot").AddComponent<CollectionEquipedSlot>();
+        slot._slotId = 4;
+        slot.SlotState = CollectionEquipedSlot.State.TowerLocked;
+        Assert.Equal(5, slot.GetUnlockLevel());
+        Assert.Equal("This slot opens at level 5.", slot.TooltipText);
+    }
 }
 
 /// <summary>A deck slot's looks by state and the tooltip text of a press.</summary>
