@@ -165,6 +165,43 @@ public sealed class CollectionDeckModeTests : IDisposable
         Assert.Equal(5, slot.GetUnlockLevel());
         Assert.Equal("This slot opens at level 5.", slot.TooltipText);
     }
+
+    private static AlertDialogButtonView Button(AlertButtonType type) =>
+        Ui.Require<ModalController>().DialogView.ButtonViews.Single(b => b.Button!.Type == type);
+
+    [Fact]
+    public void In_the_castle_a_card_whose_tower_stands_leaves_the_castle_deck_only_when_confirmed()
+    {
+        Core.Instance!.Session = new SessionManager { Progress = new SessionProgress(SessionMode.Castle, "castle_point", 1, Collection) };
+        ICardInstance tooth = Own("tooth_tower");
+        Collection.AssignCardToCastleDeckSlot(tooth, 5);
+        _profile.Data.CastleData.Towers.Add(new CastleTowerDisposition { UniqueId = tooth.UniqueId, CardTypeId = "tooth_tower" });
+        OpenDeck();
+        CollectionCardView cell = Cell(tooth);
+        Window.PrepareDeckCells([cell]);
+        Assert.Equal(CollectionCardView.ViewMode.InDeck, cell.Mode);
+
+        Window.ClickOnTabCardInDeckMode(cell);
+        Assert.True(Ui.Require<ModalController>().HasActiveDialogs);
+        Button(AlertButtonType.Negative).Click();
+        _fx.Step(2);
+        Assert.True(tooth.IsInCastleDeck);
+        Assert.Equal(5, tooth.CastleDeckSlot);
+
+        Window.ClickOnTabCardInDeckMode(cell);
+        Button(AlertButtonType.Positive).Click();
+        _fx.Step(2);
+        Assert.False(tooth.IsInCastleDeck);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, cell.Mode);
+
+        // A card without a castle tower goes in and out without a question.
+        Window.ClickOnTabCardInDeckMode(cell);
+        Assert.Equal(0, tooth.CastleDeckSlot);
+        _profile.Data.CastleData.Towers.Clear();
+        Window.ClickOnTabCardInDeckMode(cell);
+        Assert.False(tooth.IsInCastleDeck);
+        Assert.False(tooth.IsInDeck);
+    }
 }
 
 /// <summary>A deck slot's looks by state and the tooltip text of a press.</summary>

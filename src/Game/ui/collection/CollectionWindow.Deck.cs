@@ -33,6 +33,12 @@ public sealed partial class CollectionWindow
         if (Context?.CardCollection is not { } collection) return;
         Ui.PlaySound(DeckClickSound);
         bool castle = IsCastleDeck;
+        if (castle && card.IsInCastleDeck && IsCastleTower(card))
+        {
+            // The castle keeps a tower built from this card: its removal is asked first.
+            ConfirmCastleTowerRemoval(() => ClickOnDeckCard(card));
+            return;
+        }
         DeckTapResult result = DeckEditing.Tap(collection, card, Context.ActiveTab, castle);
         LastDeckTap = result;
         switch (result.Outcome)
@@ -63,9 +69,39 @@ public sealed partial class CollectionWindow
         ArgumentNullException.ThrowIfNull(card);
         if (Context?.CardCollection is not { } collection) return;
         bool castle = IsCastleDeck;
+        bool confirmed = _castleRemovalConfirmed;
+        _castleRemovalConfirmed = false;
         if (!DeckEditing.IsInDeck(card, castle)) return;
+        if (castle && !confirmed && IsCastleTower(card))
+        {
+            ConfirmCastleTowerRemoval(() => ClickOnDeckCard(card));
+            return;
+        }
         int slot = DeckEditing.Remove(collection, card, castle);
         ProcessCardRemoveFromDeck(card, slot);
+    }
+
+    [TextKeySource]
+    public static class DeckKeys
+    {
+        public const string RemoveSavedTowerWarning = "castle_remove_saved_tower_warning";
+    }
+
+    private bool _castleRemovalConfirmed;
+
+    // Whether the castle has built a tower from the card.
+    private static bool IsCastleTower(ICardInstance card) =>
+        card.UniqueId is { } uid && Core.PlayerProfile?.Castle?.IsTowerCreated(uid) == true;
+
+    // Asks before a card whose castle tower stands leaves the castle deck; a cancel changes nothing.
+    private void ConfirmCastleTowerRemoval(Action remove)
+    {
+        if (Ui.Get<ModalController>() is not { } modal) return;
+        modal.Confirm(ModalWindows.Keys.WarningTitle, DeckKeys.RemoveSavedTowerWarning, () =>
+        {
+            _castleRemovalConfirmed = true;
+            remove();
+        }, null);
     }
 
     /// <summary>The view side of a removal from a deck slot: the card's grid cell goes back to idle.</summary>
