@@ -166,6 +166,24 @@ public sealed class CollectionDeckModeTests : IDisposable
         Assert.Equal("This slot opens at level 5.", slot.TooltipText);
     }
 
+    [Fact]
+    public void A_long_press_shows_the_small_pop_up_once_and_the_release_hides_it()
+    {
+        ICardInstance tooth = Own("tooth_tower");
+        OpenDeck();
+        CollectionCardView cell = Cell(tooth);
+        Window.PrepareDeckCells([cell]);
+        SmallInfoPopUp popUp = Ui.Require<ModalController>().SmallPopUp!;
+
+        cell.OnCardTooltip!(cell, true);
+        Assert.True(popUp.SceneObject.ActiveSelf);
+        cell.OnCardTooltip!(cell, false);
+        Assert.False(popUp.SceneObject.ActiveSelf);
+        // A release without a press changes nothing.
+        cell.OnCardTooltip!(cell, false);
+        Assert.False(popUp.SceneObject.ActiveSelf);
+    }
+
     private static AlertDialogButtonView Button(AlertButtonType type) =>
         Ui.Require<ModalController>().DialogView.ButtonViews.Single(b => b.Button!.Type == type);
 

@@ -114,21 +114,27 @@ public sealed partial class CollectionWindow
     }
 
     /// <summary>
-    /// A long press on a cell or a deck card: the level preview shows the counter marks of that
-    /// card alone; the release brings back the marks of the deck. Creep tabs leave the marks alone.
+    /// A long press on a cell or a deck card: the small card pop-up shows over it and the level
+    /// preview shows the counter marks of that card alone; the release hides the pop-up and brings
+    /// back the marks of the deck. Creep tabs leave the marks alone.
     /// </summary>
     public void CollectionCardTooltip(CollectionCardView cell, bool show)
     {
         ArgumentNullException.ThrowIfNull(cell);
-        if (Context is null || TabTypeToCardType(Context.ActiveTab) == CardInstanceKind.Creep) return;
+        SmallInfoPopUp? popUp = Ui.Get<ModalController>()?.SmallPopUp;
+        bool creep = Context is null || TabTypeToCardType(Context.ActiveTab) == CardInstanceKind.Creep;
         LevelPreviewController? preview = Ui.Get<SessionUiController>()?.LevelPreview;
         if (show)
         {
-            if (cell.CardInstance is { } card) preview?.ApplyConters(card);
+            if (popUp is null || popUp.SceneObject.ActiveSelf) return;
+            popUp.Show(cell);
+            if (!creep && cell.CardInstance is { } card) preview?.ApplyConters(card);
         }
         else
         {
-            preview?.ApplyDeckCounters();
+            if (popUp is null || !popUp.SceneObject.ActiveSelf) return;
+            popUp.Hide();
+            if (!creep) preview?.ApplyDeckCounters();
         }
     }
 
