@@ -3,6 +3,7 @@ using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
 using Korv.UserInterface;
+using OstrelLog;
 
 namespace Game.Tests.UserInterface;
 
@@ -272,4 +273,44 @@ public sealed class DeckSlotLookTests : IDisposable
         _slot.OnPress(false);
         Assert.False(tooltip.IsShown);
     }
+}
+
+/// <summary>Which tab a card is shown on.</summary>
+public sealed class CollectionTabOfCardTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private static ICardInstance Card(string id) => CardInstanceHelper.InstantiateCardWithRarity(id, 0, CurrencyAction.OpenBooster);
+
+    [Theory]
+    [InlineData("tooth_tower", CollectionWindow.TabKind.Tower)]
+    [InlineData("use_enchant_tower", CollectionWindow.TabKind.Tower)]
+    [InlineData("fuse_enchant_tower", CollectionWindow.TabKind.Tower)]
+    [InlineData("kit_lightning_magic", CollectionWindow.TabKind.Magic)]
+    [InlineData("kit_wolf_creep", CollectionWindow.TabKind.Creep)]
+    [InlineData("kit_cook_crew", CollectionWindow.TabKind.ShipCrew)]
+    [InlineData("kit_speed_tower_rune2", CollectionWindow.TabKind.Runes)]
+    public void A_card_goes_to_the_tab_of_its_kind_and_an_enchant_to_the_kind_it_feeds(string id, CollectionWindow.TabKind tab) =>
+        Assert.Equal(tab, CollectionWindow.GetKindFromCard(Card(id)));
+
+    [Fact]
+    public void An_enchant_of_no_known_kind_is_logged_and_shown_on_the_tower_tab()
+    {
+        Assert.Equal(CollectionWindow.TabKind.Tower, CollectionWindow.GetKindFromCard(Card("kit_fuse_enchant_tower")));
+        Assert.Contains(_fx.Lines(LogLevel.Error), l => l.Contains("Feeder tab kind is undefined", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(CollectionWindow.TabKind.FriendsTower, CollectionWindow.TabKind.Tower)]
+    [InlineData(CollectionWindow.TabKind.FriendsMagic, CollectionWindow.TabKind.Magic)]
+    [InlineData(CollectionWindow.TabKind.Creep, CollectionWindow.TabKind.Creep)]
+    public void A_friends_tab_maps_to_its_regular_tab(CollectionWindow.TabKind friends, CollectionWindow.TabKind regular) =>
+        Assert.Equal(regular, CollectionWindow.FriendKindToNoremal(friends));
 }

@@ -294,4 +294,42 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     }
 
     public static bool IsFriendKind(TabKind kind) => kind is TabKind.FriendsTower or TabKind.FriendsMagic;
+
+    /// <summary>The regular tab of a friends tab; other tabs stay as they are.</summary>
+    public static TabKind FriendKindToNoremal(TabKind kind) => kind switch
+    {
+        TabKind.FriendsTower => TabKind.Tower,
+        TabKind.FriendsMagic => TabKind.Magic,
+        _ => kind,
+    };
+
+    /// <summary>The tab a card is shown on: enchant cards by the kind they feed, the others by card kind.</summary>
+    public static TabKind GetKindFromCard(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (card.CardType is { Role: CardRole.FuseEnchant or CardRole.UseEnchant } feeder) return GetFeederTabKind(feeder);
+        return card.Kind switch
+        {
+            CardInstanceKind.Magic => TabKind.Magic,
+            CardInstanceKind.Tower => TabKind.Tower,
+            CardInstanceKind.Creep => TabKind.Creep,
+            CardInstanceKind.Crew => TabKind.ShipCrew,
+            _ => TabKind.Runes,
+        };
+    }
+
+    /// <summary>The tab of an enchant card by its type id; an unknown one is logged and read as the tower tab.</summary>
+    public static TabKind GetFeederTabKind(CardType feeder)
+    {
+        ArgumentNullException.ThrowIfNull(feeder);
+        switch (feeder.Id)
+        {
+            case "fuse_enchant_tower" or "use_enchant_tower": return TabKind.Tower;
+            case "fuse_enchant_magic" or "use_enchant_magic": return TabKind.Magic;
+            case "fuse_enchant_crew" or "use_enchant_crew": return TabKind.ShipCrew;
+            default:
+                Log.Error(LogChannels.Client, "Feeder tab kind is undefined");
+                return TabKind.Tower;
+        }
+    }
 }
