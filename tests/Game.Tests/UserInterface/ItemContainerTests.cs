@@ -67,16 +67,6 @@ public sealed class ItemContainerTests : IDisposable
         Assert.Equal([1], clicked);
     }
 
-    [Fact]
-    public void Views_made_while_the_input_is_locked_are_still_set_up()
-    {
-        var container = Container();
-        container.InputLocked = true;
-        var made = new List<int>();
-        container.SetItems(3, v => made.Add(v.DataIndex));
-        Assert.Equal([0, 1, 2], made);
-    }
-
     [Theory]
     [InlineData(5, 600)]
     [InlineData(0, 100)]

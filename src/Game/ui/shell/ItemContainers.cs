@@ -32,7 +32,7 @@ public class UIContainerView : CommonView
         ItemsCount = 0;
     }
 
-    /// <summary>Shows the first <paramref name="count"/> views, making the missing ones (each handed to <paramref name="created"/>, locked input or not).</summary>
+    /// <summary>Shows the first <paramref name="count"/> views, making the missing ones (each handed to <paramref name="created"/>).</summary>
     public void SetItems(int count, Action<CommonView>? created = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
@@ -46,7 +46,7 @@ public class UIContainerView : CommonView
             view.DataIndex = i;
             if (view is CommonClickableView clickable) clickable.OnClickEvent += OnItemClick;
             _views.Add(view);
-            // Setting a new view up is not input: it runs while the container's input is locked too.
+            // Setting a new cell up is no input: it runs even while the list's input is locked.
             created?.Invoke(view);
         }
         ItemsCount = count;
