@@ -46,6 +46,13 @@ public static class ScreenWidgets
         (target.GetComponent<TapHandler>() ?? target.AddComponent<TapHandler>()).OnPressDown = onPress;
     }
 
+    /// <summary>Makes the end of a press on the object run <paramref name="onRelease"/>.</summary>
+    public static void BindRelease(SceneObject? target, Action onRelease)
+    {
+        if (target is null) return;
+        (target.GetComponent<TapHandler>() ?? target.AddComponent<TapHandler>()).OnPressUp = onRelease;
+    }
+
     /// <summary>The button's caption label.</summary>
     public static UILabel? Caption(UIButton button) => button.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>();
 
@@ -58,16 +65,18 @@ public static class ScreenWidgets
     }
 }
 
-/// <summary>Runs one action when its object is tapped and one when a press on it begins.</summary>
+/// <summary>Runs one action when its object is tapped, one when a press on it begins and one when it ends.</summary>
 public sealed class TapHandler : Behaviour, IClickHandler, IPressHandler
 {
     public Action? OnTap;
     public Action? OnPressDown;
+    public Action? OnPressUp;
 
     void IClickHandler.OnClick() => OnTap?.Invoke();
 
     void IPressHandler.OnPress(bool pressed)
     {
         if (pressed) OnPressDown?.Invoke();
+        else OnPressUp?.Invoke();
     }
 }
