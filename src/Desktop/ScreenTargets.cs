@@ -21,7 +21,8 @@ namespace Desktop;
 /// <item><c>chest-card</c> the first face-down card on the chest window's table while it takes taps,
 /// <c>chest-face</c> the first card on the table once all are face up, <c>chest-collect</c> its collect button;</item>
 /// <item><c>map-options</c> the map's settings button; <c>options-music</c>, <c>options-sound</c> the check boxes of the
-/// options window, <c>options-languages-tab</c> its languages tab;</item>
+/// options window, <c>options-languages-tab</c> its languages tab, <c>options-language:NAME</c> a language's entry on it (NAME as
+/// the text manager names the language, such as Arabic);</item>
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
@@ -65,6 +66,15 @@ internal static class ScreenTargets
         if (name.StartsWith("infocard", StringComparison.Ordinal))
         {
             return Infocard(name);
+        }
+        if (name.StartsWith("options-language:", StringComparison.Ordinal))
+        {
+            string language = name["options-language:".Length..];
+            // The entry's label: the middle of the button the player taps.
+            return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } window
+                && window.LanguageSwitchers.ContainsKey(language)
+                && window._languagesGrid?.Transform.Find(language)?.SceneObject is { ActiveInHierarchy: true } entry
+                ? OnScreen(entry.GetComponentInChildren<UILabel>()) : null;
         }
         switch (name)
         {

@@ -76,8 +76,9 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         Ui.CloseWindow();
         Open();
 
-        Assert.Equal(TextManager.AvailableLanguages, Window.LanguageSwitchers.Keys);
-        Assert.Equal(13, Window._languagesGrid!.Transform.ChildCount);
+        // Only the languages whose texts ship are offered: English and Arabic.
+        Assert.Equal(["English", "Arabic"], Window.LanguageSwitchers.Keys);
+        Assert.Equal(2, Window._languagesGrid!.Transform.ChildCount);
         Assert.Equal(["English"], Window.LanguageSwitchers.Where(p => p.Value.Value).Select(p => p.Key));
         var arabic = Window._languagesGrid.Transform.Find("Arabic")!.SceneObject.GetComponentInChildren<UILabel>(true)!;
         Assert.True(arabic.IgnoreArabicRevert);
