@@ -21,7 +21,10 @@ public sealed partial class MapUiController
         WorldMapPopUp.RegisterTemplate();
         WorldMapPopUp popUp = CreateSubordinate<MapUiController, WorldMapPopUp>(WorldMapPopUp.Template)
             ?? throw new InvalidOperationException($"The template \"{WorldMapPopUp.Template}\" holds no {nameof(WorldMapPopUp)}");
-        _popUps = new WorldMapPopUpDecorator(popUp);
+        ExploreZonePopUp.RegisterTemplate();
+        ExploreZonePopUp explore = CreateSubordinate<MapUiController, ExploreZonePopUp>(ExploreZonePopUp.Template)
+            ?? throw new InvalidOperationException($"The template \"{ExploreZonePopUp.Template}\" holds no {nameof(ExploreZonePopUp)}");
+        _popUps = new WorldMapPopUpDecorator(popUp, explore);
         SetPopUpHost(_popUps);
         ChangeBattlePopUp.RegisterTemplate();
         _changeBattlePopUp = CreateSubordinate<MapUiController, ChangeBattlePopUp>(ChangeBattlePopUp.Template);

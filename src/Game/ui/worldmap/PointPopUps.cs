@@ -19,6 +19,7 @@ public sealed class WorldMapPopUpDecorator : IWorldMapPopUp
     public static readonly IReadOnlyList<(Type Point, Type PopUp)> Routes =
     [
         (typeof(WorldMapPoint), OLD),
+        (typeof(WorldMapZone), typeof(ExploreZonePopUp)),
     ];
 
     private readonly Dictionary<Type, IWorldMapPopUp> _pointPopUps = [];

@@ -205,7 +205,49 @@ public static class WorldMapLayout
                 price.Transform.LocalPosition = new Vector3(PricePosition, 0);
                 price.AddChild(WorldMapZone.PriceIconPivotName);
             }
+            if (areaData.Name == ConstantData.WorldMapAreas.MainArea.Name && areaData.Zones.Count > 0)
+            {
+                var start = ZonePosition(0, areaData.Zones.Count);
+                BuildShip(areaObj, new Vector2(start.X - ZoneWidth / 2f, start.Y));
+            }
         }
+    }
+
+    public static readonly Color ShipColor = new(200 / 255f, 140 / 255f, 80 / 255f, 1f);
+    public static readonly Color ShipBoostColor = new(250 / 255f, 210 / 255f, 110 / 255f, 1f);
+    public static readonly Color SailColor = new(0.95f, 0.95f, 0.9f, 1f);
+    public const float ShipSpeed = 400f;
+    public const int ShipSize = 44;
+
+    /// <summary>The player's ship: a plain and a boosted hull with their sparkles, and a bow mark for each of the eight headings.</summary>
+    private static void BuildShip(SceneObject area, Vector2 at)
+    {
+        var obj = area.AddChild("Ship");
+        obj.Transform.LocalPosition = new Vector3(at, 0);
+        var ship = obj.AddComponent<MapShipController>();
+        ship._moveSpeed = ShipSpeed;
+        ship.Body = UiTemplates.AddSprite(obj, "Body", ShipColor, ShipSize, ShipSize, 8).SceneObject;
+        ship.BodyBoost = UiTemplates.AddSprite(obj, "BodyBoost", ShipBoostColor, ShipSize, ShipSize, 8).SceneObject;
+        ship.Sparkle = UiTemplates.AddSprite(obj, "Sparkle", SailColor, 12, 12, 9, 0, ShipSize / 2f + 4).SceneObject;
+        ship.SparkleBoost = UiTemplates.AddSprite(obj, "SparkleBoost", ShipBoostColor, 16, 16, 9, 0, ShipSize / 2f + 6).SceneObject;
+        ship.SetBoost(false);
+        var views = new List<MapShipController.ShipDirectionView>();
+        foreach (MapShipController.ShipDirections direction in Enum.GetValues<MapShipController.ShipDirections>())
+        {
+            // West is 360 (0), then every 45 degrees clockwise: north-west 45, north 90 and so on.
+            float heading = (int)direction * 45f;
+            float rad = (180f - heading) * MathF.PI / 180f;
+            var bow = UiTemplates.AddSprite(obj, "Bow" + direction, SailColor, 14, 14, 10, MathF.Cos(rad) * ShipSize / 2f, MathF.Sin(rad) * ShipSize / 2f).SceneObject;
+            bow.SetActive(direction == MapShipController.ShipDirections.East);
+            views.Add(new MapShipController.ShipDirectionView
+            {
+                ShipDirection = direction,
+                MinAngel = (heading + 360f - 22.5f) % 360f,
+                MaxAngel = heading + 22.5f,
+                Targets = [bow],
+            });
+        }
+        ship._views = [.. views];
     }
 
     private static void BuildUnlockIcon(SceneObject o)
