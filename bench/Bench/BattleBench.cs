@@ -37,7 +37,7 @@ internal static class BattleBench
         EntityManager.Init();
         EntityManager entities = EntityManager.Instance!;
         SpawnManager spawner = SpawnManager.Init(new SpawnSettings { Paths = [new PathSettings("road", [start.Name, finish.Name])] }, nodes.Values, null);
-        spawner.Start(SessionManager.PreviewMode.None);
+        spawner.Start(preview: false);
         Node[] route = [start, .. spawner.PathManager.ShortestPath(start, finish, PathTypes.Ground)!];
 
         // Views come from the generated templates, so projectile views go back to the library's pool.

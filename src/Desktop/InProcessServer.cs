@@ -26,7 +26,10 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
         {
             Port = _port,
             DatabasePath = Path.Combine(Application.PersistentDataPath, "Server", "server.db"),
-            BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(Application.PersistentDataPath, "Server", "bundles")),
+            BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(Application.PersistentDataPath, "Server", "bundles"),
+                Korv.ServerData.LocalMapsFolder, Korv.BuildInfo.Instance.BundlesVersion),
+            StartData = Korv.ServerData.SerializedForLocalServer(),
+            GameRules = new GameServerRules(),
             // The server's error lines go to the game's log (and its console line), not straight to the console.
             Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line),
         };

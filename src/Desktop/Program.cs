@@ -64,7 +64,7 @@ public static class Program
         }
 
         // The game's start-up builds the developer profile in place of the stored one.
-        Korv.DevProfile.Requested = options.DevProfile;
+        Korv.Core.StartProfileBuilder = options.DevProfile ? Korv.DevProfile.Build : null;
 
         Action<World> setup;
         BattleStart? battle = null;

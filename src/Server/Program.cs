@@ -22,6 +22,18 @@ for (int i = 0; i < args.Length; i++)
         case "--bundles":
             options.BundlesFolder = Path.GetFullPath(Next());
             break;
+        case "--start-data":
+            string startData = Next();
+            try
+            {
+                options.StartData = File.ReadAllBytes(startData);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The start-up data {startData} cannot be read: {e.Message}");
+                return 2;
+            }
+            break;
         case "--help":
         case "-h":
             Console.WriteLine("""
@@ -30,6 +42,8 @@ for (int i = 0; i < args.Length; i++)
                   --db PATH     database file (default: the user's data folder)
                   --bind ADDR   address to listen on (default 127.0.0.1)
                   --bundles DIR folder of bundle sets served at /bundles/ (one folder per version)
+                  --start-data FILE  the serialized start-up data to hand out (the game's, with its
+                                daily rewards); without it the chat is on and nothing else is set
                 """);
             return 0;
         default:

@@ -25,7 +25,7 @@ public static class BundleServing
     /// <summary>The bundle files of a version folder that may be served: safe names, within the cap, in name order.</summary>
     public static List<FileInfo> ServableFiles(string versionFolder, long maxBytes) =>
         new DirectoryInfo(versionFolder).EnumerateFiles()
-            .Where(f => IsSafeName(f.Name) && !f.Name.EndsWith(".part", StringComparison.Ordinal) && f.Name != BundleInfoCollection.FileName && f.Name != BundlesManager.ZipFileName && f.Length <= maxBytes)
+            .Where(f => IsSafeName(f.Name) && !f.Name.EndsWith(".part", StringComparison.Ordinal) && f.Name != BundleInfoCollection.FileName && f.Name != BundleInfoCollection.PackFileName && f.Length <= maxBytes)
             .OrderBy(f => f.Name, StringComparer.Ordinal)
             .ToList();
 
@@ -63,14 +63,14 @@ public static class BundleServing
     };
 
     /// <summary>
-    /// Makes <paramref name="bundlesFolder"/> hold the build's bundle set: the map files of the game's
-    /// content packed at the build's bundle version. Returns the folder.
+    /// Makes <paramref name="bundlesFolder"/> hold a game's bundle set: the map folders under
+    /// <paramref name="mapsFolder"/> (the game's content) packed as <paramref name="version"/> (its
+    /// build's bundle version); an empty set when there are none. Returns the folder.
     /// </summary>
-    public static string PrepareGameBundles(string bundlesFolder)
+    public static string PrepareGameBundles(string bundlesFolder, string mapsFolder, string version)
     {
-        string maps = Path.Combine(Engine.Resources.ContentRoot, "TextResources", "Maps");
-        if (Directory.Exists(maps)) BuildMapBundles(maps, bundlesFolder, BuildInfo.Instance.BundlesVersion);
-        else Directory.CreateDirectory(Path.Combine(bundlesFolder, BuildInfo.Instance.BundlesVersion));
+        if (Directory.Exists(mapsFolder)) BuildMapBundles(mapsFolder, bundlesFolder, version);
+        else Directory.CreateDirectory(Path.Combine(bundlesFolder, version));
         return bundlesFolder;
     }
 
@@ -152,7 +152,7 @@ public sealed partial class ReferenceServer
             var files = BundleServing.ServableFiles(folder, _options.MaxBundleBytes);
             if (name == BundleInfoCollection.FileName)
                 body = Encoding.UTF8.GetBytes(BundleServing.BuildManifest(version, files, BundleServing.BuildPack(files).Length).ToXml());
-            else if (name == BundlesManager.ZipFileName)
+            else if (name == BundleInfoCollection.PackFileName)
                 body = BundleServing.BuildPack(files);
             else if (files.FirstOrDefault(f => f.Name == name) is { } file)
                 body = await File.ReadAllBytesAsync(file.FullName, context.RequestAborted);

@@ -106,7 +106,7 @@ public sealed partial class ReferenceServer
     /// <summary>The name and level of the player's stored profile; before the first commit, what the client sent, clipped.</summary>
     private (string Name, int Level) SenderOf(uint player, string? sentName, int sentLevel)
     {
-        if (Store.GetProfile(player) is { } stored && Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data is { } data)
+        if (Store.GetProfile(player) is { } stored && Zovev.Deserialize<ProfileCommit>(stored.Data)?.Data is { } data)
             return (Clip(data.Name ?? ""), data.Level);
         return (Clip(sentName ?? ""), Math.Max(0, sentLevel));
     }

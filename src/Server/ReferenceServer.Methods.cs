@@ -26,11 +26,17 @@ public sealed partial class ReferenceServer
     /// <summary>The most bytes a small record argument (chat tags, an announcement) unpacks to.</summary>
     public const int SmallRecordArgument = 8 << 10;
 
+    /// <summary>A limited shop item's check that passed: the client's transaction state "Successful".</summary>
+    public const int LimitedItemSuccessful = 5;
+
     /// <summary>The most bytes a text of that many characters can take serialized (UTF-8 at worst, and its headers).</summary>
     public static int TextArgument(int characters) => 16 + 3 * characters;
 
     private void Register(string name, Func<WireCall, Answer> handler, params int[] argumentLimits) =>
         _handlers[name] = new Method(handler, argumentLimits);
+
+    /// <summary>Answers "Service/Method" with the handler from now on, its arguments capped at the limits (see <see cref="IServerGameRules.Attach"/>).</summary>
+    public void RegisterHandler(string name, Func<WireCall, Answer> handler, params int[] argumentLimits) => Register(name, handler, argumentLimits);
 
     private void RegisterHandlers()
     {
@@ -39,13 +45,11 @@ public sealed partial class ReferenceServer
         Register("AuthService/Auth", Auth, TextArgument(MaxDeviceHashLength), scalar, TextArgument(MaxDeviceFieldLength),
             TextArgument(MaxDeviceFieldLength), TextArgument(MaxDeviceFieldLength), TextArgument(MaxDeviceHashLength), scalar);
         Register("ProfileService/GetUTCTime", _ => Answer.Ok(UtcNow));
-        // Start-up data with the built-in daily rewards and no other configuration records: the
-        // client's own defaults apply.
-        Register("ProfileService/GetServerData", _ => Answer.Ok(new ServerData
-        {
-            ChatConfig = new SharedTypes.ChatClientConfig { Active = true },
-            DailyRewardsConfig = LocalDailyRewardConfig.Generate(),
-        }));
+        // The start-up data the host gives (the game's own hands its built-in daily rewards), else
+        // the chat switched on and no other configuration record: the client's own defaults apply.
+        Register("ProfileService/GetServerData", _ => _options.StartData is { } startData
+            ? new Answer(ResponseCode.OK, startData)
+            : Answer.Ok(new DefaultStartData { ChatConfig = new SharedTypes.ChatClientConfig { Active = true } }));
         Register("ProfileService/SendLog", SendLog, TextArgument(MaxSentLogLength));
         Register("ProfileService/UpdatePlayerProfile", UpdatePlayerProfile, MaxProfileBytes + 16, scalar);
         Register("ProfileService/FetchMessages", FetchMessages);
@@ -60,21 +64,24 @@ public sealed partial class ReferenceServer
         Register("ProfileService/GetZoneEventRatings", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar);
         Register("ProfileService/SetZoneEventRatings", _ => Answer.OkEmpty, scalar, scalar, scalar);
         RegisterSyncHandlers();
-        // The client keeps its own shop, events and random shop: the answers carry nothing new.
+        // The client keeps its own league mines, shop, events and random shop: the answers carry
+        // nothing new, unless the host's game rules answer the mines, leagues and friend help.
+        Register("ProfileService/FetchPvpData", _ => Answer.Ok(new OpaqueRecord()));
         Register("ProfileService/GetActualPlayerInfo", GetActualPlayerInfo, scalar);
-        RegisterFriendHelpHandlers();
+        Register("ProfileService/FetchFriendHelpData", _ => Answer.Ok(new ExpiredFriendHelp()), id);
         // A reset starts the player afresh: what was waiting for the old profile is never delivered.
         Register("ProfileService/ResetProfile", call =>
         {
             Store.DropPendingMessages(call.Session!.PlayerId);
             return Answer.OkEmpty;
         });
-        Register("ShopService/FetchShopSettings", _ => Answer.Ok(new PremiumShopSettings { Items = [], PurchaseData = [], ServerConfig = new PremiumShopConfig() }));
-        Register("ShopService/FetchTimeOffersSettings", _ => Answer.Ok(new TimeOffersUpdate { TimeOfferRecords = [] }));
-        Register("ShopService/ValidateLimitedItem", _ => Answer.Ok(PremiumShopTransactionState.Successful), id);
+        Register("ShopService/FetchShopSettings", _ => Answer.Ok(new EmptyShopSettings()));
+        Register("ShopService/FetchTimeOffersSettings", _ => Answer.Ok(new EmptyTimeOffers()));
+        Register("ShopService/ValidateLimitedItem", _ => Answer.Ok(LimitedItemSuccessful), id);
         Register("ShopService/UpdateLimitedItem", _ => Answer.Ok(true), id);
-        Register("GMEventService/GetGMEvents", _ => Answer.Ok(GetGMEventsResult.Empty()), scalar, scalar, scalar);
-        Register("RandomShopService/GetRandomShopConfig", _ => Answer.Ok(GetRandomShopConfigResult.Empty()), scalar);
+        // Version 0 of the events and of the random shop: no update.
+        Register("GMEventService/GetGMEvents", _ => Answer.Ok(new OpaqueRecord()), scalar, scalar, scalar);
+        Register("RandomShopService/GetRandomShopConfig", _ => Answer.Ok(new OpaqueRecord()), scalar);
         RegisterChatHandlers();
         Register("ProfileService/PayloadTest", call => Answer.Ok(new PayloadTestResponse
         {
@@ -97,7 +104,7 @@ public sealed partial class ReferenceServer
             LogError($"A commit of player {call.Session!.PlayerId} refused: its profile unpacks to more than {MaxProfileBytes} bytes");
             return Answer.Fail(ResponseCode.ValidationError);
         }
-        var versioned = Zovev.Deserialize<VersionedPlayerProfileData>(bytes);
+        var versioned = Zovev.Deserialize<ProfileCommit>(bytes);
         if (versioned?.Data == null || versioned.Version == null || string.IsNullOrEmpty(versioned.Version.CommitId))
             return Answer.Fail(ResponseCode.ValidationError);
         uint player = call.Session!.PlayerId;
@@ -109,7 +116,7 @@ public sealed partial class ReferenceServer
         if (!outcome.Saved)
         {
             var stored = outcome.Previous!;
-            var storedData = Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data;
+            var storedData = Zovev.Deserialize<ProfileCommit>(stored.Data)?.Data;
             return Answer.Ok(new UpdatePlayerProfileResponse
             {
                 Result = UpdatePlayerProfileResponse.Code.VersionConflict,
@@ -119,8 +126,7 @@ public sealed partial class ReferenceServer
         }
         var outgoing = versioned.Data.OutgoingMessageQueue?.Messages;
         int processed = outgoing is { Count: > 0 } ? outgoing.Max(m => m.OrdinalNumber) : -1;
-        var previousData = outcome.Previous is { } previous ? Zovev.Deserialize<VersionedPlayerProfileData>(previous.Data)?.Data : null;
-        AnswerNotifications(player, versioned.Data, previousData);
+        _options.GameRules?.CommitTaken(player, bytes, outcome.Previous?.Data);
         return Answer.Ok(new UpdatePlayerProfileResponse
         {
             Result = UpdatePlayerProfileResponse.Code.Ok,
@@ -136,19 +142,20 @@ public sealed partial class ReferenceServer
     /// </summary>
     private Answer SessionEnd(WireCall call)
     {
-        SessionEndReport? report = call.Argument<SessionEndReport>(0);
+        ReportHead? report = call.Argument<ReportHead>(0);
         if (report == null || string.IsNullOrEmpty(report.SessionUid) || report.SessionUid.Length > 64)
             return Answer.Fail(ResponseCode.ValidationError);
         uint player = call.Session!.PlayerId;
-        var result = new SessionEndServerResult { MinePointData = CapturedMine(player, report) };
-        byte[] body = Zovev.Serialize(result, true);
+        byte[] body = _options.GameRules?.SessionEndResult(player, call.Arguments[0]) ?? Zovev.Serialize(new OpaqueRecord(), true);
+        var result = Zovev.Deserialize<OpaqueRecord>(body);
         report.Deck.Clear();
-        var confirmation = new ServiceMessage
+        var confirmation = new ServiceNotice
         {
-            MessageType = ServiceMessageType.ConfirmGameSession,
-            GameSessionConfirmation = new GameSessionConfirmation { StrippedReport = report, ServerResult = result },
+            MessageType = ServiceNotice.ConfirmGameSession,
+            GameSessionConfirmation = new SessionConfirmation { StrippedReport = report, ServerResult = result },
         };
-        var outcome = Store.RecordSessionEnd(player, report.SessionUid, body, ordinal => MessageContainer(confirmation, ordinal));
+        var outcome = Store.RecordSessionEnd(player, report.SessionUid, body, ordinal =>
+            Zovev.Serialize(new MessageContainer { OrdinalNumber = ordinal, ServiceMessage = confirmation }, true));
         return new Answer(ResponseCode.OK, outcome.Result);
     }
 
@@ -158,19 +165,20 @@ public sealed partial class ReferenceServer
         uint player = call.Session!.PlayerId;
         int acknowledged = 0;
         if (Store.GetProfile(player) is { } stored)
-            acknowledged = Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data?.LastIncomingMessageOrdinal ?? 0;
-        var messages = new List<MailboxMessageContainer>();
+            acknowledged = Zovev.Deserialize<ProfileCommit>(stored.Data)?.Data?.LastIncomingMessageOrdinal ?? 0;
+        var messages = new List<OpaqueRecord>();
         foreach (var (_, container) in Store.MessagesAfter(player, acknowledged))
-            messages.Add(Zovev.Deserialize<MailboxMessageContainer>(container));
-        return Answer.Ok(new FetchMessagesResult { Messages = messages, MessageOfTheDay = MessageOfTheDay.Create(0, "") });
+            messages.Add(Zovev.Deserialize<OpaqueRecord>(container));
+        return Answer.Ok(new FetchMessagesAnswer { Messages = messages, MessageOfTheDay = MessageOfTheDay.Create(0, "") });
     }
 
-    /// <summary>Puts a server message for the player in the store with the next ordinal (1 upwards); for tests.</summary>
-    public int InjectMessage(uint playerId, MailboxMessage message) =>
-        Store.AddMessage(playerId, ordinal => MessageContainer(message, ordinal));
-
-    private static byte[] MessageContainer(MailboxMessage message, int ordinal) =>
-        Zovev.Serialize(MailboxMessageContainer.WrapMessage(message, ordinal), true);
+    /// <summary>
+    /// Puts a server message for the player in the store with the next ordinal (1 upwards): the
+    /// serialized message container <paramref name="container"/> makes for that ordinal. Tests and
+    /// hosts that know the game's messages wrap them.
+    /// </summary>
+    public int InjectMessage(uint playerId, Func<int, byte[]> container) =>
+        Store.AddMessage(playerId, container);
 
     private Answer Auth(WireCall call)
     {
@@ -209,7 +217,7 @@ public sealed partial class ReferenceServer
     private Answer GetActualPlayerInfo(WireCall call)
     {
         uint player = call.Argument<uint>(0);
-        if (Store.GetProfile(player) is not { } stored || Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data is not { } data)
+        if (Store.GetProfile(player) is not { } stored || Zovev.Deserialize<ProfileCommit>(stored.Data)?.Data is not { } data)
             return Answer.OkEmpty;
         return Answer.Ok(new PlayerInfoUpdate { PlayerId = player, Name = data.Name, Level = data.Level, PvpRating = data.CachedPvpRating });
     }

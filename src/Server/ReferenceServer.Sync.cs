@@ -26,7 +26,7 @@ public sealed partial class ReferenceServer
 
     private Answer GetSyncData(WireCall call)
     {
-        var sync = new SyncData();
+        var sync = new SyncAnswer();
         if (CallerDevice(call, out var devices) is not { } device) return Answer.Ok(sync);
         sync.CurrentProfileDevices = devices!.DevicesOf(device.PlayerId).Select(ToSyncDevice).ToList();
         uint? original = devices.OriginalPlayerOf(device.Hash);
@@ -62,16 +62,16 @@ public sealed partial class ReferenceServer
         new() { DeviceOrdinal = d.Ordinal, DeviceName = d.Name, DeviceModel = d.Model };
 
     /// <summary>The player's record for the sync page from its committed profile; null when it never committed one.</summary>
-    private ProfileSyncData? SyncProfile(IDeviceSyncStore devices, uint player)
+    private SyncProfile? SyncProfile(IDeviceSyncStore devices, uint player)
     {
-        if (Store.GetProfile(player) is not { } stored || Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data is not { } data)
+        if (Store.GetProfile(player) is not { } stored || Zovev.Deserialize<ProfileCommit>(stored.Data)?.Data is not { } data)
             return null;
-        return new ProfileSyncData
+        return new SyncProfile
         {
             Id = player,
             Name = data.Name,
             Level = data.Level,
-            Premium = data.ResourceData.SimpleResources.GetValueOrDefault(ResourceTypes.Premium),
+            Premium = data.ResourceData.SimpleResources.GetValueOrDefault(ResourceHead.Premium),
             PvpRating = data.CachedPvpRating,
             Resources = data.ResourceData,
             LastCommitUtc = stored.CommittedUtc,

@@ -56,6 +56,15 @@ public sealed class ServerOptions
 
     /// <summary>Seconds between two message polls, told to the client at log-in.</summary>
     public int MessagePollInterval = 30;
+
+    /// <summary>
+    /// The serialized start-up data ("GetServerData") to hand out, as the game makes it (with its
+    /// built-in daily rewards); unset, the server hands out the chat switched on and nothing else.
+    /// </summary>
+    public byte[]? StartData;
+
+    /// <summary>The game's answers a host that knows the game hands in (the mines, leagues and friend help); none leaves those calls with nothing new.</summary>
+    public IServerGameRules? GameRules;
 }
 
 /// <summary>One request as it came: service and method, the arguments, and the trailer.</summary>
@@ -116,6 +125,7 @@ public sealed partial class ReferenceServer : IAsyncDisposable
         _log = log;
         Store = store;
         RegisterHandlers();
+        options.GameRules?.Attach(this);
     }
 
     /// <summary>The switches that make the server misbehave for tests.</summary>

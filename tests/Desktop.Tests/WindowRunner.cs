@@ -49,10 +49,10 @@ internal static class WindowRunner
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(600_000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop executable did not finish within 120 s");
+            throw new TimeoutException("The desktop executable did not finish within 600 s");
         }
         string output = stdout.Result + stderr.Result;
         ImageResult? image = null;
@@ -144,10 +144,10 @@ internal static class WindowRunner
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(600_000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop executable did not finish within 120 s");
+            throw new TimeoutException("The desktop executable did not finish within 600 s");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

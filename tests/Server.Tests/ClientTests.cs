@@ -28,7 +28,7 @@ public sealed class ClientKit : IAsyncDisposable
     {
         var kit = new ClientKit { _morePoints = morePoints };
         ConstantData.Initialize();
-        kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = pollInterval });
+        kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = pollInterval, StartData = ServerData.SerializedForLocalServer(), GameRules = new GameServerRules() });
         kit.StartClient(deviceId, statistics);
         return kit;
     }
@@ -91,7 +91,7 @@ public sealed class ClientKit : IAsyncDisposable
     {
         int port = Server.Port;
         await Server.DisposeAsync();
-        Server = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DatabasePath = Path.Combine(Folder, "server.db"), MessagePollInterval = 1 });
+        Server = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DatabasePath = Path.Combine(Folder, "server.db"), MessagePollInterval = 1, StartData = ServerData.SerializedForLocalServer(), GameRules = new GameServerRules() });
     }
 
     public async ValueTask DisposeAsync()

@@ -35,7 +35,7 @@ public sealed class ServerKit : IAsyncDisposable
     }
 
     public async Task StartServerAsync(int port = 0) =>
-        Server = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DatabasePath = DatabasePath });
+        Server = await ReferenceServer.StartAsync(new ServerOptions { Port = port, DatabasePath = DatabasePath, StartData = ServerData.SerializedForLocalServer(), GameRules = new GameServerRules() });
 
     public async Task RestartServerAsync()
     {
@@ -90,4 +90,11 @@ public sealed class ServerKit : IAsyncDisposable
         World.Reset();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
+}
+
+/// <summary>The game's messages put in the reference server's store, wrapped as the client reads them.</summary>
+internal static class ServerMessages
+{
+    public static int InjectMessage(this ReferenceServer server, uint playerId, MailboxMessage message) =>
+        server.InjectMessage(playerId, ordinal => Zovev.Serialize(MailboxMessageContainer.WrapMessage(message, ordinal), true));
 }

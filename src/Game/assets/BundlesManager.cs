@@ -23,7 +23,7 @@ public sealed class BundlesManager
         LoadingAtlas = 4,
     }
 
-    public const string ZipFileName = "all_bundles.zip";
+    public const string ZipFileName = BundleInfoCollection.PackFileName;
     public const string IgnoreZipPrefKey = "ignore_zip_download";
     public const string AtlasBundle = "commonatlas";
     public const string SkippedAtlasBundle = "commonatlas_sd";

@@ -114,6 +114,18 @@ public sealed class SessionResourceManager : IEntityResourceLoader
     private TileMap? _tileMap;
     private Library? _subscribedLibrary;
     private bool _disposed;
+    private readonly Func<Loader?> _loader;
+    private readonly Func<Library>? _makeLibrary;
+
+    /// <summary>A resource manager that loads through <paramref name="loader"/>'s current loader (the root
+    /// object's), and makes the template library with <paramref name="makeLibrary"/> when none is awake.</summary>
+    public SessionResourceManager(Func<Loader?> loader, Func<Library>? makeLibrary)
+    {
+        _loader = loader ?? throw new ArgumentNullException(nameof(loader));
+        _makeLibrary = makeLibrary;
+    }
+
+    private Loader? AssetLoader => _loader();
 
     /// <summary>The loaded template of the level art, or null.</summary>
     public SceneObject? MapArtPrefab { get; private set; }
@@ -174,7 +186,12 @@ public sealed class SessionResourceManager : IEntityResourceLoader
     public void StartLoadMapPrefab(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Library library = Library.Instance ?? TemplateGenerator.CreateLibrary();
+        if ((Library.Instance ?? _makeLibrary?.Invoke()) is not { } library)
+        {
+            Log.Error(LogChannels.Streaming, "No template library to load the level art {0} from", Level.PrefabName ?? "(none)");
+            callback();
+            return;
+        }
         if (!ReferenceEquals(_subscribedLibrary, library))
         {
             if (_subscribedLibrary is { } old)
@@ -185,7 +202,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
         }
         library.OnAddPrefab -= HandleOnAddEntityPrefab;
         library.OnAddPrefab += HandleOnAddEntityPrefab;
-        if (MapArtPrefab is not null || Core.Loader is not { } loader || string.IsNullOrEmpty(Level.PrefabName))
+        if (MapArtPrefab is not null || AssetLoader is not { } loader || string.IsNullOrEmpty(Level.PrefabName))
         {
             callback();
             return;
@@ -196,7 +213,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
         {
             if (_disposed)
             {
-                Core.Loader?.Unload(name);
+                AssetLoader?.Unload(name);
                 return;
             }
             MapArtPrefab = template;
@@ -285,7 +302,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
                 }
             }
         }
-        if (pending.Count == 0 || Core.Loader is not { } loader)
+        if (pending.Count == 0 || AssetLoader is not { } loader)
         {
             callback();
             return;
@@ -297,7 +314,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
             {
                 if (_disposed)
                 {
-                    Core.Loader?.Unload(name);
+                    AssetLoader?.Unload(name);
                     return;
                 }
                 if (template is null)
@@ -590,7 +607,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
     {
         ArgumentNullException.ThrowIfNull(prefabNames);
         List<string> pending = [.. prefabNames.Distinct(StringComparer.Ordinal)];
-        if (pending.Count == 0 || Core.Loader is not { } loader)
+        if (pending.Count == 0 || AssetLoader is not { } loader)
         {
             if (pending.Count > 0)
             {
@@ -606,7 +623,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
             {
                 if (_disposed)
                 {
-                    Core.Loader?.Unload(name);
+                    AssetLoader?.Unload(name);
                     return;
                 }
                 if (!pending.Remove(name))
@@ -768,7 +785,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
     /// <summary>Releases every item this manager asked the loader for.</summary>
     public void UnloadResources()
     {
-        if (Core.Loader is not { } loader)
+        if (AssetLoader is not { } loader)
         {
             return;
         }

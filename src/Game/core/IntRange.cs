@@ -39,7 +39,7 @@ public class IntRange
     {
         int lower = topPartPercent <= 0
             ? MinValue
-            : (int)ConstantData.Lerp(MaxValue, MinValue, topPartPercent / 100.0);
+            : (int)((MinValue - MaxValue) * (topPartPercent / 100.0) + MaxValue);
         return value >= lower && value <= MaxValue;
     }
 }

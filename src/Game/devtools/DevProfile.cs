@@ -11,9 +11,6 @@ public static class DevProfile
     /// <summary>The reason the cards are given for, as the collection records it.</summary>
     public const CurrencyAction Reason = CurrencyAction.Cheat;
 
-    /// <summary>Whether start-up builds the developer profile instead of loading the stored one.</summary>
-    public static bool Requested { get; set; }
-
     /// <summary>The card kinds the developer profile owns.</summary>
     private static bool IsContent(CardType card) =>
         !card.NotUsed && card is TowerCardType or MagicCardType or CrewMemberCardType or RuneCardType;

@@ -15,13 +15,18 @@ public partial class TestEntitySpawner : Behaviour
     /// <summary>The backdrop of boss cinematics in the test scene.</summary>
     public Texture2D? CinematicBack { get; set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        CinematicFxController.SessionlessBackdrop = () => Instance?.CinematicBack;
+    }
 
     protected override void OnDestroy()
     {
         if (Instance == this)
         {
             Instance = null;
+            CinematicFxController.SessionlessBackdrop = null;
         }
     }
 }

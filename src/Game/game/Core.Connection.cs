@@ -28,11 +28,18 @@ public partial class Core
     /// <summary>Whether the last start-up connection had to resolve a profile conflict.</summary>
     public bool HadStartupConflict { get; private set; }
 
+    /// <summary>What start-up builds the profile with in place of the stored one (the program's
+    /// development profile switch sets it before start-up); unset, the stored profile is loaded.</summary>
+    public static Action<PlayerProfile, string>? StartProfileBuilder { get; set; }
+
     /// <summary>Makes the client and starts its processing routine on the root.</summary>
     private void StartClient(string clientSuffix)
     {
         _client = new Client(_remoteWebService!, _playerProfile!, _statisticProvider, this, UpdateCustomBugContext,
-            _platform!.TypeCode, DeviceId, "", Application.DeviceName + clientSuffix);
+            _platform!.TypeCode, DeviceId, "", Application.DeviceName + clientSuffix)
+        {
+            StartProfileBuilder = StartProfileBuilder,
+        };
         _playerProfile!.SetAsyncRequestService(_client);
         StartRoutine(_client.ProcessingCoroutine());
     }

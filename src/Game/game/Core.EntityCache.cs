@@ -3,5 +3,5 @@ namespace Korv;
 public partial class Core
 {
     /// <summary>The crew bonus memo the screens open around one refresh.</summary>
-    public static Korvex.EntityCache EntityCache { get; } = new();
+    public static Korvex.EntityCache EntityCache => Korvex.EntityCache.Shared;
 }

@@ -98,6 +98,7 @@ public partial class Core
         _support = new FakeZendesk();
 
         _playerProfile = new PlayerProfile(_statisticProvider, PlayerProfile.LocalSaveMode.Regular, KeychainUUID.UUID ?? KeychainUUID.GetUUID());
+        ShowChatAlertsInModal(_playerProfile);
         string deviceName = Application.DeviceName;
         DefaultPlayerName = (Censor.HasBadWords(deviceName) ? "Player " : deviceName) + clientSuffix;
         _playerProfile.SetDefaultPlayerName(DefaultPlayerName);
@@ -202,6 +203,8 @@ public partial class Core
 
         _abTestService = new AbTestService();
         _abTestService.Init();
+        // The desktop's A/B tests keep their defaults: the remote configuration counts as fetched.
+        RemoteConfigFetched = true;
         Stage("done");
         StartupFinished = true;
     }

@@ -11,7 +11,7 @@ namespace Korv;
 /// service it creates and releases them in reverse order when destroyed; the static accessors are
 /// reads of what it owns and yield nothing while no root object exists.
 /// </summary>
-public partial class Core : Behaviour, ICoroutineController
+public partial class Core : Behaviour, ICoroutineController, IRunningGame
 {
     public const string LogoObjectName = "Logo";
     public const string ResetPrefKey = "reset";
@@ -138,6 +138,13 @@ public partial class Core : Behaviour, ICoroutineController
     /// <summary>The running battle session; null without a root object or outside a battle.</summary>
     public static SessionManager? SessionManager => Instance?._sessionManager;
 
+    PlayerProfile? IRunningGame.PlayerProfile => _playerProfile;
+    Settings.SettingsManager? IRunningGame.Settings => settings;
+    IPlatform? IRunningGame.Platform => _platform;
+    Loader? IRunningGame.Loader => _loader;
+    uint IRunningGame.PlayerId => _client?.PlayerId ?? 0;
+    bool IRunningGame.InBattle => _sessionManager is not null;
+
     /// <summary>This root object's asset loader; made when the object wakes.</summary>
     public Loader AssetLoader => _loader ?? throw new InvalidOperationException("The root object has not woken");
 
@@ -152,7 +159,20 @@ public partial class Core : Behaviour, ICoroutineController
     }
 
     /// <summary>Installs the profile that start-up has loaded (or a replacement from the server).</summary>
-    internal void SetPlayerProfile(PlayerProfile? profile) => _playerProfile = profile;
+    internal void SetPlayerProfile(PlayerProfile? profile)
+    {
+        _playerProfile = profile;
+        ShowChatAlertsInModal(profile);
+    }
+
+    /// <summary>The chat's refusals (ban, spam) are told to the player in a warning dialog.</summary>
+    private static void ShowChatAlertsInModal(PlayerProfile? profile)
+    {
+        if (profile?.ChatManager is { } chat)
+        {
+            chat.ShowAlert ??= (title, text) => Ui.Get<ModalController>()?.Alert(title, text, null);
+        }
+    }
 
     /// <summary>True on the desktop players.</summary>
     public static bool IsStandalone => Application.IsDesktop;
@@ -175,6 +195,8 @@ public partial class Core : Behaviour, ICoroutineController
             throw new InvalidOperationException("Core already created");
         }
         Instance = this;
+        RunningGame.Current = this;
+        BattleContext.AmbientSession = () => SessionManager;
         if (Preferences.HasKey(ResetPrefKey)) Preferences.DeleteAll();
         Log.Initialize(5, 3);
         _platform = PlatformFactory.Instantiate();
@@ -220,6 +242,11 @@ public partial class Core : Behaviour, ICoroutineController
         if (Instance == this)
         {
             Instance = null;
+            BattleContext.AmbientSession = null;
+            if (RunningGame.Current == this)
+            {
+                RunningGame.Current = null;
+            }
         }
     }
 

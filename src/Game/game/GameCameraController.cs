@@ -14,7 +14,7 @@ namespace Korv;
 /// session switches it around dialogs and previews. It also pans the view aside for pop-ups, switches the camera
 /// and plays the counted camera animations (shakes) that effects ask for. Time here is real time.
 /// </summary>
-public partial class GameCameraController : Behaviour
+public partial class GameCameraController : Behaviour, IBattleCamera
 {
     static GameCameraController() => World.RegisterStaticReset(() => PinchSens = 10.5f);
 

@@ -166,7 +166,7 @@ public partial class SessionManager
         if (_resourceManager.MapArt is { } art)
         {
             art.SetNight(MapLevel?.BaseSpawnSettings?.ContainesNight() ?? false);
-            art.AdaptForTallDevices();
+            art.AdaptForTallDevices(Korv.UserInterface.Ui.AdjustCamForTallDevices);
             GameCameraController controller = art.SceneObject.GetComponent<GameCameraController>() ?? art.SceneObject.AddComponent<GameCameraController>();
             controller.Camera ??= _resourceManager.SessionCamera;
             controller.Session = this;
@@ -267,7 +267,7 @@ public partial class SessionManager
         _spawnManager.OnStartEntity += OnStartEntity;
         _spawnManager.BossComming += OnBossComming;
         _spawnManager.EarlyCallRewarded += EarlyCallReward;
-        _spawnManager.Start(_previewMode == PreviewMode.Normal ? PreviewMode.Normal : PreviewMode.None);
+        _spawnManager.Start(preview: _previewMode == PreviewMode.Normal);
         _pathHints = _battle.OpenPathHints();
         TotalWaves = _spawnManager.TotalWaves;
     }
@@ -444,15 +444,7 @@ public partial class SessionManager
     /// The stats of a deck card; null, with the error logged, for a card whose type builds no entity
     /// (the catalogue may name an entity record it lacks): such a card takes no part in the battle.
     /// </summary>
-    internal static EntityModifiers? DeckCardStats(ICardInstance card)
-    {
-        if (card.CardType is not { } type || SettingsStorage.GetEntitySettingsByCardTypeId(type.Id) is null)
-        {
-            Log.Error(LogChannels.Session, "Deck card {0} builds no entity; it takes no part in the battle", card.CardType?.Id ?? card.UniqueId);
-            return null;
-        }
-        return EntityBuilder.BuildEntityModifiers(card);
-    }
+    internal static EntityModifiers? DeckCardStats(ICardInstance card) => EntityBuilder.DeckCardStats(card);
 
     private void ClearDeckRecords()
     {

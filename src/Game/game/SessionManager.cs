@@ -10,7 +10,7 @@ namespace Korv;
 /// the entity manager, the spawn manager (with its path manager), the path hints and the camera.
 /// It runs on the main thread; <see cref="Update"/> is called once per frame while it exists.
 /// </summary>
-public partial class SessionManager
+public partial class SessionManager : IBattleSession
 {
     static SessionManager() => World.RegisterStaticReset(() => EnableProfiling = false);
 
@@ -88,7 +88,7 @@ public partial class SessionManager
         _waveCounter = 0;
         _playerHPRegen = 0;
         MagicCdEnabled = true;
-        _resourceManager = new SessionResourceManager();
+        _resourceManager = new SessionResourceManager(() => Core.Loader, TemplateGenerator.CreateLibrary);
         _sessionProgress = new SessionProgress(SessionMode.Regular, string.Empty, 0, null);
     }
 
@@ -123,6 +123,19 @@ public partial class SessionManager
 
     /// <summary>True when the battle deck still holds a usable tower that may stand on fly-only tiles.</summary>
     public bool FlyTowersInDeck;
+
+    bool IBattleSession.HasFlyTowersInDeck => FlyTowersInDeck;
+
+    IBattleCamera? IBattleSession.BattleCamera => CameraController;
+
+    void IBattleSession.CinematicEnded()
+    {
+        if (Korv.UserInterface.Ui.NonUiCamerasEnabled && CameraController is { } camera)
+        {
+            camera.EnabledCamera = true;
+        }
+        RestoreSpeed();
+    }
 
     public bool MagicCdEnabled { get; set; }
 

@@ -408,7 +408,7 @@ public sealed class CastleManager
 
     private void RemoveExpiredBonusPoints(DateTime now)
     {
-        if (Core.SessionManager is not null)
+        if (RunningGame.Current?.InBattle == true)
         {
             return;
         }

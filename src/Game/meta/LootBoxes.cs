@@ -302,7 +302,7 @@ public static class RandomDomain
     {
         if (_rotationLoaded) return;
         // Read once the settings exist; a draw before that finds no rotation cards.
-        if (Core.Settings?.shopSettings?.shopRotationCardIds is not { } ids) return;
+        if (RunningGame.Current?.Settings?.shopSettings?.shopRotationCardIds is not { } ids) return;
         foreach (string id in ids) RotationIds.Add(id);
         _rotationLoaded = true;
     }

@@ -8,7 +8,7 @@ public sealed partial class LootSystem
     /// same; empty when the group, its leaderboard or the player's entry is missing.
     /// </summary>
     public List<LootElement> GenerateLootForLeagueBattle(MiningLeagueGroup? leagueGroup) =>
-        GenerateLootForLeagueBattle(leagueGroup, Core.Client?.PlayerId ?? 0);
+        GenerateLootForLeagueBattle(leagueGroup, RunningGame.Current?.PlayerId ?? 0);
 
     /// <summary>The same for the player of that id.</summary>
     public List<LootElement> GenerateLootForLeagueBattle(MiningLeagueGroup? leagueGroup, uint playerId)

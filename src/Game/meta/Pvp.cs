@@ -575,7 +575,7 @@ public sealed class PvpManager
     /// <summary>The league a finished run leaves the player in: one up on a promotion, never down.</summary>
     private static League LeagueAfterRun(string pointName, PvpMineRecord record)
     {
-        uint playerId = Core.Client?.PlayerId ?? 0;
+        uint playerId = RunningGame.Current?.PlayerId ?? 0;
         int mineLevel = record.SavedLeaderboard?.FirstOrDefault(e => e.ClientId == playerId)?.MineLevel ?? 0;
         int toPromote = ConstantData.PvpConfig.GetMineLevelToPromote(record.League);
         if (toPromote == -1)

@@ -149,6 +149,10 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
     private int _initialStuckMessagesCount;
     private int _processedStuckMessagesCount;
 
+    /// <summary>Builds the profile start-up begins with in place of the stored one (the development
+    /// profile), with the player's name; unset, the stored profile is loaded or a new one made.</summary>
+    public Action<PlayerProfile, string>? StartProfileBuilder { get; set; }
+
     public Client(RemoteWebService remoteWebService, PlayerProfile playerProfile, IStatisticProvider? statisticProvider,
         ICoroutineController coroutineController, Action<string, string>? contextCallback, int platformType,
         string deviceId, string? engineDeviceId, string deviceName)
@@ -308,8 +312,8 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
                 case ClientState.StartupWaitForProfileInit:
                     while (!_canInitializeProfile) yield return null;
                     if (State != ClientState.StartupWaitForProfileInit) break;
-                    if (DevProfile.Requested)
-                        DevProfile.Build(_playerProfile, Preferences.GetString(DefaultPlayerNamePrefKey, "Player"));
+                    if (StartProfileBuilder is { } build)
+                        build(_playerProfile, Preferences.GetString(DefaultPlayerNamePrefKey, "Player"));
                     else if (!_playerProfile.LoadLocal())
                         _playerProfile.InitWithEmptyData(Preferences.GetString(DefaultPlayerNamePrefKey, "Player"));
                     State = ClientState.StartupProfileCommit;

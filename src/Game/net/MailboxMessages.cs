@@ -225,15 +225,6 @@ public sealed class ForceServerSetMessage : MailboxMessage
     [Zovev.Member(7)] public Dictionary<string, ForceSetCardContext>? CardChanges;
 }
 
-/// <summary>Comes with every poll answer: the server's message of the day.</summary>
-public sealed class MessageOfTheDay
-{
-    [Zovev.Member(1)] public uint Id;
-    [Zovev.Member(2)] public string? Message;
-
-    public static MessageOfTheDay Create(uint id, string? message) => new() { Id = id, Message = message };
-}
-
 /// <summary>The answer to "FetchMessages".</summary>
 public sealed class FetchMessagesResult
 {

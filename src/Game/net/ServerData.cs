@@ -10,6 +10,16 @@ namespace Korv;
 /// </summary>
 public class ServerData
 {
+    /// <summary>The start-up data the game's own local server hands out: the chat switched on and the built-in daily rewards, serialized.</summary>
+    public static byte[] SerializedForLocalServer() => Zovev.Serialize(new ServerData
+    {
+        ChatConfig = new SharedTypes.ChatClientConfig { Active = true },
+        DailyRewardsConfig = LocalDailyRewardConfig.Generate(),
+    }, true);
+
+    /// <summary>The game's map folders, which its local server serves as bundles.</summary>
+    public static string LocalMapsFolder => Path.Combine(Engine.Resources.ContentRoot, "TextResources", "Maps");
+
     /// <summary>The player's PvP rank; a negative value is kept as 2147483646.</summary>
     [Zovev.Member(1)]
     public int PvpRank;

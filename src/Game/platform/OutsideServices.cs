@@ -206,7 +206,6 @@ public sealed class AbTestService
     public void Init()
     {
         Initialized = true;
-        Core.RemoteConfigFetched = true;
         Log.Info(LogChannels.Client, "A/B tests: defaults (desktop)");
     }
 }

@@ -214,7 +214,7 @@ public static class NotificationsExt
     /// <summary>Cancels the pending local notifications; the schedule itself is made from the profile's timers.</summary>
     public static void UpdateBonusAndRespawnNotifications()
     {
-        if (Core.Platform is not { } platform || !platform.Notifications.LocalEnabled) return;
+        if (RunningGame.Current?.Platform is not { } platform || !platform.Notifications.LocalEnabled) return;
         platform.Notifications.CancelAllLocal();
     }
 }

@@ -2,12 +2,12 @@ namespace Korv;
 
 /// <summary>
 /// The graphics switches that screens and features read, each through the root object's platform
-/// (<see cref="Core.Platform"/>). Without a root object no switch is registered: every get answers
+/// (<see cref="IRunningGame.Platform"/>). Without a root object no switch is registered: every get answers
 /// false and every set fails.
 /// </summary>
 public static class PlatformGraphicsExt
 {
-    private static IPlatformGraphics? Graphics => Core.Platform?.Graphics;
+    private static IPlatformGraphics? Graphics => RunningGame.Current?.Platform?.Graphics;
 
     public static bool CanChangeHighQuality() => Graphics?.HasFeature(GraphicsFeature.HighQualityMode) ?? false;
 

@@ -11,6 +11,15 @@ public static class CardInstanceHelper
 {
     private const int MaxCardFuseLevel = 90;
 
+    /// <summary>Whether the card can evolve at all: a tower, magic or crew card that is no enchant and no shard.</summary>
+    public static bool HasEvolve(ICardInstance card) =>
+        card.Kind != CardInstanceKind.Resource && card.CardType?.Role is not (CardRole.FuseEnchant or CardRole.UseEnchant)
+        && card.Kind is CardInstanceKind.Magic or CardInstanceKind.Tower or CardInstanceKind.Crew && !card.IsShard;
+
+    /// <summary>Whether the balances cover the card's evolve recipe, entries of one essence kind added up.</summary>
+    public static bool EssencesAvailableForEvolve(ICardInstance card, IPlayerProfileResources resources) =>
+        PlayerProfileCardCollection.HasRecipeEssences(SettingsStorage.GetEvolveRecipeForCard(card), resources);
+
     /// <summary>The core factory: a new card of the type with its own unique id and the given upgrade record.</summary>
     public static ICardInstance InstantiateCard(string cardTypeId, CardUpgrades upgrades, CurrencyAction sourceAction, int shardsCount, bool isShard)
     {
@@ -39,7 +48,7 @@ public static class CardInstanceHelper
             IsShard = isShard,
         };
         card.IsNew = cardType is RuneCardType
-            ? (Core.PlayerProfile?.Collection?.GetSimilarRunesCount(cardTypeId, upgrades.Rarity) ?? 0) < 1
+            ? (RunningGame.Profile?.Collection?.GetSimilarRunesCount(cardTypeId, upgrades.Rarity) ?? 0) < 1
             : cardType.CanBeNew;
         return card;
     }
@@ -420,7 +429,7 @@ public static class CardInstanceHelper
 
     private static string NewUniqueId() => Guid.NewGuid().ToString("N");
 
-    private static float ShipTalentBonus(ShipTalentType talent) => Core.PlayerProfile?.ShipManager.GetTalentBonus(talent) ?? 0f;
+    private static float ShipTalentBonus(ShipTalentType talent) => RunningGame.Profile?.ShipManager.GetTalentBonus(talent) ?? 0f;
 
-    private static float CrewBonus(CrewMemberTalentType talent) => Core.PlayerProfile?.ShipManager.GetTotalCrewBonus(talent) ?? 0f;
+    private static float CrewBonus(CrewMemberTalentType talent) => RunningGame.Profile?.ShipManager.GetTotalCrewBonus(talent) ?? 0f;
 }

@@ -110,12 +110,12 @@ public sealed class CardUpgradesCache
         }
         if ((flags & CardUpgradeStates.EnoughResForEvolve) != 0 && _resources is not null)
         {
-            states = Set(states, CardUpgradeStates.EnoughResForEvolve, Korv.UserInterface.InfocardHelpers.EssencesAvailableForEvolve(card, _resources));
+            states = Set(states, CardUpgradeStates.EnoughResForEvolve, CardInstanceHelper.EssencesAvailableForEvolve(card, _resources));
         }
         if ((flags & CardUpgradeStates.EvolveUpgrade) != 0)
         {
             bool evolve = card.FuseLevel >= ConstantData.GetMinFuseLevelForEvolve(card.Upgrades.Rarity)
-                && Korv.UserInterface.InfocardHelpers.HasEvolve(card) && !ConstantData.HasMaxRarity(card);
+                && CardInstanceHelper.HasEvolve(card) && !ConstantData.HasMaxRarity(card);
             states = Set(states, CardUpgradeStates.EvolveUpgrade, evolve);
         }
         _cachedCardUpgrades[card] = states;

@@ -8,6 +8,9 @@ namespace Korvex;
 /// </summary>
 public sealed class EntityCache
 {
+    /// <summary>The memo the screens open around one refresh.</summary>
+    public static EntityCache Shared { get; } = new();
+
     private string _context = string.Empty;
     private bool _active;
     private Dictionary<CrewMemberTalentType, float>? _totalCrewBonus;

@@ -114,7 +114,7 @@ public sealed partial class PlayerProfile
         LeagueRewardState rewardState = LeagueRewardState.None;
         if (GetMiningLeagueRecord(pointName) is { } record)
         {
-            rewardState = MiningLeaderboardEntry.CalculateRewardState(Core.Client?.PlayerId ?? 0, record.SavedLeaderboard, ConstantData.PvpConfig,
+            rewardState = MiningLeaderboardEntry.CalculateRewardState(RunningGame.Current?.PlayerId ?? 0, record.SavedLeaderboard, ConstantData.PvpConfig,
                 record.League, false);
         }
         ICardInstance[][]? loot = PvpManager.GetLeagueReward(pointName);

@@ -28,7 +28,7 @@ public sealed partial class PlayerProfile
     /// <summary>The design data battles read: the root object's unless one was set here (tools and tests).</summary>
     public Settings.SettingsManager? GameSettings
     {
-        get => _settings ?? Core.Settings;
+        get => _settings ?? RunningGame.Current?.Settings;
         set => _settings = value;
     }
 
@@ -329,7 +329,7 @@ public sealed partial class PlayerProfile
             }
             else if (won && HelpFriendMsgRemove(report.FriendHelpId))
             {
-                PlayerProfileRegistry? registry = (Core.PlayerProfile ?? this).Registry;
+                PlayerProfileRegistry? registry = (RunningGame.Profile ?? this).Registry;
                 registry?.SetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, (registry.GetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, 0)) + 1);
                 ChangeListener?.UpdateUIMessages();
             }

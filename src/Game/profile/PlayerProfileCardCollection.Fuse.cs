@@ -60,7 +60,7 @@ public sealed partial class PlayerProfileCardCollection
         foreach (CardSelectData material in used)
         {
             ICardInstance m = material.Card!;
-            if (m.CardType?.Id == target.TypeId || m.CardType?.Role == CardRole.UseEnchant)
+            if (AddsUses(target, m))
             {
                 AddCountInCard(target, material.SelectStep);
             }
@@ -303,10 +303,26 @@ public sealed partial class PlayerProfileCardCollection
         }
     }
 
+    /// <summary>
+    /// Whether fusing the card into the target raises the target's use count: a copy of the target's
+    /// type, or a use enchant of at least the target's base rarity (a lower one is not taken at all).
+    /// </summary>
+    public static bool AddsUses(ICardInstance target, ICardInstance material)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(material);
+        if (material.CardType is not { } type) return false;
+        if (type.Role == CardRole.UseEnchant) return !IsTooLowUseEnchant(target, material);
+        return target.CardType is { } targetType && type.Id == targetType.Id;
+    }
+
+    private static bool IsTooLowUseEnchant(ICardInstance target, ICardInstance material) =>
+        material.CardType?.Role == CardRole.UseEnchant && material.Upgrades.Rarity < (target.CardType?.BaseRarity ?? 0);
+
     private static bool IsUsedFuseMaterial(RegularCardInstance target, CardSelectData material)
     {
         ICardInstance m = material.Card!;
-        if (m.CardType?.Role == CardRole.UseEnchant && m.Upgrades.Rarity < (target.CardType?.BaseRarity ?? 0))
+        if (IsTooLowUseEnchant(target, m))
         {
             Log.Warning(LogChannels.Profile, "trying to fuse UseEnchant with lower rarity then a rarity of a target card");
             return false;

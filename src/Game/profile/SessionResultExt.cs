@@ -3,20 +3,12 @@ namespace Korv;
 /// <summary>Turns a battle report's rewards into opened loot boxes and adds them to the collection.</summary>
 public static class SessionResultExt
 {
-    private static PlayerProfile RootProfile => Core.PlayerProfile ?? throw new InvalidOperationException("No player profile");
-
     private static LootBoxData FindLootBox(string lootBoxId) =>
         StorageBase<LootBoxData>.Instance?.Get(lootBoxId) ?? throw new KeyNotFoundException("Loot box " + lootBoxId + " not found");
 
     /// <summary>Opens the box <paramref name="amount"/> times at the player's level; nothing is claimed.</summary>
-    public static List<ICardInstance?[]> GenerateLoot(string lootBoxId, int amount, CurrencyAction action) =>
-        GenerateLoot(RootProfile, lootBoxId, amount, action);
-
     public static List<ICardInstance?[]> GenerateLoot(PlayerProfile profile, string lootBoxId, int amount, CurrencyAction action) =>
         Open(profile, lootBoxId, amount, profile.Level, action);
-
-    public static ICardInstance?[][] GenerateAndClaimLootIncremental(SessionEndReport report) =>
-        GenerateAndClaimLootIncremental(RootProfile, report);
 
     /// <summary>
     /// Opens the battle's loot boxes (the drop row's basic box, or its boost box while boosted; a
@@ -96,15 +88,10 @@ public static class SessionResultExt
         return openings;
     }
 
-    public static ICardInstance?[][] GenerateAndClaimCastleBonusPointLoot(string lootBoxId, int lootBoxCount, int playerLevel, CurrencyAction action) =>
-        GenerateAndClaimCastleBonusPointLoot(RootProfile, lootBoxId, lootBoxCount, playerLevel, action);
-
     public static ICardInstance?[][] GenerateAndClaimCastleBonusPointLoot(PlayerProfile profile, string lootBoxId, int lootBoxCount, int playerLevel, CurrencyAction action) =>
         Claim(profile, Open(profile, lootBoxId, lootBoxCount, playerLevel, action));
 
     /// <summary>Raises the Lumen of every opened Lumen card by the crew's Lumen bonus (percent, rounded half to even).</summary>
-    public static void ApplyCrewModifiers(List<ICardInstance?[]> result) => ApplyCrewModifiers(RootProfile, result);
-
     public static void ApplyCrewModifiers(PlayerProfile profile, List<ICardInstance?[]> result)
     {
         ArgumentNullException.ThrowIfNull(result);

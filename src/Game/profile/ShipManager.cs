@@ -480,7 +480,7 @@ public sealed class ShipManager
     }
 
     /// <summary>The memo the crew bonuses are kept in during a refresh: the root object's.</summary>
-    public Korvex.EntityCache Cache { get; internal set; } = Core.EntityCache;
+    public Korvex.EntityCache Cache { get; internal set; } = Korvex.EntityCache.Shared;
 
     /// <summary>Whether the castle is being played, set by the castle mode; castle crew talents count only then.</summary>
     public bool IsCastlePlay { get; set; }

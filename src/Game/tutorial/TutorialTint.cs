@@ -11,6 +11,9 @@ namespace Korv.UserInterface;
 public sealed class TutorialTint : Behaviour
 {
     public const string HoleSprite = "tint_round_hole";
+
+    /// <summary>The flat sprite of the four sides around the hole: the toolkit's white square under the tint's own name.</summary>
+    public const string SideSprite = "tint_side";
     public const int HoleTextureSize = 128;
     public const int Extent = 8192;
 
@@ -62,6 +65,10 @@ public sealed class TutorialTint : Behaviour
     /// <summary>The hole's sprite: opaque white outside an inscribed disc, clear inside, soft at the rim.</summary>
     public static void RegisterArt()
     {
+        if (UISprites.Find(SideSprite) is not { } side || UISprites.IsPlaceholder(side))
+        {
+            UISprites.Register(new UISpriteData(SideSprite, UISprites.White.Texture));
+        }
         if (UISprites.Find(HoleSprite) is { } found && !UISprites.IsPlaceholder(found)) return;
         var texture = new Texture2D(HoleTextureSize, HoleTextureSize) { Name = HoleSprite };
         float r = HoleTextureSize * 0.5f;
@@ -91,7 +98,13 @@ public sealed class TutorialTint : Behaviour
         var sides = new UISprite[4];
         for (int i = 0; i < 4; i++)
         {
-            sides[i] = UiTemplates.AddSprite(obj, "Side" + i, color, 1, 1, depth);
+            var sideObj = obj.AddChild("Side" + i);
+            var sideSprite = sideObj.AddComponent<UISprite>();
+            sideSprite.SpriteName = SideSprite;
+            sideSprite.Color = color;
+            sideSprite.Depth = depth;
+            sideSprite.SetDimensions(1, 1);
+            sides[i] = sideSprite;
         }
         tint._sides = sides;
         tint.Layout();

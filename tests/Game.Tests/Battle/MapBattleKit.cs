@@ -95,7 +95,7 @@ public sealed class MapBattle : IDisposable
             SpawnManager.Dispose();
         }
         SpawnManager.Init(plan, Nodes.Values, loader);
-        Spawner.Start(SessionManager.PreviewMode.None);
+        Spawner.Start(preview: false);
         return Spawner;
     }
 

@@ -224,7 +224,7 @@ public sealed class SessionResourceTests : CoreSessionTest
 
     private static SessionResourceManager Build(MapLevel level)
     {
-        var resources = new SessionResourceManager();
+        var resources = new SessionResourceManager(() => Core.Loader, TemplateGenerator.CreateLibrary);
         resources.Init(level);
         int steps = 0;
         resources.StartLoadMapPrefab(() => steps++);
@@ -289,7 +289,7 @@ public sealed class SessionResourceTests : CoreSessionTest
     [Fact]
     public void A_template_that_arrives_after_the_battle_closed_is_released_and_never_registered()
     {
-        var resources = new SessionResourceManager();
+        var resources = new SessionResourceManager(() => Core.Loader, TemplateGenerator.CreateLibrary);
         resources.Init(ConnectorLevel(false));
         bool done = false;
         Loader.IsPaused = true;
@@ -318,7 +318,7 @@ public sealed class SessionResourceTests : CoreSessionTest
         SettingsStorage.EntitySettings[key] = new EntitySettings { Key = key, PrefabName = "no_such_view_template", Flags = EntityFlags.Creep };
         try
         {
-            var resources = new SessionResourceManager();
+            var resources = new SessionResourceManager(() => Core.Loader, TemplateGenerator.CreateLibrary);
             resources.Init(ConnectorLevel(false));
             resources.StartLoadMapPrefab(() => { });
             bool done = false;

@@ -38,7 +38,7 @@ public sealed class SideBySideBattleTests : IDisposable
             Spawner.OnStartEntity += e => Spawned.Add((Frames, e));
             using (Battle.Enter())
             {
-                Spawner.Start(SessionManager.PreviewMode.None);
+                Spawner.Start(preview: false);
             }
             Spawner.Active = true;
         }

@@ -294,7 +294,7 @@ public sealed class WaveBattleTests : IDisposable
         SpawnManager.Init(Plan(new SpawnWaves(20f)
         {
             settings = [new WaveSettings { EntityName = "walker", PathName = "road", Count = 5, Swarm = 2, CheckDead = true }],
-        }), _battle.Nodes.Values, null).Start(SessionManager.PreviewMode.Normal);
+        }), _battle.Nodes.Values, null).Start(preview: true);
         SpawnManager spawner = _battle.Spawner;
         // Before the battle starts the session keeps the spawn manager inactive.
         _battle.Step(0.1f, active: false);

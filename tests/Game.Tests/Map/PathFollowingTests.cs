@@ -32,7 +32,7 @@ public sealed class PathFollowingTests : IDisposable
     private static SpawnManager Over(Board board, SpawnSettings? plan = null, IEntityResourceLoader? loader = null)
     {
         SpawnManager manager = SpawnManager.Init(plan ?? new SpawnSettings { Paths = board.Paths() }, board.Nodes, loader);
-        manager.Start(SessionManager.PreviewMode.None);
+        manager.Start(preview: false);
         return manager;
     }
 
@@ -197,7 +197,7 @@ public sealed class PathFollowingTests : IDisposable
             Paths = board.Paths(),
             Waves = [new SpawnWaves(2f) { settings = [Entry("placeholder_magic"), Entry("tooth_tower")] }, new SpawnWaves(4f) { settings = [Entry("placeholder_magic")] }],
         }, board.Nodes, loader);
-        manager.Start(SessionManager.PreviewMode.Normal);
+        manager.Start(preview: true);
         PreviewCreepSpawner preview = manager.Preview!;
 
         manager.Update(0.05f);

@@ -45,7 +45,7 @@ public sealed class SpawnPlacementTests : IDisposable
     private static SpawnManager Begin(Board board, params SpawnWaves[] waves)
     {
         SpawnManager manager = SpawnManager.Init(new SpawnSettings { Paths = board.Paths(), Waves = waves }, board.Nodes, null);
-        manager.Start(SessionManager.PreviewMode.None);
+        manager.Start(preview: false);
         return manager;
     }
 

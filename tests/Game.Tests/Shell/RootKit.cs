@@ -106,7 +106,9 @@ public sealed class LoopbackServer(string folder, Action<ServerFaults>? faults =
         {
             Port = 0,
             DatabasePath = Path.Combine(folder, "server.db"),
-            BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(folder, "server-bundles")),
+            BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(folder, "server-bundles"), ServerData.LocalMapsFolder, BuildInfo.Instance.BundlesVersion),
+            StartData = ServerData.SerializedForLocalServer(),
+            GameRules = new GameServerRules(),
         }).ConfigureAwait(false);
         faults?.Invoke(Server.Faults);
         return Server.Address;
@@ -164,4 +166,11 @@ public sealed class BareRoot : IDisposable
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>The game's messages put in the reference server's store, wrapped as the client reads them.</summary>
+internal static class ServerMessages
+{
+    public static int InjectMessage(this ReferenceServer server, uint playerId, MailboxMessage message) =>
+        server.InjectMessage(playerId, ordinal => Zovev.Serialize(MailboxMessageContainer.WrapMessage(message, ordinal), true));
 }

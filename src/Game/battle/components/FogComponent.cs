@@ -347,7 +347,7 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
         if (Battle?.SpawnManager is { } spawner)
         {
             Node? node;
-            if (Battle?.Session?.CameraController?.Center is { } center)
+            if (Battle?.Session?.BattleCamera?.Center is { } center)
             {
                 node = spawner.GetNearestNode(center.Position, TileTypes.Unknown);
                 owner.View.MainTransform.Rotation = center.Rotation;

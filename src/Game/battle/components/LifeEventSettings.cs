@@ -39,7 +39,7 @@ public class OnDeadComponent(OnDeadComponentSettings settings) : EntityComponent
         if (!_dead && owner.State == EntityStates.Dead)
         {
             _dead = true;
-            SessionManager? session = Battle?.Session;
+            IBattleSession? session = Battle?.Session;
             if (Settings.Reward && !_rewarded)
             {
                 _rewarded = true;

@@ -45,7 +45,7 @@ public class LumenMineComponent(LumenMineComponentSettings settings) : EntityCom
     private readonly List<Entity> _lumenInMine = [];
     private readonly Dictionary<Entity, LumenState> _lumenStates = [];
     private readonly List<Entity> _candidates = [];
-    private SessionManager? _session;
+    private IBattleSession? _session;
 
     /// <summary>The number of pieces lying in the mine.</summary>
     public int LumenCount => _lumenInMine.Count;

@@ -510,7 +510,7 @@ public class GroupComponent : EntityComponent<GroupComponentSettings>
         {
             return;
         }
-        SessionManager? session = Battle?.Session;
+        IBattleSession? session = Battle?.Session;
         foreach (Entity? member in _members.ToArray())
         {
             if (member is { State: EntityStates.Spawn or EntityStates.Alive })

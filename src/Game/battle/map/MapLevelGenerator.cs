@@ -412,7 +412,7 @@ public static partial class MapLevelGenerator
     /// </summary>
     public static List<SpawnEntitySettings>? GenerateTeaserTowers(ItemWeight[]? creepSet, List<string>? spawnNodesForTowerAnomaly, List<string>? spawnNodesForFlyTowerAnomaly)
     {
-        if (Core.Settings?.towerAnomalySpawnData is not { } data || Core.PlayerProfile is not { } profile)
+        if (RunningGame.Current?.Settings?.towerAnomalySpawnData is not { } data || RunningGame.Profile is not { } profile)
         {
             return null;
         }

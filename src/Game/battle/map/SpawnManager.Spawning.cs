@@ -359,7 +359,7 @@ public partial class SpawnManager
         {
             return null;
         }
-        if (entity is null && SessionManager.DeckCardStats(magicCard) is null)
+        if (entity is null && EntityBuilder.DeckCardStats(magicCard) is null)
         {
             return null;
         }
@@ -380,7 +380,7 @@ public partial class SpawnManager
             return null;
         }
         CardType cardType = towerCard.CardType ?? throw new ArgumentException("The card has no card type", nameof(towerCard));
-        if (!EntityBuilder.BuildsEntity(towerCard) || SessionManager.DeckCardStats(towerCard) is null)
+        if (!EntityBuilder.BuildsEntity(towerCard) || EntityBuilder.DeckCardStats(towerCard) is null)
         {
             return null;
         }

@@ -164,8 +164,8 @@ public partial class SpawnManager
         _previewCreepSpawner = null;
     }
 
-    /// <summary>Places the paths and the start entities, then publishes the first wave or runs the preview.</summary>
-    public void Start(SessionManager.PreviewMode previewMode)
+    /// <summary>Places the paths and the start entities, then publishes the first wave, or with <paramref name="preview"/> runs the preview.</summary>
+    public void Start(bool preview)
     {
         PathManager.InitPaths(SpawnSettings.Paths);
         UpdatedPaths?.Invoke();
@@ -178,7 +178,7 @@ public partial class SpawnManager
             release.NextSpawnTime = -1f;
             SpawnWaveEntity(release);
         }
-        if (previewMode == SessionManager.PreviewMode.None)
+        if (!preview)
         {
             UpdateStartWaves();
         }

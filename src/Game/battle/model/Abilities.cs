@@ -389,12 +389,12 @@ public abstract class Ability : IAbility
 
     private static bool IsResist(ModifierTypes type) => type is ModifierTypes.StunResist or ModifierTypes.FearResist;
 
-    /// <summary>A crew entry is scaled by the crew bonus of the loaded profile's ship (0 without a profile); any other entry is a plain modifier.</summary>
+    /// <summary>A crew entry is scaled by the crew bonus of the battle's profile's ship (0 without a profile); any other entry is a plain modifier.</summary>
     private static Modifier MakeModifier(ModifierSettings settings)
     {
         if (settings is CrewMemberModifierSettings crew)
         {
-            float bonus = Core.PlayerProfile?.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId) ?? 0f;
+            float bonus = EntityBuilder.BonusProfile?.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId) ?? 0f;
             return new Modifier(crew.ModType, crew.Value * bonus, crew.Group);
         }
         return new Modifier(settings);

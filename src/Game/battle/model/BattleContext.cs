@@ -17,14 +17,18 @@ namespace Korv;
 /// </summary>
 public sealed class BattleContext : IDisposable
 {
-    static BattleContext() => World.RegisterStaticReset(() => Current = null);
+    static BattleContext() => World.RegisterStaticReset(() =>
+    {
+        Current = null;
+        AmbientSession = null;
+    });
 
     private readonly RandomSource? _random;
     private readonly Random? _rng;
     private Random? _rngBefore;
     private bool _disposed;
     private readonly bool _ambient;
-    private SessionManager? _session;
+    private IBattleSession? _session;
 
     /// <summary>A battle whose random draws come from sources of its own, started from <paramref name="seed"/>.</summary>
     public BattleContext(int seed)
@@ -61,11 +65,15 @@ public sealed class BattleContext : IDisposable
     /// The session that plays the battle (hit points, Lumen, kills): the one that opened it; for a
     /// battle a tool opened manager by manager, the root object's.
     /// </summary>
-    public SessionManager? Session
+    public IBattleSession? Session
     {
-        get => _session ?? (_ambient ? Core.SessionManager : null);
+        get => _session ?? (_ambient ? AmbientSession?.Invoke() : null);
         internal set => _session = value;
     }
+
+    /// <summary>The session a battle opened manager by manager plays for: the root object hands in the
+    /// way to its running session while it lives.</summary>
+    public static Func<IBattleSession?>? AmbientSession { get; set; }
 
     /// <summary>The profile the battle plays for: its session's.</summary>
     public PlayerProfile? Profile => Session?.Profile;

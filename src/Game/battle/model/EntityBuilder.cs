@@ -137,6 +137,20 @@ public static class EntityBuilder
         return stats;
     }
 
+    /// <summary>
+    /// The stats of a deck card; null, with the error logged, for a card whose type builds no entity
+    /// (the catalogue may name an entity record it lacks): such a card takes no part in the battle.
+    /// </summary>
+    public static EntityModifiers? DeckCardStats(ICardInstance card)
+    {
+        if (card.CardType is not { } type || SettingsStorage.GetEntitySettingsByCardTypeId(type.Id) is null)
+        {
+            Log.Error(LogChannels.Session, "Deck card {0} builds no entity; it takes no part in the battle", card.CardType?.Id ?? card.UniqueId);
+            return null;
+        }
+        return BuildEntityModifiers(card);
+    }
+
     /// <summary>The stats of an owned card.</summary>
     public static EntityModifiers BuildEntityModifiers(ICardInstance card)
     {
@@ -234,6 +248,9 @@ public static class EntityBuilder
     /// profile, the crew and cabin ones only for a bonus above 0), a rarity or foil record only at its
     /// rarity or foil level, any other record as it stands.
     /// </summary>
+    /// <summary>Whose ship and crew bonuses stats are built with: the current battle's profile, else the profile being played.</summary>
+    internal static PlayerProfile? BonusProfile => BattleContext.Current?.Profile ?? RunningGame.Profile;
+
     public static void AddModifier(EntityModifiers entityModifiers, ModifierSettings modSettings, int rarity, int foilLevel, ModifierTypes overrideModifierType)
     {
         ModifierTypes type = overrideModifierType != ModifierTypes.None ? overrideModifierType : modSettings.ModType;
@@ -241,13 +258,13 @@ public static class EntityBuilder
         switch (modSettings)
         {
             case TalentModifierSettings talent:
-                if (Core.PlayerProfile is { } talentProfile)
+                if (BonusProfile is { } talentProfile)
                 {
                     entityModifiers.Add(type, talent.Value * talentProfile.ShipManager.GetTalentBonus(talent.ShipTalentType), group);
                 }
                 break;
             case CrewMemberModifierSettings crew:
-                if (Core.PlayerProfile is { } crewProfile)
+                if (BonusProfile is { } crewProfile)
                 {
                     float bonus = crewProfile.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId);
                     if (bonus > 0f)
@@ -257,7 +274,7 @@ public static class EntityBuilder
                 }
                 break;
             case CabinModifierSettings cabin:
-                if (Core.PlayerProfile is { } cabinProfile)
+                if (BonusProfile is { } cabinProfile)
                 {
                     float bonus = cabinProfile.ShipManager.GetTotalCabinBonus(cabin.CabinTalentType);
                     if (bonus > 0f)

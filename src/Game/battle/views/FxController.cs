@@ -29,6 +29,9 @@ public class FxController : Behaviour
 
     public EntityView? View { get; set; }
 
+    /// <summary>The session playing the battle of the effect's entity (else the current battle's), if any.</summary>
+    protected IBattleSession? Session => View?.Owner?.Battle?.Session ?? BattleContext.Current?.Session;
+
     public bool NeedToDispose { get; set; }
 
     public bool IsDisposed => _disposed;

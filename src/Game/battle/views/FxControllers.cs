@@ -370,7 +370,7 @@ public class LifeTimeFxController : FxController
 
     public override void OnInit()
     {
-        if (!string.IsNullOrEmpty(ShakeCameraAnimName) && Core.SessionManager?.CameraController is { } camera)
+        if (!string.IsNullOrEmpty(ShakeCameraAnimName) && Session?.BattleCamera is { } camera)
         {
             camera.PlayAnimation(ShakeCameraAnimName);
         }
@@ -412,7 +412,7 @@ public class LifeTimeFxController : FxController
             return;
         }
         Enabled = false;
-        if (!string.IsNullOrEmpty(ShakeCameraAnimName) && Core.SessionManager?.CameraController is { } camera)
+        if (!string.IsNullOrEmpty(ShakeCameraAnimName) && Session?.BattleCamera is { } camera)
         {
             camera.StopAnimation(ShakeCameraAnimName);
         }
@@ -555,15 +555,20 @@ public class CinematicFxController : FxController
     public Camera? CinematicCamera;
     public Renderer? back;
 
+    /// <summary>The backdrop a tool scene without a battle session shows behind a cinematic (the test spawner's).</summary>
+    public static Func<Texture2D?>? SessionlessBackdrop { get; set; }
+
+    static CinematicFxController() => World.RegisterStaticReset(() => SessionlessBackdrop = null);
+
     public override void OnInit()
     {
-        if (Core.SessionManager is { } session)
+        if (Session is { } session)
         {
             if (session.MapArtInstance?.CinematicTexture is { } texture && back?.Material is { } material)
             {
                 material.MainTexture = texture;
             }
-            if (session.CameraController is { } camera)
+            if (session.BattleCamera is { } camera)
             {
                 camera.EnabledCamera = false;
             }
@@ -576,7 +581,7 @@ public class CinematicFxController : FxController
                 _currentCamera = cam;
                 main.SetActive(false);
             }
-            if (TestEntitySpawner.Instance?.CinematicBack is { } texture && back?.Material is { } material)
+            if (SessionlessBackdrop?.Invoke() is { } texture && back?.Material is { } material)
             {
                 material.MainTexture = texture;
             }
@@ -616,14 +621,7 @@ public class CinematicFxController : FxController
         {
             View!.CinematicShadow!.SetActive(false);
         }
-        if (Core.SessionManager is { } session)
-        {
-            if (Ui.NonUiCamerasEnabled && session.CameraController is { } camera)
-            {
-                camera.EnabledCamera = true;
-            }
-            session.RestoreSpeed();
-        }
+        Session?.CinematicEnded();
     }
 }
 

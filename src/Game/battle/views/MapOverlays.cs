@@ -50,11 +50,11 @@ public class GlobalFogComponentScript : Behaviour, IEqualityComparer<SDF.Circle>
         }
         else
         {
-            Core.Loader?.Load<Texture2D>(CloudTextureName, t => material.SetTexture("_CloudsTex", t));
+            RunningGame.Current?.Loader?.Load<Texture2D>(CloudTextureName, t => material.SetTexture("_CloudsTex", t));
         }
     }
 
-    protected override void OnDestroy() => Core.Loader?.Unload(CloudTextureName);
+    protected override void OnDestroy() => RunningGame.Current?.Loader?.Unload(CloudTextureName);
 
     public static Mesh CreatePlane()
     {
@@ -160,7 +160,7 @@ public class NightComponentScript : Behaviour
         _nightShaderLightmapBlend = library?.nightShaderLightmapBlend ?? ShaderNames.NightLightmapBlend;
         _coef = TEXTURE_SIZE / MAP_SIZE;
         _posCoef = 31.5f;
-        _rootObject = Core.SessionManager?.MapArtInstance?.SceneObject;
+        _rootObject = BattleContext.Current?.Session?.MapArtInstance?.SceneObject;
         if (_rootObject is null)
         {
             return;

@@ -98,9 +98,9 @@ public class TileView : Behaviour
         StrTileType = "";
         if (Node is { } node)
         {
-            if (Core.SessionManager is { } session)
+            if (BattleContext.Current?.Session is { } session)
             {
-                ShowFlyTiles = session.FlyTowersInDeck;
+                ShowFlyTiles = session.HasFlyTowersInDeck;
             }
             StrTileType = node.TileType + (node.TotemSpawnLocked ? " TotemSpawnLocked" : "");
         }
@@ -190,15 +190,16 @@ public class MapArt : Behaviour
         _skyboxWasSet = true;
     }
 
-    public void AdaptForTallDevices()
+    /// <summary>Hands each of the art's reference cameras that is set to <paramref name="adjust"/> (the UI's fit for tall screens).</summary>
+    public void AdaptForTallDevices(Action<Camera> adjust)
     {
         if (MainCamera is not null)
         {
-            Ui.AdjustCamForTallDevices(MainCamera);
+            adjust(MainCamera);
         }
         if (ZoomedCamera is not null)
         {
-            Ui.AdjustCamForTallDevices(ZoomedCamera);
+            adjust(ZoomedCamera);
         }
     }
 }

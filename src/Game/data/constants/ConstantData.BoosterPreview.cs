@@ -38,14 +38,10 @@ public static partial class ConstantData
     public static readonly BoosterSettings LargePreviewBoostersSettings = LargePreviews();
 
     /// <summary>
-    /// One card instance per slot of the booster's entry for the current player's level, or null
-    /// when the booster has no entry at or below that level. Resource slots carry the action
+    /// One card instance per slot of the booster's entry for the player's level, or null when the
+    /// booster has no entry at or below that level. Resource slots carry the action
     /// <see cref="CurrencyAction.Temporary"/> whatever is passed.
     /// </summary>
-    public static ICardInstance[]? TryGetPredictedBoosterCards(string boosterName, CurrencyAction action, bool largeSet) =>
-        Core.PlayerProfile is { } profile ? TryGetPredictedBoosterCards(boosterName, action, largeSet, profile.Level) : null;
-
-    /// <inheritdoc cref="TryGetPredictedBoosterCards(string, CurrencyAction, bool)"/>
     public static ICardInstance[]? TryGetPredictedBoosterCards(string boosterName, CurrencyAction action, bool largeSet, int playerLevel)
     {
         BoosterSettings table = largeSet ? LargePreviewBoostersSettings : ShortPreviewBoostersSettings;

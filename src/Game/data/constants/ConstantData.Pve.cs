@@ -267,10 +267,6 @@ public static partial class ConstantData
         return Math.Max(0, p - (int)MathF.Floor(cut));
     }
 
-    /// <summary>The preview a battle is entered with: none for the game's first battle before it was won, else the fast one.</summary>
-    public static SessionManager.PreviewMode GetEnterPreviewMode(string pointName, int completeCount) =>
-        completeCount == 0 && pointName == FirstBattlePointName ? SessionManager.PreviewMode.None : SessionManager.PreviewMode.Fast;
-
     /// <summary>Scouting is offered above player level 4.</summary>
     public static bool ScoutIsEnabled(int playerLevel) => playerLevel > 4;
 }

@@ -274,69 +274,32 @@ public sealed class VictoryWindow : BaseWindow
     /// <summary>The result has shown (the header of a win, or a tap): the flow may go on.</summary>
     public void ResultAnimationDone() => SetState(States.ResAnimationDone);
 
-    // Whether the battle pays loot, what the list shows, and the loot recorded as lost until claimed.
+    // Shows what the battle's loot offer holds (see VictoryLootOffer) and records its lost loot.
     private void FillLootDropFrame()
     {
-        SessionEndReport report = Report!;
         IncrementalLootView view = _lootView!;
         view.SetBasicReward();
         view.HideBoostReward();
         view.ShowFade(false);
-        if (report.ChallengeNumber <= 0 && report.Result != SessionResult.Win) return;
-        bool castle = report.Mode is SessionMode.Castle or SessionMode.CastleBonus;
-        if (report.Result != SessionResult.Win && castle) return;
-        if (report.SessionRewards is not { } rewards) return;
-        RewardLootAvailable = true;
-        if (report.Mode == SessionMode.CastleBonus)
+        VictoryLootOffer offer = VictoryLootOffer.For(Report!, Core.Settings?.sessionLootSettings, Profile);
+        RewardLootAvailable = offer.Available;
+        if (offer.Basic is { } basic)
         {
-            if (rewards.BonusPointLootId is not { } bonusId)
-            {
-                Log.Error(LogChannels.Client, "Bonus point calculating reward error.");
-                return;
-            }
-            view.SetBoostReward(bonusId, rewards.BonusPointLootCount, true);
-            Profile?.SetLostLoot(bonusId, rewards.BonusPointLootCount, rewards.Action);
-            return;
+            if (basic.NextId is { } nextBasic) view.SetBasicReward(basic.Id, basic.Amount, nextBasic, basic.NextAmount, basic.Battles);
+            else view.SetBasicReward(basic.Id, basic.Amount);
         }
-        if (Core.Settings?.sessionLootSettings is not { } settings || rewards.RewardRow < 0 || rewards.RewardRow >= settings.rewardLoot.Count)
+        if (offer.Boost is { } boost)
         {
-            RewardLootAvailable = false;
-            return;
+            if (boost.NextId is { } nextBoost) view.SetBoostReward(boost.Id, boost.Amount, nextBoost, boost.NextAmount, boost.Battles, offer.BoostIsMain);
+            else view.SetBoostReward(boost.Id, boost.Amount, offer.BoostIsMain);
         }
-        List<SessionLootDropRow> rows = settings.rewardLoot[rewards.RewardRow].rows;
-        if (rewards.RewardIndex < 0 || rewards.RewardIndex >= rows.Count)
+        if (offer.LostLoot is { } lost)
         {
-            RewardLootAvailable = false;
-            return;
+            Profile?.SetLostLoot(lost.Id, lost.Amount, lost.Action);
         }
-        bool boosted = report.Mode == SessionMode.Castle || Profile?.BoostManager.IsBoostActive() == true;
-        SessionRewardLootParams table = settings.rewardLoot[rewards.RewardRow];
-        int index = rewards.RewardIndex;
-        SessionLootDropRow current = rows[index];
-        int nextIndex = SessionLootSettingsExt.GetNextRewardIndex(table, index, boosted);
-        SessionLootDropRow next = rows[nextIndex];
-        int battles = next.challengeCount - report.ChallengeNumber + (report.Result != SessionResult.Win ? 1 : 0);
-        SessionLootDropRow before = rows[Math.Max(0, index - 1)];
-        if (boosted)
-        {
-            SessionLootDropRow paid = string.IsNullOrEmpty(current.boostLootBoxId) ? before : current;
-            if (nextIndex > index) view.SetBoostReward(paid.boostLootBoxId, paid.boostLootBoxAmount, next.boostLootBoxId, next.boostLootBoxAmount, battles, true);
-            else view.SetBoostReward(paid.boostLootBoxId, paid.boostLootBoxAmount, true);
-            Profile?.SetLostLoot(paid.boostLootBoxId, paid.boostLootBoxAmount, rewards.Action);
-        }
-        else
-        {
-            if (nextIndex > index) view.SetBasicReward(current.basicLootBoxId, current.basicLootBoxAmount, next.basicLootBoxId, next.basicLootBoxAmount, battles);
-            else view.SetBasicReward(current.basicLootBoxId, current.basicLootBoxAmount);
-            Profile?.SetLostLoot(current.basicLootBoxId, current.basicLootBoxAmount, rewards.Action);
-            SessionLootDropRow preview = current.isBoostDefined ? current : before;
-            if (nextIndex > index && next.isBoostDefined)
-                view.SetBoostReward(preview.boostLootBoxId, preview.boostLootBoxAmount, next.boostLootBoxId, next.boostLootBoxAmount, 0, false);
-            else view.SetBoostReward(preview.boostLootBoxId, preview.boostLootBoxAmount, false);
-        }
-        bool shopUnlocked = Profile?.IsUnlocked(GameBonus.UnlockShop) == true;
-        if (!shopUnlocked) view.HideBoostReward();
-        view.ShowFade(shopUnlocked && !boosted);
+        if (!offer.Complete) return;
+        if (!offer.ShowBoost) view.HideBoostReward();
+        view.ShowFade(offer.Fade);
         view.RemoveAllLockedLootBoxClickListeners();
     }
 
@@ -370,20 +333,10 @@ public sealed class VictoryWindow : BaseWindow
     }
 
     /// <summary>Whether the next challenge can be played: full hit points and challenges left.</summary>
-    public bool IsChallengeEnabled()
-    {
-        if (Core.SessionManager is not { } session || Report is not { } report) return false;
-        if (session.IsCastleZoneSession || report.PlayerHp != report.StartPlayerHp) return false;
-        if (session.SessionMode == SessionMode.ZoneEvent) return _challengeNumber < ZoneEventMaxChallenges;
-        if (Profile?.IsUnlocked(GameBonus.UnlockHardMode) != true) return false;
-        return _challengeNumber < MaxChallengeNumber(report);
-    }
-
-    // The last drop row's challenge count of the report's reward table.
-    private static int MaxChallengeNumber(SessionEndReport report) =>
-        report.SessionRewards is { RewardRow: >= 0 } rewards && Core.Settings?.sessionLootSettings is { } settings && rewards.RewardRow < settings.rewardLoot.Count
-            ? settings.rewardLoot[rewards.RewardRow].rows.LastOrDefault()?.challengeCount ?? 0
-            : 0;
+    public bool IsChallengeEnabled() =>
+        Core.SessionManager is { } session && Report is { } report
+        && VictoryLootOffer.CanChallengeAgain(report, _challengeNumber, session.SessionMode, session.IsCastleZoneSession,
+            Core.Settings?.sessionLootSettings, Profile, ZoneEventMaxChallenges);
 
     private void SetLockButton(UIButton button, bool locked)
     {

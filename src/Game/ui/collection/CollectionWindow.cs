@@ -52,7 +52,7 @@ public sealed class CollectionWindowContext : WindowContext
 /// battle's collection, the tower deck and the magic deck row by row, read-only, with the attack
 /// price, an attack button that starts the battle and a back button that returns to the preview.
 /// </summary>
-public sealed class CollectionWindow : TitledWindow<CollectionWindowContext>
+public sealed partial class CollectionWindow : TitledWindow<CollectionWindowContext>
 {
     public enum TabKind
     {

@@ -9,13 +9,6 @@ namespace Korv.UserInterface;
 /// </summary>
 public static partial class Contexts
 {
-    /// <summary>
-    /// Resolves one brace inset by name. A context that knows the name sets the value and the
-    /// found flag; one that does not leaves both alone. Several contexts form one resolver by
-    /// delegate combination: they are asked in order, sharing the same value and flag.
-    /// </summary>
-    public delegate void ContextKeyResolver(string key, ref string value, ref bool result);
-
     public const string PARAMS_COLOR = "000000";
     public const string ADD_PARAMS_COLOR = "006400";
     public const string VALUE_KEY = "value";

@@ -21,15 +21,13 @@ public static class InfocardHelpers
         card.Kind != CardInstanceKind.Resource && !IsEnchant(card) && !card.IsShard
         && card.Kind is CardInstanceKind.Magic or CardInstanceKind.Tower or CardInstanceKind.Creep or CardInstanceKind.Crew;
 
-    public static bool HasEvolve(ICardInstance card) =>
-        card.Kind != CardInstanceKind.Resource && !IsEnchant(card)
-        && card.Kind is CardInstanceKind.Magic or CardInstanceKind.Tower or CardInstanceKind.Crew && !card.IsShard;
+    public static bool HasEvolve(ICardInstance card) => CardInstanceHelper.HasEvolve(card);
 
     public static bool HasRunes(ICardInstance card) => HasEvolve(card);
 
     /// <summary>Whether the balances cover the card's evolve recipe, entries of one essence kind added up.</summary>
     public static bool EssencesAvailableForEvolve(ICardInstance card, IPlayerProfileResources resources) =>
-        PlayerProfileCardCollection.HasRecipeEssences(SettingsStorage.GetEvolveRecipeForCard(card), resources);
+        CardInstanceHelper.EssencesAvailableForEvolve(card, resources);
 
     public static bool HasRole(ICardInstance card) =>
         card.Kind is not (CardInstanceKind.Resource or CardInstanceKind.Other or CardInstanceKind.Creep or CardInstanceKind.Rune);

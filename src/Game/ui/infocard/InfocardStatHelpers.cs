@@ -7,7 +7,7 @@ namespace Korv.UserInterface;
 /// The stat arithmetic of the card screens: turns a card (type, rarity, fuse level, runes) into the
 /// numbers the infocard, the card cells and the small stat pop-up show, one rule per stat.
 /// </summary>
-public static class InfocardStatHelpers
+public static partial class InfocardStatHelpers
 {
     private delegate float? CustomStatRule(EntityModifiers mods, CardType cardType, CardStat stat);
 
@@ -184,7 +184,10 @@ public static class InfocardStatHelpers
     }
 
     /// <summary>Damage per second of a damage-over-time entity; nothing for every other card type.</summary>
-    public static float? GetMaxDPS(CardType cardType, EntityModifiers? mods)
+    public static float? GetMaxDPS(CardType cardType, EntityModifiers? mods) => GetMaxDPS(cardType, mods, null);
+
+    // An area effect's fire rate and lifetime come from the rate source when one is given.
+    private static float? GetMaxDPS(CardType cardType, EntityModifiers? mods, EntityModifiers? rateSource)
     {
         if (SettingsStorage.GetEntitySettingsByCardType(cardType) is not { } settings || (settings.Flags & EntityFlags.HasDOT) == 0)
         {
@@ -214,7 +217,8 @@ public static class InfocardStatHelpers
         }
         if ((settings.Flags & EntityFlags.AOE) != 0)
         {
-            return tick * (stats.GetValue(FireRate) * stats.GetValue(LiveTime) - 1f);
+            EntityModifiers rates = rateSource ?? stats;
+            return tick * (rates.GetValue(FireRate) * rates.GetValue(LiveTime) - 1f);
         }
         float duration = ability.Duration?.GetValue(stats) ?? 0f;
         return tick * duration * ability.TicksPerSecond;

@@ -147,6 +147,12 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
     /// <summary>No swipe between cards is built: never in a swipe.</summary>
     public bool InSwipe => false;
 
+    /// <summary>The improvement effects' flags and stat gains; every show and every closing ends them.</summary>
+    public InfocardAnimationState Animations { get; } = new();
+
+    /// <summary>The stat gains of the last fuse or evolve, for the stat animation.</summary>
+    public Dictionary<CardStat, StatData> FuseStatsValues => Animations.FuseStatsValues;
+
     public UIButton? CloseButton => _closeButton;
 
     public UIButton? TakeButton => _takeButton;
@@ -191,6 +197,7 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
         {
             return;
         }
+        Animations.EndAll();
         // The title names the card: its label's text key follows the card shown.
         if (TitleLabel?.SceneObject.GetComponent<UILocalize>() is { } title && context.CardType is { } type)
         {
@@ -345,6 +352,7 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
 
     public override void Hide(bool overlap)
     {
+        Animations.EndAll();
         _runesPanel?.Hide();
         Disable();
     }

@@ -164,7 +164,7 @@ public partial class SessionProgress
 
     /// <summary>Builds the point snapshot from the running game's profile.</summary>
     public void InitializePointStateForSession(bool resetSpawnSettings) =>
-        InitializePointStateForSession(Core.PlayerProfile ?? throw new InvalidOperationException("No player profile"), resetSpawnSettings);
+        InitializePointStateForSession(RunningGame.Profile ?? throw new InvalidOperationException("No player profile"), resetSpawnSettings);
 
     /// <summary>
     /// Builds the point snapshot from the profile's state of the point: zone-event and castle

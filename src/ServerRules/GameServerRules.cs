@@ -1,13 +1,47 @@
 namespace Korv.Server;
 
 /// <summary>
-/// The mine, league and friend-help side of the reference server. Mine points find no other
+/// The game's side of the reference server, which its hosts that know the game hand in
+/// (<see cref="ServerOptions.GameRules"/>): the mine, league and friend-help answers, made of the
+/// game's records and balance rules. Mine points find no other
 /// player's mine: an opponent request is answered with a bot, a league group holds the player
 /// alone, and a won attack on a bot's mine makes it the player's own. A help request is kept while
 /// the server runs; any other player may fetch it, and a helper's finish sends the asker the reward.
 /// </summary>
-public sealed partial class ReferenceServer
+public sealed class GameServerRules : IServerGameRules
 {
+    private ReferenceServer? _server;
+
+    private ReferenceServer Server => _server ?? throw new InvalidOperationException("The rules are not attached to a server");
+
+    private IServerStore Store => Server.Store;
+
+    private DateTime UtcNow => Server.UtcNow;
+
+    public void Attach(ReferenceServer server)
+    {
+        _server = server ?? throw new ArgumentNullException(nameof(server));
+        Server.RegisterHandler("ProfileService/FetchPvpData", FetchPvpData);
+        Server.RegisterHandler("ProfileService/FriendHelp", AskFriendHelp, ReferenceServer.TextArgument(128), MaxFriendHelpBytes + 16);
+        Server.RegisterHandler("ProfileService/FetchFriendHelpData", FetchFriendHelpData, ReferenceServer.TextArgument(256));
+    }
+
+    public void CommitTaken(uint player, byte[] commit, byte[]? previous)
+    {
+        PlayerProfileData? previousData = previous is null ? null : Zovev.Deserialize<VersionedPlayerProfileData>(previous)?.Data;
+        if (Zovev.Deserialize<VersionedPlayerProfileData>(commit)?.Data is { } taken)
+            AnswerNotifications(player, taken, previousData);
+    }
+
+    public byte[]? SessionEndResult(uint player, byte[] report) =>
+        Zovev.Deserialize<SessionEndReport>(report) is { } read
+            ? Zovev.Serialize(new SessionEndServerResult { MinePointData = CapturedMine(player, read) }, true)
+            : null;
+
+    /// <summary>Puts one of the game's messages in the player's store, wrapped as the client reads it.</summary>
+    private int InjectMessage(uint playerId, MailboxMessage message) =>
+        Server.InjectMessage(playerId, ordinal => Zovev.Serialize(MailboxMessageContainer.WrapMessage(message, ordinal), true));
+
     /// <summary>How long a league run the server opens lasts.</summary>
     public static readonly TimeSpan LeagueRunLength = TimeSpan.FromDays(3);
 
@@ -49,7 +83,7 @@ public sealed partial class ReferenceServer
     /// The player's league standing at start-up: the records of the stored profile and the groups
     /// this server gave since it started.
     /// </summary>
-    private Answer FetchPvpData(WireCall call)
+    private ReferenceServer.Answer FetchPvpData(WireCall call)
     {
         uint player = call.Session!.PlayerId;
         PlayerProfileData? data = Store.GetProfile(player) is { } stored ? Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data : null;
@@ -62,35 +96,28 @@ public sealed partial class ReferenceServer
                 groups[point] = group;
             }
         }
-        return Answer.Ok(new FetchPvpDataResult { PlayerPvpProgress = records, MiningGroups = groups });
-    }
-
-    private void RegisterFriendHelpHandlers()
-    {
-        Register("ProfileService/FetchPvpData", FetchPvpData);
-        Register("ProfileService/FriendHelp", AskFriendHelp, TextArgument(128), MaxFriendHelpBytes + 16);
-        Register("ProfileService/FetchFriendHelpData", FetchFriendHelpData, TextArgument(256));
+        return ReferenceServer.Answer.Ok(new FetchPvpDataResult { PlayerPvpProgress = records, MiningGroups = groups });
     }
 
     /// <summary>Opens a help request on one of the asker's points and answers its id.</summary>
-    private Answer AskFriendHelp(WireCall call)
+    private ReferenceServer.Answer AskFriendHelp(WireCall call)
     {
         string point = call.Argument<string>(0) ?? "";
         byte[] data = call.Argument<byte[]>(1) ?? [];
         if (!IsPointName(point) || data.Length == 0 || data.Length > MaxFriendHelpBytes)
-            return Answer.Fail(SharedTypes.SharedConsts.ServerResponseCodes.ValidationError);
+            return ReferenceServer.Answer.Fail(SharedTypes.SharedConsts.ServerResponseCodes.ValidationError);
         string id = Guid.NewGuid().ToString("N");
         _friendHelps[id] = new FriendHelpRequest(call.Session!.PlayerId, point, data, UtcNow);
-        return Answer.Ok(id);
+        return ReferenceServer.Answer.Ok(id);
     }
 
     /// <summary>The data of an open request; expired for an unknown, withdrawn, finished or too old one.</summary>
-    private Answer FetchFriendHelpData(WireCall call)
+    private ReferenceServer.Answer FetchFriendHelpData(WireCall call)
     {
         string id = call.Argument<string>(0) ?? "";
         return _friendHelps.TryGetValue(id, out FriendHelpRequest? request) && UtcNow - request.CreatedUtc < FriendHelpLifetime
-            ? Answer.Ok(new FetchFriendHelpResult { Expired = false, Data = request.Data })
-            : Answer.Ok(new FetchFriendHelpResult { Expired = true });
+            ? ReferenceServer.Answer.Ok(new FetchFriendHelpResult { Expired = false, Data = request.Data })
+            : ReferenceServer.Answer.Ok(new FetchFriendHelpResult { Expired = true });
     }
 
     /// <summary>A helper finished the request: the asker is sent the reward message, once.</summary>
