@@ -86,6 +86,16 @@ public class OptionsTests
         Assert.Equal(summary, Desktop.Backend.FrameBench.Summary(times));
 
     [Fact]
+    public void TheFrameSplitGivesEachPartsMedianAndTheSharesOfTheSummedTime()
+    {
+        // Ours: 2+4+3 world and 3 × 1 draw lists = 12 ms; the renderer's: 5+6+7 draw calls and 3 × 1 present = 21 ms.
+        string split = Desktop.Backend.FrameBench.Split([2.0, 4.0, 3.0], [1.0, 1.0, 1.0], [5.0, 7.0, 6.0], [1.0, 1.0, 1.0]);
+        Assert.Equal("split per frame: world 3.00 ms, draw lists 1.00 ms, draw calls 6.00 ms, present 1.00 ms (medians); " +
+                     "our code 36 %, the renderer 64 %", split);
+        Assert.Equal("split per frame: no frames", Desktop.Backend.FrameBench.Split([], [], [], []));
+    }
+
+    [Fact]
     public void OneSlowFrameInAHundredShowsOnlyAsTheWorst()
     {
         var times = Enumerable.Repeat(10.0, 99).Append(50.0).ToArray();

@@ -25,6 +25,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>What the frames drawn so far sent to the graphics driver, summed over every frame.</summary>
     public DrawCounts Counts => _counts with { Frames = _frame };
 
+    /// <summary>The last frame's time building its draw lists, in ms (our own work, before any driver call).</summary>
+    public double LastBuildMs { get; private set; }
+
+    /// <summary>The last frame's whole draw, in ms: the draw lists and the calls through the driver.</summary>
+    public double LastDrawMs { get; private set; }
+
     public RaylibRenderer()
     {
         _material = Raylib.LoadMaterialDefault();
@@ -35,9 +41,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Draw(World world)
     {
         _frame++;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int screenW = Raylib.GetRenderWidth();
         int screenH = Raylib.GetRenderHeight();
         var lists = _builder.Build(world);
+        LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (lists.Count == 0)
         {
             // No camera: show black rather than whatever the last frame left.
@@ -51,6 +59,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _meshes.Prune(_frame, 600);
             _textures.Prune(_frame, 600);
         }
+        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void DrawCamera(DrawList list, int screenW, int screenH)

@@ -67,7 +67,9 @@ internal static class WindowHost
                 bool last = counts && (bench != null ? bench.IsLastFrame(frames) : options.Frames > 0 && frames + 1 >= options.Frames);
                 if (counts) bench?.FrameStarted();
                 Raylib.BeginDrawing();
+                long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 World.Current.Step(fixedStep ? 1f / Time.TargetFrameRate : Raylib.GetFrameTime());
+                double stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
                 if (pendingShot != null)
@@ -76,9 +78,13 @@ internal static class WindowHost
                     shotFailed |= !Screenshot.SaveWindow(pendingShot);
                     pendingShot = null;
                 }
+                long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                double presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
                 if (counts)
                 {
+                    bench?.FrameSplit(frames, stepMs - renderer.LastDrawMs, renderer.LastBuildMs,
+                        renderer.LastDrawMs - renderer.LastBuildMs, presentMs);
                     bench?.FrameEnded(frames);
                     frames++;
                 }
@@ -89,6 +95,7 @@ internal static class WindowHost
             {
                 Console.WriteLine($"bench: scene {options.SceneLabel}, {bench.Report()}");
                 Console.WriteLine($"bench: {renderer.Counts.PerFrame()}");
+                Console.WriteLine($"bench: {bench.SplitReport()}");
             }
             return shotFailed ? 4 : 0;
         }
@@ -187,6 +194,9 @@ internal sealed class FrameBench(int frames)
 {
     private readonly int _warmUp = Math.Max(30, frames / 10);
     private readonly List<double> _times = new(frames);
+    // Per measured frame: the world's own parts (everything of World.Step but the draw), building the draw lists,
+    // the draw calls through the driver, and the present.
+    private readonly List<double>[] _parts = [new(frames), new(frames), new(frames), new(frames)];
     private long _start;
 
     public bool IsLastFrame(int index) => index + 1 >= _warmUp + frames;
@@ -199,6 +209,38 @@ internal sealed class FrameBench(int frames)
     }
 
     public string Report() => Summary(_times);
+
+    /// <summary>Notes where a frame's time went (ms); frames of the warm-up are left out.</summary>
+    public void FrameSplit(int index, double worldMs, double drawListsMs, double driverMs, double presentMs)
+    {
+        if (index < _warmUp) return;
+        _parts[0].Add(worldMs);
+        _parts[1].Add(drawListsMs);
+        _parts[2].Add(driverMs);
+        _parts[3].Add(presentMs);
+    }
+
+    /// <summary>
+    /// "split per frame: world A ms, draw lists B ms, draw calls C ms, present D ms (medians); our code X %, the
+    /// renderer Y %": the shares are of the summed time, our code being the world's parts and the draw lists, the
+    /// renderer the draw calls through the driver and the present.
+    /// </summary>
+    public string SplitReport() => Split(_parts[0], _parts[1], _parts[2], _parts[3]);
+
+    public static string Split(IReadOnlyList<double> world, IReadOnlyList<double> drawLists, IReadOnlyList<double> driver,
+        IReadOnlyList<double> present)
+    {
+        if (world.Count == 0) return "split per frame: no frames";
+        static double Median(IReadOnlyList<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted[(sorted.Length - 1) / 2];
+        }
+        double ours = world.Sum() + drawLists.Sum(), theirs = driver.Sum() + present.Sum();
+        double total = Math.Max(ours + theirs, 1e-9);
+        return FormattableString.Invariant(
+            $"split per frame: world {Median(world):0.00} ms, draw lists {Median(drawLists):0.00} ms, draw calls {Median(driver):0.00} ms, present {Median(present):0.00} ms (medians); our code {100 * ours / total:0} %, the renderer {100 * theirs / total:0} %");
+    }
 
     /// <summary>"N frames, median A ms, p99 B ms, worst C ms" (nearest-rank percentiles).</summary>
     public static string Summary(IReadOnlyList<double> times)

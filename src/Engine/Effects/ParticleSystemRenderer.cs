@@ -97,10 +97,10 @@ public sealed class ParticleSystemRenderer : Renderer
                 uv[v] = new Vector2(0, 0); uv[v + 1] = new Vector2(0, 1); uv[v + 2] = new Vector2(1, 1); uv[v + 3] = new Vector2(1, 0);
             }
         }
-        // Quads live in the last build and gone now collapse to a point; those further on already are
-        // (or are fresh, all zero).
+        // Quads live in the last build and gone now collapse to a point, and so do the fresh ones of a grown
+        // mesh: left at the origin they would stretch the mesh's bounds out to it. Those further on already are.
         Vector3 rest = n > 0 ? (local ? Vector3.Transform(particles[0].Position, toWorld) : particles[0].Position) : Vector3.Zero;
-        int collapseEnd = grown ? 0 : Math.Min(_liveQuads, capacity);
+        int collapseEnd = grown ? capacity : Math.Min(_liveQuads, capacity);
         _liveQuads = n;
         for (int i = n; i < collapseEnd; i++)
         {

@@ -119,6 +119,7 @@ public sealed class RenderQueueBuilder
     {
         ArgumentNullException.ThrowIfNull(world);
         var registry = SceneRegistry.For(world);
+        _builds++;
         _pool.AddRange(_lists);
         _lists.Clear();
 
@@ -156,6 +157,7 @@ public sealed class RenderQueueBuilder
     private void GatherDrawables(ComponentSet<Renderer> renderers, List<Camera> cameras)
     {
         _drawableCount = 0;
+        _transparentMerges = 0;
         var merger = _merger;
         merger?.BeginBuild();
         for (int i = 0; i < renderers.Count; i++)
@@ -188,15 +190,35 @@ public sealed class RenderQueueBuilder
         foreach (var group in merger.Groups)
         {
             var first = group.Members[0].Renderer;
+            bool transparent = group.Transparent;
             AddDrawable(new Drawable
             {
                 Renderer = first,
                 LayerBit = 1 << group.Key.Layer,
                 Matrix = Matrix4x4.Identity,
-                SortPoint = group.Mesh.Bounds.Center,
+                SortPoint = transparent ? group.SortPoint : group.Mesh.Bounds.Center,
                 Mesh = group.Mesh,
                 Sequence = ((IRegistered)first).RegistrySequence,
+                Merge = transparent ? group : null,
             });
+            if (!transparent) continue;
+            // A transparent merge's members stand by, each as it would be drawn alone, for the cameras where the
+            // merge would change what is seen.
+            foreach (var t in group.Members)
+            {
+                AddDrawable(new Drawable
+                {
+                    Renderer = t.Renderer,
+                    LayerBit = 1 << group.Key.Layer,
+                    Matrix = t.Matrix,
+                    SortPoint = t.SortPoint,
+                    Mesh = t.Mesh,
+                    Sequence = ((IRegistered)t.Renderer).RegistrySequence,
+                    Member = t,
+                    Bounds = t.WorldBounds,
+                });
+            }
+            _transparentMerges++;
         }
     }
 
@@ -229,11 +251,14 @@ public sealed class RenderQueueBuilder
         var eye = projection.Position;
         var forward = projection.Forward;
         bool ortho = projection.Orthographic;
+        if (_transparentMerges > 0) ChooseTransparentMerges(mask, projection);
         int count = 0, opaque = 0;
         for (int i = 0; i < _drawableCount; i++)
         {
             ref readonly var d = ref _drawables[i];
             if ((mask & d.LayerBit) == 0) continue;
+            // A transparent merge draws its members but those drawn on their own for this camera.
+            if (d.Merge is { } merge && !StaticMeshMerger.Refit(merge) || d.Member is { Ejected: false }) continue;
             var r = d.Renderer;
             float distance = ortho ? Vector3.Dot(d.SortPoint - eye, forward) : Vector3.Distance(d.SortPoint, eye);
             int materials = Math.Max(1, r.MaterialCount);
@@ -299,6 +324,225 @@ public sealed class RenderQueueBuilder
 
     private readonly record struct SortKey(long Major, float Distance, long Sequence, int Drawable, int Material);
 
+    // ----- transparent merges -----
+
+    private int _transparentMerges;
+    private int _builds;
+
+    // Scratch of one camera's choice: the transparent draws as they would be drawn alone (members of merges
+    // included, the merges themselves not), with their screen outlines made when first needed.
+    private Atom[] _atoms = new Atom[64];
+    private Vector2[] _outlines = new Vector2[64 * 8];
+
+    private struct Atom
+    {
+        public long Major;
+        public float Distance; // negated, as transparent keys sort far to near
+        public long Sequence;
+        public StaticMeshMerger.Track? Member;
+        public Bounds Bounds;
+        public bool HasBounds;
+        public int OutlineCount; // −1 not made yet; −2 covers the whole screen
+        public Vector2 Low, High; // the outline's box
+    }
+
+    /// <summary>
+    /// Decides, for one camera, which members of transparent merges are drawn on their own. A merge draws its members
+    /// at its own place in the far-to-near order; that is what drawing them one by one shows unless a member then
+    /// changes places with another transparent draw that it overlaps on the screen (the members of one merge blend
+    /// alike in any order). Every member starts in its merge; one whose place in it would swap such an overlapping
+    /// pair is drawn on its own instead, until no member in a merge swaps one.
+    /// </summary>
+    private void ChooseTransparentMerges(int mask, in CameraProjection projection)
+    {
+        var eye = projection.Position;
+        var forward = projection.Forward;
+        bool ortho = projection.Orthographic;
+        int n = 0;
+        for (int i = 0; i < _drawableCount; i++)
+        {
+            ref readonly var d = ref _drawables[i];
+            if (d.Merge is { } merge)
+            {
+                merge.SortDistance = -(ortho ? Vector3.Dot(d.SortPoint - eye, forward) : Vector3.Distance(d.SortPoint, eye));
+                merge.Sequence = d.Sequence * 64;
+                continue;
+            }
+            if ((mask & d.LayerBit) == 0) continue;
+            var r = d.Renderer;
+            float distance = ortho ? Vector3.Dot(d.SortPoint - eye, forward) : Vector3.Distance(d.SortPoint, eye);
+            int materials = Math.Max(1, r.MaterialCount);
+            for (int m = 0; m < materials; m++)
+            {
+                var material = m < r.MaterialCount ? r.MaterialAt(m) : null;
+                int queue = material?.RenderQueue ?? DefaultQueue;
+                if (queue < TransparentQueue) continue;
+                if (n == _atoms.Length)
+                {
+                    Array.Resize(ref _atoms, n * 2);
+                    Array.Resize(ref _outlines, n * 2 * 8);
+                }
+                bool hasBounds = d.Member is not null || d.Mesh is not null;
+                if (d.Member is { } member) member.Ejected = member.EjectedUntil > _builds;
+                _atoms[n++] = new Atom
+                {
+                    Major = Major(1, Order(r.SortingOrder), queue),
+                    Distance = -distance,
+                    Sequence = d.Sequence * 64 + Math.Min(m, 63),
+                    Member = d.Member,
+                    Bounds = d.Member is not null ? d.Bounds
+                        : d.Mesh is { } mesh ? Collider.TransformBounds(mesh.Bounds.Center, mesh.Bounds.Extents, d.Matrix) : default,
+                    HasBounds = hasBounds,
+                    OutlineCount = -1,
+                };
+            }
+        }
+        var viewProjection = projection.ViewProjectionMatrix;
+        bool changed = true;
+        while (changed)
+        {
+            changed = false;
+            for (int a = 0; a < n; a++)
+            {
+                for (int b = a + 1; b < n; b++)
+                {
+                    ref var x = ref _atoms[a];
+                    ref var y = ref _atoms[b];
+                    if (x.Major != y.Major) continue;
+                    // A member still in its merge is drawn at the merge's place.
+                    var gx = x.Member is { Ejected: false } mx ? mx.Group : null;
+                    var gy = y.Member is { Ejected: false } my ? my.Group : null;
+                    if (gx is null && gy is null || ReferenceEquals(gx, gy)) continue;
+                    int alone = Compare(x.Distance, x.Sequence, y.Distance, y.Sequence);
+                    int merged = Compare(gx?.SortDistance ?? x.Distance, gx?.Sequence ?? x.Sequence,
+                        gy?.SortDistance ?? y.Distance, gy?.Sequence ?? y.Sequence);
+                    if (alone == merged || !Overlap(a, b, viewProjection)) continue;
+                    foreach (var member in (ReadOnlySpan<StaticMeshMerger.Track?>)[gx is null ? null : x.Member, gy is null ? null : y.Member])
+                    {
+                        if (member is null) continue;
+                        member.Ejected = true;
+                        member.EjectedUntil = _builds + StaticMeshMerger.EjectedBuilds;
+                    }
+                    changed = true;
+                }
+            }
+        }
+        Array.Clear(_atoms, 0, n); // do not keep merges alive
+    }
+
+    private static int Compare(float distanceA, long sequenceA, float distanceB, long sequenceB)
+    {
+        int c = distanceA.CompareTo(distanceB);
+        return Math.Sign(c != 0 ? c : sequenceA.CompareTo(sequenceB));
+    }
+
+    // Whether two atoms' screen outlines (the convex outline of their bounds' corners) may share a pixel.
+    private bool Overlap(int a, int b, in Matrix4x4 viewProjection)
+    {
+        int countA = Outline(a, viewProjection), countB = Outline(b, viewProjection);
+        if (countA < 0 || countB < 0) return true;
+        ref var x = ref _atoms[a];
+        ref var y = ref _atoms[b];
+        if (x.High.X < y.Low.X || y.High.X < x.Low.X || x.High.Y < y.Low.Y || y.High.Y < x.Low.Y) return false;
+        var pa = _outlines.AsSpan(a * 8, countA);
+        var pb = _outlines.AsSpan(b * 8, countB);
+        return !Separates(pa, pa, pb) && !Separates(pb, pa, pb);
+    }
+
+    // True when an edge of the outline is a line with the two point sets strictly on its two sides.
+    private static bool Separates(ReadOnlySpan<Vector2> outline, ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
+    {
+        const float Gap = 1e-5f;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var edge = outline[(i + 1) % outline.Length] - outline[i];
+            var axis = new Vector2(-edge.Y, edge.X);
+            if (axis == Vector2.Zero) continue;
+            float minA = float.MaxValue, maxA = float.MinValue, minB = float.MaxValue, maxB = float.MinValue;
+            foreach (var p in a)
+            {
+                float v = Vector2.Dot(p, axis);
+                minA = MathF.Min(minA, v);
+                maxA = MathF.Max(maxA, v);
+            }
+            foreach (var p in b)
+            {
+                float v = Vector2.Dot(p, axis);
+                minB = MathF.Min(minB, v);
+                maxB = MathF.Max(maxB, v);
+            }
+            float scale = Gap * axis.Length();
+            if (maxA < minB - scale || maxB < minA - scale) return true;
+        }
+        return false;
+    }
+
+    // The atom's screen outline in normalised device coordinates, made once: the convex hull of its bounds'
+    // projected corners. −2 when it may cover any pixel (no bounds, a corner at or behind the eye, or not finite).
+    private int Outline(int index, in Matrix4x4 viewProjection)
+    {
+        ref var atom = ref _atoms[index];
+        if (atom.OutlineCount != -1) return atom.OutlineCount;
+        atom.OutlineCount = -2;
+        if (!atom.HasBounds) return -2;
+        Span<Vector2> corners = stackalloc Vector2[8];
+        var c = atom.Bounds.Center;
+        var e = atom.Bounds.Extents;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3(c.X + ((k & 1) != 0 ? e.X : -e.X), c.Y + ((k & 2) != 0 ? e.Y : -e.Y), c.Z + ((k & 4) != 0 ? e.Z : -e.Z));
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            if (!(clip.W > 1e-6f)) return -2;
+            var p = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return -2;
+            corners[k] = p;
+        }
+        atom.OutlineCount = ConvexHull(corners, _outlines.AsSpan(index * 8, 8));
+        atom.Low = new Vector2(float.MaxValue);
+        atom.High = new Vector2(float.MinValue);
+        foreach (var p in _outlines.AsSpan(index * 8, atom.OutlineCount))
+        {
+            atom.Low = Vector2.Min(atom.Low, p);
+            atom.High = Vector2.Max(atom.High, p);
+        }
+        return atom.OutlineCount;
+    }
+
+    // Andrew's monotone chain over at most eight points; writes the hull counter-clockwise, returns its size.
+    private static int ConvexHull(Span<Vector2> points, Span<Vector2> hull)
+    {
+        // Insertion sort by x, then y: eight points.
+        for (int i = 1; i < points.Length; i++)
+        {
+            var p = points[i];
+            int j = i - 1;
+            while (j >= 0 && (points[j].X > p.X || (points[j].X == p.X && points[j].Y > p.Y)))
+            {
+                points[j + 1] = points[j];
+                j--;
+            }
+            points[j + 1] = p;
+        }
+        Span<Vector2> chain = stackalloc Vector2[points.Length * 2];
+        int k = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            while (k >= 2 && Cross(chain[k - 2], chain[k - 1], points[i]) <= 0) k--;
+            chain[k++] = points[i];
+        }
+        for (int i = points.Length - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(chain[k - 2], chain[k - 1], points[i]) <= 0) k--;
+            chain[k++] = points[i];
+        }
+        int count = Math.Max(1, k - 1);
+        count = Math.Min(count, hull.Length);
+        chain[..count].CopyTo(hull);
+        return count;
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
     private struct Drawable
     {
         public Renderer Renderer;
@@ -308,5 +552,9 @@ public sealed class RenderQueueBuilder
         public Mesh? Mesh;
         public LineRenderer? Line;
         public long Sequence;
+        // A transparent merge (the merge's own drawable) or the merge a standing-by member belongs to.
+        public StaticMeshMerger.Group? Merge;
+        public StaticMeshMerger.Track? Member;
+        public Bounds Bounds;
     }
 }

@@ -12,10 +12,15 @@ namespace Engine;
 /// is rebuilt only when its members change.
 /// </summary>
 /// <remarks>
-/// Only opaque geometry queues are merged: their picture does not depend on the drawing order.
-/// Transparent items keep their far-to-near order, and renderers with several materials, big meshes or
-/// matrices without an inverse are drawn on their own. Merged normals are carried the way the drawing
-/// program carries them (by the inverse transpose of the matrix), so the lighting stays as it was.
+/// Opaque geometry queues are merged freely: their picture does not depend on the drawing order.
+/// Transparent renderers merge only when their blending is order-free among themselves: an unlit,
+/// untextured material without vertex colours blends one colour everywhere, and transparent items write
+/// no depth, so its members may be drawn in any order. Such merges are kept per cell of
+/// <see cref="TransparentCellSize"/> on the ground plane, and the draw-list builder draws a merge only
+/// where doing so changes no blending order on the screen (else its members are drawn one by one, each at
+/// its own place in the far-to-near order). Renderers with several materials, big meshes or matrices
+/// without an inverse are drawn on their own. Merged normals are carried the way the drawing program
+/// carries them (by the inverse transpose of the matrix), so the lighting stays as it was.
 /// </remarks>
 internal sealed class StaticMeshMerger
 {
@@ -31,6 +36,12 @@ internal sealed class StaticMeshMerger
     /// <summary>Queues below this are opaque geometry whose picture does not depend on order.</summary>
     public const int MaxMergedQueue = 2500;
 
+    /// <summary>Builds a transparent merge's member stays drawn on its own after it last had to be.</summary>
+    public const int EjectedBuilds = 60;
+
+    /// <summary>The side, in world units on x and z, of the cells that transparent merges are kept in.</summary>
+    public const float TransparentCellSize = 256f;
+
     internal sealed class Track
     {
         public MeshRenderer Renderer = null!;
@@ -44,6 +55,16 @@ internal sealed class StaticMeshMerger
         public int Moves;
         public int SeenBuild;
         public Group? Group;
+        // Where the renderer sorts and what it covers, as of its last change (read by transparent merges only).
+        public Vector3 SortPoint;
+        public Bounds WorldBounds;
+        // Transparent merges: whether the camera being filled draws the member on its own, and whether the merged
+        // mesh was last written without it.
+        public bool Ejected;
+        public bool LeftOut;
+        // The build until which the member stays on its own after it last had to (drawing it on its own is always
+        // right, so a member near something that moves does not make its merge be written again every frame).
+        public int EjectedUntil;
     }
 
     internal sealed class Group
@@ -53,9 +74,20 @@ internal sealed class StaticMeshMerger
         public GroupKey Key;
         public int VertexCount;
         public bool Dirty;
+
+        // Set by the draw-list builder for the camera it is filling: whether the merge is drawn (else its members).
+        internal float SortDistance;
+        internal long Sequence;
+
+        /// <summary>Where the merge sorts: the centre of all its members' bounds, whichever of them it draws.</summary>
+        public Vector3 SortPoint;
+
+        /// <summary>Whether the members are transparent: the builder then decides per camera whether the merge is drawn.</summary>
+        public bool Transparent => Key.Material.RenderQueue >= RenderQueueBuilder.TransparentQueue;
     }
 
-    internal readonly record struct GroupKey(Material Material, int Layer, int SortingOrder);
+    // Cell is 0 for opaque merges, one per cell of the ground plane for transparent ones.
+    internal readonly record struct GroupKey(Material Material, int Layer, int SortingOrder, long Cell);
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
     private readonly List<Group> _groups = new();
@@ -75,8 +107,8 @@ internal sealed class StaticMeshMerger
     {
         if (renderer is not MeshRenderer { Mesh: { } mesh } r || r.MaterialCount != 1) return false;
         var material = r.MaterialAt(0);
-        if (material is null || material.RenderQueue >= MaxMergedQueue || mesh.VertexCount > MaxMemberVertices
-            || mesh.Triangles.Length == 0 || mesh.BoneWeights.Length > 0)
+        if (material is null || (material.RenderQueue >= MaxMergedQueue && !BlendsInAnyOrder(material, mesh))
+            || mesh.VertexCount > MaxMemberVertices || mesh.Triangles.Length == 0 || mesh.BoneWeights.Length > 0)
         {
             Forget(r);
             return false;
@@ -104,6 +136,14 @@ internal sealed class StaticMeshMerger
         if (t.Group is null && t.StillFor >= StillBuilds << Math.Min(t.Moves, 6) && Matrix4x4.Invert(matrix, out _)) Join(t);
         return t.Group is not null;
     }
+
+    /// <summary>
+    /// Whether transparent geometry of this material and mesh blends the same in any order: one colour everywhere
+    /// (unlit, no texture, no vertex colours) in a transparent queue.
+    /// </summary>
+    internal static bool BlendsInAnyOrder(Material material, Mesh mesh) =>
+        material.RenderQueue >= RenderQueueBuilder.TransparentQueue && material.MainTexture is null
+        && mesh.Colors.Length == 0 && material.ShaderName.StartsWith("Unlit/", StringComparison.Ordinal);
 
     /// <summary>Lets go of renderers this build did not see, rebuilds changed merges and drops empty ones.</summary>
     public void EndBuild()
@@ -133,6 +173,8 @@ internal sealed class StaticMeshMerger
         t.Layer = t.Renderer.SceneObject.Layer;
         t.SortingOrder = t.Renderer.SortingOrder;
         t.StillFor = 1;
+        t.SortPoint = t.Renderer.SortPoint;
+        t.WorldBounds = Collider.TransformBounds(mesh.Bounds.Center, mesh.Bounds.Extents, matrix);
     }
 
     private void Forget(MeshRenderer r)
@@ -152,7 +194,15 @@ internal sealed class StaticMeshMerger
 
     private void Join(Track t)
     {
-        var key = new GroupKey(t.Material, t.Layer, t.SortingOrder);
+        long cell = 0;
+        if (t.Material.RenderQueue >= RenderQueueBuilder.TransparentQueue)
+        {
+            var at = t.Matrix.Translation;
+            long cx = (long)MathF.Floor(Math.Clamp(at.X / TransparentCellSize, -1e9f, 1e9f));
+            long cz = (long)MathF.Floor(Math.Clamp(at.Z / TransparentCellSize, -1e9f, 1e9f));
+            cell = ((cx & 0x7FFFFFFF) << 32) | (cz & 0xFFFFFFFF) | (1L << 62);
+        }
+        var key = new GroupKey(t.Material, t.Layer, t.SortingOrder, cell);
         Group? group = null;
         foreach (var g in _groups)
         {
@@ -173,13 +223,39 @@ internal sealed class StaticMeshMerger
         t.Group = group;
     }
 
-    /// <summary>Writes every member's mesh, carried into world space, into the merge's one mesh.</summary>
+    /// <summary>
+    /// Writes the merged mesh again when the members the camera being filled draws on their own are not those the
+    /// mesh was last written without; false when the merge has no member left to draw.
+    /// </summary>
+    internal static bool Refit(Group g)
+    {
+        bool any = false, changed = false;
+        foreach (var t in g.Members)
+        {
+            any |= !t.Ejected;
+            changed |= t.Ejected != t.LeftOut;
+        }
+        if (changed) Rebuild(g);
+        return any;
+    }
+
+    /// <summary>Writes every member's mesh (but those left out for the camera), carried into world space, into the merge's one mesh.</summary>
     private static void Rebuild(Group g)
     {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var t in g.Members)
+        {
+            min = Vector3.Min(min, t.WorldBounds.Min);
+            max = Vector3.Max(max, t.WorldBounds.Max);
+            t.LeftOut = t.Ejected;
+        }
+        g.SortPoint = g.Members.Count > 0 ? (min + max) * 0.5f : default;
         int vertexCount = 0, indexCount = 0;
         bool colors = false;
         foreach (var t in g.Members)
         {
+            if (t.LeftOut) continue;
             vertexCount += t.Mesh.VertexCount;
             indexCount += t.Mesh.Triangles.Length;
             colors |= t.Mesh.Colors.Length > 0;
@@ -192,6 +268,7 @@ internal sealed class StaticMeshMerger
         int v = 0, k = 0;
         foreach (var t in g.Members)
         {
+            if (t.LeftOut) continue;
             var mesh = t.Mesh;
             var m = t.Matrix;
             Matrix4x4.Invert(m, out var inverse);

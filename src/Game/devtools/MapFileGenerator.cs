@@ -44,12 +44,45 @@ public static class MapFileGenerator
     /// holding such tiles gets a variant of its own for the configuration, made from the first
     /// variant it allows with a spur of road to each road tile and the roads kept off the others.
     /// </summary>
-    public sealed record ConfigurationPlan(string Name, Func<int, int[]> VariantsOfGroup, IReadOnlyDictionary<int, TileTypes>? Tiles = null);
+    public sealed record ConfigurationPlan(string Name, Func<int, int[]> VariantsOfGroup, IReadOnlyDictionary<int, TileTypes>? Tiles = null,
+        LayoutKind Kind = LayoutKind.Regular);
 
     /// <summary>
-    /// The maps the game ships. Besides the configurations listed here, every map gets the group
-    /// configurations its level rows name, with the tiles of their fixed start entities made of the
-    /// kind those entities stand on.
+    /// What a layout's routes must offer for the battles played on it. Every layout leads its starts
+    /// to its finishes. A raid's creeps walk from a start to the Lumen mine and back, so its starts are
+    /// finishes too and the mine lies where the finishes were; such a layout serves raids alone. An
+    /// endless run sends its creeps from two starts, so a map with one start gets a second on its west
+    /// edge. A PvP mine's creeps pass the mine, which lies on a road in the middle group, on their way
+    /// to a finish. The last two still serve a hunt, which walks from one start to a finish and leaves
+    /// the mine alone.
+    /// </summary>
+    [Flags]
+    public enum LayoutKind
+    {
+        Regular = 0,
+        Raid = 1,
+        Endless = 2,
+        Mine = 4,
+    }
+
+    /// <summary>The layout kind a level row's battles need, by the family its key names.</summary>
+    public static LayoutKind LayoutKindOfLevel(string levelName)
+    {
+        if (levelName.Contains("_Raid", StringComparison.Ordinal) || levelName.Contains("_raid", StringComparison.Ordinal))
+        {
+            return LayoutKind.Raid;
+        }
+        if (levelName.Contains("_ePvE", StringComparison.Ordinal))
+        {
+            return LayoutKind.Endless;
+        }
+        return levelName.Contains("_minery", StringComparison.Ordinal) ? LayoutKind.Mine : LayoutKind.Regular;
+    }
+
+    /// <summary>
+    /// The maps the game ships, the castle's two among them. Besides the configurations listed here,
+    /// every map gets the group configurations its level rows name (map levels, zone-event and castle
+    /// templates), with the tiles of their fixed start entities made of the kind those entities stand on.
     /// </summary>
     public static IReadOnlyList<MapPlan> Plans { get; } =
     [
@@ -63,7 +96,7 @@ public static class MapFileGenerator
         WithLevelConfigurations(new("Map06", Columns: 8, Rows: 6, GroupColumns: 4, Variants: 3, Seed: 6611, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map08", Columns: 12, Rows: 13, GroupColumns: 4, Variants: 3, Seed: 8810, Starts: 2, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map11", Columns: 12, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 1116, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
-        WithLevelConfigurations(new("Map09", Columns: 16, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 9909, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
+        WithLevelConfigurations(new("Map09", Columns: 16, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 9910, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map11New", Columns: 12, Rows: 10, GroupColumns: 4, Variants: 3, Seed: 1126, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Map14", Columns: 16, Rows: 12, GroupColumns: 4, Variants: 3, Seed: 1414, Starts: 2, Finishes: 1, ConnectorsPerSeam: 1, [])),
         WithLevelConfigurations(new("Castle", Columns: 16, Rows: 11, GroupColumns: 4, Variants: 3, Seed: 7707, Starts: 1, Finishes: 1, ConnectorsPerSeam: 1, [])),
@@ -85,6 +118,16 @@ public static class MapFileGenerator
     };
 
     /// <summary>
+    /// Whether an entity sends what it spawns onto the road from a road tile beside its own (the
+    /// spawner totems): its tile needs a road among its four straight neighbours.
+    /// </summary>
+    public static bool NeedsRoadBeside(string? entityName) =>
+        entityName is not null && SettingsStorage.EntitySettings.TryGetValue(entityName, out EntitySettings? entity) && entity.GenerationSettings is { NeedPathName: true };
+
+    /// <summary>The generator's own mark of a required build tile that needs a road beside it; never written to a file.</summary>
+    private const TileTypes RoadBeside = (TileTypes)0x100;
+
+    /// <summary>
     /// The plan with the group configurations its level rows name, fixed or in their pools, added after
     /// its own (in the rows' order, each taking one of the plan's variants in turn), and every configuration's tiles taken
     /// from the fixed start entities of the rows that use it.
@@ -94,15 +137,25 @@ public static class MapFileGenerator
         var tiles = new Dictionary<string, SortedDictionary<int, TileTypes>>(StringComparer.Ordinal);
         var names = new List<string>();
         var pooledNames = new List<string>();
-        foreach (string levelName in SettingsStorage.MapLevelNames.Concat(SettingsStorage.CastlePointTemplateNames))
+        var kinds = new Dictionary<string, (LayoutKind Kind, string Level)>(StringComparer.Ordinal);
+        foreach ((string levelName, MapLevelSettings level) in SettingsStorage.AllLevelRows)
         {
-            MapLevelSettings level = SettingsStorage.GetMapLevelSettings(levelName)!;
             if (level.MapName != plan.Name)
             {
                 continue;
             }
+            LayoutKind kind = LayoutKindOfLevel(levelName);
             foreach (GeneratorSettings? settings in new[] { level.First, level.Default })
             {
+                foreach (string layout in (settings?.SettingsPool ?? []).Select(c => c.Name).Append(settings?.SettingsName).OfType<string>().Where(n => n.Length > 0))
+                {
+                    // A raid's start doubles as its finish, which would end any other battle where it starts.
+                    if (kinds.TryGetValue(layout, out var known) && known.Kind != kind && (known.Kind == LayoutKind.Raid || kind == LayoutKind.Raid))
+                    {
+                        throw new InvalidOperationException($"The layout {layout} of {plan.Name} serves {known.Level} ({known.Kind}) and {levelName} ({kind})");
+                    }
+                    kinds[layout] = (known.Kind | kind, known.Level ?? levelName);
+                }
                 // The layouts a row's pool draws from, each without fixed tiles; they come after the fixed ones.
                 foreach (TopologySetting choice in settings?.SettingsPool ?? [])
                 {
@@ -123,6 +176,10 @@ public static class MapFileGenerator
                 foreach (WaveSettings entry in settings.SpawnGeneratorSettings?.StartEntities ?? [])
                 {
                     TileTypes type = RequiredTileType(entry.EntityName);
+                    if (type == TileTypes.Build && NeedsRoadBeside(entry.EntityName))
+                    {
+                        type |= RoadBeside;
+                    }
                     if (type != TileTypes.Unknown && int.TryParse(entry.SpawnTileName, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id))
                     {
                         required[id] = required.GetValueOrDefault(id) | type;
@@ -141,7 +198,8 @@ public static class MapFileGenerator
         var configurations = new List<ConfigurationPlan>();
         foreach (ConfigurationPlan own in plan.Configurations)
         {
-            configurations.Add(tiles.TryGetValue(own.Name, out SortedDictionary<int, TileTypes>? required) && required.Count > 0 ? own with { Tiles = required } : own);
+            ConfigurationPlan withTiles = tiles.TryGetValue(own.Name, out SortedDictionary<int, TileTypes>? required) && required.Count > 0 ? own with { Tiles = required } : own;
+            configurations.Add(kinds.TryGetValue(own.Name, out var ownKind) ? withTiles with { Kind = ownKind.Kind } : withTiles);
         }
         int next = 0;
         foreach (string name in names)
@@ -151,7 +209,7 @@ public static class MapFileGenerator
                 continue;
             }
             int variant = next++ % plan.Variants + 1;
-            configurations.Add(new ConfigurationPlan(name, _ => [variant], tiles[name].Count > 0 ? tiles[name] : null));
+            configurations.Add(new ConfigurationPlan(name, _ => [variant], tiles[name].Count > 0 ? tiles[name] : null, kinds[name].Kind));
         }
         return plan with { Configurations = configurations };
     }
@@ -275,6 +333,8 @@ public static class MapFileGenerator
                 }
             }
             int own = 0;
+            // Own variants by group, base variant and tiles: configurations that need the same tiles share one.
+            var made = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (ConfigurationPlan configuration in _plan.Configurations)
             {
                 var settings = new MapGroupsSetting { MapKey = _plan.Name };
@@ -287,9 +347,14 @@ public static class MapFileGenerator
                     Dictionary<int, TileTypes> required = TilesOfGroup(configuration, g);
                     if (required.Count > 0)
                     {
-                        hasOwn = true;
-                        int number = OwnVariantBase + own + 1;
-                        files[folder + group + "/" + VariantName(group, number) + ".xml"] = ToXml(BuildOwnVariant(configuration.Name, g, variants[0], number, required));
+                        string key = g + "/" + variants[0] + "/" + string.Join(",", required.OrderBy(t => t.Key).Select(t => t.Key + ":" + (int)t.Value));
+                        if (!made.TryGetValue(key, out int number))
+                        {
+                            hasOwn = true;
+                            number = OwnVariantBase + own + 1;
+                            made[key] = number;
+                            files[folder + group + "/" + VariantName(group, number) + ".xml"] = ToXml(BuildOwnVariant(configuration.Name, g, variants[0], number, required));
+                        }
                         entry.SettingName.Add(VariantName(group, number));
                     }
                     else
@@ -351,11 +416,46 @@ public static class MapFileGenerator
             return map;
         }
 
+        /// <summary>
+        /// The road tiles a layout kind marks (<see cref="LayoutKind"/>): for a raid its starts as finishes and
+        /// its finishes as the Lumen mine, for an endless run on a map of one start a second start on the
+        /// west edge two rows from the first, and for a PvP mine the Lumen mine in the
+        /// middle column of the middle group, on the row where that group's first connector meets it (on a
+        /// map of one group, the start's row).
+        /// </summary>
+        private Dictionary<int, TileTypes> KindTiles(LayoutKind kind)
+        {
+            var result = new Dictionary<int, TileTypes>();
+            if ((kind & LayoutKind.Raid) != 0)
+            {
+                    foreach (int row in _startRows)
+                    {
+                        result[Id(0, row)] = TileTypes.Path | TileTypes.Start | TileTypes.Finish;
+                    }
+                    foreach (int row in _finishRows)
+                    {
+                        result[Id(_plan.Columns - 1, row)] = TileTypes.Path | TileTypes.Lumen;
+                    }
+            }
+            if ((kind & LayoutKind.Endless) != 0 && _startRows.Length < 2)
+            {
+                // Two rows from the first start, towards the middle of the edge: a short road joins the two.
+                result[Id(0, _startRows[0] < _plan.Rows / 2 ? _startRows[0] + 2 : _startRows[0] - 2)] = TileTypes.Path | TileTypes.Start;
+            }
+            if ((kind & LayoutKind.Mine) != 0)
+            {
+                int middle = _groupCount / 2;
+                int row = middle > 0 ? _seamRows[middle - 1][0] : _startRows[0];
+                result[Id(FirstColumn(middle) + _plan.GroupColumns / 2, row)] = TileTypes.Path | TileTypes.Lumen;
+            }
+            return result;
+        }
+
         /// <summary>The configuration's tiles that lie in the group, by their column within it and row.</summary>
         private Dictionary<int, TileTypes> TilesOfGroup(ConfigurationPlan configuration, int group)
         {
             var result = new Dictionary<int, TileTypes>();
-            foreach ((int id, TileTypes type) in configuration.Tiles ?? new Dictionary<int, TileTypes>())
+            foreach ((int id, TileTypes type) in (configuration.Tiles ?? new Dictionary<int, TileTypes>()).Concat(KindTiles(configuration.Kind)))
             {
                 if (id < 1 || id > _plan.Columns * _plan.Rows)
                 {
@@ -364,7 +464,7 @@ public static class MapFileGenerator
                 int column = (id - 1) % _plan.Columns;
                 if (column >= FirstColumn(group) && column <= LastColumn(group))
                 {
-                    result[id] = type;
+                    result[id] = result.GetValueOrDefault(id) | type;
                 }
             }
             return result;
@@ -450,6 +550,18 @@ public static class MapFileGenerator
             }
             foreach ((int id, TileTypes kind) in required ?? [])
             {
+                int x = (id - 1) % _plan.Columns - first;
+                int row = (id - 1) / _plan.Columns;
+                bool beside = (x > 0 && road[x - 1, row]) || (x < width - 1 && road[x + 1, row]) || (row > 0 && road[x, row - 1]) || (row < rows - 1 && road[x, row + 1]);
+                if ((kind & RoadBeside) != 0 && !beside)
+                {
+                    // A spur down the column beside the tile, on the side the draw picks, reaches the road.
+                    int side = x == 0 ? 1 : x == width - 1 ? -1 : random.Next(2) == 0 ? -1 : 1;
+                    Spur(road, x + side, row);
+                }
+            }
+            foreach ((int id, TileTypes kind) in required ?? [])
+            {
                 if ((kind & TileTypes.Path) == 0 && road[(id - 1) % _plan.Columns - first, (id - 1) / _plan.Columns])
                 {
                     return null;
@@ -485,6 +597,12 @@ public static class MapFileGenerator
                     if (required is not null && required.TryGetValue(Id(first + x, row), out TileTypes kind) && (kind & TileTypes.Build) != 0)
                     {
                         type = road[x, row] ? type | TileTypes.Build : TileTypes.Build;
+                    }
+                    const TileTypes ends = TileTypes.Start | TileTypes.Finish | TileTypes.Lumen;
+                    if (required is not null && required.TryGetValue(Id(first + x, row), out kind) && (kind & ends) != 0)
+                    {
+                        // A start, finish or mine tile is a road no tower may take; it carries exactly the marks asked for.
+                        type = TileTypes.Path | (kind & ends);
                     }
                     settings.tileList.Add(new TileSetting { ID = Id(first + x, row), Type = type });
                 }

@@ -355,6 +355,7 @@ public partial class Core
         ValidateCards(ConstantData.DefaultUnlocks, "Starup unlocks", typeof(EntityCardType));
         foreach (LootSettings loot in SettingsStorage.LootSettings.Values)
             loot.Validate(message => Log.Error(LogChannels.Profile, "{0}", message));
+        SettingsStorage.ReportUnresolvedLevelRecords();
 
         var bonuses = ConstantData.LevelUpBonuses;
         ValidateCards(bonuses.Where(b => b.Bonus == GameBonus.Card && b.CardId != null).Select(b => b.CardId!), "Levelup bonus cards", typeof(EntityCardType));

@@ -323,12 +323,26 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
 
     /// <summary>
     /// The map's automatic pop-ups, checked every frame on the map while nothing else holds the
-    /// screen and no scenario holds the tutorial lock: the choose-one-of-three window (not built
-    /// yet), then the question whether to take the profile of a social network the player just linked.
+    /// screen and no scenario holds the tutorial lock: the daily reward (a calendar not started is
+    /// scheduled; the window that hands a due reward out is not built yet), the choose-one-of-three
+    /// window (not built yet), then the question whether to take the profile of a social network
+    /// the player just linked.
     /// </summary>
     public void UpdateNeedShow()
     {
         if (_playerProfile is not { IsValid: true } profile || !CanShowDialog() || BaseScenario.Locked) return;
+        if (profile.IsDailyRewardTime)
+        {
+            if (profile.NextDailyRewardTime == DateTime.MinValue)
+            {
+                // A calendar not started yet is only scheduled; the new reward day restarts the daily friend help count.
+                profile.UpdateNextDailyReward();
+                profile.Registry!.SetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, 0);
+                return;
+            }
+            // The reward stays due, and is collected, once its window has content.
+            Log.NotBuilt(LogChannels.UI, "The daily-reward window's content");
+        }
         // The choose-one-of-three window has no content yet: rather than open an empty frame (again
         // after every close, since nothing is chosen) it stays shut until it is built.
         if (profile.CanShowChooseThree()) Log.NotBuilt(LogChannels.UI, "The choose-one-of-three window");

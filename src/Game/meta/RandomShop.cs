@@ -142,8 +142,8 @@ public sealed class PlayerProfileRandomShop
     }
 
     /// <summary>
-    /// The free-refresh tick: once the due time has passed, a free refresh comes back (up to three)
-    /// and the due time moves on by one interval, whether or not one came back.
+    /// The free-refresh tick: each three hours ended since the due time bring a free refresh back
+    /// (up to three), and the due time moves on by those periods, whether or not one came back.
     /// </summary>
     public void InternalUpdate(DateTime currentTime)
     {
@@ -152,22 +152,35 @@ public sealed class PlayerProfileRandomShop
     }
 }
 
-/// <summary>The free-refresh clock the random shop and the slot shops share.</summary>
+/// <summary>
+/// The free-refresh clock the random shop and the slot shops share: every period that has ended
+/// since the due time earns back one free refresh, up to three, and the due time moves on by the
+/// periods ended. A long absence is caught up in one tick and never earns more than its periods.
+/// </summary>
 internal static class SlotShopClock
 {
     public static void Tick(DateTime now, Func<DateTime> getNext, Action<DateTime> setNext, Func<int> getCount, Action<int> setCount,
         IPlayerProfileCommon common, Action? refreshAdded)
     {
-        if (!(getNext() < now))
+        DateTime next = getNext();
+        long period = ConstantData.RandomShopFreeRefreshResetCooldown.Ticks;
+        if (!(next < now) || period <= 0)
         {
             return;
         }
-        if (getCount() < ConstantData.RandomShopFreeRefreshMaxCount)
+        // The periods that began at or after the due time and have ended before now.
+        long ended = (now.Ticks - next.Ticks - 1) / period + 1;
+        long room = Math.Max(0, ConstantData.RandomShopFreeRefreshMaxCount - getCount());
+        int earned = (int)Math.Min(ended, room);
+        if (earned > 0)
         {
-            setCount(getCount() + 1);
+            setCount(getCount() + earned);
+        }
+        setNext(new DateTime(Math.Min(DateTime.MaxValue.Ticks, next.Ticks + ended * period), next.Kind));
+        for (int i = 0; i < earned; i++)
+        {
             refreshAdded?.Invoke();
         }
-        setNext(getNext() + ConstantData.RandomShopFreeRefreshResetCooldown);
         common.SaveLocalDeferred();
     }
 }

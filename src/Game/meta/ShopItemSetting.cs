@@ -52,6 +52,9 @@ public class ShopItemSetting
     /// <summary>The booster's rows, each one loot table id per card.</summary>
     public string[][]? Loot { get; set; }
 
+    /// <summary>When not None, the profile registry counter that walks the booster's rows in order.</summary>
+    public ProfileRegistryKeys RegistryKey { get; set; }
+
     public int Rarity { get; set; }
     public int MinLevel { get; set; }
     public int MaxLevel { get; set; }

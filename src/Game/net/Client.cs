@@ -179,7 +179,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         _statisticProvider = statisticProvider;
         _coroutineController = coroutineController ?? throw new ArgumentNullException(nameof(coroutineController));
         _playerProfile.ChatManager.SetClient(this);
-        _playerProfile.HasDailyRewardsConfig = () => DailyRewardsConfig is not null;
+        _playerProfile.DailyRewardsConfigSource = () => DailyRewardsConfig;
         MessageOfTheDay = MessageOfTheDay.Create((uint)Preferences.GetInt(MotdIdPrefKey), Preferences.GetString(MotdPrefKey));
         MessageOfTheDayIsNew = Preferences.GetInt(MotdSeenPrefKey) != 0;
         SetConnectionStatus(ClientConnectionStatus.Connecting);

@@ -71,10 +71,12 @@ public sealed partial class PlayerProfile
         try
         {
             _versionedData = replaced;
+            UpgradeRawProfile(replaced);
             UnpackInternalData(data);
             data.IncomingMessageQueue.PrepareAll();
             data.OutgoingMessageQueue.PrepareAll();
             FillTransientData();
+            UpgradeLoadedProfile();
             TrySetAutomaticName();
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -191,4 +191,84 @@ public sealed partial class PlayerProfile
         SaveLocal();
         return level;
     }
+
+    /// <summary>
+    /// The difficulty a point of its mode gets when shown: a difficulty the mode's other shown
+    /// points lack first, otherwise a draw that favours the rarer difficulties.
+    /// </summary>
+    public DifficultyMode CalcDifficultyMode(MapPointState targetState)
+    {
+        ArgumentNullException.ThrowIfNull(targetState);
+        int all = 0, easy = 0, normal = 0, hard = 0;
+        foreach (MapPointState state in Data.GetPvePointsState(targetState.SessionMode))
+        {
+            if (ReferenceEquals(state, targetState) || state.Visibility is not (MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive))
+            {
+                continue;
+            }
+            all++;
+            switch (state.DifficultyMode)
+            {
+                case DifficultyMode.Easy: easy++; break;
+                case DifficultyMode.Normal: normal++; break;
+                case DifficultyMode.Hard: hard++; break;
+            }
+        }
+        return ConstantData.CalcDifficultyMode(Level, targetState.SessionMode, easy, normal, hard, all, _random);
+    }
+
+    /// <summary>
+    /// Gives every shown point of the mode without a difficulty one, counting those given as it
+    /// goes, and clears the mode's marks of the point to come back next.
+    /// </summary>
+    public void UpdateDifficultyMode(SessionMode sessionMode)
+    {
+        int all = 0, easy = 0, normal = 0, hard = 0;
+        var missing = new List<MapPointState>();
+        foreach (MapPointState state in Data.GetPvePointsState(sessionMode).ToArray())
+        {
+            if (state.Status == MapPointStatus.Next)
+            {
+                state.Status = MapPointStatus.None;
+            }
+            if (state.Visibility is not (MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive))
+            {
+                continue;
+            }
+            all++;
+            switch (state.DifficultyMode)
+            {
+                case DifficultyMode.Easy: easy++; break;
+                case DifficultyMode.Normal: normal++; break;
+                case DifficultyMode.Hard: hard++; break;
+                default: missing.Add(state); break;
+            }
+        }
+        foreach (MapPointState state in missing)
+        {
+            DifficultyMode mode = ConstantData.CalcDifficultyMode(Level, sessionMode, easy, normal, hard, all, _random);
+            state.DifficultyMode = mode;
+            switch (mode)
+            {
+                case DifficultyMode.Easy: easy++; break;
+                case DifficultyMode.Normal: normal++; break;
+                case DifficultyMode.Hard: hard++; break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A battle difficulty for a PvE point around the player's level, leaning away from the
+    /// difficulties of the mode's other shown points; never below 1.
+    /// </summary>
+    public int RandomizedPveDifficulty(MapPointState targetState)
+    {
+        ArgumentNullException.ThrowIfNull(targetState);
+        SessionMode mode = targetState.SessionMode;
+        int[] others = [.. Data.GetPvePointsState(mode)
+            .Where(s => !ReferenceEquals(s, targetState) && s.Visibility == MapPointVisibility.Visible)
+            .Select(static s => s.BattleDifficulty)];
+        return ConstantData.GetLevelDependentRandomizedDifficulty(Level, ConstantData.GetLowPveLevelDependentParameter(mode),
+            ConstantData.GetHighPveLevelDependentParameter(mode), ConstantData.GetDifficultyByPlayerLevel(Level), 1, others, _random);
+    }
 }

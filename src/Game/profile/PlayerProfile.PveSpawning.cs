@@ -359,4 +359,60 @@ public sealed partial class PlayerProfile
         state.PlayStreak += 1;
         return false;
     }
+
+    /// <summary>
+    /// Shows a PvE point active (with a new level) or deactivated, with a fresh difficulty and loot;
+    /// a unit-test point is always shown active. On a reset the point counts one more completion.
+    /// </summary>
+    public void ShowPvePoint(MapPointState state, ShowMapPointType showType, PointVisibilityReason reason)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ClearActivePves();
+        bool unitTest = state.CachedInfo?.UnitTest == true;
+        bool betterLootOnly = reason == PointVisibilityReason.Activate && (unitTest || showType == ShowMapPointType.Active)
+            && state.Visibility == MapPointVisibility.VisibleDeactive;
+        if (unitTest)
+        {
+            showType = ShowMapPointType.Active;
+        }
+        state.Visibility = showType == ShowMapPointType.Inactive ? MapPointVisibility.VisibleDeactive : MapPointVisibility.Visible;
+        bool reset = reason == PointVisibilityReason.Reset;
+        if (reset)
+        {
+            state.CompleteCount++;
+        }
+        if (!string.IsNullOrEmpty(state.FriendHelpId))
+        {
+            CancelFriendHelp(state.FriendHelpId);
+            RequestCommit(10);
+        }
+        if (showType == ShowMapPointType.Inactive)
+        {
+            state.DifficultyMode = CalcDifficultyMode(state);
+            state.CanResetTime = default;
+            state.Status = MapPointStatus.None;
+            state.MapLevel = null;
+            state.BattleDifficulty = RandomizedPveDifficulty(state);
+            UpdatePveLoot(state, true, betterLootOnly);
+        }
+        else
+        {
+            if (reset || state.DifficultyMode == DifficultyMode.None)
+            {
+                state.DifficultyMode = CalcDifficultyMode(state);
+            }
+            state.CanResetTime = default;
+            state.Status = MapPointStatus.New;
+            state.BattleDifficulty = 0;
+            state.MapLevel = null;
+            state.MapLevel = GenerateMapLevel(state, state.SessionMode, null);
+            state.BattleDifficulty = unitTest ? 40 : RandomizedPveDifficulty(state);
+            UpdatePveLoot(state, reset, betterLootOnly);
+            if (!reset && LevelPrefabOf(state) is { } prefab)
+            {
+                ReduceChanceOfLevelPrefab(prefab, 50);
+            }
+        }
+        SendUpdatePointState(state);
+    }
 }

@@ -171,7 +171,7 @@ public sealed partial class PlayerProfile
         UpdateOpponentOnMinePoint(state, mine, PvpOpponentKind.Fake, reason, true);
     }
 
-    // The bot mine's battle level; the mine points' level rows are not in the design tables yet.
+    // The bot mine's battle level, from the point's mine level row; no world-map mine point names one of those rows yet.
     private MapLevel? BotMapLevel(MinePointState state)
     {
         if (SettingsStorage.GetMapLevelSettings(state.GetCurrentLevelName()) is null)

@@ -284,6 +284,7 @@ public sealed partial class PlayerProfile
                 Log.Warning(LogChannels.Profile, "Local profile minor version mismatch, expected {0} got {1}",
                     PlayerProfileData.PROFILE_DATA_MINOR_VERSION, data.MinorVersion);
             }
+            UpgradeRawProfile(versioned);
             UnpackInternalData(data);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -320,6 +321,7 @@ public sealed partial class PlayerProfile
         }
         Log.Info(LogChannels.Profile, "lumen {0} exp {1} level {2}", Resources!.Lumen, Resources.Exp, loaded.Level);
         Log.Info(LogChannels.Profile, "CB: {0} CC: {1}", _versionedData!.Version.BaseCommitId, _versionedData.Version.CommitId);
+        UpgradeLoadedProfile();
         TrySetAutomaticName();
         loaded.PriorityPvpAssignments.Clear();
         return true;

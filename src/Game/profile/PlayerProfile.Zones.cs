@@ -83,6 +83,11 @@ public sealed partial class PlayerProfile
                 Log.Info(LogChannels.Profile, "Point {0} is set to locked", point.Name);
                 continue;
             }
+            // A text point is a label on the map: it has no state to unlock.
+            if (point.Type == MapPointType.Text)
+            {
+                continue;
+            }
             Log.Info(LogChannels.Profile, "Unlocking point {0}", point.Name);
             MapPointState state = GetPointState(point.Name!);
             if (DoUnlockPoint(state, visibleMines, PointVisibilityReason.ZoneUnlock))

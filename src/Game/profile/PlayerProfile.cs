@@ -173,6 +173,8 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
             data.ActualLevel = 1;
             data.LastUpdatedTimeUtc = DateTime.MinValue;
             data.FixVersion = CURRENT_FIX_VERSION;
+            // A new collection is of the current format: its first load migrates nothing.
+            data.CardCollectionData.Version = PlayerProfileCardCollection.CurrentVersion;
             foreach (string zone in map.Zones.Keys)
             {
                 data.ZonesState[zone] = MapZoneState.Locked;
@@ -282,6 +284,8 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         data.OutgoingMessageQueue.PrepareAll();
 
         _forSaleZonesCount = -1;
+        ResetSpendingAmountCache();
+        _nextSpendingAmountCalcTime = DateTime.MinValue;
         Resources = new PlayerProfileResources(data.ResourceData, this);
         Talents = new PlayerProfileTalents(data.TalentsData, this, this, Resources);
         Registry = new PlayerProfileRegistry(data.RegistryData);
@@ -297,6 +301,7 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         Castle = new CastleManager(this, data.CastleData);
         CastleShop = new CastleShop(data.CastleData.CastleShopData, this, this);
         SetManagersData(data);
+        ApplyProfileFixes();
         _asyncOperationToken++;
     }
 

@@ -67,6 +67,12 @@ public interface IPlayerProfileCommon
 
     /// <summary>The player's PvE rating.</summary>
     int PveRating { get; }
+
+    /// <summary>Stamps the first payment when none is stamped yet.</summary>
+    void SetFirstPaymentTime();
+
+    /// <summary>Records a completed payment in US cents.</summary>
+    void UpdateLastPayment(int spentUSDCents);
 }
 
 /// <summary>What the profile asks of the server client.</summary>

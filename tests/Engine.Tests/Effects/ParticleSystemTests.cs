@@ -263,6 +263,25 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void AGrownParticleMeshIsBoundedByItsParticlesNotTheOrigin()
+    {
+        new SceneObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -20);
+        // Three particles of size 1 at (100, 50, 0): the mesh grows to room for four quads, one of them unused.
+        var ps = System(p => { p.StartSize = 1f; p.SimulationSpace = ParticleSystemSimulationSpace.World; });
+        ps.Transform.Position = new Vector3(100, 50, 0);
+        ps.Emit(3);
+
+        new RenderQueueBuilder().Build();
+
+        var bounds = ps.GetComponent<ParticleSystemRenderer>()!.BakedMesh.Bounds;
+        // Every quad is within half a size of the particles' point, so the bounds are too.
+        Assert.InRange(bounds.Min.X, 99f, 101f);
+        Assert.InRange(bounds.Max.X, 99f, 101f);
+        Assert.InRange(bounds.Min.Y, 49f, 51f);
+        Assert.InRange(bounds.Max.Y, 49f, 51f);
+    }
+
+    [Fact]
     public void MaxParticlesCapsEmission()
     {
         var ps = System(p => { p.MaxParticles = 5; p.StartLifetime = 100f; });

@@ -150,6 +150,72 @@ public sealed class StillMeshMergeTests : IDisposable
         Assert.All(merged, i => Assert.Equal(3 * CubeVertices, i.Mesh!.VertexCount));
     }
 
+    // See-through, unlit and untextured: one colour blended everywhere, so its tiles blend alike in any order.
+    private readonly Material _marker = new("Unlit/Color") { Name = "marker", RenderQueue = RenderQueueBuilder.TransparentQueue };
+
+    /// <summary>Five see-through markers two apart along x at z 10: the nearest (x 0) at distance 10, the merge's centre (x 4) at √116 ≈ 10.77.</summary>
+    private MeshRenderer[] Markers() => Enumerable.Range(0, 5).Select(i => Tile("marker" + i, new Vector3(2 * i, 0, 10), _marker)).ToArray();
+
+    [Fact]
+    public void StillSeeThroughMarkersOfOneUnlitColourAreDrawnAsOneMerge()
+    {
+        Markers();
+        var lit = new Material("Standard") { Name = "lit glass", RenderQueue = RenderQueueBuilder.TransparentQueue };
+        var textured = new Material("Unlit/Color") { Name = "textured glass", RenderQueue = RenderQueueBuilder.TransparentQueue, MainTexture = new Texture2D(2, 2) };
+        for (int i = 0; i < 2; i++)
+        {
+            Tile("lit" + i, new Vector3(2 * i, 30, 40), lit);
+            Tile("textured" + i, new Vector3(2 * i, -30, 40), textured);
+        }
+
+        var items = Build(Still);
+
+        // the five markers as one world-space mesh; the lit and the textured see-through tiles each on their own
+        Assert.Equal(1 + 4, items.Count);
+        var merged = Assert.Single(items, i => i.WorldMatrix.IsIdentity);
+        Assert.Equal("marker", merged.Material!.Name);
+        Assert.Equal(5 * CubeVertices, merged.Mesh!.VertexCount);
+        Assert.All(items, i => Assert.True(i.IsTransparent));
+    }
+
+    [Theory]
+    // Behind the nearest marker on the screen: merged, that marker would be drawn before the box instead of after it.
+    [InlineData(0f, 10.3f, 4, true)]
+    // As far away, but off to the side: no pixel of it is shared, so every marker stays merged.
+    [InlineData(-3f, 9.8f, 5, false)]
+    public void AMarkerThatWouldChangePlacesWithASeeThroughItemItOverlapsIsDrawnOnItsOwn(float x, float z, int mergedMarkers, bool alone)
+    {
+        var markers = Markers();
+        var glass = new Material("Standard") { Name = "glass", RenderQueue = RenderQueueBuilder.TransparentQueue };
+        // Between the nearest marker (10) and the merge's centre (10.77) in distance.
+        var box = Tile("box", new Vector3(x, 0, z), glass);
+
+        var items = Build(Still);
+
+        var merged = Assert.Single(items, i => i.WorldMatrix.IsIdentity);
+        Assert.Equal(mergedMarkers * CubeVertices, merged.Mesh!.VertexCount);
+        int boxAt = items.ToList().FindIndex(i => i.Renderer == box);
+        int nearestAt = items.ToList().FindIndex(i => i.Renderer == markers[0] && !i.WorldMatrix.IsIdentity);
+        Assert.Equal(alone, nearestAt >= 0);
+        // Far to near, as drawn one by one: the merge (its centre farthest), the box, then the nearest marker.
+        Assert.True(items.ToList().IndexOf(merged) < boxAt);
+        if (alone) Assert.True(boxAt < nearestAt);
+    }
+
+    [Fact]
+    public void AWarmBuildWithSeeThroughMergesAllocatesNothing()
+    {
+        Markers();
+        Tile("box", new Vector3(0, 0, 10.3f), new Material("Standard") { Name = "glass", RenderQueue = RenderQueueBuilder.TransparentQueue });
+        Build(Still + 2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) _builder.Build();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, after - before);
+    }
+
     [Fact]
     public void AWarmBuildWithMergesAllocatesNothing()
     {

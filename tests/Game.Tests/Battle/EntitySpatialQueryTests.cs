@@ -342,6 +342,40 @@ public class EntitySpatialQueryTests : ManagerTest
         }
     }
 
+    [Fact]
+    public void Rings_narrowing_around_one_center_each_equal_a_brute_force_scan()
+    {
+        FillCrowd(150);
+        for (int round = 0; round < 400; round++)
+        {
+            Disturb();
+            Query query = NextQuery() with { Kind = _random.Next(2) == 0 ? Kind.Ring : Kind.Lurk };
+            // A unit's searches of one update: each ring inside the last (often on an entity's exact distance), now and
+            // then one that reaches further again, and now and then a change between two of them.
+            for (int ask = 0; ask < 8; ask++)
+            {
+                Assert.True(query.Scan(Manager).SequenceEqual(query.Run(Manager)), $"round {round}, ask {ask}: {query}");
+                float edge = MathF.Sqrt(EntityManager.GetSqrDistance(query.Center, AnyLive()));
+                query = _random.Next(6) switch
+                {
+                    0 => query with { Radius = query.Radius + 5f },
+                    1 => query with { Radius = MathF.Min(query.Radius, edge) },
+                    2 => query with { Blind = MathF.Max(query.Blind, MathF.Min(edge, query.Radius)) },
+                    3 => query,
+                    _ => query with { Radius = query.Radius * 0.8f, Blind = query.Blind + 0.5f },
+                };
+                if (_random.Next(8) == 0)
+                {
+                    AnyLive().State = States[_random.Next(States.Length)];
+                }
+                else if (_random.Next(8) == 0)
+                {
+                    Disturb();
+                }
+            }
+        }
+    }
+
     [Theory]
     // offset of the target, radius, blind → found: the outer bound is strict and the blind bound inclusive
     [InlineData(3f, 4f, 5f, 0f, false)]

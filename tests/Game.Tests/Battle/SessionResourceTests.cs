@@ -315,7 +315,8 @@ public sealed class SessionResourceTests : CoreSessionTest
     public void A_template_that_cannot_be_loaded_is_logged_and_neither_the_start_nor_the_waves_wait_for_it()
     {
         const string key = "test_entity_without_view";
-        SettingsStorage.EntitySettings[key] = new EntitySettings { Key = key, PrefabName = "no_such_view_template", Flags = EntityFlags.Creep };
+        // A record of no view family: a creep or a totem naming an unknown view would get its family's view instead.
+        SettingsStorage.EntitySettings[key] = new EntitySettings { Key = key, PrefabName = "no_such_view_template", Flags = EntityFlags.None };
         try
         {
             var resources = new SessionResourceManager(() => Core.Loader, TemplateGenerator.CreateLibrary);
@@ -330,6 +331,33 @@ public sealed class SessionResourceTests : CoreSessionTest
             var wave = new SpawnWaves(4f) { settings = [new WaveSettings { EntityName = key }] };
             Assert.False(resources.WaitingWave(wave));
             Assert.Empty(resources.GetWaitingWavePrefabs(wave));
+            resources.Dispose(true);
+        }
+        finally
+        {
+            SettingsStorage.EntitySettings.Remove(key);
+        }
+    }
+
+    [Fact]
+    public void A_creep_naming_a_view_no_generator_knows_loads_the_creep_view_with_one_warning_and_no_error()
+    {
+        const string key = "test_creep_with_unknown_view";
+        SettingsStorage.EntitySettings[key] = new EntitySettings { Key = key, PrefabName = "teacup_without_family", Flags = EntityFlags.Creep | EntityFlags.Ground };
+        try
+        {
+            var resources = new SessionResourceManager(() => Core.Loader, TemplateGenerator.CreateLibrary);
+            resources.Init(ConnectorLevel(false));
+            resources.StartLoadMapPrefab(() => { });
+            bool done = false;
+
+            resources.StartLoadPrefabs(["teacup_without_family"], true, () => done = true);
+            for (int i = 0; i < 20 && !done; i++) World.Current.Step(0.05f);
+
+            Assert.True(done);
+            Assert.True(Library.IsEntityPrefabLoaded("teacup_without_family"));
+            Assert.Empty(_fixture.Errors);
+            Assert.Single(_fixture.Records, r => r.Level == OstrelLog.LogLevel.Warning && r.Line.Contains("\"teacup_without_family\"", StringComparison.Ordinal));
             resources.Dispose(true);
         }
         finally

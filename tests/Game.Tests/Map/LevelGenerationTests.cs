@@ -94,6 +94,11 @@ public sealed class LevelGenerationTests : IDisposable
             {
                 Assert.False(node.IsPathNode, $"{entry.EntityName} on {node.Name} would stand on a road");
             }
+            if (SettingsStorage.EntitySettings[entry.EntityName!].GenerationSettings is { NeedPathName: true })
+            {
+                // A spawner sends its creeps onto the road from a road tile beside its own.
+                Assert.Contains(node.Neighbors!, n => n.IsPathNode);
+            }
         }
         Assert.Equal(row.Default.SpawnGeneratorSettings.Waves!.Select(w => w.EntityName).Distinct(), level.BaseSpawnSettings.CreepSet!.Select(c => c.Key));
         Assert.DoesNotContain(_fixture.Records, r => r.Level == LogLevel.Error && r.Channel == LogChannels.Generator);
@@ -481,6 +486,30 @@ public sealed class LevelRowTests
         Assert.All(spawn.Waves, w => Assert.True(w.Count > 0));
         Assert.Null(spawn.CreepSet);
         Assert.Equal(0, spawn.MaxTotemsCount);
+    }
+
+    public static TheoryData<int, int> StoryWaveCounts()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (int n in Enumerable.Range(1, 40))
+        {
+            data.Add(n, n switch { 1 => 9, 2 => 10, 3 => 12, 38 => 11, _ => 15 });
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StoryWaveCounts))]
+    public void A_story_level_plays_its_fixed_number_of_waves_with_its_boss_among_them(int number, int waves)
+    {
+        WaveSettings[] row = SettingsStorage.GetMapLevelSettings("sPVE_" + number)!.Default!.SpawnGeneratorSettings!.Waves!;
+        Assert.Equal(waves, row.Length);
+        Assert.Contains(row, w => SettingsStorage.EntitySettings[w.EntityName!].GenerationSettings!.IsBoss);
+        if (number == 3)
+        {
+            // The third level's boss comes as its eleventh wave, before the last one.
+            Assert.Equal(10, Array.FindIndex(row, w => SettingsStorage.EntitySettings[w.EntityName!].GenerationSettings!.IsBoss));
+        }
     }
 
     [Fact]

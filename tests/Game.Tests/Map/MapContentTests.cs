@@ -81,4 +81,111 @@ public sealed class MapContentTests : IDisposable
             Assert.All(nodes.Values.Where(n => n.IsPathNode), n => Assert.True(finder.ExistsPath(n, finishes[0]), $"{mapName} {string.Join(" ", picked)}: road tile {n} leads nowhere"));
         }
     }
+
+    /// <summary>
+    /// Every layout a level row can pick, with every combination of the variants it allows: each start
+    /// reaches each finish and every road leads on; a raid's starts are its finishes and reach every
+    /// Lumen mine where the finishes were, an endless layout has two starts, and a PvP mine's Lumen
+    /// mine lies between a start and a finish other than it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MapNames))]
+    public void Every_layout_of_a_map_lets_the_battles_of_its_rows_run_their_routes(string mapName)
+    {
+        MapFileGenerator.MapPlan plan = MapFileGenerator.Plans.Single(p => p.Name == mapName);
+        foreach (MapFileGenerator.ConfigurationPlan layout in plan.Configurations)
+        {
+            CheckLayout(plan, layout.Name, layout.Kind);
+        }
+    }
+
+    private void CheckLayout(MapFileGenerator.MapPlan plan, string configurationName, MapFileGenerator.LayoutKind kind)
+    {
+        string mapName = plan.Name;
+        TileMap map = MapLoader.LoadMap(mapName)!;
+        Dictionary<string, Node> nodes = map.GetNodes().ToDictionary(n => n.Name);
+        MapGroupsSetting configuration = MapLoader.LoadMapSettings(mapName, configurationName)!;
+        Assert.Equal(map.TileGroups.Select(g => g.TileGroupName), configuration.Groups.Select(g => g.Name));
+        List<TileGroupSettings[]> variants = [.. configuration.Groups.Select(g =>
+            g.SettingName.Select(v => MapLoader.LoadGroupSettings(mapName, g.Name, v)!).ToArray())];
+        Assert.Empty(_fixture.Errors);
+        Assert.All(variants, v => Assert.NotEmpty(v));
+
+        int combinations = variants.Aggregate(1, (n, v) => n * v.Length);
+        for (int combination = 0; combination < combinations; combination++)
+        {
+            int rest = combination;
+            foreach (TileGroupSettings[] choices in variants)
+            {
+                foreach (TileSetting tile in choices[rest % choices.Length].tileList)
+                {
+                    nodes[tile.ID.ToString()].TileType = tile.Type;
+                }
+                rest /= choices.Length;
+            }
+            string where = $"{mapName} {configurationName} ({kind}) combination {combination}";
+            var finder = new GraphPathFinder(nodes.Values);
+            Node[] starts = [.. nodes.Values.Where(n => n.TileType.IsValidStart())];
+            Node[] finishes = [.. nodes.Values.Where(n => n.TileType.IsValidFinish())];
+            Node[] mines = [.. nodes.Values.Where(n => n.TileType.IsValidLumen())];
+            Assert.True(starts.Length > 0 && finishes.Length > 0, where + ": no start or no finish");
+            foreach (Node start in starts)
+            {
+                Assert.All(finishes, f => Assert.True(finder.ExistsPath(start, f), $"{where}: {start} does not reach {f}"));
+                Assert.All(mines, m => Assert.True(finder.ExistsPath(start, m), $"{where}: {start} does not reach the mine {m}"));
+            }
+            Assert.All(nodes.Values.Where(n => n.IsPathNode), n => Assert.True(finder.ExistsPath(n, finishes[0]), $"{where}: road tile {n} leads nowhere"));
+            if ((kind & MapFileGenerator.LayoutKind.Raid) != 0)
+            {
+                Assert.Equal(starts, finishes);
+                Assert.Equal(plan.Starts, starts.Length);
+                Assert.Equal(plan.Finishes, mines.Length);
+                continue;
+            }
+            Assert.Equal(plan.Finishes, finishes.Length);
+            Assert.Empty(starts.Intersect(finishes));
+            Assert.Equal((kind & MapFileGenerator.LayoutKind.Endless) != 0 ? Math.Max(2, plan.Starts) : plan.Starts, starts.Length);
+            Assert.Equal((kind & MapFileGenerator.LayoutKind.Mine) != 0 ? 1 : 0, mines.Length);
+        }
+    }
+}
+
+/// <summary>Every layout any level row names is a group configuration of the row's map.</summary>
+public sealed class LevelLayoutContentTests : IDisposable
+{
+    private readonly MapFixture _fixture = new();
+
+    public void Dispose() => _fixture.Dispose();
+
+    [Fact]
+    public void Every_tile_map_and_layout_a_level_row_names_loads_from_the_shipped_maps()
+    {
+        var missing = new List<string>();
+        int layouts = 0;
+        foreach ((string key, MapLevelSettings row) in SettingsStorage.AllLevelRows)
+        {
+            if (MapLoader.LoadMap(row.MapName!) is not { } map)
+            {
+                missing.Add($"{key}: map {row.MapName}");
+                continue;
+            }
+            foreach (GeneratorSettings settings in new[] { row.First, row.Default }.OfType<GeneratorSettings>())
+            {
+                IEnumerable<string> names = settings.SettingsName is { Length: > 0 } fixedName ? [fixedName] : settings.SettingsPool!.Select(t => t.Name!);
+                foreach (string name in names)
+                {
+                    layouts++;
+                    MapGroupsSetting? configuration = MapLoader.LoadMapSettings(row.MapName!, name);
+                    if (configuration is null || configuration.Groups.Count != map.TileGroups.Count
+                        || configuration.Groups.Any(g => g.SettingName.Count == 0 || g.SettingName.Any(v => MapLoader.LoadGroupSettings(row.MapName!, g.Name!, v) is null)))
+                    {
+                        missing.Add($"{key}: {row.MapName}/{name}");
+                    }
+                }
+            }
+        }
+        Assert.Empty(missing);
+        Assert.True(layouts > 1000, $"{layouts} layouts");
+        Assert.Empty(_fixture.Errors);
+    }
 }

@@ -38,6 +38,28 @@ public sealed class ProfileLevelTests : IDisposable
         Assert.Equal(("bronnerog_boss_creep", 4), (plan.BossAura!.BossKey, plan.BossAura.FuseLevel));
     }
 
+    [Theory]
+    // Made: the hunt on the shared pool of map 04.
+    [InlineData(SessionMode.Replayable, true)]
+    // Failed: a raid needs a Lumen mine that no hunt layout has.
+    [InlineData(SessionMode.Raid, false)]
+    public void The_start_entities_given_for_one_generation_leave_the_shared_pool_as_it_was_made_or_failed(SessionMode mode, bool made)
+    {
+        ConstantData.Initialize();
+        WorldMapInfo map = Game.Tests.Profile.ProfileKit.Map();
+        map.AddPoint(new MapPointInfo { Name = "Zone01_Start/hunt", Type = MapPointType.ReplayablePve, LevelName = "Map04_rPvE" });
+        PlayerProfile profile = Game.Tests.Profile.ProfileKit.New(map: map);
+        MapPointState state = profile.GetPointState("Zone01_Start/hunt");
+        SpawnGeneratorSettings pool = SettingsStorage.map04_rPvE_Default.SpawnGeneratorSettings!;
+        Assert.Null(pool.StartEntitySet);
+
+        MapLevel? level = profile.GenerateMapLevel(state, mode, ["heal_totem"]);
+
+        Assert.Equal(made, level is not null);
+        Assert.Null(pool.StartEntitySet);
+        Assert.Null(SettingsStorage.GetMapLevelSettings("Map04_rPvE_tutor2")!.Default!.SpawnGeneratorSettings!.StartEntitySet);
+    }
+
     [Fact]
     public void A_point_without_level_settings_gets_no_level()
     {

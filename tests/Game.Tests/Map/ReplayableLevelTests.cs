@@ -53,11 +53,7 @@ public sealed class ReplayableLevelTests : IDisposable
         Assert.Equal(choices == 0, settings.SettingsName is { Length: > 0 });
         Assert.Equal((maxAnomalies, maxTotems), (settings.SpawnGeneratorSettings!.MaxAnomaliesCount, settings.SpawnGeneratorSettings.MaxTotemsCount));
 
-        // A raid runs to the Lumen mine's tiles, which the generated maps do not have yet: only its row is checked.
-        if (key.EndsWith("_Raid", StringComparison.Ordinal))
-        {
-            return;
-        }
+        SessionMode mode = key.EndsWith("_Raid", StringComparison.Ordinal) ? SessionMode.Raid : SessionMode.Replayable;
         foreach (int topologyLevel in new[] { 1, 2, 3 })
         {
             var parameters = new MapLevelParameters
@@ -65,9 +61,9 @@ public sealed class ReplayableLevelTests : IDisposable
                 StartLumen = 60, MinWavesCount = 10, MaxWavesCount = 12, MajorWaveChance = 30, MinTopologyLevel = topologyLevel, MaxTopologyLevel = topologyLevel,
                 AvailableCreeps = [new ItemWeight("small_creep", 100f), new ItemWeight("fast_creep", 100f), new ItemWeight("bronnerog_boss_creep", 100f)],
             };
-            MapLevel level = MapLevelGenerator.GenerateMapLevel(key, 0, parameters, 20, SessionMode.Replayable, RandomUtils.CreateSeeded(topologyLevel));
+            MapLevel level = MapLevelGenerator.GenerateMapLevel(key, 0, parameters, 20, mode, RandomUtils.CreateSeeded(topologyLevel));
             Assert.Equal(map, level.MapName);
-            Assert.NotEmpty(level.BaseSpawnSettings!.Paths!);
+            LevelRoutes.AssertFitsMode(level, mode);
         }
         Assert.DoesNotContain(_fixture.Records, r => r.Level == LogLevel.Error);
     }

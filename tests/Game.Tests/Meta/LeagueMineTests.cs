@@ -109,6 +109,32 @@ public class LeagueMineTests : IDisposable
         Assert.Equal(League.Silver2, pvp.GetCurrentMaxLeague());
     }
 
+    [Theory]
+    [InlineData("Map01_minery01", true)]
+    [InlineData("Map11New_minery02", true)]
+    // A layout without a Lumen mine gives no league route.
+    [InlineData("Map01_UnitTest_02", false)]
+    public void A_league_mine_level_runs_past_its_Lumen_mine_or_is_none_with_the_reason(string levelName, bool made)
+    {
+        using var maps = new Game.Tests.Map.MapFixture();
+        WorldMapInfo map = ProfileKit.Map();
+        map.AddPoint(new MapPointInfo { Name = Point, Type = MapPointType.LeagueMine, LevelName = levelName });
+        PlayerProfile profile = ProfileKit.New(map: map);
+        LeagueMinePointState state = profile.PvpManager.MineStates[Point]!;
+
+        MapLevel? level = profile.PvpManager.GenerateMapLevel(state);
+
+        if (!made)
+        {
+            Assert.Null(level);
+            Assert.Contains(maps.Errors, e => e.Contains("Empty list lumenNodes", StringComparison.Ordinal));
+            return;
+        }
+        Assert.Equal(SettingsStorage.GetMapLevelSettings(levelName)!.MapName, level!.MapName);
+        Game.Tests.Map.LevelRoutes.AssertFitsMode(level, SessionMode.PvpAttack);
+        Assert.Empty(maps.Errors);
+    }
+
     [Fact]
     public void A_run_end_with_an_empty_reward_list_leaves_no_reward_to_collect()
     {

@@ -319,6 +319,25 @@ public sealed class MineOpponentTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_on_a_mine_point_whose_level_is_a_mine_row_defends_a_level_that_runs_past_its_Lumen_mine()
+    {
+        MinePointState state = Profile.GetMinePointState(MineKit.FireMine);
+        state.CachedInfo!.LevelName = "Map06_minery02";
+        try
+        {
+            Profile.AddBotToPoint(state, PointVisibilityReason.ZoneUnlock, 3, 5);
+        }
+        finally
+        {
+            state.CachedInfo.LevelName = null;
+        }
+
+        MapLevel level = state.MinePointData!.OpponentMine!.MapLevel!;
+        Assert.Equal(("Map06", "Level06_korvex_mdl"), (level.MapName, level.PrefabName));
+        Game.Tests.Map.LevelRoutes.AssertFitsMode(level, SessionMode.PvpAttack);
+    }
+
+    [Fact]
     public void The_tutorials_local_attacks_leave_their_mail()
     {
         Profile.DefendLocalMine(MineKit.LumenMine, "Bob", 30);

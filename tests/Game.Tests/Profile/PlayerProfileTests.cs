@@ -316,7 +316,7 @@ public class PlayerProfileTests : IDisposable
     public void A_daily_reward_is_due_with_a_configuration_past_level_two_once_its_time_has_passed(bool configured, int level, int dueOffsetMinutes, bool due)
     {
         PlayerProfile profile = ProfileKit.New();
-        profile.HasDailyRewardsConfig = () => configured;
+        profile.DailyRewardsConfigSource = () => configured ? LocalDailyRewardConfig.Generate() : null;
         profile.Data.Level = level;
         profile.Data.NextDailyRewardTime = ProfileKit.Start.AddMinutes(dueOffsetMinutes);
         Assert.Equal(due, profile.IsDailyRewardTime);

@@ -82,14 +82,24 @@ public class ProfileSaveTests : IDisposable
 
         var loaded = ProfileKit.Bare(new FilePreferenceStore(StorePath));
         Assert.True(loaded.LoadLocal());
-        Assert.Equal(sequence + 1, loaded.VersionedData!.Version.Sequence);
-        Assert.Equal(ProfileKit.RecordBytes(played), ProfileKit.RecordBytes(loaded));
+        // One count for the save, one for the save that ends the load's upgrade.
+        Assert.Equal(sequence + 2, loaded.VersionedData!.Version.Sequence);
+        Assert.Equal(AsLoaded(played), ProfileKit.RecordBytes(loaded));
         Assert.Equal("Anna", loaded.PlayerName);
         Assert.Equal(500, loaded.Resources!.Lumen);
         Assert.Equal(12, loaded.Resources.GetEssenceCount(EssenceTypes.Fire, 1));
         Assert.Equal(14, loaded.GetPointState("Zone01_Start/rPvE").BattleDifficulty);
         Assert.Same(loaded.WorldMapInfo!.GetPoint("Zone01_Start/s1"), loaded.GetPointState("Zone01_Start/s1").CachedInfo);
         Assert.Equal(7, loaded.Collection!.Data.Collection.Single(c => c.TypeId == "kit_tooth_tower").FuseLevel);
+    }
+
+    /// <summary>The saved profile's record as a load gives it back: the load's upgrade saves once more, which counts the sequence up.</summary>
+    private static byte[] AsLoaded(PlayerProfile saved)
+    {
+        saved.VersionedData!.Version.Sequence++;
+        byte[] bytes = ProfileKit.RecordBytes(saved);
+        saved.VersionedData.Version.Sequence--;
+        return bytes;
     }
 
     private static IEnumerable<byte[]> Windows(byte[] bytes, int size)
@@ -267,7 +277,7 @@ public class ProfileSaveTests : IDisposable
 
         var loaded = ProfileKit.Bare(store);
         Assert.True(loaded.LoadLocal());
-        Assert.Equal(ProfileKit.RecordBytes(played), ProfileKit.RecordBytes(loaded));
+        Assert.Equal(AsLoaded(played), ProfileKit.RecordBytes(loaded));
     }
 
     [Fact]
@@ -356,7 +366,7 @@ public class ProfileSaveTests : IDisposable
         var loaded = ProfileKit.Bare(store);
         loaded.PlatformDeviceId = () => "platform-id";
         Assert.True(loaded.LoadLocal());
-        Assert.Equal(ProfileKit.RecordBytes(played), ProfileKit.RecordBytes(loaded));
+        Assert.Equal(AsLoaded(played), ProfileKit.RecordBytes(loaded));
     }
 
     [Fact]
@@ -420,8 +430,9 @@ public class ProfileSaveTests : IDisposable
         var profile = ProfileKit.Bare(readOnly);
         DateTime local = new(2026, 1, 1, 8, 0, 0);
         profile.LocalClock = () => local;
-        Assert.True(profile.LoadLocal());
         using var log = new LogCapture();
+        // The load's upgrade saves at once and is refused: the first try, reported.
+        Assert.True(profile.LoadLocal());
         for (int frame = 0; frame < 5; frame++)
         {
             profile.SaveLocalDeferred();

@@ -25,6 +25,7 @@ public class ZoneUnlockTests : IDisposable
               <Zone name="Zone05_Reef" unlockPrice="500" unlockLevel="2" parent="Zone04_Cove" />
               <Zone name="Zone04_Cove" unlockPrice="400" unlockLevel="2" parent="Zone01_Start">
                 <Point name="c1" level="sPVE_5" />
+                <Point name="label" type="Text" />
               </Zone>
               <Zone name="Zone06_Peak" unlockPrice="300" unlockLevel="9" parent="Zone01_Start" />
             </Area></WorldMap>
@@ -144,5 +145,14 @@ public class ZoneUnlockTests : IDisposable
         Assert.True(_profile.ShipManager.TryGiveTalentAsReward(ShipTalentType.MineReward));
         _profile.Update();
         Assert.Equal(1, _profile.ShipManager.GetTalentLevel(ShipTalentType.MineReward));
+    }
+
+    [Fact]
+    public void A_zone_with_a_text_label_opens_its_points_and_passes_the_label_by()
+    {
+        _profile.Resources!.UpdateResource(PlayerResource.CreateLumen(400), CurrencyAction.Cheat, true);
+        _profile.UnlockZone("Zone04_Cove", false, true, true);
+        Assert.True(_profile.IsZoneUnlocked("Zone04_Cove"));
+        Assert.Equal(MapPointVisibility.Visible, Visibility("Zone04_Cove/c1"));
     }
 }

@@ -790,6 +790,8 @@ public class TowerFamilyCrewRowTests
     [Fact]
     public void Crew_rows_add_the_seated_crews_bonus_only_while_a_profile_has_it()
     {
+        // No battle left current by an earlier test may stand between the builder and this profile.
+        World.Reset();
         // Without a profile: the curse tower's own stats.
         Assert.Equal((0f, 4f), (Stats("curse_tower").GetValue(ModifierTypes.Effectiveness), Stats("curse_tower").GetValue(ModifierTypes.Duration)));
 

@@ -128,6 +128,8 @@ public sealed class CoreBattleTests : IDisposable
         loaded.SetWorldMapInfo(Core.WorldMapInfo!);
         loaded.UpdateTime(profile.CurrentTime, false);
         Assert.True(loaded.LoadLocal());
+        // The load's upgrade saved once more, one count ahead of the profile it was saved from.
+        profile.VersionedData!.Version.Sequence++;
         Assert.Equal(profile.Serialize(), loaded.Serialize());
         Assert.Equal(1f, Time.TimeScale);
 

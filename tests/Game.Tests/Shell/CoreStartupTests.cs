@@ -96,6 +96,19 @@ public sealed class CoreStartupTests : IDisposable
         Ui.CloseWindow();
         Assert.False(Core.InSync);
         Assert.True(Core.CanProcessServerMessages);
+
+        // A player past level 2 whose daily reward calendar has not started: the map's check only
+        // schedules the first reward, at the next local 04:00, and starts the day's friend help count.
+        PlayerProfile profile = Core.PlayerProfile;
+        profile.Data.Level = 3;
+        profile.Registry!.SetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, 2);
+        Assert.True(profile.IsDailyRewardTime);
+        _fx.Step();
+        DateTime due = profile.NextDailyRewardTime;
+        Assert.InRange(due, profile.CurrentTime, profile.CurrentTime.AddDays(1));
+        Assert.Equal((4, 0), (profile.RealNextDailyRewardTime.Hour, profile.RealNextDailyRewardTime.Minute));
+        Assert.False(profile.IsDailyRewardTime);
+        Assert.Equal(0, profile.Registry.GetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, -1));
     }
 
     [Fact]

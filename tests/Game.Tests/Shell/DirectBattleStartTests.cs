@@ -129,14 +129,55 @@ public sealed class DirectBattleStartTests : IDisposable
         Assert.Equal(level, start.Session!.MapLevel!.BaseSpawnSettings!.LevelName);
         Assert.Equal(SettingsStorage.GetMapLevelSettings(level)!.Default!.SpawnGeneratorSettings!.Waves!.Length, start.Session.SpawnManager!.TotalWaves);
         Assert.Equal("result running, hit points 20 of 20, waves 0 of " + start.Session.SpawnManager.TotalWaves, start.ResultLine);
+        // Every fixed start entity of the row stands on the map, each on its tile.
+        foreach (WaveSettings entry in SettingsStorage.GetMapLevelSettings(level)!.Default!.SpawnGeneratorSettings!.StartEntities!)
+        {
+            EntitySettings record = SettingsStorage.EntitySettings[entry.EntityName!];
+            if ((record.Flags & (EntityFlags.Totem | EntityFlags.Anomaly)) == 0)
+            {
+                // Map-wide magic and events act and leave; the totems and anomalies stay where they were put.
+                continue;
+            }
+            Assert.Contains(EntityManager.Instance!.GetEntitiesWithKey(entry.EntityName), e => e.CurrentNode?.Name == entry.SpawnTileName);
+        }
+        Assert.Empty(_fx.Lines(LogLevel.Error));
     }
 
-    /// <summary>Plays the first story level with the automatic builds at x4 to its end and gives its result line.</summary>
-    private static string PlayFirstStoryLevelToTheEnd(RootFixture fx)
+    [Fact]
+    public void A_spawner_totem_sends_its_creep_onto_the_road_beside_it_while_the_waves_run()
+    {
+        // The 21st story level: a healer spawner on tile 4 and a small-creep spawner on tile 20.
+        DirectBattleStart start = StartGame("sPVE_21", autoBuild: true);
+        start.Speed = SessionManager.SpeedUpState.x4;
+        _fx.StepUntil(() => start.Session is not null || start.Error is not null, "the start of sPVE_21");
+        Assert.Null(start.Error);
+        EntityManager entities = start.Session!.EntityManager!;
+        Entity healer = Assert.Single(entities.GetEntitiesWithKey("spawner_totem_heal"));
+        Entity small = Assert.Single(entities.GetEntitiesWithKey("spawner_totem"));
+        Assert.Equal(("4", "20"), (healer.CurrentNode!.Name, small.CurrentNode!.Name));
+
+        Entity? Sent(Entity totem, string creep) => entities.GetEntitiesWithKey(creep).FirstOrDefault(e => e.Source == totem);
+        foreach ((Entity totem, string creepKey) in new[] { (healer, "mage_creep"), (small, "small_creep") })
+        {
+            _fx.StepUntil(() => Sent(totem, creepKey) is not null, "a " + creepKey + " from " + totem.Key, seconds: 120);
+            // It comes out of the totem and steps onto a road tile beside the totem's own.
+            Entity creep = Sent(totem, creepKey)!;
+            Assert.Same(totem.CurrentNode, creep.CurrentNode);
+            _fx.StepUntil(() => creep.CurrentNode != totem.CurrentNode, creepKey + " leaving the totem", seconds: 60);
+            Node next = creep.CurrentNode!;
+            Assert.True(next.IsPathNode, $"{creepKey} steps onto {next.Name}, a {next.TileType} tile");
+            Assert.Contains(next, totem.CurrentNode!.Neighbors!);
+            Assert.Equal(EntityStates.Alive, totem.State);
+        }
+        Assert.Empty(_fx.Lines(LogLevel.Error));
+    }
+
+    /// <summary>Plays a story level with the automatic builds at x4 to its end and gives its result line.</summary>
+    private static string PlayStoryLevelToTheEnd(RootFixture fx, string level = "sPVE_1")
     {
         StartScene.Build(new LoopbackServer(fx.DataFolder));
         var start = new SceneObject("DirectBattleStart").AddComponent<DirectBattleStart>();
-        start.Target = "sPVE_1";
+        start.Target = level;
         start.AutoBuild = true;
         start.Seed = 4242;
         start.Speed = SessionManager.SpeedUpState.x4;
@@ -155,14 +196,34 @@ public sealed class DirectBattleStartTests : IDisposable
     [Fact]
     public void A_seeded_battle_with_the_automatic_builds_reaches_its_end_with_the_same_result_twice()
     {
-        string first = PlayFirstStoryLevelToTheEnd(_fx);
+        string first = PlayStoryLevelToTheEnd(_fx);
         string second;
         using (var again = new RootFixture())
         {
-            second = PlayFirstStoryLevelToTheEnd(again);
+            second = PlayStoryLevelToTheEnd(again);
         }
 
         Assert.Matches(@"^result (won|lost), hit points \d+ of 20, waves \d of 9$", first);
         Assert.Equal(first, second);
+    }
+
+    public static TheoryData<string> StoryLevelNames => [.. Enumerable.Range(2, 39).Select(n => "sPVE_" + n)];
+
+    /// <summary>Every story level after the first, with its totems, behaviour creeps and boss acting on the way.</summary>
+    [Theory]
+    [MemberData(nameof(StoryLevelNames))]
+    public void A_seeded_story_battle_with_its_behaviour_creeps_and_boss_ends_the_same_way_twice(string level)
+    {
+        string first = PlayStoryLevelToTheEnd(_fx, level);
+        string second;
+        using (var again = new RootFixture())
+        {
+            second = PlayStoryLevelToTheEnd(again, level);
+        }
+
+        int waves = SettingsStorage.GetMapLevelSettings(level)!.Default!.SpawnGeneratorSettings!.Waves!.Length;
+        Assert.Matches($@"^result (won|lost), hit points \d+ of 20, waves \d+ of {waves}$", first);
+        Assert.Equal(first, second);
+        Assert.Empty(_fx.Lines(LogLevel.Error));
     }
 }

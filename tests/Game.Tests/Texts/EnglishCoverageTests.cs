@@ -171,4 +171,31 @@ public partial class EnglishCoverageTests
         Assert.Equal("3 hours", TextManager.LocalizeCount(TextManager.TimeKeys.Hours, 3, true));
         Assert.Equal("1 day 2 hours", TextManager.LocalizeTimeSpan(new TimeSpan(1, 2, 0, 0)));
     }
+    [GeneratedRegex(@"\{\d+\}")]
+    private static partial Regex NumberedBrace();
+
+    // The text manager fills arguments into [?] insets only; a numbered brace would reach the
+    // player as it stands.
+    [Fact]
+    public void No_English_text_holds_a_numbered_brace()
+    {
+        var found = EnglishEntries().Where(e => NumberedBrace().IsMatch(e.Text)).Select(e => $"{e.Key} ({e.File}): {e.Text}");
+        Assert.Empty(found);
+    }
+
+    [Theory]
+    [InlineData("sell_card_warning", new[] { "Oak tower", "50" }, "Sell Oak tower for 50 Lumen?")]
+    [InlineData("sell_card_gold_warning", new[] { "Oak tower", "3" }, "Sell Oak tower for 3 gold essence?")]
+    [InlineData("sell_multi_confirmation", new[] { "4" }, "Sell 4 card(s) for:")]
+    [InlineData("rune_target_tower_description", new[] { "2" }, "Tower cards, socket 2")]
+    [InlineData("infocard_fuse_locked_tooltip", new[] { "2" }, "Fusing opens at level 2.")]
+    [InlineData("infocard_evolve_locked_tooltip", new[] { "13" }, "Evolving opens at level 13.")]
+    public void Texts_given_arguments_show_them_in_place(string key, string[] args, string expected)
+    {
+        using var f = new TextsFixture();
+        Resources.ContentRoot = Repository.Content;
+        Assert.True(TextManager.Load());
+
+        Assert.Equal(expected, TextManager.ParseAndFormat(key, args.Cast<object?>().ToArray()));
+    }
 }

@@ -210,6 +210,28 @@ public sealed class LibraryAndTemplateTests : ViewTest
         Assert.NotEmpty(view.Renderers);
     }
 
+    [Theory]
+    [InlineData("storm_event")]
+    [InlineData("wind_event")]
+    [InlineData("tornado_event")]
+    public void A_view_the_loader_asks_for_by_a_record_name_without_a_family_word_is_the_view_of_the_record_family(string name)
+    {
+        using var log = new LogCapture();
+        Assert.Equal(ViewFamily.Placeholder, TemplateGenerator.FamilyOf(name));
+        // The map events are spells by their flags.
+        Assert.Equal(ViewFamily.Spell, TemplateGenerator.FamilyOfRecord(SettingsStorage.EntitySettings[name]));
+
+        Assert.True(TemplateGenerator.Knows(name));
+        SceneObject template = Assert.IsType<SceneObject>(GeneratedAssets.Make(name));
+        TemplateGenerator.Make(name);
+
+        EntityView view = SceneObject.Instantiate(template).GetComponent<EntityView>()!;
+        Assert.NotNull(view.Animation!["cast"]);
+        Assert.True(log.Lines(LogLevel.Warning, LogChannels.Resources).Count(l => l.Contains('"' + name + '"')) <= 1);
+        Assert.DoesNotContain(log.Lines(LogLevel.Warning, LogChannels.Resources), l => l.Contains(name) && l.Contains("placeholder"));
+        Assert.False(TemplateGenerator.Knows("no_record_names_this_view"));
+    }
+
     [Fact]
     public void CopiesOfATemplateAnimateTheirOwnNodes()
     {

@@ -229,7 +229,23 @@ public static class TemplateGenerator
     /// an effect or sound (a name ending in "fx"), or an entity or bullet view of a known family.
     /// </summary>
     public static bool Knows(string name) =>
-        !string.IsNullOrEmpty(name) && !name.Contains('/') && (IsEffectName(name) || FamilyOf(name) != ViewFamily.Placeholder);
+        !string.IsNullOrEmpty(name) && !name.Contains('/') && (IsEffectName(name) || FamilyOf(name) != ViewFamily.Placeholder || RecordNaming(name) is not null);
+
+    /// <summary>
+    /// A record of a known family whose view is the name: a name without a family word ("storm_event")
+    /// then takes the family of the record that names it.
+    /// </summary>
+    private static EntitySettings? RecordNaming(string name)
+    {
+        foreach (EntitySettings settings in SettingsStorage.EntitySettings.Values)
+        {
+            if (settings.PrefabName == name && FamilyOfRecord(settings) != ViewFamily.Placeholder)
+            {
+                return settings;
+            }
+        }
+        return null;
+    }
 
     /// <summary>
     /// The template of a name the loader asks for, or null when the generator does not know the name.
@@ -245,7 +261,9 @@ public static class TemplateGenerator
         {
             return Effect(name, RoleOf(name, SlotRoleOf(name)));
         }
-        return FamilyOf(name) == ViewFamily.Projectile ? BulletViewTemplate(name) : EntityViewTemplate(name);
+        ViewFamily family = FamilyOf(name);
+        return family == ViewFamily.Projectile ? BulletViewTemplate(name)
+            : EntityViewTemplate(name, family == ViewFamily.Placeholder ? RecordNaming(name) : null);
     }
 
     private static bool IsEffectName(string name) => name.EndsWith("fx", StringComparison.Ordinal);

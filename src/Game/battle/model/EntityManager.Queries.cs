@@ -829,6 +829,8 @@ public sealed partial class EntityManager
     private sealed class ResultBuffer
     {
         public long[] Keys = new long[64];
+        // For a walk filled from its start, each key's squared distance from the center, as the ring's test saw it.
+        public float[] Distances = new float[64];
         public int Count;
         // Changes whenever the keys are written.
         public long Fills;
@@ -914,6 +916,7 @@ public sealed partial class EntityManager
     private float _lastCenterZ;
     private float _lastRadius;
     private float _lastSqrBlind;
+    private float _lastSqrRadius;
 
     // Scratch of the ordering of a radius collection, used and emptied within one fill.
     private ulong[] _orderBits = [];
@@ -940,11 +943,21 @@ public sealed partial class EntityManager
             PrefetchRecords(buffer);
             return;
         }
+        // A ring inside the last one around the same center, on the same stamp: its slots are those of the last answer
+        // that pass its own distance test, already in walk order (a unit's searches of one update often narrow so).
+        if (fromStart && _lastBuffer is { } outer && outer.Fills == _lastFills && _lastStamp == _spatialIndex.Stamp
+            && _lastSteps == steps && _lastCenterX == center.X && _lastCenterZ == center.Z
+            && sqrRadius <= _lastSqrRadius && sqrBlind >= _lastSqrBlind)
+        {
+            NarrowLast(outer, buffer, radius, sqrRadius, sqrBlind);
+            return;
+        }
         // The fill asks for the slot records of the keys as it writes them.
         Fill(buffer, steps, after, center, radius, sqrRadius, sqrBlind);
         buffer.Fills++;
         if (fromStart)
         {
+            KeepDistances(buffer, center);
             _lastBuffer = buffer;
             _lastFills = buffer.Fills;
             _lastCount = buffer.Count;
@@ -954,7 +967,58 @@ public sealed partial class EntityManager
             _lastCenterZ = center.Z;
             _lastRadius = radius;
             _lastSqrBlind = sqrBlind;
+            _lastSqrRadius = sqrRadius;
         }
+    }
+
+    // Notes each key's squared distance beside it, for narrower rings asked next.
+    private void KeepDistances(ResultBuffer buffer, Vector3 center)
+    {
+        if (buffer.Distances.Length < buffer.Keys.Length)
+        {
+            buffer.Distances = new float[buffer.Keys.Length];
+        }
+        long[] keys = buffer.Keys;
+        float[] distances = buffer.Distances;
+        int count = Math.Min(buffer.Count, Math.Min(keys.Length, distances.Length));
+        for (int i = 0; i < count; i++)
+        {
+            distances[i] = _spatialIndex.SqrDistance((int)(keys[i] & SortKey.SlotMask), center.X, center.Z);
+        }
+    }
+
+    // Fills the buffer with the keys of the last answer whose distances pass the narrower ring's test. Written in place
+    // when the buffer is the last answer's own, which then answers for the narrower ring.
+    private void NarrowLast(ResultBuffer outer, ResultBuffer buffer, float radius, float sqrRadius, float sqrBlind)
+    {
+        EnsureKeys(buffer, _lastCount);
+        if (buffer.Distances.Length < buffer.Keys.Length)
+        {
+            buffer.Distances = new float[buffer.Keys.Length];
+        }
+        long[] from = outer.Keys, to = buffer.Keys;
+        float[] fromDistances = outer.Distances, toDistances = buffer.Distances;
+        int count = Math.Min(Math.Min(_lastCount, from.Length), Math.Min(fromDistances.Length, Math.Min(to.Length, toDistances.Length)));
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float d = fromDistances[i];
+            // Without branches: the key is always written, and kept by advancing the count.
+            to[n] = from[i];
+            toDistances[n] = d;
+            n += (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
+        }
+        buffer.Count = n;
+        buffer.Fills++;
+        if (ReferenceEquals(outer, buffer))
+        {
+            _lastFills = buffer.Fills;
+            _lastCount = n;
+            _lastRadius = radius;
+            _lastSqrBlind = sqrBlind;
+            _lastSqrRadius = sqrRadius;
+        }
+        PrefetchRecords(buffer);
     }
 
     // The walk reads the slot record of every key in turn: asking for them all now overlaps their fetches.

@@ -92,6 +92,22 @@ internal sealed class EntitySpatialIndex
     /// <summary>Changes whenever a slot is filed, dropped or reported moved.</summary>
     public long Stamp { get; private set; }
 
+    /// <summary>
+    /// The squared ground distance of a filed slot's kept position from the center, by the very operations
+    /// <see cref="Find"/> tests (NaN for a slot not filed); meant for slots a search found while <see cref="Stamp"/> has
+    /// not changed since, whose kept positions are then live.
+    /// </summary>
+    public float SqrDistance(int slot, float centerX, float centerZ)
+    {
+        if ((uint)slot >= (uint)_slotCount || !_slots[slot].Indexed)
+        {
+            return float.NaN;
+        }
+        float dx = centerX - _slots[slot].X;
+        float dz = centerZ - _slots[slot].Z;
+        return dx * dx + dz * dz;
+    }
+
     /// <summary>Files a newly registered slot under its transform's current position and starts watching the transform.</summary>
     public void Add(int slot, Transform transform)
     {

@@ -46,6 +46,9 @@ public static partial class SettingsStorage
         InitializeStoryPVESettings();
         InitializeReplayablePVESettings();
         InitializeRaidPVESettings();
+        InitializeEndlessPVESettings();
+        InitializeMinePVPSettings();
+        InitializeTutorialPVESettings();
         AddUnitTestLevel("Map01_UnitTest_00", "Map05", "Level05_korvex", "UnitTest_00",
             ["168", "210", "248", "272", "212", "147", "119", "213", "173", "148", "236", "256", "274", "162", "198", "239"]);
         AddUnitTestLevel("Map01_UnitTest_01", "Map04", "Level04_korvex", "unitTest_00",

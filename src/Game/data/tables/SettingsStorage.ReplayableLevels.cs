@@ -3,7 +3,7 @@ namespace Korv;
 /// <summary>
 /// The replayable hunts: one row per map (none for maps 12 and 13) and map 11 with the zone-51
 /// art. Five rows take the registry's shared pools by reference, six draw from
-/// pools of their own and two name one fixed layout.
+/// pools of their own and three name one fixed layout, one of them the fixed benchmark battle.
 /// </summary>
 public static partial class SettingsStorage
 {
@@ -31,6 +31,7 @@ public static partial class SettingsStorage
             Topologies(2, 100, 0.51f, "hunt_2_0_S_F", "hunt_2_S_F_0", "hunt_2_0_0_SF", "hunt_2_0_SF_0", "hunt_2_SF_0_0"),
             Topologies(3, 110, 1.01f, "hunt_3_0_0_SF", "hunt_3_0_SF_0", "hunt_3_SF_0_0")));
         AddReplayable("Map09_rPvE", "Map09", "Level09_korvex", map09_rPvE_Default);
+        AddReplayable("Benchmark_rPvE", "Map09", "Level09_korvex", BenchmarkBattle());
         AddReplayable("Map10_rPvE", "Map01", "Level01_korvex", FixedHunt());
         AddReplayable("Map11_rPvE", "Map11New", "Level11_korvex", Map11HuntPool());
         AddReplayable("Map11_Zone51", "Map11New", "level11_korv3_eventZone51", Map11HuntPool());
@@ -50,6 +51,39 @@ public static partial class SettingsStorage
         SettingsName = "hunt_41_nobuild",
         SpawnGeneratorSettings = new SpawnGeneratorSettings { MaxAnomaliesCount = 1, MaxTotemsCount = 1 },
     };
+
+    /// <summary>
+    /// The benchmark battle on map 09: towers and anomalies on named tiles (two towers at fuse level
+    /// 80, sharing one modifier array; each anomaly on the tile of the tower before it) and fifteen fixed waves.
+    /// </summary>
+    private static GeneratorSettings BenchmarkBattle()
+    {
+        ModifierSettings[] fuse80 = [new ModifierSettings { ModType = ModifierTypes.FuseLevel, Value = 80f }];
+        (string Entity, string Tile, ModifierSettings[]? Modifiers)[] entities =
+        [
+            ("l_shoot_tower", "37", null), ("tooth_tower", "38", null), ("l_poison_tower", "40", null), ("l_air_tower", "41", null),
+            ("zone_shoot_tower", "43", null), ("speed_anomaly", "43", null), ("zone_shoot_tower", "34", null), ("speed_anomaly", "34", null),
+            ("zone_shoot_tower", "16", fuse80), ("speed_anomaly", "16", null), ("machinegun_tower", "60", null), ("damage_anomaly", "60", null),
+            ("machinegun_tower", "61", null), ("damage_anomaly", "61", null), ("dragon_tower", "52", null), ("damage_anomaly", "52", null),
+            ("sniper_tower", "46", null), ("speed_anomaly", "46", null), ("sniper_tower", "45", null), ("speed_anomaly", "45", null),
+            ("knb_tower", "22", null), ("air_poison_tower", "51", fuse80),
+        ];
+        (string Creep, int Count)[] waves =
+        [
+            ("small_creep", 5), ("fast_creep", 7), ("small_creep", 5), ("bomber_creep", 5), ("rats_creep", 15), ("swarm_creep", 19), ("mage_creep", 6),
+            ("small_creep", 9), ("pollywog_creep", 4), ("rats_creep", 21), ("swarm_fly_creep", 21), ("small_creep", 9), ("fast_creep", 10),
+            ("rats_creep", 24), ("yeti_creep", 3),
+        ];
+        return new GeneratorSettings
+        {
+            SettingsName = "benchmark",
+            SpawnGeneratorSettings = new SpawnGeneratorSettings
+            {
+                StartEntities = [.. entities.Select(e => new WaveSettings { EntityName = e.Entity, SpawnTileName = e.Tile, AdditionalModifiers = e.Modifiers })],
+                Waves = [.. waves.Select(w => new WaveSettings { EntityName = w.Creep, Count = w.Count })],
+            },
+        };
+    }
 
     /// <summary>The pool of map 11's hunts: every no-build choice, then every build choice, then every free-build choice.</summary>
     private static GeneratorSettings Map11HuntPool()

@@ -8,6 +8,52 @@ namespace Korv.UserInterface;
 /// </summary>
 public static class InfocardTooltips
 {
+    /// <summary>The owner suffixes of the face keys: the player's own card, another player's.</summary>
+    private static readonly string[] Owners = ["0", "1"];
+
+    /// <summary>The card kinds whose face shows a use count.</summary>
+    private static readonly CardInstanceKind[] CountedKinds = [CardInstanceKind.Magic, CardInstanceKind.Tower, CardInstanceKind.Crew];
+
+    /// <summary>The locked-tab keys, by the word of the tab's button; each text takes the unlocking level as its argument.</summary>
+    private static readonly (string Word, string Key, GameBonus Tested, GameBonus Shown)[] LockedTabs =
+    [
+        ("evolve", "infocard_evolve_locked_tooltip", GameBonus.UnlockEvolve, GameBonus.UnlockEvolve),
+        ("runes", "infocard_runes_locked_tooltip", GameBonus.UnlockRunes, GameBonus.UnlockRunes),
+        ("fuse", "infocard_fuse_locked_tooltip", GameBonus.UnlockFuse, GameBonus.UnlockFuse),
+        ("spraying", "infocard_spraying_locked_tooltip", GameBonus.UnlockFuse, GameBonus.UnlockRunes),
+        ("craft", "infocard_craft_locked_tooltip", GameBonus.UnlockFuse, GameBonus.UnlockRunes),
+    ];
+
+    /// <summary>
+    /// Every key the tooltips can ask for: the stat rows the faces show per card kind (towers and
+    /// spells also with the damage-over-time damage), the face parts per owner, rarity and
+    /// counted kind, and the locked tabs.
+    /// </summary>
+    [TextKeySource]
+    private static IEnumerable<string> TooltipKeys()
+    {
+        foreach (var row in InfocardView.StatsInfoMapping)
+        {
+            yield return StatTooltipKey(row.Stat, row.Kind, false);
+            if (row.Stat == CardStat.Damage && row.Kind is InfocardModel.CardKind.Tower or InfocardModel.CardKind.Magic)
+                yield return StatTooltipKey(row.Stat, row.Kind, true);
+        }
+        foreach (string owner in Owners)
+        {
+            yield return "infocard_level_description_" + owner;
+            yield return "infocard_level_shard_description_" + owner;
+            yield return "infocard_stars_description_" + owner;
+            for (int rarity = 0; rarity <= ConstantData.MaxRarity; rarity++)
+                yield return string.Format(CultureInfo.InvariantCulture, "infocard_rarity_{0}_description_", rarity) + owner;
+        }
+        foreach (CardInstanceKind kind in CountedKinds)
+            yield return "infocard_count_description_" + kind.ToString().ToLowerInvariant();
+        yield return "infocard_cardname_description";
+        yield return "infocard_runesframe_description";
+        foreach (var tab in LockedTabs)
+            yield return tab.Key;
+    }
+
     /// <summary>The key of a stat row's tooltip; damage of a damage-over-time card has its own.</summary>
     public static string StatTooltipKey(CardStat stat, InfocardModel.CardKind kind, bool hasDot) =>
         string.Format(CultureInfo.InvariantCulture, "infocard_stat_{0}{2}_{1}_description",
@@ -51,15 +97,7 @@ public static class InfocardTooltips
         ArgumentNullException.ThrowIfNull(buttonName);
         ArgumentNullException.ThrowIfNull(hasBonus);
         string name = buttonName.ToLowerInvariant();
-        (string Word, string Key, GameBonus Tested, GameBonus Shown)[] table =
-        [
-            ("evolve", "infocard_evolve_locked_tooltip", GameBonus.UnlockEvolve, GameBonus.UnlockEvolve),
-            ("runes", "infocard_runes_locked_tooltip", GameBonus.UnlockRunes, GameBonus.UnlockRunes),
-            ("fuse", "infocard_fuse_locked_tooltip", GameBonus.UnlockFuse, GameBonus.UnlockFuse),
-            ("spraying", "infocard_spraying_locked_tooltip", GameBonus.UnlockFuse, GameBonus.UnlockRunes),
-            ("craft", "infocard_craft_locked_tooltip", GameBonus.UnlockFuse, GameBonus.UnlockRunes),
-        ];
-        foreach ((string word, string key, GameBonus tested, GameBonus shown) in table)
+        foreach ((string word, string key, GameBonus tested, GameBonus shown) in LockedTabs)
         {
             if (!name.Contains(word, StringComparison.Ordinal)) continue;
             if (hasBonus(tested)) return null;

@@ -77,9 +77,22 @@ public static class UiTemplates
     /// <summary>The one flat white picture the shell tints into its colours.</summary>
     public const string WhiteSprite = "shell_white";
 
+    /// <summary>
+    /// Registers the flat white picture: the inside of the white block every glyph atlas keeps, so that panels, bars
+    /// and text drawn one after another share one texture and one draw. Without the shipped font it is a small white
+    /// picture of its own.
+    /// </summary>
     public static void RegisterArt()
     {
         if (UISprites.Find(WhiteSprite) is { } found && !UISprites.IsPlaceholder(found)) return;
+        if (UIFont.FindShippedFont() is not null || UIFont.DefaultFontPath is not null)
+        {
+            // The block's corner texels may be blended with their neighbours when sampled: only its inside is used.
+            Texture2D atlas = UIFont.Default.Texture;
+            int inset = 1, side = GlyphAtlas.WhiteBlockSize - 2 * inset;
+            UISprites.Register(new UISpriteData(WhiteSprite, atlas, inset, inset, side, side));
+            return;
+        }
         var white = new Texture2D(8, 8) { Name = WhiteSprite };
         white.Fill(Color.White);
         white.Apply();
