@@ -48,7 +48,7 @@ public sealed partial class PlayerProfile
             state.CanResetTime = default;
             state.Status = MapPointStatus.None;
             state.MapLevel = null;
-            state.BattleDifficulty = RandomizedBattleDifficulty(state);
+            state.BattleDifficulty = RandomizedPveDifficulty(state);
             UpdatePveLoot(state, true, betterLootOnly);
         }
         else
@@ -60,45 +60,11 @@ public sealed partial class PlayerProfile
             state.MapLevel = null;
             state.MapLevel = GenerateMapLevel(state, state.SessionMode, null);
             if (unitTest) state.BattleDifficulty = 40;
-            else if (state.BattleDifficulty == 0) state.BattleDifficulty = RandomizedBattleDifficulty(state);
+            else if (state.BattleDifficulty == 0) state.BattleDifficulty = RandomizedPveDifficulty(state);
             UpdatePveLoot(state, reset, betterLootOnly);
             if (!reset && LevelPrefabOf(state) is { } prefab) ReduceChanceOfLevelPrefab(prefab, 50);
         }
         SendUpdatePointState(state);
-    }
-
-    /// <summary>The difficulty a point of its mode should get, from how many shown points of each difficulty the others are.</summary>
-    public DifficultyMode CalcDifficultyMode(MapPointState target)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        int all = 0, easy = 0, normal = 0, hard = 0;
-        foreach (MapPointState s in Data.GetPvePointsState(target.SessionMode))
-        {
-            if (ReferenceEquals(s, target) || s.Visibility is not (MapPointVisibility.Visible or MapPointVisibility.VisibleDeactive)) continue;
-            all++;
-            switch (s.DifficultyMode)
-            {
-                case DifficultyMode.Easy: easy++; break;
-                case DifficultyMode.Normal: normal++; break;
-                case DifficultyMode.Hard: hard++; break;
-            }
-        }
-        return ConstantData.CalcDifficultyMode(Level, target.SessionMode, easy, normal, hard, all, _random);
-    }
-
-    /// <summary>A battle difficulty around the player's level, balanced against the other visible points of the mode.</summary>
-    private int RandomizedBattleDifficulty(MapPointState state)
-    {
-        (ConstantData.LevelDependentParameter low, ConstantData.LevelDependentParameter high) = state.SessionMode switch
-        {
-            SessionMode.Endless => (ConstantData.LevelDependentParameter.EpveDifficultyLow, ConstantData.LevelDependentParameter.EpveDifficultyHigh),
-            SessionMode.Raid => (ConstantData.LevelDependentParameter.RaidDifficultyLow, ConstantData.LevelDependentParameter.RaidDifficultyHigh),
-            _ => (ConstantData.LevelDependentParameter.RpveDifficultyLow, ConstantData.LevelDependentParameter.RpveDifficultyHigh),
-        };
-        int[] others = Data.GetPvePointsState(state.SessionMode)
-            .Where(s => !ReferenceEquals(s, state) && s.Visibility == MapPointVisibility.Visible)
-            .Select(s => s.BattleDifficulty).ToArray();
-        return ConstantData.GetLevelDependentRandomizedDifficulty(Level, low, high, ConstantData.GetDifficultyByPlayerLevel(Level), 1, others, _random);
     }
 
     /// <summary>
