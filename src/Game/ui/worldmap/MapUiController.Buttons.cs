@@ -80,9 +80,19 @@ public sealed partial class MapUiController
     /// <summary>Locks or unlocks every feature button by its rule.</summary>
     public void UpdateButtonsState()
     {
-        foreach (var (button, bonus, _, built) in Features)
-            if (button != null) UiUtils.SetLockButton(button, !built || !IsUnlocked(bonus));
-        if (_dailyRewardsButton != null) UiUtils.SetLockButton(_dailyRewardsButton, PlayerLevel < DailyRewardsLevel);
+        foreach (var (button, bonus, _, built) in Features) SetLocked(button, !built || !IsUnlocked(bonus));
+        SetLocked(_dailyRewardsButton, PlayerLevel < DailyRewardsLevel);
+    }
+
+    /// <summary>The body of a locked feature button: its flat colour has nothing for the grey shader to take away.</summary>
+    public static readonly Color LockedButtonColor = new(0.42f, 0.42f, 0.42f, 1f);
+
+    // The HUD's buttons are their own flat sprite: the lock look greys the body as well as the parts below it.
+    private static void SetLocked(SceneObject? button, bool locked)
+    {
+        if (button is null) return;
+        UiUtils.SetLockButton(button, locked);
+        if (button.GetComponent<UISprite>() is { } body) body.Color = locked ? LockedButtonColor : WorldMapLayout.HudAccentColor;
     }
 
     /// <summary>Opens the collection; the same context is kept between openings so the window keeps its state.</summary>
