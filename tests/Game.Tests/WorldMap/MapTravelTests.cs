@@ -206,3 +206,39 @@ public sealed class MapTravelTests : IDisposable
         Assert.Equal((true, true, false, false), (ship.Body.ActiveSelf, ship.Sparkle.ActiveSelf, ship.BodyBoost.ActiveSelf, ship.SparkleBoost.ActiveSelf));
     }
 }
+
+/// <summary>The arrows that point at map objects.</summary>
+public sealed class HighlightArrowTests : IDisposable
+{
+    private readonly MapUiKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    [Fact]
+    public void One_arrow_per_object_unfocusing_without_one_does_nothing_and_a_reset_drops_them_all()
+    {
+        HighlightArrow arrows = _kit.Map.HighlightArrow!;
+        SceneObject point = _kit.Map.GetWMPoint("Zone01_Start/s1").SceneObject;
+        SceneObject zone = _kit.Map.GetZone("Zone02_Marsh").SceneObject;
+        arrows.Focus(point);
+        arrows.Focus(point);
+        Assert.Single(arrows.Arrows);
+        SceneObject arrow = arrows.Arrows[point];
+        Assert.True(arrow.ActiveSelf);
+        Assert.Same(point.Transform, arrow.Transform.Parent);
+        Assert.True(System.Numerics.Vector3.Distance(point.Transform.Position, arrow.Transform.Position) < 1e-4f);
+
+        arrows.Unfocus(zone);
+        Assert.Single(arrows.Arrows);
+        arrows.Focus(zone);
+        arrows.Unfocus(point);
+        Assert.Equal([zone], arrows.Arrows.Keys);
+
+        Ui.ProfileListener.ProfileReseted();
+        _kit.Fx.Step();
+        Assert.Empty(arrows.Arrows);
+        Assert.False(SceneObject.Exists(arrow));
+        arrows.Focus(point);
+        Assert.NotSame(arrow, arrows.Arrows[point]);
+    }
+}

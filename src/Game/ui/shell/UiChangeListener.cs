@@ -31,7 +31,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void ProfileReseted()
     {
         UpdateShop();
-        NotBuilt("The world map's highlight arrows");
+        Map?.HighlightArrow?.DropAll();
         Ui.Get<TutorialUi>()?.HideTint();
         UpdateShipLevel();
     }

@@ -38,6 +38,9 @@ public sealed partial class WorldmapUIController : UIController
 
     public WorldMapArea? CurrentArea { get; set; }
 
+    /// <summary>The arrows that point the player at map objects.</summary>
+    public HighlightArrow? HighlightArrow { get; private set; }
+
     public WorldMapArea? PrevArea { get; set; }
 
     public string CurrentAreaName => CurrentArea?.AreaName ?? "";
@@ -70,6 +73,8 @@ public sealed partial class WorldmapUIController : UIController
         DragableCamera = map.GetComponentInChildren<UIDraggableCameraWorldMap>(true);
         if (DragableCamera != null) DragableCamera.FloatingZone = Vector2.Zero;
         WorldMapZoom = map.GetComponentInChildren<PinchZoom>(true);
+        HighlightArrow.RegisterTemplate();
+        HighlightArrow = CreateSubordinate<WorldmapUIController, HighlightArrow>(HighlightArrow.Template);
         MapShip = map.GetComponentInChildren<MapShipController>(true);
         if (MapShip != null) MapShip.MapCamera = MapCamera;
         foreach (var area in map.GetComponentsInChildren<WorldMapArea>(true))
