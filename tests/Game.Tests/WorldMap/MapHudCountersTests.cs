@@ -191,4 +191,22 @@ public sealed class MapHudCountersTests : IDisposable
         _hud.ShowCollection();
         Assert.Same(first, windows.ActiveContext);
     }
+
+    [Theory]
+    [InlineData("Keys", ResourceTypes.Keys, "Keys open the chests found on the world map.")]
+    [InlineData("RedCrystals", ResourceTypes.Lumen, "Red crystals are rare gems for the finest goods of the shop.")]
+    [InlineData("Lumen", ResourceTypes.Lumen, "Lumen is the main currency: it pays for fusing, evolving and battles.")]
+    [InlineData("Money", ResourceTypes.Premium, "Gems buy boosters, offers and time. Spend them in the shop.")]
+    public void A_counters_tooltip_carries_its_currencys_title_and_description(string name, ResourceTypes title, string description) =>
+        Assert.Equal(TextManager.LocalizeResourceTitle(title) + "\n" + description, MapUiController.CounterTooltipText(name));
+
+    [Fact]
+    public void The_essence_tooltip_names_its_unlock_level_until_evolving_opens_and_other_objects_have_none()
+    {
+        // Evolving opens at level 13.
+        Assert.Equal("Essences open at level 13", MapUiController.CounterTooltipText("EssButton"));
+        _profile.Data.Level = 13;
+        Assert.Equal("", MapUiController.CounterTooltipText("EssButton"));
+        Assert.Equal("", MapUiController.CounterTooltipText("Background"));
+    }
 }

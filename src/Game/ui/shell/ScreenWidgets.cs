@@ -58,16 +58,18 @@ public static class ScreenWidgets
     }
 }
 
-/// <summary>Runs one action when its object is tapped and one when a press on it begins.</summary>
+/// <summary>Runs one action when its object is tapped, one when a press on it begins and one when it ends.</summary>
 public sealed class TapHandler : Behaviour, IClickHandler, IPressHandler
 {
     public Action? OnTap;
     public Action? OnPressDown;
+    public Action? OnPressUp;
 
     void IClickHandler.OnClick() => OnTap?.Invoke();
 
     void IPressHandler.OnPress(bool pressed)
     {
         if (pressed) OnPressDown?.Invoke();
+        else OnPressUp?.Invoke();
     }
 }

@@ -72,6 +72,13 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_nextPointButton?.GetComponent<UIButton>(), GoToNextActivePoint);
         foreach (SceneObject? button in new[] { _cardsButton, _shopButton, _tasksButton, _mailButton, _shipButton, _leaguesButton, _dailyRewardsButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => ShowLockedTooltip(b));
+        foreach (UILabel? counter in new[] { _lumenLabel, _starsLabel, _keysLabel })
+        {
+            if (counter is not { } label) continue;
+            var handler = label.SceneObject.GetComponent<TapHandler>() ?? label.SceneObject.AddComponent<TapHandler>();
+            handler.OnPressDown = () => ShowTooltip(label.SceneObject);
+            handler.OnPressUp = HideTooltip;
+        }
         UpdateButtonsState();
         // The plain look until the boost's first notice.
         profileButtonView?.SetBoostStatus(false, TimeSpan.Zero);
@@ -129,6 +136,41 @@ public sealed partial class MapUiController
         }
         return "";
     }
+
+    public const string RedCrystalDescription = "red_crystal_description";
+    public const string MinesTooltip = "mines_tooltip";
+    public const string EssenceInventoryLocked = "essence_inventory_locked_tooltip";
+
+    [TextKeySource]
+    private static IEnumerable<string> TooltipKeys() => [RedCrystalDescription, MinesTooltip, EssenceInventoryLocked];
+
+    /// <summary>
+    /// The tooltip of a counter, chosen by the pressed object's name: the currency's title and
+    /// description for keys, red crystals, Lumen and money; none for anything else.
+    /// </summary>
+    public static string CounterTooltipText(string objectName)
+    {
+        ArgumentNullException.ThrowIfNull(objectName);
+        static string Titled(ResourceTypes type, string key) => TextManager.LocalizeResourceTitle(type) + "\n" + TextManager.ParseAndFormat(key);
+        if (objectName.Contains("Keys", StringComparison.Ordinal)) return Titled(ResourceTypes.Keys, TextManager.ResourceDescriptionKeys.Keys);
+        if (objectName.Contains("Red", StringComparison.Ordinal)) return Titled(ResourceTypes.Lumen, RedCrystalDescription);
+        if (objectName.Contains("Lumen", StringComparison.Ordinal)) return Titled(ResourceTypes.Lumen, TextManager.ResourceDescriptionKeys.Lumen);
+        if (objectName.Contains("Money", StringComparison.Ordinal)) return Titled(ResourceTypes.Premium, TextManager.ResourceDescriptionKeys.Premium);
+        if (objectName.Contains("Mines", StringComparison.Ordinal)) return TextManager.ParseAndFormat(MinesTooltip);
+        if (objectName.Contains("Ess", StringComparison.Ordinal) && !IsUnlocked(GameBonus.UnlockEvolve))
+            return TextManager.ParseAndFormat(EssenceInventoryLocked, ConstantData.GetLevelForNextGameBonus(PlayerLevel, GameBonus.UnlockEvolve));
+        return "";
+    }
+
+    /// <summary>A press on a counter: its tooltip at the counter.</summary>
+    public void ShowTooltip(SceneObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        string text = CounterTooltipText(go.Name);
+        if (text.Length > 0) Ui.Get<ModalController>()?.Tooltip?.Show(go.Transform, text, 0);
+    }
+
+    public void HideTooltip() => Ui.Get<ModalController>()?.Tooltip?.Hide();
 
     /// <summary>A press on a locked feature button: its tooltip at the button.</summary>
     public void ShowLockedTooltip(SceneObject button)

@@ -362,8 +362,9 @@ public static class WorldMapLayout
         UiTemplates.AddPanel(top, 0);
         hud._topInfoConstrolls = top.Transform;
         hud._lumenLabel = UiTemplates.AddLabel(top, "Lumen", "", 30, TextColor, 3, -200, 0);
-        hud._starsLabel = UiTemplates.AddLabel(top, "Stars", "", 30, TextColor, 3, 200, 0);
+        hud._starsLabel = UiTemplates.AddLabel(top, "Money", "", 30, TextColor, 3, 200, 0);
         hud._keysLabel = UiTemplates.AddLabel(top, "Keys", "", 30, TextColor, 3, 380, 0);
+        foreach (var counter in new[] { hud._lumenLabel, hud._starsLabel, hud._keysLabel }) UITools.AddWidgetCollider(counter.SceneObject);
         hud._lumenAttracter = hud._lumenLabel.Transform;
         hud._essenceAttracter = hud._starsLabel.Transform;
         hud._topPanelAnimator = AddEntryAnimator(top);
