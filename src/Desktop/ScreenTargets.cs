@@ -16,7 +16,10 @@ namespace Desktop;
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
-/// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-continue</c> its continue button;</item>
+/// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
+/// screen's prompt to tap on (the screen's centre), <c>victory-continue</c> its continue button;</item>
+/// <item><c>chest-card</c> the first face-down card on the chest window's table while it takes taps,
+/// <c>chest-face</c> the first card on the table once all are face up, <c>chest-collect</c> its collect button;</item>
 /// <item><c>map-options</c> the map's settings button; <c>options-music</c>, <c>options-sound</c> the check boxes of the
 /// options window, <c>options-languages-tab</c> its languages tab;</item>
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
@@ -89,8 +92,21 @@ internal static class ScreenTargets
             case "victory-loot":
                 return victory is { SecondScreenShown: true, LootView: { } loot } && loot.ShownBasicPlaces.Select(i => (int?)i).FirstOrDefault() is int place
                     ? OnScreen(loot.BasicRewardViews[place].slotIcon) : null;
+            case "victory-prompt":
+                return victory is { ContinuePromptShown: true, SecondScreenShown: false } && Ui.EnableInput ? centre : null;
             case "victory-continue":
-                return victory is { SecondScreenShown: true } ? OnScreen(victory.ContinueButton) : null;
+                return victory is { ButtonsShown: true } ? OnScreen(victory.ContinueButton) : null;
+            case "chest-card":
+                return Ui.Get<WindowController>()?.TakeCardWindow is { Enabled: true, ShowCompleted: true, InputLocked: false } table
+                    && table.LootCards.FirstOrDefault(c => !c.Opened) is { } down
+                    ? OnScreen(down.Face) : null;
+            case "chest-face":
+                return Ui.Get<WindowController>()?.TakeCardWindow is { Enabled: true, ShowCompleted: true, LootCards.Count: > 0 } faces
+                    && faces.LootCards.All(c => c.Opened)
+                    ? OnScreen(faces.LootCards[0].Face) : null;
+            case "chest-collect":
+                return Ui.Get<WindowController>()?.TakeCardWindow is { Enabled: true, EnableCollect: true, InputLocked: false } collect
+                    ? OnScreen(collect.CollectButton) : null;
             case "map-options":
                 return Ui.Get<MapUiController>() is { Enabled: true } hud && Ui.Get<WindowController>() is not { HasActiveWindows: true }
                     ? OnScreen(hud._options?.Find("Background")?.SceneObject.GetComponent<UISprite>()) : null;

@@ -82,12 +82,28 @@ public sealed class MapBattleWindowTests : IDisposable
             +1 wait victory
             +5 shot {Shot("5-victory")}
             +1 tap victory
+            +1 wait victory-prompt
+            +10 shot {Shot("5b-prompt")}
+            +1 tap victory
             +1 wait victory-loot
             +20 shot {Shot("6-loot")}
             +0 mark victory-loot
             +1 tap victory-continue
-            +1 wait map|dialog-yes
+            +1 wait chest-card|dialog-yes
             +20 tap-if dialog-yes
+            +1 wait chest-card
+            +10 shot {Shot("6b-chest")}
+            +0 mark chest-card
+            +1 tap chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +1 wait chest-face
+            +10 shot {Shot("6c-chest-open")}
+            +0 mark chest-face
+            +1 wait chest-collect
+            +1 tap chest-collect
             +1 wait map
             +40 shot {Shot("7-map")}
             +0 mark map-point:{second}
@@ -142,6 +158,25 @@ public sealed class MapBattleWindowTests : IDisposable
         Assert.True(WindowRunner.Distance(drawn, WindowRunner.Pixel(victory, cell.X, cell.Y)) > 60,
             $"loot cell {drawn} vs the first screen {WindowRunner.Pixel(victory, cell.X, cell.Y)}");
         Assert.True(WindowRunner.Distance(drawn, Rgb(ShellTemplates.WindowColor)) > 60, $"the paid box's cell {drawn} shows the window's ground");
+
+        // The first screen cut short by the first tap: its prompt waits for the next one, over the
+        // deck cards' dark background, before any loot shows.
+        var prompt = Load("5b-prompt");
+        Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12) > 0.03, "no deck-card background on the first screen");
+        Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.VictoryColor)) < 12) > 0.05, "no victory header under the prompt");
+
+        // Continuing opens the loot on the chest's table: the cards lie face down, a tap turns each,
+        // and the first one then shows its face where its back was.
+        var chest = Load("6b-chest");
+        Assert.True(Share(chest, p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) > 0.3, "the chest's table does not fill the screen");
+        var down = Marked(output, "chest-card");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(chest, down.X, down.Y), Rgb(SmallCardView.BackColor)) < 12,
+            $"the card at {down} shows {WindowRunner.Pixel(chest, down.X, down.Y)}, not its back");
+        var open = Load("6c-chest-open");
+        Assert.Equal(down, Marked(output, "chest-face"));
+        var face = WindowRunner.Pixel(open, down.X, down.Y);
+        Assert.True(WindowRunner.Distance(face, Rgb(SmallCardView.BackColor)) > 40 && WindowRunner.Distance(face, Rgb(TakeCardWindow.TableColor)) > 40,
+            $"the turned card shows {face}");
 
         // Back on the map: the won point has left it, the next one shows open.
         var after = Load("7-map");

@@ -325,8 +325,8 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// The map's automatic pop-ups, checked every frame on the map while nothing else holds the
     /// screen and no scenario holds the tutorial lock: the daily reward (a calendar not started is
     /// scheduled; the window that hands a due reward out is not built yet), the choose-one-of-three
-    /// window (not built yet), then the question whether to take the profile of a social network
-    /// the player just linked.
+    /// window when no daily reward is due, then the question whether to take the profile of a social
+    /// network the player just linked.
     /// </summary>
     public void UpdateNeedShow()
     {
@@ -343,9 +343,12 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
             // The reward stays due, and is collected, once its window has content.
             Log.NotBuilt(LogChannels.UI, "The daily-reward window's content");
         }
-        // The choose-one-of-three window has no content yet: rather than open an empty frame (again
-        // after every close, since nothing is chosen) it stays shut until it is built.
-        if (profile.CanShowChooseThree()) Log.NotBuilt(LogChannels.UI, "The choose-one-of-three window");
+        // Until a card is taken the window comes back at every free moment.
+        if (!profile.IsDailyRewardTime && profile.CanShowChooseThree())
+        {
+            Ui.ShowWindow(new ChooseThreeWindowContext());
+            return;
+        }
         if (NeedSync && !InSync)
         {
             InSync = true;

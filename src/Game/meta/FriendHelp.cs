@@ -76,6 +76,9 @@ public sealed class FriendCardCollection : ICardCollection
 
     public int MaxOtherCardCount { get; }
 
+    public ICardInstance? GetCardByUniqueId(string uniqueId) =>
+        _cards.FirstOrDefault(c => string.Equals(c.UniqueId, uniqueId, StringComparison.Ordinal));
+
     public int OtherCardCount => _cards.Count(c => c.Kind is not (CardInstanceKind.Tower or CardInstanceKind.Magic or CardInstanceKind.Rune));
 
     public bool EnabledFriendCards => false;

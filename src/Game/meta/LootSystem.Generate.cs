@@ -132,6 +132,23 @@ public sealed partial class LootSystem
         return results;
     }
 
+    /// <summary>Whether the table of that name has exactly one range whose one bucket names a card: its draw is always that card.</summary>
+    public static bool IsSimpleCardLoot(string? lootId) =>
+        lootId is not null && SettingsStorage.GetLootSettings(lootId) is { Ranges: [{ Buckets: [{ Content.CardId: { Length: > 0 } }] }] };
+
+    /// <summary>
+    /// The card a one-card table gives, for showing ahead of time: built from its bucket with a
+    /// state of its own, so the player's saved draw state (ordinal, pity weights) is neither read
+    /// nor moved; null for any other table.
+    /// </summary>
+    public ICardInstance? PreviewSimpleCard(string lootId, CurrencyAction sourceAction)
+    {
+        if (!IsSimpleCardLoot(lootId)) return null;
+        LootSettings settings = SettingsStorage.GetLootSettings(lootId)!;
+        LootBucket bucket = settings.Ranges[0].Buckets[0];
+        return BuildItem(settings, bucket, CreateBucketState(bucket), sourceAction, null, new Random(0), false);
+    }
+
     /// <summary>One draw's card, or null when the draw gives nothing.</summary>
     public ICardInstance? GenerateLootCard(string lootId, CurrencyAction sourceAction) =>
         GenerateLoot(lootId, sourceAction, null, null, false)?.CardInstance;

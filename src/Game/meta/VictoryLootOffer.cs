@@ -60,6 +60,8 @@ public sealed class VictoryLootOffer
                 LostLoot = (bonusId, rewards.BonusPointLootCount, rewards.Action),
             };
         }
+        // A replayed castle battle pays nothing new: the list stays empty and nothing is kept as lost.
+        if (profile?.Castle is { CastleReplaySessionActive: true }) return new VictoryLootOffer { Available = true };
         if (settings is null || rewards.RewardRow < 0 || rewards.RewardRow >= settings.rewardLoot.Count) return Nothing;
         SessionRewardLootParams table = settings.rewardLoot[rewards.RewardRow];
         List<SessionLootDropRow> rows = table.rows;

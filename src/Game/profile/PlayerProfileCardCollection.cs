@@ -54,6 +54,9 @@ public interface ICardCollection
 
     ICardInstance? GetCardInDeckSlot(CardInstanceKind kind, int slot);
 
+    /// <summary>The first own card of that unique id, or null.</summary>
+    ICardInstance? GetCardByUniqueId(string uniqueId);
+
     ICardInstance? GetCardInCastleDeckSlot(CardInstanceKind kind, int slot);
 
     IEnumerable<ICardInstance> TowerDeck { get; }

@@ -36,6 +36,45 @@ public class LootSystemTests : IDisposable
     }
 
     [Fact]
+    public void Only_a_table_of_one_range_with_one_card_bucket_is_a_simple_card_loot()
+    {
+        Table("kit_simple", true, new LootRange([Bucket("only", 1)]));
+        Table("kit_two_buckets", true, new LootRange([Bucket("a", 1), Bucket("b", 1)]));
+        Table("kit_two_ranges", true, new LootRange([Bucket("a", 1)]), new LootRange(0, 2, [Bucket("b", 1)]));
+        var lumen = Bucket("lumen", 1);
+        lumen.Content = new BucketContentSettings { Type = LootContentType.Card, CardId = "" };
+        Table("kit_no_card", true, new LootRange([lumen]));
+
+        Assert.True(LootSystem.IsSimpleCardLoot("kit_simple"));
+        Assert.False(LootSystem.IsSimpleCardLoot("kit_two_buckets"));
+        Assert.False(LootSystem.IsSimpleCardLoot("kit_two_ranges"));
+        Assert.False(LootSystem.IsSimpleCardLoot("kit_no_card"));
+        Assert.False(LootSystem.IsSimpleCardLoot("kit_missing"));
+        Assert.False(LootSystem.IsSimpleCardLoot(null));
+    }
+
+    [Fact]
+    public void A_preview_of_a_one_card_table_shows_its_card_and_leaves_the_saved_draw_state_untouched()
+    {
+        Table("kit_level_card", true, new LootRange([Bucket("only", 1, 5)]));
+        PlayerProfile profile = ProfileKit.New();
+        LootSystem loot = profile.LootSystem;
+
+        for (int i = 0; i < 3; i++)
+        {
+            ICardInstance? card = loot.PreviewSimpleCard("kit_level_card", CurrencyAction.LevelUp);
+            Assert.Equal("kit_tooth_tower", card!.CardType!.Id);
+        }
+
+        // No state was made, read or saved for the table: a real draw afterwards starts at ordinal 0.
+        Assert.False(loot.LootStates.ContainsKey("kit_level_card"));
+        Assert.False(loot.Data?.LootStates.ContainsKey("kit_level_card") ?? false);
+        loot.GenerateCards("kit_level_card", 1, CurrencyAction.LevelUp, null);
+        Assert.Equal(1, loot.GetLootState("kit_level_card")!.Ordinal);
+        Assert.Null(loot.PreviewSimpleCard("kit_missing", CurrencyAction.LevelUp));
+    }
+
+    [Fact]
     public void Draws_take_their_range_by_ordinal_and_fall_back_to_the_default_range()
     {
         Table("kit_ranges", false,

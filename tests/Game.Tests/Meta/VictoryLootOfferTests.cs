@@ -86,6 +86,21 @@ public sealed class VictoryLootOfferTests
     }
 
     [Fact]
+    public void A_replayed_castle_battle_counts_as_paying_but_lists_nothing_and_keeps_no_lost_loot()
+    {
+        using IDisposable cards = Game.Tests.Profile.ProfileKit.Cards();
+        PlayerProfile profile = Game.Tests.Profile.ProfileKit.New();
+        profile.Castle!.CastleReplaySessionActive = true;
+
+        VictoryLootOffer offer = VictoryLootOffer.For(Report(SessionResult.Win, 0, 0, SessionMode.Castle), Table(), profile);
+
+        Assert.True(offer.Available);
+        Assert.Null(offer.Basic);
+        Assert.Null(offer.Boost);
+        Assert.Null(offer.LostLoot);
+    }
+
+    [Fact]
     public void A_castle_bonus_point_pays_its_own_box_as_the_main_cell()
     {
         SessionEndReport report = Report(SessionResult.Win, 0, 0, SessionMode.CastleBonus);

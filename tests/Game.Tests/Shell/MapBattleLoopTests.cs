@@ -165,9 +165,14 @@ public sealed class MapBattleLoopTests : IDisposable
         int cardsBefore = profile.Collection!.OtherCardCount;
         Assert.Equal(rows[0].basicLootBoxId, profile.Data.LootData.LostLootId);
 
-        // A tap skips the first screen; the loot list shows what this battle pays.
-        _script!.Click(new Vector2(640, 360));
-        _fx.Step(3);
+        // Taps skip the first screen: a tap during the header shows its final picture with the
+        // prompt, the next one the reward screen; the loot list shows what this battle pays.
+        for (int tap = 0; tap < 2 && !window.SecondScreenShown; tap++)
+        {
+            _script!.Click(new Vector2(640, 360));
+            _fx.Step(3);
+            Assert.True(window.ContinuePromptShown || window.SecondScreenShown, "a tap left the first screen running");
+        }
         Assert.True(window.SecondScreenShown);
         Assert.True(window.HasState(VictoryWindow.States.ReadyToMainAnimation));
         Assert.True(window.RewardLootAvailable);
@@ -184,8 +189,26 @@ public sealed class MapBattleLoopTests : IDisposable
             modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
         }
 
+        // Without the boost and the simple-loot option the loot opens on the chest's table: the
+        // cards arrive face up, turn face down once dealt, each tap turns one, and once all are
+        // turned the collect button takes them.
+        TakeCardWindow chest = Ui.Require<WindowController>().TakeCardWindow!;
+        Assert.Equal(LootPresentation.Chest, window.LastPresentation);
+        Assert.False(window.SceneObject.ActiveSelf);
+        _fx.StepUntil(() => chest.ShowCompleted, "the chest's table");
+        Assert.Equal(window.ClaimedLoot[0].Count(c => c is not null), chest.LootCards.Count);
+        Assert.All(chest.LootCards, c => Assert.False(c.Opened));
+        foreach (SmallCardView card in chest.LootCards)
+        {
+            Assert.False(chest.EnableCollect);
+            Tap(card.Face!);
+            Assert.True(card.Opened);
+        }
+        Assert.True(chest.EnableCollect);
+        Tap(chest.CollectButton!);
         SessionFlow flow = core.SessionFlow!;
         _fx.StepUntil(() => flow.OnMap, "the return to the map");
+        Assert.False(chest.Enabled);
         Assert.False(window.Enabled);
         Assert.False(window.RewardLootNotCollected);
         Assert.NotEmpty(window.ClaimedLoot);

@@ -144,16 +144,30 @@ public sealed class VictoryWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_first_screen_gives_way_to_the_reward_screen_by_itself_or_at_a_tap_and_only_a_close_ends_the_wait()
+    public void A_victorys_first_screen_plays_to_its_prompt_by_itself_and_waits_there_for_the_tap_that_shows_the_reward_screen()
     {
         VictoryWindow window = Show(Report(SessionResult.Win, 0, 0));
         Assert.False(window.HasState(VictoryWindow.States.ResAnimationDone));
         Assert.True(window.AnimationSkipEnabled);
+        Assert.True(window.ResourcesShown);
 
-        _fx.StepUntil(() => window.SecondScreenShown, "the reward screen", 10);
+        _fx.StepUntil(() => window.ContinuePromptShown, "the prompt", 10);
+        Assert.True(window.HasState(VictoryWindow.States.ResAnimationDone | VictoryWindow.States.FirstAnimationSkipped));
+        _fx.Step(300);
+        Assert.False(window.SecondScreenShown);
+        Assert.False(window.ButtonsShown);
 
-        Assert.True(window.HasState(VictoryWindow.States.ResAnimationDone));
+        window.SkipAnimation();
+
+        Assert.True(window.SecondScreenShown);
+        Assert.True(window.HasState(VictoryWindow.States.AnimationSkipped));
         Assert.False(window.AnimationSkipEnabled);
+        Assert.False(window.ContinuePromptShown);
+        Assert.True(window.ButtonsShown);
+        Assert.True(window.LootView!.SceneObject.ActiveInHierarchy);
+        // The reward screen never shows the hit-point and Lumen blocks.
+        Assert.False(window.ResourcesShown);
+        Assert.True(window.ExpShown);
         Assert.False(window.HasState(VictoryWindow.States.Closing));
         window.OnRestart();
         window.CloseAndGoToMap();
@@ -163,6 +177,109 @@ public sealed class VictoryWindowTests : IDisposable
         window.Hide();
         Assert.False(window.Enabled);
         Assert.Equal(VictoryWindow.States.None, window.CurrentStates);
+    }
+
+    [Fact]
+    public void A_tap_during_the_victory_header_shows_the_final_first_screen_with_its_prompt_and_the_next_tap_the_reward_screen()
+    {
+        VictoryWindow window = Show(Report(SessionResult.Win, 0, 0));
+        _fx.Step(2);
+
+        window.SkipAnimation();
+
+        Assert.True(window.HasState(VictoryWindow.States.ResAnimationDone | VictoryWindow.States.FirstAnimationSkipped));
+        Assert.True(window.ContinuePromptShown);
+        Assert.True(window.ResourcesShown);
+        Assert.False(window.SecondScreenShown);
+        // Nothing of the level step runs on after the cut.
+        _fx.Step(200);
+        Assert.True(window.ContinuePromptShown);
+        Assert.False(window.SecondScreenShown);
+
+        window.SkipAnimation();
+        Assert.True(window.SecondScreenShown);
+        Assert.False(window.AnimationSkipEnabled);
+    }
+
+    [Fact]
+    public void In_a_lost_challenge_the_first_tap_goes_straight_to_the_reward_screen()
+    {
+        VictoryWindow window = Show(Report(SessionResult.Loss, 3, 1));
+        _fx.Step(2);
+        Assert.False(window.ResourcesShown);
+
+        window.SkipAnimation();
+
+        Assert.True(window.SecondScreenShown);
+        Assert.True(window.ButtonsShown);
+        Assert.True(window.LootView!.SceneObject.ActiveInHierarchy);
+        Assert.False(window.AnimationSkipEnabled);
+    }
+
+    [Fact]
+    public void A_defeat_without_loot_shows_its_buttons_at_the_first_tap_and_later_taps_change_nothing()
+    {
+        VictoryWindow window = Show(Report(SessionResult.Loss, 0, 0));
+        _fx.Step(2);
+
+        window.SkipAnimation();
+
+        Assert.True(window.ButtonsShown);
+        Assert.True(window.RestartButton!.SceneObject.ActiveInHierarchy);
+        Assert.True(window.HasState(VictoryWindow.States.FirstScreenClosed | VictoryWindow.States.AnimationSkipped | VictoryWindow.States.FirstAnimationSkipped));
+        Assert.False(window.LootView!.SceneObject.ActiveInHierarchy);
+        // No reward step runs, so skipping stays enabled; it has nothing left to do.
+        Assert.True(window.AnimationSkipEnabled);
+        VictoryWindow.States before = window.CurrentStates;
+        window.SkipAnimation();
+        Assert.Equal(before, window.CurrentStates);
+        Assert.True(window.ButtonsShown);
+    }
+
+    [Theory]
+    // Cards per row 3 below 10 cards, else 4; rows (n + 2) / per row; the back's Y by rows, X -130 from 10 cards.
+    [InlineData(0, 3, 0, 0, -130)]
+    [InlineData(1, 3, 1, 0, -130)]
+    [InlineData(3, 3, 1, 0, -130)]
+    [InlineData(4, 3, 2, 0, -300)]
+    [InlineData(9, 3, 3, 0, -300)]
+    [InlineData(10, 4, 3, -130, -300)]
+    [InlineData(12, 4, 3, -130, -300)]
+    public void The_deck_card_grid_takes_its_rows_and_background_from_the_number_of_cards(int cards, int perRow, int rows, float x, float y) =>
+        Assert.Equal((perRow, rows, x, y), VictoryWindow.CardGrid(cards));
+
+    [Fact]
+    public void While_boosted_continuing_claims_the_boost_box_once_and_shows_it_in_the_reward_window_whose_take_ends_the_window()
+    {
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        Assert.True(_profile.BoostManager.AcquireCardResource(PlayerResource.CreateBoostHour(2), CurrencyAction.Cheat));
+        int closed = 0;
+        VictoryWindow window = Ui.Require<WindowController>().ShowVictoryScreen(Report(SessionResult.Win, 0, 0), () => closed++);
+        window.SkipFirstScreen();
+        // Boosted, the battle pays row 0's boost box, kept as lost until claimed.
+        SessionLootDropRow row = _loot.rewardLoot[0].rows[0];
+        Assert.Equal(row.boostLootBoxId, _profile.Data.LootData.LostLootId);
+
+        window.OnContinue();
+
+        Assert.Equal(LootPresentation.RewardWindow, window.LastPresentation);
+        RewardWindowController reward = Ui.Require<WindowController>().RewardWindow!;
+        Assert.True(reward.Enabled);
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.Equal("", _profile.Data.LootData.LostLootId);
+        int cells = new PackedLoot(window.ClaimedLoot).Count;
+        Assert.True(cells > 0);
+        Assert.Equal(cells, reward.Cells.Count);
+        Assert.Equal(0, closed);
+
+        reward.TakeRewardClickHandler();
+
+        Assert.False(reward.Enabled);
+        Assert.True(window.HasState(VictoryWindow.States.Closing));
+        Assert.Equal(1, closed);
+        // A second continue claims nothing more.
+        Assert.False(window.ClaimLoot());
     }
 
     [Fact]

@@ -54,10 +54,26 @@ public sealed class VictoryWindow : BaseWindow
         public const string ChallengeLockedByHp = "challenge_locked_by_hp";
         public const string ChallengeLimitMax = "challenge_limit_max";
         public const string ChallengeLockedByLevel = "challenge_locked_by_lvl";
+        public const string TapToContinue = "victory_tap_to_continue";
     }
 
-    /// <summary>Seconds the first screen shows before the reward screen follows, unless a tap skips it.</summary>
-    public const float FirstScreenTime = 1.2f;
+    /// <summary>The lengths of the header's and of each counter's reveal.</summary>
+    public const float HeaderTime = 0.6f;
+    public const float ResourceTime = 0.4f;
+
+    /// <summary>The deck-card background's local Y by the number of rows (1 to 4).</summary>
+    public static readonly float[] BlackBackOffsets = [-130, -300, -300, -200];
+
+    public static readonly Color CardsBackColor = new(20 / 255f, 24 / 255f, 30 / 255f, 1f);
+
+    /// <summary>The deck-card grid of <paramref name="cards"/> deck cards: cards per row, rows, and the background's local position.</summary>
+    public static (int PerRow, int Rows, float BackX, float BackY) CardGrid(int cards)
+    {
+        int perRow = cards < 10 ? 3 : 4;
+        int rows = (cards + 2) / perRow;
+        float y = rows >= 1 ? BlackBackOffsets[Math.Min(rows, BlackBackOffsets.Length) - 1] : BlackBackOffsets[0];
+        return (perRow, rows, cards < 10 ? 0 : -130, y);
+    }
 
     public const float CLOSING_TIME = 0.6f;
 
@@ -85,6 +101,24 @@ public sealed class VictoryWindow : BaseWindow
     private UILabel? _silverLabel;
     private UILabel? _expLabel;
     private SceneObject? _secondScreen;
+    private SceneObject? _healthAnimation;
+    private SceneObject? _lumenAnimation;
+    private SceneObject? _expAnimation;
+    private SceneObject? _ratingAnimation;
+    private SceneObject? _placeAnimation;
+    private SceneObject? _buttonsAnimation;
+    private SceneObject? _buttonContinueAnimation;
+    private SceneObject? _cardsBack;
+    private UIGrid? _cardsGrid;
+    private SceneObject? _cardRow;
+    private CollectionCardViewForAnimation? _cardPrefab;
+    private readonly List<UIGrid> _rows = [];
+    private List<CollectionCardViewForAnimation> _cardsForAnimation = [];
+    private RoutineHandle? _generalRoutine;
+    private RoutineHandle? _levelRoutine;
+    private RoutineHandle? _headerRoutine;
+    private RoutineHandle? _upgradeRoutine;
+    private RoutineHandle? _resourcesRoutine;
     private UIGrid? _buttonsGrid;
     private UIButton? _btnRestart;
     private UIButton? _btnChallenge;
@@ -120,7 +154,28 @@ public sealed class VictoryWindow : BaseWindow
     public UIButton? RatingButton => _btnRating;
 
     /// <summary>Whether the reward screen (the loot list and the buttons) shows.</summary>
-    public bool SecondScreenShown => _secondScreen is { ActiveSelf: true };
+    public bool SecondScreenShown => HasState(States.FirstScreenClosed);
+
+    /// <summary>Whether the buttons show (on the reward screen, or at once after a battle that pays nothing).</summary>
+    public bool ButtonsShown => _buttonsAnimation is { ActiveSelf: true } && _body is { ActiveSelf: true };
+
+    /// <summary>Whether the first screen's prompt to tap on shows.</summary>
+    public bool ContinuePromptShown => _buttonContinueAnimation is { ActiveSelf: true };
+
+    /// <summary>The deck cards of the first screen, in report order.</summary>
+    public IReadOnlyList<CollectionCardViewForAnimation> CardsForAnimation => _cardsForAnimation;
+
+    /// <summary>The rows of the deck-card grid.</summary>
+    public int CardRows => _rows.Count;
+
+    public Vector3 CardsBackPosition => _cardsBack?.Transform.LocalPosition ?? Vector3.Zero;
+
+    public bool CardsBackShown => _cardsBack is { ActiveSelf: true };
+
+    /// <summary>The hit-point and Lumen blocks show.</summary>
+    public bool ResourcesShown => _healthAnimation is { ActiveSelf: true } || _lumenAnimation is { ActiveSelf: true };
+
+    public bool ExpShown => _expAnimation is { ActiveSelf: true };
 
     public string TitleText => _victoryLabel is { } v && v.SceneObject.ActiveSelf ? v.Text : _defeatLabel?.Text ?? "";
 
@@ -132,7 +187,7 @@ public sealed class VictoryWindow : BaseWindow
 
     public bool BackgroundClickContinue => _backgroundClickContinue;
 
-    /// <summary>While the skip catcher is up, a tap skips the first screen.</summary>
+    /// <summary>While skipping is enabled, a tap anywhere jumps the sequence forward.</summary>
     public bool AnimationSkipEnabled
     {
         get => _skipBlocker is { ActiveSelf: true };
@@ -162,8 +217,30 @@ public sealed class VictoryWindow : BaseWindow
         _defeatLabel = UiTemplates.AddLabel(_body, "DefeatLabel", "", 72, ShellTemplates.TextColor, 3, 0, 305);
         _hardMedal = UiTemplates.AddSprite(_body, "HardMedal", ShellTemplates.ButtonColor, 90, 90, 3, 520, 305).SceneObject;
         _hardCount = UiTemplates.AddLabel(_hardMedal, "Count", "", 40, Color.Black, 4);
-        (_healthLabel, _lumenLabel, _silverLabel, _expLabel) = (Counter("Health", Keys.HpLeft, -450), Counter("Lumen", Keys.LumenLeft, -150),
-            Counter("Silver", Keys.LumenReward, 150), Counter("Exp", Keys.Exp, 450));
+        _healthAnimation = _body.AddChild("HealthAnimation");
+        _lumenAnimation = _body.AddChild("LumenAnimation");
+        _expAnimation = _body.AddChild("ExpAnimation");
+        _ratingAnimation = _body.AddChild("RatingAnimation");
+        _placeAnimation = _body.AddChild("PlaceAnimation");
+        _healthLabel = Counter(_healthAnimation, "Health", Keys.HpLeft, -450);
+        _lumenLabel = Counter(_lumenAnimation, "Lumen", Keys.LumenLeft, -150);
+        _silverLabel = Counter(_lumenAnimation, "Silver", Keys.LumenReward, 150);
+        _expLabel = Counter(_expAnimation, "Exp", Keys.Exp, 450);
+        _cardsBack = UiTemplates.AddSprite(_body, "CardsBack", CardsBackColor, 760, 440, 1, 0, -130).SceneObject;
+        var grid = _body.AddChild("CardsGrid");
+        grid.Transform.LocalPosition = new Vector3(0, 60, 0);
+        _cardsGrid = grid.AddComponent<UIGrid>();
+        _cardsGrid.Layout = UIGrid.Arrangement.Vertical;
+        _cardsGrid.CellHeight = CollectionCardViewForAnimation.Height + 20;
+        _cardsGrid.Pivot = UIPivot.Top;
+        _cardRow = _body.AddChild("CardRow");
+        var rowGrid = _cardRow.AddComponent<UIGrid>();
+        rowGrid.CellWidth = CollectionCardViewForAnimation.Width + 20;
+        rowGrid.Pivot = UIPivot.Center;
+        _cardRow.SetActive(false);
+        _cardPrefab = CollectionCardViewForAnimation.Build(_body.AddChild("CardPrefab"));
+        _cardPrefab.SceneObject.SetActive(false);
+        _buttonContinueAnimation = ScreenWidgets.AddLocalizedLabel(_body, "ButtonContinue", Keys.TapToContinue, 36, ShellTemplates.TextColor, 6, 0, -330).SceneObject;
         _secondScreen = _body.AddChild("SecondScreen");
         var lootPoint = _secondScreen.AddChild("RollLootViewPoint");
         lootPoint.Transform.LocalPosition = new Vector3(0, -40, 0);
@@ -171,7 +248,8 @@ public sealed class VictoryWindow : BaseWindow
         _lootView.CreateCells();
         // A tapped box would open the loot-box preview, which is not built yet: until then the
         // list's taps reach nothing (OnLootBoxInfoHandler is not subscribed).
-        var buttons = _secondScreen.AddChild("Buttons");
+        var buttons = _body.AddChild("Buttons");
+        _buttonsAnimation = buttons;
         buttons.Transform.LocalPosition = new Vector3(0, -290, 0);
         _buttonsGrid = buttons.AddComponent<UIGrid>();
         _buttonsGrid.CellWidth = 340;
@@ -183,16 +261,14 @@ public sealed class VictoryWindow : BaseWindow
         _btnContinue = ScreenWidgets.AddButton(buttons, "4Continue", Keys.Continue, ShellTemplates.ButtonColor, 300, 100, 5, 0, 0, OnContinue);
         _buttonsGrid.SortBy = UIGrid.Sorting.Alphabetic;
         var skip = UiTemplates.AddSprite(SceneObject, "SkipBlocker", new Color(0f, 0f, 0f, 0.01f), ShellTemplates.FullScreen, ShellTemplates.FullScreen, 50);
-        UITools.AddWidgetCollider(skip.SceneObject);
-        skip.SceneObject.AddComponent<UIEventListener>().OnClickEvent += _ => SkipFirstScreen();
         _skipBlocker = skip.SceneObject;
         SceneObject.SetLayerRecursively(layer);
     }
 
-    private UILabel Counter(string name, string captionKey, float x)
+    private static UILabel Counter(SceneObject block, string name, string captionKey, float x)
     {
-        ScreenWidgets.AddLocalizedLabel(_body!, name + "Caption", captionKey, 30, ShellTemplates.TextColor, 2, x, 195);
-        return UiTemplates.AddLabel(_body!, name, "", 52, ShellTemplates.TextColor, 2, x, 140);
+        ScreenWidgets.AddLocalizedLabel(block, name + "Caption", captionKey, 30, ShellTemplates.TextColor, 2, x, 195);
+        return UiTemplates.AddLabel(block, name, "", 52, ShellTemplates.TextColor, 2, x, 140);
     }
 
     /// <summary>Shows the window for a finished battle; <paramref name="onClose"/> runs when it continues to the map.</summary>
@@ -211,7 +287,7 @@ public sealed class VictoryWindow : BaseWindow
         _onClose = onClose;
         Prepare();
         StopAllRoutines();
-        StartRoutine(FirstScreen());
+        _generalRoutine = StartRoutine(Report.Result == SessionResult.Win ? PlayVictoryGeneralAnimation() : PlayDefeatGeneralAnimation());
         Ui.UnLockInput();
     }
 
@@ -240,35 +316,293 @@ public sealed class VictoryWindow : BaseWindow
         _lootView!.SceneObject.SetActive(true);
         FillLootDropFrame();
         PrepareButtons();
-        _secondScreen.SetActive(false);
+        ResetBlocks();
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    // The first screen shows for a moment (a tap skips it), then the reward screen follows.
-    private IEnumerator FirstScreen()
+    private bool Win => Report?.Result == SessionResult.Win;
+
+    private bool IsLeague => Report?.Mode == SessionMode.PvpLeague;
+
+    private SceneObject? RatingBlock => IsLeague ? _placeAnimation : _ratingAnimation;
+
+    private static void Show(SceneObject? obj, bool value) => obj?.SetActive(value);
+
+    // The first screen's blocks start hidden; the routines reveal them.
+    private void ResetBlocks()
     {
-        yield return new WaitForRealSeconds(FirstScreenTime);
-        ShowSecondScreen();
+        foreach (SceneObject? block in new[] { _healthAnimation, _lumenAnimation, _expAnimation, _ratingAnimation, _placeAnimation, _buttonsAnimation, _buttonContinueAnimation, _cardsBack, _secondScreen })
+            Show(block, false);
+        ClearCardsForAnimation();
     }
 
-    /// <summary>A tap while the first screen shows: the reward screen at once.</summary>
-    public void SkipFirstScreen()
+    /// <summary>The victory's routine: the level step, to its end.</summary>
+    private IEnumerator PlayVictoryGeneralAnimation()
     {
-        if (HasState(States.FirstScreenClosed)) return;
-        SetState(States.FirstAnimationSkipped | States.AnimationSkipped);
-        StopAllRoutines();
-        ShowSecondScreen();
+        _levelRoutine = StartRoutine(PlayVictoryAnimStepLevel());
+        yield return _levelRoutine;
     }
 
-    private void ShowSecondScreen()
+    private IEnumerator PlayDefeatGeneralAnimation()
     {
-        SetState(States.ResAnimationDone | States.FirstScreenClosed);
-        AnimationSkipEnabled = false;
-        _secondScreen?.SetActive(true);
+        yield return PlayDefeatAnimStepLevel();
+    }
+
+    private IEnumerator PlayVictoryAnimStepLevel()
+    {
+        _headerRoutine = StartRoutine(PlayHeaderAnimation());
+        yield return _headerRoutine;
+        SetState(States.ResAnimationDone);
+        if (HasState(States.FirstAnimationSkipped)) yield break;
+        RoutineHandle upgrade = _upgradeRoutine = StartRoutine(PlayUpgradeAnimation());
+        yield return new WaitForSeconds(1.5f);
+        _resourcesRoutine = StartRoutine(PlayResourcesAnimation());
+        yield return upgrade;
+        if (!HasState(States.FirstAnimationSkipped)) Show(_buttonContinueAnimation, true);
+        SetState(States.FirstAnimationSkipped);
+        Ui.UnLockInput();
+    }
+
+    private IEnumerator PlayDefeatAnimStepLevel()
+    {
+        _headerRoutine = StartRoutine(PlayHeaderAnimation());
+        yield return _headerRoutine;
+        if (HasState(States.FirstAnimationSkipped)) yield break;
+        RoutineHandle upgrade = _upgradeRoutine = StartRoutine(PlayUpgradeAnimation());
+        Show(RatingBlock, true);
+        Show(_expAnimation, true);
+        Show(_buttonsAnimation, true);
+        _buttonsGrid?.Reposition();
+        yield return upgrade;
+        SetState(States.ResAnimationDone | States.FirstAnimationSkipped);
+        Ui.UnLockInput();
+    }
+
+    private IEnumerator PlayHeaderAnimation()
+    {
+        Show(_healthAnimation, Win);
+        Show(_lumenAnimation, Win);
+        Show(_cardsBack, true);
+        yield return new WaitForSeconds(HeaderTime);
+    }
+
+    private IEnumerator PlayResourcesAnimation()
+    {
+        if (HasState(States.FirstAnimationSkipped)) yield break;
+        yield return new WaitForSeconds(ResourceTime);
+        yield return new WaitForSeconds(ResourceTime);
+    }
+
+    // One row object per grid row, one card per change of the report, in report order.
+    private bool BuildCards()
+    {
+        List<CardChange> changes = Report?.CardChanges ?? [];
+        var (perRow, rows, x, y) = CardGrid(changes.Count);
+        if (rows < 1) return false;
+        _cardsBack!.Transform.LocalPosition = new Vector3(x, y, 0);
+        for (int r = 0; r < rows; r++)
+        {
+            var row = SceneObject.Instantiate(_cardRow!, _cardsGrid!.Transform);
+            row.Name = "Row" + r;
+            row.SetActive(true);
+            _rows.Add(row.GetComponent<UIGrid>()!);
+        }
+        ICardCollection? collection = Core.SessionManager?.CardCollection;
+        var cards = new List<CollectionCardViewForAnimation>();
+        for (int i = 0; i < changes.Count; i++)
+        {
+            CardChange change = changes[i];
+            UIGrid row = _rows[Math.Min(i / perRow, _rows.Count - 1)];
+            ICardInstance? card = change.CardUniqueId is { } id ? collection?.GetCardByUniqueId(id) ?? Profile?.Collection?.GetCardByUniqueId(id) : null;
+            var view = SceneObject.Instantiate(_cardPrefab!, row.Transform);
+            view.SceneObject.Name = "Card" + i.ToString("00", CultureInfo.InvariantCulture);
+            view.SceneObject.SetActive(false);
+            view.SetCard(card, change);
+            cards.Add(view);
+        }
+        _cardsForAnimation = cards;
+        SceneObject.SetLayerRecursively(SceneObject.Layer);
+        return true;
+    }
+
+    private void LayOutCards()
+    {
+        _cardsGrid?.Reposition();
+        foreach (UIGrid row in _rows) row.Reposition();
+        _cardsGrid?.Reposition();
+    }
+
+    private IEnumerator PlayUpgradeAnimation()
+    {
+        if (!BuildCards()) yield break;
+        yield return null;
+        _cardsGrid!.Reposition();
+        yield return null;
+        foreach (UIGrid row in _rows) row.Reposition();
+        yield return null;
+        _cardsGrid.Reposition();
+        foreach (CollectionCardViewForAnimation card in _cardsForAnimation)
+        {
+            card.SceneObject.SetActive(true);
+            card.PlayShowAnimation(HasState(States.FirstAnimationSkipped));
+            if (HasState(States.FirstAnimationSkipped)) yield break;
+            LayOutCards();
+            yield return new WaitForSeconds(0.3f);
+            if (HasState(States.FirstAnimationSkipped)) yield break;
+        }
+        for (int i = 0; i < _cardsForAnimation.Count; i++)
+        {
+            _cardsForAnimation[i].PlayProgressAnimation(i);
+            if (HasState(States.FirstAnimationSkipped)) yield break;
+        }
+        yield return new WaitForSeconds(2f);
+    }
+
+    // The whole grid at once, every bar at its end.
+    private IEnumerator FastCardUpgrade()
+    {
+        ClearCardsForAnimation();
+        Show(_cardsBack, true);
+        if (!BuildCards()) yield break;
+        yield return null;
+        LayOutCards();
+        foreach (CollectionCardViewForAnimation card in _cardsForAnimation)
+        {
+            card.SceneObject.SetActive(true);
+            card.PlayShowAnimation(true);
+        }
+        LayOutCards();
+        for (int i = 0; i < _cardsForAnimation.Count; i++)
+        {
+            _cardsForAnimation[i].PlayProgressAnimation(i);
+            _cardsForAnimation[i].ForceShowExpAnim();
+        }
+    }
+
+    private void ClearCardsForAnimation()
+    {
+        _rows.Clear();
+        _cardsForAnimation = [];
+        if (_cardsGrid is null) return;
+        for (int i = _cardsGrid.Transform.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(_cardsGrid.Transform.GetChild(i).SceneObject);
+    }
+
+    private void PlayVictoryAnimStepReward()
+    {
+        Show(_buttonContinueAnimation, false);
+        Show(_cardsBack, false);
+        ClearCardsForAnimation();
+        if (HasState(States.AnimationSkipped)) return;
+        SetState(States.AnimationSkipped);
+        Show(_lumenAnimation, false);
+        Show(_healthAnimation, false);
+        ShowLootList();
+        Show(RatingBlock, true);
+        Show(_expAnimation, true);
+        Show(_secondScreen, true);
+        FinishRewardStep();
+    }
+
+    private void PlayDefeatAnimStepReward()
+    {
+        Show(_buttonContinueAnimation, false);
+        Show(_cardsBack, false);
+        ClearCardsForAnimation();
+        if (HasState(States.AnimationSkipped)) return;
+        SetState(States.AnimationSkipped);
+        ShowLootList();
+        Show(_secondScreen, true);
+        FinishRewardStep();
+    }
+
+    private void ShowLootList()
+    {
+        Show(_secondScreen, true);
         _lootView?.SceneObject.SetActive(RewardLootAvailable);
+    }
+
+    private void FinishRewardStep()
+    {
+        SetState(States.FirstAnimationSkipped);
+        Show(_buttonContinueAnimation, false);
+        AnimationSkipEnabled = false;
+        Show(_buttonsAnimation, true);
         // The buttons are laid out now, before a tap can reach them.
         _buttonsGrid?.Reposition();
+        Ui.UnLockInput();
+    }
+
+    private int _skipFrame = -1;
+
+    // A release of the touch or the mouse anywhere skips while skipping is enabled; the tap still
+    // reaches what it lands on (a button shown already).
+    protected override void Update()
+    {
+        if (!AnimationSkipEnabled || !Input.GetMouseButtonUp(0)) return;
+        _skipFrame = Time.FrameCount;
+        SkipAnimation();
+    }
+
+    /// <summary>One tap while skipping is enabled: the sequence jumps forward one stage.</summary>
+    public void SkipAnimation()
+    {
+        if (!AnimationSkipEnabled || Report is null) return;
+        bool win = Win;
+        if (HasState(States.FirstScreenClosed) && win) SetState(States.ResAnimationDone);
+        if (HasState(States.FirstScreenClosed | States.AnimationSkipped | States.FirstAnimationSkipped)) return;
+        if (!win) SetState(States.FirstAnimationSkipped);
+        if ((HasState(States.FirstScreenClosed | States.FirstAnimationSkipped) && !HasState(States.AnimationSkipped)) || !RewardLootAvailable)
+        {
+            StopRoutine(_generalRoutine);
+            StopRoutine(_levelRoutine);
+            StopRoutine(_upgradeRoutine);
+            StartRoutine(FastCardUpgrade());
+            Show(_healthAnimation, false);
+            Show(_lumenAnimation, false);
+            Show(_expAnimation, true);
+            Show(RatingBlock, true);
+            Show(_buttonContinueAnimation, false);
+            Show(_secondScreen, win);
+            _lootView?.SceneObject.SetActive(RewardLootAvailable);
+            Show(_buttonsAnimation, true);
+            _buttonsGrid?.Reposition();
+            Show(_cardsBack, !win);
+            SetState(States.ResAnimationDone | States.AnimationSkipped);
+        }
+        if (HasState(States.FirstAnimationSkipped) && !HasState(States.FirstScreenClosed))
+        {
+            SetState(States.FirstScreenClosed);
+            Show(_cardsBack, !win);
+            if (!RewardLootAvailable)
+            {
+                Show(_buttonsAnimation, true);
+                _buttonsGrid?.Reposition();
+            }
+            else if (win) PlayVictoryAnimStepReward();
+            else PlayDefeatAnimStepReward();
+            foreach (CollectionCardViewForAnimation card in _cardsForAnimation) card.ForceShowExpAnim();
+            SetState(States.ResAnimationDone);
+        }
+        if (!HasState(States.FirstAnimationSkipped) && win)
+        {
+            StopRoutine(_resourcesRoutine);
+            StopRoutine(_levelRoutine);
+            StopRoutine(_headerRoutine);
+            StopRoutine(_upgradeRoutine);
+            StopRoutine(_generalRoutine);
+            StartRoutine(FastCardUpgrade());
+            Show(_healthAnimation, true);
+            Show(_lumenAnimation, true);
+            Show(_buttonContinueAnimation, true);
+            SetState(States.ResAnimationDone | States.FirstAnimationSkipped);
+        }
+    }
+
+    /// <summary>Taps until the reward screen shows (at most three: the header, the prompt, the close).</summary>
+    public void SkipFirstScreen()
+    {
+        for (int tap = 0; tap < 3 && !HasState(States.FirstScreenClosed) && AnimationSkipEnabled; tap++) SkipAnimation();
     }
 
     /// <summary>The result has shown (the header of a win, or a tap): the flow may go on.</summary>
@@ -359,15 +693,17 @@ public sealed class VictoryWindow : BaseWindow
 
     public void OnBackgroundClick()
     {
+        // The tap that skipped to the reward screen does not continue past it too.
+        if (_skipFrame == Time.FrameCount) return;
         if (_backgroundClickContinue && SecondScreenShown) OnContinue();
     }
 
-    /// <summary>Claims the loot (once) and returns to the map.</summary>
+    /// <summary>Claims the loot (once), presents it and returns to the map when the presentation closes.</summary>
     public void EndSession()
     {
         if (ClaimLoot())
         {
-            OnPreviewLootClaimDone();
+            PreviewLootClaim();
             return;
         }
         CloseAndGoToMap();
@@ -375,7 +711,7 @@ public sealed class VictoryWindow : BaseWindow
 
     /// <summary>
     /// Generates the battle's loot and adds it to the collection, once; false when the battle pays
-    /// none or it was taken already.
+    /// none or it was taken already. A replayed castle battle pays nothing new.
     /// </summary>
     public bool ClaimLoot()
     {
@@ -397,7 +733,45 @@ public sealed class VictoryWindow : BaseWindow
         return true;
     }
 
-    public void OnPreviewLootClaimDone() => CloseAndGoToMap();
+    /// <summary>How the claimed loot is shown: the reward window while boosted, else the chest window or the simple one.</summary>
+    public static LootPresentation PresentationFor(bool boostActive, bool simpleLoot) =>
+        boostActive ? LootPresentation.RewardWindow : simpleLoot ? LootPresentation.SimpleLoot : LootPresentation.Chest;
+
+    /// <summary>The way the last claim was shown, or null when none was.</summary>
+    public LootPresentation? LastPresentation { get; private set; }
+
+    // The claimed loot opens in its presentation; its close brings the window back and goes to the map.
+    private void PreviewLootClaim()
+    {
+        LastPresentation = null;
+        if (Profile?.Castle is { CastleReplaySessionActive: true } || ClaimedLoot.Length == 0)
+        {
+            OnPreviewLootClaimDone();
+            return;
+        }
+        ICardInstance?[][] loot = ClaimedLoot;
+        LootPresentation presentation = PresentationFor(Profile?.BoostManager.IsBoostActive() == true, PlatformGraphicsExt.GetSimpleLoot());
+        LastPresentation = presentation;
+        SceneObject.SetActive(false);
+        switch (presentation)
+        {
+            case LootPresentation.RewardWindow:
+                Ui.ShowWindow(new RewardWindowContext(loot, OnPreviewLootClaimDone));
+                break;
+            case LootPresentation.Chest when Ui.Get<WindowController>()?.TakeCardWindow is { } chest:
+                chest.Show(new TakeCardWindowContext(loot, LootType.NONE, null, OnPreviewLootClaimDone));
+                break;
+            default:
+                Ui.ShowWindow(new SimpleLootWindowContext(loot, OnPreviewLootClaimDone));
+                break;
+        }
+    }
+
+    public void OnPreviewLootClaimDone()
+    {
+        SceneObject.SetActive(true);
+        CloseAndGoToMap();
+    }
 
     /// <summary>The continue path's end: back to the map.</summary>
     public void CloseAndGoToMap()
@@ -446,6 +820,7 @@ public sealed class VictoryWindow : BaseWindow
         _onClose = null;
         _currentStates = States.None;
         StopAllRoutines();
+        ClearCardsForAnimation();
         _body?.SetActive(false);
         _secondScreen?.SetActive(false);
         Disable();

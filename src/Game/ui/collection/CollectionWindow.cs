@@ -49,8 +49,10 @@ public sealed class CollectionWindowContext : WindowContext
 
 /// <summary>
 /// The card collection window. Before a battle it opens in deck mode: it shows the deck of the
-/// battle's collection, the tower deck and the magic deck row by row, read-only, with the attack
-/// price, an attack button that starts the battle and a back button that returns to the preview.
+/// battle's collection, the tower deck and the magic deck row by row, with the attack price, an
+/// attack button that starts the battle and a back button that returns to the preview. The cells
+/// of a card grid handed to <see cref="PrepareDeckCells"/> put cards in and out under the deck
+/// rules; with such a grid a tap on a deck card takes it out too.
 /// </summary>
 public sealed partial class CollectionWindow : TitledWindow<CollectionWindowContext>
 {
@@ -98,6 +100,9 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     private UIButton? _attackButton;
     private UIButton? _backButton;
     private readonly List<UILabel> _slotLabels = [];
+    private readonly List<CollectionCardView> _deckCells = [];
+    private readonly List<SceneObject> _slotTargets = [];
+    private readonly Dictionary<CardInstanceKind, (int Active, int Max)> _deckCounters = [];
     private bool _inited;
 
     /// <summary>Whether start-up has initialised the window.</summary>
@@ -110,6 +115,9 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
 
     /// <summary>The texts of the deck slots shown, tower deck first.</summary>
     public IReadOnlyList<string> DeckSlotTexts => [.. _slotLabels.Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text)];
+
+    /// <summary>The deck slots that hold a card and take it out on a tap (only while a grid of cards is there), tower deck first.</summary>
+    public IReadOnlyList<SceneObject> FilledSlots => _slotTargets;
 
     public UIButton? AttackButton => _attackButton;
 
@@ -150,6 +158,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _deckRows?.SetActive(deck);
         ApplyAttackCost(context);
         if (deck) FillDeckRows(context.CardCollection);
+        UpdateCountInfos();
     }
 
     public override void Hide(bool overlap)
@@ -171,6 +180,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     {
         if (_deckRows is null) return;
         _slotLabels.Clear();
+        _slotTargets.Clear();
         _deckRows.Transform.RemoveAllChildren();
         ICardInstance?[] towers = Slots(collection, CardInstanceKind.Tower, collection?.TowerDeckSize ?? 0);
         ICardInstance?[] magic = Slots(collection, CardInstanceKind.Magic, collection?.MagicDeckSize ?? 0);
@@ -203,6 +213,50 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
             label.Overflow = LabelOverflow.ShrinkContent;
             label.SetDimensions(SlotWidth - 10, SlotHeight - 10);
             _slotLabels.Add(label);
+            if (card is not null && _deckCells.Count > 0)
+            {
+                // A tap on a card in its slot takes it out of the deck, once a grid of cards is
+                // there to put it back from.
+                UITools.AddWidgetCollider(slot.SceneObject);
+                ScreenWidgets.BindTap(slot.SceneObject, () => ClickOnDeckCard(card));
+                _slotTargets.Add(slot.SceneObject);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Deck-mode set-up of the active tab's cells: taps go to the deck rules, long presses to the
+    /// counter preview; every cell is idle but those whose card is in the deck.
+    /// </summary>
+    public void PrepareDeckCells(IEnumerable<CollectionCardView> cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        _deckCells.Clear();
+        _deckCells.AddRange(cells);
+        if (Context is { Mode: Mode.Deck } context) FillDeckRows(context.CardCollection);
+        bool castle = IsCastleDeck;
+        foreach (CollectionCardView cell in _deckCells)
+        {
+            cell.OnCardClick = ClickOnTabCardInDeckMode;
+            cell.OnCardTooltip = CollectionCardTooltip;
+            cell.SetMode(CollectionCardView.ViewMode.Idle);
+            if (cell.CardInstance is { } card && DeckEditing.IsInDeck(card, castle)) cell.SetMode(CollectionCardView.ViewMode.InDeck);
+        }
+        UpdateCountInfos();
+    }
+
+    /// <summary>The (active, max) of the tower and magic decks the window last counted.</summary>
+    public IReadOnlyDictionary<CardInstanceKind, (int Active, int Max)> DeckCounters => _deckCounters;
+
+    /// <summary>In deck mode, counts the cards of the tower and magic decks against their sizes.</summary>
+    public void UpdateCountInfos()
+    {
+        _deckCounters.Clear();
+        if (Context is not { Mode: Mode.Deck } context) return;
+        bool castle = IsCastleDeck;
+        foreach (CardInstanceKind kind in (ReadOnlySpan<CardInstanceKind>)[CardInstanceKind.Tower, CardInstanceKind.Magic])
+        {
+            _deckCounters[kind] = GetDeckFillness(context.CardCollection, kind, castle);
         }
     }
 
@@ -240,4 +294,42 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     }
 
     public static bool IsFriendKind(TabKind kind) => kind is TabKind.FriendsTower or TabKind.FriendsMagic;
+
+    /// <summary>The regular tab of a friends tab; other tabs stay as they are.</summary>
+    public static TabKind FriendKindToNoremal(TabKind kind) => kind switch
+    {
+        TabKind.FriendsTower => TabKind.Tower,
+        TabKind.FriendsMagic => TabKind.Magic,
+        _ => kind,
+    };
+
+    /// <summary>The tab a card is shown on: enchant cards by the kind they feed, the others by card kind.</summary>
+    public static TabKind GetKindFromCard(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (card.CardType is { Role: CardRole.FuseEnchant or CardRole.UseEnchant } feeder) return GetFeederTabKind(feeder);
+        return card.Kind switch
+        {
+            CardInstanceKind.Magic => TabKind.Magic,
+            CardInstanceKind.Tower => TabKind.Tower,
+            CardInstanceKind.Creep => TabKind.Creep,
+            CardInstanceKind.Crew => TabKind.ShipCrew,
+            _ => TabKind.Runes,
+        };
+    }
+
+    /// <summary>The tab of an enchant card by its type id; an unknown one is logged and read as the tower tab.</summary>
+    public static TabKind GetFeederTabKind(CardType feeder)
+    {
+        ArgumentNullException.ThrowIfNull(feeder);
+        switch (feeder.Id)
+        {
+            case "fuse_enchant_tower" or "use_enchant_tower": return TabKind.Tower;
+            case "fuse_enchant_magic" or "use_enchant_magic": return TabKind.Magic;
+            case "fuse_enchant_crew" or "use_enchant_crew": return TabKind.ShipCrew;
+            default:
+                Log.Error(LogChannels.Client, "Feeder tab kind is undefined");
+                return TabKind.Tower;
+        }
+    }
 }

@@ -64,16 +64,3 @@ public sealed class GMTextsWindowController : TitledWindow<GMTextsWindowContext>
 {
 }
 
-/// <summary>Opens the choose-one-of-three window.</summary>
-public sealed class ChooseThreeWindowContext : WindowContext
-{
-    public ChooseThreeWindowContext()
-    {
-        AnimOptions.ShowTint = true;
-        AnimOptions.DisableAllCameras = true;
-    }
-}
-
-public sealed class ChooseThreeWindowController : TitledWindow<ChooseThreeWindowContext>
-{
-}

@@ -46,7 +46,8 @@ public class UIContainerView : CommonView
             view.DataIndex = i;
             if (view is CommonClickableView clickable) clickable.OnClickEvent += OnItemClick;
             _views.Add(view);
-            InvokeInputEvent(created, view);
+            // Setting a new cell up is no input: it runs even while the list's input is locked.
+            created?.Invoke(view);
         }
         ItemsCount = count;
     }

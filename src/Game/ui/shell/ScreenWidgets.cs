@@ -46,6 +46,13 @@ public static class ScreenWidgets
         (target.GetComponent<TapHandler>() ?? target.AddComponent<TapHandler>()).OnPressDown = onPress;
     }
 
+    /// <summary>Makes the end of a press on the object run <paramref name="onRelease"/>.</summary>
+    public static void BindRelease(SceneObject? target, Action onRelease)
+    {
+        if (target is null) return;
+        (target.GetComponent<TapHandler>() ?? target.AddComponent<TapHandler>()).OnPressUp = onRelease;
+    }
+
     /// <summary>The button's caption label.</summary>
     public static UILabel? Caption(UIButton button) => button.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>();
 

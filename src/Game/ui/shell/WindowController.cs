@@ -180,6 +180,8 @@ public sealed class WindowController : UIController
         ("Windows/FeedbackWindow", typeof(FeedbackWindow), WindowTitles.Feedback),
         ("Windows/ComicWindow", typeof(ComicWindowController), WindowTitles.Comic),
         ("Windows/HelpWindow", typeof(HelpWindowController), HelpWindowController.WindowTitleKey),
+        ("Windows/RewardWindow", typeof(RewardWindowController), WindowTitles.Reward),
+        ("Windows/SimpleLootWindow", typeof(SimpleLootWindowController), WindowTitles.SimpleLoot),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -197,6 +199,11 @@ public sealed class WindowController : UIController
     public FeedbackWindow? FeedbackWindow { get; private set; }
     public ComicWindowController? ComicWindow { get; private set; }
     public HelpWindowController? HelpWindow { get; private set; }
+    public RewardWindowController? RewardWindow { get; private set; }
+    public SimpleLootWindowController? SimpleLootWindow { get; private set; }
+
+    /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
+    public TakeCardWindow? TakeCardWindow { get; private set; }
 
     /// <summary>Raised by <see cref="CloseWindow"/> when the stack becomes (or already is) empty.</summary>
     public event Action? AllWindowsWereClosed;
@@ -208,8 +215,8 @@ public sealed class WindowController : UIController
     /// <summary>The open contexts, top first.</summary>
     public IReadOnlyList<WindowContext> Stack => _windowsStack.ToArray();
 
-    /// <summary>The windows outside the stack; none are built yet.</summary>
-    public IEnumerable<BaseWindow> Windows => [];
+    /// <summary>The windows outside the stack.</summary>
+    public IEnumerable<BaseWindow> Windows => TakeCardWindow is { } chest ? [chest] : [];
 
     public bool AllWindowsDisabled => _windowsStack.Count == 0 && Windows.All(w => !w.Enabled);
 
@@ -232,6 +239,14 @@ public sealed class WindowController : UIController
         FeedbackWindow = CreateAndRegister<FeedbackWindow>(WindowTable[9].Template);
         ComicWindow = CreateAndRegister<ComicWindowController>(WindowTable[10].Template);
         HelpWindow = CreateAndRegister<HelpWindowController>(WindowTable[11].Template);
+        RewardWindow = CreateAndRegister<RewardWindowController>(WindowTable[12].Template);
+        SimpleLootWindow = CreateAndRegister<SimpleLootWindowController>(WindowTable[13].Template);
+        var chest = new SceneObject("TakeCardWindow");
+        chest.Transform.SetParent(Transform, false);
+        chest.Layer = SceneObject.Layer;
+        TakeCardWindow = chest.AddComponent<TakeCardWindow>();
+        TakeCardWindow.Controller = this;
+        TakeCardWindow.Disable();
         foreach (var window in _contextCache.Values) ((UIControllerSubordinate<WindowController>)window).Disable();
     }
 

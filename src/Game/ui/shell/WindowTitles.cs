@@ -17,6 +17,8 @@ public static class WindowTitles
     public const string Credits = "window_title_credits";
     public const string Feedback = "window_title_feedback";
     public const string Comic = "window_title_comic";
+    public const string Reward = "window_title_reward";
+    public const string SimpleLoot = "window_title_simple_loot";
 }
 
 /// <summary>A window with a title label.</summary>

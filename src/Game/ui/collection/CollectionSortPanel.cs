@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>One entry of the sort drop-down: a mode with its label, icon and glow; a tap runs its action.</summary>
+public sealed class CollectionSortElement : Behaviour, IClickHandler
+{
+    public CollectionSort.SortMode SortMode;
+    public UILabel? Label;
+    public UISprite? Icon;
+    public SceneObject? Glow;
+    public Action<CollectionSort.SortMode>? ClickAction;
+
+    public void OnClick() => ClickAction?.Invoke(SortMode);
+}
+
+/// <summary>
+/// The sort drop-down of a grid's header: it opens by scale, offers the modes of its collection
+/// mode and card kind (the others drawn disabled), stores the one picked through the sorter and
+/// closes on a pick, on a second press of the sort button or on a touch outside it.
+/// </summary>
+public sealed class CollectionSortPanel : Behaviour, IDismissOnMissClick
+{
+    public const float TweenTime = 0.2f;
+    public static readonly Vector3 ClosedScale = new(1f, 0.01f, 1f);
+
+    /// <summary>The colours of an entry: its icon, its text and the text's outline.</summary>
+    public sealed class SortElementOption
+    {
+        public Color IconColor = Color.White;
+        public Color TextColor = Color.White;
+        public Color TextOutlineColor = Color.Black;
+    }
+
+    public CardInstanceKind _kind;
+    public CollectionWindow.Mode _collectionMode;
+    public List<CollectionSortElement> _sortElements = [];
+    public CollectionSort? _sorter;
+    public SceneObject? _decor;
+    public SceneObject? _sortClosed, _sorterOpened;
+    public SortElementOption _selelectedOptions = new();
+    public SortElementOption _activeOptions = new();
+    public SortElementOption _disabledOptions = new();
+    private Action? _sortChanged;
+
+    public SceneObject GObject => SceneObject;
+
+    public bool IsOpen => SceneObject.ActiveSelf;
+
+    public void Init(CollectionSort sorter)
+    {
+        ArgumentNullException.ThrowIfNull(sorter);
+        _sorter = sorter;
+    }
+
+    /// <summary>The sort button: closes an open panel, else opens it for the mode and kind with the grid's re-sort.</summary>
+    public void ShowForKind(CollectionWindow.Mode cMode, CardInstanceKind kind, Action? sortChanged)
+    {
+        if (IsOpen)
+        {
+            StartHide();
+            return;
+        }
+        _collectionMode = cMode;
+        _kind = kind;
+        _sortChanged = sortChanged;
+        Show();
+    }
+
+    public void Show()
+    {
+        ApplyColorOptions();
+        SceneObject.SetActive(true);
+        if (Ui.MissClickController is { } missClick) missClick.ControlledObject = this;
+        if (_decor is not null) Scale(_decor, ClosedScale, Vector3.One, null);
+        _sortClosed?.SetActive(false);
+        _sorterOpened?.SetActive(true);
+    }
+
+    public void StartHide()
+    {
+        if (_decor is null)
+        {
+            Hide();
+            return;
+        }
+        Scale(_decor, Vector3.One, ClosedScale, Hide);
+    }
+
+    private static void Scale(SceneObject target, Vector3 from, Vector3 to, Action? finished)
+    {
+        TweenScale tween = TweenScale.Begin(target, TweenTime, to);
+        tween.From = from;
+        tween.To = to;
+        tween.IgnoreTimeScale = true;
+        tween.ResetToBeginning();
+        tween.PlayForward();
+        if (finished is not null) tween.SetOnFinished(finished);
+        else tween.OnFinished.Clear();
+    }
+
+    public void Hide()
+    {
+        _sortClosed?.SetActive(true);
+        _sorterOpened?.SetActive(false);
+        SceneObject.SetActive(false);
+    }
+
+    public void MissClick()
+    {
+        if (Ui.MissClickController is { } missClick && ReferenceEquals(missClick.ControlledObject, this)) missClick.ControlledObject = null;
+        Hide();
+    }
+
+    public void ForceReset() => Hide();
+
+    public IReadOnlyList<CollectionSort.SortMode> GetModes() => _sorter?.GetModes(_collectionMode, _kind) ?? [];
+
+    public CollectionSort.SortMode GetActiveMode() => _sorter?.GetSortModeForCategory(_collectionMode, _kind) ?? CollectionSort.SortMode.Rarity;
+
+    public string GetCategoryName(CollectionSort.SortMode mode) => _sorter?.GetCategoryName(mode, _kind) ?? "";
+
+    /// <summary>A picked entry: an offered mode is stored and the grid re-sorts; the panel closes in every case.</summary>
+    public void OnElementClick(CollectionSort.SortMode mode)
+    {
+        if (_sorter is not null && GetModes().Contains(mode))
+        {
+            _sorter.SetSortModeForCategory(_collectionMode, _kind, mode);
+            _sortChanged?.Invoke();
+            ApplyColorOptions();
+        }
+        StartHide();
+    }
+
+    /// <summary>Colours each entry: the active mode selected, other offered modes active, the rest disabled.</summary>
+    public void ApplyColorOptions()
+    {
+        CollectionSort.SortMode active = GetActiveMode();
+        IReadOnlyList<CollectionSort.SortMode> offered = GetModes();
+        foreach (CollectionSortElement element in _sortElements)
+        {
+            SortElementOption options = !offered.Contains(element.SortMode) ? _disabledOptions
+                : element.SortMode == active ? _selelectedOptions : _activeOptions;
+            element.Glow?.SetActive(element.SortMode == active);
+            if (element.Icon is not null) element.Icon.Color = options.IconColor;
+            if (element.Label is not null)
+            {
+                element.Label.Color = options.TextColor;
+                element.Label.EffectColor = options.TextOutlineColor;
+                element.Label.Text = TextManager.GetText(GetCategoryName(element.SortMode));
+            }
+            element.ClickAction = OnElementClick;
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using Engine;
+using Korv.Utils;
+
+namespace Korv.UserInterface;
+
+/// <summary>Deck editing: grid taps put cards into the deck or take them out under the deck rules.</summary>
+public sealed partial class CollectionWindow
+{
+    public const string DeckClickSound = "ui_click_5";
+    public const float NoFreeSlotNotificationDelay = 1f;
+
+    /// <summary>True when the two card types may not share a deck.</summary>
+    public static bool IsDeckExclusive(CardType firstCard, CardType secondCard) => DeckEditing.IsDeckExclusive(firstCard, secondCard);
+
+    /// <summary>True when one id is the foil twin of the other.</summary>
+    public static bool IsFoilDuplicates(string firstCardId, string secondCardId) => DeckEditing.IsFoilDuplicates(firstCardId, secondCardId);
+
+    /// <summary>The deck the window edits is the castle's in a castle battle.</summary>
+    private static bool IsCastleDeck => Core.SessionManager?.IsCastleSession == true;
+
+    /// <summary>The result of the last deck tap, for the screens that follow it.</summary>
+    public DeckTapResult? LastDeckTap { get; private set; }
+
+    /// <summary>
+    /// A tap on a grid cell in deck mode: ignored for a friend card on its cool-down; otherwise
+    /// the card goes into the deck or comes out, the cells show it and the level preview's
+    /// counter marks follow the deck.
+    /// </summary>
+    public void ClickOnTabCardInDeckMode(CollectionCardView cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        if (cell.IsOnFriendCd || cell.CardInstance is not { } card) return;
+        if (Context?.CardCollection is not { } collection) return;
+        Ui.PlaySound(DeckClickSound);
+        bool castle = IsCastleDeck;
+        if (castle && card.IsInCastleDeck && IsCastleTower(card))
+        {
+            // The castle keeps a tower built from this card: its removal is asked first.
+            ConfirmCastleTowerRemoval(() => ClickOnDeckCard(card));
+            return;
+        }
+        DeckTapResult result = DeckEditing.Tap(collection, card, Context.ActiveTab, castle);
+        LastDeckTap = result;
+        switch (result.Outcome)
+        {
+            case DeckTapOutcome.Removed:
+                cell.SetMode(CollectionCardView.ViewMode.Idle);
+                break;
+            case DeckTapOutcome.Added:
+                foreach (DeckRemoval removal in result.TakenOut)
+                {
+                    FindCell(removal.Card)?.SetMode(CollectionCardView.ViewMode.Idle);
+                }
+                cell.SetMode(CollectionCardView.ViewMode.InDeck);
+                if (!castle) Core.PlayerProfile?.Registry?.SetNumberValue(ProfileRegistryKeys.EquipDeckScenarioStarted, 1);
+                break;
+            case DeckTapOutcome.NoFreeSlot:
+                Ui.Get<CommonUiController>()?.Notification?.Show(TextManager.GetText(ModalWindows.Keys.NoFreeSlotsInDeck), NoFreeSlotNotificationDelay);
+                return;
+            default:
+                return;
+        }
+        DeckChanged();
+    }
+
+    /// <summary>A tap on a card in a deck slot takes it out of the deck.</summary>
+    public void ClickOnDeckCard(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (Context?.CardCollection is not { } collection) return;
+        bool castle = IsCastleDeck;
+        bool confirmed = _castleRemovalConfirmed;
+        _castleRemovalConfirmed = false;
+        if (!DeckEditing.IsInDeck(card, castle)) return;
+        if (castle && !confirmed && IsCastleTower(card))
+        {
+            ConfirmCastleTowerRemoval(() => ClickOnDeckCard(card));
+            return;
+        }
+        int slot = DeckEditing.Remove(collection, card, castle);
+        ProcessCardRemoveFromDeck(card, slot);
+    }
+
+    [TextKeySource]
+    public static class DeckKeys
+    {
+        public const string RemoveSavedTowerWarning = "castle_remove_saved_tower_warning";
+    }
+
+    private bool _castleRemovalConfirmed;
+
+    // Whether the castle has built a tower from the card.
+    private static bool IsCastleTower(ICardInstance card) =>
+        card.UniqueId is { } uid && Core.PlayerProfile?.Castle?.IsTowerCreated(uid) == true;
+
+    // Asks before a card whose castle tower stands leaves the castle deck; a cancel changes nothing.
+    private void ConfirmCastleTowerRemoval(Action remove)
+    {
+        if (Ui.Get<ModalController>() is not { } modal) return;
+        modal.Confirm(ModalWindows.Keys.WarningTitle, DeckKeys.RemoveSavedTowerWarning, () =>
+        {
+            _castleRemovalConfirmed = true;
+            remove();
+        }, null);
+    }
+
+    /// <summary>The view side of a removal from a deck slot: the card's grid cell goes back to idle.</summary>
+    public void ProcessCardRemoveFromDeck(ICardInstance card, int slot)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        LastDeckTap = new DeckTapResult(DeckTapOutcome.Removed, slot, [new DeckRemoval(card, slot)]);
+        FindCell(card)?.SetMode(CollectionCardView.ViewMode.Idle);
+        DeckChanged();
+    }
+
+    /// <summary>
+    /// A long press on a cell or a deck card: the small card pop-up shows over it and the level
+    /// preview shows the counter marks of that card alone; the release hides the pop-up and brings
+    /// back the marks of the deck. Creep tabs leave the marks alone.
+    /// </summary>
+    public void CollectionCardTooltip(CollectionCardView cell, bool show)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        SmallInfoPopUp? popUp = Ui.Get<ModalController>()?.SmallPopUp;
+        bool creep = Context is null || TabTypeToCardType(Context.ActiveTab) == CardInstanceKind.Creep;
+        LevelPreviewController? preview = Ui.Get<SessionUiController>()?.LevelPreview;
+        if (show)
+        {
+            if (popUp is null || popUp.SceneObject.ActiveSelf) return;
+            popUp.Show(cell);
+            if (!creep && cell.CardInstance is { } card) preview?.ApplyConters(card);
+        }
+        else
+        {
+            if (popUp is null || !popUp.SceneObject.ActiveSelf) return;
+            popUp.Hide();
+            if (!creep) preview?.ApplyDeckCounters();
+        }
+    }
+
+    // After every deck change: the deck rows, the preview's counter marks and the tab counters.
+    private void DeckChanged()
+    {
+        if (Context?.Mode == Mode.Deck) FillDeckRows(Context.CardCollection);
+        Ui.Get<SessionUiController>()?.LevelPreview?.ApplyDeckCounters();
+        UpdateCountInfos();
+    }
+
+    // The cell of a card among the cells the window shows.
+    private CollectionCardView? FindCell(ICardInstance card)
+    {
+        foreach (CollectionCardView cell in _deckCells)
+        {
+            if (ReferenceEquals(cell.CardInstance, card)) return cell;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The free slots of each deck as the tab counters show them in deck mode: (active, max) of
+    /// the tower and magic decks; the castle's decks always count as full.
+    /// </summary>
+    public static (int Active, int Max) GetDeckFillness(ICardCollection? collection, CardInstanceKind kind, bool castle)
+    {
+        if (kind is not (CardInstanceKind.Tower or CardInstanceKind.Magic)) return (0, 0);
+        if (castle)
+        {
+            int size = kind == CardInstanceKind.Tower ? CastleExt.CastleTowerDeckSize : CastleExt.CastleMagicDeckSize;
+            return (size, size);
+        }
+        if (collection is null) return (0, 0);
+        IEnumerable<ICardInstance> deck = kind == CardInstanceKind.Tower ? collection.TowerDeck : collection.MagicDeck;
+        int max = kind == CardInstanceKind.Tower ? collection.TowerDeckSize : collection.MagicDeckSize;
+        return (deck.Count(), max);
+    }
+}

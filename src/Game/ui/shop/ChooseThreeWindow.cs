@@ -1,0 +1,138 @@
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>Opens the choose-one-of-three window; the selection lives here, so it survives an infocard opened over it.</summary>
+public sealed class ChooseThreeWindowContext : WindowContext
+{
+    public int SelectedIndex = -1;
+
+    public ChooseThreeWindowContext()
+    {
+        AnimOptions.ShowTint = true;
+        AnimOptions.TintLayer = 6;
+        AnimOptions.DisableAllCameras = true;
+    }
+}
+
+/// <summary>The three card places and the take button.</summary>
+public sealed class ChooseThreeWindowView : CommonView
+{
+    public const int Places = 3;
+
+    public List<Transform> cardContainers = [];
+    public readonly List<CommonCardView> _cardViews = [];
+
+    public event Action<CommonCardView>? OnCardClickEvent;
+    public event Action<CommonCardView>? OnCardPressEvent;
+    public event Action<ChooseThreeWindowView>? OnTakeEvent;
+
+    public IReadOnlyList<CommonCardView> CardViews => _cardViews;
+
+    public CommonCardView GetView(int index) => _cardViews[index];
+
+    /// <summary>Every place greyed but <paramref name="index"/>'s; with -1 all are grey.</summary>
+    public void Highlight(int index)
+    {
+        for (int i = 0; i < _cardViews.Count; i++) UiUtils.Desaturate(_cardViews[i].SceneObject, i != index);
+    }
+
+    public void OnTakeClickHandler() => InvokeInputEvent(OnTakeEvent, this);
+
+    public static ChooseThreeWindowView Build(SceneObject obj)
+    {
+        var view = obj.AddComponent<ChooseThreeWindowView>();
+        for (int i = 0; i < Places; i++)
+        {
+            var place = obj.AddChild("Place" + i);
+            place.Transform.LocalPosition = new System.Numerics.Vector3((i - 1) * 300, 40, 0);
+            view.cardContainers.Add(place.Transform);
+            CommonCardView card = CommonCardView.Build(place.AddChild("Card"));
+            card.DataIndex = i;
+            card.BindInput();
+            card.OnClickEvent += c => view.InvokeInputEvent(view.OnCardClickEvent, c);
+            card.OnPressEvent += c => view.InvokeInputEvent(view.OnCardPressEvent, c);
+            view._cardViews.Add(card);
+        }
+        return view;
+    }
+}
+
+/// <summary>
+/// Early in the game the player picks one of three fixed cards: a tap selects a place, a hold
+/// reads the card's infocard, take adds the selected card and marks the choice done for good.
+/// </summary>
+public sealed class ChooseThreeWindowController : Window<ChooseThreeWindowContext>, ITitledWindow
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Take = "choose_three_take";
+    }
+
+    private ChooseThreeWindowView? _view;
+    private List<string>? _settings;
+    private UIButton? _take;
+
+    public UILabel? TitleLabel { get; set; }
+
+    public ChooseThreeWindowView? View => _view;
+
+    public UIButton? TakeButton => _take;
+
+    public override void Show(ChooseThreeWindowContext context)
+    {
+        EnsureParts();
+        _settings = [.. Core.Settings?.sessionLootSettings?.chooseThreeCards ?? []];
+        Enable();
+        for (int i = 0; i < _settings.Count && i < _view!.CardViews.Count; i++)
+        {
+            SmallCardView card = _view.GetView(i).SmallCardView!;
+            card.SetCardType(CardInstanceHelper.InstantiateEmptyCard(_settings[i], CurrencyAction.Temporary), SmallCardView.Mode.VictoryScreen);
+            card.ShowChance(false, 0);
+        }
+        _view!.Highlight(context.SelectedIndex);
+    }
+
+    public override void Hide(bool overlap)
+    {
+        Disable();
+        _settings = null;
+    }
+
+    public void OnCardClickHandler(CommonCardView sender)
+    {
+        if (Context is not { } context) return;
+        context.SelectedIndex = sender.DataIndex;
+        _view!.Highlight(context.SelectedIndex);
+    }
+
+    public void OnCardPressHandler(CommonCardView sender)
+    {
+        if (sender.SmallCardView?.CardInstance is not { } card) return;
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
+    }
+
+    /// <summary>Take: the selected card goes into the collection and the choice is done; nothing without a selection.</summary>
+    public void OnTakeHandler(CommonView sender)
+    {
+        if (Context is not { SelectedIndex: >= 0 } context || _settings is null || context.SelectedIndex >= _settings.Count) return;
+        if (Core.PlayerProfile is not { } profile) return;
+        profile.Collection?.AddCard(CardInstanceHelper.InstantiateEmptyCard(_settings[context.SelectedIndex], CurrencyAction.Tutorial));
+        profile.Registry?.SetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 1);
+        profile.SaveLocalDeferred();
+        Ui.CloseWindow();
+    }
+
+    private void EnsureParts()
+    {
+        if (_view != null) return;
+        _view = ChooseThreeWindowView.Build(SceneObject.AddChild("View"));
+        _view.OnCardClickEvent += OnCardClickHandler;
+        _view.OnCardPressEvent += OnCardPressHandler;
+        _view.OnTakeEvent += OnTakeHandler;
+        _take = ScreenWidgets.AddButton(SceneObject, "Take", Keys.Take, ShellTemplates.ButtonColor, 300, 100, 20, 0, -300, _view.OnTakeClickHandler);
+        SceneObject.SetLayerRecursively(SceneObject.Layer);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// A deck card of the end-of-battle window with the fuse experience the battle gave it: the bar
+/// fills in <see cref="PROGRESS_ANIMATION"/> seconds, the level counts up with a caption per level
+/// gained (or the highest level), and the gained amount shows after a delay.
+/// </summary>
+public sealed class CollectionCardViewForAnimation : Behaviour
+{
+    public const float PROGRESS_ANIMATION = 2.0f;
+    public const float LabelStagger = 0.1f;
+    public const int Width = 150;
+    public const int Height = 190;
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string LevelUp = "card_level_up";
+        public const string MaxLevel = "card_max_level";
+        public const string Exp = "card_exp_gained";
+    }
+
+    public BundledUITexture? _icon;
+    public UILabel? _fuseLevel;
+    public UISprite? _fuseIndicator;
+    public UILabel? _levelText;
+    public SceneObject?[] _starsEvol = [];
+    public UISprite? _border;
+    public UILabel? _expLabel;
+    public bool _needPlayProgressAnimation;
+    public float _currentProgress, _fullProgress, _stepProgress;
+    public int _fuseLevelCounter;
+    public int _oldFuseLevel;
+
+    public ICardInstance? CardInstance { get; private set; }
+
+    public CardChange? Change { get; private set; }
+
+    public string FuseLevelText => _fuseLevel?.Text ?? "";
+
+    public float Fill => _fuseIndicator is { } bar ? bar.FillAmount : 0f;
+
+    public string LevelCaption => _levelText is { } l && l.SceneObject.ActiveSelf ? l.Text : "";
+
+    public string ExpText => _expLabel is { } e && e.SceneObject.ActiveSelf ? e.Text : "";
+
+    public bool Shown => SceneObject.ActiveSelf;
+
+    private int PlayerLevel => Core.PlayerProfile?.Level ?? 1;
+
+    private int BaseRarity => CardInstance?.BaseRarity ?? 0;
+
+    private int Rarity => CardInstance?.Upgrades.Rarity ?? 0;
+
+    public static CollectionCardViewForAnimation Build(SceneObject obj)
+    {
+        var view = obj.AddComponent<CollectionCardViewForAnimation>();
+        view._border = UiTemplates.AddSprite(obj, "Border", UiUtils.GetBorderEvolColor(0), Width, Height, 8);
+        var icon = obj.AddChild("Icon");
+        icon.Transform.LocalPosition = new System.Numerics.Vector3(0, 15, 0);
+        view._icon = icon.AddComponent<BundledUITexture>();
+        view._icon.Depth = 9;
+        view._icon.SetDimensions(Width - 20, Height - 70);
+        view._starsEvol = new SceneObject?[8];
+        for (int i = 0; i < 8; i++)
+            view._starsEvol[i] = UiTemplates.AddArtSprite(obj, "Star" + i, SmallCardView.StarSprite, 16, 16, 10, -56 + i * 16, Height / 2 - 12).SceneObject;
+        UiTemplates.AddSprite(obj, "FuseBack", ShellTemplates.WindowColor, Width - 20, 16, 10, 0, -Height / 2 + 30);
+        view._fuseIndicator = UiTemplates.AddSprite(obj, "FuseBar", ShellTemplates.ButtonColor, Width - 20, 16, 11, 0, -Height / 2 + 30);
+        view._fuseIndicator.Type = SpriteType.Filled;
+        view._fuseLevel = UiTemplates.AddLabel(obj, "FuseLevel", "", 26, ShellTemplates.TextColor, 12, -Width / 2 + 18, -Height / 2 + 54);
+        view._levelText = UiTemplates.AddLabel(obj, "LevelText", "", 22, ShellTemplates.TextColor, 12, 0, Height / 2 + 18);
+        view._expLabel = UiTemplates.AddLabel(obj, "Exp", "", 22, ShellTemplates.TextColor, 12, 0, -Height / 2 - 20);
+        view._levelText.SceneObject.SetActive(false);
+        view._expLabel.SceneObject.SetActive(false);
+        return view;
+    }
+
+    public void SetCard(ICardInstance? instance, CardChange change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        CardInstance = instance;
+        Change = change;
+        SetIcon(instance?.CardType?.SmallImage);
+        AssignCardRarityBorder(BaseRarity);
+        SetEvol(Rarity);
+        _oldFuseLevel = ConstantData.GetFuseLevel(change.OldFuseExp, BaseRarity, false);
+        UpdateFuseLevel();
+    }
+
+    public void SetIcon(string? texture) => _icon?.SetTexture(texture);
+
+    public void AssignCardRarityBorder(int baseRarity) => _border?.Color = UiUtils.GetBorderEvolColor(Math.Min(baseRarity, 5));
+
+    public void SetEvol(int rarity)
+    {
+        for (int i = 0; i < _starsEvol.Length; i++) _starsEvol[i]?.SetActive(rarity >= i);
+    }
+
+    public void UpdateFuseLevel()
+    {
+        _fuseLevel?.Text = _oldFuseLevel.ToString(CultureInfo.InvariantCulture);
+        _fuseIndicator?.FillAmount = ConstantData.GetFuseProgress(Change!.OldFuseExp, PlayerLevel, BaseRarity);
+    }
+
+    /// <summary>The cell's appearance; a skip shows it as it ends.</summary>
+    public void PlayShowAnimation(bool skip) => SceneObject.SetActive(true);
+
+    public void PlayProgressAnimation(int offset)
+    {
+        if (Change is not { } change) return;
+        _fuseLevelCounter = 0;
+        if (change.OldFuseExp < change.NewFuseExp)
+        {
+            int newLevel = ConstantData.GetFuseLevel(change.NewFuseExp, BaseRarity, false);
+            _currentProgress = ConstantData.GetFuseProgress(change.OldFuseExp, PlayerLevel, BaseRarity);
+            _fullProgress = ConstantData.GetFuseProgress(change.NewFuseExp, PlayerLevel, BaseRarity) + newLevel - _oldFuseLevel;
+            _stepProgress = (_fullProgress - _currentProgress) / PROGRESS_ANIMATION;
+            _needPlayProgressAnimation = true;
+            if (SceneObject.ActiveInHierarchy) StartRoutine(ShowExpLater(offset * LabelStagger));
+            return;
+        }
+        if (change.NewFuseExp >= ConstantData.GetTotalExpForCurrentMaxFuse(PlayerLevel, Rarity, BaseRarity)) ShowMaxLevel();
+        _needPlayProgressAnimation = false;
+    }
+
+    protected override void Update()
+    {
+        if (!_needPlayProgressAnimation) return;
+        _currentProgress += _stepProgress * Time.DeltaTime;
+        if (_currentProgress >= _fullProgress)
+        {
+            _currentProgress = _fullProgress;
+            _needPlayProgressAnimation = false;
+        }
+        if (_fuseLevelCounter < (int)_currentProgress)
+        {
+            _fuseLevelCounter = (int)_currentProgress;
+            ShowLevelUp();
+        }
+        _fuseIndicator?.FillAmount = _currentProgress - _fuseLevelCounter;
+    }
+
+    public void ShowMaxLevel()
+    {
+        Caption(Keys.MaxLevel);
+        _fuseLevel?.Text = ConstantData.GetFuseLevel(Change!.NewFuseExp, BaseRarity, false).ToString(CultureInfo.InvariantCulture);
+        _fuseIndicator?.FillAmount = ConstantData.GetFuseProgress(Change!.OldFuseExp, PlayerLevel, BaseRarity);
+    }
+
+    public void ShowLevelUp()
+    {
+        int level = _oldFuseLevel + _fuseLevelCounter;
+        int max = ConstantData.GetMaxFuseLevel(Rarity);
+        Caption(level < max ? Keys.LevelUp : Keys.MaxLevel);
+        _fuseLevel?.Text = Math.Min(level, max).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Caption(string key)
+    {
+        if (_levelText is null) return;
+        _levelText.Text = TextManager.GetText(key);
+        _levelText.SceneObject.SetActive(true);
+    }
+
+    private IEnumerator ShowExpLater(float delay)
+    {
+        yield return new WaitForSeconds(PROGRESS_ANIMATION + delay);
+        ForceShowExpAnim();
+    }
+
+    public void ForceShowExpAnim()
+    {
+        if (Change is not { } change || change.OldFuseExp >= change.NewFuseExp || _expLabel is null) return;
+        _expLabel.Text = TextManager.ParseAndFormat(Keys.Exp, ((int)(change.NewFuseExp - change.OldFuseExp)).ToString(CultureInfo.InvariantCulture));
+        _expLabel.SceneObject.SetActive(true);
+    }
+}

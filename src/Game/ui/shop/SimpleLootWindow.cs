@@ -1,0 +1,148 @@
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>Opens the simple loot window: one page of thumbnails per card array, in order.</summary>
+public sealed class SimpleLootWindowContext : WindowContext
+{
+    public readonly List<ICardInstance?[]> Loot;
+
+    public readonly Action? OnClose;
+
+    public SimpleLootWindowContext(ICardInstance?[] loot, Action? onClose)
+        : this([loot], onClose)
+    {
+    }
+
+    public SimpleLootWindowContext(IEnumerable<ICardInstance?[]> loot, Action? onClose)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        Loot = [.. loot];
+        OnClose = onClose;
+        AnimOptions.ShowTint = true;
+        AnimOptions.TintLayer = 6;
+        AnimOptions.DisableAllCameras = true;
+    }
+}
+
+/// <summary>The thumbnails of one page and the close button.</summary>
+public sealed class SimpleLootWindowView : CommonView
+{
+    public const int Containers = 5;
+
+    public List<Transform> cardContainers = [];
+    public readonly List<SmallCardView> _views = [];
+
+    public event Action<SmallCardView, ICardInstance?>? OnPreviewEvent;
+    public event Action<SimpleLootWindowView>? OnCloseEvent;
+
+    public IReadOnlyList<SmallCardView> Views => _views;
+
+    public void SetCardsCount(int count)
+    {
+        for (int i = 0; i < cardContainers.Count; i++)
+        {
+            cardContainers[i].SceneObject.SetActive(i < count);
+            if (i < _views.Count) _views[i].Clear();
+        }
+    }
+
+    public void SetCard(int index, ICardInstance? cardInstance)
+    {
+        if (index < _views.Count) _views[index].SetCardType(cardInstance, SmallCardView.Mode.SkipShopAnimation);
+    }
+
+    /// <summary>The close button: the page turns (or the window closes); the pending reward cards go in every time.</summary>
+    public void OnCloseClick()
+    {
+        InvokeInputEvent(OnCloseEvent, this);
+        Core.PlayerProfile?.Collection?.ApplyPurchasedCards();
+    }
+
+    private void OnCardClick(SmallCardView view) => InvokeInputEvent(OnPreviewEvent, view, view.CardInstance);
+
+    /// <summary>Builds the view's containers and thumbnails under <paramref name="obj"/>.</summary>
+    public static SimpleLootWindowView Build(SceneObject obj)
+    {
+        var view = obj.AddComponent<SimpleLootWindowView>();
+        for (int i = 0; i < Containers; i++)
+        {
+            var place = obj.AddChild("Card" + i);
+            place.Transform.LocalPosition = new System.Numerics.Vector3((i - (Containers - 1) / 2f) * 220, 20, 0);
+            view.cardContainers.Add(place.Transform);
+            SmallCardView card = SmallCardView.Build(place.AddChild("SmallCardView"));
+            card.OnClick = view.OnCardClick;
+            card.ShowChance(false, 0);
+            view._views.Add(card);
+        }
+        return view;
+    }
+}
+
+/// <summary>
+/// Shows freshly received loot as plain thumbnails, one page per opened loot box; each close press
+/// turns to the next page and the last one closes the window and runs the caller's close action.
+/// </summary>
+public sealed class SimpleLootWindowController : Window<SimpleLootWindowContext>, ITitledWindow
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Close = "simple_loot_close";
+    }
+
+    private SimpleLootWindowView? _view;
+    private UIButton? _close;
+    private int _page;
+
+    public UILabel? TitleLabel { get; set; }
+
+    public SimpleLootWindowView? View => _view;
+
+    public UIButton? CloseButton => _close;
+
+    public int Page => _page;
+
+    public override void Show(SimpleLootWindowContext context)
+    {
+        EnsureParts();
+        _page = 0;
+        if (context.Loot.Count > 0) FillPage(context);
+        Enable();
+    }
+
+    public override void Hide(bool overlap)
+    {
+        _view?.SetCardsCount(0);
+        Disable();
+    }
+
+    private void FillPage(SimpleLootWindowContext context)
+    {
+        ICardInstance?[] page = context.Loot[_page];
+        _view!.SetCardsCount(page.Length);
+        for (int i = 0; i < page.Length; i++) _view.SetCard(i, page[i]);
+    }
+
+    private void OnCloseWindowHandler(SimpleLootWindowView view)
+    {
+        if (Context is not { } context) return;
+        if (_page + 1 < context.Loot.Count)
+        {
+            _page++;
+            FillPage(context);
+            return;
+        }
+        Ui.CloseWindow();
+        context.OnClose?.Invoke();
+    }
+
+    private void EnsureParts()
+    {
+        if (_view != null) return;
+        _view = SimpleLootWindowView.Build(SceneObject.AddChild("View"));
+        _view.OnCloseEvent += OnCloseWindowHandler;
+        _close = ScreenWidgets.AddButton(SceneObject, "Close", Keys.Close, ShellTemplates.ButtonColor, 300, 100, 20, 0, -300, _view.OnCloseClick);
+    }
+}

@@ -1,0 +1,354 @@
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The small card face of the loot and shop screens: one card, rune, pack of shards or resource
+/// amount, with its picture, title, stars, kind marker, shard counter and, on a chest's table, the
+/// key price with its lock. It changes nothing; taps go to its owner through <see cref="OnClick"/>
+/// and <see cref="OnClickVideo"/>.
+/// </summary>
+public sealed class SmallCardView : Behaviour
+{
+    public enum Mode
+    {
+        None = 0,
+        VictoryScreen = 1,
+        Chest = 2,
+        Shop = 3,
+        RandomShop = 4,
+        SkipShopAnimation = 5,
+    }
+
+    public const string RUNES_DEFAULT_PLACEHOLDER = "runes_back_small";
+    public const string RUNES_PLACEHOLDER_FORMAT = "runes_back_{0}_small";
+    public const string FrameSprite = "card_mid_frame";
+    public const string FoilFrameSprite = "card_mid_frame_silver";
+    public const string StarSprite = "little_star";
+    public const string FoilStarSprite = "little_star_foil";
+    public const int StarCount = 8;
+    public const int Width = 170;
+    public const int Height = 240;
+
+    /// <summary>The face-down colour of a card not turned yet.</summary>
+    public static readonly Color BackColor = new(60 / 255f, 70 / 255f, 120 / 255f, 1f);
+
+    public ICardInstance? CardInstance { get; set; }
+
+    public Action<SmallCardView>? OnClick;
+    public Action<SmallCardView>? OnClickVideo;
+
+    public string _activeTexture = "";
+    public SceneObject? _lockTransform;
+    public UILabel? _title;
+    public BundledUITexture? _cardImage;
+    public BundledUITexture? _largeCardImage;
+    public UISprite?[] _starsBar = [];
+    public UISprite? _frame;
+    public SceneObject? _tower, _magic, _ench, _lumen, _premium, _keys, _essence, _rune, _exp, _crew;
+    public UISprite? _rarityGlow;
+    public SceneObject? _resourcesPlaceholder;
+    public UILabel? _keyCountLabel;
+    public SceneObject? _runeRoot;
+    public UISprite? _essenceTexture;
+    public SceneObject? _shardMask;
+    public UIGrid? _lockGrid;
+    public SceneObject? _lockVideo;
+    public SceneObject? _chance;
+    public UILabel? _chanceLabel;
+    public SceneObject? shardsLabelObj;
+    public UILabel? shardsLabel;
+    public UISprite? _back;
+
+    public Mode CurrentMode { get; set; }
+
+    /// <summary>Whether the face shows; the chest window's flag, never changed here.</summary>
+    public bool Opened
+    {
+        get => _opened;
+        set
+        {
+            _opened = value;
+            _back?.SceneObject.SetActive(!value);
+        }
+    }
+
+    private bool _opened = true;
+
+    public string TitleText => _title is { } t && t.SceneObject.ActiveSelf ? t.Text : "";
+
+    public string ShardsText => shardsLabelObj is { ActiveSelf: true } ? shardsLabel?.Text ?? "" : "";
+
+    public int StarsShown => _starsBar.Count(s => s is { } star && star.SceneObject.ActiveSelf);
+
+    public string KeyPriceText => _keyCountLabel is { } k && k.SceneObject.ActiveSelf ? k.Text : "";
+
+    public bool LockShown => _lockTransform is { ActiveSelf: true };
+
+    /// <summary>The widget a tap on the face lands on.</summary>
+    public UISprite? Face => _rarityGlow;
+
+    /// <summary>Builds a thumbnail's widgets under <paramref name="obj"/>.</summary>
+    public static SmallCardView Build(SceneObject obj, int depth = 10)
+    {
+        var view = obj.AddComponent<SmallCardView>();
+        view._rarityGlow = UiTemplates.AddSprite(obj, "Glow", UiUtils.GetBorderEvolColor(0), Width + 12, Height + 12, depth);
+        UITools.AddWidgetCollider(view._rarityGlow.SceneObject);
+        ScreenWidgets.BindTap(view._rarityGlow.SceneObject, view.OnCardClick);
+        view._frame = UiTemplates.AddSprite(obj, "Frame", ShellTemplates.DialogColor, Width, Height, depth + 1);
+        view._largeCardImage = Texture(obj, "LargeImage", Width - 20, Height - 70, depth + 2, 15);
+        view._cardImage = Texture(obj, "Image", Width - 50, Width - 50, depth + 2, 15);
+        view._essenceTexture = UiTemplates.AddSprite(obj, "Essence", Color.White, Width - 50, Width - 50, depth + 3, 0, 15);
+        view._resourcesPlaceholder = UiTemplates.AddSprite(obj, "ResourcesPlaceholder", ShellTemplates.WindowColor, Width - 40, Width - 40, depth + 2, 0, 15).SceneObject;
+        view._title = UiTemplates.AddLabel(obj, "Title", "", 22, ShellTemplates.TextColor, depth + 4, 0, -Height / 2 + 24);
+        view._starsBar = new UISprite?[StarCount];
+        for (int i = 0; i < StarCount; i++)
+            view._starsBar[i] = UiTemplates.AddArtSprite(obj, "Star" + i, StarSprite, 18, 18, depth + 4, -63 + i * 18, Height / 2 - 16);
+        SceneObject Marker(string name, Color color) => UiTemplates.AddSprite(obj, name, color, 26, 26, depth + 4, Width / 2 - 20, -Height / 2 + 54).SceneObject;
+        view._tower = Marker("Tower", ShellTemplates.ButtonColor);
+        view._magic = Marker("Magic", new Color(0.45f, 0.3f, 0.8f, 1f));
+        view._ench = Marker("Ench", new Color(0.8f, 0.5f, 0.2f, 1f));
+        view._crew = Marker("Crew", new Color(0.3f, 0.6f, 0.7f, 1f));
+        view._rune = Marker("Rune", new Color(0.6f, 0.2f, 0.5f, 1f));
+        view._lumen = Marker("Lumen", new Color(0.85f, 0.85f, 0.9f, 1f));
+        view._premium = Marker("Premium", new Color(0.3f, 0.5f, 0.95f, 1f));
+        view._keys = Marker("Keys", new Color(0.35f, 0.8f, 0.4f, 1f));
+        view._essence = Marker("EssenceMark", new Color(0.35f, 0.8f, 0.6f, 1f));
+        view._exp = Marker("Exp", new Color(0.9f, 0.8f, 0.3f, 1f));
+        view._runeRoot = obj.AddChild("RuneRoot");
+        view._shardMask = UiTemplates.AddSprite(obj, "ShardMask", new Color(0f, 0f, 0f, 0.35f), Width - 20, Height - 70, depth + 3, 0, 15).SceneObject;
+        view.shardsLabelObj = UiTemplates.AddSprite(obj, "Shards", ShellTemplates.WindowColor, 90, 34, depth + 4, 0, -Height / 2 + 58).SceneObject;
+        view.shardsLabel = UiTemplates.AddLabel(view.shardsLabelObj, "Count", "", 24, ShellTemplates.TextColor, depth + 5);
+        view._chance = UiTemplates.AddSprite(obj, "Chance", ShellTemplates.WindowColor, 100, 34, depth + 4, 0, Height / 2 + 20).SceneObject;
+        view._chanceLabel = UiTemplates.AddLabel(view._chance, "Label", "", 24, ShellTemplates.TextColor, depth + 5);
+        view._back = UiTemplates.AddSprite(obj, "Back", BackColor, Width, Height, depth + 6);
+        var locks = obj.AddChild("Locks");
+        locks.Transform.LocalPosition = new System.Numerics.Vector3(0, -30, 0);
+        view._lockGrid = locks.AddComponent<UIGrid>();
+        view._lockGrid.CellWidth = 60;
+        view._lockGrid.Pivot = UIPivot.Center;
+        view._lockGrid.HideInactive = true;
+        view._keyCountLabel = UiTemplates.AddLabel(locks, "1Price", "", 32, ShellTemplates.TextColor, depth + 8);
+        view._lockTransform = UiTemplates.AddSprite(locks, "2Lock", new Color(0.35f, 0.8f, 0.4f, 1f), 40, 40, depth + 8).SceneObject;
+        view._lockVideo = UiTemplates.AddSprite(locks, "3LockVideo", new Color(0.9f, 0.4f, 0.3f, 1f), 40, 40, depth + 8).SceneObject;
+        UITools.AddWidgetCollider(view._lockVideo);
+        ScreenWidgets.BindTap(view._lockVideo, view.OnCardClickVideo);
+        view._lockGrid.SortBy = UIGrid.Sorting.Alphabetic;
+        view._back.SceneObject.SetActive(false);
+        view._chance.SetActive(false);
+        view._shardMask.SetActive(false);
+        view.shardsLabelObj.SetActive(false);
+        view.HideLock();
+        view._keyCountLabel.SceneObject.SetActive(false);
+        return view;
+    }
+
+    private static BundledUITexture Texture(SceneObject parent, string name, int width, int height, int depth, float y)
+    {
+        var obj = parent.AddChild(name);
+        obj.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+        var texture = obj.AddComponent<BundledUITexture>();
+        texture.Depth = depth;
+        texture.SetDimensions(width, height);
+        return texture;
+    }
+
+    /// <summary>Shows <paramref name="instnce"/> the way <paramref name="mode"/>'s screen shows it.</summary>
+    public void SetCardType(ICardInstance? instnce, Mode mode)
+    {
+        ResetToDefaults();
+        CardInstance = instnce;
+        CurrentMode = mode;
+        if (instnce is null) return;
+        SetModeView(instnce);
+        ShowInfo(instnce);
+    }
+
+    public void Clear()
+    {
+        ResetToDefaults();
+        CardInstance = null;
+    }
+
+    public void ResetToDefaults()
+    {
+        _keyCountLabel?.SceneObject.SetActive(false);
+        foreach (UISprite? star in _starsBar) star?.SceneObject.SetActive(false);
+        foreach (SceneObject? marker in new[] { _tower, _magic, _ench, _lumen, _premium, _keys, _essence, _rune, _runeRoot, _exp, _crew, _resourcesPlaceholder })
+            marker?.SetActive(false);
+        _largeCardImage?.SceneObject.SetActive(false);
+        _cardImage?.SceneObject.SetActive(false);
+        _essenceTexture?.SceneObject.SetActive(false);
+    }
+
+    private void SetModeView(ICardInstance card)
+    {
+        if (CurrentMode == Mode.Chest) UpdatePrice(0, false);
+        if (shardsLabel is not null && shardsLabelObj is not null)
+        {
+            shardsLabelObj.SetActive(card.IsShard);
+            if (card.IsShard)
+            {
+                int need = card.CardType?.GetShardsForAssemble(card.Upgrades.Rarity) ?? 0;
+                shardsLabel.Text = need < 1
+                    ? card.ShardsCount.ToString(CultureInfo.InvariantCulture)
+                    : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", card.ShardsCount, need);
+            }
+        }
+        if (card.Kind == CardInstanceKind.Resource)
+        {
+            _cardImage?.SceneObject.SetActive(true);
+            _rarityGlow?.Color = UiUtils.GetBorderEvolColor(0);
+        }
+        else
+        {
+            _largeCardImage?.SceneObject.SetActive(CurrentMode != Mode.RandomShop);
+            _cardImage?.SceneObject.SetActive(CurrentMode == Mode.RandomShop);
+            _rarityGlow?.Color = UiUtils.GetBorderEvolColor(NewInfocard.GetRarityForColor(card));
+        }
+        _shardMask?.SetActive(card.IsShard);
+    }
+
+    private void ShowInfo(ICardInstance card)
+    {
+        if (_frame is null) EngineLog.Error("_frame is null   Fixme");
+        else SetArt(_frame, card.CardType is { BaseFoilLevel: > 0 } ? FoilFrameSprite : FrameSprite);
+        if (card.Kind == CardInstanceKind.Resource)
+        {
+            ShowResource(card.Resource);
+            return;
+        }
+        if (card.Kind == CardInstanceKind.Rune)
+        {
+            _rune?.SetActive(true);
+            _runeRoot?.SetActive(true);
+            int color = NewInfocard.GetRarityForColor(card);
+            LoadTexture(card, color <= 3 ? string.Format(CultureInfo.InvariantCulture, RUNES_PLACEHOLDER_FORMAT, color) : RUNES_DEFAULT_PLACEHOLDER);
+        }
+        else
+        {
+            if (CurrentMode == Mode.RandomShop) _cardImage?.SetTexture(card.CardType?.SmallImage);
+            else LoadTexture(card, card.CardType?.LargeImage ?? "");
+            SceneObject? marker = card.CardType?.Role is CardRole.FuseEnchant or CardRole.UseEnchant ? _ench
+                : card.Kind switch
+                {
+                    CardInstanceKind.Crew => _crew,
+                    CardInstanceKind.Tower => _tower,
+                    CardInstanceKind.Magic => _magic,
+                    _ => null,
+                };
+            marker?.SetActive(true);
+        }
+        if (card.CardType is not { } type) return;
+        int n = card.Upgrades.Rarity + type.BaseFoilLevel;
+        for (int i = 0; i < _starsBar.Length && i < StarCount; i++)
+        {
+            if (_starsBar[i] is not { } star) continue;
+            star.SceneObject.SetActive(i <= n);
+            if (i <= n) SetArt(star, i < type.BaseFoilLevel ? FoilStarSprite : StarSprite);
+        }
+        _title?.Text = TextManager.ParseAndFormat(type.TitleKey);
+    }
+
+    private static void SetArt(UISprite sprite, string name)
+    {
+        if (UISprites.Find(name) is null && SpriteGenerator.Make(name) is { } art) UISprites.Register(art);
+        sprite.SpriteName = name;
+    }
+
+    private void ShowResource(PlayerResource resource)
+    {
+        int count = resource.Amount;
+        switch (resource.Type.Type)
+        {
+            case ResourceTypes.Premium:
+                Resource(_premium, "card_mid_premium", TextManager.LocalizeResourcesCount(ResourceTypes.Premium, count));
+                break;
+            case ResourceTypes.Lumen:
+                Resource(_lumen, "silver10_small", TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, count));
+                break;
+            case ResourceTypes.Keys:
+                Resource(_keys, "key_large", TextManager.LocalizeResourcesCount(ResourceTypes.Keys, count));
+                break;
+            case ResourceTypes.Essence:
+                _essence?.SetActive(true);
+                _resourcesPlaceholder?.SetActive(true);
+                _cardImage?.SceneObject.SetActive(false);
+                if (_essenceTexture is { } essence)
+                {
+                    essence.SceneObject.SetActive(true);
+                    SetArt(essence, "essences_" + resource.Type.EssenceType.ToString().ToLowerInvariant());
+                }
+                _title?.Text = TextManager.LocalizeEssenceCount(resource.Type.EssenceType, count, 0);
+                break;
+            case ResourceTypes.Exp:
+                Resource(_exp, "card_mid_exp", TextManager.LocalizeResourcesCount(ResourceTypes.Exp, count));
+                break;
+            case ResourceTypes.EventCurrency:
+                Resource(_essence, GMEventsExt.GetCurrencyLargeCardTexture(resource.Type.CurrencyCode),
+                    TextManager.LocalizeEventCurrencyCount(resource.Type.CurrencyCode, count));
+                break;
+            case ResourceTypes.BoostHour:
+                Resource(_essence, "boosthour_large", TextManager.LocalizeBoostHourCount(count));
+                break;
+        }
+
+        void Resource(SceneObject? marker, string texture, string title)
+        {
+            marker?.SetActive(true);
+            LoadTexture(CardInstance, texture);
+            _title?.Text = title;
+        }
+    }
+
+    private void LoadTexture(ICardInstance? card, string name)
+    {
+        _activeTexture = name;
+        bool small = card is { Kind: CardInstanceKind.Resource } || CurrentMode == Mode.RandomShop;
+        if (small && !CardImageGenerator.Knows(name) && _essenceTexture is { } sprite)
+        {
+            // A resource picture that is a sprite of the common art rather than a card picture.
+            _cardImage?.SceneObject.SetActive(false);
+            sprite.SceneObject.SetActive(true);
+            SetArt(sprite, name);
+            return;
+        }
+        (small ? _cardImage : _largeCardImage)?.SetTexture(name);
+    }
+
+    /// <summary>Shows or hides the drop-chance badge, the rate in percent.</summary>
+    public void ShowChance(bool show, float rate)
+    {
+        if (_chance is null) return;
+        _chance.SetActive(show);
+        if (show && _chanceLabel is not null) _chanceLabel.Text = TextManager.GetChance(rate);
+    }
+
+    /// <summary>The key price with its lock, on a chest's table only and only while the card lies face down.</summary>
+    public void UpdatePrice(int price, bool videoAvailible)
+    {
+        bool locked = price >= 1 && CurrentMode == Mode.Chest && !Opened;
+        if (_keyCountLabel is not null)
+        {
+            _keyCountLabel.Text = price.ToString(CultureInfo.InvariantCulture);
+            _keyCountLabel.SceneObject.SetActive(locked && !videoAvailible);
+        }
+        _lockTransform?.SetActive(locked && !videoAvailible);
+        _lockVideo?.SetActive(locked && videoAvailible);
+        _lockGrid?.Reposition();
+    }
+
+    public void ShowLock() => _lockTransform?.SetActive(true);
+
+    public void HideLock()
+    {
+        _lockTransform?.SetActive(false);
+        _lockVideo?.SetActive(false);
+    }
+
+    public void OnCardClick() => OnClick?.Invoke(this);
+
+    public void OnCardClickVideo() => OnClickVideo?.Invoke(this);
+}

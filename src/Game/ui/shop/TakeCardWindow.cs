@@ -1,0 +1,326 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>The loot a bonus chest can give: one card and the weight of its draw.</summary>
+public sealed class BonusLootCard
+{
+    public ICardInstance? Card;
+    public float MinigameValue;
+}
+
+/// <summary>What the chest window opens: batches of cards (a booster) or a chest's possible cards.</summary>
+public sealed class TakeCardWindowContext : WindowContext
+{
+    public List<BonusLootCard>? LootResult;
+    public ICardInstance?[][] Loots;
+    public LootType LootType;
+    public string? LootId;
+    public Action? Callback;
+    public bool IsChest;
+    public Action? OnCardTaken;
+    public Action? OnTinted;
+
+    public TakeCardWindowContext(List<BonusLootCard> lootResult, LootType lootType, string? lootId, bool isChest, Action? callback, Action? onCardTaken)
+    {
+        ArgumentNullException.ThrowIfNull(lootResult);
+        Defaults();
+        LootResult = lootResult;
+        Loots = [[.. lootResult.Select(static l => l.Card)]];
+        LootType = lootType;
+        LootId = lootId;
+        IsChest = isChest;
+        Callback = callback;
+        OnCardTaken = onCardTaken;
+    }
+
+    public TakeCardWindowContext(ICardInstance?[][] loot, LootType lootType, string? lootId, Action? callback)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        Defaults();
+        Loots = loot;
+        LootType = lootType;
+        LootId = lootId;
+        Callback = callback;
+    }
+
+    private void Defaults()
+    {
+        AnimOptions.TintColliderEnabled = false;
+        AnimOptions.ShowTint = false;
+        AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+    }
+}
+
+/// <summary>
+/// Opens loot on a table with up to five card places: a booster's batches land face down, the
+/// player turns them one by one (a turned card opens its infocard) and collects the batch; the
+/// next batch follows, and after the last one the window closes and runs the opener's callback.
+/// Collecting applies the collection's pending purchased cards; closing asks for a commit at once.
+/// </summary>
+public sealed class TakeCardWindow : BaseWindow
+{
+    public const float FADE_TIME = 0.8f;
+    public const float TIME_TO_OPEN = 2.0f;
+    public const float ShowButtonsDelay = 1.5f;
+    public const int Places = 5;
+
+    public static readonly Color TableColor = new(70 / 255f, 52 / 255f, 40 / 255f, 1f);
+    public static readonly Color ChestColor = new(150 / 255f, 105 / 255f, 50 / 255f, 1f);
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Collect = "take_card_collect";
+    }
+
+    /// <summary>The places a batch of n cards uses, left to right.</summary>
+    public static int[] PlacesFor(int count) => count switch
+    {
+        1 => [2],
+        2 => [0, 4],
+        3 => [0, 2, 4],
+        4 => [0, 1, 3, 4],
+        _ => [0, 1, 2, 3, 4],
+    };
+
+    private bool _built;
+    private SceneObject? _scene;
+    private SceneObject? _opener;
+    private SceneObject? _collectBtnContainer;
+    private UIButton? _collectBtn;
+    private readonly Transform[] _points = new Transform[Places];
+    private readonly List<SmallCardView> _lootCards = [];
+    private bool _inputLocked;
+    private bool _enableCollect;
+    private bool _collectAnimationStarted;
+    private int _lootNumber;
+    private bool _notBuiltLogged;
+
+    public bool ShowCompleted { get; private set; }
+
+    public int OpenedCount { get; private set; }
+
+    public TakeCardWindowContext? Context { get; private set; }
+
+    public IReadOnlyList<SmallCardView> LootCards => _lootCards;
+
+    public int LootNumber => _lootNumber;
+
+    public bool InputLocked => _inputLocked;
+
+    public UIButton? CollectButton => _collectBtn;
+
+    /// <summary>The collect button shows (slid in).</summary>
+    public bool EnableCollect
+    {
+        get => _enableCollect;
+        set
+        {
+            _enableCollect = value;
+            _collectBtn?.SceneObject.SetActive(value);
+        }
+    }
+
+    public bool CollectBtnEnabled
+    {
+        get => _collectBtn?.IsEnabled ?? false;
+        set
+        {
+            if (_collectBtn is null) return;
+            _collectBtn.IsEnabled = value;
+            if (_collectBtn.TweenTarget is UISprite sprite) sprite.Color = value ? ShellTemplates.ButtonColor : VictoryWindow.LockedColor;
+        }
+    }
+
+    public void Show(TakeCardWindowContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        EnsureBuilt();
+        ShowCompleted = false;
+        _lootNumber = 0;
+        Context = context;
+        Enable();
+        StopAllRoutines();
+        StartRoutine(OpenTakePanel());
+    }
+
+    public void Hide()
+    {
+        Disable();
+        _scene?.SetActive(false);
+        ShowCompleted = false;
+    }
+
+    private IEnumerator OpenTakePanel()
+    {
+        _inputLocked = true;
+        yield return new WaitForSeconds(FADE_TIME);
+        Context?.OnTinted?.Invoke();
+        Ui.Get<MapUiController>()?.SetMapUISetting(MapUiController.MapUISetting.TopInfoPanel);
+        _scene!.SetActive(true);
+        _collectBtnContainer!.SetActive(false);
+        _opener!.SetActive(true);
+        _collectAnimationStarted = false;
+        OpenedCount = 0;
+        RemoveCards();
+        EnableCollect = false;
+        PrepareCardsAnimation();
+        float start = Time.RealTimeSinceStartup;
+        while (_opener.ActiveSelf && Time.RealTimeSinceStartup - start < TIME_TO_OPEN) yield return null;
+        if (!_opener.ActiveSelf) yield break;
+        _inputLocked = true;
+        Ui.PlaySound("ui_click_3");
+        yield return new WaitForSeconds(ShowButtonsDelay);
+        ShowButtons();
+    }
+
+    // The dealing has ended: a booster's cards turn face down and the table takes taps.
+    private void ShowButtons()
+    {
+        if (ShowCompleted) return;
+        _opener!.SetActive(false);
+        if (Context is { IsChest: false }) foreach (SmallCardView card in _lootCards) card.Opened = false;
+        if (!_collectBtnContainer!.ActiveSelf && Context is { IsChest: true }) _collectBtnContainer.SetActive(true);
+        _inputLocked = false;
+        ShowCompleted = true;
+    }
+
+    /// <summary>Skips the opening while the cards are dealt.</summary>
+    public void OpenChest()
+    {
+        if (_opener is not { ActiveSelf: true } || !PlatformGraphicsExt.GetSkipChestAnimation(Core.Platform?.Graphics)) return;
+        ShowButtons();
+    }
+
+    private void PrepareCardsAnimation()
+    {
+        ICardInstance?[] batch = Context!.Loots[_lootNumber];
+        int[] places = PlacesFor(batch.Length);
+        for (int i = 0; i < batch.Length && i < places.Length; i++)
+        {
+            var obj = _points[places[i]].SceneObject.AddChild("Card");
+            SmallCardView view = SmallCardView.Build(obj, 20);
+            view.SetCardType(batch[i], Context.IsChest ? SmallCardView.Mode.Chest : SmallCardView.Mode.Shop);
+            view.OnClick = v => CardItemClick(v, true);
+            view.OnClickVideo = v => CardItemClick(v, false);
+            view.Opened = true;
+            obj.Transform.LocalScale = batch.Length == 1 ? new Vector3(1.5f, 1.5f, 1.5f) : Vector3.One;
+            view.Opened = _lootNumber == 0;
+            _lootCards.Add(view);
+        }
+        SceneObject.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    /// <summary>A tap on a card: a face-down card turns, a face-up one opens its infocard.</summary>
+    public void CardItemClick(SmallCardView card, bool forKeys)
+    {
+        if (_inputLocked) return;
+        if (card.Opened)
+        {
+            if (card.CardInstance is { } instance)
+            {
+                Ui.PlaySound("ui_click_3");
+                Ui.ShowWindow(new InfocardWindowContext(instance, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
+            }
+            return;
+        }
+        if (Context is { IsChest: true })
+        {
+            // Picking from a shuffled chest (keys, a video) is its own feature, not built yet.
+            if (!_notBuiltLogged) Log.NotBuilt(LogChannels.UI, "Chest card picking");
+            _notBuiltLogged = true;
+            return;
+        }
+        card.Opened = true;
+        card.HideLock();
+        Ui.PlaySound("ui_click_3");
+        if (_lootCards.All(c => c.Opened)) EnableCollect = true;
+    }
+
+    public void AllCardOpened() => EnableCollect = true;
+
+    /// <summary>Collects the batch: the next one follows, or the window closes.</summary>
+    public void CollectAllCards()
+    {
+        if (_inputLocked) return;
+        Core.PlayerProfile?.Collection?.ApplyPurchasedCards();
+        if (_collectAnimationStarted) return;
+        _inputLocked = true;
+        _collectAnimationStarted = true;
+        EnableCollect = false;
+        _lootNumber++;
+        StartRoutine(_lootNumber < Context!.Loots.Length ? ShowNextCards() : CloseAndFinish());
+    }
+
+    private IEnumerator ShowNextCards()
+    {
+        _opener!.SetActive(true);
+        yield return new WaitForSeconds(0.3f);
+        RemoveCards();
+        OpenedCount = 0;
+        _inputLocked = false;
+        _collectAnimationStarted = false;
+        EnableCollect = false;
+        PrepareCardsAnimation();
+        yield return new WaitForSeconds(ShowButtonsDelay);
+        _opener.SetActive(false);
+    }
+
+    private IEnumerator CloseAndFinish()
+    {
+        yield return OnClose();
+        bool booster = Context is not { IsChest: true };
+        Ui.Get<MapUiController>()?.PushTopInfo(booster, 60);
+    }
+
+    private IEnumerator OnClose()
+    {
+        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
+        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(FADE_TIME);
+        _scene?.SetActive(false);
+        RemoveCards();
+        Ui.Get<MapUiController>()?.SetMapUISetting(MapUiController.MapUISetting.Default);
+        Core.Client?.RequestProfileCommit(0);
+        _inputLocked = false;
+        Action? callback = Context?.Callback;
+        Disable();
+        callback?.Invoke();
+    }
+
+    private void RemoveCards()
+    {
+        foreach (SmallCardView card in _lootCards) SceneObject.Destroy(card.SceneObject);
+        _lootCards.Clear();
+    }
+
+    private void EnsureBuilt()
+    {
+        if (_built) return;
+        _built = true;
+        int layer = SceneObject.Transform.Parent?.SceneObject.Layer ?? SceneObject.Layer;
+        SceneObject.Layer = layer;
+        if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, 40);
+        _scene = SceneObject.AddChild("Scene");
+        var table = UiTemplates.AddSprite(_scene, "Table", TableColor, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 0);
+        UITools.AddWidgetCollider(table.SceneObject);
+        ScreenWidgets.BindTap(table.SceneObject, OpenChest);
+        UiTemplates.AddSprite(_scene, "Chest", ChestColor, 360, 160, 1, 0, 250);
+        for (int i = 0; i < Places; i++)
+        {
+            var point = _scene.AddChild("Place" + i);
+            point.Transform.LocalPosition = new Vector3((i - 2) * 230, -20, 0);
+            _points[i] = point.Transform;
+        }
+        _opener = _scene.AddChild("Opener");
+        _collectBtnContainer = _scene.AddChild("ChestControls");
+        _collectBtn = ScreenWidgets.AddButton(_scene, "Collect", Keys.Collect, ShellTemplates.ButtonColor, 300, 100, 30, 0, -300, CollectAllCards);
+        _collectBtn.SceneObject.SetActive(false);
+        _scene.SetActive(false);
+        SceneObject.SetLayerRecursively(layer);
+    }
+}

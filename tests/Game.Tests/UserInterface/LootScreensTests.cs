@@ -1,0 +1,344 @@
+using Engine;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The loot presentations over a running shell: the reward window's cells and their order, the
+/// simple-loot window's pages, the chest window's batches, the card thumbnail, and the pooled
+/// cells of a list.
+/// </summary>
+public sealed class LootScreensTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+    private readonly SceneObject _root;
+
+    public LootScreensTests()
+    {
+        _fx.CreateUi();
+        _profile = ProfileKit.New();
+        _root = new SceneObject("core");
+        Core core = _root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(_profile);
+    }
+
+    public void Dispose()
+    {
+        SceneObject.DestroyImmediate(_root);
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private static ICardInstance Card(string id, int rarity = 0) => CardInstanceHelper.InstantiateCardWithRarity(id, rarity, CurrencyAction.EpveLoot);
+
+    private static ICardInstance Resource(PlayerResourceType type, int amount) =>
+        CardInstanceHelper.InstantiateResourceCard(new PlayerResource(type, amount), CurrencyAction.EpveLoot);
+
+    private static ICardInstance Shards(string id, int count) =>
+        CardInstanceHelper.InstantiateCard(id, new CardUpgrades(SettingsStorage.GetCardType(id)!.BaseRarity), CurrencyAction.EpveLoot, count, true);
+
+    private static WindowController Windows => Ui.Require<WindowController>();
+
+    private RewardWindowController OpenReward(IEnumerable<ICardInstance?[]> loot, Action? onClose = null)
+    {
+        Ui.ShowWindow(new RewardWindowContext(loot, onClose));
+        return Windows.RewardWindow!;
+    }
+
+    private static string Describe(RewardWindowItemView cell) => cell.Card!.Kind == CardInstanceKind.Resource
+        ? cell.Card.Resource.Type.Type.ToString()
+        : (cell.IsShard ? "shard:" : "") + cell.Card.CardType!.Id + "/" + cell.GetRarity();
+
+    [Fact]
+    public void The_reward_window_lists_cards_by_rarity_and_kind_then_shards_runes_and_resources()
+    {
+        RewardWindowController window = OpenReward(
+        [
+            [Resource(PlayerResourceType.Lumen(), 50), Card("kit_lightning_magic", 3), Resource(PlayerResourceType.Keys(), 2)],
+            [Card("kit_speed_tower_rune2", 1), Resource(PlayerResourceType.Essence(EssenceTypes.Fire, 2), 5), Card("kit_cook_crew", 4)],
+            [Card("kit_tooth_tower", 3), Shards("kit_rare_tower", 3), Card("kit_tooth_tower", 1)],
+        ]);
+
+        // At rarity 3 the tower goes before the spell; the crew card's rarity 4 puts it first.
+        Assert.Equal(
+        [
+            "kit_cook_crew/4", "kit_tooth_tower/3", "kit_lightning_magic/3", "kit_tooth_tower/1",
+            "shard:kit_rare_tower/3", "kit_speed_tower_rune2/1", "Essence", "Keys", "Lumen",
+        ], window.Cells.Select(Describe));
+    }
+
+    [Fact]
+    public void Reward_cells_merge_shards_of_one_card_and_count_them_against_its_assembly_number_and_count_only_above_one()
+    {
+        RewardWindowController window = OpenReward(
+        [
+            [Shards("kit_rare_tower", 30)],
+            [Shards("kit_rare_tower", 20), Card("kit_tooth_tower"), Card("kit_lightning_magic"), Card("kit_lightning_magic")],
+        ]);
+
+        Assert.Equal(["kit_tooth_tower/0", "kit_lightning_magic/0", "shard:kit_rare_tower/3"], window.Cells.Select(Describe));
+        RewardWindowItemView shard = window.Cells.Single(c => c.IsShard);
+        // The card type assembles from 10 shards.
+        Assert.Equal("50/10", shard.CounterText);
+        Assert.Equal(0, shard.StarsShown);
+        Assert.Equal("", window.Cells.Single(c => c.IsTower && !c.IsShard).CounterText);
+        Assert.Equal("2", window.Cells.Single(c => c.IsMagic).CounterText);
+        Assert.Equal(1, window.Cells.Single(c => c.IsMagic).StarsShown);
+    }
+
+    [Fact]
+    public void Taking_the_reward_closes_the_window_runs_the_close_action_once_and_applies_the_pending_cards()
+    {
+        ICardInstance pending = Card("kit_l_frost_tower");
+        Assert.True(_profile.Collection!.AddPurchasedCard(pending));
+        int closed = 0;
+        RewardWindowController window = OpenReward([[pending]], () => closed++);
+        Assert.True(window.Enabled);
+
+        window.TakeRewardClickHandler();
+
+        Assert.Equal(1, closed);
+        Assert.False(window.Enabled);
+        Assert.False(Windows.HasActiveWindows);
+        Assert.Empty(_profile.Collection.AllPurchasedCards());
+        Assert.Same(pending, _profile.Collection.GetCardByUniqueId(pending.UniqueId!));
+    }
+
+    [Fact]
+    public void The_simple_loot_window_turns_a_page_per_press_closes_on_the_last_and_applies_the_pending_cards_each_time()
+    {
+        ICardInstance?[][] pages =
+        [
+            [Card("kit_tooth_tower"), Card("kit_l_poison_tower"), Card("kit_l_frost_tower"), Card("kit_lightning_magic"), Card("kit_fire_magic")],
+            [Card("kit_rare_tower"), Card("kit_cook_crew")],
+            [Card("kit_tooth_tower")],
+        ];
+        int closed = 0;
+        Ui.ShowWindow(new SimpleLootWindowContext(pages, () => closed++));
+        SimpleLootWindowController window = Windows.SimpleLootWindow!;
+        SimpleLootWindowView view = window.View!;
+        Assert.Equal(5, view.cardContainers.Count(c => c.SceneObject.ActiveSelf));
+
+        for (int press = 0; press < 3; press++)
+        {
+            Assert.Equal(press, window.Page);
+            int shown = pages[press].Length;
+            Assert.Equal(shown, view.cardContainers.Count(c => c.SceneObject.ActiveSelf));
+            Assert.Equal(pages[press], view.Views.Take(shown).Select(v => v.CardInstance));
+            // The containers past the page are hidden and their thumbnails emptied.
+            Assert.All(view.Views.Skip(shown), v => Assert.Null(v.CardInstance));
+            Assert.True(_profile.Collection!.AddPurchasedCard(Card("kit_tooth_tower")));
+            view.OnCloseClick();
+            Assert.Empty(_profile.Collection.AllPurchasedCards());
+            Assert.Equal(press == 2 ? 1 : 0, closed);
+        }
+        Assert.False(window.Enabled);
+        Assert.False(Windows.HasActiveWindows);
+    }
+
+    [Fact]
+    public void A_simple_loot_window_without_pages_closes_at_the_first_press()
+    {
+        int closed = 0;
+        Ui.ShowWindow(new SimpleLootWindowContext(Array.Empty<ICardInstance?[]>(), () => closed++));
+
+        Windows.SimpleLootWindow!.View!.OnCloseClick();
+
+        Assert.Equal(1, closed);
+        Assert.False(Windows.HasActiveWindows);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 2 })]
+    [InlineData(2, new[] { 0, 4 })]
+    [InlineData(3, new[] { 0, 2, 4 })]
+    [InlineData(4, new[] { 0, 1, 3, 4 })]
+    [InlineData(5, new[] { 0, 1, 2, 3, 4 })]
+    public void A_batch_takes_the_places_of_its_size(int count, int[] places) => Assert.Equal(places, TakeCardWindow.PlacesFor(count));
+
+    [Fact]
+    public void A_booster_of_three_batches_deals_turns_and_collects_three_times_and_runs_the_callback_once_at_the_end()
+    {
+        ICardInstance?[][] batches = [[Card("kit_tooth_tower")], [Card("kit_lightning_magic"), Card("kit_fire_magic")], [Card("kit_cook_crew"), Card("kit_rare_tower"), Card("kit_l_frost_tower")]];
+        foreach (ICardInstance? card in batches.SelectMany(b => b)) Assert.True(_profile.Collection!.AddPurchasedCard(card!));
+        int callbacks = 0;
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        chest.Show(new TakeCardWindowContext(batches, LootType.BOOSTER, null, () => callbacks++));
+        // Taps are refused while the cards are dealt.
+        _fx.Step(2);
+        Assert.True(chest.InputLocked);
+        _fx.StepUntil(() => chest.ShowCompleted, "the dealt table");
+
+        for (int batch = 0; batch < 3; batch++)
+        {
+            _fx.StepUntil(() => !chest.InputLocked && chest.LootCards.Count == batches[batch].Length && chest.LootNumber == batch, "batch " + batch);
+            Assert.Equal(batches[batch], chest.LootCards.Select(c => c.CardInstance));
+            Assert.All(chest.LootCards, c => Assert.False(c.Opened));
+            // A single card lies alone at one and a half times the size.
+            Assert.Equal(batches[batch].Length == 1 ? 1.5f : 1f, chest.LootCards[0].Transform.LocalScale.X);
+            foreach (SmallCardView card in chest.LootCards)
+            {
+                Assert.False(chest.EnableCollect);
+                chest.CardItemClick(card, true);
+            }
+            Assert.True(chest.EnableCollect);
+            chest.CollectAllCards();
+            // The first collect applies every pending card; a second collect of one batch is refused.
+            Assert.Empty(_profile.Collection!.AllPurchasedCards());
+            chest.CollectAllCards();
+            Assert.Equal(0, callbacks);
+        }
+        _fx.StepUntil(() => callbacks > 0, "the close");
+        _fx.Step(30);
+        Assert.Equal(1, callbacks);
+        Assert.False(chest.Enabled);
+    }
+
+    [Theory]
+    // Rarity 2 with base foil 0: 3 stars; rarity 3 on a base-rarity-3 card: 4 stars.
+    [InlineData("kit_tooth_tower", 2, 3)]
+    [InlineData("kit_rare_tower", 3, 4)]
+    [InlineData("kit_tooth_tower", 7, 8)]
+    [InlineData("kit_tooth_tower", 9, 8)]
+    public void A_thumbnail_shows_rarity_plus_one_stars_at_most_eight(string id, int rarity, int stars)
+    {
+        SmallCardView view = SmallCardView.Build(new SceneObject("thumb"));
+        view.SetCardType(Card(id, rarity), SmallCardView.Mode.Shop);
+        Assert.Equal(stars, view.StarsShown);
+        Assert.Equal(TextManager.ParseAndFormat(id + "_title"), view.TitleText);
+        SceneObject.DestroyImmediate(view.SceneObject);
+    }
+
+    [Fact]
+    public void A_thumbnail_counts_shards_against_the_assembly_number_and_shows_a_key_price_only_on_a_closed_chest_card()
+    {
+        SmallCardView view = SmallCardView.Build(new SceneObject("thumb"));
+        view.SetCardType(Shards("kit_rare_tower", 3), SmallCardView.Mode.Chest);
+        Assert.Equal("3/10", view.ShardsText);
+
+        view.Opened = false;
+        view.UpdatePrice(5, false);
+        Assert.Equal(("5", true), (view.KeyPriceText, view.LockShown));
+        view.UpdatePrice(0, false);
+        Assert.False(view.LockShown);
+        view.Opened = true;
+        view.UpdatePrice(5, false);
+        Assert.False(view.LockShown);
+
+        view.SetCardType(Card("kit_tooth_tower"), SmallCardView.Mode.Shop);
+        view.Opened = false;
+        view.UpdatePrice(5, false);
+        Assert.Equal(("", false), (view.KeyPriceText, view.LockShown));
+        Assert.Equal("", view.ShardsText);
+        SceneObject.DestroyImmediate(view.SceneObject);
+    }
+
+    [Fact]
+    public void A_list_sets_its_new_cells_up_even_while_its_input_is_locked()
+    {
+        var obj = new SceneObject("list");
+        var template = obj.AddChild("template").AddComponent<CommonView>();
+        var list = obj.AddComponent<UIContainerView>();
+        list.itemTemplate = template;
+        list.InputLocked = true;
+        var setUp = new List<CommonView>();
+
+        list.SetItems(3, setUp.Add);
+
+        Assert.Equal(list.Views, setUp);
+        SceneObject.DestroyImmediate(obj);
+    }
+
+    [Fact]
+    public void Choose_one_of_three_shows_the_three_cards_keeps_the_last_selection_and_takes_it_once()
+    {
+        global::Settings.SettingsManager settings = global::Settings.SettingsManager.Load();
+        settings.Init();
+        settings.sessionLootSettings!.chooseThreeCards = ["kit_tooth_tower", "kit_lightning_magic", "kit_cook_crew"];
+        _root.GetComponent<Core>()!.settings = settings;
+        var context = new ChooseThreeWindowContext();
+        Ui.ShowWindow(context);
+        ChooseThreeWindowController window = Windows.ChooseThreeWindow!;
+        ChooseThreeWindowView view = window.View!;
+        Assert.Equal(["kit_tooth_tower", "kit_lightning_magic", "kit_cook_crew"], view.CardViews.Select(v => v.SmallCardView!.CardInstance!.CardType!.Id));
+        int before = _profile.Collection!.AllCards(CardInstanceKind.Tower, false).Count();
+
+        // Nothing selected: take does nothing.
+        window.OnTakeHandler(view);
+        Assert.True(window.Enabled);
+        Assert.Equal(0, _profile.Registry!.GetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 0));
+
+        view.GetView(2).OnClickHandler();
+        view.GetView(0).OnClickHandler();
+        Assert.Equal(0, context.SelectedIndex);
+        window.OnTakeHandler(view);
+
+        Assert.False(window.Enabled);
+        Assert.False(Windows.HasActiveWindows);
+        Assert.Equal(before + 1, _profile.Collection.AllCards(CardInstanceKind.Tower, false).Count());
+        Assert.Equal(1, _profile.Registry.GetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 0));
+        Assert.False(_profile.CanShowChooseThree());
+    }
+
+    [Fact]
+    public void A_level_up_cell_shows_a_one_card_tables_card_without_a_draw_and_a_mixed_tables_placeholder()
+    {
+        static LootBucket Bucket(string id, string card) => new() { Id = id, BaseWeight = 1, Content = new BucketContentSettings { Type = LootContentType.Card, CardId = card } };
+        using var simple = SettingsStorage.AddLootSettingsForTests(new LootSettings { Id = "kit_lvl_simple", SaveState = true, Ranges = [new LootRange([Bucket("a", "kit_l_frost_tower")])] });
+        using var mixed = SettingsStorage.AddLootSettingsForTests(new LootSettings { Id = "kit_lvl_mixed", SaveState = true, Ranges = [new LootRange([Bucket("a", "kit_l_frost_tower"), Bucket("b", "kit_tooth_tower")])] });
+        LevelUpLootView cell = LevelUpLootView.Build(new SceneObject("cell"));
+
+        cell.SetLoot(ConstantData.LevelUpBonus.RandomLoot(5, "kit_lvl_simple"), 5, null);
+        Assert.Equal("kit_l_frost_tower", cell.CardInstance!.CardType!.Id);
+        Assert.False(cell.RandomCardShown);
+        Assert.False(_profile.LootSystem.LootStates.ContainsKey("kit_lvl_simple"));
+
+        cell.SetLoot(ConstantData.LevelUpBonus.RandomLoot(5, "kit_lvl_mixed"), 5, null);
+        Assert.Null(cell.CardInstance);
+        Assert.True(cell.RandomCardShown);
+        Assert.Equal(LevelUpLootView.Keys.RandomCard, cell.Description);
+
+        // The screen's own draw shows when it passes one.
+        ICardInstance drawn = Card("kit_tooth_tower");
+        cell.SetLoot(ConstantData.LevelUpBonus.RandomLoot(5, "kit_lvl_mixed"), 5, drawn);
+        Assert.Same(drawn, cell.CardInstance);
+        Assert.False(cell.RandomCardShown);
+        SceneObject.DestroyImmediate(cell.SceneObject);
+    }
+
+    [Theory]
+    // A number gets the plus sign at the level reached; a level ahead shows no label.
+    [InlineData("500", 1, "+500")]
+    [InlineData("500", 5, "")]
+    [InlineData("", 1, "")]
+    public void A_level_up_cell_shows_a_resource_bonus_amount_only_for_the_level_reached(string text, int level, string shown)
+    {
+        LevelUpLootView cell = LevelUpLootView.Build(new SceneObject("cell"));
+        var bonus = new ConstantData.LevelUpBonus
+        {
+            Level = level,
+            Bonus = GameBonus.IncreaseResource,
+            Info = new ConstantData.LevelUpBonusInfo("bonus_lumen_description", text, "lumen_icon", "CommonAtlas"),
+        };
+
+        cell.SetLoot(bonus, level, null);
+
+        Assert.Equal(level > _profile.ActualLevel, cell.Preview);
+        Assert.Equal(shown, cell.LabelText);
+        SceneObject.DestroyImmediate(cell.SceneObject);
+    }
+
+    [Theory]
+    [InlineData(true, false, LootPresentation.RewardWindow)]
+    [InlineData(true, true, LootPresentation.RewardWindow)]
+    [InlineData(false, false, LootPresentation.Chest)]
+    [InlineData(false, true, LootPresentation.SimpleLoot)]
+    public void Claimed_battle_loot_opens_in_the_reward_window_while_boosted_else_the_chest_or_the_simple_window(bool boost, bool simple, LootPresentation expected) =>
+        Assert.Equal(expected, VictoryWindow.PresentationFor(boost, simple));
+}
