@@ -88,8 +88,11 @@ public sealed partial class MapUiController
     public void UpdateButtonsState()
     {
         foreach (var (button, bonus, _, built) in Features) SetLocked(button, !built || !IsUnlocked(bonus));
-        SetLocked(_dailyRewardsButton, PlayerLevel < DailyRewardsLevel);
+        SetLocked(_dailyRewardsButton, !DailyRewardsBuilt || PlayerLevel < DailyRewardsLevel);
     }
+
+    /// <summary>The daily-reward window shows only its frame so far: its button stays locked rather than open an empty window.</summary>
+    public const bool DailyRewardsBuilt = false;
 
     /// <summary>The body of a locked feature button: its flat colour has nothing for the grey shader to take away.</summary>
     public static readonly Color LockedButtonColor = new(0.42f, 0.42f, 0.42f, 1f);
@@ -114,7 +117,7 @@ public sealed partial class MapUiController
 
     public void ShowDailyRewards()
     {
-        if (PlayerLevel < DailyRewardsLevel) return;
+        if (!DailyRewardsBuilt || PlayerLevel < DailyRewardsLevel) return;
         Ui.ShowWindow(new DailyRewardContext(false));
     }
 
@@ -127,7 +130,8 @@ public sealed partial class MapUiController
     {
         ArgumentNullException.ThrowIfNull(button);
         if (ReferenceEquals(button, _dailyRewardsButton))
-            return PlayerLevel < DailyRewardsLevel ? TextManager.ParseAndFormat(ButtonKeys.DailyRewardsLocked, DailyRewardsLevel) : "";
+            return PlayerLevel < DailyRewardsLevel ? TextManager.ParseAndFormat(ButtonKeys.DailyRewardsLocked, DailyRewardsLevel)
+                : DailyRewardsBuilt ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
         foreach (var (b, bonus, key, built) in Features)
         {
             if (!ReferenceEquals(b, button)) continue;
