@@ -85,6 +85,27 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
     }
 
     [Fact]
+    public void Choosing_Arabic_shows_the_shipped_Arabic_texts_shaped_and_English_brings_them_back()
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        Open();
+
+        Window.ApplyLanguage("Arabic");
+        Assert.Equal("Arabic", TextManager.Language);
+        Assert.Equal("الموسيقى", TextManager.GetText("option_music"));
+        var music = Option("option_music")._name!;
+        Assert.Equal("الموسيقى", music.mOriginArabicText);
+        Assert.Equal(ArabicShaper.Shape("الموسيقى"), music.Text);
+        Assert.NotEqual("الموسيقى", music.Text);
+        Assert.True(Window.LanguageSwitchers["Arabic"].Value);
+        Assert.False(Window.LanguageSwitchers["English"].Value);
+        Assert.DoesNotContain(_fx.Records, r => r.Channel == LogChannels.Localization && r.Level >= LogLevel.Warning);
+
+        Window.ApplyLanguage("English");
+        Assert.Equal("Music", Option("option_music").Title);
+    }
+
+    [Fact]
     public void The_tabs_show_one_page_at_a_time()
     {
         Open();
