@@ -2,16 +2,9 @@ using OstrelLog;
 
 namespace Korv;
 
-/// <summary>How a renewable PvE point is put on the map: ready to fight, or waiting for its next spawn.</summary>
-public enum PveShowType
-{
-    Active = 0,
-    Inactive = 1,
-}
-
 /// <summary>
-/// Showing a renewable PvE point with fresh battle data, and the player's regeneration of an
-/// active point's battle (the map's reroll).
+/// The player's regeneration of an active renewable PvE point's battle (the map's reroll),
+/// which shows the point again through <see cref="ShowPvePoint"/>.
 /// </summary>
 public sealed partial class PlayerProfile
 {
@@ -21,51 +14,6 @@ public sealed partial class PlayerProfile
     /// <summary>The player's spender group as the server last set it; no purchases yet when unset or unknown.</summary>
     public SpenderGroup CurrentSpenderGroup =>
         Enum.TryParse(Data.SpenderGroup, out SpenderGroup group) && Enum.IsDefined(group) ? group : SpenderGroup.NP;
-
-    /// <summary>
-    /// Shows the point active or deactivated with a fresh difficulty, battle difficulty, level and
-    /// loot. A reset counts as a completion of the point; a unit-test point is always active.
-    /// </summary>
-    public void ShowPvePoint(MapPointState state, PveShowType showType, PointVisibilityReason reason)
-    {
-        ArgumentNullException.ThrowIfNull(state);
-        ClearActivePves();
-        bool unitTest = state.CachedInfo?.UnitTest ?? false;
-        bool betterLootOnly = reason == PointVisibilityReason.Activate && (unitTest || showType == PveShowType.Active)
-            && state.Visibility == MapPointVisibility.VisibleDeactive;
-        if (unitTest) showType = PveShowType.Active;
-        state.Visibility = showType == PveShowType.Inactive ? MapPointVisibility.VisibleDeactive : MapPointVisibility.Visible;
-        bool reset = reason == PointVisibilityReason.Reset;
-        if (reset) state.CompleteCount += 1;
-        if (!string.IsNullOrEmpty(state.FriendHelpId))
-        {
-            CancelFriendHelp(state.FriendHelpId);
-            RequestCommit(10);
-        }
-        if (showType == PveShowType.Inactive)
-        {
-            state.DifficultyMode = CalcDifficultyMode(state);
-            state.CanResetTime = default;
-            state.Status = MapPointStatus.None;
-            state.MapLevel = null;
-            state.BattleDifficulty = RandomizedPveDifficulty(state);
-            UpdatePveLoot(state, true, betterLootOnly);
-        }
-        else
-        {
-            if (reset || state.DifficultyMode == DifficultyMode.None) state.DifficultyMode = CalcDifficultyMode(state);
-            state.CanResetTime = default;
-            state.Status = MapPointStatus.New;
-            state.BattleDifficulty = 0;
-            state.MapLevel = null;
-            state.MapLevel = GenerateMapLevel(state, state.SessionMode, null);
-            if (unitTest) state.BattleDifficulty = 40;
-            else if (state.BattleDifficulty == 0) state.BattleDifficulty = RandomizedPveDifficulty(state);
-            UpdatePveLoot(state, reset, betterLootOnly);
-            if (!reset && LevelPrefabOf(state) is { } prefab) ReduceChanceOfLevelPrefab(prefab, 50);
-        }
-        SendUpdatePointState(state);
-    }
 
     /// <summary>
     /// Whether the point's battle may be regenerated: a visible endless, raid or replayable point of
@@ -94,7 +42,7 @@ public sealed partial class PlayerProfile
             Log.Error(LogChannels.Profile, "Failed to regenerate point {0}", pointName);
             return false;
         }
-        ShowPvePoint(state, PveShowType.Active, PointVisibilityReason.Reset);
+        ShowPvePoint(state, ShowMapPointType.Active, PointVisibilityReason.Reset);
         return true;
     }
 }
