@@ -10,7 +10,7 @@ namespace Korv.UserInterface;
 /// and progress, use count, shard counter and rune art, the marks other screens switch on, a look
 /// per view mode, and a click and a long-press tooltip. It never changes the player's data.
 /// </summary>
-public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
+public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler, ISelectableCardCell
 {
     public const string Template = "Common/CollectionCardView";
     public const float ToolTipShowTime = 0.2f;
@@ -478,6 +478,25 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         }
         _selectionMaxSellLabel?.SceneObject.SetActive(isMaximumSelect);
     }
+
+    private UILabel? _sellPriceLabel;
+
+    /// <summary>Shows the amount a sale of the cell's selection pays; no price hides it.</summary>
+    public void SetCardSellPrice(PlayerResource price)
+    {
+        if (price is null || price.Amount <= 0)
+        {
+            _sellPriceLabel?.SceneObject.SetActive(false);
+            return;
+        }
+        _sellPriceLabel ??= UiTemplates.AddLabel(SceneObject, "SellPrice", "", 26, ShellTemplates.TextColor, 12, 0, -CellHeight / 2 + 20);
+        _sellPriceLabel.SceneObject.Layer = SceneObject.Layer;
+        _sellPriceLabel.Text = price.Amount.ToString(CultureInfo.InvariantCulture);
+        _sellPriceLabel.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The sale price the cell shows, or the empty text when none is shown.</summary>
+    public string SellPriceText => _sellPriceLabel is { } l && l.SceneObject.ActiveSelf ? l.Text : "";
 
     /// <summary>False only for a set of shards still short of the shards its assembly needs.</summary>
     public static bool CardSaleAvailable(ICardInstance card)
