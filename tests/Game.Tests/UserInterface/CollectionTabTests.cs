@@ -197,7 +197,8 @@ public sealed class CollectionTabTests : IDisposable
         _fx.Collection.Data.TowerDeckSize = 2;
         ICardInstance ash = _fx.Own(AshTower, 0);
         ICardInstance elm = _fx.Own(ElmTower, 1);
-        ICardInstance third = _fx.Own(AshTower, 2);
+        // A third tower of its own type: a second Ash would only swap places with the first.
+        ICardInstance third = _fx.Own(PineShardTower, 2);
         _fx.OwnShards(OakShardTower, 10, 3);
         ICardInstance hail = _fx.Own(HailMagic);
         _fx.Collection.AssignCardToDeckSlot(ash, 0);
@@ -218,8 +219,20 @@ public sealed class CollectionTabTests : IDisposable
         // A full deck refuses the third card and stays exactly as it was.
         thirdCell.OnCardClick!(thirdCell);
         Assert.False(third.IsInDeck);
+        Assert.Equal(DeckTapOutcome.NoFreeSlot, Window.LastDeckTap!.Outcome);
         Assert.Equal((0, 1), (ash.DeckSlot, elm.DeckSlot));
         Assert.Equal(CollectionCardView.ViewMode.Idle, thirdCell.Mode);
+
+        // A second card of a type in the deck takes the first one's place.
+        ICardInstance secondAsh = _fx.Own(AshTower, 2);
+        Window.SwitchToActiveTab();
+        CollectionCardView secondAshCell = tab.GetCardView(secondAsh)!;
+        secondAshCell.OnCardClick!(secondAshCell);
+        Assert.True(secondAsh.IsInDeck);
+        Assert.False(ash.IsInDeck);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, tab.GetCardView(ash)!.Mode);
+        ashCell = tab.GetCardView(secondAsh)!;
+        ash = secondAsh;
 
         ashCell.OnCardClick!(ashCell);
         Assert.False(ash.IsInDeck);

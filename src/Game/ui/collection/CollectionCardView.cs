@@ -194,7 +194,9 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         UpdateUpgLabel();
         _crewInDeckLabel?.SetActive(card.Kind == CardInstanceKind.Crew && card.IsInDeck);
         SetEvol(rarity + 1, type.BaseFoilLevel);
-        _entityModifiers = EntityBuilder.BuildEntityModifiers(card);
+        // Feeders and other cards that build no entity are drawn without stats rather than
+        // breaking the whole grid they stand in.
+        _entityModifiers = SettingsStorage.GetEntitySettingsByCardTypeId(type.Id) is null ? null : EntityBuilder.BuildEntityModifiers(card);
         _fuseRoot?.SetActive(!card.IsShard);
         if (card.Kind != CardInstanceKind.Rune)
         {
