@@ -104,7 +104,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         if (_built) return;
         _built = true;
         _cellsRoot = SceneObject.AddChild("Cells");
-        _cellsRoot.Transform.LocalPosition = new Vector3(-(CellsPerLine - 1) * CollectionCardView.CellWidth * 0.5f * CellScale, 60, 0);
+        _cellsRoot.Transform.LocalPosition = new Vector3(-(CellsPerLine - 1) * (CollectionCardView.CellWidth + 10) * 0.5f * CellScale, -(CollectionCardView.CellHeight + 10) * 0.5f * CellScale - 40, 0);
         _cellsRoot.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
         _grid = _cellsRoot.AddComponent<UITripleGrid>();
         _grid.maxPerLine = CellsPerLine;
@@ -113,18 +113,18 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         _grid.pivot = UIPivot.TopLeft;
         _grid.hideInactive = true;
         _grid.sorting = UIGrid.Sorting.Custom;
-        _sortLabel = UiTemplates.AddLabel(SceneObject, "SortLabel", "", 28, ShellTemplates.TextColor, 4, -330, 110);
+        _sortLabel = UiTemplates.AddLabel(SceneObject, "SortLabel", "", 28, ShellTemplates.TextColor, 4, -420, 0);
         UITools.AddWidgetCollider(_sortLabel.SceneObject);
         ScreenWidgets.BindTap(_sortLabel.SceneObject, OnToggleSortOrder);
-        _pageLabel = UiTemplates.AddLabel(SceneObject, "PageLabel", "", 28, ShellTemplates.TextColor, 4, 330, 110);
-        PrevPageButton = ScreenWidgets.AddButton(SceneObject, "PrevPage", Keys.PrevPage, CollectionWindow.BackColor, 90, 90, 4, -560, -40, PrevPage).SceneObject;
-        NextPageButton = ScreenWidgets.AddButton(SceneObject, "NextPage", Keys.NextPage, CollectionWindow.BackColor, 90, 90, 4, 560, -40, NextPage).SceneObject;
-        _emptyLabel = ScreenWidgets.AddLocalizedLabel(SceneObject, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 4, 0, -40).SceneObject;
+        _pageLabel = UiTemplates.AddLabel(SceneObject, "PageLabel", "", 28, ShellTemplates.TextColor, 4, 420, 0);
+        PrevPageButton = ScreenWidgets.AddButton(SceneObject, "PrevPage", Keys.PrevPage, CollectionWindow.BackColor, 80, 80, 4, -360, -150, PrevPage).SceneObject;
+        NextPageButton = ScreenWidgets.AddButton(SceneObject, "NextPage", Keys.NextPage, CollectionWindow.BackColor, 80, 80, 4, 360, -150, NextPage).SceneObject;
+        _emptyLabel = ScreenWidgets.AddLocalizedLabel(SceneObject, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 4, 0, -150).SceneObject;
         SceneObject.SetLayerRecursively(SceneObject.Layer);
     }
 
-    /// <summary>The cells are drawn a little smaller than on the full card screens so two lines fit under the deck.</summary>
-    public const float CellScale = 0.8f;
+    /// <summary>The cells are drawn smaller than on the full card screens so two lines fit under the deck rows.</summary>
+    public const float CellScale = 0.45f;
 
     /// <summary>Stores the kind, sets the grid's comparisons and fills the tab from the collection.</summary>
     public void ApplyTabKind(CollectionWindow.TabKind kind)

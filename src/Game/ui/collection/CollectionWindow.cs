@@ -111,7 +111,11 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     private readonly Dictionary<TabKind, CollectionTab> _tabs = [];
 
     /// <summary>Where the active tab's grid sits under the deck rows.</summary>
-    public const float TabY = -560;
+    public const float TabY = 20;
+
+    /// <summary>Where the tower deck row and the magic deck row sit, above the tab.</summary>
+    public const float TowerRowY = 290;
+    public const float MagicRowY = 120;
 
     /// <summary>The tab of a kind, made on first use.</summary>
     public CollectionTab GetTab(TabKind kind)
@@ -215,8 +219,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
         _deckButtons.SetLayerRecursively(SceneObject.Layer);
         _tabButtons = SceneObject.AddChild("TabButtons");
-        TowerTabButton = ScreenWidgets.AddButton(_tabButtons, "Towers", Keys.TowerTab, SlotColor, 240, 80, 5, -130, -400, () => SwitchTab(TabKind.Tower));
-        MagicTabButton = ScreenWidgets.AddButton(_tabButtons, "Magic", Keys.MagicTab, SlotColor, 240, 80, 5, 130, -400, () => SwitchTab(TabKind.Magic));
+        TowerTabButton = ScreenWidgets.AddButton(_tabButtons, "Towers", Keys.TowerTab, SlotColor, 200, 60, 5, -110, TabY, () => SwitchTab(TabKind.Tower));
+        MagicTabButton = ScreenWidgets.AddButton(_tabButtons, "Magic", Keys.MagicTab, SlotColor, 200, 60, 5, 110, TabY, () => SwitchTab(TabKind.Magic));
         _tabButtons.SetLayerRecursively(SceneObject.Layer);
         _tabsRoot = SceneObject.AddChild("Tabs");
         _tabsRoot.Layer = SceneObject.Layer;
@@ -270,8 +274,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _deckRows.Transform.RemoveAllChildren();
         ICardInstance?[] towers = Slots(collection, CardInstanceKind.Tower, collection?.TowerDeckSize ?? 0);
         ICardInstance?[] magic = Slots(collection, CardInstanceKind.Magic, collection?.MagicDeckSize ?? 0);
-        AddRow("Towers", Keys.TowerDeck, towers, 170);
-        AddRow("Magic", Keys.MagicDeck, magic, -90);
+        AddRow("Towers", Keys.TowerDeck, towers, TowerRowY);
+        AddRow("Magic", Keys.MagicDeck, magic, MagicRowY);
         _deckRows.SetLayerRecursively(SceneObject.Layer);
     }
 
@@ -286,7 +290,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     {
         var row = _deckRows!.AddChild(name);
         row.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
-        ScreenWidgets.AddLocalizedLabel(row, "Title", titleKey, 40, ShellTemplates.TextColor, 3, 0, 100);
+        ScreenWidgets.AddLocalizedLabel(row, "Title", titleKey, 36, ShellTemplates.TextColor, 3, 0, 78);
         float left = -(slots.Length - 1) * SlotSpacing * 0.5f;
         for (int i = 0; i < slots.Length; i++)
         {
