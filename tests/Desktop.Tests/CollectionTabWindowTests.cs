@@ -84,5 +84,9 @@ public sealed class CollectionTabWindowTests : IDisposable
         var tapped = Load("2-tapped");
         Assert.Equal(cell, Marked(output[(output.LastIndexOf("point collection-cell:0", StringComparison.Ordinal))..], "collection-cell:0"));
         Assert.True(Changed(tab, tapped, cell, 20) > 40, "the tapped cell looks the same");
+        // The tower deck row shows the change too: some of its slot texts differ.
+        int row = 360 - (int)MathF.Round(CollectionWindow.TowerRowY * 0.9f);
+        int rowChanged = Enumerable.Range(0, 1280).Count(x => WindowRunner.Distance(WindowRunner.Pixel(tab, x, row), WindowRunner.Pixel(tapped, x, row)) > 30);
+        Assert.True(rowChanged > 5, "the tower deck row looks the same");
     }
 }

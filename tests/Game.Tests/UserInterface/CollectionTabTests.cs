@@ -186,6 +186,23 @@ public sealed class CollectionTabTests : IDisposable
         Assert.Same(ash, tab.GetNextCard(enchant).Card);
     }
 
+    [Fact]
+    public void A_tap_on_a_cell_lands_on_its_collider_sits_above_the_window_frame_and_reaches_the_click_callback()
+    {
+        _fx.Own(AshTower);
+        CollectionTab tab = Tab(CollectionWindow.Mode.CollectionWithInfo);
+        var clicked = new List<CollectionCardView>();
+        tab.ApplyClickCallback(clicked.Add);
+        CollectionCardView cell = Assert.Single(tab.CreatedCardViews);
+        SceneObject touched = cell.Collider!.SceneObject;
+
+        Engine.Ui.UIMessenger.Send<Engine.Ui.IClickHandler>(touched, static h => h.OnClick());
+
+        Assert.Equal([cell], clicked);
+        // The window's frame takes touches at depth 0; the cell's collider widget lies above it.
+        Assert.True(touched.GetComponent<Engine.Ui.UIWidget>()!.Depth > 0);
+    }
+
     private static CollectionWindow Window => Ui.Require<WindowController>().CollectionWindow!;
 
     private void OpenDeck() =>

@@ -738,6 +738,8 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         var cell = o.AddComponent<CollectionCardView>();
         cell._widget = UiTemplates.AddSprite(o, "Back", InfocardTemplates.RuneFrameColor, CellWidth, CellHeight, 0);
         cell._collider = UITools.AddWidgetCollider(cell._widget.SceneObject);
+        // Touches land on the collider's object; the cell itself answers them.
+        cell._widget.SceneObject.AddComponent<TouchForwarder>().Cell = cell;
         cell._evolColorSprite = UiTemplates.AddSprite(o, "EvolColor", Color.White, CellWidth - 8, CellHeight - 8, 1);
         cell._rarirySpritesRoot = o.AddChild("RarityFrames");
         for (int r = 0; r <= ConstantData.MaxRarity; r++)
@@ -820,5 +822,15 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         {
             hidden?.SetActive(false);
         }
+    }
+
+    /// <summary>Hands the touches of the cell's back sprite, which holds the collider, to the cell.</summary>
+    public sealed class TouchForwarder : Behaviour, IPressHandler, IClickHandler
+    {
+        public CollectionCardView? Cell;
+
+        public void OnPress(bool pressed) => Cell?.OnPress(pressed);
+
+        public void OnClick() => Cell?.OnClick();
     }
 }

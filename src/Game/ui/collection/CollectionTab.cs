@@ -18,6 +18,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     public const int CellsPerLine = 5;
     public const int LinesPerPage = 2;
     public const int PageSize = CellsPerLine * LinesPerPage;
+    public const int CellDepth = 3;
 
     [TextKeySource]
     public static class Keys
@@ -244,6 +245,8 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     {
         CollectionCardView cell = CollectionCardView.Create(_cellsRoot ?? SceneObject, "Card" + _createdCards.Count.ToString("000", CultureInfo.InvariantCulture));
         cell.SceneObject.SetLayerRecursively(SceneObject.Layer);
+        // Above the window's frame, which also takes touches, so taps reach the cells.
+        foreach (UIWidget widget in cell.SceneObject.GetComponentsInChildren<UIWidget>(true)) widget.Depth += CellDepth;
         return cell;
     }
 

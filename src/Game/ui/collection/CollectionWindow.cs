@@ -111,11 +111,11 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     private readonly Dictionary<TabKind, CollectionTab> _tabs = [];
 
     /// <summary>Where the active tab's grid sits under the deck rows.</summary>
-    public const float TabY = 20;
+    public const float TabY = -20;
 
     /// <summary>Where the tower deck row and the magic deck row sit, above the tab.</summary>
-    public const float TowerRowY = 290;
-    public const float MagicRowY = 120;
+    public const float TowerRowY = 250;
+    public const float MagicRowY = 90;
 
     /// <summary>The tab of a kind, made on first use.</summary>
     public CollectionTab GetTab(TabKind kind)
