@@ -23,10 +23,13 @@ namespace Desktop;
 /// <item><c>chest-card</c> the first face-down card on the chest window's table while it takes taps,
 /// <c>chest-face</c> the first card on the table once all are face up, <c>chest-collect</c> its collect button;</item>
 /// <item><c>map-options</c> the map's settings button; <c>options-music</c>, <c>options-sound</c> the check boxes of the
-/// options window, <c>options-languages-tab</c> its languages tab;</item>
+/// options window, <c>options-languages-tab</c> its languages tab, <c>options-language:NAME</c> a language's entry on it (NAME as
+/// the text manager names the language, such as Arabic);</item>
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
+/// <item><c>hud-button:NAME</c> a feature button of the map HUD (Cards, Shop, Tasks, Mail, Ship, Leagues, Daily, Help, Next),
+/// <c>hud-name</c> the player's name, <c>hud-lumen</c> the Lumen counter, <c>map-ship</c> the player's ship on the map;</item>
 /// <item>on the start-up logo, while the bundle check runs: <c>bundles-loading:N</c> the bar's left end once
 /// N bundle files are in place and the next one is arriving, <c>bundles-progress:P</c> the same once the
 /// view shows at least P percent, <c>bundles-bar</c>, <c>bundles-bar-end</c> and
@@ -74,6 +77,19 @@ internal static class ScreenTargets
         if (name.StartsWith("infocard", StringComparison.Ordinal))
         {
             return Infocard(name);
+        }
+        if (name.StartsWith("options-language:", StringComparison.Ordinal))
+        {
+            string language = name["options-language:".Length..];
+            // The entry's label: the middle of the button the player taps.
+            return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } window
+                && window.LanguageSwitchers.ContainsKey(language)
+                && window._languagesGrid?.Transform.Find(language)?.SceneObject is { ActiveInHierarchy: true } entry
+                ? OnScreen(entry.GetComponentInChildren<UILabel>()) : null;
+        }
+        if (name.StartsWith("hud-", StringComparison.Ordinal) || name == "map-ship")
+        {
+            return MapHud(name);
         }
         switch (name)
         {
@@ -136,6 +152,25 @@ internal static class ScreenTargets
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;
         }
+    }
+
+    // The map HUD's feature buttons by name ("hud-button:Next"), its player name and Lumen counter, and the map's ship.
+    private static Vector2? MapHud(string name)
+    {
+        if (Ui.Get<MapUiController>() is not { Enabled: true } hud || Ui.Get<WindowController>() is { HasActiveWindows: true }) return null;
+        if (name.StartsWith("hud-button:", StringComparison.Ordinal))
+        {
+            string button = name["hud-button:".Length..] + "Button";
+            return OnScreen(hud._bottomControlls?.Find(button)?.SceneObject.GetComponent<UISprite>());
+        }
+        return name switch
+        {
+            "hud-name" => OnScreen(hud.profileButtonView?.playerNameText),
+            "hud-lumen" => OnScreen(hud._lumenLabel),
+            "hud-exp" => OnScreen(hud.profileButtonView?.expFillImage, Vector3.Zero, evenHidden: true),
+            "map-ship" => OnScreen(Ui.Get<WorldmapUIController>()?.MapShip?.Body?.GetComponent<UISprite>()),
+            _ => null,
+        };
     }
 
     private static Vector2? Infocard(string name)

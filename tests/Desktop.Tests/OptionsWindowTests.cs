@@ -72,6 +72,57 @@ public sealed class OptionsWindowTests : IDisposable
     }
 
     [Fact]
+    public void Choosing_Arabic_on_the_languages_page_redraws_the_window_in_Arabic()
+    {
+        string script = $"""
+            1 wait map
+            +30 wait map-options
+            +0 tap map-options
+            +1 wait options-music
+            +20 mark options-languages-tab
+            +1 tap options-languages-tab
+            +1 wait options-language:Arabic
+            +10 mark options-languages-tab
+            +0 mark options-language:Arabic
+            +0 mark options-language:English
+            +0 shot {Shot("1-english")}
+            +1 tap options-language:Arabic
+            +10 shot {Shot("2-arabic")}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "arabic.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
+
+        // The tab's own label is drawn anew in the other script: many of its pixels change, the
+        // window around it stays where it was.
+        var tab = Marked(result.Output, "options-languages-tab");
+        var english = Load("1-english");
+        var arabic = Load("2-arabic");
+        int changed = 0;
+        for (int y = tab.Y - 14; y <= tab.Y + 14; y++)
+        {
+            for (int x = tab.X - 70; x <= tab.X + 70; x++)
+            {
+                if (WindowRunner.Distance(WindowRunner.Pixel(english, x, y), WindowRunner.Pixel(arabic, x, y)) > 60) changed++;
+            }
+        }
+        Assert.True(changed >= 20, $"the languages tab's label did not change ({changed} pixels)");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(english, tab.X - 90, tab.Y + 40), WindowRunner.Pixel(arabic, tab.X - 90, tab.Y + 40)) < 20,
+            "the window itself moved or changed colour");
+
+        // The current language's mark, a bar under its entry, moves from English to Arabic.
+        var englishEntry = Marked(result.Output, "options-language:English");
+        var arabicEntry = Marked(result.Output, "options-language:Arabic");
+        var mark = Rgb(ProfileAndOptionsLayout.TabMarkColor);
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(english, englishEntry.X, englishEntry.Y + 32), mark) < 30, "English was not marked at first");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(arabic, arabicEntry.X, arabicEntry.Y + 32), mark) < 30, "Arabic is not marked after the tap");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(arabic, englishEntry.X, englishEntry.Y + 32), mark) > 60, "English is still marked");
+    }
+
+    [Fact]
     public void Holding_a_press_on_the_settings_button_shows_its_tooltip_beside_the_finger()
     {
         string script = $"""

@@ -4,7 +4,7 @@ public static partial class TextManager
 {
     /// <summary>
     /// Texts needed before any text file can be read (the storage permission dialogs), by
-    /// language and key. Only English is written so far; a language without its own entries gets
+    /// language and key. English and Arabic are written; a language without its own entries gets
     /// the key back from <see cref="GetStaticText"/>, so a translation is added here as one more
     /// language block under the same keys, never as a copy of the English texts.
     /// </summary>
@@ -22,6 +22,19 @@ public static partial class TextManager
             ["android6_permission_text3"] = "The game requires some permissions to run.",
             ["android6_permission_button3"] = "Settings",
             ["android6_permission_button4"] = "Quit",
+        },
+        ["Arabic"] = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["android6_permission_caption1"] = "معلومات الإذن",
+            ["android6_permission_text1"] = "تحتاج اللعبة إلى إذن الوصول إلى الملفات المثبتة لتعمل كما ينبغي.",
+            ["android6_permission_button1"] = "حسنًا",
+            ["android6_permission_caption2"] = "معلومات الإذن",
+            ["android6_permission_text2"] = "لن تتمكن اللعبة من العمل دون إذن الوصول إلى ملفاتها. امنح الإذن لتلعب، وإلا سيُغلق التطبيق.",
+            ["android6_permission_button2"] = "حسنًا",
+            ["android6_permission_caption3"] = "تحذير الإذن",
+            ["android6_permission_text3"] = "تحتاج اللعبة إلى بعض الأذونات لتعمل.",
+            ["android6_permission_button3"] = "الإعدادات",
+            ["android6_permission_button4"] = "خروج",
         },
     };
 

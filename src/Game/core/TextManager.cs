@@ -57,6 +57,13 @@ public static partial class TextManager
         "Polish", "Portuguese", "ChineeseSimplified", "Japanese", "Hindi",
     };
 
+    /// <summary>
+    /// The offered languages whose texts ship with the game (their folder holds text files), in
+    /// the offered order: what the player may choose.
+    /// </summary>
+    public static IReadOnlyList<string> ShippedLanguages =>
+        AvailableLanguages.Where(language => Resources.GetPaths(RESOURCE_PATH + language).Any()).ToArray();
+
     public static readonly IReadOnlyDictionary<string, string> LanguageAbbreviation = new Dictionary<string, string>
     {
         ["English"] = "EN", ["Russian"] = "RU", ["French"] = "FR", ["German"] = "DE", ["Italian"] = "IT",

@@ -6,10 +6,14 @@ public partial class Core
     /// The time until the next PvE spawn of that mode and difficulty, as the map's timers show it:
     /// "--:--" without a valid profile, "0:00" once the spawn time has passed, else the remaining time.
     /// </summary>
-    public static string GetNextPveSpawnCooldown(SessionMode sessionMode, DifficultyMode difficultyMode)
+    public static string GetNextPveSpawnCooldown(SessionMode sessionMode, DifficultyMode difficultyMode) =>
+        PlayerProfile is { IsValid: true } profile ? GetStringCooldown(profile.GetNextPveSpawnTime(sessionMode, difficultyMode)) : "--:--";
+
+    /// <summary>The time left until the moment on the profile's clock: "--:--" without a valid profile, "0:00" once it has passed.</summary>
+    public static string GetStringCooldown(DateTime moment)
     {
         if (PlayerProfile is not { IsValid: true } profile) return "--:--";
-        TimeSpan remaining = profile.GetNextPveSpawnTime(sessionMode, difficultyMode) - profile.CurrentTime;
+        TimeSpan remaining = moment - profile.CurrentTime;
         return remaining <= TimeSpan.Zero ? "0:00" : TextManager.LocalizeTimeSpan(remaining);
     }
 }

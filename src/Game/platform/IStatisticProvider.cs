@@ -22,6 +22,11 @@ public interface IStatisticProvider
 
     void CriticalErrorEvent(string error);
 
+    /// <summary>A map point's battle was generated again; <paramref name="currency"/> is "free", "video" or the resource paid with.</summary>
+    void NodeRerolledEvent(MapPointState state, string currency, int value)
+    {
+    }
+
     // Card events; the shared state is 0 not shared, 1 shared by hand, 2 shared automatically, 3 a friend's card.
 
     /// <summary>A material was consumed by fusing it into the target.</summary>

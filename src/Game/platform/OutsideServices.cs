@@ -181,6 +181,12 @@ public sealed class SupersonicManager
     /// <summary>Whether a rewarded video could be shown now; the desktop has none.</summary>
     public bool IsRewardedVideoAvailable => false;
 
+    /// <summary>Whether a rewarded video can be offered at all; the desktop has none.</summary>
+    public bool CanHasRewardedVideo => IsRewardedVideoAvailable;
+
+    /// <summary>The rewarded videos left for today; none on the desktop.</summary>
+    public int RewardedVideoCount => 0;
+
     /// <summary>
     /// Shows the placement's video; <paramref name="callback"/> gets true once the reward arrived and
     /// false when there is no video, which on the desktop is always.

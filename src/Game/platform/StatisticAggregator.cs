@@ -60,6 +60,14 @@ public sealed class StatisticAggregator : IStatisticProvider
         }
     }
 
+    public void NodeRerolledEvent(MapPointState state, string currency, int value)
+    {
+        foreach (IStatisticProvider provider in _providers)
+        {
+            provider.NodeRerolledEvent(state, currency, value);
+        }
+    }
+
     public void Stop()
     {
         foreach (IStatisticProvider provider in _providers)

@@ -28,6 +28,16 @@ public sealed class CatalogueDescriptionTests : IDisposable
         Preferences.ResetStore();
     }
 
+    public static TheoryData<string> Languages() => new() { "English", "Arabic" };
+
+    private static void Use(string language)
+    {
+        TextManager.Reset();
+        TextManager.SetLanguage(language);
+        Assert.True(TextManager.Load());
+        Assert.Equal(language, TextManager.Language);
+    }
+
     private static string Describe(ICardInstance card)
     {
         CardType type = card.CardType!;
@@ -64,9 +74,11 @@ public sealed class CatalogueDescriptionTests : IDisposable
         Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
     }
 
-    [Fact]
-    public void Every_description_resolves_all_its_placeholders()
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_description_resolves_all_its_placeholders(string language)
     {
+        Use(language);
         var faults = new List<string>();
         int described = 0;
         foreach (CardType type in Catalogue().Where(t => TextManager.IsText(t.DescriptionKey)))
@@ -91,9 +103,11 @@ public sealed class CatalogueDescriptionTests : IDisposable
         Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults));
     }
 
-    [Fact]
-    public void Every_short_description_and_foil_description_exists_and_resolves()
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_short_description_and_foil_description_exists_and_resolves(string language)
     {
+        Use(language);
         var faults = new List<string>();
         foreach (CardType type in Catalogue())
         {
@@ -110,16 +124,26 @@ public sealed class CatalogueDescriptionTests : IDisposable
         Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults.Take(40)));
     }
 
-    public static TheoryData<string> DescribedKinds() => new()
+    public static TheoryData<string, string> DescribedKinds()
     {
-        nameof(MagicCardType), nameof(RuneCardType), nameof(CrewMemberCardType), nameof(TowerCardType), nameof(CreepCardType),
-        nameof(BossCardType), nameof(TotemCardType), nameof(EventCardType), nameof(AnomalyCardType),
-    };
+        var data = new TheoryData<string, string>();
+        foreach (string language in new[] { "English", "Arabic" })
+        {
+            foreach (string kind in new[]
+            {
+                nameof(MagicCardType), nameof(RuneCardType), nameof(CrewMemberCardType), nameof(TowerCardType), nameof(CreepCardType),
+                nameof(BossCardType), nameof(TotemCardType), nameof(EventCardType), nameof(AnomalyCardType),
+            })
+                data.Add(language, kind);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(DescribedKinds))]
-    public void Every_card_of_the_kind_has_a_description_text(string kind)
+    public void Every_card_of_the_kind_has_a_description_text(string language, string kind)
     {
+        Use(language);
         var cards = Catalogue().Where(t => t.GetType().Name == kind).ToList();
         Assert.NotEmpty(cards);
         var missing = cards.SelectMany(t => new[] { t.TitleKey, t.DescriptionKey }).Where(k => !TextManager.IsText(k)).ToList();

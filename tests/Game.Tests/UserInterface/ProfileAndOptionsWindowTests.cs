@@ -76,12 +76,34 @@ public sealed class ProfileAndOptionsWindowTests : IDisposable
         Ui.CloseWindow();
         Open();
 
-        Assert.Equal(TextManager.AvailableLanguages, Window.LanguageSwitchers.Keys);
-        Assert.Equal(13, Window._languagesGrid!.Transform.ChildCount);
+        // Only the languages whose texts ship are offered: English and Arabic.
+        Assert.Equal(["English", "Arabic"], Window.LanguageSwitchers.Keys);
+        Assert.Equal(2, Window._languagesGrid!.Transform.ChildCount);
         Assert.Equal(["English"], Window.LanguageSwitchers.Where(p => p.Value.Value).Select(p => p.Key));
         var arabic = Window._languagesGrid.Transform.Find("Arabic")!.SceneObject.GetComponentInChildren<UILabel>(true)!;
         Assert.True(arabic.IgnoreArabicRevert);
         Assert.Equal(ArabicShaper.Shape("العربية"), arabic.Text);
+    }
+
+    [Fact]
+    public void Choosing_Arabic_shows_the_shipped_Arabic_texts_shaped_and_English_brings_them_back()
+    {
+        ToolkitChanges.Install(); // as the desktop start-up does
+        Open();
+
+        Window.ApplyLanguage("Arabic");
+        Assert.Equal("Arabic", TextManager.Language);
+        Assert.Equal("الموسيقى", TextManager.GetText("option_music"));
+        var music = Option("option_music")._name!;
+        Assert.Equal("الموسيقى", music.mOriginArabicText);
+        Assert.Equal(ArabicShaper.Shape("الموسيقى"), music.Text);
+        Assert.NotEqual("الموسيقى", music.Text);
+        Assert.True(Window.LanguageSwitchers["Arabic"].Value);
+        Assert.False(Window.LanguageSwitchers["English"].Value);
+        Assert.DoesNotContain(_fx.Records, r => r.Channel == LogChannels.Localization && r.Level >= LogLevel.Warning);
+
+        Window.ApplyLanguage("English");
+        Assert.Equal("Music", Option("option_music").Title);
     }
 
     [Fact]

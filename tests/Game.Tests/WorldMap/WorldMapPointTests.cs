@@ -139,12 +139,15 @@ public sealed class WorldMapPointTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_point_name_is_an_error_and_an_unknown_zone_is_ignored()
+    public void An_unknown_point_or_zone_name_from_the_profile_is_logged_and_ignored_while_a_lookup_by_it_fails()
     {
-        var e = Assert.Throws<KeyNotFoundException>(() => _kit.Map.UpdatePointState("Nowhere/p", new StoryPointState(), false));
+        _kit.Map.UpdatePointState("Nowhere/p", new StoryPointState(), false);
+        _kit.Map.UpdateZoneState("Nowhere", MapZoneState.Unlocked);
+        Assert.Equal(["Point 'Nowhere/p' is not on the world map; its state is not shown", "Zone 'Nowhere' is not on the world map; its state is not shown"],
+            _kit.Fx.Lines(OstrelLog.LogLevel.Warning).Where(l => l.Contains("Nowhere", StringComparison.Ordinal)).ToArray());
+        var e = Assert.Throws<KeyNotFoundException>(() => _kit.Map.GetWMPoint("Nowhere/p"));
         Assert.Equal("Invalid zone name: Nowhere/p", e.Message);
         Assert.Throws<KeyNotFoundException>(() => _kit.Map.GetZone("Nowhere"));
-        _kit.Map.UpdateZoneState("Nowhere", MapZoneState.Unlocked);
     }
 
     [Fact]

@@ -216,7 +216,9 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     {
         if (_languageSwitchers.Count == 0 && _languagesGrid != null && _languageTemplate != null)
         {
-            foreach (string language in TextManager.AvailableLanguages)
+            // Only languages whose texts ship: any other would show raw keys, and its name may
+            // need glyphs the font does not have.
+            foreach (string language in TextManager.ShippedLanguages)
             {
                 var obj = UITools.AddChild(_languagesGrid.SceneObject, _languageTemplate);
                 obj.Name = language;
@@ -227,7 +229,8 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
                 }
                 var toggle = obj.GetComponentInChildren<UIToggle>(true)!;
                 string chosen = language;
-                ScreenWidgets.BindTap(toggle.SceneObject, () => ApplyLanguage(chosen));
+                // The entry's body takes the tap (it holds the collider); the toggle is its mark.
+                ScreenWidgets.BindTap(obj.Transform.Find("Body")?.SceneObject ?? toggle.SceneObject, () => ApplyLanguage(chosen));
                 obj.SetActive(true);
                 _languageSwitchers[language] = toggle;
             }

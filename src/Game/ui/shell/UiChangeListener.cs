@@ -31,7 +31,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void ProfileReseted()
     {
         UpdateShop();
-        NotBuilt("The world map's highlight arrows");
+        Map?.HighlightArrow?.DropAll();
         Ui.Get<TutorialUi>()?.HideTint();
         UpdateShipLevel();
     }
@@ -74,29 +74,33 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
                 Hud?.SetKeys(newValue);
                 break;
             case ResourceTypes.Essence:
-                NotBuilt("The map HUD's red crystal counter");
+                Hud?.SetRedCrystals(newValue);
                 break;
         }
     }
 
-    public void UpdateExp(int exp, float levelPart) => NotBuilt("The map HUD's experience fill");
+    public void UpdateExp(int exp, float levelPart) => Hud?.SetExp(levelPart);
 
     public void UpdateLevel(int lvl)
     {
         // The zones' price anchors depend on the level.
         Map?.UpdateAllZones();
-        NotBuilt("The map HUD's level and feature buttons");
+        Hud?.SetLvl(lvl);
     }
 
-    public void UpdateUIMessages() => NotBuilt("The mailbox and the map HUD's mail counter");
+    public void UpdateUIMessages()
+    {
+        NotBuilt("The mailbox");
+        Hud?.UpdateMailCounter();
+    }
 
-    public void UpdatePlayerName(string? name) => NotBuilt("The map HUD's player name");
+    public void UpdatePlayerName(string? name) => Hud?.SetPlayerName(name);
 
     public void UpdatePlayerPvpRating(double rating) => Hud?.SetPvpRating(rating);
 
     public void UpdatePvpNotification(int notCapturedMines, bool onlyRewardUpdate) => NotBuilt("The map HUD's PvP notice");
 
-    public void UpdatePlayerLeagueRating(int rating) => NotBuilt("The map HUD's league rating");
+    public void UpdatePlayerLeagueRating(int rating) => Hud?.SetPvpLeagueRating(rating);
 
     // The map HUD's mines state shows nothing.
     public void UpdatePlayerMinesState(int mining) { }
@@ -105,9 +109,9 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void SetBattlePassNotification() => NotBuilt("The battle pass window");
 
-    public void UpdateBattlePassNotification(int uncollectedAwardsCount) => NotBuilt("The map HUD's battle pass notice");
+    public void UpdateBattlePassNotification(int uncollectedAwardsCount) => Hud?.SetBattlePassNotification(uncollectedAwardsCount);
 
-    public void UpdateNewCardsCount(int numNewCards) => NotBuilt("The map HUD's new cards counter");
+    public void UpdateNewCardsCount(int numNewCards) => Hud?.UpdateNewCardsCount(numNewCards);
 
     public void UpdateShop() => NotBuilt("The shop window");
 
@@ -119,11 +123,15 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         Core.SessionManager?.PlayerInfoUpdated(upd);
     }
 
-    public void UpdateUnlock(GameBonus bonus) => NotBuilt("The map HUD's feature buttons and mail counter");
+    public void UpdateUnlock(GameBonus bonus)
+    {
+        Hud?.UpdateButtonsState();
+        Hud?.UpdateMailCounter();
+    }
 
     public void UpdateGMEvents()
     {
-        NotBuilt("The map HUD's feature buttons");
+        Hud?.UpdateButtonsState();
         Map?.UpdateCurrentArea();
         NotBuilt("The events window");
     }
@@ -132,7 +140,11 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void ShowBeginnersEvent() => NotBuilt("The map HUD's events button");
 
-    public void UpdateBoost(bool active, TimeSpan remaining) => NotBuilt("The map HUD's boost status and the map ship");
+    public void UpdateBoost(bool active, TimeSpan remaining)
+    {
+        Hud?.UpdateBoostStatus(active, remaining);
+        Map?.MapShip?.SetBoost(active);
+    }
 
     public void UpdateChat(bool active, ChatMessage? lastMessage) => NotBuilt("The map HUD's chat widget");
 

@@ -4,6 +4,10 @@ namespace Korv.UserInterface;
 public sealed partial class MapUiController
 {
     private WorldMapPopUpDecorator? _popUps;
+    private ChangeBattlePopUp? _changeBattlePopUp;
+
+    /// <summary>The battle reroll pop-up; none before the HUD made its parts.</summary>
+    public ChangeBattlePopUp? ChangeBattlePopUp => _changeBattlePopUp;
 
     /// <summary>The selector of the point pop-ups; none before the HUD made its parts.</summary>
     public WorldMapPopUpDecorator? PopUps => _popUps;
@@ -17,7 +21,13 @@ public sealed partial class MapUiController
         WorldMapPopUp.RegisterTemplate();
         WorldMapPopUp popUp = CreateSubordinate<MapUiController, WorldMapPopUp>(WorldMapPopUp.Template)
             ?? throw new InvalidOperationException($"The template \"{WorldMapPopUp.Template}\" holds no {nameof(WorldMapPopUp)}");
-        _popUps = new WorldMapPopUpDecorator(popUp);
+        ExploreZonePopUp.RegisterTemplate();
+        ExploreZonePopUp explore = CreateSubordinate<MapUiController, ExploreZonePopUp>(ExploreZonePopUp.Template)
+            ?? throw new InvalidOperationException($"The template \"{ExploreZonePopUp.Template}\" holds no {nameof(ExploreZonePopUp)}");
+        _popUps = new WorldMapPopUpDecorator(popUp, explore);
         SetPopUpHost(_popUps);
+        ChangeBattlePopUp.RegisterTemplate();
+        _changeBattlePopUp = CreateSubordinate<MapUiController, ChangeBattlePopUp>(ChangeBattlePopUp.Template);
+        _changeBattlePopUp?.Hide();
     }
 }

@@ -104,7 +104,11 @@ public sealed partial class MapUiController : UIController
     /// <summary>Makes the point pop-ups and their host; the pop-ups' own code supplies it.</summary>
     partial void CreatePopUps();
 
-    public override void CreateSubordinates() => CreatePopUps();
+    public override void CreateSubordinates()
+    {
+        CreatePopUps();
+        BindFeatureButtons();
+    }
 
     /// <summary>Installs the host of the point pop-ups.</summary>
     internal void SetPopUpHost(IWorldMapPopUp host) => _popUpDecorator = host ?? throw new ArgumentNullException(nameof(host));

@@ -19,6 +19,7 @@ public sealed class WorldMapPopUpDecorator : IWorldMapPopUp
     public static readonly IReadOnlyList<(Type Point, Type PopUp)> Routes =
     [
         (typeof(WorldMapPoint), OLD),
+        (typeof(WorldMapZone), typeof(ExploreZonePopUp)),
     ];
 
     private readonly Dictionary<Type, IWorldMapPopUp> _pointPopUps = [];
@@ -232,14 +233,19 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
     }
 
     // The anchor's position as the camera that renders it shows it, in the pop-up's own UI camera space.
-    private Vector3 PivotPositionInUi(Transform pivot)
+    private Vector3 PivotPositionInUi(Transform pivot) => PositionInUi(pivot, SceneObject);
+
+    /// <summary>Where the anchor appears, as a world position of the camera that draws <paramref name="own"/>.</summary>
+    public static Vector3 PositionInUi(Transform pivot, SceneObject own)
     {
+        ArgumentNullException.ThrowIfNull(pivot);
+        ArgumentNullException.ThrowIfNull(own);
         Camera? pivotCamera = UICamera.FindCameraForLayer(pivot.SceneObject.Layer)?.Camera;
-        Camera? ownCamera = UICamera.FindCameraForLayer(SceneObject.Layer)?.Camera;
+        Camera? ownCamera = UICamera.FindCameraForLayer(own.Layer)?.Camera;
         if (pivotCamera is null || ownCamera is null || ReferenceEquals(pivotCamera, ownCamera)) return pivot.Position;
         Vector3 screen = pivotCamera.WorldToScreenPoint(pivot.Position);
         Vector3 world = ownCamera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
-        return new Vector3(world.X, world.Y, SceneObject.Transform.Position.Z);
+        return new Vector3(world.X, world.Y, own.Transform.Position.Z);
     }
 
     private void ResetTransforms()

@@ -205,7 +205,49 @@ public static class WorldMapLayout
                 price.Transform.LocalPosition = new Vector3(PricePosition, 0);
                 price.AddChild(WorldMapZone.PriceIconPivotName);
             }
+            if (areaData.Name == ConstantData.WorldMapAreas.MainArea.Name && areaData.Zones.Count > 0)
+            {
+                var start = ZonePosition(0, areaData.Zones.Count);
+                BuildShip(areaObj, new Vector2(start.X - ZoneWidth / 2f, start.Y));
+            }
         }
+    }
+
+    public static readonly Color ShipColor = new(200 / 255f, 140 / 255f, 80 / 255f, 1f);
+    public static readonly Color ShipBoostColor = new(250 / 255f, 210 / 255f, 110 / 255f, 1f);
+    public static readonly Color SailColor = new(0.95f, 0.95f, 0.9f, 1f);
+    public const float ShipSpeed = 400f;
+    public const int ShipSize = 44;
+
+    /// <summary>The player's ship: a plain and a boosted hull with their sparkles, and a bow mark for each of the eight headings.</summary>
+    private static void BuildShip(SceneObject area, Vector2 at)
+    {
+        var obj = area.AddChild("Ship");
+        obj.Transform.LocalPosition = new Vector3(at, 0);
+        var ship = obj.AddComponent<MapShipController>();
+        ship._moveSpeed = ShipSpeed;
+        ship.Body = UiTemplates.AddSprite(obj, "Body", ShipColor, ShipSize, ShipSize, 8).SceneObject;
+        ship.BodyBoost = UiTemplates.AddSprite(obj, "BodyBoost", ShipBoostColor, ShipSize, ShipSize, 8).SceneObject;
+        ship.Sparkle = UiTemplates.AddSprite(obj, "Sparkle", SailColor, 12, 12, 9, 0, ShipSize / 2f + 4).SceneObject;
+        ship.SparkleBoost = UiTemplates.AddSprite(obj, "SparkleBoost", ShipBoostColor, 16, 16, 9, 0, ShipSize / 2f + 6).SceneObject;
+        ship.SetBoost(false);
+        var views = new List<MapShipController.ShipDirectionView>();
+        foreach (MapShipController.ShipDirections direction in Enum.GetValues<MapShipController.ShipDirections>())
+        {
+            // West is 360 (0), then every 45 degrees clockwise: north-west 45, north 90 and so on.
+            float heading = (int)direction * 45f;
+            float rad = (180f - heading) * MathF.PI / 180f;
+            var bow = UiTemplates.AddSprite(obj, "Bow" + direction, SailColor, 14, 14, 10, MathF.Cos(rad) * ShipSize / 2f, MathF.Sin(rad) * ShipSize / 2f).SceneObject;
+            bow.SetActive(direction == MapShipController.ShipDirections.East);
+            views.Add(new MapShipController.ShipDirectionView
+            {
+                ShipDirection = direction,
+                MinAngel = (heading + 360f - 22.5f) % 360f,
+                MaxAngel = heading + 22.5f,
+                Targets = [bow],
+            });
+        }
+        ship._views = [.. views];
     }
 
     private static void BuildUnlockIcon(SceneObject o)
@@ -320,19 +362,21 @@ public static class WorldMapLayout
         UiTemplates.AddPanel(top, 0);
         hud._topInfoConstrolls = top.Transform;
         hud._lumenLabel = UiTemplates.AddLabel(top, "Lumen", "", 30, TextColor, 3, -200, 0);
-        hud._starsLabel = UiTemplates.AddLabel(top, "Stars", "", 30, TextColor, 3, 200, 0);
+        hud._starsLabel = UiTemplates.AddLabel(top, "Money", "", 30, TextColor, 3, 200, 0);
         hud._keysLabel = UiTemplates.AddLabel(top, "Keys", "", 30, TextColor, 3, 380, 0);
+        foreach (var counter in new[] { hud._lumenLabel, hud._starsLabel, hud._keysLabel }) UITools.AddWidgetCollider(counter.SceneObject);
         hud._lumenAttracter = hud._lumenLabel.Transform;
         hud._essenceAttracter = hud._starsLabel.Transform;
         hud._topPanelAnimator = AddEntryAnimator(top);
 
-        var bottom = Part(hud._anchorBottom, "BottomControls", HudColor, 640, 96, 0, 48);
+        var bottom = Part(hud._anchorBottom, "BottomControls", HudColor, 9 * HudButtonStep + 20, 96, 0, 48);
         hud._bottomControlls = bottom.Transform;
         hud._bottomPanelAnimator = AddEntryAnimator(bottom);
+        BuildFeatureButtons(hud, bottom);
 
-        var player = Part(hud._anchorTopLeft, "PlayerInfo", HudAccentColor, 240, 110, 130, -65);
+        var player = Part(hud._anchorTopLeft, "PlayerInfo", HudAccentColor, 300, 120, 160, -70);
         hud._playerInfo = player.Transform;
-        hud._pvpRating = UiTemplates.AddLabel(player, "PvpRating", "", 26, TextColor, 3);
+        BuildProfileButton(hud, player);
         hud._topLeftPanelAnimator = AddEntryAnimator(player);
 
         var options = Part(hud._anchorTopRight, "Options", HudAccentColor, 90, 90, -55, -55);
@@ -345,6 +389,80 @@ public static class WorldMapLayout
 
         hud._bottomLeftControls = Part(hud._anchorBottomLeft, "BottomLeft", HudAccentColor, 110, 110, 65, 65).Transform;
         hud._bottomRightControls = Part(hud._anchorBottomRight, "BottomRight", HudAccentColor, 110, 110, -65, 65).Transform;
+    }
+
+    public const int HudButtonStep = 78;
+    public const int HudButtonSize = 70;
+    public static readonly Color BadgeColor = new(220 / 255f, 50 / 255f, 50 / 255f, 1f);
+    public static readonly Color ExpBackColor = new(20 / 255f, 24 / 255f, 40 / 255f, 1f);
+    public static readonly Color ExpColor = new(110 / 255f, 200 / 255f, 90 / 255f, 1f);
+
+    /// <summary>The player's badge: name, level, experience bar, boost line, and the PvP and league ratings.</summary>
+    private static void BuildProfileButton(MapUiController hud, SceneObject player)
+    {
+        var view = player.AddComponent<PlayerProfileButtonView>();
+        hud.profileButtonView = view;
+        view.playerNameText = UiTemplates.AddLabel(player, "Name", "", 26, TextColor, 3, -30, 36);
+        view.levelCaptionText = UiTemplates.AddLabel(player, "LevelCaption", "", 22, TextColor, 3, -110, 6);
+        view.levelValueText = UiTemplates.AddLabel(player, "LevelValue", "", 26, TextColor, 3, -64, 6);
+        view.maxLevelObj = UiTemplates.AddSprite(player, "MaxLevel", PointColor, 16, 16, 3, -30, 6).SceneObject;
+        view.maxLevelObj.SetActive(false);
+        UiTemplates.AddSprite(player, "ExpBack", ExpBackColor, 260, 16, 2, 0, -22);
+        var fill = UiTemplates.AddSprite(player, "ExpFill", ExpColor, 256, 12, 3, 0, -22);
+        fill.Type = Engine.Ui.SpriteType.Filled;
+        fill.FillDirection = Engine.Ui.FillDirection.Horizontal;
+        fill.FillAmount = 0f;
+        view.expFillImage = fill;
+        view.expIndicatorRoot = fill.Transform;
+        view.boostStatusText = UiTemplates.AddLabel(player, "Boost", "", 20, TextColor, 3, -60, -44);
+        view.boostObj = UiTemplates.AddSprite(player, "BoostMark", PointColor, 14, 14, 3, -138, -44).SceneObject;
+        view.boostObj.SetActive(false);
+        hud._pvpRating = UiTemplates.AddLabel(player, "PvpRating", "", 24, TextColor, 3, 90, 6);
+        view.ratingIndicatorRoot = hud._pvpRating.Transform;
+        hud._leagueRatingLabel = UiTemplates.AddLabel(player, "LeagueRating", "", 22, TextColor, 3, 90, -44);
+    }
+
+    /// <summary>The feature buttons in a row, with the notice badges on the collection, mail and daily-rewards buttons.</summary>
+    private static void BuildFeatureButtons(MapUiController hud, SceneObject bottom)
+    {
+        (string Name, string Key)[] buttons =
+        [
+            ("Cards", MapUiController.ButtonKeys.Collection), ("Shop", MapUiController.ButtonKeys.Shop), ("Tasks", MapUiController.ButtonKeys.Tasks),
+            ("Mail", MapUiController.ButtonKeys.Mail), ("Ship", MapUiController.ButtonKeys.Ship), ("Leagues", MapUiController.ButtonKeys.Leagues),
+            ("Daily", MapUiController.ButtonKeys.DailyRewards), ("Help", MapUiController.ButtonKeys.Help), ("Next", MapUiController.ButtonKeys.NextPoint),
+        ];
+        var made = new SceneObject[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            float x = (i - (buttons.Length - 1) / 2f) * HudButtonStep;
+            var button = ScreenWidgets.AddButton(bottom, buttons[i].Name + "Button", buttons[i].Key, HudAccentColor, HudButtonSize, HudButtonSize, 3, x, 0, null);
+            if (ScreenWidgets.Caption(button) is { } caption)
+            {
+                caption.FontSize = 18;
+                caption.Color = TextColor;
+            }
+            button.SceneObject.AddComponent<UIButtonAnimator>();
+            made[i] = button.SceneObject;
+        }
+        hud._cardsButton = made[0];
+        hud._shopButton = made[1];
+        hud._tasksButton = made[2];
+        hud._mailButton = made[3];
+        hud._shipButton = made[4];
+        hud._leaguesButton = made[5];
+        hud._dailyRewardsButton = made[6];
+        hud._helpButton = made[7];
+        hud._nextPointButton = made[8];
+        (SceneObject Badge, UILabel Label) Badge(SceneObject button)
+        {
+            var badge = UiTemplates.AddSprite(button, "Badge", BadgeColor, 26, 26, 6, HudButtonSize / 2f - 6, HudButtonSize / 2f - 6).SceneObject;
+            var label = UiTemplates.AddLabel(badge, "Value", "", 18, TextColor, 7);
+            badge.SetActive(false);
+            return (badge, label);
+        }
+        (hud._collectionNewCounter, hud._collectionNewCounterLabel) = Badge(hud._cardsButton);
+        (hud._mailCountTransform, hud._mailCountLabel) = Badge(hud._mailButton);
+        (hud._battlePassNotification, hud._battlePassNotificationValue) = Badge(hud._dailyRewardsButton);
     }
 
     /// <summary>An animator whose default state grows the part from 80 % to its full size over 0.25 s.</summary>

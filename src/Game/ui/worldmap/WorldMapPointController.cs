@@ -54,7 +54,11 @@ public abstract class WorldMapPointController : Behaviour, IClickHandler
     /// <summary>Opens the point pop-up for the point, then tells <see cref="PointClicked"/>.</summary>
     public virtual void ProcessClick()
     {
-        if (Parent != null) MapUiController.CurrentPopUpMenu?.Show(Parent);
+        if (Parent != null)
+        {
+            Ui.Get<WorldmapUIController>()?.MapShip?.Goto(Parent.ShipPivot);
+            MapUiController.CurrentPopUpMenu?.Show(Parent);
+        }
         RaisePointClicked(this);
     }
 

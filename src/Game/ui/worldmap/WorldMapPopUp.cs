@@ -25,6 +25,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         public const string HeaderRaid = "popup_header_raid";
         public const string Attack = "popup_btn_attack";
         public const string Scout = "popup_btn_scout";
+        public const string Reset = "popup_btn_reset";
         public const string Rewards = "popup_rewards";
     }
 
@@ -45,6 +46,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     public UILabel? _headerLabel;
     public SceneObject? _attackGo;
     public SceneObject? _scoutGo;
+    public SceneObject? _resetGo;
     public SceneObject? _unlocksGo;
     public UIGrid? lootRowContainer;
     public IncrementalLootRowView? lootRowViewTemplate;
@@ -61,6 +63,8 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     public bool AttackShown => _attackGo is { ActiveSelf: true };
 
     public bool ScoutShown => _scoutGo is { ActiveSelf: true };
+
+    public bool ResetShown => _resetGo is { ActiveSelf: true };
 
     /// <summary>The loot rows shown now.</summary>
     public IEnumerable<IncrementalLootRowView> LootRows =>
@@ -99,6 +103,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         UiTemplates.AddSprite(buttons, "Spacer", BodyColor, BodyWidth - 20, 110, 1);
         popUp._attackGo = ScreenWidgets.AddButton(buttons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 220, 90, 3, 110, 0, null).SceneObject;
         popUp._scoutGo = ScreenWidgets.AddButton(buttons, "Scout", Keys.Scout, CollectionWindow.BackColor, 200, 90, 3, -120, 0, null).SceneObject;
+        popUp._resetGo = ScreenWidgets.AddButton(buttons, "Reset", Keys.Reset, CollectionWindow.BackColor, 90, 90, 3, -190, 0, null).SceneObject;
 
         var unlocks = tableObj.AddChild("2Unlocks");
         popUp._unlocksGo = unlocks;
@@ -126,6 +131,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         // Each copy of the template binds its own buttons.
         ScreenWidgets.Bind(_attackGo?.GetComponent<UIButton>(), OnAttackButton);
         ScreenWidgets.Bind(_scoutGo?.GetComponent<UIButton>(), OnScout);
+        ScreenWidgets.Bind(_resetGo?.GetComponent<UIButton>(), OnReset);
         lootRowViewTemplate?.SceneObject.SetActive(false);
         base.OnCreated();
     }
@@ -163,6 +169,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         _activePoint = point;
         _attackGo?.SetActive(false);
         _scoutGo?.SetActive(false);
+        _resetGo?.SetActive(false);
         _unlocksGo?.SetActive(false);
         _headerLabel?.SceneObject.SetActive(true);
         MapPointState? state = profile is null ? null : TryGetState(profile, name);
@@ -212,6 +219,47 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         if (state is null || state.Visibility != MapPointVisibility.Visible) return;
         _attackGo?.SetActive(true);
         _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
+        _resetGo?.SetActive(Core.PlayerProfile?.CanResetMapPoint(state, false) == true);
+    }
+
+    /// <summary>
+    /// The reroll: with battle rerolls on for the player, the reroll pop-up on the side this pop-up
+    /// points from; otherwise the point is rerolled for free at once (the button shows only when it may be).
+    /// </summary>
+    public void OnReset()
+    {
+        WorldMapPoint? point = _activePoint;
+        int rotZ = PivotRotationZ;
+        float y = SceneObject.Transform.LocalPosition.Y;
+        Hide();
+        if (point is null || Core.PlayerProfile is not { } profile) return;
+        if (ConstantData.VideoRewardConfig.BattleRerollEnabled(profile.CurrentSpenderGroup))
+        {
+            float h = (UIRoot.Find(Transform)?.ActiveHeight ?? Screen.Height) * 0.5f;
+            Controller?.ChangeBattlePopUp?.Show(point, RerollPivot(rotZ, y, h));
+            return;
+        }
+        MapPointState state = profile.GetPointState(point.ComplexName.ToString());
+        if (!profile.CanResetMapPoint(state, true)) return;
+        for (int i = 0; i < RegenerationFatness; i++)
+        {
+            if (!profile.ResetMapOnPoint(state.PointName!)) continue;
+            Core.Client?.RequestProfileCommit(0);
+            Core.StatisticProvider?.NodeRerolledEvent(state, "free", 0);
+        }
+    }
+
+    /// <summary>The side of the reroll pop-up from this pop-up's arrow turn and height (<paramref name="h"/>: half the UI height).</summary>
+    public static UIPivot RerollPivot(int pivotRotationZ, float y, float h)
+    {
+        int row = y < -h / 2 ? 0 : y > h / 2 ? 2 : 1;
+        return pivotRotationZ switch
+        {
+            180 => UIPivot.Top,
+            90 => row switch { 0 => UIPivot.BottomRight, 1 => UIPivot.Right, _ => UIPivot.TopRight },
+            -90 or 270 => row switch { 0 => UIPivot.BottomLeft, 1 => UIPivot.Left, _ => UIPivot.TopLeft },
+            _ => UIPivot.Bottom,
+        };
     }
 
     /// <summary>The anchor the pop-up opens at: the point controller's pivot (its own transform when it has none).</summary>

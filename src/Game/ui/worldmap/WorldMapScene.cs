@@ -181,7 +181,11 @@ public sealed class WorldMapZone : Behaviour
     }
 
     /// <summary>The unlock icon's tap: opens the zone's pop-up.</summary>
-    public void OnIspectButton(Transform inspectTransform) => MapUiController.CurrentPopUpMenu?.Show(this);
+    public void OnIspectButton(Transform inspectTransform)
+    {
+        Ui.Get<WorldmapUIController>()?.MapShip?.Goto(ShipPivot);
+        MapUiController.CurrentPopUpMenu?.Show(this);
+    }
 }
 
 /// <summary>The unlock icon of a zone's price anchor: clickable once the player may buy the zone, else the level it needs.</summary>

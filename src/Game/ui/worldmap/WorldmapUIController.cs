@@ -11,7 +11,7 @@ namespace Korv.UserInterface;
 /// them by name and is the one place through which the rest of the game reaches a map object: the
 /// profile's notifications set point and zone states here, and the map HUD switches areas here.
 /// </summary>
-public sealed class WorldmapUIController : UIController
+public sealed partial class WorldmapUIController : UIController
 {
     public const string MapTemplate = "WorldMap/Map";
     public const string AreaNotFoundWarning = "MapArea with name '{0}' is not found in MapAreaCache";
@@ -37,6 +37,9 @@ public sealed class WorldmapUIController : UIController
     public UIDraggableCameraWorldMap? DragableCamera { get; set; }
 
     public WorldMapArea? CurrentArea { get; set; }
+
+    /// <summary>The arrows that point the player at map objects.</summary>
+    public HighlightArrow? HighlightArrow { get; private set; }
 
     public WorldMapArea? PrevArea { get; set; }
 
@@ -70,6 +73,10 @@ public sealed class WorldmapUIController : UIController
         DragableCamera = map.GetComponentInChildren<UIDraggableCameraWorldMap>(true);
         if (DragableCamera != null) DragableCamera.FloatingZone = Vector2.Zero;
         WorldMapZoom = map.GetComponentInChildren<PinchZoom>(true);
+        HighlightArrow.RegisterTemplate();
+        HighlightArrow = CreateSubordinate<WorldmapUIController, HighlightArrow>(HighlightArrow.Template);
+        MapShip = map.GetComponentInChildren<MapShipController>(true);
+        if (MapShip != null) MapShip.MapCamera = MapCamera;
         foreach (var area in map.GetComponentsInChildren<WorldMapArea>(true))
         {
             _mapAreasCache[area.AreaName] = area;
@@ -109,13 +116,21 @@ public sealed class WorldmapUIController : UIController
     public WorldMapZone GetZone(string zoneName) =>
         _mapZonesCache.TryGetValue(zoneName, out var zone) ? zone : throw new KeyNotFoundException("Invalid zone name: " + zoneName);
 
-    /// <summary>Shows a point's state; a name the map lacks is an error.</summary>
-    public void UpdatePointState(string pointName, MapPointState state, bool notifyUI) => GetWMPoint(pointName).SetState(state);
+    public const string UnknownPointWarning = "Point '{0}' is not on the world map; its state is not shown";
+    public const string UnknownZoneWarning = "Zone '{0}' is not on the world map; its state is not shown";
 
-    /// <summary>Shows a zone's state; a name the map lacks is ignored.</summary>
+    /// <summary>Shows a point's state; a name the map lacks (a server message may name any) is logged and ignored.</summary>
+    public void UpdatePointState(string pointName, MapPointState state, bool notifyUI)
+    {
+        if (pointName is not null && _mapPointsCache.TryGetValue(pointName, out var point)) point.SetState(state);
+        else Log.Warning(LogChannels.UI, UnknownPointWarning, pointName);
+    }
+
+    /// <summary>Shows a zone's state; a name the map lacks is logged and ignored.</summary>
     public void UpdateZoneState(string zoneName, MapZoneState state)
     {
-        if (_mapZonesCache.TryGetValue(zoneName, out var zone)) zone.SetState(state);
+        if (zoneName is not null && _mapZonesCache.TryGetValue(zoneName, out var zone)) zone.SetState(state);
+        else Log.Warning(LogChannels.UI, UnknownZoneWarning, zoneName);
     }
 
     /// <summary>Draws every zone again (after a level change: the price anchors depend on the level).</summary>

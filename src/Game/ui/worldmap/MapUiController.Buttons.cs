@@ -1,0 +1,185 @@
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The map HUD's feature buttons. Each unlocks with its game bonus (or level); a locked button
+/// keeps its locked look, opens nothing, and its press shows the level at which it unlocks. A
+/// feature whose window this client does not have yet stays locked in the same look.
+/// </summary>
+public sealed partial class MapUiController
+{
+    [TextKeySource]
+    public static class ButtonKeys
+    {
+        public const string Collection = "hud_btn_collection";
+        public const string Shop = "hud_btn_shop";
+        public const string Tasks = "hud_btn_tasks";
+        public const string Mail = "hud_btn_mail";
+        public const string Ship = "hud_btn_ship";
+        public const string Leagues = "hud_btn_leagues";
+        public const string DailyRewards = "hud_btn_daily";
+        public const string Help = "hud_btn_help";
+        public const string NextPoint = "hud_btn_next_point";
+        public const string CollectionLocked = "collection_locked_tooltip";
+        public const string ShopLocked = "shop_locked_tooltip";
+        public const string ShipLocked = "ship_locked_tooltip";
+        public const string QuestsLocked = "quests_locked_tooltip";
+        public const string MailLocked = "mail_locked_tooltip";
+        public const string LeaguesLocked = "leagues_locked_tooltip";
+        public const string DailyRewardsLocked = "daily_rewards_locked_tooltip";
+        public const string NotBuiltYet = "hud_feature_coming";
+    }
+
+    /// <summary>Daily rewards open from this player level on.</summary>
+    public const int DailyRewardsLevel = 2;
+
+    public SceneObject? _cardsButton;
+    public SceneObject? _shopButton;
+    public SceneObject? _tasksButton;
+    public SceneObject? _mailButton;
+    public SceneObject? _shipButton;
+    public SceneObject? _leaguesButton;
+    public SceneObject? _dailyRewardsButton;
+    public SceneObject? _helpButton;
+    public SceneObject? _nextPointButton;
+
+    private CollectionWindowContext? _collectionContext;
+
+    /// <summary>A feature, its button, the bonus that unlocks it, the key of its locked tooltip and whether its window exists in this client.</summary>
+    private IEnumerable<(SceneObject? Button, GameBonus Bonus, string LockedKey, bool Built)> Features =>
+    [
+        (_cardsButton, GameBonus.UnlockCollection, ButtonKeys.CollectionLocked, true),
+        (_shopButton, GameBonus.UnlockShop, ButtonKeys.ShopLocked, false),
+        (_tasksButton, GameBonus.UnlockQuests, ButtonKeys.QuestsLocked, false),
+        (_mailButton, GameBonus.UnlockMail, ButtonKeys.MailLocked, false),
+        (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked, false),
+        (_leaguesButton, GameBonus.UnlockLeagues, ButtonKeys.LeaguesLocked, false),
+    ];
+
+    private static int PlayerLevel => Core.PlayerProfile is { IsValid: true } profile ? profile.Level : 0;
+
+    /// <summary>Whether the button shows its locked look.</summary>
+    public static bool IsLockedLook(SceneObject? button) => button?.GetComponent<UIButtonAnimator>() is { Active: false };
+
+    /// <summary>Binds each copy's buttons: the built features to their handlers, every feature button to its locked tooltip.</summary>
+    private void BindFeatureButtons()
+    {
+        ScreenWidgets.Bind(_cardsButton?.GetComponent<UIButton>(), ShowCollection);
+        ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
+        ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
+        ScreenWidgets.Bind(_nextPointButton?.GetComponent<UIButton>(), GoToNextActivePoint);
+        foreach (SceneObject? button in new[] { _cardsButton, _shopButton, _tasksButton, _mailButton, _shipButton, _leaguesButton, _dailyRewardsButton })
+            if (button is { } b) ScreenWidgets.BindPress(b, () => ShowLockedTooltip(b));
+        foreach (UILabel? counter in new[] { _lumenLabel, _starsLabel, _keysLabel })
+        {
+            if (counter is not { } label) continue;
+            var handler = label.SceneObject.GetComponent<TapHandler>() ?? label.SceneObject.AddComponent<TapHandler>();
+            handler.OnPressDown = () => ShowTooltip(label.SceneObject);
+            handler.OnPressUp = HideTooltip;
+        }
+        UpdateButtonsState();
+        // The plain look until the boost's first notice.
+        profileButtonView?.SetBoostStatus(false, TimeSpan.Zero);
+    }
+
+    /// <summary>Locks or unlocks every feature button by its rule.</summary>
+    public void UpdateButtonsState()
+    {
+        foreach (var (button, bonus, _, built) in Features) SetLocked(button, !built || !IsUnlocked(bonus));
+        SetLocked(_dailyRewardsButton, !DailyRewardsBuilt || PlayerLevel < DailyRewardsLevel);
+    }
+
+    /// <summary>The daily-reward window shows only its frame so far: its button stays locked rather than open an empty window.</summary>
+    public const bool DailyRewardsBuilt = false;
+
+    /// <summary>The body of a locked feature button: its flat colour has nothing for the grey shader to take away.</summary>
+    public static readonly Color LockedButtonColor = new(0.42f, 0.42f, 0.42f, 1f);
+
+    // The HUD's buttons are their own flat sprite: the lock look greys the body as well as the parts below it.
+    private static void SetLocked(SceneObject? button, bool locked)
+    {
+        if (button is null) return;
+        UiUtils.SetLockButton(button, locked);
+        if (button.GetComponent<UISprite>() is { } body) body.Color = locked ? LockedButtonColor : WorldMapLayout.HudAccentColor;
+    }
+
+    /// <summary>Opens the collection; the same context is kept between openings so the window keeps its state.</summary>
+    public void ShowCollection()
+    {
+        if (!IsUnlocked(GameBonus.UnlockCollection) || Core.PlayerProfile?.Collection is not { } collection) return;
+        Ui.ResetTouches();
+        if (_collectionContext != null) _collectionContext.CardCollection = collection;
+        else _collectionContext = new CollectionWindowContext(collection, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false);
+        Ui.ShowWindow(_collectionContext);
+    }
+
+    public void ShowDailyRewards()
+    {
+        if (!DailyRewardsBuilt || PlayerLevel < DailyRewardsLevel) return;
+        Ui.ShowWindow(new DailyRewardContext(false));
+    }
+
+    public void ShowHelp() => Ui.ShowWindow(new HelpWindowContext());
+
+    public void GoToNextActivePoint() => Ui.Get<WorldmapUIController>()?.GoToNextActivePoint();
+
+    /// <summary>The text a press on a locked button explains: the level at which the feature unlocks; none once it is open.</summary>
+    public string LockedTooltipText(SceneObject button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (ReferenceEquals(button, _dailyRewardsButton))
+            return PlayerLevel < DailyRewardsLevel ? TextManager.ParseAndFormat(ButtonKeys.DailyRewardsLocked, DailyRewardsLevel)
+                : DailyRewardsBuilt ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
+        foreach (var (b, bonus, key, built) in Features)
+        {
+            if (!ReferenceEquals(b, button)) continue;
+            if (!IsUnlocked(bonus)) return TextManager.ParseAndFormat(key, ConstantData.GetLevelForNextGameBonus(PlayerLevel, bonus));
+            return built ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
+        }
+        return "";
+    }
+
+    public const string RedCrystalDescription = "red_crystal_description";
+    public const string MinesTooltip = "mines_tooltip";
+    public const string EssenceInventoryLocked = "essence_inventory_locked_tooltip";
+
+    [TextKeySource]
+    private static IEnumerable<string> TooltipKeys() => [RedCrystalDescription, MinesTooltip, EssenceInventoryLocked];
+
+    /// <summary>
+    /// The tooltip of a counter, chosen by the pressed object's name: the currency's title and
+    /// description for keys, red crystals, Lumen and money; none for anything else.
+    /// </summary>
+    public static string CounterTooltipText(string objectName)
+    {
+        ArgumentNullException.ThrowIfNull(objectName);
+        static string Titled(ResourceTypes type, string key) => TextManager.LocalizeResourceTitle(type) + "\n" + TextManager.ParseAndFormat(key);
+        if (objectName.Contains("Keys", StringComparison.Ordinal)) return Titled(ResourceTypes.Keys, TextManager.ResourceDescriptionKeys.Keys);
+        if (objectName.Contains("Red", StringComparison.Ordinal)) return Titled(ResourceTypes.Lumen, RedCrystalDescription);
+        if (objectName.Contains("Lumen", StringComparison.Ordinal)) return Titled(ResourceTypes.Lumen, TextManager.ResourceDescriptionKeys.Lumen);
+        if (objectName.Contains("Money", StringComparison.Ordinal)) return Titled(ResourceTypes.Premium, TextManager.ResourceDescriptionKeys.Premium);
+        if (objectName.Contains("Mines", StringComparison.Ordinal)) return TextManager.ParseAndFormat(MinesTooltip);
+        if (objectName.Contains("Ess", StringComparison.Ordinal) && !IsUnlocked(GameBonus.UnlockEvolve))
+            return TextManager.ParseAndFormat(EssenceInventoryLocked, ConstantData.GetLevelForNextGameBonus(PlayerLevel, GameBonus.UnlockEvolve));
+        return "";
+    }
+
+    /// <summary>A press on a counter: its tooltip at the counter.</summary>
+    public void ShowTooltip(SceneObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        string text = CounterTooltipText(go.Name);
+        if (text.Length > 0) Ui.Get<ModalController>()?.Tooltip?.Show(go.Transform, text, 0);
+    }
+
+    public void HideTooltip() => Ui.Get<ModalController>()?.Tooltip?.Hide();
+
+    /// <summary>A press on a locked feature button: its tooltip at the button.</summary>
+    public void ShowLockedTooltip(SceneObject button)
+    {
+        string text = LockedTooltipText(button);
+        if (text.Length > 0) Ui.Get<ModalController>()?.Tooltip?.Show(button.Transform, text, 0);
+    }
+}

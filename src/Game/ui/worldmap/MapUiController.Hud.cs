@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The map HUD's player badge, its further counters (experience, level, red crystals, league
+/// rating) and its notice badges (a small object with a number, shown only when there is something).
+/// </summary>
+public sealed partial class MapUiController
+{
+    public PlayerProfileButtonView? profileButtonView;
+    public UILabel? _redCrystalLabel;
+    public UILabel? _leagueRatingLabel;
+    public SceneObject? _mailCountTransform;
+    public UILabel? _mailCountLabel;
+    public SceneObject? _collectionNewCounter;
+    public UILabel? _collectionNewCounterLabel;
+    public SceneObject? _battlePassNotification;
+    public UILabel? _battlePassNotificationValue;
+
+    private float _currentExpValue;
+    private float _lastExpValue = -1f;
+    private RoutineHandle? _expFill;
+
+    public string RedCrystalsText => _redCrystalLabel?.Text ?? "";
+
+    public string LeagueRatingText => _leagueRatingLabel?.Text ?? "";
+
+    public (bool Shown, string Value) MailBadge => Badge(_mailCountTransform, _mailCountLabel);
+
+    public (bool Shown, string Value) NewCardsBadge => Badge(_collectionNewCounter, _collectionNewCounterLabel);
+
+    public (bool Shown, string Value) BattlePassBadge => Badge(_battlePassNotification, _battlePassNotificationValue);
+
+    private static (bool, string) Badge(SceneObject? badge, UILabel? label) => (badge is { ActiveSelf: true }, label?.Text ?? "");
+
+    public void SetRedCrystals(int crystals) => SetCounter(_redCrystalLabel, crystals);
+
+    /// <summary>The league rating; below 1 it shows 0.</summary>
+    public void SetPvpLeagueRating(int rating) => SetCounter(_leagueRatingLabel, rating < 1 ? 0 : rating);
+
+    /// <summary>
+    /// The experience bar (the filled share of the level): a rise fills over half a second while the
+    /// HUD is up, a fall (a new level) is set at once; during a battle the value is only recorded.
+    /// </summary>
+    public void SetExp(float expPart)
+    {
+        _currentExpValue = expPart;
+        if (WaitForResourceUpdate) return;
+        if (_lastExpValue >= 0 && SceneObject.ActiveInHierarchy)
+        {
+            StopRoutine(_expFill);
+            _expFill = StartRoutine(FillExp(_lastExpValue));
+        }
+        else profileButtonView?.SetExpFill(expPart);
+        _lastExpValue = expPart;
+    }
+
+    /// <summary>The experience value last received.</summary>
+    public float ReceivedExp => _currentExpValue;
+
+    private IEnumerator FillExp(float from)
+    {
+        float speed = (_currentExpValue - from) / RESOURCE_ANIMATION_SPEED;
+        float reached = from;
+        while (_currentExpValue > reached)
+        {
+            reached = Math.Min(reached + Time.DeltaTime * speed, _currentExpValue);
+            profileButtonView?.SetExpFill(reached);
+            yield return null;
+        }
+        profileButtonView?.SetExpFill(_currentExpValue);
+    }
+
+    /// <summary>The level on the player badge, then the feature buttons that unlock with it.</summary>
+    public void SetLvl(int lvl)
+    {
+        profileButtonView?.SetLevel(lvl);
+        UpdateButtonsState();
+    }
+
+    public void SetPlayerName(string? pName) => profileButtonView?.SetPlayerName(pName);
+
+    public void UpdateBoostStatus(bool active, TimeSpan remaining) => profileButtonView?.SetBoostStatus(active, remaining);
+
+    /// <summary>The mail badge: the unread messages and the read ones still waiting for an answer, once the mail is unlocked.</summary>
+    public void UpdateMailCounter()
+    {
+        PlayerProfile? profile = Core.PlayerProfile;
+        int count = profile is { IsValid: true } ? profile.Data.ActiveUiMessages.Count(m => !m.WasRead || m.NeedsInteraction) : 0;
+        SetBadge(_mailCountTransform, _mailCountLabel, count >= 1 && IsUnlocked(GameBonus.UnlockMail), count);
+    }
+
+    /// <summary>The collection's badge of new cards, once the collection is unlocked.</summary>
+    public void UpdateNewCardsCount(int numNewCards) =>
+        SetBadge(_collectionNewCounter, _collectionNewCounterLabel, numNewCards >= 1 && IsUnlocked(GameBonus.UnlockCollection), numNewCards);
+
+    public void SetBattlePassNotification(int uncollectedAwardsCount) =>
+        SetBadge(_battlePassNotification, _battlePassNotificationValue, uncollectedAwardsCount > 0, uncollectedAwardsCount);
+
+    private static void SetBadge(SceneObject? badge, UILabel? label, bool shown, int value)
+    {
+        badge?.SetActive(shown);
+        label?.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static bool IsUnlocked(GameBonus bonus) => Core.PlayerProfile is { IsValid: true } profile && profile.IsUnlocked(bonus);
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The player's badge in the map HUD: name, level, experience bar and the state of the player-wide
+/// boost, with the anchors above which the HUD floats its gain labels.
+/// </summary>
+public sealed class PlayerProfileButtonView : Behaviour
+{
+    public const string PlayerLevelAbrMax = "player_level_abr_max";
+    public const string PlayerLevelAbr = "player_level_abr";
+    public const string BoostButtonInactive = "boost_button_inactive";
+
+    /// <summary>Levels above this one show the maximum-level caption and mark.</summary>
+    public const int MaxLevelFrom = 90;
+
+    [TextKeySource]
+    private static IEnumerable<string> TextKeys() => [PlayerLevelAbrMax, PlayerLevelAbr, BoostButtonInactive];
+
+    public UILabel? playerNameText;
+    public int playerNameMaxLength = 14;
+    public UITable? levelTable;
+    public UILabel? levelCaptionText;
+    public UILabel? levelValueText;
+    public UILabel? boostStatusText;
+    public UISprite? expFillImage;
+    public Transform? ratingIndicatorRoot;
+    public Transform? expIndicatorRoot;
+    public SceneObject? maxLevelObj;
+    public SceneObject? boostObj;
+    public Color colorExpBoost = new(1f, 0.85f, 0.3f, 1f);
+    public Color nameOriginalColor = Color.White;
+    public Color nameBoostColor = new(1f, 0.9f, 0.45f, 1f);
+
+    public string NameText => playerNameText?.Text ?? "";
+
+    public string LevelText => (levelCaptionText?.Text ?? "") + " " + (levelValueText?.Text ?? "");
+
+    public float ExpFill => expFillImage?.FillAmount ?? 0f;
+
+    public string BoostText => boostStatusText?.Text ?? "";
+
+    /// <summary>The name, cut to its first <see cref="playerNameMaxLength"/> characters and "..." when longer.</summary>
+    public void SetPlayerName(string? value)
+    {
+        string name = value ?? "";
+        if (name.Length > playerNameMaxLength) name = name[..playerNameMaxLength] + "...";
+        playerNameText?.Text = name;
+    }
+
+    /// <summary>The level with its caption; from level 90 the maximum-level caption and mark.</summary>
+    public void SetLevel(int level)
+    {
+        bool max = level >= MaxLevelFrom;
+        levelCaptionText?.Text = TextManager.ParseAndFormat(max ? PlayerLevelAbrMax : PlayerLevelAbr);
+        levelValueText?.Text = level.ToString(CultureInfo.InvariantCulture);
+        levelTable?.RepositionNow = true;
+        maxLevelObj?.SetActive(max);
+    }
+
+    /// <summary>The experience bar's filled share, 0 to 1.</summary>
+    public void SetExpFill(float value) => expFillImage?.FillAmount = Math.Clamp(value, 0f, 1f);
+
+    /// <summary>The boost mark and its remaining time, the bar and the name in their boost colours; the plain look otherwise.</summary>
+    public void SetBoostStatus(bool active, TimeSpan remaining)
+    {
+        boostObj?.SetActive(active);
+        boostStatusText?.Text = active ? TextManager.LocalizeTimeSpan(remaining) : TextManager.ParseAndFormat(BoostButtonInactive);
+        expFillImage?.Color = active ? colorExpBoost : Color.White;
+        playerNameText?.Color = active ? nameBoostColor : nameOriginalColor;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Korv.UserInterface;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The map HUD in the real window: its counters and the player's name drawn, the built feature
+/// buttons in their colour and a locked one greyed, and the next-active-point button bringing the
+/// camera to the first point with its pop-up open while the ship sets off.
+/// </summary>
+public sealed class MapHudWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-hud-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private ImageResult Load(string name)
+    {
+        Assert.True(File.Exists(Shot(name)), $"no screenshot {name}");
+        using var s = File.OpenRead(Shot(name));
+        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    // The n-th point the script marked under that name, as pixels from the top-left.
+    private static (int X, int Y) Marked(string output, string name, int n = 0)
+    {
+        var all = Regex.Matches(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
+        Assert.True(all.Count > n, $"point {name} not marked: {output}");
+        var m = all[n];
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    private static IEnumerable<(byte R, byte G, byte B)> Around(ImageResult img, (int X, int Y) at, int radius)
+    {
+        for (int dy = -radius; dy <= radius; dy++)
+            for (int dx = -radius; dx <= radius; dx++)
+                yield return WindowRunner.Pixel(img, Math.Clamp(at.X + dx, 0, img.Width - 1), Math.Clamp(at.Y + dy, 0, img.Height - 1));
+    }
+
+    [Fact]
+    public void The_hud_shows_its_counters_and_buttons_and_the_next_point_button_travels_to_the_first_point()
+    {
+        string script = $"""
+            1 wait map
+            +30 shot {Shot("1-map")}
+            +0 mark hud-button:Next
+            +0 mark hud-button:Cards
+            +0 mark hud-button:Shop
+            +0 mark hud-name
+            +0 mark hud-lumen
+            +0 mark map-ship
+            +1 tap hud-button:Next
+            +1 wait popup-attack
+            +10 shot {Shot("2-travel")}
+            +0 mark popup-attack
+            +0 mark map-ship
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "hud.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        var map = Load("1-map");
+
+        // The name and the Lumen counter are drawn in the text colour on the HUD's panels.
+        var text = Rgb(WorldMapLayout.TextColor);
+        Assert.Contains(Around(map, Marked(output, "hud-name"), 14), p => WindowRunner.Distance(p, text) < 60);
+        Assert.Contains(Around(map, Marked(output, "hud-lumen"), 14), p => WindowRunner.Distance(p, text) < 60);
+
+        // The next-point button in the HUD's colour; the shop, not built, greyed.
+        var next = WindowRunner.Pixel(map, Marked(output, "hud-button:Next").X - 30, Marked(output, "hud-button:Next").Y);
+        Assert.True(WindowRunner.Distance(next, Rgb(WorldMapLayout.HudAccentColor)) < 40, $"next button {next}");
+        var shop = WindowRunner.Pixel(map, Marked(output, "hud-button:Shop").X - 30, Marked(output, "hud-button:Shop").Y);
+        Assert.True(WindowRunner.Distance(shop, Rgb(WorldMapLayout.HudAccentColor)) > 30, $"the locked shop button {shop} is not greyed");
+        Assert.True(Math.Abs(shop.R - shop.G) < 12 && Math.Abs(shop.G - shop.B) < 12, $"the locked shop button {shop} is not grey");
+
+        // The ship on the sea beside the start zone.
+        Assert.Contains(Around(map, Marked(output, "map-ship"), 6), p => WindowRunner.Distance(p, Rgb(WorldMapLayout.ShipColor)) < 40);
+
+        // After the travel: the first point's pop-up open with its attack button, and the ship moved on the screen.
+        var travel = Load("2-travel");
+        var attack = Marked(output, "popup-attack");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(travel, attack.X, attack.Y), Rgb(ShellTemplates.ButtonColor)) < 60);
+        Assert.NotEqual(Marked(output, "map-ship", 0), Marked(output, "map-ship", 1));
+    }
+}
