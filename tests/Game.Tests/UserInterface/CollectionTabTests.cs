@@ -209,6 +209,26 @@ public sealed class CollectionTabTests : IDisposable
         Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, CollectionWindow.Mode.Deck, CollectionWindow.TabKind.Tower, null, false) { AttackCost = "5" });
 
     [Fact]
+    public void Browsing_a_tap_selects_the_cell_and_opens_its_infocard_paging_through_the_tab()
+    {
+        // Game towers: the infocard draws the stats of the entity a card builds.
+        ICardInstance ash = _fx.Own("tooth_tower", 2);
+        ICardInstance elm = _fx.Own("l_poison_tower", 1);
+        Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false));
+        CollectionTab tab = Assert.IsType<CollectionTab>(Window.ActiveTab);
+        CollectionCardView elmCell = tab.GetCardView(elm)!;
+
+        elmCell.OnCardClick!(elmCell);
+
+        Assert.Same(elmCell, tab.GetFirstSelectedCard());
+        NewInfocard infocard = Assert.IsType<NewInfocard>(Ui.Require<WindowController>().NewInfocard);
+        Assert.True(infocard.Enabled);
+        Assert.Same(elm, infocard.Context!.CardInstance);
+        Assert.Same(tab, infocard.Context.CardSwipe);
+        Assert.Same(ash, infocard.Context.CardSwipe!.GetNextCard(elm).Card);
+    }
+
+    [Fact]
     public void Deck_mode_puts_cards_in_and_out_through_the_tab_cells_under_the_deck_rules()
     {
         _fx.Collection.Data.TowerDeckSize = 2;

@@ -152,6 +152,22 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         SwitchToActiveTab();
     }
 
+    public const string CardSelectionSound = "ui_click_1";
+
+    /// <summary>
+    /// A tap on a cell while browsing: the cell becomes the selected one and the card's infocard
+    /// opens, paging through the tab's cards.
+    /// </summary>
+    public void CardSelection(CollectionCardView cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        Ui.PlaySound(CardSelectionSound);
+        if (cell.CardInstance is not { } card || ActiveTab is not { } tab) return;
+        tab.ResetAllCardsMode(CollectionCardView.ViewMode.Idle, CollectionCardView.ViewMode.Idle);
+        tab.SetCardMode(cell, CollectionCardView.ViewMode.Selected);
+        Ui.ShowWindow(new InfocardWindowContext(card, cell.EntityModifiers, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Collection) { CardSwipe = tab });
+    }
+
     /// <summary>Refreshes the active tab for the current mode: refill, marks, callbacks and, in deck mode, the deck.</summary>
     public void SwitchToActiveTab()
     {
@@ -177,6 +193,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         }
         else
         {
+            tab.ApplyClickCallback(CardSelection);
+            tab.ApplyToolTipCallback(CollectionCardTooltip);
             tab.ShowNewOnCards(true);
             tab.ShowUpgOnCards(true);
             tab.ShowJobOnCards(false);
