@@ -14,6 +14,8 @@ namespace Desktop;
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up;</item>
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
+/// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
+/// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
@@ -58,6 +60,13 @@ internal static class ScreenTargets
                     : OnScreen(item._profileName)
                 : null;
         }
+        if (name.StartsWith("collection-cell:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["collection-cell:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cell)
+                && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } tab }
+                && tab.PageCards.ElementAtOrDefault(cell) is { } view
+                ? OnScreen(view.Widget) : null;
+        }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {
             string point = name["map-point:".Length..];
@@ -93,6 +102,11 @@ internal static class ScreenTargets
                 return Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true, AttackShown: true } popUp ? OnScreen(popUp.AttackButton) : null;
             case "deck-attack":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } deck ? OnScreen(deck.AttackButton) : null;
+            case "collection-next-page":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.NextPageButton: { ActiveInHierarchy: true } next }
+                    ? OnScreen(next.GetComponent<UIWidget>()) : null;
+            case "collection-tab-magic":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } magicTab ? OnScreen(magicTab.MagicTabButton) : null;
             case "deck-back":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
             case "battle":

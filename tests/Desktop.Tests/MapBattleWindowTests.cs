@@ -136,7 +136,7 @@ public sealed class MapBattleWindowTests : IDisposable
         var deckBack = Marked(output, "deck-back");
         Near(CollectionWindow.BackColor, WindowRunner.Pixel(deck, deckBack.X, deckBack.Y));
         // The deck's slots, tower row and magic row, in their colour on the window's frame.
-        int row = 360 - (int)MathF.Round(170 * 0.9f);
+        int row = 360 - (int)MathF.Round(CollectionWindow.TowerRowY * 0.9f);
         Assert.Contains(Enumerable.Range(0, 1280).Select(x => WindowRunner.Pixel(deck, x, row)), p => WindowRunner.Distance(p, Rgb(CollectionWindow.SlotColor)) <= 12);
         Near(ShellTemplates.WindowColor, WindowRunner.Pixel(deck, 640 - 600, 360));
         Assert.True(Share(deck, p => WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) < 12) < 0.01, "the map shows through the deck");

@@ -141,8 +141,8 @@ public sealed class CollectionDeckModeTests : IDisposable
         ICardInstance tooth = Own("tooth_tower");
         Collection.AssignCardToDeckSlot(tooth, 1);
         OpenDeck();
-        // Without a grid to put it back from, the deck card does not come out.
-        Assert.Empty(Window.FilledSlots);
+        // The window's own tab is the grid the card goes back to: the slot takes taps at once.
+        Assert.Single(Window.FilledSlots);
         Window.PrepareDeckCells([Cell(tooth)]);
         string empty = TextManager.GetText(CollectionWindow.Keys.EmptySlot);
         Assert.Equal(Collection.TowerDeckSize + Collection.MagicDeckSize - 1, Window.DeckSlotTexts.Count(t => t == empty));

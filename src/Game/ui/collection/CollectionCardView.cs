@@ -10,7 +10,7 @@ namespace Korv.UserInterface;
 /// and progress, use count, shard counter and rune art, the marks other screens switch on, a look
 /// per view mode, and a click and a long-press tooltip. It never changes the player's data.
 /// </summary>
-public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
+public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler, ISelectableCardCell
 {
     public const string Template = "Common/CollectionCardView";
     public const float ToolTipShowTime = 0.2f;
@@ -194,7 +194,9 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         UpdateUpgLabel();
         _crewInDeckLabel?.SetActive(card.Kind == CardInstanceKind.Crew && card.IsInDeck);
         SetEvol(rarity + 1, type.BaseFoilLevel);
-        _entityModifiers = EntityBuilder.BuildEntityModifiers(card);
+        // Feeders and other cards that build no entity are drawn without stats rather than
+        // breaking the whole grid they stand in.
+        _entityModifiers = SettingsStorage.GetEntitySettingsByCardTypeId(type.Id) is null ? null : EntityBuilder.BuildEntityModifiers(card);
         _fuseRoot?.SetActive(!card.IsShard);
         if (card.Kind != CardInstanceKind.Rune)
         {
@@ -479,6 +481,25 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         _selectionMaxSellLabel?.SceneObject.SetActive(isMaximumSelect);
     }
 
+    private UILabel? _sellPriceLabel;
+
+    /// <summary>Shows the amount a sale of the cell's selection pays; no price hides it.</summary>
+    public void SetCardSellPrice(PlayerResource price)
+    {
+        if (price is null || price.Amount <= 0)
+        {
+            _sellPriceLabel?.SceneObject.SetActive(false);
+            return;
+        }
+        _sellPriceLabel ??= UiTemplates.AddLabel(SceneObject, "SellPrice", "", 26, ShellTemplates.TextColor, 12, 0, -CellHeight / 2 + 20);
+        _sellPriceLabel.SceneObject.Layer = SceneObject.Layer;
+        _sellPriceLabel.Text = price.Amount.ToString(CultureInfo.InvariantCulture);
+        _sellPriceLabel.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The sale price the cell shows, or the empty text when none is shown.</summary>
+    public string SellPriceText => _sellPriceLabel is { } l && l.SceneObject.ActiveSelf ? l.Text : "";
+
     /// <summary>False only for a set of shards still short of the shards its assembly needs.</summary>
     public static bool CardSaleAvailable(ICardInstance card)
     {
@@ -717,6 +738,8 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         var cell = o.AddComponent<CollectionCardView>();
         cell._widget = UiTemplates.AddSprite(o, "Back", InfocardTemplates.RuneFrameColor, CellWidth, CellHeight, 0);
         cell._collider = UITools.AddWidgetCollider(cell._widget.SceneObject);
+        // Touches land on the collider's object; the cell itself answers them.
+        cell._widget.SceneObject.AddComponent<TouchForwarder>().Cell = cell;
         cell._evolColorSprite = UiTemplates.AddSprite(o, "EvolColor", Color.White, CellWidth - 8, CellHeight - 8, 1);
         cell._rarirySpritesRoot = o.AddChild("RarityFrames");
         for (int r = 0; r <= ConstantData.MaxRarity; r++)
@@ -799,5 +822,15 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         {
             hidden?.SetActive(false);
         }
+    }
+
+    /// <summary>Hands the touches of the cell's back sprite, which holds the collider, to the cell.</summary>
+    public sealed class TouchForwarder : Behaviour, IPressHandler, IClickHandler
+    {
+        public CollectionCardView? Cell;
+
+        public void OnPress(bool pressed) => Cell?.OnPress(pressed);
+
+        public void OnClick() => Cell?.OnClick();
     }
 }

@@ -44,14 +44,14 @@ public sealed partial class CollectionWindow
         switch (result.Outcome)
         {
             case DeckTapOutcome.Removed:
-                cell.SetMode(CollectionCardView.ViewMode.Idle);
+                SetCellMode(cell, CollectionCardView.ViewMode.Idle);
                 break;
             case DeckTapOutcome.Added:
                 foreach (DeckRemoval removal in result.TakenOut)
                 {
-                    FindCell(removal.Card)?.SetMode(CollectionCardView.ViewMode.Idle);
+                    SetCellMode(FindCell(removal.Card), CollectionCardView.ViewMode.Idle);
                 }
-                cell.SetMode(CollectionCardView.ViewMode.InDeck);
+                SetCellMode(cell, CollectionCardView.ViewMode.InDeck);
                 if (!castle) Core.PlayerProfile?.Registry?.SetNumberValue(ProfileRegistryKeys.EquipDeckScenarioStarted, 1);
                 break;
             case DeckTapOutcome.NoFreeSlot:
@@ -109,7 +109,7 @@ public sealed partial class CollectionWindow
     {
         ArgumentNullException.ThrowIfNull(card);
         LastDeckTap = new DeckTapResult(DeckTapOutcome.Removed, slot, [new DeckRemoval(card, slot)]);
-        FindCell(card)?.SetMode(CollectionCardView.ViewMode.Idle);
+        SetCellMode(FindCell(card), CollectionCardView.ViewMode.Idle);
         DeckChanged();
     }
 
@@ -144,6 +144,14 @@ public sealed partial class CollectionWindow
         if (Context?.Mode == Mode.Deck) FillDeckRows(Context.CardCollection);
         Ui.Get<SessionUiController>()?.LevelPreview?.ApplyDeckCounters();
         UpdateCountInfos();
+    }
+
+    // A cell of the active tab changes mode through its tab, which keeps count of the modes.
+    private void SetCellMode(CollectionCardView? cell, CollectionCardView.ViewMode mode)
+    {
+        if (cell is null) return;
+        if (ActiveTab is { } tab && tab.CreatedCardViews.Contains(cell)) tab.SetCardMode(cell, mode);
+        else cell.SetMode(mode);
     }
 
     // The cell of a card among the cells the window shows.

@@ -86,6 +86,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         public const string TowerDeck = "collection_deck_towers";
         public const string MagicDeck = "collection_deck_magic";
         public const string EmptySlot = "collection_deck_empty_slot";
+        public const string TowerTab = "collection_tab_towers";
+        public const string MagicTab = "collection_tab_magic";
     }
 
     public static readonly Color SlotColor = new(80 / 255f, 92 / 255f, 130 / 255f, 1f);
@@ -104,6 +106,104 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     private readonly List<SceneObject> _slotTargets = [];
     private readonly Dictionary<CardInstanceKind, (int Active, int Max)> _deckCounters = [];
     private bool _inited;
+    private SceneObject? _tabsRoot;
+    private SceneObject? _tabButtons;
+    private readonly Dictionary<TabKind, CollectionTab> _tabs = [];
+
+    /// <summary>Where the active tab's grid sits under the deck rows.</summary>
+    public const float TabY = -20;
+
+    /// <summary>Where the tower deck row and the magic deck row sit, above the tab.</summary>
+    public const float TowerRowY = 250;
+    public const float MagicRowY = 90;
+
+    /// <summary>The tab of a kind, made on first use.</summary>
+    public CollectionTab GetTab(TabKind kind)
+    {
+        if (_tabs.TryGetValue(kind, out CollectionTab? tab)) return tab;
+        if (!_inited) Init(false);
+        tab = CollectionTab.Create(_tabsRoot!, kind);
+        tab.Transform.LocalPosition = new System.Numerics.Vector3(0, TabY, 0);
+        tab.SceneObject.SetActive(false);
+        _tabs[kind] = tab;
+        return tab;
+    }
+
+    /// <summary>The tab shown, or null before the window has shown one.</summary>
+    public CollectionTab? ActiveTab => Context is { } context && _tabs.TryGetValue(context.ActiveTab, out CollectionTab? tab) && tab.SceneObject.ActiveSelf ? tab : null;
+
+    /// <summary>The cell of a card in the tab of that kind.</summary>
+    public CollectionCardView? GetCardView(TabKind kind, ICardInstance card) => _tabs.TryGetValue(kind, out CollectionTab? tab) ? tab.GetCardView(card) : null;
+
+    public UIButton? TowerTabButton { get; private set; }
+
+    public UIButton? MagicTabButton { get; private set; }
+
+    /// <summary>Makes that tab the active one and shows it for the window's mode.</summary>
+    public void SwitchTab(TabKind kind)
+    {
+        if (Context is not { } context) return;
+        if (_tabs.TryGetValue(context.ActiveTab, out CollectionTab? left) && context.ActiveTab != kind)
+        {
+            left.SetTabCardsAsNotNew();
+            left.SceneObject.SetActive(false);
+        }
+        context.ActiveTab = kind;
+        SwitchToActiveTab();
+    }
+
+    public const string CardSelectionSound = "ui_click_1";
+
+    /// <summary>
+    /// A tap on a cell while browsing: the cell becomes the selected one and the card's infocard
+    /// opens, paging through the tab's cards.
+    /// </summary>
+    public void CardSelection(CollectionCardView cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        Ui.PlaySound(CardSelectionSound);
+        if (cell.CardInstance is not { } card || ActiveTab is not { } tab) return;
+        tab.ResetAllCardsMode(CollectionCardView.ViewMode.Idle, CollectionCardView.ViewMode.Idle);
+        tab.SetCardMode(cell, CollectionCardView.ViewMode.Selected);
+        Ui.ShowWindow(new InfocardWindowContext(card, cell.EntityModifiers, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Collection) { CardSwipe = tab });
+    }
+
+    /// <summary>Refreshes the active tab for the current mode: refill, marks, callbacks and, in deck mode, the deck.</summary>
+    public void SwitchToActiveTab()
+    {
+        if (Context is not { } context) return;
+        foreach ((TabKind kind, CollectionTab other) in _tabs)
+        {
+            if (kind != context.ActiveTab) other.SceneObject.SetActive(false);
+        }
+        // Grids list towers and magic; the creep tab keeps to the boss choice of the preview.
+        if (TabTypeToCardType(context.ActiveTab) is not (CardInstanceKind.Tower or CardInstanceKind.Magic)) return;
+        CollectionTab tab = GetTab(context.ActiveTab);
+        tab.CardCollection = context.CardCollection;
+        tab.Mode = context.Mode;
+        tab.SceneObject.SetActive(true);
+        tab.SyncWithCollection(null);
+        if (context.Mode == Mode.Deck)
+        {
+            tab.ShowNewOnCards(false);
+            tab.ShowUpgOnCards(false);
+            tab.ShowUsagesCountOnCards();
+            tab.CheckRunesOnCards(true);
+            PrepareDeckCells(tab.CreatedCardViews);
+        }
+        else
+        {
+            tab.ApplyClickCallback(CardSelection);
+            tab.ApplyToolTipCallback(CollectionCardTooltip);
+            tab.ShowNewOnCards(true);
+            tab.ShowUpgOnCards(true);
+            tab.ShowJobOnCards(false);
+            tab.ShowEvolOnCards();
+            tab.CheckRunesOnCards(false);
+        }
+        tab.ResetScrollView();
+        tab.SceneObject.SetLayerRecursively(SceneObject.Layer);
+    }
 
     /// <summary>Whether start-up has initialised the window.</summary>
     public bool Initialized => _inited;
@@ -136,6 +236,12 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _attackCost = UiTemplates.AddLabel(_attackButton.SceneObject, "Cost", "", 34, ShellTemplates.TextColor, 7, 0, 80);
         _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
         _deckButtons.SetLayerRecursively(SceneObject.Layer);
+        _tabButtons = SceneObject.AddChild("TabButtons");
+        TowerTabButton = ScreenWidgets.AddButton(_tabButtons, "Towers", Keys.TowerTab, SlotColor, 200, 60, 5, -110, TabY, () => SwitchTab(TabKind.Tower));
+        MagicTabButton = ScreenWidgets.AddButton(_tabButtons, "Magic", Keys.MagicTab, SlotColor, 200, 60, 5, 110, TabY, () => SwitchTab(TabKind.Magic));
+        _tabButtons.SetLayerRecursively(SceneObject.Layer);
+        _tabsRoot = SceneObject.AddChild("Tabs");
+        _tabsRoot.Layer = SceneObject.Layer;
     }
 
     public override void Show(CollectionWindowContext context)
@@ -158,6 +264,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _deckRows?.SetActive(deck);
         ApplyAttackCost(context);
         if (deck) FillDeckRows(context.CardCollection);
+        _tabButtons?.SetActive(TabTypeToCardType(context.ActiveTab) is CardInstanceKind.Tower or CardInstanceKind.Magic);
+        SwitchToActiveTab();
         UpdateCountInfos();
     }
 
@@ -184,8 +292,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _deckRows.Transform.RemoveAllChildren();
         ICardInstance?[] towers = Slots(collection, CardInstanceKind.Tower, collection?.TowerDeckSize ?? 0);
         ICardInstance?[] magic = Slots(collection, CardInstanceKind.Magic, collection?.MagicDeckSize ?? 0);
-        AddRow("Towers", Keys.TowerDeck, towers, 170);
-        AddRow("Magic", Keys.MagicDeck, magic, -90);
+        AddRow("Towers", Keys.TowerDeck, towers, TowerRowY);
+        AddRow("Magic", Keys.MagicDeck, magic, MagicRowY);
         _deckRows.SetLayerRecursively(SceneObject.Layer);
     }
 
@@ -200,7 +308,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     {
         var row = _deckRows!.AddChild(name);
         row.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
-        ScreenWidgets.AddLocalizedLabel(row, "Title", titleKey, 40, ShellTemplates.TextColor, 3, 0, 100);
+        ScreenWidgets.AddLocalizedLabel(row, "Title", titleKey, 36, ShellTemplates.TextColor, 3, 0, 78);
         float left = -(slots.Length - 1) * SlotSpacing * 0.5f;
         for (int i = 0; i < slots.Length; i++)
         {
@@ -239,8 +347,9 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         {
             cell.OnCardClick = ClickOnTabCardInDeckMode;
             cell.OnCardTooltip = CollectionCardTooltip;
-            cell.SetMode(CollectionCardView.ViewMode.Idle);
-            if (cell.CardInstance is { } card && DeckEditing.IsInDeck(card, castle)) cell.SetMode(CollectionCardView.ViewMode.InDeck);
+            SetCellMode(cell, cell.CardInstance is { } card && DeckEditing.IsInDeck(card, castle)
+                ? CollectionCardView.ViewMode.InDeck
+                : CollectionCardView.ViewMode.Idle);
         }
         UpdateCountInfos();
     }

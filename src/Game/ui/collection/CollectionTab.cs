@@ -1,0 +1,508 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv.Utils;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The card grid of one tab of the collection window: which cards of its kind the window's mode
+/// shows, one card cell per card (reused across refills), the order of its own sorter, the view
+/// mode of every cell, the cell marks and the pages the player turns. It is the selection grid of
+/// the fuse and sell panels and the swipe source that pages from one card to the next.
+/// </summary>
+public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCardSwipe
+{
+    public const string Template = "Windows/CollecionTab";
+    public const int CellsPerLine = 5;
+    public const int LinesPerPage = 2;
+    public const int PageSize = CellsPerLine * LinesPerPage;
+    public const int CellDepth = 3;
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string SortBy = "collection_sort_by";
+        public const string Empty = "collection_tab_empty";
+        public const string NextPage = "collection_tab_next_page";
+        public const string PrevPage = "collection_tab_prev_page";
+    }
+
+    private readonly List<CollectionCardView> _createdCards = [];
+    private readonly Dictionary<CollectionCardView.ViewMode, HashSet<CollectionCardView>> _cardsModeCache = [];
+    private readonly Dictionary<ICardInstance, CollectionCardView> _createdCardsInstanceMap = new(ReferenceEqualityComparer.Instance);
+    private readonly CollectionSort _sorter = new();
+    private UITripleGrid? _grid;
+    private SceneObject? _cellsRoot;
+    private UILabel? _sortLabel;
+    private UILabel? _pageLabel;
+    private SceneObject? _emptyLabel;
+    private Action<CollectionCardView>? _clickCallback;
+    private Action<CollectionCardView, bool>? _tooltipCallback;
+    private Action? _onToggleSortOrderCallback;
+    private CollectionWindow.TabKind _tabKind;
+    private int _page;
+    private bool _built;
+
+    public CollectionTab()
+    {
+        foreach (CollectionCardView.ViewMode mode in Enum.GetValues<CollectionCardView.ViewMode>()) _cardsModeCache[mode] = [];
+    }
+
+    /// <summary>The collection shown: the player's or a friend's.</summary>
+    public ICardCollection? CardCollection { get; set; }
+
+    /// <summary>The window's mode the tab shows its cards for; a change takes effect at the next refill.</summary>
+    public CollectionWindow.Mode Mode { get; set; }
+
+    public CollectionWindow.TabKind Kind => _tabKind;
+
+    public CardInstanceKind CardKind => CollectionWindow.TabTypeToCardType(_tabKind);
+
+    public CollectionSort Sorter => _sorter;
+
+    public UITripleGrid? Grid => _grid;
+
+    /// <summary>Every cell the tab owns, in the order of the last fill.</summary>
+    public IReadOnlyList<CollectionCardView> CreatedCardViews => _createdCards;
+
+    IReadOnlyList<ISelectableCardCell> ISelectableCardGrid.CreatedCards => _createdCards;
+
+    /// <summary>The page shown, from 0.</summary>
+    public int Page => _page;
+
+    /// <summary>The number of pages of the sorted cells; an empty tab has one empty page.</summary>
+    public int PageCount => Math.Max(1, (CreatedCardsSorted().Count + PageSize - 1) / PageSize);
+
+    /// <summary>The cells of the page shown, in sorted order.</summary>
+    public IReadOnlyList<CollectionCardView> PageCards => [.. CreatedCardsSorted().Skip(_page * PageSize).Take(PageSize)];
+
+    /// <summary>The text of the sort label.</summary>
+    public string SortLabelText => _sortLabel?.Text ?? "";
+
+    /// <summary>The page counter's text, "page/pages".</summary>
+    public string PageLabelText => _pageLabel?.Text ?? "";
+
+    public SceneObject? NextPageButton { get; private set; }
+
+    public SceneObject? PrevPageButton { get; private set; }
+
+    /// <summary>A tab under the parent: its grid, sort and page controls.</summary>
+    public static CollectionTab Create(SceneObject parent, CollectionWindow.TabKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        SceneObject obj = parent.AddChild("Tab" + kind);
+        obj.Layer = parent.Layer;
+        CollectionTab tab = obj.AddComponent<CollectionTab>();
+        tab.Build();
+        tab.ApplyTabKind(kind);
+        return tab;
+    }
+
+    private void Build()
+    {
+        if (_built) return;
+        _built = true;
+        _cellsRoot = SceneObject.AddChild("Cells");
+        _cellsRoot.Transform.LocalPosition = new Vector3(-(CellsPerLine - 1) * (CollectionCardView.CellWidth + 10) * 0.5f * CellScale, -(CollectionCardView.CellHeight + 10) * 0.5f * CellScale - 40, 0);
+        _cellsRoot.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
+        _grid = _cellsRoot.AddComponent<UITripleGrid>();
+        _grid.maxPerLine = CellsPerLine;
+        _grid.cellWidth = CollectionCardView.CellWidth + 10;
+        _grid.cellHeight = CollectionCardView.CellHeight + 10;
+        _grid.pivot = UIPivot.TopLeft;
+        _grid.hideInactive = true;
+        _grid.sorting = UIGrid.Sorting.Custom;
+        _sortLabel = UiTemplates.AddLabel(SceneObject, "SortLabel", "", 28, ShellTemplates.TextColor, 4, -420, 0);
+        UITools.AddWidgetCollider(_sortLabel.SceneObject);
+        ScreenWidgets.BindTap(_sortLabel.SceneObject, OnToggleSortOrder);
+        _pageLabel = UiTemplates.AddLabel(SceneObject, "PageLabel", "", 28, ShellTemplates.TextColor, 4, 420, 0);
+        PrevPageButton = ScreenWidgets.AddButton(SceneObject, "PrevPage", Keys.PrevPage, CollectionWindow.BackColor, 80, 80, 4, -360, -150, PrevPage).SceneObject;
+        NextPageButton = ScreenWidgets.AddButton(SceneObject, "NextPage", Keys.NextPage, CollectionWindow.BackColor, 80, 80, 4, 360, -150, NextPage).SceneObject;
+        _emptyLabel = ScreenWidgets.AddLocalizedLabel(SceneObject, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 4, 0, -150).SceneObject;
+        SceneObject.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    /// <summary>The cells are drawn smaller than on the full card screens so two lines fit under the deck rows.</summary>
+    public const float CellScale = 0.45f;
+
+    /// <summary>Stores the kind, sets the grid's comparisons and fills the tab from the collection.</summary>
+    public void ApplyTabKind(CollectionWindow.TabKind kind)
+    {
+        _tabKind = kind;
+        SceneObject.Name = "Tab" + kind;
+        SyncWithCollection(null);
+    }
+
+    /// <summary>Rebuilds the tab from the collection for the current mode.</summary>
+    public void SyncWithCollection(IReadOnlyCollection<ICardInstance>? ignoreList)
+    {
+        ApplySorterValue();
+        if (_tabKind == CollectionWindow.TabKind.Runes)
+        {
+            // Rune stacks are listed by the rune screens; this grid keeps its cells as they are.
+            Log.NotBuilt(LogChannels.UI, "the collection's rune tab");
+        }
+        else
+        {
+            FillCardCollection(GetCardsForDisplay(CardKind, ignoreList));
+        }
+        _emptyLabel?.SetActive(_createdCards.Count == 0);
+        RepositionNow();
+    }
+
+    /// <summary>The cards of a kind this tab shows in its mode, in the collection's order.</summary>
+    public List<ICardInstance> GetCardsForDisplay(CardInstanceKind kind, IReadOnlyCollection<ICardInstance>? ignoreList)
+    {
+        var cards = new List<ICardInstance>();
+        if (CardCollection is not { } collection) return cards;
+        bool friendTab = CollectionWindow.IsFriendKind(_tabKind);
+        foreach (ICardInstance card in collection.AllCards(kind, true))
+        {
+            if (Mode == CollectionWindow.Mode.Deck && card.IsShard) continue;
+            if (Mode is CollectionWindow.Mode.Fuse or CollectionWindow.Mode.Craft && card.IsShard && !CanAssemble(card)) continue;
+            if (Mode == CollectionWindow.Mode.Fuse && FuseTargetBaseRarity is { } target
+                && card.CardType?.Role == CardRole.UseEnchant && card.Upgrades.Rarity < target) continue;
+            if (Mode == CollectionWindow.Mode.Craft && CraftRecipeBaseRarity is { } recipe && (card.CardType?.BaseRarity ?? 0) < recipe - 1) continue;
+            if (Mode is CollectionWindow.Mode.Deck or CollectionWindow.Mode.Craft && IsCardEnchant(card)) continue;
+            if (friendTab) continue;
+            if (ignoreList is not null && ignoreList.Contains(card)) continue;
+            if (card.Kind != kind) continue;
+            cards.Add(card);
+        }
+        if (friendTab) Log.NotBuilt(LogChannels.UI, "the friends' cards tab");
+        return cards;
+    }
+
+    /// <summary>In mode Fuse: the base rarity of the card the fuse targets; use-enchant cards below it are not offered.</summary>
+    public int? FuseTargetBaseRarity { get; set; }
+
+    /// <summary>In mode Craft: the recipe's base rarity; cards two or more rarities below it are not offered.</summary>
+    public int? CraftRecipeBaseRarity { get; set; }
+
+    private static bool CanAssemble(ICardInstance card) =>
+        card.CardType is { } type && card.ShardsCount >= type.GetShardsForAssemble(card.Upgrades.Rarity);
+
+    public static bool IsCardEnchant(ICardInstance card) => card.CardType?.Role is CardRole.FuseEnchant or CardRole.UseEnchant;
+
+    /// <summary>Fills the cells from a card list: cell i shows card i; missing cells are made, surplus ones destroyed.</summary>
+    public void FillCardCollection(IReadOnlyList<ICardInstance> cards)
+    {
+        ArgumentNullException.ThrowIfNull(cards);
+        int existing = _createdCards.Count;
+        _createdCardsInstanceMap.Clear();
+        for (int i = 0; i < cards.Count; i++)
+        {
+            CollectionCardView cell;
+            if (i < existing)
+            {
+                cell = _createdCards[i];
+            }
+            else
+            {
+                cell = CreateCardViewInstance();
+                _createdCards.Add(cell);
+                _sorter.AddToCache(cell.Transform, cell);
+                cell.OnCardClick = _clickCallback;
+                cell.OnCardTooltip = _tooltipCallback;
+                if (!_cardsModeCache[cell.Mode].Contains(cell)) _cardsModeCache[cell.Mode].Add(cell);
+            }
+            cell.SceneObject.SetActive(true);
+            SetCardInstance(cell, cards[i]);
+            RemoveFromGrid(cell);
+            if (cards[i].IsShard) _grid?.AddToSecondListChild(cell.Transform);
+            else _grid?.AddToFirstListChild(cell.Transform);
+        }
+        DestroyEmptyCards(cards.Count);
+    }
+
+    /// <summary>Destroys the cells beyond the count, from the end.</summary>
+    public void DestroyEmptyCards(int count)
+    {
+        while (_createdCards.Count > count)
+        {
+            CollectionCardView cell = _createdCards[^1];
+            cell.SceneObject.SetActive(false);
+            RemoveFromGrid(cell);
+            _sorter.RemoveFromCache(cell.Transform);
+            _createdCards.RemoveAt(_createdCards.Count - 1);
+            RemoveFromModeCache(cell);
+            SceneObject.DestroyImmediate(cell.SceneObject);
+        }
+    }
+
+    public void RemoveFromGrid(CollectionCardView cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        if (_grid is null) return;
+        _grid.RemoveChildFromFirstList(cell.Transform);
+        _grid.RemoveChildFromSecondList(cell.Transform);
+        _grid.RemoveChildFromThirdList(cell.Transform);
+    }
+
+    public CollectionCardView CreateCardViewInstance()
+    {
+        CollectionCardView cell = CollectionCardView.Create(_cellsRoot ?? SceneObject, "Card" + _createdCards.Count.ToString("000", CultureInfo.InvariantCulture));
+        cell.SceneObject.SetLayerRecursively(SceneObject.Layer);
+        // Above the window's frame, which also takes touches, so taps reach the cells.
+        foreach (UIWidget widget in cell.SceneObject.GetComponentsInChildren<UIWidget>(true)) widget.Depth += CellDepth;
+        return cell;
+    }
+
+    /// <summary>Draws the card on the cell and records the cell under the card; a null card records nothing.</summary>
+    public void SetCardInstance(CollectionCardView cell, ICardInstance? card)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        cell.SetCard(card);
+        if (card is not null) _createdCardsInstanceMap[card] = cell;
+    }
+
+    public void ClearInstanceCache() => _createdCardsInstanceMap.Clear();
+
+    public CollectionCardView? GetViewByInstance(ICardInstance card) =>
+        _createdCardsInstanceMap.TryGetValue(card, out CollectionCardView? cell) ? cell : null;
+
+    public CollectionCardView? GetCardView(ICardInstance? card) => card is null ? null : GetViewByInstance(card);
+
+    /// <summary>The first cell, in fill order, showing a card of that type id (exact match).</summary>
+    public CollectionCardView? GetCardViewById(string id) =>
+        _createdCards.FirstOrDefault(c => string.Equals(c.CardInstance?.CardType?.Id, id, StringComparison.Ordinal));
+
+    // ----- view modes -----
+
+    /// <summary>Gives a cell a view mode and keeps the per-mode sets true; a missing cell is ignored.</summary>
+    public void SetCardMode(CollectionCardView? cardView, CollectionCardView.ViewMode mode)
+    {
+        if (cardView is null) return;
+        _cardsModeCache[cardView.Mode].Remove(cardView);
+        cardView.SetMode(mode);
+        _cardsModeCache[mode].Add(cardView);
+    }
+
+    void ISelectableCardGrid.SetCardMode(ISelectableCardCell cardView, CollectionCardView.ViewMode mode) =>
+        SetCardMode(cardView as CollectionCardView, mode);
+
+    /// <summary>Every tracked cell outside the except mode goes to the target mode.</summary>
+    public void ResetAllCardsMode(CollectionCardView.ViewMode except, CollectionCardView.ViewMode target)
+    {
+        foreach ((CollectionCardView.ViewMode mode, HashSet<CollectionCardView> set) in _cardsModeCache.ToArray())
+        {
+            if (mode == except) continue;
+            foreach (CollectionCardView cell in set.ToArray())
+            {
+                if (!_createdCards.Contains(cell)) continue;
+                SetCardMode(cell, target);
+            }
+        }
+    }
+
+    public void RemoveFromModeCache(CollectionCardView cell)
+    {
+        foreach (HashSet<CollectionCardView> set in _cardsModeCache.Values) set.Remove(cell);
+    }
+
+    public IReadOnlySet<CollectionCardView> GetCardsByMode(CollectionCardView.ViewMode mode) => _cardsModeCache[mode];
+
+    /// <summary>The first cell selected, selected for sale or selected for a fuse, in that order.</summary>
+    public CollectionCardView? GetFirstSelectedCard()
+    {
+        foreach (CollectionCardView.ViewMode mode in (ReadOnlySpan<CollectionCardView.ViewMode>)
+                 [CollectionCardView.ViewMode.Selected, CollectionCardView.ViewMode.SelectedForSell, CollectionCardView.ViewMode.SelectedForFuse])
+        {
+            if (_cardsModeCache[mode].FirstOrDefault() is { } cell) return cell;
+        }
+        return null;
+    }
+
+    // ----- callbacks and marks -----
+
+    public void ApplyClickCallback(Action<CollectionCardView>? callback)
+    {
+        _clickCallback = callback;
+        foreach (CollectionCardView cell in _createdCards) cell.OnCardClick = callback;
+    }
+
+    public void ApplyToolTipCallback(Action<CollectionCardView, bool>? callback)
+    {
+        _tooltipCallback = callback;
+        foreach (CollectionCardView cell in _createdCards) cell.OnCardTooltip = callback;
+    }
+
+    public void SetOnToggleSortOrderCallback(Action? callback) => _onToggleSortOrderCallback = callback;
+
+    public void ShowNewOnCards(bool flag) => _createdCards.ForEach(c => c.ShowNewMark = flag);
+
+    public void ShowUpgOnCards(bool flag) => _createdCards.ForEach(c => c.ShowUpgMark = flag);
+
+    public void ShowUsagesCountOnCards() => _createdCards.ForEach(c => c.ShowUsages(true));
+
+    public void CheckRunesOnCards(bool flag) => _createdCards.ForEach(c => c.MustCheckRuneMarks(flag));
+
+    public void ShowEvolOnCards() => _createdCards.ForEach(c => c.ShowEvol());
+
+    public void UpdateShared() => _createdCards.ForEach(c => c.UpdateCardSharedState());
+
+    public void ShowJobOnCards(bool flag)
+    {
+        if (!flag) _createdCards.ForEach(c => c.ShowJobMark = false);
+        else Log.NotBuilt(LogChannels.UI, "job marks on the collection's cells");
+    }
+
+    /// <summary>The tab's cards stop counting as new in the player's own collection.</summary>
+    public void SetTabCardsAsNotNew()
+    {
+        if (Core.PlayerProfile?.Collection is not { } own) return;
+        foreach (CollectionCardView cell in _createdCards)
+        {
+            if (cell.CardInstance is { } card) own.SetCardNotNew(card);
+        }
+    }
+
+    // ----- sorting, layout and pages -----
+
+    /// <summary>Shows the sort mode, re-sorts and lays the cells out, and tells the sort-order callback.</summary>
+    public void ApplySorterValue()
+    {
+        if (_sortLabel is not null)
+        {
+            string name = TextManager.ParseAndFormat(_sorter.GetSortModeNameForCategory(Mode, CardKind));
+            _sortLabel.Text = TextManager.ParseAndFormat(Keys.SortBy, name);
+        }
+        RepositionNow();
+        _onToggleSortOrderCallback?.Invoke();
+    }
+
+    /// <summary>The sort button: steps the stored sort mode of this mode and kind to the next one.</summary>
+    public void OnToggleSortOrder()
+    {
+        IReadOnlyList<CollectionSort.SortMode> modes = _sorter.GetModes(Mode, CardKind);
+        if (modes.Count == 0) return;
+        CollectionSort.SortMode current = _sorter.GetSortModeForCategory(Mode, CardKind);
+        int index = 0;
+        for (int i = 0; i < modes.Count; i++)
+        {
+            if (modes[i] == current) index = i;
+        }
+        _sorter.SetSortModeForCategory(Mode, CardKind, modes[(index + 1) % modes.Count]);
+        ApplySorterValue();
+    }
+
+    /// <summary>Sorts each grid list with the tab's comparisons and shows the current page.</summary>
+    public void RepositionNow()
+    {
+        if (_grid is null) return;
+        Comparison<Transform?> first = _sorter.GetSortModeDelegateForCategory(Mode, CardKind);
+        _grid.onCustomSort = (a, b) => first(a, b);
+        _grid.onCustomSortSecondList = (a, b) => _sorter.ShardSorter(a, b);
+        _grid.onCustomSortThirdList = (a, b) => _sorter.ShardSorter(a, b);
+        _grid.GetFirstChildList();
+        _grid.GetSecondChildList();
+        _grid.GetThirdChildList();
+        ShowPage(_page);
+    }
+
+    public Comparison<Transform?> GetSortModeDelegate() => _sorter.GetSortModeDelegateForCategory(Mode, CardKind);
+
+    /// <summary>Shows the page (clamped to the pages there are): its cells are active, the others hidden.</summary>
+    public void ShowPage(int page)
+    {
+        List<CollectionCardView> sorted = CreatedCardsSorted();
+        int pages = Math.Max(1, (sorted.Count + PageSize - 1) / PageSize);
+        _page = Math.Clamp(page, 0, pages - 1);
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            sorted[i].SceneObject.SetActive(i / PageSize == _page);
+        }
+        if (_pageLabel is not null) _pageLabel.Text = (_page + 1).ToString(CultureInfo.InvariantCulture) + "/" + pages.ToString(CultureInfo.InvariantCulture);
+        PrevPageButton?.SetActive(pages > 1);
+        NextPageButton?.SetActive(pages > 1);
+        _grid?.Reposition();
+    }
+
+    /// <summary>The next page; from the last page back to the first.</summary>
+    public void NextPage() => ShowPage((_page + 1) % PageCount);
+
+    /// <summary>The previous page; from the first page on to the last.</summary>
+    public void PrevPage() => ShowPage((_page + PageCount - 1) % PageCount);
+
+    /// <summary>Turns to the page that holds the cell; a cell of another tab changes nothing.</summary>
+    public void FocusOn(CollectionCardView? cell)
+    {
+        if (cell is null) return;
+        int index = CreatedCardsSorted().IndexOf(cell);
+        if (index >= 0) ShowPage(index / PageSize);
+    }
+
+    /// <summary>Whether the cell is on the page shown.</summary>
+    public bool IsCellVisible(CollectionCardView cell) => cell is not null && PageCards.Contains(cell);
+
+    public void ResetScrollView() => ShowPage(0);
+
+    /// <summary>The cells of the three grid lists in their sorted order.</summary>
+    public List<CollectionCardView> CreatedCardsSorted()
+    {
+        var cells = new List<CollectionCardView>();
+        if (_grid is null) return cells;
+        foreach (List<Transform> list in (ReadOnlySpan<List<Transform>>)[_grid.FirstList, _grid.SecondList, _grid.ThirdList])
+        {
+            foreach (Transform t in list)
+            {
+                if (t.SceneObject.GetComponent<CollectionCardView>() is { } cell) cells.Add(cell);
+            }
+        }
+        return cells;
+    }
+
+    /// <summary>The cells of the first grid list: whole cards, no shards.</summary>
+    public List<CollectionCardView> CreatedCardsSortedExcludiongShards()
+    {
+        var cells = new List<CollectionCardView>();
+        if (_grid is null) return cells;
+        foreach (Transform t in _grid.FirstList)
+        {
+            if (t.SceneObject.GetComponent<CollectionCardView>() is { } cell) cells.Add(cell);
+        }
+        return cells;
+    }
+
+    // ----- swipe source -----
+
+    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        List<CollectionCardView> list = card.IsShard
+            ? [.. CreatedCardsSorted().Where(c => c.CardInstance?.IsShard == true)]
+            : CreatedCardsSortedExcludiongShards();
+        return Neighbour(list, card, previous: true);
+    }
+
+    public SwipeData<ICardInstance> GetNextCard(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        List<CollectionCardView> list = IsCardEnchant(card) ? CreatedCardsSorted()
+            : card.IsShard ? [.. CreatedCardsSorted().Where(c => c.CardInstance?.IsShard == true)]
+            : CreatedCardsSortedExcludiongShards();
+        return Neighbour(list, card, previous: false);
+    }
+
+    private SwipeData<ICardInstance> Neighbour(List<CollectionCardView> list, ICardInstance card, bool previous)
+    {
+        var result = new SwipeData<ICardInstance>();
+        if (Mode == CollectionWindow.Mode.Fuse) list.RemoveAll(c => c.CardInstance is { } other && IsCardEnchant(other));
+        if (list.Count < 2) return result;
+        int index = GetViewByInstance(card) is { } cell ? list.IndexOf(cell) : -1;
+        CollectionCardView target;
+        if (previous)
+        {
+            if (index < 0) return result;
+            target = index == 0 ? list[^1] : list[index - 1];
+        }
+        else
+        {
+            target = index < 0 || index == list.Count - 1 ? list[0] : list[index + 1];
+        }
+        result.Card = target.CardInstance;
+        return result;
+    }
+}
