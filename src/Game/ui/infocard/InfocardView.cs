@@ -256,7 +256,9 @@ public sealed class InfocardView : Behaviour
         cardInstance ??= CardInstanceHelper.InstantiateEmptyCard(cardType!.Id, CurrencyAction.Temporary);
         CardInstance = cardInstance;
         Model = new InfocardModel(cardInstance, modifiers, openFrom);
-        if (Model[InfocardBoolData.HasEntityModifiers])
+        // A card whose type builds no entity (a feeder, say) shows no stats rather than failing.
+        if (Model[InfocardBoolData.HasEntityModifiers]
+            && (modifiers is not null || SettingsStorage.GetEntitySettingsByCardTypeId(cardInstance.CardType?.Id ?? "") is not null))
         {
             EntityModifiers = modifiers ?? EntityBuilder.BuildEntityModifiers(cardInstance);
         }
