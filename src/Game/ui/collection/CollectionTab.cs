@@ -141,8 +141,8 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         ApplySorterValue();
         if (_tabKind == CollectionWindow.TabKind.Runes)
         {
-            // Rune stacks are listed by the rune screens; this grid keeps its cells as they are.
-            Log.NotBuilt(LogChannels.UI, "the collection's rune tab");
+            // Only the player's own collection lists rune stacks; another keeps the cells as they are.
+            if (CardCollection is PlayerProfileCardCollection own) FillRuneCollection(own.GetRunesStacks());
         }
         else
         {
@@ -171,7 +171,14 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
             if (card.Kind != kind) continue;
             cards.Add(card);
         }
-        if (friendTab) Log.NotBuilt(LogChannels.UI, "the friends' cards tab");
+        // A friends tab lists the cards the friends lend, never the player's own.
+        if (friendTab && collection is PlayerProfileCardCollection lent)
+        {
+            foreach (ICardInstance card in lent.FriendCards())
+            {
+                if (card.Kind == kind && (ignoreList is null || !ignoreList.Contains(card))) cards.Add(card);
+            }
+        }
         return cards;
     }
 
@@ -215,6 +222,47 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
             else _grid?.AddToFirstListChild(cell.Transform);
         }
         DestroyEmptyCards(cards.Count);
+    }
+
+    /// <summary>
+    /// Fills the cells from the rune stacks, one cell per stack showing its representative rune
+    /// and the stack's size: tower runes in the first list, magic runes in the second, the others
+    /// in the third.
+    /// </summary>
+    public void FillRuneCollection(IReadOnlyDictionary<(string Id, int Rarity), CardContainer> stacks)
+    {
+        ArgumentNullException.ThrowIfNull(stacks);
+        int existing = _createdCards.Count;
+        _createdCardsInstanceMap.Clear();
+        int i = 0;
+        foreach (CardContainer stack in stacks.Values)
+        {
+            if (stack.Card is not { } card) continue;
+            CollectionCardView cell;
+            if (i < existing)
+            {
+                cell = _createdCards[i];
+            }
+            else
+            {
+                cell = CreateCardViewInstance();
+                _createdCards.Add(cell);
+                _sorter.AddToCache(cell.Transform, cell);
+                cell.OnCardClick = _clickCallback;
+                cell.OnCardTooltip = _tooltipCallback;
+                _cardsModeCache[cell.Mode].Add(cell);
+            }
+            cell.SceneObject.SetActive(true);
+            SetCardInstance(cell, card);
+            cell.SetRuneCount(stack.Amount);
+            RemoveFromGrid(cell);
+            UseCategories category = card.CardType?.Category ?? UseCategories.None;
+            if (category.HasFlag(UseCategories.ForTower)) _grid?.AddToFirstListChild(cell.Transform);
+            else if (category.HasFlag(UseCategories.ForMagic)) _grid?.AddToSecondListChild(cell.Transform);
+            else _grid?.AddToThirdListChild(cell.Transform);
+            i++;
+        }
+        DestroyEmptyCards(i);
     }
 
     /// <summary>Destroys the cells beyond the count, from the end.</summary>
