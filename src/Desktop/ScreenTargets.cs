@@ -15,7 +15,9 @@ namespace Desktop;
 /// <item><c>popup-attack</c> the attack button of the open point pop-up;</item>
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
-/// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
+/// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab, <c>collection-tab:KIND</c> the button of a
+/// tab (KIND as the window names its tabs: Tower, Magic, Runes, ShipCrew, FriendsTower, FriendsMagic), <c>collection-sort</c>
+/// the tab's sort line, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
@@ -67,6 +69,20 @@ internal static class ScreenTargets
                 && tab.PageCards.ElementAtOrDefault(cell) is { } view
                 ? OnScreen(view.Widget) : null;
         }
+        if (name.StartsWith("collection-tab:", StringComparison.Ordinal))
+        {
+            return Enum.TryParse(name["collection-tab:".Length..], out CollectionWindow.TabKind kind)
+                && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } tabs
+                && tabs.GetTabButton(kind) is { SceneObject.ActiveInHierarchy: true } button
+                ? OnScreen(button) : null;
+        }
+        if (name.StartsWith("deck-slot:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["deck-slot:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int place)
+                && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveDeck: { } deck }
+                && deck.Slots.ElementAtOrDefault(place) is { SceneObject.ActiveInHierarchy: true } slot
+                ? OnScreen(slot.SceneObject.GetComponent<UIWidget>()) : null;
+        }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {
             string point = name["map-point:".Length..];
@@ -107,6 +123,9 @@ internal static class ScreenTargets
                     ? OnScreen(next.GetComponent<UIWidget>()) : null;
             case "collection-tab-magic":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } magicTab ? OnScreen(magicTab.MagicTabButton) : null;
+            case "collection-sort":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.SortLabel: { } sort } && Ui.EnableInput
+                    ? OnScreen(sort) : null;
             case "deck-back":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
             case "battle":

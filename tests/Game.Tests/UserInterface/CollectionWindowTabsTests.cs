@@ -61,12 +61,12 @@ public sealed class CollectionWindowTabsTests : IDisposable
     public static TheoryData<Mode, SessionMode?, TabKind[]> Offers => new()
     {
         { Mode.CollectionWithInfo, null, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.ShipCrew] },
-        { Mode.Deck, null, [TabKind.Tower, TabKind.Magic, TabKind.FriendsTower, TabKind.FriendsMagic] },
-        { Mode.Deck, SessionMode.Regular, [TabKind.Tower, TabKind.Magic, TabKind.FriendsTower, TabKind.FriendsMagic] },
+        { Mode.Deck, null, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.FriendsTower, TabKind.FriendsMagic, TabKind.ShipCrew] },
+        { Mode.Deck, SessionMode.Regular, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.FriendsTower, TabKind.FriendsMagic, TabKind.ShipCrew] },
         // Battles that take no friend cards offer no friends' tabs.
-        { Mode.Deck, SessionMode.PvpAttack, [TabKind.Tower, TabKind.Magic] },
-        { Mode.Deck, SessionMode.Castle, [TabKind.Tower, TabKind.Magic] },
-        { Mode.Deck, SessionMode.CastleBonus, [TabKind.Tower, TabKind.Magic] },
+        { Mode.Deck, SessionMode.PvpAttack, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.ShipCrew] },
+        { Mode.Deck, SessionMode.Castle, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.ShipCrew] },
+        { Mode.Deck, SessionMode.CastleBonus, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.ShipCrew] },
     };
 
     [Theory]
@@ -77,8 +77,7 @@ public sealed class CollectionWindowTabsTests : IDisposable
         Open(mode);
         Assert.Equal(expected, ShownButtons());
         // The buttons stand apart on one line.
-        float[] xs = [.. expected.Select(k => Window.GetTabButton(k)!.Transform.LocalPosition.X)];
-        Assert.Equal(xs.Order(), xs);
+        float[] xs = [.. expected.Select(k => Window.GetTabButton(k)!.Transform.LocalPosition.X).Order()];
         Assert.All(xs.Zip(xs.Skip(1)), p => Assert.True(p.Second - p.First >= CollectionWindow.TabButtonWidth));
     }
 

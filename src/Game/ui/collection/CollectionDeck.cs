@@ -121,7 +121,8 @@ public sealed class CollectionDeck : Behaviour
         slot._creep = UiTemplates.AddSprite(body.SceneObject, "Creep", CreepSlotColor, SlotWidth, SlotHeight, 2).SceneObject;
         slot._towerLocked = LockedLook(body.SceneObject, "TowerLocked");
         slot._magicLocked = LockedLook(body.SceneObject, "MagicLocked");
-        UILabel caption = UiTemplates.AddLabel(body.SceneObject, "Caption", "", 20, ShellTemplates.TextColor, 9, 0, -SlotHeight / 2f + 12);
+        // The caption names the card on a strip over the bottom of the card, or says the slot is empty.
+        UILabel caption = UiTemplates.AddLabel(body.SceneObject, "Caption", "", 20, ShellTemplates.TextColor, 40, 0, -SlotHeight / 2f + 14);
         caption.Overflow = LabelOverflow.ShrinkContent;
         caption.SetDimensions(SlotWidth - 8, 22);
         _captions.Add(caption);
@@ -265,6 +266,11 @@ public sealed class CollectionDeck : Behaviour
                 }
             }
         }
+        // A row without places (runes, crew) shows nothing, not an empty frame.
+        bool any = kind == CardInstanceKind.Creep || GetSlotsCount().Count > 0;
+        _bg?.SceneObject.SetActive(any);
+        _title?.SceneObject.SetActive(any);
+        _header?.SceneObject.SetActive(any);
         int rows = GetRows();
         float? y = rows switch
         {

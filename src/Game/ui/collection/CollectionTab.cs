@@ -78,6 +78,9 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     /// <summary>The cells of the page shown, in sorted order.</summary>
     public IReadOnlyList<CollectionCardView> PageCards => [.. CreatedCardsSorted().Skip(_page * PageSize).Take(PageSize)];
 
+    /// <summary>The sort line; a tap steps to the next sort mode.</summary>
+    public UILabel? SortLabel => _sortLabel;
+
     /// <summary>The text of the sort label.</summary>
     public string SortLabelText => _sortLabel?.Text ?? "";
 
@@ -114,10 +117,11 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         _grid.pivot = UIPivot.TopLeft;
         _grid.hideInactive = true;
         _grid.sorting = UIGrid.Sorting.Custom;
-        _sortLabel = UiTemplates.AddLabel(SceneObject, "SortLabel", "", 28, ShellTemplates.TextColor, 4, -420, 0);
+        // The sort and page lines sit beside the grid, clear of the tab buttons above it.
+        _sortLabel = UiTemplates.AddLabel(SceneObject, "SortLabel", "", 28, ShellTemplates.TextColor, 4, -540, -70);
         UITools.AddWidgetCollider(_sortLabel.SceneObject);
         ScreenWidgets.BindTap(_sortLabel.SceneObject, OnToggleSortOrder);
-        _pageLabel = UiTemplates.AddLabel(SceneObject, "PageLabel", "", 28, ShellTemplates.TextColor, 4, 420, 0);
+        _pageLabel = UiTemplates.AddLabel(SceneObject, "PageLabel", "", 28, ShellTemplates.TextColor, 4, 540, -70);
         PrevPageButton = ScreenWidgets.AddButton(SceneObject, "PrevPage", Keys.PrevPage, CollectionWindow.BackColor, 80, 80, 4, -360, -150, PrevPage).SceneObject;
         NextPageButton = ScreenWidgets.AddButton(SceneObject, "NextPage", Keys.NextPage, CollectionWindow.BackColor, 80, 80, 4, 360, -150, NextPage).SceneObject;
         _emptyLabel = ScreenWidgets.AddLocalizedLabel(SceneObject, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 4, 0, -150).SceneObject;

@@ -79,7 +79,7 @@ public sealed partial class CollectionWindow
     public string TabCounterText(TabKind kind) =>
         _tabPreferences.FirstOrDefault(t => t.Kind == kind) is { Counter.ActiveSelf: true, CounterLabel: { } label } ? label.Text : "";
 
-    // The buttons: towers and magic always; runes and crew while browsing; the friends' tabs in deck mode.
+    // The buttons: towers, magic, runes and crew; the friends' tabs in deck mode.
     private void BuildTabButtons()
     {
         _tabButtons = SceneObject.AddChild("TabButtons");
@@ -146,7 +146,7 @@ public sealed partial class CollectionWindow
             {
                 TabKind.Tower or TabKind.Magic => true,
                 TabKind.FriendsTower or TabKind.FriendsMagic => friends,
-                TabKind.Runes or TabKind.ShipCrew => !deck,
+                TabKind.Runes or TabKind.ShipCrew => true,
                 _ => false,
             };
             entry.Button?.SceneObject.SetActive(show);
