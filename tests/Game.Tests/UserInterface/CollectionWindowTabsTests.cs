@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
@@ -196,9 +197,10 @@ public sealed class CollectionWindowTabsTests : IDisposable
         Assert.Equal(["kit_l_frost_tower"], Window.ActiveTab!.CreatedCardViews.Select(c => c.CardInstance!.CardType!.Id));
         // The friends' tab keeps the tower deck row above it.
         Assert.Equal(CardInstanceKind.Tower, Window.ActiveDeck!.CardKind);
+        // From a friends' tab the towers switch keeps to the friends' cards; the button of the own towers leads back.
         Window.SelectTowers();
         Assert.Equal(TabKind.FriendsTower, Window.Context!.ActiveTab);
-        Window.SwitchTab(TabKind.Tower);
+        UICallback.Execute(Window.GetTabButton(TabKind.Tower)!.OnClicked);
         Assert.Equal(["kit_tooth_tower"], Window.ActiveTab!.CreatedCardViews.Select(c => c.CardInstance!.CardType!.Id));
         Ui.CloseWindow();
 

@@ -83,8 +83,9 @@ public sealed partial class CollectionWindow
     private void BuildTabButtons()
     {
         _tabButtons = SceneObject.AddChild("TabButtons");
-        AddTabButton(TabKind.Tower, "Towers", Keys.TowerTab, SelectTowers);
-        AddTabButton(TabKind.Magic, "Magic", Keys.MagicTab, SelectMagic);
+        // The own towers and spells buttons lead to the own tabs: the friends' tabs have buttons of their own.
+        AddTabButton(TabKind.Tower, "Towers", Keys.TowerTab, () => SelectOwn(TabKind.Tower));
+        AddTabButton(TabKind.Magic, "Magic", Keys.MagicTab, () => SelectOwn(TabKind.Magic));
         AddTabButton(TabKind.FriendsTower, "FriendsTowers", TabKeys.FriendsTowers, SelectFriendsTowers);
         AddTabButton(TabKind.FriendsMagic, "FriendsMagic", TabKeys.FriendsMagic, SelectFriendsMagic);
         TabCategorySelection runes = AddTabButton(TabKind.Runes, "Runes", TabKeys.Runes, SelectRunes);
@@ -200,6 +201,12 @@ public sealed partial class CollectionWindow
                 foreach (SceneObject o in entry.DisableOnLock) o.SetActive(true);
             }
         }
+    }
+
+    private void SelectOwn(TabKind kind)
+    {
+        Ui.PlaySound(TabSwitchSound);
+        SwitchTab(kind);
     }
 
     /// <summary>The towers tab; in deck mode on a friends tab, the friends' towers.</summary>
