@@ -172,9 +172,12 @@ public sealed class CollectionWindowTabsTests : IDisposable
         _fx.Step(2);
         Assert.Equal((true, "1"), hud.NewCardsBadge);
 
+        Assert.False(_profile.IsLocalSavePending);
         Window.Back();
         Assert.False(spell.IsNew);
         Assert.False(Window.Enabled);
+        // The seen marks are saved, not only held.
+        Assert.True(_profile.IsLocalSavePending);
         _fx.Step(2);
         Assert.False(hud.NewCardsBadge.Shown);
     }

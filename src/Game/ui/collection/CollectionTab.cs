@@ -401,14 +401,19 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         else Log.NotBuilt(LogChannels.UI, "job marks on the collection's cells");
     }
 
-    /// <summary>The tab's cards stop counting as new in the player's own collection.</summary>
+    /// <summary>The tab's cards stop counting as new in the player's own collection; the profile saves the change.</summary>
     public void SetTabCardsAsNotNew()
     {
-        if (Core.PlayerProfile?.Collection is not { } own) return;
+        if (Core.PlayerProfile is not { Collection: { } own } profile) return;
+        bool changed = false;
         foreach (CollectionCardView cell in _createdCards)
         {
-            if (cell.CardInstance is { } card) own.SetCardNotNew(card);
+            // A friend's card is not the player's to mark; a rune's cell stands for its whole stack.
+            if (cell.CardInstance is not { } card || card.FriendInfo is not null) continue;
+            changed |= card.IsNew || card.Kind == CardInstanceKind.Rune;
+            own.SetCardNotNew(card);
         }
+        if (changed) profile.SaveLocalDeferred();
     }
 
     // ----- sorting, layout and pages -----
