@@ -215,6 +215,23 @@ public sealed class CollectionWindowTabsTests : IDisposable
         Assert.Equal("kit_speed_tower_rune2", stack.CardInstance!.CardType!.Id);
         Assert.Equal("3", stack._fuseLevel!.Text);
     }
+
+    [Fact]
+    public void The_creep_tab_of_a_mine_lists_the_bosses_with_a_way_back_and_no_attack()
+    {
+        Own("kit_ogre_boss_creep");
+        Own("kit_tooth_tower");
+        Ui.ShowWindow(new CollectionWindowContext(Collection, Mode.Deck, TabKind.Creep, null, false));
+        Assert.Equal(["kit_ogre_boss_creep"], Window.ActiveTab!.CreatedCardViews.Select(c => c.CardInstance!.CardType!.Id));
+        Assert.Empty(ShownButtons());
+        Assert.False(Window.AttackButton!.SceneObject.ActiveInHierarchy);
+        Assert.True(Window.BossBackButton!.SceneObject.ActiveInHierarchy);
+        // The boss row shows its one slot.
+        Assert.True(Window.ActiveDeck!.BossSlot!.SceneObject.ActiveSelf);
+
+        UICallback.Execute(Window.BossBackButton.OnClicked);
+        Assert.False(Window.Enabled);
+    }
 }
 
 /// <summary>The sort a player picks on a tab is kept: across closing the window and across a restart of the game.</summary>

@@ -57,6 +57,12 @@ public sealed partial class CollectionWindow
         active.SceneObject.SetLayerRecursively(SceneObject.Layer);
     }
 
+    /// <summary>The cell resting in the shown deck row that holds a card of that type id; null before the window is built.</summary>
+    public CollectionCardView? GetCardViewInDeck(string id) => _inited ? ActiveDeck?.GetCardViewById(id) : null;
+
+    /// <summary>The first cell of the active tab's grid that shows a card of that type id; null before the window is built.</summary>
+    public CollectionCardView? GetCardViewInTab(string id) => _inited ? ActiveTab?.GetCardViewById(id) : null;
+
     // A tap on the cell resting in a deck slot.
     private void ClickOnDeckCell(CollectionCardView cell)
     {

@@ -98,6 +98,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     public const int SlotSpacing = 165;
 
     private SceneObject? _deckButtons;
+    private SceneObject? _bossSelectButtons;
     private SceneObject? _decksRoot;
     private UILabel? _attackCost;
     private UIButton? _attackButton;
@@ -208,8 +209,6 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
             if (kind != context.ActiveTab) other.SceneObject.SetActive(false);
         }
         LayoutTabButtons(context);
-        // The creep tab keeps to the boss choice of the preview.
-        if (TabTypeToCardType(context.ActiveTab) is CardInstanceKind.Creep) return;
         CollectionTab tab = GetTab(context.ActiveTab);
         tab.CardCollection = context.CardCollection;
         tab.Mode = context.Mode;
@@ -261,6 +260,9 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
 
     public UIButton? BackButton => _backButton;
 
+    /// <summary>The back button of the creep tab's boss choice.</summary>
+    public UIButton? BossBackButton { get; private set; }
+
     /// <summary>Builds the window's content once; before the first opening it stays hidden.</summary>
     public void Init(bool preinit)
     {
@@ -274,17 +276,18 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _attackCost = UiTemplates.AddLabel(_attackButton.SceneObject, "Cost", "", 34, ShellTemplates.TextColor, 7, 0, 80);
         _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
         _deckButtons.SetLayerRecursively(SceneObject.Layer);
+        // The creep tab of a mine's preview lists the bosses with a way back to the preview.
+        _bossSelectButtons = SceneObject.AddChild("BossSelectButtons");
+        BossBackButton = ScreenWidgets.AddButton(_bossSelectButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
+        _bossSelectButtons.SetLayerRecursively(SceneObject.Layer);
         BuildTabButtons();
         _tabsRoot = SceneObject.AddChild("Tabs");
         _tabsRoot.Layer = SceneObject.Layer;
         if (preinit)
         {
-            // Every card tab exists, hidden, before the first opening; a deck row (eighteen
-            // card cells) is made when deck mode first shows its tab.
-            foreach (TabKind kind in TabTypes)
-            {
-                if (TabTypeToCardType(kind) != CardInstanceKind.Creep) GetTab(kind);
-            }
+            // Every tab exists, hidden, before the first opening; a deck row (eighteen card
+            // cells) is made when deck mode first shows its tab.
+            foreach (TabKind kind in TabTypes) GetTab(kind);
         }
     }
 
@@ -310,7 +313,9 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
             };
         }
         bool deck = context.Mode == Mode.Deck;
-        _deckButtons?.SetActive(deck && TabTypeToCardType(context.ActiveTab) != CardInstanceKind.Creep);
+        bool creep = TabTypeToCardType(context.ActiveTab) == CardInstanceKind.Creep;
+        _deckButtons?.SetActive(deck && !creep);
+        _bossSelectButtons?.SetActive(deck && creep);
         _decksRoot?.SetActive(deck);
         ApplyAttackCost(context);
         _tabButtons?.SetActive(TabTypeToCardType(context.ActiveTab) is not CardInstanceKind.Creep);
