@@ -173,6 +173,35 @@ public sealed class CollectionDeckRowTests : IDisposable
     }
 
     [Fact]
+    public void A_card_replacing_its_twin_in_the_same_slot_keeps_the_input_locked_until_both_flights_end()
+    {
+        ICardInstance first = Own("kit_tooth_tower");
+        ICardInstance second = Own("kit_tooth_tower");
+        Collection.AssignCardToDeckSlot(first, 0);
+        Collection.AssignCardToDeckSlot(Own("kit_l_poison_tower"), 1);
+        Collection.AssignCardToDeckSlot(Own("kit_l_frost_tower"), 2);
+        OpenDeck();
+        CollectionDeck deck = Window.ActiveDeck!;
+        CollectionCardView cell = Window.ActiveTab!.GetCardView(second)!;
+
+        cell.OnCardClick!(cell);
+
+        Assert.Equal((0, false), (second.DeckSlot, first.IsInDeck));
+        Assert.Same(second, deck.Slots[0].SlotIn!.CardInstance);
+        Assert.Same(first, deck.Slots[0].SlotOut!.CardInstance);
+        int frames = 0;
+        while (deck.IsAnimating && frames++ < 600)
+        {
+            Assert.False(Ui.EnableInput);
+            _fx.Step();
+        }
+        Assert.False(deck.IsAnimating);
+        Assert.True(Ui.EnableInput);
+        Assert.True(deck.Slots[0].SlotIn!.SceneObject.ActiveSelf);
+        Assert.False(deck.Slots[0].SlotOut!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Closing_the_window_in_mid_flight_gives_the_input_back()
     {
         ICardInstance tooth = Own("kit_tooth_tower");

@@ -60,7 +60,8 @@ public sealed class CollectionDeck : Behaviour
     private bool _infoShown;
     private bool _inited;
     private CollectionWindow.TabKind _kind;
-    private readonly HashSet<CollectionEquipedSlot> _flying = [];
+    // The cells in flight: a slot's resting cell coming in, its leaving cell going out.
+    private readonly HashSet<CollectionCardView> _flying = [];
 
     /// <summary>The regular slots in deck order.</summary>
     public IReadOnlyList<CollectionEquipedSlot> Slots => _slots;
@@ -384,8 +385,8 @@ public sealed class CollectionDeck : Behaviour
         UISpringPosition spring = UISpringPosition.Begin(cell.SceneObject, target, SpringStrength);
         spring.WorldSpace = true;
         spring.IgnoreTimeScale = true;
-        _flying.Add(slot);
-        spring.OnFinished.Add(new UICallback(() => Landed(slot)));
+        _flying.Add(cell);
+        spring.OnFinished.Add(new UICallback(() => Landed(cell)));
     }
 
     /// <summary>
@@ -413,22 +414,23 @@ public sealed class CollectionDeck : Behaviour
         spring.IgnoreTimeScale = true;
         TweenAlpha alpha = TweenAlpha.Begin(slotOut.SceneObject, FadeOutTime, 0f);
         alpha.IgnoreTimeScale = true;
-        _flying.Add(slot);
-        spring.OnFinished.Add(new UICallback(() => FlownOut(slot)));
+        _flying.Add(slotOut);
+        spring.OnFinished.Add(new UICallback(() => FlownOut(slotOut)));
     }
 
-    private void Landed(CollectionEquipedSlot slot)
+    // Input comes back once the last card of a tap (the one going in, those it replaced going out) has arrived.
+    private void Landed(CollectionCardView cell)
     {
-        _flying.Remove(slot);
-        if (slot.SlotIn is { } cell) cell.Transform.LocalPosition = Vector3.Zero;
-        Ui.UnLockInput();
+        _flying.Remove(cell);
+        cell.Transform.LocalPosition = Vector3.Zero;
+        if (_flying.Count == 0) Ui.UnLockInput();
     }
 
-    private void FlownOut(CollectionEquipedSlot slot)
+    private void FlownOut(CollectionCardView cell)
     {
-        _flying.Remove(slot);
-        slot.SlotOut?.SceneObject.SetActive(false);
-        Ui.UnLockInput();
+        _flying.Remove(cell);
+        cell.SceneObject.SetActive(false);
+        if (_flying.Count == 0) Ui.UnLockInput();
     }
 
     /// <summary>
@@ -438,14 +440,11 @@ public sealed class CollectionDeck : Behaviour
     public void FinishFlights()
     {
         if (_flying.Count == 0) return;
-        foreach (CollectionEquipedSlot slot in _flying.ToArray())
+        foreach (CollectionCardView cell in _flying.ToArray())
         {
-            foreach (CollectionCardView? cell in (ReadOnlySpan<CollectionCardView?>)[slot.SlotIn, slot.SlotOut])
-            {
-                if (cell?.SceneObject.GetComponent<UISpringPosition>() is { } spring) spring.Enabled = false;
-            }
-            if (slot.SlotIn is { } slotIn) slotIn.Transform.LocalPosition = Vector3.Zero;
-            slot.SlotOut?.SceneObject.SetActive(false);
+            if (cell.SceneObject.GetComponent<UISpringPosition>() is { } spring) spring.Enabled = false;
+            cell.Transform.LocalPosition = Vector3.Zero;
+            if (_slots.Any(s => ReferenceEquals(s.SlotOut, cell))) cell.SceneObject.SetActive(false);
         }
         _flying.Clear();
         Ui.UnLockInput();
