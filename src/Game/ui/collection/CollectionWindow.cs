@@ -93,9 +93,6 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
 
     public static readonly Color SlotColor = new(80 / 255f, 92 / 255f, 130 / 255f, 1f);
     public static readonly Color BackColor = new(170 / 255f, 170 / 255f, 180 / 255f, 1f);
-    public const int SlotWidth = 150;
-    public const int SlotHeight = 110;
-    public const int SlotSpacing = 165;
 
     private SceneObject? _deckButtons;
     private SceneObject? _bossSelectButtons;
