@@ -16,6 +16,9 @@ namespace Desktop;
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
+/// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button;
+/// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
+/// <c>fuse-button</c> the fuse button;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
@@ -67,6 +70,13 @@ internal static class ScreenTargets
                 && tab.PageCards.ElementAtOrDefault(cell) is { } view
                 ? OnScreen(view.Widget) : null;
         }
+        if (name.StartsWith("fuse-cell:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["fuse-cell:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cell)
+                && Ui.EnableInput && Ui.Get<WindowController>() is { NewInfocard: { Enabled: true, FuseShown: true, FusePanel.Target: { } target }, CollectionWindow: { } fuseWindow }
+                && fuseWindow.GetTab(CollectionWindow.GetKindFromCard(target)).PageCards.Where(c => !ReferenceEquals(c.CardInstance, target)).ElementAtOrDefault(cell) is { } food
+                ? OnScreen(food.Widget) : null;
+        }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {
             string point = name["map-point:".Length..];
@@ -107,6 +117,13 @@ internal static class ScreenTargets
                     ? OnScreen(next.GetComponent<UIWidget>()) : null;
             case "collection-tab-magic":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } magicTab ? OnScreen(magicTab.MagicTabButton) : null;
+            case "info-panel":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView._icon: { } art } ? OnScreen(art) : null;
+            case "info-upgrade":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView: { UpgradeButtonShown: true } view }
+                    ? OnScreen(view.UpgrageBtnGo?.GetComponent<UIWidget>()) : null;
+            case "fuse-button":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.NewInfocard is { Enabled: true, FuseShown: true, FuseButton: { } fuse } ? OnScreen(fuse) : null;
             case "deck-back":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
             case "battle":

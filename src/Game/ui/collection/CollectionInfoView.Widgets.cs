@@ -161,7 +161,20 @@ public sealed partial class CollectionInfoView
     private static bool Shown(SceneObject? o) => o is { ActiveSelf: true };
 
     public bool UpgradeButtonShown => Shown(_upgradeBtn);
-    public bool UpgradeButtonLocked => _upgradeBtn?.GetComponent<UISprite>() is { } s && s.Color == LockedButtonColor;
+    public bool UpgradeButtonLocked => _upgradeBtn?.GetComponent<UIButton>() is { } b && b.DefaultColor == LockedButtonColor;
+
+    /// <summary>Gives a button the look of an active or a greyed one.</summary>
+    public static void SetButtonLook(SceneObject? button, bool active)
+    {
+        if (button?.GetComponent<UIButton>() is { } b) b.DefaultColor = active ? ButtonColor : LockedButtonColor;
+        else if (button?.GetComponent<UISprite>() is { } s) s.Color = active ? ButtonColor : LockedButtonColor;
+    }
+
+    private static bool LooksActive(SceneObject? button) => button?.GetComponent<UIButton>() is { } b && b.DefaultColor == ButtonColor;
+
+    public bool VideoButtonActive => LooksActive(_videoBtn);
+    public bool AssembleButtonActive => LooksActive(_assembleBtn);
+    public bool MergeAllButtonActive => LooksActive(_mergeAllRunesBtn);
     public bool CraftButtonShown => Shown(_craftBtn);
     public bool AssembleButtonShown => Shown(_assembleBtn);
     public bool VideoButtonShown => Shown(_videoBtn);
@@ -653,17 +666,12 @@ public sealed partial class CollectionInfoView
     {
         _assembleBtn?.SetActive(AssembleTest());
         _videoBtn?.SetActive(VideoTest());
-        if (_videoBtn is not null && _videoBtn.GetComponent<UISprite>() is { } video)
-        {
-            string id = Model?[InfocardStringData.CardTypeId] ?? "";
-            bool active = Profile?.RewardedVideoManager is { } videos && !videos.IsShardObtained(id) && !videos.IsShardsLimitReached()
-                && Core.SupersonicManager is { IsLimitReached: false };
-            video.Color = active ? ButtonColor : LockedButtonColor;
-        }
+        string id = Model?[InfocardStringData.CardTypeId] ?? "";
+        SetButtonLook(_videoBtn, Profile?.RewardedVideoManager is { } videos && !videos.IsShardObtained(id) && !videos.IsShardsLimitReached()
+            && Core.SupersonicManager is { IsLimitReached: false });
         if (M(InfocardBoolData.IsShard))
         {
-            if (_assembleBtn?.GetComponent<UISprite>() is { } assemble)
-                assemble.Color = C(InfocardCountData.ShardsCount) >= C(InfocardCountData.ShardsForAssemble) ? ButtonColor : LockedButtonColor;
+            SetButtonLook(_assembleBtn, C(InfocardCountData.ShardsCount) >= C(InfocardCountData.ShardsForAssemble));
             if (_assemblePrice is not null) _assemblePrice.Text = ConstantData.GetPriceForAssemble(C(InfocardCountData.Rarity)).ToString(CultureInfo.InvariantCulture);
         }
     }
@@ -700,8 +708,7 @@ public sealed partial class CollectionInfoView
                 _multiSellBtn?.SetActive(rune);
                 _runeCraftBtn?.SetActive(rune);
                 _mergeAllRunesBtn?.SetActive(rune);
-                if (rune && _mergeAllRunesBtn?.GetComponent<UISprite>() is { } all)
-                    all.Color = Profile?.Collection?.IsMultiMergePossible() == true ? ButtonColor : LockedButtonColor;
+                if (rune) SetButtonLook(_mergeAllRunesBtn, Profile?.Collection?.IsMultiMergePossible() == true);
                 _mergeRuneBtn?.SetActive(rune && CardInstance is { } r && (Profile?.Collection?.HaveEnoughRunesForMerge(r) ?? false));
                 break;
             case NewInfocard.ViewMode.Fuse:
@@ -735,7 +742,7 @@ public sealed partial class CollectionInfoView
         }
         _addCountAnim?.SetActive(false);
         _prevCount = 0;
-        if (_upgradeBtn?.GetComponent<UISprite>() is { } upgrade) upgrade.Color = FuseUnlocked ? ButtonColor : LockedButtonColor;
+        SetButtonLook(_upgradeBtn, FuseUnlocked);
     }
 
     private void HideActionButtons(bool multiSell)

@@ -170,6 +170,8 @@ public sealed partial class CollectionWindow : IInfoCardCardSwipe
             if (kind != context.ActiveTab || context.Mode != Mode.CollectionWithInfo) info.SceneObject.SetActive(false);
         }
         if (context.Mode == Mode.CollectionWithInfo) ResetInfoToFirtsCardIfNoSelection(context.ActiveTab);
+        // While browsing, the info panel names the card where the window's title would stand.
+        TitleLabel?.SceneObject.SetActive(context.Mode != Mode.CollectionWithInfo);
         ExternalsRoot.SetActive(true);
     }
 

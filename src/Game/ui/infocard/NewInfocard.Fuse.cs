@@ -45,8 +45,8 @@ public sealed partial class NewInfocard
         if (_fuseWidgets is not null) return;
         _fuseWidgets = SceneObject.AddChild("FusePanel");
         _fuseWidgets.Layer = SceneObject.Layer;
-        _fuseButton = ScreenWidgets.AddButton(_fuseWidgets, "FuseButton", FuseKeys.FuseButton, ShellTemplates.ButtonColor, 240, 70, 8, 280, -330, () => FusePanel.FuseUp());
-        _fusePriceLabel = UiTemplates.AddLabel(_fuseWidgets, "Price", "", 36, Color.White, 8, 60, -330);
+        _fuseButton = ScreenWidgets.AddButton(_fuseWidgets, "FuseButton", FuseKeys.FuseButton, ShellTemplates.ButtonColor, 240, 70, 8, 320, -330, () => FusePanel.FuseUp());
+        _fusePriceLabel = UiTemplates.AddLabel(_fuseWidgets, "Price", "", 34, Color.White, 8, 40, -330);
         ScreenWidgets.AddButton(_fuseWidgets, "SingleSelect", FuseKeys.SingleSelect, ShellTemplates.ButtonColor, 200, 70, 8, -480, -330, () => { FusePanel.SetSingleSelect(); OnFuseMaterialsChanged(); });
         ScreenWidgets.AddButton(_fuseWidgets, "MultiSelect", FuseKeys.MultiSelect, ShellTemplates.ButtonColor, 200, 70, 8, -260, -330, () => { FusePanel.SetMultiSelect(); OnFuseMaterialsChanged(); });
         _fuseWidgets.SetLayerRecursively(SceneObject.Layer);
@@ -98,7 +98,7 @@ public sealed partial class NewInfocard
     private void UpdateFusePrice()
     {
         if (_fusePriceLabel is not null) _fusePriceLabel.Text = TextManager.ParseAndFormat(FuseKeys.Price, FusePanel.PriceText);
-        if (_fuseButton?.SceneObject.GetComponent<UISprite>() is { } body) body.Color = FusePanel.ButtonActive ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
+        if (_fuseButton is not null) _fuseButton.DefaultColor = FusePanel.ButtonActive ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
     }
 
     // The food changed: the preview of the info panel follows, and the price.
