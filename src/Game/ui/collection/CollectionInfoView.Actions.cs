@@ -35,6 +35,9 @@ public sealed partial class CollectionInfoView
     /// <summary>Shows a rewarded video and reports whether the reward came; the shop's video offer unless a test puts its own.</summary>
     internal Action<Action<bool>, string, string> BuyForVideo { get; set; } = ResourcesModalWindows.BuyForVideo;
 
+    /// <summary>Whether today's rewarded videos are used up; the video service's answer unless a test puts its own.</summary>
+    internal Func<bool> VideoLimitReached { get; set; } = static () => Core.SupersonicManager is not { } ads || ads.IsLimitReached;
+
     /// <summary>Whether a video shard has been asked for and its video has not answered yet.</summary>
     public bool VideoPending => _videoPending;
 
@@ -200,7 +203,7 @@ public sealed partial class CollectionInfoView
         if (_videoPending || Model is not { } m) return;
         string id = m[InfocardStringData.CardTypeId];
         RewardedVideoManager? videos = Profile?.RewardedVideoManager;
-        if (Core.SupersonicManager is not { } ads || ads.IsLimitReached)
+        if (VideoLimitReached())
         {
             Alert(ActionKeys.NoVideo);
             return;

@@ -97,8 +97,10 @@ public sealed partial class NewInfocard
 
     private void UpdateFusePrice()
     {
-        if (_fusePriceLabel is not null) _fusePriceLabel.Text = TextManager.ParseAndFormat(FuseKeys.Price, FusePanel.PriceText);
-        if (_fuseButton is not null) _fuseButton.DefaultColor = FusePanel.ButtonActive ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
+        // Asked of the panel itself: it tells of a changed selection before it updates its own price.
+        int price = FusePanel.GetPrice();
+        if (_fusePriceLabel is not null) _fusePriceLabel.Text = TextManager.ParseAndFormat(FuseKeys.Price, price);
+        if (_fuseButton is not null) _fuseButton.DefaultColor = price >= 1 ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
     }
 
     // The food changed: the preview of the info panel follows, and the price.
