@@ -320,6 +320,32 @@ public sealed class CollectionInfoTests : IDisposable
     }
 
     [Fact]
+    public void A_page_turn_in_fuse_mode_moves_the_fuse_to_the_next_card_and_drops_the_food_picked()
+    {
+        _fx.Own(AshTower);
+        _fx.Own(ElmTower);
+        _fx.Own(PineShardTower);
+        CollectionInfo info = Browse();
+        List<ICardInstance> order = Order();
+        info.NextFrame = step => step();
+        info.ActiveView!.OnMoreClick();
+        Assert.Same(order[0], Infocard.FusePanel.Target);
+        CollectionCardView food = Tab.GetCardView(order[2])!;
+        food.OnCardClick!(food);
+        Assert.Single(Infocard.FusePanel.GetCardsForFuse());
+
+        info.FinishSwipe(toLeft: true);
+
+        Assert.Same(order[1], info.CardInstance);
+        Assert.Same(order[1], Infocard.FusePanel.Target);
+        Assert.Empty(Infocard.FusePanel.GetCardsForFuse());
+        Assert.True(Infocard.FuseShown);
+        Assert.Equal(NewInfocard.ViewMode.Fuse, info.CurrentMode);
+        // The infocard's own face stays put away under the fuse mode.
+        Assert.False(Infocard.CurrentView!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_second_tap_on_the_video_shard_while_its_video_runs_does_nothing_and_a_reward_reported_twice_grants_one_shard()
     {
         _fx.OwnShards(OakShardTower, 3, 3);

@@ -38,6 +38,9 @@ public sealed partial class NewInfocard
     /// <summary>Whether the window shows the Fuse mode over the collection's tab.</summary>
     public bool FuseShown => _fuseWidgets is { ActiveSelf: true } && FusePanel.IsActive;
 
+    // The Fuse mode is shown for the card of the collection's panel (a page turn there changes it).
+    private bool FuseShownForPanelCard => FuseShown && ReferenceEquals(Collection?.GetCurrentCollectionInfo()?.CardInstance, _fuseTarget);
+
     private static CollectionWindow? Collection => Ui.Get<WindowController>()?.CollectionWindow;
 
     private void BuildFuseWidgets()

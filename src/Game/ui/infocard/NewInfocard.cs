@@ -252,8 +252,10 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     /// </summary>
     public void SetMode(ViewMode mode)
     {
-        if (mode == ViewMode.Fuse && (FuseShown || TryShowFuse()))
+        if (mode == ViewMode.Fuse && (FuseShownForPanelCard || TryShowFuse()))
         {
+            // The face stays put away while the collection's panel shows the card.
+            _centerView?.SceneObject.SetActive(false);
             if (Context is { } fuseContext)
             {
                 fuseContext.ViewMode = mode;
