@@ -210,6 +210,18 @@ public sealed class CollectionInfoTests : IDisposable
     }
 
     [Fact]
+    public void A_shard_type_that_names_no_shard_count_shows_an_empty_bar_rather_than_dividing_by_zero()
+    {
+        using IDisposable types = SettingsStorage.AddCardTypesForTests(
+            new TowerCardType("info_countless_tower", "info_countless_tower", 81103) { BaseUseCount = 1, BaseMaxUseCount = 2, ShardsForAssemble = 0 });
+        _fx.OwnShards("info_countless_tower", 4, 0);
+        CollectionInfoView view = Browse().ActiveView!;
+
+        Assert.Equal(0f, view._shardsProgress!.Value);
+        Assert.False(float.IsNaN(view._shardsProgress.Value));
+    }
+
+    [Fact]
     public void Nine_uses_of_nine_show_seven_pips_the_arrow_and_nine_of_nine()
     {
         using IDisposable types = SettingsStorage.AddCardTypesForTests(
@@ -236,6 +248,56 @@ public sealed class CollectionInfoTests : IDisposable
         Assert.Equal(1, view.FoilStars);
         Assert.Equal("little_star_foil", view._rarityStars[0].SpriteName);
         Assert.Equal("card_border_middle_foil", view.BorderSprite);
+    }
+
+    [Theory]
+    [InlineData("Level", "infocard_level_description_0")]
+    [InlineData("RarityLetter", "infocard_rarity_0_description_0")]
+    [InlineData("CardName", "infocard_cardname_description")]
+    [InlineData("Count", "infocard_count_description_tower")]
+    [InlineData("Runes", "infocard_runes_description")]
+    [InlineData("Elsewhere", null)]
+    public void Each_part_of_the_view_explains_itself_by_its_name(string part, string? key)
+    {
+        _fx.Own(AshTower);
+        CollectionInfoView view = Browse().ActiveView!;
+
+        Assert.Equal(key is null ? "" : TextManager.ParseAndFormat(key), view.TooltipText(part));
+    }
+
+    [Fact]
+    public void The_damage_row_of_a_tower_that_deals_damage_over_time_has_the_dot_tooltip()
+    {
+        const string poison = "air_poison_tower";
+        Assert.True((SettingsStorage.GetEntitySettingsByCardTypeId(poison)!.Flags & EntityFlags.HasDOT) != 0);
+        _fx.Own(poison);
+        CollectionInfoView view = Browse().ActiveView!;
+
+        Assert.Equal("infocard_stat_damage_dot_tower_description", view.StatTooltipKey(CardStat.Damage));
+        Assert.Equal("infocard_stat_range_tower_description", view.StatTooltipKey(CardStat.Range));
+        Assert.Equal([CardStat.Damage, CardStat.Range, CardStat.Price], view.BaseStatRows.Select(r => r.Stat));
+    }
+
+    [Fact]
+    public void A_craft_result_shows_its_second_reward_or_the_empty_text()
+    {
+        _fx.Own(AshTower);
+        ICardInstance result = _fx.Own(ElmTower);
+        CollectionInfo info = Browse();
+        info.SetCardViewAsCraftResult(Tab.GetCardView(result), _fx.Own(PineShardTower));
+        CollectionInfoView view = info.ActiveView!;
+
+        Assert.Equal(NewInfocard.ViewMode.Craft, info.CurrentMode);
+        Assert.False(info.CanSwipe());
+        Assert.True(view._craftInfoObj!.ActiveSelf);
+        Assert.True(view._craftDescriptionLabel!.SceneObject.ActiveSelf);
+        Assert.False(view._craftemptyLabel!.SceneObject.ActiveSelf);
+        Assert.False(view.CraftButtonShown);
+
+        view.ShowAdditionalCraftReward(null);
+
+        Assert.False(view._craftDescriptionLabel.SceneObject.ActiveSelf);
+        Assert.True(view._craftemptyLabel.SceneObject.ActiveSelf);
     }
 
     [Theory]
