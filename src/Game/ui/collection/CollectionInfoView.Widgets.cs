@@ -224,11 +224,11 @@ public sealed partial class CollectionInfoView
         return sprite;
     }
 
-    private static UIProgressBar Bar(SceneObject parent, string name, Color color, float x, float y, int width, int depth)
+    private static UIProgressBar Bar(SceneObject parent, string name, Color color, float x, float y, int width, int depth, int fillDepth = -1, Color? backColor = null)
     {
         SceneObject root = parent.AddChild(name);
-        UISprite back = UiTemplates.AddSprite(root, "Back", BarBackColor, width, 14, depth, x + width / 2f, y);
-        UISprite fill = UiTemplates.AddSprite(root, "Fill", color, width, 14, depth + 1, x + width / 2f, y);
+        UISprite back = UiTemplates.AddSprite(root, "Back", backColor ?? BarBackColor, width, 14, depth, x + width / 2f, y);
+        UISprite fill = UiTemplates.AddSprite(root, "Fill", color, width, 14, fillDepth >= 0 ? fillDepth : depth + 1, x + width / 2f, y);
         fill.Type = SpriteType.Filled;
         fill.FillDirection = FillDirection.Horizontal;
         var bar = root.AddComponent<UIProgressBar>();
@@ -313,8 +313,9 @@ public sealed partial class CollectionInfoView
         levelHit.SceneObject.Name = "Level";
         Explained(levelHit.SceneObject);
         _fuseProgressLabel = Label(_fuseRoot, "Progress", 24, DimColor, TextLeft + 310, 290);
-        _nextFuseProgress = Bar(_fuseRoot, "NextFuseProgress", NextFuseBarColor, TextLeft, 290, 300, 4);
-        _fuseProgress = Bar(_fuseRoot, "FuseProgress", FuseBarColor, TextLeft, 290, 300, 6);
+        // The bar after the fuse lies between the bar's back and its fill now.
+        _fuseProgress = Bar(_fuseRoot, "FuseProgress", FuseBarColor, TextLeft, 290, 300, 4, 7);
+        _nextFuseProgress = Bar(_fuseRoot, "NextFuseProgress", NextFuseBarColor, TextLeft, 290, 300, 5, 6, new Color(0, 0, 0, 0));
 
         _shardsRoot = _infoObj.AddChild("Shards");
         _shardsCount = Label(_shardsRoot, "Count", 30, TextColor, TextLeft, 322);
