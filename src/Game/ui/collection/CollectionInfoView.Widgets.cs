@@ -109,6 +109,7 @@ public sealed partial class CollectionInfoView
     public SceneObject? _assembleBtn;
     public SceneObject? _videoBtn;
     public SceneObject? craftCardTransform;
+    public SceneObject? _foilVfxRoot;
 
     private readonly List<InfocardStat> _baseStats = [];
     private InfocardWindowContext? _infocardWindowContext;
@@ -273,6 +274,8 @@ public sealed partial class CollectionInfoView
         _icon._autoTouched = true;
         UITools.AddWidgetCollider(_icon.SceneObject);
         ScreenWidgets.BindTap(_icon.SceneObject, OnDoubleClick);
+        _foilVfxRoot = _collectionCard.AddChild("FoilVfx");
+        _foilVfxRoot.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
         _gem = UiTemplates.AddSprite(_collectionCard, "Gem", Color.White, 26, 26, 4, ArtCentre.X + ArtSize / 2f - 14, ArtCentre.Y + ArtSize / 2f - 14);
         _rarityLetter = Label(_collectionCard, "RarityLetter", 34, TextColor, ArtCentre.X - ArtSize / 2f + 6, ArtCentre.Y + ArtSize / 2f - 20, 6);
         Explained(_rarityLetter.SceneObject);
@@ -506,7 +509,22 @@ public sealed partial class CollectionInfoView
         _icon.SetTexture(_activeTexture);
         _icon.SceneObject.SetActive(Model.Kind != InfocardModel.CardKind.Rune);
         if (changed) _icon.ForceRedraw();
+        FillFoilEffect();
     }
+
+    // A foil card whose large foil effect the library holds shows the effect in place of its art.
+    private void FillFoilEffect()
+    {
+        if (_foilVfxRoot is null) return;
+        _foilVfxRoot.Transform.RemoveAllChildren();
+        if (Library.Instance?.GetFoilLargeVfx(Model![InfocardStringData.CardTypeId]) is not { } effect) return;
+        SceneObject copy = SceneObject.Instantiate(effect, _foilVfxRoot.Transform);
+        copy.SetLayerRecursively(SceneObject.Layer);
+        _icon?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Whether the large foil effect shows in place of the art.</summary>
+    public bool FoilEffectShown => _foilVfxRoot is { ActiveSelf: true } root && root.Transform.ChildCount > 0;
 
     private void FillUseCounts()
     {
