@@ -407,6 +407,50 @@ public sealed class CollectionInfoTests : IDisposable
         Assert.False(Infocard.CurrentView!.SceneObject.ActiveSelf);
     }
 
+    // A rune shown on the panel through a cell of its own: the rune tab lists no stacks yet.
+    private CollectionInfo ShowRune(ICardInstance rune)
+    {
+        _fx.Own(AshTower);
+        CollectionInfo info = Browse();
+        var host = new SceneObject("RuneCellHost");
+        CollectionCardView cell = CollectionCardView.Create(host, "Rune");
+        cell.SetCard(rune);
+        info.SetCardView(cell);
+        return info;
+    }
+
+    [Fact]
+    public void A_rune_merges_four_equal_runes_into_one_of_the_next_rarity_after_the_confirmation()
+    {
+        ICardInstance rune = _fx.OwnRunes(4);
+        CollectionInfo info = ShowRune(rune);
+        Assert.True(info.ActiveView!.RuneButtonsShown);
+        Assert.True(info.ActiveView.MergeRuneButtonShown);
+        Assert.False(info.ActiveView.CraftButtonShown);
+
+        info.OnMergeRunes();
+        Assert.Equal(TextManager.ParseAndFormat("warning_rune_merge_confirm", 4), _fx.Modal.DialogView.Message);
+        _fx.Button(AlertButtonType.Positive).Click();
+
+        List<ICardInstance> runes = [.. _fx.Collection.AllCards().Where(c => c.Kind == CardInstanceKind.Rune)];
+        ICardInstance merged = Assert.Single(runes);
+        Assert.Equal(1, merged.Upgrades.Rarity);
+    }
+
+    [Fact]
+    public void A_rune_without_enough_equal_runes_is_refused_with_the_count_it_needs()
+    {
+        ICardInstance rune = _fx.OwnRunes(2);
+        CollectionInfo info = ShowRune(rune);
+        Assert.False(info.ActiveView!.MergeRuneButtonShown);
+        Assert.False(info.ActiveView.MergeAllButtonActive);
+
+        info.OnMergeRunes();
+
+        Assert.Equal(TextManager.ParseAndFormat("warning_rune_merge_missing_second_rune", 4), _fx.Modal.DialogView.Message);
+        Assert.Equal(2, _fx.Collection.AllCards().Count(c => c.Kind == CardInstanceKind.Rune));
+    }
+
     [Fact]
     public void A_second_tap_on_the_video_shard_while_its_video_runs_does_nothing_and_a_reward_reported_twice_grants_one_shard()
     {
