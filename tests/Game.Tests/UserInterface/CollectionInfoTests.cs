@@ -115,6 +115,23 @@ public sealed class CollectionInfoTests : IDisposable
     }
 
     [Fact]
+    public void A_page_turn_past_the_tabs_page_turns_the_tab_to_the_new_card()
+    {
+        for (int i = 0; i < CollectionTab.PageSize + 1; i++) _fx.Own(i % 2 == 0 ? AshTower : ElmTower);
+        CollectionInfo info = Browse();
+        List<ICardInstance> order = Order();
+        info.NextFrame = step => step();
+        info.SetCardView(Tab.GetCardView(order[CollectionTab.PageSize - 1]));
+        info.UpdateSideCards();
+        Assert.Equal(0, Tab.Page);
+
+        info.FinishSwipe(toLeft: true);
+
+        Assert.Same(order[CollectionTab.PageSize], info.CardInstance);
+        Assert.Equal(1, Tab.Page);
+    }
+
+    [Fact]
     public void No_swipe_with_a_single_card_in_craft_mode_behind_a_dialog_or_under_a_tutorial_lock()
     {
         _fx.Own(AshTower);
