@@ -16,6 +16,7 @@ namespace Desktop;
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
+/// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge), <c>preview-cell:N</c> the preview's N-th enemy cell;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
@@ -66,6 +67,17 @@ internal static class ScreenTargets
                 && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } tab }
                 && tab.PageCards.ElementAtOrDefault(cell) is { } view
                 ? OnScreen(view.Widget) : null;
+        }
+        if (name.StartsWith("new-item:", StringComparison.Ordinal) || name.StartsWith("preview-cell:", StringComparison.Ordinal))
+        {
+            bool notice = name.StartsWith("new-item:", StringComparison.Ordinal);
+            if (!int.TryParse(name[(name.IndexOf(':') + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+                || Ui.Get<SessionUiController>() is not { Enabled: true } hud) return null;
+            return notice
+                ? hud.NewItemNotificationPanel is { Enabled: true } panel && panel.Notifications.ElementAtOrDefault(index) is { } item
+                    ? OnScreen(item._button?.GetComponent<UIWidget>()) : null
+                : hud.LevelPreview is { Enabled: true } preview && preview.EntityPreviews.ElementAtOrDefault(index) is { } cell
+                    ? OnScreen(cell._back?.GetComponent<UIWidget>()) : null;
         }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {

@@ -612,10 +612,16 @@ public sealed class EntityPreview : Behaviour, IPressHandler
         _newEntityIcon?.SceneObject.SetActive(isNewEntity);
     }
 
-    // The icon changes only to a sprite the atlases hold.
+    // The icon changes only to a sprite the atlases hold or the generator makes by its name (an enemy's wave icon).
     private void ChangeSprite(string? spriteName)
     {
         if (string.IsNullOrEmpty(spriteName) || _sprite is null) return;
+        if ((UISprites.Find(spriteName) is not { } known || UISprites.IsPlaceholder(known))
+            && SpriteGenerator.FamilyOf(spriteName) != SpriteGenerator.SpriteFamily.Placeholder
+            && SpriteGenerator.Make(spriteName) is { } made)
+        {
+            UISprites.Register(made);
+        }
         if (UISprites.Find(spriteName) is { } found && !UISprites.IsPlaceholder(found))
         {
             _sprite.SpriteName = spriteName;

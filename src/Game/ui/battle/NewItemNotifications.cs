@@ -61,7 +61,6 @@ public sealed class NewItemNotifications : UIControllerSubordinate<SessionUiCont
         SceneObject arrowRoot = template.AddChild("Arrow");
         notice._arrowRoot = arrowRoot.Transform;
         UISprite arrow = UiTemplates.AddArtSprite(arrowRoot, "Point", ArrowSprite, 60, 80, 20, 0, -(BadgeHeight / 2 + 36));
-        arrow.Color = NoticeColor;
         template.SetActive(false);
         panel._newItemNotification = notice;
     }
