@@ -175,4 +175,32 @@ public sealed class NewItemNoticeTests : IDisposable
         Panel.HideNewItemNotificator(eventCard);
         Assert.Contains(eventCard.Id, Panel.Shown);
     }
+
+    [Theory]
+    [InlineData(0f, 120f, 0f)]
+    [InlineData(590f, 710f, 0f)]
+    [InlineData(610f, 490f, 180f)]
+    [InlineData(900f, 780f, 180f)]
+    public void A_notice_over_a_field_object_stands_above_it_and_near_the_top_turns_below_it(float height, float expectedY, float expectedArrow)
+    {
+        Core core = StartCore();
+        core.GoToSession(Point, SessionManager.PreviewMode.Normal, seed: 7);
+        _fx.Step(2);
+        NewItemNotifications panel = Panel;
+        Transform content = panel._content!;
+        // The world and UI cameras are one here, so a point converts to itself.
+        Camera camera = UICamera.FindCameraForLayer(panel.SceneObject.Layer)!.Camera!;
+        var target = new SceneObject("Target");
+        target.Transform.Position = content.TransformPoint(new Vector3(40f, height, 0f));
+        SceneObject copy = UITools.AddChild(content.SceneObject, panel._newItemNotification!.SceneObject);
+        NewItemNotification notice = copy.GetComponent<NewItemNotification>()!;
+        CardType tower = SettingsStorage.CardTypes.Values.OfType<TowerCardType>().First();
+
+        notice.SetInfo(tower, target.Transform, null, camera, camera);
+
+        Assert.True(notice.UpdatePosition);
+        Assert.Equal(40f, notice.Transform.LocalPosition.X, 0.5f);
+        Assert.Equal(expectedY, notice.Transform.LocalPosition.Y, 0.5f);
+        Assert.Equal(expectedArrow, notice.ArrowAngle);
+    }
 }
