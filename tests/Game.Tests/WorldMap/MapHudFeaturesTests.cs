@@ -231,4 +231,57 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.Equal(Vector3.One, _hud._lumenLabel.Transform.LocalScale);
         Assert.False(_hud._lumenAnimation.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(30, 5f / 3f)]
+    [InlineData(49, 5f / 3f)]
+    [InlineData(250, 25f / 3f)]
+    [InlineData(1000, 100f / 3f)]
+    [InlineData(5000, 100f / 3f)]
+    public void Collected_particles_come_at_a_tenth_of_the_amount_within_5_and_100_over_three_seconds(int amount, float perSecond) =>
+        Assert.Equal(perSecond, ParticleAttractor.EmissionRate(amount), 4);
+
+    [Theory]
+    [InlineData(ResourceTypes.Lumen, null, "lumen")]
+    [InlineData(ResourceTypes.Essence, null, "lumen")]
+    [InlineData(ResourceTypes.Essence, EssenceTypes.Fire, "fire")]
+    [InlineData(ResourceTypes.Essence, EssenceTypes.Castle, "castle")]
+    [InlineData(ResourceTypes.Essence, EssenceTypes.HeroGold, "lumen")]
+    [InlineData(ResourceTypes.Essence, EssenceTypes.RedCrystals, "lumen")]
+    [InlineData(ResourceTypes.Keys, EssenceTypes.Water, "lumen")]
+    public void Collected_particles_fly_in_their_essences_material_and_the_rest_in_lumens(ResourceTypes type, EssenceTypes? essence, string expected)
+    {
+        TakeMinedEffect effect = Ui.Require<WorldmapUIController>().TakeMinedEffect!;
+        Material? want = expected switch { "fire" => effect._fireMat, "castle" => effect._castleMat, _ => effect._lumenMat };
+        Assert.NotNull(want);
+        Assert.Same(want, effect.MaterialFor(type, essence));
+    }
+
+    [Fact]
+    public void Two_collections_fly_at_once_each_with_its_amount_and_end_after_four_and_a_half_seconds_or_at_once_when_the_map_goes()
+    {
+        WorldmapUIController map = Ui.Require<WorldmapUIController>();
+        map.Enable();
+        TakeMinedEffect effect = map.TakeMinedEffect!;
+        SceneObject first = effect.Play(Vector3.Zero, _hud.LumenAttracter!, 30, ResourceTypes.Lumen)!;
+        SceneObject second = effect.Play(new Vector3(50, 0, 0), _hud.EssenceAttracter!, 5000, ResourceTypes.Essence, EssenceTypes.Fire)!;
+        Assert.Equal(2, effect.RunningCount);
+        Assert.Equal("+30", first.GetComponentInChildren<UILabel>(true)!.Text);
+        Assert.Equal("+5000", second.GetComponentInChildren<UILabel>(true)!.Text);
+        ParticleSystem ps = second.GetComponentInChildren<ParticleSystem>(true)!;
+        Assert.Equal(100f / 3f, ps.RateOverTime, 4);
+
+        // The label goes after 1.5 s, the emission with it; the play ends 3 s later.
+        _fx.Step(100);
+        Assert.False(first.GetComponentInChildren<UILabel>(true)!.SceneObject.ActiveSelf);
+        Assert.False(ps.EmissionEnabled);
+        Assert.Equal(2, effect.RunningCount);
+        _fx.Step(185);
+        Assert.Equal(0, effect.RunningCount);
+
+        effect.Play(Vector3.Zero, _hud.LumenAttracter!, 30, ResourceTypes.Lumen);
+        Assert.Equal(1, effect.RunningCount);
+        map.Disable();
+        Assert.Equal(0, effect.RunningCount);
+    }
 }
