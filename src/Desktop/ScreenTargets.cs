@@ -30,7 +30,9 @@ namespace Desktop;
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
 /// <item><c>hud-button:NAME</c> a feature button of the map HUD (Cards, Shop, Tasks, Mail, Ship, Leagues, Daily, Help, Next),
-/// <c>hud-name</c> the player's name, <c>hud-lumen</c> the Lumen counter, <c>map-ship</c> the player's ship on the map;</item>
+/// <c>hud-corner:NAME</c> a button of the HUD's corners (ChatButton, MinesButton, EssButtonLocked, EssButton), <c>hud-column:NAME</c>
+/// one of its right-hand column (CastleAreaButton, OfferButton, ...), <c>hud-icon:NAME</c> a counter's icon (LumenIcon, MoneyIcon, KeysIcon),
+/// <c>hud-avatar</c> the player's avatar, <c>hud-name</c> the player's name, <c>hud-lumen</c> the Lumen counter, <c>map-ship</c> the player's ship on the map;</item>
 /// <item>on the start-up logo, while the bundle check runs: <c>bundles-loading:N</c> the bar's left end once
 /// N bundle files are in place and the next one is arriving, <c>bundles-progress:P</c> the same once the
 /// view shows at least P percent, <c>bundles-bar</c>, <c>bundles-bar-end</c> and
@@ -175,8 +177,18 @@ internal static class ScreenTargets
             string button = name["hud-button:".Length..] + "Button";
             return OnScreen(hud._bottomControlls?.Find(button)?.SceneObject.GetComponent<UISprite>());
         }
+        if (name.StartsWith("hud-corner:", StringComparison.Ordinal) || name.StartsWith("hud-column:", StringComparison.Ordinal) || name.StartsWith("hud-icon:", StringComparison.Ordinal))
+        {
+            string part = name[(name.IndexOf(':') + 1)..];
+            Transform? root = name.StartsWith("hud-corner:", StringComparison.Ordinal)
+                ? (hud._bottomLeftControls?.Find(part) ?? hud._bottomRightControls?.Find(part))
+                : name.StartsWith("hud-column:", StringComparison.Ordinal) ? hud._rightButtonsTable?.Transform.Find(part)
+                : hud._topInfoConstrolls?.Find(part) ?? hud._keysButton?.Transform.Find(part);
+            return OnScreen(root?.SceneObject.GetComponent<UISprite>());
+        }
         return name switch
         {
+            "hud-avatar" => OnScreen(hud.profileButtonView?.genericAvatarTexture),
             "hud-name" => OnScreen(hud.profileButtonView?.playerNameText),
             "hud-lumen" => OnScreen(hud._lumenLabel),
             "hud-exp" => OnScreen(hud.profileButtonView?.expFillImage, Vector3.Zero, evenHidden: true),
