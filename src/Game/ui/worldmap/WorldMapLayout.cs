@@ -358,10 +358,10 @@ public static class WorldMapLayout
             return part;
         }
 
-        var top = Part(hud._anchorTop, "TopInfo", HudColor, TopBarWidth, HudBarHeight, TopBarShift, -HudBarHeight / 2);
+        var top = Part(hud._anchorTop, "TopInfo", HudColor, 900, HudBarHeight, 0, -HudBarHeight / 2);
         UiTemplates.AddPanel(top, 0);
         hud._topInfoConstrolls = top.Transform;
-        hud._lumenLabel = UiTemplates.AddLabel(top, "Lumen", "", 30, TextColor, 3, -170, 0);
+        hud._lumenLabel = UiTemplates.AddLabel(top, "Lumen", "", 30, TextColor, 3, -200, 0);
         hud._starsLabel = UiTemplates.AddLabel(top, "Money", "", 30, TextColor, 3, 200, 0);
         hud._keysLabel = UiTemplates.AddLabel(top, "Keys", "", 30, TextColor, 3, 380, 0);
         foreach (var counter in new[] { hud._lumenLabel, hud._starsLabel, hud._keysLabel }) UITools.AddWidgetCollider(counter.SceneObject);
@@ -409,7 +409,7 @@ public static class WorldMapLayout
         BuildAvatar(view, player);
         // The badge's lines stand right of the avatar.
         var lines = player.AddChild("Lines");
-        lines.Transform.LocalPosition = new Vector3(PlayerInfoWidth / 2f - 150, 0, 0);
+        lines.Transform.LocalPosition = new Vector3(PlayerInfoWidth / 2f - 152, 0, 0);
         player = lines;
         view.playerNameText = UiTemplates.AddLabel(player, "Name", "", 26, TextColor, 3, -30, 36);
         view.levelCaptionText = UiTemplates.AddLabel(player, "LevelCaption", "", 22, TextColor, 3, -110, 6);
@@ -438,10 +438,9 @@ public static class WorldMapLayout
         hud._seasonStatusText = UiTemplates.AddLabel(hud._seasonTimerObj, "Time", "", 20, TextColor, 3);
     }
 
-    public const int PlayerInfoWidth = 400;
-    public const int TopBarWidth = 800, TopBarShift = 90;
+    public const int PlayerInfoWidth = 380;
     public const string ShipLevelIcon = "ship_level_icon";
-    public const int AvatarSize = 96;
+    public const int AvatarSize = 84;
     public const string AvatarAtlas = AtlasDataManager.CommonAtlasName, AvatarSprite = "icon_avatar";
     public const string PvpRatingIcon = "icon_pvp_rating", LeagueRatingIcon = "icon_league_rating";
     public const string LumenIcon = "silver_simetric", MoneyIcon = "money_icon", KeysIcon = "key_icon", RedCrystalIcon = "essences_redcrystals_icon";
@@ -470,7 +469,7 @@ public static class WorldMapLayout
     /// <summary>The counters' icons, the red crystals and the event currency that stand in for the keys, and the attracted-Lumen glow.</summary>
     private static void BuildCounterExtras(MapUiController hud, SceneObject top)
     {
-        UiTemplates.AddArtSprite(top, "LumenIcon", LumenIcon, 44, 44, 3, -250, 0);
+        UiTemplates.AddArtSprite(top, "LumenIcon", LumenIcon, 44, 44, 3, -270, 0);
         UiTemplates.AddArtSprite(top, "MoneyIcon", MoneyIcon, 44, 44, 3, 130, 0);
         hud._keysButton = top.Transform.Find("Keys")!.SceneObject;
         UiTemplates.AddArtSprite(hud._keysButton, "KeysIcon", KeysIcon, 44, 44, 3, -60, 0);
@@ -487,14 +486,16 @@ public static class WorldMapLayout
         hud._zoneEventCurrencyLabel = UiTemplates.AddLabel(eventCurrency, "Value", "", 30, TextColor, 3);
         hud._zoneEventCurrencyGo = eventCurrency;
         eventCurrency.SetActive(false);
-        var glow = UiTemplates.AddSprite(top, "LumenGlow", LumenGlowColor, 150, 56, 2, -170, 0);
+        var glow = UiTemplates.AddSprite(top, "LumenGlow", LumenGlowColor, 150, 56, 2, -200, 0);
         hud._lumenAnimation = glow.SceneObject;
         glow.SceneObject.SetActive(false);
         // Ship level: a small table that holds its label.
         var ship = top.AddChild("ShipLevel");
-        ship.Transform.LocalPosition = new Vector3(-320, 0, 0);
-        UiTemplates.AddArtSprite(top, "ShipLevelIcon", ShipLevelIcon, 40, 40, 3, -360, 0);
+        ship.Transform.LocalPosition = new Vector3(90, 0, 0);
+        UiTemplates.AddArtSprite(top, "ShipLevelIcon", ShipLevelIcon, 40, 40, 3, 50, 0);
         var table = ship.AddComponent<UITable>();
+        table.Pivot = UIPivot.Center;
+        table.CellAlignment = UIPivot.Center;
         hud._shipLeveLabel = UiTemplates.AddLabel(ship, "Value", "", 26, TextColor, 3);
         hud._shipLevelTable = table;
     }
