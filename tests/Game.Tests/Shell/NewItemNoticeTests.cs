@@ -100,6 +100,16 @@ public sealed class NewItemNoticeTests : IDisposable
         Assert.False(Preview.EnemiesOverDeck);
         Assert.False(Panel.Raised);
         Assert.Same(session, Core.SessionManager);
+
+        // Closing the infocard brings the deck back, and the row with the notice left over it.
+        Ui.CloseWindow();
+        _fx.Step();
+        Assert.True(deck.Enabled);
+        Assert.True(Preview.EnemiesOverDeck);
+        Assert.True(Panel.Raised);
+        Assert.True(Panel.Notifications[0].SceneObject.ActiveSelf);
+        // The field object's notice stays out of sight over the window.
+        Assert.False(Panel.Notifications[^1].SceneObject.ActiveSelf);
     }
 
     [Fact]

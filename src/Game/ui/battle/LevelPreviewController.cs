@@ -300,6 +300,8 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             obj.Transform.LocalScale = Vector3.One;
             EntityPreviews.Add(cell);
         }
+        // Cells made while the row stands over the deck window take its layer, so they take taps there.
+        if (_raised) _topPart!.SetLayerRecursively(Layers.NameToLayer(Ui.UiWindowsLayerName));
         _creepsGrid!.RepositionNow = true;
     }
 
