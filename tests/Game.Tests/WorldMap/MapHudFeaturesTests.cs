@@ -138,6 +138,9 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.All([_hud._saleButton!, _hud._gmEventsButton!, _hud._gmTextsButton!, _hud._eventAreaButton!, _hud._eventAreaUiButton!, _hud._offerButton!],
             b => Assert.False(b.ActiveSelf, b.Name));
         Assert.True(_hud._castleAreaButton!.ActiveSelf);
+        // Should one of them show, it is locked and says so.
+        Assert.All([_hud._saleButton!, _hud._gmEventsButton!, _hud._eventAreaButton!], b => Assert.True(MapUiController.IsLockedLook(b), b.Name));
+        Assert.Equal("Coming soon", _hud.CornerTooltipText(_hud._eventAreaButton!));
     }
 
     [Fact]

@@ -336,10 +336,12 @@ public sealed partial class MapUiController
 
     private void BindCornerButtons()
     {
-        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _castleAreaButton })
+        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _castleAreaButton, _saleButton, _gmEventsButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
-        foreach (SceneObject? button in new[] { _chatButton, _minesButton }) SetLocked(button, true);
+        // The event area, the event windows and the sale have no screen here yet: shown while they run, they stay locked.
+        foreach (SceneObject? button in new[] { _chatButton, _minesButton, _saleButton, _gmEventsButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+            SetLocked(button, true);
         UpdateEssenceButton();
         _seasonStatusText?.Text = TextManager.ParseAndFormat(SeasonStatusNone);
     }
