@@ -167,17 +167,15 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     public const string CardSelectionSound = "ui_click_1";
 
     /// <summary>
-    /// A tap on a cell while browsing: the cell becomes the selected one and the card's infocard
-    /// opens, paging through the tab's cards.
+    /// A tap on a cell while browsing: the cell becomes the selected one and the info panel shows
+    /// it; a tap on the cell the panel already shows opens the card's infocard.
     /// </summary>
     public void CardSelection(CollectionCardView cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
         Ui.PlaySound(CardSelectionSound);
-        if (cell.CardInstance is not { } card || ActiveTab is not { } tab) return;
-        tab.ResetAllCardsMode(CollectionCardView.ViewMode.Idle, CollectionCardView.ViewMode.Idle);
-        tab.SetCardMode(cell, CollectionCardView.ViewMode.Selected);
-        Ui.ShowWindow(new InfocardWindowContext(card, cell.EntityModifiers, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Collection) { CardSwipe = tab });
+        if (cell.CardInstance is null || ActiveTab is not { } tab) return;
+        SelectInInfoPanel(cell, tab);
     }
 
     /// <summary>
@@ -232,6 +230,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         }
         tab.ResetScrollView();
         tab.SceneObject.SetLayerRecursively(SceneObject.Layer);
+        ApplyInfoPanels(context);
     }
 
     /// <summary>Whether start-up has initialised the window.</summary>
@@ -278,8 +277,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         BossBackButton = ScreenWidgets.AddButton(_bossSelectButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
         _bossSelectButtons.SetLayerRecursively(SceneObject.Layer);
         BuildTabButtons();
-        _tabsRoot = SceneObject.AddChild("Tabs");
-        _tabsRoot.Layer = SceneObject.Layer;
+        _tabsRoot = ExternalRoot("Tabs");
         if (preinit)
         {
             // Every tab exists, hidden, before the first opening; a deck row (eighteen card
@@ -323,21 +321,11 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
 
     public override void Hide(bool overlap)
     {
+        // A card flight cut short by the hiding ends at once and gives input back.
+        foreach (CollectionDeck deck in _decks.Values) deck.FinishFlights();
         TryHideExternals();
         Ui.RestoreUiLayer();
         Disable();
-    }
-
-    /// <summary>
-    /// Unless the context keeps them (the infocard opened over the window), the tabs and deck rows
-    /// go inactive; a card flight cut short this way ends at once and gives input back.
-    /// </summary>
-    public void TryHideExternals()
-    {
-        foreach (CollectionDeck deck in _decks.Values) deck.FinishFlights();
-        if (Context is { HideExternalsOnClose: false }) return;
-        foreach (CollectionTab tab in _tabs.Values) tab.SceneObject.SetActive(false);
-        foreach (CollectionDeck deck in _decks.Values) deck.SceneObject.SetActive(false);
     }
 
     // The price of the battle: its label is hidden in a castle battle, which costs nothing.
