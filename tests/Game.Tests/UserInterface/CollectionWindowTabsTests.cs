@@ -91,8 +91,12 @@ public sealed class CollectionWindowTabsTests : IDisposable
     public void The_runes_tab_opens_at_level_8_and_the_crew_tab_at_level_15(int level, bool runesLocked, bool crewLocked)
     {
         _profile.Data.Level = level;
+        Own("kit_speed_tower_rune2");
+        Own("kit_cook_crew");
         Open(Mode.CollectionWithInfo);
         Assert.Equal((runesLocked, crewLocked), (Window.RunesLocked, Window.CrewLocked));
+        // A locked tab shows its lock, not the count of its new cards.
+        Assert.Equal((runesLocked ? "" : "1", crewLocked ? "" : "1"), (Window.TabCounterText(TabKind.Runes), Window.TabCounterText(TabKind.ShipCrew)));
         Assert.Equal((runesLocked, crewLocked), (Window.IsTabLockShown(TabKind.Runes), Window.IsTabLockShown(TabKind.ShipCrew)));
 
         // A locked tab does not switch; an open one does and shows its grid.

@@ -169,8 +169,11 @@ public sealed partial class CollectionWindow
     /// <summary>The locks by the player's level, the selected look of each button and the lock marks.</summary>
     public void UpdateTabButtons()
     {
+        (bool Crew, bool Runes) was = (_lockedCrew, _lockedRunes);
         _lockedCrew = PlayerLevel < CrewUnlockLevel;
         _lockedRunes = PlayerLevel < RunesUnlockLevel;
+        // The counters hide on a locked tab: they follow a change of the locks.
+        if (was != (_lockedCrew, _lockedRunes)) UpdateCountInfos();
         TabKind active = Context is { } context ? FriendKindToNoremal(context.ActiveTab) : TabKind.Tower;
         foreach (TabCategorySelection entry in _tabPreferences)
         {
@@ -298,6 +301,8 @@ public sealed partial class CollectionWindow
                 (int active, int max) = GetDeckFillness(context.CardCollection, TabTypeToCardType(entry.Kind), castle);
                 count = max - active;
             }
+            // A locked tab shows its lock alone.
+            if ((entry.Kind == TabKind.Runes && _lockedRunes) || (entry.Kind == TabKind.ShipCrew && _lockedCrew)) count = 0;
             entry.Counter.SetActive(count > 0);
             entry.CounterLabel.Text = count.ToString(CultureInfo.InvariantCulture);
         }
