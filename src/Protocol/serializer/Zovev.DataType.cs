@@ -701,6 +701,9 @@ public static partial class Zovev
         private static readonly MethodInfo s_readCompact64 = WireMethod(nameof(Wire.ReadCompact64));
         private static readonly MethodInfo s_readBool = WireMethod(nameof(Wire.ReadBool));
 
+        private static readonly MethodInfo s_readText =
+            typeof(TypeHelper.StringType).GetMethod(nameof(TypeHelper.StringType.ReadText), BindingFlags.Static | BindingFlags.NonPublic)!;
+
         /// <summary>The read of a 32- or 64-bit integer member as its handler reads it, made in place.</summary>
         private static Expression? InlineRead(Type valueType, Expression data, Expression index)
         {
@@ -714,6 +717,8 @@ public static partial class Zovev
                 return Expression.Convert(Expression.Call(s_readCompact64, data, index), valueType);
             if (valueType == typeof(bool))
                 return Expression.Call(s_readBool, data, index);
+            if (valueType == typeof(string))
+                return Expression.Call(s_readText, data, index);
             return null;
         }
 

@@ -33,12 +33,16 @@ public static partial class Zovev
             private readonly Codec<TElement>? m_reader;
             private readonly string? m_readError;
 
+            // Lists of texts read their elements without a call through the handler.
+            private readonly bool m_texts;
+
             public ListType(Model model)
             {
                 if (Model.IsWritableElement(typeof(TElement)))
                 {
                     m_element = model.GetCodec<TElement>();
                     m_reader = m_element;
+                    m_texts = m_element is StringType;
                     return;
                 }
                 // Elements that cannot be written may still have a reader of their own (a time
@@ -93,6 +97,15 @@ public static partial class Zovev
             public override List<TElement>? Read(byte[] data, ref int index, int depth)
             {
                 int start = index;
+                // The empty list, 01 04 01 00, in one load.
+                if (start >= 0 && data.Length - start >= EmptyTotal && m_reader is not null &&
+                    Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), start)) ==
+                    (BitConverter.IsLittleEndian ? 0x00010401u : 0x01040100u))
+                {
+                    EnterRead(depth);
+                    index = start + EmptyTotal;
+                    return new List<TElement>();
+                }
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
@@ -112,6 +125,12 @@ public static partial class Zovev
                     index = Wire.ReadCompactRun(data, index, MemoryMarshal.CreateSpan(ref Unsafe.As<TElement, int>(ref MemoryMarshal.GetReference(items)), items.Length));
                 else if (typeof(TElement) == typeof(long))
                     index = Wire.ReadCompactRun(data, index, MemoryMarshal.CreateSpan(ref Unsafe.As<TElement, long>(ref MemoryMarshal.GetReference(items)), items.Length));
+                else if (m_texts)
+                {
+                    var texts = MemoryMarshal.CreateSpan(ref Unsafe.As<TElement, string?>(ref MemoryMarshal.GetReference(items)), items.Length);
+                    for (int k = 0; k < texts.Length; k++)
+                        texts[k] = StringType.ReadText(data, ref index);
+                }
                 else
                 {
                     for (int k = 0; k < items.Length; k++)

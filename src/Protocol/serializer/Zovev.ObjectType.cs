@@ -70,7 +70,17 @@ public static partial class Zovev
                 // A count byte with bit 7 set stands for a total of 0, which ends before it starts.
                 if ((c & 0x80) != 0)
                     throw Errors.ReadValuesFailed(index, start);
-                int total = Wire.ReadLength(data, ref index, c, "record size header");
+                int total;
+                // Most records are under 64 KiB: their one or two length bytes are read in place.
+                if (c <= 2 && data.Length - index >= c)
+                {
+                    total = c == 1 ? data[index] : data[index] | data[index + 1] << 8;
+                    index += c;
+                }
+                else
+                {
+                    total = Wire.ReadLength(data, ref index, c, "record size header");
+                }
                 if (total < 0 || total > data.Length - start)
                     throw new ZovevException(
                         $"Record of '{typeof(T).Name}' at position {start} claims {(uint)total} bytes, the data ends at {data.Length}");
