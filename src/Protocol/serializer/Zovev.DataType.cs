@@ -52,6 +52,13 @@ public static partial class Zovev
 
         public IReadOnlyList<IDataMember> Members => m_members;
 
+        /// <summary>
+        /// Whether the record is written without a size pass: every member is a field or an
+        /// automatic property, read once. A property with a getter of its own may give another
+        /// value each time it is read, which the size pass and the write that follows it catch.
+        /// </summary>
+        internal bool WritesInOnePass { get; private set; }
+
         /// <summary>The member table of a type, built on first request and cached.</summary>
         public static DataType Get(Type type) => Model.Current.GetDataType(type);
 
@@ -353,6 +360,8 @@ public static partial class Zovev
                     m_sparseIndex[members[k].Id] = k;
             }
             m_members = members;
+            WritesInOnePass = members.All(static m =>
+                m.Member is FieldInfo || ((PropertyInfo)m.Member).GetMethod!.IsDefined(typeof(CompilerGeneratedAttribute), false));
             if (model.BoxedAccessors || !Accessors.CanCompile)
             {
                 // No routines to compile: the table stays on its accessors.

@@ -87,11 +87,39 @@ public static partial class Zovev
                     return;
                 }
                 var element = m_element ?? throw Errors.NotSupported(typeof(TElement));
+                if (sizes.OnePass)
+                {
+                    WriteInOnePass(value, element, data, ref index, sizes);
+                    return;
+                }
                 Wire.WriteSizeHeader(sizes.Take(), data, ref index);
                 var items = CollectionsMarshal.AsSpan(value);
                 Wire.WriteSizeHeader(items.Length, data, ref index);
                 foreach (var item in items)
                     Element.Write(element, item, data, ref index, sizes);
+            }
+
+            // The length bytes of the last list written in one pass.
+            private int m_width = 1;
+
+            private void WriteInOnePass(List<TElement> value, Codec<TElement> element, byte[] data, ref int index, SizeQueue sizes)
+            {
+                var items = CollectionsMarshal.AsSpan(value);
+                int start = index;
+                if (items.Length == 0)
+                {
+                    Wire.WriteSizeHeader(EmptyTotal, data, ref index);
+                    Wire.WriteSizeHeader(0, data, ref index);
+                    return;
+                }
+                sizes.Enter();
+                int guessed = m_width;
+                index = start + 1 + guessed;
+                Wire.WriteSizeHeader(items.Length, data, ref index);
+                foreach (var item in items)
+                    Element.Write(element, item, data, ref index, sizes);
+                m_width = Wire.EndHeader(data, start, guessed, ref index);
+                sizes.Leave();
             }
 
             public override List<TElement>? Read(byte[] data, ref int index, int depth)
@@ -184,6 +212,11 @@ public static partial class Zovev
                     data[index++] = NullReference;
                     return;
                 }
+                if (sizes.OnePass)
+                {
+                    WriteInOnePass(value, data, ref index, sizes);
+                    return;
+                }
                 Wire.WriteSizeHeader(sizes.Take(), data, ref index);
                 Wire.WriteSizeHeader(value.Count, data, ref index);
                 foreach (var pair in value)
@@ -191,6 +224,25 @@ public static partial class Zovev
                     Element.Write(m_key, pair.Key, data, ref index, sizes);
                     Element.Write(m_value, pair.Value, data, ref index, sizes);
                 }
+            }
+
+            // The length bytes of the last dictionary written in one pass.
+            private int m_width = 1;
+
+            private void WriteInOnePass(Dictionary<TKey, TValue> value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                sizes.Enter();
+                int start = index;
+                int guessed = m_width;
+                index = start + 1 + guessed;
+                Wire.WriteSizeHeader(value.Count, data, ref index);
+                foreach (var pair in value)
+                {
+                    Element.Write(m_key, pair.Key, data, ref index, sizes);
+                    Element.Write(m_value, pair.Value, data, ref index, sizes);
+                }
+                m_width = Wire.EndHeader(data, start, guessed, ref index);
+                sizes.Leave();
             }
 
             public override Dictionary<TKey, TValue>? Read(byte[] data, ref int index, int depth)

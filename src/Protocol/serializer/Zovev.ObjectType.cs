@@ -52,12 +52,37 @@ public static partial class Zovev
                     data[index++] = NullReference;
                     return;
                 }
+                if (sizes.OnePass)
+                {
+                    WriteInOnePass(value, data, ref index, sizes);
+                    return;
+                }
                 int total = sizes.Take();
                 int end = index + total;
                 Wire.WriteSizeHeader(total, data, ref index);
                 m_dataType.WriteValues(value, data, ref index, sizes);
                 if (index != end)
                     throw Errors.Changed();
+            }
+
+            // The length bytes of the last record written in one pass: records of one class are
+            // usually alike in size, so their contents rarely have to move.
+            private int m_width = 1;
+
+            private void WriteInOnePass(T value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                var actual = value.GetType();
+                if (actual != m_declared)
+                    CheckSubclass(actual);
+                if (!m_dataType.WritesInOnePass)
+                    throw Errors.NotInOnePass(m_declared);
+                sizes.Enter();
+                int start = index;
+                int guessed = m_width;
+                index = start + 1 + guessed;
+                m_dataType.WriteValues(value, data, ref index, sizes);
+                m_width = Wire.EndHeader(data, start, guessed, ref index);
+                sizes.Leave();
             }
 
             public override T? Read(byte[] data, ref int index, int depth)

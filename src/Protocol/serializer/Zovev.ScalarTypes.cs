@@ -315,6 +315,11 @@ public static partial class Zovev
                     data[index++] = NullReference;
                     return;
                 }
+                if (sizes.OnePass)
+                {
+                    WriteInOnePass(value, data, ref index, sizes.Utf8);
+                    return;
+                }
                 int total = sizes.Take();
                 int start = index;
                 bool utf8 = sizes.Utf8;
@@ -353,6 +358,48 @@ public static partial class Zovev
                         SwapUnits(data.AsSpan(index, textLength));
                 }
                 index += textLength;
+            }
+
+            /// <summary>
+            /// The text with no size pass before it: a UTF-8 text's header is first given the
+            /// length bytes of its shortest possible encoding (a byte a unit), which ASCII has, and
+            /// moved when the text turns out longer.
+            /// </summary>
+            private static void WriteInOnePass(string value, byte[] data, ref int index, bool utf8)
+            {
+                int start = index;
+                int length = value.Length;
+                if (!utf8)
+                {
+                    int total = Wire.TotalWithHeader(checked(2 * length) + 1);
+                    Wire.WriteSizeHeader(total, data, ref index);
+                    var target = data.AsSpan(index, 2 * length);
+                    MemoryMarshal.AsBytes(value.AsSpan()).CopyTo(target);
+                    if (!BitConverter.IsLittleEndian)
+                        SwapUnits(target);
+                    index += 2 * length;
+                    return;
+                }
+                // The common case, a short ASCII text: count byte 81, the total, the units as bytes.
+                if (length <= 253 && start >= 0 && data.Length - start - 2 >= length &&
+                    TryNarrowAscii(value, data.AsSpan(start + 2, length)))
+                {
+                    data[start] = 1 | UTF8EncodingMark;
+                    data[start + 1] = (byte)(length + 2);
+                    index = start + 2 + length;
+                    return;
+                }
+                int guessed = Wire.MinSize(Wire.TotalWithHeader(length + 1));
+                int at = start + 1 + guessed;
+                var room = data.AsSpan(at);
+                int written;
+                if (length <= room.Length && TryNarrowAscii(value, room[..length]))
+                    written = length;
+                else if (!s_utf8.TryGetBytes(value, room, out written))
+                    throw Errors.NoRoom();
+                index = at + written;
+                Wire.EndHeader(data, start, guessed, ref index);
+                data[start] |= UTF8EncodingMark;
             }
 
             public override string? Read(byte[] data, ref int index, int depth) => ReadText(data, ref index);

@@ -89,6 +89,32 @@ public static partial class Zovev
         }
 
         /// <summary>
+        /// Ends a value with a size header written in one pass: its contents were written from
+        /// <paramref name="start"/> + 1 + <paramref name="guessed"/> up to <paramref name="index"/>,
+        /// leaving room for a header of that many length bytes. Works out the total, moves the
+        /// contents where the guess was wrong, writes the header at <paramref name="start"/> and
+        /// returns its number of length bytes. The bytes are those of a size pass and a write.
+        /// </summary>
+        public static int EndHeader(byte[] data, int start, int guessed, ref int index)
+        {
+            int contentStart = start + 1 + guessed;
+            int length = index - contentStart;
+            int total = TotalWithHeader(length + 1);
+            int n = MinSize(total);
+            if (n != guessed)
+            {
+                int to = start + 1 + n;
+                if (to + length > data.Length)
+                    throw Errors.NoRoom();
+                Buffer.BlockCopy(data, contentStart, data, to, length);
+                index = to + length;
+            }
+            int header = start;
+            WriteSizeHeader(total, data, ref header);
+            return n;
+        }
+
+        /// <summary>
         /// Reads <paramref name="n"/> little-endian length bytes (0 to 4) as a signed 32-bit number.
         /// A count above 4 is refused: no writer produces one.
         /// </summary>
@@ -406,6 +432,12 @@ public static partial class Zovev
 
         public static ZovevException TooDeep() =>
             new($"Values nest deeper than {MaxDepth} levels");
+
+        // Never seen by a caller: a write in one pass that runs out of room, or meets a member it
+        // cannot write in one pass, is done again with a size pass.
+        public static ZovevException NoRoom() => new("The one-pass buffer has no room left");
+
+        public static ZovevException NotInOnePass(Type type) => new($"Type '{type.Name}' is written with a size pass");
 
         public static ZovevException Changed() =>
             new("The value changed while it was being written: the write pass does not match the size pass");
