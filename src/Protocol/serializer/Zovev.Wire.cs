@@ -335,7 +335,24 @@ public static partial class Zovev
         public static int ReadCompactRun(byte[] data, int index, Span<int> values)
         {
             int i = index;
-            for (int k = 0; k < values.Length; k++)
+            int k = 0;
+            if (BitConverter.IsLittleEndian && i >= 0)
+            {
+                // While a value's count byte and an eight-byte load behind it lie inside the data,
+                // one comparison bounds the whole value.
+                ref byte start = ref MemoryMarshal.GetArrayDataReference(data);
+                int last = data.Length - 9;
+                for (; k < values.Length && i <= last; k++)
+                {
+                    int n = Unsafe.Add(ref start, i);
+                    if (n > 4)
+                        throw Errors.ValueOutOfRange();
+                    ulong raw = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, i + 1));
+                    values[k] = (int)(uint)(raw & ((1UL << (8 * n)) - 1));
+                    i += 1 + n;
+                }
+            }
+            for (; k < values.Length; k++)
             {
                 if ((uint)i >= (uint)data.Length)
                     throw Errors.EndOfData(i, 1, data.Length);
@@ -354,7 +371,22 @@ public static partial class Zovev
         public static int ReadCompactRun(byte[] data, int index, Span<long> values)
         {
             int i = index;
-            for (int k = 0; k < values.Length; k++)
+            int k = 0;
+            if (BitConverter.IsLittleEndian && i >= 0)
+            {
+                ref byte start = ref MemoryMarshal.GetArrayDataReference(data);
+                int last = data.Length - 9;
+                for (; k < values.Length && i <= last; k++)
+                {
+                    int n = Unsafe.Add(ref start, i);
+                    if (n > 8)
+                        throw Errors.InvalidDataSize();
+                    ulong raw = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, i + 1));
+                    values[k] = (long)(n >= 8 ? raw : raw & ((1UL << (8 * n)) - 1));
+                    i += 1 + n;
+                }
+            }
+            for (; k < values.Length; k++)
             {
                 if ((uint)i >= (uint)data.Length)
                     throw Errors.EndOfData(i, 1, data.Length);

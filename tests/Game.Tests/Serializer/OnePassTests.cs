@@ -269,4 +269,47 @@ public class OnePassTests
         if (inner)
             Assert.Equal("", value.Inner!.Text);
     }
+    public class Runs
+    {
+        [Zovev.Member(1)] public List<int>? Ints;
+        [Zovev.Member(2)] public long[]? Longs;
+        [Zovev.Member(3)] public string? After;
+    }
+
+    private static readonly int[] s_ints = { 0, 1, 255, 256, 65535, 65536, 16777215, 16777216, -1, int.MinValue, int.MaxValue };
+    private static readonly long[] s_longs = { 0, 1, 255, 1L << 32, (1L << 56) - 1, 1L << 56, -1, long.MinValue, long.MaxValue };
+
+    /// <summary>
+    /// Numbers of every width read back alike with room behind them and at the very end of the
+    /// data, where the last few are read byte by byte.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "tail text")]
+    [InlineData(1, null)]
+    [InlineData(40, null)]
+    public void Runs_of_compact_numbers_read_back_in_the_middle_and_at_the_end_of_the_data(int repeat, string? after)
+    {
+        var value = new Runs
+        {
+            Ints = Enumerable.Range(0, repeat).SelectMany(_ => s_ints).ToList(),
+            Longs = Enumerable.Range(0, repeat).SelectMany(_ => s_longs).ToArray(),
+            After = after,
+        };
+        var back = Zovev.CloneObject(value);
+        Assert.Equal(value.Ints, back.Ints);
+        Assert.Equal(value.Longs, back.Longs);
+        Assert.Equal(after, back.After);
+    }
+
+    /// <summary>A count byte wider than the number's kind, with room behind it and near the end of the data.</summary>
+    [Theory]
+    [InlineData("01 00 01 0E 01 03 01 07 05 01 02 03 04 05 01 08 03 00 81 02", "Value does not fall within the expected range.")]
+    [InlineData("01 00 01 0B 01 03 01 07 00 05 01 02 03 04 05", "Value does not fall within the expected range.")]
+    [InlineData("02 00 01 11 01 01 03 01 07 09 01 02 03 04 05 06 07 08 09 03 00 81 02", "Invalid data size")]
+    [InlineData("02 00 01 08 01 01 02 00 09 01 02", "Invalid data size")]
+    public void An_oversized_number_inside_a_run_is_refused_wherever_it_lies(string body, string message)
+    {
+        var e = Assert.Throws<ZovevException>(() => Zovev.Deserialize<Runs>(Hex.Plain(body)));
+        Assert.Contains(message, e.Message);
+    }
 }
