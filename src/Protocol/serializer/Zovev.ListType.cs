@@ -139,8 +139,11 @@ public static partial class Zovev
                     return null;
                 EnterRead(depth);
                 var reader = m_reader ?? throw new ZovevException(m_readError!);
-                int total = Wire.ReadLength(data, ref index, c, "list size header");
-                int count = Wire.ReadCount(data, ref index, 1, "list element count");
+                if (!Wire.TryReadSmallFrame(data, ref index, c, 1, out int total, out int count))
+                {
+                    total = Wire.ReadLength(data, ref index, c, "list size header");
+                    count = Wire.ReadCount(data, ref index, 1, "list element count");
+                }
                 if (count == 0)
                 {
                     Wire.CheckEnd(start, total, index, "list");
@@ -252,8 +255,11 @@ public static partial class Zovev
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
-                int total = Wire.ReadLength(data, ref index, c, "dictionary size header");
-                int count = Wire.ReadCount(data, ref index, 2, "dictionary pair count");
+                if (!Wire.TryReadSmallFrame(data, ref index, c, 2, out int total, out int count))
+                {
+                    total = Wire.ReadLength(data, ref index, c, "dictionary size header");
+                    count = Wire.ReadCount(data, ref index, 2, "dictionary pair count");
+                }
                 var dictionary = new Dictionary<TKey, TValue>(count);
                 for (int k = 0; k < count; k++)
                 {

@@ -146,6 +146,32 @@ public static partial class Zovev
         }
 
         /// <summary>
+        /// The total and element count of a container under 256 bytes with under 256 elements,
+        /// whose count byte <paramref name="c"/> has been read: the bytes t 01 n, read in place
+        /// when the elements could fit what is left (each taking at least
+        /// <paramref name="minElementSize"/> bytes); false, with nothing read, for any other frame.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static bool TryReadSmallFrame(byte[] data, ref int index, int c, int minElementSize, out int total, out int count)
+        {
+            int i = index;
+            if (c == 1 && i >= 0 && data.Length - i >= 3 && data[i + 1] == 1)
+            {
+                int n = data[i + 2];
+                if (n * minElementSize <= data.Length - i - 3)
+                {
+                    total = data[i];
+                    count = n;
+                    index = i + 3;
+                    return true;
+                }
+            }
+            total = 0;
+            count = 0;
+            return false;
+        }
+
+        /// <summary>
         /// Fails unless a value with a size header that began at <paramref name="start"/> and
         /// declared <paramref name="total"/> bytes ended exactly at <paramref name="end"/>.
         /// </summary>
