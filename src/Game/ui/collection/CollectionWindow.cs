@@ -172,6 +172,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     public void SwitchToActiveTab()
     {
         if (Context is not { } context) return;
+        LeaveSubModes();
         foreach ((TabKind kind, CollectionTab other) in _tabs)
         {
             if (kind != context.ActiveTab) other.SceneObject.SetActive(false);
@@ -378,6 +379,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     /// </summary>
     public void Back()
     {
+        // Back first leaves a selling or crafting mode.
+        if (LeaveSubModes()) return;
         if (Context is { Mode: Mode.Deck } context && Ui.Get<SessionUiController>()?.LevelPreview is { } preview)
         {
             if (context.ActiveTab == TabKind.Creep) preview.OnBossSelected(null);
