@@ -97,7 +97,7 @@ public sealed class CraftPanel
 
     /// <summary>The craft list of a card's type: results, chances and costs; null when it has none.</summary>
     public static EntityCraftSettings[]? CraftListOf(ICardInstance card) =>
-        SettingsStorage.GetEntitySettings(card.CardType?.Id)?.CraftSettings is { Length: > 0 } list ? list : null;
+        SettingsStorage.GetEntitySettingsByCardType(card.CardType)?.CraftSettings is { Length: > 0 } list ? list : null;
 
     /// <summary>Hides the panel; target and selection stay.</summary>
     public void Hide()

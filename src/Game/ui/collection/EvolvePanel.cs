@@ -121,7 +121,7 @@ public sealed class EvolvePanel
     public static CardStat GetEvolveStat(ICardInstance card)
     {
         ArgumentNullException.ThrowIfNull(card);
-        ModifierSettings? first = SettingsStorage.GetEntitySettings(card.CardType?.Id)?.Modifiers?.FirstOrDefault(static m => m is RarityModifierSettings);
+        ModifierSettings? first = SettingsStorage.GetEntitySettingsByCardType(card.CardType)?.Modifiers?.FirstOrDefault(static m => m is RarityModifierSettings);
         return first?.ModType switch
         {
             ModifierTypes.MoveSpeedPercentBonus => CardStat.MoveSpeed,
