@@ -16,6 +16,8 @@ namespace Desktop;
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
+/// <item><c>collection-sell</c>, <c>collection-craft</c>, <c>collection-evolve</c> the confirming buttons of the collection's
+/// multi-sell, craft and evolve, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
@@ -67,6 +69,14 @@ internal static class ScreenTargets
                 && tab.PageCards.ElementAtOrDefault(cell) is { } view
                 ? OnScreen(view.Widget) : null;
         }
+        if (name.StartsWith("collection-pick:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["collection-pick:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pick)
+                && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } pickTab }
+                && SceneObject.FindObjectOfType<DevCollectionActions>()?.Picks.ElementAtOrDefault(pick) is { } picked
+                && pickTab.PageCards.FirstOrDefault(c => ReferenceEquals(c.CardInstance, picked)) is { } pickedView
+                ? OnScreen(pickedView.Widget) : null;
+        }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {
             string point = name["map-point:".Length..];
@@ -105,6 +115,12 @@ internal static class ScreenTargets
             case "collection-next-page":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.NextPageButton: { ActiveInHierarchy: true } next }
                     ? OnScreen(next.GetComponent<UIWidget>()) : null;
+            case "collection-sell":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsMultiSellMode: true } selling ? OnScreen(selling.SellButton) : null;
+            case "collection-craft":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsCraftShown: true, CraftPanel.ButtonActive: true } crafting ? OnScreen(crafting.CraftButton) : null;
+            case "collection-evolve":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsEvolveShown: true } evolving ? OnScreen(evolving.EvolveButton) : null;
             case "collection-tab-magic":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } magicTab ? OnScreen(magicTab.MagicTabButton) : null;
             case "deck-back":

@@ -49,6 +49,9 @@ public sealed partial class CollectionWindow
 
     public bool IsEvolveShown => _evolvePanel is { Shown: true };
 
+    /// <summary>A selling or crafting mode is on.</summary>
+    public bool InSubMode => IsMultiSellMode || IsRuneCraftMode || IsCraftShown || IsEvolveShown;
+
     public UIButton? CraftButton { get; private set; }
 
     public UIButton? EvolveButton { get; private set; }
