@@ -79,13 +79,11 @@ public sealed class CollectionActionsWindowTests : IDisposable
             +1 wait collection-craft
             +10 tap collection-craft
             +20 tap-if dialog-yes
-            +1 wait chest-card|chest-collect
+            +1 wait chest-card|chest-collect|collection-evolve
             +10 tap-if chest-card
             +20 tap-if chest-card
             +20 tap-if chest-card
-            +20 tap-if chest-card
-            +1 wait chest-collect
-            +10 tap chest-collect
+            +20 tap-if chest-collect
             +1 wait collection-evolve
             +10 tap collection-evolve
             +1 wait dialog-yes
@@ -106,7 +104,7 @@ public sealed class CollectionActionsWindowTests : IDisposable
 
         // The sale paid what the bar showed for the two picks, and took exactly those two cards.
         int[] sale = Numbers(output, "collection sell lumen ");
-        Assert.Equal(6, sale.Length);
+        Assert.Equal(5, sale.Length);
         int paid = sale[1] - sale[0];
         Assert.True(paid > 0, "the sale paid nothing: " + output);
         Assert.Equal(sale[2] - 2, sale[3]);

@@ -36,6 +36,7 @@ public sealed class DevCollectionActions : Behaviour
     private int _rarityBefore;
     private ICardInstance? _craftTarget;
     private ICardInstance? _shards;
+    private string? _waiting;
 
     /// <summary>The actions to run, in order ("sell", "craft", "evolve", "assemble").</summary>
     public void SetActions(IEnumerable<string> actions)
@@ -79,11 +80,17 @@ public sealed class DevCollectionActions : Behaviour
             Follow();
             return;
         }
-        if (Window is not { Enabled: true } window || window.InSubMode || Ui.Get<ModalController>() is { HasActiveDialogs: true }
-            || Ui.Get<WindowController>()?.ActiveContext is not CollectionWindowContext)
+        string? waiting = Window is not { Enabled: true } ? "the collection window"
+            : Window.InSubMode ? "an action mode"
+            : Ui.Get<ModalController>() is { HasActiveDialogs: true } ? "a dialog"
+            : Ui.Get<WindowController>()?.ActiveContext is not CollectionWindowContext ? "a window over the collection"
+            : null;
+        if (waiting != _waiting)
         {
-            return;
+            _waiting = waiting;
+            if (waiting is not null) Log.Info(LogChannels.UI, "--collection-actions waits for {0}", waiting);
         }
+        if (waiting is not null || Window is not { } window) return;
         if (_actions.Count == 0)
         {
             if (_lines.Count == 0 || !_lines[^1].StartsWith("collection done", StringComparison.Ordinal)) _lines.Add(Invariant($"collection done lumen {Lumen} cards {CardCount}"));
@@ -127,6 +134,7 @@ public sealed class DevCollectionActions : Behaviour
     private void Begin(string action, CollectionWindow window, PlayerProfileCardCollection collection)
     {
         _running = action;
+        Log.Info(LogChannels.UI, "--collection-actions begins {0}", action);
         _picks.Clear();
         _lumenBefore = Lumen;
         _cardsBefore = CardCount;
@@ -136,9 +144,12 @@ public sealed class DevCollectionActions : Behaviour
                 window.TryEnableMultiSell();
                 if (window.ActiveTab is { } tab)
                 {
-                    tab.ShowPage(0);
-                    _picks.AddRange(tab.PageCards.Select(c => c.CardInstance).OfType<ICardInstance>()
-                        .Where(c => !c.IsShard && !c.IsInDeck && !c.IsLockedForFuse && !ReferenceEquals(c, _evolveCard) && c.Upgrades.Rarity < 2).Take(2));
+                    bool Sellable(ICardInstance c) => !c.IsShard && !c.IsInDeck && !c.IsLockedForFuse && !ReferenceEquals(c, _evolveCard) && c.Upgrades.Rarity < 2;
+                    if (tab.CreatedCardViews.Select(c => c.CardInstance).OfType<ICardInstance>().FirstOrDefault(Sellable) is { } first)
+                    {
+                        ShowPageOf(tab, first);
+                        _picks.AddRange(tab.PageCards.Select(c => c.CardInstance).OfType<ICardInstance>().Where(Sellable).Take(2));
+                    }
                 }
                 break;
             case Craft:
@@ -176,7 +187,7 @@ public sealed class DevCollectionActions : Behaviour
                 string id = shards.CardType?.Id ?? "";
                 int wholeBefore = collection.AllCards().Count(c => !c.IsShard && c.CardType?.Id == id);
                 InfocardActions.OnAssemble(shards, (_, left) =>
-                    End(Invariant($"collection assemble {id} whole {wholeBefore} {collection.AllCards().Count(c => !c.IsShard && c.CardType?.Id == id)} lumen {_lumenBefore} {Lumen}")));
+                    End(Invariant($"collection assemble whole {wholeBefore} {collection.AllCards().Count(c => !c.IsShard && c.CardType?.Id == id)} lumen {_lumenBefore} {Lumen} of {id}")));
                 break;
         }
     }

@@ -124,6 +124,10 @@ public sealed partial class CollectionWindow
             CloseEvolvePanel();
             left = true;
         }
+        // A craft closes every window itself: its bar goes with the panel.
+        if (_sellBar is { ActiveSelf: true } && !IsMultiSellMode) ShowSellBar(false);
+        if (_craftBar is { ActiveSelf: true } && !IsCraftShown) ShowCraftBar(false);
+        if (_evolveBar is { ActiveSelf: true } && !IsEvolveShown) ShowEvolveBar(false);
         return left;
     }
 
@@ -259,7 +263,7 @@ public sealed partial class CollectionWindow
     private void BuildEvolveBar()
     {
         _evolveBar = SceneObject.AddChild("EvolveBar");
-        _evolveBar.Transform.LocalPosition = new System.Numerics.Vector3(0, -300, 0);
+        _evolveBar.Transform.LocalPosition = new System.Numerics.Vector3(0, -330, 0);
         ScreenWidgets.AddLocalizedLabel(_evolveBar, "Title", CraftKeys.EvolveTitle, 34, ShellTemplates.TextColor, 5, -560, 40);
         _evolveEssences = _evolveBar.AddChild("Essences");
         _evolveEssences.Transform.LocalPosition = new System.Numerics.Vector3(-230, 10, 0);
