@@ -19,6 +19,7 @@ public sealed class CraftPanelTests : IDisposable
     private const string Mat2 = "crf_mat2_tower";
     private const string Mat3 = "crf_mat3_tower";
     private const string Crew4 = "crf_crew4";
+    private const string Crew3 = "crf_crew3";
 
     private readonly CardSelectionFixture _fx = new();
     private readonly IDisposable _types;
@@ -43,7 +44,8 @@ public sealed class CraftPanelTests : IDisposable
             new TowerCardType(Mat0, Mat0, 82004) { BaseRarity = 0, BaseUseCount = 1, BaseMaxUseCount = 5 },
             new TowerCardType(Mat2, Mat2, 82005) { BaseRarity = 2, BaseUseCount = 1, BaseMaxUseCount = 5 },
             new TowerCardType(Mat3, Mat3, 82006) { BaseRarity = 3, BaseUseCount = 1, BaseMaxUseCount = 5 },
-            new CrewMemberCardType(Crew4, Crew4, 82007) { BaseRarity = 4, BaseUseCount = 1, BaseMaxUseCount = 5 });
+            new CrewMemberCardType(Crew4, Crew4, 82007) { BaseRarity = 4, BaseUseCount = 1, BaseMaxUseCount = 5 },
+            new CrewMemberCardType(Crew3, Crew3, 82008) { BaseRarity = 3, BaseUseCount = 1, BaseMaxUseCount = 5 });
         _entities = SettingsStorage.AddEntitySettingsForTests(
             new EntitySettings { Key = Target, CraftSettings = CraftList },
             new EntitySettings { Key = Crew4, CraftSettings = [new() { CraftResultId = Result, IsShard = true, CraftChance = 100, CraftCost = 4000 }] });
@@ -230,6 +232,31 @@ public sealed class CraftPanelTests : IDisposable
         Assert.Contains(b, _fx.Collection.AllCards());
         Assert.DoesNotContain(_fx.Collection.AllCards(), c => c.CardType?.Id is Result or Bonus);
         Assert.Equal(seed, _fx.Profile.GetCurrentCraftSeed());
+    }
+
+    private void SetGold(int count) =>
+        _fx.Profile.Resources!.UpdateResource(ResourceTypes.Essence, count - _fx.Profile.Resources.GetEssenceCount(EssenceTypes.HeroGold, 0), CurrencyAction.Cheat, EssenceTypes.HeroGold, 0);
+
+    // A crew target of base rarity 4: one crew card of base rarity 3 (4000 points) buys one
+    // attempt at 4000, priced at 1 gold hero essence.
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(0, false)]
+    public void A_crew_craft_pays_in_hero_essence_through_the_essence_check(int gold, bool crafted)
+    {
+        _fx.SetLumen(1000);
+        SetGold(gold);
+        Open(Crew4);
+        RegularCardInstance material = _fx.Own(Crew3);
+        Pick(material);
+
+        _panel.ConfirmCraft();
+
+        Assert.Equal(crafted ? gold - 1 : gold, _fx.Profile.Resources!.GetEssenceCount(EssenceTypes.HeroGold, 0));
+        Assert.Equal(1000, _fx.Profile.Resources.Lumen);
+        Assert.Equal(!crafted, _fx.Collection.AllCards().Contains(material));
+        Assert.Equal(crafted ? 1 : 0, _fx.Collection.AllCards().Where(c => c.CardType?.Id == Result && c.IsShard).Sum(c => c.ShardsCount));
+        if (!crafted) Assert.True(_fx.Modal.HasActiveDialogs);
     }
 
     [Fact]

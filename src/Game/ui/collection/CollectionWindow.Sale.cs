@@ -68,6 +68,7 @@ public sealed partial class CollectionWindow
 
     private void OnSellCellClick(CollectionCardView cell)
     {
+        Ui.PlaySound(CardSelectionSound);
         SellPanel.CardSelected(cell);
         UpdateSellBar();
     }
