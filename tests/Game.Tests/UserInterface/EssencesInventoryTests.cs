@@ -58,6 +58,10 @@ public sealed class EssencesInventoryTests : IDisposable
         Assert.Equal(TextManager.ParseAndFormat(EssencesInventory.Keys.MinesCount, "0"), inventory.MinesCountText);
         Assert.Equal("9", fire.AmountText);
 
+        // Every picture the block names is drawn, none is the stand-in of an unknown name.
+        Assert.All(inventory.Essences.Select(e => e.IconName!).Append(inventory.MineSpriteName!),
+            name => Assert.NotEqual(SpriteGenerator.SpriteFamily.Placeholder, SpriteGenerator.FamilyOf(name)));
+
         gold.OnClick();
         Assert.False(inventory.MineBlockShown);
         Assert.False(fire.GlowOn);
