@@ -17,7 +17,8 @@ namespace Desktop;
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
 /// <item><c>collection-sell</c>, <c>collection-craft</c>, <c>collection-evolve</c> the confirming buttons of the collection's
-/// multi-sell, craft and evolve, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
+/// multi-sell, craft and evolve, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
+/// the inventory's close button, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
@@ -121,6 +122,10 @@ internal static class ScreenTargets
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsCraftShown: true, CraftPanel.ButtonActive: true } crafting ? OnScreen(crafting.CraftButton) : null;
             case "collection-evolve":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsEvolveShown: true } evolving ? OnScreen(evolving.EvolveButton) : null;
+            case "collection-essences":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsEvolveShown: true } essences ? OnScreen(essences.EssencesButton) : null;
+            case "essences-close":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.EssencesInventory is { Enabled: true } inventory ? OnScreen(inventory.CloseButton) : null;
             case "collection-tab-magic":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } magicTab ? OnScreen(magicTab.MagicTabButton) : null;
             case "deck-back":

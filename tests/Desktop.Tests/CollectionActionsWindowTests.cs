@@ -10,7 +10,8 @@ namespace Desktop.Tests;
 /// <summary>
 /// The collection's actions in the real window, with the developer profile: the multi-sell shows
 /// the prices on the cells and the sum of the picks, sells them for it, and the server and a
-/// restarted game hold the sale; a craft, an evolve and an assembly then each change the profile.
+/// restarted game hold the sale; a craft, an evolve (by way of the essences inventory and back) and
+/// an assembly then each change the profile.
 /// </summary>
 public sealed class CollectionActionsWindowTests : IDisposable
 {
@@ -85,6 +86,11 @@ public sealed class CollectionActionsWindowTests : IDisposable
             +20 tap-if chest-card
             +20 tap-if chest-collect
             +1 wait collection-evolve
+            +10 tap collection-essences
+            +1 wait essences-close
+            +20 shot {Shot("3-essences")}
+            +1 tap essences-close
+            +1 wait collection-evolve
             +10 tap collection-evolve
             +1 wait dialog-yes
             +10 tap dialog-yes
@@ -101,6 +107,9 @@ public sealed class CollectionActionsWindowTests : IDisposable
         // The picked cell shows its price before the pick and is marked once picked.
         var cell = Marked(output, "collection-pick:0");
         Assert.True(Changed(Load("1-sell"), Load("2-picked"), cell, 30) > 50, "the picked cell did not change");
+
+        // The evolve's way to the essences inventory covers the collection and leads back to the evolve.
+        Assert.True(Changed(Load("2-picked"), Load("3-essences"), cell, 30) > 50, "the essences inventory did not cover the collection");
 
         // The sale paid what the bar showed for the two picks, and took exactly those two cards.
         int[] sale = Numbers(output, "collection sell lumen ");

@@ -33,6 +33,8 @@ public sealed partial class CollectionWindow
     private UILabel? _evolvePriceLabel;
     private UILabel? _evolveFuseLabel;
     private bool _evolveRefreshBound;
+    private UILabel? _evolveCardLabel;
+    private bool _evolveOverInventory;
 
     /// <summary>The rune craft panel, made on first use.</summary>
     public RuneCraftPanel RuneCraftPanel => _runeCraftPanel ??= new RuneCraftPanel();
@@ -67,6 +69,9 @@ public sealed partial class CollectionWindow
     public string EvolvePriceText => LabelText(_evolvePriceLabel);
 
     public string EvolveFuseText => LabelText(_evolveFuseLabel);
+
+    /// <summary>The title of the card the evolve bar shows.</summary>
+    public string EvolveCardText => LabelText(_evolveCardLabel);
 
     /// <summary>The evolve recipe's essence cells, as shown.</summary>
     public IReadOnlyList<EssenceItemView> EvolveEssenceViews { get; private set; } = [];
@@ -119,7 +124,13 @@ public sealed partial class CollectionWindow
             CloseCraftPanel();
             left = true;
         }
-        if (IsEvolveShown)
+        if (_evolveOverInventory)
+        {
+            // Back from the essences inventory the evolve goes on where it was.
+            _evolveOverInventory = false;
+            UpdateEvolveBar();
+        }
+        else if (IsEvolveShown)
         {
             CloseEvolvePanel();
             left = true;
@@ -263,17 +274,26 @@ public sealed partial class CollectionWindow
     private void BuildEvolveBar()
     {
         _evolveBar = SceneObject.AddChild("EvolveBar");
-        _evolveBar.Transform.LocalPosition = new System.Numerics.Vector3(0, -330, 0);
-        ScreenWidgets.AddLocalizedLabel(_evolveBar, "Title", CraftKeys.EvolveTitle, 34, ShellTemplates.TextColor, 5, -560, 40);
+        _evolveBar.Transform.LocalPosition = new System.Numerics.Vector3(0, -320, 0);
+        ScreenWidgets.AddLocalizedLabel(_evolveBar, "Title", CraftKeys.EvolveTitle, 34, ShellTemplates.TextColor, 5, -560, 30);
+        _evolveCardLabel = UiTemplates.AddLabel(_evolveBar, "Card", "", 26, ShellTemplates.TextColor, 5, -480, -30);
+        _evolveCardLabel.Overflow = LabelOverflow.ShrinkContent;
+        _evolveCardLabel.SetDimensions(300, 40);
+        EssencesButton = ScreenWidgets.AddButton(_evolveBar, "Essences", CraftKeys.Essences, SlotColor, 190, 56, 5, -380, 30, OpenEssencesFromEvolve);
         _evolveEssences = _evolveBar.AddChild("Essences");
-        _evolveEssences.Transform.LocalPosition = new System.Numerics.Vector3(-230, 10, 0);
+        _evolveEssences.Transform.LocalPosition = new System.Numerics.Vector3(-170, -5, 0);
         _evolveEssences.Transform.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1f);
-        _evolveFuseLabel = UiTemplates.AddLabel(_evolveBar, "NeedFuse", "", 26, EssenceItemView.Red, 5, 100, 50);
+        _evolveFuseLabel = UiTemplates.AddLabel(_evolveBar, "NeedFuse", "", 26, EssenceItemView.Red, 5, 100, 40);
         _evolvePriceLabel = UiTemplates.AddLabel(_evolveBar, "Price", "", 28, ShellTemplates.TextColor, 5, 100, -20);
-        EssencesButton = ScreenWidgets.AddButton(_evolveBar, "Essences", CraftKeys.Essences, SlotColor, 180, 64, 5, -560, -40, () => EvolvePanel.OpenEssencesInventory());
         EvolveButton = ScreenWidgets.AddButton(_evolveBar, "Evolve", CraftKeys.Evolve, ShellTemplates.ButtonColor, 200, 80, 5, 370, 0, () => EvolvePanel.EvolveUp());
         ScreenWidgets.AddButton(_evolveBar, "Cancel", CraftKeys.Close, BackColor, 180, 80, 5, 570, 0, CloseEvolvePanel);
         _evolveBar.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    private void OpenEssencesFromEvolve()
+    {
+        _evolveOverInventory = IsEvolveShown;
+        EvolvePanel.OpenEssencesInventory();
     }
 
     private void UpdateEvolveBar()
@@ -289,6 +309,7 @@ public sealed partial class CollectionWindow
         _evolveEssences.SetLayerRecursively(SceneObject.Layer);
         _evolvePriceLabel.Text = TextManager.ParseAndFormat(CraftKeys.Price, TextManager.LocalizeResourcesCount(ResourceTypes.Lumen, EvolvePanel.GetEvolvePrice(panel.Card)));
         _evolveFuseLabel.Text = panel.RequiredFuseText;
+        if (_evolveCardLabel is not null) _evolveCardLabel.Text = panel.Card is { } card ? CardTitle(card) : "";
         _evolveFuseLabel.SceneObject.SetActive(panel.RequiredFuseText.Length > 0);
     }
 }

@@ -81,7 +81,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
     private void EnsureParts()
     {
         if (_essencesGrid is not null) return;
-        _essencesAmount = UiTemplates.AddLabel(SceneObject, "Amount", "", 44, ShellTemplates.TextColor, 3, 0, 290);
+        _essencesAmount = UiTemplates.AddLabel(SceneObject, "Amount", "", 40, ShellTemplates.TextColor, 3, -380, 290);
         _essencesGrid = SceneObject.AddChild("Essences");
         _essencesGrid.Transform.LocalPosition = new System.Numerics.Vector3(-380, 170, 0);
         var bottom = SceneObject.AddChild("Bottom");
@@ -99,7 +99,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
         _mineDescriptionLabel.SetDimensions(520, 90);
         _minesCountLabel = UiTemplates.AddLabel(_mineRoot, "MinesCount", "", 28, ShellTemplates.TextColor, 3, 0, -140);
         _miningSpeedLabel = UiTemplates.AddLabel(_mineRoot, "Speed", "", 28, ShellTemplates.TextColor, 3, 0, -180);
-        CloseButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -380, OnClose);
+        CloseButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", Keys.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -320, OnClose);
         SceneObject.SetLayerRecursively(SceneObject.Layer);
     }
 
@@ -149,6 +149,7 @@ public sealed class EssencesInventory : Window<EssencesInventoryContext>, ITitle
             _essences.Add(cell);
         }
         if (_essences.Count > 0) Select(_essences[0]);
+        else _mineRoot?.SetActive(false);
         if (_BottomPanel is not null)
         {
             float y = unlocked.Length > 0 && unlocked.Length % CellsPerRow == 0 ? FullRowsBottomY : _bottomPanelY;
