@@ -5,8 +5,9 @@ using static Game.Tests.UserInterface.CardSelectionFixture;
 namespace Game.Tests.UserInterface;
 
 /// <summary>
-/// The collection window's multi-sell and rune craft modes: entering them, the prices on the cells,
-/// the sale of the selection as one pack, and leaving them by a sale, Back or a tab switch.
+/// The collection window's action modes: the multi-sell (entering it, the prices on the cells, the
+/// sale of the selection as one pack, leaving it by a sale or Back), the rune craft, and the evolve
+/// bar across a visit to the essences inventory.
 /// </summary>
 public sealed class CollectionMultiSellTests : IDisposable
 {
@@ -110,5 +111,23 @@ public sealed class CollectionMultiSellTests : IDisposable
 
         Assert.False(window.IsRuneCraftMode);
         Assert.False(window.LeaveSubModes());
+    }
+
+    [Fact]
+    public void The_evolve_goes_on_after_the_essences_inventory_and_back_ends_it()
+    {
+        RegularCardInstance card = _fx.Own(AshTower);
+        CollectionWindow window = OpenBrowsing();
+        window.ShowEvolvePanel(card);
+
+        ((Engine.Ui.IClickHandler)window.EssencesButton!).OnClick();
+        Assert.IsType<EssencesInventoryContext>(Ui.Require<WindowController>().ActiveContext);
+        Ui.Require<WindowController>().EssencesInventory!.OnClose();
+
+        Assert.True(window.IsEvolveShown);
+        Assert.Equal(TextManager.GetText(card.CardType!.TitleKey, errorLabel: false), window.EvolveCardText);
+        window.Back();
+        Assert.False(window.IsEvolveShown);
+        Assert.Same(window.Context, Ui.Require<WindowController>().ActiveContext);
     }
 }
