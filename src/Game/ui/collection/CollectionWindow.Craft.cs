@@ -84,7 +84,10 @@ public sealed partial class CollectionWindow
         if (!ActiveAndEnabled) return;
         Ui.PlaySound(CardSelectionSound);
         if (IsRuneCraftMode) return;
-        RuneCraftPanel.Show(ActiveTab?.GetFirstSelectedCard()?.CardInstance);
+        ActiveInfo?.SceneObject.SetActive(false);
+        RuneCraftPanel.Show(ActiveInfo?.CardInstance ?? ActiveTab?.GetFirstSelectedCard()?.CardInstance);
+        // The rune craft panel is not built: the window stays browsing with its info panel.
+        if (!IsRuneCraftMode && ActiveTab is { } tab) RestoreBrowsingCells(tab);
     }
 
     /// <summary>The rune panel's craft, right after it opened the window on the runes tab.</summary>
@@ -92,7 +95,9 @@ public sealed partial class CollectionWindow
     {
         Ui.PlaySound(CardSelectionSound);
         if (IsRuneCraftMode) return;
+        ActiveInfo?.SceneObject.SetActive(false);
         RuneCraftPanel.Show(cardInstance);
+        if (!IsRuneCraftMode && ActiveTab is { } tab) RestoreBrowsingCells(tab);
     }
 
     /// <summary>Back to browsing from the rune craft: the tab's cells open cards again and are filled anew.</summary>
@@ -166,6 +171,7 @@ public sealed partial class CollectionWindow
         tab.ShowUpgOnCards(false);
         ShowPriceOnCards(tab, false);
         tab.ApplyClickCallback(OnCraftCellClick);
+        ActiveInfo?.SceneObject.SetActive(false);
         CraftPanel.Show(target, _ => UpdateCraftBar(), null, tab);
         ShowCraftBar(true);
         UpdateCraftBar();
@@ -253,6 +259,7 @@ public sealed partial class CollectionWindow
             _evolveRefreshBound = true;
         }
         EvolvePanel.Show(card, null);
+        ActiveInfo?.SceneObject.SetActive(false);
         ShowEvolveBar(true);
         UpdateEvolveBar();
     }

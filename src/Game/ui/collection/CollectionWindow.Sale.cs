@@ -61,6 +61,7 @@ public sealed partial class CollectionWindow
             if (cell.CardInstance is { } card) cell.SetCardSellPrice(panel.GetSellPrice(card));
         }
         tab.ApplyClickCallback(OnSellCellClick);
+        ActiveInfo?.SceneObject.SetActive(false);
         panel.Show(FinishSale);
         ShowSellBar(true);
         UpdateSellBar();
@@ -93,16 +94,23 @@ public sealed partial class CollectionWindow
         UpdateCountInfos();
     }
 
-    // Cells of a browsing tab: taps open the card, every cell idle again.
+    // Cells of a browsing tab: taps select cards again and the info panel shows the selected (or first) one.
     private void RestoreBrowsingCells(CollectionTab tab)
     {
-        tab.ApplyClickCallback(Context?.Mode == Mode.Deck ? null : CardSelection);
-        if (Context?.Mode == Mode.Deck)
+        if (Context is not { } context) return;
+        if (context.Mode == Mode.Deck)
         {
             PrepareDeckCells(tab.CreatedCardViews);
             return;
         }
-        tab.ResetAllCardsMode(CollectionCardView.ViewMode.Idle, CollectionCardView.ViewMode.Idle);
+        tab.ApplyClickCallback(CardSelection);
+        if (context.Mode != Mode.CollectionWithInfo)
+        {
+            tab.ResetAllCardsMode(CollectionCardView.ViewMode.Idle, CollectionCardView.ViewMode.Idle);
+            return;
+        }
+        ResetInfoToFirtsCardIfNoSelection(context.ActiveTab);
+        GetInfo(context.ActiveTab).SceneObject.SetActive(true);
     }
 
     private static void ShowPriceOnCards(CollectionTab tab, bool show)

@@ -20,12 +20,14 @@ public static class RuneMerge
 
     private static StatisticData Statistics() => new() { Source2 = nameof(CurrencyAction.MergeRunes) };
 
-    /// <summary>Merges one rune with its copies once the player confirms; <paramref name="onMerged"/> gets the merged rune.</summary>
+    /// <summary>
+    /// Merges one rune with its copies once the player confirms; <paramref name="onMerged"/> gets
+    /// the merged rune. No rune does nothing: each screen says so on its own channel.
+    /// </summary>
     public static void Merge(ICardInstance? rune, Action<ICardInstance>? onMerged)
     {
         if (rune is null)
         {
-            Log.Warning(LogChannels.UI, "Rune for merge is null.");
             return;
         }
         if (Core.PlayerProfile?.Collection is not { } collection || Modal is not { } modal) return;
