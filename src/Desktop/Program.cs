@@ -103,6 +103,12 @@ public static class Program
                 {
                     new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>().CardId = options.Infocard;
                 }
+                if (options.CollectionActions != null)
+                {
+                    var actions = new SceneObject("DevCollectionActions").AddComponent<Korv.DevCollectionActions>();
+                    actions.SetActions(options.CollectionActions);
+                    Application.Quitting += () => { foreach (string line in actions.Lines) Console.Out.WriteLine(line); };
+                }
                 if (options.BattleAutoBuild || options.BattleSpeed != 1)
                 {
                     // Development helpers for the battles the player starts from the map.

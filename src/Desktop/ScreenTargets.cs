@@ -18,6 +18,9 @@ namespace Desktop;
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab, <c>collection-tab:KIND</c> the button of a
 /// tab (KIND as the window names its tabs: Tower, Magic, Runes, ShipCrew, FriendsTower, FriendsMagic), <c>collection-sort</c>
 /// the tab's sort line, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row;</item>
+/// <item><c>collection-sell</c>, <c>collection-craft</c>, <c>collection-evolve</c> the confirming buttons of the collection's
+/// multi-sell, craft and evolve, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
+/// the inventory's close button, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
 /// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button;
 /// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
 /// <c>fuse-button</c> the fuse button;</item>
@@ -89,6 +92,14 @@ internal static class ScreenTargets
                 && deck.Slots.ElementAtOrDefault(place) is { SceneObject.ActiveInHierarchy: true } slot
                 ? OnScreen(slot.SceneObject.GetComponent<UIWidget>()) : null;
         }
+        if (name.StartsWith("collection-pick:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["collection-pick:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pick)
+                && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } pickTab }
+                && SceneObject.FindObjectOfType<DevCollectionActions>()?.Picks.ElementAtOrDefault(pick) is { } picked
+                && pickTab.PageCards.FirstOrDefault(c => ReferenceEquals(c.CardInstance, picked)) is { } pickedView
+                ? OnScreen(pickedView.Widget) : null;
+        }
         if (name.StartsWith("fuse-cell:", StringComparison.Ordinal))
         {
             return int.TryParse(name["fuse-cell:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cell)
@@ -145,6 +156,16 @@ internal static class ScreenTargets
             case "collection-next-page":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.NextPageButton: { ActiveInHierarchy: true } next }
                     ? OnScreen(next.GetComponent<UIWidget>()) : null;
+            case "collection-sell":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsMultiSellMode: true } selling ? OnScreen(selling.SellButton) : null;
+            case "collection-craft":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsCraftShown: true, CraftPanel.ButtonActive: true } crafting ? OnScreen(crafting.CraftButton) : null;
+            case "collection-evolve":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsEvolveShown: true } evolving ? OnScreen(evolving.EvolveButton) : null;
+            case "collection-essences":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsEvolveShown: true } essences ? OnScreen(essences.EssencesButton) : null;
+            case "essences-close":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.EssencesInventory is { Enabled: true } inventory ? OnScreen(inventory.CloseButton) : null;
             case "collection-tab-magic":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } magicTab ? OnScreen(magicTab.MagicTabButton) : null;
             case "collection-sort":

@@ -185,6 +185,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     public void SwitchToActiveTab()
     {
         if (Context is not { } context) return;
+        LeaveSubModes();
         if (_previousTabKind != context.ActiveTab)
         {
             if (_tabs.TryGetValue(_previousTabKind, out CollectionTab? left)) left.SetTabCardsAsNotNew();
@@ -370,6 +371,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     /// </summary>
     public void Back()
     {
+        // Back first leaves a selling or crafting mode.
+        if (LeaveSubModes()) return;
         // The cards of the tab shown count as seen: the map's new-card badge follows.
         ActiveTab?.SetTabCardsAsNotNew();
         if (Context is { Mode: Mode.Deck } context && Ui.Get<SessionUiController>()?.LevelPreview is { } preview)
