@@ -66,21 +66,6 @@ public sealed class InfocardSettingsView : Behaviour, IDismissOnMissClick
     public bool IsShareInactive() =>
         _cardInstance is { } card && (card.IsShard || card.CardType?.Role is CardRole.FuseEnchant or CardRole.UseEnchant);
 
-    /// <summary>What selling the card pays; a set of shards its share of the card's price.</summary>
-    public static PlayerResource SalePrice(ICardInstance card)
-    {
-        ArgumentNullException.ThrowIfNull(card);
-        PlayerResource price = ConstantData.GetPriceForCardSelling(card.Kind, false, card.Upgrades.Rarity);
-        if (!card.IsShard)
-        {
-            return price;
-        }
-        int needed = card.CardType?.GetShardsForAssemble(card.Upgrades.Rarity) ?? 0;
-        // No shard count to assemble: nothing to share out (never a division by zero).
-        double amount = needed > 0 ? Math.Round((double)card.ShardsCount / needed * price.Amount) : 0;
-        return new PlayerResource(price.Type, (int)Math.Clamp(amount, 0, int.MaxValue));
-    }
-
     public void Show(ICardInstance instance)
     {
         ArgumentNullException.ThrowIfNull(instance);
@@ -95,7 +80,7 @@ public sealed class InfocardSettingsView : Behaviour, IDismissOnMissClick
             _sharedCB.Checked = Collection?.IsCardShared(instance) == true && Core.FacebookPlatform?.IsLoggedIn == true;
             _sharedCB.SceneObject.SetActive(Collection?.CanShareCard(instance, -1) == true);
         }
-        PlayerResource price = SalePrice(instance);
+        PlayerResource price = InfocardActions.GetSalePrice(instance);
         lumenIcon?.SetActive(price.Type.Type == ResourceTypes.Lumen);
         if (essenceIcon is not null)
         {

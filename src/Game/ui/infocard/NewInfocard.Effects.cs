@@ -162,6 +162,8 @@ public sealed partial class NewInfocard
         LockForEffect();
         Animations.StartAssemble();
         LoaderJob<SceneObject>? job = Core.Loader?.LoadAsyncAsset<SceneObject>(InfocardEffectTemplates.ShardTemplate, null);
+        // The window is being shown: whatever the load says, it is answered from the next frame on.
+        yield return null;
         while (job is { IsDone: false })
         {
             yield return null;
