@@ -976,6 +976,31 @@ public sealed class InfocardView : Behaviour
         InfocardClips.Finish(SceneObject, InfocardClips.Shake);
     }
 
+    /// <summary>After a fuse: the description with the values the fuse changed coloured (from the level before it).</summary>
+    public void ShowFuseResultInDescription() =>
+        ShowResultInDescription(ContextKeyResolverParams.UpgradeType.Fuse, Ui.Get<WindowController>()?.NewInfocard?.FusePanel?.OldFuse ?? CardInstance?.FuseLevel ?? 0, 0);
+
+    /// <summary>After an evolve: the description with the values the evolution changed coloured (from the rarity before it).</summary>
+    public void ShowEvolveResultInDescription() =>
+        ShowResultInDescription(ContextKeyResolverParams.UpgradeType.Evolve, 0, (CardInstance?.Upgrades.Rarity ?? 1) - 1);
+
+    private void ShowResultInDescription(ContextKeyResolverParams.UpgradeType upgrade, int oldFuse, int oldRarity)
+    {
+        if (_description is null || CardInstance is not { CardType: { } type } card)
+        {
+            return;
+        }
+        _description.Text = TextManager.ParseAndFormat(type.DescriptionKey, Contexts.GetEntityContext(new ContextKeyResolverParams
+        {
+            Id = type.Id,
+            CardInstance = card,
+            Upgrade = upgrade,
+            Colored = true,
+            OldFuseLevel = oldFuse,
+            OldRarity = oldRarity,
+        }));
+    }
+
     private void FillDescriptionIfShown()
     {
         if (Model is not null)

@@ -263,6 +263,7 @@ public sealed partial class NewInfocard
         _evolveAnimationView = _evoleAnimation.GetComponentsInChildren<InfocardView>(true).FirstOrDefault();
         _evoleAnimation.SetActive(true);
         _evolveAnimationView?.SetCard(card, card.CardType, null, ViewMode.Info, OpenedFromPlace.Collection);
+        _evolveAnimationView?.ShowEvolveResultInDescription();
         LowerMusic();
         Ui.PlaySound("evolve");
         UpdateAllInfo(card, null, false);
@@ -286,6 +287,7 @@ public sealed partial class NewInfocard
             yield break;
         }
         ShowResultOnCentre(card);
+        _centerView?.ShowEvolveResultInDescription();
         yield return WaitForEndOfFrame.Instance;
         _evoleAnimation?.SetActive(false);
         ShowButtons();
@@ -327,6 +329,7 @@ public sealed partial class NewInfocard
         {
             _fuseAnimation.SetActive(true);
             _fuseAnimationView.SetCard(card, card.CardType, null, ViewMode.Info, OpenedFromPlace.Collection);
+            _fuseAnimationView.ShowFuseResultInDescription();
             if (_fuseAnimationView.SceneObject.ActiveInHierarchy)
             {
                 _fuseAnimationView.StartRoutine(_fuseAnimationView.PlayFuseAnimation());
@@ -334,6 +337,7 @@ public sealed partial class NewInfocard
         }
         UpdateAllInfo(card, null, false);
         SetMode(ViewMode.Info);
+        _centerView?.ShowFuseResultInDescription();
         _centerView?.SceneObject.SetActive(false);
         StopRoutine(_fuseContinuation);
         _fuseContinuation = SceneObject.ActiveInHierarchy ? StartRoutine(FuseContinuation(card)) : null;
@@ -348,6 +352,7 @@ public sealed partial class NewInfocard
             yield break;
         }
         ShowResultOnCentre(card);
+        _centerView?.ShowFuseResultInDescription();
         if (_centerView is { } centre && centre.SceneObject.ActiveInHierarchy)
         {
             centre.StartRoutine(centre.ShowCountAnimated());
@@ -374,6 +379,7 @@ public sealed partial class NewInfocard
         if (_fuseAnimationView?.CardInstance is { } card)
         {
             ShowResultOnCentre(card);
+            _centerView?.ShowFuseResultInDescription();
         }
         _fuseAnimation?.SetActive(false);
         ShowButtons();
@@ -382,6 +388,24 @@ public sealed partial class NewInfocard
         Animations.EndFuse();
         ResetMusic();
         Ui.StopSound();
+    }
+
+    // ----- delayed mode switch -----
+
+    /// <summary>Hides the face's stats, then after the delay switches the window to the mode with the side cards refilled.</summary>
+    public IEnumerator SwitchModeDelayed(ViewMode mode, float delay)
+    {
+        _centerView?.HideAllStatsAnimated();
+        yield return new WaitForRealSeconds(delay);
+        SetMode(mode);
+        _centerView?.HideAllStatsAnimated();
+        _centerView?._btnSettings?.SetActive(false);
+        _centerView?._btnShare?.SetActive(false);
+        if (_centerView?.CardInstance is { } card && Ui.Get<WindowController>()?.CollectionWindow is { } collection)
+        {
+            collection.GetTab(CollectionWindow.GetKindFromCard(card)).Mode = CollectionWindow.Mode.CollectionWithInfo;
+        }
+        UpdateSideCards();
     }
 
     // ----- ends -----
