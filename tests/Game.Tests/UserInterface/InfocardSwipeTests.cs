@@ -212,6 +212,19 @@ public sealed class InfocardSwipeTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_hides_a_shown_tooltip()
+    {
+        NewInfocard window = Open(0);
+        Tooltip tooltip = Ui.Require<ModalController>().Tooltip!;
+        tooltip.Show(window.CurrentView!._titleLabel!.Transform, "name", 0);
+        Assert.True(tooltip.SceneObject.ActiveSelf);
+
+        Drag(window, -300);
+
+        Assert.False(tooltip.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_faces_shrink_towards_the_middle_of_a_drag()
     {
         (float centre, float sides) = NewInfocard.SwipeScales(0f, 1280f);
@@ -221,5 +234,51 @@ public sealed class InfocardSwipeTests : IDisposable
         Assert.Equal(0.65f, sides, 3);
         (centre, sides) = NewInfocard.SwipeScales(1280f, 1280f);
         Assert.Equal((0.3f, 1f), (centre, sides));
+    }
+}
+
+/// <summary>Paging the infocard of the player's collection: a card still marked new is seen once it comes to the middle.</summary>
+public sealed class InfocardCollectionSwipeTests : IDisposable
+{
+    private readonly InfocardKit _kit = new(withRoot: true);
+    private readonly HandPointer _pointer = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    [Fact]
+    public void A_new_card_paged_to_from_the_collection_is_marked_seen()
+    {
+        PlayerProfileCardCollection collection = Core.PlayerProfile!.Collection!;
+        RegularCardInstance[] cards = [.. Enumerable.Range(0, 3).Select(_ =>
+        {
+            var card = PlayerProfileCardCollection.CheckCardType<RegularCardInstance>(CardInstanceHelper.InstantiateCardWithRarity("tooth_tower", 1, CurrencyAction.Startup));
+            collection.Data.Collection.Add(card);
+            collection.AddCardToCache(card);
+            card.IsNew = true;
+            return card;
+        })];
+        NewInfocard window = _kit.Open(cards[0], new RingSource(cards));
+        window.Pointer = _pointer;
+        float adjustment = Engine.Ui.UIRoot.Find(window.Transform)?.PixelSizeAdjustment ?? 1f;
+
+        _pointer.Position = new Vector2(640, 360);
+        _pointer.Down = _pointer.Held = true;
+        _kit.Root.Step();
+        _pointer.Down = false;
+        for (int i = 1; i <= 6; i++)
+        {
+            _pointer.Position = new Vector2(640 - (300 / adjustment * i / 6f), 360);
+            _kit.Root.Step();
+        }
+        _pointer.Held = false;
+        _pointer.Up = true;
+        _kit.Root.Step();
+        _pointer.Up = false;
+        _kit.Root.StepUntil(() => !window.InSwipe, "the cards to settle", 10);
+        _kit.Root.Step(2);
+
+        Assert.Same(cards[1], window.CurrentView!.CardInstance);
+        Assert.False(cards[1].IsNew);
+        Assert.True(cards[2].IsNew);
     }
 }
