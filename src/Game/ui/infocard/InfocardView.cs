@@ -387,8 +387,8 @@ public sealed class InfocardView : Behaviour
     }
 
     /// <summary>
-    /// Switches the face to a mode and fills its panels. The panels of the improvement modes (fuse,
-    /// evolve, runes, craft) are not built: they show as in Info.
+    /// Switches the face to a mode and fills the panels of that mode: the stat columns of each mode;
+    /// the level and use-count panels of the improvement modes show as in Info (not built yet).
     /// </summary>
     public void SetMode(NewInfocard.ViewMode mode)
     {
@@ -403,6 +403,11 @@ public sealed class InfocardView : Behaviour
             mode = NewInfocard.ViewMode.Info;
         }
         _currentViewMode = mode;
+        if (mode is NewInfocard.ViewMode.Fuse or NewInfocard.ViewMode.Evolve or NewInfocard.ViewMode.Runes)
+        {
+            // Their stat columns are built; the level and use-count panels show as in Info.
+            Log.NotBuilt(LogChannels.UI, "the infocard face's level and use-count panels in its improvement modes");
+        }
         switch (mode)
         {
             case NewInfocard.ViewMode.Info:
