@@ -170,3 +170,63 @@ public sealed class InfocardColumnsTests : IDisposable
         Assert.Equal(System.Numerics.Vector3.One, face._largeImage.Transform.LocalScale);
     }
 }
+
+/// <summary>The level and use-count panels of a face in the improvement modes.</summary>
+public sealed class InfocardModePanelsTests : IDisposable
+{
+    private readonly InfocardKit _kit = new(withRoot: true);
+
+    public void Dispose() => _kit.Dispose();
+
+    [Fact]
+    public void Fuse_mode_shows_the_predicted_level_gain_and_the_uses_the_food_adds()
+    {
+        // A player of level 30 may fuse the card well past its level.
+        Core.PlayerProfile!.Data.Level = 30;
+        var card = (RegularCardInstance)InfocardKit.Card("tooth_tower", 2, 1);
+        card.Upgrades.UseCount = 2;
+        NewInfocard window = _kit.Open(card);
+        var food = Enumerable.Range(0, 3).Select(_ => new CardSelectData { Card = InfocardKit.Card("tooth_tower", 2, 3), SelectStep = 1 }).ToList();
+        window.FusePanel = new FusePanel(new FixedFuseSelection(food));
+        InfocardView face = window.CurrentView!;
+
+        face.SetMode(NewInfocard.ViewMode.Fuse);
+
+        int predicted = ConstantData.GetFuseLevel(CardInstanceHelper.GetResultFuseExp(card, 30, food, true), card.BaseRarity, false);
+        Assert.True(predicted > 1, "the food should raise the level");
+        Assert.Equal(TextManager.ParseAndFormat("infocard_level_info", "1 [00FF00]+ " + (predicted - 1) + "[-]"), face._levelLabel!.Text);
+        // Three cards of the same type add three uses, within what the rarity allows.
+        int max = face.Model![InfocardCountData.MaxUseCountForRarity];
+        Assert.Equal("2[00FF00]+" + Math.Min(3, max - 2) + "[-]", face._usesCountLabel!.Text);
+        Assert.True(face._nexLevelProgressBar!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Evolve_mode_asks_for_the_top_level_first_and_hides_the_uses()
+    {
+        ICardInstance card = InfocardKit.Card("tooth_tower", 2, 3);
+        NewInfocard window = _kit.Open(card);
+        InfocardView face = window.CurrentView!;
+        int max = face.Model![InfocardCountData.MaxFuseLevel];
+
+        face.SetMode(NewInfocard.ViewMode.Evolve);
+
+        Assert.Equal("[FF0000]" + TextManager.ParseAndFormat("need_fuse_level", max) + "[-]", face._levelLabel!.Text);
+        Assert.True(face._needFuseLevelRoot!.ActiveSelf);
+        Assert.Equal(3f / max, face._levelProgressBar!.Value, 3);
+        Assert.False(face._towersRoot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Runes_mode_hides_the_level_and_the_uses()
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 3));
+        InfocardView face = window.CurrentView!;
+
+        face.SetMode(NewInfocard.ViewMode.Runes);
+
+        Assert.False(face._levelRoot!.ActiveSelf);
+        Assert.True(face._separator!.ActiveSelf);
+        Assert.False(face._towersRoot!.ActiveSelf);
+    }
+}

@@ -170,6 +170,16 @@ public static class InfocardTemplates
         view._levelProgressBar = view._levelRoot.AddComponent<UIProgressBar>();
         view._levelProgressBar.Foreground = barFill;
         view._levelProgressBar.Background = barBack;
+        SceneObject nextBar = view._levelRoot.AddChild("NextBar");
+        UISprite nextFill = UiTemplates.AddSprite(nextBar, "Fill", new Color(0.6f, 0.95f, 0.6f, 1f), 400, 14, 4, right + 420, 0);
+        nextFill.Type = SpriteType.Filled;
+        nextFill.FillDirection = FillDirection.Horizontal;
+        view._nexLevelProgressBar = nextBar.AddComponent<UIProgressBar>();
+        view._nexLevelProgressBar.Foreground = nextFill;
+        nextBar.SetActive(false);
+        view._needFuseLevelRoot = o.AddChild("NeedFuseLevel");
+        view._needFuseLevelText = Label(view._needFuseLevelRoot, "Text", 28, Dim, right, -30);
+        view._needFuseLevelRoot.SetActive(false);
         view._separator = UiTemplates.AddSprite(o, "Separator", RuneFrameColor, 780, 4, 4, right + 390, 0).SceneObject;
 
         view._leftStatsGrid = o.AddChild("LeftStats");

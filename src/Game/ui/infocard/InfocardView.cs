@@ -28,6 +28,8 @@ public static class InfocardTexts
     public const string Close = "infocard_close";
     public const string Take = "infocard_take";
     public const string Buy = "infocard_buy";
+    public const string MaxLevelInfo = "infocard_max_level_info";
+    public const string NeedFuseLevel = "need_fuse_level";
     public const string Settings = "infocard_settings";
     public const string Share = "infocard_share";
     public const string LockCard = "infocard_lock_card";
@@ -172,6 +174,9 @@ public sealed class InfocardView : Behaviour
     public SceneObject? _levelRoot;
     public UILabel? _levelLabel;
     public UIProgressBar? _levelProgressBar;
+    public UIProgressBar? _nexLevelProgressBar;
+    public SceneObject? _needFuseLevelRoot;
+    public UILabel? _needFuseLevelText;
     public SceneObject? _separator;
 
     // Stats, runes, counters, shards.
@@ -386,10 +391,7 @@ public sealed class InfocardView : Behaviour
         };
     }
 
-    /// <summary>
-    /// Switches the face to a mode and fills the panels of that mode: the stat columns of each mode;
-    /// the level and use-count panels of the improvement modes show as in Info (not built yet).
-    /// </summary>
+    /// <summary>Switches the face to a mode and fills the panels of that mode.</summary>
     public void SetMode(NewInfocard.ViewMode mode)
     {
         if (CardInstance is null && Booster is null)
@@ -403,11 +405,6 @@ public sealed class InfocardView : Behaviour
             mode = NewInfocard.ViewMode.Info;
         }
         _currentViewMode = mode;
-        if (mode is NewInfocard.ViewMode.Fuse or NewInfocard.ViewMode.Evolve or NewInfocard.ViewMode.Runes)
-        {
-            // Their stat columns are built; the level and use-count panels show as in Info.
-            Log.NotBuilt(LogChannels.UI, "the infocard face's level and use-count panels in its improvement modes");
-        }
         switch (mode)
         {
             case NewInfocard.ViewMode.Info:
@@ -721,6 +718,10 @@ public sealed class InfocardView : Behaviour
         }
     }
 
+    private static NewInfocard? Window => Ui.Get<WindowController>()?.NewInfocard;
+
+    private static List<CardSelectData> FuseMaterials() => Window?.FusePanel?.GetCardsForFuse() ?? [];
+
     private void FillUseCounts()
     {
         if (_towersRoot is null)
@@ -734,8 +735,38 @@ public sealed class InfocardView : Behaviour
             return;
         }
         _towersRoot.SetActive(true);
+        if (_currentViewMode == NewInfocard.ViewMode.Craft)
+        {
+            return;
+        }
         int uses = m[InfocardCountData.UseCount];
         int max = m[InfocardCountData.MaxUseCountForRarity];
+        FillUseIcons(m, uses, max);
+        if (_usesCountLabel is null)
+        {
+            return;
+        }
+        if (_currentViewMode == NewInfocard.ViewMode.Fuse)
+        {
+            int gain = Math.Min(FuseUseSteps(), max - uses);
+            _usesCountLabel.Text = uses.ToString(CultureInfo.InvariantCulture)
+                + (gain >= 1 ? string.Format(CultureInfo.InvariantCulture, "[00FF00]+{0}[-]", gain) : "");
+            return;
+        }
+        _usesCountLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(uses, max), max);
+    }
+
+    // The steps of the chosen food that add uses: cards of this type and use enchants.
+    private int FuseUseSteps()
+    {
+        string? id = CardInstance?.CardType?.Id;
+        return FuseMaterials()
+            .Where(e => e.Card?.CardType is { } t && (t.Id == id || t.Role == CardRole.UseEnchant))
+            .Sum(e => e.SelectStep);
+    }
+
+    private void FillUseIcons(InfocardModel m, int uses, int max)
+    {
         (string lit, string dark)? sprites = m.CardInstanceKind switch
         {
             CardInstanceKind.Magic => ("little_magic", "little_magic_dark"),
@@ -755,37 +786,120 @@ public sealed class InfocardView : Behaviour
             _usesCountProgressBar[i].ForceRedraw();
             _maxUsesCountProgressBar[i].ForceRedraw();
         }
-        if (_usesCountLabel is not null)
-        {
-            _usesCountLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(uses, max), max);
-        }
         _arrow?.SetActive(max > MAX_VISIBLE_USES_COUNT);
     }
 
     private void FillLevel()
     {
         InfocardModel m = Model!;
+        _needFuseLevelRoot?.SetActive(false);
         bool bar = m[InfocardBoolData.HasLevelBar];
         _levelRoot?.SetActive(bar);
         _separator?.SetActive(!bar);
         if (!bar)
         {
+            SetCenterRootY(0);
             return;
         }
         int level = m[InfocardCountData.FuseLevel];
-        bool plain = m.CardRole == CardRole.FuseEnchant
-            || m.Kind is InfocardModel.CardKind.Creep or InfocardModel.CardKind.Boss or InfocardModel.CardKind.Totem or InfocardModel.CardKind.Anomaly or InfocardModel.CardKind.Event;
-        string shown = plain
-            ? level.ToString(CultureInfo.InvariantCulture)
-            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", level, Math.Max(level, m[InfocardCountData.MaxFuseLevel]));
+        int maxLevel = m[InfocardCountData.MaxFuseLevel];
+        int playerLevel = Core.PlayerProfile?.Level ?? 1;
+        switch (_currentViewMode)
+        {
+            case NewInfocard.ViewMode.Info:
+            {
+                SetCenterRootY(0);
+                bool plain = m.CardRole == CardRole.FuseEnchant
+                    || m.Kind is InfocardModel.CardKind.Creep or InfocardModel.CardKind.Boss or InfocardModel.CardKind.Totem or InfocardModel.CardKind.Anomaly or InfocardModel.CardKind.Event;
+                string shown = plain
+                    ? level.ToString(CultureInfo.InvariantCulture)
+                    : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", level, Math.Max(level, maxLevel));
+                SetLevelText(TextManager.ParseAndFormat(InfocardTexts.LevelInfo, shown));
+                FillProgressBars(m, playerLevel, null);
+                break;
+            }
+            case NewInfocard.ViewMode.Fuse:
+            {
+                float predicted = CardInstance is { } card ? CardInstanceHelper.GetResultFuseExp(card, playerLevel, FuseMaterials(), true) : m[InfocardFloatData.FuseExp];
+                int gain = ConstantData.GetFuseLevel(predicted, CardInstance?.BaseRarity ?? 0, false) - level;
+                string t = level.ToString(CultureInfo.InvariantCulture) + " "
+                    + (gain > 0 ? string.Format(CultureInfo.InvariantCulture, "[00FF00]+ {0}[-]", gain) : "");
+                SetLevelText(TextManager.ParseAndFormat(InfocardTexts.LevelInfo, t));
+                FillProgressBars(m, playerLevel, predicted);
+                break;
+            }
+            case NewInfocard.ViewMode.Evolve:
+            {
+                string info = TextManager.ParseAndFormat(InfocardTexts.MaxLevelInfo, maxLevel.ToString(CultureInfo.InvariantCulture) + " ");
+                bool short_ = level < maxLevel;
+                _needFuseLevelRoot?.SetActive(short_);
+                SetLevelText(short_ ? "[FF0000]" + TextManager.ParseAndFormat(InfocardTexts.NeedFuseLevel, maxLevel) + "[-]" : info);
+                if (_needFuseLevelText is not null)
+                {
+                    _needFuseLevelText.Text = info;
+                }
+                if (_levelProgressBar is not null)
+                {
+                    _levelProgressBar.Value = maxLevel > 0 ? (float)level / maxLevel : 0f;
+                }
+                if (_nexLevelProgressBar is not null)
+                {
+                    _nexLevelProgressBar.Value = 0f;
+                }
+                break;
+            }
+            case NewInfocard.ViewMode.Runes:
+                SetCenterRootY(250);
+                _levelRoot?.SetActive(false);
+                _separator?.SetActive(true);
+                break;
+        }
+    }
+
+    private void SetCenterRootY(float y)
+    {
+        if (_centerRoot is not null)
+        {
+            System.Numerics.Vector3 p = _centerRoot.Transform.LocalPosition;
+            _centerRoot.Transform.LocalPosition = new System.Numerics.Vector3(p.X, y, p.Z);
+        }
+    }
+
+    private void SetLevelText(string text)
+    {
         if (_levelLabel is not null)
         {
-            _levelLabel.Text = TextManager.ParseAndFormat(InfocardTexts.LevelInfo, shown);
+            _levelLabel.Text = text;
         }
-        if (_levelProgressBar is not null && CardInstance is { } card)
+    }
+
+    // The level bar at the fraction of the current level reached; in Fuse mode the next-level bar
+    // shows the predicted experience, red when the food goes past what the level takes.
+    private void FillProgressBars(InfocardModel m, int playerLevel, float? predicted)
+    {
+        int baseRarity = CardInstance?.BaseRarity ?? 0;
+        if (_levelProgressBar is not null)
         {
-            int playerLevel = Core.PlayerProfile?.Level ?? 1;
-            _levelProgressBar.Value = ConstantData.GetFuseProgress(m[InfocardFloatData.FuseExp], playerLevel, card.BaseRarity);
+            _levelProgressBar.Value = ConstantData.GetFuseProgress(m[InfocardFloatData.FuseExp], playerLevel, baseRarity);
+        }
+        bool fuse = predicted is not null;
+        if (_nexLevelProgressBar is not null)
+        {
+            _nexLevelProgressBar.SceneObject.SetActive(fuse);
+            if (predicted is { } exp)
+            {
+                _nexLevelProgressBar.Value = ConstantData.GetFuseProgress(exp, playerLevel, baseRarity);
+            }
+        }
+        string sprite = fuse && Window?.FusePanel?.IsFuseOverLimit() == true ? "bordercard_levelframe_progress_red" : "bordercard_levelframe_progress";
+        foreach (UIProgressBar? bar in new[] { _levelProgressBar, _nexLevelProgressBar })
+        {
+            // Only an atlas foreground takes the frame sprite; a flat one keeps its colour.
+            if (bar?.Foreground is UIAtlasedSprite atlased)
+            {
+                atlased.SetSpriteName(sprite);
+                atlased.ForceRedraw();
+            }
         }
     }
 
