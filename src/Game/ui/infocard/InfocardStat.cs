@@ -207,6 +207,13 @@ public sealed class InfocardStat : Behaviour
 
     private void SetRunes(ICardInstance card, StatData record)
     {
+        if (card.CardType is not { } type || SettingsStorage.GetEntitySettingsByCardType(type) is null)
+        {
+            // A card whose type builds no entity has no stats the runes could change.
+            Text = record.ToString(true);
+            _addValue?.SceneObject.SetActive(false);
+            return;
+        }
         ICardInstance[] runesInCard = InfocardStatHelpers.GetRuneInstancesFromCard(card);
         bool allFromCard = false, oneFromCard = false, oneFromInventory = false;
         _runes = Panel is { } panel

@@ -478,7 +478,8 @@ public sealed class InfocardView : Behaviour
             return;
         }
         _runes = null;
-        EntityModifiers = modifiers ?? EntityBuilder.BuildEntityModifiers(CardInstance);
+        // A card whose type builds no entity has no stats (as when the card is first shown).
+        EntityModifiers = modifiers ?? (SettingsStorage.GetEntitySettingsByCardTypeId(CardInstance.CardType?.Id ?? "") is not null ? EntityBuilder.BuildEntityModifiers(CardInstance) : null);
         FillStats();
         FillTop();
         FillDescription();
@@ -1105,7 +1106,8 @@ public sealed class InfocardView : Behaviour
 
     private void ShowResultInDescription(ContextKeyResolverParams.UpgradeType upgrade, int oldFuse, int oldRarity)
     {
-        if (_description is null || CardInstance is not { CardType: { } type } card)
+        // A card whose type builds no entity has no values to compare: its description stays.
+        if (_description is null || CardInstance is not { CardType: { } type } card || SettingsStorage.GetEntitySettingsByCardType(type) is null)
         {
             return;
         }

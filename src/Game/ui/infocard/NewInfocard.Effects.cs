@@ -314,6 +314,7 @@ public sealed partial class NewInfocard
     public void OnFuseUpdateAll(ICardInstance card)
     {
         ArgumentNullException.ThrowIfNull(card);
+        RefreshCollectionAfterFuse(card);
         Animations.StartFuse();
         LowerMusic();
         EmptyContainer();

@@ -90,9 +90,10 @@ public sealed class InfocardWindowContext : WindowContext
 /// The full-screen infocard of one card, opened through <see cref="InfocardWindowContext"/>: its
 /// centre face (<see cref="InfocardView"/>) shows the card, titled with the card's name, with a
 /// close button; two side faces hold the neighbours of the context's swipe source, so a sideways
-/// drag pages through them (wrapping at both ends). The window plays the fuse, evolve and shard
-/// presentations over the face. The window's own improvement modes (fuse, evolve, runes, craft)
-/// need the collection's info panel and their panels, which are not built: the window shows Info.
+/// drag in Info mode pages through them (wrapping at both ends). Opened from the collection, its
+/// Fuse mode hosts the fuse panel over the collection's tab and info panel; the evolve, runes and
+/// craft modes are not built and show as Info. The window plays the fuse, evolve and shard
+/// presentations over the face.
 /// </summary>
 public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 {
@@ -136,7 +137,6 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     private InfocardView? _centerView;
     private InfocardView? _leftView;
     private InfocardView? _rightView;
-    private FusePanel? _fusePanel;
     private Buttons _buttons;
     private Action<Buttons>? _actionCallback;
     private bool _needUnpause;
@@ -167,20 +167,6 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 
     /// <summary>The face right of the centre (the next card), while the window is shown.</summary>
     public InfocardView? RightView => _rightView;
-
-    /// <summary>The fuse panel of the fuse mode, set by its host; its materials feed the fuse previews.</summary>
-    public FusePanel? FusePanel
-    {
-        get => _fusePanel;
-        set
-        {
-            _fusePanel = value;
-            if (value is not null)
-            {
-                value.Animations = Animations;
-            }
-        }
-    }
 
     public bool FuseAnimationPlaying => Animations.FuseAnimationPlaying;
 
@@ -323,11 +309,23 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     }
 
     /// <summary>
-    /// Switches the window's mode. Only Info is built: a mode that falls back, and every other mode
-    /// while its panels are missing, shows Info.
+    /// Switches the window's mode. Fuse over the collection is built; a mode that falls back, and
+    /// every other mode while its panels are missing, shows Info.
     /// </summary>
     public void SetMode(ViewMode mode)
     {
+        if (mode == ViewMode.Fuse && (FuseShownForPanelCard || TryShowFuse()))
+        {
+            // The face stays put away while the collection's panel shows the card.
+            _centerView?.SceneObject.SetActive(false);
+            if (Context is { } fuseContext)
+            {
+                fuseContext.ViewMode = mode;
+            }
+            return;
+        }
+        LeaveFuse(hideCollectionParts: true);
+        HideCollectionPartsForInfo();
         if (mode != ViewMode.Info && _centerView?.NeedSwitchModeToInfo(mode) != true)
         {
             Log.NotBuilt(LogChannels.UI, "the infocard's " + mode + " mode");
@@ -442,6 +440,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     public override void Hide(bool overlap)
     {
         EndSwipe(unlock: true);
+        LeaveFuse(hideCollectionParts: false);
         EndEffectsOnClose();
         _runesPanel?.Hide();
         Disable();
