@@ -320,9 +320,21 @@ public sealed partial class NewInfocard
         }
         PlaceViewsAtRest();
         ICardInstance? newCard = _centerView.CardInstance;
-        if (newCard is not null && context.From == OpenedFromPlace.Collection && newCard.IsNew)
+        if (newCard is not null && context.From == OpenedFromPlace.Collection)
         {
-            Core.PlayerProfile?.Collection?.SetCardNotNew(newCard);
+            if (Ui.Get<WindowController>()?.CollectionWindow is { } collection)
+            {
+                CollectionWindow.TabKind kind = CollectionWindow.GetKindFromCard(newCard);
+                collection.SyncTabAndTrySetInfoFosuc(kind, newCard);
+                if (collection.GetCardView(kind, newCard) is { } cell)
+                {
+                    collection.GetCurrentCollectionInfo()?.SetCardView(cell);
+                }
+            }
+            if (newCard.IsNew)
+            {
+                Core.PlayerProfile?.Collection?.SetCardNotNew(newCard);
+            }
         }
         if (newCard?.CardType is { } type && context.From == OpenedFromPlace.Preview)
         {
