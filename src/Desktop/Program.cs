@@ -101,7 +101,9 @@ public static class Program
                 if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
                 if (options.Infocard != null)
                 {
-                    new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>().CardId = options.Infocard;
+                    var infocard = new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>();
+                    infocard.CardId = options.Infocard;
+                    infocard.Effect = options.InfocardEffect;
                 }
                 if (options.CollectionActions != null)
                 {

@@ -48,7 +48,8 @@ namespace Desktop;
 /// <c>bundles-retry</c> the retry dialog's button;</item>
 /// <item><c>infocard</c> the shown infocard (its art's centre), <c>infocard-border</c> a point on its art's rarity frame,
 /// <c>infocard-title</c> its title, <c>infocard-star:N</c> the place of its star N (shown or not), <c>infocard-rune:N</c>
-/// the rune in socket N, <c>infocard-stat:N</c> the name of stat row N, <c>infocard-counter:N</c> counter cell N.</item>
+/// the rune in socket N, <c>infocard-stat:N</c> the name of stat row N, <c>infocard-counter:N</c> counter cell N,
+/// <c>infocard-fuse</c> a point of the fuse presentation's glow while it plays.</item>
 /// </list>
 /// </summary>
 internal static class ScreenTargets
@@ -277,6 +278,11 @@ internal static class ScreenTargets
                 return face.ShownStats.ElementAtOrDefault(index)?._statName is { } label ? OnScreen(label) : null;
             case "infocard-counter" when index >= 0 && index < face.CounterCells.Count:
                 return OnScreen(face.CounterCells[index]._icon);
+            case "infocard-fuse":
+                // The glow of the fuse presentation, while it plays.
+                return Ui.Get<WindowController>()?.NewInfocard?.FuseAnimation is { ActiveInHierarchy: true } fuse
+                    ? OnScreen(fuse.Transform.Find("Glow")?.SceneObject.GetComponent<UIWidget>(), new Vector3(455f, -300f, 0f))
+                    : null;
             default:
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;
