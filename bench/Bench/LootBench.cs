@@ -9,15 +9,19 @@ namespace Bench;
 /// 46 buckets (time and bytes allocated per draw, once warm: the draw told as what it gave, then
 /// the choosing half alone, then the draw with its card instance made as a grant makes it), the
 /// card the factory builds, and building every loot table of the registry as start-up does.
-/// Run by hand: dotnet run -c Release --project bench/Bench -- loot
+/// Run by hand: dotnet run -c Release --project bench/Bench -- loot [build] (build: the table build alone, for a profiler)
 /// </summary>
 public static class LootBench
 {
     private const int Draws = 200_000;
 
-    public static int Run()
+    public static int Run(string[] args)
     {
         ConstantData.Initialize();
+        if (args is ["build", ..])
+        {
+            return Build(200);
+        }
         var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
         profile.SetWorldMapInfo(new WorldMapInfo());
         profile.UpdateTime(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), false);
@@ -38,15 +42,22 @@ public static class LootBench
         var lumen = PlayerResource.CreateLumen(2000);
         Measure("of which the resource card ", "card", () => CardInstanceHelper.InstantiateResourceCard(lumen, CurrencyAction.Cheat));
 
+        return Build(20);
+    }
+
+    private static int Build(int builds)
+    {
         int count = 0;
         WarmUp.Run(() => count = SettingsStorage.RebuildLootSettingsForTools(), minCalls: 3);
+        int gcs = GC.CollectionCount(0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var build = Stopwatch.StartNew();
         double cpu = ThreadCpu.Available ? ThreadCpu.Milliseconds() : 0;
-        const int Builds = 20;
-        for (int i = 0; i < Builds; i++) SettingsStorage.RebuildLootSettingsForTools();
+        for (int i = 0; i < builds; i++) SettingsStorage.RebuildLootSettingsForTools();
         // On a busy machine the thread's own CPU time tells the build's cost from time spent waiting for a core.
-        string own = ThreadCpu.Available ? $", {(ThreadCpu.Milliseconds() - cpu) / Builds,8:F3} ms of the thread's own CPU time" : "";
-        Console.WriteLine($"build {count} loot tables  {build.Elapsed.TotalMilliseconds / Builds,8:F3} ms{own}");
+        string own = ThreadCpu.Available ? $", {(ThreadCpu.Milliseconds() - cpu) / builds,8:F3} ms of the thread's own CPU time" : "";
+        double megabytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)builds / (1 << 20);
+        Console.WriteLine($"build {count} loot tables  {build.Elapsed.TotalMilliseconds / builds,8:F3} ms{own}, {megabytes:F1} MB, {(GC.CollectionCount(0) - gcs) / (double)builds:F1} collections per build");
         return 0;
     }
 
