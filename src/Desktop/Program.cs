@@ -92,7 +92,8 @@ public static class Program
         else if (options.Scene == null)
         {
             // The game itself: the first scene with the logo and the root object, which starts
-            // everything else and runs the local server in the process.
+            // everything else and runs the local server in the process. The design tables are
+            // built meanwhile, from before the window opens.
             setup = _ =>
             {
                 Korv.StartScene.Build(new InProcessServer());
@@ -117,6 +118,7 @@ public static class Program
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
         }
+        if (options.Scene == null && options.SceneFile == null) _ = Korv.Core.PrepareDesignTables();
         using var signals = QuitSignals.Register();
         if (battle != null) counting = () => battle.Started;
         // A headless game run steps frames far faster than real time, and start-up waits on the

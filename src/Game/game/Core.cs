@@ -198,7 +198,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         RunningGame.Current = this;
         BattleContext.AmbientSession = () => SessionManager;
         if (Preferences.HasKey(ResetPrefKey)) Preferences.DeleteAll();
-        Log.Initialize(5, 3);
+        InitializeLog();
         _platform = PlatformFactory.Instantiate();
         Zovev.FullAot = _platform.AOTCompiled;
         ConstantData.Initialize();
@@ -207,6 +207,21 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         Application.Paused += OnApplicationPause;
         Application.FocusChanged += OnApplicationFocus;
         Application.Quitting += OnApplicationQuit;
+    }
+
+    private static void InitializeLog() => Log.Initialize(5, 3);
+
+    /// <summary>
+    /// Starts building the design tables on a pool thread, after the log and the constants they
+    /// read, so they are made while the window opens and the logo is built; the first reader of
+    /// the tables waits for the build (and sees its failure, if it fails). Called once, before the
+    /// start scene is built; the start-up runs as well without it.
+    /// </summary>
+    public static Task PrepareDesignTables()
+    {
+        InitializeLog();
+        ConstantData.Initialize();
+        return Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SettingsStorage).TypeHandle));
     }
 
     protected override void Start()
