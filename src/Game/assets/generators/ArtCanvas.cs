@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Ui;
 
@@ -6,6 +7,8 @@ namespace Korv;
 /// <summary>
 /// A small painter over a new texture for the art generators: filled and outlined shapes with
 /// soft edges, and text in the shipped font. Coordinates are pixels with y up from the bottom row.
+/// The per-pixel painters are compiled optimized from their first call: the map art is painted
+/// while the game starts, when other code would still run unoptimized.
 /// </summary>
 public sealed class ArtCanvas
 {
@@ -19,6 +22,7 @@ public sealed class ArtCanvas
     public int Height => Texture.Height;
 
     /// <summary>Blends a colour over a pixel with a coverage of 0 to 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color c, float coverage)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || coverage <= 0f) return;
@@ -34,6 +38,7 @@ public sealed class ArtCanvas
         Texture.SetPixel(x, y, o);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Color c)
     {
         for (int y = 0; y < Height; y++)
@@ -41,6 +46,7 @@ public sealed class ArtCanvas
     }
 
     /// <summary>A rectangle with rounded corners (radius r), filled.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RoundRect(float x0, float y0, float x1, float y1, float r, Color c)
     {
         for (int y = (int)MathF.Floor(y0); y < (int)MathF.Ceiling(y1); y++)
@@ -59,6 +65,7 @@ public sealed class ArtCanvas
     }
 
     /// <summary>A ring of width w along a rounded rectangle's edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RoundFrame(float x0, float y0, float x1, float y1, float r, float w, Color c)
     {
         for (int y = (int)MathF.Floor(y0); y < (int)MathF.Ceiling(y1); y++)
@@ -76,6 +83,7 @@ public sealed class ArtCanvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Disc(float cx, float cy, float radius, Color c)
     {
         for (int y = (int)(cy - radius - 1); y <= (int)(cy + radius + 1); y++)
@@ -91,6 +99,7 @@ public sealed class ArtCanvas
     /// samples finds where the edges cross it once; a sample is inside when an odd number of those
     /// crossings lie to its right. Pixels off the canvas are skipped.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Polygon(ReadOnlySpan<(float X, float Y)> points, Color c)
     {
         if (points.Length == 0) return;
@@ -120,6 +129,7 @@ public sealed class ArtCanvas
     }
 
     // The x of every edge crossing the sample row at y, sorted; returns how many there are.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Crossings(ReadOnlySpan<(float X, float Y)> pts, float y, Span<float> into)
     {
         int n = 0;
@@ -135,6 +145,7 @@ public sealed class ArtCanvas
     // How many of the two samples at left and right (left below right, both at or right of the
     // previous call's) have an odd number of crossings beyond them; at counts the crossings at or
     // left of the left sample so far.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int InsideCount(ReadOnlySpan<float> crossings, ref int at, float left, float right)
     {
         while (at < crossings.Length && !(left < crossings[at])) at++;
