@@ -92,8 +92,7 @@ public static class Program
         else if (options.Scene == null)
         {
             // The game itself: the first scene with the logo and the root object, which starts
-            // everything else and runs the local server in the process. The design tables are
-            // built meanwhile, from before the window opens.
+            // everything else and runs the local server in the process.
             setup = _ =>
             {
                 Korv.StartScene.Build(new InProcessServer());
@@ -118,7 +117,17 @@ public static class Program
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
         }
-        if (options.Scene == null && options.SceneFile == null) _ = Korv.Core.PrepareDesignTables();
+        if (options.Scene == null && options.SceneFile == null)
+        {
+            // The design tables are built while the window opens; the game's objects are made once they stand.
+            Task tables = Korv.Core.PrepareDesignTables();
+            Action<World> game = setup;
+            setup = world =>
+            {
+                tables.Wait();
+                game(world);
+            };
+        }
         using var signals = QuitSignals.Register();
         if (battle != null) counting = () => battle.Started;
         // A headless game run steps frames far faster than real time, and start-up waits on the

@@ -213,15 +213,26 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
 
     /// <summary>
     /// Starts building the design tables on a pool thread, after the log and the constants they
-    /// read, so they are made while the window opens and the logo is built; the first reader of
-    /// the tables waits for the build (and sees its failure, if it fails). Called once, before the
-    /// start scene is built; the start-up runs as well without it.
+    /// read, so they are made while the window opens. The caller waits for the returned task
+    /// before any game object is made (the tables' build then has no other game code beside it);
+    /// the task never fails: a failed build is met again by the first reader of the tables, as
+    /// without this call.
     /// </summary>
     public static Task PrepareDesignTables()
     {
         InitializeLog();
         ConstantData.Initialize();
-        return Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SettingsStorage).TypeHandle));
+        return Task.Run(() =>
+        {
+            try
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SettingsStorage).TypeHandle);
+            }
+            catch (TypeInitializationException)
+            {
+                // Thrown again to the first reader of the tables.
+            }
+        });
     }
 
     protected override void Start()
