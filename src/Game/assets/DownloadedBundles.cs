@@ -62,6 +62,37 @@ public static class DownloadedBundles
         return null;
     }
 
+    /// <summary>A bundle file read and opened, or why it is not used (and whether it is refused: removed for the next check to fetch again).</summary>
+    public readonly record struct CheckedBundle(AssetBundle? Bundle, string Error, bool Refused);
+
+    /// <summary>
+    /// Reads the bundle file the manifest lists, checks its size and digest and opens it. It reads
+    /// only the file and its bytes, so bundles are read side by side on pool threads; a file that
+    /// does not match comes back refused (never opened), one that cannot be opened with its error.
+    /// </summary>
+    public static CheckedBundle ReadChecked(BundleInfo bundle)
+    {
+        ArgumentNullException.ThrowIfNull(bundle);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath(bundle.Name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new CheckedBundle(null, e.Message, false);
+        }
+        if (Mismatch(bundle, bytes) is { } mismatch) return new CheckedBundle(null, mismatch + ": refused", true);
+        try
+        {
+            return new CheckedBundle(AssetBundle.Open(bundle.Name, bytes), "", false);
+        }
+        catch (InvalidDataException e)
+        {
+            return new CheckedBundle(null, "_bundle == null: " + e.Message, false);
+        }
+    }
+
     /// <summary>
     /// Deletes a refused bundle file and its local-list line, so the next start-up check fetches it
     /// again.

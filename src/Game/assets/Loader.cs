@@ -314,7 +314,6 @@ public class LoaderJobRuntime<T> : LoaderJob<T> where T : class
 
     private bool _found;
     private BundleInfo? _bundleInfo;
-    private byte[]? _bundleBytes;
     private AssetBundle? _bundle;
 
     public LoaderJobRuntime(string name, Action<T?>? callback, LoaderData data) : base(name, callback, data) { }
@@ -343,15 +342,14 @@ public class LoaderJobRuntime<T> : LoaderJob<T> where T : class
         {
             while (Loader.IsPaused) yield return null;
             Log.Info(LogChannels.Streaming, "Create WWW " + path);
-            using var cancel = new CancellationTokenSource();
             var clock = Stopwatch.StartNew();
-            var transfer = File.ReadAllBytesAsync(path, cancel.Token);
+            // The file is read, checked and opened on a pool thread; a read that hangs is left behind and started again.
+            var transfer = Task.Run(() => DownloadedBundles.ReadChecked(info));
             bool restarted = false;
             while (!transfer.IsCompleted)
             {
                 if (clock.ElapsedMilliseconds > TransferTimeoutMilliseconds)
                 {
-                    cancel.Cancel();
                     Log.Info(LogChannels.Streaming, "Reset WWW " + path + " timeout : " + clock.ElapsedMilliseconds);
                     restarted = true;
                     break;
@@ -365,13 +363,10 @@ public class LoaderJobRuntime<T> : LoaderJob<T> where T : class
                 Error = transfer.Exception?.GetBaseException().Message ?? "The read of " + path + " was cancelled";
                 yield break;
             }
-            if (DownloadedBundles.Mismatch(info, transfer.Result) is { } mismatch)
-            {
-                Error = mismatch + ": refused";
-                DownloadedBundles.Refuse(Name);
-                yield break;
-            }
-            _bundleBytes = transfer.Result;
+            var read = transfer.Result;
+            if (read.Refused) DownloadedBundles.Refuse(Name);
+            _bundle = read.Bundle;
+            Error = read.Error;
             yield break;
         }
     }
@@ -380,19 +375,6 @@ public class LoaderJobRuntime<T> : LoaderJob<T> where T : class
     {
         if (_bundleInfo != null)
         {
-            try
-            {
-                _bundle = _bundleBytes != null ? AssetBundle.Open(_bundleInfo.Name, _bundleBytes) : null;
-            }
-            catch (InvalidDataException e)
-            {
-                Error = "_bundle == null: " + e.Message;
-                return;
-            }
-            finally
-            {
-                _bundleBytes = null;
-            }
             if (_bundle == null) Error = "_bundle == null";
             return;
         }
@@ -414,7 +396,6 @@ public class LoaderJobRuntime<T> : LoaderJob<T> where T : class
     protected override void Release()
     {
         _bundle = null;
-        _bundleBytes = null;
         if (Result != null && _bundleInfo == null) Resources.Unload(Name);
     }
 }

@@ -267,28 +267,27 @@ public partial class Core
     }
 
     /// <summary>
-    /// Hands the checked bundles to the loader and loads each through it (size and digest checked
-    /// again as it is read), mounting the map bundles over the shipped map folders, so a battle plays
-    /// the maps the bundle server sent. A bundle that fails is logged and removed for the next start
-    /// to fetch again; its shipped folder stays in use meanwhile.
+    /// Reads the checked bundles (size and digest checked again as each is read) on pool threads, all
+    /// at once, and mounts the map bundles over the shipped map folders in the manifest's order, so a
+    /// battle plays the maps the bundle server sent. A bundle that fails is logged (one that does not
+    /// match is removed for the next start to fetch again); its shipped folder stays in use meanwhile.
     /// </summary>
-    private IEnumerator MountBundles(string folder, BundleInfoCollection manifest)
+    private static IEnumerator MountBundles(string folder, BundleInfoCollection manifest)
     {
         DownloadedBundles.Use(folder, manifest);
-        var jobs = new List<LoaderJob<AssetBundle>>();
-        foreach (var bundle in manifest.Bundles)
+        var reads = manifest.Bundles.Select(bundle => (bundle.Name, Read: Task.Run(() => DownloadedBundles.ReadChecked(bundle)))).ToList();
+        while (reads.Any(r => !r.Read.IsCompleted)) yield return null;
+        foreach (var (name, read) in reads)
         {
-            if (_loader!.Load<AssetBundle>(bundle.Name, loaded =>
+            var result = read.Result;
+            if (result.Bundle is { } bundle)
             {
-                if (loaded != null) DownloadedBundles.Mount(loaded);
-            }) is { } job)
-                jobs.Add(job);
+                DownloadedBundles.Mount(bundle);
+                continue;
+            }
+            Log.Error(LogChannels.Streaming, "Bundle {0} not used: {1}", name, result.Error);
+            if (result.Refused) DownloadedBundles.Refuse(name);
         }
-        while (jobs.Any(j => !j.IsDone)) yield return null;
-        foreach (var failed in jobs.Where(j => j.Error.Length > 0))
-            Log.Error(LogChannels.Streaming, "Bundle {0} not used: {1}", failed.Name, failed.Error);
-        // The maps are read from the mounted bundles; the loader keeps no copy of them.
-        foreach (var job in jobs) _loader!.Unload(job.Name);
     }
 
     /// <summary>Asks for the storage permission and reports at once: start-up does not wait for the answer.</summary>

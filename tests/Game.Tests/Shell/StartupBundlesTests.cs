@@ -1,5 +1,6 @@
 using Engine;
 using Korv;
+using OstrelLog;
 
 namespace Game.Tests.Shell;
 
@@ -80,5 +81,29 @@ public sealed class StartupBundlesTests : IDisposable
         var group = Assert.Single(MapLoader.LoadMap("Map01")!.TileGroups);
         Assert.Equal("Bundled", group.TileGroupName);
         Assert.Equal(2, group.tileList.Count);
+    }
+    [Fact]
+    public void A_returning_start_mounts_every_bundle_in_place_and_fetches_one_damaged_since_before_using_it()
+    {
+        // The device holds every bundle of the build's set, listed as in place; one file was damaged since.
+        string version = BuildInfo.Instance.BundlesVersion;
+        string served = Path.Combine(Korv.Server.BundleServing.PrepareGameBundles(Path.Combine(_fx.DataFolder, "server-bundles"), ServerData.LocalMapsFolder, version), version);
+        var files = Korv.Server.BundleServing.ServableFiles(served, long.MaxValue);
+        Directory.CreateDirectory(ClientBundles);
+        foreach (var file in files) file.CopyTo(Path.Combine(ClientBundles, file.Name));
+        File.WriteAllText(Path.Combine(ClientBundles, BundleInfoCollection.FileName), Korv.Server.BundleServing.BuildManifest(version, files, 0).ToXml());
+        File.WriteAllLines(Path.Combine(ClientBundles, LoadedBundlesInfo.FileName), files.Select(f => f.Name + ":" + version));
+        File.AppendAllText(Path.Combine(ClientBundles, "map02"), "x");
+
+        var core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+
+        Assert.Contains("Damaged bundle: map02", _fx.Lines(LogLevel.Warning));
+        Assert.DoesNotContain(_fx.Lines(LogLevel.Error), l => l.StartsWith("Bundle ", StringComparison.Ordinal));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(served, "map02")), File.ReadAllBytes(Path.Combine(ClientBundles, "map02")));
+        Assert.Equal(MapBundleNames(), DownloadedBundles.MountedFolders.Values.Order(StringComparer.Ordinal));
+        Assert.Equal("map02", DownloadedBundles.MountedFolders["TextResources/Maps/Map02"]);
+        Assert.True(MapLoader.LoadMap("Map02")!.TileGroups.Count > 1);
     }
 }
