@@ -207,6 +207,38 @@ public partial class Core
         RemoteConfigFetched = true;
         Stage("done");
         StartupFinished = true;
+        RestoreFramePace();
+    }
+
+    // The frame rate the game runs at, kept while start-up's frames run unpaced (null when they do not).
+    private int? _pacedFrameRate;
+    // The bundle check's view while the check runs.
+    private BundlesManagerUi? _bundleView;
+
+    /// <summary>
+    /// Start-up's steps wait frame by frame on the server, the loader and the pool threads, so while
+    /// it runs with only the logo or the waiter to show, frames are not held to the target frame
+    /// rate (0: as fast as the loop goes). Once it has finished or failed, or while it waits on the
+    /// player behind a dialog, the game's frame rate is back.
+    /// </summary>
+    private void PaceStartupFrames()
+    {
+        bool unpaced = StartsGame && _startRoutine != null && !StartupFinished && StartupError == null
+            && _bundleView is not { IsRetryShown: true }
+            && !(Ui.IsCreated && Ui.Get<ModalController>() is { HasActiveDialogs: true });
+        if (unpaced && _pacedFrameRate is null)
+        {
+            _pacedFrameRate = Time.TargetFrameRate;
+            Time.TargetFrameRate = 0;
+        }
+        else if (!unpaced) RestoreFramePace();
+    }
+
+    private void RestoreFramePace()
+    {
+        if (_pacedFrameRate is not { } rate) return;
+        _pacedFrameRate = null;
+        Time.TargetFrameRate = rate;
     }
 
     private void Stage(string stage)
@@ -223,6 +255,7 @@ public partial class Core
     private void OnStartupFailed(Exception e)
     {
         StartupError = e;
+        RestoreFramePace();
         Log.Exception(LogChannels.Client, e, "Start-up failed at {0}", StartupStage);
         try
         {
@@ -258,8 +291,10 @@ public partial class Core
         var manager = new BundlesManager { ShowAlert = view.ShowRetry };
         view.SetManager(manager);
         view.SetActive(true);
+        _bundleView = view;
         manager.Process(null);
         while (!manager.Finished) yield return null;
+        _bundleView = null;
         view.SetActive(false);
         view.SetManager(null);
         Log.Info(LogChannels.Streaming, "bundles in place: {0}", manager.Manifest?.Bundles.Count ?? 0);

@@ -244,6 +244,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// <summary>Releases the owned services in the reverse order of their creation.</summary>
     protected override void OnDestroy()
     {
+        RestoreFramePace();
         Application.Paused -= OnApplicationPause;
         Application.FocusChanged -= OnApplicationFocus;
         Application.Quitting -= OnApplicationQuit;
@@ -310,6 +311,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     protected override void Update()
     {
         float unscaledDeltaTime = Time.UnscaledDeltaTime;
+        PaceStartupFrames();
         Scheduler.Update();
         Log.Update(unscaledDeltaTime);
         AppleSignInPlatform.Update();

@@ -298,3 +298,59 @@ public sealed class StartupConnectionTests : IDisposable
         Assert.False(core.CanUpdateMetagame);
     }
 }
+
+/// <summary>Start-up's frames run unpaced while it has only the logo or the waiter to show, never while the player is asked something.</summary>
+public sealed class StartupFramePaceTests : IDisposable
+{
+    private const int GameRate = 50;
+    private readonly RootFixture _fx = new();
+
+    public StartupFramePaceTests() => Time.TargetFrameRate = GameRate;
+
+    public void Dispose() => _fx.Dispose();
+
+    [Fact]
+    public void StartUpRunsItsFramesUnpacedAndTheGamesFrameRateIsBackOnTheMap()
+    {
+        var core = StartScene.Build(new LoopbackServer(_fx.DataFolder));
+        _fx.Step();
+        Assert.Equal(0, Time.TargetFrameRate);
+
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        Assert.Equal(GameRate, Time.TargetFrameRate);
+        _fx.Step(3);
+        Assert.Equal(GameRate, Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void ADialogWaitingOnThePlayerGivesBackTheGamesRateUntilItIsAnswered()
+    {
+        var server = new LoopbackServer(_fx.DataFolder, f => f.Connection = Korv.Server.ConnectionFault.Refuse);
+        var core = StartScene.Build(server);
+        _fx.StepUntil(() => Ui.Get<ModalController>() is { HasActiveDialogs: true } || core.StartupError != null, "the connection dialog");
+        _fx.Step();
+        Assert.Equal(GameRate, Time.TargetFrameRate);
+        _fx.Step(30);
+        Assert.Equal(GameRate, Time.TargetFrameRate);
+
+        // Answered, the start-up goes on unpaced, and the map has the game's rate.
+        server.Server!.Faults.Connection = Korv.Server.ConnectionFault.None;
+        Ui.Require<ModalController>().DialogView.ButtonViews[0].Click();
+        _fx.Step();
+        Assert.Equal(0, Time.TargetFrameRate);
+        _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
+        Assert.Null(core.StartupError);
+        Assert.Equal(GameRate, Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void AFailedStartUpShowsItsDialogAtTheGamesRate()
+    {
+        var core = StartScene.Build(new DeadServer());
+        _fx.StepUntil(() => core.StartupError != null, "the start-up failure");
+        Assert.Equal(GameRate, Time.TargetFrameRate);
+        _fx.Step(3);
+        Assert.Equal(GameRate, Time.TargetFrameRate);
+    }
+}
