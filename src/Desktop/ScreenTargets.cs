@@ -13,6 +13,8 @@ namespace Desktop;
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up;</item>
+/// <item><c>zone-unlock:NAME</c> the unlock icon of a zone for sale while it takes taps, <c>explore-open</c> the open button
+/// of the zone's explore pop-up;</item>
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
@@ -67,6 +69,13 @@ internal static class ScreenTargets
                 && tab.PageCards.ElementAtOrDefault(cell) is { } view
                 ? OnScreen(view.Widget) : null;
         }
+        if (name.StartsWith("zone-unlock:", StringComparison.Ordinal))
+        {
+            string zoneName = name["zone-unlock:".Length..];
+            return Ui.Get<WorldmapUIController>() is { Enabled: true } zones && Ui.Get<WindowController>() is not { HasActiveWindows: true }
+                && zones.Zones.TryGetValue(zoneName, out var zone) && zone._unlockComponent is { _collider.Enabled: true } icon
+                ? OnScreen(icon._unlockIcon?.GetComponent<UIWidget>() ?? (Component)icon) : null;
+        }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {
             string point = name["map-point:".Length..];
@@ -100,6 +109,9 @@ internal static class ScreenTargets
                     ? centre : null;
             case "popup-attack":
                 return Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true, AttackShown: true } popUp ? OnScreen(popUp.AttackButton) : null;
+            case "explore-open":
+                return Ui.Get<MapUiController>()?.GetPopUp<ExploreZonePopUp>() is { Shown: true, OpenShown: true } explore
+                    ? OnScreen(explore._openZoneGo?.GetComponent<UIButton>()) : null;
             case "deck-attack":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } deck ? OnScreen(deck.AttackButton) : null;
             case "collection-next-page":

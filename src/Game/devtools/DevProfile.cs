@@ -16,7 +16,16 @@ public static class DevProfile
         !card.NotUsed && card is TowerCardType or MagicCardType or CrewMemberCardType or RuneCardType;
 
     /// <summary>Builds the developer profile into <paramref name="profile"/> and saves it locally.</summary>
-    public static void Build(PlayerProfile profile, string? playerName)
+    public static void Build(PlayerProfile profile, string? playerName) => Build(profile, playerName, zonesForSale: false);
+
+    /// <summary>
+    /// The developer profile with the map as a player meets it: the start zone open, every other
+    /// zone for sale through its explore pop-up, the story points shown as won battles unlock them;
+    /// the player stands at the level the last zone asks for, with the Lumen to buy every zone.
+    /// </summary>
+    public static void BuildWithZonesForSale(PlayerProfile profile, string? playerName) => Build(profile, playerName, zonesForSale: true);
+
+    private static void Build(PlayerProfile profile, string? playerName, bool zonesForSale)
     {
         ArgumentNullException.ThrowIfNull(profile);
         profile.InitWithEmptyData(playerName);
@@ -34,7 +43,8 @@ public static class DevProfile
         FillDeck(collection, CardInstanceKind.Magic, collection.MagicDeckSize);
         SeatCrew(profile.ShipManager, collection);
         InsertRunes(profile, collection);
-        OpenMap(profile);
+        if (zonesForSale) PutZonesForSale(profile);
+        else OpenMap(profile);
         profile.SaveLocal();
         Log.Info(LogChannels.Profile, "Developer profile built: {0} cards", collection.AllCards().Count(c => !c.IsShard));
     }
@@ -112,6 +122,26 @@ public static class DevProfile
             {
                 collection.InsertRuneInCard(target, slot, rune);
             }
+        }
+    }
+
+    /// <summary>Puts every locked zone up for sale and gives the level and the Lumen that buying all of them needs.</summary>
+    private static void PutZonesForSale(PlayerProfile profile)
+    {
+        WorldMapInfo map = Core.WorldMapInfo ?? throw new InvalidOperationException("The developer profile's zones need the world map");
+        MapZoneInfo[] zones = [.. profile.Data.ZonesState.Where(z => z.Value == MapZoneState.Locked).Select(z => map.GetZone(z.Key))];
+        if (zones.Length == 0) return;
+        int level = zones.Max(z => z.UnlockLevel);
+        PlayerProfileResources resources = profile.Resources!;
+        int exp = ConstantData.GetExpByLevel(level) - resources.Exp;
+        if (exp > 0) resources.UpdateResource(ResourceTypes.Exp, exp, Reason, EssenceTypes.Air, 0);
+        // The level is taken as reached: no level-up waits for the map.
+        profile.Data.Level = profile.Data.ActualLevel = Math.Max(profile.Data.Level, level);
+        int price = zones.Sum(z => profile.GetZoneUnlockPrice(z.Name!));
+        resources.UpdateResource(ResourceTypes.Lumen, price, Reason, EssenceTypes.Air, 0);
+        foreach (MapZoneInfo zone in zones)
+        {
+            profile.SetZoneForSale(zone.Name!);
         }
     }
 

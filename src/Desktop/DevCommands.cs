@@ -1,0 +1,57 @@
+using Engine;
+using Korv;
+
+namespace Desktop;
+
+/// <summary>
+/// Development commands an input script runs in the game (<c>dev COMMAND</c>):
+/// <list type="bullet">
+/// <item><c>show-point NAME</c> shows the story point NAME when it is still locked, as when a
+/// scripted battle before it was lost, and prints "shown ahead NAME"; a point already shown is
+/// left as it is;</item>
+/// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost".</item>
+/// </list>
+/// </summary>
+internal static class DevCommands
+{
+    public static void Run(string command)
+    {
+        string[] parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        switch (parts[0])
+        {
+            case "show-point" when parts.Length == 2:
+                ShowPoint(parts[1]);
+                break;
+            case "result":
+                PrintResult();
+                break;
+            default:
+                EngineLog.Error($"input script: unknown development command '{command}'");
+                break;
+        }
+    }
+
+    private static void ShowPoint(string name)
+    {
+        if (Core.PlayerProfile is not { } profile || Core.WorldMapInfo is not { } map || !map.Points.ContainsKey(name)
+            || profile.GetPointState(name) is not StoryPointState state)
+        {
+            EngineLog.Error($"input script: '{name}' is no story point of the map");
+            return;
+        }
+        if (state.Visibility != MapPointVisibility.Locked) return;
+        profile.ShowStoryPoint(state, PointVisibilityReason.GodMode);
+        profile.SendUpdatePointState(state);
+        Console.WriteLine("shown ahead " + name);
+    }
+
+    private static void PrintResult()
+    {
+        if (Core.Instance?.SessionFlow?.LastReport is not { } report)
+        {
+            EngineLog.Error("input script: no battle has ended yet");
+            return;
+        }
+        Console.WriteLine($"battle {report.LevelName} {(report.Result == SessionResult.Win ? "won" : "lost")}");
+    }
+}
