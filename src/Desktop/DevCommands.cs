@@ -9,6 +9,8 @@ namespace Desktop;
 /// <item><c>show-point NAME</c> shows the story point NAME when it is still locked, as when a
 /// scripted battle before it was lost, and prints "shown ahead NAME"; a point already shown is
 /// left as it is;</item>
+/// <item><c>travel NAME</c> sends the map camera to the story point NAME as the next-point button does, opening its
+/// pop-up, or to its zone's explore pop-up while the zone is for sale;</item>
 /// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost".</item>
 /// </list>
 /// </summary>
@@ -21,6 +23,9 @@ internal static class DevCommands
         {
             case "show-point" when parts.Length == 2:
                 ShowPoint(parts[1]);
+                break;
+            case "travel" when parts.Length == 2:
+                Travel(parts[1]);
                 break;
             case "result":
                 PrintResult();
@@ -43,6 +48,17 @@ internal static class DevCommands
         profile.ShowStoryPoint(state, PointVisibilityReason.GodMode);
         profile.SendUpdatePointState(state);
         Console.WriteLine("shown ahead " + name);
+    }
+
+    private static void Travel(string name)
+    {
+        if (Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>() is not { } map || !map.Points.TryGetValue(name, out var point))
+        {
+            EngineLog.Error($"input script: '{name}' is no point of the map to travel to");
+            return;
+        }
+        if (point.ParentZone is { State: MapZoneState.ForSale } zone) map.StartGoToZone(zone.ZoneName);
+        else map.StartGoToPoint(name);
     }
 
     private static void PrintResult()

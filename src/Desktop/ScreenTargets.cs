@@ -16,7 +16,8 @@ namespace Desktop;
 /// <item><c>zone-unlock:NAME</c> the unlock icon of a zone for sale while it takes taps, <c>explore-open</c> the open button
 /// of the zone's explore pop-up;</item>
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
-/// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
+/// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>deck-slot</c>
+/// the deck row's first filled slot (a tap takes its card out), <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
@@ -114,6 +115,9 @@ internal static class ScreenTargets
                     ? OnScreen(explore._openZoneGo?.GetComponent<UIButton>()) : null;
             case "deck-attack":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } deck ? OnScreen(deck.AttackButton) : null;
+            case "deck-slot":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, FilledSlots: [var slot, ..] }
+                    ? OnScreen(slot.GetComponent<UIWidget>()) : null;
             case "collection-next-page":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.NextPageButton: { ActiveInHierarchy: true } next }
                     ? OnScreen(next.GetComponent<UIWidget>()) : null;

@@ -30,8 +30,12 @@ internal static class WindowRunner
     /// </summary>
     public static Result Run(string workDir, int width, int height, params string[] args) => Run(workDir, width, height, true, args);
 
-    private static Result Run(string workDir, int width, int height, bool lastFrameShot, string[] args)
+    /// <summary>The same, for long runs: the run may take up to <paramref name="timeout"/>.</summary>
+    public static Result Run(string workDir, int width, int height, TimeSpan timeout, params string[] args) => Run(workDir, width, height, true, args, timeout);
+
+    private static Result Run(string workDir, int width, int height, bool lastFrameShot, string[] args, TimeSpan? timeout = null)
     {
+        int limit = (int)(timeout ?? TimeSpan.FromSeconds(600)).TotalMilliseconds;
         string shot = ShotPath(workDir);
         var all = new List<string> { DesktopDll, "--size", $"{width}x{height}", "--data-dir", Path.Combine(workDir, "data") };
         if (lastFrameShot) all.AddRange(["--screenshot", shot]);
@@ -49,10 +53,10 @@ internal static class WindowRunner
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(600_000))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop executable did not finish within 600 s");
+            throw new TimeoutException($"The desktop executable did not finish within {limit / 1000} s");
         }
         string output = stdout.Result + stderr.Result;
         ImageResult? image = null;
