@@ -47,6 +47,8 @@ public class OptionsTests
     [InlineData(new[] { "--battle-seed", "7" }, "needs --battle")]
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
     [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
+    [InlineData(new[] { "--dev-zones-for-sale" }, "--dev-zones-for-sale needs --dev-profile")]
+    [InlineData(new[] { "--skip-battle-draws" }, "--skip-battle-draws needs --input-script")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
