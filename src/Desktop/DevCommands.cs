@@ -11,6 +11,8 @@ namespace Desktop;
 /// left as it is;</item>
 /// <item><c>travel NAME</c> sends the map camera to the story point NAME as the next-point button does, opening its
 /// pop-up, or to its zone's explore pop-up while the zone is for sale;</item>
+/// <item><c>loot reward</c>, <c>loot simple</c> give the player the first two tower cards of the catalogue and open
+/// them in the reward window (as a boosted victory's loot) or the simple-loot window, to be claimed there;</item>
 /// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost".</item>
 /// </list>
 /// </summary>
@@ -26,6 +28,9 @@ internal static class DevCommands
                 break;
             case "travel" when parts.Length == 2:
                 Travel(parts[1]);
+                break;
+            case "loot" when parts.Length == 2 && parts[1] is "reward" or "simple":
+                OpenLoot(parts[1] == "reward");
                 break;
             case "result":
                 PrintResult();
@@ -59,6 +64,21 @@ internal static class DevCommands
         }
         if (point.ParentZone is { State: MapZoneState.ForSale } zone) map.StartGoToZone(zone.ZoneName);
         else map.StartGoToPoint(name);
+    }
+
+    private static void OpenLoot(bool reward)
+    {
+        if (Core.PlayerProfile?.Collection is not { } collection)
+        {
+            EngineLog.Error("input script: no profile to give loot to");
+            return;
+        }
+        ICardInstance[] cards = [.. SettingsStorage.CardTypes.Values.OfType<TowerCardType>().Where(c => !c.NotUsed).Take(2)
+            .Select(c => CardInstanceHelper.InstantiateCardWithBaseRarity(c.Id, CurrencyAction.Cheat))];
+        collection.AddCards(cards);
+        if (reward) Korv.UserInterface.Ui.ShowWindow(new Korv.UserInterface.RewardWindowContext(cards, null));
+        else Korv.UserInterface.Ui.ShowWindow(new Korv.UserInterface.SimpleLootWindowContext(cards, null));
+        Console.WriteLine($"loot {string.Join(' ', cards.Select(c => c.CardType!.Id))}");
     }
 
     private static void PrintResult()

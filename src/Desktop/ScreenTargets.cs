@@ -30,6 +30,7 @@ namespace Desktop;
 /// the text manager names the language, such as Arabic);</item>
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
+/// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
 /// <item><c>hud-button:NAME</c> a feature button of the map HUD (Cards, Shop, Tasks, Mail, Ship, Leagues, Daily, Help, Next),
 /// <c>hud-name</c> the player's name, <c>hud-lumen</c> the Lumen counter, <c>map-ship</c> the player's ship on the map;</item>
@@ -110,6 +111,10 @@ internal static class ScreenTargets
                     ? centre : null;
             case "popup-attack":
                 return Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true, AttackShown: true } popUp ? OnScreen(popUp.AttackButton) : null;
+            case "reward-take":
+                return Ui.Get<WindowController>()?.RewardWindow is { Enabled: true } rewardWindow ? OnScreen(rewardWindow.TakeButton) : null;
+            case "simple-loot-close":
+                return Ui.Get<WindowController>()?.SimpleLootWindow is { Enabled: true } simpleLoot ? OnScreen(simpleLoot.CloseButton) : null;
             case "explore-open":
                 return Ui.Get<MapUiController>()?.GetPopUp<ExploreZonePopUp>() is { Shown: true, OpenShown: true } explore
                     ? OnScreen(explore._openZoneGo?.GetComponent<UIButton>()) : null;
