@@ -137,8 +137,9 @@ public static class DevProfile
         if (exp > 0) resources.UpdateResource(ResourceTypes.Exp, exp, Reason, EssenceTypes.Air, 0);
         // The level is taken as reached: no level-up waits for the map.
         profile.Data.Level = profile.Data.ActualLevel = Math.Max(profile.Data.Level, level);
+        // The zones' prices, and as much again for what the battles on the way cost.
         int price = zones.Sum(z => profile.GetZoneUnlockPrice(z.Name!));
-        resources.UpdateResource(ResourceTypes.Lumen, price, Reason, EssenceTypes.Air, 0);
+        resources.UpdateResource(ResourceTypes.Lumen, 2 * price, Reason, EssenceTypes.Air, 0);
         foreach (MapZoneInfo zone in zones)
         {
             profile.SetZoneForSale(zone.Name!);
