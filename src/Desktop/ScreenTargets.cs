@@ -19,6 +19,10 @@ namespace Desktop;
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>deck-slot</c>
 /// the deck row's first filled slot (a tap takes its card out), <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
+/// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button;
+/// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
+/// <c>fuse-button</c> the fuse button;</item>
+/// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge), <c>preview-cell:N</c> the preview's N-th enemy cell;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
@@ -33,7 +37,9 @@ namespace Desktop;
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
 /// <item><c>hud-button:NAME</c> a feature button of the map HUD (Cards, Shop, Tasks, Mail, Ship, Leagues, Daily, Help, Next),
-/// <c>hud-name</c> the player's name, <c>hud-lumen</c> the Lumen counter, <c>map-ship</c> the player's ship on the map;</item>
+/// <c>hud-corner:NAME</c> a button of the HUD's corners (ChatButton, MinesButton, EssButtonLocked, EssButton), <c>hud-column:NAME</c>
+/// one of its right-hand column (CastleAreaButton, OfferButton, ...), <c>hud-icon:NAME</c> a counter's icon (LumenIcon, MoneyIcon, KeysIcon),
+/// <c>hud-avatar</c> the player's avatar, <c>hud-name</c> the player's name, <c>hud-lumen</c> the Lumen counter, <c>map-ship</c> the player's ship on the map;</item>
 /// <item>on the start-up logo, while the bundle check runs: <c>bundles-loading:N</c> the bar's left end once
 /// N bundle files are in place and the next one is arriving, <c>bundles-progress:P</c> the same once the
 /// view shows at least P percent, <c>bundles-bar</c>, <c>bundles-bar-end</c> and
@@ -77,6 +83,24 @@ internal static class ScreenTargets
             return Ui.Get<WorldmapUIController>() is { Enabled: true } zones && Ui.Get<WindowController>() is not { HasActiveWindows: true }
                 && zones.Zones.TryGetValue(zoneName, out var zone) && zone._unlockComponent is { _collider.Enabled: true } icon
                 ? OnScreen(icon._unlockIcon?.GetComponent<UIWidget>() ?? (Component)icon) : null;
+        }
+        if (name.StartsWith("fuse-cell:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["fuse-cell:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int cell)
+                && Ui.EnableInput && Ui.Get<WindowController>() is { NewInfocard: { Enabled: true, FuseShown: true, FusePanel.Target: { } target }, CollectionWindow: { } fuseWindow }
+                && fuseWindow.GetTab(CollectionWindow.GetKindFromCard(target)).PageCards.Where(c => !ReferenceEquals(c.CardInstance, target)).ElementAtOrDefault(cell) is { } food
+                ? OnScreen(food.Widget) : null;
+        }
+        if (name.StartsWith("new-item:", StringComparison.Ordinal) || name.StartsWith("preview-cell:", StringComparison.Ordinal))
+        {
+            bool notice = name.StartsWith("new-item:", StringComparison.Ordinal);
+            if (!int.TryParse(name[(name.IndexOf(':') + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+                || Ui.Get<SessionUiController>() is not { Enabled: true } hud) return null;
+            return notice
+                ? hud.NewItemNotificationPanel is { Enabled: true } panel && panel.Notifications.ElementAtOrDefault(index) is { } item
+                    ? OnScreen(item._button?.GetComponent<UIWidget>()) : null
+                : hud.LevelPreview is { Enabled: true } preview && preview.EntityPreviews.ElementAtOrDefault(index) is { } cell
+                    ? OnScreen(cell._back?.GetComponent<UIWidget>()) : null;
         }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {
@@ -128,6 +152,13 @@ internal static class ScreenTargets
                     ? OnScreen(next.GetComponent<UIWidget>()) : null;
             case "collection-tab-magic":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } magicTab ? OnScreen(magicTab.MagicTabButton) : null;
+            case "info-panel":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView._icon: { } art } ? OnScreen(art) : null;
+            case "info-upgrade":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView: { UpgradeButtonShown: true } view }
+                    ? OnScreen(view.UpgrageBtnGo?.GetComponent<UIWidget>()) : null;
+            case "fuse-button":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.NewInfocard is { Enabled: true, FuseShown: true, FuseButton: { } fuse } ? OnScreen(fuse) : null;
             case "deck-back":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
             case "battle":
@@ -184,8 +215,18 @@ internal static class ScreenTargets
             string button = name["hud-button:".Length..] + "Button";
             return OnScreen(hud._bottomControlls?.Find(button)?.SceneObject.GetComponent<UISprite>());
         }
+        if (name.StartsWith("hud-corner:", StringComparison.Ordinal) || name.StartsWith("hud-column:", StringComparison.Ordinal) || name.StartsWith("hud-icon:", StringComparison.Ordinal))
+        {
+            string part = name[(name.IndexOf(':') + 1)..];
+            Transform? root = name.StartsWith("hud-corner:", StringComparison.Ordinal)
+                ? (hud._bottomLeftControls?.Find(part) ?? hud._bottomRightControls?.Find(part))
+                : name.StartsWith("hud-column:", StringComparison.Ordinal) ? hud._rightButtonsTable?.Transform.Find(part)
+                : hud._topInfoConstrolls?.Find(part) ?? hud._keysButton?.Transform.Find(part);
+            return OnScreen(root?.SceneObject.GetComponent<UISprite>());
+        }
         return name switch
         {
+            "hud-avatar" => OnScreen(hud.profileButtonView?.genericAvatarTexture),
             "hud-name" => OnScreen(hud.profileButtonView?.playerNameText),
             "hud-lumen" => OnScreen(hud._lumenLabel),
             "hud-exp" => OnScreen(hud.profileButtonView?.expFillImage, Vector3.Zero, evenHidden: true),

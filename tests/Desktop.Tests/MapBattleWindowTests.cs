@@ -186,4 +186,57 @@ public sealed class MapBattleWindowTests : IDisposable
         Assert.Contains($"story {first} Unlocked 1", output);
         Assert.Contains($"story {second} Visible 0", output);
     }
+
+    [Fact]
+    public void The_deck_before_a_battle_shows_the_notices_of_enemies_not_met_and_a_tap_on_one_opens_its_infocard()
+    {
+        // The start zone's third point brings a new creep and a new boss; the developer profile opens every zone.
+        const string point = "Zone01_Start/s3";
+        string script = $"""
+            1 wait map
+            +30 tap map-point:{point}
+            +1 wait popup-attack
+            +10 tap popup-attack
+            +1 wait new-item:1
+            +20 shot {Shot("1-notices")}
+            +0 mark new-item:0
+            +0 mark new-item:1
+            +0 mark preview-cell:0
+            +0 mark deck-attack
+            +1 tap new-item:0
+            +1 wait infocard
+            +20 shot {Shot("2-infocard")}
+            +0 mark infocard
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "notices.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+
+        // Two notices in their badge colour over the deck window, hanging under the enemy row.
+        var deck = Load("1-notices");
+        var first = Marked(output, "new-item:0");
+        var second = Marked(output, "new-item:1");
+        var cell = Marked(output, "preview-cell:0");
+        foreach (var at in new[] { first, second })
+        {
+            // Left of the badge's text.
+            var badge = WindowRunner.Pixel(deck, at.X - 36, at.Y);
+            Assert.True(WindowRunner.Distance(badge, Rgb(NewItemNotifications.NoticeColor)) <= 12, $"the notice at {at} shows {badge}");
+        }
+        Assert.True(first.Y > cell.Y, "the notice is not under its cell");
+        Assert.True(Math.Abs(first.X - cell.X) <= 2, "the notice is not at its cell");
+        // The cell itself is drawn over the window: not the window's ground.
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(deck, cell.X, cell.Y), Rgb(ShellTemplates.WindowColor)) > 40, "the enemy cell is not drawn over the deck");
+        // The deck's own attack button is there as well.
+        Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(deck, Marked(output, "deck-attack").X, Marked(output, "deck-attack").Y));
+
+        // The tap opened the infocard, which covers the deck and its notices.
+        var info = Load("2-infocard");
+        Marked(output, "infocard");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(info, first.X - 36, first.Y), Rgb(NewItemNotifications.NoticeColor)) > 60, "a notice shows over the infocard");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(info, second.X - 36, second.Y), Rgb(NewItemNotifications.NoticeColor)) > 60, "a notice shows over the infocard");
+    }
 }

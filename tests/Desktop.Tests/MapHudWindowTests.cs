@@ -55,6 +55,14 @@ public sealed class MapHudWindowTests : IDisposable
             +0 mark hud-name
             +0 mark hud-lumen
             +0 mark map-ship
+            +0 mark hud-avatar
+            +0 mark hud-icon:LumenIcon
+            +0 mark hud-icon:MoneyIcon
+            +0 mark hud-icon:KeysIcon
+            +0 mark hud-corner:ChatButton
+            +0 mark hud-corner:MinesButton
+            +0 mark hud-corner:EssButtonLocked
+            +0 mark hud-column:CastleAreaButton
             +1 tap hud-button:Next
             +1 wait popup-attack
             +10 shot {Shot("2-travel")}
@@ -80,6 +88,21 @@ public sealed class MapHudWindowTests : IDisposable
         var shop = WindowRunner.Pixel(map, Marked(output, "hud-button:Shop").X - 30, Marked(output, "hud-button:Shop").Y);
         Assert.True(WindowRunner.Distance(shop, Rgb(WorldMapLayout.HudAccentColor)) > 30, $"the locked shop button {shop} is not greyed");
         Assert.True(Math.Abs(shop.R - shop.G) < 12 && Math.Abs(shop.G - shop.B) < 12, $"the locked shop button {shop} is not grey");
+
+        // The avatar and the counters' icons are drawn art: neither the sea, nor the panels under them.
+        foreach (string art in new[] { "hud-avatar", "hud-icon:LumenIcon", "hud-icon:MoneyIcon", "hud-icon:KeysIcon" })
+        {
+            var p = WindowRunner.Pixel(map, Marked(output, art).X, Marked(output, art).Y);
+            Assert.True(WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) > 40 && WindowRunner.Distance(p, Rgb(WorldMapLayout.HudColor)) > 40
+                && WindowRunner.Distance(p, Rgb(WorldMapLayout.HudAccentColor)) > 40, $"{art} shows {p}");
+        }
+        // The chat, the mines, the essences and the castle, whose windows are not here yet, in the locked grey.
+        foreach (string locked in new[] { "hud-corner:ChatButton", "hud-corner:MinesButton", "hud-corner:EssButtonLocked", "hud-column:CastleAreaButton" })
+        {
+            var at = Marked(output, locked);
+            var p = WindowRunner.Pixel(map, at.X - 28, at.Y + 10);
+            Assert.True(Math.Abs(p.R - p.G) < 12 && Math.Abs(p.G - p.B) < 12 && WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) > 40, $"{locked} shows {p}");
+        }
 
         // The ship on the sea beside the start zone.
         Assert.Contains(Around(map, Marked(output, "map-ship"), 6), p => WindowRunner.Distance(p, Rgb(WorldMapLayout.ShipColor)) < 40);

@@ -99,6 +99,9 @@ public sealed class TextureCache
         Entry(name).Persistent = flag;
     }
 
+    /// <summary>Whether the named texture is kept loaded whatever its use.</summary>
+    public bool IsPersistent(string? name) => !string.IsNullOrEmpty(name) && _cache.TryGetValue(name, out TextureData? data) && data.Persistent;
+
     /// <summary>Marks the entry touched; neither loads nor activates it.</summary>
     public void Touch(string? name)
     {

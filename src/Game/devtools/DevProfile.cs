@@ -3,7 +3,7 @@ namespace Korv;
 /// <summary>
 /// The developer profile: a new profile that owns every tower, spell, crew and rune card of the
 /// catalogue (plain and foil), with full decks, crew in the cabins, runes in the cards, every zone
-/// open and every story point shown. <c>--dev-profile</c> asks for it at start-up: it then takes the
+/// open, every story point shown and every feature the levels open already open. <c>--dev-profile</c> asks for it at start-up: it then takes the
 /// place of the stored profile, is saved, and the start-up commit hands it to the server.
 /// </summary>
 public static class DevProfile
@@ -45,6 +45,7 @@ public static class DevProfile
         InsertRunes(profile, collection);
         if (zonesForSale) PutZonesForSale(profile);
         else OpenMap(profile);
+        OpenFeatures(profile);
         profile.SaveLocal();
         Log.Info(LogChannels.Profile, "Developer profile built: {0} cards", collection.AllCards().Count(c => !c.IsShard));
     }
@@ -143,6 +144,15 @@ public static class DevProfile
         foreach (MapZoneInfo zone in zones)
         {
             profile.SetZoneForSale(zone.Name!);
+        }
+    }
+
+    /// <summary>Every feature the levels open (the collection, fuse, runes, evolve, ...) is open from the start.</summary>
+    private static void OpenFeatures(PlayerProfile profile)
+    {
+        foreach (GameBonus bonus in Enum.GetValues<GameBonus>())
+        {
+            if (bonus.ToString().StartsWith("Unlock", StringComparison.Ordinal)) (profile.Data.UnlockedBonuses ??= [])[bonus] = 0;
         }
     }
 

@@ -61,7 +61,7 @@ public partial class SessionManager
         SessionUiController? hud = Ui.Get<SessionUiController>();
         if (card.CardType is { } type)
         {
-            hud?.NewItemNotificationPanel?.HideNewItemNotificator(type.Id);
+            hud?.NewItemNotificationPanel?.HideNewItemNotificator(type);
         }
         var context = new InfocardWindowContext(card, entity.Modifiers, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Preview);
         if (IsPreview)

@@ -110,6 +110,9 @@ public static class CastleExt
     public const string SessionMapName = "castle_point";
     public const int MinPlayerLevelForEssence = 3;
 
+    /// <summary>The icon of the castle's essence, the currency of the castle area.</summary>
+    public const string CastleEssenceIconId = "essences_castle_icon";
+
     /// <summary>Text key of the alert shown when the castle's setup budget is overspent.</summary>
     public const string WarningNotEnoughBudget = "castle_budget_warning";
 

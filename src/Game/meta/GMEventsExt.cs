@@ -6,6 +6,9 @@ public static class GMEventsExt
     /// <summary>"evc_{code}_title", the whole key in lower case.</summary>
     public static string GetCurrencyTitleKey(string code) => string.Format("evc_{0}_title", code).ToLowerInvariant();
 
+    /// <summary>"evc_{code}_icon", the counter icon of the currency, in lower case.</summary>
+    public static string GetCurrencyIconName(string code) => string.Format("evc_{0}_icon", code).ToLowerInvariant();
+
     /// <summary>"evc_{code}_large", the card picture of the currency, in lower case.</summary>
     public static string GetCurrencyLargeCardTexture(string code) => string.Format("evc_{0}_large", code).ToLowerInvariant();
 

@@ -21,4 +21,19 @@ public sealed class PremiumShop
     public float Elapsed { get; private set; }
 
     public void Update(float unscaledDeltaTime) => Elapsed += unscaledDeltaTime;
+
+    private readonly Dictionary<string, PremiumShopItem> _offers = new(StringComparer.Ordinal);
+
+    /// <summary>The item of an active personal offer, or none.</summary>
+    public PremiumShopItem? GetPremiumShopItemByOfferId(string? offerId) =>
+        offerId is not null && _offers.TryGetValue(offerId, out PremiumShopItem? item) ? item : null;
+
+    /// <summary>Makes the item the one of the personal offer (the condition offers call it).</summary>
+    public void AddOffer(string offerId, PremiumShopItem item)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(offerId);
+        _offers[offerId] = item ?? throw new ArgumentNullException(nameof(item));
+    }
+
+    public void RemoveOffer(string offerId) => _offers.Remove(offerId ?? "");
 }

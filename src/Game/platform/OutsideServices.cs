@@ -187,6 +187,9 @@ public sealed class SupersonicManager
     /// <summary>The rewarded videos left for today; none on the desktop.</summary>
     public int RewardedVideoCount => 0;
 
+    /// <summary>Whether today's rewarded videos are used up; on the desktop, which has none, always.</summary>
+    public bool IsLimitReached => RewardedVideoCount <= 0;
+
     /// <summary>
     /// Shows the placement's video; <paramref name="callback"/> gets true once the reward arrived and
     /// false when there is no video, which on the desktop is always.

@@ -163,6 +163,8 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.Equal(TextManager.GetText("victory"), window.TitleText);
         Assert.False(window.SecondScreenShown);
         int cardsBefore = profile.Collection!.OtherCardCount;
+        int expBonus = window.Report.ExpBonus;
+        Assert.True(expBonus > 0);
         Assert.Equal(rows[0].basicLootBoxId, profile.Data.LootData.LostLootId);
 
         // Taps skip the first screen: a tap during the header shows its final picture with the
@@ -208,6 +210,8 @@ public sealed class MapBattleLoopTests : IDisposable
         Tap(chest.CollectButton!);
         SessionFlow flow = core.SessionFlow!;
         _fx.StepUntil(() => flow.OnMap, "the return to the map");
+        // Back on the map the experience the battle brought floats over the badge's bar.
+        Assert.Contains(Ui.Require<MapUiController>().GainLabels, l => l.GetComponentInChildren<UILabel>()!.Text == "+" + expBonus);
         Assert.False(chest.Enabled);
         Assert.False(window.Enabled);
         Assert.False(window.RewardLootNotCollected);

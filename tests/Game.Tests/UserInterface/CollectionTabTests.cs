@@ -209,10 +209,10 @@ public sealed class CollectionTabTests : IDisposable
         Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, CollectionWindow.Mode.Deck, CollectionWindow.TabKind.Tower, null, false) { AttackCost = "5" });
 
     [Fact]
-    public void Browsing_a_tap_selects_the_cell_and_opens_its_infocard_paging_through_the_tab()
+    public void Browsing_a_tap_selects_the_cell_for_the_info_panel_and_a_second_tap_opens_its_infocard()
     {
         // Game towers: the infocard draws the stats of the entity a card builds.
-        ICardInstance ash = _fx.Own("tooth_tower", 2);
+        _fx.Own("tooth_tower", 2);
         ICardInstance elm = _fx.Own("l_poison_tower", 1);
         Ui.ShowWindow(new CollectionWindowContext(_fx.Collection, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false));
         CollectionTab tab = Assert.IsType<CollectionTab>(Window.ActiveTab);
@@ -221,11 +221,17 @@ public sealed class CollectionTabTests : IDisposable
         elmCell.OnCardClick!(elmCell);
 
         Assert.Same(elmCell, tab.GetFirstSelectedCard());
+        Assert.Same(elmCell, Window.ActiveInfo!.CardView);
         NewInfocard infocard = Assert.IsType<NewInfocard>(Ui.Require<WindowController>().NewInfocard);
+        Assert.False(infocard.Enabled);
+
+        elmCell.OnCardClick!(elmCell);
+
         Assert.True(infocard.Enabled);
         Assert.Same(elm, infocard.Context!.CardInstance);
-        Assert.Same(tab, infocard.Context.CardSwipe);
-        Assert.Same(ash, infocard.Context.CardSwipe!.GetNextCard(elm).Card);
+        Assert.Equal(NewInfocard.ViewMode.Info, infocard.Context.ViewMode);
+        // The collection's tab and panel make way for the infocard's face.
+        Assert.False(tab.SceneObject.ActiveSelf);
     }
 
     [Fact]

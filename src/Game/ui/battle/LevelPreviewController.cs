@@ -29,6 +29,15 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     public const int CellSize = 110;
     public const int CellSpacing = 125;
 
+    /// <summary>
+    /// While the collection edits the deck of the previewed battle, the enemy row stands in the
+    /// window's free left column, drawn over the window at this depth, smaller and four cells a line.
+    /// </summary>
+    public const int RaisedDepth = 12;
+    public const float RaisedScale = 0.8f;
+    public const int RaisedPerLine = 4;
+    public static readonly Vector3 RaisedPosition = new(-478, 73, 0);
+
     private EntityPreview? _entityPreview;
     private UIGrid? _creepsGrid;
     private PVPOpponentInfo? _pvpOpponentInfo;
@@ -49,6 +58,9 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     private PlayerResourceType _priceType = new(ResourceTypes.Lumen, EssenceTypes.Fire, 0, 0);
     private SessionManager.PreviewMode _previewMode;
     private bool _built;
+    private bool _raised;
+    private UIPanel? _topPanel;
+    private int _ownLayer;
 
     /// <summary>Raised after an enemy cell opened its infocard.</summary>
     public event Action<EntitySettings>? OnPressEntityItem;
@@ -94,6 +106,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         int layer = SceneObject.Layer;
         if (SceneObject.GetComponent<UIPanel>() is null) UiTemplates.AddPanel(SceneObject, 5);
         _topPart = SceneObject.AddChild("TopPart");
+        _topPanel = UiTemplates.AddPanel(_topPart, 5);
         UiTemplates.AddSprite(_topPart, "Back", PanelColor, 1300, 300, 0, 0, 240);
         var header = _topPart.AddChild("Header");
         header.Transform.LocalPosition = new Vector3(0, 350, 0);
@@ -122,6 +135,38 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         autoCloseObj.SetActive(false);
         _creepsGrid.OnReposition = OnBossGridRepositioned;
         SceneObject.SetLayerRecursively(layer);
+        _ownLayer = layer;
+    }
+
+    /// <summary>Whether the enemy row stands over the deck window now.</summary>
+    public bool EnemiesOverDeck => _raised;
+
+    protected override void LateUpdate()
+    {
+        bool overDeck = Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, Context.Mode: CollectionWindow.Mode.Deck };
+        if (overDeck != _raised) SetEnemiesOverDeck(overDeck);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_raised) SetEnemiesOverDeck(false);
+    }
+
+    // The deck window leaves its left column free: the enemy row and the notices of its cells move
+    // there, on the windows' layer (the window keeps the HUD's layer from being drawn) and above them;
+    // they come back when the window closes or another window covers it.
+    private void SetEnemiesOverDeck(bool over)
+    {
+        _raised = over;
+        if (_topPart is null || _creepsGrid is null) return;
+        _topPart.SetLayerRecursively(over ? Layers.NameToLayer(Ui.UiWindowsLayerName) : _ownLayer);
+        _topPanel?.Depth = over ? RaisedDepth : 5;
+        _topPart.Transform.LocalPosition = over ? RaisedPosition : Vector3.Zero;
+        _topPart.Transform.LocalScale = over ? new Vector3(RaisedScale, RaisedScale, 1f) : Vector3.One;
+        _topPart.Transform.Find("Back")?.SceneObject.SetActive(!over);
+        _creepsGrid.MaxPerLine = over ? RaisedPerLine : 0;
+        _creepsGrid.RepositionNow = true;
+        Controller?.NewItemNotificationPanel?.SetRaised(over);
     }
 
     private static void OnBossGridRepositioned() { }
@@ -142,6 +187,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         BuildCells(session?.PreviewEnemyModifiers);
         _pvpOpponentInfo!.SceneObject.SetActive(true);
         if (session is { ChallengeNumber: 0 }) _pvpOpponentInfo.UpdateInfo(session.SessionProgress);
+        FillNotices();
         if (session is not null)
         {
             (_attackPrice, PlayerResourceType? type) = SessionEntryFee(session);
@@ -164,6 +210,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         _autoClose!.SceneObject.SetActive(false);
         SessionManager? session = Core.SessionManager;
         BuildCells(session?.PreviewEnemyModifiers);
+        FillNotices();
         _attackPrice = session is null || session.Restart ? 0 : LumenEntryCost(session.SessionProgress);
         _priceAttackLabel?.Text = _attackPrice.ToString(CultureInfo.InvariantCulture);
         _mineButton!.SetActive(hasBoss);
@@ -196,6 +243,15 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             default:
                 return (session.Restart ? 0 : LumenEntryCost(progress), new PlayerResourceType(ResourceTypes.Lumen, EssenceTypes.Fire, 0, 0));
         }
+    }
+
+    // The notices of the enemies and map objects not met yet: the cells in child order, then the entities.
+    private void FillNotices()
+    {
+        if (Controller?.NewItemNotificationPanel is not { } notices) return;
+        List<EntityPreview> cells = [.. _creepsGrid!.GetChildList().Select(t => t.SceneObject.GetComponent<EntityPreview>()).OfType<EntityPreview>()];
+        notices.FillCreeps(cells);
+        notices.FillEntities();
     }
 
     private static int LumenEntryCost(SessionProgress progress) =>
@@ -244,6 +300,8 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             obj.Transform.LocalScale = Vector3.One;
             EntityPreviews.Add(cell);
         }
+        // Cells made while the row stands over the deck window take its layer, so they take taps there.
+        if (_raised) _topPart!.SetLayerRecursively(Layers.NameToLayer(Ui.UiWindowsLayerName));
         _creepsGrid!.RepositionNow = true;
     }
 
@@ -482,6 +540,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
             return;
         }
         ICardInstance card = GetCardInstance(settings, cell.Modifiers);
+        Controller?.NewItemNotificationPanel?.HideNewItemNotificator(card.CardType);
         var context = new InfocardWindowContext(card, cell.Modifiers, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Preview) { CardSwipe = this };
         WindowController windows = Ui.Require<WindowController>();
         if (windows.ActiveContext is InfocardWindowContext)
@@ -555,10 +614,16 @@ public sealed class EntityPreview : Behaviour, IPressHandler
         _newEntityIcon?.SceneObject.SetActive(isNewEntity);
     }
 
-    // The icon changes only to a sprite the atlases hold.
+    // The icon changes only to a sprite the atlases hold or the generator makes by its name (an enemy's wave icon).
     private void ChangeSprite(string? spriteName)
     {
         if (string.IsNullOrEmpty(spriteName) || _sprite is null) return;
+        if ((UISprites.Find(spriteName) is not { } known || UISprites.IsPlaceholder(known))
+            && SpriteGenerator.FamilyOf(spriteName) != SpriteGenerator.SpriteFamily.Placeholder
+            && SpriteGenerator.Make(spriteName) is { } made)
+        {
+            UISprites.Register(made);
+        }
         if (UISprites.Find(spriteName) is { } found && !UISprites.IsPlaceholder(found))
         {
             _sprite.SpriteName = spriteName;

@@ -3,29 +3,6 @@ using Engine;
 
 namespace Korv.UserInterface;
 
-/// <summary>The notices of cards found in a battle; switching the panel off finishes them.</summary>
-public sealed class NewItemNotifications : UIControllerSubordinate<SessionUiController>
-{
-    private readonly List<string> _shown = [];
-
-    /// <summary>The card types whose notice is on screen.</summary>
-    public IReadOnlyList<string> Shown => _shown;
-
-    public void ShowNewItemNotificator(string cardType)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(cardType);
-        if (!_shown.Contains(cardType)) _shown.Add(cardType);
-    }
-
-    public void HideNewItemNotificator(string cardType) => _shown.Remove(cardType);
-
-    public override void Disable()
-    {
-        _shown.Clear();
-        base.Disable();
-    }
-}
-
 /// <summary>
 /// The choice of the boss that guards a mine. Only its arguments are kept: the boss grid and the
 /// choice itself come with the mines and are not built yet.

@@ -8,7 +8,7 @@ public static class SessionHudTemplates
         HudBuildTemplates.RegisterAll();
         Register<LevelPreviewController>(SessionUiController.LevelPreviewTemplate, Ui.UiMainLayerName);
         Register<SelectBossPanel>(SessionUiController.SelectBossPanelTemplate, Ui.UiMainLayerName);
-        Register<NewItemNotifications>(SessionUiController.NewItemNotificationsTemplate, Ui.UiMainLayerName);
+        UiTemplates.Register(SessionUiController.NewItemNotificationsTemplate, Ui.UiMainLayerName, NewItemNotifications.Build);
         UiTemplates.Register(SessionUiController.BossSpawnNotificationsTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildBossSpawnNotifications);
         UiTemplates.Register(SessionUiController.IndicatorsTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildIndicators);
         UiTemplates.Register(SessionUiController.MagicDeckTemplate, Ui.UiMainLayerName, HudInfoTemplates.BuildMagicDeck);

@@ -816,6 +816,13 @@ public sealed class VictoryWindow : BaseWindow
     /// <summary>The hide routine's end: called by the flow once it has read the flags.</summary>
     public void Hide()
     {
+        // The map HUD counts the rating up and floats what the battle brought over its indicators.
+        if (Report is { } report && Ui.Get<MapUiController>() is { } hud)
+        {
+            int oldRating = ConstantData.RoundPvpRating(report.OldPvpRating), newRating = ConstantData.RoundPvpRating(report.NewPvpRating);
+            if (oldRating != newRating) hud.AddRatingWithAnimation(oldRating, newRating);
+            if (report.ExpBonus != 0) hud.AddExpWithAnimation(report.ExpBonus);
+        }
         Report = null;
         _onClose = null;
         _currentStates = States.None;

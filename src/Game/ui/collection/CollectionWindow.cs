@@ -155,17 +155,15 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     public const string CardSelectionSound = "ui_click_1";
 
     /// <summary>
-    /// A tap on a cell while browsing: the cell becomes the selected one and the card's infocard
-    /// opens, paging through the tab's cards.
+    /// A tap on a cell while browsing: the cell becomes the selected one and the info panel shows
+    /// it; a tap on the cell the panel already shows opens the card's infocard.
     /// </summary>
     public void CardSelection(CollectionCardView cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
         Ui.PlaySound(CardSelectionSound);
-        if (cell.CardInstance is not { } card || ActiveTab is not { } tab) return;
-        tab.ResetAllCardsMode(CollectionCardView.ViewMode.Idle, CollectionCardView.ViewMode.Idle);
-        tab.SetCardMode(cell, CollectionCardView.ViewMode.Selected);
-        Ui.ShowWindow(new InfocardWindowContext(card, cell.EntityModifiers, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Collection) { CardSwipe = tab });
+        if (cell.CardInstance is null || ActiveTab is not { } tab) return;
+        SelectInInfoPanel(cell, tab);
     }
 
     /// <summary>Refreshes the active tab for the current mode: refill, marks, callbacks and, in deck mode, the deck.</summary>
@@ -203,6 +201,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         }
         tab.ResetScrollView();
         tab.SceneObject.SetLayerRecursively(SceneObject.Layer);
+        ApplyInfoPanels(context);
     }
 
     /// <summary>Whether start-up has initialised the window.</summary>
@@ -240,8 +239,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         TowerTabButton = ScreenWidgets.AddButton(_tabButtons, "Towers", Keys.TowerTab, SlotColor, 200, 60, 5, -110, TabY, () => SwitchTab(TabKind.Tower));
         MagicTabButton = ScreenWidgets.AddButton(_tabButtons, "Magic", Keys.MagicTab, SlotColor, 200, 60, 5, 110, TabY, () => SwitchTab(TabKind.Magic));
         _tabButtons.SetLayerRecursively(SceneObject.Layer);
-        _tabsRoot = SceneObject.AddChild("Tabs");
-        _tabsRoot.Layer = SceneObject.Layer;
+        _tabsRoot = ExternalRoot("Tabs");
     }
 
     public override void Show(CollectionWindowContext context)
@@ -271,6 +269,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
 
     public override void Hide(bool overlap)
     {
+        TryHideExternals();
         Ui.RestoreUiLayer();
         Disable();
     }

@@ -76,10 +76,10 @@ public sealed class InfocardWindowContext : WindowContext
 /// <summary>
 /// The full-screen infocard of one card, opened through <see cref="InfocardWindowContext"/>: its
 /// face (<see cref="InfocardView"/>) shows the card in Info mode, titled with the card's name, with a
-/// close button. The improvement modes (fuse, evolve, runes, craft) need the collection's info panel
-/// and their panels, which are not built: they show as Info.
+/// close button. Opened from the collection, its Fuse mode hosts the fuse panel over the
+/// collection's tab and info panel; the evolve, runes and craft modes are not built and show as Info.
 /// </summary>
-public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
+public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 {
     /// <summary>The buttons an infocard may show (flags).</summary>
     [Flags]
@@ -247,11 +247,23 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
     }
 
     /// <summary>
-    /// Switches the window's mode. Only Info is built: a mode that falls back, and every other mode
-    /// while its panels are missing, shows Info.
+    /// Switches the window's mode. Fuse over the collection is built; a mode that falls back, and
+    /// every other mode while its panels are missing, shows Info.
     /// </summary>
     public void SetMode(ViewMode mode)
     {
+        if (mode == ViewMode.Fuse && (FuseShownForPanelCard || TryShowFuse()))
+        {
+            // The face stays put away while the collection's panel shows the card.
+            _centerView?.SceneObject.SetActive(false);
+            if (Context is { } fuseContext)
+            {
+                fuseContext.ViewMode = mode;
+            }
+            return;
+        }
+        LeaveFuse(hideCollectionParts: true);
+        HideCollectionPartsForInfo();
         if (mode != ViewMode.Info && _centerView?.NeedSwitchModeToInfo(mode) != true)
         {
             Log.NotBuilt(LogChannels.UI, "the infocard's " + mode + " mode");
@@ -352,6 +364,7 @@ public sealed class NewInfocard : TitledWindow<InfocardWindowContext>
 
     public override void Hide(bool overlap)
     {
+        LeaveFuse(hideCollectionParts: false);
         Animations.EndAll();
         _runesPanel?.Hide();
         Disable();

@@ -19,7 +19,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void QuestUpdated()
     {
         NotBuilt("The tasks window");
-        NotBuilt("The map HUD's reward count");
+        Hud?.UpdateRewardCount();
     }
 
     public void TalentUpdated()
@@ -98,14 +98,14 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdatePlayerPvpRating(double rating) => Hud?.SetPvpRating(rating);
 
-    public void UpdatePvpNotification(int notCapturedMines, bool onlyRewardUpdate) => NotBuilt("The map HUD's PvP notice");
+    public void UpdatePvpNotification(int notCapturedMines, bool onlyRewardUpdate) => Hud?.SetPvpNotification(notCapturedMines, onlyRewardUpdate);
 
     public void UpdatePlayerLeagueRating(int rating) => Hud?.SetPvpLeagueRating(rating);
 
     // The map HUD's mines state shows nothing.
     public void UpdatePlayerMinesState(int mining) { }
 
-    public void UpdateLeaguesPvpNotification(int value, bool onlyRewardUpdate) => NotBuilt("The map HUD's league notice");
+    public void UpdateLeaguesPvpNotification(int value, bool onlyRewardUpdate) => Hud?.SetLeaguePvpNotification(value, onlyRewardUpdate);
 
     public void SetBattlePassNotification() => NotBuilt("The battle pass window");
 
@@ -136,7 +136,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         NotBuilt("The events window");
     }
 
-    public void UpdateGMEventTimer() => NotBuilt("The map HUD's event timers");
+    public void UpdateGMEventTimer() => Hud?.UpdateRollEventTimer();
 
     public void ShowBeginnersEvent() => NotBuilt("The map HUD's events button");
 
@@ -148,7 +148,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdateChat(bool active, ChatMessage? lastMessage) => NotBuilt("The map HUD's chat widget");
 
-    public void UpdateBattlePassStatus(bool active, TimeSpan remaining) => NotBuilt("The map HUD's battle pass timer");
+    public void UpdateBattlePassStatus(bool active, TimeSpan remaining) => Hud?.UpdateBattlePassStatus(active, remaining);
 
     public void UpdateZoneEventPointLevel(int difficult)
     {
@@ -156,11 +156,11 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         if (Map?.CurrentAreaName == ConstantData.WorldMapAreas.GmEventArea.Name) NotBuilt("The zone-event area's point levels");
     }
 
-    public void UpdateHudOfferTimer(TimeSpan remaining) => NotBuilt("The map HUD's offer timer");
+    public void UpdateHudOfferTimer(TimeSpan remaining) => Hud?.UpdateHudOfferTimer(remaining);
 
-    public void UpdateHudOfferButton() => NotBuilt("The map HUD's offer button");
+    public void UpdateHudOfferButton() => Hud?.UpdateHudOfferButton();
 
-    public void UpdateNewOffersNotification() => NotBuilt("The map HUD's new offers notice");
+    public void UpdateNewOffersNotification() => Hud?.UpdateShopNewOffersNotification();
 
-    private static void UpdateShipLevel() => NotBuilt("The map HUD's ship level");
+    private static void UpdateShipLevel() => Hud?.UpdateShipLevel();
 }

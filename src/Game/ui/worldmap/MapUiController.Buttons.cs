@@ -30,6 +30,16 @@ public sealed partial class MapUiController
         public const string LeaguesLocked = "leagues_locked_tooltip";
         public const string DailyRewardsLocked = "daily_rewards_locked_tooltip";
         public const string NotBuiltYet = "hud_feature_coming";
+        public const string Chat = "hud_btn_chat";
+        public const string Mines = "hud_btn_mines";
+        public const string Essences = "hud_btn_essences";
+        public const string Sale = "hud_btn_sale";
+        public const string Events = "hud_btn_events";
+        public const string News = "hud_btn_news";
+        public const string EventArea = "hud_btn_event_area";
+        public const string EventWindow = "hud_btn_event_window";
+        public const string Castle = "hud_btn_castle";
+        public const string Offer = "hud_btn_offer";
     }
 
     /// <summary>Daily rewards open from this player level on.</summary>
@@ -79,6 +89,7 @@ public sealed partial class MapUiController
             handler.OnPressDown = () => ShowTooltip(label.SceneObject);
             handler.OnPressUp = HideTooltip;
         }
+        BindCornerButtons();
         UpdateButtonsState();
         // The plain look until the boost's first notice.
         profileButtonView?.SetBoostStatus(false, TimeSpan.Zero);
@@ -87,6 +98,8 @@ public sealed partial class MapUiController
     /// <summary>Locks or unlocks every feature button by its rule.</summary>
     public void UpdateButtonsState()
     {
+        UpdateRightButtons();
+        UpdateHudOfferButton();
         foreach (var (button, bonus, _, built) in Features) SetLocked(button, !built || !IsUnlocked(bonus));
         SetLocked(_dailyRewardsButton, !DailyRewardsBuilt || PlayerLevel < DailyRewardsLevel);
     }

@@ -79,6 +79,7 @@ public sealed partial class MapUiController
     public void SetLvl(int lvl)
     {
         profileButtonView?.SetLevel(lvl);
+        UpdateEssenceButton();
         UpdateButtonsState();
     }
 

@@ -119,6 +119,8 @@ public sealed partial class MapUiController : UIController
     {
         base.Enable();
         SetMapUISetting(MapUISetting.Default);
+        UpdateZoneEventCurrency();
+        UpdateCastleEventCurrency();
     }
 
     protected override void Start()
@@ -127,7 +129,12 @@ public sealed partial class MapUiController : UIController
         RecordStartPositions();
     }
 
-    protected override void LateUpdate() => LayOutAnchors();
+    protected override void LateUpdate()
+    {
+        LayOutAnchors();
+        // The player's picture: the social platform's once signed in there, the generic one otherwise.
+        profileButtonView?.SetAvatar(null, null);
+    }
 
     /// <summary>Puts the edge anchors at the edges and corners of the UI camera's view when its size changed.</summary>
     private void LayOutAnchors()

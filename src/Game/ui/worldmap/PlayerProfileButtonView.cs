@@ -27,6 +27,8 @@ public sealed class PlayerProfileButtonView : Behaviour
     public UILabel? levelValueText;
     public UILabel? boostStatusText;
     public UISprite? expFillImage;
+    public BundledUITexture? genericAvatarTexture;
+    public UITexture? steamAvatarTexture;
     public Transform? ratingIndicatorRoot;
     public Transform? expIndicatorRoot;
     public SceneObject? maxLevelObj;
@@ -60,6 +62,38 @@ public sealed class PlayerProfileButtonView : Behaviour
         levelTable?.RepositionNow = true;
         maxLevelObj?.SetActive(max);
     }
+
+    /// <summary>
+    /// The avatar. With a name: the generic picture loads it by name from the texture cache (kept
+    /// there while shown) unless it shows a name already. Without one: the platform's picture when a
+    /// texture is given, else the generic picture, which lets a named texture go back to its own look.
+    /// Called every frame with the same arguments it changes nothing after the first call.
+    /// </summary>
+    public void SetAvatar(string? textureName, Texture2D? texture)
+    {
+        if (string.IsNullOrEmpty(textureName))
+        {
+            genericAvatarTexture?.SceneObject.SetActive(texture is null);
+            steamAvatarTexture?.SceneObject.SetActive(texture is not null);
+            steamAvatarTexture?.Texture = texture;
+            if (genericAvatarTexture is { BundleName: { Length: > 0 } shown })
+            {
+                Core.TextureCache?.MarkAsPersistent(shown, false);
+                genericAvatarTexture.SetTexture(null);
+            }
+            return;
+        }
+        genericAvatarTexture?.SceneObject.SetActive(true);
+        steamAvatarTexture?.SceneObject.SetActive(false);
+        if (genericAvatarTexture is { BundleName: null or "" })
+        {
+            genericAvatarTexture.SetTexture(textureName);
+            Core.TextureCache?.MarkAsPersistent(textureName, true);
+        }
+    }
+
+    /// <summary>The name the generic avatar shows from the texture cache, or none.</summary>
+    public string? AvatarName => genericAvatarTexture?.BundleName;
 
     /// <summary>The experience bar's filled share, 0 to 1.</summary>
     public void SetExpFill(float value) => expFillImage?.FillAmount = Math.Clamp(value, 0f, 1f);

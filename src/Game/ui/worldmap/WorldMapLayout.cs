@@ -365,6 +365,7 @@ public static class WorldMapLayout
         hud._starsLabel = UiTemplates.AddLabel(top, "Money", "", 30, TextColor, 3, 200, 0);
         hud._keysLabel = UiTemplates.AddLabel(top, "Keys", "", 30, TextColor, 3, 380, 0);
         foreach (var counter in new[] { hud._lumenLabel, hud._starsLabel, hud._keysLabel }) UITools.AddWidgetCollider(counter.SceneObject);
+        BuildCounterExtras(hud, top);
         hud._lumenAttracter = hud._lumenLabel.Transform;
         hud._essenceAttracter = hud._starsLabel.Transform;
         hud._topPanelAnimator = AddEntryAnimator(top);
@@ -374,7 +375,7 @@ public static class WorldMapLayout
         hud._bottomPanelAnimator = AddEntryAnimator(bottom);
         BuildFeatureButtons(hud, bottom);
 
-        var player = Part(hud._anchorTopLeft, "PlayerInfo", HudAccentColor, 300, 120, 160, -70);
+        var player = Part(hud._anchorTopLeft, "PlayerInfo", HudAccentColor, PlayerInfoWidth, 120, PlayerInfoWidth / 2 + 10, -70);
         hud._playerInfo = player.Transform;
         BuildProfileButton(hud, player);
         hud._topLeftPanelAnimator = AddEntryAnimator(player);
@@ -387,8 +388,11 @@ public static class WorldMapLayout
         menu.AddComponent<AutoTooltip>()._tooltipKey = ProfileAndOptionsWindow.Keys.OptionsTooltip;
         hud._optionsAnimator = AddEntryAnimator(options);
 
-        hud._bottomLeftControls = Part(hud._anchorBottomLeft, "BottomLeft", HudAccentColor, 110, 110, 65, 65).Transform;
-        hud._bottomRightControls = Part(hud._anchorBottomRight, "BottomRight", HudAccentColor, 110, 110, -65, 65).Transform;
+        hud._bottomLeftControls = Part(hud._anchorBottomLeft, "BottomLeft", HudAccentColor, 2 * HudButtonStep + 14, 96, HudButtonStep + 17, 58).Transform;
+        hud._bottomRightControls = Part(hud._anchorBottomRight, "BottomRight", HudAccentColor, HudButtonStep + 14, 96, -(HudButtonStep / 2 + 17), 58).Transform;
+        BuildCornerButtons(hud);
+        BuildRightButtons(hud, o);
+        BuildGainTemplates(hud, o);
     }
 
     public const int HudButtonStep = 78;
@@ -402,6 +406,11 @@ public static class WorldMapLayout
     {
         var view = player.AddComponent<PlayerProfileButtonView>();
         hud.profileButtonView = view;
+        BuildAvatar(view, player);
+        // The badge's lines stand right of the avatar.
+        var lines = player.AddChild("Lines");
+        lines.Transform.LocalPosition = new Vector3(PlayerInfoWidth / 2f - 152, 0, 0);
+        player = lines;
         view.playerNameText = UiTemplates.AddLabel(player, "Name", "", 26, TextColor, 3, -30, 36);
         view.levelCaptionText = UiTemplates.AddLabel(player, "LevelCaption", "", 22, TextColor, 3, -110, 6);
         view.levelValueText = UiTemplates.AddLabel(player, "LevelValue", "", 26, TextColor, 3, -64, 6);
@@ -417,10 +426,173 @@ public static class WorldMapLayout
         view.boostStatusText = UiTemplates.AddLabel(player, "Boost", "", 20, TextColor, 3, -60, -44);
         view.boostObj = UiTemplates.AddSprite(player, "BoostMark", PointColor, 14, 14, 3, -138, -44).SceneObject;
         view.boostObj.SetActive(false);
-        hud._pvpRating = UiTemplates.AddLabel(player, "PvpRating", "", 24, TextColor, 3, 90, 6);
+        hud._ratingLabelBg = UiTemplates.AddArtSprite(player, "PvpRatingIcon", PvpRatingIcon, 24, 24, 3, 78, 6).SceneObject;
+        hud._pvpRating = UiTemplates.AddLabel(player, "PvpRating", "", 24, TextColor, 3, 114, 6);
+        hud._ratingLabel = hud._pvpRating;
         view.ratingIndicatorRoot = hud._pvpRating.Transform;
-        hud._leagueRatingLabel = UiTemplates.AddLabel(player, "LeagueRating", "", 22, TextColor, 3, 90, -44);
+        hud._leagueRatingLabelBg = UiTemplates.AddArtSprite(player, "LeagueRatingIcon", LeagueRatingIcon, 24, 24, 3, 78, -44).SceneObject;
+        hud._leagueRatingLabel = UiTemplates.AddLabel(player, "LeagueRating", "", 22, TextColor, 3, 114, -44);
+        // The season's time left, under the badge.
+        hud._seasonTimerObj = UiTemplates.AddSprite(player, "Season", HudColor, 220, 30, 2, 30, -82).SceneObject;
+        hud._seasonStatusBack = hud._seasonTimerObj.GetComponent<UISprite>();
+        hud._seasonStatusText = UiTemplates.AddLabel(hud._seasonTimerObj, "Time", "", 20, TextColor, 3);
     }
+
+    public const int PlayerInfoWidth = 380;
+    public const string ShipLevelIcon = "ship_level_icon";
+    public const int AvatarSize = 84;
+    public const string AvatarAtlas = AtlasDataManager.CommonAtlasName, AvatarSprite = "icon_avatar";
+    public const string PvpRatingIcon = "icon_pvp_rating", LeagueRatingIcon = "icon_league_rating";
+    public const string LumenIcon = "silver_simetric", MoneyIcon = "money_icon", KeysIcon = "key_icon", RedCrystalIcon = "essences_redcrystals_icon";
+
+    /// <summary>The avatar: the generic picture (a name from the texture cache over a generated face) and the platform's own picture.</summary>
+    private static void BuildAvatar(PlayerProfileButtonView view, SceneObject player)
+    {
+        float x = -PlayerInfoWidth / 2f + AvatarSize / 2f + 12;
+        var generic = player.AddChild("Avatar");
+        generic.Transform.LocalPosition = new Vector3(x, 0, 0);
+        var texture = generic.AddComponent<BundledUITexture>();
+        texture.SetAtlasName(AvatarAtlas);
+        texture.SpriteName = AvatarSprite;
+        texture.SetDimensions(AvatarSize, AvatarSize);
+        texture.Depth = 3;
+        view.genericAvatarTexture = texture;
+        var platform = player.AddChild("PlatformAvatar");
+        platform.Transform.LocalPosition = new Vector3(x, 0, 0);
+        var own = platform.AddComponent<UITexture>();
+        own.SetDimensions(AvatarSize, AvatarSize);
+        own.Depth = 3;
+        view.steamAvatarTexture = own;
+        platform.SetActive(false);
+    }
+
+    /// <summary>The counters' icons, the red crystals and the event currency that stand in for the keys, and the attracted-Lumen glow.</summary>
+    private static void BuildCounterExtras(MapUiController hud, SceneObject top)
+    {
+        UiTemplates.AddArtSprite(top, "LumenIcon", LumenIcon, 44, 44, 3, -270, 0);
+        UiTemplates.AddArtSprite(top, "MoneyIcon", MoneyIcon, 44, 44, 3, 130, 0);
+        hud._keysButton = top.Transform.Find("Keys")!.SceneObject;
+        UiTemplates.AddArtSprite(hud._keysButton, "KeysIcon", KeysIcon, 44, 44, 3, -60, 0);
+        var red = top.AddChild("RedCrystals");
+        red.Transform.LocalPosition = new Vector3(380, 0, 0);
+        UiTemplates.AddArtSprite(red, "Icon", RedCrystalIcon, 44, 44, 3, -60, 0);
+        hud._redCrystalLabel = UiTemplates.AddLabel(red, "RedValue", "", 30, TextColor, 3);
+        UITools.AddWidgetCollider(hud._redCrystalLabel.SceneObject);
+        hud._redCrystalButton = red;
+        red.SetActive(false);
+        var eventCurrency = top.AddChild("EventCurrency");
+        eventCurrency.Transform.LocalPosition = new Vector3(380, 0, 0);
+        hud._zoneEventCurrencyIcon = UiTemplates.AddArtSprite(eventCurrency, "Icon", CastleExt.CastleEssenceIconId, 44, 44, 3, -60, 0);
+        hud._zoneEventCurrencyLabel = UiTemplates.AddLabel(eventCurrency, "Value", "", 30, TextColor, 3);
+        hud._zoneEventCurrencyGo = eventCurrency;
+        eventCurrency.SetActive(false);
+        var glow = UiTemplates.AddSprite(top, "LumenGlow", LumenGlowColor, 150, 56, 2, -200, 0);
+        hud._lumenAnimation = glow.SceneObject;
+        glow.SceneObject.SetActive(false);
+        // Ship level: a small table that holds its label.
+        var ship = top.AddChild("ShipLevel");
+        ship.Transform.LocalPosition = new Vector3(90, 0, 0);
+        UiTemplates.AddArtSprite(top, "ShipLevelIcon", ShipLevelIcon, 40, 40, 3, 50, 0);
+        var table = ship.AddComponent<UITable>();
+        table.Pivot = UIPivot.Center;
+        table.CellAlignment = UIPivot.Center;
+        hud._shipLeveLabel = UiTemplates.AddLabel(ship, "Value", "", 26, TextColor, 3);
+        hud._shipLevelTable = table;
+    }
+
+    public static readonly Color LumenGlowColor = new(250 / 255f, 230 / 255f, 140 / 255f, 1f);
+
+    /// <summary>The corners: the chat and the mines leaderboards at the left, the essences at the right.</summary>
+    private static void BuildCornerButtons(MapUiController hud)
+    {
+        SceneObject Button(Transform part, string name, string key, float x)
+        {
+            var button = ScreenWidgets.AddButton(part.SceneObject, name, key, HudAccentColor, HudButtonSize, HudButtonSize, 3, x, 0, null);
+            if (ScreenWidgets.Caption(button) is { } caption)
+            {
+                caption.FontSize = 18;
+                caption.Color = TextColor;
+            }
+            button.SceneObject.AddComponent<UIButtonAnimator>();
+            return button.SceneObject;
+        }
+        hud._chatButton = Button(hud._bottomLeftControls!, "ChatButton", MapUiController.ButtonKeys.Chat, -HudButtonStep / 2f);
+        hud._minesButton = Button(hud._bottomLeftControls!, "MinesButton", MapUiController.ButtonKeys.Mines, HudButtonStep / 2f);
+        (hud._pvpNotification, hud._pvpNotificationValue) = AddBadge(hud._minesButton);
+        (hud._leagueNotification, hud._leagueNotificationValue) = AddBadge(hud._leaguesButton!);
+        (hud._shipNotification, hud._shipNotificationLabel) = AddBadge(hud._shipButton!);
+        (hud._rewardCountTransform, hud._rewardCountLabel) = AddBadge(hud._tasksButton!);
+        (hud._shopNewOffersNotification, _) = AddBadge(hud._shopButton!);
+        hud._essenceButtonLocked = Button(hud._bottomRightControls!, "EssButtonLocked", MapUiController.ButtonKeys.Essences, 0);
+        hud._essenceButtonUnLocked = Button(hud._bottomRightControls!, "EssButton", MapUiController.ButtonKeys.Essences, 0);
+        hud._essenceButtonUnLocked.SetActive(false);
+    }
+
+    public static (SceneObject Badge, UILabel Label) AddBadge(SceneObject button)
+    {
+        var badge = UiTemplates.AddSprite(button, "Badge", BadgeColor, 26, 26, 6, HudButtonSize / 2f - 6, HudButtonSize / 2f - 6).SceneObject;
+        var label = UiTemplates.AddLabel(badge, "Value", "", 18, TextColor, 7);
+        badge.SetActive(false);
+        return (badge, label);
+    }
+
+    /// <summary>The right-hand column, shown while something runs: the sale, the events, the event and castle areas, the HUD offer.</summary>
+    private static void BuildRightButtons(MapUiController hud, SceneObject o)
+    {
+        var column = hud._anchorTopRight!.SceneObject.AddChild("RightButtons");
+        column.Transform.LocalPosition = new Vector3(-55, -140, 0);
+        var table = column.AddComponent<UITable>();
+        table.Columns = 1;
+        table.Pivot = UIPivot.Top;
+        table.CellAlignment = UIPivot.Top;
+        table.Padding = new Vector2(0, 6);
+        hud._rightButtonsTable = table;
+        SceneObject Button(string name, string key, string icon, bool shown)
+        {
+            var button = ScreenWidgets.AddButton(column, name, "", HudAccentColor, HudButtonSize + 20, HudButtonSize, 3, 0, 0, null);
+            if (ScreenWidgets.Caption(button) is { } caption)
+            {
+                caption.FontSize = 16;
+                caption.Color = TextColor;
+                caption.Transform.LocalPosition = new Vector3(0, -22, 0);
+                caption.SceneObject.AddComponent<UILocalize>().key = key;
+            }
+            UiTemplates.AddArtSprite(button.SceneObject, "Icon", icon, 36, 36, 4, 0, 8);
+            button.SceneObject.AddComponent<UIButtonAnimator>();
+            button.SceneObject.SetActive(shown);
+            return button.SceneObject;
+        }
+        hud._saleButton = Button("SaleButton", MapUiController.ButtonKeys.Sale, "icon_sale", false);
+        hud._gmEventsButton = Button("GmEventsButton", MapUiController.ButtonKeys.Events, "icon_events", false);
+        hud._gmEventsLabel = UiTemplates.AddLabel(hud._gmEventsButton, "Time", "", 16, TextColor, 5, 0, -48);
+        hud._gmTextsButton = Button("GmTextsButton", MapUiController.ButtonKeys.News, "icon_news", false);
+        hud._eventAreaButton = Button("EventAreaButton", MapUiController.ButtonKeys.EventArea, "icon_event_area", false);
+        hud._zoneEventButtonIcon = hud._eventAreaButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
+        hud._zoneGmEventLabel = UiTemplates.AddLabel(hud._eventAreaButton, "Time", "", 16, TextColor, 5, 0, -48);
+        hud._eventAreaUiButton = Button("EventAreaUiButton", MapUiController.ButtonKeys.EventWindow, "icon_event_window", false);
+        hud._castleAreaButton = Button("CastleAreaButton", MapUiController.ButtonKeys.Castle, "icon_castle", true);
+        hud._offerButton = Button("OfferButton", MapUiController.ButtonKeys.Offer, MapUiController.DefaultOfferHudIconId + "_icon", false);
+        hud._offerButtonIcon = hud._offerButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
+        hud._hudOfferTimeLabel = UiTemplates.AddLabel(hud._offerButton, "Time", "", 16, TextColor, 5, 0, -48);
+        // The battle pass's time left, over the daily button.
+        hud._battlePassLabelContainer = UiTemplates.AddSprite(hud._dailyRewardsButton!, "PassTime", HudColor, HudButtonSize, 22, 5, 0, HudButtonSize / 2f + 14).SceneObject;
+        hud._battlePassLabel = UiTemplates.AddLabel(hud._battlePassLabelContainer, "Time", "", 16, TextColor, 6);
+        hud._battlePassLabelContainer.SetActive(false);
+    }
+
+    /// <summary>The floating gain label the HUD copies over a counter, and the anchor of the card gain over the cards button.</summary>
+    private static void BuildGainTemplates(MapUiController hud, SceneObject o)
+    {
+        var gain = o.AddChild("GainLabel");
+        UiTemplates.AddLabel(gain, "Value", "", 30, GainColor, 30);
+        gain.SetActive(false);
+        hud._rewardCount = gain;
+        var cards = hud._cardsButton!.AddChild("AddCardRoot");
+        cards.Transform.LocalPosition = new Vector3(0, HudButtonSize / 2f + 20, 0);
+        hud._addCardIndicatorRoot = cards.Transform;
+    }
+
+    public static readonly Color GainColor = new(250 / 255f, 230 / 255f, 120 / 255f, 1f);
 
     /// <summary>The feature buttons in a row, with the notice badges on the collection, mail and daily-rewards buttons.</summary>
     private static void BuildFeatureButtons(MapUiController hud, SceneObject bottom)
@@ -453,16 +625,9 @@ public static class WorldMapLayout
         hud._dailyRewardsButton = made[6];
         hud._helpButton = made[7];
         hud._nextPointButton = made[8];
-        (SceneObject Badge, UILabel Label) Badge(SceneObject button)
-        {
-            var badge = UiTemplates.AddSprite(button, "Badge", BadgeColor, 26, 26, 6, HudButtonSize / 2f - 6, HudButtonSize / 2f - 6).SceneObject;
-            var label = UiTemplates.AddLabel(badge, "Value", "", 18, TextColor, 7);
-            badge.SetActive(false);
-            return (badge, label);
-        }
-        (hud._collectionNewCounter, hud._collectionNewCounterLabel) = Badge(hud._cardsButton);
-        (hud._mailCountTransform, hud._mailCountLabel) = Badge(hud._mailButton);
-        (hud._battlePassNotification, hud._battlePassNotificationValue) = Badge(hud._dailyRewardsButton);
+        (hud._collectionNewCounter, hud._collectionNewCounterLabel) = AddBadge(hud._cardsButton);
+        (hud._mailCountTransform, hud._mailCountLabel) = AddBadge(hud._mailButton);
+        (hud._battlePassNotification, hud._battlePassNotificationValue) = AddBadge(hud._dailyRewardsButton);
     }
 
     /// <summary>An animator whose default state grows the part from 80 % to its full size over 0.25 s.</summary>

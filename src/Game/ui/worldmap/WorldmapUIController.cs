@@ -41,6 +41,9 @@ public sealed partial class WorldmapUIController : UIController
     /// <summary>The arrows that point the player at map objects.</summary>
     public HighlightArrow? HighlightArrow { get; private set; }
 
+    /// <summary>The flight of collected resources to their counters.</summary>
+    public TakeMinedEffect? TakeMinedEffect { get; private set; }
+
     public WorldMapArea? PrevArea { get; set; }
 
     public string CurrentAreaName => CurrentArea?.AreaName ?? "";
@@ -75,6 +78,8 @@ public sealed partial class WorldmapUIController : UIController
         WorldMapZoom = map.GetComponentInChildren<PinchZoom>(true);
         HighlightArrow.RegisterTemplate();
         HighlightArrow = CreateSubordinate<WorldmapUIController, HighlightArrow>(HighlightArrow.Template);
+        TakeMinedEffect.RegisterTemplate();
+        TakeMinedEffect = CreateSubordinate<WorldmapUIController, TakeMinedEffect>(TakeMinedEffect.Template);
         MapShip = map.GetComponentInChildren<MapShipController>(true);
         if (MapShip != null) MapShip.MapCamera = MapCamera;
         foreach (var area in map.GetComponentsInChildren<WorldMapArea>(true))

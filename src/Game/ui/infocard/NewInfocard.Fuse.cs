@@ -1,0 +1,187 @@
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The infocard's Fuse mode when it is opened from the collection: the window's own face is put
+/// away, the collection's info panel shows the card with its fuse preview, the collection tab of
+/// the card's kind lies under it as the list of food cards, and the fuse panel prices, asks and
+/// fuses. Leaving the mode (another mode, a close or a cover) hands the tab back to browsing.
+/// </summary>
+public sealed partial class NewInfocard
+{
+    [TextKeySource]
+    public static class FuseKeys
+    {
+        public const string FuseButton = "infocard_fuse_button";
+        public const string SingleSelect = "infocard_fuse_single_select";
+        public const string MultiSelect = "infocard_fuse_multi_select";
+        public const string Price = "infocard_fuse_price";
+        public const string SelectForFuse = "select_cards_for_fuse_notification";
+    }
+
+    private FusePanel? _fusePanel;
+    private SceneObject? _fuseWidgets;
+    private UILabel? _fusePriceLabel;
+    private UIButton? _fuseButton;
+    private ICardInstance? _fuseTarget;
+
+    /// <summary>The panel of the Fuse mode; its stat gains are this window's.</summary>
+    public FusePanel FusePanel => _fusePanel ??= new FusePanel { Animations = Animations };
+
+    public UIButton? FuseButton => _fuseButton;
+
+    /// <summary>The fuse price as shown.</summary>
+    public string FusePriceText => _fusePriceLabel?.Text ?? "";
+
+    /// <summary>Whether the window shows the Fuse mode over the collection's tab.</summary>
+    public bool FuseShown => _fuseWidgets is { ActiveSelf: true } && FusePanel.IsActive;
+
+    // The Fuse mode is shown for the card of the collection's panel (a page turn there changes it).
+    private bool FuseShownForPanelCard => FuseShown && ReferenceEquals(Collection?.GetCurrentCollectionInfo()?.CardInstance, _fuseTarget);
+
+    private static CollectionWindow? Collection => Ui.Get<WindowController>()?.CollectionWindow;
+
+    private void BuildFuseWidgets()
+    {
+        if (_fuseWidgets is not null) return;
+        _fuseWidgets = SceneObject.AddChild("FusePanel");
+        _fuseWidgets.Layer = SceneObject.Layer;
+        _fuseButton = ScreenWidgets.AddButton(_fuseWidgets, "FuseButton", FuseKeys.FuseButton, ShellTemplates.ButtonColor, 240, 70, 8, 320, -330, () => FusePanel.FuseUp());
+        _fusePriceLabel = UiTemplates.AddLabel(_fuseWidgets, "Price", "", 34, Color.White, 8, 40, -330);
+        ScreenWidgets.AddButton(_fuseWidgets, "SingleSelect", FuseKeys.SingleSelect, ShellTemplates.ButtonColor, 200, 70, 8, -480, -330, () => { FusePanel.SetSingleSelect(); OnFuseMaterialsChanged(); });
+        ScreenWidgets.AddButton(_fuseWidgets, "MultiSelect", FuseKeys.MultiSelect, ShellTemplates.ButtonColor, 200, 70, 8, -260, -330, () => { FusePanel.SetMultiSelect(); OnFuseMaterialsChanged(); });
+        _fuseWidgets.SetLayerRecursively(SceneObject.Layer);
+        _fuseWidgets.SetActive(false);
+    }
+
+    // Enters the Fuse mode over the collection; false when the infocard was not opened from the
+    // collection's info panel or the card cannot fuse there (the window then shows Info).
+    private bool TryShowFuse()
+    {
+        if (Context is not { From: OpenedFromPlace.Collection } || Collection is not { } window) return false;
+        ICardInstance? card = window.GetCurrentCollectionInfo()?.CardInstance ?? Context.CardInstance;
+        if (card is null) return false;
+        CollectionWindow.TabKind kind = CollectionWindow.GetKindFromCard(card);
+        CollectionInfo info = window.GetInfo(kind);
+        CollectionTab tab = window.GetTab(kind);
+        if (tab.GetCardView(card) is null)
+        {
+            tab.CardCollection = Core.PlayerProfile?.Collection;
+            tab.SyncWithCollection(null);
+        }
+        if (tab.GetCardView(card) is not { } targetCell) return false;
+        if (!ReferenceEquals(info.CardView, targetCell)) info.SetCardView(targetCell);
+        if (info.NeedSwitchModeToInfo(ViewMode.Fuse)) return false;
+        BuildFuseWidgets();
+        _fuseTarget = card;
+        _centerView?.SceneObject.SetActive(false);
+        window.ExternalsRoot.SetActive(true);
+        tab.SceneObject.SetActive(true);
+        tab.CardCollection = Core.PlayerProfile?.Collection;
+        tab.Mode = CollectionWindow.Mode.Fuse;
+        tab.FuseTargetBaseRarity = card.BaseRarity;
+        tab.ApplyTabKind(kind);
+        tab.ApplyClickCallback(cell => FusePanel.OnCardSelect(cell));
+        tab.ApplyToolTipCallback(window.CollectionCardTooltip);
+        tab.ShowUpgOnCards(false);
+        info.SceneObject.SetActive(true);
+        info.SetCardView(tab.GetCardView(card));
+        FusePanel.Show(card, OnFuseUpdateAll, OnFuseMaterialsChanged, tab);
+        info.SetUpgradeBtnVisibility(false);
+        info.SetMode(ViewMode.Fuse, true);
+        tab.FocusOn(tab.GetCardView(card));
+        _fuseWidgets!.SetActive(true);
+        UpdateFusePrice();
+        Ui.Get<CommonUiController>()?.Notification?.Show(TextManager.ParseAndFormat(FuseKeys.SelectForFuse), 1f);
+        return true;
+    }
+
+    private void UpdateFusePrice()
+    {
+        // Asked of the panel itself: it tells of a changed selection before it updates its own price.
+        int price = FusePanel.GetPrice();
+        if (_fusePriceLabel is not null) _fusePriceLabel.Text = TextManager.ParseAndFormat(FuseKeys.Price, price);
+        if (_fuseButton is not null) _fuseButton.DefaultColor = price >= 1 ? ShellTemplates.ButtonColor : MapUiController.LockedButtonColor;
+    }
+
+    // The food changed: the preview of the info panel follows, and the price.
+    private void OnFuseMaterialsChanged()
+    {
+        if (Collection?.GetCurrentCollectionInfo() is { } info && _fuseTarget is { } target)
+        {
+            Collection.GetInfo(CollectionWindow.GetKindFromCard(target)).UpdateFuseStats();
+            if (!ReferenceEquals(info, Collection.GetInfo(CollectionWindow.GetKindFromCard(target)))) info.UpdateFuseStats();
+        }
+        UpdateFusePrice();
+    }
+
+    // The collection fused the food into the card: the tab loses the food, the panel shows the
+    // card as it is now and the selection starts again.
+    private void OnFuseUpdateAll(ICardInstance fused)
+    {
+        if (Collection is not { } window) return;
+        CollectionWindow.TabKind kind = CollectionWindow.GetKindFromCard(fused);
+        CollectionTab tab = window.GetTab(kind);
+        tab.SyncWithCollection(null);
+        CollectionInfo info = window.GetInfo(kind);
+        info.SetCardView(tab.GetCardView(fused));
+        info.SetUpgradeBtnVisibility(false);
+        FusePanel.Show(fused, OnFuseUpdateAll, OnFuseMaterialsChanged, tab);
+        info.SetMode(ViewMode.Fuse, true);
+        _fuseTarget = fused;
+        UpdateFusePrice();
+        Log.NotBuilt(LogChannels.UI, "the infocard's fuse presentation");
+        if (info.NeedSwitchModeToInfo(ViewMode.Fuse)) SetMode(ViewMode.Info);
+    }
+
+    // Leaves the Fuse mode: the selection goes, the tab goes back to browsing with the card selected.
+    private void LeaveFuse(bool hideCollectionParts)
+    {
+        if (_fusePanel is { IsActive: true } panel) panel.Hide();
+        _fuseWidgets?.SetActive(false);
+        if (_fuseTarget is not { } target || Collection is not { } window)
+        {
+            _fuseTarget = null;
+            return;
+        }
+        _fuseTarget = null;
+        CollectionWindow.TabKind kind = CollectionWindow.GetKindFromCard(target);
+        CollectionTab tab = window.GetTab(kind);
+        tab.Mode = CollectionWindow.Mode.CollectionWithInfo;
+        tab.FuseTargetBaseRarity = null;
+        tab.SyncWithCollection(null);
+        tab.ResetAllCardsMode(CollectionCardView.ViewMode.Idle, CollectionCardView.ViewMode.Idle);
+        tab.SetCardMode(tab.GetCardView(target), CollectionCardView.ViewMode.Selected);
+        CollectionInfo info = window.GetInfo(kind);
+        info.SetMode(ViewMode.Info, false);
+        if (!hideCollectionParts) return;
+        tab.SceneObject.SetActive(false);
+        info.SceneObject.SetActive(false);
+    }
+
+    // Info over the collection: the collection's tab and info panel make way for the window's face.
+    private void HideCollectionPartsForInfo()
+    {
+        if (Context is not { From: OpenedFromPlace.Collection } || Collection is not { } window || (Context.CardInstance ?? CardInstance) is not { } card) return;
+        CollectionWindow.TabKind kind = CollectionWindow.GetKindFromCard(card);
+        window.GetTab(kind).SceneObject.SetActive(false);
+        window.GetInfo(kind).SceneObject.SetActive(false);
+    }
+
+    /// <summary>In Craft mode: the face shows the info panel's card with its own stats, in Info mode.</summary>
+    public void PrepareToShowInfoFromCraft()
+    {
+        if (Context?.ViewMode != ViewMode.Craft) return;
+        SetCraftedCardForInfo(Collection?.GetCurrentCollectionInfo()?.CardInstance);
+    }
+
+    /// <summary>Shows a crafted card on the face, with stats built from the card alone, in Info mode.</summary>
+    public void SetCraftedCardForInfo(ICardInstance? card)
+    {
+        if (card is null || _centerView is null) return;
+        _centerView.SceneObject.SetActive(true);
+        _centerView.SetCard(card, card.CardType, null, ViewMode.Info, OpenedFromPlace.Unknown);
+    }
+}

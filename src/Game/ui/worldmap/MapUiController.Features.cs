@@ -1,0 +1,427 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The rest of the map HUD: the red crystals and event currency that stand in for the keys, the
+/// right-hand column of event buttons and the HUD offer, the essences, chat and mines buttons of the
+/// corners, the PvP, league, tasks and shop badges, the timers and the short gain animations.
+/// Buttons of features whose window this client lacks keep their locked look and say so.
+/// </summary>
+public sealed partial class MapUiController
+{
+    public SceneObject? _keysButton;
+    public SceneObject? _redCrystalButton;
+    public SceneObject? _zoneEventCurrencyGo;
+    public UILabel? _zoneEventCurrencyLabel;
+    public UISprite? _zoneEventCurrencyIcon;
+    public SceneObject? _lumenAnimation;
+    public UILabel? _shipLeveLabel;
+    public UITable? _shipLevelTable;
+    public SceneObject? _shipNotification;
+    public UILabel? _shipNotificationLabel;
+
+    public UITable? _rightButtonsTable;
+    public SceneObject? _saleButton;
+    public SceneObject? _gmEventsButton;
+    public SceneObject? _gmTextsButton;
+    public SceneObject? _eventAreaButton;
+    public SceneObject? _eventAreaUiButton;
+    public SceneObject? _castleAreaButton;
+    public SceneObject? _offerButton;
+    public UISprite? _offerButtonIcon;
+    public UISprite? _zoneEventButtonIcon;
+    public UILabel? _gmEventsLabel;
+    public UILabel? _zoneGmEventLabel;
+    public UILabel? _hudOfferTimeLabel;
+
+    public SceneObject? _essenceButtonLocked;
+    public SceneObject? _essenceButtonUnLocked;
+    public SceneObject? _chatButton;
+    public SceneObject? _minesButton;
+
+    public SceneObject? _pvpNotification;
+    public UILabel? _pvpNotificationValue;
+    public SceneObject? _leagueNotification;
+    public UILabel? _leagueNotificationValue;
+    public SceneObject? _rewardCountTransform;
+    public UILabel? _rewardCountLabel;
+    public SceneObject? _shopNewOffersNotification;
+
+    public SceneObject? _seasonTimerObj;
+    public UILabel? _seasonStatusText;
+    public UISprite? _seasonStatusBack;
+    public SceneObject? _battlePassLabelContainer;
+    public UILabel? _battlePassLabel;
+
+    public SceneObject? _rewardCount;
+    public Transform? _addCardIndicatorRoot;
+    public UILabel? _ratingLabel;
+    public SceneObject? _ratingLabelBg;
+    public SceneObject? _leagueRatingLabelBg;
+
+    /// <summary>Player level from which the red crystals stand in for the keys while the shop shows.</summary>
+    public const int RedCrystalLevel = 90;
+
+    /// <summary>Seconds a floating gain label stays.</summary>
+    public const float GainLabelTime = 1.5f;
+
+    /// <summary>Seconds the Lumen counter counts up and pulses in <see cref="AddLumenAnimated"/>.</summary>
+    public const float LumenAnimationTime = 1.5f;
+
+    /// <summary>The zone whose opening reveals the castle.</summary>
+    public const string CastleZoneName = "Zone03_1";
+
+    public const string SeasonStatusNone = "season_status_none";
+    public const string CastleLocked = "castle_locked_tooltip";
+    public const string HudOfferWithoutItem = "The HUD offer {0} has no catalogue item; it is not shown";
+
+    [TextKeySource]
+    private static IEnumerable<string> FeatureKeys() => [SeasonStatusNone, CastleLocked];
+
+    /// <summary>The essences inventory, the chat, the mines leaderboards, the castle and the offer window have no window in this client yet.</summary>
+    public const bool EssenceInventoryBuilt = false, ChatBuilt = false, MinesBuilt = false, CastleBuilt = false, OfferWindowBuilt = false;
+
+    private readonly HashSet<string> _offersWithoutItemLogged = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> _gainLabels = [];
+
+    /// <summary>The floating gain labels up now.</summary>
+    public IReadOnlyList<SceneObject> GainLabels => _gainLabels;
+
+    private static PlayerProfile? Profile => Core.PlayerProfile is { IsValid: true } profile ? profile : null;
+
+    private static string CurrentAreaName => Ui.Get<WorldmapUIController>()?.CurrentAreaName ?? "";
+
+    private static ZoneGMEvent? ActiveZoneEvent => Profile?.GMEventManager.Zones.GetActive();
+
+    // ----- the currencies that stand in for the keys -----
+
+    /// <summary>The essences button: unlocked with the evolving, and while its window exists.</summary>
+    public void UpdateEssenceButton()
+    {
+        bool open = IsUnlocked(GameBonus.UnlockEvolve) && EssenceInventoryBuilt;
+        _essenceButtonUnLocked?.SetActive(open);
+        _essenceButtonLocked?.SetActive(!open);
+        SetLocked(_essenceButtonLocked, true);
+    }
+
+    /// <summary>The ship's level: the sum of its talent levels.</summary>
+    public void UpdateShipLevel()
+    {
+        if (Profile is not { } profile) return;
+        SetCounter(_shipLeveLabel, profile.ShipManager.GetShipLevel());
+        _shipLevelTable?.RepositionNow = true;
+    }
+
+    /// <summary>The event currency, while the zone-event area shows an active event with its progression.</summary>
+    public void UpdateZoneEventCurrency()
+    {
+        if (CurrentAreaName != ConstantData.WorldMapAreas.GmEventArea.Name) return;
+        if (ActiveZoneEvent is { } zoneEvent && Profile!.GMEventManager.GetProgression(zoneEvent.EventId) is { } progression)
+            SetCounter(_zoneEventCurrencyLabel, progression.GetCurrencyValue());
+    }
+
+    /// <summary>The castle essence, while the castle area shows.</summary>
+    public void UpdateCastleEventCurrency()
+    {
+        if (CurrentAreaName != ConstantData.WorldMapAreas.CastleArea.Name || Profile is not { } profile) return;
+        SetCounter(_zoneEventCurrencyLabel, profile.Resources!.GetEssence(EssenceTypes.Castle));
+    }
+
+    public void ShowZoneEventCurrency()
+    {
+        if (ActiveZoneEvent is not { } zoneEvent || Profile!.GMEventManager.GetProgression(zoneEvent.EventId) is not { } progression) return;
+        ShowEventCurrency(progression.GetCurrencyValue(), GMEventsExt.GetCurrencyIconName(zoneEvent.CurrencyCode ?? ""));
+    }
+
+    public void ShowCastleEventCurrency()
+    {
+        if (Profile is not { } profile) return;
+        ShowEventCurrency(profile.Resources!.GetEssence(EssenceTypes.Castle), CastleExt.CastleEssenceIconId);
+    }
+
+    private void ShowEventCurrency(int value, string icon)
+    {
+        _zoneEventCurrencyGo?.SetActive(true);
+        _keysButton?.SetActive(false);
+        SetCounter(_zoneEventCurrencyLabel, value);
+        SetArt(_zoneEventCurrencyIcon, icon);
+    }
+
+    public void HideZoneEventCurrency()
+    {
+        _zoneEventCurrencyGo?.SetActive(false);
+        _keysButton?.SetActive(true);
+    }
+
+    /// <summary>While the shop shows: the red crystals in place of the keys from level 90 on.</summary>
+    public void TryShowRedCrystalButton()
+    {
+        bool red = PlayerLevel >= RedCrystalLevel;
+        _redCrystalButton?.SetActive(red);
+        _keysButton?.SetActive(!red);
+        _zoneEventCurrencyGo?.SetActive(false);
+    }
+
+    public void HideRedCrystalButton()
+    {
+        _redCrystalButton?.SetActive(false);
+        string area = CurrentAreaName;
+        bool eventArea = area == ConstantData.WorldMapAreas.GmEventArea.Name || area == ConstantData.WorldMapAreas.CastleArea.Name;
+        _zoneEventCurrencyGo?.SetActive(eventArea);
+        _keysButton?.SetActive(!eventArea);
+    }
+
+    // ----- badges -----
+
+    /// <summary>The mines badge: the mines not mined by the player and the PvP rewards waiting (only those with <paramref name="onlyRewardUpdate"/>).</summary>
+    public void SetPvpNotification(int value, bool onlyRewardUpdate, int waitingRewards = 0) =>
+        SetRewardBadge(_pvpNotification, _pvpNotificationValue, value, onlyRewardUpdate, waitingRewards);
+
+    /// <summary>The league badge: the league mines in danger and the league rewards waiting.</summary>
+    public void SetLeaguePvpNotification(int value, bool onlyRewardUpdate, int waitingRewards = 0) =>
+        SetRewardBadge(_leagueNotification, _leagueNotificationValue, value, onlyRewardUpdate, waitingRewards);
+
+    private static void SetRewardBadge(SceneObject? badge, UILabel? label, int value, bool onlyRewardUpdate, int rewards)
+    {
+        int shown = onlyRewardUpdate ? rewards : value + rewards;
+        SetBadge(badge, label, shown > 0, shown);
+    }
+
+    /// <summary>The tasks badge: the finished jobs and achievements not claimed, once the tasks are unlocked.</summary>
+    public void UpdateRewardCount(int finishedJobs = 0, int finishedAchievements = 0)
+    {
+        int total = finishedJobs + finishedAchievements;
+        SetBadge(_rewardCountTransform, _rewardCountLabel, total >= 1 && IsUnlocked(GameBonus.UnlockQuests), total);
+    }
+
+    /// <summary>The shop badge: new daily and weekly time offers and new condition offers; any count missing shows nothing.</summary>
+    public void UpdateShopNewOffersNotification()
+    {
+        if (!IsUnlocked(GameBonus.UnlockShop) || Profile is not { } profile) return;
+        int sum = profile.TimeOfferManager.NewCount(TimeOfferCategory.Daily) + profile.TimeOfferManager.NewCount(TimeOfferCategory.Weekly)
+            + profile.ContextOfferManager.GetNewOffersCount();
+        _shopNewOffersNotification?.SetActive(sum > 0);
+    }
+
+    // ----- timers -----
+
+    /// <summary>The HUD offer's time left.</summary>
+    public void UpdateHudOfferTimer(TimeSpan remaining) => _hudOfferTimeLabel?.Text = TextManager.LocalizeTimeSpan(remaining);
+
+    /// <summary>The zone event's time left on its area button, while that shows.</summary>
+    public void UpdateRollEventTimer()
+    {
+        if (_eventAreaButton is { ActiveSelf: true } && ActiveZoneEvent is { } zoneEvent && Profile is { } profile)
+            _zoneGmEventLabel?.Text = UiUtils.LocalizeTimeSpan(zoneEvent.EndTime - profile.CurrentTime);
+    }
+
+    /// <summary>The season's time left, or that no season runs.</summary>
+    public void UpdateSeasonStatus(bool active, TimeSpan remaining)
+    {
+        if (_seasonTimerObj is not { ActiveSelf: true }) return;
+        _seasonStatusText?.Text = active ? TextManager.LocalizeTimeSpan(remaining) : TextManager.ParseAndFormat(SeasonStatusNone);
+    }
+
+    /// <summary>The battle pass's time left over the daily button, while a pass runs.</summary>
+    public void UpdateBattlePassStatus(bool active, TimeSpan remaining)
+    {
+        _battlePassLabelContainer?.SetActive(active);
+        if (active) _battlePassLabel?.Text = TextManager.LocalizeTimeSpan(remaining);
+    }
+
+    public void ShowRatingLabels(bool isVisible)
+    {
+        foreach (var o in new[] { _ratingLabel?.SceneObject, _ratingLabelBg, _leagueRatingLabel?.SceneObject, _leagueRatingLabelBg, _seasonTimerObj })
+            o?.SetActive(isVisible);
+    }
+
+    // ----- the right-hand column -----
+
+    /// <summary>The castle is revealed once its zone is open.</summary>
+    public static bool IsCastleRevealed()
+    {
+        var map = Ui.Get<WorldmapUIController>();
+        try
+        {
+            return map?.GetZone(CastleZoneName).State == MapZoneState.Unlocked;
+        }
+        catch (KeyNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The column's buttons by their rules; the column is laid out again when one came or went.</summary>
+    public void UpdateRightButtons()
+    {
+        ZoneGMEvent? zoneEvent = ActiveZoneEvent;
+        if (zoneEvent is not null) SetArt(_zoneEventButtonIcon, ZoneGMEventsExtArt(zoneEvent.SessionMapName));
+        SetLocked(_castleAreaButton, !(CastleBuilt && IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed()));
+        string area = CurrentAreaName;
+        bool changed = false;
+        changed |= SetShown(_gmEventsButton, false);
+        changed |= SetShown(_gmTextsButton, false);
+        changed |= SetShown(_saleButton, false);
+        changed |= SetShown(_eventAreaButton, zoneEvent is not null);
+        changed |= SetShown(_eventAreaUiButton, (area == ConstantData.WorldMapAreas.GmEventArea.Name && zoneEvent is not null) || area == ConstantData.WorldMapAreas.CastleArea.Name);
+        if (changed) _rightButtonsTable?.RepositionNow = true;
+    }
+
+    private static string ZoneGMEventsExtArt(string? sessionMapName) => "evb_" + sessionMapName;
+
+    private static bool SetShown(SceneObject? o, bool shown)
+    {
+        if (o is null || o.ActiveSelf == shown) return false;
+        o.SetActive(shown);
+        return true;
+    }
+
+    /// <summary>The offer button: shown while a HUD offer is active, with its icon or the default one.</summary>
+    public void UpdateHudOfferButton()
+    {
+        OfferActivationData? offer = Profile?.ContextOfferManager.GetActiveHudOffer();
+        string? icon = offer?.OfferId is { } id ? Core.PremiumShop?.GetPremiumShopItemByOfferId(id)?.IconName : null;
+        SetArt(_offerButtonIcon, string.IsNullOrEmpty(icon) ? DefaultOfferHudIconId + "_icon" : icon);
+        bool shown = offer is not null && HudOfferItem(offer) is not null;
+        if (SetShown(_offerButton, shown)) _rightButtonsTable?.RepositionNow = true;
+        SetLocked(_offerButton, !OfferWindowBuilt);
+    }
+
+    // The catalogue item of the offer; an offer without one is logged once and not shown.
+    private PremiumShopItem? HudOfferItem(OfferActivationData offer)
+    {
+        if (offer.OfferId is { } id && Core.PremiumShop?.GetPremiumShopItemByOfferId(id) is { } item) return item;
+        if (_offersWithoutItemLogged.Add(offer.OfferId ?? "")) Log.Warning(LogChannels.UI, HudOfferWithoutItem, offer.OfferId ?? "");
+        return null;
+    }
+
+    /// <summary>The offer button's tap: the offer's window, which this client does not have yet; an offer without an item does nothing.</summary>
+    public void ShowActiveHudOffer()
+    {
+        if (Profile?.ContextOfferManager.GetActiveHudOffer() is not { } offer || HudOfferItem(offer) is null) return;
+        if (!OfferWindowBuilt && _offerButton is { } button) ShowComingSoon(button);
+    }
+
+    private static void SetArt(UISprite? sprite, string name)
+    {
+        if (sprite is null || string.IsNullOrEmpty(name)) return;
+        if (UISprites.Find(name) is not { } known || UISprites.IsPlaceholder(known))
+        {
+            if (SpriteGenerator.FamilyOf(name) == SpriteGenerator.SpriteFamily.Placeholder) return;
+            if (SpriteGenerator.Make(name) is { } made) UISprites.Register(made);
+        }
+        sprite.SpriteName = name;
+    }
+
+    private void ShowComingSoon(SceneObject button) =>
+        Ui.Get<ModalController>()?.Tooltip?.Show(button.Transform, TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet), 0);
+
+    /// <summary>A press on a corner or column button whose feature is locked or not here yet: what keeps it so.</summary>
+    public string CornerTooltipText(SceneObject button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (ReferenceEquals(button, _essenceButtonLocked) && !IsUnlocked(GameBonus.UnlockEvolve))
+            return TextManager.ParseAndFormat(EssenceInventoryLocked, ConstantData.GetLevelForNextGameBonus(PlayerLevel, GameBonus.UnlockEvolve));
+        if (ReferenceEquals(button, _castleAreaButton) && !(IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed()))
+            return TextManager.ParseAndFormat(CastleLocked, 3);
+        if (ReferenceEquals(button, _minesButton))
+            return TextManager.ParseAndFormat(MinesTooltip) + "\n" + TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
+        return TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
+    }
+
+    private void BindCornerButtons()
+    {
+        foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _castleAreaButton, _saleButton, _gmEventsButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+            if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
+        ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
+        // The event area, the event windows and the sale have no screen here yet: shown while they run, they stay locked.
+        foreach (SceneObject? button in new[] { _chatButton, _minesButton, _saleButton, _gmEventsButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
+            SetLocked(button, true);
+        UpdateEssenceButton();
+        _seasonStatusText?.Text = TextManager.ParseAndFormat(SeasonStatusNone);
+    }
+
+    // ----- gain animations -----
+
+    /// <summary>After a battle: the experience gained floats over the experience bar.</summary>
+    public void AddExpWithAnimation(int value) => FloatGain(profileButtonView?.expIndicatorRoot, "+" + value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>After a battle: the rating change floats over the rating, which counts from the old value to the new.</summary>
+    public void AddRatingWithAnimation(int oldRating, int newRating)
+    {
+        int d = newRating - oldRating;
+        FloatGain(profileButtonView?.ratingIndicatorRoot, (d >= 1 ? "+" : "") + d.ToString(CultureInfo.InvariantCulture));
+        if (_ratingLabel is null) return;
+        var tween = _ratingLabel.SceneObject.GetComponent<NumberTween>() ?? _ratingLabel.SceneObject.AddComponent<NumberTween>();
+        tween.Reset();
+        tween.TargetValue = newRating;
+        tween.CurrentValue = oldRating;
+        tween.AutoUpdate = true;
+    }
+
+    public void AddCardWithAnimation() => FloatGain(_addCardIndicatorRoot, "+1");
+
+    /// <summary>The Lumen counter counts from the value shown to the one received while it grows, holds and shrinks back.</summary>
+    public void AddLumenAnimated(int count)
+    {
+        if (_lumenLabel is null) return;
+        var tween = _lumenLabel.SceneObject.GetComponent<NumberTween>() ?? _lumenLabel.SceneObject.AddComponent<NumberTween>();
+        tween.Reset();
+        tween.Duration = LumenAnimationTime;
+        tween.TargetValue = _currentLumenValue;
+        tween.CurrentValue = _lastLumenValue;
+        tween.AutoUpdate = true;
+        _lumenAnimation?.SetActive(true);
+        if (SceneObject.ActiveInHierarchy) StartRoutine(PulseLumen());
+        else _lumenAnimation?.SetActive(false);
+    }
+
+    /// <summary>The pulse's scale at a share of its time: up to 1.6 by 0.3, held to 0.6, back to 1 at the end, eased in and out.</summary>
+    public static float LumenPulseScale(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        float k = t < 0.3f ? t / 0.3f : t <= 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
+        float eased = k * k * (3f - 2f * k);
+        return 1f + 0.6f * eased;
+    }
+
+    private IEnumerator PulseLumen()
+    {
+        float time = 0f;
+        while (time < LumenAnimationTime && _lumenLabel is { } label)
+        {
+            time += Time.DeltaTime;
+            float s = LumenPulseScale(time / LumenAnimationTime);
+            label.Transform.LocalScale = new Vector3(s, s, 1f);
+            yield return null;
+        }
+        _lumenLabel?.Transform.LocalScale = Vector3.One;
+        _lumenAnimation?.SetActive(false);
+    }
+
+    // A copy of the gain label at the anchor for a second and a half, while the HUD is up.
+    private void FloatGain(Transform? at, string text)
+    {
+        if (!SceneObject.ActiveInHierarchy || at is null || _rewardCount is null) return;
+        SceneObject copy = UITools.AddChild(at.SceneObject, _rewardCount);
+        if (copy.GetComponentInChildren<UILabel>(true) is { } label) label.Text = text;
+        copy.SetActive(true);
+        copy.Transform.LocalPosition = Vector3.Zero;
+        copy.Transform.LocalRotation = Quaternion.Identity;
+        copy.Transform.LocalScale = Vector3.One;
+        _gainLabels.Add(copy);
+        StartRoutine(DropGain(copy));
+    }
+
+    private IEnumerator DropGain(SceneObject copy)
+    {
+        yield return new WaitForSeconds(GainLabelTime);
+        _gainLabels.Remove(copy);
+        if (SceneObject.Exists(copy)) SceneObject.DestroyImmediate(copy);
+    }
+}

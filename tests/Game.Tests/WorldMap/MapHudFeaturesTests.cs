@@ -1,0 +1,290 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.WorldMap;
+
+/// <summary>
+/// The rest of the map HUD: the currencies standing in for the keys, the PvP and league badges, the
+/// HUD offer, the avatar, the corner buttons of features not here yet, the timers and the gain labels.
+/// </summary>
+public sealed class MapHudFeaturesTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+    private readonly SceneObject _root;
+    private readonly MapUiController _hud;
+
+    public MapHudFeaturesTests()
+    {
+        Screen.SetSize(1280, 720);
+        _fx.CreateUi();
+        _hud = Ui.Require<MapUiController>();
+        _profile = ProfileKit.New();
+        _root = new SceneObject("core");
+        Core core = _root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(_profile);
+        _profile.SetChangeListener(Ui.ProfileListener);
+    }
+
+    public void Dispose()
+    {
+        SceneObject.DestroyImmediate(_root);
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private static string Text(UILabel? label) => label?.Text ?? "";
+
+    [Theory]
+    [InlineData(89, false)]
+    [InlineData(90, true)]
+    public void With_the_shop_up_the_red_crystals_stand_in_for_the_keys_from_level_90(int level, bool red)
+    {
+        _profile.Data.Level = level;
+        _hud._zoneEventCurrencyGo!.SetActive(true);
+        _hud.TryShowRedCrystalButton();
+        Assert.Equal((red, !red, false), (_hud._redCrystalButton!.ActiveSelf, _hud._keysButton!.ActiveSelf, _hud._zoneEventCurrencyGo.ActiveSelf));
+
+        // Back from the shop on the main area: the keys again.
+        _hud.HideRedCrystalButton();
+        Assert.Equal((false, true, false), (_hud._redCrystalButton.ActiveSelf, _hud._keysButton.ActiveSelf, _hud._zoneEventCurrencyGo.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(0, true, 2, true, "2")]
+    [InlineData(3, false, 0, true, "3")]
+    [InlineData(3, false, 2, true, "5")]
+    [InlineData(3, true, 0, false, "0")]
+    [InlineData(0, false, 0, false, "0")]
+    public void The_mines_and_league_badges_count_the_mines_and_the_rewards_waiting(int mines, bool onlyRewards, int rewards, bool shown, string value)
+    {
+        _hud.SetPvpNotification(mines, onlyRewards, rewards);
+        _hud.SetLeaguePvpNotification(mines, onlyRewards, rewards);
+        Assert.Equal((shown, value), (_hud._pvpNotification!.ActiveSelf, Text(_hud._pvpNotificationValue)));
+        Assert.Equal((shown, value), (_hud._leagueNotification!.ActiveSelf, Text(_hud._leagueNotificationValue)));
+    }
+
+    [Fact]
+    public void A_hud_offer_without_a_catalogue_item_is_logged_once_and_neither_shown_nor_opened()
+    {
+        _profile.Data.ActiveOffersStorage.ActiveContextOffers.Add(new OfferActivationData { OfferId = "Box404", ForHud = true, EndTime = ProfileKit.Start.AddHours(2) });
+
+        _hud.UpdateHudOfferButton();
+        _hud.UpdateHudOfferButton();
+        _hud.ShowActiveHudOffer();
+
+        Assert.False(_hud._offerButton!.ActiveSelf);
+        Assert.Single(_fx.Lines(OstrelLog.LogLevel.Warning), l => l.Contains("Box404", StringComparison.Ordinal));
+        Assert.True(Ui.Require<WindowController>().AllWindowsDisabled);
+        Assert.False(Ui.Require<ModalController>().Tooltip!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_avatar_loads_a_named_picture_once_and_an_empty_call_releases_it_for_the_next_name()
+    {
+        PlayerProfileButtonView badge = _hud.profileButtonView!;
+        TextureCache cache = Core.TextureCache!;
+
+        badge.SetAvatar("avatar_first", null);
+        badge.SetAvatar("avatar_second", null);
+        Assert.Equal("avatar_first", badge.AvatarName);
+        Assert.True(badge.genericAvatarTexture!.SceneObject.ActiveSelf);
+        Assert.False(badge.steamAvatarTexture!.SceneObject.ActiveSelf);
+        Assert.True(cache.IsPersistent("avatar_first"));
+
+        badge.SetAvatar(null, null);
+        Assert.Null(badge.AvatarName);
+        Assert.False(cache.IsPersistent("avatar_first"));
+        Assert.True(badge.genericAvatarTexture.SceneObject.ActiveSelf);
+
+        badge.SetAvatar("avatar_second", null);
+        Assert.Equal("avatar_second", badge.AvatarName);
+
+        // A picture handed over directly shows in the platform's widget.
+        badge.SetAvatar(null, null);
+        var own = new Texture2D(4, 4);
+        badge.SetAvatar(null, own);
+        Assert.False(badge.genericAvatarTexture.SceneObject.ActiveSelf);
+        Assert.True(badge.steamAvatarTexture.SceneObject.ActiveSelf);
+        Assert.Same(own, badge.steamAvatarTexture.Texture);
+    }
+
+    [Fact]
+    public void Corner_and_column_buttons_of_features_not_here_keep_their_lock_and_say_why()
+    {
+        _profile.FullUpdateUI();
+        Assert.All([_hud._chatButton!, _hud._minesButton!, _hud._essenceButtonLocked!, _hud._castleAreaButton!],
+            b => Assert.True(MapUiController.IsLockedLook(b), b.Name));
+        Assert.True(_hud._essenceButtonLocked!.ActiveSelf);
+        Assert.False(_hud._essenceButtonUnLocked!.ActiveSelf);
+        Assert.Equal("Essences open at level 13", _hud.CornerTooltipText(_hud._essenceButtonLocked));
+        Assert.Equal("The castle opens at level 3", _hud.CornerTooltipText(_hud._castleAreaButton!));
+        Assert.Equal("Coming soon", _hud.CornerTooltipText(_hud._chatButton!));
+        Assert.StartsWith("Mines bring in resources", _hud.CornerTooltipText(_hud._minesButton!), StringComparison.Ordinal);
+
+        // Evolving open: the essences are still not here, so the lock stays and says so.
+        _profile.Data.Level = 13;
+        _hud.SetLvl(13);
+        Assert.True(_hud._essenceButtonLocked.ActiveSelf);
+        Assert.Equal("Coming soon", _hud.CornerTooltipText(_hud._essenceButtonLocked));
+        // Nothing runs: the column holds the castle only.
+        Assert.All([_hud._saleButton!, _hud._gmEventsButton!, _hud._gmTextsButton!, _hud._eventAreaButton!, _hud._eventAreaUiButton!, _hud._offerButton!],
+            b => Assert.False(b.ActiveSelf, b.Name));
+        Assert.True(_hud._castleAreaButton!.ActiveSelf);
+        // Should one of them show, it is locked and says so.
+        Assert.All([_hud._saleButton!, _hud._gmEventsButton!, _hud._eventAreaButton!], b => Assert.True(MapUiController.IsLockedLook(b), b.Name));
+        Assert.Equal("Coming soon", _hud.CornerTooltipText(_hud._eventAreaButton!));
+    }
+
+    [Fact]
+    public void The_timers_show_the_time_left_or_that_nothing_runs()
+    {
+        var left = new TimeSpan(2, 5, 0);
+        _hud.UpdateBattlePassStatus(true, left);
+        Assert.True(_hud._battlePassLabelContainer!.ActiveSelf);
+        Assert.Equal(TextManager.LocalizeTimeSpan(left), Text(_hud._battlePassLabel));
+        _hud.UpdateBattlePassStatus(false, left);
+        Assert.False(_hud._battlePassLabelContainer.ActiveSelf);
+
+        _hud.UpdateSeasonStatus(true, left);
+        Assert.Equal(TextManager.LocalizeTimeSpan(left), Text(_hud._seasonStatusText));
+        _hud.UpdateSeasonStatus(false, left);
+        Assert.Equal("No season", Text(_hud._seasonStatusText));
+        // Hidden with the ratings, the season line keeps its text.
+        _hud.ShowRatingLabels(false);
+        _hud.UpdateSeasonStatus(true, left);
+        Assert.Equal("No season", Text(_hud._seasonStatusText));
+        Assert.False(_hud._pvpRating!.SceneObject.ActiveSelf);
+        _hud.ShowRatingLabels(true);
+
+        _hud.UpdateHudOfferTimer(left);
+        Assert.Equal(TextManager.LocalizeTimeSpan(left), Text(_hud._hudOfferTimeLabel));
+    }
+
+    [Theory]
+    [InlineData(100, 105, "+5")]
+    [InlineData(100, 90, "-10")]
+    [InlineData(100, 100, "0")]
+    public void A_rating_change_floats_over_the_rating_for_a_second_and_a_half_with_its_sign(int oldRating, int newRating, string shown)
+    {
+        _hud.Enable();
+        _hud.AddRatingWithAnimation(oldRating, newRating);
+        SceneObject label = Assert.Single(_hud.GainLabels);
+        Assert.Equal(shown, label.GetComponentInChildren<UILabel>()!.Text);
+        Assert.Same(_hud.profileButtonView!.ratingIndicatorRoot, label.Transform.Parent);
+        Assert.Equal(Vector3.Zero, label.Transform.LocalPosition);
+        NumberTween tween = _hud._ratingLabel!.SceneObject.GetComponent<NumberTween>()!;
+        Assert.Equal((oldRating, newRating), (tween.CurrentValue, tween.TargetValue));
+
+        _fx.Step(80);
+        Assert.Single(_hud.GainLabels);
+        _fx.Step(15);
+        Assert.Empty(_hud.GainLabels);
+        Assert.False(SceneObject.Exists(label));
+    }
+
+    [Fact]
+    public void Experience_and_card_gains_float_only_while_the_hud_is_up()
+    {
+        _hud.Enable();
+        _hud.AddExpWithAnimation(25);
+        _hud.AddCardWithAnimation();
+        Assert.Equal(["+25", "+1"], _hud.GainLabels.Select(l => l.GetComponentInChildren<UILabel>()!.Text));
+        Assert.Same(_hud.profileButtonView!.expIndicatorRoot, _hud.GainLabels[0].Transform.Parent);
+        Assert.Same(_hud._addCardIndicatorRoot, _hud.GainLabels[1].Transform.Parent);
+        _fx.Step(100);
+        _hud.Disable();
+        _hud.AddExpWithAnimation(25);
+        Assert.Empty(_hud.GainLabels);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.15f, 1.3f)]
+    [InlineData(0.3f, 1.6f)]
+    [InlineData(0.45f, 1.6f)]
+    [InlineData(0.6f, 1.6f)]
+    [InlineData(0.8f, 1.3f)]
+    [InlineData(1f, 1f)]
+    public void The_lumen_pulse_grows_to_1_6_holds_and_shrinks_back(float t, float scale) =>
+        Assert.Equal(scale, MapUiController.LumenPulseScale(t), 3);
+
+    [Fact]
+    public void The_lumen_count_up_runs_from_the_shown_value_to_the_received_one_and_ends_at_full_size()
+    {
+        _hud.Enable();
+        _hud.SetLumen(100);
+        _hud.WaitForResourceUpdate = true;
+        _hud.SetLumen(160);
+        _hud.WaitForResourceUpdate = false;
+        _hud.AddLumenAnimated(0);
+        NumberTween tween = _hud._lumenLabel!.SceneObject.GetComponent<NumberTween>()!;
+        Assert.Equal((100, 160, 1.5f), (tween.CurrentValue, tween.TargetValue, tween.Duration));
+        Assert.True(_hud._lumenAnimation!.ActiveSelf);
+        _fx.Step(30);
+        Assert.True(_hud._lumenLabel.Transform.LocalScale.X > 1.5f);
+        _fx.Step(70);
+        Assert.Equal(Vector3.One, _hud._lumenLabel.Transform.LocalScale);
+        Assert.False(_hud._lumenAnimation.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(30, 5f / 3f)]
+    [InlineData(49, 5f / 3f)]
+    [InlineData(250, 25f / 3f)]
+    [InlineData(1000, 100f / 3f)]
+    [InlineData(5000, 100f / 3f)]
+    public void Collected_particles_come_at_a_tenth_of_the_amount_within_5_and_100_over_three_seconds(int amount, float perSecond) =>
+        Assert.Equal(perSecond, ParticleAttractor.EmissionRate(amount), 4);
+
+    [Theory]
+    [InlineData(ResourceTypes.Lumen, null, "lumen")]
+    [InlineData(ResourceTypes.Essence, null, "lumen")]
+    [InlineData(ResourceTypes.Essence, EssenceTypes.Fire, "fire")]
+    [InlineData(ResourceTypes.Essence, EssenceTypes.Castle, "castle")]
+    [InlineData(ResourceTypes.Essence, EssenceTypes.HeroGold, "lumen")]
+    [InlineData(ResourceTypes.Essence, EssenceTypes.RedCrystals, "lumen")]
+    [InlineData(ResourceTypes.Keys, EssenceTypes.Water, "lumen")]
+    public void Collected_particles_fly_in_their_essences_material_and_the_rest_in_lumens(ResourceTypes type, EssenceTypes? essence, string expected)
+    {
+        TakeMinedEffect effect = Ui.Require<WorldmapUIController>().TakeMinedEffect!;
+        Material? want = expected switch { "fire" => effect._fireMat, "castle" => effect._castleMat, _ => effect._lumenMat };
+        Assert.NotNull(want);
+        Assert.Same(want, effect.MaterialFor(type, essence));
+    }
+
+    [Fact]
+    public void Two_collections_fly_at_once_each_with_its_amount_and_end_after_four_and_a_half_seconds_or_at_once_when_the_map_goes()
+    {
+        WorldmapUIController map = Ui.Require<WorldmapUIController>();
+        map.Enable();
+        TakeMinedEffect effect = map.TakeMinedEffect!;
+        SceneObject first = effect.Play(Vector3.Zero, _hud.LumenAttracter!, 30, ResourceTypes.Lumen)!;
+        SceneObject second = effect.Play(new Vector3(50, 0, 0), _hud.EssenceAttracter!, 5000, ResourceTypes.Essence, EssenceTypes.Fire)!;
+        Assert.Equal(2, effect.RunningCount);
+        Assert.Equal("+30", first.GetComponentInChildren<UILabel>(true)!.Text);
+        Assert.Equal("+5000", second.GetComponentInChildren<UILabel>(true)!.Text);
+        ParticleSystem ps = second.GetComponentInChildren<ParticleSystem>(true)!;
+        Assert.Equal(100f / 3f, ps.RateOverTime, 4);
+
+        // The label goes after 1.5 s, the emission with it; the play ends 3 s later.
+        _fx.Step(100);
+        Assert.False(first.GetComponentInChildren<UILabel>(true)!.SceneObject.ActiveSelf);
+        Assert.False(ps.EmissionEnabled);
+        Assert.Equal(2, effect.RunningCount);
+        _fx.Step(185);
+        Assert.Equal(0, effect.RunningCount);
+
+        effect.Play(Vector3.Zero, _hud.LumenAttracter!, 30, ResourceTypes.Lumen);
+        Assert.Equal(1, effect.RunningCount);
+        map.Disable();
+        Assert.Equal(0, effect.RunningCount);
+    }
+}
