@@ -17,7 +17,7 @@ namespace Desktop;
 /// of the zone's explore pop-up;</item>
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>deck-slot</c>
-/// the deck row's first filled slot (a tap takes its card out), <c>collection-next-page</c>
+/// the deck rows' last filled slot, a spell's while the deck holds one (a tap takes its card out), <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
 /// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button;
 /// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
@@ -145,7 +145,7 @@ internal static class ScreenTargets
             case "deck-attack":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } deck ? OnScreen(deck.AttackButton) : null;
             case "deck-slot":
-                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, FilledSlots: [var slot, ..] }
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, FilledSlots: [.., var slot] }
                     ? OnScreen(slot.GetComponent<UIWidget>()) : null;
             case "collection-next-page":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.NextPageButton: { ActiveInHierarchy: true } next }

@@ -98,14 +98,16 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         yield return "+0 mark deck-attack";
         if (screens.EditDeck)
         {
-            // A tap on the deck row's first card takes it out; a tap on the tab's first card puts that one in.
+            // A tap on the spell in the deck's magic row takes it out (the towers the battle builds stay), and another goes in.
             yield return "+1 wait deck-slot";
             yield return "+0 mark deck-slot";
             yield return "+1 tap deck-slot";
-            yield return "+30 wait collection-cell:0";
-            yield return "+0 mark collection-cell:0";
-            yield return "+1 tap collection-cell:0";
             yield return $"+30 shot {Shot($"deck-edited-{n}")}";
+            // The magic tab's first spell fills the freed slot.
+            yield return "+1 tap collection-tab-magic";
+            yield return "+30 wait collection-cell:0";
+            yield return "+1 tap collection-cell:0";
+            yield return "+30 mark deck-attack";
         }
         yield return "+1 tap deck-attack";
         yield return "+1 wait battle";
@@ -244,13 +246,13 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         var lumen = Marked(text, "hud-lumen");
         Assert.False(Near(WindowRunner.Pixel(map, lumen.X, lumen.Y), WorldMapLayout.SeaColor, 30), "no Lumen counter on the map");
 
-        // The deck edited through its row and the tab: the row's slot texts changed.
+        // The deck edited through its magic row: the tapped slot's text changed.
         var deck = Load("deck-1");
         var edited = Load("deck-edited-1");
-        int row = 360 - (int)MathF.Round(CollectionWindow.TowerRowY * 0.9f);
-        int rowChanged = Enumerable.Range(0, 1280).Count(x => WindowRunner.Distance(WindowRunner.Pixel(deck, x, row), WindowRunner.Pixel(edited, x, row)) > 30);
-        Assert.True(rowChanged > 5, "the tower deck row looks the same");
-        Assert.Matches(@"point collection-cell:0 -?\d+ -?\d+", text);
+        var slot = Marked(text, "deck-slot");
+        Assert.InRange(slot.Y, 360 - (int)MathF.Round(CollectionWindow.MagicRowY * 0.9f) - 10, 360 - (int)MathF.Round(CollectionWindow.MagicRowY * 0.9f) + 10);
+        int rowChanged = Enumerable.Range(slot.X - 70, 140).Count(x => WindowRunner.Distance(WindowRunner.Pixel(deck, x, slot.Y), WindowRunner.Pixel(edited, x, slot.Y)) > 30);
+        Assert.True(rowChanged > 5, "the magic deck row looks the same");
 
         // The battle's ground, drawn for the screenshot although the battle's other frames are not.
         Assert.True(Share(Load("battle-1"), ScreenRegions.IsGround) > 0.3, "the battle's ground does not fill the screen");
