@@ -103,7 +103,15 @@ public static class Program
                 if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
                 if (options.Infocard != null)
                 {
-                    new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>().CardId = options.Infocard;
+                    var infocard = new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>();
+                    infocard.CardId = options.Infocard;
+                    infocard.Effect = options.InfocardEffect;
+                }
+                if (options.CollectionActions != null)
+                {
+                    var actions = new SceneObject("DevCollectionActions").AddComponent<Korv.DevCollectionActions>();
+                    actions.SetActions(options.CollectionActions);
+                    Application.Quitting += () => { foreach (string line in actions.Lines) Console.Out.WriteLine(line); };
                 }
                 if (options.BattleAutoBuild || options.BattleSpeed != 1)
                 {

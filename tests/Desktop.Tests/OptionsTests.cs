@@ -50,6 +50,8 @@ public class OptionsTests
     [InlineData(new[] { "--dev-zones-for-sale" }, "--dev-zones-for-sale needs --dev-profile")]
     [InlineData(new[] { "--skip-battle-draws" }, "--skip-battle-draws needs --input-script")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
+    [InlineData(new[] { "--infocard-effect", "fuse" }, "--infocard-effect needs --infocard")]
+    [InlineData(new[] { "--infocard", "tooth_tower", "--infocard-effect", "sparkle" }, "needs fuse, evolve or shard, got 'sparkle'")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
