@@ -19,7 +19,7 @@ namespace Desktop;
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab, <c>collection-tab:KIND</c> the button of a
 /// tab (KIND as the window names its tabs: Tower, Magic, Runes, ShipCrew, FriendsTower, FriendsMagic), <c>collection-sort</c>
-/// the tab's sort line, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row, <c>deck-slot</c> the deck rows' last filled slot, a spell's while the deck holds one (a tap takes its card out);</item>
+/// the tab's sort line, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row;</item>
 /// <item><c>collection-sell</c>, <c>collection-craft</c>, <c>collection-evolve</c> the confirming buttons of the collection's
 /// multi-sell, craft and evolve, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
 /// the inventory's close button, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
@@ -171,9 +171,6 @@ internal static class ScreenTargets
                     ? OnScreen(explore._openZoneGo?.GetComponent<UIButton>()) : null;
             case "deck-attack":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } deck ? OnScreen(deck.AttackButton) : null;
-            case "deck-slot":
-                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, FilledSlots: [.., var slot] }
-                    ? OnScreen(slot.GetComponent<UIWidget>()) : null;
             case "collection-next-page":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.NextPageButton: { ActiveInHierarchy: true } next }
                     ? OnScreen(next.GetComponent<UIWidget>()) : null;

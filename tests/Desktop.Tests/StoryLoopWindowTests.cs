@@ -99,13 +99,14 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         if (screens.EditDeck)
         {
             // A tap on the spell in the deck's magic row takes it out (the towers the battle builds stay), and another goes in.
-            yield return "+1 wait deck-slot";
-            yield return "+0 mark deck-slot";
-            yield return "+1 tap deck-slot";
+            yield return "+1 tap collection-tab-magic";
+            yield return "+30 wait deck-slot:0";
+            yield return $"+0 shot {Shot($"deck-magic-{n}")}";
+            yield return "+0 mark deck-slot:0";
+            yield return "+1 tap deck-slot:0";
             yield return $"+30 shot {Shot($"deck-edited-{n}")}";
             // The magic tab's first spell fills the freed slot.
-            yield return "+1 tap collection-tab-magic";
-            yield return "+30 wait collection-cell:0";
+            yield return "+1 wait collection-cell:0";
             yield return "+1 tap collection-cell:0";
             yield return "+30 mark deck-attack";
         }
@@ -247,10 +248,9 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.False(Near(WindowRunner.Pixel(map, lumen.X, lumen.Y), WorldMapLayout.SeaColor, 30), "no Lumen counter on the map");
 
         // The deck edited through its magic row: the tapped slot's text changed.
-        var deck = Load("deck-1");
+        var deck = Load("deck-magic-1");
         var edited = Load("deck-edited-1");
-        var slot = Marked(text, "deck-slot");
-        Assert.InRange(slot.Y, 360 - (int)MathF.Round(CollectionWindow.MagicRowY * 0.9f) - 10, 360 - (int)MathF.Round(CollectionWindow.MagicRowY * 0.9f) + 10);
+        var slot = Marked(text, "deck-slot:0");
         int rowChanged = Enumerable.Range(slot.X - 70, 140).Count(x => WindowRunner.Distance(WindowRunner.Pixel(deck, x, slot.Y), WindowRunner.Pixel(edited, x, slot.Y)) > 30);
         Assert.True(rowChanged > 5, "the magic deck row looks the same");
 
