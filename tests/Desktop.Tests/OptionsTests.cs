@@ -48,6 +48,8 @@ public class OptionsTests
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
     [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
+    [InlineData(new[] { "--infocard-effect", "fuse" }, "--infocard-effect needs --infocard")]
+    [InlineData(new[] { "--infocard", "tooth_tower", "--infocard-effect", "sparkle" }, "needs fuse, evolve or shard, got 'sparkle'")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
