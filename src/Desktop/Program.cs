@@ -127,6 +127,17 @@ public static class Program
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
         }
+        if (options.Scene == null && options.SceneFile == null)
+        {
+            // The design tables are built while the window opens; the game's objects are made once they stand.
+            Task tables = Korv.Core.PrepareDesignTables();
+            Action<World> game = setup;
+            setup = world =>
+            {
+                tables.Wait();
+                game(world);
+            };
+        }
         using var signals = QuitSignals.Register();
         if (battle != null) counting = () => battle.Started;
         // A headless game run steps frames far faster than real time, and start-up waits on the

@@ -20,7 +20,7 @@ public sealed class EvolvePanel
         public const string NotEnoughEssences = "warning_notenough_essences";
         public const string ConfirmTitle = "confirm_title";
         public const string Confirm = "confirm_evolve_message";
-        public const string NeedFuseLevel = "need_fuse_level";
+        public const string NeedFuseLevel = InfocardTexts.NeedFuseLevel;
         public const string AvailableJob = "available_job";
         public const string NoJob = "job_not_available_all";
     }
