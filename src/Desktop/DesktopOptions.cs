@@ -49,6 +49,13 @@ public sealed class DesktopOptions
     /// <summary>Start the game with the developer profile, which owns every card, instead of the stored profile.</summary>
     public bool DevProfile { get; private set; }
 
+    /// <summary>
+    /// With an input script or a frame count: frames of a battle under way are stepped without
+    /// drawing them, but for those a screenshot is taken of, so an unattended battle does not wait
+    /// on the renderer. Benchmarks, which measure the drawing, take no such frames.
+    /// </summary>
+    public bool SkipBattleDraws { get; private set; }
+
     /// <summary>A card type id whose infocard opens once the map is shown, or null.</summary>
     public string? Infocard { get; private set; }
 
@@ -98,6 +105,9 @@ public sealed class DesktopOptions
           --dev-profile         start with the developer profile: a new profile that owns every
                                 tower, spell, crew and rune card, decks filled, crew seated,
                                 runes inserted, every zone open; it replaces the stored profile
+          --skip-battle-draws   with --input-script or --frames: step the frames of a battle
+                                under way without drawing them, but for those a shot is
+                                taken of
           --infocard ID         once the map is shown, open the infocard of the player's card
                                 of type ID (or of a display card of it)
           --verbose             show the development log lines on the console, not only errors
@@ -162,6 +172,7 @@ public sealed class DesktopOptions
                 case "--battle-tower-families": o.BattleTowerFamilies = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
+                case "--skip-battle-draws": o.SkipBattleDraws = true; break;
                 case "--infocard":
                     o.Infocard = Next();
                     if (o.Infocard.Length == 0) throw new ArgumentException("--infocard needs a card type id");
@@ -181,6 +192,8 @@ public sealed class DesktopOptions
         if (o.StartupTime && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.InputScript != null || o.Frames > 0 || o.BenchFrames > 0))
             throw new ArgumentException("--startup-time measures the game's own start to its map; leave out --scene, --scene-file, --battle, --input-script, --frames and --bench-frames");
         if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");
+        if (o.SkipBattleDraws && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))
+            throw new ArgumentException("--skip-battle-draws needs --input-script or --frames in the window, and no --bench-frames");
         if (o.Infocard != null && (o.Scene != null || o.SceneFile != null || o.Battle != null)) throw new ArgumentException("--infocard opens a card over the map; leave out --scene, --scene-file and --battle");
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;

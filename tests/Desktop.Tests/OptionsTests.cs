@@ -47,6 +47,9 @@ public class OptionsTests
     [InlineData(new[] { "--battle-seed", "7" }, "needs --battle")]
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
     [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
+    [InlineData(new[] { "--skip-battle-draws" }, "--skip-battle-draws needs --input-script")]
+    [InlineData(new[] { "--skip-battle-draws", "--headless", "--frames", "5" }, "--skip-battle-draws needs --input-script or --frames in the window")]
+    [InlineData(new[] { "--skip-battle-draws", "--bench-frames", "100" }, "no --bench-frames")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
@@ -72,6 +75,17 @@ public class OptionsTests
         Assert.False(DesktopOptions.Parse([]).DevProfile);
         Assert.True(DesktopOptions.Parse(["--dev-profile", "--battle", "sPVE_2"]).DevProfile);
         Assert.Contains("--dev-profile", DesktopOptions.Usage);
+    }
+
+    [Fact]
+    public void UnattendedWindowRunsMaySkipDrawingTheirBattles()
+    {
+        foreach (string[] args in new[] { new[] { "--input-script", "steps.txt" }, new[] { "--battle", "sPVE_1", "--frames", "1200" } })
+        {
+            Assert.True(DesktopOptions.Parse([.. args, "--skip-battle-draws"]).SkipBattleDraws);
+            Assert.False(DesktopOptions.Parse(args).SkipBattleDraws);
+        }
+        Assert.Contains("--skip-battle-draws", DesktopOptions.Usage);
     }
 
     [Fact]

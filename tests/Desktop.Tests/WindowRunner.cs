@@ -13,6 +13,12 @@ internal static class WindowRunner
 {
     public sealed record Result(int ExitCode, string Output, ImageResult? Image);
 
+    /// <summary>
+    /// How long a run of the executable may take before it counts as hung: long, so that a busy
+    /// machine slows a run down rather than failing it.
+    /// </summary>
+    public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(10);
+
     public static string DesktopDll
     {
         get
@@ -49,10 +55,10 @@ internal static class WindowRunner
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(600_000))
+        if (!p.WaitForExit(HangGuard))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop executable did not finish within 600 s");
+            throw new TimeoutException($"The desktop executable did not finish within {HangGuard.TotalSeconds} s");
         }
         string output = stdout.Result + stderr.Result;
         ImageResult? image = null;
@@ -144,10 +150,10 @@ internal static class WindowRunner
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(600_000))
+        if (!p.WaitForExit(HangGuard))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop executable did not finish within 600 s");
+            throw new TimeoutException($"The desktop executable did not finish within {HangGuard.TotalSeconds} s");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

@@ -13,7 +13,11 @@ internal static class WindowHost
     /// Whether the frames count yet (for <c>--frames</c>, the screenshot and the benchmark); frames
     /// before it first answers true run but are not counted. Always when null.
     /// </param>
-    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null)
+    /// <param name="skipDraw">
+    /// Whether this frame may go undrawn (a scripted battle under way); a frame a screenshot is
+    /// taken of is drawn all the same. Never when null.
+    /// </param>
+    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.NoMsaa ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -48,7 +52,14 @@ internal static class WindowHost
             var world = World.Current;
             setup(world);
             renderer = new RaylibRenderer();
-            world.Render += renderer.Draw;
+            var drawer = renderer;
+            bool shotDue = false, drawn = false;
+            world.Render += w =>
+            {
+                if (!shotDue && pendingShot == null && skipDraw?.Invoke() == true) return;
+                drawer.Draw(w);
+                drawn = true;
+            };
 
             int frames = 0;
             var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
@@ -65,21 +76,27 @@ internal static class WindowHost
 
                 bool counts = counting?.Invoke() ?? true;
                 bool last = counts && (bench != null ? bench.IsLastFrame(frames) : options.Frames > 0 && frames + 1 >= options.Frames);
+                shotDue = last && options.ScreenshotPath != null;
                 if (counts) bench?.FrameStarted();
+                drawn = false;
                 Raylib.BeginDrawing();
                 long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 World.Current.Step(fixedStep ? 1f / Time.TargetFrameRate : Raylib.GetFrameTime());
                 double stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
-                if (pendingShot != null)
+                // A shot asked for after an undrawn frame's drawing waits for the next frame, which is drawn.
+                if (pendingShot != null && drawn)
                 {
                     // Read the frame back before it is presented: after the swap the buffer is undefined.
                     shotFailed |= !Screenshot.SaveWindow(pendingShot);
                     pendingShot = null;
                 }
                 long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
+                // An undrawn frame is not presented either (on a software renderer the swap costs more
+                // than the drawing); the window's events are read all the same.
+                if (drawn || skipDraw == null) Raylib.EndDrawing();
+                else Raylib.PollInputEvents();
                 double presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
                 if (counts)
                 {
