@@ -56,6 +56,14 @@ public sealed class DesktopOptions
     /// </summary>
     public bool SkipBattleDraws { get; private set; }
 
+    /// <summary>
+    /// With an input script or a frame count: once the game's start-up has settled, every frame is
+    /// stepped without drawing it, but for those a screenshot is taken of, for unattended runs that
+    /// look at their screenshots alone. Start-up itself is drawn: it waits on the clock and on the
+    /// server, and undrawn frames would run through a frame limit before it is over.
+    /// </summary>
+    public bool DrawShotsOnly { get; private set; }
+
     /// <summary>A card type id whose infocard opens once the map is shown, or null.</summary>
     public string? Infocard { get; private set; }
 
@@ -108,6 +116,9 @@ public sealed class DesktopOptions
           --skip-battle-draws   with --input-script or --frames: step the frames of a battle
                                 under way without drawing them, but for those a shot is
                                 taken of
+          --draw-shots-only     with --input-script or --frames: once start-up has settled,
+                                step every frame without drawing it, but for those a shot
+                                is taken of
           --infocard ID         once the map is shown, open the infocard of the player's card
                                 of type ID (or of a display card of it)
           --verbose             show the development log lines on the console, not only errors
@@ -173,6 +184,7 @@ public sealed class DesktopOptions
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
                 case "--skip-battle-draws": o.SkipBattleDraws = true; break;
+                case "--draw-shots-only": o.DrawShotsOnly = true; break;
                 case "--infocard":
                     o.Infocard = Next();
                     if (o.Infocard.Length == 0) throw new ArgumentException("--infocard needs a card type id");
@@ -194,6 +206,8 @@ public sealed class DesktopOptions
         if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");
         if (o.SkipBattleDraws && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))
             throw new ArgumentException("--skip-battle-draws needs --input-script or --frames in the window, and no --bench-frames");
+        if (o.DrawShotsOnly && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))
+            throw new ArgumentException("--draw-shots-only needs --input-script or --frames in the window, and no --bench-frames");
         if (o.Infocard != null && (o.Scene != null || o.SceneFile != null || o.Battle != null)) throw new ArgumentException("--infocard opens a card over the map; leave out --scene, --scene-file and --battle");
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;

@@ -32,7 +32,9 @@ internal static class WindowRunner
     /// <summary>
     /// Runs the executable with the given arguments plus a screenshot path, and loads the PNG.
     /// Without a display it draws on a virtual display of its own, without anti-aliasing (which a
-    /// software renderer pays dearly for); runs that end by themselves step a fixed frame each.
+    /// software renderer pays dearly for); runs that end by themselves step a fixed frame each,
+    /// and once start-up is over only the frames a screenshot is taken of are drawn (the tests
+    /// look at nothing else).
     /// </summary>
     public static Result Run(string workDir, int width, int height, params string[] args) => Run(workDir, width, height, true, args);
 
@@ -42,6 +44,7 @@ internal static class WindowRunner
         var all = new List<string> { DesktopDll, "--size", $"{width}x{height}", "--data-dir", Path.Combine(workDir, "data") };
         if (lastFrameShot) all.AddRange(["--screenshot", shot]);
         all.AddRange(args);
+        if (!args.Contains("--bench-frames") && (args.Contains("--frames") || args.Contains("--input-script"))) all.Add("--draw-shots-only");
 
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start(width + 64, height + 64) : null;
