@@ -54,6 +54,8 @@ public class OptionsTests
     [InlineData(new[] { "--draw-shots-only", "--headless", "--frames", "5" }, "--draw-shots-only needs --input-script or --frames in the window")]
     [InlineData(new[] { "--draw-shots-only", "--frames", "5", "--bench-frames", "100" }, "no --bench-frames")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
+    [InlineData(new[] { "--infocard-effect", "fuse" }, "--infocard-effect needs --infocard")]
+    [InlineData(new[] { "--infocard", "tooth_tower", "--infocard-effect", "sparkle" }, "needs fuse, evolve or shard, got 'sparkle'")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -72,7 +72,31 @@ public static partial class Zovev
                     return;
                 }
                 var element = m_element ?? throw Errors.NotSuppoerted(typeof(TElement));
-                Wire.WriteSizeHeader(sizes.Take(), data, ref index);
+                int start = index;
+                int guessed = 0;
+                if (sizes.OnePass)
+                {
+                    sizes.Enter();
+                    guessed = m_width;
+                    index = start + 1 + guessed;
+                }
+                else
+                {
+                    Wire.WriteSizeHeader(sizes.Take(), data, ref index);
+                }
+                WriteElements(value, element, data, ref index, sizes);
+                if (sizes.OnePass)
+                {
+                    m_width = Wire.EndHeader(data, start, guessed, ref index);
+                    sizes.Leave();
+                }
+            }
+
+            // The length bytes of the last array written in one pass.
+            private int m_width = 1;
+
+            private static void WriteElements(TElement[] value, Codec<TElement> element, byte[] data, ref int index, SizeQueue sizes)
+            {
                 data[index++] = 1;
                 Wire.WriteSizeHeader(value.Length, data, ref index);
                 if (s_isByte)
@@ -190,13 +214,32 @@ public static partial class Zovev
                 if (s_isTyped && s_rank > 4)
                     throw new ZovevException($"Write array with rank {s_rank} not implemented");
                 var array = Unsafe.As<Array>(value);
-                Wire.WriteSizeHeader(sizes.Take(), data, ref index);
+                int start = index;
+                int guessed = 0;
+                if (sizes.OnePass)
+                {
+                    sizes.Enter();
+                    guessed = m_width;
+                    index = start + 1 + guessed;
+                }
+                else
+                {
+                    Wire.WriteSizeHeader(sizes.Take(), data, ref index);
+                }
                 data[index++] = (byte)s_rank;
                 for (int d = 0; d < s_rank; d++)
                     Wire.WriteSizeHeader(array.GetLength(d), data, ref index);
                 foreach (var item in Elements(array))
                     Element.Write(element, item, data, ref index, sizes);
+                if (sizes.OnePass)
+                {
+                    m_width = Wire.EndHeader(data, start, guessed, ref index);
+                    sizes.Leave();
+                }
             }
+
+            // The length bytes of the last array written in one pass.
+            private int m_width = 1;
 
             public override TArray? Read(byte[] data, ref int index, int depth)
             {

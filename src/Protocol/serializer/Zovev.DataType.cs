@@ -52,6 +52,13 @@ public static partial class Zovev
 
         public IReadOnlyList<IDataMember> Members => m_members;
 
+        /// <summary>
+        /// Whether the record is written without a size pass: every member is a field or an
+        /// automatic property, read once. A property with a getter of its own may give another
+        /// value each time it is read, which the size pass and the write that follows it catch.
+        /// </summary>
+        internal bool WritesInOnePass { get; private set; }
+
         /// <summary>The member table of a type, built on first request and cached.</summary>
         public static DataType Get(Type type) => Model.Current.GetDataType(type);
 
@@ -353,6 +360,8 @@ public static partial class Zovev
                     m_sparseIndex[members[k].Id] = k;
             }
             m_members = members;
+            WritesInOnePass = members.All(static m =>
+                m.Member is FieldInfo || ((PropertyInfo)m.Member).GetMethod!.IsDefined(typeof(CompilerGeneratedAttribute), false));
             if (model.BoxedAccessors || !Accessors.CanCompile)
             {
                 // No routines to compile: the table stays on its accessors.
@@ -701,6 +710,9 @@ public static partial class Zovev
         private static readonly MethodInfo s_readCompact64 = WireMethod(nameof(Wire.ReadCompact64));
         private static readonly MethodInfo s_readBool = WireMethod(nameof(Wire.ReadBool));
 
+        private static readonly MethodInfo s_readText =
+            typeof(TypeHelper.StringType).GetMethod(nameof(TypeHelper.StringType.ReadText), BindingFlags.Static | BindingFlags.NonPublic)!;
+
         /// <summary>The read of a 32- or 64-bit integer member as its handler reads it, made in place.</summary>
         private static Expression? InlineRead(Type valueType, Expression data, Expression index)
         {
@@ -714,6 +726,8 @@ public static partial class Zovev
                 return Expression.Convert(Expression.Call(s_readCompact64, data, index), valueType);
             if (valueType == typeof(bool))
                 return Expression.Call(s_readBool, data, index);
+            if (valueType == typeof(string))
+                return Expression.Call(s_readText, data, index);
             return null;
         }
 
@@ -776,16 +790,26 @@ public static partial class Zovev
             return Expression.Lambda<ReadNewDelegate>(block, data, index, endIndex, depth, expected).Compile();
         }
 
+        /// <summary>
+        /// The entries in table order. The position is kept in a local of the routine, written
+        /// back once at the end: the integer and boolean reads are made in place on it, and any
+        /// other read gets a copy of it to advance, so the local itself never leaves the routine
+        /// and stays in a register.
+        /// </summary>
         private static List<Expression> InOrder(
             DataType table, DataMember[] members, Expression source, ParameterExpression record, ParameterExpression at,
             ParameterExpression inner, ParameterExpression data, ParameterExpression index, ParameterExpression endIndex,
             ParameterExpression depth)
         {
             var done = Expression.Label(typeof(int), "done");
+            var position = Expression.Variable(typeof(int), "position");
+            var slot = Expression.Variable(typeof(int), "slot");
+            var result = Expression.Variable(typeof(int), "result");
             var body = new List<Expression>
             {
                 Expression.Assign(record, source),
                 Expression.Assign(inner, Expression.Add(depth, Expression.Constant(1))),
+                Expression.Assign(position, index),
             };
             for (int k = 0; k < members.Length; k++)
             {
@@ -796,23 +820,39 @@ public static partial class Zovev
                 var target = member.Member is FieldInfo field
                     ? Expression.Field(record, field)
                     : Expression.Property(record, (PropertyInfo)member.Member);
-                body.Add(Expression.IfThen(Expression.Equal(index, endIndex), Expression.Return(done, Expression.Constant(-1))));
+                body.Add(Expression.IfThen(Expression.Equal(position, endIndex), Expression.Return(done, Expression.Constant(-1))));
                 body.Add(Expression.IfThen(
-                    Expression.Not(Expression.Call(s_entryIs, data, index, endIndex,
+                    Expression.Not(Expression.Call(s_entryIs, data, position, endIndex,
                         Expression.Constant(member.m_headerLow), Expression.Constant(member.m_headerHigh))),
                     Expression.Return(done, Expression.Constant(k))));
-                body.Add(Expression.Assign(at, index));
-                body.Add(Expression.AddAssign(index, Expression.Constant(DataMember.HeaderSize)));
-                body.Add(Expression.Assign(target, InlineRead(member.MemberType, data, index)
-                    ?? Expression.Call(Expression.Constant(codec, codecType), read, data, index, inner)));
-                body.Add(Expression.IfThen(Expression.GreaterThan(index, endIndex),
+                body.Add(Expression.Assign(at, position));
+                body.Add(Expression.AddAssign(position, Expression.Constant(DataMember.HeaderSize)));
+                if (InlineRead(member.MemberType, data, position) is { } inline && member.MemberType != typeof(string))
+                {
+                    body.Add(Expression.Assign(target, inline));
+                }
+                else
+                {
+                    body.Add(Expression.Assign(slot, position));
+                    body.Add(Expression.Assign(target, member.MemberType == typeof(string)
+                        ? Expression.Call(s_readText, data, slot)
+                        : Expression.Call(Expression.Constant(codec, codecType), read, data, slot, inner)));
+                    body.Add(Expression.Assign(position, slot));
+                }
+                body.Add(Expression.IfThen(Expression.GreaterThan(position, endIndex),
                     Expression.Throw(Expression.Call(Expression.Constant(table), s_runsPast, Expression.Constant((int)member.Id), at, endIndex))));
             }
             // After the last member a record that ended needs nothing more; anything left is
             // read by the general loop.
             body.Add(Expression.Label(done,
-                Expression.Condition(Expression.Equal(index, endIndex), Expression.Constant(-1), Expression.Constant(members.Length))));
-            return body;
+                Expression.Condition(Expression.Equal(position, endIndex), Expression.Constant(-1), Expression.Constant(members.Length))));
+            return new List<Expression>
+            {
+                Expression.Block(typeof(int), new[] { position, slot, result },
+                    Expression.Assign(result, Expression.Block(typeof(int), body)),
+                    Expression.Assign(index, position),
+                    result),
+            };
         }
     }
 

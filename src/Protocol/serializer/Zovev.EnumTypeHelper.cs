@@ -147,7 +147,18 @@ public static partial class Zovev
                 };
             }
 
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
             public TEnum GetValue(TUnderlying raw)
+            {
+                // Declared values from zero up are one array look, made in the caller.
+                long v = ToInt64(raw);
+                var declared = m_denseDeclared;
+                if (!m_flags && (ulong)v < (ulong)declared.Length && declared[v])
+                    return m_dense[v];
+                return GetValueSlow(raw);
+            }
+
+            private TEnum GetValueSlow(TUnderlying raw)
             {
                 if (m_flags)
                     return Unsafe.As<TUnderlying, TEnum>(ref raw);

@@ -33,12 +33,16 @@ public static partial class Zovev
             private readonly Codec<TElement>? m_reader;
             private readonly string? m_readError;
 
+            // Lists of texts read their elements without a call through the handler.
+            private readonly bool m_texts;
+
             public ListType(Model model)
             {
                 if (Model.IsWritableElement(typeof(TElement)))
                 {
                     m_element = model.GetCodec<TElement>();
                     m_reader = m_element;
+                    m_texts = m_element is StringType;
                     return;
                 }
                 // Elements that cannot be written may still have a reader of their own (a time
@@ -83,6 +87,11 @@ public static partial class Zovev
                     return;
                 }
                 var element = m_element ?? throw Errors.NotSupported(typeof(TElement));
+                if (sizes.OnePass)
+                {
+                    WriteInOnePass(value, element, data, ref index, sizes);
+                    return;
+                }
                 Wire.WriteSizeHeader(sizes.Take(), data, ref index);
                 var items = CollectionsMarshal.AsSpan(value);
                 Wire.WriteSizeHeader(items.Length, data, ref index);
@@ -90,16 +99,51 @@ public static partial class Zovev
                     Element.Write(element, item, data, ref index, sizes);
             }
 
+            // The length bytes of the last list written in one pass.
+            private int m_width = 1;
+
+            private void WriteInOnePass(List<TElement> value, Codec<TElement> element, byte[] data, ref int index, SizeQueue sizes)
+            {
+                var items = CollectionsMarshal.AsSpan(value);
+                int start = index;
+                if (items.Length == 0)
+                {
+                    Wire.WriteSizeHeader(EmptyTotal, data, ref index);
+                    Wire.WriteSizeHeader(0, data, ref index);
+                    return;
+                }
+                sizes.Enter();
+                int guessed = m_width;
+                index = start + 1 + guessed;
+                Wire.WriteSizeHeader(items.Length, data, ref index);
+                foreach (var item in items)
+                    Element.Write(element, item, data, ref index, sizes);
+                m_width = Wire.EndHeader(data, start, guessed, ref index);
+                sizes.Leave();
+            }
+
             public override List<TElement>? Read(byte[] data, ref int index, int depth)
             {
                 int start = index;
+                // The empty list, 01 04 01 00, in one load.
+                if (start >= 0 && data.Length - start >= EmptyTotal && m_reader is not null &&
+                    Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), start)) ==
+                    (BitConverter.IsLittleEndian ? 0x00010401u : 0x01040100u))
+                {
+                    EnterRead(depth);
+                    index = start + EmptyTotal;
+                    return new List<TElement>();
+                }
                 int c = Wire.ReadByte(data, ref index);
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
                 var reader = m_reader ?? throw new ZovevException(m_readError!);
-                int total = Wire.ReadLength(data, ref index, c, "list size header");
-                int count = Wire.ReadCount(data, ref index, 1, "list element count");
+                if (!Wire.TryReadSmallFrame(data, ref index, c, 1, out int total, out int count))
+                {
+                    total = Wire.ReadLength(data, ref index, c, "list size header");
+                    count = Wire.ReadCount(data, ref index, 1, "list element count");
+                }
                 if (count == 0)
                 {
                     Wire.CheckEnd(start, total, index, "list");
@@ -112,6 +156,12 @@ public static partial class Zovev
                     index = Wire.ReadCompactRun(data, index, MemoryMarshal.CreateSpan(ref Unsafe.As<TElement, int>(ref MemoryMarshal.GetReference(items)), items.Length));
                 else if (typeof(TElement) == typeof(long))
                     index = Wire.ReadCompactRun(data, index, MemoryMarshal.CreateSpan(ref Unsafe.As<TElement, long>(ref MemoryMarshal.GetReference(items)), items.Length));
+                else if (m_texts)
+                {
+                    var texts = MemoryMarshal.CreateSpan(ref Unsafe.As<TElement, string?>(ref MemoryMarshal.GetReference(items)), items.Length);
+                    for (int k = 0; k < texts.Length; k++)
+                        texts[k] = StringType.ReadText(data, ref index);
+                }
                 else
                 {
                     for (int k = 0; k < items.Length; k++)
@@ -165,6 +215,11 @@ public static partial class Zovev
                     data[index++] = NullReference;
                     return;
                 }
+                if (sizes.OnePass)
+                {
+                    WriteInOnePass(value, data, ref index, sizes);
+                    return;
+                }
                 Wire.WriteSizeHeader(sizes.Take(), data, ref index);
                 Wire.WriteSizeHeader(value.Count, data, ref index);
                 foreach (var pair in value)
@@ -174,6 +229,25 @@ public static partial class Zovev
                 }
             }
 
+            // The length bytes of the last dictionary written in one pass.
+            private int m_width = 1;
+
+            private void WriteInOnePass(Dictionary<TKey, TValue> value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                sizes.Enter();
+                int start = index;
+                int guessed = m_width;
+                index = start + 1 + guessed;
+                Wire.WriteSizeHeader(value.Count, data, ref index);
+                foreach (var pair in value)
+                {
+                    Element.Write(m_key, pair.Key, data, ref index, sizes);
+                    Element.Write(m_value, pair.Value, data, ref index, sizes);
+                }
+                m_width = Wire.EndHeader(data, start, guessed, ref index);
+                sizes.Leave();
+            }
+
             public override Dictionary<TKey, TValue>? Read(byte[] data, ref int index, int depth)
             {
                 int start = index;
@@ -181,8 +255,11 @@ public static partial class Zovev
                 if (c == NullReference)
                     return null;
                 EnterRead(depth);
-                int total = Wire.ReadLength(data, ref index, c, "dictionary size header");
-                int count = Wire.ReadCount(data, ref index, 2, "dictionary pair count");
+                if (!Wire.TryReadSmallFrame(data, ref index, c, 2, out int total, out int count))
+                {
+                    total = Wire.ReadLength(data, ref index, c, "dictionary size header");
+                    count = Wire.ReadCount(data, ref index, 2, "dictionary pair count");
+                }
                 var dictionary = new Dictionary<TKey, TValue>(count);
                 for (int k = 0; k < count; k++)
                 {

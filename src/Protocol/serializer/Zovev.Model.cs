@@ -47,6 +47,12 @@ public static partial class Zovev
             public readonly DataType? Record;
             public readonly IValueCodec? Codec;
 
+            // The length of the last envelope written, which sizes the next write in one pass,
+            // and whether such writes are tried at all: a value that failed in one pass for want
+            // of anything but room is written with a size pass from then on.
+            public int LastLength;
+            public volatile bool OnePass = true;
+
             public TopLevel(Type type, DataType? record, IValueCodec? codec)
             {
                 Type = type;

@@ -52,12 +52,37 @@ public static partial class Zovev
                     data[index++] = NullReference;
                     return;
                 }
+                if (sizes.OnePass)
+                {
+                    WriteInOnePass(value, data, ref index, sizes);
+                    return;
+                }
                 int total = sizes.Take();
                 int end = index + total;
                 Wire.WriteSizeHeader(total, data, ref index);
                 m_dataType.WriteValues(value, data, ref index, sizes);
                 if (index != end)
                     throw Errors.Changed();
+            }
+
+            // The length bytes of the last record written in one pass: records of one class are
+            // usually alike in size, so their contents rarely have to move.
+            private int m_width = 1;
+
+            private void WriteInOnePass(T value, byte[] data, ref int index, SizeQueue sizes)
+            {
+                var actual = value.GetType();
+                if (actual != m_declared)
+                    CheckSubclass(actual);
+                if (!m_dataType.WritesInOnePass)
+                    throw Errors.NotInOnePass(m_declared);
+                sizes.Enter();
+                int start = index;
+                int guessed = m_width;
+                index = start + 1 + guessed;
+                m_dataType.WriteValues(value, data, ref index, sizes);
+                m_width = Wire.EndHeader(data, start, guessed, ref index);
+                sizes.Leave();
             }
 
             public override T? Read(byte[] data, ref int index, int depth)
@@ -70,7 +95,17 @@ public static partial class Zovev
                 // A count byte with bit 7 set stands for a total of 0, which ends before it starts.
                 if ((c & 0x80) != 0)
                     throw Errors.ReadValuesFailed(index, start);
-                int total = Wire.ReadLength(data, ref index, c, "record size header");
+                int total;
+                // Most records are under 64 KiB: their one or two length bytes are read in place.
+                if (c <= 2 && data.Length - index >= c)
+                {
+                    total = c == 1 ? data[index] : data[index] | data[index + 1] << 8;
+                    index += c;
+                }
+                else
+                {
+                    total = Wire.ReadLength(data, ref index, c, "record size header");
+                }
                 if (total < 0 || total > data.Length - start)
                     throw new ZovevException(
                         $"Record of '{typeof(T).Name}' at position {start} claims {(uint)total} bytes, the data ends at {data.Length}");

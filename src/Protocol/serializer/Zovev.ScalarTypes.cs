@@ -315,6 +315,11 @@ public static partial class Zovev
                     data[index++] = NullReference;
                     return;
                 }
+                if (sizes.OnePass)
+                {
+                    WriteInOnePass(value, data, ref index, sizes.Utf8);
+                    return;
+                }
                 int total = sizes.Take();
                 int start = index;
                 bool utf8 = sizes.Utf8;
@@ -355,7 +360,88 @@ public static partial class Zovev
                 index += textLength;
             }
 
-            public override string? Read(byte[] data, ref int index, int depth)
+            /// <summary>
+            /// The text with no size pass before it: a UTF-8 text's header is first given the
+            /// length bytes of its shortest possible encoding (a byte a unit), which ASCII has, and
+            /// moved when the text turns out longer.
+            /// </summary>
+            private static void WriteInOnePass(string value, byte[] data, ref int index, bool utf8)
+            {
+                int start = index;
+                int length = value.Length;
+                if (!utf8)
+                {
+                    int total = Wire.TotalWithHeader(checked(2 * length) + 1);
+                    Wire.WriteSizeHeader(total, data, ref index);
+                    var target = data.AsSpan(index, 2 * length);
+                    MemoryMarshal.AsBytes(value.AsSpan()).CopyTo(target);
+                    if (!BitConverter.IsLittleEndian)
+                        SwapUnits(target);
+                    index += 2 * length;
+                    return;
+                }
+                // The common case, a short ASCII text: count byte 81, the total, the units as bytes.
+                if (length <= 253 && start >= 0 && data.Length - start - 2 >= length &&
+                    TryNarrowAscii(value, data.AsSpan(start + 2, length)))
+                {
+                    data[start] = 1 | UTF8EncodingMark;
+                    data[start + 1] = (byte)(length + 2);
+                    index = start + 2 + length;
+                    return;
+                }
+                int guessed = Wire.MinSize(Wire.TotalWithHeader(length + 1));
+                int at = start + 1 + guessed;
+                var room = data.AsSpan(at);
+                int written;
+                if (length <= room.Length && TryNarrowAscii(value, room[..length]))
+                    written = length;
+                else if (!s_utf8.TryGetBytes(value, room, out written))
+                    throw Errors.NoRoom();
+                index = at + written;
+                Wire.EndHeader(data, start, guessed, ref index);
+                data[start] |= UTF8EncodingMark;
+            }
+
+            public override string? Read(byte[] data, ref int index, int depth) => ReadText(data, ref index);
+
+            /// <summary>
+            /// Reads a string. The common one, UTF-8 with a single length byte (count byte 81), is
+            /// checked against the buffer once and, when plain ASCII, widened straight into a
+            /// string of its length in one pass; any other goes the general way.
+            /// </summary>
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            internal static string? ReadText(byte[] data, ref int index)
+            {
+                int i = index;
+                if (i >= 0 && data.Length - i >= 2 && data[i] == (1 | UTF8EncodingMark))
+                {
+                    int total = data[i + 1];
+                    int textLength = total - 2;
+                    if (textLength >= 0 && textLength <= data.Length - i - 2)
+                    {
+                        index = i + total;
+                        return textLength == 0 ? string.Empty : DecodeUtf8(data.AsSpan(i + 2, textLength));
+                    }
+                }
+                return ReadGeneral(data, ref index);
+            }
+
+            /// <summary>
+            /// UTF-8 bytes as a string: ASCII is widened into a new string of exactly its length,
+            /// the bytes read once; on the first byte above 7F the text is transcoded instead.
+            /// </summary>
+            private static string DecodeUtf8(ReadOnlySpan<byte> bytes)
+            {
+                // A string of NUL units is allocated without being filled; it is not seen by
+                // anyone before its units are written here.
+                var text = new string('\0', bytes.Length);
+                var units = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(text.AsSpan()), text.Length);
+                if (Ascii.ToUtf16(bytes, units, out _) == System.Buffers.OperationStatus.Done)
+                    return text;
+                return s_utf8.GetString(bytes);
+            }
+
+            private static string? ReadGeneral(byte[] data, ref int index)
             {
                 int start = index;
                 int c = Wire.ReadByte(data, ref index);
@@ -370,9 +456,7 @@ public static partial class Zovev
                 string text;
                 if ((c & UTF8EncodingMark) != 0)
                 {
-                    // Plain ASCII is widened unit by unit; anything else is transcoded.
-                    var bytes = data.AsSpan(index, textLength);
-                    text = Ascii.IsValid(bytes) ? Encoding.Latin1.GetString(bytes) : s_utf8.GetString(bytes);
+                    text = textLength == 0 ? string.Empty : DecodeUtf8(data.AsSpan(index, textLength));
                 }
                 else
                 {

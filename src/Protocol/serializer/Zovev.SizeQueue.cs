@@ -29,6 +29,24 @@ public static partial class Zovev
         /// <summary>Whether strings of this serialization are UTF-8 (fixed for the whole call).</summary>
         internal bool Utf8;
 
+        /// <summary>
+        /// Set while the write runs without a size pass: each value with a size header then
+        /// writes its contents first and its header after them (see <see cref="Wire.EndHeader"/>),
+        /// into a buffer with room to spare, and nothing is taken from the queue.
+        /// </summary>
+        internal bool OnePass;
+
+        /// <summary>This thread's buffer for writes in one pass, kept between calls up to <see cref="MaxKeptScratch"/>.</summary>
+        internal byte[]? Scratch;
+
+        internal const int MaxKeptScratch = 1 << 20;
+
+        /// <summary>The envelopes this thread's queue has written in one pass.</summary>
+        internal int OnePassWrites;
+
+        /// <summary>The envelopes written in one pass on this thread so far (a diagnostic).</summary>
+        internal static int OnePassWritesOnThisThread => t_spare?.OnePassWrites ?? 0;
+
         public SizeQueue()
             : this(true)
         {
@@ -120,6 +138,7 @@ public static partial class Zovev
             queue._count = 0;
             queue._head = 0;
             queue.Depth = 0;
+            queue.OnePass = false;
             if (queue._items.Length > 1 << 16)
             {
                 ArrayPool<int>.Shared.Return(queue._items);

@@ -89,6 +89,32 @@ public static partial class Zovev
         }
 
         /// <summary>
+        /// Ends a value with a size header written in one pass: its contents were written from
+        /// <paramref name="start"/> + 1 + <paramref name="guessed"/> up to <paramref name="index"/>,
+        /// leaving room for a header of that many length bytes. Works out the total, moves the
+        /// contents where the guess was wrong, writes the header at <paramref name="start"/> and
+        /// returns its number of length bytes. The bytes are those of a size pass and a write.
+        /// </summary>
+        public static int EndHeader(byte[] data, int start, int guessed, ref int index)
+        {
+            int contentStart = start + 1 + guessed;
+            int length = index - contentStart;
+            int total = TotalWithHeader(length + 1);
+            int n = MinSize(total);
+            if (n != guessed)
+            {
+                int to = start + 1 + n;
+                if (to + length > data.Length)
+                    throw Errors.NoRoom();
+                Buffer.BlockCopy(data, contentStart, data, to, length);
+                index = to + length;
+            }
+            int header = start;
+            WriteSizeHeader(total, data, ref header);
+            return n;
+        }
+
+        /// <summary>
         /// Reads <paramref name="n"/> little-endian length bytes (0 to 4) as a signed 32-bit number.
         /// A count above 4 is refused: no writer produces one.
         /// </summary>
@@ -117,6 +143,32 @@ public static partial class Zovev
                 throw new ZovevException(
                     $"Invalid {what} at position {at}: {count} elements cannot fit the {Remaining(data, index)} bytes left");
             return count;
+        }
+
+        /// <summary>
+        /// The total and element count of a container under 256 bytes with under 256 elements,
+        /// whose count byte <paramref name="c"/> has been read: the bytes t 01 n, read in place
+        /// when the elements could fit what is left (each taking at least
+        /// <paramref name="minElementSize"/> bytes); false, with nothing read, for any other frame.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static bool TryReadSmallFrame(byte[] data, ref int index, int c, int minElementSize, out int total, out int count)
+        {
+            int i = index;
+            if (c == 1 && i >= 0 && data.Length - i >= 3 && data[i + 1] == 1)
+            {
+                int n = data[i + 2];
+                if (n * minElementSize <= data.Length - i - 3)
+                {
+                    total = data[i];
+                    count = n;
+                    index = i + 3;
+                    return true;
+                }
+            }
+            total = 0;
+            count = 0;
+            return false;
         }
 
         /// <summary>
@@ -309,7 +361,24 @@ public static partial class Zovev
         public static int ReadCompactRun(byte[] data, int index, Span<int> values)
         {
             int i = index;
-            for (int k = 0; k < values.Length; k++)
+            int k = 0;
+            if (BitConverter.IsLittleEndian && i >= 0)
+            {
+                // While a value's count byte and an eight-byte load behind it lie inside the data,
+                // one comparison bounds the whole value.
+                ref byte start = ref MemoryMarshal.GetArrayDataReference(data);
+                int last = data.Length - 9;
+                for (; k < values.Length && i <= last; k++)
+                {
+                    int n = Unsafe.Add(ref start, i);
+                    if (n > 4)
+                        throw Errors.ValueOutOfRange();
+                    ulong raw = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, i + 1));
+                    values[k] = (int)(uint)(raw & ((1UL << (8 * n)) - 1));
+                    i += 1 + n;
+                }
+            }
+            for (; k < values.Length; k++)
             {
                 if ((uint)i >= (uint)data.Length)
                     throw Errors.EndOfData(i, 1, data.Length);
@@ -328,7 +397,22 @@ public static partial class Zovev
         public static int ReadCompactRun(byte[] data, int index, Span<long> values)
         {
             int i = index;
-            for (int k = 0; k < values.Length; k++)
+            int k = 0;
+            if (BitConverter.IsLittleEndian && i >= 0)
+            {
+                ref byte start = ref MemoryMarshal.GetArrayDataReference(data);
+                int last = data.Length - 9;
+                for (; k < values.Length && i <= last; k++)
+                {
+                    int n = Unsafe.Add(ref start, i);
+                    if (n > 8)
+                        throw Errors.InvalidDataSize();
+                    ulong raw = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, i + 1));
+                    values[k] = (long)(n >= 8 ? raw : raw & ((1UL << (8 * n)) - 1));
+                    i += 1 + n;
+                }
+            }
+            for (; k < values.Length; k++)
             {
                 if ((uint)i >= (uint)data.Length)
                     throw Errors.EndOfData(i, 1, data.Length);
@@ -406,6 +490,12 @@ public static partial class Zovev
 
         public static ZovevException TooDeep() =>
             new($"Values nest deeper than {MaxDepth} levels");
+
+        // Never seen by a caller: a write in one pass that runs out of room, or meets a member it
+        // cannot write in one pass, is done again with a size pass.
+        public static ZovevException NoRoom() => new("The one-pass buffer has no room left");
+
+        public static ZovevException NotInOnePass(Type type) => new($"Type '{type.Name}' is written with a size pass");
 
         public static ZovevException Changed() =>
             new("The value changed while it was being written: the write pass does not match the size pass");

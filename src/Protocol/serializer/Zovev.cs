@@ -77,27 +77,17 @@ public static partial class Zovev
         try
         {
             var topLevel = Model.Current.GetTopLevel(type);
-            // The output is left unzeroed: the write pass fills it front to back and must end
-            // exactly at its end, or the call fails and the buffer is dropped.
-            byte[] data;
-            int index = s_headerSize;
-            if (topLevel.Record is { } dataType)
+            int room = 0;
+            byte[]? data = topLevel.OnePass ? WriteInOnePass(instance, topLevel, sizes, out room) : null;
+            if (data is null)
             {
-                sizes.Enter();
-                int bodySize = dataType.GetDataSize(instance, sizes);
-                sizes.Leave();
-                data = GC.AllocateUninitializedArray<byte>(s_headerSize + bodySize);
-                dataType.WriteValues(instance, data, ref index, sizes);
+                data = WriteWithSizePass(instance, topLevel, sizes);
+                // A write in one pass that failed with room to spare failed for another reason
+                // (a member that needs the size pass), and would again.
+                if (room > 0 && data.Length + OnePassSlack <= room)
+                    topLevel.OnePass = false;
+                topLevel.LastLength = data.Length;
             }
-            else
-            {
-                var codec = topLevel.Codec!;
-                int bodySize = codec.GetSizeObject(instance, sizes);
-                data = GC.AllocateUninitializedArray<byte>(s_headerSize + bodySize);
-                codec.WriteObject(instance, data, ref index, sizes);
-            }
-            if (index != data.Length || sizes.Count != 0)
-                throw Errors.Changed();
             int headerIndex = 0;
             WriteHeader(data, ref headerIndex, compress);
             return compress ? LZ4Encode(data) : data;
@@ -110,6 +100,92 @@ public static partial class Zovev
         {
             SizeQueue.Return(sizes);
         }
+    }
+
+    // Room a write in one pass gets beyond the last envelope of the same type, and the least it gets.
+    private const int OnePassSlack = 256;
+    private const int OnePassMinimum = 1024;
+
+    /// <summary>
+    /// The envelope (its header bytes not yet set) written in one pass into this thread's spare
+    /// buffer and copied out at its length; null when it did not fit the room given, which is
+    /// the last length of the type and an eighth more, or met a value that needs the size pass.
+    /// Values beyond the kept buffer's size go straight to the size pass.
+    /// </summary>
+    private static byte[]? WriteInOnePass(object instance, Model.TopLevel topLevel, SizeQueue sizes, out int room)
+    {
+        long wanted = Math.Max(OnePassMinimum, topLevel.LastLength + (topLevel.LastLength >> 3) + OnePassSlack);
+        room = 0;
+        if (wanted > SizeQueue.MaxKeptScratch)
+            return null;
+        room = (int)wanted;
+        var scratch = sizes.Scratch;
+        if (scratch is null || scratch.Length < room)
+            sizes.Scratch = scratch = GC.AllocateUninitializedArray<byte>(
+                Math.Max(room, Math.Min(SizeQueue.MaxKeptScratch, (scratch?.Length ?? 0) * 2)));
+        room = scratch.Length;
+        if (topLevel.Record is { WritesInOnePass: false })
+        {
+            topLevel.OnePass = false;
+            return null;
+        }
+        int index = s_headerSize;
+        sizes.OnePass = true;
+        try
+        {
+            if (topLevel.Record is { } dataType)
+            {
+                sizes.Enter();
+                dataType.WriteValues(instance, scratch, ref index, sizes);
+                sizes.Leave();
+            }
+            else
+            {
+                topLevel.Codec!.WriteObject(instance, scratch, ref index, sizes);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Out of room, or a value the size pass must write: the size pass writes it, and
+            // reports whatever is wrong with it in its own words.
+            sizes.Depth = 0;
+            return null;
+        }
+        finally
+        {
+            sizes.OnePass = false;
+        }
+        var data = GC.AllocateUninitializedArray<byte>(index);
+        Buffer.BlockCopy(scratch, 0, data, 0, index);
+        topLevel.LastLength = index;
+        sizes.OnePassWrites++;
+        return data;
+    }
+
+    private static byte[] WriteWithSizePass(object instance, Model.TopLevel topLevel, SizeQueue sizes)
+    {
+        // The output is left unzeroed: the write pass fills it front to back and must end
+        // exactly at its end, or the call fails and the buffer is dropped.
+        byte[] data;
+        int index = s_headerSize;
+        if (topLevel.Record is { } dataType)
+        {
+            sizes.Enter();
+            int bodySize = dataType.GetDataSize(instance, sizes);
+            sizes.Leave();
+            data = GC.AllocateUninitializedArray<byte>(s_headerSize + bodySize);
+            dataType.WriteValues(instance, data, ref index, sizes);
+        }
+        else
+        {
+            var codec = topLevel.Codec!;
+            int bodySize = codec.GetSizeObject(instance, sizes);
+            data = GC.AllocateUninitializedArray<byte>(s_headerSize + bodySize);
+            codec.WriteObject(instance, data, ref index, sizes);
+        }
+        if (index != data.Length || sizes.Count != 0)
+            throw Errors.Changed();
+        return data;
     }
 
     /// <summary>

@@ -21,17 +21,20 @@ public class CardInstanceTests : IDisposable
         Assert.Equal(1, a.FuseLevel);
     }
 
-    public static TheoryData<int, int, int, float> RarityAndFuse() => new()
+    // The expected experience is the total for the clamped level, read when the test runs (the fuse
+    // tables are not there while tests are discovered, and another test's world reset may clear them).
+    public static TheoryData<int, int, int, int> RarityAndFuse() => new()
     {
-        { 9, 5, 6, ConstantData.GetTotalExpForFuse(5, 0, false) },
-        { 0, 120, 0, ConstantData.GetTotalExpForFuse(90, 0, false) },
-        { 2, 1, 2, 0f },
+        { 9, 5, 6, 5 },
+        { 0, 120, 0, 90 },
+        { 2, 1, 2, 1 },
     };
 
     [Theory]
     [MemberData(nameof(RarityAndFuse))]
-    public void Rarity_is_clamped_to_six_and_the_fuse_level_to_ninety(int rarity, int fuseLevel, int expectedRarity, float expectedExp)
+    public void Rarity_is_clamped_to_six_and_the_fuse_level_to_ninety(int rarity, int fuseLevel, int expectedRarity, int expectedLevel)
     {
+        float expectedExp = expectedLevel <= 1 ? 0f : ConstantData.GetTotalExpForFuse(expectedLevel, 0, false);
         ICardInstance card = CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel("kit_tooth_tower", rarity, fuseLevel, CurrencyAction.Startup);
         Assert.Equal(expectedRarity, card.Upgrades.Rarity);
         Assert.Equal(expectedExp, card.Upgrades.FuseExp);
