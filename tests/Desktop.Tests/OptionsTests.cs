@@ -117,6 +117,15 @@ public class OptionsTests
     }
 
     [Fact]
+    public void TheProcessCpuIsSharedOverTheMeasuredFrames()
+    {
+        // 1.5 s of CPU over 400 frames: 3.75 ms each.
+        Assert.Equal("process CPU per frame: 3.75 ms (every thread, the renderer's included)",
+            Desktop.Backend.FrameBench.Cpu(TimeSpan.FromMilliseconds(1500), 400));
+        Assert.Equal("process CPU per frame: no frames", Desktop.Backend.FrameBench.Cpu(TimeSpan.FromSeconds(1), 0));
+    }
+
+    [Fact]
     public void OneSlowFrameInAHundredShowsOnlyAsTheWorst()
     {
         var times = Enumerable.Repeat(10.0, 99).Append(50.0).ToArray();

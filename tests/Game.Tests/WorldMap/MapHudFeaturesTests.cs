@@ -17,7 +17,6 @@ public sealed class MapHudFeaturesTests : IDisposable
     private readonly RootFixture _fx = new();
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
-    private readonly SceneObject _root;
     private readonly MapUiController _hud;
 
     public MapHudFeaturesTests()
@@ -26,16 +25,11 @@ public sealed class MapHudFeaturesTests : IDisposable
         _fx.CreateUi();
         _hud = Ui.Require<MapUiController>();
         _profile = ProfileKit.New();
-        _root = new SceneObject("core");
-        Core core = _root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(_profile);
-        _profile.SetChangeListener(Ui.ProfileListener);
+        _fx.AttachRoot(_profile);
     }
 
     public void Dispose()
     {
-        SceneObject.DestroyImmediate(_root);
         _cards.Dispose();
         _fx.Dispose();
     }
