@@ -146,9 +146,12 @@ public static class Program
         else if (options.Headless && options.Scene == null && options.SceneFile == null) counting = () => Korv.Core.Instance?.StartupSettled ?? false;
         // With --battle an input script plays from the battle's first frame, however long start-up takes.
         if (battle != null && scriptedInput != null) scriptedInput = new GatedInputSource(scriptedInput, () => battle.Started);
-        // A scripted battle under way need not be drawn but where the script takes its picture.
-        Func<bool>? skipDraw = options.SkipBattleDraws
-            ? () => Korv.Core.SessionManager is { IsPreview: false, SessionState: Korv.SessionManager.State.Active }
+        // An unattended battle under way (waiting for its first wave or fighting) need not be drawn
+        // but where the run takes its picture.
+        // A run that looks at its screenshots alone draws them, and start-up (see DrawShotsOnly).
+        Func<bool>? skipDraw = options.DrawShotsOnly ? () => Korv.Core.Instance?.StartupSettled ?? false
+            : options.SkipBattleDraws
+            ? () => Korv.Core.SessionManager is { IsPreview: false, SessionState: Korv.SessionManager.State.Ready or Korv.SessionManager.State.Active }
                 && Korv.Core.Instance?.SessionFlow?.ShownVictoryWindow is not { Enabled: true }
             : null;
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw);

@@ -49,6 +49,11 @@ public class OptionsTests
     [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
     [InlineData(new[] { "--dev-zones-for-sale" }, "--dev-zones-for-sale needs --dev-profile")]
     [InlineData(new[] { "--skip-battle-draws" }, "--skip-battle-draws needs --input-script")]
+    [InlineData(new[] { "--skip-battle-draws", "--headless", "--frames", "5" }, "--skip-battle-draws needs --input-script or --frames in the window")]
+    [InlineData(new[] { "--skip-battle-draws", "--bench-frames", "100" }, "no --bench-frames")]
+    [InlineData(new[] { "--draw-shots-only", "--scene", "demo" }, "--draw-shots-only needs --input-script or --frames in the window")]
+    [InlineData(new[] { "--draw-shots-only", "--headless", "--frames", "5" }, "--draw-shots-only needs --input-script or --frames in the window")]
+    [InlineData(new[] { "--draw-shots-only", "--frames", "5", "--bench-frames", "100" }, "no --bench-frames")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
     [InlineData(new[] { "--infocard-effect", "fuse" }, "--infocard-effect needs --infocard")]
     [InlineData(new[] { "--infocard", "tooth_tower", "--infocard-effect", "sparkle" }, "needs fuse, evolve or shard, got 'sparkle'")]
@@ -76,6 +81,19 @@ public class OptionsTests
         Assert.False(DesktopOptions.Parse([]).DevProfile);
         Assert.True(DesktopOptions.Parse(["--dev-profile", "--battle", "sPVE_2"]).DevProfile);
         Assert.Contains("--dev-profile", DesktopOptions.Usage);
+    }
+
+    [Fact]
+    public void UnattendedWindowRunsMaySkipDrawingTheirBattles()
+    {
+        foreach (string[] args in new[] { new[] { "--input-script", "steps.txt" }, new[] { "--battle", "sPVE_1", "--frames", "1200" } })
+        {
+            Assert.True(DesktopOptions.Parse([.. args, "--skip-battle-draws"]).SkipBattleDraws);
+            Assert.True(DesktopOptions.Parse([.. args, "--draw-shots-only"]).DrawShotsOnly);
+            Assert.False(DesktopOptions.Parse(args) is { SkipBattleDraws: true } or { DrawShotsOnly: true });
+        }
+        Assert.Contains("--skip-battle-draws", DesktopOptions.Usage);
+        Assert.Contains("--draw-shots-only", DesktopOptions.Usage);
     }
 
     [Fact]

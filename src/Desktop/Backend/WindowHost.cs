@@ -53,11 +53,12 @@ internal static class WindowHost
             setup(world);
             renderer = new RaylibRenderer();
             var drawer = renderer;
-            bool shotDue = false;
+            bool shotDue = false, drawn = false;
             world.Render += w =>
             {
                 if (!shotDue && pendingShot == null && skipDraw?.Invoke() == true) return;
                 drawer.Draw(w);
+                drawn = true;
             };
 
             int frames = 0;
@@ -77,20 +78,25 @@ internal static class WindowHost
                 bool last = counts && (bench != null ? bench.IsLastFrame(frames) : options.Frames > 0 && frames + 1 >= options.Frames);
                 shotDue = last && options.ScreenshotPath != null;
                 if (counts) bench?.FrameStarted();
+                drawn = false;
                 Raylib.BeginDrawing();
                 long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 World.Current.Step(fixedStep ? 1f / Time.TargetFrameRate : Raylib.GetFrameTime());
                 double stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
-                if (pendingShot != null)
+                // A shot asked for after an undrawn frame's drawing waits for the next frame, which is drawn.
+                if (pendingShot != null && (drawn || skipDraw == null))
                 {
                     // Read the frame back before it is presented: after the swap the buffer is undefined.
                     shotFailed |= !Screenshot.SaveWindow(pendingShot);
                     pendingShot = null;
                 }
                 long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
+                // An undrawn frame is not presented either (on a software renderer the swap costs more
+                // than the drawing); the window's events are read all the same.
+                if (drawn || skipDraw == null) Raylib.EndDrawing();
+                else Raylib.PollInputEvents();
                 double presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
                 if (counts)
                 {
