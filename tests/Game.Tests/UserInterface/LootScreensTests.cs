@@ -142,6 +142,31 @@ public sealed class LootScreensTests : IDisposable
         Assert.False(Windows.HasActiveWindows);
     }
 
+    // Whether the asset loader was asked for the picture (the test kit's cards have no bundle to give it).
+    private bool LoadAsked(string? picture) => picture is not null && _fx.Records.ToArray().Any(r => r.Line.Contains("Start Loading: " + picture, StringComparison.Ordinal));
+
+    [Fact]
+    public void Reward_cells_and_loot_thumbnails_load_their_cards_pictures_and_a_short_page_stands_centred()
+    {
+        // No other screen has asked for these pictures: each view loads its own.
+        ICardInstance tooth = Card("kit_tooth_tower"), spell = Card("kit_lightning_magic");
+        OpenReward([[tooth, spell]]);
+        _fx.Step(2);
+        Assert.True(LoadAsked(tooth.CardType!.SmallImage) && LoadAsked(spell.CardType!.SmallImage), "the reward cells do not load their pictures");
+        Ui.CloseWindow();
+
+        ICardInstance rare = Card("kit_rare_tower");
+        Ui.ShowWindow(new SimpleLootWindowContext([[Card("kit_tooth_tower"), rare], [Card("kit_fire_magic")]], null));
+        SimpleLootWindowView view = Windows.SimpleLootWindow!.View!;
+        _fx.Step(2);
+        Assert.True(LoadAsked(view.Views[1]._largeCardImage!.BundleName), "the thumbnails do not load their pictures");
+        // Two cards stand one spacing apart about the window's middle; a page of one card in the middle.
+        Assert.Equal([-SimpleLootWindowView.Spacing / 2, SimpleLootWindowView.Spacing / 2], view.cardContainers.Take(2).Select(c => c.LocalPosition.X));
+        view.OnCloseClick();
+        Assert.Equal(0f, view.cardContainers[0].LocalPosition.X);
+        Ui.CloseWindow();
+    }
+
     [Fact]
     public void A_simple_loot_window_without_pages_closes_at_the_first_press()
     {
