@@ -111,11 +111,15 @@ public sealed partial class MapUiController
     public static readonly Color LockedButtonColor = new(0.42f, 0.42f, 0.42f, 1f);
 
     // The HUD's buttons are their own flat sprite: the lock look greys the body as well as the parts below it.
+    // The button's own colour states return to that body colour, so a press or a re-enable never undoes the lock look.
     private static void SetLocked(SceneObject? button, bool locked)
     {
         if (button is null) return;
         UiUtils.SetLockButton(button, locked);
-        if (button.GetComponent<UISprite>() is { } body) body.Color = locked ? LockedButtonColor : WorldMapLayout.HudAccentColor;
+        if (button.GetComponent<UISprite>() is not { } body) return;
+        Color color = locked ? LockedButtonColor : WorldMapLayout.HudAccentColor;
+        body.Color = color;
+        if (button.GetComponent<UIButton>() is { } control && ReferenceEquals(control.TweenTarget, body)) control.DefaultColor = color;
     }
 
     /// <summary>Opens the collection; the same context is kept between openings so the window keeps its state.</summary>
