@@ -80,7 +80,7 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
         ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
         ScreenWidgets.Bind(_nextPointButton?.GetComponent<UIButton>(), GoToNextActivePoint);
-        foreach (SceneObject? button in new[] { _cardsButton, _shopButton, _tasksButton, _mailButton, _shipButton, _leaguesButton, _dailyRewardsButton })
+        foreach (SceneObject? button in new[] { _cardsButton, _shopButton, _tasksButton, _mailButton, _shipButton, _leaguesButton, _dailyRewardsButton, _helpButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => ShowLockedTooltip(b));
         foreach (UILabel? counter in new[] { _lumenLabel, _starsLabel, _keysLabel })
         {
@@ -102,6 +102,8 @@ public sealed partial class MapUiController
         UpdateHudOfferButton();
         foreach (var (button, bonus, _, built) in Features) SetLocked(button, !built || !IsUnlocked(bonus));
         SetLocked(_dailyRewardsButton, !DailyRewardsBuilt || PlayerLevel < DailyRewardsLevel);
+        // The help pages come from the server: without them the window would open empty.
+        SetLocked(_helpButton, !HelpWindowController.HasPages());
     }
 
     /// <summary>The daily-reward window shows only its frame so far: its button stays locked rather than open an empty window.</summary>
@@ -138,7 +140,11 @@ public sealed partial class MapUiController
         Ui.ShowWindow(new DailyRewardContext(false));
     }
 
-    public void ShowHelp() => Ui.ShowWindow(new HelpWindowContext());
+    public void ShowHelp()
+    {
+        if (!HelpWindowController.HasPages()) return;
+        Ui.ShowWindow(new HelpWindowContext());
+    }
 
     public void GoToNextActivePoint() => Ui.Get<WorldmapUIController>()?.GoToNextActivePoint();
 
@@ -146,6 +152,8 @@ public sealed partial class MapUiController
     public string LockedTooltipText(SceneObject button)
     {
         ArgumentNullException.ThrowIfNull(button);
+        if (ReferenceEquals(button, _helpButton))
+            return HelpWindowController.HasPages() ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
         if (ReferenceEquals(button, _dailyRewardsButton))
             return PlayerLevel < DailyRewardsLevel ? TextManager.ParseAndFormat(ButtonKeys.DailyRewardsLocked, DailyRewardsLevel)
                 : DailyRewardsBuilt ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
