@@ -21,7 +21,7 @@ public static class Program
             ["map"] = _ => MapBench.Run(),
             ["battle"] = _ => BattleBench.Run(),
             ["profile-save"] = ProfileSaveBench.Run,
-            ["loot"] = _ => LootBench.Run(),
+            ["loot"] = LootBench.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;

@@ -52,6 +52,11 @@ public sealed class DesktopOptions
     /// <summary>A card type id whose infocard opens once the map is shown, or null.</summary>
     public string? Infocard { get; private set; }
 
+    /// <summary>The collection actions to enter once the map is shown (sell, craft, evolve, assemble), or null.</summary>
+    public string[]? CollectionActions { get; private set; }
+    /// <summary>The infocard presentation to play once the card is shown ("fuse", "evolve" or "shard"), or null.</summary>
+    public string? InfocardEffect { get; private set; }
+
     /// <summary>
     /// Whether the window steps one target frame of game time per frame, drawn as fast as the
     /// machine allows: for runs that end by themselves or follow a script (<see cref="Frames"/>,
@@ -99,7 +104,15 @@ public sealed class DesktopOptions
                                 tower, spell, crew and rune card, decks filled, crew seated,
                                 runes inserted, every zone open; it replaces the stored profile
           --infocard ID         once the map is shown, open the infocard of the player's card
-                                of type ID (or of a display card of it)
+                                of type ID (or of a display card of it); it pages through the
+                                player's cards of that kind
+          --infocard-effect E   with --infocard: play the fuse, evolve or shard presentation
+                                over the card once it is shown
+          --collection-actions LIST
+                                once the map is shown, stock Lumen, essences and shards, open
+                                the collection and enter each action of LIST in turn (sell,
+                                craft, evolve, assemble, separated by commas); a line per
+                                ended action is printed at the end
           --verbose             show the development log lines on the console, not only errors
           --help                show this text
         """;
@@ -166,6 +179,15 @@ public sealed class DesktopOptions
                     o.Infocard = Next();
                     if (o.Infocard.Length == 0) throw new ArgumentException("--infocard needs a card type id");
                     break;
+                case "--collection-actions":
+                    o.CollectionActions = Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (o.CollectionActions.Any(a => a is not ("sell" or "craft" or "evolve" or "assemble")))
+                        throw new ArgumentException("--collection-actions takes sell, craft, evolve and assemble, separated by commas");
+                    break;
+                case "--infocard-effect":
+                    o.InfocardEffect = Next();
+                    if (!Korv.DevInfocard.Effects.Contains(o.InfocardEffect)) throw new ArgumentException($"--infocard-effect needs fuse, evolve or shard, got '{o.InfocardEffect}'");
+                    break;
                 case "--startup-time": o.StartupTime = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
@@ -182,6 +204,9 @@ public sealed class DesktopOptions
             throw new ArgumentException("--startup-time measures the game's own start to its map; leave out --scene, --scene-file, --battle, --input-script, --frames and --bench-frames");
         if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");
         if (o.Infocard != null && (o.Scene != null || o.SceneFile != null || o.Battle != null)) throw new ArgumentException("--infocard opens a card over the map; leave out --scene, --scene-file and --battle");
+        if (o.CollectionActions != null && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.Infocard != null))
+            throw new ArgumentException("--collection-actions opens the collection over the map; leave out --scene, --scene-file, --battle and --infocard");
+        if (o.InfocardEffect != null && o.Infocard == null) throw new ArgumentException("--infocard-effect needs --infocard");
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;
     }

@@ -101,7 +101,15 @@ public static class Program
                 if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
                 if (options.Infocard != null)
                 {
-                    new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>().CardId = options.Infocard;
+                    var infocard = new SceneObject("DevInfocard").AddComponent<Korv.DevInfocard>();
+                    infocard.CardId = options.Infocard;
+                    infocard.Effect = options.InfocardEffect;
+                }
+                if (options.CollectionActions != null)
+                {
+                    var actions = new SceneObject("DevCollectionActions").AddComponent<Korv.DevCollectionActions>();
+                    actions.SetActions(options.CollectionActions);
+                    Application.Quitting += () => { foreach (string line in actions.Lines) Console.Out.WriteLine(line); };
                 }
                 if (options.BattleAutoBuild || options.BattleSpeed != 1)
                 {
@@ -116,6 +124,17 @@ public static class Program
         {
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
+        }
+        if (options.Scene == null && options.SceneFile == null)
+        {
+            // The design tables are built while the window opens; the game's objects are made once they stand.
+            Task tables = Korv.Core.PrepareDesignTables();
+            Action<World> game = setup;
+            setup = world =>
+            {
+                tables.Wait();
+                game(world);
+            };
         }
         using var signals = QuitSignals.Register();
         if (battle != null) counting = () => battle.Started;

@@ -15,7 +15,12 @@ namespace Desktop;
 /// <item><c>popup-attack</c> the attack button of the open point pop-up;</item>
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
-/// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab;</item>
+/// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab, <c>collection-tab:KIND</c> the button of a
+/// tab (KIND as the window names its tabs: Tower, Magic, Runes, ShipCrew, FriendsTower, FriendsMagic), <c>collection-sort</c>
+/// the tab's sort line, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row;</item>
+/// <item><c>collection-sell</c>, <c>collection-craft</c>, <c>collection-evolve</c> the confirming buttons of the collection's
+/// multi-sell, craft and evolve, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
+/// the inventory's close button, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
 /// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button;
 /// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
 /// <c>fuse-button</c> the fuse button;</item>
@@ -43,7 +48,8 @@ namespace Desktop;
 /// <c>bundles-retry</c> the retry dialog's button;</item>
 /// <item><c>infocard</c> the shown infocard (its art's centre), <c>infocard-border</c> a point on its art's rarity frame,
 /// <c>infocard-title</c> its title, <c>infocard-star:N</c> the place of its star N (shown or not), <c>infocard-rune:N</c>
-/// the rune in socket N, <c>infocard-stat:N</c> the name of stat row N, <c>infocard-counter:N</c> counter cell N.</item>
+/// the rune in socket N, <c>infocard-stat:N</c> the name of stat row N, <c>infocard-counter:N</c> counter cell N,
+/// <c>infocard-fuse</c> a point of the fuse presentation's glow while it plays.</item>
 /// </list>
 /// </summary>
 internal static class ScreenTargets
@@ -72,6 +78,28 @@ internal static class ScreenTargets
                 && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } tab }
                 && tab.PageCards.ElementAtOrDefault(cell) is { } view
                 ? OnScreen(view.Widget) : null;
+        }
+        if (name.StartsWith("collection-tab:", StringComparison.Ordinal))
+        {
+            return Enum.TryParse(name["collection-tab:".Length..], out CollectionWindow.TabKind kind)
+                && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } tabs
+                && tabs.GetTabButton(kind) is { SceneObject.ActiveInHierarchy: true } button
+                ? OnScreen(button) : null;
+        }
+        if (name.StartsWith("deck-slot:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["deck-slot:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int place)
+                && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveDeck: { } deck }
+                && deck.Slots.ElementAtOrDefault(place) is { SceneObject.ActiveInHierarchy: true } slot
+                ? OnScreen(slot.SceneObject.GetComponent<UIWidget>()) : null;
+        }
+        if (name.StartsWith("collection-pick:", StringComparison.Ordinal))
+        {
+            return int.TryParse(name["collection-pick:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pick)
+                && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } pickTab }
+                && SceneObject.FindObjectOfType<DevCollectionActions>()?.Picks.ElementAtOrDefault(pick) is { } picked
+                && pickTab.PageCards.FirstOrDefault(c => ReferenceEquals(c.CardInstance, picked)) is { } pickedView
+                ? OnScreen(pickedView.Widget) : null;
         }
         if (name.StartsWith("fuse-cell:", StringComparison.Ordinal))
         {
@@ -129,8 +157,21 @@ internal static class ScreenTargets
             case "collection-next-page":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.NextPageButton: { ActiveInHierarchy: true } next }
                     ? OnScreen(next.GetComponent<UIWidget>()) : null;
+            case "collection-sell":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsMultiSellMode: true } selling ? OnScreen(selling.SellButton) : null;
+            case "collection-craft":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsCraftShown: true, CraftPanel.ButtonActive: true } crafting ? OnScreen(crafting.CraftButton) : null;
+            case "collection-evolve":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsEvolveShown: true } evolving ? OnScreen(evolving.EvolveButton) : null;
+            case "collection-essences":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, IsEvolveShown: true } essences ? OnScreen(essences.EssencesButton) : null;
+            case "essences-close":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.EssencesInventory is { Enabled: true } inventory ? OnScreen(inventory.CloseButton) : null;
             case "collection-tab-magic":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } magicTab ? OnScreen(magicTab.MagicTabButton) : null;
+            case "collection-sort":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.SortLabel: { } sort } && Ui.EnableInput
+                    ? OnScreen(sort) : null;
             case "info-panel":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView._icon: { } art } ? OnScreen(art) : null;
             case "info-upgrade":
@@ -237,6 +278,11 @@ internal static class ScreenTargets
                 return face.ShownStats.ElementAtOrDefault(index)?._statName is { } label ? OnScreen(label) : null;
             case "infocard-counter" when index >= 0 && index < face.CounterCells.Count:
                 return OnScreen(face.CounterCells[index]._icon);
+            case "infocard-fuse":
+                // The glow of the fuse presentation, while it plays.
+                return Ui.Get<WindowController>()?.NewInfocard?.FuseAnimation is { ActiveInHierarchy: true } fuse
+                    ? OnScreen(fuse.Transform.Find("Glow")?.SceneObject.GetComponent<UIWidget>(), new Vector3(455f, -300f, 0f))
+                    : null;
             default:
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;

@@ -89,4 +89,116 @@ public sealed class CollectionTabWindowTests : IDisposable
         int rowChanged = Enumerable.Range(0, 1280).Count(x => WindowRunner.Distance(WindowRunner.Pixel(tab, x, row), WindowRunner.Pixel(tapped, x, row)) > 30);
         Assert.True(rowChanged > 5, "the tower deck row looks the same");
     }
+
+    // Every place a point was marked, in order.
+    private static List<(int X, int Y)> MarkedAll(string output, string name) =>
+        [.. Regex.Matches(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)").Select(m =>
+            (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)))];
+
+    private static bool Near((byte, byte, byte) pixel, Engine.Color color, int within = 12) => WindowRunner.Distance(pixel, Rgb(color)) <= within;
+
+    [Fact]
+    public void The_deck_takes_cards_in_and_out_switches_tabs_keeps_a_locked_tab_shut_and_its_sort_after_a_restart()
+    {
+        const string first = "Zone01_Start/s1";
+        string Open() => $"""
+            1 wait map
+            +30 tap map-point:{first}
+            +1 wait popup-attack
+            +10 tap popup-attack
+            +1 wait collection-cell:0
+            +20 mark deck-slot:0
+            """;
+        // The first run: a card in and out, a tap on the locked runes tab, the magic tab, a new sort, back to the map.
+        string script = Open() + $"""
+
+            +0 mark deck-slot:2
+            +0 mark collection-tab:Runes
+            +0 mark collection-sort
+            +0 shot {Shot("a1-deck")}
+            +1 tap collection-cell:0
+            +40 shot {Shot("a2-in")}
+            +1 tap collection-cell:0
+            +40 shot {Shot("a3-out")}
+            +1 tap collection-tab:Runes
+            +30 shot {Shot("a4-runes")}
+            +1 tap collection-tab:Magic
+            +30 mark deck-slot:0
+            +0 mark collection-sort
+            +0 shot {Shot("a5-magic")}
+            +1 tap collection-sort
+            +30 shot {Shot("a6-sorted")}
+            +1 tap deck-back
+            +1 wait map
+            +5 quit
+            """;
+        string path = Path.Combine(_dir, "a.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
+
+        var deck = Load("a1-deck");
+        var slots = MarkedAll(output, "deck-slot:0");
+        var empty = Marked(output, "deck-slot:2");
+        var runes = Marked(output, "collection-tab:Runes");
+        var sorts = MarkedAll(output, "collection-sort");
+        // A new player's deck: an empty third tower place, the runes tab under its lock.
+        Assert.True(Near(WindowRunner.Pixel(deck, empty.X, empty.Y), CollectionDeck.TowerSlotColor), $"third place {WindowRunner.Pixel(deck, empty.X, empty.Y)}");
+        Assert.Contains(Enumerable.Range(-20, 41).SelectMany(dx => Enumerable.Range(-20, 41).Select(dy => WindowRunner.Pixel(deck, runes.X + dx, runes.Y + dy))),
+            p => Near(p, CollectionDeck.LockMarkColor));
+
+        // The first cell's card flies into the first free place, and back out on a second tap.
+        var inDeck = Load("a2-in");
+        var outAgain = Load("a3-out");
+        Assert.True(Changed(deck, inDeck, empty, 30) > 200, "the card did not arrive in the free place");
+        Assert.True(Changed(deck, outAgain, empty, 30) < 20, "the place does not show empty again");
+
+        // The locked tab stays shut: the tower row is still there.
+        var afterRunes = Load("a4-runes");
+        Assert.True(Changed(outAgain, afterRunes, slots[0], 40) < 20, "the locked tab switched");
+
+        // The magic tab: its row of one line stands lower than the tower row's first line.
+        Assert.True(slots[1].Y > slots[0].Y + 40, $"magic row at {slots[1]}, tower row at {slots[0]}");
+        var magic = Load("a5-magic");
+        Assert.True(Changed(afterRunes, magic, slots[0], 40) > 200, "the magic tab shows the tower row");
+
+        // A tap on the sort line picks the next sort: the line reads otherwise.
+        var sorted = Load("a6-sorted");
+        (int X, int Y) sortLine = (sorts[^1].X, sorts[^1].Y);
+        Assert.True(Changed(magic, sorted, sortLine, 14) > 20, "the sort line reads the same");
+
+        // The second run, a restart over the same data: the magic tab still sorts as chosen, and the
+        // attack starts the battle.
+        string restart = Open() + $"""
+
+            +1 tap collection-tab:Magic
+            +30 shot {Shot("b1-magic")}
+            +1 tap deck-attack
+            +60 shot {Shot("b2-battle")}
+            +1 quit
+            """;
+        path = Path.Combine(_dir, "b.txt");
+        File.WriteAllText(path, restart);
+        result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
+        // The attack left the deck for the battle: the level's ground fills the screen.
+        var battle = Load("b2-battle");
+        int green = 0;
+        for (int y = 0; y < 720; y += 4)
+        {
+            for (int x = 0; x < 1280; x += 4)
+            {
+                var p = WindowRunner.Pixel(battle, x, y);
+                if (p.Item2 > p.Item1 + 10 && p.Item2 > p.Item3 + 10) green++;
+            }
+        }
+        Assert.True(green > 320 * 180 * 0.3, $"the battle's ground does not fill the screen ({green})");
+        var again = Load("b1-magic");
+        Assert.True(Changed(sorted, again, sortLine, 14) < 10, "the sort chosen before the restart is not shown");
+        Assert.True(Changed(magic, again, sortLine, 14) > 20, "the sort went back to the first one");
+    }
 }
+

@@ -110,4 +110,63 @@ public sealed class InfocardWindowTests : IDisposable
             Assert.True(cell.Count(p => WindowRunner.Distance(p, window) > 40) > cell.Count / 2, $"{counter}: mostly window colour");
         }
     }
+
+    private static ImageResult Load(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    [Fact]
+    public void A_drag_to_the_left_pages_the_infocard_to_the_players_next_tower()
+    {
+        // The developer profile owns every tower: the tooth tower's infocard pages through them by
+        // type id, so the next face shows another tower's picture in the same place.
+        string before = Path.Combine(_dir, "before.png");
+        var lines = new List<string>
+        {
+            "1 wait infocard", "+20 shot " + before, "+0 mark infocard",
+            "+1 press 900 360", "+1 move 860 360", "+1 move 760 360", "+1 move 620 360", "+1 move 480 360", "+1 release 480 360",
+            "+60 shot " + WindowRunner.ShotPath(_dir), "+0 mark infocard", "+0 mark infocard-title", "+1 quit",
+        };
+        var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower");
+        Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
+        ImageResult first = Load(before), paged = result.Image!;
+
+        // The art sits where it sat, whole and in many colours, and it is another picture.
+        var at = Marked(result.Output, "infocard");
+        var was = Around(first, at, 60).ToList();
+        var now = Around(paged, at, 60).ToList();
+        Assert.True(now.Distinct().Count() > 20, $"flat art after the page turn: {now.Distinct().Count()} colours");
+        double changed = was.Zip(now).Average(p => WindowRunner.Distance(p.First, p.Second));
+        Assert.True(changed > 25, $"the picture did not change (mean distance {changed:0.0})");
+        // The face is at rest in the middle again: its title is light text on the window.
+        var window = WindowRunner.Pixel(paged, 640, 40);
+        var title = Around(paged, Marked(result.Output, "infocard-title"), 14).MaxBy(p => p.R + p.G + p.B);
+        Assert.True(title.R > 120 && WindowRunner.Distance(title, window) > 80, $"no title after the page turn ({title})");
+    }
+
+    [Fact]
+    public void The_fuse_presentation_covers_the_card_and_then_gives_it_back()
+    {
+        string during = Path.Combine(_dir, "during.png");
+        var lines = new List<string>
+        {
+            "1 wait infocard-fuse", "+30 shot " + during, "+0 mark infocard-fuse",
+            "+330 shot " + WindowRunner.ShotPath(_dir), "+0 mark infocard", "+1 quit",
+        };
+        var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower", "--infocard-effect", "fuse");
+        Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
+        ImageResult playing = Load(during), after = result.Image!;
+
+        // While it plays: the green glow of the presentation.
+        var glowAt = Marked(result.Output, "infocard-fuse");
+        var glow = WindowRunner.Pixel(playing, glowAt.X, glowAt.Y);
+        Assert.True(WindowRunner.Distance(glow, (77, 242, 140)) < 30, $"no fuse glow: {glow}");
+        // Five and a half seconds later it is over: no glow there, the card's art is back.
+        var gone = WindowRunner.Pixel(after, glowAt.X, glowAt.Y);
+        Assert.True(WindowRunner.Distance(gone, (77, 242, 140)) > 80, $"the glow stayed: {gone}");
+        var art = Around(after, Marked(result.Output, "infocard"), 60).ToList();
+        Assert.True(art.Distinct().Count() > 20, $"no art after the presentation: {art.Distinct().Count()} colours");
+    }
 }

@@ -48,6 +48,8 @@ public class OptionsTests
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
     [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
+    [InlineData(new[] { "--infocard-effect", "fuse" }, "--infocard-effect needs --infocard")]
+    [InlineData(new[] { "--infocard", "tooth_tower", "--infocard-effect", "sparkle" }, "needs fuse, evolve or shard, got 'sparkle'")]
     public void BadArgumentsAreExplained(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
@@ -93,6 +95,15 @@ public class OptionsTests
         Assert.Equal("split per frame: world 3.00 ms, draw lists 1.00 ms, draw calls 6.00 ms, present 1.00 ms (medians); " +
                      "our code 36 %, the renderer 64 %", split);
         Assert.Equal("split per frame: no frames", Desktop.Backend.FrameBench.Split([], [], [], []));
+    }
+
+    [Fact]
+    public void TheProcessCpuIsSharedOverTheMeasuredFrames()
+    {
+        // 1.5 s of CPU over 400 frames: 3.75 ms each.
+        Assert.Equal("process CPU per frame: 3.75 ms (every thread, the renderer's included)",
+            Desktop.Backend.FrameBench.Cpu(TimeSpan.FromMilliseconds(1500), 400));
+        Assert.Equal("process CPU per frame: no frames", Desktop.Backend.FrameBench.Cpu(TimeSpan.FromSeconds(1), 0));
     }
 
     [Fact]

@@ -96,6 +96,7 @@ internal static class WindowHost
                 Console.WriteLine($"bench: scene {options.SceneLabel}, {bench.Report()}");
                 Console.WriteLine($"bench: {renderer.Counts.PerFrame()}");
                 Console.WriteLine($"bench: {bench.SplitReport()}");
+                Console.WriteLine($"bench: {bench.CpuReport()}");
             }
             return shotFailed ? 4 : 0;
         }
@@ -198,6 +199,10 @@ internal sealed class FrameBench(int frames)
     // the draw calls through the driver, and the present.
     private readonly List<double>[] _parts = [new(frames), new(frames), new(frames), new(frames)];
     private long _start;
+    // The whole process's CPU time over the measured frames (every thread, a software renderer's among them):
+    // on a busy machine it tells the frames' work from their waiting for a core.
+    private TimeSpan _cpuAtFirst;
+    private TimeSpan _cpuAtLast;
 
     public bool IsLastFrame(int index) => index + 1 >= _warmUp + frames;
 
@@ -205,8 +210,25 @@ internal sealed class FrameBench(int frames)
 
     public void FrameEnded(int index)
     {
-        if (index >= _warmUp) _times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+        if (index + 1 == _warmUp) _cpuAtFirst = ProcessCpu();
+        if (index < _warmUp) return;
+        _times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+        if (IsLastFrame(index)) _cpuAtLast = ProcessCpu();
     }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    /// <summary>The process's CPU time per measured frame, every thread counted.</summary>
+    public string CpuReport() => Cpu(_cpuAtLast == default ? TimeSpan.Zero : _cpuAtLast - _cpuAtFirst, _cpuAtLast == default ? 0 : _times.Count);
+
+    /// <summary>"process CPU per frame: A ms (every thread, the renderer's included)".</summary>
+    public static string Cpu(TimeSpan used, int frames) => frames == 0
+        ? "process CPU per frame: no frames"
+        : FormattableString.Invariant($"process CPU per frame: {used.TotalMilliseconds / frames:0.00} ms (every thread, the renderer's included)");
 
     public string Report() => Summary(_times);
 

@@ -198,7 +198,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         RunningGame.Current = this;
         BattleContext.AmbientSession = () => SessionManager;
         if (Preferences.HasKey(ResetPrefKey)) Preferences.DeleteAll();
-        Log.Initialize(5, 3);
+        InitializeLog();
         _platform = PlatformFactory.Instantiate();
         Zovev.FullAot = _platform.AOTCompiled;
         ConstantData.Initialize();
@@ -207,6 +207,32 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         Application.Paused += OnApplicationPause;
         Application.FocusChanged += OnApplicationFocus;
         Application.Quitting += OnApplicationQuit;
+    }
+
+    private static void InitializeLog() => Log.Initialize(5, 3);
+
+    /// <summary>
+    /// Starts building the design tables on a pool thread, after the log and the constants they
+    /// read, so they are made while the window opens. The caller waits for the returned task
+    /// before any game object is made (the tables' build then has no other game code beside it);
+    /// the task never fails: a failed build is met again by the first reader of the tables, as
+    /// without this call.
+    /// </summary>
+    public static Task PrepareDesignTables()
+    {
+        InitializeLog();
+        ConstantData.Initialize();
+        return Task.Run(() =>
+        {
+            try
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SettingsStorage).TypeHandle);
+            }
+            catch (TypeInitializationException)
+            {
+                // Thrown again to the first reader of the tables.
+            }
+        });
     }
 
     protected override void Start()

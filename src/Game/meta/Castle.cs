@@ -159,6 +159,9 @@ public sealed class CastleManager
 
     public IReadOnlyList<string> LastVictoriousBuild => _data.LastVictoriousBuild;
 
+    /// <summary>Whether a card type is kept out of the deck on the castle bonus point: it was part of the last victorious build.</summary>
+    public bool IsCardBlockedForCastleBonusPoint(string cardId) => _data.LastVictoriousBuild.Contains(cardId);
+
     public int GetCastleCurrentStamina() => _data.CastleStamina;
 
     public int GetCastleStaminaMax() =>

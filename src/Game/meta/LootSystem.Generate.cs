@@ -5,10 +5,16 @@ public sealed partial class LootSystem
     private const int TopPlayerLevel = 90;
     private static readonly int EssenceTypeCount = Enum.GetValues<EssenceTypes>().Length;
 
-    // Reused by every draw so that choosing a bucket allocates nothing once the buffers are big enough.
-    private LootBucket[] _eligible = new LootBucket[16];
+    // Reused by every draw so that a draw allocates nothing once the buffers are big enough: the
+    // index in the range of each bucket that may be chosen and its weight, the state of every
+    // bucket of the range looked up on the way (null where none was needed), and the old and new
+    // candidates of the old-and-new balance.
+    private int[] _eligible = new int[16];
     private float[] _weights = new float[16];
+    private LootBucketState?[] _rangeStates = new LootBucketState?[16];
     private float[] _pickWeights = new float[64];
+    private string[] _oldPicks = new string[64];
+    private string[] _newPicks = new string[64];
 
     /// <summary>
     /// One draw from a table: the range by the draw ordinal, a bucket by weight with pity growth,
@@ -22,12 +28,56 @@ public sealed partial class LootSystem
     /// <exception cref="LootException">The table is unknown.</exception>
     public LootGenerationResult? GenerateLoot(string lootSettingsId, CurrencyAction sourceAction, ISet<string>? ignore, Random? random, bool customRuneIgnore)
     {
-        if (ChooseBucket(lootSettingsId, ignore, random, customRuneIgnore, out LootSettings settings, out LootState state) is not { } chosen)
+        if (!TryDraw(lootSettingsId, ignore, random, customRuneIgnore, out LootDraw draw))
         {
             return null;
         }
-        ICardInstance card = BuildItem(settings, chosen, BucketState(state, chosen), sourceAction, ignore, random ?? _random, customRuneIgnore);
-        return new LootGenerationResult(card, chosen.MinigameValue);
+        return new LootGenerationResult(CreateCard(draw, sourceAction), draw.MinigameValue);
+    }
+
+    /// <summary>
+    /// The same draw as <see cref="GenerateLoot"/> (the draw state moves on and the same choices
+    /// are made in the same order), told as what it gave rather than as a card instance: the
+    /// card is made by <see cref="CreateCard"/> when the loot is granted. False (and nothing
+    /// drawn) when no bucket can be chosen. Allocates nothing once the draw buffers have grown
+    /// to the table's ranges and candidates.
+    /// </summary>
+    /// <exception cref="LootException">The table is unknown.</exception>
+    public bool TryDraw(string lootSettingsId, ISet<string>? ignore, Random? random, bool customRuneIgnore, out LootDraw draw)
+    {
+        if (ChooseBucket(lootSettingsId, ignore, random, customRuneIgnore, out LootSettings settings, out LootBucketState? chosenState) is not { } chosen)
+        {
+            draw = default;
+            return false;
+        }
+        draw = Describe(settings, chosen, chosenState!, ignore, random ?? _random, customRuneIgnore);
+        return true;
+    }
+
+    /// <summary>The card instance of a draw, given the action it is granted by.</summary>
+    /// <exception cref="ArgumentException">The draw is the empty one of a failed <see cref="TryDraw"/>.</exception>
+    public ICardInstance CreateCard(in LootDraw draw, CurrencyAction sourceAction)
+    {
+        if (draw.Bucket is not { } bucket)
+        {
+            throw new ArgumentException("The draw gave nothing", nameof(draw));
+        }
+        BucketContentSettings content = bucket.Content;
+        switch (draw.Kind)
+        {
+            case LootDrawKind.Resource:
+                int amount = draw.Amount;
+                if (sourceAction == CurrencyAction.FirstPurchase && content.ResourceType == ResourceTypes.Premium)
+                {
+                    amount *= 2;
+                }
+                var type = new PlayerResourceType(content.ResourceType, draw.Essence, content.EssenceQuality, 0);
+                return CardInstanceHelper.InstantiateOwnedResourceCard(new PlayerResource(type, amount), sourceAction);
+            case LootDrawKind.Shards:
+                return CardInstanceHelper.InstantiateCardShards(draw.CardId!, draw.ShardsCount, sourceAction, draw.Rarity);
+            default:
+                return MakeCard(draw, content, sourceAction);
+        }
     }
 
     /// <summary>
@@ -36,9 +86,9 @@ public sealed partial class LootSystem
     /// chosen. Allocates nothing once the draw buffers have grown to the table's ranges.
     /// </summary>
     /// <exception cref="LootException">The table is unknown.</exception>
-    internal LootBucket? ChooseBucket(string lootSettingsId, ISet<string>? ignore, Random? random, bool customRuneIgnore, out LootSettings settings, out LootState state)
+    internal LootBucket? ChooseBucket(string lootSettingsId, ISet<string>? ignore, Random? random, bool customRuneIgnore, out LootSettings settings, out LootBucketState? chosenState)
     {
-        state = GetLootState(lootSettingsId)!;
+        LootState state = GetLootState(lootSettingsId)!;
         if (state is null)
         {
             Log.Error(LogChannels.Profile, "Invalid loot settings id: {0}", lootSettingsId);
@@ -48,37 +98,52 @@ public sealed partial class LootSystem
         int ordinal = state.Ordinal;
         state.Ordinal++;
         LootRange range = SelectRange(settings, ordinal);
-        int count = CollectEligible(settings, state, range, ignore, customRuneIgnore);
+        int count = CollectEligible(settings, state, range, ignore);
         if (count == 0 && !ReferenceEquals(range, settings.Ranges[0]))
         {
             range = settings.Ranges[0];
-            count = CollectEligible(settings, state, range, ignore, customRuneIgnore);
+            count = CollectEligible(settings, state, range, ignore);
         }
         if (count == 0)
         {
             Log.Error(LogChannels.Profile, "Error none of buckets selected from loot {0}", settings.Id);
+            Array.Clear(_rangeStates);
+            chosenState = null;
             return null;
         }
-        LootBucket chosen = _eligible[RandomUtils.ChanceFloat(new ReadOnlySpan<float>(_weights, 0, count), random ?? _profile.Random)];
-        Array.Clear(_eligible, 0, count);
-        UpdatePity(state, range, chosen);
+        int index = _eligible[RandomUtils.ChanceFloat(new ReadOnlySpan<float>(_weights, 0, count), random ?? _profile.Random)];
+        LootBucket chosen = range.Buckets[index];
+        chosenState = _rangeStates[index]!;
+        if (!chosen.CanReceiveLockedContent && IsFilteredKind(chosen.Content))
+        {
+            // The unlocked candidates of the chosen bucket alone; the others were only asked whether they have any.
+            KeepUnlocked(Candidates(chosen.Content), ignore, chosenState);
+        }
+        UpdatePity(state, range, index);
+        Array.Clear(_rangeStates);
         return chosen;
     }
 
     // Fills the draw buffers with the buckets of the range that may be chosen and their weights (a
     // weight below zero counts as zero); returns how many there are.
-    private int CollectEligible(LootSettings settings, LootState state, LootRange range, ISet<string>? ignore, bool customRuneIgnore)
+    private int CollectEligible(LootSettings settings, LootState state, LootRange range, ISet<string>? ignore)
     {
         LootBucket[] buckets = range.Buckets ?? [];
         if (_eligible.Length < buckets.Length)
         {
-            _eligible = new LootBucket[buckets.Length];
+            _eligible = new int[buckets.Length];
             _weights = new float[buckets.Length];
+            _rangeStates = new LootBucketState?[buckets.Length];
         }
+        LootBucketState?[] known = RangeStates(state, buckets);
+        IPlayerProfileContentUnlockTable? table = UnlockTable;
+        int version = table?.UnlockVersion ?? -1;
         int level = _common.Level;
         int count = 0;
-        foreach (LootBucket bucket in buckets)
+        for (int i = 0; i < buckets.Length; i++)
         {
+            _rangeStates[i] = null;
+            LootBucket bucket = buckets[i];
             BucketContentSettings? content = bucket?.Content;
             if (content is null)
             {
@@ -95,20 +160,35 @@ public sealed partial class LootSystem
             {
                 continue;
             }
-            LootBucketState bucketState = BucketState(state, bucket!);
+            LootBucketState bucketState = known[i] ??= BucketState(state, bucket!);
+            _rangeStates[i] = bucketState;
             if (!bucket!.CanReceiveLockedContent && IsFilteredKind(content))
             {
                 CorrectFoilWindow(settings, content);
-                if (!KeepUnlocked(Candidates(content), ignore, bucketState))
+                if (table is null || !HasUnlocked(table, version, content, ignore, bucketState))
                 {
                     continue;
                 }
             }
-            _eligible[count] = bucket;
+            _eligible[count] = i;
             _weights[count] = Math.Max(0f, bucketState.CurrentWeight);
             count++;
         }
         return count;
+    }
+
+    // The bucket states of a range in its buckets' order, kept on the table's state so a draw asks
+    // the dictionary only for buckets it has not met yet; an entry is null until first needed.
+    private static LootBucketState?[] RangeStates(LootState state, LootBucket[] buckets)
+    {
+        state.BucketStates ??= new Dictionary<string, LootBucketState>(StringComparer.Ordinal);
+        if (!ReferenceEquals(state.CachedBuckets, buckets) || !ReferenceEquals(state.CachedIn, state.BucketStates) || state.CachedStates is null)
+        {
+            state.CachedStates = new LootBucketState?[buckets.Length];
+            state.CachedBuckets = buckets;
+            state.CachedIn = state.BucketStates;
+        }
+        return state.CachedStates;
     }
 
     /// <summary>That many draws in turn; a draw that gives nothing is left out; nothing is added to the collection.</summary>
@@ -146,7 +226,7 @@ public sealed partial class LootSystem
         if (!IsSimpleCardLoot(lootId)) return null;
         LootSettings settings = SettingsStorage.GetLootSettings(lootId)!;
         LootBucket bucket = settings.Ranges[0].Buckets[0];
-        return BuildItem(settings, bucket, CreateBucketState(bucket), sourceAction, null, new Random(0), false);
+        return CreateCard(Describe(settings, bucket, CreateBucketState(bucket), null, new Random(0), false), sourceAction);
     }
 
     /// <summary>One draw's card, or null when the draw gives nothing.</summary>
@@ -234,24 +314,26 @@ public sealed partial class LootSystem
     // The chosen bucket goes back to its base weight; every other bucket of the range counts a miss
     // and grows once its misses pass the range's total base weight over its own. A bucket whose
     // base weight is zero or below never grows.
-    private static void UpdatePity(LootState state, LootRange range, LootBucket chosen)
+    private void UpdatePity(LootState state, LootRange range, int chosen)
     {
+        LootBucket[] buckets = range.Buckets;
         float sum = 0f;
-        foreach (LootBucket bucket in range.Buckets)
+        foreach (LootBucket bucket in buckets)
         {
             if (bucket is not null)
             {
                 sum += bucket.BaseWeight;
             }
         }
-        foreach (LootBucket bucket in range.Buckets)
+        for (int i = 0; i < buckets.Length; i++)
         {
+            LootBucket bucket = buckets[i];
             if (bucket?.Content is null)
             {
                 continue;
             }
-            LootBucketState s = BucketState(state, bucket);
-            if (ReferenceEquals(bucket, chosen))
+            LootBucketState s = _rangeStates[i] ?? (RangeStates(state, buckets)[i] ??= BucketState(state, bucket));
+            if (i == chosen)
             {
                 s.MissCount = 0;
                 s.CurrentWeight = bucket.BaseWeight;
@@ -328,6 +410,36 @@ public sealed partial class LootSystem
         return found;
     }
 
+    // Whether any candidate is unlocked and not ignored. Without an ignore set the answer is kept on
+    // the bucket's state until the unlock table changes, so the buckets not chosen cost no walk.
+    private bool HasUnlocked(IPlayerProfileContentUnlockTable table, int version, BucketContentSettings content, ISet<string>? ignore, LootBucketState bucketState)
+    {
+        bool keep = version >= 0 && (ignore is null || ignore.Count == 0);
+        if (keep && bucketState.UnlockCheckVersion == version && ReferenceEquals(bucketState.UnlockCheckTable, table)
+            && ReferenceEquals(bucketState.UnlockCheckContent, content) && ReferenceEquals(bucketState.UnlockCheckList, content.CardList))
+        {
+            return bucketState.UnlockCheckFound;
+        }
+        bool found = false;
+        foreach (string id in Candidates(content))
+        {
+            if (table.IsUnlocked(id) && ignore?.Contains(id) != true)
+            {
+                found = true;
+                break;
+            }
+        }
+        if (keep)
+        {
+            bucketState.UnlockCheckTable = table;
+            bucketState.UnlockCheckContent = content;
+            bucketState.UnlockCheckList = content.CardList;
+            bucketState.UnlockCheckVersion = version;
+            bucketState.UnlockCheckFound = found;
+        }
+        return found;
+    }
+
     // Keeps the unlocked candidates that the ignore set does not name as the bucket's cache; the
     // cache of the previous draw is kept when it holds the same ids. False when none is kept.
     private bool KeepUnlocked(string[] candidates, ISet<string>? ignore, LootBucketState bucketState)
@@ -390,23 +502,23 @@ public sealed partial class LootSystem
         };
     }
 
-    private ICardInstance BuildItem(LootSettings settings, LootBucket bucket, LootBucketState bucketState, CurrencyAction sourceAction,
-        ISet<string>? ignore, Random random, bool customRuneIgnore)
+    // What the chosen bucket gives, drawn in the order the card used to be built in.
+    private LootDraw Describe(LootSettings settings, LootBucket bucket, LootBucketState bucketState, ISet<string>? ignore, Random random, bool customRuneIgnore)
     {
         BucketContentSettings content = bucket.Content;
         switch (content.Type)
         {
             case LootContentType.Card:
             case LootContentType.Rune:
-                return MakeCard(content.CardId!, content, sourceAction);
+                return CardDraw(bucket, content.CardId!);
             case LootContentType.EPVERune:
-                return MakeCard(CurrentEPVERuneKey ?? throw new LootException(), content, sourceAction);
+                return CardDraw(bucket, CurrentEPVERuneKey ?? throw new LootException());
             case LootContentType.Resource:
-                return MakeResource(content, sourceAction, random);
+                return ResourceDraw(bucket, content, random);
             case LootContentType.Shards when !string.IsNullOrEmpty(content.CardId):
             {
                 int count = content.MinShards >= content.MaxShards ? content.MinShards : random.Next(content.MinShards, content.MaxShards);
-                return CardInstanceHelper.InstantiateCardShards(content.CardId, count, sourceAction, NearRarity(content.CardId, content.Rarity));
+                return new LootDraw(bucket, LootDrawKind.Shards, content.CardId, NearRarity(content.CardId, content.Rarity), count, 0, default, 0);
             }
         }
         string[] candidates;
@@ -415,7 +527,7 @@ public sealed partial class LootSystem
             candidates = Candidates(content);
             if (customRuneIgnore && content.Type == LootContentType.RandomRune && ignore is { Count: > 0 })
             {
-                candidates = [.. candidates.Where(id => !ignore.Contains(id))];
+                candidates = WithoutIgnored(candidates, ignore);
             }
         }
         else
@@ -429,10 +541,14 @@ public sealed partial class LootSystem
         {
             // A drawn card's shard count includes both bounds.
             int count = content.MinShards >= content.MaxShards ? content.MinShards : random.Next(content.MinShards, content.MaxShards + 1);
-            return CardInstanceHelper.InstantiateCardShards(id, count, sourceAction, NearRarity(id, content.Rarity));
+            return new LootDraw(bucket, LootDrawKind.Shards, id, NearRarity(id, content.Rarity), count, 0, default, 0);
         }
-        return MakeCard(id, content, sourceAction);
+        return CardDraw(bucket, id);
     }
+
+    // Kept apart from the draw: its lambda captures the ignore set, and a capture would cost every
+    // draw an allocation whether it filters or not.
+    private static string[] WithoutIgnored(string[] candidates, ISet<string> ignore) => [.. candidates.Where(id => !ignore.Contains(id))];
 
     /// <summary>
     /// Picks between cards the player has received before and new ones: the new side's weight
@@ -441,17 +557,29 @@ public sealed partial class LootSystem
     private string PickBalanced(LootSettings settings, LootBucket bucket, LootBucketState state, string[] candidates, ISet<string>? ignore, Random random)
     {
         PlayerProfileCardCollection? collection = _profile.Collection;
-        var old = new List<string>();
-        var fresh = new List<string>();
+        if (_oldPicks.Length < candidates.Length)
+        {
+            _oldPicks = new string[candidates.Length];
+            _newPicks = new string[candidates.Length];
+        }
+        int oldCount = 0;
+        int freshCount = 0;
         foreach (string id in candidates)
         {
             if (ignore is { Count: > 0 } && ignore.Contains(id))
             {
                 continue;
             }
-            (collection?.IsOldContent(id) == true ? old : fresh).Add(id);
+            if (collection?.IsOldContent(id) == true)
+            {
+                _oldPicks[oldCount++] = id;
+            }
+            else
+            {
+                _newPicks[freshCount++] = id;
+            }
         }
-        float t = old.Count + fresh.Count == 0 ? 0f : (float)old.Count / (old.Count + fresh.Count);
+        float t = oldCount + freshCount == 0 ? 0f : (float)oldCount / (oldCount + freshCount);
         float weight = Lerp(bucket.NewContentStartBaseWeight, bucket.NewContentEndBaseWeight, t);
         float growth = Lerp(bucket.NewContentStartWeightGrowth, bucket.NewContentEndWeightGrowth, t);
         if (!state.NewGrowthStart)
@@ -459,33 +587,40 @@ public sealed partial class LootSystem
             state.NewContentWeight = weight;
         }
         bool pickNew;
-        if (old.Count > 0 && fresh.Count > 0)
+        if (oldCount > 0 && freshCount > 0)
         {
             pickNew = RandomUtils.ChanceFloat([bucket.OldContentWeight, Math.Max(0f, state.NewContentWeight)], random) == 1;
         }
-        else if (old.Count > 0 || fresh.Count > 0)
+        else if (oldCount > 0 || freshCount > 0)
         {
-            pickNew = fresh.Count > 0;
+            pickNew = freshCount > 0;
         }
         else
         {
             throw new InvalidOperationException("No old or new cards in bucket. loot_id=" + settings.Id);
         }
+        string picked;
         if (pickNew)
         {
             state.NewContentMissCount = 0;
             state.NewContentWeight = weight;
             state.NewGrowthStart = false;
-            return PickByUnlockWeight([.. fresh], random);
+            picked = PickByUnlockWeight(new ReadOnlySpan<string>(_newPicks, 0, freshCount), random);
         }
-        state.NewContentMissCount++;
-        // A new-content weight of zero or below never starts the growth (and is never divided by).
-        if (weight > 0f && bucket.OldContentWeight / weight + 1f <= state.NewContentMissCount)
+        else
         {
-            state.NewGrowthStart = true;
-            state.NewContentWeight += growth;
+            state.NewContentMissCount++;
+            // A new-content weight of zero or below never starts the growth (and is never divided by).
+            if (weight > 0f && bucket.OldContentWeight / weight + 1f <= state.NewContentMissCount)
+            {
+                state.NewGrowthStart = true;
+                state.NewContentWeight += growth;
+            }
+            picked = PickByUnlockWeight(new ReadOnlySpan<string>(_oldPicks, 0, oldCount), random);
         }
-        return PickByUnlockWeight([.. old], random);
+        Array.Clear(_oldPicks, 0, oldCount);
+        Array.Clear(_newPicks, 0, freshCount);
+        return picked;
     }
 
     private static float Lerp(float start, float end, float t) => t >= 1f ? end : start + (end - start) * t;
@@ -496,7 +631,7 @@ public sealed partial class LootSystem
         return new LootException();
     }
 
-    private string PickByUnlockWeight(string[] ids, Random random)
+    private string PickByUnlockWeight(ReadOnlySpan<string> ids, Random random)
     {
         if (ids.Length == 0)
         {
@@ -521,19 +656,26 @@ public sealed partial class LootSystem
     private static int NearRarity(string id, int rarity) =>
         SettingsStorage.GetCardType(id)?.GetNearRarity(rarity) ?? rarity;
 
-    private ICardInstance MakeCard(string id, BucketContentSettings content, CurrencyAction sourceAction)
+    // A whole card: its fuse level drawn now for the kinds that have one and when the bucket sets it.
+    private LootDraw CardDraw(LootBucket bucket, string id)
     {
-        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity(id, NearRarity(id, content.Rarity), sourceAction);
+        BucketContentSettings content = bucket.Content;
+        CardType? type = SettingsStorage.GetCardType(id);
+        int fuse = type is TowerCardType or MagicCardType or BossCardType or CrewMemberCardType
+            && (content.MinFuseLevel is not null || content.MaxFuseLevel is not null || content.GetFuseLevelFunc is not null)
+            ? DrawFuseLevel(content)
+            : 0;
+        return new LootDraw(bucket, LootDrawKind.Card, id, type?.GetNearRarity(content.Rarity) ?? content.Rarity, 0, fuse, default, 0);
+    }
+
+    private static ICardInstance MakeCard(in LootDraw draw, BucketContentSettings content, CurrencyAction sourceAction)
+    {
+        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity(draw.CardId!, draw.Rarity, sourceAction);
         CardType? type = card.CardType;
-        if (type is TowerCardType or MagicCardType or BossCardType or CrewMemberCardType
-            && (content.MinFuseLevel is not null || content.MaxFuseLevel is not null || content.GetFuseLevelFunc is not null))
+        if (draw.FuseLevel >= 1 && type is TowerCardType or MagicCardType or BossCardType or CrewMemberCardType)
         {
-            int fuse = DrawFuseLevel(content);
-            if (fuse >= 1)
-            {
-                card.Upgrades.Rarity = Math.Max(card.Upgrades.Rarity, ConstantData.GetMinRarityForFuseLevel(fuse));
-                card.Upgrades.FuseExp = ConstantData.GetTotalExpForFuse(fuse, card.BaseRarity, false);
-            }
+            card.Upgrades.Rarity = Math.Max(card.Upgrades.Rarity, ConstantData.GetMinRarityForFuseLevel(draw.FuseLevel));
+            card.Upgrades.FuseExp = ConstantData.GetTotalExpForFuse(draw.FuseLevel, card.BaseRarity, false);
         }
         if (type is TowerCardType or MagicCardType or CrewMemberCardType && !card.IsShard)
         {
@@ -567,18 +709,13 @@ public sealed partial class LootSystem
         return lo >= hi ? hi : _random.Next(Math.Min(lo, hi), hi);
     }
 
-    private ICardInstance MakeResource(BucketContentSettings content, CurrencyAction sourceAction, Random random)
+    private LootDraw ResourceDraw(LootBucket bucket, BucketContentSettings content, Random random)
     {
         EssenceTypes essence = content.EssenceType ?? (EssenceTypes)random.Next(0, EssenceTypeCount);
-        var type = new PlayerResourceType(content.ResourceType, essence, content.EssenceQuality, 0);
         double b = (double)(_common.Level - 1) / (TopPlayerLevel - 1);
         int lo = content.MinResource + (content.MinResourceAtTopLevel is { } minTop ? (int)(b * (minTop - content.MinResource)) : 0);
         int hi = content.MaxResource + (content.MaxResourceAtTopLevel is { } maxTop ? (int)(b * (maxTop - content.MaxResource)) : 0);
         int amount = lo >= hi ? lo : random.Next(lo, hi);
-        if (sourceAction == CurrencyAction.FirstPurchase && content.ResourceType == ResourceTypes.Premium)
-        {
-            amount *= 2;
-        }
-        return CardInstanceHelper.InstantiateResourceCard(new PlayerResource(type, amount), sourceAction);
+        return new LootDraw(bucket, LootDrawKind.Resource, null, 0, 0, 0, essence, amount);
     }
 }

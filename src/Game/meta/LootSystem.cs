@@ -119,6 +119,7 @@ public sealed partial class LootSystem
             else
             {
                 var known = new HashSet<string>(settings.Ranges.SelectMany(r => r.Buckets).Select(b => b.Id), StringComparer.Ordinal);
+                state.CachedBuckets = null;
                 foreach (string bucketId in state.BucketStates.Keys.Where(k => !known.Contains(k)).ToArray())
                 {
                     state.BucketStates.Remove(bucketId);
@@ -138,6 +139,7 @@ public sealed partial class LootSystem
     /// </summary>
     public static void UpdateLootState(LootSettings lootSettings, LootState lootState)
     {
+        lootState.CachedBuckets = null;
         lootState.BucketStates ??= new Dictionary<string, LootBucketState>(StringComparer.Ordinal);
         foreach (LootBucket bucket in lootSettings.Ranges.SelectMany(r => r.Buckets))
         {

@@ -131,6 +131,9 @@ public sealed class TaskManager
     /// <summary>The active quests by name (the record's own map).</summary>
     public Dictionary<string, QuestProgress> GetActiveQuests() => RequireData().QuestProgressDict;
 
+    /// <summary>The offered jobs by key.</summary>
+    public Dictionary<string, JobProgress> GetActiveJobs() => RequireData().JobProgressDict;
+
     /// <summary>
     /// Takes a loaded record: the quest limit for the player's level, the quests and achievements
     /// linked to their records (names the tables lack are dropped), finished quests marked completed;

@@ -107,6 +107,34 @@ public abstract class FacebookPlatform
     public virtual Engine.Texture2D? LocalUserImage => null;
 
     public abstract void Init(Action? onInitialized);
+
+    /// <summary>Logs the local user in (and loads friends), then tells whether a user is logged in.</summary>
+    public virtual void LogIn(Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        done(IsLoggedIn);
+    }
+}
+
+/// <summary>Sharing through the social network.</summary>
+public static class SharingHelper
+{
+    /// <summary>Runs the callback with true at once when a user is logged in; otherwise logs in first and tells the outcome (false without a platform).</summary>
+    public static void CheckFbAuth(FacebookPlatform? platform, Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (platform is null)
+        {
+            callback(false);
+            return;
+        }
+        if (platform.IsLoggedIn)
+        {
+            callback(true);
+            return;
+        }
+        platform.LogIn(callback);
+    }
 }
 
 /// <summary>The desktop's social network: initialised at once, never logged in; logs what it would do.</summary>

@@ -209,6 +209,18 @@ public static class CardInstanceHelper
         };
     }
 
+    /// <summary>The same, for a resource record made for the card alone: the card keeps it rather than a copy.</summary>
+    internal static ICardInstance InstantiateOwnedResourceCard(PlayerResource resource, CurrencyAction sourceAction)
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        return new RegularCardInstance
+        {
+            UniqueId = NewUniqueId(),
+            PlayerResource = resource,
+            SourceAction = sourceAction,
+        };
+    }
+
     public static ICardInstance InstantiateLevelFeeder(int level, CardInstanceKind kind, CurrencyAction action) =>
         InstantiateCardWithRarityAndFuseLevel(GetLevelFeederId(kind), GetFeederRarity(level), level, action);
 

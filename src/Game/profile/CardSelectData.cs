@@ -3,6 +3,17 @@ namespace Korv;
 /// <summary>One selected material of the fuse and craft screens.</summary>
 public sealed class CardSelectData
 {
+    public CardSelectData()
+    {
+    }
+
+    /// <summary>An entry for a card, nothing selected of it yet.</summary>
+    public CardSelectData(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        Card = card;
+    }
+
     public ICardInstance? Card;
 
     /// <summary>Copies or steps selected.</summary>

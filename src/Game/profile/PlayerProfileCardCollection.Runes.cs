@@ -195,6 +195,12 @@ public sealed partial class PlayerProfileCardCollection
 
     public bool IsMultiMergePossible() => GetAllRunes().Any(HaveEnoughRunesForMerge);
 
+    /// <summary>
+    /// The Lumen a merge of runes costs, the same from every screen: none. The copies it uses up
+    /// are its whole price.
+    /// </summary>
+    public static int GetRuneMergePrice(ICardInstance? rune) => 0;
+
     /// <summary>Consumes equal runes and raises this one a rarity; it comes out new.</summary>
     public ICardInstance MergeRunes(ICardInstance rune)
     {

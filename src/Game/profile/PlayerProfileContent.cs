@@ -6,6 +6,12 @@ public interface IPlayerProfileContentUnlockTable
     bool IsUnlocked(string id);
 
     float GetCardWeight(string id);
+
+    /// <summary>
+    /// Moves on with every change of what is unlocked, so a reader may keep what it found until
+    /// the number changes; below zero when the table cannot tell, and every reader asks afresh.
+    /// </summary>
+    int UnlockVersion => -1;
 }
 
 /// <summary>The weighted entities a generated level may use.</summary>
@@ -171,11 +177,23 @@ public sealed class PlayerProfileContent : IPlayerProfileContentUnlockTable
     private int _exp;
     private int _level = 1;
 
-    public Dictionary<string, float> ContentUnlockTable { get; set; } = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _contentUnlocks = new(StringComparer.Ordinal);
+    private int _unlockVersion;
 
-    public bool IsUnlocked(string id) => ContentUnlockTable.TryGetValue(id, out float weight) && weight > 0f;
+    /// <summary>Card type id to drop weight; changed only through the experience.</summary>
+    public IReadOnlyDictionary<string, float> ContentUnlockTable => _contentUnlocks;
 
-    public float GetCardWeight(string id) => ContentUnlockTable.GetValueOrDefault(id);
+    public bool IsUnlocked(string id) => _contentUnlocks.TryGetValue(id, out float weight) && weight > 0f;
+
+    public float GetCardWeight(string id) => _contentUnlocks.GetValueOrDefault(id);
+
+    public int UnlockVersion => _unlockVersion;
+
+    private void SetUnlock(string id, float weight)
+    {
+        _contentUnlocks[id] = weight;
+        _unlockVersion++;
+    }
 
     public IReadOnlyList<SessionParameters> GetAllSessionParameters() => _sessionParameters;
 
@@ -210,12 +228,13 @@ public sealed class PlayerProfileContent : IPlayerProfileContentUnlockTable
         {
             _sessionParameters.Add(new SessionParameters(mode, difficulty));
         }
-        ContentUnlockTable.Clear();
+        _contentUnlocks.Clear();
+        _unlockVersion++;
         foreach (string id in ConstantData.DefaultUnlocks)
         {
             if (SettingsStorage.GetCardType(id) is { IsUnlockedAsContent: true })
             {
-                ContentUnlockTable[id] = 1f;
+                SetUnlock(id, 1f);
             }
             else
             {
@@ -322,7 +341,7 @@ public sealed class PlayerProfileContent : IPlayerProfileContentUnlockTable
                 UnlockPve(effect, DifficultyMode.Hard);
                 break;
             case ConstantData.ExpEffectKind.UnlockContent:
-                ContentUnlockTable[effect.UnlockId!] = effect.UnlockWeight;
+                SetUnlock(effect.UnlockId!, effect.UnlockWeight);
                 break;
         }
     }

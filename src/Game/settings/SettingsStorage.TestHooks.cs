@@ -19,6 +19,13 @@ public static partial class SettingsStorage
         return new Removal(added);
     }
 
+    /// <summary>Adds an evolve recipe for a card type at a rarity until the returned handle is disposed.</summary>
+    internal static IDisposable AddEvolveRecipeForTests(string cardTypeId, int rarity, params EvolveRecipe[] recipe)
+    {
+        string key = GetEvolveRecipeKey(cardTypeId, rarity);
+        return _evolveRecipes.TryAdd(key, recipe) ? new Removal([key], _evolveRecipes) : new Removal([]);
+    }
+
     /// <summary>Adds entity settings, by key, that the registry lacks until the returned handle is disposed.</summary>
     internal static IDisposable AddEntitySettingsForTests(params EntitySettings[] settings)
     {

@@ -458,4 +458,112 @@ public class LootSystemTests : IDisposable
         Assert.Equal(["kit_l_frost_tower", "kit_lightning_magic", "kit_tooth_tower"], ids);
         Assert.Equal(1, profile.LootSystem.GetLootState("kit_shop")!.Ordinal);
     }
+
+    // An unlock table the test changes between draws; a versioned one tells its changes by its number.
+    private sealed class ChangingUnlocks(bool versioned) : IPlayerProfileContentUnlockTable
+    {
+        private readonly HashSet<string> _unlocked = new(StringComparer.Ordinal);
+        private int _version;
+
+        public bool IsUnlocked(string id) => _unlocked.Contains(id);
+
+        public float GetCardWeight(string id) => _unlocked.Contains(id) ? 1f : 0f;
+
+        public int UnlockVersion => versioned ? _version : -1;
+
+        public void Set(string id, bool unlocked)
+        {
+            if (unlocked) _unlocked.Add(id);
+            else _unlocked.Remove(id);
+            _version++;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bucket_for_unlocked_content_follows_each_change_of_the_unlock_table_between_draws(bool versioned)
+    {
+        LootBucket towers = Bucket("towers", 1000);
+        towers.CanReceiveLockedContent = false;
+        towers.Content = new BucketContentSettings { Type = LootContentType.RandomCard, CardType = LootCardType.Tower, Rarity = 0, MaxFoilLevel = 5 };
+        LootBucket lumen = Bucket("lumen", 1);
+        lumen.Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Lumen, MinResource = 5, MaxResource = 5 };
+        Table("kit_changing", false, new LootRange([towers, lumen]));
+        PlayerProfile profile = ProfileKit.New();
+        var unlocks = new ChangingUnlocks(versioned);
+        var loot = new LootSystem(profile, unlocks, profile);
+        string Draw() => loot.GenerateLoot("kit_changing", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false)!.CardInstance is { } card
+            ? card.Kind == CardInstanceKind.Resource ? $"{card.Resource.Amount} lumen" : card.CardType!.Id
+            : "nothing";
+
+        Assert.Equal("5 lumen", Draw());
+        unlocks.Set("kit_l_frost_tower", true);
+        Assert.Equal(["kit_l_frost_tower", "kit_l_frost_tower"], [Draw(), Draw()]);
+        unlocks.Set("kit_l_frost_tower", false);
+        Assert.Equal("5 lumen", Draw());
+        unlocks.Set("kit_tooth_tower", true);
+        Assert.Equal("kit_tooth_tower", Draw());
+        // An ignore set naming the only unlocked card leaves the bucket out for that draw alone.
+        var ignore = new HashSet<string>(StringComparer.Ordinal) { "kit_tooth_tower" };
+        Assert.Equal(5, loot.GenerateLoot("kit_changing", CurrencyAction.Cheat, ignore, new ScriptedRandom(0.0), false)!.CardInstance.Resource.Amount);
+        Assert.Equal("kit_tooth_tower", Draw());
+    }
+
+    [Fact]
+    public void Pity_after_a_reconcile_moves_the_bucket_states_the_table_state_holds()
+    {
+        LootSettings table = Table("kit_recheck", true, new LootRange([Bucket("common", 90), Bucket("rare", 10, 5)]));
+        PlayerProfile profile = ProfileKit.New();
+        profile.LootSystem.GenerateLoot("kit_recheck", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false);
+        LootState state = profile.LootSystem.GetLootState("kit_recheck")!;
+        Assert.Equal(1, state.BucketStates!["rare"].MissCount);
+
+        // A raised version makes the rare bucket's state afresh; the next draws count on the new one.
+        table.Ranges[0].Buckets[1] = Bucket("rare", 10, 5, version: 1);
+        profile.LootSystem.UpdateStates(profile.Data.LootData);
+        LootBucketState fresh = state.BucketStates["rare"];
+        Assert.Equal(0, fresh.MissCount);
+        for (int i = 0; i < 10; i++)
+        {
+            profile.LootSystem.GenerateLoot("kit_recheck", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false);
+        }
+        // Ten misses: past 100 / 10 = 10 no growth yet; the eleventh grows the weight by 5.
+        Assert.Equal((10, 10f), (fresh.MissCount, fresh.CurrentWeight));
+        profile.LootSystem.GenerateLoot("kit_recheck", CurrencyAction.Cheat, null, new ScriptedRandom(0.0), false);
+        Assert.Equal((11, 15f), (fresh.MissCount, fresh.CurrentWeight));
+        Assert.Same(fresh, state.BucketStates["rare"]);
+    }
+
+    [Fact]
+    public void A_draw_told_before_its_card_is_made_gives_the_card_the_whole_draw_gives()
+    {
+        LootBucket shards = Bucket("shards", 1);
+        shards.Content = new BucketContentSettings { Type = LootContentType.Shards, CardId = "kit_rare_tower", Rarity = 3, MinShards = 2, MaxShards = 9 };
+        LootBucket premium = Bucket("premium", 1);
+        premium.Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Premium, MinResource = 10, MaxResource = 20 };
+        Table("kit_told", false, new LootRange([shards, premium, Bucket("card", 1)]));
+        PlayerProfile told = ProfileKit.New();
+        PlayerProfile whole = ProfileKit.New();
+        var toldRandom = new Random(7);
+        var wholeRandom = new Random(7);
+        for (int i = 0; i < 60; i++)
+        {
+            Assert.True(told.LootSystem.TryDraw("kit_told", null, toldRandom, false, out LootDraw draw));
+            ICardInstance made = told.LootSystem.CreateCard(draw, CurrencyAction.FirstPurchase);
+            ICardInstance drawn = whole.LootSystem.GenerateLoot("kit_told", CurrencyAction.FirstPurchase, null, wholeRandom, false)!.CardInstance;
+            Assert.Equal(Describe(drawn), Describe(made));
+            Assert.Equal(draw.Bucket!.Id switch { "shards" => "kit_rare_tower", "card" => "kit_tooth_tower", _ => null }, draw.CardId);
+            if (draw.Kind == LootDrawKind.Resource)
+            {
+                // The told amount is the drawn one; a first purchase doubles premium currency when the card is made.
+                Assert.InRange(draw.Amount, 10, 19);
+                Assert.Equal(draw.Amount * 2, made.Resource.Amount);
+            }
+        }
+        Assert.Throws<ArgumentException>(() => told.LootSystem.CreateCard(default, CurrencyAction.Cheat));
+
+        static string Describe(ICardInstance c) =>
+            $"{c.CardType?.Id}/{c.Upgrades?.Rarity}/{c.IsShard}/{c.ShardsCount}/{(c.Kind == CardInstanceKind.Resource ? $"{c.Resource.Type.Type}/{c.Resource.Amount}" : "-")}/{c.SourceAction}";
+    }
 }

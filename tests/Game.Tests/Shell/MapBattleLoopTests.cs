@@ -288,6 +288,21 @@ public sealed class MapBattleLoopTests : IDisposable
         Ui.CloseWindow();
         Assert.Same(preview.CollectionContext, windows.ActiveContext);
 
+        // The preview's marks follow the deck the window edits: taking every tower out weakens
+        // at least one mark and strengthens none; putting them back in their order brings every mark back.
+        CounterPowers[] before = [.. preview.EntityPreviews.Select(c => c.CountersValue)];
+        CollectionCardView[] inDeck = [.. collection.ActiveTab!.CreatedCardViews.Where(c => c.CardInstance!.IsInDeck).OrderBy(c => c.CardInstance!.DeckSlot)];
+        Assert.NotEmpty(inDeck);
+        foreach (CollectionCardView cell in inDeck) cell.OnCardClick!(cell);
+        _fx.Step(90);
+        CounterPowers[] without = [.. preview.EntityPreviews.Select(c => c.CountersValue)];
+        Assert.All(before.Zip(without), p => Assert.True(p.Second <= p.First));
+        Assert.Contains(before.Zip(without), p => p.Second < p.First);
+        Assert.Equal(without.Min(), session.MinCounterPower);
+        foreach (CollectionCardView cell in inDeck) cell.OnCardClick!(cell);
+        _fx.Step(90);
+        Assert.Equal(before, preview.EntityPreviews.Select(c => c.CountersValue));
+
         Tap(collection.BackButton!);
 
         Assert.True(core.SessionFlow!.OnMap);

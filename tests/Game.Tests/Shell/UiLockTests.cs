@@ -37,6 +37,21 @@ public sealed class UiLockTests : IDisposable
     }
 
     [Fact]
+    public void ALockTakenWhileNoCameraIsOnIsLiftedAgain()
+    {
+        var cameras = UICamera.List.Where(c => c.Enabled).ToList();
+        cameras.ForEach(c => c.Enabled = false);
+        Ui.LockInput();
+        Assert.False(Ui.EnableInput);
+        cameras.ForEach(c => c.Enabled = true);
+
+        Ui.UnLockInput();
+
+        Assert.True(Ui.EnableInput);
+        Assert.All(cameras, c => Assert.True(c.UseTouch));
+    }
+
+    [Fact]
     public void UnlockingWithNothingLockedChangesNothing()
     {
         Ui.UnLockInput();

@@ -147,8 +147,10 @@ public sealed class CollectionDeckModeTests : IDisposable
         string empty = TextManager.GetText(CollectionWindow.Keys.EmptySlot);
         Assert.Equal(Collection.TowerDeckSize + Collection.MagicDeckSize - 1, Window.DeckSlotTexts.Count(t => t == empty));
 
-        SceneObject slot = Assert.Single(Window.FilledSlots);
-        slot.GetComponent<TapHandler>()!.OnTap!();
+        // The tap arrives as the click of the cell resting in the slot.
+        CollectionCardView slot = Assert.Single(Window.FilledSlots);
+        Assert.Same(tooth, slot.CardInstance);
+        slot.OnCardClick!(slot);
 
         Assert.False(tooth.IsInDeck);
         Assert.Empty(Window.FilledSlots);

@@ -17,7 +17,6 @@ public sealed class MapHudFeaturesTests : IDisposable
     private readonly RootFixture _fx = new();
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
-    private readonly SceneObject _root;
     private readonly MapUiController _hud;
 
     public MapHudFeaturesTests()
@@ -26,16 +25,11 @@ public sealed class MapHudFeaturesTests : IDisposable
         _fx.CreateUi();
         _hud = Ui.Require<MapUiController>();
         _profile = ProfileKit.New();
-        _root = new SceneObject("core");
-        Core core = _root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(_profile);
-        _profile.SetChangeListener(Ui.ProfileListener);
+        _fx.AttachRoot(_profile);
     }
 
     public void Dispose()
     {
-        SceneObject.DestroyImmediate(_root);
         _cards.Dispose();
         _fx.Dispose();
     }
@@ -174,11 +168,17 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.Equal("Coming soon", _hud.CornerTooltipText(_hud._chatButton!));
         Assert.StartsWith("Mines bring in resources", _hud.CornerTooltipText(_hud._minesButton!), StringComparison.Ordinal);
 
-        // Evolving open: the essences are still not here, so the lock stays and says so.
+        // Below the evolving's level the essences button opens nothing.
+        _hud.ShowEssencesInventory();
+        Assert.True(Ui.Require<WindowController>().AllWindowsDisabled);
+        // Evolving open: the open button takes the locked one's place and shows the essences inventory.
         _profile.Data.Level = 13;
         _hud.SetLvl(13);
-        Assert.True(_hud._essenceButtonLocked.ActiveSelf);
-        Assert.Equal("Coming soon", _hud.CornerTooltipText(_hud._essenceButtonLocked));
+        Assert.False(_hud._essenceButtonLocked.ActiveSelf);
+        Assert.True(_hud._essenceButtonUnLocked.ActiveSelf);
+        _hud.ShowEssencesInventory();
+        Assert.IsType<EssencesInventoryContext>(Ui.Require<WindowController>().ActiveContext);
+        Ui.CloseWindow();
         // Nothing runs: the column holds the castle only.
         Assert.All([_hud._saleButton!, _hud._gmEventsButton!, _hud._gmTextsButton!, _hud._eventAreaButton!, _hud._eventAreaUiButton!, _hud._offerButton!],
             b => Assert.False(b.ActiveSelf, b.Name));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Ui;
 
@@ -6,6 +7,8 @@ namespace Korv;
 /// <summary>
 /// A small painter over a new texture for the art generators: filled and outlined shapes with
 /// soft edges, and text in the shipped font. Coordinates are pixels with y up from the bottom row.
+/// The per-pixel painters are compiled optimized from their first call: the map art is painted
+/// while the game starts, when other code would still run unoptimized.
 /// </summary>
 public sealed class ArtCanvas
 {
@@ -19,6 +22,7 @@ public sealed class ArtCanvas
     public int Height => Texture.Height;
 
     /// <summary>Blends a colour over a pixel with a coverage of 0 to 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color c, float coverage)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || coverage <= 0f) return;
@@ -34,6 +38,7 @@ public sealed class ArtCanvas
         Texture.SetPixel(x, y, o);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Color c)
     {
         for (int y = 0; y < Height; y++)
@@ -41,6 +46,7 @@ public sealed class ArtCanvas
     }
 
     /// <summary>A rectangle with rounded corners (radius r), filled.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RoundRect(float x0, float y0, float x1, float y1, float r, Color c)
     {
         for (int y = (int)MathF.Floor(y0); y < (int)MathF.Ceiling(y1); y++)
@@ -59,6 +65,7 @@ public sealed class ArtCanvas
     }
 
     /// <summary>A ring of width w along a rounded rectangle's edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RoundFrame(float x0, float y0, float x1, float y1, float r, float w, Color c)
     {
         for (int y = (int)MathF.Floor(y0); y < (int)MathF.Ceiling(y1); y++)
@@ -76,6 +83,7 @@ public sealed class ArtCanvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Disc(float cx, float cy, float radius, Color c)
     {
         for (int y = (int)(cy - radius - 1); y <= (int)(cy + radius + 1); y++)
@@ -86,37 +94,66 @@ public sealed class ArtCanvas
             }
     }
 
-    /// <summary>A filled polygon (points in order), by sampling each pixel's centre.</summary>
+    /// <summary>
+    /// A filled polygon (points in order, even-odd rule), by four samples per pixel. Each row of
+    /// samples finds where the edges cross it once; a sample is inside when an odd number of those
+    /// crossings lie to its right. Pixels off the canvas are skipped.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Polygon(ReadOnlySpan<(float X, float Y)> points, Color c)
     {
+        if (points.Length == 0) return;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var p in points)
         {
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
         }
-        for (int y = (int)minY; y <= (int)maxY; y++)
-            for (int x = (int)minX; x <= (int)maxX; x++)
+        int x0 = Math.Max((int)minX, 0), x1 = Math.Min((int)maxX, Width - 1);
+        int y0 = Math.Max((int)minY, 0), y1 = Math.Min((int)maxY, Height - 1);
+        if (x0 > x1 || y0 > y1) return;
+        Span<float> low = points.Length <= 256 ? stackalloc float[points.Length] : new float[points.Length];
+        Span<float> high = points.Length <= 256 ? stackalloc float[points.Length] : new float[points.Length];
+        for (int y = y0; y <= y1; y++)
+        {
+            Span<float> lowRow = low[..Crossings(points, y + 0.25f + 0.5f * 0, low)];
+            Span<float> highRow = high[..Crossings(points, y + 0.25f + 0.5f * 1, high)];
+            int lowAt = 0, highAt = 0;
+            for (int x = x0; x <= x1; x++)
             {
-                float cov = 0f;
-                for (int s = 0; s < 4; s++)
-                {
-                    float px = x + 0.25f + 0.5f * (s & 1), py = y + 0.25f + 0.5f * (s >> 1);
-                    if (Inside(points, px, py)) cov += 0.25f;
-                }
-                Blend(x, y, c, cov);
+                float left = x + 0.25f + 0.5f * 0, right = x + 0.25f + 0.5f * 1;
+                int inside = InsideCount(lowRow, ref lowAt, left, right) + InsideCount(highRow, ref highAt, left, right);
+                Blend(x, y, c, inside * 0.25f);
             }
+        }
     }
 
-    private static bool Inside(ReadOnlySpan<(float X, float Y)> pts, float x, float y)
+    // The x of every edge crossing the sample row at y, sorted; returns how many there are.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Crossings(ReadOnlySpan<(float X, float Y)> pts, float y, Span<float> into)
     {
-        bool inside = false;
+        int n = 0;
         for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
         {
-            if ((pts[i].Y > y) != (pts[j].Y > y) && x < (pts[j].X - pts[i].X) * (y - pts[i].Y) / (pts[j].Y - pts[i].Y) + pts[i].X)
-                inside = !inside;
+            if ((pts[i].Y > y) != (pts[j].Y > y))
+                into[n++] = (pts[j].X - pts[i].X) * (y - pts[i].Y) / (pts[j].Y - pts[i].Y) + pts[i].X;
         }
-        return inside;
+        into[..n].Sort();
+        return n;
+    }
+
+    // How many of the two samples at left and right (left below right, both at or right of the
+    // previous call's) have an odd number of crossings beyond them; at counts the crossings at or
+    // left of the left sample so far.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int InsideCount(ReadOnlySpan<float> crossings, ref int at, float left, float right)
+    {
+        while (at < crossings.Length && !(left < crossings[at])) at++;
+        int beyondLeft = crossings.Length - at;
+        int atRight = at;
+        while (atRight < crossings.Length && !(right < crossings[atRight])) atRight++;
+        int beyondRight = crossings.Length - atRight;
+        return (beyondLeft & 1) + (beyondRight & 1);
     }
 
     /// <summary>A star of n points around a centre.</summary>

@@ -56,8 +56,7 @@ public static partial class SettingsStorage
         {
             return;
         }
-        string suffix = cardId + "_r" + effective + "_l" + level + "_c" + count;
-        CreateOfferTable("GMOL_card_" + suffix, "GMOffer_bucket_card_" + suffix, version,
+        CreateOfferTable($"GMOL_card_{cardId}_r{effective}_l{level}_c{count}", $"GMOffer_bucket_card_{cardId}_r{effective}_l{level}_c{count}", version,
             new BucketContentSettings { Type = LootContentType.Card, CardId = cardId, Rarity = effective, MinFuseLevel = level, MaxFuseLevel = level, UseCount = count });
     }
 
@@ -72,7 +71,7 @@ public static partial class SettingsStorage
         {
             return;
         }
-        CreateOfferTable("GMOL_card_" + cardId + "_lAdaptive_c" + count, "GMOffer_bucket_cardAdaptive_" + cardId + "_c" + count, version,
+        CreateOfferTable($"GMOL_card_{cardId}_lAdaptive_c{count}", $"GMOffer_bucket_cardAdaptive_{cardId}_c{count}", version,
             new BucketContentSettings
             {
                 Type = LootContentType.Card,
@@ -95,8 +94,7 @@ public static partial class SettingsStorage
             Log.Error(LogChannels.Profile, OfferLootError + cardId + ". Wrong shards number.");
             return;
         }
-        string suffix = cardId + "_m_" + shardsMin + "_" + max;
-        CreateOfferTable("GMOL_shard_" + suffix, "GMOffer_bucket_shard_" + suffix, version,
+        CreateOfferTable($"GMOL_shard_{cardId}_m_{shardsMin}_{max}", $"GMOffer_bucket_shard_{cardId}_m_{shardsMin}_{max}", version,
             new BucketContentSettings { Type = LootContentType.Shards, CardId = cardId, MinShards = shardsMin, MaxShards = max });
     }
 
@@ -107,8 +105,7 @@ public static partial class SettingsStorage
             Log.Error(LogChannels.Profile, OfferLootError + cardId + ". Wrong shards number.");
             return;
         }
-        string suffix = cardId + "_r" + rarity + "_m_" + shardsMin + "_" + max;
-        CreateOfferTable("GMOL_shard_" + suffix, "GMOffer_bucket_shard_" + suffix, version,
+        CreateOfferTable($"GMOL_shard_{cardId}_r{rarity}_m_{shardsMin}_{max}", $"GMOffer_bucket_shard_{cardId}_r{rarity}_m_{shardsMin}_{max}", version,
             new BucketContentSettings { Type = LootContentType.Shards, CardId = cardId, MinShards = shardsMin, MaxShards = max, Rarity = rarity });
     }
 
@@ -123,7 +120,7 @@ public static partial class SettingsStorage
             Log.Error(LogChannels.Profile, OfferLootError + runeId + ". Wrong rune rarity.");
             return;
         }
-        CreateOfferTable("GMOL_rune_" + runeId + "_r" + rarity, "GMOffer_bucket_rune_" + runeId + "_r" + rarity, version,
+        CreateOfferTable($"GMOL_rune_{runeId}_r{rarity}", $"GMOffer_bucket_rune_{runeId}_r{rarity}", version,
             new BucketContentSettings { Type = LootContentType.Rune, CardId = runeId, Rarity = rarity });
     }
 
@@ -134,8 +131,7 @@ public static partial class SettingsStorage
             Log.Error(LogChannels.Profile, OfferLootError + resource + ". Wrong currency amount.");
             return;
         }
-        string suffix = resource + "_m_" + min + "_" + effective;
-        CreateOfferTable("GMOL_currency_" + suffix, "GMOffer_bucket_currency_" + suffix, version,
+        CreateOfferTable($"GMOL_currency_{resource}_m_{min}_{effective}", $"GMOffer_bucket_currency_{resource}_m_{min}_{effective}", version,
             new BucketContentSettings { Type = LootContentType.Resource, ResourceType = resource, MinResource = min, MaxResource = effective });
     }
 
@@ -146,8 +142,7 @@ public static partial class SettingsStorage
             Log.Error(LogChannels.Profile, OfferLootError + essence + ". Wrong silver amount.");
             return;
         }
-        string suffix = essence + "_m_" + min + "_" + effective;
-        CreateOfferTable("GMOL_essence_" + suffix, "GMOffer_bucket_essence_" + suffix, version,
+        CreateOfferTable($"GMOL_essence_{essence}_m_{min}_{effective}", $"GMOffer_bucket_essence_{essence}_m_{min}_{effective}", version,
             new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Essence, EssenceType = essence, MinResource = min, MaxResource = effective });
     }
 

@@ -126,14 +126,10 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         {
             return;
         }
-        // Only a castle bonus battle greys cards; the castle's block list is not built, so none is.
-        if (Core.SessionManager is { IsCastleBonusSession: true })
-        {
-            Log.NotBuilt(LogChannels.UI, "the castle bonus point's blocked cards");
-        }
+        // Only a castle bonus battle greys cards: those its castle keeps out of the deck.
         if (_icon is not null)
         {
-            UiUtils.Desaturate(_icon.SceneObject, false);
+            UiUtils.Desaturate(_icon.SceneObject, CollectionWindow.IsBlockedForCastleBonus(instance));
         }
         if (instance.Kind != CardInstanceKind.Resource && instance.CardType is not null)
         {

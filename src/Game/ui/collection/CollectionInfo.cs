@@ -347,7 +347,20 @@ public sealed class CollectionInfo : Behaviour, ISwipe
     public void SetUpgradeMarkVisibility(bool flag) => _centerView?.SetUpgradeMarkVisibility(flag);
     public void AnimateAssembeBtn() => _centerView?.AnimateAssembeBtn();
     public bool HasFreeSlotForRune(RuneSlots slot, bool canInsert) => _centerView?.HasFreeSlotForRune(slot, canInsert) ?? false;
-    public void ShowInfoCard(NewInfocard.ViewMode mode) => _centerView?.ShowInfoCard(mode);
+    /// <summary>
+    /// Opens the card's infocard in a mode; the craft and the evolve of a card the panel shows run
+    /// on the collection window's own bars.
+    /// </summary>
+    public void ShowInfoCard(NewInfocard.ViewMode mode)
+    {
+        if (mode is NewInfocard.ViewMode.Craft or NewInfocard.ViewMode.Evolve && TheWindow is { } window && CardInstance is { } card)
+        {
+            if (mode == NewInfocard.ViewMode.Craft) window.ShowCraftPanel(card);
+            else window.ShowEvolvePanel(card);
+            return;
+        }
+        _centerView?.ShowInfoCard(mode);
+    }
     public void OnClickButton(NewInfocard.ViewMode mode) => _centerView?.OnClickButton(mode);
     public void OpenMultiSellTab() => _centerView?.OpenMultiSellTab();
     public void OpenRuneCraftTab() => _centerView?.OpenRuneCraftTab();
@@ -370,75 +383,38 @@ public sealed class CollectionInfo : Behaviour, ISwipe
 
     // ----- rune merges -----
 
-    private static void Alert(string text, params object[] args) =>
-        Ui.Get<ModalController>()?.Alert(TextManager.ParseAndFormat(MergeKeys.WarningTitle), TextManager.ParseAndFormat(text, args), null);
+    // The merges run through the one merge flow every screen shares (RuneMerge).
 
-    private static void Confirm(string text, Action onConfirm, params object[] args) =>
-        Ui.Get<ModalController>()?.Confirm(TextManager.ParseAndFormat(MergeKeys.WarningTitle), TextManager.ParseAndFormat(text, args), onConfirm, null);
-
-    [TextKeySource]
-    public static class MergeKeys
-    {
-        public const string WarningTitle = "warning_title";
-        public const string Confirm = "warning_rune_merge_confirm";
-        public const string Missing = "warning_rune_merge_missing_second_rune";
-        public const string MultiConfirm = "warning_rune_multi_merge_confirm";
-        public const string CantMulti = "warning_rune_cant_multi_merge";
-    }
-
+    /// <summary>Merges the shown rune with its copies, at the one merge price, and shows the merged rune.</summary>
     public void OnMergeRunes()
     {
         if (Ui.Get<WindowController>()?.NewInfocard is { InSwipe: true }) return;
-        if (CardInstance is not { } rune)
+        if (CardInstance is null) Log.Warning(LogChannels.Client, "Rune for merge is null.");
+        RuneMerge.Merge(CardInstance, merged =>
         {
-            Log.Warning(LogChannels.Client, "Rune for merge is null.");
-            return;
-        }
-        int n = ConstantData.GetRunesCountForMerge(rune.Upgrades.Rarity);
-        if (Core.PlayerProfile?.Collection is not { } collection || !collection.HaveEnoughRunesForMerge(rune))
-        {
-            Alert(MergeKeys.Missing, n);
-            return;
-        }
-        Confirm(MergeKeys.Confirm, () =>
-        {
-            var statistics = new StatisticData { Source2 = nameof(CurrencyAction.MergeRunes) };
-            ResourcesModalWindows.CheckCurrencyAndBuy(ResourceTypes.Lumen, 0, () =>
+            if (TheWindow is { } window)
             {
-                ICardInstance merged = collection.MergeRunes(rune);
-                if (TheWindow is { } window)
-                {
-                    window.SwitchToActiveTab();
-                    window.SetCardSelected(merged);
-                    window.UpdateCountInfos();
-                }
-                UpdateSideCards();
-            }, null, statistics);
-        }, n);
+                window.SwitchToActiveTab();
+                window.SetCardSelected(merged);
+                window.UpdateCountInfos();
+            }
+            UpdateSideCards();
+        });
     }
 
+    /// <summary>Merges every stack that can merge, at the one merge price.</summary>
     public void OnMergeAllRunes()
     {
         if (Ui.Get<WindowController>()?.NewInfocard is { InSwipe: true }) return;
-        if (Core.PlayerProfile?.Collection is not { } collection || !collection.IsMultiMergePossible())
+        RuneMerge.MergeAll(() =>
         {
-            Alert(MergeKeys.CantMulti, 0);
-            return;
-        }
-        Confirm(MergeKeys.MultiConfirm, () =>
-        {
-            var statistics = new StatisticData { Source2 = nameof(CurrencyAction.MergeRunes) };
-            ResourcesModalWindows.CheckCurrencyAndBuy(ResourceTypes.Lumen, 0, () =>
+            if (TheWindow is { } window)
             {
-                collection.MergeAllRunes();
-                if (TheWindow is { } window)
-                {
-                    window.SwitchToActiveTab();
-                    window.ResetInfoToFirtsCardOrNull(CollectionWindow.TabKind.Runes);
-                    window.UpdateCountInfos();
-                }
-                UpdateSideCards();
-            }, null, statistics);
+                window.SwitchToActiveTab();
+                window.ResetInfoToFirtsCardOrNull(CollectionWindow.TabKind.Runes);
+                window.UpdateCountInfos();
+            }
+            UpdateSideCards();
         });
     }
 }

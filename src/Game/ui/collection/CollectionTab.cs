@@ -78,6 +78,9 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     /// <summary>The cells of the page shown, in sorted order.</summary>
     public IReadOnlyList<CollectionCardView> PageCards => [.. CreatedCardsSorted().Skip(_page * PageSize).Take(PageSize)];
 
+    /// <summary>The sort line; a tap steps to the next sort mode.</summary>
+    public UILabel? SortLabel => _sortLabel;
+
     /// <summary>The text of the sort label.</summary>
     public string SortLabelText => _sortLabel?.Text ?? "";
 
@@ -114,10 +117,11 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         _grid.pivot = UIPivot.TopLeft;
         _grid.hideInactive = true;
         _grid.sorting = UIGrid.Sorting.Custom;
-        _sortLabel = UiTemplates.AddLabel(SceneObject, "SortLabel", "", 28, ShellTemplates.TextColor, 4, -420, 0);
+        // The sort and page lines sit beside the grid, clear of the tab buttons above it.
+        _sortLabel = UiTemplates.AddLabel(SceneObject, "SortLabel", "", 28, ShellTemplates.TextColor, 4, -540, -70);
         UITools.AddWidgetCollider(_sortLabel.SceneObject);
         ScreenWidgets.BindTap(_sortLabel.SceneObject, OnToggleSortOrder);
-        _pageLabel = UiTemplates.AddLabel(SceneObject, "PageLabel", "", 28, ShellTemplates.TextColor, 4, 420, 0);
+        _pageLabel = UiTemplates.AddLabel(SceneObject, "PageLabel", "", 28, ShellTemplates.TextColor, 4, 540, -70);
         PrevPageButton = ScreenWidgets.AddButton(SceneObject, "PrevPage", Keys.PrevPage, CollectionWindow.BackColor, 80, 80, 4, -360, -150, PrevPage).SceneObject;
         NextPageButton = ScreenWidgets.AddButton(SceneObject, "NextPage", Keys.NextPage, CollectionWindow.BackColor, 80, 80, 4, 360, -150, NextPage).SceneObject;
         _emptyLabel = ScreenWidgets.AddLocalizedLabel(SceneObject, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 4, 0, -150).SceneObject;
@@ -141,8 +145,8 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         ApplySorterValue();
         if (_tabKind == CollectionWindow.TabKind.Runes)
         {
-            // Rune stacks are listed by the rune screens; this grid keeps its cells as they are.
-            Log.NotBuilt(LogChannels.UI, "the collection's rune tab");
+            // Only the player's own collection lists rune stacks; another keeps the cells as they are.
+            if (CardCollection is PlayerProfileCardCollection own) FillRuneCollection(own.GetRunesStacks());
         }
         else
         {
@@ -171,7 +175,14 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
             if (card.Kind != kind) continue;
             cards.Add(card);
         }
-        if (friendTab) Log.NotBuilt(LogChannels.UI, "the friends' cards tab");
+        // A friends tab lists the cards the friends lend, never the player's own.
+        if (friendTab && collection is PlayerProfileCardCollection lent)
+        {
+            foreach (ICardInstance card in lent.FriendCards())
+            {
+                if (card.Kind == kind && (ignoreList is null || !ignoreList.Contains(card))) cards.Add(card);
+            }
+        }
         return cards;
     }
 
@@ -186,6 +197,19 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
 
     public static bool IsCardEnchant(ICardInstance card) => card.CardType?.Role is CardRole.FuseEnchant or CardRole.UseEnchant;
 
+    /// <summary>Cell i of a refill: one of the <paramref name="existing"/> cells made before, or a new one bound to the tab's callbacks.</summary>
+    private CollectionCardView CellAt(int i, int existing)
+    {
+        if (i < existing) return _createdCards[i];
+        CollectionCardView cell = CreateCardViewInstance();
+        _createdCards.Add(cell);
+        _sorter.AddToCache(cell.Transform, cell);
+        cell.OnCardClick = _clickCallback;
+        cell.OnCardTooltip = _tooltipCallback;
+        if (!_cardsModeCache[cell.Mode].Contains(cell)) _cardsModeCache[cell.Mode].Add(cell);
+        return cell;
+    }
+
     /// <summary>Fills the cells from a card list: cell i shows card i; missing cells are made, surplus ones destroyed.</summary>
     public void FillCardCollection(IReadOnlyList<ICardInstance> cards)
     {
@@ -194,20 +218,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         _createdCardsInstanceMap.Clear();
         for (int i = 0; i < cards.Count; i++)
         {
-            CollectionCardView cell;
-            if (i < existing)
-            {
-                cell = _createdCards[i];
-            }
-            else
-            {
-                cell = CreateCardViewInstance();
-                _createdCards.Add(cell);
-                _sorter.AddToCache(cell.Transform, cell);
-                cell.OnCardClick = _clickCallback;
-                cell.OnCardTooltip = _tooltipCallback;
-                if (!_cardsModeCache[cell.Mode].Contains(cell)) _cardsModeCache[cell.Mode].Add(cell);
-            }
+            CollectionCardView cell = CellAt(i, existing);
             cell.SceneObject.SetActive(true);
             SetCardInstance(cell, cards[i]);
             RemoveFromGrid(cell);
@@ -215,6 +226,34 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
             else _grid?.AddToFirstListChild(cell.Transform);
         }
         DestroyEmptyCards(cards.Count);
+    }
+
+    /// <summary>
+    /// Fills the cells from the rune stacks, one cell per stack showing its representative rune
+    /// and the stack's size: tower runes in the first list, magic runes in the second, the others
+    /// in the third.
+    /// </summary>
+    public void FillRuneCollection(IReadOnlyDictionary<(string Id, int Rarity), CardContainer> stacks)
+    {
+        ArgumentNullException.ThrowIfNull(stacks);
+        int existing = _createdCards.Count;
+        _createdCardsInstanceMap.Clear();
+        int i = 0;
+        foreach (CardContainer stack in stacks.Values)
+        {
+            if (stack.Card is not { } card) continue;
+            CollectionCardView cell = CellAt(i, existing);
+            cell.SceneObject.SetActive(true);
+            SetCardInstance(cell, card);
+            cell.SetRuneCount(stack.Amount);
+            RemoveFromGrid(cell);
+            UseCategories category = card.CardType?.Category ?? UseCategories.None;
+            if (category.HasFlag(UseCategories.ForTower)) _grid?.AddToFirstListChild(cell.Transform);
+            else if (category.HasFlag(UseCategories.ForMagic)) _grid?.AddToSecondListChild(cell.Transform);
+            else _grid?.AddToThirdListChild(cell.Transform);
+            i++;
+        }
+        DestroyEmptyCards(i);
     }
 
     /// <summary>Destroys the cells beyond the count, from the end.</summary>
@@ -349,14 +388,19 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         else Log.NotBuilt(LogChannels.UI, "job marks on the collection's cells");
     }
 
-    /// <summary>The tab's cards stop counting as new in the player's own collection.</summary>
+    /// <summary>The tab's cards stop counting as new in the player's own collection; the profile saves the change.</summary>
     public void SetTabCardsAsNotNew()
     {
-        if (Core.PlayerProfile?.Collection is not { } own) return;
+        if (Core.PlayerProfile is not { Collection: { } own } profile) return;
+        bool changed = false;
         foreach (CollectionCardView cell in _createdCards)
         {
-            if (cell.CardInstance is { } card) own.SetCardNotNew(card);
+            // A friend's card is not the player's to mark; a rune's cell stands for its whole stack.
+            if (cell.CardInstance is not { } card || card.FriendInfo is not null) continue;
+            changed |= card.IsNew || card.Kind == CardInstanceKind.Rune;
+            own.SetCardNotNew(card);
         }
+        if (changed) profile.SaveLocalDeferred();
     }
 
     // ----- sorting, layout and pages -----

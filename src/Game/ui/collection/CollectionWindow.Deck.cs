@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Korv.Utils;
 
@@ -21,6 +22,59 @@ public sealed partial class CollectionWindow
     /// <summary>The result of the last deck tap, for the screens that follow it.</summary>
     public DeckTapResult? LastDeckTap { get; private set; }
 
+    /// <summary>Where a card taken out of the deck flies when its grid cell is not on the page shown.</summary>
+    public static readonly Vector3 TowersMovePivot = new(-560, TabY - 150, 0);
+    public static readonly Vector3 MagicMovePivot = new(560, TabY - 150, 0);
+
+    private SceneObject? _pivotForTowersMove;
+    private SceneObject? _pivotForMagicMove;
+
+    /// <summary>
+    /// The deck row of the active tab for deck mode: info overlay off, its slots dressed and
+    /// filled from the deck, its cells' taps and presses bound; the tower and magic rows behind
+    /// it are brought up to date too, so every row reads the deck as it is.
+    /// </summary>
+    private void PrepareDeckRow(CollectionWindowContext context)
+    {
+        if (_pivotForTowersMove is null)
+        {
+            _pivotForTowersMove = SceneObject.AddChild("PivotForTowersMove");
+            _pivotForTowersMove.Transform.LocalPosition = TowersMovePivot;
+            _pivotForMagicMove = SceneObject.AddChild("PivotForMagicMove");
+            _pivotForMagicMove.Transform.LocalPosition = MagicMovePivot;
+        }
+        CollectionDeck active = GetDeck(context.ActiveTab);
+        foreach (TabKind kind in (ReadOnlySpan<TabKind>)[TabKind.Tower, TabKind.Magic, context.ActiveTab])
+        {
+            CollectionDeck deck = GetDeck(kind);
+            deck.CardCollection = context.CardCollection;
+            deck.InfoShown = false;
+            deck.UpdateContent();
+            deck.SyncWithCollection();
+            deck.AddCallBacks(CollectionCardTooltip, ClickOnDeckCell);
+        }
+        active.SceneObject.SetActive(true);
+        active.SceneObject.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    /// <summary>The cell resting in the shown deck row that holds a card of that type id; null before the window is built.</summary>
+    public CollectionCardView? GetCardViewInDeck(string id) => _inited ? ActiveDeck?.GetCardViewById(id) : null;
+
+    /// <summary>The first cell of the active tab's grid that shows a card of that type id; null before the window is built.</summary>
+    public CollectionCardView? GetCardViewInTab(string id) => _inited ? ActiveTab?.GetCardViewById(id) : null;
+
+    // A tap on the cell resting in a deck slot.
+    private void ClickOnDeckCell(CollectionCardView cell)
+    {
+        if (cell.CardInstance is { } card) ClickOnDeckCard(card);
+    }
+
+    /// <summary>Whether the castle keeps this card type out of the deck of the castle bonus battle being prepared.</summary>
+    public static bool IsBlockedForCastleBonus(ICardInstance card) =>
+        Core.SessionManager is { IsCastleBonusSession: true }
+        && card.CardType?.Id is { } id
+        && Core.PlayerProfile?.Castle?.IsCardBlockedForCastleBonusPoint(id) == true;
+
     /// <summary>
     /// A tap on a grid cell in deck mode: ignored for a friend card on its cool-down; otherwise
     /// the card goes into the deck or comes out, the cells show it and the level preview's
@@ -39,28 +93,55 @@ public sealed partial class CollectionWindow
             ConfirmCastleTowerRemoval(() => ClickOnDeckCard(card));
             return;
         }
-        DeckTapResult result = DeckEditing.Tap(collection, card, Context.ActiveTab, castle);
+        DeckTapResult result = DeckEditing.Tap(collection, card, Context.ActiveTab, castle, castle ? null : IsBlockedForCastleBonus);
         LastDeckTap = result;
         switch (result.Outcome)
         {
             case DeckTapOutcome.Removed:
+                RemoveFromSlotAndAnimate(card, result.Slot);
                 SetCellMode(cell, CollectionCardView.ViewMode.Idle);
                 break;
             case DeckTapOutcome.Added:
                 foreach (DeckRemoval removal in result.TakenOut)
                 {
                     SetCellMode(FindCell(removal.Card), CollectionCardView.ViewMode.Idle);
+                    RemoveFromSlotAndAnimate(removal.Card, removal.Slot);
                 }
-                SetCellMode(cell, CollectionCardView.ViewMode.InDeck);
                 if (!castle) Core.PlayerProfile?.Registry?.SetNumberValue(ProfileRegistryKeys.EquipDeckScenarioStarted, 1);
+                SetCellMode(cell, CollectionCardView.ViewMode.InDeck);
+                ActiveDeck?.AddToSlot(card, result.Slot, cell.Transform.Position);
                 break;
             case DeckTapOutcome.NoFreeSlot:
                 Ui.Get<CommonUiController>()?.Notification?.Show(TextManager.GetText(ModalWindows.Keys.NoFreeSlotsInDeck), NoFreeSlotNotificationDelay);
+                return;
+            case DeckTapOutcome.Blocked:
+                Ui.Get<ModalController>()?.Alert(ModalWindows.Keys.WarningTitle, DeckKeys.BlockedForCastleBonusPoint, null);
                 return;
             default:
                 return;
         }
         DeckChanged();
+    }
+
+    /// <summary>
+    /// The flight of a card taken out of a deck slot: to its grid cell when that cell is on the
+    /// page shown, else to the fixed point of its kind.
+    /// </summary>
+    public void RemoveFromSlotAndAnimate(ICardInstance card, int slot)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (ActiveDeck is not { } deck || slot < 0) return;
+        Vector3 target;
+        if (FindCell(card) is { } cell && ActiveTab is { } tab && tab.IsCellVisible(cell))
+        {
+            target = cell.Transform.Position;
+        }
+        else
+        {
+            SceneObject? pivot = ActiveTab?.CardKind == CardInstanceKind.Tower ? _pivotForTowersMove : _pivotForMagicMove;
+            target = pivot?.Transform.Position ?? deck.Transform.Position;
+        }
+        deck.RemoveFromSlot(slot, target, true);
     }
 
     /// <summary>A tap on a card in a deck slot takes it out of the deck.</summary>
@@ -85,6 +166,7 @@ public sealed partial class CollectionWindow
     public static class DeckKeys
     {
         public const string RemoveSavedTowerWarning = "castle_remove_saved_tower_warning";
+        public const string BlockedForCastleBonusPoint = "card_blocked_for_castle_bonus_point";
     }
 
     private bool _castleRemovalConfirmed;
@@ -109,6 +191,7 @@ public sealed partial class CollectionWindow
     {
         ArgumentNullException.ThrowIfNull(card);
         LastDeckTap = new DeckTapResult(DeckTapOutcome.Removed, slot, [new DeckRemoval(card, slot)]);
+        RemoveFromSlotAndAnimate(card, slot);
         SetCellMode(FindCell(card), CollectionCardView.ViewMode.Idle);
         DeckChanged();
     }
@@ -138,10 +221,19 @@ public sealed partial class CollectionWindow
         }
     }
 
-    // After every deck change: the deck rows, the preview's counter marks and the tab counters.
+    // After every deck change: the rows behind the shown one (the shown row plays the change), the
+    // preview's counter marks and the counters.
     private void DeckChanged()
     {
-        if (Context?.Mode == Mode.Deck) FillDeckRows(Context.CardCollection);
+        if (Context is { Mode: Mode.Deck } context)
+        {
+            foreach ((TabKind kind, CollectionDeck deck) in _decks)
+            {
+                if (kind == context.ActiveTab || !(kind is TabKind.Tower or TabKind.Magic)) continue;
+                deck.UpdateContent();
+                deck.SyncWithCollection();
+            }
+        }
         Ui.Get<SessionUiController>()?.LevelPreview?.ApplyDeckCounters();
         UpdateCountInfos();
     }

@@ -183,9 +183,4 @@ public sealed partial class CollectionWindow : IInfoCardCardSwipe
         foreach (CollectionInfo info in _infos.Values) info.SceneObject.SetActive(false);
     }
 
-    /// <summary>The multi-sell mode is the sale screens' to open; said once while it is not built here.</summary>
-    public void TryEnableMultiSell() => Log.NotBuilt(LogChannels.UI, "the collection window's multi-sell mode");
-
-    /// <summary>The rune craft mode is the rune screens' to open; said once while it is not built here.</summary>
-    public void TryEnableRuneCraft() => Log.NotBuilt(LogChannels.UI, "the collection window's rune craft mode");
 }

@@ -48,11 +48,12 @@ public sealed class CollectionWindowContext : WindowContext
 }
 
 /// <summary>
-/// The card collection window. Before a battle it opens in deck mode: it shows the deck of the
-/// battle's collection, the tower deck and the magic deck row by row, with the attack price, an
-/// attack button that starts the battle and a back button that returns to the preview. The cells
-/// of a card grid handed to <see cref="PrepareDeckCells"/> put cards in and out under the deck
-/// rules; with such a grid a tap on a deck card takes it out too.
+/// The card collection window: one card grid (<see cref="CollectionTab"/>) and one deck row
+/// (<see cref="CollectionDeck"/>) per tab, the tab buttons with their locks and counters. While
+/// browsing it lists the tab's cards; before a battle it opens in deck mode: the active tab's deck
+/// row above the grid, the attack price, an attack button that starts the battle and a back
+/// button that returns to the preview. The cells of the grid put cards in and out under the deck
+/// rules and a tap on a card in the deck row takes it out.
 /// </summary>
 public sealed partial class CollectionWindow : TitledWindow<CollectionWindowContext>
 {
@@ -92,30 +93,27 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
 
     public static readonly Color SlotColor = new(80 / 255f, 92 / 255f, 130 / 255f, 1f);
     public static readonly Color BackColor = new(170 / 255f, 170 / 255f, 180 / 255f, 1f);
-    public const int SlotWidth = 150;
-    public const int SlotHeight = 110;
-    public const int SlotSpacing = 165;
 
     private SceneObject? _deckButtons;
-    private SceneObject? _deckRows;
+    private SceneObject? _bossSelectButtons;
+    private SceneObject? _decksRoot;
     private UILabel? _attackCost;
     private UIButton? _attackButton;
     private UIButton? _backButton;
-    private readonly List<UILabel> _slotLabels = [];
     private readonly List<CollectionCardView> _deckCells = [];
-    private readonly List<SceneObject> _slotTargets = [];
     private readonly Dictionary<CardInstanceKind, (int Active, int Max)> _deckCounters = [];
     private bool _inited;
     private SceneObject? _tabsRoot;
     private SceneObject? _tabButtons;
     private readonly Dictionary<TabKind, CollectionTab> _tabs = [];
+    private readonly Dictionary<TabKind, CollectionDeck> _decks = [];
 
-    /// <summary>Where the active tab's grid sits under the deck rows.</summary>
+    /// <summary>Where the active tab's grid sits under the deck row.</summary>
     public const float TabY = -20;
 
-    /// <summary>Where the tower deck row and the magic deck row sit, above the tab.</summary>
-    public const float TowerRowY = 250;
-    public const float MagicRowY = 90;
+    /// <summary>Where the two lines of the tower deck row sit, above the tab (the magic row has the one line between them).</summary>
+    public const float TowerRowY = CollectionDeck.TwoLinesY;
+    public const float MagicRowY = CollectionDeck.TwoLinesY - CollectionDeck.LineSpacing;
 
     /// <summary>The tab of a kind, made on first use.</summary>
     public CollectionTab GetTab(TabKind kind)
@@ -128,6 +126,23 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _tabs[kind] = tab;
         return tab;
     }
+
+    /// <summary>The deck row of a tab kind, made on first use.</summary>
+    public CollectionDeck GetDeck(TabKind kind)
+    {
+        if (_decks.TryGetValue(kind, out CollectionDeck? deck)) return deck;
+        if (!_inited) Init(false);
+        deck = CollectionDeck.Create(_decksRoot!, "Deck" + kind);
+        deck.Init();
+        deck.CardCollection = Context?.CardCollection;
+        deck.ApplyKind(kind);
+        deck.SceneObject.SetActive(false);
+        _decks[kind] = deck;
+        return deck;
+    }
+
+    /// <summary>The deck row shown, or null outside deck mode.</summary>
+    public CollectionDeck? ActiveDeck => Context is { } context && _decks.TryGetValue(context.ActiveTab, out CollectionDeck? deck) && deck.SceneObject.ActiveInHierarchy ? deck : null;
 
     /// <summary>The tab shown, or null before the window has shown one.</summary>
     public CollectionTab? ActiveTab => Context is { } context && _tabs.TryGetValue(context.ActiveTab, out CollectionTab? tab) && tab.SceneObject.ActiveSelf ? tab : null;
@@ -143,13 +158,10 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     public void SwitchTab(TabKind kind)
     {
         if (Context is not { } context) return;
-        if (_tabs.TryGetValue(context.ActiveTab, out CollectionTab? left) && context.ActiveTab != kind)
-        {
-            left.SetTabCardsAsNotNew();
-            left.SceneObject.SetActive(false);
-        }
         context.ActiveTab = kind;
+        UpdateTabButtons();
         SwitchToActiveTab();
+        UpdateCountInfos();
     }
 
     public const string CardSelectionSound = "ui_click_1";
@@ -166,16 +178,33 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         SelectInInfoPanel(cell, tab);
     }
 
-    /// <summary>Refreshes the active tab for the current mode: refill, marks, callbacks and, in deck mode, the deck.</summary>
+    /// <summary>
+    /// Refreshes the active tab for the current mode: the cards of the tab left are marked seen,
+    /// then refill, marks, callbacks and, in deck mode, the deck row.
+    /// </summary>
     public void SwitchToActiveTab()
     {
         if (Context is not { } context) return;
+        LeaveSubModes();
+        if (_previousTabKind != context.ActiveTab)
+        {
+            if (_tabs.TryGetValue(_previousTabKind, out CollectionTab? left)) left.SetTabCardsAsNotNew();
+            _previousTabKind = context.ActiveTab;
+        }
+        if (context.CardCollection is { EnabledFriendCards: false } && IsFriendKind(context.ActiveTab))
+        {
+            context.ActiveTab = FriendKindToNoremal(context.ActiveTab);
+            _previousTabKind = context.ActiveTab;
+        }
         foreach ((TabKind kind, CollectionTab other) in _tabs)
         {
             if (kind != context.ActiveTab) other.SceneObject.SetActive(false);
         }
-        // Grids list towers and magic; the creep tab keeps to the boss choice of the preview.
-        if (TabTypeToCardType(context.ActiveTab) is not (CardInstanceKind.Tower or CardInstanceKind.Magic)) return;
+        foreach ((TabKind kind, CollectionDeck other) in _decks)
+        {
+            if (kind != context.ActiveTab) other.SceneObject.SetActive(false);
+        }
+        LayoutTabButtons(context);
         CollectionTab tab = GetTab(context.ActiveTab);
         tab.CardCollection = context.CardCollection;
         tab.Mode = context.Mode;
@@ -187,6 +216,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
             tab.ShowUpgOnCards(false);
             tab.ShowUsagesCountOnCards();
             tab.CheckRunesOnCards(true);
+            PrepareDeckRow(context);
             PrepareDeckCells(tab.CreatedCardViews);
         }
         else
@@ -212,39 +242,60 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     /// <summary>The attack price shown, or the empty text while it is hidden.</summary>
     public string AttackCostText => _attackCost is { } label && label.SceneObject.ActiveInHierarchy ? label.Text : "";
 
-    /// <summary>The texts of the deck slots shown, tower deck first.</summary>
-    public IReadOnlyList<string> DeckSlotTexts => [.. _slotLabels.Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text)];
+    /// <summary>The captions of the open slots of the tower and the magic deck rows (a card's title or the empty text), tower deck first.</summary>
+    public IReadOnlyList<string> DeckSlotTexts =>
+        Context is { Mode: Mode.Deck }
+            ? [.. (_decks.TryGetValue(TabKind.Tower, out CollectionDeck? towers) ? towers.OpenSlotCaptions : []),
+               .. (_decks.TryGetValue(TabKind.Magic, out CollectionDeck? magic) ? magic.OpenSlotCaptions : [])]
+            : [];
 
-    /// <summary>The deck slots that hold a card and take it out on a tap (only while a grid of cards is there), tower deck first.</summary>
-    public IReadOnlyList<SceneObject> FilledSlots => _slotTargets;
+    /// <summary>The cells resting in the shown deck row's slots that hold a card (a tap takes it out), in deck order.</summary>
+    public IReadOnlyList<CollectionCardView> FilledSlots =>
+        ActiveDeck is { } deck ? [.. deck.Slots.Where(s => s.SceneObject.ActiveSelf).Select(s => s.SlotIn).OfType<CollectionCardView>().Where(c => c.SceneObject.ActiveSelf && c.CardInstance is not null)] : [];
 
     public UIButton? AttackButton => _attackButton;
 
     public UIButton? BackButton => _backButton;
+
+    /// <summary>The back button of the creep tab's boss choice.</summary>
+    public UIButton? BossBackButton { get; private set; }
 
     /// <summary>Builds the window's content once; before the first opening it stays hidden.</summary>
     public void Init(bool preinit)
     {
         if (_inited) return;
         _inited = true;
-        _deckRows = SceneObject.AddChild("DeckRows");
-        _deckRows.Layer = SceneObject.Layer;
+        _decksRoot = SceneObject.AddChild("Decks");
+        _decksRoot.Layer = SceneObject.Layer;
         _deckButtons = SceneObject.AddChild("DeckButtons");
         _deckButtons.Layer = SceneObject.Layer;
         _attackButton = ScreenWidgets.AddButton(_deckButtons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 5, 420, -330, Attack);
         _attackCost = UiTemplates.AddLabel(_attackButton.SceneObject, "Cost", "", 34, ShellTemplates.TextColor, 7, 0, 80);
         _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
         _deckButtons.SetLayerRecursively(SceneObject.Layer);
-        _tabButtons = SceneObject.AddChild("TabButtons");
-        TowerTabButton = ScreenWidgets.AddButton(_tabButtons, "Towers", Keys.TowerTab, SlotColor, 200, 60, 5, -110, TabY, () => SwitchTab(TabKind.Tower));
-        MagicTabButton = ScreenWidgets.AddButton(_tabButtons, "Magic", Keys.MagicTab, SlotColor, 200, 60, 5, 110, TabY, () => SwitchTab(TabKind.Magic));
-        _tabButtons.SetLayerRecursively(SceneObject.Layer);
+        // The creep tab of a mine's preview lists the bosses with a way back to the preview.
+        _bossSelectButtons = SceneObject.AddChild("BossSelectButtons");
+        BossBackButton = ScreenWidgets.AddButton(_bossSelectButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
+        _bossSelectButtons.SetLayerRecursively(SceneObject.Layer);
+        BuildTabButtons();
         _tabsRoot = ExternalRoot("Tabs");
+        if (preinit)
+        {
+            // Every tab exists, hidden, before the first opening; a deck row (eighteen card
+            // cells) is made when deck mode first shows its tab.
+            foreach (TabKind kind in TabTypes) GetTab(kind);
+        }
     }
 
     public override void Show(CollectionWindowContext context)
     {
-        if (!_inited) Init(false);
+        if (!_inited)
+        {
+            Init(false);
+            _previousTabKind = context.ActiveTab;
+        }
+        foreach (CollectionDeck row in _decks.Values) row.CardCollection = context.CardCollection;
+        foreach (CollectionTab tab in _tabs.Values) tab.CardCollection = context.CardCollection;
         Enable();
         // The main UI layer (the map HUD, the battle's preview) is not drawn behind the window.
         Ui.ExcludeUiLayer();
@@ -258,17 +309,21 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
             };
         }
         bool deck = context.Mode == Mode.Deck;
-        _deckButtons?.SetActive(deck);
-        _deckRows?.SetActive(deck);
+        bool creep = TabTypeToCardType(context.ActiveTab) == CardInstanceKind.Creep;
+        _deckButtons?.SetActive(deck && !creep);
+        _bossSelectButtons?.SetActive(deck && creep);
+        _decksRoot?.SetActive(deck);
         ApplyAttackCost(context);
-        if (deck) FillDeckRows(context.CardCollection);
-        _tabButtons?.SetActive(TabTypeToCardType(context.ActiveTab) is CardInstanceKind.Tower or CardInstanceKind.Magic);
+        _tabButtons?.SetActive(TabTypeToCardType(context.ActiveTab) is not CardInstanceKind.Creep);
         SwitchToActiveTab();
         UpdateCountInfos();
+        UpdateTabButtons();
     }
 
     public override void Hide(bool overlap)
     {
+        // A card flight cut short by the hiding ends at once and gives input back.
+        foreach (CollectionDeck deck in _decks.Values) deck.FinishFlights();
         TryHideExternals();
         Ui.RestoreUiLayer();
         Disable();
@@ -283,54 +338,6 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _attackCost.Text = shown ? context.AttackCost ?? "" : "";
     }
 
-    private void FillDeckRows(ICardCollection? collection)
-    {
-        if (_deckRows is null) return;
-        _slotLabels.Clear();
-        _slotTargets.Clear();
-        _deckRows.Transform.RemoveAllChildren();
-        ICardInstance?[] towers = Slots(collection, CardInstanceKind.Tower, collection?.TowerDeckSize ?? 0);
-        ICardInstance?[] magic = Slots(collection, CardInstanceKind.Magic, collection?.MagicDeckSize ?? 0);
-        AddRow("Towers", Keys.TowerDeck, towers, TowerRowY);
-        AddRow("Magic", Keys.MagicDeck, magic, MagicRowY);
-        _deckRows.SetLayerRecursively(SceneObject.Layer);
-    }
-
-    private static ICardInstance?[] Slots(ICardCollection? collection, CardInstanceKind kind, int size)
-    {
-        var slots = new ICardInstance?[Math.Max(size, 0)];
-        for (int i = 0; i < slots.Length; i++) slots[i] = collection?.GetCardInDeckSlot(kind, i);
-        return slots;
-    }
-
-    private void AddRow(string name, string titleKey, ICardInstance?[] slots, float y)
-    {
-        var row = _deckRows!.AddChild(name);
-        row.Transform.LocalPosition = new System.Numerics.Vector3(0, y, 0);
-        ScreenWidgets.AddLocalizedLabel(row, "Title", titleKey, 36, ShellTemplates.TextColor, 3, 0, 78);
-        float left = -(slots.Length - 1) * SlotSpacing * 0.5f;
-        for (int i = 0; i < slots.Length; i++)
-        {
-            var slot = UiTemplates.AddSprite(row, "Slot" + (i + 1).ToString("00", CultureInfo.InvariantCulture), SlotColor, SlotWidth, SlotHeight, 2, left + i * SlotSpacing, 0);
-            ICardInstance? card = slots[i];
-            string text = card is null
-                ? TextManager.GetText(Keys.EmptySlot)
-                : TextManager.GetText(card.CardType?.TitleKey ?? "", errorLabel: false) is { Length: > 0 } title ? title : card.CardType?.Id ?? "";
-            var label = UiTemplates.AddLabel(slot.SceneObject, "Name", text, 22, ShellTemplates.TextColor, 3);
-            label.Overflow = LabelOverflow.ShrinkContent;
-            label.SetDimensions(SlotWidth - 10, SlotHeight - 10);
-            _slotLabels.Add(label);
-            if (card is not null && _deckCells.Count > 0)
-            {
-                // A tap on a card in its slot takes it out of the deck, once a grid of cards is
-                // there to put it back from.
-                UITools.AddWidgetCollider(slot.SceneObject);
-                ScreenWidgets.BindTap(slot.SceneObject, () => ClickOnDeckCard(card));
-                _slotTargets.Add(slot.SceneObject);
-            }
-        }
-    }
-
     /// <summary>
     /// Deck-mode set-up of the active tab's cells: taps go to the deck rules, long presses to the
     /// counter preview; every cell is idle but those whose card is in the deck.
@@ -340,7 +347,6 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         ArgumentNullException.ThrowIfNull(cells);
         _deckCells.Clear();
         _deckCells.AddRange(cells);
-        if (Context is { Mode: Mode.Deck } context) FillDeckRows(context.CardCollection);
         bool castle = IsCastleDeck;
         foreach (CollectionCardView cell in _deckCells)
         {
@@ -356,27 +362,19 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     /// <summary>The (active, max) of the tower and magic decks the window last counted.</summary>
     public IReadOnlyDictionary<CardInstanceKind, (int Active, int Max)> DeckCounters => _deckCounters;
 
-    /// <summary>In deck mode, counts the cards of the tower and magic decks against their sizes.</summary>
-    public void UpdateCountInfos()
-    {
-        _deckCounters.Clear();
-        if (Context is not { Mode: Mode.Deck } context) return;
-        bool castle = IsCastleDeck;
-        foreach (CardInstanceKind kind in (ReadOnlySpan<CardInstanceKind>)[CardInstanceKind.Tower, CardInstanceKind.Magic])
-        {
-            _deckCounters[kind] = GetDeckFillness(context.CardCollection, kind, castle);
-        }
-    }
-
     /// <summary>The attack button: the context's attack action, when it has one.</summary>
     public void Attack() => Context?.AttackCallBack?.Invoke();
 
     /// <summary>
-    /// The back button. In deck mode it tells the level preview first (the boss choice on the creep
+    /// The back button: the active tab's cards count as seen. In deck mode it tells the level preview first (the boss choice on the creep
     /// tab, the collection's back otherwise), then closes the window.
     /// </summary>
     public void Back()
     {
+        // Back first leaves a selling or crafting mode.
+        if (LeaveSubModes()) return;
+        // The cards of the tab shown count as seen: the map's new-card badge follows.
+        ActiveTab?.SetTabCardsAsNotNew();
         if (Context is { Mode: Mode.Deck } context && Ui.Get<SessionUiController>()?.LevelPreview is { } preview)
         {
             if (context.ActiveTab == TabKind.Creep) preview.OnBossSelected(null);

@@ -61,7 +61,7 @@ public sealed class FusePanel : IInfoCardCardSwipe
     public int OldFuse => _oldFuse;
 
     /// <summary>The entries fed into the last fuse.</summary>
-    public int LastDeckSize { get; private set; }
+    public int LastDeckSize { get; internal set; }
 
     public ICardInstance? Target => _cardInstance;
 

@@ -340,6 +340,26 @@ public sealed class RunesPanel : Behaviour
 
     public static bool IsBuilt => false;
 
+    /// <summary>
+    /// The runes whose effect the card screens preview: the selected socketed rune alone, the
+    /// selected inventory rune alone, or with nothing selected the given runes of the card (by
+    /// default those in the shown card's sockets). The selection comes with the panel's rune
+    /// lists; until then nothing can be selected and the card's runes are considered.
+    /// </summary>
+    public ICardInstance[] GetRunesActiveRunes(out bool itIsAllFromCard, out bool itIsOneFromCard, out bool itIsOneFromInventory, ICardInstance[]? runesInCard)
+    {
+        itIsOneFromCard = false;
+        itIsOneFromInventory = false;
+        itIsAllFromCard = true;
+        if (runesInCard is not null)
+        {
+            return runesInCard;
+        }
+        return Ui.Get<WindowController>()?.NewInfocard?.CardInstance is { } card ? InfocardStatHelpers.GetRuneInstancesFromCard(card) : [];
+    }
+
+    public ICardInstance[] GetRunesActiveRunes(ICardInstance[]? runesInCard) => GetRunesActiveRunes(out _, out _, out _, runesInCard);
+
     public bool CheckRuneCategory(UseCategories category)
     {
         Log.NotBuilt(LogChannels.UI, What);

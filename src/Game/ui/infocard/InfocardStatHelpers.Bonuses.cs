@@ -68,6 +68,11 @@ public static partial class InfocardStatHelpers
         ArgumentNullException.ThrowIfNull(card);
         ArgumentNullException.ThrowIfNull(materials);
         var data = new StatData { ModifierType = GetCurrentModType(stat) };
+        // A card whose type builds no entity has no stats to raise.
+        if (card.CardType is not { } builds || SettingsStorage.GetEntitySettingsByCardType(builds) is null)
+        {
+            return data;
+        }
         int level = Core.PlayerProfile?.Level ?? 1;
         int newFuse = ConstantData.GetFuseLevel(CardInstanceHelper.GetResultFuseExp(card, level, materials, true), card.BaseRarity, false);
         switch (stat)

@@ -163,9 +163,13 @@ public static partial class InfocardStatHelpers
         return GetModValue(type, SettingsStorage.GetEntitySettingsByCardType(cardType)?.Modifiers);
     }
 
-    /// <summary>A stat of a card, from the given modifier set or one built from the card.</summary>
+    /// <summary>A stat of a card, from the given modifier set or one built from the card (a type that builds no entity has none: 0).</summary>
     public static float GetModValue(ModifierTypes type, ICardInstance cardInstance, EntityModifiers? modifiers)
     {
+        if (modifiers is null && cardInstance.CardType is { } cardType && SettingsStorage.GetEntitySettingsByCardType(cardType) is null)
+        {
+            return 0f;
+        }
         modifiers ??= EntityBuilder.BuildEntityModifiers(cardInstance);
         return GetModValue(type, modifiers, cardInstance.CardType);
     }

@@ -41,6 +41,40 @@ public static class InfocardTemplates
         return label;
     }
 
+    private static InfocardSettingsView BuildSettingsView(SceneObject face)
+    {
+        SceneObject obj = face.AddChild("SettingsView");
+        obj.Transform.LocalPosition = new Vector3(460, 200, 0);
+        var view = obj.AddComponent<InfocardSettingsView>();
+        UISprite back = UiTemplates.AddSprite(obj, "Back", ShellTemplates.DialogColor, 420, 330, 20);
+        UITools.AddWidgetCollider(back.SceneObject);
+        view._lockedCB = SortDropDownItem.Build(obj, "LockCB", 22);
+        view._lockedCB.Transform.LocalPosition = new Vector3(-170, 110, 0);
+        view._lockedCB.Title = "";
+        view._lockedCB._name!.SceneObject.AddComponent<UILocalize>().key = InfocardTexts.LockCard;
+        view._sharedCB = SortDropDownItem.Build(obj, "SharedCB", 22);
+        view._sharedCB.Transform.LocalPosition = new Vector3(-170, 30, 0);
+        view._sharedCB._name!.SceneObject.AddComponent<UILocalize>().key = InfocardTexts.ShareCard;
+        view._sellPrice = Label(obj, "SellPrice", 36, Text, -110, -50);
+        view.lumenIcon = obj.AddChild("LumenIcon");
+        view.lumenIcon.Transform.LocalPosition = new Vector3(-150, -50, 0);
+        var lumen = view.lumenIcon.AddComponent<UIAtlasedSprite>();
+        lumen.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        lumen.SetSpriteName("silvercoin_icon");
+        lumen.SetDimensions(48, 48);
+        lumen.Depth = 22;
+        var essence = obj.AddChild("EssenceIcon").AddComponent<UIAtlasedSprite>();
+        essence.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        essence.Transform.LocalPosition = new Vector3(-150, -50, 0);
+        essence.SetDimensions(48, 48);
+        essence.Depth = 22;
+        view.essenceIcon = essence;
+        view._sellButton = ScreenWidgets.AddButton(obj, "SellButton", InfocardActions.Keys.Sell, ShellTemplates.ButtonColor, 170, 60, 22, 100, -50, null).SceneObject;
+        view._shareButton = ScreenWidgets.AddButton(obj, "ShareButton", InfocardTexts.Share, ShellTemplates.ButtonColor, 360, 60, 22, 0, -125, null).SceneObject;
+        obj.SetActive(false);
+        return view;
+    }
+
     private static void Build(SceneObject o)
     {
         var view = o.AddComponent<InfocardView>();
@@ -136,6 +170,16 @@ public static class InfocardTemplates
         view._levelProgressBar = view._levelRoot.AddComponent<UIProgressBar>();
         view._levelProgressBar.Foreground = barFill;
         view._levelProgressBar.Background = barBack;
+        SceneObject nextBar = view._levelRoot.AddChild("NextBar");
+        UISprite nextFill = UiTemplates.AddSprite(nextBar, "Fill", new Color(0.6f, 0.95f, 0.6f, 1f), 400, 14, 4, right + 420, 0);
+        nextFill.Type = SpriteType.Filled;
+        nextFill.FillDirection = FillDirection.Horizontal;
+        view._nexLevelProgressBar = nextBar.AddComponent<UIProgressBar>();
+        view._nexLevelProgressBar.Foreground = nextFill;
+        nextBar.SetActive(false);
+        view._needFuseLevelRoot = o.AddChild("NeedFuseLevel");
+        view._needFuseLevelText = Label(view._needFuseLevelRoot, "Text", 28, Dim, right, -30);
+        view._needFuseLevelRoot.SetActive(false);
         view._separator = UiTemplates.AddSprite(o, "Separator", RuneFrameColor, 780, 4, 4, right + 390, 0).SceneObject;
 
         view._leftStatsGrid = o.AddChild("LeftStats");
@@ -150,6 +194,8 @@ public static class InfocardTemplates
             row._stat = stat;
             row._statName = Label(rowObj, "Name", 30, Dim, 0, 0);
             row._baseValue = Label(rowObj, "Value", 30, Text, 230, 0);
+            row._addValue = Label(rowObj, "Add", 30, Text, 330, 0);
+            row._addValue.SceneObject.SetActive(false);
             rowObj.SetActive(false);
             view._stats.Add(row);
         }
@@ -157,6 +203,16 @@ public static class InfocardTemplates
         view._countersFram = o.AddChild("Counters");
         view._countersGrid = view._countersFram.AddChild("Grid");
         view._countersGrid.Transform.LocalPosition = new Vector3(CountersOrigin.X, CountersOrigin.Y, 0);
+
+        // The settings button and its drop-down, the share button, the fuse card flight.
+        view._btnSettings = ScreenWidgets.AddButton(o, InfocardSettingsView.SettingsButtonName, InfocardTexts.Settings, ShellTemplates.ButtonColor, 220, 60, 8, 520, 360, null).SceneObject;
+        view._btnShare = ScreenWidgets.AddButton(o, "ShareBtn", InfocardTexts.Share, ShellTemplates.ButtonColor, 200, 60, 8, 290, 360, null).SceneObject;
+        view._settingsViwe = BuildSettingsView(o);
+        view._cardAnimationContainer = o.AddChild("CardAnimations");
+        view._cardAnimationContainer.Transform.LocalPosition = new Vector3(ArtCentre.X, ArtCentre.Y, 0);
+        view._cardAnimation = o.AddChild("CardAnimation");
+        UiTemplates.AddSprite(view._cardAnimation, "Card", new Color(0.9f, 0.85f, 0.6f, 1f), 120, 160, 10);
+        view._cardAnimation.SetActive(false);
 
         view._shardRoot = o.AddChild("Shards");
         view._shardsCount = Label(view._shardRoot, "Count", 34, Text, ArtCentre.X - 40, ArtCentre.Y - ArtSize / 2f - 30);

@@ -28,67 +28,18 @@ public static class InfocardTexts
     public const string Close = "infocard_close";
     public const string Take = "infocard_take";
     public const string Buy = "infocard_buy";
+    public const string MaxLevelInfo = "infocard_max_level_info";
+    public const string NeedFuseLevel = "need_fuse_level";
+    public const string Settings = "infocard_settings";
+    public const string Share = "infocard_share";
+    public const string LockCard = "infocard_lock_card";
+    public const string ShareCard = "infocard_share_card";
+    public const string SellLockTooltip = InfocardSettingsView.SellLockTooltip;
 
     /// <summary>The rarity letters and rarity names, one per rarity 0 to 6.</summary>
     [TextKeySource]
     public static IEnumerable<string> RarityKeys() =>
         Enumerable.Range(0, ConstantData.MaxRarity + 1).SelectMany(r => new[] { InfocardView.FUSE_LETTER_LOCALIZATION_PREFIX + r, "rarity_level_name_" + r });
-}
-
-/// <summary>
-/// One stat row of an infocard face: the stat's name and its value for the face's card and stats,
-/// in Info mode.
-/// </summary>
-public sealed class InfocardStat : Behaviour
-{
-    public UILabel? _statName;
-    public UILabel? _baseValue;
-    public CardStat _stat;
-
-    public CardStat Stat => _stat;
-
-    public int Priority { get; set; }
-
-    public string Text => _baseValue?.Text ?? "";
-
-    public string StatName => _statName?.Text ?? "";
-
-    private ICardInstance? _card;
-    private EntityModifiers? _modifiers;
-
-    public void SetCardInstance(ICardInstance card, EntityModifiers? modifiers)
-    {
-        _card = card;
-        _modifiers = modifiers;
-    }
-
-    public void Enable() => SceneObject.SetActive(true);
-
-    public void Disable() => SceneObject.SetActive(false);
-
-    /// <summary>Shows the row's value for the mode; modes other than Info show it as in Info.</summary>
-    public void SetMode(NewInfocard.ViewMode mode)
-    {
-        if (_card is null)
-        {
-            return;
-        }
-        StatData value = InfocardStatHelpers.GetStatValue(_card, _modifiers, _stat, -1);
-        if (_baseValue is not null)
-        {
-            _baseValue.Text = value.ToString(true);
-        }
-        if (_statName is not null)
-        {
-            _statName.Text = LocalizeStat() + ":";
-        }
-    }
-
-    /// <summary>The stat's name: "damage_title" for the damage of a card other than a tower, else its modifier type's name.</summary>
-    public string LocalizeStat() =>
-        _stat == CardStat.Damage && _card?.Kind != CardInstanceKind.Tower
-            ? TextManager.ParseAndFormat(InfocardTexts.DamageTitle)
-            : TextManager.LocalizeEntityModifierType(InfocardStatHelpers.GetCurrentModType(_stat));
 }
 
 /// <summary>One counter cell of an infocard face: the card type that counters the shown card, and its press.</summary>
@@ -151,6 +102,46 @@ public sealed class InfocardView : Behaviour
         (InfocardModel.CardKind.Event, CardStat.Damage, CardStatViews.RightColumn | CardStatViews.CheckBaseModTypeForStat, 0),
     ];
 
+    /// <summary>The Fuse mode's stat rows.</summary>
+    public static readonly IReadOnlyList<(InfocardModel.CardKind Kind, CardStat Stat, CardStatViews Views, int Priority)> StatsFuseMapping =
+    [
+        (InfocardModel.CardKind.Tower, CardStat.Damage, CardStatViews.LeftColumn, 0),
+        (InfocardModel.CardKind.Boss, CardStat.HPAura, CardStatViews.RightColumn, 0),
+        (InfocardModel.CardKind.Magic, CardStat.Damage, CardStatViews.LeftColumn, 0),
+    ];
+
+    /// <summary>The stats that runes add, shown in Runes mode above the base stats.</summary>
+    public static readonly IReadOnlyList<(InfocardModel.CardKind Kind, CardStat Stat, CardStatViews Views, int Priority)> AddStatsMapping =
+    [
+        (InfocardModel.CardKind.Tower, CardStat.EffectDuration, CardStatViews.LeftColumn, -1),
+        (InfocardModel.CardKind.Tower, CardStat.MaxUpgrades, CardStatViews.RightColumn, -2),
+        (InfocardModel.CardKind.Tower, CardStat.Chance, CardStatViews.LeftColumn, -1),
+        (InfocardModel.CardKind.Tower, CardStat.EffectPower, CardStatViews.LeftColumn, -2),
+        (InfocardModel.CardKind.Magic, CardStat.EffectDuration, CardStatViews.RightColumn, -2),
+        (InfocardModel.CardKind.Magic, CardStat.Chance, CardStatViews.LeftColumn, -1),
+        (InfocardModel.CardKind.Magic, CardStat.EffectPower, CardStatViews.LeftColumn, -2),
+        (InfocardModel.CardKind.Magic, CardStat.MaxUpgrades, CardStatViews.RightColumn, -2),
+    ];
+
+    /// <summary>The upgrade limit that runes raise, shown in Info mode for a card of any kind.</summary>
+    public static readonly (InfocardModel.CardKind Kind, CardStat Stat, CardStatViews Views, int Priority) InfoMaxUpgradesRule =
+        (InfocardModel.CardKind.Tower, CardStat.MaxUpgrades, CardStatViews.RightColumn, -1);
+
+    /// <summary>The Evolve mode's stat rows; each face makes its own.</summary>
+    private readonly List<(InfocardModel.CardKind Kind, CardStat Stat, CardStatViews Views, int Priority)> _statsEvolveMapping =
+    [
+        (InfocardModel.CardKind.Tower, CardStat.RuneCount, CardStatViews.LeftColumn, 0),
+        (InfocardModel.CardKind.Tower, CardStat.MaxUses, CardStatViews.RightColumn, 0),
+        (InfocardModel.CardKind.Magic, CardStat.RuneCount, CardStatViews.LeftColumn, 0),
+        (InfocardModel.CardKind.Magic, CardStat.MaxUses, CardStatViews.RightColumn, 0),
+        (InfocardModel.CardKind.Boss, CardStat.RuneCount, CardStatViews.LeftColumn, 0),
+    ];
+
+    public IReadOnlyList<(InfocardModel.CardKind Kind, CardStat Stat, CardStatViews Views, int Priority)> StatsEvolveMapping => _statsEvolveMapping;
+
+    /// <summary>The column order: by priority, lower first.</summary>
+    public static int ComparisonByPriotity(InfocardStat a, InfocardStat b) => a.Priority.CompareTo(b.Priority);
+
     // Top.
     public UILabel? _titleLabel;
     public UILabel? _rarityLetter;
@@ -183,6 +174,9 @@ public sealed class InfocardView : Behaviour
     public SceneObject? _levelRoot;
     public UILabel? _levelLabel;
     public UIProgressBar? _levelProgressBar;
+    public UIProgressBar? _nexLevelProgressBar;
+    public SceneObject? _needFuseLevelRoot;
+    public UILabel? _needFuseLevelText;
     public SceneObject? _separator;
 
     // Stats, runes, counters, shards.
@@ -196,6 +190,18 @@ public sealed class InfocardView : Behaviour
     public SceneObject? _shardRoot;
     public UILabel? _shardsCount;
     public UIProgressBar? _shardProgressBar;
+
+    // Fades, buttons and the pieces of the fuse and shard presentations.
+    public SceneObject? _evolveFade, _runesFade;
+    public SceneObject? _centerRoot;
+    public SceneObject? _btnSettings, _btnShare;
+    public InfocardSettingsView? _settingsViwe;
+    public SceneObject? _cardAnimation;
+    public SceneObject? _cardAnimationContainer;
+    public SceneObject[] _particles = [];
+    private readonly List<InfocardStat> _hiddenStats = [];
+    private bool _assembledFromShards;
+    private int _flights;
 
     private readonly RuneItemView?[] _createdRunes = new RuneItemView?[RuneSockets];
     private readonly List<CardTypeItemView> _createdCounters = [];
@@ -219,6 +225,21 @@ public sealed class InfocardView : Behaviour
 
     public NewInfocard.ViewMode ViewMode => _currentViewMode;
 
+    /// <summary>The rows hidden by the last <see cref="HideAllStatsAnimated"/>.</summary>
+    public IReadOnlyList<InfocardStat> HiddenStats => _hiddenStats;
+
+    /// <summary>Set when the shard presentation played; read once by the share action.</summary>
+    public bool AssembledFromShards
+    {
+        get => _assembledFromShards;
+        set => _assembledFromShards = value;
+    }
+
+    /// <summary>How many card flights of the fuse presentation have started.</summary>
+    public int CardFlights => _flights;
+
+    public int PrevCount => _prevCount;
+
     public IEnumerable<SceneObject?> AllResourceIcons => [_lumen, _premium, _keys, _essence, _exp, _boost];
 
     /// <summary>The rune cells of the sockets, by position; null where the socket is empty.</summary>
@@ -231,6 +252,62 @@ public sealed class InfocardView : Behaviour
     public IEnumerable<InfocardStat> ShownStats =>
         _stats.Where(s => s.SceneObject.ActiveSelf && s.Transform.Parent == _leftStatsGrid?.Transform).OrderBy(s => s.Priority)
             .Concat(_stats.Where(s => s.SceneObject.ActiveSelf && s.Transform.Parent == _rightStatsGrid?.Transform).OrderBy(s => s.Priority));
+
+    protected override void Awake()
+    {
+        _btnSettings?.SetActive(false);
+        _btnShare?.SetActive(false);
+        ScreenWidgets.BindTap(_btnSettings, ShowSettings);
+        if (_settingsViwe is { } settings)
+        {
+            ScreenWidgets.BindTap(settings._sellButton, settings.OnSell);
+            ScreenWidgets.BindPress(settings._sellButton, settings.OnSellPress);
+            ScreenWidgets.BindRelease(settings._sellButton, settings.OnSellRelease);
+            ScreenWidgets.BindTap(settings._shareButton, settings.OnShare);
+            settings._lockedCB?.BindTap(settings._lockedCB.SceneObject.Transform.Find("SelectableBack")!.SceneObject);
+            settings._sharedCB?.BindTap(settings._sharedCB.SceneObject.Transform.Find("SelectableBack")!.SceneObject);
+        }
+    }
+
+    /// <summary>Toggles the card settings drop-down for the shown card.</summary>
+    public void ShowSettings()
+    {
+        if (_settingsViwe is not { } settings || CardInstance is not { } card)
+        {
+            return;
+        }
+        if (settings.SceneObject.ActiveSelf && settings.Enabled)
+        {
+            settings.Hide();
+            return;
+        }
+        settings.Show(card);
+    }
+
+    public void HideSettings()
+    {
+        if (_settingsViwe is { } settings && settings.SceneObject.ActiveSelf)
+        {
+            settings.Hide();
+        }
+    }
+
+    /// <summary>The settings button shows when the model offers settings (a card of the player's collection).</summary>
+    public void BtnSettingsCheckVisability()
+    {
+        if (Model is { } m)
+        {
+            _btnSettings?.SetActive(m[InfocardBoolData.HasSettings]);
+        }
+    }
+
+    public void BtnShareCheckVisability()
+    {
+        if (Model is not null)
+        {
+            _btnShare?.SetActive(false);
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -314,31 +391,61 @@ public sealed class InfocardView : Behaviour
         };
     }
 
-    /// <summary>
-    /// Switches the face to a mode and fills its panels. The panels of the improvement modes (fuse,
-    /// evolve, runes, craft) are not built: they show as in Info.
-    /// </summary>
+    /// <summary>Switches the face to a mode and fills the panels of that mode.</summary>
     public void SetMode(NewInfocard.ViewMode mode)
     {
         if (CardInstance is null && Booster is null)
         {
             return;
         }
+        _evolveFade?.SetActive(false);
+        _runesFade?.SetActive(false);
         if (NeedSwitchModeToInfo(mode))
         {
             mode = NewInfocard.ViewMode.Info;
         }
-        if (mode != NewInfocard.ViewMode.Info)
-        {
-            Log.NotBuilt(LogChannels.UI, "the infocard face's " + mode + " mode");
-        }
         _currentViewMode = mode;
-        FillTarget();
-        FillRole();
-        FillUseCounts();
-        FillLevel();
-        FillStats();
+        switch (mode)
+        {
+            case NewInfocard.ViewMode.Info:
+                FillTarget();
+                FillRole();
+                FillUseCounts();
+                FillLevel();
+                FillStats();
+                break;
+            case NewInfocard.ViewMode.Fuse:
+                _evolveFade?.SetActive(false);
+                FillStats();
+                FillLevel();
+                FillUseCounts();
+                break;
+            case NewInfocard.ViewMode.Evolve:
+                _evolveFade?.SetActive(true);
+                FillStats();
+                FillLevel();
+                _towersRoot?.SetActive(false);
+                break;
+            case NewInfocard.ViewMode.Runes:
+                _evolveFade?.SetActive(true);
+                FillLevel();
+                FillUseCounts();
+                FillStats();
+                break;
+        }
         FillShards();
+    }
+
+    /// <summary>The fuse preview changed: the stat columns, the level panel and the use counts again.</summary>
+    public void UpdateFuseStats()
+    {
+        if (Model is null || CardInstance is null)
+        {
+            return;
+        }
+        FillStats();
+        FillLevel();
+        FillUseCounts();
     }
 
     /// <summary>
@@ -350,7 +457,12 @@ public sealed class InfocardView : Behaviour
     {
         if (needAnimateFuse)
         {
-            Log.NotBuilt(LogChannels.UI, "the infocard's fuse presentation");
+            InfocardClips.Play(_centerRoot ?? SceneObject, InfocardClips.CenterRootFuse);
+            FillDescriptionIfShown();
+            if (SceneObject.ActiveInHierarchy)
+            {
+                StartRoutine(PlayFuseAnimation());
+            }
         }
         if (NeedSwitchModeToInfo(_currentViewMode))
         {
@@ -366,7 +478,8 @@ public sealed class InfocardView : Behaviour
             return;
         }
         _runes = null;
-        EntityModifiers = modifiers ?? EntityBuilder.BuildEntityModifiers(CardInstance);
+        // A card whose type builds no entity has no stats (as when the card is first shown).
+        EntityModifiers = modifiers ?? (SettingsStorage.GetEntitySettingsByCardTypeId(CardInstance.CardType?.Id ?? "") is not null ? EntityBuilder.BuildEntityModifiers(CardInstance) : null);
         FillStats();
         FillTop();
         FillDescription();
@@ -606,6 +719,10 @@ public sealed class InfocardView : Behaviour
         }
     }
 
+    private static NewInfocard? Window => Ui.Get<WindowController>()?.NewInfocard;
+
+    private static List<CardSelectData> FuseMaterials() => Window?.FusePanel?.GetCardsForFuse() ?? [];
+
     private void FillUseCounts()
     {
         if (_towersRoot is null)
@@ -619,8 +736,38 @@ public sealed class InfocardView : Behaviour
             return;
         }
         _towersRoot.SetActive(true);
+        if (_currentViewMode == NewInfocard.ViewMode.Craft)
+        {
+            return;
+        }
         int uses = m[InfocardCountData.UseCount];
         int max = m[InfocardCountData.MaxUseCountForRarity];
+        FillUseIcons(m, uses, max);
+        if (_usesCountLabel is null)
+        {
+            return;
+        }
+        if (_currentViewMode == NewInfocard.ViewMode.Fuse)
+        {
+            int gain = Math.Min(FuseUseSteps(), max - uses);
+            _usesCountLabel.Text = uses.ToString(CultureInfo.InvariantCulture)
+                + (gain >= 1 ? string.Format(CultureInfo.InvariantCulture, "[00FF00]+{0}[-]", gain) : "");
+            return;
+        }
+        _usesCountLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(uses, max), max);
+    }
+
+    // The steps of the chosen food that add uses: cards of this type and use enchants.
+    private int FuseUseSteps()
+    {
+        string? id = CardInstance?.CardType?.Id;
+        return FuseMaterials()
+            .Where(e => e.Card?.CardType is { } t && (t.Id == id || t.Role == CardRole.UseEnchant))
+            .Sum(e => e.SelectStep);
+    }
+
+    private void FillUseIcons(InfocardModel m, int uses, int max)
+    {
         (string lit, string dark)? sprites = m.CardInstanceKind switch
         {
             CardInstanceKind.Magic => ("little_magic", "little_magic_dark"),
@@ -640,75 +787,347 @@ public sealed class InfocardView : Behaviour
             _usesCountProgressBar[i].ForceRedraw();
             _maxUsesCountProgressBar[i].ForceRedraw();
         }
-        if (_usesCountLabel is not null)
-        {
-            _usesCountLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(uses, max), max);
-        }
         _arrow?.SetActive(max > MAX_VISIBLE_USES_COUNT);
     }
 
     private void FillLevel()
     {
         InfocardModel m = Model!;
+        _needFuseLevelRoot?.SetActive(false);
         bool bar = m[InfocardBoolData.HasLevelBar];
         _levelRoot?.SetActive(bar);
         _separator?.SetActive(!bar);
         if (!bar)
         {
+            SetCenterRootY(0);
             return;
         }
         int level = m[InfocardCountData.FuseLevel];
-        bool plain = m.CardRole == CardRole.FuseEnchant
-            || m.Kind is InfocardModel.CardKind.Creep or InfocardModel.CardKind.Boss or InfocardModel.CardKind.Totem or InfocardModel.CardKind.Anomaly or InfocardModel.CardKind.Event;
-        string shown = plain
-            ? level.ToString(CultureInfo.InvariantCulture)
-            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", level, Math.Max(level, m[InfocardCountData.MaxFuseLevel]));
+        int maxLevel = m[InfocardCountData.MaxFuseLevel];
+        int playerLevel = Core.PlayerProfile?.Level ?? 1;
+        switch (_currentViewMode)
+        {
+            case NewInfocard.ViewMode.Info:
+            {
+                SetCenterRootY(0);
+                bool plain = m.CardRole == CardRole.FuseEnchant
+                    || m.Kind is InfocardModel.CardKind.Creep or InfocardModel.CardKind.Boss or InfocardModel.CardKind.Totem or InfocardModel.CardKind.Anomaly or InfocardModel.CardKind.Event;
+                string shown = plain
+                    ? level.ToString(CultureInfo.InvariantCulture)
+                    : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", level, Math.Max(level, maxLevel));
+                SetLevelText(TextManager.ParseAndFormat(InfocardTexts.LevelInfo, shown));
+                FillProgressBars(m, playerLevel, null);
+                break;
+            }
+            case NewInfocard.ViewMode.Fuse:
+            {
+                float predicted = CardInstance is { } card ? CardInstanceHelper.GetResultFuseExp(card, playerLevel, FuseMaterials(), true) : m[InfocardFloatData.FuseExp];
+                int gain = ConstantData.GetFuseLevel(predicted, CardInstance?.BaseRarity ?? 0, false) - level;
+                string t = level.ToString(CultureInfo.InvariantCulture) + " "
+                    + (gain > 0 ? string.Format(CultureInfo.InvariantCulture, "[00FF00]+ {0}[-]", gain) : "");
+                SetLevelText(TextManager.ParseAndFormat(InfocardTexts.LevelInfo, t));
+                FillProgressBars(m, playerLevel, predicted);
+                break;
+            }
+            case NewInfocard.ViewMode.Evolve:
+            {
+                string info = TextManager.ParseAndFormat(InfocardTexts.MaxLevelInfo, maxLevel.ToString(CultureInfo.InvariantCulture) + " ");
+                bool short_ = level < maxLevel;
+                _needFuseLevelRoot?.SetActive(short_);
+                SetLevelText(short_ ? "[FF0000]" + TextManager.ParseAndFormat(InfocardTexts.NeedFuseLevel, maxLevel) + "[-]" : info);
+                if (_needFuseLevelText is not null)
+                {
+                    _needFuseLevelText.Text = info;
+                }
+                if (_levelProgressBar is not null)
+                {
+                    _levelProgressBar.Value = maxLevel > 0 ? (float)level / maxLevel : 0f;
+                }
+                if (_nexLevelProgressBar is not null)
+                {
+                    _nexLevelProgressBar.Value = 0f;
+                }
+                break;
+            }
+            case NewInfocard.ViewMode.Runes:
+                SetCenterRootY(250);
+                _levelRoot?.SetActive(false);
+                _separator?.SetActive(true);
+                break;
+        }
+    }
+
+    private void SetCenterRootY(float y)
+    {
+        if (_centerRoot is not null)
+        {
+            System.Numerics.Vector3 p = _centerRoot.Transform.LocalPosition;
+            _centerRoot.Transform.LocalPosition = new System.Numerics.Vector3(p.X, y, p.Z);
+        }
+    }
+
+    private void SetLevelText(string text)
+    {
         if (_levelLabel is not null)
         {
-            _levelLabel.Text = TextManager.ParseAndFormat(InfocardTexts.LevelInfo, shown);
+            _levelLabel.Text = text;
         }
-        if (_levelProgressBar is not null && CardInstance is { } card)
+    }
+
+    // The level bar at the fraction of the current level reached; in Fuse mode the next-level bar
+    // shows the predicted experience, red when the food goes past what the level takes.
+    private void FillProgressBars(InfocardModel m, int playerLevel, float? predicted)
+    {
+        int baseRarity = CardInstance?.BaseRarity ?? 0;
+        if (_levelProgressBar is not null)
         {
-            int playerLevel = Core.PlayerProfile?.Level ?? 1;
-            _levelProgressBar.Value = ConstantData.GetFuseProgress(m[InfocardFloatData.FuseExp], playerLevel, card.BaseRarity);
+            _levelProgressBar.Value = ConstantData.GetFuseProgress(m[InfocardFloatData.FuseExp], playerLevel, baseRarity);
+        }
+        bool fuse = predicted is not null;
+        if (_nexLevelProgressBar is not null)
+        {
+            _nexLevelProgressBar.SceneObject.SetActive(fuse);
+            if (predicted is { } exp)
+            {
+                _nexLevelProgressBar.Value = ConstantData.GetFuseProgress(exp, playerLevel, baseRarity);
+            }
+        }
+        string sprite = fuse && Window?.FusePanel?.IsFuseOverLimit() == true ? "bordercard_levelframe_progress_red" : "bordercard_levelframe_progress";
+        foreach (UIProgressBar? bar in new[] { _levelProgressBar, _nexLevelProgressBar })
+        {
+            // Only an atlas foreground takes the frame sprite; a flat one keeps its colour.
+            if (bar?.Foreground is UIAtlasedSprite atlased)
+            {
+                atlased.SetSpriteName(sprite);
+                atlased.ForceRedraw();
+            }
         }
     }
 
     private void FillStats()
     {
+        if (Model is not { } m || CardInstance is not { } card)
+        {
+            return;
+        }
+        if (m.CardInstanceKind == CardInstanceKind.Crew)
+        {
+            RepositionColumn(_leftStatsGrid);
+            RepositionColumn(_rightStatsGrid);
+            return;
+        }
         foreach (InfocardStat row in _stats)
         {
             row.Disable();
         }
-        if (Model is not { } m || CardInstance is not { } card || m.CardInstanceKind == CardInstanceKind.Crew || !m[InfocardBoolData.HasStats])
+        if (!m[InfocardBoolData.HasStats])
         {
             return;
         }
-        // Only Info mode has its columns built; the other modes show Info's.
-        int[] placed = [0, 0];
-        foreach (var rule in StatsInfoMapping)
+        AddRuneStats(m, card);
+        if (NeedSwitchModeToInfo(_currentViewMode))
         {
-            if (rule.Kind != m.Kind || _stats.FirstOrDefault(s => s.Stat == rule.Stat) is not { } row)
+            _currentViewMode = NewInfocard.ViewMode.Info;
+        }
+        IReadOnlyList<(InfocardModel.CardKind Kind, CardStat Stat, CardStatViews Views, int Priority)>? table = _currentViewMode switch
+        {
+            NewInfocard.ViewMode.Info => StatsInfoMapping,
+            NewInfocard.ViewMode.Fuse => StatsFuseMapping,
+            NewInfocard.ViewMode.Evolve => _statsEvolveMapping,
+            _ => null,
+        };
+        foreach (var rule in table ?? [])
+        {
+            if (rule.Kind != m.Kind)
             {
                 continue;
             }
-            if ((rule.Views & CardStatViews.CheckBaseModTypeForStat) != 0 && !InfocardStatHelpers.HasBaseModTypeForStat(card.CardType, rule.Stat))
-            {
-                continue;
-            }
-            SceneObject? grid = (rule.Views & CardStatViews.LeftColumn) != 0 ? _leftStatsGrid : (rule.Views & CardStatViews.RightColumn) != 0 ? _rightStatsGrid : null;
-            if (grid is null)
-            {
-                continue;
-            }
-            row.Transform.SetParent(grid.Transform, false);
-            row.SetCardInstance(card, EntityModifiers);
-            row.Priority = rule.Priority;
-            row.Enable();
-            row.SetMode(_currentViewMode);
+            Place(rule, card);
         }
         RepositionColumn(_leftStatsGrid);
         RepositionColumn(_rightStatsGrid);
+    }
+
+    // The rows that the runes considered give: the rune-only stats and the base stats they change in
+    // Runes mode, the raised upgrade limit in Info mode.
+    private void AddRuneStats(InfocardModel m, ICardInstance card)
+    {
+        List<(InfocardModel.CardKind Kind, CardStat Stat, CardStatViews Views, int Priority)> rules = _currentViewMode switch
+        {
+            NewInfocard.ViewMode.Runes => [.. AddStatsMapping.Where(r => r.Kind == m.Kind), .. StatsInfoMapping.Where(r => r.Kind == m.Kind)],
+            NewInfocard.ViewMode.Info => [InfoMaxUpgradesRule],
+            _ => [],
+        };
+        if (rules.Count == 0)
+        {
+            return;
+        }
+        ICardInstance[] runesInCard = InfocardStatHelpers.GetRuneInstancesFromCard(card);
+        ICardInstance[] considered = Ui.Get<WindowController>()?.NewInfocard?.RunesPanel is { } panel ? panel.GetRunesActiveRunes(runesInCard) : runesInCard;
+        foreach (var rule in rules)
+        {
+            if (_stats.FirstOrDefault(s => s.Stat == rule.Stat) is null
+                || !InfocardStatHelpers.HasRuneValue(card, rule.Stat, considered))
+            {
+                continue;
+            }
+            Place(rule, card);
+        }
+    }
+
+    private void Place((InfocardModel.CardKind Kind, CardStat Stat, CardStatViews Views, int Priority) rule, ICardInstance card)
+    {
+        if (_stats.FirstOrDefault(s => s.Stat == rule.Stat) is not { } row)
+        {
+            return;
+        }
+        if ((rule.Views & CardStatViews.CheckBaseModTypeForStat) != 0 && !InfocardStatHelpers.HasBaseModTypeForStat(card.CardType, rule.Stat))
+        {
+            return;
+        }
+        SceneObject? grid = (rule.Views & CardStatViews.LeftColumn) != 0 ? _leftStatsGrid : (rule.Views & CardStatViews.RightColumn) != 0 ? _rightStatsGrid : null;
+        if (grid is null)
+        {
+            return;
+        }
+        row.Transform.SetParent(grid.Transform, false);
+        row.SetInfocardView(this);
+        row.SetCardInstance(card, EntityModifiers);
+        row.Priority = rule.Priority;
+        row.Enable();
+        row.SetMode(_currentViewMode);
+    }
+
+    /// <summary>Hides the shown rows before a mode change, remembering them.</summary>
+    public void HideAllStatsAnimated()
+    {
+        _hiddenStats.Clear();
+        foreach (InfocardStat row in _stats.Where(r => r.SceneObject.ActiveSelf && r.Enabled))
+        {
+            _hiddenStats.Add(row);
+            row.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>After a fuse or evolve: the shown rows with a stored gain play their increase with it; the gains are then spent.</summary>
+    public void ShowStatsAnimated()
+    {
+        Dictionary<CardStat, StatData>? gains = Ui.Get<WindowController>()?.NewInfocard?.FuseStatsValues;
+        foreach (InfocardStat row in _stats.Where(r => r.SceneObject.ActiveSelf && r.Enabled))
+        {
+            if (gains is not null && gains.TryGetValue(row.Stat, out StatData? gain))
+            {
+                row.SetAnimationState(string.Format(CultureInfo.InvariantCulture, "[00FF00]+{0}[-]", gain.ToString()));
+            }
+            row.AnimateIfNeeded();
+        }
+        _hiddenStats.Clear();
+        gains?.Clear();
+    }
+
+    /// <summary>The fuse presentation on the face: the use counts fade, then the fed cards fly in one by one.</summary>
+    public System.Collections.IEnumerator PlayFuseAnimation()
+    {
+        Ui.PlaySound("fuse_new1");
+        float length = InfocardClips.Play(_towersRoot, InfocardClips.FadeOutWidget);
+        yield return new WaitForSeconds(length);
+        yield return new WaitForSeconds(0.5f);
+        NewInfocard? window = Ui.Get<WindowController>()?.NewInfocard;
+        int n = Math.Clamp(window?.FusePanel?.LastDeckSize ?? 0, 0, 10);
+        for (int i = 0; i < n && window?.FuseAnimationPlaying == true; i++)
+        {
+            StartRoutine(PlaySelectCardAnimation());
+            yield return new WaitForSeconds(0.22f);
+        }
+        _btnSettings?.SetActive(true);
+        _btnShare?.SetActive(false);
+        foreach (SceneObject particle in _particles)
+        {
+            particle.SetActive(false);
+        }
+    }
+
+    /// <summary>One fed card flying into the face.</summary>
+    public System.Collections.IEnumerator PlaySelectCardAnimation()
+    {
+        _flights++;
+        if (_cardAnimation is null || _cardAnimationContainer is null)
+        {
+            yield break;
+        }
+        SceneObject copy = SceneObject.Instantiate(_cardAnimation, _cardAnimationContainer.Transform, "CardFlight");
+        copy.SetActive(true);
+        InfocardClips.Play(copy, InfocardClips.CardFlight);
+        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(0.2f);
+        copy.SetActive(false);
+        SceneObject.DestroyImmediate(copy);
+    }
+
+    /// <summary>The use counts after a fuse: the panel fades in, then each use just gained plays its clip.</summary>
+    public System.Collections.IEnumerator ShowCountAnimated()
+    {
+        _towersRoot?.SetActive(true);
+        float length = InfocardClips.Play(_towersRoot, InfocardClips.FadeInWidget);
+        yield return new WaitForSeconds(length);
+        int count = Model?[InfocardCountData.UseCount] ?? 0;
+        for (int i = _prevCount; i < count && i < _usesCountProgressBar.Length; i++)
+        {
+            if (i >= 0 && _usesCountProgressBar[i].SceneObject.ActiveSelf)
+            {
+                InfocardClips.Play(_usesCountProgressBar[i].SceneObject, InfocardClips.UseIconGain);
+            }
+        }
+        _prevCount = count;
+    }
+
+    /// <summary>The assembly of a shard card: the art and the face play their clips.</summary>
+    public void PlayShardAnimation()
+    {
+        _assembledFromShards = true;
+        InfocardClips.Play(_largeImage?.SceneObject, InfocardClips.ArtAssemble);
+        InfocardClips.Play(SceneObject, InfocardClips.Shake);
+    }
+
+    /// <summary>Ends both clips of the shard presentation at once.</summary>
+    public void SkipAssembleAnimation()
+    {
+        InfocardClips.Finish(_largeImage?.SceneObject, InfocardClips.ArtAssemble);
+        InfocardClips.Finish(SceneObject, InfocardClips.Shake);
+    }
+
+    /// <summary>After a fuse: the description with the values the fuse changed coloured (from the level before it).</summary>
+    public void ShowFuseResultInDescription() =>
+        ShowResultInDescription(ContextKeyResolverParams.UpgradeType.Fuse, Ui.Get<WindowController>()?.NewInfocard?.FusePanel?.OldFuse ?? CardInstance?.FuseLevel ?? 0, 0);
+
+    /// <summary>After an evolve: the description with the values the evolution changed coloured (from the rarity before it).</summary>
+    public void ShowEvolveResultInDescription() =>
+        ShowResultInDescription(ContextKeyResolverParams.UpgradeType.Evolve, 0, (CardInstance?.Upgrades.Rarity ?? 1) - 1);
+
+    private void ShowResultInDescription(ContextKeyResolverParams.UpgradeType upgrade, int oldFuse, int oldRarity)
+    {
+        // A card whose type builds no entity has no values to compare: its description stays.
+        if (_description is null || CardInstance is not { CardType: { } type } card || SettingsStorage.GetEntitySettingsByCardType(type) is null)
+        {
+            return;
+        }
+        _description.Text = TextManager.ParseAndFormat(type.DescriptionKey, Contexts.GetEntityContext(new ContextKeyResolverParams
+        {
+            Id = type.Id,
+            CardInstance = card,
+            Upgrade = upgrade,
+            Colored = true,
+            OldFuseLevel = oldFuse,
+            OldRarity = oldRarity,
+        }));
+    }
+
+    private void FillDescriptionIfShown()
+    {
+        if (Model is not null)
+        {
+            FillDescription();
+        }
     }
 
     private void RepositionColumn(SceneObject? grid)

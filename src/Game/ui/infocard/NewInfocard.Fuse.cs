@@ -27,8 +27,16 @@ public sealed partial class NewInfocard
     private UIButton? _fuseButton;
     private ICardInstance? _fuseTarget;
 
-    /// <summary>The panel of the Fuse mode; its stat gains are this window's.</summary>
-    public FusePanel FusePanel => _fusePanel ??= new FusePanel { Animations = Animations };
+    /// <summary>The panel of the Fuse mode; its stat gains are this window's. Tests may put in their own.</summary>
+    public FusePanel FusePanel
+    {
+        get => _fusePanel ??= new FusePanel { Animations = Animations };
+        internal set
+        {
+            _fusePanel = value;
+            value.Animations = Animations;
+        }
+    }
 
     public UIButton? FuseButton => _fuseButton;
 
@@ -117,23 +125,16 @@ public sealed partial class NewInfocard
         UpdateFusePrice();
     }
 
-    // The collection fused the food into the card: the tab loses the food, the panel shows the
-    // card as it is now and the selection starts again.
-    private void OnFuseUpdateAll(ICardInstance fused)
+    // The collection fused the food into the card: the tab loses the food and the info panel takes
+    // the card as it is now; then the fuse presentation shows the result (and ends in Info).
+    private void RefreshCollectionAfterFuse(ICardInstance fused)
     {
-        if (Collection is not { } window) return;
+        if (Collection is not { } window || _fuseTarget is null) return;
         CollectionWindow.TabKind kind = CollectionWindow.GetKindFromCard(fused);
         CollectionTab tab = window.GetTab(kind);
         tab.SyncWithCollection(null);
-        CollectionInfo info = window.GetInfo(kind);
-        info.SetCardView(tab.GetCardView(fused));
-        info.SetUpgradeBtnVisibility(false);
-        FusePanel.Show(fused, OnFuseUpdateAll, OnFuseMaterialsChanged, tab);
-        info.SetMode(ViewMode.Fuse, true);
+        window.GetInfo(kind).SetCardView(tab.GetCardView(fused));
         _fuseTarget = fused;
-        UpdateFusePrice();
-        Log.NotBuilt(LogChannels.UI, "the infocard's fuse presentation");
-        if (info.NeedSwitchModeToInfo(ViewMode.Fuse)) SetMode(ViewMode.Info);
     }
 
     // Leaves the Fuse mode: the selection goes, the tab goes back to browsing with the card selected.

@@ -6,6 +6,19 @@ namespace Korv.UserInterface;
 public sealed class SwipeData<T> where T : class
 {
     public T? Card;
+
+    /// <summary>The stats to show for the card; none: built from the card.</summary>
+    public EntityModifiers? Modifiers;
+
+    /// <summary>Its buy price and the currency of it (shop sources).</summary>
+    public int Price;
+
+    public ResourceTypes Currency;
+
+    public EssenceTypes EssenceCurrency;
+
+    /// <summary>The pre-close callback that goes with the card.</summary>
+    public Action<NewInfocard.Buttons, Action<bool>>? PreCloseCallback;
 }
 
 /// <summary>Where the infocard finds the records beside the shown one when the player swipes.</summary>
@@ -75,9 +88,12 @@ public sealed class InfocardWindowContext : WindowContext
 
 /// <summary>
 /// The full-screen infocard of one card, opened through <see cref="InfocardWindowContext"/>: its
-/// face (<see cref="InfocardView"/>) shows the card in Info mode, titled with the card's name, with a
-/// close button. Opened from the collection, its Fuse mode hosts the fuse panel over the
-/// collection's tab and info panel; the evolve, runes and craft modes are not built and show as Info.
+/// centre face (<see cref="InfocardView"/>) shows the card, titled with the card's name, with a
+/// close button; two side faces hold the neighbours of the context's swipe source, so a sideways
+/// drag in Info mode pages through them (wrapping at both ends). Opened from the collection, its
+/// Fuse mode hosts the fuse panel over the collection's tab and info panel; the evolve, runes and
+/// craft modes are not built and show as Info. The window plays the fuse, evolve and shard
+/// presentations over the face.
 /// </summary>
 public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 {
@@ -119,6 +135,8 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     public const int DOWN_OFFSET = -90;
 
     private InfocardView? _centerView;
+    private InfocardView? _leftView;
+    private InfocardView? _rightView;
     private Buttons _buttons;
     private Action<Buttons>? _actionCallback;
     private bool _needUnpause;
@@ -144,8 +162,15 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     /// <summary>The runes page; not built yet, so the Runes mode stays hidden.</summary>
     public RunesPanel? RunesPanel => _runesPanel;
 
-    /// <summary>No swipe between cards is built: never in a swipe.</summary>
-    public bool InSwipe => false;
+    /// <summary>The face left of the centre (the previous card), while the window is shown.</summary>
+    public InfocardView? LeftView => _leftView;
+
+    /// <summary>The face right of the centre (the next card), while the window is shown.</summary>
+    public InfocardView? RightView => _rightView;
+
+    public bool FuseAnimationPlaying => Animations.FuseAnimationPlaying;
+
+    public bool EvolveAnimationPlaying => Animations.EvolveAnimationPlaying;
 
     /// <summary>The improvement effects' flags and stat gains; every show and every closing ends them.</summary>
     public InfocardAnimationState Animations { get; } = new();
@@ -171,9 +196,10 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         var panelObj = SceneObject.AddChild("RunesPanel");
         _runesPanel = panelObj.AddComponent<RunesPanel>();
         panelObj.SetActive(false);
-        _closeButton = ScreenWidgets.AddButton(SceneObject, "CloseButton", InfocardTexts.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -330, OnClose);
-        _takeButton = ScreenWidgets.AddButton(SceneObject, "TakeButton", InfocardTexts.Take, ShellTemplates.ButtonColor, 220, 70, 8, 310, -330, OnTake);
-        _buyButton = ScreenWidgets.AddButton(SceneObject, "BuyButton", InfocardTexts.Buy, ShellTemplates.ButtonColor, 220, 70, 8, 60, -330, OnBuy);
+        BuildEffects();
+        _closeButton = ScreenWidgets.AddButton(_buttonsFrame!, "CloseButton", InfocardTexts.Close, ShellTemplates.ButtonColor, 200, 70, 8, 560, -330, OnClose);
+        _takeButton = ScreenWidgets.AddButton(_buttonsFrame!, "TakeButton", InfocardTexts.Take, ShellTemplates.ButtonColor, 220, 70, 8, 310, -330, OnTake);
+        _buyButton = ScreenWidgets.AddButton(_buttonsFrame!, "BuyButton", InfocardTexts.Buy, ShellTemplates.ButtonColor, 220, 70, 8, 60, -330, OnBuy);
         _priceLabel = UiTemplates.AddLabel(_buyButton.SceneObject, "Price", "", 34, Engine.Color.White, 9, 20, 55);
         _currencySprite = _buyButton.SceneObject.AddChild("Currency").AddComponent<UIAtlasedSprite>();
         _currencySprite.SetAtlasName(AtlasDataManager.CommonAtlasName);
@@ -186,6 +212,27 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
 
     public void OnClose() => Hide(Buttons.Close);
 
+    /// <summary>Sells the shown card (after the questions of a sale); a sold card closes the window with Sell.</summary>
+    public void OnSell()
+    {
+        if (CardInstance is { } card)
+        {
+            InfocardActions.OnSell(card, () => Hide(Buttons.Sell));
+        }
+    }
+
+    /// <summary>Shares the shown card in the chat and closes every window.</summary>
+    public void OnShare()
+    {
+        if (CardInstance is not { } card)
+        {
+            return;
+        }
+        Core.PlayerProfile?.ChatManager?.SendShare(card);
+        Ui.CloseAllWindows();
+        Log.NotBuilt(LogChannels.UI, "the chat window opened after a share");
+    }
+
     public void OnTake() => Hide(Buttons.Take);
 
     public void OnBuy() => Hide(Buttons.Buy);
@@ -197,7 +244,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         {
             return;
         }
-        Animations.EndAll();
+        EndEffectsOnShow();
         // The title names the card: its label's text key follows the card shown.
         if (TitleLabel?.SceneObject.GetComponent<UILocalize>() is { } title && context.CardType is { } type)
         {
@@ -206,13 +253,23 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         }
         // The face carries the card's title itself.
         TitleLabel?.SceneObject.SetActive(false);
-        if (_centerView is not null)
-        {
-            Engine.SceneObject.DestroyImmediate(_centerView.SceneObject);
-        }
+        DestroyViews();
         _centerView = UiTemplates.Instantiate(InfocardView.Template, Transform).GetComponent<InfocardView>();
+        _leftView = UiTemplates.Instantiate(InfocardView.Template, Transform).GetComponent<InfocardView>();
+        _rightView = UiTemplates.Instantiate(InfocardView.Template, Transform).GetComponent<InfocardView>();
+        _leftView!.SceneObject.Name = "LeftView";
+        _rightView!.SceneObject.Name = "RightView";
+        _centerView!.SceneObject.Name = "CenterView";
+        // The side faces wait empty until a source gives them a card.
+        _leftView.SceneObject.SetActive(false);
+        _rightView.SceneObject.SetActive(false);
+        ComputeSwipeGeometry();
         _buttons = context.ButtonsToShow;
-        _centerView!.Transform.LocalPosition = new System.Numerics.Vector3(0, context.From == OpenedFromPlace.Preview ? DOWN_OFFSET : 0, 0);
+        _centerView.Currency = context.Currency;
+        _centerView.Price = context.CardPrice;
+        _centerView.PreCloseCallback = context.PreCloseCallback;
+        _viewsY = context.From == OpenedFromPlace.Preview ? DOWN_OFFSET : 0;
+        PlaceViewsAtRest();
         UpdateCardInstance(context.CardInstance, context.CardType, context.EntityModifiers);
         _actionCallback = context.Callback;
         if (!SceneObject.ActiveSelf)
@@ -224,6 +281,10 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         if (session is { SessionState: SessionManager.State.Active })
         {
             session.SetPause(true);
+        }
+        if (context.NeedPlayShardAnimation)
+        {
+            _shardRoutine = StartRoutine(ShardAnimation());
         }
     }
 
@@ -244,6 +305,7 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         }
         SetMode(Context?.ViewMode ?? ViewMode.Info);
         UpdateButtons();
+        UpdateSideCards();
     }
 
     /// <summary>
@@ -300,6 +362,11 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     // The close, take and buy buttons; the sale and the mode tabs come with their panels and stay hidden.
     private void FillButtons(Buttons buttons)
     {
+        foreach (InfocardView? view in new[] { _leftView, _centerView, _rightView })
+        {
+            view?.BtnShareCheckVisability();
+            view?.BtnSettingsCheckVisability();
+        }
         _closeButton?.SceneObject.SetActive(true);
         _takeButton?.SceneObject.SetActive((buttons & (Buttons.Take | Buttons.ForceTake)) != 0);
         int price = Context?.CardPrice ?? 0;
@@ -355,17 +422,26 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
             session.SetPause(false);
         }
         _needUnpause = false;
-        if (_centerView is not null)
+        DestroyViews();
+    }
+
+    private void DestroyViews()
+    {
+        foreach (InfocardView? view in new[] { _centerView, _leftView, _rightView })
         {
-            Engine.SceneObject.DestroyImmediate(_centerView.SceneObject);
-            _centerView = null;
+            if (view is not null && !view.IsDestroyed)
+            {
+                Engine.SceneObject.DestroyImmediate(view.SceneObject);
+            }
         }
+        _centerView = _leftView = _rightView = null;
     }
 
     public override void Hide(bool overlap)
     {
+        EndSwipe(unlock: true);
         LeaveFuse(hideCollectionParts: false);
-        Animations.EndAll();
+        EndEffectsOnClose();
         _runesPanel?.Hide();
         Disable();
     }

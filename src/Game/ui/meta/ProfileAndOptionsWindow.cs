@@ -341,7 +341,12 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     private static void OnReset(bool success)
     {
         Core.ScenarioController?.Restart();
-        if (success) Profile?.UpdateNextResetProfileAvailableTime();
+        if (success)
+        {
+            Profile?.UpdateNextResetProfileAvailableTime();
+            // The reset profile's level locks the collection's tabs again.
+            Ui.Get<WindowController>()?.CollectionWindow?.UpdateTabButtons();
+        }
         else Ui.Require<ModalController>().Alert(Keys.WarningTitle, Keys.ServerError, null);
         Ui.Get<WaiterScreenController>()?.Hide();
     }

@@ -53,7 +53,8 @@ public interface ISwipePointer
 /// </summary>
 public sealed class SwipeManager
 {
-    private sealed class EnginePointer : ISwipePointer
+    /// <summary>The engine's first mouse button (or first touch), read raw.</summary>
+    public sealed class EnginePointer : ISwipePointer
     {
         public bool Down => Input.GetMouseButtonDown(0);
         public bool Up => Input.GetMouseButtonUp(0);

@@ -38,6 +38,7 @@ public static partial class Ui
     private static Camera? _camera;
     private static UICamera? _uiCamera;
     private static readonly List<UICamera> _blockedCameras = [];
+    private static bool _inputLocked;
     private static readonly List<(SceneObject Owner, LockInfo Info)> _lockBackup = [];
     private static LayerMask _cullingMask;
 
@@ -77,6 +78,7 @@ public static partial class Ui
         _uiCamera = null;
         UiAudioSource = null;
         _blockedCameras.Clear();
+        _inputLocked = false;
         _lockBackup.Clear();
         _cullingMask = default;
         EnableInput = false;
@@ -219,7 +221,9 @@ public static partial class Ui
     /// <summary>Switches mouse, touch and keys off on every enabled UI camera; does not nest.</summary>
     public static void LockInput()
     {
-        if (_blockedCameras.Count > 0) return;
+        // The lock is a switch: it holds even when no camera was on to switch off.
+        if (_inputLocked) return;
+        _inputLocked = true;
         foreach (var camera in UICamera.List)
         {
             if (!camera.Enabled) continue;
@@ -234,7 +238,8 @@ public static partial class Ui
     /// <summary>Lifts the whole-input lock, whoever took it; a press begun under the lock does not go on.</summary>
     public static void UnLockInput()
     {
-        if (_blockedCameras.Count == 0) return;
+        if (!_inputLocked) return;
+        _inputLocked = false;
         foreach (var camera in _blockedCameras)
         {
             camera.UseMouse = true;

@@ -182,6 +182,7 @@ public sealed class WindowController : UIController
         ("Windows/HelpWindow", typeof(HelpWindowController), HelpWindowController.WindowTitleKey),
         ("Windows/RewardWindow", typeof(RewardWindowController), WindowTitles.Reward),
         ("Windows/SimpleLootWindow", typeof(SimpleLootWindowController), WindowTitles.SimpleLoot),
+        ("Windows/EssencesInventory", typeof(EssencesInventory), WindowTitles.Essences),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -201,6 +202,7 @@ public sealed class WindowController : UIController
     public HelpWindowController? HelpWindow { get; private set; }
     public RewardWindowController? RewardWindow { get; private set; }
     public SimpleLootWindowController? SimpleLootWindow { get; private set; }
+    public EssencesInventory? EssencesInventory { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -241,6 +243,7 @@ public sealed class WindowController : UIController
         HelpWindow = CreateAndRegister<HelpWindowController>(WindowTable[11].Template);
         RewardWindow = CreateAndRegister<RewardWindowController>(WindowTable[12].Template);
         SimpleLootWindow = CreateAndRegister<SimpleLootWindowController>(WindowTable[13].Template);
+        EssencesInventory = CreateAndRegister<EssencesInventory>(WindowTable[14].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -19,6 +19,7 @@ public static class WindowTitles
     public const string Comic = "window_title_comic";
     public const string Reward = "window_title_reward";
     public const string SimpleLoot = "window_title_simple_loot";
+    public const string Essences = "window_title_essences";
 }
 
 /// <summary>A window with a title label.</summary>

@@ -83,8 +83,8 @@ public sealed partial class MapUiController
     [TextKeySource]
     private static IEnumerable<string> FeatureKeys() => [SeasonStatusNone, CastleLocked];
 
-    /// <summary>The essences inventory, the chat, the mines leaderboards, the castle and the offer window have no window in this client yet.</summary>
-    public const bool EssenceInventoryBuilt = false, ChatBuilt = false, MinesBuilt = false, CastleBuilt = false, OfferWindowBuilt = false;
+    /// <summary>The chat, the mines leaderboards, the castle and the offer window have no window in this client yet.</summary>
+    public const bool EssenceInventoryBuilt = true, ChatBuilt = false, MinesBuilt = false, CastleBuilt = false, OfferWindowBuilt = false;
 
     private readonly HashSet<string> _offersWithoutItemLogged = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _gainLabels = [];
@@ -99,6 +99,14 @@ public sealed partial class MapUiController
     private static ZoneGMEvent? ActiveZoneEvent => Profile?.GMEventManager.Zones.GetActive();
 
     // ----- the currencies that stand in for the keys -----
+
+    /// <summary>Opens the essences inventory, once the evolving is unlocked.</summary>
+    public void ShowEssencesInventory()
+    {
+        if (!IsUnlocked(GameBonus.UnlockEvolve)) return;
+        Ui.ResetTouches();
+        Ui.ShowWindow(new EssencesInventoryContext());
+    }
 
     /// <summary>The essences button: unlocked with the evolving, and while its window exists.</summary>
     public void UpdateEssenceButton()
@@ -339,6 +347,7 @@ public sealed partial class MapUiController
         foreach (SceneObject? button in new[] { _essenceButtonLocked, _chatButton, _minesButton, _castleAreaButton, _saleButton, _gmEventsButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => Ui.Get<ModalController>()?.Tooltip?.Show(b.Transform, CornerTooltipText(b), 0));
         ScreenWidgets.Bind(_offerButton?.GetComponent<UIButton>(), ShowActiveHudOffer);
+        ScreenWidgets.Bind(_essenceButtonUnLocked?.GetComponent<UIButton>(), ShowEssencesInventory);
         // The event area, the event windows and the sale have no screen here yet: shown while they run, they stay locked.
         foreach (SceneObject? button in new[] { _chatButton, _minesButton, _saleButton, _gmEventsButton, _gmTextsButton, _eventAreaButton, _eventAreaUiButton })
             SetLocked(button, true);

@@ -1,0 +1,315 @@
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+using Korv.Utils;
+
+namespace Korv.UserInterface;
+
+/// <summary>The tab buttons of the collection window: which tabs a mode offers, their selection, locks, lock tooltips and counters.</summary>
+public sealed partial class CollectionWindow
+{
+    /// <summary>The collection's tabs, in the order every loop over them runs.</summary>
+    public static readonly IReadOnlyList<TabKind> TabTypes =
+        [TabKind.Tower, TabKind.Magic, TabKind.Creep, TabKind.Runes, TabKind.FriendsTower, TabKind.FriendsMagic, TabKind.ShipCrew];
+
+    /// <summary>The player levels below which the crew and runes tabs stay locked.</summary>
+    public const int CrewUnlockLevel = 15;
+    public const int RunesUnlockLevel = 8;
+
+    public const string TabSwitchSound = "ui_click_4";
+
+    public const int TabButtonWidth = 150;
+    public const int TabButtonHeight = 60;
+    public const int TabButtonSpacing = 160;
+
+    public static readonly Color SelectedTabColor = new(230 / 255f, 190 / 255f, 90 / 255f, 1f);
+    public static readonly Color CounterColor = new(220 / 255f, 60 / 255f, 60 / 255f, 1f);
+
+    [TextKeySource]
+    public static class TabKeys
+    {
+        public const string Runes = "collection_tab_runes";
+        public const string Crew = "collection_tab_crew";
+        public const string FriendsTowers = "collection_tab_friends_towers";
+        public const string FriendsMagic = "collection_tab_friends_magic";
+        public const string CrewLocked = MapUiController.ButtonKeys.ShipLocked;
+        public const string RunesLocked = "infocard_runes_locked_tooltip";
+    }
+
+    /// <summary>One tab button: its kind, the looks while selected or not, what a lock hides, and its counter.</summary>
+    public sealed class TabCategorySelection
+    {
+        public TabKind Kind;
+        public UIButton? Button;
+        public List<SceneObject> Active = [];
+        public List<SceneObject> Deactevated = [];
+        public List<SceneObject> DisableOnLock = [];
+        public SceneObject? Counter;
+        public UILabel? CounterLabel;
+    }
+
+    private readonly List<TabCategorySelection> _tabPreferences = [];
+    private bool _lockedCrew;
+    private bool _lockedRunes;
+    private SceneObject? _btnCrewLock;
+    private SceneObject? _btnRunesLock;
+    private TabKind _previousTabKind = TabKind.Tower;
+
+    public IReadOnlyList<TabCategorySelection> TabButtons => _tabPreferences;
+
+    public bool CrewLocked => _lockedCrew;
+
+    public bool RunesLocked => _lockedRunes;
+
+    /// <summary>The button of a tab, or null when the window has none for it.</summary>
+    public UIButton? GetTabButton(TabKind kind) => _tabPreferences.FirstOrDefault(t => t.Kind == kind)?.Button;
+
+    /// <summary>Whether the button of a tab is shown for the window's mode and collection.</summary>
+    public bool IsTabButtonShown(TabKind kind) => GetTabButton(kind)?.SceneObject.ActiveInHierarchy == true;
+
+    /// <summary>Whether the button of a tab wears its lock.</summary>
+    public bool IsTabLockShown(TabKind kind) => kind switch
+    {
+        TabKind.ShipCrew => _btnCrewLock?.ActiveSelf == true,
+        TabKind.Runes => _btnRunesLock?.ActiveSelf == true,
+        _ => false,
+    };
+
+    /// <summary>The counter a tab button shows, or the empty text while it is hidden.</summary>
+    public string TabCounterText(TabKind kind) =>
+        _tabPreferences.FirstOrDefault(t => t.Kind == kind) is { Counter.ActiveSelf: true, CounterLabel: { } label } ? label.Text : "";
+
+    // The buttons: towers, magic, runes and crew; the friends' tabs in deck mode.
+    private void BuildTabButtons()
+    {
+        _tabButtons = SceneObject.AddChild("TabButtons");
+        // The own towers and spells buttons lead to the own tabs: the friends' tabs have buttons of their own.
+        AddTabButton(TabKind.Tower, "Towers", Keys.TowerTab, () => SelectOwn(TabKind.Tower));
+        AddTabButton(TabKind.Magic, "Magic", Keys.MagicTab, () => SelectOwn(TabKind.Magic));
+        AddTabButton(TabKind.FriendsTower, "FriendsTowers", TabKeys.FriendsTowers, SelectFriendsTowers);
+        AddTabButton(TabKind.FriendsMagic, "FriendsMagic", TabKeys.FriendsMagic, SelectFriendsMagic);
+        TabCategorySelection runes = AddTabButton(TabKind.Runes, "Runes", TabKeys.Runes, SelectRunes);
+        TabCategorySelection crew = AddTabButton(TabKind.ShipCrew, "Crew", TabKeys.Crew, SelectCrew);
+        _btnRunesLock = AddLock(runes);
+        _btnCrewLock = AddLock(crew);
+        SceneObject runesButton = runes.Button!.SceneObject, crewButton = crew.Button!.SceneObject;
+        ScreenWidgets.BindPress(runesButton, () => ShowRunesLockTooltip(runesButton));
+        ScreenWidgets.BindRelease(runesButton, HideTooltip);
+        ScreenWidgets.BindPress(crewButton, () => ShowLockTooltip(crewButton));
+        ScreenWidgets.BindRelease(crewButton, HideTooltip);
+        TowerTabButton = GetTabButton(TabKind.Tower);
+        MagicTabButton = GetTabButton(TabKind.Magic);
+        _tabButtons.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    private TabCategorySelection AddTabButton(TabKind kind, string name, string key, Action select)
+    {
+        UIButton button = ScreenWidgets.AddButton(_tabButtons!, name, key, SlotColor, TabButtonWidth, TabButtonHeight, 5, 0, TabY, select);
+        if (ScreenWidgets.Caption(button) is { } caption)
+        {
+            caption.FontSize = 28;
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(TabButtonWidth - 10, TabButtonHeight - 10);
+        }
+        // The selected look: a bright strip along the top of the button.
+        SceneObject selected = UiTemplates.AddSprite(button.SceneObject, "Selected", SelectedTabColor, TabButtonWidth, 8, 7, 0, TabButtonHeight / 2f - 4).SceneObject;
+        SceneObject counter = UiTemplates.AddSprite(button.SceneObject, "Counter", CounterColor, 36, 36, 8, TabButtonWidth / 2f - 8, TabButtonHeight / 2f - 4).SceneObject;
+        UILabel counterLabel = UiTemplates.AddLabel(counter, "Value", "", 24, Color.White, 9);
+        counter.SetActive(false);
+        var entry = new TabCategorySelection { Kind = kind, Button = button, Active = [selected], Counter = counter, CounterLabel = counterLabel };
+        if (ScreenWidgets.Caption(button) is { } shown) entry.DisableOnLock.Add(shown.SceneObject);
+        _tabPreferences.Add(entry);
+        return entry;
+    }
+
+    // The lock of a tab button: a grey cover with a lock mark over the caption's place.
+    private static SceneObject AddLock(TabCategorySelection entry)
+    {
+        SceneObject button = entry.Button!.SceneObject;
+        UISprite cover = UiTemplates.AddSprite(button, "Lock", MapUiController.LockedButtonColor, TabButtonWidth, TabButtonHeight, 6);
+        UiTemplates.AddSprite(cover.SceneObject, "Shackle", CollectionDeck.LockMarkColor, 20, 22, 7, 0, 10);
+        UiTemplates.AddSprite(cover.SceneObject, "ShackleHole", MapUiController.LockedButtonColor, 10, 14, 8, 0, 8);
+        UiTemplates.AddSprite(cover.SceneObject, "LockBody", CollectionDeck.LockMarkColor, 32, 24, 9, 0, -6);
+        cover.SceneObject.SetActive(false);
+        return cover.SceneObject;
+    }
+
+    // The buttons a mode offers, laid out in one centred line.
+    private void LayoutTabButtons(CollectionWindowContext context)
+    {
+        bool deck = context.Mode == Mode.Deck;
+        bool friends = deck && context.CardCollection is { EnabledFriendCards: true } && FriendTabsAllowed;
+        bool cardTab = TabTypeToCardType(context.ActiveTab) is not CardInstanceKind.Creep;
+        var shown = new List<TabCategorySelection>();
+        foreach (TabCategorySelection entry in _tabPreferences)
+        {
+            bool show = cardTab && entry.Kind switch
+            {
+                TabKind.Tower or TabKind.Magic => true,
+                TabKind.FriendsTower or TabKind.FriendsMagic => friends,
+                TabKind.Runes or TabKind.ShipCrew => true,
+                _ => false,
+            };
+            entry.Button?.SceneObject.SetActive(show);
+            if (show) shown.Add(entry);
+        }
+        float left = -(shown.Count - 1) * TabButtonSpacing / 2f;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            shown[i].Button!.Transform.LocalPosition = new System.Numerics.Vector3(left + i * TabButtonSpacing, TabY, 0);
+        }
+    }
+
+    // Battles that take friend cards: none of the player-versus-player modes and neither castle mode.
+    private static bool FriendTabsAllowed => Core.SessionManager is not { } session
+        || session.SessionMode is not (SessionMode.PvpAttack or SessionMode.PvpVendetta or SessionMode.PvpLeague or SessionMode.Castle or SessionMode.CastleBonus);
+
+    private static int PlayerLevel => Core.PlayerProfile?.Level ?? 0;
+
+    /// <summary>The locks by the player's level, the selected look of each button and the lock marks.</summary>
+    public void UpdateTabButtons()
+    {
+        (bool Crew, bool Runes) was = (_lockedCrew, _lockedRunes);
+        _lockedCrew = PlayerLevel < CrewUnlockLevel;
+        _lockedRunes = PlayerLevel < RunesUnlockLevel;
+        // The counters hide on a locked tab: they follow a change of the locks.
+        if (was != (_lockedCrew, _lockedRunes)) UpdateCountInfos();
+        TabKind active = Context is { } context ? FriendKindToNoremal(context.ActiveTab) : TabKind.Tower;
+        foreach (TabCategorySelection entry in _tabPreferences)
+        {
+            bool selected = FriendKindToNoremal(entry.Kind) == active && (Context is null || IsFriendKind(entry.Kind) == IsFriendKind(Context.ActiveTab));
+            foreach (SceneObject o in entry.Active) o.SetActive(selected);
+            foreach (SceneObject o in entry.Deactevated) o.SetActive(!selected);
+            bool locked = entry.Kind switch
+            {
+                TabKind.ShipCrew => _lockedCrew,
+                TabKind.Runes => _lockedRunes,
+                _ => false,
+            };
+            SceneObject? lockMark = entry.Kind switch
+            {
+                TabKind.ShipCrew => _btnCrewLock,
+                TabKind.Runes => _btnRunesLock,
+                _ => null,
+            };
+            if (lockMark is null) continue;
+            lockMark.SetActive(locked);
+            if (locked)
+            {
+                foreach (SceneObject o in entry.DisableOnLock) o.SetActive(false);
+            }
+            else
+            {
+                // An unlocked tab shows its caption again (a lock lifted by a level-up).
+                foreach (SceneObject o in entry.DisableOnLock) o.SetActive(true);
+            }
+        }
+    }
+
+    private void SelectOwn(TabKind kind)
+    {
+        Ui.PlaySound(TabSwitchSound);
+        SwitchTab(kind);
+    }
+
+    /// <summary>The towers tab; in deck mode on a friends tab, the friends' towers.</summary>
+    public void SelectTowers()
+    {
+        Ui.PlaySound(TabSwitchSound);
+        SwitchTab(Context is { Mode: Mode.Deck } context && IsFriendKind(context.ActiveTab) ? TabKind.FriendsTower : TabKind.Tower);
+    }
+
+    /// <summary>The magic tab; in deck mode on a friends tab, the friends' spells.</summary>
+    public void SelectMagic()
+    {
+        Ui.PlaySound(TabSwitchSound);
+        SwitchTab(Context is { Mode: Mode.Deck } context && IsFriendKind(context.ActiveTab) ? TabKind.FriendsMagic : TabKind.Magic);
+    }
+
+    /// <summary>The crew tab, unless it is locked.</summary>
+    public void SelectCrew()
+    {
+        if (_lockedCrew) return;
+        Ui.PlaySound(TabSwitchSound);
+        SwitchTab(TabKind.ShipCrew);
+    }
+
+    /// <summary>The runes tab, unless it is locked.</summary>
+    public void SelectRunes()
+    {
+        if (_lockedRunes) return;
+        Ui.PlaySound(TabSwitchSound);
+        SwitchTab(TabKind.Runes);
+    }
+
+    public void SelectBoss() => SwitchTab(TabKind.Creep);
+
+    public void SelectFriendsTowers() => SwitchTab(TabKind.FriendsTower);
+
+    public void SelectFriendsMagic() => SwitchTab(TabKind.FriendsMagic);
+
+    /// <summary>The text the locked crew tab explains: the level of the next ship bonus.</summary>
+    public static string CrewLockText(int playerLevel) =>
+        TextManager.ParseAndFormat(TabKeys.CrewLocked, ConstantData.GetLevelForNextGameBonus(playerLevel, GameBonus.UnlockShip));
+
+    /// <summary>The text the locked runes tab explains: the level of the next runes bonus.</summary>
+    public static string RunesLockText(int playerLevel) =>
+        TextManager.ParseAndFormat(TabKeys.RunesLocked, ConstantData.GetLevelForNextGameBonus(playerLevel, GameBonus.UnlockRunes));
+
+    /// <summary>A press on the locked crew tab: the level it opens at.</summary>
+    public void ShowLockTooltip(SceneObject btn)
+    {
+        ArgumentNullException.ThrowIfNull(btn);
+        if (!_lockedCrew) return;
+        Ui.Get<ModalController>()?.Tooltip?.Show(btn.Transform, CrewLockText(PlayerLevel), 0);
+    }
+
+    /// <summary>A press on the locked runes tab: the level it opens at.</summary>
+    public void ShowRunesLockTooltip(SceneObject btn)
+    {
+        ArgumentNullException.ThrowIfNull(btn);
+        if (!_lockedRunes) return;
+        Ui.Get<ModalController>()?.Tooltip?.Show(btn.Transform, RunesLockText(PlayerLevel), 0);
+    }
+
+    public void HideTooltip() => Ui.Get<ModalController>()?.Tooltip?.Hide();
+
+    /// <summary>
+    /// The tab counters by mode: while browsing, the new cards of each tab's kind; in deck mode
+    /// the free slots of each deck, with the active deck row's header "filled/size".
+    /// </summary>
+    public void UpdateCountInfos()
+    {
+        _deckCounters.Clear();
+        if (Context is not { } context) return;
+        bool castle = IsCastleDeck;
+        foreach (CardInstanceKind kind in (ReadOnlySpan<CardInstanceKind>)[CardInstanceKind.Tower, CardInstanceKind.Magic])
+        {
+            if (context.Mode == Mode.Deck) _deckCounters[kind] = GetDeckFillness(context.CardCollection, kind, castle);
+        }
+        foreach (TabCategorySelection entry in _tabPreferences)
+        {
+            if (entry.Counter is null || entry.CounterLabel is null) continue;
+            int count = 0;
+            if (context.Mode == Mode.CollectionWithInfo)
+            {
+                count = IsFriendKind(entry.Kind) || context.CardCollection is null ? 0
+                    : context.CardCollection.AllCards(TabTypeToCardType(entry.Kind), true).Count(c => c.IsNew);
+            }
+            else if (context.Mode == Mode.Deck)
+            {
+                (int active, int max) = GetDeckFillness(context.CardCollection, TabTypeToCardType(entry.Kind), castle);
+                count = max - active;
+            }
+            // A locked tab shows its lock alone.
+            if ((entry.Kind == TabKind.Runes && _lockedRunes) || (entry.Kind == TabKind.ShipCrew && _lockedCrew)) count = 0;
+            entry.Counter.SetActive(count > 0);
+            entry.CounterLabel.Text = count.ToString(CultureInfo.InvariantCulture);
+        }
+        if (context.Mode == Mode.Deck && _decks.TryGetValue(context.ActiveTab, out CollectionDeck? deck))
+        {
+            (int active, int max) = GetDeckFillness(context.CardCollection, deck.CardKind, castle);
+            deck.UpdateHeaderText(active, max);
+        }
+    }
+}

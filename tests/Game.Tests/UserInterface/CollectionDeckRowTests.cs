@@ -1,0 +1,270 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using State = Korv.UserInterface.CollectionEquipedSlot.State;
+using TabKind = Korv.UserInterface.CollectionWindow.TabKind;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The deck row above the grid in deck mode: open, locked and hidden places; the cards in their
+/// slots; the flights in and out, which hold the input lock only while they fly; and the castle
+/// bonus point's blocked cards.
+/// </summary>
+public sealed class CollectionDeckRowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+    private readonly SceneObject _root;
+
+    public CollectionDeckRowTests()
+    {
+        Screen.SetSize(1280, 720);
+        _fx.CreateUi();
+        _profile = ProfileKit.New();
+        Collection.Clear();
+        Collection.Data.TowerDeckSize = 3;
+        _root = new SceneObject("core");
+        Core core = _root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(_profile);
+    }
+
+    public void Dispose()
+    {
+        SceneObject.DestroyImmediate(_root);
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private PlayerProfileCardCollection Collection => _profile.Collection!;
+
+    private static CollectionWindow Window => Ui.Require<WindowController>().CollectionWindow!;
+
+    private ICardInstance Own(string id)
+    {
+        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarity(id, 0, CurrencyAction.OpenBooster);
+        Collection.AddCard(card);
+        return card;
+    }
+
+    private static void OpenDeck(TabKind tab = TabKind.Tower) =>
+        Ui.ShowWindow(new CollectionWindowContext(Core.PlayerProfile!.Collection, CollectionWindow.Mode.Deck, tab, null, false) { AttackCost = "12" });
+
+    // The slots as the player sees them: "T" open tower, "M" open magic, "TL"/"ML" locked, "-" hidden.
+    private static string Layout(CollectionDeck deck) => string.Join(" ", deck.Slots.Select(s => !s.SceneObject.ActiveSelf ? "-" : s.SlotState switch
+    {
+        State.Tower => "T",
+        State.Magic => "M",
+        State.TowerLocked => "TL",
+        State.MagicLocked => "ML",
+        _ => "C",
+    }));
+
+    [Theory]
+    [InlineData(TabKind.Tower, 5, 2, "T T T T T TL TL TL")]
+    [InlineData(TabKind.Tower, 8, 2, "T T T T T T T T")]
+    [InlineData(TabKind.FriendsTower, 3, 2, "T T T TL TL TL TL TL")]
+    [InlineData(TabKind.Magic, 2, 2, "M M ML ML - - - -")]
+    [InlineData(TabKind.Magic, 4, 4, "M M M M - - - -")]
+    public void The_row_shows_the_open_places_then_every_place_later_levels_open(TabKind tab, int towerSlots, int magicSlots, string expected)
+    {
+        Collection.Data.TowerDeckSize = towerSlots;
+        Collection.Data.MagicDeckSize = magicSlots;
+        OpenDeck(tab);
+        CollectionDeck deck = Window.ActiveDeck!;
+        Assert.Equal(expected, Layout(deck));
+        // A tower row runs over two lines of four, a magic row over one.
+        int lines = deck.Slots.Where(s => s.SceneObject.ActiveSelf).Select(s => s.Transform.LocalPosition.Y).Distinct().Count();
+        Assert.Equal(tab == TabKind.Magic ? 1 : 2, lines);
+    }
+
+    [Fact]
+    public void In_the_castle_the_rows_have_eight_and_four_open_places_and_no_lock()
+    {
+        Core.Instance!.Session = new SessionManager { Progress = new SessionProgress(SessionMode.Castle, "castle_point", 1, Collection) };
+        Collection.Data.MagicDeckSize = 1;
+        OpenDeck();
+        Assert.Equal("T T T T T T T T", Layout(Window.ActiveDeck!));
+        Assert.Equal("8/8", Window.ActiveDeck!.HeaderText);
+        Window.SwitchTab(TabKind.Magic);
+        Assert.Equal("M M M M - - - -", Layout(Window.ActiveDeck!));
+        Assert.Equal("4/4", Window.ActiveDeck!.HeaderText);
+    }
+
+    [Fact]
+    public void The_creep_row_hides_its_regular_slots_and_a_crew_row_has_no_places()
+    {
+        var parent = new SceneObject("Rows");
+        CollectionDeck creep = CollectionDeck.Create(parent, "Creep");
+        creep.CardCollection = Collection;
+        creep.ApplyKind(TabKind.Creep);
+        creep.UpdateContent();
+        Assert.Equal("- - - - - - - -", Layout(creep));
+        Assert.True(creep.BossSlot!.SceneObject.ActiveSelf);
+
+        CollectionDeck crew = CollectionDeck.Create(parent, "Crew");
+        crew.CardCollection = Collection;
+        crew.ApplyKind(TabKind.ShipCrew);
+        crew.UpdateContent();
+        Assert.Equal((0, false), crew.GetSlotsCount());
+        Assert.Equal(3, crew.GetRows());
+        Assert.Equal("- - - - - - - -", Layout(crew));
+        Assert.False(crew.BossSlot!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_slots_hold_the_decks_cards_and_a_card_is_found_by_type_past_empty_slots()
+    {
+        ICardInstance poison = Own("kit_l_poison_tower");
+        Collection.AssignCardToDeckSlot(poison, 2);
+        OpenDeck();
+        CollectionDeck deck = Window.ActiveDeck!;
+        Assert.Equal([false, false, true], deck.Slots.Take(3).Select(s => s.SlotIn!.SceneObject.ActiveSelf));
+        Assert.Same(poison, deck.GetCardViewById("kit_l_poison_tower")!.CardInstance);
+        Assert.Same(deck.Slots[2].SlotIn, deck.GetCardViewById("kit_l_poison_tower"));
+        Assert.Null(deck.GetCardViewById("kit_l_poison"));
+        Assert.False(deck.Slots[2].SlotOut!.SceneObject.ActiveSelf);
+
+        // The info overlay: a change reaches every cell, setting the same value touches none.
+        deck.Slots[0].SlotIn!.InfoShown = true;
+        deck.InfoShown = false;
+        Assert.True(deck.Slots[0].SlotIn!.InfoShown);
+        deck.InfoShown = true;
+        deck.InfoShown = false;
+        Assert.False(deck.Slots[0].SlotIn!.InfoShown);
+    }
+
+    [Fact]
+    public void A_card_flies_into_its_slot_under_the_input_lock_and_out_to_its_cell_fading()
+    {
+        ICardInstance tooth = Own("kit_tooth_tower");
+        OpenDeck();
+        CollectionCardView cell = Window.ActiveTab!.GetCardView(tooth)!;
+        CollectionDeck deck = Window.ActiveDeck!;
+        CollectionEquipedSlot slot = deck.Slots[0];
+
+        cell.OnCardClick!(cell);
+        Assert.Equal(0, tooth.DeckSlot);
+        Assert.False(Ui.EnableInput);
+        Assert.True(slot.SlotIn!.SceneObject.ActiveSelf);
+        // It starts where the tapped cell is and lands on the slot.
+        Assert.True(Vector3.Distance(slot.SlotIn.Transform.Position, cell.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(slot.SlotIn.Transform.Position, slot.Transform.Position) > 0.1f);
+        _fx.Step(90);
+        Assert.True(Ui.EnableInput);
+        Assert.True(Vector3.Distance(slot.SlotIn.Transform.Position, slot.Transform.Position) < 1e-4f);
+        Assert.Equal("1/3", deck.HeaderText);
+
+        // Out: the slot shows empty at once, its second cell carries the card to the grid cell and fades.
+        cell.OnCardClick!(cell);
+        Assert.False(tooth.IsInDeck);
+        Assert.False(slot.SlotIn.SceneObject.ActiveSelf);
+        Assert.True(slot.SlotOut!.SceneObject.ActiveSelf);
+        Assert.Same(tooth, slot.SlotOut.CardInstance);
+        _fx.Step(90);
+        Assert.False(slot.SlotOut.SceneObject.ActiveSelf);
+        Assert.True(Ui.EnableInput);
+        Assert.Equal("0/3", deck.HeaderText);
+    }
+
+    [Fact]
+    public void A_card_replacing_its_twin_in_the_same_slot_keeps_the_input_locked_until_both_flights_end()
+    {
+        ICardInstance first = Own("kit_tooth_tower");
+        ICardInstance second = Own("kit_tooth_tower");
+        Collection.AssignCardToDeckSlot(first, 0);
+        Collection.AssignCardToDeckSlot(Own("kit_l_poison_tower"), 1);
+        Collection.AssignCardToDeckSlot(Own("kit_l_frost_tower"), 2);
+        OpenDeck();
+        CollectionDeck deck = Window.ActiveDeck!;
+        CollectionCardView cell = Window.ActiveTab!.GetCardView(second)!;
+
+        cell.OnCardClick!(cell);
+
+        Assert.Equal((0, false), (second.DeckSlot, first.IsInDeck));
+        Assert.Same(second, deck.Slots[0].SlotIn!.CardInstance);
+        Assert.Same(first, deck.Slots[0].SlotOut!.CardInstance);
+        int frames = 0;
+        while (deck.IsAnimating && frames++ < 600)
+        {
+            Assert.False(Ui.EnableInput);
+            _fx.Step();
+        }
+        Assert.False(deck.IsAnimating);
+        Assert.True(Ui.EnableInput);
+        Assert.True(deck.Slots[0].SlotIn!.SceneObject.ActiveSelf);
+        Assert.False(deck.Slots[0].SlotOut!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Closing_the_window_in_mid_flight_gives_the_input_back()
+    {
+        ICardInstance tooth = Own("kit_tooth_tower");
+        OpenDeck();
+        CollectionCardView cell = Window.ActiveTab!.GetCardView(tooth)!;
+        cell.OnCardClick!(cell);
+        Assert.False(Ui.EnableInput);
+
+        Ui.CloseWindow();
+        _fx.Step(2);
+
+        Assert.True(Ui.EnableInput);
+        Assert.Equal(0, tooth.DeckSlot);
+        Assert.False(Window.GetDeck(TabKind.Tower).IsAnimating);
+    }
+
+    [Fact]
+    public void A_tap_on_a_card_resting_in_its_slot_takes_it_out_and_its_grid_cell_goes_idle()
+    {
+        ICardInstance tooth = Own("kit_tooth_tower");
+        Collection.AssignCardToDeckSlot(tooth, 1);
+        OpenDeck();
+        CollectionCardView gridCell = Window.ActiveTab!.GetCardView(tooth)!;
+        Assert.Equal(CollectionCardView.ViewMode.InDeck, gridCell.Mode);
+        CollectionCardView inSlot = Window.ActiveDeck!.Slots[1].SlotIn!;
+
+        inSlot.OnCardClick!(inSlot);
+
+        Assert.False(tooth.IsInDeck);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, gridCell.Mode);
+        Assert.Empty(Window.FilledSlots);
+    }
+
+    [Fact]
+    public void In_a_castle_bonus_battle_the_cards_of_the_last_castle_win_leave_the_deck_and_cannot_go_in()
+    {
+        Core.Instance!.Session = new SessionManager { Progress = new SessionProgress(SessionMode.CastleBonus, "castle_bonus_point_1", 1, Collection) };
+        _profile.Data.CastleData.LastVictoriousBuild.Add("kit_tooth_tower");
+        ICardInstance tooth = Own("kit_tooth_tower");
+        ICardInstance poison = Own("kit_l_poison_tower");
+        Collection.AssignCardToDeckSlot(tooth, 0);
+        Collection.AssignCardToDeckSlot(poison, 1);
+
+        OpenDeck();
+
+        // The row's sync took the blocked card out; the other stays.
+        Assert.False(tooth.IsInDeck);
+        Assert.Equal(1, poison.DeckSlot);
+        CollectionCardView toothCell = Window.ActiveTab!.GetCardView(tooth)!;
+        toothCell.OnCardClick!(toothCell);
+        Assert.Equal(DeckTapOutcome.Blocked, Window.LastDeckTap!.Outcome);
+        Assert.False(tooth.IsInDeck);
+        Assert.Equal(1, poison.DeckSlot);
+        Assert.Equal(CollectionCardView.ViewMode.Idle, toothCell.Mode);
+        ModalController modal = Ui.Require<ModalController>();
+        Assert.True(modal.HasActiveDialogs);
+        Assert.Contains(TextManager.GetText(CollectionWindow.DeckKeys.BlockedForCastleBonusPoint), modal.DialogView.Message, StringComparison.Ordinal);
+
+        // A card the castle did not win with goes in as ever.
+        ICardInstance frost = Own("kit_l_frost_tower");
+        Window.SwitchToActiveTab();
+        CollectionCardView frostCell = Window.ActiveTab!.GetCardView(frost)!;
+        frostCell.OnCardClick!(frostCell);
+        Assert.Equal(0, frost.DeckSlot);
+    }
+}

@@ -1,0 +1,305 @@
+using Engine;
+using Engine.Ui;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using TabKind = Korv.UserInterface.CollectionWindow.TabKind;
+using Mode = Korv.UserInterface.CollectionWindow.Mode;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The collection window's tabs: the buttons each mode offers, the level locks of the runes and
+/// crew tabs, the counters, the friends' and runes' grids, and cards marked seen on the way out.
+/// </summary>
+public sealed class CollectionWindowTabsTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+
+    public CollectionWindowTabsTests()
+    {
+        Screen.SetSize(1280, 720);
+        _fx.CreateUi();
+        _profile = ProfileKit.New();
+        Collection.Clear();
+        Collection.Data.TowerDeckSize = 3;
+        _fx.AttachRoot(_profile);
+    }
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private PlayerProfileCardCollection Collection => _profile.Collection!;
+
+    private static CollectionWindow Window => Ui.Require<WindowController>().CollectionWindow!;
+
+    private ICardInstance Own(string id, bool isNew = true)
+    {
+        var card = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity(id, 0, CurrencyAction.OpenBooster);
+        card.IsNew = isNew;
+        Collection.AddCard(card);
+        return card;
+    }
+
+    private static void Open(Mode mode, TabKind tab = TabKind.Tower, ICardCollection? collection = null) =>
+        Ui.ShowWindow(new CollectionWindowContext(collection ?? Core.PlayerProfile!.Collection, mode, tab, null, false) { AttackCost = "5" });
+
+    private static TabKind[] ShownButtons() =>
+        [.. CollectionWindow.TabTypes.Where(Window.IsTabButtonShown)];
+
+    public static TheoryData<Mode, SessionMode?, TabKind[]> Offers => new()
+    {
+        { Mode.CollectionWithInfo, null, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.ShipCrew] },
+        { Mode.Deck, null, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.FriendsTower, TabKind.FriendsMagic, TabKind.ShipCrew] },
+        { Mode.Deck, SessionMode.Regular, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.FriendsTower, TabKind.FriendsMagic, TabKind.ShipCrew] },
+        // Battles that take no friend cards offer no friends' tabs.
+        { Mode.Deck, SessionMode.PvpAttack, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.ShipCrew] },
+        { Mode.Deck, SessionMode.Castle, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.ShipCrew] },
+        { Mode.Deck, SessionMode.CastleBonus, [TabKind.Tower, TabKind.Magic, TabKind.Runes, TabKind.ShipCrew] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offers))]
+    public void Each_mode_offers_its_tab_buttons(Mode mode, SessionMode? session, TabKind[] expected)
+    {
+        if (session is { } m) Core.Instance!.Session = new SessionManager { Progress = new SessionProgress(m, "Zone01_Start/s1", 1, Collection) };
+        Open(mode);
+        Assert.Equal(expected, ShownButtons());
+        // The buttons stand apart on one line.
+        float[] xs = [.. expected.Select(k => Window.GetTabButton(k)!.Transform.LocalPosition.X).Order()];
+        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.True(p.Second - p.First >= CollectionWindow.TabButtonWidth));
+    }
+
+    [Theory]
+    [InlineData(1, true, true)]
+    [InlineData(7, true, true)]
+    [InlineData(8, false, true)]
+    [InlineData(14, false, true)]
+    [InlineData(15, false, false)]
+    public void The_runes_tab_opens_at_level_8_and_the_crew_tab_at_level_15(int level, bool runesLocked, bool crewLocked)
+    {
+        _profile.Data.Level = level;
+        Own("kit_speed_tower_rune2");
+        Own("kit_cook_crew");
+        Open(Mode.CollectionWithInfo);
+        Assert.Equal((runesLocked, crewLocked), (Window.RunesLocked, Window.CrewLocked));
+        // A locked tab shows its lock, not the count of its new cards.
+        Assert.Equal((runesLocked ? "" : "1", crewLocked ? "" : "1"), (Window.TabCounterText(TabKind.Runes), Window.TabCounterText(TabKind.ShipCrew)));
+        Assert.Equal((runesLocked, crewLocked), (Window.IsTabLockShown(TabKind.Runes), Window.IsTabLockShown(TabKind.ShipCrew)));
+
+        // A locked tab does not switch; an open one does and shows its grid.
+        Window.SelectRunes();
+        Assert.Equal(runesLocked ? TabKind.Tower : TabKind.Runes, Window.Context!.ActiveTab);
+        Window.SelectCrew();
+        TabKind expected = !crewLocked ? TabKind.ShipCrew : runesLocked ? TabKind.Tower : TabKind.Runes;
+        Assert.Equal(expected, Window.Context.ActiveTab);
+        Assert.Equal(expected, Window.ActiveTab!.Kind);
+    }
+
+    [Fact]
+    public void A_press_on_a_locked_tab_names_the_level_it_opens_at_and_an_open_tab_shows_no_tooltip()
+    {
+        Open(Mode.CollectionWithInfo);
+        Tooltip tooltip = Ui.Require<ModalController>().Tooltip!;
+        SceneObject runes = Window.GetTabButton(TabKind.Runes)!.SceneObject;
+        SceneObject crew = Window.GetTabButton(TabKind.ShipCrew)!.SceneObject;
+
+        // The press arrives through the button's press handler.
+        runes.GetComponent<TapHandler>()!.OnPressDown!();
+        Assert.True(tooltip.SceneObject.ActiveSelf);
+        Assert.Contains("Runes open at level 8", tooltip.Text, StringComparison.Ordinal);
+        runes.GetComponent<TapHandler>()!.OnPressUp!();
+        Assert.False(tooltip.SceneObject.ActiveSelf);
+        crew.GetComponent<TapHandler>()!.OnPressDown!();
+        Assert.Contains("The ship opens at level 15", tooltip.Text, StringComparison.Ordinal);
+        Window.HideTooltip();
+
+        // Past the last bonus of its kind the level named is 0.
+        Assert.Equal("The ship opens at level 0", CollectionWindow.CrewLockText(15));
+
+        Ui.CloseWindow();
+        _profile.Data.Level = 15;
+        Open(Mode.CollectionWithInfo);
+        crew.GetComponent<TapHandler>()!.OnPressDown!();
+        Assert.False(tooltip.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_browsing_the_counters_count_new_cards_and_in_deck_mode_the_free_slots()
+    {
+        ICardInstance tooth = Own("kit_tooth_tower");
+        Own("kit_l_poison_tower");
+        Own("kit_l_frost_tower", isNew: false);
+        Own("kit_lightning_magic");
+        Open(Mode.CollectionWithInfo);
+        Assert.Equal(("2", "1", ""), (Window.TabCounterText(TabKind.Tower), Window.TabCounterText(TabKind.Magic), Window.TabCounterText(TabKind.Runes)));
+        Ui.CloseWindow();
+
+        // Three tower slots with one taken, two magic slots free of two.
+        Collection.Data.MagicDeckSize = 2;
+        Collection.AssignCardToDeckSlot(tooth, 0);
+        Open(Mode.Deck);
+        Assert.Equal(("2", "2"), (Window.TabCounterText(TabKind.Tower), Window.TabCounterText(TabKind.Magic)));
+        Assert.Equal("1/3", Window.ActiveDeck!.HeaderText);
+        Window.SwitchTab(TabKind.Magic);
+        Assert.Equal("0/2", Window.ActiveDeck!.HeaderText);
+    }
+
+    [Fact]
+    public void Back_marks_the_shown_tabs_cards_seen_and_the_maps_new_card_badge_follows()
+    {
+        _profile.Data.Level = 2;
+        MapUiController hud = Ui.Require<MapUiController>();
+        Own("kit_tooth_tower");
+        Own("kit_l_poison_tower");
+        ICardInstance spell = Own("kit_lightning_magic");
+        Collection.SendUpdateNewCardsCount();
+        _fx.Step(2);
+        Assert.Equal((true, "3"), hud.NewCardsBadge);
+
+        Open(Mode.CollectionWithInfo);
+        // Leaving a tab for another marks the tab left seen, not the one shown.
+        Window.SwitchTab(TabKind.Magic);
+        Assert.Equal(["kit_lightning_magic"], Collection.AllCards(CardInstanceKind.Tower, true).Concat(Collection.AllCards(CardInstanceKind.Magic, true)).Where(c => c.IsNew).Select(c => c.CardType!.Id));
+        _fx.Step(2);
+        Assert.Equal((true, "1"), hud.NewCardsBadge);
+
+        Assert.False(_profile.IsLocalSavePending);
+        Window.Back();
+        Assert.False(spell.IsNew);
+        Assert.False(Window.Enabled);
+        // The seen marks are saved, not only held.
+        Assert.True(_profile.IsLocalSavePending);
+        _fx.Step(2);
+        Assert.False(hud.NewCardsBadge.Shown);
+    }
+
+    [Fact]
+    public void The_friends_tabs_list_only_the_lent_cards_and_the_runes_tab_one_cell_per_stack()
+    {
+        Own("kit_tooth_tower");
+        var lent = new RegularCardInstance
+        {
+            UniqueId = "f-1",
+            TypeId = "kit_l_frost_tower",
+            Upgrades = new CardUpgrades(0, 1, 0f),
+            DeckSlot = -1,
+            CastleDeckSlot = -1,
+            FriendCardInfo = new FriendCardInfo { Id = 7, Name = "Ola" },
+        };
+        Collection.InternalUpdateFriendCards([lent]);
+        Open(Mode.Deck, TabKind.FriendsTower);
+        Assert.Equal(["kit_l_frost_tower"], Window.ActiveTab!.CreatedCardViews.Select(c => c.CardInstance!.CardType!.Id));
+        // The friends' tab keeps the tower deck row above it.
+        Assert.Equal(CardInstanceKind.Tower, Window.ActiveDeck!.CardKind);
+        // From a friends' tab the towers switch keeps to the friends' cards; the button of the own towers leads back.
+        Window.SelectTowers();
+        Assert.Equal(TabKind.FriendsTower, Window.Context!.ActiveTab);
+        UICallback.Execute(Window.GetTabButton(TabKind.Tower)!.OnClicked);
+        Assert.Equal(["kit_tooth_tower"], Window.ActiveTab!.CreatedCardViews.Select(c => c.CardInstance!.CardType!.Id));
+        Ui.CloseWindow();
+
+        _profile.Data.Level = 8;
+        for (int i = 0; i < 3; i++) Own("kit_speed_tower_rune2", isNew: false);
+        Open(Mode.CollectionWithInfo);
+        Window.SelectRunes();
+        CollectionCardView stack = Assert.Single(Window.ActiveTab!.CreatedCardViews);
+        Assert.Equal("kit_speed_tower_rune2", stack.CardInstance!.CardType!.Id);
+        Assert.Equal("3", stack._fuseLevel!.Text);
+    }
+
+    [Fact]
+    public void The_creep_tab_of_a_mine_lists_the_bosses_with_a_way_back_and_no_attack()
+    {
+        Own("kit_ogre_boss_creep");
+        Own("kit_tooth_tower");
+        Ui.ShowWindow(new CollectionWindowContext(Collection, Mode.Deck, TabKind.Creep, null, false));
+        Assert.Equal(["kit_ogre_boss_creep"], Window.ActiveTab!.CreatedCardViews.Select(c => c.CardInstance!.CardType!.Id));
+        Assert.Empty(ShownButtons());
+        Assert.False(Window.AttackButton!.SceneObject.ActiveInHierarchy);
+        Assert.True(Window.BossBackButton!.SceneObject.ActiveInHierarchy);
+        // The boss row shows its one slot.
+        Assert.True(Window.ActiveDeck!.BossSlot!.SceneObject.ActiveSelf);
+
+        UICallback.Execute(Window.BossBackButton.OnClicked);
+        Assert.False(Window.Enabled);
+    }
+}
+
+/// <summary>The sort a player picks on a tab is kept: across closing the window and across a restart of the game.</summary>
+public sealed class CollectionSortKeptTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("korv-sort-kept-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string StorePath => Path.Combine(_folder, Preferences.FileName);
+
+    // A game run: the UI over a profile, the preferences in the file a restart reads again.
+    private (RootFixture Fx, IDisposable Cards, SceneObject Root) Start()
+    {
+        var fx = new RootFixture();
+        Preferences.Store = new FilePreferenceStore(StorePath);
+        IDisposable cards = ProfileKit.Cards();
+        Screen.SetSize(1280, 720);
+        fx.CreateUi();
+        PlayerProfile profile = ProfileKit.New();
+        var root = new SceneObject("core");
+        Core core = root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(profile);
+        return (fx, cards, root);
+    }
+
+    private static void Stop((RootFixture Fx, IDisposable Cards, SceneObject Root) run)
+    {
+        SceneObject.DestroyImmediate(run.Root);
+        run.Cards.Dispose();
+        run.Fx.Dispose();
+    }
+
+    private static CollectionWindow Window => Ui.Require<WindowController>().CollectionWindow!;
+
+    private static void Open(Mode mode) =>
+        Ui.ShowWindow(new CollectionWindowContext(Core.PlayerProfile!.Collection, mode, TabKind.Magic, null, false));
+
+    [Fact]
+    public void A_sort_picked_on_a_tab_is_shown_again_after_closing_and_after_a_restart_per_mode()
+    {
+        var run = Start();
+        string byFuse = TextManager.ParseAndFormat(CollectionTab.Keys.SortBy, TextManager.ParseAndFormat(CollectionSort.Keys.Fuse));
+        string byRarity = TextManager.ParseAndFormat(CollectionTab.Keys.SortBy, TextManager.ParseAndFormat(CollectionSort.Keys.Rarity));
+        Open(Mode.CollectionWithInfo);
+        Assert.Equal(byRarity, Window.ActiveTab!.SortLabelText);
+        // A tap on the sort line steps from rarity to the next offered mode, fuse.
+        Window.ActiveTab.OnToggleSortOrder();
+        Assert.Equal(byFuse, Window.ActiveTab.SortLabelText);
+        Ui.CloseWindow();
+        Open(Mode.CollectionWithInfo);
+        Assert.Equal(byFuse, Window.ActiveTab!.SortLabelText);
+        Ui.CloseWindow();
+        Stop(run);
+
+        run = Start();
+        try
+        {
+            Open(Mode.CollectionWithInfo);
+            Assert.Equal(byFuse, Window.ActiveTab!.SortLabelText);
+            Assert.Equal(CollectionSort.SortMode.Fuse, new CollectionSort().GetSortModeForCategory(Mode.CollectionWithInfo, CardInstanceKind.Magic));
+            Ui.CloseWindow();
+            // The deck's grid keeps a choice of its own.
+            Open(Mode.Deck);
+            Assert.Equal(byRarity, Window.ActiveTab!.SortLabelText);
+        }
+        finally
+        {
+            Stop(run);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The essences inventory, its essence cells and the sell-price badge of a card cell.</summary>
+public sealed class EssencesInventoryTests : IDisposable
+{
+    private readonly CardSelectionFixture _fx = new();
+    private readonly SceneObject _host = new("EssenceHost");
+
+    public void Dispose()
+    {
+        SceneObject.DestroyImmediate(_host);
+        _fx.Dispose();
+    }
+
+    private static EssencesInventory Inventory => Ui.Require<WindowController>().EssencesInventory!;
+
+    private EssencesInventory Open(int level)
+    {
+        _fx.Profile.Data.Level = level;
+        Ui.ShowWindow(new EssencesInventoryContext());
+        return Inventory;
+    }
+
+    [Theory]
+    // Level 13 unlocks three essences, a full row: the lower block moves down; level 15 a fourth.
+    [InlineData(13, 3, true)]
+    [InlineData(15, 4, false)]
+    public void The_unlocked_essences_are_listed_and_full_rows_move_the_lower_block(int level, int count, bool moved)
+    {
+        EssencesInventory inventory = Open(level);
+
+        Assert.Equal(count, inventory.Essences.Count);
+        Assert.Equal(ConstantData.UnlockedEssences(level), inventory.Essences.Select(e => e.Type));
+        Assert.Equal(moved, inventory.BottomPanelY == EssencesInventory.FullRowsBottomY);
+        Assert.Same(inventory.Essences[0], inventory.SelectedEssence);
+        Assert.True(inventory.Essences[0].GlowOn);
+        Assert.Equal(TextManager.GetText(EssencesInventory.Keys.Title), inventory.TitleText);
+    }
+
+    [Fact]
+    public void Selecting_an_essence_shows_its_mine_block_unless_it_is_a_hero_essence()
+    {
+        _fx.Profile.Resources!.UpdateResource(ResourceTypes.Essence, 9, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        EssencesInventory inventory = Open(70);
+        EssenceItemView fire = inventory.Essences.Single(e => e.Type == EssenceTypes.Fire);
+        EssenceItemView gold = inventory.Essences.Single(e => e.Type == EssenceTypes.HeroGold);
+
+        fire.OnClick();
+        Assert.True(inventory.MineBlockShown);
+        Assert.Equal("mine_fire", inventory.MineSpriteName);
+        Assert.Equal("essences_fire", inventory.MineEssenceSpriteName);
+        Assert.Equal(TextManager.LocalizeEssenceName(EssenceTypes.Fire, 0), inventory.EssenceNameText);
+        Assert.Equal(TextManager.ParseAndFormat(EssencesInventory.Keys.MinesCount, "0"), inventory.MinesCountText);
+        Assert.Equal("9", fire.AmountText);
+
+        // Every picture the block names is drawn, none is the stand-in of an unknown name.
+        Assert.All(inventory.Essences.Select(e => e.IconName!).Append(inventory.MineSpriteName!),
+            name => Assert.NotEqual(SpriteGenerator.SpriteFamily.Placeholder, SpriteGenerator.FamilyOf(name)));
+
+        gold.OnClick();
+        Assert.False(inventory.MineBlockShown);
+        Assert.False(fire.GlowOn);
+        Assert.True(gold.GlowOn);
+    }
+
+    [Fact]
+    public void Closing_tells_the_close_action_once_and_removes_the_cells()
+    {
+        EssencesInventory inventory = Open(13);
+        int closed = 0;
+        inventory.SetOnCloseAction(() => closed++);
+
+        inventory.OnClose();
+        inventory.SetOnCloseAction(null);
+
+        Assert.Equal(1, closed);
+        Assert.Empty(inventory.Essences);
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+    }
+
+    [Theory]
+    // Need 5: 7 held is enough (green), 3 is not (red); no need shows the count alone.
+    [InlineData(5, 7, "5 / 7", true)]
+    [InlineData(5, 3, "5 / 3", false)]
+    [InlineData(-1, 3, "3", true)]
+    public void An_essence_cell_reads_need_over_held(int need, int held, string text, bool green)
+    {
+        EssenceItemView cell = EssenceItemView.Create(_host, "Cell", true);
+        cell.Init(EssenceTypes.Water, 1, need, held);
+
+        Assert.Equal(text, cell.AmountText);
+        Assert.Equal(green ? EssenceItemView.Green : EssenceItemView.Red, cell.AmountColor);
+        Assert.Equal("essences_water", cell.IconName);
+        Assert.Equal(TextManager.LocalizeEssenceName(EssenceTypes.Water, 1), cell.NameText);
+    }
+
+    [Fact]
+    public void A_cell_with_a_given_amount_hides_it_at_zero()
+    {
+        EssenceItemView cell = EssenceItemView.Create(_host, "Cell", false);
+        cell.InitWithAmount(EssenceTypes.Air, 0, 0);
+        Assert.False(cell.AmountShown);
+        cell.InitWithAmount(EssenceTypes.Air, 0, 4);
+        Assert.True(cell.AmountShown);
+        Assert.Equal(EssenceItemView.White, cell.AmountColor);
+    }
+
+    [Fact]
+    public void The_sell_price_badge_shows_hero_essence_and_lumen_and_refuses_other_currencies()
+    {
+        using var log = new LogCapture();
+        CardSellPriceItemView badge = CardSellPriceItemView.Create(_host);
+
+        badge.SetSellPrice(PlayerResource.CreateEssence(12, EssenceTypes.HeroSilver, 0));
+        Assert.Same(badge._heroEssenceSilverSprite, badge.ShownIcon);
+        Assert.Equal("12", badge.AmountText);
+
+        badge.SetSellPrice(PlayerResource.CreateLumen(40));
+        Assert.Same(badge._lumenSprite, badge.ShownIcon);
+        Assert.Equal("40", badge.AmountText);
+
+        badge.SetSellPrice(PlayerResource.CreatePremuim(3));
+        Assert.Null(badge.ShownIcon);
+        Assert.Equal("40", badge.AmountText);
+        Assert.Contains(log.Lines(LogLevel.Warning, LogChannels.UI), l => l.Contains("CardSellPriceItemView don't support resource type Premium'", StringComparison.Ordinal));
+
+        badge.SetSellPrice(PlayerResource.CreateEssence(2, EssenceTypes.Fire, 0));
+        Assert.Null(badge.ShownIcon);
+        Assert.Contains(log.Lines(LogLevel.Warning, LogChannels.UI), l => l.Contains("CardSellPriceItemView don't support essence type Fire'", StringComparison.Ordinal));
+    }
+}

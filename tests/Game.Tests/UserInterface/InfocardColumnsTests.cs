@@ -1,0 +1,232 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>Which stat rows a face shows in each mode, in which column and order, and the face's short presentations.</summary>
+public sealed class InfocardColumnsTests : IDisposable
+{
+    private readonly InfocardKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private static IEnumerable<(CardStat, bool Left)> Shown(InfocardView face) =>
+        face.ShownStats.Select(s => (s.Stat, s.Transform.Parent == face._leftStatsGrid!.Transform));
+
+    public static TheoryData<NewInfocard.ViewMode, CardStat[], bool[]> TowerModes => new()
+    {
+        { NewInfocard.ViewMode.Info, [CardStat.Damage, CardStat.FireRate, CardStat.Range, CardStat.Price, CardStat.MaxHP], [true, true, true, false, false] },
+        { NewInfocard.ViewMode.Fuse, [CardStat.Damage], [true] },
+        { NewInfocard.ViewMode.Evolve, [CardStat.RuneCount, CardStat.MaxUses], [true, false] },
+        // No rune in the sockets and none selected: nothing to preview.
+        { NewInfocard.ViewMode.Runes, [], [] },
+    };
+
+    [Fact]
+    public void Craft_mode_fills_no_panel_and_leaves_the_rows_as_they_were()
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 5));
+        InfocardView face = window.CurrentView!;
+        face.SetMode(NewInfocard.ViewMode.Fuse);
+
+        face.SetMode(NewInfocard.ViewMode.Craft);
+
+        Assert.Equal(NewInfocard.ViewMode.Craft, face.ViewMode);
+        Assert.Equal([(CardStat.Damage, true)], Shown(face));
+    }
+
+    [Fact]
+    public void A_crew_card_leaves_the_rows_as_they_were()
+    {
+        CardType crew = SettingsStorage.CardTypes.Values.First(t => !t.NotUsed && CardInstanceHelper.InstantiateEmptyCard(t.Id, CurrencyAction.Temporary).Kind == CardInstanceKind.Crew);
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 5));
+        InfocardView face = window.CurrentView!;
+        var before = Shown(face).ToList();
+
+        face.UpdateAllInfo(CardInstanceHelper.InstantiateEmptyCard(crew.Id, CurrencyAction.Temporary), null, false);
+
+        Assert.Equal(before, Shown(face));
+    }
+
+    [Theory]
+    [MemberData(nameof(TowerModes))]
+    public void A_tower_shows_the_rows_of_its_mode_in_their_columns(NewInfocard.ViewMode mode, CardStat[] stats, bool[] left)
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 5));
+        InfocardView face = window.CurrentView!;
+        Assert.False(face.NeedSwitchModeToInfo(mode), mode + " should apply to this tower");
+
+        face.SetMode(mode);
+
+        Assert.Equal(mode, face.ViewMode);
+        Assert.Equal(stats.Zip(left), Shown(face));
+        Assert.All(face.ShownStats, s => Assert.Equal(mode, s.Mode));
+    }
+
+    [Fact]
+    public void Rows_of_a_column_are_laid_out_by_priority_lower_first()
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 5));
+        InfocardView face = window.CurrentView!;
+        InfocardStat[] left = [.. face.ShownStats.Where(s => s.Transform.Parent == face._leftStatsGrid!.Transform)];
+        Assert.Equal([0, 1, 2], left.Select(s => s.Priority));
+        Assert.Equal([0f, -InfocardTemplates.StatRowHeight, -2f * InfocardTemplates.StatRowHeight], left.Select(s => s.Transform.LocalPosition.Y));
+        Assert.True(InfocardView.ComparisonByPriotity(left[0], left[1]) < 0);
+        Assert.Equal(0, InfocardView.ComparisonByPriotity(left[1], left[1]));
+    }
+
+    [Fact]
+    public void The_shared_tables_hold_the_rows_of_their_modes()
+    {
+        Assert.Equal(
+            [(InfocardModel.CardKind.Tower, CardStat.Damage), (InfocardModel.CardKind.Boss, CardStat.HPAura), (InfocardModel.CardKind.Magic, CardStat.Damage)],
+            InfocardView.StatsFuseMapping.Select(r => (r.Kind, r.Stat)));
+        Assert.Equal(8, InfocardView.AddStatsMapping.Count);
+        Assert.All(InfocardView.AddStatsMapping, r => Assert.True(r.Priority < 0));
+        Assert.Equal((CardStat.MaxUpgrades, InfocardView.CardStatViews.RightColumn, -1), (InfocardView.InfoMaxUpgradesRule.Stat, InfocardView.InfoMaxUpgradesRule.Views, InfocardView.InfoMaxUpgradesRule.Priority));
+    }
+
+    [Fact]
+    public void Hiding_before_a_mode_change_remembers_the_rows_and_showing_after_a_fuse_plays_the_stored_gains_once()
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 5));
+        InfocardView face = window.CurrentView!;
+        InfocardStat[] shown = [.. face.ShownStats];
+
+        face.HideAllStatsAnimated();
+        Assert.Equal(shown.OrderBy(s => s.Stat), face.HiddenStats.OrderBy(s => s.Stat));
+        Assert.Empty(face.ShownStats);
+
+        face.SetMode(NewInfocard.ViewMode.Info);
+        window.FuseStatsValues[CardStat.Damage] = new StatData { Value = 3f };
+        face.ShowStatsAnimated();
+
+        InfocardStat damage = face.ShownStats.Single(s => s.Stat == CardStat.Damage);
+        Assert.Equal("[00FF00]+3[-]", damage.AddText);
+        Assert.True(damage.AddShown);
+        Assert.False(face.ShownStats.Single(s => s.Stat == CardStat.Range).AddShown);
+        Assert.Empty(window.FuseStatsValues);
+        Assert.Empty(face.HiddenStats);
+    }
+
+    [Fact]
+    public void A_fuse_of_fourteen_entries_flies_ten_cards_and_a_skip_stops_the_flights()
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 5));
+        InfocardView face = window.CurrentView!;
+        window.FusePanel = new FusePanel(new FixedFuseSelection([])) { LastDeckSize = 14 };
+        window.Animations.StartFuse();
+        face.StartRoutine(face.PlayFuseAnimation());
+        _kit.Step(5f);
+        Assert.Equal(10, face.CardFlights);
+        // Every flight copy is gone again; the settings button is back, the share button hidden.
+        Assert.Equal(0, face._cardAnimationContainer!.Transform.ChildCount);
+        Assert.False(face._btnShare!.ActiveSelf);
+
+        NewInfocard again = _kit.Window;
+        InfocardView second = again.CurrentView!;
+        int before = second.CardFlights;
+        second.StartRoutine(second.PlayFuseAnimation());
+        _kit.Root.StepUntil(() => second.CardFlights - before == 3, "three flights", 10);
+        again.Animations.EndFuse();
+        _kit.Step(3f);
+        Assert.Equal(3, second.CardFlights - before);
+    }
+
+    [Fact]
+    public void After_a_fuse_that_raised_the_uses_only_the_gained_use_icons_play()
+    {
+        var card = (RegularCardInstance)InfocardKit.Card("tooth_tower", 2, 5);
+        card.Upgrades.UseCount = 3;
+        NewInfocard window = _kit.Open(card);
+        InfocardView face = window.CurrentView!;
+        Assert.Equal(3, face.PrevCount);
+        card.Upgrades.UseCount = 5;
+        face.UpdateAllInfo(card, null, false);
+
+        face.StartRoutine(face.ShowCountAnimated());
+        _kit.Step(0.35f);
+
+        bool[] playing = [.. face._usesCountProgressBar.Select(i => i.SceneObject.GetComponent<Animation>()?.IsPlayingClip(InfocardClips.UseIconGain) == true)];
+        Assert.Equal([false, false, false, true, true], playing.Take(5));
+        Assert.DoesNotContain(true, playing.Skip(5));
+        Assert.Equal(5, face.PrevCount);
+    }
+
+    [Fact]
+    public void The_shard_presentation_marks_the_face_and_a_skip_ends_both_clips_at_once()
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 5));
+        InfocardView face = window.CurrentView!;
+
+        face.PlayShardAnimation();
+        Assert.True(face.AssembledFromShards);
+        Assert.True(face.SceneObject.GetComponent<Animation>()!.IsPlayingClip(InfocardClips.Shake));
+
+        face.SkipAssembleAnimation();
+        Assert.False(face.SceneObject.GetComponent<Animation>()!.IsPlayingClip(InfocardClips.Shake));
+        Assert.False(face._largeImage!.SceneObject.GetComponent<Animation>()!.IsPlayingClip(InfocardClips.ArtAssemble));
+        Assert.Equal(System.Numerics.Vector3.One, face._largeImage.Transform.LocalScale);
+    }
+}
+
+/// <summary>The level and use-count panels of a face in the improvement modes.</summary>
+public sealed class InfocardModePanelsTests : IDisposable
+{
+    private readonly InfocardKit _kit = new(withRoot: true);
+
+    public void Dispose() => _kit.Dispose();
+
+    [Fact]
+    public void Fuse_mode_shows_the_predicted_level_gain_and_the_uses_the_food_adds()
+    {
+        // A player of level 30 may fuse the card well past its level.
+        Core.PlayerProfile!.Data.Level = 30;
+        var card = (RegularCardInstance)InfocardKit.Card("tooth_tower", 2, 1);
+        card.Upgrades.UseCount = 2;
+        NewInfocard window = _kit.Open(card);
+        var food = Enumerable.Range(0, 3).Select(_ => new CardSelectData { Card = InfocardKit.Card("tooth_tower", 2, 3), SelectStep = 1 }).ToList();
+        window.FusePanel = new FusePanel(new FixedFuseSelection(food));
+        InfocardView face = window.CurrentView!;
+
+        face.SetMode(NewInfocard.ViewMode.Fuse);
+
+        int predicted = ConstantData.GetFuseLevel(CardInstanceHelper.GetResultFuseExp(card, 30, food, true), card.BaseRarity, false);
+        Assert.True(predicted > 1, "the food should raise the level");
+        Assert.Equal(TextManager.ParseAndFormat("infocard_level_info", "1 [00FF00]+ " + (predicted - 1) + "[-]"), face._levelLabel!.Text);
+        // Three cards of the same type add three uses, within what the rarity allows.
+        int max = face.Model![InfocardCountData.MaxUseCountForRarity];
+        Assert.Equal("2[00FF00]+" + Math.Min(3, max - 2) + "[-]", face._usesCountLabel!.Text);
+        Assert.True(face._nexLevelProgressBar!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Evolve_mode_asks_for_the_top_level_first_and_hides_the_uses()
+    {
+        ICardInstance card = InfocardKit.Card("tooth_tower", 2, 3);
+        NewInfocard window = _kit.Open(card);
+        InfocardView face = window.CurrentView!;
+        int max = face.Model![InfocardCountData.MaxFuseLevel];
+
+        face.SetMode(NewInfocard.ViewMode.Evolve);
+
+        Assert.Equal("[FF0000]" + TextManager.ParseAndFormat("need_fuse_level", max) + "[-]", face._levelLabel!.Text);
+        Assert.True(face._needFuseLevelRoot!.ActiveSelf);
+        Assert.Equal(3f / max, face._levelProgressBar!.Value, 3);
+        Assert.False(face._towersRoot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Runes_mode_hides_the_level_and_the_uses()
+    {
+        NewInfocard window = _kit.Open(InfocardKit.Card("tooth_tower", 2, 3));
+        InfocardView face = window.CurrentView!;
+
+        face.SetMode(NewInfocard.ViewMode.Runes);
+
+        Assert.False(face._levelRoot!.ActiveSelf);
+        Assert.True(face._separator!.ActiveSelf);
+        Assert.False(face._towersRoot!.ActiveSelf);
+    }
+}
