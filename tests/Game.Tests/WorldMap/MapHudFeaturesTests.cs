@@ -111,6 +111,51 @@ public sealed class MapHudFeaturesTests : IDisposable
     }
 
     [Fact]
+    public void The_help_button_stays_locked_and_opens_no_window_until_there_are_help_pages()
+    {
+        try
+        {
+            // The server sent no help: the button has the lock look, says why, and opens nothing.
+            HelpWindowController.HasPages = () => false;
+            _profile.FullUpdateUI();
+            Assert.True(MapUiController.IsLockedLook(_hud._helpButton), "help button");
+            Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._helpButton!));
+            _hud.ShowHelp();
+            Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+
+            HelpWindowController.HasPages = () => true;
+            _hud.UpdateButtonsState();
+            Assert.False(MapUiController.IsLockedLook(_hud._helpButton), "help button with pages");
+            Assert.Equal("", _hud.LockedTooltipText(_hud._helpButton!));
+            _hud.ShowHelp();
+            Assert.True(Ui.Require<WindowController>().HelpWindow is { Enabled: true });
+        }
+        finally
+        {
+            HelpWindowController.HasPages = () => false;
+        }
+    }
+
+    [Fact]
+    public void A_locked_button_keeps_its_grey_body_through_a_press_and_a_hidden_hud()
+    {
+        _profile.FullUpdateUI();
+        SceneObject[] locked = [_hud._chatButton!, _hud._minesButton!, _hud._shopButton!, _hud._mailButton!];
+        foreach (SceneObject button in locked)
+        {
+            var control = button.GetComponent<UIButton>()!;
+            control.SetState(UIButton.State.Pressed, true);
+            control.SetState(UIButton.State.Normal, true);
+        }
+        // The HUD goes with a battle and comes back.
+        _hud.SceneObject.SetActive(false);
+        _hud.SceneObject.SetActive(true);
+        Assert.All(locked, b => Assert.Equal(MapUiController.LockedButtonColor, b.GetComponent<UISprite>()!.Color));
+        // An open feature still shows the accent.
+        Assert.Equal(WorldMapLayout.HudAccentColor, _hud._nextPointButton!.GetComponent<UISprite>()!.Color);
+    }
+
+    [Fact]
     public void Corner_and_column_buttons_of_features_not_here_keep_their_lock_and_say_why()
     {
         _profile.FullUpdateUI();
