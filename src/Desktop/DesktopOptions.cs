@@ -49,6 +49,24 @@ public sealed class DesktopOptions
     /// <summary>Start the game with the developer profile, which owns every card, instead of the stored profile.</summary>
     public bool DevProfile { get; private set; }
 
+    /// <summary>With <see cref="DevProfile"/>: the zones after the start one stay for sale, to be bought through their explore pop-ups.</summary>
+    public bool DevZonesForSale { get; private set; }
+
+    /// <summary>
+    /// With an input script or a frame count: frames of a battle under way are stepped without
+    /// drawing them, but for those a screenshot is taken of, so an unattended battle does not wait
+    /// on the renderer. Benchmarks, which measure the drawing, take no such frames.
+    /// </summary>
+    public bool SkipBattleDraws { get; private set; }
+
+    /// <summary>
+    /// With an input script or a frame count: once the game's start-up has settled, every frame is
+    /// stepped without drawing it, but for those a screenshot is taken of, for unattended runs that
+    /// look at their screenshots alone. Start-up itself is drawn: it waits on the clock and on the
+    /// server, and undrawn frames would run through a frame limit before it is over.
+    /// </summary>
+    public bool DrawShotsOnly { get; private set; }
+
     /// <summary>A card type id whose infocard opens once the map is shown, or null.</summary>
     public string? Infocard { get; private set; }
 
@@ -103,6 +121,16 @@ public sealed class DesktopOptions
           --dev-profile         start with the developer profile: a new profile that owns every
                                 tower, spell, crew and rune card, decks filled, crew seated,
                                 runes inserted, every zone open; it replaces the stored profile
+          --dev-zones-for-sale  with --dev-profile: only the start zone is open; every other
+                                zone is for sale through its explore pop-up, the player at
+                                the level and with the Lumen to buy them all, and the story
+                                points show as won battles unlock them
+          --skip-battle-draws   with --input-script or --frames: step the frames of a battle
+                                under way without drawing them, but for those a shot is
+                                taken of
+          --draw-shots-only     with --input-script or --frames: once start-up has settled,
+                                step every frame without drawing it, but for those a shot
+                                is taken of
           --infocard ID         once the map is shown, open the infocard of the player's card
                                 of type ID (or of a display card of it); it pages through the
                                 player's cards of that kind
@@ -175,6 +203,9 @@ public sealed class DesktopOptions
                 case "--battle-tower-families": o.BattleTowerFamilies = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
+                case "--dev-zones-for-sale": o.DevZonesForSale = true; break;
+                case "--skip-battle-draws": o.SkipBattleDraws = true; break;
+                case "--draw-shots-only": o.DrawShotsOnly = true; break;
                 case "--infocard":
                     o.Infocard = Next();
                     if (o.Infocard.Length == 0) throw new ArgumentException("--infocard needs a card type id");
@@ -203,6 +234,11 @@ public sealed class DesktopOptions
         if (o.StartupTime && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.InputScript != null || o.Frames > 0 || o.BenchFrames > 0))
             throw new ArgumentException("--startup-time measures the game's own start to its map; leave out --scene, --scene-file, --battle, --input-script, --frames and --bench-frames");
         if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");
+        if (o.DevZonesForSale && !o.DevProfile) throw new ArgumentException("--dev-zones-for-sale needs --dev-profile");
+        if (o.SkipBattleDraws && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))
+            throw new ArgumentException("--skip-battle-draws needs --input-script or --frames in the window, and no --bench-frames");
+        if (o.DrawShotsOnly && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))
+            throw new ArgumentException("--draw-shots-only needs --input-script or --frames in the window, and no --bench-frames");
         if (o.Infocard != null && (o.Scene != null || o.SceneFile != null || o.Battle != null)) throw new ArgumentException("--infocard opens a card over the map; leave out --scene, --scene-file and --battle");
         if (o.CollectionActions != null && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.Infocard != null))
             throw new ArgumentException("--collection-actions opens the collection over the map; leave out --scene, --scene-file, --battle and --infocard");

@@ -16,17 +16,19 @@ namespace Desktop;
 /// not there), <c>wait NAME</c> holds the script after its frame until the named thing is there
 /// (<c>wait A|B</c> until either is; every later step moves back by as long as it held), and
 /// <c>mark NAME</c> prints "point NAME X Y" with its position. Where the run has a server of its
-/// own, <c>server COMMAND</c> hands it the command. "#" starts a comment.
+/// own, <c>server COMMAND</c> hands it the command; where it takes development commands,
+/// <c>dev COMMAND</c> runs one (see <see cref="DevCommands"/>). "#" starts a comment.
 /// </summary>
 public static class InputScript
 {
     /// <summary>Where a named thing is on the screen now (pixels, y up), or null while it is not there.</summary>
     public delegate Vector2? Locator(string name);
 
-    public static ScriptedInputSource Read(string path, Locator? locate = null, Action<string>? server = null) =>
-        Parse(File.ReadAllLines(path), path, locate, server);
+    public static ScriptedInputSource Read(string path, Locator? locate = null, Action<string>? server = null, Action<string>? dev = null) =>
+        Parse(File.ReadAllLines(path), path, locate, server, dev);
 
-    public static ScriptedInputSource Parse(IReadOnlyList<string> lines, string name = "script", Locator? locate = null, Action<string>? server = null)
+    public static ScriptedInputSource Parse(IReadOnlyList<string> lines, string name = "script", Locator? locate = null, Action<string>? server = null,
+        Action<string>? dev = null)
     {
         // frame → waits to pass, then steps to apply when that frame polls
         var steps = new SortedDictionary<int, (List<Func<bool>> Waits, List<Action<InputFrame>> Changes)>();
@@ -117,6 +119,14 @@ public static class InputScript
                         if (args.Length == 0) throw new InvalidDataException($"{where}: server needs a command");
                         string command = args;
                         At(frame, _ => server(command));
+                        break;
+                    }
+                case "dev":
+                    {
+                        if (dev is null) throw new InvalidDataException($"{where}: this run takes no development commands");
+                        if (args.Length == 0) throw new InvalidDataException($"{where}: dev needs a command");
+                        string command = args;
+                        At(frame, _ => dev(command));
                         break;
                     }
                 case "key":

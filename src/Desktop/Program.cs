@@ -54,7 +54,8 @@ public static class Program
             {
                 // The game's runs let a script name what it taps; development scenes have no such names.
                 bool game = options.Scene == null && options.SceneFile == null;
-                scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null, game ? InProcessServer.Control : null);
+                scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null, game ? InProcessServer.Control : null,
+                    game ? DevCommands.Run : null);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -64,7 +65,8 @@ public static class Program
         }
 
         // The game's start-up builds the developer profile in place of the stored one.
-        Korv.Core.StartProfileBuilder = options.DevProfile ? Korv.DevProfile.Build : null;
+        Korv.Core.StartProfileBuilder = !options.DevProfile ? null
+            : options.DevZonesForSale ? Korv.DevProfile.BuildWithZonesForSale : Korv.DevProfile.Build;
 
         Action<World> setup;
         BattleStart? battle = null;
@@ -144,7 +146,15 @@ public static class Program
         else if (options.Headless && options.Scene == null && options.SceneFile == null) counting = () => Korv.Core.Instance?.StartupSettled ?? false;
         // With --battle an input script plays from the battle's first frame, however long start-up takes.
         if (battle != null && scriptedInput != null) scriptedInput = new GatedInputSource(scriptedInput, () => battle.Started);
-        int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting);
+        // An unattended battle under way (waiting for its first wave or fighting) need not be drawn
+        // but where the run takes its picture.
+        // A run that looks at its screenshots alone draws them, and start-up (see DrawShotsOnly).
+        Func<bool>? skipDraw = options.DrawShotsOnly ? () => Korv.Core.Instance?.StartupSettled ?? false
+            : options.SkipBattleDraws
+            ? () => Korv.Core.SessionManager is { IsPreview: false, SessionState: Korv.SessionManager.State.Ready or Korv.SessionManager.State.Active }
+                && Korv.Core.Instance?.SessionFlow?.ShownVictoryWindow is not { Enabled: true }
+            : null;
+        int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw);
         if (battle?.Error is { } error)
         {
             Console.Error.WriteLine("The battle did not start: " + error);

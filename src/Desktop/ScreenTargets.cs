@@ -13,6 +13,8 @@ namespace Desktop;
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name;</item>
 /// <item><c>popup-attack</c> the attack button of the open point pop-up;</item>
+/// <item><c>zone-unlock:NAME</c> the unlock icon of a zone for sale while it takes taps, <c>explore-open</c> the open button
+/// of the zone's explore pop-up;</item>
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab, <c>collection-tab:KIND</c> the button of a
@@ -36,6 +38,7 @@ namespace Desktop;
 /// the text manager names the language, such as Arabic);</item>
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
+/// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
 /// <item><c>hud-button:NAME</c> a feature button of the map HUD (Cards, Shop, Tasks, Mail, Ship, Leagues, Daily, Help, Next),
 /// <c>hud-corner:NAME</c> a button of the HUD's corners (ChatButton, MinesButton, EssButtonLocked, EssButton), <c>hud-column:NAME</c>
@@ -78,6 +81,13 @@ internal static class ScreenTargets
                 && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } tab }
                 && tab.PageCards.ElementAtOrDefault(cell) is { } view
                 ? OnScreen(view.Widget) : null;
+        }
+        if (name.StartsWith("zone-unlock:", StringComparison.Ordinal))
+        {
+            string zoneName = name["zone-unlock:".Length..];
+            return Ui.Get<WorldmapUIController>() is { Enabled: true } zones && Ui.Get<WindowController>() is not { HasActiveWindows: true }
+                && zones.Zones.TryGetValue(zoneName, out var zone) && zone._unlockComponent is { _collider.Enabled: true } icon
+                ? OnScreen(icon._unlockIcon?.GetComponent<UIWidget>() ?? (Component)icon) : null;
         }
         if (name.StartsWith("collection-tab:", StringComparison.Ordinal))
         {
@@ -152,6 +162,13 @@ internal static class ScreenTargets
                     ? centre : null;
             case "popup-attack":
                 return Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true, AttackShown: true } popUp ? OnScreen(popUp.AttackButton) : null;
+            case "reward-take":
+                return Ui.Get<WindowController>()?.RewardWindow is { Enabled: true } rewardWindow ? OnScreen(rewardWindow.TakeButton) : null;
+            case "simple-loot-close":
+                return Ui.Get<WindowController>()?.SimpleLootWindow is { Enabled: true } simpleLoot ? OnScreen(simpleLoot.CloseButton) : null;
+            case "explore-open":
+                return Ui.Get<MapUiController>()?.GetPopUp<ExploreZonePopUp>() is { Shown: true, OpenShown: true } explore
+                    ? OnScreen(explore._openZoneGo?.GetComponent<UIButton>()) : null;
             case "deck-attack":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } deck ? OnScreen(deck.AttackButton) : null;
             case "collection-next-page":

@@ -18,7 +18,8 @@ public sealed class BattleStartWindowTests : IDisposable
     [Fact]
     public void TheFirstStoryBattlePlaysInTheWindowWithItsMapTowersCreepsAndMusic()
     {
-        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "1200");
+        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "1200",
+            "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
         int Number(string pattern)

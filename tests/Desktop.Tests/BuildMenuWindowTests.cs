@@ -27,7 +27,7 @@ public sealed class BuildMenuWindowTests : IDisposable
     public void ATowerBuiltFromTheRingShowsWithItsTowerRing()
     {
         // First run: where a free build tile lies on screen once the battle has started.
-        var probe = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "40");
+        var probe = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "40", "--skip-battle-draws");
         Assert.True(probe.ExitCode == 0, $"exit code {probe.ExitCode}: {probe.Output}");
         Assert.Contains("radial menu closed", probe.Output);
         var pad = Point(probe, "pad");
@@ -45,7 +45,7 @@ public sealed class BuildMenuWindowTests : IDisposable
             $"90 tap {pad.X} {cellY}",
             $"150 tap {pad.X} {pad.Y}",
         ]);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "220", "--input-script", script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "220", "--input-script", script, "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
         // The tower stands on the tapped tile and its ring is open over it, the battle paused by it.

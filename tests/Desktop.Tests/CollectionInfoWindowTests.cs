@@ -73,8 +73,15 @@ public sealed class CollectionInfoWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_info_panel_pages_to_the_next_card_and_a_fuse_from_it_is_kept_by_the_server_and_after_a_restart()
+    public async Task The_info_panel_pages_to_the_next_card_and_a_fuse_from_it_is_kept_by_the_server_and_after_a_restart()
     {
+        // The developer profile as it starts, in a folder of its own, read beside the window's run.
+        string until = Path.Combine(_dir, "until-map.txt");
+        File.WriteAllText(until, "1 wait map\n+1 quit\n");
+        string fresh = Path.Combine(_dir, "fresh");
+        Directory.CreateDirectory(fresh);
+        var baselineRun = Task.Run(() => WindowRunner.RunHeadless(fresh, "--dev-profile", "--input-script", until, "--frames", "2000000000"));
+
         // The art's centre, and a point of the fuse bar, from the panel's layout.
         var art = PanelPixel(CollectionInfoView.ArtCentre.X, CollectionInfoView.ArtCentre.Y);
         var bar = PanelPixel(CollectionInfoView.TextLeft + 150, 290);
@@ -124,12 +131,7 @@ public sealed class CollectionInfoWindowTests : IDisposable
 
         // The profile changed once: one food card left the developer profile's cards, and one card
         // (the target) gained experience; every other card is as the profile built it.
-        // The developer profile as it starts, in a folder of its own.
-        string until = Path.Combine(_dir, "until-map.txt");
-        File.WriteAllText(until, "1 wait map\n+1 quit\n");
-        string fresh = Path.Combine(_dir, "fresh");
-        Directory.CreateDirectory(fresh);
-        var baseline = WindowRunner.RunHeadless(fresh, "--dev-profile", "--input-script", until, "--frames", "2000000000");
+        var baseline = await baselineRun;
         Assert.True(baseline.ExitCode == 0, $"exit code {baseline.ExitCode}: {baseline.Output}");
         Dictionary<string, Card> before = Cards(baseline.Output);
         Assert.All(before.Values, c => Assert.Equal(0, c.Exp));

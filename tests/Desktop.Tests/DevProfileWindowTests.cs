@@ -34,7 +34,7 @@ public sealed class DevProfileWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "input.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--battle-autobuild", "--frames", "4000");
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--battle-autobuild", "--frames", "4000", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Matches($@"point map-point:{Regex.Escape(point)} -?\d+ -?\d+", result.Output);
         Assert.True(File.Exists(shot), "the battle never ran: " + result.Output);

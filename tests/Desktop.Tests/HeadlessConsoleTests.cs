@@ -17,7 +17,7 @@ public class HeadlessConsoleTests
         {
             var stdout = process.StandardOutput.ReadToEndAsync();
             var stderr = process.StandardError.ReadToEndAsync();
-            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
+            await process.WaitForExitAsync().WaitAsync(WindowRunner.HangGuard);
             return (process.ExitCode, await stdout, await stderr);
         }
         finally

@@ -12,7 +12,7 @@ public sealed class HudWindowSmokeTests : IDisposable
     [Fact]
     public void The_read_outs_deck_and_wave_button_are_drawn_in_their_colours_over_the_battle()
     {
-        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300");
+        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Contains("state Active", result.Output);
         (byte R, byte G, byte B) At(string name) => PixelAtPoint(result, name);

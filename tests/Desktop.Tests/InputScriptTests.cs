@@ -60,6 +60,7 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("1 shot", "shot needs a file name")]
     [InlineData("1 wait", "names nothing on the screen")]
     [InlineData("1 server stop", "has no server of its own")]
+    [InlineData("1 dev travel Zone01_Start/s1", "takes no development commands")]
     public void Bad_lines_are_explained_with_their_place(string line, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => InputScript.Parse([line], "s.txt"));
@@ -90,5 +91,24 @@ public sealed class InputScriptTests : IDisposable
             if (f == 8) _button = new Vector2(1, 1);
         });
         Assert.Equal([(2, "stall-bundles-after 3"), (9, "stop")], heard);
+    }
+
+    [Fact]
+    public void Development_commands_run_in_their_frame_after_the_waits_before_them()
+    {
+        var heard = new List<(int Frame, string Command)>();
+        int frame = 0;
+        Assert.Throws<InvalidDataException>(() => InputScript.Parse(["1 dev"], "s.txt", Locate, dev: c => heard.Add((frame, c))));
+        InputScript.Parse(["3 dev show-point Zone01_Start/s2", "+1 wait button", "+1 dev travel Zone01_Start/s2"], "s.txt", Locate,
+            dev: c => heard.Add((frame, c))).Install();
+
+        // The button shows in frame 7: the wait held the script from frame 5 to 6, so the travel
+        // written for frame 5 comes two frames later.
+        FirstPress(10, f =>
+        {
+            frame = f;
+            if (f == 7) _button = new Vector2(1, 1);
+        });
+        Assert.Equal([(3, "show-point Zone01_Start/s2"), (7, "travel Zone01_Start/s2")], heard);
     }
 }

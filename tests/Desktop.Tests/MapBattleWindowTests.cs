@@ -112,7 +112,8 @@ public sealed class MapBattleWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "loop.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--battle-speed", "4", "--frames", "9000");
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--battle-speed", "4", "--frames", "9000",
+            "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
 

@@ -47,6 +47,13 @@ public class OptionsTests
     [InlineData(new[] { "--battle-seed", "7" }, "needs --battle")]
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
     [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
+    [InlineData(new[] { "--dev-zones-for-sale" }, "--dev-zones-for-sale needs --dev-profile")]
+    [InlineData(new[] { "--skip-battle-draws" }, "--skip-battle-draws needs --input-script")]
+    [InlineData(new[] { "--skip-battle-draws", "--headless", "--frames", "5" }, "--skip-battle-draws needs --input-script or --frames in the window")]
+    [InlineData(new[] { "--skip-battle-draws", "--bench-frames", "100" }, "no --bench-frames")]
+    [InlineData(new[] { "--draw-shots-only", "--scene", "demo" }, "--draw-shots-only needs --input-script or --frames in the window")]
+    [InlineData(new[] { "--draw-shots-only", "--headless", "--frames", "5" }, "--draw-shots-only needs --input-script or --frames in the window")]
+    [InlineData(new[] { "--draw-shots-only", "--frames", "5", "--bench-frames", "100" }, "no --bench-frames")]
     [InlineData(new[] { "--battle-event", "night_magic" }, "--battle-event needs --battle")]
     [InlineData(new[] { "--infocard-effect", "fuse" }, "--infocard-effect needs --infocard")]
     [InlineData(new[] { "--infocard", "tooth_tower", "--infocard-effect", "sparkle" }, "needs fuse, evolve or shard, got 'sparkle'")]
@@ -77,6 +84,19 @@ public class OptionsTests
     }
 
     [Fact]
+    public void UnattendedWindowRunsMaySkipDrawingTheirBattles()
+    {
+        foreach (string[] args in new[] { new[] { "--input-script", "steps.txt" }, new[] { "--battle", "sPVE_1", "--frames", "1200" } })
+        {
+            Assert.True(DesktopOptions.Parse([.. args, "--skip-battle-draws"]).SkipBattleDraws);
+            Assert.True(DesktopOptions.Parse([.. args, "--draw-shots-only"]).DrawShotsOnly);
+            Assert.False(DesktopOptions.Parse(args) is { SkipBattleDraws: true } or { DrawShotsOnly: true });
+        }
+        Assert.Contains("--skip-battle-draws", DesktopOptions.Usage);
+        Assert.Contains("--draw-shots-only", DesktopOptions.Usage);
+    }
+
+    [Fact]
     public void TheWindowBenchmarkMeasuresTheFramesAskedFor() =>
         Assert.Equal(500, DesktopOptions.Parse(["--bench-frames", "500"]).BenchFrames);
 
@@ -95,6 +115,15 @@ public class OptionsTests
         Assert.Equal("split per frame: world 3.00 ms, draw lists 1.00 ms, draw calls 6.00 ms, present 1.00 ms (medians); " +
                      "our code 36 %, the renderer 64 %", split);
         Assert.Equal("split per frame: no frames", Desktop.Backend.FrameBench.Split([], [], [], []));
+    }
+
+    [Fact]
+    public void TheProcessCpuIsSharedOverTheMeasuredFrames()
+    {
+        // 1.5 s of CPU over 400 frames: 3.75 ms each.
+        Assert.Equal("process CPU per frame: 3.75 ms (every thread, the renderer's included)",
+            Desktop.Backend.FrameBench.Cpu(TimeSpan.FromMilliseconds(1500), 400));
+        Assert.Equal("process CPU per frame: no frames", Desktop.Backend.FrameBench.Cpu(TimeSpan.FromSeconds(1), 0));
     }
 
     [Fact]

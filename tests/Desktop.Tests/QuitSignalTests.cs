@@ -40,11 +40,11 @@ public partial class QuitSignalTests
                 if (e.Data.Contains("Quit signals registered", StringComparison.Ordinal)) ready.TrySetResult();
             };
             process.BeginErrorReadLine();
-            await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            await ready.Task.WaitAsync(WindowRunner.HangGuard);
 
             Assert.Equal(0, kill(process.Id, signal));
 
-            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            await process.WaitForExitAsync().WaitAsync(WindowRunner.HangGuard);
             Assert.Equal(0, process.ExitCode);
             string summary = Assert.Single((await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.StartsWith("headless: scene game, ", summary);
@@ -74,12 +74,12 @@ public partial class QuitSignalTests
             };
             first.BeginErrorReadLine();
             _ = first.StandardOutput.ReadToEndAsync();
-            await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            await ready.Task.WaitAsync(WindowRunner.HangGuard);
 
             using var second = StartGame(data, "--frames", "3");
             var secondErrors = second.StandardError.ReadToEndAsync();
             var secondOutput = second.StandardOutput.ReadToEndAsync();
-            await second.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            await second.WaitForExitAsync().WaitAsync(WindowRunner.HangGuard);
 
             Assert.Equal(0, second.ExitCode);
             Assert.Contains("is in use by another running game", await secondErrors);
@@ -87,7 +87,7 @@ public partial class QuitSignalTests
             Assert.StartsWith("headless: ", (await secondOutput).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
 
             Assert.Equal(0, kill(first.Id, 15));
-            await first.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            await first.WaitForExitAsync().WaitAsync(WindowRunner.HangGuard);
             Assert.Equal(0, first.ExitCode);
         }
         finally

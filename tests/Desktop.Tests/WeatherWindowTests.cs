@@ -17,11 +17,12 @@ public sealed class WeatherWindowTests : IDisposable
     [Fact]
     public void A_battle_at_night_with_fog_draws_the_dark_the_light_around_the_finish_and_a_cloud()
     {
-        // The first stream cloud comes ten seconds into the battle and drifts in from the right; measured
-        // frames are one target frame of game time each, so the screenshot comes 13 s into the battle
-        // however fast the machine draws.
+        // The first stream cloud comes ten seconds into the battle and drifts in from the right; the
+        // run's frames count from the battle's start and are one target frame of game time each, so
+        // the screenshot comes 858 frames (14.3 s) into the battle however fast the machine draws. The
+        // frames before it are stepped undrawn.
         var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", "5",
-            "--battle-event", "night_magic", "--battle-event", "global_fog_with_target_magic", "--bench-frames", "780");
+            "--battle-event", "night_magic", "--battle-event", "global_fog_with_target_magic", "--frames", "858", "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
         var dark = PixelAtPoint(result, "dark");

@@ -13,6 +13,12 @@ internal static class WindowRunner
 {
     public sealed record Result(int ExitCode, string Output, ImageResult? Image);
 
+    /// <summary>
+    /// How long a run of the executable may take before it counts as hung: long, so that a busy
+    /// machine slows a run down rather than failing it.
+    /// </summary>
+    public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(10);
+
     public static string DesktopDll
     {
         get
@@ -26,16 +32,23 @@ internal static class WindowRunner
     /// <summary>
     /// Runs the executable with the given arguments plus a screenshot path, and loads the PNG.
     /// Without a display it draws on a virtual display of its own, without anti-aliasing (which a
-    /// software renderer pays dearly for); runs that end by themselves step a fixed frame each.
+    /// software renderer pays dearly for); runs that end by themselves step a fixed frame each,
+    /// and once start-up is over only the frames a screenshot is taken of are drawn (the tests
+    /// look at nothing else).
     /// </summary>
     public static Result Run(string workDir, int width, int height, params string[] args) => Run(workDir, width, height, true, args);
 
-    private static Result Run(string workDir, int width, int height, bool lastFrameShot, string[] args)
+    /// <summary>The same, for long runs: the run may take up to <paramref name="timeout"/>.</summary>
+    public static Result Run(string workDir, int width, int height, TimeSpan timeout, params string[] args) => Run(workDir, width, height, true, args, timeout);
+
+    private static Result Run(string workDir, int width, int height, bool lastFrameShot, string[] args, TimeSpan? timeout = null)
     {
+        int limit = (int)(timeout ?? HangGuard).TotalMilliseconds;
         string shot = ShotPath(workDir);
         var all = new List<string> { DesktopDll, "--size", $"{width}x{height}", "--data-dir", Path.Combine(workDir, "data") };
         if (lastFrameShot) all.AddRange(["--screenshot", shot]);
         all.AddRange(args);
+        if (!args.Contains("--bench-frames") && (args.Contains("--frames") || args.Contains("--input-script"))) all.Add("--draw-shots-only");
 
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start(width + 64, height + 64) : null;
@@ -49,10 +62,10 @@ internal static class WindowRunner
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(600_000))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop executable did not finish within 600 s");
+            throw new TimeoutException($"The desktop executable did not finish within {limit / 1000} s");
         }
         string output = stdout.Result + stderr.Result;
         ImageResult? image = null;
@@ -144,10 +157,10 @@ internal static class WindowRunner
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(600_000))
+        if (!p.WaitForExit(HangGuard))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop executable did not finish within 600 s");
+            throw new TimeoutException($"The desktop executable did not finish within {HangGuard.TotalSeconds} s");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

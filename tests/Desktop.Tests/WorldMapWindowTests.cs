@@ -3,20 +3,31 @@ using StbImageSharp;
 
 namespace Desktop.Tests;
 
-/// <summary>The world map as start-up leaves it, shown once for all the tests that move it.</summary>
-public sealed class WorldMapWindowBaseline : IDisposable
+/// <summary>
+/// The world map as start-up leaves it, shown once for all the tests that move it: its run starts
+/// with the first of them and goes on beside their own runs.
+/// </summary>
+public static class WorldMapWindowBaseline
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-baseline-").FullName;
-    private readonly Lazy<(int MinX, int MinY, int MaxX, int MaxY)> _clouds;
+    private static readonly Lazy<Task<(int MinX, int MinY, int MaxX, int MaxY)>> Run = new(() => Task.Run(() =>
+    {
+        string dir = Directory.CreateTempSubdirectory("korv-map-baseline-").FullName;
+        try
+        {
+            // The same frames as the tests' runs, without their input.
+            return WorldMapWindowTests.BoxOf(WindowRunner.RunScript(dir, 1280, 720, WorldMapWindowTests.Script(dir, [], 90)).Image!, WorldMapLayout.LockedLandColor);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }));
 
-    // The same frames as the tests' runs, without their input.
-    public WorldMapWindowBaseline() => _clouds = new(() =>
-        WorldMapWindowTests.BoxOf(WindowRunner.RunScript(_dir, 1280, 720, WorldMapWindowTests.Script(_dir, [], 90)).Image!, WorldMapLayout.LockedLandColor));
+    /// <summary>Starts the run, if no test did yet.</summary>
+    public static void Start() => _ = Run.Value;
 
     /// <summary>Where the clouds over the locked second zone are on the screen before any input.</summary>
-    public (int MinX, int MinY, int MaxX, int MaxY) Clouds => _clouds.Value;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public static Task<(int MinX, int MinY, int MaxX, int MaxY)> Clouds => Run.Value;
 }
 
 /// <summary>
@@ -24,12 +35,13 @@ public sealed class WorldMapWindowBaseline : IDisposable
 /// pans it, the wheel zooms it. The clouds over the locked second zone (one flat colour) are found
 /// by their pixels and compared with where they were before.
 /// </summary>
-public sealed class WorldMapWindowTests(WorldMapWindowBaseline baseline) : IClassFixture<WorldMapWindowBaseline>, IDisposable
+public sealed class WorldMapWindowTests : IDisposable
 {
     /// <summary>Frames from the map's first showing to the first input: its HUD has made its entry.</summary>
     public const int Settle = 120;
-    private static readonly float StartZoom = (PinchZoom.DefaultMinZoom + PinchZoom.DefaultMaxZoom) * 0.5f;
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-window-").FullName;
+
+    public WorldMapWindowTests() => WorldMapWindowBaseline.Start();
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -95,19 +107,19 @@ public sealed class WorldMapWindowTests(WorldMapWindowBaseline baseline) : IClas
         return lines;
     }
 
-    private WindowRunner.Result RunWith(IEnumerable<string> steps, int shotAfter) => WindowRunner.RunScript(_dir, 1280, 720, Script(_dir, steps, shotAfter));
+    internal static WindowRunner.Result RunWith(string dir, IEnumerable<string> steps, int shotAfter) => WindowRunner.RunScript(dir, 1280, 720, Script(dir, steps, shotAfter));
 
     [Fact]
-    public void A_mouse_drag_pans_the_map_with_the_pointer()
+    public async Task A_mouse_drag_pans_the_map_with_the_pointer()
     {
         // Press, move 200 pixels right and 100 down (y counts from the bottom in the script) over
         // 20 frames, hold still until the glide is spent, release.
         var lines = new List<string> { "+0 press 600 400" };
         for (int i = 1; i <= 20; i++) lines.Add($"+1 move {600 + i * 10} {400 - i * 5}");
         lines.Add("+40 release 800 300");
-        var box = BoxOf(RunWith(lines, 30).Image!, WorldMapLayout.LockedLandColor);
+        var box = BoxOf(RunWith(_dir, lines, 30).Image!, WorldMapLayout.LockedLandColor);
 
-        var start = baseline.Clouds;
+        var start = await WorldMapWindowBaseline.Clouds;
         // The zone keeps its size and follows the pointer; the drag's first step (the toolkit's
         // threshold) does not move it, so it lags a little behind.
         Assert.InRange(box.MaxX - box.MinX, start.MaxX - start.MinX - 2, start.MaxX - start.MinX + 2);
@@ -115,16 +127,30 @@ public sealed class WorldMapWindowTests(WorldMapWindowBaseline baseline) : IClas
         Assert.InRange(box.MinX - start.MinX, 120, 205);
         Assert.InRange(box.MinY - start.MinY, 60, 105);
     }
+}
+
+/// <summary>
+/// The world map's wheel zoom in the real window, in a class of its own so that its run goes on
+/// beside the drag's: the locked zone's clouds shrink about the pointer.
+/// </summary>
+public sealed class WorldMapWheelWindowTests : IDisposable
+{
+    private static readonly float StartZoom = (PinchZoom.DefaultMinZoom + PinchZoom.DefaultMaxZoom) * 0.5f;
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-wheel-window-").FullName;
+
+    public WorldMapWheelWindowTests() => WorldMapWindowBaseline.Start();
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void The_wheel_zooms_the_map_out_about_the_pointer()
+    public async Task The_wheel_zooms_the_map_out_about_the_pointer()
     {
         // Three notches towards the user over the screen's centre.
-        var box = BoxOf(RunWith(["+0 scroll 640 360 -3"], 90).Image!, WorldMapLayout.LockedLandColor);
+        var box = WorldMapWindowTests.BoxOf(WorldMapWindowTests.RunWith(_dir, ["+0 scroll 640 360 -3"], 90).Image!, WorldMapLayout.LockedLandColor);
 
         float zoom = StartZoom + 3 * PinchZoom.WheelStep * PinchZoom.DefaultZoomSpeed;
         float shrink = StartZoom / zoom;
-        var start = baseline.Clouds;
+        var start = await WorldMapWindowBaseline.Clouds;
         // Farther away: smaller by the zoom's ratio, and pulled towards the centre the pointer was on.
         Assert.InRange(box.MaxX - box.MinX, (start.MaxX - start.MinX) * shrink - 4, (start.MaxX - start.MinX) * shrink + 4);
         Assert.InRange(box.MaxY - box.MinY, (start.MaxY - start.MinY) * shrink - 4, (start.MaxY - start.MinY) * shrink + 4);

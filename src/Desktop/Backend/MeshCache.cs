@@ -19,12 +19,16 @@ internal sealed unsafe class MeshCache : IDisposable
         public int Version;
         public int LastUsedFrame;
         public bool Valid;
+        public bool OpaqueColors;
     }
 
     private readonly Dictionary<EMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Returns the uploaded mesh, or false when the mesh has nothing to draw.</summary>
-    public bool TryGet(EMesh mesh, int frame, out RMesh result)
+    /// <summary>
+    /// Returns the uploaded mesh, or false when the mesh has nothing to draw; <paramref name="opaqueColors"/> tells
+    /// whether every vertex colour is fully opaque.
+    /// </summary>
+    public bool TryGet(EMesh mesh, int frame, out RMesh result, out bool opaqueColors)
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
@@ -35,19 +39,20 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             if (entry.Valid && SameShape(entry.Mesh, mesh))
             {
-                Update(mesh, entry.Mesh);
+                entry.OpaqueColors = Update(mesh, entry.Mesh);
             }
             else
             {
                 // A mesh that changes once is likely to change again: its new buffers are dynamic.
                 bool dynamic = entry.Version != -1;
                 if (entry.Valid) Raylib.UnloadMesh(entry.Mesh);
-                entry.Valid = Upload(mesh, dynamic, out entry.Mesh);
+                entry.Valid = Upload(mesh, dynamic, out entry.Mesh, out entry.OpaqueColors);
             }
             entry.Version = mesh.Version;
         }
         entry.LastUsedFrame = frame;
         result = entry.Mesh;
+        opaqueColors = entry.OpaqueColors;
         return entry.Valid;
     }
 
@@ -69,9 +74,9 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.VertexCount == src.Vertices.Length && gpu.TriangleCount * 3 == src.Triangles.Length && src.Triangles.Length > 0;
 
     /// <summary>Refills the mesh's own arrays and writes them into its existing GPU buffers; the indices only when they changed.</summary>
-    private static void Update(EMesh src, RMesh mesh)
+    private static bool Update(EMesh src, RMesh mesh)
     {
-        Fill(src, mesh);
+        bool opaqueColors = Fill(src, mesh);
         int n = mesh.VertexCount;
         Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexVertices, mesh.Vertices, n * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(mesh, RMesh.VboIdIndexTexCoords, mesh.TexCoords, n * 2 * sizeof(float), 0);
@@ -90,11 +95,13 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             Rlgl.UpdateVertexBufferElements(mesh.VboId[RMesh.VboIdIndexIndices], mesh.Indices, tris.Length * sizeof(ushort), 0);
         }
+        return opaqueColors;
     }
 
-    private static bool Upload(EMesh src, bool dynamic, out RMesh mesh)
+    private static bool Upload(EMesh src, bool dynamic, out RMesh mesh, out bool opaqueColors)
     {
         mesh = default;
+        opaqueColors = false;
         var vertices = src.Vertices;
         var tris = src.Triangles;
         if (vertices.Length == 0 || tris.Length == 0) return false;
@@ -112,15 +119,19 @@ internal sealed unsafe class MeshCache : IDisposable
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertices.Length * 3 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertices.Length * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
-        Fill(src, mesh);
+        opaqueColors = Fill(src, mesh);
         for (int i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i];
         Raylib.UploadMesh(ref mesh, dynamic);
         return true;
     }
 
-    /// <summary>Writes the engine mesh's vertex data into the mesh's own arrays (sized for its vertex count).</summary>
-    private static void Fill(EMesh src, RMesh mesh)
+    /// <summary>
+    /// Writes the engine mesh's vertex data into the mesh's own arrays (sized for its vertex count); returns whether
+    /// every vertex colour is fully opaque.
+    /// </summary>
+    private static bool Fill(EMesh src, RMesh mesh)
     {
+        byte alpha = 255;
         var vertices = src.Vertices;
         var uv = src.Uv;
         var normals = src.Normals;
@@ -143,7 +154,9 @@ internal sealed unsafe class MeshCache : IDisposable
             mesh.Colors[i * 4 + 1] = c.G;
             mesh.Colors[i * 4 + 2] = c.B;
             mesh.Colors[i * 4 + 3] = c.A;
+            alpha &= c.A;
         }
+        return alpha == 255;
     }
 
     public void Dispose()

@@ -99,6 +99,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         Rlgl.EnableDepthMask();
         foreach (ref readonly var item in list.Opaque) DrawItem(item);
+        SetBlending(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (ref readonly var item in list.Transparent) DrawItem(item);
@@ -215,12 +216,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         if (item.Line is { } line)
         {
+            SetBlending(true);
             DrawLine(line, item.WorldMatrix);
             return;
         }
-        if (item.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out var gpuMesh)) return;
+        if (item.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out var gpuMesh, out bool opaqueColors)) return;
         var mat = item.Material;
-        _material.Shader = _shaders.For(mat?.ShaderName ?? "Standard");
+        _material.Shader = _shaders.For(mat?.ShaderName ?? "Standard", mat?.MainTexture != null);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat?.MainTexture, _frame);
         Color32 tint = mat?.Color ?? Engine.Color.White;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(tint.R, tint.G, tint.B, tint.A);
@@ -233,8 +235,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         _counts.MeshDraws++;
         _counts.MeshVertices += gpuMesh.VertexCount;
+        // Blending a fully opaque colour over the screen gives that colour: such draws go unblended, which spares a
+        // software renderer the read and blend of every pixel they cover.
+        bool solid = !resetBlend && textureId == _textures.White.Id && opaqueColors && tint.A == 255
+            && item.RenderQueue < StaticMeshMerger.MaxMergedQueue && _shaders.IsPlain(_material.Shader);
+        SetBlending(!solid);
         Raylib.DrawMesh(gpuMesh, _material, GlMatrices.ToRaylib(item.WorldMatrix));
         _effects.AfterDraw(resetBlend);
+    }
+
+    // Whether the driver's blending is on; raylib draws with it on, and so does everything but solid meshes.
+    private bool _blending = true;
+
+    private void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        // Whatever the immediate batch holds was queued with blending on: it is drawn so before the switch.
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     private static void DrawLine(LineRenderer line, Matrix4x4 world)

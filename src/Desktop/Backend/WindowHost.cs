@@ -13,7 +13,11 @@ internal static class WindowHost
     /// Whether the frames count yet (for <c>--frames</c>, the screenshot and the benchmark); frames
     /// before it first answers true run but are not counted. Always when null.
     /// </param>
-    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null)
+    /// <param name="skipDraw">
+    /// Whether this frame may go undrawn (a scripted battle under way); a frame a screenshot is
+    /// taken of is drawn all the same. Never when null.
+    /// </param>
+    public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.NoMsaa ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -48,7 +52,14 @@ internal static class WindowHost
             var world = World.Current;
             setup(world);
             renderer = new RaylibRenderer();
-            world.Render += renderer.Draw;
+            var drawer = renderer;
+            bool shotDue = false, drawn = false;
+            world.Render += w =>
+            {
+                if (!shotDue && pendingShot == null && skipDraw?.Invoke() == true) return;
+                drawer.Draw(w);
+                drawn = true;
+            };
 
             int frames = 0;
             var bench = options.BenchFrames > 0 ? new FrameBench(options.BenchFrames) : null;
@@ -65,21 +76,27 @@ internal static class WindowHost
 
                 bool counts = counting?.Invoke() ?? true;
                 bool last = counts && (bench != null ? bench.IsLastFrame(frames) : options.Frames > 0 && frames + 1 >= options.Frames);
+                shotDue = last && options.ScreenshotPath != null;
                 if (counts) bench?.FrameStarted();
+                drawn = false;
                 Raylib.BeginDrawing();
                 long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 World.Current.Step(fixedStep ? 1f / Time.TargetFrameRate : Raylib.GetFrameTime());
                 double stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
-                if (pendingShot != null)
+                // A shot asked for after an undrawn frame's drawing waits for the next frame, which is drawn.
+                if (pendingShot != null && (drawn || skipDraw == null))
                 {
                     // Read the frame back before it is presented: after the swap the buffer is undefined.
                     shotFailed |= !Screenshot.SaveWindow(pendingShot);
                     pendingShot = null;
                 }
                 long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                Raylib.EndDrawing();
+                // An undrawn frame is not presented either (on a software renderer the swap costs more
+                // than the drawing); the window's events are read all the same.
+                if (drawn || skipDraw == null) Raylib.EndDrawing();
+                else Raylib.PollInputEvents();
                 double presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
                 if (counts)
                 {
@@ -96,6 +113,7 @@ internal static class WindowHost
                 Console.WriteLine($"bench: scene {options.SceneLabel}, {bench.Report()}");
                 Console.WriteLine($"bench: {renderer.Counts.PerFrame()}");
                 Console.WriteLine($"bench: {bench.SplitReport()}");
+                Console.WriteLine($"bench: {bench.CpuReport()}");
             }
             return shotFailed ? 4 : 0;
         }
@@ -198,6 +216,10 @@ internal sealed class FrameBench(int frames)
     // the draw calls through the driver, and the present.
     private readonly List<double>[] _parts = [new(frames), new(frames), new(frames), new(frames)];
     private long _start;
+    // The whole process's CPU time over the measured frames (every thread, a software renderer's among them):
+    // on a busy machine it tells the frames' work from their waiting for a core.
+    private TimeSpan _cpuAtFirst;
+    private TimeSpan _cpuAtLast;
 
     public bool IsLastFrame(int index) => index + 1 >= _warmUp + frames;
 
@@ -205,8 +227,25 @@ internal sealed class FrameBench(int frames)
 
     public void FrameEnded(int index)
     {
-        if (index >= _warmUp) _times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+        if (index + 1 == _warmUp) _cpuAtFirst = ProcessCpu();
+        if (index < _warmUp) return;
+        _times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+        if (IsLastFrame(index)) _cpuAtLast = ProcessCpu();
     }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    /// <summary>The process's CPU time per measured frame, every thread counted.</summary>
+    public string CpuReport() => Cpu(_cpuAtLast == default ? TimeSpan.Zero : _cpuAtLast - _cpuAtFirst, _cpuAtLast == default ? 0 : _times.Count);
+
+    /// <summary>"process CPU per frame: A ms (every thread, the renderer's included)".</summary>
+    public static string Cpu(TimeSpan used, int frames) => frames == 0
+        ? "process CPU per frame: no frames"
+        : FormattableString.Invariant($"process CPU per frame: {used.TotalMilliseconds / frames:0.00} ms (every thread, the renderer's included)");
 
     public string Report() => Summary(_times);
 

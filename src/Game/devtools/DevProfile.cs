@@ -16,7 +16,16 @@ public static class DevProfile
         !card.NotUsed && card is TowerCardType or MagicCardType or CrewMemberCardType or RuneCardType;
 
     /// <summary>Builds the developer profile into <paramref name="profile"/> and saves it locally.</summary>
-    public static void Build(PlayerProfile profile, string? playerName)
+    public static void Build(PlayerProfile profile, string? playerName) => Build(profile, playerName, zonesForSale: false);
+
+    /// <summary>
+    /// The developer profile with the map as a player meets it: the start zone open, every other
+    /// zone for sale through its explore pop-up, the story points shown as won battles unlock them;
+    /// the player stands at the level the last zone asks for, with the Lumen to buy every zone.
+    /// </summary>
+    public static void BuildWithZonesForSale(PlayerProfile profile, string? playerName) => Build(profile, playerName, zonesForSale: true);
+
+    private static void Build(PlayerProfile profile, string? playerName, bool zonesForSale)
     {
         ArgumentNullException.ThrowIfNull(profile);
         profile.InitWithEmptyData(playerName);
@@ -34,7 +43,8 @@ public static class DevProfile
         FillDeck(collection, CardInstanceKind.Magic, collection.MagicDeckSize);
         SeatCrew(profile.ShipManager, collection);
         InsertRunes(profile, collection);
-        OpenMap(profile);
+        if (zonesForSale) PutZonesForSale(profile);
+        else OpenMap(profile);
         OpenFeatures(profile);
         profile.SaveLocal();
         Log.Info(LogChannels.Profile, "Developer profile built: {0} cards", collection.AllCards().Count(c => !c.IsShard));
@@ -116,7 +126,27 @@ public static class DevProfile
         }
     }
 
-    /// <summary>Opens every zone for free and shows every story point, so that each story level can be played.</summary>
+    /// <summary>Puts every locked zone up for sale and gives the level and the Lumen that buying all of them needs.</summary>
+    private static void PutZonesForSale(PlayerProfile profile)
+    {
+        WorldMapInfo map = Core.WorldMapInfo ?? throw new InvalidOperationException("The developer profile's zones need the world map");
+        MapZoneInfo[] zones = [.. profile.Data.ZonesState.Where(z => z.Value == MapZoneState.Locked).Select(z => map.GetZone(z.Key))];
+        if (zones.Length == 0) return;
+        int level = zones.Max(z => z.UnlockLevel);
+        PlayerProfileResources resources = profile.Resources!;
+        int exp = ConstantData.GetExpByLevel(level) - resources.Exp;
+        if (exp > 0) resources.UpdateResource(ResourceTypes.Exp, exp, Reason, EssenceTypes.Air, 0);
+        // The level is taken as reached: no level-up waits for the map.
+        profile.Data.Level = profile.Data.ActualLevel = Math.Max(profile.Data.Level, level);
+        // The zones' prices, and as much again for what the battles on the way cost.
+        int price = zones.Sum(z => profile.GetZoneUnlockPrice(z.Name!));
+        resources.UpdateResource(ResourceTypes.Lumen, 2 * price, Reason, EssenceTypes.Air, 0);
+        foreach (MapZoneInfo zone in zones)
+        {
+            profile.SetZoneForSale(zone.Name!);
+        }
+    }
+
     /// <summary>Every feature the levels open (the collection, fuse, runes, evolve, ...) is open from the start.</summary>
     private static void OpenFeatures(PlayerProfile profile)
     {
@@ -126,6 +156,7 @@ public static class DevProfile
         }
     }
 
+    /// <summary>Opens every zone for free and shows every story point, so that each story level can be played.</summary>
     private static void OpenMap(PlayerProfile profile)
     {
         foreach (string zone in profile.Data.ZonesState.Keys.ToArray())

@@ -64,6 +64,9 @@ public sealed class ServerConfigManager
     }
 
     public void SetHelpConfig(HelpConfig? helpConfig) => _helpConfig = helpConfig;
+
+    /// <summary>Whether the server sent help pages; asking does not fall back to the empty local configuration.</summary>
+    public bool HasHelpPages => _helpConfig is { pages.Count: > 0 };
 }
 
 /// <summary>The in-game help pages the server supplies.</summary>

@@ -73,6 +73,22 @@ public sealed class RootFixture : IDisposable
         }
     }
 
+    private SceneObject? _root;
+
+    /// <summary>
+    /// A root object that starts nothing, holding the profile, whose changes reach the UI's change
+    /// listener; it is destroyed with the fixture.
+    /// </summary>
+    public Core AttachRoot(PlayerProfile profile)
+    {
+        _root = new SceneObject("core");
+        Core core = _root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(profile);
+        profile.SetChangeListener(Ui.ProfileListener);
+        return core;
+    }
+
     /// <summary>The UI alone, as start-up builds it, without a root object.</summary>
     public void CreateUi()
     {
@@ -83,6 +99,7 @@ public sealed class RootFixture : IDisposable
 
     public void Dispose()
     {
+        if (_root is { } root) SceneObject.DestroyImmediate(root);
         Application.NotifyQuitting();
         World = World.CreateForTests();
         Log.Callback = _oldCallback;

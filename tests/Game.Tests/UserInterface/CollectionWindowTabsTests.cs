@@ -18,7 +18,6 @@ public sealed class CollectionWindowTabsTests : IDisposable
     private readonly RootFixture _fx = new();
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
-    private readonly SceneObject _root;
 
     public CollectionWindowTabsTests()
     {
@@ -27,16 +26,11 @@ public sealed class CollectionWindowTabsTests : IDisposable
         _profile = ProfileKit.New();
         Collection.Clear();
         Collection.Data.TowerDeckSize = 3;
-        _root = new SceneObject("core");
-        Core core = _root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(_profile);
-        _profile.SetChangeListener(Ui.ProfileListener);
+        _fx.AttachRoot(_profile);
     }
 
     public void Dispose()
     {
-        SceneObject.DestroyImmediate(_root);
         _cards.Dispose();
         _fx.Dispose();
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Korv;
@@ -78,6 +79,27 @@ public sealed class IncrementalLootViewTests : IDisposable
         view.SetBasicReward();
         Assert.Empty(view.ShownBasicPlaces);
         Assert.Equal("", view.BasicArrowText);
+    }
+
+    [Fact]
+    public void The_arrows_count_of_battles_to_go_stays_clear_of_both_box_pictures()
+    {
+        IncrementalLootView view = List();
+        view.CreateCells();
+        view.SetBasicReward("session_box_epic", 1, "session_box_rare", 2, 3);
+        UILabel label = view.basicArrowLabel!;
+        // As long as the shipped English text.
+        label.Text = "3 more to go";
+        Vector2 size = label.PrintedSize;
+        // Measured in the list's own units.
+        Vector3 at = view.Transform.InverseTransformPoint(label.Transform.Position);
+        foreach (int place in view.ShownBasicPlaces)
+        {
+            UISprite icon = view.BasicRewardViews[place].slotIcon!;
+            Vector3 c = view.Transform.InverseTransformPoint(icon.Transform.Position);
+            bool apart = Math.Abs(at.X - c.X) >= (size.X + icon.Width) / 2f || Math.Abs(at.Y - c.Y) >= (size.Y + icon.Height) / 2f;
+            Assert.True(apart, $"the count at {at} ({size}) covers the picture of place {place} at {c}");
+        }
     }
 
     [Theory]

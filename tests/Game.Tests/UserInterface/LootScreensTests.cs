@@ -142,6 +142,31 @@ public sealed class LootScreensTests : IDisposable
         Assert.False(Windows.HasActiveWindows);
     }
 
+    // Whether the asset loader was asked for the picture (the test kit's cards have no bundle to give it).
+    private bool LoadAsked(string? picture) => picture is not null && _fx.Records.ToArray().Any(r => r.Line.Contains("Start Loading: " + picture, StringComparison.Ordinal));
+
+    [Fact]
+    public void Reward_cells_and_loot_thumbnails_load_their_cards_pictures_and_a_short_page_stands_centred()
+    {
+        // No other screen has asked for these pictures: each view loads its own.
+        ICardInstance tooth = Card("kit_tooth_tower"), spell = Card("kit_lightning_magic");
+        OpenReward([[tooth, spell]]);
+        _fx.Step(2);
+        Assert.True(LoadAsked(tooth.CardType!.SmallImage) && LoadAsked(spell.CardType!.SmallImage), "the reward cells do not load their pictures");
+        Ui.CloseWindow();
+
+        ICardInstance rare = Card("kit_rare_tower");
+        Ui.ShowWindow(new SimpleLootWindowContext([[Card("kit_tooth_tower"), rare], [Card("kit_fire_magic")]], null));
+        SimpleLootWindowView view = Windows.SimpleLootWindow!.View!;
+        _fx.Step(2);
+        Assert.True(LoadAsked(view.Views[1]._largeCardImage!.BundleName), "the thumbnails do not load their pictures");
+        // Two cards stand one spacing apart about the window's middle; a page of one card in the middle.
+        Assert.Equal([-SimpleLootWindowView.Spacing / 2, SimpleLootWindowView.Spacing / 2], view.cardContainers.Take(2).Select(c => c.LocalPosition.X));
+        view.OnCloseClick();
+        Assert.Equal(0f, view.cardContainers[0].LocalPosition.X);
+        Ui.CloseWindow();
+    }
+
     [Fact]
     public void A_simple_loot_window_without_pages_closes_at_the_first_press()
     {
@@ -198,6 +223,66 @@ public sealed class LootScreensTests : IDisposable
         _fx.Step(30);
         Assert.Equal(1, callbacks);
         Assert.False(chest.Enabled);
+    }
+
+    // A bonus chest of five possible cards on the table, dealt face up.
+    private TakeCardWindow OpenChestOfFive(out List<BonusLootCard> loot, out int taken)
+    {
+        string[] ids = ["kit_tooth_tower", "kit_lightning_magic", "kit_fire_magic", "kit_cook_crew", "kit_rare_tower"];
+        loot = [.. ids.Select((id, i) => new BonusLootCard { Card = (RegularCardInstance)Card(id), MinigameValue = i })];
+        int count = 0;
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        chest.Show(new TakeCardWindowContext(loot, LootType.BOOSTER, null, true, null, () => count++));
+        _fx.StepUntil(() => chest.ShowCompleted, "the dealt chest");
+        taken = 0;
+        Assert.All(chest.LootCards, c => Assert.True(c.Opened));
+        Assert.True(chest.ChestControlsShown);
+        chest.OnBlockerClick();
+        Assert.False(chest.ChestControlsShown);
+        _fx.StepUntil(() => !chest.InputLocked, "the shuffle");
+        Assert.True(chest.CardsLocked);
+        Assert.All(chest.LootCards, c => Assert.False(c.Opened));
+        taken = count;
+        return chest;
+    }
+
+    [Fact]
+    public void A_shuffled_chest_of_five_gives_its_first_pick_free_and_the_next_for_one_two_three_and_four_keys()
+    {
+        _profile.Resources!.UpdateResource(ResourceTypes.Keys, 10 - _profile.Resources.Keys, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        TakeCardWindow chest = OpenChestOfFive(out List<BonusLootCard> loot, out _);
+        int[] keysAfter = [10, 9, 7, 4, 0];
+        for (int pick = 0; pick < 5; pick++)
+        {
+            SmallCardView card = chest.LootCards.First(c => !c.Opened);
+            chest.CardItemClick(card, true);
+            Assert.True(card.Opened);
+            Assert.Equal(pick + 1, chest.OpenedCount);
+            Assert.Equal(keysAfter[pick], _profile.Resources.Keys);
+            // Each pick draws from what the chest has left and puts it in the collection; the collect button slides in.
+            Assert.Equal(4 - pick, loot.Count);
+            Assert.Contains(card.CardInstance, _profile.Collection!.AllCards());
+            Assert.True(chest.EnableCollect);
+        }
+        Assert.False(Ui.Require<ModalController>().HasActiveDialogs);
+    }
+
+    [Fact]
+    public void A_pick_the_keys_do_not_cover_offers_keys_for_ten_gems_or_else_says_the_keys_are_short_and_turns_nothing()
+    {
+        _profile.Resources!.UpdateResource(ResourceTypes.Keys, -_profile.Resources.Keys, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        TakeCardWindow chest = OpenChestOfFive(out List<BonusLootCard> loot, out _);
+        chest.CardItemClick(chest.LootCards[0], true);
+        Assert.Equal(1, chest.OpenedCount);
+
+        // The second pick costs a key: with under ten gems only the warning comes.
+        int premium = _profile.Resources.Premium;
+        _profile.Resources.UpdateResource(ResourceTypes.Premium, -premium, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        SmallCardView second = chest.LootCards[1];
+        chest.CardItemClick(second, true);
+        Assert.False(second.Opened);
+        Assert.Equal((1, 4), (chest.OpenedCount, loot.Count));
+        Assert.True(Ui.Require<ModalController>().HasActiveDialogs);
     }
 
     [Theory]

@@ -14,7 +14,6 @@ public sealed class ExploreZonePopUpTests : IDisposable
     private readonly RootFixture _fx = new();
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
-    private readonly SceneObject _root;
 
     public ExploreZonePopUpTests()
     {
@@ -29,18 +28,13 @@ public sealed class ExploreZonePopUpTests : IDisposable
         map.AddPoint(point);
         marsh.Points.Add(point);
         _profile = ProfileKit.New(map: map);
-        _root = new SceneObject("core");
-        Core core = _root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(_profile);
-        _profile.SetChangeListener(Ui.ProfileListener);
+        _fx.AttachRoot(_profile);
         Application.InternetReachability = () => true;
         Map.UpdateZoneState(Zone, MapZoneState.ForSale);
     }
 
     public void Dispose()
     {
-        SceneObject.DestroyImmediate(_root);
         _cards.Dispose();
         _fx.Dispose();
     }

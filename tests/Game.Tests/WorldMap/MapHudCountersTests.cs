@@ -15,7 +15,6 @@ public sealed class MapHudCountersTests : IDisposable
     private readonly RootFixture _fx = new();
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
-    private readonly SceneObject _root;
     private readonly MapUiController _hud;
 
     public MapHudCountersTests()
@@ -24,16 +23,11 @@ public sealed class MapHudCountersTests : IDisposable
         _fx.CreateUi();
         _hud = Ui.Require<MapUiController>();
         _profile = ProfileKit.New();
-        _root = new SceneObject("core");
-        Core core = _root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(_profile);
-        _profile.SetChangeListener(Ui.ProfileListener);
+        _fx.AttachRoot(_profile);
     }
 
     public void Dispose()
     {
-        SceneObject.DestroyImmediate(_root);
         _cards.Dispose();
         _fx.Dispose();
     }

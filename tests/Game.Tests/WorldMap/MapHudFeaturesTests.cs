@@ -17,7 +17,6 @@ public sealed class MapHudFeaturesTests : IDisposable
     private readonly RootFixture _fx = new();
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly PlayerProfile _profile;
-    private readonly SceneObject _root;
     private readonly MapUiController _hud;
 
     public MapHudFeaturesTests()
@@ -26,16 +25,11 @@ public sealed class MapHudFeaturesTests : IDisposable
         _fx.CreateUi();
         _hud = Ui.Require<MapUiController>();
         _profile = ProfileKit.New();
-        _root = new SceneObject("core");
-        Core core = _root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(_profile);
-        _profile.SetChangeListener(Ui.ProfileListener);
+        _fx.AttachRoot(_profile);
     }
 
     public void Dispose()
     {
-        SceneObject.DestroyImmediate(_root);
         _cards.Dispose();
         _fx.Dispose();
     }
@@ -114,6 +108,51 @@ public sealed class MapHudFeaturesTests : IDisposable
         Assert.False(badge.genericAvatarTexture.SceneObject.ActiveSelf);
         Assert.True(badge.steamAvatarTexture.SceneObject.ActiveSelf);
         Assert.Same(own, badge.steamAvatarTexture.Texture);
+    }
+
+    [Fact]
+    public void The_help_button_stays_locked_and_opens_no_window_until_there_are_help_pages()
+    {
+        try
+        {
+            // The server sent no help: the button has the lock look, says why, and opens nothing.
+            HelpWindowController.HasPages = () => false;
+            _profile.FullUpdateUI();
+            Assert.True(MapUiController.IsLockedLook(_hud._helpButton), "help button");
+            Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._helpButton!));
+            _hud.ShowHelp();
+            Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+
+            HelpWindowController.HasPages = () => true;
+            _hud.UpdateButtonsState();
+            Assert.False(MapUiController.IsLockedLook(_hud._helpButton), "help button with pages");
+            Assert.Equal("", _hud.LockedTooltipText(_hud._helpButton!));
+            _hud.ShowHelp();
+            Assert.True(Ui.Require<WindowController>().HelpWindow is { Enabled: true });
+        }
+        finally
+        {
+            HelpWindowController.HasPages = () => false;
+        }
+    }
+
+    [Fact]
+    public void A_locked_button_keeps_its_grey_body_through_a_press_and_a_hidden_hud()
+    {
+        _profile.FullUpdateUI();
+        SceneObject[] locked = [_hud._chatButton!, _hud._minesButton!, _hud._shopButton!, _hud._mailButton!];
+        foreach (SceneObject button in locked)
+        {
+            var control = button.GetComponent<UIButton>()!;
+            control.SetState(UIButton.State.Pressed, true);
+            control.SetState(UIButton.State.Normal, true);
+        }
+        // The HUD goes with a battle and comes back.
+        _hud.SceneObject.SetActive(false);
+        _hud.SceneObject.SetActive(true);
+        Assert.All(locked, b => Assert.Equal(MapUiController.LockedButtonColor, b.GetComponent<UISprite>()!.Color));
+        // An open feature still shows the accent.
+        Assert.Equal(WorldMapLayout.HudAccentColor, _hud._nextPointButton!.GetComponent<UISprite>()!.Color);
     }
 
     [Fact]

@@ -33,6 +33,9 @@ public sealed class MapTravelTests : IDisposable
     [Fact]
     public void The_button_walks_the_visible_battle_points_in_name_order_and_wraps_round()
     {
+        // Points show in zones the player has open.
+        _kit.Map.UpdateZoneState("Zone01_Start", MapZoneState.Unlocked);
+        _kit.Map.UpdateZoneState("Zone02_Marsh", MapZoneState.Unlocked);
         Show("Zone02_Marsh/s1", MapPointVisibility.Visible);
         Show("Zone01_Start/s2", MapPointVisibility.Visible);
         Show("Zone01_Start/s1", MapPointVisibility.Visible);
@@ -55,6 +58,7 @@ public sealed class MapTravelTests : IDisposable
     [Fact]
     public void Without_visible_points_the_button_goes_to_zones_for_sale_then_to_waiting_points_then_nowhere()
     {
+        _kit.Map.UpdateZoneState("Zone01_Start", MapZoneState.Unlocked);
         _kit.Map.GoToNextActivePoint();
         _kit.Fx.Step(60);
         Assert.Empty(_popUp.Shown);
@@ -76,6 +80,24 @@ public sealed class MapTravelTests : IDisposable
         _kit.Map.GoToNextActivePoint();
         StepUntilShown(3);
         Assert.Equal("Zone03_Hills", LastShownName);
+    }
+
+    [Fact]
+    public void A_point_a_victory_opened_in_a_zone_still_for_sale_leads_to_the_zone_not_under_its_clouds()
+    {
+        _kit.Map.UpdateZoneState("Zone01_Start", MapZoneState.Unlocked);
+        _kit.Map.UpdateZoneState("Zone02_Marsh", MapZoneState.ForSale);
+        Show("Zone02_Marsh/s1", MapPointVisibility.Visible);
+
+        _kit.Map.GoToNextActivePoint();
+        StepUntilShown(1);
+        Assert.Equal("Zone02_Marsh", LastShownName);
+
+        // Once the zone is bought its point is the destination.
+        _kit.Map.UpdateZoneState("Zone02_Marsh", MapZoneState.Unlocked);
+        _kit.Map.GoToNextActivePoint();
+        StepUntilShown(2);
+        Assert.Equal("Zone02_Marsh/s1", LastShownName);
     }
 
     [Fact]

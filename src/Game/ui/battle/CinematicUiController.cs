@@ -14,6 +14,12 @@ public sealed class CinematicUiController : UIControllerSubordinate<SessionUiCon
     public const string TitleSuffix = "_title";
     public const string DescriptionSuffix = "_cinematic_description";
 
+    /// <summary>The texts the panel can show: the title and the cinematic description of every real boss.</summary>
+    [TextKeySource]
+    private static IEnumerable<string> CinematicTextKeys() =>
+        SettingsStorage.EntitySettings.Values.Where(s => s.Flags.IsRealBoss() && !string.IsNullOrEmpty(s.Key))
+            .SelectMany(s => new[] { s.Key + TitleSuffix, s.Key + DescriptionSuffix });
+
     public UILabel? _upLabel;
     public UILabel? _downLabel;
     public UITweener? _animation;

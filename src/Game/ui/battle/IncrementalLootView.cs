@@ -131,6 +131,9 @@ public sealed class IncrementalLootView : CommonView
     private static IEnumerable<int> Shown(List<Transform> places) =>
         Enumerable.Range(0, places.Count).Where(i => places[i].SceneObject.ActiveSelf);
 
+    /// <summary>The local height of the arrow's count: clear above the top of the box pictures.</summary>
+    public const float ArrowLabelY = 88;
+
     /// <summary>Makes the list's template: two columns of three places, the arrows and the cover over the boost column.</summary>
     public static IncrementalLootView Build(SceneObject obj)
     {
@@ -151,7 +154,8 @@ public sealed class IncrementalLootView : CommonView
             }
             var arrow = columnObj.AddChild("Arrow");
             UiTemplates.AddSprite(arrow, "Shaft", ShellTemplates.TextColor, 40, 8, 4);
-            var label = UiTemplates.AddLabel(arrow, "Label", "", 22, ShellTemplates.TextColor, 5, 0, 30);
+            // The count stands above the pictures, which leave too narrow a gap beside the shaft for it.
+            var label = UiTemplates.AddLabel(arrow, "Label", "", 22, ShellTemplates.TextColor, 5, 0, ArrowLabelY);
             if (column == "Basic") (view.basicArrowObj, view.basicArrowLabel) = (arrow, label);
             else (view.boostArrowObj, view.boostArrowLabel) = (arrow, label);
         }

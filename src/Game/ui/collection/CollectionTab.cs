@@ -197,6 +197,19 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
 
     public static bool IsCardEnchant(ICardInstance card) => card.CardType?.Role is CardRole.FuseEnchant or CardRole.UseEnchant;
 
+    /// <summary>Cell i of a refill: one of the <paramref name="existing"/> cells made before, or a new one bound to the tab's callbacks.</summary>
+    private CollectionCardView CellAt(int i, int existing)
+    {
+        if (i < existing) return _createdCards[i];
+        CollectionCardView cell = CreateCardViewInstance();
+        _createdCards.Add(cell);
+        _sorter.AddToCache(cell.Transform, cell);
+        cell.OnCardClick = _clickCallback;
+        cell.OnCardTooltip = _tooltipCallback;
+        if (!_cardsModeCache[cell.Mode].Contains(cell)) _cardsModeCache[cell.Mode].Add(cell);
+        return cell;
+    }
+
     /// <summary>Fills the cells from a card list: cell i shows card i; missing cells are made, surplus ones destroyed.</summary>
     public void FillCardCollection(IReadOnlyList<ICardInstance> cards)
     {
@@ -205,20 +218,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         _createdCardsInstanceMap.Clear();
         for (int i = 0; i < cards.Count; i++)
         {
-            CollectionCardView cell;
-            if (i < existing)
-            {
-                cell = _createdCards[i];
-            }
-            else
-            {
-                cell = CreateCardViewInstance();
-                _createdCards.Add(cell);
-                _sorter.AddToCache(cell.Transform, cell);
-                cell.OnCardClick = _clickCallback;
-                cell.OnCardTooltip = _tooltipCallback;
-                if (!_cardsModeCache[cell.Mode].Contains(cell)) _cardsModeCache[cell.Mode].Add(cell);
-            }
+            CollectionCardView cell = CellAt(i, existing);
             cell.SceneObject.SetActive(true);
             SetCardInstance(cell, cards[i]);
             RemoveFromGrid(cell);
@@ -242,20 +242,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         foreach (CardContainer stack in stacks.Values)
         {
             if (stack.Card is not { } card) continue;
-            CollectionCardView cell;
-            if (i < existing)
-            {
-                cell = _createdCards[i];
-            }
-            else
-            {
-                cell = CreateCardViewInstance();
-                _createdCards.Add(cell);
-                _sorter.AddToCache(cell.Transform, cell);
-                cell.OnCardClick = _clickCallback;
-                cell.OnCardTooltip = _tooltipCallback;
-                _cardsModeCache[cell.Mode].Add(cell);
-            }
+            CollectionCardView cell = CellAt(i, existing);
             cell.SceneObject.SetActive(true);
             SetCardInstance(cell, card);
             cell.SetRuneCount(stack.Amount);

@@ -89,12 +89,17 @@ public sealed class HelpWindowController : Window<HelpWindowContext>, ITitledWin
 
     public IReadOnlyList<ButtonView> Buttons => _buttons;
 
-    static HelpWindowController() => World.RegisterStaticReset(() => Config = DefaultConfig);
+    static HelpWindowController() => World.RegisterStaticReset(() => { Config = DefaultConfig; HasPages = DefaultHasPages; });
 
     private static HelpConfig? DefaultConfig() => Core.Client?.Config.Help;
 
     /// <summary>The server's help; tests put their own here.</summary>
     public static Func<HelpConfig?> Config { get; set; } = DefaultConfig;
+
+    private static bool DefaultHasPages() => Core.Client?.Config.HasHelpPages == true;
+
+    /// <summary>Whether there are help pages to show; the map's help button stays locked without them.</summary>
+    public static Func<bool> HasPages { get; set; } = DefaultHasPages;
 
     public static bool IsHelpButtonActive(string? tag) => Config()?.pages.Any(p => p.pageTag == tag) == true;
 

@@ -153,6 +153,7 @@ public sealed class RewardWindowItemView : CommonClickableView
         view.icon = iconObj.AddComponent<BundledUITexture>();
         view.icon.Depth = 14;
         view.icon.SetDimensions(120, 120);
+        view.icon._autoTouched = true;
         view.resourceIcon = UiTemplates.AddSprite(obj, "ResourceIcon", Color.White, 100, 100, 14);
         view.runeContainer = obj.AddChild("Rune");
         view.runeStone = UiTemplates.AddSprite(view.runeContainer, "Stone", Color.White, 90, 90, 14);

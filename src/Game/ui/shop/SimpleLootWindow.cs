@@ -39,11 +39,17 @@ public sealed class SimpleLootWindowView : CommonView
 
     public IReadOnlyList<SmallCardView> Views => _views;
 
+    /// <summary>The distance between the middles of two cards of a page.</summary>
+    public const float Spacing = 220;
+
+    /// <summary>Shows the first <paramref name="count"/> places, centred on the window, and empties every card.</summary>
     public void SetCardsCount(int count)
     {
+        int shown = Math.Min(count, cardContainers.Count);
         for (int i = 0; i < cardContainers.Count; i++)
         {
             cardContainers[i].SceneObject.SetActive(i < count);
+            if (i < shown) cardContainers[i].LocalPosition = new System.Numerics.Vector3((i - (shown - 1) / 2f) * Spacing, 20, 0);
             if (i < _views.Count) _views[i].Clear();
         }
     }
@@ -69,7 +75,7 @@ public sealed class SimpleLootWindowView : CommonView
         for (int i = 0; i < Containers; i++)
         {
             var place = obj.AddChild("Card" + i);
-            place.Transform.LocalPosition = new System.Numerics.Vector3((i - (Containers - 1) / 2f) * 220, 20, 0);
+            place.Transform.LocalPosition = new System.Numerics.Vector3((i - (Containers - 1) / 2f) * Spacing, 20, 0);
             view.cardContainers.Add(place.Transform);
             SmallCardView card = SmallCardView.Build(place.AddChild("SmallCardView"));
             card.OnClick = view.OnCardClick;

@@ -103,6 +103,9 @@ public sealed class SmallCardView : Behaviour
         view._essenceTexture = UiTemplates.AddSprite(obj, "Essence", Color.White, Width - 50, Width - 50, depth + 3, 0, 15);
         view._resourcesPlaceholder = UiTemplates.AddSprite(obj, "ResourcesPlaceholder", ShellTemplates.WindowColor, Width - 40, Width - 40, depth + 2, 0, 15).SceneObject;
         view._title = UiTemplates.AddLabel(obj, "Title", "", 22, ShellTemplates.TextColor, depth + 4, 0, -Height / 2 + 24);
+        // A long name shrinks into the card's width rather than run into the next card.
+        view._title.Overflow = LabelOverflow.ShrinkContent;
+        view._title.SetDimensions(Width - 12, 26);
         view._starsBar = new UISprite?[StarCount];
         for (int i = 0; i < StarCount; i++)
             view._starsBar[i] = UiTemplates.AddArtSprite(obj, "Star" + i, StarSprite, 18, 18, depth + 4, -63 + i * 18, Height / 2 - 16);
@@ -152,6 +155,8 @@ public sealed class SmallCardView : Behaviour
         var texture = obj.AddComponent<BundledUITexture>();
         texture.Depth = depth;
         texture.SetDimensions(width, height);
+        // The card's picture is loaded by this view itself: no other screen need have asked for it.
+        texture._autoTouched = true;
         return texture;
     }
 

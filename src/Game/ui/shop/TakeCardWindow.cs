@@ -5,13 +5,6 @@ using Engine.Ui;
 
 namespace Korv.UserInterface;
 
-/// <summary>The loot a bonus chest can give: one card and the weight of its draw.</summary>
-public sealed class BonusLootCard
-{
-    public ICardInstance? Card;
-    public float MinigameValue;
-}
-
 /// <summary>What the chest window opens: batches of cards (a booster) or a chest's possible cards.</summary>
 public sealed class TakeCardWindowContext : WindowContext
 {
@@ -29,7 +22,7 @@ public sealed class TakeCardWindowContext : WindowContext
         ArgumentNullException.ThrowIfNull(lootResult);
         Defaults();
         LootResult = lootResult;
-        Loots = [[.. lootResult.Select(static l => l.Card)]];
+        Loots = [[.. lootResult.Select(static l => (ICardInstance?)l.Card)]];
         LootType = lootType;
         LootId = lootId;
         IsChest = isChest;
@@ -61,7 +54,7 @@ public sealed class TakeCardWindowContext : WindowContext
 /// next batch follows, and after the last one the window closes and runs the opener's callback.
 /// Collecting applies the collection's pending purchased cards; closing asks for a commit at once.
 /// </summary>
-public sealed class TakeCardWindow : BaseWindow
+public sealed partial class TakeCardWindow : BaseWindow
 {
     public const float FADE_TIME = 0.8f;
     public const float TIME_TO_OPEN = 2.0f;
@@ -75,6 +68,9 @@ public sealed class TakeCardWindow : BaseWindow
     public static class Keys
     {
         public const string Collect = "take_card_collect";
+        public const string Shuffle = "take_card_shuffle";
+        public const string NotEnoughKeys = "warning_notenough_keys";
+        public const string BuyKeysForPremium = "buy_keys_for_premium_message";
     }
 
     /// <summary>The places a batch of n cards uses, left to right.</summary>
@@ -98,7 +94,6 @@ public sealed class TakeCardWindow : BaseWindow
     private bool _enableCollect;
     private bool _collectAnimationStarted;
     private int _lootNumber;
-    private bool _notBuiltLogged;
 
     public bool ShowCompleted { get; private set; }
 
@@ -142,6 +137,8 @@ public sealed class TakeCardWindow : BaseWindow
         EnsureBuilt();
         ShowCompleted = false;
         _lootNumber = 0;
+        _cardsLocked = false;
+        _openedForVideo = 0;
         Context = context;
         Enable();
         StopAllRoutines();
@@ -230,9 +227,8 @@ public sealed class TakeCardWindow : BaseWindow
         }
         if (Context is { IsChest: true })
         {
-            // Picking from a shuffled chest (keys, a video) is its own feature, not built yet.
-            if (!_notBuiltLogged) Log.NotBuilt(LogChannels.UI, "Chest card picking");
-            _notBuiltLogged = true;
+            OpenCard(card, forKeys);
+            if (_cardsLocked) EnableCollect = true;
             return;
         }
         card.Opened = true;
@@ -296,6 +292,8 @@ public sealed class TakeCardWindow : BaseWindow
     {
         foreach (SmallCardView card in _lootCards) SceneObject.Destroy(card.SceneObject);
         _lootCards.Clear();
+        foreach (SmallCardView card in _cardsToRemove) SceneObject.Destroy(card.SceneObject);
+        _cardsToRemove.Clear();
     }
 
     private void EnsureBuilt()
@@ -319,6 +317,7 @@ public sealed class TakeCardWindow : BaseWindow
         _opener = _scene.AddChild("Opener");
         _collectBtnContainer = _scene.AddChild("ChestControls");
         _collectBtn = ScreenWidgets.AddButton(_scene, "Collect", Keys.Collect, ShellTemplates.ButtonColor, 300, 100, 30, 0, -300, CollectAllCards);
+        _shuffleBtn = ScreenWidgets.AddButton(_collectBtnContainer, "Shuffle", Keys.Shuffle, ShellTemplates.ButtonColor, 300, 100, 30, 0, -300, OnBlockerClick);
         _collectBtn.SceneObject.SetActive(false);
         _scene.SetActive(false);
         SceneObject.SetLayerRecursively(layer);

@@ -80,7 +80,7 @@ public sealed partial class MapUiController
         ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
         ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
         ScreenWidgets.Bind(_nextPointButton?.GetComponent<UIButton>(), GoToNextActivePoint);
-        foreach (SceneObject? button in new[] { _cardsButton, _shopButton, _tasksButton, _mailButton, _shipButton, _leaguesButton, _dailyRewardsButton })
+        foreach (SceneObject? button in new[] { _cardsButton, _shopButton, _tasksButton, _mailButton, _shipButton, _leaguesButton, _dailyRewardsButton, _helpButton })
             if (button is { } b) ScreenWidgets.BindPress(b, () => ShowLockedTooltip(b));
         foreach (UILabel? counter in new[] { _lumenLabel, _starsLabel, _keysLabel })
         {
@@ -102,6 +102,8 @@ public sealed partial class MapUiController
         UpdateHudOfferButton();
         foreach (var (button, bonus, _, built) in Features) SetLocked(button, !built || !IsUnlocked(bonus));
         SetLocked(_dailyRewardsButton, !DailyRewardsBuilt || PlayerLevel < DailyRewardsLevel);
+        // The help pages come from the server: without them the window would open empty.
+        SetLocked(_helpButton, !HelpWindowController.HasPages());
     }
 
     /// <summary>The daily-reward window shows only its frame so far: its button stays locked rather than open an empty window.</summary>
@@ -111,11 +113,15 @@ public sealed partial class MapUiController
     public static readonly Color LockedButtonColor = new(0.42f, 0.42f, 0.42f, 1f);
 
     // The HUD's buttons are their own flat sprite: the lock look greys the body as well as the parts below it.
+    // The button's own colour states return to that body colour, so a press or a re-enable never undoes the lock look.
     private static void SetLocked(SceneObject? button, bool locked)
     {
         if (button is null) return;
         UiUtils.SetLockButton(button, locked);
-        if (button.GetComponent<UISprite>() is { } body) body.Color = locked ? LockedButtonColor : WorldMapLayout.HudAccentColor;
+        if (button.GetComponent<UISprite>() is not { } body) return;
+        Color color = locked ? LockedButtonColor : WorldMapLayout.HudAccentColor;
+        body.Color = color;
+        if (button.GetComponent<UIButton>() is { } control && ReferenceEquals(control.TweenTarget, body)) control.DefaultColor = color;
     }
 
     /// <summary>Opens the collection; the same context is kept between openings so the window keeps its state.</summary>
@@ -134,7 +140,11 @@ public sealed partial class MapUiController
         Ui.ShowWindow(new DailyRewardContext(false));
     }
 
-    public void ShowHelp() => Ui.ShowWindow(new HelpWindowContext());
+    public void ShowHelp()
+    {
+        if (!HelpWindowController.HasPages()) return;
+        Ui.ShowWindow(new HelpWindowContext());
+    }
 
     public void GoToNextActivePoint() => Ui.Get<WorldmapUIController>()?.GoToNextActivePoint();
 
@@ -142,6 +152,8 @@ public sealed partial class MapUiController
     public string LockedTooltipText(SceneObject button)
     {
         ArgumentNullException.ThrowIfNull(button);
+        if (ReferenceEquals(button, _helpButton))
+            return HelpWindowController.HasPages() ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);
         if (ReferenceEquals(button, _dailyRewardsButton))
             return PlayerLevel < DailyRewardsLevel ? TextManager.ParseAndFormat(ButtonKeys.DailyRewardsLocked, DailyRewardsLevel)
                 : DailyRewardsBuilt ? "" : TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet);

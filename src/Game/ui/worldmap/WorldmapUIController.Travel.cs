@@ -157,6 +157,8 @@ public sealed partial class WorldmapUIController
         foreach (var (name, point) in _mapPointsCache)
         {
             if (name.Contains(TestMark, StringComparison.Ordinal) || point.State.Visibility != visibility || !IsMapPointCorrectType(point)) continue;
+            // A point a victory opened in a zone still locked lies under the zone's clouds: the zone is the destination, not the point.
+            if (point.ParentZone is { State: not MapZoneState.Unlocked }) continue;
             destinations.Add(name);
             _currentDestinationIsMapPoint = true;
         }

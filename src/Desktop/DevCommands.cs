@@ -1,0 +1,93 @@
+using Engine;
+using Korv;
+
+namespace Desktop;
+
+/// <summary>
+/// Development commands an input script runs in the game (<c>dev COMMAND</c>):
+/// <list type="bullet">
+/// <item><c>show-point NAME</c> shows the story point NAME when it is still locked, as when a
+/// scripted battle before it was lost, and prints "shown ahead NAME"; a point already shown is
+/// left as it is;</item>
+/// <item><c>travel NAME</c> sends the map camera to the story point NAME as the next-point button does, opening its
+/// pop-up, or to its zone's explore pop-up while the zone is for sale;</item>
+/// <item><c>loot reward</c>, <c>loot simple</c> give the player the first two tower cards of the catalogue and open
+/// them in the reward window (as a boosted victory's loot) or the simple-loot window, to be claimed there;</item>
+/// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost".</item>
+/// </list>
+/// </summary>
+internal static class DevCommands
+{
+    public static void Run(string command)
+    {
+        string[] parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        switch (parts[0])
+        {
+            case "show-point" when parts.Length == 2:
+                ShowPoint(parts[1]);
+                break;
+            case "travel" when parts.Length == 2:
+                Travel(parts[1]);
+                break;
+            case "loot" when parts.Length == 2 && parts[1] is "reward" or "simple":
+                OpenLoot(parts[1] == "reward");
+                break;
+            case "result":
+                PrintResult();
+                break;
+            default:
+                EngineLog.Error($"input script: unknown development command '{command}'");
+                break;
+        }
+    }
+
+    private static void ShowPoint(string name)
+    {
+        if (Core.PlayerProfile is not { } profile || Core.WorldMapInfo is not { } map || !map.Points.ContainsKey(name)
+            || profile.GetPointState(name) is not StoryPointState state)
+        {
+            EngineLog.Error($"input script: '{name}' is no story point of the map");
+            return;
+        }
+        if (state.Visibility != MapPointVisibility.Locked) return;
+        profile.ShowStoryPoint(state, PointVisibilityReason.GodMode);
+        profile.SendUpdatePointState(state);
+        Console.WriteLine("shown ahead " + name);
+    }
+
+    private static void Travel(string name)
+    {
+        if (Korv.UserInterface.Ui.Get<Korv.UserInterface.WorldmapUIController>() is not { } map || !map.Points.TryGetValue(name, out var point))
+        {
+            EngineLog.Error($"input script: '{name}' is no point of the map to travel to");
+            return;
+        }
+        if (point.ParentZone is { State: MapZoneState.ForSale } zone) map.StartGoToZone(zone.ZoneName);
+        else map.StartGoToPoint(name);
+    }
+
+    private static void OpenLoot(bool reward)
+    {
+        if (Core.PlayerProfile?.Collection is not { } collection)
+        {
+            EngineLog.Error("input script: no profile to give loot to");
+            return;
+        }
+        ICardInstance[] cards = [.. SettingsStorage.CardTypes.Values.OfType<TowerCardType>().Where(c => !c.NotUsed).Take(2)
+            .Select(c => CardInstanceHelper.InstantiateCardWithBaseRarity(c.Id, CurrencyAction.Cheat))];
+        collection.AddCards(cards);
+        if (reward) Korv.UserInterface.Ui.ShowWindow(new Korv.UserInterface.RewardWindowContext(cards, null));
+        else Korv.UserInterface.Ui.ShowWindow(new Korv.UserInterface.SimpleLootWindowContext(cards, null));
+        Console.WriteLine($"loot {string.Join(' ', cards.Select(c => c.CardType!.Id))}");
+    }
+
+    private static void PrintResult()
+    {
+        if (Core.Instance?.SessionFlow?.LastReport is not { } report)
+        {
+            EngineLog.Error("input script: no battle has ended yet");
+            return;
+        }
+        Console.WriteLine($"battle {report.LevelName} {(report.Result == SessionResult.Win ? "won" : "lost")}");
+    }
+}
