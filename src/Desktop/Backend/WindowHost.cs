@@ -81,7 +81,8 @@ internal static class WindowHost
                 drawn = false;
                 Raylib.BeginDrawing();
                 long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                World.Current.Step(fixedStep ? 1f / Time.TargetFrameRate : Raylib.GetFrameTime());
+                // A fixed step is one frame at the game's rate, the configured one while frames run unpaced (0).
+                World.Current.Step(fixedStep ? 1f / (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate) : Raylib.GetFrameTime());
                 double stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
