@@ -15,7 +15,7 @@ namespace Desktop;
 /// <item><c>popup-attack</c> the attack button of the open point pop-up;</item>
 /// <item><c>zone-unlock:NAME</c> the unlock icon of a zone for sale while it takes taps, <c>explore-open</c> the open button
 /// of the zone's explore pop-up;</item>
-/// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle;</item>
+/// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle; <c>collection-back</c> the back button of the collection opened from the map;</item>
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab, <c>collection-tab:KIND</c> the button of a
 /// tab (KIND as the window names its tabs: Tower, Magic, Runes, ShipCrew, FriendsTower, FriendsMagic), <c>collection-sort</c>
@@ -198,6 +198,8 @@ internal static class ScreenTargets
                 return Ui.EnableInput && Ui.Get<WindowController>()?.NewInfocard is { Enabled: true, FuseShown: true, FuseButton: { } fuse } ? OnScreen(fuse) : null;
             case "deck-back":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
+            case "collection-back":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, InfoBackButton: { SceneObject.ActiveInHierarchy: true } infoBack } ? OnScreen(infoBack) : null;
             case "battle":
                 return Core.SessionManager is { IsPreview: false, SessionState: SessionManager.State.Active } && victory is null ? centre : null;
             case "victory":

@@ -185,7 +185,12 @@ public sealed class MapHudCountersTests : IDisposable
         var first = Assert.IsType<CollectionWindowContext>(windows.ActiveContext);
         Assert.Equal(CollectionWindow.Mode.CollectionWithInfo, first.Mode);
         Assert.Equal(CollectionWindow.TabKind.Tower, first.ActiveTab);
-        Ui.CloseWindow();
+        // Opened from the map, the collection has its own way back, and the deck's buttons are not shown.
+        CollectionWindow collection = windows.CollectionWindow!;
+        Assert.True(collection.InfoBackButton!.SceneObject.ActiveInHierarchy);
+        Assert.False(collection.BackButton!.SceneObject.ActiveInHierarchy);
+        ((Engine.Ui.IClickHandler)collection.InfoBackButton).OnClick();
+        Assert.True(windows.AllWindowsDisabled);
         _hud.ShowCollection();
         Assert.Same(first, windows.ActiveContext);
     }

@@ -727,6 +727,9 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
 
     // ----- the cell's template -----
 
+    /// <summary>The frame drawn round a selected cell.</summary>
+    public const string SelectionFrameSprite = "selection_frame_silver";
+
     internal static void Register() => UiTemplates.Register(Template, Ui.UiWindowsLayerName, Build);
 
     private static void Build(SceneObject o)
@@ -796,7 +799,9 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._underOccMark = Mark("UndergroundOccupied", new Color(0.55f, 0.4f, 0.25f, 1f), 0, top - 10, 40, 12);
         cell._airAndUnderOccMark = Mark("BothOccupied", new Color(0.7f, 0.6f, 0.9f, 1f), 0, top - 10, 40, 12);
         cell._crewInDeckLabel = Mark("CrewInDeck", new Color(0.2f, 0.6f, 0.3f, 1f), 0, -top + 70, 80, 16);
-        cell._sectionMark = UiTemplates.AddSprite(o, "Selection", new Color(1f, 1f, 1f, 0.35f), CellWidth + 10, CellHeight + 10, 10);
+        // The selection: a silver frame round the cell over a light wash of the card, so the card stays readable.
+        cell._sectionMark = UiTemplates.AddArtSprite(o, "Selection", SelectionFrameSprite, CellWidth + 10, CellHeight + 10, 10);
+        UiTemplates.AddSprite(cell._sectionMark.SceneObject, "Wash", new Color(1f, 1f, 1f, 0.22f), CellWidth - 8, CellHeight - 8, 10);
         cell._selectionMarkFuse = UiTemplates.AddSprite(o, "FuseSelection", new Color(0.2f, 0.8f, 0.2f, 1f), 30, 30, 11, rightX, top);
         cell._selectionMarkChant = Mark("EnchantSelection", new Color(0.95f, 0.8f, 0.1f, 1f), left, top);
         cell._selectionMarkSell = Mark("SellSelection", new Color(0.9f, 0.3f, 0.2f, 1f), rightX, top);

@@ -206,6 +206,7 @@ public sealed partial class CollectionWindow
         if (shown && _craftBar is null) BuildCraftBar();
         _craftBar?.SetActive(shown);
         _deckButtons?.SetActive(!shown && Context?.Mode == Mode.Deck);
+        _infoButtons?.SetActive(!shown && Context?.Mode == Mode.CollectionWithInfo);
     }
 
     private void BuildCraftBar()
@@ -276,6 +277,7 @@ public sealed partial class CollectionWindow
         if (shown && _evolveBar is null) BuildEvolveBar();
         _evolveBar?.SetActive(shown);
         _deckButtons?.SetActive(!shown && Context?.Mode == Mode.Deck);
+        _infoButtons?.SetActive(!shown && Context?.Mode == Mode.CollectionWithInfo);
     }
 
     private void BuildEvolveBar()

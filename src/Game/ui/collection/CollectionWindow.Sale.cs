@@ -123,6 +123,8 @@ public sealed partial class CollectionWindow
     {
         if (shown && _sellBar is null) BuildSellBar();
         _sellBar?.SetActive(shown);
+        // The sell bar has its own cancel: the window's back button makes way for it.
+        _infoButtons?.SetActive(!shown && Context?.Mode == Mode.CollectionWithInfo);
         _tabButtons?.SetActive(!shown && Context is { } context && TabTypeToCardType(context.ActiveTab) is CardInstanceKind.Tower or CardInstanceKind.Magic);
     }
 

@@ -260,6 +260,11 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     /// <summary>The back button of the creep tab's boss choice.</summary>
     public UIButton? BossBackButton { get; private set; }
 
+    /// <summary>The back button while browsing (the collection opened from the map).</summary>
+    public UIButton? InfoBackButton { get; private set; }
+
+    private SceneObject? _infoButtons;
+
     /// <summary>Builds the window's content once; before the first opening it stays hidden.</summary>
     public void Init(bool preinit)
     {
@@ -273,6 +278,10 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _attackCost = UiTemplates.AddLabel(_attackButton.SceneObject, "Cost", "", 34, ShellTemplates.TextColor, 7, 0, 80);
         _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
         _deckButtons.SetLayerRecursively(SceneObject.Layer);
+        // Browsing the collection from the map: the way back to the map.
+        _infoButtons = SceneObject.AddChild("InfoButtons");
+        InfoBackButton = ScreenWidgets.AddButton(_infoButtons, "Back", Keys.Back, BackColor, 240, 90, 5, -500, -320, Back);
+        _infoButtons.SetLayerRecursively(SceneObject.Layer);
         // The creep tab of a mine's preview lists the bosses with a way back to the preview.
         _bossSelectButtons = SceneObject.AddChild("BossSelectButtons");
         BossBackButton = ScreenWidgets.AddButton(_bossSelectButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
@@ -312,6 +321,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         bool creep = TabTypeToCardType(context.ActiveTab) == CardInstanceKind.Creep;
         _deckButtons?.SetActive(deck && !creep);
         _bossSelectButtons?.SetActive(deck && creep);
+        _infoButtons?.SetActive(context.Mode == Mode.CollectionWithInfo);
         _decksRoot?.SetActive(deck);
         ApplyAttackCost(context);
         _tabButtons?.SetActive(TabTypeToCardType(context.ActiveTab) is not CardInstanceKind.Creep);

@@ -66,6 +66,8 @@ public sealed class CollectionCardViewForAnimation : Behaviour
         view._icon = icon.AddComponent<BundledUITexture>();
         view._icon.Depth = 9;
         view._icon.SetDimensions(Width - 20, Height - 70);
+        // The card's picture is loaded by this view itself: no other screen need have asked for it.
+        view._icon._autoTouched = true;
         view._starsEvol = new SceneObject?[8];
         for (int i = 0; i < 8; i++)
             view._starsEvol[i] = UiTemplates.AddArtSprite(obj, "Star" + i, SmallCardView.StarSprite, 16, 16, 10, -56 + i * 16, Height / 2 - 12).SceneObject;
