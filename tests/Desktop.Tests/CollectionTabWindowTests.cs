@@ -27,12 +27,7 @@ public sealed class CollectionTabWindowTests : IDisposable
         return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
     }
 
-    private static (int X, int Y) Marked(string output, string name)
-    {
-        var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
-        Assert.True(m.Success, $"point {name} not marked: {output}");
-        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
+    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
 
     // How many pixels of the square around a point differ by more than a little between two shots.
     private static int Changed(ImageResult a, ImageResult b, (int X, int Y) at, int half)

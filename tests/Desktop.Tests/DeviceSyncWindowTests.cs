@@ -19,12 +19,7 @@ public sealed class DeviceSyncWindowTests : IDisposable
 
     private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
 
-    private static (int X, int Y) Marked(string output, string name)
-    {
-        var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
-        Assert.True(m.Success, $"point {name} not marked: {output}");
-        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), Height - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
+    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name, Height);
 
     [Fact]
     public void The_sync_page_lists_the_other_profile_of_this_machine()

@@ -17,12 +17,7 @@ public sealed class InfocardWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int X, int Y) Marked(string output, string name)
-    {
-        var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
-        Assert.True(m.Success, $"point {name} not marked: {output}");
-        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
+    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
 
     private static IEnumerable<(byte R, byte G, byte B)> Around(ImageResult img, (int X, int Y) at, int radius)
     {

@@ -27,12 +27,7 @@ public sealed class LootWindowTests : IDisposable
         return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
     }
 
-    private static (int X, int Y) Marked(string output, string name)
-    {
-        var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
-        Assert.True(m.Success, $"point {name} not marked: {output}");
-        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
+    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
 
     [Fact]
     public void The_reward_and_simple_loot_windows_show_their_cards_over_the_map_and_their_button_claims_them()

@@ -37,12 +37,7 @@ public sealed class MapBattleWindowTests : IDisposable
     }
 
     // A point the script marked, as pixels from the top-left of the screenshots.
-    private static (int X, int Y) Marked(string output, string name)
-    {
-        var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
-        Assert.True(m.Success, $"point {name} not marked: {output}");
-        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
+    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
 
     // The share of the screenshot's pixels (every second one each way) the test accepts.
     private static double Share(ImageResult img, Func<(byte R, byte G, byte B), bool> accept)

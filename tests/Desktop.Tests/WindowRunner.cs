@@ -172,6 +172,17 @@ internal static class WindowRunner
     }
 
     /// <summary>
+    /// The first point a run printed (a script's <c>mark</c>) as "point NAME x y", turned into
+    /// screenshot pixels, y down from the top row of a window <paramref name="height"/> high.
+    /// </summary>
+    public static (int X, int Y) Marked(string output, string name, int height = 720)
+    {
+        var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
+        Assert.True(m.Success, $"point {name} not marked: {output}");
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), height - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
     /// The pixel at a point the scene printed as "point NAME x y" (window pixels, y up from the
     /// bottom row); the point must be printed and lie inside the screenshot.
     /// </summary>
