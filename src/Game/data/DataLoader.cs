@@ -144,6 +144,7 @@ public static class DataLoader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = DataJsonContext.Resolver,
     };
 
     public static Dictionary<Type, object> LoadedKeepers { get; } = [];
