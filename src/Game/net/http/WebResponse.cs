@@ -110,9 +110,8 @@ public sealed class WebResponse
                     fresh = false;
                 }
 
-                // No pause before reading: the read itself waits for the answer, so a fixed sleep
-                // here would only add its length to every exchange.
                 WriteRequest(stream!, uri);
+                Thread.Sleep(20);
                 ReadResponse(reader!);
                 _text = null;
 
