@@ -36,7 +36,7 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     public const int RaisedDepth = 12;
     public const float RaisedScale = 0.8f;
     public const int RaisedPerLine = 4;
-    public static readonly Vector3 RaisedPosition = new(-478, -10, 0);
+    public static readonly Vector3 RaisedPosition = new(-478, 73, 0);
 
     private EntityPreview? _entityPreview;
     private UIGrid? _creepsGrid;
