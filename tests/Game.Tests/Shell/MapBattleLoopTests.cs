@@ -236,6 +236,21 @@ public sealed class MapBattleLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_story_points_pop_up_with_its_reward_rows_stays_under_the_huds_top_bar()
+    {
+        StartCore();
+        WorldMapPopUp popUp = OpenPopUp(FirstPoint);
+        _fx.Step(3);
+
+        Assert.Equal(3, popUp.LootRows.Count());
+        Bounds body = UITools.CalculateAbsoluteWidgetBounds(popUp._background!.Transform);
+        Transform bar = Ui.Require<MapUiController>()._topInfoConstrolls!.Find("Background")!;
+        Bounds top = UITools.CalculateAbsoluteWidgetBounds(bar);
+        Assert.True(body.Size.Y > top.Size.Y * 5, $"{body}");
+        Assert.True(body.Max.Y <= top.Min.Y + 0.0001f, $"the pop-up {body} reaches into the top bar {top}");
+    }
+
+    [Fact]
     public void Back_from_the_deck_of_the_fast_preview_returns_to_the_map_without_a_battle_or_a_fee()
     {
         Core core = StartCore();
