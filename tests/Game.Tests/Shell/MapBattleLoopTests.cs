@@ -63,6 +63,9 @@ public sealed class MapBattleLoopTests : IDisposable
         return popUp;
     }
 
+    private static bool Overlap(Bounds a, Bounds b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
     [Fact]
     public void The_story_points_pop_up_with_its_reward_rows_fits_the_screen_with_no_two_box_titles_overlapping()
     {
@@ -233,6 +236,21 @@ public sealed class MapBattleLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_story_points_pop_up_with_its_reward_rows_stays_under_the_huds_top_bar()
+    {
+        StartCore();
+        WorldMapPopUp popUp = OpenPopUp(FirstPoint);
+        _fx.Step(3);
+
+        Assert.Equal(3, popUp.LootRows.Count());
+        Bounds body = UITools.CalculateAbsoluteWidgetBounds(popUp._background!.Transform);
+        Transform bar = Ui.Require<MapUiController>()._topInfoConstrolls!.Find("Background")!;
+        Bounds top = UITools.CalculateAbsoluteWidgetBounds(bar);
+        Assert.True(body.Size.Y > top.Size.Y * 5, $"{body}");
+        Assert.True(body.Max.Y <= top.Min.Y + 0.0001f, $"the pop-up {body} reaches into the top bar {top}");
+    }
+
+    [Fact]
     public void Back_from_the_deck_of_the_fast_preview_returns_to_the_map_without_a_battle_or_a_fee()
     {
         Core core = StartCore();
@@ -264,6 +282,26 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.Same(preview.CollectionContext, Ui.Require<WindowController>().ActiveContext);
         Assert.Equal(CollectionWindow.Mode.Deck, preview.CollectionContext!.Mode);
         Assert.Equal(preview.AttackPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), collection.AttackCostText);
+        // The price goes with the icon of its currency, the Lumen's, beside the number, not over it.
+        Assert.Equal("silver_simetric", collection.AttackCostIconName);
+        Bounds cost = UITools.CalculateAbsoluteWidgetBounds(collection.AttackButton!.Transform.Find("Cost")!);
+        Bounds costIcon = UITools.CalculateAbsoluteWidgetBounds(collection.AttackButton.Transform.Find("CostIcon")!);
+        Assert.True(cost.Size.X > 0 && costIcon.Size.X > 0);
+        Assert.False(Overlap(cost, costIcon), $"{cost} / {costIcon}");
+        // The deck row's title and counter stay clear of the enemy row standing over the window.
+        Assert.True(preview.EnemiesOverDeck);
+        UILabel[] deckLabels = [.. collection.SceneObject.GetComponentsInChildren<UILabel>().Where(l => l.SceneObject.Name is "Title" or "Header" && l.Transform.Parent?.SceneObject.GetComponent<CollectionDeck>() is not null)];
+        Assert.NotEmpty(deckLabels);
+        foreach (UILabel label in deckLabels)
+        {
+            Bounds text = UITools.CalculateAbsoluteWidgetBounds(label.Transform);
+            Assert.True(text.Size.X > 0, label.Text);
+            foreach (EntityPreview cell in preview.EntityPreviews)
+            {
+                Bounds enemy = UITools.CalculateAbsoluteWidgetBounds(cell.Transform);
+                Assert.False(Overlap(text, enemy), $"{label.Text} {text} / {cell.SceneObject.Name} {enemy}");
+            }
+        }
         // A card shows its title, or its id while its title has no text.
         string[] deck = [.. profile.Collection!.TowerDeck.Concat(profile.Collection.MagicDeck)
             .Select(c => TextManager.GetText(c.CardType!.TitleKey, errorLabel: false) is { Length: > 0 } title ? title : c.CardType.Id)];

@@ -51,6 +51,27 @@ public sealed class WindowStackTests : IDisposable
     }
 
     [Fact]
+    public void OpeningAWindowHidesTheTooltipOfTheButtonThatOpenedIt()
+    {
+        Tooltip tooltip = Ui.Require<ModalController>().Tooltip!;
+        var button = new SceneObject("button");
+        try
+        {
+            tooltip.Show(button.Transform, "hint", 0);
+            Assert.True(tooltip.IsShown);
+
+            Ui.ShowWindow(new DailyRewardContext(claim: true));
+
+            Assert.True(_windows.DailyRewardWindow!.Enabled);
+            Assert.False(tooltip.IsShown);
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(button);
+        }
+    }
+
+    [Fact]
     public void WhileAWindowIsOpenOnlyTheWindowLayersTakeTouchesAndClosingItGivesThemBack()
     {
         var camera = UICamera.List.Single(c => ReferenceEquals(c.Camera, Ui.MainCamera));

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
@@ -177,6 +178,44 @@ public sealed class VictoryWindowTests : IDisposable
         window.Hide();
         Assert.False(window.Enabled);
         Assert.Equal(VictoryWindow.States.None, window.CurrentStates);
+    }
+
+    private static bool Overlap(Bounds a, Bounds b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void The_deck_cards_of_the_first_screen_clear_the_counters_and_their_background_waits_for_them(int cards)
+    {
+        SessionEndReport report = Report(SessionResult.Win, 0, 0);
+        for (int i = 0; i < cards; i++) report.CardChanges.Add(new CardChange { OldFuseExp = 0, NewFuseExp = 5 });
+        VictoryWindow window = Show(report);
+        _fx.Step(2);
+        // The header plays before any card exists: no empty card frame yet.
+        Assert.Empty(window.CardsForAnimation);
+        Assert.False(window.CardsBackShown);
+
+        window.SkipAnimation();
+        _fx.Step(3);
+
+        Assert.Equal(cards, window.CardsForAnimation.Count);
+        Assert.True(window.CardsBackShown);
+        Assert.True(window.ResourcesShown);
+        UILabel[] counters = [.. window.SceneObject.GetComponentsInChildren<UILabel>()
+            .Where(l => l.SceneObject.Name is "Health" or "Lumen" or "Silver" or "HealthCaption" or "LumenCaption" or "SilverCaption")];
+        Assert.Equal(6, counters.Length);
+        foreach (CollectionCardViewForAnimation card in window.CardsForAnimation)
+        {
+            Bounds cardBounds = UITools.CalculateAbsoluteWidgetBounds(card.Transform);
+            Assert.True(cardBounds.Size.Y > 0);
+            foreach (UILabel counter in counters)
+            {
+                Bounds label = UITools.CalculateAbsoluteWidgetBounds(counter.Transform);
+                Assert.False(Overlap(cardBounds, label), $"card {card.SceneObject.Name} {cardBounds} overlaps {counter.SceneObject.Name} {label}");
+            }
+        }
     }
 
     [Fact]

@@ -77,6 +77,10 @@ public sealed class VictoryWindow : BaseWindow
 
     public const float CLOSING_TIME = 0.6f;
 
+    // The top edge of the first row of deck cards, below the counters, and the cards' scale.
+    private const float CardsTop = 112f;
+    private const float CardsScale = 0.85f;
+
     /// <summary>The challenge limit of a zone-event battle.</summary>
     public const int ZoneEventMaxChallenges = 20;
 
@@ -228,7 +232,9 @@ public sealed class VictoryWindow : BaseWindow
         _expLabel = Counter(_expAnimation, "Exp", Keys.Exp, 450);
         _cardsBack = UiTemplates.AddSprite(_body, "CardsBack", CardsBackColor, 760, 440, 1, 0, -130).SceneObject;
         var grid = _body.AddChild("CardsGrid");
-        grid.Transform.LocalPosition = new Vector3(0, 60, 0);
+        // Two rows of cards fit between the counters and the buttons at this scale.
+        grid.Transform.LocalPosition = new Vector3(0, CardsTop - CardsScale * CollectionCardViewForAnimation.Height / 2f, 0);
+        grid.Transform.LocalScale = new Vector3(CardsScale, CardsScale, 1f);
         _cardsGrid = grid.AddComponent<UIGrid>();
         _cardsGrid.Layout = UIGrid.Arrangement.Vertical;
         _cardsGrid.CellHeight = CollectionCardViewForAnimation.Height + 20;
@@ -267,8 +273,8 @@ public sealed class VictoryWindow : BaseWindow
 
     private static UILabel Counter(SceneObject block, string name, string captionKey, float x)
     {
-        ScreenWidgets.AddLocalizedLabel(block, name + "Caption", captionKey, 30, ShellTemplates.TextColor, 2, x, 195);
-        return UiTemplates.AddLabel(block, name, "", 52, ShellTemplates.TextColor, 2, x, 140);
+        ScreenWidgets.AddLocalizedLabel(block, name + "Caption", captionKey, 30, ShellTemplates.TextColor, 2, x, 200);
+        return UiTemplates.AddLabel(block, name, "", 52, ShellTemplates.TextColor, 2, x, 155);
     }
 
     /// <summary>Shows the window for a finished battle; <paramref name="onClose"/> runs when it continues to the map.</summary>
@@ -383,7 +389,6 @@ public sealed class VictoryWindow : BaseWindow
     {
         Show(_healthAnimation, Win);
         Show(_lumenAnimation, Win);
-        Show(_cardsBack, true);
         yield return new WaitForSeconds(HeaderTime);
     }
 
@@ -436,6 +441,8 @@ public sealed class VictoryWindow : BaseWindow
     private IEnumerator PlayUpgradeAnimation()
     {
         if (!BuildCards()) yield break;
+        // The cards' background shows with the cards, never as an empty frame before them.
+        Show(_cardsBack, true);
         yield return null;
         _cardsGrid!.Reposition();
         yield return null;
@@ -463,8 +470,8 @@ public sealed class VictoryWindow : BaseWindow
     private IEnumerator FastCardUpgrade()
     {
         ClearCardsForAnimation();
-        Show(_cardsBack, true);
         if (!BuildCards()) yield break;
+        Show(_cardsBack, true);
         yield return null;
         LayOutCards();
         foreach (CollectionCardViewForAnimation card in _cardsForAnimation)

@@ -96,8 +96,9 @@ public sealed class CollectionDeck : Behaviour
     private void Build()
     {
         _bg = UiTemplates.AddSprite(SceneObject, "Background", ShellTemplates.WindowColor, SlotsPerLine * SlotSpacing + 40, (int)LineSpacing + SlotHeight + 20, 1, 0, -LineSpacing / 2);
-        _title = UiTemplates.AddLabel(SceneObject, "Title", "", 34, ShellTemplates.TextColor, 3, -(SlotsPerLine * SlotSpacing / 2f) - 130, 20);
-        _header = UiTemplates.AddLabel(SceneObject, "Header", "", 34, ShellTemplates.TextColor, 3, -(SlotsPerLine * SlotSpacing / 2f) - 130, -30);
+        // Right of the slots: the left column belongs to the battle's enemy row while the deck is edited before a battle.
+        _title = UiTemplates.AddLabel(SceneObject, "Title", "", 34, ShellTemplates.TextColor, 3, SlotsPerLine * SlotSpacing / 2f + 130, 20);
+        _header = UiTemplates.AddLabel(SceneObject, "Header", "", 34, ShellTemplates.TextColor, 3, SlotsPerLine * SlotSpacing / 2f + 130, -30);
         for (int i = 0; i < MaxTowerSlots; i++)
         {
             float x = (i % SlotsPerLine - (SlotsPerLine - 1) / 2f) * SlotSpacing;

@@ -98,6 +98,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
     private SceneObject? _bossSelectButtons;
     private SceneObject? _decksRoot;
     private UILabel? _attackCost;
+    private UISprite? _attackCostIcon;
     private UIButton? _attackButton;
     private UIButton? _backButton;
     private readonly List<CollectionCardView> _deckCells = [];
@@ -275,7 +276,8 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _deckButtons = SceneObject.AddChild("DeckButtons");
         _deckButtons.Layer = SceneObject.Layer;
         _attackButton = ScreenWidgets.AddButton(_deckButtons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 5, 420, -330, Attack);
-        _attackCost = UiTemplates.AddLabel(_attackButton.SceneObject, "Cost", "", 34, ShellTemplates.TextColor, 7, 0, 80);
+        _attackCost = UiTemplates.AddLabel(_attackButton.SceneObject, "Cost", "", 34, ShellTemplates.TextColor, 7, 24, 80);
+        _attackCostIcon = UiTemplates.AddArtSprite(_attackButton.SceneObject, "CostIcon", UiUtils.GetCurrencyIconName(ResourceTypes.Lumen, EssenceTypes.Air), 40, 40, 7, -44, 80);
         _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
         _deckButtons.SetLayerRecursively(SceneObject.Layer);
         // Browsing the collection from the map: the way back to the map.
@@ -346,7 +348,21 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         bool shown = context.SessionMode != SessionMode.Castle;
         _attackCost.SceneObject.SetActive(shown);
         _attackCost.Text = shown ? context.AttackCost ?? "" : "";
+        if (_attackCostIcon is null) return;
+        // The price's currency: Lumen unless the battle names another.
+        PlayerResourceType type = context.CostType ?? new PlayerResourceType(ResourceTypes.Lumen, EssenceTypes.Air, 0, 0);
+        string icon = UiUtils.GetCurrencyIconName(type.Type, type.EssenceType);
+        _attackCostIcon.SceneObject.SetActive(shown && icon.Length > 0);
+        if (icon.Length == 0) return;
+        if (UISprites.Find(icon) is not { } known || UISprites.IsPlaceholder(known))
+        {
+            if (SpriteGenerator.Make(icon) is { } made) UISprites.Register(made);
+        }
+        _attackCostIcon.SpriteName = icon;
     }
+
+    /// <summary>The sprite of the attack price's currency icon, or the empty text while it is hidden.</summary>
+    public string AttackCostIconName => _attackCostIcon is { } icon && icon.SceneObject.ActiveInHierarchy ? icon.SpriteName ?? "" : "";
 
     /// <summary>
     /// Deck-mode set-up of the active tab's cells: taps go to the deck rules, long presses to the

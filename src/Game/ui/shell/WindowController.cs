@@ -291,6 +291,8 @@ public sealed class WindowController : UIController
     /// <summary>Opens a window over the current one; a null context only hides the top window.</summary>
     public void ShowWindow(WindowContext? context)
     {
+        // A tooltip of the button that opened the window never stays over it.
+        if (context != null) Ui.Get<ModalController>()?.Tooltip?.Hide();
         WindowContext? top = null;
         if (_windowsStack.Count > 0)
         {

@@ -327,6 +327,9 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                 break;
             default:
                 bodyPos.X = -Math.Sign(_rotZ) * (_background.Width / 2 + BODY_OFFSET);
+                // Beside its point the panel slides down until its top clears the map HUD's top bar.
+                float over = p.Y + bodyPos.Y + backgroundHeight - (half.Y - WorldMapLayout.HudBarHeight);
+                if (over > 0) bodyPos.Y -= MathF.Min(over, MathF.Max(0, p.Y + bodyPos.Y + half.Y));
                 break;
         }
         _body.Transform.LocalPosition = bodyPos;

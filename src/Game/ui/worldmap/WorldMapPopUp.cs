@@ -96,7 +96,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         table.Growth = UITable.Direction.Up;
         table.Pivot = UIPivot.Bottom;
         table.CellAlignment = UIPivot.Bottom;
-        table.Padding = new Vector2(0, 12);
+        table.Padding = new Vector2(0, 6);
         popUp._elementsTable = table;
 
         var buttons = tableObj.AddChild("1Buttons");
@@ -112,7 +112,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         rows.Transform.LocalPosition = new Vector3(0, -80, 0);
         var grid = rows.AddComponent<UIGrid>();
         grid.Layout = UIGrid.Arrangement.Vertical;
-        grid.CellHeight = 160;
+        grid.CellHeight = 140;
         grid.Pivot = UIPivot.Top;
         grid.HideInactive = true;
         popUp.lootRowContainer = grid;
