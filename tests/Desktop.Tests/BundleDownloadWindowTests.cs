@@ -23,12 +23,7 @@ public sealed class BundleDownloadWindowTests : IDisposable
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
-    private ImageResult Load(string name)
-    {
-        Assert.True(File.Exists(Shot(name)), $"no screenshot {name}");
-        using var s = File.OpenRead(Shot(name));
-        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
-    }
+    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
 
     /// <summary>The n-th (from 0) printing of the point, in window pixels from the top.</summary>
     private static (int X, int Y) Marked(string output, string name, int n = 0)

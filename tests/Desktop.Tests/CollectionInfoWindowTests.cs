@@ -27,12 +27,7 @@ public sealed class CollectionInfoWindowTests : IDisposable
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
-    private ImageResult Load(string name)
-    {
-        Assert.True(File.Exists(Shot(name)), $"no screenshot {name}");
-        using var s = File.OpenRead(Shot(name));
-        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
-    }
+    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
 
     private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
 
@@ -49,7 +44,7 @@ public sealed class CollectionInfoWindowTests : IDisposable
         return changed;
     }
 
-    private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+    private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
     // The screen pixel (y down) of a point of the info panel, the window's UI being 800 units high.
     private static (int X, int Y) PanelPixel(float x, float y) => ((int)MathF.Round(640 + x * 0.9f), (int)MathF.Round(360 - (CollectionWindow.InfoY + y) * 0.9f));

@@ -16,16 +16,11 @@ public sealed class CollectionTabWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+    private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
-    private ImageResult Load(string name)
-    {
-        Assert.True(File.Exists(Shot(name)), $"no screenshot {name}");
-        using var s = File.OpenRead(Shot(name));
-        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
-    }
+    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
 
     private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
 

@@ -17,7 +17,7 @@ public sealed class DeviceSyncWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+    private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
     private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name, Height);
 

@@ -9,7 +9,7 @@ public sealed class GameWindowSmokeTests : IDisposable
 
     private static (byte, byte, byte) Rgb(Engine.Color32 c) => (c.R, c.G, c.B);
 
-    private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+    private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
     [Fact]
     public void TheLogoShowsWhileTheGameStarts()

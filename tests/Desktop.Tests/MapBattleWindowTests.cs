@@ -17,7 +17,7 @@ public sealed class MapBattleWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+    private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
     // While the map HUD's parts make their entry the widgets over the map may be drawn a little
     // dimmed: a colour counts when it is nearer the expected one than the map's sea.
@@ -29,12 +29,7 @@ public sealed class MapBattleWindowTests : IDisposable
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
-    private ImageResult Load(string name)
-    {
-        Assert.True(File.Exists(Shot(name)), $"no screenshot {name}");
-        using var s = File.OpenRead(Shot(name));
-        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
-    }
+    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
 
     // A point the script marked, as pixels from the top-left of the screenshots.
     private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);

@@ -45,16 +45,11 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
     private static string? Unlocker(Level level) => level.Point == "Zone02_Marsh/s1" ? "Zone01_Start/s2"
         : level.Number == 1 ? null : Levels[level.Number - 2].Point;
 
-    private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+    private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
-    private ImageResult Load(string name)
-    {
-        Assert.True(File.Exists(Shot(name)), $"no screenshot {name}");
-        using var s = File.OpenRead(Shot(name));
-        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
-    }
+    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
 
     // The last place the run marked under the name, as pixels from the top-left.
     private static (int X, int Y) Marked(string text, string name)

@@ -171,6 +171,17 @@ internal static class WindowRunner
         return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
     }
 
+    /// <summary>A colour of the game as the 8-bit red, green and blue a screenshot holds.</summary>
+    public static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+
+    /// <summary>The screenshot a script's <c>shot</c> step saved to <paramref name="path"/>; fails the test when there is none.</summary>
+    public static ImageResult LoadShot(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot {Path.GetFileNameWithoutExtension(path)}");
+        using var s = File.OpenRead(path);
+        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+    }
+
     /// <summary>
     /// The first point a run printed (a script's <c>mark</c>) as "point NAME x y", turned into
     /// screenshot pixels, y down from the top row of a window <paramref name="height"/> high.

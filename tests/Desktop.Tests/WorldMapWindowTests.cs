@@ -45,7 +45,7 @@ public sealed class WorldMapWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (byte, byte, byte) Rgb(Engine.Color c) => ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255));
+    private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
 
     /// <summary>The bounding box (pixels from the top-left) of the pixels in the colour.</summary>
     /// <summary>The box of the largest connected patch of the colour: one zone's clouds, with other zones' farther off.</summary>
