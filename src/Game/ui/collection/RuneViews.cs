@@ -343,8 +343,8 @@ public sealed class RunesPanel : Behaviour
     /// <summary>
     /// The runes whose effect the card screens preview: the selected socketed rune alone, the
     /// selected inventory rune alone, or with nothing selected the given runes of the card (by
-    /// default those in the shown card's sockets). The selection comes with the panel's rune
-    /// lists; until then nothing can be selected and the card's runes are considered.
+    /// default those in the shown card's sockets). This panel keeps no rune lists of its own, so
+    /// nothing is selected and the card's runes are considered.
     /// </summary>
     public ICardInstance[] GetRunesActiveRunes(out bool itIsAllFromCard, out bool itIsOneFromCard, out bool itIsOneFromInventory, ICardInstance[]? runesInCard)
     {

@@ -84,7 +84,7 @@ public sealed partial class MapUiController
     private static IEnumerable<string> FeatureKeys() => [SeasonStatusNone, CastleLocked];
 
     /// <summary>The chat, the mines leaderboards, the castle and the offer window have no window in this client yet.</summary>
-    public const bool EssenceInventoryBuilt = true, ChatBuilt = false, MinesBuilt = false, CastleBuilt = false, OfferWindowBuilt = false;
+    public const bool ChatBuilt = false, MinesBuilt = false, CastleBuilt = false, OfferWindowBuilt = false;
 
     private readonly HashSet<string> _offersWithoutItemLogged = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _gainLabels = [];
@@ -108,10 +108,10 @@ public sealed partial class MapUiController
         Ui.ShowWindow(new EssencesInventoryContext());
     }
 
-    /// <summary>The essences button: unlocked with the evolving, and while its window exists.</summary>
+    /// <summary>The essences button: unlocked with the evolving.</summary>
     public void UpdateEssenceButton()
     {
-        bool open = IsUnlocked(GameBonus.UnlockEvolve) && EssenceInventoryBuilt;
+        bool open = IsUnlocked(GameBonus.UnlockEvolve);
         _essenceButtonUnLocked?.SetActive(open);
         _essenceButtonLocked?.SetActive(!open);
         SetLocked(_essenceButtonLocked, true);
