@@ -480,10 +480,13 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         return null;
     }
 
-    /// <summary>The mine button: the collection's creep tab, when the collection has a boss card that is free of mining.</summary>
+    /// <summary>
+    /// The mine button: the collection's creep tab, when the collection (the battle's, or the
+    /// player's own while no battle runs) has a boss card that is free of mining.
+    /// </summary>
     public void OnStartMine()
     {
-        ICardCollection? collection = Core.SessionManager?.CardCollection;
+        ICardCollection? collection = SelectBossPanel.Collection;
         if (ModalWindows.CheckIsBossesDeckEmptyAndShowAlert(collection))
         {
             return;
