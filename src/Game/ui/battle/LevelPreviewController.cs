@@ -96,6 +96,8 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
 
     public bool MineButtonShown => _mineButton is { ActiveSelf: true };
 
+    public UIButton? MineButton => _mineButton?.GetComponent<UIButton>();
+
     /// <summary>The cards the infocard swipes through, in order.</summary>
     public IReadOnlyList<(EntitySettings Settings, EntityModifiers Modifiers)> CardsForSwipe => _cardsForSwipe;
 
@@ -496,10 +498,19 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         Ui.ShowWindow(new CollectionWindowContext(collection, CollectionWindow.Mode.Deck, CollectionWindow.TabKind.Creep, null, false));
     }
 
-    /// <summary>Leaves the preview for the map without a battle result.</summary>
+    /// <summary>
+    /// Leaves the preview for the map without a battle result; a point's preview shown over the map
+    /// with no battle behind it gives the map back at once.
+    /// </summary>
     public void Exit()
     {
         _pointInfo = null;
+        _autoClose?.SceneObject.SetActive(false);
+        if (Core.SessionManager is null)
+        {
+            Ui.SwitchToMap();
+            return;
+        }
         Core.Instance?.GoToMap(null, false);
     }
 

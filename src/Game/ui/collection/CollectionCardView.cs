@@ -731,7 +731,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     public const string SelectionFrameSprite = "selection_frame_silver";
 
     /// <summary>The sign a cell shows while its card has an unfinished job.</summary>
-    public const string JobMarkSprite = "icon_job";
+    public const string JobMarkSprite = "icon_job_gold";
 
     internal static void Register() => UiTemplates.Register(Template, Ui.UiWindowsLayerName, Build);
 
@@ -795,7 +795,7 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._sharedMark = Mark("SharedMark", new Color(0.25f, 0.45f, 0.9f, 1f), left, top - 60);
         cell._friendMark = Mark("FriendMark", new Color(0.4f, 0.7f, 1f, 1f), rightX, -top + 40);
         // The job and info marks are generated signs: a disc with the sign's letter.
-        cell._jobMark = UiTemplates.AddArtSprite(o, "JobMark", JobMarkSprite, 40, 40, 8, left + 6, -top + 46).SceneObject;
+        cell._jobMark = UiTemplates.AddArtSprite(o, "JobMark", JobMarkSprite, 64, 64, 8, left + 20, -top + 56).SceneObject;
         cell._friendsCd = o.AddChild("FriendCooldown");
         cell._friendsCdLabel = UiTemplates.AddLabel(cell._friendsCd, "Time", "", 22, Color.White, 9, 0, 0);
         cell._infoGo = UiTemplates.AddArtSprite(o, "Info", CollectionTab.InfoIconSprite, 40, 40, 8, rightX - 6, -top + 76).SceneObject;

@@ -273,7 +273,8 @@ public sealed class CollectionDeck : Behaviour
         bool any = kind == CardInstanceKind.Creep || GetSlotsCount().Count > 0;
         _bg?.SceneObject.SetActive(any);
         _title?.SceneObject.SetActive(any);
-        _header?.SceneObject.SetActive(any);
+        // The boss row counts nothing: its one slot says what it holds.
+        _header?.SceneObject.SetActive(any && kind != CardInstanceKind.Creep);
         int rows = GetRows();
         float? y = rows switch
         {

@@ -31,7 +31,7 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     }
 
     /// <summary>The sprite of the info toggle's box and of the cells' info mark.</summary>
-    public const string InfoIconSprite = "icon_info";
+    public const string InfoIconSprite = "icon_info_ice";
 
     /// <summary>Where the info toggle stands, beside the page counter.</summary>
     public static readonly Vector2 InfoTogglePosition = new(540, -150);
