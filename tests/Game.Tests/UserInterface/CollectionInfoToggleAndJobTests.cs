@@ -67,6 +67,13 @@ public sealed class CollectionInfoToggleAndJobTests : IDisposable
         CollectionTab tab = Window.ActiveTab!;
         Assert.True(tab.InfoToggleObject!.ActiveInHierarchy);
         Assert.False(tab.InfoOn);
+        // A panel that borrows the tab in its own mode hides the switch at the refill.
+        tab.InfoOn = true;
+        tab.Mode = Mode.Fuse;
+        tab.SyncWithCollection(null);
+        Assert.False(tab.InfoToggleObject.ActiveSelf);
+        Assert.False(tab.InfoOn);
+        Assert.All(tab.CreatedCardViews, c => Assert.False(c.InfoShown));
         Ui.CloseWindow();
 
         BaseScenario.Locked = true;

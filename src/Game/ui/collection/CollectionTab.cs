@@ -223,6 +223,8 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
             FillCardCollection(GetCardsForDisplay(CardKind, ignoreList));
         }
         _emptyLabel?.SetActive(_createdCards.Count == 0);
+        // The fuse, craft and sell panels borrow the tab in their own modes: the switch follows the mode.
+        UpdateInfoToggle();
         bool info = InfoOn;
         foreach (CollectionCardView cell in _createdCards) cell.InfoShown = info;
         RepositionNow();
