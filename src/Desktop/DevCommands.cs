@@ -16,7 +16,8 @@ namespace Desktop;
 /// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost";</item>
 /// <item><c>boss-choice</c> opens the preview of a mine, as the mine's point would, with its mine button: the world map
 /// has no mine point yet, so a development mine (<see cref="DevMine"/>) joins the start zone for the run, shown; a player
-/// without a boss is given the catalogue's first two boss cards (saved and committed); prints "boss-choice MINE";</item>
+/// without a boss is given the catalogue's first two boss cards (saved and committed); prints "boss-choice MINE";
+/// <c>boss-choice panel</c> opens the mine boss selection over the map instead, as the mine pop-up's start mining does;</item>
 /// <item><c>job</c> offers the player an unfinished job on the first tower of the deck, for the run (the job table
 /// is not built yet, so the next load drops it); prints "job CARD".</item>
 /// </list>
@@ -41,7 +42,7 @@ internal static class DevCommands
                 PrintResult();
                 break;
             case "boss-choice":
-                OpenBossChoice();
+                OpenBossChoice(parts.Length == 2 && parts[1] == "panel");
                 break;
             case "job":
                 OfferJob();
@@ -95,7 +96,7 @@ internal static class DevCommands
     /// <summary>The development mine point of <c>boss-choice</c>.</summary>
     public const string DevMine = "Zone01_Start/DevMine";
 
-    private static void OpenBossChoice()
+    private static void OpenBossChoice(bool panel)
     {
         if (Core.PlayerProfile is not { Collection: { } collection } profile || Core.WorldMapInfo is not { } map)
         {
@@ -117,6 +118,13 @@ internal static class DevCommands
             collection.AddCards(bosses);
             profile.SaveLocal();
             Core.Client?.RequestProfileCommit(0);
+        }
+        if (panel)
+        {
+            // The mine pop-up's start mining: the selection over the map.
+            Korv.UserInterface.Ui.OpenSelectBossPanel(mine, false, true);
+            Console.WriteLine("boss-choice " + DevMine);
+            return;
         }
         // The preview takes the map HUD's place, as before a battle; its exit gives the map back.
         Korv.UserInterface.Ui.Require<Korv.UserInterface.MapUiController>().Disable();

@@ -96,7 +96,8 @@ public sealed class BossChoiceWindowTests : IDisposable
             +1 wait boss-choose
             +1 tap boss-choose
             +20 shot {Shot("b3-preview")}
-            +120 quit
+            +1 wait committed
+            +1 quit
             """;
         var (output, code) = Play("a", script);
         Assert.True(code == 0, $"exit code {code}: {output}");
@@ -153,6 +154,41 @@ public sealed class BossChoiceWindowTests : IDisposable
             .Average(p => p.Item1 + p.Item2 + p.Item3);
         Assert.True(Math.Abs(Brightness(c0) - Brightness(c1)) > 40, $"no busy boss after the restart ({Brightness(c0):F0} and {Brightness(c1):F0}), guard {bossId}");
     }
+
+    [Fact]
+    public void From_the_map_the_boss_selection_lists_the_bosses_and_the_chosen_one_guards_the_mine_on_the_server()
+    {
+        string script = $"""
+            1 wait map
+            +10 dev boss-choice panel
+            +1 wait select-boss:0
+            +10 mark select-boss:0
+            +0 mark select-boss:1
+            +0 shot {Shot("p1-panel")}
+            +1 tap select-boss:1
+            +20 shot {Shot("p2-selected")}
+            +1 tap select-boss-guard
+            +1 wait map
+            +1 wait committed
+            +1 shot {Shot("p3-map")}
+            +1 quit
+            """;
+        var (output, code) = Play("p", script);
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.DoesNotContain("[Error]", output, StringComparison.Ordinal);
+        var panel = Load("p1-panel");
+        var selected = Load("p2-selected");
+        var first = Marked(output, "select-boss:0");
+        var second = Marked(output, "select-boss:1");
+        // Two boss cards drawn over the panel; the tapped one wears the selection, the other stays as it was.
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(panel, first.X, first.Y), WindowRunner.Rgb(SelectBossPanel.BackgroundColor)) > 30, "no boss drawn");
+        Assert.True(Changed(panel, selected, second, 40) > 100, "the tapped boss does not show it is chosen");
+        Assert.True(Changed(panel, selected, first, 30) < 10, "the other boss changed");
+        Assert.True(Near(panel, (640, 360), 200, SpriteGeneratorPlaceholder, 10) == 0, "a placeholder is drawn");
+        Assert.Equal(DevCommandsMine, GuardOnServer().Mine);
+    }
+
+    private static readonly Engine.Color SpriteGeneratorPlaceholder = SpriteGenerator.PlaceholderColor;
 
     private const string DevCommandsMine = "Zone01_Start/DevMine";
 

@@ -19,9 +19,10 @@ public sealed class SelectBossPanel : UIControllerSubordinate<SessionUiControlle
     public const int MAX_HEIGHT = 941;
 
     public const int CellsPerLine = 5;
+    /// <summary>The cells are drawn at this scale (their grid is scaled; a cell's mode puts its own scale back to 1).</summary>
     public const float CellScale = 0.6f;
-    public const int CellPitch = (int)((CollectionCardView.CellWidth + 20) * CellScale);
-    public const int CellLinePitch = (int)((CollectionCardView.CellHeight + 20) * CellScale);
+    public const int CellPitch = CollectionCardView.CellWidth + 20;
+    public const int CellLinePitch = CollectionCardView.CellHeight + 20;
     public static readonly Color BackgroundColor = new(30 / 255f, 36 / 255f, 58 / 255f, 0.96f);
 
     [TextKeySource]
@@ -88,16 +89,18 @@ public sealed class SelectBossPanel : UIControllerSubordinate<SessionUiControlle
         UITools.AddWidgetCollider(background.SceneObject);
         // The strip along the top follows the list's extent.
         _topBackground = UiTemplates.AddSprite(SceneObject, "TopStrip", CollectionWindow.SelectedTabColor, MAX_HEIGHT, 8, 1, 0, 296);
-        ScreenWidgets.AddLocalizedLabel(SceneObject, "Title", Keys.Title, 40, ShellTemplates.TextColor, 2, 0, 250);
+        ScreenWidgets.AddLocalizedLabel(SceneObject, "Title", Keys.Title, 40, ShellTemplates.TextColor, 2, 0, 245);
         SceneObject scroll = SceneObject.AddChild("Scroll");
         _scrollPanel = UiTemplates.AddPanel(scroll, 21);
         SceneObject gridObj = scroll.AddChild("Bosses");
-        gridObj.Transform.LocalPosition = new Vector3(-(CellsPerLine - 1) * CellPitch / 2f, 130, 0);
+        // The first line's centres sit under the title; the lines are centred.
+        gridObj.Transform.LocalPosition = new Vector3(0, 200 - CollectionCardView.CellHeight * CellScale / 2f, 0);
+        gridObj.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
         _bossGrid = gridObj.AddComponent<UIGrid>();
         _bossGrid.CellWidth = CellPitch;
         _bossGrid.CellHeight = CellLinePitch;
         _bossGrid.MaxPerLine = CellsPerLine;
-        _bossGrid.Pivot = UIPivot.TopLeft;
+        _bossGrid.Pivot = UIPivot.Top;
         _bossGrid.HideInactive = true;
         _bossGrid.OnReposition = OnRepositionFinished;
         _defaultBossView = scroll.AddChild("BossTemplate");
@@ -147,7 +150,6 @@ public sealed class SelectBossPanel : UIControllerSubordinate<SessionUiControlle
             {
                 if (card.Kind != CardInstanceKind.Creep || card.IsShard) continue;
                 CollectionCardView cell = CollectionCardView.Create(_bossGrid.SceneObject, "Boss" + _items.Count.ToString("00", CultureInfo.InvariantCulture));
-                cell.Transform.LocalScale = new Vector3(CellScale, CellScale, 1);
                 foreach (UIWidget widget in cell.SceneObject.GetComponentsInChildren<UIWidget>(true)) widget.Depth += 3;
                 cell.SceneObject.SetLayerRecursively(SceneObject.Layer);
                 cell.SceneObject.SetActive(true);
@@ -169,7 +171,7 @@ public sealed class SelectBossPanel : UIControllerSubordinate<SessionUiControlle
     public void Execute()
     {
         int lines = (_items.Count + CellsPerLine - 1) / CellsPerLine;
-        int height = _padBottom + lines * CellLinePitch;
+        int height = _padBottom + (int)(lines * CellLinePitch * CellScale);
         ApplyLayout(height);
     }
 
