@@ -218,6 +218,30 @@ public sealed class BossChoiceTests : IDisposable
         Assert.Equal([ViewMode.Busy, ViewMode.Idle], Panel.Items.Select(c => c.Mode));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Start_mining_on_a_mine_pop_up_opens_the_selection_for_that_mine_when_a_boss_is_free(bool free)
+    {
+        Own("kit_ogre_boss_creep", guards: free ? null : "Zone01_Start/other");
+        // The mine's point under a zone of the map's name (the world map itself has no mine point).
+        var obj = new SceneObject("Zone01_Start");
+        obj.AddComponent<WorldMapZone>();
+        WorldMapPoint point = obj.AddChild("mine").AddComponent<WorldMapPoint>();
+        point._info = MinePoint;
+        WorldMapPopUp popUp = Ui.Require<MapUiController>().GetPopUp<WorldMapPopUp>();
+        popUp.Show(point);
+
+        popUp.OnStartMining();
+
+        Assert.Null(popUp.ActivePoint);
+        Assert.Equal(free, Hud.Enabled);
+        Assert.Equal(free, Panel.IsShowing);
+        if (free) Assert.Equal(Mine, Panel.PointInfo!.Name);
+        else Assert.Equal(1, Alerts);
+        SceneObject.DestroyImmediate(obj);
+    }
+
     [Fact]
     public void Chosen_without_a_mine_or_a_callback_the_boss_guards_nothing_and_nothing_fails()
     {
