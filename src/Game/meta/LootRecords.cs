@@ -100,7 +100,7 @@ public sealed class LootBucket
     /// <summary>Key of the bucket's state; unique within the table over all its ranges.</summary>
     public string Id = string.Empty;
 
-    public BucketContentSettings Content = new();
+    public BucketContentSettings Content;
     public float OldContentWeight;
     public float NewContentStartBaseWeight;
     public float NewContentEndBaseWeight;
@@ -110,6 +110,16 @@ public sealed class LootBucket
 
     /// <summary>A saved bucket state of a lower version is made afresh.</summary>
     public int Version;
+
+    public LootBucket()
+        : this(new BucketContentSettings())
+    {
+    }
+
+    public LootBucket(BucketContentSettings content)
+    {
+        Content = content;
+    }
 
     public LootBucket Clone()
     {

@@ -19,13 +19,12 @@ public static partial class SettingsStorage
     }
 
     private static void CreateOfferTable(string tableId, string bucketId, int version, BucketContentSettings content) =>
-        CreateOfferLootSettings(tableId, new LootRange([new LootBucket
+        CreateOfferLootSettings(tableId, new LootRange([new LootBucket(content)
         {
             Id = bucketId,
             BaseWeight = 100,
             CanReceiveLockedContent = true,
             Version = version,
-            Content = content,
         }]), []);
 
     /// <summary>The card type an offer table names; an id the catalogue lacks is logged and makes no table.</summary>
