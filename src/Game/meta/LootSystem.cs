@@ -199,7 +199,7 @@ public sealed partial class LootSystem
             }
             foreach (LootBucket bucket in range.Buckets)
             {
-                if (string.IsNullOrEmpty(bucket.Id))
+                if (!bucket.HasId)
                 {
                     yield return $"Empty bucket id in loot({id})";
                     continue;
@@ -214,24 +214,25 @@ public sealed partial class LootSystem
 
     private static IEnumerable<string> FindFaults(string id, LootBucket bucket)
     {
-        string prefix = $"loot({id}) Bucket({bucket.Id}) ";
+        // Written out only for a fault: a sound bucket costs no text.
+        string Prefix() => $"loot({id}) Bucket({bucket.Id}) ";
         if (bucket.BaseWeight < 0f)
         {
-            yield return prefix + "Wrong BaseWeight";
+            yield return Prefix() + "Wrong BaseWeight";
         }
         if (bucket.WeightGrowth < 0f)
         {
-            yield return prefix + "Wrong WeightGrowth";
+            yield return Prefix() + "Wrong WeightGrowth";
         }
         BucketContentSettings? content = bucket.Content;
         if (content is null)
         {
-            yield return prefix + "content empty";
+            yield return Prefix() + "content empty";
             yield break;
         }
         if (!Enum.IsDefined(content.Type))
         {
-            yield return prefix + $"Unknown LootContentType {content.Type}";
+            yield return Prefix() + $"Unknown LootContentType {content.Type}";
             yield break;
         }
         if (content.Type is LootContentType.RandomCard or LootContentType.RandomRune or LootContentType.RandomCardFromList)
@@ -248,7 +249,7 @@ public sealed partial class LootSystem
             {
                 if (value < 0f)
                 {
-                    yield return prefix + "Wrong " + name;
+                    yield return Prefix() + "Wrong " + name;
                 }
             }
         }
@@ -258,39 +259,39 @@ public sealed partial class LootSystem
             case LootContentType.Rune:
                 if (content.Rarity is < 0 or > 6)
                 {
-                    yield return prefix + "Wrong Rarity";
+                    yield return Prefix() + "Wrong Rarity";
                 }
                 if (string.IsNullOrEmpty(content.CardId))
                 {
-                    yield return prefix + "Empty CardId";
+                    yield return Prefix() + "Empty CardId";
                 }
                 else if (SettingsStorage.GetCardType(content.CardId) is null)
                 {
-                    yield return prefix + $"No card type for {content.CardId}";
+                    yield return Prefix() + $"No card type for {content.CardId}";
                 }
                 break;
             case LootContentType.EPVERune:
                 if (content.Rarity is < 0 or > 6)
                 {
-                    yield return prefix + "Wrong Rarity";
+                    yield return Prefix() + "Wrong Rarity";
                 }
                 break;
             case LootContentType.Resource:
                 if (content.MinResource < 1)
                 {
-                    yield return prefix + "Wrong MinCurrency";
+                    yield return Prefix() + "Wrong MinCurrency";
                 }
                 if (content.MaxResource < 1)
                 {
-                    yield return prefix + "Wrong MaxCurrency";
+                    yield return Prefix() + "Wrong MaxCurrency";
                 }
                 if (content.MinResourceAtTopLevel is < 1)
                 {
-                    yield return prefix + "Wrong MinCurrencyAtTopLevel";
+                    yield return Prefix() + "Wrong MinCurrencyAtTopLevel";
                 }
                 if (content.MaxResourceAtTopLevel is < 1)
                 {
-                    yield return prefix + "Wrong MaxCurrencyAtTopLevel";
+                    yield return Prefix() + "Wrong MaxCurrencyAtTopLevel";
                 }
                 break;
             case LootContentType.Shards:
@@ -299,27 +300,27 @@ public sealed partial class LootSystem
                     CardType? type = SettingsStorage.GetCardType(content.CardId);
                     if (type is null)
                     {
-                        yield return prefix + $"No card type for {content.CardId}";
+                        yield return Prefix() + $"No card type for {content.CardId}";
                     }
                     else if (!type.AssembledFromShards)
                     {
-                        yield return prefix + $"card {content.CardId} cant be assembled from shards";
+                        yield return Prefix() + $"card {content.CardId} cant be assembled from shards";
                     }
                 }
                 if (content.MinShards < 1)
                 {
-                    yield return prefix + "Wrong MinShards";
+                    yield return Prefix() + "Wrong MinShards";
                 }
                 if (content.MaxShards < 1)
                 {
-                    yield return prefix + "Wrong MaxShards";
+                    yield return Prefix() + "Wrong MaxShards";
                 }
                 break;
             case LootContentType.RandomCardFromList:
             case LootContentType.RandomShardFromList:
                 if (content.CardList is not { Length: > 0 })
                 {
-                    yield return prefix + "CardList is empty";
+                    yield return Prefix() + "CardList is empty";
                     break;
                 }
                 foreach (string cardId in content.CardList)
@@ -327,22 +328,22 @@ public sealed partial class LootSystem
                     CardType? type = SettingsStorage.GetCardType(cardId);
                     if (type is null)
                     {
-                        yield return prefix + $"No card type for {cardId}";
+                        yield return Prefix() + $"No card type for {cardId}";
                     }
                     else if (content.Type == LootContentType.RandomShardFromList && !type.AssembledFromShards)
                     {
-                        yield return prefix + $"card {cardId} cant be assembled from shards";
+                        yield return Prefix() + $"card {cardId} cant be assembled from shards";
                     }
                 }
                 if (content.Type == LootContentType.RandomShardFromList)
                 {
                     if (content.MinShards < 1)
                     {
-                        yield return prefix + "Wrong MinShards";
+                        yield return Prefix() + "Wrong MinShards";
                     }
                     if (content.MaxShards < 1)
                     {
-                        yield return prefix + "Wrong MaxShards";
+                        yield return Prefix() + "Wrong MaxShards";
                     }
                 }
                 break;
