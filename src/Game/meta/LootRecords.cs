@@ -108,9 +108,9 @@ public sealed class LootBucket
     private Func<BucketContentSettings, string>? _idOfContent;
 
     /// <summary>
-    /// Key of the bucket's state; unique within the table over all its ranges. A bucket made with
-    /// the rule its id follows from its content (the one-reward offer tables, thousands of them)
-    /// writes it out when it is first read.
+    /// Key of the bucket's state; unique within the table over all its ranges. A bucket given the
+    /// rule that makes its id of its content (the thousands of one-reward offer buckets) writes the
+    /// id out when it is first read.
     /// </summary>
     public string Id
     {
