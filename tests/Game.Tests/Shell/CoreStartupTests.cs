@@ -215,8 +215,11 @@ public sealed class CoreStartupTests : IDisposable
         _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
 
         Assert.Null(core.StartupError);
-        // The scenarios are not built yet: the start-up says so where it would register them.
+        // The lessons not built yet are reported where they would register.
         Assert.Equal(!off, Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
+        // On, the built lessons register in the table's order; off, none does and the lock stays free.
+        Assert.Equal(off ? [] : [typeof(SecondBattleScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));
+        _fx.Step(30);
         Assert.False(BaseScenario.Locked);
     }
 
