@@ -13,7 +13,9 @@ namespace Desktop;
 /// pop-up, or to its zone's explore pop-up while the zone is for sale;</item>
 /// <item><c>loot reward</c>, <c>loot simple</c> give the player the first two tower cards of the catalogue and open
 /// them in the reward window (as a boosted victory's loot) or the simple-loot window, to be claimed there;</item>
-/// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost".</item>
+/// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost";</item>
+/// <item><c>cards TYPE</c> prints how many cards (shards not counted) of the card type the player owns, "cards TYPE N",
+/// with the player's level and the lesson flags, "level L lesson M choice C".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -35,10 +37,24 @@ internal static class DevCommands
             case "result":
                 PrintResult();
                 break;
+            case "cards" when parts.Length == 2:
+                PrintCards(parts[1]);
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    private static void PrintCards(string type)
+    {
+        if (Core.PlayerProfile is not { Collection: { } collection, Registry: { } registry } profile)
+        {
+            EngineLog.Error("input script: no profile to count cards of");
+            return;
+        }
+        Console.WriteLine($"cards {type} {collection.AllCards().Count(c => !c.IsShard && c.CardType?.Id == type)}");
+        Console.WriteLine($"level {profile.Level} lesson {registry.GetNumberValue(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario, 0)} choice {registry.GetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 0)}");
     }
 
     private static void ShowPoint(string name)
