@@ -10,9 +10,10 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// A new player in the real window: the first story battle won, the map's lesson points at the
-/// second point and its pop-up as the player taps what it names, and once it is done the
-/// choose-one-of-three window shows its three cards; the card taken is in the collection, on the
-/// client and the server after a restart, and the window never shows again.
+/// second point and its pop-up as the player taps what it names, and once it is done and the
+/// player stands at level 2 (a development step acknowledges the level, as the level-up screen
+/// would) the choose-one-of-three window shows its three cards; the card taken is in the
+/// collection, on the client and the server after a restart, and the window never shows again.
 /// </summary>
 public sealed class TutorialWindowTests : IDisposable
 {
@@ -105,7 +106,10 @@ public sealed class TutorialWindowTests : IDisposable
             +0 mark popup-attack
             +1 tap popup-attack
             +1 wait deck-back
-            +20 tap deck-back
+            +20 dev cards {Chosen}
+            +0 tap deck-back
+            +1 wait map
+            +10 dev level-up
             +1 wait choose-three-take
             +40 shot {Shot("5-choice")}
             +0 mark choose-three-card:0
@@ -121,7 +125,7 @@ public sealed class TutorialWindowTests : IDisposable
             """;
         string path = Path.Combine(_dir, "lesson.txt");
         File.WriteAllText(path, script);
-        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--battle-speed", "4", "--frames", "12000",
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--keep-tutorial", "--battle-speed", "4", "--frames", "12000",
             "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
@@ -132,7 +136,7 @@ public sealed class TutorialWindowTests : IDisposable
         Near(TutorialUi.BubbleColor, WindowRunner.Pixel(lesson, Marked(output, "tutorial-message").X, Marked(output, "tutorial-message").Y - 60));
         Dimmed(WindowRunner.Pixel(lesson, 8, 711));
         int before = Count(output, Chosen, 0);
-        Assert.Contains("level 2 lesson 0 choice 0", output);
+        Assert.Contains("level 1 lesson 0 choice 0", output);
 
         // The second point stands lit above the tint with the mark over it.
         var point = Load("2-point");
@@ -155,6 +159,11 @@ public sealed class TutorialWindowTests : IDisposable
         // Around the lit pop-up the map lies under the tint.
         Dimmed(WindowRunner.Pixel(attackShot, 8, 711));
 
+        // The lesson ended on the attack (the battle's deck is left by its back button): the flag
+        // is set, and once the player reaches level 2 the map offers the choice.
+        Assert.Contains("level 1 lesson 1 choice 0", output);
+        Assert.Contains("levelled up to 2", output);
+
         // The choice: three cards side by side, each drawn in colours of its own over the window.
         var choice = Load("5-choice");
         var take = Marked(output, "choose-three-take");
@@ -172,7 +181,8 @@ public sealed class TutorialWindowTests : IDisposable
         }
 
         // Taken: the card is in the collection and the map comes back.
-        Assert.Equal(before + 1, Count(output, Chosen, 1));
+        Assert.Equal(before, Count(output, Chosen, 1));
+        Assert.Equal(before + 1, Count(output, Chosen, 2));
         Assert.Contains("level 2 lesson 1 choice 1", output);
         var map = Load("6-map");
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(map, 8, 711), Rgb(WorldMapLayout.SeaColor)) < 30, "the map is not shown after the take");

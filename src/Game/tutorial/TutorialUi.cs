@@ -20,6 +20,7 @@ public sealed class TutorialUi : UIController
     public const string SequenceNotSupported = "Use UI.Get<TutorialUi>.Message";
     public const string NoFocusElementError = "No TutorialElement with Id:";
     public const string ZeroSizeError = "You are trying to focus disabled object, or you are doing some stupid shit. ElementId:";
+    public const int GlowPanelDepth = 82;
     public const int ClonePanelDepth = 83;
     public const int TopClonePanelDepth = 89;
 
@@ -429,8 +430,6 @@ public sealed class TutorialUi : UIController
         SceneObject tintObj = o.AddChild("Tint");
         UiTemplates.AddPanel(tintObj, 81);
         ui._tint = TutorialTint.Build(tintObj, TintColor, 0, colliders: true);
-        ui._clonePanel = o.AddChild("ClonePanel");
-        UiTemplates.AddPanel(ui._clonePanel, ClonePanelDepth);
         SceneObject blockerObj = o.AddChild("Blocker");
         UiTemplates.AddPanel(blockerObj, 84);
         ui.Blocker = blockerObj.AddComponent<TutorialBlocker>();
@@ -438,10 +437,13 @@ public sealed class TutorialUi : UIController
         blockerCollider.AddComponent<BoxCollider2D>().Size = new Vector2(ShellTemplates.FullScreen, ShellTemplates.FullScreen);
         blockerCollider.AddComponent<BlockerClicks>().Blocker = ui.Blocker;
         ui.Blocker._colliderGo = blockerCollider;
+        // The glow lies between the tint and what is lifted above it, so it shows as a halo round the lifted object.
         SceneObject glowObj = o.AddChild("Glow");
-        UiTemplates.AddPanel(glowObj, 85);
+        UiTemplates.AddPanel(glowObj, GlowPanelDepth);
         ui.Glow = glowObj.AddComponent<TutorialGlow>();
-        ui.Glow._glow = UiTemplates.AddSprite(glowObj, "Frame", GlowColor with { A = 0.45f }, 100, 100, 0);
+        ui.Glow._glow = UiTemplates.AddSprite(glowObj, "Frame", GlowColor with { A = 0.35f }, 100, 100, 0);
+        ui._clonePanel = o.AddChild("ClonePanel");
+        UiTemplates.AddPanel(ui._clonePanel, ClonePanelDepth);
         ui._messageParent = o.AddChild("Message");
         UiTemplates.AddPanel(ui._messageParent, 86);
         SceneObject markObj = o.AddChild("ClickItMark");

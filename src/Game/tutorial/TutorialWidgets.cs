@@ -122,6 +122,8 @@ public sealed class TutorialGlow : Behaviour
     {
         if (_glow is null) return;
         _glow.SceneObject.SetActive(true);
+        // The frame itself stays opaque; the fades run on the glow's own object.
+        _glow.Alpha = 1f;
         if (SceneObject.GetComponent<TweenAlpha>() is { } old) SceneObject.DestroyImmediate(old);
         var tween = TweenAlpha.Begin(SceneObject, FadeTime, 1f);
         tween.From = 0f;
@@ -307,13 +309,17 @@ public sealed class TutorialMessage : UIControllerSubordinate<TutorialUi>
 
     public Vector3 BubblePosition => _msg?.LocalPosition ?? default;
 
+    /// <summary>The screen's height in UI units over the placements' reference height of 2048.</summary>
+    public float HeightScale => (UIRoot.Find(Transform)?.ActiveHeight ?? Ui.ManualHeight) / (float)Ui.ManualHeight;
+
     public void Show(string text, TMAlign position, bool invert, bool showContinue)
     {
         if (PositionCrossTable.TryGetValue(position, out float[]? row))
         {
-            float sign = invert ? -1f : 1f;
-            if (_avatar != null) _avatar.LocalPosition = new Vector3(sign * row[0], row[1], 0f);
-            if (_msg != null) _msg.LocalPosition = new Vector3(sign * row[2], row[3], 0f);
+            // The heights are those of a screen 2048 units high; a screen of another height places them in proportion.
+            float sign = invert ? -1f : 1f, height = HeightScale;
+            if (_avatar != null) _avatar.LocalPosition = new Vector3(sign * row[0], row[1] * height, 0f);
+            if (_msg != null) _msg.LocalPosition = new Vector3(sign * row[2], row[3] * height, 0f);
         }
         Show(text, showContinue);
     }
