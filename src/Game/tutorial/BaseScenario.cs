@@ -37,6 +37,7 @@ public abstract partial class BaseScenario
     private PlayerProfile? _playerProfile;
     private ScenarioController? _scenarioController;
     private bool _lockInput;
+    private bool _ignoringMissClicks;
 
     protected BaseScenario()
     {
@@ -166,6 +167,13 @@ public abstract partial class BaseScenario
         _lockInput = false;
     }
 
+    /// <summary>Makes the miss-click controller ignore, or again take, taps beside the open pop-up.</summary>
+    public void IgnoreMissClicks(bool ignore)
+    {
+        if (Ui.MissClickController is { } missClick) missClick.IgnoreEvents = ignore;
+        _ignoringMissClicks = ignore;
+    }
+
     // ----- the registry -----
 
     /// <summary>Sets a number; with <paramref name="commit"/> the client commits the profile at once, else it is saved locally.</summary>
@@ -211,10 +219,12 @@ public abstract partial class BaseScenario
         Reset();
     }
 
-    /// <summary>Releases what the lesson holds: the input lock, the tutorial lock and the ids it attached; force-touch reading goes back on.</summary>
+    /// <summary>Releases what the lesson holds: the input lock, the miss-click switch it set, the tutorial lock and the ids it attached; force-touch reading goes back on.</summary>
     public virtual void Reset()
     {
         if (_lockInput) UnLockInput();
+        // A step broken off while the pop-up's taps were held does not leave them held.
+        if (_ignoringMissClicks) IgnoreMissClicks(false);
         UICamera.ForceTouchEnabled = true;
         Unlock();
         if (_addedTutorialElements.Count == 0) return;

@@ -65,7 +65,7 @@ public sealed class SecondBattleScenario : BaseScenario
         overlay.HideMessage();
         PutBack(point);
         LockInput();
-        if (Ui.MissClickController is { } missClick) missClick.IgnoreEvents = true;
+        IgnoreMissClicks(true);
         if (MapUiController.CurrentPopUpMenu is { } popUp) yield return popUp.CheckOpened();
 
         UnLockInput();
@@ -84,7 +84,7 @@ public sealed class SecondBattleScenario : BaseScenario
 
         SendTutorialStepStatistic(StatisticName, 704);
         PutBack(WorldMapPopUp.TutorialIds.Attack);
-        if (Ui.MissClickController is { } missClickAfter) missClickAfter.IgnoreEvents = false;
+        IgnoreMissClicks(false);
         overlay.ClickItMark?.Hide();
         overlay.HideMessage();
         overlay.HideTint();

@@ -239,7 +239,9 @@ public sealed class ScenarioEngineTests : IDisposable
             lesson.Lock();
             lesson.AddTutorialElementToGo(target, "TestTarget");
             lesson.LockInput();
+            lesson.IgnoreMissClicks(true);
             yield return lesson.WaitForClickOn("TestTarget");
+            lesson.IgnoreMissClicks(false);
             lesson.UnLockInput();
             lesson.Unlock();
             ends++;
@@ -257,11 +259,22 @@ public sealed class ScenarioEngineTests : IDisposable
         Assert.False(Ui.EnableInput);
         Assert.Contains("TestTarget", (IEnumerable<string>)TutorialUi.TutorialElements.Keys);
         UICamera.ForceTouchEnabled = false;
+        Assert.True(Ui.MissClickController!.IgnoreEvents);
+
+        _controller.Stop();
+        // Stopped half way, the lesson holds nothing: no lock, no input lock, no held miss-clicks.
+        Assert.False(BaseScenario.Locked);
+        Assert.True(Ui.EnableInput);
+        Assert.False(Ui.MissClickController.IgnoreEvents);
+        Assert.True(UICamera.ForceTouchEnabled);
+        _controller.Restart();
+        Assert.Equal(2, starts());
+        UICamera.ForceTouchEnabled = false;
 
         _controller.Break();
         // The step ran again at once from its start; in between, the lesson let go of the input
         // lock, the force-touch switch and the ids it attached.
-        Assert.Equal(2, starts());
+        Assert.Equal(3, starts());
         Assert.Equal(0, ends());
         Assert.True(UICamera.ForceTouchEnabled);
         Assert.Equal(0, Registry.GetNumberValue(lesson.ScenarioKey, 0));
