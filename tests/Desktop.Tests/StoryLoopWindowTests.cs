@@ -36,8 +36,11 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
 
     private sealed record Level(int Number, string Zone, string Point, bool FirstOfZone);
 
+    // The points are "s1", "s2", ... of their zone, but the start zone's second, "Raid".
+    private static string PointName(string zone, int i) => zone == "Zone01_Start" && i == 2 ? "Zone01_Start/Raid" : $"{zone}/s{i}";
+
     private static readonly Level[] Levels = [.. Zones
-        .SelectMany(z => Enumerable.Range(1, z.Points).Select(i => (z.Zone, Point: $"{z.Zone}/s{i}", First: i == 1 && z.Zone != "Zone01_Start")))
+        .SelectMany(z => Enumerable.Range(1, z.Points).Select(i => (z.Zone, Point: PointName(z.Zone, i), First: i == 1 && z.Zone != "Zone01_Start")))
         .Select((p, i) => new Level(i + 1, p.Zone, p.Point, p.First))];
 
     // The point whose victory opens each point: the one before it, but the second zone's first
