@@ -255,8 +255,8 @@ public sealed class TutorialUi : UIController
     {
         if (_tint == null) return;
         _tint.Transform.LocalPosition = position;
-        _tint.Width = (int)size.X;
-        _tint.Height = (int)size.Y;
+        _tint.Width = (int)MathF.Round(size.X);
+        _tint.Height = (int)MathF.Round(size.Y);
     }
 
     public void SetupTintCenterClick(Action click) => _centerColliderClick = click;
