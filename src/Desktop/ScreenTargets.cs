@@ -45,6 +45,10 @@ namespace Desktop;
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
+/// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-mark</c> the
+/// tutorial's pointing mark while shown, <c>tutorial-element:ID</c> an object carrying that tutorial id, <c>tutorial-tint</c>
+/// a point of the screen's corner while the tutorial's tint covers it;</item>
+/// <item><c>choose-three-card:N</c> the N-th card of the choose-one-of-three window, <c>choose-three-take</c> its take button;</item>
 /// <item><c>hud-button:NAME</c> a feature button of the map HUD (Cards, Shop, Tasks, Mail, Ship, Leagues, Daily, Help, Next),
 /// <c>hud-corner:NAME</c> a button of the HUD's corners (ChatButton, MinesButton, EssButtonLocked, EssButton), <c>hud-column:NAME</c>
 /// one of its right-hand column (CastleAreaButton, OfferButton, ...), <c>hud-icon:NAME</c> a counter's icon (LumenIcon, MoneyIcon, KeysIcon),
@@ -153,6 +157,16 @@ internal static class ScreenTargets
                 && window.LanguageSwitchers.ContainsKey(language)
                 && window._languagesGrid?.Transform.Find(language)?.SceneObject is { ActiveInHierarchy: true } entry
                 ? OnScreen(entry.GetComponentInChildren<UILabel>()) : null;
+        }
+        if (name.StartsWith("tutorial-", StringComparison.Ordinal)) return Tutorial(name);
+        if (name.StartsWith("choose-three-", StringComparison.Ordinal))
+        {
+            if (Ui.Get<WindowController>()?.ChooseThreeWindow is not { Enabled: true, View: { } view } choice) return null;
+            if (name == "choose-three-take") return OnScreen(choice.TakeButton);
+            return name.StartsWith("choose-three-card:", StringComparison.Ordinal)
+                && int.TryParse(name["choose-three-card:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int card)
+                && view.CardViews.ElementAtOrDefault(card)?.SmallCardView is { } small
+                ? OnScreen(small) : null;
         }
         if (name.StartsWith("hud-", StringComparison.Ordinal) || name == "map-ship")
         {
@@ -299,6 +313,24 @@ internal static class ScreenTargets
             "hud-exp" => OnScreen(hud.profileButtonView?.expFillImage, Vector3.Zero, evenHidden: true),
             "map-ship" => OnScreen(Ui.Get<WorldmapUIController>()?.MapShip?.Body?.GetComponent<UISprite>()),
             _ => null,
+        };
+    }
+
+    // The tutorial overlay's parts while they show.
+    private static Vector2? Tutorial(string name)
+    {
+        if (Ui.Get<TutorialUi>() is not { } overlay) return null;
+        if (name.StartsWith("tutorial-element:", StringComparison.Ordinal))
+        {
+            return TutorialUi.TutorialElements.TryGetValue(name["tutorial-element:".Length..], out TutorialElement? element) && element != null
+                ? OnScreen(element) : null;
+        }
+        return name switch
+        {
+            "tutorial-message" => overlay is { MessageShown: true, Message: { ContinueShown: true } message } ? OnScreen(message._bg) : null,
+            "tutorial-mark" => overlay.ClickItMark is { Visible: true } mark ? OnScreen(mark._marker!.GetComponentInChildren<UISprite>()) : null,
+            "tutorial-tint" => overlay.TintShown ? new Vector2(8, 8) : null,
+            _ => Unknown(name),
         };
     }
 
