@@ -12,7 +12,7 @@ namespace Desktop.Backend;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
-    private readonly RenderQueueBuilder _builder = new() { MergeStillMeshes = true };
+    private readonly RenderQueueBuilder _builder = new() { MergeStillMeshes = true, BatchMovingMeshes = true };
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly UiAtlas _uiAtlas = new();
