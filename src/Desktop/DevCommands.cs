@@ -21,7 +21,9 @@ namespace Desktop;
 /// <item><c>job</c> offers the player an unfinished job on the first tower of the deck, for the run (the job table
 /// is not built yet, so the next load drops it); prints "job CARD";</item>
 /// <item><c>cards TYPE</c> prints how many cards (shards not counted) of the card type the player owns, "cards TYPE N",
-/// with the player's level and the lesson flags, "level L lesson M choice C".</item>
+/// with the player's level and the lesson flags, "level L lesson M choice C";</item>
+/// <item><c>exp-to-level L</c> gives the player the experience still missing to level L, as won battles would; the
+/// level itself is reached as in play, when the map announces it on the level-up screen; prints "exp E".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -52,6 +54,9 @@ internal static class DevCommands
             case "cards" when parts.Length == 2:
                 PrintCards(parts[1]);
                 break;
+            case "exp-to-level" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level):
+                GainExpTo(level);
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
@@ -67,6 +72,18 @@ internal static class DevCommands
         }
         Console.WriteLine($"cards {type} {collection.AllCards().Count(c => !c.IsShard && c.CardType?.Id == type)}");
         Console.WriteLine($"level {profile.Level} lesson {registry.GetNumberValue(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario, 0)} choice {registry.GetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 0)}");
+    }
+
+    private static void GainExpTo(int level)
+    {
+        if (Core.PlayerProfile is not { Resources: { } resources })
+        {
+            EngineLog.Error("input script: no profile to give experience to");
+            return;
+        }
+        int missing = ConstantData.GetExpByLevel(level) - resources.Exp;
+        if (missing > 0) resources.UpdateResource(ResourceTypes.Exp, missing, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        Console.WriteLine("exp " + resources.Exp);
     }
 
     private static void ShowPoint(string name)

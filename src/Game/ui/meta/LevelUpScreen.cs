@@ -29,7 +29,7 @@ public sealed class LevelUpScreen : BaseWindow
     /// <summary>Closing the announcement of this level opens the beginners' event.</summary>
     public const int BeginnersEventLevel = 10;
 
-    public static readonly Color BackColor = new(22 / 255f, 26 / 255f, 46 / 255f, 1f);
+    public static readonly Color BackColor = new(74 / 255f, 34 / 255f, 28 / 255f, 1f);
     public static readonly Color BadgeColor = new(240 / 255f, 190 / 255f, 60 / 255f, 1f);
     public static readonly Color LevelTextColor = new(40 / 255f, 24 / 255f, 8 / 255f, 1f);
 
@@ -287,23 +287,23 @@ public sealed class LevelUpScreen : BaseWindow
         UITools.AddWidgetCollider(blocker.SceneObject);
         ScreenWidgets.BindTap(blocker.SceneObject, OnBlockerClick);
 
-        UiTemplates.AddSprite(_body, "Ribbon", ShellTemplates.WindowColor, 1500, 150, 1, 0, 395);
-        _titleLabel = UiTemplates.AddLabel(_body, "Title", "", 64, ShellTemplates.TextColor, 3, 0, 395);
-        UiTemplates.AddSprite(_body, "Badge", BadgeColor, 170, 170, 2, 0, 230);
-        _levelLabel = UiTemplates.AddLabel(_body, "Level", "", 110, LevelTextColor, 3, 0, 230);
+        UiTemplates.AddSprite(_body, "Ribbon", ShellTemplates.WindowColor, 1500, 110, 1, 0, 310);
+        _titleLabel = UiTemplates.AddLabel(_body, "Title", "", 60, ShellTemplates.TextColor, 3, 0, 310);
+        UiTemplates.AddSprite(_body, "Badge", BadgeColor, 140, 140, 2, 0, 185);
+        _levelLabel = UiTemplates.AddLabel(_body, "Level", "", 96, LevelTextColor, 3, 0, 185);
 
         _premiumLootView = LevelUpLootView.Build(_body.AddChild("Premium"));
-        _premiumLootView.Transform.LocalPosition = new Vector3(-380, -20, 0);
+        _premiumLootView.Transform.LocalPosition = new Vector3(-380, -30, 0);
 
         _thisLevelGrid = AddGrid(_body, "ThisLevel", 0);
-        _bonusDescriptionLabel = UiTemplates.AddLabel(_body, "Description", "", 40, ShellTemplates.TextColor, 3, 0, -210);
+        _bonusDescriptionLabel = UiTemplates.AddLabel(_body, "Description", "", 40, ShellTemplates.TextColor, 3, 0, -195);
 
         _nextBonusGroup = _body.AddChild("NextBonus");
-        UiTemplates.AddSprite(_nextBonusGroup, "Back", ShellTemplates.WindowColor, 280, 360, 1, 400, -40);
-        _nextBonusLabel = UiTemplates.AddLabel(_nextBonusGroup, "Label", "", 32, ShellTemplates.TextColor, 3, 400, 115);
+        UiTemplates.AddSprite(_nextBonusGroup, "Back", ShellTemplates.WindowColor, 280, 340, 1, 400, -15);
+        _nextBonusLabel = UiTemplates.AddLabel(_nextBonusGroup, "Label", "", 32, ShellTemplates.TextColor, 3, 400, 125);
         _nextLevelGrid = AddGrid(_nextBonusGroup, "NextLevel", 400);
 
-        _closeButton = ScreenWidgets.AddButton(_body, "Close", Keys.Close, ShellTemplates.ButtonColor, ShellTemplates.ButtonWidth, ShellTemplates.ButtonHeight, 4, 0, -340, OnBlockerClick);
+        _closeButton = ScreenWidgets.AddButton(_body, "Close", Keys.Close, ShellTemplates.ButtonColor, ShellTemplates.ButtonWidth, ShellTemplates.ButtonHeight, 4, 0, -305, OnBlockerClick);
         _body.SetActive(false);
         SceneObject.SetLayerRecursively(layer);
     }
@@ -311,7 +311,7 @@ public sealed class LevelUpScreen : BaseWindow
     private static UIGrid AddGrid(SceneObject parent, string name, float x)
     {
         var obj = parent.AddChild(name);
-        obj.Transform.LocalPosition = new Vector3(x, -20, 0);
+        obj.Transform.LocalPosition = new Vector3(x, -30, 0);
         var grid = obj.AddComponent<UIGrid>();
         grid.Pivot = UIPivot.Center;
         grid.CellWidth = 220;
