@@ -1,6 +1,7 @@
 using Engine;
 using Korv;
 using Korv.UserInterface;
+using OstrelLog;
 
 namespace Game.Tests.Shell;
 
@@ -203,5 +204,26 @@ public sealed class LevelUpScreenTests : IDisposable
         _fx.Step(30);
         Assert.Equal(premium + 5, profile.Resources.Premium);
         Assert.Equal(poison + 1, Count(profile, "poison_magic"));
+    }
+
+    [Theory]
+    [InlineData(89, true, false)]
+    [InlineData(90, false, false)]
+    [InlineData(10, true, true)]
+    public void The_next_level_is_previewed_below_level_90_and_closing_level_10_opens_the_beginners_event(int level, bool preview, bool beginners)
+    {
+        Start();
+        LevelUpScreen screen = Ui.Require<WindowController>().LevelUpScreen!;
+        PlayerProfile profile = Core.PlayerProfile!;
+        (profile.Data.Level, profile.Data.ActualLevel) = (level, level);
+        screen.Show(level, null);
+        Assert.True(screen.IsActive());
+        Assert.Equal(preview, screen.NextBonusShown);
+        Assert.Equal("+5", screen.PremiumLootView!.LabelText);
+        Wait(1.05f);
+        screen.OnBlockerClick();
+        Assert.True(screen.InState(LevelUpScreen.State.Hide));
+        Assert.Equal(0, screen.PromoteToLevel);
+        Assert.Equal(beginners, Log.WasReportedNotBuilt("The map HUD's events button"));
     }
 }
