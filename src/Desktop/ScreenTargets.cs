@@ -12,7 +12,8 @@ namespace Desktop;
 /// <list type="bullet">
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name;</item>
-/// <item><c>popup-attack</c> the attack button of the open point pop-up;</item>
+/// <item><c>popup-attack</c> the attack button of the open point pop-up, <c>popup-boost:N</c> the boost sign of its N-th reward row (a point
+/// on its disc left of the glyph);</item>
 /// <item><c>zone-unlock:NAME</c> the unlock icon of a zone for sale while it takes taps, <c>explore-open</c> the open button
 /// of the zone's explore pop-up;</item>
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle; <c>collection-back</c> the back button of the collection opened from the map;</item>
@@ -128,6 +129,13 @@ internal static class ScreenTargets
                     ? OnScreen(item._button?.GetComponent<UIWidget>()) : null
                 : hud.LevelPreview is { Enabled: true } preview && preview.EntityPreviews.ElementAtOrDefault(index) is { } cell
                     ? OnScreen(cell._back?.GetComponent<UIWidget>()) : null;
+        }
+        if (name.StartsWith("popup-boost:", StringComparison.Ordinal))
+        {
+            // Left of the sign's glyph, on its disc.
+            return int.TryParse(name["popup-boost:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int row)
+                && Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true } boostPopUp && boostPopUp.LootRows.ElementAtOrDefault(row) is { } lootRow
+                ? OnScreen(lootRow.boostIconObj?.GetComponent<UISprite>(), new Vector3(-IncrementalLootRowView.BoostIconSize * 0.3f, 0f, 0f)) : null;
         }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Korv;
 using Korv.UserInterface;
 using StbImageSharp;
 
@@ -187,7 +188,9 @@ public sealed class MapBattleWindowTests : IDisposable
             1 wait map
             +30 tap map-point:{point}
             +1 wait popup-attack
-            +10 tap popup-attack
+            +10 shot {Shot("0-popup")}
+            +0 mark popup-boost:0
+            +1 tap popup-attack
             +1 wait new-item:1
             +20 shot {Shot("1-notices")}
             +0 mark new-item:0
@@ -205,6 +208,13 @@ public sealed class MapBattleWindowTests : IDisposable
         var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
+
+        // The point's reward rows mark their boost box with the boost's generated icon, not a bare square.
+        var popUp = Load("0-popup");
+        var boost = Marked(output, "popup-boost:0");
+        var sign = WindowRunner.Pixel(popUp, boost.X, boost.Y);
+        Assert.True(WindowRunner.Distance(sign, Rgb(TemplateGenerator.ColorOf(IncrementalLootRowView.BoostIconName))) < 40, $"the boost sign shows {sign}");
+        Assert.True(WindowRunner.Distance(sign, Rgb(ShellTemplates.ButtonColor)) > 60, $"the boost sign is the plain square {sign}");
 
         // Two notices in their badge colour over the deck window, hanging under the enemy row.
         var deck = Load("1-notices");
