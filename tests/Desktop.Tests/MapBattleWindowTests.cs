@@ -70,6 +70,10 @@ public sealed class MapBattleWindowTests : IDisposable
             +1 tap deck-attack
             +1 wait battle
             +240 shot {Shot("4-battle")}
+            +1 key Escape
+            +10 shot {Shot("4b-leave")}
+            +1 key Escape
+            +10 shot {Shot("4c-back")}
             +1 wait victory
             +5 shot {Shot("5-victory")}
             +1 tap victory
@@ -137,6 +141,13 @@ public sealed class MapBattleWindowTests : IDisposable
         var battle = Load("4-battle");
         Assert.True(Share(battle, p => p.G > p.R + 10 && p.G > p.B + 10) > 0.3, "the battle's ground does not fill the screen");
 
+        // The back key asks whether to leave over the battle; the key again answers no and the battle goes on to its win below.
+        var leave = Load("4b-leave");
+        Assert.True(Share(leave, p => WindowRunner.Distance(p, Rgb(ShellTemplates.DialogColor)) < 12) > 0.2, "no leave question over the battle");
+        var back = Load("4c-back");
+        Assert.True(Share(back, p => WindowRunner.Distance(p, Rgb(ShellTemplates.DialogColor)) < 12) < 0.05, "the leave question stayed");
+        Assert.True(Share(back, p => p.G > p.R + 10 && p.G > p.B + 10) > 0.3, "the battle's ground is not back");
+
         // The end-of-battle window with the win's header, not the defeat's.
         var victory = Load("5-victory");
         Assert.True(Share(victory, p => WindowRunner.Distance(p, Rgb(VictoryWindow.VictoryColor)) < 12) > 0.05, "no victory header");
@@ -155,6 +166,11 @@ public sealed class MapBattleWindowTests : IDisposable
         // deck cards' dark background, before any loot shows.
         var prompt = Load("5b-prompt");
         Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12) > 0.03, "no deck-card background on the first screen");
+        // The cards stand on their background: nothing of theirs above its top edge, where the counters are.
+        var cardsBack = ScreenRegions.Box(prompt, new ScreenRegions.Area(0, 0, prompt.Width, prompt.Height), p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12);
+        Assert.True(cardsBack is { } box && box.MinY > 200, $"the deck cards' background {cardsBack}");
+        var above = new ScreenRegions.Area(cardsBack!.Value.MinX, cardsBack.Value.MinY - 20, cardsBack.Value.MaxX + 1, cardsBack.Value.MinY);
+        Assert.True(ScreenRegions.Share(prompt, above, p => WindowRunner.Distance(p, Rgb(ShellTemplates.WindowColor)) < 12) > 0.95, "a deck card stands above its background");
         Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.VictoryColor)) < 12) > 0.05, "no victory header under the prompt");
 
         // Continuing opens the loot on the chest's table: the cards lie face down, a tap turns each,
