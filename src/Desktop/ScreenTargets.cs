@@ -27,7 +27,8 @@ namespace Desktop;
 /// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button;
 /// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
 /// <c>fuse-button</c> the fuse button;</item>
-/// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge), <c>preview-cell:N</c> the preview's N-th enemy cell;</item>
+/// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge, once it stands at what it announces), <c>preview-cell:N</c>
+/// the preview's N-th enemy cell;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
@@ -125,7 +126,8 @@ internal static class ScreenTargets
             if (!int.TryParse(name[(name.IndexOf(':') + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
                 || Ui.Get<SessionUiController>() is not { Enabled: true } hud) return null;
             return notice
-                ? hud.NewItemNotificationPanel is { Enabled: true } panel && panel.Notifications.ElementAtOrDefault(index) is { } item
+                // A notice counts once it stands at its cell or entity, not in the frame it is still catching up with a move.
+                ? hud.NewItemNotificationPanel is { Enabled: true } panel && panel.Notifications.ElementAtOrDefault(index) is { AtItsPlace: true } item
                     ? OnScreen(item._button?.GetComponent<UIWidget>()) : null
                 : hud.LevelPreview is { Enabled: true } preview && preview.EntityPreviews.ElementAtOrDefault(index) is { } cell
                     ? OnScreen(cell._back?.GetComponent<UIWidget>()) : null;

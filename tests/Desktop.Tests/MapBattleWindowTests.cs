@@ -208,7 +208,7 @@ public sealed class MapBattleWindowTests : IDisposable
             +0 mark popup-boost:0
             +1 tap popup-attack
             +1 wait new-item:1
-            +20 shot {Shot("1-notices")}
+            +1 shot {Shot("1-notices")}
             +0 mark new-item:0
             +0 mark new-item:1
             +0 mark preview-cell:0
@@ -232,7 +232,8 @@ public sealed class MapBattleWindowTests : IDisposable
         Assert.True(WindowRunner.Distance(sign, Rgb(TemplateGenerator.ColorOf(IncrementalLootRowView.BoostIconName))) < 40, $"the boost sign shows {sign}");
         Assert.True(WindowRunner.Distance(sign, Rgb(ShellTemplates.ButtonColor)) > 60, $"the boost sign is the plain square {sign}");
 
-        // Two notices in their badge colour over the deck window, hanging under the enemy row.
+        // Two notices in their badge colour over the deck window, hanging under the enemy row, where the
+        // script finds them the frame they are there.
         var deck = Load("1-notices");
         var first = Marked(output, "new-item:0");
         var second = Marked(output, "new-item:1");
