@@ -212,6 +212,8 @@ public sealed class MapBattleWindowTests : IDisposable
             +0 mark new-item:0
             +0 mark new-item:1
             +0 mark preview-cell:0
+            +0 mark preview-cell:3
+            +0 mark deck-slot:0
             +0 mark deck-attack
             +1 tap new-item:0
             +1 wait infocard
@@ -248,6 +250,16 @@ public sealed class MapBattleWindowTests : IDisposable
         Assert.True(Math.Abs(first.X - cell.X) <= 2, "the notice is not at its cell");
         // The cell itself is drawn over the window: not the window's ground.
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(deck, cell.X, cell.Y), Rgb(ShellTemplates.WindowColor)) > 40, "the enemy cell is not drawn over the deck");
+        // The enemy row ends left of the deck's first place: the window's ground shows between the two.
+        var lastCell = Marked(output, "preview-cell:3");
+        var place = Marked(output, "deck-slot:0");
+        int gapX = place.X - (int)MathF.Round(CollectionDeck.SlotWidth * 0.9f / 2f) - 4;
+        Assert.True(gapX > lastCell.X, $"the deck's first place at {place} starts left of the last enemy at {lastCell}");
+        for (int y = lastCell.Y - 30; y <= lastCell.Y + 30; y += 5)
+        {
+            var between = WindowRunner.Pixel(deck, gapX, y);
+            Assert.True(WindowRunner.Distance(between, Rgb(ShellTemplates.WindowColor)) <= 12, $"at ({gapX}, {y}) between the enemy row and the deck: {between}");
+        }
         // The deck's own attack button is there as well.
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(deck, Marked(output, "deck-attack").X, Marked(output, "deck-attack").Y));
 

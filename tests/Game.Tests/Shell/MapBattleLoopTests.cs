@@ -302,6 +302,21 @@ public sealed class MapBattleLoopTests : IDisposable
                 Assert.False(Overlap(text, enemy), $"{label.Text} {text} / {cell.SceneObject.Name} {enemy}");
             }
         }
+        // Nor does the enemy row reach over the deck's places, and it stays on the screen.
+        Assert.NotEmpty(collection.ActiveDeck!.Slots);
+        foreach (EntityPreview cell in preview.EntityPreviews)
+        {
+            Bounds enemy = UITools.CalculateAbsoluteWidgetBounds(cell.Transform);
+            Vector3 left = Ui.MainCamera!.WorldToScreenPoint(enemy.Min);
+            Assert.True(left.X >= 0, $"{cell.SceneObject.Name} leaves the screen at {left.X}");
+            foreach (var slot in collection.ActiveDeck.Slots.Where(s => s.SceneObject.ActiveInHierarchy))
+            {
+                // The place's own frame, as drawn.
+                Vector3[] corners = slot.SceneObject.GetComponent<UIWidget>()!.WorldCorners;
+                var place = new Bounds((corners[0] + corners[2]) / 2f, (corners[2] - corners[0]) / 2f);
+                Assert.False(Overlap(place, enemy), $"{cell.SceneObject.Name} {enemy} over the deck's {slot.SceneObject.Name} {place}");
+            }
+        }
         // A card shows its title, or its id while its title has no text.
         string[] deck = [.. profile.Collection!.TowerDeck.Concat(profile.Collection.MagicDeck)
             .Select(c => TextManager.GetText(c.CardType!.TitleKey, errorLabel: false) is { Length: > 0 } title ? title : c.CardType.Id)];
