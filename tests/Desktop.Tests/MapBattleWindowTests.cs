@@ -196,6 +196,35 @@ public sealed class MapBattleWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_next_point_buttons_pop_up_leaves_the_players_badge_in_sight()
+    {
+        string script = $"""
+            1 wait map
+            +30 shot {Shot("1-before")}
+            +0 tap hud-button:Next
+            +1 wait popup-attack
+            +30 shot {Shot("2-popup")}
+            +0 mark popup-attack
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "next.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+
+        var popUp = Load("2-popup");
+        var attack = Marked(result.Output, "popup-attack");
+        Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(popUp, attack.X, attack.Y));
+        // The top-left badge (name, level, boost and season lines) looks as it did before the pop-up opened.
+        var badge = new ScreenRegions.Area(0, 0, 360, 160);
+        var before = Load("1-before");
+        double body = ScreenRegions.Share(popUp, badge, p => WindowRunner.Distance(p, Rgb(WorldMapPopUp.BodyColor)) < 12);
+        Assert.True(body < 0.01, $"the pop-up covers {body:P0} of the player's badge");
+        Assert.True(ScreenRegions.Share(before, badge, p => WindowRunner.Distance(p, Rgb(WorldMapLayout.HudAccentColor)) < 12)
+            - ScreenRegions.Share(popUp, badge, p => WindowRunner.Distance(p, Rgb(WorldMapLayout.HudAccentColor)) < 12) < 0.05, "the badge lost its colour");
+    }
+
+    [Fact]
     public void The_deck_before_a_battle_shows_the_notices_of_enemies_not_met_and_a_tap_on_one_opens_its_infocard()
     {
         // The start zone's third point brings a new creep and a new boss; the developer profile opens every zone.

@@ -251,6 +251,28 @@ public sealed class MapBattleLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_pop_up_opened_by_a_travel_to_its_point_stays_clear_of_the_huds_top_corners()
+    {
+        StartCore();
+        MapUiController hud = Ui.Require<MapUiController>();
+        WorldMapPopUp popUp = hud.GetPopUp<WorldMapPopUp>();
+        // As the next-point button does: the camera travels to the point and its pop-up opens beside it.
+        Ui.Require<WorldmapUIController>().StartGoToPoint(FirstPoint);
+        _fx.StepUntil(() => popUp.Shown && Ui.EnableInput, "the pop-up after the travel", 20);
+        _fx.Step(5);
+
+        Bounds body = UITools.CalculateAbsoluteWidgetBounds(popUp._background!.Transform);
+        foreach (Transform corner in new[] { hud._anchorTopLeft!, hud._anchorTopRight! })
+        {
+            foreach (UIWidget part in corner.SceneObject.GetComponentsInChildren<UIWidget>().Where(w => w.Width > 0 && w.Height > 0))
+            {
+                Bounds shown = UITools.CalculateAbsoluteWidgetBounds(part.Transform);
+                Assert.False(Overlap(body, shown), $"the pop-up {body} covers the HUD's {part.SceneObject.Name} {shown}");
+            }
+        }
+    }
+
+    [Fact]
     public void Back_from_the_deck_of_the_fast_preview_returns_to_the_map_without_a_battle_or_a_fee()
     {
         Core core = StartCore();
