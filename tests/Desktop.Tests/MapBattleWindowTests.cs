@@ -203,6 +203,7 @@ public sealed class MapBattleWindowTests : IDisposable
             +30 shot {Shot("1-before")}
             +0 tap hud-button:Next
             +1 wait popup-attack
+            +1 move 5 300
             +30 shot {Shot("2-popup")}
             +0 mark popup-attack
             +1 quit
@@ -218,10 +219,12 @@ public sealed class MapBattleWindowTests : IDisposable
         // The top-left badge (name, level, boost and season lines) looks as it did before the pop-up opened.
         var badge = new ScreenRegions.Area(0, 0, 360, 160);
         var before = Load("1-before");
-        double body = ScreenRegions.Share(popUp, badge, p => WindowRunner.Distance(p, Rgb(WorldMapPopUp.BodyColor)) < 12);
-        Assert.True(body < 0.01, $"the pop-up covers {body:P0} of the player's badge");
-        Assert.True(ScreenRegions.Share(before, badge, p => WindowRunner.Distance(p, Rgb(WorldMapLayout.HudAccentColor)) < 12)
-            - ScreenRegions.Share(popUp, badge, p => WindowRunner.Distance(p, Rgb(WorldMapLayout.HudAccentColor)) < 12) < 0.05, "the badge lost its colour");
+        foreach (var colour in new[] { WorldMapPopUp.BodyColor, WorldMapLayout.HudAccentColor })
+        {
+            double was = ScreenRegions.Share(before, badge, p => WindowRunner.Distance(p, Rgb(colour)) < 12);
+            double now = ScreenRegions.Share(popUp, badge, p => WindowRunner.Distance(p, Rgb(colour)) < 12);
+            Assert.True(Math.Abs(now - was) < 0.01, $"the badge's share of {Rgb(colour)} went from {was:P1} to {now:P1} under the pop-up");
+        }
     }
 
     [Fact]
