@@ -177,6 +177,17 @@ public sealed class MapBattleWindowTests : IDisposable
         // and the first one then shows its face where its back was.
         var chest = Load("6b-chest");
         Assert.True(Share(chest, p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) > 0.3, "the chest's table does not fill the screen");
+        // Over the table the box the cards come from, in its generated picture's colours, not a flat block.
+        var box = new ScreenRegions.Area(560, 50, 720, 230);
+        Assert.True(ScreenRegions.Share(chest, box, p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) < 0.8, "no chest over the table");
+        var colours = new Dictionary<(byte, byte, byte), int>();
+        for (int y = box.Y0; y < box.Y1; y += 2)
+            for (int x = box.X0; x < box.X1; x += 2)
+            {
+                var c = WindowRunner.Pixel(chest, x, y);
+                colours[c] = colours.GetValueOrDefault(c) + 1;
+            }
+        Assert.True(colours.Count(c => c.Key != Rgb(TakeCardWindow.TableColor) && c.Value > 20) >= 3, "the chest is a flat block");
         var down = Marked(output, "chest-card");
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(chest, down.X, down.Y), Rgb(SmallCardView.BackColor)) < 12,
             $"the card at {down} shows {WindowRunner.Pixel(chest, down.X, down.Y)}, not its back");
