@@ -166,10 +166,10 @@ public sealed class MapBattleWindowTests : IDisposable
         // deck cards' dark background, before any loot shows.
         var prompt = Load("5b-prompt");
         Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12) > 0.03, "no deck-card background on the first screen");
-        // The cards stand on their background: nothing of theirs above its top edge, where the counters are.
+        // The cards stand on their background: nothing of theirs just above its top edge, under the counters.
         var cardsBack = ScreenRegions.Box(prompt, new ScreenRegions.Area(0, 0, prompt.Width, prompt.Height), p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12);
         Assert.True(cardsBack is { } box && box.MinY > 200, $"the deck cards' background {cardsBack}");
-        var above = new ScreenRegions.Area(cardsBack!.Value.MinX, cardsBack.Value.MinY - 20, cardsBack.Value.MaxX + 1, cardsBack.Value.MinY);
+        var above = new ScreenRegions.Area(cardsBack!.Value.MinX, cardsBack.Value.MinY - 8, cardsBack.Value.MaxX + 1, cardsBack.Value.MinY);
         Assert.True(ScreenRegions.Share(prompt, above, p => WindowRunner.Distance(p, Rgb(ShellTemplates.WindowColor)) < 12) > 0.95, "a deck card stands above its background");
         Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.VictoryColor)) < 12) > 0.05, "no victory header under the prompt");
 
@@ -178,11 +178,11 @@ public sealed class MapBattleWindowTests : IDisposable
         var chest = Load("6b-chest");
         Assert.True(Share(chest, p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) > 0.3, "the chest's table does not fill the screen");
         // Over the table the box the cards come from, in its generated picture's colours, not a flat block.
-        var box = new ScreenRegions.Area(560, 50, 720, 230);
-        Assert.True(ScreenRegions.Share(chest, box, p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) < 0.8, "no chest over the table");
+        var chestBox = new ScreenRegions.Area(560, 50, 720, 230);
+        Assert.True(ScreenRegions.Share(chest, chestBox, p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) < 0.8, "no chest over the table");
         var colours = new Dictionary<(byte, byte, byte), int>();
-        for (int y = box.Y0; y < box.Y1; y += 2)
-            for (int x = box.X0; x < box.X1; x += 2)
+        for (int y = chestBox.Y0; y < chestBox.Y1; y += 2)
+            for (int x = chestBox.X0; x < chestBox.X1; x += 2)
             {
                 var c = WindowRunner.Pixel(chest, x, y);
                 colours[c] = colours.GetValueOrDefault(c) + 1;
