@@ -251,6 +251,35 @@ public sealed class MapBattleLoopTests : IDisposable
     }
 
     [Fact]
+    public void The_pop_ups_pointer_stands_at_its_panel_towards_the_point_not_over_it()
+    {
+        StartCore();
+        foreach (bool travel in new[] { false, true })
+        {
+            MapUiController hud = Ui.Require<MapUiController>();
+            WorldMapPopUp popUp = hud.GetPopUp<WorldMapPopUp>();
+            if (travel)
+            {
+                popUp.Hide();
+                _fx.Step(2);
+                Ui.Require<WorldmapUIController>().StartGoToPoint(FirstPoint);
+                _fx.StepUntil(() => popUp.Shown && Ui.EnableInput, "the pop-up after the travel", 20);
+                _fx.Step(5);
+            }
+            else
+            {
+                popUp = OpenPopUp(FirstPoint);
+            }
+            Vector3 point = BasePointPopUp.PositionInUi(popUp.PointerPivot!, popUp.SceneObject);
+            Bounds pointer = UITools.CalculateAbsoluteWidgetBounds(popUp._pointer!.Transform);
+            Bounds body = UITools.CalculateAbsoluteWidgetBounds(popUp._background!.Transform);
+            bool over = point.X >= pointer.Min.X && point.X <= pointer.Max.X && point.Y >= pointer.Min.Y && point.Y <= pointer.Max.Y;
+            Assert.False(over, $"the pointer {pointer} covers its point {point} (travel {travel})");
+            Assert.True(Overlap(pointer, body), $"the pointer {pointer} stands apart from its panel {body} (travel {travel})");
+        }
+    }
+
+    [Fact]
     public void A_pop_up_opened_by_a_travel_to_its_point_stays_clear_of_the_huds_top_corners()
     {
         StartCore();

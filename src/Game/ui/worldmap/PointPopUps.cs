@@ -355,7 +355,27 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                 break;
         }
         _body.Transform.LocalPosition = bodyPos;
+        PlacePointer(bodyPos, backgroundHeight);
     }
+
+    // The pointer stands at the panel's edge that faces the point, a tip from the panel towards it,
+    // never over the point itself; beside the point it stays within the panel's height.
+    private void PlacePointer(Vector3 bodyPos, float height)
+    {
+        if (_pointer is not { } pointer || _background is null) return;
+        float reach = PointerSize / 2f;
+        Vector3 at = _rotZ switch
+        {
+            0 => new Vector3(0, BODY_OFFSET, 0),
+            180 => new Vector3(0, -BODY_OFFSET - _bottomOffset, 0),
+            _ => new Vector3(-Math.Sign(_rotZ) * BODY_OFFSET, Math.Clamp(0f, bodyPos.Y + reach, MathF.Max(bodyPos.Y + reach, bodyPos.Y + height - reach)), 0),
+        };
+        pointer.Transform.LocalPosition = at;
+        pointer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (_rotZ + 45f) * MathF.PI / 180f);
+    }
+
+    /// <summary>The side of the pointer's square, turned to a diamond whose tip points at the point.</summary>
+    public const int PointerSize = 46;
 
     // The highest the panel's top may reach in its parent's space over the columns from left to right:
     // under the HUD's top bar, and under what the HUD's top corners show over those columns.
