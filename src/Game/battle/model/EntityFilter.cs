@@ -156,7 +156,7 @@ public sealed class EntityFilter
 
     /// <summary>
     /// The record path of <see cref="IsTargetForEntity(ref EntitySlotFacts.Record, Entity, Entity?)"/> with the options
-    /// read once, for a search that tests many candidates: the flag options and the ignored stats become masks. Its
+    /// read once, for a search that tests many candidates: the flag options and the ignored stats become masks, and whether the kind and compiled checks run. Its
     /// answers are the same as long as the options stay as they were when it was made.
     /// </summary>
     internal RecordTest PrepareRecordTest()
@@ -185,7 +185,8 @@ public sealed class EntityFilter
             _checkContains ? settings.ContainsFlags : EntityFlags.None,
             _checkAny ? settings.AnyFlags : EntityFlags.None,
             _checkNotContains ? settings.NotContainsFlags : EntityFlags.None,
-            ignoreLow, ignoreHigh, sightLow, sightHigh, plain);
+            ignoreLow, ignoreHigh, sightLow, sightHigh, plain,
+            entityChecks: settings.IgnoreSame || _checkList.Length > 0, withSelf: settings.WithSelf);
     }
 
     /// <summary>
@@ -222,9 +223,13 @@ public sealed class EntityFilter
         private readonly bool _readsIgnore;
         // An option the masks cannot hold: every candidate takes the filter's own path.
         private readonly bool _plain;
+        // Whether the last tests need more of a target than whether it is the owner (its kind, the compiled checks),
+        // and whether the owner itself may pass.
+        private readonly bool _entityChecks;
+        private readonly bool _withSelf;
 
         public RecordTest(EntityFilter filter, EntityFlags contains, EntityFlags any, EntityFlags notContains,
-            ulong ignoreLow, uint ignoreHigh, ulong sightLow, uint sightHigh, bool plain)
+            ulong ignoreLow, uint ignoreHigh, ulong sightLow, uint sightHigh, bool plain, bool entityChecks, bool withSelf)
         {
             _filter = filter;
             _contains = contains;
@@ -237,6 +242,8 @@ public sealed class EntityFilter
             _readsFlags = (contains | any | notContains) != EntityFlags.None;
             _readsIgnore = (ignoreLow | ignoreHigh) != 0;
             _plain = plain;
+            _entityChecks = entityChecks;
+            _withSelf = withSelf;
         }
 
         /// <summary>Whether a test was prepared (a search without a filter has none).</summary>
@@ -270,7 +277,8 @@ public sealed class EntityFilter
             {
                 return false;
             }
-            return filter.PassesEntityChecks(target, owner);
+            // Without kind or compiled checks only the owner test of the entity checks is left.
+            return _entityChecks ? filter.PassesEntityChecks(target, owner) : _withSelf || !ReferenceEquals(target, owner);
         }
 
         // Whether an ignored stat is above zero for the target, short of one the owner's true vision sees through.
