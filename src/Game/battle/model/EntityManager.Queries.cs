@@ -976,8 +976,8 @@ public sealed partial class EntityManager
                 last.Keys.AsSpan(0, _lastCount).CopyTo(buffer.Keys);
                 buffer.Fills++;
             }
+            // The records of these keys were read by the walk of the last answer: they are at hand, no fetch to ask for.
             buffer.Count = _lastCount;
-            PrefetchRecords(buffer);
             return;
         }
         // A ring inside the last one around the same center, on the same stamp: its slots are those of the last answer
@@ -1009,6 +1009,7 @@ public sealed partial class EntityManager
 
     // Fills the buffer with the keys of the last answer whose distances pass the narrower ring's test. Written in place
     // when the buffer is the last answer's own, which then answers for the narrower ring.
+    // The records of these keys were read by the walk of the last answer: they are at hand, no fetch to ask for.
     private void NarrowLast(ResultBuffer outer, ResultBuffer buffer, float radius, float sqrRadius, float sqrBlind)
     {
         EnsureKeys(buffer, _lastCount);
@@ -1060,7 +1061,6 @@ public sealed partial class EntityManager
             _lastSqrBlind = sqrBlind;
             _lastSqrRadius = sqrRadius;
         }
-        PrefetchRecords(buffer);
     }
 
     // For every mask of four 64-bit lanes, the 32-bit halves of the lanes set, in order, then zeros: the shuffle that packs
@@ -1083,26 +1083,6 @@ public sealed partial class EntityManager
             }
         }
         return orders;
-    }
-
-    // The walk reads the slot record of every key in turn: asking for them all now overlaps their fetches.
-    private unsafe void PrefetchRecords(ResultBuffer buffer)
-    {
-        if (!Sse.IsSupported)
-        {
-            return;
-        }
-        EntitySlotFacts.Record[] records = _slotFacts.Records;
-        long[] keys = buffer.Keys;
-        int count = Math.Min(buffer.Count, keys.Length);
-        for (int i = 0; i < count; i++)
-        {
-            int slot = (int)(keys[i] & SortKey.SlotMask);
-            if ((uint)slot < (uint)records.Length)
-            {
-                Sse.Prefetch0(Unsafe.AsPointer(ref records[slot]));
-            }
-        }
     }
 
     private bool InEarlierStep(int slot, int earlierSteps)
