@@ -281,6 +281,54 @@ public sealed class EntityFilter
             return _entityChecks ? filter.PassesEntityChecks(target, owner) : _withSelf || !ReferenceEquals(target, owner);
         }
 
+        /// <summary>Answers of <see cref="Quick"/>.</summary>
+        public const int Refused = 0, Passed = 1, Undecided = 2;
+
+        /// <summary>
+        /// What <see cref="Passes"/> answers for a live target when the record alone decides it, without a call:
+        /// <see cref="Undecided"/> whenever the answer needs more (an untracked record, a flag or stat sign not read
+        /// yet, an ignored stat the owner's true vision may see through, the anti-fog switch on, kind or compiled
+        /// checks), and then <see cref="Passes"/> gives it.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Quick(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
+        {
+            if (_plain || record.Untracked)
+            {
+                return Undecided;
+            }
+            if (_readsFlags)
+            {
+                if (!record.FlagsKnown)
+                {
+                    return Undecided;
+                }
+                EntityFlags flags = record.Flags;
+                if ((flags & _contains) != _contains || (_any != EntityFlags.None && (flags & _any) == 0) || (flags & _notContains) != 0)
+                {
+                    return Refused;
+                }
+            }
+            if (_readsIgnore)
+            {
+                if ((record.KnownLow & _ignoreLow) != _ignoreLow || (record.KnownHigh & _ignoreHigh) != _ignoreHigh)
+                {
+                    return Undecided;
+                }
+                ulong setLow = record.PositiveLow & _ignoreLow;
+                uint setHigh = record.PositiveHigh & _ignoreHigh;
+                if ((setLow | setHigh) != 0)
+                {
+                    return (setLow & ~_sightLow) != 0 || (setHigh & ~_sightHigh) != 0 ? Refused : Undecided;
+                }
+            }
+            if (_entityChecks || _filter!.OnlyAntiFog)
+            {
+                return Undecided;
+            }
+            return _withSelf || !ReferenceEquals(target, owner) ? Passed : Refused;
+        }
+
         // Whether an ignored stat is above zero for the target, short of one the owner's true vision sees through.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private bool IgnoredStatSet(ref EntitySlotFacts.Record record, Entity target, Entity? owner)

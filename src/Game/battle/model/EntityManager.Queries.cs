@@ -575,7 +575,10 @@ public sealed partial class EntityManager
                 int count = Math.Min(_count, keys.Length);
                 EntitySlotFacts.Record[] records = _records!;
                 Entity? owner = _sequence.Owner;
-                bool lurk = _sequence._condition == Condition.EntityRadiusLurk;
+                // Without a filter or lurk every live candidate passes; else the record decides most candidates in
+                // place, and the rest take the whole test (one call, out of the way of the common path).
+                bool anyTest = _test.IsSet || _sequence._condition == Condition.EntityRadiusLurk;
+                bool quick = _test.IsSet && _sequence._condition != Condition.EntityRadiusLurk;
                 // The cursor is kept in locals while the keys are walked and stored once at the end.
                 int next = _next;
                 int first = next;
@@ -594,13 +597,14 @@ public sealed partial class EntityManager
                     {
                         continue;
                     }
-                    if (_test.IsSet && !_test.Passes(ref record, candidate, owner))
+                    if (anyTest)
                     {
-                        continue;
-                    }
-                    if (lurk && !PassesLurk(candidate, GetSqrDistance(_center, candidate.Position)))
-                    {
-                        continue;
+                        int verdict = quick ? _test.Quick(ref record, candidate, owner) : EntityFilter.RecordTest.Undecided;
+                        if (verdict == EntityFilter.RecordTest.Refused
+                            || (verdict == EntityFilter.RecordTest.Undecided && !PassesWhole(ref record, candidate, owner)))
+                        {
+                            continue;
+                        }
                     }
                     _next = next;
                     _after = key;
@@ -613,6 +617,18 @@ public sealed partial class EntityManager
                     _after = keys[next - 1];
                 }
                 return false;
+            }
+
+            // The whole test of a live candidate the index found in the ring: the filter's record path, then the lurk.
+            [MethodImpl(MethodImplOptions.NoInlining)]
+            private readonly bool PassesWhole(ref EntitySlotFacts.Record record, Entity candidate, Entity? owner)
+            {
+                if (_test.IsSet && !_test.Passes(ref record, candidate, owner))
+                {
+                    return false;
+                }
+                return _sequence._condition != Condition.EntityRadiusLurk
+                    || PassesLurk(candidate, GetSqrDistance(_center, candidate.Position));
             }
 
             private void Collect(EntityManager manager)
