@@ -53,6 +53,8 @@ internal sealed class EntitySpatialIndex
 
     private SlotRecord[] _slots = new SlotRecord[64];
     private Watcher?[] _watchers = new Watcher?[64];
+    // Each filed slot's transform, beside the records, so that re-reading the moved ones visits no watcher.
+    private Transform?[] _transforms = new Transform?[64];
     private int _slotCount;
     private int _indexedCount;
 
@@ -121,6 +123,7 @@ internal sealed class EntitySpatialIndex
         }
         Watcher watcher = _watchers[slot] ??= new Watcher(this, slot);
         watcher.Transform = transform;
+        _transforms[slot] = transform;
         // Reading the pose after adding the listener arms it: a stale pose reports nothing.
         transform.AddChangeListener(watcher);
         Vector3 position = transform.Position;
@@ -158,6 +161,7 @@ internal sealed class EntitySpatialIndex
         Watcher watcher = _watchers[slot]!;
         watcher.Transform!.RemoveChangeListener(watcher);
         watcher.Transform = null;
+        _transforms[slot] = null;
         _indexedCount--;
         Stamp++;
     }
@@ -179,14 +183,15 @@ internal sealed class EntitySpatialIndex
     {
         for (int i = 0; i < _movedCount; i++)
         {
-            ref SlotRecord record = ref _slots[_moved[i]];
+            int slot = _moved[i];
+            ref SlotRecord record = ref _slots[slot];
             if (!record.Moved)
             {
                 // Removed since, or noted twice after a removal and a new registration.
                 continue;
             }
             record.Moved = false;
-            Vector3 position = _watchers[_moved[i]]!.Transform!.Position;
+            Vector3 position = _transforms[slot]!.Position;
             record.X = position.X;
             record.Z = position.Z;
             if (record.Entry >= 0)
@@ -206,7 +211,7 @@ internal sealed class EntitySpatialIndex
             }
             else
             {
-                PlaceLoose(_moved[i]);
+                PlaceLoose(slot);
             }
         }
         _movedCount = 0;
@@ -566,6 +571,7 @@ internal sealed class EntitySpatialIndex
             int size = Math.Max(_slots.Length * 2, slot + 1);
             Array.Resize(ref _slots, size);
             Array.Resize(ref _watchers, size);
+            Array.Resize(ref _transforms, size);
         }
         _slotCount = Math.Max(_slotCount, slot + 1);
     }
