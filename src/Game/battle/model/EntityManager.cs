@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Engine;
 using Korv.Utils;
 
@@ -137,6 +139,8 @@ public sealed partial class EntityManager
             }
             else
             {
+                // The next slot's entity is asked for while this one updates: the entities lie apart in memory.
+                PrefetchEntity(i + 1);
                 entity.CurrentActiveMode = ActiveMode;
                 entity.Update(deltaTime);
             }
@@ -166,6 +170,25 @@ public sealed partial class EntityManager
             }
         }
     }
+
+    // Asks for the memory of a slot's entity object, whose fields its update reads first; a hint only.
+    private unsafe void PrefetchEntity(int slot)
+    {
+        EntitySlotFacts.Record[] records = _slotFacts.Records;
+        if (!Sse.IsSupported || (uint)slot >= (uint)records.Length || records[slot].Entity is not { } entity)
+        {
+            return;
+        }
+        // The object's address, for the hint alone: a prefetch never faults, whatever the collector does meanwhile.
+        byte* start = (byte*)Unsafe.As<Entity, nint>(ref entity);
+        for (int line = 0; line < EntityLines; line++)
+        {
+            Sse.Prefetch0(start + line * 64);
+        }
+    }
+
+    // The cache lines of an entity object that its update reads.
+    private const int EntityLines = 4;
 
     // A slot's entity (null for a hole) and its state, as the slot record holds them.
     private (Entity? Entity, EntityStates State) SlotEntity(int slot)
