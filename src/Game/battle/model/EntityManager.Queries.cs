@@ -286,19 +286,17 @@ public sealed partial class EntityManager
         _ => item.ResourceIndex,
     };
 
-    // The pre-selection steps of a selection, one bit per step.
-    private static int PreselectSteps(EntityFlags selection)
-    {
-        int steps = 0;
-        for (int step = 0; step < PreselectKinds.Length; step++)
-        {
-            if ((selection & PreselectKinds[step]) != 0)
-            {
-                steps |= 1 << step;
-            }
-        }
-        return steps;
-    }
+    // The pre-selection steps of a selection, one bit per step, in the order of PreselectKinds (asked at every radius walk,
+    // so without a loop).
+    private static int PreselectSteps(EntityFlags selection) =>
+        ((selection & EntityFlags.Tower) != 0 ? 1 << 0 : 0)
+        | ((selection & EntityFlags.Magic) != 0 ? 1 << 1 : 0)
+        | ((selection & EntityFlags.Totem) != 0 ? 1 << 2 : 0)
+        | ((selection & EntityFlags.Creep) != 0 ? 1 << 3 : 0)
+        | ((selection & EntityFlags.Anomaly) != 0 ? 1 << 4 : 0)
+        | ((selection & EntityFlags.Portal) != 0 ? 1 << 5 : 0)
+        | ((selection & EntityFlags.Light) != 0 ? 1 << 6 : 0)
+        | ((selection & EntityFlags.Resource) != 0 ? 1 << 7 : 0);
 
     private static readonly EntityFlags[] PreselectKinds =
     [
