@@ -156,8 +156,9 @@ public sealed class EntityFilter
 
     /// <summary>
     /// The record path of <see cref="IsTargetForEntity(ref EntitySlotFacts.Record, Entity, Entity?)"/> with the options
-    /// read once, for a search that tests many candidates: the flag options and the ignored stats become masks, and whether the kind and compiled checks run. Its
-    /// answers are the same as long as the options stay as they were when it was made.
+    /// read once, for a search that tests many candidates: the flag options and the ignored stats become masks, and
+    /// whether the kind and compiled checks run is noted. Its answers are the same as long as the options stay as they
+    /// were when it was made.
     /// </summary>
     internal RecordTest PrepareRecordTest()
     {
