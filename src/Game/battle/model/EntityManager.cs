@@ -139,8 +139,10 @@ public sealed partial class EntityManager
             }
             else
             {
-                // The next slot's entity is asked for while this one updates: the entities lie apart in memory.
-                PrefetchEntity(i + 1);
+                // The entities lie apart in memory: while this one updates, the one after next is asked for, and the
+                // next one (asked for a slot ago) asks for its parts.
+                PrefetchEntity(i + 2);
+                PrefetchParts(i + 1);
                 entity.CurrentActiveMode = ActiveMode;
                 entity.Update(deltaTime);
             }
@@ -184,6 +186,15 @@ public sealed partial class EntityManager
         for (int line = 0; line < EntityLines; line++)
         {
             Sse.Prefetch0(start + line * 64);
+        }
+    }
+
+    private void PrefetchParts(int slot)
+    {
+        EntitySlotFacts.Record[] records = _slotFacts.Records;
+        if ((uint)slot < (uint)records.Length && records[slot].Entity is { } entity)
+        {
+            entity.PrefetchParts();
         }
     }
 
