@@ -26,6 +26,11 @@ namespace Desktop;
 /// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button;
 /// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
 /// <c>fuse-button</c> the fuse button;</item>
+/// <item><c>committed</c> the screen's centre once the client works with every change of the profile committed to the server;</item>
+/// <item><c>preview-mine</c> the level preview's mine button; <c>boss-choose</c> the choose button of the collection's creep tab
+/// while a boss is chosen, <c>deck-boss-slot</c> the creep tab's boss slot; <c>collection-info</c> the tab's info switch,
+/// <c>collection-job</c> the job mark of the first cell on the tab's page that shows one; <c>select-boss:N</c> (N from 0
+/// to 2) the N-th boss cell of the mine boss selection, <c>select-boss-guard</c> its guard button;</item>
 /// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge), <c>preview-cell:N</c> the preview's N-th enemy cell;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
@@ -40,6 +45,10 @@ namespace Desktop;
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
+/// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-mark</c> the
+/// tutorial's pointing mark while shown, <c>tutorial-element:ID</c> an object carrying that tutorial id, <c>tutorial-tint</c>
+/// a point of the screen's corner while the tutorial's tint covers it;</item>
+/// <item><c>choose-three-card:N</c> the N-th card of the choose-one-of-three window, <c>choose-three-take</c> its take button;</item>
 /// <item><c>hud-button:NAME</c> a feature button of the map HUD (Cards, Shop, Tasks, Mail, Ship, Leagues, Daily, Help, Next),
 /// <c>hud-corner:NAME</c> a button of the HUD's corners (ChatButton, MinesButton, EssButtonLocked, EssButton), <c>hud-column:NAME</c>
 /// one of its right-hand column (CastleAreaButton, OfferButton, ...), <c>hud-icon:NAME</c> a counter's icon (LumenIcon, MoneyIcon, KeysIcon),
@@ -149,6 +158,16 @@ internal static class ScreenTargets
                 && window._languagesGrid?.Transform.Find(language)?.SceneObject is { ActiveInHierarchy: true } entry
                 ? OnScreen(entry.GetComponentInChildren<UILabel>()) : null;
         }
+        if (name.StartsWith("tutorial-", StringComparison.Ordinal)) return Tutorial(name);
+        if (name.StartsWith("choose-three-", StringComparison.Ordinal))
+        {
+            if (Ui.Get<WindowController>()?.ChooseThreeWindow is not { Enabled: true, View: { } view } choice) return null;
+            if (name == "choose-three-take") return OnScreen(choice.TakeButton);
+            return name.StartsWith("choose-three-card:", StringComparison.Ordinal)
+                && int.TryParse(name["choose-three-card:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int card)
+                && view.CardViews.ElementAtOrDefault(card)?.SmallCardView is { } small
+                ? OnScreen(small) : null;
+        }
         if (name.StartsWith("hud-", StringComparison.Ordinal) || name == "map-ship")
         {
             return MapHud(name);
@@ -196,6 +215,29 @@ internal static class ScreenTargets
                     ? OnScreen(view.UpgrageBtnGo?.GetComponent<UIWidget>()) : null;
             case "fuse-button":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.NewInfocard is { Enabled: true, FuseShown: true, FuseButton: { } fuse } ? OnScreen(fuse) : null;
+            case "committed":
+                return Core.Client is { State: ClientState.Working, HasUncommittedProgress: false } ? centre : null;
+            case "preview-mine":
+                return Ui.EnableInput && Ui.Get<SessionUiController>() is { Enabled: true, LevelPreview: { Enabled: true, MineButtonShown: true } minePreview }
+                    ? OnScreen(minePreview.MineButton) : null;
+            case "boss-choose":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, BossChooseEnabled: true } choosing
+                    ? OnScreen(choosing.BossChooseButton) : null;
+            case "select-boss:0" or "select-boss:1" or "select-boss:2":
+                return Ui.EnableInput && Ui.Get<SessionUiController>() is { Enabled: true, SelectBossPanel: { IsShowing: true } bossPanel }
+                    && bossPanel.Items.ElementAtOrDefault(name[^1] - '0') is { } bossCell ? OnScreen(bossCell.Widget) : null;
+            case "select-boss-guard":
+                return Ui.EnableInput && Ui.Get<SessionUiController>() is { Enabled: true, SelectBossPanel: { IsShowing: true } guardPanel } ? OnScreen(guardPanel.AttackButton) : null;
+            case "deck-boss-slot":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveDeck.BossSlot: { SceneObject.ActiveInHierarchy: true } bossSlot }
+                    ? OnScreen(bossSlot.SceneObject.GetComponent<UIWidget>()) : null;
+            case "collection-info":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.InfoToggleObject: { ActiveInHierarchy: true } infoToggle }
+                    ? OnScreen(infoToggle.Transform.Find("Box")?.SceneObject.GetComponent<UIWidget>()) : null;
+            case "collection-job":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } jobTab }
+                    && jobTab.PageCards.FirstOrDefault(c => c._jobMark is { ActiveInHierarchy: true }) is { } jobCell
+                    ? OnScreen(jobCell._jobMark!.GetComponent<UIWidget>()) : null;
             case "deck-back":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
             case "collection-back":
@@ -271,6 +313,24 @@ internal static class ScreenTargets
             "hud-exp" => OnScreen(hud.profileButtonView?.expFillImage, Vector3.Zero, evenHidden: true),
             "map-ship" => OnScreen(Ui.Get<WorldmapUIController>()?.MapShip?.Body?.GetComponent<UISprite>()),
             _ => null,
+        };
+    }
+
+    // The tutorial overlay's parts while they show.
+    private static Vector2? Tutorial(string name)
+    {
+        if (Ui.Get<TutorialUi>() is not { } overlay) return null;
+        if (name.StartsWith("tutorial-element:", StringComparison.Ordinal))
+        {
+            return TutorialUi.TutorialElements.TryGetValue(name["tutorial-element:".Length..], out TutorialElement? element) && element != null
+                ? OnScreen(element) : null;
+        }
+        return name switch
+        {
+            "tutorial-message" => overlay is { MessageShown: true, Message: { ContinueShown: true } message } ? OnScreen(message._bg) : null,
+            "tutorial-mark" => overlay.ClickItMark is { Visible: true } mark ? OnScreen(mark._marker!.GetComponentInChildren<UISprite>()) : null,
+            "tutorial-tint" => overlay.TintShown ? new Vector2(8, 8) : null,
+            _ => Unknown(name),
         };
     }
 

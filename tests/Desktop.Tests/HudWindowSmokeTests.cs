@@ -62,4 +62,20 @@ public sealed class HudWindowSmokeTests : IDisposable
         double right = ScreenRegions.Share(img, new ScreenRegions.Area(w - 200, h - 110, w, h), Dark);
         Assert.True(middle > 0.15 && left < 0.05 && right < 0.05, $"deck {middle:P0}, ends {left:P0} {right:P0}");
     }
+
+    // The HUD's many batches (read-outs, markers, the deck's card and labels) draw from one atlas texture, so they
+    // reach the driver as a draw or two, not one per picture.
+    [Fact]
+    public void The_HUD_reaches_the_driver_in_a_draw_or_two_from_one_texture()
+    {
+        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--bench-frames", "120");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var m = System.Text.RegularExpressions.Regex.Match(result.Output,
+            @"per frame: \d+ draw calls \(\d+ meshes, (\d+) UI draws of (\d+) batches\), \d+ vertices, (\d+) texture switches");
+        Assert.True(m.Success, result.Output);
+        int draws = int.Parse(m.Groups[1].Value), batches = int.Parse(m.Groups[2].Value), switches = int.Parse(m.Groups[3].Value);
+        Assert.True(batches >= 8, $"the HUD should show its read-outs, markers and deck: {batches} batches");
+        Assert.True(draws <= 2, $"{draws} UI draws for {batches} batches");
+        Assert.True(switches <= 2, $"{switches} texture switches per frame");
+    }
 }

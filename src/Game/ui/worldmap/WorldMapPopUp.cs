@@ -72,6 +72,13 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 
     public UIButton? AttackButton => _attackGo?.GetComponent<UIButton>();
 
+    /// <summary>The tutorial ids the lessons find the pop-up's parts by.</summary>
+    public static class TutorialIds
+    {
+        public const string Attack = "WorldMapPopUpAttack";
+        public const string Unlocks = "WorldMapPopUpUnlocks";
+    }
+
     public static void RegisterTemplate()
     {
         if (!UiTemplates.Exists(Template)) UiTemplates.Register(Template, Ui.UiMainLayerName, BuildTemplate);
@@ -105,8 +112,10 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         popUp._scoutGo = ScreenWidgets.AddButton(buttons, "Scout", Keys.Scout, CollectionWindow.BackColor, 200, 90, 3, -120, 0, null).SceneObject;
         popUp._resetGo = ScreenWidgets.AddButton(buttons, "Reset", Keys.Reset, CollectionWindow.BackColor, 90, 90, 3, -190, 0, null).SceneObject;
 
+        popUp._attackGo.AddComponent<TutorialElement>()._id = TutorialIds.Attack;
         var unlocks = tableObj.AddChild("2Unlocks");
         popUp._unlocksGo = unlocks;
+        unlocks.AddComponent<TutorialElement>()._id = TutorialIds.Unlocks;
         ScreenWidgets.AddLocalizedLabel(unlocks, "Caption", Keys.Rewards, 30, ShellTemplates.TextColor, 2, 0, 20);
         var rows = unlocks.AddChild("Rows");
         rows.Transform.LocalPosition = new Vector3(0, -80, 0);
@@ -309,6 +318,19 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     public void OnLootBoxSlotClick(LootBoxSlotView loot) => Log.NotBuilt(LogChannels.UI, "The loot-box preview window");
 
     public void OnAttackButton() => IWorldMapPopUpExt.DoAttack(this, _activePoint);
+
+    /// <summary>
+    /// Start mining: the pop-up closes; for a mine, when the player has a boss free of mining, the
+    /// mine boss selection opens over the map for the point (otherwise the empty-boss alert shows).
+    /// </summary>
+    public void OnStartMining()
+    {
+        WorldMapPoint? point = _activePoint;
+        Hide();
+        if (point is null) return;
+        if (point.Info.Type != MapPointType.Mine || ModalWindows.CheckIsBossesDeckEmptyAndShowAlert(Core.PlayerProfile?.Collection)) return;
+        Ui.OpenSelectBossPanel(point.Info, false, true);
+    }
 
     /// <summary>Scouting: the battle with the normal preview, after the inventory check.</summary>
     public void OnScout()
