@@ -10,6 +10,17 @@ public sealed class HudWindowSmokeTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
+    public void A_battle_started_at_x4_shows_the_lit_speed_button_from_its_start()
+    {
+        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-speed", "4", "--battle-seed", "20261227", "--frames", "120", "--skip-battle-draws");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        Assert.Contains("state Active", result.Output);
+        // The glow is lit without a pause or a tap to bring it, in the speed-up's green.
+        var glow = PixelAtPoint(result, "hud_speed_glow");
+        Assert.True(Distance(glow, Rgb(Korv.UserInterface.HudLayout.SpeedColor)) < 24, $"speed glow {glow}");
+    }
+
+    [Fact]
     public void The_read_outs_deck_and_wave_button_are_drawn_in_their_colours_over_the_battle()
     {
         var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");

@@ -89,7 +89,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     {
         UiTemplates.AddPanel(o, 40);
         var popUp = o.AddComponent<WorldMapPopUp>();
-        var pointer = UiTemplates.AddSprite(o, "Pointer", BodyColor, 46, 46, 1);
+        var pointer = UiTemplates.AddSprite(o, "Pointer", BodyColor, PointerSize, PointerSize, 1);
         pointer.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         popUp._pointer = pointer.SceneObject;
         var body = o.AddChild("Body");
