@@ -144,7 +144,7 @@ public sealed class TutorialWindowTests : IDisposable
         // bonus cell and the next level's preview over the screen's own backdrop, and the continue button.
         var levelUp = Load("0-levelup");
         var badge = Marked(output, "levelup");
-        Near(LevelUpScreen.BadgeColor, WindowRunner.Pixel(levelUp, badge.X + 70, badge.Y));
+        Near(LevelUpScreen.BadgeColor, WindowRunner.Pixel(levelUp, badge.X + 45, badge.Y));
         var close = Marked(output, "levelup-close");
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(levelUp, close.X + 110, close.Y));
         Near(LevelUpScreen.BackColor, WindowRunner.Pixel(levelUp, 8, 711));
