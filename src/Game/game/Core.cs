@@ -351,14 +351,18 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
 
     /// <summary>
     /// The map's automatic pop-ups, checked every frame on the map while nothing else holds the
-    /// screen and no scenario holds the tutorial lock: the daily reward (a calendar not started is
+    /// screen: loot a battle's interruption lost goes to the mailbox first; a level-up is announced
+    /// (under the tutorial lock too) and holds every other pop-up until its screen is hidden again;
+    /// then, while no scenario holds the tutorial lock, the daily reward (a calendar not started is
     /// scheduled; the window that hands a due reward out is not built yet), the choose-one-of-three
     /// window when no daily reward is due, then the question whether to take the profile of a social
     /// network the player just linked.
     /// </summary>
     public void UpdateNeedShow()
     {
-        if (_playerProfile is not { IsValid: true } profile || !CanShowDialog() || BaseScenario.Locked) return;
+        if (_playerProfile is not { IsValid: true } profile || !CanShowDialog()) return;
+        if (profile.GiveLostLoot()) return;
+        if (UpdateLevelUp(profile) || BaseScenario.Locked) return;
         if (profile.IsDailyRewardTime)
         {
             if (profile.NextDailyRewardTime == DateTime.MinValue)
