@@ -14,7 +14,7 @@ namespace Game.Tests.Shell;
 public sealed class MapBattleLoopTests : IDisposable
 {
     private const string FirstPoint = "Zone01_Start/s1";
-    private const string SecondPoint = "Zone01_Start/Raid";
+    private const string SecondPoint = "Zone01_Start/s2";
 
     private readonly RootFixture _fx = new();
     private ScriptedInputSource? _script;
