@@ -91,7 +91,7 @@ public class NewProfileTests : IDisposable
         Assert.Equal("Map01_Raid", raidState.GetCurrentLevelName());
         Assert.NotNull(raidState.LootResource);
         Assert.Equal([$"UpdatePointState {story.Name} Visible True"], _listener.Calls.Where(c => c.Contains(story.Name!, StringComparison.Ordinal)));
-        Assert.NotEmpty(_listener.Calls.Where(c => c.Contains(raid.Name!, StringComparison.Ordinal)));
+        Assert.Contains(_listener.Calls, c => c.Contains(raid.Name!, StringComparison.Ordinal));
         Assert.All(_listener.Calls, c => Assert.EndsWith(" Visible True", c, StringComparison.Ordinal));
 
         int calls = _listener.Calls.Count;
