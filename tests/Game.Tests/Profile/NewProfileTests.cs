@@ -44,6 +44,36 @@ public class NewProfileTests : IDisposable
     }
 
     [Fact]
+    public void Every_raid_and_replayable_point_of_the_map_names_a_row_of_its_kind_and_shows_with_its_battle_when_its_zone_opens()
+    {
+        MapPointInfo[] pve = [.. _profile.WorldMapInfo!.Points.Values.Where(p => p.Type is MapPointType.RaidPve or MapPointType.ReplayablePve)];
+        // The start zone's raid and a raid and a replayable point in each of the eight later zones.
+        Assert.Equal(17, pve.Length);
+        Assert.Equal(9, pve.Count(p => p.Type == MapPointType.RaidPve));
+        foreach (MapPointInfo point in pve)
+        {
+            Assert.NotNull(SettingsStorage.GetMapLevelSettings(point.LevelName));
+            Assert.EndsWith(point.Type == MapPointType.RaidPve ? "_Raid" : "_rPvE", point.LevelName, StringComparison.Ordinal);
+        }
+        Assert.Equal(pve.Length, pve.Select(p => p.Name).Distinct().Count());
+
+        foreach (string zone in _profile.WorldMapInfo.Zones.Keys)
+        {
+            _profile.UnlockZone(zone, true, true, true);
+        }
+        foreach (MapPointInfo point in pve.Where(p => !p.Locked))
+        {
+            MapPointState state = _profile.GetPointState(point.Name!);
+            Assert.True(state.Visibility == MapPointVisibility.Visible, point.Name + " is " + state.Visibility);
+            Assert.True(state.MapLevel is not null, point.Name + " has no battle");
+            Assert.Equal(point.LevelName, state.GetCurrentLevelName());
+            Assert.NotEqual(DifficultyMode.None, state.DifficultyMode);
+        }
+        // The start raid waits for the first story win.
+        Assert.Equal(MapPointVisibility.Locked, _profile.GetPointState("Zone01_Start/Raid").Visibility);
+    }
+
+    [Fact]
     public void A_new_profile_holds_the_starting_cards_in_their_decks()
     {
         PlayerProfileCardCollection collection = _profile.Collection!;
