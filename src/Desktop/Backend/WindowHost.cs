@@ -53,10 +53,10 @@ internal static class WindowHost
             setup(world);
             renderer = new RaylibRenderer();
             var drawer = renderer;
-            bool shotDue = false, drawn = false;
+            bool shotDue = false, drawn = false, undrawnFrame = false;
             world.Render += w =>
             {
-                if (!shotDue && pendingShot == null && skipDraw?.Invoke() == true) return;
+                if (!shotDue && pendingShot == null && (undrawnFrame || skipDraw?.Invoke() == true)) return;
                 drawer.Draw(w);
                 drawn = true;
             };
@@ -67,6 +67,12 @@ internal static class WindowHost
             // what they reach depends on the frame count alone, not on how busy the machine is.
             bool fixedStep = options.FixedStep;
             if (fixedStep) Raylib.SetTargetFPS(fps = 0);
+            // Frames the game runs unpaced (target frame rate 0: start-up's steps, which wait on the
+            // server and the pool threads frame by frame) step as fast as they go, but are drawn and
+            // presented at most at the configured rate: on a software renderer a present costs far
+            // more than such a step. Their time is the wall clock's, as a paced frame's is.
+            long lastPresent = 0, lastStep = 0;
+            double drawInterval = 1.0 / Math.Max(1, options.TargetFrameRate);
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -79,10 +85,17 @@ internal static class WindowHost
                 shotDue = last && options.ScreenshotPath != null;
                 if (counts) bench?.FrameStarted();
                 drawn = false;
+                bool unpaced = !fixedStep && Time.TargetFrameRate == 0;
+                undrawnFrame = unpaced && lastPresent != 0
+                    && System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent).TotalSeconds < drawInterval;
                 Raylib.BeginDrawing();
                 long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 // A fixed step is one frame at the game's rate, the configured one while frames run unpaced (0).
-                World.Current.Step(fixedStep ? 1f / (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate) : Raylib.GetFrameTime());
+                float step = fixedStep ? 1f / (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate)
+                    : unpaced && lastStep != 0 ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastStep, stepStart).TotalSeconds
+                    : Raylib.GetFrameTime();
+                lastStep = stepStart;
+                World.Current.Step(step);
                 double stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
@@ -96,8 +109,17 @@ internal static class WindowHost
                 long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 // An undrawn frame is not presented either (on a software renderer the swap costs more
                 // than the drawing); the window's events are read all the same.
-                if (drawn || skipDraw == null) Raylib.EndDrawing();
-                else Raylib.PollInputEvents();
+                if (drawn || (skipDraw == null && !undrawnFrame))
+                {
+                    Raylib.EndDrawing();
+                    lastPresent = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
+                    // An unpaced frame left undrawn gives its core to the pool threads start-up waits on.
+                    if (undrawnFrame) Thread.Sleep(1);
+                }
                 double presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
                 if (counts)
                 {

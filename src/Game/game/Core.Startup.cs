@@ -74,7 +74,7 @@ public partial class Core
 
         Stage("data");
         DataLoader.Load();
-        settings ??= global::Settings.SettingsManager.Load();
+        settings ??= global::Settings.SettingsManager.LoadBegun();
         settings.Init();
 
         Stage("services");
