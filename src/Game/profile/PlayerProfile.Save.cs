@@ -73,6 +73,13 @@ public sealed partial class PlayerProfile
             Zovev.Deserialize<VersionedPlayerProfileData>(Zovev.SerializeNoCompression(empty));
             Zovev.Deserialize<PlayerProfileLootData>(Zovev.SerializeNoCompression(new PlayerProfileLootData()));
             Zovev.Deserialize<LocalProfile>(Zovev.SerializeNoCompression(new LocalProfile { Bytes = [], Hash = [] }));
+            // The point states packed inside the record (unpacked by a load), and the commit's answer.
+            foreach (IPointsStateContainer container in new PlayerProfileData().PointsContainers())
+            {
+                container.Pack();
+                container.Unpack();
+            }
+            Zovev.Deserialize<UpdatePlayerProfileResponse>(Zovev.Serialize(new UpdatePlayerProfileResponse(), true));
         }
         catch (Exception e) when (e is ZovevException or InvalidOperationException)
         {
