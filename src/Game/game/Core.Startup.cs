@@ -402,8 +402,6 @@ public partial class Core
         ValidateCards(ConstantData.StartupMagic.Select(t => t.Id), "StartupMagic", typeof(MagicCardType));
         ValidateCards(ConstantData.StartupBosses, "StartupBosses", typeof(BossCardType));
         ValidateCards(ConstantData.DefaultUnlocks, "Starup unlocks", typeof(EntityCardType));
-        foreach (LootSettings loot in SettingsStorage.LootSettings.Values)
-            loot.Validate(message => Log.Error(LogChannels.Profile, "{0}", message));
         SettingsStorage.ReportUnresolvedLevelRecords();
 
         var bonuses = ConstantData.LevelUpBonuses;

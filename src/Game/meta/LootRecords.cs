@@ -76,7 +76,12 @@ public sealed class LootRange
     /// <summary>Renames every bucket whose id the range already holds, reporting each renaming.</summary>
     public void Validate(Action<string> onInvalid)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        if (Buckets is not { Length: >= 2 })
+        {
+            // Nothing to repeat: the one-reward tables, most of the registry, need no id set.
+            return;
+        }
+        var seen = new HashSet<string>(Buckets.Length, StringComparer.Ordinal);
         foreach (LootBucket bucket in Buckets)
         {
             while (seen.Contains(bucket.Id))
@@ -97,10 +102,30 @@ public sealed class LootBucket
     public float WeightGrowth;
     public bool CanReceiveLockedContent;
 
-    /// <summary>Key of the bucket's state; unique within the table over all its ranges.</summary>
-    public string Id = string.Empty;
+    // The id once given or made; null while a bucket whose id follows from its content has not
+    // been asked for it yet.
+    private string? _id;
+    private Func<BucketContentSettings, string>? _idOfContent;
 
-    public BucketContentSettings Content = new();
+    /// <summary>
+    /// Key of the bucket's state; unique within the table over all its ranges. A bucket given the
+    /// rule that makes its id of its content (the thousands of one-reward offer buckets) writes the
+    /// id out when it is first read.
+    /// </summary>
+    public string Id
+    {
+        get => _id ??= _idOfContent?.Invoke(Content) ?? string.Empty;
+        set
+        {
+            _id = value;
+            _idOfContent = null;
+        }
+    }
+
+    /// <summary>Whether the bucket has an id, without writing out one that follows from its content.</summary>
+    internal bool HasId => _idOfContent is not null || !string.IsNullOrEmpty(_id);
+
+    public BucketContentSettings Content;
     public float OldContentWeight;
     public float NewContentStartBaseWeight;
     public float NewContentEndBaseWeight;
@@ -111,10 +136,29 @@ public sealed class LootBucket
     /// <summary>A saved bucket state of a lower version is made afresh.</summary>
     public int Version;
 
+    public LootBucket()
+        : this(new BucketContentSettings())
+    {
+    }
+
+    public LootBucket(BucketContentSettings content)
+    {
+        Content = content;
+    }
+
+    /// <summary>A bucket whose id <paramref name="idOfContent"/> makes of its content when the id is first read.</summary>
+    internal LootBucket(BucketContentSettings content, Func<BucketContentSettings, string> idOfContent)
+    {
+        Content = content;
+        _idOfContent = idOfContent;
+    }
+
     public LootBucket Clone()
     {
         var copy = (LootBucket)MemberwiseClone();
         copy.Content = Content.Clone();
+        // The copy keeps this bucket's id even when its content is changed afterwards.
+        copy.Id = Id;
         return copy;
     }
 

@@ -167,90 +167,96 @@ public sealed partial class LootSystem
     /// </summary>
     public static void ValidateLootSettings()
     {
+        // One list for the whole registry: a sound table, nearly every one, costs no allocation.
+        var faults = new List<string>();
         foreach (LootSettings loot in SettingsStorage.LootSettings.Values)
         {
-            foreach (string fault in FindFaults(loot))
+            AddFaults(loot, faults);
+            foreach (string fault in faults)
             {
                 Log.Error(LogChannels.Profile, "ValidateLootError: " + fault);
             }
+            faults.Clear();
         }
         Log.Info(LogChannels.Profile, "Validate Loot Complete");
     }
 
     /// <summary>The faults of one table, in the order they are found.</summary>
-    public static IEnumerable<string> FindFaults(LootSettings loot)
+    public static IReadOnlyList<string> FindFaults(LootSettings loot)
+    {
+        var faults = new List<string>();
+        AddFaults(loot, faults);
+        return faults;
+    }
+
+    private static void AddFaults(LootSettings loot, List<string> faults)
     {
         string id = loot.Id;
         if (loot.Ranges is not { Length: > 0 })
         {
-            yield return $"Empty ranges in loot({id})";
-            yield break;
+            faults.Add($"Empty ranges in loot({id})");
+            return;
         }
         foreach (LootRange range in loot.Ranges)
         {
             if (range.MinNumber > range.MaxNumber)
             {
-                yield return $"Wrong Min/Max number in loot({id})";
+                faults.Add($"Wrong Min/Max number in loot({id})");
             }
             if (range.Buckets is not { Length: > 0 })
             {
-                yield return $"Empty buckets array in range. loot({id})";
+                faults.Add($"Empty buckets array in range. loot({id})");
                 continue;
             }
             foreach (LootBucket bucket in range.Buckets)
             {
-                if (string.IsNullOrEmpty(bucket.Id))
+                if (!bucket.HasId)
                 {
-                    yield return $"Empty bucket id in loot({id})";
+                    faults.Add($"Empty bucket id in loot({id})");
                     continue;
                 }
-                foreach (string fault in FindFaults(id, bucket))
-                {
-                    yield return fault;
-                }
+                AddFaults(id, bucket, faults);
             }
         }
     }
 
-    private static IEnumerable<string> FindFaults(string id, LootBucket bucket)
+    private static void AddFaults(string id, LootBucket bucket, List<string> faults)
     {
-        string prefix = $"loot({id}) Bucket({bucket.Id}) ";
+        // Written out only for a fault: a sound bucket costs no text.
+        string Prefix() => $"loot({id}) Bucket({bucket.Id}) ";
+        void Weight(string name, float value)
+        {
+            if (value < 0f)
+            {
+                faults.Add(Prefix() + "Wrong " + name);
+            }
+        }
         if (bucket.BaseWeight < 0f)
         {
-            yield return prefix + "Wrong BaseWeight";
+            faults.Add(Prefix() + "Wrong BaseWeight");
         }
         if (bucket.WeightGrowth < 0f)
         {
-            yield return prefix + "Wrong WeightGrowth";
+            faults.Add(Prefix() + "Wrong WeightGrowth");
         }
         BucketContentSettings? content = bucket.Content;
         if (content is null)
         {
-            yield return prefix + "content empty";
-            yield break;
+            faults.Add(Prefix() + "content empty");
+            return;
         }
         if (!Enum.IsDefined(content.Type))
         {
-            yield return prefix + $"Unknown LootContentType {content.Type}";
-            yield break;
+            faults.Add(Prefix() + $"Unknown LootContentType {content.Type}");
+            return;
         }
         if (content.Type is LootContentType.RandomCard or LootContentType.RandomRune or LootContentType.RandomCardFromList)
         {
-            (string Name, float Value)[] weights =
-            [
-                ("OldContentWeight", bucket.OldContentWeight),
-                ("NewContentStartBaseWeight", bucket.NewContentStartBaseWeight),
-                ("NewContentEndBaseWeight", bucket.NewContentEndBaseWeight),
-                ("NewContentStartWeightGrowth", bucket.NewContentStartWeightGrowth),
-                ("NewContentEndWeightGrowth", bucket.NewContentEndWeightGrowth),
-            ];
-            foreach ((string name, float value) in weights)
-            {
-                if (value < 0f)
-                {
-                    yield return prefix + "Wrong " + name;
-                }
-            }
+            Weight("OldContentWeight", bucket.OldContentWeight);
+            Weight("NewContentStartBaseWeight", bucket.NewContentStartBaseWeight);
+            Weight("NewContentEndBaseWeight", bucket.NewContentEndBaseWeight);
+            Weight("NewContentStartWeightGrowth", bucket.NewContentStartWeightGrowth);
+            Weight("NewContentEndWeightGrowth", bucket.NewContentEndWeightGrowth);
         }
         switch (content.Type)
         {
@@ -258,39 +264,39 @@ public sealed partial class LootSystem
             case LootContentType.Rune:
                 if (content.Rarity is < 0 or > 6)
                 {
-                    yield return prefix + "Wrong Rarity";
+                    faults.Add(Prefix() + "Wrong Rarity");
                 }
                 if (string.IsNullOrEmpty(content.CardId))
                 {
-                    yield return prefix + "Empty CardId";
+                    faults.Add(Prefix() + "Empty CardId");
                 }
                 else if (SettingsStorage.GetCardType(content.CardId) is null)
                 {
-                    yield return prefix + $"No card type for {content.CardId}";
+                    faults.Add(Prefix() + $"No card type for {content.CardId}");
                 }
                 break;
             case LootContentType.EPVERune:
                 if (content.Rarity is < 0 or > 6)
                 {
-                    yield return prefix + "Wrong Rarity";
+                    faults.Add(Prefix() + "Wrong Rarity");
                 }
                 break;
             case LootContentType.Resource:
                 if (content.MinResource < 1)
                 {
-                    yield return prefix + "Wrong MinCurrency";
+                    faults.Add(Prefix() + "Wrong MinCurrency");
                 }
                 if (content.MaxResource < 1)
                 {
-                    yield return prefix + "Wrong MaxCurrency";
+                    faults.Add(Prefix() + "Wrong MaxCurrency");
                 }
                 if (content.MinResourceAtTopLevel is < 1)
                 {
-                    yield return prefix + "Wrong MinCurrencyAtTopLevel";
+                    faults.Add(Prefix() + "Wrong MinCurrencyAtTopLevel");
                 }
                 if (content.MaxResourceAtTopLevel is < 1)
                 {
-                    yield return prefix + "Wrong MaxCurrencyAtTopLevel";
+                    faults.Add(Prefix() + "Wrong MaxCurrencyAtTopLevel");
                 }
                 break;
             case LootContentType.Shards:
@@ -299,27 +305,27 @@ public sealed partial class LootSystem
                     CardType? type = SettingsStorage.GetCardType(content.CardId);
                     if (type is null)
                     {
-                        yield return prefix + $"No card type for {content.CardId}";
+                        faults.Add(Prefix() + $"No card type for {content.CardId}");
                     }
                     else if (!type.AssembledFromShards)
                     {
-                        yield return prefix + $"card {content.CardId} cant be assembled from shards";
+                        faults.Add(Prefix() + $"card {content.CardId} cant be assembled from shards");
                     }
                 }
                 if (content.MinShards < 1)
                 {
-                    yield return prefix + "Wrong MinShards";
+                    faults.Add(Prefix() + "Wrong MinShards");
                 }
                 if (content.MaxShards < 1)
                 {
-                    yield return prefix + "Wrong MaxShards";
+                    faults.Add(Prefix() + "Wrong MaxShards");
                 }
                 break;
             case LootContentType.RandomCardFromList:
             case LootContentType.RandomShardFromList:
                 if (content.CardList is not { Length: > 0 })
                 {
-                    yield return prefix + "CardList is empty";
+                    faults.Add(Prefix() + "CardList is empty");
                     break;
                 }
                 foreach (string cardId in content.CardList)
@@ -327,22 +333,22 @@ public sealed partial class LootSystem
                     CardType? type = SettingsStorage.GetCardType(cardId);
                     if (type is null)
                     {
-                        yield return prefix + $"No card type for {cardId}";
+                        faults.Add(Prefix() + $"No card type for {cardId}");
                     }
                     else if (content.Type == LootContentType.RandomShardFromList && !type.AssembledFromShards)
                     {
-                        yield return prefix + $"card {cardId} cant be assembled from shards";
+                        faults.Add(Prefix() + $"card {cardId} cant be assembled from shards");
                     }
                 }
                 if (content.Type == LootContentType.RandomShardFromList)
                 {
                     if (content.MinShards < 1)
                     {
-                        yield return prefix + "Wrong MinShards";
+                        faults.Add(Prefix() + "Wrong MinShards");
                     }
                     if (content.MaxShards < 1)
                     {
-                        yield return prefix + "Wrong MaxShards";
+                        faults.Add(Prefix() + "Wrong MaxShards");
                     }
                 }
                 break;

@@ -265,6 +265,7 @@ public class LootSystemTests : IDisposable
             "loot(kit_bad) Bucket(shards) Wrong MinShards",
         ], faults);
         Assert.Equal(["Empty ranges in loot(kit_empty)"], LootSystem.FindFaults(new LootSettings { Id = "kit_empty" }));
+        Assert.Equal(["Empty bucket id in loot(kit_no_id)"], LootSystem.FindFaults(new LootSettings { Id = "kit_no_id", Ranges = [new LootRange([new LootBucket { BaseWeight = 1 }])] }));
     }
 
     [Fact]

@@ -39,6 +39,34 @@ public sealed class OfferLootTableTests
     }
 
     [Fact]
+    public void Every_offer_table_names_its_bucket_after_itself_and_checks_clean()
+    {
+        const string Adaptive = "_lAdaptive_c";
+        foreach (string id in SettingsStorage.OfferLootSettings)
+        {
+            LootSettings table = SettingsStorage.LootSettings[id];
+            // GMOL_<reward> gives the bucket GMOffer_bucket_<reward>; an adaptive card GMOL_card_<card>_lAdaptive_c<n> gives GMOffer_bucket_cardAdaptive_<card>_c<n>.
+            int adaptive = id.IndexOf(Adaptive, StringComparison.Ordinal);
+            string expected = adaptive < 0
+                ? "GMOffer_bucket_" + id["GMOL_".Length..]
+                : "GMOffer_bucket_cardAdaptive_" + id["GMOL_card_".Length..adaptive] + "_c" + id[(adaptive + Adaptive.Length)..];
+            Assert.Equal(expected, Assert.Single(Assert.Single(table.Ranges).Buckets).Id);
+            Assert.Empty(LootSystem.FindFaults(table));
+        }
+    }
+
+    [Fact]
+    public void A_copy_of_an_offer_bucket_keeps_its_id_when_its_content_changes()
+    {
+        LootBucket bucket = Assert.Single(SettingsStorage.LootSettings["GMOL_rune_damage_tower_rune1_r2"].Ranges[0].Buckets);
+        LootBucket copy = bucket.Clone();
+        copy.Content.Rarity = 5;
+        Assert.Equal("GMOffer_bucket_rune_damage_tower_rune1_r2", copy.Id);
+        Assert.Equal(2, bucket.Content.Rarity);
+        Assert.Equal("GMOffer_bucket_rune_damage_tower_rune1_r2_x", bucket.Clone("GMOffer_bucket_rune_damage_tower_rune1_r2_x").Id);
+    }
+
+    [Fact]
     public void A_card_gets_tables_only_for_the_use_counts_it_can_have()
     {
         string[] lShoot = SettingsStorage.OfferLootSettings.Where(id => id.StartsWith("GMOL_card_l_shoot_tower_", StringComparison.Ordinal)

@@ -46,7 +46,7 @@ public static partial class SettingsStorage
                     content.MinFuseLevel = 10 * r + 6;
                     content.MaxFuseLevel = 10 * r + 15;
                 }
-                buckets.Add(new LootBucket { Id = bucketBaseId + suffix + r, BaseWeight = weights[i], WeightGrowth = weightsGrowth, Version = 1, Content = content });
+                buckets.Add(new LootBucket(content) { Id = bucketBaseId + suffix + r, BaseWeight = weights[i], WeightGrowth = weightsGrowth, Version = 1 });
             }
         }
         Feeder("_useEnchantTower_", useEnchantTowerWeights, UseEnchantTower, false);
@@ -80,19 +80,17 @@ public static partial class SettingsStorage
 
     private static void RegisterBooster(string id, string bucketBaseId, List<LootBucket> buckets, string[] names, int[] numbers)
     {
-        LootRange[]? ranges = FixedDrawRanges(bucketBaseId, names.Length == 0 ? [] : numbers, (entry, bucketId) => new LootBucket
-        {
-            Id = bucketId, BaseWeight = 100f, Version = 1, Content = new BucketContentSettings { Type = LootContentType.Card, CardId = names[entry] },
-        });
+        LootRange[]? ranges = FixedDrawRanges(bucketBaseId, names.Length == 0 ? [] : numbers, (entry, bucketId) =>
+            new LootBucket(new BucketContentSettings { Type = LootContentType.Card, CardId = names[entry] }) { Id = bucketId, BaseWeight = 100f, Version = 1 });
         if (ranges is not null)
         {
             CreateLootSettings(id, true, new LootRange([.. buckets]), ranges);
         }
     }
 
-    private static LootBucket Balanced(string id, float weight, (float Growth, float Old, float NewStart, float NewEnd, float NewStartGrowth, float NewEndGrowth) b, BucketContentSettings content) => new()
+    private static LootBucket Balanced(string id, float weight, (float Growth, float Old, float NewStart, float NewEnd, float NewStartGrowth, float NewEndGrowth) b, BucketContentSettings content) => new(content)
     {
-        Id = id, BaseWeight = weight, Version = 1, CanReceiveLockedContent = false, Content = content,
+        Id = id, BaseWeight = weight, Version = 1, CanReceiveLockedContent = false,
         WeightGrowth = b.Growth, OldContentWeight = b.Old, NewContentStartBaseWeight = b.NewStart, NewContentEndBaseWeight = b.NewEnd,
         NewContentStartWeightGrowth = b.NewStartGrowth, NewContentEndWeightGrowth = b.NewEndGrowth,
     };
@@ -118,16 +116,16 @@ public static partial class SettingsStorage
         CreederFeederForBoosterLootSetting(id, 3, tower, magic, [5, 10, 15, 20], [70, 70, 70, 71], [1.359f, 1.16f, 1.016f, 0.983f], [0.119f, 0.36f, 0.822f, 1.047f],
             [0f, 0f, 0f, 0f], [3, 4, 5, 6], [], []);
 
-    private static LootBucket BonusBucket(string id, float weight, BucketContentSettings content) => new()
+    private static LootBucket BonusBucket(string id, float weight, BucketContentSettings content) => new(content)
     {
-        Id = id, BaseWeight = weight, WeightGrowth = 0f, OldContentWeight = 50f, NewContentStartBaseWeight = 100f, NewContentEndBaseWeight = 100f, Version = 2, Content = content,
+        Id = id, BaseWeight = weight, WeightGrowth = 0f, OldContentWeight = 50f, NewContentStartBaseWeight = 100f, NewContentEndBaseWeight = 100f, Version = 2,
     };
 
     private static void HeroTokens(string id, string bucketId, EssenceTypes essence) =>
-        CreateLootSettings(id, true, new LootRange([new LootBucket
+        CreateLootSettings(id, true, new LootRange([new LootBucket(
+            new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Essence, EssenceType = essence, MinResource = 1000, MaxResource = 1000 })
         {
             Id = bucketId, BaseWeight = 0f, Version = 0,
-            Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Essence, EssenceType = essence, MinResource = 1000, MaxResource = 1000 },
         }]), []);
 
     private static void InitializeBoosterLoot()

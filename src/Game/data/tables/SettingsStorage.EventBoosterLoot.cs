@@ -25,7 +25,7 @@ public static partial class SettingsStorage
             },
             _ => new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.BoostHour, MinResource = 24, MaxResource = 24 },
         };
-        return new LootBucket { Id = id, Content = c, BaseWeight = weight, WeightGrowth = growth, CanReceiveLockedContent = locked };
+        return new LootBucket(c) { Id = id, BaseWeight = weight, WeightGrowth = growth, CanReceiveLockedContent = locked };
     }
 
     private static void CreateEventBoosterLoot()

@@ -95,7 +95,8 @@ public static partial class SettingsStorage
             {
                 string key = "r" + tier + "_" + league.ToString().ToLowerInvariant();
                 string[] cards = tier == 1 ? LeagueRewardsRangeToLeague(league, LootCardType.Tower) : LeagueRewardsRange(from, league, LootCardType.Tower);
-                buckets.Add(key, new LootBucket
+                var content = new BucketContentSettings { Type = LootContentType.RandomShardFromList, CardList = cards, MinShards = min, MaxShards = max };
+                buckets.Add(key, new LootBucket(content)
                 {
                     Id = key + "_league_bucket",
                     BaseWeight = 100,
@@ -104,7 +105,6 @@ public static partial class SettingsStorage
                     NewContentEndBaseWeight = 100,
                     CanReceiveLockedContent = true,
                     Version = 2,
-                    Content = new BucketContentSettings { Type = LootContentType.RandomShardFromList, CardList = cards, MinShards = min, MaxShards = max },
                 });
             }
             foreach ((_, string tiers, string[] names) in LeagueBoosterTables.Where(t => t.League == league))
@@ -128,11 +128,11 @@ public static partial class SettingsStorage
             ("common", 0, 9, 15, League.Stone1), ("special", 1, 16, 30, League.Bronze1), ("rare", 2, 31, 45, League.Silver1),
             ("epic", 3, 46, 60, League.Legend3), ("legendary", 4, 60, 60, League.Legend1),
         ];
-        var fuseBuckets = fuses.Select(f => (f.To, Bucket: new LootBucket
+        var fuseBuckets = fuses.Select(f => (f.To, Bucket: new LootBucket(
+            new BucketContentSettings { Type = LootContentType.Card, CardId = "fuse_enchant_tower", Rarity = f.Rarity, MinFuseLevel = f.Min, MaxFuseLevel = f.Max })
         {
             Id = "LeagueBucketFuse" + f.Word,
             BaseWeight = 100,
-            Content = new BucketContentSettings { Type = LootContentType.Card, CardId = "fuse_enchant_tower", Rarity = f.Rarity, MinFuseLevel = f.Min, MaxFuseLevel = f.Max },
         })).ToArray();
         foreach (League league in LootLeagues.Where(l => l != League.Mythical))
         {

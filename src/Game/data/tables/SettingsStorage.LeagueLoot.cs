@@ -79,12 +79,11 @@ public static partial class SettingsStorage
     private static void CreateLeagueLoot()
     {
         _leagueBuckets = new Dictionary<string, LootBucket>(StringComparer.Ordinal);
-        LootBucket backup = new()
+        LootBucket backup = new(new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Lumen, MinResource = 100, MaxResource = 500 })
         {
             Id = "league_loot_backup_bucket",
             BaseWeight = 100,
             Version = 3,
-            Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Lumen, MinResource = 100, MaxResource = 500 },
         };
         CreateLootSettings(LeagueMineBackupRewardId, false, new LootRange([backup]), []);
         CreateLeagueShardBuckets();
@@ -98,13 +97,12 @@ public static partial class SettingsStorage
     // ----- buckets -----
 
     private static void AddLeagueBucket(string id, BucketContentSettings content, float weightGrowth = 0f, bool locked = false) =>
-        AddUnique(_leagueBuckets, id, new LootBucket
+        AddUnique(_leagueBuckets, id, new LootBucket(content)
         {
             Id = id,
             BaseWeight = 100,
             WeightGrowth = weightGrowth,
             CanReceiveLockedContent = locked,
-            Content = content,
         }, "the league buckets");
 
     private static void AddLeagueShardBucket(string id, string card, int count) =>

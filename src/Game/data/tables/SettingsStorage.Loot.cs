@@ -86,12 +86,11 @@ public static partial class SettingsStorage
     /// <summary>A premium-shop table that always gives the same amount of one resource.</summary>
     internal static LootSettings CreateFixedResourcePremiumShopLootSettings(string bucketId, ResourceTypes resourceType, int amount, string id)
     {
-        var bucket = new LootBucket
+        var bucket = new LootBucket(new BucketContentSettings { Type = LootContentType.Resource, ResourceType = resourceType, MinResource = amount, MaxResource = amount })
         {
             Id = bucketId,
             BaseWeight = 100,
             Version = 1,
-            Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = resourceType, MinResource = amount, MaxResource = amount },
         };
         return CreatePremiumShopLootSettings(id, new LootRange([bucket]), []);
     }
@@ -137,7 +136,7 @@ public static partial class SettingsStorage
         ];
         foreach ((string table, string bucket, BucketContentSettings content) in rows)
         {
-            CreateSingleBucketLootSettings(table, new LootBucket { Id = bucket, BaseWeight = 1f, WeightGrowth = 0f, Version = 1, CanReceiveLockedContent = false, Content = content });
+            CreateSingleBucketLootSettings(table, new LootBucket(content) { Id = bucket, BaseWeight = 1f, WeightGrowth = 0f, Version = 1, CanReceiveLockedContent = false });
         }
     }
 

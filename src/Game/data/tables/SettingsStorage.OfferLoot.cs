@@ -18,14 +18,26 @@ public static partial class SettingsStorage
         return CreateLootSettings(id, false, defaultLoot, ranges);
     }
 
-    private static void CreateOfferTable(string tableId, string bucketId, int version, BucketContentSettings content) =>
-        CreateOfferLootSettings(tableId, new LootRange([new LootBucket
+    // The bucket ids of the offer tables, each made of the bucket's content when it is first read:
+    // most of the offer tables are never drawn from.
+    private static readonly Func<BucketContentSettings, string> CardBucketId =
+        static c => $"GMOffer_bucket_card_{c.CardId}_r{c.Rarity}_l{c.MinFuseLevel.GetValueOrDefault()}_c{c.UseCount}";
+    private static readonly Func<BucketContentSettings, string> AdaptiveCardBucketId = static c => $"GMOffer_bucket_cardAdaptive_{c.CardId}_c{c.UseCount}";
+    private static readonly Func<BucketContentSettings, string> ShardBucketId = static c => $"GMOffer_bucket_shard_{c.CardId}_m_{c.MinShards}_{c.MaxShards}";
+    private static readonly Func<BucketContentSettings, string> ShardRarityBucketId =
+        static c => $"GMOffer_bucket_shard_{c.CardId}_r{c.Rarity}_m_{c.MinShards}_{c.MaxShards}";
+    private static readonly Func<BucketContentSettings, string> RuneBucketId = static c => $"GMOffer_bucket_rune_{c.CardId}_r{c.Rarity}";
+    private static readonly Func<BucketContentSettings, string> CurrencyBucketId =
+        static c => $"GMOffer_bucket_currency_{c.ResourceType}_m_{c.MinResource}_{c.MaxResource}";
+    private static readonly Func<BucketContentSettings, string> EssenceBucketId =
+        static c => $"GMOffer_bucket_essence_{c.EssenceType.GetValueOrDefault()}_m_{c.MinResource}_{c.MaxResource}";
+
+    private static void CreateOfferTable(string tableId, Func<BucketContentSettings, string> bucketId, int version, BucketContentSettings content) =>
+        CreateOfferLootSettings(tableId, new LootRange([new LootBucket(content, bucketId)
         {
-            Id = bucketId,
             BaseWeight = 100,
             CanReceiveLockedContent = true,
             Version = version,
-            Content = content,
         }]), []);
 
     /// <summary>The card type an offer table names; an id the catalogue lacks is logged and makes no table.</summary>
@@ -56,7 +68,7 @@ public static partial class SettingsStorage
         {
             return;
         }
-        CreateOfferTable($"GMOL_card_{cardId}_r{effective}_l{level}_c{count}", $"GMOffer_bucket_card_{cardId}_r{effective}_l{level}_c{count}", version,
+        CreateOfferTable($"GMOL_card_{cardId}_r{effective}_l{level}_c{count}", CardBucketId, version,
             new BucketContentSettings { Type = LootContentType.Card, CardId = cardId, Rarity = effective, MinFuseLevel = level, MaxFuseLevel = level, UseCount = count });
     }
 
@@ -71,7 +83,7 @@ public static partial class SettingsStorage
         {
             return;
         }
-        CreateOfferTable($"GMOL_card_{cardId}_lAdaptive_c{count}", $"GMOffer_bucket_cardAdaptive_{cardId}_c{count}", version,
+        CreateOfferTable($"GMOL_card_{cardId}_lAdaptive_c{count}", AdaptiveCardBucketId, version,
             new BucketContentSettings
             {
                 Type = LootContentType.Card,
@@ -94,7 +106,7 @@ public static partial class SettingsStorage
             Log.Error(LogChannels.Profile, OfferLootError + cardId + ". Wrong shards number.");
             return;
         }
-        CreateOfferTable($"GMOL_shard_{cardId}_m_{shardsMin}_{max}", $"GMOffer_bucket_shard_{cardId}_m_{shardsMin}_{max}", version,
+        CreateOfferTable($"GMOL_shard_{cardId}_m_{shardsMin}_{max}", ShardBucketId, version,
             new BucketContentSettings { Type = LootContentType.Shards, CardId = cardId, MinShards = shardsMin, MaxShards = max });
     }
 
@@ -105,7 +117,7 @@ public static partial class SettingsStorage
             Log.Error(LogChannels.Profile, OfferLootError + cardId + ". Wrong shards number.");
             return;
         }
-        CreateOfferTable($"GMOL_shard_{cardId}_r{rarity}_m_{shardsMin}_{max}", $"GMOffer_bucket_shard_{cardId}_r{rarity}_m_{shardsMin}_{max}", version,
+        CreateOfferTable($"GMOL_shard_{cardId}_r{rarity}_m_{shardsMin}_{max}", ShardRarityBucketId, version,
             new BucketContentSettings { Type = LootContentType.Shards, CardId = cardId, MinShards = shardsMin, MaxShards = max, Rarity = rarity });
     }
 
@@ -120,7 +132,7 @@ public static partial class SettingsStorage
             Log.Error(LogChannels.Profile, OfferLootError + runeId + ". Wrong rune rarity.");
             return;
         }
-        CreateOfferTable($"GMOL_rune_{runeId}_r{rarity}", $"GMOffer_bucket_rune_{runeId}_r{rarity}", version,
+        CreateOfferTable($"GMOL_rune_{runeId}_r{rarity}", RuneBucketId, version,
             new BucketContentSettings { Type = LootContentType.Rune, CardId = runeId, Rarity = rarity });
     }
 
@@ -131,7 +143,7 @@ public static partial class SettingsStorage
             Log.Error(LogChannels.Profile, OfferLootError + resource + ". Wrong currency amount.");
             return;
         }
-        CreateOfferTable($"GMOL_currency_{resource}_m_{min}_{effective}", $"GMOffer_bucket_currency_{resource}_m_{min}_{effective}", version,
+        CreateOfferTable($"GMOL_currency_{resource}_m_{min}_{effective}", CurrencyBucketId, version,
             new BucketContentSettings { Type = LootContentType.Resource, ResourceType = resource, MinResource = min, MaxResource = effective });
     }
 
@@ -142,7 +154,7 @@ public static partial class SettingsStorage
             Log.Error(LogChannels.Profile, OfferLootError + essence + ". Wrong silver amount.");
             return;
         }
-        CreateOfferTable($"GMOL_essence_{essence}_m_{min}_{effective}", $"GMOffer_bucket_essence_{essence}_m_{min}_{effective}", version,
+        CreateOfferTable($"GMOL_essence_{essence}_m_{min}_{effective}", EssenceBucketId, version,
             new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Essence, EssenceType = essence, MinResource = min, MaxResource = effective });
     }
 

@@ -21,11 +21,10 @@ public static partial class SettingsStorage
             EngineLog.Error("Loot init error for ePvE for lootSetting " + id + fault);
             return;
         }
-        LootBucket Rune(string suffix, LootCardType type, float weight, float growth) => new()
+        LootBucket Rune(string suffix, LootCardType type, float weight, float growth) => new(new BucketContentSettings { Type = LootContentType.RandomRune, CardType = type, Rarity = runeRarity })
         {
             Id = bucketBaseId + suffix, BaseWeight = weight, WeightGrowth = growth, Version = version, CanReceiveLockedContent = false,
             OldContentWeight = 100f, NewContentStartBaseWeight = 50f, NewContentEndBaseWeight = 50f, NewContentStartWeightGrowth = 30f, NewContentEndWeightGrowth = 30f,
-            Content = new BucketContentSettings { Type = LootContentType.RandomRune, CardType = type, Rarity = runeRarity },
         };
         CreateLootSettings(id, true, new LootRange([Rune("_tower", LootCardType.Tower, TowerRuneWeight, TowerRuneWeightGrowth),
             Rune("_magic", LootCardType.Magic, MagicRuneWeight, MagicRuneWeightGrowth)]), []);
@@ -44,12 +43,12 @@ public static partial class SettingsStorage
             return;
         }
         LootContentType kind = isShard ? LootContentType.Shards : LootContentType.RandomCard;
-        LootBucket Card(string suffix, LootCardType type, float weight, float growth) => new()
-        {
-            Id = bucketBaseId + suffix, BaseWeight = weight, WeightGrowth = growth, Version = version, CanReceiveLockedContent = false,
-            OldContentWeight = 50f, NewContentStartBaseWeight = 100f, NewContentEndBaseWeight = 100f,
-            Content = new BucketContentSettings { Type = kind, CardType = type, Rarity = cardRarity, MinShards = shardsMin, MaxShards = shardsMax },
-        };
+        LootBucket Card(string suffix, LootCardType type, float weight, float growth) =>
+            new(new BucketContentSettings { Type = kind, CardType = type, Rarity = cardRarity, MinShards = shardsMin, MaxShards = shardsMax })
+            {
+                Id = bucketBaseId + suffix, BaseWeight = weight, WeightGrowth = growth, Version = version, CanReceiveLockedContent = false,
+                OldContentWeight = 50f, NewContentStartBaseWeight = 100f, NewContentEndBaseWeight = 100f,
+            };
         CreateLootSettings(id, true, new LootRange([Card("_tower", LootCardType.Tower, TowerWeight, TowerWeightGrowth),
             Card("_magic", LootCardType.Magic, MagicWeight, MagicWeightGrowth)]), []);
     }
@@ -65,27 +64,25 @@ public static partial class SettingsStorage
             EngineLog.Error(fault);
             return;
         }
-        CreateSingleBucketLootSettings(id, new LootBucket
+        CreateSingleBucketLootSettings(id, new LootBucket(new BucketContentSettings { Type = lootType, CardId = lootId, Rarity = rarity, MinShards = shardsNum, MaxShards = shardsNum })
         {
             Id = bucketBaseId, BaseWeight = 100f, MinigameValue = -10000f, CanReceiveLockedContent = true, Version = 1,
-            Content = new BucketContentSettings { Type = lootType, CardId = lootId, Rarity = rarity, MinShards = shardsNum, MaxShards = shardsNum },
         });
     }
 
     /// <summary>A table of one bucket that gives one rune of a rarity.</summary>
     internal static void GenerateRuneOfferLootSetting(string settingName, string runeId, int rarity, int version) =>
-        CreateSingleBucketLootSettings(settingName, new LootBucket
+        CreateSingleBucketLootSettings(settingName, new LootBucket(new BucketContentSettings { Type = LootContentType.Rune, CardId = runeId, Rarity = rarity })
         {
             Id = settingName + "_bucket", BaseWeight = 1f, CanReceiveLockedContent = false, Version = version,
-            Content = new BucketContentSettings { Type = LootContentType.Rune, CardId = runeId, Rarity = rarity },
         });
 
     /// <summary>A table of one bucket that gives a fixed amount of one essence.</summary>
     internal static void GenerateEssenceOfferLootSetting(string settingName, EssenceTypes essenceResource, int count, int version) =>
-        CreateSingleBucketLootSettings(settingName, new LootBucket
+        CreateSingleBucketLootSettings(settingName, new LootBucket(
+            new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Essence, EssenceType = essenceResource, MinResource = count, MaxResource = count })
         {
             Id = settingName + "_bucket", BaseWeight = 1f, CanReceiveLockedContent = false, Version = version,
-            Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Essence, EssenceType = essenceResource, MinResource = count, MaxResource = count },
         });
 
     /// <summary>
@@ -114,11 +111,11 @@ public static partial class SettingsStorage
             if (power[j] < 0f || mult[j] < 0f) EngineLog.Error(Prefix + id + ". Wrong parameters in the feeder level curve.");
         }
         var buckets = new List<LootBucket>(2 * n + towerCountWeights.Length + magicCountWeights.Length);
-        LootBucket Feeder(string bucketId, string cardId, float weight, int rarity, Func<int, int>? curve) => new()
-        {
-            Id = bucketId, BaseWeight = weight, WeightGrowth = 100f, Version = version, CanReceiveLockedContent = false,
-            Content = new BucketContentSettings { Type = LootContentType.Card, CardId = cardId, Rarity = rarity, GetFuseLevelFunc = curve },
-        };
+        LootBucket Feeder(string bucketId, string cardId, float weight, int rarity, Func<int, int>? curve) =>
+            new(new BucketContentSettings { Type = LootContentType.Card, CardId = cardId, Rarity = rarity, GetFuseLevelFunc = curve })
+            {
+                Id = bucketId, BaseWeight = weight, WeightGrowth = 100f, Version = version, CanReceiveLockedContent = false,
+            };
         for (int j = 0; j < n; j++)
         {
             Func<int, int> curve = FuseLevelCurve(add[j], mult[j], power[j], delta[j], minLevel[j], maxLevel[j]);
@@ -199,16 +196,15 @@ public static partial class SettingsStorage
         ];
         foreach ((int level, string rune, int rarity) in runes)
         {
-            CreateSingleBucketLootSettings("LevelUpLootRuneLevel" + level, new LootBucket
+            CreateSingleBucketLootSettings("LevelUpLootRuneLevel" + level, new LootBucket(new BucketContentSettings { Type = LootContentType.Rune, CardId = rune, Rarity = rarity })
             {
                 Id = "level_up_rune_level" + level, BaseWeight = 100f, Version = 1, CanReceiveLockedContent = true,
-                Content = new BucketContentSettings { Type = LootContentType.Rune, CardId = rune, Rarity = rarity },
             });
         }
-        CreateSingleBucketLootSettings("RandomR5ShardLoot", new LootBucket
+        CreateSingleBucketLootSettings("RandomR5ShardLoot", new LootBucket(
+            new BucketContentSettings { Type = LootContentType.Shards, CardType = LootCardType.MagicOrTower, Rarity = 4, MinShards = 15, MaxShards = 45 })
         {
             Id = "level_up_shard_bucket", BaseWeight = 100f, Version = 1, CanReceiveLockedContent = false,
-            Content = new BucketContentSettings { Type = LootContentType.Shards, CardType = LootCardType.MagicOrTower, Rarity = 4, MinShards = 15, MaxShards = 45 },
         });
     }
 
@@ -258,12 +254,11 @@ public static partial class SettingsStorage
             string product = StoreProducts.LumenPack(tier);
             CreateFixedResourcePremiumShopLootSettings(StoreProducts.BucketId(product), ResourceTypes.Lumen, amount, StoreProducts.LootId(product));
         }
-        var video = new LootBucket
+        var video = new LootBucket(new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Premium, MinResource = 1, MaxResource = 1 })
         {
             Id = StoreProducts.BucketId(StoreProducts.PremiumPack(1)),
             BaseWeight = 100,
             Version = 1,
-            Content = new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Premium, MinResource = 1, MaxResource = 1 },
         };
         CreatePremiumShopLootSettings(VideoRewardLoot, new LootRange([video]), []);
     }

@@ -107,17 +107,16 @@ public static partial class SettingsStorage
         }
 
         LootRange[]? ranges = FixedDrawRanges(bucketBaseId, predefinedLootNames.Length == 0 ? [] : predefinedLootNumbers,
-            (entry, bucketId) => new LootBucket
+            (entry, bucketId) => new LootBucket(new BucketContentSettings
+            {
+                Type = predefinedLootType[entry], CardId = predefinedLootNames[entry], Rarity = predefinedLootRarities[entry], MinShards = 5, MaxShards = 5,
+            })
             {
                 Id = bucketId,
                 BaseWeight = 100f,
                 Version = version,
                 MinigameValue = predefinedLootMinigameValues[entry],
                 CanReceiveLockedContent = true,
-                Content = new BucketContentSettings
-                {
-                    Type = predefinedLootType[entry], CardId = predefinedLootNames[entry], Rarity = predefinedLootRarities[entry], MinShards = 5, MaxShards = 5,
-                },
             });
         if (ranges is null)
         {
@@ -161,9 +160,9 @@ public static partial class SettingsStorage
         return [.. ranges];
     }
 
-    private static LootBucket RandomLootBucket(string id, float weight, float minigame, int version, BucketContentSettings content) => new()
+    private static LootBucket RandomLootBucket(string id, float weight, float minigame, int version, BucketContentSettings content) => new(content)
     {
-        Id = id, BaseWeight = weight, MinigameValue = minigame, Version = version, CanReceiveLockedContent = false, Content = content,
+        Id = id, BaseWeight = weight, MinigameValue = minigame, Version = version, CanReceiveLockedContent = false,
     };
 
     private static BucketContentSettings ResourceContent(ResourceTypes type, int min, int max, int minTop, int maxTop, int gate) => new()
