@@ -9,6 +9,36 @@ namespace Desktop.Backend;
 /// </summary>
 internal static class WindowHost
 {
+    private const string NoWindow = "Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N";
+
+    /// <summary>
+    /// Whether the display a window opens on answers. On Linux without Wayland that is the X display
+    /// of DISPLAY (none set: none answers); elsewhere, or where the X library is missing, the window
+    /// library is left to find out.
+    /// </summary>
+    internal static bool DisplayAnswers()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            IntPtr display = XOpenDisplay(null);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string? name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
     /// <param name="counting">
     /// Whether the frames count yet (for <c>--frames</c>, the screenshot and the benchmark); frames
     /// before it first answers true run but are not counted. Always when null.
@@ -19,12 +49,19 @@ internal static class WindowHost
     /// </param>
     public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null)
     {
+        // The window library goes on after it failed to reach the display and crashes: an X
+        // display that does not answer is told as a window that cannot be opened.
+        if (!DisplayAnswers())
+        {
+            Console.Error.WriteLine(NoWindow);
+            return 3;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.NoMsaa ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Korv");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N");
+            Console.Error.WriteLine(NoWindow);
             return 3;
         }
         // Escape is the game's back key; only the window's close button ends the program.
