@@ -13,7 +13,13 @@ namespace Desktop;
 /// pop-up, or to its zone's explore pop-up while the zone is for sale;</item>
 /// <item><c>loot reward</c>, <c>loot simple</c> give the player the first two tower cards of the catalogue and open
 /// them in the reward window (as a boosted victory's loot) or the simple-loot window, to be claimed there;</item>
-/// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost".</item>
+/// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost";</item>
+/// <item><c>boss-choice</c> opens the preview of a mine, as the mine's point would, with its mine button: the world map
+/// has no mine point yet, so a development mine (<see cref="DevMine"/>) joins the start zone for the run, shown; a player
+/// without a boss is given the catalogue's first two boss cards (saved and committed); prints "boss-choice MINE";
+/// <c>boss-choice panel</c> opens the mine boss selection over the map instead, as the mine pop-up's start mining does;</item>
+/// <item><c>job</c> offers the player an unfinished job on the first tower of the deck, for the run (the job table
+/// is not built yet, so the next load drops it); prints "job CARD".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -34,6 +40,12 @@ internal static class DevCommands
                 break;
             case "result":
                 PrintResult();
+                break;
+            case "boss-choice":
+                OpenBossChoice(parts.Length == 2 && parts[1] == "panel");
+                break;
+            case "job":
+                OfferJob();
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
@@ -79,6 +91,61 @@ internal static class DevCommands
         if (reward) Korv.UserInterface.Ui.ShowWindow(new Korv.UserInterface.RewardWindowContext(cards, null));
         else Korv.UserInterface.Ui.ShowWindow(new Korv.UserInterface.SimpleLootWindowContext(cards, null));
         Console.WriteLine($"loot {string.Join(' ', cards.Select(c => c.CardType!.Id))}");
+    }
+
+    /// <summary>The development mine point of <c>boss-choice</c>.</summary>
+    public const string DevMine = "Zone01_Start/DevMine";
+
+    private static void OpenBossChoice(bool panel)
+    {
+        if (Core.PlayerProfile is not { Collection: { } collection } profile || Core.WorldMapInfo is not { } map)
+        {
+            EngineLog.Error("input script: no profile or map for a boss choice");
+            return;
+        }
+        if (!map.TryGetPoint(DevMine, out MapPointInfo? mine) || mine is null)
+        {
+            mine = new MapPointInfo { Name = DevMine, Type = MapPointType.Mine, MineResource = PlayerResourceType.Lumen(), Order = map.Points.Count };
+            map.AddPoint(mine);
+            map.GetZone(DevMine.Split('/')[0]).Points.Add(mine);
+            profile.UpdateMapPoints(false);
+        }
+        profile.GetMinePointState(DevMine).Visibility = MapPointVisibility.Visible;
+        if (!collection.AllCards(CardInstanceKind.Creep, false).Any(c => c.CardType is BossCardType))
+        {
+            ICardInstance[] bosses = [.. SettingsStorage.CardTypes.Values.OfType<BossCardType>().Where(c => !c.NotUsed).Take(2)
+                .Select(c => CardInstanceHelper.InstantiateCardWithBaseRarity(c.Id, CurrencyAction.Cheat))];
+            collection.AddCards(bosses);
+            profile.SaveLocal();
+            Core.Client?.RequestProfileCommit(0);
+        }
+        if (panel)
+        {
+            // The mine pop-up's start mining: the selection over the map.
+            Korv.UserInterface.Ui.OpenSelectBossPanel(mine, false, true);
+            Console.WriteLine("boss-choice " + DevMine);
+            return;
+        }
+        // The preview takes the map HUD's place, as before a battle; its exit gives the map back.
+        Korv.UserInterface.Ui.Require<Korv.UserInterface.MapUiController>().Disable();
+        var hud = Korv.UserInterface.Ui.Require<Korv.UserInterface.SessionUiController>();
+        hud.Enable();
+        hud.SetLevelPreview(mine, true, SessionManager.PreviewMode.Normal);
+        Console.WriteLine("boss-choice " + DevMine);
+    }
+
+    private static void OfferJob()
+    {
+        if (Core.PlayerProfile is not { Collection: { } collection } profile
+            || collection.GetCardInDeckSlot(CardInstanceKind.Tower, 0)?.CardType is not { } type)
+        {
+            EngineLog.Error("input script: no tower in the deck to offer a job on");
+            return;
+        }
+        string id = type.GetUnfoiledId();
+        var settings = new TaskSettings(id + "_0", 1, -1, JobCondition.KillCreepsByTower, id, 50, 0);
+        profile.TaskManager.GetActiveJobs()[settings.Name!] = new JobProgress { Settings = settings, EssenceType = EssenceTypes.Fire };
+        Console.WriteLine("job " + type.Id);
     }
 
     private static void PrintResult()

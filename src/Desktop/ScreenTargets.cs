@@ -26,6 +26,11 @@ namespace Desktop;
 /// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button;
 /// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
 /// <c>fuse-button</c> the fuse button;</item>
+/// <item><c>committed</c> the screen's centre once the client works with every change of the profile committed to the server;</item>
+/// <item><c>preview-mine</c> the level preview's mine button; <c>boss-choose</c> the choose button of the collection's creep tab
+/// while a boss is chosen, <c>deck-boss-slot</c> the creep tab's boss slot; <c>collection-info</c> the tab's info switch,
+/// <c>collection-job</c> the job mark of the first cell on the tab's page that shows one; <c>select-boss:N</c> (N from 0
+/// to 2) the N-th boss cell of the mine boss selection, <c>select-boss-guard</c> its guard button;</item>
 /// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge), <c>preview-cell:N</c> the preview's N-th enemy cell;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
@@ -196,6 +201,29 @@ internal static class ScreenTargets
                     ? OnScreen(view.UpgrageBtnGo?.GetComponent<UIWidget>()) : null;
             case "fuse-button":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.NewInfocard is { Enabled: true, FuseShown: true, FuseButton: { } fuse } ? OnScreen(fuse) : null;
+            case "committed":
+                return Core.Client is { State: ClientState.Working, HasUncommittedProgress: false } ? centre : null;
+            case "preview-mine":
+                return Ui.EnableInput && Ui.Get<SessionUiController>() is { Enabled: true, LevelPreview: { Enabled: true, MineButtonShown: true } minePreview }
+                    ? OnScreen(minePreview.MineButton) : null;
+            case "boss-choose":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, BossChooseEnabled: true } choosing
+                    ? OnScreen(choosing.BossChooseButton) : null;
+            case "select-boss:0" or "select-boss:1" or "select-boss:2":
+                return Ui.EnableInput && Ui.Get<SessionUiController>() is { Enabled: true, SelectBossPanel: { IsShowing: true } bossPanel }
+                    && bossPanel.Items.ElementAtOrDefault(name[^1] - '0') is { } bossCell ? OnScreen(bossCell.Widget) : null;
+            case "select-boss-guard":
+                return Ui.EnableInput && Ui.Get<SessionUiController>() is { Enabled: true, SelectBossPanel: { IsShowing: true } guardPanel } ? OnScreen(guardPanel.AttackButton) : null;
+            case "deck-boss-slot":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveDeck.BossSlot: { SceneObject.ActiveInHierarchy: true } bossSlot }
+                    ? OnScreen(bossSlot.SceneObject.GetComponent<UIWidget>()) : null;
+            case "collection-info":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.InfoToggleObject: { ActiveInHierarchy: true } infoToggle }
+                    ? OnScreen(infoToggle.Transform.Find("Box")?.SceneObject.GetComponent<UIWidget>()) : null;
+            case "collection-job":
+                return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab: { } jobTab }
+                    && jobTab.PageCards.FirstOrDefault(c => c._jobMark is { ActiveInHierarchy: true }) is { } jobCell
+                    ? OnScreen(jobCell._jobMark!.GetComponent<UIWidget>()) : null;
             case "deck-back":
                 return Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true } back ? OnScreen(back.BackButton) : null;
             case "collection-back":

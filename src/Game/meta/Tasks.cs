@@ -128,11 +128,40 @@ public sealed class TaskManager
 
     public DateTime TimeJobRefresh => RequireData().TimeJobRefresh;
 
+    /// <summary>Whether the manager holds the profile's task record yet.</summary>
+    public bool HasData => _data is not null;
+
     /// <summary>The active quests by name (the record's own map).</summary>
     public Dictionary<string, QuestProgress> GetActiveQuests() => RequireData().QuestProgressDict;
 
     /// <summary>The offered jobs by key.</summary>
     public Dictionary<string, JobProgress> GetActiveJobs() => RequireData().JobProgressDict;
+
+    /// <summary>
+    /// The offered jobs grouped by the card id their records name (<see cref="TaskSettings.Data"/>),
+    /// each group in rising quality (equal qualities keep their order); with an essence type only
+    /// the jobs that pay it. A job not linked to its record is left out.
+    /// </summary>
+    public Dictionary<string, List<JobProgress>> GetJobsToShow(EssenceTypes? essenceType = null)
+    {
+        var groups = new Dictionary<string, List<JobProgress>>(StringComparer.Ordinal);
+        foreach (JobProgress job in RequireData().JobProgressDict.Values)
+        {
+            if (job.Settings is not { Data: { } cardId } settings) continue;
+            if (essenceType is { } essence && job.EssenceType != essence) continue;
+            if (!groups.TryGetValue(cardId, out List<JobProgress>? group)) groups[cardId] = group = [];
+            int at = group.FindIndex(other => other.Settings!.Quality > settings.Quality);
+            group.Insert(at < 0 ? group.Count : at, job);
+        }
+        return groups;
+    }
+
+    /// <summary>Whether the job's progress has reached the target of its record; a job without a record is not finished.</summary>
+    public static bool IsJobFinished(JobProgress progress)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        return progress.Settings is { } settings && progress.Progress >= settings.MaxProgress;
+    }
 
     /// <summary>
     /// Takes a loaded record: the quest limit for the player's level, the quests and achievements

@@ -231,6 +231,37 @@ public sealed partial class PlayerProfile
         return true;
     }
 
+    /// <summary>
+    /// Sets the creep card to guard the mine when <see cref="CanStartMining"/> allows it: the card
+    /// is marked with the mine's name, the assignment quests advance and the profile is saved. A
+    /// refused assignment logs the reason and changes nothing; the caller commits.
+    /// </summary>
+    public bool AssignCardToMine(string mineName, ICardInstance creep)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(mineName);
+        ArgumentNullException.ThrowIfNull(creep);
+        if (!MinesContainer.TransientPointsState.ContainsKey(mineName))
+        {
+            Log.Error(LogChannels.Profile, "Cannot mine {0}: no such mine", mineName);
+            return false;
+        }
+        if (!CanStartMining(mineName, creep, out string error))
+        {
+            Log.Error(LogChannels.Profile, error);
+            return false;
+        }
+        if (creep is not RegularCardInstance card || Collection?.Owns(card) != true)
+        {
+            Log.Error(LogChannels.Profile, "Only an own card can guard a mine: {0}", creep.CardType?.Id);
+            return false;
+        }
+        Log.Info(LogChannels.Profile, "Assigning card {0} ( {1} ) to mine {2}", card.CardType?.Id, card.UniqueId, mineName);
+        card.AssignedToMine = mineName;
+        TaskManager.AssignBossOnMine(card.CardType?.Id ?? "");
+        SaveLocalDeferred();
+        return true;
+    }
+
     public bool IsBossOnMineExists(string mineName) => throw new NotImplementedException();
 
     public void SetMaximumMainPointsIncrease(int value) => Data.TalentsData.MaximumMinePointsIncrease = value;

@@ -96,6 +96,8 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
 
     public bool MineButtonShown => _mineButton is { ActiveSelf: true };
 
+    public UIButton? MineButton => _mineButton?.GetComponent<UIButton>();
+
     /// <summary>The cards the infocard swipes through, in order.</summary>
     public IReadOnlyList<(EntitySettings Settings, EntityModifiers Modifiers)> CardsForSwipe => _cardsForSwipe;
 
@@ -449,18 +451,44 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         if (_previewMode == SessionManager.PreviewMode.Fast) Exit();
     }
 
-    /// <summary>The boss choice's back; a chosen boss is not supported.</summary>
+    /// <summary>
+    /// The end of the boss choice. Without a boss (its back) the mine and exit buttons come back. A
+    /// chosen boss is set to guard the previewed mine through the profile's mine rules and the
+    /// profile is committed; the preview then counts down to its close. A boss the rules refuse,
+    /// or no mine to guard, leaves the buttons as they were before the choice.
+    /// </summary>
     public void OnBossSelected(ICardInstance? boss)
     {
-        if (boss is not null) throw new NotImplementedException("Choosing a boss in the preview is not supported");
-        _mineButton?.SetActive(HasBoss);
         _exitButton?.SetActive(true);
+        if (boss is not null && PreviewedMine() is { } mine && Core.PlayerProfile is { } profile && profile.AssignCardToMine(mine, boss))
+        {
+            Core.Client?.RequestProfileCommit(0);
+            _mineButton?.SetActive(false);
+            _autoClose?.StartShow();
+            return;
+        }
+        if (boss is not null) Log.Warning(LogChannels.UI, "The chosen boss {0} guards no mine", boss.CardType?.Id);
+        _mineButton?.SetActive(HasBoss);
     }
 
-    /// <summary>The mine button: the collection's creep tab, when the collection has a boss card that is free of mining.</summary>
+    /// <summary>The countdown to the preview's close after a boss was set to guard the mine.</summary>
+    public bool AutoCloseShown => _autoClose is { } close && close.SceneObject.ActiveSelf;
+
+    // The mine the preview shows: the previewed point, or the running battle's point when it is a mine.
+    private string? PreviewedMine()
+    {
+        if (_pointInfo is { Type: MapPointType.Mine, Name: { } name }) return name;
+        if (Core.SessionManager?.PointName is { } point && Core.WorldMapInfo?.TryGetPoint(point, out MapPointInfo? info) == true && info?.Type == MapPointType.Mine) return point;
+        return null;
+    }
+
+    /// <summary>
+    /// The mine button: the collection's creep tab, when the collection (the battle's, or the
+    /// player's own while no battle runs) has a boss card that is free of mining.
+    /// </summary>
     public void OnStartMine()
     {
-        ICardCollection? collection = Core.SessionManager?.CardCollection;
+        ICardCollection? collection = SelectBossPanel.Collection;
         if (ModalWindows.CheckIsBossesDeckEmptyAndShowAlert(collection))
         {
             return;
@@ -470,10 +498,19 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         Ui.ShowWindow(new CollectionWindowContext(collection, CollectionWindow.Mode.Deck, CollectionWindow.TabKind.Creep, null, false));
     }
 
-    /// <summary>Leaves the preview for the map without a battle result.</summary>
+    /// <summary>
+    /// Leaves the preview for the map without a battle result; a point's preview shown over the map
+    /// with no battle behind it gives the map back at once.
+    /// </summary>
     public void Exit()
     {
         _pointInfo = null;
+        _autoClose?.SceneObject.SetActive(false);
+        if (Core.SessionManager is null)
+        {
+            Ui.SwitchToMap();
+            return;
+        }
         Core.Instance?.GoToMap(null, false);
     }
 

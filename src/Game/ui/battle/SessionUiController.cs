@@ -93,22 +93,21 @@ public sealed class SessionUiController : UIController
         Switch(CinematicController, false);
     }
 
-    /// <summary>The mine arrangement: opens the boss selection.</summary>
+    /// <summary>
+    /// The mine arrangement: opens the boss selection. The mine point goes with it, so that a boss
+    /// chosen without a callback (from the map) guards that mine.
+    /// </summary>
     public void ShowMinePreview(bool isPreview, MapPointInfo? info, bool canAssignBoss)
     {
         MineArrangement();
-        SelectBossPanel?.Show(null, isPreview, false);
+        SelectBossPanel?.Show(info, isPreview, false);
     }
 
-    /// <summary>The mine arrangement: opens the boss selection for a capture, which reports the choice to the callback.</summary>
-    public void ShowMinePreview(Action<string>? callback)
+    /// <summary>The mine arrangement: opens the boss selection for a capture, which reports the choice (or null) to the callback.</summary>
+    public void ShowMinePreview(Action<ICardInstance?>? callback)
     {
         MineArrangement();
-        if (SelectBossPanel is { } panel)
-        {
-            panel.Callback = callback;
-            panel.Show(null, false, false);
-        }
+        SelectBossPanel?.Show(callback, false);
     }
 
     private void MineArrangement()

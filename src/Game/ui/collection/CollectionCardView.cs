@@ -730,6 +730,9 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
     /// <summary>The frame drawn round a selected cell.</summary>
     public const string SelectionFrameSprite = "selection_frame_silver";
 
+    /// <summary>The sign a cell shows while its card has an unfinished job.</summary>
+    public const string JobMarkSprite = "icon_job_gold";
+
     internal static void Register() => UiTemplates.Register(Template, Ui.UiWindowsLayerName, Build);
 
     private static void Build(SceneObject o)
@@ -791,10 +794,11 @@ public sealed class CollectionCardView : Behaviour, IPressHandler, IClickHandler
         cell._newLeagueMark = Mark("LeagueNewMark", new Color(0.9f, 0.5f, 0.1f, 1f), rightX, top - 60);
         cell._sharedMark = Mark("SharedMark", new Color(0.25f, 0.45f, 0.9f, 1f), left, top - 60);
         cell._friendMark = Mark("FriendMark", new Color(0.4f, 0.7f, 1f, 1f), rightX, -top + 40);
-        cell._jobMark = Mark("JobMark", new Color(0.8f, 0.4f, 0.9f, 1f), left, -top + 40);
+        // The job and info marks are generated signs: a disc with the sign's letter.
+        cell._jobMark = UiTemplates.AddArtSprite(o, "JobMark", JobMarkSprite, 64, 64, 8, left + 20, -top + 56).SceneObject;
         cell._friendsCd = o.AddChild("FriendCooldown");
         cell._friendsCdLabel = UiTemplates.AddLabel(cell._friendsCd, "Time", "", 22, Color.White, 9, 0, 0);
-        cell._infoGo = Mark("Info", new Color(0.8f, 0.8f, 0.8f, 1f), rightX, -top + 70);
+        cell._infoGo = UiTemplates.AddArtSprite(o, "Info", CollectionTab.InfoIconSprite, 40, 40, 8, rightX - 6, -top + 76).SceneObject;
         cell._airOccMark = Mark("AirOccupied", new Color(0.6f, 0.85f, 1f, 1f), 0, top - 10, 40, 12);
         cell._underOccMark = Mark("UndergroundOccupied", new Color(0.55f, 0.4f, 0.25f, 1f), 0, top - 10, 40, 12);
         cell._airAndUnderOccMark = Mark("BothOccupied", new Color(0.7f, 0.6f, 0.9f, 1f), 0, top - 10, 40, 12);

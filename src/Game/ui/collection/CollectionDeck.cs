@@ -177,6 +177,7 @@ public sealed class CollectionDeck : Behaviour
             {
                 CardInstanceKind.Tower => TextManager.GetText(CollectionWindow.Keys.TowerDeck),
                 CardInstanceKind.Magic => TextManager.GetText(CollectionWindow.Keys.MagicDeck),
+                CardInstanceKind.Creep => TextManager.GetText(CollectionWindow.BossKeys.BossDeck),
                 _ => "",
             };
         }
@@ -190,7 +191,7 @@ public sealed class CollectionDeck : Behaviour
         {
             if (_infoShown == value) return;
             _infoShown = value;
-            foreach (CollectionEquipedSlot slot in _slots)
+            foreach (CollectionEquipedSlot slot in _bossSlot is null ? _slots : [.. _slots, _bossSlot])
             {
                 if (slot.SlotIn is { } slotIn) slotIn.InfoShown = value;
                 if (slot.SlotOut is { } slotOut) slotOut.InfoShown = value;
@@ -272,7 +273,8 @@ public sealed class CollectionDeck : Behaviour
         bool any = kind == CardInstanceKind.Creep || GetSlotsCount().Count > 0;
         _bg?.SceneObject.SetActive(any);
         _title?.SceneObject.SetActive(any);
-        _header?.SceneObject.SetActive(any);
+        // The boss row counts nothing: its one slot says what it holds.
+        _header?.SceneObject.SetActive(any && kind != CardInstanceKind.Creep);
         int rows = GetRows();
         float? y = rows switch
         {
@@ -322,6 +324,24 @@ public sealed class CollectionDeck : Behaviour
             SetCaption(i, card, slot);
         }
     }
+
+    /// <summary>The boss slot shows the chosen boss, or says it is empty; its resting cell's taps go to the handler.</summary>
+    public void ShowBoss(ICardInstance? boss, Action<CollectionCardView>? clickCallback)
+    {
+        if (_bossSlot is not { } slot) return;
+        if (slot.SlotIn is { } cell)
+        {
+            cell.SetCard(boss);
+            cell.InfoShown = _infoShown;
+            cell.OnCardClick = clickCallback;
+            cell.SceneObject.SetActive(boss is not null);
+        }
+        slot.SlotOut?.SceneObject.SetActive(false);
+        SetCaption(_slots.Count, boss, slot);
+    }
+
+    /// <summary>The card the boss slot shows, or null.</summary>
+    public ICardInstance? BossInSlot => _bossSlot?.SlotIn is { } cell && cell.SceneObject.ActiveSelf ? cell.CardInstance : null;
 
     /// <summary>The card types the castle blocks for its bonus point (none without a castle).</summary>
     public static IReadOnlyCollection<string> CastleBlockedCards() =>

@@ -27,7 +27,14 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         public const string Empty = "collection_tab_empty";
         public const string NextPage = "collection_tab_next_page";
         public const string PrevPage = "collection_tab_prev_page";
+        public const string InfoToggle = "collection_tab_info_toggle";
     }
+
+    /// <summary>The sprite of the info toggle's box and of the cells' info mark.</summary>
+    public const string InfoIconSprite = "icon_info_ice";
+
+    /// <summary>Where the info toggle stands, beside the page counter.</summary>
+    public static readonly Vector2 InfoTogglePosition = new(540, -150);
 
     private readonly List<CollectionCardView> _createdCards = [];
     private readonly Dictionary<CollectionCardView.ViewMode, HashSet<CollectionCardView>> _cardsModeCache = [];
@@ -41,6 +48,8 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     private Action<CollectionCardView>? _clickCallback;
     private Action<CollectionCardView, bool>? _tooltipCallback;
     private Action? _onToggleSortOrderCallback;
+    private Action<CollectionWindow.TabKind, bool>? _onToggleInfoCallback;
+    private UIToggle? _infoToggle;
     private CollectionWindow.TabKind _tabKind;
     private int _page;
     private bool _built;
@@ -125,7 +134,68 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         PrevPageButton = ScreenWidgets.AddButton(SceneObject, "PrevPage", Keys.PrevPage, CollectionWindow.BackColor, 80, 80, 4, -360, -150, PrevPage).SceneObject;
         NextPageButton = ScreenWidgets.AddButton(SceneObject, "NextPage", Keys.NextPage, CollectionWindow.BackColor, 80, 80, 4, 360, -150, NextPage).SceneObject;
         _emptyLabel = ScreenWidgets.AddLocalizedLabel(SceneObject, "Empty", Keys.Empty, 32, ShellTemplates.TextColor, 4, 0, -150).SceneObject;
+        BuildInfoToggle();
         SceneObject.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    // The info switch: a box with the info sign, lit round its edge while it is on, its caption below.
+    private void BuildInfoToggle()
+    {
+        SceneObject root = SceneObject.AddChild("InfoToggle");
+        root.Transform.LocalPosition = new Vector3(InfoTogglePosition.X, InfoTogglePosition.Y, 0);
+        UISprite box = UiTemplates.AddSprite(root, "Box", CollectionWindow.SlotColor, 76, 76, 4);
+        UITools.AddWidgetCollider(box.SceneObject);
+        UISprite lit = UiTemplates.AddSprite(root, "On", CollectionWindow.SelectedTabColor, 76, 76, 5);
+        UiTemplates.AddSprite(lit.SceneObject, "Hole", CollectionWindow.SlotColor, 64, 64, 6);
+        UiTemplates.AddArtSprite(root, "Sign", InfoIconSprite, 52, 52, 7);
+        ScreenWidgets.AddLocalizedLabel(root, "Caption", Keys.InfoToggle, 24, ShellTemplates.TextColor, 7, 0, -56);
+        _infoToggle = box.SceneObject.AddComponent<UIToggle>();
+        _infoToggle.ActiveSprite = lit;
+        _infoToggle.SetValueWithoutNotify(false);
+        _infoToggle.OnChange.Add(new UICallback(OnToggleInfo));
+        lit.Alpha = 0f;
+        root.SetActive(false);
+    }
+
+    /// <summary>The info switch's object; null before the tab is built.</summary>
+    public SceneObject? InfoToggleObject => _infoToggle?.Transform.Parent?.SceneObject;
+
+    /// <summary>The info switch: its value while it is shown, false while it is hidden.</summary>
+    public bool InfoOn
+    {
+        get => _infoToggle is { } toggle && toggle.SceneObject.ActiveInHierarchy && toggle.Value;
+        set => _infoToggle?.Value = value;
+    }
+
+    /// <summary>Hides the info switch; the cells and the window are told it is off.</summary>
+    public void HideInfo()
+    {
+        InfoToggleObject?.SetActive(false);
+        OnToggleInfo();
+    }
+
+    /// <summary>Every cell shows its info mark by the switch, then the window is told.</summary>
+    public void OnToggleInfo()
+    {
+        bool on = InfoOn;
+        foreach (CollectionCardView cell in _createdCards) cell.InfoShown = on;
+        _onToggleInfoCallback?.Invoke(_tabKind, on);
+    }
+
+    public void ApplyOnToggleInfoCallback(Action<CollectionWindow.TabKind, bool>? callback) => _onToggleInfoCallback = callback;
+
+    /// <summary>
+    /// Shows the info switch in deck mode only, and not while a tutorial holds the lock; in any
+    /// other mode, or under the lock, it is hidden (and so reads off).
+    /// </summary>
+    public void UpdateInfoToggle()
+    {
+        bool shown = Mode == CollectionWindow.Mode.Deck && !BaseScenario.Locked;
+        if (InfoToggleObject is { } root && root.ActiveSelf != shown)
+        {
+            root.SetActive(shown);
+            OnToggleInfo();
+        }
     }
 
     /// <summary>The cells are drawn smaller than on the full card screens so two lines fit under the deck rows.</summary>
@@ -153,6 +223,10 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
             FillCardCollection(GetCardsForDisplay(CardKind, ignoreList));
         }
         _emptyLabel?.SetActive(_createdCards.Count == 0);
+        // The fuse, craft and sell panels borrow the tab in their own modes: the switch follows the mode.
+        UpdateInfoToggle();
+        bool info = InfoOn;
+        foreach (CollectionCardView cell in _createdCards) cell.InfoShown = info;
         RepositionNow();
     }
 
@@ -382,10 +456,20 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
 
     public void UpdateShared() => _createdCards.ForEach(c => c.UpdateCardSharedState());
 
+    /// <summary>
+    /// Off: no cell shows its job mark. On: a cell shows it when the player holds an unfinished job
+    /// on its card (a foil card counts as its plain twin).
+    /// </summary>
     public void ShowJobOnCards(bool flag)
     {
-        if (!flag) _createdCards.ForEach(c => c.ShowJobMark = false);
-        else Log.NotBuilt(LogChannels.UI, "job marks on the collection's cells");
+        _createdCards.ForEach(c => c.ShowJobMark = false);
+        if (!flag || Core.PlayerProfile?.TaskManager is not { HasData: true } tasks) return;
+        Dictionary<string, List<JobProgress>> jobs = tasks.GetJobsToShow();
+        foreach (CollectionCardView cell in _createdCards)
+        {
+            if (cell.CardInstance?.CardType is not { } type || !jobs.TryGetValue(type.GetUnfoiledId(), out List<JobProgress>? group)) continue;
+            if (group.Any(job => job.Settings?.Type == TaskType.Job && !TaskManager.IsJobFinished(job))) cell.ShowJobMark = true;
+        }
     }
 
     /// <summary>The tab's cards stop counting as new in the player's own collection; the profile saves the change.</summary>

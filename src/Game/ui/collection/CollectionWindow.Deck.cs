@@ -83,7 +83,8 @@ public sealed partial class CollectionWindow
     public void ClickOnTabCardInDeckMode(CollectionCardView cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
-        if (cell.IsOnFriendCd || cell.CardInstance is not { } card) return;
+        // While the tab's info switch is on a tap only looks: no sound, no change.
+        if (IsInfoOn(ActiveTab) || cell.IsOnFriendCd || cell.CardInstance is not { } card) return;
         if (Context?.CardCollection is not { } collection) return;
         Ui.PlaySound(DeckClickSound);
         bool castle = IsCastleDeck;
@@ -148,7 +149,7 @@ public sealed partial class CollectionWindow
     public void ClickOnDeckCard(ICardInstance card)
     {
         ArgumentNullException.ThrowIfNull(card);
-        if (Context?.CardCollection is not { } collection) return;
+        if (Context?.CardCollection is not { } collection || IsInfoOn(ActiveTab)) return;
         bool castle = IsCastleDeck;
         bool confirmed = _castleRemovalConfirmed;
         _castleRemovalConfirmed = false;

@@ -122,6 +122,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         if (_tabs.TryGetValue(kind, out CollectionTab? tab)) return tab;
         if (!_inited) Init(false);
         tab = CollectionTab.Create(_tabsRoot!, kind);
+        tab.ApplyOnToggleInfoCallback(OnToggleInfoHandler);
         tab.Transform.LocalPosition = new System.Numerics.Vector3(0, TabY, 0);
         tab.SceneObject.SetActive(false);
         _tabs[kind] = tab;
@@ -217,8 +218,12 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
             tab.ShowUpgOnCards(false);
             tab.ShowUsagesCountOnCards();
             tab.CheckRunesOnCards(true);
+            tab.ShowJobOnCards(true);
             PrepareDeckRow(context);
+            tab.InfoOn = false;
+            tab.UpdateInfoToggle();
             PrepareDeckCells(tab.CreatedCardViews);
+            if (tab.CardKind == CardInstanceKind.Creep) PrepareBossChoice(tab);
         }
         else
         {
@@ -229,6 +234,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
             tab.ShowJobOnCards(false);
             tab.ShowEvolOnCards();
             tab.CheckRunesOnCards(false);
+            tab.UpdateInfoToggle();
         }
         tab.ResetScrollView();
         tab.SceneObject.SetLayerRecursively(SceneObject.Layer);
@@ -287,7 +293,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         // The creep tab of a mine's preview lists the bosses with a way back to the preview.
         _bossSelectButtons = SceneObject.AddChild("BossSelectButtons");
         BossBackButton = ScreenWidgets.AddButton(_bossSelectButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
-        _bossSelectButtons.SetLayerRecursively(SceneObject.Layer);
+        BuildBossChoiceButtons();
         BuildTabButtons();
         _tabsRoot = ExternalRoot("Tabs");
         if (preinit)
@@ -422,6 +428,7 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         if (LeaveSubModes()) return;
         // The cards of the tab shown count as seen: the map's new-card badge follows.
         ActiveTab?.SetTabCardsAsNotNew();
+        _chosenBoss = null;
         if (Context is { Mode: Mode.Deck } context && Ui.Get<SessionUiController>()?.LevelPreview is { } preview)
         {
             if (context.ActiveTab == TabKind.Creep) preview.OnBossSelected(null);

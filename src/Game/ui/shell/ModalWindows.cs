@@ -75,10 +75,10 @@ public static class ModalWindows
         return true;
     }
 
-    /// <summary>True, after the deck alert, when the collection holds no boss card.</summary>
+    /// <summary>True, after the deck alert, when the collection holds no boss card free of mining.</summary>
     public static bool CheckIsBossesDeckEmptyAndShowAlert(ICardCollection? collection)
     {
-        if (collection is not null && collection.AllCards(CardInstanceKind.Creep, false).Any(card => card.CardType is BossCardType)) return false;
+        if (collection is not null && collection.AllCards(CardInstanceKind.Creep, false).Any(card => card.CardType is BossCardType && !card.IsUsedInMining)) return false;
         Modal.Alert(Keys.DeckAlertTitle, Keys.EmptyBossDeck, null);
         return true;
     }

@@ -401,6 +401,14 @@ public static partial class Ui
         hud.RadialMenu?.Reset();
     }
 
+    /// <summary>The battle HUD over the map, opening the mine boss selection for the point.</summary>
+    public static void OpenSelectBossPanel(MapPointInfo? pointInfo, bool isPreview, bool canAssignBoss)
+    {
+        var hud = Require<SessionUiController>();
+        hud.Enable();
+        hud.ShowMinePreview(isPreview, pointInfo, canAssignBoss);
+    }
+
     /// <summary>Shows the world map and its HUD and hides the battle HUD.</summary>
     public static void SwitchToMap()
     {

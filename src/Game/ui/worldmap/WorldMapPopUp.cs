@@ -310,6 +310,19 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 
     public void OnAttackButton() => IWorldMapPopUpExt.DoAttack(this, _activePoint);
 
+    /// <summary>
+    /// Start mining: the pop-up closes; for a mine, when the player has a boss free of mining, the
+    /// mine boss selection opens over the map for the point (otherwise the empty-boss alert shows).
+    /// </summary>
+    public void OnStartMining()
+    {
+        WorldMapPoint? point = _activePoint;
+        Hide();
+        if (point is null) return;
+        if (point.Info.Type != MapPointType.Mine || ModalWindows.CheckIsBossesDeckEmptyAndShowAlert(Core.PlayerProfile?.Collection)) return;
+        Ui.OpenSelectBossPanel(point.Info, false, true);
+    }
+
     /// <summary>Scouting: the battle with the normal preview, after the inventory check.</summary>
     public void OnScout()
     {
