@@ -12,20 +12,20 @@ internal static class WindowHost
     private const string NoWindow = "Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N";
 
     /// <summary>
-    /// Whether the display a window opens on answers. On Linux without Wayland that is the X display
+    /// Whether the display a window opens on answers, with the connection that asked (to be closed
+    /// by the caller; none when nothing was asked). On Linux without Wayland that is the X display
     /// of DISPLAY (none set: none answers); elsewhere, or where the X library is missing, the window
     /// library is left to find out.
     /// </summary>
-    internal static bool DisplayAnswers()
+    private static bool AskDisplay(out IntPtr connection)
     {
+        connection = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
         try
         {
-            IntPtr display = XOpenDisplay(null);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            connection = XOpenDisplay(null);
+            return connection != IntPtr.Zero;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -50,8 +50,10 @@ internal static class WindowHost
     public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null)
     {
         // The window library goes on after it failed to reach the display and crashes: an X
-        // display that does not answer is told as a window that cannot be opened.
-        if (!DisplayAnswers())
+        // display that does not answer is told as a window that cannot be opened. The asking
+        // connection stays open until the window's own is made: an X server whose last client
+        // leaves resets, and refuses the next one meanwhile.
+        if (!AskDisplay(out IntPtr asking))
         {
             Console.Error.WriteLine(NoWindow);
             return 3;
@@ -59,6 +61,7 @@ internal static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.NoMsaa ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Korv");
+        if (asking != IntPtr.Zero) XCloseDisplay(asking);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoWindow);
