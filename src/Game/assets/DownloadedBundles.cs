@@ -104,7 +104,7 @@ public static class DownloadedBundles
     }
 
     /// <summary>
-    /// Reads, checks and opens on pool threads every bundle file that the manifest kept in
+    /// Reads, checks and opens on a pool thread every bundle file that the manifest kept in
     /// <paramref name="folder"/> lists, before the start-up check has run. Nothing is refused or
     /// removed here: the mount takes a read only for an entry the checked manifest lists unchanged
     /// (<see cref="TakeReadAhead"/>), and reads every other bundle itself.
@@ -133,9 +133,9 @@ public static class DownloadedBundles
         var entries = manifest.Bundles
             .Where(b => b.AssetFileHash.Length > 0 && BundleInfoCollection.IsPlainFileName(b.Name.ToLowerInvariant()))
             .DistinctBy(b => b.Name, StringComparer.Ordinal).ToList();
-        var results = new CheckedBundle[entries.Count];
-        Parallel.For(0, entries.Count, k => results[k] = ReadChecked(folder, entries[k]));
-        for (int k = 0; k < entries.Count; k++) reads[entries[k].Name] = new AheadRead(entries[k], results[k]);
+        // One after another on this one thread: there is time enough before the check, and the
+        // start's other work keeps the other cores.
+        foreach (BundleInfo entry in entries) reads[entry.Name] = new AheadRead(entry, ReadChecked(folder, entry));
         return reads;
     }
 
