@@ -19,7 +19,11 @@ namespace Desktop;
 /// without a boss is given the catalogue's first two boss cards (saved and committed); prints "boss-choice MINE";
 /// <c>boss-choice panel</c> opens the mine boss selection over the map instead, as the mine pop-up's start mining does;</item>
 /// <item><c>job</c> offers the player an unfinished job on the first tower of the deck, for the run (the job table
-/// is not built yet, so the next load drops it); prints "job CARD".</item>
+/// is not built yet, so the next load drops it); prints "job CARD";</item>
+/// <item><c>cards TYPE</c> prints how many cards (shards not counted) of the card type the player owns, "cards TYPE N",
+/// with the player's level and the lesson flags, "level L lesson M choice C";</item>
+/// <item><c>level-up</c> gives the player the experience of the next level and acknowledges it as the level-up
+/// screen does (its bonuses, the new level), printing "levelled up to L".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -47,10 +51,40 @@ internal static class DevCommands
             case "job":
                 OfferJob();
                 break;
+            case "cards" when parts.Length == 2:
+                PrintCards(parts[1]);
+                break;
+            case "level-up":
+                LevelUp();
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    private static void PrintCards(string type)
+    {
+        if (Core.PlayerProfile is not { Collection: { } collection, Registry: { } registry } profile)
+        {
+            EngineLog.Error("input script: no profile to count cards of");
+            return;
+        }
+        Console.WriteLine($"cards {type} {collection.AllCards().Count(c => !c.IsShard && c.CardType?.Id == type)}");
+        Console.WriteLine($"level {profile.Level} lesson {registry.GetNumberValue(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario, 0)} choice {registry.GetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 0)}");
+    }
+
+    private static void LevelUp()
+    {
+        if (Core.PlayerProfile is not { Resources: { } resources } profile)
+        {
+            EngineLog.Error("input script: no profile to level up");
+            return;
+        }
+        int exp = ConstantData.GetExpByLevel(profile.Level + 1) - resources.Exp;
+        if (exp > 0) resources.UpdateResource(ResourceTypes.Exp, exp, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        profile.GiveLevelUpBonuses(null);
+        Console.WriteLine("levelled up to " + profile.Level);
     }
 
     private static void ShowPoint(string name)

@@ -120,6 +120,7 @@ public static class Program
                 if (options.BattleAutoBuild || options.BattleSpeed != 1)
                 {
                     // Development helpers for the battles the player starts from the map.
+                    if (options.KeepTutorial) Korv.DirectBattleStart.KeepTutorial = true;
                     var helpers = new SceneObject("BattleHelpers").AddComponent<Korv.DirectBattleStart>();
                     helpers.AutoBuild = options.BattleAutoBuild;
                     helpers.Speed = BattleStart.ToSpeedUp(options.BattleSpeed);

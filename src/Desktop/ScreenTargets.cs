@@ -12,7 +12,8 @@ namespace Desktop;
 /// <list type="bullet">
 /// <item><c>map</c> the world map with no battle, window or dialog over it (the screen's centre);</item>
 /// <item><c>map-point:NAME</c> a shown point of the map, by its complex name;</item>
-/// <item><c>popup-attack</c> the attack button of the open point pop-up;</item>
+/// <item><c>popup-attack</c> the attack button of the open point pop-up, <c>popup-boost:N</c> the boost sign of its N-th reward row (a point
+/// on its disc left of the glyph);</item>
 /// <item><c>zone-unlock:NAME</c> the unlock icon of a zone for sale while it takes taps, <c>explore-open</c> the open button
 /// of the zone's explore pop-up;</item>
 /// <item><c>deck-attack</c>, <c>deck-back</c> the buttons of the deck before a battle; <c>collection-back</c> the back button of the collection opened from the map;</item>
@@ -31,7 +32,8 @@ namespace Desktop;
 /// while a boss is chosen, <c>deck-boss-slot</c> the creep tab's boss slot; <c>collection-info</c> the tab's info switch,
 /// <c>collection-job</c> the job mark of the first cell on the tab's page that shows one; <c>select-boss:N</c> (N from 0
 /// to 2) the N-th boss cell of the mine boss selection, <c>select-boss-guard</c> its guard button;</item>
-/// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge), <c>preview-cell:N</c> the preview's N-th enemy cell;</item>
+/// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge, once it stands at what it announces), <c>preview-cell:N</c>
+/// the preview's N-th enemy cell;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
@@ -45,6 +47,10 @@ namespace Desktop;
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
+/// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-mark</c> the
+/// tutorial's pointing mark while shown, <c>tutorial-element:ID</c> an object carrying that tutorial id, <c>tutorial-tint</c>
+/// a point of the screen's corner while the tutorial's tint covers it;</item>
+/// <item><c>choose-three-card:N</c> the N-th card of the choose-one-of-three window, <c>choose-three-take</c> its take button;</item>
 /// <item><c>hud-button:NAME</c> a feature button of the map HUD (Cards, Shop, Tasks, Mail, Ship, Leagues, Daily, Help, Next),
 /// <c>hud-corner:NAME</c> a button of the HUD's corners (ChatButton, MinesButton, EssButtonLocked, EssButton), <c>hud-column:NAME</c>
 /// one of its right-hand column (CastleAreaButton, OfferButton, ...), <c>hud-icon:NAME</c> a counter's icon (LumenIcon, MoneyIcon, KeysIcon),
@@ -129,10 +135,18 @@ internal static class ScreenTargets
             if (!int.TryParse(name[(name.IndexOf(':') + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
                 || Ui.Get<SessionUiController>() is not { Enabled: true } hud) return null;
             return notice
-                ? hud.NewItemNotificationPanel is { Enabled: true } panel && panel.Notifications.ElementAtOrDefault(index) is { } item
+                // A notice counts once it stands at its cell or entity, not in the frame it is still catching up with a move.
+                ? hud.NewItemNotificationPanel is { Enabled: true } panel && panel.Notifications.ElementAtOrDefault(index) is { AtItsPlace: true } item
                     ? OnScreen(item._button?.GetComponent<UIWidget>()) : null
                 : hud.LevelPreview is { Enabled: true } preview && preview.EntityPreviews.ElementAtOrDefault(index) is { } cell
                     ? OnScreen(cell._back?.GetComponent<UIWidget>()) : null;
+        }
+        if (name.StartsWith("popup-boost:", StringComparison.Ordinal))
+        {
+            // Left of the sign's glyph, on its disc.
+            return int.TryParse(name["popup-boost:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int row)
+                && Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true } boostPopUp && boostPopUp.LootRows.ElementAtOrDefault(row) is { } lootRow
+                ? OnScreen(lootRow.boostIconObj?.GetComponent<UISprite>(), new Vector3(-IncrementalLootRowView.BoostIconSize * 0.3f, 0f, 0f)) : null;
         }
         if (name.StartsWith("map-point:", StringComparison.Ordinal))
         {
@@ -153,6 +167,16 @@ internal static class ScreenTargets
                 && window.LanguageSwitchers.ContainsKey(language)
                 && window._languagesGrid?.Transform.Find(language)?.SceneObject is { ActiveInHierarchy: true } entry
                 ? OnScreen(entry.GetComponentInChildren<UILabel>()) : null;
+        }
+        if (name.StartsWith("tutorial-", StringComparison.Ordinal)) return Tutorial(name);
+        if (name.StartsWith("choose-three-", StringComparison.Ordinal))
+        {
+            if (Ui.Get<WindowController>()?.ChooseThreeWindow is not { Enabled: true, View: { } view } choice) return null;
+            if (name == "choose-three-take") return OnScreen(choice.TakeButton);
+            return name.StartsWith("choose-three-card:", StringComparison.Ordinal)
+                && int.TryParse(name["choose-three-card:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int card)
+                && view.CardViews.ElementAtOrDefault(card)?.SmallCardView is { } small
+                ? OnScreen(small) : null;
         }
         if (name.StartsWith("hud-", StringComparison.Ordinal) || name == "map-ship")
         {
@@ -299,6 +323,24 @@ internal static class ScreenTargets
             "hud-exp" => OnScreen(hud.profileButtonView?.expFillImage, Vector3.Zero, evenHidden: true),
             "map-ship" => OnScreen(Ui.Get<WorldmapUIController>()?.MapShip?.Body?.GetComponent<UISprite>()),
             _ => null,
+        };
+    }
+
+    // The tutorial overlay's parts while they show.
+    private static Vector2? Tutorial(string name)
+    {
+        if (Ui.Get<TutorialUi>() is not { } overlay) return null;
+        if (name.StartsWith("tutorial-element:", StringComparison.Ordinal))
+        {
+            return TutorialUi.TutorialElements.TryGetValue(name["tutorial-element:".Length..], out TutorialElement? element) && element != null
+                ? OnScreen(element) : null;
+        }
+        return name switch
+        {
+            "tutorial-message" => overlay is { MessageShown: true, Message: { ContinueShown: true } message } ? OnScreen(message._bg) : null,
+            "tutorial-mark" => overlay.ClickItMark is { Visible: true } mark ? OnScreen(mark._marker!.GetComponentInChildren<UISprite>()) : null,
+            "tutorial-tint" => overlay.TintShown ? new Vector2(8, 8) : null,
+            _ => Unknown(name),
         };
     }
 

@@ -10,6 +10,17 @@ public sealed class HudWindowSmokeTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
+    public void A_battle_started_at_x4_shows_the_lit_speed_button_from_its_start()
+    {
+        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-speed", "4", "--battle-seed", "20261227", "--frames", "120", "--skip-battle-draws");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        Assert.Contains("state Active", result.Output);
+        // The glow is lit without a pause or a tap to bring it, in the speed-up's green.
+        var glow = PixelAtPoint(result, "hud_speed_glow");
+        Assert.True(Distance(glow, Rgb(Korv.UserInterface.HudLayout.SpeedColor)) < 24, $"speed glow {glow}");
+    }
+
+    [Fact]
     public void The_read_outs_deck_and_wave_button_are_drawn_in_their_colours_over_the_battle()
     {
         var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
@@ -61,5 +72,21 @@ public sealed class HudWindowSmokeTests : IDisposable
         double left = ScreenRegions.Share(img, new ScreenRegions.Area(0, h - 110, 200, h), Dark);
         double right = ScreenRegions.Share(img, new ScreenRegions.Area(w - 200, h - 110, w, h), Dark);
         Assert.True(middle > 0.15 && left < 0.05 && right < 0.05, $"deck {middle:P0}, ends {left:P0} {right:P0}");
+    }
+
+    // The HUD's many batches (read-outs, markers, the deck's card and labels) draw from one atlas texture, so they
+    // reach the driver as a draw or two, not one per picture.
+    [Fact]
+    public void The_HUD_reaches_the_driver_in_a_draw_or_two_from_one_texture()
+    {
+        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--bench-frames", "120");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var m = System.Text.RegularExpressions.Regex.Match(result.Output,
+            @"per frame: \d+ draw calls \(\d+ meshes, (\d+) UI draws of (\d+) batches\), \d+ vertices, (\d+) texture switches");
+        Assert.True(m.Success, result.Output);
+        int draws = int.Parse(m.Groups[1].Value), batches = int.Parse(m.Groups[2].Value), switches = int.Parse(m.Groups[3].Value);
+        Assert.True(batches >= 8, $"the HUD should show its read-outs, markers and deck: {batches} batches");
+        Assert.True(draws <= 2, $"{draws} UI draws for {batches} batches");
+        Assert.True(switches <= 2, $"{switches} texture switches per frame");
     }
 }

@@ -99,7 +99,7 @@ public sealed class InputScriptTests : IDisposable
         var heard = new List<(int Frame, string Command)>();
         int frame = 0;
         Assert.Throws<InvalidDataException>(() => InputScript.Parse(["1 dev"], "s.txt", Locate, dev: c => heard.Add((frame, c))));
-        InputScript.Parse(["3 dev show-point Zone01_Start/s2", "+1 wait button", "+1 dev travel Zone01_Start/s2"], "s.txt", Locate,
+        InputScript.Parse(["3 dev show-point Zone01_Start/Raid", "+1 wait button", "+1 dev travel Zone01_Start/Raid"], "s.txt", Locate,
             dev: c => heard.Add((frame, c))).Install();
 
         // The button shows in frame 7: the wait held the script from frame 5 to 6, so the travel
@@ -109,6 +109,6 @@ public sealed class InputScriptTests : IDisposable
             frame = f;
             if (f == 7) _button = new Vector2(1, 1);
         });
-        Assert.Equal([(3, "show-point Zone01_Start/s2"), (7, "travel Zone01_Start/s2")], heard);
+        Assert.Equal([(3, "show-point Zone01_Start/Raid"), (7, "travel Zone01_Start/Raid")], heard);
     }
 }

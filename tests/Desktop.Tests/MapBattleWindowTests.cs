@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Korv;
 using Korv.UserInterface;
 using StbImageSharp;
 
@@ -51,7 +52,7 @@ public sealed class MapBattleWindowTests : IDisposable
     [Fact]
     public void The_whole_loop_plays_from_the_map_through_a_won_battle_and_its_loot_back_to_the_map_with_the_next_point_open()
     {
-        const string first = "Zone01_Start/s1", second = "Zone01_Start/s2";
+        const string first = "Zone01_Start/s1", second = "Zone01_Start/Raid";
         // Towers build on their own and the battle runs at its x4 speed-up; the rest is taps.
         string script = $"""
             1 wait map
@@ -69,6 +70,10 @@ public sealed class MapBattleWindowTests : IDisposable
             +1 tap deck-attack
             +1 wait battle
             +240 shot {Shot("4-battle")}
+            +1 key Escape
+            +10 shot {Shot("4b-leave")}
+            +1 key Escape
+            +10 shot {Shot("4c-back")}
             +1 wait victory
             +5 shot {Shot("5-victory")}
             +1 tap victory
@@ -136,6 +141,13 @@ public sealed class MapBattleWindowTests : IDisposable
         var battle = Load("4-battle");
         Assert.True(Share(battle, p => p.G > p.R + 10 && p.G > p.B + 10) > 0.3, "the battle's ground does not fill the screen");
 
+        // The back key asks whether to leave over the battle; the key again answers no and the battle goes on to its win below.
+        var leave = Load("4b-leave");
+        Assert.True(Share(leave, p => WindowRunner.Distance(p, Rgb(ShellTemplates.DialogColor)) < 12) > 0.2, "no leave question over the battle");
+        var back = Load("4c-back");
+        Assert.True(Share(back, p => WindowRunner.Distance(p, Rgb(ShellTemplates.DialogColor)) < 12) < 0.05, "the leave question stayed");
+        Assert.True(Share(back, p => p.G > p.R + 10 && p.G > p.B + 10) > 0.3, "the battle's ground is not back");
+
         // The end-of-battle window with the win's header, not the defeat's.
         var victory = Load("5-victory");
         Assert.True(Share(victory, p => WindowRunner.Distance(p, Rgb(VictoryWindow.VictoryColor)) < 12) > 0.05, "no victory header");
@@ -154,12 +166,28 @@ public sealed class MapBattleWindowTests : IDisposable
         // deck cards' dark background, before any loot shows.
         var prompt = Load("5b-prompt");
         Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12) > 0.03, "no deck-card background on the first screen");
+        // The cards stand on their background: nothing of theirs just above its top edge, under the counters.
+        var cardsBack = ScreenRegions.Box(prompt, new ScreenRegions.Area(0, 0, prompt.Width, prompt.Height), p => WindowRunner.Distance(p, Rgb(VictoryWindow.CardsBackColor)) < 12);
+        Assert.True(cardsBack is { } box && box.MinY > 200, $"the deck cards' background {cardsBack}");
+        var above = new ScreenRegions.Area(cardsBack!.Value.MinX, cardsBack.Value.MinY - 8, cardsBack.Value.MaxX + 1, cardsBack.Value.MinY);
+        Assert.True(ScreenRegions.Share(prompt, above, p => WindowRunner.Distance(p, Rgb(ShellTemplates.WindowColor)) < 12) > 0.95, "a deck card stands above its background");
         Assert.True(Share(prompt, p => WindowRunner.Distance(p, Rgb(VictoryWindow.VictoryColor)) < 12) > 0.05, "no victory header under the prompt");
 
         // Continuing opens the loot on the chest's table: the cards lie face down, a tap turns each,
         // and the first one then shows its face where its back was.
         var chest = Load("6b-chest");
         Assert.True(Share(chest, p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) > 0.3, "the chest's table does not fill the screen");
+        // Over the table the box the cards come from, in its generated picture's colours, not a flat block.
+        var chestBox = new ScreenRegions.Area(560, 50, 720, 230);
+        Assert.True(ScreenRegions.Share(chest, chestBox, p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) < 0.8, "no chest over the table");
+        var colours = new Dictionary<(byte, byte, byte), int>();
+        for (int y = chestBox.Y0; y < chestBox.Y1; y += 2)
+            for (int x = chestBox.X0; x < chestBox.X1; x += 2)
+            {
+                var c = WindowRunner.Pixel(chest, x, y);
+                colours[c] = colours.GetValueOrDefault(c) + 1;
+            }
+        Assert.True(colours.Count(c => c.Key != Rgb(TakeCardWindow.TableColor) && c.Value > 20) >= 3, "the chest is a flat block");
         var down = Marked(output, "chest-card");
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(chest, down.X, down.Y), Rgb(SmallCardView.BackColor)) < 12,
             $"the card at {down} shows {WindowRunner.Pixel(chest, down.X, down.Y)}, not its back");
@@ -179,6 +207,38 @@ public sealed class MapBattleWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_next_point_buttons_pop_up_leaves_the_players_badge_in_sight()
+    {
+        string script = $"""
+            1 wait map
+            +30 shot {Shot("1-before")}
+            +0 tap hud-button:Next
+            +1 wait popup-attack
+            +1 move 5 300
+            +30 shot {Shot("2-popup")}
+            +0 mark popup-attack
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "next.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+
+        var popUp = Load("2-popup");
+        var attack = Marked(result.Output, "popup-attack");
+        Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(popUp, attack.X, attack.Y));
+        // The top-left badge (name, level, boost and season lines) looks as it did before the pop-up opened.
+        var badge = new ScreenRegions.Area(0, 0, 360, 160);
+        var before = Load("1-before");
+        foreach (var colour in new[] { WorldMapPopUp.BodyColor, WorldMapLayout.HudAccentColor })
+        {
+            double was = ScreenRegions.Share(before, badge, p => WindowRunner.Distance(p, Rgb(colour)) < 12);
+            double now = ScreenRegions.Share(popUp, badge, p => WindowRunner.Distance(p, Rgb(colour)) < 12);
+            Assert.True(Math.Abs(now - was) < 0.01, $"the badge's share of {Rgb(colour)} went from {was:P1} to {now:P1} under the pop-up");
+        }
+    }
+
+    [Fact]
     public void The_deck_before_a_battle_shows_the_notices_of_enemies_not_met_and_a_tap_on_one_opens_its_infocard()
     {
         // The start zone's third point brings a new creep and a new boss; the developer profile opens every zone.
@@ -187,12 +247,16 @@ public sealed class MapBattleWindowTests : IDisposable
             1 wait map
             +30 tap map-point:{point}
             +1 wait popup-attack
-            +10 tap popup-attack
+            +10 shot {Shot("0-popup")}
+            +0 mark popup-boost:0
+            +1 tap popup-attack
             +1 wait new-item:1
-            +20 shot {Shot("1-notices")}
+            +1 shot {Shot("1-notices")}
             +0 mark new-item:0
             +0 mark new-item:1
             +0 mark preview-cell:0
+            +0 mark preview-cell:3
+            +0 mark deck-slot:0
             +0 mark deck-attack
             +1 tap new-item:0
             +1 wait infocard
@@ -206,7 +270,15 @@ public sealed class MapBattleWindowTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
 
-        // Two notices in their badge colour over the deck window, hanging under the enemy row.
+        // The point's reward rows mark their boost box with the boost's generated icon, not a bare square.
+        var popUp = Load("0-popup");
+        var boost = Marked(output, "popup-boost:0");
+        var sign = WindowRunner.Pixel(popUp, boost.X, boost.Y);
+        Assert.True(WindowRunner.Distance(sign, Rgb(TemplateGenerator.ColorOf(IncrementalLootRowView.BoostIconName))) < 40, $"the boost sign shows {sign}");
+        Assert.True(WindowRunner.Distance(sign, Rgb(ShellTemplates.ButtonColor)) > 60, $"the boost sign is the plain square {sign}");
+
+        // Two notices in their badge colour over the deck window, hanging under the enemy row, where the
+        // script finds them the frame they are there.
         var deck = Load("1-notices");
         var first = Marked(output, "new-item:0");
         var second = Marked(output, "new-item:1");
@@ -221,6 +293,16 @@ public sealed class MapBattleWindowTests : IDisposable
         Assert.True(Math.Abs(first.X - cell.X) <= 2, "the notice is not at its cell");
         // The cell itself is drawn over the window: not the window's ground.
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(deck, cell.X, cell.Y), Rgb(ShellTemplates.WindowColor)) > 40, "the enemy cell is not drawn over the deck");
+        // The enemy row ends left of the deck's first place: the window's ground shows between the two.
+        var lastCell = Marked(output, "preview-cell:3");
+        var place = Marked(output, "deck-slot:0");
+        int gapX = place.X - (int)MathF.Round(CollectionDeck.SlotWidth * 0.9f / 2f) - 4;
+        Assert.True(gapX > lastCell.X, $"the deck's first place at {place} starts left of the last enemy at {lastCell}");
+        for (int y = lastCell.Y - 30; y <= lastCell.Y + 30; y += 5)
+        {
+            var between = WindowRunner.Pixel(deck, gapX, y);
+            Assert.True(WindowRunner.Distance(between, Rgb(ShellTemplates.WindowColor)) <= 12, $"at ({gapX}, {y}) between the enemy row and the deck: {between}");
+        }
         // The deck's own attack button is there as well.
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(deck, Marked(output, "deck-attack").X, Marked(output, "deck-attack").Y));
 

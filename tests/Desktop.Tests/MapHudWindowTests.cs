@@ -60,6 +60,7 @@ public sealed class MapHudWindowTests : IDisposable
             +0 mark hud-column:CastleAreaButton
             +1 tap hud-button:Next
             +1 wait popup-attack
+            +1 move 5 300
             +10 shot {Shot("2-travel")}
             +0 mark popup-attack
             +0 mark map-ship
@@ -102,7 +103,8 @@ public sealed class MapHudWindowTests : IDisposable
         // The ship on the sea beside the start zone.
         Assert.Contains(Around(map, Marked(output, "map-ship"), 6), p => WindowRunner.Distance(p, Rgb(WorldMapLayout.ShipColor)) < 40);
 
-        // After the travel: the first point's pop-up open with its attack button, and the ship moved on the screen.
+        // After the travel: the first point's pop-up open with its attack button (the pointer gone from it, so it
+        // shows no hover), and the ship moved on the screen.
         var travel = Load("2-travel");
         var attack = Marked(output, "popup-attack");
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(travel, attack.X, attack.Y), Rgb(ShellTemplates.ButtonColor)) < 60);

@@ -12,9 +12,10 @@ namespace Desktop.Backend;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
-    private readonly RenderQueueBuilder _builder = new() { MergeStillMeshes = true };
+    private readonly RenderQueueBuilder _builder = new() { MergeStillMeshes = true, BatchMovingMeshes = true };
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
+    private readonly UiAtlas _uiAtlas = new();
     private readonly Shaders _shaders = new();
     private readonly EffectDrawing _effects;
     private Raylib_cs.Material _material;
@@ -58,6 +59,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             _meshes.Prune(_frame, 600);
             _textures.Prune(_frame, 600);
+            _uiAtlas.Prune(_frame, 600);
         }
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -141,25 +143,54 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var batches = ui.Batches;
-        uint lastTexture = uint.MaxValue;
+        // Consecutive batches that draw from one texture with one blend mode and one clip go to the driver as
+        // one draw; the atlas makes most of them draw from one texture.
+        bool open = false, openClipped = false;
+        uint openTexture = 0, lastTexture = uint.MaxValue;
+        BlendMode openBlend = BlendMode.Alpha;
+        Rect openClip = default;
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             if (batch.IndexCount == 0) continue;
             var blend = batch.Shader.Contains("Premultiplied", StringComparison.Ordinal) ? BlendMode.AlphaPremultiply : BlendMode.Alpha;
-            Rlgl.SetBlendMode(blend);
-            if (batch.IsClipped)
+            var mapping = default(UiAtlas.Mapping);
+            bool atlased = UvsWithinTexture(batch) && _uiAtlas.TryMap(batch.Texture, _frame, out mapping);
+            uint textureId;
+            if (atlased)
             {
-                var r = batch.ClipRect;
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                textureId = _uiAtlas.TextureId;
             }
-            uint textureId = _textures.Get(batch.Texture, _frame).Id;
-            // Each batch is sent on its own: the next batch may re-upload a texture this one uses.
-            if (textureId != lastTexture) _counts.TextureSwitches++;
-            lastTexture = textureId;
+            else
+            {
+                // A texture of its own may be uploaded again, which frees the copy queued draws still use: they go first.
+                if (open) EndUiDraw(openClipped);
+                open = false;
+                textureId = _textures.Get(batch.Texture, _frame).Id;
+                mapping = new UiAtlas.Mapping(0f, 0f, 1f, 1f);
+            }
+            bool joins = open && textureId == openTexture && blend == openBlend && batch.IsClipped == openClipped
+                && (!batch.IsClipped || batch.ClipRect == openClip);
+            if (!joins)
+            {
+                if (open) EndUiDraw(openClipped);
+                Rlgl.SetBlendMode(blend);
+                if (batch.IsClipped)
+                {
+                    var r = batch.ClipRect;
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                }
+                if (textureId != lastTexture) _counts.TextureSwitches++;
+                lastTexture = textureId;
+                _counts.UiDraws++;
+                open = true;
+                openTexture = textureId;
+                openBlend = blend;
+                openClipped = batch.IsClipped;
+                openClip = batch.ClipRect;
+            }
             _counts.UiBatches++;
-            _counts.UiDraws++;
             _counts.UiVertices += batch.IndexCount;
             var positions = batch.Positions;
             var uvs = batch.Uvs;
@@ -174,14 +205,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 var c = colors[v];
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 // Engine uvs have v = 0 at the bottom; uploaded textures are top row first.
-                Rlgl.TexCoord2f(uvs[v].X, 1f - uvs[v].Y);
+                var (u, tv) = mapping.Map(uvs[v].X, uvs[v].Y);
+                Rlgl.TexCoord2f(u, tv);
                 Rlgl.Vertex2f(positions[v].X, positions[v].Y);
             }
             Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            if (batch.IsClipped) Rlgl.DisableScissorTest();
         }
+        if (open) EndUiDraw(openClipped);
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -189,6 +219,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void EndUiDraw(bool clipped)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        if (clipped) Rlgl.DisableScissorTest();
+    }
+
+    // A picture drawn only from inside its texture can be drawn from its region of the atlas; one that wraps
+    // around its edges needs a texture of its own.
+    private static bool UvsWithinTexture(UIDrawBatch batch)
+    {
+        const float slack = 1e-4f;
+        var uvs = batch.Uvs;
+        for (int i = 0; i < batch.VertexCount; i++)
+        {
+            var uv = uvs[i];
+            if (uv.X < -slack || uv.X > 1f + slack || uv.Y < -slack || uv.Y > 1f + slack) return false;
+        }
+        return true;
     }
 
     private static void Clear(DrawList list, int x, int y, int w, int h)
@@ -288,6 +339,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _effects.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
+        _uiAtlas.Dispose();
         _shaders.Dispose();
     }
 }

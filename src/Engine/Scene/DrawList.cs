@@ -113,6 +113,19 @@ public sealed class RenderQueueBuilder
         set => _merger = value ? _merger ?? new StaticMeshMerger() : null;
     }
 
+    /// <summary>
+    /// Whether small opaque mesh renderers that do not stand still (or not yet) are drawn batched: one item per
+    /// material, layer and sorting order with two or more of them, its mesh in world space (identity matrix),
+    /// naming its first renderer. Off by default.
+    /// </summary>
+    public bool BatchMovingMeshes
+    {
+        get => _batcher is not null;
+        set => _batcher = value ? _batcher ?? new MovingMeshBatcher() : null;
+    }
+
+    private MovingMeshBatcher? _batcher;
+
     public IReadOnlyList<DrawList> Build() => Build(World.Current);
 
     public IReadOnlyList<DrawList> Build(World world)
@@ -159,7 +172,9 @@ public sealed class RenderQueueBuilder
         _drawableCount = 0;
         _transparentMerges = 0;
         var merger = _merger;
+        var batcher = _batcher;
         merger?.BeginBuild();
+        batcher?.BeginBuild();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -174,6 +189,7 @@ public sealed class RenderQueueBuilder
             var mesh = r.DrawnMesh;
             var matrix = r.GeometryMatrix;
             if (merger is not null && merger.Offer(r, matrix)) continue;
+            if (batcher is not null && batcher.Offer(r, matrix)) continue;
             AddDrawable(new Drawable
             {
                 Renderer = r,
@@ -185,6 +201,7 @@ public sealed class RenderQueueBuilder
                 Sequence = ((IRegistered)r).RegistrySequence,
             });
         }
+        if (batcher is not null) AddBatches(batcher);
         if (merger is null) return;
         merger.EndBuild();
         foreach (var group in merger.Groups)
@@ -219,6 +236,38 @@ public sealed class RenderQueueBuilder
                 });
             }
             _transparentMerges++;
+        }
+    }
+
+    private void AddBatches(MovingMeshBatcher batcher)
+    {
+        batcher.EndBuild();
+        foreach (var batch in batcher.Batches)
+        {
+            var members = batch.Members;
+            var first = members[0].Renderer;
+            if (members.Count == 1)
+            {
+                AddDrawable(new Drawable
+                {
+                    Renderer = first,
+                    LayerBit = 1 << batch.Key.Layer,
+                    Matrix = members[0].Matrix,
+                    SortPoint = first.SortPoint,
+                    Mesh = members[0].Mesh,
+                    Sequence = ((IRegistered)first).RegistrySequence,
+                });
+                continue;
+            }
+            AddDrawable(new Drawable
+            {
+                Renderer = first,
+                LayerBit = 1 << batch.Key.Layer,
+                Matrix = Matrix4x4.Identity,
+                SortPoint = batch.Mesh.Bounds.Center,
+                Mesh = batch.Mesh,
+                Sequence = ((IRegistered)first).RegistrySequence,
+            });
         }
     }
 

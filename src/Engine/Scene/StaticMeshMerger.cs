@@ -40,7 +40,7 @@ internal sealed class StaticMeshMerger
     public const int EjectedBuilds = 60;
 
     /// <summary>The side, in world units on x and z, of the cells that transparent merges are kept in.</summary>
-    public const float TransparentCellSize = 256f;
+    public const float TransparentCellSize = 1024f;
 
     internal sealed class Track
     {

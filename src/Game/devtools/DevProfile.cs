@@ -46,6 +46,7 @@ public static class DevProfile
         if (zonesForSale) PutZonesForSale(profile);
         else OpenMap(profile);
         OpenFeatures(profile);
+        FinishLessons(profile);
         profile.SaveLocal();
         Log.Info(LogChannels.Profile, "Developer profile built: {0} cards", collection.AllCards().Count(c => !c.IsShard));
     }
@@ -154,6 +155,12 @@ public static class DevProfile
         {
             if (bonus.ToString().StartsWith("Unlock", StringComparison.Ordinal)) (profile.Data.UnlockedBonuses ??= [])[bonus] = 0;
         }
+    }
+
+    /// <summary>The tutorial's lessons count as done: none takes the screen over on the open map.</summary>
+    private static void FinishLessons(PlayerProfile profile)
+    {
+        foreach (var (_, finishedKey, _) in ScenarioController.RegistrationOrder) profile.Registry!.SetNumberValue(finishedKey, 1);
     }
 
     /// <summary>Opens every zone for free and shows every story point, so that each story level can be played.</summary>

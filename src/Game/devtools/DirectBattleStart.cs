@@ -124,7 +124,12 @@ public sealed class DirectBattleStart : Behaviour
     /// <summary>Raised once, in the frame the battle has started.</summary>
     public event Action<SessionManager>? BattleStarted;
 
-    protected override void Awake() => Core.TutorialOffForRun = true;
+    /// <summary>Set before the helper is made: the tutorial's lessons stay on for the run (helpers without a target only).</summary>
+    public static bool KeepTutorial { get; set; }
+
+    static DirectBattleStart() => World.RegisterStaticReset(() => KeepTutorial = false);
+
+    protected override void Awake() => Core.TutorialOffForRun = !KeepTutorial;
 
     protected override void OnDestroy() => Core.TutorialOffForRun = false;
 

@@ -194,8 +194,7 @@ public partial class Core
 
         if (!TutorialOff)
         {
-            // The tutorial's scenarios register here once they are built.
-            Log.NotBuilt(LogChannels.UI, Korv.ScenarioController.ScenariosNotBuilt);
+            _scenarioController.RegisterAll();
             CheckStartFirstScenario(false);
         }
         AudioManager.Instance?.PlayMenu();

@@ -1,4 +1,5 @@
 using Engine;
+using Korv.UserInterface;
 
 namespace Korv;
 
@@ -7,7 +8,7 @@ public partial class SessionManager
 {
     private bool _resumeAfterDialog;
 
-    /// <summary>Opens a confirmation (title, text, answer callback); the HUD's modal dialogs answer it.</summary>
+    /// <summary>Opens a confirmation (title, text, answer callback) in place of the modal controller's yes/no dialog.</summary>
     public Action<string, string, Action<bool>>? ConfirmDialog { get; set; }
 
     /// <summary>The statistics context of the last game over: the waves defended and the hit points left.</summary>
@@ -108,9 +109,15 @@ public partial class SessionManager
                 SetSessionState(State.Active);
             }
         }
+        string title = TextManager.GetText(titleKey), text = TextManager.GetText(textKey);
         if (ConfirmDialog is { } confirm)
         {
-            confirm(TextManager.GetText(titleKey), TextManager.GetText(textKey), Answer);
+            confirm(title, text, Answer);
+        }
+        else if (Ui.Get<ModalController>() is { } modal)
+        {
+            // The game's own question: its yes leaves or restarts, its no (and the back key) plays on.
+            modal.Confirm(title, text, () => Answer(true), () => Answer(false));
         }
         else
         {

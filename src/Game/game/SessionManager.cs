@@ -142,7 +142,22 @@ public partial class SessionManager : IBattleSession
     /// <summary>When set every card use count reads 99.</summary>
     public bool UnlimitedCardsBuild { get; set; }
 
-    public SpeedUpState SpeedState { get; set; }
+    /// <summary>The battle's speed-up; every change is told through <see cref="SpeedStateChanged"/>.</summary>
+    public SpeedUpState SpeedState
+    {
+        get => _speedState;
+        set
+        {
+            if (_speedState == value) return;
+            _speedState = value;
+            SpeedStateChanged?.Invoke(value);
+        }
+    }
+
+    private SpeedUpState _speedState;
+
+    /// <summary>The speed-up changed, by the HUD's button, a reset or a forced speed; the HUD's speed button follows it.</summary>
+    public event Action<SpeedUpState>? SpeedStateChanged;
 
     public int TotalWaves { get; set; }
 

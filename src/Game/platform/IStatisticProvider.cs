@@ -22,6 +22,11 @@ public interface IStatisticProvider
 
     void CriticalErrorEvent(string error);
 
+    /// <summary>A tutorial lesson reached a step; the numbers run in hundreds per lesson (101, 102, ..., 201, ...).</summary>
+    void SendTutorialStepEvent(string stepName, int stepIndex)
+    {
+    }
+
     /// <summary>A map point's battle was generated again; <paramref name="currency"/> is "free", "video" or the resource paid with.</summary>
     void NodeRerolledEvent(MapPointState state, string currency, int value)
     {

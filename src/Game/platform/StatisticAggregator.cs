@@ -36,6 +36,14 @@ public sealed class StatisticAggregator : IStatisticProvider
         }
     }
 
+    public void SendTutorialStepEvent(string stepName, int stepIndex)
+    {
+        foreach (IStatisticProvider provider in _providers)
+        {
+            provider.SendTutorialStepEvent(stepName, stepIndex);
+        }
+    }
+
     public void LimitIncreasedEvent(string type)
     {
         foreach (IStatisticProvider provider in _providers)

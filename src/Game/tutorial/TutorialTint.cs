@@ -4,9 +4,30 @@ using Engine.Ui;
 
 namespace Korv.UserInterface;
 
+/// <summary>How the tint draws: a round hole, a square hole, or the whole screen filled.</summary>
+public enum TintType
+{
+    Circle = 0,
+    Square = 1,
+    Filled = 2,
+}
+
+/// <summary>How the tint reaches its target.</summary>
+public enum TintAnimMode
+{
+    Move = 0,
+    ScaleDown = 1,
+    ScaleUp = 2,
+    FromAlpha = 3,
+    Instant = 4,
+}
+
 /// <summary>
-/// A dimming backdrop over the whole screen with a round hole, whose width and height are set by
-/// its user: the hole is a generated disc-cut sprite, the rest four flat strips around it.
+/// A dimming backdrop over the whole screen with a hole, whose width and height are set by its
+/// user: the hole is a generated disc-cut sprite (round) or nothing (square), the rest four flat
+/// strips around it. With colliders (the overlay's tint) the strips take every tap outside the
+/// hole and, when a centre click is wanted, the hole's own collider takes the tap inside it;
+/// filled, the hole is drawn solid and every tap is taken.
 /// </summary>
 public sealed class TutorialTint : Behaviour
 {
@@ -19,8 +40,41 @@ public sealed class TutorialTint : Behaviour
 
     public UISprite? _hole;
     public UISprite[] _sides = [];
+    public BoxCollider2D[] _colliders = [];
+    public BoxCollider2D? _colliderCenter;
     private int _width = 490;
     private int _height = 490;
+    private TintType _type = TintType.Circle;
+    private bool _centerEnabled;
+
+    /// <summary>How the tint draws; the colliders follow at once.</summary>
+    public TintType Type
+    {
+        get => _type;
+        set
+        {
+            _type = value;
+            if (_hole != null)
+            {
+                _hole.SpriteName = value == TintType.Filled ? SideSprite : HoleSprite;
+                _hole.Enabled = value != TintType.Square;
+            }
+            Layout();
+        }
+    }
+
+    /// <summary>Whether a tap inside the hole is taken (by the centre collider).</summary>
+    public bool CenterColliderEnabled => _colliderCenter is { Enabled: true } && _type != TintType.Filled;
+
+    /// <summary>Turns the border colliders on around the hole, and the centre collider when wanted.</summary>
+    public void SetupColliders(bool enableCenter)
+    {
+        _centerEnabled = enableCenter;
+        Layout();
+    }
+
+    /// <summary>One collider over the whole screen.</summary>
+    public void SetupCollidersSolid() => Type = TintType.Filled;
 
     public int Width
     {
@@ -54,6 +108,16 @@ public sealed class TutorialTint : Behaviour
         Place(_sides[1], new Vector2(hw + Extent * 0.5f, 0f), Extent, Extent * 2);
         Place(_sides[2], new Vector2(0f, hh + Extent * 0.5f), _width, Extent);
         Place(_sides[3], new Vector2(0f, -hh - Extent * 0.5f), _width, Extent);
+        for (int i = 0; i < _colliders.Length && i < _sides.Length; i++)
+        {
+            _colliders[i].Size = new Vector2(_sides[i].Width, _sides[i].Height);
+            _colliders[i].Enabled = true;
+        }
+        if (_colliderCenter != null)
+        {
+            _colliderCenter.Size = new Vector2(_width, _height);
+            _colliderCenter.Enabled = _type == TintType.Filled || _centerEnabled;
+        }
     }
 
     private static void Place(UISprite sprite, Vector2 at, int width, int height)
@@ -85,8 +149,8 @@ public sealed class TutorialTint : Behaviour
         UISprites.Register(new UISpriteData(HoleSprite, texture));
     }
 
-    /// <summary>Builds the tint's widgets on the object (for templates): colour, depth of its widgets.</summary>
-    public static TutorialTint Build(SceneObject obj, Color color, int depth)
+    /// <summary>Builds the tint's widgets on the object (for templates): colour, depth of its widgets; with colliders, it takes the taps.</summary>
+    public static TutorialTint Build(SceneObject obj, Color color, int depth, bool colliders = false)
     {
         RegisterArt();
         var tint = obj.AddComponent<TutorialTint>();
@@ -107,7 +171,30 @@ public sealed class TutorialTint : Behaviour
             sides[i] = sideSprite;
         }
         tint._sides = sides;
+        if (colliders)
+        {
+            tint._colliders = [.. sides.Select(side => side.SceneObject.AddComponent<BoxCollider2D>())];
+            tint._colliderCenter = holeObj.AddComponent<BoxCollider2D>();
+            holeObj.AddComponent<TintCenterClick>().Tint = tint;
+        }
         tint.Layout();
         return tint;
+    }
+}
+
+/// <summary>The hole's collider: a tap there runs the overlay's stored centre click once.</summary>
+public sealed class TintCenterClick : Behaviour, IClickHandler
+{
+    public TutorialTint? Tint;
+
+    /// <summary>Run once by the next tap in the hole; null for none.</summary>
+    public Action? Click;
+
+    public void OnClick()
+    {
+        if (Tint is { Type: TintType.Filled }) return;
+        Action? click = Click;
+        Click = null;
+        click?.Invoke();
     }
 }

@@ -95,13 +95,16 @@ public class DevProfileTests
     }
 
     [Fact]
-    public void Every_zone_is_open_every_story_point_shown_and_the_profile_is_saved()
+    public void Every_zone_is_open_every_story_point_shown_the_lessons_done_and_the_profile_is_saved()
     {
         (PlayerProfile profile, InMemoryPreferenceStore store) = Build();
         Assert.All(profile.Data.ZonesState.Values, s => Assert.Equal(MapZoneState.Unlocked, s));
         StoryPointState[] stories = [.. profile.Data.StoriesState!.Points.OfType<StoryPointState>()];
         Assert.Equal(4, stories.Length);
         Assert.All(stories, s => Assert.NotEqual(MapPointVisibility.Locked, s.Visibility));
+        // The tutorial's lessons are done: none takes the open map over.
+        Assert.Equal(28, ScenarioController.RegistrationOrder.Count);
+        Assert.All(ScenarioController.RegistrationOrder, l => Assert.Equal(1, profile.Registry!.GetNumberValue(l.ScenarioKey, 0)));
 
         PlayerProfile again = ProfileKit.Bare(store);
         Assert.True(again.LoadLocal());

@@ -48,8 +48,9 @@ public sealed class CoreStartupTests : IDisposable
         // The world map validated into its description, points numbered by name.
         var map = Core.WorldMapInfo!;
         Assert.Contains("Zone01_Start", map.Zones.Keys);
-        Assert.Equal(0, map.GetPoint("Zone01_Start/s1").Order);
-        Assert.Contains(map.GetPoint("Zone02_Marsh/s1"), map.GetPoint("Zone01_Start/s2").Unlocks);
+        Assert.Equal(0, map.GetPoint("Zone01_Start/Raid").Order);
+        Assert.Equal(1, map.GetPoint("Zone01_Start/s1").Order);
+        Assert.Contains(map.GetPoint("Zone02_Marsh/s1"), map.GetPoint("Zone01_Start/Raid").Unlocks);
         // The profile's full refresh reached the map through the change listener: the start zone is
         // open, and a point shows its view exactly when the point is visible.
         var worldMap = Ui.Require<WorldmapUIController>();
@@ -214,8 +215,11 @@ public sealed class CoreStartupTests : IDisposable
         _fx.StepUntil(() => core.StartupFinished || core.StartupError != null, "the end of start-up");
 
         Assert.Null(core.StartupError);
-        // The scenarios are not built yet: the start-up says so where it would register them.
+        // The lessons not built yet are reported where they would register.
         Assert.Equal(!off, Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
+        // On, the built lessons register in the table's order; off, none does and the lock stays free.
+        Assert.Equal(off ? [] : [typeof(SecondBattleScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));
+        _fx.Step(30);
         Assert.False(BaseScenario.Locked);
     }
 

@@ -14,7 +14,7 @@ namespace Game.Tests.Shell;
 public sealed class MapBattleLoopTests : IDisposable
 {
     private const string FirstPoint = "Zone01_Start/s1";
-    private const string SecondPoint = "Zone01_Start/s2";
+    private const string SecondPoint = "Zone01_Start/Raid";
 
     private readonly RootFixture _fx = new();
     private ScriptedInputSource? _script;
@@ -251,6 +251,57 @@ public sealed class MapBattleLoopTests : IDisposable
     }
 
     [Fact]
+    public void The_pop_ups_pointer_stands_at_its_panel_towards_the_point_not_over_it()
+    {
+        StartCore();
+        foreach (bool travel in new[] { false, true })
+        {
+            MapUiController hud = Ui.Require<MapUiController>();
+            WorldMapPopUp popUp = hud.GetPopUp<WorldMapPopUp>();
+            if (travel)
+            {
+                popUp.Hide();
+                _fx.Step(2);
+                Ui.Require<WorldmapUIController>().StartGoToPoint(FirstPoint);
+                _fx.StepUntil(() => popUp.Shown && Ui.EnableInput, "the pop-up after the travel", 20);
+                _fx.Step(5);
+            }
+            else
+            {
+                popUp = OpenPopUp(FirstPoint);
+            }
+            Vector3 point = BasePointPopUp.PositionInUi(popUp.PointerPivot!, popUp.SceneObject);
+            Bounds pointer = UITools.CalculateAbsoluteWidgetBounds(popUp._pointer!.Transform);
+            Bounds body = UITools.CalculateAbsoluteWidgetBounds(popUp._background!.Transform);
+            bool over = point.X >= pointer.Min.X && point.X <= pointer.Max.X && point.Y >= pointer.Min.Y && point.Y <= pointer.Max.Y;
+            Assert.False(over, $"the pointer {pointer} covers its point {point} (travel {travel})");
+            Assert.True(Overlap(pointer, body), $"the pointer {pointer} stands apart from its panel {body} (travel {travel})");
+        }
+    }
+
+    [Fact]
+    public void A_pop_up_opened_by_a_travel_to_its_point_stays_clear_of_the_huds_top_corners()
+    {
+        StartCore();
+        MapUiController hud = Ui.Require<MapUiController>();
+        WorldMapPopUp popUp = hud.GetPopUp<WorldMapPopUp>();
+        // As the next-point button does: the camera travels to the point and its pop-up opens beside it.
+        Ui.Require<WorldmapUIController>().StartGoToPoint(FirstPoint);
+        _fx.StepUntil(() => popUp.Shown && Ui.EnableInput, "the pop-up after the travel", 20);
+        _fx.Step(5);
+
+        Bounds body = UITools.CalculateAbsoluteWidgetBounds(popUp._background!.Transform);
+        foreach (Transform corner in new[] { hud._anchorTopLeft!, hud._anchorTopRight! })
+        {
+            foreach (UIWidget part in corner.SceneObject.GetComponentsInChildren<UIWidget>().Where(w => w.Width > 0 && w.Height > 0))
+            {
+                Bounds shown = UITools.CalculateAbsoluteWidgetBounds(part.Transform);
+                Assert.False(Overlap(body, shown), $"the pop-up {body} covers the HUD's {part.SceneObject.Name} {shown}");
+            }
+        }
+    }
+
+    [Fact]
     public void Back_from_the_deck_of_the_fast_preview_returns_to_the_map_without_a_battle_or_a_fee()
     {
         Core core = StartCore();
@@ -300,6 +351,21 @@ public sealed class MapBattleLoopTests : IDisposable
             {
                 Bounds enemy = UITools.CalculateAbsoluteWidgetBounds(cell.Transform);
                 Assert.False(Overlap(text, enemy), $"{label.Text} {text} / {cell.SceneObject.Name} {enemy}");
+            }
+        }
+        // Nor does the enemy row reach over the deck's places, and it stays on the screen.
+        Assert.NotEmpty(collection.ActiveDeck!.Slots);
+        foreach (EntityPreview cell in preview.EntityPreviews)
+        {
+            Bounds enemy = UITools.CalculateAbsoluteWidgetBounds(cell.Transform);
+            Vector3 left = Ui.MainCamera!.WorldToScreenPoint(enemy.Min);
+            Assert.True(left.X >= 0, $"{cell.SceneObject.Name} leaves the screen at {left.X}");
+            foreach (var slot in collection.ActiveDeck.Slots.Where(s => s.SceneObject.ActiveInHierarchy))
+            {
+                // The place's own frame, as drawn.
+                Vector3[] corners = slot.SceneObject.GetComponent<UIWidget>()!.WorldCorners;
+                var place = new Bounds((corners[0] + corners[2]) / 2f, (corners[2] - corners[0]) / 2f);
+                Assert.False(Overlap(place, enemy), $"{cell.SceneObject.Name} {enemy} over the deck's {slot.SceneObject.Name} {place}");
             }
         }
         // A card shows its title, or its id while its title has no text.

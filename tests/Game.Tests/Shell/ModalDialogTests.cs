@@ -67,7 +67,7 @@ public sealed class ModalDialogTests : IDisposable
 
         Assert.Equal([TextManager.GetText("confirm_window_no"), TextManager.GetText("confirm_window_yes")], View.ButtonViews.Select(b => b.Caption));
         Assert.Equal(TextManager.GetText("warning_title"), View.Title);
-        var escape = View.ButtonViews.Select(b => b.GetComponent<UIKeyBinding>()).ToArray();
+        var escape = View.ButtonViews.Select(b => b.SceneObject.GetComponentInChildren<UIKeyBinding>()).ToArray();
         Assert.NotNull(escape[0]);
         Assert.Equal(KeyCode.Escape, escape[0]!.KeyCode);
         Assert.Null(escape[1]);

@@ -113,6 +113,26 @@ public sealed class NewItemNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_notice_tells_whether_it_stands_at_its_cell_and_catches_up_with_a_moved_cell_within_a_frame()
+    {
+        Core core = StartCore();
+        core.GoToSession(Point, SessionManager.PreviewMode.Fast, seed: 7);
+        _fx.Step(3);
+        NewItemNotification notice = Panel.Notifications[0];
+        Assert.True(notice.UnderCell);
+        Assert.True(notice.AtItsPlace, "a settled notice is not at its cell");
+        Vector3 before = notice.Transform.Position;
+
+        // The cell moves (as the row does when it rises over the deck window): until the notice follows it is not at its place.
+        Transform cell = notice.Target!;
+        cell.LocalPosition += new Vector3(0f, 40f, 0f);
+        Assert.False(notice.AtItsPlace, "a notice left behind by its cell counts as at its place");
+        _fx.Step();
+        Assert.True(notice.AtItsPlace);
+        Assert.True(notice.Transform.Position.Y > before.Y, "the notice did not follow its cell up");
+    }
+
+    [Fact]
     public void Opening_an_enemys_infocard_from_its_cell_or_its_entity_removes_its_notice_and_the_battle_start_destroys_the_rest()
     {
         Core core = StartCore();

@@ -86,7 +86,7 @@ public partial class ArabicCoverageTests
     [
         "Terms", "Cards", "Spells", "Shell", "InfocardTooltips", "Stats", "MapBattleFlow", "Ship",
         "CollectionPanels", "LevelUp", "Loot", "Infocard", "Client", "HudInfo", "Mail", "Battle",
-        "HudBuild", "SessionResults", "WorldMap",
+        "HudBuild", "SessionResults", "WorldMap", "Tutorial",
     ];
 
     [Fact]

@@ -215,6 +215,22 @@ public sealed class BattleHudTests : IDisposable
         Assert.Equal(expected.Zip(scales), faces);
     }
 
+    // A speed set from outside the button (a forced speed, as a battle started at x4 gets) shows at
+    // once, with no change of the battle's state to carry it.
+    [Theory]
+    [InlineData(SessionManager.SpeedUpState.x4, 4.4f)]
+    [InlineData(SessionManager.SpeedUpState.x2, 2.2f)]
+    public void A_forced_speed_shows_on_the_speed_button_at_once(SessionManager.SpeedUpState speed, float scale)
+    {
+        StartFighting();
+        SessionManager.State state = Session.SessionState;
+        Session.ForceSpeedUp(speed);
+        Assert.Equal(state, Session.SessionState);
+        Assert.Equal((speed, true, scale), (Indicators.SpeedUpFace, Indicators.SpeedUpGlow, Time.TimeScale));
+        Session.ForceSpeedUp(SessionManager.SpeedUpState.x1);
+        Assert.Equal((SessionManager.SpeedUpState.x1, false), (Indicators.SpeedUpFace, Indicators.SpeedUpGlow));
+    }
+
     [Fact]
     public void Tapping_the_lightning_card_then_pressing_and_releasing_on_the_map_casts_it_there()
     {

@@ -184,6 +184,18 @@ public sealed class IncrementalLootViewTests : IDisposable
     }
 
     [Fact]
+    public void The_boost_sign_is_the_generated_boost_icon_in_its_own_colours()
+    {
+        IncrementalLootRowView view = Row();
+        UISprite sign = view.boostIconObj!.GetComponent<UISprite>()!;
+        Assert.Equal("boosthour_small", sign.SpriteName);
+        UISpriteData art = UISprites.Find("boosthour_small")!;
+        Assert.False(UISprites.IsPlaceholder(art));
+        Assert.NotSame(UISprites.Find(UiTemplates.WhiteSprite), art);
+        Assert.Equal(Color.White, sign.Color);
+    }
+
+    [Fact]
     public void Filling_a_row_without_a_row_or_a_view_names_the_missing_one()
     {
         Assert.Equal("model", Assert.Throws<ArgumentNullException>(() => IncrementalLootRowViewModel.FillView(null!, null!, false)).ParamName);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Ui;
 using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
@@ -223,6 +224,23 @@ public sealed class LootScreensTests : IDisposable
         _fx.Step(30);
         Assert.Equal(1, callbacks);
         Assert.False(chest.Enabled);
+    }
+
+    [Theory]
+    [InlineData("session_box_epic", "session_box_epic")]
+    [InlineData(null, TakeCardWindow.DefaultChestSprite)]
+    [InlineData("kit_tooth_tower", TakeCardWindow.DefaultChestSprite)]
+    public void The_chest_over_the_table_is_the_generated_picture_of_its_loot_box(string? lootId, string shown)
+    {
+        ICardInstance card = Card("kit_tooth_tower");
+        Assert.True(_profile.Collection!.AddPurchasedCard(card));
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        chest.Show(new TakeCardWindowContext([[card]], LootType.BOOSTER, lootId, null));
+
+        Assert.Equal(shown, chest.ChestSprite);
+        UISpriteData art = UISprites.Find(shown)!;
+        Assert.False(UISprites.IsPlaceholder(art));
+        Assert.NotSame(UISprites.Find(UiTemplates.WhiteSprite), art);
     }
 
     // A bonus chest of five possible cards on the table, dealt face up.

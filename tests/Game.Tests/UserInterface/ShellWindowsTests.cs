@@ -62,6 +62,23 @@ public sealed class ShellWindowsTests : IDisposable
         Assert.Empty(credits.Lines);
     }
 
+    [Fact]
+    public void The_credits_scroll_over_the_generated_loading_logo_loaded_without_an_error()
+    {
+        GeneratedAssets.Register();
+        Ui.ShowWindow(new CreditsWindowContex());
+        var credits = Windows.Credits!;
+        credits.Prepare();
+        _fx.StepUntil(() => credits.IsReady, "the credits' background");
+
+        Texture2D logo = Assert.IsType<Texture2D>(credits._bundledTexture!.Texture);
+        // The mark in the start logo's colour in the middle of its upper part, nothing in the corners.
+        Color32 middle = logo.GetPixel32(logo.Width / 2, logo.Height * 5 / 8);
+        Assert.Equal((StartScene.LogoMark.R, StartScene.LogoMark.G, StartScene.LogoMark.B), (middle.R, middle.G, middle.B));
+        Assert.Equal(0, logo.GetPixel32(2, logo.Height - 3).A);
+        Assert.DoesNotContain(_fx.Lines(LogLevel.Error), l => l.Contains(CreditsWindow.BackgroundTextureName, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("0", -2138f, false)]
     [InlineData("many", 0f, true)]

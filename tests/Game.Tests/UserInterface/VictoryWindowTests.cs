@@ -187,6 +187,8 @@ public sealed class VictoryWindowTests : IDisposable
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(6)]
+    [InlineData(9)]
+    [InlineData(12)]
     public void The_deck_cards_of_the_first_screen_clear_the_counters_and_their_background_waits_for_them(int cards)
     {
         SessionEndReport report = Report(SessionResult.Win, 0, 0);
@@ -215,6 +217,17 @@ public sealed class VictoryWindowTests : IDisposable
                 Bounds label = UITools.CalculateAbsoluteWidgetBounds(counter.Transform);
                 Assert.False(Overlap(cardBounds, label), $"card {card.SceneObject.Name} {cardBounds} overlaps {counter.SceneObject.Name} {label}");
             }
+        }
+        // Every row, however many, stands on the background, and the last one clears the buttons and the prompt.
+        Bounds back = UITools.CalculateAbsoluteWidgetBounds(window.SceneObject.GetComponentsInChildren<UISprite>().Single(w => w.SceneObject.Name == "CardsBack").Transform);
+        Bounds[] shown = [.. window.CardsForAnimation.Select(c => UITools.CalculateAbsoluteWidgetBounds(c.Transform))];
+        foreach (Bounds card in shown)
+            Assert.True(card.Min.X >= back.Min.X && card.Max.X <= back.Max.X && card.Min.Y >= back.Min.Y && card.Max.Y <= back.Max.Y, $"card {card} outside the background {back}");
+        foreach (string name in new[] { "4Continue", "ButtonContinue" })
+        {
+            Transform below = window.SceneObject.GetComponentsInChildren<UIWidget>(true).First(w => w.SceneObject.Name == name).Transform;
+            Bounds other = UITools.CalculateAbsoluteWidgetBounds(below);
+            Assert.True(shown.All(c => c.Min.Y > other.Max.Y), $"the cards reach down to {shown.Min(c => c.Min.Y)}, over {name} at {other.Max.Y}");
         }
     }
 

@@ -18,7 +18,10 @@ public class UIKeyBinding : Behaviour
         ReachabilityCheck = null;
     });
 
-    private bool _ignoreUp;
+    // The next release of the key is not a click: no press of it reached the widget since the binding
+    // was enabled or since the last release (a key pressed before the widget appeared, or while
+    // something covered it, clicks nothing when let go).
+    private bool _ignoreUp = true;
 
     /// <summary>
     /// Decides whether a binding may reach its widget now; null lets every binding through. The game
@@ -39,12 +42,19 @@ public class UIKeyBinding : Behaviour
         return false;
     }
 
-    protected override void OnEnable() => Bindings.Add(this);
+    // The frame the binding was enabled in: a press that frame's input holds came before the widget was there.
+    private int _enabledFrame = -1;
+
+    protected override void OnEnable()
+    {
+        Bindings.Add(this);
+        _enabledFrame = Time.FrameCount;
+    }
 
     protected override void OnDisable()
     {
         Bindings.Remove(this);
-        _ignoreUp = false;
+        _ignoreUp = true;
     }
 
     private bool ModifierHeld() => KeyModifier switch
@@ -65,7 +75,7 @@ public class UIKeyBinding : Behaviour
         bool down = Input.GetKeyDown(KeyCode), up = Input.GetKeyUp(KeyCode);
         if (down)
         {
-            _ignoreUp = !ModifierHeld();
+            _ignoreUp = Time.FrameCount == _enabledFrame || !ModifierHeld() || !Reachable();
             if (!_ignoreUp) OnBindingPress(true);
         }
         if (up)
@@ -75,7 +85,7 @@ public class UIKeyBinding : Behaviour
                 OnBindingPress(false);
                 OnBindingClick();
             }
-            _ignoreUp = false;
+            _ignoreUp = true;
         }
     }
 

@@ -5,7 +5,7 @@ namespace Korv;
 /// <summary>
 /// Answers the engine's resources for the art and sound the game generates, each kind from its
 /// generator: atlases ("…Atlas"), card pictures ("&lt;card&gt;_small", "&lt;card&gt;_large"), level art
-/// ("Level01_korvex"), the battle's view and effect templates (<see cref="TemplateGenerator.Knows"/>),
+/// ("Level01_korvex"), the battle's view and effect templates (<see cref="TemplateGenerator.Knows"/>), the loading logo,
 /// and the clips under "Sound/Music/" and "Sound/Session/" (none where no sound family fits). Other
 /// names are left to the content folder.
 /// </summary>
@@ -57,7 +57,20 @@ public sealed class GeneratedAssets : IResourceProvider
         if (MapArtGenerator.IsMapArtName(path)) return MapArtGenerator.Make(path);
         if (CardImageGenerator.Knows(path)) return CardImageGenerator.Make(path);
         if (TemplateGenerator.Knows(path)) return TemplateGenerator.Make(path);
+        if (path == LoadingLogoName) return LoadingLogo();
         return null;
+    }
+
+    /// <summary>The loading logo's picture, which the credits scroll over: the start logo's mark above the game's name.</summary>
+    public const string LoadingLogoName = "loading_logo";
+
+    private static Texture2D LoadingLogo()
+    {
+        var c = new ArtCanvas(256, 128, LoadingLogoName);
+        Color mark = StartScene.LogoMark;
+        c.Polygon([(128, 124), (172, 80), (128, 36), (84, 80)], mark);
+        c.TextCentred("Korv", 128, 4, 30, Color.White);
+        return c.Finish();
     }
 
     public IEnumerable<string> GetPaths(string folder) => [];

@@ -103,6 +103,11 @@ public static class HudInfoTemplates
         c._leftTopButtons = group;
         UISprite options = HudLayout.AddButton(group, "Options", HudLayout.ButtonColor, 140, 100, 3, 0, 0, "||", 48);
         c._optionsBtn = options.SceneObject;
+        // The back key answers as the options button does: an aimed spell is cancelled, else the leave question opens.
+        var back = options.SceneObject.AddComponent<UIKeyBinding>();
+        back.KeyCode = KeyCode.Escape;
+        back.KeyModifier = UIKeyBinding.Modifier.None;
+        back.Action = UIKeyBinding.BindingAction.PressAndClick;
         UISprite restart = HudLayout.AddButton(group, "Restart", HudLayout.ButtonColor, 140, 100, 3, 160, 0, "<<", 48);
         c._restartBtn = restart.SceneObject;
         options.SceneObject.SetActive(false);

@@ -55,7 +55,7 @@ public static class HudLayout
     /// <summary>
     /// Named window points (pixels, y up) on the battle HUD's read-outs, each on a flat part of its
     /// widget, for unattended runs that check a screenshot: the hit-point, Lumen and wave icons, the bar
-    /// behind them, the pause and speed-up buttons, the first two deck cards and the call-next-wave
+    /// behind them, the pause and speed-up buttons (and the speed-up's glow while it is lit), the first two deck cards and the call-next-wave
     /// button. Empty while the HUD is not shown.
     /// </summary>
     public static IReadOnlyList<(string Name, Vector2 At)> ScreenPoints()
@@ -78,6 +78,8 @@ public static class HudLayout
             // Button corners, outside their faces and marks.
             Add("hud_pause", indicators._pauseToggle, new Vector2(-67f, 0f));
             Add("hud_speed", indicators._speedUpButton?.GetComponent<UISprite>(), new Vector2(-67f, 0f));
+            // Inside the speed-up glow, below its face's text: there only while the battle runs sped up.
+            Add("hud_speed_glow", indicators.speedUpGlow?.GetComponent<UISprite>(), new Vector2(-45f, -45f));
             Add("hud_next_wave", indicators.SceneObject.GetComponentInChildren<NextWaveUiController>(true), new Vector2(-88f, 0f));
         }
         if (hud.MagicDeck is { } deck)

@@ -268,6 +268,10 @@ public sealed class IncrementalLootView : CommonView
 public sealed class IncrementalLootRowView : CommonView
 {
     public const int RowTitleSize = 18;
+    public const int BoostIconSize = 44;
+
+    /// <summary>The picture of the boost sign: the boost hours' icon.</summary>
+    public static string BoostIconName => UiUtils.GetResourceImageSmall(ResourceTypes.BoostHour, EssenceTypes.Air);
 
     public SceneObject? challengeObj;
     public UILabel? challengeLabel;
@@ -296,7 +300,8 @@ public sealed class IncrementalLootRowView : CommonView
         view.boostRewardView = LootBoxSlotView.Build(boost);
         view.basicRewardView.slotLabel!.FontSize = RowTitleSize;
         view.boostRewardView.slotLabel!.FontSize = RowTitleSize;
-        view.boostIconObj = UiTemplates.AddSprite(obj, "BoostIcon", ShellTemplates.ButtonColor, 24, 24, 4, 205, 0).SceneObject;
+        // The boost sign: the boost's own icon, beside the box it pays.
+        view.boostIconObj = UiTemplates.AddArtSprite(obj, "BoostIcon", BoostIconName, BoostIconSize, BoostIconSize, 4, 205, 0).SceneObject;
         return view;
     }
 

@@ -34,9 +34,9 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
     /// window's free left column, drawn over the window at this depth, smaller and four cells a line.
     /// </summary>
     public const int RaisedDepth = 12;
-    public const float RaisedScale = 0.8f;
+    public const float RaisedScale = 0.72f;
     public const int RaisedPerLine = 4;
-    public static readonly Vector3 RaisedPosition = new(-478, 73, 0);
+    public static readonly Vector3 RaisedPosition = new(-502, 73, 0);
 
     private EntityPreview? _entityPreview;
     private UIGrid? _creepsGrid;

@@ -290,31 +290,48 @@ public sealed class NewItemNotification : Behaviour
     // Under the bottom of the cell, WAVE_OFFSET design units lower.
     private void FollowCell()
     {
-        if (Target is null || !SceneObject.Exists(Target.SceneObject) || Transform.Parent is not { } p) return;
+        if (CellPlace() is { } place) Transform.LocalPosition = place;
+    }
+
+    private Vector3? CellPlace()
+    {
+        if (Target is null || !SceneObject.Exists(Target.SceneObject) || Transform.Parent is not { } p) return null;
         float half = Target.SceneObject.GetComponentInChildren<UIWidget>() is { } w ? w.Height / 2f : 0f;
         Vector3 bottom = Target.TransformPoint(new Vector3(0, -half, 0));
         Vector3 local = Vector3.Transform(bottom, p.WorldToLocalMatrix);
-        Transform.LocalPosition = new Vector3(local.X, local.Y + WAVE_OFFSET, 0f);
+        return new Vector3(local.X, local.Y + WAVE_OFFSET, 0f);
     }
 
     /// <summary>Over the entity on screen, or under it when that would pass the top border; the arrow points at it.</summary>
     public void UpdateWorldPosObject()
     {
-        if (_worldCamera is null || _uiCamera is null || Target is null || Transform.Parent is not { } p) return;
+        if (WorldPlace() is not { } place) return;
+        SetArrow(place.Below ? 180f : 0f);
+        Transform.LocalPosition = place.At;
+    }
+
+    private (Vector3 At, bool Below)? WorldPlace()
+    {
+        if (_worldCamera is null || _uiCamera is null || Target is null || Transform.Parent is not { } p) return null;
         Vector3 screen = _worldCamera.WorldToScreenPoint(Target.Position);
         Vector3 world = _uiCamera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
         Vector3 local = Vector3.Transform(world, p.WorldToLocalMatrix);
-        if (local.Y > TOP_BORDER)
+        bool below = local.Y > TOP_BORDER;
+        local.Y += below ? -TOTEM_OFFSET : TOTEM_OFFSET;
+        return (local with { Z = 0f }, below);
+    }
+
+    /// <summary>
+    /// Whether the notice stands where what it announces puts it now: false for a frame after its cell or
+    /// entity moved and before the notice followed (a row rearranged over the deck window, say).
+    /// </summary>
+    public bool AtItsPlace
+    {
+        get
         {
-            SetArrow(180f);
-            local.Y -= TOTEM_OFFSET;
+            Vector3? place = _underCell ? CellPlace() : _updatePosition ? WorldPlace()?.At : null;
+            return place is not { } at || Vector3.DistanceSquared(at, Transform.LocalPosition) < 1f;
         }
-        else
-        {
-            SetArrow(0f);
-            local.Y += TOTEM_OFFSET;
-        }
-        Transform.LocalPosition = local with { Z = 0f };
     }
 
     private void SetArrow(float degrees)

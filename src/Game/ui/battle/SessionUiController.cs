@@ -240,6 +240,8 @@ public sealed class SessionUiController : UIController
         }
         session.StateChanged -= OnSessionStateChanged;
         session.StateChanged += OnSessionStateChanged;
+        session.SpeedStateChanged -= OnSpeedStateChanged;
+        session.SpeedStateChanged += OnSpeedStateChanged;
         session.MagicLifeTimeStarted -= OnMagicLifeTimeStarted;
         session.MagicLifeTimeStarted += OnMagicLifeTimeStarted;
         session.UsingMagicSource = () => MagicDeck?.UsingMagic ?? false;
@@ -270,6 +272,7 @@ public sealed class SessionUiController : UIController
             session.OnFailMagic -= notices.ShowTextNotification;
         }
         session.StateChanged -= OnSessionStateChanged;
+        session.SpeedStateChanged -= OnSpeedStateChanged;
         session.MagicLifeTimeStarted -= OnMagicLifeTimeStarted;
         session.UsingMagicSource = null;
         session.OnWavesChange -= OnWavesChange;
@@ -292,6 +295,8 @@ public sealed class SessionUiController : UIController
         if (state is SessionManager.State.Active or SessionManager.State.Paused) indicators.UpdatePauseButtonState();
         if (_subscribed is { } session) indicators.SetSpeedUpButtonState(session.SpeedState);
     }
+
+    private void OnSpeedStateChanged(SessionManager.SpeedUpState state) => Indicators?.SetSpeedUpButtonState(state);
 
     private void OnCinematicRequested(Entity entity, Action onHide)
     {

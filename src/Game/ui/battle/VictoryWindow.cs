@@ -61,7 +61,11 @@ public sealed class VictoryWindow : BaseWindow
     public const float HeaderTime = 0.6f;
     public const float ResourceTime = 0.4f;
 
-    /// <summary>The deck-card background's local Y by the number of rows (1 to 4).</summary>
+    /// <summary>
+    /// The deck-card background's local Y by the number of rows (1 to 4), as the window's design gives them for a
+    /// background of a fixed size; this window's background takes the size of its rows and stands around them
+    /// (<see cref="CardsLayout"/>).
+    /// </summary>
     public static readonly float[] BlackBackOffsets = [-130, -300, -300, -200];
 
     public static readonly Color CardsBackColor = new(20 / 255f, 24 / 255f, 30 / 255f, 1f);
@@ -77,9 +81,39 @@ public sealed class VictoryWindow : BaseWindow
 
     public const float CLOSING_TIME = 0.6f;
 
-    // The top edge of the first row of deck cards, below the counters, and the cards' scale.
+    // The deck cards stand between the counters (the top of their first row, its level line included) and
+    // the buttons (the lowest their last row, its experience line included, reaches), at most at the largest
+    // scale; their background wraps them.
     private const float CardsTop = 112f;
+    private const float CardsBottom = -232f;
     private const float CardsScale = 0.85f;
+    private const float CardsBackMargin = 10f;
+
+    // A card's reach above and below its centre: its frame and the level and experience lines over and under it.
+    private const float CardAbove = CollectionCardViewForAnimation.Height / 2f + 30f;
+    private const float CardBelow = CollectionCardViewForAnimation.Height / 2f + 32f;
+
+    /// <summary>The distance between the centres of two rows of deck cards, the lines of both clear of each other.</summary>
+    public const float CardsRowPitch = CardAbove + CardBelow + 4f;
+
+    /// <summary>The distance between the centres of two deck cards side by side.</summary>
+    public const float CardsColumnPitch = CollectionCardViewForAnimation.Width + 20f;
+
+    /// <summary>
+    /// Where the deck cards of <paramref name="cards"/> changes go in this window: the rows' scale, the
+    /// grid's local Y (the first row's centre), and the background's centre Y and size around the rows.
+    /// The rows shrink together when they would not fit at the largest scale.
+    /// </summary>
+    public static (float Scale, float GridY, float BackY, float BackWidth, float BackHeight) CardsLayout(int cards)
+    {
+        var (perRow, rows, _, _) = CardGrid(cards);
+        rows = Math.Max(rows, 1);
+        float height = (rows - 1) * CardsRowPitch + CardAbove + CardBelow;
+        float scale = MathF.Min(CardsScale, (CardsTop - CardsBottom) / height);
+        float backHeight = scale * height + 2 * CardsBackMargin;
+        float backWidth = scale * ((perRow - 1) * CardsColumnPitch + CollectionCardViewForAnimation.Width) + 2 * CardsBackMargin;
+        return (scale, CardsTop - scale * CardAbove, CardsTop - scale * height / 2f, backWidth, backHeight);
+    }
 
     /// <summary>The challenge limit of a zone-event battle.</summary>
     public const int ZoneEventMaxChallenges = 20;
@@ -231,17 +265,15 @@ public sealed class VictoryWindow : BaseWindow
         _silverLabel = Counter(_lumenAnimation, "Silver", Keys.LumenReward, 150);
         _expLabel = Counter(_expAnimation, "Exp", Keys.Exp, 450);
         _cardsBack = UiTemplates.AddSprite(_body, "CardsBack", CardsBackColor, 760, 440, 1, 0, -130).SceneObject;
+        // Placed and scaled for each battle's number of cards (CardsLayout).
         var grid = _body.AddChild("CardsGrid");
-        // Two rows of cards fit between the counters and the buttons at this scale.
-        grid.Transform.LocalPosition = new Vector3(0, CardsTop - CardsScale * CollectionCardViewForAnimation.Height / 2f, 0);
-        grid.Transform.LocalScale = new Vector3(CardsScale, CardsScale, 1f);
         _cardsGrid = grid.AddComponent<UIGrid>();
         _cardsGrid.Layout = UIGrid.Arrangement.Vertical;
-        _cardsGrid.CellHeight = CollectionCardViewForAnimation.Height + 20;
+        _cardsGrid.CellHeight = CardsRowPitch;
         _cardsGrid.Pivot = UIPivot.Top;
         _cardRow = _body.AddChild("CardRow");
         var rowGrid = _cardRow.AddComponent<UIGrid>();
-        rowGrid.CellWidth = CollectionCardViewForAnimation.Width + 20;
+        rowGrid.CellWidth = CardsColumnPitch;
         rowGrid.Pivot = UIPivot.Center;
         _cardRow.SetActive(false);
         _cardPrefab = CollectionCardViewForAnimation.Build(_body.AddChild("CardPrefab"));
@@ -403,9 +435,14 @@ public sealed class VictoryWindow : BaseWindow
     private bool BuildCards()
     {
         List<CardChange> changes = Report?.CardChanges ?? [];
-        var (perRow, rows, x, y) = CardGrid(changes.Count);
+        var (perRow, rows, _, _) = CardGrid(changes.Count);
         if (rows < 1) return false;
-        _cardsBack!.Transform.LocalPosition = new Vector3(x, y, 0);
+        // This window's rows are centred, so their background is too; it takes their size.
+        var (scale, gridY, backY, backWidth, backHeight) = CardsLayout(changes.Count);
+        _cardsGrid!.Transform.LocalPosition = new Vector3(0, gridY, 0);
+        _cardsGrid.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        _cardsBack!.Transform.LocalPosition = new Vector3(0, backY, 0);
+        _cardsBack.GetComponent<UISprite>()!.SetDimensions((int)MathF.Round(backWidth), (int)MathF.Round(backHeight));
         for (int r = 0; r < rows; r++)
         {
             var row = SceneObject.Instantiate(_cardRow!, _cardsGrid!.Transform);

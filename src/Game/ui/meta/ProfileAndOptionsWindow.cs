@@ -97,6 +97,8 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
     {
         Ui.ShowWindow(new ProfileAndOptionsWindowContext());
         Ui.Get<WindowController>()?.ProfileAndOptionsWindow?.SetSettingsTab();
+        // A lesson running under the window is broken off; it begins again when its conditions next hold.
+        Core.ScenarioController?.Break();
     }
 
     /// <summary>The check box of an option while the window shows it (for scripted taps).</summary>
@@ -344,6 +346,7 @@ public sealed class ProfileAndOptionsWindow : Window<ProfileAndOptionsWindowCont
         if (success)
         {
             Profile?.UpdateNextResetProfileAvailableTime();
+            Core.CheckStartFirstScenario(true);
             // The reset profile's level locks the collection's tabs again.
             Ui.Get<WindowController>()?.CollectionWindow?.UpdateTabButtons();
         }

@@ -12,7 +12,7 @@ namespace Korv.UserInterface;
 /// </summary>
 public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
 {
-    public const string BackgroundTextureName = "loading_logo";
+    public const string BackgroundTextureName = GeneratedAssets.LoadingLogoName;
     public const string MaxLinesKey = "credits_max_lines";
     public const string LineKeyFormat = "credits{0:000}";
 
@@ -154,7 +154,7 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
     {
         if (_panel != null) return;
         var root = SceneObject;
-        var back = UiTemplates.AddSprite(root, "Background", ShellTemplates.LoadCoverColor, 1400, 900, 1);
+        var back = UiTemplates.AddSprite(root, "Background", ShellTemplates.LoadCoverColor, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 1);
         _bundledTexture = root.AddChild("Logo").AddComponent<UITexture>();
         _bundledTexture.Depth = 2;
         _bundledTexture.SetDimensions(600, 300);

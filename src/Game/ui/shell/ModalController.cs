@@ -408,7 +408,8 @@ public sealed class CommonModalDialogView : UIControllerSubordinate<ModalControl
             view.Setup(button, click);
             if (buttons.Length == 1 || button.Type == AlertButtonType.Negative)
             {
-                var binding = obj.AddComponent<UIKeyBinding>();
+                // On the button's own widget, the one a ray-cast at it hits, so the key reaches it while it is on top.
+                var binding = (view._button?.SceneObject ?? obj).AddComponent<UIKeyBinding>();
                 binding.KeyCode = KeyCode.Escape;
                 binding.Action = UIKeyBinding.BindingAction.PressAndClick;
                 binding.KeyModifier = UIKeyBinding.Modifier.None;

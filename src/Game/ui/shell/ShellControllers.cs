@@ -287,10 +287,3 @@ public sealed class WatermarkController : UIController
     public override void Reset() { }
 }
 
-/// <summary>The tutorial's overlay; it shows nothing while no scenario runs.</summary>
-public sealed class TutorialUi : UIController
-{
-    public override void Reset() { }
-
-    public void HideTint() { }
-}

@@ -34,7 +34,8 @@ public static class ShellTemplates
         UiTemplates.Register(UiTemplates.LetterboxCamera, Ui.UiMainLayerName, BuildLetterbox);
         UiTemplates.Register(UiTemplates.WaiterScreen, Ui.UiModalLayerName, BuildWaiter);
         UiTemplates.Register(UiTemplates.Windows, Ui.UiWindowsLayerName, o => o.AddComponent<WindowController>());
-        UiTemplates.Register(UiTemplates.Tutorial, Ui.UiTutorialLayerName, o => o.AddComponent<TutorialUi>());
+        UiTemplates.Register(UiTemplates.Tutorial, Ui.UiTutorialLayerName, TutorialUi.BuildTemplate);
+        UiTemplates.Register(TutorialUi.MessageTemplate, Ui.UiTutorialLayerName, TutorialUi.BuildMessageTemplate);
         UiTemplates.Register(UiTemplates.Tint, Ui.UiWindowsLayerName, BuildTint);
         UiTemplates.Register(UiTemplates.CommonUi, Ui.UiMainLayerName, o => o.AddComponent<CommonUiController>());
         UiTemplates.Register(CommonUiController.NotificationTemplate, Ui.UiModalLayerName, BuildNotification);

@@ -121,7 +121,9 @@ public sealed class ChooseThreeWindowController : Window<ChooseThreeWindowContex
         if (Core.PlayerProfile is not { } profile) return;
         profile.Collection?.AddCard(CardInstanceHelper.InstantiateEmptyCard(_settings[context.SelectedIndex], CurrencyAction.Tutorial));
         profile.Registry?.SetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 1);
-        profile.SaveLocalDeferred();
+        // The card and the done flag reach the server at once (the commit saves locally first).
+        if (Core.Client is { } client) client.RequestProfileCommit(0);
+        else profile.SaveLocalDeferred();
         Ui.CloseWindow();
     }
 

@@ -62,7 +62,6 @@ public sealed partial class TakeCardWindow : BaseWindow
     public const int Places = 5;
 
     public static readonly Color TableColor = new(70 / 255f, 52 / 255f, 40 / 255f, 1f);
-    public static readonly Color ChestColor = new(150 / 255f, 105 / 255f, 50 / 255f, 1f);
 
     [TextKeySource]
     public static class Keys
@@ -140,9 +139,31 @@ public sealed partial class TakeCardWindow : BaseWindow
         _cardsLocked = false;
         _openedForVideo = 0;
         Context = context;
+        ShowChest(context.LootId);
         Enable();
         StopAllRoutines();
         StartRoutine(OpenTakePanel());
+    }
+
+    /// <summary>The chest's picture when the loot names no box the generator draws.</summary>
+    public const string DefaultChestSprite = "lootbox_common";
+
+    public const int ChestSize = 180;
+
+    private UISprite? _chest;
+
+    /// <summary>The sprite the chest over the cards shows.</summary>
+    public string ChestSprite => _chest?.SpriteName ?? "";
+
+    private void ShowChest(string? lootId)
+    {
+        if (_chest is null) return;
+        string name = lootId is { Length: > 0 } id && SpriteGenerator.FamilyOf(id) == SpriteGenerator.SpriteFamily.Chest ? id : DefaultChestSprite;
+        if (UISprites.Find(name) is not { } known || UISprites.IsPlaceholder(known))
+        {
+            if (SpriteGenerator.Make(name) is { } made) UISprites.Register(made);
+        }
+        _chest.SpriteName = name;
     }
 
     public void Hide()
@@ -307,7 +328,8 @@ public sealed partial class TakeCardWindow : BaseWindow
         var table = UiTemplates.AddSprite(_scene, "Table", TableColor, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 0);
         UITools.AddWidgetCollider(table.SceneObject);
         ScreenWidgets.BindTap(table.SceneObject, OpenChest);
-        UiTemplates.AddSprite(_scene, "Chest", ChestColor, 360, 160, 1, 0, 250);
+        // The box the cards come from, drawn by the sprite generator by its loot-box id (Show).
+        _chest = UiTemplates.AddArtSprite(_scene, "Chest", DefaultChestSprite, ChestSize, ChestSize, 1, 0, 250);
         for (int i = 0; i < Places; i++)
         {
             var point = _scene.AddChild("Place" + i);

@@ -326,14 +326,74 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                 bodyPos.Y = -backgroundHeight - _bottomOffset - BODY_OFFSET;
                 break;
             default:
-                bodyPos.X = -Math.Sign(_rotZ) * (_background.Width / 2 + BODY_OFFSET);
-                // Beside its point the panel slides down until its top clears the map HUD's top bar.
-                float over = p.Y + bodyPos.Y + backgroundHeight - (half.Y - WorldMapLayout.HudBarHeight);
-                if (over > 0) bodyPos.Y -= MathF.Min(over, MathF.Max(0, p.Y + bodyPos.Y + half.Y));
+                // Beside its point the panel slides down until its top clears the map HUD's top bar and
+                // the HUD's top corners above it (the player's badge, the settings and event column); when
+                // it cannot on its side and can on the other, within the screen, it stands on the other.
+                float halfWidth = _background.Width / 2f, startY = bodyPos.Y;
+                (float X, float Y, float Left) Beside(int side)
+                {
+                    float x = -side * (halfWidth + BODY_OFFSET), centre = p.X + x;
+                    float over = p.Y + startY + backgroundHeight - TopLimit(parent, half, centre - halfWidth, centre + halfWidth);
+                    float room = MathF.Max(0, p.Y + startY + half.Y);
+                    return (x, startY - (over > 0 ? MathF.Min(over, room) : 0), over - room);
+                }
+                int side = Math.Sign(_rotZ);
+                var place = Beside(side);
+                if (place.Left > 0)
+                {
+                    var other = Beside(-side);
+                    float otherCentre = p.X + other.X;
+                    if (other.Left <= 0 && otherCentre - halfWidth >= -half.X && otherCentre + halfWidth <= half.X)
+                    {
+                        place = other;
+                        _rotZ = -_rotZ;
+                        TurnPointer(_rotZ);
+                    }
+                }
+                bodyPos.X = place.X;
+                bodyPos.Y = place.Y;
                 break;
         }
         _body.Transform.LocalPosition = bodyPos;
+        PlacePointer(bodyPos, backgroundHeight);
     }
+
+    // The pointer stands at the panel's edge that faces the point, a tip from the panel towards it,
+    // never over the point itself; beside the point it stays within the panel's height.
+    private void PlacePointer(Vector3 bodyPos, float height)
+    {
+        if (_pointer is not { } pointer || _background is null) return;
+        float reach = PointerSize / 2f;
+        Vector3 at = _rotZ switch
+        {
+            0 => new Vector3(0, BODY_OFFSET, 0),
+            180 => new Vector3(0, -BODY_OFFSET - _bottomOffset, 0),
+            _ => new Vector3(-Math.Sign(_rotZ) * BODY_OFFSET, Math.Clamp(0f, bodyPos.Y + reach, MathF.Max(bodyPos.Y + reach, bodyPos.Y + height - reach)), 0),
+        };
+        pointer.Transform.LocalPosition = at;
+        pointer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (_rotZ + 45f) * MathF.PI / 180f);
+    }
+
+    /// <summary>The side of the pointer's square, turned to a diamond whose tip points at the point.</summary>
+    public const int PointerSize = 46;
+
+    // The highest the panel's top may reach in its parent's space over the columns from left to right:
+    // under the HUD's top bar, and under what the HUD's top corners show over those columns.
+    private float TopLimit(Transform parent, Vector2 half, float left, float right)
+    {
+        float limit = half.Y - WorldMapLayout.HudBarHeight;
+        if (Controller is not { } hud) return limit;
+        foreach (Transform? corner in new[] { hud._anchorTopLeft, hud._anchorTopRight })
+        {
+            if (corner is null || !corner.SceneObject.ActiveInHierarchy) continue;
+            Bounds shown = UITools.CalculateRelativeWidgetBounds(parent, corner);
+            if (shown.Size.X <= 0 || shown.Max.X <= left || shown.Min.X >= right) continue;
+            limit = MathF.Min(limit, shown.Min.Y - CornerMargin);
+        }
+        return limit;
+    }
+
+    private const float CornerMargin = 8f;
 
     private void LayOutNow()
     {

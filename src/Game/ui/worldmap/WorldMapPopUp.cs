@@ -72,6 +72,13 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
 
     public UIButton? AttackButton => _attackGo?.GetComponent<UIButton>();
 
+    /// <summary>The tutorial ids the lessons find the pop-up's parts by.</summary>
+    public static class TutorialIds
+    {
+        public const string Attack = "WorldMapPopUpAttack";
+        public const string Unlocks = "WorldMapPopUpUnlocks";
+    }
+
     public static void RegisterTemplate()
     {
         if (!UiTemplates.Exists(Template)) UiTemplates.Register(Template, Ui.UiMainLayerName, BuildTemplate);
@@ -82,7 +89,7 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
     {
         UiTemplates.AddPanel(o, 40);
         var popUp = o.AddComponent<WorldMapPopUp>();
-        var pointer = UiTemplates.AddSprite(o, "Pointer", BodyColor, 46, 46, 1);
+        var pointer = UiTemplates.AddSprite(o, "Pointer", BodyColor, PointerSize, PointerSize, 1);
         pointer.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         popUp._pointer = pointer.SceneObject;
         var body = o.AddChild("Body");
@@ -105,8 +112,10 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         popUp._scoutGo = ScreenWidgets.AddButton(buttons, "Scout", Keys.Scout, CollectionWindow.BackColor, 200, 90, 3, -120, 0, null).SceneObject;
         popUp._resetGo = ScreenWidgets.AddButton(buttons, "Reset", Keys.Reset, CollectionWindow.BackColor, 90, 90, 3, -190, 0, null).SceneObject;
 
+        popUp._attackGo.AddComponent<TutorialElement>()._id = TutorialIds.Attack;
         var unlocks = tableObj.AddChild("2Unlocks");
         popUp._unlocksGo = unlocks;
+        unlocks.AddComponent<TutorialElement>()._id = TutorialIds.Unlocks;
         ScreenWidgets.AddLocalizedLabel(unlocks, "Caption", Keys.Rewards, 30, ShellTemplates.TextColor, 2, 0, 20);
         var rows = unlocks.AddChild("Rows");
         rows.Transform.LocalPosition = new Vector3(0, -80, 0);

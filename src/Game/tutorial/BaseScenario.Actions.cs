@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Korv.UserInterface;
+
+namespace Korv;
+
+// The actions the lessons' steps yield or call: waits on the screen and the profile, and the
+// overlay, map and message shorthands.
+public abstract partial class BaseScenario
+{
+    public const string FocusAndWaitClickLog = "[Scenario] FocusAndWaitClick {0}";
+    public const string HideTintLog = "[Scenario] Hide Tint";
+
+    /// <summary>The id of the element that ended the last many-element wait (the overlay's).</summary>
+    public string? LastClicked
+    {
+        get => TutorialUi?.LastClicked;
+        set
+        {
+            if (TutorialUi != null) TutorialUi.LastClicked = value;
+        }
+    }
+
+    // ----- waits -----
+
+    /// <summary>Ends at once for an unregistered id; otherwise once the element is clicked (or the predicate holds).</summary>
+    public IEnumerator WaitForClickOn(string target, Func<bool>? stopPredicate = null)
+    {
+        if (TutorialUi == null) yield break;
+        yield return TutorialUi.WaitForClickOn(target, stopPredicate);
+    }
+
+    public IEnumerator WaitForClickOn(IReadOnlyList<string> targets)
+    {
+        if (TutorialUi == null) yield break;
+        yield return TutorialUi.WaitForClickOn(targets);
+    }
+
+    public IEnumerator FocusTintOn(string target, TintType tintType)
+    {
+        if (TutorialUi == null) yield break;
+        yield return TutorialUi.FocusTintOn(target, tintType, TintAnimMode.ScaleDown, 1.0f, 0.5f);
+    }
+
+    public IEnumerator FocusAndWaitClick(string target, TintType tintType)
+    {
+        Log.Info(LogChannels.Profile, FocusAndWaitClickLog, target);
+        yield return FocusTintOn(target, tintType);
+        yield return WaitForClickOn(target);
+    }
+
+    public IEnumerator WaitForCardInCollection(string cardName)
+    {
+        while (PlayerProfile?.Collection?.AllCards().Any(c => c.CardType?.Id == cardName) != true) yield return null;
+    }
+
+    public IEnumerator WaitForRegistryFlag(ProfileRegistryKeys registryKey)
+    {
+        while ((PlayerProfile?.Registry?.GetNumberValue(registryKey, 0) ?? 0) < 1) yield return null;
+    }
+
+    public IEnumerator WaitForKeys(int count)
+    {
+        while ((PlayerProfile?.Resources?.Keys ?? 0) < count) yield return null;
+    }
+
+    public IEnumerator WaitForOnMap()
+    {
+        while (!Core.CanShowDialog()) yield return null;
+    }
+
+    public IEnumerator FadeInAndOut()
+    {
+        if (TutorialUi == null) yield break;
+        yield return TutorialUi.FadeInAndOut();
+    }
+
+    // ----- immediate operations -----
+
+    public void ShowTintMessage(string message) => TutorialUi?.ShowMessage(message, TMAlign.Center, false);
+
+    public void HideTintMessage() => TutorialUi?.HideMessage();
+
+    public void HideTint()
+    {
+        Log.Info(LogChannels.Profile, HideTintLog);
+        TutorialUi?.HideTint();
+    }
+
+    public void SetCustomClick(string elementId, Action clickAction) => TutorialUi?.SetCustomClick(elementId, clickAction);
+
+    public void RemoveCustomClick(string elementId) => TutorialUi?.RemoveCustomClick(elementId);
+
+    /// <summary>Sets, or (null) clears, the action the map point runs instead of its usual reaction.</summary>
+    public static void SetMapCallback(string pointName, Action<WorldMapPoint?>? action)
+    {
+        if (Ui.Get<WorldmapUIController>()?.Points.GetValueOrDefault(pointName)?.Controller is { } controller) controller.CustomAction = action;
+    }
+
+    public static void ClearMapCallback(string pointName) => SetMapCallback(pointName, null);
+
+    public bool IsPointVisible(string pointName) =>
+        StepCondition.IsMapPointVisible(pointName, false).Check(RequireProfile(), this);
+
+    public IEnumerable<ICardInstance> GetAllCards() => PlayerProfile?.Collection?.AllCards() ?? [];
+
+    // ----- placing messages -----
+
+    /// <summary>
+    /// Where a message goes beside an object: <see cref="TMAlign.HalfTop"/> when the object shows
+    /// below the screen's centre, else <see cref="TMAlign.HalfBottom"/>.
+    /// </summary>
+    public static TMAlign AlignmentFor(SceneObject target)
+    {
+        Vector3 onUi = TutorialUi.OverlayCoordinates(Ui.MainCamera?.SceneObject.Transform ?? target.Transform, target.Transform);
+        Vector3 relative = Ui.MainCamera is { } camera ? onUi - camera.SceneObject.Transform.Position : onUi;
+        return relative.Y < 0f ? TMAlign.HalfTop : TMAlign.HalfBottom;
+    }
+
+    /// <summary>A message, the overlay's placement alternating; no continue mark.</summary>
+    protected void Message(string text, TMAlign align) => TutorialUi?.ShowMessage(text, align, false);
+
+    /// <summary>A message with the continue mark, run until the player taps it.</summary>
+    protected IEnumerator TapMessage(string text, TMAlign align)
+    {
+        if (TutorialUi == null) yield break;
+        yield return TutorialUi.ShowMsgAndWaitClick(text, align, true);
+    }
+
+    protected void MarkOn(string elementId, float x, float y) => TutorialUi?.ClickItMark?.Show(elementId, new Vector2(x, y));
+
+    protected void MarkOn(SceneObject target, float x, float y) => TutorialUi?.ClickItMark?.Show(target, new Vector2(x, y));
+
+    protected void Lift(string elementId) => TutorialUi?.BringToFront(elementId, false, false);
+
+    protected void Lift(SceneObject go) => TutorialUi?.BringToFront(go, false, false);
+
+    protected void PutBack(string elementId) => TutorialUi?.RestoreDepth(elementId);
+
+    protected void PutBack(SceneObject go) => TutorialUi?.RestoreDepth(go);
+}

@@ -1,0 +1,235 @@
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>The tests a step condition makes; the numbers are fixed.</summary>
+public enum StepConditionType
+{
+    None = 0, OnMap = 1, HasCard = 2, StepName = 3, RegistryKey = 4, OncePerLaunch = 5, RegistryFlag = 6, IsBossOnMine = 7,
+    HasLumen = 8, IsZoneUnlocked = 9, IsMapPointVisible = 10, InSession = 11, HasLevel = 12, IsZoneLocked = 13, NotFinished = 14,
+    OneFreeSlot = 15, InDeckWindow = 16, HasActivePve = 17, TimeToSpawnPve = 18, HasForSaleZones = 19, HasMineLostMail = 20,
+    HasCardForEvolve = 21, HasShardInCurrentTab = 22, HasRuneAndCardForRune = 23, NotNeedShowWindows = 24,
+    RegistryStepIndexLessThan = 25, RateUsCondition = 26, WinInRowCount = 27, ClickOnTowerWith0Count = 28,
+    ClickOnMagicWith0Count = 29, CanUpgradeTower = 30, CanUseMagic = 31, HardModeButtonAvalable = 32, CanBuildSecondTower = 33,
+    HasCardsForFuse = 34, HasAnyCard = 35, ChestsOnMap = 36, InOpenChestWindow = 37, IsGameBonusUnlocked = 38,
+    InRatingsWindow = 39, InLeaguesWindow = 40, InLeagueLeaderboardWindow = 41, IsLeaguePvpMapPointVisibleWithReward = 42,
+    SpawnCreepsWaves = 43, SpawnTeaserTower = 44, UnlockCastleZone = 45, ChestOnMapTutorialWasFinished = 46,
+}
+
+/// <summary>
+/// One guard of a scenario step: a test and its parameters, made by a factory when the scenario is
+/// built. A test that lacks what it looks at (no battle, no window) fails, so its inverted form
+/// holds. A zone or point the world map does not have is never unlocked nor visible.
+/// </summary>
+public sealed class StepCondition
+{
+    public const string BossOnMineNotImplemented = "StepConditionType.IsBossOnMine is not implemented";
+
+    /// <summary>The tests whose rules are not built yet; each fails and says so once.</summary>
+    public const string NotBuiltTests = "The tutorial step conditions of the lessons not built yet";
+
+    static StepCondition() => Engine.World.RegisterStaticReset(ClearStatics);
+
+    /// <summary>The tutorial id of a tower card's count, set when the card is tapped with no uses left.</summary>
+    public static string? TutorialElementTowerWith0Count { get; set; }
+
+    /// <summary>The object name of a magic card tapped with no uses left.</summary>
+    public static string? NameMagicWith0Count { get; set; }
+
+    /// <summary>Whether the victory window shows its challenge button.</summary>
+    public static bool HardModeAvalableOnVictoryScreen { get; set; }
+
+    private readonly StepConditionType _conditionType;
+    private string _data = string.Empty;
+    private bool _boolData;
+    private ProfileRegistryKeys _registryKey;
+    private int _numData;
+    private int _numData2;
+    private bool _launched;
+    private bool _inverted;
+    private string[] _strings = [];
+    private SessionManager.State[] _sessionStates = [];
+
+    public StepCondition(StepConditionType conditionType) => _conditionType = conditionType;
+
+    public StepConditionType ConditionType => _conditionType;
+
+    public BaseScenario? Owner { get; set; }
+
+    public bool IsLaunched => _launched;
+
+    public bool IsInverted => _inverted;
+
+    public void Launched() => _launched = true;
+
+    public void ResetLaunched() => _launched = false;
+
+    public StepCondition Invert()
+    {
+        _inverted = true;
+        return this;
+    }
+
+    public static void ClearStatics()
+    {
+        TutorialElementTowerWith0Count = null;
+        NameMagicWith0Count = null;
+        HardModeAvalableOnVictoryScreen = false;
+    }
+
+    // ----- factories -----
+
+    public static StepCondition None() => new(StepConditionType.None);
+
+    public static StepCondition OnMap() => new(StepConditionType.OnMap);
+
+    public static StepCondition HasCard(string cardName, int count = 0) => new(StepConditionType.HasCard) { _data = cardName, _numData = count };
+
+    public static StepCondition HasAnyCard(string[] cards, bool notInDeck) => new(StepConditionType.HasAnyCard) { _strings = cards, _boolData = notInDeck };
+
+    public static StepCondition StepName(ProfileRegistryKeys registryKey, string[] strings) => new(StepConditionType.StepName) { _registryKey = registryKey, _strings = strings };
+
+    public static StepCondition RegistryKey(ProfileRegistryKeys registryKey, int value) => new(StepConditionType.RegistryKey) { _registryKey = registryKey, _numData = value };
+
+    public static StepCondition RegistryFlag(ProfileRegistryKeys registryKey, bool trueIfNotContanes) => new(StepConditionType.RegistryFlag) { _registryKey = registryKey, _boolData = trueIfNotContanes };
+
+    public static StepCondition Once() => new(StepConditionType.OncePerLaunch);
+
+    public static StepCondition IsBossOnMine(string mineName) => new(StepConditionType.IsBossOnMine) { _data = mineName };
+
+    public static StepCondition HasLumen(int lumen) => new(StepConditionType.HasLumen) { _numData = lumen };
+
+    public static StepCondition IsMapPointVisible(string pointName, bool notCompleted) => new(StepConditionType.IsMapPointVisible) { _data = pointName, _boolData = notCompleted };
+
+    public static StepCondition IsZoneUnlocked(string zoneName) => new(StepConditionType.IsZoneUnlocked) { _data = zoneName };
+
+    public static StepCondition IsZoneLocked(string zoneName) => new(StepConditionType.IsZoneLocked) { _data = zoneName };
+
+    public static StepCondition InSession(SessionManager.State[] sessionStates) => new(StepConditionType.InSession) { _sessionStates = sessionStates };
+
+    public static StepCondition InSession(string pointName, SessionManager.State[] sessionStates) => new(StepConditionType.InSession) { _data = pointName, _sessionStates = sessionStates };
+
+    public static StepCondition HasLevel(int level, int maxLevel) => new(StepConditionType.HasLevel) { _numData = level, _numData2 = maxLevel };
+
+    public static StepCondition NotFinished(bool noBlocked) => new(StepConditionType.NotFinished) { _numData = noBlocked ? 1 : 0 };
+
+    public static StepCondition NotNeedShowWindows() => new(StepConditionType.NotNeedShowWindows);
+
+    public static StepCondition RegistryStepIndexLessThan(ProfileRegistryKeys registryKey, int value) => new(StepConditionType.RegistryStepIndexLessThan) { _registryKey = registryKey, _numData = value };
+
+    public static StepCondition WinInRowCount(int count) => new(StepConditionType.WinInRowCount) { _numData = count };
+
+    public static StepCondition ClickOnTowerWith0Count() => new(StepConditionType.ClickOnTowerWith0Count);
+
+    public static StepCondition ClickOnMagicWith0Count() => new(StepConditionType.ClickOnMagicWith0Count);
+
+    public static StepCondition HardModeButtonAvalable() => new(StepConditionType.HardModeButtonAvalable);
+
+    public static StepCondition SpawnCreepsWaves(int waveCount) => new(StepConditionType.SpawnCreepsWaves) { _numData = waveCount };
+
+    public static StepCondition InDeckWindow() => new(StepConditionType.InDeckWindow);
+
+    // ----- evaluation -----
+
+    /// <summary>The test's result, negated when the condition is inverted.</summary>
+    public bool Check(PlayerProfile profile, BaseScenario scenario) => Test(profile, scenario) ^ _inverted;
+
+    private bool Test(PlayerProfile profile, BaseScenario scenario)
+    {
+        PlayerProfileRegistry? registry = profile.Registry;
+        switch (_conditionType)
+        {
+            case StepConditionType.OnMap:
+                return Core.CanShowDialog();
+            case StepConditionType.HasCard:
+                int count = profile.Collection?.AllCards().Count(c => !c.IsShard && c.CardType?.Id == _data) ?? 0;
+                return _numData < 1 ? count > 0 : count >= _numData;
+            case StepConditionType.HasAnyCard:
+                return HasAnyCardTest(profile);
+            case StepConditionType.StepName:
+                return registry is not null && registry.GetTextValue(_registryKey, out string? step) && step is not null && _strings.Contains(step, StringComparer.Ordinal);
+            case StepConditionType.RegistryKey:
+                return (registry?.GetNumberValue(_registryKey, 0) ?? 0) == _numData;
+            case StepConditionType.OncePerLaunch:
+                return !_launched;
+            case StepConditionType.RegistryFlag:
+                if (registry is null || !registry.GetNumberValue(_registryKey, out int flag)) return _boolData;
+                return !_boolData && flag > 0;
+            case StepConditionType.IsBossOnMine:
+                throw new NotImplementedException(BossOnMineNotImplemented);
+            case StepConditionType.HasLumen:
+                return (profile.Resources?.Lumen ?? 0) >= _numData;
+            case StepConditionType.IsZoneUnlocked:
+                return ZoneState(profile) == MapZoneState.Unlocked;
+            case StepConditionType.IsZoneLocked:
+                return ZoneState(profile) != MapZoneState.Unlocked;
+            case StepConditionType.IsMapPointVisible:
+                return PointState(profile) is { Visibility: MapPointVisibility.Visible } point && (!_boolData || point.CompleteCount == 0);
+            case StepConditionType.InSession:
+                return InSessionTest();
+            case StepConditionType.HasLevel:
+                return profile.Level >= _numData && (_numData2 < 1 || profile.Level <= _numData2);
+            case StepConditionType.NotFinished:
+                return (registry?.GetNumberValue(scenario.ScenarioKey, 0) ?? 0) == 0 && (_numData == 0 || !scenario.Blocked);
+            case StepConditionType.NotNeedShowWindows:
+                return !profile.WasLevelUp
+                    && profile.ContextOfferManager?.ReadyForActivationOffer is null
+                    && !profile.IsDailyRewardTime
+                    && !Core.NeedSync && !Core.InSync;
+            case StepConditionType.RegistryStepIndexLessThan:
+                return registry is null || !registry.GetNumberValue(_registryKey, out int index) || index < _numData;
+            case StepConditionType.WinInRowCount:
+                return profile.WinInRowCount >= _numData;
+            case StepConditionType.ClickOnTowerWith0Count:
+                return !string.IsNullOrEmpty(TutorialElementTowerWith0Count);
+            case StepConditionType.ClickOnMagicWith0Count:
+                return !string.IsNullOrEmpty(NameMagicWith0Count);
+            case StepConditionType.HardModeButtonAvalable:
+                return HardModeAvalableOnVictoryScreen;
+            case StepConditionType.SpawnCreepsWaves:
+                return Core.SessionManager?.SpawnManager is { } spawn && spawn.SpawnedWavesCount > _numData;
+            case StepConditionType.InDeckWindow:
+                return Ui.Get<WindowController>()?.ActiveContext is CollectionWindowContext { Mode: CollectionWindow.Mode.Deck };
+            case StepConditionType.None:
+                return false;
+            default:
+                Log.NotBuilt(LogChannels.Profile, NotBuiltTests);
+                return false;
+        }
+    }
+
+    private bool HasAnyCardTest(PlayerProfile profile)
+    {
+        if (_strings.Length == 0 || profile.Collection is not { } collection) return false;
+        var cards = collection.AllCards().Where(c => !c.IsShard && c.CardType is { } type && _strings.Contains(type.Id, StringComparer.Ordinal)).ToList();
+        if (!_boolData) return cards.Count > 0;
+        var inDeck = collection.GetCardsInDeck().ToHashSet();
+        return cards.Count > 0 && cards.All(c => !inDeck.Contains(c));
+    }
+
+    private MapZoneState ZoneState(PlayerProfile profile) =>
+        profile.Data.ZonesState.TryGetValue(_data, out MapZoneState state) ? state : MapZoneState.Locked;
+
+    private MapPointState? PointState(PlayerProfile profile)
+    {
+        try
+        {
+            return profile.GetPointState(_data);
+        }
+        catch (KeyNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private bool InSessionTest()
+    {
+        if (Core.SessionManager is not { } session) return false;
+        if (session.SessionMode is SessionMode.Castle or SessionMode.CastleBonus) return false;
+        if (session.SessionProgress is not { } progress || !string.IsNullOrEmpty(progress.FriendHelpId)) return false;
+        if (_data.Length > 0 && progress.PointName != _data) return false;
+        return _sessionStates.Length == 0 || _sessionStates.Contains(session.SessionState);
+    }
+
+    public override string ToString() => (_inverted ? "!" : "") + _conditionType + (_data.Length > 0 ? "(" + _data + ")" : "");
+}

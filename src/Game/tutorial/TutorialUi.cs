@@ -1,0 +1,503 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The tutorial overlay: the tint with a hole around the focused element, the speech message,
+/// the blocker, the pointing mark and the glow, and the registry of UI objects that carry a
+/// tutorial id. It lifts objects above the tint for a while and puts them back, waits for clicks
+/// on named elements and turns the back key into an exit question while a lesson holds the
+/// tutorial lock. It holds no game state; lessons drive it, and it forgets everything when reset.
+/// </summary>
+public sealed class TutorialUi : UIController
+{
+    public const string MessageTemplate = "Common/TutorialMsg";
+    public const string NoElementError = "No tutorial element with id {0}!";
+    public const string DuplicateElementError = "Tutorial element with id {0} already exists!";
+    public const string SequenceNotSupported = "Use UI.Get<TutorialUi>.Message";
+    public const string NoFocusElementError = "No TutorialElement with Id:";
+    public const string ZeroSizeError = "You are trying to focus disabled object, or you are doing some stupid shit. ElementId:";
+    public const int GlowPanelDepth = 82;
+    public const int ClonePanelDepth = 83;
+    public const int TopClonePanelDepth = 89;
+
+    public static readonly Color TintColor = new(0f, 0f, 0f, 0.7f);
+    public static readonly Color BubbleColor = new(250 / 255f, 240 / 255f, 200 / 255f, 1f);
+    public static readonly Color BubbleTextColor = new(40 / 255f, 30 / 255f, 20 / 255f, 1f);
+    public static readonly Color AvatarColor = new(60 / 255f, 140 / 255f, 210 / 255f, 1f);
+    public static readonly Color MarkColor = new(1f, 210 / 255f, 0f, 1f);
+    public static readonly Color GlowColor = new(1f, 1f, 150 / 255f, 1f);
+
+    static TutorialUi() => World.RegisterStaticReset(() => TutorialElements.Clear());
+
+    /// <summary>Every live element with an id, by its id (ordinal).</summary>
+    public static readonly Dictionary<string, TutorialElement> TutorialElements = new(StringComparer.Ordinal);
+
+    public TutorialTint? _tint;
+    public UISprite? _fadePlane;
+    public SceneObject? _clonePanel;
+    public SceneObject? _topClonePanel;
+    public SceneObject? _messageParent;
+    private readonly Dictionary<SceneObject, WidgetMoveInfo> _moveToInfos = [];
+    private Action? _centerColliderClick;
+    private bool _msgInvertSwitcher;
+
+    public TutorialMessage? Message { get; set; }
+
+    public TutorialBlocker? Blocker { get; set; }
+
+    public TutorialClickItMark? ClickItMark { get; set; }
+
+    public TutorialGlow? Glow { get; set; }
+
+    /// <summary>The id of the element that ended the last many-element wait.</summary>
+    public string? LastClicked { get; set; }
+
+    public TutorialTint? Tint => _tint;
+
+    public bool TintShown => _tint is { } t && t.SceneObject.ActiveSelf;
+
+    public bool MessageShown => Message is { } m && m.SceneObject.ActiveSelf;
+
+    /// <summary>Whether an object is lifted above the tint now.</summary>
+    public bool IsLifted(SceneObject go) => _moveToInfos.ContainsKey(go);
+
+    /// <summary>Where a lifted object came from.</summary>
+    public sealed class WidgetMoveInfo
+    {
+        public Transform? Parent;
+        public Vector3 Position;
+        public int Layer;
+        public int PanelDepth = -1;
+        public bool IsLocalPosition;
+    }
+
+    // ----- the element registry -----
+
+    public static void RegisterTutorialElement(string id, TutorialElement element)
+    {
+        if (!TutorialElements.TryAdd(id, element)) Log.Error(LogChannels.UI, DuplicateElementError, id);
+    }
+
+    public static void RemoveTutorialElement(string id, bool removeComponent)
+    {
+        if (!TutorialElements.Remove(id, out TutorialElement? element)) return;
+        if (removeComponent && element != null) SceneObject.DestroyImmediate(element);
+    }
+
+    public static TutorialElement? GetTutorialElement(string elementId)
+    {
+        if (TutorialElements.TryGetValue(elementId, out TutorialElement? element) && element != null) return element;
+        Log.Error(LogChannels.UI, NoElementError, elementId);
+        return null;
+    }
+
+    public static IEnumerable<TutorialElement> GetTutorialElements(string subString) =>
+        TutorialElements.Where(e => e.Key.Contains(subString, StringComparison.Ordinal)).Select(e => e.Value);
+
+    /// <summary>The target's world position in the space of <paramref name="trans"/>'s parent, mapped across the cameras that draw them.</summary>
+    public static Vector3 OverlayCoordinates(Transform trans, Transform target) => OverlayCoordinates(trans, target, target.Position);
+
+    public static Vector3 OverlayCoordinates(Transform trans, Transform target, Vector3 position)
+    {
+        Vector3 world = ToCameraOf(trans.SceneObject.Layer, target.SceneObject.Layer, position);
+        return trans.Parent is { } parent ? parent.InverseTransformPoint(world) : world;
+    }
+
+    // A world position of what the camera of one layer draws, as a world position of the camera of another.
+    private static Vector3 ToCameraOf(int toLayer, int fromLayer, Vector3 position)
+    {
+        Camera? from = UICamera.FindCameraForLayer(fromLayer)?.Camera;
+        Camera? to = UICamera.FindCameraForLayer(toLayer)?.Camera;
+        if (from is null || to is null || ReferenceEquals(from, to)) return position;
+        Vector3 viewport = from.WorldToViewportPoint(position);
+        Vector3 world = to.ViewportToWorldPoint(viewport);
+        return world with { Z = 0f };
+    }
+
+    // ----- messages -----
+
+    public void ShowMessage(string text, TMAlign align, bool showContinue)
+    {
+        Message?.Show(TextManager.GetText(text), align, _msgInvertSwitcher, showContinue);
+        _msgInvertSwitcher = !_msgInvertSwitcher;
+    }
+
+    public void HideMessage() => Message?.Hide();
+
+    /// <summary>Shows the message over the blocker and waits for a tap on it; then hides both.</summary>
+    public IEnumerator ShowMsgAndWaitClick(string text, TMAlign align, bool showContinue, Func<bool>? stopPredicate = null)
+    {
+        Blocker?.Enable();
+        ShowMessage(text, align, showContinue);
+        yield return WaitForClickOn(TutorialMessage.ClickArea, stopPredicate);
+        HideMessage();
+        Blocker?.Disable();
+    }
+
+    public void ShowSequenceWithTint(object sequence) => throw new NotSupportedException(SequenceNotSupported);
+
+    // ----- the tint -----
+
+    public void ShowFilledTint()
+    {
+        if (_tint == null) return;
+        _tint.SceneObject.SetActive(true);
+        _tint.SetupCollidersSolid();
+    }
+
+    public void HideTint() => _tint?.SceneObject.SetActive(false);
+
+    /// <summary>Focuses the tint's hole on a registered element, sized by its widgets times the multipliers.</summary>
+    public IEnumerator FocusTintOn(string elementId, float sizeX, float sizeY, TintType type, TintAnimMode mode, float time)
+    {
+        if (!TutorialElements.TryGetValue(elementId, out TutorialElement? element) || element == null || _tint == null)
+        {
+            Log.Error(LogChannels.UI, NoFocusElementError + elementId);
+            yield break;
+        }
+        _tint.Width = 100;
+        _tint.Height = 100;
+        _tint.Type = type;
+        _tint.SceneObject.SetActive(true);
+        Ui.LockInput();
+        Transform space = _tint.Transform.Parent ?? _tint.Transform;
+        Bounds bounds = UITools.CalculateRelativeWidgetBounds(space, element.SceneObject.Transform);
+        if (bounds.Size.X <= 0f || bounds.Size.Y <= 0f)
+        {
+            Log.Error(LogChannels.UI, ZeroSizeError + elementId);
+            Ui.UnLockInput();
+            yield break;
+        }
+        var scale = new Vector3(bounds.Size.X * sizeX / 100f, bounds.Size.Y * sizeY / 100f, 0f);
+        yield return FinishFocus(mode, new Vector3(bounds.Center.X, bounds.Center.Y, 0f), scale, time);
+    }
+
+    public IEnumerator FocusTintOn(string elementId, TintType type, TintAnimMode mode, float size, float time)
+    {
+        yield return FocusTintOn(elementId, size, size, type, mode, time);
+    }
+
+    /// <summary>Focuses the tint's hole on any object, also one another camera draws; the sizes are the hole's own.</summary>
+    public IEnumerator OverlayTint(SceneObject target, float sizeX, float sizeY, float offsetX, float offsetY, TintType type, TintAnimMode mode, float time)
+    {
+        if (_tint == null) yield break;
+        _tint.Width = 100;
+        _tint.Height = 100;
+        _tint.Type = type;
+        _tint.SceneObject.SetActive(true);
+        Ui.LockInput();
+        Vector3 world = ToCameraOf(_tint.SceneObject.Layer, target.Layer, target.Transform.Position);
+        Vector3 local = _tint.Transform.Parent is { } parent ? parent.InverseTransformPoint(world) : world;
+        yield return FinishFocus(mode, local with { Z = 0f } + new Vector3(offsetX, offsetY, 0f), new Vector3(sizeX / 100f, sizeY / 100f, 0f), time);
+    }
+
+    private IEnumerator FinishFocus(TintAnimMode mode, Vector3 position, Vector3 scale, float time)
+    {
+        StartTween(mode, position, scale, time);
+        if (mode != TintAnimMode.Instant) yield return new WaitForRealSeconds(time);
+        Ui.UnLockInput();
+        _tint?.SetupColliders(_centerColliderClick is not null);
+        if (_tint?._colliderCenter?.SceneObject.GetComponent<TintCenterClick>() is { } center) center.Click = OnCenterColliderClick;
+    }
+
+    /// <summary>
+    /// Moves the hole: the tint's size stands for its scale (the overlay sizes it 100 by 100 before
+    /// a focus), so a scale of s is a hole of 100 s units.
+    /// </summary>
+    public void StartTween(TintAnimMode mode, Vector3 targetPosition, Vector3 targetScale, float time)
+    {
+        if (_tint == null) return;
+        var toSize = new Vector2(Math.Max(1f, 100f * targetScale.X), Math.Max(1f, 100f * targetScale.Y));
+        Vector3 fromPosition = _tint.Transform.LocalPosition;
+        var fromSize = new Vector2(_tint.Width, _tint.Height);
+        switch (mode)
+        {
+            case TintAnimMode.FromAlpha:
+                return;
+            case TintAnimMode.Instant:
+                Place(targetPosition, toSize);
+                return;
+            case TintAnimMode.ScaleDown:
+                fromPosition = targetPosition;
+                fromSize = new Vector2(100f * 100f);
+                break;
+            case TintAnimMode.ScaleUp:
+                fromPosition = targetPosition;
+                fromSize = new Vector2(10f);
+                break;
+        }
+        if (time <= 0f)
+        {
+            Place(targetPosition, toSize);
+            return;
+        }
+        StartRoutine(TweenTint(fromPosition, targetPosition, fromSize, toSize, time));
+    }
+
+    private IEnumerator TweenTint(Vector3 fromPosition, Vector3 toPosition, Vector2 fromSize, Vector2 toSize, float time)
+    {
+        float elapsed = 0f;
+        while (elapsed < time)
+        {
+            float t = Math.Clamp(elapsed / time, 0f, 1f);
+            Place(Vector3.Lerp(fromPosition, toPosition, t), Vector2.Lerp(fromSize, toSize, t));
+            yield return null;
+            elapsed += Time.UnscaledDeltaTime;
+        }
+        Place(toPosition, toSize);
+    }
+
+    private void Place(Vector3 position, Vector2 size)
+    {
+        if (_tint == null) return;
+        _tint.Transform.LocalPosition = position;
+        _tint.Width = (int)MathF.Round(size.X);
+        _tint.Height = (int)MathF.Round(size.Y);
+    }
+
+    public void SetupTintCenterClick(Action click) => _centerColliderClick = click;
+
+    public void OnCenterColliderClick()
+    {
+        Action? click = _centerColliderClick;
+        _centerColliderClick = null;
+        click?.Invoke();
+    }
+
+    // ----- lifting objects above the tint -----
+
+    public void BringToFront(string tutorialElement, bool top, bool saveLocalPosition)
+    {
+        if (GetTutorialElement(tutorialElement) is { } element) BringToFront(element.SceneObject, top, saveLocalPosition);
+    }
+
+    /// <summary>Moves the object onto a clone panel above the tint, where it keeps its place on the screen.</summary>
+    public void BringToFront(SceneObject go, bool top, bool saveLocalPosition)
+    {
+        if (_moveToInfos.ContainsKey(go)) return;
+        SceneObject? panelObj = top ? _topClonePanel : _clonePanel;
+        if (panelObj == null) return;
+        var info = new WidgetMoveInfo
+        {
+            Parent = go.Transform.Parent,
+            Position = saveLocalPosition ? go.Transform.LocalPosition : go.Transform.Position,
+            Layer = go.Layer,
+            IsLocalPosition = saveLocalPosition,
+        };
+        UIPanel? panel = go.GetComponent<UIPanel>();
+        if (panel != null) info.PanelDepth = panel.Depth;
+        _moveToInfos[go] = info;
+        Vector3 world = ToCameraOf(panelObj.Layer, go.Layer, go.Transform.Position);
+        go.Transform.SetParent(panelObj.Transform, false);
+        go.SetLayerRecursively(panelObj.Layer);
+        go.Transform.Position = world;
+        if (panel != null) panel.Depth = top ? TopClonePanelDepth : ClonePanelDepth;
+        UITools.MarkParentAsChanged(go);
+    }
+
+    public void RestoreDepth(string tutorialElement)
+    {
+        if (GetTutorialElement(tutorialElement) is { } element) RestoreDepth(element.SceneObject);
+    }
+
+    /// <summary>Puts a lifted object back under its parent, on its layer and at its place; others are left alone.</summary>
+    public void RestoreDepth(SceneObject go)
+    {
+        if (!_moveToInfos.Remove(go, out WidgetMoveInfo? info)) return;
+        Restore(go, info);
+    }
+
+    private static void Restore(SceneObject go, WidgetMoveInfo info)
+    {
+        go.Transform.SetParent(info.Parent, false);
+        go.SetLayerRecursively(info.Layer);
+        if (info.IsLocalPosition) go.Transform.LocalPosition = info.Position;
+        else go.Transform.Position = info.Position;
+        if (go.GetComponent<UIPanel>() is { } panel && info.PanelDepth != -1) panel.Depth = info.PanelDepth;
+        UITools.MarkParentAsChanged(go);
+    }
+
+    public void ShowGlowOnFrontObjects()
+    {
+        if (_clonePanel != null) Glow?.Show(_clonePanel, Vector2.Zero, Vector2.Zero);
+    }
+
+    // ----- waiting -----
+
+    /// <summary>Ends when the element has been clicked (its flag cleared first) or the predicate holds; at once for an unknown id.</summary>
+    public IEnumerator WaitForClickOn(string elementId, Func<bool>? stopPredicate = null)
+    {
+        TutorialElement? element = GetTutorialElement(elementId);
+        if (element == null) yield break;
+        element.WasClicked = false;
+        while (!element.WasClicked && stopPredicate?.Invoke() != true) yield return null;
+    }
+
+    /// <summary>Ends one frame after any of the elements was seen clicked; <see cref="LastClicked"/> names it.</summary>
+    public IEnumerator WaitForClickOn(IReadOnlyList<string> elementIds)
+    {
+        LastClicked = null;
+        var found = new List<TutorialElement>();
+        foreach (string id in elementIds)
+            if (TutorialElements.TryGetValue(id, out TutorialElement? element) && element != null) found.Add(element);
+        if (found.Count == 0) yield break;
+        while (LastClicked is null)
+        {
+            foreach (TutorialElement element in found)
+                if (element.WasClicked) LastClicked = element.Id;
+            yield return null;
+        }
+    }
+
+    public IEnumerator WaitForPressOn(string elementId)
+    {
+        TutorialElement? element = GetTutorialElement(elementId);
+        if (element == null) yield break;
+        element.WasPressed = false;
+        while (!element.WasPressed) yield return null;
+    }
+
+    public void SetCustomClick(string elementId, Action clickAction) => GetTutorialElement(elementId)?.SetCustomAction(clickAction);
+
+    public void RemoveCustomClick(string elementId) => GetTutorialElement(elementId)?.SetCustomAction(null);
+
+    /// <summary>Two seconds: the screen fades to black over 0.7 s, stays, and fades back; input is locked throughout.</summary>
+    public IEnumerator FadeInAndOut()
+    {
+        if (_fadePlane == null) yield break;
+        Ui.LockInput();
+        _fadePlane.SceneObject.SetActive(true);
+        _fadePlane.Alpha = 0f;
+        TweenAlpha.Begin(_fadePlane.SceneObject, 0.7f, 1f).IgnoreTimeScale = true;
+        yield return new WaitForRealSeconds(1.3f);
+        TweenAlpha.Begin(_fadePlane.SceneObject, 0.7f, 0f).IgnoreTimeScale = true;
+        yield return new WaitForRealSeconds(0.7f);
+        _fadePlane.SceneObject.SetActive(false);
+        Ui.UnLockInput();
+    }
+
+    // ----- life -----
+
+    public override void CreateSubordinates()
+    {
+        if (_messageParent != null && UiTemplates.Exists(MessageTemplate))
+        {
+            SceneObject msg = UiTemplates.Instantiate(MessageTemplate, _messageParent.Transform);
+            Message = msg.GetComponent<TutorialMessage>();
+            if (Message != null) Message.Controller = this;
+        }
+        Message?.Hide();
+        _tint?.SceneObject.SetActive(false);
+        _fadePlane?.SceneObject.SetActive(false);
+        Blocker?.Disable();
+        ClickItMark?.Disable();
+        Glow?.Hide(false);
+    }
+
+    public override void Reset()
+    {
+        foreach (var (go, info) in _moveToInfos.ToArray())
+            if (SceneObject.Exists(go)) Restore(go, info);
+        _moveToInfos.Clear();
+        Message?.Hide();
+        _tint?.SceneObject.SetActive(false);
+        _fadePlane?.SceneObject.SetActive(false);
+        Blocker?.Disable();
+        ClickItMark?.Disable();
+        Glow?.Hide(false);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyUp(KeyCode.Escape) || !BaseScenario.Locked) return;
+        if (Ui.Get<ModalController>() is { HasActiveDialogs: true }) return;
+        if (Ui.Get<WindowController>()?.ActiveContext is RateUsWindowContext) return;
+        if (Ui.Get<WindowController>()?.WindowFor(typeof(InfocardWindowContext)) is NewInfocard { Enabled: true } infocard
+            && (infocard.EvolveAnimationPlaying || infocard.FuseAnimationPlaying)) return;
+        ModalWindows.ConfirmGameExit(Core.ExitGame);
+    }
+
+    // ----- templates -----
+
+    /// <summary>The overlay's template: tint, clone panels, blocker, glow, the message's place, the mark and the fade plane, by depth.</summary>
+    public static void BuildTemplate(SceneObject o)
+    {
+        var ui = o.AddComponent<TutorialUi>();
+        SceneObject tintObj = o.AddChild("Tint");
+        UiTemplates.AddPanel(tintObj, 81);
+        ui._tint = TutorialTint.Build(tintObj, TintColor, 0, colliders: true);
+        SceneObject blockerObj = o.AddChild("Blocker");
+        UiTemplates.AddPanel(blockerObj, 84);
+        ui.Blocker = blockerObj.AddComponent<TutorialBlocker>();
+        SceneObject blockerCollider = blockerObj.AddChild("Collider");
+        blockerCollider.AddComponent<BoxCollider2D>().Size = new Vector2(ShellTemplates.FullScreen, ShellTemplates.FullScreen);
+        blockerCollider.AddComponent<BlockerClicks>().Blocker = ui.Blocker;
+        ui.Blocker._colliderGo = blockerCollider;
+        // The glow lies between the tint and what is lifted above it, so it shows as a halo round the lifted object.
+        SceneObject glowObj = o.AddChild("Glow");
+        UiTemplates.AddPanel(glowObj, GlowPanelDepth);
+        ui.Glow = glowObj.AddComponent<TutorialGlow>();
+        ui.Glow._glow = UiTemplates.AddSprite(glowObj, "Frame", GlowColor with { A = 0.35f }, 100, 100, 0);
+        ui._clonePanel = o.AddChild("ClonePanel");
+        UiTemplates.AddPanel(ui._clonePanel, ClonePanelDepth);
+        ui._messageParent = o.AddChild("Message");
+        UiTemplates.AddPanel(ui._messageParent, 86);
+        SceneObject markObj = o.AddChild("ClickItMark");
+        UiTemplates.AddPanel(markObj, 87);
+        ui.ClickItMark = markObj.AddComponent<TutorialClickItMark>();
+        SceneObject marker = markObj.AddChild("Marker");
+        UiTemplates.AddSprite(marker, "Arrow", MarkColor, 44, 70, 1, 0, 15);
+        UISprite head = UiTemplates.AddSprite(marker, "Head", MarkColor, 60, 60, 1, 0, -25);
+        head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        ui.ClickItMark._marker = marker;
+        ui._topClonePanel = o.AddChild("TopClonePanel");
+        UiTemplates.AddPanel(ui._topClonePanel, TopClonePanelDepth);
+        SceneObject fade = o.AddChild("Fade");
+        UiTemplates.AddPanel(fade, 95);
+        ui._fadePlane = UiTemplates.AddSprite(fade, "Plane", Color.Black, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 0);
+    }
+
+    /// <summary>The message's template: the speaker, the bubble with its text and continue label, the click area "tutorial_msg".</summary>
+    public static void BuildMessageTemplate(SceneObject o)
+    {
+        var message = o.AddComponent<TutorialMessage>();
+        SceneObject root = o.AddChild("Elements");
+        message._elementsRoot = root;
+        SceneObject avatar = root.AddChild("Avatar");
+        message._avatar = avatar.Transform;
+        UiTemplates.AddSprite(avatar, "Speaker", AvatarColor, 200, 200, 1);
+        SceneObject bubble = root.AddChild("Bubble");
+        message._msg = bubble.Transform;
+        message._bg = UiTemplates.AddSprite(bubble, "Background", BubbleColor, 760, 200, 2);
+        message._text = UiTemplates.AddLabel(bubble, "Text", "", 40, BubbleTextColor, 3);
+        message._text.Overflow = LabelOverflow.ResizeHeight;
+        message._text.Width = 700;
+        message._continueLabel = ScreenWidgets.AddLocalizedLabel(bubble, "Continue", Keys.TapToContinue, 30, ShellTemplates.ButtonColor with { A = 1f }, 3, 0, -60);
+        message._collider = root.AddComponent<BoxCollider2D>();
+        root.AddComponent<TutorialElement>()._id = TutorialMessage.ClickArea;
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string TapToContinue = "tutorial_tap_to_continue";
+    }
+}
+
+/// <summary>Hands the blocker's collider clicks, presses and releases to the blocker.</summary>
+public sealed class BlockerClicks : Behaviour, IClickHandler, IPressHandler
+{
+    public TutorialBlocker? Blocker;
+
+    public void OnClick() => Blocker?.WasClicked();
+
+    public void OnPress(bool pressed)
+    {
+        if (pressed) Blocker?.WasPressed();
+        else Blocker?.WasReleased();
+    }
+}

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Korv;
+using Korv.Server;
+using Korv.UserInterface;
+using Microsoft.Data.Sqlite;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A new player in the real window: the first story battle won, the map's lesson points at the
+/// second point and its pop-up as the player taps what it names, and once it is done and the
+/// player stands at level 2 (a development step acknowledges the level, as the level-up screen
+/// would) the choose-one-of-three window shows its three cards; the card taken is in the
+/// collection, on the client and the server after a restart, and the window never shows again.
+/// </summary>
+public sealed class TutorialWindowTests : IDisposable
+{
+    private const string First = "Zone01_Start/s1";
+    private const string Second = "Zone01_Start/Raid";
+    private const string Chosen = "l_poison_tower";
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-tutorial-window-").FullName;
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
+
+    // The n-th (from 0) place the run printed for a mark, as screenshot pixels from the top-left.
+    private static (int X, int Y) Marked(string output, string name, int nth = 0)
+    {
+        MatchCollection all = Regex.Matches(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
+        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
+        Match m = all[nth];
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 719 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual, int tolerance = 40) =>
+        Assert.True(WindowRunner.Distance(Rgb(expected), actual) <= tolerance, $"expected about {Rgb(expected)}, found {actual}");
+
+    // The tint darkens what lies under it to 30 % of its brightness.
+    private static void Dimmed((byte R, byte G, byte B) actual) =>
+        Assert.True(actual.R + actual.G + actual.B < 0.45 * (Rgb(WorldMapLayout.SeaColor).Item1 + Rgb(WorldMapLayout.SeaColor).Item2 + Rgb(WorldMapLayout.SeaColor).Item3),
+            $"expected the map darkened by the tint, found {actual}");
+
+    private static int Count(string output, string type, int nth)
+    {
+        MatchCollection all = Regex.Matches(output, $@"cards {Regex.Escape(type)} (\d+)");
+        Assert.True(all.Count > nth, $"the run counted the cards {all.Count} times: {output}");
+        return int.Parse(all[nth].Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void A_new_player_is_led_to_the_second_battle_then_chooses_one_of_three_once_and_keeps_the_card()
+    {
+        string script = $"""
+            1 wait map
+            +30 tap map-point:{First}
+            +1 wait popup-attack
+            +10 tap popup-attack
+            +1 wait deck-attack
+            +20 tap deck-attack
+            +1 wait battle
+            +1 wait victory
+            +5 tap victory
+            +1 wait victory-prompt
+            +10 tap victory
+            +1 wait victory-loot
+            +20 tap victory-continue
+            +1 wait chest-card|dialog-yes
+            +20 tap-if dialog-yes
+            +1 wait chest-card
+            +10 tap chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +10 tap-if chest-card
+            +1 wait chest-collect
+            +1 tap chest-collect
+            +1 wait tutorial-message
+            +40 shot {Shot("1-lesson")}
+            +0 mark tutorial-message
+            +0 mark tutorial-tint
+            +0 dev cards {Chosen}
+            +1 tap tutorial-message
+            +1 wait tutorial-mark
+            +40 shot {Shot("2-point")}
+            +0 mark tutorial-mark
+            +0 mark map-point:{Second}
+            +1 tap map-point:{Second}
+            +1 wait tutorial-message
+            +40 shot {Shot("3-rewards")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +1 wait tutorial-mark
+            +30 shot {Shot("4-attack")}
+            +0 mark tutorial-mark
+            +0 mark popup-attack
+            +1 tap popup-attack
+            +1 wait deck-back
+            +20 dev cards {Chosen}
+            +0 tap deck-back
+            +1 wait map
+            +10 dev level-up
+            +1 wait choose-three-take
+            +40 shot {Shot("5-choice")}
+            +0 mark choose-three-card:0
+            +0 mark choose-three-card:1
+            +0 mark choose-three-card:2
+            +0 mark choose-three-take
+            +1 tap choose-three-card:1
+            +10 tap choose-three-take
+            +1 wait map
+            +300 shot {Shot("6-map")}
+            +0 dev cards {Chosen}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "lesson.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--battle-autobuild", "--keep-tutorial", "--battle-speed", "4", "--frames", "12000",
+            "--skip-battle-draws");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.DoesNotMatch(@"\[Error\]", output);
+
+        // Back on the map the lesson fills the screen and its first message waits for a tap.
+        var lesson = Load("1-lesson");
+        Near(TutorialUi.BubbleColor, WindowRunner.Pixel(lesson, Marked(output, "tutorial-message").X, Marked(output, "tutorial-message").Y - 60));
+        Dimmed(WindowRunner.Pixel(lesson, 8, 711));
+        int before = Count(output, Chosen, 0);
+        Assert.Contains("level 1 lesson 0 choice 0", output);
+
+        // The second point stands lit above the tint with the mark over it.
+        var point = Load("2-point");
+        var mark = Marked(output, "tutorial-mark");
+        Near(TutorialUi.MarkColor, WindowRunner.Pixel(point, mark.X, mark.Y));
+        var raid = Marked(output, "map-point:" + Second);
+        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(point, raid.X, raid.Y), 60);
+        Assert.True(mark.Y < raid.Y, "the mark stands above the point");
+        Dimmed(WindowRunner.Pixel(point, 8, 711));
+
+        // The pop-up's rewards with the next message; then its attack button lit, the mark on it.
+        var rewards = Load("3-rewards");
+        var message = Marked(output, "tutorial-message", 1);
+        Near(TutorialUi.BubbleColor, WindowRunner.Pixel(rewards, message.X, message.Y - 60));
+        var attackShot = Load("4-attack");
+        var attack = Marked(output, "popup-attack");
+        Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(attackShot, attack.X + 60, attack.Y));
+        var attackMark = Marked(output, "tutorial-mark", 1);
+        Near(TutorialUi.MarkColor, WindowRunner.Pixel(attackShot, attackMark.X, attackMark.Y));
+        // Around the lit pop-up the map lies under the tint.
+        Dimmed(WindowRunner.Pixel(attackShot, 8, 711));
+
+        // The lesson ended on the attack (the battle's deck is left by its back button): the flag
+        // is set, and once the player reaches level 2 the map offers the choice.
+        Assert.Contains("level 1 lesson 1 choice 0", output);
+        Assert.Contains("levelled up to 2", output);
+
+        // The choice: three cards side by side, each drawn in colours of its own over the window.
+        var choice = Load("5-choice");
+        var take = Marked(output, "choose-three-take");
+        Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(choice, take.X + 80, take.Y));
+        var cards = Enumerable.Range(0, 3).Select(i => Marked(output, "choose-three-card:" + i)).ToArray();
+        Assert.True(cards[0].X < cards[1].X && cards[1].X < cards[2].X, "the cards stand in a row");
+        var backdrop = WindowRunner.Pixel(choice, (cards[0].X + cards[1].X) / 2, 60);
+        foreach (var card in cards)
+        {
+            int lit = 0;
+            for (int dy = -40; dy <= 40; dy += 8)
+                for (int dx = -40; dx <= 40; dx += 8)
+                    if (WindowRunner.Distance(WindowRunner.Pixel(choice, card.X + dx, card.Y + dy), backdrop) > 60) lit++;
+            Assert.True(lit > 40, $"card at {card} is not drawn ({lit} of 121 samples differ from the backdrop {backdrop})");
+        }
+
+        // Taken: the card is in the collection and the map comes back.
+        Assert.Equal(before, Count(output, Chosen, 1));
+        Assert.Equal(before + 1, Count(output, Chosen, 2));
+        Assert.Contains("level 2 lesson 1 choice 1", output);
+        var map = Load("6-map");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(map, 8, 711), Rgb(WorldMapLayout.SeaColor)) < 30, "the map is not shown after the take");
+
+        // A restart: the card is still there, and the window does not come back on the map.
+        string again = Path.Combine(_dir, "again.txt");
+        File.WriteAllText(again, $"""
+            1 wait map
+            +300 shot {Shot("7-restart")}
+            +0 dev cards {Chosen}
+            +1 quit
+            """);
+        var second = WindowRunner.Run(_dir, 1280, 720, "--input-script", again, "--frames", "3000", "--verbose");
+        Assert.True(second.ExitCode == 0, $"exit code {second.ExitCode}: {second.Output}");
+        Assert.Equal(before + 1, Count(second.Output, Chosen, 0));
+        Assert.Contains("level 2 lesson 1 choice 1", second.Output);
+        var restarted = Load("7-restart");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(restarted, 8, 711), Rgb(WorldMapLayout.SeaColor)) < 30, "something covers the map after the restart");
+        Assert.DoesNotContain("point choose-three", second.Output);
+
+        // The server's stored profile holds the card and both flags.
+        var player = Regex.Match(second.Output, @"^player (\d+)", RegexOptions.Multiline);
+        Assert.True(player.Success, second.Output);
+        using var store = new SqliteServerStore(Path.Combine(_dir, "data", "Server", "server.db"));
+        var stored = store.GetProfile(uint.Parse(player.Groups[1].Value, CultureInfo.InvariantCulture));
+        Assert.NotNull(stored);
+        PlayerProfileData data = Zovev.Deserialize<VersionedPlayerProfileData>(stored!.Data).Data!;
+        Assert.Equal(before + 1, data.CardCollectionData.Collection.Count(c => c.TypeId == Chosen && !c.IsShard));
+        Assert.Equal(1, data.RegistryData.NumberKeys.GetValueOrDefault(ProfileRegistryKeys.ChooseThreeDone));
+        Assert.Equal(1, data.RegistryData.NumberKeys.GetValueOrDefault(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario));
+    }
+}

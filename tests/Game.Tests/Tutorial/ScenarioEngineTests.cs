@@ -1,0 +1,373 @@
+using System.Collections;
+using Engine;
+using Engine.Ui;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Tutorial;
+
+/// <summary>
+/// The lessons' engine: the run loop tests the steps in order and runs a step in place, the steps
+/// behind it in the same frame; the tutorial lock has one holder; finishing sets the flag; the
+/// controller's break, skip, stop and restart interrupt and restart the run loops.
+/// </summary>
+public sealed class ScenarioEngineTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile;
+    private readonly ScenarioController _controller;
+
+    public ScenarioEngineTests()
+    {
+        Screen.SetSize(1280, 720);
+        _fx.CreateUi();
+        _profile = ProfileKit.New();
+        _fx.AttachRoot(_profile);
+        _controller = new ScenarioController(_profile);
+    }
+
+    public void Dispose()
+    {
+        _controller.Stop();
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    /// <summary>A lesson of test steps, keyed on two registry values no built lesson uses.</summary>
+    private sealed class Lesson : BaseScenario
+    {
+        public readonly List<string> Heard = [];
+
+        public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.WonScenarioPvp01;
+
+        public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.WonScenarioPvp02;
+
+        public IEnumerator Say(string what)
+        {
+            Heard.Add(what + "@" + Time.FrameCount);
+            yield break;
+        }
+    }
+
+    private sealed class OtherLesson : BaseScenario
+    {
+        public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.WonScenarioPvp03;
+
+        public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.TakeBackScenarioPvp;
+    }
+
+    private PlayerProfileRegistry Registry => _profile.Registry!;
+
+    [Fact]
+    public void Named_steps_run_in_order_in_one_frame_and_a_step_whose_conditions_hold_runs_again_on_a_later_pass()
+    {
+        var lesson = new Lesson();
+        int frame = -1;
+        lesson.AddStep(() => Step("one", () => lesson.SetStepIndex("2")), "1", StepCondition.NotFinished(false));
+        lesson.AddStep(() => Step("two", () => lesson.SetStepIndex("3")), "2", StepCondition.NotFinished(false));
+        // A step that excludes itself by nothing runs on every pass, one frame apart.
+        lesson.AddStep(() => Step("again", null), StepCondition.RegistryKey(ProfileRegistryKeys.WonScenarioPve01, 0));
+        Registry.SetTextValue(lesson.ScenarioIndexKey, "1");
+        _controller.InitScenario(lesson);
+        frame = Time.FrameCount;
+
+        // Started inside InitScenario: the three steps ran there, in order, without a frame between.
+        Assert.Equal(["one@" + frame, "two@" + frame, "again@" + frame], lesson.Heard);
+        Assert.True(Registry.GetTextValue(lesson.ScenarioIndexKey, out string? step));
+        Assert.Equal("3", step);
+        _fx.Step(2);
+        Assert.Equal(["again@" + (frame + 1), "again@" + (frame + 2)], lesson.Heard.Skip(3));
+
+        IEnumerator Step(string name, Action? then)
+        {
+            // A nested routine that ends at once costs no frame.
+            yield return lesson.Say(name);
+            then?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void The_first_failing_condition_ends_the_test_and_a_step_without_conditions_is_refused()
+    {
+        var lesson = new Lesson();
+        var ran = false;
+        // The throwing test stands behind a failing one and is never reached.
+        lesson.AddStep(() => Mark(), StepCondition.HasLevel(99, 0), StepCondition.IsBossOnMine("mine"));
+        Assert.Equal("Conditions must not be null!", Assert.Throws<ArgumentException>(() => lesson.AddStep(() => Mark())).Message.Split(" (")[0]);
+        _controller.InitScenario(lesson);
+        _fx.Step(3);
+        Assert.False(ran);
+        Assert.Throws<NotImplementedException>(() => StepCondition.IsBossOnMine("mine").Check(_profile, lesson));
+
+        IEnumerator Mark()
+        {
+            ran = true;
+            yield break;
+        }
+    }
+
+    public static TheoryData<string, int, bool> Conditions => new()
+    {
+        // HasLevel(1, 1) holds at level 1 only; HasLevel(5, 0) from level 5 on.
+        { "level 1..1", 1, true }, { "level 1..1", 2, false },
+        { "level 5..", 4, false }, { "level 5..", 5, true }, { "level 5..", 40, true },
+        { "level 1..5", 5, true }, { "level 1..5", 6, false },
+        // RegistryFlag(key, true) holds while the key is absent, fails once any value is stored.
+        { "flag if absent", -1, true }, { "flag if absent", 0, false }, { "flag if absent", 3, false },
+        { "flag set", -1, false }, { "flag set", 0, false }, { "flag set", 2, true },
+        { "key is 2", -1, false }, { "key is 2", 2, true },
+        { "index < 3", -1, true }, { "index < 3", 2, true }, { "index < 3", 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conditions))]
+    public void Level_and_registry_conditions_follow_their_numbers(string test, int value, bool expected)
+    {
+        var lesson = new Lesson();
+        const ProfileRegistryKeys key = ProfileRegistryKeys.WonScenarioPve02;
+        StepCondition condition = test switch
+        {
+            "level 1..1" => StepCondition.HasLevel(1, 1),
+            "level 5.." => StepCondition.HasLevel(5, 0),
+            "level 1..5" => StepCondition.HasLevel(1, 5),
+            "flag if absent" => StepCondition.RegistryFlag(key, true),
+            "flag set" => StepCondition.RegistryFlag(key, false),
+            "key is 2" => StepCondition.RegistryKey(key, 2),
+            _ => StepCondition.RegistryStepIndexLessThan(key, 3),
+        };
+        if (test.StartsWith("level", StringComparison.Ordinal)) _profile.Data.Level = value;
+        else if (value >= 0) Registry.SetNumberValue(key, value);
+        Assert.Equal(expected, condition.Check(_profile, lesson));
+        Assert.Equal(!expected, condition.Invert().Check(_profile, lesson));
+    }
+
+    [Fact]
+    public void Map_conditions_answer_for_names_the_map_lacks_and_inverted_tests_without_their_prerequisites_hold()
+    {
+        var lesson = new Lesson();
+        // A zone the map does not have is never unlocked.
+        Assert.True(StepCondition.IsZoneLocked("Zone05_1").Check(_profile, lesson));
+        Assert.False(StepCondition.IsZoneUnlocked("Zone05_1").Check(_profile, lesson));
+        _profile.Data.ZonesState["Zone05_1"] = MapZoneState.ForSale;
+        Assert.True(StepCondition.IsZoneLocked("Zone05_1").Check(_profile, lesson));
+        _profile.Data.ZonesState["Zone05_1"] = MapZoneState.Unlocked;
+        Assert.False(StepCondition.IsZoneLocked("Zone05_1").Check(_profile, lesson));
+        // A point the map does not have is never visible.
+        Assert.False(StepCondition.IsMapPointVisible("Zone09_Nowhere/p", false).Check(_profile, lesson));
+        MapPointState point = _profile.GetPointState("Zone01_Start/s1");
+        point.Visibility = MapPointVisibility.Visible;
+        Assert.True(StepCondition.IsMapPointVisible("Zone01_Start/s1", true).Check(_profile, lesson));
+        point.CompleteCount = 1;
+        Assert.False(StepCondition.IsMapPointVisible("Zone01_Start/s1", true).Check(_profile, lesson));
+        Assert.True(StepCondition.IsMapPointVisible("Zone01_Start/s1", false).Check(_profile, lesson));
+        // No battle: the battle test fails, its inversion holds.
+        Assert.False(StepCondition.InSession([SessionManager.State.Active]).Check(_profile, lesson));
+        Assert.True(StepCondition.InSession([SessionManager.State.Active]).Invert().Check(_profile, lesson));
+    }
+
+    [Fact]
+    public void The_lock_has_one_holder_and_not_finished_waits_while_another_lesson_holds_it()
+    {
+        var a = new Lesson();
+        var b = new OtherLesson();
+        StepCondition waiting = StepCondition.NotFinished(true);
+        StepCondition plain = StepCondition.NotFinished(false);
+        a.Lock();
+        Assert.True(BaseScenario.Locked);
+        Assert.False(a.Blocked);
+        Assert.True(b.Blocked);
+        Assert.False(waiting.Check(_profile, b));
+        Assert.True(plain.Check(_profile, b));
+        b.Lock();
+        Assert.Same(b, BaseScenario.CurrentScenario);
+        // An unlock by a lesson that does not hold the lock changes nothing.
+        a.Unlock();
+        Assert.Same(b, BaseScenario.CurrentScenario);
+        b.Unlock();
+        Assert.False(BaseScenario.Locked);
+        Assert.True(waiting.Check(_profile, b));
+    }
+
+    [Fact]
+    public void Finish_sets_the_flag_and_the_lessons_steps_stop_while_its_step_name_stays()
+    {
+        var lesson = new Lesson();
+        int runs = 0;
+        lesson.AddStep(() => Count(), "5", StepCondition.NotFinished(false));
+        Registry.SetTextValue(lesson.ScenarioIndexKey, "5");
+        _controller.InitScenario(lesson);
+        _fx.Step(2);
+        Assert.Equal(3, runs);
+        lesson.Finish();
+        _fx.Step(3);
+        Assert.Equal(3, runs);
+        Assert.Equal(1, Registry.GetNumberValue(lesson.ScenarioKey, 0));
+        Assert.True(lesson.GetRegistryFlag(lesson.ScenarioKey));
+        Assert.True(Registry.GetTextValue(lesson.ScenarioIndexKey, out string? step));
+        Assert.Equal("5", step);
+        // Sending it back to its opening step runs nothing: it is finished.
+        _controller.StartScenario(lesson.ScenarioKey);
+        _fx.Step(2);
+        Assert.Equal(3, runs);
+        Assert.True(Registry.GetTextValue(lesson.ScenarioIndexKey, out step));
+        Assert.Equal("0", step);
+
+        IEnumerator Count()
+        {
+            runs++;
+            yield break;
+        }
+    }
+
+    /// <summary>A lesson whose one step takes the lock, counts its starts and waits for a click on an element.</summary>
+    private (Lesson Lesson, Func<int> Starts, Func<int> Ends) Waiting(StepCondition? once = null)
+    {
+        var target = new SceneObject("target");
+        var lesson = new Lesson();
+        int starts = 0, ends = 0;
+        StepCondition[] conditions = once is null ? [StepCondition.NotFinished(true)] : [StepCondition.NotFinished(true), once];
+        lesson.AddStep(() => Wait(), conditions);
+        _controller.InitScenario(lesson);
+        return (lesson, () => starts, () => ends);
+
+        IEnumerator Wait()
+        {
+            starts++;
+            lesson.Lock();
+            lesson.AddTutorialElementToGo(target, "TestTarget");
+            lesson.LockInput();
+            lesson.IgnoreMissClicks(true);
+            yield return lesson.WaitForClickOn("TestTarget");
+            lesson.IgnoreMissClicks(false);
+            lesson.UnLockInput();
+            lesson.Unlock();
+            ends++;
+        }
+    }
+
+    [Fact]
+    public void Break_starts_the_interrupted_step_again_from_its_beginning_and_releases_what_it_held()
+    {
+        var (lesson, starts, ends) = Waiting();
+        _fx.Step(3);
+        Assert.Equal(1, starts());
+        Assert.True(BaseScenario.Locked);
+        Assert.True(lesson.InputLocked);
+        Assert.False(Ui.EnableInput);
+        Assert.Contains("TestTarget", (IEnumerable<string>)TutorialUi.TutorialElements.Keys);
+        UICamera.ForceTouchEnabled = false;
+        Assert.True(Ui.MissClickController!.IgnoreEvents);
+
+        _controller.Stop();
+        // Stopped half way, the lesson holds nothing: no lock, no input lock, no held miss-clicks.
+        Assert.False(BaseScenario.Locked);
+        Assert.True(Ui.EnableInput);
+        Assert.False(Ui.MissClickController.IgnoreEvents);
+        Assert.True(UICamera.ForceTouchEnabled);
+        _controller.Restart();
+        Assert.Equal(2, starts());
+        UICamera.ForceTouchEnabled = false;
+
+        _controller.Break();
+        // The step ran again at once from its start; in between, the lesson let go of the input
+        // lock, the force-touch switch and the ids it attached.
+        Assert.Equal(3, starts());
+        Assert.Equal(0, ends());
+        Assert.True(UICamera.ForceTouchEnabled);
+        Assert.Equal(0, Registry.GetNumberValue(lesson.ScenarioKey, 0));
+
+        TutorialUi.TutorialElements["TestTarget"].OnClick();
+        _fx.Step(1);
+        Assert.Equal(1, ends());
+        Assert.True(Ui.EnableInput);
+    }
+
+    [Fact]
+    public void Skip_finishes_the_lock_holder_and_break_without_a_holder_changes_nothing()
+    {
+        var (lesson, starts, ends) = Waiting();
+        _fx.Step(1);
+        BaseScenario.CurrentScenario!.Unlock();
+        _controller.Break();
+        Assert.Equal(1, starts());
+
+        lesson.Lock();
+        _controller.Skip();
+        Assert.Equal(1, Registry.GetNumberValue(lesson.ScenarioKey, 0));
+        Assert.False(BaseScenario.Locked);
+        _fx.Step(3);
+        Assert.Equal(1, starts());
+        Assert.Equal(0, ends());
+    }
+
+    [Fact]
+    public void Stop_ends_every_run_loop_and_restart_brings_them_back_with_their_once_marks_cleared()
+    {
+        StepCondition once = StepCondition.Once();
+        var lesson = new Lesson();
+        int runs = 0;
+        lesson.AddStep(() => Count(), StepCondition.NotFinished(false), once);
+        _controller.InitScenario(lesson);
+        _fx.Step(3);
+        Assert.Equal(1, runs);
+        Assert.True(once.IsLaunched);
+        StepCondition.HardModeAvalableOnVictoryScreen = true;
+        StepCondition.NameMagicWith0Count = "card";
+
+        _controller.Stop();
+        Assert.False(StepCondition.HardModeAvalableOnVictoryScreen);
+        Assert.Null(StepCondition.NameMagicWith0Count);
+        Assert.Null(_controller.Scenarios[0].Routine);
+        _fx.Step(2);
+        Assert.Equal(1, runs);
+
+        _controller.Restart();
+        _fx.Step(2);
+        Assert.Equal(2, runs);
+
+        IEnumerator Count()
+        {
+            runs++;
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void A_second_lesson_under_the_same_key_is_an_error()
+    {
+        _controller.InitScenario(new Lesson());
+        Assert.Throws<ArgumentException>(() => _controller.InitScenario(new Lesson()));
+    }
+
+    [Fact]
+    public void The_wrapper_runs_nested_routines_in_place_and_passes_waits_up()
+    {
+        var seen = new List<object?>();
+        var wait = new WaitForSeconds(1f);
+        IEnumerator routine = ScenarioController.Wrap(Outer());
+        while (routine.MoveNext()) seen.Add(routine.Current);
+        Assert.Equal([null, wait, "after"], seen);
+
+        IEnumerator Outer()
+        {
+            yield return Empty();
+            yield return Inner();
+            yield return "after";
+        }
+
+        IEnumerator Inner()
+        {
+            yield return null;
+            yield return Empty();
+            yield return wait;
+        }
+
+        static IEnumerator Empty()
+        {
+            yield break;
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+
+namespace Game.Tests.Tutorial;
+
+/// <summary>
+/// The tutorial overlay: messages alternate their side, waits end on a click, a predicate or at
+/// once for an id no element carries, lifted objects go back where they were, and the registry
+/// keeps the first element of an id.
+/// </summary>
+public sealed class TutorialOverlayTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+
+    public TutorialOverlayTests()
+    {
+        Screen.SetSize(1280, 720);
+        _fx.CreateUi();
+    }
+
+    public void Dispose() => _fx.Dispose();
+
+    private static TutorialUi Overlay => Ui.Require<TutorialUi>();
+
+    private static int Frames(IEnumerator routine, int limit = 10)
+    {
+        IEnumerator wrapped = ScenarioController.Wrap(routine);
+        int frames = 0;
+        while (wrapped.MoveNext())
+        {
+            if (++frames > limit) break;
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void Messages_alternate_between_the_table_places_and_their_mirror()
+    {
+        TutorialMessage message = Overlay.Message!;
+        float height = message.HeightScale;
+        Overlay.ShowMessage(SecondBattleScenario.Keys.Intro, TMAlign.HalfTop, false);
+        bool firstMirrored = message.AvatarPosition.X > 0;
+        Vector3 first = message.BubblePosition;
+        Overlay.ShowMessage(SecondBattleScenario.Keys.TapPoint, TMAlign.HalfTop, true);
+        Vector3 second = message.BubblePosition;
+        Overlay.ShowMessage(SecondBattleScenario.Keys.Attack, TMAlign.Center, false);
+        Vector3 third = message.BubblePosition;
+
+        // HalfTop is (149, 603) for the bubble, (-401, 603) for the avatar, mirrored in x every other time.
+        Assert.Equal(firstMirrored ? -149f : 149f, first.X);
+        Assert.Equal(603f * height, first.Y, 3);
+        Assert.Equal(-first.X, second.X);
+        Assert.Equal(first.X, third.X);
+        Assert.Equal(0f, third.Y);
+        Assert.Equal(TextManager.GetText(SecondBattleScenario.Keys.Attack), message.Text);
+        // The bubble reaches 40 units below its text, 90 with the continue mark.
+        Assert.False(message.ContinueShown);
+        Assert.Equal(-40, message.BottomOffset);
+        Overlay.ShowMessage(SecondBattleScenario.Keys.Attack, TMAlign.Center, true);
+        Assert.True(message.ContinueShown);
+        Assert.Equal(-90, message.BottomOffset);
+    }
+
+    [Fact]
+    public void Waits_end_on_a_click_or_a_predicate_and_at_once_for_an_unknown_id_with_one_error()
+    {
+        var target = new SceneObject("target");
+        TutorialElement element = TutorialElement.Attach(target, "Target");
+        element.WasClicked = true;
+        // The stale click is cleared when the wait starts: it waits until the next one.
+        IEnumerator wait = Overlay.WaitForClickOn("Target");
+        Assert.True(wait.MoveNext());
+        Assert.True(wait.MoveNext());
+        element.OnClick();
+        Assert.False(wait.MoveNext());
+
+        Assert.Equal(0, Frames(Overlay.WaitForClickOn("Target", () => true)));
+        int before = _fx.Lines(LogLevel.Error).Count();
+        Assert.Equal(0, Frames(Overlay.WaitForClickOn("Missing")));
+        Assert.Equal(["No tutorial element with id Missing!"], _fx.Lines(LogLevel.Error).Skip(before).Select(l => l.Trim()));
+
+        // Many ids: a stale flag counts, and the wait ends one frame after it is seen.
+        var other = TutorialElement.Attach(new SceneObject("other"), "Other");
+        other.WasClicked = true;
+        Assert.Equal(1, Frames(Overlay.WaitForClickOn(["Missing", "Target", "Other"])));
+        Assert.Equal("Other", Overlay.LastClicked);
+        Assert.Equal(0, Frames(Overlay.WaitForClickOn(["Missing"])));
+        Assert.Null(Overlay.LastClicked);
+    }
+
+    [Fact]
+    public void The_registry_keeps_the_first_element_of_an_id_and_a_destroyed_element_leaves_it()
+    {
+        var a = TutorialElement.Attach(new SceneObject("a"), "Same");
+        var b = new SceneObject("b");
+        TutorialElement.Attach(b, "Same");
+        Assert.Same(a, TutorialUi.TutorialElements["Same"]);
+        Assert.Contains("Tutorial element with id Same already exists!", _fx.Lines(LogLevel.Error).Select(l => l.Trim()));
+        SceneObject.DestroyImmediate(a.SceneObject);
+        Assert.False(TutorialUi.TutorialElements.ContainsKey("Same"));
+    }
+
+    [Fact]
+    public void A_lifted_object_goes_back_to_its_parent_layer_place_and_panel_depth()
+    {
+        var parent = new SceneObject("parent");
+        parent.Layer = Layers.NameToLayer(Ui.UiMainLayerName);
+        SceneObject go = parent.AddChild("go");
+        go.Layer = parent.Layer;
+        go.Transform.LocalPosition = new Vector3(30, 40, 0);
+        UIPanel panel = UiTemplates.AddPanel(go, 12);
+        Vector3 world = go.Transform.Position;
+
+        Overlay.BringToFront(go, false, false);
+        Assert.True(Overlay.IsLifted(go));
+        Assert.Equal(TutorialUi.ClonePanelDepth, panel.Depth);
+        Assert.Equal(Layers.NameToLayer(Ui.UiTutorialLayerName), go.Layer);
+        Assert.NotSame(parent.Transform, go.Transform.Parent);
+        // A second lift changes nothing; one restore puts it back.
+        Overlay.BringToFront(go, true, false);
+        Assert.Equal(TutorialUi.ClonePanelDepth, panel.Depth);
+        Overlay.RestoreDepth(go);
+        Assert.Same(parent.Transform, go.Transform.Parent);
+        Assert.Equal(parent.Layer, go.Layer);
+        Assert.Equal(12, panel.Depth);
+        Assert.True(Vector3.Distance(world, go.Transform.Position) < 1e-4f);
+        // Never lifted: left alone.
+        Overlay.RestoreDepth(go);
+        Assert.Same(parent.Transform, go.Transform.Parent);
+
+        // The overlay's reset puts back whatever is still lifted and hides its parts.
+        Overlay.BringToFront(go, true, false);
+        Assert.Equal(TutorialUi.TopClonePanelDepth, panel.Depth);
+        Overlay.ShowFilledTint();
+        Overlay.ShowMessage(SecondBattleScenario.Keys.Intro, TMAlign.Center, true);
+        Overlay.Reset();
+        Assert.False(Overlay.IsLifted(go));
+        Assert.Same(parent.Transform, go.Transform.Parent);
+        Assert.Equal(12, panel.Depth);
+        Assert.False(Overlay.TintShown);
+        Assert.False(Overlay.MessageShown);
+    }
+
+    [Fact]
+    public void The_filled_tint_takes_every_tap_and_a_hole_lets_taps_through_unless_a_centre_click_waits()
+    {
+        TutorialTint tint = Overlay.Tint!;
+        Overlay.ShowFilledTint();
+        Assert.Equal(TintType.Filled, tint.Type);
+        Assert.True(tint._colliderCenter!.Enabled);
+
+        // Under the overlay, so that its widgets are measured in the tint's own units.
+        SceneObject target = Overlay.SceneObject.AddChild("target");
+        UiTemplates.AddSprite(target, "w", Color.White, 80, 60, 0);
+        TutorialElement.Attach(target, "Focus");
+        Frames(Overlay.FocusTintOn("Focus", TintType.Square, TintAnimMode.Instant, 1f, 0f));
+        Assert.Equal(TintType.Square, tint.Type);
+        Assert.Equal(80, tint.Width);
+        Assert.Equal(60, tint.Height);
+        Assert.False(tint.CenterColliderEnabled);
+        Assert.True(Ui.EnableInput);
+
+        bool clicked = false;
+        Overlay.SetupTintCenterClick(() => clicked = true);
+        Frames(Overlay.FocusTintOn("Focus", TintType.Circle, TintAnimMode.Instant, 1f, 0f));
+        Assert.True(tint.CenterColliderEnabled);
+        TintCenterClick center = tint._colliderCenter.SceneObject.GetComponent<TintCenterClick>()!;
+        center.OnClick();
+        Assert.True(clicked);
+        // A second tap finds no action.
+        clicked = false;
+        center.OnClick();
+        Assert.False(clicked);
+    }
+}
