@@ -390,12 +390,7 @@ public sealed class TutorialUi : UIController
             Message = msg.GetComponent<TutorialMessage>();
             if (Message != null) Message.Controller = this;
         }
-        Message?.Hide();
-        _tint?.SceneObject.SetActive(false);
-        _fadePlane?.SceneObject.SetActive(false);
-        Blocker?.Disable();
-        ClickItMark?.Disable();
-        Glow?.Hide(false);
+        HideOverlayParts();
     }
 
     public override void Reset()
@@ -403,6 +398,12 @@ public sealed class TutorialUi : UIController
         foreach (var (go, info) in _moveToInfos.ToArray())
             if (SceneObject.Exists(go)) Restore(go, info);
         _moveToInfos.Clear();
+        HideOverlayParts();
+    }
+
+    /// <summary>Hides the message, the tint, the fade plane, the blocker, the click mark and the glow.</summary>
+    private void HideOverlayParts()
+    {
         Message?.Hide();
         _tint?.SceneObject.SetActive(false);
         _fadePlane?.SceneObject.SetActive(false);
