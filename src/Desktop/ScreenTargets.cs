@@ -47,7 +47,8 @@ namespace Desktop;
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
-/// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-mark</c> the
+/// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-speaker</c> the centre of the
+/// speaker's picture beside a shown message, <c>tutorial-mark</c> the
 /// tutorial's pointing mark while shown, <c>tutorial-element:ID</c> an object carrying that tutorial id, <c>tutorial-tint</c>
 /// a point of the screen's corner while the tutorial's tint covers it;</item>
 /// <item><c>choose-three-card:N</c> the N-th card of the choose-one-of-three window, <c>choose-three-take</c> its take button;</item>
@@ -338,6 +339,7 @@ internal static class ScreenTargets
         return name switch
         {
             "tutorial-message" => overlay is { MessageShown: true, Message: { ContinueShown: true } message } ? OnScreen(message._bg) : null,
+            "tutorial-speaker" => overlay is { MessageShown: true, Message._avatar: { } speaker } ? OnScreen(speaker.SceneObject.GetComponentInChildren<UISprite>()) : null,
             "tutorial-mark" => overlay.ClickItMark is { Visible: true } mark ? OnScreen(mark._marker!.GetComponentInChildren<UISprite>()) : null,
             "tutorial-tint" => overlay.TintShown ? new Vector2(8, 8) : null,
             _ => Unknown(name),
