@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using Korv.UserInterface;
 using StbImageSharp;
 
@@ -59,6 +57,34 @@ public sealed class OptionsWindowTests : IDisposable
         // The languages page: the switches are gone where they were.
         var languages = Load("3-languages");
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(languages, sound.X, sound.Y), Rgb(ShellTemplates.ButtonColor)) > 60, "the switches still show on the languages page");
+    }
+
+    // On a wide screen the HUD's right-hand column stands beyond the window's own background: it
+    // leaves with the rest of the HUD, so the window's margin shows no castle button.
+    [Fact]
+    public void The_options_window_on_a_wide_screen_shows_nothing_of_the_huds_right_hand_column()
+    {
+        string script = $"""
+            1 wait map
+            +30 wait map-options
+            +0 mark hud-column:CastleAreaButton
+            +0 tap map-options
+            +1 wait options-music
+            +20 shot {Shot("wide-options")}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "wide.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1600, 900, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var (x, y) = WindowRunner.Marked(result.Output, "hud-column:CastleAreaButton", 900);
+        var shot = Load("wide-options");
+        // Where the button stood, the window's margin is one colour with the margin below the column.
+        var margin = WindowRunner.Pixel(shot, x, 880);
+        for (int dx = -30; dx <= 30; dx += 10)
+            for (int dy = -25; dy <= 25; dy += 10)
+                Assert.True(WindowRunner.Distance(WindowRunner.Pixel(shot, x + dx, y + dy), margin) < 12,
+                    $"the castle button shows through at {(x + dx, y + dy)}: {WindowRunner.Pixel(shot, x + dx, y + dy)} against {margin}");
     }
 
     [Fact]
