@@ -87,6 +87,37 @@ public sealed class OptionsWindowTests : IDisposable
                     $"the castle button shows through at {(x + dx, y + dy)}: {WindowRunner.Pixel(shot, x + dx, y + dy)} against {margin}");
     }
 
+    // The credits' lines come into sight from the screen's bottom at once, not after seconds of an empty logo.
+    [Fact]
+    public void The_credits_lines_rise_into_sight_within_two_seconds()
+    {
+        string script = $"""
+            1 wait map
+            +30 wait map-options
+            +0 tap map-options
+            +1 wait options-credits
+            +10 tap options-credits
+            +1 wait credits
+            +120 shot {Shot("credits")}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "credits.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var shot = Load("credits");
+        // Below the logo, text in the heading or line colour stands over the dark cover.
+        var cover = Rgb(ShellTemplates.LoadCoverColor);
+        int lit = 0;
+        for (int y = 520; y < 720; y += 2)
+            for (int x = 200; x < 1080; x += 2)
+            {
+                var p = WindowRunner.Pixel(shot, x, y);
+                if (WindowRunner.Distance(p, Rgb(ShellTemplates.TextColor)) < 60 || WindowRunner.Distance(p, Rgb(ShellTemplates.ButtonColor)) < 60) lit++;
+            }
+        Assert.True(lit > 100, $"no credits line in sight two seconds in ({lit} text pixels over {cover})");
+    }
+
     [Fact]
     public void Choosing_Arabic_on_the_languages_page_redraws_the_window_in_Arabic()
     {
