@@ -23,6 +23,8 @@ internal static class EntitiesBenchmark
     private const int FramesPerBlock = 100;
     private const float FrameTime = 1f / 60f;
     private const float Field = 2000f;
+    // The median frame every search on its own ring must stay under.
+    private const double GoalMs = 0.6;
 
     private static readonly ModifierTypes[] ReadTypes =
     [
@@ -73,8 +75,8 @@ internal static class EntitiesBenchmark
             withinGoal &= MeasureFrames(manager, distinct ? "every search on a ring of its own" : "one ring asked ten times per tower",
                 goal: distinct);
         }
-        Console.WriteLine(withinGoal ? "  goal met: < 1 ms and 0 bytes per frame with every search on its own ring"
-                                     : "  goal missed: < 1 ms and 0 bytes per frame with every search on its own ring");
+        Console.WriteLine(withinGoal ? "  goal met: < 0.6 ms median and 0 bytes per frame with every search on its own ring"
+                                     : "  goal missed: < 0.6 ms median and 0 bytes per frame with every search on its own ring");
 
         MeasureCachedReads(manager);
 
@@ -116,14 +118,14 @@ internal static class EntitiesBenchmark
 
         Console.WriteLine($"  {title}:");
         Console.WriteLine($"    frame: {median:0.000} ms median, {blockMs[0]:0.000} ms best, {blockMs[^1]:0.000} ms worst " +
-                          $"({blockMs.Length} blocks of {FramesPerBlock} frames{(goal ? ", goal < 1 ms" : "")})");
+                          $"({blockMs.Length} blocks of {FramesPerBlock} frames{(goal ? $", goal < {GoalMs} ms" : "")})");
         if (ThreadCpu.Available)
         {
             Console.WriteLine($"    thread CPU per frame: {blockCpuMs[blockCpuMs.Length / 2]:0.000} ms median, {blockCpuMs[0]:0.000} ms best");
         }
         Console.WriteLine($"    allocated per frame: {frameBytes:0.0} bytes, gen-0 collections: {collections}");
         Console.WriteLine($"    {_searches / MeasuredFrames} searches per frame found {_found / MeasuredFrames} targets per frame");
-        return median < 1.0 && frameBytes == 0;
+        return median < GoalMs && frameBytes == 0;
     }
 
     private static void MeasureCachedReads(EntityManager manager)

@@ -22,8 +22,8 @@ namespace Desktop;
 /// is not built yet, so the next load drops it); prints "job CARD";</item>
 /// <item><c>cards TYPE</c> prints how many cards (shards not counted) of the card type the player owns, "cards TYPE N",
 /// with the player's level and the lesson flags, "level L lesson M choice C";</item>
-/// <item><c>level-up</c> gives the player the experience of the next level and acknowledges it as the level-up
-/// screen does (its bonuses, the new level), printing "levelled up to L".</item>
+/// <item><c>exp-to-level L</c> gives the player the experience still missing to level L, as won battles would; the
+/// level itself is reached as in play, when the map announces it on the level-up screen; prints "exp E".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -54,8 +54,8 @@ internal static class DevCommands
             case "cards" when parts.Length == 2:
                 PrintCards(parts[1]);
                 break;
-            case "level-up":
-                LevelUp();
+            case "exp-to-level" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level):
+                GainExpTo(level);
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
@@ -74,17 +74,16 @@ internal static class DevCommands
         Console.WriteLine($"level {profile.Level} lesson {registry.GetNumberValue(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario, 0)} choice {registry.GetNumberValue(ProfileRegistryKeys.ChooseThreeDone, 0)}");
     }
 
-    private static void LevelUp()
+    private static void GainExpTo(int level)
     {
-        if (Core.PlayerProfile is not { Resources: { } resources } profile)
+        if (Core.PlayerProfile is not { Resources: { } resources })
         {
-            EngineLog.Error("input script: no profile to level up");
+            EngineLog.Error("input script: no profile to give experience to");
             return;
         }
-        int exp = ConstantData.GetExpByLevel(profile.Level + 1) - resources.Exp;
-        if (exp > 0) resources.UpdateResource(ResourceTypes.Exp, exp, CurrencyAction.Cheat, EssenceTypes.Air, 0);
-        profile.GiveLevelUpBonuses(null);
-        Console.WriteLine("levelled up to " + profile.Level);
+        int missing = ConstantData.GetExpByLevel(level) - resources.Exp;
+        if (missing > 0) resources.UpdateResource(ResourceTypes.Exp, missing, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        Console.WriteLine("exp " + resources.Exp);
     }
 
     private static void ShowPoint(string name)

@@ -53,6 +53,8 @@ namespace Desktop;
 /// tutorial's pointing mark while shown, <c>tutorial-element:ID</c> an object carrying that tutorial id, <c>tutorial-tint</c>
 /// a point of the screen's corner while the tutorial's tint covers it;</item>
 /// <item><c>choose-three-card:N</c> the N-th card of the choose-one-of-three window, <c>choose-three-take</c> its take button;</item>
+/// <item><c>levelup</c> the level-up screen's level badge while the screen is visible, <c>levelup-close</c> its continue button once a tap
+/// closes it, <c>levelup-cell</c> the cell of the level's bonus, <c>levelup-next</c> the next level's preview cell;</item>
 /// <item><c>hud-button:NAME</c> a feature button of the map HUD (Cards, Shop, Tasks, Mail, Ship, Leagues, Daily, Help, Next),
 /// <c>hud-corner:NAME</c> a button of the HUD's corners (ChatButton, MinesButton, EssButtonLocked, EssButton), <c>hud-column:NAME</c>
 /// one of its right-hand column (CastleAreaButton, OfferButton, ...), <c>hud-icon:NAME</c> a counter's icon (LumenIcon, MoneyIcon, KeysIcon),
@@ -188,7 +190,8 @@ internal static class ScreenTargets
         {
             case "map":
                 return flow is { OnMap: true } && Ui.EnableInput && Ui.Get<WorldmapUIController>() is { Enabled: true }
-                    && Ui.Get<WindowController>() is not { HasActiveWindows: true } && Ui.Get<ModalController>() is not { HasActiveDialogs: true }
+                    && Ui.Get<WindowController>() is not { HasActiveWindows: true } && Ui.Get<WindowController>()?.LevelUpScreen is not { Enabled: true }
+                    && Ui.Get<ModalController>() is not { HasActiveDialogs: true }
                     && Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is not { Shown: true }
                     ? centre : null;
             case "popup-attack":
@@ -294,6 +297,16 @@ internal static class ScreenTargets
             case "options-languages-tab":
                 return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } tabs
                     ? OnScreen(tabs._tabsRoot?.Transform.Find("LanguagesTab")?.SceneObject.GetComponent<UISprite>()) : null;
+            case "levelup":
+                return Ui.Get<WindowController>()?.LevelUpScreen is { Enabled: true } badge ? OnScreen(badge.LevelLabel) : null;
+            case "levelup-close":
+                return Ui.Get<WindowController>()?.LevelUpScreen is { Enabled: true, CanClose: true } closing ? OnScreen(closing.CloseButton) : null;
+            case "levelup-cell":
+                return Ui.Get<WindowController>()?.LevelUpScreen is { Enabled: true } cells && cells.ThisLevelCells.FirstOrDefault() is { } cell
+                    ? OnScreen(cell.SceneObject.Transform.Find("Body")?.SceneObject.GetComponent<UIWidget>()) : null;
+            case "levelup-next":
+                return Ui.Get<WindowController>()?.LevelUpScreen is { Enabled: true } nexts && nexts.NextLevelCells.FirstOrDefault() is { } nextCell
+                    ? OnScreen(nextCell.SceneObject.Transform.Find("Body")?.SceneObject.GetComponent<UIWidget>()) : null;
             case "dialog-yes":
                 return Ui.Get<ModalController>() is { HasActiveDialogs: true } modal
                     ? OnScreen(modal.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == AlertButtonType.Positive)?._button)

@@ -9,11 +9,13 @@ using StbImageSharp;
 namespace Desktop.Tests;
 
 /// <summary>
-/// A new player in the real window: the first story battle won, the map's lesson points at the
-/// second point and its pop-up as the player taps what it names, and once it is done and the
-/// player stands at level 2 (a development step acknowledges the level, as the level-up screen
-/// would) the choose-one-of-three window shows its three cards; the card taken is in the
-/// collection, on the client and the server after a restart, and the window never shows again.
+/// A new player in the real window: the first story battle won, with the experience of level 2
+/// (a story battle pays one point; a development step gives the rest, as the map's other battles
+/// would), the map announces the level on the level-up screen, which gives its bonuses; once it
+/// is closed the map's lesson points at
+/// the second point and its pop-up as the player taps what it names, and once it is done the
+/// choose-one-of-three window shows its three cards; the card taken is in the collection, on the
+/// client and the server after a restart, and the window never shows again.
 /// </summary>
 public sealed class TutorialWindowTests : IDisposable
 {
@@ -70,6 +72,7 @@ public sealed class TutorialWindowTests : IDisposable
             +20 tap deck-attack
             +1 wait battle
             +1 wait victory
+            +0 dev exp-to-level 2
             +5 tap victory
             +1 wait victory-prompt
             +10 tap victory
@@ -85,6 +88,14 @@ public sealed class TutorialWindowTests : IDisposable
             +10 tap-if chest-card
             +1 wait chest-collect
             +1 tap chest-collect
+            +1 wait levelup-close
+            +10 shot {Shot("0-levelup")}
+            +0 mark levelup
+            +0 mark levelup-close
+            +0 mark levelup-cell
+            +0 mark levelup-next
+            +0 dev cards {Chosen}
+            +1 tap levelup-close
             +1 wait tutorial-message
             +40 shot {Shot("1-lesson")}
             +0 mark tutorial-message
@@ -108,8 +119,6 @@ public sealed class TutorialWindowTests : IDisposable
             +1 wait deck-back
             +20 dev cards {Chosen}
             +0 tap deck-back
-            +1 wait map
-            +10 dev level-up
             +1 wait choose-three-take
             +40 shot {Shot("5-choice")}
             +0 mark choose-three-card:0
@@ -131,12 +140,35 @@ public sealed class TutorialWindowTests : IDisposable
         string output = result.Output;
         Assert.DoesNotMatch(@"\[Error\]", output);
 
+        // Back on the map the new level is announced first: the badge with the level, the level's
+        // bonus cell and the next level's preview over the screen's own backdrop, and the continue button.
+        var levelUp = Load("0-levelup");
+        var badge = Marked(output, "levelup");
+        Near(LevelUpScreen.BadgeColor, WindowRunner.Pixel(levelUp, badge.X + 45, badge.Y));
+        var close = Marked(output, "levelup-close");
+        Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(levelUp, close.X + 110, close.Y));
+        Near(LevelUpScreen.BackColor, WindowRunner.Pixel(levelUp, 8, 711));
+        var levelCell = Marked(output, "levelup-cell");
+        var nextCell = Marked(output, "levelup-next");
+        Assert.True(levelCell.X < nextCell.X, "the preview stands right of the level's bonus");
+        foreach (var cell in new[] { levelCell, nextCell })
+        {
+            int drawn = 0;
+            for (int dy = -50; dy <= 50; dy += 10)
+                for (int dx = -50; dx <= 50; dx += 10)
+                    if (WindowRunner.Distance(WindowRunner.Pixel(levelUp, cell.X + dx, cell.Y + dy), Rgb(LevelUpScreen.BackColor)) > 40) drawn++;
+            Assert.True(drawn > 90, $"the cell at {cell} is not drawn ({drawn} of 121 samples differ from the backdrop)");
+        }
+        // The level and its bonuses were given while the screen showed; the lesson waited for it.
+        Assert.Contains("level 2 lesson 0 choice 0", output);
+        Assert.DoesNotContain("level 1 lesson", output);
+
         // Back on the map the lesson fills the screen and its first message waits for a tap.
         var lesson = Load("1-lesson");
         Near(TutorialUi.BubbleColor, WindowRunner.Pixel(lesson, Marked(output, "tutorial-message").X, Marked(output, "tutorial-message").Y - 60));
         Dimmed(WindowRunner.Pixel(lesson, 8, 711));
         int before = Count(output, Chosen, 0);
-        Assert.Contains("level 1 lesson 0 choice 0", output);
+        Assert.Equal(before, Count(output, Chosen, 1));
 
         // The second point stands lit above the tint with the mark over it.
         var point = Load("2-point");
@@ -161,8 +193,7 @@ public sealed class TutorialWindowTests : IDisposable
 
         // The lesson ended on the attack (the battle's deck is left by its back button): the flag
         // is set, and once the player reaches level 2 the map offers the choice.
-        Assert.Contains("level 1 lesson 1 choice 0", output);
-        Assert.Contains("levelled up to 2", output);
+        Assert.Contains("level 2 lesson 1 choice 0", output);
 
         // The choice: three cards side by side, each drawn in colours of its own over the window.
         var choice = Load("5-choice");
@@ -181,8 +212,8 @@ public sealed class TutorialWindowTests : IDisposable
         }
 
         // Taken: the card is in the collection and the map comes back.
-        Assert.Equal(before, Count(output, Chosen, 1));
-        Assert.Equal(before + 1, Count(output, Chosen, 2));
+        Assert.Equal(before, Count(output, Chosen, 2));
+        Assert.Equal(before + 1, Count(output, Chosen, 3));
         Assert.Contains("level 2 lesson 1 choice 1", output);
         var map = Load("6-map");
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(map, 8, 711), Rgb(WorldMapLayout.SeaColor)) < 30, "the map is not shown after the take");

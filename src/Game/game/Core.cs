@@ -213,15 +213,18 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
 
     /// <summary>
     /// Starts building the design tables on a pool thread, after the log and the constants they
-    /// read, so they are made while the window opens. The caller waits for the returned task
-    /// before any game object is made (the tables' build then has no other game code beside it);
-    /// the task never fails: a failed build is met again by the first reader of the tables, as
-    /// without this call.
+    /// read, so they are made while the window opens; beside them the data assets and the
+    /// settings are read and parsed (start-up's data stage then only takes them). The caller
+    /// waits for the returned task before any game object is made (the tables' build then has no
+    /// other game code beside it); the task never fails: a failed build is met again by the first
+    /// reader of the tables, as without this call.
     /// </summary>
     public static Task PrepareDesignTables()
     {
         InitializeLog();
         ConstantData.Initialize();
+        DataLoader.BeginRead();
+        global::Settings.SettingsManager.BeginLoad();
         return Task.Run(() =>
         {
             try
@@ -351,14 +354,18 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
 
     /// <summary>
     /// The map's automatic pop-ups, checked every frame on the map while nothing else holds the
-    /// screen and no scenario holds the tutorial lock: the daily reward (a calendar not started is
+    /// screen: loot a battle's interruption lost goes to the mailbox first; a level-up is announced
+    /// (under the tutorial lock too) and holds every other pop-up until its screen is hidden again;
+    /// then, while no scenario holds the tutorial lock, the daily reward (a calendar not started is
     /// scheduled; the window that hands a due reward out is not built yet), the choose-one-of-three
     /// window when no daily reward is due, then the question whether to take the profile of a social
     /// network the player just linked.
     /// </summary>
     public void UpdateNeedShow()
     {
-        if (_playerProfile is not { IsValid: true } profile || !CanShowDialog() || BaseScenario.Locked) return;
+        if (_playerProfile is not { IsValid: true } profile || !CanShowDialog()) return;
+        if (profile.GiveLostLoot()) return;
+        if (UpdateLevelUp(profile) || BaseScenario.Locked) return;
         if (profile.IsDailyRewardTime)
         {
             if (profile.NextDailyRewardTime == DateTime.MinValue)

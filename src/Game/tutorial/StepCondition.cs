@@ -117,6 +117,11 @@ public sealed class StepCondition
 
     public static StepCondition RegistryStepIndexLessThan(ProfileRegistryKeys registryKey, int value) => new(StepConditionType.RegistryStepIndexLessThan) { _registryKey = registryKey, _numData = value };
 
+    /// <summary>The levels after whose level-up screen the game may ask to be rated.</summary>
+    public static readonly int[] RateUsLevels = [9, 20, 35, 45, 55, 65, 75, 80, 90];
+
+    public static StepCondition RateUsCondition(ProfileRegistryKeys registryKey) => new(StepConditionType.RateUsCondition) { _registryKey = registryKey };
+
     public static StepCondition WinInRowCount(int count) => new(StepConditionType.WinInRowCount) { _numData = count };
 
     public static StepCondition ClickOnTowerWith0Count() => new(StepConditionType.ClickOnTowerWith0Count);
@@ -178,6 +183,10 @@ public sealed class StepCondition
                     && !Core.NeedSync && !Core.InSync;
             case StepConditionType.RegistryStepIndexLessThan:
                 return registry is null || !registry.GetNumberValue(_registryKey, out int index) || index < _numData;
+            case StepConditionType.RateUsCondition:
+                return Ui.LastClosedWindowType == typeof(LevelUpScreen)
+                    && RateUsLevels.Contains(profile.Level)
+                    && profile.Level > (registry?.GetNumberValue(_registryKey, 0) ?? 0);
             case StepConditionType.WinInRowCount:
                 return profile.WinInRowCount >= _numData;
             case StepConditionType.ClickOnTowerWith0Count:

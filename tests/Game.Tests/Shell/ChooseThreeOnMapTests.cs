@@ -29,7 +29,8 @@ public sealed class ChooseThreeOnMapTests : IDisposable
         // A new player at level 1 is not offered it.
         Assert.False(window.Enabled);
 
-        profile.Data.Level = 2;
+        // At level 2 with nothing left to announce.
+        (profile.Data.Level, profile.Data.ActualLevel) = (2, 2);
         profile.Registry!.SetNumberValue(ProfileRegistryKeys.MapMoveAfterFirstCombatScenario, 1);
         _fx.StepUntil(() => window.Enabled, "the choice");
         List<string> offered = core.settings!.sessionLootSettings!.chooseThreeCards;

@@ -101,7 +101,7 @@ public sealed class CoreStartupTests : IDisposable
         // A player past level 2 whose daily reward calendar has not started: the map's check only
         // schedules the first reward, at the next local 04:00, and starts the day's friend help count.
         PlayerProfile profile = Core.PlayerProfile;
-        profile.Data.Level = 3;
+        (profile.Data.Level, profile.Data.ActualLevel) = (3, 3);
         profile.Registry!.SetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, 2);
         Assert.True(profile.IsDailyRewardTime);
         _fx.Step();

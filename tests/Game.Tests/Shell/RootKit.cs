@@ -73,6 +73,29 @@ public sealed class RootFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Ends the running game as a quit does and starts a fresh world on the same data folder and
+    /// preferences (the saved profile among them), then builds the next game with <paramref name="start"/>.
+    /// </summary>
+    public T Restart<T>(Func<T> start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        IPreferenceStore store = Preferences.Store;
+        Application.NotifyQuitting();
+        World = World.CreateForTests();
+        Resources.ContentRoot = Repository.Content;
+        Application.SetPersistentDataPath(DataFolder);
+        Preferences.Store = store;
+        Log.ResetForTests();
+        EngineLog.Output = null;
+        Log.Callback = (level, channel, line) =>
+        {
+            lock (Records) Records.Add((level, channel, line));
+        };
+        SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
+        return start();
+    }
+
     private SceneObject? _root;
 
     /// <summary>

@@ -144,6 +144,41 @@ public sealed class ScenarioEngineTests : IDisposable
         Assert.Equal(!expected, condition.Invert().Check(_profile, lesson));
     }
 
+    public static TheoryData<string, int, int, bool> RateUsCases => new()
+    {
+        // The prompt follows the level-up screen's close at levels 9, 20, 35, 45, 55, 65, 75, 80 and 90, above the level stored.
+        { "levelup", 9, -1, true }, { "levelup", 20, 9, true }, { "levelup", 90, 80, true },
+        { "levelup", 10, -1, false }, { "levelup", 89, -1, false },
+        { "levelup", 20, 20, false }, { "levelup", 35, 45, false },
+        // Another window closed last, or none since the UI was made.
+        { "credits", 9, -1, false }, { "none", 9, -1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RateUsCases))]
+    public void The_rate_us_condition_holds_right_after_the_level_up_screen_at_its_levels_above_the_stored_one(string lastClosed, int level, int stored, bool expected)
+    {
+        var lesson = new Lesson();
+        const ProfileRegistryKeys key = ProfileRegistryKeys.RateUsStepIndex;
+        (_profile.Data.Level, _profile.Data.ActualLevel) = (level, level);
+        if (stored >= 0) Registry.SetNumberValue(key, stored);
+        WindowController windows = Ui.Require<WindowController>();
+        switch (lastClosed)
+        {
+            case "levelup":
+                windows.LevelUpScreen!.Show(level, null);
+                windows.LevelUpScreen.Hide();
+                break;
+            case "credits":
+                Ui.ShowWindow(new CreditsWindowContex());
+                Ui.CloseWindow();
+                break;
+        }
+        // With none closed since, the last one is a window the UI disabled as it made it.
+        Assert.Equal(lastClosed == "levelup", Ui.LastClosedWindowType == typeof(LevelUpScreen));
+        Assert.Equal(expected, StepCondition.RateUsCondition(key).Check(_profile, lesson));
+    }
+
     [Fact]
     public void Map_conditions_answer_for_names_the_map_lacks_and_inverted_tests_without_their_prerequisites_hold()
     {

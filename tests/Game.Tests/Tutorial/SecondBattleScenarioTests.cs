@@ -53,7 +53,7 @@ public sealed class SecondBattleScenarioTests : IDisposable
         // Each of these keeps the lesson off while it lasts.
         (Action On, Action Off)[] blockers =
         [
-            (() => profile.Data.Level = 6, () => profile.Data.Level = 1),
+            (() => (profile.Data.Level, profile.Data.ActualLevel) = (6, 6), () => (profile.Data.Level, profile.Data.ActualLevel) = (1, 1)),
             (() => profile.Data.ZonesState[SecondBattleScenario.ZoneName] = MapZoneState.Unlocked, () => profile.Data.ZonesState.Remove(SecondBattleScenario.ZoneName)),
             (() => raid.CompleteCount = 1, () => raid.CompleteCount = 0),
             (() => BaseScenario.Locked = true, () => BaseScenario.Locked = false),

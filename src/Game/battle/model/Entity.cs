@@ -219,6 +219,27 @@ public class Entity
         }
     }
 
+    /// <summary>
+    /// Asks for the memory of what an update reads first beyond the entity itself (its component list and its stat
+    /// set), while the entity before it updates; a hint only.
+    /// </summary>
+    internal unsafe void PrefetchParts()
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported)
+        {
+            return;
+        }
+        List<IEntityComponent> components = _components;
+        EntityModifiers modifiers = _modifiers;
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0((void*)System.Runtime.CompilerServices.Unsafe.As<List<IEntityComponent>, nint>(ref components));
+        if (modifiers is not null)
+        {
+            byte* stats = (byte*)System.Runtime.CompilerServices.Unsafe.As<EntityModifiers, nint>(ref modifiers);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(stats);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(stats + 64);
+        }
+    }
+
     /// <summary>Called once by the entity manager when it removes the entity.</summary>
     public void OnDestroy()
     {

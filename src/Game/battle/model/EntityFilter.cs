@@ -156,8 +156,9 @@ public sealed class EntityFilter
 
     /// <summary>
     /// The record path of <see cref="IsTargetForEntity(ref EntitySlotFacts.Record, Entity, Entity?)"/> with the options
-    /// read once, for a search that tests many candidates: the flag options and the ignored stats become masks. Its
-    /// answers are the same as long as the options stay as they were when it was made.
+    /// read once, for a search that tests many candidates: the flag options and the ignored stats become masks, and
+    /// whether the kind and compiled checks run is noted. Its answers are the same as long as the options stay as they
+    /// were when it was made.
     /// </summary>
     internal RecordTest PrepareRecordTest()
     {
@@ -185,7 +186,8 @@ public sealed class EntityFilter
             _checkContains ? settings.ContainsFlags : EntityFlags.None,
             _checkAny ? settings.AnyFlags : EntityFlags.None,
             _checkNotContains ? settings.NotContainsFlags : EntityFlags.None,
-            ignoreLow, ignoreHigh, sightLow, sightHigh, plain);
+            ignoreLow, ignoreHigh, sightLow, sightHigh, plain,
+            entityChecks: settings.IgnoreSame || _checkList.Length > 0, withSelf: settings.WithSelf);
     }
 
     /// <summary>
@@ -222,9 +224,13 @@ public sealed class EntityFilter
         private readonly bool _readsIgnore;
         // An option the masks cannot hold: every candidate takes the filter's own path.
         private readonly bool _plain;
+        // Whether the last tests need more of a target than whether it is the owner (its kind, the compiled checks),
+        // and whether the owner itself may pass.
+        private readonly bool _entityChecks;
+        private readonly bool _withSelf;
 
         public RecordTest(EntityFilter filter, EntityFlags contains, EntityFlags any, EntityFlags notContains,
-            ulong ignoreLow, uint ignoreHigh, ulong sightLow, uint sightHigh, bool plain)
+            ulong ignoreLow, uint ignoreHigh, ulong sightLow, uint sightHigh, bool plain, bool entityChecks, bool withSelf)
         {
             _filter = filter;
             _contains = contains;
@@ -237,6 +243,8 @@ public sealed class EntityFilter
             _readsFlags = (contains | any | notContains) != EntityFlags.None;
             _readsIgnore = (ignoreLow | ignoreHigh) != 0;
             _plain = plain;
+            _entityChecks = entityChecks;
+            _withSelf = withSelf;
         }
 
         /// <summary>Whether a test was prepared (a search without a filter has none).</summary>
@@ -270,7 +278,56 @@ public sealed class EntityFilter
             {
                 return false;
             }
-            return filter.PassesEntityChecks(target, owner);
+            // Without kind or compiled checks only the owner test of the entity checks is left.
+            return _entityChecks ? filter.PassesEntityChecks(target, owner) : _withSelf || !ReferenceEquals(target, owner);
+        }
+
+        /// <summary>Answers of <see cref="Quick"/>.</summary>
+        public const int Refused = 0, Passed = 1, Undecided = 2;
+
+        /// <summary>
+        /// What <see cref="Passes"/> answers for a live target when the record alone decides it, without a call:
+        /// <see cref="Undecided"/> whenever the answer needs more (an untracked record, a flag or stat sign not read
+        /// yet, an ignored stat the owner's true vision may see through, the anti-fog switch on, kind or compiled
+        /// checks), and then <see cref="Passes"/> gives it.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Quick(ref EntitySlotFacts.Record record, Entity target, Entity? owner)
+        {
+            if (_plain || record.Untracked)
+            {
+                return Undecided;
+            }
+            if (_readsFlags)
+            {
+                if (!record.FlagsKnown)
+                {
+                    return Undecided;
+                }
+                EntityFlags flags = record.Flags;
+                if ((flags & _contains) != _contains || (_any != EntityFlags.None && (flags & _any) == 0) || (flags & _notContains) != 0)
+                {
+                    return Refused;
+                }
+            }
+            if (_readsIgnore)
+            {
+                if ((record.KnownLow & _ignoreLow) != _ignoreLow || (record.KnownHigh & _ignoreHigh) != _ignoreHigh)
+                {
+                    return Undecided;
+                }
+                ulong setLow = record.PositiveLow & _ignoreLow;
+                uint setHigh = record.PositiveHigh & _ignoreHigh;
+                if ((setLow | setHigh) != 0)
+                {
+                    return (setLow & ~_sightLow) != 0 || (setHigh & ~_sightHigh) != 0 ? Refused : Undecided;
+                }
+            }
+            if (_entityChecks || _filter!.OnlyAntiFog)
+            {
+                return Undecided;
+            }
+            return _withSelf || !ReferenceEquals(target, owner) ? Passed : Refused;
         }
 
         // Whether an ignored stat is above zero for the target, short of one the owner's true vision sees through.

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
 namespace Korv;
@@ -284,19 +286,17 @@ public sealed partial class EntityManager
         _ => item.ResourceIndex,
     };
 
-    // The pre-selection steps of a selection, one bit per step.
-    private static int PreselectSteps(EntityFlags selection)
-    {
-        int steps = 0;
-        for (int step = 0; step < PreselectKinds.Length; step++)
-        {
-            if ((selection & PreselectKinds[step]) != 0)
-            {
-                steps |= 1 << step;
-            }
-        }
-        return steps;
-    }
+    // The pre-selection steps of a selection, one bit per step, in the order of PreselectKinds (asked at every radius walk,
+    // so without a loop).
+    private static int PreselectSteps(EntityFlags selection) =>
+        ((selection & EntityFlags.Tower) != 0 ? 1 << 0 : 0)
+        | ((selection & EntityFlags.Magic) != 0 ? 1 << 1 : 0)
+        | ((selection & EntityFlags.Totem) != 0 ? 1 << 2 : 0)
+        | ((selection & EntityFlags.Creep) != 0 ? 1 << 3 : 0)
+        | ((selection & EntityFlags.Anomaly) != 0 ? 1 << 4 : 0)
+        | ((selection & EntityFlags.Portal) != 0 ? 1 << 5 : 0)
+        | ((selection & EntityFlags.Light) != 0 ? 1 << 6 : 0)
+        | ((selection & EntityFlags.Resource) != 0 ? 1 << 7 : 0);
 
     private static readonly EntityFlags[] PreselectKinds =
     [
@@ -315,6 +315,15 @@ public sealed partial class EntityManager
         Portals,
         Totems,
         Towers,
+    }
+
+    // Where an enumerator stands: before its first step, walking the spatial index's answer, walking the lists, or past the end.
+    private enum WalkMode : byte
+    {
+        NotStarted,
+        Index,
+        Lists,
+        Finished,
     }
 
     internal enum Condition
@@ -403,19 +412,22 @@ public sealed partial class EntityManager
             private readonly EntitySequence _sequence;
             private readonly EntityManager? _manager;
             private Entity? _current;
-            private bool _started;
-            private bool _finished;
+            private WalkMode _mode;
             private IndexList? _list;
             private int _listStep;
             private int _position;
             private Vector3 _center;
             private float _sqrRadius;
             private float _sqrBlind;
-            private bool _spatial;
             private int _steps;
             private ResultBuffer? _buffer;
             private long _token;
             private long _stamp;
+            // The buffer's keys and count and the slot records as they were at the fill: while the token and the stamp
+            // still match, neither the buffer nor the record table has been written or replaced since.
+            private long[]? _keys;
+            private int _count;
+            private EntitySlotFacts.Record[]? _records;
             private int _next;
             private long _after;
             private EntityFilter.RecordTest _test;
@@ -425,19 +437,20 @@ public sealed partial class EntityManager
                 _sequence = sequence;
                 _manager = sequence._manager;
                 _current = null;
-                _started = false;
-                _finished = false;
+                _mode = WalkMode.NotStarted;
                 _list = null;
                 _listStep = -1;
                 _position = -1;
                 _center = default;
                 _sqrRadius = 0f;
                 _sqrBlind = 0f;
-                _spatial = false;
                 _steps = 0;
                 _buffer = null;
                 _token = 0;
                 _stamp = 0;
+                _keys = null;
+                _count = 0;
+                _records = null;
                 _next = 0;
                 _after = -1;
                 _test = default;
@@ -449,26 +462,36 @@ public sealed partial class EntityManager
 
             public bool MoveNext()
             {
+                // The radius walk comes first: it is the one asked for thousands of times per frame.
+                if (_mode == WalkMode.Index)
+                {
+                    if (NextFromIndex(_manager!))
+                    {
+                        return true;
+                    }
+                    Finish(_manager!);
+                    return false;
+                }
                 EntityManager? manager = _manager;
-                if (manager is null || _finished)
+                if (manager is null || _mode == WalkMode.Finished)
                 {
                     return false;
                 }
-                if (!_started)
+                if (_mode == WalkMode.NotStarted)
                 {
                     // The center of the center-entity queries and all squared radii are taken at the first step.
-                    _started = true;
                     _center = _sequence._condition is Condition.EntityRadius or Condition.EntityRadiusLurk
                         ? _sequence.Owner!.Position
                         : _sequence.Point;
                     _sqrRadius = _sequence.Radius * _sequence.Radius;
                     _sqrBlind = _sequence.BlindRadius * _sequence.BlindRadius;
-                    _spatial = manager.UseSpatialIndex
+                    bool spatial = manager.UseSpatialIndex
                         && _sequence._condition is Condition.PointRadius or Condition.EntityRadius
                             or Condition.EntityRadiusLurk or Condition.SourcePointRadius
                         && manager._allEntities.Count <= SortKey.SlotMask;
-                    if (_spatial)
+                    if (spatial)
                     {
+                        _mode = WalkMode.Index;
                         _steps = _sequence._candidates == Candidates.Preselected ? PreselectSteps(_sequence._selection) : 0;
                         // The filter's options are read once for the whole walk.
                         _test = _sequence.Filter is { } filter && _sequence._condition != Condition.PointRadius
@@ -476,21 +499,30 @@ public sealed partial class EntityManager
                             : default;
                         _after = -1;
                         Collect(manager);
+                        if (NextFromIndex(manager))
+                        {
+                            return true;
+                        }
+                        Finish(manager);
+                        return false;
                     }
-                    else
-                    {
-                        _list = FirstList(manager);
-                    }
+                    _mode = WalkMode.Lists;
+                    _list = FirstList(manager);
                 }
-                bool found = _spatial ? NextFromIndex(manager) : NextFromLists(manager);
-                if (!found)
+                if (NextFromLists(manager))
                 {
-                    // Past the end an enumerator stays there, whatever is registered later.
-                    _finished = true;
-                    _current = null;
-                    GiveBack(manager);
+                    return true;
                 }
-                return found;
+                Finish(manager);
+                return false;
+            }
+
+            // Past the end an enumerator stays there, whatever is registered later.
+            private void Finish(EntityManager manager)
+            {
+                _mode = WalkMode.Finished;
+                _current = null;
+                GiveBack(manager);
             }
 
             private bool NextFromLists(EntityManager manager)
@@ -537,12 +569,14 @@ public sealed partial class EntityManager
                     // fill one again from here.
                     Collect(manager);
                 }
-                ResultBuffer buffer = _buffer!;
-                long[] keys = buffer.Keys;
-                int count = Math.Min(buffer.Count, keys.Length);
-                EntitySlotFacts.Record[] records = manager._slotFacts.Records;
+                long[] keys = _keys!;
+                int count = Math.Min(_count, keys.Length);
+                EntitySlotFacts.Record[] records = _records!;
                 Entity? owner = _sequence.Owner;
-                Condition condition = _sequence._condition;
+                // Without a filter or lurk every live candidate passes; else the record decides most candidates in
+                // place, and the rest take the whole test (one call, out of the way of the common path).
+                bool anyTest = _test.IsSet || _sequence._condition == Condition.EntityRadiusLurk;
+                bool quick = _test.IsSet && _sequence._condition != Condition.EntityRadiusLurk;
                 // The cursor is kept in locals while the keys are walked and stored once at the end.
                 int next = _next;
                 int first = next;
@@ -561,13 +595,14 @@ public sealed partial class EntityManager
                     {
                         continue;
                     }
-                    if (_test.IsSet && !_test.Passes(ref record, candidate, owner))
+                    if (anyTest)
                     {
-                        continue;
-                    }
-                    if (condition == Condition.EntityRadiusLurk && !PassesLurk(candidate, GetSqrDistance(_center, candidate.Position)))
-                    {
-                        continue;
+                        int verdict = quick ? _test.Quick(ref record, candidate, owner) : EntityFilter.RecordTest.Undecided;
+                        if (verdict == EntityFilter.RecordTest.Refused
+                            || (verdict == EntityFilter.RecordTest.Undecided && !PassesWhole(ref record, candidate, owner)))
+                        {
+                            continue;
+                        }
                     }
                     _next = next;
                     _after = key;
@@ -582,6 +617,18 @@ public sealed partial class EntityManager
                 return false;
             }
 
+            // The whole test of a live candidate the index found in the ring: the filter's record path, then the lurk.
+            [MethodImpl(MethodImplOptions.NoInlining)]
+            private readonly bool PassesWhole(ref EntitySlotFacts.Record record, Entity candidate, Entity? owner)
+            {
+                if (_test.IsSet && !_test.Passes(ref record, candidate, owner))
+                {
+                    return false;
+                }
+                return _sequence._condition != Condition.EntityRadiusLurk
+                    || PassesLurk(candidate, GetSqrDistance(_center, candidate.Position));
+            }
+
             private void Collect(EntityManager manager)
             {
                 if (_buffer is null || _buffer.Token != _token)
@@ -591,6 +638,9 @@ public sealed partial class EntityManager
                 }
                 manager.FillBuffer(_buffer, _steps, _after, _center, _sequence.Radius, _sqrRadius, _sqrBlind);
                 _stamp = manager._spatialIndex.Stamp;
+                _keys = _buffer.Keys;
+                _count = _buffer.Count;
+                _records = manager._slotFacts.Records;
                 _next = 0;
             }
 
@@ -921,6 +971,7 @@ public sealed partial class EntityManager
     // Scratch of the ordering of a radius collection, used and emptied within one fill.
     private ulong[] _orderBits = [];
     private long[] _orderKeys = [];
+    private float[] _orderDistances = [];
 
     /// <summary>
     /// Fills a buffer with the keys beyond <paramref name="after"/> of the slots the spatial index finds in the ring
@@ -939,8 +990,8 @@ public sealed partial class EntityManager
                 last.Keys.AsSpan(0, _lastCount).CopyTo(buffer.Keys);
                 buffer.Fills++;
             }
+            // The records of these keys were read by the walk of the last answer: they are at hand, no fetch to ask for.
             buffer.Count = _lastCount;
-            PrefetchRecords(buffer);
             return;
         }
         // A ring inside the last one around the same center, on the same stamp: its slots are those of the last answer
@@ -957,7 +1008,6 @@ public sealed partial class EntityManager
         buffer.Fills++;
         if (fromStart)
         {
-            KeepDistances(buffer, center);
             _lastBuffer = buffer;
             _lastFills = buffer.Fills;
             _lastCount = buffer.Count;
@@ -971,36 +1021,43 @@ public sealed partial class EntityManager
         }
     }
 
-    // Notes each key's squared distance beside it, for narrower rings asked next.
-    private void KeepDistances(ResultBuffer buffer, Vector3 center)
-    {
-        if (buffer.Distances.Length < buffer.Keys.Length)
-        {
-            buffer.Distances = new float[buffer.Keys.Length];
-        }
-        long[] keys = buffer.Keys;
-        float[] distances = buffer.Distances;
-        int count = Math.Min(buffer.Count, Math.Min(keys.Length, distances.Length));
-        for (int i = 0; i < count; i++)
-        {
-            distances[i] = _spatialIndex.SqrDistance((int)(keys[i] & SortKey.SlotMask), center.X, center.Z);
-        }
-    }
-
     // Fills the buffer with the keys of the last answer whose distances pass the narrower ring's test. Written in place
     // when the buffer is the last answer's own, which then answers for the narrower ring.
+    // The records of these keys were read by the walk of the last answer: they are at hand, no fetch to ask for.
     private void NarrowLast(ResultBuffer outer, ResultBuffer buffer, float radius, float sqrRadius, float sqrBlind)
     {
         EnsureKeys(buffer, _lastCount);
-        if (buffer.Distances.Length < buffer.Keys.Length)
-        {
-            buffer.Distances = new float[buffer.Keys.Length];
-        }
         long[] from = outer.Keys, to = buffer.Keys;
         float[] fromDistances = outer.Distances, toDistances = buffer.Distances;
         int count = Math.Min(Math.Min(_lastCount, from.Length), Math.Min(fromDistances.Length, Math.Min(to.Length, toDistances.Length)));
         int n = 0;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        if (Avx2.IsSupported)
+        {
+            // Eight at a time, by the same tests, packed by shuffles. Every group is read before it is written, and the
+            // writes never reach past the group just read, so the buffer may be the last answer's own.
+            Vector256<float> outerRing = Vector256.Create(sqrRadius), innerRing = Vector256.Create(sqrBlind);
+            ref float fromDistance0 = ref MemoryMarshal.GetArrayDataReference(fromDistances);
+            ref float toDistance0 = ref MemoryMarshal.GetArrayDataReference(toDistances);
+            ref long from0 = ref MemoryMarshal.GetArrayDataReference(from);
+            ref long to0 = ref MemoryMarshal.GetArrayDataReference(to);
+            ref int orders = ref MemoryMarshal.GetArrayDataReference(EntitySpatialIndex.KeepOrders);
+            ref int pairOrders = ref MemoryMarshal.GetArrayDataReference(KeepPairOrders);
+            for (; i <= count - Vector256<float>.Count; i += Vector256<float>.Count)
+            {
+                Vector256<float> d = Vector256.LoadUnsafe(ref fromDistance0, (nuint)i);
+                Vector256<int> lowKeys = Vector256.LoadUnsafe(ref from0, (nuint)i).AsInt32();
+                Vector256<int> highKeys = Vector256.LoadUnsafe(ref from0, (nuint)(i + 4)).AsInt32();
+                uint kept = (Vector256.LessThan(d, outerRing) & Vector256.GreaterThanOrEqual(d, innerRing)).ExtractMostSignificantBits() & 0xFF;
+                uint low = kept & 0xF, high = kept >> 4;
+                Avx2.PermuteVar8x32(d, Vector256.LoadUnsafe(ref orders, (nuint)(kept * 8))).StoreUnsafe(ref toDistance0, (nuint)n);
+                Avx2.PermuteVar8x32(lowKeys, Vector256.LoadUnsafe(ref pairOrders, (nuint)(low * 8))).AsInt64().StoreUnsafe(ref to0, (nuint)n);
+                n += BitOperations.PopCount(low);
+                Avx2.PermuteVar8x32(highKeys, Vector256.LoadUnsafe(ref pairOrders, (nuint)(high * 8))).AsInt64().StoreUnsafe(ref to0, (nuint)n);
+                n += BitOperations.PopCount(high);
+            }
+        }
+        for (; i < count; i++)
         {
             float d = fromDistances[i];
             // Without branches: the key is always written, and kept by advancing the count.
@@ -1018,27 +1075,28 @@ public sealed partial class EntityManager
             _lastSqrBlind = sqrBlind;
             _lastSqrRadius = sqrRadius;
         }
-        PrefetchRecords(buffer);
     }
 
-    // The walk reads the slot record of every key in turn: asking for them all now overlaps their fetches.
-    private unsafe void PrefetchRecords(ResultBuffer buffer)
+    // For every mask of four 64-bit lanes, the 32-bit halves of the lanes set, in order, then zeros: the shuffle that packs
+    // four keys to the front.
+    private static readonly int[] KeepPairOrders = MakeKeepPairOrders();
+
+    private static int[] MakeKeepPairOrders()
     {
-        if (!Sse.IsSupported)
+        var orders = new int[16 * 8];
+        for (int mask = 0; mask < 16; mask++)
         {
-            return;
-        }
-        EntitySlotFacts.Record[] records = _slotFacts.Records;
-        long[] keys = buffer.Keys;
-        int count = Math.Min(buffer.Count, keys.Length);
-        for (int i = 0; i < count; i++)
-        {
-            int slot = (int)(keys[i] & SortKey.SlotMask);
-            if ((uint)slot < (uint)records.Length)
+            int k = 0;
+            for (int lane = 0; lane < 4; lane++)
             {
-                Sse.Prefetch0(Unsafe.AsPointer(ref records[slot]));
+                if ((mask & (1 << lane)) != 0)
+                {
+                    orders[mask * 8 + k++] = 2 * lane;
+                    orders[mask * 8 + k++] = 2 * lane + 1;
+                }
             }
         }
+        return orders;
     }
 
     private bool InEarlierStep(int slot, int earlierSteps)
@@ -1053,11 +1111,16 @@ public sealed partial class EntityManager
         return false;
     }
 
+    // Room for the keys and their distances.
     private static void EnsureKeys(ResultBuffer buffer, int count)
     {
         if (buffer.Keys.Length < count)
         {
             buffer.Keys = new long[Math.Max(count, buffer.Keys.Length * 2)];
+        }
+        if (buffer.Distances.Length < buffer.Keys.Length)
+        {
+            buffer.Distances = new float[buffer.Keys.Length];
         }
     }
 
@@ -1066,6 +1129,7 @@ public sealed partial class EntityManager
     private void Fill(ResultBuffer buffer, int steps, long after, Vector3 center, float radius, float sqrRadius, float sqrBlind)
     {
         ReadOnlySpan<int> found = _spatialIndex.Find(center.X, center.Z, radius, sqrRadius, sqrBlind);
+        ReadOnlySpan<float> distances = _spatialIndex.FoundSqrDistances;
         buffer.Count = 0;
         if (found.IsEmpty)
         {
@@ -1076,36 +1140,41 @@ public sealed partial class EntityManager
         if (_orderKeys.Length < places)
         {
             _orderKeys = new long[Math.Max(places, _orderKeys.Length * 2)];
+            _orderDistances = new float[_orderKeys.Length];
             _orderBits = new ulong[(_orderKeys.Length + 63) >> 6];
         }
         // Each found slot has at most one key per walked list.
         EnsureKeys(buffer, found.Length * Math.Max(1, BitOperations.PopCount((uint)steps)));
         if (steps == 0)
         {
-            OrderStep(buffer, found, -1, after, 0);
+            OrderStep(buffer, found, distances, -1, after, 0);
             return;
         }
         for (int rest = steps; rest != 0; rest &= rest - 1)
         {
             int step = BitOperations.TrailingZeroCount(rest);
-            OrderStep(buffer, found, step, after, steps & ((1 << step) - 1));
+            OrderStep(buffer, found, distances, step, after, steps & ((1 << step) - 1));
         }
     }
 
-    // Appends, in order, the keys of the found slots in one role list (step −1: by slot) beyond the cursor;
-    // a slot in the list of an earlier walked step (<paramref name="earlierSteps"/>) was given its key there.
-    private unsafe void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, int step, long after, int earlierSteps)
+    // Appends, in order, the keys of the found slots in one role list (step −1: by slot) beyond the cursor, each with
+    // its squared distance; a slot in the list of an earlier walked step (<paramref name="earlierSteps"/>) was given its
+    // key there.
+    private unsafe void OrderStep(ResultBuffer buffer, ReadOnlySpan<int> found, ReadOnlySpan<float> distances, int step, long after,
+        int earlierSteps)
     {
         EntitySlotFacts.Record[] records = _slotFacts.Records;
         bool prefetch = Sse.IsSupported;
         ulong[] bits = _orderBits;
         long[] placeKeys = _orderKeys;
+        float[] placeDistances = _orderDistances;
         long stepKey = step < 0 ? 0 : (long)step << SortKey.StepShift;
         int low = int.MaxValue, high = -1;
         if (step < 0)
         {
-            foreach (int slot in found)
+            for (int i = 0; i < found.Length; i++)
             {
+                int slot = found[i];
                 // In slot order the place is the slot.
                 long key = SortKey.Of(0, slot, slot);
                 // A key at or before the cursor was walked already.
@@ -1115,6 +1184,7 @@ public sealed partial class EntityManager
                 }
                 bits[slot >> 6] |= 1UL << slot;
                 placeKeys[slot] = key;
+                placeDistances[slot] = distances[i];
                 low = Math.Min(low, slot);
                 high = Math.Max(high, slot);
             }
@@ -1122,8 +1192,9 @@ public sealed partial class EntityManager
         else
         {
             int[] stepPlaces = _stepPlaces[step];
-            foreach (int slot in found)
+            for (int i = 0; i < found.Length; i++)
             {
+                int slot = found[i];
                 int place = stepPlaces[slot];
                 long key = SortKey.Of(stepKey, place, slot);
                 // A slot outside the list has no place; a key at or before the cursor was walked already.
@@ -1133,11 +1204,13 @@ public sealed partial class EntityManager
                 }
                 bits[place >> 6] |= 1UL << place;
                 placeKeys[place] = key;
+                placeDistances[place] = distances[i];
                 low = Math.Min(low, place);
                 high = Math.Max(high, place);
             }
         }
         long[] keys = buffer.Keys;
+        float[] keyDistances = buffer.Distances;
         int count = buffer.Count;
         for (int word = low >> 6, last = high >> 6; word <= last; word++)
         {
@@ -1146,7 +1219,9 @@ public sealed partial class EntityManager
             bits[word] = 0;
             for (; marks != 0; marks &= marks - 1)
             {
-                long key = placeKeys[(word << 6) | BitOperations.TrailingZeroCount(marks)];
+                int place = (word << 6) | BitOperations.TrailingZeroCount(marks);
+                long key = placeKeys[place];
+                keyDistances[count] = placeDistances[place];
                 keys[count++] = key;
                 // The walk reads the slot record of every key in turn: asking for them now overlaps their fetches.
                 int slot = (int)(key & SortKey.SlotMask);

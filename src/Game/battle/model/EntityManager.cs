@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Engine;
 using Korv.Utils;
 
@@ -137,6 +139,10 @@ public sealed partial class EntityManager
             }
             else
             {
+                // The entities lie apart in memory: while this one updates, the one after next is asked for, and the
+                // next one (asked for a slot ago) asks for its parts.
+                PrefetchEntity(i + 2);
+                PrefetchParts(i + 1);
                 entity.CurrentActiveMode = ActiveMode;
                 entity.Update(deltaTime);
             }
@@ -166,6 +172,34 @@ public sealed partial class EntityManager
             }
         }
     }
+
+    // Asks for the memory of a slot's entity object, whose fields its update reads first; a hint only.
+    private unsafe void PrefetchEntity(int slot)
+    {
+        EntitySlotFacts.Record[] records = _slotFacts.Records;
+        if (!Sse.IsSupported || (uint)slot >= (uint)records.Length || records[slot].Entity is not { } entity)
+        {
+            return;
+        }
+        // The object's address, for the hint alone: a prefetch never faults, whatever the collector does meanwhile.
+        byte* start = (byte*)Unsafe.As<Entity, nint>(ref entity);
+        for (int line = 0; line < EntityLines; line++)
+        {
+            Sse.Prefetch0(start + line * 64);
+        }
+    }
+
+    private void PrefetchParts(int slot)
+    {
+        EntitySlotFacts.Record[] records = _slotFacts.Records;
+        if ((uint)slot < (uint)records.Length && records[slot].Entity is { } entity)
+        {
+            entity.PrefetchParts();
+        }
+    }
+
+    // The cache lines of an entity object that its update reads.
+    private const int EntityLines = 4;
 
     // A slot's entity (null for a hole) and its state, as the slot record holds them.
     private (Entity? Entity, EntityStates State) SlotEntity(int slot)

@@ -53,6 +53,8 @@ internal sealed class EntitySpatialIndex
 
     private SlotRecord[] _slots = new SlotRecord[64];
     private Watcher?[] _watchers = new Watcher?[64];
+    // Each filed slot's transform, beside the records, so that re-reading the moved ones visits no watcher.
+    private Transform?[] _transforms = new Transform?[64];
     private int _slotCount;
     private int _indexedCount;
 
@@ -81,8 +83,10 @@ internal sealed class EntitySpatialIndex
     private float[] _looseZ = new float[64];
     private int _looseCount;
 
-    // The slots the last search found.
+    // The slots the last search found, and their squared distances from its center.
     private int[] _found = new int[64];
+    private float[] _foundDistances = new float[64];
+    private int _foundCount;
 
     private float _wantedCellSize = 64f;
     private bool _cellSizeChosen;
@@ -119,6 +123,7 @@ internal sealed class EntitySpatialIndex
         }
         Watcher watcher = _watchers[slot] ??= new Watcher(this, slot);
         watcher.Transform = transform;
+        _transforms[slot] = transform;
         // Reading the pose after adding the listener arms it: a stale pose reports nothing.
         transform.AddChangeListener(watcher);
         Vector3 position = transform.Position;
@@ -134,6 +139,7 @@ internal sealed class EntitySpatialIndex
         if (_found.Length < _indexedCount + Vector256<int>.Count)
         {
             Array.Resize(ref _found, Math.Max(_found.Length * 2, _indexedCount + Vector256<int>.Count));
+            Array.Resize(ref _foundDistances, _found.Length);
         }
         PlaceLoose(slot);
         Stamp++;
@@ -155,6 +161,7 @@ internal sealed class EntitySpatialIndex
         Watcher watcher = _watchers[slot]!;
         watcher.Transform!.RemoveChangeListener(watcher);
         watcher.Transform = null;
+        _transforms[slot] = null;
         _indexedCount--;
         Stamp++;
     }
@@ -176,14 +183,15 @@ internal sealed class EntitySpatialIndex
     {
         for (int i = 0; i < _movedCount; i++)
         {
-            ref SlotRecord record = ref _slots[_moved[i]];
+            int slot = _moved[i];
+            ref SlotRecord record = ref _slots[slot];
             if (!record.Moved)
             {
                 // Removed since, or noted twice after a removal and a new registration.
                 continue;
             }
             record.Moved = false;
-            Vector3 position = _watchers[_moved[i]]!.Transform!.Position;
+            Vector3 position = _transforms[slot]!.Position;
             record.X = position.X;
             record.Z = position.Z;
             if (record.Entry >= 0)
@@ -203,7 +211,7 @@ internal sealed class EntitySpatialIndex
             }
             else
             {
-                PlaceLoose(_moved[i]);
+                PlaceLoose(slot);
             }
         }
         _movedCount = 0;
@@ -213,7 +221,8 @@ internal sealed class EntitySpatialIndex
     /// Every filed slot whose kept ground position is strictly inside <paramref name="sqrRadius"/> of the center
     /// and at or beyond <paramref name="sqrBlind"/> (the distance test of the queries), on positions made live
     /// first, in no particular order. <paramref name="radius"/> is the radius those squares come from (its sign is
-    /// ignored). The span is the index's own buffer: valid until the next call.
+    /// ignored). The span is the index's own buffer: valid until the next call; <see cref="FoundSqrDistances"/> gives the
+    /// squared distance the test saw of each.
     /// </summary>
     public ReadOnlySpan<int> Find(float centerX, float centerZ, float radius, float sqrRadius, float sqrBlind)
     {
@@ -226,6 +235,7 @@ internal sealed class EntitySpatialIndex
         }
 
         int[] found = _found;
+        float[] distances = _foundDistances;
         int n = 0;
         // The cells of the circle's bounding box, clipped to the grid; infinite bounds clamp to it. No rounding can
         // put an accepted point outside: the test keeps a point only when |fl(x − cx)| < |r| (were it ≥ |r|, its
@@ -260,7 +270,7 @@ internal sealed class EntitySpatialIndex
                     Vector256<float> d = dx * dx + dz * dz;
                     Vector256<float> inRun = Vector256.LessThan(Vector256.Create(e) + lanes, runEnd).AsSingle();
                     uint kept = (Vector256.LessThan(d, outer) & Vector256.GreaterThanOrEqual(d, inner) & inRun).ExtractMostSignificantBits();
-                    n = Keep(entrySlot, e, kept, found, n);
+                    n = Keep(entrySlot, e, d, kept, found, distances, n);
                 }
             }
             for (; e < end; e++)
@@ -270,6 +280,7 @@ internal sealed class EntitySpatialIndex
                 float d = dx * dx + dz * dz;
                 // Without branches: the slot is always written, and kept by advancing the count.
                 found[n] = entrySlot[e];
+                distances[n] = d;
                 n += (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
             }
         }
@@ -290,7 +301,7 @@ internal sealed class EntitySpatialIndex
                 Vector256<float> dz = cz - Vector256.LoadUnsafe(ref z0, (nuint)i);
                 Vector256<float> d = dx * dx + dz * dz;
                 uint kept = (Vector256.LessThan(d, outer) & Vector256.GreaterThanOrEqual(d, inner)).ExtractMostSignificantBits();
-                n = Keep(loose, i, kept, found, n);
+                n = Keep(loose, i, d, kept, found, distances, n);
             }
         }
         for (; i < looseCount; i++)
@@ -299,34 +310,43 @@ internal sealed class EntitySpatialIndex
             float dz = centerZ - looseZ[i];
             float d = dx * dx + dz * dz;
             found[n] = loose[i];
+            distances[n] = d;
             n += (d < sqrRadius) & (d >= sqrBlind) ? 1 : 0;
         }
+        _foundCount = n;
         return new ReadOnlySpan<int>(found, 0, n);
     }
 
-    // Appends the slots of the lanes set in kept (a lane mask of the eight slots from start) after the n found so far;
-    // returns the new count. Packs the eight by a shuffle where the machine has one, without a branch per lane.
-    // found has room for eight past every filed slot, and slots at least eight past start.
+    /// <summary>The squared distances of the slots the last <see cref="Find"/> returned, in its order.</summary>
+    public ReadOnlySpan<float> FoundSqrDistances => new(_foundDistances, 0, _foundCount);
+
+    // Appends the slots of the lanes set in kept (a lane mask of the eight slots from start), with their squared distances
+    // from the lanes of d, after the n found so far; returns the new count. Packs the eight by a shuffle where the machine
+    // has one, without a branch per lane. found and distances have room for eight past every filed slot, and slots at
+    // least eight past start.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Keep(int[] slots, int start, uint kept, int[] found, int n)
+    private static int Keep(int[] slots, int start, Vector256<float> d, uint kept, int[] found, float[] distances, int n)
     {
         if (Avx2.IsSupported && (uint)start <= (uint)(slots.Length - Vector256<int>.Count)
-            && (uint)n <= (uint)(found.Length - Vector256<int>.Count))
+            && (uint)n <= (uint)(found.Length - Vector256<int>.Count) && (uint)n <= (uint)(distances.Length - Vector256<float>.Count))
         {
             Vector256<int> lanes = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(slots), (nuint)start);
             Vector256<int> order = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(KeepOrders), (nuint)((kept & 0xFF) * 8));
             Avx2.PermuteVar8x32(lanes, order).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(found), (nuint)n);
+            Avx2.PermuteVar8x32(d, order).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(distances), (nuint)n);
             return n + BitOperations.PopCount(kept & 0xFF);
         }
         for (; kept != 0; kept &= kept - 1)
         {
-            found[n++] = slots[start + BitOperations.TrailingZeroCount(kept)];
+            int lane = BitOperations.TrailingZeroCount(kept);
+            distances[n] = d.GetElement(lane);
+            found[n++] = slots[start + lane];
         }
         return n;
     }
 
-    // For every mask of eight lanes, the lanes set, in order, then zeros: the shuffle that packs them to the front.
-    private static readonly int[] KeepOrders = MakeKeepOrders();
+    /// <summary>For every mask of eight lanes, the lanes set, in order, then zeros: the shuffle that packs them to the front.</summary>
+    internal static readonly int[] KeepOrders = MakeKeepOrders();
 
     private static int[] MakeKeepOrders()
     {
@@ -551,6 +571,7 @@ internal sealed class EntitySpatialIndex
             int size = Math.Max(_slots.Length * 2, slot + 1);
             Array.Resize(ref _slots, size);
             Array.Resize(ref _watchers, size);
+            Array.Resize(ref _transforms, size);
         }
         _slotCount = Math.Max(_slotCount, slot + 1);
     }

@@ -207,6 +207,9 @@ public sealed class WindowController : UIController
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
 
+    /// <summary>The level-up announcement, outside the stack: the root object drives it by direct calls.</summary>
+    public LevelUpScreen? LevelUpScreen { get; private set; }
+
     /// <summary>Raised by <see cref="CloseWindow"/> when the stack becomes (or already is) empty.</summary>
     public event Action? AllWindowsWereClosed;
 
@@ -218,13 +221,28 @@ public sealed class WindowController : UIController
     public IReadOnlyList<WindowContext> Stack => _windowsStack.ToArray();
 
     /// <summary>The windows outside the stack.</summary>
-    public IEnumerable<BaseWindow> Windows => TakeCardWindow is { } chest ? [chest] : [];
+    public IEnumerable<BaseWindow> Windows
+    {
+        get
+        {
+            if (TakeCardWindow is { } chest) yield return chest;
+            if (LevelUpScreen is { } levelUp) yield return levelUp;
+        }
+    }
 
     public bool AllWindowsDisabled => _windowsStack.Count == 0 && Windows.All(w => !w.Enabled);
 
     public override void Reset()
     {
-        foreach (var window in Windows) window.Disable();
+        foreach (var window in Windows)
+        {
+            // An announcement cut short goes back to its hidden state, to be shown again while its level-up waits.
+            if (window is LevelUpScreen levelUp)
+            {
+                if (!levelUp.InState(LevelUpScreen.State.Hide)) levelUp.Hide();
+            }
+            else window.Disable();
+        }
     }
 
     public override void CreateSubordinates()
@@ -250,6 +268,13 @@ public sealed class WindowController : UIController
         TakeCardWindow = chest.AddComponent<TakeCardWindow>();
         TakeCardWindow.Controller = this;
         TakeCardWindow.Disable();
+        var levelUpObj = new SceneObject("LevelUpScreen");
+        levelUpObj.Transform.SetParent(Transform, false);
+        levelUpObj.Layer = SceneObject.Layer;
+        LevelUpScreen = levelUpObj.AddComponent<LevelUpScreen>();
+        LevelUpScreen.Controller = this;
+        // Hidden as made, without counting as a window closed.
+        levelUpObj.SetActive(false);
         foreach (var window in _contextCache.Values) ((UIControllerSubordinate<WindowController>)window).Disable();
     }
 
