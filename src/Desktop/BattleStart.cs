@@ -16,9 +16,14 @@ namespace Desktop;
 internal sealed class BattleStart
 {
     private readonly DesktopOptions _options;
+    private readonly InProcessServer _localServer;
     private DirectBattleStart? _start;
 
-    public BattleStart(DesktopOptions options) => _options = options;
+    public BattleStart(DesktopOptions options, InProcessServer localServer)
+    {
+        _options = options;
+        _localServer = localServer;
+    }
 
     /// <summary>Why the battle did not start, once the run has ended; null when it did.</summary>
     public string? Error => _start is { } start ? start.Error ?? (start.Session is null ? "the game ended before the battle started" : null) : "not set up";
@@ -31,7 +36,7 @@ internal sealed class BattleStart
 
     public void Setup(World world)
     {
-        StartScene.Build(new InProcessServer());
+        StartScene.Build(_localServer);
         _start = new SceneObject("DirectBattleStart").AddComponent<DirectBattleStart>();
         _start.Target = _options.Battle!;
         _start.AutoBuild = _options.BattleAutoBuild;

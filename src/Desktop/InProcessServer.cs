@@ -18,9 +18,21 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
     /// <summary>The server of this run, once the game made it.</summary>
     public static InProcessServer? Current { get; private set; }
 
+    // The start begun ahead of the game's start-up, which the game's first start takes over.
+    private Task<string>? _begun;
+
     public InProcessServer() => Current = this;
 
-    public async Task<string> StartAsync()
+    /// <summary>
+    /// Begins the start on pool threads before the game asks for it (the program does so before
+    /// the window opens), so the server listens by the time start-up needs it.
+    /// </summary>
+    public void BeginStart() => _begun = Task.Run(StartServerAsync);
+
+    /// <summary>The start <see cref="BeginStart"/> began, the first time after it; otherwise a new start.</summary>
+    public Task<string> StartAsync() => Interlocked.Exchange(ref _begun, null) ?? StartServerAsync();
+
+    private async Task<string> StartServerAsync()
     {
         var options = new ServerOptions
         {
@@ -70,7 +82,7 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
                 break;
             case ["start"] when server._port != 0:
                 server._faults = null;
-                Task.Run(server.StartAsync).GetAwaiter().GetResult();
+                Task.Run(server.StartServerAsync).GetAwaiter().GetResult();
                 break;
             case ["stall-bundles-after", var count] when int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int files):
                 server._faults = f => f.StallBundleFilesAfter = files;

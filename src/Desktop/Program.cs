@@ -47,13 +47,13 @@ public static class Program
         // The game's own changes to the UI toolkit go in before any UI exists.
         Korv.UserInterface.ToolkitChanges.Install();
 
+        bool game = options.Scene == null && options.SceneFile == null;
         IInputSource? scriptedInput = null;
         if (options.InputScript != null)
         {
             try
             {
                 // The game's runs let a script name what it taps; development scenes have no such names.
-                bool game = options.Scene == null && options.SceneFile == null;
                 scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null, game ? InProcessServer.Control : null,
                     game ? DevCommands.Run : null);
             }
@@ -68,13 +68,17 @@ public static class Program
         Korv.Core.StartProfileBuilder = !options.DevProfile ? null
             : options.DevZonesForSale ? Korv.DevProfile.BuildWithZonesForSale : Korv.DevProfile.Build;
 
+        // The game's runs (not the development scenes) run the local server in the process; its
+        // start begins with the design tables below, so it listens before start-up needs it.
+        InProcessServer? localServer = game ? new InProcessServer() : null;
+
         Action<World> setup;
         BattleStart? battle = null;
         Func<bool>? counting = null;
         if (options.Battle != null)
         {
             // The game itself, going straight into a story battle once the map is shown.
-            battle = new BattleStart(options);
+            battle = new BattleStart(options, localServer!);
             setup = battle.Setup;
         }
         else if (options.SceneFile != null)
@@ -97,7 +101,7 @@ public static class Program
             // everything else and runs the local server in the process.
             setup = _ =>
             {
-                Korv.StartScene.Build(new InProcessServer());
+                Korv.StartScene.Build(localServer);
                 if (options.StartupTime) StartupTimer.Start(Console.Out);
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
                 if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);
@@ -128,15 +132,16 @@ public static class Program
             Console.Error.WriteLine($"unknown scene '{options.Scene}'; known: {string.Join(", ", BuiltInScenes.Names)}");
             return 2;
         }
-        if (options.Scene == null && options.SceneFile == null)
+        if (game)
         {
             // The design tables are built while the window opens; the game's objects are made once they stand.
             Task tables = Korv.Core.PrepareDesignTables();
-            Action<World> game = setup;
+            if (Korv.BuildInfo.Instance.Server == Korv.ServerSwitch.ServerType.Local) localServer!.BeginStart();
+            Action<World> build = setup;
             setup = world =>
             {
                 tables.Wait();
-                game(world);
+                build(world);
             };
         }
         using var signals = QuitSignals.Register();

@@ -43,11 +43,13 @@ namespace Desktop;
 /// <item><c>map-options</c> the map's settings button; <c>options-music</c>, <c>options-sound</c> the check boxes of the
 /// options window, <c>options-languages-tab</c> its languages tab, <c>options-language:NAME</c> a language's entry on it (NAME as
 /// the text manager names the language, such as Arabic);</item>
+/// <item><c>options-credits</c> the options window's credits button, <c>credits</c> the credits window while shown (the screen's centre);</item>
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
-/// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-mark</c> the
+/// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-speaker</c> the centre of the
+/// speaker's picture beside a shown message, <c>tutorial-mark</c> the
 /// tutorial's pointing mark while shown, <c>tutorial-element:ID</c> an object carrying that tutorial id, <c>tutorial-tint</c>
 /// a point of the screen's corner while the tutorial's tint covers it;</item>
 /// <item><c>choose-three-card:N</c> the N-th card of the choose-one-of-three window, <c>choose-three-take</c> its take button;</item>
@@ -287,6 +289,11 @@ internal static class ScreenTargets
             case "options-sync":
                 return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true, IsSyncPanelShown: false } sync
                     ? OnScreen(sync.SceneObject.GetComponentsInChildren<UIButton>(false).FirstOrDefault(b => b.SceneObject.Name == "Sync")) : null;
+            case "options-credits":
+                return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true, IsSyncPanelShown: false } page
+                    ? OnScreen(page.SceneObject.GetComponentsInChildren<UIButton>(false).FirstOrDefault(b => b.SceneObject.Name == "Credits")) : null;
+            case "credits":
+                return Ui.Get<WindowController>()?.Credits is { Enabled: true } ? centre : null;
             case "options-languages-tab":
                 return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } tabs
                     ? OnScreen(tabs._tabsRoot?.Transform.Find("LanguagesTab")?.SceneObject.GetComponent<UISprite>()) : null;
@@ -351,6 +358,7 @@ internal static class ScreenTargets
         return name switch
         {
             "tutorial-message" => overlay is { MessageShown: true, Message: { ContinueShown: true } message } ? OnScreen(message._bg) : null,
+            "tutorial-speaker" => overlay is { MessageShown: true, Message._avatar: { } speaker } ? OnScreen(speaker.SceneObject.GetComponentInChildren<UISprite>()) : null,
             "tutorial-mark" => overlay.ClickItMark is { Visible: true } mark ? OnScreen(mark._marker!.GetComponentInChildren<UISprite>()) : null,
             "tutorial-tint" => overlay.TintShown ? new Vector2(8, 8) : null,
             _ => Unknown(name),

@@ -4,10 +4,19 @@ namespace Desktop.Tests;
 
 public class HeadlessConsoleTests
 {
-    private static async Task<(int Code, string Out, string Err)> RunAsync(params string[] args)
+    private static Task<(int Code, string Out, string Err)> RunAsync(params string[] args) => RunOnDisplayAsync(null, args);
+
+    /// <summary>A run on the given X display (empty: none; null: the tests' own environment).</summary>
+    private static async Task<(int Code, string Out, string Err)> RunOnDisplayAsync(string? display, params string[] args)
     {
         string data = Path.Combine(Path.GetTempPath(), "korv-console-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display != null)
+        {
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display.Length == 0) psi.Environment.Remove("DISPLAY");
+            else psi.Environment["DISPLAY"] = display;
+        }
         psi.ArgumentList.Add(WindowRunner.DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
@@ -42,6 +51,18 @@ public class HeadlessConsoleTests
         string line = lines[^1];
         Assert.Matches($@"^headless: scene {scene}, {frames} frames, \d+\.\d\d s game time, \d+\.\d\d s$", line);
         Assert.Equal("", errors);
+    }
+
+    [Theory]
+    [InlineData(":65000")]
+    [InlineData("")]
+    public async Task A_window_run_without_a_display_that_answers_says_so_and_ends_with_code_3(string display)
+    {
+        var (code, output, errors) = await RunOnDisplayAsync(display, "--frames", "10");
+
+        Assert.Equal(3, code);
+        Assert.Contains("Could not open a window.", errors);
+        Assert.DoesNotContain("headless:", output);
     }
 
     [Fact]

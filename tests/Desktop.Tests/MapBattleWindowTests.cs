@@ -196,6 +196,8 @@ public sealed class MapBattleWindowTests : IDisposable
         var face = WindowRunner.Pixel(open, down.X, down.Y);
         Assert.True(WindowRunner.Distance(face, Rgb(SmallCardView.BackColor)) > 40 && WindowRunner.Distance(face, Rgb(TakeCardWindow.TableColor)) > 40,
             $"the turned card shows {face}");
+        // Every turned card shows its own picture: the Lumen and key cards too, no placeholder checks.
+        Assert.True(Share(open, p => WindowRunner.Distance(p, Rgb(SpriteGenerator.PlaceholderColor)) < 40) == 0, "a turned card shows the placeholder");
 
         // Back on the map: the won point has left it, the next one shows open.
         var after = Load("7-map");

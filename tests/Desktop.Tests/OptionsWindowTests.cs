@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using Korv.UserInterface;
 using StbImageSharp;
 
@@ -59,6 +57,65 @@ public sealed class OptionsWindowTests : IDisposable
         // The languages page: the switches are gone where they were.
         var languages = Load("3-languages");
         Assert.True(WindowRunner.Distance(WindowRunner.Pixel(languages, sound.X, sound.Y), Rgb(ShellTemplates.ButtonColor)) > 60, "the switches still show on the languages page");
+    }
+
+    // On a wide screen the HUD's right-hand column stands beyond the window's own background: it
+    // leaves with the rest of the HUD, so the window's margin shows no castle button.
+    [Fact]
+    public void The_options_window_on_a_wide_screen_shows_nothing_of_the_huds_right_hand_column()
+    {
+        string script = $"""
+            1 wait map
+            +30 wait map-options
+            +0 mark hud-column:CastleAreaButton
+            +0 tap map-options
+            +1 wait options-music
+            +20 shot {Shot("wide-options")}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "wide.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1600, 900, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var (x, y) = WindowRunner.Marked(result.Output, "hud-column:CastleAreaButton", 900);
+        var shot = Load("wide-options");
+        // Where the button stood, the window's margin is one colour with the margin below the column.
+        var margin = WindowRunner.Pixel(shot, x, 880);
+        for (int dx = -30; dx <= 30; dx += 10)
+            for (int dy = -25; dy <= 25; dy += 10)
+                Assert.True(WindowRunner.Distance(WindowRunner.Pixel(shot, x + dx, y + dy), margin) < 12,
+                    $"the castle button shows through at {(x + dx, y + dy)}: {WindowRunner.Pixel(shot, x + dx, y + dy)} against {margin}");
+    }
+
+    // The credits' lines come into sight from the screen's bottom at once, not after seconds of an empty logo.
+    [Fact]
+    public void The_credits_lines_rise_into_sight_within_two_seconds()
+    {
+        string script = $"""
+            1 wait map
+            +30 wait map-options
+            +0 tap map-options
+            +1 wait options-credits
+            +10 tap options-credits
+            +1 wait credits
+            +120 shot {Shot("credits")}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "credits.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        var shot = Load("credits");
+        // Below the logo, text in the heading or line colour stands over the dark cover.
+        var cover = Rgb(ShellTemplates.LoadCoverColor);
+        int lit = 0;
+        for (int y = 520; y < 720; y += 2)
+            for (int x = 200; x < 1080; x += 2)
+            {
+                var p = WindowRunner.Pixel(shot, x, y);
+                if (WindowRunner.Distance(p, Rgb(ShellTemplates.TextColor)) < 60 || WindowRunner.Distance(p, Rgb(ShellTemplates.ButtonColor)) < 60) lit++;
+            }
+        Assert.True(lit > 100, $"no credits line in sight two seconds in ({lit} text pixels over {cover})");
     }
 
     [Fact]

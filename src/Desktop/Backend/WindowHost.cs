@@ -9,6 +9,36 @@ namespace Desktop.Backend;
 /// </summary>
 internal static class WindowHost
 {
+    private const string NoWindow = "Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N";
+
+    /// <summary>
+    /// Whether the display a window opens on answers, with the connection that asked (to be closed
+    /// by the caller; none when nothing was asked). On Linux without Wayland that is the X display
+    /// of DISPLAY (none set: none answers); elsewhere, or where the X library is missing, the window
+    /// library is left to find out.
+    /// </summary>
+    private static bool AskDisplay(out IntPtr connection)
+    {
+        connection = IntPtr.Zero;
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            connection = XOpenDisplay(null);
+            return connection != IntPtr.Zero;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string? name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
     /// <param name="counting">
     /// Whether the frames count yet (for <c>--frames</c>, the screenshot and the benchmark); frames
     /// before it first answers true run but are not counted. Always when null.
@@ -19,12 +49,22 @@ internal static class WindowHost
     /// </param>
     public static int Run(DesktopOptions options, Action<World> setup, IInputSource? scriptedInput = null, Func<bool>? counting = null, Func<bool>? skipDraw = null)
     {
+        // The window library goes on after it failed to reach the display and crashes: an X
+        // display that does not answer is told as a window that cannot be opened. The asking
+        // connection stays open until the window's own is made: an X server whose last client
+        // leaves resets, and refuses the next one meanwhile.
+        if (!AskDisplay(out IntPtr asking))
+        {
+            Console.Error.WriteLine(NoWindow);
+            return 3;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.NoMsaa ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Korv");
+        if (asking != IntPtr.Zero) XCloseDisplay(asking);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window. Without a display, ./play opens one on a virtual display, or run headless: --headless --frames N");
+            Console.Error.WriteLine(NoWindow);
             return 3;
         }
         // Escape is the game's back key; only the window's close button ends the program.
@@ -53,10 +93,10 @@ internal static class WindowHost
             setup(world);
             renderer = new RaylibRenderer();
             var drawer = renderer;
-            bool shotDue = false, drawn = false;
+            bool shotDue = false, drawn = false, undrawnFrame = false;
             world.Render += w =>
             {
-                if (!shotDue && pendingShot == null && skipDraw?.Invoke() == true) return;
+                if (!shotDue && pendingShot == null && (undrawnFrame || skipDraw?.Invoke() == true)) return;
                 drawer.Draw(w);
                 drawn = true;
             };
@@ -67,6 +107,12 @@ internal static class WindowHost
             // what they reach depends on the frame count alone, not on how busy the machine is.
             bool fixedStep = options.FixedStep;
             if (fixedStep) Raylib.SetTargetFPS(fps = 0);
+            // Frames the game runs unpaced (target frame rate 0: start-up's steps, which wait on the
+            // server and the pool threads frame by frame) step as fast as they go, but are drawn and
+            // presented at most at the configured rate: on a software renderer a present costs far
+            // more than such a step. Their time is the wall clock's, as a paced frame's is.
+            long lastPresent = 0, lastStep = 0;
+            double drawInterval = 1.0 / Math.Max(1, options.TargetFrameRate);
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -79,10 +125,17 @@ internal static class WindowHost
                 shotDue = last && options.ScreenshotPath != null;
                 if (counts) bench?.FrameStarted();
                 drawn = false;
+                bool unpaced = !fixedStep && Time.TargetFrameRate == 0;
+                undrawnFrame = unpaced && lastPresent != 0
+                    && System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent).TotalSeconds < drawInterval;
                 Raylib.BeginDrawing();
                 long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 // A fixed step is one frame at the game's rate, the configured one while frames run unpaced (0).
-                World.Current.Step(fixedStep ? 1f / (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate) : Raylib.GetFrameTime());
+                float step = fixedStep ? 1f / (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.TargetFrameRate)
+                    : unpaced && lastStep != 0 ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastStep, stepStart).TotalSeconds
+                    : Raylib.GetFrameTime();
+                lastStep = stepStart;
+                World.Current.Step(step);
                 double stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
                 audio?.Update();
                 if (last && options.ScreenshotPath != null) pendingShot = options.ScreenshotPath;
@@ -96,8 +149,17 @@ internal static class WindowHost
                 long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 // An undrawn frame is not presented either (on a software renderer the swap costs more
                 // than the drawing); the window's events are read all the same.
-                if (drawn || skipDraw == null) Raylib.EndDrawing();
-                else Raylib.PollInputEvents();
+                if (drawn || (skipDraw == null && !undrawnFrame))
+                {
+                    Raylib.EndDrawing();
+                    lastPresent = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
+                    // An unpaced frame left undrawn gives its core to the pool threads start-up waits on.
+                    if (undrawnFrame) Thread.Sleep(1);
+                }
                 double presentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
                 if (counts)
                 {

@@ -117,27 +117,7 @@ internal sealed class MovingMeshBatcher
         int v = 0, k = 0;
         foreach (var m in b.Members)
         {
-            var src = m.Mesh;
-            var matrix = m.Matrix;
-            Matrix4x4.Invert(matrix, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var srcVertices = src.Vertices;
-            var srcNormals = src.Normals;
-            var srcUv = src.Uv;
-            var srcColors = src.Colors;
-            for (int i = 0; i < srcVertices.Length; i++)
-            {
-                vertices[v + i] = Vector3.Transform(srcVertices[i], matrix);
-                // A mesh without normals is lit as if every normal pointed up.
-                var n = i < srcNormals.Length ? srcNormals[i] : Vector3.UnitY;
-                var carried = Vector3.TransformNormal(n, normalMatrix);
-                float length = carried.Length();
-                normals[v + i] = length > 0f ? carried / length : carried;
-                uv[v + i] = i < srcUv.Length ? srcUv[i] : default;
-                if (colors) vertexColors[v + i] = i < srcColors.Length ? srcColors[i] : Color.White;
-            }
-            foreach (int index in src.Triangles) triangles[k++] = index + v;
-            v += srcVertices.Length;
+            StaticMeshMerger.AppendTransformed(m.Mesh, m.Matrix, vertices, normals, uv, colors ? vertexColors : null, triangles, ref v, ref k);
         }
         if (!sameShape) mesh.Clear();
         mesh.Vertices = vertices;

@@ -269,27 +269,7 @@ internal sealed class StaticMeshMerger
         foreach (var t in g.Members)
         {
             if (t.LeftOut) continue;
-            var mesh = t.Mesh;
-            var m = t.Matrix;
-            Matrix4x4.Invert(m, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var src = mesh.Vertices;
-            var srcNormals = mesh.Normals;
-            var srcUv = mesh.Uv;
-            var srcColors = mesh.Colors;
-            for (int i = 0; i < src.Length; i++)
-            {
-                vertices[v + i] = Vector3.Transform(src[i], m);
-                // A mesh without normals is lit as if every normal pointed up.
-                var n = i < srcNormals.Length ? srcNormals[i] : Vector3.UnitY;
-                var carried = Vector3.TransformNormal(n, normalMatrix);
-                float length = carried.Length();
-                normals[v + i] = length > 0f ? carried / length : carried;
-                uv[v + i] = i < srcUv.Length ? srcUv[i] : default;
-                if (colors) vertexColors[v + i] = i < srcColors.Length ? srcColors[i] : Color.White;
-            }
-            foreach (int index in mesh.Triangles) triangles[k++] = index + v;
-            v += src.Length;
+            AppendTransformed(t.Mesh, t.Matrix, vertices, normals, uv, colors ? vertexColors : null, triangles, ref v, ref k);
         }
         var merged = g.Mesh;
         merged.Clear();
@@ -300,5 +280,33 @@ internal sealed class StaticMeshMerger
         merged.Triangles = triangles;
         merged.RecalculateBounds();
         g.Dirty = false;
+    }
+
+    /// <summary>
+    /// Writes a mesh's vertices, normals, texture coordinates and (when asked) colours at <paramref name="v"/>,
+    /// carried by the matrix, and its triangles at <paramref name="k"/>, moving both past what was written.
+    /// </summary>
+    internal static void AppendTransformed(Mesh mesh, Matrix4x4 matrix, Vector3[] vertices, Vector3[] normals, Vector2[] uv,
+        Color[]? vertexColors, int[] triangles, ref int v, ref int k)
+    {
+        Matrix4x4.Invert(matrix, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var src = mesh.Vertices;
+        var srcNormals = mesh.Normals;
+        var srcUv = mesh.Uv;
+        var srcColors = mesh.Colors;
+        for (int i = 0; i < src.Length; i++)
+        {
+            vertices[v + i] = Vector3.Transform(src[i], matrix);
+            // A mesh without normals is lit as if every normal pointed up.
+            var n = i < srcNormals.Length ? srcNormals[i] : Vector3.UnitY;
+            var carried = Vector3.TransformNormal(n, normalMatrix);
+            float length = carried.Length();
+            normals[v + i] = length > 0f ? carried / length : carried;
+            uv[v + i] = i < srcUv.Length ? srcUv[i] : default;
+            if (vertexColors is not null) vertexColors[v + i] = i < srcColors.Length ? srcColors[i] : Color.White;
+        }
+        foreach (int index in mesh.Triangles) triangles[k++] = index + v;
+        v += src.Length;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 
 namespace Engine;
@@ -54,8 +55,10 @@ public static class EngineLog
 
     public static void Warning(string message) => Write(EngineLogLevel.Warning, message, "");
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Error(string message) => Write(EngineLogLevel.Error, message, CallerStack());
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Assert(bool condition, string message)
     {
         if (!condition) Write(EngineLogLevel.Assert, message, CallerStack());
@@ -65,6 +68,7 @@ public static class EngineLog
     /// Reports an exception: the message text is "Type: message", the stack trace the
     /// exception's full text (with inner exceptions), or the caller's stack for one never thrown.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Exception(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
@@ -115,6 +119,9 @@ public static class EngineLog
         return string.Join(' ', kept);
     }
 
+    // Neither this helper nor its public callers may be inlined: the skip counts real frames, and an
+    // inlined frame would make it drop the caller's own frame instead.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static string CallerStack()
     {
         // Skip this helper and the public method that called it.

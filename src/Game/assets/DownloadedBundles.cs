@@ -17,12 +17,20 @@ public static class DownloadedBundles
     private static BundleInfoCollection? s_manifest;
     private static readonly MountedBundles s_mounted = new();
 
+    // The bundle files read ahead on pool threads (start-up begins it with its first step, long
+    // before the check), against the manifest the folder held then.
+    private static Task<IReadOnlyDictionary<string, AheadRead>>? s_readAhead;
+
     static DownloadedBundles() => World.RegisterStaticReset(() =>
     {
         s_folder = "";
         s_manifest = null;
         s_mounted.Clear();
+        s_readAhead = null;
     });
+
+    /// <summary>A bundle file read ahead: the manifest entry it was checked against, and the read.</summary>
+    public readonly record struct AheadRead(BundleInfo Entry, CheckedBundle Read);
 
     /// <summary>The folder the bundles were put in; empty before the check handed it over.</summary>
     public static string Folder => s_folder;
@@ -70,13 +78,15 @@ public static class DownloadedBundles
     /// only the file and its bytes, so bundles are read side by side on pool threads; a file that
     /// does not match comes back refused (never opened), one that cannot be opened with its error.
     /// </summary>
-    public static CheckedBundle ReadChecked(BundleInfo bundle)
+    public static CheckedBundle ReadChecked(BundleInfo bundle) => ReadChecked(s_folder, bundle);
+
+    private static CheckedBundle ReadChecked(string folder, BundleInfo bundle)
     {
         ArgumentNullException.ThrowIfNull(bundle);
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath(bundle.Name));
+            bytes = File.ReadAllBytes(Path.Combine(folder, bundle.Name.ToLowerInvariant()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -92,6 +102,55 @@ public static class DownloadedBundles
             return new CheckedBundle(null, "_bundle == null: " + e.Message, false);
         }
     }
+
+    /// <summary>
+    /// Reads, checks and opens on a pool thread every bundle file that the manifest kept in
+    /// <paramref name="folder"/> lists, before the start-up check has run. Nothing is refused or
+    /// removed here: the mount takes a read only for an entry the checked manifest lists unchanged
+    /// (<see cref="TakeReadAhead"/>), and reads every other bundle itself.
+    /// </summary>
+    public static void BeginReadAhead(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        s_readAhead = Task.Run(() => ReadAhead(folder));
+    }
+
+    private static IReadOnlyDictionary<string, AheadRead> ReadAhead(string folder)
+    {
+        var reads = new Dictionary<string, AheadRead>(StringComparer.Ordinal);
+        string manifestPath = Path.Combine(folder, BundleInfoCollection.FileName);
+        BundleInfoCollection manifest;
+        try
+        {
+            if (!File.Exists(manifestPath)) return reads;
+            manifest = BundleInfoCollection.Load(manifestPath);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The check reads (or fetches) the manifest again and says what is wrong with it.
+            return reads;
+        }
+        var entries = manifest.Bundles
+            .Where(b => b.AssetFileHash.Length > 0 && BundleInfoCollection.IsPlainFileName(b.Name.ToLowerInvariant()))
+            .DistinctBy(b => b.Name, StringComparer.Ordinal).ToList();
+        // One after another on this one thread: there is time enough before the check, and the
+        // start's other work keeps the other cores.
+        foreach (BundleInfo entry in entries) reads[entry.Name] = new AheadRead(entry, ReadChecked(folder, entry));
+        return reads;
+    }
+
+    /// <summary>The reads <see cref="BeginReadAhead"/> began (once: the next call has none), or null when none were.</summary>
+    public static Task<IReadOnlyDictionary<string, AheadRead>>? TakeReadAhead() => Interlocked.Exchange(ref s_readAhead, null);
+
+    /// <summary>
+    /// The bundle read ahead for a manifest entry, when it was read against the same entry (name,
+    /// size and digest) and opened; null when the bundle is to be read now.
+    /// </summary>
+    public static AssetBundle? ReadAheadFor(IReadOnlyDictionary<string, AheadRead> reads, BundleInfo bundle) =>
+        reads.TryGetValue(bundle.Name, out AheadRead ahead) && ahead.Read.Bundle is { } opened
+            && ahead.Entry.Size == bundle.Size && bundle.AssetFileHash.Length > 0
+            && string.Equals(ahead.Entry.AssetFileHash, bundle.AssetFileHash, StringComparison.Ordinal)
+            ? opened : null;
 
     /// <summary>
     /// Deletes a refused bundle file and its local-list line, so the next start-up check fetches it

@@ -149,24 +149,28 @@ public static class DataLoader
 
     public static Dictionary<Type, object> LoadedKeepers { get; } = [];
 
-    /// <summary>Loads every asset; a missing or unreadable one is logged and skipped.</summary>
+    // The assets read ahead on a pool thread (start-up begins it while the window opens); the
+    // next Load takes them.
+    private static Task<List<ReadAsset>>? s_readAhead;
+
+    private readonly record struct ReadAsset(string Path, object? Keeper, string? Error);
+
+    /// <summary>
+    /// Reads and parses every asset on a pool thread, so the next <see cref="Load"/> only indexes
+    /// what was read. Reading touches no shared state; what fails is logged by that Load.
+    /// </summary>
+    public static void BeginRead() => s_readAhead = Task.Run(ReadAll);
+
+    /// <summary>
+    /// Loads every asset (taking what <see cref="BeginRead"/> read, waiting for it if need be);
+    /// a missing or unreadable one is logged and skipped.
+    /// </summary>
     public static void Load()
     {
-        foreach (string name in StorageAssets)
+        var ahead = Interlocked.Exchange(ref s_readAhead, null);
+        foreach (var (path, keeper, error) in ahead?.GetAwaiter().GetResult() ?? ReadAll())
         {
-            string path = "Data/" + name;
-            object? keeper = null;
-            if (KeeperTypes.TryGetValue(name, out Type? type) && Resources.LoadText(path) is { } text)
-            {
-                try
-                {
-                    keeper = JsonSerializer.Deserialize(text, type, JsonOptions);
-                }
-                catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
-                {
-                    Log.Error(LogChannels.Client, "Storage keeper '{0}' is malformed: {1}", path, e.Message);
-                }
-            }
+            if (error != null) Log.Error(LogChannels.Client, "Storage keeper '{0}' is malformed: {1}", path, error);
             if (keeper is null)
             {
                 EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Load storage keeper '{0}' failed", path));
@@ -175,6 +179,30 @@ public static class DataLoader
             ((IStorageKeeper)keeper).OnEnable();
             LoadedKeepers[keeper.GetType()] = keeper;
         }
+    }
+
+    private static List<ReadAsset> ReadAll()
+    {
+        var read = new List<ReadAsset>(StorageAssets.Length);
+        foreach (string name in StorageAssets)
+        {
+            string path = "Data/" + name;
+            object? keeper = null;
+            string? error = null;
+            if (KeeperTypes.TryGetValue(name, out Type? type) && Resources.LoadText(path) is { } text)
+            {
+                try
+                {
+                    keeper = JsonSerializer.Deserialize(text, type, JsonOptions);
+                }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+                {
+                    error = e.Message;
+                }
+            }
+            read.Add(new ReadAsset(path, keeper, error));
+        }
+        return read;
     }
 
     /// <summary>The loaded keeper whose concrete type is exactly <typeparamref name="T"/>, or null.</summary>

@@ -86,7 +86,8 @@ public partial class Core
         _playerProfile.ChatManager.SetChannel(TextManager.GetLanguageAbbreviation());
         _client.RequestUpdateGMEvents();
         _playerProfile.FullUpdateUI();
-        Ui.Require<WindowController>().CollectionWindow!.Init(true);
+        // The collection window's content now, its hidden tabs over the next frames.
+        StartRoutine(Ui.Require<WindowController>().CollectionWindow!.PrepareTabs());
         _support!.Authenticate(_client.PlayerId, _playerProfile.PlayerName ?? DefaultPlayerName);
     }
 

@@ -59,6 +59,9 @@ public partial class Core
         // The save records' serializer tables are made on a pool thread meanwhile, ready for the
         // first commit.
         _ = Task.Run(PlayerProfile.PrepareSaveRecords);
+        // The bundle files the folder kept are read and checked meanwhile, for the mount after the check.
+        if (!BuildInfo.Instance.BundlesIncluded)
+            DownloadedBundles.BeginReadAhead(Path.Combine(Application.PersistentDataPath, BundlesManager.FolderName));
 
         Stage("platform");
         _platform!.Init();
@@ -74,7 +77,7 @@ public partial class Core
 
         Stage("data");
         DataLoader.Load();
-        settings ??= global::Settings.SettingsManager.Load();
+        settings ??= global::Settings.SettingsManager.LoadBegun();
         settings.Init();
 
         Stage("services");
@@ -102,6 +105,8 @@ public partial class Core
         string deviceName = Application.DeviceName;
         DefaultPlayerName = (Censor.HasBadWords(deviceName) ? "Player " : deviceName) + clientSuffix;
         _playerProfile.SetDefaultPlayerName(DefaultPlayerName);
+        // The stored save is read on a pool thread meanwhile, for the client's profile load.
+        if (StartProfileBuilder == null) _playerProfile.BeginLoadLocal();
 
         Stage("server");
         if (serverStarting is { } starting)
@@ -309,7 +314,17 @@ public partial class Core
     private static IEnumerator MountBundles(string folder, BundleInfoCollection manifest)
     {
         DownloadedBundles.Use(folder, manifest);
-        var reads = manifest.Bundles.Select(bundle => (bundle.Name, Read: Task.Run(() => DownloadedBundles.ReadChecked(bundle)))).ToList();
+        // What was read ahead against the same manifest entries is taken; the rest is read now.
+        IReadOnlyDictionary<string, DownloadedBundles.AheadRead> ahead = new Dictionary<string, DownloadedBundles.AheadRead>();
+        if (DownloadedBundles.TakeReadAhead() is { } readingAhead)
+        {
+            while (!readingAhead.IsCompleted) yield return null;
+            if (readingAhead.IsCompletedSuccessfully) ahead = readingAhead.Result;
+        }
+        var reads = manifest.Bundles.Select(bundle => (bundle.Name,
+            Read: DownloadedBundles.ReadAheadFor(ahead, bundle) is { } opened
+                ? Task.FromResult(new DownloadedBundles.CheckedBundle(opened, "", false))
+                : Task.Run(() => DownloadedBundles.ReadChecked(bundle)))).ToList();
         while (reads.Any(r => !r.Read.IsCompleted)) yield return null;
         foreach (var (name, read) in reads)
         {

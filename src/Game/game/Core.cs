@@ -213,15 +213,18 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
 
     /// <summary>
     /// Starts building the design tables on a pool thread, after the log and the constants they
-    /// read, so they are made while the window opens. The caller waits for the returned task
-    /// before any game object is made (the tables' build then has no other game code beside it);
-    /// the task never fails: a failed build is met again by the first reader of the tables, as
-    /// without this call.
+    /// read, so they are made while the window opens; beside them the data assets and the
+    /// settings are read and parsed (start-up's data stage then only takes them). The caller
+    /// waits for the returned task before any game object is made (the tables' build then has no
+    /// other game code beside it); the task never fails: a failed build is met again by the first
+    /// reader of the tables, as without this call.
     /// </summary>
     public static Task PrepareDesignTables()
     {
         InitializeLog();
         ConstantData.Initialize();
+        DataLoader.BeginRead();
+        global::Settings.SettingsManager.BeginLoad();
         return Task.Run(() =>
         {
             try

@@ -73,6 +73,13 @@ public sealed partial class PlayerProfile
             Zovev.Deserialize<VersionedPlayerProfileData>(Zovev.SerializeNoCompression(empty));
             Zovev.Deserialize<PlayerProfileLootData>(Zovev.SerializeNoCompression(new PlayerProfileLootData()));
             Zovev.Deserialize<LocalProfile>(Zovev.SerializeNoCompression(new LocalProfile { Bytes = [], Hash = [] }));
+            // The point states packed inside the record (unpacked by a load), and the commit's answer.
+            foreach (IPointsStateContainer container in new PlayerProfileData().PointsContainers())
+            {
+                container.Pack();
+                container.Unpack();
+            }
+            Zovev.Deserialize<UpdatePlayerProfileResponse>(Zovev.Serialize(new UpdatePlayerProfileResponse(), true));
         }
         catch (Exception e) when (e is ZovevException or InvalidOperationException)
         {
@@ -264,17 +271,66 @@ public sealed partial class PlayerProfile
             : new PlayerProfileLootData();
     }
 
+    // The stored save read ahead on a pool thread (start-up begins it once the profile exists),
+    // taken by the load of the same text.
+    private Task<OpenedSave?>? _openedAhead;
+
+    /// <summary>A stored text deciphered, checked and read into its record, without a word to the log.</summary>
+    private sealed record OpenedSave(string Text, VersionedPlayerProfileData Versioned);
+
+    /// <summary>
+    /// Reads the stored save ahead on a pool thread (its deciphering, digest check and record), so
+    /// that <see cref="LoadLocal"/> of the same text only builds the profile. A save this cannot
+    /// read quietly (one keyed by the platform's device id, or one with anything wrong) is left to
+    /// the load, which reads it and reports what is wrong as before.
+    /// </summary>
+    public void BeginLoadLocal()
+    {
+        if (_localSaveMode == LocalSaveMode.NoLocalSaves || !Store.HasKey(PLAYER_DATA_KEY)) return;
+        string text = Store.GetString(PLAYER_DATA_KEY);
+        string deviceId = _deviceId;
+        _openedAhead = Task.Run(() => OpenQuietly(text, deviceId));
+    }
+
+    private static OpenedSave? OpenQuietly(string text, string deviceId)
+    {
+        try
+        {
+            var envelope = Zovev.Deserialize<LocalProfile>(Convert.FromBase64String(text));
+            if (envelope is not { Version: PlayerProfileData.PROFILE_DATA_MAJOR_VERSION, Bytes: { } bytes }) return null;
+            if (envelope.IsEncrypted)
+            {
+                if (envelope.StorageTag < 2) return null;
+                bytes = Encryption.Decrypt(bytes, StringTo16Bytes(deviceId), Encryption.Mode.New);
+            }
+            if (!Encryption.CompareBytes(envelope.Hash, Encryption.ComputeMD5(bytes))) return null;
+            return Zovev.Deserialize<VersionedPlayerProfileData>(bytes) is { Data: not null } versioned ? new OpenedSave(text, versioned) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The record read ahead from this very text, waiting for it; null when there is none.</summary>
+    private VersionedPlayerProfileData? TakeOpenedAhead(string text)
+    {
+        var ahead = Interlocked.Exchange(ref _openedAhead, null);
+        return ahead?.GetAwaiter().GetResult() is { } opened && string.Equals(opened.Text, text, StringComparison.Ordinal) ? opened.Versioned : null;
+    }
+
     private bool TryLoadText(string text)
     {
-        string? problem = TryOpen(text, out LocalProfile? envelope, out byte[]? plain);
-        if (problem is not null)
+        VersionedPlayerProfileData? ahead = TakeOpenedAhead(text);
+        byte[]? plain = null;
+        if (ahead is null && TryOpen(text, out _, out plain) is not null)
         {
             return false;
         }
         VersionedPlayerProfileData? before = _versionedData;
         try
         {
-            VersionedPlayerProfileData versioned = Zovev.Deserialize<VersionedPlayerProfileData>(plain!)
+            VersionedPlayerProfileData versioned = ahead ?? Zovev.Deserialize<VersionedPlayerProfileData>(plain!)
                 ?? throw new InvalidDataException("the record is empty");
             PlayerProfileData data = versioned.Data ?? throw new InvalidDataException("the envelope holds no profile record");
             versioned.Version ??= new PlayerProfileVersion();

@@ -33,6 +33,18 @@ public sealed class SettingsManager
         return Parse(text);
     }
 
+    // The asset read ahead on a pool thread (start-up begins it while the window opens).
+    private static Task<SettingsManager>? s_readAhead;
+
+    /// <summary>Reads and parses the content file on a pool thread for the next <see cref="LoadBegun"/>.</summary>
+    public static void BeginLoad() => s_readAhead = Task.Run(() => Load());
+
+    /// <summary>
+    /// The records <see cref="BeginLoad"/> read (waiting for them, and failing as <see cref="Load"/>
+    /// would), or read now when nothing was begun.
+    /// </summary>
+    public static SettingsManager LoadBegun() => Interlocked.Exchange(ref s_readAhead, null)?.GetAwaiter().GetResult() ?? Load();
+
     public static SettingsManager Parse(string json) =>
         JsonSerializer.Deserialize<SettingsManager>(json, DataLoader.JsonOptions) ?? throw new InvalidOperationException("Settings asset is empty");
 

@@ -27,7 +27,8 @@ public sealed class TutorialUi : UIController
     public static readonly Color TintColor = new(0f, 0f, 0f, 0.7f);
     public static readonly Color BubbleColor = new(250 / 255f, 240 / 255f, 200 / 255f, 1f);
     public static readonly Color BubbleTextColor = new(40 / 255f, 30 / 255f, 20 / 255f, 1f);
-    public static readonly Color AvatarColor = new(60 / 255f, 140 / 255f, 210 / 255f, 1f);
+    /// <summary>The generated picture of the captain who speaks the lessons' messages.</summary>
+    public const string SpeakerPicture = SpriteGenerator.PortraitPrefix + "captain";
     public static readonly Color MarkColor = new(1f, 210 / 255f, 0f, 1f);
     public static readonly Color GlowColor = new(1f, 1f, 150 / 255f, 1f);
 
@@ -390,12 +391,7 @@ public sealed class TutorialUi : UIController
             Message = msg.GetComponent<TutorialMessage>();
             if (Message != null) Message.Controller = this;
         }
-        Message?.Hide();
-        _tint?.SceneObject.SetActive(false);
-        _fadePlane?.SceneObject.SetActive(false);
-        Blocker?.Disable();
-        ClickItMark?.Disable();
-        Glow?.Hide(false);
+        HideOverlayParts();
     }
 
     public override void Reset()
@@ -403,6 +399,12 @@ public sealed class TutorialUi : UIController
         foreach (var (go, info) in _moveToInfos.ToArray())
             if (SceneObject.Exists(go)) Restore(go, info);
         _moveToInfos.Clear();
+        HideOverlayParts();
+    }
+
+    /// <summary>Hides the message, the tint, the fade plane, the blocker, the click mark and the glow.</summary>
+    private void HideOverlayParts()
+    {
         Message?.Hide();
         _tint?.SceneObject.SetActive(false);
         _fadePlane?.SceneObject.SetActive(false);
@@ -469,7 +471,7 @@ public sealed class TutorialUi : UIController
         message._elementsRoot = root;
         SceneObject avatar = root.AddChild("Avatar");
         message._avatar = avatar.Transform;
-        UiTemplates.AddSprite(avatar, "Speaker", AvatarColor, 200, 200, 1);
+        UiTemplates.AddArtSprite(avatar, "Speaker", SpeakerPicture, 200, 200, 1);
         SceneObject bubble = root.AddChild("Bubble");
         message._msg = bubble.Transform;
         message._bg = UiTemplates.AddSprite(bubble, "Background", BubbleColor, 760, 200, 2);

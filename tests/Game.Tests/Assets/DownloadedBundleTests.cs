@@ -133,6 +133,46 @@ public sealed class DownloadedBundleTests : IDisposable
         Assert.True(MapLoader.LoadMap("Map01")!.TileGroups.Count > 1);
     }
 
+    /// <summary>Reads the folder ahead and waits for it; the reads are taken once.</summary>
+    private IReadOnlyDictionary<string, DownloadedBundles.AheadRead> ReadAhead()
+    {
+        DownloadedBundles.BeginReadAhead(_folder);
+        var reads = DownloadedBundles.TakeReadAhead()!.GetAwaiter().GetResult();
+        Assert.Null(DownloadedBundles.TakeReadAhead());
+        return reads;
+    }
+
+    [Fact]
+    public void A_bundle_read_ahead_is_taken_for_the_entry_the_check_kept_and_read_again_for_a_changed_one()
+    {
+        var kept = Install("map01", Pack(("Map01.xml", TwoTileMap01)));
+        var reads = ReadAhead();
+        // Read before the check: the file may be gone since, its bytes were checked then.
+        File.Delete(Path.Combine(_folder, "map01"));
+        var bundle = DownloadedBundles.ReadAheadFor(reads, kept.GetBundle("map01")!);
+        Assert.Contains("<TileMapName>Map01</TileMapName>", bundle!.GetText("Map01.xml"));
+        Assert.Equal("TextResources/Maps/Map01", DownloadedBundles.MapFolderOf(bundle));
+
+        // The check fetched another file under the same name: the entry's digest and size differ.
+        var changed = Install("map01", Pack(("Map01.xml", TwoTileMap01), ("Bundled/Bundled_1.xml", "<TileGroupSettings />")));
+        Assert.Null(DownloadedBundles.ReadAheadFor(reads, changed.GetBundle("map01")!));
+    }
+
+    [Fact]
+    public void A_file_that_fails_its_digest_ahead_is_neither_taken_nor_removed_and_no_manifest_reads_nothing()
+    {
+        var damaged = Install("map01", Pack(("Map01.xml", TwoTileMap01)), digest: new string('0', 64));
+        Assert.Null(DownloadedBundles.ReadAheadFor(ReadAhead(), damaged.GetBundle("map01")!));
+        // Refusing it is the check's mount's to do, with its log line.
+        Assert.True(File.Exists(Path.Combine(_folder, "map01")));
+        Assert.Equal("map01:1\n", File.ReadAllText(Path.Combine(_folder, LoadedBundlesInfo.FileName)));
+
+        File.WriteAllText(Path.Combine(_folder, BundleInfoCollection.FileName), "<not a manifest");
+        Assert.Empty(ReadAhead());
+        File.Delete(Path.Combine(_folder, BundleInfoCollection.FileName));
+        Assert.Empty(ReadAhead());
+    }
+
     [Theory]
     [InlineData("../Map01.xml")]
     [InlineData("/etc/Map01.xml")]

@@ -182,6 +182,34 @@ public sealed class GeneratedContentTests : IDisposable
         Assert.NotEqual((Color32)UiUtils.GetBackgroundRarityColor(rarity), picture.GetPixel32(picture.Width / 2, (int)(picture.Height * 0.58f)));
     }
 
+    // The pictures loot cards of currencies name (the chest's cells and the infocard): each a coin in
+    // the colour of the icon its counter shows on the map, never the placeholder.
+    [Theory]
+    [InlineData("silver10_small", "silver_simetric", false)]
+    [InlineData("silver10_large", "silver_simetric", true)]
+    [InlineData("key_large", "key_icon", true)]
+    [InlineData("premium_large", "money_icon", true)]
+    [InlineData("exp_large", "exp_icon", true)]
+    [InlineData("boosthour_large", "boosthour_icon", true)]
+    [InlineData("fire_essence_large", "essences_fire", true)]
+    public void Resource_pictures_show_their_counters_coin_not_the_placeholder(string name, string icon, bool large)
+    {
+        using var log = new LogCapture();
+        Texture2D picture = CardImageGenerator.Make(name);
+        Assert.Equal(large ? CardImageGenerator.LargeWidth : CardImageGenerator.SmallWidth, picture.Width);
+        Assert.Empty(log.Lines(LogLevel.Warning, LogChannels.UI));
+        var placeholder = (Color32)SpriteGenerator.PlaceholderColor;
+        for (int y = 0; y < picture.Height; y += 4)
+            for (int x = 0; x < picture.Width; x += 4)
+                Assert.NotEqual(placeholder, picture.GetPixel32(x, y) with { A = 255 });
+        // A point on the coin right of its letter has the colour of the counter icon's disc.
+        Texture2D counter = SpriteGenerator.Make(icon)!.Texture;
+        Color32 disc = counter.GetPixel32(counter.Width / 2 + counter.Width / 3, counter.Height / 2);
+        float cy = picture.Height * (large ? 0.45f : 0.5f);
+        Color32 coin = picture.GetPixel32(picture.Width / 2 + picture.Width / 4, (int)cy);
+        Assert.Equal(disc with { A = 255 }, coin with { A = 255 });
+    }
+
     [Fact]
     public void Level_art_of_no_map_has_its_cameras_static_ground_and_a_road_across_a_seeded_grid()
     {

@@ -265,6 +265,59 @@ public class ProfileSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_save_read_ahead_loads_as_one_read_at_load()
+    {
+        var store = new FilePreferenceStore(StorePath);
+        PlayerProfile played = Played(store);
+        played.SaveLocal();
+        byte[] expected = AsLoaded(played);
+
+        var ahead = ProfileKit.Bare(new FilePreferenceStore(StorePath));
+        ahead.BeginLoadLocal();
+        Assert.True(ahead.LoadLocal());
+        Assert.Equal(expected, ProfileKit.RecordBytes(ahead));
+        Assert.Equal("Anna", ahead.PlayerName);
+        Assert.Equal(500, ahead.Resources!.Lumen);
+        Assert.Same(ahead.WorldMapInfo!.GetPoint("Zone01_Start/s1"), ahead.GetPointState("Zone01_Start/s1").CachedInfo);
+    }
+
+    [Fact]
+    public void A_save_written_after_the_read_ahead_began_loads_as_stored_at_load()
+    {
+        var store = new InMemoryPreferenceStore();
+        Played(store).SaveLocal();
+        var profile = ProfileKit.Bare(store);
+        profile.BeginLoadLocal();
+
+        PlayerProfile renamed = Played(store);
+        renamed.DoSetName("Berta");
+        renamed.SaveLocal();
+
+        Assert.True(profile.LoadLocal());
+        Assert.Equal("Berta", profile.PlayerName);
+        // What was read ahead is taken once: a second load reads the store again.
+        Assert.True(ProfileKit.Bare(store).LoadLocal());
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_save_read_ahead_is_kept_aside_and_reported_by_the_load(string how)
+    {
+        var store = new InMemoryPreferenceStore();
+        Played(store).SaveLocal();
+        string damaged = Damage(store.GetString(PlayerProfile.PLAYER_DATA_KEY), how);
+        store.SetString(PlayerProfile.PLAYER_DATA_KEY, damaged);
+
+        var profile = ProfileKit.Bare(store);
+        profile.BeginLoadLocal();
+        using var log = new LogCapture();
+        Assert.False(profile.LoadLocal());
+        Assert.False(profile.IsValid);
+        Assert.Contains(log.Records, r => r.Channel == LogChannels.Profile && r.Line.Contains("is kept under " + PlayerProfile.SetAsideSaveKeyPrefix + "1"));
+        Assert.Equal(damaged, store.GetString(PlayerProfile.SetAsideSaveKeyPrefix + "1"));
+    }
+
+    [Fact]
     public void A_plain_envelope_with_a_valid_digest_loads()
     {
         var store = new InMemoryPreferenceStore();

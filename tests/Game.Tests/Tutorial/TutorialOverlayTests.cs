@@ -68,6 +68,28 @@ public sealed class TutorialOverlayTests : IDisposable
     }
 
     [Fact]
+    public void The_message_speaker_is_a_drawn_face_not_a_flat_block()
+    {
+        using var log = new LogCapture();
+        TutorialMessage message = Overlay.Message!;
+        Overlay.ShowMessage(SecondBattleScenario.Keys.Intro, TMAlign.HalfTop, false);
+        UISprite speaker = message._elementsRoot!.Transform.Find("Avatar/Speaker")!.SceneObject.GetComponent<UISprite>()!;
+        UISpriteData art = UISprites.Find(speaker.SpriteName)!;
+        Assert.False(UISprites.IsPlaceholder(art));
+        Assert.NotEqual(UiTemplates.WhiteSprite, speaker.SpriteName);
+        Assert.Empty(log.Lines(LogLevel.Warning, LogChannels.UI));
+        // A round picture: clear corners, and many colours inside (a face, eyes, a hat), not one fill.
+        Texture2D picture = art.Texture;
+        Assert.Equal(0, picture.GetPixel32(1, 1).A);
+        Assert.Equal(0, picture.GetPixel32(picture.Width - 2, picture.Height - 2).A);
+        var colours = new HashSet<Color32>();
+        for (int y = 0; y < picture.Height; y += 2)
+            for (int x = 0; x < picture.Width; x += 2)
+                if (picture.GetPixel32(x, y).A == 255) colours.Add(picture.GetPixel32(x, y));
+        Assert.True(colours.Count >= 6, $"the speaker shows {colours.Count} colours");
+    }
+
+    [Fact]
     public void Waits_end_on_a_click_or_a_predicate_and_at_once_for_an_unknown_id_with_one_error()
     {
         var target = new SceneObject("target");

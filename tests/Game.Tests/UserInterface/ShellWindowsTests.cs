@@ -44,9 +44,18 @@ public sealed class ShellWindowsTests : IDisposable
 
     private static ModalController Modal => Ui.Require<ModalController>();
 
-    [Fact]
-    public void The_credits_lines_come_from_the_texts_with_headings_between_at_signs()
+    // The UI is as many units high as the screen has pixels, between 800 and 2048.
+    private static float HalfUiHeight(int screenHeight) => Math.Clamp(screenHeight, 800, 2048) / 2f;
+
+    // On a screen 2048 units high the lines start at -1084 and end 1054 below the last; on a smaller
+    // one they start as close below its bottom edge (else nothing would show for seconds).
+    [Theory]
+    [InlineData(2048)]
+    [InlineData(720)]
+    public void The_credits_lines_come_from_the_texts_with_headings_between_at_signs(int screenHeight)
     {
+        Screen.SetSize(screenHeight * 16 / 9, screenHeight);
+        float half = HalfUiHeight(screenHeight);
         Ui.ShowWindow(new CreditsWindowContex());
         var credits = Windows.Credits!;
 
@@ -54,9 +63,14 @@ public sealed class ShellWindowsTests : IDisposable
         Assert.Equal(8, lines.Length);
         Assert.Equal("Game design", lines[0]);
         Assert.Equal("The design team", lines[1]);
-        // Four headings 80 apart and four lines 55 apart below the start at -1084, then 1054 more.
-        Assert.Equal(-1084 - 4 * 80 - 4 * 55 - 1054, credits.EndScrollPoint);
-        Assert.Equal(-1084 - 80, credits.Lines[0].Transform.LocalPosition.Y);
+        // Four headings 80 apart and four lines 55 apart below the start at -1084, then 1054 more (on 2048 units).
+        Assert.Equal(-(half + 60) - 4 * 80 - 4 * 55 - (half + 30), credits.EndScrollPoint);
+        Assert.Equal(-(half + 60) - 80, credits.Lines[0].Transform.LocalPosition.Y);
+        if (screenHeight == 2048) Assert.Equal(-1084 - 4 * 80 - 4 * 55 - 1054, credits.EndScrollPoint);
+        // The title stands just below the screen's bottom edge, in sight after a quarter of a second.
+        float title = credits._titleLabel!.Transform.LocalPosition.Y;
+        Assert.Equal(-(half + 30), title);
+        Assert.InRange(-title - half, 0, CreditsWindow.ScrollSpeed / 4);
 
         Ui.CloseWindow();
         Assert.Empty(credits.Lines);
@@ -80,10 +94,12 @@ public sealed class ShellWindowsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("0", -2138f, false)]
-    [InlineData("many", 0f, true)]
-    public void A_line_count_of_none_or_not_a_number_builds_no_line(string count, float end, bool error)
+    [InlineData("0", 2048, -2138f, false)]
+    [InlineData("0", 720, -890f, false)]
+    [InlineData("many", 2048, 0f, true)]
+    public void A_line_count_of_none_or_not_a_number_builds_no_line(string count, int screenHeight, float end, bool error)
     {
+        Screen.SetSize(screenHeight * 16 / 9, screenHeight);
         TextManager.SetText("credits_max_lines", count);
         Ui.ShowWindow(new CreditsWindowContex());
         var credits = Windows.Credits!;
@@ -93,9 +109,12 @@ public sealed class ShellWindowsTests : IDisposable
         Assert.Equal(error, _fx.Lines(LogLevel.Error).Contains("Cant Parse 'credits_max_lines'"));
     }
 
-    [Fact]
-    public void The_credits_scroll_to_their_end_and_close_themselves()
+    [Theory]
+    [InlineData(2048, 2138)]
+    [InlineData(720, 890)]
+    public void The_credits_scroll_to_their_end_and_close_themselves(int screenHeight, int distance)
     {
+        Screen.SetSize(screenHeight * 16 / 9, screenHeight);
         TextManager.SetText("credits_max_lines", "0");
         Ui.ShowWindow(new CreditsWindowContex());
         var credits = Windows.Credits!;
@@ -103,8 +122,8 @@ public sealed class ShellWindowsTests : IDisposable
         while (credits.SceneObject.ActiveSelf && frames++ < 10000) credits.Advance(0.1f);
 
         Assert.False(Windows.HasActiveWindows);
-        // 2138 units at 12 units a frame.
-        Assert.InRange(frames, 2138 / 12, 2138 / 12 + 2);
+        // The distance at 12 units a frame.
+        Assert.InRange(frames, distance / 12, distance / 12 + 2);
     }
 
     [Fact]

@@ -36,6 +36,20 @@ public sealed class MapHudTests : IDisposable
         Assert.All([Hud._topPanelAnimator!, Hud._bottomPanelAnimator!, Hud._topLeftPanelAnimator!, Hud._optionsAnimator!], a => Assert.False(a.Enabled));
     }
 
+    // A window that hides the HUD (the options, the collection) leaves none of the right-hand column
+    // standing beside it; the column comes back with the settings button it stands under.
+    [Theory]
+    [InlineData(Setting.None, false)]
+    [InlineData(MapUiController.MailBoxSetting, true)]
+    [InlineData(Setting.TopInfoPanel, false)]
+    [InlineData(Setting.Default, true)]
+    public void The_right_hand_column_is_hidden_with_the_options_group(Setting setting, bool shown)
+    {
+        Hud.SetMapUISetting(setting);
+        Assert.Equal(shown, Hud._castleAreaButton!.ActiveInHierarchy);
+        Assert.Equal(Hud._options!.SceneObject.ActiveSelf, Hud._rightButtonsTable!.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Showing_with_animation_plays_the_entry_of_the_parts_that_were_hidden_and_hides_nothing()
     {

@@ -27,6 +27,29 @@ public static class CardImageGenerator
         Rune,
         Crew,
         Other,
+        /// <summary>A currency or other resource paid as a card: a coin like its counter's icon.</summary>
+        Resource,
+    }
+
+    /// <summary>
+    /// The resource a picture id stands for ("silver10", "key", "premium", "exp", "boosthour",
+    /// "&lt;kind&gt;_essence", "evc_&lt;code&gt;") and the icon its counter shows, or null for another id.
+    /// </summary>
+    public static (ResourceTypes Type, string Icon)? ResourceOf(string id)
+    {
+        switch (id)
+        {
+            case "silver10": return (ResourceTypes.Lumen, WorldMapLayout.LumenIcon);
+            case "key": return (ResourceTypes.Keys, WorldMapLayout.KeysIcon);
+            case "premium": return (ResourceTypes.Premium, WorldMapLayout.MoneyIcon);
+            case "exp": return (ResourceTypes.Exp, "exp_icon");
+            case "boosthour": return (ResourceTypes.BoostHour, "boosthour_icon");
+        }
+        if (id.EndsWith("_essence", StringComparison.Ordinal) && id.Length > "_essence".Length)
+            return (ResourceTypes.Essence, "essences_" + id[..^"_essence".Length]);
+        if (id.StartsWith("evc_", StringComparison.Ordinal) && id.Length > "evc_".Length)
+            return (ResourceTypes.EventCurrency, id + "_icon");
+        return null;
     }
 
     /// <summary>The card id of a picture name ("&lt;id&gt;_small" or "&lt;id&gt;_large"), or null.</summary>
@@ -60,6 +83,7 @@ public static class CardImageGenerator
             case CrewMemberCardType: return CardKind.Crew;
             case not null: return CardKind.Other;
         }
+        if (ResourceOf(id) is not null) return CardKind.Resource;
         return TemplateGenerator.FamilyOf(id) switch
         {
             ViewFamily.Tower => id.EndsWith("_crew", StringComparison.Ordinal) ? CardKind.Crew : CardKind.Tower,
@@ -79,6 +103,7 @@ public static class CardImageGenerator
         {
             return SpriteGenerator.Placeholder(name, "card picture").Texture;
         }
+        if (kind == CardKind.Resource) return DrawResource(name, id!, large);
         CardType? card = SettingsStorage.GetCardType(id!);
         int rarity = card is null ? 0 : Math.Clamp(card.BaseRarity, 0, UiUtils.MaxLevel);
         string title = TextManager.GetText(card?.TitleKey ?? id + "_title", false);
@@ -103,6 +128,33 @@ public static class CardImageGenerator
         {
             c.RoundRect(w * 0.08f, h * 0.06f, w * 0.92f, h * 0.2f, 8, Color.Lerp(back, Color.Black, 0.4f));
             c.TextCentred(title, w / 2f, h * 0.1f, h * 0.075f, Color.White, w * 0.8f);
+        }
+        return c.Finish();
+    }
+
+    /// <summary>
+    /// A resource's picture: the card's common background and frame round a large coin in the
+    /// colour and with the letter of the resource's counter icon; the large one titled with the resource's name.
+    /// </summary>
+    private static Texture2D DrawResource(string name, string id, bool large)
+    {
+        var (type, icon) = ResourceOf(id)!.Value;
+        int w = large ? LargeWidth : SmallWidth, h = large ? LargeHeight : SmallHeight;
+        var c = new ArtCanvas(w, h, name);
+        Color back = UiUtils.GetBackgroundRarityColor(0);
+        Color own = TemplateGenerator.ColorOf(icon);
+        float r = w * 0.08f;
+        c.RoundRect(0, 0, w, h, r, back);
+        float cy = h * (large ? 0.45f : 0.5f), s = w * 0.36f;
+        c.Disc(w / 2f, cy, s, Color.Lerp(own, Color.Black, 0.55f));
+        c.Disc(w / 2f, cy, s * 0.87f, own);
+        c.Disc(w / 2f - s * 0.2f, cy + s * 0.27f, s * 0.33f, Color.White.WithAlpha(0.25f));
+        c.TextCentred(SpriteGenerator.GlyphOf(icon), w / 2f, cy - s * 0.38f, s * 1.1f, Color.Lerp(own, Color.Black, 0.75f), s * 1.5f);
+        c.RoundFrame(0, 0, w, h, r, w * 0.05f, UiUtils.GetBorderEvolColor(0));
+        if (large)
+        {
+            c.RoundRect(w * 0.08f, h * 0.06f, w * 0.92f, h * 0.2f, 8, Color.Lerp(back, Color.Black, 0.4f));
+            c.TextCentred(TextManager.LocalizeResourcesCount(type, 0), w / 2f, h * 0.1f, h * 0.075f, Color.White, w * 0.8f);
         }
         return c.Finish();
     }

@@ -27,7 +27,11 @@ public static class SpriteGenerator
         Marker,
         EmptySlot,
         EnemyIcon,
+        Portrait,
     }
+
+    /// <summary>The prefix of a person's picture ("portrait_captain"): a face under a hat in the name's colour.</summary>
+    public const string PortraitPrefix = "portrait_";
 
     /// <summary>The prefix of the battle's marker sprites: the call-next-wave button, the wave marks and their arrows.</summary>
     public const string MarkerPrefix = "marker_";
@@ -66,6 +70,7 @@ public static class SpriteGenerator
     public static SpriteFamily FamilyOf(string name)
     {
         if (name.StartsWith(MarkerPrefix, StringComparison.Ordinal)) return SpriteFamily.Marker;
+        if (name.StartsWith(PortraitPrefix, StringComparison.Ordinal)) return SpriteFamily.Portrait;
         if (CardImageGenerator.IsEmptySlotName(name)) return SpriteFamily.EmptySlot;
         if (name.Contains("border", StringComparison.Ordinal) || name.Contains("frame", StringComparison.Ordinal)) return SpriteFamily.Frame;
         if (name.StartsWith("button", StringComparison.Ordinal) || name.StartsWith("btn_", StringComparison.Ordinal)
@@ -102,6 +107,7 @@ public static class SpriteGenerator
             SpriteFamily.Marker => Marker(name),
             SpriteFamily.EmptySlot => new UISpriteData(name, CardImageGenerator.EmptySlot(name)),
             SpriteFamily.EnemyIcon => EnemyIcon(name),
+            SpriteFamily.Portrait => Portrait(name),
             _ => Placeholder(name, "sprite"),
         };
     }
@@ -214,6 +220,31 @@ public static class SpriteGenerator
         c.RoundRect(4, 4, 60, 60, 15, color);
         c.RoundRect(8, 40, 56, 56, 10, Color.Lerp(color, Color.White, 0.35f).WithAlpha(0.55f));
         return new UISpriteData(name, c.Finish()) { Border = new Vector4(20, 20, 20, 20) };
+    }
+
+    /// <summary>The skin of a portrait's face.</summary>
+    public static readonly Color PortraitSkin = new(0.93f, 0.76f, 0.6f);
+
+    // A person on a round backdrop: the face with eyes and a smile, a hat with a brim in the name's colour.
+    private static UISpriteData Portrait(string name)
+    {
+        var c = new ArtCanvas(128, 128, name);
+        Color color = TemplateGenerator.ColorOf(name);
+        Color dark = Color.Lerp(color, Color.Black, 0.5f);
+        c.Disc(64, 64, 63, Color.Lerp(color, Color.Black, 0.7f));
+        c.Disc(64, 64, 58, Color.Lerp(color, Color.White, 0.55f));
+        c.RoundRect(30, 4, 98, 30, 12, dark);
+        c.Disc(64, 56, 34, Color.Lerp(PortraitSkin, Color.Black, 0.2f));
+        c.Disc(64, 58, 31, PortraitSkin);
+        c.Disc(52, 64, 5, Color.White);
+        c.Disc(76, 64, 5, Color.White);
+        c.Disc(52, 64, 2.5f, Color.Black);
+        c.Disc(76, 64, 2.5f, Color.Black);
+        c.Polygon([(50f, 46f), (78f, 46f), (72f, 40f), (56f, 40f)], Color.Lerp(PortraitSkin, Color.Black, 0.55f));
+        c.RoundRect(24, 82, 104, 92, 5, dark);
+        c.Polygon([(38f, 90f), (90f, 90f), (82f, 118f), (46f, 118f)], color);
+        c.RoundRect(58, 96, 70, 108, 4, Gold);
+        return new UISpriteData(name, c.Finish());
     }
 
     // A loot box: a chest in the name's colour with a darker lid and a golden lock.

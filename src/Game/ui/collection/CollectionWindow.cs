@@ -304,6 +304,27 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         }
     }
 
+    /// <summary>
+    /// Builds the window's content (without its tabs) and then, one a frame, every tab not made
+    /// yet, hidden: start-up runs it so that the tabs stand before a first opening without holding
+    /// the map's first frames. A tab asked for meanwhile is made at once, as always.
+    /// </summary>
+    public System.Collections.IEnumerator PrepareTabs()
+    {
+        Init(false);
+        return MakeTabsOneAFrame();
+    }
+
+    private System.Collections.IEnumerator MakeTabsOneAFrame()
+    {
+        foreach (TabKind kind in TabTypes)
+        {
+            yield return null;
+            if (IsDestroyed) yield break;
+            GetTab(kind);
+        }
+    }
+
     public override void Show(CollectionWindowContext context)
     {
         if (!_inited)

@@ -91,8 +91,11 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
             Log.Error(LogChannels.UI, "Cant Parse 'credits_max_lines'");
             return;
         }
-        if (_titleLabel != null) _titleLabel.Transform.LocalPosition = new Vector3(0, -1054, 0);
-        var p = new Vector3(0, -1084, 0);
+        // The lines start just below the screen's bottom edge and scroll until the last has left its
+        // top: half the screen's height in UI units (1024 on a screen 2048 units high), whatever its size.
+        float half = HalfScreenHeight;
+        if (_titleLabel != null) _titleLabel.Transform.LocalPosition = new Vector3(0, -(half + 30), 0);
+        var p = new Vector3(0, -(half + 60), 0);
         for (int i = 1; i <= count; i++)
         {
             string text = TextManager.GetText(string.Format(CultureInfo.InvariantCulture, LineKeyFormat, i));
@@ -115,9 +118,12 @@ public sealed class CreditsWindow : Window<CreditsWindowContex>, ITitledWindow
             copy.SetActive(true);
             _lines.Add(copy);
         }
-        EndScrollPoint = p.Y - 1024 - 30;
+        EndScrollPoint = p.Y - half - 30;
         ResetPanel();
     }
+
+    /// <summary>Half the screen's height in UI units.</summary>
+    public float HalfScreenHeight => (UIRoot.Find(Transform)?.ActiveHeight ?? Ui.ManualHeight) / 2f;
 
     private void ResetPanel()
     {

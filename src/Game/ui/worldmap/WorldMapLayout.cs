@@ -536,11 +536,14 @@ public static class WorldMapLayout
         return (badge, label);
     }
 
-    /// <summary>The right-hand column, shown while something runs: the sale, the events, the event and castle areas, the HUD offer.</summary>
+    /// <summary>
+    /// The right-hand column, shown while something runs: the sale, the events, the event and castle areas, the HUD offer.
+    /// It belongs to the options group under the settings button, so a window that hides the HUD's parts hides it too.
+    /// </summary>
     private static void BuildRightButtons(MapUiController hud, SceneObject o)
     {
-        var column = hud._anchorTopRight!.SceneObject.AddChild("RightButtons");
-        column.Transform.LocalPosition = new Vector3(-55, -140, 0);
+        var column = hud._options!.SceneObject.AddChild("RightButtons");
+        column.Transform.LocalPosition = new Vector3(0, -85, 0);
         var table = column.AddComponent<UITable>();
         table.Columns = 1;
         table.Pivot = UIPivot.Top;
