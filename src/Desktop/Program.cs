@@ -160,6 +160,8 @@ public static class Program
             ? () => Korv.Core.SessionManager is { IsPreview: false, SessionState: Korv.SessionManager.State.Ready or Korv.SessionManager.State.Active }
                 && Korv.Core.Instance?.SessionFlow?.ShownVictoryWindow is not { Enabled: true }
             : null;
+        // In the window a battle settles the heap under its loading cover (see SettleHeapWhenLoaded).
+        Korv.SessionManager.SettleHeapWhenLoaded = !options.Headless;
         int code = options.Headless ? HeadlessHost.Run(options, setup, scriptedInput, counting) : WindowHost.Run(options, setup, scriptedInput, counting, skipDraw);
         if (battle?.Error is { } error)
         {

@@ -177,6 +177,7 @@ internal static class WindowHost
                 Console.WriteLine($"bench: {renderer.Counts.PerFrame()}");
                 Console.WriteLine($"bench: {bench.SplitReport()}");
                 Console.WriteLine($"bench: {bench.CpuReport()}");
+                Console.WriteLine($"bench: {bench.WorstReport(3)}");
             }
             return shotFailed ? 4 : 0;
         }
@@ -278,6 +279,9 @@ internal sealed class FrameBench(int frames)
     // Per measured frame: the world's own parts (everything of World.Step but the draw), building the draw lists,
     // the draw calls through the driver, and the present.
     private readonly List<double>[] _parts = [new(frames), new(frames), new(frames), new(frames)];
+    // Per measured frame: the collections of each generation that ran in it (0, 1, 2 as a three-digit mark).
+    private readonly List<int> _collections = new(frames);
+    private int _gen0, _gen1, _gen2;
     private long _start;
     // The whole process's CPU time over the measured frames (every thread, a software renderer's among them):
     // on a busy machine it tells the frames' work from their waiting for a core.
@@ -286,13 +290,20 @@ internal sealed class FrameBench(int frames)
 
     public bool IsLastFrame(int index) => index + 1 >= _warmUp + frames;
 
-    public void FrameStarted() => _start = System.Diagnostics.Stopwatch.GetTimestamp();
+    public void FrameStarted()
+    {
+        _start = System.Diagnostics.Stopwatch.GetTimestamp();
+        (_gen0, _gen1, _gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+    }
 
     public void FrameEnded(int index)
     {
         if (index + 1 == _warmUp) _cpuAtFirst = ProcessCpu();
         if (index < _warmUp) return;
         _times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        _collections.Add(Math.Min(9, gen0 - _gen0) * 100 + Math.Min(9, gen1 - _gen1) * 10 + Math.Min(9, gen2 - _gen2));
+        (_gen0, _gen1, _gen2) = (gen0, gen1, gen2);
         if (IsLastFrame(index)) _cpuAtLast = ProcessCpu();
     }
 
@@ -328,6 +339,25 @@ internal sealed class FrameBench(int frames)
     /// renderer the draw calls through the driver and the present.
     /// </summary>
     public string SplitReport() => Split(_parts[0], _parts[1], _parts[2], _parts[3]);
+
+    /// <summary>
+    /// "worst frames: #I T ms (world A, draw lists B, draw calls C, present D), ...": the slowest measured frames,
+    /// counted from the first measured one, with where their time went.
+    /// </summary>
+    public string WorstReport(int count)
+    {
+        var order = Enumerable.Range(0, _times.Count).OrderByDescending(i => _times[i]).Take(count);
+        var parts = order.Select(i => i < _parts[0].Count
+            ? FormattableString.Invariant($"#{i} {_times[i]:0.00} ms (world {_parts[0][i]:0.00}, draw lists {_parts[1][i]:0.00}, draw calls {_parts[2][i]:0.00}, present {_parts[3][i]:0.00}{Collections(i)})")
+            : FormattableString.Invariant($"#{i} {_times[i]:0.00} ms"));
+        return "worst frames: " + string.Join(", ", parts);
+    }
+
+    private string Collections(int frame)
+    {
+        int mark = frame < _collections.Count ? _collections[frame] : 0;
+        return mark == 0 ? "" : FormattableString.Invariant($", collections g0 {mark / 100} g1 {mark / 10 % 10} g2 {mark % 10}");
+    }
 
     public static string Split(IReadOnlyList<double> world, IReadOnlyList<double> drawLists, IReadOnlyList<double> driver,
         IReadOnlyList<double> present)

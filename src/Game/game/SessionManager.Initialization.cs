@@ -229,6 +229,23 @@ public partial class SessionManager
         {
             controller.EnabledCamera = true;
         }
+        if (SettleHeapWhenLoaded) SettleHeap();
+    }
+
+    /// <summary>
+    /// Whether a battle, once loaded and before its first frame is shown, has the runtime collect every
+    /// generation: what start-up and the loading left is then promoted once, under the loading cover,
+    /// instead of in the first young collection of the battle, which otherwise stalls one frame by
+    /// 20–30 ms. The executable sets it; headless tests leave it off.
+    /// </summary>
+    public static bool SettleHeapWhenLoaded { get; set; }
+
+    private static void SettleHeap()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Log.Info(LogChannels.Session, "Heap settled before the battle in {0} ms",
+            (int)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     private void LoadDeck()
