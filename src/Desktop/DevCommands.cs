@@ -13,7 +13,8 @@ namespace Desktop;
 /// pop-up, or to its zone's explore pop-up while the zone is for sale;</item>
 /// <item><c>loot reward</c>, <c>loot simple</c> give the player the first two tower cards of the catalogue and open
 /// them in the reward window (as a boosted victory's loot) or the simple-loot window, to be claimed there;</item>
-/// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost";</item>
+/// <item><c>result</c> prints the last battle's outcome, "battle LEVEL won" or "battle LEVEL lost", then its mode and
+/// the player's experience it paid, "battle mode MODE exp E";</item>
 /// <item><c>boss-choice</c> opens the preview of a mine, as the mine's point would, with its mine button: the world map
 /// has no mine point yet, so a development mine (<see cref="DevMine"/>) joins the start zone for the run, shown; a player
 /// without a boss is given the catalogue's first two boss cards (saved and committed); prints "boss-choice MINE";
@@ -189,5 +190,6 @@ internal static class DevCommands
             return;
         }
         Console.WriteLine($"battle {report.LevelName} {(report.Result == SessionResult.Win ? "won" : "lost")}");
+        Console.WriteLine($"battle mode {report.Mode} exp {report.ExpBonus}");
     }
 }

@@ -52,7 +52,7 @@ public sealed class MapBattleWindowTests : IDisposable
     [Fact]
     public void The_whole_loop_plays_from_the_map_through_a_won_battle_and_its_loot_back_to_the_map_with_the_next_point_open()
     {
-        const string first = "Zone01_Start/s1", second = "Zone01_Start/Raid";
+        const string first = "Zone01_Start/s1", second = "Zone01_Start/s2";
         // Towers build on their own and the battle runs at its x4 speed-up; the rest is taps.
         string script = $"""
             1 wait map

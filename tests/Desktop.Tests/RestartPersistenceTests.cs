@@ -11,7 +11,7 @@ namespace Desktop.Tests;
 public sealed class RestartPersistenceTests : IDisposable
 {
     private const string FirstPoint = "Zone01_Start/s1";
-    private const string SecondPoint = "Zone01_Start/Raid";
+    private const string SecondPoint = "Zone01_Start/s2";
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-restart-").FullName;
 
     public void Dispose()

@@ -36,8 +36,8 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
 
     private sealed record Level(int Number, string Zone, string Point, bool FirstOfZone);
 
-    // The points are "s1", "s2", ... of their zone, but the start zone's second, "Raid".
-    private static string PointName(string zone, int i) => zone == "Zone01_Start" && i == 2 ? "Zone01_Start/Raid" : $"{zone}/s{i}";
+    // The story points are "s1", "s2", ... of their zone.
+    private static string PointName(string zone, int i) => $"{zone}/s{i}";
 
     private static readonly Level[] Levels = [.. Zones
         .SelectMany(z => Enumerable.Range(1, z.Points).Select(i => (z.Zone, Point: PointName(z.Zone, i), First: i == 1 && z.Zone != "Zone01_Start")))
@@ -45,7 +45,7 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
 
     // The point whose victory opens each point: the one before it, but the second zone's first
     // point, which the start zone's second point opens.
-    private static string? Unlocker(Level level) => level.Point == "Zone02_Marsh/s1" ? "Zone01_Start/Raid"
+    private static string? Unlocker(Level level) => level.Point == "Zone02_Marsh/s1" ? "Zone01_Start/s2"
         : level.Number == 1 ? null : Levels[level.Number - 2].Point;
 
     private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
@@ -234,7 +234,7 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
             "+1 tap hud-button:Next",
             "+1 wait popup-attack",
             $"+10 shot {Shot("travel-1")}",
-            "+0 mark map-point:Zone01_Start/Raid",
+            "+0 mark map-point:Zone01_Start/s2",
         ]);
         var part1 = Play(steps, "part1", 20_000, TimeSpan.FromSeconds(600), fresh: true);
         string text = part1.Output;
@@ -258,12 +258,12 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
 
         // Won: the next point is open, and the next-point button takes the camera to it.
         Assert.Contains(1, won);
-        Assert.DoesNotContain("shown ahead Zone01_Start/Raid", text);
-        var travel = Marked(text[text.LastIndexOf("point map-point:Zone01_Start/Raid", StringComparison.Ordinal)..], "map-point:Zone01_Start/Raid");
+        Assert.DoesNotContain("shown ahead Zone01_Start/s2", text);
+        var travel = Marked(text[text.LastIndexOf("point map-point:Zone01_Start/s2", StringComparison.Ordinal)..], "map-point:Zone01_Start/s2");
         Assert.InRange(travel.X, 640 - 320, 640 + 320);
         Assert.InRange(travel.Y, 360 - 200, 360 + 200);
         Assert.Contains("story Zone01_Start/s1 Unlocked 1", text);
-        Assert.Contains("story Zone01_Start/Raid Visible 0", text);
+        Assert.Contains("story Zone01_Start/s2 Visible 0", text);
 
         // From the saved profile, the second zone bought through its explore pop-up and its first level played.
         Level marsh = Levels[3];

@@ -10,8 +10,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// A new player in the real window: the first story battle won, with the experience of level 2
-/// (a story battle pays one point; a development step gives the rest, as the map's other battles
-/// would), the map announces the level on the level-up screen, which gives its bonuses; once it
+/// (a story battle pays one point and the start raid the lesson leads to 102 of the 165 level 2
+/// takes; a development step gives the rest), the map announces the level on the level-up screen, which gives its bonuses; once it
 /// is closed the map's lesson points at
 /// the second point and its pop-up as the player taps what it names, and once it is done the
 /// choose-one-of-three window shows its three cards; the card taken is in the collection, on the

@@ -132,13 +132,18 @@ public sealed class SessionFlow : ISessionHost
         return GoToSession(progress, previewMode, OnReturnedToMap);
     }
 
-    // A new battle on a map point: a new battle id and the point's loot freshly prepared.
+    // A new battle on a map point: a new battle id, the point's difficulty and its loot freshly prepared.
     private SessionProgress NewPointProgress(string pointName, SessionMode mode, ICardCollection? cards, string? friendHelpId, uint friendId, int seed,
         int? playerLevel = null)
     {
         MapPointState state = Profile.GetPointState(pointName);
         Profile.PrepareMapPointStateLoot(state);
-        var progress = new SessionProgress(mode, pointName, playerLevel ?? Profile.Level, cards, friendHelpId, friendId) { RandomSeed = seed };
+        // The point's difficulty plays in the battle and prices its experience and card experience.
+        var progress = new SessionProgress(mode, pointName, playerLevel ?? Profile.Level, cards, friendHelpId, friendId)
+        {
+            RandomSeed = seed,
+            DifficultyMode = state.DifficultyMode,
+        };
         progress.SetLootFromMapPointState(state);
         return progress;
     }

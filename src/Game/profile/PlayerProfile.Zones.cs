@@ -241,7 +241,8 @@ public sealed partial class PlayerProfile
                 ShowStoryPoint(story, reason);
                 return true;
             case PvePointState:
-                SetPointVisibility(state, MapPointVisibility.Visible, reason);
+                // Shown active with its battle, difficulty and promised loot, as a renewal shows it.
+                ShowPvePoint(state, ShowMapPointType.Active, reason);
                 return true;
             case MinePointState mine:
                 SetPointVisibility(state, visibleMines ? MapPointVisibility.Visible : MapPointVisibility.Unlocked, reason);

@@ -13,12 +13,21 @@ public class NewProfileTests : IDisposable
     public NewProfileTests()
     {
         _profile = ProfileKit.Bare(new InMemoryPreferenceStore(), WorldMapDataTests.Shipped().Info);
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        var settings = global::Settings.SettingsManager.Load();
+        settings.Init();
+        _profile.GameSettings = settings;
         _profile.SetDefaultPlayerName("Player 7");
         _profile.SetChangeListener(_listener);
         _profile.InitWithEmptyData("ignored");
     }
 
-    public void Dispose() => _cards.Dispose();
+    public void Dispose()
+    {
+        _cards.Dispose();
+        Resources.Reset();
+    }
 
     [Fact]
     public void A_new_profile_opens_the_start_zone_and_its_first_story_point()
@@ -32,6 +41,36 @@ public class NewProfileTests : IDisposable
         Assert.Equal(750 - _profile.WorldMapInfo.GetZone("Zone01_Start").UnlockPrice, _profile.Resources!.Lumen);
         Assert.Equal((20, 9), (_profile.Resources.Premium, _profile.Resources.Keys));
         Assert.Empty(_listener.Calls);
+    }
+
+    [Fact]
+    public void Every_raid_and_replayable_point_of_the_map_names_a_row_of_its_kind_and_shows_with_its_battle_when_its_zone_opens()
+    {
+        MapPointInfo[] pve = [.. _profile.WorldMapInfo!.Points.Values.Where(p => p.Type is MapPointType.RaidPve or MapPointType.ReplayablePve)];
+        // The start zone's raid and a raid and a replayable point in each of the eight later zones.
+        Assert.Equal(17, pve.Length);
+        Assert.Equal(9, pve.Count(p => p.Type == MapPointType.RaidPve));
+        foreach (MapPointInfo point in pve)
+        {
+            Assert.NotNull(SettingsStorage.GetMapLevelSettings(point.LevelName));
+            Assert.EndsWith(point.Type == MapPointType.RaidPve ? "_Raid" : "_rPvE", point.LevelName, StringComparison.Ordinal);
+        }
+        Assert.Equal(pve.Length, pve.Select(p => p.Name).Distinct().Count());
+
+        foreach (string zone in _profile.WorldMapInfo.Zones.Keys)
+        {
+            _profile.UnlockZone(zone, true, true, true);
+        }
+        foreach (MapPointInfo point in pve.Where(p => !p.Locked))
+        {
+            MapPointState state = _profile.GetPointState(point.Name!);
+            Assert.True(state.Visibility == MapPointVisibility.Visible, point.Name + " is " + state.Visibility);
+            Assert.True(state.MapLevel is not null, point.Name + " has no battle");
+            Assert.Equal(point.LevelName, state.GetCurrentLevelName());
+            Assert.NotEqual(DifficultyMode.None, state.DifficultyMode);
+        }
+        // The start raid waits for the first story win.
+        Assert.Equal(MapPointVisibility.Locked, _profile.GetPointState("Zone01_Start/Raid").Visibility);
     }
 
     [Fact]
@@ -62,15 +101,32 @@ public class NewProfileTests : IDisposable
     }
 
     [Fact]
-    public void Winning_the_first_story_point_opens_the_next_one_and_a_second_win_changes_nothing()
+    public void Winning_the_first_story_point_opens_the_next_story_point_and_the_start_raid_and_a_second_win_changes_nothing()
     {
         MapPointInfo first = _profile.WorldMapInfo!.GetZone("Zone01_Start").Points.Single(p => p.LevelName == "sPVE_1");
-        MapPointInfo second = first.Unlocks.Single();
+        MapPointInfo story = Assert.Single(first.Unlocks, p => p.Type == MapPointType.Story);
+        Assert.Equal(("Zone01_Start/s2", "sPVE_2"), (story.Name, story.LevelName));
+        MapPointInfo raid = Assert.Single(first.Unlocks, p => p.Type == MapPointType.RaidPve);
+        Assert.Equal("Zone01_Start/Raid", raid.Name);
+        Assert.Equal(2, first.Unlocks.Count);
+
         _profile.ProcessWinUnlocks(first.Unlocks);
-        Assert.Equal(MapPointVisibility.Visible, _profile.GetPointState(second.Name!).Visibility);
-        Assert.Equal([$"UpdatePointState {second.Name} Visible True"], _listener.Calls);
+        Assert.Equal(MapPointVisibility.Visible, _profile.GetPointState(story.Name!).Visibility);
+        // The raid comes up active with its battle ready: a level of its row, the one difficulty a
+        // first-level player's raids may have, the level-1 battle difficulty and a promised resource.
+        var raidState = Assert.IsType<RaidPointState>(_profile.GetPointState(raid.Name!));
+        Assert.Equal((MapPointVisibility.Visible, MapPointStatus.New, DifficultyMode.Easy, 1),
+            (raidState.Visibility, raidState.Status, raidState.DifficultyMode, raidState.BattleDifficulty));
+        Assert.NotNull(raidState.MapLevel);
+        Assert.Equal("Map01_Raid", raidState.GetCurrentLevelName());
+        Assert.NotNull(raidState.LootResource);
+        Assert.Equal([$"UpdatePointState {story.Name} Visible True"], _listener.Calls.Where(c => c.Contains(story.Name!, StringComparison.Ordinal)));
+        Assert.Contains(_listener.Calls, c => c.Contains(raid.Name!, StringComparison.Ordinal));
+        Assert.All(_listener.Calls, c => Assert.EndsWith(" Visible True", c, StringComparison.Ordinal));
+
+        int calls = _listener.Calls.Count;
         _profile.ProcessWinUnlocks(first.Unlocks);
-        Assert.Single(_listener.Calls);
+        Assert.Equal(calls, _listener.Calls.Count);
     }
 
     [Fact]

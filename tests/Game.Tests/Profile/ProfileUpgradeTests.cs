@@ -126,6 +126,17 @@ public class ProfileUpgradeTests : IDisposable
         return map;
     }
 
+    // A new record on the map whose zones list their points: the start zone's unlock shows its PvE
+    // points with their promised loot, which the settings' session loot table gives.
+    private PlayerProfile NewOnZoneMap(IPreferenceStore store)
+    {
+        PlayerProfile profile = ProfileKit.Bare(store, MapWithZonePoints());
+        profile.GameSettings = _settings;
+        profile.SetDefaultPlayerName("Player 7");
+        profile.InitWithEmptyData("ignored");
+        return profile;
+    }
+
     private PlayerProfile Load(IPreferenceStore store, IStatisticProvider? statistics = null)
     {
         PlayerProfile profile = ProfileKit.Bare(store, MapWithZonePoints(), statistics);
@@ -227,7 +238,7 @@ public class ProfileUpgradeTests : IDisposable
     public void Without_the_start_replayable_point_on_the_map_an_open_start_zone_is_no_sign_of_deleted_points()
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
+        PlayerProfile saved = NewOnZoneMap(store);
         saved.Data.ZonesState["Zone01_Start"] = MapZoneState.Unlocked;
         saved.Data.StoriesState!.Get("Zone01_Start/s2").Visibility = MapPointVisibility.Locked;
         saved.SaveLocal();
@@ -262,7 +273,7 @@ public class ProfileUpgradeTests : IDisposable
     public void A_record_gets_the_counted_fixes_above_its_number_in_order(int fixVersion, int[] expected)
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
+        PlayerProfile saved = NewOnZoneMap(store);
         saved.Data.FixVersion = fixVersion;
         saved.SaveLocal();
 
@@ -276,7 +287,7 @@ public class ProfileUpgradeTests : IDisposable
     public void Fixes_cut_short_by_a_failing_fix_go_on_at_the_next_load_from_that_fix()
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
+        PlayerProfile saved = NewOnZoneMap(store);
         saved.Data.FixVersion = 3;
         saved.SaveLocal();
 
@@ -310,7 +321,7 @@ public class ProfileUpgradeTests : IDisposable
     public void Of_two_crew_of_one_role_in_the_ship_the_first_keeps_its_cabin_and_the_cabins_close_up()
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
+        PlayerProfile saved = NewOnZoneMap(store);
         RegularCardInstance Crew(string id, int slot)
         {
             RegularCardInstance card = Card(id);
@@ -336,7 +347,7 @@ public class ProfileUpgradeTests : IDisposable
     public void Fix_2_raises_crew_below_their_base_rarity_and_use_count()
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
+        PlayerProfile saved = NewOnZoneMap(store);
         RegularCardInstance crew = Card("kit_damage_crew", rarity: 1);
         crew.Upgrades.UseCount = 1;
         saved.Data.CardCollectionData.Collection.Add(crew);
@@ -351,7 +362,7 @@ public class ProfileUpgradeTests : IDisposable
     public void A_ship_talent_at_its_cap_with_a_craft_running_is_finished_now()
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
+        PlayerProfile saved = NewOnZoneMap(store);
         int cap = ConstantData.GetShipTalentAbsoluteMaxLevel(ShipTalentType.CardEfficiency);
         saved.Data.ShipTalentsData.TalentState[ShipTalentType.CardEfficiency] =
             new ShipTalentState { Level = cap, CraftComplete = false, CraftEndTime = ProfileKit.Start.AddDays(3) };
@@ -372,7 +383,7 @@ public class ProfileUpgradeTests : IDisposable
     public void An_old_mine_with_a_mining_group_gets_a_bot_when_it_stored_a_level_and_is_hidden_otherwise(bool stored)
     {
         var store = new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
+        PlayerProfile saved = NewOnZoneMap(store);
         MinePointState mine = saved.Data.MinesState!.Get("Zone01_Start/mine");
         mine.Visibility = MapPointVisibility.Visible;
         mine.MinePointData = null;
@@ -403,7 +414,7 @@ public class ProfileUpgradeTests : IDisposable
         InMemoryPreferenceStore? store = null)
     {
         store ??= new InMemoryPreferenceStore();
-        PlayerProfile saved = ProfileKit.New(store, MapWithZonePoints());
+        PlayerProfile saved = NewOnZoneMap(store);
         saved.Data.Level = level;
         saved.Data.ActualLevel = level;
         saved.Data.CardCollectionData.Version = version;

@@ -32,11 +32,11 @@ public sealed class SessionOutcomeTests : IDisposable
             """);
         Assert.Empty(map.Errors);
         _profile = ProfileKit.Bare(_store, map.Info);
-        _profile.InitWithEmptyData("x");
-        _profile.SetAsyncRequestService(new RecordingRequestService());
         var settings = SettingsManager.Load();
         settings.Init();
         _profile.GameSettings = settings;
+        _profile.InitWithEmptyData("x");
+        _profile.SetAsyncRequestService(new RecordingRequestService());
         // The new profile's start deck plays the battles.
         _deckCard = _profile.Collection!.Data.Collection.First(c => c.IsInDeck && c.Kind == CardInstanceKind.Tower);
     }

@@ -108,11 +108,11 @@ public sealed class CoreBattleTests : IDisposable
         Assert.False(profile.IsSessionPending(report.SessionUid));
         Assert.Empty(profile.Data.UnconfirmedSessionUids);
         Assert.Equal(1, profile.GetStoryPointState("Zone01_Start/s1").CompleteCount);
-        Assert.NotEqual(MapPointVisibility.Locked, profile.GetStoryPointState("Zone01_Start/Raid").Visibility);
+        Assert.NotEqual(MapPointVisibility.Locked, profile.GetStoryPointState("Zone01_Start/s2").Visibility);
         // The map shows it: a won story point leaves the map, the point it unlocked is open.
         var worldMap = Ui.Require<WorldmapUIController>();
         Assert.False(worldMap.GetWMPoint("Zone01_Start/s1").SceneObject.ActiveSelf);
-        var opened = Assert.IsType<StoryPointController>(worldMap.GetWMPoint("Zone01_Start/Raid").Controller);
+        var opened = Assert.IsType<StoryPointController>(worldMap.GetWMPoint("Zone01_Start/s2").Controller);
         Assert.True(opened._active!.ActiveSelf && opened.SceneObject.ActiveInHierarchy);
         Assert.True(report.ExpBonus > 0);
         Assert.Equal(exp + report.ExpBonus, profile.Resources.Exp);

@@ -50,7 +50,8 @@ public sealed class CoreStartupTests : IDisposable
         Assert.Contains("Zone01_Start", map.Zones.Keys);
         Assert.Equal(0, map.GetPoint("Zone01_Start/Raid").Order);
         Assert.Equal(1, map.GetPoint("Zone01_Start/s1").Order);
-        Assert.Contains(map.GetPoint("Zone02_Marsh/s1"), map.GetPoint("Zone01_Start/Raid").Unlocks);
+        Assert.Equal(2, map.GetPoint("Zone01_Start/s2").Order);
+        Assert.Contains(map.GetPoint("Zone02_Marsh/s1"), map.GetPoint("Zone01_Start/s2").Unlocks);
         // The profile's full refresh reached the map through the change listener: the start zone is
         // open, and a point shows its view exactly when the point is visible.
         var worldMap = Ui.Require<WorldmapUIController>();

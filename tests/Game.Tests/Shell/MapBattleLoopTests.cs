@@ -14,7 +14,8 @@ namespace Game.Tests.Shell;
 public sealed class MapBattleLoopTests : IDisposable
 {
     private const string FirstPoint = "Zone01_Start/s1";
-    private const string SecondPoint = "Zone01_Start/Raid";
+    private const string SecondPoint = "Zone01_Start/s2";
+    private const string RaidPoint = "Zone01_Start/Raid";
 
     private readonly RootFixture _fx = new();
     private ScriptedInputSource? _script;
@@ -233,6 +234,72 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.Equal(1, MapPoint(FirstPoint).State.CompleteCount);
         WorldMapPopUp next = OpenPopUp(SecondPoint);
         Assert.True(next.AttackShown);
+    }
+
+    [Fact]
+    public void The_start_raid_opened_by_the_first_story_win_plays_from_its_pop_up_and_pays_the_raid_experience()
+    {
+        Core core = StartCore();
+        PlayerProfile profile = Core.PlayerProfile!;
+        profile.ProcessWinUnlocks(profile.WorldMapInfo!.GetPoint(FirstPoint).Unlocks);
+        _fx.Step(3);
+        var raid = Assert.IsType<RaidPointState>(profile.GetPointState(RaidPoint));
+        Assert.Equal((MapPointVisibility.Visible, DifficultyMode.Easy, 1), (raid.Visibility, raid.DifficultyMode, raid.BattleDifficulty));
+        Assert.IsType<PvePointController>(MapPoint(RaidPoint).Controller);
+        int promised = raid.LootResource!.Amount;
+        int exp = profile.Resources!.Exp;
+
+        WorldMapPopUp popUp = OpenPopUp(RaidPoint);
+        Assert.StartsWith(TextManager.GetText("popup_header_raid"), popUp.HeaderText, StringComparison.Ordinal);
+        Assert.True(popUp.AttackShown);
+        Tap(popUp.AttackButton!);
+        SessionManager session = Core.SessionManager!;
+        Assert.True(session is not null, string.Join(" | ", _fx.Lines(OstrelLog.LogLevel.Error).Take(5)));
+        Assert.Null(session.StartFailed);
+        Assert.Equal(SessionMode.Raid, session.SessionMode);
+        CollectionWindow collection = Ui.Require<WindowController>().CollectionWindow!;
+        Tap(collection.AttackButton!);
+        _fx.StepUntil(() => session.SessionState == SessionManager.State.Ready, "the battle to get ready");
+
+        VictoryWindow window = PlayToVictory(session, profile);
+        SessionEndReport report = window.Report!;
+        Assert.Equal((SessionResult.Win, SessionMode.Raid), (report.Result, report.Mode));
+        // A won raid at level 1 on an easy point of difficulty 1, first try: base 100, the easy
+        // share 0.85 below level 11, the first-try share 1.2 up to level 5, no difficulty or level growth.
+        Assert.Equal((int)(0.85 * 100 * 1.2), report.ExpBonus);
+        Assert.Equal(102, report.ExpBonus);
+        Assert.Equal(CurrencyAction.RaidPveReward, report.SessionRewards!.Action);
+        Assert.Equal(promised, report.SessionRewards.ResourceReward!.Amount);
+
+        for (int tap = 0; tap < 2 && !window.SecondScreenShown; tap++)
+        {
+            _script!.Click(new Vector2(640, 360));
+            _fx.Step(3);
+        }
+        Assert.True(window.SecondScreenShown);
+        Tap(window.ContinueButton!);
+        SessionFlow flow = core.SessionFlow!;
+        TakeCardWindow chest = Ui.Require<WindowController>().TakeCardWindow!;
+        for (int frame = 0; frame < 3000 && !flow.OnMap; frame++)
+        {
+            if (Ui.Require<ModalController>().HasActiveDialogs)
+            {
+                Ui.Require<ModalController>().DialogView.ButtonViews.First(b => b.Button!.Type == AlertButtonType.Positive).Click();
+            }
+            if (chest.Enabled && chest.ShowCompleted)
+            {
+                foreach (SmallCardView card in chest.LootCards.Where(c => !c.Opened)) Tap(card.Face!);
+                if (chest.EnableCollect) Tap(chest.CollectButton!);
+            }
+            _fx.Step();
+        }
+        Assert.True(flow.OnMap, "back on the map");
+        Assert.Equal(exp + 102, profile.Resources.Exp);
+        Assert.Equal(1, profile.Level);
+        // The won raid waits for its next round; the story line is untouched by it.
+        Assert.Equal(MapPointVisibility.VisibleDeactive, profile.GetPointState(RaidPoint).Visibility);
+        Assert.Equal(1, profile.GetPointState(RaidPoint).CompleteCount);
+        Assert.Equal(MapPointVisibility.Visible, profile.GetStoryPointState(SecondPoint).Visibility);
     }
 
     [Fact]

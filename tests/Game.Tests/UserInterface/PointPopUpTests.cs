@@ -92,7 +92,7 @@ public sealed class PointPopUpTests : IDisposable
         _hud.PopUpMenu!.Show(Point("Zone01_Start/s1"));
         StepUntilShown();
 
-        _hud.PopUpMenu!.HideForPoint(Point("Zone01_Start/Raid"));
+        _hud.PopUpMenu!.HideForPoint(Point("Zone01_Start/s2"));
         Assert.True(PopUp.Shown);
         _hud.PopUpMenu!.HideForPoint(Point("Zone01_Start/s1"));
         Assert.False(PopUp.Shown);

@@ -37,11 +37,11 @@ public sealed class MapTravelTests : IDisposable
         _kit.Map.UpdateZoneState("Zone01_Start", MapZoneState.Unlocked);
         _kit.Map.UpdateZoneState("Zone02_Marsh", MapZoneState.Unlocked);
         Show("Zone02_Marsh/s1", MapPointVisibility.Visible);
-        Show("Zone01_Start/Raid", MapPointVisibility.Visible);
+        Show("Zone01_Start/s2", MapPointVisibility.Visible);
         Show("Zone01_Start/s1", MapPointVisibility.Visible);
         // A waiting point is not taken while visible ones exist.
         Show("Zone01_Start/s3", MapPointVisibility.VisibleDeactive);
-        string[] expected = ["Zone01_Start/Raid", "Zone01_Start/s1", "Zone02_Marsh/s1", "Zone01_Start/Raid"];
+        string[] expected = ["Zone01_Start/s1", "Zone01_Start/s2", "Zone02_Marsh/s1", "Zone01_Start/s1"];
         for (int i = 0; i < expected.Length; i++)
         {
             _kit.Map.GoToNextActivePoint();
@@ -52,7 +52,7 @@ public sealed class MapTravelTests : IDisposable
         // The travel zoomed fully in and ended with the ship sent to the point's pivot.
         Assert.Equal(_kit.Zoom.MinZoom, _kit.Camera.OrthographicSize, 3);
         Assert.False(_kit.Map.CameraIsMoving);
-        Assert.Same(_kit.Map.GetWMPoint("Zone01_Start/Raid").ShipPivot, _kit.Map.MapShip!.Target);
+        Assert.Same(_kit.Map.GetWMPoint("Zone01_Start/s1").ShipPivot, _kit.Map.MapShip!.Target);
     }
 
     [Fact]
@@ -63,10 +63,10 @@ public sealed class MapTravelTests : IDisposable
         _kit.Fx.Step(60);
         Assert.Empty(_popUp.Shown);
 
-        Show("Zone01_Start/Raid", MapPointVisibility.VisibleDeactive);
+        Show("Zone01_Start/s2", MapPointVisibility.VisibleDeactive);
         _kit.Map.GoToNextActivePoint();
         StepUntilShown(1);
-        Assert.Equal("Zone01_Start/Raid", LastShownName);
+        Assert.Equal("Zone01_Start/s2", LastShownName);
 
         _kit.Map.UpdateZoneState("Zone03_Hills", MapZoneState.ForSale);
         _kit.Map.UpdateZoneState("Zone02_Marsh", MapZoneState.ForSale);

@@ -94,7 +94,7 @@ public sealed class WorldMapPointTests : IDisposable
     [Fact]
     public void A_point_is_shown_while_visible_and_its_view_keeps_its_last_state_while_hidden()
     {
-        var point = _kit.Map.GetWMPoint("Zone01_Start/Raid");
+        var point = _kit.Map.GetWMPoint("Zone01_Start/s2");
         // A first hidden state leaves the point without a view.
         point.SetState(new StoryPointState { Visibility = MapPointVisibility.Locked });
         Assert.Null(point.Controller);
@@ -179,7 +179,7 @@ public sealed class WorldMapPointTests : IDisposable
     public void Ship_pivots_are_made_once_per_point_about_a_hundred_units_away()
     {
         var a = _kit.Map.GetWMPoint("Zone01_Start/s1");
-        var b = _kit.Map.GetWMPoint("Zone01_Start/Raid");
+        var b = _kit.Map.GetWMPoint("Zone01_Start/s2");
         var pivot = a.ShipPivot;
         Assert.Same(pivot, a.ShipPivot);
         Assert.NotSame(pivot, b.ShipPivot);

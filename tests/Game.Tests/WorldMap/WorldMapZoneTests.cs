@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Korv;
 using Korv.UserInterface;
@@ -52,7 +53,27 @@ public sealed class WorldMapZoneTests : IDisposable
     public void A_zone_lists_each_of_its_points_once()
     {
         var zone = _kit.Map.GetZone("Zone01_Start");
-        Assert.Equal(3, zone.Info.Points.Count);
+        Assert.Equal(4, zone.Info.Points.Count);
         Assert.Equal(zone.Info.Points.Count, zone.Info.Points.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_shipped_zones_points_stand_a_point_apart_inside_their_island()
+    {
+        foreach (MapZoneInfo zone in Game.Tests.Profile.WorldMapDataTests.Shipped().Info.Zones.Values)
+        {
+            int count = zone.Points.Count;
+            for (int i = 0; i < count; i++)
+            {
+                Vector2 p = WorldMapLayout.PointPosition(i, count);
+                Assert.True(MathF.Abs(p.X) + WorldMapLayout.PointSize / 2f <= WorldMapLayout.ZoneWidth / 2f
+                    && MathF.Abs(p.Y) + WorldMapLayout.PointSize / 2f <= WorldMapLayout.ZoneHeight / 2f, $"{zone.Name} point {i} at {p}");
+                if (i > 0)
+                {
+                    float apart = Vector2.Distance(p, WorldMapLayout.PointPosition(i - 1, count));
+                    Assert.True(apart >= WorldMapLayout.PointSize, $"{zone.Name}: points {i - 1} and {i} of {count} only {apart} apart");
+                }
+            }
+        }
     }
 }

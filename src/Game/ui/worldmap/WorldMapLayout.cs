@@ -87,11 +87,14 @@ public static class WorldMapLayout
         return new(x, (column % 2 == 0 ? -ZoneRise : ZoneRise) + rowOffset);
     }
 
-    /// <summary>Where the point of that index (of a count) stands in its zone: along its island's diagonal.</summary>
+    /// <summary>
+    /// Where the point of that index (of a count) stands in its zone: along its island's diagonal,
+    /// which leaves room for seven points a point's size apart, each inside the island's land.
+    /// </summary>
     public static Vector2 PointPosition(int index, int count)
     {
         float t = count <= 1 ? 0.5f : index / (float)(count - 1);
-        return new((t - 0.5f) * (ZoneWidth - 280), (t - 0.5f) * (ZoneHeight - 240));
+        return new((t - 0.5f) * (ZoneWidth - 120), (t - 0.5f) * (ZoneHeight - 160));
     }
 
     /// <summary>A sprite of the map's generated art, drawn in its own colours unless tinted.</summary>
