@@ -361,6 +361,9 @@ internal static class ScreenTargets
             "tutorial-speaker" => overlay is { MessageShown: true, Message._avatar: { } speaker } ? OnScreen(speaker.SceneObject.GetComponentInChildren<UISprite>()) : null,
             "tutorial-mark" => overlay.ClickItMark is { Visible: true } mark ? OnScreen(mark._marker!.GetComponentInChildren<UISprite>()) : null,
             "tutorial-tint" => overlay.TintShown ? new Vector2(8, 8) : null,
+            // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
+            "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 14f, 0, 0)) : null,
+            "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,
             _ => Unknown(name),
         };
     }

@@ -123,11 +123,33 @@ public static class SpriteGenerator
 
     private static UISpriteData Frame(string name)
     {
+        if (name.Contains("glow", StringComparison.Ordinal)) return GlowFrame(name);
         var c = new ArtCanvas(64, 64, name);
         Color color = FrameColor(name);
         c.RoundFrame(0, 0, 64, 64, 10, 9, color);
         c.RoundFrame(3, 3, 61, 61, 8, 2, Color.Lerp(color, Color.White, 0.45f));
         return new UISpriteData(name, c.Finish()) { Border = new Vector4(14, 14, 14, 14) };
+    }
+
+    // A glowing frame in white, for the sprite's colour to tint: a halo fading out over the outer ten
+    // texels (the margin a framed object is given), a bright rim of eight, a soft fade inwards and a
+    // clear inside, so what it frames shows through unchanged. Sliced, the rim keeps its width at any size.
+    private static UISpriteData GlowFrame(string name)
+    {
+        const int size = 96, halo = 10, rim = 8, fade = 12;
+        var c = new ArtCanvas(size, size, name);
+        for (int i = 0; i < halo; i++)
+        {
+            float t = (i + 1f) / halo;
+            c.RoundFrame(i, i, size - i, size - i, 24 - i, 1, Color.White.WithAlpha(0.05f + 0.6f * t * t));
+        }
+        c.RoundFrame(halo, halo, size - halo, size - halo, 14, rim, Color.White);
+        for (int i = 0; i < fade; i++)
+        {
+            int at = halo + rim + i;
+            c.RoundFrame(at, at, size - at, size - at, 6, 1, Color.White.WithAlpha(0.5f * (1f - (i + 1f) / fade)));
+        }
+        return new UISpriteData(name, c.Finish()) { Border = new Vector4(32, 32, 32, 32) };
     }
 
     private static UISpriteData Button(string name)
