@@ -33,7 +33,7 @@ namespace Desktop;
 /// <c>collection-job</c> the job mark of the first cell on the tab's page that shows one; <c>select-boss:N</c> (N from 0
 /// to 2) the N-th boss cell of the mine boss selection, <c>select-boss-guard</c> its guard button;</item>
 /// <item><c>new-item:N</c> the N-th new-item notice of the level preview (its badge, once it stands at what it announces), <c>preview-cell:N</c>
-/// the preview's N-th enemy cell;</item>
+/// the preview's N-th enemy cell, <c>preview-mark:N</c> and <c>preview-mark-disc:N</c> the centre of its counter mark and a point of the mark's disc;</item>
 /// <item><c>battle</c> a battle under way (the screen's centre);</item>
 /// <item><c>victory</c> the end-of-battle window's first screen (its centre), <c>victory-loot</c>
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
@@ -144,6 +144,15 @@ internal static class ScreenTargets
                     ? OnScreen(item._button?.GetComponent<UIWidget>()) : null
                 : hud.LevelPreview is { Enabled: true } preview && preview.EntityPreviews.ElementAtOrDefault(index) is { } cell
                     ? OnScreen(cell._back?.GetComponent<UIWidget>()) : null;
+        }
+        if (name.StartsWith("preview-mark:", StringComparison.Ordinal) || name.StartsWith("preview-mark-disc:", StringComparison.Ordinal))
+        {
+            // The centre of the counter mark a cell shows (on its sign), or a point of its disc beside the sign.
+            bool disc = name.StartsWith("preview-mark-disc:", StringComparison.Ordinal);
+            return int.TryParse(name[(name.IndexOf(':') + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int at)
+                && Ui.Get<SessionUiController>() is { Enabled: true, LevelPreview: { Enabled: true } markPreview }
+                && markPreview.EntityPreviews.ElementAtOrDefault(at) is { ShownMark: { } shownMark } markCell
+                ? OnScreen(markCell.SceneObject.Transform.Find(shownMark)?.SceneObject.GetComponent<UISprite>(), disc ? new Vector3(-7f, 7f, 0f) : Vector3.Zero) : null;
         }
         if (name.StartsWith("popup-boost:", StringComparison.Ordinal))
         {
@@ -361,6 +370,9 @@ internal static class ScreenTargets
             "tutorial-speaker" => overlay is { MessageShown: true, Message._avatar: { } speaker } ? OnScreen(speaker.SceneObject.GetComponentInChildren<UISprite>()) : null,
             "tutorial-mark" => overlay.ClickItMark is { Visible: true } mark ? OnScreen(mark._marker!.GetComponentInChildren<UISprite>()) : null,
             "tutorial-tint" => overlay.TintShown ? new Vector2(8, 8) : null,
+            // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
+            "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 14f, 0, 0)) : null,
+            "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,
             _ => Unknown(name),
         };
     }

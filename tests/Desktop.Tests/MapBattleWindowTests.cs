@@ -258,6 +258,8 @@ public sealed class MapBattleWindowTests : IDisposable
             +0 mark new-item:1
             +0 mark preview-cell:0
             +0 mark preview-cell:3
+            +0 mark preview-mark:0
+            +0 mark preview-mark-disc:0
             +0 mark deck-slot:0
             +0 mark deck-attack
             +1 tap new-item:0
@@ -305,6 +307,12 @@ public sealed class MapBattleWindowTests : IDisposable
             var between = WindowRunner.Pixel(deck, gapX, y);
             Assert.True(WindowRunner.Distance(between, Rgb(ShellTemplates.WindowColor)) <= 12, $"at ({gapX}, {y}) between the enemy row and the deck: {between}");
         }
+        // The cell's counter mark is a disc in one of the marks' colours with a dark sign on it, not a bare square.
+        var disc = WindowRunner.Pixel(deck, Marked(output, "preview-mark-disc:0").X, Marked(output, "preview-mark-disc:0").Y);
+        Engine.Color[] markColours = [EntityPreview.StrongFailColor, EntityPreview.FailColor, EntityPreview.NoNormalColor, EntityPreview.NormalColor, EntityPreview.GoodColor];
+        Assert.True(markColours.Min(c => WindowRunner.Distance(disc, Rgb(c))) < 60, $"the mark's disc shows {disc}");
+        var markSign = WindowRunner.Pixel(deck, Marked(output, "preview-mark:0").X, Marked(output, "preview-mark:0").Y);
+        Assert.True(markSign.Item1 + markSign.Item2 + markSign.Item3 < disc.Item1 + disc.Item2 + disc.Item3 - 150, $"no sign on the mark: {markSign} on the disc's {disc}");
         // The deck's own attack button is there as well.
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(deck, Marked(output, "deck-attack").X, Marked(output, "deck-attack").Y));
 

@@ -110,6 +110,8 @@ public sealed class TutorialWindowTests : IDisposable
             +1 wait tutorial-message
             +40 shot {Shot("3-rewards")}
             +0 mark tutorial-message
+            +0 mark tutorial-glow
+            +0 mark tutorial-glow-inside
             +1 tap tutorial-message
             +1 wait tutorial-mark
             +30 shot {Shot("4-attack")}
@@ -183,6 +185,11 @@ public sealed class TutorialWindowTests : IDisposable
         var rewards = Load("3-rewards");
         var message = Marked(output, "tutorial-message", 1);
         Near(TutorialUi.BubbleColor, WindowRunner.Pixel(rewards, message.X, message.Y - 60));
+        // The rewards glow as a frame: its rim lit, what it frames keeping its own colours.
+        var rim = WindowRunner.Pixel(rewards, Marked(output, "tutorial-glow").X, Marked(output, "tutorial-glow").Y);
+        Assert.True(WindowRunner.Distance(rim, Rgb(TutorialUi.GlowColor)) < 140, $"the glow's rim is {rim}");
+        var inside = WindowRunner.Pixel(rewards, Marked(output, "tutorial-glow-inside").X, Marked(output, "tutorial-glow-inside").Y);
+        Assert.True(WindowRunner.Distance(inside, Rgb(TutorialUi.GlowColor)) > 120, $"the framed rewards are washed in the glow's colour: {inside}");
         var attackShot = Load("4-attack");
         var attack = Marked(output, "popup-attack");
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(attackShot, attack.X + 60, attack.Y));

@@ -32,6 +32,9 @@ public sealed class TutorialUi : UIController
     public static readonly Color MarkColor = new(1f, 210 / 255f, 0f, 1f);
     public static readonly Color GlowColor = new(1f, 1f, 150 / 255f, 1f);
 
+    /// <summary>The glow's generated picture: a glowing rim round a clear inside, tinted <see cref="GlowColor"/>.</summary>
+    public const string GlowSprite = "tutorial_glow_frame";
+
     static TutorialUi() => World.RegisterStaticReset(() => TutorialElements.Clear());
 
     /// <summary>Every live element with an id, by its id (ordinal).</summary>
@@ -443,7 +446,8 @@ public sealed class TutorialUi : UIController
         SceneObject glowObj = o.AddChild("Glow");
         UiTemplates.AddPanel(glowObj, GlowPanelDepth);
         ui.Glow = glowObj.AddComponent<TutorialGlow>();
-        ui.Glow._glow = UiTemplates.AddSprite(glowObj, "Frame", GlowColor with { A = 0.35f }, 100, 100, 0);
+        ui.Glow._glow = UiTemplates.AddArtSprite(glowObj, "Frame", GlowSprite, 100, 100, 0);
+        ui.Glow._glow.Color = GlowColor;
         ui._clonePanel = o.AddChild("ClonePanel");
         UiTemplates.AddPanel(ui._clonePanel, ClonePanelDepth);
         ui._messageParent = o.AddChild("Message");

@@ -151,7 +151,8 @@ public sealed class TutorialGlow : Behaviour
         Transform space = Transform.Parent ?? Transform;
         Bounds bounds = UITools.CalculateRelativeWidgetBounds(space, target.Transform);
         Transform.LocalPosition = new Vector3(bounds.Center.X + offset.X, bounds.Center.Y + offset.Y, 0f);
-        _glow.SetDimensions((int)(bounds.Size.X + Margin + sizeOffset.X), (int)(bounds.Size.Y + Margin + sizeOffset.Y));
+        // Whole units toward zero, past the float noise of measuring through the UI's scale (119.99997 is 120).
+        _glow.SetDimensions((int)(bounds.Size.X + Margin + sizeOffset.X + 1e-3f), (int)(bounds.Size.Y + Margin + sizeOffset.Y + 1e-3f));
     }
 
     public void Show(Vector3 position, int width, int height)

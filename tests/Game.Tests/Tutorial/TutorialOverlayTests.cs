@@ -129,6 +129,39 @@ public sealed class TutorialOverlayTests : IDisposable
     }
 
     [Fact]
+    public void The_glow_frames_its_target_with_a_rim_and_leaves_the_inside_clear()
+    {
+        using var log = new LogCapture();
+        TutorialGlow glow = Overlay.Glow!;
+        SceneObject target = glow.Transform.Parent!.SceneObject.AddChild("target");
+        target.Transform.LocalPosition = new Vector3(100, -50, 0);
+        UiTemplates.AddSprite(target, "Back", Color.Black, 300, 120, 0);
+        glow.Show(target, Vector2.Zero, Vector2.Zero);
+
+        // 20 units wider and higher than the target, on its centre.
+        Assert.True(glow.Visible);
+        Assert.Equal((320, 140), (glow.Width, glow.Height));
+        Assert.True(Vector3.Distance(new Vector3(100, -50, 0), glow.Transform.LocalPosition) < 0.01f);
+
+        // A generated frame, sliced so the rim keeps its width: clear in the middle (the target's
+        // labels keep their own colours), a bright rim, a faint halo at the outer edge.
+        UISprite frame = glow._glow!;
+        UISpriteData art = UISprites.Find(frame.SpriteName)!;
+        Assert.False(UISprites.IsPlaceholder(art));
+        Assert.Equal(SpriteType.Sliced, frame.Type);
+        Assert.Equal(TutorialUi.GlowColor, frame.Color);
+        Texture2D picture = art.Texture;
+        int mid = picture.Height / 2;
+        Assert.Equal(0, picture.GetPixel32(picture.Width / 2, mid).A);
+        Assert.True(art.Border.X < picture.Width / 2 && art.Border.X * 2 < frame.Height, "the frame's rim covers the whole of it");
+        for (int x = (int)art.Border.X; x < picture.Width - (int)art.Border.Z; x++) Assert.Equal(0, picture.GetPixel32(x, mid).A);
+        byte rim = Enumerable.Range(0, (int)art.Border.X).Max(x => picture.GetPixel32(x, mid).A);
+        Assert.True(rim > 200, $"the rim's brightest alpha is {rim}");
+        Assert.True(picture.GetPixel32(0, mid).A < 80, "the halo is as strong at the edge as the rim");
+        Assert.Empty(log.Lines(LogLevel.Warning, LogChannels.UI));
+    }
+
+    [Fact]
     public void A_lifted_object_goes_back_to_its_parent_layer_place_and_panel_depth()
     {
         var parent = new SceneObject("parent");

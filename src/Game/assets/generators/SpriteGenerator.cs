@@ -28,10 +28,18 @@ public static class SpriteGenerator
         EmptySlot,
         EnemyIcon,
         Portrait,
+        CounterMark,
     }
 
     /// <summary>The prefix of a person's picture ("portrait_captain"): a face under a hat in the name's colour.</summary>
     public const string PortraitPrefix = "portrait_";
+
+    /// <summary>
+    /// The prefix of the level preview's counter marks ("counter_no", "counter_low", "counter_nonorm",
+    /// "counter_norm", "counter_strong"): a white disc with a dark rim and a dark sign, for the sprite's
+    /// colour to tint: a cross, a minus, an exclamation mark, a tick, a plus.
+    /// </summary>
+    public const string CounterMarkPrefix = "counter_";
 
     /// <summary>The prefix of the battle's marker sprites: the call-next-wave button, the wave marks and their arrows.</summary>
     public const string MarkerPrefix = "marker_";
@@ -71,6 +79,7 @@ public static class SpriteGenerator
     {
         if (name.StartsWith(MarkerPrefix, StringComparison.Ordinal)) return SpriteFamily.Marker;
         if (name.StartsWith(PortraitPrefix, StringComparison.Ordinal)) return SpriteFamily.Portrait;
+        if (name.StartsWith(CounterMarkPrefix, StringComparison.Ordinal)) return SpriteFamily.CounterMark;
         if (CardImageGenerator.IsEmptySlotName(name)) return SpriteFamily.EmptySlot;
         if (name.Contains("border", StringComparison.Ordinal) || name.Contains("frame", StringComparison.Ordinal)) return SpriteFamily.Frame;
         if (name.StartsWith("button", StringComparison.Ordinal) || name.StartsWith("btn_", StringComparison.Ordinal)
@@ -108,6 +117,7 @@ public static class SpriteGenerator
             SpriteFamily.EmptySlot => new UISpriteData(name, CardImageGenerator.EmptySlot(name)),
             SpriteFamily.EnemyIcon => EnemyIcon(name),
             SpriteFamily.Portrait => Portrait(name),
+            SpriteFamily.CounterMark => CounterMark(name),
             _ => Placeholder(name, "sprite"),
         };
     }
@@ -123,11 +133,66 @@ public static class SpriteGenerator
 
     private static UISpriteData Frame(string name)
     {
+        if (name.Contains("glow", StringComparison.Ordinal)) return GlowFrame(name);
         var c = new ArtCanvas(64, 64, name);
         Color color = FrameColor(name);
         c.RoundFrame(0, 0, 64, 64, 10, 9, color);
         c.RoundFrame(3, 3, 61, 61, 8, 2, Color.Lerp(color, Color.White, 0.45f));
         return new UISpriteData(name, c.Finish()) { Border = new Vector4(14, 14, 14, 14) };
+    }
+
+    // A glowing frame in white, for the sprite's colour to tint: a halo fading out over the outer ten
+    // texels (the margin a framed object is given), a bright rim of eight, a soft fade inwards and a
+    // clear inside, so what it frames shows through unchanged. Sliced, the rim keeps its width at any size.
+    private static UISpriteData GlowFrame(string name)
+    {
+        const int size = 96, halo = 10, rim = 8, fade = 12;
+        var c = new ArtCanvas(size, size, name);
+        for (int i = 0; i < halo; i++)
+        {
+            float t = (i + 1f) / halo;
+            c.RoundFrame(i, i, size - i, size - i, 24 - i, 1, Color.White.WithAlpha(0.05f + 0.6f * t * t));
+        }
+        c.RoundFrame(halo, halo, size - halo, size - halo, 14, rim, Color.White);
+        for (int i = 0; i < fade; i++)
+        {
+            int at = halo + rim + i;
+            c.RoundFrame(at, at, size - at, size - at, 6, 1, Color.White.WithAlpha(0.5f * (1f - (i + 1f) / fade)));
+        }
+        return new UISpriteData(name, c.Finish()) { Border = new Vector4(32, 32, 32, 32) };
+    }
+
+    // A counter mark: the disc, its rim, and the sign its name ends with (a cross for an unknown one).
+    private static UISpriteData CounterMark(string name)
+    {
+        var c = new ArtCanvas(48, 48, name);
+        Color rim = new(0.25f, 0.25f, 0.25f);
+        Color sign = new(0.08f, 0.08f, 0.1f);
+        c.Disc(24, 24, 23.5f, rim);
+        c.Disc(24, 24, 20, Color.White);
+        switch (name[CounterMarkPrefix.Length..])
+        {
+            case "low":
+                c.RoundRect(12, 21, 36, 27, 2, sign);
+                break;
+            case "nonorm":
+                c.RoundRect(21, 19, 27, 37, 2, sign);
+                c.Disc(24, 12.5f, 3.5f, sign);
+                break;
+            case "norm":
+                c.Polygon([(10f, 28f), (15f, 33f), (21f, 24f), (21f, 16f)], sign);
+                c.Polygon([(21f, 16f), (21f, 24f), (33f, 39f), (38f, 34f)], sign);
+                break;
+            case "strong":
+                c.RoundRect(12, 21, 36, 27, 2, sign);
+                c.RoundRect(21, 12, 27, 36, 2, sign);
+                break;
+            default:
+                c.Polygon([(13f, 17f), (17f, 13f), (35f, 31f), (31f, 35f)], sign);
+                c.Polygon([(13f, 31f), (31f, 13f), (35f, 17f), (17f, 35f)], sign);
+                break;
+        }
+        return new UISpriteData(name, c.Finish());
     }
 
     private static UISpriteData Button(string name)

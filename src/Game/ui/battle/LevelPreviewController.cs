@@ -629,14 +629,22 @@ public sealed class EntityPreview : Behaviour, IPressHandler
         cell._sprite = UiTemplates.AddSprite(obj, "Icon", Color.White, 80, 80, 2);
         cell._label = UiTemplates.AddLabel(obj, "Label", "", 24, ShellTemplates.TextColor, 3, 0, -40);
         cell._newEntityIcon = UiTemplates.AddSprite(obj, "New", NoNormalColor, 20, 20, 4, 45, 45);
-        cell._strongFail = UiTemplates.AddSprite(obj, "StrongFail", StrongFailColor, 30, 30, 4, -45, -45).SceneObject;
-        cell._fail = UiTemplates.AddSprite(obj, "Fail", FailColor, 30, 30, 4, -45, -45).SceneObject;
-        cell._noNormal = UiTemplates.AddSprite(obj, "NoNormal", NoNormalColor, 30, 30, 4, -45, -45).SceneObject;
-        cell._normal = UiTemplates.AddSprite(obj, "Normal", NormalColor, 30, 30, 4, -45, -45).SceneObject;
-        cell._good = UiTemplates.AddSprite(obj, "Good", GoodColor, 30, 30, 4, -45, -45).SceneObject;
+        cell._strongFail = Mark(obj, "StrongFail", "no", StrongFailColor);
+        cell._fail = Mark(obj, "Fail", "low", FailColor);
+        cell._noNormal = Mark(obj, "NoNormal", "nonorm", NoNormalColor);
+        cell._normal = Mark(obj, "Normal", "norm", NormalColor);
+        cell._good = Mark(obj, "Good", "strong", GoodColor);
         cell._back = back.SceneObject;
         cell.BindInput();
         return cell;
+    }
+
+    // A counter mark in the lower left corner: its generated sign on a disc in the mark's colour.
+    private static SceneObject Mark(SceneObject cell, string name, string sign, Color color)
+    {
+        UISprite mark = UiTemplates.AddArtSprite(cell, name, SpriteGenerator.CounterMarkPrefix + sign, 30, 30, 4, -45, -45);
+        mark.Color = color;
+        return mark.SceneObject;
     }
 
     public void SetCreepMode(string? spriteName, bool isNewEntity)
