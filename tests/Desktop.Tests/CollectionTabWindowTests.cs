@@ -81,9 +81,7 @@ public sealed class CollectionTabWindowTests : IDisposable
     }
 
     // Every place a point was marked, in order.
-    private static List<(int X, int Y)> MarkedAll(string output, string name) =>
-        [.. Regex.Matches(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)").Select(m =>
-            (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)))];
+    private static List<(int X, int Y)> MarkedAll(string output, string name) => WindowRunner.MarkedAll(output, name);
 
     private static bool Near((byte, byte, byte) pixel, Engine.Color color, int within = 12) => WindowRunner.Distance(pixel, Rgb(color)) <= within;
 

@@ -57,10 +57,9 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
     // The last place the run marked under the name, as pixels from the top-left.
     private static (int X, int Y) Marked(string text, string name)
     {
-        var all = Regex.Matches(text, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
+        var all = WindowRunner.MarkedAll(text, name);
         Assert.True(all.Count > 0, $"point {name} not marked: {text}");
-        var m = all[^1];
-        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 720 - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+        return all[^1];
     }
 
     private static double Share(ImageResult img, Func<(byte R, byte G, byte B), bool> accept) => ScreenRegions.Share(img, ScreenRegions.Area.Whole(img), accept);

@@ -20,12 +20,7 @@ public sealed class TutorialSpeakerWindowTests : IDisposable
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");
 
-    private static (int X, int Y) Marked(string output, string name)
-    {
-        Match m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
-        Assert.True(m.Success, $"point {name} not marked: {output}");
-        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 719 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
+    private static (int X, int Y) Marked(string output, string name) => WindowRunner.Marked(output, name);
 
     [Fact]
     public void The_first_lesson_message_is_spoken_by_a_drawn_face()

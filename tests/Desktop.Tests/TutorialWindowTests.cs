@@ -39,10 +39,9 @@ public sealed class TutorialWindowTests : IDisposable
     // The n-th (from 0) place the run printed for a mark, as screenshot pixels from the top-left.
     private static (int X, int Y) Marked(string output, string name, int nth = 0)
     {
-        MatchCollection all = Regex.Matches(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");
+        var all = WindowRunner.MarkedAll(output, name);
         Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
-        Match m = all[nth];
-        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), 719 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+        return all[nth];
     }
 
     private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual, int tolerance = 40) =>

@@ -186,6 +186,11 @@ internal static class WindowRunner
     /// The first point a run printed (a script's <c>mark</c>) as "point NAME x y", turned into
     /// screenshot pixels, y down from the top row of a window <paramref name="height"/> high.
     /// </summary>
+    /// <summary>Every place the run printed as "point NAME x y", in order, as screenshot pixels (y down).</summary>
+    public static List<(int X, int Y)> MarkedAll(string output, string name, int height = 720) =>
+        [.. Regex.Matches(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)").Select(m =>
+            (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), height - 1 - int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)))];
+
     public static (int X, int Y) Marked(string output, string name, int height = 720)
     {
         var m = Regex.Match(output, $@"point {Regex.Escape(name)} (-?\d+) (-?\d+)");

@@ -7,6 +7,7 @@ namespace Korv;
 public partial class Core
 {
     private Engine.RoutineHandle? _levelUpRoutine;
+    private bool _noLevelUpScreenLogged;
 
     /// <summary>
     /// Whether a level-up holds the map's pop-ups this frame: with the screen hidden it is
@@ -18,7 +19,9 @@ public partial class Core
         if (!profile.WasLevelUp) return false;
         if (Ui.Get<WindowController>()?.LevelUpScreen is not { } screen)
         {
-            Log.Error(LogChannels.UI, "No level-up screen to announce level {0}", profile.ActualLevel);
+            // Checked every frame on the map: said once, not once a frame.
+            if (!_noLevelUpScreenLogged) Log.Error(LogChannels.UI, "No level-up screen to announce level {0}", profile.ActualLevel);
+            _noLevelUpScreenLogged = true;
             return false;
         }
         if (!screen.InState(LevelUpScreen.State.Hide)) return true;
