@@ -98,6 +98,7 @@ public sealed class TutorialWindowTests : IDisposable
             +1 wait tutorial-message
             +40 shot {Shot("1-lesson")}
             +0 mark tutorial-message
+            +0 mark tutorial-speaker
             +0 mark tutorial-tint
             +0 dev cards {Chosen}
             +1 tap tutorial-message
@@ -168,6 +169,20 @@ public sealed class TutorialWindowTests : IDisposable
         var lesson = Load("1-lesson");
         Near(TutorialUi.BubbleColor, WindowRunner.Pixel(lesson, Marked(output, "tutorial-message").X, Marked(output, "tutorial-message").Y - 60));
         Dimmed(WindowRunner.Pixel(lesson, 8, 711));
+        // The message is spoken by a drawn face beside the bubble, on its left: over the picture's
+        // inner square several clearly different colours, its face not under the tint.
+        var speaker = Marked(output, "tutorial-speaker");
+        Assert.True(speaker.X < Marked(output, "tutorial-message").X, "the speaker stands beside the bubble, on its left");
+        var seen = new List<(byte R, byte G, byte B)>();
+        for (int dy = -60; dy <= 60; dy += 10)
+            for (int dx = -60; dx <= 60; dx += 10)
+            {
+                var p = WindowRunner.Pixel(lesson, speaker.X + dx, speaker.Y + dy);
+                if (seen.All(s => WindowRunner.Distance(s, p) > 60)) seen.Add(p);
+            }
+        Assert.True(seen.Count >= 4, $"the speaker is drawn in {seen.Count} colours: {string.Join(", ", seen)}");
+        var face = WindowRunner.Pixel(lesson, speaker.X, speaker.Y);
+        Assert.True(face.R + face.G + face.B > 300, $"the speaker's face lies under the tint: {face}");
         int before = Count(output, Chosen, 0);
         Assert.Equal(before, Count(output, Chosen, 1));
 
