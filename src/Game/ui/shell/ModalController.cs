@@ -484,6 +484,8 @@ public sealed class MissClickController
         if (!selected || IgnoreEvents || ControlledObject == null) return;
         // The controlled object's own parts (its buttons) do not dismiss it.
         if (go != null && IsWithin(go, ControlledObject.GObject)) return;
+        // Nor do objects elsewhere that are marked as the pop-up's children.
+        if (go?.GetComponent<SelectableChildClick>() is { } child && ReferenceEquals(child.Target, ControlledObject.GObject)) return;
         ControlledObject.MissClick();
     }
 
