@@ -169,6 +169,9 @@ public sealed class ModalController : UIController
     /// <summary>The one tooltip of the UI, or null when its template is not registered.</summary>
     public Tooltip? Tooltip { get; private set; }
 
+    /// <summary>The modal name change, made hidden; no screen opens it.</summary>
+    public ChangeUsernameModalWindow? ChangeUsernameModalWindow { get; private set; }
+
     public override void CreateSubordinates()
     {
         if (UiTemplates.Exists(Tooltip.Template))
@@ -180,6 +183,11 @@ public sealed class ModalController : UIController
         {
             SmallPopUp = CreateSubordinate<ModalController, SmallInfoPopUp>(SmallInfoPopUp.Template);
             SmallPopUp?.Hide();
+        }
+        if (UiTemplates.Exists(ChangeUsernameModalWindow.Template))
+        {
+            ChangeUsernameModalWindow = CreateSubordinate<ModalController, ChangeUsernameModalWindow>(ChangeUsernameModalWindow.Template);
+            ChangeUsernameModalWindow?.Disable();
         }
         if (UiTemplates.Exists(SellTowerConfirm.Template))
         {

@@ -183,6 +183,7 @@ public sealed class WindowController : UIController
         ("Windows/RewardWindow", typeof(RewardWindowController), WindowTitles.Reward),
         ("Windows/SimpleLootWindow", typeof(SimpleLootWindowController), WindowTitles.SimpleLoot),
         ("Windows/EssencesInventory", typeof(EssencesInventory), WindowTitles.Essences),
+        ("Windows/ProfileWindow", typeof(ProfileWindowController), ProfileWindowController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -203,6 +204,7 @@ public sealed class WindowController : UIController
     public RewardWindowController? RewardWindow { get; private set; }
     public SimpleLootWindowController? SimpleLootWindow { get; private set; }
     public EssencesInventory? EssencesInventory { get; private set; }
+    public ProfileWindowController? ProfileWindow { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -262,6 +264,7 @@ public sealed class WindowController : UIController
         RewardWindow = CreateAndRegister<RewardWindowController>(WindowTable[12].Template);
         SimpleLootWindow = CreateAndRegister<SimpleLootWindowController>(WindowTable[13].Template);
         EssencesInventory = CreateAndRegister<EssencesInventory>(WindowTable[14].Template);
+        ProfileWindow = CreateAndRegister<ProfileWindowController>(WindowTable[15].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;
