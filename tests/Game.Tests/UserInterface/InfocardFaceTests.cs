@@ -299,7 +299,7 @@ public sealed class InfocardWindowFaceTests : IDisposable
         Assert.True(face._countersFram!.ActiveSelf);
         string[] shown = [.. type.Counters!.Where(c => !c.EndsWith("_foil", StringComparison.Ordinal) && SettingsStorage.GetCardType(c) is not null)];
         Assert.Equal(shown.Length, face.CounterCells.Count(c => c.SceneObject.ActiveSelf));
-        Assert.Equal(shown.Select(c => c + "_small"), face.CounterCells.Where(c => c.SceneObject.ActiveSelf).Select(c => c._icon!.SpriteName));
+        Assert.Equal(shown.Select(c => c + "_small"), face.CounterCells.Where(c => c.SceneObject.ActiveSelf).Select(c => c.sptire!.SpriteName));
 
         // A press on the first counter names it in bold with its short description; the release hides it.
         Tooltip tooltip = Ui.Require<ModalController>().Tooltip!;

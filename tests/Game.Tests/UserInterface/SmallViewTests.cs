@@ -218,3 +218,87 @@ public sealed class SmallViewTests : IDisposable
         public void ForceReset() { }
     }
 }
+
+public sealed class CardTypeItemViewTests : IDisposable
+{
+    private readonly World _world = World.CreateForTests();
+    private readonly Game.Tests.Texts.TextsFixture _texts = new();
+
+    public CardTypeItemViewTests()
+    {
+        _texts.File("English", "Loot", "#droprate_high=High\n#droprate_low=Low\n");
+    }
+
+    public void Dispose()
+    {
+        ConstantData.ShowDropRateValue = false;
+        _texts.Dispose();
+        World.Reset();
+    }
+
+    private static CardTypeItemView Cell(bool withParts)
+    {
+        var obj = new SceneObject("cell");
+        var cell = obj.AddComponent<CardTypeItemView>();
+        if (!withParts) return cell;
+        cell.Chance = obj.AddChild("Chance");
+        cell.ChanceLabel = cell.Chance.AddComponent<UILabel>();
+        cell._shardMask = obj.AddChild("Mask").AddComponent<UIAtlasedSprite>();
+        return cell;
+    }
+
+    [Fact]
+    public void A_cell_without_a_mask_or_chance_block_ignores_them()
+    {
+        CardTypeItemView cell = Cell(false);
+        cell.EnableShard(true, 3);
+        cell.ShowChance(new TestCard(new TowerCardType("cell_tower", "cell_tower", 90001)), 50f);
+        Assert.Null(cell.Chance);
+    }
+
+    [Theory]
+    [InlineData(false, 12.5f, "Low")]
+    [InlineData(false, 60f, "High")]
+    [InlineData(true, 12.5f, "12.5%")]
+    [InlineData(true, 3f, "3%")]
+    public void The_chance_shows_a_word_or_the_rate_by_the_balance_switch(bool numbers, float rate, string text)
+    {
+        ConstantData.ShowDropRateValue = numbers;
+        CardTypeItemView cell = Cell(true);
+        cell.ShowChance(new TestCard(new TowerCardType("cell_tower", "cell_tower", 90001)), rate);
+        Assert.True(cell.Chance!.ActiveSelf);
+        Assert.Equal(text, cell.ChanceLabel!.Text);
+
+        cell.ShowChance(null, rate);
+        Assert.False(cell.Chance.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shard_mask_shows_for_a_shard_only_in_the_material_of_its_rarity()
+    {
+        CardTypeItemView cell = Cell(true);
+        cell.EnableShard(true, 4);
+        Assert.True(cell._shardMask!.SceneObject.ActiveSelf);
+        Assert.Same(UiUtils.GetMaterialForAddRarity(4), cell._shardMask.Material);
+        cell.EnableShard(false, 4);
+        Assert.False(cell._shardMask.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_press_reports_down_and_up_but_clicks_inside_only_on_the_way_down_and_a_tap_calls_back()
+    {
+        CardTypeItemView cell = Cell(false);
+        var presses = new List<bool>();
+        int inside = 0, taps = 0;
+        cell.OnPressCallback = (c, down) => presses.Add(down);
+        cell.InternalClick = () => inside++;
+        cell.callback = c => taps++;
+
+        UIMessenger.Send<IPressHandler, bool>(cell.SceneObject, true, static (h, p) => h.OnPress(p));
+        UIMessenger.Send<IPressHandler, bool>(cell.SceneObject, false, static (h, p) => h.OnPress(p));
+        UIMessenger.Send<IClickHandler>(cell.SceneObject, static h => h.OnClick());
+        Assert.Equal([true, false], presses);
+        Assert.Equal(1, inside);
+        Assert.Equal(1, taps);
+    }
+}
