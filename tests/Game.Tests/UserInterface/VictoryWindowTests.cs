@@ -60,6 +60,25 @@ public sealed class VictoryWindowTests : IDisposable
     private VictoryWindow Show(SessionEndReport report) => Ui.Require<WindowController>().ShowVictoryScreen(report, null);
 
     [Fact]
+    public void The_victory_window_counts_among_the_windows_outside_the_stack_and_the_switch_to_a_battle_closes_it()
+    {
+        WindowController windows = Ui.Require<WindowController>();
+        VictoryWindow window = Show(Report(SessionResult.Loss, 0, 0));
+        Assert.Equal([windows.TakeCardWindow!, window, windows.LevelUpScreen!], windows.Windows);
+        Assert.False(windows.AllWindowsDisabled);
+
+        windows.Reset();
+        Assert.False(window.Enabled);
+        Assert.True(windows.AllWindowsDisabled);
+        Assert.Equal(typeof(VictoryWindow), Ui.LastClosedWindowType);
+
+        // Closed already, it is not closed again.
+        Ui.LastClosedWindowType = null;
+        windows.Reset();
+        Assert.NotEqual(typeof(VictoryWindow), Ui.LastClosedWindowType);
+    }
+
+    [Fact]
     public void A_defeat_outside_a_challenge_lists_no_loot_offers_the_restart_and_continues_without_a_claim()
     {
         _profile.SetLostLoot("earlier", 1, CurrencyAction.EpveLoot);

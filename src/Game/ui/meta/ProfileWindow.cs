@@ -318,19 +318,14 @@ public sealed class ChangeUsernameModalWindow : UIControllerSubordinate<ModalCon
         Controller.EnableModalMode(ModalAlpha);
         _oldName = Core.PlayerProfile?.PlayerName ?? "";
         if (_input is not null) _input.Value = _oldName;
-        if (_loginButton is not null)
-        {
-            _loginButton.Active = Core.FacebookPlatform?.IsLoggedIn != true;
-            // The desktop's social network never signs in: its log-in button would do nothing.
-            _loginButton.SceneObject.SetActive(Core.FacebookPlatform is not null and not FacebookPlatformDesktop);
-        }
+        if (_loginButton is not null) _loginButton.Active = Core.FacebookPlatform?.IsLoggedIn != true;
     }
 
-    /// <summary>Signs in to the social network when it is ready and nobody is signed in; the log-in button then goes inactive.</summary>
+    /// <summary>Signs in to the social network when nobody is signed in; once signed in the log-in button goes inactive.</summary>
     public void OnLogin()
     {
-        if (Core.FacebookPlatform is not { IsInitialized: true, IsLoggedIn: false } social) return;
-        social.LogIn(ok =>
+        if (Core.FacebookPlatform is not { IsLoggedIn: false } social) return;
+        SharingHelper.CheckFbAuth(social, ok =>
         {
             if (ok && _loginButton is not null) _loginButton.Active = false;
         });

@@ -222,12 +222,13 @@ public sealed class WindowController : UIController
     /// <summary>The open contexts, top first.</summary>
     public IReadOnlyList<WindowContext> Stack => _windowsStack.ToArray();
 
-    /// <summary>The windows outside the stack.</summary>
+    /// <summary>The windows outside the stack: the chest window, the victory window (once made) and the level-up screen.</summary>
     public IEnumerable<BaseWindow> Windows
     {
         get
         {
             if (TakeCardWindow is { } chest) yield return chest;
+            if (VictoryWindow is { } victory) yield return victory;
             if (LevelUpScreen is { } levelUp) yield return levelUp;
         }
     }
@@ -242,6 +243,11 @@ public sealed class WindowController : UIController
             if (window is LevelUpScreen levelUp)
             {
                 if (!levelUp.InState(LevelUpScreen.State.Hide)) levelUp.Hide();
+            }
+            // A victory window already closed is not closed again (it would count as the last window closed).
+            else if (window is VictoryWindow victory)
+            {
+                if (victory.Enabled) victory.Disable();
             }
             else window.Disable();
         }
