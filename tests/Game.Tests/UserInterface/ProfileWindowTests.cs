@@ -12,23 +12,17 @@ public sealed class ProfileWindowTests : IDisposable
 {
     private readonly RootFixture _fx = new();
     private readonly IDisposable _cards = ProfileKit.Cards();
-    private readonly PlayerProfile _profile;
-    private readonly SceneObject _root;
+    private readonly PlayerProfile _profile = ProfileKit.New();
 
     public ProfileWindowTests()
     {
         _fx.CreateUi();
-        _profile = ProfileKit.New();
         _profile.UpdateTime(ProfileKit.Start, true);
-        _root = new SceneObject("core");
-        Core core = _root.AddComponent<Core>();
-        core.StartsGame = false;
-        core.SetPlayerProfile(_profile);
+        _fx.AttachRoot(_profile);
     }
 
     public void Dispose()
     {
-        SceneObject.DestroyImmediate(_root);
         _cards.Dispose();
         _fx.Dispose();
     }

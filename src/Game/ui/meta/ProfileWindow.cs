@@ -54,31 +54,9 @@ public sealed class ProfileFrameView : CommonView
 
     public void SetPlayerId(string text) => playerIdText?.Text = text;
 
-    /// <summary>
-    /// With no name: the generic picture while no texture is given, else the texture on the second
-    /// widget, and a named picture lets its name go. With a name: the generic picture takes it,
-    /// kept in the texture cache, unless it holds a name already.
-    /// </summary>
-    public void SetAvatar(string? textureName, Texture2D? texture)
-    {
-        if (string.IsNullOrEmpty(textureName))
-        {
-            genericAvatarTexture?.SceneObject.SetActive(texture is null);
-            steamAvatarTexture?.SceneObject.SetActive(texture is not null);
-            steamAvatarTexture?.Texture = texture;
-            if (genericAvatarTexture is { BundleName: { Length: > 0 } held })
-            {
-                Core.TextureCache?.MarkAsPersistent(held, false);
-                genericAvatarTexture.SetTexture(null);
-            }
-            return;
-        }
-        genericAvatarTexture?.SceneObject.SetActive(true);
-        steamAvatarTexture?.SceneObject.SetActive(false);
-        if (genericAvatarTexture is null || !string.IsNullOrEmpty(genericAvatarTexture.BundleName)) return;
-        genericAvatarTexture.SetTexture(textureName);
-        Core.TextureCache?.MarkAsPersistent(textureName, true);
-    }
+    /// <summary>The avatar as the map badge shows it (<see cref="AvatarHelper.ShowAvatar"/>).</summary>
+    public void SetAvatar(string? textureName, Texture2D? texture) =>
+        AvatarHelper.ShowAvatar(genericAvatarTexture, steamAvatarTexture, textureName, texture);
 
     public void SetCountryFlag(string? code) => countryFlagView?.Init(code);
 

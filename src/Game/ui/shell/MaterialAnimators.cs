@@ -6,18 +6,83 @@ using Engine.Ui;
 namespace Korv.UserInterface;
 
 /// <summary>
+/// The base of the animators that draw their object's cached picture through a material of their
+/// own while the object is enabled: <see cref="Activate"/> puts it on, <see cref="Deactivate"/>
+/// puts the picture's earlier look back, and each frame the changed numbers are passed and the
+/// picture redrawn once.
+/// </summary>
+public abstract class PictureMaterialAnimator : Behaviour
+{
+    protected const float Epsilon = 0.0001f;
+
+    protected BundledUITexture? _sprite;
+    protected bool _activated;
+    protected bool _needChange;
+
+    public bool Activated => _activated;
+
+    protected override void Awake() => _sprite = GetComponent<BundledUITexture>();
+
+    protected override void OnEnable() => Activate();
+
+    protected override void OnDisable() => Deactivate();
+
+    public void Activate()
+    {
+        if (_sprite is null || _activated) return;
+        _activated = true;
+        PutOn(_sprite);
+        _sprite.SetChanged();
+    }
+
+    public void Deactivate()
+    {
+        if (_sprite is null || !_activated) return;
+        _activated = false;
+        TakeOff(_sprite);
+        _sprite.SetChanged();
+    }
+
+    protected abstract void PutOn(BundledUITexture picture);
+
+    protected abstract void TakeOff(BundledUITexture picture);
+
+    /// <summary>Passes the numbers that changed to the picture's material (setting <see cref="_needChange"/>).</summary>
+    protected abstract void PassChanged(Material? material);
+
+    protected override void Update()
+    {
+        if (!_activated || _sprite is null) return;
+        PassChanged(_sprite.Material);
+        if (_needChange)
+        {
+            _needChange = false;
+            _sprite.SetChanged();
+        }
+    }
+
+    /// <summary>Passes a number that moved by more than a ten-thousandth since it was last passed.</summary>
+    protected void Pass(Material? material, string property, float value, ref float passed)
+    {
+        if (MathF.Abs(value - passed) <= Epsilon) return;
+        material?.SetFloat(property, value);
+        passed = value;
+        _needChange = true;
+    }
+}
+
+/// <summary>
 /// Puts a copy of a dissolve material on the cached picture of its object while the object is
 /// enabled, and passes its animated numbers (driven by animation clips) to that material each
 /// frame they change; disabling gives the picture its earlier material back.
 /// </summary>
-public sealed class DissolveMaterialAnimator : Behaviour
+public sealed class DissolveMaterialAnimator : PictureMaterialAnimator
 {
     public const string DistortionProperty = "_BumpAmt";
     public const string CenterXProperty = "_CenterX";
     public const string CenterYProperty = "_CenterY";
     public const string SizeProperty = "_Size";
     public const string ColorProperty = "_Color";
-    private const float Epsilon = 0.0001f;
 
     public Material? _dissolveMaterial;
     public float _distortion = 0.1f;
@@ -30,40 +95,18 @@ public sealed class DissolveMaterialAnimator : Behaviour
     private float _cCenterY = 0.5f;
     private float _cSize = 1f;
     private Color _cColor = new(0.5f, 0.5f, 0.5f, 1f);
-    private BundledUITexture? _sprite;
-    private bool _activated;
-    private bool _needChange;
     private Material? _materialBackup;
 
-    public bool Activated => _activated;
-
-    protected override void Awake() => _sprite = GetComponent<BundledUITexture>();
-
-    protected override void OnEnable() => Activate();
-
-    protected override void OnDisable() => Deactivate();
-
-    public void Activate()
+    protected override void PutOn(BundledUITexture picture)
     {
-        if (_sprite is null || _activated) return;
-        _activated = true;
-        _materialBackup = _sprite.Material;
-        _sprite.Material = _dissolveMaterial is null ? null : new Material(_dissolveMaterial);
-        _sprite.SetChanged();
+        _materialBackup = picture.Material;
+        picture.Material = _dissolveMaterial is null ? null : new Material(_dissolveMaterial);
     }
 
-    public void Deactivate()
-    {
-        if (_sprite is null || !_activated) return;
-        _activated = false;
-        _sprite.Material = _materialBackup;
-        _sprite.SetChanged();
-    }
+    protected override void TakeOff(BundledUITexture picture) => picture.Material = _materialBackup;
 
-    protected override void Update()
+    protected override void PassChanged(Material? material)
     {
-        if (!_activated || _sprite is null) return;
-        Material? material = _sprite.Material;
         Pass(material, DistortionProperty, _distortion, ref _cDistortion);
         Pass(material, CenterXProperty, _centerX, ref _cCenterX);
         Pass(material, CenterYProperty, _centerY, ref _cCenterY);
@@ -74,19 +117,6 @@ public sealed class DissolveMaterialAnimator : Behaviour
             _cColor = _color;
             _needChange = true;
         }
-        if (_needChange)
-        {
-            _needChange = false;
-            _sprite.SetChanged();
-        }
-    }
-
-    private void Pass(Material? material, string property, float value, ref float passed)
-    {
-        if (MathF.Abs(value - passed) <= Epsilon) return;
-        material?.SetFloat(property, value);
-        passed = value;
-        _needChange = true;
     }
 }
 
@@ -95,60 +125,28 @@ public sealed class DissolveMaterialAnimator : Behaviour
 /// enabled, passing the animated grey factor to it each frame it changes; disabling gives the
 /// picture its earlier shader back.
 /// </summary>
-public sealed class GreyscaleAnimator : Behaviour
+public sealed class GreyscaleAnimator : PictureMaterialAnimator
 {
     public const string FactorProperty = "_GrayscaleFactor";
-    private const float Epsilon = 0.0001f;
 
     public string _grayscaleShader = ShaderNames.Grayscale;
     public float _grayscaleFactor = 0.1f;
     private float _cGrayscaleFactor;
     private string? _backupShader;
-    private BundledUITexture? _sprite;
-    private bool _activated;
-    private bool _needChange;
 
-    public bool Activated => _activated;
-
-    protected override void Awake() => _sprite = GetComponent<BundledUITexture>();
-
-    protected override void OnEnable() => Activate();
-
-    protected override void OnDisable() => Deactivate();
-
-    public void Activate()
+    protected override void PutOn(BundledUITexture picture)
     {
-        if (_sprite is null || _activated) return;
-        _activated = true;
-        _backupShader = _sprite.Shader;
-        _sprite.Material = new Material(_grayscaleShader);
-        _sprite.SetChanged();
+        _backupShader = picture.Shader;
+        picture.Material = new Material(_grayscaleShader);
     }
 
-    public void Deactivate()
+    protected override void TakeOff(BundledUITexture picture)
     {
-        if (_sprite is null || !_activated) return;
-        _activated = false;
-        _sprite.Material = null;
-        if (_backupShader is not null) _sprite.Shader = _backupShader;
-        _sprite.SetChanged();
+        picture.Material = null;
+        if (_backupShader is not null) picture.Shader = _backupShader;
     }
 
-    protected override void Update()
-    {
-        if (!_activated || _sprite is null) return;
-        if (MathF.Abs(_grayscaleFactor - _cGrayscaleFactor) > Epsilon)
-        {
-            _sprite.Material?.SetFloat(FactorProperty, _grayscaleFactor);
-            _cGrayscaleFactor = _grayscaleFactor;
-            _needChange = true;
-        }
-        if (_needChange)
-        {
-            _needChange = false;
-            _sprite.SetChanged();
-        }
-    }
+    protected override void PassChanged(Material? material) => Pass(material, FactorProperty, _grayscaleFactor, ref _cGrayscaleFactor);
 }
 
 /// <summary>

@@ -23,9 +23,33 @@ public abstract class RollLootViewBase : Behaviour
 
     public bool Skipped { get; set; }
 
-    public abstract int Price { get; set; }
+    /// <summary>The price of a further roll, shown as a number on the view's price label.</summary>
+    public int Price
+    {
+        get => _price;
+        set
+        {
+            _price = value;
+            PriceLabel?.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
 
-    public abstract PlayerResourceType? Currency { get; set; }
+    /// <summary>The currency of that price, shown by its icon.</summary>
+    public PlayerResourceType? Currency
+    {
+        get => _currency;
+        set
+        {
+            _currency = value;
+            if (PriceCurrencyIcon is not { } icon) return;
+            icon.SetSpriteName(CurrencyIcon(value));
+            icon.ForceRedraw();
+        }
+    }
+
+    protected abstract UILabel? PriceLabel { get; }
+
+    protected abstract UIAtlasedSprite? PriceCurrencyIcon { get; }
 
     public abstract void SetButtonEnabled(bool btnEnabled, string tooltip);
 
@@ -58,14 +82,6 @@ public abstract class RollLootViewBase : Behaviour
         _ => "money_icon",
     };
 
-    protected void ShowPrice(UILabel? label, int price) => label?.Text = price.ToString(CultureInfo.InvariantCulture);
-
-    protected static void ShowCurrency(UIAtlasedSprite? icon, PlayerResourceType? currency)
-    {
-        if (icon is null) return;
-        icon.SetSpriteName(CurrencyIcon(currency));
-        icon.ForceRedraw();
-    }
 }
 
 /// <summary>
@@ -93,25 +109,9 @@ public sealed class RollLootView : RollLootViewBase
 
     public int CardsCount => _cardsCount;
 
-    public override int Price
-    {
-        get => _price;
-        set
-        {
-            _price = value;
-            ShowPrice(_priceLabel, value);
-        }
-    }
+    protected override UILabel? PriceLabel => _priceLabel;
 
-    public override PlayerResourceType? Currency
-    {
-        get => _currency;
-        set
-        {
-            _currency = value;
-            ShowCurrency(_priceCurrency, value);
-        }
-    }
+    protected override UIAtlasedSprite? PriceCurrencyIcon => _priceCurrency;
 
     protected override void Awake() => _buttonTrigger = _button?.GetComponent<UIButton>();
 
@@ -260,25 +260,9 @@ public sealed class Victory3dScene : RollLootViewBase
 
     public bool FirstRoll => _firstRoll;
 
-    public override int Price
-    {
-        get => _price;
-        set
-        {
-            _price = value;
-            ShowPrice(_priceLabel, value);
-        }
-    }
+    protected override UILabel? PriceLabel => _priceLabel;
 
-    public override PlayerResourceType? Currency
-    {
-        get => _currency;
-        set
-        {
-            _currency = value;
-            ShowCurrency(_priceCurrency, value);
-        }
-    }
+    protected override UIAtlasedSprite? PriceCurrencyIcon => _priceCurrency;
 
     private int[] Pattern => _patterns[Math.Clamp(_cardCount, 0, _patterns.Length - 1)];
 
