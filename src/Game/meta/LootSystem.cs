@@ -265,7 +265,49 @@ public sealed partial class LootSystem
             }
             faults.Clear();
         }
+        foreach (string fault in FindPackFamilyFaults())
+        {
+            Log.Error(LogChannels.Profile, "ValidateLootError: " + fault);
+        }
         Log.Info(LogChannels.Profile, "Validate Loot Complete");
+    }
+
+    /// <summary>
+    /// The currency-pack families whose amounts do not rise with the tier (the premium packs, each
+    /// of their bonus variants and the Lumen packs): one fault per pair of neighbouring tiers in
+    /// the wrong order. A tier without a table of the family is passed over.
+    /// </summary>
+    public static IReadOnlyList<string> FindPackFamilyFaults() => FindPackFamilyFaults(SettingsStorage.GetLootSettings);
+
+    /// <summary>The same over the tables <paramref name="tables"/> gives by id.</summary>
+    public static IReadOnlyList<string> FindPackFamilyFaults(Func<string, LootSettings?> tables)
+    {
+        ArgumentNullException.ThrowIfNull(tables);
+        var faults = new List<string>();
+        foreach (string variant in (string[])["", "_50", "_100", "_200"])
+        {
+            AddPackFamilyFaults("Premium" + variant, StoreProducts.PremiumPackTiers, t => tables(StoreProducts.LootId(StoreProducts.PremiumPack(t)) + variant), faults);
+        }
+        AddPackFamilyFaults("Lumen", StoreProducts.LumenPackTiers, t => tables(StoreProducts.LootId(StoreProducts.LumenPack(t))), faults);
+        return faults;
+    }
+
+    private static void AddPackFamilyFaults(string family, int[] tiers, Func<int, LootSettings?> tableOf, List<string> faults)
+    {
+        (int Tier, int Amount)? last = null;
+        foreach (int tier in tiers.Order())
+        {
+            if (tableOf(tier) is not { Ranges: [{ Buckets: [{ Content: { } content }] }, ..] })
+            {
+                continue;
+            }
+            if (last is { } before && content.MinResource <= before.Amount)
+            {
+                faults.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "{0} pack amounts do not rise with the tier: tier {1} gives {2}, tier {3} gives {4}", family, before.Tier, before.Amount, tier, content.MinResource));
+            }
+            last = (tier, content.MinResource);
+        }
     }
 
     /// <summary>The faults of one table, in the order they are found.</summary>
