@@ -93,6 +93,19 @@ public sealed class LeagueMineProfileTests : IDisposable
         Assert.Equal(League.Silver3, _profile.GetCurrentMaxLeague());
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void A_league_record_that_names_no_point_is_refused(string? point)
+    {
+        var error = Assert.Throws<ArgumentException>(() => _profile.SetMiningLeagueRecord(new PvpMineRecord { PointName = point, League = League.Gold1 }));
+        Assert.StartsWith("A league record names no point", error.Message, StringComparison.Ordinal);
+        _profile.MergeMiningLeagueRecords([new PvpMineRecord { PointName = point, League = League.Gold1 }, new PvpMineRecord { PointName = Point, League = League.Bronze1 }]);
+
+        Assert.Equal([Point], _profile.MiningLeagueRecords.Select(r => r.PointName));
+        Assert.Equal(League.Bronze1, _profile.GetCurrentMaxLeague());
+    }
+
     [Fact]
     public void A_point_without_a_record_pays_its_first_reward_and_asks_for_a_group()
     {
