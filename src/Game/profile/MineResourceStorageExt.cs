@@ -13,9 +13,6 @@ public static class MineResourceStorageExt
     public static bool IsMineable(PlayerResourceType? type) => type is not null
         && (type.Type == ResourceTypes.Lumen || (type.Type == ResourceTypes.Essence && ConstantData.EssenceMineTraits.ContainsKey(type.EssenceType)));
 
-    /// <summary>The highest level of the mine table.</summary>
-    public const int TopTableLevel = 90;
-
     private static PlayerResourceType TypeOf(MineResourceStorage storage) =>
         storage.ResourceType ?? throw new InvalidOperationException("The mine storage has no resource type");
 
@@ -23,7 +20,7 @@ public static class MineResourceStorageExt
     public static int TableLevel(this MineResourceStorage storage)
     {
         ArgumentNullException.ThrowIfNull(storage);
-        return Math.Clamp(storage.Level, 0, TopTableLevel);
+        return Math.Clamp(storage.Level, 0, ConstantData.MineTableTopLevel);
     }
 
     /// <summary>The storage's capacity, raised by half while the boost is active.</summary>
