@@ -399,7 +399,7 @@ internal static class ScreenTargets
             case "infocard-stat" when index >= 0:
                 return face.ShownStats.ElementAtOrDefault(index)?._statName is { } label ? OnScreen(label) : null;
             case "infocard-counter" when index >= 0 && index < face.CounterCells.Count:
-                return OnScreen(face.CounterCells[index]._icon);
+                return OnScreen(face.CounterCells[index].sptire);
             case "infocard-fuse":
                 // The glow of the fuse presentation, while it plays.
                 return Ui.Get<WindowController>()?.NewInfocard?.FuseAnimation is { ActiveInHierarchy: true } fuse
