@@ -302,3 +302,46 @@ public sealed class CardTypeItemViewTests : IDisposable
         Assert.Equal(1, taps);
     }
 }
+
+public sealed class LongPressComponentTests : IDisposable
+{
+    private readonly World _world = World.CreateForTests();
+
+    public void Dispose() => World.Reset();
+
+    [Fact]
+    public void A_press_of_exactly_the_long_press_time_does_not_fire_and_one_frame_more_fires_once()
+    {
+        var press = new SceneObject("button").AddComponent<LongPressComponent>();
+        int fired = 0;
+        press.OnLongPressed += () => fired++;
+        _world.Step(0.25f);
+        press.Press();
+        _world.Step(0.25f);
+        _world.Step(0.25f);
+        Assert.Equal(0, fired);
+        _world.Step(0.25f);
+        Assert.Equal(1, fired);
+        _world.Step(0.25f);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void Without_a_listener_the_count_goes_on_and_a_release_ends_it()
+    {
+        var press = new SceneObject("button").AddComponent<LongPressComponent>();
+        _world.Step(0.25f);
+        press.Press();
+        for (int i = 0; i < 4; i++) _world.Step(0.25f);
+        int fired = 0;
+        press.OnLongPressed += () => fired++;
+        _world.Step(0.25f);
+        Assert.Equal(1, fired);
+
+        press.Press();
+        _world.Step(0.25f);
+        press.Release();
+        for (int i = 0; i < 4; i++) _world.Step(0.25f);
+        Assert.Equal(1, fired);
+    }
+}
