@@ -149,6 +149,25 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.Equal(SessionLootSettingsExt.GetLootBoxId(_loot, 'L'), view.BoostRewardViews[0].LootBoxId);
         Assert.Equal(UiUtils.DarkenColor, view.BoostRewardViews[0].slotIcon!.Color);
         Assert.True(view.FadeShown);
+
+        // A tap on the cover opens the profile window (where the boost shows) over the hidden window.
+        view.OnLockedLootBoxClickHandler();
+        WindowController windows = Ui.Require<WindowController>();
+        Assert.IsType<ProfileWindowContext>(windows.ActiveContext);
+        Assert.False(window.SceneObject.ActiveSelf);
+        Ui.CloseWindow();
+        Assert.True(window.SceneObject.ActiveSelf);
+        Assert.True(view.FadeShown);
+        Assert.NotNull(window.Report);
+    }
+
+    [Fact]
+    public void Without_the_shop_the_boost_cover_opens_nothing()
+    {
+        VictoryWindow window = Show(Report(SessionResult.Win, 6, 2));
+        window.LootView!.OnLockedLootBoxClickHandler();
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+        Assert.True(window.SceneObject.ActiveSelf);
     }
 
     [Theory]
