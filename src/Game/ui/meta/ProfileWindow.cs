@@ -234,7 +234,7 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         frame.countryFlagView._locationIcon = flagSprite;
         frame.playerLevelText = Left(UiTemplates.AddLabel(f, "Level", "", 38, text, 3, -340, 150));
         frame.playerExpText = Left(UiTemplates.AddLabel(f, "Exp", "", 32, text, 3, -340, 95));
-        UiTemplates.AddSprite(f, "ExpBack", ShellTemplates.DialogColor, 460, 18, 2, -110, 60);
+        UiTemplates.AddSprite(f, "ExpBack", ShellTemplates.WindowColor, 460, 18, 2, -110, 60);
         var exp = UiTemplates.AddSprite(f, "ExpBar", ProfileAndOptionsLayout.TabMarkColor, 460, 18, 3, -110, 60);
         exp.Type = SpriteType.Filled;
         exp.FillDirection = FillDirection.Horizontal;
@@ -249,6 +249,8 @@ public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITit
         boost.statusLabel = UiTemplates.AddLabel(boost.SceneObject, "Status", "", 38, text, 3, 0, -250);
 
         view.changeNameDialog = ProfileAndOptionsLayout.BuildPrompt(root);
+        // The prompt stands over frames of its own colour: a rim sets it off.
+        UiTemplates.AddSprite(view.changeNameDialog.SceneObject, "Rim", ShellTemplates.ButtonColor, 828, 428, -1);
         return view;
     }
 
