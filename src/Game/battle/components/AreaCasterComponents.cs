@@ -55,6 +55,8 @@ internal static class AreaCast
     [ThreadStatic]
     private static List<Entity>? _targets;
 
+    static AreaCast() => World.RegisterStaticReset(() => _targets = null);
+
     public static void CastAround(Entity owner, EntityFilter? filter, long abilityId, AbilitySettings? ability, string eventName)
     {
         if (ability is null || owner.Battle?.EntityManager is not { } manager)

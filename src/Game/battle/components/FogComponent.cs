@@ -83,6 +83,8 @@ public class FogComponent : EntityComponent<FogComponentSettings>
     private readonly HashSet<PartOfFog> _deactivatedParts = [];
     private readonly List<Entity> _inRange = [];
     private static bool _loggedNoManager;
+
+    static FogComponent() => World.RegisterStaticReset(() => _loggedNoManager = false);
     private readonly AbilitySettings? _ability;
 
     /// <summary>How much longer than the wait between two ticks the fog lasts on an entity that stays in it.</summary>
@@ -330,6 +332,8 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
 
     /// <summary>The fog that started last; null again once it is destroyed.</summary>
     public static GlobalFogComponent? CurrentGlobalFog { get; private set; }
+
+    static GlobalFogComponent() => World.RegisterStaticReset(ClearCurrent);
 
     /// <summary>Forgets the map-wide fog (a new battle starts without one).</summary>
     public static void ClearCurrent() => CurrentGlobalFog = null;

@@ -159,6 +159,8 @@ public class MaxCountComponent(MaxCountComponentSettings settings) : EntityCompo
 {
     private static readonly Dictionary<string, List<long>> Groups = new(StringComparer.Ordinal);
 
+    static MaxCountComponent() => Engine.World.RegisterStaticReset(Groups.Clear);
+
     private bool _inGroup;
 
     /// <summary>The ids of a group's members, oldest first (empty for an unknown group).</summary>

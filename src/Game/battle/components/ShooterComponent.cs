@@ -94,6 +94,8 @@ public class ShooterComponent : EntityComponent<ShooterSettings>, IShooter
     /// <summary>One candidate buffer for every shooter, filled and emptied within one call.</summary>
     private static readonly List<Entity> _buffer = [];
 
+    static ShooterComponent() => World.RegisterStaticReset(_buffer.Clear);
+
     private readonly List<Entity?> _targets = [];
     private float _prevShootTime = -1000f;
     private float _nextShootTime = -1000f;

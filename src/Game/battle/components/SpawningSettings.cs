@@ -172,6 +172,8 @@ public class CloneTotemComponent : EntityComponent<CloneTotemComponentSettings>
 {
     private static readonly List<CloneTotemComponent> Registered = [];
 
+    static CloneTotemComponent() => World.RegisterStaticReset(ClearRegistry);
+
     private readonly NodeFilter? _nodeFilter;
     private float _nextCloneTime = -1f;
 
@@ -273,6 +275,8 @@ public class TowerSpawnerComponent(TowerSpawnerComponentSettings settings) : Ent
 
     /// <summary>Every tower spawner, in start order.</summary>
     public static List<TowerSpawnerComponent> Queue { get; } = [];
+
+    static TowerSpawnerComponent() => World.RegisterStaticReset(Queue.Clear);
 
     public bool MyTurn { get; set; }
 

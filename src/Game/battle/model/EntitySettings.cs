@@ -143,6 +143,8 @@ public static class EntitySettingsExtChain
 {
     private static EntitySettings? _current;
 
+    static EntitySettingsExtChain() => Engine.World.RegisterStaticReset(() => _current = null);
+
     public static List<ModifierSettings> BeginModifiers(EntitySettings entitySettings)
     {
         _current = entitySettings;

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Korv;
 
 /// <summary>The named comparisons of a sort chain; "first" means preferred.</summary>
@@ -38,7 +40,7 @@ public sealed class EntitySorter : IComparer<Entity>
 {
     private const int OffRouteBase = 10000;
 
-    private static readonly Dictionary<EntityComparers, Comparison<Entity>> _comparersDict = new()
+    private static readonly FrozenDictionary<EntityComparers, Comparison<Entity>> _comparersDict = new Dictionary<EntityComparers, Comparison<Entity>>()
     {
         [EntityComparers.AttackPriority] = (a, b) => b.Modifiers.AttackPriority.CompareTo(a.Modifiers.AttackPriority),
         [EntityComparers.AttackPriorityEvent] = (a, b) => b.Modifiers.AttackPriorityEvent.CompareTo(a.Modifiers.AttackPriorityEvent),
@@ -64,7 +66,7 @@ public sealed class EntitySorter : IComparer<Entity>
         [EntityComparers.LowHp] = (a, b) => HealthOf(a).CompareTo(HealthOf(b)),
         [EntityComparers.WitherTarget] = CompareWitherTarget,
         [EntityComparers.Underground] = (a, b) => WithFlag(a, b, EntityFlags.UndergroundPath),
-    };
+    }.ToFrozenDictionary();
 
     private readonly Comparison<Entity>[] _comparers;
     private readonly IEntityComponent? _component;
