@@ -117,4 +117,21 @@ public sealed class MutableStaticsTests
             $"{unregistered.Count} mutable statics belong to classes that hand no reset to World.RegisterStaticReset (make them instance state or register a reset from the class's static constructor):\n  "
             + string.Join("\n  ", unregistered));
     }
+
+    // The reading itself: a reset handed as a lambda, as a method group of a collection and from a
+    // generic class is seen, a class with none is not; counters and tables are found, frozen tables not.
+    [Theory]
+    [InlineData(typeof(IdIncrementor), true)]
+    [InlineData(typeof(Korv.UserInterface.InfocardClips), true)]
+    [InlineData(typeof(StorageBase<>), true)]
+    [InlineData(typeof(EntitySorter), false)]
+    public void A_class_handing_a_reset_is_told_from_one_that_does_not(Type type, bool hands) =>
+        Assert.Equal(hands, HandsAReset(type));
+
+    [Theory]
+    [InlineData(typeof(IdIncrementor), "_id", true)]
+    [InlineData(typeof(SettingsStorage), "_cardTypes", true)]
+    [InlineData(typeof(EntitySorter), "_comparersDict", false)]
+    public void Mutable_statics_are_found_and_frozen_tables_are_not(Type owner, string field, bool found) =>
+        Assert.Equal(found, MutableStatics(typeof(Core).Assembly).Any(s => s.Owner == owner && s.Field.Name == field));
 }
