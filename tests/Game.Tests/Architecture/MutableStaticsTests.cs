@@ -118,6 +118,35 @@ public sealed class MutableStaticsTests
             + string.Join("\n  ", unregistered));
     }
 
+    /// <summary>
+    /// The engine's statics that stay for the process on purpose: the console and listeners of the
+    /// engine log (a host sets them once; a test's log capture spans the worlds it makes), and the
+    /// shipped font read once; and the world's own current world, registry of resets and frame hook.
+    /// </summary>
+    private static readonly string[] EngineProcessWide =
+    [
+        "Engine.World._current", "Engine.World.StaticResets", "Engine.World.FrameStarted",
+        "Engine.EngineLog.MessageLogged", "Engine.EngineLog.<Output>k__BackingField",
+        "Engine.EngineLog.<OutputErrorsOnly>k__BackingField", "Engine.EngineLog.<OutputOneLine>k__BackingField",
+        "Engine.Ui.UIFont._default", "Engine.Ui.UIFont.<DefaultFontPath>k__BackingField",
+    ];
+
+    [Fact]
+    public void Every_mutable_static_of_the_engine_is_registered_with_the_world_reset_but_the_log_and_the_font()
+    {
+        var statics = MutableStatics(typeof(World).Assembly).ToList();
+        HashSet<Type> registering = statics.Select(s => s.Owner).Distinct().Where(HandsAReset).ToHashSet();
+        var unregistered = statics
+            .Where(s => !registering.Contains(s.Owner))
+            .Select(s => s.Field.DeclaringType!.FullName + "." + s.Field.Name)
+            .Where(n => !EngineProcessWide.Contains(n))
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .ToList();
+        Assert.True(unregistered.Count == 0,
+            $"{unregistered.Count} mutable statics of the engine belong to classes that hand no reset to World.RegisterStaticReset:\n  "
+            + string.Join("\n  ", unregistered));
+    }
+
     // The reading itself: a reset handed as a lambda, as a method group of a collection and from a
     // generic class is seen, a class with none is not; counters and tables are found, frozen tables not.
     [Theory]
