@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Korv;
 
-/// <summary>A component settings record that names the attack sources its component listens to.</summary>
-public interface IWithRequiredSource
-{
-    string? RequiredSource { get; }
-}
-
 /// <summary>
 /// The base of the components that act on the hits of their entity: a hit counts when it has a
 /// target that is not finished, comes from a source the settings listen to and passes the filter.

@@ -145,3 +145,22 @@ public class UpgradeComponent : EntityComponent<UpgradeComponentSettings>
         Level = StartLevel;
     }
 }
+
+/// <summary>What an upgrade record does to an entity's stats.</summary>
+public static class UpgradeComponentSettingsExt
+{
+    /// <summary>The differences of <paramref name="target"/>'s stats to a copy with <paramref name="upgradeLevel"/> more levels.</summary>
+    public static (ModifierTypes Type, float Value, float OtherValue)[] GetModifiersDifferenceOnUpgradeLevel(this UpgradeComponentSettings settings, EntityModifiers target, int upgradeLevel, bool onlyMain)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        EntityModifiers clone = target.Clone();
+        for (int level = 0; level < upgradeLevel; level++)
+        {
+            foreach (ModifierSettings row in settings.Modifiers ?? [])
+            {
+                clone.Add(row);
+            }
+        }
+        return target.GetModifiersDifference(clone, onlyMain);
+    }
+}

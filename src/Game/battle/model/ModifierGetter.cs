@@ -13,36 +13,6 @@ public class ModifierGetter
     public ModifierTypes ModType;
     public bool InverseModValue;
 
-    public float GetValue(EntityModifiers source) => GetValue(source, DependsEffectiveness ? source.EffectivenessCoef : 1f, applyCoef: DependsEffectiveness);
-
-    /// <summary>
-    /// The same as <see cref="GetValue(EntityModifiers)"/>, but with the effectiveness coefficient given
-    /// (the stat comes from the target, the effectiveness from the caster).
-    /// </summary>
-    public float GetValue(EntityModifiers source, float effectivenessCoef) => GetValue(source, effectivenessCoef, applyCoef: DependsEffectiveness);
-
-    private float GetValue(EntityModifiers source, float effectivenessCoef, bool applyCoef)
-    {
-        float v;
-        if (ModType == ModifierTypes.None)
-        {
-            v = Value;
-        }
-        else
-        {
-            float s = source.GetValue(ModType);
-            // The inverse of a stat that is 0 (or has no modifiers) yields nothing rather than an infinite amount.
-            v = !InverseModValue ? s * Value : s == 0f ? 0f : 1f / s * Value;
-        }
-        return applyCoef ? v * effectivenessCoef : v;
-    }
-
-    /// <summary>The multiplier part alone, for description texts.</summary>
-    public float GetValueCoef(EntityModifiers source)
-    {
-        float coef = DependsEffectiveness ? source.EffectivenessCoef : 1f;
-        return ModType == ModifierTypes.None ? coef : Value * coef;
-    }
 }
 
 /// <summary>A heal amount; with <see cref="FromTarget"/> its users read the stat from the healed entity instead of the caster.</summary>
@@ -69,6 +39,4 @@ public class ToHitChance
 {
     public float BaseChance;
 
-    public float GetChance(EntityModifiers entityModifiers) =>
-        BaseChance * (entityModifiers.GetValue(ModifierTypes.ToHitChanceBonus) / 100f + 1f);
 }
