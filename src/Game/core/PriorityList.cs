@@ -30,7 +30,6 @@ public class PriorityList<T>
     /// <summary>The elements from lowest to highest priority.</summary>
     public IReadOnlyList<T> Items => _items;
 
-
     public void Add(T item)
     {
         int i = 0;

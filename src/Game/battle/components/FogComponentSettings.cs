@@ -20,7 +20,6 @@ public class FogComponentSettings : EntityComponentSettings, IWithFilterSettings
     /// <summary>The map event started as the battle's fog manager when the battle has none.</summary>
     public string? DefaultManagerEntityName;
 
-
     public override EntitySettings[]? GetEntitySettings() =>
         !string.IsNullOrEmpty(DefaultManagerEntityName) && SettingsStorage.GetEntitySettings(DefaultManagerEntityName) is { } manager ? [manager] : null;
 }
@@ -46,7 +45,6 @@ public class GlobalFogComponentSettings : EntityComponentSettings
 
     /// <summary>The cloud entity (a fog component, and a move component for the streams).</summary>
     public EntitySettings? FogEntitySettings;
-
 
     public override EntitySettings[]? GetEntitySettings() => FogEntitySettings is null ? null : [FogEntitySettings];
 }

@@ -29,7 +29,6 @@ public class SpawnerComponentSettings : EntityComponentSettings
 
     public PlayTypes PlayTypeOnSpawn;
 
-
     public override EntitySettings[]? GetEntitySettings() => SpawnParams?.GetEntitySettings() is { } settings ? [settings] : null;
 
     /// <summary>The path type of the spawned entity, ground aggro counted; none without spawn parameters.</summary>
@@ -61,7 +60,6 @@ public class GroupComponentSettings : EntityComponentSettings, IPlaceholderCompo
 
     /// <summary>Percent of move speed the pack loses for each member that dies.</summary>
     public float MoveSpeedPercentReductionPerDeath;
-
 
     public override EntitySettings[]? GetEntitySettings() => EntitySettings is { } settings ? [settings] : null;
 }

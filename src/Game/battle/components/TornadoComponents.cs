@@ -592,7 +592,6 @@ public class TornadoMagicComponent : TornadoComponentBase<TornadoMagicSettings>
     }
 }
 
-
 /// <summary>One entity held by a tornado: when it was caught, how long it is held, and its throw.</summary>
 public class InTornadoSettings
 {

@@ -19,7 +19,6 @@ public class LumenMineComponentSettings : EntityComponentSettings, IWithFilterSe
 
     public EntitySettings? LumenEntitySettings;
 
-
     public override EntitySettings[]? GetEntitySettings() => LumenEntitySettings is { } settings ? [settings] : null;
 }
 

@@ -22,6 +22,5 @@ public class NightComponentSettings : EntityComponentSettings, IWithFilterSettin
     /// <summary>Cast on towers that are lights.</summary>
     public AbilitySettings? AbilityForTowersSettings;
 
-
     public override EntitySettings[]? GetEntitySettings() => LightEntitySettings is null ? null : [LightEntitySettings];
 }

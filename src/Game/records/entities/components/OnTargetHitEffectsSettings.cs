@@ -26,7 +26,6 @@ public class OnTargetHitSpawnerSettings : OnTargetHitComponentSettings
 {
     public EntitySettings? EntitySettings;
 
-
     public override EntitySettings[]? GetEntitySettings() => EntitySettings is { } settings ? [settings] : null;
 }
 

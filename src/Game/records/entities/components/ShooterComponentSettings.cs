@@ -73,7 +73,6 @@ public class ShooterSettings : EntityComponentSettings, IWithFilterSettings, IWi
 
     private EntitySettings[]? _projectileSettings;
 
-
     /// <summary>A record carrying only the projectile's template name (made once and kept), or none without a projectile.</summary>
     public override EntitySettings[]? GetEntitySettings() =>
         _projectileSettings ??= string.IsNullOrEmpty(BulletEntitySettings?.PrefabName)
