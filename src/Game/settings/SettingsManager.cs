@@ -36,6 +36,8 @@ public sealed class SettingsManager
     // The asset read ahead on a pool thread (start-up begins it while the window opens).
     private static Task<SettingsManager>? s_readAhead;
 
+    static SettingsManager() => World.RegisterStaticReset(() => s_readAhead = null);
+
     /// <summary>Reads and parses the content file on a pool thread for the next <see cref="LoadBegun"/>.</summary>
     public static void BeginLoad() => s_readAhead = Task.Run(() => Load());
 
