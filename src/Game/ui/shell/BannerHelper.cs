@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Korv.UserInterface;
 
 namespace Korv;
@@ -5,10 +6,8 @@ namespace Korv;
 /// <summary>The default banners' texture names, by the language of the texts.</summary>
 public static class BannerHelper
 {
-    private static readonly HashSet<string> EnglishBanners = new(StringComparer.Ordinal)
-    {
-        "EN", "PL", "ZH", "ES", "TR", "DE", "AR", "JP", "PT", "IN", "IT", "FR",
-    };
+    private static readonly FrozenSet<string> EnglishBanners =
+        new[] { "EN", "PL", "ZH", "ES", "TR", "DE", "AR", "JP", "PT", "IN", "IT", "FR" }.ToFrozenSet(StringComparer.Ordinal);
 
     private static bool IsRussian => TextManager.GetLanguageAbbreviation() == "RU";
 
