@@ -256,45 +256,66 @@ public static class ResourcesModalWindows
         windows.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
     }
 
-    // One premium unit per started thousand Lumen; the caller's full price is tested again once bought.
+    // One premium unit per started thousand Lumen; what is missing is counted again at the press.
     private static void NotEnoughLumen(int needLumen, int callerPrice, Action? onSucceed, Action? onCancel)
     {
         int price = ConstantData.GetPriceForLumenInPremium(needLumen);
         Ui.Require<ModalController>().BuyForResource(Keys.SpendStarsTitle, Keys.BuyMissing, ResourceTypes.Premium, ResourceTypes.Lumen, price, needLumen,
-            () => OnConfirmBuyForPremiumLumen(needLumen, price, callerPrice, onSucceed, onCancel), onCancel);
+            () => OnConfirmBuyForPremiumLumen(price, callerPrice, onSucceed, onCancel), onCancel);
     }
 
     private static void NotEnoughKeys(int needKeys, int callerPrice, Action? onSucceed, Action? onCancel)
     {
         int price = ConstantData.GetPriceForKeysInPremium(needKeys);
         Ui.Require<ModalController>().BuyForResource(Keys.SpendStarsTitle, Keys.BuyMissing, ResourceTypes.Premium, ResourceTypes.Keys, price, needKeys,
-            () => OnConfirmBuyForPremiumKeys(needKeys, price, callerPrice, onSucceed, onCancel), onCancel);
+            () => OnConfirmBuyForPremiumKeys(price, callerPrice, onSucceed, onCancel), onCancel);
     }
 
-    // At the press the premium balance may have changed since the dialog opened: without enough the
-    // profile is left alone; once bought, the caller's whole price is tested again, and when it still
-    // falls short (the Lumen was spent meanwhile) the caller is cancelled and the bought Lumen stays.
-    private static void OnConfirmBuyForPremiumLumen(int needLumen, int price, int callerPrice, Action? onSucceed, Action? onCancel)
+    // What is missing is counted again at the press, since the balances may have changed while the
+    // dialog was open: a balance that covers the price now buys nothing and runs the success step; a
+    // shortfall at another premium price than the one shown is offered again at its own price; without
+    // enough premium the profile is left alone. Only the missing amount is ever bought.
+    private static void OnConfirmBuyForPremiumLumen(int price, int callerPrice, Action? onSucceed, Action? onCancel)
     {
         if (Resources is not { } resources) return;
+        if (resources.HaveEnoughLumen(callerPrice, out int need))
+        {
+            BuyForLumen(callerPrice, onSucceed, onCancel);
+            return;
+        }
+        if (ConstantData.GetPriceForLumenInPremium(need) != price)
+        {
+            NotEnoughLumen(need, callerPrice, onSucceed, onCancel);
+            return;
+        }
         if (!resources.HaveEnoughPremium(price, out _))
         {
             NotEnoughPremium(onCancel);
             return;
         }
-        resources.PurchaseLumenForPremium(price, needLumen);
+        resources.PurchaseLumenForPremium(price, need);
         BuyForLumen(callerPrice, onSucceed, onCancel);
     }
 
-    private static void OnConfirmBuyForPremiumKeys(int needKeys, int price, int callerPrice, Action? onSucceed, Action? onCancel)
+    private static void OnConfirmBuyForPremiumKeys(int price, int callerPrice, Action? onSucceed, Action? onCancel)
     {
         if (Resources is not { } resources) return;
+        if (resources.HaveEnoughKeys(callerPrice, out int need))
+        {
+            BuyForKeys(callerPrice, onSucceed, onCancel);
+            return;
+        }
+        if (ConstantData.GetPriceForKeysInPremium(need) != price)
+        {
+            NotEnoughKeys(need, callerPrice, onSucceed, onCancel);
+            return;
+        }
         if (!resources.HaveEnoughPremium(price, out _))
         {
             NotEnoughPremium(onCancel);
             return;
         }
-        resources.PurchaseKeysForPremium(price, needKeys);
+        resources.PurchaseKeysForPremium(price, need);
         BuyForKeys(callerPrice, onSucceed, onCancel);
     }
 
