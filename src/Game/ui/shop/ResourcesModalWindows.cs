@@ -257,66 +257,49 @@ public static class ResourcesModalWindows
     }
 
     // One premium unit per started thousand Lumen; what is missing is counted again at the press.
-    private static void NotEnoughLumen(int needLumen, int callerPrice, Action? onSucceed, Action? onCancel)
-    {
-        int price = ConstantData.GetPriceForLumenInPremium(needLumen);
-        Ui.Require<ModalController>().BuyForResource(Keys.SpendStarsTitle, Keys.BuyMissing, ResourceTypes.Premium, ResourceTypes.Lumen, price, needLumen,
-            () => OnConfirmBuyForPremiumLumen(price, callerPrice, onSucceed, onCancel), onCancel);
-    }
+    private static void NotEnoughLumen(int needLumen, int callerPrice, Action? onSucceed, Action? onCancel) =>
+        OfferForPremium(ResourceTypes.Lumen, needLumen, callerPrice, onSucceed, onCancel);
 
-    private static void NotEnoughKeys(int needKeys, int callerPrice, Action? onSucceed, Action? onCancel)
+    private static void NotEnoughKeys(int needKeys, int callerPrice, Action? onSucceed, Action? onCancel) =>
+        OfferForPremium(ResourceTypes.Keys, needKeys, callerPrice, onSucceed, onCancel);
+
+    // The premium price of the missing Lumen or keys.
+    private static int PremiumPriceOf(ResourceTypes bought, int need) =>
+        bought == ResourceTypes.Lumen ? ConstantData.GetPriceForLumenInPremium(need) : ConstantData.GetPriceForKeysInPremium(need);
+
+    private static void OfferForPremium(ResourceTypes bought, int need, int callerPrice, Action? onSucceed, Action? onCancel)
     {
-        int price = ConstantData.GetPriceForKeysInPremium(needKeys);
-        Ui.Require<ModalController>().BuyForResource(Keys.SpendStarsTitle, Keys.BuyMissing, ResourceTypes.Premium, ResourceTypes.Keys, price, needKeys,
-            () => OnConfirmBuyForPremiumKeys(price, callerPrice, onSucceed, onCancel), onCancel);
+        int price = PremiumPriceOf(bought, need);
+        Ui.Require<ModalController>().BuyForResource(Keys.SpendStarsTitle, Keys.BuyMissing, ResourceTypes.Premium, bought, price, need,
+            () => OnConfirmBuyForPremium(bought, price, callerPrice, onSucceed, onCancel), onCancel);
     }
 
     // What is missing is counted again at the press, since the balances may have changed while the
     // dialog was open: a balance that covers the price now buys nothing and runs the success step; a
     // shortfall at another premium price than the one shown is offered again at its own price; without
     // enough premium the profile is left alone. Only the missing amount is ever bought.
-    private static void OnConfirmBuyForPremiumLumen(int price, int callerPrice, Action? onSucceed, Action? onCancel)
+    private static void OnConfirmBuyForPremium(ResourceTypes bought, int price, int callerPrice, Action? onSucceed, Action? onCancel)
     {
         if (Resources is not { } resources) return;
-        if (resources.HaveEnoughLumen(callerPrice, out int need))
+        bool lumen = bought == ResourceTypes.Lumen;
+        bool covered = lumen ? resources.HaveEnoughLumen(callerPrice, out int need) : resources.HaveEnoughKeys(callerPrice, out need);
+        if (!covered)
         {
-            BuyForLumen(callerPrice, onSucceed, onCancel);
-            return;
+            if (PremiumPriceOf(bought, need) != price)
+            {
+                OfferForPremium(bought, need, callerPrice, onSucceed, onCancel);
+                return;
+            }
+            if (!resources.HaveEnoughPremium(price, out _))
+            {
+                NotEnoughPremium(onCancel);
+                return;
+            }
+            if (lumen) resources.PurchaseLumenForPremium(price, need);
+            else resources.PurchaseKeysForPremium(price, need);
         }
-        if (ConstantData.GetPriceForLumenInPremium(need) != price)
-        {
-            NotEnoughLumen(need, callerPrice, onSucceed, onCancel);
-            return;
-        }
-        if (!resources.HaveEnoughPremium(price, out _))
-        {
-            NotEnoughPremium(onCancel);
-            return;
-        }
-        resources.PurchaseLumenForPremium(price, need);
-        BuyForLumen(callerPrice, onSucceed, onCancel);
-    }
-
-    private static void OnConfirmBuyForPremiumKeys(int price, int callerPrice, Action? onSucceed, Action? onCancel)
-    {
-        if (Resources is not { } resources) return;
-        if (resources.HaveEnoughKeys(callerPrice, out int need))
-        {
-            BuyForKeys(callerPrice, onSucceed, onCancel);
-            return;
-        }
-        if (ConstantData.GetPriceForKeysInPremium(need) != price)
-        {
-            NotEnoughKeys(need, callerPrice, onSucceed, onCancel);
-            return;
-        }
-        if (!resources.HaveEnoughPremium(price, out _))
-        {
-            NotEnoughPremium(onCancel);
-            return;
-        }
-        resources.PurchaseKeysForPremium(price, need);
-        BuyForKeys(callerPrice, onSucceed, onCancel);
+        if (lumen) BuyForLumen(callerPrice, onSucceed, onCancel);
+        else BuyForKeys(callerPrice, onSucceed, onCancel);
     }
 
 }
