@@ -404,11 +404,12 @@ public sealed partial class CollectionInfoView
         _runeCraftBtn = Button(o, "RuneCraft", Keys.RuneCraft, ButtonsX - 250, 125, OpenRuneCraftTab);
         _mergeAllRunesBtn = Button(o, "MergeAllRunes", Keys.MergeAllRunes, ButtonsX, 200, () => Holder?.OnMergeAllRunes());
         _mergeRuneBtn = Button(o, "MergeRune", Keys.MergeRune, ButtonsX, 125, () => Holder?.OnMergeRunes());
-        // The switches stand where a rune's multi-sell and rune craft buttons do: a rune has no switches.
+        // The switches stand in the button column below craft, where only a shard's assembly and video
+        // buttons and a rune's merge buttons go: shards and runes have no switches.
         SceneObject settings = o.AddChild("SettingsButtons");
         _settingsButtons = settings.AddComponent<InfocardSettingsButtonView>();
-        (_settingsButtons.lockBtn, _settingsButtons.lockIcon) = SettingsSwitch(settings, "FuseLock", InfocardTexts.LockCard, ButtonsX - 250, 200, _settingsButtons.OnLockClick);
-        (_settingsButtons.sharedBtn, _settingsButtons.shredIcon) = SettingsSwitch(settings, "Share", InfocardTexts.ShareCard, ButtonsX - 250, 125, _settingsButtons.OnShareClick);
+        (_settingsButtons.lockBtn, _settingsButtons.lockIcon) = SettingsSwitch(settings, "FuseLock", InfocardTexts.LockCard, ButtonsX, 200, _settingsButtons.OnLockClick);
+        (_settingsButtons.sharedBtn, _settingsButtons.shredIcon) = SettingsSwitch(settings, "Share", InfocardTexts.ShareCard, ButtonsX, 125, _settingsButtons.OnShareClick);
         settings.SetActive(false);
 
         _craftInfoObj = o.AddChild("CraftInfo");
