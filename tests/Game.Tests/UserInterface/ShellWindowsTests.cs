@@ -153,6 +153,19 @@ public sealed class ShellWindowsTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_message_of_the_day_the_window_asks_for_the_players_word_and_the_mail_quotes_nothing()
+    {
+        Ui.ShowWindow(new FeedbackWindowContext(MessageOfTheDay.Create(0, "")));
+        var feedback = Windows.FeedbackWindow!;
+        Assert.Equal(TextManager.GetText("feedback_no_message"), feedback.MessageText);
+        feedback._input!.Value = "Fine";
+
+        feedback.OnSend();
+
+        Assert.StartsWith("\nFeedback for MessageID: 0\n\n----\nFine\n", Assert.Single(_mails).Body);
+    }
+
+    [Fact]
     public void Quick_taps_on_send_send_one_mail_and_one_log_until_the_mail_server_answers()
     {
         var logs = new List<string>();

@@ -213,6 +213,7 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         public const string Hint = "feedback_hint";
         public const string Send = "feedback_send";
         public const string SendLog = "feedback_send_log";
+        public const string NoMessage = "feedback_no_message";
     }
 
     public UILabel? _title;
@@ -222,6 +223,7 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
     public UILabel? _hint;
     public bool _hintEnabled;
     public uint _messageId;
+    private string _messageOfTheDay = "";
 
     // A mail handed to the mail server and not yet answered: further taps on send wait for it.
     private bool _mailing;
@@ -253,7 +255,9 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
     {
         EnsureParts();
         _messageId = context.Container.Id;
-        if (_message != null) _message.Text = context.Container.Message ?? "";
+        _messageOfTheDay = context.Container.Message ?? "";
+        // Without a message from the server the window still asks for the player's word.
+        if (_message != null) _message.Text = _messageOfTheDay.Length > 0 ? _messageOfTheDay : TextManager.GetText(Keys.NoMessage);
         if (_input != null) _input.Value = "";
         if (_feedback != null) _feedback.Text = "";
         Enable();
@@ -300,7 +304,7 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         var b = new StringBuilder();
         b.Append('\n');
         b.Append("Feedback for MessageID: ").Append(_messageId.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        b.Append(MessageText).Append('\n');
+        b.Append(_messageOfTheDay).Append('\n');
         b.Append("----\n");
         b.Append(FeedbackText).Append('\n');
         b.Append('\n');
