@@ -402,6 +402,7 @@ public partial class Core
         ValidateCards(ConstantData.StartupBosses, "StartupBosses", typeof(BossCardType));
         ValidateCards(ConstantData.DefaultUnlocks, "Starup unlocks", typeof(EntityCardType));
         SettingsStorage.ReportUnresolvedLevelRecords();
+        SettingsStorage.ReportTemplatesWithoutEffects();
 
         var bonuses = ConstantData.LevelUpBonuses;
         ValidateCards(bonuses.Where(b => b.Bonus == GameBonus.Card && b.CardId != null).Select(b => b.CardId!), "Levelup bonus cards", typeof(EntityCardType));

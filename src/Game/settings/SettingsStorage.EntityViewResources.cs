@@ -65,7 +65,7 @@ public static partial class SettingsStorage
         Add("fireball_magic", Fx("fireball_magic_sfx", "camera_shake_xtr_fx"));
         Add("fireball_magic_foil", Fx("fireball_magic_sfx", "camera_shake_xtr_fx"));
         Add("firerain_magic", null, Fx("firerain_magic_sfx"));
-        Add("firerain_magic", null, Fx("firerain_magic_sfx"));
+        Add("firerain_magic_foil", null, Fx("firerain_magic_sfx"));
         Add("flare_magic", Fx("flare_magic_sfx"));
         Add("fog_magic", Fx("fog_magic_sfx"));
         Add("frost_magic", Fx("frost_magic_sfx"));

@@ -445,28 +445,7 @@ public sealed class MapEventBattleTests : IDisposable
     [InlineData(6f, true)]
     public void The_tornado_spell_catches_each_creep_once_only_when_the_catch_ends_before_the_spell_and_sets_it_down_stunned(float liveTime, bool caught)
     {
-        var spell = new EntitySettings
-        {
-            Flags = EntityFlags.Magic,
-            Modifiers = [new ModifierSettings { ModType = ModifierTypes.LiveTime, Value = liveTime }],
-            Components =
-            [
-                new StateSwitcherSettings { LiveTime = new ModifierGetter { Value = 1f, ModType = ModifierTypes.LiveTime } },
-                new TornadoMagicSettings
-                {
-                    FilterSettings = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, WithHealth = true, WithPathComponent = true, States = [EntityStates.Alive] },
-                    AbilitySettings = new AbilitySettings { AbilityType = AbilityTypes.Debuff },
-                    GroundCreepChance = new ToHitChance { BaseChance = 100f },
-                    GroundCreepAffectRange = 200f,
-                    GroundCreepThrowRange = 300f,
-                    FlyCreepChance = new ToHitChance { BaseChance = 100f },
-                    FlyCreepAffectRange = 200f,
-                    FlyCreepThrowRange = 300f,
-                    AffectTime = new ModifierGetter { Value = 1f },
-                },
-            ],
-        };
-        _battle.Register("tornado_spell", spell);
+        _battle.Register("tornado_spell", TornadoSpell(liveTime));
         _battle.Register("walker", MapBattle.Walker(hp: 1000f));
         Begin(Wave(2f, "walker"));
         Entity tornado = Event("tornado_spell", _battle.Start);
@@ -490,6 +469,64 @@ public sealed class MapEventBattleTests : IDisposable
         _battle.Step(1f);
         Assert.Empty(component.Held);
     }
+
+    [Theory]
+    [InlineData(0.3f)] // held in the air
+    [InlineData(1.15f)] // thrown, not yet down
+    public void A_creep_still_caught_when_the_tornado_spell_ends_lands_on_its_path_stunned_and_hit(float seconds)
+    {
+        _battle.Register("tornado_spell", TornadoSpell(6f));
+        _battle.Register("walker", MapBattle.Walker(hp: 1000f));
+        Begin(Wave(2f, "walker"));
+        Entity tornado = Event("tornado_spell", _battle.Start);
+        tornado.State = EntityStates.Alive;
+        Entity creep = FirstCreep("walker");
+        Engine.Transform? parent = creep.View.Transform.Parent;
+        TornadoMagicComponent component = tornado.GetComponent<TornadoMagicComponent>()!;
+        _battle.Step(seconds);
+        Assert.Single(component.Held);
+
+        tornado.State = EntityStates.Dead; // cut short
+        _battle.Frame();
+
+        Assert.Empty(component.Held);
+        Assert.Same(parent, creep.View.Transform.Parent);
+        Assert.All([ModifierTypes.Immortal, ModifierTypes.InAir, ModifierTypes.TornadoAffected], t => Assert.False(Has(creep, t)));
+        Assert.True(Has(creep, ModifierTypes.Stun)); // the two-second stun of a landing
+        Assert.Equal(750f, creep.Health!.Value, 1); // the landing's 250
+        Assert.True(creep.Path!.IsValidPathNode(creep.Path.CurrentTargetNode!));
+        Assert.Equal(EntityStates.Alive, creep.State);
+        _battle.Step(2.5f);
+        Assert.False(Has(creep, ModifierTypes.Stun));
+    }
+
+    /// <summary>A tornado spell that catches every creep in reach for a second and whose landing deals 250.</summary>
+    private static EntitySettings TornadoSpell(float liveTime) => new EntitySettings
+    {
+        Flags = EntityFlags.Magic,
+        Modifiers = [new ModifierSettings { ModType = ModifierTypes.LiveTime, Value = liveTime }],
+        Components =
+        [
+            new StateSwitcherSettings { LiveTime = new ModifierGetter { Value = 1f, ModType = ModifierTypes.LiveTime } },
+            new TornadoMagicSettings
+            {
+                FilterSettings = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, WithHealth = true, WithPathComponent = true, States = [EntityStates.Alive] },
+                AbilitySettings = new AbilitySettings { AbilityType = AbilityTypes.Debuff },
+                GroundCreepChance = new ToHitChance { BaseChance = 100f },
+                GroundCreepAffectRange = 200f,
+                GroundCreepThrowRange = 300f,
+                FlyCreepChance = new ToHitChance { BaseChance = 100f },
+                FlyCreepAffectRange = 200f,
+                FlyCreepThrowRange = 300f,
+                AffectTime = new ModifierGetter { Value = 1f },
+            },
+            new OnTargetHitDamagerSettings
+            {
+                Damage = new Damage { Value = 250f, DamageType = DamageTypes.NoDodge },
+                RequiredSource = "TornadoCreepGround",
+            },
+        ],
+    };
 
     [Fact]
     public void A_burrow_sends_a_creep_underground_towards_its_partner_and_the_creep_comes_up_there()

@@ -67,6 +67,54 @@ public class TickAbilityTests : CombatTest
         Assert.Equal([1.25f, 2.5f, 3.75f], hits);
     }
 
+    [Theory]
+    // how often the two towers take turns, in frames of a quarter second
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Two_towers_of_one_kind_taking_turns_with_their_own_poison_tick_as_often_as_one(int every)
+    {
+        // Each tower's component draws its own ability id, so the second tower's cast is not the
+        // first one's id: it renews the poison in place instead of starting it over.
+        Entity creep = Unit("creep", hp: 1000f);
+        Entity[] towers = [Unit("poison_tower", EntityFlags.Tower, register: false), Unit("poison_tower", EntityFlags.Tower, register: false)];
+        AbilitySettings poison = Dot(10f, 3f);
+        var hits = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            if (i % every == 0)
+            {
+                int turn = i / every % 2;
+                Assert.True(towers[turn].CastAbility(creep, 100 + turn, poison, "Test"));
+            }
+            float before = Hp(creep);
+            creep.Update(Step);
+            if (Hp(creep) < before) hits.Add(creep.Timer);
+        }
+
+        // One tower casting alone ticks once a second from its first cast.
+        Assert.Equal([1.25f, 2.5f], hits);
+        Ability held = Assert.Single(creep.GetAbilities());
+        Assert.Same(towers[(11 / every) % 2], held.Caster);
+    }
+
+    [Fact]
+    public void Another_effect_from_a_tower_of_the_same_kind_still_takes_the_place_of_the_first()
+    {
+        Entity creep = Unit("creep", hp: 1000f);
+        Entity first = Unit("poison_tower", EntityFlags.Tower, register: false);
+        Entity second = Unit("poison_tower", EntityFlags.Tower, register: false);
+        first.CastAbility(creep, 100, Dot(10f, 3f), "Test");
+        AbilitySettings slowingPoison = Dot(10f, 3f);
+        slowingPoison.Modifiers = [new ModifierSettings { ModType = ModifierTypes.MoveSpeedPercentReduction, Value = 20f }];
+
+        second.CastAbility(creep, 101, slowingPoison, "Test");
+
+        Assert.Null(creep.GetAbility(100));
+        Assert.Same(slowingPoison, creep.GetAbility(101)!.Settings);
+        Assert.Equal(20f, creep.Modifiers.GetValue(ModifierTypes.MoveSpeedPercentReduction), 3);
+    }
+
     [Fact]
     public void Counts_and_periods_follow_duration_and_rate()
     {

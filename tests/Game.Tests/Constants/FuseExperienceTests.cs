@@ -83,7 +83,7 @@ public sealed class FuseExperienceTests
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]
-    public void The_cap_at_a_player_level_stays_below_the_next_fuse_level_for_every_rarity(int baseRarity)
+    public void The_cap_at_a_player_level_stays_below_the_next_fuse_level_where_single_precision_holds_the_difference(int baseRarity)
     {
         for (int rarity = 0; rarity <= 6; rarity++)
         {
@@ -92,11 +92,30 @@ public sealed class FuseExperienceTests
             {
                 float cap = ConstantData.GetTotalExpForCurrentMaxFuse(level, rarity, baseRarity);
                 int reached = Math.Min(level, highest);
-                // At least the level reached, below the one above it.
+                float next = Table(baseRarity)[reached];
+                // At least the level reached, below the one above it unless 0.9 is lost in that level's total.
                 Assert.True(cap >= Table(baseRarity)[reached - 1], $"base {baseRarity} rarity {rarity} level {level}: {cap} below its level");
-                Assert.True(cap < Table(baseRarity)[reached], $"base {baseRarity} rarity {rarity} level {level}: {cap} reaches the next level");
+                bool lost = MathF.BitIncrement(next) - next >= 2f;
+                Assert.True(cap < next || (lost && cap == next && level < highest), $"base {baseRarity} rarity {rarity} level {level}: {cap} reaches the next level");
             }
         }
+    }
+
+    [Theory]
+    // player level, rarity, base rarity → the cap, by the single-precision step total − 0.9
+    [InlineData(51, 6, 6, 17272774f)] // the level-52 total is 17272774; 0.9 is below half a step of 2 there
+    [InlineData(10, 6, 0, -1f)]
+    public void The_cap_takes_its_tenths_off_in_single_precision(int level, int rarity, int baseRarity, float expected)
+    {
+        float next = ConstantData.GetTotalExpForFuse(level + 1, baseRarity, false);
+        float cap = ConstantData.GetTotalExpForCurrentMaxFuse(level, rarity, baseRarity);
+        if (expected < 0f)
+        {
+            Assert.Equal((float)((double)next - 0.9), cap, 0.0001f);
+            return;
+        }
+        Assert.Equal(expected, next);
+        Assert.Equal(expected, cap);
     }
 
     [Theory]

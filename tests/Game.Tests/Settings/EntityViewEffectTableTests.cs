@@ -1,4 +1,5 @@
 using Korv;
+using OstrelLog;
 
 namespace Game.Tests.Settings;
 
@@ -91,6 +92,56 @@ public class EntityViewEffectTableTests
         Assert.False(SettingsStorage.IsDefaultEntityViewFxs(Fx(key)));
     }
 
+    [Theory]
+    // entity record → what its own view template plays
+    [InlineData("firerain_magic_foil", "firerain_magic_sfx", null)]
+    [InlineData("firerain_magic", "firerain_magic_sfx", null)]
+    [InlineData("teleport_tower", "chain_tower_shoot_sfx", "chain_beam_fx")]
+    [InlineData("mythic_ufo_tower", null, null)]
+    public void Each_record_finds_its_effects_under_the_template_it_uses(string id, string? shot, string? shooter)
+    {
+        EntityViewFxs fx = Fx(SettingsStorage.GetEntitySettings(id)!.PrefabName!);
+
+        Assert.False(SettingsStorage.IsDefaultEntityViewFxs(fx), id + " plays nothing");
+        if (shot is null) Assert.Null(fx.OnShootFxs);
+        else Assert.Equal([shot], fx.OnShootFxs!);
+        Assert.Equal(shooter, fx.ShooterFx);
+        if (id.EndsWith("_tower", StringComparison.Ordinal)) Assert.Equal(["tower_spawn_fx", "tower_spawn_sfx"], fx.OnSpawnFxs!);
+    }
+
+    [Fact]
+    public void Every_template_of_the_tables_has_an_effect_record_but_the_listed_ones_and_the_check_logs_nothing()
+    {
+        HashSet<string> templates = [.. SettingsStorage.EntitySettings.Values.Select(e => e.PrefabName).OfType<string>()];
+
+        Assert.Empty(SettingsStorage.FindTemplatesWithoutEffects(SettingsStorage.EntitySettings));
+        // The list names only templates the tables use and that really have no record.
+        Assert.All(SettingsStorage.TemplatesWithoutEffects, t =>
+        {
+            Assert.Contains(t, templates);
+            Assert.True(SettingsStorage.IsDefaultEntityViewFxs(Fx(t)), t + " has a record; take it off the list");
+        });
+        using var log = new LogCapture();
+        Assert.Equal(0, SettingsStorage.ReportTemplatesWithoutEffects());
+        Assert.Empty(log.Lines(LogLevel.Error, LogChannels.Resources));
+    }
+
+    [Fact]
+    public void A_template_without_a_record_is_reported_once_with_the_records_that_use_it()
+    {
+        KeyValuePair<string, EntitySettings>[] records =
+        [
+            new("new_tower", new EntitySettings { PrefabName = "new_tower_view" }),
+            new("new_tower_foil", new EntitySettings { PrefabName = "new_tower_view" }),
+            new("tooth_tower", new EntitySettings { PrefabName = "tooth_tower" }),
+            new("lumen_mine", new EntitySettings { PrefabName = "lumen_mine" }), // an empty record of its own still counts
+            new("placeholder_tower", new EntitySettings { PrefabName = "placeholder_tower" }),
+            new("no_view", new EntitySettings()),
+        ];
+
+        Assert.Equal(["new_tower_view (new_tower, new_tower_foil) has no view effect record"], SettingsStorage.FindTemplatesWithoutEffects(records));
+    }
+
     [Fact]
     public void Records_and_their_lists_are_never_shared_and_no_record_uses_the_unused_slots()
     {
@@ -172,10 +223,9 @@ public class EntityViewEffectTableTests
     [Fact]
     public void Every_tower_record_finds_the_effects_of_its_template()
     {
-        // Seven views have no row of their own and play the default (nothing): the pine trees, three late towers,
-        // and the two towers whose view names differ from their ids.
-        string[] silent =
-            ["pine_tree_tower", "pine_tree_tower_foil", "mythic_sanken_tower", "mythic_stun_tower", "zap_totem_tower", "myth_ufo_tower", "legend_teleport_tower"];
+        // Five views have no row of their own and play the default (nothing): the pine trees and three late towers.
+        // The two towers whose view names differ from their ids find their rows under those views.
+        string[] silent = ["pine_tree_tower", "pine_tree_tower_foil", "mythic_sanken_tower", "mythic_stun_tower", "zap_totem_tower"];
         foreach (string id in SettingsStorage.TowerTableOrder.Where(id => SettingsStorage.GetEntitySettings(id) is not null))
         {
             string view = SettingsStorage.GetEntitySettings(id)!.PrefabName!;

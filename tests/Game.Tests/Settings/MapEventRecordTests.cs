@@ -101,6 +101,34 @@ public class MapEventRecordTests
     }
 
     [Theory]
+    // event, the flags its targets carry, the crew talent it casts and the stat that talent changes
+    [InlineData("decrease_enemy_speed", EntityFlags.Creep, CrewMemberTalentType.DecreaseCreapSpeed, ModifierTypes.MoveSpeedPercentReduction)]
+    [InlineData("decrease_fly_enemy_speed", EntityFlags.Fly, CrewMemberTalentType.SlowdownFlyCreaps, ModifierTypes.MoveSpeedPercentReduction)]
+    [InlineData("castle_curse_ground_enemy", EntityFlags.Creep, CrewMemberTalentType.CastleCurseGroundCreaps, ModifierTypes.UniversalDamageVulnerability)]
+    [InlineData("castle_curse_fly_enemy", EntityFlags.Fly, CrewMemberTalentType.CastleCurseFlyCreaps, ModifierTypes.UniversalDamageVulnerability)]
+    [InlineData("castle_curse_underground_enemy", EntityFlags.UndergroundPath, CrewMemberTalentType.CastleCurseUndergroundCreaps, ModifierTypes.UniversalDamageVulnerability)]
+    [InlineData("decrease_enemy_attack_speed", EntityFlags.Creep, CrewMemberTalentType.DecreaseCreapAttackSpeed, ModifierTypes.FireRatePercentReduction)]
+    [InlineData("increase_tower_hp", EntityFlags.Tower, CrewMemberTalentType.IncreaseTowerHP, ModifierTypes.MaxHPPercentBonus)]
+    public void Each_crew_talent_event_casts_its_own_talent_on_its_own_targets(string id, EntityFlags targets, CrewMemberTalentType talent, ModifierTypes stat)
+    {
+        GlobalDebuffSettings cast = Get(id).Components!.OfType<GlobalDebuffSettings>().Single();
+        CrewMemberModifierSettings row = Assert.IsType<CrewMemberModifierSettings>(Assert.Single(cast.AbilitySettings!.Modifiers!));
+
+        Assert.Equal(targets, cast.FilterSettings!.ContainsFlags);
+        Assert.Equal((talent, stat, 1f), (row.CrewMemberTalentType, row.ModType, row.Value));
+    }
+
+    [Fact]
+    public void No_two_crew_talent_events_cast_the_same_talent()
+    {
+        string[] carriers = [.. ConstantData.PredefinedTalentEvents, .. ConstantData.PredefinedCastleTalentEvents];
+        List<CrewMemberTalentType> talents = [.. carriers.SelectMany(id => Get(id).Components!.OfType<GlobalDebuffSettings>().Single().AbilitySettings!.Modifiers ?? [])
+            .OfType<CrewMemberModifierSettings>().Select(r => r.CrewMemberTalentType)];
+
+        Assert.Equal(talents.Count, talents.Distinct().Count());
+    }
+
+    [Theory]
     [InlineData("speed_anomaly", true, ModifierTypes.FireRatePercentBonus, ModifierGroups.AbilitySum, true)]
     [InlineData("damage_anomaly", true, ModifierTypes.DamagePercentBonus, ModifierGroups.AnomalySum, true)]
     [InlineData("tower_anomaly", true, ModifierTypes.DamagePercentBonus, ModifierGroups.AnomalySum, true)]

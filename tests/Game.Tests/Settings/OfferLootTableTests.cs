@@ -56,6 +56,22 @@ public sealed class OfferLootTableTests
     }
 
     [Fact]
+    public void The_rune_offers_carry_the_runes_in_play_and_every_rune_the_levels_unlock()
+    {
+        ConstantData.Initialize();
+        HashSet<string> offered = [.. SettingsStorage.OfferLootSettings
+            .Where(id => id.StartsWith("GMOL_rune_", StringComparison.Ordinal))
+            .Select(id => id["GMOL_rune_".Length..id.LastIndexOf("_r", StringComparison.Ordinal)])];
+        string[] unlocked = [.. ConstantData.GetAllExpEffects()
+            .Where(e => e.Kind == ConstantData.ExpEffectKind.UnlockContent && e.UnlockId is not null && SettingsStorage.GetCardType(e.UnlockId) is RuneCardType)
+            .Select(e => e.UnlockId!).Distinct()];
+
+        Assert.Contains("livetime_magic_rune4", unlocked);
+        Assert.All(offered, id => Assert.False(SettingsStorage.GetCardType(id)!.NotUsed, id + " is out of play"));
+        Assert.All(unlocked, id => Assert.Contains(id, offered));
+    }
+
+    [Fact]
     public void A_copy_of_an_offer_bucket_keeps_its_id_when_its_content_changes()
     {
         LootBucket bucket = Assert.Single(SettingsStorage.LootSettings["GMOL_rune_damage_tower_rune1_r2"].Ranges[0].Buckets);

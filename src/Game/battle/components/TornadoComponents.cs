@@ -306,19 +306,31 @@ public abstract class TornadoComponentBase<TSettings> : EntityComponent<TSetting
             {
                 continue;
             }
-            if (Battle?.SpawnManager is { } spawner && entity.Path is { } path)
-            {
-                Node? node = s.HitNode is { } hit && path.IsValidPathNode(hit) ? hit : NearestValidPathNode(entity, path, spawner);
-                if (node is not null)
-                {
-                    path.LocateToNode(node);
-                    continue;
-                }
-            }
-            Vector3 p = entity.View.Transform.Position;
-            entity.View.Locate(new Vector3(p.X, entity.CurrentNode?.CenterPosition.Y ?? 0f, p.Z));
+            SetDown(entity, s);
+            OnReleased(s);
         }
         _creeps.Clear();
+    }
+
+    /// <summary>Puts a let-go entity on its landing node when that is valid for its path, else on the nearest valid node, else on the ground where it is.</summary>
+    private void SetDown(Entity entity, InTornadoSettings s)
+    {
+        if (Battle?.SpawnManager is { } spawner && entity.Path is { } path)
+        {
+            Node? node = s.HitNode is { } hit && path.IsValidPathNode(hit) ? hit : NearestValidPathNode(entity, path, spawner);
+            if (node is not null)
+            {
+                path.LocateToNode(node);
+                return;
+            }
+        }
+        Vector3 p = entity.View.Transform.Position;
+        entity.View.Locate(new Vector3(p.X, entity.CurrentNode?.CenterPosition.Y ?? 0f, p.Z));
+    }
+
+    /// <summary>A held entity has just been let go, set down and cleared of the marks.</summary>
+    protected virtual void OnReleased(InTornadoSettings s)
+    {
     }
 
     private static Node? NearestValidPathNode(Entity entity, PathComponent path, SpawnManager spawner)
@@ -519,8 +531,9 @@ public class TornadoMagicSettings : EntityComponentSettings, IWithAbilitySetting
 
 /// <summary>
 /// The tornado spell: it rolls each entity once, ground and flying ones apart, and catches one only
-/// when the hold and the longest throw end before the spell does; landed entities are stunned, or
-/// die when they land off any valid path.
+/// when the hold and the longest throw end before the spell does; landed entities are stunned and
+/// hit by the landing, or die when they land off any valid path. One still held when the spell ends
+/// anyway (cut short, or with no landing in reach) is set down on its path and lands the same way.
 /// </summary>
 public class TornadoMagicComponent : TornadoComponentBase<TornadoMagicSettings>
 {
@@ -629,6 +642,19 @@ public class TornadoMagicComponent : TornadoComponentBase<TornadoMagicSettings>
         }
     }
 
+    /// <summary>
+    /// A creep still held or in flight when the spell ends lands where it was set down as a thrown
+    /// one does: stunned for two seconds and hit by the landing.
+    /// </summary>
+    protected override void OnReleased(InTornadoSettings s) => Land(s.Owner);
+
+    private void Land(Entity entity)
+    {
+        Entity owner = Owner!;
+        owner.CastAbility(entity, Entity.GenerateAbilityId(_stunAbilitySettings), _stunAbilitySettings, "TornadoCreepGround");
+        owner.OnTargetHit(entity, entity.Position, "TornadoCreepGround");
+    }
+
     public override void HitCreep(InTornadoSettings s)
     {
         Entity owner = Owner!;
@@ -638,8 +664,7 @@ public class TornadoMagicComponent : TornadoComponentBase<TornadoMagicSettings>
         if (Battle?.SpawnManager is not null && entity.Path is { } path && path.IsValidPathNode(node))
         {
             path.LocateToNode(node);
-            owner.CastAbility(entity, Entity.GenerateAbilityId(_stunAbilitySettings), _stunAbilitySettings, "TornadoCreepGround");
-            owner.OnTargetHit(entity, entity.Position, "TornadoCreepGround");
+            Land(entity);
         }
         else if (Battle?.SpawnManager is not null)
         {

@@ -140,19 +140,34 @@ public abstract class Ability : IAbility
     /// <summary>The owner's timer when the ability was applied; −1 before.</summary>
     protected float StartTime => _startTime;
 
-    /// <summary>Makes the kind the settings' type asks for (not yet applied): under-silence damage, else ticks (area or infecting ticks), else a buff.</summary>
-    public static Ability Create(AbilitySettings settings, Entity? caster)
+    /// <summary>The class <see cref="Create"/> makes for the settings.</summary>
+    public static Type KindOf(AbilitySettings settings)
     {
         AbilityTypes type = settings.AbilityType;
         if ((type & AbilityTypes.UnderSilenceDamage) != 0)
         {
-            return new AbilityUnderSilence(settings, caster);
+            return typeof(AbilityUnderSilence);
         }
         if ((type & AbilityTypes.Dot) != 0)
         {
-            return type.IsAffect() ? new AbilityAffectDot(settings, caster) : new AbilityDot(settings, caster);
+            return type.IsAffect() ? typeof(AbilityAffectDot) : typeof(AbilityDot);
         }
-        return new AbilityBuff(settings, caster);
+        return typeof(AbilityBuff);
+    }
+
+    /// <summary>Makes the kind the settings' type asks for (not yet applied): under-silence damage, else ticks (area or infecting ticks), else a buff.</summary>
+    public static Ability Create(AbilitySettings settings, Entity? caster)
+    {
+        Type kind = KindOf(settings);
+        if (kind == typeof(AbilityUnderSilence))
+        {
+            return new AbilityUnderSilence(settings, caster);
+        }
+        if (kind == typeof(AbilityAffectDot))
+        {
+            return new AbilityAffectDot(settings, caster);
+        }
+        return kind == typeof(AbilityDot) ? new AbilityDot(settings, caster) : new AbilityBuff(settings, caster);
     }
 
     /// <summary>The key of the source that stands behind the caster: its own key, else its source's key.</summary>

@@ -508,11 +508,11 @@ public class Entity
                 return false;
             }
         }
-        if (!CanAddAbilityOnEntity(Ability.GetAbilitySourceId(this), abilitySettings, target, Ability.GetAbilitySourceUniqId(this), abilityId))
+        if (!CanAddAbilityOnEntity(Ability.GetAbilitySourceId(this), abilitySettings, target, Ability.GetAbilitySourceUniqId(this), abilityId, out Ability? renewed))
         {
             return false;
         }
-        if (target.GetAbility(abilityId) is { } existing)
+        if ((target.GetAbility(abilityId) ?? renewed) is { } existing)
         {
             if (CanRefreshAbilityOnEntity(existing.Settings.AbilityGroup))
             {
@@ -537,11 +537,17 @@ public class Entity
     /// target. A found ability of the same source is replaced (removed) when the new cast may take its
     /// place, by the upgrade levels of the two casters' sources; when it is the very ability the cast
     /// renews (<paramref name="abilityId"/>, of a group a new cast renews) it stays, so that the renewal
-    /// keeps the time of its next tick.
+    /// keeps the time of its next tick. So does the same groupless tick effect cast by another caster
+    /// of the source (a second tower of the kind): it is renewed in place, keeping its tick clock.
     /// </summary>
     public bool CanAddAbilityOnEntity(string? newAbilitySourceId, AbilitySettings newAbilitySettings, Entity target, string? abilitySourceUniqId,
-        long? abilityId = null)
+        long? abilityId = null) =>
+        CanAddAbilityOnEntity(newAbilitySourceId, newAbilitySettings, target, abilitySourceUniqId, abilityId, out _);
+
+    private bool CanAddAbilityOnEntity(string? newAbilitySourceId, AbilitySettings newAbilitySettings, Entity target, string? abilitySourceUniqId,
+        long? abilityId, out Ability? renewed)
     {
+        renewed = null;
         if (string.IsNullOrEmpty(newAbilitySourceId))
         {
             return true;
@@ -567,12 +573,41 @@ public class Entity
         {
             return false;
         }
-        if (found.Id != abilityId || !CanRefreshAbilityOnEntity(found.Settings.AbilityGroup))
+        if (found.Id == abilityId && CanRefreshAbilityOnEntity(found.Settings.AbilityGroup))
         {
-            target.RemoveAbility(found);
+            return true;
         }
+        if (found.Id != abilityId && IsSameGrouplessTickEffect(found, newAbilitySettings))
+        {
+            renewed = found;
+            return true;
+        }
+        target.RemoveAbility(found);
         return true;
     }
+
+    /// <summary>
+    /// Whether a new cast is the tick effect (bleed, poison) the found ability already is, with no
+    /// group: the same kind of ticking ability with the same damage, healing and stats.
+    /// </summary>
+    private static bool IsSameGrouplessTickEffect(Ability found, AbilitySettings settings)
+    {
+        AbilitySettings old = found.Settings;
+        if (!string.IsNullOrEmpty(old.AbilityGroup) || !string.IsNullOrEmpty(settings.AbilityGroup) || found is not AbilityDot
+            || found.GetType() != Ability.KindOf(settings))
+        {
+            return false;
+        }
+        return ReferenceEquals(old, settings)
+            || (old.AbilityType == settings.AbilityType
+                && (old.Damage is null) == (settings.Damage is null)
+                && (old.Heal is null) == (settings.Heal is null)
+                && SameStats(old.Modifiers, settings.Modifiers)
+                && SameStats(old.DependentModifiers, settings.DependentModifiers));
+    }
+
+    private static bool SameStats(ModifierSettings[]? a, ModifierSettings[]? b) =>
+        (a ?? []).Select(m => m.ModType).SequenceEqual((b ?? []).Select(m => m.ModType));
 
     private static int SourceUpgradeLevel(Entity caster) => (caster.Source?.Upgrade ?? caster.Upgrade)?.Level ?? 0;
 

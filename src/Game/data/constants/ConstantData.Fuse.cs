@@ -249,15 +249,15 @@ public static partial class ConstantData
 
     /// <summary>
     /// The most experience a card may hold now: the total of its rarity's highest level, or 0.9
-    /// short of the level above the player's, whichever is lower. Where single precision cannot
-    /// hold 0.9 less than that level's total (large totals), the cap is the nearest amount below
-    /// it, so a card never reaches the level above the player's.
+    /// short of the level above the player's, whichever is lower. The subtraction is a
+    /// single-precision step, as the saved amounts and the server's figures are: where a total is
+    /// too large for 0.9 to show (from 2^24, about 16.8 million), the cap is that total itself.
     /// </summary>
     public static float GetTotalExpForCurrentMaxFuse(int profileLevel, int rarity, int baseRarity)
     {
         int target = Math.Min(GetMaxFuseLevel(rarity), profileLevel + 1);
         float total = GetTotalExpForFuse(target, baseRarity, false);
-        return target == profileLevel + 1 ? Math.Min(total - 0.9f, MathF.BitDecrement(total)) : total;
+        return target == profileLevel + 1 ? total - 0.9f : total;
     }
 
     public static float GetMaxFuseExp(int baseRarity, int rarity) => GetTotalExpForFuse(GetMaxFuseLevel(rarity), baseRarity, false);

@@ -345,9 +345,9 @@ public static partial class SettingsStorage
         AddTalentEvent("decrease_enemy_speed", EntityFlags.Creep, EntityFlags.Fly | EntityFlags.UndergroundPath | EntityFlags.NoEffected, AbilityTypes.Debuff,
             [TalentRow(CrewMemberTalentType.DecreaseCreapSpeed, ModifierTypes.MoveSpeedPercentReduction, 1f)]);
         AddTalentEvent("castle_curse_ground_enemy", EntityFlags.Creep, EntityFlags.Fly | EntityFlags.UndergroundPath | EntityFlags.NoEffected, AbilityTypes.Debuff,
-            [TalentRow(CrewMemberTalentType.DecreaseCreapSpeed, ModifierTypes.MoveSpeedPercentReduction, 1f)]);
-        AddTalentEvent("decrease_fly_enemy_speed", EntityFlags.Fly, EntityFlags.NoEffected, AbilityTypes.Debuff,
             [TalentRow(CrewMemberTalentType.CastleCurseGroundCreaps, ModifierTypes.UniversalDamageVulnerability, 1f)]);
+        AddTalentEvent("decrease_fly_enemy_speed", EntityFlags.Fly, EntityFlags.NoEffected, AbilityTypes.Debuff,
+            [TalentRow(CrewMemberTalentType.SlowdownFlyCreaps, ModifierTypes.MoveSpeedPercentReduction, 1f)]);
         AddTalentEvent("castle_curse_fly_enemy", EntityFlags.Fly, EntityFlags.NoEffected, AbilityTypes.Debuff,
             [TalentRow(CrewMemberTalentType.CastleCurseFlyCreaps, ModifierTypes.UniversalDamageVulnerability, 1f)]);
         AddTalentEvent("castle_curse_underground_enemy", EntityFlags.UndergroundPath, EntityFlags.NoEffected, AbilityTypes.Debuff,

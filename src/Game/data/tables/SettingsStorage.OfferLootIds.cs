@@ -116,7 +116,7 @@ public static partial class SettingsStorage
         "duration_magic_rune1", "duration_magic_rune3", "duration_magic_rune5", "duration_magic_rune6", "effectiveness_magic_rune2",
         "effectiveness_magic_rune3", "effectiveness_magic_rune5", "effectiveness_magic_rune7", "universal_magic_rune1", "universal_magic_rune3",
         "universal_magic_rune4", "universal_magic_rune6", "upgrade_magic_rune1", "upgrade_magic_rune4", "upgrade_magic_rune7", "livetime_magic_rune1",
-        "livetime_magic_rune5", "livetime_magic_rune7", "usecooldown_magic_rune5", "usecooldown_magic_rune7", "damage_duration_magic_rune1",
+        "livetime_magic_rune4", "livetime_magic_rune7", "usecooldown_magic_rune5", "usecooldown_magic_rune7", "damage_duration_magic_rune1",
         "damage_duration_magic_rune3", "upgrade_effectiveness_magic_rune1", "range_livetime_magic_rune1", "range_livetime_magic_rune5",
         "damage_universal_magic_rune1", "damage_universal_magic_rune3", "damage_universal_magic_rune4", "range_effectiveness_magic_rune2",
         "range_effectiveness_magic_rune5", "damage_effectiveness_magic_rune2", "damage_effectiveness_magic_rune4", "damage_effectiveness_magic_rune6",

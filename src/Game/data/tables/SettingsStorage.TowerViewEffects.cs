@@ -36,7 +36,8 @@ public static partial class SettingsStorage
         Add("burst_fire_tower_foil", shoot: Fx("burst_fire_tower_shoot_sfx"));
         Add("chain_tower", shoot: Fx("chain_tower_shoot_sfx"), shooter: "chain_beam_fx");
         Add("chain_tower_foil", shoot: Fx("chain_tower_shoot_sfx"), shooter: "chain_beam_foil_fx");
-        Add("teleport_tower", shoot: Fx("chain_tower_shoot_sfx"), shooter: "chain_beam_fx");
+        // The teleport tower's record stands under the template its tower uses.
+        Add("legend_teleport_tower", shoot: Fx("chain_tower_shoot_sfx"), shooter: "chain_beam_fx");
         Add("clean_tower", shoot: Fx("clean_tower_shoot_sfx"));
         Add("clean_tower_foil", shoot: Fx("clean_tower_shoot_sfx"));
         Add("collapsible_tower_foil", shoot: Fx("smoke_cone_fx", "collapsible_tower_shoot_sfx"), hit: Fx("collapsible_tower_hit_sfx"));
@@ -144,7 +145,7 @@ public static partial class SettingsStorage
         Add("legend_zone_shoot_tower", shoot: Fx("legend_zone_shoot_fx", "zone_shoot_tower_shoot_sfx"));
         Add("legend_zone_shoot_tower_foil", shoot: Fx("legend_zone_shoot_fx", "zone_shoot_tower_shoot_sfx"));
         Add("ufo_tower", cast: Fx("fire_sphere_cone_fx", "cone_tower_shoot_sfx"), doFx: Fx("fire_sphere_cone_fx", "cone_tower_shoot_sfx"));
-        Add("mythic_ufo_tower");
+        Add("myth_ufo_tower"); // the mythic UFO tower's template
         Add("tornado_tower", cast: Fx("tornado_sphere_fx", "cone_tower_shoot_sfx"), doFx: Fx("tornado_sphere_fx", "cone_tower_shoot_sfx"));
         Add("ufo_tower_foil", doFx: Fx("fire_sphere_cone_fx", "cone_tower_shoot_sfx"));
         Add("fly_shoot_tower", shoot: Fx("assault_tower_shoot_sfx"), hit: Fx("assault_tower_hit_sfx"));

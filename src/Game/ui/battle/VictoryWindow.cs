@@ -116,7 +116,7 @@ public sealed class VictoryWindow : BaseWindow
     }
 
     /// <summary>The challenge limit of a zone-event battle.</summary>
-    public const int ZoneEventMaxChallenges = 20;
+    public const int ZoneEventMaxChallenges = ConstantData.ZoneEventMaxChallenges;
 
     public static readonly Color VictoryColor = new(40 / 255f, 110 / 255f, 70 / 255f, 1f);
     public static readonly Color DefeatColor = new(120 / 255f, 40 / 255f, 44 / 255f, 1f);

@@ -145,7 +145,7 @@ public class HeroDescriptionContext : Context
         float fusePart = baseRow.ValuePerLevel > 0f && fuseLevel > 1 ? baseRow.ValuePerLevel * (fuseLevel - 1) : 0f;
         if (rows.Length == 1)
         {
-            return basePart + fusePart;
+            return CrewRunesHelper.WithRunes(basePart + fusePart, _card, talent, addOnlyToPositive: true);
         }
         float counterBonus = 0f;
         float rarityValue = 0f;
@@ -179,12 +179,7 @@ public class HeroDescriptionContext : Context
             }
         }
         float value = (1f + foilPercent / 100f) * (fusePart + (rarityApplies ? 0f : basePart) + rarityValue + counterBonus);
-        ActiveRune?[] runes = _card.Upgrades.ActiveRunes ?? [];
-        if (runes.Any(r => r is not null))
-        {
-            float sum = runes.Where(r => r is not null).Sum(r => CrewRunesHelper.GetRuneMultiplier(talent, r!.CardTypeId, r.Rarity));
-            value = CrewRunesHelper.CalculatedByMultiplication(talent) ? (1f + sum) * value : value + sum;
-        }
-        return value;
+        // The runes count as in play.
+        return CrewRunesHelper.WithRunes(value, _card, talent, addOnlyToPositive: true);
     }
 }
