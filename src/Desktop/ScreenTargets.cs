@@ -20,7 +20,7 @@ namespace Desktop;
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab, <c>collection-tab:KIND</c> the button of a
 /// tab (KIND as the window names its tabs: Tower, Magic, Runes, ShipCrew, FriendsTower, FriendsMagic), <c>collection-sort</c>
-/// the tab's sort line, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row;</item>
+/// the tab's sort line, <c>collection-sort-mode:MODE</c> the row of a sort mode in the open sort drop-down, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row;</item>
 /// <item><c>collection-sell</c>, <c>collection-craft</c>, <c>collection-evolve</c> the confirming buttons of the collection's
 /// multi-sell, craft and evolve, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
 /// the inventory's close button, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
@@ -105,6 +105,13 @@ internal static class ScreenTargets
             return Ui.Get<WorldmapUIController>() is { Enabled: true } zones && Ui.Get<WindowController>() is not { HasActiveWindows: true }
                 && zones.Zones.TryGetValue(zoneName, out var zone) && zone._unlockComponent is { _collider.Enabled: true } icon
                 ? OnScreen(icon._unlockIcon?.GetComponent<UIWidget>() ?? (Component)icon) : null;
+        }
+        if (name.StartsWith("collection-sort-mode:", StringComparison.Ordinal))
+        {
+            return Enum.TryParse(name["collection-sort-mode:".Length..], out CollectionSort.SortMode mode)
+                && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.SortPanel: { IsOpen: true } sortPanel }
+                && sortPanel._sortElements.FirstOrDefault(e => e.SortMode == mode) is { } row
+                ? OnScreen(row.SceneObject.GetComponent<UIWidget>()) : null;
         }
         if (name.StartsWith("collection-tab:", StringComparison.Ordinal))
         {
