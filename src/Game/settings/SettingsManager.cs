@@ -112,6 +112,16 @@ public sealed class UiSettings
     {
         foreach (CrewRoleIconHolder holder in crewRoleIconIds) _crewCardRoleIconIds.Add(holder.Role, holder);
     }
+
+    /// <summary>Fills the map by role again; a role listed twice is an error, as at load.</summary>
+    public void Init()
+    {
+        _crewCardRoleIconIds.Clear();
+        InitCrewRoleIconsDictionary();
+    }
+
+    /// <summary>The icon record of a crew role, or null.</summary>
+    public CrewRoleIconHolder? GetCrewRoleIconId(CardRole role) => _crewCardRoleIconIds.GetValueOrDefault(role);
 }
 
 public sealed class ZoneEventShopSlotSettings

@@ -29,6 +29,7 @@ public static class ShellTemplates
         WorldMapLayout.RegisterTemplates();
         UiTemplates.Register(UiTemplates.ModalWindows, Ui.UiModalLayerName, BuildModal);
         UiTemplates.Register(Tooltip.Template, Ui.UiModalLayerName, BuildTooltip);
+        UiTemplates.Register(ChangeUsernameModalWindow.Template, Ui.UiModalLayerName, ChangeUsernameModalWindow.BuildTemplate);
         UiTemplates.Register(UiTemplates.SessionUi, Ui.UiMainLayerName, o => o.AddComponent<SessionUiController>());
         UiTemplates.Register(UiTemplates.LoadScreenClouds, Ui.UiMainLayerName, BuildLoadScreen);
         UiTemplates.Register(UiTemplates.LetterboxCamera, Ui.UiMainLayerName, BuildLetterbox);
