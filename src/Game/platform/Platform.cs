@@ -208,13 +208,3 @@ public static class PlatformFactory
     public static IPlatform Instantiate() => new DesktopPlatform();
 }
 
-/// <summary>Rescheduling of the bonus and respawn local notifications.</summary>
-public static class NotificationsExt
-{
-    /// <summary>Cancels the pending local notifications; the schedule itself is made from the profile's timers.</summary>
-    public static void UpdateBonusAndRespawnNotifications()
-    {
-        if (RunningGame.Current?.Platform is not { } platform || !platform.Notifications.LocalEnabled) return;
-        platform.Notifications.CancelAllLocal();
-    }
-}

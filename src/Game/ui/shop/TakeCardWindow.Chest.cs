@@ -89,7 +89,7 @@ public sealed partial class TakeCardWindow
         }
         if (!forKeys)
         {
-            if (Core.SupersonicManager is not { IsRewardedVideoAvailable: true } || _openedForVideo >= CARDS_FOR_VIDEO_LIMIT)
+            if (Core.SupersonicManager is not { RewardedVideoAvailability: true } || _openedForVideo >= CARDS_FOR_VIDEO_LIMIT)
             {
                 Log.Error(LogChannels.UI, VideoUnavailableError);
                 return;
@@ -149,7 +149,7 @@ public sealed partial class TakeCardWindow
     /// <summary>Whether the next pick can be paid with a video instead of its keys.</summary>
     public bool OpenForVideoAvailable(int price)
     {
-        if (_openedForVideo > 0 || Context is not { IsChest: true } || Core.SupersonicManager is not { IsRewardedVideoAvailable: true }) return false;
+        if (_openedForVideo > 0 || Context is not { IsChest: true } || Core.SupersonicManager is not { RewardedVideoAvailability: true }) return false;
         if (Core.PlayerProfile is not { } profile || profile.Resources is not { } resources) return false;
         if (resources.Keys >= price || IsEnoughKeysIfChest(price)) return false;
         return ConstantData.VideoRewardConfig.ChestSlotEnabled(profile.GetSpenderGroup());
