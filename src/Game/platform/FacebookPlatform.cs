@@ -261,6 +261,14 @@ public sealed class FacebookPlatformStandalone : FacebookPlatform
         }
     }
 
+    /// <summary>A text for the log with the access token taken out (it is a credential).</summary>
+    internal string Safe(string? text)
+    {
+        string token = _localUser.Token ?? "";
+        if (string.IsNullOrEmpty(text) || token.Length == 0) return text ?? "";
+        return text.Replace(token, "***", StringComparison.Ordinal).Replace(Uri.EscapeDataString(token), "***", StringComparison.Ordinal);
+    }
+
     private string Query(string path) => path + Uri.EscapeDataString(_localUser.Token ?? "");
 
     private IEnumerator VerifyToken()
@@ -278,7 +286,7 @@ public sealed class FacebookPlatformStandalone : FacebookPlatform
         string? userId = id.Error is null ? ReadString(id.Text, "id") : null;
         if (string.IsNullOrEmpty(userId))
         {
-            Log.Error(LogChannels.UI, "Cannot update user id. Error: " + (id.Error ?? "no id in the answer"));
+            Log.Error(LogChannels.UI, "Cannot update user id. Error: " + Safe(id.Error ?? "no id in the answer"));
             yield break;
         }
         _localUser.SetSignedIn(userId);
@@ -298,7 +306,7 @@ public sealed class FacebookPlatformStandalone : FacebookPlatform
         Run(Request(() => _api.Get(Uri.EscapeDataString(id) + Query("?fields=name&access_token=")), answer =>
         {
             if (answer.Error is null) user.userName = ReadString(answer.Text, "name");
-            else Log.Error(LogChannels.UI, "Cannot load user. Error: " + answer.Error);
+            else Log.Error(LogChannels.UI, "Cannot load user. Error: " + Safe(answer.Error));
             callback(user);
         }));
     }
@@ -314,7 +322,7 @@ public sealed class FacebookPlatformStandalone : FacebookPlatform
         Run(Request(() => _api.Get(Uri.EscapeDataString(id) + Query("/picture?access_token=")), answer =>
         {
             Texture2D? picture = answer.Error is null && answer.Bytes is { } bytes ? LoaderJobHttp<Texture2D>.Decode(bytes, "social_user_" + id) : null;
-            if (picture is null) Log.Error(LogChannels.UI, "Cannot load user picture. Error: " + (answer.Error ?? "not a picture"));
+            if (picture is null) Log.Error(LogChannels.UI, "Cannot load user picture. Error: " + Safe(answer.Error ?? "not a picture"));
             callback(picture is not null, picture);
         }));
     }
@@ -339,7 +347,7 @@ public sealed class FacebookPlatformStandalone : FacebookPlatform
         Log.Warning(LogChannels.UI, "URL: me/feed");
         SocialWebAnswer answer = new("not sent", null, null);
         yield return Request(() => _api.PostForm(Query("me/feed?access_token="), fields), a => answer = a);
-        if (answer.Error is not null) Log.Warning(LogChannels.UI, "ERROR: " + answer.Error + " " + answer.Text);
+        if (answer.Error is not null) Log.Warning(LogChannels.UI, "ERROR: " + Safe(answer.Error + " " + answer.Text));
         callback?.Invoke(answer.Error is null);
     }
 
@@ -375,7 +383,7 @@ public sealed class FacebookPlatformStandalone : FacebookPlatform
             platform.Run(platform.Request(() => platform._api.Get(platform.Query("me?fields=name&access_token=")), answer =>
             {
                 if (answer.Error is null) userName = ReadString(answer.Text, "name");
-                else Log.Error(LogChannels.UI, "Cannot update user name. Error: " + answer.Error);
+                else Log.Error(LogChannels.UI, "Cannot update user name. Error: " + platform.Safe(answer.Error));
             }));
         }
 
@@ -386,7 +394,7 @@ public sealed class FacebookPlatformStandalone : FacebookPlatform
             {
                 Texture2D? picture = answer.Error is null && answer.Bytes is { } bytes ? LoaderJobHttp<Texture2D>.Decode(bytes, "social_local_user") : null;
                 if (picture is not null) image = picture;
-                else Log.Error(LogChannels.UI, "Cannot update user image. Error: " + (answer.Error ?? "not a picture"));
+                else Log.Error(LogChannels.UI, "Cannot update user image. Error: " + platform.Safe(answer.Error ?? "not a picture"));
             }));
         }
 
@@ -417,7 +425,7 @@ public sealed class FacebookPlatformStandalone : FacebookPlatform
             {
                 if (answer.Error is not null || !TryReadFriends(answer.Text, out FacebookUser[] loaded))
                 {
-                    Log.Error(LogChannels.UI, "Cannot load user friends. Error: " + (answer.Error ?? "unreadable answer"));
+                    Log.Error(LogChannels.UI, "Cannot load user friends. Error: " + platform.Safe(answer.Error ?? "unreadable answer"));
                     callback?.Invoke(false);
                     return;
                 }
