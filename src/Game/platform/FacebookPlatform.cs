@@ -235,8 +235,25 @@ public sealed class FacebookPlatformStandalone : FacebookPlatform
     // Answers arrive on pool threads; routines poll them on the main thread.
     private void Run(IEnumerator routine)
     {
-        if (_routines is not null) _routines.DoStartCoroutine(routine);
-        else while (routine.MoveNext()) { if (routine.Current is Task task) task.Wait(); }
+        if (_routines is not null)
+        {
+            _routines.DoStartCoroutine(routine);
+            return;
+        }
+        // Without a routine host the requests run to their end here, nested routines included.
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            IEnumerator top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested) stack.Push(nested);
+            else if (top.Current is Task task) task.Wait();
+        }
     }
 
     private IEnumerator Request(Func<Task<SocialWebAnswer>> start, Action<SocialWebAnswer> done)

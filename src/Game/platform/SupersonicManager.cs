@@ -132,6 +132,10 @@ public sealed class SupersonicManager : IRewardedVideoEvents
     /// <summary>Whether a loot table exists.</summary>
     public Func<string, bool> LootTableExists { get; set; } = static id => SettingsStorage.GetLootSettings(id) is not null;
 
+    /// <summary>Draws one card of a loot table for a video; the profile's loot system unless a test gives its own.</summary>
+    public Func<PlayerProfile, string, ICardInstance?> DrawLoot { get; set; } =
+        static (profile, lootId) => profile.LootSystem.GenerateLoot(lootId, CurrencyAction.VideoReward, null, null, false)?.CardInstance;
+
     public bool Inited => _inited;
 
     /// <summary>A video is showing (from the show until it ended).</summary>
@@ -350,7 +354,7 @@ public sealed class SupersonicManager : IRewardedVideoEvents
         var cards = new List<ICardInstance>();
         for (int i = 0; i < amount; i++)
         {
-            if (profile.LootSystem.GenerateLoot(lootId, CurrencyAction.VideoReward, null, null, false) is { } drawn) cards.Add(drawn.CardInstance);
+            if (DrawLoot(profile, lootId) is { } drawn) cards.Add(drawn);
         }
         if (cards.Count == 0) return;
         collection.AddCards(cards);

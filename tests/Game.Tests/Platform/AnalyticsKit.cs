@@ -82,3 +82,13 @@ public sealed class ThrowingProvider : IStatisticProvider
         throw new InvalidOperationException("the provider is broken");
     }
 }
+
+/// <summary>Routines of a test world, stepped by the test.</summary>
+public sealed class RoutineHost : Engine.Behaviour, ICoroutineController
+{
+    public Engine.RoutineHandle DoStartCoroutine(System.Collections.IEnumerator routine) => StartRoutine(routine);
+
+    public void DoStopCoroutine(Engine.RoutineHandle? routine) => StopRoutine(routine);
+
+    public static RoutineHost Create() => new Engine.SceneObject("routines").AddComponent<RoutineHost>();
+}
