@@ -114,7 +114,7 @@ public sealed partial class TakeCardWindow
         if (resources.Keys >= price)
         {
             if (price > 0 && !resources.TakeKeys(price, CurrencyAction.OpenCard)) return;
-            OnOpenCard(card, true);
+            OnOpenCard(card, true, price);
             return;
         }
         if (resources.Premium >= ForBuyKeysPremiumRequiredQuantity) ShowBuyKeysDialog();
@@ -122,12 +122,15 @@ public sealed partial class TakeCardWindow
     }
 
     // Turns the picked card over with a card drawn from what the chest has left.
-    private void OnOpenCard(SmallCardView card, bool forKeys)
+    private void OnOpenCard(SmallCardView card, bool forKeys, int keyPrice = 0)
     {
         if (Context?.LootResult is not { Count: > 0 } loot || Core.PlayerProfile is not { } profile) return;
         ICardInstance drawn = profile.BonusManager.DrawCardFromBonusLoot(loot);
         card.SetCardType(drawn, SmallCardView.Mode.Chest);
         profile.Collection?.AddCard(drawn);
+        // A paid pick is reported as a flip: for its keys, or for the video.
+        if (!forKeys || keyPrice > 0)
+            profile.StatisticProvider?.CardFlipedEvent(drawn, profile.Collection?.GetCardIsSharedMask(drawn) ?? 0, forKeys ? "Keys" : "video", forKeys ? keyPrice : 1);
         Core.Client?.RequestProfileCommit(10);
         Context.OnCardTaken?.Invoke();
         card.Opened = true;
