@@ -72,7 +72,7 @@ public static class Program
 
         // The game's runs (not the development scenes) run the local server in the process; its
         // start begins with the design tables below, so it listens before start-up needs it.
-        InProcessServer? localServer = game ? new InProcessServer() : null;
+        InProcessServer? localServer = game ? new InProcessServer(options.DevVideos) : null;
 
         Action<World> setup;
         BattleStart? battle = null;
