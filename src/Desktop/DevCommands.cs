@@ -25,6 +25,8 @@ namespace Desktop;
 /// with the player's level and the lesson flags, "level L lesson M choice C";</item>
 /// <item><c>pve-ready NAME</c> shows the raid, replayable or endless point NAME as after a played round (its free
 /// reroll an hour away) and lifts the player to the level its reroll asks for; prints "pve ready NAME";</item>
+/// <item><c>video-shard</c> gives the player a shard of the first tower type a video may grant shards of and selects it
+/// in the open collection's info panel; prints "video shard TYPE N";</item>
 /// <item><c>videos</c> prints the rewarded videos' state, "videos watched N running R muted M sfx DB music DB";
 /// <c>videos-watched N</c> sets today's count of watched videos to N first;</item>
 /// <item><c>exp-to-level L</c> gives the player the experience still missing to level L, as won battles would; the
@@ -62,6 +64,9 @@ internal static class DevCommands
             case "pve-ready" when parts.Length == 2:
                 PveReady(parts[1]);
                 break;
+            case "video-shard":
+                GiveVideoShard();
+                break;
             case "videos":
                 PrintVideos();
                 break;
@@ -94,6 +99,29 @@ internal static class DevCommands
         state.CanResetTime = profile.CurrentTime.AddHours(1);
         profile.FullUpdateUI();
         Console.WriteLine("pve ready " + name);
+    }
+
+    // A shard of the first tower type a video may grant shards of, selected in the open collection's info panel.
+    private static void GiveVideoShard()
+    {
+        if (Core.PlayerProfile?.Collection is not { } collection
+            || Korv.UserInterface.Ui.Get<WindowController>()?.CollectionWindow is not { Enabled: true } window)
+        {
+            EngineLog.Error("input script: video-shard needs the collection window open");
+            return;
+        }
+        TowerCardType? type = SettingsStorage.CardTypes.Values.OfType<TowerCardType>()
+            .FirstOrDefault(t => !t.NotUsed && ConstantData.CanObtainsShards(CardInstanceHelper.InstantiateCardShardsWithBaseRarity(t.Id, 1, CurrencyAction.Cheat)));
+        if (type is null)
+        {
+            EngineLog.Error("input script: no tower type gives shards for videos");
+            return;
+        }
+        ICardInstance shard = CardInstanceHelper.InstantiateCardShardsWithBaseRarity(type.Id, 1, CurrencyAction.Cheat);
+        collection.AddCard(shard);
+        ICardInstance owned = collection.AllCards().First(c => c.IsShard && c.CardType?.Id == type.Id);
+        window.SyncTabAndTrySetInfoFosuc(Korv.UserInterface.CollectionWindow.TabKind.Tower, owned);
+        Console.WriteLine("video shard " + type.Id + " " + owned.ShardsCount);
     }
 
     // The rewarded videos' state: today's count, whether one runs, the game muted, and the mixer's music and sound levels.

@@ -89,6 +89,38 @@ public sealed class RewardedVideoWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_collections_video_shard_shows_the_placeholder_and_grants_one_shard()
+    {
+        var result = Run($"""
+            1 wait map
+            +30 tap hud-button:Cards
+            +1 wait info-panel
+            +10 dev video-shard
+            +20 mark info-video
+            +0 dev videos
+            +1 tap info-video
+            +1 wait video-placeholder
+            +10 shot {Shot("placeholder")}
+            +0 dev videos
+            +150 dev videos
+            +1 dev video-shard
+            +1 quit
+            """);
+        Assert.Equal(
+        [
+            "videos watched 0 running False muted False sfx 0 music 0",
+            "videos watched 0 running True muted True sfx -80 music -80",
+            "videos watched 1 running False muted False sfx 0 music 0",
+        ], Videos(result.Output));
+        Assert.True(DarkShare(WindowRunner.LoadShot(Shot("placeholder"))) > 0.9);
+        // One shard given, one for the video, one given again: the video added exactly one.
+        var shards = Regex.Matches(result.Output, @"video shard (\S+) (\d+)").Select(m => (m.Groups[1].Value, m.Groups[2].Value)).ToList();
+        Assert.Equal(2, shards.Count);
+        Assert.Equal(shards[0].Item1, shards[1].Item1);
+        Assert.Equal(("1", "3"), (shards[0].Item2, shards[1].Item2));
+    }
+
+    [Fact]
     public void The_twenty_sixth_video_of_a_day_is_refused()
     {
         var result = Run(ToTheVideoButton("+0 dev videos-watched 25") + $"""
