@@ -52,6 +52,12 @@ public sealed class DesktopOptions
     /// <summary>Start the game with the developer profile, which owns every card, instead of the stored profile.</summary>
     public bool DevProfile { get; private set; }
 
+    /// <summary>Rewarded videos from the test provider: a placeholder screen for 2 s, then the reward.</summary>
+    public bool DevVideos { get; private set; }
+
+    /// <summary>With <see cref="DevVideos"/>: every video fails to show.</summary>
+    public bool DevVideosFail { get; private set; }
+
     /// <summary>With <see cref="DevProfile"/>: the zones after the start one stay for sale, to be bought through their explore pop-ups.</summary>
     public bool DevZonesForSale { get; private set; }
 
@@ -126,6 +132,9 @@ public sealed class DesktopOptions
           --dev-profile         start with the developer profile: a new profile that owns every
                                 tower, spell, crew and rune card, decks filled, crew seated,
                                 runes inserted, every zone open; it replaces the stored profile
+          --dev-videos          rewarded videos from a test provider: a placeholder screen
+                                for 2 s, then the reward (without it there are no videos)
+          --dev-videos-fail     with --dev-videos: every video fails to show
           --dev-zones-for-sale  with --dev-profile: only the start zone is open; every other
                                 zone is for sale through its explore pop-up, the player at
                                 the level and with the Lumen to buy them all, and the story
@@ -210,6 +219,8 @@ public sealed class DesktopOptions
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
                 case "--dev-zones-for-sale": o.DevZonesForSale = true; break;
+                case "--dev-videos": o.DevVideos = true; break;
+                case "--dev-videos-fail": o.DevVideosFail = true; break;
                 case "--skip-battle-draws": o.SkipBattleDraws = true; break;
                 case "--draw-shots-only": o.DrawShotsOnly = true; break;
                 case "--infocard":
@@ -241,6 +252,7 @@ public sealed class DesktopOptions
             throw new ArgumentException("--startup-time measures the game's own start to its map; leave out --scene, --scene-file, --battle, --input-script, --frames and --bench-frames");
         if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");
         if (o.DevZonesForSale && !o.DevProfile) throw new ArgumentException("--dev-zones-for-sale needs --dev-profile");
+        if (o.DevVideosFail && !o.DevVideos) throw new ArgumentException("--dev-videos-fail needs --dev-videos");
         if (o.SkipBattleDraws && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))
             throw new ArgumentException("--skip-battle-draws needs --input-script or --frames in the window, and no --bench-frames");
         if (o.DrawShotsOnly && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))

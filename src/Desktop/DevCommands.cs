@@ -23,6 +23,12 @@ namespace Desktop;
 /// is not built yet, so the next load drops it); prints "job CARD";</item>
 /// <item><c>cards TYPE</c> prints how many cards (shards not counted) of the card type the player owns, "cards TYPE N",
 /// with the player's level and the lesson flags, "level L lesson M choice C";</item>
+/// <item><c>pve-ready NAME</c> shows the raid, replayable or endless point NAME as after a played round (its free
+/// reroll an hour away) and lifts the player to the level its reroll asks for; prints "pve ready NAME";</item>
+/// <item><c>video-shard</c> gives the player a shard of the first tower type a video may grant shards of and selects it
+/// in the open collection's info panel; prints "video shard TYPE N";</item>
+/// <item><c>videos</c> prints the rewarded videos' state, "videos watched N running R muted M sfx DB music DB";
+/// <c>videos-watched N</c> sets today's count of watched videos to N first;</item>
 /// <item><c>exp-to-level L</c> gives the player the experience still missing to level L, as won battles would; the
 /// level itself is reached as in play, when the map announces it on the level-up screen; prints "exp E".</item>
 /// </list>
@@ -55,6 +61,19 @@ internal static class DevCommands
             case "cards" when parts.Length == 2:
                 PrintCards(parts[1]);
                 break;
+            case "pve-ready" when parts.Length == 2:
+                PveReady(parts[1]);
+                break;
+            case "video-shard":
+                GiveVideoShard();
+                break;
+            case "videos":
+                PrintVideos();
+                break;
+            case "videos-watched" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int watched):
+                Core.PlayerProfile?.SetVideoRewardsWatchedCount(watched);
+                PrintVideos();
+                break;
             case "exp-to-level" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level):
                 GainExpTo(level);
                 break;
@@ -62,6 +81,62 @@ internal static class DevCommands
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    // Shows a raid, replayable or endless point and lifts the player to the level its reroll asks for.
+    private static void PveReady(string name)
+    {
+        if (Core.PlayerProfile is not { } profile || Core.WorldMapInfo is not { } map || !map.Points.ContainsKey(name)
+            || profile.GetPointState(name) is not PvePointState state)
+        {
+            EngineLog.Error($"input script: '{name}' is no raid, replayable or endless point of the map");
+            return;
+        }
+        profile.Data.Level = profile.Data.ActualLevel = Math.Max(profile.Data.Level, PlayerProfile.MinResetMapPointLevel);
+        profile.ShowPvePoint(state, ShowMapPointType.Active, PointVisibilityReason.GodMode);
+        // As after a played round: the free reroll waits, so the reroll costs Lumen or a video.
+        state.Status = MapPointStatus.Normal;
+        state.CanResetTime = profile.CurrentTime.AddHours(1);
+        profile.FullUpdateUI();
+        Console.WriteLine("pve ready " + name);
+    }
+
+    // A shard of the first tower type a video may grant shards of, selected in the open collection's info panel.
+    private static void GiveVideoShard()
+    {
+        if (Core.PlayerProfile?.Collection is not { } collection
+            || Korv.UserInterface.Ui.Get<WindowController>()?.CollectionWindow is not { Enabled: true } window)
+        {
+            EngineLog.Error("input script: video-shard needs the collection window open");
+            return;
+        }
+        TowerCardType? type = SettingsStorage.CardTypes.Values.OfType<TowerCardType>()
+            .FirstOrDefault(t => !t.NotUsed && ConstantData.CanObtainsShards(CardInstanceHelper.InstantiateCardShardsWithBaseRarity(t.Id, 1, CurrencyAction.Cheat)));
+        if (type is null)
+        {
+            EngineLog.Error("input script: no tower type gives shards for videos");
+            return;
+        }
+        ICardInstance shard = CardInstanceHelper.InstantiateCardShardsWithBaseRarity(type.Id, 1, CurrencyAction.Cheat);
+        collection.AddCard(shard);
+        ICardInstance owned = collection.AllCards().First(c => c.IsShard && c.CardType?.Id == type.Id);
+        window.SyncTabAndTrySetInfoFosuc(Korv.UserInterface.CollectionWindow.TabKind.Tower, owned);
+        Console.WriteLine("video shard " + type.Id + " " + owned.ShardsCount);
+    }
+
+    // The rewarded videos' state: today's count, whether one runs, the game muted, and the mixer's music and sound levels.
+    private static void PrintVideos()
+    {
+        if (Core.SupersonicManager is not { } videos || Core.PlayerProfile is not { } profile)
+        {
+            EngineLog.Error("input script: no rewarded videos to report");
+            return;
+        }
+        var mixer = AudioManager.Instance?.Mixer ?? Engine.Audio.Mixer;
+        mixer.GetFloat(Engine.AudioMixer.SfxVolumeParameter, out float sfx);
+        mixer.GetFloat(Engine.AudioMixer.MusicVolumeParameter, out float music);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"videos watched {profile.GetVideoRewardsWatchedCount()} running {videos.IsVideoRunning} muted {videos.IsMuted} sfx {sfx:0} music {music:0}"));
     }
 
     private static void PrintCards(string type)

@@ -21,7 +21,14 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
     // The start begun ahead of the game's start-up, which the game's first start takes over.
     private Task<string>? _begun;
 
-    public InProcessServer() => Current = this;
+    /// <param name="allVideoFeatures">The test videos' switch: the start-up data switch every video offer on.</param>
+    public InProcessServer(bool allVideoFeatures = false)
+    {
+        _allVideoFeatures = allVideoFeatures;
+        Current = this;
+    }
+
+    private readonly bool _allVideoFeatures;
 
     /// <summary>
     /// Begins the start on pool threads before the game asks for it (the program does so before
@@ -40,7 +47,7 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
             DatabasePath = Path.Combine(Application.PersistentDataPath, "Server", "server.db"),
             BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(Application.PersistentDataPath, "Server", "bundles"),
                 Korv.ServerData.LocalMapsFolder, Korv.BuildInfo.Instance.BundlesVersion),
-            StartData = Korv.ServerData.SerializedForLocalServer(),
+            StartData = Korv.ServerData.SerializedForLocalServer(_allVideoFeatures),
             GameRules = new GameServerRules(),
             // The server's error lines go to the game's log (and its console line), not straight to the console.
             Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line),

@@ -67,10 +67,12 @@ public static class Program
         // The game's start-up builds the developer profile in place of the stored one.
         Korv.Core.StartProfileBuilder = !options.DevProfile ? null
             : options.DevZonesForSale ? Korv.DevProfile.BuildWithZonesForSale : Korv.DevProfile.Build;
+        bool failVideos = options.DevVideosFail;
+        Korv.Core.RewardedVideoService = !options.DevVideos ? null : () => new Korv.DevRewardedVideos(failVideos);
 
         // The game's runs (not the development scenes) run the local server in the process; its
         // start begins with the design tables below, so it listens before start-up needs it.
-        InProcessServer? localServer = game ? new InProcessServer() : null;
+        InProcessServer? localServer = game ? new InProcessServer(options.DevVideos) : null;
 
         Action<World> setup;
         BattleStart? battle = null;

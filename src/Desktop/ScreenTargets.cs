@@ -24,7 +24,9 @@ namespace Desktop;
 /// <item><c>collection-sell</c>, <c>collection-craft</c>, <c>collection-evolve</c> the confirming buttons of the collection's
 /// multi-sell, craft and evolve, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
 /// the inventory's close button, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
-/// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button;
+/// <item><c>info-panel</c> the art of the card the collection's info panel shows, <c>info-upgrade</c> its upgrade button,
+/// <c>info-video</c> its video-shard button; <c>popup-reset</c> the point pop-up's reroll button, <c>reroll-video</c> the
+/// reroll pop-up's video button, <c>video-placeholder</c> the test videos' placeholder screen (the screen's centre);
 /// <c>fuse-cell:N</c> the N-th food cell of the page under the infocard's fuse mode (the target's cell not counted),
 /// <c>fuse-button</c> the fuse button;</item>
 /// <item><c>committed</c> the screen's centre once the client works with every change of the profile committed to the server;</item>
@@ -243,6 +245,15 @@ internal static class ScreenTargets
                     ? OnScreen(sort) : null;
             case "info-panel":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView._icon: { } art } ? OnScreen(art) : null;
+            case "info-video":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView: { VideoButtonShown: true } videoView }
+                    ? OnScreen(videoView._videoBtn?.GetComponent<UIWidget>()) : null;
+            case "popup-reset":
+                return Ui.Get<MapUiController>()?.GetPopUp<WorldMapPopUp>() is { Shown: true, ResetShown: true } resetPopUp ? OnScreen(resetPopUp._resetGo?.GetComponent<UIWidget>()) : null;
+            case "reroll-video":
+                return Ui.Get<MapUiController>()?.ChangeBattlePopUp is { VideoShown: true } reroll ? OnScreen(reroll._videoBtn?.GetComponent<UIWidget>()) : null;
+            case "video-placeholder":
+                return Ui.Get<WaiterScreenController>() is { IsShown: true } waiter && waiter.Text == TextManager.ParseAndFormat(DevRewardedVideos.PlaceholderTextKey) ? centre : null;
             case "info-upgrade":
                 return Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveInfo.ActiveView: { UpgradeButtonShown: true } view }
                     ? OnScreen(view.UpgrageBtnGo?.GetComponent<UIWidget>()) : null;

@@ -481,7 +481,7 @@ public sealed class LoaderJobHttp<T> : LoaderJob<T> where T : class
     }
 
     /// <summary>A PNG or JPEG picture as a texture (bottom row first); null when the bytes are no picture.</summary>
-    private static Texture2D? Decode(byte[] bytes, string name)
+    internal static Texture2D? Decode(byte[] bytes, string name)
     {
         StbImageSharp.ImageResult image;
         try

@@ -40,6 +40,7 @@ public partial class Core
         {
             StartProfileBuilder = StartProfileBuilder,
         };
+        _statisticProvider!.InitWithClient(_client);
         _playerProfile!.SetAsyncRequestService(_client);
         StartRoutine(_client.ProcessingCoroutine());
     }
@@ -57,7 +58,7 @@ public partial class Core
     private void StartStatistics(bool sendDeferred)
     {
         StatisticsSendDeferred = sendDeferred;
-        _firebaseController!.SendEvent("session_start");
+        _statisticProvider!.Start(sendDeferred);
     }
 
     /// <summary>The start-up connection, then what follows it up to the map-side updates.</summary>
@@ -88,7 +89,7 @@ public partial class Core
         _playerProfile.FullUpdateUI();
         // The collection window's content now, its hidden tabs over the next frames.
         StartRoutine(Ui.Require<WindowController>().CollectionWindow!.PrepareTabs());
-        _support!.Authenticate(_client.PlayerId, _playerProfile.PlayerName ?? DefaultPlayerName);
+        _support!.Auth(_client.PlayerId, _playerProfile.PlayerName ?? DefaultPlayerName);
     }
 
     /// <summary>

@@ -81,9 +81,13 @@ public partial class Core
         settings.Init();
 
         Stage("services");
-        _facebookPlatform = new FacebookPlatformDesktop();
+        global::Settings.ThirdPartySettings outside = settings.thirdPartySettings;
+        _facebookPlatform = new FacebookPlatformStandalone(new HttpSocialWebApi(outside.socialWebApiUrl), this, KeychainUUID.UUID ?? KeychainUUID.GetUUID())
+        {
+            AppLink = outside.appLink,
+        };
         _facebookPlatform.Init(null);
-        _supersonicManager = new SupersonicManager();
+        _supersonicManager = new SupersonicManager(RewardedVideoService?.Invoke() ?? new NoRewardedVideos());
         UpdateCustomBugContext("startup", "1");
 
         var logo = SceneObject.Find(LogoObjectName);
@@ -95,12 +99,17 @@ public partial class Core
         RandomNames.Load();
         string clientSuffix = ReadClientSuffix();
 
-        _firebaseController = new FirebaseController();
-        _firebaseController.Init(this, _platform.FirebaseService);
+        IPlatform platform = _platform!;
+        _firebaseController = new FirebaseController(() => platform.FirebaseService)
+        {
+            SocialUserId = () => _facebookPlatform?.localUser.id,
+        };
+        _firebaseController.Init(KeychainUUID.UUID ?? KeychainUUID.GetUUID());
         _statisticProvider = new StatisticAggregator([_firebaseController, new FacebookStatistic()]);
-        _support = new FakeZendesk();
+        _support = new FakeZendesk(outside.helpDeskUrl);
 
         _playerProfile = new PlayerProfile(_statisticProvider, PlayerProfile.LocalSaveMode.Regular, KeychainUUID.UUID ?? KeychainUUID.GetUUID());
+        _statisticProvider.InitWithPlayerProfile(_playerProfile);
         ShowChatAlertsInModal(_playerProfile);
         string deviceName = Application.DeviceName;
         DefaultPlayerName = (Censor.HasBadWords(deviceName) ? "Player " : deviceName) + clientSuffix;
@@ -158,7 +167,7 @@ public partial class Core
         Stage("ui");
         SetGameLanguage();
         Log.Info(LogChannels.Client, "game lang setted");
-        _platform.AppsFlyerService.Init("", BuildInfo.Instance.Server != ServerSwitch.ServerType.Live);
+        AppsFlyerObjectScript.Init(outside, BuildInfo.Instance.Server != ServerSwitch.ServerType.Live);
         Log.Info(LogChannels.Client, "appsflyer inited");
         Ui.CreateUi();
         Log.Info(LogChannels.Client, "created ui");
@@ -198,17 +207,16 @@ public partial class Core
             CheckStartFirstScenario(false);
         }
         AudioManager.Instance?.PlayMenu();
-        _firebaseController.SendEvent("loaded");
+        _statisticProvider.LoadedEvent();
 
         NotificationsExt.UpdateBonusAndRespawnNotifications();
         Ui.Require<WaiterScreenController>().Hide();
         UpdateCustomBugContext("startup", "done");
-        _supersonicManager.Init(_playerProfile, this);
+        _supersonicManager.Init(_playerProfile, _playerProfile, this, new VideoHost(this));
 
-        _abTestService = new AbTestService();
-        _abTestService.Init();
-        // The desktop's A/B tests keep their defaults: the remote configuration counts as fetched.
-        RemoteConfigFetched = true;
+        PlayerProfile profile = _playerProfile;
+        _abTestService = new AbTestService(() => platform.FirebaseService, () => profile.GMEventManager);
+        _abTestService.InitService();
         Stage("done");
         StartupFinished = true;
         RestoreFramePace();

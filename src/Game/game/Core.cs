@@ -25,7 +25,6 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     static Core() => World.RegisterStaticReset(() =>
     {
         Instance = null;
-        RemoteConfigFetched = false;
         NeedSync = false;
         InSync = false;
         InLoading = false;
@@ -44,7 +43,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
 
     public static Core? Instance { get; private set; }
 
-    public static bool RemoteConfigFetched { get; set; }
+    public static bool RemoteConfigFetched => RemoteConfig.Fetched;
     public static bool NeedSync { get; set; }
     public static bool InSync { get; set; }
     public static bool InLoading { get; set; }

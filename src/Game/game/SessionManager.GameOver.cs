@@ -34,6 +34,7 @@ public partial class SessionManager
         }
         SessionProgress p = _sessionProgress;
         EndStatistic = (killedWavesCount != 0 ? killedWavesCount : _spawnManager?.KilledWavesCount ?? 0, p.PlayerHp);
+        p.StatisticContext = new SessionEndStatistic { WavesDefended = EndStatistic.WavesDefended, PlayerHp = EndStatistic.PlayerHp };
         if (result == SessionResult.Win)
         {
             Profile?.Registry?.SetCardsSeen(CollectNewItems());
@@ -61,6 +62,7 @@ public partial class SessionManager
         }
         if (result == SessionResult.Restart)
         {
+            ReportBattleEnd(report, (s, state, deckId) => s.BattleRestartedEvent(state, report, deckId));
             Host?.RestartSession(p, report);
             return;
         }
@@ -157,4 +159,37 @@ public partial class SessionManager
     }
 
     public void UnloadResources() => _resourceManager.UnloadResources();
+
+    // The analytics of the battle's start and restart: its deck, then the battle event. A point the
+    // profile does not know reports no point context.
+    private void ReportBattleStart()
+    {
+        SessionProgress p = _sessionProgress;
+        if (Profile?.StatisticProvider is not { } statistics) return;
+        string deckId = statistics.CurrentDeckEvent(p.BattleUid ?? "", DeckForStatistics(p));
+        statistics.BattleStartEvent(PointForStatistics(p.PointName), p, deckId);
+    }
+
+    private void ReportBattleEnd(SessionEndReport report, Action<IStatisticProvider, MapPointState?, string> battleEvent)
+    {
+        if (Profile?.StatisticProvider is not { } statistics) return;
+        string deckId = statistics.CurrentDeckEvent(report.BattleUid ?? "", report.Deck);
+        battleEvent(statistics, PointForStatistics(report.PointName), deckId);
+    }
+
+    private static IEnumerable<RegularCardInstance>? DeckForStatistics(SessionProgress p) =>
+        (p.CardCollection as PlayerProfileCardCollection)?.InternalCardsInDeck(false).ToList();
+
+    private MapPointState? PointForStatistics(string? pointName)
+    {
+        if (Profile is not { } profile || string.IsNullOrEmpty(pointName)) return null;
+        try
+        {
+            return profile.GetPointState(pointName);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
+    }
 }

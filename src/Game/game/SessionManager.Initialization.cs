@@ -416,6 +416,7 @@ public partial class SessionManager
         }
         NextWaveUiController.Instance?.Restart();
         SetSessionState(State.Ready);
+        ReportBattleStart();
         if (IsCastleZoneSession)
         {
             _spawnManager?.AddAuraModifiers(new Modifier(ModifierTypes.MaxHpCoef, CastleHpCoefficient(), ModifierGroups.None));

@@ -677,6 +677,7 @@ public sealed class GMEventManager : IGMEventManager
     {
         if (eventId == BeginnersEventId)
         {
+            if (IsBeginnerEventUnavailable) return null;
             return typeof(T) == typeof(BaseGMEvent) || typeof(T) == typeof(RollGMEvent)
                 ? _events.OfType<T>().FirstOrDefault(e => e.EventId == BeginnersEventId)
                 : null;
@@ -689,6 +690,24 @@ public sealed class GMEventManager : IGMEventManager
     }
 
     public IEnumerable<T> GetEvents<T>() where T : BaseGMEvent => _events.OfType<T>();
+
+    /// <summary>
+    /// The beginners' event is not offered to this player (its A/B test decides at the end of
+    /// start-up); kept only in memory, off until the test turns it on.
+    /// </summary>
+    public bool IsBeginnerEventUnavailable { get; private set; } = true;
+
+    public void EnableBeginnerEvent()
+    {
+        IsBeginnerEventUnavailable = false;
+        Log.Info(LogChannels.Profile, "A-B test. Beginner event ENABLE");
+    }
+
+    public void DisableBeginnerEvent()
+    {
+        IsBeginnerEventUnavailable = true;
+        Log.Info(LogChannels.Profile, "A-B test. Beginner event DISABLE");
+    }
 
     public int GetZoneEventRating() => _data?.EventScoreDailyCache ?? 0;
 }

@@ -247,6 +247,29 @@ public sealed class LeagueMinePointState : MapPointState
     public void SetGeneratedMapLevel(MapLevel? level) => GeneratedMapLevel = level;
 
     public override SessionMode SessionMode => SessionMode.PvpLeague;
+
+    /// <summary>The point's mine resource, then the league and the player's place from the group's leaderboard, else the record's saved one.</summary>
+    public override void FillStatisticContext(EventParams context)
+    {
+        base.FillStatisticContext(context);
+        context["mine_resource"] = CachedInfo?.MineResource?.CurrencyType ?? "N/A";
+        List<MiningLeaderboardEntry>? board = null;
+        League league = League.None;
+        if (Group is { GroupLeaderboard.Count: > 0 } group)
+        {
+            board = group.GroupLeaderboard;
+            league = group.League;
+        }
+        else if (Record is { SavedLeaderboard: { } saved })
+        {
+            board = saved;
+            league = Record.League;
+        }
+        if (board is null) return;
+        uint me = RunningGame.Current?.PlayerId ?? 0;
+        context["league_name"] = league.ToString();
+        context["lb_position"] = board.FindIndex(e => e.ClientId == me) + 1;
+    }
 }
 
 /// <summary>Whether a league season runs.</summary>

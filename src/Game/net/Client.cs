@@ -62,7 +62,7 @@ public enum ProfileConflictResolution
 /// when asked and polls messages. Failure answers move it to the failure states the root object
 /// leads it out of. Everything runs on the main thread.
 /// </summary>
-public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientShopMethods, IClientChatMethods
+public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientShopMethods, IClientChatMethods, IClientStatistic
 {
     /// <summary>The outcome of sending a battle result.</summary>
     public enum SessionEndProcessingCode

@@ -10,11 +10,16 @@ namespace Korv;
 /// </summary>
 public class ServerData
 {
-    /// <summary>The start-up data the game's own local server hands out: the chat switched on and the built-in daily rewards, serialized.</summary>
-    public static byte[] SerializedForLocalServer() => Zovev.Serialize(new ServerData
+    /// <summary>
+    /// The start-up data the game's own local server hands out: the chat switched on and the
+    /// built-in daily rewards, serialized; with <paramref name="allVideoFeatures"/> (the test videos'
+    /// switch) every video offer is switched on for every spender group.
+    /// </summary>
+    public static byte[] SerializedForLocalServer(bool allVideoFeatures = false) => Zovev.Serialize(new ServerData
     {
         ChatConfig = new SharedTypes.ChatClientConfig { Active = true },
         DailyRewardsConfig = LocalDailyRewardConfig.Generate(),
+        VideoRewardConfig = allVideoFeatures ? VideoRewardConfig.AllEnabled() : null,
     }, true);
 
     /// <summary>The game's map folders, which its local server serves as bundles.</summary>

@@ -178,7 +178,7 @@ public abstract class DefaultPlatform : IPlatform
     public void CreateDefaultFirebase() => FirebaseService = new Firebase_Default();
 }
 
-/// <summary>The desktop platform: the default services, the desktop graphics and the logging analytics.</summary>
+/// <summary>The desktop platform: the default services, the desktop graphics, and analytics and attribution that log what they would send.</summary>
 public sealed class DesktopPlatform : DefaultPlatform
 {
     private readonly DesktopGraphics _graphics = new();
@@ -188,7 +188,7 @@ public sealed class DesktopPlatform : DefaultPlatform
     {
         CreateDefaultNotifications();
         CreateDefaultPermissions();
-        CreateDefaultFirebase();
+        FirebaseService = new Firebase_Desktop();
     }
 
     public override IPlatformGraphics Graphics => _graphics;
@@ -208,13 +208,3 @@ public static class PlatformFactory
     public static IPlatform Instantiate() => new DesktopPlatform();
 }
 
-/// <summary>Rescheduling of the bonus and respawn local notifications.</summary>
-public static class NotificationsExt
-{
-    /// <summary>Cancels the pending local notifications; the schedule itself is made from the profile's timers.</summary>
-    public static void UpdateBonusAndRespawnNotifications()
-    {
-        if (RunningGame.Current?.Platform is not { } platform || !platform.Notifications.LocalEnabled) return;
-        platform.Notifications.CancelAllLocal();
-    }
-}

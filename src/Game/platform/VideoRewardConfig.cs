@@ -11,6 +11,15 @@ public sealed class VideoRewardConfig
     [Zovev.Member(1)] public Dictionary<SpenderGroup, VideoContentParams?>? Content =
         Enum.GetValues<SpenderGroup>().ToDictionary(g => g, _ => (VideoContentParams?)new VideoContentParams());
 
+    /// <summary>Every video offer switched on for every spender group.</summary>
+    public static VideoRewardConfig AllEnabled() => new()
+    {
+        Content = Enum.GetValues<SpenderGroup>().ToDictionary(g => g, _ => (VideoContentParams?)new VideoContentParams
+        {
+            BoosterEnabled = true, BattleRerollEnabled = true, CardShardsEnabled = true, ChestSlotEnabled = true, BuyStarsEnabled = true, ActivateMapPointEnabled = true,
+        }),
+    };
+
     public bool Validate(out string error)
     {
         if (Content is null)

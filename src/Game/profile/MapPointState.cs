@@ -49,7 +49,7 @@ public class MapPointState
     public virtual string? GetCurrentLevelName() => MapLevel?.BaseSpawnSettings is { } generated ? generated.LevelName : CachedInfo?.LevelName;
 
     /// <summary>Adds the point's analytics values; a key already present is an error.</summary>
-    public virtual void FillStatisticContext(Dictionary<string, object?> context)
+    public virtual void FillStatisticContext(EventParams context)
     {
         context.Add("point_type", CachedInfo?.Type.ToString());
         context.Add("point_name", CachedInfo?.Name);
@@ -215,6 +215,38 @@ public sealed class MinePointState : MapPointState
     }
 
     public bool IsMiningEssence => GetResourceType()?.Type == ResourceTypes.Essence;
+
+    /// <summary>
+    /// A shown mine replaces the mine values in place (an own mine's resource and speed, a target's
+    /// owner), each kept in the carried type of its default; a lost mine appends its owner.
+    /// </summary>
+    public override void FillStatisticContext(EventParams context)
+    {
+        base.FillStatisticContext(context);
+        if (Visibility != MapPointVisibility.Visible || MinePointData is not { } data)
+        {
+            return;
+        }
+        context["mine_state"] = MineState.ToString();
+        if (data.OwnMine is { } own)
+        {
+            context["mine_resource"] = own.ResourceStorage?.ResourceType?.CurrencyType ?? "N/A";
+            context["mine_speed"] = own.ResourceStorage?.GetAmountPerHour() ?? 0.0;
+        }
+        else if (data.OpponentMine is { } opponent)
+        {
+            context["opponent_id"] = (long)opponent.OwnerId;
+            context["opponent_level"] = opponent.OwnerLevel;
+            context["opponent_rating"] = opponent.OwnerPvpRating;
+            context["is_bot"] = OpponentKind == PvpOpponentKind.Fake;
+        }
+        if (data.LostMine is { } lost)
+        {
+            context["lost_mine_owner_id"] = lost.OwnerId.ToString(CultureInfo.InvariantCulture);
+            context["lost_mine_level"] = lost.Level.ToString(CultureInfo.InvariantCulture);
+            context["lost_mine_rating"] = lost.OwnerPvpRating.ToString("G15", CultureInfo.InvariantCulture);
+        }
+    }
 }
 
 /// <summary>A bonus-chest point: the cards of its visible chest and when it may show a chest again.</summary>

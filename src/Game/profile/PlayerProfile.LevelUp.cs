@@ -81,6 +81,7 @@ public sealed partial class PlayerProfile
             listener.UpdateLevel(@new);
         }
         TaskManager.LevelUp(@new);
+        StatisticProvider?.LevelUpEvent(@new);
         SetTutorialTrigger(TutorialHelperTriggers.LevelUp, @new);
         UnlockZones();
         if (old < 5 && @new >= 5) BonusManager.UpdateNextBonusTime();

@@ -349,6 +349,7 @@ public sealed partial class PlayerProfile
             }
             marker = 8.9;
             DoSaveLocal(Serialize());
+            ReportBattleFinish(state, report, aborted);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -357,6 +358,21 @@ public sealed partial class PlayerProfile
             RestoreRecord(before);
             if (unsent) _unsentSessionUids.Add(report.SessionUid!);
             return false;
+        }
+    }
+
+    /// <summary>The finished battle's deck and end for the analytics; a failing report changes nothing of the applied battle.</summary>
+    private void ReportBattleFinish(MapPointState state, SessionEndReport report, bool aborted)
+    {
+        if (StatisticProvider is not { } statistics) return;
+        try
+        {
+            string deckId = statistics.CurrentDeckEvent(report.BattleUid ?? "", report.Deck);
+            statistics.BattleFinishEvent(state, report, aborted, deckId);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Exception(LogChannels.Profile, e, "The battle's end was not reported");
         }
     }
 

@@ -286,12 +286,11 @@ public sealed partial class PlayerProfile : IPlayerProfileStatistic
         properties["payer_rank_avg"] = config.GetSpenderGroup(GetAverageSpendingAmount()).ToString();
         properties["version"] = BuildInfo.Instance.Version;
         properties["subscription"] = BoostManager.IsBoostActive(out _) ? 1 : 0;
-        // The desktop build has no install attribution.
-        properties["campaign"] = string.Empty;
+        properties["campaign"] = AppsFlyerObjectScript.MediaSource;
         var nodes = (Dictionary<string, object?>)VisiblePointsStatistic().Value!;
         foreach ((string key, string property) in s_pointProperties)
         {
-            properties[property] = nodes.GetValueOrDefault(key) ?? 0;
+            if (nodes.GetValueOrDefault(key) is int count and > 0) properties[property] = count;
         }
     }
 

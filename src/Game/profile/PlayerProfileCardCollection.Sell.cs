@@ -39,7 +39,7 @@ public sealed partial class PlayerProfileCardCollection
         }
         _resources.UpdateResource(ResourceTypes.Lumen, price, CurrencyAction.SellRune, EssenceTypes.Air, 0);
         _common.SaveLocalDeferred();
-        _common.StatisticProvider?.RuneSold(runeCard.CardType?.Id);
+        _common.StatisticProvider?.RuneSold(runeCard.CardType?.Id ?? "");
     }
 
     /// <summary>Sells one card, or one whole shard stack.</summary>

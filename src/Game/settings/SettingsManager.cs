@@ -373,4 +373,23 @@ public sealed class ThirdPartySettings
     public string afKeyAndroid = string.Empty;
     public string afAppIdIos = string.Empty;
     public string afKeyIos = string.Empty;
+
+    /// <summary>The social network's web API address (desktop builds); empty: no requests are made.</summary>
+    public string socialWebApiUrl = string.Empty;
+
+    /// <summary>The game's web page that posted links point to.</summary>
+    public string appLink = string.Empty;
+
+    /// <summary>The content server's picture base address (prepared share pictures).</summary>
+    public string pictureBaseUrl = string.Empty;
+
+    /// <summary>The host and port of the share-picture upload endpoint; empty: nothing is uploaded.</summary>
+    public string uploadHost = string.Empty;
+
+    /// <summary>The help desk's address; empty: the help pages stay closed.</summary>
+    public string helpDeskUrl = string.Empty;
+
+    /// <summary>The game's store pages.</summary>
+    public string appStoreLink = string.Empty;
+    public string googlePlayLink = string.Empty;
 }

@@ -213,7 +213,7 @@ public class MapPointTests : IDisposable
     {
         var info = new MapPointInfo { Name = "Z/s", Type = MapPointType.Story, BossFuseLevel = 17, LevelName = "sPVE_3" };
         var state = new StoryPointState { PointName = "Z/s", CachedInfo = info };
-        var context = new Dictionary<string, object?>();
+        var context = new EventParams();
         state.FillStatisticContext(context);
         Assert.Equal(17, context["point_level"]);
         Assert.Equal("sPVE_3", context["template"]);

@@ -153,7 +153,10 @@ public class SpenderGroupTests : IDisposable
 
         var properties = new Dictionary<string, object?> { ["is_test"] = true };
         _profile.FillUserProperties(properties);
-        Assert.Equal((1, 0, 1, "NP", true), (properties["point_rpve"], properties["point_raid"], properties["point_pvp"], properties["payer_rank_avg"], properties["is_test"]));
+        Assert.Equal((1, 1, "NP", true), (properties["point_rpve"], properties["point_pvp"], properties["payer_rank_avg"], properties["is_test"]));
+        // A kind with no shown point is left out of the properties, as of the nodes.
+        Assert.False(properties.ContainsKey("point_raid"));
+        Assert.Equal("organic", properties["campaign"]);
     }
 
     [Fact]

@@ -61,16 +61,39 @@ public sealed class ProfileListenerTests : IDisposable
         Assert.Equal("790", _hud.LumenText);
     }
 
-    // Only a fall of the premium balance is a spend for the attribution service, which is not built.
+    // Only a fall of the premium balance is a spend for the attribution service: the amount at the player's level.
     [Theory]
-    [InlineData(10, 15, false)]
-    [InlineData(15, 10, true)]
-    [InlineData(12, 12, false)]
-    public void A_premium_fall_is_a_spend_and_a_rise_is_not(int oldValue, int newValue, bool spend)
+    [InlineData(10, 15, "")]
+    [InlineData(15, 10, "af_spent_credits af_level=1 af_quantity=5")]
+    [InlineData(12, 12, "")]
+    public void A_premium_fall_is_a_spend_and_a_rise_is_not(int oldValue, int newValue, string sent)
     {
-        Ui.ProfileListener.UpdateResource(ResourceTypes.Premium, newValue, oldValue);
+        var game = new AttributionGame(_profile);
+        RunningGame.Current = game;
+        try
+        {
+            Ui.ProfileListener.UpdateResource(ResourceTypes.Premium, newValue, oldValue);
+        }
+        finally
+        {
+            RunningGame.Current = null;
+        }
         Assert.Equal(newValue.ToString(System.Globalization.CultureInfo.InvariantCulture), _hud.StarsText);
-        Assert.Equal(spend, Log.WasReportedNotBuilt("The attribution service's premium spend report"));
+        Assert.Equal(sent, string.Join("|", game.Sent));
+    }
+
+    private sealed class AttributionGame(PlayerProfile profile) : DefaultPlatform, IRunningGame, IAppsFlyer
+    {
+        public List<string> Sent { get; } = [];
+        public PlayerProfile? PlayerProfile => profile;
+        public global::Settings.SettingsManager? Settings => null;
+        public IPlatform? Platform => this;
+        public Loader? Loader => null;
+        public uint PlayerId => 0;
+        public bool InBattle => false;
+        public override IPlatformGraphics Graphics => new DefaultGraphics();
+        public override IAppsFlyer AppsFlyerService => this;
+        public void Track(string eventName, Dictionary<string, string> data) => Sent.Add(eventName + " " + string.Join(" ", data.Select(p => p.Key + "=" + p.Value)));
     }
 
     [Fact]

@@ -32,6 +32,9 @@ public partial class SessionProgress
     /// <summary>Waves survived.</summary>
     public int WavesDefended;
 
+    /// <summary>The numbers of the ended battle the statistics read; set when the battle ends.</summary>
+    public SessionEndStatistic? StatisticContext;
+
     /// <summary>Waves of the level.</summary>
     public int WavesTotal;
 

@@ -703,11 +703,11 @@ public sealed partial class CollectionInfoView
         return m[InfocardCountData.ShardsCount] >= m[InfocardCountData.ShardsForAssemble];
     }
 
-    /// <summary>Whether the video-shard button shows for the card; never on the stand-alone build.</summary>
+    /// <summary>Whether the video-shard button shows for the card; on the stand-alone build only with test videos.</summary>
     public bool VideoTest()
     {
         if (Model is not { } m || CardInstance is not { } card) return false;
-        if (AssembleTest() || !m[InfocardBoolData.IsShard] || m[InfocardBoolData.IsCraftResult] || Core.IsStandalone) return false;
+        if (AssembleTest() || !m[InfocardBoolData.IsShard] || m[InfocardBoolData.IsCraftResult] || (Core.IsStandalone && Core.RewardedVideoService is null)) return false;
         return ConstantData.CanObtainsShards(card);
     }
 

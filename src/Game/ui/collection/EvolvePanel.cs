@@ -218,7 +218,7 @@ public sealed class EvolvePanel
 
     private void CheckLumen(ICardInstance card)
     {
-        var statistics = new StatisticData { Source2 = nameof(CurrencyAction.Evolve), Card = card };
+        var statistics = new StatisticData { st2 = nameof(CurrencyAction.Evolve), cardInstance = card };
         ResourcesModalWindows.CheckLumenAndBuy(GetEvolvePrice(card), () => Evolve(card), null, statistics, false);
     }
 

@@ -212,7 +212,7 @@ public static class ExpandInventoryAlert
     public static void OnExpand(ResourceTypes currency)
     {
         int price = currency == ResourceTypes.Lumen ? LumenPerPremium * _price : _price;
-        var statistics = new StatisticData { Source2 = nameof(CurrencyAction.IncreaseInventory) };
+        var statistics = new StatisticData { st2 = nameof(CurrencyAction.IncreaseInventory) };
         ResourcesModalWindows.CheckCurrencyAndBuy(currency, price, () => Expand(currency), OnCancel, statistics);
     }
 

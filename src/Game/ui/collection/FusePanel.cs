@@ -232,7 +232,7 @@ public sealed class FusePanel : IInfoCardCardSwipe
 
     private void Pay(int price)
     {
-        var statistics = new StatisticData { Source2 = nameof(CurrencyAction.Fuse), Card = _cardInstance };
+        var statistics = new StatisticData { st2 = nameof(CurrencyAction.Fuse), cardInstance = _cardInstance };
         ResourcesModalWindows.CheckLumenAndBuy(price, Fuse, null, statistics, false);
     }
 

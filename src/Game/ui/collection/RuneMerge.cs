@@ -18,7 +18,7 @@ public static class RuneMerge
 
     private static ModalController? Modal => Ui.Get<ModalController>();
 
-    private static StatisticData Statistics() => new() { Source2 = nameof(CurrencyAction.MergeRunes) };
+    private static StatisticData Statistics() => new() { st2 = nameof(CurrencyAction.MergeRunes) };
 
     /// <summary>
     /// Merges one rune with its copies once the player confirms; <paramref name="onMerged"/> gets

@@ -119,7 +119,7 @@ public static class InfocardActions
             return;
         }
         int price = ConstantData.GetPriceForAssemble(card.Upgrades.Rarity);
-        var statistics = new StatisticData { Source2 = nameof(CurrencyAction.Assemble), Card = card };
+        var statistics = new StatisticData { st2 = nameof(CurrencyAction.Assemble), cardInstance = card };
         ResourcesModalWindows.CheckLumenAndBuy(price, () => Assemble(card, onAssembled), null, statistics, false);
     }
 

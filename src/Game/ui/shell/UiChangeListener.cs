@@ -65,7 +65,8 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
         {
             case ResourceTypes.Premium:
                 Hud?.SetStars(newValue);
-                if (newValue < oldValue) NotBuilt("The attribution service's premium spend report");
+                if (newValue < oldValue && RunningGame.Current is { Platform: { } platform } game)
+                    platform.AppsFlyerService.TrackSpendPremium(game.PlayerProfile?.Level ?? 0, oldValue - newValue);
                 break;
             case ResourceTypes.Lumen:
                 Hud?.SetLumen(newValue);

@@ -4,17 +4,6 @@ using Engine.Ui;
 
 namespace Korv.UserInterface;
 
-/// <summary>Where a currency check was started from, for the statistics of a purchase it leads to.</summary>
-public sealed class StatisticData
-{
-    public string? Source;
-
-    /// <summary>The reason name of the spend (a <see cref="CurrencyAction"/> name).</summary>
-    public string? Source2;
-
-    public ICardInstance? Card;
-}
-
 /// <summary>
 /// The currency checks screens run before a spend. With enough of the currency a check runs the
 /// caller's success step at once and spends nothing itself (the success step spends); otherwise it
@@ -54,7 +43,7 @@ public static class ResourcesModalWindows
 
     private static PlayerProfileResources? Resources => Profile?.Resources;
 
-    private static bool VideoAvailable => Core.SupersonicManager?.IsRewardedVideoAvailable == true;
+    private static bool VideoAvailable => Core.SupersonicManager?.RewardedVideoAvailability == true;
 
     /// <summary>
     /// Premium currency or Lumen: the success step when the balance covers the price, else the

@@ -89,7 +89,7 @@ public sealed partial class TakeCardWindow
         }
         if (!forKeys)
         {
-            if (Core.SupersonicManager is not { IsRewardedVideoAvailable: true } || _openedForVideo >= CARDS_FOR_VIDEO_LIMIT)
+            if (Core.SupersonicManager is not { RewardedVideoAvailability: true } || _openedForVideo >= CARDS_FOR_VIDEO_LIMIT)
             {
                 Log.Error(LogChannels.UI, VideoUnavailableError);
                 return;
@@ -114,7 +114,7 @@ public sealed partial class TakeCardWindow
         if (resources.Keys >= price)
         {
             if (price > 0 && !resources.TakeKeys(price, CurrencyAction.OpenCard)) return;
-            OnOpenCard(card, true);
+            OnOpenCard(card, true, price);
             return;
         }
         if (resources.Premium >= ForBuyKeysPremiumRequiredQuantity) ShowBuyKeysDialog();
@@ -122,12 +122,15 @@ public sealed partial class TakeCardWindow
     }
 
     // Turns the picked card over with a card drawn from what the chest has left.
-    private void OnOpenCard(SmallCardView card, bool forKeys)
+    private void OnOpenCard(SmallCardView card, bool forKeys, int keyPrice = 0)
     {
         if (Context?.LootResult is not { Count: > 0 } loot || Core.PlayerProfile is not { } profile) return;
         ICardInstance drawn = profile.BonusManager.DrawCardFromBonusLoot(loot);
         card.SetCardType(drawn, SmallCardView.Mode.Chest);
         profile.Collection?.AddCard(drawn);
+        // A paid pick is reported as a flip: for its keys, or for the video.
+        if (!forKeys || keyPrice > 0)
+            profile.StatisticProvider?.CardFlipedEvent(drawn, profile.Collection?.GetCardIsSharedMask(drawn) ?? 0, forKeys ? "Keys" : "video", forKeys ? keyPrice : 1);
         Core.Client?.RequestProfileCommit(10);
         Context.OnCardTaken?.Invoke();
         card.Opened = true;
@@ -149,7 +152,7 @@ public sealed partial class TakeCardWindow
     /// <summary>Whether the next pick can be paid with a video instead of its keys.</summary>
     public bool OpenForVideoAvailable(int price)
     {
-        if (_openedForVideo > 0 || Context is not { IsChest: true } || Core.SupersonicManager is not { IsRewardedVideoAvailable: true }) return false;
+        if (_openedForVideo > 0 || Context is not { IsChest: true } || Core.SupersonicManager is not { RewardedVideoAvailability: true }) return false;
         if (Core.PlayerProfile is not { } profile || profile.Resources is not { } resources) return false;
         if (resources.Keys >= price || IsEnoughKeysIfChest(price)) return false;
         return ConstantData.VideoRewardConfig.ChestSlotEnabled(profile.GetSpenderGroup());

@@ -18,6 +18,7 @@ public sealed class ChangeBattlePopUp : UIControllerSubordinate<MapUiController>
     public const string VideoPlacement = "Map_point_unlock";
     public const float OpenTime = 0.1f;
     public const float InputLockTime = 0.5f;
+    private const int BackgroundMargin = 20;
 
     [TextKeySource]
     public static class Keys
@@ -36,6 +37,7 @@ public sealed class ChangeBattlePopUp : UIControllerSubordinate<MapUiController>
     public UILabel? _text;
     public SceneObject? _freeBtn;
     public SceneObject? _videoBtn;
+    public UISprite? _back;
     public SceneObject? _notFreeBtn;
     public UILabel? _notFreePrice;
 
@@ -84,9 +86,10 @@ public sealed class ChangeBattlePopUp : UIControllerSubordinate<MapUiController>
         table.CellAlignment = UIPivot.Center;
         table.Padding = new Vector2(0, 8);
         popUp._table = table;
+        // The background lies behind the table, outside its cells; each layout fits it to the rows.
         var back = UiTemplates.AddSprite(o, "Background", WorldMapPopUp.BodyColor, 380, 330, 0);
-        back.SceneObject.Transform.SetParent(body.Transform, false);
         UITools.AddWidgetCollider(back.SceneObject);
+        popUp._back = back;
         var text = body.AddChild("1Text");
         popUp._text = UiTemplates.AddLabel(text, "Label", "", 28, ShellTemplates.TextColor, 2);
         popUp._text.Width = 340;
@@ -104,8 +107,20 @@ public sealed class ChangeBattlePopUp : UIControllerSubordinate<MapUiController>
         popUp._notFreePrice = UiTemplates.AddLabel(popUp._notFreeBtn, "Price", "", 30, ScreenWidgets.ButtonTextColor, 5, 100, 0);
     }
 
+    /// <summary>Fits the background to the laid-out rows, with a margin.</summary>
+    private void FitBackground()
+    {
+        if (_back is null || _table is null) return;
+        Bounds rows = UITools.CalculateRelativeWidgetBounds(SceneObject.Transform, _table.Transform);
+        if (rows.Size.X <= 0 || rows.Size.Y <= 0) return;
+        _back.Width = (int)MathF.Ceiling(rows.Size.X) + 2 * BackgroundMargin;
+        _back.Height = (int)MathF.Ceiling(rows.Size.Y) + 2 * BackgroundMargin;
+        _back.Transform.LocalPosition = new Vector3(rows.Center.X, rows.Center.Y, 0);
+    }
+
     protected override void Awake()
     {
+        if (_table is not null) _table.OnReposition = FitBackground;
         ScreenWidgets.Bind(FreeButton, OnFreeReset);
         ScreenWidgets.Bind(_videoBtn?.GetComponent<UIButton>(), OnVideoReset);
         ScreenWidgets.Bind(BuyButton, OnBuyReset);
@@ -194,10 +209,13 @@ public sealed class ChangeBattlePopUp : UIControllerSubordinate<MapUiController>
     {
         Ui.LockInput();
         _holdsInputLock = true;
-        _table?.RepositionNow = true;
         yield return WaitForEndOfFrame.Instance;
         if (Ui.MissClickController is { } missClick) missClick.ControlledObject = this;
-        _table?.RepositionNow = true;
+        // Laid out once the rows' widgets are up, at full size: the opening scale starts from zero,
+        // where the rows measure nothing.
+        SceneObject.Transform.LocalScale = Vector3.One;
+        yield return null;
+        _table?.Reposition();
         var scale = TweenScale.Begin(SceneObject, OpenTime, Vector3.One);
         scale.From = Vector3.Zero;
         scale.Method = EaseMethod.Linear;

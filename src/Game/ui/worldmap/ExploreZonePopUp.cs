@@ -113,6 +113,6 @@ public sealed class ExploreZonePopUp : BasePointPopUp, IWorldMapPopUp
         {
             Core.PlayerProfile?.UnlockZone(name, false, false, true);
             Ui.Get<WorldmapUIController>()?.WorldMapZoom?.InvokeZoomEvent();
-        }, null, new StatisticData { Source2 = nameof(CurrencyAction.ZoneUnlock) }, false);
+        }, null, new StatisticData { st2 = nameof(CurrencyAction.ZoneUnlock) }, false);
     }
 }

@@ -228,7 +228,22 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         if (state is null || state.Visibility != MapPointVisibility.Visible) return;
         _attackGo?.SetActive(true);
         _scoutGo?.SetActive(ConstantData.ScoutIsEnabled(level));
-        _resetGo?.SetActive(Core.PlayerProfile?.CanResetMapPoint(state, false) == true);
+        bool reset = Core.PlayerProfile?.CanResetMapPoint(state, false) == true;
+        _resetGo?.SetActive(reset);
+        LayOutScout(reset);
+    }
+
+    // With the reroll button beside it the scout button narrows, so the two never overlap.
+    private void LayOutScout(bool withReset)
+    {
+        if (_scoutGo?.GetComponent<UIWidget>() is not { } scout) return;
+        scout.Width = withReset ? 115 : 200;
+        scout.SceneObject.Transform.LocalPosition = new Vector3(withReset ? -67 : -120, 0, 0);
+        if (_resetGo?.GetComponent<UIWidget>() is { } reset)
+        {
+            reset.Width = 95;
+            reset.SceneObject.Transform.LocalPosition = new Vector3(-177, 0, 0);
+        }
     }
 
     /// <summary>
