@@ -438,6 +438,9 @@ public partial class Core
         foreach (LootSettings loot in SettingsStorage.LootSettings.Values)
             loot.Validate(message => Log.Error(LogChannels.Profile, "{0} in loot {1}", message, loot.Id));
         LootSystem.ValidateLootSettings();
+        // A shop or offer row whose loot table is missing cannot be sold: the purchase refuses it.
+        foreach (string fault in SettingsStorage.ShopRowsWithMissingLoot())
+            Log.Warning(LogChannels.Profile, "Shop row names a missing loot table, it will not be sold: {0}", fault);
     }
 
     /// <summary>Logs each random-loot or chest-loot level-up bonus whose loot name is missing or names no loot table.</summary>
