@@ -189,7 +189,12 @@ public partial class Core
         Stage("metagame");
         _platform.Notifications.Init();
         StartRoutine(WaitDeviceToken());
-        _premiumShop = new PremiumShop(_playerProfile, this);
+        // The local server answers on this machine: its purchases need no other network.
+        _premiumShop = new PremiumShop(_playerProfile, this, _client, _client,
+            new Korv.UserInterface.ShopPurchaseDialogs(() => ServerSwitch.CurrentServerType == ServerSwitch.ServerType.Local || Application.IsInternetReachable));
+        _playerProfile.ContextOfferManager.SetConfig(_client?.OfferSettings);
+        _playerProfile.TimeOfferManager.SetServerRecords(_client?.TimeOfferRecords);
+        _premiumShop.UpdateShopItems();
         _canUpdateMetagame = true;
 
         if (!TutorialOff)

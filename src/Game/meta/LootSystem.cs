@@ -38,6 +38,44 @@ public sealed partial class LootSystem
     /// <summary>The bound loot record, or null before the first <see cref="UpdateStates"/>.</summary>
     public PlayerProfileLootData? Data => _data;
 
+    /// <summary>
+    /// Runs a draw whose loot only shows what a purchase would give (a title, a preview): every
+    /// table's draw count and bucket state is put back afterwards and states the draw made are
+    /// dropped, so the player's next real draw is the one it would have been.
+    /// </summary>
+    public T WithoutStateChange<T>(Func<T> draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        var saved = new List<(LootState State, int Ordinal, (LootBucketState Bucket, float W, int M, bool G, float NW, int NM)[] Buckets)>(LootStates.Count);
+        foreach (LootState state in LootStates.Values)
+        {
+            var buckets = state.BucketStates is null ? [] : state.BucketStates.Values
+                .Select(b => (b, b.CurrentWeight, b.MissCount, b.NewGrowthStart, b.NewContentWeight, b.NewContentMissCount)).ToArray();
+            saved.Add((state, state.Ordinal, buckets));
+        }
+        var known = new HashSet<string>(LootStates.Keys, StringComparer.Ordinal);
+        try
+        {
+            return draw();
+        }
+        finally
+        {
+            foreach ((LootState state, int ordinal, var buckets) in saved)
+            {
+                state.Ordinal = ordinal;
+                foreach ((LootBucketState b, float w, int m, bool g, float nw, int nm) in buckets)
+                {
+                    (b.CurrentWeight, b.MissCount, b.NewGrowthStart, b.NewContentWeight, b.NewContentMissCount) = (w, m, g, nw, nm);
+                }
+            }
+            foreach (string id in LootStates.Keys.Where(k => !known.Contains(k)).ToList())
+            {
+                LootStates.Remove(id);
+                _data?.LootStates.Remove(id);
+            }
+        }
+    }
+
     /// <summary>The player's state of a table, made on first use; null for a table the registry lacks.</summary>
     public LootState? GetLootState(string lootSettingsId)
     {

@@ -33,6 +33,10 @@ public class ServerData
     [Zovev.Member(4)]
     public RandomShopConfig? RandomShopConfig;
 
+    /// <summary>The server's records of the configured offers, matched to the registry's offers by product id.</summary>
+    [Zovev.Member(6)]
+    public List<ContextOfferRecord>? OfferSettings;
+
     /// <summary>Texts the server supplies; each record goes to <see cref="TextManager.AddExternalText"/> in order.</summary>
     [Zovev.Member(5)]
     public LocaleRecord[]? ExternalLocales;

@@ -96,6 +96,7 @@ public sealed class PlayerProfileData
     [Zovev.Member(43)] public DateTime LastBossExpCalculationUtc;
     [Zovev.Member(44)] public string? LastMission;
     [Zovev.Member(45)] public string? MaxAvailableStoryMission;
+    [Zovev.Member(46)] public List<PremiumShopTransaction> PremiumShopTransactions = [];
     [Zovev.Member(47)] public bool SpeedUp;
     [Zovev.Member(48)] public MapLevelParameters RaidLevelParameters = new();
     [Zovev.Member(49)] public Dictionary<string, float> LevelPrefabsWeight = new(StringComparer.Ordinal);
