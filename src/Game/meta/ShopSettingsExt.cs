@@ -1,0 +1,109 @@
+using Settings;
+
+namespace Korv;
+
+/// <summary>The loot-box shop over the editor's <see cref="ShopSettings"/>: the tier of a level, the check of an entry, and opening and buying boxes.</summary>
+public static class ShopSettingsExt
+{
+    /// <summary>The last tier whose lowest level the player has reached; the first tier below it.</summary>
+    public static LootBoxShopSettings GetLootBoxes(ShopSettings settings, int level)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentOutOfRangeException.ThrowIfLessThan(level, 1);
+        if (settings.lootBoxes is not { Length: > 0 } tiers)
+            throw new InvalidOperationException("The loot-box shop has no tier");
+        LootBoxShopSettings result = tiers[0];
+        foreach (LootBoxShopSettings tier in tiers)
+        {
+            if (tier.minLevel > level)
+                break;
+            result = tier;
+        }
+        return result;
+    }
+
+    private static LootBoxData? Box(string? id) => string.IsNullOrEmpty(id) ? null : StorageBase<LootBoxData>.Instance?.Get(id);
+
+    /// <summary>Whether the entry's boxes (and its bulk bonus box) exist; a missing one is logged.</summary>
+    public static bool IsValid(LootBoxShopSettingsItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (Box(item.lootBoxId) is null)
+        {
+            Log.Error(LogChannels.Client, "Can't find lootbox: {0}", item.lootBoxId);
+            return false;
+        }
+        if (item.bulkCount >= 2 && !string.IsNullOrEmpty(item.bonusLootBoxId) && Box(item.bonusLootBoxId) is null)
+        {
+            Log.Error(LogChannels.Client, "Can't find bonus lootbox: {0}", item.bonusLootBoxId);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>One box, or the bulk count and the bonus box last.</summary>
+    public static ICardInstance?[][] Open(LootBoxShopSettingsItem item, bool isBulk, CurrencyAction action, PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        int count = isBulk ? item.bulkCount : 1;
+        return OpenBoxes(item.lootBoxId!, count, isBulk ? item.bonusLootBoxId : null, action, profile);
+    }
+
+    /// <summary>That many boxes of the entry, and its bonus box last when the count reaches the bulk count.</summary>
+    public static ICardInstance?[][] Open(LootBoxShopSettingsItem item, CurrencyAction action, int count, PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return OpenBoxes(item.lootBoxId!, count, count >= item.bulkCount ? item.bonusLootBoxId : null, action, profile);
+    }
+
+    /// <summary>That many openings of a box, no bonus.</summary>
+    public static ICardInstance?[][] Open(string lootBoxId, CurrencyAction action, int count, PlayerProfile profile) =>
+        OpenBoxes(lootBoxId, count, null, action, profile);
+
+    private static ICardInstance?[][] OpenBoxes(string lootBoxId, int count, string? bonus, CurrencyAction action, PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        LootBoxData box = Box(lootBoxId) ?? throw new InvalidOperationException("Can't find lootbox: " + lootBoxId);
+        var result = new List<ICardInstance?[]>(count + 1);
+        for (int i = 0; i < count; i++)
+            result.Add(LootBoxRollController.Open(box, profile.Level, action, profile.GetNextRandom) ?? []);
+        if (!string.IsNullOrEmpty(bonus) && Box(bonus) is { } bonusBox)
+            result.Add(LootBoxRollController.Open(bonusBox, profile.Level, action, profile.GetNextRandom) ?? []);
+        return [.. result];
+    }
+
+    /// <summary>
+    /// Buys one box of an entry, or its bulk purchase: refused (nothing spent) when the entry's boxes
+    /// are missing, a single box is not sold alone, the price is below 0 or the balance too low;
+    /// otherwise the price is spent, the boxes opened and their cards added to the collection.
+    /// </summary>
+    public static ICardInstance?[][]? Buy(LootBoxShopSettingsItem item, bool isBulk, PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(profile);
+        if (!IsValid(item))
+            return null;
+        if (!isBulk && !item.singleSaleAvailable || isBulk && item.bulkCount < 1)
+        {
+            Log.Error(LogChannels.Purchases, "Loot box {0} is not sold {1}", item.lootBoxId, isBulk ? "in bulk" : "alone");
+            return null;
+        }
+        int price = isBulk ? item.bulkPrice : item.price;
+        PlayerProfileResources resources = profile.Resources ?? throw new InvalidOperationException("The profile has no resources");
+        bool paid = price >= 0 && item.resourceType switch
+        {
+            ResourceTypes.Premium or ResourceTypes.Lumen => resources.SafeGetResource(item.resourceType) >= price
+                && resources.PurchaseItem(item.resourceType, price, CurrencyAction.PurchaseLootbox),
+            ResourceTypes.Essence => resources.PurchaseItem(item.essenceType, price, CurrencyAction.PurchaseLootbox),
+            _ => false,
+        };
+        if (!paid)
+        {
+            Log.Error(LogChannels.Purchases, "Loot box {0} is not bought: {1} {2} is not paid", item.lootBoxId, price, item.resourceType);
+            return null;
+        }
+        ICardInstance?[][] opened = Open(item, isBulk, CurrencyAction.PurchaseLootbox, profile);
+        profile.Collection?.AddCards([.. opened.SelectMany(b => b).OfType<ICardInstance>()]);
+        return opened;
+    }
+}
