@@ -24,7 +24,10 @@ namespace Desktop;
 /// <item><c>cards TYPE</c> prints how many cards (shards not counted) of the card type the player owns, "cards TYPE N",
 /// with the player's level and the lesson flags, "level L lesson M choice C";</item>
 /// <item><c>exp-to-level L</c> gives the player the experience still missing to level L, as won battles would; the
-/// level itself is reached as in play, when the map announces it on the level-up screen; prints "exp E".</item>
+/// level itself is reached as in play, when the map announces it on the level-up screen; prints "exp E";</item>
+/// <item><c>force-offer OFFER</c> has the in-process server force the configured offer OFFER (its id, or its product id) on
+/// the player, as an operator would: a service message the client fetches, after which the offer is ready and active at
+/// once; prints "force-offer PRODUCT".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -58,10 +61,30 @@ internal static class DevCommands
             case "exp-to-level" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level):
                 GainExpTo(level);
                 break;
+            case "force-offer" when parts.Length == 2:
+                ForceOffer(parts[1]);
+                break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    private static void ForceOffer(string offer)
+    {
+        string? product = (SettingsStorage.GetContextOfferSetting(offer) ?? SettingsStorage.GetContextOfferSettingOrNullByProductId(offer))?.Product.ProductId;
+        if (product is null)
+        {
+            EngineLog.Error($"input script: '{offer}' is no configured offer");
+            return;
+        }
+        if (InProcessServer.Current?.Rules is not { } rules || Core.Client is not { PlayerId: > 0 } client)
+        {
+            EngineLog.Error("input script: there is no in-process server and logged-in player to force an offer on");
+            return;
+        }
+        rules.ForceActivateOffer(client.PlayerId, product);
+        Console.WriteLine("force-offer " + product);
     }
 
     private static void PrintCards(string type)

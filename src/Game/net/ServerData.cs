@@ -10,11 +10,14 @@ namespace Korv;
 /// </summary>
 public class ServerData
 {
-    /// <summary>The start-up data the game's own local server hands out: the chat switched on and the built-in daily rewards, serialized.</summary>
+    /// <summary>The start-up data the game's own local server hands out: the chat switched on, the built-in daily rewards, and the offers' configuration, records and time offers, serialized.</summary>
     public static byte[] SerializedForLocalServer() => Zovev.Serialize(new ServerData
     {
         ChatConfig = new SharedTypes.ChatClientConfig { Active = true },
         DailyRewardsConfig = LocalDailyRewardConfig.Generate(),
+        OfferConfig = new OfferConfig { TimeOfferSettings = LocalShopContent.TimeOfferSettings(DateTime.UtcNow) },
+        OfferSettings = LocalShopContent.OfferRecords(),
+        TimeOfferRecords = LocalShopContent.TimeOfferRecords(DateTime.UtcNow),
     }, true);
 
     /// <summary>The game's map folders, which its local server serves as bundles.</summary>
