@@ -113,7 +113,7 @@ public static class LocalShopContent
     public static List<TimeOfferRecord> TimeOfferRecords(DateTime utcNow)
     {
         string[] boxes = [.. SettingsStorage.ContextOfferSettings.Keys.Where(k => k.StartsWith("Box", StringComparison.Ordinal) && k is not "Box000" and not "Box008")];
-        int day = (int)(utcNow.Date - DateTime.UnixEpoch).TotalDays;
+        int day = (int)(utcNow.Date - DateTime.UnixEpoch).TotalDays, half = boxes.Length / 2;
         TimeOfferRecord Record(string offerId, TimeOfferCategory category, int limit) => new()
         {
             Id = "time_" + offerId, IsEnabled = true, ProductId = SettingsStorage.GetContextOfferSetting(offerId)!.Product.ProductId,
@@ -121,9 +121,10 @@ public static class LocalShopContent
         };
         return
         [
-            Record(boxes[day % boxes.Length], TimeOfferCategory.Daily, 2),
-            Record(boxes[(day + 7) % boxes.Length], TimeOfferCategory.Daily, 1),
-            Record(boxes[(day / 7 + 20) % boxes.Length], TimeOfferCategory.Weekly, 3),
+            // The daily offers come from the first half of the boxes, the weekly one from the second: never the same offer twice.
+            Record(boxes[day % half], TimeOfferCategory.Daily, 2),
+            Record(boxes[(day + half / 2) % half], TimeOfferCategory.Daily, 1),
+            Record(boxes[half + day / 7 % half], TimeOfferCategory.Weekly, 3),
         ];
     }
 
@@ -131,7 +132,7 @@ public static class LocalShopContent
     public static List<ContextOfferRecord> OfferRecords()
     {
         var records = new List<ContextOfferRecord>();
-        int box = 0;
+        int box = 0, firstBuy = 0, castle = 0;
         foreach (ContextOfferSetting offer in SettingsStorage.ContextOfferSettings.Values)
         {
             var record = new ContextOfferRecord
@@ -177,9 +178,15 @@ public static class LocalShopContent
             {
                 record.Trigger = new OfferTriggerData { Type = OfferTrigger.TeaserTower, StrParam = card };
             }
+            else if (id.StartsWith("Firstbuy", StringComparison.Ordinal))
+            {
+                // A first-purchase offer when the player moves up to a league.
+                record.Trigger = new OfferTriggerData { Type = OfferTrigger.ChangeLeague, StrParam = ((League)(2 + firstBuy++ % 13)).ToString() };
+            }
             else
             {
-                record.Trigger = new OfferTriggerData { Type = OfferTrigger.ReachPlayerLevel, IntParam = Math.Max(offer.AppearLevel, 2) };
+                // Rune sets and progress offers come with the castle's levels.
+                record.Trigger = new OfferTriggerData { Type = OfferTrigger.ReachCastleLevel, IntParam = 1 + castle++ };
             }
             records.Add(record);
         }

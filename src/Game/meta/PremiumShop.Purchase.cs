@@ -131,7 +131,7 @@ public sealed partial class PremiumShop
 
     private void PurchaseItemForIngameCurrency(Purchase purchase)
     {
-        string message = TextManager.ParseAndFormat("premium_shop_alert_buy_for_ingame_message", GetTitle(purchase.Item, null));
+        string message = TextManager.ParseAndFormat("premium_shop_alert_buy_for_ingame_message", Title(purchase.Item));
         if (_dialogs is null)
         {
             Confirmed(purchase);
@@ -231,7 +231,7 @@ public sealed partial class PremiumShop
             CountOfferPurchase(item);
         }
 
-        string title = GetTitle(item, loot);
+        string title = GetTitle(item, loot, Profile);
         string? messageKey = result switch
         {
             PremiumShopTransactionState.Failed => "premium_shop_alert_failed_message",

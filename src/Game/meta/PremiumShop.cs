@@ -287,14 +287,18 @@ public sealed partial class PremiumShop
     public PremiumShopPurchaseData? GetPurchaseData(string? productId) =>
         PurchaseData?.FirstOrDefault(p => p is not null && p.ProductId == productId);
 
-    /// <summary>The display title of an item; without loot given, a preview that changes nothing fills its amount.</summary>
-    public static string GetTitle(PremiumShopItem item, ICardInstance[]? loot)
+    /// <summary>The display title of an item; without loot given, a preview that changes nothing fills its amount (of the profile played, without one).</summary>
+    public static string GetTitle(PremiumShopItem item, ICardInstance[]? loot, PlayerProfile? profile = null)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (loot is null && !item.IsOffer && !item.ForSale && RunningGame.Profile is { } profile && LootFault(item) is null)
+        profile ??= RunningGame.Profile;
+        if (loot is null && !item.IsOffer && !item.ForSale && profile is not null && LootFault(item) is null)
             loot = profile.PreviewLoot(item);
         return TextManager.GetShopItemTitle(item, loot);
     }
+
+    /// <summary>The display title of an item for this catalogue's profile.</summary>
+    public string Title(PremiumShopItem item) => GetTitle(item, null, Profile);
 
     /// <summary>
     /// Why the item's loot cannot be drawn, or null when it can: its loot id, its offer or sale
