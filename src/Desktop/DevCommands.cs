@@ -27,7 +27,8 @@ namespace Desktop;
 /// level itself is reached as in play, when the map announces it on the level-up screen; prints "exp E";</item>
 /// <item><c>force-offer OFFER</c> has the in-process server force the configured offer OFFER (its id, or its product id) on
 /// the player, as an operator would: a service message the client fetches, after which the offer is ready and active at
-/// once; prints "force-offer PRODUCT".</item>
+/// once; prints "force-offer PRODUCT"; <c>offers</c> prints whether the offers are configured, the ready offer and the
+/// active ones, "offers on ready ID active ID(hud),ID".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -61,6 +62,9 @@ internal static class DevCommands
             case "exp-to-level" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level):
                 GainExpTo(level);
                 break;
+            case "offers":
+                PrintOffers();
+                break;
             case "force-offer" when parts.Length == 2:
                 ForceOffer(parts[1]);
                 break;
@@ -68,6 +72,18 @@ internal static class DevCommands
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    private static void PrintOffers()
+    {
+        if (Core.PlayerProfile?.ContextOfferManager is not { } offers)
+        {
+            EngineLog.Error("input script: no profile to list the offers of");
+            return;
+        }
+        Console.WriteLine($"blocked {Core.PlayerProfile.IsTimeProgressBlocked} last {Core.PlayerProfile.Data.LastUpdatedTimeUtc:O} now {Core.PlayerProfile.CurrentTime:O}");
+        Console.WriteLine($"offers {(offers.Enabled ? "on" : "off")} queue {Core.PlayerProfile.Data.ForceOfferQueue.Count} ready {offers.ReadyForActivationOffer?.OfferId ?? "-"} active "
+            + string.Join(",", offers.ActiveOffers.Select(o => o.OfferId + (o.ForHud ? "(hud)" : ""))));
     }
 
     private static void ForceOffer(string offer)
@@ -84,6 +100,7 @@ internal static class DevCommands
             return;
         }
         rules.ForceActivateOffer(client.PlayerId, product);
+        client.ForceMessagePoll();
         Console.WriteLine("force-offer " + product);
     }
 

@@ -107,7 +107,10 @@ public sealed class ContextOfferManager
     {
         ArgumentNullException.ThrowIfNull(profileData);
         _data = profileData;
-        _storage = profileData.ActiveOffersStorage;
+        // A record saved without the storage (or with an empty one) gets a new one.
+        _storage = profileData.ActiveOffersStorage ??= new ActiveContextOffersStorage();
+        _storage.ActiveContextOffers ??= [];
+        profileData.ForceOfferQueue ??= [];
         profileData.NextActiveOfferTime = _common.CurrentTime;
         _common.SaveLocalDeferred();
     }
@@ -256,11 +259,11 @@ public sealed class ContextOfferManager
     /// The server's forced offers, by store product id in queue order: each one found becomes the
     /// ready offer and an active one at once (replacing an active entry of the same offer), whatever
     /// the count, HUD, level and spender rules say; found or not, its entry leaves the queue. Empty
-    /// entries stay.
+    /// entries stay. Nothing happens before the server's offer records have arrived.
     /// </summary>
-    private void ActivateForceOffers()
+    public void ActivateForceOffers()
     {
-        if (_data is not { ForceOfferQueue.Count: > 0 } data || _storage is null)
+        if (!Enabled || _data is not { ForceOfferQueue.Count: > 0 } data || _storage is null)
             return;
         var done = new List<string>();
         foreach (string? productId in data.ForceOfferQueue)
