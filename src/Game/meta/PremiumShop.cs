@@ -294,7 +294,31 @@ public sealed partial class PremiumShop
         profile ??= RunningGame.Profile;
         if (loot is null && !item.IsOffer && !item.ForSale && profile is not null && LootFault(item) is null)
             loot = profile.PreviewLoot(item);
-        return TextManager.GetShopItemTitle(item, loot);
+        return FormatTitle(item, loot);
+    }
+
+    /// <summary>
+    /// The title of a shop item. An offer shows the server's text of its offer's title; an item
+    /// on sale the title of its sale settings. Any other item fills its title with the amount of
+    /// its first loot card when that is a resource: split in two halves for a one-time offer
+    /// ("2 + 3" of 5), else whole. Without loot given the title has no amount.
+    /// </summary>
+    public static string FormatTitle(PremiumShopItem item, ICardInstance[]? loot)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (item.IsOffer)
+            return TextManager.GetExternalText(item.OfferSetting?.TitleKey);
+        if (item.ForSale)
+            return TextManager.ParseAndFormat(item.SaleSetting?.TitleKey ?? string.Empty);
+        string titleKey = item.TitleKey ?? string.Empty;
+        if (loot is { Length: > 0 } && loot[0] is { Kind: CardInstanceKind.Resource } first && first.Resource.Amount > 0)
+        {
+            int amount = first.Resource.Amount;
+            if (item.Limits is { OneTimeOffer: true })
+                return TextManager.ParseAndFormat(titleKey, amount / 2, amount - amount / 2);
+            return TextManager.ParseAndFormat(titleKey, amount);
+        }
+        return TextManager.ParseAndFormat(titleKey);
     }
 
     /// <summary>The display title of an item for this catalogue's profile.</summary>

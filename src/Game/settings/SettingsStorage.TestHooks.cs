@@ -173,6 +173,21 @@ public static partial class SettingsStorage
 
 public static partial class SettingsStorage
 {
+    /// <summary>The context offers as the registry builds them, in a table of their own (the registry's own is left alone).</summary>
+    internal static Dictionary<string, ContextOfferSetting> BuildContextOfferSettingsForTests()
+    {
+        Dictionary<string, ContextOfferSetting> kept = _contextOfferSettings;
+        try
+        {
+            InitializeContextOfferSettings();
+            return _contextOfferSettings;
+        }
+        finally
+        {
+            _contextOfferSettings = kept;
+        }
+    }
+
     /// <summary>
     /// Keeps what the server's offer records may change in the configured offers and their offer
     /// items, and puts it back when the handle is disposed (tests that apply records).

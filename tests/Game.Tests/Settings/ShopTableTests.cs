@@ -51,7 +51,8 @@ public sealed class ShopTableTests
     [Fact]
     public void The_context_offer_table_holds_167_offers_by_family()
     {
-        Dictionary<string, ContextOfferSetting> offers = SettingsStorage.ContextOfferSettings;
+        // As built: the server's records change the registry's own rows once at start-up.
+        Dictionary<string, ContextOfferSetting> offers = SettingsStorage.BuildContextOfferSettingsForTests();
         Assert.Equal(167, offers.Count);
         Assert.Contains("Box018", offers.Keys);
         Assert.Contains("Box025", offers.Keys);
@@ -69,25 +70,26 @@ public sealed class ShopTableTests
     [Fact]
     public void Context_offers_keep_their_windows_prices_and_triggers()
     {
-        ContextOfferSetting first = SettingsStorage.GetContextOfferSetting("Firstbuy (6_0)")!;
+        Dictionary<string, ContextOfferSetting> built = SettingsStorage.BuildContextOfferSettingsForTests();
+        ContextOfferSetting first = built["Firstbuy (6_0)"];
         Assert.Equal((15, 29, 299), (first.AppearLevel, first.DisappearLevel, first.Product.Price));
         Assert.True(first.CanAppearForLevel(15) && first.CanAppearForLevel(28) && !first.CanAppearForLevel(29));
-        var counter0 = (CounterOfferSetting)SettingsStorage.GetContextOfferSetting("Counter (0)")!;
+        var counter0 = (CounterOfferSetting)built["Counter (0)"];
         Assert.Equal(4, counter0.Triggers!.Length);
-        Assert.All(SettingsStorage.ContextOfferSettings.Values.OfType<CounterOfferSetting>().Where(o => o.Id != "Counter (0)"),
+        Assert.All(built.Values.OfType<CounterOfferSetting>().Where(o => o.Id != "Counter (0)"),
             o => Assert.Equal(2, o.Triggers!.Length));
-        var counter6 = (CounterOfferSetting)SettingsStorage.GetContextOfferSetting("Counter (6)")!;
+        var counter6 = (CounterOfferSetting)built["Counter (6)"];
         Assert.DoesNotContain(counter6.Triggers!, t => t.MinLevel <= 44 && (t.MaxLevel == 0 || 44 < t.MaxLevel));
         // Half price: 199 - 199 * 50 / 100 in whole numbers.
-        Assert.Equal(100, SettingsStorage.GetContextOfferSetting("Sale offer")!.Product.GetPriceWithDiscount());
-        Assert.Equal(25, SettingsStorage.GetContextOfferSetting("MTSOffer")!.Product.GetPriceWithDiscount());
-        Assert.Equal([SpenderGroup.I, SpenderGroup.NP], SettingsStorage.GetContextOfferSetting("Sale offer (+200%)")!.ForSpenders);
-        Assert.Equal(StoreProducts.Prefix + "box000", SettingsStorage.GetContextOfferSetting("Box000")!.Product.ProductId);
-        Assert.Equal(StoreProducts.Prefix + "starter_t_5", SettingsStorage.GetContextOfferSetting("starter_t_5")!.Product.ProductId);
-        Assert.Equal(2, SettingsStorage.GetContextOfferSetting("Utility Tower Rune Set 2 (3 rarity)")!.Product.Priority);
-        Assert.Equal(15, SettingsStorage.GetContextOfferSetting("Utility Magic Rune Set 3 (3 rarity)")!.AppearLevel);
-        Assert.Equal(1999, SettingsStorage.GetContextOfferSetting("Taunt Tower Rune Set (6 rarity)")!.Product.Price);
-        Assert.Equal("essence4_5Booster", SettingsStorage.GetContextOfferSetting("Wood Essense offer (4)")!.Product.LootId);
+        Assert.Equal(100, built["Sale offer"].Product.GetPriceWithDiscount());
+        Assert.Equal(25, built["MTSOffer"].Product.GetPriceWithDiscount());
+        Assert.Equal([SpenderGroup.I, SpenderGroup.NP], built["Sale offer (+200%)"].ForSpenders);
+        Assert.Equal(StoreProducts.Prefix + "box000", built["Box000"].Product.ProductId);
+        Assert.Equal(StoreProducts.Prefix + "starter_t_5", built["starter_t_5"].Product.ProductId);
+        Assert.Equal(2, built["Utility Tower Rune Set 2 (3 rarity)"].Product.Priority);
+        Assert.Equal(15, built["Utility Magic Rune Set 3 (3 rarity)"].AppearLevel);
+        Assert.Equal(1999, built["Taunt Tower Rune Set (6 rarity)"].Product.Price);
+        Assert.Equal("essence4_5Booster", built["Wood Essense offer (4)"].Product.LootId);
     }
 
     [Fact]
