@@ -107,3 +107,57 @@ public static class ShopSettingsExt
         return opened;
     }
 }
+
+/// <summary>Buying the boosters of the registry's shop items for in-game currency.</summary>
+public static class ShopItemSettingExt
+{
+    /// <summary>The price of a purchase of that many boosters: one costs the price, the multiple purchase its own price.</summary>
+    public static int PriceOf(ShopItemSetting setting, int count)
+    {
+        ArgumentNullException.ThrowIfNull(setting);
+        return count == 1 ? setting.Price : setting.XTimesPrice;
+    }
+
+    /// <summary>
+    /// Buys one booster or the multiple purchase (<see cref="ShopItemSetting.XTimes"/> at once; any
+    /// other count is refused): the price is spent in the item's currency, then each booster's cards
+    /// and, for ten or more, the bonus card are drawn and added to the collection. Null, with
+    /// nothing spent, when the count, the price or the balance does not allow it.
+    /// </summary>
+    public static ICardInstance[]? BuyBooster(ShopItemSetting setting, int count, PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(setting);
+        ArgumentNullException.ThrowIfNull(profile);
+        if (count != 1 && (setting.XTimes < 2 || count != setting.XTimes))
+        {
+            Log.Error(LogChannels.Purchases, "Booster {0} is sold one at a time or {1} at once, not {2}", setting.Header, setting.XTimes, count);
+            return null;
+        }
+        if ((setting.Loot is not { Length: > 0 } && string.IsNullOrEmpty(setting.LootId)) || setting.LootType is not (LootType.BOOSTER or LootType.RANDOM_CARD))
+        {
+            Log.Error(LogChannels.Purchases, "Booster {0} names no loot it can draw", setting.Header);
+            return null;
+        }
+        int price = PriceOf(setting, count);
+        PlayerProfileResources resources = profile.Resources ?? throw new InvalidOperationException("The profile has no resources");
+        bool paid = price >= 0 && setting.Currency switch
+        {
+            ResourceTypes.Premium or ResourceTypes.Lumen => resources.SafeGetResource(setting.Currency) >= price
+                && resources.PurchaseItem(setting.Currency, price, CurrencyAction.Purchase),
+            ResourceTypes.Essence => resources.PurchaseItem(setting.EssenceCurrency, price, CurrencyAction.Purchase),
+            _ => false,
+        };
+        if (!paid)
+        {
+            Log.Error(LogChannels.Purchases, "Booster {0} is not bought: {1} {2} is not paid", setting.Header, price, setting.Currency);
+            return null;
+        }
+        var cards = new List<ICardInstance>();
+        for (int i = 0; i < count; i++)
+            cards.AddRange(profile.GenerateRandomLoot(setting, CurrencyAction.Purchase, false));
+        if (count >= 10 && !string.IsNullOrEmpty(setting.BonusLootId))
+            cards.Add(profile.CreateRandomCard(setting.BonusLootId, CurrencyAction.Purchase));
+        profile.Collection?.AddCards(cards);
+        return [.. cards];
+    }
+}

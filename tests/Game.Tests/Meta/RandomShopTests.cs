@@ -264,3 +264,49 @@ public sealed class RandomShopTests : IDisposable
         Assert.Contains(log.Records, r => r.Line.Contains("Can't find lootbox: no_such_box", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The registry's boosters bought one at a time or as their multiple purchase.</summary>
+public sealed class BoosterPurchaseTests : IDisposable
+{
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile = ProfileKit.New();
+
+    public void Dispose() => _cards.Dispose();
+
+    private void Set(ResourceTypes type, int amount) =>
+        _profile.Resources!.UpdateResource(type, amount - _profile.Resources.SafeGetResource(type), CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+
+    [Theory]
+    [InlineData(1, 100, 5)]
+    [InlineData(10, 995, 51)]   // ten boosters of five and the bonus card
+    public void A_booster_sells_singly_or_as_its_multiple_purchase(int count, int price, int cards)
+    {
+        ShopItemSetting tower = SettingsStorage.GetShopItemSettingByHeader("TowerBooster")!;
+        Set(ResourceTypes.Premium, 2000);
+        ICardInstance[] bought = ShopItemSettingExt.BuyBooster(tower, count, _profile)!;
+        Assert.Equal(2000 - price, _profile.Resources!.Premium);
+        Assert.Equal(cards, bought.Length);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(9)]
+    [InlineData(11)]
+    [InlineData(0)]
+    public void Any_other_count_is_refused_and_nothing_is_spent(int count)
+    {
+        ShopItemSetting tower = SettingsStorage.GetShopItemSettingByHeader("TowerBooster")!;
+        Set(ResourceTypes.Premium, 2000);
+        Assert.Null(ShopItemSettingExt.BuyBooster(tower, count, _profile));
+        Assert.Equal(2000, _profile.Resources!.Premium);
+    }
+
+    [Fact]
+    public void A_shortfall_buys_no_booster()
+    {
+        ShopItemSetting rare = SettingsStorage.GetShopItemSettingByHeader("RareBooster")!;
+        Set(ResourceTypes.Lumen, rare.Price - 1);
+        Assert.Null(ShopItemSettingExt.BuyBooster(rare, 1, _profile));
+        Assert.Equal(rare.Price - 1, _profile.Resources!.Lumen);
+    }
+}
