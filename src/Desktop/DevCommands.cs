@@ -30,7 +30,11 @@ namespace Desktop;
 /// <item><c>videos</c> prints the rewarded videos' state, "videos watched N running R muted M sfx DB music DB";
 /// <c>videos-watched N</c> sets today's count of watched videos to N first;</item>
 /// <item><c>exp-to-level L</c> gives the player the experience still missing to level L, as won battles would; the
-/// level itself is reached as in play, when the map announces it on the level-up screen; prints "exp E".</item>
+/// level itself is reached as in play, when the map announces it on the level-up screen; prints "exp E";</item>
+/// <item><c>force-offer OFFER</c> has the in-process server force the configured offer OFFER (its id, or its product id) on
+/// the player, as an operator would: a service message the client fetches, after which the offer is ready and active at
+/// once; prints "force-offer PRODUCT"; <c>offers</c> prints whether the offers are configured, the ready offer and the
+/// active ones, "offers on ready ID active ID(hud),ID".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -76,6 +80,12 @@ internal static class DevCommands
                 break;
             case "exp-to-level" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level):
                 GainExpTo(level);
+                break;
+            case "offers":
+                PrintOffers();
+                break;
+            case "force-offer" when parts.Length == 2:
+                ForceOffer(parts[1]);
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
@@ -137,6 +147,36 @@ internal static class DevCommands
         mixer.GetFloat(Engine.AudioMixer.MusicVolumeParameter, out float music);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"videos watched {profile.GetVideoRewardsWatchedCount()} running {videos.IsVideoRunning} muted {videos.IsMuted} sfx {sfx:0} music {music:0}"));
+    }
+
+    private static void PrintOffers()
+    {
+        if (Core.PlayerProfile?.ContextOfferManager is not { } offers)
+        {
+            EngineLog.Error("input script: no profile to list the offers of");
+            return;
+        }
+        Console.WriteLine($"blocked {Core.PlayerProfile.IsTimeProgressBlocked} last {Core.PlayerProfile.Data.LastUpdatedTimeUtc:O} now {Core.PlayerProfile.CurrentTime:O}");
+        Console.WriteLine($"offers {(offers.Enabled ? "on" : "off")} queue {Core.PlayerProfile.Data.ForceOfferQueue.Count} ready {offers.ReadyForActivationOffer?.OfferId ?? "-"} active "
+            + string.Join(",", offers.ActiveOffers.Select(o => o.OfferId + (o.ForHud ? "(hud)" : ""))));
+    }
+
+    private static void ForceOffer(string offer)
+    {
+        string? product = (SettingsStorage.GetContextOfferSetting(offer) ?? SettingsStorage.GetContextOfferSettingOrNullByProductId(offer))?.Product.ProductId;
+        if (product is null)
+        {
+            EngineLog.Error($"input script: '{offer}' is no configured offer");
+            return;
+        }
+        if (InProcessServer.Current?.Rules is not { } rules || Core.Client is not { PlayerId: > 0 } client)
+        {
+            EngineLog.Error("input script: there is no in-process server and logged-in player to force an offer on");
+            return;
+        }
+        rules.ForceActivateOffer(client.PlayerId, product);
+        client.ForceMessagePoll();
+        Console.WriteLine("force-offer " + product);
     }
 
     private static void PrintCards(string type)

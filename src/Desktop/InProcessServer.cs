@@ -30,6 +30,9 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
 
     private readonly bool _allVideoFeatures;
 
+    /// <summary>The game's rules of the running server (development commands reach the server's side through them).</summary>
+    public GameServerRules? Rules { get; private set; }
+
     /// <summary>
     /// Begins the start on pool threads before the game asks for it (the program does so before
     /// the window opens), so the server listens by the time start-up needs it.
@@ -48,7 +51,7 @@ internal sealed class InProcessServer : Korv.ILocalGameServer
             BundlesFolder = BundleServing.PrepareGameBundles(Path.Combine(Application.PersistentDataPath, "Server", "bundles"),
                 Korv.ServerData.LocalMapsFolder, Korv.BuildInfo.Instance.BundlesVersion),
             StartData = Korv.ServerData.SerializedForLocalServer(_allVideoFeatures),
-            GameRules = new GameServerRules(),
+            GameRules = Rules = new GameServerRules(),
             // The server's error lines go to the game's log (and its console line), not straight to the console.
             Log = line => OstrelLog.Log.Error(OstrelLog.LogChannels.Client, "{0}", line),
         };

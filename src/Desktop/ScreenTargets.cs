@@ -62,7 +62,8 @@ namespace Desktop;
 /// <item><c>hud-button:NAME</c> a feature button of the map HUD (Cards, Shop, Tasks, Mail, Ship, Leagues, Daily, Help, Next),
 /// <c>hud-corner:NAME</c> a button of the HUD's corners (ChatButton, MinesButton, EssButtonLocked, EssButton), <c>hud-column:NAME</c>
 /// one of its right-hand column (CastleAreaButton, OfferButton, ...), <c>hud-icon:NAME</c> a counter's icon (LumenIcon, MoneyIcon, KeysIcon),
-/// <c>hud-avatar</c> the player's avatar, <c>hud-name</c> the player's name, <c>hud-lumen</c> the Lumen counter, <c>map-ship</c> the player's ship on the map;</item>
+/// <c>hud-avatar</c> the player's avatar, <c>hud-name</c> the player's name, <c>hud-lumen</c> the Lumen counter, <c>hud-offer</c> the HUD offer's
+/// button while it shows, <c>hud-offer-time</c> its timer once it has a time, <c>map-ship</c> the player's ship on the map;</item>
 /// <item>on the start-up logo, while the bundle check runs: <c>bundles-loading:N</c> the bar's left end once
 /// N bundle files are in place and the next one is arriving, <c>bundles-progress:P</c> the same once the
 /// view shows at least P percent, <c>bundles-bar</c>, <c>bundles-bar-end</c> and
@@ -377,6 +378,8 @@ internal static class ScreenTargets
             "hud-avatar" => OnScreen(hud.profileButtonView?.genericAvatarTexture),
             "hud-name" => OnScreen(hud.profileButtonView?.playerNameText),
             "hud-lumen" => OnScreen(hud._lumenLabel),
+            "hud-offer" => OnScreen(hud._offerButton?.GetComponent<UISprite>()),
+            "hud-offer-time" => hud._hudOfferTimeLabel is { Text.Length: > 0 } time ? OnScreen(time) : null,
             "hud-exp" => OnScreen(hud.profileButtonView?.expFillImage, Vector3.Zero, evenHidden: true),
             "map-ship" => OnScreen(Ui.Get<WorldmapUIController>()?.MapShip?.Body?.GetComponent<UISprite>()),
             _ => null,

@@ -8,7 +8,7 @@ namespace Korv.Server;
 /// alone, and a won attack on a bot's mine makes it the player's own. A help request is kept while
 /// the server runs; any other player may fetch it, and a helper's finish sends the asker the reward.
 /// </summary>
-public sealed class GameServerRules : IServerGameRules
+public sealed partial class GameServerRules : IServerGameRules
 {
     private ReferenceServer? _server;
 
@@ -24,6 +24,7 @@ public sealed class GameServerRules : IServerGameRules
         Server.RegisterHandler("ProfileService/FetchPvpData", FetchPvpData);
         Server.RegisterHandler("ProfileService/FriendHelp", AskFriendHelp, ReferenceServer.TextArgument(128), MaxFriendHelpBytes + 16);
         Server.RegisterHandler("ProfileService/FetchFriendHelpData", FetchFriendHelpData, ReferenceServer.TextArgument(256));
+        AttachShop();
     }
 
     public bool Admits(byte[] commit) => ReadProfile(commit) is not null;

@@ -190,7 +190,7 @@ public class ClientRequestTests
             case bool updated: Assert.True(updated); break;
             case FetchFriendHelpResult help: Assert.True(help.Expired); break;
             case GetGMEventsResult events: Assert.Equal(GetGMEventsResult.NoUpdates, events.Version); break;
-            case GetRandomShopConfigResult shop: Assert.Equal(GetRandomShopConfigResult.NoUpdates, shop.Version); break;
+            case GetRandomShopConfigResult shop: Assert.Equal(LocalShopContent.RandomShopVersion, shop.Version); break;   // the game's rules hold a newer one
             case TimeOffersUpdate: break;
             default: Assert.Fail("no answer for " + method + ": " + answer); break;
         }

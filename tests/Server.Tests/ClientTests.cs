@@ -21,6 +21,9 @@ public sealed class ClientKit : IAsyncDisposable
     public RemoteWebService Service { get; private set; } = null!;
     public PlayerProfile Profile { get; private set; } = null!;
     public Client Client { get; private set; } = null!;
+
+    /// <summary>The game's rules the server started with.</summary>
+    public GameServerRules Rules { get; } = new();
     private Root _root = null!;
 
     public static async Task<ClientKit> StartAsync(string deviceId = "client-kit-device", IStatisticProvider? statistics = null, int pollInterval = 1,
@@ -28,7 +31,7 @@ public sealed class ClientKit : IAsyncDisposable
     {
         var kit = new ClientKit { _morePoints = morePoints };
         ConstantData.Initialize();
-        kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = pollInterval, StartData = ServerData.SerializedForLocalServer(), GameRules = new GameServerRules() });
+        kit.Server = await ReferenceServer.StartAsync(new ServerOptions { Port = 0, DatabasePath = Path.Combine(kit.Folder, "server.db"), MessagePollInterval = pollInterval, StartData = ServerData.SerializedForLocalServer(), GameRules = kit.Rules });
         kit.StartClient(deviceId, statistics);
         return kit;
     }

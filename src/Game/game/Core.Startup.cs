@@ -198,7 +198,12 @@ public partial class Core
         Stage("metagame");
         _platform.Notifications.Init();
         StartRoutine(WaitDeviceToken());
-        _premiumShop = new PremiumShop(_playerProfile, this);
+        // The local server answers on this machine: its purchases need no other network.
+        _premiumShop = new PremiumShop(_playerProfile, this, _client, _client,
+            new Korv.UserInterface.ShopPurchaseDialogs(() => ServerSwitch.CurrentServerType == ServerSwitch.ServerType.Local || Application.IsInternetReachable));
+        _playerProfile.ContextOfferManager.SetConfig(_client?.OfferSettings);
+        _playerProfile.TimeOfferManager.SetServerRecords(_client?.TimeOfferRecords);
+        _premiumShop.UpdateShopItems();
         _canUpdateMetagame = true;
 
         if (!TutorialOff)
@@ -447,6 +452,9 @@ public partial class Core
         foreach (LootSettings loot in SettingsStorage.LootSettings.Values)
             loot.Validate(message => Log.Error(LogChannels.Profile, "{0} in loot {1}", message, loot.Id));
         LootSystem.ValidateLootSettings();
+        // A shop or offer row whose loot table is missing cannot be sold: the purchase refuses it.
+        foreach (string fault in SettingsStorage.ShopRowsWithMissingLoot())
+            Log.Warning(LogChannels.Profile, "Shop row names a missing loot table, it will not be sold: {0}", fault);
     }
 
     /// <summary>Logs each random-loot or chest-loot level-up bonus whose loot name is missing or names no loot table.</summary>

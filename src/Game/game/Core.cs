@@ -383,6 +383,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
             Ui.ShowWindow(new ChooseThreeWindowContext());
             return;
         }
+        if (UpdateOfferPopup(profile)) return;
         if (NeedSync && !InSync)
         {
             InSync = true;
@@ -391,6 +392,31 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
                 () => Ui.ShowWindow(new ProfileAndOptionsWindowContext { ShowSyncPanel = true, OnCloseAction = () => InSync = false }),
                 () => InSync = false);
         }
+    }
+
+    /// <summary>
+    /// The personal offers' part of the map check: a ready offer becomes active once the offer
+    /// cooldown is over (a forced one at once); one whose catalogue item is missing leaves the ready
+    /// slot. With no offer ready, a new player's start offers are activated once.
+    /// </summary>
+    private bool UpdateOfferPopup(PlayerProfile profile)
+    {
+        ContextOfferManager offers = profile.ContextOfferManager;
+        if (offers.ReadyForActivationOffer is { } ready && (profile.IsNextActiveOfferTime || ready.ForceOffer))
+        {
+            if (_premiumShop?.GetPremiumShopItemByOfferId(ready.OfferId) is not { } item)
+            {
+                offers.ForceClearReadyForActivationOffer();
+                return false;
+            }
+            offers.AddOfferToActive(ready);
+            if (_premiumShop.ShopItemEnabled(item.ProductId))
+                Log.NotBuilt(LogChannels.UI, "The offer window");
+            return true;
+        }
+        if (offers.ReadyForActivationOffer is null && offers.Enabled && profile.CanActivateStartOffers())
+            offers.ActivateStartOffers();
+        return false;
     }
 
     /// <summary>True only when start-up is done, no battle runs, every window is closed, no dialog is up and no switch is under way.</summary>

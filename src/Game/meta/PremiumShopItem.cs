@@ -101,6 +101,21 @@ public sealed class PremiumShopItem
     public bool ForSale => SaleMode == PremiumShopSaleMode.ForSale;
 
     /// <summary>
+    /// The price to pay: the full price without an enabled discount, 0 for a free one, otherwise the
+    /// price less its percentage in whole numbers. A percentage outside 0 to 100 counts as its bound,
+    /// so a faulty discount never makes a price negative or raises it.
+    /// </summary>
+    public int GetPriceWithDiscount()
+    {
+        if (Discount is not { Enabled: true } discount)
+            return Price;
+        if (discount.IsFree)
+            return 0;
+        int value = Math.Clamp(discount.Value, 0, 100);
+        return Price - (int)((long)Price * value / 100);
+    }
+
+    /// <summary>
     /// The offer settings of an offer (null for other items), looked up by loot id and kept once
     /// found; a miss is looked up again on the next read.
     /// </summary>

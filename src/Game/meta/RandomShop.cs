@@ -54,10 +54,217 @@ public sealed class PlayerProfileRandomShop
         ArgumentNullException.ThrowIfNull(profile);
         _data = data;
         _common = common;
+        _random = random;
+        _resources = resources;
+        _profile = profile;
         if (_data.NextFreeRefreshReset == DateTime.MinValue)
         {
             _data.NextFreeRefreshReset = common.CurrentTime;
         }
+    }
+
+    private readonly IPlayerProfileRandom _random;
+    private readonly IPlayerProfileResources _resources;
+    private readonly PlayerProfile _profile;
+
+    /// <summary>Premium currency a paid refresh costs.</summary>
+    public const int PremiumRefreshPrice = 1;
+
+    /// <summary>The editor's slot defaults and prices; the running game's unless a test hands in its own.</summary>
+    public Settings.RandomShopPricesSettings? PriceSettings
+    {
+        get => _priceSettings ?? RunningGame.Current?.Settings?.randomShopPricesSettings;
+        set => _priceSettings = value;
+    }
+
+    /// <summary>The rune craft settings whose random-shop multipliers price runes; the running game's unless a test hands in its own.</summary>
+    public Settings.RuneCraftSettings? RuneSettings
+    {
+        get => _runeSettings ?? RunningGame.Current?.Settings?.runeCraftSettings;
+        set => _runeSettings = value;
+    }
+
+    private Settings.RandomShopPricesSettings? _priceSettings;
+    private Settings.RuneCraftSettings? _runeSettings;
+
+    /// <summary>The fifteen slots, made on first use; an entry that could not be filled is empty until the next refresh.</summary>
+    public RandomShopSlot?[] RandomShopSlots
+    {
+        get
+        {
+            if (_data.RandomShopSlots is null)
+            {
+                _data.TimeSinceSlotsRefresh = _common.CurrentTime;
+                CreateAvailableSlots();
+            }
+            return _data.RandomShopSlots!;
+        }
+    }
+
+    private void CreateAvailableSlots()
+    {
+        _data.CountingStarted = true;
+        RandomShopSlot?[] slots = _data.RandomShopSlots ?? new RandomShopSlot?[RandomShopSlotCount];
+        if (slots.Length != RandomShopSlotCount)
+            Array.Resize(ref slots, RandomShopSlotCount);
+        _data.RandomShopSlots = slots;
+        SpenderGroup group = _profile.GetSpenderGroup();
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i] ??= CreateSlot(i, group);
+        }
+    }
+
+    /// <summary>A slot by the server's settings when it has some for the slot, else by the editor's defaults; null when it cannot be filled.</summary>
+    private RandomShopSlot? CreateSlot(int index, SpenderGroup group)
+    {
+        int level = _common.Level;
+        if (ConstantData.RandomShopConfig.GetLoot(level, group, index) is { } server)
+        {
+            if (!server.Enabled)
+                return null;
+            if (string.IsNullOrEmpty(server.LootId))
+            {
+                Log.Warning(LogChannels.Client, "Loot box id in server settings for slot {0} is NULL. Use default settings", index);
+            }
+            else if (StorageBase<LootBoxData>.Instance?.Get(server.LootId) is not { } serverBox)
+            {
+                Log.Warning(LogChannels.Client, "Not found lootBoxData for id " + server.LootId + ". Use default settings");
+            }
+            else
+            {
+                if (server.GetCurrency(_random.Random) is not { } currency)
+                {
+                    Log.Error(LogChannels.Client, "Random shop slot {0} names the currency '{1}', which it cannot be sold in; the slot stays empty", index, server.CurrencyStr);
+                    return null;
+                }
+                if (!float.IsFinite(server.Multiplier) || server.Multiplier <= 0f)
+                {
+                    Log.Error(LogChannels.Client, "Random shop slot {0} has the price multiplier {1}; the slot stays empty", index, server.Multiplier);
+                    return null;
+                }
+                return MakeSlot(index, serverBox, currency, group, server.Multiplier, server.ForPremium);
+            }
+        }
+        if (PriceSettings?.GetDefaultSettingsForSlot(index, level, group) is not { } defaults)
+        {
+            Log.Error(LogChannels.Client, "Not found default settings for slot index-{0}, level-{1}, group-{2}", index, level, group);
+            return null;
+        }
+        if (!defaults.Enable)
+            return null;
+        if (string.IsNullOrEmpty(defaults.DefaultLootBoxId))
+        {
+            Log.Error(LogChannels.Client, "Loot box id in default settings for slot {0} is NULL", index);
+            return null;
+        }
+        if (StorageBase<LootBoxData>.Instance?.Get(defaults.DefaultLootBoxId) is not { } box)
+        {
+            Log.Error(LogChannels.Client, "Not found lootBoxData for id " + defaults.DefaultLootBoxId);
+            return null;
+        }
+        bool premium = defaults.DefaultMinPremiumPrice != 0, lumen = defaults.DefaultMinLumenPrice != 0;
+        ResourceTypes slotCurrency = premium && !lumen ? ResourceTypes.Premium
+            : lumen && !premium ? ResourceTypes.Lumen
+            : _random.Random.Next(100) > 48 ? ResourceTypes.Lumen : ResourceTypes.Premium;
+        return MakeSlot(index, box, slotCurrency, group, 1f, defaults.ForPremium);
+    }
+
+    /// <summary>One card of the opened box at its price; null when the box gives no card or the price is below 1.</summary>
+    private RandomShopSlot? MakeSlot(int index, LootBoxData box, ResourceTypes currency, SpenderGroup group, float multiplier, bool forPremium)
+    {
+        ICardInstance?[]? cards = LootBoxExt.Open(box, _profile, CurrencyAction.RandomShop);
+        if (cards is not { Length: > 0 })
+        {
+            Log.Error(LogChannels.Client, "Random shop slot {0}: the loot box {1} gave nothing; the slot stays empty", index, box.StringId);
+            return null;
+        }
+        ICardInstance? card = cards[_random.Random.Next(cards.Length)];
+        if (card is not RegularCardInstance regular)
+        {
+            Log.Error(LogChannels.Client, "Random shop slot {0}: the loot box {1} gave no card; the slot stays empty", index, box.StringId);
+            return null;
+        }
+        int basePrice = PriceSettings?.GetCardPrice(card, currency, index, _common.Level, group, _random.Random, RuneSettings) ?? 0;
+        int price = (int)(basePrice * multiplier);
+        if (price < 1)
+        {
+            Log.Error(LogChannels.Client, "Random shop slot {0} would cost {1}; the slot stays empty", index, price);
+            return null;
+        }
+        return new RandomShopSlot { CardInstance = regular, Currency = currency, Price = price, OnlyForPremium = forPremium };
+    }
+
+    /// <summary>Drops the slots and makes them afresh.</summary>
+    public void RefreshSlots()
+    {
+        _data.RandomShopSlots = null;
+        _data.TimeSinceSlotsRefresh = _common.CurrentTime;
+        CreateAvailableSlots();
+        _common.SaveLocalDeferred();
+        _common.ChangeListener?.UpdateShop();
+    }
+
+    /// <summary>Uses one free refresh; false, changing nothing, when none is left.</summary>
+    public bool RefreshSlotsForFree()
+    {
+        if (_data.FreeRefreshCount < 1)
+            return false;
+        _data.FreeRefreshCount--;
+        RefreshSlots();
+        return true;
+    }
+
+    /// <summary>Refreshes for one unit of premium currency; false, changing nothing, without it.</summary>
+    public bool RefreshSlotsForPremium()
+    {
+        int premium = _resources.Premium;
+        if (premium < PremiumRefreshPrice)
+        {
+            Log.Error(LogChannels.Profile, "Not enough lumen for refresh random shop slots. Need {0}, Have {1}", PremiumRefreshPrice, premium);
+            return false;
+        }
+        _resources.UpdateResource(ResourceTypes.Premium, -PremiumRefreshPrice, CurrencyAction.RefreshRandomShop, EssenceTypes.Fire, 0);
+        RefreshSlots();
+        return true;
+    }
+
+    /// <summary>
+    /// Buys a slot for its price after its discount: a slot bought already, a boosted players' slot
+    /// without the boost, a price in another currency than premium currency or Lumen and a shortfall
+    /// are refused with an error, changing nothing.
+    /// </summary>
+    public bool PurchaseRandomShopSlot(RandomShopSlot slot)
+    {
+        if (slot is null)
+            throw new NullReferenceException("Slot is null.");
+        if (slot.Purchased)
+        {
+            Log.Error(LogChannels.Profile, "The random shop slot is bought already");
+            return false;
+        }
+        if (slot.OnlyForPremium && !BoostManager.Active)
+        {
+            Log.Error(LogChannels.Profile, "The random shop slot is sold only while the boost is active");
+            return false;
+        }
+        if (slot.Currency is not (ResourceTypes.Premium or ResourceTypes.Lumen) || slot.CardInstance is null)
+        {
+            Log.Error(LogChannels.Profile, "The random shop slot cannot be sold for {0}", slot.Currency);
+            return false;
+        }
+        int price = ConstantData.GetSlotPriceWithDiscount(slot);
+        int balance = slot.Currency == ResourceTypes.Lumen ? _resources.Lumen : _resources.Premium;
+        if (price < 0 || balance < price)
+        {
+            Log.Error(LogChannels.Profile, "Not enough resources for buying slot. Need {0}, Have {1}", price, balance);
+            return false;
+        }
+        _resources.UpdateResource(slot.Currency, -price, CurrencyAction.Purchase, EssenceTypes.Fire, 0);
+        _profile.Collection?.AddCard(slot.CardInstance);
+        slot.Purchased = true;
+        _common.SaveLocalDeferred();
+        return true;
     }
 
     private static readonly TimeSpan s_updateRequestInterval = TimeSpan.FromMinutes(1);
@@ -117,6 +324,11 @@ public sealed class PlayerProfileRandomShop
         }
         if (result.Version != GetRandomShopConfigResult.NoUpdates && result.Config is not null)
         {
+            if (!result.Config.Validate(out string error))
+            {
+                Log.Error(LogChannels.Session, "RandomShopConfig Validate failed: {0}", error);
+                return;
+            }
             ConstantData.RandomShopConfig = result.Config;
             _datasetVersion = result.Version;
         }

@@ -77,6 +77,9 @@ public class OfferItemSetting : ShopItemSetting
     /// <summary>Left out of the shop's regular offer panel.</summary>
     public bool ForMTS { get; set; }
 
+    /// <summary>How the offer window previews the contents.</summary>
+    public OfferPreviewMode Preview { get; set; }
+
     /// <summary>The cards shown as the offer's preview.</summary>
     public List<ICardInstance>? LootPreview { get; set; }
 

@@ -206,6 +206,9 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     /// <summary>The time offers of the last start-up data, for the time-offer manager.</summary>
     public List<TimeOfferRecord>? TimeOfferRecords { get; private set; }
+
+    /// <summary>The configured offers' records of the last start-up data, for the context-offer manager.</summary>
+    public List<ContextOfferRecord>? OfferSettings { get; private set; }
     public ProfileConflict Conflict { get; private set; }
     public PlayerProfileData? ServerProfile { get; private set; }
     public ClientConnectionStatus ConnectionStatus { get; private set; }
@@ -535,6 +538,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         PvpRank = data.PvpRank < 0 ? 2147483646 : data.PvpRank;
         LocationCode = data.LocationCode;
         TimeOfferRecords = data.TimeOfferRecords;
+        OfferSettings = data.OfferSettings;
         ChatConfig = data.ChatConfig;
         Config.SetHelpConfig(data.HelpConfig);
         ConstantData.SetServerConfig(data.BattleConfig);

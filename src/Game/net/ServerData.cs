@@ -11,15 +11,19 @@ namespace Korv;
 public class ServerData
 {
     /// <summary>
-    /// The start-up data the game's own local server hands out: the chat switched on and the
-    /// built-in daily rewards, serialized; with <paramref name="allVideoFeatures"/> (the test videos'
-    /// switch) every video offer is switched on for every spender group.
+    /// The start-up data the game's own local server hands out: the chat switched on, the
+    /// built-in daily rewards, and the offers' configuration, records and time offers, serialized;
+    /// with <paramref name="allVideoFeatures"/> (the test videos' switch) every video offer is
+    /// switched on for every spender group.
     /// </summary>
     public static byte[] SerializedForLocalServer(bool allVideoFeatures = false) => Zovev.Serialize(new ServerData
     {
         ChatConfig = new SharedTypes.ChatClientConfig { Active = true },
         DailyRewardsConfig = LocalDailyRewardConfig.Generate(),
         VideoRewardConfig = allVideoFeatures ? VideoRewardConfig.AllEnabled() : null,
+        OfferConfig = new OfferConfig { TimeOfferSettings = LocalShopContent.TimeOfferSettings(DateTime.UtcNow) },
+        OfferSettings = LocalShopContent.OfferRecords(),
+        TimeOfferRecords = LocalShopContent.TimeOfferRecords(DateTime.UtcNow),
     }, true);
 
     /// <summary>The game's map folders, which its local server serves as bundles.</summary>
@@ -37,6 +41,10 @@ public class ServerData
 
     [Zovev.Member(4)]
     public RandomShopConfig? RandomShopConfig;
+
+    /// <summary>The server's records of the configured offers, matched to the registry's offers by product id.</summary>
+    [Zovev.Member(6)]
+    public List<ContextOfferRecord>? OfferSettings;
 
     /// <summary>Texts the server supplies; each record goes to <see cref="TextManager.AddExternalText"/> in order.</summary>
     [Zovev.Member(5)]

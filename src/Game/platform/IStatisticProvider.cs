@@ -1,12 +1,5 @@
 namespace Korv;
 
-/// <summary>Where a purchase was made: the shop's catalogue or a triggered context offer.</summary>
-public enum PurchaseSource
-{
-    Shop = 0,
-    ContextOffer = 1,
-}
-
 /// <summary>The server client as the analytics providers see it.</summary>
 public interface IClientStatistic
 {

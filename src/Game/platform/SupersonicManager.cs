@@ -4,25 +4,6 @@ using Engine;
 
 namespace Korv;
 
-/// <summary>What a placement of the ads service grants and how the shop shows it.</summary>
-public sealed class SupersonicItemSettings
-{
-    public enum RewardType
-    {
-        None = 0,
-        Video = 1,
-        Offerwall = 2,
-    }
-
-    public string Id { get; init; } = "";
-    public string? LootId { get; init; }
-    public string? IconName { get; init; }
-    public string? TitleKey { get; init; }
-    public string? Placement { get; init; }
-    public RewardType Type { get; init; }
-    public bool AvaibleInShop { get; init; }
-}
-
 /// <summary>What the ads service reports back to the ads manager.</summary>
 public interface IRewardedVideoEvents
 {

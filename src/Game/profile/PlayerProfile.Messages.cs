@@ -147,6 +147,8 @@ public sealed partial class PlayerProfile
             case ServiceMessage { MessageType: ServiceMessageType.ForceActivateOffer } service:
                 Log.Info(LogChannels.Profile, "Force activate offer {0}", service.Info);
                 if (!string.IsNullOrEmpty(service.Info)) Data.ForceOfferQueue.Add(service.Info);
+                // The queue is worked off at once, not only at the next once-a-second tick.
+                ContextOfferManager.ActivateForceOffers();
                 SaveLocalDeferred();
                 return true;
             case ForceServerSetMessage forced:

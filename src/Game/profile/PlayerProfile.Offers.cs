@@ -273,6 +273,41 @@ public sealed partial class PlayerProfile
         return CreateRandomBooster(ids, sourceAction);
     }
 
+    /// <summary>
+    /// The loot of a catalogue item, not added to the collection: an offer rolls its offer
+    /// settings, an item on sale its sale settings, any other item draws its card count from its
+    /// loot table. Null, with an error record, when the item names no loot or its settings are missing.
+    /// </summary>
+    public ICardInstance[]? GenerateLoot(PremiumShopItem item, CurrencyAction reason) => GenerateLoot(item, reason, false);
+
+    /// <summary>What <see cref="GenerateLoot(PremiumShopItem, CurrencyAction)"/> would give, with no state of the profile changed.</summary>
+    public ICardInstance[]? PreviewLoot(PremiumShopItem item) =>
+        LootSystem.Preview(() => GenerateLoot(item, CurrencyAction.Temporary, true));
+
+    private ICardInstance[]? GenerateLoot(PremiumShopItem item, CurrencyAction reason, bool preview)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (string.IsNullOrEmpty(item.LootId))
+        {
+            Log.Error(LogChannels.Profile, "Cannot apply loot, lootId is empty or null. Item id {0}", item.ProductId);
+            return null;
+        }
+        if (item.IsOffer)
+            return item.OfferSetting is { } offer ? GenerateRandomLoot(offer, reason, preview) : null;
+        if (item.ForSale)
+            return item.SaleSetting is { } sale ? GenerateRandomLoot(sale, reason, preview) : null;
+        return LootSystem.GenerateCards(item.LootId, item.CardNum, reason, null).Select(r => r.CardInstance).ToArray();
+    }
+
+    /// <summary>
+    /// Whether a purchase counts as the player's first of the item: not for an offer or an item on
+    /// sale; otherwise when its loot starts with premium currency (in-game purchases record no
+    /// product, so every purchase of such an item answers alike).
+    /// </summary>
+    public bool IsFirstPremiumPurchase(PremiumShopItem? item) =>
+        item is { IsOffer: false, ForSale: false, LootId: { Length: > 0 } } && SettingsStorage.DoesLootExist(item.LootId)
+        && PreviewLoot(item) is [{ Kind: CardInstanceKind.Resource } first, ..] && first.Resource.Type.Type == ResourceTypes.Premium;
+
     /// <summary>One card of a loot table, not added to the collection.</summary>
     public ICardInstance CreateRandomCard(string lootId, CurrencyAction sourceAction) =>
         LootSystem.GenerateCards(lootId, 1, sourceAction, null).FirstOrDefault()?.CardInstance

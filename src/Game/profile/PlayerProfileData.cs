@@ -96,6 +96,8 @@ public sealed class PlayerProfileData
     [Zovev.Member(43)] public DateTime LastBossExpCalculationUtc;
     [Zovev.Member(44)] public string? LastMission;
     [Zovev.Member(45)] public string? MaxAvailableStoryMission;
+    /// <summary>The shop's transactions of this run; the record keeps no member for them, so they are not saved.</summary>
+    public List<PremiumShopTransaction> PremiumShopTransactions = [];
     [Zovev.Member(47)] public bool SpeedUp;
     [Zovev.Member(48)] public MapLevelParameters RaidLevelParameters = new();
     [Zovev.Member(49)] public Dictionary<string, float> LevelPrefabsWeight = new(StringComparer.Ordinal);

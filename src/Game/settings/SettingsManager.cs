@@ -221,7 +221,160 @@ public sealed class RandomShopPricesSettings
 
     public void Init()
     {
+        _priceOverrideMap.Clear();
         foreach (PriceMultiplier m in PriceOverride) _priceOverrideMap.Add(m.CardTypeId ?? string.Empty, m);
+    }
+
+    /// <summary>The number of slots a random shop shows; a slot index runs from 0 to one below it.</summary>
+    public const int SlotCount = RandomShopLootParams.LootParamsCount;
+
+    private static bool SlotIndexFits(int slotIndex)
+    {
+        if (slotIndex is >= 0 and < SlotCount)
+            return true;
+        Log.Error(LogChannels.Client, "Incorrect random shop slot index-{0}", slotIndex);
+        return false;
+    }
+
+    /// <summary>The first range holding the level and its first entry of the group decide the slot's defaults; null when none does.</summary>
+    public RandomShopSlotPriceParams? GetDefaultSettingsForSlot(int slotIndex, int playerLevel, SpenderGroup group)
+    {
+        if (!SlotIndexFits(slotIndex))
+            return null;
+        foreach (RandomShopLootPriceParams range in ShopPrices)
+        {
+            if (range.MinPlayerLevel > playerLevel || playerLevel > range.MaxPlayerLevel)
+                continue;
+            if (range.SpenderGroupPrices.FirstOrDefault(g => g.Group == group) is { } entry)
+                return slotIndex < entry.Slots.Count ? entry.Slots[slotIndex] : null;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The price of a card drawn for a slot, drawn within the range of its kind (or the slot's
+    /// default range) in the currency, then multiplied for runes and listed cards; 0 with an error
+    /// when the slot has no settings.
+    /// </summary>
+    public int GetCardPrice(ICardInstance card, ResourceTypes resourceType, int slotIndex, int playerLevel, SpenderGroup group, Random random,
+        RuneCraftSettings? runes)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(random);
+        if (!SlotIndexFits(slotIndex))
+            return 0;
+        RandomShopSlotPriceParams? slot = null;
+        foreach (RandomShopLootPriceParams range in ShopPrices)
+        {
+            if (range.MinPlayerLevel <= playerLevel && playerLevel <= range.MaxPlayerLevel
+                && range.SpenderGroupPrices.FirstOrDefault(g => g.Group == group) is { } entry && slotIndex < entry.Slots.Count)
+                slot = entry.Slots[slotIndex];
+        }
+        if (slot is null)
+        {
+            Log.Error(LogChannels.Client, "Not found settings for slot index-{0}, level-{1}, group-{2}", slotIndex, playerLevel, group);
+            return 0;
+        }
+        bool premium = resourceType == ResourceTypes.Premium;
+        int basePrice;
+        if (GetPriceForType(slot, card) is { } p)
+        {
+            basePrice = ApplyPriceSpread(premium ? p.MinPremiumPrice : p.MinLumenPrice, premium ? p.MaxPremiumPrice : p.MaxLumenPrice, random);
+        }
+        else
+        {
+            Log.Warning(LogChannels.Client, "Not found override price settings for cardKind-{0}, rarity-{1}, slot index-{2}, level-{3}, group-{4}. Set default price",
+                card.Kind, card.Upgrades.Rarity, slotIndex, playerLevel, group);
+            basePrice = ApplyPriceSpread(premium ? slot.DefaultMinPremiumPrice : slot.DefaultMinLumenPrice,
+                premium ? slot.DefaultMaxPremiumPrice : slot.DefaultMaxLumenPrice, random);
+        }
+        if (card.Kind == CardInstanceKind.Rune)
+        {
+            string id = card.CardType?.Id ?? string.Empty;
+            return runes is not null && runes.IsRuneOverrideForRandomShop(id)
+                ? (int)(basePrice * runes.GetRuneOverrideMultiplierForRandomShop(id))
+                : basePrice;
+        }
+        if (card.Kind != CardInstanceKind.Resource && card.CardType?.Id is { } typeId && IsCardPriceOverride(typeId))
+            return (int)(basePrice * GetCardPriceOverrideMultiplier(typeId, resourceType));
+        return basePrice;
+    }
+
+    /// <summary>The price range of the card's kind in the slot: a resource by its resource (and essence), any other card by kind, feeder role and, the last listed, rarity.</summary>
+    public static ProductTypePrice? GetPriceForType(RandomShopSlotPriceParams slot, ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        ArgumentNullException.ThrowIfNull(card);
+        if (card.Kind == CardInstanceKind.Resource)
+        {
+            PlayerResourceType type = card.Resource.Type;
+            return type.Type == ResourceTypes.Essence
+                ? slot.Prices.FirstOrDefault(p => p.Type == CardInstanceKind.Resource && p.ResourceType == ResourceTypes.Essence && p.EssenceType == type.EssenceType)
+                : slot.Prices.FirstOrDefault(p => p.Type == CardInstanceKind.Resource && p.ResourceType == type.Type);
+        }
+        bool feeder = card.CardType?.Role is CardRole.UseEnchant or CardRole.FuseEnchant;
+        return slot.Prices.LastOrDefault(p => p.Type == card.Kind && p.IsFeeder == feeder && p.Rarity == card.Upgrades.Rarity);
+    }
+
+    public bool IsCardPriceOverride(string cardTypeId) => _priceOverrideMap.ContainsKey(cardTypeId);
+
+    /// <summary>The card type's multiplier for the currency; 1 for a card type without one.</summary>
+    public float GetCardPriceOverrideMultiplier(string cardTypeId, ResourceTypes resourceType) =>
+        _priceOverrideMap.TryGetValue(cardTypeId, out PriceMultiplier? m)
+            ? resourceType == ResourceTypes.Premium ? m.PremiumMultiplier : m.LumenMultiplier
+            : 1f;
+
+    /// <summary>A random price from the minimum to the maximum, both included (the minimum when the range is turned round).</summary>
+    public static int ApplyPriceSpread(int min, int max, Random random) => max < min ? min : random.Next(min, max + 1);
+
+    /// <summary>
+    /// The faults of the settings the random shop expects: 10 level ranges of 6 spender groups of 15
+    /// slots, at least 6 sold, with loot boxes and price ranges of 1 or more whose maximum is not below
+    /// their minimum, and multipliers of at least 0.01.
+    /// </summary>
+    public IReadOnlyList<string> OnValidate()
+    {
+        var faults = new List<string>();
+        if (ShopPrices.Count < 10)
+            faults.Add("Incorrect level ranges count.");
+        static bool BadRange(int min, int max) => min < 1 || max < 1 || max < min;
+        for (int i = 0; i < ShopPrices.Count; i++)
+        {
+            List<RandomShopLootSpenderGroupPriceParams> groups = ShopPrices[i].SpenderGroupPrices;
+            if (groups.Count < 6)
+                faults.Add($"Incorrect spender groups count in shop prices index-{i}.");
+            for (int j = 0; j < groups.Count; j++)
+            {
+                List<RandomShopSlotPriceParams> slots = groups[j].Slots;
+                if (slots.Count < SlotCount)
+                    faults.Add($"Incorrect slots count in level range index-{i}, spender group index-{j}.");
+                for (int k = 0; k < slots.Count; k++)
+                {
+                    RandomShopSlotPriceParams slot = slots[k];
+                    if (BadRange(slot.DefaultMinLumenPrice, slot.DefaultMaxLumenPrice))
+                        faults.Add($"Incorrect slot default lumen price in level range index-{i}, spender group index-{j}, slot index-{k}.");
+                    if (BadRange(slot.DefaultMinPremiumPrice, slot.DefaultMaxPremiumPrice))
+                        faults.Add($"Incorrect slot default premium price in level range index-{i}, spender group index-{j}, slot index-{k}.");
+                    if (string.IsNullOrEmpty(slot.DefaultLootBoxId))
+                        faults.Add($"Incorrect slot default loot box id in level range index-{i}, spender group index-{j}, slot index-{k}.");
+                    for (int m = 0; m < slot.Prices.Count; m++)
+                    {
+                        if (BadRange(slot.Prices[m].MinLumenPrice, slot.Prices[m].MaxLumenPrice))
+                            faults.Add($"Incorrect slot default lumen price in level range index-{i}, spender group index-{j}, slot index-{k}, product index-{m}.");
+                        if (BadRange(slot.Prices[m].MinPremiumPrice, slot.Prices[m].MaxPremiumPrice))
+                            faults.Add($"Incorrect slot default premium price in level range index-{i}, spender group index-{j}, slot index-{k}, product index-{m}.");
+                    }
+                }
+                if (slots.Count(s => s.Enable) < 6)
+                    faults.Add($"Incorrect slots enable count in level range index-{i}, spender group index-{j}.");
+            }
+        }
+        for (int n = 0; n < PriceOverride.Count; n++)
+        {
+            if (PriceOverride[n].LumenMultiplier < 0.01f || PriceOverride[n].PremiumMultiplier < 0.01f)
+                faults.Add($"The price multiplier is less than the minimum value. Index-{n}");
+        }
+        return faults;
     }
 }
 

@@ -170,3 +170,58 @@ public static partial class SettingsStorage
         }
     }
 }
+
+public static partial class SettingsStorage
+{
+    /// <summary>The context offers as the registry builds them, in a table of their own (the registry's own is left alone).</summary>
+    internal static Dictionary<string, ContextOfferSetting> BuildContextOfferSettingsForTests()
+    {
+        Dictionary<string, ContextOfferSetting> kept = _contextOfferSettings;
+        try
+        {
+            InitializeContextOfferSettings();
+            return _contextOfferSettings;
+        }
+        finally
+        {
+            _contextOfferSettings = kept;
+        }
+    }
+
+    /// <summary>
+    /// Keeps what the server's offer records may change in the configured offers and their offer
+    /// items, and puts it back when the handle is disposed (tests that apply records).
+    /// </summary>
+    internal static IDisposable KeepOfferSettingsForTests()
+    {
+        var offers = _contextOfferSettings.Values.Select(o => (o, o.Enabled, o.Group, o.ForSpenders, o.AppearLevel, o.DisappearLevel, o.ActivateStartHour,
+            o.ActivateEndHour, o.BuyCount, o.Repeatable, o.Rebuyable, o.ForHud, o.DurationInHours, o.Trigger, o.HudIconId)).ToList();
+        var items = _offerShopSettings.Values.Select(i => (i, i.Loot?.Select(c => c.ToArray()).ToArray(), i.TitleKey, i.Description, i.Caption, i.IconName,
+            i.Preview, i.ForFbShare, i.BannerId)).ToList();
+        return new Restore(() =>
+        {
+            foreach (var (o, enabled, group, spenders, appear, disappear, start, end, buy, repeat, rebuy, hud, hours, trigger, icon) in offers)
+            {
+                (o.Enabled, o.Group, o.ForSpenders, o.AppearLevel, o.DisappearLevel, o.ActivateStartHour, o.ActivateEndHour) =
+                    (enabled, group, spenders, appear, disappear, start, end);
+                (o.BuyCount, o.Repeatable, o.Rebuyable, o.ForHud, o.DurationInHours, o.Trigger, o.HudIconId) = (buy, repeat, rebuy, hud, hours, trigger, icon);
+            }
+            foreach (var (i, loot, title, description, caption, icon, preview, share, banner) in items)
+            {
+                (i.Loot, i.TitleKey, i.Description, i.Caption, i.IconName, i.Preview, i.ForFbShare, i.BannerId) =
+                    (loot, title, description, caption, icon, preview, share, banner);
+            }
+        });
+    }
+
+    private sealed class Restore(Action restore) : IDisposable
+    {
+        private Action? _restore = restore;
+
+        public void Dispose()
+        {
+            _restore?.Invoke();
+            _restore = null;
+        }
+    }
+}

@@ -111,12 +111,17 @@ public sealed class SessionLootSettingsTests : IDisposable
             Assert.True(boxes.Contains(row.basicLootBoxId), row.basicLootBoxId);
             if (row.isBoostDefined) Assert.True(boxes.Contains(row.boostLootBoxId), row.boostLootBoxId);
         }
-        // Every box pays resources in every slot.
+        // Every session box pays resources in every slot; every random-shop box a tower or magic card in every slot.
         foreach (LootBoxData box in boxes.Items)
         {
             ICardInstance?[] opened = LootBoxRollController.Open(box, 1, CurrencyAction.Temporary, new Random(3).NextDouble)!;
-            Assert.All(opened, c => Assert.Equal(CardInstanceKind.Resource, c!.Kind));
+            if (box.StringId.StartsWith("random_shop_box_", StringComparison.Ordinal))
+                Assert.All(opened, c => Assert.Contains(c!.Kind, new[] { CardInstanceKind.Tower, CardInstanceKind.Magic }));
+            else
+                Assert.All(opened, c => Assert.Equal(CardInstanceKind.Resource, c!.Kind));
         }
+        Assert.Equal(7, boxes.Items.Count(b => b.StringId.StartsWith("session_box_", StringComparison.Ordinal)));
+        Assert.Equal(10, boxes.Items.Count(b => b.StringId.StartsWith("random_shop_box_", StringComparison.Ordinal)));
         RatingRewardStorage rewards = DataLoader.Get<RatingRewardStorageKeeper>()!.Storage;
         Assert.All(rewards.Items, r => Assert.All(r.LootBoxId, id => Assert.True(boxes.Contains(id))));
         TaskStorage tasks = DataLoader.Get<TaskStorageKeeper>()!.Storage;

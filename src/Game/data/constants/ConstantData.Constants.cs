@@ -104,6 +104,19 @@ public static partial class ConstantData
     /// <summary>Respawning bonus points.</summary>
     public const int RespawnBonusMinPlayerLevel = 5;
 
+    /// <summary>
+    /// The price of a slot after its discount: the full price without one, else the price less the
+    /// fraction in single precision, rounded up. A fraction above 1 counts as 1, so a faulty slot never costs less than nothing.
+    /// </summary>
+    public static int GetSlotPriceWithDiscount(RandomShopSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (!(slot.Discount > 0f))
+            return slot.Price;
+        float price = (1f - MathF.Min(slot.Discount, 1f)) * slot.Price;
+        return (int)MathF.Ceiling(price);
+    }
+
     /// <summary>Discounts.</summary>
     public const int MinDiscountLevel = 10;
 

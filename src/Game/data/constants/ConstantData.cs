@@ -20,7 +20,7 @@ public static partial class ConstantData
         CastleSessionBudget = 800;
         BattleConfig = new();
         OfferConfig = new();
-        RandomShopConfig = new();
+        RandomShopConfig = RandomShopConfig.CreateDefault();
         VideoRewardConfig = new();
         PvpConfig = new();
         BaseSessionEntryHp = 20;
@@ -60,7 +60,7 @@ public static partial class ConstantData
     public static OfferConfig OfferConfig = new();
 
     /// <summary>The current random-shop configuration; also replaced by every versioned random-shop answer.</summary>
-    public static RandomShopConfig RandomShopConfig = new();
+    public static RandomShopConfig RandomShopConfig = RandomShopConfig.CreateDefault();
 
     /// <summary>The current rewarded-video configuration.</summary>
     public static VideoRewardConfig VideoRewardConfig = new();

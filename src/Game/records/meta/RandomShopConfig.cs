@@ -18,6 +18,29 @@ public sealed class RandomShopConfig
     [Zovev.Member(3)] public int Version;
 
     /// <summary>
+    /// The server's settings of a slot: the first level range holding the level, its entries under
+    /// the group's name, the entry at the slot index (itself possibly empty); null when any is missing.
+    /// </summary>
+    public RandomShopSlotLootParams? GetLoot(int playerLevel, SpenderGroup group, int slot)
+    {
+        RandomShopLootParams? range = LootParams?.FirstOrDefault(p => p?.LevelRange is { } r && r.MinValue <= playerLevel && playerLevel <= r.MaxValue);
+        if (range?.Loot is null || !range.Loot.TryGetValue(group.ToString(), out RandomShopSlotLootParams?[]? slots) || slots is null)
+            return null;
+        return slot >= 0 && slot < slots.Length ? slots[slot] : null;
+    }
+
+    /// <summary>The number of entries under "NP" in the first level range.</summary>
+    public int GetLootParamsCount() => LootParams?.FirstOrDefault()?.Loot?.GetValueOrDefault(nameof(SpenderGroup.NP))?.Length ?? 0;
+
+    /// <summary>The configuration the client holds before the server sends one: ten level ranges, each slot taking the default settings.</summary>
+    public static RandomShopConfig CreateDefault() => new()
+    {
+        Version = 1,
+        LootParams = [.. new (int Min, int Max)[] { (0, 7), (8, 14), (15, 23), (24, 32), (33, 41), (42, 50), (51, 60), (61, 70), (71, 89), (90, 90) }
+            .Select(r => (RandomShopLootParams?)new RandomShopLootParams { LevelRange = new IntRange(r.Min, r.Max) })],
+    };
+
+    /// <summary>
     /// Whether the configuration may be used; stops at the first fault. Discounts outside 0 to 1,
     /// price multipliers that are not above 0, and values that are not numbers are faults: they
     /// would make a price negative, free or undefined.
@@ -134,9 +157,9 @@ public sealed class RandomShopLootParams
 
     [Zovev.Member(1)] public IntRange? LevelRange = new(0, 0);
 
+    /// <summary>Empty entries (as made) leave their slots to the editor's defaults.</summary>
     [Zovev.Member(2)] public Dictionary<string, RandomShopSlotLootParams?[]?>? Loot =
-        Enum.GetNames<SpenderGroup>().ToDictionary(n => n, _ => (RandomShopSlotLootParams?[]?)Enumerable.Range(0, LootParamsCount)
-            .Select(_ => (RandomShopSlotLootParams?)new RandomShopSlotLootParams()).ToArray());
+        Enum.GetNames<SpenderGroup>().ToDictionary(n => n, _ => (RandomShopSlotLootParams?[]?)new RandomShopSlotLootParams?[LootParamsCount]);
 }
 
 /// <summary>One slot's server settings: its loot box, price multiplier and currency.</summary>
@@ -151,6 +174,15 @@ public sealed class RandomShopSlotLootParams
 
     /// <summary>"Premium", "Lumen" or empty (then drawn per slot).</summary>
     [Zovev.Member(4)] public string? CurrencyStr;
+
+    /// <summary>The currency <see cref="CurrencyStr"/> names; for an empty one Lumen on a draw above 48 of 100, else Premium; null for a name of no currency the shop sells in.</summary>
+    public ResourceTypes? GetCurrency(Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        if (string.IsNullOrEmpty(CurrencyStr))
+            return random.Next(0, 100) > 48 ? ResourceTypes.Lumen : ResourceTypes.Premium;
+        return Enum.TryParse(CurrencyStr, false, out ResourceTypes type) && type is ResourceTypes.Premium or ResourceTypes.Lumen ? type : null;
+    }
 
     [Zovev.Member(5)] public bool ForPremium;
 }

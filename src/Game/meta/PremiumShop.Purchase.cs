@@ -1,0 +1,350 @@
+using System.Collections;
+
+namespace Korv;
+
+// Buying catalogue items for in-game currency.
+public sealed partial class PremiumShop
+{
+    /// <summary>Seconds the limited-item check may take before the purchase gives up.</summary>
+    public const float Timeout = 15.0f;
+
+    /// <summary>Settled transactions kept in the profile; older ones are dropped.</summary>
+    public const int KeptClearedTransactions = 20;
+
+    private readonly Dictionary<int, bool> _timeOutTable = [];
+    private int _lastIndex;
+    private Purchase? _current;
+
+    /// <summary>Frame seconds the time-out counts (the engine's unscaled frame time; tests hand in their own).</summary>
+    public Func<float> FrameSeconds { get; set; } = () => Engine.Time.UnscaledDeltaTime;
+
+    private PlayerProfileResources Resources => Profile.Resources ?? throw new InvalidOperationException("The profile has no resources");
+
+    private PlayerProfileCardCollection Collection => Profile.Collection ?? throw new InvalidOperationException("The profile has no card collection");
+
+    /// <summary>A purchase is under way.</summary>
+    public static bool Purchasing { get; private set; }
+
+    private sealed record Purchase(PremiumShopItem Item, PurchaseSource Source, Action<ICardInstance[]?, PremiumShopTransactionState>? Callback,
+        CurrencyAction Action)
+    {
+        public PremiumShopTransaction? Transaction { get; set; }
+    }
+
+    /// <summary>
+    /// Why the item cannot be sold for in-game currency, or null: it must not be a real-money item,
+    /// must cost premium currency or Lumen at 0 or more, and its loot must be drawable.
+    /// </summary>
+    public static string? SaleFault(PremiumShopItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (item.ForReal)
+            return "it is sold for real money";
+        if (item.Currency is not (ResourceTypes.Premium or ResourceTypes.Lumen))
+            return "it is priced in " + item.Currency;
+        if (item.Price < 0)
+            return "its price is below 0";
+        return LootFault(item);
+    }
+
+    /// <summary>
+    /// Starts a purchase: the server checks the item's limit (15 seconds at most), the player
+    /// confirms, the price is spent and the loot granted. One purchase runs at a time; an item that
+    /// cannot be sold is refused before anything is asked or spent. <paramref name="callback"/> gets
+    /// the loot and the final state (none for a purchase that never started).
+    /// </summary>
+    public void PurchaseItem(PremiumShopItem item, PurchaseSource source, Action<ICardInstance[]?, PremiumShopTransactionState>? callback,
+        CurrencyAction action)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (Purchasing)
+        {
+            Log.Warning(LogChannels.Purchases, "A purchase is under way; {0} is not bought", item.ProductId);
+            callback?.Invoke(null, PremiumShopTransactionState.Failed);
+            return;
+        }
+        if (_dialogs is { InternetReachable: false })
+        {
+            _dialogs.Alert(TextManager.ParseAndFormat("warning_title"), TextManager.ParseAndFormat("warning_internet_not_reachable"), null);
+            return;
+        }
+        if ((SaleFault(item) ?? (TimeOfferStateOf(item) is { } timeOffer ? Profile.TimeOfferManager.BuyFault(timeOffer) : null)) is { } fault)
+        {
+            Log.Error(LogChannels.Purchases, "Shop item {0} is not sold: {1}", item.ProductId, fault);
+            _dialogs?.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"),
+                TextManager.ParseAndFormat("premium_shop_alert_cannot_complete_message"), () => callback?.Invoke(null, PremiumShopTransactionState.Failed));
+            if (_dialogs is null)
+                callback?.Invoke(null, PremiumShopTransactionState.Failed);
+            return;
+        }
+        Purchasing = true;
+        _current = new Purchase(item, source, callback, action);
+        _dialogs?.ShowWaiter();
+        int index = _lastIndex++;
+        _timeOutTable[index] = false;
+        Routines.DoStartCoroutine(WaitTimeOut(index));
+        if (_client is null)
+        {
+            OnLimitedItemAnswer(index, PremiumShopTransactionState.ValidationFailed);
+            return;
+        }
+        _client.ValidateLimitedItem(item.ProductId ?? string.Empty, state => OnLimitedItemAnswer(index, state));
+    }
+
+    /// <summary>The time-out of one limit check: after <see cref="Timeout"/> seconds an unanswered check ends the purchase.</summary>
+    public IEnumerator WaitTimeOut(int index)
+    {
+        float waited = 0f;
+        while (waited < Timeout)
+        {
+            waited += FrameSeconds();
+            yield return null;
+        }
+        if (!_timeOutTable.TryGetValue(index, out bool done) || done)
+            yield break;
+        _timeOutTable[index] = true;
+        _dialogs?.HideWaiter();
+        _dialogs?.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"), TextManager.ParseAndFormat("warning_connection_timeout"), null);
+        Log.Warning(LogChannels.Purchases, "Purchases failed by timeout.");
+        _current = null;
+        Purchasing = false;
+    }
+
+    private void OnLimitedItemAnswer(int index, PremiumShopTransactionState state)
+    {
+        if (!_timeOutTable.TryGetValue(index, out bool timedOut) || timedOut)
+        {
+            _timeOutTable.Remove(index);
+            return;
+        }
+        _timeOutTable.Remove(index);
+        if (_current is not { } purchase)
+            return;
+        if (state != PremiumShopTransactionState.Successful)
+        {
+            Log.Warning(LogChannels.Purchases, "Limited product={0} validation state={1}", purchase.Item.ProductId, state);
+            FinishPurchase(PremiumShopTransaction.Temp(purchase.Source), purchase, state);
+            return;
+        }
+        PurchaseItemForIngameCurrency(purchase);
+    }
+
+    private void PurchaseItemForIngameCurrency(Purchase purchase)
+    {
+        string message = TextManager.ParseAndFormat("premium_shop_alert_buy_for_ingame_message", Title(purchase.Item));
+        if (_dialogs is null)
+        {
+            Confirmed(purchase);
+            return;
+        }
+        _dialogs.Confirm(TextManager.ParseAndFormat("warning_title"), message, () => Confirmed(purchase), () =>
+        {
+            _dialogs.HideWaiter();
+            _current = null;
+            Purchasing = false;
+            purchase.Callback?.Invoke(null, PremiumShopTransactionState.Cancelled);
+        });
+    }
+
+    private void Confirmed(Purchase purchase)
+    {
+        PremiumShopItem item = purchase.Item;
+        purchase.Transaction = CreateTransaction(item, purchase.Source);
+        int price = item.GetPriceWithDiscount();
+        int balance = Resources.SafeGetResource(item.Currency);
+        if (price > balance)
+        {
+            _dialogs?.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"),
+                TextManager.ParseAndFormat("premium_shop_alert_not_enough_resources_message"), null);
+            FinishPurchase(purchase.Transaction, purchase, PremiumShopTransactionState.Failed);
+            return;
+        }
+        CurrencyAction reason = purchase.Action == CurrencyAction.Unknown ? CurrencyAction.Purchase : purchase.Action;
+        bool spent = Resources.PurchaseItem(item.Currency, price, reason);
+        FinishPurchase(purchase.Transaction, purchase, spent ? PremiumShopTransactionState.Successful : PremiumShopTransactionState.Failed);
+        if (spent)
+            UpdateShopItems();
+    }
+
+    /// <summary>A new transaction of the item, kept in the profile and committed at once.</summary>
+    public PremiumShopTransaction CreateTransaction(PremiumShopItem item, PurchaseSource source)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        DateTime now = _common.CurrentTime;
+        var transaction = new PremiumShopTransaction
+        {
+            ProductId = item.ProductId,
+            Price = item.Price,
+            Item = item,
+            CreatedTimestampUTC = now,
+            UpdatedTimestampUTC = now,
+            State = PremiumShopTransactionState.New,
+            Source = source,
+            FailureReason = -1,
+        };
+        Profile.Data.PremiumShopTransactions.Add(transaction);
+        _requests?.Commit();
+        return transaction;
+    }
+
+    /// <summary>
+    /// Ends a purchase with its state: the transaction is settled and committed, the loot drawn and
+    /// granted for a successful one only (a draw that fails then gives the price back and ends it
+    /// as failed), and the player told; the callback runs when the message is closed.
+    /// </summary>
+    private void FinishPurchase(PremiumShopTransaction transaction, Purchase purchase, PremiumShopTransactionState result)
+    {
+        PremiumShopItem item = purchase.Item;
+        ICardInstance[]? loot = null;
+        if (result == PremiumShopTransactionState.Successful && item.Category != PremiumShopCategory.BattlePass)
+        {
+            CurrencyAction reason = Profile.IsFirstPremiumPurchase(item) ? CurrencyAction.FirstPurchase : CurrencyAction.Purchase;
+            try
+            {
+                loot = Profile.GenerateLoot(item, reason);
+            }
+            catch (Exception e) when (e is LootException or InvalidOperationException)
+            {
+                Log.Error(LogChannels.Purchases, "The loot of {0} could not be drawn: {1}", item.ProductId, e.Message);
+            }
+            if (loot is not { Length: > 0 })
+            {
+                Resources.UpdateResource(new PlayerResource(new PlayerResourceType(item.Currency, EssenceTypes.Fire, 0, 0),
+                    item.GetPriceWithDiscount()), CurrencyAction.Purchase, true);
+                result = PremiumShopTransactionState.Failed;
+                loot = null;
+            }
+        }
+        else if (item.Category == PremiumShopCategory.BattlePass)
+        {
+            loot = [];
+        }
+        transaction.State = result;
+        transaction.UpdatedTimestampUTC = _common.CurrentTime;
+        transaction.FailureReason = -1;
+        if (PremiumShopTransaction.IsFinal(result))
+            ClearTransaction(transaction);
+        _requests?.Commit();
+        if (result == PremiumShopTransactionState.Successful)
+        {
+            SendUpdateLimitedItem(item);
+            CountOfferPurchase(item);
+        }
+
+        string title = GetTitle(item, loot, Profile);
+        string? messageKey = result switch
+        {
+            PremiumShopTransactionState.Failed => "premium_shop_alert_failed_message",
+            PremiumShopTransactionState.Deferred => "premium_shop_alert_deferred_message",
+            PremiumShopTransactionState.Cancelled => "premium_shop_alert_canceled_message",
+            PremiumShopTransactionState.Successful => "premium_shop_alert_successful_message",
+            PremiumShopTransactionState.ValidationFailed => "premium_shop_alert_validation_failed_message",
+            PremiumShopTransactionState.OnValidation => "premium_shop_alert_purchase_postponed_message",
+            PremiumShopTransactionState.LimitReached => "premium_shop_alert_limit_reached_message",
+            _ => null,
+        };
+        if (result == PremiumShopTransactionState.Successful && loot is not null)
+            ApplyLoot(item, loot, purchase.Callback is null);
+        _dialogs?.HideWaiter();
+        _current = null;
+        Purchasing = false;
+        if (messageKey is null || _dialogs is null)
+        {
+            purchase.Callback?.Invoke(loot, result);
+            return;
+        }
+        _dialogs.Alert(TextManager.ParseAndFormat("premium_shop_alert_title_purchased"), TextManager.ParseAndFormat(messageKey, title),
+            () => purchase.Callback?.Invoke(loot, result));
+    }
+
+    /// <summary>Grants a purchase's loot: by reward mail when nobody waits for it, else to the collection; then a commit.</summary>
+    private void ApplyLoot(PremiumShopItem item, ICardInstance[] loot, bool inMail)
+    {
+        if (loot.Length == 0)
+        {
+            Log.Error(LogChannels.Purchases, "Cannot apply loot, loot is empty or null. Item id {0}", item.ProductId);
+            return;
+        }
+        if (inMail)
+        {
+            foreach (ICardInstance card in loot)
+                Profile.AddRewardMessage(card, "lost_shop_item", 100);
+        }
+        else if (item.ForSale)
+        {
+            foreach (ICardInstance card in loot)
+                Collection.AddPurchasedCard(card);
+            Collection.ApplyPurchasedCards();
+        }
+        else
+        {
+            Collection.AddCards(loot);
+        }
+        _requests?.Commit();
+    }
+
+    /// <summary>The saved state of the time offer this very item lists, or null.</summary>
+    private TimeOfferState? TimeOfferStateOf(PremiumShopItem item)
+    {
+        string? id = _timeOffers.FirstOrDefault(kv => ReferenceEquals(kv.Value, item)).Key;
+        return id is null ? null : Profile.TimeOfferManager.GetOfferState(id);
+    }
+
+    /// <summary>A bought personal or time offer counts its purchase.</summary>
+    private void CountOfferPurchase(PremiumShopItem item)
+    {
+        if (TimeOfferStateOf(item) is { } timeOffer)
+            Profile.TimeOfferManager.AfterBuy(timeOffer);
+        if (GetOfferId(item) is { } offerId && Profile.ContextOfferManager.ActiveOffers.FirstOrDefault(o => o.OfferId == offerId) is { } active)
+            Profile.ContextOfferManager.ProcessOfferBuy(active);
+    }
+
+    /// <summary>Tells the server a limited item was bought; its answer is only logged.</summary>
+    public void SendUpdateLimitedItem(PremiumShopItem item) =>
+        _client?.UpdateLimitedItem(item.ProductId ?? string.Empty, done => Log.Info(LogChannels.Purchases, "Update limited item result: {0}", done));
+
+    /// <summary>
+    /// At start: an in-game transaction left unsettled by an interrupted run is closed as failed,
+    /// every settled one is cleared, and only the latest <see cref="KeptClearedTransactions"/> settled ones are kept.
+    /// </summary>
+    public void ClearOldTransaction()
+    {
+        List<PremiumShopTransaction> transactions = Profile.Data.PremiumShopTransactions;
+        foreach (PremiumShopTransaction transaction in transactions)
+        {
+            if (!PremiumShopTransaction.IsFinal(transaction.State) && string.IsNullOrEmpty(transaction.Receipt))
+            {
+                Log.Warning(LogChannels.Purchases, "An unsettled purchase of {0} from an earlier run is closed as failed", transaction.ProductId);
+                transaction.State = PremiumShopTransactionState.Failed;
+            }
+            if (PremiumShopTransaction.IsFinal(transaction.State))
+                ClearTransaction(transaction);
+        }
+        int settled = transactions.Count(t => PremiumShopTransaction.IsFinal(t.State));
+        for (int i = 0; i < transactions.Count && settled > KeptClearedTransactions;)
+        {
+            if (PremiumShopTransaction.IsFinal(transactions[i].State))
+            {
+                transactions.RemoveAt(i);
+                settled--;
+            }
+            else
+            {
+                i++;
+            }
+        }
+        _common.SaveLocalDeferred();
+    }
+
+    /// <summary>Settles a transaction: its price is kept, its receipt and item dropped.</summary>
+    public static void ClearTransaction(PremiumShopTransaction transaction)
+    {
+        ArgumentNullException.ThrowIfNull(transaction);
+        if (transaction.Item is { } item)
+            transaction.Price = item.Price;
+        transaction.Receipt = null;
+        transaction.Item = null;
+    }
+
+    public static bool CanClearTransaction(PremiumShopTransactionState state) => PremiumShopTransaction.IsFinal(state);
+}
