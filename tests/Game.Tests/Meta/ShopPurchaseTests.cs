@@ -106,7 +106,9 @@ public sealed class ShopPurchaseTests : IDisposable
         _f.Dialogs.ConfirmAnswer = true;
         _f.Client.Validation = PremiumShopTransactionState.LimitReached;
         Assert.Equal(PremiumShopTransactionState.LimitReached, Buy(Item("kit.pack", ResourceTypes.Premium, 10))!.Value.State);
-        Assert.Contains(AlertOf("premium_shop_alert_limit_reached_message"), _f.Dialogs.Shown);
+        // The alert names the item by its title, whatever texts the run has loaded.
+        string limitText = TextManager.ParseAndFormat("premium_shop_alert_limit_reached_message", "");
+        Assert.Contains(_f.Dialogs.Shown, s => s.StartsWith("alert ", StringComparison.Ordinal) && s.EndsWith(limitText.TrimStart(), StringComparison.Ordinal));
         Assert.Equal(before, Wealth());
         Assert.False(PremiumShop.Purchasing);
     }

@@ -693,12 +693,12 @@ public static partial class SettingsStorage
     /// <summary>The video-reward placements by key.</summary>
     public static Dictionary<string, SupersonicItemSettings> SupersonicItemSettings => _supersonicShopSettings;
 
-    /// <summary>The video-reward placement of that key, or null (logged).</summary>
+    /// <summary>The video-reward placement of that key, or null with an error record.</summary>
     public static SupersonicItemSettings? GetSupersonicShopSetting(string id)
     {
         if (_supersonicShopSettings.TryGetValue(id ?? "", out SupersonicItemSettings? setting))
             return setting;
-        Log.Info(LogChannels.Profile, "Failed to get supersonic settings for id: " + id);
+        Log.Error(LogChannels.Profile, "Failed to get supersonic settings for id: {0}", id);
         return null;
     }
 
