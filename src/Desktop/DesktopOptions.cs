@@ -55,6 +55,9 @@ public sealed class DesktopOptions
     /// <summary>With <see cref="DevProfile"/>: the zones after the start one stay for sale, to be bought through their explore pop-ups.</summary>
     public bool DevZonesForSale { get; private set; }
 
+    /// <summary>A story level ("sPVE_12", "12") or point name: start with the progression profile of that point; null for none.</summary>
+    public string? DevProfileAt { get; private set; }
+
     /// <summary>
     /// With an input script or a frame count: frames of a battle under way are stepped without
     /// drawing them, but for those a screenshot is taken of, so an unattended battle does not wait
@@ -130,6 +133,10 @@ public sealed class DesktopOptions
                                 zone is for sale through its explore pop-up, the player at
                                 the level and with the Lumen to buy them all, and the story
                                 points show as won battles unlock them
+          --dev-profile-at LEVEL  start with the progression profile of a story level
+                                (sPVE_12, 12, or a point name): the level, decks, cards
+                                fused and evolved, crew and runes of a player who has won
+                                the story up to it; it replaces the stored profile
           --skip-battle-draws   with --input-script or --frames: step the frames of a battle
                                 under way without drawing them, but for those a shot is
                                 taken of
@@ -210,6 +217,10 @@ public sealed class DesktopOptions
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--dev-profile": o.DevProfile = true; break;
                 case "--dev-zones-for-sale": o.DevZonesForSale = true; break;
+                case "--dev-profile-at":
+                    o.DevProfileAt = Next();
+                    if (o.DevProfileAt.Length == 0) throw new ArgumentException("--dev-profile-at needs a story level or point name");
+                    break;
                 case "--skip-battle-draws": o.SkipBattleDraws = true; break;
                 case "--draw-shots-only": o.DrawShotsOnly = true; break;
                 case "--infocard":
@@ -240,6 +251,8 @@ public sealed class DesktopOptions
         if (o.StartupTime && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.InputScript != null || o.Frames > 0 || o.BenchFrames > 0))
             throw new ArgumentException("--startup-time measures the game's own start to its map; leave out --scene, --scene-file, --battle, --input-script, --frames and --bench-frames");
         if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");
+        if (o.DevProfileAt != null && (o.DevProfile || o.Scene != null || o.SceneFile != null))
+            throw new ArgumentException("--dev-profile-at builds its own profile and starts the game; leave out --dev-profile, --scene and --scene-file");
         if (o.DevZonesForSale && !o.DevProfile) throw new ArgumentException("--dev-zones-for-sale needs --dev-profile");
         if (o.SkipBattleDraws && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))
             throw new ArgumentException("--skip-battle-draws needs --input-script or --frames in the window, and no --bench-frames");

@@ -65,7 +65,8 @@ public static class Program
         }
 
         // The game's start-up builds the developer profile in place of the stored one.
-        Korv.Core.StartProfileBuilder = !options.DevProfile ? null
+        Korv.Core.StartProfileBuilder = options.DevProfileAt is { } at ? (profile, name) => Korv.DevProfile.BuildAt(profile, name, at)
+            : !options.DevProfile ? null
             : options.DevZonesForSale ? Korv.DevProfile.BuildWithZonesForSale : Korv.DevProfile.Build;
 
         // The game's runs (not the development scenes) run the local server in the process; its
