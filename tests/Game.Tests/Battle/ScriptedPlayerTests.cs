@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Game.Tests.Profile;
+using Korv;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// The scripted player on the shipped story levels, headless, with the progression profile of each
+/// level's point: it wins, its command log replays into a second battle of the same seed with the
+/// same outcome, and (with <c>KORV_STORY_BALANCE=all</c>) every story level is played over three
+/// seeds, twice each, and the table of results written to the temporary folder.
+/// </summary>
+public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionTest
+{
+    private static readonly WorldMapInfo ShippedMap = WorldMapDataTests.Shipped().Info;
+
+    private const float FrameTime = 0.05f;
+    private const int FrameLimit = 60_000;
+
+    /// <summary>What one battle left behind, compared between two runs of the same seed.</summary>
+    internal sealed record Outcome(SessionResult Result, int PlayerHp, int StartHp, int Waves, int TotalWaves, int Frames, float TowerDamage, string Kills, int Commands, int Level);
+
+    private static global::Settings.SettingsManager? _settings;
+
+    private PlayerProfile ProfileAt(string level)
+    {
+        DataLoader.Load();
+        if (_settings is null)
+        {
+            var settings = global::Settings.SettingsManager.Load();
+            settings.Init();
+            _settings = settings;
+        }
+        PlayerProfile profile = ProfileKit.Bare(new InMemoryPreferenceStore(), ShippedMap);
+        profile.GameSettings = _settings;
+        profile.SetAsyncRequestService(new RecordingRequestService());
+        DevProfile.BuildAt(profile, "Scripted", level);
+        _core.SetPlayerProfile(profile);
+        return profile;
+    }
+
+    /// <summary>
+    /// Plays the story level's battle at x4: with no log the scripted player decides and its log is
+    /// returned; with a log its commands are given again at their frames and nothing else is.
+    /// </summary>
+    private (Outcome Outcome, IReadOnlyList<BattleCommand> Log) Play(string level, int seed, IReadOnlyList<BattleCommand>? replay = null)
+    {
+        PlayerProfile profile = ProfileAt(level);
+        MapPointInfo point = DevProfile.FindStoryPoint(ShippedMap, level)!;
+        var flow = new SessionFlow(profile) { ResultSender = (_, done) => done(true, null) };
+        SessionManager session = flow.GoToSession(point.Name!, SessionManager.PreviewMode.None, seed: seed)!;
+        Assert.Null(session.StartFailed);
+        var player = new ScriptedPlayer(session, seed);
+        int next = 0;
+        int frames = 0;
+        bool sped = false;
+        while (!flow.OnMap && frames < FrameLimit)
+        {
+            if (!sped && session.SessionState == SessionManager.State.Active)
+            {
+                session.ForceSpeedUp(SessionManager.SpeedUpState.x4);
+                sped = true;
+            }
+            if (replay is null)
+            {
+                player.Step();
+            }
+            else
+            {
+                for (; next < replay.Count && replay[next].Frame == frames; next++)
+                {
+                    Assert.True(BattleCommands.Apply(session, replay[next]), "the replayed battle refused " + replay[next]);
+                }
+            }
+            session.Update(FrameTime * Time.TimeScale);
+            frames++;
+        }
+        Assert.True(flow.OnMap, $"{level} never ended: {DirectBattleStart.DescribeResult(session)}");
+        SessionProgress p = session.SessionProgress;
+        string kills = string.Join(",", p.KilledBySource.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => k.Key + "=" + k.Value));
+        IReadOnlyList<BattleCommand> log = replay ?? player.Log;
+        return (new Outcome(p.Result, p.PlayerHp, p.StartPlayerHp, p.WavesDefended, p.WavesTotal, frames, p.TowerDamage, kills, log.Count, profile.Level), log);
+    }
+
+    [Fact]
+    public void Its_command_log_replays_into_a_second_battle_with_the_same_result()
+    {
+        (Outcome first, IReadOnlyList<BattleCommand> log) = Play("sPVE_4", 4242);
+        Assert.Equal(SessionResult.Win, first.Result);
+        // It built, upgraded and cast: the log holds more than the first towers.
+        Assert.Contains(log, c => c.Kind == BattleCommandKind.Build);
+        Assert.Contains(log, c => c.Kind == BattleCommandKind.Upgrade);
+        Assert.Contains(log, c => c.Kind == BattleCommandKind.Cast);
+
+        (Outcome replayed, _) = Play("sPVE_4", 4242, log);
+        Assert.Equal(first, replayed);
+
+        // Seeded: the player itself plays the same battle the same way.
+        (Outcome again, IReadOnlyList<BattleCommand> againLog) = Play("sPVE_4", 4242);
+        Assert.Equal(first, again);
+        Assert.Equal(log, againLog);
+    }
+
+    [Theory]
+    [InlineData("sPVE_1")]
+    [InlineData("sPVE_12")]
+    public void It_wins_story_levels_with_the_profile_of_their_point(string level)
+    {
+        (Outcome outcome, _) = Play(level, 20261228);
+        Assert.True(outcome.Result == SessionResult.Win, $"{level}: {outcome}");
+    }
+
+    [Fact]
+    public void Every_story_level_over_three_seeds_twice_each()
+    {
+        string? which = Environment.GetEnvironmentVariable("KORV_STORY_BALANCE");
+        if (string.IsNullOrEmpty(which)) return;
+        int[] levels = which == "all" ? [.. Enumerable.Range(1, 40)]
+            : [.. which.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+        int[] seeds = [11, 22, 33];
+        var lines = new List<string> { "level\tprofile level\twon\thit points left (per seed)\tlost by" };
+        string path = Path.Combine(Path.GetTempPath(), "korv-story-balance.tsv");
+        foreach (int n in levels)
+        {
+            string level = "sPVE_" + n.ToString(CultureInfo.InvariantCulture);
+            var results = new List<Outcome>();
+            foreach (int seed in seeds)
+            {
+                for (int run = 0; run < 2; run++)
+                {
+                    var cpu = Stopwatch.StartNew();
+                    (Outcome o, _) = Play(level, seed);
+                    results.Add(o);
+                    output.WriteLine($"{level} seed {seed} run {run}: {o.Result} hp {o.PlayerHp}/{o.StartHp} waves {o.Waves}/{o.TotalWaves} commands {o.Commands} in {cpu.Elapsed.TotalSeconds:0.0} s");
+                }
+            }
+            int won = results.Count(r => r.Result == SessionResult.Win);
+            string hp = string.Join(" ", results.Where((_, i) => i % 2 == 0).Select(r => r.PlayerHp.ToString(CultureInfo.InvariantCulture) + "/" + r.StartHp.ToString(CultureInfo.InvariantCulture)));
+            string lost = string.Join(" ", results.Where(r => r.Result != SessionResult.Win).Select(r => $"wave {r.Waves + 1}/{r.TotalWaves}").Distinct());
+            lines.Add($"{level}\t{results[0].Level}\t{won}/6\t{hp}\t{lost}");
+            File.WriteAllLines(path, lines);
+        }
+        foreach (string line in lines) output.WriteLine(line);
+    }
+}
