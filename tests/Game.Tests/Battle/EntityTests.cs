@@ -262,6 +262,13 @@ public class EntityTests : WorldTest
         entity.OnDestroy();
         Assert.Equal(["a.destroy", "always.destroy", "x.remove"], _log.Lines);
         Assert.Empty(entity.GetAbilities());
+
+        // A battle that ends while a creep steps onto the finish destroys the creep before the step
+        // sets its last state: the state is kept, and the components, which let go, hear nothing.
+        _log.Clear();
+        entity.State = EntityStates.Despawn;
+        Assert.Equal(EntityStates.Despawn, entity.State);
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]

@@ -109,7 +109,13 @@ public class Entity
     public UpgradeComponent? Upgrade { get; set; }
     public RepairComponent? Repair { get; set; }
 
-    /// <summary>Writing a different state stores it and then tells every component, in insertion order.</summary>
+    // Set once the manager has removed the entity: its components have let go of it.
+    private bool _destroyed;
+
+    /// <summary>
+    /// Writing a different state stores it and then tells every component, in insertion order; once the
+    /// entity is destroyed (a battle that ended in the middle of a creep's step) it is only stored.
+    /// </summary>
     public EntityStates State
     {
         get => _state;
@@ -122,6 +128,10 @@ public class Entity
             EntityStates previous = _state;
             _state = value;
             _facts?.OnStateChanged(_factsSlot, value);
+            if (_destroyed)
+            {
+                return;
+            }
             for (int i = 0; i < _components.Count; i++)
             {
                 _components[i].OnStateChanged(previous);
@@ -243,6 +253,7 @@ public class Entity
     /// <summary>Called once by the entity manager when it removes the entity.</summary>
     public void OnDestroy()
     {
+        _destroyed = true;
         for (int i = 0; i < _components.Count; i++)
         {
             _components[i].Destroy();
