@@ -268,6 +268,8 @@ public class EntityTests : WorldTest
         _log.Clear();
         entity.State = EntityStates.Despawn;
         Assert.Equal(EntityStates.Despawn, entity.State);
+        entity.State = EntityStates.Alive;
+        entity.Update(0.1f);
         Assert.Empty(_log.Lines);
     }
 

@@ -4,6 +4,7 @@ using Engine;
 using Game.Tests.Profile;
 using Korv;
 using Xunit.Abstractions;
+using Outcome = Korv.HeadlessStoryBattle.Outcome;
 
 namespace Game.Tests.Battle;
 
@@ -16,12 +17,6 @@ namespace Game.Tests.Battle;
 public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionTest
 {
     private static readonly WorldMapInfo ShippedMap = WorldMapDataTests.Shipped().Info;
-
-    private const float FrameTime = 0.05f;
-    private const int FrameLimit = 60_000;
-
-    /// <summary>What one battle left behind, compared between two runs of the same seed.</summary>
-    internal sealed record Outcome(SessionResult Result, int PlayerHp, int StartHp, int Waves, int TotalWaves, int Frames, float TowerDamage, string Kills, int Commands, int Level);
 
     private static global::Settings.SettingsManager? _settings;
 
@@ -42,47 +37,13 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
         return profile;
     }
 
-    /// <summary>
-    /// Plays the story level's battle at x4: with no log the scripted player decides and its log is
-    /// returned; with a log its commands are given again at their frames and nothing else is.
-    /// </summary>
+    /// <summary>Plays the story level's battle with the progression profile of its point (see <see cref="HeadlessStoryBattle.Play"/>).</summary>
     private (Outcome Outcome, IReadOnlyList<BattleCommand> Log) Play(string level, int seed, IReadOnlyList<BattleCommand>? replay = null)
     {
         PlayerProfile profile = ProfileAt(level);
         MapPointInfo point = DevProfile.FindStoryPoint(ShippedMap, level)!;
-        var flow = new SessionFlow(profile) { ResultSender = (_, done) => done(true, null) };
-        SessionManager session = flow.GoToSession(point.Name!, SessionManager.PreviewMode.None, seed: seed)!;
-        Assert.Null(session.StartFailed);
-        var player = new ScriptedPlayer(session, seed);
-        int next = 0;
-        int frames = 0;
-        bool sped = false;
-        while (!flow.OnMap && frames < FrameLimit)
-        {
-            if (!sped && session.SessionState == SessionManager.State.Active)
-            {
-                session.ForceSpeedUp(SessionManager.SpeedUpState.x4);
-                sped = true;
-            }
-            if (replay is null)
-            {
-                player.Step();
-            }
-            else
-            {
-                for (; next < replay.Count && replay[next].Frame == frames; next++)
-                {
-                    Assert.True(BattleCommands.Apply(session, replay[next]), "the replayed battle refused " + replay[next]);
-                }
-            }
-            session.Update(FrameTime * Time.TimeScale);
-            frames++;
-        }
-        Assert.True(flow.OnMap, $"{level} never ended: {DirectBattleStart.DescribeResult(session)}");
-        SessionProgress p = session.SessionProgress;
-        string kills = string.Join(",", p.KilledBySource.OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => k.Key + "=" + k.Value));
-        IReadOnlyList<BattleCommand> log = replay ?? player.Log;
-        return (new Outcome(p.Result, p.PlayerHp, p.StartPlayerHp, p.WavesDefended, p.WavesTotal, frames, p.TowerDamage, kills, log.Count, profile.Level), log);
+        Outcome outcome = HeadlessStoryBattle.Play(profile, point.Name!, seed, replay, out IReadOnlyList<BattleCommand> log);
+        return (outcome, log);
     }
 
     [Fact]

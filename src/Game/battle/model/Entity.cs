@@ -114,7 +114,8 @@ public class Entity
 
     /// <summary>
     /// Writing a different state stores it and then tells every component, in insertion order; once the
-    /// entity is destroyed (a battle that ended in the middle of a creep's step) it is only stored.
+    /// entity is destroyed (a battle that ended in the middle of a creep's step) it is only stored, and
+    /// <see cref="Update"/> does nothing.
     /// </summary>
     public EntityStates State
     {
@@ -177,7 +178,8 @@ public class Entity
 
     public void Update(float deltaTime)
     {
-        if (PendingDestroy)
+        // A battle that ended in this frame's pass destroyed the entities after this one: they stand still.
+        if (PendingDestroy || _destroyed)
         {
             return;
         }
