@@ -34,6 +34,7 @@ internal static class StoryBattleBench
             profile.SetWorldMapInfo(map);
             profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
             profile.GameSettings = settings;
+            profile.SetAsyncRequestService(new NoServer());
             DevProfile.BuildAt(profile, "bench", level);
             core.SetPlayerProfile(profile);
             string point = DevProfile.FindStoryPoint(map, level)!.Name!;
@@ -55,6 +56,18 @@ internal static class StoryBattleBench
         }
         SceneObject.DestroyImmediate(root);
         return 0;
+    }
+
+    /// <summary>The battles commit nothing: no server stands behind the benchmark.</summary>
+    private sealed class NoServer : IPlayerProfileAsyncRequestService
+    {
+        public DateTime SyncedRealTime => new(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc);
+
+        public void Commit() { }
+
+        public void CommitNoLaterThan(int seconds) { }
+
+        public void GetActualPlayerInfo(uint playerId, int token) { }
     }
 
     private static string FindContent()

@@ -82,8 +82,9 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
         int[] levels = which == "all" ? [.. Enumerable.Range(1, 40)]
             : [.. which.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
         int[] seeds = [11, 22, 33];
-        var lines = new List<string> { "level\tprofile level\twon\thit points left (per seed)\tlost by" };
-        string path = Path.Combine(Path.GetTempPath(), "korv-story-balance.tsv");
+        var lines = new List<string> { "level\tprofile level\twon\thit points left (per seed)\truns of a seed agree\tlost on" };
+        string path = Environment.GetEnvironmentVariable("KORV_STORY_BALANCE_FILE") is { Length: > 0 } file ? file
+            : Path.Combine(Path.GetTempPath(), "korv-story-balance.tsv");
         foreach (int n in levels)
         {
             string level = "sPVE_" + n.ToString(CultureInfo.InvariantCulture);
@@ -101,7 +102,8 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
             int won = results.Count(r => r.Result == SessionResult.Win);
             string hp = string.Join(" ", results.Where((_, i) => i % 2 == 0).Select(r => r.PlayerHp.ToString(CultureInfo.InvariantCulture) + "/" + r.StartHp.ToString(CultureInfo.InvariantCulture)));
             string lost = string.Join(" ", results.Where(r => r.Result != SessionResult.Win).Select(r => $"wave {r.Waves + 1}/{r.TotalWaves}").Distinct());
-            lines.Add($"{level}\t{results[0].Level}\t{won}/6\t{hp}\t{lost}");
+            bool agree = Enumerable.Range(0, seeds.Length).All(i => results[2 * i] == results[2 * i + 1]);
+            lines.Add($"{level}\t{results[0].Level}\t{won}/6\t{hp}\t{(agree ? "yes" : "no")}\t{lost}");
             File.WriteAllLines(path, lines);
         }
         foreach (string line in lines) output.WriteLine(line);

@@ -149,7 +149,8 @@ public class Entity
         && _state is EntityStates.Alive or EntityStates.Dead
         && (CurrentActiveMode & ~ActiveModes) != 0;
 
-    private bool PendingDestroy => _state == EntityStates.PendingDestroy;
+    // Also once destroyed: the walks over the components and abilities stop at a battle closed in the middle of them.
+    private bool PendingDestroy => _state == EntityStates.PendingDestroy || _destroyed;
 
     /// <summary>The entity's position: its view's main transform.</summary>
     public Vector3 Position => _mainTransform.Position;
@@ -179,7 +180,7 @@ public class Entity
     public void Update(float deltaTime)
     {
         // A battle that ended in this frame's pass destroyed the entities after this one: they stand still.
-        if (PendingDestroy || _destroyed)
+        if (PendingDestroy)
         {
             return;
         }
