@@ -18,7 +18,7 @@ internal static class StoryBattleBench
     {
         string[] levels = args.Length > 0 ? args : ["sPVE_1", "sPVE_12", "sPVE_25", "sPVE_40"];
         World.CreateForTests();
-        Resources.ContentRoot = FindContent();
+        Resources.ContentRoot = BattleBench.FindContent();
         ConstantData.Initialize();
         DataLoader.Load();
         var root = new SceneObject("core");
@@ -68,14 +68,5 @@ internal static class StoryBattleBench
         public void CommitNoLaterThan(int seconds) { }
 
         public void GetActualPlayerInfo(uint playerId, int token) { }
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Korv.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("The repository (Korv.slnx) was not found above " + AppContext.BaseDirectory);
     }
 }

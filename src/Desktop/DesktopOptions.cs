@@ -31,6 +31,9 @@ public sealed class DesktopOptions
     /// </summary>
     public bool BattleAutoBuild { get; private set; }
 
+    /// <summary>The scripted player plays the battles through the battle's commands: the <see cref="Battle"/>, or each one the player starts.</summary>
+    public bool BattleAutoPlay { get; private set; }
+
     /// <summary>The battle helpers leave the tutorial's lessons on.</summary>
     public bool KeepTutorial { get; private set; }
     /// <summary>The speed-up (1, 2 or 4) battles run at from their start, as the battle's speed button sets it.</summary>
@@ -113,6 +116,9 @@ public sealed class DesktopOptions
                                 the battle's frames
           --battle-autobuild    build the deck's towers on their own as Lumen allows, in the
                                 --battle or else in each battle started from the map
+          --battle-autoplay     the scripted player plays the --battle, or else each battle
+                                started from the map: it builds, mixes, upgrades, repairs
+                                and moves towers, casts spells and calls waves early
           --battle-speed N      run battles at the speed-up N (1, 2 or 4) from their start
           --keep-tutorial       with --battle-autobuild or --battle-speed: the tutorial's lessons
                                 stay on (these helpers switch them off for the run otherwise)
@@ -206,6 +212,7 @@ public sealed class DesktopOptions
                     if (o.Battle.Length == 0) throw new ArgumentException("--battle needs a level or point name");
                     break;
                 case "--battle-autobuild": o.BattleAutoBuild = true; break;
+                case "--battle-autoplay": o.BattleAutoPlay = true; break;
                 case "--keep-tutorial": o.KeepTutorial = true; break;
                 case "--battle-speed":
                     o.BattleSpeed = NextInt(1);
@@ -247,7 +254,8 @@ public sealed class DesktopOptions
         if (o.Battle == null && o.BattleSeed != 0) throw new ArgumentException("--battle-seed needs --battle");
         if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");
         if (o.Battle == null && o.BattleTowerFamilies) throw new ArgumentException("--battle-tower-families needs --battle");
-        if ((o.BattleAutoBuild || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild and --battle-speed play the game's battles; leave out --scene and --scene-file");
+        if ((o.BattleAutoBuild || o.BattleAutoPlay || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild, --battle-autoplay and --battle-speed play the game's battles; leave out --scene and --scene-file");
+        if (o.BattleAutoBuild && o.BattleAutoPlay) throw new ArgumentException("--battle-autobuild and --battle-autoplay both play the battle; take one");
         if (o.StartupTime && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.InputScript != null || o.Frames > 0 || o.BenchFrames > 0))
             throw new ArgumentException("--startup-time measures the game's own start to its map; leave out --scene, --scene-file, --battle, --input-script, --frames and --bench-frames");
         if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");

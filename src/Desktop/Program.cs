@@ -118,12 +118,13 @@ public static class Program
                     actions.SetActions(options.CollectionActions);
                     Application.Quitting += () => { foreach (string line in actions.Lines) Console.Out.WriteLine(line); };
                 }
-                if (options.BattleAutoBuild || options.BattleSpeed != 1)
+                if (options.BattleAutoBuild || options.BattleAutoPlay || options.BattleSpeed != 1)
                 {
                     // Development helpers for the battles the player starts from the map.
                     if (options.KeepTutorial) Korv.DirectBattleStart.KeepTutorial = true;
                     var helpers = new SceneObject("BattleHelpers").AddComponent<Korv.DirectBattleStart>();
                     helpers.AutoBuild = options.BattleAutoBuild;
+                    helpers.AutoPlay = options.BattleAutoPlay;
                     helpers.Speed = BattleStart.ToSpeedUp(options.BattleSpeed);
                 }
             };

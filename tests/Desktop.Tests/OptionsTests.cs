@@ -43,6 +43,8 @@ public class OptionsTests
     [InlineData(new[] { "--battle", "" }, "--battle needs a level or point name")]
     [InlineData(new[] { "--battle", "sPVE_1", "--scene", "demo" }, "leave out --scene")]
     [InlineData(new[] { "--battle-autobuild", "--scene", "demo" }, "leave out --scene")]
+    [InlineData(new[] { "--battle-autoplay", "--scene", "demo" }, "leave out --scene")]
+    [InlineData(new[] { "--battle-autoplay", "--battle-autobuild" }, "take one")]
     [InlineData(new[] { "--battle-speed", "3" }, "needs 1, 2 or 4, got '3'")]
     [InlineData(new[] { "--battle-seed", "7" }, "needs --battle")]
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]

@@ -31,6 +31,11 @@ public sealed class ScriptedPlayer
     private int _frame;
     private int _hpAtLastCall = -1;
     private int _movedInWave = -1;
+    private int _calledAtWave = -1;
+    private int _lastSpent;
+
+    // Frames a careful player saves for the best choice before taking a lesser one it can pay.
+    private const int SavingFrames = 40;
 
     public ScriptedPlayer(SessionManager session, int seed)
     {
@@ -167,6 +172,12 @@ public sealed class ScriptedPlayer
     {
         var standing = towers.GroupBy(t => t.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
         (BattleCommand Command, float Worth, int Price)? best = null;
+        (BattleCommand Command, float Worth, int Price)? affordable = null;
+        void Consider(BattleCommand command, float worth, int price)
+        {
+            if (best is null || worth > best.Value.Worth) best = (command, worth, price);
+            if (price <= _session.SessionCurrency && (affordable is null || worth > affordable.Value.Worth)) affordable = (command, worth, price);
+        }
         foreach (ICardInstance card in deck.TowerDeck)
         {
             string? id = card.CardType?.Id;
@@ -183,7 +194,7 @@ public sealed class ScriptedPlayer
             if (tile is null || cover < 1f) continue;
             // One more of a type answers less than the first: the deck's towers are mixed.
             float worth = value * cover / (1f + standing.GetValueOrDefault(id)) / price;
-            if (best is null || worth > best.Value.Worth) best = (new BattleCommand(frame, BattleCommandKind.Build, id, tile.Name), worth, price);
+            Consider(new BattleCommand(frame, BattleCommandKind.Build, id, tile.Name), worth, price);
         }
         foreach (Entity tower in towers)
         {
@@ -192,10 +203,18 @@ public sealed class ScriptedPlayer
             int price = _session.GetTowerUpgradePrice(tower, tower.Key);
             // An upgrade adds about half a tower's damage where the tower already stands.
             float worth = 0.5f * value * Coverage(card, tower.CurrentNode!) / price;
-            if (best is null || worth > best.Value.Worth) best = (new BattleCommand(frame, BattleCommandKind.Upgrade, tower.Key, tower.CurrentNode!.Name), worth, price);
+            Consider(new BattleCommand(frame, BattleCommandKind.Upgrade, tower.Key, tower.CurrentNode!.Name), worth, price);
         }
-        // A careful player saves for the best choice rather than spending on a worse one.
-        if (best is { } choice && _session.SessionCurrency >= choice.Price) Give(choice.Command);
+        // A careful player saves for the best choice rather than spending on a worse one, but not with
+        // a field of fewer than three towers, nor for longer than a wave's worth of frames.
+        if (best is { } choice && _session.SessionCurrency >= choice.Price)
+        {
+            if (Give(choice.Command)) _lastSpent = frame;
+        }
+        else if (affordable is { } second && (towers.Length < 3 || frame - _lastSpent > SavingFrames))
+        {
+            if (Give(second.Command)) _lastSpent = frame;
+        }
     }
 
     private void MoveOne(int frame, Entity[] towers, SpawnManager spawner)
@@ -247,7 +266,8 @@ public sealed class ScriptedPlayer
 
     private void CallEarly(int frame, SpawnManager spawner, Entity[] towers)
     {
-        if (towers.Length == 0 || spawner.SpawnedWavesCount == 0 || spawner.IsLastWave || spawner.NextWaveTime < 0f
+        // Once per wave, after the wave called last has come out, with a field of at least three towers.
+        if (towers.Length < 3 || spawner.SpawnedWavesCount == 0 || spawner.SpawnedWavesCount <= _calledAtWave || spawner.IsLastWave || spawner.NextWaveTime < 0f
             || EntityManager.Instance is not { } em || em.GetAllAliveCreeps().Any())
         {
             return;
@@ -257,6 +277,7 @@ public sealed class ScriptedPlayer
         if (safe && Give(new BattleCommand(frame, BattleCommandKind.CallWave)))
         {
             _hpAtLastCall = hp;
+            _calledAtWave = spawner.SpawnedWavesCount;
         }
     }
 }

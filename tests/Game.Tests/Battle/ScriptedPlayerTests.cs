@@ -94,9 +94,10 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
                 for (int run = 0; run < 2; run++)
                 {
                     var cpu = Stopwatch.StartNew();
-                    (Outcome o, _) = Play(level, seed);
+                    (Outcome o, IReadOnlyList<BattleCommand> log) = Play(level, seed);
                     results.Add(o);
-                    output.WriteLine($"{level} seed {seed} run {run}: {o.Result} hp {o.PlayerHp}/{o.StartHp} waves {o.Waves}/{o.TotalWaves} commands {o.Commands} in {cpu.Elapsed.TotalSeconds:0.0} s");
+                    output.WriteLine($"{level} seed {seed} run {run}: {o.Result} hp {o.PlayerHp}/{o.StartHp} waves {o.Waves}/{o.TotalWaves} commands {o.Commands} in {cpu.Elapsed.TotalSeconds:0.0} s; kills {o.Kills}");
+                    if (o.Result != SessionResult.Win && run == 0) output.WriteLine("  commands: " + string.Join("; ", log));
                 }
             }
             int won = results.Count(r => r.Result == SessionResult.Win);
