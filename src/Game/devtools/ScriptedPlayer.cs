@@ -123,7 +123,7 @@ public sealed class ScriptedPlayer
         foreach (ICardInstance card in deck.TowerDeck)
         {
             if (card.CardType is null || Settings(card) is not { } tower || Stats(card) is not { } stats) continue;
-            float dps = MathF.Max(stats.Damage * SustainedFireRate(tower, stats), 1f);
+            float dps = MathF.Max(stats.Damage * MathF.Max(stats.FireRate, 0.1f), 1f);
             float answer = 0f;
             foreach ((EntitySettings creep, int count) in creeps)
             {
@@ -134,21 +134,6 @@ public sealed class ScriptedPlayer
             }
             _value[card.CardType.Id] = dps * answer;
         }
-    }
-
-    /// <summary>Shots per second over a long fight: a shooter with a magazine waits for its recharge once it is empty.</summary>
-    private static float SustainedFireRate(EntitySettings tower, EntityModifiers stats)
-    {
-        float rate = MathF.Max(stats.FireRate, 0.1f);
-        foreach (EntityComponentSettings component in tower.Components ?? [])
-        {
-            if (component is ShooterSettings { Ammunition: { ShotsCount: > 0 } magazine })
-            {
-                float recharge = MathF.Max(magazine.Recharge?.Value ?? 0f, 0f);
-                rate = MathF.Min(rate, magazine.ShotsCount / (magazine.ShotsCount / rate + recharge));
-            }
-        }
-        return rate;
     }
 
     /// <summary>The route points (flyers' if the tower hits flyers, the road's if it hits the ground) within the tower's range of the tile.</summary>
@@ -216,10 +201,8 @@ public sealed class ScriptedPlayer
             if (tower.Upgrade is not { } upgrade || !upgrade.Can() || BattleCommands.DeckCard(_session, tower.Key, magic: false) is not { } card) continue;
             float value = _value.GetValueOrDefault(tower.Key);
             int price = _session.GetTowerUpgradePrice(tower, tower.Key);
-            // An upgrade adds about half a tower's damage where the tower already stands, for half its
-            // price; a new tower covers the route elsewhere and shoots another creep, so each level
-            // counts for less than the one before.
-            float worth = 0.5f * value * Coverage(card, tower.CurrentNode!) / price / (2f + upgrade.Level);
+            // An upgrade adds about half a tower's damage where the tower already stands.
+            float worth = 0.5f * value * Coverage(card, tower.CurrentNode!) / price;
             Consider(new BattleCommand(frame, BattleCommandKind.Upgrade, tower.Key, tower.CurrentNode!.Name), worth, price);
         }
         // A careful player saves for the best choice rather than spending on a worse one, but not with
