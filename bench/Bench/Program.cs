@@ -20,6 +20,7 @@ public static class Program
             ["net"] = _ => NetBench.Run(),
             ["map"] = _ => MapBench.Run(),
             ["battle"] = _ => BattleBench.Run(),
+            ["story-battle"] = StoryBattleBench.Run,
             ["profile-save"] = ProfileSaveBench.Run,
             ["loot"] = LootBench.Run,
             ["server-memory"] = ServerMemoryBench.Run,

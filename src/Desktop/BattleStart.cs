@@ -40,6 +40,7 @@ internal sealed class BattleStart
         _start = new SceneObject("DirectBattleStart").AddComponent<DirectBattleStart>();
         _start.Target = _options.Battle!;
         _start.AutoBuild = _options.BattleAutoBuild;
+        _start.AutoPlay = _options.BattleAutoPlay;
         _start.Seed = _options.BattleSeed;
         _start.Speed = ToSpeedUp(_options.BattleSpeed);
         _start.Events.AddRange(_options.BattleEvents);

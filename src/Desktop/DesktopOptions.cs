@@ -31,6 +31,9 @@ public sealed class DesktopOptions
     /// </summary>
     public bool BattleAutoBuild { get; private set; }
 
+    /// <summary>The scripted player plays the battles through the battle's commands: the <see cref="Battle"/>, or each one the player starts.</summary>
+    public bool BattleAutoPlay { get; private set; }
+
     /// <summary>The battle helpers leave the tutorial's lessons on.</summary>
     public bool KeepTutorial { get; private set; }
     /// <summary>The speed-up (1, 2 or 4) battles run at from their start, as the battle's speed button sets it.</summary>
@@ -60,6 +63,9 @@ public sealed class DesktopOptions
 
     /// <summary>With <see cref="DevProfile"/>: the zones after the start one stay for sale, to be bought through their explore pop-ups.</summary>
     public bool DevZonesForSale { get; private set; }
+
+    /// <summary>A story level ("sPVE_12", "12") or point name: start with the progression profile of that point; null for none.</summary>
+    public string? DevProfileAt { get; private set; }
 
     /// <summary>
     /// With an input script or a frame count: frames of a battle under way are stepped without
@@ -116,6 +122,9 @@ public sealed class DesktopOptions
                                 the battle's frames
           --battle-autobuild    build the deck's towers on their own as Lumen allows, in the
                                 --battle or else in each battle started from the map
+          --battle-autoplay     the scripted player plays the --battle, or else each battle
+                                started from the map: it builds, mixes, upgrades, repairs
+                                and moves towers, casts spells and calls waves early
           --battle-speed N      run battles at the speed-up N (1, 2 or 4) from their start
           --keep-tutorial       with --battle-autobuild or --battle-speed: the tutorial's lessons
                                 stay on (these helpers switch them off for the run otherwise)
@@ -139,6 +148,10 @@ public sealed class DesktopOptions
                                 zone is for sale through its explore pop-up, the player at
                                 the level and with the Lumen to buy them all, and the story
                                 points show as won battles unlock them
+          --dev-profile-at LEVEL  start with the progression profile of a story level
+                                (sPVE_12, 12, or a point name): the level, decks, cards
+                                fused and evolved, crew and runes of a player who has won
+                                the story up to it; it replaces the stored profile
           --skip-battle-draws   with --input-script or --frames: step the frames of a battle
                                 under way without drawing them, but for those a shot is
                                 taken of
@@ -208,6 +221,7 @@ public sealed class DesktopOptions
                     if (o.Battle.Length == 0) throw new ArgumentException("--battle needs a level or point name");
                     break;
                 case "--battle-autobuild": o.BattleAutoBuild = true; break;
+                case "--battle-autoplay": o.BattleAutoPlay = true; break;
                 case "--keep-tutorial": o.KeepTutorial = true; break;
                 case "--battle-speed":
                     o.BattleSpeed = NextInt(1);
@@ -221,6 +235,10 @@ public sealed class DesktopOptions
                 case "--dev-zones-for-sale": o.DevZonesForSale = true; break;
                 case "--dev-videos": o.DevVideos = true; break;
                 case "--dev-videos-fail": o.DevVideosFail = true; break;
+                case "--dev-profile-at":
+                    o.DevProfileAt = Next();
+                    if (o.DevProfileAt.Length == 0) throw new ArgumentException("--dev-profile-at needs a story level or point name");
+                    break;
                 case "--skip-battle-draws": o.SkipBattleDraws = true; break;
                 case "--draw-shots-only": o.DrawShotsOnly = true; break;
                 case "--infocard":
@@ -247,10 +265,13 @@ public sealed class DesktopOptions
         if (o.Battle == null && o.BattleSeed != 0) throw new ArgumentException("--battle-seed needs --battle");
         if (o.Battle == null && o.BattleEvents.Count > 0) throw new ArgumentException("--battle-event needs --battle");
         if (o.Battle == null && o.BattleTowerFamilies) throw new ArgumentException("--battle-tower-families needs --battle");
-        if ((o.BattleAutoBuild || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild and --battle-speed play the game's battles; leave out --scene and --scene-file");
+        if ((o.BattleAutoBuild || o.BattleAutoPlay || o.BattleSpeed != 1) && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--battle-autobuild, --battle-autoplay and --battle-speed play the game's battles; leave out --scene and --scene-file");
+        if (o.BattleAutoBuild && o.BattleAutoPlay) throw new ArgumentException("--battle-autobuild and --battle-autoplay both play the battle; take one");
         if (o.StartupTime && (o.Scene != null || o.SceneFile != null || o.Battle != null || o.InputScript != null || o.Frames > 0 || o.BenchFrames > 0))
             throw new ArgumentException("--startup-time measures the game's own start to its map; leave out --scene, --scene-file, --battle, --input-script, --frames and --bench-frames");
         if (o.DevProfile && (o.Scene != null || o.SceneFile != null)) throw new ArgumentException("--dev-profile starts the game; leave out --scene and --scene-file");
+        if (o.DevProfileAt != null && (o.DevProfile || o.Scene != null || o.SceneFile != null))
+            throw new ArgumentException("--dev-profile-at builds its own profile and starts the game; leave out --dev-profile, --scene and --scene-file");
         if (o.DevZonesForSale && !o.DevProfile) throw new ArgumentException("--dev-zones-for-sale needs --dev-profile");
         if (o.DevVideosFail && !o.DevVideos) throw new ArgumentException("--dev-videos-fail needs --dev-videos");
         if (o.SkipBattleDraws && ((o.InputScript == null && o.Frames == 0) || o.Headless || o.BenchFrames > 0))

@@ -65,7 +65,8 @@ public static class Program
         }
 
         // The game's start-up builds the developer profile in place of the stored one.
-        Korv.Core.StartProfileBuilder = !options.DevProfile ? null
+        Korv.Core.StartProfileBuilder = options.DevProfileAt is { } at ? (profile, name) => Korv.DevProfile.BuildAt(profile, name, at)
+            : !options.DevProfile ? null
             : options.DevZonesForSale ? Korv.DevProfile.BuildWithZonesForSale : Korv.DevProfile.Build;
         bool failVideos = options.DevVideosFail;
         Korv.Core.RewardedVideoService = !options.DevVideos ? null : () => new Korv.DevRewardedVideos(failVideos);
@@ -119,12 +120,13 @@ public static class Program
                     actions.SetActions(options.CollectionActions);
                     Application.Quitting += () => { foreach (string line in actions.Lines) Console.Out.WriteLine(line); };
                 }
-                if (options.BattleAutoBuild || options.BattleSpeed != 1)
+                if (options.BattleAutoBuild || options.BattleAutoPlay || options.BattleSpeed != 1)
                 {
                     // Development helpers for the battles the player starts from the map.
                     if (options.KeepTutorial) Korv.DirectBattleStart.KeepTutorial = true;
                     var helpers = new SceneObject("BattleHelpers").AddComponent<Korv.DirectBattleStart>();
                     helpers.AutoBuild = options.BattleAutoBuild;
+                    helpers.AutoPlay = options.BattleAutoPlay;
                     helpers.Speed = BattleStart.ToSpeedUp(options.BattleSpeed);
                 }
             };

@@ -43,11 +43,15 @@ public class OptionsTests
     [InlineData(new[] { "--battle", "" }, "--battle needs a level or point name")]
     [InlineData(new[] { "--battle", "sPVE_1", "--scene", "demo" }, "leave out --scene")]
     [InlineData(new[] { "--battle-autobuild", "--scene", "demo" }, "leave out --scene")]
+    [InlineData(new[] { "--battle-autoplay", "--scene", "demo" }, "leave out --scene")]
+    [InlineData(new[] { "--battle-autoplay", "--battle-autobuild" }, "take one")]
     [InlineData(new[] { "--battle-speed", "3" }, "needs 1, 2 or 4, got '3'")]
     [InlineData(new[] { "--battle-seed", "7" }, "needs --battle")]
     [InlineData(new[] { "--battle", "sPVE_1", "--battle-seed", "0" }, "at least 1")]
     [InlineData(new[] { "--dev-profile", "--scene", "demo" }, "--dev-profile starts the game")]
     [InlineData(new[] { "--dev-zones-for-sale" }, "--dev-zones-for-sale needs --dev-profile")]
+    [InlineData(new[] { "--dev-profile-at", "" }, "--dev-profile-at needs a story level")]
+    [InlineData(new[] { "--dev-profile-at", "sPVE_3", "--dev-profile" }, "leave out --dev-profile")]
     [InlineData(new[] { "--skip-battle-draws" }, "--skip-battle-draws needs --input-script")]
     [InlineData(new[] { "--skip-battle-draws", "--headless", "--frames", "5" }, "--skip-battle-draws needs --input-script or --frames in the window")]
     [InlineData(new[] { "--skip-battle-draws", "--bench-frames", "100" }, "no --bench-frames")]
@@ -81,6 +85,8 @@ public class OptionsTests
         Assert.False(DesktopOptions.Parse([]).DevProfile);
         Assert.True(DesktopOptions.Parse(["--dev-profile", "--battle", "sPVE_2"]).DevProfile);
         Assert.Contains("--dev-profile", DesktopOptions.Usage);
+        Assert.Equal("sPVE_12", DesktopOptions.Parse(["--dev-profile-at", "sPVE_12", "--battle", "sPVE_12"]).DevProfileAt);
+        Assert.Contains("--dev-profile-at", DesktopOptions.Usage);
     }
 
     [Fact]

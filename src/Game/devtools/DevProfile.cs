@@ -6,7 +6,7 @@ namespace Korv;
 /// open, every story point shown and every feature the levels open already open. <c>--dev-profile</c> asks for it at start-up: it then takes the
 /// place of the stored profile, is saved, and the start-up commit hands it to the server.
 /// </summary>
-public static class DevProfile
+public static partial class DevProfile
 {
     /// <summary>The reason the cards are given for, as the collection records it.</summary>
     public const CurrencyAction Reason = CurrencyAction.Cheat;

@@ -29,6 +29,12 @@ public sealed class DirectBattleStart : Behaviour
 
     public bool AutoBuild { get; set; }
 
+    /// <summary>The <see cref="ScriptedPlayer"/> plays each battle through the battle's commands (in place of <see cref="AutoBuild"/>).</summary>
+    public bool AutoPlay { get; set; }
+
+    /// <summary>The scripted player of the battle under way, with <see cref="AutoPlay"/>.</summary>
+    public ScriptedPlayer? Player { get; private set; }
+
     /// <summary>The speed-up the battle runs at once under way.</summary>
     public SessionManager.SpeedUpState Speed { get; set; }
 
@@ -162,7 +168,11 @@ public sealed class DirectBattleStart : Behaviour
             _speedApplied = true;
             if (Speed != SessionManager.SpeedUpState.x1) Session.ForceSpeedUp(Speed);
         }
-        if (AutoBuild && BattleRunning)
+        if (AutoPlay && BattleRunning)
+        {
+            Player?.Step();
+        }
+        else if (AutoBuild && BattleRunning)
         {
             BuildWhatLumenAllows(Session);
         }
@@ -232,7 +242,8 @@ public sealed class DirectBattleStart : Behaviour
         UnplacedFamilyTowers.Clear();
         BuiltTowers.Clear();
         _turretRest.Clear();
-        if (AutoBuild)
+        Player = AutoPlay ? new ScriptedPlayer(session, Seed) : null;
+        if (AutoBuild && !AutoPlay)
         {
             Vector3 finish = session.Nodes.FirstOrDefault(n => n.TileType.IsValidFinish())?.CenterPosition ?? Vector3.Zero;
             _pads = [.. session.Nodes.Where(n => n.CanBuild).OrderBy(n => Vector3.DistanceSquared(n.CenterPosition, finish)).ThenBy(n => n.Name, StringComparer.Ordinal)];

@@ -254,6 +254,15 @@ public class EntityTests : WorldTest
     [Fact]
     public void Destroy_tells_every_component_and_removes_every_ability()
     {
+        // The battle closed by the first component's update (the last hit point lost on the finish):
+        // the second component hears of no update after the entity is destroyed.
+        Entity closing = MakeEntity();
+        AddProbe(closing, "first").OnUpdateAction = _ => closing.OnDestroy();
+        AddProbe(closing, "second");
+        _log.Clear();
+        closing.Update(0.1f);
+        Assert.DoesNotContain("second.update", _log.Lines);
+
         Entity entity = MakeEntity();
         AddProbe(entity, "a");
         AddProbe(entity, "always", activeAlways: true);
@@ -262,6 +271,15 @@ public class EntityTests : WorldTest
         entity.OnDestroy();
         Assert.Equal(["a.destroy", "always.destroy", "x.remove"], _log.Lines);
         Assert.Empty(entity.GetAbilities());
+
+        // A battle that ends while a creep steps onto the finish destroys the creep before the step
+        // sets its last state: the state is kept, and the components, which let go, hear nothing.
+        _log.Clear();
+        entity.State = EntityStates.Despawn;
+        Assert.Equal(EntityStates.Despawn, entity.State);
+        entity.State = EntityStates.Alive;
+        entity.Update(0.1f);
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]

@@ -109,7 +109,14 @@ public class Entity
     public UpgradeComponent? Upgrade { get; set; }
     public RepairComponent? Repair { get; set; }
 
-    /// <summary>Writing a different state stores it and then tells every component, in insertion order.</summary>
+    // Set once the manager has removed the entity: its components have let go of it.
+    private bool _destroyed;
+
+    /// <summary>
+    /// Writing a different state stores it and then tells every component, in insertion order; once the
+    /// entity is destroyed (a battle that ended in the middle of a creep's step) it is only stored, and
+    /// <see cref="Update"/> does nothing.
+    /// </summary>
     public EntityStates State
     {
         get => _state;
@@ -122,6 +129,10 @@ public class Entity
             EntityStates previous = _state;
             _state = value;
             _facts?.OnStateChanged(_factsSlot, value);
+            if (_destroyed)
+            {
+                return;
+            }
             for (int i = 0; i < _components.Count; i++)
             {
                 _components[i].OnStateChanged(previous);
@@ -138,7 +149,8 @@ public class Entity
         && _state is EntityStates.Alive or EntityStates.Dead
         && (CurrentActiveMode & ~ActiveModes) != 0;
 
-    private bool PendingDestroy => _state == EntityStates.PendingDestroy;
+    // Also once destroyed: the walks over the components and abilities stop at a battle closed in the middle of them.
+    private bool PendingDestroy => _state == EntityStates.PendingDestroy || _destroyed;
 
     /// <summary>The entity's position: its view's main transform.</summary>
     public Vector3 Position => _mainTransform.Position;
@@ -167,6 +179,7 @@ public class Entity
 
     public void Update(float deltaTime)
     {
+        // A battle that ended in this frame's pass destroyed the entities after this one: they stand still.
         if (PendingDestroy)
         {
             return;
@@ -243,6 +256,7 @@ public class Entity
     /// <summary>Called once by the entity manager when it removes the entity.</summary>
     public void OnDestroy()
     {
+        _destroyed = true;
         for (int i = 0; i < _components.Count; i++)
         {
             _components[i].Destroy();

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Game.Tests.Profile;
+using Korv;
+using Xunit.Abstractions;
+using Outcome = Korv.HeadlessStoryBattle.Outcome;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// The scripted player on the shipped story levels, headless, with the progression profile of each
+/// level's point: it wins, its command log replays into a second battle of the same seed with the
+/// same outcome, and (with <c>KORV_STORY_BALANCE=all</c>) every story level is played over three
+/// seeds, twice each, and the table of results written to the temporary folder.
+/// </summary>
+public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionTest
+{
+    private static readonly WorldMapInfo ShippedMap = WorldMapDataTests.Shipped().Info;
+
+    private static global::Settings.SettingsManager? _settings;
+
+    private PlayerProfile ProfileAt(string level)
+    {
+        DataLoader.Load();
+        if (_settings is null)
+        {
+            var settings = global::Settings.SettingsManager.Load();
+            settings.Init();
+            _settings = settings;
+        }
+        PlayerProfile profile = ProfileKit.Bare(new InMemoryPreferenceStore(), ShippedMap);
+        profile.GameSettings = _settings;
+        profile.SetAsyncRequestService(new RecordingRequestService());
+        DevProfile.BuildAt(profile, "Scripted", level);
+        _core.SetPlayerProfile(profile);
+        return profile;
+    }
+
+    /// <summary>Plays the story level's battle with the progression profile of its point (see <see cref="HeadlessStoryBattle.Play"/>).</summary>
+    private (Outcome Outcome, IReadOnlyList<BattleCommand> Log) Play(string level, int seed, IReadOnlyList<BattleCommand>? replay = null)
+    {
+        PlayerProfile profile = ProfileAt(level);
+        MapPointInfo point = DevProfile.FindStoryPoint(ShippedMap, level)!;
+        Outcome outcome = HeadlessStoryBattle.Play(profile, point.Name!, seed, replay, out IReadOnlyList<BattleCommand> log);
+        return (outcome, log);
+    }
+
+    [Fact]
+    public void Its_command_log_replays_into_a_second_battle_with_the_same_result()
+    {
+        (Outcome first, IReadOnlyList<BattleCommand> log) = Play("sPVE_4", 4242);
+        Assert.Equal(SessionResult.Win, first.Result);
+        // It built, upgraded and cast: the log holds more than the first towers.
+        Assert.Contains(log, c => c.Kind == BattleCommandKind.Build);
+        Assert.Contains(log, c => c.Kind == BattleCommandKind.Upgrade);
+        Assert.Contains(log, c => c.Kind == BattleCommandKind.Cast);
+
+        (Outcome replayed, _) = Play("sPVE_4", 4242, log);
+        Assert.Equal(first, replayed);
+
+        // Seeded: the player itself plays the same battle the same way.
+        (Outcome again, IReadOnlyList<BattleCommand> againLog) = Play("sPVE_4", 4242);
+        Assert.Equal(first, again);
+        Assert.Equal(log, againLog);
+    }
+
+    [Theory]
+    [InlineData("sPVE_1")]
+    [InlineData("sPVE_12")]
+    public void It_wins_story_levels_with_the_profile_of_their_point(string level)
+    {
+        (Outcome outcome, _) = Play(level, 20261228);
+        Assert.True(outcome.Result == SessionResult.Win, $"{level}: {outcome}");
+    }
+
+    [Fact]
+    public void Every_story_level_over_three_seeds_twice_each()
+    {
+        string? which = Environment.GetEnvironmentVariable("KORV_STORY_BALANCE");
+        if (string.IsNullOrEmpty(which)) return;
+        int[] levels = which == "all" ? [.. Enumerable.Range(1, 40)]
+            : [.. which.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+        int[] seeds = [11, 22, 33];
+        var lines = new List<string> { "level\tprofile level\twon\thit points left (per seed)\truns of a seed agree\tlost on" };
+        string path = Environment.GetEnvironmentVariable("KORV_STORY_BALANCE_FILE") is { Length: > 0 } file ? file
+            : Path.Combine(Path.GetTempPath(), "korv-story-balance.tsv");
+        foreach (int n in levels)
+        {
+            string level = "sPVE_" + n.ToString(CultureInfo.InvariantCulture);
+            var results = new List<Outcome>();
+            foreach (int seed in seeds)
+            {
+                for (int run = 0; run < 2; run++)
+                {
+                    var cpu = Stopwatch.StartNew();
+                    (Outcome o, IReadOnlyList<BattleCommand> log) = Play(level, seed);
+                    results.Add(o);
+                    output.WriteLine($"{level} seed {seed} run {run}: {o.Result} hp {o.PlayerHp}/{o.StartHp} waves {o.Waves}/{o.TotalWaves} commands {o.Commands} in {cpu.Elapsed.TotalSeconds:0.0} s; kills {o.Kills}");
+                    if (o.Result != SessionResult.Win && run == 0) output.WriteLine("  commands: " + string.Join("; ", log));
+                }
+            }
+            int won = results.Count(r => r.Result == SessionResult.Win);
+            string hp = string.Join(" ", results.Where((_, i) => i % 2 == 0).Select(r => r.PlayerHp.ToString(CultureInfo.InvariantCulture) + "/" + r.StartHp.ToString(CultureInfo.InvariantCulture)));
+            string lost = string.Join(" ", results.Where(r => r.Result != SessionResult.Win).Select(r => $"wave {r.Waves + 1}/{r.TotalWaves}").Distinct());
+            bool agree = Enumerable.Range(0, seeds.Length).All(i => results[2 * i] == results[2 * i + 1]);
+            lines.Add($"{level}\t{results[0].Level}\t{won}/6\t{hp}\t{(agree ? "yes" : "no")}\t{lost}");
+            File.WriteAllLines(path, lines);
+        }
+        foreach (string line in lines) output.WriteLine(line);
+    }
+}
