@@ -144,39 +144,19 @@ public partial class ServerKillTests
         return dll;
     }
 
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
     [Fact]
     public async Task A_server_killed_while_commits_arrive_keeps_the_last_committed_profile_whole()
     {
         string folder = Directory.CreateTempSubdirectory("korv-kill-").FullName;
         string db = Path.Combine(folder, "server.db");
-        int port = FreePort();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { ServerDll(), "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--db", db }) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
+        // The server picks its own port and prints it (a port picked here and handed over could be
+        // taken by another run in between).
+        var (process, lines) = StartServer(db, "--port", "0");
+        using (process)
         try
         {
-            // Wait for it to listen.
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (true)
-            {
-                try
-                {
-                    using var c = new TcpClient();
-                    c.Connect(IPAddress.Loopback, port);
-                    break;
-                }
-                catch (SocketException) when (DateTime.UtcNow < until)
-                {
-                    Thread.Sleep(50);
-                }
-            }
+            string address = lines[0].Split(' ')[2].TrimEnd(',');
+            int port = int.Parse(address[(address.LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
 
             await using var kit = await ServerKit.StartAsync();
             kit.Service.Config.BaseUrl = $"127.0.0.1:{port}";
