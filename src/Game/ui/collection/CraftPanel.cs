@@ -262,25 +262,27 @@ public sealed class CraftPanel
         Close();
         ClearTargetCard();
         Ui.CloseAllWindows();
-        PresentLoot(loot, () => OnTakeRewardClose(kind));
+        PresentLoot([[.. loot]], () => OnTakeRewardClose(kind));
         return loot;
     }
 
-    private static void PresentLoot(List<ICardInstance> loot, Action onClose)
+    /// <summary>Shows a craft's loot groups, in the simple loot window or the take-card window; closing runs <paramref name="onClose"/>.</summary>
+    public static void PresentLoot(ICardInstance?[][] groups, Action onClose)
     {
+        ArgumentNullException.ThrowIfNull(groups);
+        ArgumentNullException.ThrowIfNull(onClose);
         if (Ui.Get<WindowController>() is not { } windows)
         {
             onClose();
             return;
         }
-        ICardInstance?[] group = [.. loot];
         if (PlatformGraphicsExt.GetSimpleLoot() || windows.TakeCardWindow is null)
         {
-            windows.ShowWindow(new SimpleLootWindowContext(group, onClose));
+            windows.ShowWindow(new SimpleLootWindowContext([.. groups.SelectMany(static g => g)], onClose));
         }
         else
         {
-            windows.TakeCardWindow.Show(new TakeCardWindowContext([group], LootType.BOOSTER, null, onClose));
+            windows.TakeCardWindow.Show(new TakeCardWindowContext(groups, LootType.BOOSTER, null, onClose));
         }
     }
 
