@@ -203,12 +203,22 @@ public sealed class CraftPanel
     {
         int attempts = GetCraftAttemptsCount();
         if (attempts <= 0) return;
-        if (GetCraftPrice() is not { Amount: > 0 } price)
+        CheckPriceAndCraft(GetCraftPrice(), GetSelectedCards(), (price, material) => CraftProcess(price, attempts, material));
+    }
+
+    /// <summary>
+    /// The craft buttons' common step: a price above 0 and some material, then the currency check
+    /// of the price (essences, premium currency or Lumen) with the craft as its success.
+    /// </summary>
+    public static void CheckPriceAndCraft(PlayerResource? craftPrice, List<CardSelectData> material, Action<PlayerResource, List<CardSelectData>> craft)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentNullException.ThrowIfNull(craft);
+        if (craftPrice is not { Amount: > 0 } price)
         {
             Log.Error(LogChannels.Client, "Craft resource price is null");
             return;
         }
-        List<CardSelectData> material = GetSelectedCards();
         if (material.Count == 0)
         {
             Log.Error(LogChannels.Client, "Cards selected for craft is null");
@@ -217,10 +227,10 @@ public sealed class CraftPanel
         switch (price.Type.Type)
         {
             case ResourceTypes.Essence:
-                ResourcesModalWindows.CheckEssenceAndBuy(price.Amount, price.Type.EssenceType, () => CraftProcess(price, attempts, material), null);
+                ResourcesModalWindows.CheckEssenceAndBuy(price.Amount, price.Type.EssenceType, () => craft(price, material), null);
                 break;
             case ResourceTypes.Premium or ResourceTypes.Lumen:
-                ResourcesModalWindows.CheckCurrencyAndBuy(price.Type.Type, price.Amount, () => CraftProcess(price, attempts, material), null, null);
+                ResourcesModalWindows.CheckCurrencyAndBuy(price.Type.Type, price.Amount, () => craft(price, material), null, null);
                 break;
         }
     }

@@ -221,26 +221,7 @@ public sealed class RuneCraftPanel
     public void ConfirmCraft()
     {
         if (_craftSteps <= 0) return;
-        if (GetCraftPrice(GetCraftProgress()) is not { Amount: > 0 } price)
-        {
-            Log.Error(LogChannels.Client, "Craft resource price is null");
-            return;
-        }
-        List<CardSelectData> material = GetSelectedCards();
-        if (material.Count == 0)
-        {
-            Log.Error(LogChannels.Client, "Cards selected for craft is null");
-            return;
-        }
-        switch (price.Type.Type)
-        {
-            case ResourceTypes.Essence:
-                ResourcesModalWindows.CheckEssenceAndBuy(price.Amount, price.Type.EssenceType, () => CraftProcess(price, material), null);
-                break;
-            case ResourceTypes.Premium or ResourceTypes.Lumen:
-                ResourcesModalWindows.CheckCurrencyAndBuy(price.Type.Type, price.Amount, () => CraftProcess(price, material), null, null);
-                break;
-        }
+        CraftPanel.CheckPriceAndCraft(GetCraftPrice(GetCraftProgress()), GetSelectedCards(), (price, material) => CraftProcess(price, material));
     }
 
     /// <summary>
