@@ -463,8 +463,7 @@ public sealed class CollectionInfoTests : IDisposable
         ICardInstance rune = _fx.OwnRunes(4);
         CollectionInfo info = ShowRune(rune);
         Assert.True(info.ActiveView!.RuneButtonsShown);
-        // The rune craft panel is not built, so its button is not offered.
-        Assert.False(info.ActiveView.RuneCraftButtonShown);
+        Assert.True(info.ActiveView.RuneCraftButtonShown);
         Assert.True(info.ActiveView.MergeRuneButtonShown);
         Assert.False(info.ActiveView.CraftButtonShown);
 

@@ -102,15 +102,43 @@ public sealed class CollectionMultiSellTests : IDisposable
     }
 
     [Fact]
-    public void The_rune_craft_mode_is_not_entered_while_its_panel_is_not_built()
+    public void The_rune_craft_turns_the_runes_tab_into_its_material_and_back_ends_it()
     {
-        ICardInstance card = _fx.Own(AshTower);
+        const string Moss = "msl_moss_tower_rune0";
+        using IDisposable types = SettingsStorage.AddCardTypesForTests(new RuneCardType(Moss, "msl_moss_tower_rune", 85001));
+        var craft = new global::Settings.RuneCraftSettings
+        {
+            needCraftPoints = [.. Enumerable.Range(0, 7).Select(r => new global::Settings.CraftSettingsItem { Rarity = r, Value = 10 })],
+            getCraftPoints = [.. Enumerable.Range(0, 7).Select(r => new global::Settings.CraftSettingsItem { Rarity = r, Value = 4 })],
+            startCraftPrice = [.. Enumerable.Range(0, 7).Select(r => new global::Settings.CraftSettingsItem { Rarity = r, Value = 100 })],
+            startCraftResourceType = ResourceTypes.Lumen,
+        };
+        craft.Init();
+        Core.Instance!.settings = new global::Settings.SettingsManager { runeCraftSettings = craft };
+        ICardInstance tower = _fx.Own(AshTower);
+        ICardInstance target = _fx.OwnRunes(1);
+        ICardInstance material = _fx.Own(Moss);
         CollectionWindow window = OpenBrowsing();
 
-        window.TryEnableRuneCraft(card);
-
+        // Only a rune is crafted.
+        window.TryEnableRuneCraft(tower);
         Assert.False(window.IsRuneCraftMode);
-        Assert.False(window.LeaveSubModes());
+
+        window.TryEnableRuneCraft(target);
+        Assert.True(window.IsRuneCraftMode);
+        Assert.Equal(CollectionWindow.TabKind.Runes, window.Context!.ActiveTab);
+        Assert.Equal(TextManager.ParseAndFormat(CollectionWindow.CraftKeys.RunePoints, "0/10"), window.RuneCraftProgressText);
+        Cell(material).OnCardClick!(Cell(material));
+
+        // One rune of 4 points is 40 % of the first step's 10.
+        Assert.Equal(TextManager.ParseAndFormat(CollectionWindow.CraftKeys.RunePoints, "4/10"), window.RuneCraftProgressText);
+        Assert.Equal(CollectionCardView.ViewMode.SelectedForCraft, Cell(material).Mode);
+        Assert.False(window.RuneCraftPanel.ButtonActive);
+
+        window.Back();
+        Assert.False(window.IsRuneCraftMode);
+        Assert.Equal("", window.RuneCraftProgressText);
+        Assert.Same(window.Context, Ui.Require<WindowController>().ActiveContext);
     }
 
     [Fact]

@@ -761,8 +761,7 @@ public sealed partial class CollectionInfoView
                 FillShards();
                 _craftBtn?.SetActive(!rune && CraftAvailable());
                 _multiSellBtn?.SetActive(rune);
-                // The rune craft panel is not built: its button stays hidden rather than lead nowhere.
-                _runeCraftBtn?.SetActive(false);
+                _runeCraftBtn?.SetActive(rune && CardInstance is { IsShard: false, IsUsedInMining: false });
                 _mergeAllRunesBtn?.SetActive(rune);
                 if (rune) SetButtonLook(_mergeAllRunesBtn, Profile?.Collection?.IsMultiMergePossible() == true);
                 _mergeRuneBtn?.SetActive(rune && CardInstance is { } r && (Profile?.Collection?.HaveEnoughRunesForMerge(r) ?? false));

@@ -19,9 +19,18 @@ public sealed partial class CollectionWindow
         public const string Essences = "collection_btn_essences";
         public const string Price = "collection_price";
         public const string Close = "infocard_close";
+        public const string RuneCraftTitle = "collection_rune_craft_title";
+        public const string RuneChance = "collection_rune_craft_chance";
+        public const string RunePoints = "collection_rune_craft_points";
+        public const string RuneRarity = "collection_rune_craft_rarity";
     }
 
     private RuneCraftPanel? _runeCraftPanel;
+    private bool _runeCraftBound;
+    private SceneObject? _runeCraftBar;
+    private UILabel? _runeCraftResultLabel;
+    private UILabel? _runeCraftProgressLabel;
+    private UILabel? _runeCraftPriceLabel;
     private CraftPanel? _craftPanel;
     private EvolvePanel? _evolvePanel;
     private SceneObject? _craftBar;
@@ -56,6 +65,8 @@ public sealed partial class CollectionWindow
 
     public UIButton? CraftButton { get; private set; }
 
+    public UIButton? RuneCraftButton { get; private set; }
+
     public UIButton? EvolveButton { get; private set; }
 
     public UIButton? EssencesButton { get; private set; }
@@ -82,33 +93,130 @@ public sealed partial class CollectionWindow
     public void TryEnableRuneCraft()
     {
         if (!ActiveAndEnabled) return;
-        Ui.PlaySound(CardSelectionSound);
-        if (IsRuneCraftMode) return;
-        ActiveInfo?.SceneObject.SetActive(false);
-        RuneCraftPanel.Show(ActiveInfo?.CardInstance ?? ActiveTab?.GetFirstSelectedCard()?.CardInstance);
-        // The rune craft panel is not built: the window stays browsing with its info panel.
-        if (!IsRuneCraftMode && ActiveTab is { } tab) RestoreBrowsingCells(tab);
+        TryEnableRuneCraft(ActiveInfo?.CardInstance ?? ActiveTab?.GetFirstSelectedCard()?.CardInstance);
     }
 
-    /// <summary>The rune panel's craft, right after it opened the window on the runes tab.</summary>
-    public void TryEnableRuneCraft(ICardInstance cardInstance)
+    /// <summary>
+    /// Opens the rune craft for a target rune: the runes tab becomes the material picker (taps
+    /// pick runes, the target and busy runes do not answer) and the bar shows the rune sure to
+    /// come out, the better one with its chance, the progress and the price.
+    /// </summary>
+    public void TryEnableRuneCraft(ICardInstance? cardInstance)
     {
         Ui.PlaySound(CardSelectionSound);
-        if (IsRuneCraftMode) return;
+        if (IsRuneCraftMode || cardInstance is not { Kind: CardInstanceKind.Rune } || Context is not { } context) return;
+        LeaveSubModes();
+        if (context.ActiveTab != TabKind.Runes) SwitchTab(TabKind.Runes);
+        CollectionTab tab = GetTab(TabKind.Runes);
+        tab.Mode = Mode.Craft;
+        tab.SyncWithCollection(null);
+        tab.ShowUpgOnCards(false);
+        ShowPriceOnCards(tab, false);
+        tab.ApplyClickCallback(OnRuneCraftCellClick);
         ActiveInfo?.SceneObject.SetActive(false);
-        RuneCraftPanel.Show(cardInstance);
-        if (!IsRuneCraftMode && ActiveTab is { } tab) RestoreBrowsingCells(tab);
+        if (!_runeCraftBound)
+        {
+            RuneCraftPanel.Changed += UpdateRuneCraftBar;
+            RuneCraftPanel.Crafted += OnRuneCrafted;
+            _runeCraftBound = true;
+        }
+        RuneCraftPanel.Show(cardInstance, tab);
+        if (!IsRuneCraftMode)
+        {
+            RestoreTabMode();
+            RestoreBrowsingCells(tab);
+            return;
+        }
+        ShowRuneCraftBar(true);
+        UpdateRuneCraftBar();
+        Ui.Get<CommonUiController>()?.Notification?.Show(TextManager.GetText(CraftPanel.Keys.SelectNotice), 1f);
     }
+
+    private void OnRuneCraftCellClick(CollectionCardView cell) => RuneCraftPanel.OnCardSelect(cell);
 
     /// <summary>Back to browsing from the rune craft: the tab's cells open cards again and are filled anew.</summary>
     public void DisableRuneCraftMode()
     {
+        bool wasOpen = IsRuneCraftMode;
         _runeCraftPanel?.Close();
-        if (ActiveTab is not { } tab) return;
+        ShowRuneCraftBar(false);
+        if (!wasOpen || ActiveTab is not { } tab) return;
+        RestoreTabMode();
         ShowPriceOnCards(tab, false);
         tab.SyncWithCollection(null);
         RestoreBrowsingCells(tab);
     }
+
+    /// <summary>The rune craft bar's craft button: the price check, the craft, then the loot over the closed windows.</summary>
+    public void ConfirmRuneCraft()
+    {
+        if (!IsRuneCraftMode) return;
+        RuneCraftPanel.ConfirmCraft();
+    }
+
+    private void OnRuneCrafted(ICardInstance[][] loot)
+    {
+        ShowRuneCraftBar(false);
+        RestoreTabMode();
+        Ui.CloseAllWindows();
+        CraftPanel.PresentLoot(loot, () => CraftPanel.OnTakeRewardClose(TabKind.Runes));
+    }
+
+    private void ShowRuneCraftBar(bool shown)
+    {
+        if (shown && _runeCraftBar is null) BuildRuneCraftBar();
+        _runeCraftBar?.SetActive(shown);
+        _deckButtons?.SetActive(!shown && Context?.Mode == Mode.Deck);
+        _infoButtons?.SetActive(!shown && Context?.Mode == Mode.CollectionWithInfo);
+    }
+
+    private void BuildRuneCraftBar()
+    {
+        _runeCraftBar = SceneObject.AddChild("RuneCraftBar");
+        _runeCraftBar.Transform.LocalPosition = new System.Numerics.Vector3(0, -330, 0);
+        ScreenWidgets.AddLocalizedLabel(_runeCraftBar, "Title", CraftKeys.RuneCraftTitle, 34, ShellTemplates.TextColor, 5, -560, 20);
+        _runeCraftResultLabel = UiTemplates.AddLabel(_runeCraftBar, "Result", "", 24, ShellTemplates.TextColor, 5, -300, 20);
+        _runeCraftResultLabel.Overflow = LabelOverflow.ShrinkContent;
+        _runeCraftResultLabel.SetDimensions(440, 40);
+        _runeCraftProgressLabel = UiTemplates.AddLabel(_runeCraftBar, "Progress", "", 26, ShellTemplates.TextColor, 5, -300, -25);
+        _runeCraftProgressLabel.Overflow = LabelOverflow.ShrinkContent;
+        _runeCraftProgressLabel.SetDimensions(300, 40);
+        _runeCraftPriceLabel = UiTemplates.AddLabel(_runeCraftBar, "Price", "", 28, ShellTemplates.TextColor, 5, 0, -25);
+        ScreenWidgets.AddButton(_runeCraftBar, "Single", SaleKeys.SingleSelect, SlotColor, 150, 64, 5, -10, 30, RuneCraftPanel.SetSingleSelect);
+        ScreenWidgets.AddButton(_runeCraftBar, "All", SaleKeys.MaximumSelect, SlotColor, 150, 64, 5, 150, 30, RuneCraftPanel.SetMultiSelect);
+        RuneCraftButton = ScreenWidgets.AddButton(_runeCraftBar, "Craft", CraftKeys.Craft, ShellTemplates.ButtonColor, 200, 80, 5, 370, 0, ConfirmRuneCraft);
+        ScreenWidgets.AddButton(_runeCraftBar, "Cancel", SaleKeys.Cancel, BackColor, 180, 80, 5, 570, 0, DisableRuneCraftMode);
+        _runeCraftBar.SetLayerRecursively(SceneObject.Layer);
+    }
+
+    private void UpdateRuneCraftBar()
+    {
+        if (_runeCraftPanel is not { } panel || _runeCraftResultLabel is null || _runeCraftProgressLabel is null || _runeCraftPriceLabel is null) return;
+        string result = panel.MainRune is { } main ? TextManager.ParseAndFormat(CraftKeys.Result, RuneTitle(main)) : "";
+        if (panel.ResultRune is { } better)
+        {
+            result += "  " + TextManager.ParseAndFormat(CraftKeys.RuneChance, panel.CraftChance.ToString(CultureInfo.InvariantCulture), RuneTitle(better));
+        }
+        _runeCraftResultLabel.Text = result;
+        _runeCraftProgressLabel.Text = TextManager.ParseAndFormat(CraftKeys.RunePoints, panel.ProgressText);
+        PlayerResource? price = panel.GetCraftPrice(panel.GetCraftProgress());
+        _runeCraftPriceLabel.Text = price is { Amount: > 0 }
+            ? TextManager.ParseAndFormat(CraftKeys.Price, TextManager.LocalizeResourcesCount(price.Type.Type, price.Amount))
+            : "";
+        _runeCraftPriceLabel.SceneObject.SetActive(panel.ButtonActive);
+        if (RuneCraftButton is { } button) button.IsEnabled = panel.ButtonActive;
+    }
+
+    // A rune's name with its rarity: the craft's runes differ by rarity alone.
+    private static string RuneTitle(ICardInstance rune) =>
+        CardTitle(rune) + " " + TextManager.ParseAndFormat(CraftKeys.RuneRarity, (rune.Upgrades.Rarity + 1).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The rune craft's bar texts as shown: result line, progress, price.</summary>
+    public string RuneCraftResultText => LabelText(_runeCraftResultLabel);
+
+    public string RuneCraftProgressText => LabelText(_runeCraftProgressLabel);
+
+    public string RuneCraftPriceText => LabelText(_runeCraftPriceLabel);
 
     /// <summary>Leaves the sub-mode that is on; true when one was.</summary>
     public bool LeaveSubModes()
@@ -143,6 +251,7 @@ public sealed partial class CollectionWindow
         // A craft closes every window itself: its bar goes with the panel.
         if (_sellBar is { ActiveSelf: true } && !IsMultiSellMode) ShowSellBar(false);
         if (_craftBar is { ActiveSelf: true } && !IsCraftShown) ShowCraftBar(false);
+        if (_runeCraftBar is { ActiveSelf: true } && !IsRuneCraftMode) ShowRuneCraftBar(false);
         if (_evolveBar is { ActiveSelf: true } && !IsEvolveShown) ShowEvolveBar(false);
         return left;
     }

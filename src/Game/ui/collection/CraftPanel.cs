@@ -203,12 +203,22 @@ public sealed class CraftPanel
     {
         int attempts = GetCraftAttemptsCount();
         if (attempts <= 0) return;
-        if (GetCraftPrice() is not { Amount: > 0 } price)
+        CheckPriceAndCraft(GetCraftPrice(), GetSelectedCards(), (price, material) => CraftProcess(price, attempts, material));
+    }
+
+    /// <summary>
+    /// The craft buttons' common step: a price above 0 and some material, then the currency check
+    /// of the price (essences, premium currency or Lumen) with the craft as its success.
+    /// </summary>
+    public static void CheckPriceAndCraft(PlayerResource? craftPrice, List<CardSelectData> material, Action<PlayerResource, List<CardSelectData>> craft)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentNullException.ThrowIfNull(craft);
+        if (craftPrice is not { Amount: > 0 } price)
         {
             Log.Error(LogChannels.Client, "Craft resource price is null");
             return;
         }
-        List<CardSelectData> material = GetSelectedCards();
         if (material.Count == 0)
         {
             Log.Error(LogChannels.Client, "Cards selected for craft is null");
@@ -217,10 +227,10 @@ public sealed class CraftPanel
         switch (price.Type.Type)
         {
             case ResourceTypes.Essence:
-                ResourcesModalWindows.CheckEssenceAndBuy(price.Amount, price.Type.EssenceType, () => CraftProcess(price, attempts, material), null);
+                ResourcesModalWindows.CheckEssenceAndBuy(price.Amount, price.Type.EssenceType, () => craft(price, material), null);
                 break;
             case ResourceTypes.Premium or ResourceTypes.Lumen:
-                ResourcesModalWindows.CheckCurrencyAndBuy(price.Type.Type, price.Amount, () => CraftProcess(price, attempts, material), null, null);
+                ResourcesModalWindows.CheckCurrencyAndBuy(price.Type.Type, price.Amount, () => craft(price, material), null, null);
                 break;
         }
     }
@@ -262,25 +272,27 @@ public sealed class CraftPanel
         Close();
         ClearTargetCard();
         Ui.CloseAllWindows();
-        PresentLoot(loot, () => OnTakeRewardClose(kind));
+        PresentLoot([[.. loot]], () => OnTakeRewardClose(kind));
         return loot;
     }
 
-    private static void PresentLoot(List<ICardInstance> loot, Action onClose)
+    /// <summary>Shows a craft's loot groups, in the simple loot window or the take-card window; closing runs <paramref name="onClose"/>.</summary>
+    public static void PresentLoot(ICardInstance?[][] groups, Action onClose)
     {
+        ArgumentNullException.ThrowIfNull(groups);
+        ArgumentNullException.ThrowIfNull(onClose);
         if (Ui.Get<WindowController>() is not { } windows)
         {
             onClose();
             return;
         }
-        ICardInstance?[] group = [.. loot];
         if (PlatformGraphicsExt.GetSimpleLoot() || windows.TakeCardWindow is null)
         {
-            windows.ShowWindow(new SimpleLootWindowContext(group, onClose));
+            windows.ShowWindow(new SimpleLootWindowContext([.. groups.SelectMany(static g => g)], onClose));
         }
         else
         {
-            windows.TakeCardWindow.Show(new TakeCardWindowContext([group], LootType.BOOSTER, null, onClose));
+            windows.TakeCardWindow.Show(new TakeCardWindowContext(groups, LootType.BOOSTER, null, onClose));
         }
     }
 
