@@ -1,39 +1,8 @@
-using System.Numerics;
-using Engine;
-using Korv.Utils;
-
 namespace Korv;
 
-// The spawning components: spawners, clone totems, the automated tower builder and creep packs.
+// The records of the spawning components: clone totems, the automated tower builder and creep
+// packs (the spawner's record stays with the battle: it names the spawn manager's working form).
 // They decide when and what; the spawn manager builds, places and starts what they ask for.
-
-public class SpawnerComponentSettings : EntityComponentSettings
-{
-    /// <summary>Gate of the spawner; <see cref="UpdateCondition.OnAliveSpawn"/> when not set.</summary>
-    public UpdateCondition? UpdateCondition;
-
-    public bool NotSpawnOnLastWave;
-
-    /// <summary>What to spawn; nothing without it.</summary>
-    public SpawnParams? SpawnParams;
-
-    /// <summary>When set: one entity on a free tile within this radius of the spawner.</summary>
-    public ModifierGetter? Radius;
-
-    public NodeFilterSettings? SpawnNodeFilterSettings;
-    public bool IgnoreSpawnerPathNodes;
-    public bool CheckIfCurrentNodeValidPath;
-
-    /// <summary>Seconds between spawns; without it the spawner spawns once.</summary>
-    public ModifierGetter? Cooldown;
-
-    public PlayTypes PlayTypeOnSpawn;
-
-    public override EntitySettings[]? GetEntitySettings() => SpawnParams?.GetEntitySettings() is { } settings ? [settings] : null;
-
-    /// <summary>The path type of the spawned entity, ground aggro counted; none without spawn parameters.</summary>
-    public PathTypes GetSpawnEntityPathType() => SpawnParams?.GetEntitySettings()?.GetPathType(true) ?? PathTypes.None;
-}
 
 public class CloneTotemComponentSettings : EntityComponentSettings
 {
