@@ -196,6 +196,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         Instance = this;
         RunningGame.Current = this;
         BattleContext.AmbientSession = () => SessionManager;
+        BattleContext.PlayerOutsideBattle = () => _playerProfile?.ShipManager;
         if (Preferences.HasKey(ResetPrefKey)) Preferences.DeleteAll();
         InitializeLog();
         _platform = PlatformFactory.Instantiate();
@@ -272,6 +273,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         {
             Instance = null;
             BattleContext.AmbientSession = null;
+            BattleContext.PlayerOutsideBattle = null;
             if (RunningGame.Current == this)
             {
                 RunningGame.Current = null;

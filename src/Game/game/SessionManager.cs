@@ -126,6 +126,8 @@ public partial class SessionManager : IBattleSession
 
     bool IBattleSession.HasFlyTowersInDeck => FlyTowersInDeck;
 
+    IBattlePlayer? IBattleSession.Player => Profile?.ShipManager;
+
     IBattleCamera? IBattleSession.BattleCamera => CameraController;
 
     void IBattleSession.CinematicEnded()

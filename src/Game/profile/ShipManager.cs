@@ -27,7 +27,7 @@ public sealed class PlayerProfileShipTalentsData
 /// serving in its cabins (crew cards of the collection in deck slots below the cabin count), with
 /// the bonuses both give. It keeps no state of its own beyond the ship record.
 /// </summary>
-public sealed class ShipManager
+public sealed class ShipManager : IBattlePlayer
 {
     private const int LevelCap = 91;
 

@@ -78,7 +78,7 @@ public sealed class FolderLayerTests
     [InlineData(typeof(SpriteGenerator), "assets/generators")]
     [InlineData(typeof(Library), "assets")]
     [InlineData(typeof(DevProfile), "devtools")]
-    [InlineData(typeof(SessionMode), "battle")]
+    [InlineData(typeof(SessionMode), "records")]
     [InlineData(typeof(TextManager.Declension), "core")]
     [InlineData(typeof(Korv.UserInterface.Contexts.ContextKeyResolver), "core")]
     public void A_type_is_placed_in_the_folder_of_its_file(Type type, string folder) =>

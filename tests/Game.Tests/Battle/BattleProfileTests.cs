@@ -16,7 +16,7 @@ public sealed class BattleProfileTests : IDisposable
     /// <summary>A session that only says which profile it plays for.</summary>
     private sealed class ProfileSession(PlayerProfile profile) : IBattleSession
     {
-        public PlayerProfile? Profile => profile;
+        public IBattlePlayer? Player => profile.ShipManager;
         public SessionProgress Progress => throw new NotSupportedException();
         public int SessionCurrency => 0;
         public bool HasFlyTowersInDeck => false;

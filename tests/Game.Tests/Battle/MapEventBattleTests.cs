@@ -229,7 +229,7 @@ public sealed class MapEventBattleTests : IDisposable
             Components =
             [
                 new StateSwitcherSettings { AliveDuration = -1f },
-                new GlobalFogComponentSettings { Type = GlobalFogComponent.FogType.WholeMap, FogStep = fogStep, FogEntitySettings = table.FogEntitySettings },
+                new GlobalFogComponentSettings { Type = GlobalFogType.WholeMap, FogStep = fogStep, FogEntitySettings = table.FogEntitySettings },
             ],
         });
         Begin();

@@ -75,11 +75,11 @@ public class MapEventRecordTests
     }
 
     [Theory]
-    [InlineData("global_fog_with_target_magic", GlobalFogComponent.FogType.CloudsWithTarget, 250f, true)]
-    [InlineData("global_fog_with_direction_magic", GlobalFogComponent.FogType.CloudsWithDirection, 250f, true)]
-    [InlineData("global_fog_whole_map_magic", GlobalFogComponent.FogType.WholeMap, 500f, false)]
-    [InlineData("global_fog_some_clouds_magic", GlobalFogComponent.FogType.SomeClouds, 500f, false)]
-    public void Each_map_wide_fog_names_its_cloud_and_the_cloud_names_it_back_as_its_manager(string id, GlobalFogComponent.FogType type, float range, bool moves)
+    [InlineData("global_fog_with_target_magic", GlobalFogType.CloudsWithTarget, 250f, true)]
+    [InlineData("global_fog_with_direction_magic", GlobalFogType.CloudsWithDirection, 250f, true)]
+    [InlineData("global_fog_whole_map_magic", GlobalFogType.WholeMap, 500f, false)]
+    [InlineData("global_fog_some_clouds_magic", GlobalFogType.SomeClouds, 500f, false)]
+    public void Each_map_wide_fog_names_its_cloud_and_the_cloud_names_it_back_as_its_manager(string id, GlobalFogType type, float range, bool moves)
     {
         GlobalFogComponentSettings fog = Assert.IsType<GlobalFogComponentSettings>(Get(id).Components![1]);
         EntitySettings cloud = fog.FogEntitySettings!;

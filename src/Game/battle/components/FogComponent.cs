@@ -261,14 +261,6 @@ public class FogComponent : EntityComponent<FogComponentSettings>
 /// </summary>
 public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
 {
-    public enum FogType
-    {
-        WholeMap = 0,
-        SomeClouds = 1,
-        CloudsWithDirection = 2,
-        CloudsWithTarget = 3,
-    }
-
     /// <summary>Squared ground distance under which an arrived stream cloud counts as lying on another.</summary>
     public const float NearFogEpsilon = 10.5f;
 
@@ -316,7 +308,7 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
                 owner.View.Locate(node.CenterPosition);
             }
         }
-        if (Settings.Type == FogType.WholeMap)
+        if (Settings.Type == GlobalFogType.WholeMap)
         {
             FillMap();
         }
@@ -351,7 +343,7 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
         {
             return;
         }
-        if (Settings.Type is FogType.CloudsWithDirection or FogType.CloudsWithTarget && owner.CurrentActiveMode != EntityActiveModes.Pause)
+        if (Settings.Type is GlobalFogType.CloudsWithDirection or GlobalFogType.CloudsWithTarget && owner.CurrentActiveMode != EntityActiveModes.Pause)
         {
             GenerateClouds(deltaTime);
         }
@@ -377,7 +369,7 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
     public void UpdateCloudsList()
     {
         _clouds.RemoveWhere(c => c.Owner is not { } o || o.State is not (EntityStates.Spawn or EntityStates.Alive));
-        if (Settings.Type != FogType.CloudsWithDirection)
+        if (Settings.Type != GlobalFogType.CloudsWithDirection)
         {
             return;
         }

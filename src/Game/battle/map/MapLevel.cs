@@ -66,11 +66,6 @@ public sealed class ItemWeight
     /// <summary>Relative weight in weighted draws.</summary>
     [Zovev.Member(2)] public float Weight;
 
-    private EntitySettings? _entitySettings;
-
-    /// <summary>The entity's settings, looked up on first use and kept; a failed lookup is tried again on the next read.</summary>
-    public EntitySettings? EntitySettings => _entitySettings ??= SettingsStorage.GetEntitySettings(Key);
-
     public override string ToString() => $"{Key} ({Weight})";
 }
 

@@ -192,49 +192,6 @@ public sealed class SpawnSettings
     /// <summary>The entity id of every wave entry in plan order, repeats kept.</summary>
     public List<string?> CreepSetStatistic() => [.. WaveEntries().Select(e => e.EntityName)];
 
-    /// <summary>The groups of every wave entry's entity, ORed together.</summary>
-    public EntityGroups GetAllGroups()
-    {
-        EntityGroups groups = 0;
-        foreach (WaveSettings entry in WaveEntries())
-        {
-            if (SettingsStorage.GetEntitySettings(entry.EntityName) is { } settings)
-            {
-                groups |= settings.Groups;
-            }
-        }
-        return groups;
-    }
-
-    public bool ContainsFly() => WaveEntries().Any(e => SettingsStorage.GetEntitySettings(e.EntityName) is { } s && (s.Flags & EntityFlags.Fly) != 0);
-
-    /// <summary>The entity settings of the first wave entry whose entity is a boss, or null.</summary>
-    public EntitySettings? GetBossSettings()
-    {
-        foreach (WaveSettings entry in WaveEntries())
-        {
-            if (SettingsStorage.GetEntitySettings(entry.EntityName) is { } settings && (settings.Flags & EntityFlags.Boss) != 0)
-            {
-                return settings;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>Entity ids of the start entities that are map events, in order.</summary>
-    public List<string> GetEvents()
-    {
-        var events = new List<string>();
-        foreach (SpawnEntitySettings? entry in StartEntities ?? [])
-        {
-            if (entry?.EntityName is { } name && SettingsStorage.GetEntitySettings(name) is { } settings && (settings.Flags & EntityFlags.Event) != 0)
-            {
-                events.Add(name);
-            }
-        }
-        return events;
-    }
-
     public PathSettings? GetPathByName(string? name) => FindPath(Paths, name);
 
     public string? GetBossKey() => BossAura?.BossKey;
@@ -255,7 +212,8 @@ public sealed class SpawnSettings
         return null;
     }
 
-    private IEnumerable<WaveSettings> WaveEntries()
+    /// <summary>Every wave entry in plan order, empty entries left out.</summary>
+    internal IEnumerable<WaveSettings> WaveEntries()
     {
         foreach (SpawnWaves? wave in Waves ?? [])
         {
@@ -271,64 +229,4 @@ public sealed class SpawnSettings
 
     private static IEnumerable<string?> Names(SpawnEntitySettings[]? entries) =>
         (entries ?? []).Where(e => e is not null).Select(e => e.EntityName);
-}
-
-/// <summary>What one entry or one spawner releases, in battle seconds.</summary>
-public sealed class SpawnParams
-{
-    /// <summary>Entity id, used when <see cref="EntitySettings"/> is not set.</summary>
-    public string? EntityKey;
-    public EntitySettings? EntitySettings;
-    public ICardInstance? CardForEntitySpawn;
-    public bool CheckDead;
-    public bool Broken;
-
-    /// <summary>Seconds from the start of the release to the first spawn.</summary>
-    public float DelayWave;
-
-    /// <summary>Seconds between spawns (the spawn manager adds a spread of up to 30 % either way).</summary>
-    public float DelayBetween;
-
-    public int Count;
-    public ModifierSettings[]? AdditionalModifiers;
-    public int Swarm;
-
-    private bool _keyLookedUp;
-    private EntitySettings? _keyedSettings;
-
-    /// <summary>The working form of a plan entry: its settings looked up, its delays halved to battle seconds.</summary>
-    public static SpawnParams Create(SpawnEntitySettings entry)
-    {
-        ArgumentNullException.ThrowIfNull(entry);
-        return new SpawnParams
-        {
-            EntitySettings = SettingsStorage.GetEntitySettings(entry.EntityName),
-            CheckDead = entry.CheckDead,
-            Broken = entry.Broken,
-            DelayWave = entry.DelayWave * 0.5f,
-            DelayBetween = entry.DelayBetween * 0.5f,
-            Count = entry.Count,
-            Swarm = entry.Swarm,
-            AdditionalModifiers = entry.AdditionalModifiers,
-            CardForEntitySpawn = entry.CardForEntitySpawn,
-        };
-    }
-
-    /// <summary>
-    /// The settings to spawn; looked up once from <see cref="EntityKey"/> when none were given. The looked-up record
-    /// is kept aside, so a design record that names another by key never comes to hold that record itself.
-    /// </summary>
-    public EntitySettings? GetEntitySettings()
-    {
-        if (EntitySettings is not null)
-        {
-            return EntitySettings;
-        }
-        if (!_keyLookedUp && !string.IsNullOrEmpty(EntityKey))
-        {
-            _keyLookedUp = true;
-            _keyedSettings = SettingsStorage.GetEntitySettings(EntityKey);
-        }
-        return _keyedSettings;
-    }
 }

@@ -348,7 +348,7 @@ public abstract class Ability : IAbility
     {
         if (settings is CrewMemberModifierSettings crew)
         {
-            float bonus = EntityBuilder.BonusProfile?.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId) ?? 0f;
+            float bonus = EntityBuilder.BonusPlayer?.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId) ?? 0f;
             return new Modifier(crew.ModType, crew.Value * bonus, crew.Group);
         }
         return new Modifier(settings);

@@ -21,6 +21,7 @@ public sealed class BattleContext : IDisposable
     {
         Current = null;
         AmbientSession = null;
+        PlayerOutsideBattle = null;
     });
 
     private readonly RandomSource? _random;
@@ -75,8 +76,12 @@ public sealed class BattleContext : IDisposable
     /// way to its running session while it lives.</summary>
     public static Func<IBattleSession?>? AmbientSession { get; set; }
 
-    /// <summary>The profile the battle plays for: its session's.</summary>
-    public PlayerProfile? Profile => Session?.Profile;
+    /// <summary>The player the battle plays for: its session's.</summary>
+    public IBattlePlayer? Player => Session?.Player;
+
+    /// <summary>The player whose bonuses count where no battle (or one without a player) is current,
+    /// as in the collection's card stats: the root object hands in the way to the player being played while it lives.</summary>
+    public static Func<IBattlePlayer?>? PlayerOutsideBattle { get; set; }
 
     /// <summary>The seed the battle's own sources started from; 0 when it has none.</summary>
     public int Seed { get; }

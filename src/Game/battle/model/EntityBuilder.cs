@@ -248,8 +248,8 @@ public static class EntityBuilder
     /// profile, the crew and cabin ones only for a bonus above 0), a rarity or foil record only at its
     /// rarity or foil level, any other record as it stands.
     /// </summary>
-    /// <summary>Whose ship and crew bonuses stats are built with: the current battle's profile, else the profile being played.</summary>
-    internal static PlayerProfile? BonusProfile => BattleContext.Current?.Profile ?? RunningGame.Profile;
+    /// <summary>Whose ship and crew bonuses stats are built with: the current battle's player, else the player being played.</summary>
+    internal static IBattlePlayer? BonusPlayer => BattleContext.Current?.Player ?? BattleContext.PlayerOutsideBattle?.Invoke();
 
     public static void AddModifier(EntityModifiers entityModifiers, ModifierSettings modSettings, int rarity, int foilLevel, ModifierTypes overrideModifierType)
     {
@@ -258,15 +258,15 @@ public static class EntityBuilder
         switch (modSettings)
         {
             case TalentModifierSettings talent:
-                if (BonusProfile is { } talentProfile)
+                if (BonusPlayer is { } talentPlayer)
                 {
-                    entityModifiers.Add(type, talent.Value * talentProfile.ShipManager.GetTalentBonus(talent.ShipTalentType), group);
+                    entityModifiers.Add(type, talent.Value * talentPlayer.GetTalentBonus(talent.ShipTalentType), group);
                 }
                 break;
             case CrewMemberModifierSettings crew:
-                if (BonusProfile is { } crewProfile)
+                if (BonusPlayer is { } crewPlayer)
                 {
-                    float bonus = crewProfile.ShipManager.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId);
+                    float bonus = crewPlayer.GetTotalCrewBonus(crew.CrewMemberTalentType, crew.CustomEventId);
                     if (bonus > 0f)
                     {
                         entityModifiers.Add(type, crew.Value * bonus, group);
@@ -274,9 +274,9 @@ public static class EntityBuilder
                 }
                 break;
             case CabinModifierSettings cabin:
-                if (BonusProfile is { } cabinProfile)
+                if (BonusPlayer is { } cabinPlayer)
                 {
-                    float bonus = cabinProfile.ShipManager.GetTotalCabinBonus(cabin.CabinTalentType);
+                    float bonus = cabinPlayer.GetTotalCabinBonus(cabin.CabinTalentType);
                     if (bonus > 0f)
                     {
                         entityModifiers.Add(type, cabin.Value * bonus, group);

@@ -3,15 +3,15 @@ using Engine;
 namespace Korv;
 
 /// <summary>
-/// What a battle's rules and views need of the session that plays it: the profile and progress
+/// What a battle's rules and views need of the session that plays it: the player and progress
 /// record it plays for, its Lumen, the level art, the battle camera, and the calls by which the
 /// battle reports damage, deaths, kills, payments and creeps that got through. The battle session
 /// is the one implementation; the battle knows it only through this.
 /// </summary>
 public interface IBattleSession
 {
-    /// <summary>The profile the battle plays for.</summary>
-    PlayerProfile? Profile { get; }
+    /// <summary>The player the battle plays for: the ship bonuses its entities are built with.</summary>
+    IBattlePlayer? Player { get; }
 
     /// <summary>The battle's progress record.</summary>
     SessionProgress Progress { get; }

@@ -20,16 +20,16 @@ public static partial class SettingsStorage
     {
         AddPortalEvents();
         AddGlobalFog("global_fog_with_target_magic", EntityFlags.Magic | EntityFlags.Event | EntityFlags.HasCard, 0f,
-            new GlobalFogComponentSettings { Type = GlobalFogComponent.FogType.CloudsWithTarget, Interval = 10f, FogStartPosition = 700, FogEndPosition = -300 },
+            new GlobalFogComponentSettings { Type = GlobalFogType.CloudsWithTarget, Interval = 10f, FogStartPosition = 700, FogEndPosition = -300 },
             StreamCloud("global_fog_with_target_magic", EntityActiveModes.Normal, null, MoveTypes.MoveWithoutRotation), 2.01f);
         AddGlobalFog("global_fog_with_direction_magic", EventMask, 0.1f,
-            new GlobalFogComponentSettings { Type = GlobalFogComponent.FogType.CloudsWithDirection, Interval = 10f, FogStartPosition = 700, FogEndPosition = -900 },
+            new GlobalFogComponentSettings { Type = GlobalFogType.CloudsWithDirection, Interval = 10f, FogStartPosition = 700, FogEndPosition = -900 },
             StreamCloud("global_fog_with_direction_magic", EntityActiveModes.Start, new FuseSettings(), MoveTypes.Move), 2.01f);
         AddGlobalFog("global_fog_whole_map_magic", EventMask, 0.1f,
-            new GlobalFogComponentSettings { Type = GlobalFogComponent.FogType.WholeMap, FogStep = 4 },
+            new GlobalFogComponentSettings { Type = GlobalFogType.WholeMap, FogStep = 4 },
             StillCloud("global_fog_whole_map_magic", EntityActiveModes.StartAndPause), 2.01f);
         AddGlobalFog("global_fog_some_clouds_magic", EntityFlags.Magic | EntityFlags.Event | EntityFlags.LevelAuraTarget, 0.1f,
-            new GlobalFogComponentSettings { Type = GlobalFogComponent.FogType.SomeClouds, MiniCloudCount = 8 },
+            new GlobalFogComponentSettings { Type = GlobalFogType.SomeClouds, MiniCloudCount = 8 },
             StillCloud("global_fog_some_clouds_magic", EntityActiveModes.Normal), null);
         AddNight();
         AddStorm();
