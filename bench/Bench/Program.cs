@@ -22,6 +22,7 @@ public static class Program
             ["battle"] = _ => BattleBench.Run(),
             ["profile-save"] = ProfileSaveBench.Run,
             ["loot"] = LootBench.Run,
+            ["icons"] = IconsBench.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;

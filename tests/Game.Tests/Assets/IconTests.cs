@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Engine.Ui;
 using Korv;
 
 namespace Game.Tests.Assets;
@@ -166,5 +167,85 @@ public sealed class IconTests : IDisposable
         List<string> problems = IconTable.FindProblems(IconTable.Entries, IconTable.RequiredKeys(SettingsStorage.CardTypes.Keys), set is null ? null : set.Contains);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Equal(IconTable.Get("card:frost_tower"), IconTable.ForCard("frost_tower_foil"));
+    }
+}
+
+/// <summary>The pictures composed from the icon table with the installed collection (which the set-up installs).</summary>
+public sealed class ComposedPictureTests : IDisposable
+{
+    private readonly World _world = World.CreateForTests();
+
+    public ComposedPictureTests()
+    {
+        Resources.ContentRoot = Repository.Content;
+        string? file = IconCollection.Find();
+        Assert.True(file is not null, $"the icon collection {IconCollection.PackageName} is not installed: .ci/install-deps installs it");
+        IconAtlas.Install(IconAtlas.Load(file!, IconTable.Entries.Values.Select(e => e.Icon), null));
+    }
+
+    public void Dispose() => GC.SuppressFinalize(this);
+
+    private static ulong Hash(Texture2D t) => System.IO.Hashing.XxHash64.HashToUInt64(t.RawData);
+
+    [Fact]
+    public void Every_card_type_of_the_catalogue_draws_a_distinct_picture()
+    {
+        var seen = new Dictionary<ulong, string>();
+        var clashes = new List<string>();
+        foreach (string id in SettingsStorage.CardTypes.Keys.Order(StringComparer.Ordinal))
+        {
+            Texture2D picture = CardImageGenerator.Make(id + CardImageGenerator.SmallSuffix);
+            if (!seen.TryAdd(Hash(picture), id)) clashes.Add($"{seen[Hash(picture)]} and {id}");
+        }
+        Assert.Equal(771, SettingsStorage.CardTypes.Count);
+        Assert.True(clashes.Count == 0, "alike: " + string.Join(", ", clashes));
+    }
+
+    [Fact]
+    public void A_card_shows_its_icon_in_its_colour_over_its_family_and_a_foil_one_under_a_sheen()
+    {
+        // The frost tower's row: its icon's main colour where the icon is, the tower family's blue beside it.
+        IconEntry frost = IconTable.ForCard("frost_tower")!.Value;
+        Texture2D plain = CardImageGenerator.Make("frost_tower_small");
+        Texture2D foil = CardImageGenerator.Make("frost_tower_foil_small");
+        byte[] mask = IconAtlas.Shared!.MaskOf(frost.Icon)!;
+        // Find a pixel the icon covers fully at the middle row of the mask, mapped to the picture.
+        float side = CardImageGenerator.SmallWidth * 0.78f, x0 = (CardImageGenerator.SmallWidth - side) / 2f;
+        float cy = CardImageGenerator.SmallHeight * 0.55f;
+        int row = IconAtlas.Size / 2;
+        int col = Enumerable.Range(0, IconAtlas.Size).First(u => u > 2 && mask[row * IconAtlas.Size + u] == 255 && mask[row * IconAtlas.Size + u + 2] == 255 && mask[row * IconAtlas.Size + u - 2] == 255);
+        int px = (int)(x0 + (col + 0.5f) * side / IconAtlas.Size), py = (int)cy;
+        Color at = plain.GetPixel(px, py);
+        Color expected = Color.Lerp(Color.Lerp(frost.Main, Color.White, 0.2f), Color.Lerp(frost.Main, frost.Second, 0.6f), 0.5f);
+        Assert.True(MathF.Abs(at.R - expected.R) + MathF.Abs(at.G - expected.G) + MathF.Abs(at.B - expected.B) < 0.12f, $"icon pixel {at}, row colour {expected}");
+        // The foil shares the plain card's row but not its picture: it is silver-framed and brighter.
+        Assert.NotEqual(Hash(plain), Hash(foil));
+        Assert.Equal((Color32)SpriteGenerator.Silver, foil.GetPixel32(3, foil.Height / 2) with { A = 255 });
+        static float Light(Texture2D t) { float l = 0; for (int y = 0; y < t.Height; y += 2) for (int x = 0; x < t.Width; x += 2) { Color c = t.GetPixel(x, y); l += c.R + c.G + c.B; } return l; }
+        Assert.True(Light(foil) > Light(plain));
+    }
+
+    [Theory]
+    [InlineData("money_icon", "currency:premium")]
+    [InlineData("silver_simetric", "currency:lumen")]
+    [InlineData("key_icon", "currency:keys")]
+    [InlineData("exp_icon", "currency:exp")]
+    [InlineData("essences_fire", "essence:fire")]
+    [InlineData("essences_redcrystals_icon", "essence:redcrystals")]
+    public void A_counter_icon_is_its_table_rows_icon_and_no_two_currencies_look_alike(string sprite, string key)
+    {
+        Assert.Equal(key, IconTable.KeyOfSprite(sprite));
+        UISpriteData icon = SpriteGenerator.Make(sprite)!;
+        // The icon's own pixels, not a letter: the centre region holds the row's main colour somewhere.
+        IconEntry entry = IconTable.Get(key)!.Value;
+        bool found = false;
+        for (int y = 16; y < 48 && !found; y++)
+            for (int x = 16; x < 48 && !found; x++)
+            {
+                Color c = icon.Texture.GetPixel(x, y);
+                found = MathF.Abs(c.R - entry.Main.R) + MathF.Abs(c.G - entry.Main.G) + MathF.Abs(c.B - entry.Main.B) < 0.1f;
+            }
+        Assert.True(found, $"{sprite} shows no pixel of {key}'s colour");
+        Assert.NotEqual(Hash(SpriteGenerator.Make("money_icon")!.Texture), Hash(SpriteGenerator.Make("silver_simetric")!.Texture));
     }
 }

@@ -64,6 +64,12 @@ public sealed class IconAtlas
         }
     }
 
+    /// <summary>Makes an atlas, or none, the one in use until the world is reset (tests of the plain and the composed pictures).</summary>
+    internal static void Install(IconAtlas? atlas)
+    {
+        lock (Gate) s_load = Task.FromResult(atlas);
+    }
+
     /// <summary>The atlas of the icon table's icons, or null without the collection.</summary>
     public static IconAtlas? Shared => BeginLoad().GetAwaiter().GetResult();
 

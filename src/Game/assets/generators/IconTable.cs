@@ -68,6 +68,33 @@ public static class IconTable
         return cardId.EndsWith(FoilSuffix, StringComparison.Ordinal) ? Get("card:" + cardId[..^FoilSuffix.Length]) : null;
     }
 
+    /// <summary>
+    /// The table key of an icon sprite the screens name: the currencies' counters ("money_icon",
+    /// "silver_simetric", "key_icon", "exp_icon", "boosthour_icon", an event currency's
+    /// "evc_&lt;code&gt;_icon"), the essences' ("essences_fire"); null for another sprite.
+    /// </summary>
+    public static string? KeyOfSprite(string name)
+    {
+        string word = name.EndsWith("_icon", StringComparison.Ordinal) ? name[..^"_icon".Length] : name;
+        if (word.EndsWith("_small", StringComparison.Ordinal)) word = word[..^"_small".Length];
+        if (word.StartsWith("essences_", StringComparison.Ordinal))
+        {
+            string kind = word["essences_".Length..];
+            return Enum.TryParse(kind, true, out EssenceTypes _) && !int.TryParse(kind, out _) ? "essence:" + kind.ToLowerInvariant() : null;
+        }
+        if (word.StartsWith("evc_", StringComparison.Ordinal)) return "currency:eventcurrency";
+        return word switch
+        {
+            "money" or "premium" => "currency:premium",
+            "silver" or "silver_simetric" or "silvercoin" or "silver10" or "lumen" => "currency:lumen",
+            "key" or "keys" => "currency:keys",
+            "exp" or "card_mid_exp" => "currency:exp",
+            "boosthour" => "currency:boosthour",
+            "crystal" or "crystals" => "currency:crystals",
+            _ => null,
+        };
+    }
+
     /// <summary>The rows of a table text and a line for each row that cannot be read (its line number and why).</summary>
     public static (Dictionary<string, IconEntry> Entries, List<string> Errors) Parse(string text)
     {

@@ -258,6 +258,12 @@ public static class SpriteGenerator
 
     private static UISpriteData Icon(string name)
     {
+        if (IconTable.KeyOfSprite(name) is { } key && IconBadgeParts(key) is var (entry, mask))
+        {
+            var badge = new ArtCanvas(64, 64, name);
+            IconBadge(badge, entry, mask, 32, 32, 30);
+            return new UISpriteData(name, badge.Finish());
+        }
         var c = new ArtCanvas(64, 64, name);
         Color color = TemplateGenerator.ColorOf(name);
         c.Disc(32, 32, 30, Color.Lerp(color, Color.Black, 0.55f));
@@ -265,6 +271,25 @@ public static class SpriteGenerator
         c.Disc(26, 40, 10, Color.White.WithAlpha(0.25f));
         c.TextCentred(GlyphOf(name), 32, 21, 34, Color.Lerp(color, Color.Black, 0.75f), 44);
         return new UISpriteData(name, c.Finish());
+    }
+
+    /// <summary>The icon table's row of a key and its icon's mask, when the collection is there and draws it.</summary>
+    public static (IconEntry Entry, byte[] Mask)? IconBadgeParts(string key) =>
+        IconTable.Get(key) is { } entry && IconAtlas.Shared?.MaskOf(entry.Icon) is { } mask ? (entry, mask) : null;
+
+    /// <summary>
+    /// A round badge of a table row: a rim in the row's second colour, a dark face and the icon
+    /// in its main colour within 0.6 of the radius, shadowed.
+    /// </summary>
+    public static void IconBadge(ArtCanvas c, IconEntry entry, byte[] mask, float cx, float cy, float radius)
+    {
+        Color rim = Color.Lerp(entry.Second, entry.Main, 0.35f);
+        c.Disc(cx, cy, radius, Color.Lerp(rim, Color.Black, 0.35f));
+        c.Disc(cx, cy, radius * 0.87f, Color.Lerp(entry.Second, Color.Black, 0.45f));
+        c.Disc(cx, cy + radius * 0.05f, radius * 0.8f, Color.Lerp(entry.Second, Color.Black, 0.3f));
+        float side = radius * 1.3f;
+        c.Mask(mask, IconAtlas.Size, cx - side / 2f + radius * 0.04f, cy - side / 2f - radius * 0.06f, side, Color.Black, Color.Black, 0.5f);
+        c.Mask(mask, IconAtlas.Size, cx - side / 2f, cy - side / 2f, side, Color.Lerp(entry.Main, Color.White, 0.35f), entry.Main);
     }
 
     // A battle marker in the name's colour: an arrow pointing down (towards what it marks), or a
