@@ -7,7 +7,7 @@ namespace Bench;
 /// <summary>
 /// The icons and the composed card pictures: drawing the icon table's icons from the collection
 /// (a first start, no cache), reading them back from the cache (a returning start), then composing
-/// the small and the large picture of every card type of the catalogue, one after another.
+/// the small and the large picture of every card type of the catalogue, one after another, then both side by side.
 /// Run by hand: dotnet run -c Release --project bench/Bench -- icons
 /// </summary>
 public static class IconsBench
@@ -23,6 +23,7 @@ public static class IconsBench
         using var world = World.CreateForTests();
         Resources.ContentRoot = MapBench.FindContent();
         string cache = Directory.CreateTempSubdirectory("korv-icons-bench-").FullName;
+        Application.SetPersistentDataPath(cache);
         try
         {
             string[] icons = [.. IconTable.Entries.Values.Select(e => e.Icon)];
@@ -39,7 +40,14 @@ public static class IconsBench
             clock.Restart();
             foreach (string id in ids) CardImageGenerator.Make(id + CardImageGenerator.LargeSuffix);
             double large = clock.Elapsed.TotalMilliseconds;
-            Console.WriteLine($"card pictures: {ids.Length} small in {small,7:F1} ms ({small / ids.Length:F2} ms each), {ids.Length} large in {large,7:F1} ms ({large / ids.Length:F2} ms each)");
+            clock.Restart();
+            Parallel.ForEach(ids, id =>
+            {
+                CardImageGenerator.Make(id + CardImageGenerator.SmallSuffix);
+                CardImageGenerator.Make(id + CardImageGenerator.LargeSuffix);
+            });
+            double both = clock.Elapsed.TotalMilliseconds;
+            Console.WriteLine($"card pictures: {ids.Length} small in {small,7:F1} ms ({small / ids.Length:F2} ms each), {ids.Length} large in {large,7:F1} ms ({large / ids.Length:F2} ms each); both sizes of all side by side on {Environment.ProcessorCount} cores in {both,7:F1} ms");
             return 0;
         }
         finally

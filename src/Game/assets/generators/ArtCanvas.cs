@@ -90,21 +90,23 @@ public sealed class ArtCanvas
     }
 
     /// <summary>
-    /// A coverage mask (side by side bytes, rows from the top) drawn into the square whose bottom
+    /// A coverage mask (size by size bytes, rows from the top) drawn into the square whose bottom
     /// left corner is (x0, y0) and whose side is side pixels, sampled bilinearly, its colour going
-    /// from top to bottom down the square.
+    /// from top to bottom down the square; with a shadow alpha above 0, first its shadow in black,
+    /// moved right and down by the shadow offset in pixels.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Mask(byte[] mask, int size, float x0, float y0, float side, Color top, Color bottom, float alpha = 1f)
+    public void Mask(byte[] mask, int size, float x0, float y0, float side, Color top, Color bottom, float alpha = 1f, int shadowOffset = 0, float shadowAlpha = 0f)
     {
         if (side <= 0f || mask.Length < size * size) return;
         float scale = size / side;
-        int xs = Math.Max((int)MathF.Floor(x0), 0), xe = Math.Min((int)MathF.Ceiling(x0 + side), Width);
-        int ys = Math.Max((int)MathF.Floor(y0), 0), ye = Math.Min((int)MathF.Ceiling(y0 + side), Height);
+        int xs = (int)MathF.Floor(x0), xe = (int)MathF.Ceiling(x0 + side);
+        int ys = (int)MathF.Floor(y0), ye = (int)MathF.Ceiling(y0 + side);
+        int bw = xe - xs, bh = ye - ys;
+        float[] coverage = new float[bw * bh];
         for (int y = ys; y < ye; y++)
         {
             float down = (y0 + side - (y + 0.5f)) / side;
-            Color c = Color.Lerp(top, bottom, Math.Clamp(down, 0f, 1f));
             float v = down * size - 0.5f;
             int v0 = (int)MathF.Floor(v);
             float fv = v - v0;
@@ -113,9 +115,26 @@ public sealed class ArtCanvas
                 float u = (x + 0.5f - x0) * scale - 0.5f;
                 int u0 = (int)MathF.Floor(u);
                 float fu = u - u0;
-                float a = Sample(mask, size, u0, v0) * (1 - fu) * (1 - fv) + Sample(mask, size, u0 + 1, v0) * fu * (1 - fv)
-                    + Sample(mask, size, u0, v0 + 1) * (1 - fu) * fv + Sample(mask, size, u0 + 1, v0 + 1) * fu * fv;
-                if (a > 0f) Blend(x, y, c, a / 255f * alpha);
+                coverage[(y - ys) * bw + x - xs] = (Sample(mask, size, u0, v0) * (1 - fu) * (1 - fv) + Sample(mask, size, u0 + 1, v0) * fu * (1 - fv)
+                    + Sample(mask, size, u0, v0 + 1) * (1 - fu) * fv + Sample(mask, size, u0 + 1, v0 + 1) * fu * fv) / 255f;
+            }
+        }
+        if (shadowAlpha > 0f)
+        {
+            for (int y = 0; y < bh; y++)
+                for (int x = 0; x < bw; x++)
+                {
+                    float a = coverage[y * bw + x];
+                    if (a > 0f) Blend(xs + x + shadowOffset, ys + y - shadowOffset, Color.Black, a * shadowAlpha);
+                }
+        }
+        for (int y = 0; y < bh; y++)
+        {
+            Color c = Color.Lerp(top, bottom, Math.Clamp((y0 + side - (ys + y + 0.5f)) / side, 0f, 1f));
+            for (int x = 0; x < bw; x++)
+            {
+                float a = coverage[y * bw + x];
+                if (a > 0f) Blend(xs + x, ys + y, c, a * alpha);
             }
         }
     }
@@ -150,11 +169,18 @@ public sealed class ArtCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RoundFrame(float x0, float y0, float x1, float y1, float r, float w, Color c)
     {
+        // Rows clear of the corners touch only the ring's two bands, so the inside is skipped.
+        float band = w + 1f;
         for (int y = (int)MathF.Floor(y0); y < (int)MathF.Ceiling(y1); y++)
         {
-            for (int x = (int)MathF.Floor(x0); x < (int)MathF.Ceiling(x1); x++)
+            float py = y + 0.5f;
+            bool straight = py > y0 + MathF.Max(r, band) && py < y1 - MathF.Max(r, band);
+            int xs = (int)MathF.Floor(x0), xe = (int)MathF.Ceiling(x1);
+            int innerStart = straight ? (int)MathF.Ceiling(x0 + band) : xe, innerEnd = straight ? (int)MathF.Floor(x1 - band) : xe;
+            for (int x = xs; x < xe; x++)
             {
-                float px = x + 0.5f, py = y + 0.5f;
+                if (x == innerStart && innerEnd > innerStart) x = innerEnd;
+                float px = x + 0.5f;
                 float qx = MathF.Max(MathF.Max(x0 + r - px, px - (x1 - r)), 0f);
                 float qy = MathF.Max(MathF.Max(y0 + r - py, py - (y1 - r)), 0f);
                 float outer = MathF.Sqrt(qx * qx + qy * qy) - r;
@@ -163,6 +189,19 @@ public sealed class ArtCanvas
                 Blend(x, y, c, cov);
             }
         }
+    }
+
+    /// <summary>A soft round glow: the colour at its full alpha in the middle, fading to nothing at the radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Glow(float cx, float cy, float radius, Color c)
+    {
+        for (int y = (int)(cy - radius - 1); y <= (int)(cy + radius + 1); y++)
+            for (int x = (int)(cx - radius - 1); x <= (int)(cx + radius + 1); x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float t = 1f - MathF.Sqrt(dx * dx + dy * dy) / radius;
+                if (t > 0f) Blend(x, y, c, t * (0.35f + 0.65f * t));
+            }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -152,6 +152,13 @@ public static class CardImageGenerator
         _ => (new Color(0.32f, 0.32f, 0.36f), new Color(0.1f, 0.1f, 0.12f)),
     };
 
+    private static readonly Dictionary<(Color Family, Color Frame, bool Large), byte[]> s_backgrounds = [];
+
+    static CardImageGenerator() => World.RegisterStaticReset(() =>
+    {
+        lock (s_backgrounds) s_backgrounds.Clear();
+    });
+
     // A card's picture composed from its icon table row.
     private static Texture2D Compose(string name, string id, bool large, int rarity, string title, IconEntry entry, byte[] mask, IconAtlas atlas)
     {
@@ -161,15 +168,26 @@ public static class CardImageGenerator
         var (top, bottom) = FamilyBackground(foil && SettingsStorage.GetCardType(id) is null ? id[..^IconTable.FoilSuffix.Length] : id);
         Color frame = foil ? SpriteGenerator.Silver : UiUtils.GetBorderEvolColor(rarity);
         float r = w * 0.08f;
-        c.RoundRectGradient(0, 0, w, h, r, top, bottom);
+        // The background and frames, alike for a family, rarity and size, are painted once and copied.
+        byte[] background;
+        lock (s_backgrounds)
+        {
+            if (!s_backgrounds.TryGetValue((top, frame, large), out background!))
+            {
+                var b = new ArtCanvas(w, h, "card background");
+                b.RoundRectGradient(0, 0, w, h, r, top, bottom);
+                b.RoundFrame(0, 0, w, h, r, w * 0.05f, frame);
+                b.RoundFrame(w * 0.05f, w * 0.05f, w - w * 0.05f, h - w * 0.05f, r * 0.6f, w * 0.012f, Color.Lerp(frame, Color.White, 0.4f).WithAlpha(0.7f));
+                s_backgrounds[(top, frame, large)] = background = b.Texture.RawData.ToArray();
+            }
+        }
+        background.CopyTo(c.Texture.RawData);
         float cx = w / 2f, cy = h * (large ? 0.5f : 0.55f);
         // A glow of the icon's colour behind it.
-        for (int i = 0; i < 6; i++) c.Disc(cx, cy, w * (0.44f - i * 0.055f), Color.Lerp(top, entry.Main, 0.08f + i * 0.05f).WithAlpha(0.4f));
+        c.Glow(cx, cy, w * 0.46f, Color.Lerp(top, entry.Main, 0.45f).WithAlpha(0.7f));
         float side = w * (large ? 0.7f : 0.78f);
-        c.Mask(mask, IconAtlas.Size, cx - side / 2f + side * 0.03f, cy - side / 2f - side * 0.04f, side, Color.Black, Color.Black, 0.55f);
-        c.Mask(mask, IconAtlas.Size, cx - side / 2f, cy - side / 2f, side, Color.Lerp(entry.Main, Color.White, 0.2f), Color.Lerp(entry.Main, entry.Second, 0.6f));
-        c.RoundFrame(0, 0, w, h, r, w * 0.05f, frame);
-        c.RoundFrame(w * 0.05f, w * 0.05f, w - w * 0.05f, h - w * 0.05f, r * 0.6f, w * 0.012f, Color.Lerp(frame, Color.White, 0.4f).WithAlpha(0.7f));
+        c.Mask(mask, IconAtlas.Size, cx - side / 2f, cy - side / 2f, side, Color.Lerp(entry.Main, Color.White, 0.2f), Color.Lerp(entry.Main, entry.Second, 0.6f),
+            shadowOffset: (int)MathF.Round(side * 0.035f), shadowAlpha: 0.55f);
         // The base rarity's mark in the upper right corner.
         if (IconTable.Get("rarity:" + rarity.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } mark && atlas.MaskOf(mark.Icon) is { } markMask)
         {

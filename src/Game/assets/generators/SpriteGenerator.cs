@@ -288,8 +288,8 @@ public static class SpriteGenerator
         c.Disc(cx, cy, radius * 0.87f, Color.Lerp(entry.Second, Color.Black, 0.45f));
         c.Disc(cx, cy + radius * 0.05f, radius * 0.8f, Color.Lerp(entry.Second, Color.Black, 0.3f));
         float side = radius * 1.3f;
-        c.Mask(mask, IconAtlas.Size, cx - side / 2f + radius * 0.04f, cy - side / 2f - radius * 0.06f, side, Color.Black, Color.Black, 0.5f);
-        c.Mask(mask, IconAtlas.Size, cx - side / 2f, cy - side / 2f, side, Color.Lerp(entry.Main, Color.White, 0.35f), entry.Main);
+        c.Mask(mask, IconAtlas.Size, cx - side / 2f, cy - side / 2f, side, Color.Lerp(entry.Main, Color.White, 0.35f), entry.Main,
+            shadowOffset: Math.Max(1, (int)MathF.Round(radius * 0.05f)), shadowAlpha: 0.5f);
     }
 
     // A battle marker in the name's colour: an arrow pointing down (towards what it marks), or a
