@@ -68,13 +68,24 @@ public static class IconTable
         return cardId.EndsWith(FoilSuffix, StringComparison.Ordinal) ? Get("card:" + cardId[..^FoilSuffix.Length]) : null;
     }
 
+    /// <summary>The prefix of the sprite of a table row drawn alone in white, for the sprite's colour to tint (<see cref="SpriteName"/>).</summary>
+    public const string SpritePrefix = "gi_";
+
+    /// <summary>The sprite of a row's icon alone, in white: "gi_hud_pause" for "hud:pause".</summary>
+    public static string SpriteName(string key) => SpritePrefix + key.Replace(':', '_');
+
     /// <summary>
-    /// The table key of an icon sprite the screens name: the currencies' counters ("money_icon",
+    /// The table key of an icon sprite the screens name: a row's own sprite ("gi_hud_pause"), the currencies' counters ("money_icon",
     /// "silver_simetric", "key_icon", "exp_icon", "boosthour_icon", an event currency's
     /// "evc_&lt;code&gt;_icon"), the essences' ("essences_fire"); null for another sprite.
     /// </summary>
     public static string? KeyOfSprite(string name)
     {
+        if (name.StartsWith(SpritePrefix, StringComparison.Ordinal))
+        {
+            int cut = name.IndexOf('_', SpritePrefix.Length);
+            return cut < 0 ? null : name[SpritePrefix.Length..cut] + ":" + name[(cut + 1)..];
+        }
         string word = name.EndsWith("_icon", StringComparison.Ordinal) ? name[..^"_icon".Length] : name;
         if (word.EndsWith("_small", StringComparison.Ordinal)) word = word[..^"_small".Length];
         if (word.StartsWith("essences_", StringComparison.Ordinal))

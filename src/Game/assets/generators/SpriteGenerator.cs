@@ -29,6 +29,8 @@ public static class SpriteGenerator
         EnemyIcon,
         Portrait,
         CounterMark,
+        /// <summary>A row of the icon table drawn alone in white ("gi_hud_pause"), for the sprite's colour to tint.</summary>
+        TableIcon,
     }
 
     /// <summary>The prefix of a person's picture ("portrait_captain"): a face under a hat in the name's colour.</summary>
@@ -77,6 +79,7 @@ public static class SpriteGenerator
 
     public static SpriteFamily FamilyOf(string name)
     {
+        if (name.StartsWith(IconTable.SpritePrefix, StringComparison.Ordinal)) return SpriteFamily.TableIcon;
         if (name.StartsWith(MarkerPrefix, StringComparison.Ordinal)) return SpriteFamily.Marker;
         if (name.StartsWith(PortraitPrefix, StringComparison.Ordinal)) return SpriteFamily.Portrait;
         if (name.StartsWith(CounterMarkPrefix, StringComparison.Ordinal)) return SpriteFamily.CounterMark;
@@ -118,6 +121,7 @@ public static class SpriteGenerator
             SpriteFamily.EnemyIcon => EnemyIcon(name),
             SpriteFamily.Portrait => Portrait(name),
             SpriteFamily.CounterMark => CounterMark(name),
+            SpriteFamily.TableIcon => TableIcon(name),
             _ => Placeholder(name, "sprite"),
         };
     }
@@ -270,6 +274,22 @@ public static class SpriteGenerator
         c.Disc(32, 32, 26, color);
         c.Disc(26, 40, 10, Color.White.WithAlpha(0.25f));
         c.TextCentred(GlyphOf(name), 32, 21, 34, Color.Lerp(color, Color.Black, 0.75f), 44);
+        return new UISpriteData(name, c.Finish());
+    }
+
+    // A table row's icon alone, white shading to a light grey, over a soft shadow; without the
+    // collection a white disc with the first letter of the row's name cut in dark.
+    private static UISpriteData TableIcon(string name)
+    {
+        var c = new ArtCanvas(96, 96, name);
+        string? key = IconTable.KeyOfSprite(name);
+        if (key is not null && IconBadgeParts(key) is var (_, mask))
+        {
+            c.Mask(mask, IconAtlas.Size, 0, 0, 96, Color.White, new Color(0.82f, 0.82f, 0.85f), shadowOffset: 3, shadowAlpha: 0.45f);
+            return new UISpriteData(name, c.Finish());
+        }
+        c.Disc(48, 48, 44, Color.White);
+        c.TextCentred(GlyphOf(key is null ? name : key[(key.IndexOf(':') + 1)..]), 48, 30, 50, new Color(0.15f, 0.15f, 0.18f), 70);
         return new UISpriteData(name, c.Finish());
     }
 
