@@ -86,9 +86,8 @@ public sealed class IconAtlas
         {
             IEnumerable<string> icons = IconTable.Entries.Values.Select(e => e.Icon);
             string cache = Path.Combine(Application.PersistentDataPath, CacheFolderName);
-            IconAtlas atlas = Load(file, icons, cache);
-            Log.Info(LogChannels.Resources, "Icons: {0} {1} in {2:0} ms", atlas.Count, atlas.FromCache ? "read from the cache" : "drawn", atlas.Milliseconds);
-            return atlas;
+            // How long it took stays on the atlas (FromCache, Milliseconds) for the start-up report and the bench.
+            return Load(file, icons, cache);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
