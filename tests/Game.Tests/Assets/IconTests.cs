@@ -232,6 +232,8 @@ public sealed class ComposedPictureTests : IDisposable
     [InlineData("exp_icon", "currency:exp")]
     [InlineData("essences_fire", "essence:fire")]
     [InlineData("essences_redcrystals_icon", "essence:redcrystals")]
+    [InlineData("icon_damage", "icon:damage")]
+    [InlineData("little_tower", "little:tower")]
     public void A_counter_icon_is_its_table_rows_icon_and_no_two_currencies_look_alike(string sprite, string key)
     {
         Assert.Equal(key, IconTable.KeyOfSprite(sprite));

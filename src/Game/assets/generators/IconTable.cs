@@ -77,7 +77,8 @@ public static class IconTable
     /// <summary>
     /// The table key of an icon sprite the screens name: a row's own sprite ("gi_hud_pause"), the currencies' counters ("money_icon",
     /// "silver_simetric", "key_icon", "exp_icon", "boosthour_icon", an event currency's
-    /// "evc_&lt;code&gt;_icon"), the essences' ("essences_fire"); null for another sprite.
+    /// "evc_&lt;code&gt;_icon"), the essences' ("essences_fire"), the screens' "icon_&lt;word&gt;" and
+    /// "little_&lt;kind&gt;" marks (the "_dark" one too); null for another sprite.
     /// </summary>
     public static string? KeyOfSprite(string name)
     {
@@ -94,6 +95,12 @@ public static class IconTable
             return Enum.TryParse(kind, true, out EssenceTypes _) && !int.TryParse(kind, out _) ? "essence:" + kind.ToLowerInvariant() : null;
         }
         if (word.StartsWith("evc_", StringComparison.Ordinal)) return "currency:eventcurrency";
+        if (word.StartsWith("icon_", StringComparison.Ordinal) && word.Length > "icon_".Length) return "icon:" + word["icon_".Length..];
+        if (word.StartsWith("little_", StringComparison.Ordinal) && word.Length > "little_".Length)
+        {
+            string kind = word["little_".Length..];
+            return "little:" + (kind.EndsWith("_dark", StringComparison.Ordinal) ? kind[..^"_dark".Length] : kind);
+        }
         return word switch
         {
             "money" or "premium" => "currency:premium",

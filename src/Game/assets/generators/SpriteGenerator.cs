@@ -264,6 +264,9 @@ public static class SpriteGenerator
     {
         if (IconTable.KeyOfSprite(name) is { } key && IconBadgeParts(key) is var (entry, mask))
         {
+            // A mark's dark form ("little_tower_dark") is the same badge greyed.
+            if (name.EndsWith("_dark", StringComparison.Ordinal))
+                entry = entry with { Main = Color.Lerp(entry.Main, new Color(0.45f, 0.45f, 0.48f), 0.7f), Second = Color.Lerp(entry.Second, new Color(0.2f, 0.2f, 0.22f), 0.7f) };
             var badge = new ArtCanvas(64, 64, name);
             IconBadge(badge, entry, mask, 32, 32, 30);
             return new UISpriteData(name, badge.Finish());
