@@ -10,6 +10,13 @@ public interface IServerGameRules
     /// <summary>Called once as the server starts: the rules register their handlers, which take the place of the plain ones.</summary>
     void Attach(ReferenceServer server);
 
+    /// <summary>
+    /// Whether a commit's serialized record may be taken: the rules read all of it, which the
+    /// server does not; a record that would unpack to more than a profile may is refused here,
+    /// before anything is stored.
+    /// </summary>
+    bool Admits(byte[] commit) => true;
+
     /// <summary>A commit was taken: its serialized commit record and the one it replaced (none for the first).</summary>
     void CommitTaken(uint player, byte[] commit, byte[]? previous);
 

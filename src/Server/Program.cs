@@ -72,7 +72,19 @@ foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSig
     }
 }
 
-await using (var server = await ReferenceServer.StartAsync(options))
+ReferenceServer started;
+try
+{
+    started = await ReferenceServer.StartAsync(options);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+{
+    // The database cannot be opened, or the port cannot be listened on: one line, no trace.
+    Console.Error.WriteLine("The server cannot start: " + e.Message.ReplaceLineEndings(" "));
+    foreach (var registration in signals) registration.Dispose();
+    return 1;
+}
+await using (var server = started)
 {
     Console.WriteLine($"Listening on {server.ListenAddress}, database {Path.GetFullPath(options.DatabasePath)}");
     if (server.ListensBeyondLoopback)

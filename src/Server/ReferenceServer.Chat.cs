@@ -5,7 +5,9 @@ namespace Korv.Server;
 /// <summary>
 /// The server's chat: one bounded history per channel, kept in memory (a restart empties it),
 /// message ids increasing per channel from 1. The sender's name and level are the ones of the
-/// session's player as its stored profile has them.
+/// session's player as its stored profile has them. A channel is opened by the first message to
+/// it; one player holds a few open at most, and a channel nobody posted to or read for
+/// <see cref="ChatIdleTime"/> is freed when a channel is opened.
 /// </summary>
 public sealed partial class ReferenceServer
 {
@@ -21,14 +23,38 @@ public sealed partial class ReferenceServer
     /// <summary>Channels the server holds at once; messages to further channels are refused.</summary>
     public const int ChatMaxChannels = 64;
 
+    /// <summary>Channels one player's first messages may have opened and the server still holds.</summary>
+    public const int ChatMaxChannelsPerPlayer = 4;
+
+    /// <summary>How long a channel nobody posts to or reads is held.</summary>
+    public static readonly TimeSpan ChatIdleTime = TimeSpan.FromHours(1);
+
     private static readonly HashSet<string> s_announceOperations = new(StringComparer.Ordinal) { "drop", "craft", "share" };
 
     private readonly Dictionary<string, ChatChannel> _chat = new(StringComparer.Ordinal);
 
-    private sealed class ChatChannel
+    /// <summary>
+    /// The highest message id of a channel freed so far: a channel opened again numbers its
+    /// messages after it, so a reader that knew the old one misses none of the new.
+    /// </summary>
+    private int _chatFreedLastId;
+
+    private sealed class ChatChannel(uint opener, int lastId)
     {
         public readonly Queue<ChatMessage> Messages = new();
-        public int LastId;
+        public int LastId = lastId;
+        public readonly uint Opener = opener;
+        public DateTime LastUsedUtc;
+    }
+
+    /// <summary>Frees the channels nobody used for <see cref="ChatIdleTime"/>; called under the chat's lock.</summary>
+    private void FreeIdleChannels(DateTime now)
+    {
+        foreach (var (name, channel) in _chat.Where(c => now - c.Value.LastUsedUtc >= ChatIdleTime).ToList())
+        {
+            _chatFreedLastId = Math.Max(_chatFreedLastId, channel.LastId);
+            _chat.Remove(name);
+        }
     }
 
     private void RegisterChatHandlers()
@@ -75,13 +101,16 @@ public sealed partial class ReferenceServer
         message.Meta = new ChatMessageMetaData { TagString = tags != null && tags.Length <= ChatMaxFieldLength ? tags : "" };
         lock (_chat)
         {
+            DateTime now = UtcNow;
             if (!_chat.TryGetValue(channelName, out ChatChannel? channel))
             {
-                if (_chat.Count >= ChatMaxChannels)
+                FreeIdleChannels(now);
+                if (_chat.Count >= ChatMaxChannels || _chat.Values.Count(c => c.Opener == player) >= ChatMaxChannelsPerPlayer)
                     return Answer.Ok(new ChatSendRequestResult { Status = ChatResponseStatus.Failed });
-                channel = new ChatChannel();
+                channel = new ChatChannel(player, _chatFreedLastId);
                 _chat[channelName] = channel;
             }
+            channel.LastUsedUtc = now;
             message.Id = ++channel.LastId;
             channel.Messages.Enqueue(message);
             while (channel.Messages.Count > ChatHistoryLimit) channel.Messages.Dequeue();
@@ -98,7 +127,10 @@ public sealed partial class ReferenceServer
         lock (_chat)
         {
             if (_chat.TryGetValue(channelName, out ChatChannel? channel))
+            {
+                channel.LastUsedUtc = UtcNow;
                 messages.AddRange(channel.Messages.Where(m => m.Id > after));
+            }
         }
         return Answer.Ok(new ChatGetRequestResult { NewMessagesCount = messages.Count, Messages = messages });
     }
@@ -106,7 +138,7 @@ public sealed partial class ReferenceServer
     /// <summary>The name and level of the player's stored profile; before the first commit, what the client sent, clipped.</summary>
     private (string Name, int Level) SenderOf(uint player, string? sentName, int sentLevel)
     {
-        if (Store.GetProfile(player) is { } stored && Zovev.Deserialize<ProfileCommit>(stored.Data)?.Data is { } data)
+        if (StoredHead(player) is { } data)
             return (Clip(data.Name ?? ""), data.Level);
         return (Clip(sentName ?? ""), Math.Max(0, sentLevel));
     }

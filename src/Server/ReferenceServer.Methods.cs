@@ -17,8 +17,8 @@ public sealed partial class ReferenceServer
     /// <summary>The longest sent log taken, in characters.</summary>
     public const int MaxSentLogLength = 1 << 20;
 
-    /// <summary>The most bytes a committed profile unpacks to.</summary>
-    public const int MaxProfileBytes = 16 << 20;
+    /// <summary>The most bytes a committed profile unpacks to (a player with every card of the game commits some 150 KiB).</summary>
+    public const int MaxProfileBytes = 4 << 20;
 
     /// <summary>The most bytes a battle report unpacks to.</summary>
     public const int MaxReportBytes = 1 << 20;
@@ -93,21 +93,33 @@ public sealed partial class ReferenceServer
     /// <summary>
     /// Takes a commit when nothing is stored yet, when the client forces it, when the client's base
     /// is the stored commit, or when it repeats the stored commit; otherwise answers with a conflict
-    /// that carries the stored profile. The client's messages in the commit count as processed.
+    /// that carries the stored profile. The client's messages in the commit count as processed. A
+    /// profile that unpacks to more bytes or elements than a profile may, or that the game's rules
+    /// refuse, is refused with a validation error and nothing stored.
     /// </summary>
     private Answer UpdatePlayerProfile(WireCall call)
     {
+        lock (_commitGate) return Commit(call);
+    }
+
+    private Answer Commit(WireCall call)
+    {
         byte[] bytes = call.Argument<byte[]>(0) ?? Array.Empty<byte>();
         bool force = call.Argument<bool>(1);
+        uint player = call.Session!.PlayerId;
         if (UnpackedLength(bytes) > MaxProfileBytes)
         {
-            LogError($"A commit of player {call.Session!.PlayerId} refused: its profile unpacks to more than {MaxProfileBytes} bytes");
+            LogError($"A commit of player {player} refused: its profile unpacks to more than {MaxProfileBytes} bytes");
             return Answer.Fail(ResponseCode.ValidationError);
         }
-        var versioned = Zovev.Deserialize<ProfileCommit>(bytes);
-        if (versioned?.Data == null || versioned.Version == null || string.IsNullOrEmpty(versioned.Version.CommitId))
+        var versioned = ReadCommit(bytes);
+        if (versioned == null || _options.GameRules?.Admits(bytes) == false)
+        {
+            LogError($"A commit of player {player} refused: its profile is no profile or unpacks to more than {MaxProfileElements} elements");
             return Answer.Fail(ResponseCode.ValidationError);
-        uint player = call.Session!.PlayerId;
+        }
+        if (versioned.Data == null || versioned.Version == null || string.IsNullOrEmpty(versioned.Version.CommitId))
+            return Answer.Fail(ResponseCode.ValidationError);
         var version = versioned.Version;
         bool forceConflict = Faults.ForceConflict;
         var outcome = Store.CommitProfile(player, new StoredProfile(version.CommitId, bytes, DateTime.UtcNow), stored =>
@@ -116,7 +128,7 @@ public sealed partial class ReferenceServer
         if (!outcome.Saved)
         {
             var stored = outcome.Previous!;
-            var storedData = Zovev.Deserialize<ProfileCommit>(stored.Data)?.Data;
+            var storedData = ReadCommit(stored.Data)?.Data;
             return Answer.Ok(new UpdatePlayerProfileResponse
             {
                 Result = UpdatePlayerProfileResponse.Code.VersionConflict,
@@ -124,6 +136,7 @@ public sealed partial class ReferenceServer
                 ServerProfile = Zovev.SerializeNoCompression(storedData),
             });
         }
+        KeepHead(player, version.CommitId, versioned.Data);
         var outgoing = versioned.Data.OutgoingMessageQueue?.Messages;
         int processed = outgoing is { Count: > 0 } ? outgoing.Max(m => m.OrdinalNumber) : -1;
         _options.GameRules?.CommitTaken(player, bytes, outcome.Previous?.Data);
@@ -163,9 +176,7 @@ public sealed partial class ReferenceServer
     private Answer FetchMessages(WireCall call)
     {
         uint player = call.Session!.PlayerId;
-        int acknowledged = 0;
-        if (Store.GetProfile(player) is { } stored)
-            acknowledged = Zovev.Deserialize<ProfileCommit>(stored.Data)?.Data?.LastIncomingMessageOrdinal ?? 0;
+        int acknowledged = StoredHead(player)?.LastIncomingMessageOrdinal ?? 0;
         var messages = new List<OpaqueRecord>();
         foreach (var (_, container) in Store.MessagesAfter(player, acknowledged))
             messages.Add(Zovev.Deserialize<OpaqueRecord>(container));
@@ -217,7 +228,7 @@ public sealed partial class ReferenceServer
     private Answer GetActualPlayerInfo(WireCall call)
     {
         uint player = call.Argument<uint>(0);
-        if (Store.GetProfile(player) is not { } stored || Zovev.Deserialize<ProfileCommit>(stored.Data)?.Data is not { } data)
+        if (StoredHead(player) is not { } data)
             return Answer.OkEmpty;
         return Answer.Ok(new PlayerInfoUpdate { PlayerId = player, Name = data.Name, Level = data.Level, PvpRating = data.CachedPvpRating });
     }

@@ -64,7 +64,7 @@ public sealed partial class ReferenceServer
     /// <summary>The player's record for the sync page from its committed profile; null when it never committed one.</summary>
     private SyncProfile? SyncProfile(IDeviceSyncStore devices, uint player)
     {
-        if (Store.GetProfile(player) is not { } stored || Zovev.Deserialize<ProfileCommit>(stored.Data)?.Data is not { } data)
+        if (StoredHead(player, out StoredProfile? stored) is not { } data)
             return null;
         return new SyncProfile
         {
@@ -74,7 +74,7 @@ public sealed partial class ReferenceServer
             Premium = data.ResourceData.SimpleResources.GetValueOrDefault(ResourceHead.Premium),
             PvpRating = data.CachedPvpRating,
             Resources = data.ResourceData,
-            LastCommitUtc = stored.CommittedUtc,
+            LastCommitUtc = stored!.CommittedUtc,
             Devices = devices.DevicesOf(player).Select(ToSyncDevice).ToList(),
             SocialNetworks = [],
         };

@@ -172,9 +172,22 @@ public sealed partial class ReferenceServer : IAsyncDisposable
             k.AddServerHeader = false;
         });
         var app = builder.Build();
-        var server = new ReferenceServer(app, options, store ?? new SqliteServerStore(options.DatabasePath), log);
-        app.Run(server.HandleAsync);
-        await app.StartAsync();
+        ReferenceServer server;
+        IServerStore? opened = null;
+        try
+        {
+            opened = store ?? new SqliteServerStore(options.DatabasePath);
+            server = new ReferenceServer(app, options, opened, log);
+            app.Run(server.HandleAsync);
+            await app.StartAsync();
+        }
+        catch
+        {
+            // Nothing of a server that did not start stays open: the listener, and the store it opened.
+            await app.DisposeAsync();
+            if (store == null) opened?.Dispose();
+            throw;
+        }
         var addresses = app.Services.GetService(typeof(Microsoft.AspNetCore.Hosting.Server.IServer)) as Microsoft.AspNetCore.Hosting.Server.IServer;
         string first = addresses?.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             ?? throw new InvalidOperationException("The server did not report its address");

@@ -81,11 +81,14 @@ public sealed partial class SqliteServerStore : IServerStore
     /// <summary>How long a write waits for another connection (another server on the same file) to finish.</summary>
     public const int BusyTimeoutMilliseconds = 10_000;
 
-    /// <summary>Opens the database file, creating it (and its folder) readable by its owner alone.</summary>
+    /// <summary>
+    /// Opens the database file, creating it (and its folder) readable by its owner alone; a file
+    /// that others may read is made its owner's alone. A file that cannot be opened as the
+    /// server's database fails with an <see cref="IOException"/> that names it.
+    /// </summary>
     public SqliteServerStore(string path)
     {
         string full = Path.GetFullPath(path);
-        CreateOwnerOnly(full);
         _db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = full,
@@ -93,6 +96,20 @@ public sealed partial class SqliteServerStore : IServerStore
             Pooling = false,
             DefaultTimeout = BusyTimeoutMilliseconds / 1000,
         }.ToString());
+        try
+        {
+            CreateOwnerOnly(full);
+            Open();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _db.Dispose();
+            throw new IOException($"The database {full} cannot be opened: {e.Message}", e);
+        }
+    }
+
+    private void Open()
+    {
         _db.Open();
         Execute($"PRAGMA busy_timeout={BusyTimeoutMilliseconds};");
         Execute("PRAGMA journal_mode=WAL;");
@@ -121,7 +138,9 @@ public sealed partial class SqliteServerStore : IServerStore
 
     /// <summary>
     /// Makes the folder (owner only) and an empty database file readable and writable by its owner
-    /// alone when the file is not there yet; the database's journal files take the file's mode.
+    /// alone when the file is not there yet; the database's journal files take the file's mode. A
+    /// file (or journal file) already there that its group or others may use is made its owner's
+    /// alone, or refused when its mode cannot be changed.
     /// </summary>
     private static void CreateOwnerOnly(string path)
     {
@@ -132,7 +151,11 @@ public sealed partial class SqliteServerStore : IServerStore
             if (unix) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             else Directory.CreateDirectory(folder);
         }
-        if (File.Exists(path) || !unix) return;
+        if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
+        if (!unix) return;
+        foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+            TightenToOwner(file);
+        if (File.Exists(path)) return;
         try
         {
             using var created = new FileStream(path, new FileStreamOptions
@@ -145,6 +168,26 @@ public sealed partial class SqliteServerStore : IServerStore
         catch (IOException) when (File.Exists(path))
         {
             // Another server on the same file made it first.
+        }
+    }
+
+    private const UnixFileMode OthersAccess = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+        | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
+    /// <summary>Takes the group's and others' access from a file that is there (Unix only).</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void TightenToOwner(string file)
+    {
+        if (!File.Exists(file)) return;
+        UnixFileMode mode = File.GetUnixFileMode(file);
+        if ((mode & OthersAccess) == 0) return;
+        try
+        {
+            File.SetUnixFileMode(file, mode & ~OthersAccess);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            throw new IOException($"{Path.GetFileName(file)} may be read by other users and its mode cannot be made its owner's alone ({e.Message}); make it so with chmod 600", e);
         }
     }
 

@@ -26,11 +26,26 @@ public sealed class GameServerRules : IServerGameRules
         Server.RegisterHandler("ProfileService/FetchFriendHelpData", FetchFriendHelpData, ReferenceServer.TextArgument(256));
     }
 
+    public bool Admits(byte[] commit) => ReadProfile(commit) is not null;
+
     public void CommitTaken(uint player, byte[] commit, byte[]? previous)
     {
-        PlayerProfileData? previousData = previous is null ? null : Zovev.Deserialize<VersionedPlayerProfileData>(previous)?.Data;
-        if (Zovev.Deserialize<VersionedPlayerProfileData>(commit)?.Data is { } taken)
+        PlayerProfileData? previousData = previous is null ? null : ReadProfile(previous);
+        if (ReadProfile(commit) is { } taken)
             AnswerNotifications(player, taken, previousData);
+    }
+
+    /// <summary>A committed profile read within the server's limit of elements; null when it holds more, or is no profile.</summary>
+    private static PlayerProfileData? ReadProfile(byte[] commit)
+    {
+        try
+        {
+            return Zovev.Deserialize<VersionedPlayerProfileData>(commit, ReferenceServer.MaxProfileElements)?.Data;
+        }
+        catch (ZovevException)
+        {
+            return null;
+        }
     }
 
     public byte[]? SessionEndResult(uint player, byte[] report) =>
@@ -86,7 +101,7 @@ public sealed class GameServerRules : IServerGameRules
     private ReferenceServer.Answer FetchPvpData(WireCall call)
     {
         uint player = call.Session!.PlayerId;
-        PlayerProfileData? data = Store.GetProfile(player) is { } stored ? Zovev.Deserialize<VersionedPlayerProfileData>(stored.Data)?.Data : null;
+        PlayerProfileData? data = Store.GetProfile(player) is { } stored ? ReadProfile(stored.Data) : null;
         var records = data?.LeagueRecords?.Values.Where(r => r?.PointName is not null).ToList() ?? [];
         var groups = new Dictionary<string, MiningLeagueGroup>(StringComparer.Ordinal);
         foreach (((uint owner, string point), MiningLeagueGroup group) in _leagueGroups)

@@ -10,32 +10,27 @@ public class HeadlessConsoleTests
     private static async Task<(int Code, string Out, string Err)> RunOnDisplayAsync(string? display, params string[] args)
     {
         string data = Path.Combine(Path.GetTempPath(), "korv-console-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (display != null)
-        {
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            if (display.Length == 0) psi.Environment.Remove("DISPLAY");
-            else psi.Environment["DISPLAY"] = display;
-        }
-        psi.ArgumentList.Add(WindowRunner.DesktopDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(data);
-        using var process = Process.Start(psi)!;
         try
         {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            await process.WaitForExitAsync().WaitAsync(WindowRunner.HangGuard);
-            return (process.ExitCode, await stdout, await stderr);
+            using var game = new GameProcess(data, args, setUp: psi =>
+            {
+                if (display == null) return;
+                psi.Environment.Remove("WAYLAND_DISPLAY");
+                if (display.Length == 0) psi.Environment.Remove("DISPLAY");
+                else psi.Environment["DISPLAY"] = display;
+            });
+            int code = await game.WaitForExitAsync();
+            return (code, Text(game.Output), Text(game.Errors));
         }
         finally
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
             try { Directory.Delete(data, recursive: true); }
+            catch (DirectoryNotFoundException) { }
             catch (IOException) { }
         }
     }
+
+    private static string Text(string[] lines) => lines.Length == 0 ? "" : string.Join('\n', lines) + "\n";
 
     [Theory]
     [InlineData("demo", 12)]

@@ -11,6 +11,26 @@ public partial class QuitSignalTests
     [LibraryImport("libc", SetLastError = true)]
     private static partial int kill(int pid, int signal);
 
+    private const int Sigint = 2, Sigterm = 15;
+
+    /// <summary>
+    /// Whether <c>env --default-signal</c> is at hand (GNU env since 8.31), to start a game with a
+    /// signal's default disposition where the suite itself was started ignoring it.
+    /// </summary>
+    private static readonly Lazy<bool> EnvRestoresSignals = new(() =>
+    {
+        try
+        {
+            using var env = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT", "true"]) { RedirectStandardError = true, UseShellExecute = false })!;
+            env.StandardError.ReadToEnd();
+            return env.WaitForExit(GameProcess.StepGuard) && env.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
     [Theory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
@@ -18,92 +38,121 @@ public partial class QuitSignalTests
     public async Task A_quit_signal_ends_the_run_through_the_quit_path(int signal, string name)
     {
         if (!OperatingSystem.IsLinux()) return; // POSIX signals
-        string data = Path.Combine(Path.GetTempPath(), "korv-signal-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("dotnet")
+        // A suite started in the background by a shell without job control (a scheduler, a
+        // wrapper script, nohup) hands its processes SIGINT (or SIGHUP) ignored, and the game
+        // rightly keeps that; the game is then started with the signal's default, as a game run
+        // in a terminal has it.
+        string[]? wrapper = GameProcess.SuiteIgnores(signal) && EnvRestoresSignals.Value ? ["env", "--default-signal=" + name[3..]] : null;
+        var (lines, output) = await RunUntilSignalled(wrapper, signal);
+
+        if (lines.Length == 0)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { WindowRunner.DesktopDll, "--headless", "--frames", "2000000000", "--verbose", "--data-dir", data })
-            psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
+            // The game ignores it all the same (an env without --default-signal): then what holds is
+            // that it kept running, which the test of an ignored SIGINT checks; SIGTERM ended it.
+            Assert.True(GameProcess.SuiteIgnores(signal), $"the game ignored {name} though the suite did not");
+            return;
+        }
+        AssertQuitBy(name, lines, output);
+        Assert.DoesNotContain(lines, l => l.Contains("received: quitting", StringComparison.Ordinal) && !l.Contains(name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_game_started_with_SIGINT_ignored_keeps_running_through_it_and_quits_on_SIGTERM()
+    {
+        if (!OperatingSystem.IsLinux()) return; // POSIX signals
+        // A background job of a shell without job control: Ctrl+C in its terminal is not for it.
+        string[] ignoring = ["sh", "-c", "trap '' INT; exec \"$@\"", "sh"];
+        string data = NewDataFolder("korv-sigign-");
         try
         {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var errors = new List<string>();
-            var ready = new TaskCompletionSource();
-            process.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data is null) return;
-                lock (errors) errors.Add(e.Data);
-                if (e.Data.Contains("Quit signals registered", StringComparison.Ordinal)) ready.TrySetResult();
-            };
-            process.BeginErrorReadLine();
-            await ready.Task.WaitAsync(WindowRunner.HangGuard);
+            using var game = new GameProcess(data, ["--headless", "--frames", "2000000000", "--verbose"], ignoring);
+            await game.WaitForLineAsync("Quit signals registered");
+            Assert.True(game.Ignores(Sigint), "the shell did not start the game with SIGINT ignored");
 
-            Assert.Equal(0, kill(process.Id, signal));
+            Assert.Equal(0, kill(game.Id, Sigint));
+            Assert.Equal(0, kill(game.Id, Sigterm));
 
-            await process.WaitForExitAsync().WaitAsync(WindowRunner.HangGuard);
-            Assert.Equal(0, process.ExitCode);
-            string summary = Assert.Single((await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("headless: scene game, ", summary);
-            Assert.DoesNotContain("2000000000 frames", summary);
-            lock (errors) Assert.Contains(errors, line => line.Contains(name + " received: quitting", StringComparison.Ordinal));
+            Assert.Equal(0, await game.WaitForExitAsync());
+            AssertQuitBy("SIGTERM", game.Lines, game.Output);
+            Assert.DoesNotContain(game.Lines, l => l.Contains("SIGINT received", StringComparison.Ordinal));
         }
         finally
         {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
+            DeleteFolder(data);
         }
+    }
+
+    /// <summary>
+    /// Starts the game, waits until it listens for quit signals and sends <paramref name="signal"/>.
+    /// Returns its lines and output once it has quit; or, where the game ignores the signal, ends
+    /// it with SIGTERM, checks that the ignored signal did nothing, and returns no lines.
+    /// </summary>
+    private static async Task<(string[] Lines, string[] Output)> RunUntilSignalled(string[]? wrapper, int signal)
+    {
+        string data = NewDataFolder("korv-signal-");
+        try
+        {
+            using var game = new GameProcess(data, ["--headless", "--frames", "2000000000", "--verbose"], wrapper);
+            await game.WaitForLineAsync("Quit signals registered");
+            bool ignored = game.Ignores(signal);
+
+            Assert.Equal(0, kill(game.Id, signal));
+            if (ignored) Assert.Equal(0, kill(game.Id, Sigterm));
+
+            Assert.Equal(0, await game.WaitForExitAsync());
+            if (!ignored) return (game.Lines, game.Output);
+            AssertQuitBy("SIGTERM", game.Lines, game.Output);
+            Assert.Single(game.Lines, l => l.Contains("received: quitting", StringComparison.Ordinal));
+            return ([], []);
+        }
+        finally
+        {
+            DeleteFolder(data);
+        }
+    }
+
+    /// <summary>The run ended through the quit path on <paramref name="name"/>, long before its frames ran out.</summary>
+    private static void AssertQuitBy(string name, string[] lines, string[] output)
+    {
+        string summary = Assert.Single(output, l => l.StartsWith("headless: ", StringComparison.Ordinal));
+        Assert.Equal(summary, output[^1]);
+        Assert.StartsWith("headless: scene game, ", summary);
+        Assert.DoesNotContain("2000000000 frames", summary);
+        Assert.Contains(lines, line => line.Contains(name + " received: quitting", StringComparison.Ordinal));
+    }
+
+    private static string NewDataFolder(string prefix) => Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+
+    private static void DeleteFolder(string data)
+    {
+        try { Directory.Delete(data, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+        catch (IOException) { }
     }
 
     [Fact]
     public async Task A_second_game_on_the_same_data_folder_is_told_it_runs_without_saving_there()
     {
         if (!OperatingSystem.IsLinux()) return; // POSIX signals end the first game
-        string data = Path.Combine(Path.GetTempPath(), "korv-second-" + Guid.NewGuid().ToString("N"));
-        using var first = StartGame(data, "--frames", "2000000000", "--verbose");
+        string data = NewDataFolder("korv-second-");
         try
         {
-            var ready = new TaskCompletionSource();
-            first.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data?.Contains("Quit signals registered", StringComparison.Ordinal) == true) ready.TrySetResult();
-            };
-            first.BeginErrorReadLine();
-            _ = first.StandardOutput.ReadToEndAsync();
-            await ready.Task.WaitAsync(WindowRunner.HangGuard);
+            using var first = new GameProcess(data, ["--headless", "--frames", "2000000000", "--verbose"]);
+            await first.WaitForLineAsync("Quit signals registered");
 
-            using var second = StartGame(data, "--frames", "3");
-            var secondErrors = second.StandardError.ReadToEndAsync();
-            var secondOutput = second.StandardOutput.ReadToEndAsync();
-            await second.WaitForExitAsync().WaitAsync(WindowRunner.HangGuard);
-
-            Assert.Equal(0, second.ExitCode);
-            Assert.Contains("is in use by another running game", await secondErrors);
+            using var second = new GameProcess(data, ["--headless", "--frames", "3"]);
+            Assert.Equal(0, await second.WaitForExitAsync());
+            Assert.Contains(second.Lines, l => l.Contains("is in use by another running game", StringComparison.Ordinal));
             // The game's own report of the player comes first; the summary line closes the output.
-            Assert.StartsWith("headless: ", (await secondOutput).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+            Assert.StartsWith("headless: ", second.Output[^1]);
 
-            Assert.Equal(0, kill(first.Id, 15));
-            await first.WaitForExitAsync().WaitAsync(WindowRunner.HangGuard);
-            Assert.Equal(0, first.ExitCode);
+            Assert.Equal(0, kill(first.Id, Sigterm));
+            Assert.Equal(0, await first.WaitForExitAsync());
         }
         finally
         {
-            if (!first.HasExited) first.Kill(entireProcessTree: true);
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
+            DeleteFolder(data);
         }
-    }
-
-    private static Process StartGame(string data, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { WindowRunner.DesktopDll, "--headless", "--data-dir", data }.Concat(args))
-            psi.ArgumentList.Add(a);
-        return Process.Start(psi)!;
     }
 
     [Fact]

@@ -371,25 +371,66 @@ public class ChatServerTests
         if (expected == ChatResponseStatus.Ok) Assert.Equal(1, result.SentMessage!.Id);
     }
 
-    [Fact]
-    public async Task The_server_holds_a_bounded_number_of_channels_and_keeps_the_ones_it_has()
+    private static async Task<ChatSendRequestResult> Post(RawWire wire, string channel, string text)
     {
-        await using var kit = await ServerKit.StartAsync();
-        kit.Login();
-        var chat = new ChatServiceProxy(kit.Service);
-        for (int i = 0; i < Korv.Server.ReferenceServer.ChatMaxChannels; i++)
-        {
-            chat.SendText("c" + i, "n", 1, "hi", null, null);
-        }
-        var (refused, _) = kit.Call<ChatSendRequestResult>(cb => chat.SendText("one-too-many", "n", 1, "hi", null, cb));
-        Assert.Equal(ChatResponseStatus.Failed, refused.Status);
-        var (kept, _) = kit.Call<ChatSendRequestResult>(cb => chat.SendText("c0", "n", 1, "again", null, cb));
-        Assert.Equal((ChatResponseStatus.Ok, 2), (kept.Status, kept.SentMessage!.Id));
+        var (_, code, body) = await wire.SendAsync("ChatService/SendText", RawWire.Arg(channel), RawWire.Arg("n"), RawWire.Arg(1), RawWire.Arg(text), RawWire.Arg(new ChatMessageMetaData()));
+        Assert.Equal((int)ResponseCode.OK, code);
+        return Zovev.Deserialize<ChatSendRequestResult>(body);
+    }
 
-        var (got, code) = kit.Call<ChatGetRequestResult>(cb => chat.Get("c0", 1, cb));
-        Assert.Equal(ResponseCode.OK, code);
-        Assert.Equal(["again"], got.Messages!.Select(m => m.Message));
-        var (none, _) = kit.Call<ChatGetRequestResult>(cb => chat.Get("nobody-here", 0, cb));
-        Assert.Equal(0, none.NewMessagesCount);
+    private static async Task<ChatGetRequestResult> Read(RawWire wire, string channel, int after)
+    {
+        var (_, code, body) = await wire.SendAsync("ChatService/Get", RawWire.Arg(channel), RawWire.Arg(after));
+        Assert.Equal((int)ResponseCode.OK, code);
+        return Zovev.Deserialize<ChatGetRequestResult>(body);
+    }
+
+    [Fact]
+    public async Task One_player_opens_a_few_channels_at_most_and_the_others_keep_room_for_theirs()
+    {
+        const int perPlayer = Korv.Server.ReferenceServer.ChatMaxChannelsPerPlayer;
+        await using var kit = await ServerKit.StartAsync();
+        using var greedy = new RawWire(kit.Server.Address);
+        using var other = new RawWire(kit.Server.Address);
+        await greedy.LoginAsync("chat-greedy-device-01");
+        await other.LoginAsync("chat-other-device-001");
+
+        for (int i = 0; i < perPlayer; i++)
+            Assert.Equal(ChatResponseStatus.Ok, (await Post(greedy, "g" + i, "hi")).Status);
+        Assert.Equal(ChatResponseStatus.Failed, (await Post(greedy, "one-too-many", "hi")).Status);
+        // Channels already open take the player's messages, and another player opens its own.
+        var again = await Post(greedy, "g0", "again");
+        Assert.Equal((ChatResponseStatus.Ok, 2), (again.Status, again.SentMessage!.Id));
+        Assert.Equal(ChatResponseStatus.Ok, (await Post(other, "g1", "hello")).Status);
+        Assert.Equal(ChatResponseStatus.Ok, (await Post(other, "o0", "mine")).Status);
+
+        Assert.Equal(["again"], (await Read(greedy, "g0", 1)).Messages!.Select(m => m.Message));
+        Assert.Equal(0, (await Read(greedy, "nobody-here", 0)).NewMessagesCount);
+    }
+
+    [Fact]
+    public async Task A_channel_nobody_used_for_its_idle_time_is_freed_and_opened_again_numbers_on()
+    {
+        const int perPlayer = Korv.Server.ReferenceServer.ChatMaxChannelsPerPlayer;
+        await using var kit = await ServerKit.StartAsync();
+        using var wire = new RawWire(kit.Server.Address);
+        await wire.LoginAsync("chat-idle-device-0001");
+        for (int i = 0; i < perPlayer; i++)
+            await Post(wire, "c" + i, "hi");
+        await Post(wire, "c0", "second");
+
+        kit.Server.Faults.ClockSkew = Korv.Server.ReferenceServer.ChatIdleTime - TimeSpan.FromMinutes(1);
+        // A read keeps its channel in use; the others go idle.
+        Assert.Equal(1, (await Read(wire, "c1", 0)).NewMessagesCount);
+        kit.Server.Faults.ClockSkew = Korv.Server.ReferenceServer.ChatIdleTime + TimeSpan.FromMinutes(1);
+
+        Assert.Equal(ChatResponseStatus.Ok, (await Post(wire, "fresh", "hi")).Status);
+        Assert.Equal(1, (await Read(wire, "c1", 0)).NewMessagesCount);
+        Assert.Equal(0, (await Read(wire, "c0", 0)).NewMessagesCount);
+        // A reader that had seen the old channel's two messages sees the new one.
+        var reopened = await Post(wire, "c0", "back");
+        Assert.Equal(ChatResponseStatus.Ok, reopened.Status);
+        Assert.True(reopened.SentMessage!.Id > 2, $"numbered {reopened.SentMessage.Id}");
+        Assert.Equal(["back"], (await Read(wire, "c0", 2)).Messages!.Select(m => m.Message));
     }
 }

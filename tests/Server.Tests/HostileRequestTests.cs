@@ -101,6 +101,94 @@ public class HostileRequestTests
         Assert.Equal(expected == ResponseCode.OK ? [length] : Array.Empty<long>(), kept);
     }
 
+    public static TheoryData<string, ResponseCode> CommitShapes => new()
+    {
+        { "a profile with every card", ResponseCode.OK },
+        // Eight plain bytes an empty message, packed to a few KiB: what they unpack to is what counts.
+        { "400 000 empty outgoing messages", ResponseCode.ValidationError },
+        // A list the server's own head does not read; the game's rules read it all.
+        { "a million texts in a list of the profile", ResponseCode.ValidationError },
+        { "a plain profile over 4 MiB", ResponseCode.ValidationError },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommitShapes))]
+    public async Task A_commit_is_bounded_by_what_its_profile_unpacks_to_and_a_refused_one_stores_nothing(string shape, ResponseCode expected)
+    {
+        await using var kit = await ServerKit.StartAsync();
+        using var wire = new RawWire(kit.Server.Address);
+        var auth = await wire.LoginAsync(Hash);
+        var profile = new VersionedPlayerProfileData { Version = new PlayerProfileVersion { CommitId = "c1" }, Data = new PlayerProfileData { Name = "bulky" } };
+        byte[]? commit = null;
+        switch (shape)
+        {
+            case "a profile with every card":
+                for (int i = 0; i < 8_000; i++) profile.Data.RequiredChestLoot.Add("card_" + i);
+                break;
+            case "400 000 empty outgoing messages":
+                // The server's own head of a profile writes the smallest messages.
+                var head = new ProfileCommit { Version = new CommitVersion { CommitId = "c1" }, Data = new ProfileHead { Name = "bulky" } };
+                head.Data.OutgoingMessageQueue.Messages.AddRange(Enumerable.Range(0, 400_000).Select(_ => new MessageContainer()));
+                commit = Zovev.Serialize(head, true);
+                break;
+            case "a million texts in a list of the profile":
+                profile.Data.RequiredChestLoot.AddRange(Enumerable.Repeat("", 1 << 20));
+                break;
+            default:
+                profile.Data.Name = new string('n', 4 << 20);
+                break;
+        }
+        commit ??= Zovev.Serialize(profile, true);
+        Assert.True(commit.Length < 1 << 20, $"the commit is a fraction of the request cap on the wire ({commit.Length} bytes)");
+
+        var (status, code, _) = await wire.SendAsync("ProfileService/UpdatePlayerProfile", RawWire.Arg(commit), RawWire.Arg(false));
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal((int)expected, code);
+        Assert.Equal(expected == ResponseCode.OK ? "c1" : null, kit.Server.Store.GetProfile(auth.PlayerId)?.CommitId);
+        // The server goes on taking commits of the player.
+        profile = new VersionedPlayerProfileData { Version = new PlayerProfileVersion { CommitId = "c2" }, Data = new PlayerProfileData { Name = "slim" } };
+        (_, code, _) = await wire.SendAsync("ProfileService/UpdatePlayerProfile", RawWire.Arg(Zovev.Serialize(profile, true)), RawWire.Arg(true));
+        Assert.Equal((int)ResponseCode.OK, code);
+    }
+
+    [Theory]
+    [InlineData(3, 3, true)]
+    [InlineData(3, 2, false)]
+    [InlineData(0, 0, true)]
+    public void A_limited_read_counts_the_elements_of_nested_lists_and_dictionaries_and_not_bytes(int lists, int inEach, bool fits)
+    {
+        // lists × (inEach texts + one pair) + the outer list: the elements the value makes.
+        var value = new NestedElements
+        {
+            Lists = [.. Enumerable.Range(0, lists).Select(_ => Enumerable.Repeat("x", inEach).ToList())],
+            Pairs = Enumerable.Range(0, lists).ToDictionary(i => i, i => i),
+            Bytes = new byte[1000],
+        };
+        byte[] data = Zovev.Serialize(value, true);
+        long elements = lists + lists * (long)inEach + lists;
+        long limit = fits ? elements : elements - 1;
+        if (fits)
+        {
+            var read = Zovev.Deserialize<NestedElements>(data, limit);
+            Assert.Equal(lists, read.Lists.Count);
+            Assert.Equal(1000, read.Bytes.Length);
+        }
+        else
+        {
+            Assert.Throws<ZovevException>(() => Zovev.Deserialize<NestedElements>(data, limit));
+        }
+        // An unlimited read afterwards on the same thread is not limited by the one before.
+        Assert.Equal(lists, Zovev.Deserialize<NestedElements>(data).Lists.Count);
+    }
+
+    public sealed class NestedElements
+    {
+        [Zovev.Member(1)] public List<List<string>> Lists = [];
+        [Zovev.Member(2)] public Dictionary<int, int> Pairs = [];
+        [Zovev.Member(3)] public byte[] Bytes = [];
+    }
+
     public static TheoryData<object> Values => new() { "", new string('a', 10), new string('z', 100_000), new SessionEndReport { SessionUid = "uid", PointName = "p" } };
 
     [Theory]

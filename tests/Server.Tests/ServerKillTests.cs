@@ -106,6 +106,37 @@ public partial class ServerKillTests
         Assert.Contains("The start-up data " + missing + " cannot be read", await error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("a file that is no database")]
+    public async Task A_database_that_cannot_be_opened_is_told_in_one_line_and_the_server_exits_with_1(string what)
+    {
+        string folder = Directory.CreateTempSubdirectory("korv-bad-db-").FullName;
+        string db = Path.Combine(folder, "server.db");
+        if (what == "a folder in its place") Directory.CreateDirectory(db);
+        else File.WriteAllText(db, string.Concat(Enumerable.Repeat("not the server's database. ", 40)));
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { ServerDll(), "--port", "0", "--db", db }) psi.ArgumentList.Add(a);
+            using var process = Process.Start(psi)!;
+            var error = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            // A server that started anyway would run on: it is stopped rather than waited for.
+            if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            string[] lines = (await error).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(1, process.ExitCode);
+            string line = Assert.Single(lines);
+            Assert.StartsWith($"The server cannot start: The database {db} cannot be opened: ", line);
+            Assert.DoesNotContain("Listening", await output);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static string ServerDll()
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Server.dll");

@@ -139,6 +139,30 @@ public class StoreTransactionTests
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
     }
 
+    [Fact]
+    public void A_database_file_there_before_that_others_may_read_is_made_its_owners_alone_at_open()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string folder = Directory.CreateTempSubdirectory("korv-mode-").FullName;
+        string db = Path.Combine(folder, "server.db");
+        using (var store = new SqliteServerStore(db)) store.GetOrCreatePlayer("mode-device", "d", "m");
+        const UnixFileMode shared = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead;
+        // As another program, or a copy, may have left them: the file and empty journal files.
+        File.SetUnixFileMode(db, shared);
+        foreach (string journal in new[] { db + "-wal", db + "-shm" })
+            File.Create(journal, 0, FileOptions.None).Dispose();
+        foreach (string journal in new[] { db + "-wal", db + "-shm" })
+            File.SetUnixFileMode(journal, shared);
+
+        using (var store = new SqliteServerStore(db))
+        {
+            Assert.Equal(new PlayerIdentity(1, 1), store.GetOrCreatePlayer("mode-device", "d", "m"));
+            foreach (string file in new[] { db, db + "-wal", db + "-shm" })
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+
     public static TheoryData<string> FailingSteps => new() { "FindSession", "CommitProfile", "RecordSessionEnd" };
 
     [Theory]

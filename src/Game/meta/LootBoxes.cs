@@ -345,7 +345,10 @@ public static class LootBoxExt
         return result;
     }
 
-    /// <summary>The preview box opened without repeats at the player's level; null (logged) without one.</summary>
+    /// <summary>
+    /// The preview box opened without repeats at the player's level, with a generator of its own so
+    /// that showing it leaves the profile's random draws as they were; null (logged) without one.
+    /// </summary>
     public static ICardInstance?[]? GetPredictedCards(LootBoxData box, PlayerProfile profile)
     {
         ArgumentNullException.ThrowIfNull(box);
@@ -360,7 +363,8 @@ public static class LootBoxExt
             Log.Error(LogChannels.Client, "Loot box data id: {0} is null.", box.StringId);
             return null;
         }
-        return LootBoxRollController.Open(preview, profile.Level, CurrencyAction.Temporary, profile.GetNextRandom, true);
+        var random = new Random(0);
+        return LootBoxRollController.Open(preview, profile.Level, CurrencyAction.Temporary, random.NextDouble, true);
     }
 
     public static ICardInstance?[]? Open(LootBoxData box, PlayerProfile profile, CurrencyAction action) =>

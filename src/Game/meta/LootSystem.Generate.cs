@@ -50,7 +50,7 @@ public sealed partial class LootSystem
             draw = default;
             return false;
         }
-        draw = Describe(settings, chosen, chosenState!, ignore, random ?? _random, customRuneIgnore);
+        draw = Describe(settings, chosen, chosenState!, ignore, random ?? OwnRandom, customRuneIgnore);
         return true;
     }
 
@@ -111,7 +111,7 @@ public sealed partial class LootSystem
             chosenState = null;
             return null;
         }
-        int index = _eligible[RandomUtils.ChanceFloat(new ReadOnlySpan<float>(_weights, 0, count), random ?? _profile.Random)];
+        int index = _eligible[RandomUtils.ChanceFloat(new ReadOnlySpan<float>(_weights, 0, count), random ?? ChoiceRandom)];
         LootBucket chosen = range.Buckets[index];
         chosenState = _rangeStates[index]!;
         if (!chosen.CanReceiveLockedContent && IsFilteredKind(chosen.Content))
@@ -706,7 +706,7 @@ public sealed partial class LootSystem
             hi += (int)(e * (maxTop - (content.MaxFuseLevel ?? 1)) + 0.5);
         }
         hi = Math.Min(hi, m);
-        return lo >= hi ? hi : _random.Next(Math.Min(lo, hi), hi);
+        return lo >= hi ? hi : OwnRandom.Next(Math.Min(lo, hi), hi);
     }
 
     private LootDraw ResourceDraw(LootBucket bucket, BucketContentSettings content, Random random)

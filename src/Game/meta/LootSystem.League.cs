@@ -5,13 +5,18 @@ public sealed partial class LootSystem
     /// <summary>
     /// The four loot slots of a league-mine battle, in slot order, drawn with one generator seeded by
     /// the group's map seed and the player's mine level, so every start of the same run pays the
-    /// same; empty when the group, its leaderboard or the player's entry is missing.
+    /// same; empty when the group, its leaderboard or the player's entry is missing. The slots are
+    /// only ever shown (the point's rewards and their drop rates), so they are drawn as a preview:
+    /// the player's draw states stay as they were.
     /// </summary>
     public List<LootElement> GenerateLootForLeagueBattle(MiningLeagueGroup? leagueGroup) =>
         GenerateLootForLeagueBattle(leagueGroup, RunningGame.Current?.PlayerId ?? 0);
 
     /// <summary>The same for the player of that id.</summary>
-    public List<LootElement> GenerateLootForLeagueBattle(MiningLeagueGroup? leagueGroup, uint playerId)
+    public List<LootElement> GenerateLootForLeagueBattle(MiningLeagueGroup? leagueGroup, uint playerId) =>
+        Preview(() => DrawLeagueBattleLoot(leagueGroup, playerId));
+
+    private List<LootElement> DrawLeagueBattleLoot(MiningLeagueGroup? leagueGroup, uint playerId)
     {
         var result = new List<LootElement>();
         if (leagueGroup?.GroupLeaderboard?.FirstOrDefault(e => e.ClientId == playerId) is not { } own)

@@ -38,9 +38,53 @@ public sealed partial class LootSystem
     /// <summary>The bound loot record, or null before the first <see cref="UpdateStates"/>.</summary>
     public PlayerProfileLootData? Data => _data;
 
+    // While a preview runs: the copies of the draw states its draws move, by table, and the
+    // generator its choices take in place of the profile's and the loot system's own.
+    private Dictionary<string, LootState>? _previewStates;
+    private Random? _previewRandom;
+
+    /// <summary>Whether the draws made now are a preview's (see <see cref="Preview{T}"/>).</summary>
+    public bool InPreview => _previewStates is not null;
+
+    /// <summary>
+    /// Runs draws made only to be shown (a point's rewards, their drop rates, a shop item's
+    /// cards): they draw on copies of the player's states of the tables and with a generator of
+    /// their own, so every draw state, the saved ordinals and pity weights and the random
+    /// generators, is left as it was. A preview inside a preview shares the outer one's copies.
+    /// </summary>
+    public T Preview<T>(Func<T> draws)
+    {
+        ArgumentNullException.ThrowIfNull(draws);
+        if (_previewStates is not null)
+        {
+            return draws();
+        }
+        _previewStates = new Dictionary<string, LootState>(StringComparer.Ordinal);
+        _previewRandom = new Random(0);
+        try
+        {
+            return draws();
+        }
+        finally
+        {
+            _previewStates = null;
+            _previewRandom = null;
+        }
+    }
+
+    /// <summary>The generator of the loot system's own choices: a preview's while one runs.</summary>
+    private Random OwnRandom => _previewRandom ?? _random;
+
+    /// <summary>The generator of the bucket choice: a preview's while one runs, else the profile's.</summary>
+    private Random ChoiceRandom => _previewRandom ?? _profile.Random;
+
     /// <summary>The player's state of a table, made on first use; null for a table the registry lacks.</summary>
     public LootState? GetLootState(string lootSettingsId)
     {
+        if (_previewStates is not null)
+        {
+            return PreviewState(lootSettingsId);
+        }
         if (LootStates.TryGetValue(lootSettingsId, out LootState? known))
         {
             return known;
@@ -57,6 +101,49 @@ public sealed partial class LootSystem
             _data.LootStates[lootSettingsId] = state;
         }
         return state;
+    }
+
+    // A preview's copy of the player's state of a table (a fresh state where the player has none),
+    // made once per preview and never put in the live states or the saved record.
+    private LootState? PreviewState(string lootSettingsId)
+    {
+        if (_previewStates!.TryGetValue(lootSettingsId, out LootState? copy))
+        {
+            return copy;
+        }
+        if (LootStates.TryGetValue(lootSettingsId, out LootState? live))
+        {
+            copy = CopyState(live);
+        }
+        else if (SettingsStorage.GetLootSettings(lootSettingsId) is { } settings)
+        {
+            copy = CreateLootState(settings);
+        }
+        else
+        {
+            return null;
+        }
+        _previewStates[lootSettingsId] = copy;
+        return copy;
+    }
+
+    private static LootState CopyState(LootState state)
+    {
+        var buckets = new Dictionary<string, LootBucketState>(StringComparer.Ordinal);
+        foreach ((string id, LootBucketState bucket) in state.BucketStates ?? [])
+        {
+            buckets[id] = new LootBucketState
+            {
+                CurrentWeight = bucket.CurrentWeight,
+                MissCount = bucket.MissCount,
+                NewGrowthStart = bucket.NewGrowthStart,
+                NewContentWeight = bucket.NewContentWeight,
+                NewContentMissCount = bucket.NewContentMissCount,
+                Version = bucket.Version,
+                Settings = bucket.Settings,
+            };
+        }
+        return new LootState { Id = state.Id, Ordinal = state.Ordinal, BucketStates = buckets };
     }
 
     /// <summary>A new state at ordinal 0 with a fresh bucket state for every bucket of every range.</summary>
@@ -178,7 +265,49 @@ public sealed partial class LootSystem
             }
             faults.Clear();
         }
+        foreach (string fault in FindPackFamilyFaults())
+        {
+            Log.Error(LogChannels.Profile, "ValidateLootError: " + fault);
+        }
         Log.Info(LogChannels.Profile, "Validate Loot Complete");
+    }
+
+    /// <summary>
+    /// The currency-pack families whose amounts do not rise with the tier (the premium packs, each
+    /// of their bonus variants and the Lumen packs): one fault per pair of neighbouring tiers in
+    /// the wrong order. A tier without a table of the family is passed over.
+    /// </summary>
+    public static IReadOnlyList<string> FindPackFamilyFaults() => FindPackFamilyFaults(SettingsStorage.GetLootSettings);
+
+    /// <summary>The same over the tables <paramref name="tables"/> gives by id.</summary>
+    public static IReadOnlyList<string> FindPackFamilyFaults(Func<string, LootSettings?> tables)
+    {
+        ArgumentNullException.ThrowIfNull(tables);
+        var faults = new List<string>();
+        foreach (string variant in (string[])["", "_50", "_100", "_200"])
+        {
+            AddPackFamilyFaults("Premium" + variant, StoreProducts.PremiumPackTiers, t => tables(StoreProducts.LootId(StoreProducts.PremiumPack(t)) + variant), faults);
+        }
+        AddPackFamilyFaults("Lumen", StoreProducts.LumenPackTiers, t => tables(StoreProducts.LootId(StoreProducts.LumenPack(t))), faults);
+        return faults;
+    }
+
+    private static void AddPackFamilyFaults(string family, int[] tiers, Func<int, LootSettings?> tableOf, List<string> faults)
+    {
+        (int Tier, int Amount)? last = null;
+        foreach (int tier in tiers.Order())
+        {
+            if (tableOf(tier) is not { Ranges: [{ Buckets: [{ Content: { } content }] }, ..] })
+            {
+                continue;
+            }
+            if (last is { } before && content.MinResource <= before.Amount)
+            {
+                faults.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "{0} pack amounts do not rise with the tier: tier {1} gives {2}, tier {3} gives {4}", family, before.Tier, before.Amount, tier, content.MinResource));
+            }
+            last = (tier, content.MinResource);
+        }
     }
 
     /// <summary>The faults of one table, in the order they are found.</summary>

@@ -153,6 +153,13 @@ public static partial class SessionLootSettingsExt
         return k >= (int)Math.Floor(d * randomValue) ? i + 1 : i;
     }
 
+    /// <summary>The highest challenge count of any drop row; 0 without rows.</summary>
+    public static int HighestChallengeCount(SessionLootSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.rewardLoot.SelectMany(r => r.rows).Select(r => r.challengeCount).DefaultIfEmpty(0).Max();
+    }
+
     /// <summary>The drop row the challenges reach: the row before the first that needs more, or (boosted) that has no boost box.</summary>
     public static int GetLootRewardIndex(SessionLootSettings settings, int rowIndex, int challenge, bool boosted)
     {

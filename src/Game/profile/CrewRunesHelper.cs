@@ -314,7 +314,7 @@ public static class CrewRunesHelper
         return addOnlyToPositive && value <= 0f ? value : value + runes;
     }
 
-    /// <summary>The card's talent value with its runes, for display.</summary>
+    /// <summary>The card's talent value with its runes, for display: the runes count as they do in play (see <see cref="WithRunes"/>).</summary>
     public static float GetCrewBonus(ICardInstance crew, CrewMemberTalentType talent) => Display(crew, talent, withRunes: true);
 
     /// <summary>The card's talent value without runes, for display.</summary>
@@ -333,7 +333,8 @@ public static class CrewRunesHelper
         float value = ShipManager.GetModifierValue(rows, crew.Upgrades.Rarity, crewType.BaseFoilLevel, crew.Upgrades.UseCount, crew.FuseLevel);
         if (withRunes)
         {
-            value = WithRunes(value, crew, talent, addOnlyToPositive: false);
+            // As the bonus that takes effect: runes add nothing to a talent the card does not raise.
+            value = WithRunes(value, crew, talent, addOnlyToPositive: true);
         }
         return CalculatedByMultiplication(talent)
             ? (float)Math.Round((double)value, 2, MidpointRounding.ToEven)

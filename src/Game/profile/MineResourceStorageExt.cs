@@ -3,7 +3,9 @@ namespace Korv;
 /// <summary>
 /// The storage arithmetic of a mine, shared by the map, the mine pop-ups and the profile: a
 /// storage fills from its start time at the level's speed up to the level's capacity, both raised
-/// by half while the player-wide boost is active.
+/// by half while the player-wide boost is active. The level a storage comes with (from the server)
+/// is read clamped to the mine table's range, 0 to 90, so a level outside it never makes a
+/// negative speed or capacity.
 /// </summary>
 public static class MineResourceStorageExt
 {
@@ -14,11 +16,22 @@ public static class MineResourceStorageExt
     private static PlayerResourceType TypeOf(MineResourceStorage storage) =>
         storage.ResourceType ?? throw new InvalidOperationException("The mine storage has no resource type");
 
+    /// <summary>The storage's level clamped to the mine table.</summary>
+    public static int TableLevel(this MineResourceStorage storage)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        return Math.Clamp(storage.Level, 0, ConstantData.MineTableTopLevel);
+    }
+
+    /// <summary>The storage's capacity, raised by half while the boost is active.</summary>
+    private static double Capacity(MineResourceStorage storage) =>
+        ConstantData.BoostMineCapacity(ConstantData.GetMineCapacity(TypeOf(storage), storage.TableLevel()), BoostManager.Active).Total;
+
     /// <summary>Production per hour, with the boost when it is active now.</summary>
     public static double GetAmountPerHour(this MineResourceStorage storage)
     {
         ArgumentNullException.ThrowIfNull(storage);
-        double speed = ConstantData.GetMineMiningSpeed(TypeOf(storage), storage.Level);
+        double speed = ConstantData.GetMineMiningSpeed(TypeOf(storage), storage.TableLevel());
         return ConstantData.BoostMineIncome(speed, BoostManager.Active).Total;
     }
 
@@ -35,9 +48,8 @@ public static class MineResourceStorageExt
     {
         ArgumentNullException.ThrowIfNull(storage);
         int seconds = storage.SecondsSinceStart(time);
-        double capacity = ConstantData.BoostMineCapacity(ConstantData.GetMineCapacity(TypeOf(storage), storage.Level), BoostManager.Active).Total;
-        double amount = Math.Min(storage.GetAmountPerHour() * seconds / 3600.0, capacity);
-        return (int)Math.Round(amount, MidpointRounding.ToEven);
+        double amount = Math.Min(storage.GetAmountPerHour() * seconds / 3600.0, Capacity(storage));
+        return Math.Max(0, (int)Math.Round(amount, MidpointRounding.ToEven));
     }
 
     /// <summary>Takes everything stored; the storage starts again at <paramref name="time"/>.</summary>
@@ -80,10 +92,11 @@ public static class MineResourceStorageExt
 
     public static int SecondsToMineLumen(this MineResourceStorage storage, int toMine) => SecondsToMineLumen(toMine, storage.GetAmountPerHour());
 
-    /// <summary>Seconds until the storage reaches its capacity (without the boost's extra), 0 when it has.</summary>
+    /// <summary>Seconds until the storage reaches its capacity (the boosted one while the boost runs), 0 when it has.</summary>
     public static int SecondsUntilMiningStopped(this MineResourceStorage storage, DateTime time)
     {
-        int capacity = ConstantData.GetMineCapacity(TypeOf(storage), storage.Level);
+        // The amount a full storage shows: the capacity rounded as the stored amount is.
+        int capacity = (int)Math.Round(Capacity(storage), MidpointRounding.ToEven);
         int missing = Math.Max(0, capacity - storage.GetAmountInStorage(time));
         return SecondsToMineLumen(missing, storage.GetAmountPerHour());
     }

@@ -189,6 +189,7 @@ public sealed partial class PlayerProfile
             msg.PointDifficultyMode = state.DifficultyMode;
             msg.PointSessionMode = state.SessionMode;
             msg.PointDifficultyLevel = state.BattleDifficulty;
+            msg.ChallengeNumber = Math.Clamp(msg.ChallengeNumber, 0, MaxFriendHelpChallenge);
             msg.Loot.AddRange(FriendHelpCompletePveState(state, msg.ChallengeNumber).OfType<RegularCardInstance>());
             NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(msg, 0), msg.CreatedUtc));
             ChangeListener?.UpdateUIMessages();
@@ -234,6 +235,12 @@ public sealed partial class PlayerProfile
     public List<ICardInstance> FriendHelpCompletePveState(MapPointState state, int challengeNumber)
     {
         ArgumentNullException.ThrowIfNull(state);
+        int reached = Math.Clamp(challengeNumber, 0, MaxFriendHelpChallenge);
+        if (reached != challengeNumber)
+        {
+            Log.Error(LogChannels.Profile, "Friend help on {0}: challenge {1} out of range, taken as {2}", state.PointName, challengeNumber, reached);
+            challengeNumber = reached;
+        }
         bool boosted = BoostManager.IsBoostActive();
         var cards = new List<ICardInstance>();
         switch (state)
@@ -284,6 +291,13 @@ public sealed partial class PlayerProfile
         SendUpdatePointState(state);
         return cards;
     }
+
+    /// <summary>
+    /// The highest challenge a helping friend can reach: the zone events' limit or the loot table's
+    /// highest challenge count, whichever is greater.
+    /// </summary>
+    private int MaxFriendHelpChallenge => Math.Max(ConstantData.ZoneEventMaxChallenges,
+        GameSettings?.sessionLootSettings is { } loot ? SessionLootSettingsExt.HighestChallengeCount(loot) : 0);
 
     private delegate ConstantData.SessionLoot PveLootDraw(List<LootElement>? loot, int predefined, DifficultyMode difficultyMode, int hardWins,
         bool boosted, Random? random);

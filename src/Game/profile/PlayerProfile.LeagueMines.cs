@@ -60,7 +60,11 @@ public sealed partial class PlayerProfile
     public void SetMiningLeagueRecord(PvpMineRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        Data.LeagueRecords[record.PointName ?? string.Empty] = record;
+        if (string.IsNullOrEmpty(record.PointName))
+        {
+            throw new ArgumentException("A league record names no point", nameof(record));
+        }
+        Data.LeagueRecords[record.PointName] = record;
         SaveLocalDeferred();
     }
 
@@ -70,8 +74,12 @@ public sealed partial class PlayerProfile
         ArgumentNullException.ThrowIfNull(records);
         foreach (PvpMineRecord incoming in records)
         {
-            if (incoming?.PointName is not { } point)
+            if (incoming?.PointName is not { Length: > 0 } point)
             {
+                if (incoming is not null)
+                {
+                    Log.Error(LogChannels.Client, "A league record that names no point is left out");
+                }
                 continue;
             }
             Log.Info(LogChannels.Client, "[Merge point {0}]", point);

@@ -92,14 +92,15 @@ public sealed partial class PlayerProfile
             return false;
         }
         string name = state.PointName ?? string.Empty;
-        if (msg.Mine.IsBot)
-        {
-            SpawnBotAsOpponent(name);
-            return false;
-        }
+        // A refresh that comes late, after the point shows another opponent, changes nothing, a bot's included.
         if (state.MinePointData?.OpponentMine is not { } shown || (shown.OwnerId != 0 && shown.OwnerId != msg.Mine.PrevOwnerId))
         {
             return false;
+        }
+        if (msg.Mine.IsBot)
+        {
+            SpawnBotAsOpponent(name);
+            return true;
         }
         Log.Info(LogChannels.Profile, "Update info about pvp opponent on mine {0} from: owner={1}(lvl={2}) -> owner={3}(lvl={4})", name,
             shown.OwnerId, shown.Level, msg.Mine.OwnerId, msg.Mine.Level);

@@ -51,7 +51,7 @@ public sealed partial class PlayerProfile
         {
             return false;
         }
-        return storage.GetAmountInStorage(CurrentTime) > ConstantData.GetMineResourceAmountToDisplayIcon(type, storage.Level);
+        return storage.GetAmountInStorage(CurrentTime) > ConstantData.GetMineResourceAmountToDisplayIcon(type, storage.TableLevel());
     }
 
     /// <summary>The amount waiting in the own mine; 0 without one.</summary>
@@ -90,6 +90,12 @@ public sealed partial class PlayerProfile
         }
         bool canGet = CanDisplayMineAsFilledWithLumen(state);
         int delta = storage.TakeAllLumen(CurrentTime, true);
+        if (delta < 0)
+        {
+            // A storage never owes the player anything: a negative amount is not taken from the balance.
+            Log.Error(LogChannels.Profile, "Mine {0} reported a negative amount {1}: nothing collected", mineName, delta);
+            return null;
+        }
         if (Resources?.UpdateResource(type, delta, CurrencyAction.CollectedFromMine) is { } transaction)
         {
             transaction.LocationName = mineName;

@@ -220,9 +220,15 @@ public sealed partial class PlayerProfile
     /// <summary>
     /// The loot of a random shop item: one card of its first table, or a booster's cards, one per
     /// table of its single table or of one of its rows. A row walked by a registry key advances
-    /// only on a real roll, not on a preview.
+    /// only on a real roll, not on a preview; a preview draws as <see cref="LootSystem.Preview{T}"/>
+    /// does and shows the first of rows picked at random, so it leaves every draw state as it was.
     /// </summary>
-    public ICardInstance[] GenerateRandomLoot(ShopItemSetting shopItemSetting, CurrencyAction sourceAction, bool preview)
+    public ICardInstance[] GenerateRandomLoot(ShopItemSetting shopItemSetting, CurrencyAction sourceAction, bool preview) =>
+        preview
+            ? LootSystem.Preview(() => RandomLootOf(shopItemSetting, sourceAction, true))
+            : RandomLootOf(shopItemSetting, sourceAction, false);
+
+    private ICardInstance[] RandomLootOf(ShopItemSetting shopItemSetting, CurrencyAction sourceAction, bool preview)
     {
         ArgumentNullException.ThrowIfNull(shopItemSetting);
         if (shopItemSetting.LootType == LootType.RANDOM_CARD)
@@ -260,7 +266,7 @@ public sealed partial class PlayerProfile
             }
             else
             {
-                position = SharedRandom.Range(0, rows.Length);
+                position = preview ? 0 : SharedRandom.Range(0, rows.Length);
             }
             ids = rows[position] ?? [];
         }

@@ -207,7 +207,10 @@ public sealed partial class PlayerProfile
         }
     }
 
-    /// <summary>Of the crew in the ship, only the first of each role (in collection order) keeps its cabin; the rest leave and the cabins are numbered again.</summary>
+    /// <summary>
+    /// Of the crew in the ship, only the first of each role (in collection order) stays; the rest
+    /// leave and the cabins are numbered again, the crew left keeping their order of cabins.
+    /// </summary>
     private void TryFixCrewIncompatibleHeroes()
     {
         if (Collection is not { } collection)
@@ -237,7 +240,7 @@ public sealed partial class PlayerProfile
             return;
         }
         int slot = 0;
-        foreach (RegularCardInstance card in inShip.Where(c => c.IsInDeck))
+        foreach (RegularCardInstance card in inShip.Where(c => c.IsInDeck).OrderBy(c => c.DeckSlot))
         {
             card.DeckSlot = slot++;
         }

@@ -18,16 +18,11 @@ public sealed partial class PlayerProfileCardCollection
     {
         ArgumentNullException.ThrowIfNull(card);
         ArgumentNullException.ThrowIfNull(materials);
-        if (card.FriendInfo is not null)
+        if (FindFuseFault(card, materials, out Exception? fault) != FuseRefusal.None)
         {
-            throw new ArgumentException("A friend's card cannot be fused", nameof(card));
+            throw fault!;
         }
-        RegularCardInstance target = CheckCardType<RegularCardInstance>(card);
-        if (!Owns(target))
-        {
-            throw new InvalidOperationException("Attempt to fuse card " + target.TypeId + " that is not in the collection");
-        }
-        CheckFuseMaterials(target, materials);
+        var target = (RegularCardInstance)card;
 
         List<CardSelectData> used = [];
         foreach (CardSelectData material in materials)
@@ -256,51 +251,96 @@ public sealed partial class PlayerProfileCardCollection
 
     private static bool IsAssignedToMine(ICardInstance card) => IsCardOnMine(card);
 
-    // Every material must be an own card, other than the target, listed once, not lent by a friend,
-    // not on a mine, fed at least one step, and a shard offer may not exceed its stack.
-    private void CheckFuseMaterials(RegularCardInstance target, List<CardSelectData> materials)
+    /// <summary>
+    /// Why <see cref="Fuse"/> would refuse the card and the materials before changing anything, or
+    /// would change nothing as no material feeds the card; <see cref="FuseRefusal.None"/> when it
+    /// may go ahead (the Lumen price is checked by the fuse).
+    /// </summary>
+    public FuseRefusal GetFuseRefusal(ICardInstance card, List<CardSelectData> materials)
     {
+        ArgumentNullException.ThrowIfNull(card);
+        ArgumentNullException.ThrowIfNull(materials);
+        FuseRefusal fault = FindFuseFault(card, materials, out _);
+        if (fault == FuseRefusal.None && !materials.Any(m => IsUsedFuseMaterial((RegularCardInstance)card, m)))
+        {
+            return FuseRefusal.NothingUsable;
+        }
+        return fault;
+    }
+
+    // The target must be an own card not lent by a friend. Every material must be an own card,
+    // other than the target, listed once, not lent by a friend, not on a mine, fed at least one
+    // step; a card (not shards) is one step, and a shard offer may not exceed its stack.
+    private FuseRefusal FindFuseFault(ICardInstance card, List<CardSelectData> materials, out Exception? error)
+    {
+        FuseRefusal Refuse(FuseRefusal reason, Exception e, out Exception? set)
+        {
+            set = e;
+            return reason;
+        }
+        if (card.FriendInfo is not null)
+        {
+            return Refuse(FuseRefusal.FriendCard, new ArgumentException("A friend's card cannot be fused", nameof(card)), out error);
+        }
+        if (card is not RegularCardInstance target)
+        {
+            return Refuse(FuseRefusal.Selection, new InvalidOperationException("Attempt to use wrong card instance as " + nameof(RegularCardInstance)), out error);
+        }
+        if (!Owns(target))
+        {
+            return Refuse(FuseRefusal.NotOwned, new InvalidOperationException("Attempt to fuse card " + target.TypeId + " that is not in the collection"), out error);
+        }
         var seen = new HashSet<ICardInstance>(ReferenceEqualityComparer.Instance);
         foreach (CardSelectData material in materials)
         {
             if (material?.Card is not { } m)
             {
-                throw new ArgumentException("A fuse material without a card", nameof(materials));
+                return Refuse(FuseRefusal.Selection, new ArgumentException("A fuse material without a card", nameof(materials)), out error);
             }
             if (m.FriendInfo is not null)
             {
-                throw new ArgumentException("A friend's card cannot be a fuse material", nameof(materials));
+                return Refuse(FuseRefusal.FriendCard, new ArgumentException("A friend's card cannot be a fuse material", nameof(materials)), out error);
             }
             if (IsAssignedToMine(m))
             {
-                throw new InvalidOperationException("One or more material cards is used in mining, cannot use as a fuse resource");
+                return Refuse(FuseRefusal.OnMine,
+                    new InvalidOperationException("One or more material cards is used in mining, cannot use as a fuse resource"), out error);
             }
             if (ReferenceEquals(m, target))
             {
-                throw new InvalidOperationException("Attempt to fuse card " + target.TypeId + " into itself");
+                return Refuse(FuseRefusal.Selection, new InvalidOperationException("Attempt to fuse card " + target.TypeId + " into itself"), out error);
             }
             if (!seen.Add(m))
             {
-                throw new InvalidOperationException("Fuse material " + m.CardType?.Id + " is listed twice");
+                return Refuse(FuseRefusal.Selection, new InvalidOperationException("Fuse material " + m.CardType?.Id + " is listed twice"), out error);
             }
             if (!Owns(m))
             {
-                throw new InvalidOperationException("Fuse material " + m.CardType?.Id + " is not in the collection");
+                return Refuse(FuseRefusal.NotOwned, new InvalidOperationException("Fuse material " + m.CardType?.Id + " is not in the collection"), out error);
             }
             if (material.SelectStep < 1)
             {
-                throw new InvalidOperationException($"Fuse material {m.CardType?.Id} has {material.SelectStep} steps");
+                return Refuse(FuseRefusal.Selection, new InvalidOperationException($"Fuse material {m.CardType?.Id} has {material.SelectStep} steps"), out error);
             }
             if (material.IsSelectedCardShard != m.IsShard)
             {
-                throw new InvalidOperationException("Fuse material " + m.CardType?.Id + " is offered as what it is not (shards or card)");
+                return Refuse(FuseRefusal.Selection,
+                    new InvalidOperationException("Fuse material " + m.CardType?.Id + " is offered as what it is not (shards or card)"), out error);
+            }
+            if (!material.IsSelectedCardShard && material.SelectStep > 1)
+            {
+                // The fuse takes one card out for the entry: each step past the first would be credited for nothing.
+                return Refuse(FuseRefusal.Selection,
+                    new InvalidOperationException($"Fuse material {m.CardType?.Id} is one card offered as {material.SelectStep} steps"), out error);
             }
             if (material.IsSelectedCardShard && (material.SelectedShardsCount < 0 || material.SelectedShardsCount > m.ShardsCount))
             {
-                throw new InvalidOperationException(
-                    $"Fuse material {m.CardType?.Id} offers {material.SelectedShardsCount} shards of a stack of {m.ShardsCount}");
+                return Refuse(FuseRefusal.Selection, new InvalidOperationException(
+                    $"Fuse material {m.CardType?.Id} offers {material.SelectedShardsCount} shards of a stack of {m.ShardsCount}"), out error);
             }
         }
+        error = null;
+        return FuseRefusal.None;
     }
 
     /// <summary>

@@ -124,6 +124,8 @@ public static partial class Zovev
                 if (rank != 1)
                     throw new ZovevException($"Array at position {at} has rank {rank}, the declared '{typeof(TElement).Name}[]' has rank 1");
                 int length = Wire.ReadCount(data, ref index, 1, "array length");
+                if (!s_isByte)
+                    SpendElements(length);
                 if (s_isByte)
                 {
                     Wire.Need(data, index, length);
@@ -277,6 +279,7 @@ public static partial class Zovev
                             throw new ZovevException(
                                 $"Array at position {at} has {count}+ elements, more than the {Wire.Remaining(data, index)} bytes left can hold");
                     }
+                    SpendElements((int)count);
                 }
                 var array = Array.CreateInstance(typeof(TElement), lengths);
                 var items = Elements(array);

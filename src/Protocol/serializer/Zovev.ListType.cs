@@ -144,6 +144,7 @@ public static partial class Zovev
                     total = Wire.ReadLength(data, ref index, c, "list size header");
                     count = Wire.ReadCount(data, ref index, 1, "list element count");
                 }
+                SpendElements(count);
                 if (count == 0)
                 {
                     Wire.CheckEnd(start, total, index, "list");
@@ -260,6 +261,7 @@ public static partial class Zovev
                     total = Wire.ReadLength(data, ref index, c, "dictionary size header");
                     count = Wire.ReadCount(data, ref index, 2, "dictionary pair count");
                 }
+                SpendElements(count);
                 var dictionary = new Dictionary<TKey, TValue>(count);
                 for (int k = 0; k < count; k++)
                 {

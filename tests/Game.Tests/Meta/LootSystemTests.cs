@@ -75,6 +75,34 @@ public class LootSystemTests : IDisposable
     }
 
     [Fact]
+    public void Draws_made_as_a_preview_leave_every_draw_state_and_generator_as_it_was()
+    {
+        Table("kit_preview_pity", true, new LootRange([Bucket("common", 90, 0), Bucket("rare", 10, 20)]));
+        Table("kit_preview_new", true, new LootRange([Bucket("only", 1, 5)]));
+        PlayerProfile profile = ProfileKit.New();
+        LootSystem loot = profile.LootSystem;
+        loot.GenerateCards("kit_preview_pity", 3, CurrencyAction.Cheat, null);
+        LootState live = loot.GetLootState("kit_preview_pity")!;
+        (int, float, int, float, int) State() =>
+            (live.Ordinal, live.BucketStates!["rare"].CurrentWeight, live.BucketStates["rare"].MissCount,
+             live.BucketStates["common"].CurrentWeight, live.BucketStates["common"].MissCount);
+        var before = State();
+        profile.SeedRandom(5);
+
+        List<LootGenerationResult> shown = loot.Preview<List<LootGenerationResult>>(() =>
+            [.. loot.GenerateCards("kit_preview_pity", 20, CurrencyAction.Cheat, null), .. loot.GenerateCards("kit_preview_new", 2, CurrencyAction.Cheat, null)]);
+
+        Assert.Equal(22, shown.Count);
+        Assert.False(loot.InPreview);
+        Assert.Equal(before, State());
+        Assert.Same(live, loot.GetLootState("kit_preview_pity"));
+        Assert.False(loot.LootStates.ContainsKey("kit_preview_new"));
+        Assert.False(loot.Data?.LootStates.ContainsKey("kit_preview_new") ?? false);
+        // The profile's generator gave nothing to the preview.
+        Assert.Equal(new Random(5).NextDouble(), profile.Random.NextDouble());
+    }
+
+    [Fact]
     public void Draws_take_their_range_by_ordinal_and_fall_back_to_the_default_range()
     {
         Table("kit_ranges", false,

@@ -440,7 +440,8 @@ public class LootTablesTests
         { StoreProducts.PremiumPack(25), "_loot", ResourceTypes.Premium, 1350 },
         { StoreProducts.PremiumPack(100), "_loot_100", ResourceTypes.Premium, 12000 },
         { StoreProducts.PremiumPack(100), "_loot_200", ResourceTypes.Premium, 17500 },
-        { StoreProducts.LumenPack(5), "_loot", ResourceTypes.Lumen, 1000000 },
+        // A Lumen pack pays 100 Lumen for each premium unit of the premium pack of its tier (230 and 500).
+        { StoreProducts.LumenPack(5), "_loot", ResourceTypes.Lumen, 23000 },
         { StoreProducts.LumenPack(10), "_loot", ResourceTypes.Lumen, 50000 },
         { StoreProducts.LumenPack(25), "_loot", ResourceTypes.Lumen, 135000 },
         { StoreProducts.Subscription(3), "_loot", ResourceTypes.BoostHour, 3 },
@@ -465,6 +466,24 @@ public class LootTablesTests
             ICardInstance card = profile.LootSystem.GenerateLoot(id, CurrencyAction.Purchase, null, RandomUtils.CreateSeeded(i), false)!.CardInstance;
             Assert.Equal((resource, amount), (card.Resource.Type.Type, card.Resource.Amount));
         }
+    }
+
+    [Fact]
+    public void Every_currency_pack_family_rises_with_its_tier_and_the_start_up_check_reports_one_that_does_not()
+    {
+        Assert.Empty(LootSystem.FindPackFamilyFaults());
+        int[] lumen = [.. StoreProducts.LumenPackTiers.Select(t => Table(StoreProducts.LootId(StoreProducts.LumenPack(t))).Ranges[0].Buckets[0].Content.MinResource)];
+        Assert.Equal(lumen.Order(), lumen);
+
+        // A Lumen pack of tier 5 that pays more than the one of tier 10, read in place of the registry's.
+        string id = StoreProducts.LootId(StoreProducts.LumenPack(5));
+        var bucket = new LootBucket(new BucketContentSettings { Type = LootContentType.Resource, ResourceType = ResourceTypes.Lumen, MinResource = 1000000, MaxResource = 1000000 })
+        {
+            Id = id, BaseWeight = 100, Version = 1,
+        };
+        var faulty = new LootSettings { Id = id, Ranges = [new LootRange([bucket])] };
+        Assert.Equal(["Lumen pack amounts do not rise with the tier: tier 5 gives 1000000, tier 10 gives 50000"],
+            LootSystem.FindPackFamilyFaults(t => t == id ? faulty : SettingsStorage.GetLootSettings(t)));
     }
 
     [Fact]

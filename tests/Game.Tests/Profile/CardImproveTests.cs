@@ -85,7 +85,7 @@ public class CardImproveTests : IDisposable
     public void Use_count_from_copies_stops_at_the_rarity_maximum_and_is_never_lowered()
     {
         RegularCardInstance target = Own("fz_tower");
-        Collection.Fuse(target, 90, [Step(Own("fz_tower"), 3)]);
+        Collection.Fuse(target, 90, [Step(Own("fz_tower")), Step(Own("fz_tower")), Step(Own("fz_tower"))]);
         // 5 + 3 is capped at the maximum 7 of rarity 0.
         Assert.Equal(7, target.Upgrades.UseCount);
 
@@ -129,14 +129,15 @@ public class CardImproveTests : IDisposable
     }
 
     [Theory]
-    [InlineData("target")]
-    [InlineData("twice")]
-    [InlineData("friend")]
-    [InlineData("unowned")]
-    [InlineData("mine")]
-    [InlineData("shards-above-stack")]
-    [InlineData("zero-steps")]
-    public void A_refused_material_list_changes_nothing(string fault)
+    [InlineData("target", FuseRefusal.Selection)]
+    [InlineData("twice", FuseRefusal.Selection)]
+    [InlineData("friend", FuseRefusal.FriendCard)]
+    [InlineData("unowned", FuseRefusal.NotOwned)]
+    [InlineData("mine", FuseRefusal.OnMine)]
+    [InlineData("shards-above-stack", FuseRefusal.Selection)]
+    [InlineData("zero-steps", FuseRefusal.Selection)]
+    [InlineData("one-card-five-steps", FuseRefusal.Selection)]
+    public void A_refused_material_list_changes_nothing(string fault, FuseRefusal reason)
     {
         RegularCardInstance target = Own("fz_tower");
         RegularCardInstance good = Own("fz_other_tower");
@@ -150,6 +151,7 @@ public class CardImproveTests : IDisposable
             "unowned" => Step(CardInstanceHelper.InstantiateCardWithRarity("fz_tower", 0, CurrencyAction.OpenBooster)),
             "shards-above-stack" => Shards(stack, 11),
             "zero-steps" => Step(extra, 0),
+            "one-card-five-steps" => Step(extra, 5),
             _ => Step(extra),
         };
         if (fault == "mine")
@@ -158,6 +160,7 @@ public class CardImproveTests : IDisposable
         }
         int count = Collection.AllCards().Count();
 
+        Assert.Equal(reason, Collection.GetFuseRefusal(target, [Step(good), bad]));
         Assert.ThrowsAny<Exception>(() => Collection.Fuse(target, 90, [Step(good), bad]));
 
         Assert.Equal(100_000, Resources.Lumen);

@@ -95,4 +95,44 @@ public class CrewRuneTests
         // 15 x 1.10 from the card with the rune, and 15 from the other.
         Assert.Equal(15f * 1.1f + 15f, ship.GetTotalCrewBonus(CrewMemberTalentType.WitchEffectiveness), 3);
     }
+
+    [Theory]
+    [InlineData(CrewMemberTalentType.WitchEffectiveness)]
+    [InlineData(CrewMemberTalentType.WitchDuration)]
+    [InlineData(CrewMemberTalentType.TamerUpgradeLvl)]   // a talent the witch lacks: the upgrade rune gives it nothing in play
+    public void The_crew_bonus_shown_is_the_bonus_that_takes_effect(CrewMemberTalentType talent)
+    {
+        var card = new TestCard(SettingsStorage.GetCardType("witch_crew")!, rarity: 0, fuseLevel: 1,
+            runes: [new ActiveRune { CardTypeId = "effectiveness_duration_upgrade_crew_rune7", Rarity = 6 }]);
+        var ship = new ShipManager(new PlayerProfileShipTalentsData(), () => [card]) { Cache = new Korvex.EntityCache() };
+
+        float inPlay = ship.GetTotalCrewBonus(talent);
+        float shown = CrewRunesHelper.GetCrewBonus(card, talent);
+
+        Assert.Equal(CrewRunesHelper.CalculatedByMultiplication(talent) ? MathF.Round(inPlay, 2) : MathF.Floor(inPlay), shown, 3);
+    }
+
+    [Fact]
+    public void A_crew_description_of_a_single_talent_row_counts_the_runes_as_play_does()
+    {
+        const string id = "kit_single_row_crew";
+        using IDisposable entity = SettingsStorage.AddEntitySettingsForTests(new EntitySettings
+        {
+            Key = id,
+            Modifiers = [new CrewMemberModifierSettings { CrewMemberTalentType = CrewMemberTalentType.GunslingerDamage, Value = 20f }],
+        });
+        var type = new CrewMemberCardType(id, id, 82991);
+        using IDisposable types = SettingsStorage.AddCardTypesForTests(type);
+        var card = new TestCard(type, fuseLevel: 1, runes: [new ActiveRune { CardTypeId = "damage_crew_rune7", Rarity = 6 }]);
+        var ship = new ShipManager(new PlayerProfileShipTalentsData(), () => [card]) { Cache = new Korvex.EntityCache() };
+
+        string value = "";
+        bool resolved = false;
+        Korv.UserInterface.Contexts.GetCrewDescriptionResolver(card, 0)("value", ref value, ref resolved);
+
+        // 20 raised by the rune's tenth: 22, in play and in the description.
+        Assert.Equal(22f, ship.GetTotalCrewBonus(CrewMemberTalentType.GunslingerDamage), 3);
+        Assert.True(resolved);
+        Assert.Equal("22", value);
+    }
 }

@@ -215,6 +215,23 @@ public class DailyRewardCalendarTests : IDisposable
     }
 
     [Fact]
+    public void A_shop_items_preview_leaves_the_tables_draw_states_as_they_were()
+    {
+        var item = new ShopItemSetting { Header = "kit_card", LootType = LootType.RANDOM_CARD, Loot = [["kit_daily_frost"]] };
+        var booster = new ShopItemSetting { Header = "kit_booster", LootType = LootType.BOOSTER, Loot = [["kit_daily_tooth"], ["kit_daily_poison"]] };
+        LootSystem loot = _profile.LootSystem;
+        _profile.GenerateRandomLoot(item, CurrencyAction.Purchase, false);
+        int ordinal = loot.GetLootState("kit_daily_frost")!.Ordinal;
+
+        Assert.Equal(["kit_l_frost_tower"], _profile.GenerateRandomLoot(item, CurrencyAction.Purchase, true).Select(c => c.CardType?.Id));
+        Assert.Single(_profile.GenerateRandomLoot(booster, CurrencyAction.OpenBooster, true));
+
+        Assert.Equal(ordinal, loot.GetLootState("kit_daily_frost")!.Ordinal);
+        Assert.False(loot.LootStates.ContainsKey("kit_daily_tooth"));
+        Assert.False(loot.LootStates.ContainsKey("kit_daily_poison"));
+    }
+
+    [Fact]
     public void A_random_card_item_draws_its_first_table_and_other_loot_types_are_refused()
     {
         var item = new ShopItemSetting { Header = "kit_card", LootType = LootType.RANDOM_CARD, Loot = [["kit_daily_frost", "kit_daily_tooth"]] };

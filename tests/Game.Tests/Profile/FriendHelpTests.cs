@@ -91,6 +91,25 @@ public sealed class FriendHelpTests : IDisposable
         Assert.Null(raid.FriendHelpId);
     }
 
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(20, 20)]            // the zone events' limit, the highest a battle runs to
+    [InlineData(21, 20)]
+    [InlineData(int.MaxValue, 20)]
+    public void A_reward_challenge_number_out_of_range_is_taken_as_the_nearest_one_in_it(int sent, int taken)
+    {
+        var raid = (RaidPointState)Visible(Raid);
+        raid.LootResource = PlayerResource.CreateLumen(10);
+        Profile.SetFriendHelp(raid, "help-c");
+        int completed = raid.CompleteCount;
+
+        Profile.ProcessFriendHelpRewardMessage(new FriendHelpRewardMessage { HelpId = "help-c", ChallengeNumber = sent });
+
+        var stored = Assert.IsType<FriendHelpRewardMessage>(Assert.Single(Profile.UIMessages).Container!.Message);
+        Assert.Equal((taken, taken + 1), (stored.ChallengeNumber, stored.Loot!.Count));
+        Assert.Equal(completed + taken + 1, raid.CompleteCount);
+    }
+
     [Fact]
     public void A_reward_for_a_visible_point_becomes_mail_whose_loot_is_taken_once_in_pages_of_five()
     {

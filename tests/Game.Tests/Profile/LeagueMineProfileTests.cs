@@ -93,6 +93,19 @@ public sealed class LeagueMineProfileTests : IDisposable
         Assert.Equal(League.Silver3, _profile.GetCurrentMaxLeague());
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void A_league_record_that_names_no_point_is_refused(string? point)
+    {
+        var error = Assert.Throws<ArgumentException>(() => _profile.SetMiningLeagueRecord(new PvpMineRecord { PointName = point, League = League.Gold1 }));
+        Assert.StartsWith("A league record names no point", error.Message, StringComparison.Ordinal);
+        _profile.MergeMiningLeagueRecords([new PvpMineRecord { PointName = point, League = League.Gold1 }, new PvpMineRecord { PointName = Point, League = League.Bronze1 }]);
+
+        Assert.Equal([Point], _profile.MiningLeagueRecords.Select(r => r.PointName));
+        Assert.Equal(League.Bronze1, _profile.GetCurrentMaxLeague());
+    }
+
     [Fact]
     public void A_point_without_a_record_pays_its_first_reward_and_asks_for_a_group()
     {
@@ -185,5 +198,29 @@ public sealed class LeagueMineProfileTests : IDisposable
         Assert.Equal(4, first.Count);
         Assert.Equal(first.Select(e => e.Id), _profile.GetPointRewards(Point).Select(e => e.Id));
         Assert.Equal(4, _profile.GetPointRewardRates(Point).Length);
+    }
+
+    [Fact]
+    public void Showing_a_league_battles_rewards_and_their_rates_leaves_the_draw_states_as_they_were()
+    {
+        LeagueMinePointState state = _profile.GetLeagueMinePointState(Point)!;
+        state.Group = new MiningLeagueGroup
+        {
+            Id = "g", PointName = Point, League = League.Bronze3, MapSeed = 11,
+            GroupLeaderboard = [new MiningLeaderboardEntry { ClientId = 0, MineLevel = 30 }],
+        };
+        LootSystem loot = _profile.LootSystem;
+        string lootId = ConstantData.GetLeagueBattleLootIdForSlot(League.Bronze3, 0);
+        loot.GenerateCards(lootId, 2, CurrencyAction.Cheat, null);
+        string States() => string.Join(";", loot.LootStates.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p =>
+            p.Key + ":" + p.Value.Ordinal + ":" + string.Join(",", p.Value.BucketStates!.Values.Select(b => b.CurrentWeight + "/" + b.MissCount))));
+        string before = States();
+        int saved = loot.Data?.LootStates.Count ?? 0;
+
+        Assert.Equal(4, _profile.GetPointRewards(Point).Count);
+        Assert.Equal(4, _profile.GetPointRewardRates(Point).Length);
+
+        Assert.Equal(before, States());
+        Assert.Equal(saved, loot.Data?.LootStates.Count ?? 0);
     }
 }

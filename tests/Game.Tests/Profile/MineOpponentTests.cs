@@ -240,6 +240,31 @@ public sealed class MineOpponentTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_refresh_replaces_only_the_opponent_it_follows_and_is_saved()
+    {
+        MinePointState state = Profile.GetMinePointState(MineKit.LumenMine);
+        Mine remote = MineKit.NewMine(PlayerResourceType.Lumen(), 8, _kit.Now, owner: 55);
+        Profile.UpdateOpponentOnMinePoint(state, remote, PvpOpponentKind.Remote, PointVisibilityReason.ZoneUnlock, false);
+
+        // A late refresh of the bot the point showed before the remote opponent came.
+        Mine lateBot = MineKit.NewMine(PlayerResourceType.Lumen(), 9, _kit.Now, owner: 0);
+        lateBot.PointName = MineKit.LumenMine;
+        lateBot.PrevOwnerId = 44;
+        _kit.Listener.Calls.Clear();
+        Profile.ProcessAttackMessage(new PvpAttackMessage { Type = PvpAttackMessageType.OpponentRefresh, Mine = lateBot });
+        Assert.Same(remote, state.MinePointData!.OpponentMine);
+        Assert.Equal(PvpOpponentKind.Remote, state.OpponentKind);
+        Assert.DoesNotContain("UpdateUIMessages", _kit.Listener.Calls);
+
+        // The bot refresh that follows the shown opponent puts a new bot there and is handled in full.
+        lateBot.PrevOwnerId = 55;
+        Profile.ProcessAttackMessage(new PvpAttackMessage { Type = PvpAttackMessageType.OpponentRefresh, Mine = lateBot });
+        Assert.True(state.MinePointData!.OpponentMine!.IsBot);
+        Assert.Equal(PvpOpponentKind.Fake, state.OpponentKind);
+        Assert.Contains("UpdateUIMessages", _kit.Listener.Calls);
+    }
+
+    [Fact]
     public void A_found_opponent_or_a_bot_ends_the_wait()
     {
         Profile.RequestOpponentForMine(MineKit.LumenMine);

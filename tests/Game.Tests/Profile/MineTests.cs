@@ -133,8 +133,8 @@ public sealed class MineTests : IDisposable
         Assert.Equal(97.5, storage.GetAmountPerHour(), 9);
         Assert.Equal(195, profile.GetMinedLumenAmount(MineKit.LumenMine));
         Assert.Equal(2925, storage.GetAmountInStorage(_kit.Now.AddHours(1000)));
-        // The time to fill counts up to the capacity without the boost's extra.
-        Assert.Equal((int)((1950 - 195) * 3600 / 97.5), profile.GetSecondsUntilMiningStopped(MineKit.LumenMine));
+        // The time to fill counts up to the capacity the storage holds while the boost runs.
+        Assert.Equal((int)((2925 - 195) * 3600 / 97.5), profile.GetSecondsUntilMiningStopped(MineKit.LumenMine));
         Assert.Equal(0, storage.SecondsUntilMiningStopped(_kit.Now.AddHours(1000)));
     }
 
@@ -181,6 +181,23 @@ public sealed class MineTests : IDisposable
         ResourceTransactionMessage sent = profile.Data.OutgoingMessageQueue.Messages.Select(c => c.Message).OfType<ResourceTransactionMessage>()
             .First(m => m.Action == CurrencyAction.CollectedFromMine);
         Assert.Equal((MineKit.LumenMine, "group-1", paid), (sent.LocationName, sent.MiningGroupId, sent.Delta));
+    }
+
+    [Theory]
+    [InlineData(-30, 3.0, 195)]     // read as level 0: 65 an hour
+    [InlineData(-30, 1000.0, 1950)] // a level-0 store is full at 1950 (the line below 0 would make it -900)
+    [InlineData(150, 3.0, 1050)]    // read as level 90: 350 an hour
+    [InlineData(150, 1000.0, 10500)]
+    public void A_mine_level_outside_the_table_is_read_as_the_tables_nearest_level(int level, double hours, int paid)
+    {
+        PlayerProfile profile = _kit.Profile;
+        _kit.Own(MineKit.LumenMine, level, _kit.Now.AddHours(-hours));
+        int before = profile.Resources!.Lumen;
+
+        Assert.Equal(paid, profile.GetMinedLumenAmount(MineKit.LumenMine));
+        Assert.Equal(paid, profile.CollectResourceFromMine(MineKit.LumenMine)!.Amount);
+
+        Assert.Equal(before + paid, profile.Resources.Lumen);
     }
 
     [Fact]

@@ -344,6 +344,27 @@ public class ProfileUpgradeTests : IDisposable
     }
 
     [Fact]
+    public void The_crew_left_in_the_ship_keep_their_order_of_cabins()
+    {
+        var store = new InMemoryPreferenceStore();
+        PlayerProfile saved = NewOnZoneMap(store);
+        foreach ((string id, int slot) in (ReadOnlySpan<(string, int)>)[("kit_tank_crew", 2), ("kit_damage_crew", 0), ("kit_other_tank_crew", 1)])
+        {
+            RegularCardInstance card = Card(id);
+            card.IsInDeck = true;
+            card.DeckSlot = slot;
+            saved.Data.CardCollectionData.Collection.Add(card);
+        }
+        saved.SaveLocal();
+
+        Dictionary<string, int> slots = Load(store).Data.CardCollectionData.Collection.Where(c => c.Kind == CardInstanceKind.Crew)
+            .ToDictionary(c => c.TypeId!, c => c.IsInDeck ? c.DeckSlot : -1);
+
+        // The damage crew sat before the first tank: it keeps cabin 0 and the tank closes up to 1.
+        Assert.Equal((0, 1, -1), (slots["kit_damage_crew"], slots["kit_tank_crew"], slots["kit_other_tank_crew"]));
+    }
+
+    [Fact]
     public void Fix_2_raises_crew_below_their_base_rarity_and_use_count()
     {
         var store = new InMemoryPreferenceStore();

@@ -169,11 +169,31 @@ public sealed class FusePanelTests : IDisposable
 
         _panel.FuseUp();
 
-        Assert.Equal(Text(FusePanel.Keys.NotEnoughLumen), _fx.Modal.DialogView.Message);
+        // The alert names why: the Lumen is there, the food feeds nothing.
+        Assert.Equal(Text(FusePanel.Keys.RefusedNothingUsable), _fx.Modal.DialogView.Message);
         Assert.Empty(_fused);
         Assert.Single(_panel.GetCardsForFuse());
         Assert.Equal(1000, _fx.Profile.Resources!.Lumen);
         Assert.Equal(exp, target.Upgrades.FuseExp);
+    }
+
+    [Fact]
+    public void A_fuse_the_collection_refuses_alerts_its_reason_and_changes_nothing()
+    {
+        _fx.SetLumen(1000);
+        RegularCardInstance target = Open(AshTower);
+        RegularCardInstance guard = _fx.Own(ElmTower);
+        Feed(guard);
+        // The card went to guard a mine after it was chosen.
+        guard.AssignedToMine = "Zone01_Start/mine";
+        _panel.SetConfirmationSkipping(true);
+
+        _panel.FuseUp();
+
+        Assert.Equal(Text(FusePanel.Keys.RefusedOnMine), _fx.Modal.DialogView.Message);
+        Assert.Empty(_fused);
+        Assert.Contains(guard, _fx.Collection.AllCards());
+        Assert.Equal(1000, _fx.Profile.Resources!.Lumen);
     }
 
     [Fact]

@@ -17,8 +17,10 @@ public static partial class ConstantData
         public int AmountToDisplayIconTopLevel;
     }
 
-    /// <summary>The level the trait tables reach their top values at.</summary>
-    private const double MineTopLevel = 90.0;
+    /// <summary>The level the trait tables reach their top values at, the highest level of the mine table.</summary>
+    public const int MineTableTopLevel = 90;
+
+    private const double MineTopLevel = MineTableTopLevel;
 
     public static readonly MineTraits LumenMineTraits = new()
     {

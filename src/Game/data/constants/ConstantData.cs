@@ -101,6 +101,9 @@ public static partial class ConstantData
     /// <summary>Waves of a challenge battle.</summary>
     public static int ChallengeWavesCount = 15;
 
+    /// <summary>The challenges a zone-event battle runs to, the most any battle runs to outside the loot table's own rows.</summary>
+    public const int ZoneEventMaxChallenges = 20;
+
     /// <summary>Link targets of a server text that open a window of the game rather than a web address.</summary>
     public static readonly IReadOnlyList<string> AvailableInterfaceTags = [MainShopInterfaceTag, RandomShopInterfaceTag, HelpInterfaceTag];
 

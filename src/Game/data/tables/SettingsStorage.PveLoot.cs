@@ -248,7 +248,9 @@ public static partial class SettingsStorage
             CreateFixedResourcePremiumShopLootSettings(bucket + "_100", ResourceTypes.Premium, bonus100, table + "_100");
             CreateFixedResourcePremiumShopLootSettings(bucket + "_200", ResourceTypes.Premium, bonus200, table + "_200");
         }
-        (int Tier, int Amount)[] lumen = [(1, 10000), (2, 100000), (5, 1000000), (10, 50000), (25, 135000)];
+        // A Lumen pack pays 100 Lumen for each premium unit of the premium pack of its tier, so the
+        // amounts rise with the tier as the premium packs' do.
+        (int Tier, int Amount)[] lumen = [(1, 4000), (2, 8500), (5, 23000), (10, 50000), (25, 135000)];
         foreach ((int tier, int amount) in lumen)
         {
             string product = StoreProducts.LumenPack(tier);

@@ -34,6 +34,11 @@ public sealed class FusePanel : IInfoCardCardSwipe
         public const string NotEnoughSame = "not_enough_same_cards_warning_msg";
         public const string MaxUseCount = "max_use_count_reached_warning_msg";
         public const string NotEnoughLumen = AlertDialog.NotEnoughLumenMessage;
+        public const string RefusedFriendCard = "fuse_refused_friend_card";
+        public const string RefusedOnMine = "fuse_refused_on_mine";
+        public const string RefusedNotOwned = "fuse_refused_not_owned";
+        public const string RefusedSelection = "fuse_refused_selection";
+        public const string RefusedNothingUsable = "fuse_refused_nothing_usable";
     }
 
     private readonly IFuseSelectProcessor _selectProcessor;
@@ -237,6 +242,13 @@ public sealed class FusePanel : IInfoCardCardSwipe
         List<CardSelectData> entries = GetCardsForFuse();
         if (entries.Count == 0) return;
         int oldFuse = target.FuseLevel;
+        FuseRefusal refusal = collection.GetFuseRefusal(target, entries);
+        if (refusal != FuseRefusal.None)
+        {
+            Log.Warning(LogChannels.UI, "The fuse was refused: {0}", refusal);
+            Alert(RefusalText(refusal));
+            return;
+        }
         FuseSnapshot before = FuseSnapshot.Take(collection, target, entries);
         ICardInstance fused;
         try
@@ -246,7 +258,7 @@ public sealed class FusePanel : IInfoCardCardSwipe
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             Log.Error(LogChannels.UI, "The fuse was refused: {0}", e.Message);
-            Alert(Keys.NotEnoughLumen);
+            Alert(Keys.RefusedSelection);
             return;
         }
         if (FuseSnapshot.Take(collection, target, entries) == before)
@@ -263,6 +275,16 @@ public sealed class FusePanel : IInfoCardCardSwipe
         if (_currentTab is not null) _selectProcessor.UpdateFuseCardsMode(_currentTab);
         _onFuse?.Invoke(fused);
     }
+
+    /// <summary>The text that tells the player why the collection refused the fuse.</summary>
+    public static string RefusalText(FuseRefusal refusal) => refusal switch
+    {
+        FuseRefusal.FriendCard => Keys.RefusedFriendCard,
+        FuseRefusal.OnMine => Keys.RefusedOnMine,
+        FuseRefusal.NotOwned => Keys.RefusedNotOwned,
+        FuseRefusal.NothingUsable => Keys.RefusedNothingUsable,
+        _ => Keys.RefusedSelection,
+    };
 
     // What a fuse changes: the target's experience and uses, the Lumen balance and the food still owned.
     private readonly record struct FuseSnapshot(float FuseExp, int UseCount, long Lumen, int FoodOwned, int FoodShards)

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using static Korv.CrewMemberTalentType;
 
@@ -13,7 +14,7 @@ public class HeroDescriptionContext : Context
     // The hero talent bonus factor; crew members have no efficiency bonus, so the bonus is 0.
     private const float HeroTalentBonusFactor = 0f;
 
-    private static readonly HashSet<CrewMemberTalentType> WholeNumberTalents =
+    private static readonly FrozenSet<CrewMemberTalentType> WholeNumberTalents = FrozenSet.ToFrozenSet<CrewMemberTalentType>(
     [
         AddFarmPointEasy, AddFarmPointNormal, AddFarmPointHard, SnowdeerUpgradeLvl, WendigoUpgradeLvl, WendigoUpgradeLvlFoil,
         EntS1UpgradeLvl, RiflemanS1UpgradeLvl, RiflemanS1UpgradeLvlFoil, MonsterS1UpgradeLvl, MonsterS1UpgradeLvlFoil,
@@ -28,7 +29,7 @@ public class HeroDescriptionContext : Context
         WatercolorUpgradeLvl, WatercolorUpgradeLvlFoil, WatercolorUpgradeLvlCastle, WatercolorUpgradeLvlFoilCastle,
         BardUpgradeLvl, BardUpgradeLvlFoil, BardUpgradeLvlCastle, BardUpgradeLvlFoilCastle, WerewolfS1UpgradeLvl,
         WerewolfS1UpgradeLvlFoil, WerewolfS1UpgradeLvlCastle, WerewolfS1UpgradeLvlFoilCastle,
-    ];
+    ]);
 
     private readonly CrewMemberTalentType _talentType = CrewMemberTalentType.None;
     private CrewMemberTalentType _extendedTalentType = CrewMemberTalentType.None;
@@ -145,7 +146,7 @@ public class HeroDescriptionContext : Context
         float fusePart = baseRow.ValuePerLevel > 0f && fuseLevel > 1 ? baseRow.ValuePerLevel * (fuseLevel - 1) : 0f;
         if (rows.Length == 1)
         {
-            return basePart + fusePart;
+            return CrewRunesHelper.WithRunes(basePart + fusePart, _card, talent, addOnlyToPositive: true);
         }
         float counterBonus = 0f;
         float rarityValue = 0f;
@@ -179,12 +180,7 @@ public class HeroDescriptionContext : Context
             }
         }
         float value = (1f + foilPercent / 100f) * (fusePart + (rarityApplies ? 0f : basePart) + rarityValue + counterBonus);
-        ActiveRune?[] runes = _card.Upgrades.ActiveRunes ?? [];
-        if (runes.Any(r => r is not null))
-        {
-            float sum = runes.Where(r => r is not null).Sum(r => CrewRunesHelper.GetRuneMultiplier(talent, r!.CardTypeId, r.Rarity));
-            value = CrewRunesHelper.CalculatedByMultiplication(talent) ? (1f + sum) * value : value + sum;
-        }
-        return value;
+        // The runes count as in play.
+        return CrewRunesHelper.WithRunes(value, _card, talent, addOnlyToPositive: true);
     }
 }

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The headless game run as a child process whose output lines are gathered as they come, with
+/// waits that are bounded: a wait that runs out fails at once with the child's last lines, so a
+/// run that went wrong says how rather than hanging the suite.
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    /// <summary>
+    /// How long a step that takes seconds may take on a busy machine (the start of a runtime, a
+    /// quit) before it counts as lost.
+    /// </summary>
+    public static readonly TimeSpan StepGuard = TimeSpan.FromMinutes(2);
+
+    private readonly List<string> _lines = [];
+    private readonly List<(string Text, TaskCompletionSource Seen)> _awaited = [];
+    private readonly TaskCompletionSource _stdoutClosed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _stderrClosed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly List<string> _stdout = [];
+    private readonly List<string> _stderr = [];
+
+    public Process Process { get; }
+
+    public int Id => Process.Id;
+
+    /// <summary>
+    /// Starts <c>dotnet Desktop.dll ARGS --data-dir DATA</c>; <paramref name="wrapper"/> is a
+    /// command (and its arguments) the game is started through, which ends by running it in its
+    /// own process (env, or a shell that execs it); <paramref name="setUp"/> may change its
+    /// environment.
+    /// </summary>
+    public GameProcess(string data, IReadOnlyList<string> args, IReadOnlyList<string>? wrapper = null, Action<ProcessStartInfo>? setUp = null)
+    {
+        var command = new List<string>(wrapper ?? []) { "dotnet", WindowRunner.DesktopDll };
+        command.AddRange(args);
+        command.AddRange(["--data-dir", data]);
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        setUp?.Invoke(psi);
+        Process = new Process { StartInfo = psi };
+        Process.OutputDataReceived += (_, e) => OnLine(e.Data, stdout: true);
+        Process.ErrorDataReceived += (_, e) => OnLine(e.Data, stdout: false);
+        Process.Start();
+        Process.BeginOutputReadLine();
+        Process.BeginErrorReadLine();
+    }
+
+    private void OnLine(string? line, bool stdout)
+    {
+        if (line is null)
+        {
+            (stdout ? _stdoutClosed : _stderrClosed).TrySetResult();
+            return;
+        }
+        lock (_lines)
+        {
+            _lines.Add(line);
+            (stdout ? _stdout : _stderr).Add(line);
+            foreach (var (text, seen) in _awaited)
+                if (line.Contains(text, StringComparison.Ordinal)) seen.TrySetResult();
+        }
+    }
+
+    /// <summary>Every line so far, standard output and errors in the order they came.</summary>
+    public string[] Lines
+    {
+        get { lock (_lines) return [.. _lines]; }
+    }
+
+    /// <summary>The lines of standard output so far.</summary>
+    public string[] Output
+    {
+        get { lock (_lines) return [.. _stdout]; }
+    }
+
+    /// <summary>The lines of standard errors so far.</summary>
+    public string[] Errors
+    {
+        get { lock (_lines) return [.. _stderr]; }
+    }
+
+    /// <summary>Waits until a line holding <paramref name="text"/> has come.</summary>
+    public async Task WaitForLineAsync(string text)
+    {
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_lines)
+        {
+            if (_lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return;
+            _awaited.Add((text, seen));
+        }
+        var exited = Process.WaitForExitAsync();
+        var first = await Task.WhenAny(seen.Task, exited, Task.Delay(StepGuard));
+        if (first == seen.Task) return;
+        throw new TimeoutException(Failure(first == exited
+            ? $"the game ended (code {Process.ExitCode}) before writing \"{text}\""
+            : $"no line \"{text}\" within {StepGuard.TotalSeconds} s"));
+    }
+
+    /// <summary>Waits for the game to end and its output to be read; returns its exit code.</summary>
+    public async Task<int> WaitForExitAsync()
+    {
+        var all = Task.WhenAll(Process.WaitForExitAsync(), _stdoutClosed.Task, _stderrClosed.Task);
+        if (await Task.WhenAny(all, Task.Delay(StepGuard)) != all)
+            throw new TimeoutException(Failure($"the game did not end within {StepGuard.TotalSeconds} s"));
+        return Process.ExitCode;
+    }
+
+    /// <summary>Whether the game's process ignores a signal, as its status under /proc says (Linux).</summary>
+    public bool Ignores(int signal) => SignalMask(File.ReadAllLines($"/proc/{Id}/status"), "SigIgn:", signal);
+
+    /// <summary>Whether this test process ignores a signal, as it inherited it from what started the suite.</summary>
+    public static bool SuiteIgnores(int signal) => SignalMask(File.ReadAllLines("/proc/self/status"), "SigIgn:", signal);
+
+    private static bool SignalMask(string[] status, string field, int signal)
+    {
+        string line = status.Single(l => l.StartsWith(field, StringComparison.Ordinal));
+        ulong mask = ulong.Parse(line[field.Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        return (mask & (1UL << (signal - 1))) != 0;
+    }
+
+    private string Failure(string what)
+    {
+        string[] lines = Lines;
+        return $"{what}; its last lines:\n  " + string.Join("\n  ", lines.Skip(Math.Max(0, lines.Length - 20)));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended between the look and the kill.
+        }
+        Process.Dispose();
+    }
+}
