@@ -134,7 +134,7 @@ internal static class MapBench
         return new Entity("bench_tower", view, new EntityModifiers(flags, -1, -1, null), settings) { Name = "bench_tower" };
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -23,6 +23,7 @@ public static class Program
             ["story-battle"] = StoryBattleBench.Run,
             ["profile-save"] = ProfileSaveBench.Run,
             ["loot"] = LootBench.Run,
+            ["icons"] = IconsBench.Run,
             ["server-memory"] = ServerMemoryBench.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;

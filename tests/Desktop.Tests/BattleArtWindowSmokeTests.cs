@@ -50,10 +50,16 @@ public sealed class BattleArtWindowSmokeTests : IDisposable
         // The card picture from the texture cache covers its place (the fallback frame is hollow).
         var card = Ui(BattleWindowScene.CardPosition);
         Assert.True(Distance(card, ground) > 60, $"card {card} vs ground {ground}");
-        // The rarity-4 frame's border is orange; the fire icon's disc is orange-red beside its letter.
+        // The rarity-4 frame's border is orange; the fire icon shows the fire essence's orange.
         var frameEdge = Ui(BattleWindowScene.FramePosition, -73);
         Assert.True(frameEdge.R > 200 && frameEdge.G is > 80 and < 170 && frameEdge.B < 60, $"frame border {frameEdge}");
-        var icon = Ui(BattleWindowScene.IconPosition, -28);
-        Assert.True(icon.R > 200 && icon.B < 80, $"icon {icon}");
+        int fire = 0;
+        for (int dy = -24; dy <= 24; dy++)
+            for (int dx = -24; dx <= 24; dx++)
+            {
+                var icon = Ui(BattleWindowScene.IconPosition, dx, dy);
+                if (icon.R > 200 && icon.B < 80) fire++;
+            }
+        Assert.True(fire > 20, $"the fire icon shows {fire} orange pixels");
     }
 }

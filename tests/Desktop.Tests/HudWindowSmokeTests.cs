@@ -28,14 +28,20 @@ public sealed class HudWindowSmokeTests : IDisposable
         Assert.Contains("state Active", result.Output);
         (byte R, byte G, byte B) At(string name) => PixelAtPoint(result, name);
 
-        var hp = At("hud_hp");
-        var lumen = At("hud_lumen");
-        var wave = At("hud_wave");
         var bar = At("hud_bar");
-        // Hit points red, Lumen gold, waves blue, on the dark bar.
-        Assert.True(hp.R > 180 && hp.G < 90 && hp.B < 90, $"hit points {hp}");
-        Assert.True(lumen.R > 200 && lumen.G > 150 && lumen.B < 90, $"Lumen {lumen}");
-        Assert.True(wave.B > 190 && wave.R < 120 && wave.G > 100, $"waves {wave}");
+        // Hit points red, Lumen gold, waves blue, on the dark bar: each read-out's icon a picture in its
+        // colour with the bar showing between its strokes, not a flat square of the colour.
+        foreach (var (name, inColour) in new (string, Func<(byte R, byte G, byte B), bool>)[]
+        {
+            ("hud_hp", p => p.R > 180 && p.G < 90 && p.B < 90),
+            ("hud_lumen", p => p.R > 200 && p.G > 150 && p.B < 90),
+            ("hud_wave", p => p.B > 190 && p.R < 120 && p.G > 100),
+        })
+        {
+            var around = PixelsAroundPoint(result, name, 17).ToList();
+            int coloured = around.Count(inColour);
+            Assert.True(coloured > around.Count / 8 && coloured < around.Count * 85 / 100, $"{name}: {coloured} of {around.Count} pixels in its colour");
+        }
         Assert.True(bar.R < 60 && bar.G < 60 && bar.B < 80 && bar.B > bar.R, $"bar {bar}");
         // The pause and speed buttons in their slate colour (the battle runs, so neither is greyed out or lit).
         foreach (var button in new[] { At("hud_pause"), At("hud_speed") })

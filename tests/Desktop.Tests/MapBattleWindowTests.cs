@@ -193,9 +193,15 @@ public sealed class MapBattleWindowTests : IDisposable
             $"the card at {down} shows {WindowRunner.Pixel(chest, down.X, down.Y)}, not its back");
         var open = Load("6c-chest-open");
         Assert.Equal(down, Marked(output, "chest-face"));
-        var face = WindowRunner.Pixel(open, down.X, down.Y);
-        Assert.True(WindowRunner.Distance(face, Rgb(SmallCardView.BackColor)) > 40 && WindowRunner.Distance(face, Rgb(TakeCardWindow.TableColor)) > 40,
-            $"the turned card shows {face}");
+        // The turned card shows its picture: round its middle, pixels of neither its back nor the table.
+        int faceShown = 0;
+        for (int dy = -10; dy <= 10; dy++)
+            for (int dx = -10; dx <= 10; dx++)
+            {
+                var face = WindowRunner.Pixel(open, down.X + dx, down.Y + dy);
+                if (WindowRunner.Distance(face, Rgb(SmallCardView.BackColor)) > 40 && WindowRunner.Distance(face, Rgb(TakeCardWindow.TableColor)) > 40) faceShown++;
+            }
+        Assert.True(faceShown > 40, $"the turned card shows {faceShown} pixels of its face");
         // Every turned card shows its own picture: the Lumen and key cards too, no placeholder checks.
         Assert.True(Share(open, p => WindowRunner.Distance(p, Rgb(SpriteGenerator.PlaceholderColor)) < 40) == 0, "a turned card shows the placeholder");
 
@@ -277,9 +283,11 @@ public sealed class MapBattleWindowTests : IDisposable
         // The point's reward rows mark their boost box with the boost's generated icon, not a bare square.
         var popUp = Load("0-popup");
         var boost = Marked(output, "popup-boost:0");
-        var sign = WindowRunner.Pixel(popUp, boost.X, boost.Y);
-        Assert.True(WindowRunner.Distance(sign, Rgb(TemplateGenerator.ColorOf(IncrementalLootRowView.BoostIconName))) < 40, $"the boost sign shows {sign}");
-        Assert.True(WindowRunner.Distance(sign, Rgb(ShellTemplates.ButtonColor)) > 60, $"the boost sign is the plain square {sign}");
+        // The boost's icon in its table row's colour, and not the plain square of the button's colour.
+        int signShown = WindowRunner.CountNear(popUp, boost, 10, WindowRunner.IconColor(IncrementalLootRowView.BoostIconName), 60);
+        Assert.True(signShown > 6, $"the boost sign shows {signShown} pixels of its icon's colour");
+        int plain = WindowRunner.CountNear(popUp, boost, 10, ShellTemplates.ButtonColor, 30);
+        Assert.True(plain < 21 * 21 / 2, $"the boost sign is the plain square ({plain} pixels)");
 
         // Two notices in their badge colour over the deck window, hanging under the enemy row, where the
         // script finds them the frame they are there.

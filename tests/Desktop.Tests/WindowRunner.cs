@@ -165,6 +165,21 @@ internal static class WindowRunner
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>The main colour of the icon table's row that a sprite shows (the content beside the tests holds the table).</summary>
+    public static Engine.Color IconColor(string sprite) =>
+        Korv.IconTable.Get(Korv.IconTable.KeyOfSprite(sprite) ?? throw new ArgumentException($"{sprite} shows no icon table row"))?.Main
+        ?? throw new ArgumentException($"the icon table has no row for {sprite}");
+
+    /// <summary>How many pixels of the square of that half side round a point are within a distance of a colour.</summary>
+    public static int CountNear(ImageResult img, (int X, int Y) at, int half, Engine.Color color, int within)
+    {
+        int count = 0;
+        for (int dy = -half; dy <= half; dy++)
+            for (int dx = -half; dx <= half; dx++)
+                if (Distance(Pixel(img, Math.Clamp(at.X + dx, 0, img.Width - 1), Math.Clamp(at.Y + dy, 0, img.Height - 1)), Rgb(color)) <= within) count++;
+        return count;
+    }
+
     public static (byte R, byte G, byte B) Pixel(ImageResult img, int x, int yFromTop)
     {
         int i = (yFromTop * img.Width + x) * 4;

@@ -416,6 +416,7 @@ public partial class Core
         ValidateCards(ConstantData.DefaultUnlocks, "Starup unlocks", typeof(EntityCardType));
         SettingsStorage.ReportUnresolvedLevelRecords();
         SettingsStorage.ReportTemplatesWithoutEffects();
+        IconTable.ReportProblems();
 
         var bonuses = ConstantData.LevelUpBonuses;
         ValidateCards(bonuses.Where(b => b.Bonus == GameBonus.Card && b.CardId != null).Select(b => b.CardId!), "Levelup bonus cards", typeof(EntityCardType));

@@ -225,6 +225,8 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         ConstantData.Initialize();
         DataLoader.BeginRead();
         global::Settings.SettingsManager.BeginLoad();
+        // The icons are read from their cache, or drawn at a first start, beside the tables' build.
+        IconAtlas.BeginLoad();
         return Task.Run(() =>
         {
             try

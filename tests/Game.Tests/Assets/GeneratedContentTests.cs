@@ -98,8 +98,9 @@ public sealed class GeneratedContentTests : IDisposable
     }
 
     [Fact]
-    public void An_icon_shows_the_first_letter_of_its_main_word_on_a_disc_of_its_colour()
+    public void Without_the_icon_collection_an_icon_shows_the_first_letter_of_its_main_word_on_a_disc_of_its_colour()
     {
+        IconAtlas.Install(null);
         Assert.Equal("F", SpriteGenerator.GlyphOf("essences_fire"));
         Assert.Equal("D", SpriteGenerator.GlyphOf("rune_category_damage_chance"));
         Assert.Equal("M", SpriteGenerator.GlyphOf("money_icon"));

@@ -1,3 +1,4 @@
+using Engine;
 using Korv;
 using OstrelLog;
 
@@ -9,6 +10,9 @@ public sealed class StartupDataCheckTests
     [Fact]
     public void The_start_up_constant_data_check_reports_nothing()
     {
+        // The check reads the icon table of the content, as the game does.
+        World.CreateForTests();
+        Resources.ContentRoot = Repository.Content;
         ConstantData.Initialize();
         using var log = new LogCapture();
         Core.ValidateConstantData();

@@ -60,13 +60,18 @@ public sealed class ShellWindowsTests : IDisposable
         var credits = Windows.Credits!;
 
         var lines = credits.Lines.Select(l => l.GetComponent<Engine.Ui.UILabel>()!.Text).ToArray();
-        Assert.Equal(8, lines.Length);
+        Assert.Equal(12, lines.Length);
         Assert.Equal("Game design", lines[0]);
         Assert.Equal("The design team", lines[1]);
-        // Four headings 80 apart and four lines 55 apart below the start at -1084, then 1054 more (on 2048 units).
-        Assert.Equal(-(half + 60) - 4 * 80 - 4 * 55 - (half + 30), credits.EndScrollPoint);
+        // The icon collection is credited with its authors and licence, as the licence asks.
+        Assert.Equal("Icons", lines[6]);
+        Assert.Contains("game-icons", lines[7]);
+        Assert.Contains("Lorc", lines[8]);
+        Assert.Contains("CC BY 3.0", lines[9]);
+        // Five headings 80 apart and seven lines 55 apart below the start at -1084, then 1054 more (on 2048 units).
+        Assert.Equal(-(half + 60) - 5 * 80 - 7 * 55 - (half + 30), credits.EndScrollPoint);
         Assert.Equal(-(half + 60) - 80, credits.Lines[0].Transform.LocalPosition.Y);
-        if (screenHeight == 2048) Assert.Equal(-1084 - 4 * 80 - 4 * 55 - 1054, credits.EndScrollPoint);
+        if (screenHeight == 2048) Assert.Equal(-1084 - 5 * 80 - 7 * 55 - 1054, credits.EndScrollPoint);
         // The title stands just below the screen's bottom edge, in sight after a quarter of a second.
         float title = credits._titleLabel!.Transform.LocalPosition.Y;
         Assert.Equal(-(half + 30), title);

@@ -27,16 +27,21 @@ public sealed class ArtCanvas
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || coverage <= 0f) return;
         float a = Math.Clamp(c.A * coverage, 0f, 1f);
-        Color d = Texture.GetPixel(x, y);
-        float outA = a + d.A * (1f - a);
+        // The canvas is always RGBA, written straight into its bytes.
+        Span<byte> data = Texture.RawData;
+        int i = (y * Width + x) * 4;
+        float dA = data[i + 3] / 255f;
+        float outA = a + dA * (1f - a);
         if (outA <= 0f) return;
-        Color o = new(
-            (c.R * a + d.R * d.A * (1f - a)) / outA,
-            (c.G * a + d.G * d.A * (1f - a)) / outA,
-            (c.B * a + d.B * d.A * (1f - a)) / outA,
-            outA);
-        Texture.SetPixel(x, y, o);
+        float keep = dA * (1f - a) / 255f, inv = 1f / outA;
+        data[i] = ToByte((c.R * a + data[i] * keep) * inv);
+        data[i + 1] = ToByte((c.G * a + data[i + 1] * keep) * inv);
+        data[i + 2] = ToByte((c.B * a + data[i + 2] * keep) * inv);
+        data[i + 3] = ToByte(outA);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Color c)
@@ -64,15 +69,118 @@ public sealed class ArtCanvas
         }
     }
 
+    /// <summary>A rounded rectangle filled with a vertical gradient from the top colour to the bottom one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void RoundRectGradient(float x0, float y0, float x1, float y1, float r, Color top, Color bottom)
+    {
+        float height = MathF.Max(y1 - y0, 1f);
+        for (int y = (int)MathF.Floor(y0); y < (int)MathF.Ceiling(y1); y++)
+        {
+            float py = y + 0.5f;
+            Color c = Color.Lerp(bottom, top, Math.Clamp((py - y0) / height, 0f, 1f));
+            for (int x = (int)MathF.Floor(x0); x < (int)MathF.Ceiling(x1); x++)
+            {
+                float px = x + 0.5f;
+                float qx = MathF.Max(MathF.Max(x0 + r - px, px - (x1 - r)), 0f);
+                float qy = MathF.Max(MathF.Max(y0 + r - py, py - (y1 - r)), 0f);
+                float d = MathF.Sqrt(qx * qx + qy * qy) - r;
+                Blend(x, y, c, Math.Clamp(0.5f - d, 0f, 1f));
+            }
+        }
+    }
+
+    /// <summary>
+    /// A coverage mask (size by size bytes, rows from the top) drawn into the square whose bottom
+    /// left corner is (x0, y0) and whose side is side pixels, sampled bilinearly, its colour going
+    /// from top to bottom down the square; with a shadow alpha above 0, first its shadow in black,
+    /// moved right and down by the shadow offset in pixels.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Mask(byte[] mask, int size, float x0, float y0, float side, Color top, Color bottom, float alpha = 1f, int shadowOffset = 0, float shadowAlpha = 0f)
+    {
+        if (side <= 0f || mask.Length < size * size) return;
+        float scale = size / side;
+        int xs = (int)MathF.Floor(x0), xe = (int)MathF.Ceiling(x0 + side);
+        int ys = (int)MathF.Floor(y0), ye = (int)MathF.Ceiling(y0 + side);
+        int bw = xe - xs, bh = ye - ys;
+        float[] coverage = new float[bw * bh];
+        for (int y = ys; y < ye; y++)
+        {
+            float down = (y0 + side - (y + 0.5f)) / side;
+            float v = down * size - 0.5f;
+            int v0 = (int)MathF.Floor(v);
+            float fv = v - v0;
+            for (int x = xs; x < xe; x++)
+            {
+                float u = (x + 0.5f - x0) * scale - 0.5f;
+                int u0 = (int)MathF.Floor(u);
+                float fu = u - u0;
+                coverage[(y - ys) * bw + x - xs] = (Sample(mask, size, u0, v0) * (1 - fu) * (1 - fv) + Sample(mask, size, u0 + 1, v0) * fu * (1 - fv)
+                    + Sample(mask, size, u0, v0 + 1) * (1 - fu) * fv + Sample(mask, size, u0 + 1, v0 + 1) * fu * fv) / 255f;
+            }
+        }
+        if (shadowAlpha > 0f)
+        {
+            for (int y = 0; y < bh; y++)
+                for (int x = 0; x < bw; x++)
+                {
+                    float a = coverage[y * bw + x];
+                    if (a > 0f) Blend(xs + x + shadowOffset, ys + y - shadowOffset, Color.Black, a * shadowAlpha);
+                }
+        }
+        for (int y = 0; y < bh; y++)
+        {
+            Color c = Color.Lerp(top, bottom, Math.Clamp((y0 + side - (ys + y + 0.5f)) / side, 0f, 1f));
+            for (int x = 0; x < bw; x++)
+            {
+                float a = coverage[y * bw + x];
+                if (a > 0f) Blend(xs + x, ys + y, c, a * alpha);
+            }
+        }
+    }
+
+    private static float Sample(byte[] mask, int size, int u, int v) =>
+        (uint)u < (uint)size && (uint)v < (uint)size ? mask[v * size + u] : 0f;
+
+    /// <summary>
+    /// A foil's sheen: bright diagonal bands laid over what is drawn (its transparent parts stay
+    /// so), strongest along their middle lines.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Sheen(float strength = 0.45f)
+    {
+        float span = Width + Height;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                Color d = Texture.GetPixel(x, y);
+                if (d.A <= 0f) continue;
+                float t = (x + (Height - y) * 0.7f) / span;
+                float band = MathF.Max(MathF.Max(0f, 1f - MathF.Abs(t - 0.3f) / 0.06f), 0.6f * MathF.Max(0f, 1f - MathF.Abs(t - 0.42f) / 0.025f));
+                if (band <= 0f) continue;
+                Color lit = Color.Lerp(d, new Color(0.9f, 0.97f, 1f), strength * band);
+                Texture.SetPixel(x, y, lit with { A = d.A });
+            }
+        }
+    }
+
     /// <summary>A ring of width w along a rounded rectangle's edge.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RoundFrame(float x0, float y0, float x1, float y1, float r, float w, Color c)
     {
+        // Rows clear of the corners touch only the ring's two bands, so the inside is skipped.
+        float band = w + 1f;
         for (int y = (int)MathF.Floor(y0); y < (int)MathF.Ceiling(y1); y++)
         {
-            for (int x = (int)MathF.Floor(x0); x < (int)MathF.Ceiling(x1); x++)
+            float py = y + 0.5f;
+            bool straight = py > y0 + MathF.Max(r, band) && py < y1 - MathF.Max(r, band);
+            int xs = (int)MathF.Floor(x0), xe = (int)MathF.Ceiling(x1);
+            int innerStart = straight ? (int)MathF.Ceiling(x0 + band) : xe, innerEnd = straight ? (int)MathF.Floor(x1 - band) : xe;
+            for (int x = xs; x < xe; x++)
             {
-                float px = x + 0.5f, py = y + 0.5f;
+                if (x == innerStart && innerEnd > innerStart) x = innerEnd;
+                float px = x + 0.5f;
                 float qx = MathF.Max(MathF.Max(x0 + r - px, px - (x1 - r)), 0f);
                 float qy = MathF.Max(MathF.Max(y0 + r - py, py - (y1 - r)), 0f);
                 float outer = MathF.Sqrt(qx * qx + qy * qy) - r;
@@ -81,6 +189,19 @@ public sealed class ArtCanvas
                 Blend(x, y, c, cov);
             }
         }
+    }
+
+    /// <summary>A soft round glow: the colour at its full alpha in the middle, fading to nothing at the radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Glow(float cx, float cy, float radius, Color c)
+    {
+        for (int y = (int)(cy - radius - 1); y <= (int)(cy + radius + 1); y++)
+            for (int x = (int)(cx - radius - 1); x <= (int)(cx + radius + 1); x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float t = 1f - MathF.Sqrt(dx * dx + dy * dy) / radius;
+                if (t > 0f) Blend(x, y, c, t * (0.35f + 0.65f * t));
+            }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -4,9 +4,12 @@ using Korv.UserInterface;
 namespace Korv;
 
 /// <summary>
-/// Makes the card pictures "&lt;id&gt;_small" and "&lt;id&gt;_large" of every card type: a background in the
-/// colour of the card's base rarity, a frame in the rarity's border colour (silver for foil cards), an emblem of the
-/// card's kind in the card's own colour and, on the large picture, the card's title. The kind comes
+/// Makes the card pictures "&lt;id&gt;_small" and "&lt;id&gt;_large" of every card type. With the icon
+/// collection each is composed from the icon table's row of the card: its icon in its two colours
+/// over a background of the card's family, in a frame of its base rarity's colour with the rarity's
+/// mark in the corner, a foil card silver-framed under a sheen. Without it, a background in the colour of the
+/// card's base rarity, a frame in the rarity's border colour (silver for foil cards) and an emblem of the
+/// card's kind in the card's own colour. The large picture carries the card's title. The kind comes
 /// from the card catalogue, else from the id's family; a picture name of neither gets the
 /// placeholder and is logged once.
 /// </summary>
@@ -112,6 +115,8 @@ public static class CardImageGenerator
 
     public static Texture2D Draw(string name, string id, CardKind kind, bool large, int rarity, string title)
     {
+        if (IconAtlas.Shared is { } atlas && IconTable.ForCard(id) is { } entry && atlas.MaskOf(entry.Icon) is { } mask)
+            return Compose(name, id, large, rarity, title, entry, mask, atlas);
         int w = large ? LargeWidth : SmallWidth, h = large ? LargeHeight : SmallHeight;
         var c = new ArtCanvas(w, h, name);
         Color back = UiUtils.GetBackgroundRarityColor(rarity);
@@ -132,6 +137,73 @@ public static class CardImageGenerator
         return c.Finish();
     }
 
+    /// <summary>The top and bottom colours of a card family's background.</summary>
+    public static (Color Top, Color Bottom) FamilyBackground(string id) => SettingsStorage.GetCardType(id) switch
+    {
+        BossCardType => (new Color(0.52f, 0.1f, 0.14f), new Color(0.16f, 0.02f, 0.05f)),
+        CreepCardType => (new Color(0.46f, 0.22f, 0.16f), new Color(0.17f, 0.07f, 0.05f)),
+        TowerCardType => (new Color(0.22f, 0.33f, 0.5f), new Color(0.08f, 0.12f, 0.21f)),
+        MagicCardType => (new Color(0.38f, 0.22f, 0.55f), new Color(0.13f, 0.07f, 0.24f)),
+        RuneCardType => (new Color(0.13f, 0.4f, 0.4f), new Color(0.04f, 0.15f, 0.16f)),
+        CrewMemberCardType => (new Color(0.52f, 0.37f, 0.16f), new Color(0.2f, 0.12f, 0.05f)),
+        TotemCardType => (new Color(0.24f, 0.42f, 0.2f), new Color(0.08f, 0.16f, 0.07f)),
+        AnomalyCardType => (new Color(0.42f, 0.4f, 0.5f), new Color(0.13f, 0.12f, 0.18f)),
+        EventCardType => (new Color(0.2f, 0.36f, 0.46f), new Color(0.06f, 0.12f, 0.17f)),
+        _ => (new Color(0.32f, 0.32f, 0.36f), new Color(0.1f, 0.1f, 0.12f)),
+    };
+
+    private static readonly Dictionary<(Color Family, Color Frame, bool Large), byte[]> s_backgrounds = [];
+
+    static CardImageGenerator() => World.RegisterStaticReset(() =>
+    {
+        lock (s_backgrounds) s_backgrounds.Clear();
+    });
+
+    // A card's picture composed from its icon table row.
+    private static Texture2D Compose(string name, string id, bool large, int rarity, string title, IconEntry entry, byte[] mask, IconAtlas atlas)
+    {
+        int w = large ? LargeWidth : SmallWidth, h = large ? LargeHeight : SmallHeight;
+        var c = new ArtCanvas(w, h, name);
+        bool foil = id.EndsWith(IconTable.FoilSuffix, StringComparison.Ordinal);
+        var (top, bottom) = FamilyBackground(foil && SettingsStorage.GetCardType(id) is null ? id[..^IconTable.FoilSuffix.Length] : id);
+        Color frame = foil ? SpriteGenerator.Silver : UiUtils.GetBorderEvolColor(rarity);
+        float r = w * 0.08f;
+        // The background and frames, alike for a family, rarity and size, are painted once and copied.
+        byte[] background;
+        lock (s_backgrounds)
+        {
+            if (!s_backgrounds.TryGetValue((top, frame, large), out background!))
+            {
+                var b = new ArtCanvas(w, h, "card background");
+                b.RoundRectGradient(0, 0, w, h, r, top, bottom);
+                b.RoundFrame(0, 0, w, h, r, w * 0.05f, frame);
+                b.RoundFrame(w * 0.05f, w * 0.05f, w - w * 0.05f, h - w * 0.05f, r * 0.6f, w * 0.012f, Color.Lerp(frame, Color.White, 0.4f).WithAlpha(0.7f));
+                s_backgrounds[(top, frame, large)] = background = b.Texture.RawData.ToArray();
+            }
+        }
+        background.CopyTo(c.Texture.RawData);
+        float cx = w / 2f, cy = h * (large ? 0.5f : 0.55f);
+        // A glow of the icon's colour behind it.
+        c.Glow(cx, cy, w * 0.46f, Color.Lerp(top, entry.Main, 0.45f).WithAlpha(0.7f));
+        float side = w * (large ? 0.7f : 0.78f);
+        c.Mask(mask, IconAtlas.Size, cx - side / 2f, cy - side / 2f, side, Color.Lerp(entry.Main, Color.White, 0.2f), Color.Lerp(entry.Main, entry.Second, 0.6f),
+            shadowOffset: (int)MathF.Round(side * 0.035f), shadowAlpha: 0.55f);
+        // The base rarity's mark in the upper right corner.
+        if (IconTable.Get("rarity:" + rarity.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } mark && atlas.MaskOf(mark.Icon) is { } markMask)
+        {
+            float ms = w * 0.22f, mx = w - w * 0.09f - ms, my = h - w * 0.09f - ms;
+            c.Disc(mx + ms / 2f, my + ms / 2f, ms * 0.58f, Color.Lerp(bottom, Color.Black, 0.4f).WithAlpha(0.85f));
+            c.Mask(markMask, IconAtlas.Size, mx, my, ms, mark.Main, mark.Second);
+        }
+        if (large)
+        {
+            c.RoundRect(w * 0.08f, h * 0.06f, w * 0.92f, h * 0.2f, 8, Color.Lerp(bottom, Color.Black, 0.4f).WithAlpha(0.9f));
+            c.TextCentred(title, w / 2f, h * 0.1f, h * 0.075f, Color.White, w * 0.8f);
+        }
+        if (foil) c.Sheen();
+        return c.Finish();
+    }
+
     /// <summary>
     /// A resource's picture: the card's common background and frame round a large coin in the
     /// colour and with the letter of the resource's counter icon; the large one titled with the resource's name.
@@ -146,6 +218,18 @@ public static class CardImageGenerator
         float r = w * 0.08f;
         c.RoundRect(0, 0, w, h, r, back);
         float cy = h * (large ? 0.45f : 0.5f), s = w * 0.36f;
+        if (IconTable.KeyOfSprite(icon) is { } key && SpriteGenerator.IconBadgeParts(key) is var (entry, mask))
+        {
+            // The counter's own badge, larger.
+            SpriteGenerator.IconBadge(c, entry, mask, w / 2f, cy, s);
+            c.RoundFrame(0, 0, w, h, r, w * 0.05f, UiUtils.GetBorderEvolColor(0));
+            if (large)
+            {
+                c.RoundRect(w * 0.08f, h * 0.06f, w * 0.92f, h * 0.2f, 8, Color.Lerp(back, Color.Black, 0.4f));
+                c.TextCentred(TextManager.LocalizeResourcesCount(type, 0), w / 2f, h * 0.1f, h * 0.075f, Color.White, w * 0.8f);
+            }
+            return c.Finish();
+        }
         c.Disc(w / 2f, cy, s, Color.Lerp(own, Color.Black, 0.55f));
         c.Disc(w / 2f, cy, s * 0.87f, own);
         c.Disc(w / 2f - s * 0.2f, cy + s * 0.27f, s * 0.33f, Color.White.WithAlpha(0.25f));

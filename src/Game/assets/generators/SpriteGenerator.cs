@@ -29,6 +29,8 @@ public static class SpriteGenerator
         EnemyIcon,
         Portrait,
         CounterMark,
+        /// <summary>A row of the icon table drawn alone in white ("gi_hud_pause"), for the sprite's colour to tint.</summary>
+        TableIcon,
         Flag,
     }
 
@@ -78,6 +80,7 @@ public static class SpriteGenerator
 
     public static SpriteFamily FamilyOf(string name)
     {
+        if (name.StartsWith(IconTable.SpritePrefix, StringComparison.Ordinal)) return SpriteFamily.TableIcon;
         if (name.StartsWith(MarkerPrefix, StringComparison.Ordinal)) return SpriteFamily.Marker;
         if (name.StartsWith(PortraitPrefix, StringComparison.Ordinal)) return SpriteFamily.Portrait;
         if (name.StartsWith(CounterMarkPrefix, StringComparison.Ordinal)) return SpriteFamily.CounterMark;
@@ -120,6 +123,7 @@ public static class SpriteGenerator
             SpriteFamily.EnemyIcon => EnemyIcon(name),
             SpriteFamily.Portrait => Portrait(name),
             SpriteFamily.CounterMark => CounterMark(name),
+            SpriteFamily.TableIcon => TableIcon(name),
             SpriteFamily.Flag => Flag(name),
             _ => Placeholder(name, "sprite"),
         };
@@ -286,6 +290,15 @@ public static class SpriteGenerator
 
     private static UISpriteData Icon(string name)
     {
+        if (IconTable.KeyOfSprite(name) is { } key && IconBadgeParts(key) is var (entry, mask))
+        {
+            // A mark's dark form ("little_tower_dark") is the same badge greyed.
+            if (name.EndsWith("_dark", StringComparison.Ordinal))
+                entry = entry with { Main = Color.Lerp(entry.Main, new Color(0.45f, 0.45f, 0.48f), 0.7f), Second = Color.Lerp(entry.Second, new Color(0.2f, 0.2f, 0.22f), 0.7f) };
+            var badge = new ArtCanvas(64, 64, name);
+            IconBadge(badge, entry, mask, 32, 32, 30);
+            return new UISpriteData(name, badge.Finish());
+        }
         var c = new ArtCanvas(64, 64, name);
         Color color = TemplateGenerator.ColorOf(name);
         c.Disc(32, 32, 30, Color.Lerp(color, Color.Black, 0.55f));
@@ -293,6 +306,41 @@ public static class SpriteGenerator
         c.Disc(26, 40, 10, Color.White.WithAlpha(0.25f));
         c.TextCentred(GlyphOf(name), 32, 21, 34, Color.Lerp(color, Color.Black, 0.75f), 44);
         return new UISpriteData(name, c.Finish());
+    }
+
+    // A table row's icon alone, white shading to a light grey, over a soft shadow; without the
+    // collection a white disc with the first letter of the row's name cut in dark.
+    private static UISpriteData TableIcon(string name)
+    {
+        var c = new ArtCanvas(96, 96, name);
+        string? key = IconTable.KeyOfSprite(name);
+        if (key is not null && IconBadgeParts(key) is var (_, mask))
+        {
+            c.Mask(mask, IconAtlas.Size, 0, 0, 96, Color.White, new Color(0.82f, 0.82f, 0.85f), shadowOffset: 3, shadowAlpha: 0.45f);
+            return new UISpriteData(name, c.Finish());
+        }
+        c.Disc(48, 48, 44, Color.White);
+        c.TextCentred(GlyphOf(key is null ? name : key[(key.IndexOf(':') + 1)..]), 48, 30, 50, new Color(0.15f, 0.15f, 0.18f), 70);
+        return new UISpriteData(name, c.Finish());
+    }
+
+    /// <summary>The icon table's row of a key and its icon's mask, when the collection is there and draws it.</summary>
+    public static (IconEntry Entry, byte[] Mask)? IconBadgeParts(string key) =>
+        IconTable.Get(key) is { } entry && IconAtlas.Shared?.MaskOf(entry.Icon) is { } mask ? (entry, mask) : null;
+
+    /// <summary>
+    /// A round badge of a table row: a rim in the row's second colour, a dark face and the icon
+    /// in its main colour within 0.6 of the radius, shadowed.
+    /// </summary>
+    public static void IconBadge(ArtCanvas c, IconEntry entry, byte[] mask, float cx, float cy, float radius)
+    {
+        Color rim = Color.Lerp(entry.Second, entry.Main, 0.35f);
+        c.Disc(cx, cy, radius, Color.Lerp(rim, Color.Black, 0.35f));
+        c.Disc(cx, cy, radius * 0.87f, Color.Lerp(entry.Second, Color.Black, 0.45f));
+        c.Disc(cx, cy + radius * 0.05f, radius * 0.8f, Color.Lerp(entry.Second, Color.Black, 0.3f));
+        float side = radius * 1.3f;
+        c.Mask(mask, IconAtlas.Size, cx - side / 2f, cy - side / 2f, side, Color.Lerp(entry.Main, Color.White, 0.2f), entry.Main,
+            shadowOffset: Math.Max(1, (int)MathF.Round(radius * 0.05f)), shadowAlpha: 0.5f);
     }
 
     // A battle marker in the name's colour: an arrow pointing down (towards what it marks), or a

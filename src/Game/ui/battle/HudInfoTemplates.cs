@@ -66,17 +66,17 @@ public static class HudInfoTemplates
         UISprite bar = Pin(UiTemplates.AddSprite(r, "TopBar", HudLayout.BarColor, BarWidth, BarHeight, 0), 0f, 1f, BarWidth / 2f + 20f, -BarHeight / 2f - 20f);
         SceneObject b = bar.SceneObject;
         float left = -BarWidth / 2f;
-        UiTemplates.AddSprite(b, "HpIcon", HudLayout.HpColor, 96, 96, 1, left + 70, 0);
+        UiTemplates.AddArtSprite(b, "HpIcon", IconTable.SpriteName("hud:lives"), 96, 96, 1, left + 70, 0).Color = HudLayout.HpColor;
         c._hpLabel = UiTemplates.AddLabel(b, "Hp", "", 64, text, 2, left + 190, 0);
         c._hpPoolLabel = UiTemplates.AddLabel(b, "HpPool", "", 44, text, 2, left + 320, 0);
-        UiTemplates.AddSprite(b, "LumenIcon", HudLayout.LumenColor, 96, 96, 1, left + 450, 0);
+        UiTemplates.AddArtSprite(b, "LumenIcon", IconTable.SpriteName("currency:lumen"), 96, 96, 1, left + 450, 0).Color = HudLayout.LumenColor;
         c._lumenLabel = UiTemplates.AddLabel(b, "Lumen", "", 64, text, 2, left + 590, 0);
         c._lumenLabel.SupportEncoding = true;
 
         SceneObject waves = b.AddChild("Waves");
         waves.Transform.LocalPosition = new Vector3(left + 860, 0, 0);
         c._wavesIndicatorGo = waves;
-        UiTemplates.AddSprite(waves, "WaveIcon", HudLayout.WaveColor, 96, 96, 1, -120, 0);
+        UiTemplates.AddArtSprite(waves, "WaveIcon", IconTable.SpriteName("hud:waves"), 96, 96, 1, -120, 0).Color = HudLayout.WaveColor;
         c._wavesLabel = UiTemplates.AddLabel(waves, "Wave", "", 64, text, 2, 0, 0);
         UiTemplates.AddLabel(waves, "Left", "+", 44, text, 2, 90, 0);
         c._maxWavesLabel = UiTemplates.AddLabel(waves, "WavesLeft", "", 48, text, 2, 160, 0);
@@ -118,8 +118,7 @@ public static class HudInfoTemplates
         var toggle = pause.SceneObject.AddComponent<UIToggle>();
         toggle.ActiveSprite = UiTemplates.AddSprite(pause.SceneObject, "Paused", HudLayout.PauseOnColor, ButtonSize - 30, ButtonSize - 30, 4);
         toggle.ActiveSprite.Alpha = 0f;
-        UiTemplates.AddSprite(pause.SceneObject, "BarLeft", text, 20, 70, 5, -20, 0);
-        UiTemplates.AddSprite(pause.SceneObject, "BarRight", text, 20, 70, 5, 20, 0);
+        UiTemplates.AddArtSprite(pause.SceneObject, "PauseIcon", IconTable.SpriteName("hud:pause"), ButtonSize - 40, ButtonSize - 40, 5).Color = text;
         c._pauseToggle = toggle;
         c._pauseDisableIcon = UiTemplates.AddSprite(pause.SceneObject, "Disabled", HudLayout.DisabledColor, ButtonSize, ButtonSize, 6).SceneObject;
         c._pauseDisableIcon.SetActive(false);

@@ -1,0 +1,205 @@
+using System.Globalization;
+using Engine;
+
+namespace Korv;
+
+/// <summary>What a thing of the game shows: an icon of the collection and its two colours (main, second).</summary>
+public readonly record struct IconEntry(string Key, string Icon, Color Main, Color Second);
+
+/// <summary>
+/// The game's icon table (the content file "Data/Icons"): one row a thing, its key, the name of
+/// its icon in the collection and its main and second colours. Keys: "card:&lt;card id&gt;" (a
+/// foil card shows its plain card's row with a sheen), "essence:&lt;kind&gt;", "currency:&lt;kind&gt;",
+/// "hud:&lt;button&gt;", "marker:&lt;name&gt;", "badge:&lt;name&gt;" and "rarity:&lt;0-6&gt;". A new card type
+/// needs a row here; the start-up check (<see cref="ReportProblems"/>) names a missing row, two
+/// things drawn alike and an icon the collection does not have.
+/// </summary>
+public static class IconTable
+{
+    public const string ResourcePath = "Data/Icons";
+    public const string FoilSuffix = "_foil";
+
+    /// <summary>The HUD buttons and counters that show an icon, by their table key's name.</summary>
+    public static readonly string[] HudKeys =
+    [
+        "pause", "speed", "nextwave", "options", "cards", "shop", "tasks", "mail", "ship", "leagues", "daily", "chat",
+        "mines", "help", "attack", "back", "close", "next", "lives", "waves", "sell", "upgrade", "fuse", "deck", "friends",
+    ];
+
+    /// <summary>The battle's and the map's markers.</summary>
+    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point"];
+
+    /// <summary>The badges on cards and map points.</summary>
+    public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot"];
+
+    public const int RarityCount = 7;
+
+    private static Dictionary<string, IconEntry>? s_entries;
+    private static readonly object Gate = new();
+
+    static IconTable() => World.RegisterStaticReset(() =>
+    {
+        lock (Gate) s_entries = null;
+    });
+
+    /// <summary>The table's rows by key, read from the content on first use (none when the file is missing).</summary>
+    public static IReadOnlyDictionary<string, IconEntry> Entries
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (s_entries is not null) return s_entries;
+                string? text = Resources.LoadText(ResourcePath);
+                if (text is null) Log.Error(LogChannels.Resources, "The icon table \"{0}\" is missing", ResourcePath);
+                var (entries, errors) = Parse(text ?? "");
+                foreach (string error in errors) Log.Error(LogChannels.Resources, "Icon table: {0}", error);
+                return s_entries = entries;
+            }
+        }
+    }
+
+    public static IconEntry? Get(string key) => Entries.TryGetValue(key, out IconEntry e) ? e : null;
+
+    /// <summary>The row of a card type; a foil card without a row of its own takes its plain card's.</summary>
+    public static IconEntry? ForCard(string cardId)
+    {
+        if (Get("card:" + cardId) is { } own) return own;
+        return cardId.EndsWith(FoilSuffix, StringComparison.Ordinal) ? Get("card:" + cardId[..^FoilSuffix.Length]) : null;
+    }
+
+    /// <summary>The prefix of the sprite of a table row drawn alone in white, for the sprite's colour to tint (<see cref="SpriteName"/>).</summary>
+    public const string SpritePrefix = "gi_";
+
+    /// <summary>The sprite of a row's icon alone, in white: "gi_hud_pause" for "hud:pause".</summary>
+    public static string SpriteName(string key) => SpritePrefix + key.Replace(':', '_');
+
+    /// <summary>
+    /// The table key of an icon sprite the screens name: a row's own sprite ("gi_hud_pause"), the currencies' counters ("money_icon",
+    /// "silver_simetric", "key_icon", "exp_icon", "boosthour_icon", an event currency's
+    /// "evc_&lt;code&gt;_icon"), the essences' ("essences_fire"), the screens' "icon_&lt;word&gt;" and
+    /// "little_&lt;kind&gt;" marks (the "_dark" one too); null for another sprite.
+    /// </summary>
+    public static string? KeyOfSprite(string name)
+    {
+        if (name.StartsWith(SpritePrefix, StringComparison.Ordinal))
+        {
+            int cut = name.IndexOf('_', SpritePrefix.Length);
+            return cut < 0 ? null : name[SpritePrefix.Length..cut] + ":" + name[(cut + 1)..];
+        }
+        string word = name.EndsWith("_icon", StringComparison.Ordinal) ? name[..^"_icon".Length] : name;
+        if (word.EndsWith("_small", StringComparison.Ordinal)) word = word[..^"_small".Length];
+        if (word.StartsWith("essences_", StringComparison.Ordinal))
+        {
+            string kind = word["essences_".Length..];
+            return Enum.TryParse(kind, true, out EssenceTypes _) && !int.TryParse(kind, out _) ? "essence:" + kind.ToLowerInvariant() : null;
+        }
+        if (word.StartsWith("evc_", StringComparison.Ordinal)) return "currency:eventcurrency";
+        if (word.StartsWith("icon_", StringComparison.Ordinal) && word.Length > "icon_".Length) return "icon:" + word["icon_".Length..];
+        if (word.StartsWith("little_", StringComparison.Ordinal) && word.Length > "little_".Length)
+        {
+            string kind = word["little_".Length..];
+            return "little:" + (kind.EndsWith("_dark", StringComparison.Ordinal) ? kind[..^"_dark".Length] : kind);
+        }
+        return word switch
+        {
+            "money" or "premium" => "currency:premium",
+            "silver" or "silver_simetric" or "silvercoin" or "silver10" or "lumen" => "currency:lumen",
+            "key" or "keys" => "currency:keys",
+            "exp" or "card_mid_exp" => "currency:exp",
+            "boosthour" => "currency:boosthour",
+            "crystal" or "crystals" => "currency:crystals",
+            _ => null,
+        };
+    }
+
+    /// <summary>The rows of a table text and a line for each row that cannot be read (its line number and why).</summary>
+    public static (Dictionary<string, IconEntry> Entries, List<string> Errors) Parse(string text)
+    {
+        var entries = new Dictionary<string, IconEntry>(StringComparer.Ordinal);
+        var errors = new List<string>();
+        int number = 0;
+        foreach (string raw in text.Split('\n'))
+        {
+            number++;
+            string line = raw.TrimEnd('\r');
+            if (line.Length == 0 || line[0] == '#') continue;
+            string[] cells = line.Split('\t');
+            if (cells.Length != 4 || cells[0].Length == 0 || cells[1].Length == 0)
+            {
+                errors.Add($"line {number}: a row is a key, an icon and two colours, tab-separated");
+                continue;
+            }
+            if (!TryParseColor(cells[2], out Color main) || !TryParseColor(cells[3], out Color second))
+            {
+                errors.Add($"line {number} ({cells[0]}): a colour is six hexadecimal digits");
+                continue;
+            }
+            if (!entries.TryAdd(cells[0], new IconEntry(cells[0], cells[1], main, second)))
+                errors.Add($"line {number}: a second row for \"{cells[0]}\"");
+        }
+        return (entries, errors);
+    }
+
+    public static bool TryParseColor(string text, out Color color)
+    {
+        color = default;
+        if (text.Length != 6 || !uint.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
+        color = new Color(((v >> 16) & 0xff) / 255f, ((v >> 8) & 0xff) / 255f, (v & 0xff) / 255f);
+        return true;
+    }
+
+    /// <summary>
+    /// Every key the game asks the table for: each card type of the catalogue (a foil one only
+    /// when its plain card is not in the catalogue), each essence and currency, the HUD's buttons,
+    /// the markers, badges and rarities.
+    /// </summary>
+    public static IEnumerable<string> RequiredKeys(IEnumerable<string> cardIds)
+    {
+        var ids = cardIds.ToHashSet(StringComparer.Ordinal);
+        foreach (string id in ids.Order(StringComparer.Ordinal))
+        {
+            if (id.EndsWith(FoilSuffix, StringComparison.Ordinal) && ids.Contains(id[..^FoilSuffix.Length])) continue;
+            yield return "card:" + id;
+        }
+        foreach (EssenceTypes e in Enum.GetValues<EssenceTypes>()) yield return "essence:" + e.ToString().ToLowerInvariant();
+        foreach (ResourceTypes r in Enum.GetValues<ResourceTypes>()) yield return "currency:" + r.ToString().ToLowerInvariant();
+        foreach (string k in HudKeys) yield return "hud:" + k;
+        foreach (string k in MarkerKeys) yield return "marker:" + k;
+        foreach (string k in BadgeKeys) yield return "badge:" + k;
+        for (int r = 0; r < RarityCount; r++) yield return "rarity:" + r.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// What is wrong with a table: a required key without a row, two rows drawn alike (one icon in
+    /// the same two colours) and, when the collection is known, an icon it does not have.
+    /// </summary>
+    public static List<string> FindProblems(IReadOnlyDictionary<string, IconEntry> entries, IEnumerable<string> required, Func<string, bool>? hasIcon)
+    {
+        var problems = new List<string>();
+        foreach (string key in required)
+        {
+            if (!entries.ContainsKey(key)) problems.Add($"\"{key}\" has no icon");
+        }
+        var byLook = new Dictionary<(string, Color, Color), string>();
+        foreach (IconEntry e in entries.Values.OrderBy(e => e.Key, StringComparer.Ordinal))
+        {
+            if (byLook.TryGetValue((e.Icon, e.Main, e.Second), out string? first))
+                problems.Add($"\"{first}\" and \"{e.Key}\" share one picture ({e.Icon})");
+            else
+                byLook[(e.Icon, e.Main, e.Second)] = e.Key;
+            if (hasIcon is not null && !hasIcon(e.Icon))
+                problems.Add($"\"{e.Key}\" names the icon \"{e.Icon}\", which the collection does not have");
+        }
+        return problems;
+    }
+
+    /// <summary>The start-up check of the table against the card catalogue and the collection in use: logs one error per problem and returns how many.</summary>
+    public static int ReportProblems()
+    {
+        IconAtlas? atlas = IconAtlas.Shared;
+        List<string> problems = FindProblems(Entries, RequiredKeys(SettingsStorage.CardTypes.Keys), atlas is null ? null : icon => atlas.MaskOf(icon) is not null);
+        foreach (string problem in problems) Log.Error(LogChannels.Resources, "Icon table: {0}", problem);
+        return problems.Count;
+    }
+}
