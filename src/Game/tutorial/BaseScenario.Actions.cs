@@ -24,18 +24,18 @@ public abstract partial class BaseScenario
 
     // ----- waits -----
 
-    /// <summary>Ends at once for an unregistered id; otherwise once the element is clicked (or the predicate holds).</summary>
+    /// <summary>Ends once the element is clicked (or the predicate holds); without the element (or the overlay) the step stops, unfinished.</summary>
     public IEnumerator WaitForClickOn(string target, Func<bool>? stopPredicate = null)
     {
-        if (TutorialUi == null) yield break;
-        yield return TutorialUi.WaitForClickOn(target, stopPredicate);
+        yield return RequireOverlay().WaitForClickOn(target, stopPredicate);
     }
 
     public IEnumerator WaitForClickOn(IReadOnlyList<string> targets)
     {
-        if (TutorialUi == null) yield break;
-        yield return TutorialUi.WaitForClickOn(targets);
+        yield return RequireOverlay().WaitForClickOn(targets);
     }
+
+    private TutorialUi RequireOverlay() => TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
 
     public IEnumerator FocusTintOn(string target, TintType tintType)
     {

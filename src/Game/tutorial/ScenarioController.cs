@@ -105,6 +105,15 @@ public sealed class ScenarioController
         RestartScenarioRoutine(container);
     }
 
+    /// <summary>Sends the first lesson back to its opening step when forced or while it is not finished.</summary>
+    public void CheckStartFirstScenario(bool force)
+    {
+        if (force || !IsFinished(FirstCombatScenario)) StartScenario(FirstCombatScenario);
+    }
+
+    /// <summary>Whether the lesson's finished flag is set in the profile.</summary>
+    public bool IsFinished(ProfileRegistryKeys scenarioKey) => (Profile.Registry?.GetNumberValue(scenarioKey, 0) ?? 0) > 0;
+
     /// <summary>Stops every run loop (after a connection problem or before a profile reset) until <see cref="Restart"/>.</summary>
     public void Stop()
     {
@@ -159,20 +168,28 @@ public sealed class ScenarioController
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(routine);
-        while (stack.Count > 0)
+        try
         {
-            IEnumerator top = stack.Peek();
-            if (!top.MoveNext())
+            while (stack.Count > 0)
             {
-                stack.Pop();
-                continue;
+                IEnumerator top = stack.Peek();
+                if (!top.MoveNext())
+                {
+                    (stack.Pop() as IDisposable)?.Dispose();
+                    continue;
+                }
+                if (top.Current is IEnumerator nested)
+                {
+                    stack.Push(nested);
+                    continue;
+                }
+                yield return top.Current;
             }
-            if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-                continue;
-            }
-            yield return top.Current;
+        }
+        finally
+        {
+            // A routine stopped from outside (or failing) lets every level it runs end its own way.
+            while (stack.Count > 0) (stack.Pop() as IDisposable)?.Dispose();
         }
     }
 }

@@ -23,8 +23,6 @@ public enum StepConditionType
 /// </summary>
 public sealed class StepCondition
 {
-    public const string BossOnMineNotImplemented = "StepConditionType.IsBossOnMine is not implemented";
-
     /// <summary>The tests whose rules are not built yet; each fails and says so once.</summary>
     public const string NotBuiltTests = "The tutorial step conditions of the lessons not built yet";
 
@@ -63,6 +61,16 @@ public sealed class StepCondition
     public void Launched() => _launched = true;
 
     public void ResetLaunched() => _launched = false;
+
+    private bool _failureReported;
+
+    /// <summary>True the first time a failure of this condition is to be reported.</summary>
+    internal bool MarkFailureReported()
+    {
+        if (_failureReported) return false;
+        _failureReported = true;
+        return true;
+    }
 
     public StepCondition Invert()
     {
@@ -161,7 +169,9 @@ public sealed class StepCondition
                 if (registry is null || !registry.GetNumberValue(_registryKey, out int flag)) return _boolData;
                 return !_boolData && flag > 0;
             case StepConditionType.IsBossOnMine:
-                throw new NotImplementedException(BossOnMineNotImplemented);
+                // The mines' bosses are not built: a test that cannot be made does not hold.
+                Log.NotBuilt(LogChannels.Profile, NotBuiltTests);
+                return false;
             case StepConditionType.HasLumen:
                 return (profile.Resources?.Lumen ?? 0) >= _numData;
             case StepConditionType.IsZoneUnlocked:
