@@ -15,7 +15,7 @@ public sealed class ScenarioController
     public const ProfileRegistryKeys FirstCombatScenario = ProfileRegistryKeys.FirstCombatScenario;
 
     /// <summary>What the start-up reports once, for the lessons of the table not built yet.</summary>
-    public const string ScenariosNotBuilt = "The tutorial scenarios other than the second-battle lesson";
+    public const string ScenariosNotBuilt = "The tutorial scenarios other than the second-battle, tower-upgrade and magic lessons";
 
     /// <summary>The lessons in their registration order, with their finished-flag and step-name keys; the keys are part of the saved profile.</summary>
     public static readonly IReadOnlyList<(string Scenario, ProfileRegistryKeys ScenarioKey, ProfileRegistryKeys ScenarioIndexKey)> RegistrationOrder =
@@ -54,6 +54,8 @@ public sealed class ScenarioController
     public static readonly IReadOnlyDictionary<string, Func<BaseScenario>> BuiltScenarios = new Dictionary<string, Func<BaseScenario>>(StringComparer.Ordinal)
     {
         ["SecondBattleScenario"] = () => new SecondBattleScenario(),
+        ["TowerUpgradeScenario"] = () => new TowerUpgradeScenario(),
+        ["UseMagicScenario"] = () => new UseMagicScenario(),
     };
 
     /// <summary>A lesson and the run loop now started for it.</summary>

@@ -142,6 +142,16 @@ public sealed class StepCondition
 
     public static StepCondition InDeckWindow() => new(StepConditionType.InDeckWindow);
 
+    public static StepCondition CanUpgradeTower() => new(StepConditionType.CanUpgradeTower);
+
+    public static StepCondition CanUseMagic() => new(StepConditionType.CanUseMagic);
+
+    /// <summary>The waves a battle must have released before the upgrade lesson, and before the magic lesson.</summary>
+    public const int UpgradeLessonWaves = 3, MagicLessonWaves = 6;
+
+    /// <summary>The creeps that must be alive for the magic lesson.</summary>
+    public const int MagicLessonCreeps = 3;
+
     // ----- evaluation -----
 
     /// <summary>The test's result, negated when the condition is inverted.</summary>
@@ -207,6 +217,13 @@ public sealed class StepCondition
                 return HardModeAvalableOnVictoryScreen;
             case StepConditionType.SpawnCreepsWaves:
                 return Core.SessionManager?.SpawnManager is { } spawn && spawn.SpawnedWavesCount > _numData;
+            case StepConditionType.CanUpgradeTower:
+                return Core.SessionManager is { SpawnManager: { } towersSpawn } upgrading
+                    && towersSpawn.Towers.Count > 0 && towersSpawn.SpawnedWavesCount >= UpgradeLessonWaves
+                    && TowerUpgradeScenario.ChooseTower(upgrading) is not null;
+            case StepConditionType.CanUseMagic:
+                return Core.SessionManager is { SpawnManager: { } magicSpawn, EntityManager: { } entities } casting
+                    && magicSpawn.SpawnedWavesCount >= MagicLessonWaves && casting.CanUseMagic() && entities.CreepsIsAlive(MagicLessonCreeps);
             case StepConditionType.InDeckWindow:
                 return Ui.Get<WindowController>()?.ActiveContext is CollectionWindowContext { Mode: CollectionWindow.Mode.Deck };
             case StepConditionType.None:

@@ -132,12 +132,22 @@ public sealed class TutorialUi : UIController
     // A world position of what the camera of one layer draws, as a world position of the camera of another.
     private static Vector3 ToCameraOf(int toLayer, int fromLayer, Vector3 position)
     {
-        Camera? from = UICamera.FindCameraForLayer(fromLayer)?.Camera;
-        Camera? to = UICamera.FindCameraForLayer(toLayer)?.Camera;
+        Camera? from = CameraFor(fromLayer);
+        Camera? to = CameraFor(toLayer);
         if (from is null || to is null || ReferenceEquals(from, to)) return position;
         Vector3 viewport = from.WorldToViewportPoint(position);
         Vector3 world = to.ViewportToWorldPoint(viewport);
         return world with { Z = 0f };
+    }
+
+    // The camera that draws the layer: its UI camera, else (a battle tile, a map object) the deepest scene camera that renders it.
+    private static Camera? CameraFor(int layer)
+    {
+        if (UICamera.FindCameraForLayer(layer)?.Camera is { } ui) return ui;
+        IReadOnlyList<Camera> cameras = Camera.AllCameras;
+        for (int i = cameras.Count - 1; i >= 0; i--)
+            if (cameras[i].Renders(layer)) return cameras[i];
+        return null;
     }
 
     // ----- messages -----
