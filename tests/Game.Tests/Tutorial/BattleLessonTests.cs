@@ -83,6 +83,44 @@ public sealed class BattleLessonTests : IDisposable
     }
 
     [Fact]
+    public void The_magic_lesson_shows_the_deck_takes_the_tapped_card_and_casts_it_on_a_tile_near_the_creeps()
+    {
+        PlayerProfile profile = Core.PlayerProfile!;
+        profile.Data.WinInRowCount = 1;
+        SessionManager session = _b.Session;
+        session.ConfirmCardBuild(session.CardCollection!.TowerDeck.First(), session.Nodes.First(n => n.CanBuild), true);
+        _b.Fx.Step(2);
+        var lesson = new UseMagicScenario();
+        StepCondition ready = StepCondition.CanUseMagic();
+        _b.Fx.StepUntil(() => ready.Check(profile, lesson), "a sixth wave, a spell ready and three creeps", 90);
+        int used = session.SessionProgress.UsedMagics;
+        _controller.InitScenario(lesson);
+        _b.Fx.Step(2);
+
+        Assert.True(BaseScenario.Locked);
+        Assert.Equal(SessionManager.State.Paused, session.SessionState);
+        ClickMessage();
+        ClickMessage();
+        _b.Fx.StepUntil(() => TutorialUi.FindTutorialElement(UseMagicScenario.DeckCardId) is { } e && Overlay.IsLifted(e.SceneObject), "the deck card above the tint");
+        MagicDeckCard card = TutorialUi.FindTutorialElement(UseMagicScenario.DeckCardId)!.SceneObject.GetComponent<MagicDeckCard>()!;
+        _b.Click(card.GetComponentInChildren<UIWidget>()!);
+        _b.Fx.Step(2);
+        // The card's own element is gone; the hole waits over the tile of the creep nearest the centre.
+        Assert.Null(TutorialUi.FindTutorialElement(UseMagicScenario.DeckCardId));
+        Assert.True(Overlay.Tint!.CenterColliderEnabled);
+        _b.Script.Click(HudLayout.ScreenPoint(Overlay.Tint));
+        _b.Play();
+        _b.Fx.Step(2);
+
+        Assert.Equal(used + 1, session.SessionProgress.UsedMagics);
+        Assert.Equal(1, profile.Registry!.GetNumberValue(ProfileRegistryKeys.MagicUse, 0));
+        Assert.False(BaseScenario.Locked);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.False(Overlay.TintShown);
+        Assert.True(Ui.EnableInput);
+    }
+
+    [Fact]
     public void Stopped_half_way_a_lesson_leaves_the_battle_running_with_input_on_and_no_tint()
     {
         BuildTowerAndPlayUntilItCanBeUpgraded();
