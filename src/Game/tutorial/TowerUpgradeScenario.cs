@@ -48,29 +48,19 @@ public sealed class TowerUpgradeScenario : BaseScenario
         SessionUiController? hud = Ui.Get<SessionUiController>();
         if (ChooseTower(session) is not { CurrentNode: { View: { } tileView } node } tower || overlay is null || hud?.RadialMenu is not { } radial)
         {
-            UICamera.ForceTouchEnabled = true;
-            Unlock();
+            GiveUpBattleLesson();
             yield break;
         }
-        session!.CameraController?.RestoreCamera();
-        IgnoreMissClicks(true);
-        PauseSession();
-        overlay.ShowFilledTint();
+        BeginBattleLesson(session!);
         yield return TapMessage(Keys.Intro, TMAlign.Center);
 
         SendTutorialStepStatistic(StatisticName, 401);
         yield return TapMessage(Keys.Why, TMAlign.Center);
 
         SendTutorialStepStatistic(StatisticName, 402);
-        SceneObject tile = tileView.SceneObject;
-        Message(Keys.TapTower, MarkAlignment(overlay, tile));
-        bool tapped = false;
-        overlay.SetupTintCenterClick(() => tapped = true);
-        yield return overlay.OverlayTint(tile, 160, 160, 0, 0, TintType.Circle, TintAnimMode.Instant, 0.5f);
-        while (!tapped) yield return null;
+        yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTower);
 
         SendTutorialStepStatistic(StatisticName, 403);
-        overlay.ClickItMark?.Hide();
         overlay.ShowFilledTint();
         hud.ShowTowerMenu(node, tower);
         yield return radial.WaitForAnimation();
@@ -86,22 +76,8 @@ public sealed class TowerUpgradeScenario : BaseScenario
 
         SendTutorialStepStatistic(StatisticName, 405);
         PutBack(UpgradeButton);
-        overlay.ClickItMark?.Hide();
-        overlay.HideMessage();
-        overlay.HideTint();
-        IgnoreMissClicks(false);
         radial.Deactivate();
-        Finish();
-        LeavePause();
-        UICamera.ForceTouchEnabled = true;
-        Unlock();
-    }
-
-    /// <summary>Marks the object and places the message away from the mark: below it when the mark stands above the centre.</summary>
-    internal static TMAlign MarkAlignment(TutorialUi overlay, SceneObject target)
-    {
-        Vector3 at = overlay.ClickItMark?.Show(target, new Vector2(0, -100)) ?? Vector3.Zero;
-        return at.Y > 0f ? TMAlign.HalfBottom : TMAlign.HalfTop;
+        EndBattleLesson();
     }
 
     internal static TMAlign ButtonAlignment(string elementId) =>

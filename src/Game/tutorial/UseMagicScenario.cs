@@ -73,14 +73,10 @@ public sealed class UseMagicScenario : BaseScenario
         MagicDeck? deck = Ui.Get<SessionUiController>()?.MagicDeck;
         if (ChooseTarget(session) is not { View: { } tileView } target || overlay is null || deck is null)
         {
-            UICamera.ForceTouchEnabled = true;
-            Unlock();
+            GiveUpBattleLesson();
             yield break;
         }
-        session!.CameraController?.RestoreCamera();
-        IgnoreMissClicks(true);
-        PauseSession();
-        overlay.ShowFilledTint();
+        BeginBattleLesson(session!);
         yield return TapMessage(Keys.Intro, TMAlign.Center);
 
         SendTutorialStepStatistic(StatisticName, 801);
@@ -108,25 +104,13 @@ public sealed class UseMagicScenario : BaseScenario
         TutorialUi.RemoveTutorialElement(DeckCardId, true);
         IgnoreMissClicks(true);
         overlay.ShowFilledTint();
-        SceneObject tile = tileView.SceneObject;
-        Message(Keys.TapTile, TowerUpgradeScenario.MarkAlignment(overlay, tile));
-        bool tapped = false;
-        overlay.SetupTintCenterClick(() => tapped = true);
-        yield return overlay.OverlayTint(tile, 160, 160, 0, 0, TintType.Circle, TintAnimMode.Instant, 0.5f);
-        while (!tapped) yield return null;
+        yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTile);
 
         SendTutorialStepStatistic(StatisticName, 804);
-        overlay.ClickItMark?.Hide();
         deck.CancelCasting();
-        if (CastNode(deck, deckCard, target, session) is { } node) session.UseMagic(card, node);
+        if (CastNode(deck, deckCard, target, session!) is { } node) session!.UseMagic(card, node);
         else Log.Info(LogChannels.Session, "[Scenario] No tile takes {0}; the lesson casts nothing", card.CardType?.Id);
-        IgnoreMissClicks(false);
-        overlay.HideMessage();
-        overlay.HideTint();
-        Finish();
-        LeavePause();
-        UICamera.ForceTouchEnabled = true;
-        Unlock();
+        EndBattleLesson();
     }
 
     [TextKeySource]
