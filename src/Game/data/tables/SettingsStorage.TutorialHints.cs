@@ -27,14 +27,7 @@ public static partial class SettingsStorage
         {
             table[record.Key] = record;
         }
-        if (BoosterShopPrice(RareBoosterHeader) is int price)
-        {
-            table["StartBuyingCards"].ActivationMinValue = price;
-        }
-        else
-        {
-            Log.Error(LogChannels.Resources, NoRareBoosterError, RareBoosterHeader);
-        }
+        table["StartBuyingCards"].ActivationMinValue = BoosterShopPrice(RareBoosterHeader) ?? 0;
         foreach (KeyValuePair<string, TutorialHelperSettings> entry in table)
         {
             entry.Value.Key = entry.Key;
@@ -43,8 +36,34 @@ public static partial class SettingsStorage
         _tutorialHelpers = [.. table.Values];
     }
 
-    /// <summary>The price of the first booster shop item with that header; null while the booster shop has none.</summary>
-    private static int? BoosterShopPrice(string header) => null;
+    /// <summary>
+    /// The price of the first booster shop item with that header. Without one the hint switches on
+    /// at any balance: an error when the booster shop has rows, a not-built notice while it has none.
+    /// </summary>
+    private static int? BoosterShopPrice(string header)
+    {
+        if (FindBoosterShopItem(header) is { } item)
+        {
+            return item.Price;
+        }
+        if (BoosterShopRowsBuilt)
+        {
+            Log.Error(LogChannels.Resources, NoRareBoosterError, header);
+        }
+        else
+        {
+            Log.NotBuilt(LogChannels.Resources, BoosterPriceNotBuilt);
+        }
+        return null;
+    }
+
+    /// <summary>Reported while the booster shop (build step 14) holds no rows to take the price from.</summary>
+    public const string BoosterPriceNotBuilt = "The booster shop price that makes the hint \"StartBuyingCards\" new";
+
+    // The booster shop of build step 14 holds no rows yet: no item, and the price is not built.
+    private static ShopItemSetting? FindBoosterShopItem(string header) => null;
+
+    private static bool BoosterShopRowsBuilt => false;
 
     /// <summary>The title, the step texts of every hint, which the hint window shows.</summary>
     [TextKeySource]
