@@ -181,7 +181,12 @@ public sealed class TutorialUi : UIController
         _tint.SetupCollidersSolid();
     }
 
-    public void HideTint() => _tint?.SceneObject.SetActive(false);
+    /// <summary>Hides the tint; the lesson's messages are over, so the next lesson's first message takes the usual side again.</summary>
+    public void HideTint()
+    {
+        _tint?.SceneObject.SetActive(false);
+        _msgInvertSwitcher = false;
+    }
 
     /// <summary>Focuses the tint's hole on a registered element, sized by its widgets times the multipliers.</summary>
     public IEnumerator FocusTintOn(string elementId, float sizeX, float sizeY, TintType type, TintAnimMode mode, float time)
@@ -471,6 +476,7 @@ public sealed class TutorialUi : UIController
             if (SceneObject.Exists(go)) Restore(go, info);
         _moveToInfos.Clear();
         _centerColliderClick = null;
+        _msgInvertSwitcher = false;
         ReleaseInput();
         HideOverlayParts();
     }
