@@ -170,7 +170,7 @@ internal static class EntitiesBenchmark
         manager.AddEntity(entity);
     }
 
-    private sealed class LoadSettings : EntityComponentSettings, IWithFilterSettings
+    private sealed class LoadSettings : EntityComponentSettings, IBuildsComponent, IWithFilterSettings
     {
         public EntityFilterSettings? Filter;
         public int Queries;
@@ -178,7 +178,7 @@ internal static class EntitiesBenchmark
 
         public EntityFilterSettings? FilterSettings => Filter;
 
-        public override IEntityComponent Create() => new LoadComponent(this);
+        public IEntityComponent Create() => new LoadComponent(this);
     }
 
     /// <summary>Reads the owner's stats like the shooting, moving and view code does, moves creeps and runs target searches.</summary>

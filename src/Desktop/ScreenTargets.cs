@@ -20,7 +20,7 @@ namespace Desktop;
 /// <item><c>collection-cell:N</c> the N-th cell of the page the collection window's tab shows, <c>collection-next-page</c>
 /// its next-page button, <c>collection-tab-magic</c> the switch to the magic tab, <c>collection-tab:KIND</c> the button of a
 /// tab (KIND as the window names its tabs: Tower, Magic, Runes, ShipCrew, FriendsTower, FriendsMagic), <c>collection-sort</c>
-/// the tab's sort line, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row;</item>
+/// the tab's sort line, <c>collection-sort-mode:MODE</c> the row of a sort mode in the open sort drop-down, <c>deck-slot:N</c> the N-th place (from 0) of the shown deck row;</item>
 /// <item><c>collection-sell</c>, <c>collection-craft</c>, <c>collection-evolve</c> the confirming buttons of the collection's
 /// multi-sell, craft and evolve, <c>collection-essences</c> the evolve's way to the essences inventory, <c>essences-close</c>
 /// the inventory's close button, <c>collection-pick:N</c> the cell of the N-th card <c>--collection-actions</c> wants tapped;</item>
@@ -43,6 +43,8 @@ namespace Desktop;
 /// <item><c>map-options</c> the map's settings button; <c>options-music</c>, <c>options-sound</c> the check boxes of the
 /// options window, <c>options-languages-tab</c> its languages tab, <c>options-language:NAME</c> a language's entry on it (NAME as
 /// the text manager names the language, such as Arabic);</item>
+/// <item><c>map-player</c> the map HUD's player badge; <c>profile-name</c> the profile window's name, <c>profile-frame</c>
+/// the middle of its player frame's background;</item>
 /// <item><c>options-credits</c> the options window's credits button, <c>credits</c> the credits window while shown (the screen's centre);</item>
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
@@ -103,6 +105,13 @@ internal static class ScreenTargets
             return Ui.Get<WorldmapUIController>() is { Enabled: true } zones && Ui.Get<WindowController>() is not { HasActiveWindows: true }
                 && zones.Zones.TryGetValue(zoneName, out var zone) && zone._unlockComponent is { _collider.Enabled: true } icon
                 ? OnScreen(icon._unlockIcon?.GetComponent<UIWidget>() ?? (Component)icon) : null;
+        }
+        if (name.StartsWith("collection-sort-mode:", StringComparison.Ordinal))
+        {
+            return Enum.TryParse(name["collection-sort-mode:".Length..], out CollectionSort.SortMode mode)
+                && Ui.EnableInput && Ui.Get<WindowController>()?.CollectionWindow is { Enabled: true, ActiveTab.SortPanel: { IsOpen: true } sortPanel }
+                && sortPanel._sortElements.FirstOrDefault(e => e.SortMode == mode) is { } row
+                ? OnScreen(row.SceneObject.GetComponent<UIWidget>()) : null;
         }
         if (name.StartsWith("collection-tab:", StringComparison.Ordinal))
         {
@@ -291,6 +300,14 @@ internal static class ScreenTargets
             case "map-options":
                 return Ui.Get<MapUiController>() is { Enabled: true } hud && Ui.Get<WindowController>() is not { HasActiveWindows: true }
                     ? OnScreen(hud._options?.Find("Background")?.SceneObject.GetComponent<UISprite>()) : null;
+            case "map-player":
+                return Ui.Get<MapUiController>() is { Enabled: true } badgeHud && Ui.Get<WindowController>() is not { HasActiveWindows: true }
+                    ? OnScreen(badgeHud._playerInfo?.Find("Background")?.SceneObject.GetComponent<UISprite>()) : null;
+            case "profile-name":
+                return Ui.Get<WindowController>()?.ProfileWindow is { Enabled: true, View.profileFrameView.playerNameText: { } profileName } ? OnScreen(profileName) : null;
+            case "profile-frame":
+                return Ui.Get<WindowController>()?.ProfileWindow is { Enabled: true, View.profileFrameView: { } profileFrame }
+                    ? OnScreen(profileFrame.Transform.Find("Back")?.SceneObject.GetComponent<UISprite>()) : null;
             case "options-music" or "options-sound":
                 return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } options
                     && options.OptionItem(name == "options-music" ? Options.MusicKey : Options.SoundKey) is { } item
@@ -407,7 +424,7 @@ internal static class ScreenTargets
             case "infocard-stat" when index >= 0:
                 return face.ShownStats.ElementAtOrDefault(index)?._statName is { } label ? OnScreen(label) : null;
             case "infocard-counter" when index >= 0 && index < face.CounterCells.Count:
-                return OnScreen(face.CounterCells[index]._icon);
+                return OnScreen(face.CounterCells[index].sptire);
             case "infocard-fuse":
                 // The glow of the fuse presentation, while it plays.
                 return Ui.Get<WindowController>()?.NewInfocard?.FuseAnimation is { ActiveInHierarchy: true } fuse

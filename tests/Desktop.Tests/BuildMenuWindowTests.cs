@@ -48,6 +48,8 @@ public sealed class BuildMenuWindowTests : IDisposable
         var result = WindowRunner.Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-seed", Seed, "--frames", "220", "--input-script", script, "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
+        // Building by hand and selecting the tower found every view loaded: no error line.
+        Assert.DoesNotContain(result.Output.Split('\n'), l => l.StartsWith("Error:", StringComparison.Ordinal));
         // The tower stands on the tapped tile and its ring is open over it, the battle paused by it.
         Assert.Matches(@"radial menu tower on \S+", result.Output);
         Assert.Contains("state Paused", result.Output);

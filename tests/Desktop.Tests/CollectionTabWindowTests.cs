@@ -115,6 +115,10 @@ public sealed class CollectionTabWindowTests : IDisposable
             +0 mark collection-sort
             +0 shot {Shot("a5-magic")}
             +1 tap collection-sort
+            +1 wait collection-sort-mode:Fuse
+            +20 mark collection-sort-mode:Fuse
+            +0 shot {Shot("a6-open")}
+            +1 tap collection-sort-mode:Fuse
             +30 shot {Shot("a6-sorted")}
             +1 tap deck-back
             +1 wait map
@@ -152,8 +156,12 @@ public sealed class CollectionTabWindowTests : IDisposable
         var magic = Load("a5-magic");
         Assert.True(Changed(afterRunes, magic, slots[0], 40) > 200, "the magic tab shows the tower row");
 
-        // A tap on the sort line picks the next sort: the line reads otherwise.
+        // A tap on the sort line opens the drop-down over the grid; a pick there sorts by it and the line reads otherwise.
+        var open = Load("a6-open");
+        var fuseRow = Marked(output, "collection-sort-mode:Fuse");
+        Assert.True(Changed(magic, open, fuseRow, 20) > 100, "no sort drop-down over the grid");
         var sorted = Load("a6-sorted");
+        Assert.True(Changed(open, sorted, fuseRow, 20) > 100, "the sort drop-down stayed open after the pick");
         (int X, int Y) sortLine = (sorts[^1].X, sorts[^1].Y);
         Assert.True(Changed(magic, sorted, sortLine, 14) > 20, "the sort line reads the same");
 

@@ -345,12 +345,14 @@ public sealed class BundlesManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_local_list_keeps_order_and_cuts_a_version_at_its_colon()
+    public void The_local_list_keeps_order_and_reads_a_version_whole_past_its_first_colon()
     {
         string path = Path.Combine(_root, "list");
         File.WriteAllText(path, "one:1\r\ntwo:2:extra\rthree:3\n");
         var list = LoadedBundlesInfo.Load(path);
-        Assert.Equal(["one:1", "two:2", "three:3"], list.Bundles.Select(b => b.Name + ":" + b.Version));
+        // The name ends at the first colon; the version keeps the colons after it.
+        Assert.Equal(["one:1", "two:2:extra", "three:3"], list.Bundles.Select(b => b.Name + ":" + b.Version));
+        Assert.Equal("2:extra", list.GetBundle("two")!.Version);
         list.RemoveBundle("two");
         list.SaveNow(path);
         Assert.Equal("one:1\nthree:3\n", File.ReadAllText(path));

@@ -136,6 +136,12 @@ internal static class CallbackCache
 {
     private static readonly Dictionary<Type, CallbackFlags> Cache = new();
 
+    // Built again on first use after a world reset, so a type's answer is never older than the world.
+    static CallbackCache() => World.RegisterStaticReset(() =>
+    {
+        lock (Cache) Cache.Clear();
+    });
+
     public static CallbackFlags For(Type type)
     {
         lock (Cache)

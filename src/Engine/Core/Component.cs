@@ -132,6 +132,12 @@ internal static class CloneFieldCache
 {
     private static readonly Dictionary<Type, CloneField[]> Cache = new();
 
+    // Built again on first use after a world reset, so a type's answer is never older than the world.
+    static CloneFieldCache() => World.RegisterStaticReset(() =>
+    {
+        lock (Cache) Cache.Clear();
+    });
+
     public static CloneField[] For(Type type)
     {
         lock (Cache)

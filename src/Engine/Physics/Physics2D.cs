@@ -9,6 +9,8 @@ public static class Physics2D
 
     private static readonly List<Collider2D> s_scratch = new();
 
+    static Physics2D() => World.RegisterStaticReset(s_scratch.Clear);
+
     /// <summary>The colliders under the world point on the layers in the mask, by ascending world z.</summary>
     public static Collider2D[] OverlapPointAll(Vector2 worldPoint, int layerMask = AllLayers)
     {

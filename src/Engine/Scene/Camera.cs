@@ -136,6 +136,12 @@ public sealed class Camera : Behaviour, IRegistered
     private static readonly List<Camera> s_sorted = new();
     private static readonly List<Camera> s_scratch = new();
 
+    static Camera() => World.RegisterStaticReset(() =>
+    {
+        s_sorted.Clear();
+        s_scratch.Clear();
+    });
+
     /// <summary>
     /// The enabled cameras on active objects of the current world, by ascending depth (cameras of
     /// equal depth in creation order). The list is reused: copy it to keep it across frames. It is

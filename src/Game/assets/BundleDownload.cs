@@ -32,7 +32,8 @@ public sealed class LoadedBundlesInfo
         while (reader.ReadLine() is { } line)
         {
             if (line.Length == 0) continue;
-            string[] parts = line.Split(':');
+            // The name ends at the first colon; a version may hold colons of its own.
+            string[] parts = line.Split(':', 2);
             string name = parts[0];
             string version = parts.Length > 1 ? parts[1] : "";
             if (info._byName.ContainsKey(name)) continue;

@@ -510,7 +510,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
         StartLoadPrefabs(names, true, callback);
     }
 
-    /// <summary>The templates of the deck's cards and their runes, and of the first two waves.</summary>
+    /// <summary>The templates of the deck's cards and their runes, of the map's markers, and of the first two waves.</summary>
     public void StartLoadDeckAndStartWaves(ICardCollection? cardCollection, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
@@ -519,6 +519,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
         {
             AddCard(names, card, ownEntityAlways: true);
         }
+        AddMarkers(names);
         AddWaves(names, 0, 2);
         StartLoadPrefabs(names, true, callback);
     }
@@ -532,6 +533,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
         {
             AddCard(names, card, ownEntityAlways: false);
         }
+        AddMarkers(names);
         AddWaves(names, 0, 2);
         StartLoadPrefabs(names, true, callback);
     }
@@ -561,6 +563,19 @@ public sealed class SessionResourceManager : IEntityResourceLoader
             {
                 names.AddRange(GetNotLoadedEntityPrefabs(runeSettings));
             }
+        }
+    }
+
+    /// <summary>The entities the battle's screens stand on the map by themselves, which no deck card names.</summary>
+    public static readonly string[] MarkerEntities = ["placeholder_tower", "placeholder_build_tower", "placeholder_magic"];
+
+    // The markers of a selected tower, of a tower about to be built and of a spell being aimed: their
+    // views are wanted the moment the player taps, so they load with the deck.
+    private void AddMarkers(List<string> names)
+    {
+        foreach (string key in MarkerEntities)
+        {
+            AddEntity(names, key);
         }
     }
 

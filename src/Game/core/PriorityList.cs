@@ -7,7 +7,7 @@ namespace Korv.Utils;
 /// </summary>
 public class PriorityList<T>
 {
-    private static Comparison<T>? _naturalOrder;
+    private static readonly Comparison<T> NaturalOrder = Comparer<T>.Default.Compare;
 
     private readonly Comparison<T> _comparison;
     private readonly List<T> _items = [];
@@ -29,8 +29,6 @@ public class PriorityList<T>
 
     /// <summary>The elements from lowest to highest priority.</summary>
     public IReadOnlyList<T> Items => _items;
-
-    private static Comparison<T> NaturalOrder => _naturalOrder ??= Comparer<T>.Default.Compare;
 
     public void Add(T item)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.IO.Hashing;
 using System.Text;
 using System.Text.Json;
@@ -131,12 +132,12 @@ public static class DataLoader
 {
     public static readonly string[] StorageAssets = ["LootBoxes", "RatingRewards", "Tasks"];
 
-    private static readonly Dictionary<string, Type> KeeperTypes = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, Type> KeeperTypes = new Dictionary<string, Type>(StringComparer.Ordinal)
     {
         ["LootBoxes"] = typeof(LootBoxStorageKeeper),
         ["RatingRewards"] = typeof(RatingRewardStorageKeeper),
         ["Tasks"] = typeof(TaskStorageKeeper),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -152,6 +153,13 @@ public static class DataLoader
     // The assets read ahead on a pool thread (start-up begins it while the window opens); the
     // next Load takes them.
     private static Task<List<ReadAsset>>? s_readAhead;
+
+    // The keepers' instances go back with the world (StorageBase), so the loaded set does too.
+    static DataLoader() => World.RegisterStaticReset(() =>
+    {
+        LoadedKeepers.Clear();
+        s_readAhead = null;
+    });
 
     private readonly record struct ReadAsset(string Path, object? Keeper, string? Error);
 

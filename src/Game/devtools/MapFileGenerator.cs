@@ -22,7 +22,7 @@ namespace Korv;
 public static class MapFileGenerator
 {
     /// <summary>Distance between the centres of two neighbouring tiles.</summary>
-    public const float TileSpacing = 70f;
+    public const float TileSpacing = MapGrid.TileSpacing;
 
     /// <summary>One map to make.</summary>
     public sealed record MapPlan(

@@ -36,6 +36,8 @@ public sealed class SettingsManager
     // The asset read ahead on a pool thread (start-up begins it while the window opens).
     private static Task<SettingsManager>? s_readAhead;
 
+    static SettingsManager() => World.RegisterStaticReset(() => s_readAhead = null);
+
     /// <summary>Reads and parses the content file on a pool thread for the next <see cref="LoadBegun"/>.</summary>
     public static void BeginLoad() => s_readAhead = Task.Run(() => Load());
 
@@ -110,6 +112,16 @@ public sealed class UiSettings
     {
         foreach (CrewRoleIconHolder holder in crewRoleIconIds) _crewCardRoleIconIds.Add(holder.Role, holder);
     }
+
+    /// <summary>Fills the map by role again; a role listed twice is an error, as at load.</summary>
+    public void Init()
+    {
+        _crewCardRoleIconIds.Clear();
+        InitCrewRoleIconsDictionary();
+    }
+
+    /// <summary>The icon record of a crew role, or null.</summary>
+    public CrewRoleIconHolder? GetCrewRoleIconId(CardRole role) => _crewCardRoleIconIds.GetValueOrDefault(role);
 }
 
 public sealed class ZoneEventShopSlotSettings

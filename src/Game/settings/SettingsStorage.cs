@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Korv;
 
 /// <summary>
@@ -64,6 +66,69 @@ public static partial class SettingsStorage
             step();
             _buildLog.Add(name);
         }
+        Engine.World.RegisterStaticReset(KeepBuild());
+    }
+
+    /// <summary>
+    /// Takes down what the build made, field by field, and gives back the reset that puts it there
+    /// again: every table field holds its built object with its built rows, and every knob its built
+    /// value, so a test or tool that added, replaced or removed rows (or set a knob) leaves the next
+    /// world the registry as built. The rows themselves are the build's own objects.
+    /// </summary>
+    private static Action KeepBuild()
+    {
+        var restores = new List<Action>();
+        foreach (FieldInfo field in typeof(SettingsStorage).GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (field.IsLiteral)
+            {
+                continue;
+            }
+            object? built = field.GetValue(null);
+            if (!field.IsInitOnly)
+            {
+                restores.Add(() => field.SetValue(null, built));
+            }
+            if (built is Array array)
+            {
+                var rows = (Array)array.Clone();
+                restores.Add(() => Array.Copy(rows, array, rows.Length));
+            }
+            else if (built?.GetType().GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>)) is { } collection)
+            {
+                var keep = typeof(SettingsStorage).GetMethod(nameof(KeepRows), BindingFlags.Static | BindingFlags.NonPublic)!
+                    .MakeGenericMethod(collection.GetGenericArguments()[0]);
+                if (keep.Invoke(null, [built]) is Action restore)
+                {
+                    restores.Add(restore);
+                }
+            }
+        }
+        Action[] all = [.. restores];
+        return () =>
+        {
+            foreach (Action restore in all)
+            {
+                restore();
+            }
+        };
+    }
+
+    private static Action? KeepRows<T>(ICollection<T> rows)
+    {
+        if (rows.IsReadOnly)
+        {
+            return null;
+        }
+        T[] built = [.. rows];
+        return () =>
+        {
+            rows.Clear();
+            foreach (T row in built)
+            {
+                rows.Add(row);
+            }
+        };
     }
 
     /// <summary>The build steps in the order they ran (tools and tests).</summary>

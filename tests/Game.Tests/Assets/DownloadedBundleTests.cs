@@ -214,4 +214,24 @@ public sealed class DownloadedBundleTests : IDisposable
         _fx.StepUntil(() => job.IsDone, "the resource load");
         Assert.Contains("<TileMapName>Map02</TileMapName>", text);
     }
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2026-12-28T10:15:00")]
+    [InlineData("rev:7:b")]
+    [InlineData("")]
+    public void The_list_of_downloaded_bundles_reads_a_version_back_whole_colons_and_all(string version)
+    {
+        string path = Path.Combine(_folder, LoadedBundlesInfo.FileName);
+        var written = new LoadedBundlesInfo();
+        written.BeginEdit(path, append: false);
+        written.AddAndWriteBundle("map01", version);
+        written.EndEdit();
+        var saved = new LoadedBundlesInfo();
+        saved.AddAndWriteBundle("map02", version);
+        saved.SaveNow(path + ".saved");
+
+        Assert.Equal(version, LoadedBundlesInfo.Load(path).GetBundle("map01")!.Version);
+        Assert.Equal(version, LoadedBundlesInfo.Load(path + ".saved").GetBundle("map02")!.Version);
+    }
 }

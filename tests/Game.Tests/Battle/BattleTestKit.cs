@@ -188,12 +188,12 @@ public sealed class EventLog
     public void Clear() => Lines.Clear();
 }
 
-public sealed class ProbeSettings : EntityComponentSettings
+public sealed class ProbeSettings : EntityComponentSettings, IBuildsComponent
 {
     public string Label = "c";
     public EventLog? Log;
 
-    public override IEntityComponent Create() => new ProbeComponent(this);
+    public IEntityComponent Create() => new ProbeComponent(this);
 }
 
 /// <summary>A component that logs its calls and can run an action on update.</summary>

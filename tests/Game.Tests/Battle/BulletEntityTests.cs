@@ -5,9 +5,9 @@ using Korv;
 namespace Game.Tests.Battle;
 
 /// <summary>Remembers every hit its entity reports.</summary>
-public sealed class HitRecorderSettings : EntityComponentSettings
+public sealed class HitRecorderSettings : EntityComponentSettings, IBuildsComponent
 {
-    public override IEntityComponent Create() => new HitRecorder(this);
+    public IEntityComponent Create() => new HitRecorder(this);
 }
 
 public sealed class HitRecorder(HitRecorderSettings settings) : EntityComponent<HitRecorderSettings>(settings)

@@ -369,13 +369,13 @@ public class EntityTests : WorldTest
         Assert.Equal(0, bare.AbilityId);
     }
 
-    private sealed class CompiledPartsSettings : EntityComponentSettings, IWithFilterSettings, IWithSorter, IWithAbilitySettings
+    private sealed class CompiledPartsSettings : EntityComponentSettings, IBuildsComponent, IWithFilterSettings, IWithSorter, IWithAbilitySettings
     {
         public EntityFilterSettings? FilterSettings { get; set; }
         public EntityComparers[]? SortSettings { get; set; }
         public AbilitySettings? AbilitySettings { get; set; }
 
-        public override IEntityComponent Create() => new CompiledPartsComponent(this);
+        public IEntityComponent Create() => new CompiledPartsComponent(this);
     }
 
     private sealed class CompiledPartsComponent(CompiledPartsSettings settings) : EntityComponent<CompiledPartsSettings>(settings);

@@ -74,6 +74,8 @@ public sealed class SessionResourceTests : CoreSessionTest
         ];
         Assert.All(needed, name => Assert.True(Library.IsEntityPrefabLoaded(name), name));
         Assert.Subset(resources.LoadingPrefabNames.ToHashSet(), needed.ToHashSet());
+        // The markers of a selected tower, of a tower to build and of a spell aimed are there before the first tap.
+        Assert.All(SessionResourceManager.MarkerEntities, key => Assert.True(Library.IsEntityPrefabLoaded(ViewOf(key)), key));
         Node start = session.Nodes.First(n => n.TileType.IsValidStart());
         string creep = session.MapLevel.SpawnSettings.Waves![0].settings![0].EntityName!;
         Entity spawned = session.SpawnManager!.SpawnEntity(SettingsStorage.GetEntitySettings(creep)!, null, null, start);

@@ -5,13 +5,13 @@ using Korv;
 namespace Game.Tests.Battle;
 
 /// <summary>A minimal shooter for the road of one shot: every cooldown it fires a projectile at the first target in range that its filter admits.</summary>
-public sealed class TestShooterSettings : EntityComponentSettings, IWithFilterSettings
+public sealed class TestShooterSettings : EntityComponentSettings, IBuildsComponent, IWithFilterSettings
 {
     public EntityFilterSettings? FilterSettings { get; set; }
     public BulletEntitySettings Bullet = new();
     public float Cooldown = 0.5f;
 
-    public override IEntityComponent Create() => new TestShooter(this);
+    public IEntityComponent Create() => new TestShooter(this);
 }
 
 public sealed class TestShooter(TestShooterSettings settings) : EntityComponent<TestShooterSettings>(settings)

@@ -3,15 +3,19 @@ using OstrelLog;
 
 namespace Game.Tests.Texts;
 
-public class ShopTitleTests
+public sealed class ShopTitleTests : IDisposable
 {
     private const string OfferHeader = "title_tests_offer";
     private const string SaleHeader = "title_tests_sale";
 
-    static ShopTitleTests()
+    // The rows go with the test: a world reset in between puts the tables back as built.
+    private readonly IDisposable _offer = SettingsStorage.AddOfferShopSettings(new OfferItemSetting { Header = OfferHeader, TitleKey = "offer_title" });
+    private readonly IDisposable _sale = SettingsStorage.AddSaleShopSettings(new ShopItemSetting { Header = SaleHeader, TitleKey = "sale_title" });
+
+    public void Dispose()
     {
-        SettingsStorage.AddOfferShopSettings(new OfferItemSetting { Header = OfferHeader, TitleKey = "offer_title" });
-        SettingsStorage.AddSaleShopSettings(new ShopItemSetting { Header = SaleHeader, TitleKey = "sale_title" });
+        _offer.Dispose();
+        _sale.Dispose();
     }
 
     private static TextsFixture Fixture() => new TextsFixture().English(

@@ -172,6 +172,27 @@ public sealed class CollectionInfoTests : IDisposable
     }
 
     [Fact]
+    public void Info_mode_offers_the_fuse_lock_switch_whose_tap_locks_the_card_and_other_modes_hide_it()
+    {
+        RegularCardInstance tower = _fx.Own(AshTower);
+        CollectionInfoView view = Browse().ActiveView!;
+        Assert.Equal((true, false), view.FuseLockSwitch);
+        // Nobody is signed in to a social platform on the desktop: no share switch.
+        Assert.False(view._settingsButtons!.sharedBtn!.ActiveSelf);
+
+        Engine.Ui.UIMessenger.Send<Engine.Ui.IClickHandler>(view._settingsButtons.lockBtn!, static h => h.OnClick());
+
+        Assert.True(tower.IsLockedForFuse);
+        Assert.Equal((true, true), view.FuseLockSwitch);
+        view.SetMode(NewInfocard.ViewMode.Fuse);
+        Assert.False(view.FuseLockSwitch.Shown);
+        view.SetMode(NewInfocard.ViewMode.Info);
+        Assert.Equal((true, true), view.FuseLockSwitch);
+        Engine.Ui.UIMessenger.Send<Engine.Ui.IClickHandler>(view._settingsButtons.lockBtn!, static h => h.OnClick());
+        Assert.False(tower.IsLockedForFuse);
+    }
+
+    [Fact]
     public void Info_mode_offers_the_upgrade_and_fuse_mode_shows_the_next_fuse_bar_and_no_buttons()
     {
         _fx.Own(AshTower);
@@ -442,6 +463,8 @@ public sealed class CollectionInfoTests : IDisposable
         ICardInstance rune = _fx.OwnRunes(4);
         CollectionInfo info = ShowRune(rune);
         Assert.True(info.ActiveView!.RuneButtonsShown);
+        // The rune craft panel is not built, so its button is not offered.
+        Assert.False(info.ActiveView.RuneCraftButtonShown);
         Assert.True(info.ActiveView.MergeRuneButtonShown);
         Assert.False(info.ActiveView.CraftButtonShown);
 

@@ -130,4 +130,30 @@ public sealed class CollectionMultiSellTests : IDisposable
         Assert.False(window.IsEvolveShown);
         Assert.Same(window.Context, Ui.Require<WindowController>().ActiveContext);
     }
+
+    [Fact]
+    public void An_essence_of_the_evolve_bar_explains_itself_in_a_balloon_above_it_until_the_evolve_closes()
+    {
+        using IDisposable recipe = SettingsStorage.AddEvolveRecipeForTests(AshTower, 0, new EvolveRecipe(EssenceTypes.Fire, 0, 3));
+        RegularCardInstance card = _fx.Own(AshTower);
+        CollectionWindow window = OpenBrowsing();
+        window.ShowEvolvePanel(card);
+        EssenceItemView cell = Assert.Single(window.EvolveEssenceViews);
+        InfocardTooltip balloon = window.EvolvePanel._tooltip!;
+        Assert.False(balloon.SceneObject.ActiveSelf);
+
+        cell.OnClick();
+        Assert.True(balloon.SceneObject.ActiveSelf);
+        Assert.Contains(TextManager.LocalizeEssenceName(EssenceTypes.Fire, 0), balloon._text!.Text, StringComparison.Ordinal);
+        // The balloon shows a frame later, already in place: above the cell, the arrow on its centre.
+        Assert.False(balloon._background!.SceneObject.ActiveSelf);
+        _fx.Root.Step();
+        Assert.True(balloon._background.SceneObject.ActiveSelf);
+        Engine.Bounds target = Engine.Ui.UITools.CalculateAbsoluteWidgetBounds(cell.Transform);
+        Assert.True(balloon._background.Position.Y > target.Max.Y);
+        Assert.Equal(target.Center.X, balloon._arrow!.Position.X, 3);
+
+        window.CloseEvolvePanel();
+        Assert.False(balloon.SceneObject.ActiveSelf);
+    }
 }

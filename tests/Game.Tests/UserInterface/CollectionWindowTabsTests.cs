@@ -269,6 +269,54 @@ public sealed class CollectionSortKeptTests : IDisposable
     private static void Open(Mode mode) =>
         Ui.ShowWindow(new CollectionWindowContext(Core.PlayerProfile!.Collection, mode, TabKind.Magic, null, false));
 
+    private static CollectionSortElement Element(CollectionTab tab, CollectionSort.SortMode mode) =>
+        tab.SortPanel!._sortElements.Single(e => e.SortMode == mode);
+
+    private static void Pick(CollectionTab tab, CollectionSort.SortMode mode) =>
+        Engine.Ui.UIMessenger.Send<Engine.Ui.IClickHandler>(Element(tab, mode).SceneObject, static h => h.OnClick());
+
+    [Fact]
+    public void The_sort_line_opens_a_drop_down_of_the_modes_whose_pick_sorts_and_a_second_press_closes()
+    {
+        var run = Start();
+        try
+        {
+            Open(Mode.CollectionWithInfo);
+            CollectionTab tab = Window.ActiveTab!;
+            tab.OnToggleSortOrder();
+            CollectionSortPanel panel = tab.SortPanel!;
+            Assert.True(panel.IsOpen);
+            Assert.False(tab.SortLabel!.SceneObject.ActiveSelf);
+            // Every mode the grid offers is a row, the active one lit.
+            IReadOnlyList<CollectionSort.SortMode> offered = tab.Sorter.GetModes(Mode.CollectionWithInfo, CardInstanceKind.Magic);
+            Assert.Subset(panel._sortElements.Select(e => e.SortMode).ToHashSet(), offered.ToHashSet());
+            Assert.Equal([CollectionSort.SortMode.Rarity], panel._sortElements.Where(e => e.Glow!.ActiveSelf).Select(e => e.SortMode));
+            Assert.Equal(TextManager.GetText(CollectionSort.Keys.Fuse), Element(tab, CollectionSort.SortMode.Fuse).Label!.Text);
+
+            // A second press closes it and keeps the order.
+            tab.OnToggleSortOrder();
+            run.Fx.Step(30);
+            Assert.False(panel.IsOpen);
+            Assert.True(tab.SortLabel.SceneObject.ActiveSelf);
+            Assert.Equal(CollectionSort.SortMode.Rarity, tab.Sorter.GetSortModeForCategory(Mode.CollectionWithInfo, CardInstanceKind.Magic));
+
+            tab.OnToggleSortOrder();
+            Pick(tab, CollectionSort.SortMode.Fuse);
+            run.Fx.Step(30);
+            Assert.False(panel.IsOpen);
+            Assert.Equal(CollectionSort.SortMode.Fuse, tab.Sorter.GetSortModeForCategory(Mode.CollectionWithInfo, CardInstanceKind.Magic));
+
+            // Closing the window with the drop-down open leaves it shut for the next opening.
+            tab.OnToggleSortOrder();
+            Ui.CloseWindow();
+            Assert.False(panel.IsOpen);
+        }
+        finally
+        {
+            Stop(run);
+        }
+    }
+
     [Fact]
     public void A_sort_picked_on_a_tab_is_shown_again_after_closing_and_after_a_restart_per_mode()
     {
@@ -277,8 +325,9 @@ public sealed class CollectionSortKeptTests : IDisposable
         string byRarity = TextManager.ParseAndFormat(CollectionTab.Keys.SortBy, TextManager.ParseAndFormat(CollectionSort.Keys.Rarity));
         Open(Mode.CollectionWithInfo);
         Assert.Equal(byRarity, Window.ActiveTab!.SortLabelText);
-        // A tap on the sort line steps from rarity to the next offered mode, fuse.
+        // A tap on the sort line opens the drop-down; fuse picked there is the grid's new order.
         Window.ActiveTab.OnToggleSortOrder();
+        Pick(Window.ActiveTab, CollectionSort.SortMode.Fuse);
         Assert.Equal(byFuse, Window.ActiveTab.SortLabelText);
         Ui.CloseWindow();
         Open(Mode.CollectionWithInfo);

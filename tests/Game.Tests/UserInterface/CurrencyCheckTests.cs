@@ -149,19 +149,58 @@ public sealed class CurrencyCheckTests : IDisposable
         Assert.Equal(["cancel"], _calls);
     }
 
-    [Fact]
-    public void Lumen_spent_before_the_press_cancels_the_caller_and_the_bought_Lumen_stays()
+    [Theory]
+    // The balance grew to the price while the dialog was open: nothing is bought.
+    [InlineData(700, 1000, 5, 1000)]
+    [InlineData(700, 5000, 5, 5000)]
+    // It grew, but not enough: only the 100 still missing are bought, for the one premium unit shown.
+    [InlineData(700, 900, 4, 1000)]
+    // It fell by 500: the 800 now missing still cost the one unit shown.
+    [InlineData(700, 200, 4, 1000)]
+    public void What_is_missing_is_counted_again_at_the_press_and_only_that_is_bought(int lumenAtOpen, int lumenAtPress, int premiumAfter, int lumenAfter)
     {
-        SetBalances(5, 700, 0, 0);
+        SetBalances(5, lumenAtOpen, 0, 0);
         Run(ResourceTypes.Lumen, 1000);
-        // Something else spends Lumen while the dialog is open; the 300 bought no longer cover 1000.
-        SetBalances(5, 200, 0, 0);
+        Assert.Equal(1, Button(AlertButtonType.Currency).Button!.CurrencyCount);
+        SetBalances(5, lumenAtPress, 0, 0);
 
         Button(AlertButtonType.Currency).Click();
 
-        Assert.Equal(["cancel"], _calls);
-        Assert.Equal((4, 500, 0, 0), Balances);
-        Assert.Contains("Not enough lumen", _fx.Lines(LogLevel.Error));
+        Assert.Equal(["succeed"], _calls);
+        Assert.Equal((premiumAfter, lumenAfter, 0, 0), Balances);
+        Assert.False(Modal.HasActiveDialogs);
+    }
+
+    [Fact]
+    public void A_shortfall_grown_past_the_price_shown_is_offered_again_at_its_own_price()
+    {
+        SetBalances(5, 1500, 0, 0);
+        Run(ResourceTypes.Lumen, 2500);
+        Assert.Equal(1, Button(AlertButtonType.Currency).Button!.CurrencyCount);
+        // Something else spends Lumen: the 2100 now missing cost 3, not the 1 shown.
+        SetBalances(5, 400, 0, 0);
+
+        Button(AlertButtonType.Currency).Click();
+
+        Assert.Empty(_calls);
+        Assert.Equal((5, 400, 0, 0), Balances);
+        Assert.Equal(3, Button(AlertButtonType.Currency).Button!.CurrencyCount);
+        Button(AlertButtonType.Currency).Click();
+        Assert.Equal(["succeed"], _calls);
+        Assert.Equal((2, 2500, 0, 0), Balances);
+    }
+
+    [Fact]
+    public void Keys_that_cover_the_price_at_the_press_buy_nothing()
+    {
+        SetBalances(15, 0, 0, 0);
+        Run(ResourceTypes.Keys, 3);
+        SetBalances(15, 0, 3, 0);
+
+        Button(AlertButtonType.Currency).Click();
+
+        Assert.Equal(["succeed"], _calls);
+        Assert.Equal((15, 0, 3, 0), Balances);
     }
 
     [Theory]

@@ -197,7 +197,7 @@ public class DescriptionContextTests
     public void A_fuse_preview_shows_the_old_value_and_its_increase_on_the_changed_key_only()
     {
         CardType type = SettingsStorage.CardTypes.Values.OfType<TowerCardType>()
-            .First(t => !t.NotUsed && t.EntitySettings?.FuseSettings is not null && t.EntitySettings.Modifiers?.Any(m => m.ModType == ModifierTypes.Damage) == true);
+            .First(t => !t.NotUsed && t.EntitySettings?.FuseSettings is not null && t.EntitySettings!.Modifiers?.Any(m => m.ModType == ModifierTypes.Damage) == true);
         var card = new TestCard(type, rarity: type.BaseRarity, fuseLevel: 10);
         float before = EntityBuilder.BuildEntityModifiers(type.Id, 1, type.BaseRarity, type.BaseFoilLevel, null).GetValue(ModifierTypes.Damage);
         float after = EntityBuilder.BuildEntityModifiers(card).GetValue(ModifierTypes.Damage);

@@ -138,6 +138,30 @@ public sealed class ItemContainerTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_given_a_new_name_shows_the_placeholder_until_the_new_one_has_loaded()
+    {
+        var art = Register("art");
+        var other = Register("other");
+        var (view, widget, placeholder) = Downloadable();
+        view.SetPicture("art");
+        _scene.LoadPending();
+        Assert.Same(art, widget.Texture);
+
+        // A new name whose picture is not there: the placeholder, never the old picture.
+        view.SetPicture("not_downloaded_yet");
+        Assert.Same(placeholder, widget.Texture);
+        _scene.LoadPending();
+        Assert.Same(placeholder, widget.Texture);
+
+        view.SetPicture("other");
+        _scene.LoadPending();
+        Assert.Same(other, widget.Texture);
+        // Back to a name already loaded: it shows at once.
+        view.SetPicture("art");
+        Assert.Same(art, widget.Texture);
+    }
+
+    [Fact]
     public void The_same_picture_twice_subscribes_once_and_a_hidden_view_is_no_longer_updated_by_its_loads()
     {
         Register("art");

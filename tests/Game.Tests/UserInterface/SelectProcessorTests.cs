@@ -151,6 +151,23 @@ public sealed class SelectProcessorTests : IDisposable
         Assert.Equal(ResourceTypes.Lumen, _processor.GetDefaultSellPrice(rune).Type.Type);
     }
 
+    [Theory]
+    [InlineData(120, 990)]
+    [InlineData(99, 990)]
+    [InlineData(40, 400)]
+    public void The_price_a_rune_stack_shows_in_maximum_select_is_the_price_its_tap_sells_for(int runes, int price)
+    {
+        RecordingCell cell = _grid.Add(_fx.OwnRunes(runes));
+        _processor.TryChangeSelectState(CardsSelectState.MaximumSelect);
+        // Ten Lumen a rune, at most ninety-nine runes an entry.
+        Assert.Equal(price, _processor.GetDefaultSellPrice(cell.CardInstance!).Amount);
+
+        Assert.True(Click(cell));
+
+        Assert.Equal(price, cell.Price!.Amount);
+        Assert.Equal(price, SelectProcessor.GetSellPrice(Entry()).Amount);
+    }
+
     [Fact]
     public void A_deselected_cell_shows_its_default_price_again()
     {

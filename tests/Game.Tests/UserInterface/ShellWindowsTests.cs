@@ -152,6 +152,50 @@ public sealed class ShellWindowsTests : IDisposable
         Assert.False(feedback.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Without_a_message_of_the_day_the_window_asks_for_the_players_word_and_the_mail_quotes_nothing()
+    {
+        Ui.ShowWindow(new FeedbackWindowContext(MessageOfTheDay.Create(0, "")));
+        var feedback = Windows.FeedbackWindow!;
+        Assert.Equal(TextManager.GetText("feedback_no_message"), feedback.MessageText);
+        feedback._input!.Value = "Fine";
+
+        feedback.OnSend();
+
+        Assert.StartsWith("\nFeedback for MessageID: 0\n\n----\nFine\n", Assert.Single(_mails).Body);
+    }
+
+    [Fact]
+    public void Quick_taps_on_send_send_one_mail_and_one_log_until_the_mail_server_answers()
+    {
+        var logs = new List<string>();
+        Action<bool>? logDone = null;
+        FeedbackWindow.MailLog = (subject, _, done) => { logs.Add(subject); logDone = done; };
+        Ui.ShowWindow(new FeedbackWindowContext(MessageOfTheDay.Create(3, "Hi")));
+        var feedback = Windows.FeedbackWindow!;
+        feedback._input!.Value = "Twice";
+
+        feedback.OnSend();
+        feedback.OnSend();
+        feedback.OnSendLog();
+
+        Assert.Single(_mails);
+        Assert.Empty(logs);
+        Assert.True(feedback.Mailing);
+        _mailDone!(false);
+        Modal.DialogView.ButtonViews.Single().Click();
+        Assert.False(feedback.Mailing);
+
+        feedback.OnSendLog();
+        feedback.OnSendLog();
+        feedback.OnSend();
+
+        Assert.Single(logs);
+        Assert.Single(_mails);
+        logDone!(true);
+        Assert.False(feedback.Mailing);
+    }
+
     [Theory]
     [InlineData("", true, "feedback_alert_empty_text")]
     [InlineData("Hello", false, "feedback_alert_failed_text")]
@@ -200,6 +244,33 @@ public sealed class ShellWindowsTests : IDisposable
             Assert.False(Windows.HasActiveWindows);
             Assert.Equal(0, comic.view.SubscriberCount);
         }
+    }
+
+    [Fact]
+    public void A_comic_closed_part_way_starts_again_at_its_first_page_and_revealed_shows_the_page_it_showed()
+    {
+        Core.Instance!.settings = new global::Settings.SettingsManager();
+        Core.Settings!.comicSettings.comicsSettings.Add(new global::Settings.ComicSettingsItem { ComicId = "start_comic", ComicPageIds = ["p1", "p2", "p3"] });
+        var comic = Windows.ComicWindow!;
+        Ui.ShowWindow(new ComicWindowContext("start_comic"));
+        comic.view!.OnNextFrameClickHandler();
+        Assert.Equal("p2_en", comic.view.PageName);
+
+        // Covered by another window and revealed again: the same page, and one tap still turns one page.
+        Ui.ShowWindow(new FeedbackWindowContext(MessageOfTheDay.Create(1, "Hi")));
+        Assert.False(comic.IsActive);
+        Ui.CloseWindow();
+        Assert.True(comic.IsActive);
+        Assert.Equal("p2_en", comic.view.PageName);
+        Assert.Equal(1, comic.view.SubscriberCount);
+        comic.view.OnNextFrameClickHandler();
+        Assert.Equal("p3_en", comic.view.PageName);
+
+        // Closed part way: the next opening starts at the first page.
+        Ui.CloseWindow();
+        Assert.False(Windows.HasActiveWindows);
+        Ui.ShowWindow(new ComicWindowContext("start_comic"));
+        Assert.Equal("p1_en", comic.view.PageName);
     }
 
     [Fact]

@@ -60,6 +60,25 @@ public sealed class VictoryWindowTests : IDisposable
     private VictoryWindow Show(SessionEndReport report) => Ui.Require<WindowController>().ShowVictoryScreen(report, null);
 
     [Fact]
+    public void The_victory_window_counts_among_the_windows_outside_the_stack_and_the_switch_to_a_battle_closes_it()
+    {
+        WindowController windows = Ui.Require<WindowController>();
+        VictoryWindow window = Show(Report(SessionResult.Loss, 0, 0));
+        Assert.Equal([windows.TakeCardWindow!, window, windows.LevelUpScreen!], windows.Windows);
+        Assert.False(windows.AllWindowsDisabled);
+
+        windows.Reset();
+        Assert.False(window.Enabled);
+        Assert.True(windows.AllWindowsDisabled);
+        Assert.Equal(typeof(VictoryWindow), Ui.LastClosedWindowType);
+
+        // Closed already, it is not closed again.
+        Ui.LastClosedWindowType = null;
+        windows.Reset();
+        Assert.NotEqual(typeof(VictoryWindow), Ui.LastClosedWindowType);
+    }
+
+    [Fact]
     public void A_defeat_outside_a_challenge_lists_no_loot_offers_the_restart_and_continues_without_a_claim()
     {
         _profile.SetLostLoot("earlier", 1, CurrencyAction.EpveLoot);
@@ -130,6 +149,25 @@ public sealed class VictoryWindowTests : IDisposable
         Assert.Equal(SessionLootSettingsExt.GetLootBoxId(_loot, 'L'), view.BoostRewardViews[0].LootBoxId);
         Assert.Equal(UiUtils.DarkenColor, view.BoostRewardViews[0].slotIcon!.Color);
         Assert.True(view.FadeShown);
+
+        // A tap on the cover opens the profile window (where the boost shows) over the hidden window.
+        view.OnLockedLootBoxClickHandler();
+        WindowController windows = Ui.Require<WindowController>();
+        Assert.IsType<ProfileWindowContext>(windows.ActiveContext);
+        Assert.False(window.SceneObject.ActiveSelf);
+        Ui.CloseWindow();
+        Assert.True(window.SceneObject.ActiveSelf);
+        Assert.True(view.FadeShown);
+        Assert.NotNull(window.Report);
+    }
+
+    [Fact]
+    public void Without_the_shop_the_boost_cover_opens_nothing()
+    {
+        VictoryWindow window = Show(Report(SessionResult.Win, 6, 2));
+        window.LootView!.OnLockedLootBoxClickHandler();
+        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+        Assert.True(window.SceneObject.ActiveSelf);
     }
 
     [Theory]

@@ -334,10 +334,10 @@ public sealed class LibraryAndTemplateTests : ViewTest
 
 public sealed class TemplateCollectorTests : ViewTest
 {
-    private sealed class SpawnsSettings : EntityComponentSettings
+    private sealed class SpawnsSettings : EntityComponentSettings, IBuildsComponent
     {
         public EntitySettings?[] Spawns = [];
-        public override IEntityComponent Create() => throw new NotSupportedException();
+        public IEntityComponent Create() => throw new NotSupportedException();
         public override EntitySettings[]? GetEntitySettings() => Spawns!;
     }
 

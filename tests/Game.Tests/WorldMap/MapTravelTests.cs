@@ -112,6 +112,32 @@ public sealed class MapTravelTests : IDisposable
     }
 
     [Fact]
+    public void Travel_and_focus_to_an_unknown_point_or_zone_are_logged_and_ignored()
+    {
+        _kit.Map.StartGoToPoint("Zone01_Start/s1");
+        _kit.Fx.Step(2);
+
+        _kit.Map.StartGoToPoint("Nowhere/p");
+        _kit.Map.StartGoToZone("Nowhere");
+        var point = _kit.Map.FocusCameraSequence("Nowhere/p", 0.3f, 0f, 0f);
+        var zone = _kit.Map.FocusZoneCameraSequence("Nowhere", 0.3f, 0f, 0f);
+
+        Assert.False(point.KeepWaiting);
+        Assert.False(zone.KeepWaiting);
+        Assert.Equal(
+            [
+                "No travel to point 'Nowhere/p': it is not on the world map",
+                "No travel to zone 'Nowhere': it is not on the world map",
+                "No focus to point 'Nowhere/p': it is not on the world map",
+                "No focus to zone 'Nowhere': it is not on the world map",
+            ],
+            _kit.Fx.Lines(OstrelLog.LogLevel.Warning).Where(l => l.Contains("Nowhere", StringComparison.Ordinal)).ToArray());
+        // The travel under way goes on to its own pop-up.
+        StepUntilShown(1);
+        Assert.Equal("Zone01_Start/s1", LastShownName);
+    }
+
+    [Fact]
     public void Only_story_endless_replayable_and_raid_points_are_destinations()
     {
         var types = Enum.GetValues<MapPointType>();

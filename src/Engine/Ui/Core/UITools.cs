@@ -7,6 +7,8 @@ public static class UITools
 {
     private static readonly List<UIWidget> WidgetScratch = new();
 
+    static UITools() => World.RegisterStaticReset(WidgetScratch.Clear);
+
     /// <summary>
     /// Creates a UI root (scaled by <see cref="UIRoot"/>) on <paramref name="layer"/> with an
     /// orthographic camera and a <see cref="UICamera"/> below it, and returns the panel put on the root.

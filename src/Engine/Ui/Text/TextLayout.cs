@@ -59,6 +59,8 @@ public static class TextLayout
     private const float Epsilon = 0.001f;
     private static readonly List<float> LineWidths = new();
 
+    static TextLayout() => World.RegisterStaticReset(LineWidths.Clear);
+
     private enum ItemKind { End, NewLine, Code, Glyph, Mark, Space, Symbol, Invisible }
 
     private struct Item

@@ -171,6 +171,9 @@ public sealed class ArtCanvas
 
     private static FontFile? s_font;
 
+    // The engine's default font goes back with the world; the next measure asks it again.
+    static ArtCanvas() => World.RegisterStaticReset(() => s_font = null);
+
     private static FontFile? Font
     {
         get

@@ -19,7 +19,7 @@ namespace Korv;
 public static partial class MapArtGenerator
 {
     /// <summary>Distance between two neighbouring tiles, as in the map files.</summary>
-    public const float TileSize = MapFileGenerator.TileSpacing;
+    public const float TileSize = MapGrid.TileSpacing;
     public const int Columns = 16, Rows = 10;
 
     public static readonly Color GroundColor = new(0.30f, 0.46f, 0.24f);

@@ -29,6 +29,7 @@ public static class SpriteGenerator
         EnemyIcon,
         Portrait,
         CounterMark,
+        Flag,
     }
 
     /// <summary>The prefix of a person's picture ("portrait_captain"): a face under a hat in the name's colour.</summary>
@@ -91,6 +92,7 @@ public static class SpriteGenerator
         foreach (string p in IconPrefixes) if (name.StartsWith(p, StringComparison.Ordinal)) return SpriteFamily.Icon;
         foreach (string s in IconSuffixes) if (name.EndsWith(s, StringComparison.Ordinal)) return SpriteFamily.Icon;
         if (IsEnemyIcon(name)) return SpriteFamily.EnemyIcon;
+        if (IsFlagName(name)) return SpriteFamily.Flag;
         return SpriteFamily.Placeholder;
     }
 
@@ -118,8 +120,34 @@ public static class SpriteGenerator
             SpriteFamily.EnemyIcon => EnemyIcon(name),
             SpriteFamily.Portrait => Portrait(name),
             SpriteFamily.CounterMark => CounterMark(name),
+            SpriteFamily.Flag => Flag(name),
             _ => Placeholder(name, "sprite"),
         };
+    }
+
+    /// <summary>Whether the name is a country's flag: its two-letter code in lower case ("de").</summary>
+    public static bool IsFlagName(string name) => name.Length == 2 && name[0] is >= 'a' and <= 'z' && name[1] is >= 'a' and <= 'z';
+
+    // A country's flag: three bands in colours drawn from its code, framed, with the code on the middle band.
+    private static UISpriteData Flag(string name)
+    {
+        var c = new ArtCanvas(64, 44, name);
+        Color[] palette =
+        [
+            new(0.80f, 0.15f, 0.15f), new(0.95f, 0.95f, 0.95f), new(0.15f, 0.30f, 0.70f), new(0.10f, 0.55f, 0.25f),
+            new(0.95f, 0.80f, 0.15f), new(0.10f, 0.10f, 0.12f), new(0.95f, 0.50f, 0.10f), new(0.35f, 0.65f, 0.90f),
+        ];
+        int a = name[0] - 'a', b = name[1] - 'a';
+        Color top = palette[a % palette.Length], bottom = palette[(a + b + 3) % palette.Length];
+        Color middle = palette[(b + 1) % palette.Length];
+        if (middle == top || middle == bottom) middle = palette[(b + 5) % palette.Length];
+        c.RoundRect(0, 0, 64, 15, 0, top);
+        c.RoundRect(0, 15, 64, 29, 0, middle);
+        c.RoundRect(0, 29, 64, 44, 0, bottom);
+        float light = 0.299f * middle.R + 0.587f * middle.G + 0.114f * middle.B;
+        c.TextCentred(name.ToUpperInvariant(), 32, 27, 13, light > 0.5f ? new Color(0.1f, 0.1f, 0.12f) : Color.White);
+        c.RoundFrame(0, 0, 64, 44, 3, 2, new Color(0.2f, 0.2f, 0.22f));
+        return new UISpriteData(name, c.Finish());
     }
 
     /// <summary>The colour of a frame: its rarity's border colour, silver for foil, else the lowest rarity's.</summary>

@@ -2,15 +2,6 @@ using Engine;
 
 namespace Korv;
 
-public class BlindComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
-{
-    public EntityFilterSettings? FilterSettings { get; set; }
-    public AbilitySettings? AbilitySettings { get; set; }
-    public ModifierGetter? Cooldown;
-
-    public override IEntityComponent Create() => new BlindComponent(this);
-}
-
 /// <summary>Stands on the centre node of the map and casts its ability on everything within its range that its filter accepts.</summary>
 public class BlindComponent : EntityComponent<BlindComponentSettings>
 {
@@ -55,6 +46,8 @@ internal static class AreaCast
     [ThreadStatic]
     private static List<Entity>? _targets;
 
+    static AreaCast() => World.RegisterStaticReset(() => _targets = null);
+
     public static void CastAround(Entity owner, EntityFilter? filter, long abilityId, AbilitySettings? ability, string eventName)
     {
         if (ability is null || owner.Battle?.EntityManager is not { } manager)
@@ -74,22 +67,6 @@ internal static class AreaCast
         }
         targets.Clear();
     }
-}
-
-public class AnomalyComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
-{
-    /// <summary>Who is the target.</summary>
-    public EntityFilterSettings? FilterSettings { get; set; }
-
-    /// <summary>The main ability.</summary>
-    public AbilitySettings? AbilitySettings { get; set; }
-
-    /// <summary>Who also gets the alternative ability; none: everyone.</summary>
-    public EntityFilterSettings? AltFilterSettings;
-
-    public AbilitySettings? AltAbilitySettings;
-
-    public override IEntityComponent Create() => new AnomalyComponent(this);
 }
 
 /// <summary>

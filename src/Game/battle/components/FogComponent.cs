@@ -45,29 +45,6 @@ public class PartOfFog
     public Vector3 Position => LocalPosition + (_owner.Owner?.View.MainTransform.Position ?? Vector3.Zero);
 }
 
-public class FogComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
-{
-    /// <summary>The entities the cloud's ability reaches.</summary>
-    public EntityFilterSettings? FilterSettings { get; set; }
-
-    /// <summary>Seconds between two fog ticks; null: a tick every frame.</summary>
-    public ModifierGetter? Cooldown;
-
-    /// <summary>Parts of the first ring; the cloud has 1 + 3 × this many parts.</summary>
-    public int PartsCount;
-
-    /// <summary>Cast on every entity inside an active part.</summary>
-    public AbilitySettings? AbilitySettings { get; set; }
-
-    /// <summary>The map event started as the battle's fog manager when the battle has none.</summary>
-    public string? DefaultManagerEntityName;
-
-    public override IEntityComponent Create() => new FogComponent(this);
-
-    public override EntitySettings[]? GetEntitySettings() =>
-        !string.IsNullOrEmpty(DefaultManagerEntityName) && SettingsStorage.GetEntitySettings(DefaultManagerEntityName) is { } manager ? [manager] : null;
-}
-
 /// <summary>
 /// A fog cloud: a patch of overlapping circular parts around its entity, sized from the entity's range.
 /// At each tick every accepted entity standing in an active part gets the fog ability. A cloud whose
@@ -83,6 +60,8 @@ public class FogComponent : EntityComponent<FogComponentSettings>
     private readonly HashSet<PartOfFog> _deactivatedParts = [];
     private readonly List<Entity> _inRange = [];
     private static bool _loggedNoManager;
+
+    static FogComponent() => World.RegisterStaticReset(() => _loggedNoManager = false);
     private readonly AbilitySettings? _ability;
 
     /// <summary>How much longer than the wait between two ticks the fog lasts on an entity that stays in it.</summary>
@@ -275,33 +254,6 @@ public class FogComponent : EntityComponent<FogComponentSettings>
     }
 }
 
-public class GlobalFogComponentSettings : EntityComponentSettings
-{
-    public GlobalFogComponent.FogType Type;
-
-    /// <summary>World x of new stream clouds, and the half width of the band of their z.</summary>
-    public int FogStartPosition;
-
-    /// <summary>World x the stream clouds move to.</summary>
-    public int FogEndPosition;
-
-    /// <summary>Carried by the records; nothing reads it.</summary>
-    public int MiniCloudCount;
-
-    /// <summary>A whole-map fog puts a cloud on every (build nodes / this)-th build node.</summary>
-    public int FogStep;
-
-    /// <summary>Seconds between two stream clouds.</summary>
-    public float Interval;
-
-    /// <summary>The cloud entity (a fog component, and a move component for the streams).</summary>
-    public EntitySettings? FogEntitySettings;
-
-    public override IEntityComponent Create() => new GlobalFogComponent(this);
-
-    public override EntitySettings[]? GetEntitySettings() => FogEntitySettings is null ? null : [FogEntitySettings];
-}
-
 /// <summary>
 /// The battle's one map-wide fog: it keeps the set of fog clouds and hands it to the fog overlay every
 /// frame; by its type it fills the map with clouds at start, streams clouds across the map, or only
@@ -330,6 +282,8 @@ public class GlobalFogComponent : EntityComponent<GlobalFogComponentSettings>
 
     /// <summary>The fog that started last; null again once it is destroyed.</summary>
     public static GlobalFogComponent? CurrentGlobalFog { get; private set; }
+
+    static GlobalFogComponent() => World.RegisterStaticReset(ClearCurrent);
 
     /// <summary>Forgets the map-wide fog (a new battle starts without one).</summary>
     public static void ClearCurrent() => CurrentGlobalFog = null;

@@ -1,24 +1,5 @@
 namespace Korv;
 
-// The life-event components: kill rewards and death effects, resurrection, group limits, state
-// notices and tile highlights.
-
-public class OnDeadComponentSettings : EntityComponentSettings
-{
-    /// <summary>Pay the kill reward once, on the first death.</summary>
-    public bool Reward;
-
-    /// <summary>A dead body is visible to every tower.</summary>
-    public bool AntiStealth;
-
-    /// <summary>A dead body comes up from under the ground.</summary>
-    public bool AntiUnderground;
-
-    public bool ResetMagicCooldown;
-
-    public override IEntityComponent Create() => new OnDeadComponent(this);
-}
-
 /// <summary>
 /// The death effects of an entity: the kill reward (once, on the first death), a reset of the magic
 /// cooldowns, and a body every tower sees; a resurrected entity loses the body's modifiers again.
@@ -88,16 +69,6 @@ public class OnDeadComponent(OnDeadComponentSettings settings) : EntityComponent
     }
 }
 
-public class ResurrectComponentSettings : EntityComponentSettings
-{
-    /// <summary>Pay the kill reward when the entity stays dead for good.</summary>
-    public bool RewardOnDead;
-
-    public ModifierGetter? DelayBeforeResurrect;
-
-    public override IEntityComponent Create() => new ResurrectComponent(this);
-}
-
 /// <summary>
 /// Brings a dead entity back after a delay. An entity whose stats forbid it stays dead for good (and
 /// pays its reward then, when asked); a resurrection that fails (underground, say) starts a new delay.
@@ -134,22 +105,6 @@ public class ResurrectComponent(ResurrectComponentSettings settings) : EntityCom
     }
 }
 
-public class MaxCountComponentSettings : EntityComponentSettings
-{
-    public string? GroupName;
-
-    /// <summary>Most members of the group at once; 1 when not set.</summary>
-    public ModifierGetter? MaxCount;
-
-    /// <summary>The state given to the oldest member retired for the limit.</summary>
-    public EntityStates StateForDelete;
-
-    /// <summary>The owner's state in which it leaves its group.</summary>
-    public EntityStates StateWhenDelete;
-
-    public override IEntityComponent Create() => new MaxCountComponent(this);
-}
-
 /// <summary>
 /// The limit on a named group of entities: a member that starts beyond the limit retires the oldest
 /// members. The registry is shared by every battle of the run; members leave it when they reach the
@@ -158,6 +113,8 @@ public class MaxCountComponentSettings : EntityComponentSettings
 public class MaxCountComponent(MaxCountComponentSettings settings) : EntityComponent<MaxCountComponentSettings>(settings)
 {
     private static readonly Dictionary<string, List<long>> Groups = new(StringComparer.Ordinal);
+
+    static MaxCountComponent() => Engine.World.RegisterStaticReset(Groups.Clear);
 
     private bool _inGroup;
 
@@ -223,16 +180,6 @@ public class MaxCountComponent(MaxCountComponentSettings settings) : EntityCompo
     }
 }
 
-public class NotificationComponentSettings : EntityComponentSettings
-{
-    /// <summary>The state in which the session is told; <see cref="EntityStates.None"/> stands for alive.</summary>
-    public EntityStates OperationState;
-
-    public bool Once;
-
-    public override IEntityComponent Create() => new NotificationComponent(this);
-}
-
 /// <summary>Tells the battle session that the entity is in a state: once, or on every update while it is in it.</summary>
 public class NotificationComponent(NotificationComponentSettings settings) : EntityComponent<NotificationComponentSettings>(settings)
 {
@@ -256,14 +203,6 @@ public class NotificationComponent(NotificationComponentSettings settings) : Ent
         _sent = true;
         Battle?.Session?.EntityNotification(owner);
     }
-}
-
-public class HighlightComponentSettings : EntityComponentSettings
-{
-    /// <summary>Radius of the highlighted tiles; the owner's range when not set.</summary>
-    public ModifierGetter? Radius;
-
-    public override IEntityComponent Create() => new HighlightComponent(this);
 }
 
 /// <summary>

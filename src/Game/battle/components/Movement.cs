@@ -3,16 +3,6 @@ using Engine;
 
 namespace Korv;
 
-/// <summary>Kinds of motion.</summary>
-public enum MoveTypes
-{
-    None = 0,
-    Go = 1,
-    Move = 2,
-    Ballistic = 3,
-    MoveWithoutRotation = 4,
-}
-
 /// <summary>The contract through which everything steers an entity: path following, projectiles, teleports, tornadoes.</summary>
 public interface IMove
 {
@@ -46,13 +36,6 @@ public interface IMove
 
     /// <summary>Puts the entity on its target at once and reports the arrival; nothing without a target.</summary>
     void InstantMotion();
-}
-
-public class MoveComponentSettings : EntityComponentSettings, IPlaceholderComponentSettings
-{
-    public MoveTypes MoveType;
-
-    public override IEntityComponent Create() => new MoveComponent(this);
 }
 
 /// <summary>

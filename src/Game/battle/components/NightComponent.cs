@@ -2,31 +2,6 @@ using System.Numerics;
 
 namespace Korv;
 
-public class NightComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
-{
-    /// <summary>The entities the night darkens.</summary>
-    public EntityFilterSettings? FilterSettings { get; set; }
-
-    /// <summary>The entities that count as lights.</summary>
-    public EntityFilterSettings? LightFilterSettings;
-
-    /// <summary>The light spawned on each light node at the start of the night.</summary>
-    public EntitySettings? LightEntitySettings;
-
-    /// <summary>Seconds between two night ticks; null: every frame.</summary>
-    public ModifierGetter? Cooldown;
-
-    /// <summary>The night ability, cast on darkened entities outside every light.</summary>
-    public AbilitySettings? AbilitySettings { get; set; }
-
-    /// <summary>Cast on towers that are lights.</summary>
-    public AbilitySettings? AbilityForTowersSettings;
-
-    public override IEntityComponent Create() => new NightComponent(this);
-
-    public override EntitySettings[]? GetEntitySettings() => LightEntitySettings is null ? null : [LightEntitySettings];
-}
-
 /// <summary>
 /// The night over the map: while its entity is alive, every accepted entity that no light covers gets
 /// the night ability and loses it inside a light. It spawns its own lights at its first update, keeps

@@ -1,19 +1,5 @@
 namespace Korv;
 
-public class OccupierComponentSettings : EntityComponentSettings
-{
-    /// <summary>The entity occupies its node as soon as it starts.</summary>
-    public bool OccupierOnStart;
-
-    /// <summary>The radius around the entity whose map nodes form its aggro area; null: none.</summary>
-    public ModifierGetter? AgroRadius;
-
-    /// <summary>No totem may spawn on the entity's node.</summary>
-    public bool BlockTotemSpawn;
-
-    public override IEntityComponent Create() => new OccupierComponent(this);
-}
-
 /// <summary>
 /// The map presence of an occupier (towers and blocking creeps): it holds its node for the path
 /// finder, spreads aggro over the nodes in its radius and may block totem spawns on its node, while

@@ -2,14 +2,6 @@ using System.Globalization;
 
 namespace Korv;
 
-public class OnHitCasterSettings : EntityComponentSettings, IWithAbilitySettings
-{
-    public AbilitySettings? AbilitySettings { get; set; }
-    public ModifierGetter? Cooldown;
-
-    public override IEntityComponent Create() => new OnHitCaster(this);
-}
-
 /// <summary>Casts its ability on its owner when the owner is damaged, unless silenced or cooling down; a failed cast may be retried on the next hit.</summary>
 public class OnHitCaster : EntityComponent<OnHitCasterSettings>
 {
@@ -43,14 +35,6 @@ public class OnHitCaster : EntityComponent<OnHitCasterSettings>
             _nextCastTime = Timer + spent.GetValue(owner.Modifiers);
         }
     }
-}
-
-public class OnHitHealerSettings : EntityComponentSettings
-{
-    public Heal? Heal;
-    public ModifierGetter? Cooldown;
-
-    public override IEntityComponent Create() => new OnHitHealer(this);
 }
 
 /// <summary>Heals its owner when the owner is damaged; the cooldown is spent before the heal.</summary>
@@ -92,16 +76,6 @@ public class OnHitHealer : EntityComponent<OnHitHealerSettings>
             CombatLogger.PutHeal("OnHit", owner, owner, hp);
         }
     }
-}
-
-public class OnHitTeleportSettings : EntityComponentSettings
-{
-    /// <summary>World units to jump ahead along the path.</summary>
-    public float Distance;
-
-    public ModifierGetter? Cooldown;
-
-    public override IEntityComponent Create() => new OnHitTeleport(this);
 }
 
 /// <summary>

@@ -2,36 +2,6 @@ using System.Numerics;
 
 namespace Korv;
 
-/// <summary>A component settings record that names the attack sources its component listens to.</summary>
-public interface IWithRequiredSource
-{
-    string? RequiredSource { get; }
-}
-
-/// <summary>
-/// Settings of a component that decides what a hit of its entity does. <see cref="RequiredSource"/>
-/// names the attack sources it listens to (empty: all); several names may stand in one string.
-/// </summary>
-public abstract class OnTargetHitComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithRequiredSource
-{
-    private EntityFilterSettings? _filterSettings;
-    private string? _requiredSource;
-
-    /// <summary>Which targets the component accepts.</summary>
-    public virtual EntityFilterSettings? FilterSettings
-    {
-        get => _filterSettings;
-        set => _filterSettings = value;
-    }
-
-    /// <summary>Which sources it listens to; "AOE" marks splash damage.</summary>
-    public virtual string? RequiredSource
-    {
-        get => _requiredSource;
-        set => _requiredSource = value;
-    }
-}
-
 /// <summary>
 /// The base of the components that act on the hits of their entity: a hit counts when it has a
 /// target that is not finished, comes from a source the settings listen to and passes the filter.
@@ -73,24 +43,6 @@ public abstract class OnTargetHitComponent<TSettings> : EntityComponent<TSetting
 
     /// <summary>The entity credited with the hit: the owner's own source when it has one (a projectile entity credits its tower), else the owner.</summary>
     protected Entity? DamageSource => Owner?.Source ?? Owner;
-}
-
-public class OnTargetHitDamagerSettings : OnTargetHitComponentSettings
-{
-    public Damage? Damage;
-
-    /// <summary>Added once more for every earlier hit of the component.</summary>
-    public ModifierGetter? DamagePerHit;
-
-    /// <summary>Grows linearly with the distance to the hit point up to the full value at the edge of the range.</summary>
-    public ModifierGetter? BonusRangeDamage;
-
-    /// <summary>Added against bosses.</summary>
-    public ModifierGetter? BonusBossDamage;
-
-    public bool PlayTargetHit;
-
-    public override IEntityComponent Create() => new OnTargetHitDamager(this);
 }
 
 /// <summary>Turns each accepted hit of its entity into damage on the target, through the damage rules and the target's health.</summary>
@@ -142,31 +94,6 @@ public class OnTargetHitDamager : OnTargetHitComponent<OnTargetHitDamagerSetting
             CombatLogger.PutOnTargetHitDamage(this, target, result, _hitsCount);
         }
     }
-}
-
-/// <summary>When a splash shows its effect.</summary>
-public enum PlayCondition
-{
-    Never = 0,
-    Always = 1,
-    AfterFilter = 2,
-}
-
-public class OnTargetHitSplashSettings : OnTargetHitComponentSettings
-{
-    /// <summary>The source name under which the splash re-raises its hits.</summary>
-    public string? ShooterName;
-
-    public ModifierGetter? Radius;
-    public ModifierGetter? ConeAngle;
-    public ModifierGetter? CoridorWidth;
-    public EntityFilterSettings? SplashFilterSettings;
-    public bool WithCenterTarget;
-    public bool InTargetPosition;
-    public PlayCondition PlaySplash;
-    public bool RaseUnderSilenceCast;
-
-    public override IEntityComponent Create() => new OnTargetHitSplash(this);
 }
 
 /// <summary>
@@ -273,20 +200,6 @@ public class OnTargetHitSplash : OnTargetHitComponent<OnTargetHitSplashSettings>
     }
 }
 
-public class OnTargetHitCasterSettings : OnTargetHitComponentSettings, IWithAbilitySettings
-{
-    private AbilitySettings? _abilitySettings;
-
-    /// <summary>The ability cast on every accepted target.</summary>
-    public virtual AbilitySettings? AbilitySettings
-    {
-        get => _abilitySettings;
-        set => _abilitySettings = value;
-    }
-
-    public override IEntityComponent Create() => new OnTargetHitCaster(this);
-}
-
 /// <summary>Casts its ability from the owner onto each accepted target of the owner's hits, under the component's ability id.</summary>
 public class OnTargetHitCaster : OnTargetHitComponent<OnTargetHitCasterSettings>
 {
@@ -301,19 +214,6 @@ public class OnTargetHitCaster : OnTargetHitComponent<OnTargetHitCasterSettings>
             Owner!.CastAbility(target, AbilityId, ability, EventName);
         }
     }
-}
-
-public class VoidRayComponentSettings : OnTargetHitComponentSettings
-{
-    public Damage? Damage;
-
-    /// <summary>Most stacks on one target; negative: no limit.</summary>
-    public int MaxSuckCount;
-
-    /// <summary>Added once for every stack.</summary>
-    public ModifierGetter? DamagePerStuck;
-
-    public override IEntityComponent Create() => new VoidRayComponent(this);
 }
 
 /// <summary>A ray whose damage grows while it stays on one target; a new target starts again from the base damage.</summary>
@@ -359,18 +259,6 @@ public class VoidRayComponent : OnTargetHitComponent<VoidRayComponentSettings>
             CombatLogger.PutDamage("VoidRay", owner, target, result, _stucks);
         }
     }
-}
-
-public class OnTargetHitDispellSettings : OnTargetHitComponentSettings
-{
-    public ToHitChance? ToHitChance;
-    public bool DispellBuffs;
-    public bool DispellDebuffs;
-
-    /// <summary>The source name under which one further hit is raised for every removed ability.</summary>
-    public string? ShooterName;
-
-    public override IEntityComponent Create() => new OnTargetHitDispell(this);
 }
 
 /// <summary>Removes the target's removable buffs and/or debuffs, each kind on its own roll, and re-raises one hit per removed ability.</summary>

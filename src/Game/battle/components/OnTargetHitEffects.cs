@@ -3,16 +3,6 @@ using Engine;
 
 namespace Korv;
 
-public class OnTargetHitHealerSettings : OnTargetHitComponentSettings
-{
-    public Heal? Heal;
-
-    /// <summary>A dead target is resurrected instead of healed.</summary>
-    public bool Resurrect;
-
-    public override IEntityComponent Create() => new OnTargetHitHealer(this);
-}
-
 /// <summary>Heals the targets of its owner's hits, or resurrects dead ones.</summary>
 public class OnTargetHitHealer : OnTargetHitComponent<OnTargetHitHealerSettings>
 {
@@ -47,13 +37,6 @@ public class OnTargetHitHealer : OnTargetHitComponent<OnTargetHitHealerSettings>
     }
 }
 
-public class OnTargetHitLiquidatorSettings : OnTargetHitComponentSettings
-{
-    public Heal? HealSelf;
-
-    public override IEntityComponent Create() => new OnTargetHitLiquidator(this);
-}
-
 /// <summary>Removes a dead target at once and then heals the attacker.</summary>
 public class OnTargetHitLiquidator : OnTargetHitComponent<OnTargetHitLiquidatorSettings>
 {
@@ -75,14 +58,6 @@ public class OnTargetHitLiquidator : OnTargetHitComponent<OnTargetHitLiquidatorS
             CombatLogger.PutHeal("OnTargetHitLiquidator", owner, owner, hp);
         }
     }
-}
-
-public class OnTargetHitAttachingSettings : OnTargetHitComponentSettings
-{
-    public ViewTransforms ViewTransform;
-    public FxStickTypes StickType;
-
-    public override IEntityComponent Create() => new OnTargetHitAttaching(this);
 }
 
 /// <summary>Places its owner on the target's named view point: once, or following it while the target lives.</summary>
@@ -138,15 +113,6 @@ public class OnTargetHitAttaching : OnTargetHitComponent<OnTargetHitAttachingSet
     }
 }
 
-public class OnTargetHitSpawnerSettings : OnTargetHitComponentSettings
-{
-    public EntitySettings? EntitySettings;
-
-    public override IEntityComponent Create() => new OnTargetHitSpawner(this);
-
-    public override EntitySettings[]? GetEntitySettings() => EntitySettings is { } settings ? [settings] : null;
-}
-
 /// <summary>Spawns an entity where its owner's hits land, with the owner as source; a hit on a point spawns too when there is no filter.</summary>
 public class OnTargetHitSpawner : OnTargetHitComponent<OnTargetHitSpawnerSettings>
 {
@@ -185,16 +151,6 @@ public class OnTargetHitSpawner : OnTargetHitComponent<OnTargetHitSpawnerSetting
         entity.Start(point, true);
         Battle?.EntityManager?.AddEntity(entity);
     }
-}
-
-public class OnTargetHitTeleportSettings : OnTargetHitComponentSettings
-{
-    public ModifierGetter? Distance;
-
-    /// <summary>Chance of the knock-back, in percent.</summary>
-    public float Power;
-
-    public override IEntityComponent Create() => new OnTargetHitTeleport(this);
 }
 
 /// <summary>Knocks the target back along its path by a distance, on a chance its teleport resistance lowers.</summary>
@@ -242,17 +198,6 @@ public class OnTargetHitTeleport : OnTargetHitComponent<OnTargetHitTeleportSetti
             owner.View.PlayTeleport();
         }
     }
-}
-
-public class OnTargetHitTriggerSettings : OnTargetHitComponentSettings
-{
-    public ModifierSettings[]? Modifiers;
-    public ModifierGetter? Timeout;
-
-    /// <summary>Most stacks at once; below 1: no limit.</summary>
-    public int MaxStucksCount;
-
-    public override IEntityComponent Create() => new OnTargetHitTrigger(this);
 }
 
 /// <summary>Stacks temporary modifiers on the attacker with each hit; all stacks expire together a timeout after the last hit.</summary>

@@ -2,20 +2,6 @@ using System.Numerics;
 
 namespace Korv;
 
-public class PortalComponentSettings : EntityComponentSettings, IWithFilterSettings
-{
-    /// <summary>The path finders that receive the link between two portals.</summary>
-    public PathTypes PathType;
-
-    /// <summary>The portal despawns when it loses its last partner.</summary>
-    public bool DestroyIfAlone;
-
-    /// <summary>Who may travel.</summary>
-    public EntityFilterSettings? FilterSettings { get; set; }
-
-    public override IEntityComponent Create() => new PortalComponent(this);
-}
-
 /// <summary>
 /// Every portal of the battle links with every other one through a cost-1 edge between their nodes;
 /// an accepted entity standing on a portal whose next node is a partner's node is moved there at once,
@@ -178,23 +164,6 @@ public class PortalComponent : EntityComponent<PortalComponentSettings>
             Disconnect();
         }
     }
-}
-
-public class BurrowComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
-{
-    /// <summary>The underground buff: no end, group "Burrow", <see cref="ModifierTypes.Underground"/> 1.</summary>
-    public AbilitySettings? AbilitySettings { get; set; } = new()
-    {
-        AbilityType = AbilityTypes.Buff,
-        AbilityGroup = "Burrow",
-        Duration = new ModifierGetter { Value = -1f },
-        OnDeadBehavior = OnDeadBehaviors.Remove,
-        Modifiers = [new ModifierSettings { ModType = ModifierTypes.Underground, Value = 1f }],
-    };
-
-    public EntityFilterSettings? FilterSettings { get; set; }
-
-    public override IEntityComponent Create() => new BurrowComponent(this);
 }
 
 /// <summary>
@@ -371,14 +340,6 @@ public class BurrowComponent : EntityComponent<BurrowComponentSettings>
             Disconnect();
         }
     }
-}
-
-public class HoleComponentSettings : EntityComponentSettings, IWithFilterSettings, IWithAbilitySettings
-{
-    public AbilitySettings? AbilitySettings { get; set; }
-    public EntityFilterSettings? FilterSettings { get; set; }
-
-    public override IEntityComponent Create() => new HoleComponent(this);
 }
 
 /// <summary>

@@ -1,15 +1,5 @@
 namespace Korv;
 
-public class RepairComponentSettings : EntityComponentSettings
-{
-    public Heal? HealPerTick;
-    public ModifierGetter? TickCooldown;
-    public bool Recovering;
-    public ModifierSettings[]? RecoverModifiers;
-
-    public override IEntityComponent Create() => new RepairComponent(this);
-}
-
 /// <summary>
 /// Self-repair of a tower: it heals the tower in ticks, and a tower whose hit points reach 0 takes its
 /// recover modifiers (as a rule a stun) until it is whole again. While the tower is new (until it

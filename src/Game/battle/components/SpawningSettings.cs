@@ -4,39 +4,6 @@ using Korv.Utils;
 
 namespace Korv;
 
-// The spawning components: spawners, clone totems, the automated tower builder and creep packs.
-// They decide when and what; the spawn manager builds, places and starts what they ask for.
-
-public class SpawnerComponentSettings : EntityComponentSettings
-{
-    /// <summary>Gate of the spawner; <see cref="UpdateCondition.OnAliveSpawn"/> when not set.</summary>
-    public UpdateCondition? UpdateCondition;
-
-    public bool NotSpawnOnLastWave;
-
-    /// <summary>What to spawn; nothing without it.</summary>
-    public SpawnParams? SpawnParams;
-
-    /// <summary>When set: one entity on a free tile within this radius of the spawner.</summary>
-    public ModifierGetter? Radius;
-
-    public NodeFilterSettings? SpawnNodeFilterSettings;
-    public bool IgnoreSpawnerPathNodes;
-    public bool CheckIfCurrentNodeValidPath;
-
-    /// <summary>Seconds between spawns; without it the spawner spawns once.</summary>
-    public ModifierGetter? Cooldown;
-
-    public PlayTypes PlayTypeOnSpawn;
-
-    public override IEntityComponent Create() => new SpawnerComponent(this);
-
-    public override EntitySettings[]? GetEntitySettings() => SpawnParams?.GetEntitySettings() is { } settings ? [settings] : null;
-
-    /// <summary>The path type of the spawned entity, ground aggro counted; none without spawn parameters.</summary>
-    public PathTypes GetSpawnEntityPathType() => SpawnParams?.GetEntitySettings()?.GetPathType(true) ?? PathTypes.None;
-}
-
 /// <summary>
 /// An entity (a totem, standing or walking) that spawns entities or whole creep waves on a cooldown,
 /// gated by its update condition. Its clock restarts whenever the owner leaves the required state;
@@ -151,18 +118,6 @@ public class SpawnerComponent : EntityComponent<SpawnerComponentSettings>
     protected override void OnSpawnTarget(Entity target) => Owner?.View.PlayOnDoFx();
 }
 
-public class CloneTotemComponentSettings : EntityComponentSettings
-{
-    public int TotemHalfCount;
-    public ModifierGetter? MaxCooldown;
-    public ModifierGetter? MinCooldown;
-    public ModifierGetter? Radius;
-    public NodeFilterSettings? NodeFilterSettings;
-    public PlayTypes PlayTypeOnSpawn;
-
-    public override IEntityComponent Create() => new CloneTotemComponent(this);
-}
-
 /// <summary>
 /// A totem that copies itself onto a free tile near it; the more clone totems stand, the shorter the
 /// wait. The registry of clone totems is shared by every battle; totems leave it when they die,
@@ -171,6 +126,8 @@ public class CloneTotemComponentSettings : EntityComponentSettings
 public class CloneTotemComponent : EntityComponent<CloneTotemComponentSettings>
 {
     private static readonly List<CloneTotemComponent> Registered = [];
+
+    static CloneTotemComponent() => World.RegisterStaticReset(ClearRegistry);
 
     private readonly NodeFilter? _nodeFilter;
     private float _nextCloneTime = -1f;
@@ -252,14 +209,6 @@ public class CloneTotemComponent : EntityComponent<CloneTotemComponentSettings>
     protected override void OnDestroy() => Registered.Remove(this);
 }
 
-public class TowerSpawnerComponentSettings : EntityComponentSettings
-{
-    /// <summary>Given to the tower it builds.</summary>
-    public ModifierSettings[]? AddModifiers;
-
-    public override IEntityComponent Create() => new TowerSpawnerComponent(this);
-}
-
 /// <summary>
 /// The automated player of balance runs: the tower spawners take turns, each building and then
 /// upgrading one tower of its key with the battle's Lumen. A spawner that leaves the battle while it
@@ -273,6 +222,8 @@ public class TowerSpawnerComponent(TowerSpawnerComponentSettings settings) : Ent
 
     /// <summary>Every tower spawner, in start order.</summary>
     public static List<TowerSpawnerComponent> Queue { get; } = [];
+
+    static TowerSpawnerComponent() => World.RegisterStaticReset(Queue.Clear);
 
     public bool MyTurn { get; set; }
 
@@ -385,21 +336,6 @@ public class TowerSpawnerComponent(TowerSpawnerComponentSettings settings) : Ent
         Queue.Remove(this);
         MyTurn = false;
     }
-}
-
-public class GroupComponentSettings : EntityComponentSettings, IPlaceholderComponentSettings
-{
-    /// <summary>The members' record.</summary>
-    public EntitySettings? EntitySettings;
-
-    public int Count;
-
-    /// <summary>Percent of move speed the pack loses for each member that dies.</summary>
-    public float MoveSpeedPercentReductionPerDeath;
-
-    public override IEntityComponent Create() => new GroupComponent(this);
-
-    public override EntitySettings[]? GetEntitySettings() => EntitySettings is { } settings ? [settings] : null;
 }
 
 /// <summary>

@@ -1,30 +1,5 @@
 namespace Korv;
 
-public class UpgradeComponentSettings : EntityComponentSettings
-{
-    public int StartLevel;
-
-    /// <summary>The modifiers one level adds.</summary>
-    public ModifierSettings[]? Modifiers;
-
-    public override IEntityComponent Create() => new UpgradeComponent(this);
-
-    /// <summary>The differences of <paramref name="target"/>'s stats to a copy with <paramref name="upgradeLevel"/> more levels.</summary>
-    public (ModifierTypes Type, float Value, float OtherValue)[] GetModifiersDifferenceOnUpgradeLevel(EntityModifiers target, int upgradeLevel, bool onlyMain)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        EntityModifiers clone = target.Clone();
-        for (int level = 0; level < upgradeLevel; level++)
-        {
-            foreach (ModifierSettings settings in Modifiers ?? [])
-            {
-                clone.Add(settings);
-            }
-        }
-        return target.GetModifiersDifference(clone, onlyMain);
-    }
-}
-
 /// <summary>
 /// Upgrade levels of a tower: every level adds the same modifiers once more, so level n carries n
 /// copies of them. Previews of upgraded stats work on copies and leave the tower as it is.
@@ -168,5 +143,24 @@ public class UpgradeComponent : EntityComponent<UpgradeComponentSettings>
             }
         }
         Level = StartLevel;
+    }
+}
+
+/// <summary>What an upgrade record does to an entity's stats.</summary>
+public static class UpgradeComponentSettingsExt
+{
+    /// <summary>The differences of <paramref name="target"/>'s stats to a copy with <paramref name="upgradeLevel"/> more levels.</summary>
+    public static (ModifierTypes Type, float Value, float OtherValue)[] GetModifiersDifferenceOnUpgradeLevel(this UpgradeComponentSettings settings, EntityModifiers target, int upgradeLevel, bool onlyMain)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        EntityModifiers clone = target.Clone();
+        for (int level = 0; level < upgradeLevel; level++)
+        {
+            foreach (ModifierSettings row in settings.Modifiers ?? [])
+            {
+                clone.Add(row);
+            }
+        }
+        return target.GetModifiersDifference(clone, onlyMain);
     }
 }

@@ -3,26 +3,6 @@ using Engine;
 
 namespace Korv;
 
-public class WindComponentSettings : EntityComponentSettings, IWithFilterSettings
-{
-    /// <summary>Source name of the hits the wind reports to its own entity.</summary>
-    public string? ShooterName;
-
-    /// <summary>Hit only at the first tick.</summary>
-    public bool DamageOnce;
-
-    /// <summary>Entities that are hit.</summary>
-    public EntityFilterSettings? DamageFilterSettings;
-
-    /// <summary>Entities whose fog is blown away (fog clouds).</summary>
-    public EntityFilterSettings? FilterSettings { get; set; }
-
-    /// <summary>Seconds between ticks; without it the wind does nothing.</summary>
-    public ModifierGetter? Cooldown;
-
-    public override IEntityComponent Create() => new WindComponent(this);
-}
-
 /// <summary>
 /// The wind spell: at each tick it hits the accepted entities in its range (once, or every tick),
 /// reporting each hit to its own entity so its on-hit components deal the damage, and switches off
@@ -101,20 +81,6 @@ public class WindComponent : EntityComponent<WindComponentSettings>
         }
         _targets.Clear();
     }
-}
-
-public class WindEventComponentSettings : EntityComponentSettings
-{
-    /// <summary>Entities the wind speeds up or slows down by their heading.</summary>
-    public EntityFilterSettings? SpeedModFilterSettings;
-
-    /// <summary>Entities that get, once, the miss chance their own wind settings name.</summary>
-    public EntityFilterSettings? MissModFilterSettings;
-
-    /// <summary>The relative speed change straight with or against the wind.</summary>
-    public float WindForce;
-
-    public override IEntityComponent Create() => new WindEventComponent(this);
 }
 
 /// <summary>

@@ -27,6 +27,8 @@ public static partial class MapLevelGenerator
     // The generation log: started by each generation, written to the Generator channel at its end.
     private static StringBuilder? _log;
 
+    static MapLevelGenerator() => Engine.World.RegisterStaticReset(() => _log = null);
+
     private static bool LogActive => _log is not null;
 
     private static void AppendLog(string text) => _log?.Append(text);

@@ -1,22 +1,5 @@
 namespace Korv;
 
-public class RandomPathComponentSettings : EntityComponentSettings
-{
-    /// <summary>Which nodes may be chosen.</summary>
-    public NodeFilterSettings? FilterSettings;
-
-    /// <summary>Least distance from the entity; 0 when not set.</summary>
-    public ModifierGetter? MinRange;
-
-    /// <summary>Greatest distance; no limit when not set.</summary>
-    public ModifierGetter? MaxRange;
-
-    /// <summary>Prefer nodes visited less often.</summary>
-    public bool UseNodeWeight;
-
-    public override IEntityComponent Create() => new RandomPathComponent(this);
-}
-
 /// <summary>
 /// Roams the map: each time its entity arrives it picks another node at random among those that
 /// pass its filter within its distance range, with less visited nodes more likely when asked.

@@ -19,24 +19,6 @@ public interface IEntityComponent
     void Destroy();
 }
 
-/// <summary>A component settings record that carries a target filter.</summary>
-public interface IWithFilterSettings
-{
-    EntityFilterSettings? FilterSettings { get; }
-}
-
-/// <summary>A component settings record that carries a sort chain.</summary>
-public interface IWithSorter
-{
-    EntityComparers[]? SortSettings { get; }
-}
-
-/// <summary>A component settings record that carries ability settings.</summary>
-public interface IWithAbilitySettings
-{
-    AbilitySettings? AbilitySettings { get; }
-}
-
 /// <summary>
 /// The base of every behaviour component, bound to its settings record. The filter, sorter and
 /// ability id that the settings offer are compiled once, when the component is built.

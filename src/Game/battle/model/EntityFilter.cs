@@ -3,47 +3,6 @@ using System.Runtime.CompilerServices;
 namespace Korv;
 
 /// <summary>
-/// The design record of a target filter. Every option left empty, 0 or false means no restriction.
-/// It is compiled once, on first request, into an <see cref="EntityFilter"/> that runs only the
-/// checks of the options that are set.
-/// </summary>
-public class EntityFilterSettings
-{
-    public EntityFlags ContainsFlags;
-    public EntityFlags AnyFlags;
-    public EntityFlags NotContainsFlags;
-    public bool WithSelf;
-    public bool IgnoreSame;
-    public bool NotNew;
-    public EntityStates[]? States;
-    public bool WithHealth;
-    public bool WithPathComponent;
-    public bool NotFullHealth;
-    public bool WithMover;
-    public ModifierTypes[]? Ignore;
-    public bool RequireAny;
-    public ModifierTypes[]? Require;
-    public bool CanResurrect;
-    public bool TornadoDependent;
-    public bool WindDependent;
-    public bool CanCarryLumen;
-    public string[]? EntityTypeIds;
-
-    private EntityFilter? _filter;
-
-    /// <summary>The compiled filter: made on the first call, the same object afterwards.</summary>
-    public EntityFilter GetFilter() => _filter ??= new EntityFilter(this);
-
-    /// <summary>A copy of every option (arrays shared); it compiles its own filter when first asked.</summary>
-    public EntityFilterSettings Clone()
-    {
-        var copy = (EntityFilterSettings)MemberwiseClone();
-        copy._filter = null;
-        return copy;
-    }
-}
-
-/// <summary>
 /// A compiled target filter: the ordered list of checks for the options that were set when it was
 /// built. The checks read their parameters from the settings each time.
 /// </summary>
@@ -543,4 +502,19 @@ public sealed class EntityFilter
     public bool CheckWithLumen(Entity target, Entity? owner) => target.Modifiers.GetValue(ModifierTypes.LumenCarrier) > 0f;
     public bool CheckUnderground(Entity target, Entity? owner) => target.Modifiers.GetValue(ModifierTypes.Underground) > 0f;
     public bool CheckNotLumenAttracted(Entity target, Entity? owner) => !(target.Modifiers.GetValue(ModifierTypes.LumenAttracted) > 0f);
+}
+
+/// <summary>The compiled filter of a filter record, made once per record and kept beside it.</summary>
+public static class EntityFilterSettingsExt
+{
+    private static readonly ConditionalWeakTable<EntityFilterSettings, EntityFilter> Compiled = new();
+
+    static EntityFilterSettingsExt() => Engine.World.RegisterStaticReset(Compiled.Clear);
+
+    /// <summary>The compiled filter: made on the first call, the same object afterwards.</summary>
+    public static EntityFilter GetFilter(this EntityFilterSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return Compiled.GetValue(settings, static s => new EntityFilter(s));
+    }
 }

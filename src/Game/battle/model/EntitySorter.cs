@@ -1,33 +1,6 @@
-namespace Korv;
+using System.Collections.Frozen;
 
-/// <summary>The named comparisons of a sort chain; "first" means preferred.</summary>
-public enum EntityComparers
-{
-    AttackPriority = 0,
-    AttackPriorityEvent = 1,
-    Path = 2,
-    NoPoisoned = 3,
-    Fly = 4,
-    Tower = 5,
-    Totem = 6,
-    Boss = 7,
-    Creep = 8,
-    Hp = 9,
-    Distance = 10,
-    Stun = 11,
-    NoBurn = 12,
-    NoBleed = 13,
-    NoLulling = 14,
-    NoBuffImune = 15,
-    NoSlowedAndNoAntiSlow = 16,
-    NoCursed = 17,
-    LumenCarrier = 18,
-    NoStunedAndNoAntiStun = 19,
-    NoFear = 20,
-    LowHp = 21,
-    WitherTarget = 22,
-    Underground = 23,
-}
+namespace Korv;
 
 /// <summary>
 /// Orders candidate targets by a chain of comparisons, tried in order until one tells two entities
@@ -38,7 +11,7 @@ public sealed class EntitySorter : IComparer<Entity>
 {
     private const int OffRouteBase = 10000;
 
-    private static readonly Dictionary<EntityComparers, Comparison<Entity>> _comparersDict = new()
+    private static readonly FrozenDictionary<EntityComparers, Comparison<Entity>> _comparersDict = new Dictionary<EntityComparers, Comparison<Entity>>()
     {
         [EntityComparers.AttackPriority] = (a, b) => b.Modifiers.AttackPriority.CompareTo(a.Modifiers.AttackPriority),
         [EntityComparers.AttackPriorityEvent] = (a, b) => b.Modifiers.AttackPriorityEvent.CompareTo(a.Modifiers.AttackPriorityEvent),
@@ -64,7 +37,7 @@ public sealed class EntitySorter : IComparer<Entity>
         [EntityComparers.LowHp] = (a, b) => HealthOf(a).CompareTo(HealthOf(b)),
         [EntityComparers.WitherTarget] = CompareWitherTarget,
         [EntityComparers.Underground] = (a, b) => WithFlag(a, b, EntityFlags.UndergroundPath),
-    };
+    }.ToFrozenDictionary();
 
     private readonly Comparison<Entity>[] _comparers;
     private readonly IEntityComponent? _component;

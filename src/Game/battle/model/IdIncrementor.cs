@@ -2,12 +2,20 @@ namespace Korv;
 
 /// <summary>
 /// The process-wide id counter: entity ids, ability ids, ability group ids and interface element ids
-/// all come from it, so no two of them are ever equal. Never reset while the process runs.
+/// all come from it, so no two of them are ever equal. Never reset while the game runs; a world
+/// reset (tests) starts it again from 1, since the entities and abilities of the last world went
+/// with it.
 /// </summary>
 public static class IdIncrementor
 {
     private static long _id;
     private static readonly Dictionary<string, long> _groupIdDict = new(StringComparer.Ordinal);
+
+    static IdIncrementor() => Engine.World.RegisterStaticReset(() =>
+    {
+        _id = 0;
+        _groupIdDict.Clear();
+    });
 
     /// <summary>The next id; the first of the process is 1.</summary>
     public static long Next() => ++_id;

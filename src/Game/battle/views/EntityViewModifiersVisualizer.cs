@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Engine;
 using Korv.Utils;
 
@@ -48,7 +49,7 @@ public sealed class EntityViewModifiersVisualizer
     /// <summary>A stat at this value leaves its effect as it is.</summary>
     private const float Untouched = 9999f;
 
-    private static readonly Dictionary<ModifierTypes, string> s_names = ModifierFxDict.ToDictionary(p => p.Type, p => p.Fx);
+    private static readonly FrozenDictionary<ModifierTypes, string> s_names = ModifierFxDict.ToDictionary(p => p.Type, p => p.Fx).ToFrozenDictionary();
 
     private EntityView? _view;
     private Entity? _entity;

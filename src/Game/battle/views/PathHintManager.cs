@@ -65,6 +65,15 @@ public sealed class PathHintManager
         [PathTypes.Underground] = null,
     };
 
+    // The textures are the resources' and go back with them.
+    static PathHintManager() => World.RegisterStaticReset(() =>
+    {
+        foreach (PathTypes key in PathTypeTexture.Keys.ToArray())
+        {
+            PathTypeTexture[key] = null;
+        }
+    });
+
     private readonly SceneObject _container;
     private SceneObject? _prefabObj;
     private List<PathHintMesh> _pathHints;

@@ -5,11 +5,19 @@ public static partial class SettingsStorage
     private static Dictionary<string, OfferItemSetting> _offerShopSettings = null!;
     private static Dictionary<string, ShopItemSetting> _saleShopSettings = null!;
 
-    /// <summary>Adds an offer row under its header; a header already there is an error.</summary>
-    internal static void AddOfferShopSettings(OfferItemSetting settings) => _offerShopSettings.Add(settings.Header!, settings);
+    /// <summary>Adds an offer row under its header until the returned handle is disposed; a header already there is an error.</summary>
+    internal static IDisposable AddOfferShopSettings(OfferItemSetting settings)
+    {
+        _offerShopSettings.Add(settings.Header!, settings);
+        return new Removal([settings.Header!], _offerShopSettings);
+    }
 
-    /// <summary>Adds a sale row under its header; a header already there is an error.</summary>
-    internal static void AddSaleShopSettings(ShopItemSetting settings) => _saleShopSettings.Add(settings.Header!, settings);
+    /// <summary>Adds a sale row under its header until the returned handle is disposed; a header already there is an error.</summary>
+    internal static IDisposable AddSaleShopSettings(ShopItemSetting settings)
+    {
+        _saleShopSettings.Add(settings.Header!, settings);
+        return new Removal([settings.Header!], _saleShopSettings);
+    }
 
     /// <summary>The offer item settings of that header, or null with an error record.</summary>
     public static OfferItemSetting? GetOfferShopSetting(string id)

@@ -679,6 +679,25 @@ public sealed class VictoryWindow : BaseWindow
         if (!offer.ShowBoost) view.HideBoostReward();
         view.ShowFade(offer.Fade);
         view.RemoveAllLockedLootBoxClickListeners();
+        view.OnLockedLootBoxClicked += ShowPremiumWindow;
+    }
+
+    /// <summary>
+    /// The boost column's cover: with the shop open, the profile window (where the boost shows) opens
+    /// over the hidden window; when it goes, the window comes back with its loot filled again, so a
+    /// boost begun meanwhile changes what it shows.
+    /// </summary>
+    public void ShowPremiumWindow()
+    {
+        if (Profile?.IsUnlocked(GameBonus.UnlockShop) != true) return;
+        Ui.ShowWindow(new ProfileWindowContext { OnCancel = OnProfileWindowClose });
+        SceneObject.SetActive(false);
+    }
+
+    private void OnProfileWindowClose()
+    {
+        SceneObject.SetActive(true);
+        if (Report is not null) FillLootDropFrame();
     }
 
     // Restart after a lost battle, challenge after a won one (locked while it cannot be played), rating in a league battle.

@@ -98,6 +98,9 @@ public sealed partial class CollectionInfoView
     public SceneObject? _craftBtn;
     public SceneObject? _multiSellBtn;
     public SceneObject? _runeCraftBtn;
+
+    /// <summary>The fuse-lock and share switches of the card shown, in Info mode.</summary>
+    public InfocardSettingsButtonView? _settingsButtons;
     public SceneObject? _mergeRuneBtn;
     public SceneObject? _mergeAllRunesBtn;
     public SceneObject? _infoObj;
@@ -179,7 +182,12 @@ public sealed partial class CollectionInfoView
     public bool CraftButtonShown => Shown(_craftBtn);
     public bool AssembleButtonShown => Shown(_assembleBtn);
     public bool VideoButtonShown => Shown(_videoBtn);
-    public bool RuneButtonsShown => Shown(_multiSellBtn) && Shown(_runeCraftBtn) && Shown(_mergeAllRunesBtn);
+    public bool RuneButtonsShown => Shown(_multiSellBtn) && Shown(_mergeAllRunesBtn);
+
+    public bool RuneCraftButtonShown => Shown(_runeCraftBtn);
+
+    /// <summary>Whether the fuse-lock switch is offered, and whether its mark shows the card locked.</summary>
+    public (bool Shown, bool On) FuseLockSwitch => (_settingsButtons is { } v && Shown(v.SceneObject) && Shown(v.lockBtn), Shown(_settingsButtons?.lockIcon));
     public bool MergeRuneButtonShown => Shown(_mergeRuneBtn);
     public string LevelText => _levelLabel?.Text ?? "";
     public string LevelTitleText => _levelTitle?.Text ?? "";
@@ -256,6 +264,21 @@ public sealed partial class CollectionInfoView
             caption.SetDimensions(ButtonWidth - 16, ButtonHeight - 8);
         }
         return button.SceneObject;
+    }
+
+    // A button with a check box at its left: the box's mark shows while the switch is on.
+    private (SceneObject Button, SceneObject Mark) SettingsSwitch(SceneObject parent, string name, string key, float x, float y, Action onClick)
+    {
+        SceneObject button = Button(parent, name, key, x, y, onClick);
+        if (button.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>() is { } caption)
+        {
+            caption.SetDimensions(ButtonWidth - 64, ButtonHeight - 8);
+            caption.Transform.LocalPosition = new Vector3(22, 0, 0);
+        }
+        float boxX = -ButtonWidth / 2f + 26;
+        UiTemplates.AddSprite(button, "Box", BarBackColor, 30, 30, 6, boxX, 0);
+        SceneObject mark = UiTemplates.AddSprite(button, "Mark", TextColor, 18, 18, 7, boxX, 0).SceneObject;
+        return (button, mark);
     }
 
     private void Build()
@@ -381,6 +404,13 @@ public sealed partial class CollectionInfoView
         _runeCraftBtn = Button(o, "RuneCraft", Keys.RuneCraft, ButtonsX - 250, 125, OpenRuneCraftTab);
         _mergeAllRunesBtn = Button(o, "MergeAllRunes", Keys.MergeAllRunes, ButtonsX, 200, () => Holder?.OnMergeAllRunes());
         _mergeRuneBtn = Button(o, "MergeRune", Keys.MergeRune, ButtonsX, 125, () => Holder?.OnMergeRunes());
+        // The switches stand in the button column below craft, where only a shard's assembly and video
+        // buttons and a rune's merge buttons go: shards and runes have no switches.
+        SceneObject settings = o.AddChild("SettingsButtons");
+        _settingsButtons = settings.AddComponent<InfocardSettingsButtonView>();
+        (_settingsButtons.lockBtn, _settingsButtons.lockIcon) = SettingsSwitch(settings, "FuseLock", InfocardTexts.LockCard, ButtonsX, 200, _settingsButtons.OnLockClick);
+        (_settingsButtons.sharedBtn, _settingsButtons.shredIcon) = SettingsSwitch(settings, "Share", InfocardTexts.ShareCard, ButtonsX, 125, _settingsButtons.OnShareClick);
+        settings.SetActive(false);
 
         _craftInfoObj = o.AddChild("CraftInfo");
         _craftProgressObj = _craftInfoObj.AddChild("Attempts");
@@ -715,17 +745,24 @@ public sealed partial class CollectionInfoView
         _upgradeBtn?.SetActive(false);
         _mergeRuneBtn?.SetActive(false);
         _mergeAllRunesBtn?.SetActive(false);
+        _settingsButtons?.SceneObject.SetActive(false);
         bool rune = CardInstance?.Kind == CardInstanceKind.Rune;
         switch (mode)
         {
             case NewInfocard.ViewMode.Info:
+                if (CardInstance is { } shown && _settingsButtons is { } switches)
+                {
+                    switches.SceneObject.SetActive(true);
+                    switches.Initialize(shown);
+                }
                 bool plain = !M(InfocardBoolData.IsShard) && !M(InfocardBoolData.IsEnchante);
                 _upgradeBtn?.SetActive((M(InfocardBoolData.HasFuse) || M(InfocardBoolData.HasEvolve)) && plain);
                 FillFuse();
                 FillShards();
                 _craftBtn?.SetActive(!rune && CraftAvailable());
                 _multiSellBtn?.SetActive(rune);
-                _runeCraftBtn?.SetActive(rune);
+                // The rune craft panel is not built: its button stays hidden rather than lead nowhere.
+                _runeCraftBtn?.SetActive(false);
                 _mergeAllRunesBtn?.SetActive(rune);
                 if (rune) SetButtonLook(_mergeAllRunesBtn, Profile?.Collection?.IsMultiMergePossible() == true);
                 _mergeRuneBtn?.SetActive(rune && CardInstance is { } r && (Profile?.Collection?.HaveEnoughRunesForMerge(r) ?? false));

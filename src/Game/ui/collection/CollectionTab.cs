@@ -90,6 +90,9 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
     /// <summary>The sort line; a tap steps to the next sort mode.</summary>
     public UILabel? SortLabel => _sortLabel;
 
+    /// <summary>The drop-down the sort line opens; made at its first opening.</summary>
+    public CollectionSortPanel? SortPanel => _sortPanel;
+
     /// <summary>The text of the sort label.</summary>
     public string SortLabelText => _sortLabel?.Text ?? "";
 
@@ -501,19 +504,94 @@ public sealed class CollectionTab : Behaviour, ISelectableCardGrid, IInfoCardCar
         _onToggleSortOrderCallback?.Invoke();
     }
 
-    /// <summary>The sort button: steps the stored sort mode of this mode and kind to the next one.</summary>
+    /// <summary>
+    /// The sort line: opens the sort drop-down for this mode and kind, whose pick stores the mode and
+    /// re-sorts the grid; a second press, a pick or a touch outside closes it.
+    /// </summary>
     public void OnToggleSortOrder()
     {
-        IReadOnlyList<CollectionSort.SortMode> modes = _sorter.GetModes(Mode, CardKind);
-        if (modes.Count == 0) return;
-        CollectionSort.SortMode current = _sorter.GetSortModeForCategory(Mode, CardKind);
-        int index = 0;
+        CollectionSortPanel panel = EnsureSortPanel();
+        if (_openSortLabel is not null) _openSortLabel.Text = SortLabelText;
+        panel.ShowForKind(Mode, CardKind, ApplySorterValue);
+    }
+
+    /// <summary>Closes the sort drop-down at once, as a tab that goes out of sight does.</summary>
+    public void HideSortPanel()
+    {
+        if (_sortPanel is not { IsOpen: true } panel) return;
+        if (Ui.MissClickController is { } missClick && ReferenceEquals(missClick.ControlledObject, panel)) missClick.ControlledObject = null;
+        panel.Hide();
+    }
+
+    protected override void OnDisable() => HideSortPanel();
+
+    public const int SortRowHeight = 38;
+    public const int SortPanelWidth = 300;
+    public const int SortPanelShift = 40;
+    public const int SortPanelDepth = CollectionWindow.ExternalsDepth + 2;
+    public static readonly Color SortPanelColor = new(0.13f, 0.14f, 0.19f, 1f);
+    public static readonly Color SortDisabledColor = new(0.45f, 0.45f, 0.5f, 1f);
+
+    private CollectionSortPanel? _sortPanel;
+    private UILabel? _openSortLabel;
+
+    // The drop-down over the grid: the open header (a copy of the sort line, so a second press on it
+    // stays inside the panel) and one row per mode any collection mode offers for the tab's kind;
+    // the modes this grid does not offer are drawn disabled.
+    private CollectionSortPanel EnsureSortPanel()
+    {
+        if (_sortPanel is not null) return _sortPanel;
+        SceneObject obj = SceneObject.AddChild("SortPanel");
+        // Shifted right of the sort line's centre so the drop-down keeps clear of the screen's edge.
+        Vector3 at = _sortLabel?.Transform.LocalPosition ?? Vector3.Zero;
+        obj.Transform.LocalPosition = at + new Vector3(SortPanelShift, 0, 0);
+        UiTemplates.AddPanel(obj, SortPanelDepth);
+        var panel = obj.AddComponent<CollectionSortPanel>();
+        panel._sortClosed = _sortLabel?.SceneObject;
+        SceneObject opened = obj.AddChild("Opened");
+        UISprite header = UiTemplates.AddSprite(opened, "Header", SortPanelColor, SortPanelWidth, 44, 1);
+        UITools.AddWidgetCollider(header.SceneObject);
+        ScreenWidgets.BindTap(header.SceneObject, OnToggleSortOrder);
+        _openSortLabel = UiTemplates.AddLabel(opened, "Label", "", 28, ShellTemplates.TextColor, 3, -SortPanelShift, 0);
+        panel._sorterOpened = opened;
+
+        List<CollectionSort.SortMode> modes = [];
+        foreach (CollectionWindow.Mode mode in Enum.GetValues<CollectionWindow.Mode>())
+        {
+            foreach (CollectionSort.SortMode sort in _sorter.GetModes(mode, CardKind))
+            {
+                if (!modes.Contains(sort)) modes.Add(sort);
+            }
+        }
+        SceneObject decor = obj.AddChild("SortBackground");
+        decor.Transform.LocalPosition = new Vector3(0, -22, 0);
+        int height = modes.Count * SortRowHeight + 16;
+        UISprite back = UiTemplates.AddSprite(decor, "Back", SortPanelColor, SortPanelWidth, height, 1, 0, -height / 2f);
+        UITools.AddWidgetCollider(back.SceneObject);
         for (int i = 0; i < modes.Count; i++)
         {
-            if (modes[i] == current) index = i;
+            float y = -8 - SortRowHeight / 2f - i * SortRowHeight;
+            UISprite row = UiTemplates.AddSprite(decor, "Mode" + modes[i], new Color(0, 0, 0, 0), SortPanelWidth - 16, SortRowHeight - 4, 2, 0, y);
+            UITools.AddWidgetCollider(row.SceneObject);
+            var element = row.SceneObject.AddComponent<CollectionSortElement>();
+            element.SortMode = modes[i];
+            element.Glow = UiTemplates.AddSprite(row.SceneObject, "Glow", ShellTemplates.ButtonColor, SortPanelWidth - 16, SortRowHeight - 4, 3).SceneObject;
+            element.Icon = UiTemplates.AddSprite(row.SceneObject, "Icon", Color.White, 12, 12, 4, -SortPanelWidth / 2f + 28, 0);
+            element.Label = UiTemplates.AddLabel(row.SceneObject, "Label", "", 24, ShellTemplates.TextColor, 4, -SortPanelWidth / 2f + 46, 0);
+            element.Label.Pivot = UIPivot.Left;
+            element.Label.Overflow = LabelOverflow.ShrinkContent;
+            element.Label.SetDimensions(SortPanelWidth - 70, SortRowHeight - 10);
+            panel._sortElements.Add(element);
         }
-        _sorter.SetSortModeForCategory(Mode, CardKind, modes[(index + 1) % modes.Count]);
-        ApplySorterValue();
+        panel._decor = decor;
+        panel._selelectedOptions = new() { IconColor = ShellTemplates.TextColor, TextColor = ShellTemplates.TextColor, TextOutlineColor = Color.Black };
+        panel._activeOptions = new() { IconColor = ShellTemplates.ButtonColor, TextColor = ShellTemplates.TextColor, TextOutlineColor = Color.Black };
+        panel._disabledOptions = new() { IconColor = SortDisabledColor, TextColor = SortDisabledColor, TextOutlineColor = Color.Black };
+        panel.Init(_sorter);
+        obj.SetLayerRecursively(SceneObject.Layer);
+        panel.Hide();
+        _sortPanel = panel;
+        return panel;
     }
 
     /// <summary>Sorts each grid list with the tab's comparisons and shows the current page.</summary>

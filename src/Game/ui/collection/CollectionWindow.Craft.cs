@@ -296,6 +296,7 @@ public sealed partial class CollectionWindow
         _evolvePriceLabel = UiTemplates.AddLabel(_evolveBar, "Price", "", 28, ShellTemplates.TextColor, 5, 100, -20);
         EvolveButton = ScreenWidgets.AddButton(_evolveBar, "Evolve", CraftKeys.Evolve, ShellTemplates.ButtonColor, 200, 80, 5, 370, 0, () => EvolvePanel.EvolveUp());
         ScreenWidgets.AddButton(_evolveBar, "Cancel", CraftKeys.Close, BackColor, 180, 80, 5, 570, 0, CloseEvolvePanel);
+        EvolvePanel._tooltip = InfocardTooltip.Build(_evolveBar);
         _evolveBar.SetLayerRecursively(SceneObject.Layer);
     }
 

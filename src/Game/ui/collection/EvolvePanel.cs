@@ -100,7 +100,7 @@ public sealed class EvolvePanel
     public void Hide()
     {
         Shown = false;
-        TooltipShown = false;
+        HideTooltip();
     }
 
     public void SetConfirmationSkipping(bool skip) => _skipConfirmation = skip;
@@ -268,10 +268,15 @@ public sealed class EvolvePanel
     public event Action? Refreshed;
 
     /// <summary>The tooltip of an essence cell: its name and the unclaimed job of lowest quality that earns it.</summary>
+    /// <summary>The balloon the essence cells explain themselves in, given by the screen that hosts the panel.</summary>
+    public InfocardTooltip? _tooltip;
+
+    /// <summary>Names the tapped essence and where it comes from in the balloon, above the cell.</summary>
     public void ShowEssenceTooltip(EssenceItemView essenceItemView)
     {
         ArgumentNullException.ThrowIfNull(essenceItemView);
         ShowEssenceTooltip(essenceItemView.Type, essenceItemView.Quality);
+        _tooltip?.Show(essenceItemView.Transform, "[b]" + TooltipName + "[/b]\n" + TooltipText, false, 0f, true);
     }
 
     public void ShowEssenceTooltip(EssenceTypes type, int quality)
@@ -287,7 +292,11 @@ public sealed class EvolvePanel
         TooltipShown = true;
     }
 
-    public void HideTooltip() => TooltipShown = false;
+    public void HideTooltip()
+    {
+        TooltipShown = false;
+        _tooltip?.Hide();
+    }
 
     /// <summary>Opens the essences inventory over the collection, with one context for every opening.</summary>
     public void OpenEssencesInventory()

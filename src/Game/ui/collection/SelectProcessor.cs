@@ -130,7 +130,7 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
         }
         if (card.Kind == CardInstanceKind.Rune)
         {
-            int runes = Math.Min(Math.Max(SimilarRunes(card), 1), MaxSelectStep);
+            int runes = MaximumRuneStep(card);
             data.IsSelectedCardStack = true;
             data.SelectStep = runes;
             data.InStackSelectedCardsCount = runes;
@@ -140,6 +140,9 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
         data.InStackSelectedCardsCount = 1;
         return data;
     }
+
+    // The runes a maximum select takes of a stack.
+    private static int MaximumRuneStep(ICardInstance card) => Math.Min(Math.Max(SimilarRunes(card), 1), MaxSelectStep);
 
     // One more step on an existing entry, when one fits.
     private static bool TryAddStep(CardSelectData data)
@@ -270,7 +273,8 @@ public sealed class SelectProcessor : IFuseSelectProcessor, ISellSelectProcessor
         }
         else if (!card.IsShard && card.Kind == CardInstanceKind.Rune && SelectState == CardsSelectState.MaximumSelect)
         {
-            price = CardInstanceHelper.GetCardsStackSellPrice(card, SimilarRunes(card));
+            // The stack a tap takes: never more than one entry holds.
+            price = CardInstanceHelper.GetCardsStackSellPrice(card, MaximumRuneStep(card));
         }
         return price ?? CardInstanceHelper.GetCardSellPrice(card);
     }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using static Korv.ModifierTypes;
 
 namespace Korv.UserInterface;
@@ -6,7 +7,7 @@ public static partial class Contexts
 {
     private delegate Context[] ChainBuilder(ContextKeyResolverParams p);
 
-    private static readonly Dictionary<string, ChainBuilder> _entityChains = BuildEntityChainTable();
+    private static readonly FrozenDictionary<string, ChainBuilder> _entityChains = BuildEntityChainTable().ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>Whether the id has contexts of its own before the common keys (exact match, with case).</summary>
     public static bool HasEntityContexts(string id) => _entityChains.ContainsKey(id);

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using static Korv.CrewMemberTalentType;
 
@@ -13,7 +14,7 @@ public class HeroDescriptionContext : Context
     // The hero talent bonus factor; crew members have no efficiency bonus, so the bonus is 0.
     private const float HeroTalentBonusFactor = 0f;
 
-    private static readonly HashSet<CrewMemberTalentType> WholeNumberTalents =
+    private static readonly FrozenSet<CrewMemberTalentType> WholeNumberTalents = FrozenSet.ToFrozenSet<CrewMemberTalentType>(
     [
         AddFarmPointEasy, AddFarmPointNormal, AddFarmPointHard, SnowdeerUpgradeLvl, WendigoUpgradeLvl, WendigoUpgradeLvlFoil,
         EntS1UpgradeLvl, RiflemanS1UpgradeLvl, RiflemanS1UpgradeLvlFoil, MonsterS1UpgradeLvl, MonsterS1UpgradeLvlFoil,
@@ -28,7 +29,7 @@ public class HeroDescriptionContext : Context
         WatercolorUpgradeLvl, WatercolorUpgradeLvlFoil, WatercolorUpgradeLvlCastle, WatercolorUpgradeLvlFoilCastle,
         BardUpgradeLvl, BardUpgradeLvlFoil, BardUpgradeLvlCastle, BardUpgradeLvlFoilCastle, WerewolfS1UpgradeLvl,
         WerewolfS1UpgradeLvlFoil, WerewolfS1UpgradeLvlCastle, WerewolfS1UpgradeLvlFoilCastle,
-    ];
+    ]);
 
     private readonly CrewMemberTalentType _talentType = CrewMemberTalentType.None;
     private CrewMemberTalentType _extendedTalentType = CrewMemberTalentType.None;

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Korv.UserInterface;
 
 public static partial class InfocardStatHelpers
@@ -5,13 +7,13 @@ public static partial class InfocardStatHelpers
     private delegate float? CustomFuseRule(ICardInstance card, CardStat stat, int newFuseLevel);
 
     // Towers that fire in bursts: their fuse gain of damage is per recharge of the magazine.
-    private static readonly Dictionary<string, CustomFuseRule> _customStatFuseCalculation = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, CustomFuseRule> _customStatFuseCalculation = new Dictionary<string, CustomFuseRule>(StringComparer.Ordinal)
     {
         ["burst_fire_tower"] = GetBurstTowerFuseStat,
         ["burst_fire_tower_foil"] = GetBurstTowerFuseStat,
         ["ghost_tower"] = GetBurstTowerFuseStat,
         ["ghost_tower_foil"] = GetBurstTowerFuseStat,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>
     /// How much a modifier of the card changes from its current state to the new fuse level and

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Korv.UserInterface;
 
 /// <summary>
@@ -8,21 +10,21 @@ public static partial class InfocardStatHelpers
 {
     private delegate float? CustomRuneRule(ICardInstance card, CardStat stat, ActiveRune?[] activeRunes, IReadOnlyList<ICardInstance> runes, Func<UseCategories, bool>? accepts);
 
-    private static readonly Dictionary<string, CustomRuneRule> _customStatRuneCalculation = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, CustomRuneRule> _customStatRuneCalculation = new Dictionary<string, CustomRuneRule>(StringComparer.Ordinal)
     {
         ["burst_fire_tower"] = GetBurstTowerStatRune,
         ["burst_fire_tower_foil"] = GetBurstTowerStatRune,
         ["ghost_tower"] = GetBurstTowerStatRune,
         ["ghost_tower_foil"] = GetBurstTowerStatRune,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, CustomRuneRule> _customStatWithoutRuneCalculation = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, CustomRuneRule> _customStatWithoutRuneCalculation = new Dictionary<string, CustomRuneRule>(StringComparer.Ordinal)
     {
         ["burst_fire_tower"] = GetBurstTowerStatWithoutRune,
         ["burst_fire_tower_foil"] = GetBurstTowerStatWithoutRune,
         ["ghost_tower"] = GetBurstTowerStatWithoutRune,
         ["ghost_tower_foil"] = GetBurstTowerStatWithoutRune,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private static bool Accepts(Func<UseCategories, bool>? accepts, string? runeTypeId) =>
         accepts is null || (runeTypeId is not null && SettingsStorage.GetCardType(runeTypeId) is { } type && accepts(type.Category));
@@ -93,7 +95,7 @@ public static partial class InfocardStatHelpers
             case CardStat.Damage:
                 data.Format = "{0:.#}";
                 data.AddValue = GetMaxDPSRunesDiff(card, given);
-                Dictionary<string, CustomRuneRule> table = withGiven ? _customStatRuneCalculation : _customStatWithoutRuneCalculation;
+                FrozenDictionary<string, CustomRuneRule> table = withGiven ? _customStatRuneCalculation : _customStatWithoutRuneCalculation;
                 if (table.TryGetValue(type.Id, out CustomRuneRule? rule) && rule(card, stat, given, runes, accepts) is { } custom)
                 {
                     data.Value = custom;

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using static Korv.ModifierTypes;
 
@@ -18,7 +19,7 @@ public static partial class InfocardStatHelpers
         ["regen_stone_tower", "regen_stone_tower_foil", "engineer_tower", "engineer_tower_foil", "engineer_zone51_tower"];
 
     // Card types whose damage stat follows their own rule; a rule yielding nothing leaves the general one.
-    private static readonly Dictionary<string, CustomStatRule> _customStatCalculation = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, CustomStatRule> _customStatCalculation = new Dictionary<string, CustomStatRule>(StringComparer.Ordinal)
     {
         ["burst_fire_tower"] = GetBurstTowerStat,
         ["burst_fire_tower_foil"] = GetBurstTowerStat,
@@ -26,7 +27,7 @@ public static partial class InfocardStatHelpers
         ["ghost_tower_foil"] = GetBurstTowerStat,
         ["glowworms_creep"] = GetGlowwormsStatDamage,
         ["glowworms_boss_creep"] = GetGlowwormsStatDamage,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The stat's own modifier type.</summary>
     public static ModifierTypes GetCurrentModType(CardStat stat) => stat switch

@@ -47,11 +47,43 @@ public sealed class InfocardTooltip : Behaviour
         return new Placement(x, target.Min.Y - arrow.Size.Y - balloon.Size.Y + 6f * arrowOffset / s, new Vector3(target.Center.X, target.Min.Y, 0f), true);
     }
 
+    public const int Padding = 24;
+
+    /// <summary>The balloon: a panel of its own above its host, the arrow (a turned square), the background and the label.</summary>
+    public static InfocardTooltip Build(SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var obj = parent.AddChild("InfocardTooltip");
+        var tooltip = obj.AddComponent<InfocardTooltip>();
+        UiTemplates.AddPanel(obj, 40);
+        var arrow = obj.AddChild("Arrow");
+        var notch = UiTemplates.AddSprite(arrow, "Notch", ShellTemplates.TooltipColor, 28, 28, 0);
+        notch.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        // The arrow's point is its origin: the turned square stands above it, towards the balloon.
+        notch.Transform.LocalPosition = new Vector3(0f, 14f * MathF.Sqrt(2f), 0f);
+        tooltip._arrow = arrow.Transform;
+        var back = UiTemplates.AddSprite(obj, "Background", ShellTemplates.TooltipColor, 200, 80, 1);
+        back.Pivot = UIPivot.Bottom;
+        tooltip._background = back.Transform;
+        tooltip._text = UiTemplates.AddLabel(back.SceneObject, "Text", "", 30, ShellTemplates.TooltipTextColor, 2);
+        tooltip._text.Overflow = LabelOverflow.ResizeHeight;
+        tooltip._text.Width = 420;
+        obj.SetActive(false);
+        return tooltip;
+    }
+
     public void Show(Transform target, string text, bool forceDown, float downOffset, bool forceUp)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (_text is not null) _text.Text = text ?? "";
         SceneObject.SetActive(true);
+        // The balloon takes the size of its text.
+        if (_text is not null && _background?.SceneObject.GetComponent<UISprite>() is { } balloon)
+        {
+            Vector2 size = _text.PrintedSize;
+            balloon.SetDimensions((int)MathF.Ceiling(size.X) + 2 * Padding, (int)MathF.Ceiling(size.Y) + 2 * Padding);
+            _text.Transform.LocalPosition = new Vector3(0f, balloon.Height / 2f, 0f);
+        }
         if (_background is null || _arrow is null) return;
         UIPanel? panel = UIPanel.FindFor(SceneObject.Transform, false);
         UIRoot? root = UIRoot.Find(SceneObject.Transform);

@@ -42,16 +42,50 @@ public static class InfocardTexts
         Enumerable.Range(0, ConstantData.MaxRarity + 1).SelectMany(r => new[] { InfocardView.FUSE_LETTER_LOCALIZATION_PREFIX + r, "rarity_level_name_" + r });
 }
 
-/// <summary>One counter cell of an infocard face: the card type that counters the shown card, and its press.</summary>
-public sealed class CardTypeItemView : Behaviour, IPressHandler
+/// <summary>
+/// One card type as an icon cell: its small picture, a frame in its rarity's colour, a lock mark,
+/// an optional drop-chance block and shard mask. Its owner fills it and takes its taps and presses
+/// (the infocard's counters, task card slots, the level-up loot).
+/// </summary>
+public sealed class CardTypeItemView : Behaviour, IPressHandler, IClickHandler
 {
-    public BundledUITexture? _icon;
+    public BundledUITexture? sptire;
+    public Action<CardTypeItemView>? callback;
+    public Action<CardTypeItemView, bool>? OnPressCallback;
+    public Action? InternalClick;
+    public ICardInstance? Card;
+    public UIAtlasedSprite? CardEvol;
+    public SceneObject? Lock;
+    public SceneObject? Chance;
+    public UILabel? ChanceLabel;
+    public UIAtlasedSprite? ChanceGlow;
+    public UIAtlasedSprite? _shardMask;
 
     public string? CardTypeId { get; set; }
 
-    public Action<CardTypeItemView, bool>? OnPressed { get; set; }
+    /// <summary>The shard mask over a shard card, in its rarity's material; a cell without a mask ignores it.</summary>
+    public void EnableShard(bool isShard, int rarity)
+    {
+        if (_shardMask is null) return;
+        _shardMask.SceneObject.SetActive(isShard);
+        if (isShard) _shardMask.Material = UiUtils.GetMaterialForAddRarity(rarity);
+    }
 
-    public void OnPress(bool pressed) => OnPressed?.Invoke(this, pressed);
+    /// <summary>The drop-chance block, shown only with a card: the rate as a number or a word, by the balance switch.</summary>
+    public void ShowChance(ICardInstance? card, float rate)
+    {
+        if (Chance is null) return;
+        Chance.SetActive(card is not null);
+        if (ChanceLabel is not null) ChanceLabel.Text = TextManager.GetChance(rate);
+    }
+
+    public void OnPress(bool pressed)
+    {
+        OnPressCallback?.Invoke(this, pressed);
+        if (pressed) InternalClick?.Invoke();
+    }
+
+    public void OnClick() => callback?.Invoke(this);
 }
 
 /// <summary>
@@ -1252,8 +1286,8 @@ public sealed class InfocardView : Behaviour
                 icon._autoTouched = true;
                 UITools.AddWidgetCollider(obj);
                 var cell = obj.AddComponent<CardTypeItemView>();
-                cell._icon = icon;
-                cell.OnPressed = OnPressCounter;
+                cell.sptire = icon;
+                cell.OnPressCallback = OnPressCounter;
                 _createdCounters.Add(cell);
             }
             if (i >= _createdCounters.Count)
@@ -1269,9 +1303,9 @@ public sealed class InfocardView : Behaviour
             }
             counter.SceneObject.SetActive(true);
             counter.CardTypeId = type.Id;
-            counter._icon!.SetSpriteName(type.SmallImage);
-            counter._icon.SetTexture(type.SmallImage);
-            counter._icon.ForceRedraw();
+            counter.sptire!.SetSpriteName(type.SmallImage);
+            counter.sptire.SetTexture(type.SmallImage);
+            counter.sptire.ForceRedraw();
         }
         for (int i = counters.Length; i < _createdCounters.Count; i++)
         {

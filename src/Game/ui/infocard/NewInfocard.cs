@@ -34,6 +34,11 @@ public interface IInfoCardCardSwipe : IInfoCardSwipe<ICardInstance>
 {
 }
 
+/// <summary>The swipe source over shop boosters.</summary>
+public interface IInfoCardBoosterSwipe : IInfoCardSwipe<ShopItemSetting>
+{
+}
+
 /// <summary>What the infocard of a card is opened with: the card (or its type), its stats, the buttons shown and where it was opened from.</summary>
 public sealed class InfocardWindowContext : WindowContext
 {
@@ -55,6 +60,39 @@ public sealed class InfocardWindowContext : WindowContext
     {
         CardType = cardType;
     }
+
+    /// <summary>A slot-shop offer: its card, with the window's own buy button calling <paramref name="buyCallback"/> with the slot.</summary>
+    public InfocardWindowContext(RandomShopSlot slot, Action<RandomShopSlot>? buyCallback)
+        : this(slot?.CardInstance, null, 0, null, NewInfocard.OpenedFromPlace.RandomShop)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        RandomShopSlot = slot;
+        RandomShopCallback = buyCallback;
+    }
+
+    /// <summary>A shop booster shown instead of a card; the 3D cameras stay on behind it.</summary>
+    public InfocardWindowContext(ShopItemSetting booster, NewInfocard.Buttons buttons, Action<NewInfocard.Buttons>? callback, NewInfocard.OpenedFromPlace from)
+    {
+        ArgumentNullException.ThrowIfNull(booster);
+        Booster = booster;
+        ButtonsToShow = buttons;
+        Callback = callback;
+        From = from;
+        AnimOptions.ShowTint = true;
+        AnimOptions.MapUiSetting = MapUiController.MapUISetting.None;
+    }
+
+    /// <summary>A shop booster to show instead of a card, or null.</summary>
+    public ShopItemSetting? Booster { get; }
+
+    /// <summary>The slot-shop offer shown, or null.</summary>
+    public RandomShopSlot? RandomShopSlot { get; }
+
+    /// <summary>The buy action of the slot-shop offer.</summary>
+    public Action<RandomShopSlot>? RandomShopCallback { get; }
+
+    /// <summary>The swipe source of the boosters beside this one, or null.</summary>
+    public IInfoCardBoosterSwipe? BoosterSwipe;
 
     public ICardInstance? CardInstance { get; }
 
@@ -146,6 +184,10 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     private UIButton? _buyButton;
     private UILabel? _priceLabel;
     private UIAtlasedSprite? _currencySprite;
+    private BuyButtonView? _randomShopBuyBtn;
+
+    /// <summary>The slot-shop offer's buy button.</summary>
+    public BuyButtonView? RandomShopBuyButton => _randomShopBuyBtn;
 
     /// <summary>The card shown, or null while closed.</summary>
     public ICardInstance? Card => Context?.CardInstance;
@@ -208,6 +250,24 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         _currencySprite.Depth = 9;
         _takeButton.SceneObject.SetActive(false);
         _buyButton.SceneObject.SetActive(false);
+        _randomShopBuyBtn = BuildRandomShopBuyButton(_buttonsFrame!);
+        _randomShopBuyBtn.SceneObject.SetActive(false);
+    }
+
+    // The slot shop's buy button: the currency icon and the price (struck through and discounted for a discount).
+    private static BuyButtonView BuildRandomShopBuyButton(Engine.SceneObject parent)
+    {
+        UIButton button = ScreenWidgets.AddButton(parent, "RandomShopBuyButton", "", ShellTemplates.ButtonColor, 260, 80, 8, 560, -330, null);
+        var view = button.SceneObject.AddComponent<BuyButtonView>();
+        ScreenWidgets.Bind(button, view.OnBuyClick);
+        view.priceLabel = ScreenWidgets.Caption(button);
+        view.priceLabel?.Transform.LocalPosition = new System.Numerics.Vector3(24, 0, 0);
+        view.currencyIcon = button.SceneObject.AddChild("Currency").AddComponent<UIAtlasedSprite>();
+        view.currencyIcon.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        view.currencyIcon.Transform.LocalPosition = new System.Numerics.Vector3(-90, 0, 0);
+        view.currencyIcon.SetDimensions(50, 50);
+        view.currencyIcon.Depth = 9;
+        return view;
     }
 
     public void OnClose() => Hide(Buttons.Close);
@@ -270,7 +330,9 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         _centerView.PreCloseCallback = context.PreCloseCallback;
         _viewsY = context.From == OpenedFromPlace.Preview ? DOWN_OFFSET : 0;
         PlaceViewsAtRest();
-        UpdateCardInstance(context.CardInstance, context.CardType, context.EntityModifiers);
+        if (context.Booster is { } booster) ShowBooster(booster);
+        else UpdateCardInstance(context.CardInstance, context.CardType, context.EntityModifiers);
+        ShowRandomShopBuyButton(context);
         _actionCallback = context.Callback;
         if (!SceneObject.ActiveSelf)
         {
@@ -286,6 +348,39 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
         {
             _shardRoutine = StartRoutine(ShardAnimation());
         }
+    }
+
+    /// <summary>Shows a shop booster on the face, with the boosters of the context's source beside it.</summary>
+    public void ShowBooster(ShopItemSetting booster)
+    {
+        Enable();
+        _centerView?.SetBooster(booster);
+        if (Context?.BoosterSwipe is { } source)
+        {
+            if (_rightView is not null && source.GetNextCard(booster) is { Card: { } next } right) FillBoosterSide(_rightView, right, next);
+            if (_leftView is not null && source.GetPrevCard(booster) is { Card: { } prev } left) FillBoosterSide(_leftView, left, prev);
+            PlaceViewsAtRest();
+        }
+        SetMode(Context?.ViewMode ?? ViewMode.Info);
+        UpdateButtons();
+    }
+
+    private static void FillBoosterSide(InfocardView view, SwipeData<ShopItemSetting> data, ShopItemSetting booster)
+    {
+        view.Price = data.Price;
+        view.Currency = data.Currency;
+        view.PreCloseCallback = data.PreCloseCallback;
+        view.SceneObject.SetActive(true);
+        view.SetBooster(booster);
+    }
+
+    /// <summary>A slot-shop offer has the slot's own buy button in place of the back button; other contexts the back button.</summary>
+    private void ShowRandomShopBuyButton(InfocardWindowContext context)
+    {
+        bool slotShop = context.From == OpenedFromPlace.RandomShop && context.RandomShopSlot is not null;
+        _randomShopBuyBtn?.SceneObject.SetActive(slotShop);
+        _closeButton?.SceneObject.SetActive(!slotShop);
+        if (slotShop) _randomShopBuyBtn!.Initialize(context.RandomShopSlot!, context.RandomShopCallback);
     }
 
     /// <summary>Shows a card (or card type) on the face; with neither, logs and stays closed.</summary>

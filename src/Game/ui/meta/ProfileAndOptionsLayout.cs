@@ -95,7 +95,7 @@ public static class ProfileAndOptionsLayout
         return obj;
     }
 
-    private static PromptDialog BuildPrompt(SceneObject parent)
+    internal static PromptDialog BuildPrompt(SceneObject parent)
     {
         var obj = parent.AddChild("PromptDialog");
         var prompt = obj.AddComponent<PromptDialog>();

@@ -213,6 +213,7 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         public const string Hint = "feedback_hint";
         public const string Send = "feedback_send";
         public const string SendLog = "feedback_send_log";
+        public const string NoMessage = "feedback_no_message";
     }
 
     public UILabel? _title;
@@ -222,6 +223,10 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
     public UILabel? _hint;
     public bool _hintEnabled;
     public uint _messageId;
+    private string _messageOfTheDay = "";
+
+    // A mail handed to the mail server and not yet answered: further taps on send wait for it.
+    private bool _mailing;
 
     static FeedbackWindow() => World.RegisterStaticReset(() =>
     {
@@ -241,13 +246,18 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
 
     public bool HintShown => _hintEnabled;
 
+    /// <summary>True from a send until the mail server answers; send and send-log do nothing meanwhile.</summary>
+    public bool Mailing => _mailing;
+
     private string FeedbackText => _input?.Value ?? "";
 
     public override void Show(FeedbackWindowContext context)
     {
         EnsureParts();
         _messageId = context.Container.Id;
-        if (_message != null) _message.Text = context.Container.Message ?? "";
+        _messageOfTheDay = context.Container.Message ?? "";
+        // Without a message from the server the window still asks for the player's word.
+        if (_message != null) _message.Text = _messageOfTheDay.Length > 0 ? _messageOfTheDay : TextManager.GetText(Keys.NoMessage);
         if (_input != null) _input.Value = "";
         if (_feedback != null) _feedback.Text = "";
         Enable();
@@ -294,7 +304,7 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
         var b = new StringBuilder();
         b.Append('\n');
         b.Append("Feedback for MessageID: ").Append(_messageId.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        b.Append(MessageText).Append('\n');
+        b.Append(_messageOfTheDay).Append('\n');
         b.Append("----\n");
         b.Append(FeedbackText).Append('\n');
         b.Append('\n');
@@ -307,6 +317,7 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
 
     public void OnSend()
     {
+        if (_mailing) return;
         var modal = Ui.Require<ModalController>();
         if (FeedbackText.Length == 0)
         {
@@ -318,22 +329,26 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
             modal.Alert(Keys.FailedTitle, Keys.FailedText, null);
             return;
         }
+        _mailing = true;
         MailFeedback(string.Format(CultureInfo.InvariantCulture, "Feedback for MSGID{0}X", _messageId), Body(), [], OnMailed);
     }
 
     public void OnSendLog()
     {
+        if (_mailing) return;
         if (!Application.IsInternetReachable)
         {
             Ui.Require<ModalController>().Alert(Keys.FailedTitle, Keys.FailedText, null);
             return;
         }
+        _mailing = true;
         MailLog(string.Format(CultureInfo.InvariantCulture, "Logs from Player Id {0}", Core.Client?.PlayerId ?? 0), Body(), OnMailed);
     }
 
     // The answer of the mail server: sent closes the window, not sent leaves it open with the text.
     private void OnMailed(bool sent)
     {
+        _mailing = false;
         var modal = Ui.Require<ModalController>();
         if (sent) modal.Alert(Keys.SentTitle, Keys.SentText, OnClose);
         else modal.Alert(Keys.FailedTitle, Keys.NotSentText, null);
@@ -365,7 +380,7 @@ public sealed class FeedbackWindow : Window<FeedbackWindowContext>, ITitledWindo
     }
 }
 
-/// <summary>Opens a comic at its first page.</summary>
+/// <summary>Opens a comic at its first page; it keeps the page shown while another window covers it.</summary>
 public sealed class ComicWindowContext : WindowContext
 {
     public ComicWindowContext(string comicId)
@@ -377,6 +392,9 @@ public sealed class ComicWindowContext : WindowContext
     }
 
     public string ComicId { get; }
+
+    /// <summary>The index of the page shown; -1 until the comic is shown and again once it is closed.</summary>
+    public int PageIndex { get; internal set; } = -1;
 }
 
 /// <summary>The page of the comic and the tap that turns it.</summary>
@@ -400,7 +418,11 @@ public sealed class ComicWindowView : CommonView
     public int SubscriberCount => OnNextFrameClicked?.GetInvocationList().Length ?? 0;
 }
 
-/// <summary>Shows a comic's pages one tap at a time and closes after the last.</summary>
+/// <summary>
+/// Shows a comic's pages one tap at a time and closes after the last. A comic opened (or opened
+/// again after it was closed part way) starts at its first page; revealed from under another
+/// window, it shows the page it showed.
+/// </summary>
 public sealed class ComicWindowController : Window<ComicWindowContext>, ITitledWindow
 {
     public const string EnPostfixFormat = "{0}_en";
@@ -408,7 +430,6 @@ public sealed class ComicWindowController : Window<ComicWindowContext>, ITitledW
 
     public ComicWindowView? view;
     public List<string>? _pages;
-    public int _currentPage;
     private bool _subscribed;
 
     public UILabel? TitleLabel { get; set; }
@@ -425,38 +446,49 @@ public sealed class ComicWindowController : Window<ComicWindowContext>, ITitledW
             return;
         }
         Enable();
-        PageStep();
-        if (!_subscribed && _pages != null)
+        if (context.PageIndex < 0 || context.PageIndex >= _pages.Count) context.PageIndex = 0;
+        ShowPage(context.PageIndex);
+        if (!_subscribed)
         {
             _subscribed = true;
             view!.OnNextFrameClicked += PageStep;
         }
     }
 
-    public override void Hide(bool overlap) => Disable();
+    /// <summary>Covered, the comic keeps its page; closed, it starts again at its first page.</summary>
+    public override void Hide(bool overlap)
+    {
+        if (!overlap && Context is { } context) context.PageIndex = -1;
+        Disable();
+    }
 
     /// <summary>The pages of the first comic with the id, or none.</summary>
     public static List<string> GetComicPageIds(Settings.ComicSettings? settings, string? comicId) =>
         settings?.comicsSettings.FirstOrDefault(c => c.ComicId == comicId)?.ComicPageIds.ToList() ?? [];
 
+    private void ShowPage(int index)
+    {
+        string format = TextManager.GetLanguageAbbreviation() == "RU" ? RuPostfixFormat : EnPostfixFormat;
+        view!.SetComicPage(string.Format(CultureInfo.InvariantCulture, format, _pages![index]));
+    }
+
     private void PageStep()
     {
-        if (_pages is null || _currentPage >= _pages.Count)
+        if (Context is not { } context || _pages is null) return;
+        int next = context.PageIndex + 1;
+        if (next < _pages.Count)
         {
-            if (_subscribed)
-            {
-                _subscribed = false;
-                view!.OnNextFrameClicked -= PageStep;
-            }
-            _pages = null;
-            _currentPage = 0;
-            Hide(false);
-            Ui.CloseWindow();
+            context.PageIndex = next;
+            ShowPage(next);
             return;
         }
-        string format = TextManager.GetLanguageAbbreviation() == "RU" ? RuPostfixFormat : EnPostfixFormat;
-        view!.SetComicPage(string.Format(CultureInfo.InvariantCulture, format, _pages[_currentPage]));
-        _currentPage++;
+        if (_subscribed)
+        {
+            _subscribed = false;
+            view!.OnNextFrameClicked -= PageStep;
+        }
+        _pages = null;
+        Ui.CloseWindowContext(context);
     }
 
     private void EnsureParts()

@@ -139,15 +139,16 @@ public class UIDownloadableTexture : CommonView
         if (Enabled && SceneObject.ActiveInHierarchy) Subscribe();
     }
 
-    /// <summary>Shows the texture of a name or address; the same name again changes nothing.</summary>
+    /// <summary>Shows the texture of a name or address, the placeholder until it has loaded; the same name again changes nothing.</summary>
     public void SetPicture(string? name)
     {
         name ??= "";
         if (string.Equals(name, _url, StringComparison.Ordinal)) return;
         Unsubscribe();
         _url = name;
-        if (name.Length == 0) ShowPlaceholder();
-        else if (Enabled && SceneObject.ActiveInHierarchy) Subscribe();
+        // The picture of the old name never stands for the new one: the placeholder shows until it arrives.
+        ShowPlaceholder();
+        if (name.Length > 0 && Enabled && SceneObject.ActiveInHierarchy) Subscribe();
     }
 
     protected override void OnEnable() => Subscribe();

@@ -20,20 +20,33 @@ public sealed class LongPressComponent : Behaviour, IPressHandler
 
     void IPressHandler.OnPress(bool down)
     {
-        _counting = down;
+        if (down) Press();
+        else Release();
+    }
+
+    public void Press()
+    {
+        _counting = true;
+        _pressed = 0f;
+    }
+
+    public void Release()
+    {
+        _counting = false;
         _pressed = 0f;
     }
 
     protected override void OnDisable() => _counting = false;
 
+    // Without a listener the count goes on, so one that subscribes during a long press hears it at once.
     protected override void Update()
     {
         if (!_counting) return;
         _pressed += Time.DeltaTime;
-        if (_pressed > ConstantData.DuringLongPress)
+        if (_pressed > ConstantData.DuringLongPress && OnLongPressed is { } listener)
         {
             _counting = false;
-            OnLongPressed?.Invoke();
+            listener();
         }
     }
 }

@@ -169,6 +169,9 @@ public sealed class ModalController : UIController
     /// <summary>The one tooltip of the UI, or null when its template is not registered.</summary>
     public Tooltip? Tooltip { get; private set; }
 
+    /// <summary>The modal name change, made hidden; no screen opens it.</summary>
+    public ChangeUsernameModalWindow? ChangeUsernameModalWindow { get; private set; }
+
     public override void CreateSubordinates()
     {
         if (UiTemplates.Exists(Tooltip.Template))
@@ -180,6 +183,11 @@ public sealed class ModalController : UIController
         {
             SmallPopUp = CreateSubordinate<ModalController, SmallInfoPopUp>(SmallInfoPopUp.Template);
             SmallPopUp?.Hide();
+        }
+        if (UiTemplates.Exists(ChangeUsernameModalWindow.Template))
+        {
+            ChangeUsernameModalWindow = CreateSubordinate<ModalController, ChangeUsernameModalWindow>(ChangeUsernameModalWindow.Template);
+            ChangeUsernameModalWindow?.Disable();
         }
         if (UiTemplates.Exists(SellTowerConfirm.Template))
         {
@@ -484,6 +492,8 @@ public sealed class MissClickController
         if (!selected || IgnoreEvents || ControlledObject == null) return;
         // The controlled object's own parts (its buttons) do not dismiss it.
         if (go != null && IsWithin(go, ControlledObject.GObject)) return;
+        // Nor do objects elsewhere that are marked as the pop-up's children.
+        if (go?.GetComponent<SelectableChildClick>() is { } child && ReferenceEquals(child.Target, ControlledObject.GObject)) return;
         ControlledObject.MissClick();
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Ui;
 
@@ -8,8 +9,11 @@ public sealed class CommonUiController : UIController
 {
     public const string NotificationTemplate = "Common/Notification";
     public const string WindowsBackgroundTemplate = "WindowsBackground";
+    public const string FeedbackButtonTemplate = "Common/FeedbackButton";
 
     public NotificationAlert? Notification { get; private set; }
+
+    public FeedbackButton? FeedbackButton { get; private set; }
 
     public WindowsBackground? WindowBg { get; private set; }
 
@@ -23,6 +27,9 @@ public sealed class CommonUiController : UIController
         WindowBg = CreateSubordinate<CommonUiController, WindowsBackground>(WindowsBackgroundTemplate)
             ?? throw new InvalidOperationException($"The template \"{WindowsBackgroundTemplate}\" holds no windows background");
         WindowBg.SetActive(false);
+        FeedbackButton = CreateSubordinate<CommonUiController, FeedbackButton>(FeedbackButtonTemplate)
+            ?? throw new InvalidOperationException($"The template \"{FeedbackButtonTemplate}\" holds no feedback button");
+        FeedbackButton.Show();
     }
 
     /// <summary>Creates a helper object of another screen under the common UI.</summary>
@@ -287,3 +294,78 @@ public sealed class WatermarkController : UIController
     public override void Reset() { }
 }
 
+
+/// <summary>
+/// The button that opens the feedback window with the server's message of the day. It stands at the
+/// top right of the world map, left of the menu button, while the map's menu part is shown, and
+/// pulses while the message is new; opening the window marks the message seen.
+/// </summary>
+public sealed class FeedbackButton : UIControllerSubordinate<CommonUiController>
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Caption = "feedback_button";
+        public const string Tooltip = "feedback_button_tooltip";
+    }
+
+    public const string IconName = "icon_feedback";
+    public const int Size = 90;
+
+    /// <summary>The centre's distance from the top right corner, left of the map's menu button.</summary>
+    public static readonly Vector2 CornerOffset = new(-160, -55);
+
+    /// <summary>The pulse while the message is new: the scale swings this far around 1, this many times a second.</summary>
+    public const float PulseAmplitude = 0.08f;
+    public const float PulseRate = 1.5f;
+
+    public SceneObject? _button;
+    private float _pulseTime;
+
+    public bool ButtonShown => _button is { ActiveSelf: true };
+
+    /// <summary>True while the pulse plays.</summary>
+    public bool Pulsing { get; private set; }
+
+    public void Show() => Enable();
+
+    /// <summary>Marks the message of the day seen and opens the feedback window with it.</summary>
+    public void ShowFeedbackWindow()
+    {
+        var client = Core.Client;
+        client?.SeenMessageOfTheDay();
+        Ui.ShowWindow(new FeedbackWindowContext(client?.MessageOfTheDay));
+    }
+
+    protected override void Update()
+    {
+        bool shown = Ui.Get<MapUiController>() is { _options.SceneObject.ActiveInHierarchy: true };
+        if (_button is null) return;
+        if (_button.ActiveSelf != shown) _button.SetActive(shown);
+        if (!shown) return;
+        LayOut();
+        bool pulse = Core.Client?.MessageOfTheDayIsNew == true;
+        if (pulse)
+        {
+            _pulseTime += Time.UnscaledDeltaTime;
+            float scale = 1f + PulseAmplitude * MathF.Sin(_pulseTime * PulseRate * 2f * MathF.PI);
+            _button.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+        else if (Pulsing)
+        {
+            _pulseTime = 0f;
+            _button.Transform.LocalScale = Vector3.One;
+        }
+        Pulsing = pulse;
+    }
+
+    // The top right corner of the UI camera's view, as the map's edge anchors are laid out.
+    private void LayOut()
+    {
+        float height = UIRoot.Find(Transform)?.ActiveHeight ?? Screen.Height;
+        var camera = Ui.MainCamera;
+        float aspect = camera != null ? camera.Aspect : Screen.Width / (float)Math.Max(1, Screen.Height);
+        var at = new Vector3(height * aspect * 0.5f + CornerOffset.X, height * 0.5f + CornerOffset.Y, 0);
+        if (_button!.Transform.LocalPosition != at) _button.Transform.LocalPosition = at;
+    }
+}

@@ -29,6 +29,7 @@ public static class ShellTemplates
         WorldMapLayout.RegisterTemplates();
         UiTemplates.Register(UiTemplates.ModalWindows, Ui.UiModalLayerName, BuildModal);
         UiTemplates.Register(Tooltip.Template, Ui.UiModalLayerName, BuildTooltip);
+        UiTemplates.Register(ChangeUsernameModalWindow.Template, Ui.UiModalLayerName, ChangeUsernameModalWindow.BuildTemplate);
         UiTemplates.Register(UiTemplates.SessionUi, Ui.UiMainLayerName, o => o.AddComponent<SessionUiController>());
         UiTemplates.Register(UiTemplates.LoadScreenClouds, Ui.UiMainLayerName, BuildLoadScreen);
         UiTemplates.Register(UiTemplates.LetterboxCamera, Ui.UiMainLayerName, BuildLetterbox);
@@ -40,6 +41,7 @@ public static class ShellTemplates
         UiTemplates.Register(UiTemplates.CommonUi, Ui.UiMainLayerName, o => o.AddComponent<CommonUiController>());
         UiTemplates.Register(CommonUiController.NotificationTemplate, Ui.UiModalLayerName, BuildNotification);
         UiTemplates.Register(CommonUiController.WindowsBackgroundTemplate, Ui.UiWindowsLayerName, BuildWindowsBackground);
+        UiTemplates.Register(CommonUiController.FeedbackButtonTemplate, Ui.UiMainLayerName, BuildFeedbackButton);
         foreach (var (template, window, titleKey) in WindowController.WindowTable)
             UiTemplates.Register(template, Ui.UiWindowsLayerName, o => BuildWindow(o, window, titleKey));
         SessionHudTemplates.RegisterAll();
@@ -94,6 +96,24 @@ public static class ShellTemplates
         UiTemplates.AddPanel(o, 95);
         var back = UiTemplates.AddSprite(o, "Back", DialogColor, 900, 90, 0, 0, 600);
         alert._label = UiTemplates.AddLabel(back.SceneObject, "Label", "", 40, TextColor, 1);
+    }
+
+    private static void BuildFeedbackButton(SceneObject o)
+    {
+        var feedback = o.AddComponent<FeedbackButton>();
+        UiTemplates.AddPanel(o, 6);
+        var button = ScreenWidgets.AddButton(o, "Button", "", WorldMapLayout.HudAccentColor, FeedbackButton.Size, FeedbackButton.Size, 1, 0, 0, feedback.ShowFeedbackWindow);
+        if (ScreenWidgets.Caption(button) is { } caption)
+        {
+            caption.FontSize = 18;
+            caption.Transform.LocalPosition = new Vector3(0, -28, 0);
+            caption.SceneObject.AddComponent<UILocalize>().key = FeedbackButton.Keys.Caption;
+        }
+        UiTemplates.AddArtSprite(button.SceneObject, "Icon", FeedbackButton.IconName, 44, 44, 2, 0, 10);
+        button.SceneObject.AddComponent<AutoTooltip>()._tooltipKey = FeedbackButton.Keys.Tooltip;
+        button.SceneObject.AddComponent<UIButtonAnimator>();
+        feedback._button = button.SceneObject;
+        button.SceneObject.SetActive(false);
     }
 
     private static void BuildWindowsBackground(SceneObject o)

@@ -183,6 +183,7 @@ public sealed class WindowController : UIController
         ("Windows/RewardWindow", typeof(RewardWindowController), WindowTitles.Reward),
         ("Windows/SimpleLootWindow", typeof(SimpleLootWindowController), WindowTitles.SimpleLoot),
         ("Windows/EssencesInventory", typeof(EssencesInventory), WindowTitles.Essences),
+        ("Windows/ProfileWindow", typeof(ProfileWindowController), ProfileWindowController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -203,6 +204,7 @@ public sealed class WindowController : UIController
     public RewardWindowController? RewardWindow { get; private set; }
     public SimpleLootWindowController? SimpleLootWindow { get; private set; }
     public EssencesInventory? EssencesInventory { get; private set; }
+    public ProfileWindowController? ProfileWindow { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -220,12 +222,13 @@ public sealed class WindowController : UIController
     /// <summary>The open contexts, top first.</summary>
     public IReadOnlyList<WindowContext> Stack => _windowsStack.ToArray();
 
-    /// <summary>The windows outside the stack.</summary>
+    /// <summary>The windows outside the stack: the chest window, the victory window (once made) and the level-up screen.</summary>
     public IEnumerable<BaseWindow> Windows
     {
         get
         {
             if (TakeCardWindow is { } chest) yield return chest;
+            if (VictoryWindow is { } victory) yield return victory;
             if (LevelUpScreen is { } levelUp) yield return levelUp;
         }
     }
@@ -240,6 +243,11 @@ public sealed class WindowController : UIController
             if (window is LevelUpScreen levelUp)
             {
                 if (!levelUp.InState(LevelUpScreen.State.Hide)) levelUp.Hide();
+            }
+            // A victory window already closed is not closed again (it would count as the last window closed).
+            else if (window is VictoryWindow victory)
+            {
+                if (victory.Enabled) victory.Disable();
             }
             else window.Disable();
         }
@@ -262,6 +270,7 @@ public sealed class WindowController : UIController
         RewardWindow = CreateAndRegister<RewardWindowController>(WindowTable[12].Template);
         SimpleLootWindow = CreateAndRegister<SimpleLootWindowController>(WindowTable[13].Template);
         EssencesInventory = CreateAndRegister<EssencesInventory>(WindowTable[14].Template);
+        ProfileWindow = CreateAndRegister<ProfileWindowController>(WindowTable[15].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -256,46 +256,50 @@ public static class ResourcesModalWindows
         windows.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
     }
 
-    // One premium unit per started thousand Lumen; the caller's full price is tested again once bought.
-    private static void NotEnoughLumen(int needLumen, int callerPrice, Action? onSucceed, Action? onCancel)
+    // One premium unit per started thousand Lumen; what is missing is counted again at the press.
+    private static void NotEnoughLumen(int needLumen, int callerPrice, Action? onSucceed, Action? onCancel) =>
+        OfferForPremium(ResourceTypes.Lumen, needLumen, callerPrice, onSucceed, onCancel);
+
+    private static void NotEnoughKeys(int needKeys, int callerPrice, Action? onSucceed, Action? onCancel) =>
+        OfferForPremium(ResourceTypes.Keys, needKeys, callerPrice, onSucceed, onCancel);
+
+    // The premium price of the missing Lumen or keys.
+    private static int PremiumPriceOf(ResourceTypes bought, int need) =>
+        bought == ResourceTypes.Lumen ? ConstantData.GetPriceForLumenInPremium(need) : ConstantData.GetPriceForKeysInPremium(need);
+
+    private static void OfferForPremium(ResourceTypes bought, int need, int callerPrice, Action? onSucceed, Action? onCancel)
     {
-        int price = ConstantData.GetPriceForLumenInPremium(needLumen);
-        Ui.Require<ModalController>().BuyForResource(Keys.SpendStarsTitle, Keys.BuyMissing, ResourceTypes.Premium, ResourceTypes.Lumen, price, needLumen,
-            () => OnConfirmBuyForPremiumLumen(needLumen, price, callerPrice, onSucceed, onCancel), onCancel);
+        int price = PremiumPriceOf(bought, need);
+        Ui.Require<ModalController>().BuyForResource(Keys.SpendStarsTitle, Keys.BuyMissing, ResourceTypes.Premium, bought, price, need,
+            () => OnConfirmBuyForPremium(bought, price, callerPrice, onSucceed, onCancel), onCancel);
     }
 
-    private static void NotEnoughKeys(int needKeys, int callerPrice, Action? onSucceed, Action? onCancel)
-    {
-        int price = ConstantData.GetPriceForKeysInPremium(needKeys);
-        Ui.Require<ModalController>().BuyForResource(Keys.SpendStarsTitle, Keys.BuyMissing, ResourceTypes.Premium, ResourceTypes.Keys, price, needKeys,
-            () => OnConfirmBuyForPremiumKeys(needKeys, price, callerPrice, onSucceed, onCancel), onCancel);
-    }
-
-    // At the press the premium balance may have changed since the dialog opened: without enough the
-    // profile is left alone; once bought, the caller's whole price is tested again, and when it still
-    // falls short (the Lumen was spent meanwhile) the caller is cancelled and the bought Lumen stays.
-    private static void OnConfirmBuyForPremiumLumen(int needLumen, int price, int callerPrice, Action? onSucceed, Action? onCancel)
+    // What is missing is counted again at the press, since the balances may have changed while the
+    // dialog was open: a balance that covers the price now buys nothing and runs the success step; a
+    // shortfall at another premium price than the one shown is offered again at its own price; without
+    // enough premium the profile is left alone. Only the missing amount is ever bought.
+    private static void OnConfirmBuyForPremium(ResourceTypes bought, int price, int callerPrice, Action? onSucceed, Action? onCancel)
     {
         if (Resources is not { } resources) return;
-        if (!resources.HaveEnoughPremium(price, out _))
+        bool lumen = bought == ResourceTypes.Lumen;
+        bool covered = lumen ? resources.HaveEnoughLumen(callerPrice, out int need) : resources.HaveEnoughKeys(callerPrice, out need);
+        if (!covered)
         {
-            NotEnoughPremium(onCancel);
-            return;
+            if (PremiumPriceOf(bought, need) != price)
+            {
+                OfferForPremium(bought, need, callerPrice, onSucceed, onCancel);
+                return;
+            }
+            if (!resources.HaveEnoughPremium(price, out _))
+            {
+                NotEnoughPremium(onCancel);
+                return;
+            }
+            if (lumen) resources.PurchaseLumenForPremium(price, need);
+            else resources.PurchaseKeysForPremium(price, need);
         }
-        resources.PurchaseLumenForPremium(price, needLumen);
-        BuyForLumen(callerPrice, onSucceed, onCancel);
-    }
-
-    private static void OnConfirmBuyForPremiumKeys(int needKeys, int price, int callerPrice, Action? onSucceed, Action? onCancel)
-    {
-        if (Resources is not { } resources) return;
-        if (!resources.HaveEnoughPremium(price, out _))
-        {
-            NotEnoughPremium(onCancel);
-            return;
-        }
-        resources.PurchaseKeysForPremium(price, needKeys);
-        BuyForKeys(callerPrice, onSucceed, onCancel);
+        if (lumen) BuyForLumen(callerPrice, onSucceed, onCancel);
+        else BuyForKeys(callerPrice, onSucceed, onCancel);
     }
 
 }

@@ -167,6 +167,16 @@ public sealed class SmallCardView : Behaviour
         CardInstance = instnce;
         CurrentMode = mode;
         if (instnce is null) return;
+        if (!instnce.IsShard)
+        {
+            // A thumbnail greyed for an earlier card shows this one in its own colours.
+            foreach (BundledUITexture? image in new[] { _cardImage, _largeCardImage })
+            {
+                if (image is null) continue;
+                image.Shader = Library.Instance?.spriteShader ?? ShaderNames.Sprite;
+                image.Color = Color.White;
+            }
+        }
         SetModeView(instnce);
         ShowInfo(instnce);
     }
@@ -321,6 +331,36 @@ public sealed class SmallCardView : Behaviour
             return;
         }
         (small ? _cardImage : _largeCardImage)?.SetTexture(name);
+    }
+
+    public static readonly Color DesaturatedColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>
+    /// Greys the thumbnail: every sprite below it but the drop-chance badge takes the grey shader,
+    /// coloured ones turn grey; with <paramref name="withGlow"/> the rarity glow turns grey too.
+    /// The next card shown gives the pictures their own look back.
+    /// </summary>
+    public void Desaturate(bool withGlow)
+    {
+        string grey = Library.Instance?.grayscaleShader ?? ShaderNames.Grayscale;
+        foreach (UISpriteBase sprite in SceneObject.GetComponentsInChildren<UISpriteBase>(true))
+        {
+            if (sprite.SceneObject == SceneObject || IsUnderChance(sprite.Transform)) continue;
+            if (sprite.Material is { } material) sprite.Material = new Material(material) { ShaderName = grey };
+            else sprite.Shader = grey;
+            if (sprite.Color != Color.White) sprite.Color = DesaturatedColor;
+            sprite.MarkAsChanged();
+        }
+        if (withGlow && _rarityGlow is not null) _rarityGlow.Color = DesaturatedColor;
+    }
+
+    private bool IsUnderChance(Transform t)
+    {
+        for (Transform? p = t; p is not null && p != Transform; p = p.Parent)
+        {
+            if (_chance is not null && ReferenceEquals(p.SceneObject, _chance)) return true;
+        }
+        return false;
     }
 
     /// <summary>Shows or hides the drop-chance badge, the rate in percent.</summary>

@@ -89,6 +89,8 @@ public sealed partial class MapUiController
             handler.OnPressDown = () => ShowTooltip(label.SceneObject);
             handler.OnPressUp = HideTooltip;
         }
+        // The player badge opens the player's card.
+        ScreenWidgets.BindTap(_playerInfo?.Find("Background")?.SceneObject, ShowProfileAndOptions);
         BindCornerButtons();
         UpdateButtonsState();
         // The plain look until the boost's first notice.
@@ -123,6 +125,9 @@ public sealed partial class MapUiController
         body.Color = color;
         if (button.GetComponent<UIButton>() is { } control && ReferenceEquals(control.TweenTarget, body)) control.DefaultColor = color;
     }
+
+    /// <summary>Opens the player's card (the profile window).</summary>
+    public void ShowProfileAndOptions() => Ui.ShowWindow(new ProfileWindowContext());
 
     /// <summary>Opens the collection; the same context is kept between openings so the window keeps its state.</summary>
     public void ShowCollection()

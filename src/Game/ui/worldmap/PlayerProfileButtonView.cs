@@ -69,28 +69,8 @@ public sealed class PlayerProfileButtonView : Behaviour
     /// texture is given, else the generic picture, which lets a named texture go back to its own look.
     /// Called every frame with the same arguments it changes nothing after the first call.
     /// </summary>
-    public void SetAvatar(string? textureName, Texture2D? texture)
-    {
-        if (string.IsNullOrEmpty(textureName))
-        {
-            genericAvatarTexture?.SceneObject.SetActive(texture is null);
-            steamAvatarTexture?.SceneObject.SetActive(texture is not null);
-            steamAvatarTexture?.Texture = texture;
-            if (genericAvatarTexture is { BundleName: { Length: > 0 } shown })
-            {
-                Core.TextureCache?.MarkAsPersistent(shown, false);
-                genericAvatarTexture.SetTexture(null);
-            }
-            return;
-        }
-        genericAvatarTexture?.SceneObject.SetActive(true);
-        steamAvatarTexture?.SceneObject.SetActive(false);
-        if (genericAvatarTexture is { BundleName: null or "" })
-        {
-            genericAvatarTexture.SetTexture(textureName);
-            Core.TextureCache?.MarkAsPersistent(textureName, true);
-        }
-    }
+    public void SetAvatar(string? textureName, Texture2D? texture) =>
+        AvatarHelper.ShowAvatar(genericAvatarTexture, steamAvatarTexture, textureName, texture);
 
     /// <summary>The name the generic avatar shows from the texture cache, or none.</summary>
     public string? AvatarName => genericAvatarTexture?.BundleName;

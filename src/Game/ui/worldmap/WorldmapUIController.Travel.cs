@@ -30,7 +30,8 @@ public sealed partial class WorldmapUIController
     /// <summary>Focuses the point (offset by the given amounts); the wait holds the caller while the camera moves.</summary>
     public CustomWait FocusCameraSequence(string pointName, float transitionTime, float offsetX, float offsetY)
     {
-        Vector3 at = GetWMPoint(pointName).Transform.Position;
+        if (!TryFindPoint(pointName, "focus", out WorldMapPoint? point)) return new WaitWhile(() => false);
+        Vector3 at = point.Transform.Position;
         FocusCamera(new Vector3(at.X + offsetX, at.Y + offsetY, 0), transitionTime);
         return WaitWhileCameraMoving;
     }
@@ -38,7 +39,7 @@ public sealed partial class WorldmapUIController
     /// <summary>Focuses the zone's pivot (offset by the given amounts).</summary>
     public CustomWait FocusZoneCameraSequence(string zoneName, float transitionTime, float offsetX, float offsetY)
     {
-        WorldMapZone zone = GetZone(zoneName);
+        if (!TryFindZone(zoneName, "focus", out WorldMapZone? zone)) return new WaitWhile(() => false);
         Vector3 at = (zone.Pivot?.Transform ?? zone.Transform).Position;
         FocusCamera(new Vector3(at.X + offsetX, at.Y + offsetY, 0), transitionTime);
         return WaitWhileCameraMoving;
@@ -84,18 +85,39 @@ public sealed partial class WorldmapUIController
     /// <summary>Travels to the point with its pop-up and the ship, switching to its area first when another is shown.</summary>
     public void StartGoToPoint(string pointName)
     {
-        WorldMapPoint point = GetWMPoint(pointName);
+        if (!TryFindPoint(pointName, "travel", out WorldMapPoint? point)) return;
         WorldMapArea? area = point.ParentZone?.ParentArea;
         if (area is null || ReferenceEquals(area, CurrentArea)) StartTravel(ToPoint(point, true, true));
         else SwitchArea(area, () => StartTravel(ToPoint(point, true, true)));
     }
 
+    /// <summary>Travels to the zone with its pop-up and the ship, switching to its area first when another is shown.</summary>
     public void StartGoToZone(string zoneName)
     {
-        WorldMapZone zone = GetZone(zoneName);
+        if (!TryFindZone(zoneName, "travel", out WorldMapZone? zone)) return;
         WorldMapArea? area = zone.ParentArea;
         if (area is null || ReferenceEquals(area, CurrentArea)) StartTravel(ToZone(zone, true, true));
         else SwitchArea(area, () => StartTravel(ToZone(zone, true, true)));
+    }
+
+    public const string UnknownTravelPointWarning = "No {0} to point '{1}': it is not on the world map";
+    public const string UnknownTravelZoneWarning = "No {0} to zone '{1}': it is not on the world map";
+
+    // A name the map lacks (a lesson, a message or a stale destination may name any) is logged and ignored.
+    private bool TryFindPoint(string? pointName, string what, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out WorldMapPoint? point)
+    {
+        point = null;
+        if (pointName is not null && _mapPointsCache.TryGetValue(pointName, out point)) return true;
+        Log.Warning(LogChannels.UI, UnknownTravelPointWarning, what, pointName);
+        return false;
+    }
+
+    private bool TryFindZone(string? zoneName, string what, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out WorldMapZone? zone)
+    {
+        zone = null;
+        if (zoneName is not null && _mapZonesCache.TryGetValue(zoneName, out zone)) return true;
+        Log.Warning(LogChannels.UI, UnknownTravelZoneWarning, what, zoneName);
+        return false;
     }
 
     /// <summary>Stops the travel started last and starts this one; travels run on the root object so they outlive the map being disabled.</summary>

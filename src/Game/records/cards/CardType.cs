@@ -107,8 +107,6 @@ public class CardType
 /// <summary>A card type that builds a battle entity: its <see cref="EntityId"/> names the entity's design record.</summary>
 public class EntityCardType : CardType
 {
-    private EntitySettings? _entitySettings;
-
     public EntityCardType(string id, string? entityId, uint uniqueNumber) : base(id, uniqueNumber)
     {
         RuneAffectsDamageBonus = true;
@@ -141,27 +139,6 @@ public class EntityCardType : CardType
 
     /// <summary>The enemies the card's jobs are about; null: its jobs have no such condition.</summary>
     public string[]? JobTargets { get; set; }
-
-    /// <summary>
-    /// The entity's design record, looked up on first use and kept; a miss is not kept, so the next
-    /// read looks again. No entity id gives null without a lookup.
-    /// </summary>
-    public EntitySettings? EntitySettings
-    {
-        get
-        {
-            if (_entitySettings is not null)
-            {
-                return _entitySettings;
-            }
-            if (string.IsNullOrEmpty(EntityId))
-            {
-                return null;
-            }
-            _entitySettings = SettingsStorage.GetEntitySettings(EntityId);
-            return _entitySettings;
-        }
-    }
 
     /// <summary>
     /// The highest use count of a card of the type at a rarity: the base maximum, plus the bonus for

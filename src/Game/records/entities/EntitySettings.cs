@@ -95,8 +95,8 @@ public class EntitySettings
 }
 
 /// <summary>
-/// The base of every behaviour component's settings record. Each record builds its own component;
-/// a table can switch a component off with <see cref="Exists"/>.
+/// The base of every behaviour component's settings record. The battle builds each record's component
+/// (<see cref="ComponentFactory"/>); a table can switch a component off with <see cref="Exists"/>.
 /// </summary>
 public abstract class EntityComponentSettings
 {
@@ -107,8 +107,6 @@ public abstract class EntityComponentSettings
 
     /// <summary>The component also runs while its entity is paused.</summary>
     public bool ActiveAlways;
-
-    public abstract IEntityComponent Create();
 
     /// <summary>The entity settings this component may bring into the battle (spawned entities and the like), or null.</summary>
     public virtual EntitySettings[]? GetEntitySettings() => null;
@@ -142,6 +140,8 @@ public class TalentEntitySettings
 public static class EntitySettingsExtChain
 {
     private static EntitySettings? _current;
+
+    static EntitySettingsExtChain() => Engine.World.RegisterStaticReset(() => _current = null);
 
     public static List<ModifierSettings> BeginModifiers(EntitySettings entitySettings)
     {

@@ -2,7 +2,7 @@ namespace Korv;
 
 /// <summary>
 /// A gate that a component consults before it acts: a state the owner must be in (or one of several),
-/// stats that must be zero or not zero, and an optional test of the owner; two flags tell the component
+/// stats that must be zero or not zero, and an optional bound on the owner's health; two flags tell the component
 /// to replace its action by a silenced cast while the owner is silenced, and to mark the owner active
 /// while it may act. The tables use the shared presets; each preset is one object that many records
 /// reference and nobody changes.
@@ -27,42 +27,8 @@ public class UpdateCondition
     /// <summary>While the gate holds, the component keeps an <see cref="ModifierTypes.Active"/> 1 modifier on the owner.</summary>
     public bool ActiveOnUpdate;
 
-    public Func<Entity, bool>? Predicate;
-
-    /// <summary>The state test: the required state, else one of the listed states (none listed: any state).</summary>
-    public bool CheckState(Entity owner)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        if (RequireState != EntityStates.None)
-        {
-            return owner.State == RequireState;
-        }
-        return RequireAnyStates is not { Length: > 0 } states || Array.IndexOf(states, owner.State) >= 0;
-    }
-
-    /// <summary>The stat and predicate tests.</summary>
-    public bool CheckCanDo(Entity owner)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        foreach (ModifierTypes type in RequireZero ?? [])
-        {
-            if (owner.Modifiers.GetValue(type) != 0f)
-            {
-                return false;
-            }
-        }
-        foreach (ModifierTypes type in RequireNotZero ?? [])
-        {
-            if (owner.Modifiers.GetValue(type) == 0f)
-            {
-                return false;
-            }
-        }
-        return Predicate is null || Predicate(owner);
-    }
-
-    /// <summary>The state test and, only when it passes, the stat and predicate tests.</summary>
-    public bool CanUpdate(Entity owner) => CheckState(owner) && CheckCanDo(owner);
+    /// <summary>When set, the owner's health must be at most this share of its maximum (never without health).</summary>
+    public float? RequireHealthCoefAtMost;
 
     // ----- presets -----
 
@@ -87,7 +53,7 @@ public class UpdateCondition
         RequireState = EntityStates.Alive,
         RequireZero = [ModifierTypes.Stun, ModifierTypes.Fear],
         RaiseUnderSilenceCast = true,
-        Predicate = owner => owner.Health is { } health && health.Coef <= 0.9f,
+        RequireHealthCoefAtMost = 0.9f,
     };
 
     public static UpdateCondition OnDead { get; } = new() { RequireState = EntityStates.Dead };

@@ -1,0 +1,357 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>Opens the player's card; <see cref="OnCancel"/> runs when the window is hidden (closed or covered).</summary>
+public sealed class ProfileWindowContext : WindowContext
+{
+    public ProfileWindowContext()
+    {
+        AnimOptions.ShowTint = true;
+        AnimOptions.TintLayer = 6;
+        AnimOptions.DisableAllCameras = true;
+    }
+
+    public Action? OnCancel { get; set; }
+}
+
+/// <summary>The name, level, experience, rating, id, flag and avatar of the player, with the name change.</summary>
+public sealed class ProfileFrameView : CommonView
+{
+    public UILabel? playerNameText;
+    public UILabel? playerLevelText;
+    public UILabel? playerExpText;
+    public UILabel? playerRatingText;
+    public UILabel? playerIdText;
+    public BundledUITexture? genericAvatarTexture;
+    public UITexture? steamAvatarTexture;
+    public UISpriteBase? expFillImage;
+    public LocationView? countryFlagView;
+
+    public event Action<ProfileFrameView>? OnChangeNameEvent;
+
+    /// <summary>The name; one that its label cannot show whole ends in "..." after what fits, less one character.</summary>
+    public void SetPlayerName(string text)
+    {
+        if (playerNameText is null) return;
+        playerNameText.Text = text;
+        string shown = playerNameText.ProcessedText;
+        if (shown != text) playerNameText.Text = (shown.Length > 0 ? shown[..^1] : "") + "...";
+    }
+
+    public void SetPlayerLevel(string text) => playerLevelText?.Text = text;
+
+    public void SetPlayerExp(string text, float fill)
+    {
+        playerExpText?.Text = text;
+        expFillImage?.FillAmount = Math.Clamp(fill, 0f, 1f);
+    }
+
+    public void SetPlayerRating(string text) => playerRatingText?.Text = text;
+
+    public void SetPlayerId(string text) => playerIdText?.Text = text;
+
+    /// <summary>The avatar as the map badge shows it (<see cref="AvatarHelper.ShowAvatar"/>).</summary>
+    public void SetAvatar(string? textureName, Texture2D? texture) =>
+        AvatarHelper.ShowAvatar(genericAvatarTexture, steamAvatarTexture, textureName, texture);
+
+    public void SetCountryFlag(string? code) => countryFlagView?.Init(code);
+
+    public void OnChangeNameClick() => InvokeInputEvent(OnChangeNameEvent, this);
+}
+
+/// <summary>Whether the player-wide boost runs, and how long it still runs.</summary>
+public sealed class BoostFrameView : CommonView
+{
+    public UILabel? statusLabel;
+
+    public string Status => statusLabel?.Text ?? "";
+
+    public void SetStatus(string text) => statusLabel?.Text = text;
+}
+
+/// <summary>The profile window's face: the profile and boost frames, the name prompt and the exit button.</summary>
+public sealed class ProfileWindowView : CommonView
+{
+    public ProfileFrameView? profileFrameView;
+    public BoostFrameView? boostFrameView;
+    public PromptDialog? changeNameDialog;
+
+    public event Action<ProfileWindowView>? OnExitEvent;
+
+    public void ShowChangeName(string title, string value, Action<string> onConfirm) => changeNameDialog?.Show(title, onConfirm, value);
+
+    public void HideChangeName() => changeNameDialog?.Hide();
+
+    public void OnExitClick() => InvokeInputEvent(OnExitEvent, this);
+}
+
+/// <summary>
+/// The player's card: name, level, experience, PvP rating, player id, country flag and avatar, the
+/// name change, and the boost frame with the time the player-wide boost still runs. It opens from
+/// the map HUD's player badge.
+/// </summary>
+public sealed class ProfileWindowController : Window<ProfileWindowContext>, ITitledWindow
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Title = "window_profile_title";
+        public const string BoostRemaining = "boost_status_remaining";
+        public const string BoostInactive = "boost_status_inactive";
+        public const string ChangeName = "profile_change_name";
+        public const string Close = ProfileAndOptionsWindow.Keys.Close;
+    }
+
+    public const int NameWidth = 560;
+
+    public ProfileWindowView? view;
+    private PlayerProfile? _player;
+    private IBoostManager? _manager;
+    private ProfileWindowContext? _context;
+    private bool _isReady;
+
+    public UILabel? TitleLabel { get; set; }
+
+    public ProfileWindowView? View => view;
+
+    public override void Show(ProfileWindowContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        view ??= Build(SceneObject);
+        if (!_isReady)
+        {
+            _isReady = true;
+            view.OnExitEvent += _ => Ui.CloseWindow();
+            if (view.profileFrameView is { } frame) frame.OnChangeNameEvent += _ => ShowChangeName();
+        }
+        _player = Core.PlayerProfile;
+        _manager = _player?.BoostManager;
+        _context = context;
+        Enable();
+        FillProfile();
+        view.profileFrameView?.SetAvatar(null, Ui.UserImageHelper?.GetImage());
+        FillStatus();
+    }
+
+    public override void Hide(bool overlap)
+    {
+        Disable();
+        view?.HideChangeName();
+        _context?.OnCancel?.Invoke();
+        _manager = null;
+        _context = null;
+        _player = null;
+    }
+
+    private void FillProfile()
+    {
+        if (view?.profileFrameView is not { } frame || _player is not { IsValid: true } profile) return;
+        frame.SetCountryFlag(Core.Client?.LocationCode);
+        frame.SetPlayerName(profile.PlayerName ?? "");
+        int level = profile.Level;
+        frame.SetPlayerLevel(TextManager.ParseAndFormat(ProfileAndOptionsWindow.Keys.PlayerLevel, level));
+        frame.SetPlayerExp(TextManager.ParseAndFormat(ProfileAndOptionsWindow.Keys.PlayerExp, profile.Resources?.Exp ?? 0, ConstantData.GetExpByLevel(level + 1)),
+            profile.Resources?.CalculateExpPart() ?? 0f);
+        frame.SetPlayerRating(TextManager.ParseAndFormat(ProfileAndOptionsWindow.Keys.PlayerRating, ConstantData.RoundPvpRating(profile.Data.CachedPvpRating)));
+        frame.SetPlayerId(TextManager.ParseAndFormat(ProfileAndOptionsWindow.Keys.PlayerId, Core.Client?.PlayerId ?? 0));
+    }
+
+    /// <summary>The boost frame: the time left while the boost runs, else that it does not.</summary>
+    public void FillStatus()
+    {
+        if (view?.boostFrameView is not { } frame) return;
+        frame.SetStatus(_manager is not null && _manager.IsBoostActive(out TimeSpan remaining)
+            ? TextManager.ParseAndFormat(Keys.BoostRemaining, TextManager.LocalizeTimeSpan(remaining))
+            : TextManager.ParseAndFormat(Keys.BoostInactive));
+    }
+
+    private void ShowChangeName() =>
+        view?.ShowChangeName(TextManager.GetText(ProfileAndOptionsWindow.Keys.ChangeNameTitle), _player?.PlayerName ?? "", OnNameEntered);
+
+    /// <summary>A confirmed name: empty is ignored, a listed bad word is refused with the prompt kept open, anything else becomes the name.</summary>
+    public void OnNameEntered(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        if (Censor.HasBadWords(text))
+        {
+            Ui.Require<ModalController>().Alert(ProfileAndOptionsWindow.Keys.WarningTitle, ProfileAndOptionsWindow.Keys.InvalidName, null);
+            return;
+        }
+        _player?.SetName(text);
+        view?.HideChangeName();
+        FillProfile();
+    }
+
+    protected override void Update()
+    {
+        if (view?.changeNameDialog is { IsShown: true } prompt && Input.GetKeyUp(KeyCode.Escape)) prompt.Hide();
+    }
+
+    /// <summary>The window's face inside the frame its template made.</summary>
+    public static ProfileWindowView Build(SceneObject root)
+    {
+        var text = ShellTemplates.TextColor;
+        var view = root.AddChild("View").AddComponent<ProfileWindowView>();
+        ScreenWidgets.AddButton(view.SceneObject, "Close", Keys.Close, ShellTemplates.ButtonColor, 180, 72, 3, 580, 350, view.OnExitClick);
+
+        var frame = view.SceneObject.AddChild("ProfileFrame").AddComponent<ProfileFrameView>();
+        view.profileFrameView = frame;
+        var f = frame.SceneObject;
+        UiTemplates.AddSprite(f, "Back", ProfileAndOptionsLayout.EntryColor, 1240, 420, 1, 0, 80);
+        var generic = f.AddChild("Avatar");
+        generic.Transform.LocalPosition = new Vector3(-480, 150, 0);
+        var avatar = generic.AddComponent<BundledUITexture>();
+        avatar.SetAtlasName(WorldMapLayout.AvatarAtlas);
+        avatar.SpriteName = WorldMapLayout.AvatarSprite;
+        avatar.SetDimensions(180, 180);
+        avatar.Depth = 3;
+        frame.genericAvatarTexture = avatar;
+        var platform = f.AddChild("PlatformAvatar");
+        platform.Transform.LocalPosition = new Vector3(-480, 150, 0);
+        var own = platform.AddComponent<UITexture>();
+        own.SetDimensions(180, 180);
+        own.Depth = 3;
+        frame.steamAvatarTexture = own;
+        platform.SetActive(false);
+
+        var name = Left(UiTemplates.AddLabel(f, "Name", "", 52, text, 3, -340, 220));
+        name.Overflow = LabelOverflow.ClampContent;
+        name.MaxLineCount = 1;
+        name.SetDimensions(NameWidth, 64);
+        frame.playerNameText = name;
+        var flag = f.AddChild("Flag");
+        flag.Transform.LocalPosition = new Vector3(290, 220, 0);
+        var flagSprite = flag.AddComponent<UIAtlasedSprite>();
+        flagSprite.SetAtlasName(AtlasDataManager.CommonAtlasName);
+        flagSprite.SetDimensions(64, 44);
+        flagSprite.Depth = 3;
+        flag.SetActive(false);
+        frame.countryFlagView = f.AddComponent<LocationView>();
+        frame.countryFlagView._locationIcon = flagSprite;
+        frame.playerLevelText = Left(UiTemplates.AddLabel(f, "Level", "", 38, text, 3, -340, 150));
+        frame.playerExpText = Left(UiTemplates.AddLabel(f, "Exp", "", 32, text, 3, -340, 95));
+        UiTemplates.AddSprite(f, "ExpBack", ShellTemplates.WindowColor, 460, 18, 2, -110, 60);
+        var exp = UiTemplates.AddSprite(f, "ExpBar", ProfileAndOptionsLayout.TabMarkColor, 460, 18, 3, -110, 60);
+        exp.Type = SpriteType.Filled;
+        exp.FillDirection = FillDirection.Horizontal;
+        frame.expFillImage = exp;
+        frame.playerRatingText = Left(UiTemplates.AddLabel(f, "Rating", "", 36, text, 3, -340, 0));
+        frame.playerIdText = Left(UiTemplates.AddLabel(f, "PlayerId", "", 32, text, 3, -340, -55));
+        ScreenWidgets.AddButton(f, "ChangeName", Keys.ChangeName, ShellTemplates.ButtonColor, 380, 80, 3, 380, -40, frame.OnChangeNameClick);
+
+        var boost = view.SceneObject.AddChild("BoostFrame").AddComponent<BoostFrameView>();
+        view.boostFrameView = boost;
+        UiTemplates.AddSprite(boost.SceneObject, "Back", ProfileAndOptionsLayout.EntryColor, 1240, 120, 1, 0, -250);
+        boost.statusLabel = UiTemplates.AddLabel(boost.SceneObject, "Status", "", 38, text, 3, 0, -250);
+
+        view.changeNameDialog = ProfileAndOptionsLayout.BuildPrompt(root);
+        // The prompt stands over frames of its own colour: a rim sets it off.
+        UiTemplates.AddSprite(view.changeNameDialog.SceneObject, "Rim", ShellTemplates.ButtonColor, 828, 428, -1);
+        return view;
+    }
+
+    private static UILabel Left(UILabel label)
+    {
+        label.Pivot = UIPivot.Left;
+        return label;
+    }
+}
+
+/// <summary>
+/// The modal name change: the profile's name in an input that takes only letters, digits,
+/// Cyrillic letters and spaces; OK keeps what was typed, cancel puts the old name back. Created
+/// hidden with the modal controller.
+/// </summary>
+public sealed class ChangeUsernameModalWindow : UIControllerSubordinate<ModalController>
+{
+    public const string Template = "Modal/ChangeUsernameModalWindow";
+    public const float ModalAlpha = 0.7f;
+
+    public UIInput? _input;
+    public UIButtonAnimator? _loginButton;
+    private string _oldName = "";
+
+    public UIInput? Input => _input;
+
+    public static char ValidateChar(string text, int position, char c)
+    {
+        _ = text;
+        _ = position;
+        if (c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or ' ') return c;
+        if (c is >= '\u0410' and <= '\u044F') return c;
+        return '\0';
+    }
+
+    protected override void Start()
+    {
+        if (_input is not null) _input.OnValidate = ValidateChar;
+    }
+
+    public void Show()
+    {
+        Enable();
+        if (_input is not null) _input.OnValidate = ValidateChar;
+        Controller.EnableModalMode(ModalAlpha);
+        _oldName = Core.PlayerProfile?.PlayerName ?? "";
+        if (_input is not null) _input.Value = _oldName;
+        if (_loginButton is not null) _loginButton.Active = Core.FacebookPlatform?.IsLoggedIn != true;
+    }
+
+    /// <summary>Signs in to the social network when nobody is signed in; once signed in the log-in button goes inactive.</summary>
+    public void OnLogin()
+    {
+        if (Core.FacebookPlatform is not { IsLoggedIn: false } social) return;
+        SharingHelper.CheckFbAuth(social, ok =>
+        {
+            if (ok && _loginButton is not null) _loginButton.Active = false;
+        });
+    }
+
+    public void OnOK()
+    {
+        Core.PlayerProfile?.SetName(_input?.Value ?? "");
+        Close();
+    }
+
+    public void OnCancel()
+    {
+        Core.PlayerProfile?.SetName(_oldName);
+        Close();
+    }
+
+    private void Close()
+    {
+        Disable();
+        Controller.DisableModalMode();
+    }
+
+    /// <summary>The dialog's template: a frame, the name input, and the OK, cancel and log-in buttons.</summary>
+    public static void BuildTemplate(SceneObject o)
+    {
+        var window = o.AddComponent<ChangeUsernameModalWindow>();
+        UiTemplates.AddPanel(o, 105);
+        var back = UiTemplates.AddSprite(o, "Back", ShellTemplates.DialogColor, 820, 460, 0);
+        UITools.AddWidgetCollider(back.SceneObject);
+        ScreenWidgets.AddLocalizedLabel(o, "Title", ProfileAndOptionsWindow.Keys.ChangeNameTitle, 44, ShellTemplates.TextColor, 2, 0, 160);
+        var field = UiTemplates.AddSprite(o, "Input", ShellTemplates.WindowColor, 640, 84, 1, 0, 50);
+        UITools.AddWidgetCollider(field.SceneObject);
+        var input = field.SceneObject.AddComponent<UIInput>();
+        input.Label = UiTemplates.AddLabel(field.SceneObject, "Label", "", 40, ShellTemplates.TextColor, 2);
+        input.CharacterLimit = 24;
+        window._input = input;
+        ScreenWidgets.AddButton(o, "Ok", ProfileAndOptionsWindow.Keys.Confirm, ShellTemplates.ButtonColor, 240, 80, 3, -140, -70, window.OnOK);
+        ScreenWidgets.AddButton(o, "Cancel", AlertDialog.NoButton, ShellTemplates.ButtonColor, 240, 80, 3, 140, -70, window.OnCancel);
+        var login = ScreenWidgets.AddButton(o, "Login", Keys.Login, ShellTemplates.ButtonColor, 520, 80, 3, 0, -170, window.OnLogin);
+        window._loginButton = login.SceneObject.GetComponent<UIButtonAnimator>() ?? login.SceneObject.AddComponent<UIButtonAnimator>();
+    }
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Login = "change_name_login";
+    }
+}

@@ -1,0 +1,171 @@
+using Engine;
+using Engine.Ui;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The player's card opened from the map badge, its name change and boost frame, and the modal name dialog.</summary>
+public sealed class ProfileWindowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile = ProfileKit.New();
+
+    public ProfileWindowTests()
+    {
+        _fx.CreateUi();
+        _profile.UpdateTime(ProfileKit.Start, true);
+        _fx.AttachRoot(_profile);
+    }
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private static WindowController Windows => Ui.Require<WindowController>();
+
+    private static ProfileWindowController Window => Windows.ProfileWindow!;
+
+    private static ProfileFrameView Frame => Window.View!.profileFrameView!;
+
+    private static ModalController Modal => Ui.Require<ModalController>();
+
+    private static void TapBadge()
+    {
+        var badge = Ui.Require<MapUiController>()._playerInfo!.Find("Background")!.SceneObject;
+        UIMessenger.Send<IClickHandler>(badge, static h => h.OnClick());
+    }
+
+    [Fact]
+    public void The_map_badge_opens_the_players_card_with_its_numbers_and_an_idle_boost()
+    {
+        TapBadge();
+
+        Assert.True(Window.Enabled);
+        Assert.IsType<ProfileWindowContext>(Windows.ActiveContext);
+        Assert.Equal(ProfileWindowController.Keys.Title, Window.TitleLabel!.SceneObject.GetComponent<UILocalize>()!.key);
+        Assert.Equal("Profile", TextManager.GetText(ProfileWindowController.Keys.Title));
+        Assert.Equal("Player 7", Frame.playerNameText!.Text);
+        Assert.Equal("Level 1", Frame.playerLevelText!.Text);
+        Assert.Equal($"Experience: 0/{ConstantData.GetExpByLevel(2)}", Frame.playerExpText!.Text);
+        Assert.StartsWith("Rating: ", Frame.playerRatingText!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Player ID: ", Frame.playerIdText!.Text, StringComparison.Ordinal);
+        Assert.Equal("No boost is running", Window.View!.boostFrameView!.Status);
+        // No social account: the generic picture.
+        Assert.True(Frame.genericAvatarTexture!.SceneObject.ActiveSelf);
+        Assert.False(Frame.steamAvatarTexture!.SceneObject.ActiveSelf);
+
+        Window.View.OnExitClick();
+        Assert.False(Window.Enabled);
+        Assert.False(Windows.HasActiveWindows);
+    }
+
+    [Fact]
+    public void A_running_boost_shows_the_time_it_still_runs()
+    {
+        _profile.Data.BoostBegin = ProfileKit.Start.AddMinutes(-30).ToBinary();
+        _profile.Data.BoostCount = 2;
+        _profile.BoostManager.SetData(_profile.Data);
+
+        Ui.ShowWindow(new ProfileWindowContext());
+
+        string left = TextManager.LocalizeTimeSpan(TimeSpan.FromMinutes(90));
+        Assert.Equal($"Boost active: {left} left", Window.View!.boostFrameView!.Status);
+    }
+
+    [Fact]
+    public void The_cancel_callback_runs_when_the_window_is_closed_and_when_it_is_covered()
+    {
+        int cancelled = 0;
+        Ui.ShowWindow(new ProfileWindowContext { OnCancel = () => cancelled++ });
+        Ui.ShowWindow(new HelpWindowContext());
+        Assert.Equal(1, cancelled);
+        Ui.CloseWindow();
+        Assert.True(Window.Enabled);
+        Ui.CloseWindow();
+        Assert.Equal(2, cancelled);
+    }
+
+    [Fact]
+    public void The_name_change_refuses_a_listed_word_and_stores_a_good_name_in_the_card()
+    {
+        Ui.ShowWindow(new ProfileWindowContext());
+        Frame.OnChangeNameClick();
+        PromptDialog prompt = Window.View!.changeNameDialog!;
+        Assert.True(prompt.IsShown);
+        Assert.Equal(TextManager.GetText("change_name_title"), prompt.TitleText);
+        Assert.Equal("Player 7", prompt.Input!.DefaultText);
+
+        prompt.OnConfirm("bastard");
+        Assert.True(prompt.IsShown);
+        Assert.Equal(TextManager.GetText("invalid_characters_in_name"), Modal.DialogView.Message);
+        Modal.DialogView.ButtonViews.Single().Click();
+
+        prompt.OnConfirm("Night Owl");
+        Assert.False(prompt.IsShown);
+        Assert.Equal("Night Owl", _profile.PlayerName);
+        Assert.Equal("Night Owl", Frame.playerNameText!.Text);
+    }
+
+    [Fact]
+    public void A_name_its_label_cannot_hold_ends_in_three_dots_after_what_fits_less_one()
+    {
+        Ui.ShowWindow(new ProfileWindowContext());
+        string name = new('W', 60);
+        Frame.SetPlayerName(name);
+        string shown = Frame.playerNameText!.Text;
+        Assert.EndsWith("...", shown, StringComparison.Ordinal);
+        string kept = shown[..^3];
+        Assert.True(kept.Length is > 0 and < 59, kept);
+        // What fits, less one character.
+        Frame.playerNameText.Text = name;
+        Assert.Equal(Frame.playerNameText.ProcessedText[..^1], kept);
+
+        Frame.SetPlayerName("Owl");
+        Assert.Equal("Owl", Frame.playerNameText.Text);
+    }
+
+    [Fact]
+    public void A_named_avatar_keeps_its_first_picture_and_lets_it_go_without_a_name()
+    {
+        Ui.ShowWindow(new ProfileWindowContext());
+        Frame.SetAvatar("avatar_one", null);
+        Assert.Equal("avatar_one", Frame.genericAvatarTexture!.BundleName);
+        Assert.True(Core.TextureCache!.IsPersistent("avatar_one"));
+
+        Frame.SetAvatar("avatar_two", null);
+        Assert.Equal("avatar_one", Frame.genericAvatarTexture.BundleName);
+
+        Frame.SetAvatar(null, null);
+        Assert.True(string.IsNullOrEmpty(Frame.genericAvatarTexture.BundleName));
+        Assert.False(Core.TextureCache.IsPersistent("avatar_one"));
+    }
+
+    [Fact]
+    public void The_modal_name_dialog_is_made_hidden_and_cancel_puts_the_old_name_back()
+    {
+        ChangeUsernameModalWindow dialog = Modal.ChangeUsernameModalWindow!;
+        Assert.False(dialog.Enabled);
+
+        dialog.Show();
+        Assert.True(dialog.Enabled);
+        Assert.Equal("Player 7", dialog.Input!.Value);
+        dialog.Input.Value = "-Owl 9.";
+        // Letters, digits and spaces only: the dash and the dot are dropped.
+        Assert.Equal("Owl 9", dialog.Input.Value);
+        dialog.OnOK();
+        Assert.False(dialog.Enabled);
+        Assert.Equal("Owl 9", _profile.PlayerName);
+
+        dialog.Show();
+        dialog.Input.Value = "Someone";
+        _profile.SetName("Someone");
+        dialog.OnCancel();
+        Assert.Equal("Owl 9", _profile.PlayerName);
+    }
+}
