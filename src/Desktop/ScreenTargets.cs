@@ -395,12 +395,20 @@ internal static class ScreenTargets
             return TutorialUi.TutorialElements.TryGetValue(name["tutorial-element:".Length..], out TutorialElement? element) && element != null
                 ? OnScreen(element) : null;
         }
+        // An element while a lesson has lifted it above the tint.
+        if (name.StartsWith("tutorial-lifted:", StringComparison.Ordinal))
+        {
+            return TutorialUi.FindTutorialElement(name["tutorial-lifted:".Length..]) is { } lifted && overlay.IsLifted(lifted.SceneObject)
+                ? OnScreen(lifted.SceneObject.GetComponentInChildren<UIWidget>()) : null;
+        }
         return name switch
         {
             "tutorial-message" => overlay is { MessageShown: true, Message: { ContinueShown: true } message } ? OnScreen(message._bg) : null,
             "tutorial-speaker" => overlay is { MessageShown: true, Message._avatar: { } speaker } ? OnScreen(speaker.SceneObject.GetComponentInChildren<UISprite>()) : null,
             "tutorial-mark" => overlay.ClickItMark is { Visible: true } mark ? OnScreen(mark._marker!.GetComponentInChildren<UISprite>()) : null,
             "tutorial-tint" => overlay.TintShown ? new Vector2(8, 8) : null,
+            // The tint's hole while it takes the tap (a lesson waits on the tile under it).
+            "tutorial-hole" => overlay is { TintShown: true, Tint: { CenterColliderEnabled: true, _hole: { } hole } } ? OnScreen(hole) : null,
             // The middle of the glow's left rim, and a point inside the frame past its soft inner edge.
             "tutorial-glow" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 14f, 0, 0)) : null,
             "tutorial-glow-inside" => overlay.Glow is { Visible: true } glow ? OnScreen(glow._glow, new Vector3(-glow.Width / 2f + 40f, 0, 0)) : null,

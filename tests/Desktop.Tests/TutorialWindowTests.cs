@@ -70,6 +70,15 @@ public sealed class TutorialWindowTests : IDisposable
             +1 wait deck-attack
             +20 tap deck-attack
             +1 wait battle
+            +1 wait victory|tutorial-message
+            +5 tap-if tutorial-message
+            +1 wait victory|tutorial-message
+            +5 tap-if tutorial-message
+            +1 wait victory|tutorial-hole
+            +5 tap-if tutorial-hole
+            +1 wait victory|tutorial-lifted:{TowerUpgradeScenario.UpgradeButton}
+            +5 tap-if tutorial-lifted:{TowerUpgradeScenario.UpgradeButton}
+            +10 tap-if tutorial-lifted:{TowerUpgradeScenario.UpgradeButton}
             +1 wait victory
             +0 dev exp-to-level 2
             +5 tap victory

@@ -398,11 +398,12 @@ public partial class Core
         _ => Preferences.GetString(LanguagePrefKey, "English"),
     };
 
-    /// <summary>Starts the first scenario when forced (or when the build forces it).</summary>
-    public static void CheckStartFirstScenario(bool force)
-    {
-        if (force || BuildInfo.Instance.ForceScenario) ScenarioController?.StartScenario(Korv.ScenarioController.FirstCombatScenario);
-    }
+    /// <summary>
+    /// Starts the first lesson from its opening step when forced (or when the build forces it), and
+    /// also whenever it is not finished: a new player meets it at start-up, and one who left it
+    /// half-way (or lost the connection in it) starts it again from the opening step.
+    /// </summary>
+    public static void CheckStartFirstScenario(bool force) => ScenarioController?.CheckStartFirstScenario(force || BuildInfo.Instance.ForceScenario);
 
     // ----- data validation -----
 

@@ -264,6 +264,7 @@ public sealed partial class PlayerProfile
         Log.Info(LogChannels.Profile, "Assigning card {0} ( {1} ) to mine {2}", card.CardType?.Id, card.UniqueId, mineName);
         card.AssignedToMine = mineName;
         TaskManager.AssignBossOnMine(card.CardType?.Id ?? "");
+        SetTutorialTrigger(TutorialHelperTriggers.BossAssignedToMine);
         SaveLocalDeferred();
         return true;
     }

@@ -92,6 +92,7 @@ public sealed partial class PlayerProfile
         {
             state.Visibility = visibility;
             ClearActivePves();
+            if (state is EpvePointState && visibility == MapPointVisibility.Visible) SetTutorialTrigger(TutorialHelperTriggers.AvailableEPVELevel);
         }
     }
 

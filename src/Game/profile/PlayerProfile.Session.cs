@@ -199,6 +199,8 @@ public sealed partial class PlayerProfile
                 case SessionMode.Endless when won:
                     rewards.Action = CurrencyAction.EpveLoot;
                     if (p.DifficultyMode == DifficultyMode.Hard) RaiseRegistryCounter(ProfileRegistryKeys.WinEpveHardsCount);
+                    // Every won endless battle is one stage of its level done.
+                    SetTutorialTrigger(TutorialHelperTriggers.CompletedEPVEStageLevel);
                     break;
             }
         }

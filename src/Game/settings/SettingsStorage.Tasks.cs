@@ -2,8 +2,8 @@ namespace Korv;
 
 /// <summary>
 /// The registry's own task, reward and hint tables: achievements and their platform records,
-/// quests, jobs, PvP and league rewards, and the tutorial hints. Their rows join with the task,
-/// reward and tutorial hint work; until then these steps run in their place in the build and add
+/// quests, jobs, PvP and league rewards; the tutorial hints' rows are in data/tables. The task and reward rows
+/// join with the task and reward work; until then these steps run in their place in the build and add
 /// nothing.
 /// </summary>
 public static partial class SettingsStorage
@@ -63,12 +63,5 @@ public static partial class SettingsStorage
     private static void InitializeLeaguePvpRewards()
     {
         TableNotBuilt("the league PvP rewards");
-    }
-
-    /// <summary>Step 21: the tutorial hints; one of them reads the price of the booster shop item "RareBooster".</summary>
-    private static void InitializeTutorialSettings()
-    {
-        _tutorialHelpers = new List<TutorialHelperSettings>();
-        TableNotBuilt("the tutorial hints");
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Ui;
 using Korv.UserInterface;
 
 namespace Korv;
@@ -24,18 +25,18 @@ public abstract partial class BaseScenario
 
     // ----- waits -----
 
-    /// <summary>Ends at once for an unregistered id; otherwise once the element is clicked (or the predicate holds).</summary>
+    /// <summary>Ends once the element is clicked (or the predicate holds); without the element (or the overlay) the step stops, unfinished.</summary>
     public IEnumerator WaitForClickOn(string target, Func<bool>? stopPredicate = null)
     {
-        if (TutorialUi == null) yield break;
-        yield return TutorialUi.WaitForClickOn(target, stopPredicate);
+        yield return RequireOverlay().WaitForClickOn(target, stopPredicate);
     }
 
     public IEnumerator WaitForClickOn(IReadOnlyList<string> targets)
     {
-        if (TutorialUi == null) yield break;
-        yield return TutorialUi.WaitForClickOn(targets);
+        yield return RequireOverlay().WaitForClickOn(targets);
     }
+
+    private TutorialUi RequireOverlay() => TutorialUi ?? throw new TutorialStepStoppedException("No tutorial overlay");
 
     public IEnumerator FocusTintOn(string target, TintType tintType)
     {
@@ -104,6 +105,49 @@ public abstract partial class BaseScenario
         StepCondition.IsMapPointVisible(pointName, false).Check(RequireProfile(), this);
 
     public IEnumerable<ICardInstance> GetAllCards() => PlayerProfile?.Collection?.AllCards() ?? [];
+
+    // ----- battle lessons -----
+
+    /// <summary>A battle lesson takes the screen: the battle camera back in place, taps beside the pop-ups ignored, the battle paused, the screen tinted.</summary>
+    protected void BeginBattleLesson(SessionManager session)
+    {
+        session.CameraController?.RestoreCamera();
+        IgnoreMissClicks(true);
+        PauseSession();
+        TutorialUi?.ShowFilledTint();
+    }
+
+    /// <summary>A battle lesson found nothing to teach: it lets go and runs again when its conditions next hold.</summary>
+    protected void GiveUpBattleLesson()
+    {
+        UICamera.ForceTouchEnabled = true;
+        Unlock();
+    }
+
+    /// <summary>A battle lesson's end: the overlay cleared, the lesson finished, the battle running again and the locks released.</summary>
+    protected void EndBattleLesson()
+    {
+        TutorialUi?.ClickItMark?.Hide();
+        TutorialUi?.HideMessage();
+        TutorialUi?.HideTint();
+        IgnoreMissClicks(false);
+        Finish();
+        LeavePause();
+        UICamera.ForceTouchEnabled = true;
+        Unlock();
+    }
+
+    /// <summary>Points at a battle tile with the message, opens the tint's hole over it and waits for the tap in the hole.</summary>
+    protected IEnumerator WaitForTileTap(TutorialUi overlay, SceneObject tile, string message)
+    {
+        Vector3 at = overlay.ClickItMark?.Show(tile, new Vector2(0, -100)) ?? Vector3.Zero;
+        Message(message, at.Y > 0f ? TMAlign.HalfBottom : TMAlign.HalfTop);
+        bool tapped = false;
+        overlay.SetupTintCenterClick(() => tapped = true);
+        yield return overlay.OverlayTint(tile, 160, 160, 0, 0, TintType.Circle, TintAnimMode.Instant, 0.5f);
+        while (!tapped) yield return null;
+        overlay.ClickItMark?.Hide();
+    }
 
     // ----- placing messages -----
 

@@ -38,6 +38,8 @@ public abstract partial class BaseScenario
     private ScenarioController? _scenarioController;
     private bool _lockInput;
     private bool _ignoringMissClicks;
+    private bool _pausedSession;
+    private readonly List<RoutineHandle> _startedRoutines = [];
 
     protected BaseScenario()
     {
@@ -133,17 +135,84 @@ public abstract partial class BaseScenario
                 if (!AllHold(container, playerProfile)) continue;
                 container.Conditions.LastOrDefault(c => c.ConditionType == StepConditionType.OncePerLaunch)?.Launched();
                 Log.Info(LogChannels.Profile, StepLog, container);
-                yield return container.Step();
+                yield return new GuardedStep(this, container);
             }
             yield return null;
         }
     }
 
+    public const string StepFailedError = "[Scenario] Step {0} of {1} failed: {2}";
+    public const string ConditionFailedError = "[Scenario] Condition {0} of {1} failed: {2}";
+    public const string StepStoppedLog = "[Scenario] Step {0} of {1} stopped: {2}";
+
     private bool AllHold(StepContainer container, PlayerProfile profile)
     {
         foreach (StepCondition condition in container.Conditions)
-            if (!condition.Check(profile, this)) return false;
+        {
+            bool holds;
+            try
+            {
+                holds = condition.Check(profile, this);
+            }
+            catch (Exception e)
+            {
+                // A test that throws holds no more than one that fails; said once per condition.
+                if (condition.MarkFailureReported()) Log.Error(LogChannels.Profile, ConditionFailedError, condition, GetType().Name, e.Message);
+                RecoverFromFailure();
+                return false;
+            }
+            if (!holds) return false;
+        }
         return true;
+    }
+
+    /// <summary>
+    /// A step's run: it drives the step's routine (its nested routines in place, as the controller's
+    /// wrapper does) and catches what it throws, so that a broken step never ends the run loop. A
+    /// missing element stops the step quietly, unfinished; any other failure is logged as an error.
+    /// Either way the lesson and the overlay let go of what they hold and the loop goes on.
+    /// </summary>
+    private sealed class GuardedStep(BaseScenario scenario, StepContainer container) : IEnumerator, IDisposable
+    {
+        private IEnumerator? _run;
+
+        public object? Current => _run?.Current;
+
+        public bool MoveNext()
+        {
+            try
+            {
+                _run ??= ScenarioController.Wrap(container.Step());
+                return _run.MoveNext();
+            }
+            catch (TutorialStepStoppedException stopped)
+            {
+                Log.Info(LogChannels.Profile, StepStoppedLog, container, scenario.GetType().Name, stopped.Message);
+            }
+            catch (Exception e)
+            {
+                Log.Error(LogChannels.Profile, StepFailedError, container, scenario.GetType().Name, e.ToString());
+            }
+            Dispose();
+            scenario.RecoverFromFailure();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            (_run as IDisposable)?.Dispose();
+            _run = null;
+        }
+    }
+
+    /// <summary>After a failed step or condition: the lesson lets go, and the overlay is cleared unless another lesson drives it.</summary>
+    private void RecoverFromFailure()
+    {
+        bool mine = CurrentScenario is null || ReferenceEquals(CurrentScenario, this);
+        Reset();
+        if (mine) TutorialUi?.Reset();
     }
 
     // ----- the tutorial lock and the input lock -----
@@ -219,12 +288,18 @@ public abstract partial class BaseScenario
         Reset();
     }
 
-    /// <summary>Releases what the lesson holds: the input lock, the miss-click switch it set, the tutorial lock and the ids it attached; force-touch reading goes back on.</summary>
+    /// <summary>
+    /// Releases what the lesson holds: the input lock, the miss-click switch it set, the battle's
+    /// pause it asked for, the routines it started, the tutorial lock and the ids it attached;
+    /// force-touch reading goes back on.
+    /// </summary>
     public virtual void Reset()
     {
         if (_lockInput) UnLockInput();
         // A step broken off while the pop-up's taps were held does not leave them held.
         if (_ignoringMissClicks) IgnoreMissClicks(false);
+        if (_pausedSession) LeavePause();
+        StopStartedRoutines();
         UICamera.ForceTouchEnabled = true;
         Unlock();
         if (_addedTutorialElements.Count == 0) return;
@@ -232,10 +307,47 @@ public abstract partial class BaseScenario
         _addedTutorialElements.Clear();
     }
 
+    // ----- the battle's pause -----
+
+    /// <summary>Pauses a running battle for the lesson; a battle in any other state is left as it is.</summary>
+    public void PauseSession()
+    {
+        if (Core.SessionManager is not { IsActive: true } session) return;
+        session.SetPause(true);
+        _pausedSession = true;
+    }
+
+    /// <summary>Lets the battle leave the pause the lesson put it in; a battle no longer paused is left alone.</summary>
+    public void LeavePause()
+    {
+        _pausedSession = false;
+        Core.SessionManager?.RestorePreState(SessionManager.State.Paused);
+    }
+
+    /// <summary>Whether the lesson has paused the battle and not let it go yet.</summary>
+    public bool PausedSession => _pausedSession;
+
+    private void StopStartedRoutines()
+    {
+        if (_startedRoutines.Count == 0) return;
+        RoutineHandle[] started = [.. _startedRoutines];
+        _startedRoutines.Clear();
+        foreach (RoutineHandle routine in started) Core.StopGlobalCoroutine(routine);
+    }
+
     // ----- helpers for the steps -----
 
-    /// <summary>Runs a routine apart from the run loop, under the controller's wrapper; stopping the lesson does not stop it.</summary>
-    public RoutineHandle? StartCoroutine(IEnumerator routine) => ScenarioController.StartCoroutine(routine);
+    /// <summary>Runs a routine apart from the run loop, under the controller's wrapper; it ends at the latest when the lesson resets.</summary>
+    public RoutineHandle? StartCoroutine(IEnumerator routine)
+    {
+        RoutineHandle? handle = ScenarioController.StartCoroutine(routine);
+        if (handle is { IsRunning: true })
+        {
+            _startedRoutines.RemoveAll(r => !r.IsRunning);
+            _startedRoutines.Add(handle);
+        }
+        return handle;
+    }
 
     /// <summary>Gives the object a tutorial element with the id (adding one when it has none) and remembers the id.</summary>
     public void AddTutorialElementToGo(SceneObject go, string id)

@@ -15,7 +15,7 @@ public sealed class ScenarioController
     public const ProfileRegistryKeys FirstCombatScenario = ProfileRegistryKeys.FirstCombatScenario;
 
     /// <summary>What the start-up reports once, for the lessons of the table not built yet.</summary>
-    public const string ScenariosNotBuilt = "The tutorial scenarios other than the second-battle lesson";
+    public const string ScenariosNotBuilt = "The tutorial scenarios other than the second-battle, tower-upgrade and magic lessons";
 
     /// <summary>The lessons in their registration order, with their finished-flag and step-name keys; the keys are part of the saved profile.</summary>
     public static readonly IReadOnlyList<(string Scenario, ProfileRegistryKeys ScenarioKey, ProfileRegistryKeys ScenarioIndexKey)> RegistrationOrder =
@@ -54,6 +54,8 @@ public sealed class ScenarioController
     public static readonly IReadOnlyDictionary<string, Func<BaseScenario>> BuiltScenarios = new Dictionary<string, Func<BaseScenario>>(StringComparer.Ordinal)
     {
         ["SecondBattleScenario"] = () => new SecondBattleScenario(),
+        ["TowerUpgradeScenario"] = () => new TowerUpgradeScenario(),
+        ["UseMagicScenario"] = () => new UseMagicScenario(),
     };
 
     /// <summary>A lesson and the run loop now started for it.</summary>
@@ -104,6 +106,15 @@ public sealed class ScenarioController
         Profile.Registry?.SetTextValue(container.Scenario.ScenarioIndexKey, "0");
         RestartScenarioRoutine(container);
     }
+
+    /// <summary>Sends the first lesson back to its opening step when forced or while it is not finished.</summary>
+    public void CheckStartFirstScenario(bool force)
+    {
+        if (force || !IsFinished(FirstCombatScenario)) StartScenario(FirstCombatScenario);
+    }
+
+    /// <summary>Whether the lesson's finished flag is set in the profile.</summary>
+    public bool IsFinished(ProfileRegistryKeys scenarioKey) => (Profile.Registry?.GetNumberValue(scenarioKey, 0) ?? 0) > 0;
 
     /// <summary>Stops every run loop (after a connection problem or before a profile reset) until <see cref="Restart"/>.</summary>
     public void Stop()
@@ -159,20 +170,28 @@ public sealed class ScenarioController
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(routine);
-        while (stack.Count > 0)
+        try
         {
-            IEnumerator top = stack.Peek();
-            if (!top.MoveNext())
+            while (stack.Count > 0)
             {
-                stack.Pop();
-                continue;
+                IEnumerator top = stack.Peek();
+                if (!top.MoveNext())
+                {
+                    (stack.Pop() as IDisposable)?.Dispose();
+                    continue;
+                }
+                if (top.Current is IEnumerator nested)
+                {
+                    stack.Push(nested);
+                    continue;
+                }
+                yield return top.Current;
             }
-            if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-                continue;
-            }
-            yield return top.Current;
+        }
+        finally
+        {
+            // A routine stopped from outside (or failing) lets every level it runs end its own way.
+            while (stack.Count > 0) (stack.Pop() as IDisposable)?.Dispose();
         }
     }
 }

@@ -23,8 +23,6 @@ public enum StepConditionType
 /// </summary>
 public sealed class StepCondition
 {
-    public const string BossOnMineNotImplemented = "StepConditionType.IsBossOnMine is not implemented";
-
     /// <summary>The tests whose rules are not built yet; each fails and says so once.</summary>
     public const string NotBuiltTests = "The tutorial step conditions of the lessons not built yet";
 
@@ -63,6 +61,16 @@ public sealed class StepCondition
     public void Launched() => _launched = true;
 
     public void ResetLaunched() => _launched = false;
+
+    private bool _failureReported;
+
+    /// <summary>True the first time a failure of this condition is to be reported.</summary>
+    internal bool MarkFailureReported()
+    {
+        if (_failureReported) return false;
+        _failureReported = true;
+        return true;
+    }
 
     public StepCondition Invert()
     {
@@ -134,6 +142,16 @@ public sealed class StepCondition
 
     public static StepCondition InDeckWindow() => new(StepConditionType.InDeckWindow);
 
+    public static StepCondition CanUpgradeTower() => new(StepConditionType.CanUpgradeTower);
+
+    public static StepCondition CanUseMagic() => new(StepConditionType.CanUseMagic);
+
+    /// <summary>The waves a battle must have released before the upgrade lesson, and before the magic lesson.</summary>
+    public const int UpgradeLessonWaves = 3, MagicLessonWaves = 6;
+
+    /// <summary>The creeps that must be alive for the magic lesson.</summary>
+    public const int MagicLessonCreeps = 3;
+
     // ----- evaluation -----
 
     /// <summary>The test's result, negated when the condition is inverted.</summary>
@@ -161,7 +179,9 @@ public sealed class StepCondition
                 if (registry is null || !registry.GetNumberValue(_registryKey, out int flag)) return _boolData;
                 return !_boolData && flag > 0;
             case StepConditionType.IsBossOnMine:
-                throw new NotImplementedException(BossOnMineNotImplemented);
+                // The mines' bosses are not built: a test that cannot be made does not hold.
+                Log.NotBuilt(LogChannels.Profile, NotBuiltTests);
+                return false;
             case StepConditionType.HasLumen:
                 return (profile.Resources?.Lumen ?? 0) >= _numData;
             case StepConditionType.IsZoneUnlocked:
@@ -197,6 +217,13 @@ public sealed class StepCondition
                 return HardModeAvalableOnVictoryScreen;
             case StepConditionType.SpawnCreepsWaves:
                 return Core.SessionManager?.SpawnManager is { } spawn && spawn.SpawnedWavesCount > _numData;
+            case StepConditionType.CanUpgradeTower:
+                return Core.SessionManager is { SpawnManager: { } towersSpawn } upgrading
+                    && towersSpawn.Towers.Count > 0 && towersSpawn.SpawnedWavesCount >= UpgradeLessonWaves
+                    && TowerUpgradeScenario.ChooseTower(upgrading) is not null;
+            case StepConditionType.CanUseMagic:
+                return Core.SessionManager is { SpawnManager: { } magicSpawn, EntityManager: { } entities } casting
+                    && magicSpawn.SpawnedWavesCount >= MagicLessonWaves && casting.CanUseMagic() && entities.CreepsIsAlive(MagicLessonCreeps);
             case StepConditionType.InDeckWindow:
                 return Ui.Get<WindowController>()?.ActiveContext is CollectionWindowContext { Mode: CollectionWindow.Mode.Deck };
             case StepConditionType.None:

@@ -81,20 +81,38 @@ public sealed class TutorialUi : UIController
 
     // ----- the element registry -----
 
+    /// <summary>Registers the element under the id; it replaces a destroyed element's entry, and a live one's is kept (an error).</summary>
     public static void RegisterTutorialElement(string id, TutorialElement element)
     {
-        if (!TutorialElements.TryAdd(id, element)) Log.Error(LogChannels.UI, DuplicateElementError, id);
+        if (TutorialElements.TryGetValue(id, out TutorialElement? present) && IsLive(present) && !ReferenceEquals(present, element))
+        {
+            Log.Error(LogChannels.UI, DuplicateElementError, id);
+            return;
+        }
+        TutorialElements[id] = element;
     }
 
     public static void RemoveTutorialElement(string id, bool removeComponent)
     {
         if (!TutorialElements.Remove(id, out TutorialElement? element)) return;
-        if (removeComponent && element != null) SceneObject.DestroyImmediate(element);
+        if (removeComponent && IsLive(element)) SceneObject.DestroyImmediate(element);
     }
+
+    /// <summary>Takes the id out of the registry only while it names this element; another element's entry under the id stays.</summary>
+    public static void RemoveTutorialElement(string id, TutorialElement element)
+    {
+        if (TutorialElements.TryGetValue(id, out TutorialElement? present) && ReferenceEquals(present, element)) TutorialElements.Remove(id);
+    }
+
+    private static bool IsLive(TutorialElement? element) => element is { IsDestroyed: false };
+
+    /// <summary>The live element registered under the id, or null.</summary>
+    public static TutorialElement? FindTutorialElement(string elementId) =>
+        TutorialElements.TryGetValue(elementId, out TutorialElement? element) && IsLive(element) ? element : null;
 
     public static TutorialElement? GetTutorialElement(string elementId)
     {
-        if (TutorialElements.TryGetValue(elementId, out TutorialElement? element) && element != null) return element;
+        if (FindTutorialElement(elementId) is { } element) return element;
         Log.Error(LogChannels.UI, NoElementError, elementId);
         return null;
     }
@@ -114,12 +132,22 @@ public sealed class TutorialUi : UIController
     // A world position of what the camera of one layer draws, as a world position of the camera of another.
     private static Vector3 ToCameraOf(int toLayer, int fromLayer, Vector3 position)
     {
-        Camera? from = UICamera.FindCameraForLayer(fromLayer)?.Camera;
-        Camera? to = UICamera.FindCameraForLayer(toLayer)?.Camera;
+        Camera? from = CameraFor(fromLayer);
+        Camera? to = CameraFor(toLayer);
         if (from is null || to is null || ReferenceEquals(from, to)) return position;
         Vector3 viewport = from.WorldToViewportPoint(position);
         Vector3 world = to.ViewportToWorldPoint(viewport);
         return world with { Z = 0f };
+    }
+
+    // The camera that draws the layer: its UI camera, else (a battle tile, a map object) the deepest scene camera that renders it.
+    private static Camera? CameraFor(int layer)
+    {
+        if (UICamera.FindCameraForLayer(layer)?.Camera is { } ui) return ui;
+        IReadOnlyList<Camera> cameras = Camera.AllCameras;
+        for (int i = cameras.Count - 1; i >= 0; i--)
+            if (cameras[i].Renders(layer)) return cameras[i];
+        return null;
     }
 
     // ----- messages -----
@@ -153,29 +181,27 @@ public sealed class TutorialUi : UIController
         _tint.SetupCollidersSolid();
     }
 
-    public void HideTint() => _tint?.SceneObject.SetActive(false);
+    /// <summary>Hides the tint; the lesson's messages are over, so the next lesson's first message takes the usual side again.</summary>
+    public void HideTint()
+    {
+        _tint?.SceneObject.SetActive(false);
+        _msgInvertSwitcher = false;
+    }
 
     /// <summary>Focuses the tint's hole on a registered element, sized by its widgets times the multipliers.</summary>
     public IEnumerator FocusTintOn(string elementId, float sizeX, float sizeY, TintType type, TintAnimMode mode, float time)
     {
-        if (!TutorialElements.TryGetValue(elementId, out TutorialElement? element) || element == null || _tint == null)
-        {
-            Log.Error(LogChannels.UI, NoFocusElementError + elementId);
-            yield break;
-        }
+        if (_tint == null) yield break;
+        // A focus with nothing to show stops the step, as a wait on a missing element does.
+        if (FindTutorialElement(elementId) is not { } element) throw new TutorialStepStoppedException(NoFocusElementError + elementId);
+        Transform space = _tint.Transform.Parent ?? _tint.Transform;
+        Bounds bounds = UITools.CalculateRelativeWidgetBounds(space, element.SceneObject.Transform);
+        if (bounds.Size.X <= 0f || bounds.Size.Y <= 0f) throw new TutorialStepStoppedException(ZeroSizeError + elementId);
         _tint.Width = 100;
         _tint.Height = 100;
         _tint.Type = type;
         _tint.SceneObject.SetActive(true);
-        Ui.LockInput();
-        Transform space = _tint.Transform.Parent ?? _tint.Transform;
-        Bounds bounds = UITools.CalculateRelativeWidgetBounds(space, element.SceneObject.Transform);
-        if (bounds.Size.X <= 0f || bounds.Size.Y <= 0f)
-        {
-            Log.Error(LogChannels.UI, ZeroSizeError + elementId);
-            Ui.UnLockInput();
-            yield break;
-        }
+        HoldInput();
         var scale = new Vector3(bounds.Size.X * sizeX / 100f, bounds.Size.Y * sizeY / 100f, 0f);
         yield return FinishFocus(mode, new Vector3(bounds.Center.X, bounds.Center.Y, 0f), scale, time);
     }
@@ -193,7 +219,7 @@ public sealed class TutorialUi : UIController
         _tint.Height = 100;
         _tint.Type = type;
         _tint.SceneObject.SetActive(true);
-        Ui.LockInput();
+        HoldInput();
         Vector3 world = ToCameraOf(_tint.SceneObject.Layer, target.Layer, target.Transform.Position);
         Vector3 local = _tint.Transform.Parent is { } parent ? parent.InverseTransformPoint(world) : world;
         yield return FinishFocus(mode, local with { Z = 0f } + new Vector3(offsetX, offsetY, 0f), new Vector3(sizeX / 100f, sizeY / 100f, 0f), time);
@@ -201,9 +227,16 @@ public sealed class TutorialUi : UIController
 
     private IEnumerator FinishFocus(TintAnimMode mode, Vector3 position, Vector3 scale, float time)
     {
-        StartTween(mode, position, scale, time);
-        if (mode != TintAnimMode.Instant) yield return new WaitForRealSeconds(time);
-        Ui.UnLockInput();
+        try
+        {
+            StartTween(mode, position, scale, time);
+            if (mode != TintAnimMode.Instant) yield return new WaitForRealSeconds(time);
+        }
+        finally
+        {
+            // Also when the focus is broken off: the overlay never keeps the lock it took.
+            ReleaseInput();
+        }
         _tint?.SetupColliders(_centerColliderClick is not null);
         if (_tint?._colliderCenter?.SceneObject.GetComponent<TintCenterClick>() is { } center) center.Click = OnCenterColliderClick;
     }
@@ -264,6 +297,24 @@ public sealed class TutorialUi : UIController
     }
 
     public void SetupTintCenterClick(Action click) => _centerColliderClick = click;
+
+    /// <summary>Whether the overlay holds the UI's input lock now (a focus or a fade under way).</summary>
+    public bool HoldsInputLock => _holdsInput;
+
+    private bool _holdsInput;
+
+    private void HoldInput()
+    {
+        Ui.LockInput();
+        _holdsInput = true;
+    }
+
+    private void ReleaseInput()
+    {
+        if (!_holdsInput) return;
+        _holdsInput = false;
+        Ui.UnLockInput();
+    }
 
     public void OnCenterColliderClick()
     {
@@ -332,23 +383,36 @@ public sealed class TutorialUi : UIController
 
     // ----- waiting -----
 
-    /// <summary>Ends when the element has been clicked (its flag cleared first) or the predicate holds; at once for an unknown id.</summary>
+    public const string NoWaitElementError = "No tutorial element to wait on: ";
+
+    /// <summary>
+    /// Ends when the element has been clicked (its flag cleared first) or the predicate holds. A
+    /// missing element is no click: the waiting step stops, unfinished (also when the element goes
+    /// while it waits).
+    /// </summary>
     public IEnumerator WaitForClickOn(string elementId, Func<bool>? stopPredicate = null)
     {
-        TutorialElement? element = GetTutorialElement(elementId);
-        if (element == null) yield break;
+        TutorialElement element = FindTutorialElement(elementId) ?? throw new TutorialStepStoppedException(NoWaitElementError + elementId);
         element.WasClicked = false;
-        while (!element.WasClicked && stopPredicate?.Invoke() != true) yield return null;
+        while (!element.WasClicked && stopPredicate?.Invoke() != true)
+        {
+            yield return null;
+            if (!IsLive(element)) throw new TutorialStepStoppedException(NoWaitElementError + elementId);
+        }
     }
 
-    /// <summary>Ends one frame after any of the elements was seen clicked; <see cref="LastClicked"/> names it.</summary>
+    /// <summary>
+    /// Ends one frame after any of the elements was seen clicked; <see cref="LastClicked"/> names it.
+    /// Clicks made before the wait do not count; with none of the elements there the step stops.
+    /// </summary>
     public IEnumerator WaitForClickOn(IReadOnlyList<string> elementIds)
     {
         LastClicked = null;
         var found = new List<TutorialElement>();
         foreach (string id in elementIds)
-            if (TutorialElements.TryGetValue(id, out TutorialElement? element) && element != null) found.Add(element);
-        if (found.Count == 0) yield break;
+            if (FindTutorialElement(id) is { } element) found.Add(element);
+        if (found.Count == 0) throw new TutorialStepStoppedException(NoWaitElementError + string.Join(", ", elementIds));
+        foreach (TutorialElement element in found) element.WasClicked = false;
         while (LastClicked is null)
         {
             foreach (TutorialElement element in found)
@@ -359,10 +423,13 @@ public sealed class TutorialUi : UIController
 
     public IEnumerator WaitForPressOn(string elementId)
     {
-        TutorialElement? element = GetTutorialElement(elementId);
-        if (element == null) yield break;
+        TutorialElement element = FindTutorialElement(elementId) ?? throw new TutorialStepStoppedException(NoWaitElementError + elementId);
         element.WasPressed = false;
-        while (!element.WasPressed) yield return null;
+        while (!element.WasPressed)
+        {
+            yield return null;
+            if (!IsLive(element)) throw new TutorialStepStoppedException(NoWaitElementError + elementId);
+        }
     }
 
     public void SetCustomClick(string elementId, Action clickAction) => GetTutorialElement(elementId)?.SetCustomAction(clickAction);
@@ -373,15 +440,21 @@ public sealed class TutorialUi : UIController
     public IEnumerator FadeInAndOut()
     {
         if (_fadePlane == null) yield break;
-        Ui.LockInput();
-        _fadePlane.SceneObject.SetActive(true);
-        _fadePlane.Alpha = 0f;
-        TweenAlpha.Begin(_fadePlane.SceneObject, 0.7f, 1f).IgnoreTimeScale = true;
-        yield return new WaitForRealSeconds(1.3f);
-        TweenAlpha.Begin(_fadePlane.SceneObject, 0.7f, 0f).IgnoreTimeScale = true;
-        yield return new WaitForRealSeconds(0.7f);
-        _fadePlane.SceneObject.SetActive(false);
-        Ui.UnLockInput();
+        HoldInput();
+        try
+        {
+            _fadePlane.SceneObject.SetActive(true);
+            _fadePlane.Alpha = 0f;
+            TweenAlpha.Begin(_fadePlane.SceneObject, 0.7f, 1f).IgnoreTimeScale = true;
+            yield return new WaitForRealSeconds(1.3f);
+            TweenAlpha.Begin(_fadePlane.SceneObject, 0.7f, 0f).IgnoreTimeScale = true;
+            yield return new WaitForRealSeconds(0.7f);
+        }
+        finally
+        {
+            _fadePlane?.SceneObject.SetActive(false);
+            ReleaseInput();
+        }
     }
 
     // ----- life -----
@@ -402,6 +475,9 @@ public sealed class TutorialUi : UIController
         foreach (var (go, info) in _moveToInfos.ToArray())
             if (SceneObject.Exists(go)) Restore(go, info);
         _moveToInfos.Clear();
+        _centerColliderClick = null;
+        _msgInvertSwitcher = false;
+        ReleaseInput();
         HideOverlayParts();
     }
 
@@ -493,6 +569,9 @@ public sealed class TutorialUi : UIController
         public const string TapToContinue = "tutorial_tap_to_continue";
     }
 }
+
+/// <summary>Stops a lesson's step quietly, unfinished: what it waits on or points at is not there; the step runs again later.</summary>
+public sealed class TutorialStepStoppedException(string message) : Exception(message);
 
 /// <summary>Hands the blocker's collider clicks, presses and releases to the blocker.</summary>
 public sealed class BlockerClicks : Behaviour, IClickHandler, IPressHandler

@@ -48,7 +48,7 @@ public sealed class TutorialElement : Behaviour, IClickHandler, IPressHandler
 
     protected override void OnDestroy()
     {
-        if (!string.IsNullOrEmpty(_id)) TutorialUi.RemoveTutorialElement(_id, false);
+        if (!string.IsNullOrEmpty(_id)) TutorialUi.RemoveTutorialElement(_id, this);
     }
 
     public void OnClick() => WasClicked = true;
@@ -61,7 +61,7 @@ public sealed class TutorialElement : Behaviour, IClickHandler, IPressHandler
     /// <summary>Gives the element a new id: the entry under its old id goes, the new one is registered.</summary>
     public void ApplyTutorialElementId(string id)
     {
-        if (!string.IsNullOrEmpty(_id)) TutorialUi.RemoveTutorialElement(_id, false);
+        if (!string.IsNullOrEmpty(_id)) TutorialUi.RemoveTutorialElement(_id, this);
         _id = id ?? string.Empty;
         if (_id.Length > 0) TutorialUi.RegisterTutorialElement(_id, this);
     }

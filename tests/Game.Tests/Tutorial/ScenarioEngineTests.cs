@@ -5,6 +5,7 @@ using Game.Tests.Profile;
 using Game.Tests.Shell;
 using Korv;
 using Korv.UserInterface;
+using OstrelLog;
 
 namespace Game.Tests.Tutorial;
 
@@ -100,7 +101,9 @@ public sealed class ScenarioEngineTests : IDisposable
         _controller.InitScenario(lesson);
         _fx.Step(3);
         Assert.False(ran);
-        Assert.Throws<NotImplementedException>(() => StepCondition.IsBossOnMine("mine").Check(_profile, lesson));
+        // The mines' boss test cannot be made yet: it does not hold, and throws nothing.
+        Assert.False(StepCondition.IsBossOnMine("mine").Check(_profile, lesson));
+        Assert.True(StepCondition.IsBossOnMine("mine").Invert().Check(_profile, lesson));
 
         IEnumerator Mark()
         {
@@ -368,6 +371,158 @@ public sealed class ScenarioEngineTests : IDisposable
             runs++;
             yield break;
         }
+    }
+
+    [Fact]
+    public void A_throwing_step_is_logged_and_the_lesson_lets_go_of_everything_and_its_loop_goes_on()
+    {
+        var lesson = new Lesson();
+        var target = new SceneObject("thrower");
+        int tries = 0, later = 0;
+        lesson.AddStep(() => Throws(), "1", StepCondition.NotFinished(false));
+        lesson.AddStep(() => Later(), StepCondition.NotFinished(false));
+        Registry.SetTextValue(lesson.ScenarioIndexKey, "1");
+        int errors = _fx.Lines(LogLevel.Error).Count();
+        _controller.InitScenario(lesson);
+        _fx.Step(1);
+
+        // The broken step ended the frame it threw, and the step behind it ran all the same.
+        Assert.Equal(1, tries);
+        Assert.Equal(1, later);
+        Assert.Contains(_fx.Lines(LogLevel.Error).Skip(errors), l => l.Contains("failed") && l.Contains("broken step"));
+        // Nothing is left held: no lock, input on, no tint, no miss-click switch, no attached id.
+        Assert.False(BaseScenario.Locked);
+        Assert.True(Ui.EnableInput);
+        Assert.False(Ui.Get<TutorialUi>()!.TintShown);
+        Assert.False(Ui.MissClickController!.IgnoreEvents);
+        Assert.DoesNotContain("Thrower", (IEnumerable<string>)TutorialUi.TutorialElements.Keys);
+        Assert.Equal(0, Registry.GetNumberValue(lesson.ScenarioKey, 0));
+
+        IEnumerator Throws()
+        {
+            tries++;
+            lesson.Lock();
+            lesson.LockInput();
+            lesson.IgnoreMissClicks(true);
+            lesson.AddTutorialElementToGo(target, "Thrower");
+            Ui.Get<TutorialUi>()!.ShowFilledTint();
+            yield return null;
+            throw new InvalidOperationException("broken step");
+        }
+
+        IEnumerator Later()
+        {
+            later++;
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void A_throwing_condition_does_not_hold_is_reported_once_and_the_other_steps_run()
+    {
+        var lesson = new Lesson();
+        int runs = 0;
+        lesson.AddStep(() => Count(), StepCondition.NotFinished(false), StepCondition.IsZoneLocked("Zone01_Start"));
+        lesson.AddStep(() => Count(), StepCondition.NotFinished(false));
+        // A broken profile record: the zone test throws on it.
+        Dictionary<string, MapZoneState> zones = _profile.Data.ZonesState;
+        _profile.Data.ZonesState = null!;
+        int errors = _fx.Lines(LogLevel.Error).Count();
+        try
+        {
+            _controller.InitScenario(lesson);
+            _fx.Step(3);
+        }
+        finally
+        {
+            _profile.Data.ZonesState = zones;
+        }
+        // Only the second step ran, on each of the four passes; the failure was said once.
+        Assert.Equal(4, runs);
+        Assert.Single(_fx.Lines(LogLevel.Error).Skip(errors), l => l.Contains("Condition"));
+
+        IEnumerator Count()
+        {
+            runs++;
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void A_missing_element_stops_the_step_unfinished_and_it_runs_again_once_the_element_is_there()
+    {
+        var (lesson, starts, ends) = Waiting();
+        _fx.Step(1);
+        Assert.Equal(1, starts());
+        TutorialElement element = TutorialUi.TutorialElements["TestTarget"];
+        // The element goes while the step waits on it: the step stops, holding nothing.
+        SceneObject.DestroyImmediate(element);
+        int before = starts();
+        _fx.Step(2);
+        Assert.Equal(0, ends());
+        Assert.True(starts() > before, "the step did not run again");
+        Assert.Equal(0, Registry.GetNumberValue(lesson.ScenarioKey, 0));
+        // Stopped, it held nothing; started again it waits on the element it put back in place.
+        Assert.True(BaseScenario.Locked);
+        Assert.True(TutorialUi.TutorialElements.ContainsKey("TestTarget"));
+        Assert.DoesNotContain(_fx.Lines(LogLevel.Error), l => l.Contains("[Scenario]"));
+    }
+
+    [Fact]
+    public void A_lesson_stops_the_routines_it_started_when_it_resets()
+    {
+        var lesson = new Lesson();
+        int ticks = 0;
+        lesson.AddStep(() => Start(), StepCondition.NotFinished(false), StepCondition.Once());
+        _controller.InitScenario(lesson);
+        _fx.Step(2);
+        Assert.True(ticks >= 2);
+        _controller.Stop();
+        int stopped = ticks;
+        _fx.Step(3);
+        Assert.Equal(stopped, ticks);
+
+        IEnumerator Start()
+        {
+            lesson.StartCoroutine(Tick());
+            yield break;
+        }
+
+        IEnumerator Tick()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_first_lesson_goes_back_to_its_opening_step_while_it_is_not_finished()
+    {
+        var first = new FirstLesson();
+        _controller.InitScenario(first);
+        Registry.SetTextValue(ProfileRegistryKeys.DemoStepIndex, "2");
+        _controller.CheckStartFirstScenario(false);
+        Assert.True(Registry.GetTextValue(ProfileRegistryKeys.DemoStepIndex, out string? step));
+        Assert.Equal("0", step);
+        // Finished, it is left where it stands unless forced.
+        Registry.SetNumberValue(ProfileRegistryKeys.FirstCombatScenario, 1);
+        Registry.SetTextValue(ProfileRegistryKeys.DemoStepIndex, "2");
+        _controller.CheckStartFirstScenario(false);
+        Assert.True(Registry.GetTextValue(ProfileRegistryKeys.DemoStepIndex, out step));
+        Assert.Equal("2", step);
+        _controller.CheckStartFirstScenario(true);
+        Assert.True(Registry.GetTextValue(ProfileRegistryKeys.DemoStepIndex, out step));
+        Assert.Equal("0", step);
+    }
+
+    private sealed class FirstLesson : BaseScenario
+    {
+        public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.FirstCombatScenario;
+
+        public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.DemoStepIndex;
     }
 
     [Fact]

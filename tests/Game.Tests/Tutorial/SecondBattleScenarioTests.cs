@@ -40,7 +40,7 @@ public sealed class SecondBattleScenarioTests : IDisposable
         Assert.Null(core.StartupError);
         PlayerProfile profile = Core.PlayerProfile!;
         ScenarioController controller = Core.ScenarioController!;
-        Assert.IsType<SecondBattleScenario>(Assert.Single(controller.Scenarios).Scenario);
+        Assert.Single(controller.Scenarios, c => c.Scenario is SecondBattleScenario);
         Assert.True(Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
 
         // A new player's second point is still locked: nothing runs.

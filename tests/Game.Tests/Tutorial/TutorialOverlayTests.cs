@@ -90,7 +90,7 @@ public sealed class TutorialOverlayTests : IDisposable
     }
 
     [Fact]
-    public void Waits_end_on_a_click_or_a_predicate_and_at_once_for_an_unknown_id_with_one_error()
+    public void Waits_end_on_a_click_or_a_predicate_and_a_missing_element_stops_the_step()
     {
         var target = new SceneObject("target");
         TutorialElement element = TutorialElement.Attach(target, "Target");
@@ -103,16 +103,28 @@ public sealed class TutorialOverlayTests : IDisposable
         Assert.False(wait.MoveNext());
 
         Assert.Equal(0, Frames(Overlay.WaitForClickOn("Target", () => true)));
-        int before = _fx.Lines(LogLevel.Error).Count();
-        Assert.Equal(0, Frames(Overlay.WaitForClickOn("Missing")));
-        Assert.Equal(["No tutorial element with id Missing!"], _fx.Lines(LogLevel.Error).Skip(before).Select(l => l.Trim()));
+        // A missing element is no click: the wait stops its step instead of letting it go on.
+        Assert.Throws<TutorialStepStoppedException>(() => Frames(Overlay.WaitForClickOn("Missing")));
+        Assert.Throws<TutorialStepStoppedException>(() => Frames(Overlay.WaitForPressOn("Missing")));
+        // An element destroyed during the wait stops it too.
+        var gone = TutorialElement.Attach(new SceneObject("gone"), "Gone");
+        IEnumerator waitGone = ScenarioController.Wrap(Overlay.WaitForClickOn("Gone"));
+        Assert.True(waitGone.MoveNext());
+        SceneObject.DestroyImmediate(gone.SceneObject);
+        Assert.Throws<TutorialStepStoppedException>(() => waitGone.MoveNext());
 
-        // Many ids: a stale flag counts, and the wait ends one frame after it is seen.
+        // Many ids: clicks made before the wait do not count; the wait ends one frame after a new one.
         var other = TutorialElement.Attach(new SceneObject("other"), "Other");
         other.WasClicked = true;
-        Assert.Equal(1, Frames(Overlay.WaitForClickOn(["Missing", "Target", "Other"])));
+        IEnumerator many = ScenarioController.Wrap(Overlay.WaitForClickOn(["Missing", "Target", "Other"]));
+        Assert.True(many.MoveNext());
+        Assert.True(many.MoveNext());
+        Assert.Null(Overlay.LastClicked);
+        other.OnClick();
+        Assert.True(many.MoveNext());
         Assert.Equal("Other", Overlay.LastClicked);
-        Assert.Equal(0, Frames(Overlay.WaitForClickOn(["Missing"])));
+        Assert.False(many.MoveNext());
+        Assert.Throws<TutorialStepStoppedException>(() => Frames(Overlay.WaitForClickOn(["Missing"])));
         Assert.Null(Overlay.LastClicked);
     }
 
@@ -121,11 +133,65 @@ public sealed class TutorialOverlayTests : IDisposable
     {
         var a = TutorialElement.Attach(new SceneObject("a"), "Same");
         var b = new SceneObject("b");
-        TutorialElement.Attach(b, "Same");
+        TutorialElement second = TutorialElement.Attach(b, "Same");
         Assert.Same(a, TutorialUi.TutorialElements["Same"]);
         Assert.Contains("Tutorial element with id Same already exists!", _fx.Lines(LogLevel.Error).Select(l => l.Trim()));
+        // The refused element going takes nothing with it: the entry is the live element's.
+        SceneObject.DestroyImmediate(b);
+        Assert.Same(a, TutorialUi.TutorialElements["Same"]);
         SceneObject.DestroyImmediate(a.SceneObject);
         Assert.False(TutorialUi.TutorialElements.ContainsKey("Same"));
+        Assert.True(second.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_new_element_replaces_the_entry_of_a_destroyed_one()
+    {
+        var old = TutorialElement.Attach(new SceneObject("old"), "Button");
+        // An entry left behind by an element already destroyed (its object went without telling).
+        SceneObject.DestroyImmediate(old);
+        TutorialUi.TutorialElements["Button"] = old;
+        var fresh = TutorialElement.Attach(new SceneObject("fresh"), "Button");
+        Assert.Same(fresh, TutorialUi.TutorialElements["Button"]);
+        Assert.Same(fresh, TutorialUi.GetTutorialElement("Button"));
+    }
+
+    [Fact]
+    public void Reset_releases_the_input_lock_of_a_focus_or_fade_broken_off_and_forgets_the_centre_click()
+    {
+        var target = new SceneObject("focus");
+        UiTemplates.AddSprite(target, "Back", Color.White, 200, 100, 0);
+        target.Transform.SetParent(Overlay.Transform, false);
+        TutorialElement.Attach(target, "Focus");
+        bool centreClicked = false;
+        Overlay.SetupTintCenterClick(() => centreClicked = true);
+
+        IEnumerator focus = ScenarioController.Wrap(Overlay.FocusTintOn("Focus", TintType.Square, TintAnimMode.ScaleDown, 1f, 0.5f));
+        Assert.True(focus.MoveNext());
+        Assert.True(Overlay.HoldsInputLock);
+        Assert.False(Ui.EnableInput);
+        // The routine is dropped half-way (its lesson stopped): stopping it lets the lock go.
+        ((IDisposable)focus).Dispose();
+        Assert.False(Overlay.HoldsInputLock);
+        Assert.True(Ui.EnableInput);
+
+        IEnumerator fade = ScenarioController.Wrap(Overlay.FadeInAndOut());
+        Assert.True(fade.MoveNext());
+        Assert.False(Ui.EnableInput);
+        // Never disposed: the overlay's reset takes the lock back all the same.
+        Overlay.Reset();
+        Assert.True(Ui.EnableInput);
+        Assert.False(Overlay.HoldsInputLock);
+        Overlay.OnCenterColliderClick();
+        Assert.False(centreClicked);
+
+        // A focus on an element of no size stops its step and takes no lock.
+        var empty = new SceneObject("empty");
+        empty.Transform.SetParent(Overlay.Transform, false);
+        TutorialElement.Attach(empty, "Empty");
+        Assert.Throws<TutorialStepStoppedException>(() => Frames(Overlay.FocusTintOn("Empty", TintType.Square, TintAnimMode.Instant, 1f, 0f)));
+        Assert.Throws<TutorialStepStoppedException>(() => Frames(Overlay.FocusTintOn("Nowhere", TintType.Square, TintAnimMode.Instant, 1f, 0f)));
+        Assert.True(Ui.EnableInput);
     }
 
     [Fact]

@@ -79,7 +79,11 @@ public sealed class BossChoiceTests : IDisposable
     {
         RegularCardInstance boss = Own("kit_ogre_boss_creep");
 
+        // The hint that asks for a guard is shown (after a won PvP battle) and completes with the guard.
+        _profile.SetTutorialTrigger(TutorialHelperTriggers.CompletePVPLevel);
+        Assert.Equal(TutorialHelperStates.New, _profile.Data.TutorialData.States["Capturing"]);
         Assert.True(_profile.AssignCardToMine(Mine, boss));
+        Assert.Equal(TutorialHelperStates.Completed, _profile.Data.TutorialData.States["Capturing"]);
         Assert.Equal(Mine, boss.AssignedToMine);
         Assert.True(((ICardInstance)boss).IsUsedInMining);
         Assert.Same(boss, Collection.GetBossOnMine(Mine));

@@ -212,6 +212,7 @@ public static class HudBuildTemplates
         // Upgrade on top, with the repair button in its place for a broken level tower.
         SceneObject upgrade = Button(ring, "Upgrade", UpgradeColor, At(0));
         menu._upgradeButton = upgrade;
+        upgrade.AddComponent<TutorialElement>()._id = TowerUpgradeScenario.UpgradeButton;
         menu._upgradeAvalable = Icon(upgrade, "IconAvailable", "^", TextColor);
         menu._upgradeUnavalable = Icon(upgrade, "IconUnavailable", "^", DisabledColor);
         (menu._upgradePriceLabel, menu._upgradeLabel, menu._upgradeUnavalbleLabel) = PriceGroup(upgrade);

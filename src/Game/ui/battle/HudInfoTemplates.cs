@@ -223,6 +223,7 @@ public static class HudInfoTemplates
     public static void BuildMagicDeck(SceneObject o)
     {
         var deck = o.AddComponent<MagicDeck>();
+        o.AddComponent<TutorialElement>()._id = UseMagicScenario.MagicDeckId;
         UiTemplates.AddPanel(o, 21);
         SceneObject r = Scaled(o);
         int width = (CardWidth + 30) * MagicDeck.SlotCount + 30;

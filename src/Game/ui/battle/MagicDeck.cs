@@ -255,7 +255,8 @@ public sealed class MagicDeck : UIControllerSubordinate<SessionUiController>
         _dragMarker.State = IsValidTarget(dragged, node) ? EntityStates.Alive : EntityStates.Dead;
     }
 
-    private bool IsValidTarget(MagicDeckCard card, Node node)
+    /// <summary>Whether the card may be cast (or its tower moved) on the node: its own filter, else no blocking entity there.</summary>
+    public bool IsValidTarget(MagicDeckCard card, Node node)
     {
         if (card.NodeFilter is { } filter) return filter.IsTarget(node);
         _blockedByEntity = Core.SessionManager?.EntityManager?.InBlockRange(node.CenterPosition) ?? false;

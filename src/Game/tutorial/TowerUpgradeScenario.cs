@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv.UserInterface;
+
+namespace Korv;
+
+/// <summary>
+/// The battle lesson on upgrading a tower: once a young player's battle has a tower that can be
+/// upgraded, it pauses the battle, points at the tower's tile, opens the tower's ring and leads the
+/// player through the two taps of the upgrade button. One plain step, finished for good at its end.
+/// </summary>
+public sealed class TowerUpgradeScenario : BaseScenario
+{
+    public const string UpgradeButton = "TowerUpgradeBtn";
+    public const string StatisticName = "towerupgrade";
+    public const int MaxLevel = 2;
+
+    public TowerUpgradeScenario()
+    {
+        AddStep(Upgrade,
+            StepCondition.NotFinished(true),
+            StepCondition.HasLevel(1, MaxLevel),
+            StepCondition.InSession([SessionManager.State.Active]),
+            StepCondition.CanUpgradeTower());
+    }
+
+    public override ProfileRegistryKeys ScenarioKey => ProfileRegistryKeys.TowerUpgrade;
+
+    public override ProfileRegistryKeys ScenarioIndexKey => ProfileRegistryKeys.TowerUpgradeIndex;
+
+    /// <summary>The first tower of the battle that can be upgraded now, or null.</summary>
+    public static Entity? ChooseTower(SessionManager? session)
+    {
+        if (session?.SpawnManager is not { } spawn) return null;
+        foreach (Entity tower in spawn.Towers)
+            if (session.CanUpgradeTower(tower)) return tower;
+        return null;
+    }
+
+    private IEnumerator Upgrade()
+    {
+        Lock();
+        UICamera.ForceTouchEnabled = false;
+        SessionManager? session = Core.SessionManager;
+        TutorialUi? overlay = TutorialUi;
+        SessionUiController? hud = Ui.Get<SessionUiController>();
+        if (ChooseTower(session) is not { CurrentNode: { View: { } tileView } node } tower || overlay is null || hud?.RadialMenu is not { } radial)
+        {
+            GiveUpBattleLesson();
+            yield break;
+        }
+        BeginBattleLesson(session!);
+        yield return TapMessage(Keys.Intro, TMAlign.Center);
+
+        SendTutorialStepStatistic(StatisticName, 401);
+        yield return TapMessage(Keys.Why, TMAlign.Center);
+
+        SendTutorialStepStatistic(StatisticName, 402);
+        yield return WaitForTileTap(overlay, tileView.SceneObject, Keys.TapTower);
+
+        SendTutorialStepStatistic(StatisticName, 403);
+        overlay.ShowFilledTint();
+        hud.ShowTowerMenu(node, tower);
+        yield return radial.WaitForAnimation();
+
+        Lift(UpgradeButton);
+        MarkOn(UpgradeButton, 0, 0);
+        Message(Keys.TapUpgrade, ButtonAlignment(UpgradeButton));
+        yield return WaitForClickOn(UpgradeButton);
+
+        SendTutorialStepStatistic(StatisticName, 404);
+        Message(Keys.TapAgain, ButtonAlignment(UpgradeButton));
+        yield return WaitForClickOn(UpgradeButton);
+
+        SendTutorialStepStatistic(StatisticName, 405);
+        PutBack(UpgradeButton);
+        radial.Deactivate();
+        EndBattleLesson();
+    }
+
+    internal static TMAlign ButtonAlignment(string elementId) =>
+        TutorialUi.FindTutorialElement(elementId) is { } element && element.SceneObject.Transform.Position.Y > 0f ? TMAlign.HalfBottom : TMAlign.HalfTop;
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Intro = "tutorial_towerupgrade_0";
+        public const string Why = "tutorial_towerupgrade_1";
+        public const string TapTower = "tutorial_towerupgrade_2";
+        public const string TapUpgrade = "tutorial_towerupgrade_4";
+        public const string TapAgain = "tutorial_towerupgrade_6";
+    }
+}

@@ -1,0 +1,151 @@
+using Engine;
+using Engine.Ui;
+using Game.Tests.UserInterface;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Tutorial;
+
+/// <summary>
+/// The battle lessons in a real battle, played by clicks: the tower-upgrade lesson pauses the
+/// battle once a tower can go up, walks through the tile and the two taps of the upgrade button and
+/// leaves the battle running; stopped half-way, a lesson leaves no pause, tint or input lock.
+/// </summary>
+public sealed class BattleLessonTests : IDisposable
+{
+    private readonly HudBattle _b = new();
+    private readonly ScenarioController _controller;
+
+    public BattleLessonTests()
+    {
+        _controller = new ScenarioController(Core.PlayerProfile!);
+    }
+
+    public void Dispose()
+    {
+        _controller.Stop();
+        _b.Dispose();
+    }
+
+    private TutorialUi Overlay => Ui.Require<TutorialUi>();
+
+    private Entity BuildTowerAndPlayUntilItCanBeUpgraded()
+    {
+        SessionManager session = _b.Session;
+        ICardInstance card = session.CardCollection!.TowerDeck.First();
+        Node node = session.Nodes.First(n => n.CanBuild);
+        session.ConfirmCardBuild(card, node, true);
+        _b.Fx.Step(2);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        _b.Fx.StepUntil(() => session.SpawnManager!.SpawnedWavesCount >= StepCondition.UpgradeLessonWaves && TowerUpgradeScenario.ChooseTower(session) is not null,
+            "a third wave and a tower that can be upgraded", 60);
+        return TowerUpgradeScenario.ChooseTower(session)!;
+    }
+
+    private void ClickMessage()
+    {
+        Assert.True(Overlay.MessageShown, "no message shows");
+        _b.Click(Overlay.Message!._bg!);
+    }
+
+    [Fact]
+    public void The_upgrade_lesson_pauses_the_battle_leads_to_the_button_and_upgrades_the_tower()
+    {
+        Entity tower = BuildTowerAndPlayUntilItCanBeUpgraded();
+        int level = tower.Upgrade!.Level;
+        _controller.InitScenario(new TowerUpgradeScenario());
+        _b.Fx.Step(2);
+
+        Assert.True(BaseScenario.Locked);
+        Assert.Equal(SessionManager.State.Paused, _b.Session.SessionState);
+        Assert.True(Overlay.TintShown);
+        ClickMessage();
+        ClickMessage();
+        // The hole over the tower's tile takes the tap; the ring opens with its upgrade button lifted.
+        _b.Fx.Step(2);
+        _b.Script.Click(_b.ScreenOf(tower.CurrentNode!));
+        _b.Play();
+        _b.Fx.StepUntil(() => TutorialUi.FindTutorialElement(TowerUpgradeScenario.UpgradeButton) is { } e && Overlay.IsLifted(e.SceneObject), "the upgrade button above the tint");
+        UIWidget button = TutorialUi.FindTutorialElement(TowerUpgradeScenario.UpgradeButton)!.SceneObject.GetComponentInChildren<UIWidget>()!;
+        _b.Click(button);
+        _b.Fx.Step(2);
+        Assert.Equal(level, tower.Upgrade.Level);
+        _b.Click(button);
+        _b.Fx.Step(2);
+
+        Assert.Equal(level + 1, tower.Upgrade.Level);
+        Assert.Equal(1, Core.PlayerProfile!.Registry!.GetNumberValue(ProfileRegistryKeys.TowerUpgrade, 0));
+        Assert.False(BaseScenario.Locked);
+        Assert.Equal(SessionManager.State.Active, _b.Session.SessionState);
+        Assert.False(Overlay.TintShown);
+        Assert.True(Ui.EnableInput);
+        Assert.True(UICamera.ForceTouchEnabled);
+    }
+
+    [Fact]
+    public void The_magic_lesson_shows_the_deck_takes_the_tapped_card_and_casts_it_on_a_tile_near_the_creeps()
+    {
+        PlayerProfile profile = Core.PlayerProfile!;
+        profile.Data.WinInRowCount = 1;
+        SessionManager session = _b.Session;
+        session.ConfirmCardBuild(session.CardCollection!.TowerDeck.First(), session.Nodes.First(n => n.CanBuild), true);
+        _b.Fx.Step(2);
+        var lesson = new UseMagicScenario();
+        StepCondition ready = StepCondition.CanUseMagic();
+        _b.Fx.StepUntil(() => ready.Check(profile, lesson), "a sixth wave, a spell ready and three creeps", 90);
+        int used = session.SessionProgress.UsedMagics;
+        _controller.InitScenario(lesson);
+        _b.Fx.Step(2);
+
+        Assert.True(BaseScenario.Locked);
+        Assert.Equal(SessionManager.State.Paused, session.SessionState);
+        ClickMessage();
+        ClickMessage();
+        _b.Fx.StepUntil(() => TutorialUi.FindTutorialElement(UseMagicScenario.DeckCardId) is { } e && Overlay.IsLifted(e.SceneObject), "the deck card above the tint");
+        MagicDeckCard card = TutorialUi.FindTutorialElement(UseMagicScenario.DeckCardId)!.SceneObject.GetComponent<MagicDeckCard>()!;
+        _b.Click(card.GetComponentInChildren<UIWidget>()!);
+        _b.Fx.Step(2);
+        // The card's own element is gone; the hole waits over the tile of the creep nearest the centre.
+        Assert.Null(TutorialUi.FindTutorialElement(UseMagicScenario.DeckCardId));
+        Assert.True(Overlay.Tint!.CenterColliderEnabled);
+        _b.Script.Click(HudLayout.ScreenPoint(Overlay.Tint));
+        _b.Play();
+        _b.Fx.Step(2);
+
+        Assert.Equal(used + 1, session.SessionProgress.UsedMagics);
+        Assert.Equal(1, profile.Registry!.GetNumberValue(ProfileRegistryKeys.MagicUse, 0));
+        Assert.False(BaseScenario.Locked);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.False(Overlay.TintShown);
+        Assert.True(Ui.EnableInput);
+    }
+
+    [Fact]
+    public void Stopped_half_way_a_lesson_leaves_the_battle_running_with_input_on_and_no_tint()
+    {
+        BuildTowerAndPlayUntilItCanBeUpgraded();
+        _controller.InitScenario(new TowerUpgradeScenario());
+        _b.Fx.Step(2);
+        Assert.Equal(SessionManager.State.Paused, _b.Session.SessionState);
+        Assert.True(BaseScenario.Locked);
+
+        _controller.Stop();
+        Assert.Equal(SessionManager.State.Active, _b.Session.SessionState);
+        Assert.False(BaseScenario.Locked);
+        Assert.False(Overlay.TintShown);
+        Assert.False(Overlay.MessageShown);
+        Assert.True(Ui.EnableInput);
+        Assert.False(Ui.MissClickController!.IgnoreEvents);
+        Assert.Equal(0, Core.PlayerProfile!.Registry!.GetNumberValue(ProfileRegistryKeys.TowerUpgrade, 0));
+
+        // Break does the same and the lesson takes the battle again at once.
+        _controller.Restart();
+        _b.Fx.Step(2);
+        Assert.Equal(SessionManager.State.Paused, _b.Session.SessionState);
+        _controller.Break();
+        _b.Fx.Step(1);
+        Assert.True(BaseScenario.Locked);
+        _controller.Stop();
+        Assert.Equal(SessionManager.State.Active, _b.Session.SessionState);
+    }
+}
