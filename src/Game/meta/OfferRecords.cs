@@ -121,6 +121,16 @@ public class ContextOfferSetting
 
     public bool IsContext => Group == OfferGroup.Context;
 
+    /// <summary>
+    /// Whether the offer may show for the player in a context: the level window and the hour window of
+    /// the profile clock's local hour; each kind adds its own rules.
+    /// </summary>
+    public virtual bool CanAppear(PlayerProfile profile, object? context)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        return CanAppearForLevel(profile.Level) && InActivationTime(profile.CurrentTime.ToLocalTime().Hour);
+    }
+
     /// <summary>Whether some spender group of the offer is in the list; false when either is missing.</summary>
     public bool ForSpenderGroups(List<SpenderGroup>? groups) =>
         ForSpenders is not null && groups is not null && ForSpenders.Any(groups.Contains);
@@ -131,6 +141,26 @@ public sealed class ProgressOfferSetting : ContextOfferSetting
 {
     public string LevelToWin = string.Empty;
     public ProfileRegistryKeys ScenarioToComplete;
+
+    /// <summary>The base rules, then the progress the context reports: the appear level reached, else the level won, else the scenario completed.</summary>
+    public override bool CanAppear(PlayerProfile profile, object? context)
+    {
+        if (!base.CanAppear(profile, context) || context is not ProgressOfferArgs args)
+            return false;
+        if (AppearLevel != 0 && AppearLevel != int.MaxValue && args.PlayerLevelReached != int.MaxValue)
+            return args.PlayerLevelReached == AppearLevel;
+        if (!string.IsNullOrEmpty(LevelToWin) && !string.IsNullOrEmpty(args.LevelWon))
+            return string.Equals(LevelToWin, args.LevelWon, StringComparison.Ordinal);
+        return ScenarioToComplete != default && ScenarioToComplete == args.ScenarioCompleted;
+    }
+}
+
+/// <summary>The progress a progress offer is asked about: a level reached, a level won, a scenario completed.</summary>
+public sealed class ProgressOfferArgs
+{
+    public int PlayerLevelReached = int.MaxValue;
+    public string LevelWon = string.Empty;
+    public ProfileRegistryKeys ScenarioCompleted;
 }
 
 /// <summary>A rune offer: the cards and rarities it is for.</summary>
@@ -145,6 +175,14 @@ public sealed class RuneOfferSetting : ContextOfferSetting
 public sealed class FirstBuyOfferSetting : ContextOfferSetting
 {
     public List<DayOfWeek>? DaysOfWeek;
+
+    /// <summary>Only for a player who never paid, under the base rules, on one of its days when it names any.</summary>
+    public override bool CanAppear(PlayerProfile profile, object? context)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        return profile.TotalRevenue < 1 && base.CanAppear(profile, context)
+            && (DaysOfWeek is not { Count: > 0 } days || days.Contains(profile.CurrentTime.ToLocalTime().DayOfWeek));
+    }
 }
 
 /// <summary>A counter offer: a card that counters the creeps a player keeps losing to, for a player who lacks it.</summary>
@@ -152,18 +190,56 @@ public sealed class CounterOfferSetting : ContextOfferSetting
 {
     public List<string>? HasNotCards;
     public CounterOfferTrigger[]? Triggers;
+
+    /// <summary>
+    /// The base rules, for a player owning none of the countering cards (shards aside); then the first
+    /// trigger that counts the battle's loss up to its need decides.
+    /// </summary>
+    public override bool CanAppear(PlayerProfile profile, object? context)
+    {
+        if (!base.CanAppear(profile, context))
+            return false;
+        if (HasNotCards is { Count: > 0 } && profile.Collection is { } collection
+            && collection.InternalAllCards().Any(c => !c.IsShard && c.TypeId is { } id && HasNotCards.Contains(id)))
+            return false;
+        if (context is not CounterOfferArgs args || Triggers is null)
+            return false;
+        string[] entities = [.. args.Entities];
+        foreach (CounterOfferTrigger trigger in Triggers)
+        {
+            if (trigger.Check(profile.Level, entities, args.LossChallengeNumber, ref args.State.TriggerCounter))
+                return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>The lost battle a counter offer is asked about: its entities, its challenge number and the offer's saved state.</summary>
+public sealed class CounterOfferArgs(ContextOfferState state)
+{
+    public List<string> Entities = [];
+    public int LossChallengeNumber;
+    public ContextOfferState State = state;
 }
 
 /// <summary>A sale offer, optionally tied to a context text.</summary>
 public sealed class SellOfferSetting : ContextOfferSetting
 {
     public string? NeedContext;
+
+    /// <summary>When tied to a context text, only in that context; then the base rules.</summary>
+    public override bool CanAppear(PlayerProfile profile, object? context) =>
+        (string.IsNullOrEmpty(NeedContext) || string.Equals(context as string, NeedContext, StringComparison.Ordinal)) && base.CanAppear(profile, context);
 }
 
 /// <summary>A keys offer, optionally tied to a context text.</summary>
 public sealed class KeyOfferSettings : ContextOfferSetting
 {
     public string? NeedContext;
+
+    /// <summary>When tied to a context text, only in that context; then the base rules.</summary>
+    public override bool CanAppear(PlayerProfile profile, object? context) =>
+        (string.IsNullOrEmpty(NeedContext) || string.Equals(context as string, NeedContext, StringComparison.Ordinal)) && base.CanAppear(profile, context);
 }
 
 /// <summary>An essence offer for evolving a card of one rarity.</summary>
@@ -174,7 +250,11 @@ public sealed class EssenceOfferSetting : ContextOfferSetting
 }
 
 /// <summary>The mobile operator's offer.</summary>
-public sealed class MtsOfferSetting : ContextOfferSetting;
+public sealed class MtsOfferSetting : ContextOfferSetting
+{
+    /// <summary>Never shown: the operator's offer has no store here.</summary>
+    public override bool CanAppear(PlayerProfile profile, object? context) => false;
+}
 
 /// <summary>One loss rule of a counter offer: the level and challenge window, the entities and the losses needed.</summary>
 public sealed class CounterOfferTrigger

@@ -142,6 +142,7 @@ public sealed partial class PremiumShop
             _dialogs.HideWaiter();
             _current = null;
             Purchasing = false;
+            PurchaseCancelled(purchase.Item, purchase.Source, "N/A");
             purchase.Callback?.Invoke(null, PremiumShopTransactionState.Cancelled);
         });
     }
@@ -244,7 +245,9 @@ public sealed partial class PremiumShop
             _ => null,
         };
         if (result == PremiumShopTransactionState.Successful && loot is not null)
-            ApplyLoot(item, loot, purchase.Callback is null);
+            ApplyLoot(item, loot, transaction, purchase.Callback is null);
+        else if (result == PremiumShopTransactionState.Cancelled)
+            PurchaseCancelled(item, transaction.Source, transaction.TransactionId ?? "N/A");
         _dialogs?.HideWaiter();
         _current = null;
         Purchasing = false;
@@ -258,12 +261,28 @@ public sealed partial class PremiumShop
     }
 
     /// <summary>Grants a purchase's loot: by reward mail when nobody waits for it, else to the collection; then a commit.</summary>
-    private void ApplyLoot(PremiumShopItem item, ICardInstance[] loot, bool inMail)
+    private void ApplyLoot(PremiumShopItem item, ICardInstance[] loot, PremiumShopTransaction transaction, bool inMail)
     {
         if (loot.Length == 0)
         {
             Log.Error(LogChannels.Purchases, "Cannot apply loot, loot is empty or null. Item id {0}", item.ProductId);
             return;
+        }
+        if (Profile.StatisticProvider is { } statistics)
+        {
+            if (item.IsOffer)
+            {
+                statistics.OfferEvent("offer_accepted", StatisticHelper.ProductName(item.ProductId) ?? string.Empty,
+                    transaction.TransactionId ?? "N/A", transaction.Source, item.Price, item.Currency.ToString());
+            }
+            else
+            {
+                foreach (ICardInstance card in loot)
+                {
+                    if (card.Kind == CardInstanceKind.Resource)
+                        statistics.ResourceBoughtEvent(item.Currency, item.Price, card.Resource.Type.CurrencyType, card.Resource.Amount, false);
+                }
+            }
         }
         if (inMail)
         {
@@ -281,6 +300,15 @@ public sealed partial class PremiumShop
             Collection.AddCards(loot);
         }
         _requests?.Commit();
+    }
+
+    /// <summary>The statistics of a declined personal offer.</summary>
+    public void PurchaseCancelled(PremiumShopItem item, PurchaseSource source, string transactionId)
+    {
+        if (!item.IsOffer || source != PurchaseSource.ContextOffer)
+            return;
+        Profile.StatisticProvider?.OfferEvent("offer_declined", StatisticHelper.ProductName(item.ProductId) ?? string.Empty,
+            transactionId, PurchaseSource.ContextOffer, item.Price, item.Currency.ToString());
     }
 
     /// <summary>The saved state of the time offer this very item lists, or null.</summary>

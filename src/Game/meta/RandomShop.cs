@@ -212,6 +212,7 @@ public sealed class PlayerProfileRandomShop
             return false;
         _data.FreeRefreshCount--;
         RefreshSlots();
+        _profile.StatisticProvider?.RandomShopRefreshedEvent();
         return true;
     }
 
@@ -226,6 +227,7 @@ public sealed class PlayerProfileRandomShop
         }
         _resources.UpdateResource(ResourceTypes.Premium, -PremiumRefreshPrice, CurrencyAction.RefreshRandomShop, EssenceTypes.Fire, 0);
         RefreshSlots();
+        _profile.StatisticProvider?.RandomShopRefreshedEvent();
         return true;
     }
 
@@ -261,6 +263,9 @@ public sealed class PlayerProfileRandomShop
             return false;
         }
         _resources.UpdateResource(slot.Currency, -price, CurrencyAction.Purchase, EssenceTypes.Fire, 0);
+        int index = _data.RandomShopSlots is { } slots ? Array.IndexOf(slots, slot) : -1;
+        _profile.StatisticProvider?.ItemBoughtEvent(index, slot.Currency, price, slot.Discount, slot.CardInstance,
+            _profile.Collection?.GetCardIsSharedMask(slot.CardInstance) ?? 0);
         _profile.Collection?.AddCard(slot.CardInstance);
         slot.Purchased = true;
         _common.SaveLocalDeferred();

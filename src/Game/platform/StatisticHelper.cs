@@ -19,4 +19,10 @@ public static class StatisticHelper
     }
 
     public static string? GetMessageId(MailboxMessage? message) => message?.GetType().Name;
+
+    /// <summary>A product's name in the statistics: its store product id without the build's store prefix.</summary>
+    public static string? ProductName(string? productId) =>
+        string.IsNullOrEmpty(productId) || !productId.StartsWith(StoreProducts.Prefix, StringComparison.Ordinal)
+            ? productId
+            : productId[StoreProducts.Prefix.Length..];
 }

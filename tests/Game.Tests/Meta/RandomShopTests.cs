@@ -110,6 +110,38 @@ public sealed class RandomShopTests : IDisposable
     }
 
     [Fact]
+    public void Refreshes_and_a_purchase_reach_the_statistics()
+    {
+        var statistics = new RecordingStatistics();
+        PlayerProfile profile = ProfileKit.New(statistics: statistics);
+        profile.Data.Level = 5;
+        PlayerProfileRandomShop shop = profile.RandomShop!;
+        shop.PriceSettings = _settings.randomShopPricesSettings;
+        shop.RuneSettings = _settings.runeCraftSettings;
+        PlayerProfileResources balances = profile.Resources!;
+        balances.UpdateResource(ResourceTypes.Premium, 10_000, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        balances.UpdateResource(ResourceTypes.Lumen, 100_000, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+
+        Assert.True(shop.RefreshSlotsForFree());
+        Assert.True(shop.RefreshSlotsForPremium());
+        Assert.Equal(2, statistics.Events.Count(e => e == "RandomShopRefreshed"));
+
+        RandomShopSlot?[] slots = shop.RandomShopSlots;
+        int index = Array.FindIndex(slots, s => !s!.OnlyForPremium && s.Discount > 0);
+        if (index < 0) index = Array.FindIndex(slots, s => !s!.OnlyForPremium);
+        RandomShopSlot slot = slots[index]!;
+        int balance = balances.SafeGetResource(slot.Currency);
+        Assert.True(shop.PurchaseRandomShopSlot(slot));
+        int paid = balance - balances.SafeGetResource(slot.Currency);
+        Assert.Contains($"ItemBought {index} {slot.Currency} {paid} {slot.Discount.ToString(System.Globalization.CultureInfo.InvariantCulture)} {slot.CardInstance!.UniqueId}",
+            statistics.Events);
+
+        statistics.Events.Clear();
+        Assert.False(shop.PurchaseRandomShopSlot(slot));   // bought already: no event
+        Assert.DoesNotContain(statistics.Events, e => e.StartsWith("ItemBought", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_shortfall_buys_nothing()
     {
         RandomShopSlot slot = Shop.RandomShopSlots.First(s => !s!.OnlyForPremium)!;

@@ -103,9 +103,9 @@ public sealed class ShopFixture : IDisposable
     private readonly IDisposable _offers = SettingsStorage.KeepOfferSettingsForTests();
     private readonly OfferConfig _offerConfig = ConstantData.OfferConfig;
 
-    public ShopFixture(int level = 5)
+    public ShopFixture(int level = 5, IStatisticProvider? statistics = null)
     {
-        Profile = ProfileKit.New();
+        Profile = ProfileKit.New(statistics: statistics);
         Profile.Data.Level = level;
         Profile.SetChangeListener(Listener);
         Shop = new PremiumShop(Profile, Routines, Client, Requests, Dialogs) { FrameSeconds = () => 1f };

@@ -56,6 +56,13 @@ public sealed class RecordingStatistics : IStatisticProvider
     public void ResourceTakenEvent(PlayerResource resource, CurrencyAction action) => Events.Add($"Taken {resource.Amount} {action}");
     public void SpendResourceEvent(PlayerResource resource, CurrencyAction action) => Events.Add($"Spend {resource.Amount} {action}");
     public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast) => Events.Add($"Bought {currency} {price} {itemName} {quantity}");
+    public void OfferEvent(string eventName, string productName, string transactionId, PurchaseSource source, int price, string currency) =>
+        Events.Add($"Offer {eventName} {productName} {transactionId} {source} {price} {currency}");
+    public void ItemBoughtEvent(int slot, ResourceTypes currency, int price, float discount, ICardInstance card, int isShared) =>
+        Events.Add($"ItemBought {slot} {currency} {price} {discount.ToString(System.Globalization.CultureInfo.InvariantCulture)} {card.UniqueId}");
+    public void RandomShopRefreshedEvent() => Events.Add("RandomShopRefreshed");
+    public void SpendZoneEventResourceEvent(string resource, int amount, CurrencyAction action) => Events.Add($"SpendZoneEvent {resource} {amount} {action}");
+    public void ZoneShopItemBoughtEvent(string currency, int price, ICardInstance card) => Events.Add($"ZoneShopBought {currency} {price}");
     public void LimitIncreasedEvent(string type) => Events.Add($"Limit {type}");
     public void LimitReachedEvent(string type) => Events.Add($"LimitReached {type}");
     public void CriticalErrorEvent(string error) => Events.Add($"Critical {error}");

@@ -1,0 +1,105 @@
+using OstrelLog;
+
+namespace Korv;
+
+/// <summary>
+/// The active zone event's booster shop: each booster of the event's list that the event shop table
+/// knows and that is priced, sold for the event's currency singly or several at once.
+/// </summary>
+public sealed class EventBoosterShop
+{
+    /// <summary>The counts a booster is sold in.</summary>
+    public static readonly int[] Counts = [1, 3, 5];
+
+    private readonly PlayerProfile _profile;
+
+    public EventBoosterShop(PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        _profile = profile;
+    }
+
+    /// <summary>
+    /// The boosters on sale now with their table records; a booster the table lacks is logged and left
+    /// out, one priced below 1 left out.
+    /// </summary>
+    public IReadOnlyList<(EventBoosterItem Item, EventShopItemSetting Setting)> GetBoosters()
+    {
+        var list = new List<(EventBoosterItem, EventShopItemSetting)>();
+        if (_profile.GMEventManager.Zones.GetActive() is not { Boosters: { } boosters })
+            return list;
+        foreach (EventBoosterItem item in boosters)
+        {
+            if (item.Id is null || item.Price < 1)
+                continue;
+            if (SettingsStorage.GetEventShopSettings(item.Id) is not { } setting)
+            {
+                Log.Error(LogChannels.Profile, "Failed to get event shop settings for id: " + item.Id);
+                continue;
+            }
+            list.Add((item, setting));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Buys <paramref name="count"/> boosters of the event active at this moment for count × price in its
+    /// currency and opens them: one pack, two with the double drop. The loot is drawn before anything is
+    /// spent; an unknown booster, a count not sold, a shortfall or a failed draw changes nothing and
+    /// answers null.
+    /// </summary>
+    public ICardInstance[][]? Purchase(string boosterId, int count, bool doubleDrop = false)
+    {
+        ArgumentNullException.ThrowIfNull(boosterId);
+        if (!Counts.Contains(count))
+        {
+            Log.Error(LogChannels.Profile, "Boosters are sold by 1, 3 or 5, not {0}", count);
+            return null;
+        }
+        ZoneGMEvent? zoneEvent = _profile.GMEventManager.Zones.GetActive();
+        if (zoneEvent is null || _profile.GMEventManager.GetProgression(zoneEvent.EventId) is not { } progression)
+        {
+            Log.Error(LogChannels.Profile, "No active zone event to buy booster {0} from", boosterId);
+            return null;
+        }
+        (EventBoosterItem Item, EventShopItemSetting Setting) booster = GetBoosters().FirstOrDefault(b => b.Item.Id == boosterId);
+        if (booster.Item is null)
+        {
+            Log.Error(LogChannels.Profile, "The zone event does not sell booster {0}", boosterId);
+            return null;
+        }
+        long total = (long)booster.Item.Price * count;
+        if (total > int.MaxValue || !progression.HasEnoughCurrency((int)total))
+        {
+            Log.Warning(LogChannels.Profile, "Not enough event currency for {0} x {1}. Need {2}, Have {3}", count, boosterId, total, progression.GetCurrencyValue());
+            return null;
+        }
+        ICardInstance[][] packs;
+        try
+        {
+            packs = [.. Enumerable.Range(0, doubleDrop ? 2 : 1).Select(_ => DrawPack(booster.Setting, count))];
+        }
+        catch (Exception e) when (e is LootException or InvalidOperationException)
+        {
+            Log.Error(LogChannels.Profile, "The loot of booster {0} could not be drawn: {1}", boosterId, e.Message);
+            return null;
+        }
+        progression.DecreaseCurrency((int)total);
+        foreach (ICardInstance[] pack in packs)
+            _profile.Collection?.AddCards(pack);
+        _profile.GMEventManager.SaveProgress();
+        return packs;
+    }
+
+    /// <summary>One pack: a case of the booster's loot at random, the i-th card from its loot id at i modulo its length.</summary>
+    private ICardInstance[] DrawPack(EventShopItemSetting setting, int count)
+    {
+        if (setting.Loot is not { Length: > 0 } cases || cases.Any(c => c is not { Length: > 0 }))
+            throw new InvalidOperationException("The booster has no loot");
+        string[] chosen = cases[_profile.Random.Next(cases.Length)];
+        var cards = new ICardInstance[count];
+        for (int i = 0; i < count; i++)
+            cards[i] = _profile.LootSystem.GenerateCards(chosen[i % chosen.Length], 1, CurrencyAction.ZoneEventShop, null)[0].CardInstance;
+        return cards;
+    }
+}

@@ -1,0 +1,85 @@
+using Game.Tests.Profile;
+using Korv;
+using OstrelLog;
+
+namespace Game.Tests.Meta;
+
+/// <summary>The zone event's booster shop: what it lists and what a purchase takes and gives.</summary>
+public sealed class EventBoosterShopTests : IDisposable
+{
+    private const int EventId = 51;
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile = ProfileKit.New();
+    private readonly EventBoosterShop _shop;
+
+    public EventBoosterShopTests()
+    {
+        _profile.Data.Level = 10;
+        _shop = new EventBoosterShop(_profile);
+    }
+
+    public void Dispose() => _cards.Dispose();
+
+    private GMEventProgression StartEvent(int currency, params EventBoosterItem[] boosters)
+    {
+        var zone = new ZoneGMEvent { EventId = EventId, MinPlayerLevel = 1, MaxPlayerLevel = 100, SessionMapName = "Zone51/event", Boosters = [.. boosters] };
+        Deliver(GetGMEventsResult.Pack(1, [zone]));
+        GMEventProgression progression = GMEventProgression.Create(EventId, "ZoneGMEvent", 1, 1);
+        _profile.Data.GMEvents.Events[EventId] = progression;
+        if (currency > 0) progression.IncreaseCurrency(currency);
+        return progression;
+    }
+
+    private void EndEvent() => Deliver(GetGMEventsResult.Pack(2, []));
+
+    /// <summary>A server answer as the client hands it over: unpacked.</summary>
+    private void Deliver(GetGMEventsResult result)
+    {
+        result.Unpack();
+        _profile.GMEventManager.OnUpdateEvents(result);
+    }
+
+    [Fact]
+    public void The_shop_lists_the_known_priced_boosters_and_logs_an_unknown_one()
+    {
+        using var log = new LogCapture();
+        StartEvent(0, EventBoosterItem.Create("Zone51_Booster1", 10), EventBoosterItem.Create("Zone51_Booster9", 10),
+            EventBoosterItem.Create("Zone51_Booster2", 0), EventBoosterItem.Create("Zone51_Booster3", 25));
+        Assert.Equal(["Zone51_Booster1", "Zone51_Booster3"], _shop.GetBoosters().Select(b => b.Setting.Header));
+        Assert.Contains(log.Records, r => r.Level == LogLevel.Error && r.Line.Contains("Failed to get event shop settings for id: Zone51_Booster9"));
+    }
+
+    [Theory]
+    [InlineData(1, false, 1)]
+    [InlineData(3, true, 2)]
+    [InlineData(5, false, 1)]
+    public void A_purchase_takes_count_times_the_price_and_opens_its_packs(int count, bool doubleDrop, int packs)
+    {
+        GMEventProgression progression = StartEvent(100, EventBoosterItem.Create("Zone51_Booster2", 7));
+        int cards = _profile.Collection!.AllCards().Count();
+
+        ICardInstance[][] opened = _shop.Purchase("Zone51_Booster2", count, doubleDrop)!;
+
+        Assert.Equal(100 - 7 * count, progression.GetCurrencyValue());
+        Assert.Equal(packs, opened.Length);
+        Assert.All(opened, p => Assert.Equal(count, p.Length));
+        Assert.True(_profile.Collection.AllCards().Count() > cards);
+    }
+
+    [Fact]
+    public void A_shortfall_an_unsold_booster_or_count_and_an_ended_event_buy_nothing()
+    {
+        GMEventProgression progression = StartEvent(20, EventBoosterItem.Create("Zone51_Booster1", 10), EventBoosterItem.Create("Zone51_Booster2", 0));
+        int cards = _profile.Collection!.AllCards().Count();
+        Assert.Null(_shop.Purchase("Zone51_Booster1", 3));   // 30 > 20
+        Assert.Null(_shop.Purchase("Zone51_Booster2", 1));   // priced 0: not sold
+        Assert.Null(_shop.Purchase("Zone51_Booster4", 1));   // not in the event's list
+        Assert.Null(_shop.Purchase("Zone51_Booster1", 2));   // not a count on sale
+        Assert.Equal(20, progression.GetCurrencyValue());
+
+        EndEvent();   // the screen still shows the booster, the event is gone
+        Assert.Null(_shop.Purchase("Zone51_Booster1", 1));
+        Assert.Equal(20, progression.GetCurrencyValue());
+        Assert.Equal(cards, _profile.Collection.AllCards().Count());
+    }
+}
