@@ -104,4 +104,44 @@ public static class StatisticHelper
         if (creepSet is null || creepSet.Length == 0) return;
         map["creepSet"] = string.Join(",", creepSet.Select(id => id.Replace("_creep", string.Empty, StringComparison.Ordinal)));
     }
+
+    /// <summary>Whether any fusing card is of the base card's type.</summary>
+    public static KeyValuePair<string, object?> IsSpecialFuse(ICardInstance baseCard, ICardInstance[]? fusingCards) =>
+        new("isSpecialFuse", fusingCards?.Any(c => c.CardType?.Id == baseCard.CardType?.Id) ?? false);
+
+    /// <summary>Whether the item is a rune and the target already carries a rune of its type.</summary>
+    public static KeyValuePair<string, object?> IsInserted(ICardInstance item, ICardInstance target) =>
+        new("isInserted", item.Kind == CardInstanceKind.Rune &&
+            (target.Upgrades.ActiveRunes ?? []).Any(r => r is not null && r.CardTypeId == item.CardType?.Id));
+
+    public static KeyValuePair<string, object?> DeckCardsStatistic(IEnumerable<ICardInstance> deckCards) =>
+        new("deck", deckCards.Select(c => CardStatistic(c, null)).ToList());
+
+    /// <summary>A card's analytics description: its kind, type, rarity, level, experience, uses, shards and runes.</summary>
+    public static EventParams CardStatistic(ICardInstance card, string? isShared)
+    {
+        if (card.Kind == CardInstanceKind.Resource) return ResourceInfo(card.Resource);
+        var type = card.CardType;
+        var map = new EventParams
+        {
+            ["type"] = type?.Role is CardRole.FuseEnchant or CardRole.UseEnchant ? type.Role.ToString() : card.Kind.ToString(),
+            ["name"] = type?.Id,
+            ["rarity"] = card.Upgrades.Rarity,
+            ["level"] = card.FuseLevel,
+            ["xp"] = card.Upgrades.FuseExp,
+            ["count"] = card.Upgrades.UseCount,
+        };
+        if (!string.IsNullOrEmpty(isShared)) map["isShared"] = isShared;
+        if (card.IsShard && type is not null)
+        {
+            map["shards"] = card.ShardsCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
+                type.GetShardsForAssemble(card.Upgrades.Rarity).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var runes = (card.Upgrades.ActiveRunes ?? []).Where(r => r is not null).Select(r =>
+            r!.CardTypeId?.Replace("tower_rune", string.Empty, StringComparison.Ordinal).Replace("magic_rune", string.Empty, StringComparison.Ordinal) +
+            "(" + r.Rarity.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")").ToList();
+        if (runes.Count > 0) map["slots"] = runes;
+        return map;
+    }
 }

@@ -117,4 +117,54 @@ public sealed class StatisticHelperTests
         StatisticHelper.FillCreepSetStatistic(empty, null);
         Assert.Empty(empty);
     }
+
+    [Fact]
+    public void CardStatisticDescribesAShardWithRunesInSocketOrder()
+    {
+        var tower = new TowerCardType("fire_tower", "fire_tower", 90101) { ShardsForAssemble = 40 };
+        var shard = new TestCard(tower, rarity: 2, fuseLevel: 3, useCount: 5, shards: 12,
+            runes: [null, new ActiveRune { CardTypeId = "fire_tower_rune", Rarity = 1 }, null, new ActiveRune { CardTypeId = "speed_magic_rune", Rarity = 4 }]);
+        var map = StatisticHelper.CardStatistic(shard, "1");
+        Assert.Equal(["type", "name", "rarity", "level", "xp", "count", "isShared", "shards", "slots"], map.Keys);
+        Assert.Equal("Tower", map["type"]);
+        Assert.Equal("fire_tower", map["name"]);
+        Assert.Equal(2, map["rarity"]);
+        Assert.Equal(3, map["level"]);
+        Assert.Equal(5, map["count"]);
+        Assert.Equal("12/40", map["shards"]);
+        Assert.Equal(["fire_(1)", "speed_(4)"], Assert.IsType<List<string>>(map["slots"]));
+    }
+
+    [Fact]
+    public void CardStatisticOfAPlainCardAnEnchantAndAResource()
+    {
+        var plain = StatisticHelper.CardStatistic(new TestCard(new TowerCardType("ice_tower", "ice_tower", 90102)), null);
+        Assert.DoesNotContain("slots", plain.Keys);
+        Assert.DoesNotContain("isShared", plain.Keys);
+        Assert.DoesNotContain("shards", plain.Keys);
+
+        var enchant = new MagicCardType("xp_magic", "xp_magic", 90103) { Role = CardRole.FuseEnchant };
+        Assert.Equal("FuseEnchant", StatisticHelper.CardStatistic(new TestCard(enchant), null)["type"]);
+
+        var lumen = TestCard.Of(PlayerResource.CreateLumen(9));
+        Assert.Equal(["type", "resourceType", "amount"], StatisticHelper.CardStatistic(lumen, "1").Keys);
+        Assert.Equal("Lumen", StatisticHelper.CardId(lumen));
+        Assert.Equal("ice_tower", StatisticHelper.CardId(new TestCard(new TowerCardType("ice_tower", "ice_tower", 90102))));
+    }
+
+    [Fact]
+    public void SpecialFuseAndInsertedRuneFlags()
+    {
+        var fire = new TowerCardType("fire_tower", "fire_tower", 90101);
+        var ice = new TowerCardType("ice_tower", "ice_tower", 90102);
+        var rune = new RuneCardType("fire_tower_rune", "fire_tower_rune", 90104);
+        Assert.Equal(true, StatisticHelper.IsSpecialFuse(new TestCard(fire), [new TestCard(ice), new TestCard(fire)]).Value);
+        Assert.Equal(false, StatisticHelper.IsSpecialFuse(new TestCard(fire), [new TestCard(ice)]).Value);
+
+        var carrying = new TestCard(fire, runes: [new ActiveRune { CardTypeId = "fire_tower_rune", Rarity = 1 }]);
+        Assert.Equal(true, StatisticHelper.IsInserted(new TestCard(rune), carrying).Value);
+        Assert.Equal(false, StatisticHelper.IsInserted(new TestCard(rune), new TestCard(ice)).Value);
+        Assert.Equal(false, StatisticHelper.IsInserted(new TestCard(ice), carrying).Value);
+        Assert.Equal("deck", StatisticHelper.DeckCardsStatistic([new TestCard(fire), new TestCard(ice)]).Key);
+    }
 }
