@@ -144,4 +144,22 @@ public static class StatisticHelper
         if (runes.Count > 0) map["slots"] = runes;
         return map;
     }
+
+    /// <summary>
+    /// The pair unchanged; when it carries a parameter map and the group has a state, the map first
+    /// gets the opponent's id, level, ratings and whether it is a bot, where it lacks them.
+    /// </summary>
+    public static KeyValuePair<string, object?> CheckPvpOpponentStatistic(string key, object? value, MiningGroup? group, bool isBot)
+    {
+        if (group?.State is { } state && value is IDictionary<string, object?> map)
+        {
+            map.TryAdd("opponentID", group.OwnerPlayerId);
+            map.TryAdd("opponentLevel", state.OwnerLevel);
+            map.TryAdd("opponentRating", state.OwnerPvpRating);
+            map.TryAdd("opponentNRating", state.NormalizedOwnerPvpRating);
+            map.TryAdd("isBot", isBot);
+        }
+
+        return new KeyValuePair<string, object?>(key, value);
+    }
 }

@@ -167,4 +167,23 @@ public sealed class StatisticHelperTests
         Assert.Equal(false, StatisticHelper.IsInserted(new TestCard(ice), carrying).Value);
         Assert.Equal("deck", StatisticHelper.DeckCardsStatistic([new TestCard(fire), new TestCard(ice)]).Key);
     }
+
+    [Fact]
+    public void PvpOpponentEntriesAreAddedOnlyWhereTheMapLacksThem()
+    {
+        var group = new MiningGroup { OwnerPlayerId = 77, State = new MiningGroupState { OwnerLevel = 21, OwnerPvpRating = 1500, NormalizedOwnerPvpRating = 70.5 } };
+        var map = new EventParams { ["opponentLevel"] = 3 };
+        var pair = StatisticHelper.CheckPvpOpponentStatistic("battle", map, group, isBot: true);
+        Assert.Equal("battle", pair.Key);
+        Assert.Same(map, pair.Value);
+        Assert.Equal(["opponentLevel", "opponentID", "opponentRating", "opponentNRating", "isBot"], map.Keys);
+        Assert.Equal(3, map["opponentLevel"]);
+        Assert.Equal(77u, map["opponentID"]);
+        Assert.Equal(70.5, map["opponentNRating"]);
+
+        Assert.Equal("text", StatisticHelper.CheckPvpOpponentStatistic("battle", "text", group, false).Value);
+        var untouched = new EventParams();
+        StatisticHelper.CheckPvpOpponentStatistic("battle", untouched, null, false);
+        Assert.Empty(untouched);
+    }
 }
