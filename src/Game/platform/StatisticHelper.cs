@@ -162,4 +162,12 @@ public static class StatisticHelper
 
         return new KeyValuePair<string, object?>(key, value);
     }
+
+    /// <summary>During a battle, the key of the anomaly standing on the node, when there is one.</summary>
+    public static void FillNodeStatistic(EventParams map, Node? node) => FillNodeStatistic(map, node, EntityManager.Instance);
+
+    public static void FillNodeStatistic(EventParams map, Node? node, EntityManager? battle)
+    {
+        if (battle?.GetAnomalyInNode(node) is { } anomaly) map["anomaly"] = anomaly.Key;
+    }
 }

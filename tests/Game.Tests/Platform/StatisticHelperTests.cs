@@ -186,4 +186,13 @@ public sealed class StatisticHelperTests
         StatisticHelper.CheckPvpOpponentStatistic("battle", untouched, null, false);
         Assert.Empty(untouched);
     }
+
+    [Fact]
+    public void NoAnomalyIsReportedOutsideABattle()
+    {
+        var map = new EventParams();
+        StatisticHelper.FillNodeStatistic(map, new Node(), null);
+        StatisticHelper.FillNodeStatistic(map, null);
+        Assert.Empty(map);
+    }
 }
