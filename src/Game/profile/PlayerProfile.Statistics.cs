@@ -220,23 +220,12 @@ public sealed partial class PlayerProfile : IPlayerProfileStatistic
         return new KeyValuePair<string, object?>("nodes", nodes);
     }
 
-    public KeyValuePair<string, object?> DeckCardsStatistic()
-    {
-        Log.NotBuilt(LogChannels.Profile, "The deck's analytics description");
-        return new KeyValuePair<string, object?>("deck", null);
-    }
+    public KeyValuePair<string, object?> DeckCardsStatistic() =>
+        StatisticHelper.DeckCardsStatistic(Collection?.GetCardsInDeck() ?? []);
 
-    public KeyValuePair<string, object?> BaseCardStatistic(ICardInstance card)
-    {
-        Log.NotBuilt(LogChannels.Profile, "The card's analytics description");
-        return new KeyValuePair<string, object?>("card", null);
-    }
+    public KeyValuePair<string, object?> BaseCardStatistic(ICardInstance card) => new("baseCard", StatisticHelper.CardStatistic(card, null));
 
-    public KeyValuePair<string, object?> FusingCardStatistic(ICardInstance card)
-    {
-        Log.NotBuilt(LogChannels.Profile, "The fused card's analytics description");
-        return new KeyValuePair<string, object?>("card", null);
-    }
+    public KeyValuePair<string, object?> FusingCardStatistic(ICardInstance card) => new("fusingCard", StatisticHelper.CardStatistic(card, null));
 
     public Dictionary<string, object?> RevenueStatistic()
     {
