@@ -6,43 +6,30 @@ using Korv.UserInterface;
 
 namespace Game.Tests.UserInterface;
 
-/// <summary>A list that pages around at both ends, pricing each card by its place.</summary>
-public sealed class RingSource(params ICardInstance[] cards) : IInfoCardCardSwipe
+/// <summary>A list that pages around at both ends, pricing each entry by its place.</summary>
+public abstract class Ring<T>(int basePrice, ResourceTypes currency, T[] entries) where T : class
 {
-    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => At(card, -1);
+    public SwipeData<T> GetPrevCard(T card) => At(card, -1);
 
-    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => At(card, 1);
+    public SwipeData<T> GetNextCard(T card) => At(card, 1);
 
-    private SwipeData<ICardInstance> At(ICardInstance card, int step)
+    private SwipeData<T> At(T card, int step)
     {
-        int i = Array.IndexOf(cards, card);
-        if (cards.Length < 2 || i < 0)
+        int i = Array.IndexOf(entries, card);
+        if (entries.Length < 2 || i < 0)
         {
-            return new SwipeData<ICardInstance>();
+            return new SwipeData<T>();
         }
-        int j = (i + step + cards.Length) % cards.Length;
-        return new SwipeData<ICardInstance> { Card = cards[j], Price = 100 + j, Currency = ResourceTypes.Lumen };
+        int j = (i + step + entries.Length) % entries.Length;
+        return new SwipeData<T> { Card = entries[j], Price = basePrice + j, Currency = currency };
     }
 }
 
-/// <summary>Shop boosters that page around at both ends, pricing each by its place.</summary>
-public sealed class BoosterRing(params ShopItemSetting[] boosters) : IInfoCardBoosterSwipe
-{
-    public SwipeData<ShopItemSetting> GetPrevCard(ShopItemSetting card) => At(card, -1);
+/// <summary>Cards priced 100 on from their place, in Lumen.</summary>
+public sealed class RingSource(params ICardInstance[] cards) : Ring<ICardInstance>(100, ResourceTypes.Lumen, cards), IInfoCardCardSwipe;
 
-    public SwipeData<ShopItemSetting> GetNextCard(ShopItemSetting card) => At(card, 1);
-
-    private SwipeData<ShopItemSetting> At(ShopItemSetting booster, int step)
-    {
-        int i = Array.IndexOf(boosters, booster);
-        if (boosters.Length < 2 || i < 0)
-        {
-            return new SwipeData<ShopItemSetting>();
-        }
-        int j = (i + step + boosters.Length) % boosters.Length;
-        return new SwipeData<ShopItemSetting> { Card = boosters[j], Price = 200 + j, Currency = ResourceTypes.Premium };
-    }
-}
+/// <summary>Shop boosters priced 200 on from their place, in gems.</summary>
+public sealed class BoosterRing(params ShopItemSetting[] boosters) : Ring<ShopItemSetting>(200, ResourceTypes.Premium, boosters), IInfoCardBoosterSwipe;
 
 /// <summary>Paging the infocard by dragging: the neighbours, the wrap at both ends, the thresholds and what stops a swipe.</summary>
 public sealed class InfocardSwipeTests : IDisposable
