@@ -157,6 +157,9 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         set => _sessionManager = value;
     }
 
+    /// <summary>Installs the social network in place of the one start-up makes (a test's own).</summary>
+    internal void SetFacebookPlatform(FacebookPlatform? platform) => _facebookPlatform = platform;
+
     /// <summary>Installs the profile that start-up has loaded (or a replacement from the server).</summary>
     internal void SetPlayerProfile(PlayerProfile? profile)
     {

@@ -6,24 +6,30 @@ using Korv.UserInterface;
 
 namespace Game.Tests.UserInterface;
 
-/// <summary>A list that pages around at both ends, pricing each card by its place.</summary>
-public sealed class RingSource(params ICardInstance[] cards) : IInfoCardCardSwipe
+/// <summary>A list that pages around at both ends, pricing each entry by its place.</summary>
+public abstract class Ring<T>(int basePrice, ResourceTypes currency, T[] entries) where T : class
 {
-    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => At(card, -1);
+    public SwipeData<T> GetPrevCard(T card) => At(card, -1);
 
-    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => At(card, 1);
+    public SwipeData<T> GetNextCard(T card) => At(card, 1);
 
-    private SwipeData<ICardInstance> At(ICardInstance card, int step)
+    private SwipeData<T> At(T card, int step)
     {
-        int i = Array.IndexOf(cards, card);
-        if (cards.Length < 2 || i < 0)
+        int i = Array.IndexOf(entries, card);
+        if (entries.Length < 2 || i < 0)
         {
-            return new SwipeData<ICardInstance>();
+            return new SwipeData<T>();
         }
-        int j = (i + step + cards.Length) % cards.Length;
-        return new SwipeData<ICardInstance> { Card = cards[j], Price = 100 + j, Currency = ResourceTypes.Lumen };
+        int j = (i + step + entries.Length) % entries.Length;
+        return new SwipeData<T> { Card = entries[j], Price = basePrice + j, Currency = currency };
     }
 }
+
+/// <summary>Cards priced 100 on from their place, in Lumen.</summary>
+public sealed class RingSource(params ICardInstance[] cards) : Ring<ICardInstance>(100, ResourceTypes.Lumen, cards), IInfoCardCardSwipe;
+
+/// <summary>Shop boosters priced 200 on from their place, in gems.</summary>
+public sealed class BoosterRing(params ShopItemSetting[] boosters) : Ring<ShopItemSetting>(200, ResourceTypes.Premium, boosters), IInfoCardBoosterSwipe;
 
 /// <summary>Paging the infocard by dragging: the neighbours, the wrap at both ends, the thresholds and what stops a swipe.</summary>
 public sealed class InfocardSwipeTests : IDisposable
@@ -234,6 +240,63 @@ public sealed class InfocardSwipeTests : IDisposable
         Assert.Equal(0.65f, sides, 3);
         (centre, sides) = NewInfocard.SwipeScales(1280f, 1280f);
         Assert.Equal((0.3f, 1f), (centre, sides));
+    }
+
+    private NewInfocard OpenBooster(ShopItemSetting booster, IInfoCardBoosterSwipe source)
+    {
+        Ui.ShowWindow(new InfocardWindowContext(booster, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown) { BoosterSwipe = source });
+        NewInfocard window = _kit.Window;
+        window.Pointer = _pointer;
+        return window;
+    }
+
+    [Fact]
+    public void A_booster_infocard_pages_through_its_boosters_both_ways_and_takes_each_ones_price()
+    {
+        ShopItemSetting[] boosters =
+        [
+            new() { Header = "common_booster", TitleKey = "common_booster_title" },
+            new() { Header = "rare_booster", TitleKey = "rare_booster_title" },
+            new() { Header = "epic_booster", TitleKey = "epic_booster_title" },
+        ];
+        NewInfocard window = OpenBooster(boosters[0], new BoosterRing(boosters));
+        Assert.Same(boosters[1], window.RightView!.Booster);
+        Assert.Same(boosters[2], window.LeftView!.Booster);
+        Assert.True(window.CanSwipe());
+
+        Drag(window, -300);
+        Settle(window);
+        Assert.Same(boosters[1], window.CurrentView!.Booster);
+        Assert.Same(boosters[2], window.RightView!.Booster);
+        Assert.Same(boosters[0], window.LeftView!.Booster);
+        Assert.Equal(201, window.Context!.CardPrice);
+        Assert.Equal(ResourceTypes.Premium, window.Context.Currency);
+        Assert.True(Ui.EnableInput);
+
+        // Back past the first: the last one, and the side faces follow.
+        Drag(window, 300);
+        Settle(window);
+        Drag(window, 300);
+        Settle(window);
+        Assert.Same(boosters[2], window.CurrentView!.Booster);
+        Assert.Same(boosters[0], window.RightView!.Booster);
+        Assert.Same(boosters[1], window.LeftView!.Booster);
+        Assert.Equal(202, window.Context.CardPrice);
+    }
+
+    [Fact]
+    public void A_lone_booster_or_one_without_a_source_does_not_page()
+    {
+        var only = new ShopItemSetting { Header = "rare_booster", TitleKey = "rare_booster_title" };
+        NewInfocard window = OpenBooster(only, new BoosterRing(only));
+        Assert.False(window.CanSwipe());
+        Drag(window, -300);
+        Assert.False(window.InSwipe);
+        Assert.Same(only, window.CurrentView!.Booster);
+        Ui.CloseWindow();
+
+        Ui.ShowWindow(new InfocardWindowContext(only, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown));
+        Assert.False(_kit.Window.CanSwipe());
     }
 }
 

@@ -168,4 +168,68 @@ public sealed class ProfileWindowTests : IDisposable
         dialog.OnCancel();
         Assert.Equal("Owl 9", _profile.PlayerName);
     }
+    /// <summary>A social network whose sign-in and user look-ups answer as the test says.</summary>
+    private sealed class FakeSocial(bool signs, string? id, string? userName) : FacebookPlatform
+    {
+        private readonly User _user = new(signs, id);
+        public readonly List<string> Looked = [];
+
+        private sealed class User(bool signs, string? userId) : FacebookLocalUser
+        {
+            public override string? Token { get; set; }
+            public override bool underage => false;
+            public override void UpdateUserName() { }
+            public override void UpdateUserImage() { }
+            public override void SelectFriends(Action<FacebookUser[]>? callback) => callback?.Invoke([]);
+            public override void Logout() => _authenticated = false;
+            public override void LoadFriends(Action<bool>? callback) => callback?.Invoke(true);
+
+            public override void Authenticate(Action<bool>? callback)
+            {
+                _authenticated = signs;
+                if (signs) id = userId;
+                callback?.Invoke(signs);
+            }
+        }
+
+        public override FacebookLocalUser localUser => _user;
+        public override string? CurrentToken => null;
+        public override void Init(Action<bool>? callback) => callback?.Invoke(true);
+        public override void LoadUserImage(string id, Action<bool, Engine.Texture2D?> callback) => callback(false, null);
+        public override void PostFeed(string link, string linkName, string linkCaption, string linkDescription, string picture, Action<bool>? callback) => callback?.Invoke(false);
+
+        public override void LoadUser(string id, Action<FacebookUser> callback)
+        {
+            Looked.Add(id);
+            callback(new FacebookUser { id = id, userName = userName });
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "fb-77", "Ada Lovelace", "Ada Lovelace", false)]
+    [InlineData(true, "fb-77", "", "Player 7", false)]
+    [InlineData(false, "fb-77", "Ada Lovelace", "Player 7", true)]
+    public void Signing_in_from_the_name_dialog_fills_in_the_social_users_name(bool signs, string id, string socialName, string expected, bool loginStaysActive)
+    {
+        var social = new FakeSocial(signs, id, socialName);
+        Core.Instance!.SetFacebookPlatform(social);
+        ChangeUsernameModalWindow dialog = Modal.ChangeUsernameModalWindow!;
+        dialog.Show();
+        Assert.True(dialog._loginButton!.Active);
+
+        dialog.OnLogin();
+
+        Assert.Equal(expected, dialog.Input!.Value);
+        Assert.Equal(loginStaysActive, dialog._loginButton.Active);
+        Assert.Equal(signs ? [id] : [], social.Looked);
+        // The name is the player's only once confirmed.
+        Assert.Equal("Player 7", _profile.PlayerName);
+        dialog.OnOK();
+        Assert.Equal(expected, _profile.PlayerName);
+
+        // Signed in already: the button does nothing more.
+        dialog.Show();
+        dialog.OnLogin();
+        Assert.Equal(signs ? [id] : [], social.Looked);
+    }
 }

@@ -314,7 +314,14 @@ public sealed partial class NewInfocard
         context.CardPrice = _centerView.Price;
         context.Currency = _centerView.Currency;
         context.PreCloseCallback = _centerView.PreCloseCallback;
-        if (recycled is not null && _centerView.CardInstance is { } shown && GetNextCard(!toLeft, shown) is { Card: { } card } data)
+        if (context.Booster is not null)
+        {
+            if (recycled is not null && _centerView.Booster is { } booster && GetNextBooster(!toLeft, booster) is { Card: { } next } boosterData)
+            {
+                FillBoosterSide(recycled, boosterData, next);
+            }
+        }
+        else if (recycled is not null && _centerView.CardInstance is { } shown && GetNextCard(!toLeft, shown) is { Card: { } card } data)
         {
             FillSide(recycled, data, card, context);
         }
@@ -396,8 +403,23 @@ public sealed partial class NewInfocard
         {
             return false;
         }
+        if (context.Booster is not null)
+        {
+            return _centerView?.Booster is { } booster && GetNextBooster(true, booster)?.Card is not null
+                && context.BoosterSwipe is not null && !_needTweakingSwipe;
+        }
         return _centerView?.CardInstance is { } card && context.CardSwipe is not null && !_needTweakingSwipe
             && context.ViewMode == ViewMode.Info && GetNextCard(true, card)?.Card is not null;
+    }
+
+    /// <summary>Asks the booster source for the booster towards the left face (the previous one) or the right face (the next).</summary>
+    public SwipeData<ShopItemSetting>? GetNextBooster(bool toLeft, ShopItemSetting? booster)
+    {
+        if (Context?.BoosterSwipe is not { } source || booster is null)
+        {
+            return null;
+        }
+        return toLeft ? source.GetPrevCard(booster) : source.GetNextCard(booster);
     }
 
     /// <summary>Asks the card source for the neighbour towards the left face (the previous card) or the right face (the next).</summary>

@@ -355,10 +355,10 @@ public sealed partial class NewInfocard : TitledWindow<InfocardWindowContext>
     {
         Enable();
         _centerView?.SetBooster(booster);
-        if (Context?.BoosterSwipe is { } source)
+        if (Context?.BoosterSwipe is not null)
         {
-            if (_rightView is not null && source.GetNextCard(booster) is { Card: { } next } right) FillBoosterSide(_rightView, right, next);
-            if (_leftView is not null && source.GetPrevCard(booster) is { Card: { } prev } left) FillBoosterSide(_leftView, left, prev);
+            if (_rightView is not null && GetNextBooster(false, booster) is { Card: { } next } right) FillBoosterSide(_rightView, right, next);
+            if (_leftView is not null && GetNextBooster(true, booster) is { Card: { } prev } left) FillBoosterSide(_leftView, left, prev);
             PlaceViewsAtRest();
         }
         SetMode(Context?.ViewMode ?? ViewMode.Info);

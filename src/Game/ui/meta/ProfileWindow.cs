@@ -301,13 +301,27 @@ public sealed class ChangeUsernameModalWindow : UIControllerSubordinate<ModalCon
         if (_loginButton is not null) _loginButton.Active = Core.FacebookPlatform?.IsLoggedIn != true;
     }
 
-    /// <summary>Signs in to the social network when nobody is signed in; once signed in the log-in button goes inactive.</summary>
+    /// <summary>
+    /// Signs in to the social network when nobody is signed in; once the signed-in user's profile
+    /// has come, the input takes that user's name and the log-in button goes inactive.
+    /// </summary>
     public void OnLogin()
     {
         if (Core.FacebookPlatform is not { IsLoggedIn: false } social) return;
         SharingHelper.CheckFbAuth(social, ok =>
         {
-            if (ok && _loginButton is not null) _loginButton.Active = false;
+            if (!ok) return;
+            if (social.localUser.id is not { Length: > 0 } id)
+            {
+                if (_loginButton is not null) _loginButton.Active = false;
+                return;
+            }
+            social.LoadUser(id, user =>
+            {
+                // A user without a name leaves what the player typed.
+                if (_input is not null && !string.IsNullOrWhiteSpace(user?.userName)) _input.Value = user.userName;
+                if (_loginButton is not null) _loginButton.Active = false;
+            });
         });
     }
 

@@ -319,6 +319,20 @@ public sealed class WindowController : UIController
         return VictoryWindow;
     }
 
+    /// <summary>
+    /// Opens a bonus chest of possible cards: reports the chest and its loot to statistics and
+    /// deals it in the chest window; closing the window counts a chest opened for the tasks.
+    /// </summary>
+    public void ShowChest(List<Korv.BonusLootCard> loot, Action? onCardTaken)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        if (TakeCardWindow is null) return;
+        Ui.PlaySound("sunduk_click");
+        Korv.Core.PlayerProfile?.StatisticProvider?.BonusChestOpenedEvent(loot);
+        TakeCardWindow.Show(new TakeCardWindowContext(loot, Korv.LootType.BOOSTER, null, true,
+            static () => Korv.Core.PlayerProfile?.TaskManager.OpenChest(), onCardTaken));
+    }
+
     /// <summary>The window registered for the context's exact class, or null.</summary>
     public IWindowWithContext? WindowFor(Type contextType) => _contextCache.GetValueOrDefault(contextType);
 
