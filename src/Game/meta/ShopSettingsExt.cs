@@ -89,15 +89,7 @@ public static class ShopSettingsExt
             return null;
         }
         int price = isBulk ? item.bulkPrice : item.price;
-        PlayerProfileResources resources = profile.Resources ?? throw new InvalidOperationException("The profile has no resources");
-        bool paid = price >= 0 && item.resourceType switch
-        {
-            ResourceTypes.Premium or ResourceTypes.Lumen => resources.SafeGetResource(item.resourceType) >= price
-                && resources.PurchaseItem(item.resourceType, price, CurrencyAction.PurchaseLootbox),
-            ResourceTypes.Essence => resources.PurchaseItem(item.essenceType, price, CurrencyAction.PurchaseLootbox),
-            _ => false,
-        };
-        if (!paid)
+        if (!ShopPayment.TryPay(profile, item.resourceType, item.essenceType, price, CurrencyAction.PurchaseLootbox))
         {
             Log.Error(LogChannels.Purchases, "Loot box {0} is not bought: {1} {2} is not paid", item.lootBoxId, price, item.resourceType);
             return null;
@@ -139,15 +131,7 @@ public static class ShopItemSettingExt
             return null;
         }
         int price = PriceOf(setting, count);
-        PlayerProfileResources resources = profile.Resources ?? throw new InvalidOperationException("The profile has no resources");
-        bool paid = price >= 0 && setting.Currency switch
-        {
-            ResourceTypes.Premium or ResourceTypes.Lumen => resources.SafeGetResource(setting.Currency) >= price
-                && resources.PurchaseItem(setting.Currency, price, CurrencyAction.Purchase),
-            ResourceTypes.Essence => resources.PurchaseItem(setting.EssenceCurrency, price, CurrencyAction.Purchase),
-            _ => false,
-        };
-        if (!paid)
+        if (!ShopPayment.TryPay(profile, setting.Currency, setting.EssenceCurrency, price, CurrencyAction.Purchase))
         {
             Log.Error(LogChannels.Purchases, "Booster {0} is not bought: {1} {2} is not paid", setting.Header, price, setting.Currency);
             return null;
@@ -159,5 +143,25 @@ public static class ShopItemSettingExt
             cards.Add(profile.CreateRandomCard(setting.BonusLootId, CurrencyAction.Purchase));
         profile.Collection?.AddCards(cards);
         return [.. cards];
+    }
+}
+
+/// <summary>The payment of the loot-box and booster shops.</summary>
+internal static class ShopPayment
+{
+    /// <summary>
+    /// Spends a price of 0 or more in Premium, Lumen or quality-0 essence of the type; false, with
+    /// nothing spent, for a negative price, another currency or a balance below the price.
+    /// </summary>
+    public static bool TryPay(PlayerProfile profile, ResourceTypes currency, EssenceTypes essence, int price, CurrencyAction action)
+    {
+        PlayerProfileResources resources = profile.Resources ?? throw new InvalidOperationException("The profile has no resources");
+        return price >= 0 && currency switch
+        {
+            ResourceTypes.Premium or ResourceTypes.Lumen => resources.SafeGetResource(currency) >= price
+                && resources.PurchaseItem(currency, price, action),
+            ResourceTypes.Essence => resources.PurchaseItem(essence, price, action),
+            _ => false,
+        };
     }
 }
