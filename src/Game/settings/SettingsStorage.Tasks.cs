@@ -2,9 +2,9 @@ namespace Korv;
 
 /// <summary>
 /// The registry's own task, reward and hint tables: achievements and their platform records,
-/// quests, jobs, PvP and league rewards; the tutorial hints' rows are in data/tables. The task and reward rows
-/// join with the task and reward work; until then these steps run in their place in the build and add
-/// nothing.
+/// quests, jobs, PvP and league rewards; the tutorial hints' rows are in data/tables. The task and
+/// reward steps run in their place in the build and hold no rows (each says so through
+/// <c>TableNotBuilt</c>).
 /// </summary>
 public static partial class SettingsStorage
 {
