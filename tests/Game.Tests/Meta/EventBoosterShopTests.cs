@@ -56,14 +56,15 @@ public sealed class EventBoosterShopTests : IDisposable
     public void A_purchase_takes_count_times_the_price_and_opens_its_packs(int count, bool doubleDrop, int packs)
     {
         GMEventProgression progression = StartEvent(100, EventBoosterItem.Create("Zone51_Booster2", 7));
-        int cards = _profile.Collection!.AllCards().Count();
 
         ICardInstance[][] opened = _shop.Purchase("Zone51_Booster2", count, doubleDrop)!;
 
         Assert.Equal(100 - 7 * count, progression.GetCurrencyValue());
         Assert.Equal(packs, opened.Length);
         Assert.All(opened, p => Assert.Equal(count, p.Length));
-        Assert.True(_profile.Collection.AllCards().Count() > cards);
+        // Every drawn card is in the collection (a drawn shard may join a stack already owned, so
+        // the number of entries need not grow).
+        Assert.All(opened.SelectMany(p => p), c => Assert.Contains(_profile.Collection!.AllCards(), o => o.CardType?.Id == c.CardType?.Id));
     }
 
     [Fact]
