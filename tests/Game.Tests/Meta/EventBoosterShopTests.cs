@@ -63,8 +63,10 @@ public sealed class EventBoosterShopTests : IDisposable
         Assert.Equal(packs, opened.Length);
         Assert.All(opened, p => Assert.Equal(count, p.Length));
         // Every drawn card is in the collection (a drawn shard may join a stack already owned, so
-        // the number of entries need not grow).
-        Assert.All(opened.SelectMany(p => p), c => Assert.Contains(_profile.Collection!.AllCards(), o => o.CardType?.Id == c.CardType?.Id));
+        // the number of entries need not grow); a drawn resource (essence, a currency) goes to the
+        // purse instead and is no card of the collection.
+        Assert.All(opened.SelectMany(p => p).Where(c => c.CardType != null),
+            c => Assert.Contains(_profile.Collection!.AllCards(), o => o.CardType?.Id == c.CardType?.Id));
     }
 
     [Fact]
