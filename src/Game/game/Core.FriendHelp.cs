@@ -9,9 +9,12 @@ public partial class Core
     /// Plays a friend's help request: refused with an alert once today's helps are used up;
     /// otherwise the request's data is fetched from the server (an alert when there is no answer,
     /// an alert and the request's mail removed when it has expired) and the help battle starts on
-    /// the friend point at the friend's level with the friend's lent cards.
+    /// the friend point at the friend's level with the friend's lent cards. Help data that names no
+    /// point of this map, decks outside the game's sizes or no cards gets the fetch-error alert.
+    /// <paramref name="onExpired"/> runs after an expired request's mail was removed,
+    /// <paramref name="beforeBattle"/> just before the help battle starts (the mailbox closes).
     /// </summary>
-    public void HelpFriend(FriendHelpMessage msg)
+    public void HelpFriend(FriendHelpMessage msg, Action? onExpired = null, Action? beforeBattle = null)
     {
         ArgumentNullException.ThrowIfNull(msg);
         PlayerProfile profile = _playerProfile ?? throw new InvalidOperationException("No player profile");
@@ -29,8 +32,11 @@ public partial class Core
             modal.Alert(ModalWindows.Keys.WarningTitle, text, null);
             return;
         }
+        WaiterScreenController? waiter = Ui.Get<WaiterScreenController>();
+        waiter?.Show(true);
         client.FetchFriendHelpData(helpId, result =>
         {
+            waiter?.Hide();
             if (result is null)
             {
                 modal.Alert(ModalWindows.Keys.WarningTitle, ModalWindows.Keys.FetchFriendHelpError, null);
@@ -44,6 +50,7 @@ public partial class Core
                     profile.ChangeListener?.UpdateUIMessages();
                 }
                 profile.SaveLocalDeferred();
+                onExpired?.Invoke();
                 return;
             }
             if (profile.LoadFriendHelpData(result.Data) is not { } container)
@@ -51,7 +58,28 @@ public partial class Core
                 Log.Error(LogChannels.Profile, "Failed to load friend help data, id={0}", helpId);
                 return;
             }
+            if (FriendHelpDataFault(profile, container) is { } fault)
+            {
+                Log.Warning(LogChannels.Profile, "Friend help data {0} refused: {1}", helpId, fault);
+                modal.Alert(ModalWindows.Keys.WarningTitle, ModalWindows.Keys.FetchFriendHelpError, null);
+                return;
+            }
+            beforeBattle?.Invoke();
             SessionFlow?.GoToFriendHelpSession(container, helpId, msg.PlayerLevel, msg.PlayerId);
         });
+    }
+
+    /// <summary>Why help data cannot be played here, or null: its point must be one of this map, its decks within the game's sizes, its cards there.</summary>
+    public static string? FriendHelpDataFault(PlayerProfile profile, FriendHelpContainer container)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        ArgumentNullException.ThrowIfNull(container);
+        if (container.State?.PointName is not { Length: > 0 } point || profile.WorldMapInfo?.TryGetPoint(point, out _) != true)
+            return "its point is not on this map";
+        if (container.TowerDeckSize is < 1 or > PlayerProfileCardCollection.MaxTowerDeckSize
+            || container.MagicDeckSize is < 0 or > PlayerProfileCardCollection.MaxMagicDeckSize)
+            return "its deck sizes are out of range";
+        if (container.Collection is not { Count: > 0 }) return "it lends no cards";
+        return null;
     }
 }

@@ -16,4 +16,15 @@ public partial class Core
         TimeSpan remaining = moment - profile.CurrentTime;
         return remaining <= TimeSpan.Zero ? "0:00" : TextManager.LocalizeTimeSpan(remaining);
     }
+
+    /// <summary>How long ago the moment was on the profile's clock ("5m ago"); "--:--" without a valid profile.</summary>
+    public static string GetStringAgo(DateTime moment)
+    {
+        if (PlayerProfile is not { IsValid: true } profile) return "--:--";
+        TimeSpan passed = profile.CurrentTime - moment;
+        if (passed < TimeSpan.Zero) passed = TimeSpan.Zero;
+        return TextManager.ParseAndFormat(TimeAgoKey, TextManager.LocalizeTimeSpan(passed));
+    }
+
+    public const string TimeAgoKey = "time_ago";
 }

@@ -73,6 +73,24 @@ public sealed partial class PlayerProfile
         ChangeListener?.UpdateUIMessages();
     }
 
+    /// <summary>
+    /// Whether a reward letter carries the currency of an event that no longer runs: its event id
+    /// (kept in the resource kind) is neither the active zone event's nor a held roll event's that
+    /// is switched on and running now. Such a letter could pay nothing useful and leaves the mailbox;
+    /// every other reward letter stays until taken, however old.
+    /// </summary>
+    public bool IsRewardOfEndedEvent(RewardMessage msg)
+    {
+        ArgumentNullException.ThrowIfNull(msg);
+        if (msg.PlayerResource?.Type is not { Type: ResourceTypes.EventCurrency } kind) return false;
+        int eventId = kind.CrystalLevel;
+        if (GMEventManager.Zones.GetActive() is { } zone && zone.EventId == eventId) return false;
+        DateTime now = CurrentTime;
+        bool rollRuns = GMEventManager.FindEvent(e => e is RollGMEvent && e.EventId == eventId && e.Enabled
+            && e.StartTime <= now && now < e.EndTime) is not null;
+        return !rollRuns;
+    }
+
     /// <summary>Removes this very entry; false when it is not in the mailbox. Neither saves nor notifies.</summary>
     public bool RemoveMessage(StoredUiMessage msg)
     {

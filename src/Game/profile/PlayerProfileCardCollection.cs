@@ -101,8 +101,8 @@ public interface ICardCollection
 /// </summary>
 public sealed partial class PlayerProfileCardCollection : ICardCollection
 {
-    private const int MaxTowerDeckSize = 8;
-    private const int MaxMagicDeckSize = 4;
+    public const int MaxTowerDeckSize = 8;
+    public const int MaxMagicDeckSize = 4;
     private const int BaseRuneInventory = 15;
     private const int BaseOtherInventory = 30;
     private const int SlotsPerInventoryUnit = 5;

@@ -91,8 +91,8 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdateUIMessages()
     {
-        NotBuilt("The mailbox");
         Hud?.UpdateMailCounter();
+        Ui.Get<WindowController>()?.Mailbox?.UpdateMailbox();
     }
 
     public void UpdatePlayerName(string? name) => Hud?.SetPlayerName(name);

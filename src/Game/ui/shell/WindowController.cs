@@ -184,6 +184,7 @@ public sealed class WindowController : UIController
         ("Windows/SimpleLootWindow", typeof(SimpleLootWindowController), WindowTitles.SimpleLoot),
         ("Windows/EssencesInventory", typeof(EssencesInventory), WindowTitles.Essences),
         ("Windows/ProfileWindow", typeof(ProfileWindowController), ProfileWindowController.Keys.Title),
+        ("Windows/Mailbox", typeof(Mailbox), Mailbox.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -205,6 +206,10 @@ public sealed class WindowController : UIController
     public SimpleLootWindowController? SimpleLootWindow { get; private set; }
     public EssencesInventory? EssencesInventory { get; private set; }
     public ProfileWindowController? ProfileWindow { get; private set; }
+    public Mailbox? Mailbox { get; private set; }
+
+    /// <summary>The mailbox's details panel, outside the stack: the mailbox and its rows show and hide it.</summary>
+    public MailboxPopUp? MailboxPopUp { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -230,6 +235,7 @@ public sealed class WindowController : UIController
             if (TakeCardWindow is { } chest) yield return chest;
             if (VictoryWindow is { } victory) yield return victory;
             if (LevelUpScreen is { } levelUp) yield return levelUp;
+            if (MailboxPopUp is { } popUp) yield return popUp;
         }
     }
 
@@ -271,6 +277,13 @@ public sealed class WindowController : UIController
         SimpleLootWindow = CreateAndRegister<SimpleLootWindowController>(WindowTable[13].Template);
         EssencesInventory = CreateAndRegister<EssencesInventory>(WindowTable[14].Template);
         ProfileWindow = CreateAndRegister<ProfileWindowController>(WindowTable[15].Template);
+        Mailbox = CreateAndRegister<Mailbox>(WindowTable[16].Template);
+        var popUpObj = new SceneObject("MailboxPopUp");
+        popUpObj.Transform.SetParent(Transform, false);
+        popUpObj.Layer = SceneObject.Layer;
+        MailboxPopUp = popUpObj.AddComponent<MailboxPopUp>();
+        MailboxPopUp.Controller = this;
+        popUpObj.SetActive(false);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

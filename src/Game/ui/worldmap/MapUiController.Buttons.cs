@@ -63,7 +63,7 @@ public sealed partial class MapUiController
         (_cardsButton, GameBonus.UnlockCollection, ButtonKeys.CollectionLocked, true),
         (_shopButton, GameBonus.UnlockShop, ButtonKeys.ShopLocked, false),
         (_tasksButton, GameBonus.UnlockQuests, ButtonKeys.QuestsLocked, false),
-        (_mailButton, GameBonus.UnlockMail, ButtonKeys.MailLocked, false),
+        (_mailButton, GameBonus.UnlockMail, ButtonKeys.MailLocked, true),
         (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked, false),
         (_leaguesButton, GameBonus.UnlockLeagues, ButtonKeys.LeaguesLocked, false),
     ];
@@ -77,6 +77,7 @@ public sealed partial class MapUiController
     private void BindFeatureButtons()
     {
         ScreenWidgets.Bind(_cardsButton?.GetComponent<UIButton>(), ShowCollection);
+        ScreenWidgets.Bind(_mailButton?.GetComponent<UIButton>(), ShowMailbox);
         ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
         ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
         ScreenWidgets.Bind(_nextPointButton?.GetComponent<UIButton>(), GoToNextActivePoint);
@@ -124,6 +125,18 @@ public sealed partial class MapUiController
         Color color = locked ? LockedButtonColor : WorldMapLayout.HudAccentColor;
         body.Color = color;
         if (button.GetComponent<UIButton>() is { } control && ReferenceEquals(control.TweenTarget, body)) control.DefaultColor = color;
+    }
+
+    /// <summary>Opens the mailbox once mail is unlocked; a second press while it shows closes it.</summary>
+    public void ShowMailbox()
+    {
+        if (!IsUnlocked(GameBonus.UnlockMail)) return;
+        if (Ui.Get<WindowController>()?.Mailbox is { Enabled: true })
+        {
+            CloseMailbox();
+            return;
+        }
+        Ui.ShowWindow(new MailboxWindowContext());
     }
 
     /// <summary>Opens the player's card (the profile window).</summary>
