@@ -34,4 +34,21 @@ public sealed class CoreFriendHelpTests : IDisposable
         Assert.Equal(1, modal.QueuedCount);
         Assert.Null(core.Session);
     }
+
+    [Theory]
+    [InlineData("Zone01_Start/rPvE", 5, 2, 3, null)]
+    [InlineData("Zone99/elsewhere", 5, 2, 3, "its point is not on this map")]
+    [InlineData("Zone01_Start/rPvE", 0, 2, 3, "its deck sizes are out of range")]
+    [InlineData("Zone01_Start/rPvE", 9, 2, 3, "its deck sizes are out of range")]
+    [InlineData("Zone01_Start/rPvE", 5, 5, 3, "its deck sizes are out of range")]
+    [InlineData("Zone01_Start/rPvE", 5, 2, 0, "it lends no cards")]
+    public void Help_data_plays_only_with_a_point_of_this_map_decks_in_range_and_cards(string point, int towers, int magic, int cards, string? fault)
+    {
+        using IDisposable types = Game.Tests.Profile.ProfileKit.Cards();
+        PlayerProfile profile = Game.Tests.Profile.ProfileKit.New();
+        var lent = Enumerable.Range(0, cards)
+            .Select(_ => (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.EpveLoot));
+        var container = new FriendHelpContainer(new RpvePointState { PointName = point }, lent, towers, magic, 40);
+        Assert.Equal(fault, Core.FriendHelpDataFault(profile, container));
+    }
 }

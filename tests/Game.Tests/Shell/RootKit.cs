@@ -211,6 +211,6 @@ public sealed class BareRoot : IDisposable
 /// <summary>The game's messages put in the reference server's store, wrapped as the client reads them.</summary>
 internal static class ServerMessages
 {
-    public static int InjectMessage(this ReferenceServer server, uint playerId, MailboxMessage message) =>
+    public static int InjectMessage(this ReferenceServer server, uint playerId, Korv.MailboxMessage message) =>
         server.InjectMessage(playerId, ordinal => Zovev.Serialize(MailboxMessageContainer.WrapMessage(message, ordinal), true));
 }

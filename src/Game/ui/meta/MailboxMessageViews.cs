@@ -123,12 +123,11 @@ public abstract class MailboxMessage : Behaviour
     protected static void SetButtonEnabled(SceneObject? button, bool enabled)
     {
         if (button?.GetComponent<UIButton>() is { } control) control.IsEnabled = enabled;
-        if (button?.GetComponent<BoxCollider2D>() is { } collider) collider.Enabled = enabled;
     }
 
     /// <summary>Whether a button stands ready to be pressed: shown and enabled.</summary>
     public static bool IsLive(SceneObject? button) =>
-        button is { ActiveSelf: true } && button.GetComponent<UIButton>() is not { IsEnabled: false };
+        button is { ActiveSelf: true } && button.GetComponent<Collider2D>() is not { Enabled: false };
 }
 
 /// <summary>A report of an attack on one of the player's mines: defended or captured, with its reward to collect.</summary>

@@ -235,7 +235,6 @@ public sealed class WindowController : UIController
             if (TakeCardWindow is { } chest) yield return chest;
             if (VictoryWindow is { } victory) yield return victory;
             if (LevelUpScreen is { } levelUp) yield return levelUp;
-            if (MailboxPopUp is { } popUp) yield return popUp;
         }
     }
 
@@ -243,6 +242,7 @@ public sealed class WindowController : UIController
 
     public override void Reset()
     {
+        if (MailboxPopUp is { Enabled: true } popUp) popUp.Disable();
         foreach (var window in Windows)
         {
             // An announcement cut short goes back to its hidden state, to be shown again while its level-up waits.

@@ -1,0 +1,354 @@
+using Engine;
+using Engine.Ui;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+using UiMailboxMessage = Korv.UserInterface.MailboxMessage;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>The mailbox window: its tabs, rows and counts, the actions of each kind of row, and the details pop-up.</summary>
+public sealed class MailboxWindowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly PlayerProfile _profile = ProfileKit.New();
+
+    public MailboxWindowTests()
+    {
+        _fx.CreateUi();
+        _profile.UpdateTime(ProfileKit.Start, true);
+        _fx.AttachRoot(_profile);
+    }
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private static WindowController Windows => Ui.Require<WindowController>();
+
+    private static Mailbox Window => Windows.Mailbox!;
+
+    private static MailboxPopUp PopUp => Windows.MailboxPopUp!;
+
+    private static ModalController Modal => Ui.Require<ModalController>();
+
+    private StoredUiMessage Add(Korv.MailboxMessage message, TimeSpan age, bool read = false)
+    {
+        var entry = new StoredUiMessage(MailboxMessageContainer.WrapMessage(message, 0), _profile.CurrentTime - age) { WasRead = read };
+        _profile.NewStoredUIMessage(entry);
+        return entry;
+    }
+
+    private static MailboxWindowContext Open()
+    {
+        var context = new MailboxWindowContext();
+        Ui.ShowWindow(context);
+        return context;
+    }
+
+    private static List<UiMailboxMessage> Rows(Mailbox.MailTab tab) => Window.GetTab(tab)!.Messages;
+
+    private static (bool Shown, string Count) Badge(Mailbox.MailTab tab)
+    {
+        Mailbox.TabButton button = Window.TabButtons[(int)tab];
+        return (button.CounterGo!.ActiveSelf, button.CounterLabel!.Text);
+    }
+
+    private static RegularCardInstance Card(string id) =>
+        (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity(id, 0, CurrencyAction.EpveLoot);
+
+    private static void ConfirmDialog() =>
+        Modal.DialogView.ButtonViews.Single(v => v.Caption == TextManager.GetText(ModalController.Texts.Yes)).Click();
+
+    [Fact]
+    public void The_mail_button_opens_the_tabs_with_each_kind_of_message_in_its_tab_newest_first_and_counts_what_is_new_or_waiting()
+    {
+        (_profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockMail] = 0;
+        StoredUiMessage oldReport = Add(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", MinePointName = "Zone01_Start/mine" }, TimeSpan.FromHours(5), read: true);
+        StoredUiMessage newReport = Add(new PvpAttackDisplayInfoMessage { AttackerName = "Vex", AttackerWon = true }, TimeSpan.FromHours(1));
+        Add(new RewardMessage { PlayerResource = PlayerResource.CreateLumen(50) }, TimeSpan.FromDays(400), read: true);
+        Add(new FriendHelpMessage { HelpId = "h1", PlayerName = "Kai", CreatedUtc = _profile.CurrentTime }, TimeSpan.Zero, read: true);
+        Add(new FriendHelpExpiredMessage { HelpId = "h2" }, TimeSpan.FromMinutes(3), read: true);
+        Add(new ServerNotificationMessage { Message = "no row" }, TimeSpan.Zero);
+
+        Ui.Require<MapUiController>().ShowMailbox();
+        _fx.Step(2);
+
+        Assert.True(Window.Enabled);
+        Assert.IsType<MailboxWindowContext>(Windows.ActiveContext);
+        Assert.Equal("Mailbox", TextManager.GetText(Mailbox.Keys.Title));
+        // The grid sorts youngest first.
+        var pvp = Window.GetTab(Mailbox.MailTab.PvP)!;
+        Assert.Equal([newReport, oldReport], pvp.Grid!.GetChildList().Select(t => t.SceneObject.GetComponent<UiMailboxMessage>()!.StoredMessage));
+        Assert.Single(Rows(Mailbox.MailTab.System));
+        Assert.Equal(2, Rows(Mailbox.MailTab.Friends).Count);
+        // A kind the mailbox does not list gets no row and stays in the profile.
+        Assert.Equal(6, _profile.UIMessages.Count());
+        // PvP: one unread; System: a reward letter always waits; Friends: all read, nothing waiting.
+        Assert.Equal((true, "1"), Badge(Mailbox.MailTab.PvP));
+        Assert.Equal((true, "1"), Badge(Mailbox.MailTab.System));
+        Assert.False(Badge(Mailbox.MailTab.Friends).Shown);
+        Assert.True(pvp.SceneObject.ActiveSelf);
+        Assert.False(Window.GetTab(Mailbox.MailTab.Friends)!.SceneObject.ActiveSelf);
+
+        // A second press of the mail button closes it again.
+        Ui.Require<MapUiController>().ShowMailbox();
+        Assert.False(Window.Enabled);
+        Assert.False(Windows.HasActiveWindows);
+    }
+
+    [Fact]
+    public void Mail_stays_shut_until_unlocked_and_an_empty_tab_shows_its_placeholder()
+    {
+        Ui.Require<MapUiController>().ShowMailbox();
+        Assert.False(Windows.HasActiveWindows);
+
+        Open();
+        Window.SwitchToFriends();
+        Assert.True(Window.GetTab(Mailbox.MailTab.Friends)!.PlaceholderShown);
+        Assert.Equal(Mailbox.MailTab.Friends, Window.ActiveTab);
+    }
+
+    [Fact]
+    public void A_reward_letter_never_expires_but_one_paying_the_currency_of_an_event_no_longer_running_leaves_at_the_opening()
+    {
+        var zone = new ZoneGMEvent { EventId = 51, Enabled = true, MinPlayerLevel = 1, MaxPlayerLevel = 100, SessionMapName = "Zone51/event" };
+        var result = GetGMEventsResult.Pack(1, [zone]);
+        result.Unpack();
+        _profile.GMEventManager.OnUpdateEvents(result);
+        StoredUiMessage running = Add(new RewardMessage { PlayerResource = new PlayerResource(PlayerResourceType.EventCurrency("gem", 51), 5) }, TimeSpan.FromDays(8));
+        StoredUiMessage ended = Add(new RewardMessage { PlayerResource = new PlayerResource(PlayerResourceType.EventCurrency("gem", 40), 5) }, TimeSpan.Zero);
+        StoredUiMessage old = Add(new RewardMessage { PlayerResource = PlayerResource.CreateLumen(5) }, TimeSpan.FromDays(30));
+
+        Open();
+
+        Assert.Equal([running, old], Rows(Mailbox.MailTab.System).Select(r => r.StoredMessage).OrderBy(m => m == old));
+        Assert.DoesNotContain(ended, _profile.UIMessages);
+        Assert.Contains(running, _profile.UIMessages);
+    }
+
+    [Fact]
+    public void Taking_a_reward_letter_pays_it_removes_its_row_alone_and_a_letter_without_a_card_only_logs()
+    {
+        Add(new RewardMessage { PlayerResource = PlayerResource.CreateLumen(5) }, TimeSpan.FromMinutes(1));
+        Add(RewardMessage.RegularCardReward("kit_tooth_tower", null, CurrencyAction.Cheat, 0), TimeSpan.FromMinutes(2));
+        StoredUiMessage broken = Add(new RewardMessage(), TimeSpan.FromMinutes(3));
+        Open();
+        var letters = Rows(Mailbox.MailTab.System).Cast<MailboxRewardMessage>().ToList();
+        MailboxRewardMessage lumen = letters.Single(r => r.Message!.PlayerResource is { Amount: 5 });
+        MailboxRewardMessage tower = letters.Single(r => r.Message!.CardTypeId == "kit_tooth_tower");
+        MailboxRewardMessage empty = letters.Single(r => ReferenceEquals(r.StoredMessage, broken));
+        Assert.Equal(("silver_simetric", "5", false), (lumen.ResourceIconName, lumen.AmountText, lumen.CardShown));
+        Assert.True(tower.CardShown);
+        Assert.Equal("", tower.AmountText);
+        int lumenBefore = _profile.Resources!.Lumen;
+        int cardsBefore = _profile.Collection!.AllCards().Count();
+
+        lumen.OnTakeClick();
+        tower.OnTakeClick();
+
+        Assert.Equal(lumenBefore + 5, _profile.Resources.Lumen);
+        Assert.Equal(cardsBefore + 1, _profile.Collection.AllCards().Count());
+        Assert.Equal([empty], Rows(Mailbox.MailTab.System));
+        Assert.Equal([broken], _profile.UIMessages);
+
+        using var log = new LogCapture();
+        empty.OnTakeClick();
+        empty.Click();
+        Assert.Equal([broken], _profile.UIMessages);
+        Assert.Contains(log.Records, r => r.Level == LogLevel.Warning && r.Line.Contains("Reward message card is null"));
+        Assert.False(Windows.NewInfocard!.Enabled);
+    }
+
+    [Fact]
+    public void A_pvp_report_shows_collect_while_its_reward_waits_then_go_to_and_delete_when_selected_and_deleting_asks_first()
+    {
+        StoredUiMessage reward = Add(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", LumenReward = 40 }, TimeSpan.FromHours(1));
+        Add(new PvpAttackDisplayInfoMessage { AttackerName = "Quit", OpponentGaveUp = true }, TimeSpan.FromHours(2));
+        Open();
+        var rows = Rows(Mailbox.MailTab.PvP).Cast<MailboxPvPMessage>().ToList();
+        MailboxPvPMessage paying = rows.Single(r => ReferenceEquals(r.StoredMessage, reward));
+        MailboxPvPMessage gaveUp = rows.Single(r => r.Msg.OpponentGaveUp);
+        Assert.True(paying.CollectButtonGo!.ActiveSelf);
+        Assert.False(gaveUp.CollectButtonGo!.ActiveSelf);
+        Assert.Equal("Quit left the battle for your mine", gaveUp._textLabel!.Text);
+
+        // A surrender while the attacker lost has no details to go to.
+        gaveUp.OnClick();
+        Assert.True(gaveUp.DeleteButtonGo!.ActiveSelf);
+        Assert.False(gaveUp.GoToButtonGo!.ActiveSelf);
+        Assert.False(paying.Selected);
+
+        int lumen = _profile.Resources!.Lumen;
+        paying.TakeReward();
+        Assert.Equal(lumen + 40, _profile.Resources.Lumen);
+        Assert.False(paying.CollectButtonGo.ActiveSelf);
+        Assert.True(paying.Selected);
+        Assert.True(paying.GoToButtonGo!.ActiveSelf);
+        Assert.True(paying.DeleteButtonGo!.ActiveSelf);
+
+        paying.OnClickDelete();
+        Assert.True(Modal.DialogView.Enabled);
+        Assert.Contains(reward, _profile.UIMessages);
+        ConfirmDialog();
+        Assert.DoesNotContain(reward, _profile.UIMessages);
+        Assert.Equal([gaveUp], Rows(Mailbox.MailTab.PvP));
+    }
+
+    [Fact]
+    public void A_friends_request_counts_down_turns_expired_in_the_frame_it_ends_and_the_daily_limit_disables_its_help_button()
+    {
+        Add(new FriendHelpMessage { HelpId = "h1", PlayerName = "Kai", PlayerLevel = 9, CreatedUtc = _profile.CurrentTime.AddDays(-3).AddSeconds(30) }, TimeSpan.FromDays(3));
+        Open();
+        var row = (MailboxFriendHelpMessage)Rows(Mailbox.MailTab.Friends).Single();
+        Assert.False(row.Expired);
+        Assert.True(UiMailboxMessage.IsLive(row.PreviewButtonGo));
+
+        _profile.UpdateTime(ProfileKit.Start.AddSeconds(31), true);
+        row.Tick();
+        Assert.True(row.Expired);
+        Assert.Equal("Expired", row.TimeText);
+        Assert.False(UiMailboxMessage.IsLive(row.PreviewButtonGo));
+
+        Add(new FriendHelpMessage { HelpId = "h2", PlayerName = "Lin", CreatedUtc = _profile.CurrentTime }, TimeSpan.Zero);
+        Window.UpdateMailbox();
+        var live = Rows(Mailbox.MailTab.Friends).OfType<MailboxFriendHelpMessage>().Single(r => !r.Expired);
+        Assert.True(UiMailboxMessage.IsLive(live.PreviewButtonGo));
+        _profile.Registry!.SetNumberValue(ProfileRegistryKeys.DailyFriendHelpCount, 3);
+        live.UpdateState();
+        Assert.False(UiMailboxMessage.IsLive(live.PreviewButtonGo));
+    }
+
+    [Fact]
+    public void Collecting_a_friends_help_reward_deals_its_twelve_cards_in_pages_of_five_five_and_two_and_comes_back_to_the_row()
+    {
+        var loot = Enumerable.Range(0, 12).Select(_ => Card("kit_tooth_tower")).ToList();
+        StoredUiMessage stored = Add(new FriendHelpRewardMessage { HelpId = "h", PlayerName = "Kai", Loot = loot, Deck = [Card("kit_l_frost_tower")] }, TimeSpan.FromMinutes(1));
+        MailboxWindowContext context = Open();
+        var row = (MailboxFriendHelpRewardMessage)Rows(Mailbox.MailTab.Friends).Single();
+        Assert.True(row.CollectButtonGo!.ActiveSelf);
+        row.Selected = true;
+        // With loot left only the collect button shows, selected or not.
+        Assert.False(row.DetailsButtonGo!.ActiveSelf);
+        Assert.False(row.DeleteButtonGo!.ActiveSelf);
+
+        row.OnCollectClick();
+
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        Assert.True(chest.Enabled);
+        Assert.Equal([5, 5, 2], chest.Context!.Loots.Select(p => p.Length));
+        Assert.False(Window.Enabled);
+        Assert.Same(stored, context.LastMessageSelected);
+        Assert.True(row.Collected);
+    }
+
+    [Fact]
+    public void The_pop_up_shows_a_reports_attacker_and_at_most_eight_towers_and_four_spells_and_swipes_round_them()
+    {
+        var deck = Enumerable.Range(0, 10).Select(_ => Card("kit_tooth_tower"))
+            .Concat(Enumerable.Range(0, 6).Select(_ => Card("kit_lightning_magic"))).ToList();
+        var report = new PvpAttackDisplayInfoMessage { AttackerName = "Rook", PvpRatingChange = 2.5, AttackerPvpRating = 3.5 };
+        report.SetAttackerCards(deck);
+        using var log = new LogCapture();
+
+        PopUp.Show(report, MailboxPvPMessage.DefaultMineSprite);
+
+        Assert.True(PopUp.Enabled && PopUp.PvpShown && !PopUp.HelpShown);
+        List<ICardInstance> shown = [.. PopUp.ShownCards];
+        Assert.Equal(12, shown.Count);
+        Assert.Equal(8, shown.Count(c => c.CardType is TowerCardType));
+        Assert.Equal(2, log.Records.Count(r => r.Line.Contains("Tower card list truncated in pvp attack message")));
+        Assert.Equal(2, log.Records.Count(r => r.Line.Contains("Magic card list truncated in pvp attack message")));
+        Assert.Equal("+2", PopUp._ratingPlus!.Text);
+        Assert.Same(shown[^1], PopUp.GetPrevCard(shown[0]).Card);
+        Assert.Same(shown[0], PopUp.GetNextCard(shown[^1]).Card);
+        Assert.Same(shown[^1], PopUp.GetPrevCard(Card("kit_tooth_tower")).Card);
+        Assert.Null(PopUp.GetNextCard(Card("kit_tooth_tower")).Card);
+
+        report.SetAttackerCards([deck[0]]);
+        PopUp.Show(report, MailboxPvPMessage.DefaultMineSprite);
+        Assert.Null(PopUp.GetPrevCard(deck[0]).Card);
+        PopUp.MissClick();
+        Assert.False(PopUp.Enabled);
+    }
+
+    [Theory]
+    [InlineData(2.5, 2)]
+    [InlineData(3.5, 4)]
+    [InlineData(2.4, 2)]
+    [InlineData(-1.5, -2)]
+    public void Ratings_round_halves_to_the_even_neighbour(double value, long expected) => Assert.Equal(expected, MailboxPopUp.RoundEven(value));
+
+    [Fact]
+    public void A_long_name_is_cut_to_its_width_with_two_dots_and_a_short_one_is_shown_whole()
+    {
+        PopUp.EnsureParts();
+        PopUp.ApplyPlayerName("Kai");
+        Assert.Equal("Kai", PopUp.PlayerName);
+        PopUp.ApplyPlayerName(new string('W', 60));
+        Assert.EndsWith("..", PopUp.PlayerName, StringComparison.Ordinal);
+        Assert.True(PopUp.PlayerName.Length < 60);
+        Assert.StartsWith("WWW", PopUp.PlayerName, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(SessionMode.Raid, DifficultyMode.Hard, "point_raid_hard_active")]
+    [InlineData(SessionMode.Endless, DifficultyMode.Easy, "point_epve_easy_active")]
+    [InlineData(SessionMode.Replayable, DifficultyMode.None, "point_rpve_normal_active")]
+    public void The_point_badge_shows_one_sprite_named_by_mode_and_difficulty(SessionMode mode, DifficultyMode difficulty, string sprite)
+    {
+        var holder = new SceneObject("Holder");
+        MapPointView view = MapPointView.Build(holder, 0, 0);
+        view.SetPointParams(mode, difficulty, 7);
+        Assert.Equal(sprite, view.ShownSprite!.SpriteName);
+        Assert.Equal(1, new[] { view._easySprite, view._normalSprite, view._hardSprite }.Count(s => s!.SceneObject.ActiveSelf));
+        Assert.Equal("7", view.DifficultyText);
+    }
+
+    [Fact]
+    public void A_friend_help_pop_up_heads_with_the_points_mode_and_difficulty()
+    {
+        var help = new FriendHelpRewardMessage
+        {
+            PlayerName = "Kai", ChallengeNumber = 3, PointSessionMode = SessionMode.Raid, PointDifficultyMode = DifficultyMode.Hard,
+            Deck = [Card("kit_tooth_tower"), Card("kit_lightning_magic")],
+        };
+        PopUp.Show(help);
+        Assert.True(PopUp.HelpShown && !PopUp.PvpShown);
+        Assert.Equal("Raid Hard", PopUp.HeaderText);
+        Assert.Equal(2, PopUp.ShownCards.Count());
+    }
+
+    [Fact]
+    public void A_message_that_arrives_while_the_mailbox_is_open_gets_its_row_and_the_count_changes()
+    {
+        Open();
+        Assert.False(Badge(Mailbox.MailTab.System).Shown);
+        _profile.AddRewardMessage(CardInstanceHelper.InstantiateResourceCard(PlayerResource.CreateLumen(3), CurrencyAction.Cheat), "session_win_mail", 0);
+        Assert.Single(Rows(Mailbox.MailTab.System));
+        Assert.Equal((true, "1"), Badge(Mailbox.MailTab.System));
+    }
+
+    [Fact]
+    public void Reopening_on_a_pvp_report_with_details_selects_it_and_fills_the_pop_up_but_a_surrender_selects_nothing()
+    {
+        StoredUiMessage detailed = Add(new PvpAttackDisplayInfoMessage { AttackerName = "Rook", AttackerWon = true }, TimeSpan.FromHours(1));
+        StoredUiMessage surrender = Add(new PvpAttackDisplayInfoMessage { AttackerName = "Quit", OpponentGaveUp = true }, TimeSpan.FromHours(2));
+
+        Ui.ShowWindow(new MailboxWindowContext { LastMessageSelected = detailed });
+        Assert.True(PopUp.Enabled);
+        Assert.Equal("Rook", PopUp.PlayerName);
+        Assert.True(Rows(Mailbox.MailTab.PvP).Single(r => ReferenceEquals(r.StoredMessage, detailed)).Selected);
+        Ui.CloseWindow();
+        Assert.False(PopUp.Enabled);
+
+        Ui.ShowWindow(new MailboxWindowContext { LastMessageSelected = surrender });
+        Assert.False(PopUp.Enabled);
+        Assert.All(Rows(Mailbox.MailTab.PvP), r => Assert.False(r.Selected));
+    }
+}
