@@ -75,11 +75,13 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
         public const string HeaderEndless = "popup_header_endless";
         public const string HeaderReplayable = "popup_header_replayable";
         public const string HeaderRaid = "popup_header_raid";
-        public const string DifficultyPrefix = "difficulty_mode_";
         public const string Level = MailboxMessage.Keys.Level;
         public const string Rating = "mailbox_popup_rating";
         public const string Challenge = "mailbox_popup_challenge";
     }
+
+    /// <summary>The difficulty's text key is this prefix and the difficulty's name in lower case.</summary>
+    public const string DifficultyPrefix = "difficulty_mode_";
 
     public const int CellCount = 12;
     public const int CellSpacing = 200;
@@ -168,7 +170,7 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
         if (header is not null)
         {
             _header?.Text = TextManager.GetText(header) + " "
-                + TextManager.GetText(Keys.DifficultyPrefix + msg.PointDifficultyMode.ToString().ToLowerInvariant());
+                + TextManager.GetText(DifficultyPrefix + msg.PointDifficultyMode.ToString().ToLowerInvariant());
         }
         ApplyPlayerName(msg.PlayerName ?? "");
         _ratingGroup?.SetActive(false);
