@@ -34,7 +34,10 @@ namespace Desktop;
 /// <item><c>force-offer OFFER</c> has the in-process server force the configured offer OFFER (its id, or its product id) on
 /// the player, as an operator would: a service message the client fetches, after which the offer is ready and active at
 /// once; prints "force-offer PRODUCT"; <c>offers</c> prints whether the offers are configured, the ready offer and the
-/// active ones, "offers on ready ID active ID(hud),ID".</item>
+/// active ones, "offers on ready ID active ID(hud),ID";</item>
+/// <item><c>mail</c> opens mail for the player and puts three letters in the mailbox, as the server would send them: a
+/// reward of 100 Lumen, a report of a defended mine paying 30 Lumen and a friend's help with three tower cards to
+/// collect; prints "mail N" with the number of letters the mailbox holds.</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -86,6 +89,9 @@ internal static class DevCommands
                 break;
             case "force-offer" when parts.Length == 2:
                 ForceOffer(parts[1]);
+                break;
+            case "mail":
+                SendMail();
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
@@ -177,6 +183,32 @@ internal static class DevCommands
         rules.ForceActivateOffer(client.PlayerId, product);
         client.ForceMessagePoll();
         Console.WriteLine("force-offer " + product);
+    }
+
+    private static void SendMail()
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: no profile to send mail to");
+            return;
+        }
+        (profile.Data.UnlockedBonuses ??= [])[GameBonus.UnlockMail] = 0;
+        DateTime now = profile.CurrentTime;
+        RegularCardInstance[] towers = [.. SettingsStorage.CardTypes.Values.OfType<TowerCardType>().Where(c => !c.NotUsed).Take(3)
+            .Select(c => (RegularCardInstance)CardInstanceHelper.InstantiateCardWithBaseRarity(c.Id, CurrencyAction.Cheat))];
+        var report = new PvpAttackDisplayInfoMessage { AttackerName = "Rook", AttackerLevel = 12, AttackerPvpRating = 1210, PvpRatingChange = 12.5, LumenReward = 30, AttackTimeUtc = now.AddMinutes(-20) };
+        report.SetAttackerCards([.. towers]);
+        Korv.MailboxMessage[] letters =
+        [
+            RewardMessage.ResourceCardReward(PlayerResource.CreateLumen(100), CurrencyAction.Cheat, "session_win_mail"),
+            report,
+            new FriendHelpRewardMessage { HelpId = "dev-help", PlayerName = "Kai", PlayerLevel = 9, ChallengeNumber = 2, Loot = [.. towers], Deck = [.. towers], CreatedUtc = now },
+        ];
+        foreach (Korv.MailboxMessage letter in letters)
+            profile.NewStoredUIMessage(new StoredUiMessage(MailboxMessageContainer.WrapMessage(letter, 0), now));
+        profile.FullUpdateUI();
+        profile.ChangeListener?.UpdateUIMessages();
+        Console.WriteLine("mail " + profile.UIMessages.Count());
     }
 
     private static void PrintCards(string type)

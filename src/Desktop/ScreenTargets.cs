@@ -72,7 +72,11 @@ namespace Desktop;
 /// <item><c>infocard</c> the shown infocard (its art's centre), <c>infocard-border</c> a point on its art's rarity frame,
 /// <c>infocard-title</c> its title, <c>infocard-star:N</c> the place of its star N (shown or not), <c>infocard-rune:N</c>
 /// the rune in socket N, <c>infocard-stat:N</c> the name of stat row N, <c>infocard-counter:N</c> counter cell N,
-/// <c>infocard-fuse</c> a point of the fuse presentation's glow while it plays.</item>
+/// <c>infocard-fuse</c> a point of the fuse presentation's glow while it plays;</item>
+/// <item><c>mailbox-tab:KIND</c> a tab button of the mailbox (PvP, System, Friends), <c>mailbox-row:N</c> the body of the
+/// N-th row of the shown tab in the order shown, <c>mailbox-collect:N</c>, <c>mailbox-take:N</c>, <c>mailbox-delete:N</c>,
+/// <c>mailbox-goto:N</c>, <c>mailbox-details:N</c> that row's buttons while shown, <c>mailbox-popup</c> the details pop-up's
+/// panel, <c>mailbox-close</c> the mailbox's close button.</item>
 /// </list>
 /// </summary>
 internal static class ScreenTargets
@@ -109,6 +113,7 @@ internal static class ScreenTargets
                 && zones.Zones.TryGetValue(zoneName, out var zone) && zone._unlockComponent is { _collider.Enabled: true } icon
                 ? OnScreen(icon._unlockIcon?.GetComponent<UIWidget>() ?? (Component)icon) : null;
         }
+        if (name.StartsWith("mailbox-", StringComparison.Ordinal)) return LocateMailbox(name);
         if (name.StartsWith("collection-sort-mode:", StringComparison.Ordinal))
         {
             return Enum.TryParse(name["collection-sort-mode:".Length..], out CollectionSort.SortMode mode)
@@ -493,6 +498,37 @@ internal static class ScreenTargets
         if (UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return null;
         Vector3 p = camera.WorldToScreenPoint(widget.Transform.TransformPoint(new Vector3(units, 0, 0)));
         return new Vector2(p.X, p.Y);
+    }
+
+    // The mailbox's parts: its tab buttons, the rows of the shown tab in the order shown, their buttons, the pop-up.
+    private static Vector2? LocateMailbox(string name)
+    {
+        if (Ui.Get<WindowController>() is not { Mailbox: { Enabled: true } mailbox } windows) return null;
+        if (name == "mailbox-popup") return windows.MailboxPopUp is { Enabled: true } popUp ? OnScreen(popUp._body?.Transform.Find("Back")?.SceneObject.GetComponent<UIWidget>()) : null;
+        if (name == "mailbox-close") return OnScreen(mailbox.SceneObject.Transform.Find("Close")?.SceneObject.GetComponent<UIWidget>());
+        if (name.StartsWith("mailbox-tab:", StringComparison.Ordinal))
+        {
+            return Enum.TryParse(name["mailbox-tab:".Length..], out Mailbox.MailTab kind) && mailbox.TabButtons.ElementAtOrDefault((int)kind)?.Button is { } tab
+                ? OnScreen(tab) : null;
+        }
+        int colon = name.LastIndexOf(':');
+        if (colon < 0 || !int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+            || mailbox.GetTab(mailbox.ActiveTab)?.Grid?.GetChildList().ElementAtOrDefault(index)?.SceneObject.GetComponent<Korv.UserInterface.MailboxMessage>() is not { } row)
+            return null;
+        string part = name[..colon] switch
+        {
+            "mailbox-row" => "Body",
+            "mailbox-collect" => "Collect",
+            "mailbox-take" => "Take",
+            "mailbox-delete" => "Delete",
+            "mailbox-goto" => "GoTo",
+            "mailbox-details" => "Details",
+            _ => "",
+        };
+        if (part.Length == 0) return null;
+        // The body is tapped left of its middle, clear of the row's buttons.
+        return row.Transform.Find(part)?.SceneObject.GetComponent<UIWidget>() is { } widget
+            ? part == "Body" ? OnScreen(widget, new Vector3(-200, 0, 0)) : OnScreen(widget) : null;
     }
 
     // Where a shown widget's centre is on the screen, through the camera that draws its layer,

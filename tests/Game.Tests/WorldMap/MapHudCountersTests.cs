@@ -170,9 +170,12 @@ public sealed class MapHudCountersTests : IDisposable
         // A feature whose window this client lacks stays locked once its level is reached.
         _profile.Data.Level = 20;
         _hud.UpdateButtonsState();
-        Assert.All([_hud._shopButton!, _hud._tasksButton!, _hud._mailButton!, _hud._shipButton!, _hud._leaguesButton!],
+        Assert.All([_hud._shopButton!, _hud._tasksButton!, _hud._shipButton!, _hud._leaguesButton!],
             b => Assert.True(MapUiController.IsLockedLook(b), b.Name));
         Assert.Equal("Coming soon", _hud.LockedTooltipText(_hud._shopButton!));
+        // The mailbox exists: its button follows its unlock alone.
+        Assert.True(_profile.IsUnlocked(GameBonus.UnlockMail));
+        Assert.False(MapUiController.IsLockedLook(_hud._mailButton));
     }
 
     [Fact]

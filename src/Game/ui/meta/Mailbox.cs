@@ -549,7 +549,7 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
             button.Activated.Add(mark.SceneObject);
             var idle = UiTemplates.AddSprite(button.Button.SceneObject, "Idle", ShellTemplates.WindowColor, 280, 8, 5, 0, -42);
             button.Deactevated.Add(idle.SceneObject);
-            var counter = UiTemplates.AddArtSprite(button.Button.SceneObject, "Counter", "icon_new", 52, 52, 6, 130, 30);
+            var counter = UiTemplates.AddSprite(button.Button.SceneObject, "Counter", MailboxMessage.NewColor, 44, 44, 6, 118, 26);
             button.CounterGo = counter.SceneObject;
             button.CounterLabel = UiTemplates.AddLabel(counter.SceneObject, "Count", "", 30, Color.White, 7);
             counter.SceneObject.SetActive(false);

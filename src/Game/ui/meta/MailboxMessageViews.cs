@@ -228,6 +228,9 @@ public sealed class MailboxPvPMessage : MailboxMessage
         if (_msg is not { } msg) return;
         ShowMarks();
         _collectAmount?.Text = msg.LumenReward.ToString(CultureInfo.InvariantCulture);
+        // The reward's amount and picture stand beside the collect button while it waits.
+        _collectAmount?.SceneObject.SetActive(msg.LumenReward > 0);
+        _collectIcon?.SceneObject.SetActive(msg.LumenReward > 0);
         _collectButton?.SetActive(msg.LumenReward > 0);
         _goToButton?.SetActive(_selected && msg.LumenReward < 1 && (msg.AttackerWon || !msg.WithoutDetails()));
         _deleteButton?.SetActive(_selected && msg.LumenReward < 1);
@@ -266,20 +269,27 @@ public sealed class MailboxPvPMessage : MailboxMessage
         if (_msg?.MinePointName is { Length: > 0 } point) Ui.Get<WorldmapUIController>()?.StartGoToPoint(point);
     }
 
+    /// <summary>The go-to button: the camera travels to the mine and the pop-up shows the report's details where it has them.</summary>
+    public void GoTo()
+    {
+        FocusOnPoint();
+        if (_msg is { } msg && !msg.WithoutDetails()) ShowInfo();
+    }
+
     public static MailboxPvPMessage Build(SceneObject parent)
     {
         var view = BuildRow<MailboxPvPMessage>(parent, "PvPMessage", v => v.OnClick());
         var o = view.SceneObject;
         view._mineSprite = UiTemplates.AddArtSprite(o, "Mine", DefaultMineSprite, 84, 84, 4, -550, 0);
-        view._defendedMarker = UiTemplates.AddArtSprite(o, "Defended", "icon_shield", 40, 40, 5, -520, -30).SceneObject;
-        view._capturedMarker = UiTemplates.AddArtSprite(o, "Captured", "icon_flag", 40, 40, 5, -520, -30).SceneObject;
-        view._titleLabel = Text(o, "Title", 40, -480, 22, 560);
-        view._textLabel = PlainText(o, "Text", 32, -480, -26, 560);
-        view._timeLabel = Text(o, "Time", 28, 110, 36, 200);
+        view._defendedMarker = UiTemplates.AddArtSprite(o, "Defended", "gi_badge_completed", 40, 40, 5, -520, -30).SceneObject;
+        view._capturedMarker = UiTemplates.AddArtSprite(o, "Captured", "gi_marker_blocked", 40, 40, 5, -520, -30).SceneObject;
+        view._titleLabel = Text(o, "Title", 40, -480, 22, 420);
+        view._textLabel = PlainText(o, "Text", 32, -480, -26, 420);
+        view._timeLabel = Text(o, "Time", 28, -40, 30, 250);
         view._collectButton = Button(o, "Collect", Keys.Collect, 500, view.TakeReward);
-        view._collectAmount = Text(o, "Amount", 32, 220, -26, 160);
-        view._collectIcon = UiTemplates.AddArtSprite(o, "CollectIcon", "silver_simetric", 44, 44, 5, 400, 0);
-        view._goToButton = Button(o, "GoTo", Keys.GoTo, 320, view.FocusOnPoint);
+        view._collectIcon = UiTemplates.AddArtSprite(o, "CollectIcon", "silver_simetric", 40, 40, 5, -20, -26);
+        view._collectAmount = Text(o, "Amount", 32, 10, -26, 180);
+        view._goToButton = Button(o, "GoTo", Keys.GoTo, 320, view.GoTo);
         view._deleteButton = Button(o, "Delete", Keys.Delete, 500, view.OnClickDelete);
         // The collect button and the delete button share their place: they never show together.
         return view;
@@ -425,7 +435,6 @@ public sealed class MailboxRewardMessage : MailboxMessage
         view._amountGroup = o.AddChild("Amount");
         view._amountGroup.Transform.LocalPosition = new Vector3(220, 0, 0);
         view._amountLabel = Text(view._amountGroup, "Label", 40, 0, 0, 180);
-        view._shardMark = UiTemplates.AddArtSprite(o, "Shard", "icon_shard", 36, 36, 6, -490, -36).SceneObject;
         view._takeButton = Button(o, "Take", Keys.Take, 500, view.OnTakeClick);
         return view;
     }
@@ -551,9 +560,9 @@ public sealed class MailboxFriendHelpMessage : MailboxMessage
         view._avatar.SetDimensions(90, 90);
         view._avatar.Depth = 4;
         view._playerName = PlainText(o, "Name", 38, -480, 24, 420);
-        view._playerLevel = Text(o, "Level", 28, -40, 24, 160);
-        view._textLabel = Text(o, "Text", 30, -480, -26, 560);
-        view._timeLabel = Text(o, "Time", 28, 130, 24, 200);
+        view._playerLevel = Text(o, "Level", 28, -40, -26, 160);
+        view._textLabel = Text(o, "Text", 30, -480, -26, 420);
+        view._timeLabel = Text(o, "Time", 28, -40, 24, 250);
         view._previewButton = Button(o, "Preview", Keys.Help, 320, view.OnPreviewClick);
         view._deleteButton = Button(o, "Delete", Keys.Delete, 500, view.OnClickDelete);
         return view;

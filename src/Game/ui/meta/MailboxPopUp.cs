@@ -184,9 +184,9 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
 
     private void Open()
     {
-        EnsureParts();
         if (Ui.MissClickController is { } miss) miss.ControlledObject = this;
         Enable();
+        EnsureParts();
         _body?.SetActive(false);
     }
 
@@ -304,50 +304,52 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
     {
         if (_body is not null) return;
         var root = SceneObject;
+        // The windows' layer, which the window stack's object has by the time anything is shown.
+        root.Layer = root.Transform.Parent?.SceneObject.Layer ?? root.Layer;
         UiTemplates.AddPanel(root, 40);
         _body = root.AddChild("Body");
-        _body.Transform.LocalPosition = new Vector3(0, -740, 0);
-        var back = UiTemplates.AddSprite(_body, "Back", ShellTemplates.DialogColor, 1400, 560, 0);
+        _body.Transform.LocalPosition = new Vector3(0, -215, 0);
+        var back = UiTemplates.AddSprite(_body, "Back", ShellTemplates.DialogColor, 1380, 440, 0);
         UITools.AddWidgetCollider(back.SceneObject);
-        _opponentName = UiTemplates.AddLabel(_body, "Name", "", 44, ShellTemplates.TextColor, 2, -440, 220);
+        _opponentName = UiTemplates.AddLabel(_body, "Name", "", 44, ShellTemplates.TextColor, 2, -440, 175);
         _opponentName.Pivot = UIPivot.Left;
         _opponentName.Overflow = LabelOverflow.ResizeFreely;
         _opponentName.SupportEncoding = false;
-        _opponentLevel = UiTemplates.AddLabel(_body, "Level", "", 32, ShellTemplates.TextColor, 2, -440, 170);
+        _opponentLevel = UiTemplates.AddLabel(_body, "Level", "", 32, ShellTemplates.TextColor, 2, -440, 125);
         _opponentLevel.Pivot = UIPivot.Left;
         var avatar = _body.AddChild("Avatar");
-        avatar.Transform.LocalPosition = new Vector3(-570, 190, 0);
+        avatar.Transform.LocalPosition = new Vector3(-570, 150, 0);
         var texture = avatar.AddComponent<BundledUITexture>();
         texture.SetAtlasName(WorldMapLayout.AvatarAtlas);
         texture.SpriteName = WorldMapLayout.AvatarSprite;
         texture.SetDimensions(120, 120);
         texture.Depth = 2;
-        UiTemplates.AddSprite(_body, "ExpBack", ShellTemplates.WindowColor, 300, 14, 1, -290, 135);
-        _opponentExp = UiTemplates.AddSprite(_body, "Exp", ShellTemplates.ButtonColor, 300, 14, 2, -290, 135);
+        UiTemplates.AddSprite(_body, "ExpBack", ShellTemplates.WindowColor, 300, 14, 1, -290, 92);
+        _opponentExp = UiTemplates.AddSprite(_body, "Exp", ShellTemplates.ButtonColor, 300, 14, 2, -290, 92);
         _opponentExp.Type = SpriteType.Filled;
         _opponentExp.FillDirection = FillDirection.Horizontal;
         _ratingGroup = _body.AddChild("Rating");
-        _opponentRating = UiTemplates.AddLabel(_ratingGroup, "Label", "", 32, ShellTemplates.TextColor, 2, -120, 170);
+        _opponentRating = UiTemplates.AddLabel(_ratingGroup, "Label", "", 32, ShellTemplates.TextColor, 2, -120, 125);
         _opponentRating.Pivot = UIPivot.Left;
 
         _pvpContainer = _body.AddChild("Pvp");
-        _defendedMarker = UiTemplates.AddArtSprite(_pvpContainer, "Defended", "icon_shield", 64, 64, 2, 300, 200).SceneObject;
-        _capturedMarker = UiTemplates.AddArtSprite(_pvpContainer, "Captured", "icon_flag", 64, 64, 2, 300, 200).SceneObject;
-        _ratingPlus = UiTemplates.AddLabel(_pvpContainer, "Plus", "", 40, new Color(0.45f, 0.9f, 0.45f, 1f), 2, 400, 200);
-        _ratingMinus = UiTemplates.AddLabel(_pvpContainer, "Minus", "", 40, new Color(0.95f, 0.4f, 0.35f, 1f), 2, 400, 200);
-        _mineSprite = UiTemplates.AddArtSprite(_pvpContainer, "Mine", MailboxPvPMessage.DefaultMineSprite, 110, 110, 2, 560, 190);
+        _defendedMarker = UiTemplates.AddArtSprite(_pvpContainer, "Defended", "gi_badge_completed", 64, 64, 2, 300, 150).SceneObject;
+        _capturedMarker = UiTemplates.AddArtSprite(_pvpContainer, "Captured", "gi_marker_blocked", 64, 64, 2, 300, 150).SceneObject;
+        _ratingPlus = UiTemplates.AddLabel(_pvpContainer, "Plus", "", 40, new Color(0.45f, 0.9f, 0.45f, 1f), 2, 400, 150);
+        _ratingMinus = UiTemplates.AddLabel(_pvpContainer, "Minus", "", 40, new Color(0.95f, 0.4f, 0.35f, 1f), 2, 400, 150);
+        _mineSprite = UiTemplates.AddArtSprite(_pvpContainer, "Mine", MailboxPvPMessage.DefaultMineSprite, 110, 110, 2, 560, 150);
 
         _helpContainer = _body.AddChild("Help");
-        _header = UiTemplates.AddLabel(_helpContainer, "Header", "", 36, ShellTemplates.TextColor, 2, 260, 220);
-        _challengeNumber = UiTemplates.AddLabel(_helpContainer, "Challenge", "", 34, ShellTemplates.TextColor, 2, 260, 165);
-        _mapPointView = MapPointView.Build(_helpContainer, 560, 190);
+        _header = UiTemplates.AddLabel(_helpContainer, "Header", "", 36, ShellTemplates.TextColor, 2, 260, 175);
+        _challengeNumber = UiTemplates.AddLabel(_helpContainer, "Challenge", "", 34, ShellTemplates.TextColor, 2, 260, 125);
+        _mapPointView = MapPointView.Build(_helpContainer, 560, 150);
 
         var clipObj = _body.AddChild("Cells");
-        clipObj.Transform.LocalPosition = new Vector3(0, -70, 0);
+        clipObj.Transform.LocalPosition = new Vector3(0, -80, 0);
         var clip = clipObj.AddComponent<UIPanel>();
         clip.Depth = 41;
         clip.Clipping = UIClipping.SoftClip;
-        clip.BaseClipRegion = new Vector4(0, 0, 1360, 330);
+        clip.BaseClipRegion = new Vector4(0, 0, 1360, 270);
         _scrollView = clipObj.AddComponent<UIScrollView>();
         _scrollView.Movement = UIScrollView.MovementAxis.Horizontal;
         _scrollView.DisableDragIfFits = true;
@@ -363,5 +365,6 @@ public sealed class MailboxPopUp : BaseWindow, IDismissOnMissClick, IInfoCardCar
             cell.SceneObject.SetActive(false);
             _cards.Add(cell);
         }
+        SceneObject.SetLayerRecursively(SceneObject.Layer);
     }
 }

@@ -278,9 +278,10 @@ public sealed class WindowController : UIController
         EssencesInventory = CreateAndRegister<EssencesInventory>(WindowTable[14].Template);
         ProfileWindow = CreateAndRegister<ProfileWindowController>(WindowTable[15].Template);
         Mailbox = CreateAndRegister<Mailbox>(WindowTable[16].Template);
+        // The pop-up stands over the mailbox's lower part, drawn with the window.
         var popUpObj = new SceneObject("MailboxPopUp");
-        popUpObj.Transform.SetParent(Transform, false);
-        popUpObj.Layer = SceneObject.Layer;
+        popUpObj.Transform.SetParent(Mailbox.SceneObject.Transform, false);
+        popUpObj.Layer = Mailbox.SceneObject.Layer;
         MailboxPopUp = popUpObj.AddComponent<MailboxPopUp>();
         MailboxPopUp.Controller = this;
         popUpObj.SetActive(false);
