@@ -65,9 +65,11 @@ public sealed partial class PlayerProfile
         ArgumentNullException.ThrowIfNull(uiMsg);
         if (uiMsg.WasRead) return;
         uiMsg.MarkAsRead();
-        if (uiMsg.Container?.Message is PvpAttackDisplayInfoMessage { AttackerWon: true, MinePointName: { Length: > 0 } point })
+        if (uiMsg.Container?.Message is PvpAttackDisplayInfoMessage { AttackerWon: true } lost)
         {
-            MarkMineLostMessageAsRead(point);
+            if (lost.MinePointName is { Length: > 0 } point) MarkMineLostMessageAsRead(point);
+            // The letter about the captured mine has been read: the hint about it is done.
+            SetTutorialTrigger(TutorialHelperTriggers.LetterAboutCaptureMine);
         }
         SaveLocalDeferred();
         ChangeListener?.UpdateUIMessages();

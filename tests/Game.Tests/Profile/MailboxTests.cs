@@ -141,4 +141,18 @@ public sealed class MailboxTests : IDisposable
         Assert.Same(help, mail[1].Container!.Message);
         Assert.Equal(2, _listener.Calls.Count(c => c == "UpdateUIMessages"));
     }
+
+    [Fact]
+    public void Reading_the_letter_about_a_captured_mine_completes_the_hint_about_it_and_a_defended_one_does_not()
+    {
+        Assert.NotNull(_profile.Tutorial);
+        _profile.SetTutorialTrigger(TutorialHelperTriggers.CaptureMine);
+        TutorialHelperStates Hint() => _profile.Tutorial!.GetTutorialHelpersForScreen(TutorialScreens.WorldMap, false).Single(h => h.Key == "SeizedMine").State;
+        Assert.Equal(TutorialHelperStates.New, Hint());
+
+        _profile.MarkMessageAsRead(Add(new PvpAttackDisplayInfoMessage { AttackerWon = false }, TimeSpan.Zero));
+        Assert.Equal(TutorialHelperStates.New, Hint());
+        _profile.MarkMessageAsRead(Add(new PvpAttackDisplayInfoMessage { AttackerWon = true }, TimeSpan.Zero));
+        Assert.Equal(TutorialHelperStates.Completed, Hint());
+    }
 }
