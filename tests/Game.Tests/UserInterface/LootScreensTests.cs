@@ -286,6 +286,37 @@ public sealed class LootScreensTests : IDisposable
     }
 
     [Fact]
+    public void Keys_turned_face_up_are_in_the_balance_once_and_a_pick_they_pay_clears_them_from_the_table()
+    {
+        _profile.Resources!.UpdateResource(ResourceTypes.Keys, -_profile.Resources.Keys, CurrencyAction.Cheat, EssenceTypes.Air, 0);
+        // Every card of this chest is a pile of four keys.
+        List<BonusLootCard> loot = [.. Enumerable.Range(0, 5).Select(i => new BonusLootCard
+        {
+            Card = (RegularCardInstance)CardInstanceHelper.InstantiateResourceCard(PlayerResource.CreateKeys(4), CurrencyAction.OpenCard), MinigameValue = i,
+        })];
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        chest.Show(new TakeCardWindowContext(loot, LootType.BOOSTER, null, true, null, null));
+        _fx.StepUntil(() => chest.ShowCompleted, "the dealt chest");
+        chest.OnBlockerClick();
+        _fx.StepUntil(() => !chest.InputLocked, "the shuffle");
+
+        // Free pick: 4 keys granted. Then 1, 2 and 3 keys: the balance alone pays, 4 granted each time.
+        int granted = 0, spent = 0;
+        int[] prices = [0, 1, 2, 3];
+        foreach (int price in prices)
+        {
+            SmallCardView card = chest.LootCards.First(c => !c.Opened);
+            chest.CardItemClick(card, true);
+            Assert.True(card.Opened);
+            granted += 4;
+            spent += price;
+            Assert.Equal(granted - spent, _profile.Resources.Keys);
+        }
+        // The last two picks spent keys that lay on the table: those left it, the rest stay face up.
+        Assert.True(chest.KeysOnTable <= _profile.Resources.Keys);
+    }
+
+    [Fact]
     public void A_pick_the_keys_do_not_cover_offers_keys_for_ten_gems_or_else_says_the_keys_are_short_and_turns_nothing()
     {
         _profile.Resources!.UpdateResource(ResourceTypes.Keys, -_profile.Resources.Keys, CurrencyAction.Cheat, EssenceTypes.Air, 0);

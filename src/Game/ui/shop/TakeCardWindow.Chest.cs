@@ -8,8 +8,9 @@ namespace Korv.UserInterface;
 /// The chest mode of the table: a bonus chest's possible cards lie face up, the player shuffles
 /// them face down once and then picks. The first pick is free, every further one costs keys by a
 /// price that grows with the picks paid so far, or once per chest a rewarded video. What a pick
-/// yields is drawn at the tap from the chest's remaining loot; keys lying face up on the table pay
-/// for a pick the balance does not cover, and premium currency buys keys.
+/// yields is drawn at the tap from the chest's remaining loot and goes to the collection at once, so
+/// keys turned face up are already in the balance: a pick is paid from the balance alone, and the
+/// keys it used up are only cleared from the table. Premium currency buys keys.
 /// </summary>
 public sealed partial class TakeCardWindow
 {
@@ -110,10 +111,12 @@ public sealed partial class TakeCardWindow
         }
         if (Core.PlayerProfile?.Resources is not { } resources) return;
         int price = NextPickPrice;
-        if (resources.Keys < price) CheckAndTakeKeysInLoot(price - resources.Keys);
         if (resources.Keys >= price)
         {
+            // The keys on the table are part of the balance: those this pick spends leave the table.
+            bool usesTableKeys = resources.Keys - KeysOnTable < price;
             if (price > 0 && !resources.TakeKeys(price, CurrencyAction.OpenCard)) return;
+            if (usesTableKeys) ClearKeysOnTable();
             OnOpenCard(card, true, price);
             return;
         }
@@ -154,18 +157,14 @@ public sealed partial class TakeCardWindow
     {
         if (_openedForVideo > 0 || Context is not { IsChest: true } || Core.SupersonicManager is not { RewardedVideoAvailability: true }) return false;
         if (Core.PlayerProfile is not { } profile || profile.Resources is not { } resources) return false;
-        if (resources.Keys >= price || IsEnoughKeysIfChest(price)) return false;
+        if (resources.Keys >= price) return false;
         return ConstantData.VideoRewardConfig.ChestSlotEnabled(profile.GetSpenderGroup());
     }
 
-    public bool IsEnoughKeysIfChest(int need) => KeysOnTable >= need;
-
-    /// <summary>Takes the keys lying face up on the table into the collection when they cover <paramref name="need"/>.</summary>
-    public void CheckAndTakeKeysInLoot(int need)
+    /// <summary>Clears the keys lying face up from the table; they reached the balance when they were turned.</summary>
+    public void ClearKeysOnTable()
     {
-        if (KeysOnTable < need) return;
         SmallCardView[] keys = [.. _lootCards.Where(c => c.Opened && c.CardInstance is { Kind: CardInstanceKind.Resource } card && card.Resource.Type.Type == ResourceTypes.Keys)];
-        Core.PlayerProfile?.Collection?.AddCards([.. keys.Select(k => k.CardInstance!)]);
         foreach (SmallCardView key in keys)
         {
             _lootCards.Remove(key);
