@@ -47,7 +47,28 @@ public abstract class MailboxMessage : Behaviour
 
     public virtual int RowHeight => Mailbox.RowHeight;
 
-    public abstract bool Selected { get; set; }
+    /// <summary>Whether the row is the tab's selected one; a change redraws the row's marks and buttons.</summary>
+    public virtual bool Selected
+    {
+        get => _selected;
+        set
+        {
+            if (_selected == value) return;
+            _selected = value;
+            UpdateState();
+        }
+    }
+
+    /// <summary>Shows the marks and buttons as the stored message and the selection stand.</summary>
+    public abstract void UpdateState();
+
+    /// <summary>The map point badge of a row: hidden without a point, else its mode and difficulty.</summary>
+    protected static void ShowPoint(MapPointView? view, string? point, SessionMode mode, DifficultyMode difficulty, int level)
+    {
+        if (view is null) return;
+        view.SceneObject.SetActive(!string.IsNullOrEmpty(point));
+        if (!string.IsNullOrEmpty(point)) view.SetPointParams(mode, difficulty, level);
+    }
 
     /// <summary>True while the stored message is unread.</summary>
     public bool MarkedAsNew => StoredMessage is { WasRead: false };
@@ -171,6 +192,8 @@ public sealed class MailboxPvPMessage : MailboxMessage
             UpdateStatus();
         }
     }
+
+    public override void UpdateState() => UpdateStatus();
 
     public void SetMsg(StoredUiMessage stored, Action<MailboxPvPMessage> click, Action<MailboxPvPMessage> collect, Action<MailboxPvPMessage> delete)
     {
@@ -313,11 +336,14 @@ public sealed class MailboxRewardMessage : MailboxMessage
 
     public RewardMessage? Message { get; private set; }
 
+    /// <summary>A plain flag: a letter shows no selection.</summary>
     public override bool Selected
     {
         get => _selected;
         set => _selected = value;
     }
+
+    public override void UpdateState() => ShowMarks();
 
     public SceneObject? TakeButtonGo => _takeButton;
 
@@ -466,17 +492,6 @@ public sealed class MailboxFriendHelpMessage : MailboxMessage
 
     public SceneObject? DeleteButtonGo => _deleteButton;
 
-    public override bool Selected
-    {
-        get => _selected;
-        set
-        {
-            if (_selected == value) return;
-            _selected = value;
-            UpdateState();
-        }
-    }
-
     public void SetMsg(StoredUiMessage stored, Action<MailboxFriendHelpMessage> click, Action<MailboxFriendHelpMessage> preview, Action<MailboxFriendHelpMessage> delete)
     {
         ArgumentNullException.ThrowIfNull(stored);
@@ -523,7 +538,7 @@ public sealed class MailboxFriendHelpMessage : MailboxMessage
 
     protected override void Update() => Tick();
 
-    public void UpdateState()
+    public override void UpdateState()
     {
         ShowMarks();
         _deleteButton?.SetActive(_selected);
@@ -595,17 +610,6 @@ public sealed class MailboxFriendHelpRewardMessage : MailboxMessage
 
     public MapPointView? PointView => _mapPointView;
 
-    public override bool Selected
-    {
-        get => _selected;
-        set
-        {
-            if (_selected == value) return;
-            _selected = value;
-            UpdateState();
-        }
-    }
-
     public void SetMsg(StoredUiMessage stored, Action<MailboxFriendHelpRewardMessage> click, Action<MailboxFriendHelpRewardMessage> collect, Action<MailboxFriendHelpRewardMessage> delete)
     {
         ArgumentNullException.ThrowIfNull(stored);
@@ -616,15 +620,11 @@ public sealed class MailboxFriendHelpRewardMessage : MailboxMessage
         Message = (FriendHelpRewardMessage)stored.Container!.Message!;
         _playerName?.Text = Message.PlayerName ?? "";
         _textLabel?.Text = TextManager.GetText(Keys.Helped);
-        if (_mapPointView is { } point)
-        {
-            point.SceneObject.SetActive(!string.IsNullOrEmpty(Message.PointName));
-            if (!string.IsNullOrEmpty(Message.PointName)) point.SetPointParams(Message.PointSessionMode, Message.PointDifficultyMode, Message.PointDifficultyLevel);
-        }
+        ShowPoint(_mapPointView, Message.PointName, Message.PointSessionMode, Message.PointDifficultyMode, Message.PointDifficultyLevel);
         UpdateState();
     }
 
-    public void UpdateState()
+    public override void UpdateState()
     {
         _collectButton?.SetActive(!Collected);
         _detailsButton?.SetActive(Collected && _selected);
@@ -685,17 +685,6 @@ public sealed class MailboxFriendHelpExpiredMessage : MailboxMessage
 
     public SceneObject? DeleteButtonGo => _deleteButton;
 
-    public override bool Selected
-    {
-        get => _selected;
-        set
-        {
-            if (_selected == value) return;
-            _selected = value;
-            UpdateState();
-        }
-    }
-
     public void SetMsg(StoredUiMessage stored, Action<MailboxFriendHelpExpiredMessage> click, Action<MailboxFriendHelpExpiredMessage> delete)
     {
         ArgumentNullException.ThrowIfNull(stored);
@@ -704,15 +693,11 @@ public sealed class MailboxFriendHelpExpiredMessage : MailboxMessage
         SetStored(stored);
         Message = (FriendHelpExpiredMessage)stored.Container!.Message!;
         _textLabel?.Text = TextManager.GetText(Keys.HelpExpired);
-        if (_mapPointView is { } point)
-        {
-            point.SceneObject.SetActive(!string.IsNullOrEmpty(Message.PointName));
-            if (!string.IsNullOrEmpty(Message.PointName)) point.SetPointParams(Message.PointSessionMode, Message.PointDifficultyMode, Message.PointDifficultyLevel);
-        }
+        ShowPoint(_mapPointView, Message.PointName, Message.PointSessionMode, Message.PointDifficultyMode, Message.PointDifficultyLevel);
         UpdateState();
     }
 
-    public void UpdateState()
+    public override void UpdateState()
     {
         _deleteButton?.SetActive(_selected);
         ShowMarks();
