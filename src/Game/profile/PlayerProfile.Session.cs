@@ -192,6 +192,14 @@ public sealed partial class PlayerProfile
                     rewards.ResourceReward = Zovev.CloneObject(p.LootResource);
                     rewards.Action = CurrencyAction.RaidPveReward;
                     break;
+                case SessionMode.CastleBonus when Castle is { } bonusCastle:
+                    // The point's reward by its reward level (a lowered point keeps the reward it came with).
+                    if (bonusCastle.GetBonusPointReward(p.PointName) is { RewardId: { Length: > 0 } rewardId } reward)
+                    {
+                        rewards.BonusPointLootId = rewardId;
+                        rewards.BonusPointLootCount = reward.RewardCount;
+                    }
+                    break;
                 case SessionMode.Replayable when won:
                     rewards.Action = CurrencyAction.RpveLoot;
                     if (p.DifficultyMode == DifficultyMode.Hard) RaiseRegistryCounter(ProfileRegistryKeys.WinRpveHardsCount);
