@@ -101,8 +101,9 @@ public interface ICardCollection
 /// </summary>
 public sealed partial class PlayerProfileCardCollection : ICardCollection
 {
-    private const int MaxTowerDeckSize = 8;
-    private const int MaxMagicDeckSize = 4;
+    /// <summary>The most tower and magic slots a deck of the game has.</summary>
+    public const int MaxTowerDeckSize = 8;
+    public const int MaxMagicDeckSize = 4;
     private const int BaseRuneInventory = 15;
     private const int BaseOtherInventory = 30;
     private const int SlotsPerInventoryUnit = 5;
