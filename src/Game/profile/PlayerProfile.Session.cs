@@ -229,6 +229,7 @@ public sealed partial class PlayerProfile
         Log.Info(LogChannels.Profile, "Battle exp info: ChallengeNumber={0} def={1} total={2} difficulty={3} plr_lvl={4} exp={5}",
             p.ChallengeNumber, p.WavesDefended, p.WavesTotal, difficulty, p.PlayerLevel, report.ExpBonus);
         Log.Info(LogChannels.Profile, "Battle hp: start={0} end={1}", p.StartPlayerHp, p.PlayerHp);
+        BattlePassManager.OnBattleEnd(p.Mode, won, p.ChallengeNumber);
         return report;
     }
 

@@ -24,6 +24,7 @@ public sealed class SettingsManager
     public TowerAnomalySpawnData towerAnomalySpawnData = new();
     public ComicSettings comicSettings = new();
     public CastleBonusPointsSettings castleBonusPointsSettings = new();
+    public BattlePassSettings battlePassSettings = new();
     public ThirdPartySettings thirdPartySettings = new();
 
     /// <summary>The records of the content file; an absent or malformed file fails.</summary>
@@ -58,6 +59,7 @@ public sealed class SettingsManager
         runeCraftSettings.Init();
         randomShopPricesSettings.Init();
         zoneEventShopSettings.Init();
+        battlePassSettings.Init();
     }
 }
 
