@@ -223,6 +223,7 @@ public static class BattlePassManagerExt
     }
 
     /// <summary>Text key of the mail that brings a step's reward not taken before its pass ended.</summary>
+    [TextKeySource]
     public const string RewardMessageLocale = "battle_pass_lost_reward";
 
     /// <summary>
