@@ -25,6 +25,9 @@ public sealed class BonusManager
         _profile = profile;
     }
 
+    /// <summary>Whether the record was handed in (<see cref="SetData"/>).</summary>
+    public bool HasData => _data is not null;
+
     /// <summary>Points whose chest is visible.</summary>
     public int VisibleCount { get; private set; }
 

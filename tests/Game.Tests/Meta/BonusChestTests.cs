@@ -103,6 +103,24 @@ public class BonusChestTests : IDisposable
     }
 
     [Fact]
+    public void A_zone_unlock_shows_its_chest_with_its_loot_never_an_empty_one()
+    {
+        WorldMapInfo map = ProfileKit.Map();
+        var chestInfo = new MapPointInfo { Name = "Zone02_Hills/chest", Type = MapPointType.Bonus };
+        map.AddPoint(chestInfo);
+        map.GetZone("Zone02_Hills").Points.Add(chestInfo);
+        PlayerProfile profile = ProfileKit.New(map: map);
+        profile.Data.Level = 5;
+
+        profile.UnlockZone("Zone02_Hills", ignorePrice: true, noCommit: true, visibleMines: true);
+
+        BonusPointState chest = profile.Data.BonusesState!.Get("Zone02_Hills/chest");
+        Assert.Equal(MapPointVisibility.Visible, chest.Visibility);
+        Assert.Equal(5, chest.Loot!.Count);
+        Assert.Equal(5, profile.BonusManager.GetPointLoot("Zone02_Hills/chest").Count);
+    }
+
+    [Fact]
     public void A_taken_chest_cools_its_point_down_and_restarts_the_timer()
     {
         PlayerProfile profile = AtLevelFive(out BonusPointState chest);
