@@ -86,6 +86,7 @@ public sealed partial class CastleManager
         {
             return false;
         }
+        UpdateCastleTowers();
         return StartSession(SessionMode.Castle, CastleExt.SessionMapName, fastPreview, OnCastleSessionReturned);
     }
 
@@ -100,6 +101,7 @@ public sealed partial class CastleManager
             return false;
         }
         CastleReplaySessionActive = true;
+        UpdateCastleTowers();
         if (!StartSession(SessionMode.Castle, CastleExt.SessionMapName, fastPreview, OnReplaySessionReturned))
         {
             CastleReplaySessionActive = false;
