@@ -41,7 +41,7 @@ namespace Desktop;
 /// the loot cell of the box the battle pays (the first its reward screen shows), <c>victory-prompt</c> the first
 /// screen's prompt to tap on (the screen's centre), <c>victory-continue</c> its continue button;</item>
 /// <item><c>chest-card</c> the first face-down card on the chest window's table while it takes taps,
-/// <c>chest-face</c> the first card on the table once all are face up, <c>chest-collect</c> its collect button;</item>
+/// <c>chest-face</c> the first card on the table once all are face up, <c>chest-shuffle</c> the shuffle button of a chest whose cards still lie face up, <c>chest-collect</c> its collect button;</item>
 /// <item><c>map-options</c> the map's settings button; <c>options-music</c>, <c>options-sound</c> the check boxes of the
 /// options window, <c>options-languages-tab</c> its languages tab, <c>options-language:NAME</c> a language's entry on it (NAME as
 /// the text manager names the language, such as Arabic);</item>
@@ -311,6 +311,9 @@ internal static class ScreenTargets
                 return Ui.Get<WindowController>()?.TakeCardWindow is { Enabled: true, ShowCompleted: true, LootCards.Count: > 0 } faces
                     && faces.LootCards.All(c => c.Opened)
                     ? OnScreen(faces.LootCards[0].Face) : null;
+            case "chest-shuffle":
+                return Ui.Get<WindowController>()?.TakeCardWindow is { Enabled: true, ShowCompleted: true, InputLocked: false, ChestControlsShown: true, CardsLocked: false, ShuffleButton: { } shuffle }
+                    ? OnScreen(shuffle) : null;
             case "chest-collect":
                 return Ui.Get<WindowController>()?.TakeCardWindow is { Enabled: true, EnableCollect: true, InputLocked: false } collect
                     ? OnScreen(collect.CollectButton) : null;

@@ -54,10 +54,10 @@ public sealed partial class ReferenceServer
         Register("ProfileService/UpdatePlayerProfile", UpdatePlayerProfile, MaxProfileBytes + 16, scalar);
         Register("ProfileService/FetchMessages", FetchMessages);
         Register("ProfileService/SessionEnd", SessionEnd, MaxReportBytes);
-        // One player per machine: every rank is the first place and the lists hold nobody else.
-        Register("ProfileService/GetRank", _ => Answer.Ok(0), scalar);
-        Register("ProfileService/GetLeagueRank", _ => Answer.Ok(0));
-        Register("ProfileService/GetZoneEventRank", _ => Answer.Ok(0));
+        // Without the game's rules no rating is known: no player has a place (-1) and the lists hold nobody.
+        Register("ProfileService/GetRank", _ => Answer.Ok(-1), scalar);
+        Register("ProfileService/GetLeagueRank", _ => Answer.Ok(-1));
+        Register("ProfileService/GetZoneEventRank", _ => Answer.Ok(-1));
         Register("ProfileService/GetFriendsScoreData", _ => Answer.Ok(new List<ScoreData>()));
         Register("ProfileService/GetPlayersScoreData", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar, scalar);
         Register("ProfileService/GetLeagueRatings", _ => Answer.Ok(new ScoresDataResponse { ScoresData = new List<ScoreData>() }), scalar, scalar);

@@ -268,12 +268,33 @@ public class ClientOperationTests
     {
         await using var kit = await ClientKit.StartAsync("operations-device");
         kit.Until(() => kit.Client.State == ClientState.Working, "Working");
+        int Rank(Action<Action<int>> ask)
+        {
+            int? answer = null;
+            ask(r => answer = r);
+            kit.Until(() => answer != null, "the rank");
+            return answer!.Value;
+        }
+
+        // Without a rating a player has no place (-1), kept as the lowest PvP rank; nobody is put first.
         kit.Client.PvpRank = 77;
-        int? rank = null;
-        kit.Client.GetRank(true, r => rank = r);
-        kit.Until(() => rank != null, "the rank");
-        Assert.Equal(0, rank);
+        Assert.Equal(-1, Rank(a => kit.Client.GetRank(true, a)));
+        Assert.Equal(2147483646, kit.Client.PvpRank);
+        Assert.Equal(-1, Rank(kit.Client.GetLeagueRank));
+        Assert.Equal(-1, Rank(kit.Client.GetZoneEventRank));
+
+        // Rated, the one player of the machine stands first: the 0-based place 0.
+        kit.Profile.Data.CachedPvpRating = 1200;
+        kit.Profile.Data.LeagueRatingCache = 40;
+        kit.Client.RequestProfileCommit(0);
+        kit.Until(() => kit.Client.CommitStatus == Client.ProfileCommitStatus.None && Client.NumCommitsInFlight == 0, "the commit");
+        bool pushed = false;
+        kit.Client.SetZoneEventRating(kit.Client.PlayerId, 25, DateTime.UtcNow, ok => pushed = ok);
+        kit.Until(() => pushed, "the zone-event rating");
+        Assert.Equal(0, Rank(a => kit.Client.GetRank(true, a)));
         Assert.Equal(0, kit.Client.PvpRank);
+        Assert.Equal(0, Rank(kit.Client.GetLeagueRank));
+        Assert.Equal(0, Rank(kit.Client.GetZoneEventRank));
 
         kit.Server.Faults.SetCode("ProfileService/GetLeagueRank", SharedTypes.SharedConsts.ServerResponseCodes.InternalError);
         int? league = null;

@@ -144,6 +144,13 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     uint IRunningGame.PlayerId => _client?.PlayerId ?? 0;
     bool IRunningGame.InBattle => _sessionManager is not null;
 
+    bool IRunningGame.StartSession(SessionProgress progress, bool fastPreview, Action<SessionProgress> onReturnedToMap) =>
+        GoToSession(progress, fastPreview ? SessionManager.PreviewMode.Fast : SessionManager.PreviewMode.Normal, p =>
+        {
+            SessionFlow?.OnReturnedToMap(p);
+            onReturnedToMap(p);
+        }) is { StartFailed: null };
+
     /// <summary>This root object's asset loader; made when the object wakes.</summary>
     public Loader AssetLoader => _loader ?? throw new InvalidOperationException("The root object has not woken");
 

@@ -60,6 +60,11 @@ public partial class SessionManager
             Host?.GoToMap(null, false);
             return;
         }
+        if (p.Mode == SessionMode.Castle)
+        {
+            // After the report, which carries the reward level of the level just played.
+            Profile?.Castle?.OnCastleSessionOver(result);
+        }
         if (result == SessionResult.Restart)
         {
             ReportBattleEnd(report, (s, state, deckId) => s.BattleRestartedEvent(state, report, deckId));

@@ -192,8 +192,16 @@ public partial class SessionManager
         {
             profile?.SetTutorialTrigger(TutorialHelperTriggers.UseCountZero);
         }
+        if (IsCastleSession && node.Name is { Length: > 0 } tile)
+        {
+            // The castle remembers the tower on its tile for its next battles.
+            profile?.Castle?.CreateTowerDisposition(card, tile);
+        }
         return tower;
     }
+
+    // The tile a tower stands on, as the castle remembers it.
+    private static string? TowerTile(Entity tower) => (tower.GetComponent<OccupierComponent>()?.OccupiedNode ?? tower.CurrentNode)?.Name;
 
     /// <summary>
     /// Stands a tower of the card on the tile as a build would (the first one starts a battle that
@@ -276,6 +284,10 @@ public partial class SessionManager
             return;
         }
         (int sell, bool fullRefund) = GetTowerSellPrice(entity, cardType);
+        if (IsCastleSession && TowerTile(entity) is { } tile)
+        {
+            Profile?.Castle?.RemoveTowerDisposition(cardType.Id, tile);
+        }
         AddLumen(sell, true);
         OnLumenReward?.Invoke(entity, sell);
         entity.State = EntityStates.Despawn;
@@ -319,6 +331,10 @@ public partial class SessionManager
         Pay(price);
         entity.Upgrade!.Do();
         _sessionProgress.UpgradeTowers++;
+        if (IsCastleSession && TowerTile(entity) is { } tile)
+        {
+            Profile?.Castle?.IncreaseTowerUpgradesCount(cardType.Id, tile);
+        }
         Profile?.SetTutorialTrigger(TutorialHelperTriggers.UpgradedTower);
         Profile?.Registry?.SetNumberValue(ProfileRegistryKeys.TowerUpgrade, 1);
     }

@@ -1,3 +1,5 @@
+using OstrelLog;
+
 namespace Korv;
 
 /// <summary>The player's progress in one pass.</summary>
@@ -26,6 +28,10 @@ public sealed class BattlePassReward
     public int score;
     public string? freeItem;
     public string? freeItemIcon;
+
+    /// <summary>The parsed <see cref="freeItem"/>; null for a definition that does not parse.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public LootBoxItem? FreeDropSettings;
 }
 
 /// <summary>One pass: its id and its steps in ascending score.</summary>
@@ -57,6 +63,35 @@ public sealed class BattlePassSettings
 {
     public int duration;
     public List<BattlePassLevelGroup> groups = [];
+
+    /// <summary>Parses every step's reward definition (again on every call); a step whose definition does not parse has no item.</summary>
+    public void Init()
+    {
+        foreach (BattlePassLevelGroup group in groups)
+        {
+            foreach (BattlePassRewardSet? pass in new[] { group.assaultPass, group.huntPass, group.raidPass })
+            {
+                foreach (BattlePassReward reward in pass?.rewards ?? [])
+                {
+                    reward.FreeDropSettings = null;
+                    try
+                    {
+                        LootBoxItem item = LootBoxItemExt.ParseDefinition(reward.freeItem);
+                        if (item.amountMin <= 0)
+                        {
+                            item.amountMin = 1;
+                            item.amountMax = 1;
+                        }
+                        reward.FreeDropSettings = item;
+                    }
+                    catch (NotSupportedException exception)
+                    {
+                        Log.Error(LogChannels.Client, "Battle pass {0}: the reward at score {1} does not parse: {2}", pass!.id, reward.score, exception.Message);
+                    }
+                }
+            }
+        }
+    }
 }
 
 /// <summary>
@@ -85,6 +120,11 @@ public sealed class BattlePassManager
     public void SetData(PlayerProfileData data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (_profile.GameSettings?.battlePassSettings is { } settings)
+        {
+            Settings = settings;
+        }
+        Settings.Init();
         _storage = data.BattlePass;
     }
 
@@ -169,14 +209,51 @@ public static class BattlePassManagerExt
     public const int HuntMode = 5;
     public const string IntroAssault = "intro_assault";
 
-    /// <summary>A record of the first pass format keeps its running passes as group 0.</summary>
+    /// <summary>
+    /// A record of the first pass format keeps its passes as group 0, an ended one too: the period
+    /// check then mails its due rewards before a new period starts.
+    /// </summary>
     public static void MigrateFromInitialBattlePass(this BattlePassManager manager, BattlePassProgressionStorage storage)
     {
         ArgumentNullException.ThrowIfNull(storage);
-        if (storage.activeGroup < 0 && storage.sets.TryGetValue(IntroAssault, out BattlePassProgression? intro)
-            && !(intro.end < manager.Profile.CurrentTime))
+        if (storage.activeGroup < 0 && storage.sets.ContainsKey(IntroAssault))
         {
             storage.activeGroup = 0;
+        }
+    }
+
+    /// <summary>Text key of the mail that brings a step's reward not taken before its pass ended.</summary>
+    [TextKeySource]
+    public const string RewardMessageLocale = "battle_pass_lost_reward";
+
+    /// <summary>
+    /// Mails the reward of every reached step of an ended pass not taken yet and marks it taken; a
+    /// step without an item (its definition did not parse) is skipped.
+    /// </summary>
+    public static void SendRewards(this BattlePassManager manager, BattlePassRewardSet pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        BattlePassProgression progression = manager.GetProgression(pass);
+        PlayerProfile profile = manager.Profile;
+        for (int i = 0; i < pass.rewards.Count; i++)
+        {
+            BattlePassReward step = pass.rewards[i];
+            if (step.score > progression.score)
+            {
+                break;
+            }
+            if (GetPassTaken(progression, i))
+            {
+                continue;
+            }
+            if (step.FreeDropSettings is not { } item)
+            {
+                Log.Error(LogChannels.Client, "Battle pass {0}: the step at score {1} has no reward item; nothing is mailed for it", pass.id, step.score);
+                continue;
+            }
+            ICardInstance card = LootBoxRollController.OpenItem(item, profile.Level, CurrencyAction.BattlePass, profile.GetNextRandom, false);
+            profile.AddRewardMessage(card, new ExternalLocalizedString { LocalizationKey = RewardMessageLocale }, profile.CurrentTime);
+            manager.SetPassTaken(pass, i);
         }
     }
 
@@ -194,10 +271,14 @@ public static class BattlePassManagerExt
             {
                 return;
             }
-            if (HasPasses(manager, group))
+            foreach (SessionMode mode in new[] { SessionMode.Endless, SessionMode.Replayable, SessionMode.Raid })
             {
-                throw new NotSupportedException("Sending the due rewards of an ended battle pass period needs the loot boxes");
+                if (manager.GetByGroupAndMode(group, mode) is { } pass)
+                {
+                    manager.SendRewards(pass);
+                }
             }
+            manager.Profile.ChangeListener?.UpdateUIMessages();
         }
         manager.StartNew();
     }
@@ -239,6 +320,19 @@ public static class BattlePassManagerExt
     public static TimeSpan GetRemaining(this BattlePassManager manager) =>
         manager.GetRewardSet(SessionMode.Endless) is { } pass ? manager.GetRemainingTime(pass) : TimeSpan.Zero;
 
+    /// <summary>
+    /// The end of a battle: the period check first (a win after a period's end counts for the new
+    /// passes), then a won challenge battle (challenge above 0, neither castle nor castle bonus) scores.
+    /// </summary>
+    public static void OnBattleEnd(this BattlePassManager manager, SessionMode mode, bool won, int challengeNumber)
+    {
+        manager.UpdateActiveState();
+        if (won && challengeNumber > 0 && mode is not (SessionMode.Castle or SessionMode.CastleBonus))
+        {
+            manager.RegisterChallengeWin(mode);
+        }
+    }
+
     /// <summary>A won challenge scores 2 for its mode's pass while the boost is active, else 1.</summary>
     public static void RegisterChallengeWin(this BattlePassManager manager, SessionMode mode)
     {
@@ -255,6 +349,4 @@ public static class BattlePassManagerExt
         return i >= 0 && i < progression.taken.Count && progression.taken[i];
     }
 
-    private static bool HasPasses(BattlePassManager manager, int group) =>
-        new[] { SessionMode.Endless, SessionMode.Replayable, SessionMode.Raid }.Any(m => manager.GetByGroupAndMode(group, m) is { rewards.Count: > 0 });
 }

@@ -1,3 +1,5 @@
+using OstrelLog;
+
 namespace Korv;
 
 /// <summary>
@@ -22,6 +24,9 @@ public sealed class BonusManager
         ArgumentNullException.ThrowIfNull(profile);
         _profile = profile;
     }
+
+    /// <summary>Whether the record was handed in (<see cref="SetData"/>).</summary>
+    public bool HasData => _data is not null;
 
     /// <summary>Points whose chest is visible.</summary>
     public int VisibleCount { get; private set; }
@@ -180,7 +185,10 @@ public sealed class BonusManager
         }
         float k = 6 - availableCards.Count;
         float[] weights = availableCards.Select(c => DrawWeight(c.MinigameValue, k)).ToArray();
-        int index = RandomUtils.ChanceFloat(weights, _random!.Random);
+        // Cards held back for later openings weigh 0 now; when every card left is held back, each is as likely.
+        int index = weights.Any(w => w > 0f)
+            ? RandomUtils.ChanceFloat(weights, _random!.Random)
+            : _random!.Random.Next(0, availableCards.Count);
         BonusLootCard drawn = availableCards[index];
         availableCards.RemoveAt(index);
         _common!.SaveLocalDeferred();
@@ -226,6 +234,12 @@ public sealed class BonusManager
         PlayerProfileData data = RequireData();
         string table = ConstantData.GetBonusLootId(_common.Level);
         var results = new List<LootGenerationResult>();
+        // A queued loot id the loot tables do not know is dropped (and said so): the chest takes its table's five cards.
+        while (data.RequiredChestLoot.Count > 0 && SettingsStorage.GetLootSettings(data.RequiredChestLoot[0]) is null)
+        {
+            Log.Error(LogChannels.Profile, "The queued chest loot {0} is no loot table; it is skipped", data.RequiredChestLoot[0]);
+            data.RequiredChestLoot.RemoveAt(0);
+        }
         if (data.RequiredChestLoot.Count > 0)
         {
             string required = data.RequiredChestLoot[0];

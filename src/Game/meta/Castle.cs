@@ -99,6 +99,9 @@ public static class CastleExt
 {
     public const int CastleBonusPointLevelDecreaseStep = 6;
     public const int BaseStaminaAmount = 5;
+    public const int CastleBonusPointLevelDecreaseMinPrice = 50;
+    public const int CastleBonusPointLevelDecreaseMaxPrice = 250;
+    public const int CastleBonusPointLevelDecreaseDivisor = 4;
     public const int CastleStaminaMinRefillPrice = 70;
     public const int CastleStaminaMaxRefillPrice = 250;
     public const int CastleStaminaPriceDivisor = 6;
@@ -124,7 +127,7 @@ public static class CastleExt
 /// The castle over the record's <see cref="CastleData"/>: stamina with its daily refill and its
 /// purchases, essence that accrues by the hour up to a daily cap, and the remembered towers.
 /// </summary>
-public sealed class CastleManager
+public sealed partial class CastleManager
 {
     public const float DefaultUpdateTimeout = 10f;
     public const int MaxBonusPoints = 3;
@@ -140,6 +143,20 @@ public sealed class CastleManager
         ArgumentNullException.ThrowIfNull(data);
         _profile = profile;
         _data = data;
+        if (profile.IsCurrentTimeValid)
+        {
+            StartStamina(profile.CurrentTime);
+        }
+    }
+
+    // A new record starts full, its daily refill a day later (before the clock's first sync, at the first tick).
+    private void StartStamina(DateTime now)
+    {
+        if (_data.CastleStamina == -1 && _data.NextStaminaRefillTime == DateTime.MinValue)
+        {
+            _data.CastleStamina = CastleExt.BaseStaminaAmount;
+            _data.NextStaminaRefillTime = now.AddDays(1);
+        }
     }
 
     /// <summary>Essence was added below the cap.</summary>
@@ -201,15 +218,8 @@ public sealed class CastleManager
     /// <summary>The hardness exponent of the enemies' hit points in a castle battle of that level.</summary>
     public int GetCastleSessionHard(int castleLevel) => SettingsStorage.GetCastleSessionHard(castleLevel);
 
-    /// <summary>
-    /// The hardness exponent of a bonus point's battle. The bonus points' hardness and reward
-    /// table is not built yet: the battle gets no extra hardness (0).
-    /// </summary>
-    public int GetBonusPointSessionHard(int pointLevel)
-    {
-        Log.NotBuilt(LogChannels.Client, "The castle bonus points' hardness and reward table");
-        return 0;
-    }
+    /// <summary>The hardness exponent of a bonus point's battle at the point's level (the bonus points' table).</summary>
+    public int GetBonusPointSessionHard(int pointLevel) => _profile.GameSettings?.castleBonusPointsSettings.GetCastleBonusPointHard(pointLevel) ?? 0;
 
     /// <summary>The loot level of the castle battle being played (the level below while a replay runs).</summary>
     public int GetCastleSessionRewardLevel() => SettingsStorage.GetCastleSessionRewardLevel(GetCastleDifficulty());
@@ -363,6 +373,7 @@ public sealed class CastleManager
         }
         _updateTimeout = DefaultUpdateTimeout;
         DateTime now = _profile.CurrentTime;
+        StartStamina(now);
         RefillStamina(now);
         AccrueEssence(now);
         RemoveExpiredBonusPoints(now);
@@ -400,7 +411,7 @@ public sealed class CastleManager
         int cap = GetDailyResourceCap(h);
         if (_data.CastleEssenceAmount < cap)
         {
-            _data.CastleEssenceAmount += Math.Min(cap, a);
+            _data.CastleEssenceAmount = CappedEssence(_data.CastleEssenceAmount, a, cap);
             OnResourceDrop?.Invoke();
             OnMaxResourceReached?.Invoke(false);
         }
@@ -411,6 +422,9 @@ public sealed class CastleManager
         _data.CastleEssenceLastAccrualTime = now;
         _profile.SaveLocalDeferred();
     }
+
+    /// <summary>The stored essence after a gain: never above the daily cap (a long absence fills it up to the cap, no further).</summary>
+    internal static int CappedEssence(int amount, int gain, int cap) => (int)Math.Min((long)cap, (long)amount + gain);
 
     private void RemoveExpiredBonusPoints(DateTime now)
     {

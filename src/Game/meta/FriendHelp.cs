@@ -1,4 +1,5 @@
 using System.Globalization;
+using OstrelLog;
 
 namespace Korv;
 
@@ -57,10 +58,35 @@ public sealed class FriendCardCollection : ICardCollection
     public FriendCardCollection(int towerDeckSize, int magicDeckSize, int maxOtherCardCount, IEnumerable<RegularCardInstance> cards)
     {
         ArgumentNullException.ThrowIfNull(cards);
-        TowerDeckSize = towerDeckSize;
-        MagicDeckSize = magicDeckSize;
-        MaxOtherCardCount = maxOtherCardCount;
-        _cards = [.. cards.Where(c => c is not null)];
+        // A package comes from another player: its deck sizes are held to the game's, and its
+        // cards of a type this game does not know are left out (each said so).
+        TowerDeckSize = Clamped(towerDeckSize, PlayerProfileCardCollection.MaxTowerDeckSize, "tower deck size");
+        MagicDeckSize = Clamped(magicDeckSize, PlayerProfileCardCollection.MaxMagicDeckSize, "magic deck size");
+        MaxOtherCardCount = Math.Max(0, maxOtherCardCount);
+        _cards = [];
+        foreach (RegularCardInstance? card in cards)
+        {
+            if (card is null)
+            {
+                continue;
+            }
+            if (card.CardType is null)
+            {
+                Log.Error(LogChannels.Profile, "A friend's help package holds a card of the unknown type {0}; it is left out", card.TypeId ?? "");
+                continue;
+            }
+            _cards.Add(card);
+        }
+    }
+
+    private static int Clamped(int value, int max, string what)
+    {
+        if (value >= 0 && value <= max)
+        {
+            return value;
+        }
+        Log.Error(LogChannels.Profile, "A friend's help package has the {0} {1}; it is held to 0 to {2}", what, value, max);
+        return Math.Clamp(value, 0, max);
     }
 
     /// <summary>The collection of an asker's container.</summary>

@@ -281,12 +281,13 @@ public sealed class ChatManager : IChatManager
             _isUpdating = false;
             return;
         }
-        if (_forceReload)
-        {
-            MessageHistory.Clear();
-        }
+        // Without an answer the history stays as it was (a reload replaces it once one comes).
         if (result is not null)
         {
+            if (_forceReload)
+            {
+                MessageHistory.Clear();
+            }
             if (result.NewMessagesCount != 0)
             {
                 uint own = _client?.PlayerId ?? 0;
@@ -298,6 +299,10 @@ public sealed class ChatManager : IChatManager
                         continue;
                     }
                     ChatMessageExt.ParseTags(message);
+                    if (message.Sender != own)
+                    {
+                        AsPlainText(message);
+                    }
                     MessageHistory.Enqueue(message);
                     if (MessageHistory.Count > HistoryItemsCount)
                     {
@@ -316,15 +321,22 @@ public sealed class ChatManager : IChatManager
         _isUpdating = false;
     }
 
-    /// <summary>Sends a text, cut to 200 characters and with its bad words masked; a refusal is shown to the player.</summary>
+    /// <summary>
+    /// Sends a text, cut to at most 200 characters at a whole character and with its bad words
+    /// masked; a blank text is not sent; a refusal is shown to the player.
+    /// </summary>
     public void SendMessage(string? message)
     {
         if (!Active || _client is null || message is null)
         {
             return;
         }
-        string text = message.Length > MaxMessageLength ? message[..MaxMessageLength] : message;
-        text = Censor.CensorText(text)!;
+        if (string.IsNullOrWhiteSpace(message))
+        {
+            OstrelLog.Log.Warning(LogChannels.Client, "A blank chat text is not sent");
+            return;
+        }
+        string text = Censor.CensorText(CutText(message, MaxMessageLength))!;
         _client.ChatSend(_channel, _profile?.PlayerName, _profile?.Level ?? 0, text, BuildMeta(_profile?.ShipManager), result =>
         {
             if (result is null || result.Status == ChatResponseStatus.Ok)
@@ -391,6 +403,41 @@ public sealed class ChatManager : IChatManager
             IntParam = card.Upgrades.Rarity,
         };
         _client.ChatSend(_channel, _profile?.PlayerName, _profile?.Level ?? 0, announce, BuildMeta(_profile?.ShipManager), _ => OnShareAnswered?.Invoke());
+    }
+
+    /// <summary>The text cut to at most that many UTF-16 units, never inside a character (a surrogate pair or a combined sign).</summary>
+    public static string CutText(string text, int maxLength)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length <= maxLength)
+        {
+            return text;
+        }
+        int end = 0;
+        var elements = StringInfo.GetTextElementEnumerator(text);
+        while (elements.MoveNext())
+        {
+            int next = elements.ElementIndex + elements.GetTextElement().Length;
+            if (next > maxLength)
+            {
+                break;
+            }
+            end = next;
+        }
+        return text[..end];
+    }
+
+    /// <summary>Another player's name and text are shown as typed: a markup code in them is broken up (and said so), never run.</summary>
+    private static void AsPlainText(ChatMessage message)
+    {
+        string? name = Engine.Ui.TextMarkup.Escape(message.SenderName);
+        string? text = Engine.Ui.TextMarkup.Escape(message.Message);
+        if ((message.SenderName is not null && name != message.SenderName) || (message.Message is not null && text != message.Message))
+        {
+            OstrelLog.Log.Error(LogChannels.Client, "Chat message {0} of player {1} carries markup; it is shown as plain text", message.Id, message.Sender);
+        }
+        message.SenderName = message.SenderName is null ? null : name;
+        message.Message = message.Message is null ? null : text;
     }
 
     /// <summary>"type|fuse level|use count", then for a card that is not a rune ":rune|rarity" or ":none" per rune slot.</summary>

@@ -236,14 +236,15 @@ public static class CardInstanceHelper
         ArgumentNullException.ThrowIfNull(parameters);
         string[] parts = parameters.Split(':');
         string[] head = parts[0].Split('|');
-        if (head.Length < 3)
+        // Exactly "type|fuse level|use count", numbers of digits only and none negative.
+        if (head.Length != 3 || rarity < 0)
         {
             throw new FormatException("Malformed shared card: " + parameters);
         }
         string id = head[0];
         CardType cardType = SettingsStorage.GetCardType(id) ?? throw new InvalidOperationException("Card type for id " + id + " not found");
-        int fuseLevel = int.Parse(head[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
-        int useCount = int.Parse(head[2], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int fuseLevel = SharedNumber(head[1], parameters);
+        int useCount = SharedNumber(head[2], parameters);
         var upgrades = new CardUpgrades(rarity, useCount,
             ConstantData.GetTotalExpForFuse(Math.Min(fuseLevel, MaxCardFuseLevel), cardType.BaseRarity, false));
         if (parts.Length - 1 > CardUpgrades.SocketCount)
@@ -257,20 +258,26 @@ public static class CardInstanceHelper
                 continue;
             }
             string[] rune = parts[i].Split('|');
-            if (rune.Length != 2)
+            if (rune.Length != 2 || SettingsStorage.GetCardType(rune[0]) is not RuneCardType)
             {
                 throw new FormatException("Malformed rune in shared card: " + parts[i]);
             }
             upgrades.ActiveRunes![i - 1] = new ActiveRune
             {
                 CardTypeId = rune[0],
-                Rarity = int.Parse(rune[1], NumberStyles.Integer, CultureInfo.InvariantCulture),
+                Rarity = SharedNumber(rune[1], parameters),
             };
         }
         upgrades.Rarity = Math.Max(upgrades.Rarity, cardType.BaseRarity);
         upgrades.UseCount = Math.Max(upgrades.UseCount, cardType.BaseUseCount);
         return InstantiateCard(id, upgrades, sourceAction, 0, false);
     }
+
+    // A number of a shared card: digits only (no sign, blank or exponent).
+    private static int SharedNumber(string text, string parameters) =>
+        text.Length > 0 && text.All(char.IsAsciiDigit) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value)
+            ? value
+            : throw new FormatException("Malformed number in shared card: " + parameters);
 
     public static string GetLevelFeederId(CardInstanceKind kind) => kind switch
     {

@@ -192,6 +192,14 @@ public sealed partial class PlayerProfile
                     rewards.ResourceReward = Zovev.CloneObject(p.LootResource);
                     rewards.Action = CurrencyAction.RaidPveReward;
                     break;
+                case SessionMode.CastleBonus when Castle is { } bonusCastle:
+                    // The point's reward by its reward level (a lowered point keeps the reward it came with).
+                    if (bonusCastle.GetBonusPointReward(p.PointName) is { RewardId: { Length: > 0 } rewardId } reward)
+                    {
+                        rewards.BonusPointLootId = rewardId;
+                        rewards.BonusPointLootCount = reward.RewardCount;
+                    }
+                    break;
                 case SessionMode.Replayable when won:
                     rewards.Action = CurrencyAction.RpveLoot;
                     if (p.DifficultyMode == DifficultyMode.Hard) RaiseRegistryCounter(ProfileRegistryKeys.WinRpveHardsCount);
@@ -221,6 +229,7 @@ public sealed partial class PlayerProfile
         Log.Info(LogChannels.Profile, "Battle exp info: ChallengeNumber={0} def={1} total={2} difficulty={3} plr_lvl={4} exp={5}",
             p.ChallengeNumber, p.WavesDefended, p.WavesTotal, difficulty, p.PlayerLevel, report.ExpBonus);
         Log.Info(LogChannels.Profile, "Battle hp: start={0} end={1}", p.StartPlayerHp, p.PlayerHp);
+        BattlePassManager.OnBattleEnd(p.Mode, won, p.ChallengeNumber);
         return report;
     }
 

@@ -95,6 +95,11 @@ public sealed partial class PlayerProfile
                 shown.Add(state);
             }
         }
+        // The zone's chests were unlocked hidden: the chest manager shows some of them, with their loot.
+        if (shown.OfType<BonusPointState>().ToList() is { Count: > 0 } chests && BonusManager.HasData)
+        {
+            BonusManager.ShowBonusesOnZoneUnlock(chests);
+        }
         if (!noCommit)
         {
             _asyncRequestService?.Commit();
@@ -243,6 +248,10 @@ public sealed partial class PlayerProfile
             case PvePointState:
                 // Shown active with its battle, difficulty and promised loot, as a renewal shows it.
                 ShowPvePoint(state, ShowMapPointType.Active, reason);
+                return true;
+            case BonusPointState:
+                // A chest shows only with its loot, which the chest manager draws when it spawns one.
+                SetPointVisibility(state, MapPointVisibility.Unlocked, reason);
                 return true;
             case MinePointState mine:
                 SetPointVisibility(state, visibleMines ? MapPointVisibility.Visible : MapPointVisibility.Unlocked, reason);

@@ -297,9 +297,9 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
         Tutorial = new PlayerProfileTutorial(data.TutorialData);
         RandomShop = new PlayerProfileRandomShop(data.RandomShopData, this, this, Resources, this);
         RewardedVideoManager = new RewardedVideoManager(this);
-        ZoneEventShop = new ZoneEventShop(data.EventShopData, this, this);
+        ZoneEventShop = new ZoneEventShop(this, data.EventShopData);
         Castle = new CastleManager(this, data.CastleData);
-        CastleShop = new CastleShop(data.CastleData.CastleShopData, this, this);
+        CastleShop = new CastleShop(this, data.CastleData.CastleShopData);
         SetManagersData(data);
         ApplyProfileFixes();
         _asyncOperationToken++;

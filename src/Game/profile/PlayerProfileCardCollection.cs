@@ -101,6 +101,7 @@ public interface ICardCollection
 /// </summary>
 public sealed partial class PlayerProfileCardCollection : ICardCollection
 {
+    /// <summary>The most tower and magic slots a deck of the game has.</summary>
     public const int MaxTowerDeckSize = 8;
     public const int MaxMagicDeckSize = 4;
     private const int BaseRuneInventory = 15;

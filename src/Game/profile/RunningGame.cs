@@ -23,6 +23,13 @@ public interface IRunningGame
 
     /// <summary>True while a battle session exists (from its loading to its end).</summary>
     bool InBattle { get; }
+
+    /// <summary>
+    /// Starts a battle from a prepared record (the castle's); the callback runs once with the
+    /// battle's record when the map is back. False when no battle started (none can while one
+    /// runs, without a profile, or when its start failed), and then the callback never runs.
+    /// </summary>
+    bool StartSession(SessionProgress progress, bool fastPreview, Action<SessionProgress> onReturnedToMap) => false;
 }
 
 /// <summary>The running game the rules read; null without a root object (tools and most tests).</summary>

@@ -24,6 +24,7 @@ public sealed class SettingsManager
     public TowerAnomalySpawnData towerAnomalySpawnData = new();
     public ComicSettings comicSettings = new();
     public CastleBonusPointsSettings castleBonusPointsSettings = new();
+    public BattlePassSettings battlePassSettings = new();
     public ThirdPartySettings thirdPartySettings = new();
 
     /// <summary>The records of the content file; an absent or malformed file fails.</summary>
@@ -58,6 +59,7 @@ public sealed class SettingsManager
         runeCraftSettings.Init();
         randomShopPricesSettings.Init();
         zoneEventShopSettings.Init();
+        battlePassSettings.Init();
     }
 }
 
@@ -514,9 +516,18 @@ public sealed class BonusPointSessionSettings
     public BonusPointSessionReward? Reward;
 }
 
+/// <summary>The castle bonus points' battles by level: from each entry's first level on, the battle's hardness and its loot box reward.</summary>
 public sealed class CastleBonusPointsSettings
 {
     public List<BonusPointSessionSettings> castleBonusPointsSessionSettings = [];
+
+    /// <summary>The hardness of the last entry whose first level is at or below the point's level; 0 when none.</summary>
+    public int GetCastleBonusPointHard(int pointLevel) => Entry(pointLevel)?.Hard ?? 0;
+
+    /// <summary>The reward of the last entry whose first level is at or below the reward level; null when none.</summary>
+    public BonusPointSessionReward? GetCastleBonusPointRewardOrNull(int rewardLevel) => Entry(rewardLevel)?.Reward;
+
+    private BonusPointSessionSettings? Entry(int level) => castleBonusPointsSessionSettings.LastOrDefault(e => e.RangeStartLevel <= level);
 }
 
 /// <summary>The install-attribution service's application ids and keys; per-installation values.</summary>

@@ -113,10 +113,12 @@ public sealed class ChatManagerTests : IDisposable
         _chat.OnMessagesUpdated += () => notices++;
 
         _chat.SetChannel("de");
+        // No answer: the history stays until one comes, and the reload stays pending.
         Fetch(null);
-        Assert.Empty(_chat.MessageHistory);
+        Assert.Equal([1, 2], _chat.MessageHistory.Select(m => m.Id));
         Assert.True(_chat.ForceReload);
         Fetch(new ChatGetRequestResult { NewMessagesCount = 0 });
+        Assert.Empty(_chat.MessageHistory);
         Assert.Equal(("de", 0), _server.Fetches[^1]);
         Assert.False(_chat.ForceReload);
         Assert.Equal(0, notices);
@@ -192,6 +194,54 @@ public sealed class ChatManagerTests : IDisposable
         _chat.SendMessage("hi");
         _server.LastSendCallback!(null);
         Assert.Equal(["warning_title chat_error_ban", "warning_title chat_error_spam", "warning_title chat_error_unknown"], alerts);
+    }
+
+    [Fact]
+    public void A_blank_text_is_not_sent_and_a_long_one_is_cut_at_a_whole_character()
+    {
+        _chat.SendMessage("   ");
+        _chat.SendMessage("");
+        Assert.Empty(_server.Sent);
+
+        // A two-unit character across the 200th unit is left out whole, never cut in half.
+        _chat.SendMessage(new string('y', 199) + "\U0001F600" + "z");
+        Assert.Equal("text en " + new string('y', 199) + " []", _server.Sent[^1]);
+        _chat.SendMessage(new string('y', 198) + "\U0001F600" + "z");
+        Assert.Equal("text en " + new string('y', 198) + "\U0001F600 []", _server.Sent[^1]);
+        // A letter with its combining accent stays together.
+        Assert.Equal(new string('y', 199), ChatManager.CutText(new string('y', 199) + "e\u0301", 200));
+    }
+
+    [Fact]
+    public void Other_players_names_and_texts_with_markup_are_kept_as_plain_text()
+    {
+        Fetch(Answer(
+            new ChatMessage { Id = 1, Sender = 9, SenderName = "[b]Boss[/b]", Message = "[color=#ff0000]red[/color] [sprite=x]" },
+            new ChatMessage { Id = 2, Sender = 5, Message = "[b]mine[/b]" }));
+        ChatMessage foreign = _chat.MessageHistory.First();
+        // No code is left to run: stripping codes takes nothing away.
+        Assert.Equal(foreign.SenderName, Engine.Ui.TextMarkup.Strip(foreign.SenderName));
+        Assert.Equal(foreign.Message, Engine.Ui.TextMarkup.Strip(foreign.Message));
+        Assert.Equal(Engine.Ui.TextMarkup.Escape("[b]Boss[/b]"), foreign.SenderName);
+        // The player's own message is as sent.
+        Assert.Equal("[b]mine[/b]", _chat.MessageHistory.Last().Message);
+        // What the label shows is the text as typed, brackets and all.
+        Assert.Equal("[b]Boss[/b]", foreign.SenderName!.Replace("\u200B", "", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // Shares that are not exactly "type|fuse level|use count" with digits-only numbers and known runes are refused.
+    [InlineData("kit_tooth_tower|3")]
+    [InlineData("kit_tooth_tower|3|12|9")]
+    [InlineData("kit_tooth_tower|-3|12")]
+    [InlineData("kit_tooth_tower|3| 12")]
+    [InlineData("kit_tooth_tower|3|1e2")]
+    [InlineData("kit_tooth_tower|3|12:kit_tooth_tower|2")]
+    [InlineData("kit_tooth_tower|3|12:kit_speed_tower_rune2|+2")]
+    public void A_malformed_share_is_refused(string text)
+    {
+        using var cards = ProfileKit.Cards();
+        Assert.Throws<FormatException>(() => CardInstanceHelper.InstantiateSharedCard(text, 2, CurrencyAction.Startup));
     }
 
     [Theory]

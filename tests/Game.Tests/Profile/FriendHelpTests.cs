@@ -237,4 +237,19 @@ public sealed class FriendHelpTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => lent.AssignCardToDeckSlot(tower, 3));
         Assert.Throws<ArgumentException>(() => lent.AssignCardToDeckSlot(CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.Cheat), 0));
     }
+
+    [Fact]
+    public void A_package_with_50_tower_slots_is_held_to_the_games_deck_sizes_and_unknown_cards_are_left_out()
+    {
+        var tower = (RegularCardInstance)CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 0, CurrencyAction.Cheat);
+        tower.IsInDeck = true;
+        tower.DeckSlot = 40;
+        var unknown = new RegularCardInstance { UniqueId = "u1", TypeId = "no_such_tower" };
+        var lent = new FriendCardCollection(new FriendHelpContainer(new RaidPointState { PointName = Raid }, [tower, unknown], 50, -3, 30));
+
+        Assert.Equal((PlayerProfileCardCollection.MaxTowerDeckSize, 0), (lent.TowerDeckSize, lent.MagicDeckSize));
+        Assert.Equal([tower], lent.Cards);
+        // A card on a slot beyond the game's deck plays in no slot.
+        Assert.Empty(lent.TowerDeck);
+    }
 }

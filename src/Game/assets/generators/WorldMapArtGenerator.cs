@@ -7,7 +7,7 @@ namespace Korv;
 /// The world map's art, made from the names its templates use: "worldmap_island_ZONE" an island
 /// with a sandy shore filling a zone's footprint, "worldmap_clouds_ZONE" the clouds that cover
 /// that island until the zone is unlocked, "worldmap_marker" a white disc the point views tint, and
-/// "worldmap_coin" a zone's price icon. A zone's shapes follow from its name alone, so every run
+/// "worldmap_coin" a zone's price icon, "worldmap_chest" a map chest. A zone's shapes follow from its name alone, so every run
 /// draws the same map. Interiors are flat colours, so screenshots can be checked by pixels.
 /// </summary>
 public sealed class WorldMapArtGenerator : IUISpriteProvider
@@ -17,6 +17,7 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     public const string CloudsPrefix = Prefix + "clouds_";
     public const string Marker = Prefix + "marker";
     public const string Coin = Prefix + "coin";
+    public const string Chest = Prefix + "chest";
 
     /// <summary>Texture pixels per map unit: the art is drawn at half the size it is shown at.</summary>
     public const float Resolution = 0.5f;
@@ -31,6 +32,8 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
     public static readonly Color CloudColor = new(110 / 255f, 110 / 255f, 100 / 255f, 1f);
     public static readonly Color CoinColor = new(250 / 255f, 215 / 255f, 90 / 255f, 1f);
     public static readonly Color CoinRimColor = new(170 / 255f, 120 / 255f, 30 / 255f, 1f);
+    public static readonly Color ChestColor = new(150 / 255f, 90 / 255f, 40 / 255f, 1f);
+    public static readonly Color ChestLidColor = new(110 / 255f, 62 / 255f, 26 / 255f, 1f);
 
     private static readonly WorldMapArtGenerator s_instance = new();
     private static readonly Dictionary<string, UISpriteData> s_made = new(StringComparer.Ordinal);
@@ -66,6 +69,7 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
             {
                 Marker => MarkerSprite(),
                 Coin => CoinSprite(),
+                Chest => ChestSprite(),
                 _ when name.StartsWith(IslandPrefix, StringComparison.Ordinal) => Island(name, name[IslandPrefix.Length..]),
                 _ when name.StartsWith(CloudsPrefix, StringComparison.Ordinal) => Clouds(name, name[CloudsPrefix.Length..]),
                 _ => null,
@@ -141,5 +145,18 @@ public sealed class WorldMapArtGenerator : IUISpriteProvider
         c.Disc(32, 32, 31, CoinRimColor);
         c.Disc(32, 32, 26, CoinColor);
         return new UISpriteData(Coin, c.Finish());
+    }
+
+    // A wooden chest: a body, a darker lid, golden bands and a lock; its middle is the body's flat colour.
+    private static UISpriteData ChestSprite()
+    {
+        var c = new ArtCanvas(64, 64, Chest);
+        c.RoundRect(6, 26, 58, 58, 5, ChestColor);
+        c.RoundRect(4, 10, 60, 28, 7, ChestLidColor);
+        c.RoundRect(14, 10, 19, 58, 1, CoinColor);
+        c.RoundRect(45, 10, 50, 58, 1, CoinColor);
+        c.RoundRect(27, 22, 37, 34, 2, CoinColor);
+        c.RoundRect(30, 26, 34, 31, 1, CoinRimColor);
+        return new UISpriteData(Chest, c.Finish());
     }
 }

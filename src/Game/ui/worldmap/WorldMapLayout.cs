@@ -307,7 +307,7 @@ public static class WorldMapLayout
                 }
                 break;
             case BonusPointController bonus:
-                State("Chest", PointColor, 3);
+                AddArt(scale, "Chest", WorldMapArtGenerator.Chest, PointSize, PointSize, 3);
                 var glow = scale.AddChild("Glow");
                 bonus._fxSprite = glow.AddComponent<UIAtlasedSprite>();
                 bonus._fxSprite.SetAtlasName(MapAtlas);

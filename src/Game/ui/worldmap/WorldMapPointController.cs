@@ -314,7 +314,10 @@ public sealed class FriendPvePointController : PointWithLevelView
     protected override void Update() { }
 }
 
-/// <summary>The view of a map chest: it glows while the crew makes chests richer.</summary>
+/// <summary>
+/// The view of a map chest: shown while its point holds a chest, glowing while the crew makes
+/// chests richer; a tap opens the chest in the chest window.
+/// </summary>
 public sealed class BonusPointController : WorldMapPointController
 {
     public const string GlowSprite = "chest_glow";
@@ -323,10 +326,10 @@ public sealed class BonusPointController : WorldMapPointController
 
     public override void UpdatePointState(MapPointInfo? info, MapPointState? state)
     {
-        // A chest opens in the chest window, which is not built yet: until it is, chests stay off
-        // the map rather than take taps that cannot open them.
-        SceneObject.SetActive(false);
-        Log.NotBuilt(LogChannels.UI, "The chest window (map chests stay hidden)");
+        if (state is not null)
+        {
+            SceneObject.SetActive(state.Visibility == MapPointVisibility.Visible);
+        }
         if (_fxSprite == null) return;
         if (Core.PlayerProfile is not { IsValid: true } profile)
         {
@@ -340,8 +343,15 @@ public sealed class BonusPointController : WorldMapPointController
         _fxSprite.Alpha = bonus / 100f;
     }
 
-    /// <summary>A chest opens in the chest window, which is not built yet; the chest's view stays hidden until it is.</summary>
-    public override void ProcessClick() => Log.NotBuilt(LogChannels.UI, "The chest window (map chests stay hidden)");
+    /// <summary>Opens the chest's cards in the chest window; the first card taken closes the point for its cooldown.</summary>
+    public override void ProcessClick()
+    {
+        if (Parent?.ComplexName.ToString() is not { Length: > 0 } name || Core.PlayerProfile is not { IsValid: true } profile) return;
+        List<BonusLootCard> loot = profile.BonusManager.GetPointLoot(name);
+        if (loot.Count == 0) return;
+        Ui.Get<WindowController>()?.ShowChest(loot, () => profile.BonusManager.TakeBonus(name, null));
+        RaisePointClicked(this);
+    }
 }
 
 /// <summary>

@@ -62,7 +62,8 @@ public sealed partial class WorldmapUIController
     {
         ArgumentNullException.ThrowIfNull(point);
         yield return ZoomAndMoveCamera(point.Transform.Position);
-        if (pointPopup)
+        // A chest has no pop-up: a tap on it opens the chest.
+        if (pointPopup && point.Info.Type != MapPointType.Bonus)
         {
             yield return new WaitForSeconds(PopUpDelay);
             Ui.Get<MapUiController>()?.PopUpMenu?.Show(point);

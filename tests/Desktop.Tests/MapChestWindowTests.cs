@@ -1,0 +1,77 @@
+using Korv.UserInterface;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A map chest in the real window: the developer profile's opened zones show a chest on the marsh's
+/// chest point, drawn as a chest over the island; tapping it opens the chest window on its table
+/// with the chest's cards face up, and after the shuffle taking a card closes the point (its chest leaves the map).
+/// </summary>
+public sealed class MapChestWindowTests : IDisposable
+{
+    private const string Chest = "Zone02_Marsh/chest";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-map-chest-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (byte, byte, byte) Rgb(Engine.Color c) => WindowRunner.Rgb(c);
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    [Fact]
+    public void A_chest_on_a_map_point_opens_the_chest_window_when_tapped()
+    {
+        string script = $"""
+            1 wait map
+            +30 dev travel {Chest}
+            +1 wait map-point:{Chest}
+            +90 shot {Shot("1-map")}
+            +0 mark map-point:{Chest}
+            +1 tap map-point:{Chest}
+            +1 wait chest-shuffle
+            +20 shot {Shot("2-chest")}
+            +0 mark chest-face
+            +1 tap chest-shuffle
+            +1 wait chest-card
+            +0 mark chest-card
+            +1 tap chest-card
+            +1 wait chest-collect
+            +1 tap chest-collect
+            +1 wait map
+            +40 shot {Shot("3-map")}
+            +1 quit
+            """;
+        string path = Path.Combine(_dir, "chest.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "6000");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+
+        // The chest stands on its point: its golden lock in the middle, its wooden body round it.
+        ImageResult map = WindowRunner.LoadShot(Shot("1-map"));
+        var at = WindowRunner.Marked(output, "map-point:" + Chest);
+        Assert.True(WindowRunner.CountNear(map, at, 24, Korv.WorldMapArtGenerator.ChestColor, 16) > 40,
+            $"no chest body round {at}: {WindowRunner.Pixel(map, at.X, at.Y)}");
+        Assert.True(WindowRunner.CountNear(map, at, 24, Korv.WorldMapArtGenerator.CoinColor, 16) > 8, $"no golden bands on the chest at {at}");
+        // A chest has no pop-up: above it the sea shows, not a pop-up's frame with a title of no text.
+        var above = new ScreenRegions.Area(Math.Max(0, at.X - 150), Math.Max(0, at.Y - 230), Math.Min(1280, at.X + 150), Math.Max(1, at.Y - 60));
+        Assert.True(ScreenRegions.Share(map, above, p => WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) < 12) > 0.6, "a pop-up stands over the chest");
+
+        // The tap opened the chest window: its table covers the map and the chest's cards lie on it.
+        ImageResult chest = WindowRunner.LoadShot(Shot("2-chest"));
+        Assert.True(ScreenRegions.Share(chest, ScreenRegions.Area.Whole(chest), p => WindowRunner.Distance(p, Rgb(TakeCardWindow.TableColor)) < 12) > 0.3,
+            "the chest's table does not fill the screen");
+        Assert.True(ScreenRegions.Share(chest, ScreenRegions.Area.Whole(chest), p => WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) < 12) < 0.01,
+            "the map shows through the chest window");
+        var card = WindowRunner.Marked(output, "chest-face");
+        // Round the first card's middle the card's face covers the table.
+        Assert.True(WindowRunner.CountNear(chest, card, 30, TakeCardWindow.TableColor, 12) < 100, $"no card at {card}");
+
+        // Taken: the point is closed and its chest has left the map.
+        ImageResult after = WindowRunner.LoadShot(Shot("3-map"));
+        Assert.True(WindowRunner.CountNear(after, at, 24, Korv.WorldMapArtGenerator.ChestColor, 16) < 10, "the taken chest is still on the map");
+        Assert.DoesNotMatch(@"\[Error\]", output);
+    }
+}
