@@ -184,6 +184,8 @@ public sealed class WindowController : UIController
         ("Windows/SimpleLootWindow", typeof(SimpleLootWindowController), WindowTitles.SimpleLoot),
         ("Windows/EssencesInventory", typeof(EssencesInventory), WindowTitles.Essences),
         ("Windows/ProfileWindow", typeof(ProfileWindowController), ProfileWindowController.Keys.Title),
+        ("Windows/ShopWindow", typeof(ShopWindowController), ShopWindowController.Keys.Title),
+        ("Common/ShoppingConfirmNew", typeof(ShoppingConfirmWithCards), WindowTitles.LootBox),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -205,6 +207,8 @@ public sealed class WindowController : UIController
     public SimpleLootWindowController? SimpleLootWindow { get; private set; }
     public EssencesInventory? EssencesInventory { get; private set; }
     public ProfileWindowController? ProfileWindow { get; private set; }
+    public ShopWindowController? ShopWindow { get; private set; }
+    public ShoppingConfirmWithCards? BoosterShoppingConfirm { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -271,6 +275,8 @@ public sealed class WindowController : UIController
         SimpleLootWindow = CreateAndRegister<SimpleLootWindowController>(WindowTable[13].Template);
         EssencesInventory = CreateAndRegister<EssencesInventory>(WindowTable[14].Template);
         ProfileWindow = CreateAndRegister<ProfileWindowController>(WindowTable[15].Template);
+        ShopWindow = CreateAndRegister<ShopWindowController>(WindowTable[16].Template);
+        BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[17].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;
