@@ -34,7 +34,8 @@ namespace Desktop;
 /// <item><c>force-offer OFFER</c> has the in-process server force the configured offer OFFER (its id, or its product id) on
 /// the player, as an operator would: a service message the client fetches, after which the offer is ready and active at
 /// once; prints "force-offer PRODUCT"; <c>offers</c> prints whether the offers are configured, the ready offer and the
-/// active ones, "offers on ready ID active ID(hud),ID".</item>
+/// active ones, "offers on ready ID active ID(hud),ID";</item>
+/// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -84,6 +85,9 @@ internal static class DevCommands
             case "offers":
                 PrintOffers();
                 break;
+            case "premium" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int premium):
+                SetPremium(premium);
+                break;
             case "force-offer" when parts.Length == 2:
                 ForceOffer(parts[1]);
                 break;
@@ -91,6 +95,19 @@ internal static class DevCommands
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    // The player's premium currency set to an amount, as a cheat.
+    private static void SetPremium(int amount)
+    {
+        if (Core.PlayerProfile?.Resources is not { } resources)
+        {
+            EngineLog.Error("input script: premium needs a profile");
+            return;
+        }
+        resources.UpdateResource(ResourceTypes.Premium, amount - resources.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        Core.PlayerProfile.SaveLocalDeferred();
+        Console.WriteLine("premium " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // Shows a raid, replayable or endless point and lifts the player to the level its reroll asks for.

@@ -105,6 +105,7 @@ public sealed class ShopWindowTests : IDisposable
         cell.OnClick();
 
         Assert.True(Confirm.Enabled);
+        Assert.Equal(TextManager.ParseAndFormat("session_box_rare_title"), Confirm.Title);
         Assert.NotEmpty(Confirm.PredictedLoot);
         Assert.Equal(single, Confirm.BuyButton!.SceneObject.ActiveSelf);
         Assert.Equal(additional > 1, Confirm.AdditionalBulkButton!.SceneObject.ActiveSelf);

@@ -55,6 +55,8 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
 
     public string PriceLabel => _price?.Text ?? "";
 
+    public UILabel? PriceWidget => _price;
+
     public string BuysLeftText => _buysLeft is { SceneObject.ActiveSelf: true } label ? label.Text : "";
 
     public UIButton? BuyButton => _buy;
@@ -114,7 +116,7 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
         {
             _cards[i].SceneObject.SetActive(i < shown);
             if (i >= shown) continue;
-            _cards[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 210, 60, 0);
+            _cards[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 210, 45, 0);
             _cards[i].SetCardType(_contents[i], SmallCardView.Mode.Shop);
         }
         _price!.Text = PriceText(item);
@@ -165,7 +167,10 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
     {
         if (_price != null) return;
         SceneObject o = SceneObject;
-        _contentsTitle = ScreenWidgets.AddLocalizedLabel(o, "ContentsTitle", Keys.Contents, 34, ShopWindowLayout.NoteColor, 2, 0, 250);
+        TitleLabel?.Transform.LocalPosition = new Vector3(0, 280, 0);
+        // The title is the offer's own, not the window's.
+        if (TitleLabel?.SceneObject.GetComponent<UILocalize>() is { } localize) localize.Enabled = false;
+        _contentsTitle = ScreenWidgets.AddLocalizedLabel(o, "ContentsTitle", Keys.Contents, 30, ShopWindowLayout.NoteColor, 2, 0, 200);
         for (int i = 0; i < ContentsShown; i++)
         {
             var card = SmallCardView.Build(o.AddChild("Card" + i), 4);
@@ -174,14 +179,14 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
             card.SceneObject.SetActive(false);
             _cards.Add(card);
         }
-        var price = UiTemplates.AddSprite(o, "Price", ShellTemplates.DialogColor, 420, 76, 2, 0, -150);
+        var price = UiTemplates.AddSprite(o, "Price", ShellTemplates.DialogColor, 420, 70, 2, 0, -125);
         _currencyIcon = UiTemplates.AddSprite(price.SceneObject, "Currency", Color.White, 52, 52, 3, -160, 0);
         _price = UiTemplates.AddLabel(price.SceneObject, "Label", "", 40, ShellTemplates.TextColor, 3, 30, 0);
         _price.SupportEncoding = true;
         _price.Overflow = LabelOverflow.ShrinkContent;
         _price.SetDimensions(320, 60);
-        _buysLeft = UiTemplates.AddLabel(o, "BuysLeft", "", 32, ShellTemplates.TextColor, 2, 0, -220);
-        _buy = ScreenWidgets.AddButton(o, "Buy", Keys.Buy, ShellTemplates.ButtonColor, 280, 90, 3, -170, -320, OnBuy);
-        _decline = ScreenWidgets.AddButton(o, "Decline", Keys.Decline, ShopWindowLayout.TabColor, 280, 90, 3, 170, -320, OnDecline);
+        _buysLeft = UiTemplates.AddLabel(o, "BuysLeft", "", 30, ShellTemplates.TextColor, 2, 0, -180);
+        _buy = ScreenWidgets.AddButton(o, "Buy", Keys.Buy, ShellTemplates.ButtonColor, 280, 90, 3, -170, -255, OnBuy);
+        _decline = ScreenWidgets.AddButton(o, "Decline", Keys.Decline, ShopWindowLayout.TabColor, 280, 90, 3, 170, -255, OnDecline);
     }
 }

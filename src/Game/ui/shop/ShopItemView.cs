@@ -12,8 +12,8 @@ namespace Korv.UserInterface;
 /// </summary>
 public sealed class ShopItemView : CommonView
 {
-    public const int CellWidth = 440;
-    public const int CellHeight = 360;
+    public const int CellWidth = 210;
+    public const int CellHeight = 170;
 
     public UISprite? _back;
     public UISprite? _icon;
@@ -49,25 +49,28 @@ public sealed class ShopItemView : CommonView
         view._back = UiTemplates.AddSprite(obj, "Back", ShopWindowLayout.CellColor, CellWidth, CellHeight, depth);
         UITools.AddWidgetCollider(view._back.SceneObject);
         ScreenWidgets.BindTap(view._back.SceneObject, view.OnClick);
-        view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, 170, 170, depth + 1, 0, 60);
-        view._title = UiTemplates.AddLabel(obj, "Title", "", 34, ShellTemplates.TextColor, depth + 2, 0, -60);
+        view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, 72, 72, depth + 1, 0, 38);
+        view._title = UiTemplates.AddLabel(obj, "Title", "", 20, ShellTemplates.TextColor, depth + 2, 0, -18);
         view._title.Overflow = LabelOverflow.ShrinkContent;
-        view._title.SetDimensions(CellWidth - 30, 80);
-        view._priceRoot = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 260, 62, depth + 1, 0, -140).SceneObject;
-        view._currencyIcon = UiTemplates.AddSprite(view._priceRoot, "Currency", Color.White, 46, 46, depth + 2, -90, 0);
-        view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 36, ScreenWidgets.ButtonTextColor, depth + 3, 25, 0);
+        view._title.SetDimensions(CellWidth - 14, 42);
+        view._priceRoot = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 130, 32, depth + 1, 0, -62).SceneObject;
+        view._currencyIcon = UiTemplates.AddSprite(view._priceRoot, "Currency", Color.White, 24, 24, depth + 2, -46, 0);
+        view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 22, ScreenWidgets.ButtonTextColor, depth + 3, 12, 0);
         view._price.Overflow = LabelOverflow.ShrinkContent;
-        view._price.SetDimensions(170, 50);
-        view._bonusBadge = UiTemplates.AddSprite(obj, "Bonus", ShopWindowLayout.BadgeColor, 150, 50, depth + 3, CellWidth / 2 - 85, CellHeight / 2 - 35).SceneObject;
-        var bonus = ScreenWidgets.AddLocalizedLabel(view._bonusBadge, "Label", ShopWindowController.Keys.BonusBadge, 28, ShellTemplates.TextColor, depth + 4, 0, 0);
+        view._price.SetDimensions(84, 28);
+        view._bonusBadge = UiTemplates.AddSprite(obj, "Bonus", ShopWindowLayout.BadgeColor, 70, 24, depth + 3, CellWidth / 2 - 40, CellHeight / 2 - 16).SceneObject;
+        var bonus = ScreenWidgets.AddLocalizedLabel(view._bonusBadge, "Label", ShopWindowController.Keys.BonusBadge, 16, ShellTemplates.TextColor, depth + 4, 0, 0);
         bonus.Overflow = LabelOverflow.ShrinkContent;
-        bonus.SetDimensions(140, 40);
-        view._multiSellLabel = ScreenWidgets.AddLocalizedLabel(obj, "MultiSell", ShopWindowController.Keys.BulkOnly, 26, ShopWindowLayout.NoteColor, depth + 3, -CellWidth / 2 + 90, CellHeight / 2 - 35).SceneObject;
-        view._videoMarker = UiTemplates.AddSprite(obj, "Video", ShopWindowLayout.VideoColor, 260, 62, depth + 1, 0, -140).SceneObject;
-        var video = ScreenWidgets.AddLocalizedLabel(view._videoMarker, "Label", ShopWindowController.Keys.Video, 32, ShellTemplates.TextColor, depth + 2, 0, 0);
+        bonus.SetDimensions(64, 20);
+        var multi = ScreenWidgets.AddLocalizedLabel(obj, "MultiSell", ShopWindowController.Keys.BulkOnly, 15, ShopWindowLayout.NoteColor, depth + 3, -CellWidth / 2 + 45, CellHeight / 2 - 16);
+        multi.Overflow = LabelOverflow.ShrinkContent;
+        multi.SetDimensions(84, 20);
+        view._multiSellLabel = multi.SceneObject;
+        view._videoMarker = UiTemplates.AddSprite(obj, "Video", ShopWindowLayout.VideoColor, 130, 32, depth + 1, 0, -62).SceneObject;
+        var video = ScreenWidgets.AddLocalizedLabel(view._videoMarker, "Label", ShopWindowController.Keys.Video, 18, ShellTemplates.TextColor, depth + 2, 0, 0);
         video.Overflow = LabelOverflow.ShrinkContent;
-        video.SetDimensions(240, 50);
-        view._lockTimer = UiTemplates.AddLabel(obj, "LockTimer", "", 26, ShopWindowLayout.NoteColor, depth + 3, 0, CellHeight / 2 - 35);
+        video.SetDimensions(120, 26);
+        view._lockTimer = UiTemplates.AddLabel(obj, "LockTimer", "", 16, ShopWindowLayout.NoteColor, depth + 3, 0, CellHeight / 2 - 16);
         return view;
     }
 
@@ -186,9 +189,9 @@ public static class ShopWindowLayout
     public static readonly Color BoughtColor = new(0.35f, 0.35f, 0.35f, 1f);
 
     /// <summary>The shop window's frame, wider and taller than the other windows'.</summary>
-    public const int FrameWidth = 3000;
-    public const int FrameHeight = 1760;
-    public const float FrameY = -90;
+    public const int FrameWidth = 1380;
+    public const int FrameHeight = 720;
+    public const float FrameY = -40;
 
     /// <summary>Shows the named picture, made by the generators when it is not there yet.</summary>
     public static void SetArt(UISprite sprite, string name)

@@ -14,11 +14,11 @@ public sealed class ShopMainFrameController : Behaviour
     public const int LootBoxItemsInRow = 3;
     public const int InAppItemsInRow = 3;
     public const int MaxLootBoxCells = 6;
-    public const float LootBoxRowY = 270;
-    public const float StarsRowY = -160;
-    public const float SilverRowY = -590;
-    public const float CellStep = 480;
-    public const float FirstCellX = -1250;
+    public const float LootBoxRowY = 125;
+    public const float StarsRowY = -75;
+    public const float SilverRowY = -280;
+    public const float CellStep = 230;
+    public const float FirstCellX = -575;
 
     public event Action? ShopMainFrameLoaded;
 
@@ -47,15 +47,16 @@ public sealed class ShopMainFrameController : Behaviour
     {
         var frame = obj.AddComponent<ShopMainFrameController>();
         frame._view = obj.AddChild("View");
-        ScreenWidgets.AddLocalizedLabel(frame._view, "LootBoxesHeader", ShopWindowController.Keys.LootBoxes, 40, ShellTemplates.TextColor, 2, FirstCellX - 200, 480).Pivot = UIPivot.Left;
-        ScreenWidgets.AddLocalizedLabel(frame._view, "PremiumHeader", ShopWindowController.Keys.PremiumPacks, 40, ShellTemplates.TextColor, 2, FirstCellX - 200, 50).Pivot = UIPivot.Left;
-        ScreenWidgets.AddLocalizedLabel(frame._view, "LumenHeader", ShopWindowController.Keys.LumenPacks, 40, ShellTemplates.TextColor, 2, FirstCellX - 200, -380).Pivot = UIPivot.Left;
-        frame._boostBanner = ScreenWidgets.AddButton(frame._view, "BoostBanner", ShopWindowController.Keys.BoostBanner, ShopWindowLayout.VideoColor, 900, 300, 3, 850, LootBoxRowY, OnBoostClickHandler);
+        ScreenWidgets.AddLocalizedLabel(frame._view, "LootBoxesHeader", ShopWindowController.Keys.LootBoxes, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, 227).Pivot = UIPivot.Left;
+        ScreenWidgets.AddLocalizedLabel(frame._view, "PremiumHeader", ShopWindowController.Keys.PremiumPacks, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, 27).Pivot = UIPivot.Left;
+        ScreenWidgets.AddLocalizedLabel(frame._view, "LumenHeader", ShopWindowController.Keys.LumenPacks, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, -178).Pivot = UIPivot.Left;
+        frame._boostBanner = ScreenWidgets.AddButton(frame._view, "BoostBanner", ShopWindowController.Keys.BoostBanner, ShopWindowLayout.VideoColor, 560, 170, 3, 290, LootBoxRowY, OnBoostClickHandler);
         if (ScreenWidgets.Caption(frame._boostBanner) is { } caption)
         {
             caption.Color = ShellTemplates.TextColor;
+            caption.FontSize = 28;
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(860, 260);
+            caption.SetDimensions(520, 130);
         }
         frame._lootBoxDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
         frame._view.SetActive(false);

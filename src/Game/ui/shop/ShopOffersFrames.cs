@@ -19,8 +19,8 @@ public enum OfferWindowState
 /// </summary>
 public sealed class ShopOfferItemView : CommonView
 {
-    public const int Width = 660;
-    public const int Height = 520;
+    public const int Width = 300;
+    public const int Height = 300;
 
     public UISprite? _back;
     public UISprite? _icon;
@@ -55,20 +55,20 @@ public sealed class ShopOfferItemView : CommonView
         view._back = UiTemplates.AddSprite(obj, "Back", ShopWindowLayout.CellColor, Width, Height, depth);
         UITools.AddWidgetCollider(view._back.SceneObject);
         ScreenWidgets.BindTap(view._back.SceneObject, view.OnClick);
-        view._title = UiTemplates.AddLabel(obj, "Title", "", 40, ShellTemplates.TextColor, depth + 2, 0, 200);
+        view._title = UiTemplates.AddLabel(obj, "Title", "", 24, ShellTemplates.TextColor, depth + 2, 0, 112);
         view._title.Overflow = LabelOverflow.ShrinkContent;
-        view._title.SetDimensions(Width - 40, 60);
-        view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, 200, 200, depth + 1, 0, 40);
-        view._timer = UiTemplates.AddLabel(obj, "Timer", "", 30, ShopWindowLayout.NoteColor, depth + 2, 0, -100);
-        view._count = UiTemplates.AddLabel(obj, "Count", "", 30, ShellTemplates.TextColor, depth + 2, 0, -145);
-        var price = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 320, 70, depth + 1, 0, -205);
-        view._currencyIcon = UiTemplates.AddSprite(price.SceneObject, "Currency", Color.White, 48, 48, depth + 2, -125, 0);
-        view._price = UiTemplates.AddLabel(price.SceneObject, "Label", "", 34, ScreenWidgets.ButtonTextColor, depth + 3, 25, 0);
+        view._title.SetDimensions(Width - 20, 34);
+        view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, 100, 100, depth + 1, 0, 35);
+        view._timer = UiTemplates.AddLabel(obj, "Timer", "", 18, ShopWindowLayout.NoteColor, depth + 2, 0, -38);
+        view._count = UiTemplates.AddLabel(obj, "Count", "", 18, ShellTemplates.TextColor, depth + 2, 0, -66);
+        var price = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 170, 40, depth + 1, 0, -112);
+        view._currencyIcon = UiTemplates.AddSprite(price.SceneObject, "Currency", Color.White, 26, 26, depth + 2, -64, 0);
+        view._price = UiTemplates.AddLabel(price.SceneObject, "Label", "", 22, ScreenWidgets.ButtonTextColor, depth + 3, 14, 0);
         view._price.SupportEncoding = true;
         view._price.Overflow = LabelOverflow.ShrinkContent;
-        view._price.SetDimensions(240, 56);
-        view._ribbon = UiTemplates.AddSprite(obj, "Ribbon", ShopWindowLayout.BadgeColor, 140, 54, depth + 3, Width / 2 - 80, Height / 2 - 35).SceneObject;
-        view._ribbonText = UiTemplates.AddLabel(view._ribbon, "Text", "", 30, ShellTemplates.TextColor, depth + 4);
+        view._price.SetDimensions(120, 30);
+        view._ribbon = UiTemplates.AddSprite(obj, "Ribbon", ShopWindowLayout.BadgeColor, 70, 28, depth + 3, Width / 2 - 40, Height / 2 - 16).SceneObject;
+        view._ribbonText = UiTemplates.AddLabel(view._ribbon, "Text", "", 18, ShellTemplates.TextColor, depth + 4);
         return view;
     }
 
@@ -102,8 +102,8 @@ public sealed class ShopOfferItemView : CommonView
 public abstract class OfferListFrame : Behaviour
 {
     public const int MaxCells = 4;
-    public const float CellStep = 720;
-    public const float RowY = 80;
+    public const float CellStep = 330;
+    public const float RowY = -20;
 
     protected SceneObject? _view;
     protected UILabel? _emptyLabel;
@@ -119,7 +119,7 @@ public abstract class OfferListFrame : Behaviour
     protected void BuildView(SceneObject obj, string emptyKey)
     {
         _view = obj.AddChild("View");
-        _emptyLabel = ScreenWidgets.AddLocalizedLabel(_view, "Empty", emptyKey, 44, ShellTemplates.TextColor, 3, 0, 80);
+        _emptyLabel = ScreenWidgets.AddLocalizedLabel(_view, "Empty", emptyKey, 30, ShellTemplates.TextColor, 3, 0, 0);
         _view.SetActive(false);
     }
 

@@ -11,8 +11,11 @@ namespace Korv.UserInterface;
 /// </summary>
 public sealed class RandomShopSlotView : CommonView
 {
-    public const int Width = 300;
-    public const int Height = 380;
+    public const int Width = 150;
+    public const int Height = 200;
+
+    /// <summary>The card thumbnail's size within the slot.</summary>
+    public const float CardScale = 0.6f;
 
     public UISprite? _back;
     public SmallCardView? _card;
@@ -43,26 +46,27 @@ public sealed class RandomShopSlotView : CommonView
         UITools.AddWidgetCollider(view._back.SceneObject);
         ScreenWidgets.BindTap(view._back.SceneObject, view.OnSlotClick);
         var card = obj.AddChild("Card");
-        card.Transform.LocalPosition = new Vector3(0, 50, 0);
+        card.Transform.LocalPosition = new Vector3(0, 20, 0);
+        card.Transform.LocalScale = new Vector3(CardScale, CardScale, 1);
         view._card = SmallCardView.Build(card, depth + 1);
         view._card.OnClick = _ => view.OnSlotClick();
         view._card.ShowChance(false, 0);
-        view._priceRoot = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 260, 60, depth + 1, 0, -140).SceneObject;
-        view._currencyIcon = UiTemplates.AddSprite(view._priceRoot, "Currency", Color.White, 44, 44, depth + 2, -95, 0);
-        view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 32, ScreenWidgets.ButtonTextColor, depth + 3, 20, 0);
+        view._priceRoot = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 130, 30, depth + 1, 0, -78).SceneObject;
+        view._currencyIcon = UiTemplates.AddSprite(view._priceRoot, "Currency", Color.White, 22, 22, depth + 2, -50, 0);
+        view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 20, ScreenWidgets.ButtonTextColor, depth + 3, 10, 0);
         view._price.SupportEncoding = true;
         view._price.Overflow = LabelOverflow.ShrinkContent;
-        view._price.SetDimensions(190, 50);
-        view._discountRoot = UiTemplates.AddSprite(obj, "Discount", ShopWindowLayout.BadgeColor, 100, 46, depth + 20, Width / 2 - 50, Height / 2 - 23).SceneObject;
-        view._discountValue = UiTemplates.AddLabel(view._discountRoot, "Value", "", 28, ShellTemplates.TextColor, depth + 21);
+        view._price.SetDimensions(96, 26);
+        view._discountRoot = UiTemplates.AddSprite(obj, "Discount", ShopWindowLayout.BadgeColor, 56, 24, depth + 20, Width / 2 - 28, Height / 2 - 12).SceneObject;
+        view._discountValue = UiTemplates.AddLabel(view._discountRoot, "Value", "", 16, ShellTemplates.TextColor, depth + 21);
         view._purchased = UiTemplates.AddSprite(obj, "Purchased", new Color(0f, 0f, 0f, 0.55f), Width, Height, depth + 18).SceneObject;
-        var bought = ScreenWidgets.AddLocalizedLabel(view._purchased, "Label", ShopRandomFrameController.Keys.Bought, 40, ShellTemplates.TextColor, depth + 19, 0, 0);
+        var bought = ScreenWidgets.AddLocalizedLabel(view._purchased, "Label", ShopRandomFrameController.Keys.Bought, 24, ShellTemplates.TextColor, depth + 19, 0, 0);
         bought.Overflow = LabelOverflow.ShrinkContent;
-        bought.SetDimensions(Width - 20, 60);
+        bought.SetDimensions(Width - 12, 32);
         view._premiumLocked = UiTemplates.AddSprite(obj, "PremiumLocked", new Color(0.1f, 0.1f, 0.2f, 0.7f), Width, Height, depth + 16).SceneObject;
-        var locked = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, 32, ShopWindowLayout.NoteColor, depth + 17, 0, 0);
+        var locked = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, 18, ShopWindowLayout.NoteColor, depth + 17, 0, 0);
         locked.Overflow = LabelOverflow.ShrinkContent;
-        locked.SetDimensions(Width - 20, 90);
+        locked.SetDimensions(Width - 12, 60);
         return view;
     }
 
@@ -120,9 +124,9 @@ public sealed class RandomShopSlotView : CommonView
 public sealed class ShopRandomFrameController : Behaviour
 {
     public const int Columns = 8;
-    public const float CellStep = 340;
-    public const float FirstRowY = 250;
-    public const float RowStep = 420;
+    public const float CellStep = 162;
+    public const float FirstRowY = 125;
+    public const float RowStep = 215;
 
     [TextKeySource]
     public static class Keys
@@ -158,16 +162,17 @@ public sealed class ShopRandomFrameController : Behaviour
     {
         var frame = obj.AddComponent<ShopRandomFrameController>();
         frame._view = obj.AddChild("View");
-        frame._freeRefresh = ScreenWidgets.AddButton(frame._view, "FreeRefresh", "", ShopWindowLayout.VideoColor, 520, 100, 3, 0, -780, frame.OnFreeResetClickHandler);
-        frame._paidRefresh = ScreenWidgets.AddButton(frame._view, "PaidRefresh", Keys.PaidRefresh, ShellTemplates.ButtonColor, 520, 100, 3, 0, -780, frame.OnPayedResetClickHandler);
+        frame._freeRefresh = ScreenWidgets.AddButton(frame._view, "FreeRefresh", "", ShopWindowLayout.VideoColor, 280, 52, 3, 0, -330, frame.OnFreeResetClickHandler);
+        frame._paidRefresh = ScreenWidgets.AddButton(frame._view, "PaidRefresh", Keys.PaidRefresh, ShellTemplates.ButtonColor, 280, 52, 3, 0, -330, frame.OnPayedResetClickHandler);
         foreach (UIButton button in new[] { frame._freeRefresh, frame._paidRefresh })
         {
             if (ScreenWidgets.Caption(button) is not { } caption) continue;
+            caption.FontSize = 24;
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(490, 70);
+            caption.SetDimensions(220, 40);
         }
-        UiTemplates.AddArtSprite(frame._paidRefresh.SceneObject, "Currency", "money_icon", 50, 50, 5, 215, 0);
-        frame._refreshLabel = UiTemplates.AddLabel(frame._view, "RefreshTimer", "", 34, ShopWindowLayout.NoteColor, 3, 600, -780);
+        UiTemplates.AddArtSprite(frame._paidRefresh.SceneObject, "Currency", "money_icon", 30, 30, 5, 118, 0);
+        frame._refreshLabel = UiTemplates.AddLabel(frame._view, "RefreshTimer", "", 22, ShopWindowLayout.NoteColor, 3, 400, -330);
         frame._view.SetActive(false);
         return frame;
     }

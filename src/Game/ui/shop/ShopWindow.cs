@@ -190,7 +190,9 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
             frame.SetDimensions(ShopWindowLayout.FrameWidth, ShopWindowLayout.FrameHeight);
             frame.Transform.LocalPosition = new Vector3(0, ShopWindowLayout.FrameY, 0);
         }
-        TitleLabel?.Transform.LocalPosition = new Vector3(0, 720, 0);
+        // The title stands left of the currency panel, which stays above the window.
+        TitleLabel?.Transform.LocalPosition = new Vector3(-570, 355, 0);
+        TitleLabel?.FontSize = 40;
         sender = o.AddComponent<WindowEventSender>();
         view = o.AddChild("View").AddComponent<ShopWindowView>();
         view.OnBackEvent += OnBackClickHandler;
@@ -205,18 +207,25 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
         ];
         for (int i = 0; i < tabs.Length; i++)
         {
-            UIButton tab = ScreenWidgets.AddButton(view.SceneObject, "Tab" + tabs[i].Panel, tabs[i].Key, ShopWindowLayout.TabColor, 480, 100, 3,
-                -1100 + i * 520, 590, tabs[i].Click);
+            UIButton tab = ScreenWidgets.AddButton(view.SceneObject, "Tab" + tabs[i].Panel, tabs[i].Key, ShopWindowLayout.TabColor, 230, 56, 3,
+                -590 + i * 245, 270, tabs[i].Click);
             if (ScreenWidgets.Caption(tab) is { } caption)
             {
+                caption.FontSize = 24;
                 caption.Overflow = LabelOverflow.ShrinkContent;
-                caption.SetDimensions(450, 70);
+                caption.SetDimensions(216, 40);
             }
             view.TabButtons[tabs[i].Panel] = tab;
         }
-        var badge = UiTemplates.AddSprite(view.TabButtons[ShopPanel.ContextOffers].SceneObject, "NewBadge", ShopWindowLayout.BadgeColor, 56, 56, 5, 230, 45);
-        view.NewOffersBadge = UiTemplates.AddLabel(badge.SceneObject, "Count", "", 32, ShellTemplates.TextColor, 6);
-        view.BackButton = ScreenWidgets.AddButton(view.SceneObject, "Back", Keys.Back, ShopWindowLayout.TabColor, 260, 100, 3, 1330, 720, view.OnExitClickHandler);
+        var badge = UiTemplates.AddSprite(view.TabButtons[ShopPanel.ContextOffers].SceneObject, "NewBadge", ShopWindowLayout.BadgeColor, 30, 30, 5, 110, 26);
+        view.NewOffersBadge = UiTemplates.AddLabel(badge.SceneObject, "Count", "", 20, ShellTemplates.TextColor, 6);
+        view.BackButton = ScreenWidgets.AddButton(view.SceneObject, "Back", Keys.Back, ShopWindowLayout.TabColor, 140, 56, 3, 610, 270, view.OnExitClickHandler);
+        if (ScreenWidgets.Caption(view.BackButton) is { } back)
+        {
+            back.FontSize = 24;
+            back.Overflow = LabelOverflow.ShrinkContent;
+            back.SetDimensions(130, 40);
+        }
         mainFrame = ShopMainFrameController.Build(o.AddChild("MainFrame"));
         randomFrame = ShopRandomFrameController.Build(o.AddChild("RandomFrame"));
         offersFrame = OffersWindowController.Build(o.AddChild("OffersFrame"));

@@ -161,11 +161,11 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
             SmallCardView card = _cards[i];
             card.SceneObject.SetActive(i < shown);
             if (i >= shown) continue;
-            card.Transform.LocalPosition = new Vector3((i - (places - 1) / 2f) * CardSpacing, 60, 0);
+            card.Transform.LocalPosition = new Vector3((i - (places - 1) / 2f) * CardSpacing, 45, 0);
             card.SetCardType(loot[i], SmallCardView.Mode.Shop);
         }
         _more!.SetActive(more);
-        if (more) _more.Transform.LocalPosition = new Vector3((shown - (places - 1) / 2f) * CardSpacing, 60, 0);
+        if (more) _more.Transform.LocalPosition = new Vector3((shown - (places - 1) / 2f) * CardSpacing, 45, 0);
     }
 
     private void SetLootBoxPurchase(LootBoxShopSettingsItem entry)
@@ -222,7 +222,7 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
     {
         var shown = new[] { _x50!, _x10!, _x1!, _video!, _cancel!, _back! }.Where(b => b.SceneObject.ActiveSelf).ToArray();
         for (int i = 0; i < shown.Length; i++)
-            shown[i].Transform.LocalPosition = new Vector3((i - (shown.Length - 1) / 2f) * 300, -300, 0);
+            shown[i].Transform.LocalPosition = new Vector3((i - (shown.Length - 1) / 2f) * 290, -235, 0);
     }
 
     private void Close(Action? callback)
@@ -269,10 +269,14 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
     {
         if (_description != null) return;
         SceneObject o = SceneObject;
-        _description = UiTemplates.AddLabel(o, "Description", "", 36, ShellTemplates.TextColor, 2, 0, 290);
+        // The title sits under the currency panel, which stays above the confirmation.
+        TitleLabel?.Transform.LocalPosition = new Vector3(0, 285, 0);
+        // The title is the box's own, not the window's.
+        if (TitleLabel?.SceneObject.GetComponent<UILocalize>() is { } localize) localize.Enabled = false;
+        _description = UiTemplates.AddLabel(o, "Description", "", 32, ShellTemplates.TextColor, 2, 0, 232);
         _description.Overflow = LabelOverflow.ShrinkContent;
         _description.SetDimensions(1250, 50);
-        _predictedTitle = UiTemplates.AddLabel(o, "PredictedTitle", "", 32, ShopWindowLayout.NoteColor, 2, 0, 225);
+        _predictedTitle = UiTemplates.AddLabel(o, "PredictedTitle", "", 28, ShopWindowLayout.NoteColor, 2, 0, 188);
         _predictedTitle.Overflow = LabelOverflow.ShrinkContent;
         _predictedTitle.SetDimensions(1250, 44);
         for (int i = 0; i < PredictedShown; i++)
@@ -287,23 +291,29 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         UiTemplates.AddSprite(_more, "Back", ShellTemplates.DialogColor, SmallCardView.Width, SmallCardView.Height, 4);
         ScreenWidgets.AddLocalizedLabel(_more, "Label", Keys.More, 30, ShellTemplates.TextColor, 5, 0, 0);
         _more.SetActive(false);
-        _bonusText = UiTemplates.AddLabel(o, "Bonus", "", 30, ShopWindowLayout.NoteColor, 2, 0, -110);
+        _bonusText = UiTemplates.AddLabel(o, "Bonus", "", 28, ShopWindowLayout.NoteColor, 2, 0, -100);
         _bonusText.Overflow = LabelOverflow.ShrinkContent;
         _bonusText.SetDimensions(1250, 44);
-        _question = ScreenWidgets.AddLocalizedLabel(o, "Question", Keys.Question, 34, ShellTemplates.TextColor, 2, 0, -170);
+        _question = ScreenWidgets.AddLocalizedLabel(o, "Question", Keys.Question, 30, ShellTemplates.TextColor, 2, 0, -145);
         _x1 = AddBuyButton("Buy", OnConfirm);
         _x10 = AddBuyButton("BuyBulk", OnConfirmX10);
         _x50 = AddBuyButton("BuyAdditionalBulk", OnConfirmX50);
-        _video = ScreenWidgets.AddButton(o, "Video", Keys.Video, ShopWindowLayout.VideoColor, 260, 90, 3, 0, -300, OnConfirmVideo);
-        _cancel = ScreenWidgets.AddButton(o, "Cancel", Keys.Cancel, ShopWindowLayout.TabColor, 260, 90, 3, 0, -300, OnCancel);
-        _back = ScreenWidgets.AddButton(o, "Back", Keys.Back, ShopWindowLayout.TabColor, 260, 90, 3, 0, -300, OnCancel);
+        _video = ScreenWidgets.AddButton(o, "Video", Keys.Video, ShopWindowLayout.VideoColor, 260, 100, 3, 0, -235, OnConfirmVideo);
+        _cancel = ScreenWidgets.AddButton(o, "Cancel", Keys.Cancel, ShopWindowLayout.TabColor, 260, 100, 3, 0, -235, OnCancel);
+        _back = ScreenWidgets.AddButton(o, "Back", Keys.Back, ShopWindowLayout.TabColor, 260, 100, 3, 0, -235, OnCancel);
     }
 
     private UIButton AddBuyButton(string name, Action onClick)
     {
-        UIButton button = ScreenWidgets.AddButton(SceneObject, name, "", ShellTemplates.ButtonColor, 260, 90, 3, 0, -300, onClick);
-        var icon = UiTemplates.AddSprite(button.SceneObject, "Currency", Color.White, 44, 44, 5, -40, -80);
-        var price = UiTemplates.AddLabel(button.SceneObject, "Price", "", 34, ShellTemplates.TextColor, 5, 30, -80);
+        UIButton button = ScreenWidgets.AddButton(SceneObject, name, "", ShellTemplates.ButtonColor, 260, 100, 3, 0, -235, onClick);
+        if (ScreenWidgets.Caption(button) is { } caption)
+        {
+            caption.FontSize = 32;
+            caption.Transform.LocalPosition = new Vector3(0, 20, 0);
+        }
+        // The price inside the button, under its caption.
+        var icon = UiTemplates.AddSprite(button.SceneObject, "Currency", Color.White, 30, 30, 5, -36, -22);
+        var price = UiTemplates.AddLabel(button.SceneObject, "Price", "", 28, ScreenWidgets.ButtonTextColor, 5, 20, -22);
         _prices[button] = (icon, price);
         return button;
     }
