@@ -199,7 +199,15 @@ public sealed class ShopWindowTests : IDisposable
         foreach (ShopPanel tab in new[] { ShopPanel.RandomShop, ShopPanel.DailyOffers, ShopPanel.WeeklyOffers, ShopPanel.ContextOffers, ShopPanel.MainTab })
             Shop.SetActiveTab(tab);
         Shop.mainFrame!.LootBoxViews[0].OnClick();
-        Assert.NotEmpty(Confirm.PredictedLoot);
+        ICardInstance[] sample = [.. Confirm.PredictedLoot.OfType<ICardInstance>()];
+        Assert.True(sample.Length >= 2, "the sample holds " + sample.Length + " cards");
+        // The sample pages in the infocard, wrapping at both ends, and comes back the same after it.
+        Confirm.Cards[0]._rarityGlow!.SceneObject.GetComponent<TapHandler>()!.OnTap!();
+        Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);
+        Assert.Same(sample[0], Confirm.GetNextCard(sample[^1]).Card);
+        Assert.Same(sample[^1], Confirm.GetPrevCard(sample[0]).Card);
+        Ui.CloseWindow();
+        Assert.Equal(sample, Confirm.PredictedLoot.OfType<ICardInstance>());
         Confirm.OnCancel();
 
         Assert.Equal(states, _profile.LootSystem.LootStates.Count);

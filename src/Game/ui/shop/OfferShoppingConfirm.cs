@@ -146,22 +146,11 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
         action?.Invoke();
     }
 
-    private void OnCardClick(SmallCardView view)
-    {
-        if (view.CardInstance is not { } card || Ui.Get<WindowController>()?.ActiveContext is InfocardWindowContext) return;
-        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown) { CardSwipe = this });
-    }
+    private void OnCardClick(SmallCardView view) => CardSampleSwipe.OpenInfocard(view, this);
 
-    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => Step(card, -1);
+    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => CardSampleSwipe.Step(_contents, card, -1);
 
-    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => Step(card, 1);
-
-    private SwipeData<ICardInstance> Step(ICardInstance card, int by)
-    {
-        int at = Array.IndexOf(_contents, card);
-        if (_contents.Length < 2 || at < 0) return new SwipeData<ICardInstance>();
-        return new SwipeData<ICardInstance> { Card = _contents[(at + by + _contents.Length) % _contents.Length] };
-    }
+    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => CardSampleSwipe.Step(_contents, card, 1);
 
     private void EnsureParts()
     {

@@ -246,24 +246,11 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
 
     public void OnCancel() => Close(Context?.OnCancel);
 
-    private void OnCardClick(SmallCardView view)
-    {
-        if (view.CardInstance is not { } card || Ui.Get<WindowController>()?.ActiveContext is InfocardWindowContext) return;
-        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown) { CardSwipe = this });
-    }
+    private void OnCardClick(SmallCardView view) => CardSampleSwipe.OpenInfocard(view, this);
 
-    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => Step(card, -1);
+    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => CardSampleSwipe.Step([.. (_predictedLoot ?? []).OfType<ICardInstance>()], card, -1);
 
-    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => Step(card, 1);
-
-    // The card beside the shown one among the sample, wrapping at both ends; none with fewer than two.
-    private SwipeData<ICardInstance> Step(ICardInstance card, int by)
-    {
-        ICardInstance[] cards = [.. (_predictedLoot ?? []).OfType<ICardInstance>()];
-        int at = Array.IndexOf(cards, card);
-        if (cards.Length < 2 || at < 0) return new SwipeData<ICardInstance>();
-        return new SwipeData<ICardInstance> { Card = cards[(at + by + cards.Length) % cards.Length] };
-    }
+    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => CardSampleSwipe.Step([.. (_predictedLoot ?? []).OfType<ICardInstance>()], card, 1);
 
     private void EnsureParts()
     {
@@ -316,5 +303,28 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         var price = UiTemplates.AddLabel(button.SceneObject, "Price", "", 28, ScreenWidgets.ButtonTextColor, 5, 20, -22);
         _prices[button] = (icon, price);
         return button;
+    }
+}
+
+/// <summary>The infocard of a card of a shown sample (a loot box's, an offer's), paging through the sample.</summary>
+public static class CardSampleSwipe
+{
+    /// <summary>Opens the card's infocard with no buttons, unless an infocard is already on top or the cell shows no card.</summary>
+    public static void OpenInfocard(SmallCardView view, IInfoCardCardSwipe swipe)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (view.CardInstance is not { } card || Ui.Get<WindowController>()?.ActiveContext is InfocardWindowContext) return;
+        Ui.ShowWindow(new InfocardWindowContext(card, null, NewInfocard.Buttons.None, null, NewInfocard.OpenedFromPlace.Unknown) { CardSwipe = swipe });
+    }
+
+    /// <summary>The card beside the shown one among the sample, wrapping at both ends; none with fewer than two.</summary>
+    public static SwipeData<ICardInstance> Step(IReadOnlyList<ICardInstance> cards, ICardInstance card, int by)
+    {
+        ArgumentNullException.ThrowIfNull(cards);
+        int at = -1;
+        for (int i = 0; i < cards.Count && at < 0; i++)
+            if (ReferenceEquals(cards[i], card)) at = i;
+        if (cards.Count < 2 || at < 0) return new SwipeData<ICardInstance>();
+        return new SwipeData<ICardInstance> { Card = cards[(at + by + cards.Count) % cards.Count] };
     }
 }
