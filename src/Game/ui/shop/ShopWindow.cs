@@ -207,13 +207,13 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
         ];
         for (int i = 0; i < tabs.Length; i++)
         {
-            UIButton tab = ScreenWidgets.AddButton(view.SceneObject, "Tab" + tabs[i].Panel, tabs[i].Key, ShopWindowLayout.TabColor, 230, 56, 3,
-                -590 + i * 245, 270, tabs[i].Click);
+            UIButton tab = ScreenWidgets.AddButton(view.SceneObject, "Tab" + tabs[i].Panel, tabs[i].Key, ShopWindowLayout.TabColor, 220, 56, 3,
+                -565 + i * 235, 270, tabs[i].Click);
             if (ScreenWidgets.Caption(tab) is { } caption)
             {
                 caption.FontSize = 24;
                 caption.Overflow = LabelOverflow.ShrinkContent;
-                caption.SetDimensions(216, 40);
+                caption.SetDimensions(206, 40);
             }
             view.TabButtons[tabs[i].Panel] = tab;
         }
