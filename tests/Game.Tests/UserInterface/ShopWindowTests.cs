@@ -165,6 +165,24 @@ public sealed class ShopWindowTests : IDisposable
         Assert.IsType<ShopWindowContext>(Windows.ActiveContext);
     }
 
+    [Fact]
+    public void The_not_enough_premium_dialogs_shop_button_opens_the_shop_on_its_main_tab_and_closes_an_open_one_first()
+    {
+        Set(ResourceTypes.Premium, 0);
+        OpenShopOnMap();
+        Shop.SetActiveTab(ShopPanel.RandomShop);
+        var calls = new List<string>();
+
+        Assert.False(ResourcesModalWindows.CheckPremiumAndBuy(5, () => calls.Add("succeed"), () => calls.Add("cancel"), null, false));
+        ModalController modal = Ui.Require<ModalController>();
+        modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
+
+        Assert.Equal(["cancel"], calls);
+        Assert.Equal([typeof(ShopWindowContext)], Windows.Stack.Select(c => c.GetType()));
+        Assert.Equal(ShopPanel.MainTab, Shop.ActiveTab);
+        Assert.True(Shop.Enabled);
+    }
+
     [Theory]
     [InlineData(ShopPanel.MainTab)]
     [InlineData(ShopPanel.RandomShop)]
