@@ -24,6 +24,7 @@ public static class Program
             ["profile-save"] = ProfileSaveBench.Run,
             ["loot"] = LootBench.Run,
             ["icons"] = IconsBench.Run,
+            ["shop"] = ShopBench.Run,
             ["server-memory"] = ServerMemoryBench.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;

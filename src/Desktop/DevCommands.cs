@@ -37,7 +37,8 @@ namespace Desktop;
 /// active ones, "offers on ready ID active ID(hud),ID";</item>
 /// <item><c>mail</c> opens mail for the player and puts three letters in the mailbox, as the server would send them: a
 /// reward of 100 Lumen, a report of a defended mine paying 30 Lumen and a friend's help with three tower cards to
-/// collect; prints "mail N" with the number of letters the mailbox holds.</item>
+/// collect; prints "mail N" with the number of letters the mailbox holds;</item>
+/// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N".</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -87,6 +88,9 @@ internal static class DevCommands
             case "offers":
                 PrintOffers();
                 break;
+            case "premium" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int premium):
+                SetPremium(premium);
+                break;
             case "force-offer" when parts.Length == 2:
                 ForceOffer(parts[1]);
                 break;
@@ -97,6 +101,19 @@ internal static class DevCommands
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    // The player's premium currency set to an amount, as a cheat.
+    private static void SetPremium(int amount)
+    {
+        if (Core.PlayerProfile?.Resources is not { } resources)
+        {
+            EngineLog.Error("input script: premium needs a profile");
+            return;
+        }
+        resources.UpdateResource(ResourceTypes.Premium, amount - resources.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        Core.PlayerProfile.SaveLocalDeferred();
+        Console.WriteLine("premium " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // Shows a raid, replayable or endless point and lifts the player to the level its reroll asks for.

@@ -52,6 +52,13 @@ namespace Desktop;
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
 /// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
+/// <item>the shop window: <c>shop-tab:PANEL</c> a tab button (MainTab, RandomShop, DailyOffers, WeeklyOffers, ContextOffers),
+/// <c>shop-back</c> its back button, <c>shop-lootbox:N</c>, <c>shop-stars:N</c>, <c>shop-silver:N</c> the N-th cell of the main tab's
+/// loot-box, premium-pack and Lumen-pack rows, <c>shop-slot:N</c> the N-th random-shop slot, <c>shop-slot-price:N</c> its price,
+/// <c>shop-free-refresh</c>, <c>shop-paid-refresh</c> the refresh buttons, <c>shop-offer:N</c> the N-th offer cell of the shown offer tab;
+/// the loot-box confirmation's <c>lootbox-buy</c>, <c>lootbox-bulk</c>, <c>lootbox-more</c> (the x50 button), <c>lootbox-cancel</c>,
+/// <c>lootbox-back</c> and <c>lootbox-card:N</c> its N-th predicted card; the offer confirmation's <c>offer-buy</c>,
+/// <c>offer-decline</c> and <c>offer-price</c>; <c>infocard-buy</c> the infocard's slot-shop buy button;</item>
 /// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-speaker</c> the centre of the
 /// speaker's picture beside a shown message, <c>tutorial-mark</c> the
 /// tutorial's pointing mark while shown, <c>tutorial-element:ID</c> an object carrying that tutorial id, <c>tutorial-tint</c>
@@ -208,6 +215,10 @@ internal static class ScreenTargets
                 && view.CardViews.ElementAtOrDefault(card)?.SmallCardView is { } small
                 ? OnScreen(small) : null;
         }
+        if (name.StartsWith("shop-", StringComparison.Ordinal) || name.StartsWith("lootbox-", StringComparison.Ordinal) || name.StartsWith("offer-", StringComparison.Ordinal))
+        {
+            return Shop(name);
+        }
         if (name.StartsWith("hud-", StringComparison.Ordinal) || name == "map-ship")
         {
             return MapHud(name);
@@ -363,6 +374,61 @@ internal static class ScreenTargets
         }
     }
 
+    // A point of a shop cell's body clear of its picture and texts, left of its middle.
+    private static readonly Vector3 CellEdge = new(-ShopItemView.CellWidth / 2f + 24f, 0f, 0f);
+
+    // The shop window's tabs and cells, the loot-box confirmation's buttons and cards, the offer confirmation's buttons.
+    private static Vector2? Shop(string name)
+    {
+        WindowController? windows = Ui.Get<WindowController>();
+        int colon = name.IndexOf(':');
+        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        string what = colon > 0 ? name[..colon] : name;
+        if (what.StartsWith("lootbox-", StringComparison.Ordinal))
+        {
+            if (windows?.BoosterShoppingConfirm is not { Enabled: true } confirm) return null;
+            return what switch
+            {
+                "lootbox-buy" => OnScreen(confirm.BuyButton),
+                "lootbox-bulk" => OnScreen(confirm.BulkButton),
+                "lootbox-more" => OnScreen(confirm.AdditionalBulkButton),
+                "lootbox-cancel" => OnScreen(confirm.CancelButton),
+                "lootbox-back" => OnScreen(confirm.BackButton),
+                "lootbox-card" when index >= 0 => OnScreen(confirm.Cards.ElementAtOrDefault(index)?._frame),
+                _ => Unknown(name),
+            };
+        }
+        if (what.StartsWith("offer-", StringComparison.Ordinal))
+        {
+            if (windows?.OfferShoppingConfirm is not { Enabled: true } offer) return null;
+            return what switch
+            {
+                "offer-buy" => OnScreen(offer.BuyButton),
+                "offer-decline" => OnScreen(offer.DeclineButton),
+                "offer-price" => OnScreen(offer.PriceWidget),
+                _ => Unknown(name),
+            };
+        }
+        if (windows?.ShopWindow is not { Enabled: true } shop || windows.ActiveContext is not ShopWindowContext) return null;
+        if (what == "shop-tab" && colon > 0)
+        {
+            return Enum.TryParse(name[(colon + 1)..], out ShopPanel panel) && shop.view?.TabButtons.GetValueOrDefault(panel) is { } tab ? OnScreen(tab) : null;
+        }
+        return what switch
+        {
+            "shop-back" => OnScreen(shop.view?.BackButton),
+            "shop-lootbox" when index >= 0 => OnScreen(shop.mainFrame?.LootBoxViews.ElementAtOrDefault(index)?._back, CellEdge),
+            "shop-stars" when index >= 0 => OnScreen(shop.mainFrame?.InAppViews.ElementAtOrDefault(index)?._back, CellEdge),
+            "shop-silver" when index >= 0 => OnScreen(shop.mainFrame?.SilverInAppViews.ElementAtOrDefault(index)?._back, CellEdge),
+            "shop-slot" when index >= 0 => OnScreen(shop.randomFrame?.Cells.ElementAtOrDefault(index)?._back, new Vector3(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f)),
+            "shop-slot-price" when index >= 0 => OnScreen(shop.randomFrame?.Cells.ElementAtOrDefault(index)?._price),
+            "shop-free-refresh" => OnScreen(shop.randomFrame?.FreeRefreshButton),
+            "shop-paid-refresh" => OnScreen(shop.randomFrame?.PaidRefreshButton),
+            "shop-offer" when index >= 0 => OnScreen((shop.offersFrame is { Shown: true } offers ? offers.OfferViews : shop.contextOffersFrame?.OfferViews)?.ElementAtOrDefault(index)?._back),
+            _ => Unknown(name),
+        };
+    }
+
     // The map HUD's feature buttons by name ("hud-button:Next"), its player name and Lumen counter, and the map's ship.
     private static Vector2? MapHud(string name)
     {
@@ -434,6 +500,8 @@ internal static class ScreenTargets
         {
             case "infocard":
                 return OnScreen(face._largeImage);
+            case "infocard-buy":
+                return OnScreen(Ui.Get<WindowController>()?.NewInfocard?.RandomShopBuyButton);
             case "infocard-border":
                 // Inside the frame's rim, left of the picture's edge.
                 return face._border is { } border ? OnScreen(border, new Vector3(-(border.Width / 2f) + 6f, 0f, 0f)) : null;

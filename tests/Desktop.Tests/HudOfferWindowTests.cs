@@ -4,7 +4,7 @@ using Korv.UserInterface;
 
 namespace Desktop.Tests;
 
-/// <summary>The map HUD's offer button in the real window: an offer the server forces shows it, with its timer drawn.</summary>
+/// <summary>The map HUD's offer button in the real window: an offer the server forces opens its window, and once that is closed the button shows with its timer drawn.</summary>
 public sealed class HudOfferWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("korv-hud-offer-window-").FullName;
@@ -25,8 +25,11 @@ public sealed class HudOfferWindowTests : IDisposable
         string script = $"""
             1 wait map
             +30 dev force-offer Box000
+            +1 wait offer-decline
+            +1 tap offer-decline
             +1 wait hud-offer-time
-            +2 shot {shot}
+            +1 wait map
+            +40 shot {shot}
             +0 mark hud-offer
             +0 mark hud-offer-time
             +1 quit

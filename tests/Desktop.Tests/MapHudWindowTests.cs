@@ -78,7 +78,7 @@ public sealed class MapHudWindowTests : IDisposable
         Assert.Contains(Around(map, Marked(output, "hud-name"), 14), p => WindowRunner.Distance(p, text) < 60);
         Assert.Contains(Around(map, Marked(output, "hud-lumen"), 14), p => WindowRunner.Distance(p, text) < 60);
 
-        // The next-point button in the HUD's colour; the shop, not built, greyed.
+        // The next-point button in the HUD's colour; the shop, which opens at level 3, greyed for the new player.
         var next = WindowRunner.Pixel(map, Marked(output, "hud-button:Next").X - 30, Marked(output, "hud-button:Next").Y);
         Assert.True(WindowRunner.Distance(next, Rgb(WorldMapLayout.HudAccentColor)) < 40, $"next button {next}");
         var shop = WindowRunner.Pixel(map, Marked(output, "hud-button:Shop").X - 30, Marked(output, "hud-button:Shop").Y);

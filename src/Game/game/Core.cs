@@ -167,6 +167,9 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// <summary>Installs the social network in place of the one start-up makes (a test's own).</summary>
     internal void SetFacebookPlatform(FacebookPlatform? platform) => _facebookPlatform = platform;
 
+    /// <summary>Installs a catalogue in place of the one start-up makes (a test's own).</summary>
+    internal void SetPremiumShop(PremiumShop? shop) => _premiumShop = shop;
+
     /// <summary>Installs the profile that start-up has loaded (or a replacement from the server).</summary>
     internal void SetPlayerProfile(PlayerProfile? profile)
     {
@@ -425,7 +428,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
             }
             offers.AddOfferToActive(ready);
             if (_premiumShop.ShopItemEnabled(item.ProductId))
-                Log.NotBuilt(LogChannels.UI, "The offer window");
+                MapUiController.ShowOfferWindow(item);
             return true;
         }
         if (offers.ReadyForActivationOffer is null && offers.Enabled && profile.CanActivateStartOffers())

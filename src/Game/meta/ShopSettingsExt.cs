@@ -98,6 +98,32 @@ public static class ShopSettingsExt
         profile.Collection?.AddCards([.. opened.SelectMany(b => b).OfType<ICardInstance>()]);
         return opened;
     }
+
+    /// <summary>
+    /// Buys the entry's extra bulk purchase (<paramref name="count"/> boxes for <paramref name="price"/>
+    /// in the extra bulk currency, and the bonus box once the count reaches the bulk count): refused,
+    /// nothing spent, for missing boxes, a count below 1 or a price that is not paid.
+    /// </summary>
+    public static ICardInstance?[][]? BuyCount(LootBoxShopSettingsItem item, int price, int count, PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(profile);
+        if (!IsValid(item))
+            return null;
+        if (count < 1)
+        {
+            Log.Error(LogChannels.Purchases, "Loot box {0} is not sold {1} at once", item.lootBoxId, count);
+            return null;
+        }
+        if (!ShopPayment.TryPay(profile, item.additionalBulkPriceResourceType, item.additionalBulkPriceEssenceType, price, CurrencyAction.PurchaseLootbox))
+        {
+            Log.Error(LogChannels.Purchases, "Loot box {0} is not bought: {1} {2} is not paid", item.lootBoxId, price, item.additionalBulkPriceResourceType);
+            return null;
+        }
+        ICardInstance?[][] opened = Open(item, CurrencyAction.PurchaseLootbox, count, profile);
+        profile.Collection?.AddCards([.. opened.SelectMany(b => b).OfType<ICardInstance>()]);
+        return opened;
+    }
 }
 
 /// <summary>Buying the boosters of the registry's shop items for in-game currency.</summary>

@@ -125,15 +125,25 @@ public sealed class VictoryWindowTests : IDisposable
     }
 
     [Fact]
-    public void Until_their_windows_exist_a_league_battle_offers_no_rating_button_and_a_tapped_box_leaves_the_window_as_it_is()
+    public void A_league_battle_offers_no_rating_button_and_a_tapped_box_opens_its_preview_over_the_hidden_window_until_back()
     {
         VictoryWindow window = Show(Report(SessionResult.Win, 0, 0, SessionMode.PvpLeague));
         window.SkipFirstScreen();
 
         Assert.False(window.RatingButton!.SceneObject.ActiveSelf);
-        window.LootView!.BasicRewardViews[1].OnClick();
+        LootBoxSlotView box = window.LootView!.BasicRewardViews[1];
+        box.OnClick();
+        WindowController windows = Ui.Require<WindowController>();
+        var preview = Assert.IsType<LootBoxShoppingConfirmContext>(windows.ActiveContext);
+        Assert.Equal(box.LootBoxId, preview.LootBoxId);
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.True(windows.BoosterShoppingConfirm!.BackButton!.SceneObject.ActiveSelf);
+        Assert.False(windows.BoosterShoppingConfirm.BuyButton!.SceneObject.ActiveSelf);
+
+        windows.BoosterShoppingConfirm.OnCancel();
+        Assert.True(window.SceneObject.ActiveSelf);
         Assert.NotNull(window.Report);
-        Assert.False(Ui.Require<WindowController>().HasActiveWindows);
+        Assert.False(windows.HasActiveWindows);
     }
 
     [Fact]

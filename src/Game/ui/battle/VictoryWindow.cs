@@ -284,8 +284,7 @@ public sealed class VictoryWindow : BaseWindow
         lootPoint.Transform.LocalPosition = new Vector3(0, -40, 0);
         _lootView = IncrementalLootView.Build(lootPoint.AddChild("IncrementalLootView"));
         _lootView.CreateCells();
-        // A tapped box would open the loot-box preview, which is not built yet: until then the
-        // list's taps reach nothing (OnLootBoxInfoHandler is not subscribed).
+        _lootView.OnLootBoxInfoEvent += OnLootBoxInfoHandler;
         var buttons = _body.AddChild("Buttons");
         _buttonsAnimation = buttons;
         buttons.Transform.LocalPosition = new Vector3(0, -290, 0);
@@ -873,8 +872,13 @@ public sealed class VictoryWindow : BaseWindow
     /// <summary>The league rating button opens the group's leaderboard, which is not built yet; the button stays hidden.</summary>
     public void OnRating() => Log.NotBuilt(LogChannels.UI, "The league group leaderboard window");
 
-    /// <summary>A tapped loot box opens the loot-box preview, which is not built yet; the list's taps are not routed here.</summary>
-    public void OnLootBoxInfoHandler(string lootBoxId) => Log.NotBuilt(LogChannels.UI, "The loot-box preview window");
+    /// <summary>A tapped loot box opens its preview; the window hides behind it and shows again when the preview closes.</summary>
+    public void OnLootBoxInfoHandler(string lootBoxId)
+    {
+        if (string.IsNullOrEmpty(lootBoxId) || Ui.Get<WindowController>()?.ActiveContext is LootBoxShoppingConfirmContext) return;
+        SceneObject.SetActive(false);
+        Ui.ShowWindow(new LootBoxShoppingConfirmContext(lootBoxId) { OnCancel = () => SceneObject.SetActive(true) });
+    }
 
     /// <summary>The hide routine's end: called by the flow once it has read the flags.</summary>
     public void Hide()

@@ -114,7 +114,12 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdateNewCardsCount(int numNewCards) => Hud?.UpdateNewCardsCount(numNewCards);
 
-    public void UpdateShop() => NotBuilt("The shop window");
+    /// <summary>A shop change: the shop window fills its random shop (and its offer lists) again while it shows them; the HUD's new-offers mark follows.</summary>
+    public void UpdateShop()
+    {
+        Ui.Get<WindowController>()?.ShopWindow?.Refresh();
+        Hud?.UpdateShopNewOffersNotification();
+    }
 
     public void UpdateShipNotification() => NotBuilt("The ship window's notices");
 

@@ -185,6 +185,8 @@ public sealed class WindowController : UIController
         ("Windows/EssencesInventory", typeof(EssencesInventory), WindowTitles.Essences),
         ("Windows/ProfileWindow", typeof(ProfileWindowController), ProfileWindowController.Keys.Title),
         ("Windows/Mailbox", typeof(Mailbox), Mailbox.Keys.Title),
+        ("Windows/ShopWindow", typeof(ShopWindowController), ShopWindowController.Keys.Title),
+        ("Common/ShoppingConfirmNew", typeof(ShoppingConfirmWithCards), WindowTitles.LootBox),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -210,6 +212,8 @@ public sealed class WindowController : UIController
 
     /// <summary>The mailbox's details panel, outside the stack: the mailbox and its rows show and hide it.</summary>
     public MailboxPopUp? MailboxPopUp { get; private set; }
+    public ShopWindowController? ShopWindow { get; private set; }
+    public ShoppingConfirmWithCards? BoosterShoppingConfirm { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
     public TakeCardWindow? TakeCardWindow { get; private set; }
@@ -285,6 +289,8 @@ public sealed class WindowController : UIController
         MailboxPopUp = popUpObj.AddComponent<MailboxPopUp>();
         MailboxPopUp.Controller = this;
         popUpObj.SetActive(false);
+        ShopWindow = CreateAndRegister<ShopWindowController>(WindowTable[17].Template);
+        BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[18].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -20,6 +20,7 @@ public static class WindowTitles
     public const string Reward = "window_title_reward";
     public const string SimpleLoot = "window_title_simple_loot";
     public const string Essences = "window_title_essences";
+    public const string LootBox = "window_title_loot_box";
 }
 
 /// <summary>A window with a title label.</summary>

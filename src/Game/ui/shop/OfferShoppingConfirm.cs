@@ -1,3 +1,8 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
 namespace Korv.UserInterface;
 
 /// <summary>The base of the buy-confirmation contexts: tinted, cameras off.</summary>
@@ -11,15 +16,166 @@ public abstract class ShoppingConfirmContext : WindowContext
 }
 
 /// <summary>Opens the offer window for one shop item and the actions its buttons run.</summary>
-public sealed class OfferShoppingConfirmContext(PremiumShopItem item, Action onBuy, Action onDecline, Action onShare) : ShoppingConfirmContext
+public sealed class OfferShoppingConfirmContext(PremiumShopItem item, Action onBuy, Action onDecline) : ShoppingConfirmContext
 {
     public PremiumShopItem Item { get; } = item;
     public Action OnBuy { get; } = onBuy;
     public Action OnDecline { get; } = onDecline;
-    public Action OnShare { get; } = onShare;
 }
 
-/// <summary>The offer window.</summary>
-public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmContext>
+/// <summary>
+/// The offer window: what the offer gives (drawn on copies of the draw states, so showing it moves
+/// no loot state), its price to pay with the full price struck out while a discount runs, and its
+/// purchases left; buy and decline close it and run the opener's action.
+/// </summary>
+public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmContext>, IInfoCardCardSwipe
 {
+    public const int ContentsShown = 5;
+    public const string DiscountFormat = "[cccccc][s]{0}[/s][-] {1}";
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Buy = "shop_confirm_buy";
+        public const string Decline = "shop_confirm_cancel";
+        public const string Contents = "shop_offer_contents";
+    }
+
+    private UILabel? _contentsTitle;
+    private readonly List<SmallCardView> _cards = [];
+    private UILabel? _price;
+    private UISprite? _currencyIcon;
+    private UILabel? _buysLeft;
+    private UIButton? _buy, _decline;
+    private ICardInstance[] _contents = [];
+
+    public IReadOnlyList<ICardInstance> Contents => _contents;
+
+    public IReadOnlyList<SmallCardView> Cards => _cards;
+
+    public string PriceLabel => _price?.Text ?? "";
+
+    public UILabel? PriceWidget => _price;
+
+    public string BuysLeftText => _buysLeft is { SceneObject.ActiveSelf: true } label ? label.Text : "";
+
+    public UIButton? BuyButton => _buy;
+
+    public UIButton? DeclineButton => _decline;
+
+    /// <summary>The price to pay, after the full price struck out while a discount takes something off.</summary>
+    public static string PriceText(PremiumShopItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        int pay = item.GetPriceWithDiscount();
+        return pay < item.Price
+            ? string.Format(CultureInfo.InvariantCulture, DiscountFormat, item.Price, pay)
+            : pay.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The discount's ribbon: its text with a leading minus, or none.</summary>
+    public static string RibbonText(PremiumShopItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (item.Discount is not { Enabled: true, EnabledRibbon: true, RibbonText: { } text } || string.IsNullOrWhiteSpace(text)) return "";
+        return text.TrimStart().StartsWith('-') ? text : "-" + text;
+    }
+
+    /// <summary>The purchases left of an offer (a time offer's state, else the personal offer's count), or empty.</summary>
+    public static string BuysLeft(PremiumShopItem item, PlayerProfile? profile)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (profile?.TimeOfferManager.GetOfferStateByProduct(item.ProductId) is { } state)
+            return TextManager.ParseAndFormat(OffersWindowController.Keys.BuyCount, state.BuyCountLeft, state.MaxBuyCount);
+        if (profile?.ContextOfferManager.GetOfferActivationDataByProductId(item.ProductId) is { } offer)
+            return ShopContextOffersFrameController.CountText(offer);
+        return "";
+    }
+
+    /// <summary>
+    /// Buys the offer: its price to pay is checked first (a shortfall shows the check's dialogs and
+    /// nothing is spent), then the catalogue's purchase runs; <paramref name="onDone"/> follows its answer.
+    /// </summary>
+    public static void Buy(PremiumShopItem item, PurchaseSource source, Action? onDone)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (Core.PremiumShop is not { } shop) return;
+        ResourcesModalWindows.CheckCurrencyAndBuy(item.Currency, item.GetPriceWithDiscount(),
+            () => shop.PurchaseItem(item, source, (_, _) => onDone?.Invoke(), CurrencyAction.Purchase), null, null);
+    }
+
+    public override void Show(OfferShoppingConfirmContext context)
+    {
+        EnsureParts();
+        PremiumShopItem item = context.Item;
+        PlayerProfile? profile = Core.PlayerProfile;
+        TitleLabel?.Text = PremiumShop.GetTitle(item, null, profile);
+        _contents = profile?.PreviewLoot(item) ?? [];
+        int shown = Math.Min(_contents.Length, ContentsShown);
+        for (int i = 0; i < _cards.Count; i++)
+        {
+            _cards[i].SceneObject.SetActive(i < shown);
+            if (i >= shown) continue;
+            _cards[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 210, 45, 0);
+            _cards[i].SetCardType(_contents[i], SmallCardView.Mode.Shop);
+        }
+        _price!.Text = PriceText(item);
+        ShopWindowLayout.SetArt(_currencyIcon!, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
+        string left = BuysLeft(item, profile);
+        _buysLeft!.SceneObject.SetActive(left.Length > 0);
+        _buysLeft.Text = left;
+        Ui.Get<MapUiController>()?.PushTopInfo(true, 120);
+        Enable();
+    }
+
+    public override void Hide(bool overlap)
+    {
+        bool shopBelow = Context?.NextContext is ShopWindowContext;
+        Ui.Get<MapUiController>()?.PushTopInfo(shopBelow, 60);
+        Disable();
+    }
+
+    public void OnBuy() => Close(Context?.OnBuy);
+
+    public void OnDecline() => Close(Context?.OnDecline);
+
+    private void Close(Action? action)
+    {
+        _contents = [];
+        Ui.CloseWindow();
+        action?.Invoke();
+    }
+
+    private void OnCardClick(SmallCardView view) => CardSampleSwipe.OpenInfocard(view, this);
+
+    public SwipeData<ICardInstance> GetPrevCard(ICardInstance card) => CardSampleSwipe.Step(_contents, card, -1);
+
+    public SwipeData<ICardInstance> GetNextCard(ICardInstance card) => CardSampleSwipe.Step(_contents, card, 1);
+
+    private void EnsureParts()
+    {
+        if (_price != null) return;
+        SceneObject o = SceneObject;
+        TitleLabel?.Transform.LocalPosition = new Vector3(0, 280, 0);
+        // The title is the offer's own, not the window's.
+        if (TitleLabel?.SceneObject.GetComponent<UILocalize>() is { } localize) localize.Enabled = false;
+        _contentsTitle = ScreenWidgets.AddLocalizedLabel(o, "ContentsTitle", Keys.Contents, 30, ShopWindowLayout.NoteColor, 2, 0, 200);
+        for (int i = 0; i < ContentsShown; i++)
+        {
+            var card = SmallCardView.Build(o.AddChild("Card" + i), 4);
+            card.OnClick = OnCardClick;
+            card.ShowChance(false, 0);
+            card.SceneObject.SetActive(false);
+            _cards.Add(card);
+        }
+        var price = UiTemplates.AddSprite(o, "Price", ShellTemplates.DialogColor, 420, 70, 2, 0, -125);
+        _currencyIcon = UiTemplates.AddSprite(price.SceneObject, "Currency", Color.White, 52, 52, 3, -160, 0);
+        _price = UiTemplates.AddLabel(price.SceneObject, "Label", "", 40, ShellTemplates.TextColor, 3, 30, 0);
+        _price.SupportEncoding = true;
+        _price.Overflow = LabelOverflow.ShrinkContent;
+        _price.SetDimensions(320, 60);
+        _buysLeft = UiTemplates.AddLabel(o, "BuysLeft", "", 30, ShellTemplates.TextColor, 2, 0, -180);
+        _buy = ScreenWidgets.AddButton(o, "Buy", Keys.Buy, ShellTemplates.ButtonColor, 280, 90, 3, -170, -255, OnBuy);
+        _decline = ScreenWidgets.AddButton(o, "Decline", Keys.Decline, ShopWindowLayout.TabColor, 280, 90, 3, 170, -255, OnDecline);
+    }
 }

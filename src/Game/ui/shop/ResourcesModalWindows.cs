@@ -236,11 +236,6 @@ public static class ResourcesModalWindows
             return;
         }
         var windows = Ui.Require<WindowController>();
-        if (windows.WindowFor(typeof(ShopWindowContext)) is null)
-        {
-            Log.NotBuilt(LogChannels.UI, "The shop window (the not-enough-premium dialog's shop button only closes the dialog)");
-            return;
-        }
         if (windows.ActiveContext is ShopWindowContext) windows.CloseWindow();
         windows.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
     }

@@ -19,8 +19,20 @@ public sealed class RewardWindowContext : WindowContext
     }
 
     public RewardWindowContext(IEnumerable<ICardInstance?[]> loot, Action? onClose)
-        : this(new PackedLoot(loot), onClose, tint: true)
+        : this(Batches(loot, out int count), onClose, tint: true)
     {
+        BatchCount = count;
+    }
+
+    /// <summary>How many loot batches (boxes, boosters) the loot was given as; 0 when it came loose or packed.</summary>
+    public int BatchCount { get; }
+
+    private static PackedLoot Batches(IEnumerable<ICardInstance?[]> loot, out int count)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        ICardInstance?[][] batches = [.. loot];
+        count = batches.Length;
+        return new PackedLoot(batches);
     }
 
     public RewardWindowContext(IEnumerable<ICardInstance?> loot, Action? onClose)

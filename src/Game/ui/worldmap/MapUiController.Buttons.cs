@@ -61,7 +61,7 @@ public sealed partial class MapUiController
     private IEnumerable<(SceneObject? Button, GameBonus Bonus, string LockedKey, bool Built)> Features =>
     [
         (_cardsButton, GameBonus.UnlockCollection, ButtonKeys.CollectionLocked, true),
-        (_shopButton, GameBonus.UnlockShop, ButtonKeys.ShopLocked, false),
+        (_shopButton, GameBonus.UnlockShop, ButtonKeys.ShopLocked, true),
         (_tasksButton, GameBonus.UnlockQuests, ButtonKeys.QuestsLocked, false),
         (_mailButton, GameBonus.UnlockMail, ButtonKeys.MailLocked, true),
         (_shipButton, GameBonus.UnlockShip, ButtonKeys.ShipLocked, false),
@@ -78,6 +78,7 @@ public sealed partial class MapUiController
     {
         ScreenWidgets.Bind(_cardsButton?.GetComponent<UIButton>(), ShowCollection);
         ScreenWidgets.Bind(_mailButton?.GetComponent<UIButton>(), ShowMailbox);
+        ScreenWidgets.Bind(_shopButton?.GetComponent<UIButton>(), ShowShop);
         ScreenWidgets.Bind(_dailyRewardsButton?.GetComponent<UIButton>(), ShowDailyRewards);
         ScreenWidgets.Bind(_helpButton?.GetComponent<UIButton>(), ShowHelp);
         ScreenWidgets.Bind(_nextPointButton?.GetComponent<UIButton>(), GoToNextActivePoint);
@@ -151,6 +152,17 @@ public sealed partial class MapUiController
         else _collectionContext = new CollectionWindowContext(collection, CollectionWindow.Mode.CollectionWithInfo, CollectionWindow.TabKind.Tower, null, false);
         Ui.ShowWindow(_collectionContext);
     }
+
+    /// <summary>Opens the shop on its main tab, once the shop is unlocked.</summary>
+    public void ShowShop()
+    {
+        if (!IsUnlocked(GameBonus.UnlockShop)) return;
+        Ui.ResetTouches();
+        Ui.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
+    }
+
+    /// <summary>The currency counters' way to the shop: its main tab, under the same lock.</summary>
+    public void ShowResourcesShop() => ShowShop();
 
     public void ShowDailyRewards()
     {

@@ -84,7 +84,7 @@ public sealed partial class MapUiController
     private static IEnumerable<string> FeatureKeys() => [SeasonStatusNone, CastleLocked];
 
     /// <summary>The chat, the mines leaderboards, the castle and the offer window have no window in this client yet.</summary>
-    public const bool ChatBuilt = false, MinesBuilt = false, CastleBuilt = false, OfferWindowBuilt = false;
+    public const bool ChatBuilt = false, MinesBuilt = false, CastleBuilt = false, OfferWindowBuilt = true;
 
     private readonly HashSet<string> _offersWithoutItemLogged = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _gainLabels = [];
@@ -308,11 +308,18 @@ public sealed partial class MapUiController
         return null;
     }
 
-    /// <summary>The offer button's tap: the offer's window, which this client does not have yet; an offer without an item does nothing.</summary>
+    /// <summary>The offer button's tap: the offer's window; an offer without an item does nothing.</summary>
     public void ShowActiveHudOffer()
     {
-        if (Profile?.ContextOfferManager.GetActiveHudOffer() is not { } offer || HudOfferItem(offer) is null) return;
-        if (!OfferWindowBuilt && _offerButton is { } button) ShowComingSoon(button);
+        if (Profile?.ContextOfferManager.GetActiveHudOffer() is not { } offer || HudOfferItem(offer) is not { } item) return;
+        ShowOfferWindow(item);
+    }
+
+    /// <summary>Opens a personal offer's window; its buy checks the price to pay and hands the offer to the catalogue.</summary>
+    public static void ShowOfferWindow(PremiumShopItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        Ui.ShowWindow(new OfferShoppingConfirmContext(item, () => OfferShoppingConfirm.Buy(item, PurchaseSource.ContextOffer, null), static () => { }));
     }
 
     private static void SetArt(UISprite? sprite, string name)
@@ -326,8 +333,6 @@ public sealed partial class MapUiController
         sprite.SpriteName = name;
     }
 
-    private void ShowComingSoon(SceneObject button) =>
-        Ui.Get<ModalController>()?.Tooltip?.Show(button.Transform, TextManager.ParseAndFormat(ButtonKeys.NotBuiltYet), 0);
 
     /// <summary>A press on a corner or column button whose feature is locked or not here yet: what keeps it so.</summary>
     public string CornerTooltipText(SceneObject button)

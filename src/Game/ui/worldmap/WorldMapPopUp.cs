@@ -321,16 +321,22 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
             var view = obj.GetComponent<IncrementalLootRowView>()!;
             view.BindInput();
             view.DataIndex = _incrementalLootRowViews.Count;
-            // A tapped box would open the loot-box preview, which is not built yet: until then the
-            // slots' taps are not routed to OnLootBoxSlotClick.
+            if (view.BasicRewardView is { } basic) basic.OnClickEvent += OnLootBoxSlotClick;
+            if (view.BoostRewardView is { } boost) boost.OnClickEvent += OnLootBoxSlotClick;
             _incrementalLootRowViews.Add(view);
         }
         for (int i = 0; i < _incrementalLootRowViews.Count; i++) _incrementalLootRowViews[i].SceneObject.SetActive(i < count);
         container.RepositionNow = true;
     }
 
-    /// <summary>A tapped loot box of a row opens the loot-box preview, which is not built yet; the slots' taps are not routed here.</summary>
-    public void OnLootBoxSlotClick(LootBoxSlotView loot) => Log.NotBuilt(LogChannels.UI, "The loot-box preview window");
+    /// <summary>A tapped loot box of a row opens its preview; the pop-up closes and opens again for its point when the preview is left.</summary>
+    public void OnLootBoxSlotClick(LootBoxSlotView loot)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        if (string.IsNullOrEmpty(loot.LootBoxId) || _activePoint is not { } point) return;
+        Hide();
+        Ui.ShowWindow(new LootBoxShoppingConfirmContext(loot.LootBoxId) { ActivePoint = point });
+    }
 
     public void OnAttackButton() => IWorldMapPopUpExt.DoAttack(this, _activePoint);
 

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+
+namespace Bench;
+
+/// <summary>
+/// The shop window on its main tab (loot boxes, premium and Lumen packs) over the game's UI, headless
+/// at 1280x720: the time of a whole frame (the world's step and the UI cameras' draw lists) once the
+/// tab is filled, its median, p99 and worst, and the bytes allocated per frame.
+/// </summary>
+internal static class ShopBench
+{
+    private const int Frames = 3000;
+
+    public static int Run(string[] args)
+    {
+        using World world = World.CreateForTests();
+        Screen.SetSize(1280, 720);
+        Resources.ContentRoot = BattleBench.FindContent();
+        Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "korv-shop-bench"));
+        Preferences.Store = new InMemoryPreferenceStore();
+        ConstantData.Initialize();
+        DataLoader.Load();
+        Ui.CreateUi();
+        Ui.CreateAllComponents();
+        Ui.SwitchToMap();
+
+        var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
+        profile.SetWorldMapInfo(WorldMapData.Load().Info);
+        profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
+        profile.SetDefaultPlayerName("Bench");
+        profile.InitWithEmptyData("bench");
+        profile.Data.Level = 5;
+        var root = new SceneObject("core");
+        Core core = root.AddComponent<Core>();
+        core.StartsGame = false;
+        core.SetPlayerProfile(profile);
+        var settings = Settings.SettingsManager.Load();
+        settings.Init();
+        core.settings = settings;
+        profile.SetChangeListener(Ui.ProfileListener);
+
+        UICamera[] cameras = [.. UICamera.List];
+        const float dt = 1f / 60f;
+        void Frame()
+        {
+            world.Step(dt);
+            foreach (UICamera camera in cameras) _ = camera.DrawList;
+        }
+
+        // The map alone first, for the share the shop adds.
+        Measure("map, no window", Frame);
+        Ui.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
+        ShopWindowController shop = Ui.Require<WindowController>().ShopWindow!;
+        if (!shop.Enabled || shop.mainFrame is not { Shown: true } main || main.LootBoxViews.Count == 0)
+        {
+            Console.Error.WriteLine("the shop's main tab did not open");
+            return 1;
+        }
+        Console.WriteLine($"shop main tab, headless 1280x720, {main.LootBoxViews.Count} loot-box cells, {main.InAppViews.Count + main.SilverInAppViews.Count} pack cells");
+        Measure("shop main tab", Frame);
+        SceneObject.DestroyImmediate(root);
+        return 0;
+    }
+
+    // The frames after a warm-up: median, p99 and worst, and the bytes allocated per frame.
+    private static void Measure(string name, Action frame)
+    {
+        WarmUp.Run(frame, minCalls: 300);
+        var times = new double[Frames];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Array.Sort(times);
+        Console.WriteLine($"  {name}: median {times[Frames / 2]:0.000} ms, p99 {times[(int)(Frames * 0.99)]:0.000} ms, worst {times[^1]:0.000} ms (budget 16.7 ms), " +
+                          $"allocated {allocated / (double)Frames:0.#} bytes per frame");
+    }
+}

@@ -1,0 +1,212 @@
+using System.Globalization;
+using Engine;
+using Engine.Ui;
+using Settings;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// One cell of the shop's grids: a picture, a title, a price with its currency, and the marks a
+/// loot box or pack may carry (bonus box, sold only in bulk, a video in place of the price, the
+/// countdown to the next booster video).
+/// </summary>
+public sealed class ShopItemView : CommonView
+{
+    public const int CellWidth = 210;
+    public const int CellHeight = 170;
+
+    public UISprite? _back;
+    public UISprite? _icon;
+    public UILabel? _title;
+    public UISprite? _currencyIcon;
+    public UILabel? _price;
+    public SceneObject? _priceRoot;
+    public SceneObject? _bonusBadge;
+    public SceneObject? _multiSellLabel;
+    public SceneObject? _videoMarker;
+    public UILabel? _lockTimer;
+
+    public event Action<ShopItemView>? OnClickEvent;
+
+    /// <summary>Whether the cell shows something a tap acts on.</summary>
+    public bool Filled { get; private set; }
+
+    public string Title => _title?.Text ?? "";
+
+    public string PriceText => _priceRoot is { ActiveSelf: true } && _price is { } price ? price.Text : "";
+
+    public string IconName => _icon is { SceneObject.ActiveSelf: true } icon ? icon.SpriteName ?? "" : "";
+
+    public bool VideoShown => _videoMarker is { ActiveSelf: true };
+
+    public bool BonusShown => _bonusBadge is { ActiveSelf: true };
+
+    public void OnClick() => InvokeInputEvent(OnClickEvent, this);
+
+    public static ShopItemView Build(SceneObject obj, int depth)
+    {
+        var view = obj.AddComponent<ShopItemView>();
+        view._back = UiTemplates.AddSprite(obj, "Back", ShopWindowLayout.CellColor, CellWidth, CellHeight, depth);
+        UITools.AddWidgetCollider(view._back.SceneObject);
+        ScreenWidgets.BindTap(view._back.SceneObject, view.OnClick);
+        view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, 72, 72, depth + 1, 0, 38);
+        view._title = UiTemplates.AddLabel(obj, "Title", "", 20, ShellTemplates.TextColor, depth + 2, 0, -18);
+        view._title.Overflow = LabelOverflow.ShrinkContent;
+        view._title.SetDimensions(CellWidth - 14, 42);
+        view._priceRoot = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 130, 32, depth + 1, 0, -62).SceneObject;
+        view._currencyIcon = UiTemplates.AddSprite(view._priceRoot, "Currency", Color.White, 24, 24, depth + 2, -46, 0);
+        view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 22, ScreenWidgets.ButtonTextColor, depth + 3, 12, 0);
+        view._price.Overflow = LabelOverflow.ShrinkContent;
+        view._price.SetDimensions(84, 28);
+        view._bonusBadge = UiTemplates.AddSprite(obj, "Bonus", ShopWindowLayout.BadgeColor, 70, 24, depth + 3, CellWidth / 2 - 40, CellHeight / 2 - 16).SceneObject;
+        var bonus = ScreenWidgets.AddLocalizedLabel(view._bonusBadge, "Label", ShopWindowController.Keys.BonusBadge, 16, ShellTemplates.TextColor, depth + 4, 0, 0);
+        bonus.Overflow = LabelOverflow.ShrinkContent;
+        bonus.SetDimensions(64, 20);
+        var multi = ScreenWidgets.AddLocalizedLabel(obj, "MultiSell", ShopWindowController.Keys.BulkOnly, 15, ShopWindowLayout.NoteColor, depth + 3, -CellWidth / 2 + 45, CellHeight / 2 - 16);
+        multi.Overflow = LabelOverflow.ShrinkContent;
+        multi.SetDimensions(84, 20);
+        view._multiSellLabel = multi.SceneObject;
+        view._videoMarker = UiTemplates.AddSprite(obj, "Video", ShopWindowLayout.VideoColor, 130, 32, depth + 1, 0, -62).SceneObject;
+        var video = ScreenWidgets.AddLocalizedLabel(view._videoMarker, "Label", ShopWindowController.Keys.Video, 18, ShellTemplates.TextColor, depth + 2, 0, 0);
+        video.Overflow = LabelOverflow.ShrinkContent;
+        video.SetDimensions(120, 26);
+        view._lockTimer = UiTemplates.AddLabel(obj, "LockTimer", "", 16, ShopWindowLayout.NoteColor, depth + 3, 0, CellHeight / 2 - 16);
+        return view;
+    }
+
+    public void SetIcon(string? name)
+    {
+        if (_icon is null) return;
+        _icon.SceneObject.SetActive(!string.IsNullOrEmpty(name));
+        if (!string.IsNullOrEmpty(name)) ShopWindowLayout.SetArt(_icon, name);
+    }
+
+    public void SetTitle(string text) => _title?.Text = text;
+
+    /// <summary>Shows the price with its currency icon, or hides it (null text).</summary>
+    public void SetPrice(string? icon, string? text)
+    {
+        _priceRoot?.SetActive(text is not null);
+        if (text is null) return;
+        _price?.Text = text;
+        if (_currencyIcon is { } currency)
+        {
+            currency.SceneObject.SetActive(!string.IsNullOrEmpty(icon));
+            if (!string.IsNullOrEmpty(icon)) ShopWindowLayout.SetArt(currency, icon);
+        }
+    }
+
+    public void SetMarks(bool bonus, bool bulkOnly, bool video)
+    {
+        _bonusBadge?.SetActive(bonus);
+        _multiSellLabel?.SetActive(bulkOnly);
+        _videoMarker?.SetActive(video);
+    }
+
+    /// <summary>The countdown to the next booster video; hidden for null.</summary>
+    public void SetLockTimer(TimeSpan? left)
+    {
+        if (_lockTimer is null) return;
+        _lockTimer.SceneObject.SetActive(left is not null);
+        if (left is { } time) _lockTimer.Text = ShopWindowLayout.FormatTime(time);
+    }
+
+    public void Fill(bool filled)
+    {
+        Filled = filled;
+        SceneObject.SetActive(true);
+        _back?.Color = filled ? ShopWindowLayout.CellColor : ShopWindowLayout.EmptyCellColor;
+    }
+}
+
+/// <summary>The fills of the shop's cells, one per kind of entry.</summary>
+public static class ShopItemViewModel
+{
+    public const string InAppIconIdFormat = "{0}_icon";
+
+    public static string GetInAppIconId(string? iconName) => string.Format(CultureInfo.InvariantCulture, InAppIconIdFormat, iconName);
+
+    /// <summary>
+    /// A loot box of the loot-box shop: its picture, title and price, its bonus and bulk marks, and
+    /// for a box sold for videos the video mark while one may be watched, else the countdown.
+    /// </summary>
+    public static void FillView(ShopItemView view, LootBoxShopSettingsItem entry, bool videoNow, TimeSpan? nextVideo)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        ArgumentNullException.ThrowIfNull(entry);
+        string id = entry.lootBoxId ?? "";
+        if (StorageBase<LootBoxData>.Instance?.Get(id) is null)
+            throw new InvalidOperationException("Can't find lootbox with id: " + id);
+        view.Fill(true);
+        view.SetIcon(id);
+        view.SetTitle(TextManager.ParseAndFormat(LootBoxExt.GetTitleLocale(id)));
+        bool video = entry.adAvailable && videoNow;
+        view.SetPrice(video ? null : UiUtils.GetCurrencyIconName(entry.resourceType, entry.essenceType), video ? null : entry.price.ToString(CultureInfo.InvariantCulture));
+        view.SetMarks(entry.bonusLabelEnable, !entry.singleSaleAvailable, video);
+        view.SetLockTimer(entry.adAvailable && !videoNow ? nextVideo ?? TimeSpan.Zero : null);
+    }
+
+    /// <summary>
+    /// A catalogue pack: its picture, its title with the amount it gives, and its price (in-game
+    /// currency at its discounted price; a real-money pack names the store, which this client lacks).
+    /// </summary>
+    public static void FillView(ShopItemView view, PremiumShopItem item, PlayerProfile? profile)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        ArgumentNullException.ThrowIfNull(item);
+        view.Fill(true);
+        view.SetIcon(GetInAppIconId(item.IconName));
+        view.SetTitle(PremiumShop.GetTitle(item, null, profile).Replace(' ', '\n'));
+        if (item.ForReal)
+            view.SetPrice(null, TextManager.ParseAndFormat(ShopWindowController.Keys.StorePrice));
+        else
+            view.SetPrice(UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air), item.GetPriceWithDiscount().ToString(CultureInfo.InvariantCulture));
+        view.SetMarks(item.ForReal && profile?.IsFirstPremiumPurchase(item) == true, false, false);
+        view.SetLockTimer(null);
+    }
+
+    public static void FillViewEmpty(ShopItemView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view.Fill(false);
+        view.SetIcon(null);
+        view.SetTitle("");
+        view.SetPrice(null, null);
+        view.SetMarks(false, false, false);
+        view.SetLockTimer(null);
+    }
+}
+
+/// <summary>The shop screens' colours, sizes and art helpers.</summary>
+public static class ShopWindowLayout
+{
+    public static readonly Color CellColor = new(70 / 255f, 80 / 255f, 116 / 255f, 1f);
+    public static readonly Color EmptyCellColor = new(58 / 255f, 66 / 255f, 96 / 255f, 1f);
+    public static readonly Color TabColor = new(88 / 255f, 100 / 255f, 140 / 255f, 1f);
+    public static readonly Color BadgeColor = new(200 / 255f, 60 / 255f, 60 / 255f, 1f);
+    public static readonly Color VideoColor = new(60 / 255f, 150 / 255f, 90 / 255f, 1f);
+    public static readonly Color NoteColor = new(1f, 0.85f, 0.45f, 1f);
+    public static readonly Color BoughtColor = new(0.35f, 0.35f, 0.35f, 1f);
+
+    /// <summary>The shop window's frame, wider and taller than the other windows'.</summary>
+    public const int FrameWidth = 1380;
+    public const int FrameHeight = 720;
+    public const float FrameY = -40;
+
+    /// <summary>Shows the named picture, made by the generators when it is not there yet.</summary>
+    public static void SetArt(UISprite sprite, string name)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if ((UISprites.Find(name) is not { } found || UISprites.IsPlaceholder(found)) && SpriteGenerator.Make(name) is { } made) UISprites.Register(made);
+        sprite.SpriteName = name;
+    }
+
+    /// <summary>A countdown: hours, minutes and seconds (days first from a day on), never below zero.</summary>
+    public static string FormatTime(TimeSpan left)
+    {
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        return left.TotalDays >= 1
+            ? string.Format(CultureInfo.InvariantCulture, "{0}d {1:00}:{2:00}:{3:00}", (int)left.TotalDays, left.Hours, left.Minutes, left.Seconds)
+            : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)left.TotalHours, left.Minutes, left.Seconds);
+    }
+}

@@ -1,0 +1,397 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Settings;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The shop's main tab: the loot boxes of the player's level tier, the premium packs and the Lumen
+/// packs of the catalogue, and the boost banner that leads to the player's profile.
+/// </summary>
+public sealed class ShopMainFrameController : Behaviour
+{
+    public const int LootBoxItemsInRow = 3;
+    public const int InAppItemsInRow = 3;
+    public const int MaxLootBoxCells = 6;
+    public const float LootBoxRowY = 125;
+    public const float StarsRowY = -75;
+    public const float SilverRowY = -280;
+    public const float CellStep = 230;
+    public const float FirstCellX = -575;
+
+    public event Action? ShopMainFrameLoaded;
+
+    private readonly ShopLootBoxDataSet _lootBoxDataSet = new();
+    private readonly ShopInAppDataSet _inAppDataSet = new();
+    private readonly List<ShopItemView> _lootBoxViews = [];
+    private readonly List<ShopItemView> _starsViews = [];
+    private readonly List<ShopItemView> _silverViews = [];
+    private SceneObject? _view;
+    private UIButton? _boostBanner;
+    private float _timer;
+
+    public ShopLootBoxDataSet LootBoxes => _lootBoxDataSet;
+
+    public ShopInAppDataSet InApps => _inAppDataSet;
+
+    public IReadOnlyList<ShopItemView> LootBoxViews => _lootBoxViews;
+
+    public IReadOnlyList<ShopItemView> InAppViews => _starsViews;
+
+    public IReadOnlyList<ShopItemView> SilverInAppViews => _silverViews;
+
+    public bool Shown => _view is { ActiveSelf: true };
+
+    public static ShopMainFrameController Build(SceneObject obj)
+    {
+        var frame = obj.AddComponent<ShopMainFrameController>();
+        frame._view = obj.AddChild("View");
+        ScreenWidgets.AddLocalizedLabel(frame._view, "LootBoxesHeader", ShopWindowController.Keys.LootBoxes, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, 227).Pivot = UIPivot.Left;
+        ScreenWidgets.AddLocalizedLabel(frame._view, "PremiumHeader", ShopWindowController.Keys.PremiumPacks, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, 27).Pivot = UIPivot.Left;
+        ScreenWidgets.AddLocalizedLabel(frame._view, "LumenHeader", ShopWindowController.Keys.LumenPacks, 24, ShellTemplates.TextColor, 2, FirstCellX - 100, -178).Pivot = UIPivot.Left;
+        frame._boostBanner = ScreenWidgets.AddButton(frame._view, "BoostBanner", ShopWindowController.Keys.BoostBanner, ShopWindowLayout.VideoColor, 560, 170, 3, 290, LootBoxRowY, OnBoostClickHandler);
+        if (ScreenWidgets.Caption(frame._boostBanner) is { } caption)
+        {
+            caption.Color = ShellTemplates.TextColor;
+            caption.FontSize = 28;
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(520, 130);
+        }
+        frame._lootBoxDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
+        frame._view.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>Shows the frame, filled afresh, or hides it and drops its lists; showing a shown frame does nothing.</summary>
+    public void SetActive(bool value)
+    {
+        if (value && Shown) return;
+        _view?.SetActive(value);
+        if (value) Show();
+        else Hide();
+    }
+
+    public void Hide()
+    {
+        _inAppDataSet.Free();
+        _lootBoxDataSet.Free();
+    }
+
+    public void RemoveAllStatisticsListeners() => ShopMainFrameLoaded = null;
+
+    private void Show()
+    {
+        _lootBoxDataSet.Init();
+        _inAppDataSet.GetShopItems();
+        FillLootBoxes();
+        FillInApps();
+        ShopMainFrameLoaded?.Invoke();
+    }
+
+    private void FillLootBoxes()
+    {
+        IReadOnlyList<LootBoxShopSettingsItem> entries = _lootBoxDataSet.Entries;
+        int cells = RoundUp(entries.Count, LootBoxItemsInRow);
+        if (cells > MaxLootBoxCells)
+        {
+            Log.Warning(LogChannels.UI, "The loot-box shop lists {0} boxes; the first {1} are shown", entries.Count, MaxLootBoxCells);
+            cells = MaxLootBoxCells;
+        }
+        Cells(_lootBoxViews, cells, LootBoxRowY, OnLootBoxClickHandler);
+        bool videoNow = ShopLootBoxDataSet.BoosterVideoNow;
+        TimeSpan? nextVideo = ShopLootBoxDataSet.NextBoosterVideoIn;
+        for (int i = 0; i < cells; i++)
+        {
+            if (i < entries.Count) ShopItemViewModel.FillView(_lootBoxViews[i], entries[i], videoNow, nextVideo);
+            else ShopItemViewModel.FillViewEmpty(_lootBoxViews[i]);
+        }
+        _boostBanner?.SceneObject.SetActive(cells <= LootBoxItemsInRow);
+    }
+
+    private void FillInApps()
+    {
+        PlayerProfile? profile = Core.PlayerProfile;
+        Cells(_starsViews, ShopInAppDataSet.STARS_COUNT, StarsRowY, OnStarsInAppClickHandler);
+        Cells(_silverViews, ShopInAppDataSet.SILVER_COUNT, SilverRowY, OnSilverInAppClickHandler);
+        Fill(_starsViews, _inAppDataSet.Stars, profile);
+        Fill(_silverViews, _inAppDataSet.Silver, profile);
+    }
+
+    private static void Fill(List<ShopItemView> views, IReadOnlyList<PremiumShopItem> items, PlayerProfile? profile)
+    {
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (i < items.Count) ShopItemViewModel.FillView(views[i], items[i], profile);
+            else ShopItemViewModel.FillViewEmpty(views[i]);
+        }
+    }
+
+    // The row's cells, made once and kept; the ones past the count are hidden.
+    private void Cells(List<ShopItemView> views, int count, float y, Action<ShopItemView> onClick)
+    {
+        while (views.Count < count)
+        {
+            var cell = ShopItemView.Build(_view!.AddChild("Cell" + y.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + views.Count), 4);
+            cell.DataIndex = views.Count;
+            cell.Transform.LocalPosition = new Vector3(FirstCellX + views.Count * CellStep, y, 0);
+            cell.OnClickEvent += onClick;
+            views.Add(cell);
+        }
+        for (int i = 0; i < views.Count; i++) views[i].SceneObject.SetActive(i < count);
+    }
+
+    private static int RoundUp(int count, int rowSize) => rowSize <= 0 ? 0 : (count + rowSize - 1) / rowSize * rowSize;
+
+    private void OnLootBoxClickHandler(ShopItemView view) => _lootBoxDataSet.OnClickHandler(view.DataIndex);
+
+    private void OnStarsInAppClickHandler(ShopItemView view) => _inAppDataSet.OnStarsClickHandler(view.DataIndex, OnInAppsUpdate);
+
+    private void OnSilverInAppClickHandler(ShopItemView view) => _inAppDataSet.OnSilverClickHandler(view.DataIndex, OnInAppsUpdate);
+
+    private static void OnBoostClickHandler() => Ui.ShowWindow(new ProfileWindowContext());
+
+    private void RequestUpdateContent()
+    {
+        if (Shown) FillLootBoxes();
+        _inAppDataSet.RequestUpdate(OnInAppsUpdate);
+    }
+
+    private void OnInAppsUpdate()
+    {
+        if (Shown) FillInApps();
+    }
+
+    // The booster-video countdowns are written again once a second.
+    protected override void Update()
+    {
+        if (!Shown) return;
+        _timer += Time.UnscaledDeltaTime;
+        if (_timer <= 1f) return;
+        _timer = 0f;
+        if (!_lootBoxDataSet.Entries.Any(static e => e.adAvailable)) return;
+        bool videoNow = ShopLootBoxDataSet.BoosterVideoNow;
+        TimeSpan? next = ShopLootBoxDataSet.NextBoosterVideoIn;
+        IReadOnlyList<LootBoxShopSettingsItem> entries = _lootBoxDataSet.Entries;
+        for (int i = 0; i < entries.Count && i < _lootBoxViews.Count; i++)
+            if (entries[i].adAvailable) ShopItemViewModel.FillView(_lootBoxViews[i], entries[i], videoNow, next);
+    }
+}
+
+/// <summary>
+/// The loot boxes of the main tab and their purchase: the confirmation, the currency check (a
+/// shortfall shows the check's dialogs and spends nothing), the payment before any box is drawn, and
+/// the presentation of the boxes, after which the shop opens again on its main tab.
+/// </summary>
+public sealed class ShopLootBoxDataSet
+{
+    public const string VideoContext = "EarnFreeBooster";
+    public const string VideoPlacement = "LootBox_Pack";
+
+    public event Action? OnNeedUpdateInApps;
+
+    private LootBoxShopSettingsItem[]? _lootBoxPrices;
+
+    public IReadOnlyList<LootBoxShopSettingsItem> Entries => _lootBoxPrices ?? [];
+
+    /// <summary>Whether a booster video may be watched now.</summary>
+    public static bool BoosterVideoNow =>
+        Core.SupersonicManager is { RewardedVideoAvailability: true } && Core.PlayerProfile?.RewardedVideoManager?.CanGetVideoBooster() == true;
+
+    /// <summary>The time to the next booster video, or null without a profile.</summary>
+    public static TimeSpan? NextBoosterVideoIn =>
+        Core.PlayerProfile is { RewardedVideoManager: { } videos } profile ? videos.NextVideoBooster - profile.CurrentTime : null;
+
+    /// <summary>The level tier's entries, in their stored order.</summary>
+    public void Init()
+    {
+        _lootBoxPrices = null;
+        if (Core.Settings?.shopSettings is not { } settings || Core.PlayerProfile is not { IsValid: true } profile) return;
+        _lootBoxPrices = ShopSettingsExt.GetLootBoxes(settings, Math.Max(1, profile.Level)).lootBoxPrices;
+    }
+
+    public void Free() => _lootBoxPrices = null;
+
+    /// <summary>A cell's tap: the confirmation of its entry; an empty cell or an entry whose boxes are missing does nothing.</summary>
+    public void OnClickHandler(int index)
+    {
+        if (_lootBoxPrices is null || index < 0 || index >= _lootBoxPrices.Length) return;
+        LootBoxShopSettingsItem entry = _lootBoxPrices[index];
+        if (!ShopSettingsExt.IsValid(entry)) return;
+        Ui.ShowWindow(new LootBoxShoppingConfirmContext(entry)
+        {
+            OnConfirm = () => PurchaseLootBox(entry, false, false),
+            OnConfirmBulk = () => PurchaseLootBox(entry, true, false),
+            OnConfirmAdditionalBulk = () => PurchaseLootBoxForOverridePrice(entry, entry.additionalBulkPrice, entry.additionalBulkCount),
+            OnConfirmVideo = () => PurchaseLootBox(entry, false, true),
+        });
+    }
+
+    /// <summary>One box or the bulk purchase: for a video when asked, else after the currency check of its price.</summary>
+    public void PurchaseLootBox(LootBoxShopSettingsItem entry, bool isBulk, bool isAd)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (isAd && entry.adAvailable)
+        {
+            ResourcesModalWindows.BuyForVideo(ok =>
+            {
+                if (ok) OnPurchaseLootBoxForVideo(entry);
+            }, VideoContext, VideoPlacement);
+            return;
+        }
+        int price = isBulk ? entry.bulkPrice : entry.price;
+        Check(entry.resourceType, entry.essenceType, price, () => OnPurchaseLootBox(entry, isBulk));
+    }
+
+    /// <summary>The extra bulk purchase: that many boxes for that price in the extra bulk currency, after its check.</summary>
+    public static void PurchaseLootBoxForOverridePrice(LootBoxShopSettingsItem entry, int price, int count)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        Check(entry.additionalBulkPriceResourceType, entry.additionalBulkPriceEssenceType, price, () =>
+        {
+            if (Core.PlayerProfile is not { } profile || ShopSettingsExt.BuyCount(entry, price, count, profile) is not { } boxes) return;
+            Report(entry.additionalBulkPriceResourceType, entry.additionalBulkPriceEssenceType, price, entry.lootBoxId, count);
+            profile.SaveLocalDeferred();
+            Ui.CloseWindow();
+            Ui.ShowWindow(new RewardWindowContext(boxes, OnTakeCardClose));
+        });
+    }
+
+    private static void Check(ResourceTypes currency, EssenceTypes essence, int price, Action onSucceed)
+    {
+        if (currency == ResourceTypes.Essence) ResourcesModalWindows.CheckEssenceAndBuy(price, essence, onSucceed, null);
+        else ResourcesModalWindows.CheckCurrencyAndBuy(currency, price, onSucceed, null, null);
+    }
+
+    // Paid: the price goes first, then the boxes are drawn and shown.
+    private static void OnPurchaseLootBox(LootBoxShopSettingsItem entry, bool isBulk)
+    {
+        if (Core.PlayerProfile is not { } profile || ShopSettingsExt.Buy(entry, isBulk, profile) is not { } boxes) return;
+        Report(entry.resourceType, entry.essenceType, isBulk ? entry.bulkPrice : entry.price, entry.lootBoxId, isBulk ? entry.bulkCount : 1);
+        profile.SaveLocalDeferred();
+        Present(entry, boxes, isBulk);
+    }
+
+    private void OnPurchaseLootBoxForVideo(LootBoxShopSettingsItem entry)
+    {
+        if (Core.PlayerProfile is not { } profile) return;
+        profile.RewardedVideoManager?.GivenBooster();
+        profile.StatisticProvider?.BoosterBoughtEvent("video", 1, entry.lootBoxId ?? "", 1);
+        ICardInstance?[][] boxes = ShopSettingsExt.Open(entry, false, CurrencyAction.OpenBooster, profile);
+        profile.Collection?.AddCards([.. boxes.SelectMany(static b => b).OfType<ICardInstance>()]);
+        profile.SaveLocalDeferred();
+        Present(entry, boxes, false);
+        if (Core.SupersonicManager is not { RewardedVideoAvailability: true }) OnNeedUpdateInApps?.Invoke();
+    }
+
+    private static void Report(ResourceTypes currency, EssenceTypes essence, int price, string? lootBoxId, int quantity) =>
+        Core.PlayerProfile?.StatisticProvider?.BoosterBoughtEvent(currency == ResourceTypes.Essence ? essence.ToString() : currency.ToString(), price, lootBoxId ?? "", quantity);
+
+    /// <summary>How bought boxes are shown: several in the reward window, one in the simple-loot window or the chest window.</summary>
+    public static LootPresentation PresentationFor(bool isBulk, bool simpleLoot) =>
+        isBulk ? LootPresentation.RewardWindow : simpleLoot ? LootPresentation.SimpleLoot : LootPresentation.Chest;
+
+    private static void Present(LootBoxShopSettingsItem entry, ICardInstance?[][] boxes, bool isBulk)
+    {
+        // The shop goes; it opens again on its main tab when the loot has been looked at.
+        Ui.CloseWindow();
+        switch (PresentationFor(isBulk, PlatformGraphicsExt.GetSimpleLoot()))
+        {
+            case LootPresentation.RewardWindow:
+                Ui.ShowWindow(new RewardWindowContext(boxes, OnTakeCardClose));
+                break;
+            case LootPresentation.Chest when Ui.Get<WindowController>()?.TakeCardWindow is { } chest:
+                chest.Show(new TakeCardWindowContext(boxes, LootType.BOOSTER, entry.lootBoxId, OnTakeCardClose));
+                break;
+            default:
+                Ui.ShowWindow(new SimpleLootWindowContext(boxes, OnTakeCardClose));
+                break;
+        }
+    }
+
+    public static void OnTakeCardClose() => Ui.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
+}
+
+/// <summary>
+/// The two catalogue rows of the main tab: the premium packs (sold through the store) and the
+/// Lumen packs sold for premium currency, each listed while its sale mode and limits allow it,
+/// by priority and then price.
+/// </summary>
+public sealed class ShopInAppDataSet
+{
+    public const int STARS_COUNT = 6;
+    public const int SILVER_COUNT = 3;
+
+    private readonly List<PremiumShopItem> _stars = [];
+    private readonly List<PremiumShopItem> _silver = [];
+    private Action? _onUpdateComplete;
+
+    public IReadOnlyList<PremiumShopItem> Stars => _stars;
+
+    public IReadOnlyList<PremiumShopItem> Silver => _silver;
+
+    public void GetShopItems()
+    {
+        _stars.Clear();
+        _silver.Clear();
+        if (Core.PremiumShop is not { } shop || Core.PlayerProfile is not { } profile) return;
+        var listed = shop.PremiumItems().Where(i => IsListed(i, shop, profile)).OrderBy(static i => i.Priority).ThenBy(static i => i.Price).ToList();
+        _stars.AddRange(listed.Where(static i => i.ForReal));
+        _silver.AddRange(listed.Where(static i => !i.ForReal));
+    }
+
+    public void Free()
+    {
+        _stars.Clear();
+        _silver.Clear();
+    }
+
+    /// <summary>Whether the catalogue item is listed: a cash item of the current sale mode within every limit it has.</summary>
+    public static bool IsListed(PremiumShopItem item, PremiumShop shop, PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(shop);
+        ArgumentNullException.ThrowIfNull(profile);
+        if (item.Category != PremiumShopCategory.Cash) return false;
+        if (item.SaleMode == PremiumShopSaleMode.ForSale && !shop.Sale || item.SaleMode == PremiumShopSaleMode.NoSale && shop.Sale) return false;
+        if (item.Limits is not { } limits) return true;
+        PremiumShopPurchaseData? bought = shop.GetPurchaseData(item.ProductId);
+        if (limits.TimeLimitEnabled && (profile.CurrentTime < limits.StartTime || profile.CurrentTime > limits.EndTime)) return false;
+        if (limits.CountLimitEnabled && bought is not null && limits.CountLimit - bought.TotalPurchased < 1) return false;
+        if (limits.LevelLimitEnabled && (profile.Level < limits.MinLevel || profile.Level > limits.MaxLevel)) return false;
+        if (limits.RatingLimitEnabled && (profile.PVPRating < limits.MinRating || profile.PVPRating > limits.MaxRating)) return false;
+        if (limits.PayerLimitEnabled && (profile.TotalRevenue < limits.MinAmountOfPurchases || profile.TotalRevenue > limits.MaxAmountOfPurchases)) return false;
+        if (limits.OneTimeOffer && bought is { PurchasedByPlayer: true }) return false;
+        return true;
+    }
+
+    /// <summary>Asks the catalogue for its items again; both lists are rebuilt before <paramref name="onComplete"/> runs.</summary>
+    public void RequestUpdate(Action onComplete)
+    {
+        _onUpdateComplete = onComplete;
+        if (Core.PremiumShop is not { } shop) return;
+        shop.UpdateShopItems(() =>
+        {
+            GetShopItems();
+            Action? done = _onUpdateComplete;
+            _onUpdateComplete = null;
+            done?.Invoke();
+        });
+    }
+
+    /// <summary>A premium pack: sold through the store, which this client does not have, so the player is told so.</summary>
+    public void OnStarsClickHandler(int index, Action onRefresh)
+    {
+        if (index < 0 || index >= _stars.Count) return;
+        Ui.Get<ModalController>()?.Alert("warning_title", ShopWindowController.Keys.StoreMissing, null);
+    }
+
+    /// <summary>A Lumen pack: its price checked first (a shortfall shows the check's dialogs), then the catalogue's purchase.</summary>
+    public void OnSilverClickHandler(int index, Action onRefresh)
+    {
+        if (index < 0 || index >= _silver.Count || Core.PremiumShop is not { } shop) return;
+        PremiumShopItem item = _silver[index];
+        ResourcesModalWindows.CheckCurrencyAndBuy(item.Currency, item.GetPriceWithDiscount(),
+            () => shop.PurchaseItem(item, PurchaseSource.Shop, (_, _) => shop.UpdateShopItems(onRefresh), CurrencyAction.PurchaseSilver), null, null);
+    }
+}

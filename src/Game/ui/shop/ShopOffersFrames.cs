@@ -1,0 +1,302 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>Which list the offers frame shows.</summary>
+public enum OfferWindowState
+{
+    None = 0,
+    DailyPanel = 2,
+    WeeklyPanel = 3,
+}
+
+/// <summary>
+/// One offer cell: the offer's picture and title, its price to pay (the full price struck out
+/// before it while a discount runs), its purchases left and the time it has left.
+/// </summary>
+public sealed class ShopOfferItemView : CommonView
+{
+    public const int Width = 300;
+    public const int Height = 300;
+
+    public UISprite? _back;
+    public UISprite? _icon;
+    public UILabel? _title;
+    public UILabel? _price;
+    public UISprite? _currencyIcon;
+    public UILabel? _count;
+    public UILabel? _timer;
+    public SceneObject? _ribbon;
+    public UILabel? _ribbonText;
+
+    public PremiumShopItem? Item { get; private set; }
+
+    /// <summary>The moment the offer's time runs out, or null when it shows no timer.</summary>
+    public DateTime? EndTime { get; set; }
+
+    public event Action<ShopOfferItemView>? OnClickEvent;
+
+    public string Title => _title?.Text ?? "";
+
+    public string PriceText => _price?.Text ?? "";
+
+    public string CountText => _count?.Text ?? "";
+
+    public string TimerText => _timer is { SceneObject.ActiveSelf: true } timer ? timer.Text : "";
+
+    public void OnClick() => InvokeInputEvent(OnClickEvent, this);
+
+    public static ShopOfferItemView Build(SceneObject obj, int depth)
+    {
+        var view = obj.AddComponent<ShopOfferItemView>();
+        view._back = UiTemplates.AddSprite(obj, "Back", ShopWindowLayout.CellColor, Width, Height, depth);
+        UITools.AddWidgetCollider(view._back.SceneObject);
+        ScreenWidgets.BindTap(view._back.SceneObject, view.OnClick);
+        view._title = UiTemplates.AddLabel(obj, "Title", "", 24, ShellTemplates.TextColor, depth + 2, 0, 112);
+        view._title.Overflow = LabelOverflow.ShrinkContent;
+        view._title.SetDimensions(Width - 20, 34);
+        view._icon = UiTemplates.AddSprite(obj, "Icon", Color.White, 100, 100, depth + 1, 0, 35);
+        view._timer = UiTemplates.AddLabel(obj, "Timer", "", 18, ShopWindowLayout.NoteColor, depth + 2, 0, -38);
+        view._count = UiTemplates.AddLabel(obj, "Count", "", 18, ShellTemplates.TextColor, depth + 2, 0, -66);
+        var price = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 170, 40, depth + 1, 0, -112);
+        view._currencyIcon = UiTemplates.AddSprite(price.SceneObject, "Currency", Color.White, 26, 26, depth + 2, -64, 0);
+        view._price = UiTemplates.AddLabel(price.SceneObject, "Label", "", 22, ScreenWidgets.ButtonTextColor, depth + 3, 14, 0);
+        view._price.SupportEncoding = true;
+        view._price.Overflow = LabelOverflow.ShrinkContent;
+        view._price.SetDimensions(120, 30);
+        view._ribbon = UiTemplates.AddSprite(obj, "Ribbon", ShopWindowLayout.BadgeColor, 70, 28, depth + 3, Width / 2 - 40, Height / 2 - 16).SceneObject;
+        view._ribbonText = UiTemplates.AddLabel(view._ribbon, "Text", "", 18, ShellTemplates.TextColor, depth + 4);
+        return view;
+    }
+
+    /// <summary>Fills the cell with a catalogue offer and its purchases left ("unlim" for an unlimited one).</summary>
+    public void Fill(PremiumShopItem item, string countText, DateTime? endTime, PlayerProfile? profile)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        Item = item;
+        EndTime = endTime;
+        SceneObject.SetActive(true);
+        _title?.Text = PremiumShop.GetTitle(item, null, profile);
+        string icon = item.OfferSetting?.IconName is { Length: > 0 } offerIcon ? offerIcon : ShopItemViewModel.GetInAppIconId(item.IconName);
+        if (_icon is not null) ShopWindowLayout.SetArt(_icon, icon);
+        _price?.Text = OfferShoppingConfirm.PriceText(item);
+        if (_currencyIcon is { } currency) ShopWindowLayout.SetArt(currency, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
+        _count?.Text = countText;
+        string ribbon = OfferShoppingConfirm.RibbonText(item);
+        _ribbon?.SetActive(ribbon.Length > 0);
+        _ribbonText?.Text = ribbon;
+        UpdateTimer(profile?.CurrentTime ?? DateTime.MinValue);
+    }
+
+    public void UpdateTimer(DateTime now)
+    {
+        _timer?.SceneObject.SetActive(EndTime is not null);
+        if (EndTime is { } end) _timer?.Text = ShopWindowLayout.FormatTime(end - now);
+    }
+}
+
+/// <summary>A row of offer cells, made once and filled again on each show.</summary>
+public abstract class OfferListFrame : Behaviour
+{
+    public const int MaxCells = 4;
+    public const float CellStep = 330;
+    public const float RowY = -20;
+
+    protected SceneObject? _view;
+    protected UILabel? _emptyLabel;
+    protected readonly List<ShopOfferItemView> _cells = [];
+    private float _timer;
+
+    public IReadOnlyList<ShopOfferItemView> OfferViews => _cells;
+
+    public bool Shown => _view is { ActiveSelf: true };
+
+    public string EmptyText => _emptyLabel is { SceneObject.ActiveSelf: true } label ? label.Text : "";
+
+    protected void BuildView(SceneObject obj, string emptyKey)
+    {
+        _view = obj.AddChild("View");
+        _emptyLabel = ScreenWidgets.AddLocalizedLabel(_view, "Empty", emptyKey, 30, ShellTemplates.TextColor, 3, 0, 0);
+        _view.SetActive(false);
+    }
+
+    /// <summary>Shows the offers in order; past the cells that fit, the rest wait for a cell to free.</summary>
+    protected void FillCells(IReadOnlyList<(PremiumShopItem Item, string Count, DateTime? End)> offers)
+    {
+        PlayerProfile? profile = Core.PlayerProfile;
+        int shown = Math.Min(offers.Count, MaxCells);
+        while (_cells.Count < shown)
+        {
+            var cell = ShopOfferItemView.Build(_view!.AddChild("Offer" + _cells.Count.ToString(CultureInfo.InvariantCulture)), 4);
+            cell.DataIndex = _cells.Count;
+            cell.OnClickEvent += OnOfferClick;
+            _cells.Add(cell);
+        }
+        for (int i = 0; i < _cells.Count; i++)
+        {
+            _cells[i].SceneObject.SetActive(i < shown);
+            if (i >= shown) continue;
+            _cells[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * CellStep, RowY, 0);
+            _cells[i].Fill(offers[i].Item, offers[i].Count, offers[i].End, profile);
+        }
+        _emptyLabel?.SceneObject.SetActive(shown == 0);
+    }
+
+    protected abstract void OnOfferClick(ShopOfferItemView view);
+
+    protected override void Update()
+    {
+        if (!Shown) return;
+        _timer += Time.UnscaledDeltaTime;
+        if (_timer <= 1f) return;
+        _timer = 0f;
+        DateTime now = Core.PlayerProfile?.CurrentTime ?? DateTime.MinValue;
+        foreach (ShopOfferItemView cell in _cells)
+            if (cell.SceneObject.ActiveSelf) cell.UpdateTimer(now);
+    }
+
+    /// <summary>Opens the offer's confirmation; its buy checks the price to pay and hands the offer to the catalogue.</summary>
+    protected static void OpenConfirmation(PremiumShopItem item, PurchaseSource source, Action onDone)
+    {
+        Ui.ShowWindow(new OfferShoppingConfirmContext(item, () => OfferShoppingConfirm.Buy(item, source, onDone), static () => { }));
+    }
+}
+
+/// <summary>The daily and the weekly tabs: the time offers of the period, each with its purchases left, counting down to the period's end.</summary>
+public sealed class OffersWindowController : OfferListFrame
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Empty = "shop_offers_empty";
+        public const string BuyCount = "shop_offer_buy_count";
+        public const string Unlimited = "unlim";
+    }
+
+    public event Action<OfferWindowState>? OffersPanelLoaded;
+
+    public OfferWindowState State { get; private set; }
+
+    public static OffersWindowController Build(SceneObject obj)
+    {
+        var frame = obj.AddComponent<OffersWindowController>();
+        frame.BuildView(obj, Keys.Empty);
+        return frame;
+    }
+
+    /// <summary>Shows a period's offers; without a connection the warning comes and the list stays empty.</summary>
+    public void SetState(OfferWindowState state)
+    {
+        State = state;
+        _view?.SetActive(state != OfferWindowState.None);
+        if (state == OfferWindowState.None) return;
+        if (!Application.IsInternetReachable)
+        {
+            FillCells([]);
+            Ui.Get<ModalController>()?.Alert("warning_title", "warning_internet_not_reachable", null);
+            return;
+        }
+        Refresh();
+        Core.PlayerProfile?.TimeOfferManager.Shown(Category);
+        OffersPanelLoaded?.Invoke(state);
+    }
+
+    private TimeOfferCategory Category => State == OfferWindowState.WeeklyPanel ? TimeOfferCategory.Weekly : TimeOfferCategory.Daily;
+
+    public void Refresh()
+    {
+        if (State == OfferWindowState.None || Core.PlayerProfile is not { } profile || Core.PremiumShop is not { } shop) return;
+        TimeOfferManager offers = profile.TimeOfferManager;
+        DateTime end = Category == TimeOfferCategory.Weekly ? offers.WeeklyExpirationTime : offers.DailyExpirationTime;
+        var list = new List<(PremiumShopItem, string, DateTime?)>();
+        foreach (var (id, state) in offers.States)
+        {
+            if (state.Category != Category || shop.GetTimeOfferItem(id) is not { } item) continue;
+            list.Add((item, TextManager.ParseAndFormat(Keys.BuyCount, state.BuyCountLeft, state.MaxBuyCount), end));
+        }
+        FillCells(list);
+    }
+
+    public void Disable()
+    {
+        State = OfferWindowState.None;
+        _view?.SetActive(false);
+    }
+
+    public void UpdateNotifications() => Ui.Get<MapUiController>()?.UpdateShopNewOffersNotification();
+
+    public void RemoveAllStatisticsListeners() => OffersPanelLoaded = null;
+
+    protected override void OnOfferClick(ShopOfferItemView view)
+    {
+        if (view.Item is { } item) OpenConfirmation(item, PurchaseSource.Shop, Refresh);
+    }
+}
+
+/// <summary>The personal offers tab: the active context offers, with their purchases left and time left.</summary>
+public sealed class ShopContextOffersFrameController : OfferListFrame
+{
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Empty = "shop_context_offers_empty";
+    }
+
+    public event Action? ShopContextOfferFrameLoaded;
+
+    public static ShopContextOffersFrameController Build(SceneObject obj)
+    {
+        var frame = obj.AddComponent<ShopContextOffersFrameController>();
+        frame.BuildView(obj, Keys.Empty);
+        return frame;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (value && Shown) return;
+        _view?.SetActive(value);
+        if (!value) return;
+        Refresh();
+        Core.PlayerProfile?.ContextOfferManager.MarkAllOffersAsNotNew();
+        Ui.Get<MapUiController>()?.UpdateShopNewOffersNotification();
+        ShopContextOfferFrameLoaded?.Invoke();
+    }
+
+    public void Refresh()
+    {
+        if (!Shown || Core.PlayerProfile is not { } profile || Core.PremiumShop is not { } shop) return;
+        var list = new List<(PremiumShopItem, string, DateTime?)>();
+        foreach (OfferActivationData offer in profile.ContextOfferManager.ActiveOffers)
+        {
+            if (shop.GetPremiumShopItemByOfferId(offer.OfferId) is not { } item) continue;
+            list.Add((item, CountText(offer), offer.EndTime));
+        }
+        FillCells(list);
+    }
+
+    /// <summary>"unlim" for an unlimited offer, else the purchases left of its count; nothing for a negative count.</summary>
+    public static string CountText(OfferActivationData offer)
+    {
+        ArgumentNullException.ThrowIfNull(offer);
+        if (offer.BuyCount == 0) return TextManager.ParseAndFormat(OffersWindowController.Keys.Unlimited);
+        return offer.BuyCount > 0 ? TextManager.ParseAndFormat(OffersWindowController.Keys.BuyCount, offer.BuyCount - offer.BoughtCount, offer.BuyCount) : "";
+    }
+
+    /// <summary>The count of new personal offers on the tab's badge, hidden at 0.</summary>
+    public void UpdateOffersNotification(UILabel? badge)
+    {
+        int count = Core.PlayerProfile?.ContextOfferManager.GetNewOffersCount() ?? 0;
+        if (badge?.Transform.Parent?.SceneObject is { } body) body.SetActive(count > 0);
+        badge?.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void RemoveAllStatisticsListeners() => ShopContextOfferFrameLoaded = null;
+
+    protected override void OnOfferClick(ShopOfferItemView view)
+    {
+        if (view.Item is { } item) OpenConfirmation(item, PurchaseSource.ContextOffer, Refresh);
+    }
+}

@@ -1,0 +1,317 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// One slot of a slot shop: the card's thumbnail, its price (the full price struck out before the
+/// price to pay when it has a discount), the bought mark that greys it, and the boost-only overlay.
+/// </summary>
+public sealed class RandomShopSlotView : CommonView
+{
+    public const int Width = 150;
+    public const int Height = 200;
+
+    /// <summary>The card thumbnail's size within the slot.</summary>
+    public const float CardScale = 0.6f;
+
+    public UISprite? _back;
+    public SmallCardView? _card;
+    public UISprite? _currencyIcon;
+    public UILabel? _price;
+    public SceneObject? _priceRoot;
+    public SceneObject? _discountRoot;
+    public UILabel? _discountValue;
+    public SceneObject? _purchased;
+    public SceneObject? _premiumLocked;
+    private RandomShopSlot? _slot;
+    private Action<RandomShopSlot>? _onClick;
+
+    public RandomShopSlot? Slot => _slot;
+
+    public string PriceText => _price?.Text ?? "";
+
+    public bool PurchasedShown => _purchased is { ActiveSelf: true };
+
+    public bool PremiumLockedShown => _premiumLocked is { ActiveSelf: true };
+
+    public bool Greyed => _back?.Color == ShopWindowLayout.BoughtColor;
+
+    public static RandomShopSlotView Build(SceneObject obj, int depth)
+    {
+        var view = obj.AddComponent<RandomShopSlotView>();
+        view._back = UiTemplates.AddSprite(obj, "Back", ShopWindowLayout.CellColor, Width, Height, depth);
+        UITools.AddWidgetCollider(view._back.SceneObject);
+        ScreenWidgets.BindTap(view._back.SceneObject, view.OnSlotClick);
+        var card = obj.AddChild("Card");
+        card.Transform.LocalPosition = new Vector3(0, 20, 0);
+        card.Transform.LocalScale = new Vector3(CardScale, CardScale, 1);
+        view._card = SmallCardView.Build(card, depth + 1);
+        view._card.OnClick = _ => view.OnSlotClick();
+        view._card.ShowChance(false, 0);
+        view._priceRoot = UiTemplates.AddSprite(obj, "Price", ShellTemplates.ButtonColor, 130, 30, depth + 1, 0, -78).SceneObject;
+        view._currencyIcon = UiTemplates.AddSprite(view._priceRoot, "Currency", Color.White, 22, 22, depth + 2, -50, 0);
+        view._price = UiTemplates.AddLabel(view._priceRoot, "Label", "", 20, ScreenWidgets.ButtonTextColor, depth + 3, 10, 0);
+        view._price.SupportEncoding = true;
+        view._price.Overflow = LabelOverflow.ShrinkContent;
+        view._price.SetDimensions(96, 26);
+        view._discountRoot = UiTemplates.AddSprite(obj, "Discount", ShopWindowLayout.BadgeColor, 56, 24, depth + 20, Width / 2 - 28, Height / 2 - 12).SceneObject;
+        view._discountValue = UiTemplates.AddLabel(view._discountRoot, "Value", "", 16, ShellTemplates.TextColor, depth + 21);
+        view._purchased = UiTemplates.AddSprite(obj, "Purchased", new Color(0f, 0f, 0f, 0.55f), Width, Height, depth + 18).SceneObject;
+        var bought = ScreenWidgets.AddLocalizedLabel(view._purchased, "Label", ShopRandomFrameController.Keys.Bought, 24, ShellTemplates.TextColor, depth + 19, 0, 0);
+        bought.Overflow = LabelOverflow.ShrinkContent;
+        bought.SetDimensions(Width - 12, 32);
+        view._premiumLocked = UiTemplates.AddSprite(obj, "PremiumLocked", new Color(0.1f, 0.1f, 0.2f, 0.7f), Width, Height, depth + 16).SceneObject;
+        var locked = ScreenWidgets.AddLocalizedLabel(view._premiumLocked, "Label", ShopRandomFrameController.Keys.BoostOnly, 18, ShopWindowLayout.NoteColor, depth + 17, 0, 0);
+        locked.Overflow = LabelOverflow.ShrinkContent;
+        locked.SetDimensions(Width - 12, 60);
+        return view;
+    }
+
+    public void SetSlotData(RandomShopSlot? slot, Action<RandomShopSlot>? onClick)
+    {
+        if (slot is not null) _slot = slot;
+        _onClick = onClick;
+        _premiumLocked?.SetActive(_slot is { OnlyForPremium: true } && !BoostManager.Active);
+    }
+
+    /// <summary>The bought mark, the price with its currency and discount, and the grey of a bought slot.</summary>
+    public void UpdateView()
+    {
+        if (_slot is not { } slot) return;
+        _purchased?.SetActive(slot.Purchased);
+        if (_currencyIcon is { } icon)
+        {
+            string name = BuyButtonView.CurrencyIcon(slot.Currency);
+            icon.SceneObject.SetActive(name.Length > 0);
+            if (name.Length > 0) ShopWindowLayout.SetArt(icon, name);
+        }
+        bool discount = slot.Discount > 0f;
+        _discountRoot?.SetActive(discount);
+        if (discount)
+        {
+            _discountValue?.Text = string.Format(CultureInfo.InvariantCulture, "-{0}%", (int)Math.Ceiling(slot.Discount * 100));
+            _price?.Text = string.Format(CultureInfo.InvariantCulture, BuyButtonView.DiscountFormat, slot.Price, ConstantData.GetSlotPriceWithDiscount(slot));
+        }
+        else _price?.Text = slot.Price.ToString(CultureInfo.InvariantCulture);
+        _back?.Color = slot.Purchased ? ShopWindowLayout.BoughtColor : ShopWindowLayout.CellColor;
+        _priceRoot?.GetComponent<UISprite>()?.Color = slot.Purchased ? ShopWindowLayout.BoughtColor : ShellTemplates.ButtonColor;
+    }
+
+    public void OnSlotClick()
+    {
+        if (_slot is { } slot) InvokeInputEvent(_onClick, slot);
+    }
+
+    /// <summary>Fills the cell from its slot: the card's thumbnail and the slot's price and marks.</summary>
+    public static void FillView(RandomShopSlotView view, RandomShopSlot? slot, Action<RandomShopSlot> onClick)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (slot is null) return;
+        view.SetSlotData(slot, onClick);
+        view._card?.SetCardType(slot.CardInstance, SmallCardView.Mode.RandomShop);
+        view.UpdateView();
+    }
+}
+
+/// <summary>
+/// The random-shop tab: the profile's slots, each bought through its infocard after the currency
+/// check (only while unbought, and a boost-only slot only while the boost runs), and the free and
+/// paid refreshes with the countdown to the next free one.
+/// </summary>
+public sealed class ShopRandomFrameController : Behaviour
+{
+    public const int Columns = 8;
+    public const float CellStep = 162;
+    public const float FirstRowY = 125;
+    public const float RowStep = 215;
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string FreeRefresh = "tasks_window_btn_free_refresh";
+        public const string PaidRefresh = "shop_random_paid_refresh";
+        public const string NextFree = "shop_random_next_free";
+        public const string Bought = "shop_random_bought";
+        public const string BoostOnly = "shop_random_boost_only";
+    }
+
+    public event Action? RandomShopFrameLoaded;
+
+    private SceneObject? _view;
+    private readonly List<RandomShopSlotView> _cells = [];
+    private UIButton? _freeRefresh;
+    private UIButton? _paidRefresh;
+    private UILabel? _refreshLabel;
+    private PlayerProfileRandomShop? _shop;
+    private float _timer;
+
+    public bool Active { get; private set; }
+
+    public IReadOnlyList<RandomShopSlotView> Cells => _cells;
+
+    public UIButton? FreeRefreshButton => _freeRefresh;
+
+    public UIButton? PaidRefreshButton => _paidRefresh;
+
+    public string RefreshTimerText => _refreshLabel is { SceneObject.ActiveSelf: true } label ? label.Text : "";
+
+    public static ShopRandomFrameController Build(SceneObject obj)
+    {
+        var frame = obj.AddComponent<ShopRandomFrameController>();
+        frame._view = obj.AddChild("View");
+        frame._freeRefresh = ScreenWidgets.AddButton(frame._view, "FreeRefresh", "", ShopWindowLayout.VideoColor, 280, 52, 3, 0, -330, frame.OnFreeResetClickHandler);
+        frame._paidRefresh = ScreenWidgets.AddButton(frame._view, "PaidRefresh", Keys.PaidRefresh, ShellTemplates.ButtonColor, 280, 52, 3, 0, -330, frame.OnPayedResetClickHandler);
+        foreach (UIButton button in new[] { frame._freeRefresh, frame._paidRefresh })
+        {
+            if (ScreenWidgets.Caption(button) is not { } caption) continue;
+            caption.FontSize = 24;
+            caption.Overflow = LabelOverflow.ShrinkContent;
+            caption.SetDimensions(220, 40);
+        }
+        UiTemplates.AddArtSprite(frame._paidRefresh.SceneObject, "Currency", "money_icon", 30, 30, 5, 118, 0);
+        frame._refreshLabel = UiTemplates.AddLabel(frame._view, "RefreshTimer", "", 22, ShopWindowLayout.NoteColor, 3, 400, -330);
+        frame._view.SetActive(false);
+        return frame;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (value && _view is { ActiveSelf: true }) return;
+        _view?.SetActive(value);
+        if (value) Show();
+        else Hide();
+    }
+
+    public void RemoveAllStatisticsListeners() => RandomShopFrameLoaded = null;
+
+    private void Show()
+    {
+        _shop ??= Core.PlayerProfile?.RandomShop;
+        Active = true;
+        if (_shop is null) return;
+        _shop.RequestShopUpdate(() => Core.Client?.RequestUpdateRandomShopContent());
+        _shop.SetAsNew(false);
+        _shop.OnFreeRefreshCountUpdated += UpdateRefreshButton;
+        Refresh();
+        RandomShopFrameLoaded?.Invoke();
+    }
+
+    private void Hide()
+    {
+        _shop?.OnFreeRefreshCountUpdated -= UpdateRefreshButton;
+        Active = false;
+    }
+
+    /// <summary>Fills the slots again while the frame shows.</summary>
+    public void Refresh()
+    {
+        if (!Active || _shop is null) return;
+        RandomShopSlot?[] slots = _shop.RandomShopSlots;
+        int count = 0;
+        foreach (RandomShopSlot? slot in slots)
+        {
+            if (slot is null) continue;
+            RandomShopSlotView cell = Cell(count++);
+            RandomShopSlotView.FillView(cell, slot, OnSlotClickHandler);
+        }
+        for (int i = 0; i < _cells.Count; i++) _cells[i].SceneObject.SetActive(i < count);
+        UpdateRefreshButton();
+    }
+
+    private RandomShopSlotView Cell(int index)
+    {
+        while (_cells.Count <= index)
+        {
+            int at = _cells.Count;
+            var cell = RandomShopSlotView.Build(_view!.AddChild("Slot" + at.ToString("00", CultureInfo.InvariantCulture)), 4);
+            int row = at / Columns, column = at % Columns;
+            cell.Transform.LocalPosition = new Vector3((column - (Columns - 1) / 2f) * CellStep, FirstRowY - row * RowStep, 0);
+            cell.DataIndex = at;
+            _cells.Add(cell);
+        }
+        return _cells[index];
+    }
+
+    private void UpdateRefreshButton()
+    {
+        if (_shop is null) return;
+        bool free = _shop.FreeRefreshCount >= 1;
+        _freeRefresh?.SceneObject.SetActive(free);
+        _paidRefresh?.SceneObject.SetActive(!free);
+        _refreshLabel?.SceneObject.SetActive(!free);
+        if (free && _freeRefresh is { } button) ScreenWidgets.Caption(button)?.Text = TextManager.ParseAndFormat(Keys.FreeRefresh, _shop.FreeRefreshCount);
+        UpdateTimer();
+    }
+
+    private void UpdateTimer()
+    {
+        if (_shop is null || _refreshLabel is null || _shop.FreeRefreshCount >= 1 || Core.PlayerProfile is not { } profile) return;
+        _refreshLabel.Text = TextManager.ParseAndFormat(Keys.NextFree, ShopWindowLayout.FormatTime(_shop.TimeToAddFreeReset - profile.CurrentTime));
+    }
+
+    protected override void Update()
+    {
+        if (!Active) return;
+        _timer += Time.UnscaledDeltaTime;
+        if (_timer <= 1f) return;
+        _timer = 0f;
+        UpdateTimer();
+    }
+
+    public void OnFreeResetClickHandler()
+    {
+        if (_shop is null) return;
+        _shop.RefreshSlotsForFree();
+        Core.Client?.RequestProfileCommit(0);
+    }
+
+    public void OnPayedResetClickHandler()
+    {
+        if (_shop is not { } shop) return;
+        ResourcesModalWindows.CheckCurrencyAndBuy(ResourceTypes.Premium, PlayerProfileRandomShop.PremiumRefreshPrice, () =>
+        {
+            if (shop.RefreshSlotsForPremium()) Core.Client?.RequestProfileCommit(0);
+        }, null, null);
+    }
+
+    /// <summary>A slot's tap: a boost-only slot without the boost leads to the boost (the profile window); a bought one does nothing; else its infocard.</summary>
+    public void OnSlotClickHandler(RandomShopSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (slot.OnlyForPremium && !BoostManager.Active)
+        {
+            Ui.ShowWindow(new ProfileWindowContext());
+            return;
+        }
+        if (slot.Purchased) return;
+        Ui.ShowWindow(new InfocardWindowContext(slot, OnSlotBuyHandler));
+    }
+
+    /// <summary>
+    /// The infocard's buy: only an unbought slot (a boost-only one while the boost runs), after the
+    /// check of its price to pay. The purchase comes first; only a slot it bought counts for the
+    /// tasks, is committed and closes the infocard.
+    /// </summary>
+    public void OnSlotBuyHandler(RandomShopSlot slot) => BuySlot(_shop ?? Core.PlayerProfile?.RandomShop, slot, Refresh);
+
+    public static void BuySlot(PlayerProfileRandomShop? shop, RandomShopSlot slot, Action? onBought)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (shop is null || !CanBuy(slot)) return;
+        ResourcesModalWindows.CheckCurrencyAndBuy(slot.Currency, ConstantData.GetSlotPriceWithDiscount(slot), () =>
+        {
+            // A second buy queued behind the first finds the slot bought and charges nothing.
+            if (!CanBuy(slot) || !shop.PurchaseRandomShopSlot(slot)) return;
+            if (slot.CardInstance is { } card) Core.PlayerProfile?.TaskManager.PurchaseItem([card]);
+            Core.Client?.RequestProfileCommit(0);
+            if (Ui.Get<WindowController>() is { ActiveContext: InfocardWindowContext, NewInfocard: { } infocard }) infocard.OnClose();
+            onBought?.Invoke();
+        }, null, null);
+    }
+
+    /// <summary>Whether a slot is on sale: not bought, and a boost-only slot only while the boost runs.</summary>
+    public static bool CanBuy(RandomShopSlot slot) => !slot.Purchased && (!slot.OnlyForPremium || BoostManager.Active);
+}

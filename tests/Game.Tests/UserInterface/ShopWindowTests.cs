@@ -1,0 +1,363 @@
+using Engine;
+using Game.Tests.Meta;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+using Settings;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The shop window headless: its tabs, the loot-box purchases through the confirmation and the loot
+/// windows, the random shop's slots and the offers' confirmation, over a catalogue of fakes.
+/// </summary>
+public sealed class ShopWindowTests : IDisposable
+{
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly IDisposable _offers = SettingsStorage.KeepOfferSettingsForTests();
+    private readonly RandomShopConfig _randomConfig = ConstantData.RandomShopConfig;
+    private readonly RecordingStatistics _statistics = new();
+    private readonly PlayerProfile _profile;
+    private readonly FakeShopClient _client = new();
+    private readonly FakeDialogs _dialogs = new();
+    private readonly SteppedRoutines _routines = new();
+    private readonly PremiumShop _shop;
+    private readonly SettingsManager _settings;
+
+    public ShopWindowTests()
+    {
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        ConstantData.RandomShopConfig = RandomShopConfig.CreateDefault();
+        _fx.CreateUi();
+        _profile = ProfileKit.New(statistics: _statistics);
+        _profile.Data.Level = 5;
+        Core core = _fx.AttachRoot(_profile);
+        _settings = SettingsManager.Load();
+        _settings.Init();
+        core.settings = _settings;
+        _shop = new PremiumShop(_profile, _routines, _client, new RecordingRequestService(), _dialogs) { FrameSeconds = () => 1f };
+        core.SetPremiumShop(_shop);
+        _profile.RandomShop!.PriceSettings = _settings.randomShopPricesSettings;
+        _profile.RandomShop.RuneSettings = _settings.runeCraftSettings;
+        Application.InternetReachability = () => true;
+    }
+
+    public void Dispose()
+    {
+        ConstantData.RandomShopConfig = _randomConfig;
+        _offers.Dispose();
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private WindowController Windows => Ui.Require<WindowController>();
+
+    private ShopWindowController Shop => Windows.ShopWindow!;
+
+    private ShoppingConfirmWithCards Confirm => Windows.BoosterShoppingConfirm!;
+
+    private PlayerProfileResources Res => _profile.Resources!;
+
+    private void Set(ResourceTypes type, int amount) => Res.UpdateResource(type, amount - Res.SafeGetResource(type), CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+
+    private void SellOnly(LootBoxShopSettingsItem entry) =>
+        _settings.shopSettings.lootBoxes = [new LootBoxShopSettings { minLevel = 1, lootBoxPrices = [entry] }];
+
+    private static LootBoxShopSettingsItem Entry(bool single, int additional, int additionalPrice, bool bonus, ResourceTypes currency = ResourceTypes.Premium) => new()
+    {
+        lootBoxId = "session_box_rare", resourceType = currency, singleSaleAvailable = single, price = 30, bulkCount = 10, bulkPrice = 270,
+        additionalBulkCount = additional, additionalBulkPrice = additionalPrice, additionalBulkPriceResourceType = ResourceTypes.Premium,
+        bonusLootBoxId = bonus ? "session_box_normal" : null, bonusLabelEnable = bonus,
+    };
+
+    private void OpenShopOnMap()
+    {
+        Ui.Require<MapUiController>().ShowShop();
+        Assert.True(Shop.Enabled);
+    }
+
+    // A table of the loot-box buys: the button, the entry, the boxes drawn and shown, and what is paid.
+    public static TheoryData<string, bool, int, int, bool, int, int> Buys => new()
+    {
+        { "x1", true, 0, 0, true, 1, 30 },
+        { "x10", true, 0, 0, true, 11, 270 },
+        { "x10", true, 0, 0, false, 10, 270 },
+        { "x50", false, 50, 1200, true, 51, 1200 },
+        { "x50", false, 9, 250, true, 9, 250 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buys))]
+    public void A_loot_box_is_bought_through_its_confirmation_paid_first_shown_and_the_shop_comes_back(
+        string button, bool single, int additional, int additionalPrice, bool bonus, int boxes, int price)
+    {
+        SellOnly(Entry(single, additional, additionalPrice, bonus));
+        Set(ResourceTypes.Premium, 5000);
+        OpenShopOnMap();
+        ShopItemView cell = Shop.mainFrame!.LootBoxViews[0];
+        Assert.Equal(TextManager.ParseAndFormat("session_box_rare_title"), cell.Title);
+        Assert.Equal("30", cell.PriceText);
+
+        cell.OnClick();
+
+        Assert.True(Confirm.Enabled);
+        Assert.Equal(TextManager.ParseAndFormat("session_box_rare_title"), Confirm.Title);
+        Assert.NotEmpty(Confirm.PredictedLoot);
+        Assert.Equal(single, Confirm.BuyButton!.SceneObject.ActiveSelf);
+        Assert.Equal(additional > 1, Confirm.AdditionalBulkButton!.SceneObject.ActiveSelf);
+        switch (button)
+        {
+            case "x1": Confirm.OnConfirm(); break;
+            case "x10": Confirm.OnConfirmX10(); break;
+            default: Confirm.OnConfirmX50(); break;
+        }
+
+        // Paid once, at the price of the button (the boxes' own premium currency goes to the purse after).
+        Assert.Equal([$"Spend -{price} PurchaseLootbox"], _statistics.Events.Where(e => e.StartsWith("Spend ", StringComparison.Ordinal)));
+        Assert.False(Shop.Enabled);
+        if (boxes == 1)
+        {
+            TakeCardWindow chest = Windows.TakeCardWindow!;
+            Assert.True(chest.Enabled);
+            Assert.Single(chest.Context!.Loots);
+            chest.Context.Callback!();
+        }
+        else
+        {
+            var reward = Assert.IsType<RewardWindowContext>(Windows.ActiveContext);
+            Assert.Equal(boxes, reward.BatchCount);
+            Ui.CloseWindow();
+            reward.OnClose!();
+        }
+        Assert.Equal(ShopPanel.MainTab, Assert.IsType<ShopWindowContext>(Windows.ActiveContext).State);
+    }
+
+    [Fact]
+    public void A_price_below_the_balance_shows_the_shortfall_dialog_and_a_keys_price_is_refused_nothing_spent_nor_drawn()
+    {
+        SellOnly(Entry(true, 0, 0, true));
+        Set(ResourceTypes.Premium, 29);
+        OpenShopOnMap();
+        using var log = new LogCapture();
+        Shop.mainFrame!.LootBoxViews[0].OnClick();
+        Confirm.OnConfirm();
+
+        Assert.Equal(29, Res.Premium);
+        Assert.True(Ui.Require<ModalController>().HasActiveDialogs);
+        // The shortfall is the dialog's, never an error of the purchase (headless, only the pictures' bundles are missing).
+        Assert.DoesNotContain(log.Records, r => r.Level >= LogLevel.Error && r.Channel is LogChannels.Purchases or LogChannels.UI or LogChannels.Client or LogChannels.Profile);
+        Assert.False(Windows.TakeCardWindow!.Enabled);
+
+        SellOnly(Entry(true, 0, 0, true, ResourceTypes.Keys));
+        Set(ResourceTypes.Keys, 500);
+        Ui.CloseAllWindows();
+        OpenShopOnMap();
+        Shop.mainFrame!.LootBoxViews[0].OnClick();
+        Confirm.OnConfirm();
+
+        Assert.Equal(500, Res.Keys);
+        Assert.Contains(log.Records, r => r.Level == LogLevel.Warning && r.Line.Contains("Purchase for Keys is not implemented", StringComparison.Ordinal));
+        Assert.False(Windows.TakeCardWindow!.Enabled);
+        Assert.IsType<ShopWindowContext>(Windows.ActiveContext);
+    }
+
+    [Fact]
+    public void The_not_enough_premium_dialogs_shop_button_opens_the_shop_on_its_main_tab_and_closes_an_open_one_first()
+    {
+        Set(ResourceTypes.Premium, 0);
+        OpenShopOnMap();
+        Shop.SetActiveTab(ShopPanel.RandomShop);
+        var calls = new List<string>();
+
+        Assert.False(ResourcesModalWindows.CheckPremiumAndBuy(5, () => calls.Add("succeed"), () => calls.Add("cancel"), null, false));
+        ModalController modal = Ui.Require<ModalController>();
+        modal.DialogView.ButtonViews.Single(b => b.Button!.Type == AlertButtonType.Positive).Click();
+
+        Assert.Equal(["cancel"], calls);
+        Assert.Equal([typeof(ShopWindowContext)], Windows.Stack.Select(c => c.GetType()));
+        Assert.Equal(ShopPanel.MainTab, Shop.ActiveTab);
+        Assert.True(Shop.Enabled);
+    }
+
+    [Theory]
+    [InlineData(ShopPanel.MainTab)]
+    [InlineData(ShopPanel.RandomShop)]
+    [InlineData(ShopPanel.DailyOffers)]
+    [InlineData(ShopPanel.WeeklyOffers)]
+    [InlineData(ShopPanel.ContextOffers)]
+    public void Each_tab_shows_its_own_frame_and_is_kept_in_the_context(ShopPanel tab)
+    {
+        OpenShopOnMap();
+        Engine.Ui.UICallback.Execute(Shop.view!.TabButtons[tab].OnClicked);
+
+        Assert.Equal(tab, Shop.ActiveTab);
+        Assert.Equal(tab == ShopPanel.MainTab, Shop.mainFrame!.Shown);
+        Assert.Equal(tab == ShopPanel.RandomShop, Shop.randomFrame!.Active);
+        Assert.Equal(tab is ShopPanel.DailyOffers or ShopPanel.WeeklyOffers, Shop.offersFrame!.Shown);
+        Assert.Equal(tab == ShopPanel.ContextOffers, Shop.contextOffersFrame!.Shown);
+        // A window over the shop and back: the same tab, rebuilt.
+        Ui.ShowWindow(new ProfileWindowContext());
+        Ui.CloseWindow();
+        Assert.Equal(tab, Shop.ActiveTab);
+    }
+
+    [Fact]
+    public void Browsing_every_tab_and_previewing_a_box_leaves_the_loot_state_and_the_profiles_draws_unchanged()
+    {
+        SellOnly(Entry(true, 0, 0, true));
+        OpenShopOnMap();
+        // The random shop's slots are drawn once, when it is first read; browsing then draws nothing.
+        Assert.NotEmpty(_profile.RandomShop!.RandomShopSlots);
+        _profile.SeedRandom(5);
+        int states = _profile.LootSystem.LootStates.Count;
+        foreach (ShopPanel tab in new[] { ShopPanel.RandomShop, ShopPanel.DailyOffers, ShopPanel.WeeklyOffers, ShopPanel.ContextOffers, ShopPanel.MainTab })
+            Shop.SetActiveTab(tab);
+        Shop.mainFrame!.LootBoxViews[0].OnClick();
+        ICardInstance[] sample = [.. Confirm.PredictedLoot.OfType<ICardInstance>()];
+        Assert.True(sample.Length >= 2, "the sample holds " + sample.Length + " cards");
+        // The sample pages in the infocard, wrapping at both ends, and comes back the same after it.
+        Confirm.Cards[0]._rarityGlow!.SceneObject.GetComponent<TapHandler>()!.OnTap!();
+        Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);
+        Assert.Same(sample[0], Confirm.GetNextCard(sample[^1]).Card);
+        Assert.Same(sample[^1], Confirm.GetPrevCard(sample[0]).Card);
+        Ui.CloseWindow();
+        Assert.Equal(sample, Confirm.PredictedLoot.OfType<ICardInstance>());
+        Confirm.OnCancel();
+
+        Assert.Equal(states, _profile.LootSystem.LootStates.Count);
+        Assert.Equal(new Random(5).NextDouble(), _profile.Random.NextDouble());
+    }
+
+    [Fact]
+    public void The_first_opening_is_reported_once_and_the_currency_panel_goes_back_when_the_shop_hides()
+    {
+        OpenShopOnMap();
+        Ui.CloseWindow();
+        OpenShopOnMap();
+        Ui.CloseWindow();
+
+        Assert.Equal(1, _profile.Registry!.GetNumberValue(ProfileRegistryKeys.ShopFirstOpening, 0));
+        var panel = Ui.Require<MapUiController>()._topInfoConstrolls!.SceneObject.GetComponent<Engine.Ui.UIPanel>()!;
+        Assert.Equal(0, panel.Depth);
+    }
+
+    private RandomShopSlot FirstSlot(out RandomShopSlotView cell)
+    {
+        Shop.SetActiveTab(ShopPanel.RandomShop);
+        cell = Shop.randomFrame!.Cells.First(c => c.Slot is { Purchased: false, OnlyForPremium: false });
+        return cell.Slot!;
+    }
+
+    [Fact]
+    public void Two_queued_buys_of_one_slot_charge_once_and_only_the_bought_slot_counts_and_greys()
+    {
+        OpenShopOnMap();
+        RandomShopSlot slot = FirstSlot(out RandomShopSlotView cell);
+        Set(slot.Currency, 100000);
+        int price = ConstantData.GetSlotPriceWithDiscount(slot);
+        var requests = new RecordingRequestService();
+
+        cell.OnSlotClick();
+        Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);
+        Shop.randomFrame!.OnSlotBuyHandler(slot);
+        Shop.randomFrame.OnSlotBuyHandler(slot);
+
+        Assert.Equal(100000 - price, Res.SafeGetResource(slot.Currency));
+        Assert.True(slot.Purchased);
+        Assert.Single(_statistics.Events, e => e.StartsWith("ItemBought", StringComparison.Ordinal));
+        Assert.IsType<ShopWindowContext>(Windows.ActiveContext);
+        Assert.True(cell.PurchasedShown);
+        Assert.True(cell.Greyed);
+        // A bought slot opens nothing.
+        cell.OnSlotClick();
+        Assert.IsType<ShopWindowContext>(Windows.ActiveContext);
+    }
+
+    [Fact]
+    public void A_boost_only_slot_without_the_boost_leads_to_the_profile_and_is_not_sold()
+    {
+        OpenShopOnMap();
+        RandomShopSlot slot = FirstSlot(out _);
+        slot.OnlyForPremium = true;
+        Set(slot.Currency, 100000);
+
+        Shop.randomFrame!.OnSlotClickHandler(slot);
+        Assert.IsType<ProfileWindowContext>(Windows.ActiveContext);
+        Ui.CloseWindow();
+        ShopRandomFrameController.BuySlot(_profile.RandomShop, slot, null);
+
+        Assert.False(slot.Purchased);
+        Assert.Equal(100000, Res.SafeGetResource(slot.Currency));
+    }
+
+    [Fact]
+    public void The_free_refresh_then_the_paid_one_draw_new_slots_and_the_paid_one_costs_one_premium_unit()
+    {
+        OpenShopOnMap();
+        Shop.SetActiveTab(ShopPanel.RandomShop);
+        ShopRandomFrameController frame = Shop.randomFrame!;
+        Set(ResourceTypes.Premium, 10);
+        while (_profile.RandomShop!.FreeRefreshCount > 0)
+        {
+            Assert.True(frame.FreeRefreshButton!.SceneObject.ActiveSelf);
+            frame.OnFreeResetClickHandler();
+        }
+        Assert.False(frame.FreeRefreshButton!.SceneObject.ActiveSelf);
+        Assert.True(frame.PaidRefreshButton!.SceneObject.ActiveSelf);
+        Assert.NotEqual("", frame.RefreshTimerText);
+        RandomShopSlot? before = _profile.RandomShop.RandomShopSlots.First(s => s is not null);
+
+        frame.OnPayedResetClickHandler();
+
+        Assert.Equal(9, Res.Premium);
+        Assert.NotSame(before, _profile.RandomShop.RandomShopSlots.First(s => s is not null));
+        Assert.Same(_profile.RandomShop.RandomShopSlots.First(s => s is not null), frame.Cells[0].Slot);
+    }
+
+    private PremiumShopItem DiscountedLumenPack(int price, int discount)
+    {
+        var item = new PremiumShopItem
+        {
+            ProductId = "kit_lumen_pack", Category = PremiumShopCategory.Cash, Currency = ResourceTypes.Premium, Price = price, CardNum = 1,
+            LootId = StoreProducts.LootId(StoreProducts.LumenPack(1)), TitleKey = "shop_lumen_pack_title", IconName = "lumen_bag",
+            Discount = new PremiumShopDiscount { Enabled = true, EnabledRibbon = true, Value = discount, RibbonText = "20%" },
+        };
+        _client.Settings = new PremiumShopSettings { Items = [item] };
+        _shop.UpdateShopItems();
+        return _shop.GetItem("kit_lumen_pack")!;
+    }
+
+    [Fact]
+    public void An_offer_affordable_only_at_its_discount_is_bought_and_its_confirmation_shows_the_full_price_struck_out()
+    {
+        PremiumShopItem pack = DiscountedLumenPack(100, 20);
+        Set(ResourceTypes.Premium, 80);
+
+        Ui.ShowWindow(new OfferShoppingConfirmContext(pack, () => OfferShoppingConfirm.Buy(pack, PurchaseSource.Shop, null), static () => { }));
+        OfferShoppingConfirm confirm = Windows.OfferShoppingConfirm!;
+        Assert.Equal("[cccccc][s]100[/s][-] 80", confirm.PriceLabel);
+        Assert.Equal("-20%", OfferShoppingConfirm.RibbonText(pack));
+        Assert.NotEmpty(confirm.Contents);
+        confirm.OnBuy();
+        _routines.Step(3);
+
+        Assert.True(_statistics.Events.Contains("Spend -80 Purchase"), string.Join("\n", _statistics.Events.Concat(_dialogs.Shown)));
+        Assert.DoesNotContain(_statistics.Events, e => e.StartsWith("Spend -100 ", StringComparison.Ordinal));
+        Assert.False(Ui.Require<ModalController>().HasActiveDialogs);
+    }
+
+    [Fact]
+    public void The_main_tab_lists_the_lumen_packs_at_their_price_to_pay_and_a_premium_pack_names_the_missing_store()
+    {
+        PremiumShopItem pack = DiscountedLumenPack(100, 20);
+        OpenShopOnMap();
+        ShopItemView cell = Shop.mainFrame!.SilverInAppViews[0];
+        Assert.Equal("80", cell.PriceText);
+        Assert.Equal(ShopItemViewModel.GetInAppIconId(pack.IconName), cell.IconName);
+        Assert.All(Shop.mainFrame.SilverInAppViews.Skip(1), v => Assert.False(v.Filled));
+    }
+}
