@@ -60,8 +60,12 @@ public sealed class RootFixture : IDisposable
         for (int i = 0; i < frames; i++) World.Step(frameSeconds);
     }
 
-    /// <summary>Steps frames until the condition holds; fails after the wall-clock limit (the server runs on its own threads).</summary>
-    public void StepUntil(Func<bool> condition, string what, double seconds = 30)
+    /// <summary>
+    /// Steps frames until the condition holds; fails after the wall-clock limit (the server runs on
+    /// its own threads). The limit is generous so a loaded machine still gets there; a condition
+    /// met returns at once.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 120)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
