@@ -268,7 +268,7 @@ public sealed partial class MapUiController
     public void UpdateRightButtons()
     {
         ZoneGMEvent? zoneEvent = ActiveZoneEvent;
-        if (zoneEvent is not null) SetArt(_zoneEventButtonIcon, ZoneGMEventsExtArt(zoneEvent.SessionMapName));
+        if (zoneEvent is not null) SetArt(_zoneEventButtonIcon, ZoneGMEventsExt.GetEventAreaButtonArtName(zoneEvent.SessionMapName ?? ""));
         SetLocked(_castleAreaButton, !(CastleBuilt && IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed()));
         string area = CurrentAreaName;
         bool changed = false;
@@ -280,7 +280,6 @@ public sealed partial class MapUiController
         if (changed) _rightButtonsTable?.RepositionNow = true;
     }
 
-    private static string ZoneGMEventsExtArt(string? sessionMapName) => "evb_" + sessionMapName;
 
     private static bool SetShown(SceneObject? o, bool shown)
     {
