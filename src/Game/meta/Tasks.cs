@@ -273,24 +273,81 @@ public sealed class TaskManager
                 {
                     break;
                 }
-                long r = sum > 0 ? Random.Shared.NextInt64(sum) : 0;
-                long total = 0;
-                TaskSettings chosen = pool[^1];
-                foreach (TaskSettings candidate in pool)
-                {
-                    total += candidate.Chance;
-                    if (total >= r)
-                    {
-                        chosen = candidate;
-                        break;
-                    }
-                }
+                long r = sum > 0 ? QuestRandom.NextInt64(sum) : 0;
+                TaskSettings chosen = pool[PickWeighted(pool.Select(q => (long)q.Chance).ToList(), r)];
                 data.QuestProgressDict[chosen.Name] = new QuestProgress(chosen, currentTime);
                 pool.Remove(chosen);
                 sum -= chosen.Chance;
             }
         }
         data.TimeSinceLastQuest = currentTime;
+    }
+
+    /// <summary>The source of the quest draw; a seeded one makes draws repeatable.</summary>
+    public Random QuestRandom { get; set; } = Random.Shared;
+
+    /// <summary>
+    /// A weighted pick: the first candidate whose running total of weights exceeds the draw, a
+    /// draw in [0, total); the first candidate when every weight is 0. With "at least" in place of
+    /// "exceeds" a draw equal to a running total picked the candidate before the one it falls in,
+    /// so the last candidate was never drawn by a draw of its own.
+    /// </summary>
+    public static int PickWeighted(IReadOnlyList<long> weights, long draw)
+    {
+        ArgumentNullException.ThrowIfNull(weights);
+        if (weights.Count == 0)
+        {
+            throw new ArgumentException("No candidates to pick from", nameof(weights));
+        }
+        long total = 0;
+        for (int i = 0; i < weights.Count; i++)
+        {
+            total += Math.Max(0, weights[i]);
+            if (total > draw)
+            {
+                return i;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Claims a completed quest: it leaves its slot, pays one key (or the active event's mission
+    /// currency in its place; a refused drop pays the key after all) and counts toward the
+    /// CompleteQuests achievements. 1 when a key was paid, −1 for the event drop, 0 when the quest is
+    /// not active or not finished.
+    /// </summary>
+    public int CompleteQuest(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        PlayerProfileTaskData data = RequireData();
+        if (!data.QuestProgressDict.TryGetValue(name, out QuestProgress? quest) || !quest.Completed
+            || quest.Progress < (quest.Settings?.MaxProgress ?? int.MaxValue))
+        {
+            return 0;
+        }
+        data.QuestProgressDict.Remove(name);
+        int result = 1;
+        if (GMEventsExt.CurrencyDropMission(_profile.GMEventManager) is { } gmEvent)
+        {
+            if (GMEventsExt.AcquireDropMission(_profile.GMEventManager, gmEvent))
+            {
+                result = -1;
+            }
+            else
+            {
+                Log.Error(LogChannels.Client, "Can't get task currency drop for event {0}", gmEvent.EventId);
+            }
+        }
+        if (result == 1)
+        {
+            _profile.Resources!.UpdateResource(PlayerResource.CreateKeys(1), CurrencyAction.MissionComplete, true);
+        }
+        Achieves(QuestCondition.CompleteQuests, _ => 1);
+        _profile.SetTutorialTrigger(TutorialHelperTriggers.TookRewardForQuest);
+        _common.ChangeListener?.QuestUpdated();
+        _common.SaveLocalDeferred();
+        return result;
     }
 
     /// <summary>Raises the quest limit and draws that many quests within it.</summary>
