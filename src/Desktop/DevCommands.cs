@@ -35,6 +35,9 @@ namespace Desktop;
 /// the player, as an operator would: a service message the client fetches, after which the offer is ready and active at
 /// once; prints "force-offer PRODUCT"; <c>offers</c> prints whether the offers are configured, the ready offer and the
 /// active ones, "offers on ready ID active ID(hud),ID".</item>
+/// <item><c>events KINDS</c> has the in-process server hold the timed events of the kinds named (a comma-separated list of
+/// roll, text and zone, or "none"), each changed, under a new dataset version, and the client sync at once; prints
+/// "events VERSION KINDS"; an unknown kind is an error line.</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -86,6 +89,9 @@ internal static class DevCommands
                 break;
             case "force-offer" when parts.Length == 2:
                 ForceOffer(parts[1]);
+                break;
+            case "events" when parts.Length == 2:
+                SetEvents(parts[1]);
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
@@ -159,6 +165,26 @@ internal static class DevCommands
         Console.WriteLine($"blocked {Core.PlayerProfile.IsTimeProgressBlocked} last {Core.PlayerProfile.Data.LastUpdatedTimeUtc:O} now {Core.PlayerProfile.CurrentTime:O}");
         Console.WriteLine($"offers {(offers.Enabled ? "on" : "off")} queue {Core.PlayerProfile.Data.ForceOfferQueue.Count} ready {offers.ReadyForActivationOffer?.OfferId ?? "-"} active "
             + string.Join(",", offers.ActiveOffers.Select(o => o.OfferId + (o.ForHud ? "(hud)" : ""))));
+    }
+
+    private static void SetEvents(string list)
+    {
+        if (InProcessServer.Current?.Rules is not { } rules || Core.Client is not { PlayerId: > 0 } client)
+        {
+            EngineLog.Error("input script: there is no in-process server and logged-in player to change the events for");
+            return;
+        }
+        string[] kinds = list == "none" ? [] : list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        try
+        {
+            int version = rules.SetEvents(kinds);
+            client.RequestUpdateGMEvents();
+            Console.WriteLine("events " + version.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + list);
+        }
+        catch (ArgumentException e)
+        {
+            EngineLog.Error("input script: " + e.Message);
+        }
     }
 
     private static void ForceOffer(string offer)

@@ -25,6 +25,7 @@ public sealed partial class GameServerRules : IServerGameRules
         Server.RegisterHandler("ProfileService/FriendHelp", AskFriendHelp, ReferenceServer.TextArgument(128), MaxFriendHelpBytes + 16);
         Server.RegisterHandler("ProfileService/FetchFriendHelpData", FetchFriendHelpData, ReferenceServer.TextArgument(256));
         AttachShop();
+        AttachEvents();
     }
 
     public bool Admits(byte[] commit) => ReadProfile(commit) is not null;

@@ -101,6 +101,9 @@ public sealed class ZoneGMEventManager : IZoneGMEventManager
     /// </summary>
     public Action<int, DateTime, Action<bool>>? RatingPush { get; set; }
 
+    /// <summary>Whether a rating push waits for its answer.</summary>
+    public bool IsPushWaiting => _pushWaiting;
+
     /// <summary>Called when the slot shop of the zone event is to draw new content for a fresh progress.</summary>
     public Action<ZoneGMEvent>? ShopRefresh { get; set; }
 

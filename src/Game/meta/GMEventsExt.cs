@@ -201,6 +201,44 @@ public static class GMEventsExt
     public static PlayerResource CreateCurrencyResource(BaseGMEvent gmEvent, int amount)
     {
         ArgumentNullException.ThrowIfNull(gmEvent);
-        return new PlayerResource(PlayerResourceType.EventCurrency(gmEvent.CurrencyCode ?? string.Empty, gmEvent.EventId), amount);
+        return PlayerResource.CreateGMCurrency(amount, gmEvent.CurrencyCode ?? string.Empty, gmEvent.EventId);
+    }
+
+    /// <summary>
+    /// Replaces one entry of a map chest's loot, chosen uniformly, by the active event's chest
+    /// currency, but only when that drop can be paid now; the amount is fixed as the chest opens.
+    /// True when an entry was replaced.
+    /// </summary>
+    public static bool ReplaceChestEntry(GMEventManager manager, IList<ICardInstance> loot, Random random)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        ArgumentNullException.ThrowIfNull(random);
+        if (loot.Count == 0 || CurrencyDropMapChest(manager) is not { } gmEvent || manager.GetProgression(gmEvent.EventId) is null)
+            return false;
+        int amount = FinalDropForMapChest(gmEvent).Total;
+        if (amount < 1)
+            return false;
+        loot[random.Next(loot.Count)] = CardInstanceHelper.InstantiateResourceCard(CreateCurrencyResource(gmEvent, amount), CurrencyAction.BonusPointLoot);
+        return true;
+    }
+
+    /// <summary>
+    /// Event currency that arrives as a resource (a chest's card, a mailbox reward): paid into its
+    /// event while the event is held, else dropped. A chest's card pays the amount fixed when the
+    /// chest was opened (its entry was replaced only when the drop could be paid, so a due date
+    /// passing meanwhile does not take it away). True when paid.
+    /// </summary>
+    public static bool AcquireCurrencyResource(GMEventManager manager, PlayerResource resource, CurrencyAction action)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(resource);
+        if (resource.Amount < 1 || manager.GetEventById<BaseGMEvent>(resource.Type.CrystalLevel) is not { } gmEvent)
+            return false;
+        bool paid = action == CurrencyAction.BonusPointLoot
+            ? manager.AcquireCurrency(gmEvent, resource.Amount, StatDropMapChest, false)
+            : AcquireDropResource(manager, gmEvent, action, resource.Amount);
+        if (!paid)
+            Log.Error(LogChannels.Profile, action == CurrencyAction.BonusPointLoot ? "Event currency map drop failed" : "Event currency resource drop failed");
+        return paid;
     }
 }
