@@ -35,6 +35,7 @@ namespace Desktop;
 /// the player, as an operator would: a service message the client fetches, after which the offer is ready and active at
 /// once; prints "force-offer PRODUCT"; <c>offers</c> prints whether the offers are configured, the ready offer and the
 /// active ones, "offers on ready ID active ID(hud),ID".</item>
+/// <item><c>job-done</c> finishes every job the player holds unclaimed (as won battles would), prints "jobs finished N";</item>
 /// <item><c>events KINDS</c> has the in-process server hold the timed events of the kinds named (a comma-separated list of
 /// roll, text and zone, or "none"), each changed, under a new dataset version, and the client sync at once; prints
 /// "events VERSION KINDS"; an unknown kind is an error line.</item>
@@ -64,6 +65,9 @@ internal static class DevCommands
                 break;
             case "job":
                 OfferJob();
+                break;
+            case "job-done":
+                FinishJobs();
                 break;
             case "cards" when parts.Length == 2:
                 PrintCards(parts[1]);
@@ -321,6 +325,21 @@ internal static class DevCommands
         var settings = new TaskSettings(id + "_0", 1, -1, JobCondition.KillCreepsByTower, id, 50, 0);
         profile.TaskManager.GetActiveJobs()[settings.Name!] = new JobProgress { Settings = settings, EssenceType = EssenceTypes.Fire };
         Console.WriteLine("job " + type.Id);
+    }
+
+    private static void FinishJobs()
+    {
+        if (Core.PlayerProfile?.TaskManager is not { HasData: true } tasks)
+        {
+            EngineLog.Error("input script: no tasks to finish a job of");
+            return;
+        }
+        foreach ((string name, JobProgress job) in tasks.GetActiveJobs().ToArray())
+        {
+            if (!job.Claimed && job.Settings is { } settings)
+                tasks.IncreaseJobProgress(name, settings.MaxProgress);
+        }
+        Console.WriteLine("jobs finished " + tasks.CountFinishedJobs().ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static void PrintResult()
