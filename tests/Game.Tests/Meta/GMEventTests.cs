@@ -103,6 +103,16 @@ public sealed class GMEventTests : IDisposable
     }
 
     [Fact]
+    public void Reaching_level_10_starts_the_beginners_event_for_336_hours()
+    {
+        Manager.EnableBeginnerEvent();
+        (_profile.Data.Level, _profile.Data.ActualLevel) = (9, 10);
+        _profile.GiveLevelUpBonuses(null);
+        Assert.Equal(ProfileKit.Start.AddHours(336), Manager.BeginnersEventEndTime);
+        Assert.Equal(-2, Manager.Rolls.GetActiveEventId());
+    }
+
+    [Fact]
     public void A_switched_off_beginners_event_never_starts_but_is_reported()
     {
         Manager.DisableBeginnerEvent();
