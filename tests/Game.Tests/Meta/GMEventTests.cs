@@ -181,6 +181,27 @@ public sealed class GMEventTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => Manager.AcquireCurrency(e, 0, "x", false));
     }
 
+    [Fact]
+    public void A_chest_entry_becomes_event_currency_only_while_the_drop_can_be_paid_and_then_is_paid_after_the_due()
+    {
+        Deliver(1, Roll(3, days: 1));
+        ICardInstance keep = CardInstanceHelper.InstantiateResourceCard(PlayerResource.CreateLumen(10), CurrencyAction.BonusPointLoot);
+        var loot = new List<ICardInstance> { keep };
+        Assert.True(GMEventsExt.ReplaceChestEntry(Manager, loot, new Random(1)));
+        PlayerResource currency = Assert.Single(loot).Resource;
+        Assert.Equal((ResourceTypes.EventCurrency, 50, 3), (currency.Type.Type, currency.Amount, currency.Type.CrystalLevel));
+
+        // The card enters the collection after the due: the amount fixed at the opening is paid.
+        _profile.UpdateTime(ProfileKit.Start.AddDays(2), false);
+        _profile.Collection!.AddCard(loot[0]);
+        Assert.Equal(50, _profile.Data.GMEvents.Events[3].GetCurrencyValue());
+
+        // Past the due no entry is replaced: the chest keeps its own loot.
+        var later = new List<ICardInstance> { keep };
+        Assert.False(GMEventsExt.ReplaceChestEntry(Manager, later, new Random(1)));
+        Assert.Same(keep, Assert.Single(later));
+    }
+
     [Theory]
     [InlineData(0, 4)]
     [InlineData(1, 6)]

@@ -42,6 +42,18 @@ public sealed class JobTests : IDisposable
         Assert.Equal(DateTimeKind.Utc, next.Kind);
     }
 
+    [Fact]
+    public void A_saved_job_the_table_lacks_goes_alone()
+    {
+        PlayerProfileTaskData data = _profile.Data.TaskData;
+        data.JobProgressDict["l_shoot_tower_0"] = new JobProgress { Progress = 12, EssenceType = EssenceTypes.Fire };
+        data.JobProgressDict["l_shoot_tower_1"] = new JobProgress { Progress = 500, EssenceType = EssenceTypes.Fire };
+        data.JobProgressDict["retired_tower_0"] = new JobProgress { Progress = 3 };
+        _profile.TaskManager.SetData(data);
+        Assert.Equal(["l_shoot_tower_0", "l_shoot_tower_1"], data.JobProgressDict.Keys.Order());
+        Assert.Equal((12, 100), (data.JobProgressDict["l_shoot_tower_0"].Progress, data.JobProgressDict["l_shoot_tower_1"].Progress));
+    }
+
     private JobProgress Job(string name, int quality, int progress)
     {
         var job = new JobProgress { Settings = new TaskSettings(name, 1, -1, JobCondition.KillCreepsByTower, "kit_tooth_tower", 10, quality), EssenceType = EssenceTypes.Fire, Progress = progress };
