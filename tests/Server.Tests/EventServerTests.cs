@@ -53,7 +53,7 @@ public sealed class EventServerTests
         Sync(kit);
         GMEventManager events = kit.Profile.GMEventManager;
         ZoneGMEvent zone = events.Zones.GetActive()!;
-        Assert.Equal("Zone51/event", zone.SessionMapName);
+        Assert.Equal("summersession", zone.SessionMapName);
         GMEventProgression progress = kit.Profile.Data.GMEvents.Events[zone.EventId];
         Assert.Equal((1, 10), (progress.Counter, progress.CounterEx));
         Assert.Equal(5, new EventBoosterShop(kit.Profile).GetBoosters().Count);

@@ -131,7 +131,60 @@ public sealed class ZoneGMEventManager : IZoneGMEventManager
         {
             return null;
         }
-        return _cachedPoint;
+        return _cachedPoint ??= NewPoint(active, id);
+    }
+
+    /// <summary>
+    /// The event point at the player's point level, its level generated for the day (the generator
+    /// seeded with the day of the month), the event's creep substitutes in its waves. A level that
+    /// cannot be generated is logged and leaves the point without one.
+    /// </summary>
+    private ZoneGMEventPointState NewPoint(ZoneGMEvent zoneEvent, string id)
+    {
+        int difficulty = ZoneGMEventsExt.GetPointDifficulty(_manager.GetProgression(zoneEvent.EventId));
+        var point = new ZoneGMEventPointState
+        {
+            PointName = id,
+            BattleDifficulty = difficulty,
+            CachedInfo = new MapPointInfo { Name = id, LevelName = id },
+        };
+        var random = new Random(_manager.Now.Day);
+        try
+        {
+            MapLevel level = MapLevelGenerator.GenerateMapLevel(point, _manager.Profile, SessionMode.ZoneEvent, random);
+            point.BattleDifficulty = difficulty;
+            if (level.BaseSpawnSettings is { } generated)
+            {
+                level.SpawnSettings = MapLevelGenerator.GenerateSpawnSettings(generated, SessionMode.ZoneEvent, DifficultyMode.None, null, difficulty, random, true, 0, 0);
+                InjectCreeps(zoneEvent, level.SpawnSettings);
+            }
+            point.MapLevel = level;
+        }
+        catch (MapLevelGenerationException e)
+        {
+            Log.Error(LogChannels.Generator, "The zone event's point {0} has no level: {1}", id, e.Message);
+        }
+        return point;
+    }
+
+    /// <summary>Puts the event's substitutes in place of the creeps they replace, in every wave.</summary>
+    public static void InjectCreeps(ZoneGMEvent zoneEvent, SpawnSettings? spawn)
+    {
+        ArgumentNullException.ThrowIfNull(zoneEvent);
+        if (zoneEvent.RequiredCreeps is not { Count: > 0 } || spawn?.Waves is not { } waves)
+        {
+            return;
+        }
+        foreach (SpawnWaves wave in waves)
+        {
+            foreach (WaveSettings entry in wave.settings ?? [])
+            {
+                if (ZoneGMEventsExt.GetCreepSubstitute(zoneEvent, entry.EntityName) is { } substitute)
+                {
+                    entry.EntityName = substitute;
+                }
+            }
+        }
     }
 
     public void InvalidatePointCache() => _cachedPoint = null;
@@ -320,6 +373,8 @@ public sealed class GMEventManager : IGMEventManager
     }
 
     internal int PlayerLevel => _profile.Level;
+
+    internal PlayerProfile Profile => _profile;
 
     internal bool HasClock => _profile.IsCurrentTimeValid;
 

@@ -114,9 +114,9 @@ public static class LocalEventContent
     private static ZoneGMEvent Zone(DateTime start, DateTime modified)
     {
         ZoneGMEvent e = Base(new ZoneGMEvent(), ZoneEventId, "local_zone_event", start, modified, "zone51");
-        e.ZoneMapName = "event_zone51_map";
-        e.PointArtName = "zone51";
-        e.SessionMapName = "Zone51/event";
+        e.ZoneMapName = "event_summer_map";
+        e.PointArtName = "summer";
+        e.SessionMapName = "summersession";
         e.PointCoordinateX = 0.5f;
         e.PointCoordinateY = 0.5f;
         e.MaxStamina = 10;

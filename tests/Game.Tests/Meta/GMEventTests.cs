@@ -289,3 +289,41 @@ public sealed class GMEventTests : IDisposable
         Assert.Equal("Emeralds Adventure", TextManager.GetExternalText("test_roll_event_title"));
     }
 }
+
+/// <summary>The zone event's point: generated for the day over the shipped maps, cached until dropped.</summary>
+public sealed class ZoneEventPointTests : IDisposable
+{
+    private readonly Game.Tests.Map.MapFixture _maps = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+
+    public void Dispose()
+    {
+        _cards.Dispose();
+        _maps.Dispose();
+    }
+
+    [Fact]
+    public void The_point_is_generated_at_the_point_level_with_the_events_creeps_and_cached()
+    {
+        PlayerProfile profile = ProfileKit.New();
+        profile.Data.Level = 12;
+        var zone = new ZoneGMEvent { EventId = 4, MinPlayerLevel = 1, MaxPlayerLevel = 100, SessionMapName = "summersession", MaxStamina = 10, EndTime = DateTime.MaxValue };
+        GetGMEventsResult result = GetGMEventsResult.Pack(1, [zone]);
+        result.Unpack();
+        profile.GMEventManager.OnUpdateEvents(result);
+        profile.Data.GMEvents.Events[4].Counter = 7;
+
+        var point = Assert.IsType<ZoneGMEventPointState>(profile.GetPointState("summersession"));
+        Assert.Equal(7, point.BattleDifficulty);
+        SpawnSettings spawn = point.MapLevel!.SpawnSettings!;
+        Assert.NotEmpty(spawn.Waves!);
+        Assert.Same(point, profile.GetPointState("summersession"));
+        Assert.Null(profile.GMEventManager.Zones.GetPoint("elsewhere"));
+        Assert.Empty(_maps.Errors);
+
+        string creep = spawn.Waves!.SelectMany(w => w.settings ?? []).First().EntityName!;
+        zone.RequiredCreeps = [EventCreepSubstitute.Create(creep, "kit_wolf_creep")];
+        ZoneGMEventManager.InjectCreeps(zone, spawn);
+        Assert.DoesNotContain(spawn.Waves!.SelectMany(w => w.settings ?? []), e => e.EntityName == creep);
+    }
+}
