@@ -38,7 +38,11 @@ namespace Desktop;
 /// <item><c>mail</c> opens mail for the player and puts three letters in the mailbox, as the server would send them: a
 /// reward of 100 Lumen, a report of a defended mine paying 30 Lumen and a friend's help with three tower cards to
 /// collect; prints "mail N" with the number of letters the mailbox holds;</item>
-/// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N".</item>
+/// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N";</item>
+/// <item><c>job-done</c> finishes every job the player holds unclaimed (as won battles would), prints "jobs finished N";</item>
+/// <item><c>events KINDS</c> has the in-process server hold the timed events of the kinds named (a comma-separated list of
+/// roll, text and zone, or "none"), each changed, under a new dataset version, and the client sync at once; prints
+/// "events VERSION KINDS"; an unknown kind is an error line.</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -65,6 +69,9 @@ internal static class DevCommands
                 break;
             case "job":
                 OfferJob();
+                break;
+            case "job-done":
+                FinishJobs();
                 break;
             case "cards" when parts.Length == 2:
                 PrintCards(parts[1]);
@@ -96,6 +103,9 @@ internal static class DevCommands
                 break;
             case "mail":
                 SendMail();
+                break;
+            case "events" when parts.Length == 2:
+                SetEvents(parts[1]);
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");
@@ -182,6 +192,26 @@ internal static class DevCommands
         Console.WriteLine($"blocked {Core.PlayerProfile.IsTimeProgressBlocked} last {Core.PlayerProfile.Data.LastUpdatedTimeUtc:O} now {Core.PlayerProfile.CurrentTime:O}");
         Console.WriteLine($"offers {(offers.Enabled ? "on" : "off")} queue {Core.PlayerProfile.Data.ForceOfferQueue.Count} ready {offers.ReadyForActivationOffer?.OfferId ?? "-"} active "
             + string.Join(",", offers.ActiveOffers.Select(o => o.OfferId + (o.ForHud ? "(hud)" : ""))));
+    }
+
+    private static void SetEvents(string list)
+    {
+        if (InProcessServer.Current?.Rules is not { } rules || Core.Client is not { PlayerId: > 0 } client)
+        {
+            EngineLog.Error("input script: there is no in-process server and logged-in player to change the events for");
+            return;
+        }
+        string[] kinds = list == "none" ? [] : list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        try
+        {
+            int version = rules.SetEvents(kinds);
+            client.RequestUpdateGMEvents();
+            Console.WriteLine("events " + version.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + list);
+        }
+        catch (ArgumentException e)
+        {
+            EngineLog.Error("input script: " + e.Message);
+        }
     }
 
     private static void ForceOffer(string offer)
@@ -344,6 +374,21 @@ internal static class DevCommands
         var settings = new TaskSettings(id + "_0", 1, -1, JobCondition.KillCreepsByTower, id, 50, 0);
         profile.TaskManager.GetActiveJobs()[settings.Name!] = new JobProgress { Settings = settings, EssenceType = EssenceTypes.Fire };
         Console.WriteLine("job " + type.Id);
+    }
+
+    private static void FinishJobs()
+    {
+        if (Core.PlayerProfile?.TaskManager is not { HasData: true } tasks)
+        {
+            EngineLog.Error("input script: no tasks to finish a job of");
+            return;
+        }
+        foreach ((string name, JobProgress job) in tasks.GetActiveJobs().ToArray())
+        {
+            if (!job.Claimed && job.Settings is { } settings)
+                tasks.IncreaseJobProgress(name, settings.MaxProgress);
+        }
+        Console.WriteLine("jobs finished " + tasks.CountFinishedJobs().ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static void PrintResult()

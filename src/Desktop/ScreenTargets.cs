@@ -70,7 +70,9 @@ namespace Desktop;
 /// <c>hud-corner:NAME</c> a button of the HUD's corners (ChatButton, MinesButton, EssButtonLocked, EssButton), <c>hud-column:NAME</c>
 /// one of its right-hand column (CastleAreaButton, OfferButton, ...), <c>hud-icon:NAME</c> a counter's icon (LumenIcon, MoneyIcon, KeysIcon),
 /// <c>hud-avatar</c> the player's avatar, <c>hud-name</c> the player's name, <c>hud-lumen</c> the Lumen counter, <c>hud-offer</c> the HUD offer's
-/// button while it shows, <c>hud-offer-time</c> its timer once it has a time, <c>map-ship</c> the player's ship on the map;</item>
+/// button while it shows, <c>hud-offer-time</c> its timer once it has a time, <c>hud-events</c> the events button while it shows,
+/// <c>hud-events-time</c> its timer once it has a time, <c>hud-tasks-badge:N</c> the tasks badge once it counts N, <c>map-ship</c> the
+/// player's ship on the map;</item>
 /// <item>on the start-up logo, while the bundle check runs: <c>bundles-loading:N</c> the bar's left end once
 /// N bundle files are in place and the next one is arriving, <c>bundles-progress:P</c> the same once the
 /// view shows at least P percent, <c>bundles-bar</c>, <c>bundles-bar-end</c> and
@@ -454,6 +456,10 @@ internal static class ScreenTargets
             "hud-lumen" => OnScreen(hud._lumenLabel),
             "hud-offer" => OnScreen(hud._offerButton?.GetComponent<UISprite>()),
             "hud-offer-time" => hud._hudOfferTimeLabel is { Text.Length: > 0 } time ? OnScreen(time) : null,
+            "hud-events" => hud._gmEventsButton is { ActiveInHierarchy: true } events ? OnScreen(events.GetComponent<UISprite>()) : null,
+            "hud-events-time" => hud._gmEventsButton is { ActiveInHierarchy: true } && hud._gmEventsLabel is { Text.Length: > 0 } eventsTime ? OnScreen(eventsTime) : null,
+            _ when name.StartsWith("hud-tasks-badge:", StringComparison.Ordinal) =>
+                hud._rewardCountTransform is { ActiveInHierarchy: true } && hud._rewardCountLabel?.Text == name["hud-tasks-badge:".Length..] ? OnScreen(hud._rewardCountLabel) : null,
             "hud-exp" => OnScreen(hud.profileButtonView?.expFillImage, Vector3.Zero, evenHidden: true),
             "map-ship" => OnScreen(Ui.Get<WorldmapUIController>()?.MapShip?.Body?.GetComponent<UISprite>()),
             _ => null,

@@ -26,6 +26,7 @@ public sealed partial class GameServerRules : IServerGameRules
         Server.RegisterHandler("ProfileService/FetchFriendHelpData", FetchFriendHelpData, ReferenceServer.TextArgument(256));
         AttachShop();
         AttachRanks();
+        AttachEvents();
     }
 
     public bool Admits(byte[] commit) => ReadProfile(commit) is not null;

@@ -189,7 +189,7 @@ public class ClientRequestTests
             case PremiumShopTransactionState state: Assert.Equal(PremiumShopTransactionState.Successful, state); break;
             case bool updated: Assert.True(updated); break;
             case FetchFriendHelpResult help: Assert.True(help.Expired); break;
-            case GetGMEventsResult events: Assert.Equal(GetGMEventsResult.NoUpdates, events.Version); break;
+            case GetGMEventsResult events: Assert.Equal(kit.Rules.EventsVersion, events.Version); break;   // the game's rules hold events
             case GetRandomShopConfigResult shop: Assert.Equal(LocalShopContent.RandomShopVersion, shop.Version); break;   // the game's rules hold a newer one
             case TimeOffersUpdate: break;
             default: Assert.Fail("no answer for " + method + ": " + answer); break;

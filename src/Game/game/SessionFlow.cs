@@ -153,12 +153,21 @@ public sealed class SessionFlow : ISessionHost
     /// once, with the battle's record, when the map is back after the battle; a start that failed
     /// never ran a battle and does not call it. Null when a battle is already running.
     /// </summary>
+    private bool ZoneEventCanTakeStamina() =>
+        Profile.GMEventManager.Zones.GetActive() is { } zone && ZoneGMEventsExt.IsStaminaEnoughForSession(Profile.GMEventManager.GetProgression(zone));
+
     public SessionManager? GoToSession(SessionProgress progress, SessionManager.PreviewMode previewMode, Action<SessionProgress>? callback)
     {
         ArgumentNullException.ThrowIfNull(progress);
         if (Session is not null)
         {
             Log.Warning(LogChannels.Session, "A battle is already running");
+            return null;
+        }
+        if (progress.Mode == SessionMode.ZoneEvent && !ZoneEventCanTakeStamina())
+        {
+            // A zone-event battle costs one stamina: without an active event or stamina it does not start.
+            Log.Error(LogChannels.Client, "A zone-event battle needs an active zone event with stamina; the battle does not start");
             return null;
         }
         if (progress.CardCollection is { } cards)

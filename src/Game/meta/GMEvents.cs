@@ -1,386 +1,6 @@
-using System.Globalization;
-using System.Text;
+using OstrelLog;
 
 namespace Korv;
-
-/// <summary>The base of every timed event the server sends.</summary>
-public class BaseGMEvent
-{
-    [Zovev.Member(1)] public int EventId;
-    [Zovev.Member(2)] public string? Name;
-    [Zovev.Member(3)] public bool Enabled;
-    [Zovev.Member(4)] public DateTime StartTime;
-    [Zovev.Member(5)] public DateTime EndTime;
-    [Zovev.Member(6)] public DateTime ModifyTime;
-    [Zovev.Member(7)] public bool ShowOnStart;
-    [Zovev.Member(8)] public bool HideIfViewed;
-    [Zovev.Member(9)] public int Platforms;
-    [Zovev.Member(10)] public int MinPlayerLevel;
-    [Zovev.Member(11)] public int MaxPlayerLevel;
-
-    /// <summary>Code of the event currency.</summary>
-    [Zovev.Member(12)] public string? CurrencyCode;
-    [Zovev.Member(13)] public int CurrencyBuyPack;
-    [Zovev.Member(14)] public int CurrencyBuyPackPrice;
-    [Zovev.Member(15)] public DateTime CurrencyDropDue;
-    [Zovev.Member(16)] public int CurrencyForAd;
-    [Zovev.Member(17)] public int CurrencyForAdCooldown;
-    [Zovev.Member(18)] public int CurrencyForBattleWin;
-    [Zovev.Member(19)] public int CurrencyForMapChest;
-    [Zovev.Member(20)] public int CurrencyForMission;
-    [Zovev.Member(21)] public int CurrencyForTask1;
-    [Zovev.Member(22)] public int CurrencyForTask2;
-    [Zovev.Member(23)] public int CurrencyForTask3;
-
-    /// <summary>Whether the player's level lies within the event's level window.</summary>
-    public bool FitsLevel(int level) => level >= MinPlayerLevel && level <= MaxPlayerLevel;
-}
-
-/// <summary>A timed event of text pages.</summary>
-public sealed class TextGMEvent : BaseGMEvent
-{
-    [Zovev.Member(24)] public string? TitleText;
-    [Zovev.Member(25)] public string? TabText;
-    [Zovev.Member(26)] public string? PictureLinkH;
-    [Zovev.Member(27)] public string? PictureLinkV;
-    [Zovev.Member(28)] public string? PictureLinkTab;
-    [Zovev.Member(29)] public string? InfoText;
-    [Zovev.Member(30)] public string? LinqTo;
-    [Zovev.Member(31)] public string? LinqToButtonText;
-}
-
-/// <summary>A creep the zone event's battles replace.</summary>
-public sealed class EventCreepSubstitute
-{
-    [Zovev.Member(1)] public string? FromId;
-    [Zovev.Member(2)] public string? ToId;
-
-    public static EventCreepSubstitute Create(string fromId, string toId) => new() { FromId = fromId, ToId = toId };
-}
-
-/// <summary>A booster of the zone event's booster shop and its price in event currency.</summary>
-public sealed class EventBoosterItem
-{
-    [Zovev.Member(1)] public string? Id;
-    [Zovev.Member(2)] public int Price;
-
-    public static EventBoosterItem Create(string id, int price) => new() { Id = id, Price = price };
-}
-
-/// <summary>A timed event with its own point and map area.</summary>
-public sealed class ZoneGMEvent : BaseGMEvent
-{
-    [Zovev.Member(24)] public string? ZoneMapName;
-    [Zovev.Member(25)] public string? PointArtName;
-
-    /// <summary>The event point's name: its map point id and level name.</summary>
-    [Zovev.Member(26)] public string? SessionMapName;
-    [Zovev.Member(27)] public float PointCoordinateX;
-    [Zovev.Member(28)] public float PointCoordinateY;
-    [Zovev.Member(29)] public string? MapButtonLink;
-    [Zovev.Member(30)] public string? ShopButtonLink;
-    [Zovev.Member(31)] public int MaxStamina;
-    [Zovev.Member(32)] public float LevelLossRatio;
-    [Zovev.Member(33)] public float RewardDropBase;
-    [Zovev.Member(34)] public float RewardDropIncrease;
-    [Zovev.Member(35)] public float RewardDropDivisor;
-    [Zovev.Member(36)] public int RewardDropLimit;
-    [Zovev.Member(37)] public int StaminaRefillHourOffset;
-    [Zovev.Member(38)] public int StaminaRefillStartPrice;
-    [Zovev.Member(39)] public int StaminaRefillEndPrice;
-    [Zovev.Member(40)] public int StaminaRefillPriceDivisor;
-    [Zovev.Member(41)] public List<EventCreepSubstitute>? RequiredCreeps;
-    [Zovev.Member(42)] public float ChallengeLevelMultiplier;
-    [Zovev.Member(43)] public float ChallengeCreepHPBase;
-    [Zovev.Member(44)] public int DoubleBoosterDropPrice;
-    [Zovev.Member(45)] public List<EventBoosterItem>? Boosters;
-}
-
-/// <summary>One item of a weighted draw table.</summary>
-public sealed class LootRandomItem
-{
-    /// <summary>Weights below this count as absent.</summary>
-    public const float MinProbability = 1e-12f;
-
-    [Zovev.Member(1)] public bool Enabled;
-
-    /// <summary>A loot table id.</summary>
-    [Zovev.Member(2)] public string? ItemKey;
-
-    /// <summary>Relative weight.</summary>
-    [Zovev.Member(3)] public float Probability;
-
-    /// <summary>Most drops of this item; 0 or below means no limit.</summary>
-    [Zovev.Member(4)] public int Limit;
-
-    /// <summary>The roll number by which the item is guaranteed; 0 means none.</summary>
-    [Zovev.Member(5)] public int RequiredDrop;
-
-    public static LootRandomItem Create(string itemKey, float probability, int limit, bool enabled, int required) =>
-        new() { ItemKey = itemKey, Probability = probability, Limit = limit, Enabled = enabled, RequiredDrop = required };
-}
-
-/// <summary>A weighted draw table with per-item limits.</summary>
-public sealed class LootRandom
-{
-    [Zovev.Member(1)] public string? Id;
-
-    /// <summary>Event currency per roll.</summary>
-    [Zovev.Member(2)] public int Price;
-
-    /// <summary>Premium currency per premium roll.</summary>
-    [Zovev.Member(3)] public int PremiumPrice;
-    [Zovev.Member(4)] public List<LootRandomItem> Items = [];
-
-    public static LootRandom Create(string id) => new() { Id = id };
-
-    public LootRandom AddItem(string itemKey, float probability, int limit, bool enabled, int required)
-    {
-        Items.Add(LootRandomItem.Create(itemKey, probability, limit, enabled, required));
-        return this;
-    }
-}
-
-public static class LootRandomExt
-{
-    /// <summary>
-    /// The index of a weighted pick among the enabled items of weight at least
-    /// <see cref="LootRandomItem.MinProbability"/> whose count is below their limit.
-    /// </summary>
-    /// <param name="counts">The drops so far, one per item.</param>
-    /// <param name="random">A value in [0, 1].</param>
-    public static int FindItem(this LootRandom loot, int[] counts, float random)
-    {
-        ArgumentNullException.ThrowIfNull(loot);
-        ArgumentNullException.ThrowIfNull(counts);
-        if (counts.Length != loot.Items.Count)
-        {
-            throw new ArgumentException("The counts array must hold one count per item", nameof(counts));
-        }
-        if (!(random >= 0f && random <= 1f))
-        {
-            throw new ArgumentOutOfRangeException(nameof(random), random, "The random value must lie in [0, 1]");
-        }
-        var eligible = new List<int>();
-        double sum = 0;
-        for (int i = 0; i < loot.Items.Count; i++)
-        {
-            LootRandomItem item = loot.Items[i];
-            if (item.Enabled && item.Probability >= LootRandomItem.MinProbability && (item.Limit < 1 || counts[i] < item.Limit))
-            {
-                eligible.Add(i);
-                sum += item.Probability;
-            }
-        }
-        if (eligible.Count == 0)
-        {
-            throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Can't find suitable item in LootRandom: {0}", loot.Id));
-        }
-        double r = sum * random;
-        foreach (int i in eligible)
-        {
-            r -= loot.Items[i].Probability;
-            if (r < 0)
-            {
-                return i;
-            }
-        }
-        return eligible[^1];
-    }
-}
-
-/// <summary>One loot task of a roll event.</summary>
-public sealed class LootTaskItem
-{
-    [Zovev.Member(1)] public bool Enabled;
-    [Zovev.Member(2)] public string? ItemKey;
-    [Zovev.Member(3)] public int OpensAfter;
-    [Zovev.Member(4)] public int CountRequired;
-    [Zovev.Member(5)] public int[]? TasksRequired;
-    [Zovev.Member(6)] public bool ItemRequired;
-    [Zovev.Member(7)] public string? TaskText;
-}
-
-public sealed class LootTask
-{
-    [Zovev.Member(1)] public string? Id;
-    [Zovev.Member(2)] public List<LootTaskItem> Items = [];
-}
-
-/// <summary>A timed event with a roulette and loot tasks.</summary>
-public sealed class RollGMEvent : BaseGMEvent
-{
-    [Zovev.Member(24)] public string? TitleText;
-    [Zovev.Member(25)] public string? PictureLinkH;
-    [Zovev.Member(26)] public string? PictureLinkV;
-    [Zovev.Member(27)] public string? InfoText;
-    [Zovev.Member(28)] public LootRandom? LootRandom;
-    [Zovev.Member(29)] public LootTask? LootTask;
-}
-
-/// <summary>One event of any kind on the wire: exactly one slot is set.</summary>
-public sealed class GMEventZovevContainer
-{
-    [Zovev.Member(1)] private RollGMEvent? _roll;
-    [Zovev.Member(2)] private TextGMEvent? _text;
-    [Zovev.Member(3)] private ZoneGMEvent? _zone;
-
-    public static GMEventZovevContainer Wrap(BaseGMEvent baseEvent)
-    {
-        ArgumentNullException.ThrowIfNull(baseEvent);
-        return baseEvent switch
-        {
-            RollGMEvent roll when roll.GetType() == typeof(RollGMEvent) => new GMEventZovevContainer { _roll = roll },
-            TextGMEvent text => new GMEventZovevContainer { _text = text },
-            ZoneGMEvent zone => new GMEventZovevContainer { _zone = zone },
-            _ => throw new NotSupportedException(baseEvent.GetType().Name),
-        };
-    }
-
-    public BaseGMEvent? Unwrap() => (BaseGMEvent?)_roll ?? (BaseGMEvent?)_text ?? _zone;
-}
-
-/// <summary>The answer of the timed-event request.</summary>
-public sealed class GetGMEventsResult
-{
-    public const int NoUpdates = 0;
-
-    [Zovev.Member(1)] private int _version;
-    [Zovev.Member(2)] private List<GMEventZovevContainer>? _containers;
-
-    public int Version => _version;
-
-    /// <summary>Filled by <see cref="Unpack"/>.</summary>
-    public List<BaseGMEvent> Events { get; } = [];
-
-    public void Unpack()
-    {
-        Events.Clear();
-        if (_version == NoUpdates || _containers is null)
-        {
-            return;
-        }
-        foreach (GMEventZovevContainer container in _containers)
-        {
-            if (container?.Unwrap() is { } e)
-            {
-                Events.Add(e);
-            }
-        }
-    }
-
-    public static GetGMEventsResult Pack(int version, List<BaseGMEvent> source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        ArgumentOutOfRangeException.ThrowIfLessThan(version, 1);
-        return new GetGMEventsResult { _version = version, _containers = source.Select(GMEventZovevContainer.Wrap).ToList() };
-    }
-
-    public static GetGMEventsResult Empty() => new() { _version = NoUpdates };
-}
-
-/// <summary>The player's progress in one timed event.</summary>
-public sealed class GMEventProgression
-{
-    [Zovev.Member(1)] public int EventId;
-
-    /// <summary>"RollGMEvent", "TextGMEvent" or "ZoneGMEvent".</summary>
-    [Zovev.Member(2)] public string? EventType;
-    [Zovev.Member(3)] private int _currency;
-    [Zovev.Member(4)] public int[] IntParams = [];
-    [Zovev.Member(5)] public bool[] BoolParams = [];
-    [Zovev.Member(6)] public int Counter;
-    [Zovev.Member(7)] public DateTime AdWatchTimeStamp;
-    [Zovev.Member(8)] public int CounterEx;
-
-    public static GMEventProgression Create(int eventId, string eventType, int intSize, int boolSize) => new()
-    {
-        EventId = eventId,
-        EventType = eventType,
-        IntParams = new int[intSize],
-        BoolParams = new bool[boolSize],
-    };
-
-    public bool NormalizeIntParams(int targetLength)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(targetLength);
-        if (IntParams.Length == targetLength)
-        {
-            return false;
-        }
-        int[] resized = new int[targetLength];
-        Array.Copy(IntParams, resized, Math.Min(IntParams.Length, targetLength));
-        IntParams = resized;
-        return true;
-    }
-
-    public bool NormalizeBoolParams(int targetLength)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(targetLength);
-        if (BoolParams.Length == targetLength)
-        {
-            return false;
-        }
-        bool[] resized = new bool[targetLength];
-        Array.Copy(BoolParams, resized, Math.Min(BoolParams.Length, targetLength));
-        BoolParams = resized;
-        return true;
-    }
-
-    public int GetCurrencyValue() => _currency;
-
-    public bool HasEnoughCurrency(int value) => _currency >= value;
-
-    public int GetMissingCurrency(int value) => _currency < value ? value - _currency : 0;
-
-    public void IncreaseCurrency(int value)
-    {
-        ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
-        _currency = checked(_currency + value);
-    }
-
-    public void DecreaseCurrency(int value)
-    {
-        ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
-        if (_currency < value)
-        {
-            throw new NotSupportedException("Not enough currency, check first");
-        }
-        _currency -= value;
-    }
-
-    public void IncreaseCounter() => Counter++;
-
-    public override string ToString()
-    {
-        var ints = new StringBuilder("[");
-        foreach (int i in IntParams)
-        {
-            ints.Append(i.ToString(CultureInfo.InvariantCulture)).Append(',');
-        }
-        ints.Append(']');
-        var bools = new StringBuilder("[");
-        foreach (bool b in BoolParams)
-        {
-            bools.Append(b ? '+' : '.').Append(',');
-        }
-        bools.Append(']');
-        return string.Format(CultureInfo.InvariantCulture, "[Progression:{0}:{1}, Currency:{2}, Int:{3}, Bool:{4}]", EventType, EventId, _currency, ints, bools);
-    }
-}
-
-/// <summary>The timed events' part of the profile record.</summary>
-public sealed class PlayerProfileGMEventProgression
-{
-    /// <summary>Progress per event id, kept also after the event is gone.</summary>
-    [Zovev.Member(1)] public Dictionary<int, GMEventProgression> Events = [];
-
-    /// <summary>End of the beginners' event; the zero date-time until it is activated.</summary>
-    [Zovev.Member(2)] public DateTime BeginnersEventEndTime;
-
-    /// <summary>The zone-event rating not yet pushed to the server.</summary>
-    [Zovev.Member(3)] public int EventScoreDailyCache;
-}
 
 /// <summary>The zone event's point: its level and difficulty are plain stored values, never saved.</summary>
 public sealed class ZoneGMEventPointState : MapPointState
@@ -403,14 +23,25 @@ public interface IZoneGMEventManager
 
     void InvalidatePointCache();
 
+    /// <summary>Applies a finished zone-event battle: a win may raise the point level and sets the day's rating.</summary>
+    void ProcessSessionReport(SessionProgress progress, SessionEndReport report);
+
     /// <summary>Takes one stamina of the zone event; false when it has none left.</summary>
     bool DecreaseStamina(ZoneGMEvent zoneEvent);
+
+    /// <summary>Fills the stamina after a paid refill and counts the refill.</summary>
+    void RefillStamina(ZoneGMEvent zoneEvent);
+
+    /// <summary>Stores whether the booster shop's drops are doubled for the event.</summary>
+    void SetDoubleBoosterDrop(ZoneGMEvent zoneEvent, bool value);
 }
 
 /// <summary>The timed events the server sends and the player's progress in them.</summary>
 public interface IGMEventManager
 {
     DateTime BeginnersEventEndTime { get; }
+
+    IRollGMEventManager Rolls { get; }
 
     IZoneGMEventManager Zones { get; }
 
@@ -422,23 +53,59 @@ public interface IGMEventManager
 
     IEnumerable<T> GetEvents<T>() where T : BaseGMEvent;
 
+    /// <summary>The player's progress in a held event; null, with an error line, when there is none.</summary>
+    GMEventProgression? GetProgression(BaseGMEvent gmEvent);
+
     int GetZoneEventRating();
+
+    void SetZoneEventRating(int rating);
+
+    void ResetEventDailyRatingCache();
+
+    void CommitProgressionChanges(BaseGMEvent? gmEvent);
+
+    /// <summary>Adds earned currency to the event; false, changing nothing, past the drop due when <paramref name="useDropDue"/>.</summary>
+    bool AcquireCurrency(BaseGMEvent gmEvent, int value, string source, bool useDropDue);
+
+    void TextEventSetRead(TextGMEvent textEvent);
+
+    bool TextEventGetRead(TextGMEvent textEvent);
 }
 
-/// <summary>The zone events' manager: the active zone event and its point.</summary>
+/// <summary>
+/// The zone events' manager: the active zone event, its point, its stamina, and the daily push of
+/// the rating after which the stamina refills and a high point level is cut back.
+/// </summary>
 public sealed class ZoneGMEventManager : IZoneGMEventManager
 {
     private const float DefaultUpdateTimeout = 10f;
 
+    /// <summary>Stamina a starting boost adds and an ending one takes away.</summary>
+    public const int BoostStaminaChange = 5;
+
     private readonly GMEventManager _manager;
     private ZoneGMEventPointState? _cachedPoint;
     private float _updateTimeout;
+    private bool _pushWaiting;
+    private bool _refillInProgress;
 
     public ZoneGMEventManager(GMEventManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
         _manager = manager;
     }
+
+    /// <summary>
+    /// The server call that pushes the day's rating: the rating, the profile time and the answer's
+    /// callback (true when taken). Without one the push waits.
+    /// </summary>
+    public Action<int, DateTime, Action<bool>>? RatingPush { get; set; }
+
+    /// <summary>Whether a rating push waits for its answer.</summary>
+    public bool IsPushWaiting => _pushWaiting;
+
+    /// <summary>Called when the slot shop of the zone event is to draw new content for a fresh progress.</summary>
+    public Action<ZoneGMEvent>? ShopRefresh { get; set; }
 
     public ZoneGMEvent? GetActive()
     {
@@ -464,12 +131,88 @@ public sealed class ZoneGMEventManager : IZoneGMEventManager
         {
             return null;
         }
-        return _cachedPoint;
+        return _cachedPoint ??= NewPoint(active, id);
+    }
+
+    /// <summary>
+    /// The event point at the player's point level, its level generated for the day (the generator
+    /// seeded with the day of the month), the event's creep substitutes in its waves. A level that
+    /// cannot be generated is logged and leaves the point without one.
+    /// </summary>
+    private ZoneGMEventPointState NewPoint(ZoneGMEvent zoneEvent, string id)
+    {
+        int difficulty = ZoneGMEventsExt.GetPointDifficulty(_manager.GetProgression(zoneEvent.EventId));
+        var point = new ZoneGMEventPointState
+        {
+            PointName = id,
+            BattleDifficulty = difficulty,
+            CachedInfo = new MapPointInfo { Name = id, LevelName = id },
+        };
+        var random = new Random(_manager.Now.Day);
+        try
+        {
+            MapLevel level = MapLevelGenerator.GenerateMapLevel(point, _manager.Profile, SessionMode.ZoneEvent, random);
+            point.BattleDifficulty = difficulty;
+            if (level.BaseSpawnSettings is { } generated)
+            {
+                level.SpawnSettings = MapLevelGenerator.GenerateSpawnSettings(generated, SessionMode.ZoneEvent, DifficultyMode.None, null, difficulty, random, true, 0, 0);
+                InjectCreeps(zoneEvent, level.SpawnSettings);
+            }
+            point.MapLevel = level;
+        }
+        catch (MapLevelGenerationException e)
+        {
+            Log.Error(LogChannels.Generator, "The zone event's point {0} has no level: {1}", id, e.Message);
+        }
+        return point;
+    }
+
+    /// <summary>Puts the event's substitutes in place of the creeps they replace, in every wave.</summary>
+    public static void InjectCreeps(ZoneGMEvent zoneEvent, SpawnSettings? spawn)
+    {
+        ArgumentNullException.ThrowIfNull(zoneEvent);
+        if (zoneEvent.RequiredCreeps is not { Count: > 0 } || spawn?.Waves is not { } waves)
+        {
+            return;
+        }
+        foreach (SpawnWaves wave in waves)
+        {
+            foreach (WaveSettings entry in wave.settings ?? [])
+            {
+                if (ZoneGMEventsExt.GetCreepSubstitute(zoneEvent, entry.EntityName) is { } substitute)
+                {
+                    entry.EntityName = substitute;
+                }
+            }
+        }
     }
 
     public void InvalidatePointCache() => _cachedPoint = null;
 
-    /// <summary>Takes one stamina (the progress's <c>CounterEx</c>) and saves; false, changing nothing, when none is left or the event has no progress.</summary>
+    /// <summary>
+    /// Sets up a fresh progress: the start level (never below 1, so a set-up progress is recognised
+    /// and not set up again), full stamina, today's refill base and one entry in each array; then
+    /// the slot shop draws anew and the day's rating starts at 0.
+    /// </summary>
+    public void ValidateProgression(ZoneGMEvent zoneEvent, GMEventProgression progression)
+    {
+        ArgumentNullException.ThrowIfNull(zoneEvent);
+        ArgumentNullException.ThrowIfNull(progression);
+        if (progression.Counter > 0 && progression.IntParams.Length == 1 && progression.BoolParams.Length == 1)
+        {
+            return;
+        }
+        progression.Counter = Math.Max(1, _manager.ZoneStartLevel());
+        progression.CounterEx = ZoneGMEventsExt.GetStaminaMax(zoneEvent);
+        progression.AdWatchTimeStamp = ZoneGMEventsExt.RefillBase(zoneEvent, _manager.Now);
+        progression.NormalizeIntParams(1);
+        progression.NormalizeBoolParams(1);
+        ShopRefresh?.Invoke(zoneEvent);
+        _manager.ResetEventDailyRatingCache();
+        _manager.CommitProgressionChanges(zoneEvent);
+    }
+
+    /// <summary>Takes one stamina (the progress's <c>CounterEx</c>) and commits; false, changing nothing, when none is left or the event has no progress.</summary>
     public bool DecreaseStamina(ZoneGMEvent zoneEvent)
     {
         ArgumentNullException.ThrowIfNull(zoneEvent);
@@ -478,11 +221,77 @@ public sealed class ZoneGMEventManager : IZoneGMEventManager
             return false;
         }
         progression.CounterEx--;
-        _manager.SaveProgress();
+        _manager.Statistics?.GMEventsZoneStaminaEvent(zoneEvent, ZoneGMEventsExt.StatStaminaSpend, 0);
+        _manager.CommitProgressionChanges(zoneEvent);
         return true;
     }
 
-    /// <summary>The per-frame tick: paces the daily check of the active zone event to once every ten seconds.</summary>
+    public void RefillStamina(ZoneGMEvent zoneEvent)
+    {
+        ArgumentNullException.ThrowIfNull(zoneEvent);
+        if (_manager.GetProgression(zoneEvent.EventId) is not { IntParams.Length: > 0 } progression)
+        {
+            return;
+        }
+        progression.CounterEx = ZoneGMEventsExt.GetStaminaMax(zoneEvent);
+        progression.IntParams[0]++;
+        _manager.CommitProgressionChanges(zoneEvent);
+    }
+
+    public void SetDoubleBoosterDrop(ZoneGMEvent zoneEvent, bool value)
+    {
+        ArgumentNullException.ThrowIfNull(zoneEvent);
+        if (_manager.GetProgression(zoneEvent.EventId) is not { BoolParams.Length: > 0 } progression)
+        {
+            return;
+        }
+        progression.BoolParams[0] = value;
+        _manager.CommitProgressionChanges(zoneEvent);
+    }
+
+    /// <summary>
+    /// A finished battle of the active event: a win with a challenge of 11 or more raises the point
+    /// level by the table's gain, and sets the day's rating to the level reached.
+    /// </summary>
+    public void ProcessSessionReport(SessionProgress progress, SessionEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        ArgumentNullException.ThrowIfNull(report);
+        if (GetActive() is not { } zoneEvent || _manager.GetProgression(zoneEvent.EventId) is not { } progression)
+        {
+            return;
+        }
+        if (report.Result == SessionResult.Win)
+        {
+            int gain = progress.ChallengeNumber > 0 ? ZoneGMEventsExt.GetPointSessionProgress(progress.ChallengeNumber) : 0;
+            if (gain > 0)
+            {
+                progression.Counter = Math.Max(1, progression.Counter + gain);
+                if (_cachedPoint is not null) _cachedPoint.BattleDifficulty = progression.Counter;
+                _manager.CommitProgressionChanges(zoneEvent);
+            }
+            _manager.SetZoneEventRating(progression.Counter);
+        }
+        _manager.Statistics?.GMEventsZoneBattleResultEvent(zoneEvent, progress);
+    }
+
+    /// <summary>The boost's start adds five stamina, its end takes five, kept within the new maximum.</summary>
+    public void OnBoostChange(bool active)
+    {
+        if (GetActive() is not { } zoneEvent || _manager.GetProgression(zoneEvent.EventId) is not { } progression)
+        {
+            return;
+        }
+        int max = ConstantData.BoostEventStaminaValue(zoneEvent.MaxStamina, active).Total;
+        progression.CounterEx = Math.Clamp(progression.CounterEx + (active ? BoostStaminaChange : -BoostStaminaChange), 0, Math.Max(0, max));
+        _manager.CommitProgressionChanges(zoneEvent);
+    }
+
+    /// <summary>
+    /// The per-frame tick: every ten seconds, once a day has passed since the refill base, the day's
+    /// rating is pushed; a taken push refills the stamina and cuts the level, a refused one is tried
+    /// again at the next check.
+    /// </summary>
     public void Update(float deltaTime)
     {
         _updateTimeout -= deltaTime;
@@ -491,6 +300,35 @@ public sealed class ZoneGMEventManager : IZoneGMEventManager
             return;
         }
         _updateTimeout = DefaultUpdateTimeout;
+        if (GetActive() is not { } zoneEvent || _manager.GetProgression(zoneEvent.EventId) is not { } progression || !_manager.HasClock)
+        {
+            return;
+        }
+        if (_manager.Now < progression.AdWatchTimeStamp.AddDays(1) || _refillInProgress || _pushWaiting || RatingPush is not { } push)
+        {
+            return;
+        }
+        _refillInProgress = true;
+        _pushWaiting = true;
+        push(_manager.GetZoneEventRating(), _manager.Now, OnRatingPushed);
+    }
+
+    private void OnRatingPushed(bool success)
+    {
+        _pushWaiting = false;
+        _refillInProgress = false;
+        if (!success || GetActive() is not { } zoneEvent || _manager.GetProgression(zoneEvent.EventId) is not { } progression)
+        {
+            return;
+        }
+        _manager.ResetEventDailyRatingCache();
+        progression.Counter = ZoneGMEventsExt.GetDecreasedPointLevel(progression.Counter);
+        progression.CounterEx = ZoneGMEventsExt.GetStaminaMax(zoneEvent);
+        progression.AdWatchTimeStamp = ZoneGMEventsExt.RefillBase(zoneEvent, _manager.Now);
+        if (progression.IntParams.Length > 0) progression.IntParams[0] = 0;
+        _manager.Statistics?.GMEventsZoneStaminaEvent(zoneEvent, ZoneGMEventsExt.StatStaminaDailyRefill, 0);
+        _manager.ChangeListener?.UpdateZoneEventPointLevel(progression.Counter);
+        _manager.CommitProgressionChanges(zoneEvent);
     }
 }
 
@@ -506,14 +344,22 @@ public sealed class GMEventManager : IGMEventManager
     public const int BeginnersEventDurationInHours = 336;
     private const float BeginnersEventCheckInterval = 60f;
 
+    /// <summary>Seconds within which a progress change reaches the server.</summary>
+    public const int ProgressCommitSeconds = 15;
+
     private readonly PlayerProfile _profile;
     private readonly List<BaseGMEvent> _events = [];
     private readonly ZoneGMEventManager _zones;
+    private readonly RollGMEventManager _rolls;
+    private readonly Dictionary<Type, int> _countByKind = [];
     private PlayerProfileGMEventProgression? _data;
     private bool _pendingInvalidation;
     private bool _isUpdating;
     private int _datasetVersion;
     private bool _initialised;
+    private bool _firstAnswerProcessed;
+    private bool _startPagePending;
+    private int _startPageEventId = GMEventsExt.Undefined;
     private bool _awaitingBeginnersEnd;
     private float _beginnersCheckSeconds;
 
@@ -523,9 +369,28 @@ public sealed class GMEventManager : IGMEventManager
         ArgumentNullException.ThrowIfNull(random);
         _profile = profile;
         _zones = new ZoneGMEventManager(this);
+        _rolls = new RollGMEventManager(this, profile);
     }
 
     internal int PlayerLevel => _profile.Level;
+
+    internal PlayerProfile Profile => _profile;
+
+    internal bool HasClock => _profile.IsCurrentTimeValid;
+
+    /// <summary>The profile's time; the earliest time before the first sync.</summary>
+    internal DateTime Now => _profile.IsCurrentTimeValid ? _profile.CurrentTime : DateTime.MinValue;
+
+    internal IStatisticProvider? Statistics => _profile.StatisticProvider;
+
+    internal PlayerProfile.IChangeListener? ChangeListener => _profile.ChangeListener;
+
+    /// <summary>The zone event's starting point level: 1 without a league, else the league's default mine level.</summary>
+    internal int ZoneStartLevel()
+    {
+        League league = _profile.GetCurrentMaxLeague();
+        return league == League.None ? 1 : ConstantData.PvpConfig.GetDefaultMineLevel(league);
+    }
 
     /// <summary>The player's saved progress in the event of that id, or null.</summary>
     internal GMEventProgression? GetProgression(int eventId) => _data?.Events.GetValueOrDefault(eventId);
@@ -534,7 +399,12 @@ public sealed class GMEventManager : IGMEventManager
 
     public DateTime BeginnersEventEndTime => _data?.BeginnersEventEndTime ?? DateTime.MinValue;
 
+    public IRollGMEventManager Rolls => _rolls;
+
     public IZoneGMEventManager Zones => _zones;
+
+    /// <summary>The zone manager with its server hooks (the rating push, the slot shop's refresh).</summary>
+    public ZoneGMEventManager ZoneManager => _zones;
 
     /// <summary>Whether the next sync asks for the whole dataset.</summary>
     public bool IsCacheInvalidated => _pendingInvalidation;
@@ -546,13 +416,20 @@ public sealed class GMEventManager : IGMEventManager
     {
         ArgumentNullException.ThrowIfNull(data);
         _data = data;
+        _events.RemoveAll(e => e.EventId == BeginnersEventId);
+        SetupBeginnersEvent();
     }
 
-    /// <summary>Starts the manager over the bound record; the beginners' event's end is watched while it has one.</summary>
+    /// <summary>Starts the manager over the bound record: the boost's changes reach the zone event; the beginners' event's end is watched while it has one.</summary>
     public void Init()
     {
+        if (!_initialised)
+        {
+            _profile.BoostManager.OnActiveChangeEvent += _zones.OnBoostChange;
+        }
         _initialised = true;
-        _awaitingBeginnersEnd = _data is not null && _data.BeginnersEventEndTime != DateTime.MinValue;
+        _awaitingBeginnersEnd = _data is not null && _data.BeginnersEventEndTime != DateTime.MinValue
+            && (!HasClock || Now < _data.BeginnersEventEndTime);
         _beginnersCheckSeconds = 0f;
     }
 
@@ -570,9 +447,10 @@ public sealed class GMEventManager : IGMEventManager
             return;
         }
         _beginnersCheckSeconds = 0f;
-        if (_profile.CurrentTime >= BeginnersEventEndTime)
+        if (HasClock && Now >= BeginnersEventEndTime)
         {
             _awaitingBeginnersEnd = false;
+            _rolls.OnUpdateEvents();
             _profile.ChangeListener?.UpdateGMEvents();
             _profile.ChangeListener?.UpdateGMEventTimer();
         }
@@ -586,8 +464,10 @@ public sealed class GMEventManager : IGMEventManager
     public bool IsUpdating => _isUpdating;
 
     /// <summary>
-    /// The sync routine: one request at a time, asking for the whole set (version 0) once an event
-    /// has ended or the cache was invalidated, then waiting a frame at a time for the answer.
+    /// The sync routine: one request at a time, asking for the whole set (version 0) once a server
+    /// event has ended or the cache was invalidated, then waiting a frame at a time for the answer.
+    /// The beginners' and test events are the client's own and never force a full sync: the ended
+    /// beginners' event stays held and would otherwise make every later sync a full one.
     /// </summary>
     public System.Collections.IEnumerator UpdateEvents(Action<int, Action<GetGMEventsResult?>> request)
     {
@@ -597,8 +477,8 @@ public sealed class GMEventManager : IGMEventManager
             yield break;
         }
         _isUpdating = true;
-        DateTime now = _profile.IsCurrentTimeValid ? _profile.CurrentTime : DateTime.MinValue;
-        if (_pendingInvalidation || _events.Any(e => e.EndTime < now))
+        DateTime now = Now;
+        if (_pendingInvalidation || _events.Any(e => e.EventId is not (BeginnersEventId or TestEventId) && e.EndTime < now))
         {
             _datasetVersion = 0;
             _pendingInvalidation = false;
@@ -612,8 +492,9 @@ public sealed class GMEventManager : IGMEventManager
 
     /// <summary>
     /// Merges an answer by event id: held events the answer lacks leave, changed ones (another
-    /// modification time) are replaced in place, new ones are appended; version 0 changes nothing.
-    /// No answer is a network error and keeps everything.
+    /// modification time, or another kind under the same id) are replaced in place, new ones are
+    /// appended; version 0 changes nothing. No answer is a network error and keeps everything. An answer that repeats an event id keeps
+    /// the first and logs the others.
     /// </summary>
     public void OnUpdateEvents(GetGMEventsResult? result)
     {
@@ -629,6 +510,16 @@ public sealed class GMEventManager : IGMEventManager
             _isUpdating = false;
             return;
         }
+        var fresh = new List<BaseGMEvent>();
+        foreach (BaseGMEvent e in result.Events)
+        {
+            if (fresh.Any(f => f.EventId == e.EventId))
+            {
+                Log.Error(LogChannels.Session, "The events update repeats event id {0}; the first one is kept", e.EventId);
+                continue;
+            }
+            fresh.Add(e);
+        }
         bool changed = false;
         var removed = new List<int>();
         for (int i = 0; i < _events.Count; i++)
@@ -638,15 +529,16 @@ public sealed class GMEventManager : IGMEventManager
             {
                 continue;
             }
-            BaseGMEvent? fresh = result.Events.FirstOrDefault(e => e.EventId == held.EventId);
-            if (fresh is null)
+            BaseGMEvent? match = fresh.FirstOrDefault(e => e.EventId == held.EventId);
+            if (match is null)
             {
                 removed.Add(i);
                 changed = true;
             }
-            else if (fresh.ModifyTime != held.ModifyTime)
+            else if (match.ModifyTime != held.ModifyTime || match.GetType() != held.GetType())
             {
-                _events[i] = fresh;
+                _events[i] = match;
+                CheckProgression(match);
                 changed = true;
             }
         }
@@ -654,21 +546,121 @@ public sealed class GMEventManager : IGMEventManager
         {
             _events.RemoveAt(removed[i]);
         }
-        foreach (BaseGMEvent fresh in result.Events)
+        foreach (BaseGMEvent e in fresh)
         {
-            if (!_events.Any(e => e.EventId == fresh.EventId))
+            if (!_events.Any(h => h.EventId == e.EventId))
             {
-                _events.Add(fresh);
+                _events.Add(e);
                 changed = true;
+                CheckProgression(e);
             }
         }
         if (changed)
         {
+            RecountKinds();
+            _rolls.OnUpdateEvents();
             _profile.ChangeListener?.UpdateGMEvents();
         }
         _profile.ChangeListener?.UpdateGMEventTimer();
         _datasetVersion = result.Version;
         _isUpdating = false;
+        if (!_firstAnswerProcessed)
+        {
+            _firstAnswerProcessed = true;
+            _startPageEventId = TextEventToShowOnStart();
+            _startPagePending = _startPageEventId != GMEventsExt.Undefined;
+        }
+    }
+
+    private void RecountKinds()
+    {
+        _countByKind.Clear();
+        foreach (BaseGMEvent e in _events)
+        {
+            _countByKind[e.GetType()] = _countByKind.GetValueOrDefault(e.GetType()) + 1;
+        }
+    }
+
+    /// <summary>Held events of that exact kind at the last change.</summary>
+    public int GetEventsCount<T>() where T : BaseGMEvent => _countByKind.GetValueOrDefault(typeof(T));
+
+    /// <summary>
+    /// Makes sure the event has a progress of its kind: a missing one is created; one of another
+    /// kind is put aside (kept in the record's superseded list, so a returning kind finds it again)
+    /// and a fresh one takes its place; then the kind's manager sizes it.
+    /// </summary>
+    public void CheckProgression(BaseGMEvent gmEvent)
+    {
+        ArgumentNullException.ThrowIfNull(gmEvent);
+        if (_data is null)
+        {
+            return;
+        }
+        string kind = gmEvent.GetType().Name;
+        if (!_data.Events.TryGetValue(gmEvent.EventId, out GMEventProgression? progression))
+        {
+            progression = _data.TakeSuperseded(gmEvent.EventId, kind) ?? GMEventProgression.Create(gmEvent.EventId, kind, 0, 0);
+            _data.Events[gmEvent.EventId] = progression;
+        }
+        else if (progression.EventType != kind)
+        {
+            if (gmEvent.EventId == TestEventId)
+            {
+                progression.EventType = kind;
+            }
+            else
+            {
+                Log.Error(LogChannels.Profile, "Wrong progression type for event {0} (required {1}, found {2}). Creating new.", gmEvent.EventId, kind, progression.EventType);
+                _data.PutAside(progression);
+                progression = _data.TakeSuperseded(gmEvent.EventId, kind) ?? GMEventProgression.Create(gmEvent.EventId, kind, 0, 0);
+                _data.Events[gmEvent.EventId] = progression;
+            }
+        }
+        switch (gmEvent)
+        {
+            case RollGMEvent roll:
+                _rolls.ValidateProgression(roll, progression);
+                break;
+            case ZoneGMEvent zone:
+                _zones.ValidateProgression(zone, progression);
+                break;
+        }
+    }
+
+    public GMEventProgression? GetProgression(BaseGMEvent gmEvent)
+    {
+        ArgumentNullException.ThrowIfNull(gmEvent);
+        if (GetProgression(gmEvent.EventId) is { } progression)
+        {
+            return progression;
+        }
+        Log.Error(LogChannels.Profile, "Progression not found for event {0}", gmEvent.EventId);
+        return null;
+    }
+
+    /// <summary>A deferred local save and a commit within fifteen seconds.</summary>
+    public void CommitProgressionChanges(BaseGMEvent? gmEvent)
+    {
+        _profile.SaveLocalDeferred();
+        _profile.RequestCommit(ProgressCommitSeconds);
+    }
+
+    public bool AcquireCurrency(BaseGMEvent gmEvent, int value, string source, bool useDropDue)
+    {
+        ArgumentNullException.ThrowIfNull(gmEvent);
+        ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+        if (useDropDue && gmEvent.CurrencyDropDue <= Now)
+        {
+            return false;
+        }
+        if (GetProgression(gmEvent) is not { } progression)
+        {
+            return false;
+        }
+        progression.IncreaseCurrency(value);
+        Statistics?.GMEventsCurrencyDropEvent(gmEvent, source, value);
+        CommitProgressionChanges(gmEvent);
+        return true;
     }
 
     public BaseGMEvent? FindEvent(Func<BaseGMEvent, bool> predicate) => _events.FirstOrDefault(predicate);
@@ -701,13 +693,103 @@ public sealed class GMEventManager : IGMEventManager
     {
         IsBeginnerEventUnavailable = false;
         Log.Info(LogChannels.Profile, "A-B test. Beginner event ENABLE");
+        _rolls.OnUpdateEvents();
     }
 
     public void DisableBeginnerEvent()
     {
         IsBeginnerEventUnavailable = true;
         Log.Info(LogChannels.Profile, "A-B test. Beginner event DISABLE");
+        _rolls.OnUpdateEvents();
+    }
+
+    /// <summary>
+    /// Starts the beginners' event (the level-up step calls it at level 10) to end at
+    /// <paramref name="endTime"/>; the statistics hear whether the A/B test lets it run.
+    /// </summary>
+    public void ActivateBeginnersEvent(DateTime endTime)
+    {
+        Statistics?.SendNewbieRollStartEvent(!IsBeginnerEventUnavailable);
+        if (IsBeginnerEventUnavailable)
+        {
+            return;
+        }
+        if (_data is null)
+        {
+            Log.Error(LogChannels.Client, "Activate beginners gmEvent is failed");
+            return;
+        }
+        _data.BeginnersEventEndTime = endTime;
+        _awaitingBeginnersEnd = true;
+        _beginnersCheckSeconds = 0f;
+        SetupBeginnersEvent();
+        _profile.SaveLocalDeferred();
+        _rolls.OnUpdateEvents();
+        _profile.ChangeListener?.UpdateGMEvents();
+        _profile.ChangeListener?.UpdateGMEventTimer();
+    }
+
+    // The registry's beginners' event, held from now to its saved end, once.
+    private void SetupBeginnersEvent()
+    {
+        if (_data is null || _data.BeginnersEventEndTime == DateTime.MinValue || _events.Any(e => e.EventId == BeginnersEventId))
+        {
+            return;
+        }
+        RollGMEvent beginners = SettingsStorage.GetBeginnersEvent();
+        beginners.StartTime = Now;
+        beginners.EndTime = _data.BeginnersEventEndTime;
+        _events.Add(beginners);
+        RecountKinds();
+        CheckProgression(beginners);
+        _rolls.OnUpdateEvents();
     }
 
     public int GetZoneEventRating() => _data?.EventScoreDailyCache ?? 0;
+
+    /// <summary>Stores the day's zone-event rating and saves at once; a negative rating is ignored.</summary>
+    public void SetZoneEventRating(int rating)
+    {
+        if (rating < 0 || _data is null)
+        {
+            return;
+        }
+        _data.EventScoreDailyCache = rating;
+        _profile.SaveLocal();
+    }
+
+    public void ResetEventDailyRatingCache()
+    {
+        if (_data is null)
+        {
+            return;
+        }
+        _data.EventScoreDailyCache = 0;
+        _profile.SaveLocal();
+    }
+
+    public void TextEventSetRead(TextGMEvent textEvent)
+    {
+        if (GetProgression(textEvent) is not { Counter: <= 0 } progression)
+        {
+            return;
+        }
+        progression.Counter = 1;
+        CommitProgressionChanges(textEvent);
+    }
+
+    public bool TextEventGetRead(TextGMEvent textEvent) => GetProgression(textEvent.EventId) is { Counter: > 0 };
+
+    public bool TextEventStartDialogNeedShow() => _startPagePending;
+
+    public void TextEventStartDialogSetShown() => _startPagePending = false;
+
+    public int TextEventToShowFirst() => _startPageEventId;
+
+    /// <summary>The newest text event for the player's level offered at start that is not hidden once read; −1 when none.</summary>
+    public int TextEventToShowOnStart() =>
+        _events.OfType<TextGMEvent>()
+            .Where(e => e.ShowOnStart && e.FitsLevel(PlayerLevel))
+            .OrderByDescending(e => e.StartTime)
+            .FirstOrDefault(e => !(e.HideIfViewed && TextEventGetRead(e)))?.EventId ?? GMEventsExt.Undefined;
 }

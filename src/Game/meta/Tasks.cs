@@ -165,8 +165,7 @@ public sealed class TaskManager
 
     /// <summary>
     /// Takes a loaded record: the quest limit for the player's level, the quests and achievements
-    /// linked to their records (names the tables lack are dropped), finished quests marked completed;
-    /// a job the table lacks drops every job.
+    /// linked to their records (names the tables lack are dropped), finished quests marked completed.
     /// </summary>
     public void SetData(PlayerProfileTaskData taskData)
     {
@@ -188,13 +187,20 @@ public sealed class TaskManager
                 quest.Completed = true;
             }
         }
-        if (taskData.JobProgressDict.Keys.Any(name => !SettingsStorage.JobDictionary.ContainsKey(name)))
+        // A job the table no longer has goes alone: the others, with their progress, stay.
+        foreach (string name in taskData.JobProgressDict.Keys.ToArray())
         {
-            taskData.JobProgressDict.Clear();
-        }
-        foreach ((string name, JobProgress job) in taskData.JobProgressDict)
-        {
-            job.Settings = SettingsStorage.JobDictionary[name];
+            if (!SettingsStorage.JobDictionary.TryGetValue(name, out TaskSettings? settings))
+            {
+                taskData.JobProgressDict.Remove(name);
+                continue;
+            }
+            JobProgress job = taskData.JobProgressDict[name];
+            job.Settings = settings;
+            if (job.Claimed || job.Progress > settings.MaxProgress)
+            {
+                job.Progress = settings.MaxProgress;
+            }
         }
         foreach (string name in taskData.AchieveProgressDict.Keys.ToArray())
         {
@@ -273,18 +279,8 @@ public sealed class TaskManager
                 {
                     break;
                 }
-                long r = sum > 0 ? Random.Shared.NextInt64(sum) : 0;
-                long total = 0;
-                TaskSettings chosen = pool[^1];
-                foreach (TaskSettings candidate in pool)
-                {
-                    total += candidate.Chance;
-                    if (total >= r)
-                    {
-                        chosen = candidate;
-                        break;
-                    }
-                }
+                long r = sum > 0 ? QuestRandom.NextInt64(sum) : 0;
+                TaskSettings chosen = pool[PickWeighted(pool.Select(q => (long)q.Chance).ToList(), r)];
                 data.QuestProgressDict[chosen.Name] = new QuestProgress(chosen, currentTime);
                 pool.Remove(chosen);
                 sum -= chosen.Chance;
@@ -292,6 +288,180 @@ public sealed class TaskManager
         }
         data.TimeSinceLastQuest = currentTime;
     }
+
+    /// <summary>The source of the quest draw; a seeded one makes draws repeatable.</summary>
+    public Random QuestRandom { get; set; } = Random.Shared;
+
+    /// <summary>
+    /// A weighted pick: the first candidate whose running total of weights exceeds the draw, a
+    /// draw in [0, total); the first candidate when every weight is 0. With "at least" in place of
+    /// "exceeds" a draw equal to a running total picked the candidate before the one it falls in,
+    /// so the last candidate was never drawn by a draw of its own.
+    /// </summary>
+    public static int PickWeighted(IReadOnlyList<long> weights, long draw)
+    {
+        ArgumentNullException.ThrowIfNull(weights);
+        if (weights.Count == 0)
+        {
+            throw new ArgumentException("No candidates to pick from", nameof(weights));
+        }
+        long total = 0;
+        for (int i = 0; i < weights.Count; i++)
+        {
+            total += Math.Max(0, weights[i]);
+            if (total > draw)
+            {
+                return i;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Claims a completed quest: it leaves its slot, pays one key (or the active event's mission
+    /// currency in its place; a refused drop pays the key after all) and counts toward the
+    /// CompleteQuests achievements. 1 when a key was paid, −1 for the event drop, 0 when the quest is
+    /// not active or not finished.
+    /// </summary>
+    public int CompleteQuest(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        PlayerProfileTaskData data = RequireData();
+        if (!data.QuestProgressDict.TryGetValue(name, out QuestProgress? quest) || !quest.Completed
+            || quest.Progress < (quest.Settings?.MaxProgress ?? int.MaxValue))
+        {
+            return 0;
+        }
+        data.QuestProgressDict.Remove(name);
+        int result = 1;
+        if (GMEventsExt.CurrencyDropMission(_profile.GMEventManager) is { } gmEvent)
+        {
+            if (GMEventsExt.AcquireDropMission(_profile.GMEventManager, gmEvent))
+            {
+                result = -1;
+            }
+            else
+            {
+                Log.Error(LogChannels.Client, "Can't get task currency drop for event {0}", gmEvent.EventId);
+            }
+        }
+        if (result == 1)
+        {
+            _profile.Resources!.UpdateResource(PlayerResource.CreateKeys(1), CurrencyAction.MissionComplete, true);
+        }
+        Achieves(QuestCondition.CompleteQuests, _ => 1);
+        _profile.SetTutorialTrigger(TutorialHelperTriggers.TookRewardForQuest);
+        _common.ChangeListener?.QuestUpdated();
+        _common.SaveLocalDeferred();
+        return result;
+    }
+
+    // ----- jobs -----
+
+    /// <summary>The first and the largest price of a paid job refresh, and the step between two.</summary>
+    public const int JobRefreshStartPrice = 15, JobRefreshMaxPrice = 195, JobRefreshPriceStep = 30;
+
+    /// <summary>Local time of day of the daily job refresh.</summary>
+    public static readonly TimeSpan JobRefreshTimeOfDay = TimeSpan.FromHours(3);
+
+    /// <summary>The premium price of the next paid job refresh: 15, 45, 75 … up to 195 from the seventh of the day on.</summary>
+    public int GetJobRefreshPrice()
+    {
+        long count = Math.Max(0, _profile.Registry?.GetNumberValue(ProfileRegistryKeys.JobRefreshDailyCount, 0) ?? 0);
+        return (int)Math.Min(JobRefreshMaxPrice, JobRefreshStartPrice + JobRefreshPriceStep * count);
+    }
+
+    public void IncreaseJobRefreshCounter() =>
+        _profile.Registry?.SetNumberValue(ProfileRegistryKeys.JobRefreshDailyCount, (_profile.Registry.GetNumberValue(ProfileRegistryKeys.JobRefreshDailyCount, 0)) + 1);
+
+    public void ResetJobRefreshCounter() => _profile.Registry?.SetNumberValue(ProfileRegistryKeys.JobRefreshDailyCount, 0);
+
+    /// <summary>
+    /// The next daily job refresh after <paramref name="utcNow"/>: 03:00 of the device's local day,
+    /// or of the next local day once that has passed, given back in UTC (the profile's clock and the
+    /// saved record are UTC; a local time stored as if it were UTC moved the refresh by the zone's offset).
+    /// </summary>
+    public static DateTime NextJobRefreshTime(DateTime utcNow, TimeZoneInfo zone)
+    {
+        ArgumentNullException.ThrowIfNull(zone);
+        DateTime local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utcNow, DateTimeKind.Utc), zone);
+        DateTime refresh = local.Date + JobRefreshTimeOfDay;
+        if (refresh <= local) refresh = refresh.AddDays(1);
+        while (zone.IsInvalidTime(refresh)) refresh = refresh.AddHours(1);
+        return TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(refresh, DateTimeKind.Unspecified), zone);
+    }
+
+    /// <summary>Advances a job up to its maximum; a job at its maximum is left alone. A name not held is an error.</summary>
+    public void IncreaseJobProgress(string name, int count)
+    {
+        if (!RequireData().JobProgressDict.TryGetValue(name, out JobProgress? job))
+        {
+            throw new KeyNotFoundException("Job " + name + " is not held");
+        }
+        int max = job.Settings?.MaxProgress ?? int.MaxValue;
+        if (job.Progress >= max)
+        {
+            return;
+        }
+        job.Progress = (int)Math.Min(max, (long)job.Progress + count);
+        if (job.Progress >= max)
+        {
+            _profile.SetTutorialTrigger(TutorialHelperTriggers.CompletedJob);
+            _common.ChangeListener?.QuestUpdated();
+        }
+        Log.Info(LogChannels.Profile, "Job: {0} progress increased to: {1}", name, job.Progress);
+    }
+
+    /// <summary>
+    /// Pays a finished job once: its essences (half again while the boost runs), or in their place
+    /// the running roll event's job currency of the job's quality (a refused drop pays the
+    /// essences after all). The essence amount, negated when the event currency was paid; 0 when
+    /// the job is not held, is claimed or is unfinished. A claimed outdated job leaves.
+    /// </summary>
+    public int CompleteJob(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        PlayerProfileTaskData data = RequireData();
+        if (!data.JobProgressDict.TryGetValue(name, out JobProgress? job) || job.Claimed || job.Settings is not { } settings || job.Progress < settings.MaxProgress)
+        {
+            return 0;
+        }
+        int quality = Math.Clamp(settings.Quality, 0, 2);
+        int amount = ConstantData.GetEssencesCountByJobQuality(quality, BoostManager.Active, job.EssenceType).Total;
+        int result = amount;
+        if (GMEventsExt.CurrencyDropTask(_profile.GMEventManager, settings.Quality) is { } gmEvent)
+        {
+            if (GMEventsExt.AcquireDropTask(_profile.GMEventManager, gmEvent, settings.Quality))
+            {
+                result = -amount;
+            }
+            else
+            {
+                Log.Error(LogChannels.Client, "Can't get job currency drop for event {0}", gmEvent.EventId);
+            }
+        }
+        if (result > 0)
+        {
+            _profile.Resources!.UpdateResource(PlayerResource.CreateEssence(amount, job.EssenceType, 0), CurrencyAction.TaskComplete, true);
+        }
+        job.Claimed = true;
+        if (job.Outdated)
+        {
+            data.JobProgressDict.Remove(name);
+        }
+        Quests(QuestCondition.CompleteJobs, _ => 1);
+        Achieves(QuestCondition.CompleteJobs, _ => 1);
+        _profile.SetTutorialTrigger(TutorialHelperTriggers.TookRewardForJob);
+        _common.ChangeListener?.QuestUpdated();
+        _common.SaveLocalDeferred();
+        return result;
+    }
+
+    /// <summary>Finished jobs whose reward is not taken yet: the tasks badge counts them.</summary>
+    public int CountFinishedJobs() => _data?.JobProgressDict.Values.Count(j => !j.Claimed && IsJobFinished(j)) ?? 0;
+
+    /// <summary>Completed achievements whose reward is not claimed yet: the tasks badge counts them.</summary>
+    public int CountUnclaimedAchievements() => _data?.AchieveProgressDict.Values.Count(a => a.Completed && a.ClaimedTime == DateTime.MinValue) ?? 0;
 
     /// <summary>Raises the quest limit and draws that many quests within it.</summary>
     public void IncreaseMaxQuestCount(int count)

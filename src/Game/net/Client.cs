@@ -180,6 +180,7 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
         _coroutineController = coroutineController ?? throw new ArgumentNullException(nameof(coroutineController));
         _playerProfile.ChatManager.SetClient(this);
         _playerProfile.DailyRewardsConfigSource = () => DailyRewardsConfig;
+        _playerProfile.GMEventManager.ZoneManager.RatingPush = (rating, time, answered) => SetZoneEventRating(PlayerId, rating, time, answered);
         MessageOfTheDay = MessageOfTheDay.Create((uint)Preferences.GetInt(MotdIdPrefKey), Preferences.GetString(MotdPrefKey));
         MessageOfTheDayIsNew = Preferences.GetInt(MotdSeenPrefKey) != 0;
         SetConnectionStatus(ClientConnectionStatus.Connecting);

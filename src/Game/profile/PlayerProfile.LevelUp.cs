@@ -85,6 +85,8 @@ public sealed partial class PlayerProfile
         SetTutorialTrigger(TutorialHelperTriggers.LevelUp, @new);
         UnlockZones();
         if (old < 5 && @new >= 5) BonusManager.UpdateNextBonusTime();
+        if (old < GMEventManager.BeginnersEventStartLevel && @new >= GMEventManager.BeginnersEventStartLevel && IsCurrentTimeValid)
+            GMEventManager.ActivateBeginnersEvent(CurrentTime.AddHours(GMEventManager.BeginnersEventDurationInHours));
         SaveLocalDeferred();
         RequestCommit(0);
         GMEventManager.InvalidateCache();

@@ -210,6 +210,10 @@ public sealed partial class PlayerProfile
                     // Every won endless battle is one stage of its level done.
                     SetTutorialTrigger(TutorialHelperTriggers.CompletedEPVEStageLevel);
                     break;
+                case SessionMode.ZoneEvent:
+                    rewards.Action = CurrencyAction.ZoneEventWinReward;
+                    GMEventManager.Zones.ProcessSessionReport(p, report);
+                    break;
             }
         }
 
@@ -357,6 +361,12 @@ public sealed partial class PlayerProfile
                 {
                     MailSessionReward(card);
                 }
+            }
+            marker = 8.85;
+            if (won && rewardMode == SessionRewardMode.Regular)
+            {
+                // The active event's currency for the win: the zone event's for a zone-event battle.
+                report.EventCurrencyDrop = GMEventsExt.DropForBattleWin(GMEventManager, report.Mode == SessionMode.ZoneEvent, report.Mode);
             }
             marker = 8.9;
             DoSaveLocal(Serialize());

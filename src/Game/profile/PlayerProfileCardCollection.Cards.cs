@@ -500,11 +500,15 @@ public sealed partial class PlayerProfileCardCollection
         _upgradesCache?.CacheUpgrades(card);
     }
 
-    // Resource cards never become cards: the amount goes to the balances (boost hours and event
-    // currencies belong to their managers). True when a balance changed.
+    // Resource cards never become cards: the amount goes to the balances (an event currency to its
+    // event; boost hours belong to their manager). True when a balance changed.
     private bool AddResource(PlayerResource resource, CurrencyAction action)
     {
-        if (resource.Type.Type is ResourceTypes.EventCurrency or ResourceTypes.BoostHour)
+        if (resource.Type.Type == ResourceTypes.EventCurrency)
+        {
+            return GMEventsExt.AcquireCurrencyResource(_common.GMEventManager, resource, action);
+        }
+        if (resource.Type.Type == ResourceTypes.BoostHour)
         {
             Log.Warning(LogChannels.Profile, "No receiver for {0} resource card of amount {1}", resource.Type, resource.Amount);
             return false;

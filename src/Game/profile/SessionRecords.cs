@@ -50,6 +50,9 @@ public sealed class SessionEndReport
 
     public int RerollCount;
 
+    /// <summary>The timed event's currency the win paid, filled by the profile; not sent.</summary>
+    public int EventCurrencyDrop;
+
     /// <summary>The mine the reported battle attacked, chosen as for the battle; none without mine data.</summary>
     public Mine? AttackedMine => SessionProgress.GetAttackedMine(MinePointData, ChallengeNumber, Mode);
 

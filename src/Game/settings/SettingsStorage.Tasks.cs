@@ -2,9 +2,9 @@ namespace Korv;
 
 /// <summary>
 /// The registry's own task, reward and hint tables: achievements and their platform records,
-/// quests, jobs, PvP and league rewards; the tutorial hints' rows are in data/tables. The task and
-/// reward steps run in their place in the build and hold no rows (each says so through
-/// <c>TableNotBuilt</c>).
+/// quests, jobs, PvP and league rewards; the tutorial hints' rows are in data/tables. The quests
+/// and jobs are built (SettingsStorage.TaskTables.cs); the achievement and reward steps run in
+/// their place in the build and hold no rows (each says so through <c>TableNotBuilt</c>).
 /// </summary>
 public static partial class SettingsStorage
 {
@@ -43,14 +43,14 @@ public static partial class SettingsStorage
     private static void InitializeQuests()
     {
         _questDictionary = new Dictionary<string, TaskSettings>(StringComparer.Ordinal);
-        TableNotBuilt("the quests");
+        BuildQuests();
     }
 
     /// <summary>Step 10: the jobs; they check their entity names against the entity table.</summary>
     private static void InitializeJobs()
     {
         _jobDictionary = new Dictionary<string, TaskSettings>(StringComparer.Ordinal);
-        TableNotBuilt("the jobs");
+        BuildJobs();
     }
 
     /// <summary>Step 11: the PvP mission rewards of weekdays and weekends.</summary>

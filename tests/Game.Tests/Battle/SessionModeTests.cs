@@ -68,13 +68,36 @@ public sealed class SessionModeTests : CoreSessionTest
     public void Zone_event_and_castle_battles_take_no_Lumen(SessionMode mode)
     {
         PlayerProfile profile = Profile();
+        GMEventProgression? zone = mode == SessionMode.ZoneEvent ? StartZoneEvent(profile) : null;
         int lumen = profile.Resources!.Lumen;
 
         (_, SessionManager session) = Play(profile, Progress(profile, mode));
 
         Assert.Equal(0, session.SessionProgress.EntryFee);
         Assert.Equal(lumen, profile.Resources.Lumen);
-        Assert.Equal(mode == SessionMode.ZoneEvent, _fixture.Errors.Any(e => e.Contains("No active ZoneEvent found", StringComparison.Ordinal)));
+        if (zone is not null) Assert.Equal(zone.CounterEx, ZoneGMEventsExt.GetStaminaMax(profile.GMEventManager.Zones.GetActive()!) - 1);
+    }
+
+    // An active zone event for the profile's level, set up with its full stamina.
+    private static GMEventProgression StartZoneEvent(PlayerProfile profile)
+    {
+        var zone = new ZoneGMEvent { EventId = 41, MinPlayerLevel = 1, MaxPlayerLevel = 999, MaxStamina = 10, EndTime = DateTime.MaxValue };
+        GetGMEventsResult result = GetGMEventsResult.Pack(1, [zone]);
+        result.Unpack();
+        profile.GMEventManager.OnUpdateEvents(result);
+        return profile.Data.GMEvents.Events[41];
+    }
+
+    [Fact]
+    public void A_zone_event_battle_without_an_active_event_or_stamina_does_not_start()
+    {
+        PlayerProfile profile = Profile();
+        var flow = new SessionFlow(profile) { ResultSender = (_, done) => done(true, null) };
+        Assert.Null(flow.GoToSession(Progress(profile, SessionMode.ZoneEvent), SessionManager.PreviewMode.None, null));
+        StartZoneEvent(profile).CounterEx = 0;
+        Assert.Null(flow.GoToSession(Progress(profile, SessionMode.ZoneEvent), SessionManager.PreviewMode.None, null));
+        Assert.Null(flow.Session);
+        Assert.Contains(_fixture.Errors, e => e.Contains("needs an active zone event with stamina", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -224,6 +224,9 @@ public sealed class LevelUpScreenTests : IDisposable
         screen.OnBlockerClick();
         Assert.True(screen.InState(LevelUpScreen.State.Hide));
         Assert.Equal(0, screen.PromoteToLevel);
-        Assert.Equal(beginners, Log.WasReportedNotBuilt("The map HUD's events button"));
+        // Closing level 10 brings the HUD up to date: its events button shows exactly while a roll event is active.
+        Assert.False(Log.WasReportedNotBuilt("The map HUD's events button"));
+        if (beginners)
+            Assert.Equal(profile.GMEventManager.Rolls.HasActiveEvent(), Ui.Require<MapUiController>()._gmEventsButton!.ActiveSelf);
     }
 }

@@ -19,7 +19,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void QuestUpdated()
     {
         NotBuilt("The tasks window");
-        Hud?.UpdateRewardCount();
+        Hud?.RefreshRewardCount();
     }
 
     public void TalentUpdated()
@@ -144,7 +144,8 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
 
     public void UpdateGMEventTimer() => Hud?.UpdateRollEventTimer();
 
-    public void ShowBeginnersEvent() => NotBuilt("The map HUD's events button");
+    /// <summary>The beginners' event has started: the HUD's events button shows it.</summary>
+    public void ShowBeginnersEvent() => Hud?.UpdateButtonsState();
 
     public void UpdateBoost(bool active, TimeSpan remaining)
     {

@@ -104,6 +104,7 @@ public sealed partial class MapUiController
     {
         UpdateRightButtons();
         UpdateHudOfferButton();
+        RefreshRewardCount();
         foreach (var (button, bonus, _, built) in Features) SetLocked(button, !built || !IsUnlocked(bonus));
         SetLocked(_dailyRewardsButton, !DailyRewardsBuilt || PlayerLevel < DailyRewardsLevel);
         // The help pages come from the server: without them the window would open empty.

@@ -200,6 +200,13 @@ public sealed partial class MapUiController
         SetBadge(badge, label, shown > 0, shown);
     }
 
+    /// <summary>The tasks badge from the profile's tasks: finished jobs and completed achievements not yet claimed.</summary>
+    public void RefreshRewardCount()
+    {
+        if (Profile?.TaskManager is { HasData: true } tasks) UpdateRewardCount(tasks.CountFinishedJobs(), tasks.CountUnclaimedAchievements());
+        else UpdateRewardCount();
+    }
+
     /// <summary>The tasks badge: the finished jobs and achievements not claimed, once the tasks are unlocked.</summary>
     public void UpdateRewardCount(int finishedJobs = 0, int finishedAchievements = 0)
     {
@@ -221,9 +228,12 @@ public sealed partial class MapUiController
     /// <summary>The HUD offer's time left.</summary>
     public void UpdateHudOfferTimer(TimeSpan remaining) => _hudOfferTimeLabel?.Text = TextManager.LocalizeTimeSpan(remaining);
 
-    /// <summary>The zone event's time left on its area button, while that shows.</summary>
+    /// <summary>The active roll event's time left on the events button, and the zone event's on its area button, while they show.</summary>
     public void UpdateRollEventTimer()
     {
+        if (_gmEventsButton is { ActiveSelf: true } && Profile is { IsCurrentTimeValid: true } owner
+            && owner.GMEventManager.GetEventById<RollGMEvent>(owner.GMEventManager.Rolls.GetActiveEventId()) is { } roll)
+            _gmEventsLabel?.Text = UiUtils.LocalizeTimeSpan(roll.EndTime > owner.CurrentTime ? roll.EndTime - owner.CurrentTime : TimeSpan.Zero);
         if (_eventAreaButton is { ActiveSelf: true } && ActiveZoneEvent is { } zoneEvent && Profile is { } profile)
             _zoneGmEventLabel?.Text = UiUtils.LocalizeTimeSpan(zoneEvent.EndTime - profile.CurrentTime);
     }
@@ -268,11 +278,11 @@ public sealed partial class MapUiController
     public void UpdateRightButtons()
     {
         ZoneGMEvent? zoneEvent = ActiveZoneEvent;
-        if (zoneEvent is not null) SetArt(_zoneEventButtonIcon, ZoneGMEventsExtArt(zoneEvent.SessionMapName));
+        if (zoneEvent is not null) SetArt(_zoneEventButtonIcon, ZoneGMEventsExt.GetEventAreaButtonArtName(zoneEvent.SessionMapName ?? ""));
         SetLocked(_castleAreaButton, !(CastleBuilt && IsUnlocked(GameBonus.UnlockCastle) && IsCastleRevealed()));
         string area = CurrentAreaName;
         bool changed = false;
-        changed |= SetShown(_gmEventsButton, false);
+        changed |= SetShown(_gmEventsButton, Profile?.GMEventManager.Rolls.HasActiveEvent() == true);
         changed |= SetShown(_gmTextsButton, false);
         changed |= SetShown(_saleButton, false);
         changed |= SetShown(_eventAreaButton, zoneEvent is not null);
@@ -280,7 +290,6 @@ public sealed partial class MapUiController
         if (changed) _rightButtonsTable?.RepositionNow = true;
     }
 
-    private static string ZoneGMEventsExtArt(string? sessionMapName) => "evb_" + sessionMapName;
 
     private static bool SetShown(SceneObject? o, bool shown)
     {
