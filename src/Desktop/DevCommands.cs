@@ -35,10 +35,19 @@ namespace Desktop;
 /// the player, as an operator would: a service message the client fetches, after which the offer is ready and active at
 /// once; prints "force-offer PRODUCT"; <c>offers</c> prints whether the offers are configured, the ready offer and the
 /// active ones, "offers on ready ID active ID(hud),ID".</item>
+/// <item><c>lesson-skip NAME</c> marks the tutorial's lesson NAME (such as FirstCombatScenario) finished, as if played,
+/// closes the comic it may show and prints "lesson-skip NAME done" (or "unknown").</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
 {
+    private static void SkipLesson(string name)
+    {
+        bool done = Core.ScenarioController?.SkipScenario(name) == true;
+        if (done && Korv.UserInterface.Ui.Get<WindowController>()?.ComicWindow is { IsActive: true }) Korv.UserInterface.Ui.CloseWindow();
+        Console.Out.WriteLine("lesson-skip " + name + (done ? " done" : " unknown"));
+    }
+
     public static void Run(string command)
     {
         string[] parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -83,6 +92,9 @@ internal static class DevCommands
                 break;
             case "offers":
                 PrintOffers();
+                break;
+            case "lesson-skip" when parts.Length == 2:
+                SkipLesson(parts[1]);
                 break;
             case "force-offer" when parts.Length == 2:
                 ForceOffer(parts[1]);
