@@ -77,7 +77,12 @@ public sealed class FirstLessonWindowTests : IDisposable
         // The comic's page fills the middle of the screen with its picture, not the map's sea.
         var comic = Load("0-comic");
         var page = Marked(output, "comic");
-        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(comic, page.X, page.Y + 200), WindowRunner.Rgb(WorldMapLayout.SeaColor)) > 30, "the comic's page is not drawn");
+        // Its sky above the horizon and its caption's dark band with light letters below.
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(comic, page.X, page.Y - 200), WindowRunner.Rgb(WorldMapLayout.SeaColor)) > 30, "the comic's page is not drawn");
+        int letters = 0;
+        for (int x = page.X - 400; x <= page.X + 400; x += 4)
+            if (Brightness(WindowRunner.Pixel(comic, x, page.Y + 272)) > 500) letters++;
+        Assert.True(letters > 10, $"the page's caption shows no words ({letters} light samples)");
 
         // The first message: its bubble drawn over the tinted map.
         var intro = Load("1-intro");
