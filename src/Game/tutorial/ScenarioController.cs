@@ -15,7 +15,7 @@ public sealed class ScenarioController
     public const ProfileRegistryKeys FirstCombatScenario = ProfileRegistryKeys.FirstCombatScenario;
 
     /// <summary>What the start-up reports once, for the lessons of the table not built yet.</summary>
-    public const string ScenariosNotBuilt = "The tutorial scenarios other than the first-battle, second-battle, tower-upgrade and magic lessons";
+    public const string ScenariosNotBuilt = "The tutorial scenarios other than the first-battle, second-battle, tower-upgrade, magic and speed-up lessons";
 
     /// <summary>The lessons in their registration order, with their finished-flag and step-name keys; the keys are part of the saved profile.</summary>
     public static readonly IReadOnlyList<(string Scenario, ProfileRegistryKeys ScenarioKey, ProfileRegistryKeys ScenarioIndexKey)> RegistrationOrder =
@@ -57,6 +57,7 @@ public sealed class ScenarioController
         ["SecondBattleScenario"] = () => new SecondBattleScenario(),
         ["TowerUpgradeScenario"] = () => new TowerUpgradeScenario(),
         ["UseMagicScenario"] = () => new UseMagicScenario(),
+        ["SpeedUpScenario"] = () => new SpeedUpScenario(),
     };
 
     /// <summary>A lesson and the run loop now started for it.</summary>
