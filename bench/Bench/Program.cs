@@ -25,6 +25,7 @@ public static class Program
             ["loot"] = LootBench.Run,
             ["icons"] = IconsBench.Run,
             ["server-memory"] = ServerMemoryBench.Run,
+            ["lesson-conditions"] = LessonConditionsBench.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;

@@ -59,7 +59,7 @@ internal static class StoryBattleBench
     }
 
     /// <summary>The battles commit nothing: no server stands behind the benchmark.</summary>
-    private sealed class NoServer : IPlayerProfileAsyncRequestService
+    internal sealed class NoServer : IPlayerProfileAsyncRequestService
     {
         public DateTime SyncedRealTime => new(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc);
 
