@@ -23,23 +23,8 @@ internal static class LessonConditionsBench
 
     public static int Run(string[] args)
     {
-        World.CreateForTests();
-        Resources.ContentRoot = BattleBench.FindContent();
-        ConstantData.Initialize();
-        DataLoader.Load();
-        var root = new SceneObject("core");
-        Core core = root.AddComponent<Core>();
-        TemplateGenerator.CreateLibrary();
-        var settings = Settings.SettingsManager.Load();
-        settings.Init();
-        WorldMapInfo map = WorldMapData.Load().Info;
-        var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
-        profile.SetWorldMapInfo(map);
-        profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
-        profile.GameSettings = settings;
-        profile.SetAsyncRequestService(new StoryBattleBench.NoServer());
-        DevProfile.Build(profile, "bench");
-        core.SetPlayerProfile(profile);
+        (SceneObject root, Core core, WorldMapInfo map, Settings.SettingsManager settings) = StoryBattleBench.SetUpGame();
+        PlayerProfile profile = StoryBattleBench.NewProfile(core, map, settings, p => DevProfile.Build(p, "bench"));
 
         var lessons = ScenarioController.RegistrationOrder
             .Where(r => ScenarioController.BuiltScenarios.ContainsKey(r.Scenario))
