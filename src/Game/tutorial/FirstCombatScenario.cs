@@ -108,14 +108,8 @@ public sealed class FirstCombatScenario : BaseScenario
         yield return WaitForClickOn(FirstMapPoint);
 
         SendTutorialStepStatistic(BattleStatistic, 103);
-        overlay.ClickItMark?.Hide();
-        overlay.HideMessage();
-        PutBack(point);
-        LockInput();
-        IgnoreMissClicks(true);
-        if (MapUiController.CurrentPopUpMenu is { } popUp) yield return popUp.CheckOpened();
+        yield return WaitForPointPopUp(point);
 
-        UnLockInput();
         Lift(WorldMapPopUp.TutorialIds.Attack);
         overlay.ShowFilledTint();
         Message(Keys.Attack, ElementAlignment(WorldMapPopUp.TutorialIds.Attack));
@@ -252,9 +246,6 @@ public sealed class FirstCombatScenario : BaseScenario
         if (!session.OnNodeClick(tile)) throw new TutorialStepStoppedException("The tile " + tile.Name + " opens no build menu");
         return Ui.Get<SessionUiController>()?.RadialMenu ?? throw new TutorialStepStoppedException("No radial menu");
     }
-
-    private static TMAlign ElementAlignment(string elementId) =>
-        TutorialUi.FindTutorialElement(elementId) is { } element ? AlignmentFor(element.SceneObject) : TMAlign.Center;
 
     [TextKeySource]
     public static class Keys
