@@ -26,6 +26,7 @@ public static class Program
             ["icons"] = IconsBench.Run,
             ["shop"] = ShopBench.Run,
             ["server-memory"] = ServerMemoryBench.Run,
+            ["lesson-conditions"] = LessonConditionsBench.Run,
         };
         foreach (var name in CoreServicesBench.Names) table[name] = _ => CoreServicesBench.Run(name) ? 0 : 1;
         return table;

@@ -17,26 +17,11 @@ internal static class StoryBattleBench
     public static int Run(string[] args)
     {
         string[] levels = args.Length > 0 ? args : ["sPVE_1", "sPVE_12", "sPVE_25", "sPVE_40"];
-        World.CreateForTests();
-        Resources.ContentRoot = BattleBench.FindContent();
-        ConstantData.Initialize();
-        DataLoader.Load();
-        var root = new SceneObject("core");
-        Core core = root.AddComponent<Core>();
-        TemplateGenerator.CreateLibrary();
-        var settings = Settings.SettingsManager.Load();
-        settings.Init();
-        WorldMapInfo map = WorldMapData.Load().Info;
+        (SceneObject root, Core core, WorldMapInfo map, Settings.SettingsManager settings) = SetUpGame();
 
         double Battle(string level, out HeadlessStoryBattle.Outcome outcome)
         {
-            var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
-            profile.SetWorldMapInfo(map);
-            profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
-            profile.GameSettings = settings;
-            profile.SetAsyncRequestService(new NoServer());
-            DevProfile.BuildAt(profile, "bench", level);
-            core.SetPlayerProfile(profile);
+            PlayerProfile profile = NewProfile(core, map, settings, p => DevProfile.BuildAt(p, "bench", level));
             string point = DevProfile.FindStoryPoint(map, level)!.Name!;
             double cpu = ThreadCpu.Milliseconds();
             outcome = HeadlessStoryBattle.Play(profile, point, Seed, null, out _);
@@ -56,6 +41,34 @@ internal static class StoryBattleBench
         }
         SceneObject.DestroyImmediate(root);
         return 0;
+    }
+
+    /// <summary>A world with the content, the data tables, the root object, the settings and the world map read.</summary>
+    internal static (SceneObject Root, Core Core, WorldMapInfo Map, Settings.SettingsManager Settings) SetUpGame()
+    {
+        World.CreateForTests();
+        Resources.ContentRoot = BattleBench.FindContent();
+        ConstantData.Initialize();
+        DataLoader.Load();
+        var root = new SceneObject("core");
+        Core core = root.AddComponent<Core>();
+        TemplateGenerator.CreateLibrary();
+        var settings = Settings.SettingsManager.Load();
+        settings.Init();
+        return (root, core, WorldMapData.Load().Info, settings);
+    }
+
+    /// <summary>A profile on the map with the settings, no server behind it, built by <paramref name="build"/> and made the root object's.</summary>
+    internal static PlayerProfile NewProfile(Core core, WorldMapInfo map, Settings.SettingsManager settings, Action<PlayerProfile> build)
+    {
+        var profile = new PlayerProfile(null, PlayerProfile.LocalSaveMode.Regular, "bench-device", new InMemoryPreferenceStore());
+        profile.SetWorldMapInfo(map);
+        profile.UpdateTime(new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc), false);
+        profile.GameSettings = settings;
+        profile.SetAsyncRequestService(new NoServer());
+        build(profile);
+        core.SetPlayerProfile(profile);
+        return profile;
     }
 
     /// <summary>The battles commit nothing: no server stands behind the benchmark.</summary>

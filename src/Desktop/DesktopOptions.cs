@@ -36,6 +36,8 @@ public sealed class DesktopOptions
 
     /// <summary>The battle helpers leave the tutorial's lessons on.</summary>
     public bool KeepTutorial { get; private set; }
+    /// <summary>The tutorial's lessons stay off for the run (the "TutorialOff" preference is left as it is).</summary>
+    public bool TutorialOff { get; private set; }
     /// <summary>The speed-up (1, 2 or 4) battles run at from their start, as the battle's speed button sets it.</summary>
     public int BattleSpeed { get; private set; } = 1;
     /// <summary>The random seed of the <see cref="Battle"/>; 0 lets the battle pick one.</summary>
@@ -128,6 +130,7 @@ public sealed class DesktopOptions
           --battle-speed N      run battles at the speed-up N (1, 2 or 4) from their start
           --keep-tutorial       with --battle-autobuild or --battle-speed: the tutorial's lessons
                                 stay on (these helpers switch them off for the run otherwise)
+          --tutorial-off        the tutorial's lessons stay off for the run
           --battle-seed N       with --battle: the battle's random seed
           --battle-event ID     with --battle: place the map event ID (such as night_magic)
                                 on the map's centre node once the battle is under way; repeatable
@@ -223,6 +226,7 @@ public sealed class DesktopOptions
                 case "--battle-autobuild": o.BattleAutoBuild = true; break;
                 case "--battle-autoplay": o.BattleAutoPlay = true; break;
                 case "--keep-tutorial": o.KeepTutorial = true; break;
+                case "--tutorial-off": o.TutorialOff = true; break;
                 case "--battle-speed":
                     o.BattleSpeed = NextInt(1);
                     if (o.BattleSpeed is not (1 or 2 or 4)) throw new ArgumentException($"--battle-speed needs 1, 2 or 4, got '{o.BattleSpeed}'");

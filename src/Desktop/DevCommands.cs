@@ -42,11 +42,20 @@ namespace Desktop;
 /// <item><c>job-done</c> finishes every job the player holds unclaimed (as won battles would), prints "jobs finished N";</item>
 /// <item><c>events KINDS</c> has the in-process server hold the timed events of the kinds named (a comma-separated list of
 /// roll, text and zone, or "none"), each changed, under a new dataset version, and the client sync at once; prints
-/// "events VERSION KINDS"; an unknown kind is an error line.</item>
+/// "events VERSION KINDS"; an unknown kind is an error line;</item>
+/// <item><c>lesson-skip NAME</c> marks the tutorial's lesson NAME (such as FirstCombatScenario) finished, as if played,
+/// closes the comic it may show and prints "lesson-skip NAME done" (or "unknown").</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
 {
+    private static void SkipLesson(string name)
+    {
+        bool done = Core.ScenarioController?.SkipScenario(name) == true;
+        if (done && Korv.UserInterface.Ui.Get<WindowController>()?.ComicWindow is { IsActive: true }) Korv.UserInterface.Ui.CloseWindow();
+        Console.Out.WriteLine("lesson-skip " + name + (done ? " done" : " unknown"));
+    }
+
     public static void Run(string command)
     {
         string[] parts = command.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -97,6 +106,9 @@ internal static class DevCommands
                 break;
             case "premium" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int premium):
                 SetPremium(premium);
+                break;
+            case "lesson-skip" when parts.Length == 2:
+                SkipLesson(parts[1]);
                 break;
             case "force-offer" when parts.Length == 2:
                 ForceOffer(parts[1]);

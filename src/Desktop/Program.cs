@@ -105,6 +105,7 @@ public static class Program
             setup = _ =>
             {
                 Korv.StartScene.Build(localServer);
+                if (options.TutorialOff) Korv.Core.TutorialOffForRun = true;
                 if (options.StartupTime) StartupTimer.Start(Console.Out);
                 // Unattended runs (a frame count or a script) report what they reached; a player's console stays quiet.
                 if (options.Frames > 0 || options.InputScript != null) Application.Quitting += () => GameRunReport.Print(Console.Out);

@@ -48,6 +48,7 @@ namespace Desktop;
 /// <item><c>map-player</c> the map HUD's player badge; <c>profile-name</c> the profile window's name, <c>profile-frame</c>
 /// the middle of its player frame's background;</item>
 /// <item><c>options-credits</c> the options window's credits button, <c>credits</c> the credits window while shown (the screen's centre);</item>
+/// <item><c>comic</c> the comic window's page while the comic shows and takes taps (the screen's centre);</item>
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
@@ -353,6 +354,8 @@ internal static class ScreenTargets
                     ? OnScreen(page.SceneObject.GetComponentsInChildren<UIButton>(false).FirstOrDefault(b => b.SceneObject.Name == "Credits")) : null;
             case "credits":
                 return Ui.Get<WindowController>()?.Credits is { Enabled: true } ? centre : null;
+            case "comic":
+                return Ui.EnableInput && Ui.Get<WindowController>()?.ComicWindow is { IsActive: true } ? centre : null;
             case "options-languages-tab":
                 return Ui.Get<WindowController>()?.ProfileAndOptionsWindow is { Enabled: true } tabs
                     ? OnScreen(tabs._tabsRoot?.Transform.Find("LanguagesTab")?.SceneObject.GetComponent<UISprite>()) : null;

@@ -36,7 +36,7 @@ internal sealed class GameProcess : IDisposable
     public GameProcess(string data, IReadOnlyList<string> args, IReadOnlyList<string>? wrapper = null, Action<ProcessStartInfo>? setUp = null)
     {
         var command = new List<string>(wrapper ?? []) { "dotnet", WindowRunner.DesktopDll };
-        command.AddRange(args);
+        command.AddRange(WindowRunner.WithTutorialChoice(args));
         command.AddRange(["--data-dir", data]);
         var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);

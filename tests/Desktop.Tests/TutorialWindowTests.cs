@@ -62,8 +62,11 @@ public sealed class TutorialWindowTests : IDisposable
     [Fact]
     public void A_new_player_is_led_to_the_second_battle_then_chooses_one_of_three_once_and_keeps_the_card()
     {
+        // The first lesson (its own test walks it) is put behind this player; its comic goes with it.
         string script = $"""
-            1 wait map
+            1 wait comic
+            +10 dev lesson-skip {nameof(FirstCombatScenario)}
+            +1 wait map
             +30 tap map-point:{First}
             +1 wait popup-attack
             +10 tap popup-attack

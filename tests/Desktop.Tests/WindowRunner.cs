@@ -47,7 +47,7 @@ internal static class WindowRunner
         string shot = ShotPath(workDir);
         var all = new List<string> { DesktopDll, "--size", $"{width}x{height}", "--data-dir", Path.Combine(workDir, "data") };
         if (lastFrameShot) all.AddRange(["--screenshot", shot]);
-        all.AddRange(args);
+        all.AddRange(WithTutorialChoice(args));
         if (!args.Contains("--bench-frames") && (args.Contains("--frames") || args.Contains("--input-script"))) all.Add("--draw-shots-only");
 
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -76,6 +76,14 @@ internal static class WindowRunner
         }
         return new Result(p.ExitCode, output, image);
     }
+
+    /// <summary>
+    /// The arguments with the tutorial's lessons off for the run, unless they keep them
+    /// (<c>--keep-tutorial</c>): a new profile's first lesson would otherwise take every run's first
+    /// minutes; the tests of the lessons keep them.
+    /// </summary>
+    public static IEnumerable<string> WithTutorialChoice(IReadOnlyList<string> args) =>
+        args.Contains("--keep-tutorial") || args.Contains("--tutorial-off") ? args : [.. args, "--tutorial-off"];
 
     /// <summary>Where a run saves its screenshot: the last frame's, or a script's <c>shot</c> step to it.</summary>
     public static string ShotPath(string workDir) => Path.Combine(workDir, "shot.png");
@@ -153,7 +161,7 @@ internal static class WindowRunner
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { DesktopDll, "--headless", "--data-dir", Path.Combine(workDir, "data") }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in WithTutorialChoice(args)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

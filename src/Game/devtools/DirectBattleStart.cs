@@ -172,7 +172,7 @@ public sealed class DirectBattleStart : Behaviour
         {
             Player?.Step();
         }
-        else if (AutoBuild && BattleRunning)
+        else if (AutoBuild && BattleRunning && !BaseScenario.Locked)
         {
             BuildWhatLumenAllows(Session);
         }
@@ -222,6 +222,11 @@ public sealed class DirectBattleStart : Behaviour
     {
         if (Core.SessionManager is not { } session || ReferenceEquals(session, Session) || session.IsPreview
             || session.SessionState is not (SessionManager.State.Ready or SessionManager.State.Active))
+        {
+            return;
+        }
+        // A lesson on the screen, or the first lesson's tower still to build, keeps the helpers' hands off.
+        if (BaseScenario.Locked || (session.Profile is { } profile && FirstCombatScenario.HoldsBattle(profile)))
         {
             return;
         }

@@ -124,6 +124,23 @@ public static class MapFileGenerator
     public static bool NeedsRoadBeside(string? entityName) =>
         entityName is not null && SettingsStorage.EntitySettings.TryGetValue(entityName, out EntitySettings? entity) && entity.GenerationSettings is { NeedPathName: true };
 
+    /// <summary>
+    /// The tiles the first lesson names, by the level rows of the battles it runs in: the first battle's
+    /// build tile, second-tower tile, entrance and exit, and the second-tower tile of the start zone's
+    /// next battles on map 01 (its story battle and its raid).
+    /// </summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<int, TileTypes>> LessonTiles =>
+        new Dictionary<string, IReadOnlyDictionary<int, TileTypes>>(StringComparer.Ordinal)
+        {
+            ["Map14_rPvE_tutor"] = LessonTileKinds((FirstCombatScenario.AlternativeTiles.Build, TileTypes.Build), (FirstCombatScenario.SecondTowerTile, TileTypes.Build),
+                (FirstCombatScenario.AlternativeTiles.Entrance, TileTypes.Path), (FirstCombatScenario.AlternativeTiles.Exit, TileTypes.Path)),
+            ["sPVE_1"] = LessonTileKinds((FirstCombatScenario.SecondTowerTileOnLevel01, TileTypes.Build)),
+            ["Map01_Raid"] = LessonTileKinds((FirstCombatScenario.SecondTowerTileOnLevel01, TileTypes.Build)),
+        };
+
+    private static Dictionary<int, TileTypes> LessonTileKinds(params (string Id, TileTypes Type)[] tiles) =>
+        tiles.ToDictionary(t => int.Parse(t.Id, System.Globalization.CultureInfo.InvariantCulture), t => t.Type);
+
     /// <summary>The generator's own mark of a required build tile that needs a road beside it; never written to a file.</summary>
     private const TileTypes RoadBeside = (TileTypes)0x100;
 
@@ -193,6 +210,24 @@ public static class MapFileGenerator
             {
                 tiles[pooled] = [];
                 names.Add(pooled);
+            }
+        }
+        // The tiles the tutorial's lessons point at, on every layout the lessons' battles may draw.
+        foreach ((string levelName, IReadOnlyDictionary<int, TileTypes> lessonTiles) in LessonTiles)
+        {
+            if (SettingsStorage.AllLevelRows.FirstOrDefault(r => r.Key == levelName).Value is not { } row || row.MapName != plan.Name)
+            {
+                continue;
+            }
+            foreach (GeneratorSettings? settings in new[] { row.First, row.Default })
+            {
+                foreach (string layout in (settings?.SettingsPool ?? []).Select(c => c.Name).Append(settings?.SettingsName).OfType<string>().Where(tiles.ContainsKey))
+                {
+                    foreach ((int id, TileTypes type) in lessonTiles)
+                    {
+                        tiles[layout][id] = tiles[layout].GetValueOrDefault(id) | type;
+                    }
+                }
             }
         }
         var configurations = new List<ConfigurationPlan>();

@@ -129,12 +129,10 @@ public partial class SessionManager
         return true;
     }
 
-    private bool IsTowerAnomalyNode(Node node)
-    {
-        BaseSpawnSettings? baseSettings = MapLevel?.BaseSpawnSettings;
-        return (baseSettings?.SpawnNodesForTowerAnomaly?.Contains(node.Name) ?? false)
-            || (baseSettings?.SpawnNodesForFlyTowerAnomaly?.Contains(node.Name) ?? false);
-    }
+    // A tile where a tower anomaly stands. The level's lists of tower-anomaly tiles only say where one
+    // may be placed: nearly every build tile inside a map is on them, and a tile none was placed on
+    // takes towers like any other.
+    private static bool IsTowerAnomalyNode(Node node) => node.IsTowerAnomalyNode;
 
     /// <summary>Does nothing: choosing a card only arms the build menu.</summary>
     public void SelectBuildCardCallBack(Node node, ICardInstance card)

@@ -49,6 +49,9 @@ public sealed partial class PlayerProfile
     /// The state of a point of any kind: the league mines, the record's containers, the friend-PvE
     /// points, the active zone event's point, then the castle's.
     /// </summary>
+    private static MapPointState? FindIn(IPointsStateContainer? container, string pointId) =>
+        container is not null && container.TryGet(pointId, out MapPointState? state) ? state : null;
+
     public MapPointState GetPointState(string pointId)
     {
         PlayerProfileData data = Data;
@@ -56,12 +59,12 @@ public sealed partial class PlayerProfile
         {
             return leagueMine;
         }
-        foreach (IPointsStateContainer container in data.PointsContainers())
+        // The containers in the order of PointsContainers, looked into without an enumerator (the
+        // tutorial's conditions ask every frame).
+        if ((FindIn(data.MinesState, pointId) ?? FindIn(data.EpvesState, pointId) ?? FindIn(data.StoriesState, pointId)
+            ?? FindIn(data.BonusesState, pointId) ?? FindIn(data.RaidsState, pointId) ?? FindIn(data.RpvesState, pointId)) is { } found)
         {
-            if (container.TryGet(pointId, out MapPointState? state) && state is not null)
-            {
-                return state;
-            }
+            return found;
         }
         if (data.FriendPvesState.TryGetValue(pointId, out MapPointState? friend))
         {

@@ -149,7 +149,27 @@ public abstract partial class BaseScenario
         overlay.ClickItMark?.Hide();
     }
 
+    /// <summary>
+    /// After the tap on a lifted map point: the mark and the message away, the point back in its
+    /// place, and the wait, with input held and the taps beside the pop-up ignored, until the
+    /// point's pop-up has opened (the taps stay ignored for the pop-up's part of the lesson).
+    /// </summary>
+    protected IEnumerator WaitForPointPopUp(SceneObject point)
+    {
+        TutorialUi?.ClickItMark?.Hide();
+        TutorialUi?.HideMessage();
+        PutBack(point);
+        LockInput();
+        IgnoreMissClicks(true);
+        if (MapUiController.CurrentPopUpMenu is { } popUp) yield return popUp.CheckOpened();
+        UnLockInput();
+    }
+
     // ----- placing messages -----
+
+    /// <summary>Where a message goes beside a registered element (<see cref="AlignmentFor"/>); centred without the element.</summary>
+    protected static TMAlign ElementAlignment(string elementId) =>
+        TutorialUi.FindTutorialElement(elementId) is { } element ? AlignmentFor(element.SceneObject) : TMAlign.Center;
 
     /// <summary>
     /// Where a message goes beside an object: <see cref="TMAlign.HalfTop"/> when the object shows

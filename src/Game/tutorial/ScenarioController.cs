@@ -15,7 +15,7 @@ public sealed class ScenarioController
     public const ProfileRegistryKeys FirstCombatScenario = ProfileRegistryKeys.FirstCombatScenario;
 
     /// <summary>What the start-up reports once, for the lessons of the table not built yet.</summary>
-    public const string ScenariosNotBuilt = "The tutorial scenarios other than the second-battle, tower-upgrade and magic lessons";
+    public const string ScenariosNotBuilt = "The tutorial scenarios other than the first-battle, second-battle, tower-upgrade, magic and speed-up lessons";
 
     /// <summary>The lessons in their registration order, with their finished-flag and step-name keys; the keys are part of the saved profile.</summary>
     public static readonly IReadOnlyList<(string Scenario, ProfileRegistryKeys ScenarioKey, ProfileRegistryKeys ScenarioIndexKey)> RegistrationOrder =
@@ -53,9 +53,11 @@ public sealed class ScenarioController
     /// <summary>The makers of the lessons that are built, by their name in <see cref="RegistrationOrder"/>.</summary>
     public static readonly IReadOnlyDictionary<string, Func<BaseScenario>> BuiltScenarios = new Dictionary<string, Func<BaseScenario>>(StringComparer.Ordinal)
     {
+        ["FirstCombatScenario"] = () => new FirstCombatScenario(),
         ["SecondBattleScenario"] = () => new SecondBattleScenario(),
         ["TowerUpgradeScenario"] = () => new TowerUpgradeScenario(),
         ["UseMagicScenario"] = () => new UseMagicScenario(),
+        ["SpeedUpScenario"] = () => new SpeedUpScenario(),
     };
 
     /// <summary>A lesson and the run loop now started for it.</summary>
@@ -141,6 +143,21 @@ public sealed class ScenarioController
 
     /// <summary>Like <see cref="Break"/>, but the interrupted lesson is marked finished first.</summary>
     public void Skip() => Interrupt(skip: true);
+
+    /// <summary>
+    /// Marks the registered lesson of that name finished and lets go of what it held, whether or not
+    /// it holds the lock (a development step); false when no such lesson is registered.
+    /// </summary>
+    public bool SkipScenario(string scenarioName)
+    {
+        ScenarioContainer? container = _order.FirstOrDefault(c => c.Scenario.GetType().Name == scenarioName);
+        if (container is null) return false;
+        bool held = ReferenceEquals(BaseScenario.CurrentScenario, container.Scenario);
+        container.Scenario.Skip();
+        if (held) Ui.Get<TutorialUi>()?.Reset();
+        RestartScenarioRoutine(container);
+        return true;
+    }
 
     private void Interrupt(bool skip)
     {

@@ -61,14 +61,8 @@ public sealed class SecondBattleScenario : BaseScenario
         yield return WaitForClickOn(SecondMapPoint);
 
         SendTutorialStepStatistic(StatisticName, 702);
-        overlay.ClickItMark?.Hide();
-        overlay.HideMessage();
-        PutBack(point);
-        LockInput();
-        IgnoreMissClicks(true);
-        if (MapUiController.CurrentPopUpMenu is { } popUp) yield return popUp.CheckOpened();
+        yield return WaitForPointPopUp(point);
 
-        UnLockInput();
         overlay.ShowFilledTint();
         Lift(WorldMapPopUp.TutorialIds.Unlocks);
         overlay.Glow?.Show(WorldMapPopUp.TutorialIds.Unlocks, Vector2.Zero, Vector2.Zero);
@@ -91,11 +85,6 @@ public sealed class SecondBattleScenario : BaseScenario
         Finish();
         Unlock();
     }
-
-    private static TMAlign ElementAlignment(string elementId) =>
-        TutorialUi.TutorialElements.TryGetValue(elementId, out TutorialElement? element) && element != null
-            ? AlignmentFor(element.SceneObject)
-            : TMAlign.Center;
 
     [TextKeySource]
     public static class Keys

@@ -146,6 +146,8 @@ public sealed class StepCondition
 
     public static StepCondition CanUseMagic() => new(StepConditionType.CanUseMagic);
 
+    public static StepCondition CanBuildSecondTower(string towerKey) => new(StepConditionType.CanBuildSecondTower) { _data = towerKey };
+
     /// <summary>The waves a battle must have released before the upgrade lesson, and before the magic lesson.</summary>
     public const int UpgradeLessonWaves = 3, MagicLessonWaves = 6;
 
@@ -224,6 +226,11 @@ public sealed class StepCondition
             case StepConditionType.CanUseMagic:
                 return Core.SessionManager is { SpawnManager: { } magicSpawn, EntityManager: { } entities } casting
                     && magicSpawn.SpawnedWavesCount >= MagicLessonWaves && casting.CanUseMagic() && entities.CreepsIsAlive(MagicLessonCreeps);
+            case StepConditionType.CanBuildSecondTower:
+                // One tower standing that has done its share of damage, and the named tower affordable and in the deck.
+                return Core.SessionManager is { SpawnManager: { } secondSpawn } building
+                    && secondSpawn.Towers.Count == 1 && building.TowerDamage > FirstCombatScenario.SecondTowerDamage
+                    && building.CanBuildTower(_data);
             case StepConditionType.InDeckWindow:
                 return Ui.Get<WindowController>()?.ActiveContext is CollectionWindowContext { Mode: CollectionWindow.Mode.Deck };
             case StepConditionType.None:

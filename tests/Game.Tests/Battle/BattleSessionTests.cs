@@ -118,6 +118,23 @@ public sealed class BattleSessionTests : CoreSessionTest
     }
 
     [Fact]
+    public void A_free_tile_where_a_tower_anomaly_may_stand_opens_the_build_menu_and_one_where_it_stands_does_not()
+    {
+        (_, SessionManager session, _) = Start(SessionManager.PreviewMode.None);
+        BaseSpawnSettings plan = session.MapLevel!.BaseSpawnSettings!;
+        Node[] candidates = [.. session.Nodes.Where(n => n.CanBuild && plan.SpawnNodesForTowerAnomaly!.Contains(n.Name)).Take(2)];
+        Assert.Equal(2, candidates.Length);
+        var asked = new List<Node>();
+        session.BuildMenuRequested += (node, _) => asked.Add(node);
+
+        Assert.True(session.OnNodeClick(candidates[0]));
+        candidates[1].IsTowerAnomalyNode = true;
+        session.OnNodeClick(candidates[1]);
+
+        Assert.Equal([candidates[0]], asked);
+    }
+
+    [Fact]
     public void The_teaser_tower_tutorial_puts_a_broken_tower_of_a_card_the_player_lacks_on_the_map()
     {
         PlayerProfile profile = NewProfile();

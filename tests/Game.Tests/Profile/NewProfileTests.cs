@@ -30,14 +30,16 @@ public class NewProfileTests : IDisposable
     }
 
     [Fact]
-    public void A_new_profile_opens_the_start_zone_and_its_first_story_point()
+    public void A_new_profile_opens_the_start_zone_its_first_story_point_and_the_first_lessons_point()
     {
         PlayerProfileData data = _profile.Data;
         Assert.Equal(MapZoneState.Unlocked, data.ZonesState["Zone01_Start"]);
         Assert.All(data.ZonesState.Where(z => z.Key != "Zone01_Start"), z => Assert.Equal(MapZoneState.Locked, z.Value));
         MapPointInfo first = _profile.WorldMapInfo!.GetZone("Zone01_Start").Points.Single(p => p.LevelName == "sPVE_1");
         Assert.Equal(MapPointVisibility.Visible, _profile.GetPointState(first.Name!).Visibility);
-        Assert.All(_profile.EnumerateAllPoints().Where(p => p.Name != first.Name), p => Assert.Equal(MapPointVisibility.Locked, p.State.Visibility));
+        Assert.Equal(MapPointVisibility.Visible, _profile.GetPointState(FirstCombatScenario.PointName).Visibility);
+        Assert.All(_profile.EnumerateAllPoints().Where(p => p.Name != first.Name && p.Name != FirstCombatScenario.PointName),
+            p => Assert.Equal(MapPointVisibility.Locked, p.State.Visibility));
         Assert.Equal(750 - _profile.WorldMapInfo.GetZone("Zone01_Start").UnlockPrice, _profile.Resources!.Lumen);
         Assert.Equal((20, 9), (_profile.Resources.Premium, _profile.Resources.Keys));
         Assert.Empty(_listener.Calls);
@@ -47,13 +49,14 @@ public class NewProfileTests : IDisposable
     public void Every_raid_and_replayable_point_of_the_map_names_a_row_of_its_kind_and_shows_with_its_battle_when_its_zone_opens()
     {
         MapPointInfo[] pve = [.. _profile.WorldMapInfo!.Points.Values.Where(p => p.Type is MapPointType.RaidPve or MapPointType.ReplayablePve)];
-        // The start zone's raid and a raid and a replayable point in each of the eight later zones.
-        Assert.Equal(17, pve.Length);
+        // The start zone's raid and first battle, a raid and a replayable point in each of the eight
+        // later zones, and the replayable point of "Zone05_1".
+        Assert.Equal(19, pve.Length);
         Assert.Equal(9, pve.Count(p => p.Type == MapPointType.RaidPve));
         foreach (MapPointInfo point in pve)
         {
             Assert.NotNull(SettingsStorage.GetMapLevelSettings(point.LevelName));
-            Assert.EndsWith(point.Type == MapPointType.RaidPve ? "_Raid" : "_rPvE", point.LevelName, StringComparison.Ordinal);
+            Assert.Contains(point.Type == MapPointType.RaidPve ? "_Raid" : "_rPvE", point.LevelName, StringComparison.Ordinal);
         }
         Assert.Equal(pve.Length, pve.Select(p => p.Name).Distinct().Count());
 
@@ -134,6 +137,7 @@ public class NewProfileTests : IDisposable
     {
         var store = new InMemoryPreferenceStore();
         PlayerProfile profile = ProfileKit.Bare(store, WorldMapDataTests.Shipped().Info);
+        profile.GameSettings = _profile.GameSettings;
         profile.InitWithEmptyData("x");
         profile.SaveLocal();
         PlayerProfile loaded = ProfileKit.Bare(store, WorldMapDataTests.Shipped().Info);

@@ -42,6 +42,13 @@ public sealed class CoreStartupTests : IDisposable
              typeof(LoadScreenController), typeof(WaiterScreenController), typeof(WindowController), typeof(TutorialUi),
              typeof(CommonTint), typeof(CommonUiController)],
             Ui.TypeCache.Values.Select(c => c.GetType()));
+        // A new player's first lesson opens with the comic over the map; with the lessons stopped and
+        // the comic closed, the map is the player's.
+        ComicWindowController comic = Ui.Require<WindowController>().ComicWindow!;
+        _fx.StepUntil(() => comic.IsActive, "the opening comic");
+        Core.ScenarioController!.Stop();
+        Ui.CloseWindow();
+        _fx.Step(2);
         Assert.True(Ui.Require<WorldmapUIController>().Enabled);
         Assert.False(Ui.Require<SessionUiController>().Enabled);
         Assert.False(Ui.Require<CommonTint>().Enabled);
@@ -49,8 +56,9 @@ public sealed class CoreStartupTests : IDisposable
         var map = Core.WorldMapInfo!;
         Assert.Contains("Zone01_Start", map.Zones.Keys);
         Assert.Equal(0, map.GetPoint("Zone01_Start/Raid").Order);
-        Assert.Equal(1, map.GetPoint("Zone01_Start/s1").Order);
-        Assert.Equal(2, map.GetPoint("Zone01_Start/s2").Order);
+        Assert.Equal(1, map.GetPoint("Zone01_Start/rPvE").Order);
+        Assert.Equal(2, map.GetPoint("Zone01_Start/s1").Order);
+        Assert.Equal(3, map.GetPoint("Zone01_Start/s2").Order);
         Assert.Contains(map.GetPoint("Zone02_Marsh/s1"), map.GetPoint("Zone01_Start/s2").Unlocks);
         // The profile's full refresh reached the map through the change listener: the start zone is
         // open, and a point shows its view exactly when the point is visible.
@@ -219,7 +227,7 @@ public sealed class CoreStartupTests : IDisposable
         // The lessons not built yet are reported where they would register.
         Assert.Equal(!off, Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
         // On, the built lessons register in the table's order; off, none does and the lock stays free.
-        Assert.Equal(off ? [] : [typeof(SecondBattleScenario), typeof(TowerUpgradeScenario), typeof(UseMagicScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));
+        Assert.Equal(off ? [] : [typeof(FirstCombatScenario), typeof(SecondBattleScenario), typeof(TowerUpgradeScenario), typeof(UseMagicScenario), typeof(SpeedUpScenario)], Core.ScenarioController!.Scenarios.Select(c => c.Scenario.GetType()));
         _fx.Step(30);
         Assert.False(BaseScenario.Locked);
     }

@@ -148,4 +148,52 @@ public sealed class BattleLessonTests : IDisposable
         _controller.Stop();
         Assert.Equal(SessionManager.State.Active, _b.Session.SessionState);
     }
+
+    [Fact]
+    public void The_speed_up_lesson_waits_for_a_fourth_wave_then_points_at_the_button_whose_tap_speeds_the_battle_up()
+    {
+        SessionManager session = _b.Session;
+        session.ConfirmCardBuild(session.CardCollection!.TowerDeck.First(), session.Nodes.First(n => n.CanBuild), true);
+        _b.Fx.Step(2);
+        var lesson = new SpeedUpScenario();
+        StepCondition fourth = StepCondition.SpawnCreepsWaves(SpeedUpScenario.Waves);
+        _b.Fx.StepUntil(() => session.SpawnManager!.SpawnedWavesCount == SpeedUpScenario.Waves, "a third wave", 60);
+        Assert.False(fourth.Check(Core.PlayerProfile!, lesson));
+        _b.Fx.StepUntil(() => fourth.Check(Core.PlayerProfile!, lesson), "a fourth wave", 60);
+        _controller.InitScenario(lesson);
+        _b.Fx.Step(2);
+
+        Assert.True(BaseScenario.Locked);
+        Assert.Equal(SessionManager.State.Paused, session.SessionState);
+        SceneObject button = TutorialUi.FindTutorialElement(SpeedUpScenario.TutorialElementName)!.SceneObject;
+        Assert.True(Overlay.IsLifted(button));
+        Assert.True(Overlay.ClickItMark!.Visible);
+        _b.Click(button.GetComponent<UIWidget>()!);
+        _b.Fx.Step(2);
+
+        Assert.Equal(SessionManager.SpeedUpState.x2, session.SpeedState);
+        Assert.Equal(1, Core.PlayerProfile!.Registry!.GetNumberValue(ProfileRegistryKeys.SpeedUpScenario, 0));
+        Assert.False(BaseScenario.Locked);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+        Assert.False(Overlay.TintShown);
+        Assert.False(Overlay.IsLifted(button));
+        Assert.True(Ui.EnableInput);
+    }
+
+    [Fact]
+    public void A_battle_already_sped_up_finishes_the_speed_up_lesson_without_showing_anything()
+    {
+        SessionManager session = _b.Session;
+        session.ConfirmCardBuild(session.CardCollection!.TowerDeck.First(), session.Nodes.First(n => n.CanBuild), true);
+        _b.Fx.Step(2);
+        session.ForceSpeedUp(SessionManager.SpeedUpState.x4);
+        _b.Fx.StepUntil(() => session.SpawnManager!.SpawnedWavesCount > SpeedUpScenario.Waves, "a fourth wave", 60);
+        _controller.InitScenario(new SpeedUpScenario());
+        _b.Fx.Step(2);
+
+        Assert.Equal(1, Core.PlayerProfile!.Registry!.GetNumberValue(ProfileRegistryKeys.SpeedUpScenario, 0));
+        Assert.False(BaseScenario.Locked);
+        Assert.False(Overlay.TintShown);
+        Assert.Equal(SessionManager.State.Active, session.SessionState);
+    }
 }

@@ -42,6 +42,11 @@ public sealed class SecondBattleScenarioTests : IDisposable
         ScenarioController controller = Core.ScenarioController!;
         Assert.Single(controller.Scenarios, c => c.Scenario is SecondBattleScenario);
         Assert.True(Log.WasReportedNotBuilt(ScenarioController.ScenariosNotBuilt));
+        // The first lesson is behind this player.
+        profile.Registry!.SetNumberValue(ProfileRegistryKeys.FirstCombatScenario, 1);
+        if (Ui.Get<WindowController>()!.ComicWindow!.IsActive) Ui.CloseWindow();
+        controller.Stop();
+        controller.Restart();
 
         // A new player's second point is still locked: nothing runs.
         _fx.Step(20);
@@ -70,7 +75,7 @@ public sealed class SecondBattleScenarioTests : IDisposable
 
         // The lesson: the screen filled, the first message waits for a tap.
         _fx.StepUntil(() => BaseScenario.Locked, "the lesson's start");
-        Assert.Same(controller.Scenarios[0].Scenario, BaseScenario.CurrentScenario);
+        Assert.IsType<SecondBattleScenario>(BaseScenario.CurrentScenario);
         Assert.True(Overlay.TintShown);
         Assert.Equal(TintType.Filled, Overlay.Tint!.Type);
         StepUntilMessage(SecondBattleScenario.Keys.Intro);

@@ -53,7 +53,7 @@ public sealed class WorldMapZoneTests : IDisposable
     public void A_zone_lists_each_of_its_points_once()
     {
         var zone = _kit.Map.GetZone("Zone01_Start");
-        Assert.Equal(4, zone.Info.Points.Count);
+        Assert.Equal(5, zone.Info.Points.Count);
         Assert.Equal(zone.Info.Points.Count, zone.Info.Points.Distinct().Count());
     }
 

@@ -5,7 +5,7 @@ namespace Korv;
 /// <summary>
 /// Answers the engine's resources for the art and sound the game generates, each kind from its
 /// generator: atlases ("…Atlas"), card pictures ("&lt;card&gt;_small", "&lt;card&gt;_large"), level art
-/// ("Level01_korvex"), the battle's view and effect templates (<see cref="TemplateGenerator.Knows"/>), the loading logo,
+/// ("Level01_korvex"), the comics' pages ("start_comic_1_en"), the battle's view and effect templates (<see cref="TemplateGenerator.Knows"/>), the loading logo,
 /// and the clips under "Sound/Music/" and "Sound/Session/" (none where no sound family fits). Other
 /// names are left to the content folder.
 /// </summary>
@@ -57,6 +57,7 @@ public sealed class GeneratedAssets : IResourceProvider
         if (MapArtGenerator.IsMapArtName(path)) return MapArtGenerator.Make(path);
         if (CardImageGenerator.Knows(path)) return CardImageGenerator.Make(path);
         if (TemplateGenerator.Knows(path)) return TemplateGenerator.Make(path);
+        if (ComicArtGenerator.Knows(path)) return ComicArtGenerator.Make(path);
         if (path == LoadingLogoName) return LoadingLogo();
         return null;
     }

@@ -126,6 +126,7 @@ public static class HudInfoTemplates
         UISprite speed = Pin(UiTemplates.AddSprite(r, "SpeedUp", HudLayout.ButtonColor, ButtonSize, ButtonSize, 3), 1f, 1f, -ButtonSize * 1.5f - 50f, -ButtonSize / 2f - 20f);
         UITools.AddWidgetCollider(speed.SceneObject);
         c._speedUpButton = speed.SceneObject;
+        speed.SceneObject.AddComponent<TutorialElement>()._id = SpeedUpScenario.TutorialElementName;
         c.speedUpGlow = UiTemplates.AddSprite(speed.SceneObject, "Glow", HudLayout.SpeedColor, ButtonSize - 20, ButtonSize - 20, 4).SceneObject;
         c.speedUp1 = UiTemplates.AddLabel(speed.SceneObject, "x1", "x1", 56, text, 5).SceneObject;
         c.speedUp2 = UiTemplates.AddLabel(speed.SceneObject, "x2", "x2", 56, text, 5).SceneObject;

@@ -34,6 +34,9 @@ public sealed class SmallInfoPopUpUpdateParams : Behaviour
 public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
 {
     public const string Template = "SmallInfoPopUp";
+
+    /// <summary>The pop-up's tutorial id, which the first lesson lifts above its tint.</summary>
+    public const string TutorialId = "SmallInfoPopUp";
     public const int MaxParamsShown = 7;
     public const int DefaultWidth = 372;
 
@@ -385,6 +388,7 @@ public sealed class SmallInfoPopUp : UIControllerSubordinate<ModalController>
     private static void Build(SceneObject o)
     {
         var popUp = o.AddComponent<SmallInfoPopUp>();
+        o.AddComponent<TutorialElement>()._id = TutorialId;
         popUp._panel = UiTemplates.AddPanel(o, 26);
         Color text = new(230 / 255f, 230 / 255f, 230 / 255f, 1f);
         Color dim = new(160 / 255f, 160 / 255f, 160 / 255f, 1f);

@@ -402,6 +402,8 @@ public sealed class ComicWindowView : CommonView
 {
     public BundledUITextureAutoloader? comicTexture;
 
+    public UILabel? caption;
+
     public event Action? OnNextFrameClicked;
 
     public string? PageName { get; private set; }
@@ -410,6 +412,15 @@ public sealed class ComicWindowView : CommonView
     {
         PageName = textureName;
         comicTexture?.SetTextureName(textureName);
+    }
+
+    /// <summary>Shows the page's words (a text key) beneath its picture; a page without a text of its own shows none.</summary>
+    public void SetCaption(string key)
+    {
+        if (caption is null) return;
+        string text = TextManager.GetText(key, false);
+        caption.Text = string.IsNullOrEmpty(text) || text == key ? "" : text;
+        if (caption.Transform.Parent?.SceneObject is { } band) band.SetActive(caption.Text.Length > 0);
     }
 
     public void OnNextFrameClickHandler() => OnNextFrameClicked?.Invoke();
@@ -470,6 +481,7 @@ public sealed class ComicWindowController : Window<ComicWindowContext>, ITitledW
     {
         string format = TextManager.GetLanguageAbbreviation() == "RU" ? RuPostfixFormat : EnPostfixFormat;
         view!.SetComicPage(string.Format(CultureInfo.InvariantCulture, format, _pages![index]));
+        view.SetCaption(ComicArtGenerator.CaptionKey(_pages[index]));
     }
 
     private void PageStep()
@@ -503,5 +515,11 @@ public sealed class ComicWindowController : Window<ComicWindowContext>, ITitledW
         UITools.AddWidgetCollider(page);
         view.comicTexture = page.AddComponent<BundledUITextureAutoloader>();
         ScreenWidgets.BindTap(page, view.OnNextFrameClickHandler);
+        // The page's words on a band across the bottom of the picture.
+        var band = UiTemplates.AddSprite(obj, "CaptionBand", new Color(0.05f, 0.05f, 0.08f, 0.82f), 1180, 120, 4, 0, -320);
+        view.caption = UiTemplates.AddLabel(band.SceneObject, "Caption", "", 34, ShellTemplates.TextColor, 5);
+        view.caption.Overflow = LabelOverflow.ShrinkContent;
+        view.caption.Width = 1120;
+        view.caption.Height = 100;
     }
 }

@@ -1,0 +1,112 @@
+using Korv;
+using Korv.UserInterface;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A new player with the lessons on, in the real window, tapping as a new user would: the opening
+/// comic page by page, the first map point lit above the tint with the mark on it, its pop-up's
+/// attack, and in the first battle the creeps' entrance circled in the tint, the hole over the
+/// lesson's tile and the two taps on the build menu's first card that build the tower there.
+/// </summary>
+public sealed class FirstLessonWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korv-first-lesson-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+
+    private ImageResult Load(string name) => WindowRunner.LoadShot(Shot(name));
+
+    private static (int X, int Y) Marked(string output, string name, int nth = 0)
+    {
+        var all = WindowRunner.MarkedAll(output, name);
+        Assert.True(all.Count > nth, $"point {name} marked {all.Count} times: {output}");
+        return all[nth];
+    }
+
+    private static int Brightness((byte R, byte G, byte B) p) => p.R + p.G + p.B;
+
+    [Fact]
+    public void A_new_player_reads_the_comic_attacks_the_first_point_and_builds_the_first_tower_where_the_lesson_points()
+    {
+        string attack = WorldMapPopUp.TutorialIds.Attack, card = FirstCombatScenario.FirstTowerButton;
+        string script = $"""
+            1 wait comic
+            +30 shot {Shot("0-comic")}
+            +0 mark comic
+            +1 tap comic
+            +30 tap comic
+            +30 tap comic
+            +1 wait tutorial-message
+            +40 shot {Shot("1-intro")}
+            +0 mark tutorial-message
+            +1 tap tutorial-message
+            +40 wait tutorial-message
+            +1 tap tutorial-message
+            +1 wait tutorial-mark
+            +40 shot {Shot("2-point")}
+            +0 mark tutorial-mark
+            +0 mark map-point:{FirstCombatScenario.PointName}
+            +1 tap map-point:{FirstCombatScenario.PointName}
+            +1 wait tutorial-lifted:{attack}
+            +30 tap tutorial-lifted:{attack}
+            +1 wait tutorial-message
+            +40 shot {Shot("3-entrance")}
+            +1 tap tutorial-message
+            +40 wait tutorial-message
+            +1 tap tutorial-message
+            +1 wait tutorial-hole
+            +40 shot {Shot("4-hole")}
+            +0 mark tutorial-hole
+            +1 tap tutorial-hole
+            +1 wait tutorial-lifted:{card}
+            +30 tap tutorial-lifted:{card}
+            +40 tap tutorial-lifted:{card}
+            +60 quit
+            """;
+        string path = Path.Combine(_dir, "lesson.txt");
+        File.WriteAllText(path, script);
+        var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--keep-tutorial", "--frames", "12000", "--verbose");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        string output = result.Output;
+        Assert.DoesNotMatch(@"\[Error\]", output);
+
+        // The comic's page fills the middle of the screen with its picture, not the map's sea.
+        var comic = Load("0-comic");
+        var page = Marked(output, "comic");
+        // Its sky above the horizon and its caption's dark band with light letters below.
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(comic, page.X, page.Y - 200), WindowRunner.Rgb(WorldMapLayout.SeaColor)) > 30, "the comic's page is not drawn");
+        int letters = 0;
+        for (int x = page.X - 400; x <= page.X + 400; x += 4)
+            if (Brightness(WindowRunner.Pixel(comic, x, page.Y + 272)) > 500) letters++;
+        Assert.True(letters > 10, $"the page's caption shows no words ({letters} light samples)");
+
+        // The first message: its bubble drawn over the tinted map.
+        var intro = Load("1-intro");
+        var message = Marked(output, "tutorial-message");
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(intro, message.X, message.Y - 60), WindowRunner.Rgb(TutorialUi.BubbleColor)) <= 40, "no message bubble");
+        var corner = WindowRunner.Pixel(intro, 8, 711);
+        Assert.True(Brightness(corner) < 0.45 * Brightness(WindowRunner.Rgb(WorldMapLayout.SeaColor)), $"the map is not under the tint: {corner}");
+
+        // The first point, lit above the tint, with the mark above it.
+        var point = Load("2-point");
+        var mark = Marked(output, "tutorial-mark");
+        var first = Marked(output, "map-point:" + FirstCombatScenario.PointName);
+        Assert.True(WindowRunner.Distance(WindowRunner.Pixel(point, mark.X, mark.Y), WindowRunner.Rgb(TutorialUi.MarkColor)) <= 40, "no mark");
+        Assert.True(mark.Y < first.Y, "the mark stands above the point");
+        Assert.True(Brightness(WindowRunner.Pixel(point, first.X, first.Y)) > 2 * Brightness(WindowRunner.Pixel(point, 8, 711)), "the point is not lit above the tint");
+
+        // The tile's hole: the battle seen clearly inside it, dimmed outside.
+        var hole = Load("4-hole");
+        var centre = Marked(output, "tutorial-hole");
+        var inside = WindowRunner.Pixel(hole, centre.X, centre.Y);
+        var outside = WindowRunner.Pixel(hole, 8, 711);
+        Assert.True(Brightness(inside) > 2 * Brightness(outside), $"the hole shows {inside}, the tint {outside}");
+
+        // The two taps built the tower and the lesson moved on to its second-tower step.
+        Assert.Contains("DemoStepIndex = 2", output);
+    }
+}
