@@ -365,26 +365,6 @@ public static class CardInstanceHelper
         return new PlayerResource(price.Type, checked(cardsCount * price.Amount));
     }
 
-    /// <summary>A short text of the card for logs.</summary>
-    public static string GetStatDescription(ICardInstance? card)
-    {
-        if (card is null)
-        {
-            return "<null>";
-        }
-        if (card.Kind == CardInstanceKind.Resource)
-        {
-            PlayerResource r = card.Resource;
-            return r.Type.Type == ResourceTypes.Essence
-                ? string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", r.Type.Type, r.Type.EssenceType, r.Amount)
-                : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", r.Type.Type, r.Amount);
-        }
-        string? id = card is RegularCardInstance regular ? regular.TypeId : card.CardType?.Id;
-        return card.IsShard
-            ? string.Format(CultureInfo.InvariantCulture, "{0}:shards:{1}", id, card.ShardsCount)
-            : string.Format(CultureInfo.InvariantCulture, "{0}:u{1}:c{2}:l{3}", id, card.Upgrades.Rarity, card.Upgrades.UseCount, card.FuseLevel);
-    }
-
     /// <summary>The stacking key: the type id and the rarity, rarity 0 for shard stacks unless the card is a feeder.</summary>
     public static (string Id, int Rarity) Key(ICardInstance card)
     {
