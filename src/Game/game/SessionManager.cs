@@ -130,6 +130,8 @@ public partial class SessionManager : IBattleSession
 
     IBattleCamera? IBattleSession.BattleCamera => CameraController;
 
+    Loader? IBattleSession.Loader => Core.Loader;
+
     void IBattleSession.CinematicEnded()
     {
         if (Korv.UserInterface.Ui.NonUiCamerasEnabled && CameraController is { } camera)

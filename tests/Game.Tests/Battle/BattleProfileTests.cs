@@ -22,6 +22,7 @@ public sealed class BattleProfileTests : IDisposable
         public bool HasFlyTowersInDeck => false;
         public MapArt? MapArtInstance => null;
         public IBattleCamera? BattleCamera => null;
+        public Loader? Loader => null;
         public event Action<int>? OnPlayerHPRegen { add { } remove { } }
         public void ReachedDestination(Entity creep) { }
         public void Pay(int price) { }

@@ -4,7 +4,7 @@ namespace Korv;
 
 /// <summary>
 /// What a battle's rules and views need of the session that plays it: the player and progress
-/// record it plays for, its Lumen, the level art, the battle camera, and the calls by which the
+/// record it plays for, its Lumen, the level art, the battle camera, the asset loader, and the calls by which the
 /// battle reports damage, deaths, kills, payments and creeps that got through. The battle session
 /// is the one implementation; the battle knows it only through this.
 /// </summary>
@@ -27,6 +27,9 @@ public interface IBattleSession
 
     /// <summary>The battle camera, when the level art has one.</summary>
     IBattleCamera? BattleCamera { get; }
+
+    /// <summary>The loader the battle's views fetch what the library lacks with, when the game has one.</summary>
+    Loader? Loader { get; }
 
     /// <summary>Raised with the hit points a regeneration gives back.</summary>
     event Action<int>? OnPlayerHPRegen;

@@ -60,7 +60,7 @@ public sealed class CardUpgrades
             return _cachedFuseLevel;
         }
         _cachedFuseExp = FuseExp;
-        _cachedFuseLevel = CardTables.Current.GetFuseLevel(FuseExp, baseRarity);
+        _cachedFuseLevel = RecordTables.Current.GetFuseLevel(FuseExp, baseRarity);
         return _cachedFuseLevel;
     }
 
@@ -149,7 +149,7 @@ public sealed class RegularCardInstance : BaseCardInstance, ICardInstance
     public bool IsResource => PlayerResource is not null;
 
     /// <summary>Looked up in the catalogue on every call; null for a resource card or an unknown id.</summary>
-    public CardType? CardType => IsResource || TypeId is null ? null : CardTables.Current.GetCardType(TypeId);
+    public CardType? CardType => IsResource || TypeId is null ? null : RecordTables.Current.GetCardType(TypeId);
 
     /// <summary>Resource cards are <see cref="CardInstanceKind.Resource"/>, cards of an unknown type <see cref="CardInstanceKind.Other"/>.</summary>
     public CardInstanceKind Kind => IsResource ? CardInstanceKind.Resource : CardType?.GetCardInstanceKind() ?? CardInstanceKind.Other;
