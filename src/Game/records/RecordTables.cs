@@ -13,8 +13,8 @@ public interface IRecordTables
     /// <summary>The fuse level the experience reaches on a card of the base rarity.</summary>
     int GetFuseLevel(float fuseExp, int baseRarity);
 
-    /// <summary>The entity's settings by its name, or null when the table has none.</summary>
-    EntitySettings? GetEntitySettings(string name);
+    /// <summary>The entity's settings by its name, or null (with an error line) when the table has none.</summary>
+    EntitySettings? GetEntitySettings(string? name);
 }
 
 /// <summary>

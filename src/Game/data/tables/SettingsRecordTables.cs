@@ -10,7 +10,7 @@ internal sealed class SettingsRecordTables : IRecordTables
 
     public int GetFuseLevel(float fuseExp, int baseRarity) => ConstantData.GetFuseLevel(fuseExp, baseRarity, false);
 
-    public EntitySettings? GetEntitySettings(string name) => SettingsStorage.GetEntitySettings(name);
+    public EntitySettings? GetEntitySettings(string? name) => SettingsStorage.GetEntitySettings(name);
 
     // Before any record of the game is read: the tables build themselves on first use.
     [ModuleInitializer]
