@@ -424,4 +424,12 @@ public static class CardInstanceHelper
     private static float ShipTalentBonus(ShipTalentType talent) => RunningGame.Profile?.ShipManager.GetTalentBonus(talent) ?? 0f;
 
     private static float CrewBonus(CrewMemberTalentType talent) => RunningGame.Profile?.ShipManager.GetTotalCrewBonus(talent) ?? 0f;
+
+    /// <summary>The temporary card a teaser tower is built from: its rarity, the player's level as fuse level, and its runes.</summary>
+    public static RegularCardInstance TeaserCard(string towerId, int rarity, int playerLevel, IReadOnlyList<string?> runeIds)
+    {
+        ICardInstance card = InstantiateCardWithRarityAndFuseLevel(towerId, rarity, playerLevel, CurrencyAction.Temporary);
+        AddRunesById(card, runeIds);
+        return card as RegularCardInstance ?? throw new InvalidOperationException("Card type for id " + towerId + " not found");
+    }
 }
