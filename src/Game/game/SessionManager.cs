@@ -126,6 +126,8 @@ public partial class SessionManager : IBattleSession
 
     bool IBattleSession.HasFlyTowersInDeck => FlyTowersInDeck;
 
+    SessionMode IBattleSession.Mode => _sessionProgress.Mode;
+
     IBattlePlayer? IBattleSession.Player => Profile?.ShipManager;
 
     IBattleCamera? IBattleSession.BattleCamera => CameraController;

@@ -17,7 +17,7 @@ public sealed class BattleProfileTests : IDisposable
     private sealed class ProfileSession(PlayerProfile profile) : IBattleSession
     {
         public IBattlePlayer? Player => profile.ShipManager;
-        public SessionProgress Progress => throw new NotSupportedException();
+        public SessionMode Mode => throw new NotSupportedException();
         public int SessionCurrency => 0;
         public bool HasFlyTowersInDeck => false;
         public MapArt? MapArtInstance => null;
