@@ -210,6 +210,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         RunningGame.Current = this;
         BattleContext.AmbientSession = () => SessionManager;
         BattleContext.PlayerOutsideBattle = () => _playerProfile?.ShipManager;
+        MapLevelGenerator.LevelPlayer = () => PlayedLevelPlayer.Of(this);
         if (Preferences.HasKey(ResetPrefKey)) Preferences.DeleteAll();
         InitializeLog();
         _platform = PlatformFactory.Instantiate();
@@ -289,6 +290,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
             Instance = null;
             BattleContext.AmbientSession = null;
             BattleContext.PlayerOutsideBattle = null;
+            MapLevelGenerator.LevelPlayer = null;
             if (RunningGame.Current == this)
             {
                 RunningGame.Current = null;

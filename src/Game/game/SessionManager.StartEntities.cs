@@ -115,7 +115,7 @@ public partial class SessionManager
         {
             return;
         }
-        RegularCardInstance card = MapLevelGenerator.TeaserCard(tower.TowerId, tower.TowerRarity, PlayerLevel, tower.TowerRuneIds);
+        RegularCardInstance card = CardInstanceHelper.TeaserCard(tower.TowerId, tower.TowerRarity, PlayerLevel, tower.TowerRuneIds);
         baseSettings.TeaserTowers =
         [
             new SpawnEntitySettings { EntityName = tower.TowerId, SpawnTileName = nodes[0], Count = 1, CheckDead = false, Broken = true, CardForEntitySpawn = card },

@@ -126,9 +126,13 @@ public partial class SessionManager : IBattleSession
 
     bool IBattleSession.HasFlyTowersInDeck => FlyTowersInDeck;
 
+    SessionMode IBattleSession.Mode => _sessionProgress.Mode;
+
     IBattlePlayer? IBattleSession.Player => Profile?.ShipManager;
 
     IBattleCamera? IBattleSession.BattleCamera => CameraController;
+
+    Loader? IBattleSession.Loader => Core.Loader;
 
     void IBattleSession.CinematicEnded()
     {

@@ -15,15 +15,6 @@ public enum OfferTrigger
     ReachCastleLevel = 9,
 }
 
-/// <summary>How the offer window previews an offer's contents. The numbers are sent by the server.</summary>
-public enum OfferPreviewMode
-{
-    None = 0,
-    Cards = 1,
-    Runes = 2,
-    Banner = 3,
-}
-
 /// <summary>The trigger of a configured offer and its parameters (their meaning depends on the type).</summary>
 public sealed class OfferTriggerData
 {

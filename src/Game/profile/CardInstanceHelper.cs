@@ -372,26 +372,6 @@ public static class CardInstanceHelper
         return new PlayerResource(price.Type, checked(cardsCount * price.Amount));
     }
 
-    /// <summary>A short text of the card for logs.</summary>
-    public static string GetStatDescription(ICardInstance? card)
-    {
-        if (card is null)
-        {
-            return "<null>";
-        }
-        if (card.Kind == CardInstanceKind.Resource)
-        {
-            PlayerResource r = card.Resource;
-            return r.Type.Type == ResourceTypes.Essence
-                ? string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", r.Type.Type, r.Type.EssenceType, r.Amount)
-                : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", r.Type.Type, r.Amount);
-        }
-        string? id = card is RegularCardInstance regular ? regular.TypeId : card.CardType?.Id;
-        return card.IsShard
-            ? string.Format(CultureInfo.InvariantCulture, "{0}:shards:{1}", id, card.ShardsCount)
-            : string.Format(CultureInfo.InvariantCulture, "{0}:u{1}:c{2}:l{3}", id, card.Upgrades.Rarity, card.Upgrades.UseCount, card.FuseLevel);
-    }
-
     /// <summary>The stacking key: the type id and the rarity, rarity 0 for shard stacks unless the card is a feeder.</summary>
     public static (string Id, int Rarity) Key(ICardInstance card)
     {
@@ -451,4 +431,12 @@ public static class CardInstanceHelper
     private static float ShipTalentBonus(ShipTalentType talent) => RunningGame.Profile?.ShipManager.GetTalentBonus(talent) ?? 0f;
 
     private static float CrewBonus(CrewMemberTalentType talent) => RunningGame.Profile?.ShipManager.GetTotalCrewBonus(talent) ?? 0f;
+
+    /// <summary>The temporary card a teaser tower is built from: its rarity, the player's level as fuse level, and its runes.</summary>
+    public static RegularCardInstance TeaserCard(string towerId, int rarity, int playerLevel, IReadOnlyList<string?> runeIds)
+    {
+        ICardInstance card = InstantiateCardWithRarityAndFuseLevel(towerId, rarity, playerLevel, CurrencyAction.Temporary);
+        AddRunesById(card, runeIds);
+        return card as RegularCardInstance ?? throw new InvalidOperationException("Card type for id " + towerId + " not found");
+    }
 }

@@ -17,11 +17,12 @@ public sealed class BattleProfileTests : IDisposable
     private sealed class ProfileSession(PlayerProfile profile) : IBattleSession
     {
         public IBattlePlayer? Player => profile.ShipManager;
-        public SessionProgress Progress => throw new NotSupportedException();
+        public SessionMode Mode => throw new NotSupportedException();
         public int SessionCurrency => 0;
         public bool HasFlyTowersInDeck => false;
         public MapArt? MapArtInstance => null;
         public IBattleCamera? BattleCamera => null;
+        public Loader? Loader => null;
         public event Action<int>? OnPlayerHPRegen { add { } remove { } }
         public void ReachedDestination(Entity creep) { }
         public void Pay(int price) { }

@@ -299,11 +299,11 @@ public class CardInstanceTests : IDisposable
     [Fact]
     public void A_log_text_for_each_kind_of_card()
     {
-        Assert.Equal("<null>", CardInstanceHelper.GetStatDescription(null));
-        Assert.Equal("Essence:Fire:3", CardInstanceHelper.GetStatDescription(CardInstanceHelper.InstantiateResourceCard(PlayerResource.CreateEssence(3, EssenceTypes.Fire, 1), CurrencyAction.Cheat)));
-        Assert.Equal("Lumen:40", CardInstanceHelper.GetStatDescription(CardInstanceHelper.InstantiateResourceCard(PlayerResource.CreateLumen(40), CurrencyAction.Cheat)));
-        Assert.Equal("kit_rare_tower:shards:6", CardInstanceHelper.GetStatDescription(CardInstanceHelper.InstantiateCardShards("kit_rare_tower", 6, CurrencyAction.Cheat, 0)));
-        Assert.Equal("kit_tooth_tower:u1:c5:l1", CardInstanceHelper.GetStatDescription(CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 1, CurrencyAction.Cheat)));
+        Assert.Equal("<null>", CardDescriptions.GetStatDescription(null));
+        Assert.Equal("Essence:Fire:3", CardDescriptions.GetStatDescription(CardInstanceHelper.InstantiateResourceCard(PlayerResource.CreateEssence(3, EssenceTypes.Fire, 1), CurrencyAction.Cheat)));
+        Assert.Equal("Lumen:40", CardDescriptions.GetStatDescription(CardInstanceHelper.InstantiateResourceCard(PlayerResource.CreateLumen(40), CurrencyAction.Cheat)));
+        Assert.Equal("kit_rare_tower:shards:6", CardDescriptions.GetStatDescription(CardInstanceHelper.InstantiateCardShards("kit_rare_tower", 6, CurrencyAction.Cheat, 0)));
+        Assert.Equal("kit_tooth_tower:u1:c5:l1", CardDescriptions.GetStatDescription(CardInstanceHelper.InstantiateCardWithRarity("kit_tooth_tower", 1, CurrencyAction.Cheat)));
     }
 
     [Fact]

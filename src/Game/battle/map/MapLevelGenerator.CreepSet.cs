@@ -179,23 +179,22 @@ public static partial class MapLevelGenerator
 
     /// <summary>
     /// Makes a PvP mine's level harder after a won attack: at least the drawn wave count, then a
-    /// boss when it has none, or one more creep type, or one minor type turned into a major one.
+    /// boss when it has none, or one more creep type, or one minor type turned into a major one:
+    /// by the PvP attack parameters and the level of the player.
     /// </summary>
-    public static void UpgradePvpBaseSpawnSettings(PlayerProfile playerProfile, MapLevel mapLevel, Random? random)
+    public static void UpgradePvpBaseSpawnSettings(MapLevelParameters parameters, int playerLevel, MapLevel mapLevel, Random? random)
     {
-        ArgumentNullException.ThrowIfNull(playerProfile);
+        ArgumentNullException.ThrowIfNull(parameters);
         ArgumentNullException.ThrowIfNull(mapLevel);
         if (mapLevel.BaseSpawnSettings is not { } generated)
         {
             return;
         }
-        MapLevelParameters parameters = playerProfile.GetMapLevelParameters(SessionMode.PvpAttack, DifficultyMode.None);
         int waves = GenerateValue(parameters.MinWavesCount, parameters.MaxWavesCount, random);
         if (generated.WavesCount < waves)
         {
             generated.WavesCount = waves;
         }
-        int playerLevel = playerProfile.Level;
         if (playerLevel < PvpUpgradeMinLevel)
         {
             return;

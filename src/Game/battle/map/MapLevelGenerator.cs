@@ -27,7 +27,14 @@ public static partial class MapLevelGenerator
     // The generation log: started by each generation, written to the Generator channel at its end.
     private static StringBuilder? _log;
 
-    static MapLevelGenerator() => Engine.World.RegisterStaticReset(() => _log = null);
+    static MapLevelGenerator() => Engine.World.RegisterStaticReset(() =>
+    {
+        _log = null;
+        LevelPlayer = null;
+    });
+
+    /// <summary>The player generated levels are made for (their teaser towers): the root object hands in the way to the player being played while it lives.</summary>
+    public static Func<ILevelPlayer?>? LevelPlayer { get; set; }
 
     private static bool LogActive => _log is not null;
 
@@ -364,31 +371,6 @@ public static partial class MapLevelGenerator
     }
 
     /// <summary>
-    /// A level for a world-map point: the generator settings' forced battle difficulty and
-    /// difficulty mode go onto the point first, then the profile gives the parameters of the point's
-    /// difficulty and the player's level (a league's default bonus for league mines). Throws
-    /// <see cref="MapLevelGenerationException"/> as the overload with parameters does.
-    /// </summary>
-    public static MapLevel GenerateMapLevel(MapPointState mapPointState, PlayerProfile playerProfile, SessionMode sessionMode, Random? random)
-    {
-        ArgumentNullException.ThrowIfNull(mapPointState);
-        ArgumentNullException.ThrowIfNull(playerProfile);
-        string levelName = mapPointState.CachedInfo?.LevelName ?? "";
-        GeneratorSettings? settings = SettingsStorage.GetMapLevelSettings(levelName)?.GetGeneratorSettings(mapPointState.CompleteCount);
-        if (settings?.BattleDifficulty is int difficulty)
-        {
-            mapPointState.BattleDifficulty = difficulty;
-        }
-        if (settings?.DifficultyMode is DifficultyMode mode)
-        {
-            mapPointState.DifficultyMode = mode;
-        }
-        MapLevelParameters parameters = playerProfile.GetMapLevelParameters(sessionMode, mapPointState.DifficultyMode);
-        int playerLevel = sessionMode == SessionMode.PvpLeague ? ConstantData.PvpConfig.GetDefaultBonusForLeague(League.None) : playerProfile.Level;
-        return GenerateMapLevel(levelName, mapPointState.CompleteCount, parameters, playerLevel, sessionMode, random);
-    }
-
-    /// <summary>
     /// <see cref="GenerateMapLevel(string, int, MapLevelParameters, int, SessionMode, Random)"/> for
     /// callers that go on without a level: a failure is logged on the Generator channel with its
     /// reason and gives null.
@@ -410,22 +392,22 @@ public static partial class MapLevelGenerator
     /// The teaser tower of a generated level: one broken tower of a card the player lacks, chosen from
     /// the tower-anomaly design data by the player's level and the level's creeps, placed on the first
     /// tower-anomaly node (fly-tower-anomaly node for a fly tower). Null when none is chosen, and
-    /// without a running game's settings or profile.
+    /// without a player (a running game's settings and profile).
     /// </summary>
     public static List<SpawnEntitySettings>? GenerateTeaserTowers(ItemWeight[]? creepSet, List<string>? spawnNodesForTowerAnomaly, List<string>? spawnNodesForFlyTowerAnomaly)
     {
-        if (RunningGame.Current?.Settings?.towerAnomalySpawnData is not { } data || RunningGame.Profile is not { } profile)
+        if (LevelPlayer?.Invoke() is not { } player)
         {
             return null;
         }
-        int playerLevel = profile.Level;
-        List<global::Settings.SpawnData> available = data.GetAvailableToSpawnAnomalyTowerIds(playerLevel, GetMobIds(creepSet), profile.Collection?.GetAllTowerIds() ?? []);
+        int playerLevel = player.Level;
+        List<global::Settings.SpawnData> available = player.TowerAnomalySpawnData.GetAvailableToSpawnAnomalyTowerIds(playerLevel, GetMobIds(creepSet), player.OwnedTowerIds);
         if (available.Count == 0)
         {
             return null;
         }
         global::Settings.SpawnData chosen = available[Draw(available.Count, null)];
-        int roll = profile.IsTeaserCheatSpawn ? 0 : Draw(100, null);
+        int roll = player.AlwaysSpawnsTeaser ? 0 : Draw(100, null);
         if (roll > chosen.SpawnChance)
         {
             return null;
@@ -435,16 +417,8 @@ public static partial class MapLevelGenerator
         {
             return null;
         }
-        RegularCardInstance card = TeaserCard(chosen.TowerId, chosen.TowerRarity, playerLevel, chosen.TowerRuneIds);
+        RegularCardInstance card = player.TeaserCard(chosen.TowerId, chosen.TowerRarity, chosen.TowerRuneIds);
         return [new SpawnEntitySettings { EntityName = chosen.TowerId, SpawnTileName = nodes[0], Count = 1, CheckDead = false, Broken = true, CardForEntitySpawn = card }];
-    }
-
-    /// <summary>The temporary card a teaser tower is built from: its rarity, the player's level as fuse level, and its runes.</summary>
-    public static RegularCardInstance TeaserCard(string towerId, int rarity, int playerLevel, IReadOnlyList<string?> runeIds)
-    {
-        ICardInstance card = CardInstanceHelper.InstantiateCardWithRarityAndFuseLevel(towerId, rarity, playerLevel, CurrencyAction.Temporary);
-        CardInstanceHelper.AddRunesById(card, runeIds);
-        return card as RegularCardInstance ?? throw new InvalidOperationException("Card type for id " + towerId + " not found");
     }
 
     /// <summary>The paths of a level for its session mode; the node lists are consumed. Empty when no path can be made.</summary>
@@ -611,13 +585,6 @@ public static partial class MapLevelGenerator
             result[i] = new PathSettings((i + 1).ToString(CultureInfo.InvariantCulture), paths[i]);
         }
         return result;
-    }
-
-    /// <summary>Whether the point's stored level still matches its map and one topology of its current level settings.</summary>
-    public static bool IsValidTopology(MapPointState mapPointState)
-    {
-        ArgumentNullException.ThrowIfNull(mapPointState);
-        return IsValidTopology(mapPointState.GetCurrentLevelName(), mapPointState.CompleteCount, mapPointState.MapLevel, mapPointState.PointName);
     }
 
     /// <summary>Whether a point's stored level still matches its map and one topology of its level settings.</summary>

@@ -21,7 +21,7 @@ public sealed class PreviewCreepSpawner
     public PreviewCreepSpawner(SpawnManager spawnManager)
     {
         _spawnManager = spawnManager ?? throw new ArgumentNullException(nameof(spawnManager));
-        SessionMode mode = spawnManager.Battle.Session?.Progress.Mode ?? SessionMode.Regular;
+        SessionMode mode = spawnManager.Battle.Session?.Mode ?? SessionMode.Regular;
         _pathLoopType = mode == SessionMode.Raid ? PathLoopTypes.PingPong : PathLoopTypes.Loop;
         var seen = new HashSet<string>();
         float time = 0f;

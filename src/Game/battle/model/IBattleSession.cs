@@ -3,18 +3,18 @@ using Engine;
 namespace Korv;
 
 /// <summary>
-/// What a battle's rules and views need of the session that plays it: the player and progress
-/// record it plays for, its Lumen, the level art, the battle camera, and the calls by which the
-/// battle reports damage, deaths, kills, payments and creeps that got through. The battle session
-/// is the one implementation; the battle knows it only through this.
+/// What a battle's rules and views need of the session that plays it: the player it plays for,
+/// the battle's mode, its Lumen, the level art, the battle camera, the asset loader, and the calls
+/// by which the battle reports damage, deaths, kills, payments and creeps that got through. The
+/// battle session is the one implementation; the battle knows it only through this.
 /// </summary>
 public interface IBattleSession
 {
     /// <summary>The player the battle plays for: the ship bonuses its entities are built with.</summary>
     IBattlePlayer? Player { get; }
 
-    /// <summary>The battle's progress record.</summary>
-    SessionProgress Progress { get; }
+    /// <summary>The mode of the battle played.</summary>
+    SessionMode Mode { get; }
 
     /// <summary>The Lumen the battle has to spend.</summary>
     int SessionCurrency { get; }
@@ -27,6 +27,9 @@ public interface IBattleSession
 
     /// <summary>The battle camera, when the level art has one.</summary>
     IBattleCamera? BattleCamera { get; }
+
+    /// <summary>The loader the battle's views fetch what the library lacks with, when the game has one.</summary>
+    Loader? Loader { get; }
 
     /// <summary>Raised with the hit points a regeneration gives back.</summary>
     event Action<int>? OnPlayerHPRegen;

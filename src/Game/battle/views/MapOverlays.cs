@@ -23,6 +23,7 @@ public class GlobalFogComponentScript : Behaviour, IEqualityComparer<SDF.Circle>
     private MeshRenderer? _meshRenderer;
     private HashSet<SDF.Circle>? _fogCirclesCache;
     private readonly List<SDF.Circle> _ordered = [];
+    private Loader? _cloudLoader;
 
     public Texture2D? FogTexture => _fogTexture;
     public bool TextureIsCleared => _textureIsCleared;
@@ -50,11 +51,13 @@ public class GlobalFogComponentScript : Behaviour, IEqualityComparer<SDF.Circle>
         }
         else
         {
-            RunningGame.Current?.Loader?.Load<Texture2D>(CloudTextureName, t => material.SetTexture("_CloudsTex", t));
+            // The battle's session (or, for a view a tool shows, the root object's) hands in the loader.
+            _cloudLoader = (BattleContext.Current?.Session ?? BattleContext.AmbientSession?.Invoke())?.Loader;
+            _cloudLoader?.Load<Texture2D>(CloudTextureName, t => material.SetTexture("_CloudsTex", t));
         }
     }
 
-    protected override void OnDestroy() => RunningGame.Current?.Loader?.Unload(CloudTextureName);
+    protected override void OnDestroy() => _cloudLoader?.Unload(CloudTextureName);
 
     public static Mesh CreatePlane()
     {

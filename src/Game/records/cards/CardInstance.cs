@@ -60,7 +60,7 @@ public sealed class CardUpgrades
             return _cachedFuseLevel;
         }
         _cachedFuseExp = FuseExp;
-        _cachedFuseLevel = ConstantData.GetFuseLevel(FuseExp, baseRarity, false);
+        _cachedFuseLevel = RecordTables.Current.GetFuseLevel(FuseExp, baseRarity);
         return _cachedFuseLevel;
     }
 
@@ -149,7 +149,7 @@ public sealed class RegularCardInstance : BaseCardInstance, ICardInstance
     public bool IsResource => PlayerResource is not null;
 
     /// <summary>Looked up in the catalogue on every call; null for a resource card or an unknown id.</summary>
-    public CardType? CardType => IsResource || TypeId is null ? null : SettingsStorage.GetCardType(TypeId);
+    public CardType? CardType => IsResource || TypeId is null ? null : RecordTables.Current.GetCardType(TypeId);
 
     /// <summary>Resource cards are <see cref="CardInstanceKind.Resource"/>, cards of an unknown type <see cref="CardInstanceKind.Other"/>.</summary>
     public CardInstanceKind Kind => IsResource ? CardInstanceKind.Resource : CardType?.GetCardInstanceKind() ?? CardInstanceKind.Other;
@@ -174,5 +174,29 @@ public sealed class RegularCardInstance : BaseCardInstance, ICardInstance
     bool ICardInstance.IsLockedForFuse => !IsResource && IsLockedForFuse;
     int ICardInstance.BaseRarity => BaseRarity;
 
-    public override string ToString() => CardInstanceHelper.GetStatDescription(this) + " #" + (UniqueId ?? "-").ToString(CultureInfo.InvariantCulture);
+    public override string ToString() => CardDescriptions.GetStatDescription(this) + " #" + (UniqueId ?? "-").ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Cards as the logs write them.</summary>
+public static class CardDescriptions
+{
+    /// <summary>A short text of the card for logs.</summary>
+    public static string GetStatDescription(ICardInstance? card)
+    {
+        if (card is null)
+        {
+            return "<null>";
+        }
+        if (card.Kind == CardInstanceKind.Resource)
+        {
+            PlayerResource r = card.Resource;
+            return r.Type.Type == ResourceTypes.Essence
+                ? string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", r.Type.Type, r.Type.EssenceType, r.Amount)
+                : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", r.Type.Type, r.Amount);
+        }
+        string? id = card is RegularCardInstance regular ? regular.TypeId : card.CardType?.Id;
+        return card.IsShard
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:shards:{1}", id, card.ShardsCount)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:u{1}:c{2}:l{3}", id, card.Upgrades.Rarity, card.Upgrades.UseCount, card.FuseLevel);
+    }
 }

@@ -18,5 +18,5 @@ public class FogComponentSettings : EntityComponentSettings, IWithFilterSettings
     public string? DefaultManagerEntityName;
 
     public override EntitySettings[]? GetEntitySettings() =>
-        !string.IsNullOrEmpty(DefaultManagerEntityName) && SettingsStorage.GetEntitySettings(DefaultManagerEntityName) is { } manager ? [manager] : null;
+        !string.IsNullOrEmpty(DefaultManagerEntityName) && RecordTables.Current.GetEntitySettings(DefaultManagerEntityName) is { } manager ? [manager] : null;
 }

@@ -29,7 +29,7 @@ public sealed class SpawnParams
         ArgumentNullException.ThrowIfNull(entry);
         return new SpawnParams
         {
-            EntitySettings = SettingsStorage.GetEntitySettings(entry.EntityName),
+            EntitySettings = RecordTables.Current.GetEntitySettings(entry.EntityName),
             CheckDead = entry.CheckDead,
             Broken = entry.Broken,
             DelayWave = entry.DelayWave * 0.5f,
@@ -54,7 +54,7 @@ public sealed class SpawnParams
         if (!_keyLookedUp && !string.IsNullOrEmpty(EntityKey))
         {
             _keyLookedUp = true;
-            _keyedSettings = SettingsStorage.GetEntitySettings(EntityKey);
+            _keyedSettings = RecordTables.Current.GetEntitySettings(EntityKey);
         }
         return _keyedSettings;
     }

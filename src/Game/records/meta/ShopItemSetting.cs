@@ -89,3 +89,12 @@ public class OfferItemSetting : ShopItemSetting
     /// <summary>The picture of the banner preview.</summary>
     public string? BannerId { get; set; }
 }
+
+/// <summary>How the offer window previews an offer's contents. The numbers are sent by the server.</summary>
+public enum OfferPreviewMode
+{
+    None = 0,
+    Cards = 1,
+    Runes = 2,
+    Banner = 3,
+}

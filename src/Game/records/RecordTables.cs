@@ -1,0 +1,40 @@
+namespace Korv;
+
+/// <summary>
+/// What a record reads of the design tables when it names another record by id: a saved card its
+/// type and the fuse level of its experience, a component the entity it names. The table side
+/// implements it; a record names only this.
+/// </summary>
+public interface IRecordTables
+{
+    /// <summary>The card type with the id, or null when the catalogue has none.</summary>
+    CardType? GetCardType(string id);
+
+    /// <summary>The fuse level the experience reaches on a card of the base rarity.</summary>
+    int GetFuseLevel(float fuseExp, int baseRarity);
+
+    /// <summary>The entity's settings by its name, or null (with an error line) when the table has none.</summary>
+    EntitySettings? GetEntitySettings(string? name);
+}
+
+/// <summary>
+/// The tables the game's records read: the table side installs its own as the game's assembly
+/// loads; a stand-in a test installs lasts until the next world, which gets the tables' own back.
+/// </summary>
+public static class RecordTables
+{
+    private static IRecordTables? s_built;
+    private static IRecordTables? s_current;
+
+    static RecordTables() => Engine.World.RegisterStaticReset(() => s_current = s_built);
+
+    public static IRecordTables Current => s_current ?? throw new InvalidOperationException("No record tables are installed");
+
+    /// <summary>Installs the tables; the first installed are the ones every new world starts with.</summary>
+    public static void Install(IRecordTables tables)
+    {
+        ArgumentNullException.ThrowIfNull(tables);
+        s_built ??= tables;
+        s_current = tables;
+    }
+}
