@@ -27,7 +27,7 @@ public static class IconTable
     ];
 
     /// <summary>The battle's and the map's markers.</summary>
-    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point"];
+    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story"];
 
     /// <summary>The badges on cards and map points.</summary>
     public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot"];
@@ -109,6 +109,7 @@ public static class IconTable
             "exp" or "card_mid_exp" => "currency:exp",
             "boosthour" => "currency:boosthour",
             "crystal" or "crystals" => "currency:crystals",
+            "sPVE" => "marker:story",
             _ => null,
         };
     }
