@@ -139,6 +139,37 @@ public sealed class WorldMapSpacingTests : IDisposable
     }
 
     [Fact]
+    public void Points_their_badges_and_the_ship_are_pictures_not_flat_squares()
+    {
+        WorldmapUIController map = _kit.Map;
+        foreach (WorldMapZone zone in map.Zones.Values) zone.SetState(MapZoneState.Unlocked);
+        _kit.Fx.Step(2);
+        var parts = map.Zones.Values.SelectMany(z => z._points!.GetComponentsInChildren<WorldMapPoint>(true))
+            .Select(p => { ShowEverything(p); return p._viewObject!; }).Append(map.MapShip!.SceneObject).ToList();
+        _kit.Fx.Step(2);
+        var flat = new List<string>();
+        foreach (SceneObject part in parts)
+        {
+            foreach (UISprite sprite in part.GetComponentsInChildren<UISprite>(true))
+            {
+                string name = sprite.SpriteName ?? "";
+                // A picture is the map's own art or an icon of the icon table (a story mark, a badge, the ship).
+                bool picture = WorldMapArtGenerator.IsWorldMapArtName(name) || IconTable.KeyOfSprite(name) is { } key && IconTable.Get(key) is not null;
+                if (!picture) flat.Add($"{part.Name}/{sprite.SceneObject.Name} shows \"{name}\"");
+            }
+        }
+        foreach (UIAtlasedSprite mark in parts.SelectMany(p => p.GetComponentsInChildren<UIAtlasedSprite>(true)))
+        {
+            string name = mark.SpriteName ?? "";
+            if (name.Length > 0 && (IconTable.KeyOfSprite(name) is not { } key || IconTable.Get(key) is null))
+                flat.Add($"{mark.SceneObject.Name} shows \"{name}\", which no icon row draws");
+        }
+        // The story mark the story points show is a row of the table.
+        Assert.NotNull(IconTable.Get(IconTable.KeyOfSprite(StoryPointController.StoryIconSprite) ?? ""));
+        Assert.True(flat.Count == 0, string.Join("\n", flat.Distinct()));
+    }
+
+    [Fact]
     public void Every_point_stands_on_its_islands_land()
     {
         // The land is an ellipse of the footprint's share, its ragged edge keeping at least RaggedMin of it.

@@ -27,10 +27,10 @@ public static class IconTable
     ];
 
     /// <summary>The battle's and the map's markers.</summary>
-    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story"];
+    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost"];
 
     /// <summary>The badges on cards and map points.</summary>
-    public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot"];
+    public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot", "reset", "sos"];
 
     public const int RarityCount = 7;
 
@@ -95,6 +95,7 @@ public static class IconTable
             return Enum.TryParse(kind, true, out EssenceTypes _) && !int.TryParse(kind, out _) ? "essence:" + kind.ToLowerInvariant() : null;
         }
         if (word.StartsWith("evc_", StringComparison.Ordinal)) return "currency:eventcurrency";
+        if (word.StartsWith("badge_", StringComparison.Ordinal) && word.Length > "badge_".Length) return "badge:" + word["badge_".Length..];
         if (word.StartsWith("icon_", StringComparison.Ordinal) && word.Length > "icon_".Length) return "icon:" + word["icon_".Length..];
         if (word.StartsWith("little_", StringComparison.Ordinal) && word.Length > "little_".Length)
         {
@@ -110,6 +111,8 @@ public static class IconTable
             "boosthour" => "currency:boosthour",
             "crystal" or "crystals" => "currency:crystals",
             "sPVE" => "marker:story",
+            "ship_map" => "marker:ship",
+            "ship_mapboost" => "marker:shipboost",
             _ => null,
         };
     }

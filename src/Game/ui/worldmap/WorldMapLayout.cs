@@ -268,10 +268,10 @@ public static class WorldMapLayout
         obj.Transform.LocalPosition = new Vector3(at, 0);
         var ship = obj.AddComponent<MapShipController>();
         ship._moveSpeed = ShipSpeed;
-        ship.Body = UiTemplates.AddSprite(obj, "Body", ShipColor, ShipSize, ShipSize, 8).SceneObject;
-        ship.BodyBoost = UiTemplates.AddSprite(obj, "BodyBoost", ShipBoostColor, ShipSize, ShipSize, 8).SceneObject;
-        ship.Sparkle = UiTemplates.AddSprite(obj, "Sparkle", SailColor, 12, 12, 9, 0, ShipSize / 2f + 4).SceneObject;
-        ship.SparkleBoost = UiTemplates.AddSprite(obj, "SparkleBoost", ShipBoostColor, 16, 16, 9, 0, ShipSize / 2f + 6).SceneObject;
+        ship.Body = UiTemplates.AddArtSprite(obj, "Body", ShipSprite, ShipSize, ShipSize, 8).SceneObject;
+        ship.BodyBoost = UiTemplates.AddArtSprite(obj, "BodyBoost", ShipBoostSprite, ShipSize, ShipSize, 8).SceneObject;
+        ship.Sparkle = AddDot(obj, "Sparkle", SailColor, 12, 9, 0, ShipSize / 2f + 4).SceneObject;
+        ship.SparkleBoost = AddDot(obj, "SparkleBoost", ShipBoostColor, 16, 9, 0, ShipSize / 2f + 6).SceneObject;
         ship.SetBoost(false);
         var views = new List<MapShipController.ShipDirectionView>();
         foreach (MapShipController.ShipDirections direction in Enum.GetValues<MapShipController.ShipDirections>())
@@ -279,7 +279,7 @@ public static class WorldMapLayout
             // West is 360 (0), then every 45 degrees clockwise: north-west 45, north 90 and so on.
             float heading = (int)direction * 45f;
             float rad = (180f - heading) * MathF.PI / 180f;
-            var bow = UiTemplates.AddSprite(obj, "Bow" + direction, SailColor, 14, 14, 10, MathF.Cos(rad) * ShipSize / 2f, MathF.Sin(rad) * ShipSize / 2f).SceneObject;
+            var bow = AddDot(obj, "Bow" + direction, SailColor, 14, 10, MathF.Cos(rad) * ShipSize / 2f, MathF.Sin(rad) * ShipSize / 2f).SceneObject;
             bow.SetActive(direction == MapShipController.ShipDirections.East);
             views.Add(new MapShipController.ShipDirectionView
             {
@@ -290,6 +290,14 @@ public static class WorldMapLayout
             });
         }
         ship._views = [.. views];
+    }
+
+    // A round dot of the map's art in a colour (the ship's sparkle and its heading marks).
+    private static UISprite AddDot(SceneObject parent, string name, Color color, int size, int depth, float x, float y)
+    {
+        var dot = AddArt(parent, name, WorldMapArtGenerator.Marker, size, size, depth, x, y);
+        dot.Color = color;
+        return dot;
     }
 
     private static void BuildUnlockIcon(SceneObject o)
@@ -324,7 +332,7 @@ public static class WorldMapLayout
                     view.Deactive = AddMarker(root, "Deactive", DoneColor, 3).SceneObject;
                     view.Next = AddMarker(root, "Next", NextColor, 3).SceneObject;
                 }
-                pve._sosStatus = UiTemplates.AddSprite(scale, "Sos", MarkColor, 20, 20, 6, -PointBadgeOffset, PointBadgeOffset).SceneObject;
+                pve._sosStatus = UiTemplates.AddArtSprite(scale, "Sos", BadgeSprite("sos"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, PointBadgeOffset).SceneObject;
                 AddLevelParts(pve, scale);
                 break;
             case FriendPvePointController:
@@ -364,6 +372,14 @@ public static class WorldMapLayout
     /// <summary>A point's badges sit on its marker's corners, this far from its centre both ways.</summary>
     public const int PointBadgeOffset = PointSize / 2 - 6;
 
+    public const int PointBadgeSize = 24;
+
+    /// <summary>The picture of a badge of the icon table ("badge:new"): its icon on a round badge.</summary>
+    public static string BadgeSprite(string badge) => "badge_" + badge + "_icon";
+
+    /// <summary>The ship's pictures on the map, plain and boosted (the icon table's "marker:ship" and "marker:shipboost").</summary>
+    public const string ShipSprite = "ship_map_icon", ShipBoostSprite = "ship_mapboost_icon";
+
     /// <summary>A point's difficulty and its timer stand under its marker, their centre this far below the point's.</summary>
     public const int PointCaptionDrop = PointSize / 2 + 10;
 
@@ -373,8 +389,8 @@ public static class WorldMapLayout
         difficulty.Transform.LocalPosition = new Vector3(0, -PointCaptionDrop, 0);
         view._difficultyGo = difficulty;
         view._difficulty = UiTemplates.AddLabel(difficulty, "Label", "", 24, TextColor, 6);
-        view._newStatus = UiTemplates.AddSprite(scale, "New", MarkColor, 20, 20, 6, PointBadgeOffset, PointBadgeOffset).SceneObject;
-        view._resetStatus = UiTemplates.AddSprite(scale, "Reset", NextColor, 20, 20, 6, PointBadgeOffset, -PointBadgeOffset).SceneObject;
+        view._newStatus = UiTemplates.AddArtSprite(scale, "New", BadgeSprite("new"), PointBadgeSize, PointBadgeSize, 6, PointBadgeOffset, PointBadgeOffset).SceneObject;
+        view._resetStatus = UiTemplates.AddArtSprite(scale, "Reset", BadgeSprite("reset"), PointBadgeSize, PointBadgeSize, 6, PointBadgeOffset, -PointBadgeOffset).SceneObject;
         var timer = scale.AddChild("Timer");
         timer.Transform.LocalPosition = new Vector3(0, -PointCaptionDrop, 0);
         view._timerGo = timer;
