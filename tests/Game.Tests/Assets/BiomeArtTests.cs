@@ -44,6 +44,8 @@ public sealed class BiomeArtTests : IDisposable
         Assert.True(MapArtGenerator.IsMapArtName(name));
     }
 
+    private static float Apart(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+
     private static Color Ground(SceneObject art) => Child(art, "Static").Transform.Find("ground")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
 
     private static SceneObject Child(SceneObject art, string name) => art.Transform.Find(name)!.SceneObject;
@@ -72,7 +74,6 @@ public sealed class BiomeArtTests : IDisposable
             // The battle's tiles find the same road and pads in every biome.
             Assert.Equal(pieces, PieceNames(art));
         }
-        static float Apart(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
         for (int i = 0; i < arts.Length; i++)
         {
             for (int j = i + 1; j < arts.Length; j++)
@@ -90,7 +91,6 @@ public sealed class BiomeArtTests : IDisposable
     [Fact]
     public void Every_biome_reads_its_road_and_pads_apart_from_its_ground()
     {
-        static float Apart(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
         foreach (Biome biome in Enum.GetValues<Biome>())
         {
             MapArtGenerator.BiomeLook look = MapArtGenerator.LookOf(biome);
