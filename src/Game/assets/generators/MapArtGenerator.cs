@@ -341,7 +341,14 @@ public static partial class MapArtGenerator
         SceneObject stat = root.AddChild("Static");
         TemplateGenerator.Part(stat, "ground", PrimitiveType.Plane, centre, new Vector3(width * 1.6f / 10f, 1f, depth * 1.8f / 10f),
             TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Ground));
-        Scenery(stat, look, random, centre, width, depth, scale);
+        if (biome == Biome.Meadow)
+        {
+            MeadowScenery(stat, look, random, centre, width, depth, scale);
+        }
+        else
+        {
+            Scenery(stat, look, random, centre, width, depth, scale);
+        }
 
         SceneObject pieces = root.AddChild("Art");
         pieces.AddComponent<LevelArtCombineParent>();
@@ -363,6 +370,30 @@ public static partial class MapArtGenerator
             }
         }
         return root;
+    }
+
+    /// <summary>The meadow's trees and rocks around the playing field, as the plain art has always set them.</summary>
+    private static void MeadowScenery(SceneObject stat, BiomeLook look, Random random, Vector3 centre, float width, float depth, float scale)
+    {
+        Material rock = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Stone), trunk = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Wood),
+            leaves = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Leaves);
+        for (int i = 0; i < 40; i++)
+        {
+            float x = ((float)random.NextDouble() - 0.5f) * width * 1.5f;
+            float z = ((float)random.NextDouble() - 0.5f) * depth * 1.7f;
+            if (MathF.Abs(x) < width / 2f + 40f * scale && MathF.Abs(z) < depth / 2f + 40f * scale) continue;
+            float s = (30f + (float)random.NextDouble() * 50f) * scale;
+            var at = centre + new Vector3(x, 0f, z);
+            if (random.Next(3) == 0)
+            {
+                TemplateGenerator.Part(stat, "rock" + i, PrimitiveType.Sphere, at + new Vector3(0f, s * 0.3f, 0f), new Vector3(s * 1.4f, s * 0.8f, s), rock);
+            }
+            else
+            {
+                TemplateGenerator.Part(stat, "trunk" + i, PrimitiveType.Cylinder, at + new Vector3(0f, s * 0.5f, 0f), new Vector3(s * 0.25f, s * 0.5f, s * 0.25f), trunk);
+                TemplateGenerator.Part(stat, "crown" + i, PrimitiveType.Sphere, at + new Vector3(0f, s * 1.3f, 0f), new Vector3(s, s * 1.1f, s), leaves);
+            }
+        }
     }
 
     /// <summary>The biome's props and ground patches around the playing field, never on it.</summary>
