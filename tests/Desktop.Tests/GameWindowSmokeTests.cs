@@ -41,9 +41,10 @@ public sealed class GameWindowSmokeTests : IDisposable
         Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.LockedLandColor), WindowRunner.Pixel(img, X(330 - 120), Y(120)));
         // Between the zones the sea shows again.
         Assert.Equal(sea, WindowRunner.Pixel(img, X(0), Y(-280)));
-        // The first story point is open: its marker (the first point of the zone's diagonal) in the open colour.
-        var first = Korv.UserInterface.WorldMapLayout.PointPosition(0, 3);
-        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.PointColor), WindowRunner.Pixel(img, X(-330 + first.X), Y(-120 + first.Y)));
+        // The first story point is open: its marker (the first of the zone's four points) in the open colour, read
+        // beside the story mark that stands in its middle.
+        var first = Korv.UserInterface.WorldMapLayout.PointPosition(0, 4);
+        Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.PointColor), WindowRunner.Pixel(img, X(-330 + first.X - 34), Y(-120 + first.Y)));
         // The map HUD's top info panel sits at the top edge.
         Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.HudColor), WindowRunner.Pixel(img, 640, 20));
         // Read from the picture alone: the panel is centred on the top edge, 900 units (810 pixels)

@@ -22,6 +22,10 @@ public sealed class MapBattleWindowTests : IDisposable
 
     // While the map HUD's parts make their entry the widgets over the map may be drawn a little
     // dimmed: a colour counts when it is nearer the expected one than the map's sea.
+    // A story point's marker, read beside the story mark in its middle: 23 pixels left of the centre lies
+    // between the mark and the marker's edge at every zoom of the map.
+    private static (byte R, byte G, byte B) MarkerRing(ImageResult shot, (int X, int Y) point) => WindowRunner.Pixel(shot, point.X - 23, point.Y);
+
     private static void Near(Engine.Color expected, (byte R, byte G, byte B) actual)
     {
         int toExpected = WindowRunner.Distance(Rgb(expected), actual);
@@ -115,7 +119,7 @@ public sealed class MapBattleWindowTests : IDisposable
         // The map with the first story point's marker.
         var map = Load("1-map");
         var point = Marked(output, "map-point:" + first);
-        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(map, point.X, point.Y));
+        Near(WorldMapLayout.PointColor, MarkerRing(map, point));
 
         // Its pop-up's attack button, where the map was before the tap.
         var popUp = Load("2-popup");
@@ -208,7 +212,7 @@ public sealed class MapBattleWindowTests : IDisposable
         // Back on the map: the won point has left it, the next one shows open.
         var after = Load("7-map");
         var next = Marked(output, "map-point:" + second);
-        Near(WorldMapLayout.PointColor, WindowRunner.Pixel(after, next.X, next.Y));
+        Near(WorldMapLayout.PointColor, MarkerRing(after, next));
         Assert.Single(Regex.Matches(output, $@"point map-point:{Regex.Escape(first)} "));
         Assert.Contains($"story {first} Unlocked 1", output);
         Assert.Contains($"story {second} Visible 0", output);

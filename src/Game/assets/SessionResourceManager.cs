@@ -111,6 +111,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
     // Template names whose load failed: nobody waits for them, since they will never arrive.
     private readonly HashSet<string> _failedPrefabNames = new(StringComparer.Ordinal);
     private MapLevel? _mapLevel;
+    private Biome _biome;
     private TileMap? _tileMap;
     private Library? _subscribedLibrary;
     private bool _disposed;
@@ -154,22 +155,25 @@ public sealed class SessionResourceManager : IEntityResourceLoader
 
     public IReadOnlyCollection<string> GetWaitingPrefabNames() => _waitingPrefabNames;
 
-    public void Init(MapLevel mapLevel)
+    /// <summary>The level the coming battle plays, with the biome its art is dressed for (that of its point's zone).</summary>
+    public void Init(MapLevel mapLevel, Biome biome = Biome.Meadow)
     {
         ArgumentNullException.ThrowIfNull(mapLevel);
+        if (_mapLevel is not null && (_mapLevel.PrefabName != mapLevel.PrefabName || _biome != biome))
+        {
+            // Another level's art, or the same art in another land: the old art goes.
+            ReleaseArt();
+        }
         if (!ReferenceEquals(_mapLevel, mapLevel) && _mapLevel is not null)
         {
-            // A challenge or a restart on another level: what belonged to the old level goes.
-            if (_mapLevel.PrefabName != mapLevel.PrefabName)
-            {
-                ReleaseArt();
-            }
+            // A challenge or a restart on another level: its tiles go when they differ.
             if (_mapLevel.MapName != mapLevel.MapName || !SameGroups(_mapLevel, mapLevel))
             {
                 ReleaseTileMap();
             }
         }
         _mapLevel = mapLevel;
+        _biome = biome;
         _disposed = false;
     }
 
@@ -207,7 +211,7 @@ public sealed class SessionResourceManager : IEntityResourceLoader
             callback();
             return;
         }
-        string name = ItemName(Level.PrefabName);
+        string name = Biomes.ArtName(ItemName(Level.PrefabName), _biome);
         _loadingPrefabNames.Add(name);
         loader.LoadAsyncAsset<SceneObject>(name, template =>
         {

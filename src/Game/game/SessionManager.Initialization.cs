@@ -72,7 +72,7 @@ public partial class SessionManager
             Log.Info(LogChannels.Session, "StartInitalizing time: {0}", _stopwatch.ElapsedMilliseconds);
             ForceSpeedUp(SpeedUpState.x1);
             ApplyStartEntities();
-            _resourceManager.Init(mapLevel);
+            _resourceManager.Init(mapLevel, Biomes.OfZone(PointName));
             _resourceManager.StartLoadMapPrefab(Guarded(InitalizingStep2));
         }
         catch (Exception exception) when (exception is InvalidOperationException or MapLevelGenerationException or NotSupportedException)

@@ -117,16 +117,48 @@ public partial class SessionManager
             {
                 BuildMenuRequested?.Invoke(node, true);
             }
+            else
+            {
+                OnBuildRefused?.Invoke(node.CenterPosition, TextManager.GetText(BuildRefusal.Road));
+            }
             OnTileChange?.Invoke(true);
             return true;
         }
         Entity? tower = _spawnManager?.PathManager.GetOccupierEntitiesInNode(node)?.FirstOrDefault(e => (e.Modifiers.Flags & EntityFlags.Tower) != 0);
         if (tower is null)
         {
+            // A pad that takes no tower says why.
+            if (node.IsBuildNode && BuildRefusal.Of(node, buildAllowed, anomalyNode) is { } reason)
+            {
+                OnBuildRefused?.Invoke(node.CenterPosition, TextManager.GetText(reason));
+            }
             return false;
         }
         TowerMenuRequested?.Invoke(node, tower);
         return true;
+    }
+
+    /// <summary>A tap on a build pad that takes no tower: where, and the short text that says why.</summary>
+    public event Action<System.Numerics.Vector3, string>? OnBuildRefused;
+
+    /// <summary>Why a build pad takes no tower, as the keys of the short texts the battle shows.</summary>
+    [TextKeySource]
+    public static class BuildRefusal
+    {
+        public const string Closed = "build_refused_closed";
+        public const string Anomaly = "build_refused_anomaly";
+        public const string Night = "build_refused_night";
+        public const string Road = "build_refused_road";
+        public const string Occupied = "build_refused_occupied";
+
+        /// <summary>The reason a pad refuses a tower (null when it takes one, or only refuses a ground tower while fly towers may stand).</summary>
+        public static string? Of(Node node, bool buildAllowed, bool anomalyNode) =>
+            !buildAllowed ? Closed
+            : anomalyNode ? Anomaly
+            : node.InNight ? Night
+            : node.OccupierType != PathTypes.None ? Occupied
+            : node.IsLockPath ? Road
+            : null;
     }
 
     // A tile where a tower anomaly stands. The level's lists of tower-anomaly tiles only say where one

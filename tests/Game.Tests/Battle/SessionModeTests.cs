@@ -220,6 +220,35 @@ public sealed class SessionModeTests : CoreSessionTest
     }
 
     [Fact]
+    public void A_tap_on_a_pad_that_takes_no_tower_says_why_in_a_short_text()
+    {
+        PlayerProfile profile = Profile();
+        (_, SessionManager session) = Play(profile, Progress(profile, SessionMode.Regular));
+        BaseSpawnSettings plan = session.MapLevel!.BaseSpawnSettings!;
+        HashSet<string> anomalies = [.. plan.SpawnNodesForTowerAnomaly ?? [], .. plan.SpawnNodesForFlyTowerAnomaly ?? []];
+        Node pad = session.Nodes.First(n => n.CanBuild && !anomalies.Contains(n.Name));
+        var said = new List<(System.Numerics.Vector3 At, string Text)>();
+        var menus = 0;
+        session.OnBuildRefused += (at, text) => said.Add((at, text));
+        session.BuildMenuRequested += (_, _) => menus++;
+
+        // In the dark the pad takes nothing, and says so where it was tapped.
+        pad.InNight = true;
+        session.OnNodeClick(pad);
+        Assert.Equal(0, menus);
+        var refusal = Assert.Single(said);
+        Assert.Equal(pad.CenterPosition, refusal.At);
+        Assert.Equal("No building in the dark", refusal.Text);
+
+        // A pad that takes a tower opens the build menu and says nothing; a road tile is no pad and says nothing either.
+        pad.InNight = false;
+        session.OnNodeClick(pad);
+        session.OnNodeClick(session.Nodes.First(n => n.IsPathNode && !n.IsBuildNode));
+        Assert.Equal(1, menus);
+        Assert.Single(said);
+    }
+
+    [Fact]
     public void A_castle_battle_started_by_force_is_never_paused_by_its_set_up_afterwards()
     {
         PlayerProfile profile = Profile();

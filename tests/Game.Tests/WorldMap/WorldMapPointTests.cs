@@ -180,6 +180,13 @@ public sealed class WorldMapPointTests : IDisposable
     {
         var a = _kit.Map.GetWMPoint("Zone01_Start/s1");
         var b = _kit.Map.GetWMPoint("Zone01_Start/s2");
+        // The map's points park the ship where the layout keeps it clear of their neighbours:
+        // under a point of the lower row, over one of the upper row.
+        Assert.Equal(new Vector3(WorldMapLayout.ShipParking(0), 0), a.ShipPivot.LocalPosition);
+        Assert.Equal(new Vector3(WorldMapLayout.ShipParking(1), 0), b.ShipPivot.LocalPosition);
+        // A point without a pivot of its own makes one, once, about a hundred units to its left.
+        a._shipPivot = null;
+        b._shipPivot = null;
         var pivot = a.ShipPivot;
         Assert.Same(pivot, a.ShipPivot);
         Assert.NotSame(pivot, b.ShipPivot);

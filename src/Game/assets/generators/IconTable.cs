@@ -27,12 +27,18 @@ public static class IconTable
     ];
 
     /// <summary>The battle's and the map's markers.</summary>
-    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point"];
+    public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost"];
 
     /// <summary>The badges on cards and map points.</summary>
-    public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot"];
+    public static readonly string[] BadgeKeys = ["new", "locked", "completed", "boss", "loot", "reset", "sos"];
 
     public const int RarityCount = 7;
+
+    /// <summary>The prefix of a rune category's glyph ("rune_category_speed" is the row "rune:speed").</summary>
+    public const string RuneGlyphPrefix = "rune_category_";
+
+    /// <summary>The ship's pictures beside the map's ("ship_level_icon", "ship_big").</summary>
+    public static readonly string[] ShipKeys = ["level", "big"];
 
     private static Dictionary<string, IconEntry>? s_entries;
     private static readonly object Gate = new();
@@ -95,6 +101,10 @@ public static class IconTable
             return Enum.TryParse(kind, true, out EssenceTypes _) && !int.TryParse(kind, out _) ? "essence:" + kind.ToLowerInvariant() : null;
         }
         if (word.StartsWith("evc_", StringComparison.Ordinal)) return "currency:eventcurrency";
+        if (word.StartsWith(RuneGlyphPrefix, StringComparison.Ordinal) && word.Length > RuneGlyphPrefix.Length) return "rune:" + word[RuneGlyphPrefix.Length..];
+        if (word.StartsWith("mine_", StringComparison.Ordinal) && Enum.TryParse(word["mine_".Length..], true, out EssenceTypes _) && !int.TryParse(word["mine_".Length..], out _))
+            return "mine:" + word["mine_".Length..].ToLowerInvariant();
+        if (word.StartsWith("badge_", StringComparison.Ordinal) && word.Length > "badge_".Length) return "badge:" + word["badge_".Length..];
         if (word.StartsWith("icon_", StringComparison.Ordinal) && word.Length > "icon_".Length) return "icon:" + word["icon_".Length..];
         if (word.StartsWith("little_", StringComparison.Ordinal) && word.Length > "little_".Length)
         {
@@ -109,6 +119,11 @@ public static class IconTable
             "exp" or "card_mid_exp" => "currency:exp",
             "boosthour" => "currency:boosthour",
             "crystal" or "crystals" => "currency:crystals",
+            "sPVE" => "marker:story",
+            "ship_map" => "marker:ship",
+            "ship_level" => "ship:level",
+            "ship_big" => "ship:big",
+            "ship_mapboost" => "marker:shipboost",
             _ => null,
         };
     }
@@ -168,6 +183,10 @@ public static class IconTable
         foreach (string k in MarkerKeys) yield return "marker:" + k;
         foreach (string k in BadgeKeys) yield return "badge:" + k;
         for (int r = 0; r < RarityCount; r++) yield return "rarity:" + r.ToString(CultureInfo.InvariantCulture);
+        foreach (string glyph in UserInterface.UiUtils.RuneTextures.Values.Distinct().Order(StringComparer.Ordinal))
+            if (KeyOfSprite(glyph) is { } rune) yield return rune;
+        foreach (EssenceTypes e in Enum.GetValues<EssenceTypes>()) yield return "mine:" + e.ToString().ToLowerInvariant();
+        foreach (string k in ShipKeys) yield return "ship:" + k;
     }
 
     /// <summary>

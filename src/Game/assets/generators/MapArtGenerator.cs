@@ -248,13 +248,80 @@ public static partial class MapArtGenerator
         };
     }
 
-    /// <summary>The art template of a level.</summary>
+    /// <summary>The kinds of scenery a biome sets around the playing field.</summary>
+    public enum Prop
+    {
+        Tree,
+        Rock,
+        Bush,
+        Reed,
+        Pool,
+        Mesa,
+        Cactus,
+        Dune,
+        IceSpike,
+        Pine,
+        Lava,
+        Spire,
+        Column,
+        Block,
+        Wall,
+        Turret,
+    }
+
+    /// <summary>
+    /// A biome's look: the ground and a second tone of it for patches, the road, the pads and their
+    /// rim, the props' own colours, the sky the cameras clear to, the flat ambient light, and the props
+    /// set around the field (a kind drawn as often as it is listed).
+    /// </summary>
+    public sealed record BiomeLook(Color Ground, Color Patch, Color Road, Color Pad, Color PadRim, Color Stone, Color Wood, Color Leaves,
+        Color Accent, Color Sky, Color32 Ambient, Prop[] Props);
+
+    /// <summary>The look of every biome. Meadow keeps the plain art's colours.</summary>
+    public static BiomeLook LookOf(Biome biome) => biome switch
+    {
+        Biome.Marsh => new(new(0.25f, 0.36f, 0.22f), new(0.2f, 0.3f, 0.2f), new(0.56f, 0.45f, 0.3f), new(0.58f, 0.6f, 0.62f), new(0.38f, 0.4f, 0.34f),
+            new(0.4f, 0.42f, 0.38f), new(0.32f, 0.26f, 0.18f), new(0.56f, 0.52f, 0.26f), new(0.2f, 0.33f, 0.36f), new(0.52f, 0.6f, 0.58f), new(44, 52, 44, 255),
+            [Prop.Reed, Prop.Reed, Prop.Pool, Prop.Tree]),
+        Biome.Hills => new(new(0.42f, 0.54f, 0.25f), new(0.5f, 0.6f, 0.3f), new(0.68f, 0.55f, 0.37f), new(0.6f, 0.6f, 0.64f), new(0.42f, 0.42f, 0.46f),
+            new(0.58f, 0.56f, 0.5f), new(0.42f, 0.3f, 0.18f), new(0.27f, 0.44f, 0.2f), new(0.78f, 0.72f, 0.3f), new(0.5f, 0.72f, 0.9f), new(36, 36, 30, 255),
+            [Prop.Bush, Prop.Bush, Prop.Rock, Prop.Tree]),
+        Biome.Canyon => new(new(0.72f, 0.4f, 0.22f), new(0.64f, 0.34f, 0.2f), new(0.86f, 0.68f, 0.46f), new(0.46f, 0.44f, 0.46f), new(0.3f, 0.28f, 0.3f),
+            new(0.6f, 0.3f, 0.18f), new(0.46f, 0.3f, 0.2f), new(0.5f, 0.5f, 0.26f), new(0.8f, 0.5f, 0.3f), new(0.88f, 0.7f, 0.52f), new(64, 36, 22, 255),
+            [Prop.Mesa, Prop.Mesa, Prop.Rock, Prop.Rock]),
+        Biome.Desert => new(new(0.86f, 0.75f, 0.49f), new(0.8f, 0.68f, 0.42f), new(0.64f, 0.47f, 0.3f), new(0.5f, 0.52f, 0.58f), new(0.34f, 0.36f, 0.42f),
+            new(0.7f, 0.6f, 0.44f), new(0.5f, 0.38f, 0.24f), new(0.3f, 0.52f, 0.26f), new(0.84f, 0.72f, 0.46f), new(0.62f, 0.78f, 0.92f), new(62, 54, 36, 255),
+            [Prop.Cactus, Prop.Cactus, Prop.Dune, Prop.Rock]),
+        Biome.Glacier => new(new(0.86f, 0.9f, 0.95f), new(0.78f, 0.85f, 0.93f), new(0.52f, 0.6f, 0.72f), new(0.36f, 0.4f, 0.52f), new(0.24f, 0.27f, 0.36f),
+            new(0.62f, 0.68f, 0.76f), new(0.34f, 0.26f, 0.2f), new(0.16f, 0.32f, 0.28f), new(0.62f, 0.82f, 0.95f), new(0.72f, 0.82f, 0.93f), new(40, 52, 74, 255),
+            [Prop.IceSpike, Prop.IceSpike, Prop.Pine, Prop.Rock]),
+        Biome.Volcano => new(new(0.21f, 0.17f, 0.16f), new(0.28f, 0.2f, 0.18f), new(0.5f, 0.28f, 0.18f), new(0.56f, 0.52f, 0.5f), new(0.36f, 0.32f, 0.3f),
+            new(0.15f, 0.13f, 0.13f), new(0.2f, 0.15f, 0.12f), new(0.3f, 0.22f, 0.16f), new(1f, 0.42f, 0.1f), new(0.36f, 0.16f, 0.12f), new(86, 32, 22, 255),
+            [Prop.Spire, Prop.Spire, Prop.Lava, Prop.Rock]),
+        Biome.Ruins => new(new(0.46f, 0.49f, 0.34f), new(0.4f, 0.44f, 0.3f), new(0.64f, 0.62f, 0.56f), new(0.36f, 0.34f, 0.52f), new(0.24f, 0.22f, 0.34f),
+            new(0.74f, 0.72f, 0.66f), new(0.4f, 0.3f, 0.2f), new(0.3f, 0.42f, 0.22f), new(0.6f, 0.58f, 0.5f), new(0.56f, 0.63f, 0.68f), new(34, 34, 40, 255),
+            [Prop.Column, Prop.Column, Prop.Block, Prop.Bush]),
+        Biome.Citadel => new(new(0.36f, 0.36f, 0.41f), new(0.42f, 0.42f, 0.47f), new(0.62f, 0.5f, 0.35f), new(0.68f, 0.66f, 0.74f), new(0.5f, 0.48f, 0.56f),
+            new(0.52f, 0.5f, 0.48f), new(0.36f, 0.28f, 0.22f), new(0.24f, 0.34f, 0.22f), new(0.68f, 0.16f, 0.16f), new(0.32f, 0.34f, 0.48f), new(30, 30, 48, 255),
+            [Prop.Wall, Prop.Turret, Prop.Block]),
+        _ => new(GroundColor, new(0.34f, 0.5f, 0.26f), RoadColor, PadColor, new(0.4f, 0.4f, 0.44f),
+            new(0.5f, 0.48f, 0.45f), new(0.4f, 0.28f, 0.18f), new(0.18f, 0.36f, 0.16f), new(0.9f, 0.8f, 0.3f), new(0.42f, 0.6f, 0.78f), new(29, 32, 34, 255),
+            [Prop.Tree, Prop.Tree, Prop.Rock]),
+    };
+
+    /// <summary>
+    /// The art template of a level by its art name: a level art's name ("Level04_korvex"), dressed for
+    /// a biome when the name carries one ("Level04_korvex@Canyon", see <see cref="Biomes.ArtName"/>).
+    /// </summary>
     public static SceneObject Make(string name)
     {
+        (string levelArt, Biome biome) = Biomes.SplitArtName(name);
+        BiomeLook look = LookOf(biome);
         var random = new Random(Seed(name) ^ 0x5bd1e995);
-        Layout layout = LayoutOf(name);
+        Layout layout = LayoutOf(levelArt);
         SceneObject root = SceneObject.CreateTemplate(name);
         MapArt art = root.AddComponent<MapArt>();
+        art._ambientLight = look.Ambient;
 
         // The cameras and the scenery scale with the ground the tiles cover (sixteen by ten tiles of
         // 100 units at scale 1).
@@ -263,41 +330,31 @@ public static partial class MapArtGenerator
         // The main camera frames the tiles with a margin of ground; the zoomed one comes closer.
         float view = scale * 0.7f;
         Vector3 centre = layout.Centre;
-        art.MainCamera = CameraNode(root, "MainCamera", centre, new Vector3(0f, 1080f, -900f) * view, 50f, active: true);
-        art.ZoomedCamera = CameraNode(root, "ZoomedCamera", centre, new Vector3(0f, 760f, -640f) * view, 45f, active: false);
-        art.MainCameraHorizontal = CameraNode(root, "MainCameraHorizontal", centre, new Vector3(0f, 1600f, -1300f) * view, 60f, active: false);
-        art.ZoomedCameraHorizontal = CameraNode(root, "ZoomedCameraHorizontal", centre, new Vector3(0f, 1000f, -820f) * view, 55f, active: false);
+        art.MainCamera = CameraNode(root, "MainCamera", centre, new Vector3(0f, 1080f, -900f) * view, 50f, active: true, look.Sky);
+        art.ZoomedCamera = CameraNode(root, "ZoomedCamera", centre, new Vector3(0f, 760f, -640f) * view, 45f, active: false, look.Sky);
+        art.MainCameraHorizontal = CameraNode(root, "MainCameraHorizontal", centre, new Vector3(0f, 1600f, -1300f) * view, 60f, active: false, look.Sky);
+        art.ZoomedCameraHorizontal = CameraNode(root, "ZoomedCameraHorizontal", centre, new Vector3(0f, 1000f, -820f) * view, 55f, active: false, look.Sky);
         root.AddComponent<GameCameraController>();
         BoundMarkers(root, GameCameraController.BoundsName, centre, width * 0.55f, depth * 0.55f);
         BoundMarkers(root, GameCameraController.BoundsHorizontalName, centre, width * 0.55f, depth * 0.55f);
 
         SceneObject stat = root.AddChild("Static");
         TemplateGenerator.Part(stat, "ground", PrimitiveType.Plane, centre, new Vector3(width * 1.6f / 10f, 1f, depth * 1.8f / 10f),
-            TemplateGenerator.MaterialFor(ShaderNames.Standard, GroundColor));
-        Color rock = new(0.5f, 0.48f, 0.45f), trunk = new(0.4f, 0.28f, 0.18f), leaves = new(0.18f, 0.36f, 0.16f);
-        for (int i = 0; i < 40; i++)
+            TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Ground));
+        if (biome == Biome.Meadow)
         {
-            // Scenery stands around the playing field, not on it.
-            float x = ((float)random.NextDouble() - 0.5f) * width * 1.5f;
-            float z = ((float)random.NextDouble() - 0.5f) * depth * 1.7f;
-            if (MathF.Abs(x) < width / 2f + 40f * scale && MathF.Abs(z) < depth / 2f + 40f * scale) continue;
-            float s = (30f + (float)random.NextDouble() * 50f) * scale;
-            var at = centre + new Vector3(x, 0f, z);
-            if (random.Next(3) == 0)
-            {
-                TemplateGenerator.Part(stat, "rock" + i, PrimitiveType.Sphere, at + new Vector3(0f, s * 0.3f, 0f), new Vector3(s * 1.4f, s * 0.8f, s), TemplateGenerator.MaterialFor(ShaderNames.Standard, rock));
-            }
-            else
-            {
-                TemplateGenerator.Part(stat, "trunk" + i, PrimitiveType.Cylinder, at + new Vector3(0f, s * 0.5f, 0f), new Vector3(s * 0.25f, s * 0.5f, s * 0.25f), TemplateGenerator.MaterialFor(ShaderNames.Standard, trunk));
-                TemplateGenerator.Part(stat, "crown" + i, PrimitiveType.Sphere, at + new Vector3(0f, s * 1.3f, 0f), new Vector3(s, s * 1.1f, s), TemplateGenerator.MaterialFor(ShaderNames.Standard, leaves));
-            }
+            MeadowScenery(stat, look, random, centre, width, depth, scale);
+        }
+        else
+        {
+            Scenery(stat, look, random, centre, width, depth, scale);
         }
 
         SceneObject pieces = root.AddChild("Art");
         pieces.AddComponent<LevelArtCombineParent>();
-        Material road = TemplateGenerator.MaterialFor(ShaderNames.Standard, RoadColor);
-        Material pad = TemplateGenerator.MaterialFor(ShaderNames.Standard, PadColor);
+        Material road = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Road);
+        Material pad = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Pad);
+        Material rim = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.PadRim);
         foreach (Piece piece in layout.Pieces)
         {
             if (piece.IsRoad)
@@ -306,11 +363,126 @@ public static partial class MapArtGenerator
             }
             else
             {
-                TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cylinder, piece.Position + new Vector3(0f, 3f, 0f),
+                // A pad is a raised plate on a darker rim, so it reads as a place to build on.
+                MeshRenderer plate = TemplateGenerator.Part(pieces, piece.Name, PrimitiveType.Cylinder, piece.Position + new Vector3(0f, 3f, 0f),
                     new Vector3(TileSize * 0.8f, 3f, TileSize * 0.8f), pad);
+                TemplateGenerator.Part(plate.SceneObject, "rim", PrimitiveType.Cylinder, new Vector3(0f, -0.4f, 0f), new Vector3(1.14f, 0.6f, 1.14f), rim);
             }
         }
         return root;
+    }
+
+    /// <summary>The meadow's trees and rocks around the playing field, as the plain art has always set them.</summary>
+    private static void MeadowScenery(SceneObject stat, BiomeLook look, Random random, Vector3 centre, float width, float depth, float scale)
+    {
+        Material rock = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Stone), trunk = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Wood),
+            leaves = TemplateGenerator.MaterialFor(ShaderNames.Standard, look.Leaves);
+        for (int i = 0; i < 40; i++)
+        {
+            float x = ((float)random.NextDouble() - 0.5f) * width * 1.5f;
+            float z = ((float)random.NextDouble() - 0.5f) * depth * 1.7f;
+            if (MathF.Abs(x) < width / 2f + 40f * scale && MathF.Abs(z) < depth / 2f + 40f * scale) continue;
+            float s = (30f + (float)random.NextDouble() * 50f) * scale;
+            var at = centre + new Vector3(x, 0f, z);
+            if (random.Next(3) == 0)
+            {
+                TemplateGenerator.Part(stat, "rock" + i, PrimitiveType.Sphere, at + new Vector3(0f, s * 0.3f, 0f), new Vector3(s * 1.4f, s * 0.8f, s), rock);
+            }
+            else
+            {
+                TemplateGenerator.Part(stat, "trunk" + i, PrimitiveType.Cylinder, at + new Vector3(0f, s * 0.5f, 0f), new Vector3(s * 0.25f, s * 0.5f, s * 0.25f), trunk);
+                TemplateGenerator.Part(stat, "crown" + i, PrimitiveType.Sphere, at + new Vector3(0f, s * 1.3f, 0f), new Vector3(s, s * 1.1f, s), leaves);
+            }
+        }
+    }
+
+    /// <summary>The biome's props and ground patches around the playing field, never on it.</summary>
+    private static void Scenery(SceneObject stat, BiomeLook look, Random random, Vector3 centre, float width, float depth, float scale)
+    {
+        Material M(Color c) => TemplateGenerator.MaterialFor(ShaderNames.Standard, c);
+        Material stone = M(look.Stone), wood = M(look.Wood), leaves = M(look.Leaves), accent = M(look.Accent), patch = M(look.Patch);
+        // Lava and the like glow: unlit, so the ambient light does not dim them.
+        Material glow = TemplateGenerator.MaterialFor(ShaderNames.Unlit, look.Accent);
+        for (int i = 0; i < 48; i++)
+        {
+            float x = ((float)random.NextDouble() - 0.5f) * width * 1.5f;
+            float z = ((float)random.NextDouble() - 0.5f) * depth * 1.7f;
+            if (MathF.Abs(x) < width / 2f + 40f * scale && MathF.Abs(z) < depth / 2f + 40f * scale) continue;
+            float s = (30f + (float)random.NextDouble() * 50f) * scale;
+            var at = centre + new Vector3(x, 0f, z);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.Tau);
+            if (i % 4 == 0)
+            {
+                TemplateGenerator.Part(stat, "patch" + i, PrimitiveType.Cylinder, at + new Vector3(0f, 0.3f, 0f), new Vector3(s * 2.6f, 0.2f, s * 1.8f), patch, turn);
+                continue;
+            }
+            string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            switch (look.Props[random.Next(look.Props.Length)])
+            {
+                case Prop.Tree:
+                    TemplateGenerator.Part(stat, "trunk" + n, PrimitiveType.Cylinder, at + new Vector3(0f, s * 0.5f, 0f), new Vector3(s * 0.25f, s * 0.5f, s * 0.25f), wood);
+                    TemplateGenerator.Part(stat, "crown" + n, PrimitiveType.Sphere, at + new Vector3(0f, s * 1.3f, 0f), new Vector3(s, s * 1.1f, s), leaves);
+                    break;
+                case Prop.Rock:
+                    TemplateGenerator.Part(stat, "rock" + n, PrimitiveType.Sphere, at + new Vector3(0f, s * 0.3f, 0f), new Vector3(s * 1.4f, s * 0.8f, s), stone, turn);
+                    break;
+                case Prop.Bush:
+                    TemplateGenerator.Part(stat, "bush" + n, PrimitiveType.Sphere, at + new Vector3(0f, s * 0.35f, 0f), new Vector3(s * 1.2f, s * 0.7f, s * 1.2f), leaves);
+                    TemplateGenerator.Part(stat, "bloom" + n, PrimitiveType.Sphere, at + new Vector3(s * 0.3f, s * 0.7f, 0f), new Vector3(s * 0.2f, s * 0.2f, s * 0.2f), accent);
+                    break;
+                case Prop.Reed:
+                    for (int k = 0; k < 4; k++)
+                    {
+                        var off = new Vector3((k - 1.5f) * s * 0.2f, 0f, (k % 2) * s * 0.2f);
+                        TemplateGenerator.Part(stat, "reed" + n + "_" + k, PrimitiveType.Cylinder, at + off + new Vector3(0f, s * 0.6f, 0f), new Vector3(s * 0.06f, s * 0.6f, s * 0.06f), leaves);
+                    }
+                    break;
+                case Prop.Pool:
+                    TemplateGenerator.Part(stat, "pool" + n, PrimitiveType.Cylinder, at + new Vector3(0f, 0.5f, 0f), new Vector3(s * 2f, 0.3f, s * 1.4f), accent, turn);
+                    break;
+                case Prop.Mesa:
+                    TemplateGenerator.Part(stat, "mesa" + n, PrimitiveType.Cylinder, at + new Vector3(0f, s * 0.9f, 0f), new Vector3(s * 1.8f, s * 0.9f, s * 1.5f), stone, turn);
+                    TemplateGenerator.Part(stat, "mesa_top" + n, PrimitiveType.Cylinder, at + new Vector3(0f, s * 1.82f, 0f), new Vector3(s * 1.84f, s * 0.04f, s * 1.54f), accent, turn);
+                    break;
+                case Prop.Cactus:
+                    TemplateGenerator.Part(stat, "cactus" + n, PrimitiveType.Capsule, at + new Vector3(0f, s * 0.8f, 0f), new Vector3(s * 0.3f, s * 0.8f, s * 0.3f), leaves);
+                    TemplateGenerator.Part(stat, "cactus_arm" + n, PrimitiveType.Capsule, at + new Vector3(s * 0.3f, s * 0.9f, 0f), new Vector3(s * 0.2f, s * 0.35f, s * 0.2f), leaves);
+                    break;
+                case Prop.Dune:
+                    TemplateGenerator.Part(stat, "dune" + n, PrimitiveType.Sphere, at, new Vector3(s * 3f, s * 0.6f, s * 1.6f), accent, turn);
+                    break;
+                case Prop.IceSpike:
+                    TemplateGenerator.Part(stat, "ice" + n, PrimitiveType.Cube, at + new Vector3(0f, s * 0.7f, 0f), new Vector3(s * 0.45f, s * 1.5f, s * 0.45f), accent,
+                        turn * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f));
+                    break;
+                case Prop.Pine:
+                    TemplateGenerator.Part(stat, "pine_trunk" + n, PrimitiveType.Cylinder, at + new Vector3(0f, s * 0.4f, 0f), new Vector3(s * 0.2f, s * 0.4f, s * 0.2f), wood);
+                    TemplateGenerator.Part(stat, "pine" + n, PrimitiveType.Capsule, at + new Vector3(0f, s * 1.3f, 0f), new Vector3(s * 0.7f, s * 0.9f, s * 0.7f), leaves);
+                    TemplateGenerator.Part(stat, "pine_snow" + n, PrimitiveType.Sphere, at + new Vector3(0f, s * 2f, 0f), new Vector3(s * 0.4f, s * 0.3f, s * 0.4f), M(look.Ground));
+                    break;
+                case Prop.Lava:
+                    TemplateGenerator.Part(stat, "lava" + n, PrimitiveType.Cylinder, at + new Vector3(0f, 0.5f, 0f), new Vector3(s * 1.8f, 0.3f, s * 1.3f), glow, turn);
+                    break;
+                case Prop.Spire:
+                    TemplateGenerator.Part(stat, "spire" + n, PrimitiveType.Capsule, at + new Vector3(0f, s * 0.9f, 0f), new Vector3(s * 0.6f, s * 1.2f, s * 0.6f), stone, turn);
+                    break;
+                case Prop.Column:
+                    float h = s * (0.5f + (float)random.NextDouble());
+                    TemplateGenerator.Part(stat, "column" + n, PrimitiveType.Cylinder, at + new Vector3(0f, h, 0f), new Vector3(s * 0.35f, h, s * 0.35f), stone);
+                    TemplateGenerator.Part(stat, "column_base" + n, PrimitiveType.Cube, at + new Vector3(0f, s * 0.08f, 0f), new Vector3(s * 0.5f, s * 0.16f, s * 0.5f), stone);
+                    break;
+                case Prop.Block:
+                    TemplateGenerator.Part(stat, "block" + n, PrimitiveType.Cube, at + new Vector3(0f, s * 0.25f, 0f), new Vector3(s * 0.9f, s * 0.5f, s * 0.6f), stone, turn);
+                    break;
+                case Prop.Wall:
+                    TemplateGenerator.Part(stat, "wall" + n, PrimitiveType.Cube, at + new Vector3(0f, s * 0.5f, 0f), new Vector3(s * 2.4f, s, s * 0.4f), stone, turn);
+                    break;
+                case Prop.Turret:
+                    TemplateGenerator.Part(stat, "keep" + n, PrimitiveType.Cylinder, at + new Vector3(0f, s, 0f), new Vector3(s * 0.8f, s, s * 0.8f), stone);
+                    TemplateGenerator.Part(stat, "banner" + n, PrimitiveType.Cube, at + new Vector3(0f, s * 2.3f, s * 0.1f), new Vector3(s * 0.05f, s * 0.6f, s * 0.4f), accent);
+                    break;
+            }
+        }
     }
 
     /// <summary>The camera's bound corners on the ground, named in the order they go round.</summary>
@@ -324,7 +496,7 @@ public static partial class MapArtGenerator
         }
     }
 
-    private static Camera CameraNode(SceneObject root, string name, Vector3 centre, Vector3 offset, float fov, bool active)
+    private static Camera CameraNode(SceneObject root, string name, Vector3 centre, Vector3 offset, float fov, bool active, Color sky)
     {
         SceneObject obj = root.AddChild(name);
         obj.Transform.Position = centre + offset;
@@ -334,7 +506,7 @@ public static partial class MapArtGenerator
         cam.NearClipPlane = 5f;
         cam.FarClipPlane = 6000f;
         cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.42f, 0.6f, 0.78f);
+        cam.BackgroundColor = sky;
         obj.SetActive(active);
         return cam;
     }

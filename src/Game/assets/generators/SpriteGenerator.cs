@@ -288,8 +288,18 @@ public static class SpriteGenerator
         return "?";
     }
 
+    /// <summary>The side of a marker's mark drawn as an icon sprite (a story point's "sPVE_icon"): it stands inside the marker.</summary>
+    public const int MarkerMarkSize = 40;
+
     private static UISpriteData Icon(string name)
     {
+        if (IconTable.KeyOfSprite(name) is { } marker && marker.StartsWith("marker:", StringComparison.Ordinal) && IconBadgeParts(marker) is var (mark, markMask))
+        {
+            // A marker's mark is its icon alone, so the marker's own colour shows around it.
+            var m = new ArtCanvas(MarkerMarkSize, MarkerMarkSize, name);
+            m.Mask(markMask, IconAtlas.Size, 0, 0, MarkerMarkSize, Color.Lerp(mark.Main, Color.White, 0.2f), mark.Main, shadowOffset: 2, shadowAlpha: 0.6f);
+            return new UISpriteData(name, m.Finish());
+        }
         if (IconTable.KeyOfSprite(name) is { } key && IconBadgeParts(key) is var (entry, mask))
         {
             // A mark's dark form ("little_tower_dark") is the same badge greyed.

@@ -289,8 +289,8 @@ public static class HudInfoTemplates
         UiTemplates.AddPanel(o, 19);
         SceneObject t = o.AddChild("MarkTemplate");
         var mark = t.AddComponent<BossSpawnNotification>();
-        UiTemplates.AddSprite(t, "Body", HudLayout.BossColor, 50, 50, 1);
-        UiTemplates.AddLabel(t, "Sign", "!", 36, HudLayout.TextColor, 2);
+        // The boss's mark over it: the icon table's boss marker, in the boss colour.
+        UiTemplates.AddArtSprite(t, "Body", IconTable.SpriteName("marker:boss"), 64, 64, 1).Color = HudLayout.BossColor;
         var tween = t.AddComponent<TweenScale>();
         tween.From = Vector3.One;
         tween.To = new Vector3(1.25f, 1.25f, 1f);

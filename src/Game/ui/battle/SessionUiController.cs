@@ -237,6 +237,8 @@ public sealed class SessionUiController : UIController
             session.OnLumenReward += notices.ShowLumenReward;
             session.OnFailMagic -= notices.ShowTextNotification;
             session.OnFailMagic += notices.ShowTextNotification;
+            session.OnBuildRefused -= notices.ShowTextNotification;
+            session.OnBuildRefused += notices.ShowTextNotification;
         }
         session.StateChanged -= OnSessionStateChanged;
         session.StateChanged += OnSessionStateChanged;
@@ -270,6 +272,7 @@ public sealed class SessionUiController : UIController
         {
             session.OnLumenReward -= notices.ShowLumenReward;
             session.OnFailMagic -= notices.ShowTextNotification;
+            session.OnBuildRefused -= notices.ShowTextNotification;
         }
         session.StateChanged -= OnSessionStateChanged;
         session.SpeedStateChanged -= OnSpeedStateChanged;

@@ -87,15 +87,45 @@ public static class WorldMapLayout
         return new(x, (column % 2 == 0 ? -ZoneRise : ZoneRise) + rowOffset);
     }
 
+    /// <summary>The two rows the points of a zone alternate between, from the zone's centre.</summary>
+    public const float PointRowY = 62f;
+
+    /// <summary>The widest and the narrowest step along a zone's rows between one point and the next.</summary>
+    public const float MaxPointStep = 110f, MinPointStep = 52f;
+
+    /// <summary>How far the points of a zone reach out from its centre along its rows.</summary>
+    public const float PointReach = 156f;
+
     /// <summary>
-    /// Where the point of that index (of a count) stands in its zone: along its island's diagonal,
-    /// which leaves room for seven points a point's size apart, each inside the island's land.
+    /// Where the point of that index (of a count) stands in its zone: left to right, in turn on the
+    /// lower and the upper of two rows, so that every point with its badges, its difficulty and its
+    /// timer stays clear of the others and inside the island's land (up to seven points).
     /// </summary>
     public static Vector2 PointPosition(int index, int count)
     {
-        float t = count <= 1 ? 0.5f : index / (float)(count - 1);
-        return new((t - 0.5f) * (ZoneWidth - 120), (t - 0.5f) * (ZoneHeight - 160));
+        if (count <= 1)
+        {
+            return Vector2.Zero;
+        }
+        float step = Math.Clamp(2f * PointReach / (count - 1), MinPointStep, MaxPointStep);
+        float x = (index - (count - 1) / 2f) * step;
+        return new(x, index % 2 == 0 ? -PointRowY : PointRowY);
     }
+
+    /// <summary>Where the ship parks at a point, from the point: below the lower row, above the upper one, clear of the neighbours.</summary>
+    public static Vector2 ShipParking(int index) => new(0, index % 2 == 0 ? -ShipParkDistance : ShipParkDistance);
+
+    public const float ShipParkDistance = 104f;
+
+    /// <summary>Where the ship parks at a zone, from the zone's centre: off its west shore, clear of its points and its name.</summary>
+    public static readonly Vector2 ZoneShipParking = new(-ZoneWidth / 2f + 40f, 0);
+
+    /// <summary>Where a zone's name stands, from the zone's centre: under its island.</summary>
+    public static readonly Vector2 ZoneNamePosition = new(0, -ZoneHeight / 2f - 26f);
+
+    public const string ZoneNameObjectName = "ZoneName";
+    public const int ZoneNameSize = 30;
+    public static readonly Color ZoneNameColor = new(0.98f, 0.94f, 0.8f, 1f);
 
     /// <summary>A sprite of the map's generated art, drawn in its own colours unless tinted.</summary>
     public static UISprite AddArt(SceneObject parent, string name, string spriteName, int width, int height, int depth, float x = 0, float y = 0)
@@ -194,6 +224,11 @@ public static class WorldMapLayout
                 zone.Info = info;
                 AddArt(zoneObj, LandObjectName, WorldMapArtGenerator.IslandOf(zoneObj.Name), ZoneWidth, ZoneHeight, 1);
                 AddArt(zoneObj, WorldMapZone.DecorName, WorldMapArtGenerator.CloudsOf(zoneObj.Name), ZoneWidth, ZoneHeight, 2);
+                ScreenWidgets.AddLocalizedLabel(zoneObj, ZoneNameObjectName, WorldMapTexts.ZoneNameKey(zoneObj.Name), ZoneNameSize, ZoneNameColor, 4,
+                    ZoneNamePosition.X, ZoneNamePosition.Y);
+                var zoneShip = zoneObj.AddChild("ShipPivot");
+                zoneShip.Transform.LocalPosition = new Vector3(ZoneShipParking, 0);
+                zone._shipPivot = zoneShip.Transform;
                 var points = zoneObj.AddChild(WorldMapZone.PointsName);
                 for (int p = 0; p < info.Points.Count; p++)
                 {
@@ -202,7 +237,11 @@ public static class WorldMapLayout
                     var obj = points.AddChild(name);
                     var pos = PointPosition(p, info.Points.Count);
                     obj.Transform.LocalPosition = new Vector3(pos.X, pos.Y, 0);
-                    obj.AddComponent<WorldMapPoint>()._info = pointInfo;
+                    var point = obj.AddComponent<WorldMapPoint>();
+                    point._info = pointInfo;
+                    var parking = obj.AddChild("ShipPivot");
+                    parking.Transform.LocalPosition = new Vector3(ShipParking(p), 0);
+                    point._shipPivot = parking.Transform;
                 }
                 var price = zoneObj.AddChild(WorldMapZone.PriceName);
                 price.Transform.LocalPosition = new Vector3(PricePosition, 0);
@@ -211,7 +250,7 @@ public static class WorldMapLayout
             if (areaData.Name == ConstantData.WorldMapAreas.MainArea.Name && areaData.Zones.Count > 0)
             {
                 var start = ZonePosition(0, areaData.Zones.Count);
-                BuildShip(areaObj, new Vector2(start.X - ZoneWidth / 2f, start.Y));
+                BuildShip(areaObj, start + ZoneShipParking);
             }
         }
     }
@@ -229,10 +268,10 @@ public static class WorldMapLayout
         obj.Transform.LocalPosition = new Vector3(at, 0);
         var ship = obj.AddComponent<MapShipController>();
         ship._moveSpeed = ShipSpeed;
-        ship.Body = UiTemplates.AddSprite(obj, "Body", ShipColor, ShipSize, ShipSize, 8).SceneObject;
-        ship.BodyBoost = UiTemplates.AddSprite(obj, "BodyBoost", ShipBoostColor, ShipSize, ShipSize, 8).SceneObject;
-        ship.Sparkle = UiTemplates.AddSprite(obj, "Sparkle", SailColor, 12, 12, 9, 0, ShipSize / 2f + 4).SceneObject;
-        ship.SparkleBoost = UiTemplates.AddSprite(obj, "SparkleBoost", ShipBoostColor, 16, 16, 9, 0, ShipSize / 2f + 6).SceneObject;
+        ship.Body = UiTemplates.AddArtSprite(obj, "Body", ShipSprite, ShipSize, ShipSize, 8).SceneObject;
+        ship.BodyBoost = UiTemplates.AddArtSprite(obj, "BodyBoost", ShipBoostSprite, ShipSize, ShipSize, 8).SceneObject;
+        ship.Sparkle = AddDot(obj, "Sparkle", SailColor, 12, 9, 0, ShipSize / 2f + 4).SceneObject;
+        ship.SparkleBoost = AddDot(obj, "SparkleBoost", ShipBoostColor, 16, 9, 0, ShipSize / 2f + 6).SceneObject;
         ship.SetBoost(false);
         var views = new List<MapShipController.ShipDirectionView>();
         foreach (MapShipController.ShipDirections direction in Enum.GetValues<MapShipController.ShipDirections>())
@@ -240,7 +279,7 @@ public static class WorldMapLayout
             // West is 360 (0), then every 45 degrees clockwise: north-west 45, north 90 and so on.
             float heading = (int)direction * 45f;
             float rad = (180f - heading) * MathF.PI / 180f;
-            var bow = UiTemplates.AddSprite(obj, "Bow" + direction, SailColor, 14, 14, 10, MathF.Cos(rad) * ShipSize / 2f, MathF.Sin(rad) * ShipSize / 2f).SceneObject;
+            var bow = AddDot(obj, "Bow" + direction, SailColor, 14, 10, MathF.Cos(rad) * ShipSize / 2f, MathF.Sin(rad) * ShipSize / 2f).SceneObject;
             bow.SetActive(direction == MapShipController.ShipDirections.East);
             views.Add(new MapShipController.ShipDirectionView
             {
@@ -251,6 +290,14 @@ public static class WorldMapLayout
             });
         }
         ship._views = [.. views];
+    }
+
+    // A round dot of the map's art in a colour (the ship's sparkle and its heading marks).
+    private static UISprite AddDot(SceneObject parent, string name, Color color, int size, int depth, float x, float y)
+    {
+        var dot = AddArt(parent, name, WorldMapArtGenerator.Marker, size, size, depth, x, y);
+        dot.Color = color;
+        return dot;
     }
 
     private static void BuildUnlockIcon(SceneObject o)
@@ -285,7 +332,7 @@ public static class WorldMapLayout
                     view.Deactive = AddMarker(root, "Deactive", DoneColor, 3).SceneObject;
                     view.Next = AddMarker(root, "Next", NextColor, 3).SceneObject;
                 }
-                pve._sosStatus = UiTemplates.AddSprite(scale, "Sos", MarkColor, 20, 20, 6, -PointSize / 2, PointSize / 2).SceneObject;
+                pve._sosStatus = UiTemplates.AddArtSprite(scale, "Sos", BadgeSprite("sos"), PointBadgeSize, PointBadgeSize, 6, -PointBadgeOffset, PointBadgeOffset).SceneObject;
                 AddLevelParts(pve, scale);
                 break;
             case FriendPvePointController:
@@ -298,12 +345,12 @@ public static class WorldMapLayout
                 AddLevelParts(level, scale);
                 if (level is StoryPointController story)
                 {
+                    // The story mark stands inside the point's marker, so it adds nothing around the point.
                     var icon = scale.AddChild("Icon");
-                    icon.Transform.LocalPosition = new Vector3(0, PointSize, 0);
                     story._sprite = icon.AddComponent<UIAtlasedSprite>();
                     story._sprite.SetAtlasName(MapAtlas);
                     story._sprite.Depth = 5;
-                    story._sprite.SetDimensions(64, 64);
+                    story._sprite.SetDimensions(StoryIconSize, StoryIconSize);
                 }
                 break;
             case BonusPointController bonus:
@@ -320,18 +367,34 @@ public static class WorldMapLayout
         }
     }
 
+    public const int StoryIconSize = 40;
+
+    /// <summary>A point's badges sit on its marker's corners, this far from its centre both ways.</summary>
+    public const int PointBadgeOffset = PointSize / 2 - 6;
+
+    public const int PointBadgeSize = 24;
+
+    /// <summary>The picture of a badge of the icon table ("badge:new"): its icon on a round badge.</summary>
+    public static string BadgeSprite(string badge) => "badge_" + badge + "_icon";
+
+    /// <summary>The ship's pictures on the map, plain and boosted (the icon table's "marker:ship" and "marker:shipboost").</summary>
+    public const string ShipSprite = "ship_map_icon", ShipBoostSprite = "ship_mapboost_icon";
+
+    /// <summary>A point's difficulty and its timer stand under its marker, their centre this far below the point's.</summary>
+    public const int PointCaptionDrop = PointSize / 2 + 10;
+
     private static void AddLevelParts(PointWithLevelView view, SceneObject scale)
     {
         var difficulty = scale.AddChild("Difficulty");
-        difficulty.Transform.LocalPosition = new Vector3(0, -PointSize / 2 - 18, 0);
+        difficulty.Transform.LocalPosition = new Vector3(0, -PointCaptionDrop, 0);
         view._difficultyGo = difficulty;
-        view._difficulty = UiTemplates.AddLabel(difficulty, "Label", "", 26, TextColor, 6);
-        view._newStatus = UiTemplates.AddSprite(scale, "New", MarkColor, 20, 20, 6, PointSize / 2, PointSize / 2).SceneObject;
-        view._resetStatus = UiTemplates.AddSprite(scale, "Reset", NextColor, 20, 20, 6, PointSize / 2, -PointSize / 2).SceneObject;
+        view._difficulty = UiTemplates.AddLabel(difficulty, "Label", "", 24, TextColor, 6);
+        view._newStatus = UiTemplates.AddArtSprite(scale, "New", BadgeSprite("new"), PointBadgeSize, PointBadgeSize, 6, PointBadgeOffset, PointBadgeOffset).SceneObject;
+        view._resetStatus = UiTemplates.AddArtSprite(scale, "Reset", BadgeSprite("reset"), PointBadgeSize, PointBadgeSize, 6, PointBadgeOffset, -PointBadgeOffset).SceneObject;
         var timer = scale.AddChild("Timer");
-        timer.Transform.LocalPosition = new Vector3(0, -PointSize / 2 - 18, 0);
+        timer.Transform.LocalPosition = new Vector3(0, -PointCaptionDrop, 0);
         view._timerGo = timer;
-        view._timer = UiTemplates.AddLabel(timer, "Label", "", 24, TextColor, 6);
+        view._timer = UiTemplates.AddLabel(timer, "Label", "", 20, TextColor, 6);
         foreach (var obj in new[] { view._newStatus, view._resetStatus, timer }) obj.SetActive(false);
     }
 

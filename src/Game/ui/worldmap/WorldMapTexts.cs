@@ -8,5 +8,14 @@ public static class WorldMapTexts
     {
         /// <summary>A zone's price anchor while the player is one to four levels short; {0} is the level.</summary>
         public const string ZoneRequiresLevel = "zone_requires_level";
+
+        /// <summary>The names a zone shows on the map, one for each biome (a zone is named by its biome).</summary>
+        [TextKeySource]
+        private static IEnumerable<string> ZoneNames() => Enum.GetValues<Biome>().Select(ZoneNameKeyOf);
     }
+
+    private static string ZoneNameKeyOf(Biome biome) => "zone_name_" + biome.ToString().ToLowerInvariant();
+
+    /// <summary>The text key of the name a zone of the map shows ("zone_name_canyon" for "Zone04_Canyon").</summary>
+    public static string ZoneNameKey(string zoneName) => ZoneNameKeyOf(Biomes.OfZone(zoneName));
 }

@@ -1,0 +1,51 @@
+using Engine;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.Assets;
+
+/// <summary>
+/// The screens' pictures that used to fall back to a letter on a disc: every rune category's glyph,
+/// every essence's mine, the ship's level mark and its big picture, the map's story mark, badges and
+/// ship are each a row of the icon table, and no two of them look alike.
+/// </summary>
+public sealed class TablePictureTests
+{
+    public TablePictureTests()
+    {
+        World.CreateForTests();
+        Resources.ContentRoot = Repository.Content;
+    }
+
+    private static IEnumerable<string> SpriteNames() =>
+    [
+        .. UiUtils.RuneTextures.Values.Distinct(),
+        .. Enum.GetValues<EssenceTypes>().Select(e => "mine_" + e.ToString().ToLowerInvariant()),
+        WorldMapLayout.ShipLevelIcon, "ship_big", WorldMapLayout.ShipSprite, WorldMapLayout.ShipBoostSprite, StoryPointController.StoryIconSprite,
+        WorldMapLayout.BadgeSprite("new"), WorldMapLayout.BadgeSprite("reset"), WorldMapLayout.BadgeSprite("sos"),
+    ];
+
+    [Fact]
+    public void Each_of_these_pictures_is_a_row_of_the_icon_table_and_none_looks_like_another()
+    {
+        var missing = new List<string>();
+        var looks = new Dictionary<(string, Engine.Color, Engine.Color), string>();
+        var rows = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string name in SpriteNames())
+        {
+            Assert.Equal(SpriteGenerator.SpriteFamily.Icon, SpriteGenerator.FamilyOf(name));
+            if (IconTable.KeyOfSprite(name) is not { } key || IconTable.Get(key) is not { } row)
+            {
+                missing.Add(name);
+                continue;
+            }
+            if (!rows.Add(row.Key)) continue;
+            Assert.True(looks.TryAdd((row.Icon, row.Main, row.Second), name), $"{name} looks like {looks.GetValueOrDefault((row.Icon, row.Main, row.Second))}");
+        }
+        Assert.True(missing.Count == 0, "drawn as a letter: " + string.Join(", ", missing));
+        // A mine's mark and a rune's glyph are the table's own, not an essence's or a card's row.
+        Assert.Equal("mine:fire", IconTable.KeyOfSprite("mine_fire"));
+        Assert.Null(IconTable.KeyOfSprite("mine_trap_magic"));
+        Assert.Equal("rune:speed", IconTable.KeyOfSprite("rune_category_speed"));
+    }
+}

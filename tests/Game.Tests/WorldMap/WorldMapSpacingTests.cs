@@ -1,0 +1,187 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Korv;
+using Korv.UserInterface;
+
+namespace Game.Tests.WorldMap;
+
+/// <summary>
+/// The world map as it is laid out: every zone's name stands on the map in the player's language, and
+/// its points (with all their badges, difficulty and timer shown), its name, its price and the ship
+/// parked at any of its points or at the zone keep clear of each other.
+/// </summary>
+public sealed class WorldMapSpacingTests : IDisposable
+{
+    private readonly MapUiKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private readonly record struct Box(float X0, float Y0, float X1, float Y1)
+    {
+        public bool Overlaps(Box o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+
+        public Box Union(Box o) => new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
+
+        public override string ToString() => $"({X0:0},{Y0:0})-({X1:0},{Y1:0})";
+    }
+
+    // Boxes in map units: the first area's own space (every area lies at the map's origin).
+    private Transform? _space;
+
+    private Box BoxOf(UIWidget w)
+    {
+        Vector3[] c = [.. w.WorldCorners.Select(p => _space!.InverseTransformPoint(p))];
+        return new(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
+    }
+
+    /// <summary>What a part of the map covers: the union of its shown widgets (null when none shows).</summary>
+    private Box? Covered(SceneObject part)
+    {
+        Box? all = null;
+        foreach (UIWidget w in part.GetComponentsInChildren<UIWidget>(true))
+        {
+            if (!w.SceneObject.ActiveInHierarchy || w.Width <= 0 || w.Height <= 0 || w is UILabel { Text.Length: 0 }) continue;
+            Box b = BoxOf(w);
+            all = all is { } a ? a.Union(b) : b;
+        }
+        return all;
+    }
+
+    private static void ShowEverything(WorldMapPoint point)
+    {
+        point.SetState(new MapPointState { Visibility = MapPointVisibility.Visible, BattleDifficulty = 20 });
+        if (point.Controller is PointWithLevelView level)
+        {
+            foreach (SceneObject? part in new[] { level._newStatus, level._resetStatus, level._timerGo, level._difficultyGo }) part?.SetActive(true);
+            level._timer!.Text = "23:59:59";
+            level._difficulty!.Text = "20";
+        }
+        if (point.Controller is PvePointController pve) pve._sosStatus?.SetActive(true);
+    }
+
+    [Fact]
+    public void Points_badges_names_prices_and_the_parked_ship_keep_their_distance()
+    {
+        WorldmapUIController map = _kit.Map;
+        MapShipController ship = map.MapShip!;
+        _space = map.Zones.Values.First().Transform.Parent;
+        var faults = new List<string>();
+        foreach (WorldMapZone zone in map.Zones.Values)
+        {
+            zone.SetState(MapZoneState.Unlocked);
+        }
+        _kit.Fx.Step(2);
+        foreach (WorldMapZone zone in map.Zones.Values)
+        {
+            foreach (WorldMapPoint point in zone._points!.GetComponentsInChildren<WorldMapPoint>(true)) ShowEverything(point);
+        }
+        _kit.Fx.Step(2);
+
+        var parts = new List<(string Name, Box Box)>();
+        foreach (WorldMapZone zone in map.Zones.Values)
+        {
+            UILabel name = zone.SceneObject.Transform.Find(WorldMapLayout.ZoneNameObjectName)!.SceneObject.GetComponent<UILabel>()!;
+            string key = name.GetComponent<UILocalize>()!.key;
+            Assert.Equal(WorldMapTexts.ZoneNameKey(zone.ZoneName), key);
+            name.Text = TextManager.ParseAndFormat(key);
+            Assert.False(string.IsNullOrWhiteSpace(name.Text) || name.Text == key, zone.ZoneName + " shows no name");
+            parts.Add((zone.ZoneName + " name", BoxOf(name)));
+            var points = zone._points!.GetComponentsInChildren<WorldMapPoint>(true).ToList();
+            Assert.NotEmpty(points);
+            foreach (WorldMapPoint point in points)
+            {
+                Box? covered = Covered(point._viewObject!);
+                Assert.True(covered is not null, point.ComplexName + " shows nothing");
+                parts.Add((point.ComplexName.ToString(), covered!.Value));
+            }
+        }
+        // The price anchor shows only on a zone that is not yet open, when its points are hidden: it keeps clear of the names.
+        var prices = new List<(string, Box)>();
+        foreach (WorldMapZone zone in map.Zones.Values)
+        {
+            zone.Info.UnlockLevel = 0;
+            zone.SetState(MapZoneState.ForSale);
+        }
+        _kit.Fx.Step(2);
+        foreach (WorldMapZone zone in map.Zones.Values)
+        {
+            if (Covered(zone._buyAnchor!) is { } price) prices.Add((zone.ZoneName + " price", price));
+        }
+        Assert.Equal(map.Zones.Count, prices.Count);
+
+        void Apart(IReadOnlyList<(string Name, Box Box)> all)
+        {
+            for (int i = 0; i < all.Count; i++)
+                for (int j = i + 1; j < all.Count; j++)
+                    if (all[i].Box.Overlaps(all[j].Box)) faults.Add($"{all[i].Name} {all[i].Box} overlaps {all[j].Name} {all[j].Box}");
+        }
+        Apart(parts);
+        Apart([.. parts.Where(p => p.Name.EndsWith(" name", StringComparison.Ordinal)), .. prices]);
+
+        // The ship, parked at each point and at each zone, covers none of the points or names.
+        foreach (WorldMapZone zone in map.Zones.Values)
+        {
+            zone.SetState(MapZoneState.Unlocked);
+        }
+        _kit.Fx.Step(2);
+        var pivots = map.Zones.Values.Select(z => (z.ZoneName + " (zone)", z.ShipPivot))
+            .Concat(map.Zones.Values.SelectMany(z => z._points!.GetComponentsInChildren<WorldMapPoint>(true)).Select(p => (p.ComplexName.ToString(), p.ShipPivot)));
+        foreach ((string at, Transform pivot) in pivots)
+        {
+            ship.Transform.Position = pivot.Position;
+            _kit.Fx.Step();
+            Box hull = Covered(ship.SceneObject)!.Value;
+            foreach ((string name, Box box) in parts)
+                if (hull.Overlaps(box)) faults.Add($"the ship parked at {at} {hull} covers {name} {box}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Points_their_badges_and_the_ship_are_pictures_not_flat_squares()
+    {
+        WorldmapUIController map = _kit.Map;
+        foreach (WorldMapZone zone in map.Zones.Values) zone.SetState(MapZoneState.Unlocked);
+        _kit.Fx.Step(2);
+        var parts = map.Zones.Values.SelectMany(z => z._points!.GetComponentsInChildren<WorldMapPoint>(true))
+            .Select(p => { ShowEverything(p); return p._viewObject!; }).Append(map.MapShip!.SceneObject).ToList();
+        _kit.Fx.Step(2);
+        var flat = new List<string>();
+        foreach (SceneObject part in parts)
+        {
+            foreach (UISprite sprite in part.GetComponentsInChildren<UISprite>(true))
+            {
+                string name = sprite.SpriteName ?? "";
+                // A picture is the map's own art or an icon of the icon table (a story mark, a badge, the ship).
+                bool picture = WorldMapArtGenerator.IsWorldMapArtName(name) || IconTable.KeyOfSprite(name) is { } key && IconTable.Get(key) is not null;
+                if (!picture) flat.Add($"{part.Name}/{sprite.SceneObject.Name} shows \"{name}\"");
+            }
+        }
+        foreach (UIAtlasedSprite mark in parts.SelectMany(p => p.GetComponentsInChildren<UIAtlasedSprite>(true)))
+        {
+            string name = mark.SpriteName ?? "";
+            if (name.Length > 0 && (IconTable.KeyOfSprite(name) is not { } key || IconTable.Get(key) is null))
+                flat.Add($"{mark.SceneObject.Name} shows \"{name}\", which no icon row draws");
+        }
+        // The story mark the story points show is a row of the table.
+        Assert.NotNull(IconTable.Get(IconTable.KeyOfSprite(StoryPointController.StoryIconSprite) ?? ""));
+        Assert.True(flat.Count == 0, string.Join("\n", flat.Distinct()));
+    }
+
+    [Fact]
+    public void Every_point_stands_on_its_islands_land()
+    {
+        // The land is an ellipse of the footprint's share, its ragged edge keeping at least RaggedMin of it.
+        float land = WorldMapArtGenerator.IslandShare * 0.9f * WorldMapArtGenerator.RaggedMin;
+        float rx = WorldMapLayout.ZoneWidth / 2f * land, ry = WorldMapLayout.ZoneHeight / 2f * land;
+        foreach (int count in Enumerable.Range(1, 7))
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Vector2 p = WorldMapLayout.PointPosition(i, count);
+                Assert.True(p.X * p.X / (rx * rx) + p.Y * p.Y / (ry * ry) <= 1f, $"point {i} of {count} at {p} is off the land");
+            }
+        }
+    }
+}
