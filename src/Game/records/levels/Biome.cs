@@ -12,17 +12,22 @@ public enum Biome
     Volcano,
     Ruins,
     Citadel,
+    Woods,
 }
 
 /// <summary>
 /// Which biome a world-map point or zone lies in, and the name of a level's art dressed for a biome.
 /// A zone is named "ZoneNN_Land" ("Zone04_Canyon"); the land after the number is its biome, and the
-/// start zone and every point outside the story zones (mines, the castle, events) are meadow.
+/// start zone and every point outside the story zones (mines, the castle, events) are meadow. The
+/// lessons' own zone, named by its number alone ("Zone05_1"), lies in the woods.
 /// </summary>
 public static class Biomes
 {
     /// <summary>Between a level art's name and its biome in a dressed art name ("Level04_korvex@Canyon").</summary>
     public const char ArtSeparator = '@';
+
+    /// <summary>The zone the tutorial's lessons name, whose name carries no land.</summary>
+    public const string LessonZone = "Zone05_1";
 
     /// <summary>The biome of a zone ("Zone08_Glacier") or a point's full name ("Zone08_Glacier/s2").</summary>
     public static Biome OfZone(string? zoneOrPoint)
@@ -37,6 +42,10 @@ public static class Biomes
         if (!zone.StartsWith("Zone", StringComparison.Ordinal) || underscore < 0)
         {
             return Biome.Meadow;
+        }
+        if (zone == LessonZone)
+        {
+            return Biome.Woods;
         }
         return Parse(zone[(underscore + 1)..]);
     }
