@@ -139,15 +139,24 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
     private WindowRunner.Result Play(IEnumerable<string> steps, string name, int frames, TimeSpan timeout, bool fresh) =>
         Play(steps, name, frames, timeout, fresh ? ["--dev-profile", "--dev-zones-for-sale", "--battle-autobuild"] : ["--battle-autobuild"]);
 
-    /// <summary>Plays the steps with the start options given (the profile and the battle's helper).</summary>
-    private WindowRunner.Result Play(IEnumerable<string> steps, string name, int frames, TimeSpan timeout, string[] start)
+    /// <summary>Plays the steps with the start options given (the profile and the battle's helper), its data in <paramref name="workDir"/> (the test's folder when null).</summary>
+    private WindowRunner.Result Play(IEnumerable<string> steps, string name, int frames, TimeSpan timeout, string[] start, string? workDir = null)
     {
-        var lines = new List<string> { "1 wait map", $"+60 shot {Shot(name + "-map")}", "+0 mark hud-lumen" };
+        var lines = new List<string> { "1 wait map", $"+60 shot {Shot(name + "-map")}" };
+        if (workDir is null)
+        {
+            lines.Add("+0 mark hud-lumen");
+        }
+        else
+        {
+            // A progression profile past the level that opens the choose-one-of-three window takes its first card.
+            lines.AddRange(["+30 tap-if choose-three-card:0", "+10 tap-if choose-three-take", "+30 wait map"]);
+        }
         lines.AddRange(steps);
         lines.Add("+1 quit");
         string path = Path.Combine(_dir, name + ".txt");
         File.WriteAllLines(path, lines);
-        var result = WindowRunner.Run(_dir, 1280, 720, timeout, [.. start, "--input-script", path,
+        var result = WindowRunner.Run(workDir ?? _dir, 1280, 720, timeout, [.. start, "--input-script", path,
             "--battle-speed", "4", "--skip-battle-draws", "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         return result;
@@ -297,8 +306,9 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         {
             // The progression profile opens the point's zone itself: no explore pop-up to go through.
             Level level = Levels[n - 1] with { FirstOfZone = false };
+            // Each level starts from its own data folder: the profile and the loopback server's copy of it are the point's alone.
             var result = Play(LevelSteps(level, new Screens(Detailed: false, EditDeck: false)), "level" + n, 60_000, TimeSpan.FromMinutes(10),
-                ["--dev-profile-at", "sPVE_" + n.ToString(CultureInfo.InvariantCulture), "--battle-autoplay"]);
+                ["--dev-profile-at", "sPVE_" + n.ToString(CultureInfo.InvariantCulture), "--battle-autoplay"], Directory.CreateDirectory(Path.Combine(_dir, "level" + n)).FullName);
             won.AddRange(CheckLevels(result.Output, [level]));
             text.Append(result.Output);
             output.WriteLine($"sPVE_{n}: {(won.Contains(n) ? "won" : "lost")} at {clock.Elapsed.TotalSeconds:0} s");

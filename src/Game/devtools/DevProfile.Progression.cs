@@ -8,7 +8,8 @@ namespace Korv;
 /// difficulty (its boss fuse level). The story's own battles pay next to no experience, so the level
 /// is the one the map asks for to reach the zone and the one its battle is tuned to.</item>
 /// <item>That level is reached through the profile's own level-up: every passed level's bonuses are
-/// given (deck sizes, rune room, the features they open, their cards).</item>
+/// given (deck sizes, rune room, the features they open, their cards); the card inventory is
+/// bought up to <see cref="LootRoom"/> places more than the cards take, room for a battle's loot.</item>
 /// <item>Cards: the new profile's cards, the level-up cards, and one card, at its base rarity, of every
 /// tower, spell, crew and rune type the content table has opened by that level.</item>
 /// <item>Each tower, spell and crew card (but the enchants, which are fuse food) is fused as far as the level allows (fuse level at most the
@@ -88,7 +89,9 @@ public static partial class DevProfile
             .Where(id => !owned.Contains(id))
             .Select(id => CardInstanceHelper.InstantiateCardWithBaseRarity(id, Reason))];
         collection.AddCards(unlocked);
-        MakeRoom(collection);
+        // Room bought to the last place would refuse the next battle once a card is won (a full inventory
+        // blocks the attack): the player keeps room for a battle's loot.
+        MakeRoom(collection, LootRoom);
 
         bool evolve = profile.IsUnlocked(GameBonus.UnlockEvolve);
         foreach (ICardInstance card in collection.AllCards().Where(c => !c.IsShard && c.Kind is CardInstanceKind.Tower or CardInstanceKind.Magic or CardInstanceKind.Crew
@@ -147,6 +150,9 @@ public static partial class DevProfile
         float Row(ModifierTypes t) => rows.FirstOrDefault(r => r.GetType() == typeof(ModifierSettings) && r.ModType == t)?.Value ?? 0f;
         return Row(ModifierTypes.Damage) * Row(ModifierTypes.FireRate);
     }
+
+    /// <summary>The free inventory places the progression profile keeps for the loot of its battles.</summary>
+    public const int LootRoom = 10;
 
     /// <summary>The use count from which a tower is a field filler (rule 5).</summary>
     public const int FillerUses = 3;

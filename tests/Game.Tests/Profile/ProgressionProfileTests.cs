@@ -84,7 +84,9 @@ public class ProgressionProfileTests
         var first = (EntityCardType)collection.GetCardInDeckSlot(CardInstanceKind.Tower, 0)!.CardType!;
         Assert.True(first.EntitySettings!.Flags.HasFlag(EntityFlags.TargetFly), first.Id);
         Assert.Equal(crewSeated, profile.ShipManager.GetCrew().Count > 0);
-        Assert.True(collection.OtherCardCount <= collection.MaxOtherCardCount);
+        // Room for a battle's loot: a full inventory refuses the attack once a card is won.
+        Assert.True(collection.OtherCardCount + DevProfile.LootRoom <= collection.MaxOtherCardCount,
+            $"{collection.OtherCardCount} cards in {collection.MaxOtherCardCount} places");
     }
 
     [Fact]
