@@ -80,6 +80,7 @@ public sealed class ScriptedPlayer
     // ----- totems that strike the towers near them when they die -----
 
     private readonly List<(Vector3 Position, float Reach)> _blasts = [];
+    private readonly List<Node> _blastNodes = [];
 
     // The standing totems worth shooting, in route points: one that sends creeps counts as a long stretch of road.
     private readonly List<(Vector3 Position, float Worth)> _targets = [];
@@ -93,6 +94,7 @@ public sealed class ScriptedPlayer
     private void ReadBlasts()
     {
         _blasts.Clear();
+        _blastNodes.Clear();
         _targets.Clear();
         if (EntityManager.Instance is not { } em) return;
         foreach (Entity totem in em.GetAllTotems())
@@ -101,6 +103,7 @@ public sealed class ScriptedPlayer
             if (BlastsOnDeath(settings))
             {
                 _blasts.Add((totem.Position, totem.Modifiers.Range));
+                if (totem.CurrentNode is { } at) _blastNodes.Add(at);
                 continue;
             }
             _targets.Add((totem.Position, settings.Components?.Any(c => c is SpawnerComponentSettings) == true ? SpawnerWorth : TotemWorth));
@@ -110,8 +113,8 @@ public sealed class ScriptedPlayer
     /// <summary>What a tower of the card on the tile is worth: the route it covers and the totems it shoots.</summary>
     private float Reach(ICardInstance card, Node node)
     {
-        float range = Stats(card)?.Range ?? 0f;
         float sum = Coverage(card, node);
+        float range = Range(card);
         foreach ((Vector3 position, float worth) in _targets)
         {
             if (Vector3.DistanceSquared(position, node.CenterPosition) < range * range) sum += worth;
@@ -125,7 +128,7 @@ public sealed class ScriptedPlayer
     /// <summary>The standing blast totems a tower of the card on the tile would shoot.</summary>
     private int ReachedBlasts(ICardInstance card, Node node)
     {
-        float range = Stats(card)?.Range ?? 0f;
+        float range = Range(card);
         return _blasts.Count(b => Vector3.DistanceSquared(b.Position, node.CenterPosition) < range * range);
     }
 
@@ -142,13 +145,7 @@ public sealed class ScriptedPlayer
         if (tile is not null && Give(new BattleCommand(frame, BattleCommandKind.Build, bait.CardType!.Id, tile.Name))) Spent(frame);
     }
 
-    private int _hpAtLastSpending = int.MaxValue;
-
-    private void Spent(int frame)
-    {
-        _lastSpent = frame;
-        _hpAtLastSpending = _session.PlayerHP;
-    }
+    private void Spent(int frame) => _lastSpent = frame;
 
     private bool Give(BattleCommand command)
     {
@@ -238,6 +235,19 @@ public sealed class ScriptedPlayer
 
     private static EntityModifiers? Stats(ICardInstance card) => EntityBuilder.DeckCardStats(card);
 
+    // A deck card's range, built from its stats once (building them is dear).
+    private float Range(ICardInstance card)
+    {
+        string id = card.CardType!.Id;
+        if (!_reachOf.TryGetValue(id, out var reach))
+        {
+            EntitySettings? tower = Settings(card);
+            reach = (Stats(card)?.Range ?? 0f, tower?.Flags.HasFlag(EntityFlags.TargetFly) ?? false, tower?.Flags.HasFlag(EntityFlags.TargetGround) ?? false);
+            _reachOf[id] = reach;
+        }
+        return reach.Range;
+    }
+
     private static EntitySettings? Settings(ICardInstance card) => (card.CardType as EntityCardType)?.EntitySettings;
 
     /// <summary>How much a tower of the card is worth against this battle's creeps, before its place.</summary>
@@ -272,11 +282,8 @@ public sealed class ScriptedPlayer
     {
         string id = card.CardType!.Id;
         if (_coverage.TryGetValue((id, node.Name), out float known)) return known;
-        float range = Stats(card)?.Range ?? 0f;
-        EntitySettings? tower = Settings(card);
-        bool air = tower?.Flags.HasFlag(EntityFlags.TargetFly) ?? false;
-        bool ground = tower?.Flags.HasFlag(EntityFlags.TargetGround) ?? false;
-        _reachOf[id] = (range, air, ground);
+        float range = Range(card);
+        (_, bool air, bool ground) = _reachOf[id];
         _nodes[node.Name] = node;
         float sum = 0f;
         foreach ((Vector3 p, bool isAir) in _route)
@@ -340,14 +347,13 @@ public sealed class ScriptedPlayer
         }
         // A careful player saves for the best choice rather than spending on a worse one, but not with
         // a field of fewer than three towers, nor for longer than a wave's worth of frames when the
-        // lesser choice is worth at least a quarter of the best for its Lumen or creeps got through
-        // since the last spending.
+        // lesser choice is worth at least a quarter of the best for its Lumen.
         if (best is { } choice && _session.SessionCurrency >= choice.Price)
         {
             if (Give(choice.Command)) Spent(frame);
         }
         else if (affordable is { } second && (towers.Length < 3
-            || (frame - _lastSpent > SavingFrames && (second.Worth * 4f >= best!.Value.Worth || _session.PlayerHP < _hpAtLastSpending))))
+            || (frame - _lastSpent > SavingFrames && (second.Worth * 4f >= best!.Value.Worth))))
         {
             if (Give(second.Command)) Spent(frame);
         }
@@ -376,6 +382,20 @@ public sealed class ScriptedPlayer
     private void CastSpells(int frame, ICardCollection deck)
     {
         if (!_session.CanUseMagic() || EntityManager.Instance is not { } em) return;
+        // A totem that strikes the towers when it dies is best killed by a spell: the damage spells go on it first.
+        if (_blastNodes.Count > 0)
+        {
+            foreach (ICardInstance spell in deck.MagicDeck)
+            {
+                string? id = spell.CardType?.Id;
+                if (id is null || _session.GetMagicCdIconValue(spell) != 0f || _session.GetCardUseCount(id) < 1
+                    || Settings(spell) is not { } settings || !settings.Flags.HasFlag(EntityFlags.TargetGround) || (Stats(spell)?.Damage ?? 0f) <= 0f)
+                {
+                    continue;
+                }
+                if (Give(new BattleCommand(frame, BattleCommandKind.Cast, id, _blastNodes[0].Name))) return;
+            }
+        }
         Entity[] creeps = [.. em.GetAllAliveCreeps()];
         if (creeps.Length == 0) return;
         foreach (ICardInstance spell in deck.MagicDeck)
