@@ -18,8 +18,11 @@ namespace Desktop.Tests;
 /// placeholder colour of a missing picture.
 /// The test command plays a slice: the first level through every screen, the next-point button's
 /// travel, then the first level of the second zone from the saved profile. With
-/// <c>KORV_STORY_LOOP=all</c> the same test plays all forty levels, in two runs of twenty (the
-/// second from the profile the first saved), and writes what it reached.
+/// <c>KORV_STORY_LOOP=all</c> (or a list of story numbers, <c>KORV_STORY_LOOP=1,14,30</c>) the same
+/// test plays the story levels each in a run of its own, started with the progression profile of
+/// its point (<c>--dev-profile-at</c>) and played by the scripted player (<c>--battle-autoplay</c>);
+/// it fails when a level is lost that the headless balance sweep wins at every seed, and writes
+/// what it won.
 /// </summary>
 public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -133,16 +136,28 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Plays the steps: a fresh run on the developer profile, a later one on the profile the run before saved.</summary>
-    private WindowRunner.Result Play(IEnumerable<string> steps, string name, int frames, TimeSpan timeout, bool fresh)
+    private WindowRunner.Result Play(IEnumerable<string> steps, string name, int frames, TimeSpan timeout, bool fresh) =>
+        Play(steps, name, frames, timeout, fresh ? ["--dev-profile", "--dev-zones-for-sale", "--battle-autobuild"] : ["--battle-autobuild"]);
+
+    /// <summary>Plays the steps with the start options given (the profile and the battle's helper), its data in <paramref name="workDir"/> (the test's folder when null).</summary>
+    private WindowRunner.Result Play(IEnumerable<string> steps, string name, int frames, TimeSpan timeout, string[] start, string? workDir = null)
     {
-        var lines = new List<string> { "1 wait map", $"+60 shot {Shot(name + "-map")}", "+0 mark hud-lumen" };
+        var lines = new List<string> { "1 wait map", $"+60 shot {Shot(name + "-map")}" };
+        if (workDir is null)
+        {
+            lines.Add("+0 mark hud-lumen");
+        }
+        else
+        {
+            // A progression profile past the level that opens the choose-one-of-three window takes its first card.
+            lines.AddRange(["+30 tap-if choose-three-card:0", "+10 tap-if choose-three-take", "+30 wait map"]);
+        }
         lines.AddRange(steps);
         lines.Add("+1 quit");
         string path = Path.Combine(_dir, name + ".txt");
         File.WriteAllLines(path, lines);
-        string[] profile = fresh ? ["--dev-profile", "--dev-zones-for-sale"] : [];
-        var result = WindowRunner.Run(_dir, 1280, 720, timeout, [.. profile, "--input-script", path,
-            "--battle-autobuild", "--battle-speed", "4", "--skip-battle-draws", "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+        var result = WindowRunner.Run(workDir ?? _dir, 1280, 720, timeout, [.. start, "--input-script", path,
+            "--battle-speed", "4", "--skip-battle-draws", "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         return result;
     }
@@ -217,10 +232,9 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void The_story_levels_play_from_the_map_with_zones_bought_through_their_explore_pop_ups()
     {
-        bool all = string.Equals(Environment.GetEnvironmentVariable("KORV_STORY_LOOP"), "all", StringComparison.OrdinalIgnoreCase);
-        if (all)
+        if (Environment.GetEnvironmentVariable("KORV_STORY_LOOP") is { Length: > 0 } which)
         {
-            PlayAll();
+            PlayAtTheirPoints(which);
             return;
         }
 
@@ -273,24 +287,38 @@ public sealed class StoryLoopWindowTests(ITestOutputHelper output) : IDisposable
         NoPlaceholder(text + part2.Output);
     }
 
-    private void PlayAll()
+    /// <summary>
+    /// The story levels the headless balance sweep (<c>KORV_STORY_BALANCE=all</c> in Game.Tests) loses
+    /// at some seed with the progression profile and the scripted player, for the reasons its table
+    /// gives; every other level must be won.
+    /// </summary>
+    private static readonly int[] LostInTheSweep = [9, 12, 18, 22, 28, 34, 35, 37];
+
+    private void PlayAtTheirPoints(string which)
     {
+        int[] numbers = string.Equals(which, "all", StringComparison.OrdinalIgnoreCase) ? [.. Enumerable.Range(1, Levels.Length)]
+            : [.. which.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+        Assert.All(numbers, n => Assert.InRange(n, 1, Levels.Length));
         var clock = Stopwatch.StartNew();
         var won = new List<int>();
         var text = new System.Text.StringBuilder();
-        foreach (var part in new[] { Levels[..20], Levels[20..] })
+        foreach (int n in numbers)
         {
-            var steps = part.SelectMany(l => LevelSteps(l, new Screens(Detailed: false, EditDeck: l.Number == part[0].Number)));
-            var result = Play(steps, "part" + part[0].Number, 900_000, TimeSpan.FromMinutes(60), fresh: part[0].Number == 1);
-            won.AddRange(CheckLevels(result.Output, part));
+            // The progression profile opens the point's zone itself: no explore pop-up to go through.
+            Level level = Levels[n - 1] with { FirstOfZone = false };
+            // Each level starts from its own data folder: the profile and the loopback server's copy of it are the point's alone.
+            var result = Play(LevelSteps(level, new Screens(Detailed: false, EditDeck: false)), "level" + n, 60_000, TimeSpan.FromMinutes(10),
+                ["--dev-profile-at", "sPVE_" + n.ToString(CultureInfo.InvariantCulture), "--battle-autoplay"], Directory.CreateDirectory(Path.Combine(_dir, "level" + n)).FullName);
+            won.AddRange(CheckLevels(result.Output, [level]));
             text.Append(result.Output);
+            output.WriteLine($"sPVE_{n}: {(won.Contains(n) ? "won" : "lost")} at {clock.Elapsed.TotalSeconds:0} s");
         }
-        string all = text.ToString();
-        var ahead = Regex.Matches(all, @"shown ahead (\S+)").Select(m => m.Groups[1].Value).ToList();
-        output.WriteLine($"story loop: {won.Count} of 40 levels won in {clock.Elapsed.TotalSeconds:0} s; lost: {string.Join(", ", Levels.Select(l => l.Number).Except(won).Select(n => "sPVE_" + n))}");
-        output.WriteLine($"story loop: points shown ahead after a lost battle: {(ahead.Count == 0 ? "none" : string.Join(", ", ahead))}");
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "korv-story-loop-report.txt"),
-            $"won {won.Count} of 40 in {clock.Elapsed.TotalSeconds:0} s\nlost {string.Join(" ", Levels.Select(l => l.Number).Except(won))}\nahead {string.Join(" ", ahead)}\n");
-        NoPlaceholder(all);
+        int[] lost = [.. numbers.Except(won)];
+        string report = $"won {won.Count} of {numbers.Length} in {clock.Elapsed.TotalSeconds:0} s: {string.Join(" ", won)}\nlost {string.Join(" ", lost)}\n";
+        output.WriteLine("story loop: " + report);
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "korv-story-loop-report.txt"), report);
+        NoPlaceholder(text.ToString());
+        int[] unexpected = [.. lost.Except(LostInTheSweep)];
+        Assert.True(unexpected.Length == 0, $"lost levels the balance sweep wins: {string.Join(", ", unexpected.Select(n => "sPVE_" + n))}");
     }
 }

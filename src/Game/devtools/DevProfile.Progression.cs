@@ -8,16 +8,22 @@ namespace Korv;
 /// difficulty (its boss fuse level). The story's own battles pay next to no experience, so the level
 /// is the one the map asks for to reach the zone and the one its battle is tuned to.</item>
 /// <item>That level is reached through the profile's own level-up: every passed level's bonuses are
-/// given (deck sizes, rune room, the features they open, their cards).</item>
+/// given (deck sizes, rune room, the features they open, their cards); the card inventory is
+/// bought up to <see cref="LootRoom"/> places more than the cards take, room for a battle's loot.</item>
 /// <item>Cards: the new profile's cards, the level-up cards, and one card, at its base rarity, of every
 /// tower, spell, crew and rune type the content table has opened by that level.</item>
 /// <item>Each tower, spell and crew card (but the enchants, which are fuse food) is fused as far as the level allows (fuse level at most the
 /// player level and the rarity's highest); once evolving is open and the fuse level reaches the
 /// rarity's evolve minimum it evolves one rarity (its experience stays) and is fused again, while
 /// the rarity allows.</item>
-/// <item>Decks: towers ranked by rarity, fuse level, then their damage per second at base stats
-/// (damage times fire rate), highest first; the first slot goes to the best tower that targets flyers,
-/// the rest in rank order. Spells ranked by rarity, then fuse level, then catalogue order.</item>
+/// <item>Decks: the tower deck holds a field filler beside the strong towers, so that the battle's
+/// first Lumen fills the field: a filler is a tower the battle lets be built at least
+/// <see cref="FillerUses"/> times (its use count); the first slot goes to the best filler, one that
+/// hits the ground before one that does not, then by base damage per second per Lumen of its build
+/// price; the other slots (all of them when no card is a filler) to the strong towers ranked by
+/// rarity, fuse level, then their damage per second at base stats (damage times fire rate),
+/// highest first. If no chosen tower hits flyers, the last slot goes to the best that does. Spells ranked by rarity, then
+/// fuse level, then catalogue order.</item>
 /// <item>Crew: once the ship is open, seated in its cabins as the developer profile seats them;
 /// runes, once open, inserted into the deck cards and crew whose sockets take them.</item>
 /// <item>Map: the zones up to the point's own are open, the story points before it won once, the
@@ -83,7 +89,9 @@ public static partial class DevProfile
             .Where(id => !owned.Contains(id))
             .Select(id => CardInstanceHelper.InstantiateCardWithBaseRarity(id, Reason))];
         collection.AddCards(unlocked);
-        MakeRoom(collection);
+        // Room bought to the last place would refuse the next battle once a card is won (a full inventory
+        // blocks the attack): the player keeps room for a battle's loot.
+        MakeRoom(collection, LootRoom);
 
         bool evolve = profile.IsUnlocked(GameBonus.UnlockEvolve);
         foreach (ICardInstance card in collection.AllCards().Where(c => !c.IsShard && c.Kind is CardInstanceKind.Tower or CardInstanceKind.Magic or CardInstanceKind.Crew
@@ -143,34 +151,67 @@ public static partial class DevProfile
         return Row(ModifierTypes.Damage) * Row(ModifierTypes.FireRate);
     }
 
+    /// <summary>The free inventory places the progression profile keeps for the loot of its battles.</summary>
+    public const int LootRoom = 10;
+
+    /// <summary>The use count from which a tower is a field filler (rule 5).</summary>
+    public const int FillerUses = 3;
+
+    /// <summary>The tower deck slots kept for fillers (rule 5).</summary>
+    public const int FillerSlots = 1;
+
+    /// <summary>Whether the tower card is a field filler: built at least <see cref="FillerUses"/> times per battle (rule 5).</summary>
+    public static bool IsFiller(ICardInstance card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        return card.Kind == CardInstanceKind.Tower && card.Upgrades.UseCount >= FillerUses && BaseDamagePerSecond(card.CardType!) > 0f;
+    }
+
     private static (int, int, float) TowerRank(ICardInstance c) => (c.Upgrades.Rarity, c.FuseLevel, BaseDamagePerSecond(c.CardType!));
+
+    // Fillers: ground hitters first, then damage per second bought per Lumen.
+    private static (int, int, float) FillerRank(ICardInstance c) =>
+        (HitsGround(c) ? 1 : 0, 0, BaseDamagePerSecond(c.CardType!) / Math.Max(1, EntityBuilder.DeckCardStats(c)?.UsePrice ?? 1));
+
+    private static bool HitsGround(ICardInstance c) =>
+        c.CardType is EntityCardType { EntitySettings: { } s } && s.Flags.HasFlag(EntityFlags.TargetGround);
 
     private static (int, int, float) SpellRank(ICardInstance c) => (c.Upgrades.Rarity, c.FuseLevel, 0f);
 
     private static bool TargetsFlyers(ICardInstance c) =>
         c.CardType is EntityCardType { EntitySettings: { } s } && s.Flags.HasFlag(EntityFlags.TargetFly) && BaseDamagePerSecond(c.CardType) > 0f;
 
-    /// <summary>Empties the deck of the kind and fills it with the best card of each type by the rank (rule 5).</summary>
+    /// <summary>Empties the deck of the kind and fills it by the rule: fillers and strong towers for towers, the rank for spells (rule 5).</summary>
     private static void ChooseDeck(PlayerProfileCardCollection collection, CardInstanceKind kind, int size, Func<ICardInstance, (int, int, float)> rank)
     {
         foreach (ICardInstance card in collection.GetCardsInDeck().Where(c => c.Kind == kind).ToArray())
         {
             collection.RemoveCardFromDeckSlot(card);
         }
-        List<ICardInstance> best = [.. collection.AllCards()
-            .Where(c => c.Kind == kind && !c.IsShard && c.CardType is { Role: not (CardRole.UseEnchant or CardRole.FuseEnchant) })
+        List<ICardInstance> Ranked(Func<ICardInstance, (int, int, float)> by, Func<ICardInstance, bool> which) => [.. collection.AllCards()
+            .Where(c => c.Kind == kind && !c.IsShard && c.CardType is { Role: not (CardRole.UseEnchant or CardRole.FuseEnchant) } && which(c))
             .Select((c, i) => (Card: c, Order: i))
-            .OrderByDescending(x => rank(x.Card)).ThenBy(x => x.Order)
+            .OrderByDescending(x => by(x.Card)).ThenBy(x => x.Order)
             .Select(x => x.Card)
             .DistinctBy(c => c.CardType!.Id, StringComparer.Ordinal)];
-        if (kind == CardInstanceKind.Tower && best.FirstOrDefault(TargetsFlyers) is { } air)
+        List<ICardInstance> chosen;
+        if (kind == CardInstanceKind.Tower)
         {
-            best.Remove(air);
-            best.Insert(0, air);
+            chosen = [.. Ranked(FillerRank, IsFiller).Take(FillerSlots)];
+            var ids = new HashSet<string>(chosen.Select(c => c.CardType!.Id), StringComparer.Ordinal);
+            chosen.AddRange(Ranked(rank, c => !ids.Contains(c.CardType!.Id)).Take(size - chosen.Count));
+            if (!chosen.Any(TargetsFlyers) && Ranked(rank, TargetsFlyers).FirstOrDefault() is { } air && chosen.Count > 0)
+            {
+                chosen[^1] = air;
+            }
         }
-        for (int slot = 0; slot < size && slot < best.Count; slot++)
+        else
         {
-            collection.AssignCardToDeckSlot(best[slot], slot);
+            chosen = Ranked(rank, _ => true);
+        }
+        for (int slot = 0; slot < size && slot < chosen.Count; slot++)
+        {
+            collection.AssignCardToDeckSlot(chosen[slot], slot);
         }
     }
 

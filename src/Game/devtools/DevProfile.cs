@@ -52,12 +52,12 @@ public static partial class DevProfile
     }
 
     /// <summary>Grants the inventory room the cards need, as bought units of five places, so that battles may start.</summary>
-    private static void MakeRoom(PlayerProfileCardCollection collection)
+    private static void MakeRoom(PlayerProfileCardCollection collection, int spare = 0)
     {
         const int PlacesPerUnit = 5;
-        while (collection.OtherCardCount > collection.MaxOtherCardCount)
+        while (collection.OtherCardCount + spare > collection.MaxOtherCardCount)
         {
-            collection.Data.OtherCardInventoryIncreasedTimes += Math.Max(1, (collection.OtherCardCount - collection.MaxOtherCardCount + PlacesPerUnit - 1) / PlacesPerUnit);
+            collection.Data.OtherCardInventoryIncreasedTimes += Math.Max(1, (collection.OtherCardCount + spare - collection.MaxOtherCardCount + PlacesPerUnit - 1) / PlacesPerUnit);
             collection.UpdateMaxOtherCardCount();
         }
         while (collection.RuneCardCount > collection.MaxRuneCardCount)

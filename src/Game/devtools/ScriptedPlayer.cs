@@ -12,7 +12,10 @@ namespace Korv;
 /// or upgrades the best placed tower when that is worth more for its price; it repairs broken towers
 /// first, moves a tower whose tile covers far less than a free one, casts its spells on the densest
 /// group of creeps (or on a boss), and calls a wave early only when the field is clear and no hit
-/// point was lost since the last call. Its choices follow the battle's state alone (ties broken by
+/// point was lost since the last call. Totems that strike the towers near them when they die are
+/// kept away from the field: while one stands, nothing is built, moved or upgraded within its reach
+/// but one bait, the cheapest tower, on the tile that reaches most of them; it kills them, takes
+/// the blasts and is repaired while a totem is left in its own reach. Its choices follow the battle's state alone (ties broken by
 /// the seed), so with the battle's seed it plays the same battle the same way.
 /// </summary>
 public sealed class ScriptedPlayer
@@ -50,7 +53,8 @@ public sealed class ScriptedPlayer
     public void Step()
     {
         int frame = _frame++;
-        if (!_session.CanPlay || _session.SpawnManager is not { } spawner || _session.CardCollection is not { } deck)
+        // The battle lays out its start entities (totems) in its first update: the field is looked at after it.
+        if (frame == 0 || !_session.CanPlay || _session.SpawnManager is not { } spawner || _session.CardCollection is not { } deck)
         {
             return;
         }
@@ -58,15 +62,90 @@ public sealed class ScriptedPlayer
         if (_value.Count == 0) RateDeck(deck, spawner);
 
         Entity[] towers = EntityManager.Instance is { } em ? [.. em.GetAllAliveTowers().Where(t => t.CurrentNode is not null && SettingsStorage.GetCardType(t.Key) is TowerCardType)] : [];
+        ReadBlasts();
+        if (frame % 4 == 0) WatchCreeps();
         foreach (Entity broken in towers.Where(t => t.Health is { IsBroken: true }))
         {
+            // Within a blast's reach only the bait is mended, and only while a totem is left for it to kill.
+            if (Exposed(broken.CurrentNode!) && !(BattleCommands.DeckCard(_session, broken.Key, magic: false) is { } card && ReachedBlasts(card, broken.CurrentNode!) > 0)) continue;
             Give(new BattleCommand(frame, BattleCommandKind.Repair, broken.Key, broken.CurrentNode!.Name));
         }
         if (frame % 4 == 0) CastSpells(frame, deck);
         if (frame % 8 == 0) MoveOne(frame, towers, spawner);
+        if (_blasts.Count > 0) PlaceBait(frame, deck, towers);
         BuildOrUpgrade(frame, deck, towers);
         if (frame % 8 == 0) CallEarly(frame, spawner, towers);
     }
+
+    // ----- totems that strike the towers near them when they die -----
+
+    private readonly List<(Vector3 Position, float Reach)> _blasts = [];
+    private readonly List<Node> _blastNodes = [];
+
+    // The standing totems worth shooting, in route points: one that sends creeps counts as a long stretch of road.
+    private readonly List<(Vector3 Position, float Worth)> _targets = [];
+    private const float SpawnerWorth = 40f;
+    private const float TotemWorth = 10f;
+
+    /// <summary>Whether the entity, dying, shoots at the towers around it.</summary>
+    private static bool BlastsOnDeath(EntitySettings settings) =>
+        settings.Components?.Any(c => c is ShooterSettings { UpdateCondition.RequireState: EntityStates.Dead, FilterSettings: { } f } && f.ContainsFlags.HasFlag(EntityFlags.Tower)) == true;
+
+    private void ReadBlasts()
+    {
+        _blasts.Clear();
+        _blastNodes.Clear();
+        _targets.Clear();
+        if (EntityManager.Instance is not { } em) return;
+        foreach (Entity totem in em.GetAllTotems())
+        {
+            if (SettingsStorage.GetEntitySettings(totem.Key) is not { } settings) continue;
+            if (BlastsOnDeath(settings))
+            {
+                _blasts.Add((totem.Position, totem.Modifiers.Range));
+                if (totem.CurrentNode is { } at) _blastNodes.Add(at);
+                continue;
+            }
+            _targets.Add((totem.Position, settings.Components?.Any(c => c is SpawnerComponentSettings) == true ? SpawnerWorth : TotemWorth));
+        }
+    }
+
+    /// <summary>What a tower of the card on the tile is worth: the route it covers and the totems it shoots.</summary>
+    private float Reach(ICardInstance card, Node node)
+    {
+        float sum = Coverage(card, node);
+        float range = Range(card);
+        foreach ((Vector3 position, float worth) in _targets)
+        {
+            if (Vector3.DistanceSquared(position, node.CenterPosition) < range * range) sum += worth;
+        }
+        return sum;
+    }
+
+    private bool Exposed(Node node) =>
+        _blasts.Any(b => Vector3.DistanceSquared(b.Position, node.CenterPosition) < b.Reach * b.Reach);
+
+    /// <summary>The standing blast totems a tower of the card on the tile would shoot.</summary>
+    private int ReachedBlasts(ICardInstance card, Node node)
+    {
+        float range = Range(card);
+        return _blasts.Count(b => Vector3.DistanceSquared(b.Position, node.CenterPosition) < range * range);
+    }
+
+    /// <summary>While blast totems stand and no tower is within their reach, the cheapest deck tower goes where it reaches most of them.</summary>
+    private void PlaceBait(int frame, ICardCollection deck, Entity[] towers)
+    {
+        if (towers.Any(t => Exposed(t.CurrentNode!))) return;
+        ICardInstance? bait = deck.TowerDeck
+            .Where(c => c.CardType?.Id is { } id && _value.GetValueOrDefault(id) > 0f && _session.GetCardUseCount(id) > 0)
+            .OrderBy(c => _session.GetTowerBuildPrice(c.CardType!.Id)).ThenBy(c => c.CardType!.Id, StringComparer.Ordinal).FirstOrDefault();
+        if (bait is null || _session.SessionCurrency < _session.GetTowerBuildPrice(bait.CardType!.Id)) return;
+        Node? tile = _session.Nodes.Where(n => Takes(bait, n) && ReachedBlasts(bait, n) > 0)
+            .OrderByDescending(n => ReachedBlasts(bait, n)).ThenByDescending(n => Coverage(bait, n) + TieBreak(n)).FirstOrDefault();
+        if (tile is not null && Give(new BattleCommand(frame, BattleCommandKind.Build, bait.CardType!.Id, tile.Name))) Spent(frame);
+    }
+
+    private void Spent(int frame) => _lastSpent = frame;
 
     private bool Give(BattleCommand command)
     {
@@ -101,11 +180,73 @@ public sealed class ScriptedPlayer
         int steps = Math.Max(1, (int)(Vector3.Distance(from, to) / RouteStep));
         for (int s = 0; s < steps; s++)
         {
-            _route.Add((Vector3.Lerp(from, to, s / (float)steps), air));
+            Vector3 p = Vector3.Lerp(from, to, s / (float)steps);
+            _route.Add((p, air));
+            _routeCells.Add(Cell(p, air));
         }
     }
 
+    private readonly HashSet<(int, int, bool)> _routeCells = [];
+
+    // The route's cells, two samples wide: a creep within a cell of a known one walks a known road.
+    private static (int, int, bool) Cell(Vector3 p, bool air) => ((int)MathF.Floor(p.X / (2f * RouteStep)), (int)MathF.Floor(p.Z / (2f * RouteStep)), air);
+
+    private bool KnownRoad(Vector3 p, bool air)
+    {
+        (int x, int z, _) = Cell(p, air);
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                if (_routeCells.Contains((x + dx, z + dz, air))) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Where the creeps walk that the level's routes do not show (those a spawner totem sends along a
+    /// road of its own) joins the route as they are seen; the tiles' coverage counts it from then on.
+    /// </summary>
+    private void WatchCreeps()
+    {
+        if (EntityManager.Instance is not { } em) return;
+        foreach (Entity creep in em.GetAllAliveCreeps())
+        {
+            bool air = creep.Modifiers.Flags.HasFlag(EntityFlags.Fly);
+            Vector3 p = creep.Position;
+            if (KnownRoad(p, air)) continue;
+            _routeCells.Add(Cell(p, air));
+            _route.Add((p, air));
+            foreach (var key in _coverage.Keys.ToArray())
+            {
+                (float range, bool hitsAir, bool hitsGround) = _reachOf[key.Card];
+                if ((air ? hitsAir : hitsGround) && _nodes.TryGetValue(key.Node, out Node? node)
+                    && Vector3.DistanceSquared(p, node.CenterPosition) < range * range)
+                {
+                    _coverage[key] += 1f;
+                }
+            }
+        }
+    }
+
+    private readonly Dictionary<string, (float Range, bool Air, bool Ground)> _reachOf = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Node> _nodes = new(StringComparer.Ordinal);
+
     private static EntityModifiers? Stats(ICardInstance card) => EntityBuilder.DeckCardStats(card);
+
+    // A deck card's range, built from its stats once (building them is dear).
+    private float Range(ICardInstance card)
+    {
+        string id = card.CardType!.Id;
+        if (!_reachOf.TryGetValue(id, out var reach))
+        {
+            EntitySettings? tower = Settings(card);
+            reach = (Stats(card)?.Range ?? 0f, tower?.Flags.HasFlag(EntityFlags.TargetFly) ?? false, tower?.Flags.HasFlag(EntityFlags.TargetGround) ?? false);
+            _reachOf[id] = reach;
+        }
+        return reach.Range;
+    }
 
     private static EntitySettings? Settings(ICardInstance card) => (card.CardType as EntityCardType)?.EntitySettings;
 
@@ -141,10 +282,9 @@ public sealed class ScriptedPlayer
     {
         string id = card.CardType!.Id;
         if (_coverage.TryGetValue((id, node.Name), out float known)) return known;
-        float range = Stats(card)?.Range ?? 0f;
-        EntitySettings? tower = Settings(card);
-        bool air = tower?.Flags.HasFlag(EntityFlags.TargetFly) ?? false;
-        bool ground = tower?.Flags.HasFlag(EntityFlags.TargetGround) ?? false;
+        float range = Range(card);
+        (_, bool air, bool ground) = _reachOf[id];
+        _nodes[node.Name] = node;
         float sum = 0f;
         foreach ((Vector3 p, bool isAir) in _route)
         {
@@ -187,8 +327,8 @@ public sealed class ScriptedPlayer
             float cover = 0f;
             foreach (Node node in _session.Nodes)
             {
-                if (!Takes(card, node)) continue;
-                float c = Coverage(card, node) + TieBreak(node);
+                if (!Takes(card, node) || Exposed(node)) continue;
+                float c = Reach(card, node) + TieBreak(node);
                 if (c > cover) (tile, cover) = (node, c);
             }
             if (tile is null || cover < 1f) continue;
@@ -198,22 +338,24 @@ public sealed class ScriptedPlayer
         }
         foreach (Entity tower in towers)
         {
-            if (tower.Upgrade is not { } upgrade || !upgrade.Can() || BattleCommands.DeckCard(_session, tower.Key, magic: false) is not { } card) continue;
+            if (tower.Upgrade is not { } upgrade || !upgrade.Can() || Exposed(tower.CurrentNode!) || BattleCommands.DeckCard(_session, tower.Key, magic: false) is not { } card) continue;
             float value = _value.GetValueOrDefault(tower.Key);
             int price = _session.GetTowerUpgradePrice(tower, tower.Key);
             // An upgrade adds about half a tower's damage where the tower already stands.
-            float worth = 0.5f * value * Coverage(card, tower.CurrentNode!) / price;
+            float worth = 0.5f * value * Reach(card, tower.CurrentNode!) / price;
             Consider(new BattleCommand(frame, BattleCommandKind.Upgrade, tower.Key, tower.CurrentNode!.Name), worth, price);
         }
         // A careful player saves for the best choice rather than spending on a worse one, but not with
-        // a field of fewer than three towers, nor for longer than a wave's worth of frames.
+        // a field of fewer than three towers, nor for longer than a wave's worth of frames when the
+        // lesser choice is worth at least a quarter of the best for its Lumen.
         if (best is { } choice && _session.SessionCurrency >= choice.Price)
         {
-            if (Give(choice.Command)) _lastSpent = frame;
+            if (Give(choice.Command)) Spent(frame);
         }
-        else if (affordable is { } second && (towers.Length < 3 || frame - _lastSpent > SavingFrames))
+        else if (affordable is { } second && (towers.Length < 3
+            || (frame - _lastSpent > SavingFrames && (second.Worth * 4f >= best!.Value.Worth))))
         {
-            if (Give(second.Command)) _lastSpent = frame;
+            if (Give(second.Command)) Spent(frame);
         }
     }
 
@@ -222,9 +364,9 @@ public sealed class ScriptedPlayer
         if (_movedInWave == spawner.SpawnedWavesCount) return;
         foreach (Entity tower in towers)
         {
-            if (BattleCommands.DeckCard(_session, tower.Key, magic: false) is not { } card) continue;
+            if (Exposed(tower.CurrentNode!) || BattleCommands.DeckCard(_session, tower.Key, magic: false) is not { } card) continue;
             float here = Coverage(card, tower.CurrentNode!);
-            Node? better = _session.Nodes.Where(n => n.CanBuildOnlyFly && Takes(card, n) && !ReferenceEquals(n, tower.CurrentNode))
+            Node? better = _session.Nodes.Where(n => n.CanBuildOnlyFly && Takes(card, n) && !Exposed(n) && !ReferenceEquals(n, tower.CurrentNode))
                 .OrderByDescending(n => Coverage(card, n)).ThenBy(n => n.Name, StringComparer.Ordinal).FirstOrDefault();
             if (better is not null && Coverage(card, better) >= 2f * here + 4f
                 && Give(new BattleCommand(frame, BattleCommandKind.Move, tower.Key, tower.CurrentNode!.Name, better.Name)))
@@ -240,6 +382,20 @@ public sealed class ScriptedPlayer
     private void CastSpells(int frame, ICardCollection deck)
     {
         if (!_session.CanUseMagic() || EntityManager.Instance is not { } em) return;
+        // A totem that strikes the towers when it dies is best killed by a spell: the damage spells go on it first.
+        if (_blastNodes.Count > 0)
+        {
+            foreach (ICardInstance spell in deck.MagicDeck)
+            {
+                string? id = spell.CardType?.Id;
+                if (id is null || _session.GetMagicCdIconValue(spell) != 0f || _session.GetCardUseCount(id) < 1
+                    || Settings(spell) is not { } settings || !settings.Flags.HasFlag(EntityFlags.TargetGround) || (Stats(spell)?.Damage ?? 0f) <= 0f)
+                {
+                    continue;
+                }
+                if (Give(new BattleCommand(frame, BattleCommandKind.Cast, id, _blastNodes[0].Name))) return;
+            }
+        }
         Entity[] creeps = [.. em.GetAllAliveCreeps()];
         if (creeps.Length == 0) return;
         foreach (ICardInstance spell in deck.MagicDeck)

@@ -65,9 +65,13 @@ public sealed class ScriptedPlayerTests(ITestOutputHelper output) : CoreSessionT
         Assert.Equal(log, againLog);
     }
 
+    // sPVE_14: three totems that, killed, strike every tower within 600 for 300 (a tower holds 115);
+    // sPVE_30: a totem beside the finish sends a creep every 4 seconds down the last 140 of the road.
     [Theory]
     [InlineData("sPVE_1")]
     [InlineData("sPVE_12")]
+    [InlineData("sPVE_14")]
+    [InlineData("sPVE_30")]
     public void It_wins_story_levels_with_the_profile_of_their_point(string level)
     {
         (Outcome outcome, _) = Play(level, 20261228);

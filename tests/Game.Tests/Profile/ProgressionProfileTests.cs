@@ -37,13 +37,17 @@ public class ProgressionProfileTests
     // Tower deck 3, +1 at 5 and at 10; magic deck 1, +1 at 3. Evolving opens at 13, the ship at 15, runes at 8.
     // A rarity-0 card fuses to min(level, 15); from 13 its fuse level reaches the evolve minimum 13,
     // so it evolves to rarity 1 (cap 30) and fuses on to the player's level; rarity 1's minimum is 25.
+    // The filler slot: towers built three times or more. "tooth_tower" (6 uses, 18 damage x 2.8 per
+    // second for 15 Lumen: 3.36 per Lumen) is one from the start; "shoot_tower" (given at level 22
+    // with 3 uses, 41 x 2.4 for 25 Lumen: 3.94 per Lumen) outranks it from then on; "l_air_tower"
+    // (given at 11 with 3 uses) hits no ground, so it ranks after both.
     [Theory]
-    [InlineData("sPVE_1", "Zone01_Start/s1", 1, 3, 1, 0, 1, false)]
-    [InlineData("13", "Zone04_Canyon/s1", 7, 4, 2, 0, 7, false)]
-    [InlineData("Zone08_Glacier/s1", "Zone08_Glacier/s1", 14, 5, 2, 1, 14, false)]
-    [InlineData("sPVE_40", "Zone17_Citadel/s4", 23, 5, 2, 1, 23, true)]
+    [InlineData("sPVE_1", "Zone01_Start/s1", 1, 3, 1, 0, 1, false, "tooth_tower")]
+    [InlineData("13", "Zone04_Canyon/s1", 7, 4, 2, 0, 7, false, "tooth_tower")]
+    [InlineData("Zone08_Glacier/s1", "Zone08_Glacier/s1", 14, 5, 2, 1, 14, false, "tooth_tower")]
+    [InlineData("sPVE_40", "Zone17_Citadel/s4", 23, 5, 2, 1, 23, true, "shoot_tower")]
     public void It_stands_at_the_level_decks_and_fuse_its_point_allows(string target, string point, int level, int towers, int spells,
-        int toothRarity, int toothFuse, bool crewSeated)
+        int toothRarity, int toothFuse, bool crewSeated, string filler)
     {
         Assert.Equal(point, DevProfile.FindStoryPoint(ShippedMap, target)!.Name);
         PlayerProfile profile = Build(target);
@@ -71,11 +75,18 @@ public class ProgressionProfileTests
             Assert.InRange(c.FuseLevel, 1, Math.Min(level, ConstantData.GetMaxFuseLevel(c.Upgrades.Rarity)));
             Assert.True(c.Upgrades.Rarity <= c.BaseRarity + (level >= 13 ? 1 : 0), c.CardType!.Id);
         });
+        // The first slot holds the best filler, the others the strong towers by rarity: no filler among them.
+        Assert.Equal(filler, collection.GetCardInDeckSlot(CardInstanceKind.Tower, 0)!.CardType!.Id);
+        ICardInstance[] strong = [.. Enumerable.Range(1, towers - 1).Select(slot => collection.GetCardInDeckSlot(CardInstanceKind.Tower, slot)!)];
+        Assert.All(strong, c => Assert.False(DevProfile.IsFiller(c), c.CardType!.Id));
+        Assert.Equal(strong.Select(c => c.Upgrades.Rarity).OrderDescending(), strong.Select(c => c.Upgrades.Rarity));
         // The first tower slot hits flyers.
         var first = (EntityCardType)collection.GetCardInDeckSlot(CardInstanceKind.Tower, 0)!.CardType!;
         Assert.True(first.EntitySettings!.Flags.HasFlag(EntityFlags.TargetFly), first.Id);
         Assert.Equal(crewSeated, profile.ShipManager.GetCrew().Count > 0);
-        Assert.True(collection.OtherCardCount <= collection.MaxOtherCardCount);
+        // Room for a battle's loot: a full inventory refuses the attack once a card is won.
+        Assert.True(collection.OtherCardCount + DevProfile.LootRoom <= collection.MaxOtherCardCount,
+            $"{collection.OtherCardCount} cards in {collection.MaxOtherCardCount} places");
     }
 
     [Fact]
