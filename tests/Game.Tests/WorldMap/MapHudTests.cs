@@ -113,6 +113,28 @@ public sealed class MapHudTests : IDisposable
         Assert.InRange(Ui.MainCamera.WorldToScreenPoint(right.WorldCorners[2]).X, 1250f, 1280f);
     }
 
+    // The counters stand in the top bar's stretched row, in the order Lumen, ship level, Money, keys, each icon
+    // wholly on the bar and clear of the player's badge and of the right-hand column (a counter under the badge
+    // was drawn over by it).
+    [Fact]
+    public void The_top_bars_counters_are_spread_over_the_bar_clear_of_the_badge_and_the_column()
+    {
+        _kit.Fx.Step(2);
+        var bar = Hud._topInfoConstrolls!.Find("Background")!;
+        Assert.NotNull(bar.SceneObject.GetComponentInChildren<TopPanelStretch>());
+        Bounds Box(Transform t) => UITools.CalculateAbsoluteWidgetBounds(t);
+        Bounds barBox = Box(bar), badge = Box(Hud._playerInfo!.Find("Background")!), column = Box(Hud._rightButtonsTable!.Transform);
+        string[] icons = ["LumenIcon", "ShipLevelIcon", "MoneyIcon", "KeysIcon"];
+        var boxes = icons.Select(name => Box(Hud._topInfoConstrolls.FindDeep(name)!)).ToArray();
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            Bounds b = boxes[i];
+            Assert.True(b.Min.X >= barBox.Min.X && b.Max.X <= barBox.Max.X && b.Min.Y >= barBox.Min.Y && b.Max.Y <= barBox.Max.Y, $"{icons[i]} {b} off the bar {barBox}");
+            Assert.True(b.Min.X > badge.Max.X && b.Max.X < column.Min.X, $"{icons[i]} {b} under the badge {badge} or the column {column}");
+            if (i > 0) Assert.True(b.Min.X > boxes[i - 1].Max.X, $"{icons[i]} not right of {icons[i - 1]}");
+        }
+    }
+
     [Fact]
     public void A_tap_on_the_hud_does_not_reach_the_map()
     {

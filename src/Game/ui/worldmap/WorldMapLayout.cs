@@ -361,14 +361,16 @@ public static class WorldMapLayout
             return part;
         }
 
-        var top = Part(hud._anchorTop, "TopInfo", HudColor, 900, HudBarHeight, 0, -HudBarHeight / 2);
+        // The bar stands right of the player's badge and left of the top-right column, so neither covers a counter.
+        var top = Part(hud._anchorTop, "TopInfo", HudColor, TopBarWidth, HudBarHeight, TopBarOffset, -HudBarHeight / 2);
         UiTemplates.AddPanel(top, 0);
         hud._topInfoConstrolls = top.Transform;
-        hud._lumenLabel = UiTemplates.AddLabel(top, "Lumen", "", 30, TextColor, 3, -200, 0);
-        hud._starsLabel = UiTemplates.AddLabel(top, "Money", "", 30, TextColor, 3, 200, 0);
-        hud._keysLabel = UiTemplates.AddLabel(top, "Keys", "", 30, TextColor, 3, 380, 0);
+        var slots = BuildCounterSlots(top);
+        hud._lumenLabel = AddCounterLabel(slots.Lumen, "Lumen");
+        hud._starsLabel = AddCounterLabel(slots.Money, "Money");
+        hud._keysLabel = AddCounterLabel(slots.Keys, "Keys");
         foreach (var counter in new[] { hud._lumenLabel, hud._starsLabel, hud._keysLabel }) UITools.AddWidgetCollider(counter.SceneObject);
-        BuildCounterExtras(hud, top);
+        BuildCounterExtras(hud, slots);
         hud._lumenAttracter = hud._lumenLabel.Transform;
         hud._essenceAttracter = hud._starsLabel.Transform;
         hud._topPanelAnimator = AddEntryAnimator(top);
@@ -470,32 +472,61 @@ public static class WorldMapLayout
     }
 
     /// <summary>The counters' icons, the red crystals and the event currency that stand in for the keys, and the attracted-Lumen glow.</summary>
-    private static void BuildCounterExtras(MapUiController hud, SceneObject top)
+    /// <summary>The top bar's counter slots, in the order they stand: Lumen, the ship's level, Money, and the keys (or the red crystals or an event's currency in their place).</summary>
+    public readonly record struct CounterSlots(SceneObject Lumen, SceneObject Ship, SceneObject Money, SceneObject Keys);
+
+    public const int TopBarWidth = 720, TopBarOffset = 90, CounterSlotWidth = 170;
+    private const float CounterIconX = -CounterSlotWidth / 2f + 30, CounterValueX = CounterIconX + 30;
+
+    // The slots stand in a row under the bar's background, spread evenly over its width by the top panel stretch
+    // (in the order of their names' first letters); each slot is a bare widget, so it draws nothing over its counter.
+    private static CounterSlots BuildCounterSlots(SceneObject top)
     {
-        UiTemplates.AddArtSprite(top, "LumenIcon", LumenIcon, 44, 44, 3, -270, 0);
-        UiTemplates.AddArtSprite(top, "MoneyIcon", MoneyIcon, 44, 44, 3, 130, 0);
-        hud._keysButton = top.Transform.Find("Keys")!.SceneObject;
-        UiTemplates.AddArtSprite(hud._keysButton, "KeysIcon", KeysIcon, 44, 44, 3, -60, 0);
-        var red = top.AddChild("RedCrystals");
-        red.Transform.LocalPosition = new Vector3(380, 0, 0);
-        UiTemplates.AddArtSprite(red, "Icon", RedCrystalIcon, 44, 44, 3, -60, 0);
-        hud._redCrystalLabel = UiTemplates.AddLabel(red, "RedValue", "", 30, TextColor, 3);
+        var bar = top.Transform.Find("Background")!.SceneObject;
+        var row = bar.AddChild("Counters");
+        SceneObject Slot(string name)
+        {
+            var slot = row.AddChild(name);
+            slot.AddComponent<UIWidget>().SetDimensions(CounterSlotWidth, HudBarHeight);
+            return slot;
+        }
+        var slots = new CounterSlots(Slot("ALumenSlot"), Slot("BShipSlot"), Slot("CMoneySlot"), Slot("DKeysSlot"));
+        row.AddComponent<TopPanelStretch>()._updateOnce = true;
+        return slots;
+    }
+
+    // A counter's value, its left edge just right of its icon, so a long number grows away from the icon.
+    private static UILabel AddCounterLabel(SceneObject slot, string name)
+    {
+        var label = UiTemplates.AddLabel(slot, name, "", 30, TextColor, 3, CounterValueX, 0);
+        label.Pivot = UIPivot.Left;
+        return label;
+    }
+
+    private static void BuildCounterExtras(MapUiController hud, CounterSlots slots)
+    {
+        UiTemplates.AddArtSprite(slots.Lumen, "LumenIcon", LumenIcon, 44, 44, 3, CounterIconX, 0);
+        UiTemplates.AddArtSprite(slots.Money, "MoneyIcon", MoneyIcon, 44, 44, 3, CounterIconX, 0);
+        hud._keysButton = slots.Keys.Transform.Find("Keys")!.SceneObject;
+        UiTemplates.AddArtSprite(hud._keysButton, "KeysIcon", KeysIcon, 44, 44, 3, CounterIconX - CounterValueX, 0);
+        var red = slots.Keys.AddChild("RedCrystals");
+        UiTemplates.AddArtSprite(red, "Icon", RedCrystalIcon, 44, 44, 3, CounterIconX, 0);
+        hud._redCrystalLabel = AddCounterLabel(red, "RedValue");
         UITools.AddWidgetCollider(hud._redCrystalLabel.SceneObject);
         hud._redCrystalButton = red;
         red.SetActive(false);
-        var eventCurrency = top.AddChild("EventCurrency");
-        eventCurrency.Transform.LocalPosition = new Vector3(380, 0, 0);
-        hud._zoneEventCurrencyIcon = UiTemplates.AddArtSprite(eventCurrency, "Icon", CastleExt.CastleEssenceIconId, 44, 44, 3, -60, 0);
-        hud._zoneEventCurrencyLabel = UiTemplates.AddLabel(eventCurrency, "Value", "", 30, TextColor, 3);
+        var eventCurrency = slots.Keys.AddChild("EventCurrency");
+        hud._zoneEventCurrencyIcon = UiTemplates.AddArtSprite(eventCurrency, "Icon", CastleExt.CastleEssenceIconId, 44, 44, 3, CounterIconX, 0);
+        hud._zoneEventCurrencyLabel = AddCounterLabel(eventCurrency, "Value");
         hud._zoneEventCurrencyGo = eventCurrency;
         eventCurrency.SetActive(false);
-        var glow = UiTemplates.AddSprite(top, "LumenGlow", LumenGlowColor, 150, 56, 2, -200, 0);
+        var glow = UiTemplates.AddSprite(slots.Lumen, "LumenGlow", LumenGlowColor, 150, 56, 2, CounterValueX + 50, 0);
         hud._lumenAnimation = glow.SceneObject;
         glow.SceneObject.SetActive(false);
         // Ship level: a small table that holds its label.
-        var ship = top.AddChild("ShipLevel");
-        ship.Transform.LocalPosition = new Vector3(90, 0, 0);
-        UiTemplates.AddArtSprite(top, "ShipLevelIcon", ShipLevelIcon, 40, 40, 3, 50, 0);
+        var ship = slots.Ship.AddChild("ShipLevel");
+        ship.Transform.LocalPosition = new Vector3(CounterValueX + 20, 0, 0);
+        UiTemplates.AddArtSprite(slots.Ship, "ShipLevelIcon", ShipLevelIcon, 40, 40, 3, CounterIconX, 0);
         var table = ship.AddComponent<UITable>();
         table.Pivot = UIPivot.Center;
         table.CellAlignment = UIPivot.Center;
