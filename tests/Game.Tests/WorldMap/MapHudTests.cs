@@ -135,6 +135,24 @@ public sealed class MapHudTests : IDisposable
         }
     }
 
+    // Every button of the HUD and every counter shows the icon of a row of the icon table, not a letter.
+    [Fact]
+    public void Every_hud_button_and_counter_shows_an_icon_of_the_table()
+    {
+        var root = Hud.SceneObject;
+        var buttons = root.GetComponentsInChildren<UIButton>(true).Select(b => b.SceneObject).ToList();
+        Assert.True(buttons.Count >= 15, $"{buttons.Count} buttons");
+        var counters = new[] { "LumenIcon", "ShipLevelIcon", "MoneyIcon", "KeysIcon" }.Select(n => Hud._topInfoConstrolls!.FindDeep(n)!.SceneObject);
+        var missing = new List<string>();
+        foreach (var part in buttons.Append(Hud._options!.SceneObject).Concat(counters))
+        {
+            var icon = part.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.SceneObject.Name == "Icon" || s.SceneObject == part && part.Name.EndsWith("Icon", StringComparison.Ordinal));
+            string? key = IconTable.KeyOfSprite(icon?.SpriteName ?? "");
+            if (key is null || IconTable.Get(key) is null) missing.Add($"{part.Transform.GetPath()} shows {icon?.SpriteName ?? "no icon"}");
+        }
+        Assert.True(missing.Count == 0, "buttons without an icon of the table:\n" + string.Join("\n", missing));
+    }
+
     [Fact]
     public void A_tap_on_the_hud_does_not_reach_the_map()
     {

@@ -24,6 +24,7 @@ public static class IconTable
     [
         "pause", "speed", "nextwave", "options", "cards", "shop", "tasks", "mail", "ship", "leagues", "daily", "chat",
         "mines", "help", "attack", "back", "close", "next", "lives", "waves", "sell", "upgrade", "fuse", "deck", "friends",
+        "scout", "reroll", "open", "video",
     ];
 
     /// <summary>The battle's and the map's markers.</summary>
@@ -109,6 +110,8 @@ public static class IconTable
             "exp" or "card_mid_exp" => "currency:exp",
             "boosthour" => "currency:boosthour",
             "crystal" or "crystals" => "currency:crystals",
+            "ship_level" => "hud:ship",
+            "offers" => "icon:offers",
             _ => null,
         };
     }

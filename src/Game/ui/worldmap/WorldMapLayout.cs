@@ -387,7 +387,9 @@ public static class WorldMapLayout
 
         var options = Part(hud._anchorTopRight, "Options", HudAccentColor, 90, 90, -55, -55);
         hud._options = options.Transform;
-        ScreenWidgets.AddLocalizedLabel(options, "Caption", ProfileAndOptionsWindow.Keys.OptionsButton, 26, TextColor, 3, 0, 0);
+        ScreenWidgets.AddLocalizedLabel(options, "Caption", ProfileAndOptionsWindow.Keys.OptionsButton, 20, TextColor, 3, 0, -28);
+        var cog = UiTemplates.AddArtSprite(options, "Icon", IconTable.SpriteName("hud:options"), 44, 44, 3, 0, 10);
+        if (IconTable.Get("hud:options") is { } cogRow) cog.Color = cogRow.Main;
         var menu = options.Transform.Find("Background")!.SceneObject;
         menu.AddComponent<OptionsButton>();
         menu.AddComponent<AutoTooltip>()._tooltipKey = ProfileAndOptionsWindow.Keys.OptionsTooltip;
@@ -399,6 +401,14 @@ public static class WorldMapLayout
         BuildRightButtons(hud, o);
         BuildGainTemplates(hud, o);
     }
+
+    public const int HudIconSize = 34, HudCaptionSize = 16;
+
+    // The icon table's rows of the HUD's corner buttons.
+    private static readonly Dictionary<string, string> CornerIcons = new(StringComparer.Ordinal)
+    {
+        ["ChatButton"] = "hud:chat", ["MinesButton"] = "hud:mines", ["EssButtonLocked"] = "currency:essence", ["EssButton"] = "currency:essence",
+    };
 
     public const int HudButtonStep = 78;
     public const int HudButtonSize = 70;
@@ -542,11 +552,8 @@ public static class WorldMapLayout
         SceneObject Button(Transform part, string name, string key, float x)
         {
             var button = ScreenWidgets.AddButton(part.SceneObject, name, key, HudAccentColor, HudButtonSize, HudButtonSize, 3, x, 0, null);
-            if (ScreenWidgets.Caption(button) is { } caption)
-            {
-                caption.FontSize = 18;
-                caption.Color = TextColor;
-            }
+            if (ScreenWidgets.Caption(button) is { } caption) caption.Color = TextColor;
+            ScreenWidgets.AddIcon(button, CornerIcons[name], HudIconSize, HudCaptionSize);
             button.SceneObject.AddComponent<UIButtonAnimator>();
             return button.SceneObject;
         }
@@ -634,22 +641,21 @@ public static class WorldMapLayout
     /// <summary>The feature buttons in a row, with the notice badges on the collection, mail and daily-rewards buttons.</summary>
     private static void BuildFeatureButtons(MapUiController hud, SceneObject bottom)
     {
-        (string Name, string Key)[] buttons =
+        (string Name, string Key, string Icon)[] buttons =
         [
-            ("Cards", MapUiController.ButtonKeys.Collection), ("Shop", MapUiController.ButtonKeys.Shop), ("Tasks", MapUiController.ButtonKeys.Tasks),
-            ("Mail", MapUiController.ButtonKeys.Mail), ("Ship", MapUiController.ButtonKeys.Ship), ("Leagues", MapUiController.ButtonKeys.Leagues),
-            ("Daily", MapUiController.ButtonKeys.DailyRewards), ("Help", MapUiController.ButtonKeys.Help), ("Next", MapUiController.ButtonKeys.NextPoint),
+            ("Cards", MapUiController.ButtonKeys.Collection, "hud:cards"), ("Shop", MapUiController.ButtonKeys.Shop, "hud:shop"),
+            ("Tasks", MapUiController.ButtonKeys.Tasks, "hud:tasks"), ("Mail", MapUiController.ButtonKeys.Mail, "hud:mail"),
+            ("Ship", MapUiController.ButtonKeys.Ship, "hud:ship"), ("Leagues", MapUiController.ButtonKeys.Leagues, "hud:leagues"),
+            ("Daily", MapUiController.ButtonKeys.DailyRewards, "hud:daily"), ("Help", MapUiController.ButtonKeys.Help, "hud:help"),
+            ("Next", MapUiController.ButtonKeys.NextPoint, "hud:next"),
         ];
         var made = new SceneObject[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
             float x = (i - (buttons.Length - 1) / 2f) * HudButtonStep;
             var button = ScreenWidgets.AddButton(bottom, buttons[i].Name + "Button", buttons[i].Key, HudAccentColor, HudButtonSize, HudButtonSize, 3, x, 0, null);
-            if (ScreenWidgets.Caption(button) is { } caption)
-            {
-                caption.FontSize = 18;
-                caption.Color = TextColor;
-            }
+            if (ScreenWidgets.Caption(button) is { } caption) caption.Color = TextColor;
+            ScreenWidgets.AddIcon(button, buttons[i].Icon, HudIconSize, HudCaptionSize);
             button.SceneObject.AddComponent<UIButtonAnimator>();
             made[i] = button.SceneObject;
         }
