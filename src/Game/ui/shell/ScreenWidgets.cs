@@ -6,7 +6,7 @@ namespace Korv.UserInterface;
 /// <summary>Small building helpers for screens that lay out their own widgets: a button and a localized label.</summary>
 public static class ScreenWidgets
 {
-    public static readonly Color ButtonTextColor = Color.Black;
+    public static readonly Color ButtonTextColor = UiPalette.DarkText;
 
     /// <summary>
     /// A flat button with a collider and a caption (a text key, localized while shown); a click runs

@@ -22,9 +22,9 @@ public static class WorldMapLayout
     public static readonly Color DoneColor = new(150 / 255f, 130 / 255f, 90 / 255f, 1f);
     public static readonly Color NextColor = new(120 / 255f, 160 / 255f, 200 / 255f, 1f);
     public static readonly Color MarkColor = new(230 / 255f, 70 / 255f, 60 / 255f, 1f);
-    public static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
-    public static readonly Color HudColor = new(28 / 255f, 34 / 255f, 52 / 255f, 1f);
-    public static readonly Color HudAccentColor = new(60 / 255f, 78 / 255f, 120 / 255f, 1f);
+    public static readonly Color TextColor = UiPalette.LightText;
+    public static readonly Color HudColor = UiPalette.Hud;
+    public static readonly Color HudAccentColor = UiPalette.HudAccent;
 
     public const int PointSize = 72;
     public const int ZoneWidth = 560;
