@@ -20,6 +20,8 @@ public static class ScreenWidgets
         var button = body.SceneObject.AddComponent<UIButton>();
         if (onClick is not null) button.OnClicked.Add(new UICallback(onClick));
         var caption = UiTemplates.AddLabel(body.SceneObject, "Caption", "", 40, ButtonTextColor, depth + 1);
+        // A caption longer than its button shrinks, then ends in an ellipsis, inside the button's rim.
+        caption.MaxWidth = Math.Max(1, width - CaptionMargin);
         if (captionKey.Length > 0) caption.SceneObject.AddComponent<UILocalize>().key = captionKey;
         return button;
     }
@@ -77,9 +79,13 @@ public static class ScreenWidgets
             caption.Transform.LocalPosition = wide
                 ? new System.Numerics.Vector3(at.X == 0 ? iconSize / 2f : at.X, at.Y, 0)
                 : new System.Numerics.Vector3(0, iconY - iconSize / 2f - captionSize / 2f - 1, 0);
+            if (wide && at.X == 0) caption.MaxWidth = Math.Max(1, width - iconSize - 2 * CaptionMargin);
         }
         return icon;
     }
+
+    /// <summary>How much narrower than its button a caption stays (both sides together).</summary>
+    public const int CaptionMargin = 12;
 
     /// <summary>The button's caption label.</summary>
     public static UILabel? Caption(UIButton button) => button.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>();

@@ -387,7 +387,7 @@ public static class WorldMapLayout
 
         var options = Part(hud._anchorTopRight, "Options", HudAccentColor, 90, 90, -55, -55);
         hud._options = options.Transform;
-        ScreenWidgets.AddLocalizedLabel(options, "Caption", ProfileAndOptionsWindow.Keys.OptionsButton, 20, TextColor, 3, 0, -28);
+        ScreenWidgets.AddLocalizedLabel(options, "Caption", ProfileAndOptionsWindow.Keys.OptionsButton, 20, TextColor, 3, 0, -28).MaxWidth = 90 - ScreenWidgets.CaptionMargin;
         var cog = UiTemplates.AddArtSprite(options, "Icon", IconTable.SpriteName("hud:options"), 44, 44, 3, 0, 10);
         if (IconTable.Get("hud:options") is { } cogRow) cog.Color = cogRow.Main;
         var menu = options.Transform.Find("Background")!.SceneObject;
