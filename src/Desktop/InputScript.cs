@@ -24,11 +24,16 @@ public static class InputScript
     /// <summary>Where a named thing is on the screen now (pixels, y up), or null while it is not there.</summary>
     public delegate Vector2? Locator(string name);
 
-    public static ScriptedInputSource Read(string path, Locator? locate = null, Action<string>? server = null, Action<string>? dev = null) =>
-        Parse(File.ReadAllLines(path), path, locate, server, dev);
+    public static ScriptedInputSource Read(string path, Locator? locate = null, Action<string>? server = null, Action<string>? dev = null,
+        Func<IEnumerable<string>>? layout = null) =>
+        Parse(File.ReadAllLines(path), path, locate, server, dev, layout);
 
+    /// <summary>
+    /// The steps of a script; where the run checks its layout (<paramref name="layout"/>: the findings of the screen
+    /// now), each <c>shot</c> also prints "layout FILE ok", or "layout FILE: FINDING" for each finding.
+    /// </summary>
     public static ScriptedInputSource Parse(IReadOnlyList<string> lines, string name = "script", Locator? locate = null, Action<string>? server = null,
-        Action<string>? dev = null)
+        Action<string>? dev = null, Func<IEnumerable<string>>? layout = null)
     {
         // frame → waits to pass, then steps to apply when that frame polls
         var steps = new SortedDictionary<int, (List<Func<bool>> Waits, List<Action<InputFrame>> Changes)>();
@@ -109,7 +114,15 @@ public static class InputScript
                     {
                         if (args.Length == 0) throw new InvalidDataException($"{where}: shot needs a file name");
                         string path = args;
-                        At(frame, _ => Application.CaptureScreenshot(path));
+                        At(frame, _ =>
+                        {
+                            Application.CaptureScreenshot(path);
+                            if (layout is null) return;
+                            string shot = Path.GetFileNameWithoutExtension(path);
+                            var findings = layout().ToList();
+                            if (findings.Count == 0) Console.WriteLine($"layout {shot} ok");
+                            foreach (string finding in findings) Console.WriteLine($"layout {shot}: {finding}");
+                        });
                         break;
                     }
                 case "quit": At(frame, _ => Application.RequestQuit()); break;

@@ -48,6 +48,7 @@ public static class Program
         Korv.UserInterface.ToolkitChanges.Install();
 
         bool game = options.Scene == null && options.SceneFile == null;
+        static IEnumerable<string> LayoutFindings() => Korv.UserInterface.LayoutCheck.Run().Select(static i => i.ToString());
         IInputSource? scriptedInput = null;
         if (options.InputScript != null)
         {
@@ -55,7 +56,7 @@ public static class Program
             {
                 // The game's runs let a script name what it taps; development scenes have no such names.
                 scriptedInput = InputScript.Read(options.InputScript, game ? ScreenTargets.Locate : null, game ? InProcessServer.Control : null,
-                    game ? DevCommands.Run : null);
+                    game ? DevCommands.Run : null, game ? LayoutFindings : null);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {

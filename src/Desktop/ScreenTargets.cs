@@ -447,9 +447,10 @@ internal static class ScreenTargets
         {
             string part = name[(name.IndexOf(':') + 1)..];
             Transform? root = name.StartsWith("hud-corner:", StringComparison.Ordinal)
-                ? (hud._bottomLeftControls?.Find(part) ?? hud._bottomRightControls?.Find(part))
-                : name.StartsWith("hud-column:", StringComparison.Ordinal) ? hud._rightButtonsTable?.Transform.Find(part)
-                : hud._topInfoConstrolls?.Find(part) ?? hud._keysButton?.Transform.Find(part);
+                ? (hud._bottomLeftControls?.FindDeep(part) ?? hud._bottomRightControls?.FindDeep(part))
+                : name.StartsWith("hud-column:", StringComparison.Ordinal) ? hud._rightButtonsTable?.Transform.FindDeep(part)
+                // The counters stand in slots a few levels under the top bar.
+                : hud._topInfoConstrolls?.FindDeep(part);
             return OnScreen(root?.SceneObject.GetComponent<UISprite>());
         }
         return name switch

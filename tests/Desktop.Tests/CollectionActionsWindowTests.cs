@@ -91,6 +91,7 @@ public sealed class CollectionActionsWindowTests : IDisposable
         File.WriteAllText(path, script);
         var run = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--collection-actions", "sell,craft,evolve,assemble",
             "--input-script", path, "--frames", "30000");
+        WindowRunner.AssertLayoutClean(run.Output, 1);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}");
         string output = run.Output;
 

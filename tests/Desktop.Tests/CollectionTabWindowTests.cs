@@ -61,6 +61,7 @@ public sealed class CollectionTabWindowTests : IDisposable
         var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
+        WindowRunner.AssertLayoutClean(result.Output, 1);
 
         var tab = Load("1-tab");
         var cell = Marked(output, "collection-cell:0");

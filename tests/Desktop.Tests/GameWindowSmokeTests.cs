@@ -47,11 +47,12 @@ public sealed class GameWindowSmokeTests : IDisposable
         Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.PointColor), WindowRunner.Pixel(img, X(-330 + first.X - 34), Y(-120 + first.Y)));
         // The map HUD's top info panel sits at the top edge.
         Assert.Equal(Rgb(Korv.UserInterface.WorldMapLayout.HudColor), WindowRunner.Pixel(img, 640, 20));
-        // Read from the picture alone: the panel is centred on the top edge, 900 units (810 pixels)
-        // wide, and its counters carry text (a new player's Lumen, premium and keys).
+        // Read from the picture alone: the panel stands on the top edge right of the player's badge, its
+        // middle 90 units (81 pixels) right of the screen's, 720 units (648 pixels) wide less its rims, and its
+        // counters carry text (a new player's Lumen, premium and keys).
         var hud = Rgb(Korv.UserInterface.WorldMapLayout.HudColor);
         var panel = ScreenRegions.Box(img, new ScreenRegions.Area(0, 0, 1280, 100), p => p == hud);
-        Assert.True(panel is { } b && b.MinY <= 2 && Math.Abs((b.MinX + b.MaxX) / 2 - 640) <= 4 && Math.Abs(b.MaxX - b.MinX + 1 - 810) <= 6, $"panel {panel}");
+        Assert.True(panel is { } b && b.MinY <= 4 && Math.Abs((b.MinX + b.MaxX) / 2 - 721) <= 4 && Math.Abs(b.MaxX - b.MinX + 1 - 648) <= 8, $"panel {panel}");
         static bool Text((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 200;
         foreach (int centre in new[] { 640 - 180, 640 + 180, 640 + 342 })
             Assert.True(ScreenRegions.Share(img, new ScreenRegions.Area(centre - 60, 5, centre + 60, 55), Text) > 0.003, $"counter text at {centre}");

@@ -63,7 +63,9 @@ public sealed class HudWindowSmokeTests : IDisposable
         var barBox = ScreenRegions.Box(img, top, p => p.R < 60 && p.G < 60 && p.B < 80 && p.B > p.R);
         Assert.True(barBox is { MinX: <= 16, MinY: <= 16, MaxX: > 300, MaxY: < 120 }, $"bar {barBox}");
         var barArea = barBox!.Value;
-        var inBar = new ScreenRegions.Area(barArea.MinX, barArea.MinY, barArea.MaxX + 1, barArea.MaxY + 1);
+        // Inside the bar's rounded corners, where what lies under the bar shows.
+        const int Corner = 12;
+        var inBar = new ScreenRegions.Area(barArea.MinX + Corner, barArea.MinY + Corner / 2, barArea.MaxX + 1 - Corner, barArea.MaxY + 1 - Corner / 2);
         var red = ScreenRegions.Box(img, inBar, p => p.R > 180 && p.G < 90 && p.B < 90);
         var gold = ScreenRegions.Box(img, inBar, p => p.R > 200 && p.G > 150 && p.B < 90);
         var blue = ScreenRegions.Box(img, inBar, p => p.B > 190 && p.R < 120 && p.G > 100);

@@ -38,6 +38,7 @@ public sealed class InfocardWindowTests : IDisposable
         lines.AddRange(marks.Select(m => "+0 mark " + m));
         lines.Add("+1 quit");
         var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower");
+        WindowRunner.AssertLayoutClean(result.Output, 1);
         ImageResult img = result.Image!;
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
 
@@ -151,6 +152,7 @@ public sealed class InfocardWindowTests : IDisposable
             "+330 shot " + WindowRunner.ShotPath(_dir), "+0 mark infocard", "+1 quit",
         };
         var result = WindowRunner.RunScript(_dir, 1280, 720, lines, "--dev-profile", "--infocard", "tooth_tower", "--infocard-effect", "fuse");
+        WindowRunner.AssertLayoutClean(result.Output, 1);
         Assert.DoesNotContain("[Error]", result.Output, StringComparison.Ordinal);
         ImageResult playing = Load(during), after = result.Image!;
 

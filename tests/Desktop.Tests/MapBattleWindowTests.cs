@@ -115,6 +115,8 @@ public sealed class MapBattleWindowTests : IDisposable
             "--skip-battle-draws");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
+        // Every screen of the loop is laid out clean: no text outside its box or the screen, no texts or controls over each other.
+        WindowRunner.AssertLayoutClean(output, 12);
 
         // The map with the first story point's marker.
         var map = Load("1-map");
@@ -283,6 +285,8 @@ public sealed class MapBattleWindowTests : IDisposable
         var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
+        // The pop-up and the preview with its notices; the infocard then stands over the preview, whose notices it covers.
+        WindowRunner.AssertLayoutClean(result.Output, 2, "0-popup", "1-notices");
 
         // The point's reward rows mark their boost box with the boost's generated icon, not a bare square.
         var popUp = Load("0-popup");

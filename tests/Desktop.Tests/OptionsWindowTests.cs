@@ -43,6 +43,7 @@ public sealed class OptionsWindowTests : IDisposable
         string path = Path.Combine(_dir, "options.txt");
         File.WriteAllText(path, script);
         var result = WindowRunner.Run(_dir, 1280, 720, "--input-script", path, "--frames", "3000");
+        WindowRunner.AssertLayoutClean(result.Output, 1);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
 
         var music = Marked(result.Output, "options-music");

@@ -85,6 +85,20 @@ internal static class WindowRunner
     public static IEnumerable<string> WithTutorialChoice(IReadOnlyList<string> args) =>
         args.Contains("--keep-tutorial") || args.Contains("--tutorial-off") ? args : [.. args, "--tutorial-off"];
 
+    /// <summary>
+    /// Every screenshot of the run was checked by the layout check ("layout NAME ok") and none had a finding
+    /// ("layout NAME: …": a text outside its box or the screen, texts or controls over each other); with names given,
+    /// those screenshots only.
+    /// </summary>
+    public static void AssertLayoutClean(string output, int shots, params string[] only)
+    {
+        var lines = output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("layout ", StringComparison.Ordinal))
+            .Where(l => only.Length == 0 || only.Any(n => l.StartsWith($"layout {n} ", StringComparison.Ordinal) || l.StartsWith($"layout {n}:", StringComparison.Ordinal))).ToList();
+        var findings = lines.Where(l => l.Contains(": ", StringComparison.Ordinal)).ToList();
+        Assert.True(findings.Count == 0, "the layout check found:\n" + string.Join("\n", findings));
+        Assert.True(lines.Count(l => l.EndsWith(" ok", StringComparison.Ordinal)) >= shots, $"{lines.Count} layout checks for {shots} screenshots");
+    }
+
     /// <summary>Where a run saves its screenshot: the last frame's, or a script's <c>shot</c> step to it.</summary>
     public static string ShotPath(string workDir) => Path.Combine(workDir, "shot.png");
 

@@ -90,6 +90,49 @@ public class LabelTests
         Assert.Equal(40, l.FinalFontSize);
     }
 
+    // A shrinking label stops at its floor (60 % of the font size unless given): there it wraps in its box, and
+    // when even that does not fit, the last line that fits ends in an ellipsis; nothing is printed outside the box.
+    [Theory]
+    [InlineData("Shop", 300, 50, 40, false)] // fits as it is
+    [InlineData("Collection of cards", 250, 50, 0, false)] // shrinks, one line
+    [InlineData("Fuse five cards of the same kind into one", 300, 60, 0, false)] // wraps at the floor
+    [InlineData("Fuse five cards of the same kind into one stronger card of the next star, keeping its runes", 300, 60, 0, true)]
+    public void Shrink_stops_at_the_floor_then_wraps_then_ends_in_an_ellipsis(string text, int width, int height, int expectedSize, bool cut)
+    {
+        using var ui = new UiScene();
+        var l = Label(ui, text, width, height, LabelOverflow.ShrinkContent);
+        Assert.Equal(24, l.FloorFontSize);
+        Assert.InRange(l.FinalFontSize, 24, 40);
+        if (expectedSize > 0) Assert.Equal(expectedSize, l.FinalFontSize);
+        Assert.True(l.PrintedSize.X <= width && l.PrintedSize.Y <= height, $"{l.PrintedSize} outside {width}x{height}: {l.ProcessedText}");
+        Assert.Equal(cut, l.IsCut);
+        Assert.Equal(cut, l.ProcessedText.EndsWith('\u2026') || l.ProcessedText.EndsWith("...", StringComparison.Ordinal));
+        if (!cut) Assert.Equal(text.Replace(" ", ""), l.ProcessedText.Replace("\n", "").Replace(" ", ""));
+    }
+
+    // A label that resizes freely with a widest size shrinks to its floor, then is cut with an ellipsis.
+    [Theory]
+    [InlineData("Mail", 40, false)]
+    [InlineData("Leagues and seasons", 30, false)]
+    [InlineData("The daily rewards of the battle pass", 0, true)]
+    public void A_free_label_with_a_widest_size_shrinks_then_ends_in_an_ellipsis(string text, int expectedSize, bool cut)
+    {
+        using var ui = new UiScene();
+        var l = Label(ui, text, 10, 10, LabelOverflow.ResizeFreely);
+        int widest = (int)TextWidth("Leagues and seasons", 30) + 1;
+        l.MaxWidth = widest;
+        l.ProcessText();
+        Assert.True(l.Width <= widest, $"{l.Width} wider than {widest}");
+        if (expectedSize > 0) Assert.Equal(expectedSize, l.FinalFontSize);
+        else Assert.Equal(l.FloorFontSize, l.FinalFontSize);
+        Assert.Equal(cut, l.IsCut);
+        if (cut) Assert.StartsWith("The daily", l.ProcessedText, StringComparison.Ordinal);
+        else Assert.Equal(text, l.ProcessedText);
+        l.MaxWidth = 0;
+        Assert.Equal(40, l.FinalFontSize);
+        Assert.Equal(text, l.ProcessedText);
+    }
+
     [Fact]
     public void Clamp_drops_lines_that_do_not_fit()
     {

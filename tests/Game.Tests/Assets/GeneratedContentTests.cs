@@ -68,6 +68,8 @@ public sealed class GeneratedContentTests : IDisposable
     [InlineData("essences_fire", SpriteGenerator.SpriteFamily.Icon)]
     [InlineData("money_icon", SpriteGenerator.SpriteFamily.Icon)]
     [InlineData("premium_small", SpriteGenerator.SpriteFamily.Icon)]
+    // A card's small picture asked of a sprite atlas is the card's composed picture, never a letter on a disc.
+    [InlineData("tooth_tower_small", SpriteGenerator.SpriteFamily.Card)]
     [InlineData("marker_next_wave", SpriteGenerator.SpriteFamily.Marker)]
     [InlineData("marker_wave_arrow", SpriteGenerator.SpriteFamily.Marker)]
     [InlineData("tower_wood_s", SpriteGenerator.SpriteFamily.EmptySlot)]

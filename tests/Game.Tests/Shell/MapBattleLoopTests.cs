@@ -402,8 +402,8 @@ public sealed class MapBattleLoopTests : IDisposable
         Assert.Equal(preview.AttackPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), collection.AttackCostText);
         // The price goes with the icon of its currency, the Lumen's, beside the number, not over it.
         Assert.Equal("silver_simetric", collection.AttackCostIconName);
-        Bounds cost = UITools.CalculateAbsoluteWidgetBounds(collection.AttackButton!.Transform.Find("Cost")!);
-        Bounds costIcon = UITools.CalculateAbsoluteWidgetBounds(collection.AttackButton.Transform.Find("CostIcon")!);
+        Bounds cost = UITools.CalculateAbsoluteWidgetBounds(collection.AttackButton!.Transform.FindDeep("Cost")!);
+        Bounds costIcon = UITools.CalculateAbsoluteWidgetBounds(collection.AttackButton.Transform.FindDeep("CostIcon")!);
         Assert.True(cost.Size.X > 0 && costIcon.Size.X > 0);
         Assert.False(Overlap(cost, costIcon), $"{cost} / {costIcon}");
         // The deck row's title and counter stay clear of the enemy row standing over the window.

@@ -113,6 +113,46 @@ public sealed class MapHudTests : IDisposable
         Assert.InRange(Ui.MainCamera.WorldToScreenPoint(right.WorldCorners[2]).X, 1250f, 1280f);
     }
 
+    // The counters stand in the top bar's stretched row, in the order Lumen, ship level, Money, keys, each icon
+    // wholly on the bar and clear of the player's badge and of the right-hand column (a counter under the badge
+    // was drawn over by it).
+    [Fact]
+    public void The_top_bars_counters_are_spread_over_the_bar_clear_of_the_badge_and_the_column()
+    {
+        _kit.Fx.Step(2);
+        var bar = Hud._topInfoConstrolls!.Find("Background")!;
+        Assert.NotNull(bar.SceneObject.GetComponentInChildren<TopPanelStretch>());
+        Bounds Box(Transform t) => UITools.CalculateAbsoluteWidgetBounds(t);
+        Bounds barBox = Box(bar), badge = Box(Hud._playerInfo!.Find("Background")!), column = Box(Hud._rightButtonsTable!.Transform);
+        string[] icons = ["LumenIcon", "ShipLevelIcon", "MoneyIcon", "KeysIcon"];
+        var boxes = icons.Select(name => Box(Hud._topInfoConstrolls.FindDeep(name)!)).ToArray();
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            Bounds b = boxes[i];
+            Assert.True(b.Min.X >= barBox.Min.X && b.Max.X <= barBox.Max.X && b.Min.Y >= barBox.Min.Y && b.Max.Y <= barBox.Max.Y, $"{icons[i]} {b} off the bar {barBox}");
+            Assert.True(b.Min.X > badge.Max.X && b.Max.X < column.Min.X, $"{icons[i]} {b} under the badge {badge} or the column {column}");
+            if (i > 0) Assert.True(b.Min.X > boxes[i - 1].Max.X, $"{icons[i]} not right of {icons[i - 1]}");
+        }
+    }
+
+    // Every button of the HUD and every counter shows the icon of a row of the icon table, not a letter.
+    [Fact]
+    public void Every_hud_button_and_counter_shows_an_icon_of_the_table()
+    {
+        var root = Hud.SceneObject;
+        var buttons = root.GetComponentsInChildren<UIButton>(true).Select(b => b.SceneObject).ToList();
+        Assert.True(buttons.Count >= 15, $"{buttons.Count} buttons");
+        var counters = new[] { "LumenIcon", "ShipLevelIcon", "MoneyIcon", "KeysIcon" }.Select(n => Hud._topInfoConstrolls!.FindDeep(n)!.SceneObject);
+        var missing = new List<string>();
+        foreach (var part in buttons.Append(Hud._options!.SceneObject).Concat(counters))
+        {
+            var icon = part.GetComponentsInChildren<UISprite>(true).FirstOrDefault(s => s.SceneObject.Name == "Icon" || s.SceneObject == part && part.Name.EndsWith("Icon", StringComparison.Ordinal));
+            string? key = IconTable.KeyOfSprite(icon?.SpriteName ?? "");
+            if (key is null || IconTable.Get(key) is null) missing.Add($"{part.Transform.GetPath()} shows {icon?.SpriteName ?? "no icon"}");
+        }
+        Assert.True(missing.Count == 0, "buttons without an icon of the table:\n" + string.Join("\n", missing));
+    }
+
     [Fact]
     public void A_tap_on_the_hud_does_not_reach_the_map()
     {

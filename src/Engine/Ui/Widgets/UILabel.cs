@@ -38,6 +38,8 @@ public class UILabel : UIWidget
     private int _spacingX, _spacingY;
     private LabelOverflow _overflow = LabelOverflow.ShrinkContent;
     private int _maxLines;
+    private int _minFontSize;
+    private int _maxWidth;
     private bool _encoding = true;
     private SymbolStyle _symbols = SymbolStyle.Normal;
     private LabelEffect _effect;
@@ -45,6 +47,7 @@ public class UILabel : UIWidget
     private Vector2 _effectDistance = Vector2.One;
 
     private bool _textDirty = true;
+    private bool _cut;
     private string _processed = "";
     private Vector2 _printedSize;
     private int _finalSize;
@@ -131,6 +134,32 @@ public class UILabel : UIWidget
     /// <summary>Largest number of lines, 0 for any.</summary>
     public int MaxLineCount { get => _maxLines; set { if (_maxLines != value) { _maxLines = Math.Max(0, value); MarkAsChanged(); } } }
 
+    /// <summary>
+    /// The smallest size a text that does not fit shrinks to (shrinking labels, and labels that resize freely up to
+    /// <see cref="MaxWidth"/>); 0 for <see cref="DefaultFloorShare"/> of the font size. Below it the text wraps
+    /// (where the label has a box to wrap in) and what still does not fit ends in an ellipsis.
+    /// </summary>
+    public int MinFontSize { get => _minFontSize; set { if (_minFontSize != value) { _minFontSize = Math.Max(0, value); MarkAsChanged(); } } }
+
+    /// <summary>The widest a label that resizes freely grows (0: no limit); a longer text shrinks, then ends in an ellipsis.</summary>
+    public int MaxWidth { get => _maxWidth; set { if (_maxWidth != value) { _maxWidth = Math.Max(0, value); MarkAsChanged(); } } }
+
+    /// <summary>The share of the font size a text shrinks to when no floor is given.</summary>
+    public const float DefaultFloorShare = 0.6f;
+
+    /// <summary>The size a text that does not fit shrinks to before it wraps or is cut.</summary>
+    public int FloorFontSize => Math.Clamp(_minFontSize > 0 ? _minFontSize : (int)MathF.Ceiling(_fontSize * DefaultFloorShare), 1, Math.Max(1, _fontSize));
+
+    /// <summary>Whether the printed text was cut to fit (it ends in an ellipsis).</summary>
+    public bool IsCut
+    {
+        get
+        {
+            if (_textDirty) ProcessText();
+            return _cut;
+        }
+    }
+
     /// <summary>Whether inline codes are read.</summary>
     public bool SupportEncoding { get => _encoding; set { if (_encoding != value) { _encoding = value; MarkAsChanged(); } } }
 
@@ -216,8 +245,23 @@ public class UILabel : UIWidget
         string text = _text;
         int size = _fontSize;
         string wrapped;
+        _cut = false;
         switch (_overflow)
         {
+            case LabelOverflow.ResizeFreely when _maxWidth > 0:
+                // Shrink towards the floor until the widest line fits the limit, then cut what still does not.
+                int floor = FloorFontSize;
+                for (; ; size--)
+                {
+                    TextLayout.Wrap(Settings(size, 0, 0), text, out wrapped);
+                    if (TextLayout.Measure(Settings(size, 0, 0), wrapped).X <= _maxWidth || size <= floor) break;
+                }
+                if (TextLayout.Measure(Settings(size, 0, 0), wrapped).X > _maxWidth)
+                {
+                    wrapped = Ellipsize(size, wrapped, _maxWidth);
+                    _cut = true;
+                }
+                break;
             case LabelOverflow.ResizeFreely:
                 TextLayout.Wrap(Settings(size, 0, 0), text, out wrapped);
                 break;
@@ -228,13 +272,22 @@ public class UILabel : UIWidget
                 TextLayout.Wrap(Settings(size, Width, Height), text, out wrapped);
                 break;
             default:
+                // Shrink towards the floor; at the floor the text wraps in the box, and the last line that fits ends in
+                // an ellipsis when more would follow.
                 wrapped = "";
-                for (; size >= 1; size--)
+                int least = FloorFontSize;
+                bool fits = false;
+                for (; size >= least; size--)
                 {
-                    if (TextLayout.Wrap(Settings(size, Width, Height), text, out wrapped)) break;
-                    if (size == 1) break;
+                    if (fits = TextLayout.Wrap(Settings(size, Width, Height), text, out wrapped)) break;
+                    if (size == least) break;
                 }
-                size = Math.Max(size, 1);
+                size = Math.Max(size, least);
+                if (!fits && wrapped.Length > 0)
+                {
+                    wrapped = Ellipsize(size, wrapped, Width, cutLast: true);
+                    _cut = true;
+                }
                 break;
         }
         _finalSize = size;
@@ -245,6 +298,28 @@ public class UILabel : UIWidget
         else if (_overflow == LabelOverflow.ResizeHeight)
             SetDimensions(Width, (int)MathF.Ceiling(_printedSize.Y));
         _textDirty = false;
+    }
+
+    /// <summary>The ellipsis a cut text ends in: the font's own character, else three full stops.</summary>
+    private string EllipsisText => Font.HasGlyph('\u2026') ? "\u2026" : "...";
+
+    // The longest start of each line too wide for the width with the ellipsis after it (and of the last line, when
+    // text was dropped after it); the other lines stay as they are.
+    private string Ellipsize(int size, string text, float width, bool cutLast = false)
+    {
+        var settings = Settings(size, 0, 0);
+        string ellipsis = EllipsisText;
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            bool force = cutLast && i == lines.Length - 1;
+            if (!force && TextLayout.Measure(settings, lines[i]).X <= width) continue;
+            string line = lines[i];
+            int keep = line.Length;
+            while (keep > 0 && TextLayout.Measure(settings, line[..keep].TrimEnd() + ellipsis).X > width) keep--;
+            lines[i] = keep == 0 ? ellipsis : line[..keep].TrimEnd() + ellipsis;
+        }
+        return string.Join('\n', lines);
     }
 
     internal override void BeforeFill()

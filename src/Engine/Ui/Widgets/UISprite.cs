@@ -2,9 +2,23 @@ using System.Numerics;
 
 namespace Engine.Ui;
 
-/// <summary>A sprite widget that shows a picture by name (see <see cref="UISprites"/>).</summary>
+/// <summary>
+/// A sprite widget that shows a picture by name (see <see cref="UISprites"/>). A plain sprite may be drawn
+/// with a skin in place of its picture (<see cref="Skin"/>): a sliced picture with rounded corners, rims and
+/// shades, stretched over the widget by its nine-slice border and tinted by the widget's colour.
+/// </summary>
 public class UISprite : UISpriteBase
 {
+    /// <summary>
+    /// The UI's skin: given a simple sprite about to be filled, the sliced picture to draw in place of its own,
+    /// or null to draw its own. Chosen again at every fill, so a sprite that grows, fades or becomes a button
+    /// follows. None by default.
+    /// </summary>
+    public static Func<UISprite, UISpriteData?>? Skin { get; set; }
+
+    static UISprite() => World.RegisterStaticReset(() => Skin = null);
+
+    private UISpriteData? _skin;
     private string? _spriteName;
     private UISpriteData? _sprite;
     private int _resolvedVersion = -1;
@@ -39,9 +53,12 @@ public class UISprite : UISpriteBase
         }
     }
 
-    public override Texture2D? MainTexture => SpriteData?.Texture ?? Material?.MainTexture;
+    /// <summary>The skin picture the last fill drew in place of the sprite's own, or null.</summary>
+    public UISpriteData? SkinData => _skin;
 
-    public override Vector4 Border => SpriteData?.Border ?? Vector4.Zero;
+    public override Texture2D? MainTexture => (_skin ?? SpriteData)?.Texture ?? Material?.MainTexture;
+
+    public override Vector4 Border => (_skin ?? SpriteData)?.Border ?? Vector4.Zero;
 
     internal override void BeforeFill()
     {
@@ -93,9 +110,10 @@ public class UISprite : UISpriteBase
 
     public override void OnFill(UIGeometry geometry)
     {
-        var s = SpriteData;
+        _skin = Type == SpriteType.Simple && SpriteData is not null ? Skin?.Invoke(this) : null;
+        var s = _skin ?? SpriteData;
         if (s is null) return;
-        FillSprite(geometry, s.OuterUv, s.InnerUv, new Vector2(s.Width, s.Height));
+        FillSprite(geometry, s.OuterUv, s.InnerUv, new Vector2(s.Width, s.Height), _skin is null ? Type : SpriteType.Sliced);
     }
 
     /// <summary>Snaps, then takes the picture's own size (sliced pictures with a border keep their size).</summary>

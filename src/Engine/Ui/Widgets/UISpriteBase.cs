@@ -100,11 +100,14 @@ public abstract class UISpriteBase : UIWidget
     }
 
     /// <summary>Fills the geometry from the picture's texture rectangles and its size in pixels.</summary>
-    protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize)
+    protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize) => FillSprite(g, outerUv, innerUv, pixelSize, _type);
+
+    /// <summary>The same, laid out as the given type in place of the sprite's own.</summary>
+    protected void FillSprite(UIGeometry g, Vector4 outerUv, Vector4 innerUv, Vector2 pixelSize, SpriteType type)
     {
         var c = Color;
         if (PremultipliedAlpha) c = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
-        var f = SpriteFill.Create(_type, DrawingDimensions, outerUv, c);
+        var f = SpriteFill.Create(type, DrawingDimensions, outerUv, c);
         f.InnerUv = innerUv;
         f.Border = Border * PixelSize;
         f.TileSize = pixelSize * PixelSize;

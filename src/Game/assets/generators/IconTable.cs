@@ -24,6 +24,7 @@ public static class IconTable
     [
         "pause", "speed", "nextwave", "options", "cards", "shop", "tasks", "mail", "ship", "leagues", "daily", "chat",
         "mines", "help", "attack", "back", "close", "next", "lives", "waves", "sell", "upgrade", "fuse", "deck", "friends",
+        "scout", "reroll", "open", "video",
     ];
 
     /// <summary>The battle's and the map's markers.</summary>
@@ -124,6 +125,7 @@ public static class IconTable
             "ship_level" => "ship:level",
             "ship_big" => "ship:big",
             "ship_mapboost" => "marker:shipboost",
+            "offers" => "icon:offers",
             _ => null,
         };
     }

@@ -32,6 +32,8 @@ public static class SpriteGenerator
         /// <summary>A row of the icon table drawn alone in white ("gi_hud_pause"), for the sprite's colour to tint.</summary>
         TableIcon,
         Flag,
+        /// <summary>A card's picture by its picture name ("tooth_tower_small"), composed as the card pictures are.</summary>
+        Card,
     }
 
     /// <summary>The prefix of a person's picture ("portrait_captain"): a face under a hat in the name's colour.</summary>
@@ -85,6 +87,7 @@ public static class SpriteGenerator
         if (name.StartsWith(PortraitPrefix, StringComparison.Ordinal)) return SpriteFamily.Portrait;
         if (name.StartsWith(CounterMarkPrefix, StringComparison.Ordinal)) return SpriteFamily.CounterMark;
         if (CardImageGenerator.IsEmptySlotName(name)) return SpriteFamily.EmptySlot;
+        if (CardImageGenerator.IdOf(name, out _) is { } card && CardImageGenerator.KindOf(card) is not (CardImageGenerator.CardKind.Unknown or CardImageGenerator.CardKind.Resource)) return SpriteFamily.Card;
         if (name.Contains("border", StringComparison.Ordinal) || name.Contains("frame", StringComparison.Ordinal)) return SpriteFamily.Frame;
         if (name.StartsWith("button", StringComparison.Ordinal) || name.StartsWith("btn_", StringComparison.Ordinal)
             || name.Contains("_button", StringComparison.Ordinal) || name.StartsWith("tab_", StringComparison.Ordinal)) return SpriteFamily.Button;
@@ -125,6 +128,7 @@ public static class SpriteGenerator
             SpriteFamily.CounterMark => CounterMark(name),
             SpriteFamily.TableIcon => TableIcon(name),
             SpriteFamily.Flag => Flag(name),
+            SpriteFamily.Card => new UISpriteData(name, CardImageGenerator.Make(name)),
             _ => Placeholder(name, "sprite"),
         };
     }

@@ -127,7 +127,8 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
         templateObj.SetActive(false);
         var bottom = SceneObject.AddChild("Bottom");
         _attackButton = ScreenWidgets.AddButton(bottom, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 3, 420, -320, Attack).SceneObject;
-        _priceAttackLabel = UiTemplates.AddLabel(_attackButton, "Price", "", 34, ShellTemplates.TextColor, 5, 0, 80);
+        // The price stands on a line of its own above the button (it goes with the button, but is not written on it).
+        _priceAttackLabel = UiTemplates.AddLabel(_attackButton.AddChild("PriceLine"), "Price", "", 34, ShellTemplates.TextColor, 5, 0, 80);
         _exitButton = ScreenWidgets.AddButton(bottom, "Exit", Keys.Exit, CollectionWindow.BackColor, 280, 100, 3, -420, -320, Exit).SceneObject;
         _mineButton = ScreenWidgets.AddButton(bottom, "Mine", Keys.Mine, ShellTemplates.ButtonColor, 280, 100, 3, 0, -320, OnStartMine).SceneObject;
         var autoCloseObj = SceneObject.AddChild("AutoClose");

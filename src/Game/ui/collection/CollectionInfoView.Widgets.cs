@@ -201,8 +201,9 @@ public sealed partial class CollectionInfoView
     public bool ArrowShown => Shown(_arrow);
     public string BorderSprite => _border?.SpriteName ?? "";
 
-    public static readonly Color ButtonColor = new(0.36f, 0.55f, 0.85f, 1f);
-    public static readonly Color LockedButtonColor = new(0.42f, 0.42f, 0.42f, 1f);
+    // Bright enough for the buttons' dark captions to read at 4.5:1 down to the skin's darkest shade.
+    public static readonly Color ButtonColor = new(0.45f, 0.65f, 0.95f, 1f);
+    public static readonly Color LockedButtonColor = new(0.66f, 0.66f, 0.66f, 1f);
 
     /// <summary>A view under the parent, its widgets built and its handlers bound.</summary>
     public static CollectionInfoView Create(SceneObject parent, string name)

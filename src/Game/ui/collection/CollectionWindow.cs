@@ -282,8 +282,10 @@ public sealed partial class CollectionWindow : TitledWindow<CollectionWindowCont
         _deckButtons = SceneObject.AddChild("DeckButtons");
         _deckButtons.Layer = SceneObject.Layer;
         _attackButton = ScreenWidgets.AddButton(_deckButtons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 320, 100, 5, 420, -330, Attack);
-        _attackCost = UiTemplates.AddLabel(_attackButton.SceneObject, "Cost", "", 34, ShellTemplates.TextColor, 7, 24, 80);
-        _attackCostIcon = UiTemplates.AddArtSprite(_attackButton.SceneObject, "CostIcon", UiUtils.GetCurrencyIconName(ResourceTypes.Lumen, EssenceTypes.Air), 40, 40, 7, -44, 80);
+        // The attack's price stands on a line of its own above the button (it goes with the button, but is not written on it).
+        var costLine = _attackButton.SceneObject.AddChild("CostLine");
+        _attackCost = UiTemplates.AddLabel(costLine, "Cost", "", 34, ShellTemplates.TextColor, 7, 24, 80);
+        _attackCostIcon = UiTemplates.AddArtSprite(costLine, "CostIcon", UiUtils.GetCurrencyIconName(ResourceTypes.Lumen, EssenceTypes.Air), 40, 40, 7, -44, 80);
         _backButton = ScreenWidgets.AddButton(_deckButtons, "Back", Keys.Back, BackColor, 280, 100, 5, -420, -330, Back);
         _deckButtons.SetLayerRecursively(SceneObject.Layer);
         // Browsing the collection from the map: the way back to the map.

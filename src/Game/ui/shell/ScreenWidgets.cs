@@ -6,7 +6,7 @@ namespace Korv.UserInterface;
 /// <summary>Small building helpers for screens that lay out their own widgets: a button and a localized label.</summary>
 public static class ScreenWidgets
 {
-    public static readonly Color ButtonTextColor = Color.Black;
+    public static readonly Color ButtonTextColor = UiPalette.DarkText;
 
     /// <summary>
     /// A flat button with a collider and a caption (a text key, localized while shown); a click runs
@@ -20,6 +20,8 @@ public static class ScreenWidgets
         var button = body.SceneObject.AddComponent<UIButton>();
         if (onClick is not null) button.OnClicked.Add(new UICallback(onClick));
         var caption = UiTemplates.AddLabel(body.SceneObject, "Caption", "", 40, ButtonTextColor, depth + 1);
+        // A caption longer than its button shrinks, then ends in an ellipsis, inside the button's rim.
+        caption.MaxWidth = Math.Max(1, width - CaptionMargin);
         if (captionKey.Length > 0) caption.SceneObject.AddComponent<UILocalize>().key = captionKey;
         return button;
     }
@@ -52,6 +54,38 @@ public static class ScreenWidgets
         if (target is null) return;
         (target.GetComponent<TapHandler>() ?? target.AddComponent<TapHandler>()).OnPressUp = onRelease;
     }
+
+    /// <summary>
+    /// Puts the icon of a row of the icon table (a key such as "hud:shop") on a button, in the row's main colour:
+    /// above its caption on a square button (the caption moves under the icon at <paramref name="captionSize"/>),
+    /// at the left end of a wide one (a centred caption moves right by half the icon). The icon greys with the
+    /// button's lock look like the rest of its parts.
+    /// </summary>
+    public static UISprite AddIcon(UIButton button, string key, int iconSize, int captionSize)
+    {
+        var body = button.SceneObject.GetComponent<UIWidget>();
+        int width = body?.Width ?? iconSize * 2, height = body?.Height ?? iconSize * 2;
+        int depth = (body?.Depth ?? 0) + 1;
+        UILabel? caption = Caption(button);
+        bool wide = width >= height * 1.8f;
+        float iconX = wide ? -width / 2f + iconSize / 2f + 12 : 0;
+        float iconY = wide || caption is null ? 0 : height / 2f - iconSize / 2f - 6;
+        var icon = UiTemplates.AddArtSprite(button.SceneObject, "Icon", IconTable.SpriteName(key), iconSize, iconSize, depth, iconX, iconY);
+        if (IconTable.Get(key) is { } row) icon.Color = row.Main;
+        if (caption is not null)
+        {
+            caption.FontSize = captionSize;
+            var at = caption.Transform.LocalPosition;
+            caption.Transform.LocalPosition = wide
+                ? new System.Numerics.Vector3(at.X == 0 ? iconSize / 2f : at.X, at.Y, 0)
+                : new System.Numerics.Vector3(0, iconY - iconSize / 2f - captionSize / 2f - 1, 0);
+            if (wide && at.X == 0) caption.MaxWidth = Math.Max(1, width - iconSize - 2 * CaptionMargin);
+        }
+        return icon;
+    }
+
+    /// <summary>How much narrower than its button a caption stays (both sides together).</summary>
+    public const int CaptionMargin = 12;
 
     /// <summary>The button's caption label.</summary>
     public static UILabel? Caption(UIButton button) => button.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<UILabel>();

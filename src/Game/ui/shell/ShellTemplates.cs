@@ -13,10 +13,10 @@ public static class ShellTemplates
     public static readonly Color LoadCoverColor = new(12 / 255f, 14 / 255f, 24 / 255f, 1f);
     public static readonly Color WaiterColor = new(0f, 0f, 0f, 1f);
     public static readonly Color TintColor = new(0f, 0f, 0f, 1f);
-    public static readonly Color DialogColor = new(38 / 255f, 44 / 255f, 66 / 255f, 1f);
-    public static readonly Color ButtonColor = new(230 / 255f, 150 / 255f, 40 / 255f, 1f);
-    public static readonly Color WindowColor = new(52 / 255f, 60 / 255f, 88 / 255f, 1f);
-    public static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
+    public static readonly Color DialogColor = UiPalette.Dialog;
+    public static readonly Color ButtonColor = UiPalette.Button;
+    public static readonly Color WindowColor = UiPalette.Window;
+    public static readonly Color TextColor = UiPalette.LightText;
 
     public const int DialogWidth = 1000;
     public const int DialogHeight = 560;

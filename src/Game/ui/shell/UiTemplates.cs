@@ -84,6 +84,7 @@ public static class UiTemplates
     /// </summary>
     public static void RegisterArt()
     {
+        UiSkin.Install();
         if (UISprites.Find(WhiteSprite) is { } found && !UISprites.IsPlaceholder(found)) return;
         if (UIFont.FindShippedFont() is not null || UIFont.DefaultFontPath is not null)
         {

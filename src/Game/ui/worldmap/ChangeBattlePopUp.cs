@@ -93,17 +93,19 @@ public sealed class ChangeBattlePopUp : UIControllerSubordinate<MapUiController>
         var text = body.AddChild("1Text");
         popUp._text = UiTemplates.AddLabel(text, "Label", "", 28, ShellTemplates.TextColor, 2);
         popUp._text.Width = 340;
-        SceneObject Button(string name, string key, Color color)
+        SceneObject Button(string name, string key, Color color, string icon)
         {
             var row = body.AddChild(name);
-            var button = ScreenWidgets.AddButton(row, "Button", key, color, 300, 72, 3, 0, 0, null).SceneObject;
+            var control = ScreenWidgets.AddButton(row, "Button", key, color, 300, 72, 3, 0, 0, null);
+            ScreenWidgets.AddIcon(control, icon, 40, 36);
+            var button = control.SceneObject;
             button.AddComponent<UIButtonAnimator>();
             button.AddComponent<AutoTooltip>().Enabled = false;
             return button;
         }
-        popUp._freeBtn = Button("2Free", Keys.Free, ShellTemplates.ButtonColor);
-        popUp._videoBtn = Button("3Video", Keys.Video, ShellTemplates.ButtonColor);
-        popUp._notFreeBtn = Button("4Buy", Keys.Buy, ShellTemplates.ButtonColor);
+        popUp._freeBtn = Button("2Free", Keys.Free, ShellTemplates.ButtonColor, "hud:reroll");
+        popUp._videoBtn = Button("3Video", Keys.Video, ShellTemplates.ButtonColor, "hud:video");
+        popUp._notFreeBtn = Button("4Buy", Keys.Buy, ShellTemplates.ButtonColor, "currency:premium");
         popUp._notFreePrice = UiTemplates.AddLabel(popUp._notFreeBtn, "Price", "", 30, ScreenWidgets.ButtonTextColor, 5, 100, 0);
     }
 

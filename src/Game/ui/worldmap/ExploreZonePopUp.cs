@@ -61,6 +61,7 @@ public sealed class ExploreZonePopUp : BasePointPopUp, IWorldMapPopUp
         popUp._openZoneGo = open.SceneObject;
         if (ScreenWidgets.Caption(open) is { } caption) caption.Transform.LocalPosition = new Vector3(-60, 0, 0);
         popUp._openZonePriceLabel = UiTemplates.AddLabel(open.SceneObject, "Price", "", 36, ScreenWidgets.ButtonTextColor, 5, 80, 0);
+        ScreenWidgets.AddIcon(open, "hud:open", 36, 40);
         var title = tableObj.AddChild("2Title");
         popUp._titleLabel = UiTemplates.AddLabel(title, "Label", "", 38, ShellTemplates.TextColor, 2);
     }

@@ -315,6 +315,7 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
             off = new Vector2(Round((own.Extents.X + 55) * -c), below || noRoom ? Round(off.Y) : 0) - new Vector2(0, below ? -155 : 155);
         }
         Vector3 bodyPos = _body.Transform.LocalPosition + new Vector3(Round(off.X), Round(off.Y), 0);
+        float scale = 1f;
         _background.Height = (int)table.Size.Y;
         int backgroundHeight = _background.Height;
         switch (_rotZ)
@@ -352,8 +353,21 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
                 }
                 bodyPos.X = place.X;
                 bodyPos.Y = place.Y;
+                // Nor may it reach down over the HUD's bottom controls: it slides up as far as the top allows, and a
+                // panel taller than the room between them is shown smaller, about its point, to fit.
+                float centreX = p.X + place.X;
+                float top = TopLimit(parent, half, centreX - halfWidth, centreX + halfWidth);
+                float bottom = BottomLimit(parent, half, centreX - halfWidth, centreX + halfWidth);
+                float room = top - bottom;
+                if (room > 0 && backgroundHeight > room)
+                {
+                    scale = room / backgroundHeight;
+                    bodyPos.Y = (bottom - p.Y) / scale;
+                }
+                else if (p.Y + bodyPos.Y < bottom) bodyPos.Y = MathF.Min(bottom - p.Y, top - p.Y - backgroundHeight);
                 break;
         }
+        SceneObject.Transform.LocalScale = new Vector3(scale, scale, 1f);
         _body.Transform.LocalPosition = bodyPos;
         PlacePointer(bodyPos, backgroundHeight);
     }
@@ -394,6 +408,22 @@ public abstract class BasePointPopUp : UIControllerSubordinate<MapUiController>,
     }
 
     private const float CornerMargin = 8f;
+
+    // The lowest the panel's bottom may reach in its parent's space over the columns from left to right: above
+    // the HUD's bottom controls and its bottom corners shown under those columns, else the screen's bottom edge.
+    private float BottomLimit(Transform parent, Vector2 half, float left, float right)
+    {
+        float limit = -half.Y;
+        if (Controller is not { } hud) return limit;
+        foreach (Transform? part in new[] { hud._bottomControlls, hud._bottomLeftControls, hud._bottomRightControls })
+        {
+            if (part is null || !part.SceneObject.ActiveInHierarchy) continue;
+            Bounds shown = UITools.CalculateRelativeWidgetBounds(parent, part);
+            if (shown.Size.X <= 0 || shown.Max.X <= left || shown.Min.X >= right) continue;
+            limit = MathF.Max(limit, shown.Max.Y + CornerMargin);
+        }
+        return limit;
+    }
 
     private void LayOutNow()
     {

@@ -22,9 +22,9 @@ public static class WorldMapLayout
     public static readonly Color DoneColor = new(150 / 255f, 130 / 255f, 90 / 255f, 1f);
     public static readonly Color NextColor = new(120 / 255f, 160 / 255f, 200 / 255f, 1f);
     public static readonly Color MarkColor = new(230 / 255f, 70 / 255f, 60 / 255f, 1f);
-    public static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
-    public static readonly Color HudColor = new(28 / 255f, 34 / 255f, 52 / 255f, 1f);
-    public static readonly Color HudAccentColor = new(60 / 255f, 78 / 255f, 120 / 255f, 1f);
+    public static readonly Color TextColor = UiPalette.LightText;
+    public static readonly Color HudColor = UiPalette.Hud;
+    public static readonly Color HudAccentColor = UiPalette.HudAccent;
 
     public const int PointSize = 72;
     public const int ZoneWidth = 560;
@@ -424,14 +424,16 @@ public static class WorldMapLayout
             return part;
         }
 
-        var top = Part(hud._anchorTop, "TopInfo", HudColor, 900, HudBarHeight, 0, -HudBarHeight / 2);
+        // The bar stands right of the player's badge and left of the top-right column, so neither covers a counter.
+        var top = Part(hud._anchorTop, "TopInfo", HudColor, TopBarWidth, HudBarHeight, TopBarOffset, -HudBarHeight / 2);
         UiTemplates.AddPanel(top, 0);
         hud._topInfoConstrolls = top.Transform;
-        hud._lumenLabel = UiTemplates.AddLabel(top, "Lumen", "", 30, TextColor, 3, -200, 0);
-        hud._starsLabel = UiTemplates.AddLabel(top, "Money", "", 30, TextColor, 3, 200, 0);
-        hud._keysLabel = UiTemplates.AddLabel(top, "Keys", "", 30, TextColor, 3, 380, 0);
+        var slots = BuildCounterSlots(top);
+        hud._lumenLabel = AddCounterLabel(slots.Lumen, "Lumen");
+        hud._starsLabel = AddCounterLabel(slots.Money, "Money");
+        hud._keysLabel = AddCounterLabel(slots.Keys, "Keys");
         foreach (var counter in new[] { hud._lumenLabel, hud._starsLabel, hud._keysLabel }) UITools.AddWidgetCollider(counter.SceneObject);
-        BuildCounterExtras(hud, top);
+        BuildCounterExtras(hud, slots);
         hud._lumenAttracter = hud._lumenLabel.Transform;
         hud._essenceAttracter = hud._starsLabel.Transform;
         hud._topPanelAnimator = AddEntryAnimator(top);
@@ -448,7 +450,9 @@ public static class WorldMapLayout
 
         var options = Part(hud._anchorTopRight, "Options", HudAccentColor, 90, 90, -55, -55);
         hud._options = options.Transform;
-        ScreenWidgets.AddLocalizedLabel(options, "Caption", ProfileAndOptionsWindow.Keys.OptionsButton, 26, TextColor, 3, 0, 0);
+        ScreenWidgets.AddLocalizedLabel(options, "Caption", ProfileAndOptionsWindow.Keys.OptionsButton, 20, TextColor, 3, 0, -28).MaxWidth = 90 - ScreenWidgets.CaptionMargin;
+        var cog = UiTemplates.AddArtSprite(options, "Icon", IconTable.SpriteName("hud:options"), 44, 44, 3, 0, 10);
+        if (IconTable.Get("hud:options") is { } cogRow) cog.Color = cogRow.Main;
         var menu = options.Transform.Find("Background")!.SceneObject;
         menu.AddComponent<OptionsButton>();
         menu.AddComponent<AutoTooltip>()._tooltipKey = ProfileAndOptionsWindow.Keys.OptionsTooltip;
@@ -460,6 +464,14 @@ public static class WorldMapLayout
         BuildRightButtons(hud, o);
         BuildGainTemplates(hud, o);
     }
+
+    public const int HudIconSize = 34, HudCaptionSize = 16;
+
+    // The icon table's rows of the HUD's corner buttons.
+    private static readonly Dictionary<string, string> CornerIcons = new(StringComparer.Ordinal)
+    {
+        ["ChatButton"] = "hud:chat", ["MinesButton"] = "hud:mines", ["EssButtonLocked"] = "currency:essence", ["EssButton"] = "currency:essence",
+    };
 
     public const int HudButtonStep = 78;
     public const int HudButtonSize = 70;
@@ -533,32 +545,61 @@ public static class WorldMapLayout
     }
 
     /// <summary>The counters' icons, the red crystals and the event currency that stand in for the keys, and the attracted-Lumen glow.</summary>
-    private static void BuildCounterExtras(MapUiController hud, SceneObject top)
+    /// <summary>The top bar's counter slots, in the order they stand: Lumen, the ship's level, Money, and the keys (or the red crystals or an event's currency in their place).</summary>
+    public readonly record struct CounterSlots(SceneObject Lumen, SceneObject Ship, SceneObject Money, SceneObject Keys);
+
+    public const int TopBarWidth = 720, TopBarOffset = 90, CounterSlotWidth = 170;
+    private const float CounterIconX = -CounterSlotWidth / 2f + 30, CounterValueX = CounterIconX + 30;
+
+    // The slots stand in a row under the bar's background, spread evenly over its width by the top panel stretch
+    // (in the order of their names' first letters); each slot is a bare widget, so it draws nothing over its counter.
+    private static CounterSlots BuildCounterSlots(SceneObject top)
     {
-        UiTemplates.AddArtSprite(top, "LumenIcon", LumenIcon, 44, 44, 3, -270, 0);
-        UiTemplates.AddArtSprite(top, "MoneyIcon", MoneyIcon, 44, 44, 3, 130, 0);
-        hud._keysButton = top.Transform.Find("Keys")!.SceneObject;
-        UiTemplates.AddArtSprite(hud._keysButton, "KeysIcon", KeysIcon, 44, 44, 3, -60, 0);
-        var red = top.AddChild("RedCrystals");
-        red.Transform.LocalPosition = new Vector3(380, 0, 0);
-        UiTemplates.AddArtSprite(red, "Icon", RedCrystalIcon, 44, 44, 3, -60, 0);
-        hud._redCrystalLabel = UiTemplates.AddLabel(red, "RedValue", "", 30, TextColor, 3);
+        var bar = top.Transform.Find("Background")!.SceneObject;
+        var row = bar.AddChild("Counters");
+        SceneObject Slot(string name)
+        {
+            var slot = row.AddChild(name);
+            slot.AddComponent<UIWidget>().SetDimensions(CounterSlotWidth, HudBarHeight);
+            return slot;
+        }
+        var slots = new CounterSlots(Slot("ALumenSlot"), Slot("BShipSlot"), Slot("CMoneySlot"), Slot("DKeysSlot"));
+        row.AddComponent<TopPanelStretch>()._updateOnce = true;
+        return slots;
+    }
+
+    // A counter's value, its left edge just right of its icon, so a long number grows away from the icon.
+    private static UILabel AddCounterLabel(SceneObject slot, string name)
+    {
+        var label = UiTemplates.AddLabel(slot, name, "", 30, TextColor, 3, CounterValueX, 0);
+        label.Pivot = UIPivot.Left;
+        return label;
+    }
+
+    private static void BuildCounterExtras(MapUiController hud, CounterSlots slots)
+    {
+        UiTemplates.AddArtSprite(slots.Lumen, "LumenIcon", LumenIcon, 44, 44, 3, CounterIconX, 0);
+        UiTemplates.AddArtSprite(slots.Money, "MoneyIcon", MoneyIcon, 44, 44, 3, CounterIconX, 0);
+        hud._keysButton = slots.Keys.Transform.Find("Keys")!.SceneObject;
+        UiTemplates.AddArtSprite(hud._keysButton, "KeysIcon", KeysIcon, 44, 44, 3, CounterIconX - CounterValueX, 0);
+        var red = slots.Keys.AddChild("RedCrystals");
+        UiTemplates.AddArtSprite(red, "Icon", RedCrystalIcon, 44, 44, 3, CounterIconX, 0);
+        hud._redCrystalLabel = AddCounterLabel(red, "RedValue");
         UITools.AddWidgetCollider(hud._redCrystalLabel.SceneObject);
         hud._redCrystalButton = red;
         red.SetActive(false);
-        var eventCurrency = top.AddChild("EventCurrency");
-        eventCurrency.Transform.LocalPosition = new Vector3(380, 0, 0);
-        hud._zoneEventCurrencyIcon = UiTemplates.AddArtSprite(eventCurrency, "Icon", CastleExt.CastleEssenceIconId, 44, 44, 3, -60, 0);
-        hud._zoneEventCurrencyLabel = UiTemplates.AddLabel(eventCurrency, "Value", "", 30, TextColor, 3);
+        var eventCurrency = slots.Keys.AddChild("EventCurrency");
+        hud._zoneEventCurrencyIcon = UiTemplates.AddArtSprite(eventCurrency, "Icon", CastleExt.CastleEssenceIconId, 44, 44, 3, CounterIconX, 0);
+        hud._zoneEventCurrencyLabel = AddCounterLabel(eventCurrency, "Value");
         hud._zoneEventCurrencyGo = eventCurrency;
         eventCurrency.SetActive(false);
-        var glow = UiTemplates.AddSprite(top, "LumenGlow", LumenGlowColor, 150, 56, 2, -200, 0);
+        var glow = UiTemplates.AddSprite(slots.Lumen, "LumenGlow", LumenGlowColor, 150, 56, 2, CounterValueX + 50, 0);
         hud._lumenAnimation = glow.SceneObject;
         glow.SceneObject.SetActive(false);
         // Ship level: a small table that holds its label.
-        var ship = top.AddChild("ShipLevel");
-        ship.Transform.LocalPosition = new Vector3(90, 0, 0);
-        UiTemplates.AddArtSprite(top, "ShipLevelIcon", ShipLevelIcon, 40, 40, 3, 50, 0);
+        var ship = slots.Ship.AddChild("ShipLevel");
+        ship.Transform.LocalPosition = new Vector3(CounterValueX + 20, 0, 0);
+        UiTemplates.AddArtSprite(slots.Ship, "ShipLevelIcon", ShipLevelIcon, 40, 40, 3, CounterIconX, 0);
         var table = ship.AddComponent<UITable>();
         table.Pivot = UIPivot.Center;
         table.CellAlignment = UIPivot.Center;
@@ -574,11 +615,8 @@ public static class WorldMapLayout
         SceneObject Button(Transform part, string name, string key, float x)
         {
             var button = ScreenWidgets.AddButton(part.SceneObject, name, key, HudAccentColor, HudButtonSize, HudButtonSize, 3, x, 0, null);
-            if (ScreenWidgets.Caption(button) is { } caption)
-            {
-                caption.FontSize = 18;
-                caption.Color = TextColor;
-            }
+            if (ScreenWidgets.Caption(button) is { } caption) caption.Color = TextColor;
+            ScreenWidgets.AddIcon(button, CornerIcons[name], HudIconSize, HudCaptionSize);
             button.SceneObject.AddComponent<UIButtonAnimator>();
             return button.SceneObject;
         }
@@ -666,22 +704,21 @@ public static class WorldMapLayout
     /// <summary>The feature buttons in a row, with the notice badges on the collection, mail and daily-rewards buttons.</summary>
     private static void BuildFeatureButtons(MapUiController hud, SceneObject bottom)
     {
-        (string Name, string Key)[] buttons =
+        (string Name, string Key, string Icon)[] buttons =
         [
-            ("Cards", MapUiController.ButtonKeys.Collection), ("Shop", MapUiController.ButtonKeys.Shop), ("Tasks", MapUiController.ButtonKeys.Tasks),
-            ("Mail", MapUiController.ButtonKeys.Mail), ("Ship", MapUiController.ButtonKeys.Ship), ("Leagues", MapUiController.ButtonKeys.Leagues),
-            ("Daily", MapUiController.ButtonKeys.DailyRewards), ("Help", MapUiController.ButtonKeys.Help), ("Next", MapUiController.ButtonKeys.NextPoint),
+            ("Cards", MapUiController.ButtonKeys.Collection, "hud:cards"), ("Shop", MapUiController.ButtonKeys.Shop, "hud:shop"),
+            ("Tasks", MapUiController.ButtonKeys.Tasks, "hud:tasks"), ("Mail", MapUiController.ButtonKeys.Mail, "hud:mail"),
+            ("Ship", MapUiController.ButtonKeys.Ship, "hud:ship"), ("Leagues", MapUiController.ButtonKeys.Leagues, "hud:leagues"),
+            ("Daily", MapUiController.ButtonKeys.DailyRewards, "hud:daily"), ("Help", MapUiController.ButtonKeys.Help, "hud:help"),
+            ("Next", MapUiController.ButtonKeys.NextPoint, "hud:next"),
         ];
         var made = new SceneObject[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
             float x = (i - (buttons.Length - 1) / 2f) * HudButtonStep;
             var button = ScreenWidgets.AddButton(bottom, buttons[i].Name + "Button", buttons[i].Key, HudAccentColor, HudButtonSize, HudButtonSize, 3, x, 0, null);
-            if (ScreenWidgets.Caption(button) is { } caption)
-            {
-                caption.FontSize = 18;
-                caption.Color = TextColor;
-            }
+            if (ScreenWidgets.Caption(button) is { } caption) caption.Color = TextColor;
+            ScreenWidgets.AddIcon(button, buttons[i].Icon, HudIconSize, HudCaptionSize);
             button.SceneObject.AddComponent<UIButtonAnimator>();
             made[i] = button.SceneObject;
         }

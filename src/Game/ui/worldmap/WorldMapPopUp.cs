@@ -111,6 +111,9 @@ public sealed class WorldMapPopUp : BasePointPopUp, IWorldMapPopUp
         popUp._attackGo = ScreenWidgets.AddButton(buttons, "Attack", Keys.Attack, ShellTemplates.ButtonColor, 220, 90, 3, 110, 0, null).SceneObject;
         popUp._scoutGo = ScreenWidgets.AddButton(buttons, "Scout", Keys.Scout, CollectionWindow.BackColor, 200, 90, 3, -120, 0, null).SceneObject;
         popUp._resetGo = ScreenWidgets.AddButton(buttons, "Reset", Keys.Reset, CollectionWindow.BackColor, 90, 90, 3, -190, 0, null).SceneObject;
+        ScreenWidgets.AddIcon(popUp._attackGo.GetComponent<UIButton>()!, "hud:attack", 44, 36);
+        ScreenWidgets.AddIcon(popUp._scoutGo.GetComponent<UIButton>()!, "hud:scout", 44, 32);
+        ScreenWidgets.AddIcon(popUp._resetGo.GetComponent<UIButton>()!, "hud:reroll", 40, 18);
 
         popUp._attackGo.AddComponent<TutorialElement>()._id = TutorialIds.Attack;
         var unlocks = tableObj.AddChild("2Unlocks");

@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The layout check: walks every widget shown on the screen now and reports a text that stands outside the
+/// screen or outside the widget it is written on (a caption wider than its button, a line running off its
+/// panel), two texts over each other, and two widgets that take taps and overlap (one would catch the other's
+/// taps). Widgets hidden, fully faded or without a camera are not looked at; a widget and one inside it do not
+/// count as overlapping, nor does a control that covers another wholly (a backdrop that takes a tap anywhere
+/// around the buttons on it), nor do two widgets of different screens (the map and the HUD over it, a window over
+/// the battle's HUD: the screens stand over each other by design, the upper one taking the taps). The world map scrolls under the screen's edges: its texts are not looked at for the
+/// screen's edges.
+/// </summary>
+public static class LayoutCheck
+{
+    /// <summary>A finding: what is wrong, the widget's path and, for an overlap, the other widget's.</summary>
+    public readonly record struct Issue(string Kind, string Widget, string Other, Rect At)
+    {
+        public override string ToString() => Other.Length == 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{Kind}: {Widget} at {At.X:0},{At.Y:0} {At.Width:0}x{At.Height:0}")
+            : $"{Kind}: {Widget} and {Other}";
+    }
+
+    public const string TextOffScreen = "text off the screen", TextOutsideBox = "text outside its box", Overlap = "overlapping controls",
+        TextOverText = "overlapping texts";
+
+    /// <summary>How far (in pixels) a text may stand over its box's edge, for the glyphs' own margins and rounding.</summary>
+    public const float Slack = 2f;
+
+    /// <summary>The smallest side of an overlap that counts (pixels): touching edges do not.</summary>
+    public const float MinOverlap = 4f;
+
+    /// <summary>The findings for what the screen shows now.</summary>
+    public static List<Issue> Run()
+    {
+        UIDrawing.UpdatePanels();
+        var issues = new List<Issue>();
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        var controls = new List<(UIWidget Widget, Rect At)>();
+        var texts = new List<(UIWidget Widget, Rect At)>();
+        Camera? scrolling = Ui.Get<WorldmapUIController>()?.MapCamera;
+        foreach (UIPanel panel in UIPanel.All)
+        {
+            if (!panel.IsActiveAndEnabled || panel.FinalAlpha <= 0.01f) continue;
+            foreach (UIWidget widget in panel.Widgets)
+            {
+                if (!widget.IsActiveAndEnabled || widget.Color.A <= 0.01f || ScreenRect(widget) is not { } at) continue;
+                if (widget is UILabel label && label.ProcessedText.Trim().Length > 0 && Overlaps(at, screen))
+                {
+                    texts.Add((label, Printed(label, at)));
+                    if (!Inside(at, screen) && !ReferenceEquals(CameraOf(label), scrolling)) issues.Add(new Issue(TextOffScreen, Path(label), "", at));
+                    else if (label.Transform.Parent?.SceneObject.GetComponent<UIWidget>() is { IsActiveAndEnabled: true } box
+                        && ScreenRect(box) is { } boxAt && !Inside(at, boxAt))
+                        issues.Add(new Issue(TextOutsideBox, Path(label), "", at));
+                }
+                if (TakesTaps(widget.SceneObject)) controls.Add((widget, at));
+            }
+        }
+        Pairs(controls, Overlap, issues, skipCovering: true);
+        Pairs(texts, TextOverText, issues, skipCovering: false);
+        return issues;
+    }
+
+    // Every two of the widgets that overlap by at least the smallest overlap each way, one not inside the other.
+    private static void Pairs(List<(UIWidget Widget, Rect At)> widgets, string kind, List<Issue> issues, bool skipCovering)
+    {
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            for (int j = i + 1; j < widgets.Count; j++)
+            {
+                var (a, atA) = widgets[i];
+                var (b, atB) = widgets[j];
+                if (ReferenceEquals(a.SceneObject, b.SceneObject) || IsWithin(a.Transform, b.Transform) || IsWithin(b.Transform, a.Transform)) continue;
+                if (!ReferenceEquals(ScreenOf(a.Transform), ScreenOf(b.Transform))) continue;
+                if (skipCovering && (Inside(atA, atB) || Inside(atB, atA))) continue;
+                float w = MathF.Min(atA.XMax, atB.XMax) - MathF.Max(atA.X, atB.X), h = MathF.Min(atA.YMax, atB.YMax) - MathF.Max(atA.Y, atB.Y);
+                if (w >= MinOverlap && h >= MinOverlap) issues.Add(new Issue(kind, Path(a), Path(b), atA));
+            }
+        }
+    }
+
+    // The part of a label's box its text is printed in, across: a label that takes its text's size is all text; in a
+    // wider box the text stands at the box's left, middle or right as the label aligns it.
+    private static Rect Printed(UILabel label, Rect box)
+    {
+        if (label.Overflow == LabelOverflow.ResizeFreely || label.Width <= 0) return box;
+        float share = Math.Clamp(label.PrintedSize.X / label.Width, 0f, 1f), w = box.Width * share;
+        bool left = label.Alignment == TextAlignment.Left || label.Alignment == TextAlignment.Automatic && UIPivots.IsLeft(label.Pivot);
+        bool right = label.Alignment == TextAlignment.Right || label.Alignment == TextAlignment.Automatic && UIPivots.IsRight(label.Pivot);
+        float x = left ? box.X : right ? box.XMax - w : box.X + (box.Width - w) / 2f;
+        return new Rect(x, box.Y, w, box.Height);
+    }
+
+    // The screen a widget belongs to: the child of the camera object (or of the root, for a world camera's widgets) it stands under.
+    private static Transform ScreenOf(Transform t)
+    {
+        Transform screen = t;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p.SceneObject.GetComponent<Camera>() is not null || p.Parent is null) return screen;
+            screen = p;
+        }
+        return screen;
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static Camera? CameraOf(UIWidget widget) => UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera;
+
+    // A control: an object with a collider on and a handler of taps (a button, a toggle, a tap handler).
+    private static bool TakesTaps(SceneObject obj) =>
+        obj.GetComponent<BoxCollider2D>() is { Enabled: true }
+        && obj.GetComponents<Component>().Any(c => c is IClickHandler or UIButton or UIToggle && c is not Behaviour { Enabled: false });
+
+    private static bool IsWithin(Transform inner, Transform outer)
+    {
+        for (var t = inner.Parent; t is not null; t = t.Parent) if (ReferenceEquals(t, outer)) return true;
+        return false;
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
+
+    // The widget's rectangle on the screen in pixels (y up), through the camera that draws its layer.
+    private static Rect? ScreenRect(UIWidget widget)
+    {
+        if (UICamera.FindCameraForLayer(widget.SceneObject.Layer)?.Camera is not { } camera) return null;
+        Vector3[] corners = widget.WorldCorners;
+        Vector3 a = camera.WorldToScreenPoint(corners[0]), b = camera.WorldToScreenPoint(corners[2]);
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    private static string Path(Component c) => c.Transform.GetPath();
+}
