@@ -91,6 +91,10 @@ public sealed class ExpandInventoryAlertTests : IDisposable
         Assert.Equal((cardUnits, runeUnits), (ExpandInventoryAlert.OfferedUnits(LootInventoryType.Cards), ExpandInventoryAlert.OfferedUnits(LootInventoryType.Runes)));
         Assert.Equal(price, CurrencyButton(ResourceTypes.Premium).Button!.CurrencyCount);
         Assert.Equal(1000 * price, CurrencyButton(ResourceTypes.Lumen).Button!.CurrencyCount);
+        // Each price button says its price beside its currency's picture.
+        Assert.Equal(price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), CurrencyButton(ResourceTypes.Premium).Caption);
+        Assert.Equal((1000 * price).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), CurrencyButton(ResourceTypes.Lumen).Caption);
+        Assert.True(CurrencyButton(ResourceTypes.Lumen)._currencyIcon is { SceneObject.ActiveSelf: true });
         string[] reached = [.. _statistics.Events.Where(e => e.StartsWith("LimitReached", StringComparison.Ordinal))];
         Assert.Equal([.. (cardUnits > 0 ? new[] { "LimitReached card" } : []), .. (runeUnits > 0 ? new[] { "LimitReached rune" } : [])], reached);
         if (!ExpandInventoryAlert.IsCommonExpand)

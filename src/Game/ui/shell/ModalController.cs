@@ -333,10 +333,14 @@ public class AlertDialogButtonView : Behaviour
 
     public AlertDialog.AlertButton? Button { get; private set; }
 
+    /// <summary>The currency picture of a price button, made on first use beside its caption.</summary>
+    public UISprite? _currencyIcon;
+
     public void Setup(AlertDialog.AlertButton button, Action onClick)
     {
         Button = button;
-        if (_name != null) _name.Text = button.Name;
+        if (_name != null) _name.Text = CaptionOf(button);
+        ShowCurrency(button);
         Priority = button.Priority;
         _onClick = onClick;
         if (_button != null) _button.OnClicked.Clear();
@@ -345,6 +349,37 @@ public class AlertDialogButtonView : Behaviour
 
     /// <summary>Runs the button's action (the caller's callback, then the dialog's closing).</summary>
     public void Click() => _onClick?.Invoke();
+
+    /// <summary>A price button says its price after its name (alone when it has none); other buttons their name.</summary>
+    public static string CaptionOf(AlertDialog.AlertButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.Type != AlertButtonType.Currency) return button.Name;
+        string price = button.CurrencyCount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        return button.Name.Length > 0 ? button.Name + " " + price : price;
+    }
+
+    // The price's currency as its picture at the caption's left; hidden on other buttons.
+    private void ShowCurrency(AlertDialog.AlertButton button)
+    {
+        string? icon = button.Type != AlertButtonType.Currency ? null : button.Currency switch
+        {
+            ResourceTypes.Premium or ResourceTypes.Lumen => UiUtils.GetCurrencyIconName(button.Currency, EssenceTypes.Air),
+            ResourceTypes.Keys => "key_icon",
+            _ => null,
+        };
+        if (icon is null)
+        {
+            _currencyIcon?.SceneObject.SetActive(false);
+            return;
+        }
+        if (_currencyIcon is null)
+        {
+            _currencyIcon = UiTemplates.AddArtSprite(SceneObject, "CurrencyIcon", icon, 44, 44, 5, -CommonModalDialogView.ButtonWidth / 2f + 34, 0);
+        }
+        _currencyIcon.SpriteName = icon;
+        _currencyIcon.SceneObject.SetActive(true);
+    }
 }
 
 /// <summary>The one dialog view: a title, a message and one to three buttons laid out by priority.</summary>
