@@ -55,9 +55,9 @@ public sealed class MapChestWindowTests : IDisposable
         Assert.True(WindowRunner.CountNear(map, at, 24, Korv.WorldMapArtGenerator.ChestColor, 16) > 40,
             $"no chest body round {at}: {WindowRunner.Pixel(map, at.X, at.Y)}");
         Assert.True(WindowRunner.CountNear(map, at, 24, Korv.WorldMapArtGenerator.CoinColor, 16) > 8, $"no golden bands on the chest at {at}");
-        // A chest has no pop-up: above it the sea shows, not a pop-up's frame with a title of no text.
+        // A chest has no pop-up: above it the map shows (sea or its island), not a pop-up's body with a title of no text.
         var above = new ScreenRegions.Area(Math.Max(0, at.X - 150), Math.Max(0, at.Y - 230), Math.Min(1280, at.X + 150), Math.Max(1, at.Y - 60));
-        Assert.True(ScreenRegions.Share(map, above, p => WindowRunner.Distance(p, Rgb(WorldMapLayout.SeaColor)) < 12) > 0.6, "a pop-up stands over the chest");
+        Assert.True(ScreenRegions.Share(map, above, p => WindowRunner.Distance(p, Rgb(WorldMapPopUp.BodyColor)) < 12) < 0.05, "a pop-up stands over the chest");
 
         // The tap opened the chest window: its table covers the map and the chest's cards lie on it.
         ImageResult chest = WindowRunner.LoadShot(Shot("2-chest"));

@@ -175,6 +175,10 @@ public sealed class WorldMapPointTests : IDisposable
         Assert.Equal(1f, scaled.LocalScale.X, 4);
     }
 
+    // A point's place in its zone's list of points on the shipped map.
+    private static int IndexInZone(string point) =>
+        WorldMapData.Load().AllZones.First(z => z.Points.Any(p => p.Name == point)).Points.FindIndex(p => p.Name == point);
+
     [Fact]
     public void Ship_pivots_are_made_once_per_point_about_a_hundred_units_away()
     {
@@ -182,8 +186,11 @@ public sealed class WorldMapPointTests : IDisposable
         var b = _kit.Map.GetWMPoint("Zone01_Start/s2");
         // The map's points park the ship where the layout keeps it clear of their neighbours:
         // under a point of the lower row, over one of the upper row.
-        Assert.Equal(new Vector3(WorldMapLayout.ShipParking(0), 0), a.ShipPivot.LocalPosition);
-        Assert.Equal(new Vector3(WorldMapLayout.ShipParking(1), 0), b.ShipPivot.LocalPosition);
+        // (The rows go by the point's place in its zone's list: under the even places, over the odd.)
+        int At(WorldMapPoint point) => point._info!.Name is { } name ? IndexInZone(name) : -1;
+        Assert.Equal(new Vector3(WorldMapLayout.ShipParking(At(a)), 0), a.ShipPivot.LocalPosition);
+        Assert.Equal(new Vector3(WorldMapLayout.ShipParking(At(b)), 0), b.ShipPivot.LocalPosition);
+        Assert.NotEqual(a.ShipPivot.LocalPosition, b.ShipPivot.LocalPosition);
         // A point without a pivot of its own makes one, once, about a hundred units to its left.
         a._shipPivot = null;
         b._shipPivot = null;

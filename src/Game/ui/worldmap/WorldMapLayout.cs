@@ -669,18 +669,27 @@ public static class WorldMapLayout
             button.SceneObject.SetActive(shown);
             return button.SceneObject;
         }
+        // A button's time left, on a plate of its own just below it.
+        static UILabel TimeLabel(SceneObject button)
+        {
+            var plate = UiTemplates.AddSprite(button, "TimePlate", HudColor, HudButtonSize, 22, 5, 0, -48).SceneObject;
+            var label = UiTemplates.AddLabel(plate, "Time", "", 16, TextColor, 6);
+            label.Overflow = LabelOverflow.ShrinkContent;
+            label.SetDimensions(HudButtonSize - 6, 20);
+            return label;
+        }
         hud._saleButton = Button("SaleButton", MapUiController.ButtonKeys.Sale, "icon_sale", false);
         hud._gmEventsButton = Button("GmEventsButton", MapUiController.ButtonKeys.Events, "icon_events", false);
-        hud._gmEventsLabel = UiTemplates.AddLabel(hud._gmEventsButton, "Time", "", 16, TextColor, 5, 0, -48);
+        hud._gmEventsLabel = TimeLabel(hud._gmEventsButton);
         hud._gmTextsButton = Button("GmTextsButton", MapUiController.ButtonKeys.News, "icon_news", false);
         hud._eventAreaButton = Button("EventAreaButton", MapUiController.ButtonKeys.EventArea, "icon_event_area", false);
         hud._zoneEventButtonIcon = hud._eventAreaButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
-        hud._zoneGmEventLabel = UiTemplates.AddLabel(hud._eventAreaButton, "Time", "", 16, TextColor, 5, 0, -48);
+        hud._zoneGmEventLabel = TimeLabel(hud._eventAreaButton);
         hud._eventAreaUiButton = Button("EventAreaUiButton", MapUiController.ButtonKeys.EventWindow, "icon_event_window", false);
         hud._castleAreaButton = Button("CastleAreaButton", MapUiController.ButtonKeys.Castle, "icon_castle", true);
         hud._offerButton = Button("OfferButton", MapUiController.ButtonKeys.Offer, MapUiController.DefaultOfferHudIconId + "_icon", false);
         hud._offerButtonIcon = hud._offerButton.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>();
-        hud._hudOfferTimeLabel = UiTemplates.AddLabel(hud._offerButton, "Time", "", 16, TextColor, 5, 0, -48);
+        hud._hudOfferTimeLabel = TimeLabel(hud._offerButton);
         // The battle pass's time left, over the daily button.
         hud._battlePassLabelContainer = UiTemplates.AddSprite(hud._dailyRewardsButton!, "PassTime", HudColor, HudButtonSize, 22, 5, 0, HudButtonSize / 2f + 14).SceneObject;
         hud._battlePassLabel = UiTemplates.AddLabel(hud._battlePassLabelContainer, "Time", "", 16, TextColor, 6);
