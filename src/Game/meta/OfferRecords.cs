@@ -160,6 +160,40 @@ public sealed class RuneOfferSetting : ContextOfferSetting
     public List<string>? Cards;
     public List<int>? CardRarities;
     public int? NoRuneMinRarity;
+
+    /// <summary>
+    /// The base rules, for a context card that is neither a shard nor an enchant, of one of the offer's
+    /// cards and rarities (each list only when given); with a lowest rune rarity, only while fewer than
+    /// two rune types of at least that rarity are fitted to the card or owned for cards of its kind.
+    /// </summary>
+    public override bool CanAppear(PlayerProfile profile, object? context)
+    {
+        if (!base.CanAppear(profile, context) || context is not ICardInstance card || card.IsShard || card.CardType?.IsFeeder() == true)
+            return false;
+        if (Cards is not null && (card.CardType?.Id is not { } id || !Cards.Contains(id)))
+            return false;
+        if (CardRarities is not null && !CardRarities.Contains(card.Upgrades.Rarity))
+            return false;
+        return NoRuneMinRarity is not { } minRarity || StrongRuneTypes(profile, card, minRarity) < 2;
+    }
+
+    /// <summary>The rune types of at least the rarity fitted to the card or held in the collection for cards of its kind.</summary>
+    private static int StrongRuneTypes(PlayerProfile profile, ICardInstance card, int minRarity)
+    {
+        var types = new HashSet<string>(StringComparer.Ordinal);
+        foreach (ActiveRune? fitted in card.Upgrades.ActiveRunes ?? [])
+        {
+            if (fitted is { CardTypeId: { } fittedId } && fitted.Rarity >= minRarity)
+                types.Add(fittedId);
+        }
+        foreach (ICardInstance rune in profile.Collection?.GetAllRunes() ?? [])
+        {
+            if (!rune.IsShard && rune.Upgrades.Rarity >= minRarity && rune.CardType is RuneCardType runeType
+                && PlayerProfileCardCollection.RuneServesKind(card.Kind, runeType))
+                types.Add(runeType.Id);
+        }
+        return types.Count;
+    }
 }
 
 /// <summary>A first-purchase offer: the days of the week it is shown on.</summary>
@@ -238,6 +272,33 @@ public sealed class EssenceOfferSetting : ContextOfferSetting
 {
     public int CardRarity;
     public EssenceTypes EssenceType;
+
+    /// <summary>
+    /// The base rules, for a context tower or magic card (no shard, no enchant) of the offer's rarity that
+    /// is fused far enough to evolve and has a recipe for it; then the player must lack some of the
+    /// offer's essence for that recipe, and no other essence of the recipe may fall shorter.
+    /// </summary>
+    public override bool CanAppear(PlayerProfile profile, object? context)
+    {
+        if (!base.CanAppear(profile, context) || context is not ICardInstance card || card.IsShard || card.CardType?.IsFeeder() == true)
+            return false;
+        if (card.Kind is not (CardInstanceKind.Tower or CardInstanceKind.Magic) || card.Upgrades.Rarity != CardRarity
+            || card.FuseLevel < ConstantData.GetMinFuseLevelForEvolve(card.Upgrades.Rarity)
+            || !SettingsStorage.EvolveRecipes.TryGetValue(SettingsStorage.GetEvolveRecipeKey(card), out EvolveRecipe[]? recipe)
+            || profile.Resources is not { } resources)
+            return false;
+        long own = 0;
+        long other = 0;
+        foreach (var need in recipe.GroupBy(static e => (e.Type, e.Quality)))
+        {
+            long shortfall = need.Sum(static e => (long)e.NeedCount) - resources.GetEssenceCount(need.Key.Type, need.Key.Quality);
+            if (need.Key.Type == EssenceType)
+                own = Math.Max(own, shortfall);
+            else
+                other = Math.Max(other, shortfall);
+        }
+        return own > 0 && other <= own;
+    }
 }
 
 /// <summary>The mobile operator's offer.</summary>

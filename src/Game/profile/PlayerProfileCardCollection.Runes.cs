@@ -126,7 +126,14 @@ public sealed partial class PlayerProfileCardCollection
         {
             return false;
         }
-        return card.Kind switch
+        return RuneServesKind(card.Kind, runeType);
+    }
+
+    /// <summary>Whether the rune's category serves cards of a kind (kinds without a category take any rune).</summary>
+    public static bool RuneServesKind(CardInstanceKind kind, RuneCardType runeType)
+    {
+        ArgumentNullException.ThrowIfNull(runeType);
+        return kind switch
         {
             CardInstanceKind.Tower => (runeType.Category & UseCategories.ForTower) != 0,
             CardInstanceKind.Magic => (runeType.Category & UseCategories.ForMagic) != 0,

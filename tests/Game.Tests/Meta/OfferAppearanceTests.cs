@@ -1,17 +1,57 @@
 using Game.Tests.Profile;
+using System.Globalization;
 using Korv;
 
 namespace Game.Tests.Meta;
 
-/// <summary>The appearance rules of the offer kinds: level and hour windows, progress, first purchase, counters, context texts.</summary>
+/// <summary>The appearance rules of the offer kinds: level and hour windows, progress, first purchase, counters, context texts, runes, essences.</summary>
 public sealed class OfferAppearanceTests : IDisposable
 {
     private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly IDisposable _runes = SettingsStorage.AddCardTypesForTests(
+        new RuneCardType("oa_tower_rune1", "oa_tower_rune", 83001) { Slot = RuneSlots.Slot1, Category = UseCategories.ForTower },
+        new RuneCardType("oa_damage_rune1", "oa_damage_rune", 83002) { Slot = RuneSlots.Slot1, Category = UseCategories.ForTower | UseCategories.ForMagic },
+        new RuneCardType("oa_magic_rune1", "oa_magic_rune", 83003) { Slot = RuneSlots.Slot1, Category = UseCategories.ForMagic },
+        new RuneCardType("oa_crew_rune1", "oa_crew_rune", 83004) { Slot = RuneSlots.Slot1, Category = UseCategories.ForCrew });
+
+    // Evolving from rarity 1 needs 100 Fire and 60 Water; the crew and enchant cards get a recipe too, to show their kind alone keeps them out.
+    private readonly IDisposable[] _recipes =
+    [
+        SettingsStorage.AddEvolveRecipeForTests("kit_tooth_tower", 1, new EvolveRecipe(EssenceTypes.Fire, 0, 100), new EvolveRecipe(EssenceTypes.Water, 0, 60)),
+        SettingsStorage.AddEvolveRecipeForTests("kit_lightning_magic", 1, new EvolveRecipe(EssenceTypes.Fire, 0, 60), new EvolveRecipe(EssenceTypes.Fire, 0, 40)),
+        SettingsStorage.AddEvolveRecipeForTests("kit_cook_crew", 1, new EvolveRecipe(EssenceTypes.Fire, 0, 100)),
+        SettingsStorage.AddEvolveRecipeForTests("kit_use_enchant_tower", 1, new EvolveRecipe(EssenceTypes.Fire, 0, 100)),
+    ];
+
     private readonly PlayerProfile _profile = ProfileKit.New();
 
-    public OfferAppearanceTests() => _profile.Data.Level = 10;
+    public OfferAppearanceTests()
+    {
+        _profile.Data.Level = 10;
+        _profile.Collection!.Clear();
+    }
 
-    public void Dispose() => _cards.Dispose();
+    public void Dispose()
+    {
+        foreach (IDisposable recipe in _recipes) recipe.Dispose();
+        _runes.Dispose();
+        _cards.Dispose();
+    }
+
+    /// <summary>A card outside the collection at a rarity, fuse level and shard flag.</summary>
+    private static RegularCardInstance Card(string id, int rarity, int fuseLevel = 1, bool shard = false) => new()
+    {
+        TypeId = id,
+        IsShard = shard,
+        Upgrades = new CardUpgrades(rarity) { FuseExp = ConstantData.GetTotalExpForFuse(fuseLevel, 0, false) },
+    };
+
+    /// <summary>Rune lists written "type:rarity,type:rarity" with the "oa_" and "_rune1" of the ids left out.</summary>
+    private static IEnumerable<(string Id, int Rarity)> Runes(string list) =>
+        list.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split(':')).Select(r => ($"oa_{r[0]}_rune1", int.Parse(r[1], CultureInfo.InvariantCulture)));
+
+    private void SetEssence(EssenceTypes type, int value) =>
+        _profile.Resources!.UpdateResource(ResourceTypes.Essence, value - _profile.Resources.GetEssenceCount(type, 0), CurrencyAction.Cheat, type, 0);
 
     private int LocalHour => _profile.CurrentTime.ToLocalTime().Hour;
 
@@ -96,5 +136,78 @@ public sealed class OfferAppearanceTests : IDisposable
         Assert.False(new KeyOfferSettings { NeedContext = "keys", AppearLevel = 11 }.CanAppear(_profile, "keys"));
         Assert.True(new KeyOfferSettings { NeedContext = "keys" }.CanAppear(_profile, "keys"));
         Assert.False(new MtsOfferSetting().CanAppear(_profile, null));
+    }
+
+    [Theory]
+    [InlineData("kit_tooth_tower", 1, false, "", "", true)]
+    [InlineData("kit_l_poison_tower", 1, false, "", "", false)]             // not one of the offer's cards
+    [InlineData("kit_tooth_tower", 0, false, "", "", false)]                // not one of its rarities
+    [InlineData("kit_tooth_tower", 1, true, "", "", false)]                 // a shard
+    [InlineData("kit_use_enchant_tower", 1, false, "", "", false)]          // an enchant
+    [InlineData("kit_tooth_tower", 1, false, "tower:3", "", true)]          // one strong rune type
+    [InlineData("kit_tooth_tower", 1, false, "tower:3", "damage:4", false)] // two: one fitted, one owned
+    [InlineData("kit_tooth_tower", 1, false, "", "tower:3,damage:5", false)]
+    [InlineData("kit_tooth_tower", 1, false, "tower:3,tower:5", "tower:6", true)] // one type counted once
+    [InlineData("kit_tooth_tower", 1, false, "tower:2", "damage:2", true)]  // below the lowest rarity
+    [InlineData("kit_tooth_tower", 1, false, "tower:3", "magic:3,crew:4", true)]  // owned runes for other kinds
+    [InlineData("kit_lightning_magic", 2, false, "", "magic:3,damage:3", false)]
+    [InlineData("kit_lightning_magic", 2, false, "", "magic:3,tower:3", true)]
+    public void A_rune_offer_is_for_its_cards_while_they_lack_strong_runes(string id, int rarity, bool shard, string fitted, string owned, bool expected)
+    {
+        var offer = new RuneOfferSetting { Cards = ["kit_tooth_tower", "kit_lightning_magic", "kit_use_enchant_tower"], CardRarities = [1, 2], NoRuneMinRarity = 3 };
+        RegularCardInstance card = Card(id, rarity, shard: shard);
+        int socket = 0;
+        foreach ((string runeId, int runeRarity) in Runes(fitted))
+            card.Upgrades.ActiveRunes![socket++] = new ActiveRune { CardTypeId = runeId, Rarity = runeRarity };
+        foreach ((string runeId, int runeRarity) in Runes(owned))
+            _profile.Collection!.AddCard(CardInstanceHelper.InstantiateCardWithRarity(runeId, runeRarity, CurrencyAction.OpenBooster));
+
+        Assert.Equal(expected, offer.CanAppear(_profile, card));
+    }
+
+    [Fact]
+    public void A_rune_offer_without_lists_takes_any_card_but_not_outside_its_levels_or_without_a_card()
+    {
+        RegularCardInstance card = Card("kit_l_poison_tower", 5);
+        card.Upgrades.ActiveRunes![0] = new ActiveRune { CardTypeId = "oa_tower_rune1", Rarity = 6 };
+        card.Upgrades.ActiveRunes[1] = new ActiveRune { CardTypeId = "oa_damage_rune1", Rarity = 6 };
+        Assert.True(new RuneOfferSetting().CanAppear(_profile, card));   // no lowest rune rarity: runes do not count
+        Assert.False(new RuneOfferSetting { NoRuneMinRarity = 6 }.CanAppear(_profile, card));
+        Assert.False(new RuneOfferSetting { AppearLevel = 11 }.CanAppear(_profile, card));
+        Assert.False(new RuneOfferSetting().CanAppear(_profile, "kit_l_poison_tower"));
+        Assert.False(new RuneOfferSetting().CanAppear(_profile, null));
+    }
+
+    // Min fuse level for evolving at rarity 1 is 25.
+    [Theory]
+    [InlineData("kit_tooth_tower", 1, 25, 0, 0, true)]          // short of 100 Fire and 60 Water
+    [InlineData("kit_tooth_tower", 1, 25, 40, 0, true)]         // 60 short of each: Water is not shorter
+    [InlineData("kit_tooth_tower", 1, 25, 50, 0, false)]        // Water falls 60 short, Fire only 50
+    [InlineData("kit_tooth_tower", 1, 25, 99, 60, true)]
+    [InlineData("kit_tooth_tower", 1, 25, 100, 0, false)]       // enough Fire
+    [InlineData("kit_tooth_tower", 1, 24, 0, 0, false)]         // not fused far enough
+    [InlineData("kit_tooth_tower", 0, 25, 0, 0, false)]         // not the offer's rarity
+    [InlineData("kit_l_poison_tower", 1, 25, 0, 0, false)]      // no recipe of its own
+    [InlineData("kit_lightning_magic", 1, 25, 99, 0, true)]     // entries of one essence add up to 100
+    [InlineData("kit_lightning_magic", 1, 25, 100, 0, false)]
+    [InlineData("kit_cook_crew", 1, 25, 0, 0, false)]           // neither tower nor magic
+    [InlineData("kit_use_enchant_tower", 1, 25, 0, 0, false)]   // an enchant
+    public void An_essence_offer_is_for_an_evolvable_card_short_of_its_essence_most(string id, int rarity, int fuseLevel, int fire, int water, bool expected)
+    {
+        SetEssence(EssenceTypes.Fire, fire);
+        SetEssence(EssenceTypes.Water, water);
+        var offer = new EssenceOfferSetting { CardRarity = 1, EssenceType = EssenceTypes.Fire };
+
+        Assert.Equal(expected, offer.CanAppear(_profile, Card(id, rarity, fuseLevel)));
+    }
+
+    [Fact]
+    public void An_essence_offer_needs_a_whole_card_of_its_essence_within_its_levels()
+    {
+        SetEssence(EssenceTypes.Fire, 0);
+        Assert.False(new EssenceOfferSetting { CardRarity = 1, EssenceType = EssenceTypes.Fire }.CanAppear(_profile, Card("kit_tooth_tower", 1, 25, shard: true)));
+        Assert.False(new EssenceOfferSetting { CardRarity = 1, EssenceType = EssenceTypes.Fire, AppearLevel = 11 }.CanAppear(_profile, Card("kit_tooth_tower", 1, 25)));
+        Assert.False(new EssenceOfferSetting { CardRarity = 1, EssenceType = EssenceTypes.Stone }.CanAppear(_profile, Card("kit_tooth_tower", 1, 25)));  // not in the recipe
+        Assert.False(new EssenceOfferSetting { CardRarity = 1, EssenceType = EssenceTypes.Fire }.CanAppear(_profile, null));
     }
 }
