@@ -137,10 +137,51 @@ public sealed class DirectBattleStart : Behaviour
 
     protected override void Awake() => Core.TutorialOffForRun = !KeepTutorial;
 
-    protected override void OnDestroy() => Core.TutorialOffForRun = false;
+    protected override void OnDestroy()
+    {
+        Core.TutorialOffForRun = false;
+        EndBotStatistic();
+    }
+
+    private BotStatistic? _botStatistic;
+    private Action<LogLevel, LogChannels, string>? _logBeforeBot;
+    private Action<LogLevel, LogChannels, string>? _botLogListener;
+
+    /// <summary>The error log of this scripted run ("BotStat" under the data folder), while <see cref="AutoPlay"/> plays.</summary>
+    public BotStatistic? BotStatistic => _botStatistic;
+
+    // A scripted run keeps its errors, asserts and exceptions in a rotating error log of its own;
+    // the log's other listener still hears every record.
+    private void StartBotStatistic()
+    {
+        var statistic = new BotStatistic();
+        _botStatistic = statistic;
+        _logBeforeBot = Log.Callback;
+        Action<LogLevel, LogChannels, string>? before = _logBeforeBot;
+        _botLogListener = (level, channel, line) =>
+        {
+            before?.Invoke(level, channel, line);
+            if (level is LogLevel.Error or LogLevel.Assert or LogLevel.Exception) statistic.PushError(line);
+        };
+        Log.Callback = _botLogListener;
+        Application.Quitting += EndBotStatistic;
+    }
+
+    private void EndBotStatistic()
+    {
+        if (_botStatistic is not { } statistic) return;
+        Application.Quitting -= EndBotStatistic;
+        if (ReferenceEquals(Log.Callback, _botLogListener)) Log.Callback = _logBeforeBot;
+        _botStatistic = null;
+        _botLogListener = null;
+        _logBeforeBot = null;
+        statistic.Dispose();
+    }
 
     protected override void Update()
     {
+        if (AutoPlay && _botStatistic is null) StartBotStatistic();
+        _botStatistic?.Update(Time.DeltaTime);
         if (Error is not null)
         {
             return;

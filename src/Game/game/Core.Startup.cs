@@ -82,11 +82,11 @@ public partial class Core
 
         Stage("services");
         global::Settings.ThirdPartySettings outside = settings.thirdPartySettings;
-        _facebookPlatform = new FacebookPlatformStandalone(new HttpSocialWebApi(outside.socialWebApiUrl), this, KeychainUUID.UUID ?? KeychainUUID.GetUUID())
+        SetFacebookPlatform(new FacebookPlatformStandalone(new HttpSocialWebApi(outside.socialWebApiUrl), this, KeychainUUID.UUID ?? KeychainUUID.GetUUID())
         {
             AppLink = outside.appLink,
-        };
-        _facebookPlatform.Init(null);
+        });
+        _facebookPlatform!.Init(null);
         _supersonicManager = new SupersonicManager(RewardedVideoService?.Invoke() ?? new NoRewardedVideos());
         UpdateCustomBugContext("startup", "1");
 

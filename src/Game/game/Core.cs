@@ -164,8 +164,20 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         set => _sessionManager = value;
     }
 
-    /// <summary>Installs the social network in place of the one start-up makes (a test's own).</summary>
-    internal void SetFacebookPlatform(FacebookPlatform? platform) => _facebookPlatform = platform;
+    /// <summary>
+    /// Installs the social network (start-up's, or a test's own) and follows its sign-ins and
+    /// sign-outs, handing the signed-in user's id to the custom-event statistics.
+    /// </summary>
+    internal void SetFacebookPlatform(FacebookPlatform? platform)
+    {
+        if (_facebookPlatform is { } old) old.LocalUserChanged -= OnSocialUserChanged;
+        _facebookPlatform = platform;
+        if (platform is not null) platform.LocalUserChanged += OnSocialUserChanged;
+        OnSocialUserChanged(platform?.SignedInUserId);
+    }
+
+    // The custom-event controllers report the signed-in social user; nobody signed in clears it.
+    private static void OnSocialUserChanged(string? socialUserId) => StatisticManager.Instance.LocalSocialUserId = socialUserId;
 
     /// <summary>Installs a catalogue in place of the one start-up makes (a test's own).</summary>
     internal void SetPremiumShop(PremiumShop? shop) => _premiumShop = shop;
@@ -280,7 +292,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
         _statisticProvider = null;
         _firebaseController = null;
         _supersonicManager = null;
-        _facebookPlatform = null;
+        SetFacebookPlatform(null);
         StopLocalServer();
         _textureCache = null;
         _loader = null;

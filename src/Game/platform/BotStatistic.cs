@@ -18,6 +18,8 @@ public sealed class BotStatistic : IDisposable
     private string? _currentPath;
     private StreamWriter? _fileWriter;
     private readonly StringBuilder _bufferBuilder = new(10000);
+    // Errors may be logged on worker threads while the main thread writes the buffer.
+    private readonly Lock _gate = new();
 
     public BotStatistic(string? folder = null, int maxFilesCount = 5, float writeDelay = 2f, Func<DateTime>? utcNow = null)
     {
@@ -31,8 +33,10 @@ public sealed class BotStatistic : IDisposable
 
     public string? CurrentPath => _currentPath;
 
-    public void PushError(string error) =>
-        _bufferBuilder.Append('[').Append(_utcNow().ToString("MM.dd.yy-HH:mm:ss", CultureInfo.InvariantCulture)).Append("] ").AppendLine(error);
+    public void PushError(string error)
+    {
+        lock (_gate) _bufferBuilder.Append('[').Append(_utcNow().ToString("MM.dd.yy-HH:mm:ss", CultureInfo.InvariantCulture)).Append("] ").AppendLine(error);
+    }
 
     public void Update(float deltaTime)
     {
@@ -52,10 +56,15 @@ public sealed class BotStatistic : IDisposable
 
     private void WriteBuffer()
     {
-        if (_bufferBuilder.Length == 0 || _fileWriter is null) return;
-        _fileWriter.Write(_bufferBuilder.ToString());
+        string text;
+        lock (_gate)
+        {
+            if (_bufferBuilder.Length == 0 || _fileWriter is null) return;
+            text = _bufferBuilder.ToString();
+            _bufferBuilder.Clear();
+        }
+        _fileWriter.Write(text);
         _fileWriter.Flush();
-        _bufferBuilder.Clear();
     }
 
     /// <summary>Deletes the oldest files so that the new one brings the count back to the maximum.</summary>

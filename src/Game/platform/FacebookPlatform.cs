@@ -126,9 +126,22 @@ public abstract class FacebookPlatform
 
     public abstract string? CurrentToken { get; }
 
+    /// <summary>Raised when the local user signs in or out, with the signed-in user's id (null: nobody, or no id).</summary>
+    public event Action<string?>? LocalUserChanged;
+
+    /// <summary>The signed-in user's id, or null when nobody is signed in or the account has no id.</summary>
+    public string? SignedInUserId => IsLoggedIn && !string.IsNullOrEmpty(localUser.id) ? localUser.id : null;
+
+    /// <summary>Tells the listeners who is signed in now; called after every sign-in and sign-out.</summary>
+    protected void ReportLocalUser() => LocalUserChanged?.Invoke(SignedInUserId);
+
     public abstract void Init(Action<bool>? callback);
 
-    public void Authenticate(FacebookLocalUser user, Action<bool>? callback) => user.Authenticate(callback);
+    public void Authenticate(FacebookLocalUser user, Action<bool>? callback) => user.Authenticate(success =>
+    {
+        if (success) ReportLocalUser();
+        callback?.Invoke(success);
+    });
 
     public void LoadFriends(FacebookLocalUser user, Action<bool>? callback) => user.LoadFriends(callback);
 
@@ -138,6 +151,7 @@ public abstract class FacebookPlatform
     {
         localUser.Logout();
         profile?.SetSocialId(SocialNetwork.Facebook, "");
+        ReportLocalUser();
     }
 
     /// <summary>Signs in, reports the connection, binds the id, then loads the friends who play; the callback comes once either way.</summary>
@@ -150,6 +164,7 @@ public abstract class FacebookPlatform
                 callback?.Invoke();
                 return;
             }
+            ReportLocalUser();
             profile?.StatisticProvider?.FacebookConnectedEvent();
             profile?.TaskManager?.FacebookLogin();
             // An account without an id is never bound to the profile.
@@ -307,6 +322,7 @@ public sealed class FacebookPlatformStandalone : FacebookPlatform
             yield break;
         }
         _localUser.SetSignedIn(userId);
+        ReportLocalUser();
         _localUser.UpdateUserName();
         _localUser.UpdateUserImage();
     }

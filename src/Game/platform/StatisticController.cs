@@ -150,7 +150,18 @@ public sealed class StatisticManager : IStatisticController
         }
     }
 
-    public void AddController(IStatisticController controller) => _controllers.Add(controller);
+    /// <summary>
+    /// The signed-in social user's id (null: nobody signed in), handed in by the root object as the
+    /// social network signs in and out; every controller added reports it as "fbID".
+    /// </summary>
+    public string? LocalSocialUserId { get; set; }
+
+    public void AddController(IStatisticController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        if (controller is StatisticController custom) custom.LocalSocialUserId ??= () => LocalSocialUserId;
+        _controllers.Add(controller);
+    }
 
     public void ForceCustomEvent(string eventName, string? st1, string? st2, string? st3, string? v, string? l, object? data)
     {

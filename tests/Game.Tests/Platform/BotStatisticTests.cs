@@ -1,3 +1,4 @@
+using OstrelLog;
 using Korv;
 
 namespace Game.Tests.Platform;
@@ -44,6 +45,46 @@ public sealed class BotStatisticTests : IDisposable
         }
 
         Assert.EndsWith("[03.04.26-05:06:07] wave stuck" + Environment.NewLine, File.ReadAllText(path), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_scripted_run_keeps_its_errors_in_the_bot_log_and_the_other_listener_hears_everything()
+    {
+        using var world = Engine.World.CreateForTests();
+        using var root = new Game.Tests.Shell.BareRoot();
+        var heard = new List<string>();
+        Action<LogLevel, LogChannels, string> listener = (_, _, line) => heard.Add(line);
+        Log.Callback = listener;
+
+        var watcher = new Engine.SceneObject("BattleHelpers").AddComponent<DirectBattleStart>();
+        world.Step(0.1f);
+        Assert.Null(watcher.BotStatistic);
+        Assert.False(Directory.Exists(Path.Combine(Engine.Application.PersistentDataPath, "BotStat")));
+        Engine.SceneObject.DestroyImmediate(watcher.SceneObject);
+
+        var helpers = new Engine.SceneObject("BattleHelpers").AddComponent<DirectBattleStart>();
+        helpers.AutoPlay = true;
+        world.Step(0.1f);
+        string path = helpers.BotStatistic!.CurrentPath!;
+        Assert.Equal(Path.Combine(Engine.Application.PersistentDataPath, "BotStat"), Path.GetDirectoryName(path));
+
+        Log.Error(LogChannels.Session, "tower missing");
+        Log.Info(LogChannels.Session, "wave 3 called");
+        Log.Warning(LogChannels.Session, "slow frame");
+        Assert.DoesNotContain("tower missing", ReadShared(path), StringComparison.Ordinal);
+        // The buffer goes to the file every 2 s of frames.
+        for (int i = 0; i < 25; i++) world.Step(0.1f);
+        string written = ReadShared(path);
+        Assert.Contains("tower missing", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("wave 3 called", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("slow frame", written, StringComparison.Ordinal);
+
+        Log.Exception(LogChannels.Session, new InvalidOperationException("spell target gone"));
+        Engine.SceneObject.DestroyImmediate(helpers.SceneObject);
+        Assert.Contains("spell target gone", File.ReadAllText(path), StringComparison.Ordinal);
+        Assert.Same(listener, Log.Callback);
+        Assert.Contains(heard, l => l.Contains("tower missing", StringComparison.Ordinal));
+        Assert.Contains(heard, l => l.Contains("wave 3 called", StringComparison.Ordinal));
     }
 
     private static string ReadShared(string path)
