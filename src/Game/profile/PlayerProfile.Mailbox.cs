@@ -26,14 +26,18 @@ public sealed partial class PlayerProfile
         DoSaveLocal(Serialize());
     }
 
-    /// <summary>The card a reward mail stands for.</summary>
-    public static ICardInstance GetRewardMessageCard(RewardMessage msg)
+    /// <summary>
+    /// The card a reward mail stands for; null for a letter that names neither a resource nor a card
+    /// type the catalogue knows (it can be shown, never taken).
+    /// </summary>
+    public static ICardInstance? GetRewardMessageCard(RewardMessage msg)
     {
         ArgumentNullException.ThrowIfNull(msg);
         if (string.IsNullOrEmpty(msg.CardTypeId))
         {
-            return CardInstanceHelper.InstantiateResourceCard(msg.PlayerResource ?? throw new InvalidOperationException("Reward mail without a reward"), msg.SourceAction);
+            return msg.PlayerResource is { } resource ? CardInstanceHelper.InstantiateResourceCard(resource, msg.SourceAction) : null;
         }
+        if (SettingsStorage.GetCardType(msg.CardTypeId) is null) return null;
         return CardInstanceHelper.InstantiateCard(msg.CardTypeId, msg.CardUpgrades ?? new CardUpgrades(), msg.SourceAction, msg.ShardsCount, msg.ShardsCount > 0);
     }
 

@@ -182,9 +182,9 @@ public sealed class SessionOutcomeTests : IDisposable
         Assert.Equal(report.BonusLumen, reward.PlayerResource!.Amount);
         Assert.Equal(2, Processed().Count());
 
-        ICardInstance card = PlayerProfile.GetRewardMessageCard(reward);
+        ICardInstance card = PlayerProfile.GetRewardMessageCard(reward)!;
         Assert.True(_profile.TakeMessageReward(reward, card));
-        Assert.False(_profile.TakeMessageReward(reward, PlayerProfile.GetRewardMessageCard(reward)));
+        Assert.False(_profile.TakeMessageReward(reward, PlayerProfile.GetRewardMessageCard(reward)!));
         Assert.Equal(lumen + report.BonusLumen, _profile.Resources.Lumen);
         Assert.Equal(4, _profile.UIMessages.Count());
     }

@@ -430,7 +430,7 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
 
     public void RewardMsgClick(MailboxRewardMessage row)
     {
-        if (MailboxRewardMessage.GetCard(row.Message) is { } card)
+        if (row.Message is { } letter && PlayerProfile.GetRewardMessageCard(letter) is { } card)
         {
             Context?.LastMessageSelected = row.StoredMessage;
             // The take button only closes the card: the letter is taken from its row.
@@ -445,7 +445,7 @@ public sealed class Mailbox : Window<MailboxWindowContext>, ITitledWindow
 
     public void TakeReward(MailboxRewardMessage row)
     {
-        if (Profile is not { } profile || row.Message is not { } message || MailboxRewardMessage.GetCard(message) is not { } card) return;
+        if (Profile is not { } profile || row.Message is not { } message || PlayerProfile.GetRewardMessageCard(message) is not { } card) return;
         if (!profile.TakeMessageReward(message, card)) return;
         _tabs[MailTab.System].Remove(row);
         Core.Client?.RequestProfileCommit(CommitWithin);

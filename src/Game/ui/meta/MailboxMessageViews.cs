@@ -368,15 +368,6 @@ public sealed class MailboxRewardMessage : MailboxMessage
         ShowMarks();
     }
 
-    /// <summary>The card the letter pays, or null when it names neither a resource nor a known card type.</summary>
-    public static ICardInstance? GetCard(RewardMessage? msg)
-    {
-        if (msg is null) return null;
-        if (string.IsNullOrEmpty(msg.CardTypeId) && msg.PlayerResource is null) return null;
-        if (!string.IsNullOrEmpty(msg.CardTypeId) && SettingsStorage.GetCardType(msg.CardTypeId) is null) return null;
-        return PlayerProfile.GetRewardMessageCard(msg);
-    }
-
     public IEnumerable<SceneObject?> ResourceIcons =>
         [_runeView?.SceneObject, _cardPictureGroup, _resourceIcon?.SceneObject, _amountGroup, _shardMark];
 
@@ -388,7 +379,7 @@ public sealed class MailboxRewardMessage : MailboxMessage
     public void ApplyRewardIcon()
     {
         HideAllResIcons();
-        if (GetCard(Message) is not { } card) return;
+        if (Message is null || PlayerProfile.GetRewardMessageCard(Message) is not { } card) return;
         if (card.Kind == CardInstanceKind.Resource)
         {
             PlayerResource resource = card.Resource;
