@@ -1,48 +1,11 @@
 namespace Korv;
 
-public enum TaskDataType
-{
-    None = 0,
-    Lore = 1,
-    Daily = 2,
-    Event = 3,
-}
-
 public enum TaskState
 {
     None = 0,
     New = 1,
     InProgress = 2,
     Complete = 3,
-}
-
-public enum TaskDataDemandItem
-{
-    None = 0,
-    Tower = 1,
-    Magic = 2,
-    Crew = 3,
-    Any = 4,
-    SpecificCard = 5,
-}
-
-/// <summary>What one card slot of a card task asks for.</summary>
-public sealed class TaskDataDemand
-{
-    public TaskDataDemandItem ItemType;
-
-    /// <summary>For a specific card: a prefix of the card type id.</summary>
-    public string? SpecificCardId;
-    public int MinRarity;
-
-    /// <summary>A fuse level.</summary>
-    public int MinLevel;
-
-    /// <summary>A use count.</summary>
-    public int MinCounter;
-
-    /// <summary>Only premium variants, whose card type id ends "_foil".</summary>
-    public bool OnlyFoil;
 }
 
 /// <summary>The saved progress of one card task.</summary>

@@ -2,7 +2,8 @@ namespace Korv;
 
 /// <summary>
 /// What a record reads of the design tables when it names another record by id: a saved card its
-/// type and the fuse level of its experience, a component the entity it names. The table side
+/// type and the fuse level of its experience, a component the entity it names, a shop item its
+/// offer or sale settings. The table side
 /// implements it; a record names only this.
 /// </summary>
 public interface IRecordTables
@@ -15,6 +16,12 @@ public interface IRecordTables
 
     /// <summary>The entity's settings by its name, or null (with an error line) when the table has none.</summary>
     EntitySettings? GetEntitySettings(string? name);
+
+    /// <summary>The offer shop's settings of an offer by its loot id, or null.</summary>
+    OfferItemSetting? GetOfferShopSetting(string lootId);
+
+    /// <summary>The sale shop's settings of an item for sale by its loot id, or null.</summary>
+    ShopItemSetting? GetSaleShopSetting(string lootId);
 }
 
 /// <summary>

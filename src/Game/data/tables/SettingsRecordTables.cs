@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 
 namespace Korv;
 
-/// <summary>The records' view of the tables: the catalogue's card types, the fuse experience tables and the entity table.</summary>
+/// <summary>The records' view of the tables: the catalogue's card types, the fuse experience tables, the entity table and the shop items' settings.</summary>
 internal sealed class SettingsRecordTables : IRecordTables
 {
     public CardType? GetCardType(string id) => SettingsStorage.GetCardType(id);
@@ -11,6 +11,10 @@ internal sealed class SettingsRecordTables : IRecordTables
     public int GetFuseLevel(float fuseExp, int baseRarity) => ConstantData.GetFuseLevel(fuseExp, baseRarity, false);
 
     public EntitySettings? GetEntitySettings(string? name) => SettingsStorage.GetEntitySettings(name);
+
+    public OfferItemSetting? GetOfferShopSetting(string lootId) => SettingsStorage.GetOfferShopSetting(lootId);
+
+    public ShopItemSetting? GetSaleShopSetting(string lootId) => SettingsStorage.GetSaleShopSetting(lootId);
 
     // Before any record of the game is read: the tables build themselves on first use.
     [ModuleInitializer]

@@ -25,3 +25,30 @@ public enum League
     Legend1 = 15,
     Mythical = 16,
 }
+
+/// <summary>The mine levels of one league.</summary>
+public sealed class LeagueSettings
+{
+    /// <summary>The mine level at which a group of this league starts.</summary>
+    [Zovev.Member(1)] public int MineBaseLevel;
+
+    /// <summary>The mine level a player must reach, with a promoting place or an early finish, to move up.</summary>
+    [Zovev.Member(2)] public int MineLevelToPromote;
+}
+
+/// <summary>The lowest and highest league a league mine on one map point can have.</summary>
+public sealed class LeagueMineSettings
+{
+    [Zovev.Member(1)] public League MinLeague;
+
+    [Zovev.Member(2)] public League MaxLeague;
+}
+
+/// <summary>The outcome of a league run for one player.</summary>
+public enum LeagueRewardState
+{
+    None = 0,
+    ToNext = 1,
+    DontChange = 2,
+    ToPrev = 3,
+}

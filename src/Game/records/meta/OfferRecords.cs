@@ -71,7 +71,8 @@ public sealed class ContextOfferRecord
 /// <summary>
 /// A configured personal offer of the registry, keyed by its offer id. Its catalogue item
 /// (<see cref="Product"/>) is what the shop lists while the offer is ready or active. The server's
-/// records overwrite its rules once at start-up.
+/// records overwrite its rules once at start-up. Whether it may show is the offers' rule
+/// (<see cref="OfferAppearance"/>).
 /// </summary>
 public class ContextOfferSetting
 {
@@ -112,16 +113,6 @@ public class ContextOfferSetting
 
     public bool IsContext => Group == OfferGroup.Context;
 
-    /// <summary>
-    /// Whether the offer may show for the player in a context: the level window and the hour window of
-    /// the profile clock's local hour; each kind adds its own rules.
-    /// </summary>
-    public virtual bool CanAppear(PlayerProfile profile, object? context)
-    {
-        ArgumentNullException.ThrowIfNull(profile);
-        return CanAppearForLevel(profile.Level) && InActivationTime(profile.CurrentTime.ToLocalTime().Hour);
-    }
-
     /// <summary>Whether some spender group of the offer is in the list; false when either is missing.</summary>
     public bool ForSpenderGroups(List<SpenderGroup>? groups) =>
         ForSpenders is not null && groups is not null && ForSpenders.Any(groups.Contains);
@@ -132,26 +123,6 @@ public sealed class ProgressOfferSetting : ContextOfferSetting
 {
     public string LevelToWin = string.Empty;
     public ProfileRegistryKeys ScenarioToComplete;
-
-    /// <summary>The base rules, then the progress the context reports: the appear level reached, else the level won, else the scenario completed.</summary>
-    public override bool CanAppear(PlayerProfile profile, object? context)
-    {
-        if (!base.CanAppear(profile, context) || context is not ProgressOfferArgs args)
-            return false;
-        if (AppearLevel != 0 && AppearLevel != int.MaxValue && args.PlayerLevelReached != int.MaxValue)
-            return args.PlayerLevelReached == AppearLevel;
-        if (!string.IsNullOrEmpty(LevelToWin) && !string.IsNullOrEmpty(args.LevelWon))
-            return string.Equals(LevelToWin, args.LevelWon, StringComparison.Ordinal);
-        return ScenarioToComplete != default && ScenarioToComplete == args.ScenarioCompleted;
-    }
-}
-
-/// <summary>The progress a progress offer is asked about: a level reached, a level won, a scenario completed.</summary>
-public sealed class ProgressOfferArgs
-{
-    public int PlayerLevelReached = int.MaxValue;
-    public string LevelWon = string.Empty;
-    public ProfileRegistryKeys ScenarioCompleted;
 }
 
 /// <summary>A rune offer: the cards and rarities it is for.</summary>
@@ -160,54 +131,12 @@ public sealed class RuneOfferSetting : ContextOfferSetting
     public List<string>? Cards;
     public List<int>? CardRarities;
     public int? NoRuneMinRarity;
-
-    /// <summary>
-    /// The base rules, for a context card that is neither a shard nor an enchant, of one of the offer's
-    /// cards and rarities (each list only when given); with a lowest rune rarity, only while fewer than
-    /// two rune types of at least that rarity are fitted to the card or owned for cards of its kind.
-    /// </summary>
-    public override bool CanAppear(PlayerProfile profile, object? context)
-    {
-        if (!base.CanAppear(profile, context) || context is not ICardInstance card || card.IsShard || card.CardType?.IsFeeder() == true)
-            return false;
-        if (Cards is not null && (card.CardType?.Id is not { } id || !Cards.Contains(id)))
-            return false;
-        if (CardRarities is not null && !CardRarities.Contains(card.Upgrades.Rarity))
-            return false;
-        return NoRuneMinRarity is not { } minRarity || StrongRuneTypes(profile, card, minRarity) < 2;
-    }
-
-    /// <summary>The rune types of at least the rarity fitted to the card or held in the collection for cards of its kind.</summary>
-    private static int StrongRuneTypes(PlayerProfile profile, ICardInstance card, int minRarity)
-    {
-        var types = new HashSet<string>(StringComparer.Ordinal);
-        foreach (ActiveRune? fitted in card.Upgrades.ActiveRunes ?? [])
-        {
-            if (fitted is { CardTypeId: { } fittedId } && fitted.Rarity >= minRarity)
-                types.Add(fittedId);
-        }
-        foreach (ICardInstance rune in profile.Collection?.GetAllRunes() ?? [])
-        {
-            if (!rune.IsShard && rune.Upgrades.Rarity >= minRarity && rune.CardType is RuneCardType runeType
-                && PlayerProfileCardCollection.RuneServesKind(card.Kind, runeType))
-                types.Add(runeType.Id);
-        }
-        return types.Count;
-    }
 }
 
 /// <summary>A first-purchase offer: the days of the week it is shown on.</summary>
 public sealed class FirstBuyOfferSetting : ContextOfferSetting
 {
     public List<DayOfWeek>? DaysOfWeek;
-
-    /// <summary>Only for a player who never paid, under the base rules, on one of its days when it names any.</summary>
-    public override bool CanAppear(PlayerProfile profile, object? context)
-    {
-        ArgumentNullException.ThrowIfNull(profile);
-        return profile.TotalRevenue < 1 && base.CanAppear(profile, context)
-            && (DaysOfWeek is not { Count: > 0 } days || days.Contains(profile.CurrentTime.ToLocalTime().DayOfWeek));
-    }
 }
 
 /// <summary>A counter offer: a card that counters the creeps a player keeps losing to, for a player who lacks it.</summary>
@@ -215,56 +144,18 @@ public sealed class CounterOfferSetting : ContextOfferSetting
 {
     public List<string>? HasNotCards;
     public CounterOfferTrigger[]? Triggers;
-
-    /// <summary>
-    /// The base rules, for a player owning none of the countering cards (shards aside); then the first
-    /// trigger that counts the battle's loss up to its need decides.
-    /// </summary>
-    public override bool CanAppear(PlayerProfile profile, object? context)
-    {
-        if (!base.CanAppear(profile, context))
-            return false;
-        if (HasNotCards is { Count: > 0 } && profile.Collection is { } collection
-            && collection.InternalAllCards().Any(c => !c.IsShard && c.TypeId is { } id && HasNotCards.Contains(id)))
-            return false;
-        if (context is not CounterOfferArgs args || Triggers is null)
-            return false;
-        string[] entities = [.. args.Entities];
-        foreach (CounterOfferTrigger trigger in Triggers)
-        {
-            if (trigger.Check(profile.Level, entities, args.LossChallengeNumber, ref args.State.TriggerCounter))
-                return true;
-        }
-        return false;
-    }
-}
-
-/// <summary>The lost battle a counter offer is asked about: its entities, its challenge number and the offer's saved state.</summary>
-public sealed class CounterOfferArgs(ContextOfferState state)
-{
-    public List<string> Entities = [];
-    public int LossChallengeNumber;
-    public ContextOfferState State = state;
 }
 
 /// <summary>A sale offer, optionally tied to a context text.</summary>
 public sealed class SellOfferSetting : ContextOfferSetting
 {
     public string? NeedContext;
-
-    /// <summary>When tied to a context text, only in that context; then the base rules.</summary>
-    public override bool CanAppear(PlayerProfile profile, object? context) =>
-        (string.IsNullOrEmpty(NeedContext) || string.Equals(context as string, NeedContext, StringComparison.Ordinal)) && base.CanAppear(profile, context);
 }
 
 /// <summary>A keys offer, optionally tied to a context text.</summary>
 public sealed class KeyOfferSettings : ContextOfferSetting
 {
     public string? NeedContext;
-
-    /// <summary>When tied to a context text, only in that context; then the base rules.</summary>
-    public override bool CanAppear(PlayerProfile profile, object? context) =>
-        (string.IsNullOrEmpty(NeedContext) || string.Equals(context as string, NeedContext, StringComparison.Ordinal)) && base.CanAppear(profile, context);
 }
 
 /// <summary>An essence offer for evolving a card of one rarity.</summary>
@@ -272,41 +163,10 @@ public sealed class EssenceOfferSetting : ContextOfferSetting
 {
     public int CardRarity;
     public EssenceTypes EssenceType;
-
-    /// <summary>
-    /// The base rules, for a context tower or magic card (no shard, no enchant) of the offer's rarity that
-    /// is fused far enough to evolve and has a recipe for it; then the player must lack some of the
-    /// offer's essence for that recipe, and no other essence of the recipe may fall shorter.
-    /// </summary>
-    public override bool CanAppear(PlayerProfile profile, object? context)
-    {
-        if (!base.CanAppear(profile, context) || context is not ICardInstance card || card.IsShard || card.CardType?.IsFeeder() == true)
-            return false;
-        if (card.Kind is not (CardInstanceKind.Tower or CardInstanceKind.Magic) || card.Upgrades.Rarity != CardRarity
-            || card.FuseLevel < ConstantData.GetMinFuseLevelForEvolve(card.Upgrades.Rarity)
-            || !SettingsStorage.EvolveRecipes.TryGetValue(SettingsStorage.GetEvolveRecipeKey(card), out EvolveRecipe[]? recipe)
-            || profile.Resources is not { } resources)
-            return false;
-        long own = 0;
-        long other = 0;
-        foreach (var need in recipe.GroupBy(static e => (e.Type, e.Quality)))
-        {
-            long shortfall = need.Sum(static e => (long)e.NeedCount) - resources.GetEssenceCount(need.Key.Type, need.Key.Quality);
-            if (need.Key.Type == EssenceType)
-                own = Math.Max(own, shortfall);
-            else
-                other = Math.Max(other, shortfall);
-        }
-        return own > 0 && other <= own;
-    }
 }
 
 /// <summary>The mobile operator's offer.</summary>
-public sealed class MtsOfferSetting : ContextOfferSetting
-{
-    /// <summary>Never shown: the operator's offer has no store here.</summary>
-    public override bool CanAppear(PlayerProfile profile, object? context) => false;
-}
+public sealed class MtsOfferSetting : ContextOfferSetting;
 
 /// <summary>One loss rule of a counter offer: the level and challenge window, the entities and the losses needed.</summary>
 public sealed class CounterOfferTrigger

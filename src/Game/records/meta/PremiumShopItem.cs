@@ -125,7 +125,7 @@ public sealed class PremiumShopItem
         {
             if (!IsOffer)
                 return null;
-            return _offerSetting ??= SettingsStorage.GetOfferShopSetting(LootId ?? string.Empty);
+            return _offerSetting ??= RecordTables.Current.GetOfferShopSetting(LootId ?? string.Empty);
         }
     }
 
@@ -139,7 +139,7 @@ public sealed class PremiumShopItem
         {
             if (!ForSale)
                 return null;
-            return _saleSetting ??= SettingsStorage.GetSaleShopSetting(LootId ?? string.Empty);
+            return _saleSetting ??= RecordTables.Current.GetSaleShopSetting(LootId ?? string.Empty);
         }
     }
 }

@@ -21,7 +21,3 @@ public sealed class RatingRewardData : GameData
     /// <summary>Persistent ids of the loot boxes.</summary>
     public List<uint> LootBoxId = [];
 }
-
-public sealed class RatingRewardStorage : StorageBase<RatingRewardData>;
-
-public sealed class RatingRewardStorageKeeper : StorageKeeper<RatingRewardStorage>;

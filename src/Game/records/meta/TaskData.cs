@@ -1,5 +1,42 @@
 namespace Korv;
 
+public enum TaskDataType
+{
+    None = 0,
+    Lore = 1,
+    Daily = 2,
+    Event = 3,
+}
+
+public enum TaskDataDemandItem
+{
+    None = 0,
+    Tower = 1,
+    Magic = 2,
+    Crew = 3,
+    Any = 4,
+    SpecificCard = 5,
+}
+
+/// <summary>What one card slot of a card task asks for.</summary>
+public sealed class TaskDataDemand
+{
+    public TaskDataDemandItem ItemType;
+
+    /// <summary>For a specific card: a prefix of the card type id.</summary>
+    public string? SpecificCardId;
+    public int MinRarity;
+
+    /// <summary>A fuse level.</summary>
+    public int MinLevel;
+
+    /// <summary>A use count.</summary>
+    public int MinCounter;
+
+    /// <summary>Only premium variants, whose card type id ends "_foil".</summary>
+    public bool OnlyFoil;
+}
+
 public enum TaskReward
 {
     None = 0,
@@ -62,7 +99,3 @@ public sealed class TaskData : GameData
     public List<TaskDataDemand> Demands = [];
     public List<TaskDataReward> Rewards = [];
 }
-
-public sealed class TaskStorage : StorageBase<TaskData>;
-
-public sealed class TaskStorageKeeper : StorageKeeper<TaskStorage>;
