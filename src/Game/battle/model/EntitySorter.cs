@@ -62,35 +62,21 @@ public sealed class EntitySorter : IComparer<Entity>
     }
 
     // ----- preset chains -----
-    // Shared by the records that name them (a record that wants another order gets its own array); never replaced.
-    public static EntityComparers[] DefaultSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] TotemSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.Totem, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] BossSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.Boss, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] PoisonSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.NoPoisoned, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] BurnSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.NoBurn, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] BleedSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.NoBleed, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] LullingSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.NoLulling, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] SlowSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoSlowedAndNoAntiSlow, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] CleanSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoBuffImune, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] WitcherSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.WitherTarget, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] CurseSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.NoCursed, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] StunSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoStunedAndNoAntiStun, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] FearSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoFear, EntityComparers.LumenCarrier, EntityComparers.Path];
-    public static EntityComparers[] UndergroundSortSettings { get; } =
-        [EntityComparers.AttackPriority, EntityComparers.Underground, EntityComparers.LumenCarrier, EntityComparers.Path];
+    // The records' shared chains (EntitySortChains), by their battle names.
+    public static EntityComparers[] DefaultSortSettings => EntitySortChains.Default;
+    public static EntityComparers[] TotemSortSettings => EntitySortChains.Totem;
+    public static EntityComparers[] BossSortSettings => EntitySortChains.Boss;
+    public static EntityComparers[] PoisonSortSettings => EntitySortChains.Poison;
+    public static EntityComparers[] BurnSortSettings => EntitySortChains.Burn;
+    public static EntityComparers[] BleedSortSettings => EntitySortChains.Bleed;
+    public static EntityComparers[] LullingSortSettings => EntitySortChains.Lulling;
+    public static EntityComparers[] SlowSortSettings => EntitySortChains.Slow;
+    public static EntityComparers[] CleanSortSettings => EntitySortChains.Clean;
+    public static EntityComparers[] WitcherSortSettings => EntitySortChains.Witcher;
+    public static EntityComparers[] CurseSortSettings => EntitySortChains.Curse;
+    public static EntityComparers[] StunSortSettings => EntitySortChains.Stun;
+    public static EntityComparers[] FearSortSettings => EntitySortChains.Fear;
+    public static EntityComparers[] UndergroundSortSettings => EntitySortChains.Underground;
 
     // ----- ordering -----
 

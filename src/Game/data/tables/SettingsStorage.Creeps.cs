@@ -560,7 +560,7 @@ public static partial class SettingsStorage
         PlayType = PlayTypes.PlayCast,
         TargetsCount = 1,
         ConeAngle = Get(70f),
-        SortSettings = EntitySorter.DefaultSortSettings,
+        SortSettings = EntitySortChains.Default,
         FilterSettings = new EntityFilterSettings { ContainsFlags = EntityFlags.Creep, WithHealth = true, CanResurrect = true },
     };
 

@@ -124,7 +124,7 @@ public static partial class SettingsStorage
                 Ignore = [ModifierTypes.MagicImmune, ModifierTypes.Underground],
             },
             Cooldown = Get(100f),
-            SortSettings = EntitySorter.StunSortSettings,
+            SortSettings = EntitySortChains.Stun,
             TargetsCount = targetsCount,
         },
         new OnTargetHitDamagerSettings { FilterSettings = new EntityFilterSettings { WithHealth = true }, Damage = SpellDamage() },

@@ -191,7 +191,7 @@ public static partial class SettingsStorage
                     UpdateCondition = UpdateCondition.OnDead,
                     AimingType = AimingTypes.Direct,
                     TargetsCount = -1,
-                    SortSettings = EntitySorter.DefaultSortSettings,
+                    SortSettings = EntitySortChains.Default,
                     FilterSettings = LivingTowerFilter(),
                     BulletEntitySettings = EmptyBullet(0f, 2000f),
                 },

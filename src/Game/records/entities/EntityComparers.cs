@@ -30,3 +30,37 @@ public enum EntityComparers
     WitherTarget = 22,
     Underground = 23,
 }
+
+/// <summary>The target orders the design tables give their shooters, auras and spells, by name.</summary>
+public static class EntitySortChains
+{
+    // Shared by the records that name them (a record that wants another order gets its own array); never replaced.
+    public static EntityComparers[] Default { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Totem { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.Totem, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Boss { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.Boss, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Poison { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.NoPoisoned, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Burn { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.NoBurn, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Bleed { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.NoBleed, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Lulling { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.NoLulling, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Slow { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoSlowedAndNoAntiSlow, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Clean { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoBuffImune, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Witcher { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.WitherTarget, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Curse { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.NoCursed, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Stun { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoStunedAndNoAntiStun, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Fear { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.Creep, EntityComparers.NoFear, EntityComparers.LumenCarrier, EntityComparers.Path];
+    public static EntityComparers[] Underground { get; } =
+        [EntityComparers.AttackPriority, EntityComparers.Underground, EntityComparers.LumenCarrier, EntityComparers.Path];
+}

@@ -25,7 +25,7 @@ public static partial class SettingsStorage
                     TowerCrew(GenericTowerCrew()), DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier(0f)),
-                    TowerShooter(null, TowerFilter(contains: EntityFlags.Fly), EntitySorter.DefaultSortSettings,
+                    TowerShooter(null, TowerFilter(contains: EntityFlags.Fly), EntitySortChains.Default,
                         TowerBullet("l_air_tower_bullet", 1000f, 0.5f, MoveTypes.Ballistic, startDuration: 0.1f), aiming: AimingTypes.BallisticBody),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                 ],
@@ -45,7 +45,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(UpgradeWithHealth(Mt.DamagePercentBonus, 50f), TowerOccupier(0f)),
-                    TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Fly), EntitySorter.DefaultSortSettings,
+                    TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Fly), EntitySortChains.Default,
                         TowerBullet(foil ? "air_tower_foil_bullet" : "air_tower_bullet", 2000f, 0.5f)),
                     new OnTargetHitDamagerSettings { RequiredSource = "BulletShooter", Damage = DamageOf(1f) },
                 ],
@@ -65,7 +65,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier(0f)),
-                    TowerShooter(null, TowerFilter(EntityFlags.Creep, EntityFlags.Fly), EntitySorter.DefaultSortSettings,
+                    TowerShooter(null, TowerFilter(EntityFlags.Creep, EntityFlags.Fly), EntitySortChains.Default,
                         TowerBullet("air_poison_bullet", 1000f, 0.5f)),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                     new OnTargetHitCasterSettings

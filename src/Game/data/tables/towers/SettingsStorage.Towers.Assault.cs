@@ -26,7 +26,7 @@ public static partial class SettingsStorage
                     TowerCrew(GenericTowerCrew()), DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter(null, TowerFilter(contains: EntityFlags.Ground), EntitySorter.DefaultSortSettings,
+                    TowerShooter(null, TowerFilter(contains: EntityFlags.Ground), EntitySortChains.Default,
                         TowerBullet("assault_bullet", 1000f, 0.5f, MoveTypes.Ballistic, stuck: false), aiming: AimingTypes.Ballistic),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                 ],
@@ -39,7 +39,7 @@ public static partial class SettingsStorage
             EntityComponentSettings[] components =
             [
                 .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                TowerShooter("Bullet", TowerFilter(), EntitySorter.DefaultSortSettings, bullet: null),
+                TowerShooter("Bullet", TowerFilter(), EntitySortChains.Default, bullet: null),
                 new OnTargetHitDamagerSettings { RequiredSource = "Bullet", Damage = DamageOf(1f) },
                 new OnTargetHitDamagerSettings
                 {

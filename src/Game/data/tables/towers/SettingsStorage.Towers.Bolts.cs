@@ -33,7 +33,7 @@ public static partial class SettingsStorage
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
-                    TowerShooter(null, TowerFilter(), EntitySorter.DefaultSortSettings, bolt),
+                    TowerShooter(null, TowerFilter(), EntitySortChains.Default, bolt),
                 ],
                 craft: super ? TowerCraft("super_knb_tower", 400, withFoil: true) : null), "the tower table");
         }
@@ -52,7 +52,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter(null, TowerFilter(), EntitySorter.DefaultSortSettings, TowerBullet("empty_bullet", 2000f, 0f, stuck: false, startDuration: 0.1f)),
+                    TowerShooter(null, TowerFilter(), EntitySortChains.Default, TowerBullet("empty_bullet", 2000f, 0f, stuck: false, startDuration: 0.1f)),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                 ],
                 craft: TowerCraft("chain_tower", 2000, withFoil: true)), "the tower table");

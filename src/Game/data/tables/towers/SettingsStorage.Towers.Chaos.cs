@@ -33,11 +33,11 @@ public static partial class SettingsStorage
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
-                    TowerShooter(null, TowerFilter(), EntitySorter.DefaultSortSettings, bullet),
+                    TowerShooter(null, TowerFilter(), EntitySortChains.Default, bullet),
                     .. foil
                         ?
                         [
-                            TowerShooter("BulletShooter2", TowerFilter(), EntitySorter.CurseSortSettings, TowerBullet("empty_bullet", 1200f, 0.5f, type: BulletTypes.Zone),
+                            TowerShooter("BulletShooter2", TowerFilter(), EntitySortChains.Curse, TowerBullet("empty_bullet", 1200f, 0.5f, type: BulletTypes.Zone),
                                 AimingTypes.Ballistic),
                         ]
                         : Array.Empty<EntityComponentSettings>(),
@@ -69,7 +69,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter("Shooter", TowerFilter(), EntitySorter.DefaultSortSettings, null),
+                    TowerShooter("Shooter", TowerFilter(), EntitySortChains.Default, null),
                     new OnTargetHitDamagerSettings { RequiredSource = "Shooter", Damage = DamageOf(1f) },
                     new OnTargetHitSplashSettings
                     {
@@ -95,7 +95,7 @@ public static partial class SettingsStorage
                     AnyFlags = EntityFlags.Creep | EntityFlags.Totem, States = [EntityStates.Alive],
                     Ignore = foil ? [Mt.Stealth, Mt.InFog] : [Mt.Stealth, Mt.Underground, Mt.InFog],
                 },
-                SortSettings = EntitySorter.StunSortSettings,
+                SortSettings = EntitySortChains.Stun,
                 BulletEntitySettings = TowerBullet("stun_tower_bullet", 1000f, 0.5f, MoveTypes.Ballistic),
                 AimingType = AimingTypes.BallisticBody, PlayType = PlayTypes.PlayShoot, TargetsCount = 1, UpdateCondition = UpdateCondition.OnAliveShoot,
             };
@@ -165,7 +165,7 @@ public static partial class SettingsStorage
                         {
                             AnyFlags = EntityFlags.Creep | EntityFlags.Totem, NotContainsFlags = EntityFlags.Fly, States = [EntityStates.Alive], Ignore = [Mt.Stealth, Mt.InFog],
                         },
-                        SortSettings = EntitySorter.UndergroundSortSettings, AimingType = AimingTypes.Direct, PlayType = PlayTypes.PlayShoot, TargetsCount = 1,
+                        SortSettings = EntitySortChains.Underground, AimingType = AimingTypes.Direct, PlayType = PlayTypes.PlayShoot, TargetsCount = 1,
                         UpdateCondition = UpdateCondition.OnAliveShoot,
                     },
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },

@@ -30,7 +30,7 @@ public static partial class SettingsStorage
                     foil ? [FoilRow(Mt.DamagePercentBonus, 20f), FoilRow(Mt.RangePercentBonus, 5f)] : null),
                 [
                     .. TowerHead(Upgrade(Mt.RangePercentBonus, 10f), TowerOccupier(), healthBar: HealthBarDisplayMode.AllwaysWhenHpLessMax),
-                    TowerShooter("BulletShooter", TowerFilter(), EntitySorter.DefaultSortSettings, TowerBullet("flare_bullet", 1000f, 0f)),
+                    TowerShooter("BulletShooter", TowerFilter(), EntitySortChains.Default, TowerBullet("flare_bullet", 1000f, 0f)),
                     new OnTargetHitDamagerSettings { RequiredSource = "BulletShooter", Damage = DamageOf(1f) },
                     new AuraComponentSettings
                     {
@@ -65,7 +65,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier(), healthBar: HealthBarDisplayMode.AllwaysWhenHpLessMax),
-                    TowerShooter(null, TowerFilter(ignore: [Mt.Stealth, Mt.Underground]), EntitySorter.DefaultSortSettings,
+                    TowerShooter(null, TowerFilter(ignore: [Mt.Stealth, Mt.Underground]), EntitySortChains.Default,
                         TowerBullet(foil ? "xray_foil_bullet" : "xray_bullet", 1000f, 0f, stuck: false), activeInFog: true),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                     new OnTargetHitCasterSettings

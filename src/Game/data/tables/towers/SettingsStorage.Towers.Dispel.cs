@@ -29,7 +29,7 @@ public static partial class SettingsStorage
                     RarityLadder(Mt.DurationPercentBonus, 5, 10f, 20f), foil ? [FoilRow(Mt.DurationPercentBonus, 20f)] : null),
                 [
                     .. TowerHead(Upgrade(Mt.DurationPercentBonus, 50f), TowerOccupier(), spawnDuration: 1.6f),
-                    TowerShooter("Bullet", TowerFilter(withHealth: false), EntitySorter.WitcherSortSettings,
+                    TowerShooter("Bullet", TowerFilter(withHealth: false), EntitySortChains.Witcher,
                         TowerBullet(foil ? "witcher_tower_foil_bullet" : "witcher_tower_bullet", 1000f, 1.5f)),
                     new OnTargetHitDamagerSettings { RequiredSource = "Bullet", FilterSettings = new EntityFilterSettings { WithHealth = true }, Damage = DamageOf(1f) },
                     new OnTargetHitDispellSettings { RequiredSource = "Bullet", DispellBuffs = true },
@@ -62,7 +62,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier(), spawnDuration: 1.6f),
-                    TowerShooter("Bullet", TowerFilter(), EntitySorter.CleanSortSettings, TowerBullet(foil ? "clean_foil_bullet" : "clean_bullet", 1000f, 0.5f)),
+                    TowerShooter("Bullet", TowerFilter(), EntitySortChains.Clean, TowerBullet(foil ? "clean_foil_bullet" : "clean_bullet", 1000f, 0.5f)),
                     new OnTargetHitDamagerSettings { RequiredSource = "Bullet", Damage = DamageOf(1f) },
                     new OnTargetHitDispellSettings { RequiredSource = "Bullet", DispellBuffs = true },
                     new OnTargetHitCasterSettings
@@ -90,7 +90,7 @@ public static partial class SettingsStorage
                 RarityLadder(Mt.Effectiveness, 3, 13.34f, 26.68f, 40.02f, 53.36f)),
             [
                 .. TowerHead(Upgrade(Mt.Effectiveness, 10f), TowerOccupier()),
-                TowerShooter(null, TowerFilter(), EntitySorter.CurseSortSettings, TowerBullet("curse_bullet", 1500f, 0.5f)),
+                TowerShooter(null, TowerFilter(), EntitySortChains.Curse, TowerBullet("curse_bullet", 1500f, 0.5f)),
                 new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                 new OnTargetHitCasterSettings { AbilitySettings = CurseAbility(17f) },
             ],
@@ -111,7 +111,7 @@ public static partial class SettingsStorage
                     RarityLadder(Mt.Effectiveness, 3, 13.34f, 26.68f, 40.02f, 53.36f)),
                 [
                     .. TowerHead(Upgrade(Mt.Effectiveness, 10f), TowerOccupier()),
-                    TowerShooter("BulletShooter", TowerFilter(), EntitySorter.CurseSortSettings, TowerBullet("curse_bullet", 1200f, 0.5f, type: BulletTypes.Zone),
+                    TowerShooter("BulletShooter", TowerFilter(), EntitySortChains.Curse, TowerBullet("curse_bullet", 1200f, 0.5f, type: BulletTypes.Zone),
                         aiming: AimingTypes.Ballistic),
                     new OnTargetHitSplashSettings
                     {
@@ -139,7 +139,7 @@ public static partial class SettingsStorage
                     RarityLadder(Mt.ToHitChanceBonus, 5, 8.82f, 17.64f), foil ? [FoilRow(Mt.ToHitChanceBonus, 35f)] : null),
                 [
                     .. TowerHead(Upgrade(Mt.ToHitChanceBonus, 5f), TowerOccupier()),
-                    TowerShooter(null, TowerFilter(), EntitySorter.FearSortSettings, TowerBullet("curse_bullet", 1500f, 0.5f)),
+                    TowerShooter(null, TowerFilter(), EntitySortChains.Fear, TowerBullet("curse_bullet", 1500f, 0.5f)),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                     FearCaster(53f),
                 ],
@@ -158,7 +158,7 @@ public static partial class SettingsStorage
                 RarityLadder(Mt.ToHitChanceBonus, 5, 8.82f, 17.64f), FoilDamage(true)),
             [
                 .. TowerHead(UpgradeWithHealth(Mt.ToHitChanceBonus, 5f), TowerOccupier()),
-                TowerShooter(null, TowerFilter(), EntitySorter.FearSortSettings, TowerBullet("shiny_bullet", 1000f, 1f, flightDuration: 1f)),
+                TowerShooter(null, TowerFilter(), EntitySortChains.Fear, TowerBullet("shiny_bullet", 1000f, 1f, flightDuration: 1f)),
                 new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                 FearCaster(87f),
             ],

@@ -30,7 +30,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil), foilBeforeRarity: true),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Ground, not: EntityFlags.FireCreep), EntitySorter.DefaultSortSettings,
+                    TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Ground, not: EntityFlags.FireCreep), EntitySortChains.Default,
                         TowerBullet("volcano_bullet", 500f, 1f, MoveTypes.Ballistic, stuck: false, type: BulletTypes.Zone), aiming: AimingTypes.Ballistic),
                     new OnTargetHitCasterSettings { RequiredSource = "Fake", AbilitySettings = BurnAbility(1f, sure: false) },
                     new OnTargetHitSpawnerSettings { RequiredSource = "BulletShooter", EntitySettings = VolcanoPuddle(foil ? "volcano_magic_foil" : "volcano_magic") },
@@ -53,7 +53,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter(null, TowerFilter(not: EntityFlags.FireCreep), EntitySorter.BurnSortSettings,
+                    TowerShooter(null, TowerFilter(not: EntityFlags.FireCreep), EntitySortChains.Burn,
                         TowerBullet("fire_bullet", 1000f, 2f, startDuration: 0.3f)),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                     new OnTargetHitCasterSettings { AbilitySettings = BurnAbility(0.0253f, sure: true) },
@@ -75,7 +75,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter("Shooter", TowerFilter(contains: EntityFlags.Ground, not: EntityFlags.FireCreep), EntitySorter.DefaultSortSettings, bullet: null),
+                    TowerShooter("Shooter", TowerFilter(contains: EntityFlags.Ground, not: EntityFlags.FireCreep), EntitySortChains.Default, bullet: null),
                     new OnTargetHitSplashSettings
                     {
                         RequiredSource = "Shooter",

@@ -25,7 +25,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier(), spawnDuration: 0.5f),
-                    TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Ground), EntitySorter.DefaultSortSettings,
+                    TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Ground), EntitySortChains.Default,
                         TowerBullet("fly_shoot_bullet", 850f, 1f, MoveTypes.Ballistic, stuck: false, BulletTypes.Zone), AimingTypes.Ballistic),
                     new OnTargetHitSplashSettings
                     {
@@ -53,7 +53,7 @@ public static partial class SettingsStorage
                     RarityLadder(Mt.DamagePercentBonus, 5, 25f, 30f), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter("Shooter", TowerFilter(), EntitySorter.DefaultSortSettings, TowerBullet("empty_bullet", 2000f, 0f, stuck: false)),
+                    TowerShooter("Shooter", TowerFilter(), EntitySortChains.Default, TowerBullet("empty_bullet", 2000f, 0f, stuck: false)),
                     new OnTargetHitDamagerSettings { RequiredSource = "Shooter", Damage = DamageOf(1f) },
                 ],
                 craft: TowerCraft("fly_electric_tower", 2000, withFoil: true), placeFilter: FlyingPlaceFilter()), "the tower table");
@@ -69,7 +69,7 @@ public static partial class SettingsStorage
                 // While it repairs, the movable eye loses its range instead of being stunned.
                 ((RepairComponentSettings)head[3]).RecoverModifiers = [Stat(Mt.Range, -1000f), Stat(Mt.Recover, 1f)];
             }
-            ShooterSettings shooter = TowerShooter("BulletShooter", TowerFilter(), EntitySorter.DefaultSortSettings,
+            ShooterSettings shooter = TowerShooter("BulletShooter", TowerFilter(), EntitySortChains.Default,
                 TowerBullet(foil ? "fly_eye_tower_foil_bullet" : "flare_bullet", 1000f, 0f), play: PlayTypes.PlayDo, targets: -1);
             AddUnique(table, id, TowerRecord(id, flags,
                 EntityGroups.HardCounter | EntityGroups.Ground | EntityGroups.AirLight | EntityGroups.Single | EntityGroups.Boss | EntityGroups.LongRange

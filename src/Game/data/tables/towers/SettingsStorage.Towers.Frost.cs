@@ -67,7 +67,7 @@ public static partial class SettingsStorage
                         AimingType = AimingTypes.Ballistic,
                         PlayType = PlayTypes.PlayShoot,
                         TargetsCount = 1,
-                        SortSettings = EntitySorter.SlowSortSettings,
+                        SortSettings = EntitySortChains.Slow,
                         FilterSettings = GroundShotFilter(),
                         BulletEntitySettings = new BulletEntitySettings
                         {
@@ -120,7 +120,7 @@ public static partial class SettingsStorage
                         AimingType = AimingTypes.BallisticBody,
                         PlayType = PlayTypes.PlayShoot,
                         TargetsCount = 1,
-                        SortSettings = EntitySorter.StunSortSettings,
+                        SortSettings = EntitySortChains.Stun,
                         FilterSettings = GroundShotFilter(),
                         BulletEntitySettings = new BulletEntitySettings
                         {
@@ -158,7 +158,7 @@ public static partial class SettingsStorage
                     AimingType = AimingTypes.Direct,
                     PlayType = PlayTypes.PlayShoot,
                     TargetsCount = 1,
-                    SortSettings = EntitySorter.DefaultSortSettings,
+                    SortSettings = EntitySortChains.Default,
                     FilterSettings = new EntityFilterSettings
                     {
                         AnyFlags = EntityFlags.Creep | EntityFlags.Totem,

@@ -69,7 +69,7 @@ public static partial class SettingsStorage
         TowerRecord(id, GroundTowerFlags | EntityFlags.TargetFly | EntityFlags.TargetGround, groups, modifiers,
             [
                 .. TowerHead(upgradeRows, TowerOccupier(), healthBar: healthBar),
-                TowerShooter(null, TowerFilter(), EntitySorter.DefaultSortSettings, bullet),
+                TowerShooter(null, TowerFilter(), EntitySortChains.Default, bullet),
                 new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
             ],
             craft: craft, wind: wind);

@@ -29,7 +29,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter("Bullet", TowerFilter(), EntitySorter.DefaultSortSettings, TowerBullet("zap_tower_bullet", 2000f, 1f, stuck: false)),
+                    TowerShooter("Bullet", TowerFilter(), EntitySortChains.Default, TowerBullet("zap_tower_bullet", 2000f, 1f, stuck: false)),
                     new OnTargetHitDamagerSettings
                     {
                         RequiredSource = "Bullet", FilterSettings = new EntityFilterSettings { NotContainsFlags = EntityFlags.Fly }, Damage = DamageOf(1f),
@@ -63,7 +63,7 @@ public static partial class SettingsStorage
                 [
                     // The sphere does not keep totems from spawning beside it.
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), new OccupierComponentSettings { AgroRadius = Get(1f, Mt.Range) }),
-                    TowerShooter(null, TowerFilter(), EntitySorter.DefaultSortSettings,
+                    TowerShooter(null, TowerFilter(), EntitySortChains.Default,
                         TowerBullet(foil ? "sphere_bullet_foil" : "sphere_bullet", 300f, 0f, stuck: false, startDuration: 0.1f), play: PlayTypes.PlayDo, targets: -1),
                     new OnTargetHitDamagerSettings { FilterSettings = HitFilter(EntityFlags.Creep, EntityFlags.Fly), Damage = DamageOf(1f, dependsEffectiveness: true) },
                     new OnTargetHitDamagerSettings { FilterSettings = HitFilter(EntityFlags.Fly, EntityFlags.None), Damage = DamageOf(2f, dependsEffectiveness: true) },
@@ -79,7 +79,7 @@ public static partial class SettingsStorage
                 Stat(Mt.FireRate, 1f), Stat(Mt.Range, 300f), Stat(Mt.Damage, 1299f), Stat(Mt.MaxHP, 115f), Stat(Mt.Immortal, 1f), Stat(Mt.UsePrice, 45f),
                 Stat(Mt.None, 25f), Stat(Mt.MaxUpgradeLevel, 1f),
             ];
-            ShooterSettings shooter = TowerShooter("Shooter", TowerFilter(), EntitySorter.DefaultSortSettings, null, AimingTypes.StraightLine);
+            ShooterSettings shooter = TowerShooter("Shooter", TowerFilter(), EntitySortChains.Default, null, AimingTypes.StraightLine);
             shooter.CoridorWidth = Get(60f);
             shooter.TargetsCount = 0;
             AddUnique(table, id, TowerRecord(id, flags | EntityFlags.RotateTower, EntityGroups.Ground | EntityGroups.Air | EntityGroups.Swarm,
@@ -110,7 +110,7 @@ public static partial class SettingsStorage
                 RarityLadder(Mt.DamagePercentBonus, 5, 25f, 30f)),
             [
                 .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                TowerShooter("Shooter", TowerFilter(), EntitySorter.DefaultSortSettings, TowerBullet("bossgun_bullet", 1000f, 2f)),
+                TowerShooter("Shooter", TowerFilter(), EntitySortChains.Default, TowerBullet("bossgun_bullet", 1000f, 2f)),
                 new OnTargetHitDamagerSettings { RequiredSource = "Shooter", Damage = DamageOf(1f), BonusBossDamage = Get(1f, Mt.Damage, dependsEffectiveness: true) },
                 new OnTargetHitTriggerSettings
                 {
@@ -130,7 +130,7 @@ public static partial class SettingsStorage
                 RarityLadder(Mt.DamagePercentBonus, 5, 25f, 30f)),
             [
                 .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                TowerShooter("Bullet", TowerFilter(), EntitySorter.TotemSortSettings, TowerBullet("zap_tower_bullet", 2000f, 1f, stuck: false)),
+                TowerShooter("Bullet", TowerFilter(), EntitySortChains.Totem, TowerBullet("zap_tower_bullet", 2000f, 1f, stuck: false)),
                 new OnTargetHitDamagerSettings { RequiredSource = "Bullet", Damage = DamageOf(1f) },
             ],
             craft: TowerCraft("zap_totem_tower", 10000, withFoil: false), wind: true), "the tower table");

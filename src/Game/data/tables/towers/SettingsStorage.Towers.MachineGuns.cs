@@ -32,7 +32,7 @@ public static partial class SettingsStorage
                     TowerCrew(crew), DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter("Shooter", TowerFilter(), EntitySorter.DefaultSortSettings, bullet: null),
+                    TowerShooter("Shooter", TowerFilter(), EntitySortChains.Default, bullet: null),
                     new OnTargetHitDamagerSettings { RequiredSource = "Shooter", Damage = DamageOf(1f) },
                     new OnTargetHitSplashSettings
                     {

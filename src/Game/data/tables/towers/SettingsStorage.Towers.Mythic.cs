@@ -34,7 +34,7 @@ public static partial class SettingsStorage
                         ShooterName = "Heal", UpdateCondition = UpdateCondition.OnAlive, Cooldown = Get(0.1f), FilterSettings = RepairTargetFilter(),
                         SortSettings = [EntityComparers.LowHp], PlayType = PlayTypes.PlayShoot,
                     },
-                    TowerShooter("Damage", TowerFilter(), EntitySorter.DefaultSortSettings, TowerBullet("empty_bullet", 2000f, 0f, stuck: false, startDuration: 0.1f),
+                    TowerShooter("Damage", TowerFilter(), EntitySortChains.Default, TowerBullet("empty_bullet", 2000f, 0f, stuck: false, startDuration: 0.1f),
                         play: PlayTypes.PlayAltShoot),
                     new OnTargetHitHealerSettings
                     {
@@ -57,7 +57,7 @@ public static partial class SettingsStorage
                 DamageLadder()),
             [
                 .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                TowerShooter("BulletShooter", TowerFilter(withHealth: false), EntitySorter.DefaultSortSettings,
+                TowerShooter("BulletShooter", TowerFilter(withHealth: false), EntitySortChains.Default,
                     TowerBullet("mortar_bullet", 850f, 1f, MoveTypes.Ballistic, stuck: false, BulletTypes.Zone), AimingTypes.Ballistic),
                 new OnTargetHitSplashSettings
                 {
@@ -151,7 +151,7 @@ public static partial class SettingsStorage
                 RarityLadder(Mt.DamagePercentBonus, 5, 25f, 30f)),
             [
                 .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier(0f)),
-                UndergroundShooter(EntitySorter.PoisonSortSettings),
+                UndergroundShooter(EntitySortChains.Poison),
                 new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                 new OnTargetHitCasterSettings
                 {
@@ -186,7 +186,7 @@ public static partial class SettingsStorage
                 RarityLadder(Mt.ToHitChanceBonus, 6, 25.96f)),
             [
                 .. TowerHead(Upgrade(Mt.ToHitChanceBonus, 5f), TowerOccupier(), spawnDuration: 1.5f),
-                TowerShooter("BulletShooter", TowerFilter(withHealth: false), EntitySorter.StunSortSettings, TowerBullet("hypno_bullet", 850f, 1f, stuck: false, type: BulletTypes.Zone)),
+                TowerShooter("BulletShooter", TowerFilter(withHealth: false), EntitySortChains.Stun, TowerBullet("hypno_bullet", 850f, 1f, stuck: false, type: BulletTypes.Zone)),
                 new OnTargetHitSplashSettings
                 {
                     RequiredSource = "BulletShooter", ShooterName = "AOE", InTargetPosition = true, Radius = Get(75f), PlaySplash = PlayCondition.Always,

@@ -36,7 +36,7 @@ public static partial class SettingsStorage
                         ShooterName = "Shooter",
                         Priority = 1,
                         FilterSettings = PoisonTargetFilter([ModifierTypes.Stealth, ModifierTypes.Underground, ModifierTypes.InFog]),
-                        SortSettings = EntitySorter.DefaultSortSettings,
+                        SortSettings = EntitySortChains.Default,
                         AimingType = AimingTypes.Direct,
                         PlayType = PlayTypes.PlayShoot,
                         TargetsCount = 1,
@@ -89,7 +89,7 @@ public static partial class SettingsStorage
             {
                 Priority = 1,
                 FilterSettings = PoisonTargetFilter([ModifierTypes.Stealth, ModifierTypes.Underground, ModifierTypes.InFog]),
-                SortSettings = EntitySorter.PoisonSortSettings,
+                SortSettings = EntitySortChains.Poison,
                 BulletEntitySettings = new BulletEntitySettings
                 {
                     PrefabName = "poison_bullet", FlightDuration = -1f, HitDuration = 0.1f, Speed = 2000f, Stuck = true, FlyType = MoveTypes.Move,

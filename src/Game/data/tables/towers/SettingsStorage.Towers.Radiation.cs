@@ -26,7 +26,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil), foilBeforeRarity: true),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter(null, RadiationFilter(), EntitySorter.PoisonSortSettings, TowerBullet("radiation_bullet", 1000f, 0.3f)),
+                    TowerShooter(null, RadiationFilter(), EntitySortChains.Poison, TowerBullet("radiation_bullet", 1000f, 0.3f)),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                     new OnTargetHitCasterSettings { AbilitySettings = RadiationAbility() },
                 ],
@@ -52,7 +52,7 @@ public static partial class SettingsStorage
                     RarityLadder(Mt.DamagePercentBonus, 5, 25f, 30f), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter("BulletShooter", shotFilter, EntitySorter.DefaultSortSettings,
+                    TowerShooter("BulletShooter", shotFilter, EntitySortChains.Default,
                         TowerBullet("pumpkin_bullet", 500f, 1f, MoveTypes.Ballistic, stuck: false, type: BulletTypes.Zone), aiming: AimingTypes.Ballistic),
                     // Listens to a source no hit of the tower bears: the field below does the work.
                     new OnTargetHitCasterSettings { RequiredSource = "Fake", AbilitySettings = PumpkinCurse(Get(1f, Mt.Duration), firstTick: false) },
@@ -84,7 +84,7 @@ public static partial class SettingsStorage
                 rows,
                 [
                     .. head,
-                    TowerShooter("BulletShooter", RadiationFilter(), EntitySorter.PoisonSortSettings, TowerBullet("radiation_bullet", 1000f, 0f), play: PlayTypes.PlayDo),
+                    TowerShooter("BulletShooter", RadiationFilter(), EntitySortChains.Poison, TowerBullet("radiation_bullet", 1000f, 0f), play: PlayTypes.PlayDo),
                     new OnTargetHitDamagerSettings { RequiredSource = "BulletShooter", Damage = DamageOf(1f) },
                     new OnTargetHitCasterSettings { AbilitySettings = RadiationAbility() },
                     new MoveComponentSettings { MoveType = MoveTypes.MoveWithoutRotation },

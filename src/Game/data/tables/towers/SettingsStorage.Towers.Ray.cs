@@ -62,7 +62,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil), foilBeforeRarity: true),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter(null, TowerFilter(contains: EntityFlags.Ground), EntitySorter.BossSortSettings, bullet: null),
+                    TowerShooter(null, TowerFilter(contains: EntityFlags.Ground), EntitySortChains.Boss, bullet: null),
                     new VoidRayComponentSettings
                     {
                         Damage = DamageOf(1f),

@@ -26,7 +26,7 @@ public static partial class SettingsStorage
                     RarityLadder(Mt.DamagePercentBonus, 5, 25f, 30f)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Ground), EntitySorter.BossSortSettings,
+                    TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Ground), EntitySortChains.Boss,
                         new BulletEntitySettings
                         {
                             PrefabName = foil ? "rocket_bullet_foil" : "rocket_bullet", FlyType = MoveTypes.Ballistic, StartDuration = 0.7f, StartSpeed = 150f,

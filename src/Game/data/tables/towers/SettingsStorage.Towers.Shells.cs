@@ -29,7 +29,7 @@ public static partial class SettingsStorage
                     foil ? [FoilRow(Mt.ToHitChanceBonus, 20f)] : null),
                 [
                     .. TowerHead(Upgrade(Mt.ToHitChanceBonus, 5f), TowerOccupier(), spawnDuration: 1.5f),
-                    TowerShooter("BulletShooter", TowerFilter(withHealth: false), EntitySorter.StunSortSettings,
+                    TowerShooter("BulletShooter", TowerFilter(withHealth: false), EntitySortChains.Stun,
                         TowerBullet("aoe_stun_tower_bullet", 850f, 1f, stuck: false, type: BulletTypes.Zone)),
                     ShellSplash(75f, SplashFilter(withHealth: false)),
                     new OnTargetHitDamagerSettings
@@ -98,7 +98,7 @@ public static partial class SettingsStorage
             TowerRows(stats, crew, rarity, foilRows, foilBeforeRarity),
             [
                 .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Ground), EntitySorter.DefaultSortSettings,
+                TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Ground), EntitySortChains.Default,
                     TowerBullet(bullet, 850f, 1f, MoveTypes.Ballistic, stuck: false, type: BulletTypes.Zone), aiming: AimingTypes.Ballistic),
                 ShellSplash(112f, SplashFilter(contains: EntityFlags.Ground)),
                 new OnTargetHitDamagerSettings { RequiredSource = "AOE", Damage = DamageOf(1f, DamageTypes.NoDodge) },

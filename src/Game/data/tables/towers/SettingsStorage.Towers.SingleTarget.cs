@@ -138,7 +138,7 @@ public static partial class SettingsStorage
                 PlayType = PlayTypes.PlayShoot,
                 TargetsCount = 1,
                 UpdateCondition = UpdateCondition.OnAliveShoot,
-                SortSettings = EntitySorter.DefaultSortSettings,
+                SortSettings = EntitySortChains.Default,
                 FilterSettings = SingleTargetFilter(),
                 BulletEntitySettings = new BulletEntitySettings
                 {

@@ -31,7 +31,7 @@ public static partial class SettingsStorage
                     RarityLadder(Mt.Effectiveness, 5, 20f, 40f), foil ? [FoilRow(Mt.Effectiveness, 20f)] : null),
                 [
                     .. TowerHead(Upgrade(Mt.Effectiveness, 10f), TowerOccupier()),
-                    TowerShooter("Shooter", notIce, EntitySorter.DefaultSortSettings, null),
+                    TowerShooter("Shooter", notIce, EntitySortChains.Default, null),
                     new OnTargetHitSplashSettings
                     {
                         RequiredSource = "Shooter", ShooterName = "Splash", Radius = Get(1f, Mt.Range), ConeAngle = Get(60f), WithCenterTarget = true,
@@ -97,7 +97,7 @@ public static partial class SettingsStorage
                     DamageLadder(), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier()),
-                    TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Ground), EntitySorter.DefaultSortSettings,
+                    TowerShooter("BulletShooter", TowerFilter(contains: EntityFlags.Ground), EntitySortChains.Default,
                         TowerBullet(foil ? "collapsible_foil_bullet" : "collapsible_bullet", 850f, 1f, MoveTypes.Ballistic, stuck: false, BulletTypes.Zone),
                         AimingTypes.Ballistic),
                     new OnTargetHitSplashSettings
@@ -125,7 +125,7 @@ public static partial class SettingsStorage
                     RarityLadder(Mt.ToHitChanceBonus, 6, 10.04f), foil ? [FoilRow(Mt.ToHitChanceBonus, 20f)] : null, foilBeforeRarity: true),
                 [
                     .. TowerHead(Upgrade(Mt.ToHitChanceBonus, 10f), TowerOccupier()),
-                    TowerShooter("BulletShooter", TowerFilter(), EntitySorter.CurseSortSettings, TowerBullet("curse_bullet", 1200f, 0.5f, type: BulletTypes.Zone),
+                    TowerShooter("BulletShooter", TowerFilter(), EntitySortChains.Curse, TowerBullet("curse_bullet", 1200f, 0.5f, type: BulletTypes.Zone),
                         AimingTypes.Ballistic),
                     new OnTargetHitSplashSettings
                     {
@@ -135,7 +135,7 @@ public static partial class SettingsStorage
                     new OnTargetHitDamagerSettings { RequiredSource = "AOE", Damage = DamageOf(1f, DamageTypes.NoDodge) },
                     new OnTargetHitCasterSettings { AbilitySettings = CurseAbility(10f) },
                     // A second aim whose zone hits nothing listens to: it only plays the second volley.
-                    TowerShooter("BulletShooter2", TowerFilter(), EntitySorter.CurseSortSettings, TowerBullet("empty_bullet", 1200f, 0.5f, type: BulletTypes.Zone),
+                    TowerShooter("BulletShooter2", TowerFilter(), EntitySortChains.Curse, TowerBullet("empty_bullet", 1200f, 0.5f, type: BulletTypes.Zone),
                         AimingTypes.Ballistic),
                     new OnTargetHitCasterSettings
                     {
@@ -166,7 +166,7 @@ public static partial class SettingsStorage
                     RarityLadder(Mt.DurationPercentBonus, 5, 10f, 20f), foil ? [FoilRow(Mt.DurationPercentBonus, 20f)] : null),
                 [
                     .. TowerHead(Upgrade(Mt.DurationPercentBonus, 50f), TowerOccupier(), spawnDuration: 1.6f),
-                    TowerShooter("Bullet", TowerFilter(), EntitySorter.WitcherSortSettings, TowerBullet("witcher_tower_bullet", 1000f, 0.5f)),
+                    TowerShooter("Bullet", TowerFilter(), EntitySortChains.Witcher, TowerBullet("witcher_tower_bullet", 1000f, 0.5f)),
                     new OnTargetHitSplashSettings
                     {
                         RequiredSource = "Bullet", ShooterName = "AOE", Radius = Get(112f), SplashFilterSettings = SplashFilter(), WithCenterTarget = true,

@@ -43,7 +43,7 @@ public static partial class SettingsStorage
                 [
                     .. TowerHead(UpgradeWithHealth(Mt.Effectiveness, 10f), TowerOccupier(0f), spawnDuration: 1.4f),
                     heal,
-                    TowerShooter("Damage", TowerFilter(), EntitySorter.DefaultSortSettings, TowerBullet("empty_bullet", 2000f, 0f, stuck: false, startDuration: 0.1f),
+                    TowerShooter("Damage", TowerFilter(), EntitySortChains.Default, TowerBullet("empty_bullet", 2000f, 0f, stuck: false, startDuration: 0.1f),
                         play: PlayTypes.PlayAltShoot),
                     new OnTargetHitHealerSettings
                     {
@@ -94,7 +94,7 @@ public static partial class SettingsStorage
         foreach (bool foil in new[] { false, true })
         {
             string id = foil ? "ghost_tower_foil" : "ghost_tower";
-            ShooterSettings shooter = TowerShooter(null, TowerFilter(ignore: [Mt.Underground]), EntitySorter.DefaultSortSettings, TowerBullet("ghost_bullet", 1000f, 2f));
+            ShooterSettings shooter = TowerShooter(null, TowerFilter(ignore: [Mt.Underground]), EntitySortChains.Default, TowerBullet("ghost_bullet", 1000f, 2f));
             shooter.Ammunition = new Ammunition { ShotsCount = 5, ChargedOnStart = true, Recharge = Get(2f) };
             AddUnique(table, id, TowerRecord(id, FlyingTowerFlags | EntityFlags.TargetFly | EntityFlags.TargetGround,
                 EntityGroups.Ground | EntityGroups.AirLight | EntityGroups.Single | EntityGroups.Boss | EntityGroups.Teleport | EntityGroups.Stealth

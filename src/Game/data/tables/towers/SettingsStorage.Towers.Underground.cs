@@ -25,7 +25,7 @@ public static partial class SettingsStorage
                 TowerRows(SankenStats(56f),
                     TowerCrew(GenericTowerCrew(), SankenCrew(), Talents(RockmanDamage), Talents(WerewolfS1ADamage, WerewolfS1AFireRate), Talents(MonsterDamage)),
                     DamageLadder(), FoilDamage(foil)),
-                [.. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier(0f)), UndergroundShooter(EntitySorter.DefaultSortSettings), new OnTargetHitDamagerSettings { Damage = DamageOf(1f) }],
+                [.. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier(0f)), UndergroundShooter(EntitySortChains.Default), new OnTargetHitDamagerSettings { Damage = DamageOf(1f) }],
                 tornado: true), "the tower table");
         }
 
@@ -68,7 +68,7 @@ public static partial class SettingsStorage
                     RarityLadder(Mt.DamagePercentBonus, 3, 15f, 20f, 25f, 30f), FoilDamage(foil)),
                 [
                     .. TowerHead(Upgrade(Mt.DamagePercentBonus, 50f), TowerOccupier(0f)),
-                    UndergroundShooter(foil ? EntitySorter.PoisonSortSettings : EntitySorter.DefaultSortSettings),
+                    UndergroundShooter(foil ? EntitySortChains.Poison : EntitySortChains.Default),
                     new OnTargetHitDamagerSettings { Damage = DamageOf(1f) },
                     caster,
                 ],
