@@ -439,4 +439,47 @@ public static class CardInstanceHelper
         AddRunesById(card, runeIds);
         return card as RegularCardInstance ?? throw new InvalidOperationException("Card type for id " + towerId + " not found");
     }
+
+    /// <summary>
+    /// One card instance per slot of the booster's entry for the player's level, or null when the
+    /// booster has no entry at or below that level (the previews of <see cref="ConstantData.ShortPreviewBoostersSettings"/>
+    /// and <see cref="ConstantData.LargePreviewBoostersSettings"/>). Resource slots carry the action
+    /// <see cref="CurrencyAction.Temporary"/> whatever is passed.
+    /// </summary>
+    public static ICardInstance[]? TryGetPredictedBoosterCards(string boosterName, CurrencyAction action, bool largeSet, int playerLevel)
+    {
+        ConstantData.BoosterSettings table = largeSet ? ConstantData.LargePreviewBoostersSettings : ConstantData.ShortPreviewBoostersSettings;
+        if (!table.TryGetValue(boosterName, out ConstantData.SlotsByLvl[]? entries) || entries.Length == 0 || entries[0].Level > playerLevel)
+        {
+            return null;
+        }
+        ConstantData.SlotsByLvl chosen = entries[0];
+        foreach (ConstantData.SlotsByLvl entry in entries)
+        {
+            if (entry.Level > playerLevel)
+            {
+                break;
+            }
+            chosen = entry;
+        }
+        if (chosen.Slots is null)
+        {
+            return null;
+        }
+        var cards = new ICardInstance[chosen.Slots.Length];
+        for (int i = 0; i < cards.Length; i++)
+        {
+            ConstantData.Slot slot = chosen.Slots[i];
+            if (slot.IsResource)
+            {
+                var resource = new PlayerResource(new PlayerResourceType(slot.ResourceType, slot.EssenceType, 0, 0), slot.AmountResource);
+                cards[i] = InstantiateResourceCard(resource, CurrencyAction.Temporary);
+                continue;
+            }
+            string id = RandomUtils.GetRandomItemOrDefault(slot.Cards ?? [])
+                ?? throw new InvalidOperationException("A preview slot of " + boosterName + " has no card");
+            cards[i] = slot.Shard ? CardInstanceHelper.InstantiateCardShards(id, 0, action, 0) : InstantiateEmptyCard(id, action);
+        }
+        return cards;
+    }
 }

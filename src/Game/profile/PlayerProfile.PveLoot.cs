@@ -131,7 +131,7 @@ public sealed partial class PlayerProfile
             }
             if (loot.Count < ConstantData.EpveLootSlotsCount)
             {
-                LootElement[] generated = ConstantData.GenerateEpveLoot(state, LootSystem, Level, inc, _random);
+                LootElement[] generated = GenerateEpveLoot(state, LootSystem, Level, inc, _random);
                 for (int i = loot.Count; i < ConstantData.EpveLootSlotsCount && i < generated.Length; i++)
                 {
                     LootElement element = generated[i];
@@ -330,6 +330,29 @@ public sealed partial class PlayerProfile
         ArgumentNullException.ThrowIfNull(report);
         SessionRewards rewards = report.SessionRewards ?? throw new InvalidOperationException("The report has no session rewards");
         rewards.Boosted = BoostManager.IsBoostActive();
+    }
+
+    /// <summary>The generated loot of an endless point's slots, one element per id of the row of the rarity bonus.</summary>
+    private static LootElement[] GenerateEpveLoot(MapPointState state, LootSystem lootSystem, int playerLevel, int incRarity, Random random)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(lootSystem);
+        if (state.PointName is not null && SettingsStorage.GenerateEpveRunes(state.PointName, playerLevel, random) is { } runes)
+        {
+            return [.. runes.Select(r => new LootElement(r.Id, r.BaseRarity, 0, 0))];
+        }
+        IReadOnlyList<string> row = ConstantData.EpveLootRow(incRarity);
+        // The slots are filled in order; a slot whose table gives nothing ends the list there.
+        var result = new List<LootElement>(row.Count);
+        foreach (string id in row)
+        {
+            if (lootSystem.GenerateLootElement(id, CurrencyAction.EpveLoot) is not { } element)
+            {
+                break;
+            }
+            result.Add(element);
+        }
+        return [.. result];
     }
 
     private static int NearRarity(LootElement element, int rarity) =>

@@ -16,7 +16,7 @@ public class BoosterPreviewTests
     {
         ConstantData.SlotsByLvl entry = ConstantData.ShortPreviewBoostersSettings["RareBooster"].Last(e => e.Level <= level);
         Assert.Equal(towers, entry.Slots![0].Cards!.Length);
-        ICardInstance[] cards = ConstantData.TryGetPredictedBoosterCards("RareBooster", CurrencyAction.OpenBooster, false, level)!;
+        ICardInstance[] cards = CardInstanceHelper.TryGetPredictedBoosterCards("RareBooster", CurrencyAction.OpenBooster, false, level)!;
         Assert.Equal(ConstantData.PredictSlotsCount, cards.Length);
         Assert.Contains(cards[0].CardType!.Id, entry.Slots[0].Cards!);
         Assert.All(cards, c => Assert.Equal(CurrencyAction.OpenBooster, c.SourceAction));
@@ -29,14 +29,14 @@ public class BoosterPreviewTests
     [Fact]
     public void Resource_slots_stay_temporary_and_unknown_boosters_have_no_preview()
     {
-        ICardInstance[] zone = ConstantData.TryGetPredictedBoosterCards("Zone51_Booster5", CurrencyAction.OpenBooster, false, 30)!;
+        ICardInstance[] zone = CardInstanceHelper.TryGetPredictedBoosterCards("Zone51_Booster5", CurrencyAction.OpenBooster, false, 30)!;
         Assert.Equal((ResourceTypes.BoostHour, 24, CurrencyAction.Temporary), (zone[2].Resource.Type.Type, zone[2].Resource.Amount, zone[2].SourceAction));
         Assert.True(zone[0].IsShard);
-        ICardInstance essence = ConstantData.TryGetPredictedBoosterCards("Zone51_Booster3", CurrencyAction.OpenBooster, false, 30)![2];
+        ICardInstance essence = CardInstanceHelper.TryGetPredictedBoosterCards("Zone51_Booster3", CurrencyAction.OpenBooster, false, 30)![2];
         Assert.Equal((EssenceTypes.HeroSilver, 0), (essence.Resource.Type.EssenceType, essence.Resource.Amount));
 
-        Assert.Null(ConstantData.TryGetPredictedBoosterCards("rarebooster", CurrencyAction.OpenBooster, false, 30));
-        Assert.Null(ConstantData.TryGetPredictedBoosterCards("RareBooster", CurrencyAction.OpenBooster, true, 30));
-        Assert.Equal(3, ConstantData.TryGetPredictedBoosterCards("FeederBooster", CurrencyAction.OpenBooster, true, 1)!.Length);
+        Assert.Null(CardInstanceHelper.TryGetPredictedBoosterCards("rarebooster", CurrencyAction.OpenBooster, false, 30));
+        Assert.Null(CardInstanceHelper.TryGetPredictedBoosterCards("RareBooster", CurrencyAction.OpenBooster, true, 30));
+        Assert.Equal(3, CardInstanceHelper.TryGetPredictedBoosterCards("FeederBooster", CurrencyAction.OpenBooster, true, 1)!.Length);
     }
 }

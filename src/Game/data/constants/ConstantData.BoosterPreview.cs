@@ -37,48 +37,6 @@ public static partial class ConstantData
     public static readonly BoosterSettings ShortPreviewBoostersSettings = ShortPreviews();
     public static readonly BoosterSettings LargePreviewBoostersSettings = LargePreviews();
 
-    /// <summary>
-    /// One card instance per slot of the booster's entry for the player's level, or null when the
-    /// booster has no entry at or below that level. Resource slots carry the action
-    /// <see cref="CurrencyAction.Temporary"/> whatever is passed.
-    /// </summary>
-    public static ICardInstance[]? TryGetPredictedBoosterCards(string boosterName, CurrencyAction action, bool largeSet, int playerLevel)
-    {
-        BoosterSettings table = largeSet ? LargePreviewBoostersSettings : ShortPreviewBoostersSettings;
-        if (!table.TryGetValue(boosterName, out SlotsByLvl[]? entries) || entries.Length == 0 || entries[0].Level > playerLevel)
-        {
-            return null;
-        }
-        SlotsByLvl chosen = entries[0];
-        foreach (SlotsByLvl entry in entries)
-        {
-            if (entry.Level > playerLevel)
-            {
-                break;
-            }
-            chosen = entry;
-        }
-        if (chosen.Slots is null)
-        {
-            return null;
-        }
-        var cards = new ICardInstance[chosen.Slots.Length];
-        for (int i = 0; i < cards.Length; i++)
-        {
-            Slot slot = chosen.Slots[i];
-            if (slot.IsResource)
-            {
-                var resource = new PlayerResource(new PlayerResourceType(slot.ResourceType, slot.EssenceType, 0, 0), slot.AmountResource);
-                cards[i] = CardInstanceHelper.InstantiateResourceCard(resource, CurrencyAction.Temporary);
-                continue;
-            }
-            string id = RandomUtils.GetRandomItemOrDefault(slot.Cards ?? [])
-                ?? throw new InvalidOperationException("A preview slot of " + boosterName + " has no card");
-            cards[i] = slot.Shard ? CardInstanceHelper.InstantiateCardShards(id, 0, action, 0) : CardInstanceHelper.InstantiateEmptyCard(id, action);
-        }
-        return cards;
-    }
-
     private static Slot Cards(params string[] ids) => new() { Cards = ids };
 
     private static Slot Shards(params string[] ids) => new() { Cards = ids, Shard = true };

@@ -64,28 +64,9 @@ public static partial class ConstantData
         (15, EssenceTypes.HeroBronze), (30, EssenceTypes.HeroSilver), (70, EssenceTypes.HeroGold), (70, EssenceTypes.RedCrystals),
     ];
 
-    /// <summary>The generated loot of an endless point's slots, one element per id of the row of the rarity bonus.</summary>
-    public static LootElement[] GenerateEpveLoot(MapPointState state, LootSystem lootSystem, int playerLevel, int incRarity, Random random)
-    {
-        ArgumentNullException.ThrowIfNull(state);
-        ArgumentNullException.ThrowIfNull(lootSystem);
-        if (state.PointName is not null && SettingsStorage.GenerateEpveRunes(state.PointName, playerLevel, random) is { } runes)
-        {
-            return [.. runes.Select(r => new LootElement(r.Id, r.BaseRarity, 0, 0))];
-        }
-        string[] row = _epveLootsBySlot[incRarity < 1 ? 0 : Math.Min(incRarity, _epveLootsBySlot.Length - 1)];
-        // The slots are filled in order; a slot whose table gives nothing ends the list there.
-        var result = new List<LootElement>(row.Length);
-        foreach (string id in row)
-        {
-            if (lootSystem.GenerateLootElement(id, CurrencyAction.EpveLoot) is not { } element)
-            {
-                break;
-            }
-            result.Add(element);
-        }
-        return [.. result];
-    }
+    /// <summary>The loot table ids of an endless point's slots for a rarity bonus (below 1 the first row, past the last the last).</summary>
+    public static IReadOnlyList<string> EpveLootRow(int incRarity) =>
+        _epveLootsBySlot[incRarity < 1 ? 0 : Math.Min(incRarity, _epveLootsBySlot.Length - 1)];
 
     /// <summary>The replayable table of a difficulty: Easy, Hard, else Normal.</summary>
     public static string[][] RpveLootByQuality(DifficultyMode difficultyMode) => difficultyMode switch

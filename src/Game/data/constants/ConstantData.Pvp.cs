@@ -50,11 +50,7 @@ public static partial class ConstantData
     }
 
     /// <summary>1 for a won battle, else 0.</summary>
-    public static double CalculateRealPVPSessionScore(SessionEndReport report)
-    {
-        ArgumentNullException.ThrowIfNull(report);
-        return report.Result == SessionResult.Win ? 1.0 : 0.0;
-    }
+    public static double CalculateRealPVPSessionScore(SessionResult result) => result == SessionResult.Win ? 1.0 : 0.0;
 
     public static double GetNormalizedPVPRating(double pvpRating, int level) => 0.04 * pvpRating + 0.5 * level;
 

@@ -175,7 +175,7 @@ public sealed class PvpConfig
     }
 
     /// <summary>Whether a group of that many members competes for promotion and degradation.</summary>
-    public bool IsCompetitivePlayersCount(List<MiningLeaderboardEntry>? leaderboard)
+    public bool IsCompetitivePlayersCount(System.Collections.ICollection? leaderboard)
     {
         int count = leaderboard?.Count ?? 0;
         return count >= SufficientGroupMembersCount && count >= PlayersToPromoteCount + PlayersToDegradeCount;
