@@ -473,7 +473,7 @@ public partial class Library : Behaviour
 
     public SceneObject? GetFoilLargeVfx(string cardId)
     {
-        if (!PlatformGraphicsExt.GetHighQuality())
+        if (!DeviceSwitches.Current.GetHighQuality())
         {
             return null;
         }

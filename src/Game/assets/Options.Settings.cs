@@ -38,7 +38,7 @@ public static partial class Options
     public static void SetNotificationAtNightEnabled(bool enabled)
     {
         Preferences.SetInt(NotificationAtNightKey, enabled ? 1 : 0);
-        NotificationsExt.UpdateBonusAndRespawnNotifications();
+        DeviceSwitches.Current.UpdateBonusAndRespawnNotifications();
     }
 
     /// <summary>The switches of the options page, built on the first request and the same list afterwards.</summary>
@@ -51,11 +51,12 @@ public static partial class Options
             new(Labels.NotificationsAtNight, () => IsNotificationAtNightEnabled, SetNotificationAtNightEnabled),
             new(Labels.Sound, () => IsSoundEnabled, SetSoundEnabled),
         };
-        if (PlatformGraphicsExt.CanChangeHighQuality())
-            list.Add(new(Labels.HighQuality, PlatformGraphicsExt.GetHighQuality, v => PlatformGraphicsExt.SetHighQuality(v)));
-        if (PlatformGraphicsExt.CanChangeFullscreen())
-            list.Add(new(Labels.FullScreen, PlatformGraphicsExt.GetFullScreen, v => PlatformGraphicsExt.SetFullScreen(v)));
-        list.Add(new(Labels.SimpleLoot, PlatformGraphicsExt.GetSimpleLoot, v => PlatformGraphicsExt.SetSimpleLoot(v)));
+        IDeviceSwitches device = DeviceSwitches.Current;
+        if (device.CanChangeHighQuality())
+            list.Add(new(Labels.HighQuality, device.GetHighQuality, v => device.SetHighQuality(v)));
+        if (device.CanChangeFullscreen())
+            list.Add(new(Labels.FullScreen, device.GetFullScreen, v => device.SetFullScreen(v)));
+        list.Add(new(Labels.SimpleLoot, device.GetSimpleLoot, v => device.SetSimpleLoot(v)));
         s_settings = list;
         return list;
     }
