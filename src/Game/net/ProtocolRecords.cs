@@ -3,26 +3,6 @@ namespace Korv;
 // The records the client and the game server exchange. Members travel by their member id; a member
 // the data lacks keeps its constructor value.
 
-public enum FindMineLevelMode
-{
-    Greater = 0,
-    Lower = 1,
-}
-
-public enum OpponentRequestType
-{
-    UnlockZone = 0,
-    ChangeOpponent = 1,
-}
-
-/// <summary>What the profile tells the server when it asks for an opponent at a mine point.</summary>
-public class OpponentRequestContext
-{
-    [Zovev.Member(1)] public int MineLevel;
-    [Zovev.Member(2)] public FindMineLevelMode LevelMode;
-    [Zovev.Member(3)] public OpponentRequestType Type;
-}
-
 /// <summary>The answer to "GetSyncData": this device's profiles.</summary>
 public class SyncData
 {

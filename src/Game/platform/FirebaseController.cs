@@ -238,12 +238,3 @@ public sealed partial class FirebaseController : IStatisticProvider
 
     private static string MineCurrency(Mine? mine) => mine?.ResourceStorage?.ResourceType?.CurrencyType ?? NotAvailable;
 }
-
-/// <summary>An event's parameters: keys in the order they were added, values replaced in place.</summary>
-public sealed class EventParams : OrderedDictionary<string, object?>
-{
-    public EventParams()
-        : base(StringComparer.Ordinal)
-    {
-    }
-}
