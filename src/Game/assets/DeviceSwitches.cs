@@ -33,18 +33,8 @@ public interface IDeviceSwitches
 /// </summary>
 public static class DeviceSwitches
 {
-    private static IDeviceSwitches? s_built;
-    private static IDeviceSwitches? s_current;
-
-    static DeviceSwitches() => Engine.World.RegisterStaticReset(() => s_current = s_built);
-
-    public static IDeviceSwitches Current => s_current ?? throw new InvalidOperationException("No device switches are installed");
+    public static IDeviceSwitches Current => Installed<IDeviceSwitches>.Current;
 
     /// <summary>Installs the switches; the first installed are the ones every new world starts with.</summary>
-    public static void Install(IDeviceSwitches switches)
-    {
-        ArgumentNullException.ThrowIfNull(switches);
-        s_built ??= switches;
-        s_current = switches;
-    }
+    public static void Install(IDeviceSwitches switches) => Installed<IDeviceSwitches>.Install(switches);
 }

@@ -52,12 +52,6 @@ public static class AnalyticsWire
     }
 }
 
-/// <summary>Install attribution: one operation, an event with text parameters.</summary>
-public interface IAppsFlyer
-{
-    void Track(string eventName, Dictionary<string, string> data);
-}
-
 /// <summary>Attribution without a service: nothing is sent.</summary>
 public class AppsFlyer_Default : IAppsFlyer
 {
@@ -138,22 +132,6 @@ public static class AppsFlyerObjectScript
             Log.Info(LogChannels.Kontagent, "[AppsFlyer] onConversionDataSuccess failed parse: {0}\nException: {1}", data, e.Message);
         }
     }
-}
-
-/// <summary>The analytics service with remote configuration.</summary>
-public interface IFirebase
-{
-    /// <summary>Starts the remote configuration's fetch.</summary>
-    void Init();
-
-    void SetUserId(string userId);
-
-    void SetUserParams(IReadOnlyDictionary<string, object?>? parameters);
-
-    void SendEvent(string eventName, IEnumerable<KeyValuePair<string, object?>>? parameters);
-
-    /// <summary>The activated remote value of a key, or null when none was fetched.</summary>
-    bool? GetRemoteBool(string key);
 }
 
 /// <summary>Analytics without a service: nothing is sent and nothing is fetched.</summary>

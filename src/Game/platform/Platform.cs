@@ -2,15 +2,6 @@ using Engine;
 
 namespace Korv;
 
-/// <summary>The graphics features a platform may offer.</summary>
-public enum GraphicsFeature
-{
-    HighQualityMode = 0,
-    FullScreenMode = 1,
-    SkipChestAnimationMode = 2,
-    SimpleLootMode = 3,
-}
-
 /// <summary>The platform type codes the server protocol carries.</summary>
 public enum PlatformType
 {
@@ -18,43 +9,6 @@ public enum PlatformType
     ANDROID = 1,
     IOS = 2,
     STEAM_WINDOWS = 3,
-}
-
-/// <summary>The one seam between the game and the device it runs on.</summary>
-public interface IPlatform
-{
-    /// <summary>The platform type sent to the server with every request.</summary>
-    int TypeCode { get; }
-    bool AOTCompiled { get; }
-    IPlatformGraphics Graphics { get; }
-    IPlatformNotifications Notifications { get; }
-    IPlatformPermissions Permissions { get; }
-    IAppsFlyer AppsFlyerService { get; }
-    IFirebase FirebaseService { get; }
-    void Init();
-}
-
-public interface IPlatformGraphics
-{
-    void Init();
-    bool HasFeature(GraphicsFeature feature);
-    bool GetFeatureValue(GraphicsFeature feature, out bool value);
-    bool SetFeatureValue(GraphicsFeature feature, bool value);
-}
-
-public interface IPlatformNotifications
-{
-    bool LocalEnabled { get; }
-    void Init();
-    void Register();
-    void CancelAllLocal();
-    void SetLocal(string message, TimeSpan delay);
-}
-
-public interface IPlatformPermissions
-{
-    bool CanWriteUserStorage();
-    void RequestWriteUserStorage();
 }
 
 /// <summary>

@@ -251,7 +251,7 @@ public sealed partial class PlayerProfile : IPlayerProfileStatistic
         values["keysTotal"] = Resources?.Keys ?? 0;
         values["premiumTotal"] = Resources?.Premium ?? 0;
         values["os"] = Environment.OSVersion.VersionString;
-        values["version"] = BuildInfo.Instance.Version;
+        values["version"] = InstallFacts.Current.BuildVersion;
         return values;
     }
 
@@ -273,9 +273,9 @@ public sealed partial class PlayerProfile : IPlayerProfileStatistic
         OfferConfig config = OfferConfigSource();
         properties["payer_rank_max"] = config.GetSpenderGroup(GetMaxSpendingAmount(CurrentTime)).ToString();
         properties["payer_rank_avg"] = config.GetSpenderGroup(GetAverageSpendingAmount()).ToString();
-        properties["version"] = BuildInfo.Instance.Version;
+        properties["version"] = InstallFacts.Current.BuildVersion;
         properties["subscription"] = BoostManager.IsBoostActive(out _) ? 1 : 0;
-        properties["campaign"] = AppsFlyerObjectScript.MediaSource;
+        properties["campaign"] = InstallFacts.Current.MediaSource;
         var nodes = (Dictionary<string, object?>)VisiblePointsStatistic().Value!;
         foreach ((string key, string property) in s_pointProperties)
         {

@@ -30,18 +30,8 @@ public interface IRecordTables
 /// </summary>
 public static class RecordTables
 {
-    private static IRecordTables? s_built;
-    private static IRecordTables? s_current;
-
-    static RecordTables() => Engine.World.RegisterStaticReset(() => s_current = s_built);
-
-    public static IRecordTables Current => s_current ?? throw new InvalidOperationException("No record tables are installed");
+    public static IRecordTables Current => Installed<IRecordTables>.Current;
 
     /// <summary>Installs the tables; the first installed are the ones every new world starts with.</summary>
-    public static void Install(IRecordTables tables)
-    {
-        ArgumentNullException.ThrowIfNull(tables);
-        s_built ??= tables;
-        s_current = tables;
-    }
+    public static void Install(IRecordTables tables) => Installed<IRecordTables>.Install(tables);
 }
