@@ -79,6 +79,8 @@ public sealed class FolderLayerTests
     [InlineData(typeof(Library), "assets")]
     [InlineData(typeof(DevProfile), "devtools")]
     [InlineData(typeof(SessionMode), "records")]
+    [InlineData(typeof(LootBoxData), "records")]
+    [InlineData(typeof(ChatManager), "profile")]
     [InlineData(typeof(TextManager.Declension), "core")]
     [InlineData(typeof(Korv.UserInterface.Contexts.ContextKeyResolver), "core")]
     public void A_type_is_placed_in_the_folder_of_its_file(Type type, string folder) =>
