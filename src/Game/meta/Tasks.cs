@@ -202,15 +202,48 @@ public sealed class TaskManager
                 job.Progress = settings.MaxProgress;
             }
         }
+        LoadAchievements(taskData);
+    }
+
+    // Every achievement of the table has its record; names the table lacks go, and the table's
+    // changed targets reach the saved records.
+    private static void LoadAchievements(PlayerProfileTaskData taskData)
+    {
+        taskData.AchieveProgressDict ??= new Dictionary<string, AchieveProgress>(StringComparer.Ordinal);
+        foreach (string name in SettingsStorage.AchieveDictionary.Keys)
+        {
+            taskData.AchieveProgressDict.TryAdd(name, new AchieveProgress());
+        }
         foreach (string name in taskData.AchieveProgressDict.Keys.ToArray())
         {
-            if (SettingsStorage.AchieveDictionary.TryGetValue(name, out TaskSettings? settings))
-            {
-                taskData.AchieveProgressDict[name].Settings = settings;
-            }
-            else
+            if (!SettingsStorage.AchieveDictionary.TryGetValue(name, out TaskSettings? settings))
             {
                 taskData.AchieveProgressDict.Remove(name);
+                continue;
+            }
+            AchieveProgress achieve = taskData.AchieveProgressDict[name];
+            achieve.Settings = settings;
+            achieve.ProgressItems ??= [];
+            if (achieve.Completed && achieve.Progress < settings.MaxProgress)
+            {
+                // A raised target reopens a completion not yet paid; a paid one stays paid.
+                if (achieve.ClaimedTime == DateTime.MinValue)
+                {
+                    achieve.Completed = false;
+                }
+                else
+                {
+                    achieve.Progress = settings.MaxProgress;
+                }
+            }
+            else if (!achieve.Completed && achieve.Progress >= settings.MaxProgress)
+            {
+                achieve.Progress = settings.MaxProgress;
+                achieve.Completed = true;
+            }
+            if (!achieve.Shared && string.IsNullOrEmpty(SettingsStorage.GetFbPictureName(name)))
+            {
+                achieve.Shared = true;
             }
         }
     }
@@ -491,17 +524,171 @@ public sealed class TaskManager
         }
     }
 
-    /// <summary>Advances an achievement; completes it at its maximum.</summary>
+    // ----- achievements -----
+
+    /// <summary>The achievements by name (the record's own map).</summary>
+    public Dictionary<string, AchieveProgress> GetAchievements() => RequireData().AchieveProgressDict;
+
+    /// <summary>The achievement's progress; null for an empty or unknown name.</summary>
+    public AchieveProgress? GetAchievement(string? name) =>
+        string.IsNullOrEmpty(name) ? null : RequireData().AchieveProgressDict.GetValueOrDefault(name);
+
+    /// <summary>The achievements by line (<see cref="TaskSettings.Group"/>), each line in rising level; equal levels keep the map's order.</summary>
+    public Dictionary<string, List<AchieveProgress>> GetAchievementsToShow()
+    {
+        var groups = new Dictionary<string, List<AchieveProgress>>(StringComparer.Ordinal);
+        foreach (AchieveProgress achieve in RequireData().AchieveProgressDict.Values)
+        {
+            if (achieve.Settings is not { Group: { } group } settings) continue;
+            if (!groups.TryGetValue(group, out List<AchieveProgress>? line)) groups[group] = line = [];
+            int at = line.FindIndex(other => other.Settings!.Quality > settings.Quality);
+            line.Insert(at < 0 ? line.Count : at, achieve);
+        }
+        return groups;
+    }
+
+    public bool IsAchievementCompleted(string achievementKey) => GetAchievement(achievementKey)?.Completed == true;
+
+    /// <summary>The target of an achievement of the table; 0 for a name it lacks.</summary>
+    public static int GetMaxProgressOfAchievement(string name) =>
+        SettingsStorage.AchieveDictionary.TryGetValue(name, out TaskSettings? settings) ? settings.MaxProgress : 0;
+
+    /// <summary>The description of an achievement of the table; <paramref name="sufix"/> follows its text key.</summary>
+    public static string GetAchievementDescription(string name, string? sufix = null) =>
+        SettingsStorage.AchieveDictionary.TryGetValue(name, out TaskSettings? settings) ? settings.GetLocalizedDescription(sufix) : "";
+
+    /// <summary>The description of a quest of the table.</summary>
+    public static string GetQuestDescription(string name) =>
+        SettingsStorage.QuestDictionary.TryGetValue(name, out TaskSettings? settings) ? settings.GetLocalizedDescription() : "";
+
+    /// <summary>The description of a job of the table.</summary>
+    public static string GetJobDescription(string name) =>
+        SettingsStorage.JobDictionary.TryGetValue(name, out TaskSettings? settings) ? settings.GetLocalizedDescription() : "";
+
+    /// <summary>The target of a quest of the table; 0 for a name it lacks.</summary>
+    public static int GetMaxProgressOfQuest(string name) =>
+        SettingsStorage.QuestDictionary.TryGetValue(name, out TaskSettings? settings) ? settings.MaxProgress : 0;
+
+    /// <summary>
+    /// Pays a completed achievement's premium reward once: true when paid; false (nothing changed)
+    /// for an unknown, uncompleted or already claimed achievement.
+    /// </summary>
+    public bool ClaimAchievementReward(string name)
+    {
+        if (GetAchievement(name) is not { Completed: true, Settings: { } settings } achieve || achieve.ClaimedTime != DateTime.MinValue)
+        {
+            return false;
+        }
+        _profile.Resources!.UpdateResource(PlayerResource.CreatePremuim(settings.Reward), CurrencyAction.AchieveComplete, true);
+        achieve.ClaimedTime = _common.CurrentTime;
+        _common.ChangeListener?.QuestUpdated();
+        _common.SaveLocalDeferred();
+        return true;
+    }
+
+    /// <summary>Marks a claimed achievement shared once the post went out; false when it is not claimed or already shared.</summary>
+    public bool ShareAchiev(string name)
+    {
+        if (GetAchievement(name) is not { Completed: true, Shared: false } achieve || achieve.ClaimedTime == DateTime.MinValue)
+        {
+            return false;
+        }
+        achieve.Shared = true;
+        _common.SaveLocalDeferred();
+        return true;
+    }
+
+    /// <summary>Whether a claimed, unshared achievement has a picture to post, and its name.</summary>
+    public bool CanShareAchiev(string name, out string pictureName)
+    {
+        pictureName = "";
+        if (GetAchievement(name) is not { Completed: true, Shared: false } achieve || achieve.ClaimedTime == DateTime.MinValue)
+        {
+            return false;
+        }
+        pictureName = SettingsStorage.GetFbPictureName(name) ?? "";
+        return pictureName.Length > 0;
+    }
+
+    /// <summary>Advances an achievement; completes it at its maximum, tells the analytics, and reports the advance to the platform.</summary>
     public void IncreaseAchieveProgress(AchieveProgress achieve, int count)
     {
-        achieve.Progress += count;
+        ArgumentNullException.ThrowIfNull(achieve);
         int max = achieve.Settings?.MaxProgress ?? int.MaxValue;
+        achieve.Progress = (int)Math.Clamp((long)achieve.Progress + count, int.MinValue, int.MaxValue);
         if (achieve.Progress >= max)
         {
             achieve.Progress = max;
             achieve.Completed = true;
+            if (achieve.Settings is { } settings)
+            {
+                _common.StatisticProvider?.UnlockAchievementEvent(settings.Name, settings.Quality);
+            }
+        }
+        if (achieve.Settings is { } reported)
+        {
+            OnAchieveProgress(reported.Name, achieve.Progress, max, achieve.Completed);
+        }
+    }
+
+    // A platform that is missing or signed out is told once until a report goes through, not at every advance.
+    private readonly HashSet<string> _platformWarnings = new(StringComparer.Ordinal);
+
+    private void WarnOnce(string message)
+    {
+        if (_platformWarnings.Add(message))
+        {
+            Log.Warning(LogChannels.Client, message);
+        }
+    }
+
+    /// <summary>Reports every completed achievement to the platform as complete.</summary>
+    public void SyncAchievementsWithPlatform()
+    {
+        foreach ((string name, AchieveProgress achieve) in RequireData().AchieveProgressDict)
+        {
+            if (achieve.Completed)
+            {
+                OnAchieveProgress(name, achieve.Progress, achieve.Settings?.MaxProgress ?? achieve.Progress, true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reports one achievement's progress to the platform's achievements under its platform id, in
+    /// per cent (100 when completed). Without a signed-in platform or a platform id it says why on
+    /// the client channel and changes nothing.
+    /// </summary>
+    public void OnAchieveProgress(string gameAchieveId, int progress, int maxProgress, bool completed)
+    {
+        if (completed)
+        {
             _common.ChangeListener?.QuestUpdated();
         }
+        if (Social.Active is not { } platform)
+        {
+            WarnOnce("Can't report achievements: no social platform is active");
+            return;
+        }
+        if (!platform.LocalUserAuthenticated)
+        {
+            WarnOnce("Trying to progress achievement but user is not authenticated");
+            return;
+        }
+        string? platformId = SettingsStorage.GetPlatformAchievementId(gameAchieveId);
+        if (platformId is null)
+        {
+            Log.Warning(LogChannels.Client, "There is no platform achievement id for " + gameAchieveId);
+            return;
+        }
+        if (platformId.Length == 0)
+        {
+            Log.Warning(LogChannels.Client, "The platform achievement id for local id " + gameAchieveId + " is empty");
+            return;
+        }
+        _platformWarnings.Clear();
+        double percent = completed || maxProgress <= 0 ? 100 : Math.Min(100, progress * 100f / maxProgress);
+        GKAchievementReporter.ReportAchievement(platformId, percent, completed);
     }
 
     // Progress hooks: each advances the quests and achievements not completed whose condition
