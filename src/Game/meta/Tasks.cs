@@ -103,16 +103,19 @@ public sealed class PlayerProfileTaskData
 }
 
 /// <summary>
-/// The player's quests and achievements over the task tables: quests are drawn by chance from the
-/// quest table as time passes, and the game's events advance the quests and achievements whose
-/// condition they match. Jobs and the rating rewards are kept in the record as they were saved.
+/// The player's quests, jobs and achievements over the task tables: quests are drawn by chance from
+/// the quest table as time passes, jobs are drawn by card and quality at each daily refresh, and
+/// the game's events advance the quests, jobs and achievements whose condition they match. The
+/// rating rewards are kept in the record as they were saved.
 /// </summary>
 public sealed class TaskManager
 {
     private readonly PlayerProfile _profile;
+    private readonly IPlayerProfileRandom _random;
     private readonly IPlayerProfileCommon _common;
     private PlayerProfileTaskData? _data;
     private bool _forceQuest;
+    private int _maxJobQuality = -1;
 
     public TaskManager(PlayerProfile profile, IPlayerProfileRandom random, IPlayerProfileCommon common)
     {
@@ -120,6 +123,7 @@ public sealed class TaskManager
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(common);
         _profile = profile;
+        _random = random;
         _common = common;
     }
 
@@ -171,6 +175,7 @@ public sealed class TaskManager
     {
         ArgumentNullException.ThrowIfNull(taskData);
         MaxQuestCount = ConstantData.GetTotalLevelBonus(GameBonus.IncreaseMaxQuestCount, _common.Level);
+        _maxJobQuality = -1;
         _data = taskData;
         foreach (string name in taskData.QuestProgressDict.Keys.ToArray())
         {
@@ -276,6 +281,10 @@ public sealed class TaskManager
         {
             int count = (int)Math.Min(int.MaxValue, elapsed.Ticks / ConstantData.TimeBetweenQuests.Ticks);
             CreateAvailableQuests(currentTime, count, false);
+        }
+        if (currentTime >= data.TimeJobRefresh)
+        {
+            RefreshJobs(currentTime);
         }
     }
 
@@ -422,6 +431,217 @@ public sealed class TaskManager
         if (refresh <= local) refresh = refresh.AddDays(1);
         while (zone.IsInvalidTime(refresh)) refresh = refresh.AddHours(1);
         return TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(refresh, DateTimeKind.Unspecified), zone);
+    }
+
+    /// <summary>The highest job quality the player's level allows (the last SetMaxJobQuality bonus reached); cached until the level changes it.</summary>
+    public int MaxJobQuality
+    {
+        get
+        {
+            if (_maxJobQuality < 0)
+            {
+                _maxJobQuality = Math.Max(0, ConstantData.GetLastLevelBonus(GameBonus.SetMaxJobQuality, _common.Level));
+            }
+            return _maxJobQuality;
+        }
+    }
+
+    /// <summary>A level-up raised the job quality: the jobs held gain their qualities up to the new maximum.</summary>
+    public void UpdateMaxJobQuality()
+    {
+        int before = MaxJobQuality;
+        _maxJobQuality = -1;
+        if (MaxJobQuality != before)
+        {
+            UpgradeJobQuality();
+            _common.SaveLocalDeferred();
+        }
+    }
+
+    /// <summary>A level-up unlocked essence types for jobs: jobs paying them are drawn now.</summary>
+    public void AddNewJobEssenceTypes(EssenceTypes[] types)
+    {
+        GenerateJobs(types);
+        _common.SaveLocalDeferred();
+    }
+
+    /// <summary>
+    /// The daily refresh (and a paid one): unfinished and claimed jobs go, finished unclaimed ones
+    /// stay as outdated until claimed, new jobs are drawn for the essence types the player's level
+    /// drops, and the next refresh falls at the next local 03:00.
+    /// </summary>
+    public void RefreshJobs(DateTime currentTime)
+    {
+        PlayerProfileTaskData data = RequireData();
+        foreach ((string name, JobProgress job) in data.JobProgressDict.ToArray())
+        {
+            if (job.Claimed || !IsJobFinished(job))
+            {
+                data.JobProgressDict.Remove(name);
+            }
+            else
+            {
+                job.Outdated = true;
+            }
+        }
+        GenerateJobs(ConstantData.UnlockedDropEssences(_common.Level));
+        data.TimeJobRefresh = NextJobRefreshTime(currentTime, JobRefreshZone);
+    }
+
+    /// <summary>The zone whose 03:00 the daily refresh keeps; the device's own outside tests.</summary>
+    public TimeZoneInfo JobRefreshZone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>
+    /// Draws a chain of jobs (quality 0 up to <see cref="MaxJobQuality"/>) per essence type, plus
+    /// one per point of the ship's orders bonus, each on a different card: cards the player owns
+    /// near the player's level first, then other owned cards, then unlocked cards not owned; within
+    /// each, cards whose level window holds the player first.
+    /// </summary>
+    public void GenerateJobs(EssenceTypes[]? essenceTypes)
+    {
+        if (essenceTypes is not { Length: > 0 })
+        {
+            return;
+        }
+        PlayerProfileTaskData data = RequireData();
+        int level = _common.Level;
+        var served = new HashSet<string>(data.JobProgressDict.Values.Select(j => j.Settings?.Data).OfType<string>(), StringComparer.Ordinal);
+        var close = new HashSet<string>(StringComparer.Ordinal);
+        var far = new HashSet<string>(StringComparer.Ordinal);
+        foreach (ICardInstance card in _profile.Collection?.GetAllTowersAndMagic() ?? [])
+        {
+            if (card.CardType is not { } type) continue;
+            string id = type.GetUnfoiledId();
+            if (served.Contains(id)) continue;
+            if (ConstantData.IsTopCardForJobs(card.FuseLevel, level))
+            {
+                close.Add(id);
+                far.Remove(id);
+            }
+            else if (!close.Contains(id))
+            {
+                far.Add(id);
+            }
+        }
+        var pveEntities = new HashSet<string>(StringComparer.Ordinal);
+        foreach (MapPointState point in _profile.ActivePves)
+        {
+            if (point.MapLevel?.BaseSpawnSettings is not { } spawn) continue;
+            foreach (ItemWeight creep in spawn.CreepSet ?? []) if (creep?.Key is { } key) pveEntities.Add(key);
+            foreach (SpawnEntitySettings start in spawn.StartEntities ?? []) if (start?.EntityName is { } name) pveEntities.Add(name);
+        }
+        var candidates = new List<TaskSettings>();
+        foreach (TaskSettings job in SettingsStorage.JobDictionary.Values)
+        {
+            if (job.Quality != 0 || data.JobProgressDict.ContainsKey(job.Name) || job.MinPlayerLevel > level
+                || job.Data is not { Length: > 0 } cardId || served.Contains(cardId))
+            {
+                continue;
+            }
+            bool owned = close.Contains(cardId) || far.Contains(cardId);
+            if (!owned && !(_profile.Content.IsUnlocked(cardId) && InLevelWindow(job, level)))
+            {
+                continue;
+            }
+            if (SettingsStorage.GetCardType(cardId) is EntityCardType { JobTargets: { Length: > 0 } targets } && !targets.Any(pveEntities.Contains))
+            {
+                continue;
+            }
+            candidates.Add(job);
+        }
+        if (candidates.Count == 0)
+        {
+            return;
+        }
+        var essences = new List<EssenceTypes>(essenceTypes);
+        int extra = (int)_common.ShipManager.GetTalentBonus(ShipTalentType.OrdersQuantity);
+        for (int i = 0; i < extra; i++)
+        {
+            essences.Add(essences[QuestRandom.Next(essences.Count)]);
+        }
+        foreach (EssenceTypes essence in essences)
+        {
+            List<TaskSettings>? selection = null;
+            foreach (Func<TaskSettings, bool> test in new Func<TaskSettings, bool>[]
+            {
+                j => close.Contains(j.Data!) && InLevelWindow(j, level),
+                j => close.Contains(j.Data!),
+                j => far.Contains(j.Data!) && InLevelWindow(j, level),
+                j => far.Contains(j.Data!),
+                j => InLevelWindow(j, level),
+                _ => true,
+            })
+            {
+                selection = candidates.Where(test).ToList();
+                if (selection.Count > 0) break;
+            }
+            if (selection is not { Count: > 0 })
+            {
+                continue;
+            }
+            TaskSettings chosen = selection[_random.Random.Next(selection.Count)];
+            candidates.Remove(chosen);
+            data.JobProgressDict[chosen.Name] = new JobProgress { Settings = chosen, EssenceType = essence };
+            for (int q = 1; q <= MaxJobQuality; q++)
+            {
+                if (SettingsStorage.GetJobSettingsForCardId(chosen.Data, q) is not { } next) break;
+                data.JobProgressDict[next.Name] = new JobProgress { Settings = next, EssenceType = essence };
+            }
+        }
+    }
+
+    private static bool InLevelWindow(TaskSettings job, int level) => job.MaxPlayerLevel <= 0 || job.MaxPlayerLevel >= level;
+
+    // Every card's chain gains the qualities up to the new maximum, each new job starting where
+    // the card's highest one stands.
+    private void UpgradeJobQuality()
+    {
+        PlayerProfileTaskData data = RequireData();
+        var highest = new Dictionary<string, JobProgress>(StringComparer.Ordinal);
+        foreach (JobProgress job in data.JobProgressDict.Values)
+        {
+            if (job.Settings?.Data is not { } cardId) continue;
+            if (!highest.TryGetValue(cardId, out JobProgress? best) || job.Settings.Quality >= best.Settings!.Quality)
+            {
+                highest[cardId] = job;
+            }
+        }
+        foreach ((string cardId, JobProgress top) in highest)
+        {
+            for (int q = top.Settings!.Quality + 1; q <= MaxJobQuality; q++)
+            {
+                if (SettingsStorage.GetJobSettingsForCardId(cardId, q) is not { } next) break;
+                data.JobProgressDict.TryAdd(next.Name, new JobProgress
+                {
+                    Settings = next, EssenceType = top.EssenceType, Progress = Math.Min(top.Progress, next.MaxProgress), Outdated = top.Outdated,
+                });
+            }
+        }
+    }
+
+    /// <summary>A battle's kills toward the jobs, won battles only: by killer, under a caster's debuff, or by towers under its buff.</summary>
+    public void TryCompleteJob(SessionProgress sessionProgress)
+    {
+        ArgumentNullException.ThrowIfNull(sessionProgress);
+        if (sessionProgress.Result != SessionResult.Win)
+        {
+            return;
+        }
+        foreach ((string name, JobProgress job) in RequireData().JobProgressDict.ToArray())
+        {
+            if (job.Settings is not { Data: { } cardId } settings) continue;
+            Dictionary<string, int>? kills = settings.JobCondition switch
+            {
+                JobCondition.KillCreepsByTower or JobCondition.KillCreepsByMagic => sessionProgress.KilledBySource,
+                JobCondition.KillCreepsUnderTowerDebuff or JobCondition.KillCreepsUnderMagicDebuff => sessionProgress.KilledUnderSource,
+                JobCondition.KillCreepsUnderTowerBuff or JobCondition.KillCreepsUnderMagicBuff => sessionProgress.KilledUnderSourceBuff,
+                _ => null,
+            };
+            if (kills is not null && kills.TryGetValue(cardId, out int count) && !job.Claimed && !job.Outdated)
+            {
+                IncreaseJobProgress(name, count);
+            }
+        }
     }
 
     /// <summary>Advances a job up to its maximum; a job at its maximum is left alone. A name not held is an error.</summary>
@@ -693,6 +913,49 @@ public sealed class TaskManager
 
     // Progress hooks: each advances the quests and achievements not completed whose condition
     // matches the event; none asks for a save.
+
+    /// <summary>
+    /// A battle ended, with any result: a won or lost battle counts the rune battles and advances
+    /// the achievements by its counts (and the win-only ones for a win); every battle counts for
+    /// the jobs, which take wins only.
+    /// </summary>
+    public void SessionOver(SessionProgress sessionProgress)
+    {
+        ArgumentNullException.ThrowIfNull(sessionProgress);
+        SessionProgress p = sessionProgress;
+        if (p.Result is SessionResult.Win or SessionResult.Loss)
+        {
+            if (_common.Registry is { } registry && _profile.Collection?.GetAllRunes().Count > 0 && p.ChallengeNumber == 0
+                && registry.GetNumberValue(ProfileRegistryKeys.RunesScenarioStarted, 0) != 1 && !registry.GetNumberValue(ProfileRegistryKeys.RuneWasInserted, out _))
+            {
+                registry.SetNumberValue(ProfileRegistryKeys.CompletedSessionsWithRune, registry.GetNumberValue(ProfileRegistryKeys.CompletedSessionsWithRune, 0) + 1);
+            }
+            (QuestCondition Condition, long Count)[] counts =
+            [
+                (QuestCondition.UseMagic, p.UsedMagics), (QuestCondition.BuildTower, p.BuiltTowers), (QuestCondition.UpgradeTower, p.UpgradeTowers),
+                (QuestCondition.GainLumen, p.GainCurrency), (QuestCondition.TowerDamage, (long)p.TowerDamage), (QuestCondition.MagicDamage, (long)p.MagicDamage),
+                (QuestCondition.KillBoss, p.KilledBosses), (QuestCondition.KillFly, p.KilledFly), (QuestCondition.KillSwarm, p.KilledSwarm),
+                (QuestCondition.KillDamager, p.KilledDamagers), (QuestCondition.KillUnderground, p.KilledUndergrounds), (QuestCondition.KillArmored, p.KilledArmored),
+                (QuestCondition.KillSpawner, p.KilledSpawners), (QuestCondition.KillTotem, p.KilledTotems),
+            ];
+            foreach ((QuestCondition condition, long count) in counts)
+            {
+                if (count > 0)
+                {
+                    int amount = (int)Math.Min(int.MaxValue, count);
+                    Achieves(condition, _ => amount);
+                }
+            }
+            if (p.Result == SessionResult.Win)
+            {
+                if (p.PlayerHp == p.StartPlayerHp) Achieves(QuestCondition.WinWithFullHp, _ => 1);
+                if (p.UsedMagics == 0) Achieves(QuestCondition.WinWithoutMagic, _ => 1);
+                if (p.PlayerHp == 1) Achieves(QuestCondition.WinWithOneHp, _ => 1);
+                if (p.BuiltTowers == 0 && p.UsedMagics > 0 && p.TowerDamage <= 0) Achieves(QuestCondition.WinWithoutTowers, _ => 1);
+            }
+        }
+        TryCompleteJob(p);
+    }
 
     public void GainSilver(int amount) => Achieves(QuestCondition.GainSilver, _ => amount);
 

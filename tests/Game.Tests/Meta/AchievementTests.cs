@@ -151,4 +151,17 @@ public sealed class AchievementTests : IDisposable
         Tasks.SyncAchievementsWithPlatform();
         Assert.Equal([("korv.achive_openallmap_1", 100.0)], _platform.Reports);
     }
+
+    [Fact]
+    public void A_lost_battle_counts_its_spells_but_no_win()
+    {
+        var battle = new SessionProgress { Result = SessionResult.Loss, UsedMagics = 3, StartPlayerHp = 20, PlayerHp = 0 };
+        Tasks.SessionOver(battle);
+        Assert.Equal(3, Achieve("achive_usemagic_1").Progress);
+        Assert.Equal(0, Achieve("achive_winwithfullhp_1").Progress);
+        battle = new SessionProgress { Result = SessionResult.Win, StartPlayerHp = 20, PlayerHp = 20, KilledBosses = 2, TowerDamage = 1500.9f };
+        Tasks.SessionOver(battle);
+        Assert.Equal((1, 1, 2, 1500), (Achieve("achive_winwithfullhp_1").Progress, Achieve("achive_winwithoutmagic_1").Progress,
+            Achieve("achive_killboss_1").Progress, Achieve("achive_towerdamage_1").Progress));
+    }
 }
