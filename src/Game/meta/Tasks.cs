@@ -488,6 +488,25 @@ public sealed class TaskManager
         data.TimeJobRefresh = NextJobRefreshTime(currentTime, JobRefreshZone);
     }
 
+    /// <summary>
+    /// A refresh bought with premium currency at <see cref="GetJobRefreshPrice"/>: false, with
+    /// nothing spent or changed, when the balance is short; otherwise the jobs are refreshed, the
+    /// day's count rises and the profile is committed.
+    /// </summary>
+    public bool PurchaseJobRefresh()
+    {
+        int price = GetJobRefreshPrice();
+        if (_profile.Resources is not { } resources || !resources.HaveEnoughPremium(price, out _)
+            || !resources.PurchaseItem(ResourceTypes.Premium, price, CurrencyAction.RefreshMissionsTasks))
+        {
+            return false;
+        }
+        RefreshJobs(_common.CurrentTime);
+        IncreaseJobRefreshCounter();
+        _profile.Commit();
+        return true;
+    }
+
     /// <summary>The zone whose 03:00 the daily refresh keeps; the device's own outside tests.</summary>
     public TimeZoneInfo JobRefreshZone { get; set; } = TimeZoneInfo.Local;
 

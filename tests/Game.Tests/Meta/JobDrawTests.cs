@@ -142,4 +142,18 @@ public sealed class JobDrawTests : IDisposable
         Assert.Equal([50, 60, 60], JobsOf("sniper_tower").OrderBy(j => j.Settings!.Quality).Select(j => j.Progress));
         Assert.Equal(1, Tasks.CountFinishedJobs());
     }
+
+    [Fact]
+    public void A_paid_refresh_spends_its_price_and_refuses_a_short_balance()
+    {
+        int premium = _profile.Resources!.Premium;
+        _profile.Resources.UpdateResource(ResourceTypes.Premium, 60 - premium, CurrencyAction.LevelUp, EssenceTypes.Fire, 0);
+        Assert.True(Tasks.PurchaseJobRefresh());    // 15
+        Assert.NotEmpty(Tasks.GetActiveJobs());
+        Assert.True(Tasks.PurchaseJobRefresh());    // 45
+        Assert.Equal(0, _profile.Resources.Premium);
+        DateTime next = Tasks.TimeJobRefresh;
+        Assert.False(Tasks.PurchaseJobRefresh());   // 75 wanted
+        Assert.Equal((0, 75, next), (_profile.Resources.Premium, Tasks.GetJobRefreshPrice(), Tasks.TimeJobRefresh));
+    }
 }
