@@ -197,6 +197,7 @@ public sealed partial class PlayerProfile
             }
         }
         if (cards.Count > 0) collection.AddCards(cards);
+        TaskService.TryAddNewLoreTasks();
     }
 
     /// <summary>The points of a container shown as waiting for the player, over a snapshot.</summary>
