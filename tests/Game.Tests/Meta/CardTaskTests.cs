@@ -263,4 +263,32 @@ public sealed class CardTaskTests : IDisposable
         Assert.All(Service.GetTasksForDisplay(TaskDataType.Daily)!.Concat(Service.GetTasksForDisplay(TaskDataType.Lore)!),
             t => Assert.Contains(t.Progress, replaced.Progress));
     }
+
+    [Fact]
+    public void Under_the_boost_a_task_pays_twice_and_a_card_reward_gives_two_cards()
+    {
+        Assert.True(_profile.BoostManager.AcquireCardResource(PlayerResource.CreateBoostHour(2), CurrencyAction.LevelUp));
+        TaskInstance task = Held("daily_1");
+        task.Data.BaseRunChance = 90;   // with the boost's 10 it always pays
+        task.Data.Rewards =
+        [
+            new TaskDataReward { Type = TaskReward.Card, RewardId = "kit_tooth_tower", RewardCardRarity = 1 },
+            new TaskDataReward { Type = TaskReward.Currency, CurrencyType = ResourceTypes.Keys, RewardCount = 3 },
+            new TaskDataReward { Type = TaskReward.SpecificReward, SpecificRewardType = TaskSpecificReward.DailyRewardBonus, RewardCount = 2 },
+        ];
+        IReadOnlyList<ICardInstance>? shown = null;
+        Service.RewardShown += (_, cards) => shown = cards;
+        Assert.True(Service.TryAddCardToTask(task, 0, Card("kit_l_frost_tower")));
+        Assert.True(Service.TryStartTask(task));
+        Assert.True(Service.TrySpeedUpTask(task));   // free: the daily tasks here carry no speed-up price
+        int keys = _profile.Resources!.Keys;
+        int towers = _profile.Collection!.AllCards(CardInstanceKind.Tower, false).Count(c => c.CardType!.Id == "kit_tooth_tower");
+
+        Assert.True(Service.TryCompleteTask(task));
+
+        Assert.Equal(keys + 6, _profile.Resources.Keys);
+        Assert.Equal(towers + 2, _profile.Collection.AllCards(CardInstanceKind.Tower, false).Count(c => c.CardType!.Id == "kit_tooth_tower"));
+        Assert.Equal(2, shown!.Count);
+        Assert.Equal(2, Service.Data!.BonusTaskCount);
+    }
 }
