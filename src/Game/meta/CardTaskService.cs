@@ -151,6 +151,10 @@ public sealed class TaskService : ITaskService
     /// <summary>Adds every available lore task not held yet.</summary>
     public void TryAddNewLoreTasks()
     {
+        if (_data is null)
+        {
+            return;
+        }
         DateTime now = _common.CurrentTime;
         foreach (TaskData task in Storage?.Items ?? [])
         {
