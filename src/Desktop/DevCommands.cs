@@ -40,6 +40,7 @@ namespace Desktop;
 /// collect; prints "mail N" with the number of letters the mailbox holds;</item>
 /// <item><c>premium N</c> sets the player's premium currency to N (saved), for the shop's purchases; prints "premium N";</item>
 /// <item><c>job-done</c> finishes every job the player holds unclaimed (as won battles would), prints "jobs finished N";</item>
+/// <item><c>claim-achievements</c> claims the reward of every completed achievement, prints "achievements claimed N";</item>
 /// <item><c>events KINDS</c> has the in-process server hold the timed events of the kinds named (a comma-separated list of
 /// roll, text and zone, or "none"), each changed, under a new dataset version, and the client sync at once; prints
 /// "events VERSION KINDS"; an unknown kind is an error line;</item>
@@ -81,6 +82,9 @@ internal static class DevCommands
                 break;
             case "job-done":
                 FinishJobs();
+                break;
+            case "claim-achievements":
+                ClaimAchievements();
                 break;
             case "cards" when parts.Length == 2:
                 PrintCards(parts[1]);
@@ -386,6 +390,21 @@ internal static class DevCommands
         var settings = new TaskSettings(id + "_0", 1, -1, JobCondition.KillCreepsByTower, id, 50, 0);
         profile.TaskManager.GetActiveJobs()[settings.Name!] = new JobProgress { Settings = settings, EssenceType = EssenceTypes.Fire };
         Console.WriteLine("job " + type.Id);
+    }
+
+    private static void ClaimAchievements()
+    {
+        if (Core.PlayerProfile?.TaskManager is not { HasData: true } tasks)
+        {
+            EngineLog.Error("input script: no tasks to claim achievements of");
+            return;
+        }
+        int claimed = 0;
+        foreach (string name in tasks.GetAchievements().Keys.ToArray())
+        {
+            if (tasks.ClaimAchievementReward(name)) claimed++;
+        }
+        Console.WriteLine("achievements claimed " + claimed.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static void FinishJobs()

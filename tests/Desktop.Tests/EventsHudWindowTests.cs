@@ -20,6 +20,7 @@ public sealed class EventsHudWindowTests : IDisposable
             +30 dev events roll,text
             +1 wait hud-events
             +0 wait hud-events-time
+            +0 dev claim-achievements
             +0 dev job
             +0 dev job-done
             +1 wait hud-tasks-badge:1
@@ -34,6 +35,7 @@ public sealed class EventsHudWindowTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         Assert.Contains("events ", result.Output);
         Assert.Contains("jobs finished 1", result.Output);
+        Assert.Contains("achievements claimed ", result.Output);
         Assert.DoesNotContain("Error", result.Output);
         Assert.True(File.Exists(shot), "no shot: " + result.Output);
         Assert.True(Marked(result.Output, "hud-tasks-badge:1"), "the tasks badge does not count the finished job: " + result.Output);

@@ -51,6 +51,7 @@ public partial class SessionManager
         p.WavesDefended = killedWavesCount;
         p.WavesTotal = _spawnManager?.TotalWaves ?? TotalWaves;
         p.AllEntities = MapLevel?.SpawnSettings?.GetAllEntities() ?? [];
+        Profile?.TaskManager.SessionOver(p);
         p.SessionDuration = (DateTime.UtcNow - _sessionStartTimeUtc).TotalSeconds;
         Time.TimeScale = 1f;
         SessionEndReport? report = Profile?.GenerateSessionEndReport(p, bossHpPercent);

@@ -223,6 +223,29 @@ public static class GMEventsExt
     }
 
     /// <summary>
+    /// The loot a map chest shows: a copy of its saved loot in which one entry is replaced by the
+    /// active event's chest currency when that drop can be paid (<see cref="ReplaceChestEntry"/>);
+    /// the saved loot itself is left as it is.
+    /// </summary>
+    public static List<BonusLootCard> ChestLootWithEventCurrency(GMEventManager manager, IReadOnlyList<BonusLootCard> loot, Random random)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        List<BonusLootCard> shown = [.. loot.Select(l => new BonusLootCard { Card = l.Card, MinigameValue = l.MinigameValue })];
+        if (shown.Any(l => l.Card is null))
+            return shown;
+        List<ICardInstance> cards = [.. shown.Select(l => (ICardInstance)l.Card!)];
+        if (ReplaceChestEntry(manager, cards, random))
+        {
+            for (int i = 0; i < cards.Count; i++)
+            {
+                if (!ReferenceEquals(cards[i], shown[i].Card) && cards[i] is RegularCardInstance replaced)
+                    shown[i].Card = replaced;
+            }
+        }
+        return shown;
+    }
+
+    /// <summary>
     /// Event currency that arrives as a resource (a chest's card, a mailbox reward): paid into its
     /// event while the event is held, else dropped. A chest's card pays the amount fixed when the
     /// chest was opened (its entry was replaced only when the drop could be paid, so a due date

@@ -103,16 +103,19 @@ public sealed class PlayerProfileTaskData
 }
 
 /// <summary>
-/// The player's quests and achievements over the task tables: quests are drawn by chance from the
-/// quest table as time passes, and the game's events advance the quests and achievements whose
-/// condition they match. Jobs and the rating rewards are kept in the record as they were saved.
+/// The player's quests, jobs and achievements over the task tables: quests are drawn by chance from
+/// the quest table as time passes, jobs are drawn by card and quality at each daily refresh, and
+/// the game's events advance the quests, jobs and achievements whose condition they match. The
+/// rating rewards are kept in the record as they were saved.
 /// </summary>
 public sealed class TaskManager
 {
     private readonly PlayerProfile _profile;
+    private readonly IPlayerProfileRandom _random;
     private readonly IPlayerProfileCommon _common;
     private PlayerProfileTaskData? _data;
     private bool _forceQuest;
+    private int _maxJobQuality = -1;
 
     public TaskManager(PlayerProfile profile, IPlayerProfileRandom random, IPlayerProfileCommon common)
     {
@@ -120,6 +123,7 @@ public sealed class TaskManager
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(common);
         _profile = profile;
+        _random = random;
         _common = common;
     }
 
@@ -171,6 +175,7 @@ public sealed class TaskManager
     {
         ArgumentNullException.ThrowIfNull(taskData);
         MaxQuestCount = ConstantData.GetTotalLevelBonus(GameBonus.IncreaseMaxQuestCount, _common.Level);
+        _maxJobQuality = -1;
         _data = taskData;
         foreach (string name in taskData.QuestProgressDict.Keys.ToArray())
         {
@@ -202,15 +207,48 @@ public sealed class TaskManager
                 job.Progress = settings.MaxProgress;
             }
         }
+        LoadAchievements(taskData);
+    }
+
+    // Every achievement of the table has its record; names the table lacks go, and the table's
+    // changed targets reach the saved records.
+    private static void LoadAchievements(PlayerProfileTaskData taskData)
+    {
+        taskData.AchieveProgressDict ??= new Dictionary<string, AchieveProgress>(StringComparer.Ordinal);
+        foreach (string name in SettingsStorage.AchieveDictionary.Keys)
+        {
+            taskData.AchieveProgressDict.TryAdd(name, new AchieveProgress());
+        }
         foreach (string name in taskData.AchieveProgressDict.Keys.ToArray())
         {
-            if (SettingsStorage.AchieveDictionary.TryGetValue(name, out TaskSettings? settings))
-            {
-                taskData.AchieveProgressDict[name].Settings = settings;
-            }
-            else
+            if (!SettingsStorage.AchieveDictionary.TryGetValue(name, out TaskSettings? settings))
             {
                 taskData.AchieveProgressDict.Remove(name);
+                continue;
+            }
+            AchieveProgress achieve = taskData.AchieveProgressDict[name];
+            achieve.Settings = settings;
+            achieve.ProgressItems ??= [];
+            if (achieve.Completed && achieve.Progress < settings.MaxProgress)
+            {
+                // A raised target reopens a completion not yet paid; a paid one stays paid.
+                if (achieve.ClaimedTime == DateTime.MinValue)
+                {
+                    achieve.Completed = false;
+                }
+                else
+                {
+                    achieve.Progress = settings.MaxProgress;
+                }
+            }
+            else if (!achieve.Completed && achieve.Progress >= settings.MaxProgress)
+            {
+                achieve.Progress = settings.MaxProgress;
+                achieve.Completed = true;
+            }
+            if (!achieve.Shared && string.IsNullOrEmpty(SettingsStorage.GetFbPictureName(name)))
+            {
+                achieve.Shared = true;
             }
         }
     }
@@ -243,6 +281,10 @@ public sealed class TaskManager
         {
             int count = (int)Math.Min(int.MaxValue, elapsed.Ticks / ConstantData.TimeBetweenQuests.Ticks);
             CreateAvailableQuests(currentTime, count, false);
+        }
+        if (currentTime >= data.TimeJobRefresh)
+        {
+            RefreshJobs(currentTime);
         }
     }
 
@@ -391,6 +433,236 @@ public sealed class TaskManager
         return TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(refresh, DateTimeKind.Unspecified), zone);
     }
 
+    /// <summary>The highest job quality the player's level allows (the last SetMaxJobQuality bonus reached); cached until the level changes it.</summary>
+    public int MaxJobQuality
+    {
+        get
+        {
+            if (_maxJobQuality < 0)
+            {
+                _maxJobQuality = Math.Max(0, ConstantData.GetLastLevelBonus(GameBonus.SetMaxJobQuality, _common.Level));
+            }
+            return _maxJobQuality;
+        }
+    }
+
+    /// <summary>A level-up raised the job quality: the jobs held gain their qualities up to the new maximum.</summary>
+    public void UpdateMaxJobQuality()
+    {
+        int before = MaxJobQuality;
+        _maxJobQuality = -1;
+        if (MaxJobQuality != before)
+        {
+            UpgradeJobQuality();
+            _common.SaveLocalDeferred();
+        }
+    }
+
+    /// <summary>A level-up unlocked essence types for jobs: jobs paying them are drawn now.</summary>
+    public void AddNewJobEssenceTypes(EssenceTypes[] types)
+    {
+        GenerateJobs(types);
+        _common.SaveLocalDeferred();
+    }
+
+    /// <summary>
+    /// The daily refresh (and a paid one): unfinished and claimed jobs go, finished unclaimed ones
+    /// stay as outdated until claimed, new jobs are drawn for the essence types the player's level
+    /// drops, and the next refresh falls at the next local 03:00.
+    /// </summary>
+    public void RefreshJobs(DateTime currentTime)
+    {
+        PlayerProfileTaskData data = RequireData();
+        foreach ((string name, JobProgress job) in data.JobProgressDict.ToArray())
+        {
+            if (job.Claimed || !IsJobFinished(job))
+            {
+                data.JobProgressDict.Remove(name);
+            }
+            else
+            {
+                job.Outdated = true;
+            }
+        }
+        GenerateJobs(ConstantData.UnlockedDropEssences(_common.Level));
+        data.TimeJobRefresh = NextJobRefreshTime(currentTime, JobRefreshZone);
+    }
+
+    /// <summary>
+    /// A refresh bought with premium currency at <see cref="GetJobRefreshPrice"/>: false, with
+    /// nothing spent or changed, when the balance is short; otherwise the jobs are refreshed, the
+    /// day's count rises and the profile is committed.
+    /// </summary>
+    public bool PurchaseJobRefresh()
+    {
+        int price = GetJobRefreshPrice();
+        if (_profile.Resources is not { } resources || !resources.HaveEnoughPremium(price, out _)
+            || !resources.PurchaseItem(ResourceTypes.Premium, price, CurrencyAction.RefreshMissionsTasks))
+        {
+            return false;
+        }
+        RefreshJobs(_common.CurrentTime);
+        IncreaseJobRefreshCounter();
+        _profile.Commit();
+        return true;
+    }
+
+    /// <summary>The zone whose 03:00 the daily refresh keeps; the device's own outside tests.</summary>
+    public TimeZoneInfo JobRefreshZone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>
+    /// Draws a chain of jobs (quality 0 up to <see cref="MaxJobQuality"/>) per essence type, plus
+    /// one per point of the ship's orders bonus, each on a different card: cards the player owns
+    /// near the player's level first, then other owned cards, then unlocked cards not owned; within
+    /// each, cards whose level window holds the player first.
+    /// </summary>
+    public void GenerateJobs(EssenceTypes[]? essenceTypes)
+    {
+        if (essenceTypes is not { Length: > 0 })
+        {
+            return;
+        }
+        PlayerProfileTaskData data = RequireData();
+        int level = _common.Level;
+        var served = new HashSet<string>(data.JobProgressDict.Values.Select(j => j.Settings?.Data).OfType<string>(), StringComparer.Ordinal);
+        var close = new HashSet<string>(StringComparer.Ordinal);
+        var far = new HashSet<string>(StringComparer.Ordinal);
+        foreach (ICardInstance card in _profile.Collection?.GetAllTowersAndMagic() ?? [])
+        {
+            if (card.CardType is not { } type) continue;
+            string id = type.GetUnfoiledId();
+            if (served.Contains(id)) continue;
+            if (ConstantData.IsTopCardForJobs(card.FuseLevel, level))
+            {
+                close.Add(id);
+                far.Remove(id);
+            }
+            else if (!close.Contains(id))
+            {
+                far.Add(id);
+            }
+        }
+        var pveEntities = new HashSet<string>(StringComparer.Ordinal);
+        foreach (MapPointState point in _profile.ActivePves)
+        {
+            if (point.MapLevel?.BaseSpawnSettings is not { } spawn) continue;
+            foreach (ItemWeight creep in spawn.CreepSet ?? []) if (creep?.Key is { } key) pveEntities.Add(key);
+            foreach (SpawnEntitySettings start in spawn.StartEntities ?? []) if (start?.EntityName is { } name) pveEntities.Add(name);
+        }
+        var candidates = new List<TaskSettings>();
+        foreach (TaskSettings job in SettingsStorage.JobDictionary.Values)
+        {
+            if (job.Quality != 0 || data.JobProgressDict.ContainsKey(job.Name) || job.MinPlayerLevel > level
+                || job.Data is not { Length: > 0 } cardId || served.Contains(cardId))
+            {
+                continue;
+            }
+            bool owned = close.Contains(cardId) || far.Contains(cardId);
+            if (!owned && !(_profile.Content.IsUnlocked(cardId) && InLevelWindow(job, level)))
+            {
+                continue;
+            }
+            if (SettingsStorage.GetCardType(cardId) is EntityCardType { JobTargets: { Length: > 0 } targets } && !targets.Any(pveEntities.Contains))
+            {
+                continue;
+            }
+            candidates.Add(job);
+        }
+        if (candidates.Count == 0)
+        {
+            return;
+        }
+        var essences = new List<EssenceTypes>(essenceTypes);
+        int extra = (int)_common.ShipManager.GetTalentBonus(ShipTalentType.OrdersQuantity);
+        for (int i = 0; i < extra; i++)
+        {
+            essences.Add(essences[QuestRandom.Next(essences.Count)]);
+        }
+        foreach (EssenceTypes essence in essences)
+        {
+            List<TaskSettings>? selection = null;
+            foreach (Func<TaskSettings, bool> test in new Func<TaskSettings, bool>[]
+            {
+                j => close.Contains(j.Data!) && InLevelWindow(j, level),
+                j => close.Contains(j.Data!),
+                j => far.Contains(j.Data!) && InLevelWindow(j, level),
+                j => far.Contains(j.Data!),
+                j => InLevelWindow(j, level),
+                _ => true,
+            })
+            {
+                selection = candidates.Where(test).ToList();
+                if (selection.Count > 0) break;
+            }
+            if (selection is not { Count: > 0 })
+            {
+                continue;
+            }
+            TaskSettings chosen = selection[_random.Random.Next(selection.Count)];
+            candidates.Remove(chosen);
+            data.JobProgressDict[chosen.Name] = new JobProgress { Settings = chosen, EssenceType = essence };
+            for (int q = 1; q <= MaxJobQuality; q++)
+            {
+                if (SettingsStorage.GetJobSettingsForCardId(chosen.Data, q) is not { } next) break;
+                data.JobProgressDict[next.Name] = new JobProgress { Settings = next, EssenceType = essence };
+            }
+        }
+    }
+
+    private static bool InLevelWindow(TaskSettings job, int level) => job.MaxPlayerLevel <= 0 || job.MaxPlayerLevel >= level;
+
+    // Every card's chain gains the qualities up to the new maximum, each new job starting where
+    // the card's highest one stands.
+    private void UpgradeJobQuality()
+    {
+        PlayerProfileTaskData data = RequireData();
+        var highest = new Dictionary<string, JobProgress>(StringComparer.Ordinal);
+        foreach (JobProgress job in data.JobProgressDict.Values)
+        {
+            if (job.Settings?.Data is not { } cardId) continue;
+            if (!highest.TryGetValue(cardId, out JobProgress? best) || job.Settings.Quality >= best.Settings!.Quality)
+            {
+                highest[cardId] = job;
+            }
+        }
+        foreach ((string cardId, JobProgress top) in highest)
+        {
+            for (int q = top.Settings!.Quality + 1; q <= MaxJobQuality; q++)
+            {
+                if (SettingsStorage.GetJobSettingsForCardId(cardId, q) is not { } next) break;
+                data.JobProgressDict.TryAdd(next.Name, new JobProgress
+                {
+                    Settings = next, EssenceType = top.EssenceType, Progress = Math.Min(top.Progress, next.MaxProgress), Outdated = top.Outdated,
+                });
+            }
+        }
+    }
+
+    /// <summary>A battle's kills toward the jobs, won battles only: by killer, under a caster's debuff, or by towers under its buff.</summary>
+    public void TryCompleteJob(SessionProgress sessionProgress)
+    {
+        ArgumentNullException.ThrowIfNull(sessionProgress);
+        if (sessionProgress.Result != SessionResult.Win)
+        {
+            return;
+        }
+        foreach ((string name, JobProgress job) in RequireData().JobProgressDict.ToArray())
+        {
+            if (job.Settings is not { Data: { } cardId } settings) continue;
+            Dictionary<string, int>? kills = settings.JobCondition switch
+            {
+                JobCondition.KillCreepsByTower or JobCondition.KillCreepsByMagic => sessionProgress.KilledBySource,
+                JobCondition.KillCreepsUnderTowerDebuff or JobCondition.KillCreepsUnderMagicDebuff => sessionProgress.KilledUnderSource,
+                JobCondition.KillCreepsUnderTowerBuff or JobCondition.KillCreepsUnderMagicBuff => sessionProgress.KilledUnderSourceBuff,
+                _ => null,
+            };
+            if (kills is not null && kills.TryGetValue(cardId, out int count) && !job.Claimed && !job.Outdated)
+            {
+                IncreaseJobProgress(name, count);
+            }
+        }
+    }
+
     /// <summary>Advances a job up to its maximum; a job at its maximum is left alone. A name not held is an error.</summary>
     public void IncreaseJobProgress(string name, int count)
     {
@@ -491,21 +763,218 @@ public sealed class TaskManager
         }
     }
 
-    /// <summary>Advances an achievement; completes it at its maximum.</summary>
+    // ----- achievements -----
+
+    /// <summary>The achievements by name (the record's own map).</summary>
+    public Dictionary<string, AchieveProgress> GetAchievements() => RequireData().AchieveProgressDict;
+
+    /// <summary>The achievement's progress; null for an empty or unknown name.</summary>
+    public AchieveProgress? GetAchievement(string? name) =>
+        string.IsNullOrEmpty(name) ? null : RequireData().AchieveProgressDict.GetValueOrDefault(name);
+
+    /// <summary>The achievements by line (<see cref="TaskSettings.Group"/>), each line in rising level; equal levels keep the map's order.</summary>
+    public Dictionary<string, List<AchieveProgress>> GetAchievementsToShow()
+    {
+        var groups = new Dictionary<string, List<AchieveProgress>>(StringComparer.Ordinal);
+        foreach (AchieveProgress achieve in RequireData().AchieveProgressDict.Values)
+        {
+            if (achieve.Settings is not { Group: { } group } settings) continue;
+            if (!groups.TryGetValue(group, out List<AchieveProgress>? line)) groups[group] = line = [];
+            int at = line.FindIndex(other => other.Settings!.Quality > settings.Quality);
+            line.Insert(at < 0 ? line.Count : at, achieve);
+        }
+        return groups;
+    }
+
+    public bool IsAchievementCompleted(string achievementKey) => GetAchievement(achievementKey)?.Completed == true;
+
+    /// <summary>The target of an achievement of the table; 0 for a name it lacks.</summary>
+    public static int GetMaxProgressOfAchievement(string name) =>
+        SettingsStorage.AchieveDictionary.TryGetValue(name, out TaskSettings? settings) ? settings.MaxProgress : 0;
+
+    /// <summary>The description of an achievement of the table; <paramref name="sufix"/> follows its text key.</summary>
+    public static string GetAchievementDescription(string name, string? sufix = null) =>
+        SettingsStorage.AchieveDictionary.TryGetValue(name, out TaskSettings? settings) ? settings.GetLocalizedDescription(sufix) : "";
+
+    /// <summary>The description of a quest of the table.</summary>
+    public static string GetQuestDescription(string name) =>
+        SettingsStorage.QuestDictionary.TryGetValue(name, out TaskSettings? settings) ? settings.GetLocalizedDescription() : "";
+
+    /// <summary>The description of a job of the table.</summary>
+    public static string GetJobDescription(string name) =>
+        SettingsStorage.JobDictionary.TryGetValue(name, out TaskSettings? settings) ? settings.GetLocalizedDescription() : "";
+
+    /// <summary>The target of a quest of the table; 0 for a name it lacks.</summary>
+    public static int GetMaxProgressOfQuest(string name) =>
+        SettingsStorage.QuestDictionary.TryGetValue(name, out TaskSettings? settings) ? settings.MaxProgress : 0;
+
+    /// <summary>
+    /// Pays a completed achievement's premium reward once: true when paid; false (nothing changed)
+    /// for an unknown, uncompleted or already claimed achievement.
+    /// </summary>
+    public bool ClaimAchievementReward(string name)
+    {
+        if (GetAchievement(name) is not { Completed: true, Settings: { } settings } achieve || achieve.ClaimedTime != DateTime.MinValue)
+        {
+            return false;
+        }
+        _profile.Resources!.UpdateResource(PlayerResource.CreatePremuim(settings.Reward), CurrencyAction.AchieveComplete, true);
+        achieve.ClaimedTime = _common.CurrentTime;
+        _common.ChangeListener?.QuestUpdated();
+        _common.SaveLocalDeferred();
+        return true;
+    }
+
+    /// <summary>Marks a claimed achievement shared once the post went out; false when it is not claimed or already shared.</summary>
+    public bool ShareAchiev(string name)
+    {
+        if (GetAchievement(name) is not { Completed: true, Shared: false } achieve || achieve.ClaimedTime == DateTime.MinValue)
+        {
+            return false;
+        }
+        achieve.Shared = true;
+        _common.SaveLocalDeferred();
+        return true;
+    }
+
+    /// <summary>Whether a claimed, unshared achievement has a picture to post, and its name.</summary>
+    public bool CanShareAchiev(string name, out string pictureName)
+    {
+        pictureName = "";
+        if (GetAchievement(name) is not { Completed: true, Shared: false } achieve || achieve.ClaimedTime == DateTime.MinValue)
+        {
+            return false;
+        }
+        pictureName = SettingsStorage.GetFbPictureName(name) ?? "";
+        return pictureName.Length > 0;
+    }
+
+    /// <summary>Advances an achievement; completes it at its maximum, tells the analytics, and reports the advance to the platform.</summary>
     public void IncreaseAchieveProgress(AchieveProgress achieve, int count)
     {
-        achieve.Progress += count;
+        ArgumentNullException.ThrowIfNull(achieve);
         int max = achieve.Settings?.MaxProgress ?? int.MaxValue;
+        achieve.Progress = (int)Math.Clamp((long)achieve.Progress + count, int.MinValue, int.MaxValue);
         if (achieve.Progress >= max)
         {
             achieve.Progress = max;
             achieve.Completed = true;
+            if (achieve.Settings is { } settings)
+            {
+                _common.StatisticProvider?.UnlockAchievementEvent(settings.Name, settings.Quality);
+            }
+        }
+        if (achieve.Settings is { } reported)
+        {
+            OnAchieveProgress(reported.Name, achieve.Progress, max, achieve.Completed);
+        }
+    }
+
+    // A platform that is missing or signed out is told once until a report goes through, not at every advance.
+    private readonly HashSet<string> _platformWarnings = new(StringComparer.Ordinal);
+
+    private void WarnOnce(string message)
+    {
+        if (_platformWarnings.Add(message))
+        {
+            Log.Warning(LogChannels.Client, message);
+        }
+    }
+
+    /// <summary>Reports every completed achievement to the platform as complete.</summary>
+    public void SyncAchievementsWithPlatform()
+    {
+        foreach ((string name, AchieveProgress achieve) in RequireData().AchieveProgressDict)
+        {
+            if (achieve.Completed)
+            {
+                OnAchieveProgress(name, achieve.Progress, achieve.Settings?.MaxProgress ?? achieve.Progress, true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reports one achievement's progress to the platform's achievements under its platform id, in
+    /// per cent (100 when completed). Without a signed-in platform or a platform id it says why on
+    /// the client channel and changes nothing.
+    /// </summary>
+    public void OnAchieveProgress(string gameAchieveId, int progress, int maxProgress, bool completed)
+    {
+        if (completed)
+        {
             _common.ChangeListener?.QuestUpdated();
         }
+        if (Social.Active is not { } platform)
+        {
+            WarnOnce("Can't report achievements: no social platform is active");
+            return;
+        }
+        if (!platform.LocalUserAuthenticated)
+        {
+            WarnOnce("Trying to progress achievement but user is not authenticated");
+            return;
+        }
+        string? platformId = SettingsStorage.GetPlatformAchievementId(gameAchieveId);
+        if (platformId is null)
+        {
+            Log.Warning(LogChannels.Client, "There is no platform achievement id for " + gameAchieveId);
+            return;
+        }
+        if (platformId.Length == 0)
+        {
+            Log.Warning(LogChannels.Client, "The platform achievement id for local id " + gameAchieveId + " is empty");
+            return;
+        }
+        _platformWarnings.Clear();
+        double percent = completed || maxProgress <= 0 ? 100 : Math.Min(100, progress * 100f / maxProgress);
+        GKAchievementReporter.ReportAchievement(platformId, percent, completed);
     }
 
     // Progress hooks: each advances the quests and achievements not completed whose condition
     // matches the event; none asks for a save.
+
+    /// <summary>
+    /// A battle ended, with any result: a won or lost battle counts the rune battles and advances
+    /// the achievements by its counts (and the win-only ones for a win); every battle counts for
+    /// the jobs, which take wins only.
+    /// </summary>
+    public void SessionOver(SessionProgress sessionProgress)
+    {
+        ArgumentNullException.ThrowIfNull(sessionProgress);
+        SessionProgress p = sessionProgress;
+        if (p.Result is SessionResult.Win or SessionResult.Loss)
+        {
+            if (_common.Registry is { } registry && _profile.Collection?.GetAllRunes().Count > 0 && p.ChallengeNumber == 0
+                && registry.GetNumberValue(ProfileRegistryKeys.RunesScenarioStarted, 0) != 1 && !registry.GetNumberValue(ProfileRegistryKeys.RuneWasInserted, out _))
+            {
+                registry.SetNumberValue(ProfileRegistryKeys.CompletedSessionsWithRune, registry.GetNumberValue(ProfileRegistryKeys.CompletedSessionsWithRune, 0) + 1);
+            }
+            (QuestCondition Condition, long Count)[] counts =
+            [
+                (QuestCondition.UseMagic, p.UsedMagics), (QuestCondition.BuildTower, p.BuiltTowers), (QuestCondition.UpgradeTower, p.UpgradeTowers),
+                (QuestCondition.GainLumen, p.GainCurrency), (QuestCondition.TowerDamage, (long)p.TowerDamage), (QuestCondition.MagicDamage, (long)p.MagicDamage),
+                (QuestCondition.KillBoss, p.KilledBosses), (QuestCondition.KillFly, p.KilledFly), (QuestCondition.KillSwarm, p.KilledSwarm),
+                (QuestCondition.KillDamager, p.KilledDamagers), (QuestCondition.KillUnderground, p.KilledUndergrounds), (QuestCondition.KillArmored, p.KilledArmored),
+                (QuestCondition.KillSpawner, p.KilledSpawners), (QuestCondition.KillTotem, p.KilledTotems),
+            ];
+            foreach ((QuestCondition condition, long count) in counts)
+            {
+                if (count > 0)
+                {
+                    int amount = (int)Math.Min(int.MaxValue, count);
+                    Achieves(condition, _ => amount);
+                }
+            }
+            if (p.Result == SessionResult.Win)
+            {
+                if (p.PlayerHp == p.StartPlayerHp) Achieves(QuestCondition.WinWithFullHp, _ => 1);
+                if (p.UsedMagics == 0) Achieves(QuestCondition.WinWithoutMagic, _ => 1);
+                if (p.PlayerHp == 1) Achieves(QuestCondition.WinWithOneHp, _ => 1);
+                if (p.BuiltTowers == 0 && p.UsedMagics > 0 && p.TowerDamage <= 0) Achieves(QuestCondition.WinWithoutTowers, _ => 1);
+            }
+        }
+        TryCompleteJob(p);
+    }
 
     public void GainSilver(int amount) => Achieves(QuestCondition.GainSilver, _ => amount);
 

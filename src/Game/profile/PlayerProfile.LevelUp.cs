@@ -170,8 +170,20 @@ public sealed partial class PlayerProfile
                     UnlockGameBonus(bonus.Bonus);
                     collection.SendUpdateNewCardsCount();
                     break;
-                case GameBonus.UnlockEvolve or GameBonus.UnlockNewEssenceForJob or GameBonus.UnlockSilverHelmJob or GameBonus.UnlockGoldenHelmJob
-                    or GameBonus.UnlockRunes or GameBonus.UnlockHardMode or GameBonus.UnlockFriendCards or GameBonus.UnlockFuse
+                case GameBonus.SetMaxJobQuality:
+                    TaskManager.UpdateMaxJobQuality();
+                    break;
+                case GameBonus.UnlockEvolve or GameBonus.UnlockNewEssenceForJob or GameBonus.UnlockSilverHelmJob or GameBonus.UnlockGoldenHelmJob:
+                    UnlockGameBonus(bonus.Bonus);
+                    TaskManager.AddNewJobEssenceTypes(bonus.Bonus switch
+                    {
+                        GameBonus.UnlockEvolve => [EssenceTypes.Wood, EssenceTypes.Air, EssenceTypes.Poison],
+                        GameBonus.UnlockNewEssenceForJob => [EssenceTypes.Stone, EssenceTypes.Fire, EssenceTypes.Water],
+                        GameBonus.UnlockSilverHelmJob => [EssenceTypes.HeroSilver],
+                        _ => [EssenceTypes.HeroGold],
+                    });
+                    break;
+                case GameBonus.UnlockRunes or GameBonus.UnlockHardMode or GameBonus.UnlockFriendCards or GameBonus.UnlockFuse
                     or GameBonus.UnlockQuests or GameBonus.UnlockShop or GameBonus.UnlockMail or GameBonus.UnlockCardSelling
                     or GameBonus.UnlockShip or GameBonus.UnlockLeagues or GameBonus.UnlockCrewRunes:
                     UnlockGameBonus(bonus.Bonus);
@@ -185,6 +197,7 @@ public sealed partial class PlayerProfile
             }
         }
         if (cards.Count > 0) collection.AddCards(cards);
+        TaskService.TryAddNewLoreTasks();
     }
 
     /// <summary>The points of a container shown as waiting for the player, over a snapshot.</summary>

@@ -89,6 +89,7 @@ public sealed partial class PlayerProfile : IPlayerProfileSupersonic
     private void SetManagersData(PlayerProfileData data)
     {
         TaskManager.SetData(data.TaskData);
+        TaskManager.SyncAchievementsWithPlatform();
         RewardedVideoManager!.SetData(data.RewardedVideoData);
         ContextOfferManager.SetData(data);
         TimeOfferManager.SetData(data);

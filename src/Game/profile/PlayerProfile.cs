@@ -223,6 +223,8 @@ public sealed partial class PlayerProfile : IPlayerProfileCommon, IPlayerProfile
             Collection.SetAllNotNew();
             data.Name = _defaultPlayerName;
             TrySetAutomaticName();
+            TaskManager.RefreshJobs(CurrentTime);
+            TaskManager.SyncAchievementsWithPlatform();
             TaskManager.CreateAvailableQuests(CurrentTime, TaskManager.MaxQuestCount, false);
             data.UnlockedBonuses = [];
         }

@@ -50,18 +50,21 @@ public static partial class SettingsStorage
     public static GeneratorSettings map14_raid_default = null!;
 
     /// <summary>The platform record of one achievement.</summary>
-    public sealed class DefaultAchievement
+    public sealed class DefaultAchievement : IAchievement
     {
         /// <summary>The achievement's identifier on the platform's achievement service.</summary>
-        public string? id;
+        public string? id { get; set; }
 
-        public double percentCompleted;
-        public bool completed;
-        public bool hidden;
-        public DateTime lastReportedDate;
+        public double percentCompleted { get; set; }
+        public bool completed { get; set; }
+        public bool hidden { get; set; }
+        public DateTime lastReportedDate { get; set; }
 
         /// <summary>The picture of a social-network post about the achievement; may be empty.</summary>
-        public string? fbPictureName;
+        public string? fbPictureName { get; set; }
+
+        /// <summary>Hands the id and the percentage to the active social platform's progress report.</summary>
+        public void ReportProgress(Action<bool>? callback) => Social.ReportProgress(id ?? "", percentCompleted, callback);
     }
 
     /// <summary>Fills the start tables in their order of declaration.</summary>
@@ -288,10 +291,4 @@ public static partial class SettingsStorage
 
     private static TopologySetting[] Weighted(int level, float difficultyInc, params (string Name, int Weight)[] entries) =>
         entries.Select(e => new TopologySetting(e.Name, e.Weight, level, difficultyInc)).ToArray();
-}
-
-public static partial class SettingsStorage
-{
-    /// <summary>A build step whose table holds no rows yet says so once; docs/SUBSYSTEMS.md lists these tables.</summary>
-    private static void TableNotBuilt(string table) => Log.NotBuilt(LogChannels.Resources, "The design table of " + table);
 }

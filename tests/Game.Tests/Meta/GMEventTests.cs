@@ -202,6 +202,24 @@ public sealed class GMEventTests : IDisposable
         Assert.Same(keep, Assert.Single(later));
     }
 
+    [Fact]
+    public void A_map_chest_shows_one_entry_as_event_currency_and_its_saved_loot_stays()
+    {
+        var saved = new List<BonusLootCard>
+        {
+            new() { Card = (RegularCardInstance)CardInstanceHelper.InstantiateResourceCard(PlayerResource.CreateLumen(10), CurrencyAction.BonusPointLoot) },
+            new() { Card = (RegularCardInstance)CardInstanceHelper.InstantiateResourceCard(PlayerResource.CreateKeys(1), CurrencyAction.BonusPointLoot) },
+        };
+        RegularCardInstance?[] before = [.. saved.Select(l => l.Card)];
+        List<BonusLootCard> plain = GMEventsExt.ChestLootWithEventCurrency(Manager, saved, new Random(1));   // no event: as saved
+        Assert.Equal(before, plain.Select(l => l.Card));
+
+        Deliver(1, Roll(3, days: 1));
+        List<BonusLootCard> shown = GMEventsExt.ChestLootWithEventCurrency(Manager, saved, new Random(1));
+        Assert.Single(shown, l => ((ICardInstance)l.Card!).Resource.Type.Type == ResourceTypes.EventCurrency);
+        Assert.Equal(before, saved.Select(l => l.Card));
+    }
+
     [Theory]
     [InlineData(0, 4)]
     [InlineData(1, 6)]

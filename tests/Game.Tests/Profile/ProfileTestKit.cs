@@ -65,6 +65,7 @@ public sealed class RecordingStatistics : IStatisticProvider
     public void ZoneShopItemBoughtEvent(string currency, int price, ICardInstance card) => Events.Add($"ZoneShopBought {currency} {price}");
     public void LimitIncreasedEvent(string type) => Events.Add($"Limit {type}");
     public void LimitReachedEvent(string type) => Events.Add($"LimitReached {type}");
+    public void UnlockAchievementEvent(string id, int grade) => Events.Add($"Achievement {id} {grade}");
     public void CriticalErrorEvent(string error) => Events.Add($"Critical {error}");
     public void Stop() => Events.Add("Stop");
     public void Start(bool sendDeferredEvents) => Events.Add($"Start {sendDeferredEvents}");

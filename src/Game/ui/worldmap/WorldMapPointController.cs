@@ -349,6 +349,7 @@ public sealed class BonusPointController : WorldMapPointController
         if (Parent?.ComplexName.ToString() is not { Length: > 0 } name || Core.PlayerProfile is not { IsValid: true } profile) return;
         List<BonusLootCard> loot = profile.BonusManager.GetPointLoot(name);
         if (loot.Count == 0) return;
+        loot = GMEventsExt.ChestLootWithEventCurrency(profile.GMEventManager, loot, profile.Random);
         Ui.Get<WindowController>()?.ShowChest(loot, () => profile.BonusManager.TakeBonus(name, null));
         RaisePointClicked(this);
     }
