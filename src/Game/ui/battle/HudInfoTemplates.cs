@@ -299,6 +299,22 @@ public static class HudInfoTemplates
         mark.ScaleTween = tween;
         t.SetActive(false);
         panel._markTemplate = t;
+
+        // The spawn and finish pins, under the boss mark (which stands higher over its spawn tile).
+        var route = o.AddComponent<RouteMarks>();
+        route._spawnTemplate = RouteMarkTemplate(o, "SpawnMarkTemplate", SpriteGenerator.SpawnMarkSprite);
+        route._finishTemplate = RouteMarkTemplate(o, "FinishMarkTemplate", SpriteGenerator.FinishMarkSprite);
+    }
+
+    /// <summary>The side of a spawn or finish pin, in UI units.</summary>
+    public const int RouteMarkSize = 84;
+
+    private static SceneObject RouteMarkTemplate(SceneObject o, string name, string sprite)
+    {
+        SceneObject t = o.AddChild(name);
+        UiTemplates.AddArtSprite(t, "Body", sprite, RouteMarkSize, RouteMarkSize, 0);
+        t.SetActive(false);
+        return t;
     }
 
     public static void BuildCinematic(SceneObject o)

@@ -81,6 +81,16 @@ public static class HudLayout
             // Inside the speed-up glow, below its face's text: there only while the battle runs sped up.
             Add("hud_speed_glow", indicators.speedUpGlow?.GetComponent<UISprite>(), new Vector2(-45f, -45f));
             Add("hud_next_wave", indicators.SceneObject.GetComponentInChildren<NextWaveUiController>(true), new Vector2(-88f, 0f));
+            // The next-wave warning's emblem in the call button's upper left corner.
+            Add("hud_next_wave_warning", indicators.SceneObject.GetComponentInChildren<NextWaveUiController>(true),
+                new Vector2(-HudInfoTemplates.NextWaveSize * 0.3f, HudInfoTemplates.NextWaveSize * 0.3f));
+        }
+        if (hud.BossSpawnNotificationPanel?.GetComponent<RouteMarks>() is { } route)
+        {
+            // The middles of the first spawn badge and of the first finish pin's badge.
+            foreach (bool spawn in new[] { true, false })
+                if (route.Marks.FirstOrDefault(m => m.IsSpawn == spawn).Mark is { } mark)
+                    Add(spawn ? "battle_spawn" : "battle_finish", mark.GetComponentInChildren<UISprite>(), new Vector2(0f, spawn ? 0f : HudInfoTemplates.RouteMarkSize * 0.11f));
         }
         if (hud.MagicDeck is { } deck)
         {
