@@ -300,14 +300,20 @@ public static class HudInfoTemplates
         t.SetActive(false);
         panel._markTemplate = t;
 
-        // The spawn and finish pins, under the boss mark (which stands higher over its spawn tile).
-        var route = o.AddComponent<RouteMarks>();
-        route._spawnTemplate = RouteMarkTemplate(o, "SpawnMarkTemplate", SpriteGenerator.SpawnMarkSprite);
-        route._finishTemplate = RouteMarkTemplate(o, "FinishMarkTemplate", SpriteGenerator.FinishMarkSprite);
+        // The spawn and finish pins, on a panel of their own under the preview, its notices and every
+        // window (the boss mark stands higher over its spawn tile).
+        SceneObject routeRoot = o.AddChild("RouteMarks");
+        UiTemplates.AddPanel(routeRoot, RouteMarksDepth);
+        var route = routeRoot.AddComponent<RouteMarks>();
+        route._spawnTemplate = RouteMarkTemplate(routeRoot, "SpawnMarkTemplate", SpriteGenerator.SpawnMarkSprite);
+        route._finishTemplate = RouteMarkTemplate(routeRoot, "FinishMarkTemplate", SpriteGenerator.FinishMarkSprite);
     }
 
     /// <summary>The side of a spawn or finish pin, in UI units.</summary>
     public const int RouteMarkSize = 84;
+
+    /// <summary>The route marks' panel depth: under the level preview (5) and its notices.</summary>
+    public const int RouteMarksDepth = 4;
 
     private static SceneObject RouteMarkTemplate(SceneObject o, string name, string sprite)
     {

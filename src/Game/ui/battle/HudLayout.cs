@@ -85,7 +85,7 @@ public static class HudLayout
             Add("hud_next_wave_warning", indicators.SceneObject.GetComponentInChildren<NextWaveUiController>(true),
                 new Vector2(-HudInfoTemplates.NextWaveSize * 0.3f, HudInfoTemplates.NextWaveSize * 0.3f));
         }
-        if (hud.BossSpawnNotificationPanel?.GetComponent<RouteMarks>() is { } route)
+        if (hud.BossSpawnNotificationPanel?.SceneObject.GetComponentInChildren<RouteMarks>(true) is { } route)
         {
             // The middles of the first spawn badge and of the first finish pin's badge.
             foreach (bool spawn in new[] { true, false })

@@ -191,6 +191,17 @@ public sealed class NewItemNotifications : UIControllerSubordinate<SessionUiCont
         eventsGrid?.SceneObject.SetActive(!raised);
     }
 
+    /// <summary>Whether a window stands over the preview and its notices hide under it (never while they are raised over the deck window).</summary>
+    public bool Covered => _content is { } c && !c.SceneObject.ActiveSelf;
+
+    // A window over the preview (an infocard opened from a notice, say) covers the notices: they hide
+    // until it closes, so none is left at a cell the window's arrangement has moved.
+    protected override void LateUpdate()
+    {
+        bool covered = !Raised && Ui.Get<WindowController>() is { HasActiveWindows: true };
+        if (_content is { } c && c.SceneObject.ActiveSelf == covered) c.SceneObject.SetActive(!covered);
+    }
+
     private void FinishAll()
     {
         foreach (NewItemNotification notice in _newItemNotifications) notice.Finish();
