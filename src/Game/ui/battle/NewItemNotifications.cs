@@ -30,7 +30,7 @@ public sealed class NewItemNotifications : UIControllerSubordinate<SessionUiCont
     public const string NoticeKey = "new_item_notice";
 
     /// <summary>The badge's colour and the generated arrow's name.</summary>
-    public static readonly Color NoticeColor = new(1f, 0.35f, 0.2f, 1f);
+    public static readonly Color NoticeColor = UiPalette.Notice;
     public const string ArrowSprite = SpriteGenerator.MarkerPrefix + "new_item_arrow";
 
     /// <summary>The badge's size in design units (the panel's content is drawn at the HUD's scale).</summary>
