@@ -136,7 +136,8 @@ public sealed class MapBattleWindowTests : IDisposable
         var deckAttack = Marked(output, "deck-attack");
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(deck, deckAttack.X, deckAttack.Y));
         var deckBack = Marked(output, "deck-back");
-        Near(CollectionWindow.BackColor, WindowRunner.Pixel(deck, deckBack.X, deckBack.Y));
+        // Above its caption and icon, where the face shows its own colour.
+        Near(CollectionWindow.BackColor, WindowRunner.Pixel(deck, deckBack.X, deckBack.Y - 28));
         // The deck's slots, tower row and magic row, in their colour on the window's frame.
         int row = 360 - (int)MathF.Round(CollectionWindow.TowerRowY * 0.9f);
         Assert.Contains(Enumerable.Range(0, 1280).Select(x => WindowRunner.Pixel(deck, x, row)), p => WindowRunner.Distance(p, Rgb(CollectionWindow.SlotColor)) <= 12);
