@@ -45,7 +45,10 @@ namespace Desktop;
 /// roll, text and zone, or "none"), each changed, under a new dataset version, and the client sync at once; prints
 /// "events VERSION KINDS"; an unknown kind is an error line;</item>
 /// <item><c>lesson-skip NAME</c> marks the tutorial's lesson NAME (such as FirstCombatScenario) finished, as if played,
-/// closes the comic it may show and prints "lesson-skip NAME done" (or "unknown").</item>
+/// closes the comic it may show and prints "lesson-skip NAME done" (or "unknown");</item>
+/// <item><c>share-shot ui|combat</c> makes the share picture of the UI or the battle camera (a 410 × 610 offscreen render
+/// pasted onto the share background), which is kept under the data folder's "Shared", and prints "share-shot Shared/NAME"
+/// (or "share-shot failed").</item>
 /// </list>
 /// </summary>
 internal static class DevCommands
@@ -122,6 +125,10 @@ internal static class DevCommands
                 break;
             case "events" when parts.Length == 2:
                 SetEvents(parts[1]);
+                break;
+            case "share-shot" when parts.Length == 2 && parts[1] is "ui" or "combat":
+                SharingHelper.MakeSharePicture(parts[1] == "ui" ? SharingHelper.Screenshot.UI : SharingHelper.Screenshot.Combat,
+                    (jpg, name) => Console.Out.WriteLine(jpg is null ? "share-shot failed" : "share-shot " + SharingHelper.SavedFolderName + "/" + name));
                 break;
             default:
                 EngineLog.Error($"input script: unknown development command '{command}'");

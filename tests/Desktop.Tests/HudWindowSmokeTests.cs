@@ -82,6 +82,30 @@ public sealed class HudWindowSmokeTests : IDisposable
         Assert.True(middle > 0.15 && left < 0.05 && right < 0.05, $"deck {middle:P0}, ends {left:P0} {right:P0}");
     }
 
+    [Fact]
+    public void The_spawn_finish_and_next_wave_warning_are_pictures_of_their_icon_rows()
+    {
+        var result = Run(_dir, 1280, 720, "--battle", "sPVE_1", "--battle-autobuild", "--battle-seed", "20261227", "--frames", "300", "--skip-battle-draws");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
+        // Each mark is its row's icon in its bright colour over the row's dark face: both show, so it
+        // is neither a flat square of one colour nor the ground under an empty frame.
+        foreach (var (name, radius, face, icon) in new (string, int, Func<(byte R, byte G, byte B), bool>, Func<(byte R, byte G, byte B), bool>)[]
+        {
+            // The spawn's portal, red (ff5050 over 8c2c2c).
+            ("battle_spawn", 16, p => p.R > p.G + 50 && p.R > p.B + 50, p => p.R > 200 && p.G > 70 && p.G < 170 && Math.Abs(p.G - p.B) < 40),
+            // The finish's castle, light blue (60c0ff over 356a8c).
+            ("battle_finish", 14, p => p.B > p.R + 40 && p.G > p.R + 20, p => p.B > 200 && p.G > 150 && p.R < 170),
+            // The next-wave warning's alarm clock, gold (ffcc33), on the call button's corner.
+            ("hud_next_wave_warning", 10, p => p.R > p.B + 40 || p.B > p.R + 40, p => p.R > 200 && p.G > 150 && p.B < 120),
+        })
+        {
+            var around = PixelsAroundPoint(result, name, radius).ToList();
+            int faced = around.Count(face), lit = around.Count(icon);
+            Assert.True(faced > around.Count / 2, $"{name}: {faced} of {around.Count} pixels in the row's colours");
+            Assert.True(lit > around.Count / 20 && lit < around.Count * 7 / 10, $"{name}: {lit} of {around.Count} pixels of the icon");
+        }
+    }
+
     // The HUD's many batches (read-outs, markers, the deck's card and labels) draw from one atlas texture, so they
     // reach the driver as a draw or two, not one per picture.
     [Fact]

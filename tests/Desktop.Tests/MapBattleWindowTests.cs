@@ -136,7 +136,8 @@ public sealed class MapBattleWindowTests : IDisposable
         var deckAttack = Marked(output, "deck-attack");
         Near(ShellTemplates.ButtonColor, WindowRunner.Pixel(deck, deckAttack.X, deckAttack.Y));
         var deckBack = Marked(output, "deck-back");
-        Near(CollectionWindow.BackColor, WindowRunner.Pixel(deck, deckBack.X, deckBack.Y));
+        // Above its caption and icon, where the face shows its own colour.
+        Near(CollectionWindow.BackColor, WindowRunner.Pixel(deck, deckBack.X, deckBack.Y - 28));
         // The deck's slots, tower row and magic row, in their colour on the window's frame.
         int row = 360 - (int)MathF.Round(CollectionWindow.TowerRowY * 0.9f);
         Assert.Contains(Enumerable.Range(0, 1280).Select(x => WindowRunner.Pixel(deck, x, row)), p => WindowRunner.Distance(p, Rgb(CollectionWindow.SlotColor)) <= 12);
@@ -285,8 +286,9 @@ public sealed class MapBattleWindowTests : IDisposable
         var result = WindowRunner.Run(_dir, 1280, 720, "--dev-profile", "--input-script", path, "--frames", "3000");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Output}");
         string output = result.Output;
-        // The pop-up and the preview with its notices; the infocard then stands over the preview, whose notices it covers.
-        WindowRunner.AssertLayoutClean(result.Output, 2, "0-popup", "1-notices");
+        // The pop-up, the preview with its notices and the infocard over them: the notices it covers hide
+        // under it rather than pile up on each other at cells the covered deck window no longer places.
+        WindowRunner.AssertLayoutClean(result.Output, 3, "0-popup", "1-notices", "2-infocard");
 
         // The point's reward rows mark their boost box with the boost's generated icon, not a bare square.
         var popUp = Load("0-popup");

@@ -84,7 +84,77 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.Viewport(vx, vy, w, h);
         Clear(list, vx, vy, w, h);
+        Draw3D(list, w, h);
+        if (imageEffects)
+        {
+            Raylib.EndTextureMode();
+            _effects.ImageEffects.Finish(list.Camera, x, y, w, h, screenH, _frame);
+        }
+        Rlgl.Viewport(0, 0, screenW, screenH);
 
+        if (list.Camera.GetComponent<UICamera>() is { } uiCamera) DrawUi(uiCamera.DrawList, screenW, screenH);
+    }
+
+    /// <summary>
+    /// Renders one camera of the world once into an offscreen picture of the given size, outside the
+    /// window's frame: a 3D camera through its own projection at the picture's aspect, a UI camera's
+    /// widgets as they stand on the screen, the screen's middle band of the picture's aspect scaled to
+    /// fill it. Null when the camera draws nothing this frame.
+    /// </summary>
+    public Engine.Texture2D? RenderOffscreen(World world, Camera camera, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(camera);
+        DrawList? list = _builder.Build(world).FirstOrDefault(l => ReferenceEquals(l.Camera, camera));
+        if (list is null || width <= 0 || height <= 0) return null;
+        int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
+        Rlgl.DrawRenderBatchActive();
+        RenderTexture2D target = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(RColor.Black);
+            Rlgl.Viewport(0, 0, width, height);
+            Clear(list, 0, 0, width, height);
+            Draw3D(list, width, height);
+            if (camera.GetComponent<UICamera>() is { } ui)
+            {
+                float band = MathF.Min(screenW, screenH * width / (float)height);
+                DrawUi(ui.DrawList, screenW, screenH, new UiView((screenW - band) / 2f, band, width, height));
+            }
+            Raylib.EndTextureMode();
+            Rlgl.Viewport(0, 0, screenW, screenH);
+            Image image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                var picture = new Engine.Texture2D(width, height) { Name = "offscreen_" + camera.SceneObject.Name };
+                unsafe
+                {
+                    // A render target's rows run bottom up, as the engine's pictures do.
+                    new ReadOnlySpan<byte>(image.Data, width * height * 4).CopyTo(picture.RawData);
+                }
+                picture.Apply();
+                return picture;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>Where a UI draw list lands: the screen's band from <c>Left</c>, <c>Width</c> wide and the screen's height, scaled onto a target of the given size.</summary>
+    private readonly record struct UiView(float Left, float Width, int TargetWidth, int TargetHeight);
+
+    // The camera's meshes through its projection at the viewport's aspect: opaque first, then the see-through ones.
+    private void Draw3D(DrawList list, int w, int h)
+    {
+        var p = list.Projection;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         float aspect = w / (float)h;
@@ -114,28 +184,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        if (imageEffects)
-        {
-            Raylib.EndTextureMode();
-            _effects.ImageEffects.Finish(list.Camera, x, y, w, h, screenH, _frame);
-        }
-        Rlgl.Viewport(0, 0, screenW, screenH);
-
-        if (list.Camera.GetComponent<UICamera>() is { } uiCamera) DrawUi(uiCamera.DrawList, screenW, screenH);
     }
 
     /// <summary>
     /// Draws a UI camera's batches in list order over the whole window: positions are screen
     /// pixels from the bottom-left corner, clipped batches are cut with a scissor.
     /// </summary>
-    private void DrawUi(UIDrawList ui, int screenW, int screenH)
+    private void DrawUi(UIDrawList ui, int screenW, int screenH, UiView? view = null)
     {
         if (ui.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, screenW, 0, screenH, -1, 1);
+        if (view is { } band) Rlgl.Ortho(band.Left, band.Left + band.Width, 0, screenH, -1, 1);
+        else Rlgl.Ortho(0, screenW, 0, screenH, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -178,6 +241,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 if (batch.IsClipped)
                 {
                     var r = batch.ClipRect;
+                    // Offscreen, the clip follows the band onto the target.
+                    if (view is { } clipView)
+                    {
+                        float sx = clipView.TargetWidth / clipView.Width, sy = clipView.TargetHeight / (float)screenH;
+                        r = new Rect((r.X - clipView.Left) * sx, r.Y * sy, r.Width * sx, r.Height * sy);
+                    }
                     Rlgl.EnableScissorTest();
                     Rlgl.Scissor((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
                 }

@@ -93,6 +93,7 @@ internal static class WindowHost
             setup(world);
             renderer = new RaylibRenderer();
             var drawer = renderer;
+            Application.OffscreenRenderer = (camera, width, height) => drawer.RenderOffscreen(World.Current, camera, width, height);
             bool shotDue = false, drawn = false, undrawnFrame = false;
             world.Render += w =>
             {
@@ -185,6 +186,7 @@ internal static class WindowHost
         {
             Input.Source = null;
             Application.ScreenshotHandler = null;
+            Application.OffscreenRenderer = null;
             renderer?.Dispose();
             if (audio != null)
             {

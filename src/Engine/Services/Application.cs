@@ -460,6 +460,20 @@ public static class Application
     /// </summary>
     public static Func<string, bool>? ScreenshotHandler { get; set; }
 
+    /// <summary>
+    /// The backend's offscreen renderer: draws one camera once into a new picture of the given width
+    /// and height, outside the window's frame; null when there is no window, and its answer null when
+    /// the camera draws nothing.
+    /// </summary>
+    public static Func<Camera, int, int, Texture2D?>? OffscreenRenderer { get; set; }
+
+    /// <summary>One camera rendered once into a new picture of the given size, or null when nothing can render it.</summary>
+    public static Texture2D? RenderOffscreen(Camera camera, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return OffscreenRenderer?.Invoke(camera, width, height);
+    }
+
     /// <summary>Asks the backend to save the next frame as a PNG file; false when there is nothing to capture.</summary>
     public static bool CaptureScreenshot(string path)
     {
@@ -526,6 +540,7 @@ public static class Application
         QuitRequested = false;
         _quitRaised = false;
         ScreenshotHandler = null;
+        OffscreenRenderer = null;
         UrlOpener = new SystemUrlOpener();
         InternetReachability = DefaultInternetReachability;
         GraphicsDeviceId = 0;

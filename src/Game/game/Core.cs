@@ -143,6 +143,7 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     Loader? IRunningGame.Loader => _loader;
     uint IRunningGame.PlayerId => _client?.PlayerId ?? 0;
     bool IRunningGame.InBattle => _sessionManager is not null;
+    Camera? IRunningGame.BattleCamera => _sessionManager?.SessionCamera;
 
     bool IRunningGame.StartSession(SessionProgress progress, bool fastPreview, Action<SessionProgress> onReturnedToMap) =>
         GoToSession(progress, fastPreview ? SessionManager.PreviewMode.Fast : SessionManager.PreviewMode.Normal, p =>

@@ -25,18 +25,116 @@ public static class SharingHelper
         Combat = 1,
     }
 
+    /// <summary>The share background's resource name, a picture of <see cref="POST_IMAGE_WIDTH"/> × <see cref="POST_IMAGE_HEIGHT"/>.</summary>
+    public const string BackgroundName = "sharing_back";
+
+    /// <summary>The folder under the data folder where every share picture is kept (the desktop posts none).</summary>
+    public const string SavedFolderName = "Shared";
+
     static SharingHelper() => World.RegisterStaticReset(() =>
     {
-        CaptureScreenshot = null;
-        LoadBackground = null;
+        CaptureScreenshot = DefaultCapture;
+        LoadBackground = DefaultBackground;
         Upload = null;
     });
 
-    /// <summary>Renders one frame of the target's camera at 410 × 610; null without a camera (the window sets it).</summary>
-    public static Func<Screenshot, Texture2D?>? CaptureScreenshot { get; set; }
+    /// <summary>Renders one frame of the target's camera at 410 × 610; null without a camera (<see cref="MakeScreenshot"/>; tests put their own).</summary>
+    public static Func<Screenshot, Texture2D?>? CaptureScreenshot { get; set; } = DefaultCapture;
 
-    /// <summary>Loads the share background "sharing_back"; the callback gets null when it fails.</summary>
-    public static Action<Action<Texture2D?>>? LoadBackground { get; set; }
+    /// <summary>Loads the share background "sharing_back" through the game's loader; the callback gets null when it fails.</summary>
+    public static Action<Action<Texture2D?>>? LoadBackground { get; set; } = DefaultBackground;
+
+    private static Texture2D? DefaultCapture(Screenshot target) => MakeScreenshot(target, out Texture2D? shot) ? shot : null;
+
+    private static void DefaultBackground(Action<Texture2D?> done)
+    {
+        if (RunningGame.Current?.Loader is not { } loader)
+        {
+            done(Resources.Load<Texture2D>(BackgroundName));
+            return;
+        }
+        if (loader.Load<Texture2D>(BackgroundName, background =>
+        {
+            done(background);
+            loader.Unload(BackgroundName);
+        }) is null) done(null);
+    }
+
+    /// <summary>
+    /// Renders the target's camera once, offscreen, into a new 410 × 610 picture: the running battle's
+    /// camera for <see cref="Screenshot.Combat"/>, the UI toolkit's camera of the "UI" layer for
+    /// <see cref="Screenshot.UI"/>. False without such a camera or without a window to render in.
+    /// </summary>
+    public static bool MakeScreenshot(Screenshot target, out Texture2D? texture)
+    {
+        texture = null;
+        Camera? camera = target switch
+        {
+            Screenshot.Combat => RunningGame.Current?.BattleCamera,
+            Screenshot.UI => Engine.Ui.UICamera.FindCameraForLayer(Layers.NameToLayer("UI"))?.Camera,
+            _ => null,
+        };
+        if (target is not (Screenshot.Combat or Screenshot.UI)) EngineLog.Warning("Not implemented screen shot target " + target);
+        if (camera is null) return false;
+        texture = Application.RenderOffscreen(camera, ScreenshotWidth, ScreenshotHeight);
+        return texture is not null;
+    }
+
+    /// <summary>
+    /// The share picture of a target: its screenshot pasted onto the share background, as a JPEG, and
+    /// its file name ("screen_" and the UTC time, ".jpg"); kept under the data folder's
+    /// <see cref="SavedFolderName"/> and reported in the log. The callback gets null when the screenshot
+    /// or the background fails.
+    /// </summary>
+    public static void MakeSharePicture(Screenshot target, Action<byte[]?, string> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        string fileName = "screen_" + DateTime.UtcNow.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + ".jpg";
+        if (CaptureScreenshot?.Invoke(target) is not { } shot || LoadBackground is not { } load)
+        {
+            done(null, fileName);
+            return;
+        }
+        load(background =>
+        {
+            if (background is null)
+            {
+                // A share background that does not load ends the post.
+                done(null, fileName);
+                return;
+            }
+            byte[] jpg;
+            try
+            {
+                jpg = ImageEncoding.EncodeToJpg(CombineTextures(background, shot, ScreenshotOffsetX, ScreenshotOffsetY));
+            }
+            catch (ArgumentException e)
+            {
+                Log.Warning(LogChannels.UI, "Share picture: " + e.Message);
+                done(null, fileName);
+                return;
+            }
+            Keep(jpg, fileName);
+            done(jpg, fileName);
+        });
+    }
+
+    // The picture kept on the device, so a share that cannot be posted still leaves it.
+    private static void Keep(byte[] jpg, string fileName)
+    {
+        try
+        {
+            string folder = Path.Combine(Application.PersistentDataPath, SavedFolderName);
+            Directory.CreateDirectory(folder);
+            string path = Path.Combine(folder, fileName);
+            File.WriteAllBytes(path, jpg);
+            Log.Info(LogChannels.UI, "Share picture saved to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(LogChannels.UI, "Share picture not saved: " + e.Message);
+        }
+    }
 
     /// <summary>Uploads a picture and answers the server's reply text (empty on an error).</summary>
     public static Func<byte[], string, string, Task<string>>? Upload { get; set; }
@@ -74,31 +172,18 @@ public static class SharingHelper
         ArgumentNullException.ThrowIfNull(routines);
         CheckFbAuth(platform, signedIn =>
         {
-            if (!signedIn || CaptureScreenshot?.Invoke(target) is not { } shot || LoadBackground is not { } load)
+            if (!signedIn)
             {
                 callback?.Invoke(false);
                 return;
             }
-            load(background =>
+            MakeSharePicture(target, (jpg, fileName) =>
             {
-                if (background is null)
+                if (jpg is null)
                 {
-                    // A share background that does not load ends the post.
                     callback?.Invoke(false);
                     return;
                 }
-                byte[] jpg;
-                try
-                {
-                    jpg = ImageEncoding.EncodeToJpg(CombineTextures(background, shot, ScreenshotOffsetX, ScreenshotOffsetY));
-                }
-                catch (ArgumentException e)
-                {
-                    Log.Warning(LogChannels.UI, "Share picture: " + e.Message);
-                    callback?.Invoke(false);
-                    return;
-                }
-                string fileName = "screen_" + DateTime.UtcNow.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + ".jpg";
                 routines.DoStartCoroutine(UploadFile(jpg, fileName, PictureContentType, url =>
                 {
                     if (url.Length == 0) callback?.Invoke(false);

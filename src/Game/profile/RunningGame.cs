@@ -24,6 +24,9 @@ public interface IRunningGame
     /// <summary>True while a battle session exists (from its loading to its end).</summary>
     bool InBattle { get; }
 
+    /// <summary>The running battle's camera; null outside a battle.</summary>
+    Camera? BattleCamera => null;
+
     /// <summary>
     /// Starts a battle from a prepared record (the castle's); the callback runs once with the
     /// battle's record when the map is back. False when no battle started (none can while one

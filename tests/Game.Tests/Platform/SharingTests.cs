@@ -9,13 +9,47 @@ public sealed class SharingTests : IDisposable
     private readonly World _world = World.CreateForTests();
     private readonly RoutineHost _routines;
 
+    private readonly string _data = Directory.CreateTempSubdirectory("korv-sharing-").FullName;
+
     public SharingTests()
     {
         Preferences.Store = new InMemoryPreferenceStore();
+        Application.SetPersistentDataPath(_data);
         _routines = RoutineHost.Create();
     }
 
-    public void Dispose() => World.CreateForTests();
+    public void Dispose()
+    {
+        World.CreateForTests();
+        Application.SetPersistentDataPath(null);
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void Without_a_battle_or_a_window_no_camera_renders_a_screenshot_and_the_share_picture_fails()
+    {
+        // Outside a battle the combat target has no camera; without a window nothing renders the UI camera.
+        Assert.False(SharingHelper.MakeScreenshot(SharingHelper.Screenshot.Combat, out Texture2D? combat));
+        Assert.Null(combat);
+        Assert.False(SharingHelper.MakeScreenshot(SharingHelper.Screenshot.UI, out _));
+        byte[]? picture = [];
+        SharingHelper.MakeSharePicture(SharingHelper.Screenshot.Combat, (jpg, _) => picture = jpg);
+        Assert.Null(picture);
+        Assert.False(Directory.Exists(Path.Combine(_data, SharingHelper.SavedFolderName)));
+    }
+
+    [Fact]
+    public void The_share_background_is_a_post_sized_picture_and_a_share_picture_is_kept_as_a_jpg_under_the_data_folder()
+    {
+        var background = (Texture2D)GeneratedAssets.Make(SharingHelper.BackgroundName)!;
+        Assert.Equal((SharingHelper.POST_IMAGE_WIDTH, SharingHelper.POST_IMAGE_HEIGHT), (background.Width, background.Height));
+        SharingHelper.CaptureScreenshot = _ => Filled(410, 610, new Color32(9, 9, 9));
+        SharingHelper.LoadBackground = done => done(background);
+        (byte[]? Jpg, string Name) made = default;
+        SharingHelper.MakeSharePicture(SharingHelper.Screenshot.UI, (jpg, name) => made = (jpg, name));
+        Assert.Matches(@"^screen_\d{4}-\d\d-\d\d_\d\d-\d\d-\d\d\.jpg$", made.Name);
+        Assert.Equal(made.Jpg, File.ReadAllBytes(Path.Combine(_data, SharingHelper.SavedFolderName, made.Name!)));
+    }
 
     private static Texture2D Filled(int width, int height, Color32 color)
     {

@@ -96,9 +96,12 @@ public sealed class NewItemNoticeTests : IDisposable
         Assert.DoesNotContain(id, Panel.Shown);
         Assert.Equal(expected.Count, Panel.Notifications.Count);
         Assert.False(SceneObject.Exists(first.SceneObject));
-        // The infocard covers the deck: the row goes back under the windows.
+        // The infocard covers the deck: the row goes back under the windows, and the notices hide under
+        // the infocard (else the cell's and the field object's would stand wherever the row was left).
         Assert.False(Preview.EnemiesOverDeck);
         Assert.False(Panel.Raised);
+        Assert.True(Panel.Covered);
+        Assert.All(Panel.Notifications, n => Assert.False(n.SceneObject.ActiveInHierarchy));
         Assert.Same(session, Core.SessionManager);
 
         // Closing the infocard brings the deck back, and the row with the notice left over it.
@@ -107,7 +110,8 @@ public sealed class NewItemNoticeTests : IDisposable
         Assert.True(deck.Enabled);
         Assert.True(Preview.EnemiesOverDeck);
         Assert.True(Panel.Raised);
-        Assert.True(Panel.Notifications[0].SceneObject.ActiveSelf);
+        Assert.False(Panel.Covered);
+        Assert.True(Panel.Notifications[0].SceneObject.ActiveInHierarchy);
         // The field object's notice stays out of sight over the window.
         Assert.False(Panel.Notifications[^1].SceneObject.ActiveSelf);
     }

@@ -103,6 +103,32 @@ public sealed class CollectionWindowTabsTests : IDisposable
     }
 
     [Fact]
+    public void Every_tab_button_shows_an_icon_of_its_own_left_of_its_caption_and_a_locked_tab_hides_it_under_the_lock()
+    {
+        _profile.Data.Level = 1;
+        Open(Mode.Deck);
+        var icons = new Dictionary<TabKind, UISprite>();
+        foreach (TabKind kind in new[] { TabKind.Tower, TabKind.Magic, TabKind.FriendsTower, TabKind.FriendsMagic, TabKind.Runes, TabKind.ShipCrew })
+        {
+            UIButton button = Window.GetTabButton(kind)!;
+            UISprite icon = button.SceneObject.Transform.Find("Icon")!.SceneObject.GetComponent<UISprite>()!;
+            icons[kind] = icon;
+            // The icon stands left of the caption, both inside the button.
+            UILabel caption = ScreenWidgets.Caption(button)!;
+            Assert.True(icon.Transform.LocalPosition.X + CollectionWindow.TabIconSize / 2f <= caption.Transform.LocalPosition.X - caption.Width / 2f + 1,
+                $"{kind}: the icon runs into the caption");
+            Assert.True(icon.Transform.LocalPosition.X - CollectionWindow.TabIconSize / 2f >= -CollectionWindow.TabButtonWidth / 2f, $"{kind}: the icon leaves the button");
+            Assert.True(IconTable.Get(IconTable.KeyOfSprite(icon.SpriteName!)!) is not null, $"{kind}: {icon.SpriteName} has no icon row");
+        }
+        // Six tabs, six different pictures.
+        Assert.Equal(icons.Count, icons.Values.Select(i => i.SpriteName).Distinct().Count());
+        // At level 1 the runes and crew tabs are locked: their icons hide with their captions; the open tabs keep theirs.
+        Assert.False(icons[TabKind.Runes].SceneObject.ActiveInHierarchy);
+        Assert.False(icons[TabKind.ShipCrew].SceneObject.ActiveInHierarchy);
+        Assert.True(icons[TabKind.Tower].SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_press_on_a_locked_tab_names_the_level_it_opens_at_and_an_open_tab_shows_no_tooltip()
     {
         Open(Mode.CollectionWithInfo);

@@ -107,6 +107,17 @@ public sealed class UiSkinTests : IDisposable
         { "button text on an info button", ScreenWidgets.ButtonTextColor, CollectionInfoView.ButtonColor },
         { "button text on a locked info button", ScreenWidgets.ButtonTextColor, CollectionInfoView.LockedButtonColor },
         { "info text on the info panel", CollectionInfoView.TextColor, ShellTemplates.WindowColor },
+        { "battle HUD text on the HUD bar", HudLayout.TextColor, HudLayout.BarColor },
+        { "text on the build ring", HudBuildTemplates.TextColor, HudBuildTemplates.RingColor },
+        { "a price on the build ring", HudBuildTemplates.PriceColor, HudBuildTemplates.RingColor },
+        { "an unpayable price on the build ring", HudBuildTemplates.PriceUnavailableColor, HudBuildTemplates.RingColor },
+        { "the sale price on the sell button", HudBuildTemplates.TextColor, HudBuildTemplates.SellColor },
+        { "the level count on the upgrade-all button", HudBuildTemplates.TextColor, HudBuildTemplates.UpgradeAllColor },
+        { "the message of the sell question", HudBuildTemplates.TextColor, HudBuildTemplates.DialogColor },
+        { "the New! notice's text on its badge", Color.White, NewItemNotifications.NoticeColor },
+        { "the result on the victory window", ShellTemplates.TextColor, VictoryWindow.VictoryColor },
+        { "the result on the defeat window", ShellTemplates.TextColor, VictoryWindow.DefeatColor },
+        { "text on the boss selection panel", HudLayout.TextColor, SelectBossPanel.BackgroundColor },
     };
 
     // Across the skin's shading: the top of a body is its own colour, the bottom of a button the darkest.

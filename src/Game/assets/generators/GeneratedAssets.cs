@@ -59,7 +59,25 @@ public sealed class GeneratedAssets : IResourceProvider
         if (TemplateGenerator.Knows(path)) return TemplateGenerator.Make(path);
         if (ComicArtGenerator.Knows(path)) return ComicArtGenerator.Make(path);
         if (path == LoadingLogoName) return LoadingLogo();
+        if (path == SharingHelper.BackgroundName) return SharingBackground();
         return null;
+    }
+
+    /// <summary>
+    /// The share background, a 1200 × 630 post picture: a night-blue gradient with the start logo's mark
+    /// and the game's name on the left and a light frame round the place the screenshot is pasted.
+    /// </summary>
+    private static Texture2D SharingBackground()
+    {
+        int w = SharingHelper.POST_IMAGE_WIDTH, h = SharingHelper.POST_IMAGE_HEIGHT;
+        var c = new ArtCanvas(w, h, SharingHelper.BackgroundName);
+        c.RoundRectGradient(0, 0, w, h, 0, new Color(0.16f, 0.22f, 0.40f), new Color(0.06f, 0.08f, 0.16f));
+        Color mark = StartScene.LogoMark;
+        c.Polygon([(390f, 520f), (500f, 410f), (390f, 300f), (280f, 410f)], mark);
+        c.TextCentred("Korv", 390, 170, 110, Color.White);
+        float x0 = SharingHelper.ScreenshotOffsetX, y0 = SharingHelper.ScreenshotOffsetY;
+        c.RoundFrame(x0 - 6, y0 - 6, x0 + SharingHelper.ScreenshotWidth + 6, y0 + SharingHelper.ScreenshotHeight + 6, 8, 5, new Color(0.9f, 0.85f, 0.6f));
+        return c.Finish();
     }
 
     /// <summary>The loading logo's picture, which the credits scroll over: the start logo's mark above the game's name.</summary>

@@ -24,8 +24,11 @@ public static class IconTable
     [
         "pause", "speed", "nextwave", "options", "cards", "shop", "tasks", "mail", "ship", "leagues", "daily", "chat",
         "mines", "help", "attack", "back", "close", "next", "lives", "waves", "sell", "upgrade", "fuse", "deck", "friends",
-        "scout", "reroll", "open", "video",
+        "scout", "reroll", "open", "video", "confirm", "cancel", "buy",
     ];
+
+    /// <summary>The collection tabs' rows of their own (the own towers, magic and crew tabs show the "icon:" rows of their kind).</summary>
+    public static readonly string[] TabKeys = ["friendstowers", "friendsmagic", "runes"];
 
     /// <summary>The battle's and the map's markers.</summary>
     public static readonly string[] MarkerKeys = ["pad", "spawn", "finish", "wavewarning", "boss", "blocked", "point", "story", "ship", "shipboost"];
@@ -184,6 +187,7 @@ public static class IconTable
         foreach (string k in HudKeys) yield return "hud:" + k;
         foreach (string k in MarkerKeys) yield return "marker:" + k;
         foreach (string k in BadgeKeys) yield return "badge:" + k;
+        foreach (string k in TabKeys) yield return "tab:" + k;
         for (int r = 0; r < RarityCount; r++) yield return "rarity:" + r.ToString(CultureInfo.InvariantCulture);
         foreach (string glyph in UserInterface.UiUtils.RuneTextures.Values.Distinct().Order(StringComparer.Ordinal))
             if (KeyOfSprite(glyph) is { } rune) yield return rune;

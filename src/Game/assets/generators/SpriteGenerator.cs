@@ -357,8 +357,16 @@ public static class SpriteGenerator
             shadowOffset: Math.Max(1, (int)MathF.Round(radius * 0.05f)), shadowAlpha: 0.5f);
     }
 
+    /// <summary>The battle's route marks: a pin over each tile where creeps come in and each tile they make for.</summary>
+    public const string SpawnMarkSprite = MarkerPrefix + "spawn", FinishMarkSprite = MarkerPrefix + "finish";
+
+    /// <summary>The wave marks that carry the next-wave warning's emblem (the icon table's "marker:wavewarning").</summary>
+    private static readonly string[] WaveWarningMarks = [MarkerPrefix + "wave", MarkerPrefix + "next_wave"];
+
     // A battle marker in the name's colour: an arrow pointing down (towards what it marks), or a
     // rounded badge with a darker rim and a light top edge, sliced so it keeps its rim at any size.
+    // The route marks are pins of their icon rows; the wave marks carry the warning's emblem in their
+    // upper left corner (both only while the icon collection is there).
     private static UISpriteData Marker(string name)
     {
         Color color = TemplateGenerator.ColorOf(name);
@@ -370,10 +378,35 @@ public static class SpriteGenerator
             a.Polygon([(6f, 57f), (34f, 57f), (20f, 9f)], color);
             return new UISpriteData(name, a.Finish());
         }
-        var c = new ArtCanvas(64, 64, name);
-        c.RoundRect(0, 0, 64, 64, 18, dark);
-        c.RoundRect(4, 4, 60, 60, 15, color);
-        c.RoundRect(8, 40, 56, 56, 10, Color.Lerp(color, Color.White, 0.35f).WithAlpha(0.55f));
+        if (IconBadgeParts("marker:" + name[MarkerPrefix.Length..]) is var (row, rowMask) && name is SpawnMarkSprite or FinishMarkSprite)
+        {
+            var pin = new ArtCanvas(64, 64, name);
+            if (name == SpawnMarkSprite)
+            {
+                // The spawn's badge stands beside the wave mark over its tile, so it has no tip.
+                IconBadge(pin, row, rowMask, 32, 32, 31);
+                return new UISpriteData(name, pin.Finish());
+            }
+            // A pin: the row's badge on a tip that points at the tile.
+            Color rim = Color.Lerp(Color.Lerp(row.Second, row.Main, 0.35f), Color.Black, 0.35f);
+            pin.Polygon([(14f, 34f), (50f, 34f), (32f, 1f)], rim);
+            pin.Polygon([(20f, 32f), (44f, 32f), (32f, 7f)], Color.Lerp(row.Second, Color.Black, 0.2f));
+            IconBadge(pin, row, rowMask, 32, 39, 24);
+            return new UISpriteData(name, pin.Finish());
+        }
+        bool warning = Array.IndexOf(WaveWarningMarks, name) >= 0 && IconBadgeParts("marker:wavewarning") is not null;
+        int side = warning ? 128 : 64;
+        float k = side / 64f;
+        var c = new ArtCanvas(side, side, name);
+        c.RoundRect(0, 0, side, side, 18 * k, dark);
+        c.RoundRect(4 * k, 4 * k, side - 4 * k, side - 4 * k, 15 * k, color);
+        c.RoundRect(8 * k, 40 * k, side - 8 * k, side - 8 * k, 10 * k, Color.Lerp(color, Color.White, 0.35f).WithAlpha(0.55f));
+        if (warning && IconBadgeParts("marker:wavewarning") is var (alarm, alarmMask))
+        {
+            // Square marks, drawn whole: the emblem keeps its place at any size.
+            IconBadge(c, alarm, alarmMask, 26, side - 26, 22);
+            return new UISpriteData(name, c.Finish());
+        }
         return new UISpriteData(name, c.Finish()) { Border = new Vector4(20, 20, 20, 20) };
     }
 

@@ -164,7 +164,7 @@ public static class HudInfoTemplates
         control._toggle = b.AddComponent<UIToggle>();
         control._longPressComponent = b.AddComponent<LongPressComponent>();
         control._sprites.Add(body);
-        UISprite fill = UiTemplates.AddSprite(b, "Fill", new Color(1f, 1f, 1f, 0.35f), NextWaveSize - 30, NextWaveSize - 30, 4);
+        UISprite fill = UiTemplates.AddSprite(b, "Fill", UiPalette.TimerFill, NextWaveSize - 30, NextWaveSize - 30, 4);
         fill.Type = SpriteType.Filled;
         fill.FillDirection = FillDirection.Vertical;
         fill.FillAmount = 0f;
@@ -191,7 +191,7 @@ public static class HudInfoTemplates
         (float RelX, float RelY, float X, float Y)[] corners = [(0f, 1f, 160f, -160f), (1f, 1f, -160f, -160f), (1f, 0f, -160f, 160f), (0f, 0f, 160f, 160f)];
         for (int i = 0; i < corners.Length; i++)
         {
-            UISprite corner = Pin(UiTemplates.AddSprite(root, "Corner" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Color(0f, 0f, 0f, 0f), 2, 2, 0),
+            UISprite corner = Pin(UiTemplates.AddSprite(root, "Corner" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), UiPalette.Clear, 2, 2, 0),
                 corners[i].RelX, corners[i].RelY, corners[i].X, corners[i].Y);
             panel._limitersSample.Add(corner.Transform);
         }
@@ -205,7 +205,7 @@ public static class HudInfoTemplates
         indicator._collider = UITools.AddWidgetCollider(back.SceneObject);
         indicator._sprites.Add(arrow);
         indicator._sprites.Add(back);
-        UISprite fill = UiTemplates.AddSprite(pivot, "Fill", new Color(1f, 1f, 1f, 0.35f), 90, 90, 8);
+        UISprite fill = UiTemplates.AddSprite(pivot, "Fill", UiPalette.TimerFill, 90, 90, 8);
         fill.Type = SpriteType.Filled;
         fill.FillDirection = FillDirection.Vertical;
         fill.FillAmount = 0f;
@@ -299,6 +299,28 @@ public static class HudInfoTemplates
         mark.ScaleTween = tween;
         t.SetActive(false);
         panel._markTemplate = t;
+
+        // The spawn and finish pins, on a panel of their own under the preview, its notices and every
+        // window (the boss mark stands higher over its spawn tile).
+        SceneObject routeRoot = o.AddChild("RouteMarks");
+        UiTemplates.AddPanel(routeRoot, RouteMarksDepth);
+        var route = routeRoot.AddComponent<RouteMarks>();
+        route._spawnTemplate = RouteMarkTemplate(routeRoot, "SpawnMarkTemplate", SpriteGenerator.SpawnMarkSprite);
+        route._finishTemplate = RouteMarkTemplate(routeRoot, "FinishMarkTemplate", SpriteGenerator.FinishMarkSprite);
+    }
+
+    /// <summary>The side of a spawn or finish pin, in UI units.</summary>
+    public const int RouteMarkSize = 84;
+
+    /// <summary>The route marks' panel depth: under the level preview (5) and its notices.</summary>
+    public const int RouteMarksDepth = 4;
+
+    private static SceneObject RouteMarkTemplate(SceneObject o, string name, string sprite)
+    {
+        SceneObject t = o.AddChild(name);
+        UiTemplates.AddArtSprite(t, "Body", sprite, RouteMarkSize, RouteMarkSize, 0);
+        t.SetActive(false);
+        return t;
     }
 
     public static void BuildCinematic(SceneObject o)

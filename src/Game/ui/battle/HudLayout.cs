@@ -10,20 +10,20 @@ namespace Korv.UserInterface;
 /// </summary>
 public static class HudLayout
 {
-    public static readonly Color BarColor = new(24 / 255f, 30 / 255f, 48 / 255f, 1f);
-    public static readonly Color HpColor = new(220 / 255f, 40 / 255f, 40 / 255f, 1f);
-    public static readonly Color LumenColor = new(250 / 255f, 200 / 255f, 30 / 255f, 1f);
-    public static readonly Color WaveColor = new(70 / 255f, 150 / 255f, 240 / 255f, 1f);
-    public static readonly Color ButtonColor = new(60 / 255f, 70 / 255f, 100 / 255f, 1f);
-    public static readonly Color PauseOnColor = new(240 / 255f, 130 / 255f, 30 / 255f, 1f);
-    public static readonly Color SpeedColor = new(40 / 255f, 190 / 255f, 90 / 255f, 1f);
-    public static readonly Color DisabledColor = new(40 / 255f, 40 / 255f, 40 / 255f, 1f);
-    public static readonly Color CardColor = new(90 / 255f, 60 / 255f, 140 / 255f, 1f);
-    public static readonly Color CoverColor = new(0f, 0f, 0f, 0.6f);
-    public static readonly Color SelectionColor = new(1f, 1f, 1f, 1f);
-    public static readonly Color BossColor = new(250 / 255f, 90 / 255f, 20 / 255f, 1f);
-    public static readonly Color CinematicColor = new(10 / 255f, 10 / 255f, 16 / 255f, 0.85f);
-    public static readonly Color TextColor = new(0.96f, 0.96f, 0.96f, 1f);
+    public static readonly Color BarColor = UiPalette.HudBar;
+    public static readonly Color HpColor = UiPalette.HitPoints;
+    public static readonly Color LumenColor = UiPalette.Lumen;
+    public static readonly Color WaveColor = UiPalette.Waves;
+    public static readonly Color ButtonColor = UiPalette.HudButton;
+    public static readonly Color PauseOnColor = UiPalette.PauseOn;
+    public static readonly Color SpeedColor = UiPalette.SpeedOn;
+    public static readonly Color DisabledColor = UiPalette.HudDisabled;
+    public static readonly Color CardColor = UiPalette.DeckCard;
+    public static readonly Color CoverColor = UiPalette.Cover;
+    public static readonly Color SelectionColor = UiPalette.Selection;
+    public static readonly Color BossColor = UiPalette.Boss;
+    public static readonly Color CinematicColor = UiPalette.Cinematic;
+    public static readonly Color TextColor = UiPalette.HudText;
 
     /// <summary>
     /// Pins the widget to the UI camera's view: its centre sits at <paramref name="relX"/>, <paramref name="relY"/>
@@ -81,6 +81,16 @@ public static class HudLayout
             // Inside the speed-up glow, below its face's text: there only while the battle runs sped up.
             Add("hud_speed_glow", indicators.speedUpGlow?.GetComponent<UISprite>(), new Vector2(-45f, -45f));
             Add("hud_next_wave", indicators.SceneObject.GetComponentInChildren<NextWaveUiController>(true), new Vector2(-88f, 0f));
+            // The next-wave warning's emblem in the call button's upper left corner.
+            Add("hud_next_wave_warning", indicators.SceneObject.GetComponentInChildren<NextWaveUiController>(true),
+                new Vector2(-HudInfoTemplates.NextWaveSize * 0.3f, HudInfoTemplates.NextWaveSize * 0.3f));
+        }
+        if (hud.BossSpawnNotificationPanel?.SceneObject.GetComponentInChildren<RouteMarks>(true) is { } route)
+        {
+            // The middles of the first spawn badge and of the first finish pin's badge.
+            foreach (bool spawn in new[] { true, false })
+                if (route.Marks.FirstOrDefault(m => m.IsSpawn == spawn).Mark is { } mark)
+                    Add(spawn ? "battle_spawn" : "battle_finish", mark.GetComponentInChildren<UISprite>(), new Vector2(0f, spawn ? 0f : HudInfoTemplates.RouteMarkSize * 0.11f));
         }
         if (hud.MagicDeck is { } deck)
         {

@@ -159,7 +159,7 @@ public sealed class IncrementalLootView : CommonView
             if (column == "Basic") (view.basicArrowObj, view.basicArrowLabel) = (arrow, label);
             else (view.boostArrowObj, view.boostArrowLabel) = (arrow, label);
         }
-        var cover = UiTemplates.AddSprite(obj, "Fade", new Color(0f, 0f, 0f, 0.6f), 380, 200, 8, 260, 0);
+        var cover = UiTemplates.AddSprite(obj, "Fade", UiPalette.Cover, 380, 200, 8, 260, 0);
         UITools.AddWidgetCollider(cover.SceneObject);
         ScreenWidgets.BindTap(cover.SceneObject, view.OnLockedLootBoxClickHandler);
         view.fade = cover.SceneObject;

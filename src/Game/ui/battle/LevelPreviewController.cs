@@ -24,8 +24,8 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
 
     private const string NoCardWarning = "Entity in level {0} preview doesn't have CardType";
 
-    public static readonly Color PanelColor = new(30 / 255f, 36 / 255f, 58 / 255f, 1f);
-    public static readonly Color CellColor = new(120 / 255f, 60 / 255f, 60 / 255f, 1f);
+    public static readonly Color PanelColor = UiPalette.PreviewPanel;
+    public static readonly Color CellColor = UiPalette.PreviewCell;
     public const int CellSize = 110;
     public const int CellSpacing = 125;
 
@@ -598,11 +598,11 @@ public sealed class LevelPreviewController : UIControllerSubordinate<SessionUiCo
 /// <summary>One enemy cell of the level preview: the enemy's icon and the mark of how well the deck answers it.</summary>
 public sealed class EntityPreview : Behaviour, IPressHandler
 {
-    public static readonly Color StrongFailColor = new(200 / 255f, 30 / 255f, 30 / 255f, 1f);
-    public static readonly Color FailColor = new(230 / 255f, 120 / 255f, 30 / 255f, 1f);
-    public static readonly Color NoNormalColor = new(230 / 255f, 210 / 255f, 40 / 255f, 1f);
-    public static readonly Color NormalColor = new(120 / 255f, 200 / 255f, 80 / 255f, 1f);
-    public static readonly Color GoodColor = new(40 / 255f, 180 / 255f, 230 / 255f, 1f);
+    public static readonly Color StrongFailColor = UiPalette.MarkStrongFail;
+    public static readonly Color FailColor = UiPalette.MarkFail;
+    public static readonly Color NoNormalColor = UiPalette.MarkNoNormal;
+    public static readonly Color NormalColor = UiPalette.MarkNormal;
+    public static readonly Color GoodColor = UiPalette.MarkGood;
 
     public SceneObject? _back;
     public UISprite? _sprite;

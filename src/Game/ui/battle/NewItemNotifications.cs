@@ -30,7 +30,7 @@ public sealed class NewItemNotifications : UIControllerSubordinate<SessionUiCont
     public const string NoticeKey = "new_item_notice";
 
     /// <summary>The badge's colour and the generated arrow's name.</summary>
-    public static readonly Color NoticeColor = new(1f, 0.35f, 0.2f, 1f);
+    public static readonly Color NoticeColor = UiPalette.Notice;
     public const string ArrowSprite = SpriteGenerator.MarkerPrefix + "new_item_arrow";
 
     /// <summary>The badge's size in design units (the panel's content is drawn at the HUD's scale).</summary>
@@ -189,6 +189,17 @@ public sealed class NewItemNotifications : UIControllerSubordinate<SessionUiCont
         _panel?.Depth = raised ? RaisedPanelDepth : PanelDepth;
         foreach (NewItemNotification notice in _newItemNotifications) notice.ApplyRaised(raised);
         eventsGrid?.SceneObject.SetActive(!raised);
+    }
+
+    /// <summary>Whether a window stands over the preview and its notices hide under it (never while they are raised over the deck window).</summary>
+    public bool Covered => _content is { } c && !c.SceneObject.ActiveSelf;
+
+    // A window over the preview (an infocard opened from a notice, say) covers the notices: they hide
+    // until it closes, so none is left at a cell the window's arrangement has moved.
+    protected override void LateUpdate()
+    {
+        bool covered = !Raised && Ui.Get<WindowController>() is { HasActiveWindows: true };
+        if (_content is { } c && c.SceneObject.ActiveSelf == covered) c.SceneObject.SetActive(!covered);
     }
 
     private void FinishAll()

@@ -18,8 +18,8 @@ public sealed class NextWaveUiController : Behaviour
     public const float TimeBeforeSkipAvalable = 3f;
     public const string LastWaveIcon = "buttonwave_end";
 
-    public static readonly Color ActiveTint = new(1f, 1f, 1f, 1f);
-    public static readonly Color InactiveTint = new(0.6f, 0.6f, 0.6f, 1f);
+    public static readonly Color ActiveTint = UiPalette.NextWaveActive;
+    public static readonly Color InactiveTint = UiPalette.NextWaveInactive;
 
     public LongPressComponent? _longPressComponent;
     public UIWidget? _constantNewWaveCallIndicator;

@@ -23,7 +23,7 @@ public sealed class SelectBossPanel : UIControllerSubordinate<SessionUiControlle
     public const float CellScale = 0.6f;
     public const int CellPitch = CollectionCardView.CellWidth + 20;
     public const int CellLinePitch = CollectionCardView.CellHeight + 20;
-    public static readonly Color BackgroundColor = new(30 / 255f, 36 / 255f, 58 / 255f, 0.96f);
+    public static readonly Color BackgroundColor = UiPalette.SidePanel;
 
     [TextKeySource]
     public static class Keys

@@ -68,7 +68,7 @@ public sealed class VictoryWindow : BaseWindow
     /// </summary>
     public static readonly float[] BlackBackOffsets = [-130, -300, -300, -200];
 
-    public static readonly Color CardsBackColor = new(20 / 255f, 24 / 255f, 30 / 255f, 1f);
+    public static readonly Color CardsBackColor = UiPalette.VictoryCardsBack;
 
     /// <summary>The deck-card grid of <paramref name="cards"/> deck cards: cards per row, rows, and the background's local position.</summary>
     public static (int PerRow, int Rows, float BackX, float BackY) CardGrid(int cards)
@@ -118,9 +118,9 @@ public sealed class VictoryWindow : BaseWindow
     /// <summary>The challenge limit of a zone-event battle.</summary>
     public const int ZoneEventMaxChallenges = ConstantData.ZoneEventMaxChallenges;
 
-    public static readonly Color VictoryColor = new(40 / 255f, 110 / 255f, 70 / 255f, 1f);
-    public static readonly Color DefeatColor = new(120 / 255f, 40 / 255f, 44 / 255f, 1f);
-    public static readonly Color LockedColor = new(110 / 255f, 110 / 255f, 110 / 255f, 1f);
+    public static readonly Color VictoryColor = UiPalette.Victory;
+    public static readonly Color DefeatColor = UiPalette.Defeat;
+    public static readonly Color LockedColor = UiPalette.VictoryLocked;
 
     private States _currentStates;
     private Action? _onClose;
@@ -297,7 +297,7 @@ public sealed class VictoryWindow : BaseWindow
         _btnRating = ScreenWidgets.AddButton(buttons, "3Rating", Keys.Rating, CollectionWindow.BackColor, 300, 100, 5, 0, 0, OnRating);
         _btnContinue = ScreenWidgets.AddButton(buttons, "4Continue", Keys.Continue, ShellTemplates.ButtonColor, 300, 100, 5, 0, 0, OnContinue);
         _buttonsGrid.SortBy = UIGrid.Sorting.Alphabetic;
-        var skip = UiTemplates.AddSprite(SceneObject, "SkipBlocker", new Color(0f, 0f, 0f, 0.01f), ShellTemplates.FullScreen, ShellTemplates.FullScreen, 50);
+        var skip = UiTemplates.AddSprite(SceneObject, "SkipBlocker", UiPalette.Blocker, ShellTemplates.FullScreen, ShellTemplates.FullScreen, 50);
         _skipBlocker = skip.SceneObject;
         SceneObject.SetLayerRecursively(layer);
     }

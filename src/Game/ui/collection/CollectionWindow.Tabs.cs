@@ -102,14 +102,32 @@ public sealed partial class CollectionWindow
         _tabButtons.SetLayerRecursively(SceneObject.Layer);
     }
 
+    /// <summary>The side of a tab button's icon.</summary>
+    public const int TabIconSize = 34;
+
+    /// <summary>The icon row a tab's button shows: its card kind's, the friends' tabs and the runes' rows of their own.</summary>
+    public static string TabIconOf(TabKind kind) => kind switch
+    {
+        TabKind.Tower => "icon:tower",
+        TabKind.Magic => "icon:magic",
+        TabKind.FriendsTower => "tab:friendstowers",
+        TabKind.FriendsMagic => "tab:friendsmagic",
+        TabKind.Runes => "tab:runes",
+        TabKind.ShipCrew => "icon:crew",
+        _ => "icon:tower",
+    };
+
     private TabCategorySelection AddTabButton(TabKind kind, string name, string key, Action select)
     {
         UIButton button = ScreenWidgets.AddButton(_tabButtons!, name, key, SlotColor, TabButtonWidth, TabButtonHeight, 5, 0, TabY, select);
+        UISprite icon = ScreenWidgets.AddIcon(button, TabIconOf(kind), TabIconSize, 28);
         if (ScreenWidgets.Caption(button) is { } caption)
         {
             caption.FontSize = 28;
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(TabButtonWidth - 10, TabButtonHeight - 10);
+            // Right of the icon, inside the button's rim.
+            caption.SetDimensions(TabButtonWidth - TabIconSize - 22, TabButtonHeight - 10);
+            caption.Transform.LocalPosition = new System.Numerics.Vector3(TabIconSize / 2f + 4, 0, 0);
         }
         // The selected look: a bright strip along the top of the button.
         SceneObject selected = UiTemplates.AddSprite(button.SceneObject, "Selected", SelectedTabColor, TabButtonWidth, 8, 7, 0, TabButtonHeight / 2f - 4).SceneObject;
@@ -118,6 +136,7 @@ public sealed partial class CollectionWindow
         counter.SetActive(false);
         var entry = new TabCategorySelection { Kind = kind, Button = button, Active = [selected], Counter = counter, CounterLabel = counterLabel };
         if (ScreenWidgets.Caption(button) is { } shown) entry.DisableOnLock.Add(shown.SceneObject);
+        entry.DisableOnLock.Add(icon.SceneObject);
         _tabPreferences.Add(entry);
         return entry;
     }

@@ -336,11 +336,18 @@ public class AlertDialogButtonView : Behaviour
     /// <summary>The currency picture of a price button, made on first use beside its caption.</summary>
     public UISprite? _currencyIcon;
 
+    /// <summary>The kind's icon of a confirming, cancelling or information button, made on first use at the button's left end.</summary>
+    public UISprite? _kindIcon;
+
+    /// <summary>The side of a dialog button's kind icon.</summary>
+    public const int KindIconSize = 44;
+
     public void Setup(AlertDialog.AlertButton button, Action onClick)
     {
         Button = button;
         if (_name != null) _name.Text = CaptionOf(button);
         ShowCurrency(button);
+        ShowKind(button);
         Priority = button.Priority;
         _onClick = onClick;
         if (_button != null) _button.OnClicked.Clear();
@@ -357,6 +364,40 @@ public class AlertDialogButtonView : Behaviour
         if (button.Type != AlertButtonType.Currency) return button.Name;
         string price = button.CurrencyCount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
         return button.Name.Length > 0 ? button.Name + " " + price : price;
+    }
+
+    /// <summary>The icon row of a button's kind: a positive button confirms, a negative one cancels, a neutral one informs; a price button shows its currency instead.</summary>
+    public static string? KindIconOf(AlertDialog.AlertButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return button.Type switch
+        {
+            AlertButtonType.Positive => "hud:confirm",
+            AlertButtonType.Negative => "hud:cancel",
+            AlertButtonType.Neutral => "hud:help",
+            _ => null,
+        };
+    }
+
+    // The kind's icon at the button's left end and the caption moved right of it, kept inside the rim.
+    private void ShowKind(AlertDialog.AlertButton button)
+    {
+        string? key = KindIconOf(button);
+        if (key is null)
+        {
+            _kindIcon?.SceneObject.SetActive(false);
+            if (_name != null) _name.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            return;
+        }
+        _kindIcon ??= UiTemplates.AddArtSprite(SceneObject, "KindIcon", IconTable.SpriteName(key), KindIconSize, KindIconSize, 5,
+            -CommonModalDialogView.ButtonWidth / 2f + KindIconSize / 2f + 14, 0);
+        ScreenWidgets.ShowIcon(_kindIcon, key, _button?.SceneObject.GetComponent<UIWidget>()?.Color);
+        _kindIcon.SceneObject.SetActive(true);
+        if (_name != null)
+        {
+            _name.Transform.LocalPosition = new System.Numerics.Vector3(KindIconSize / 2f, 0, 0);
+            _name.MaxWidth = CommonModalDialogView.ButtonWidth - KindIconSize - 2 * ScreenWidgets.CaptionMargin - 14;
+        }
     }
 
     // The price's currency as its picture at the caption's left; hidden on other buttons.

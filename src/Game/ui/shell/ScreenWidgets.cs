@@ -23,7 +23,37 @@ public static class ScreenWidgets
         // A caption longer than its button shrinks, then ends in an ellipsis, inside the button's rim.
         caption.MaxWidth = Math.Max(1, width - CaptionMargin);
         if (captionKey.Length > 0) caption.SceneObject.AddComponent<UILocalize>().key = captionKey;
+        if (IconOfCaption(captionKey) is { } icon && width >= height * 1.8f) AddIcon(button, icon, Math.Clamp(height / 2, 28, 48), caption.FontSize);
         return button;
+    }
+
+    /// <summary>
+    /// The icon row a button shows by its caption's text key: confirming, cancelling, closing, going
+    /// back and buying each have their kind's icon; any other caption none.
+    /// </summary>
+    public static string? IconOfCaption(string captionKey) => captionKey switch
+    {
+        "confirm_window_ok" or "confirm_window_yes" or "sync_ok" => "hud:confirm",
+        "btn_cancel" or "confirm_window_no" or "select_boss_btn_cancel" or "shop_confirm_cancel" => "hud:cancel",
+        "infocard_close" or "options_close" or "levelup_screen_close" or "simple_loot_close" => "hud:close",
+        "collection_btn_back" or "shop_back" or "shop_confirm_back" or "preview_btn_exit" => "hud:back",
+        "btn_buy" or "infocard_buy" or "shop_confirm_buy" or "reroll_btn_buy" => "hud:buy",
+        _ => null,
+    };
+
+    /// <summary>The luminance above which a face is light: an icon on it takes its row's dark colour.</summary>
+    public const float LightFaceLuminance = 0.3f;
+
+    /// <summary>
+    /// Shows a table row's icon on a sprite: its white picture tinted in the row's main colour, or, on a
+    /// light face (<paramref name="face"/>), in its second colour darkened, so it does not fade into the face.
+    /// </summary>
+    public static void ShowIcon(UISprite icon, string key, Color? face = null)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        UiTemplates.SetArt(icon, IconTable.SpriteName(key));
+        if (IconTable.Get(key) is not { } row) return;
+        icon.Color = face is { } f && UiPalette.Luminance(f) > LightFaceLuminance ? Color.Lerp(row.Second, Color.Black, 0.45f) : row.Main;
     }
 
     /// <summary>Makes the click of the button run only <paramref name="onClick"/>.</summary>
@@ -71,7 +101,7 @@ public static class ScreenWidgets
         float iconX = wide ? -width / 2f + iconSize / 2f + 12 : 0;
         float iconY = wide || caption is null ? 0 : height / 2f - iconSize / 2f - 6;
         var icon = UiTemplates.AddArtSprite(button.SceneObject, "Icon", IconTable.SpriteName(key), iconSize, iconSize, depth, iconX, iconY);
-        if (IconTable.Get(key) is { } row) icon.Color = row.Main;
+        ShowIcon(icon, key, body?.Color);
         if (caption is not null)
         {
             caption.FontSize = captionSize;

@@ -120,6 +120,14 @@ public static class UiTemplates
     public static UISprite AddArtSprite(SceneObject parent, string name, string spriteName, int width, int height, int depth, float x = 0, float y = 0)
     {
         UISprite sprite = AddSprite(parent, name, Color.White, width, height, depth, x, y);
+        SetArt(sprite, spriteName);
+        return sprite;
+    }
+
+    /// <summary>Makes a sprite draw the named generated picture (made and registered on first use), sliced when the picture has a rim.</summary>
+    public static void SetArt(UISprite sprite, string spriteName)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
         UISpriteData? art = UISprites.Find(spriteName);
         if (art is null || UISprites.IsPlaceholder(art))
         {
@@ -128,7 +136,6 @@ public static class UiTemplates
         }
         sprite.SpriteName = spriteName;
         if (art is not null && art.Border != System.Numerics.Vector4.Zero) sprite.Type = SpriteType.Sliced;
-        return sprite;
     }
 
     public static UILabel AddLabel(SceneObject parent, string name, string text, int size, Color color, int depth, float x = 0, float y = 0)

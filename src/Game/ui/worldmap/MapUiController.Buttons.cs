@@ -115,7 +115,7 @@ public sealed partial class MapUiController
     public const bool DailyRewardsBuilt = false;
 
     /// <summary>The body of a locked feature button: its flat colour has nothing for the grey shader to take away.</summary>
-    public static readonly Color LockedButtonColor = new(0.42f, 0.42f, 0.42f, 1f);
+    public static readonly Color LockedButtonColor = UiPalette.Locked;
 
     // The HUD's buttons are their own flat sprite: the lock look greys the body as well as the parts below it.
     // The button's own colour states return to that body colour, so a press or a re-enable never undoes the lock look.

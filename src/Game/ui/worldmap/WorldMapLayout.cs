@@ -475,9 +475,9 @@ public static class WorldMapLayout
 
     public const int HudButtonStep = 78;
     public const int HudButtonSize = 70;
-    public static readonly Color BadgeColor = new(220 / 255f, 50 / 255f, 50 / 255f, 1f);
-    public static readonly Color ExpBackColor = new(20 / 255f, 24 / 255f, 40 / 255f, 1f);
-    public static readonly Color ExpColor = new(110 / 255f, 200 / 255f, 90 / 255f, 1f);
+    public static readonly Color BadgeColor = UiPalette.HudBadge;
+    public static readonly Color ExpBackColor = UiPalette.ExpBack;
+    public static readonly Color ExpColor = UiPalette.Exp;
 
     /// <summary>The player's badge: name, level, experience bar, boost line, and the PvP and league ratings.</summary>
     private static void BuildProfileButton(MapUiController hud, SceneObject player)
@@ -607,7 +607,7 @@ public static class WorldMapLayout
         hud._shipLevelTable = table;
     }
 
-    public static readonly Color LumenGlowColor = new(250 / 255f, 230 / 255f, 140 / 255f, 1f);
+    public static readonly Color LumenGlowColor = UiPalette.LumenGlow;
 
     /// <summary>The corners: the chat and the mines leaderboards at the left, the essences at the right.</summary>
     private static void BuildCornerButtons(MapUiController hud)
@@ -708,7 +708,7 @@ public static class WorldMapLayout
         hud._addCardIndicatorRoot = cards.Transform;
     }
 
-    public static readonly Color GainColor = new(250 / 255f, 230 / 255f, 120 / 255f, 1f);
+    public static readonly Color GainColor = UiPalette.Gain;
 
     /// <summary>The feature buttons in a row, with the notice badges on the collection, mail and daily-rewards buttons.</summary>
     private static void BuildFeatureButtons(MapUiController hud, SceneObject bottom)

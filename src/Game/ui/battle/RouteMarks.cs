@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+
+namespace Korv.UserInterface;
+
+/// <summary>
+/// The spawn and finish marks: a badge beside every tile the waves come in from and a pin over every
+/// tile they make for, following the battle camera. It rides on the boss mark's panel, so it shows in the battle and
+/// its preview alike. Once the battle's paths are known the marks are made from their templates; a
+/// restarted battle (a new spawn manager) gets them again, and no battle leaves none.
+/// </summary>
+public sealed class RouteMarks : Behaviour
+{
+    /// <summary>How far above its tile's centre a finish pin's middle stands, in UI units (its tip on the tile).</summary>
+    public const float RaiseAboveTile = 40f;
+
+    /// <summary>
+    /// How far left of its tile's centre a spawn badge's middle stands, in UI units: clear of the
+    /// next-wave mark that stands over the tile (<see cref="NextWaveIndicator"/>, 110 across).
+    /// </summary>
+    public const float SpawnAside = 100f;
+
+    public SceneObject? _spawnTemplate;
+    public SceneObject? _finishTemplate;
+
+    private readonly List<(SceneObject Mark, Vector3 At, bool IsSpawn)> _marks = [];
+    private SpawnManager? _readFrom;
+
+    /// <summary>The marks now, spawn marks first.</summary>
+    public IEnumerable<(SceneObject Mark, bool IsSpawn)> Marks => _marks.Select(m => (m.Mark, m.IsSpawn));
+
+    protected override void OnDisable() => Clear();
+
+    protected override void Update()
+    {
+        if (SpawnManager.Instance is not { } spawner || Core.SessionManager is not { } session)
+        {
+            Clear();
+            return;
+        }
+        if (!ReferenceEquals(spawner, _readFrom) && !Build(spawner)) return;
+        if (session.SessionCamera is not { } world || (SceneObject.GetComponentInParent<Camera>() ?? Ui.MainCamera) is not { } ui) return;
+        foreach ((SceneObject mark, Vector3 at, bool isSpawn) in _marks)
+        {
+            if (!SceneObject.Exists(mark)) continue;
+            Vector3 viewport = world.WorldToViewportPoint(at);
+            // Behind the camera or off the screen: no mark (the wave marks at the screen's edge show the way).
+            bool seen = viewport.Z > 0f && viewport.X is >= 0f and <= 1f && viewport.Y is >= 0f and <= 1f;
+            mark.SetActive(seen);
+            if (!seen) continue;
+            mark.Transform.Position = ui.ViewportToWorldPoint(viewport);
+            mark.Transform.LocalPosition += isSpawn ? new Vector3(-SpawnAside, 0f, 0f) : new Vector3(0f, RaiseAboveTile, 0f);
+            mark.Transform.Position = mark.Transform.Position with { Z = 0f };
+        }
+    }
+
+    // The marks of a battle whose paths are known; false while they are not (tried again next frame).
+    private bool Build(SpawnManager spawner)
+    {
+        HashSet<Node> starts = spawner.GetStartNodes(), finishes = spawner.GetFinishNodes();
+        if (starts.Count == 0 || finishes.Count == 0) return false;
+        Clear();
+        _readFrom = spawner;
+        static Vector3 Centre(Node n) => n.View is { } view ? view.Transform.Position : n.CenterPosition;
+        foreach (Node n in starts.OrderBy(n => n.Name, StringComparer.Ordinal)) Add(_spawnTemplate, Centre(n), true);
+        foreach (Node n in finishes.Where(f => !starts.Contains(f)).OrderBy(n => n.Name, StringComparer.Ordinal)) Add(_finishTemplate, Centre(n), false);
+        return true;
+    }
+
+    private void Add(SceneObject? template, Vector3 at, bool isSpawn)
+    {
+        if (template is null) return;
+        SceneObject mark = UITools.AddChild(SceneObject, template);
+        mark.SetActive(true);
+        _marks.Add((mark, at, isSpawn));
+    }
+
+    private void Clear()
+    {
+        foreach ((SceneObject mark, _, _) in _marks)
+            if (SceneObject.Exists(mark)) SceneObject.Destroy(mark);
+        _marks.Clear();
+        _readFrom = null;
+    }
+}
