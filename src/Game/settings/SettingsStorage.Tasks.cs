@@ -86,7 +86,7 @@ public static partial class SettingsStorage
     }
 
     /// <summary>Step 8: the platform records of the achievements, into <see cref="Achievements"/>.</summary>
-    private static void InitializeAchievementsInfo() => FillAchievementsInfo(Achievements, SocialPlatformsHelper.Type);
+    private static void InitializeAchievementsInfo() => FillAchievementsInfo(Achievements, Social.AchievementNetwork);
 
     /// <summary>The platform rows with an identifier on <paramref name="platform"/>, into <paramref name="into"/>.</summary>
     internal static void FillAchievementsInfo(Dictionary<string, DefaultAchievement> into, SocialNetwork platform)
