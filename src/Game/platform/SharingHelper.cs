@@ -127,6 +127,11 @@ public static class SharingHelper
             string folder = Path.Combine(Application.PersistentDataPath, SavedFolderName);
             Directory.CreateDirectory(folder);
             string path = Path.Combine(folder, fileName);
+            // Two shares within one second would share a name: the later one gets a number.
+            for (int n = 2; File.Exists(path); n++)
+            {
+                path = Path.Combine(folder, Path.GetFileNameWithoutExtension(fileName) + "_" + n + Path.GetExtension(fileName));
+            }
             File.WriteAllBytes(path, jpg);
             Log.Info(LogChannels.UI, "Share picture saved to " + path);
         }

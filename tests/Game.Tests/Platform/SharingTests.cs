@@ -51,6 +51,26 @@ public sealed class SharingTests : IDisposable
         Assert.Equal(made.Jpg, File.ReadAllBytes(Path.Combine(_data, SharingHelper.SavedFolderName, made.Name!)));
     }
 
+    [Fact]
+    public void Shares_made_one_after_another_keep_a_file_each()
+    {
+        var background = (Texture2D)GeneratedAssets.Make(SharingHelper.BackgroundName)!;
+        SharingHelper.LoadBackground = done => done(background);
+        var kept = new List<byte[]>();
+        foreach (byte shade in new byte[] { 10, 200, 90 })
+        {
+            SharingHelper.CaptureScreenshot = _ => Filled(410, 610, new Color32(shade, shade, shade));
+            SharingHelper.MakeSharePicture(SharingHelper.Screenshot.UI, (jpg, _) => kept.Add(jpg!));
+        }
+        // Made within a second or two of each other: names repeat, no picture may be written over.
+        string[] files = Directory.GetFiles(Path.Combine(_data, SharingHelper.SavedFolderName));
+        Assert.Equal(3, files.Length);
+        foreach (byte[] jpg in kept)
+        {
+            Assert.Contains(files, f => File.ReadAllBytes(f).SequenceEqual(jpg));
+        }
+    }
+
     private static Texture2D Filled(int width, int height, Color32 color)
     {
         var texture = new Texture2D(width, height);
