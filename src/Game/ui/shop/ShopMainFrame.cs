@@ -216,7 +216,13 @@ public sealed class ShopLootBoxDataSet
     public void OnClickHandler(int index)
     {
         if (_lootBoxPrices is null || index < 0 || index >= _lootBoxPrices.Length) return;
-        LootBoxShopSettingsItem entry = _lootBoxPrices[index];
+        OnClickHandler(_lootBoxPrices[index]);
+    }
+
+    /// <summary>An entry's tap: its confirmation; an entry whose boxes are missing does nothing beyond the log line.</summary>
+    public void OnClickHandler(LootBoxShopSettingsItem entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
         if (!ShopSettingsExt.IsValid(entry)) return;
         Ui.ShowWindow(new LootBoxShoppingConfirmContext(entry)
         {

@@ -105,12 +105,28 @@ public sealed class RandomShopSlotView : CommonView
         if (_slot is { } slot) InvokeInputEvent(_onClick, slot);
     }
 
+    /// <summary>A slot the shop could not fill: a blank cell, without card, price or marks, that takes no tap.</summary>
+    public static void FillEmpty(RandomShopSlotView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view._slot = null;
+        view._onClick = null;
+        view._card?.SceneObject.SetActive(false);
+        view._priceRoot?.SetActive(false);
+        view._discountRoot?.SetActive(false);
+        view._purchased?.SetActive(false);
+        view._premiumLocked?.SetActive(false);
+        view._back?.Color = ShopWindowLayout.EmptyCellColor;
+    }
+
     /// <summary>Fills the cell from its slot: the card's thumbnail and the slot's price and marks.</summary>
     public static void FillView(RandomShopSlotView view, RandomShopSlot? slot, Action<RandomShopSlot> onClick)
     {
         ArgumentNullException.ThrowIfNull(view);
         if (slot is null) return;
         view.SetSlotData(slot, onClick);
+        view._card?.SceneObject.SetActive(true);
+        view._priceRoot?.SetActive(true);
         view._card?.SetCardType(slot.CardInstance, SmallCardView.Mode.RandomShop);
         view.UpdateView();
     }
