@@ -293,7 +293,10 @@ public sealed partial class PremiumShop
         {
             foreach (ICardInstance card in loot)
                 Collection.AddPurchasedCard(card);
-            Collection.ApplyPurchasedCards();
+            // Runes wait, saved among the pending cards, for the chest window that shows them (its
+            // collect applies them); without runes the cards join the collection at once.
+            if (!HasRunes(loot))
+                Collection.ApplyPurchasedCards();
         }
         else
         {
@@ -301,6 +304,9 @@ public sealed partial class PremiumShop
         }
         _requests?.Commit();
     }
+
+    /// <summary>Whether a loot holds runes: a sale's runes are shown in the chest window before they join the collection.</summary>
+    public static bool HasRunes(IEnumerable<ICardInstance?>? loot) => loot?.Any(static c => c is { Kind: CardInstanceKind.Rune }) == true;
 
     /// <summary>The statistics of a declined personal offer.</summary>
     public void PurchaseCancelled(PremiumShopItem item, PurchaseSource source, string transactionId)

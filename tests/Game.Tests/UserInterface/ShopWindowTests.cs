@@ -360,4 +360,90 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(ShopItemViewModel.GetInAppIconId(pack.IconName), cell.IconName);
         Assert.All(Shop.mainFrame.SilverInAppViews.Skip(1), v => Assert.False(v.Filled));
     }
+
+    [Fact]
+    public void A_bought_sale_shows_its_runes_in_the_chest_window_which_applies_them_on_collect_and_gives_way_to_the_shop()
+    {
+        var sale = new PremiumShopItem
+        {
+            ProductId = "kit_sale_runes", Category = PremiumShopCategory.Cash, SaleMode = PremiumShopSaleMode.ForSale, Currency = ResourceTypes.Lumen,
+            Price = 1000, LootId = "premiumtier25_sale_loot", IconName = "gold_chest",
+        };
+        _client.Settings = new PremiumShopSettings { Items = [sale], ServerConfig = new PremiumShopConfig { Sale = true } };
+        _shop.UpdateShopItems();
+        Set(ResourceTypes.Lumen, 5000);
+        OpenShopOnMap();
+        int runesBefore = _profile.Collection!.AllCards().Count(c => c.Kind == CardInstanceKind.Rune);
+
+        Shop.mainFrame!.SilverInAppViews[0].OnClick();
+        _routines.Step(3);
+
+        Assert.Equal(4000, Res.Lumen);
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        Assert.True(chest.Enabled, string.Join("\n", _dialogs.Shown));
+        ICardInstance?[] shown = Assert.Single(chest.Context!.Loots);
+        Assert.NotEmpty(shown);
+        Assert.All(shown, c => Assert.Equal(CardInstanceKind.Rune, c!.Kind));
+        // The runes wait among the pending cards until the chest is collected.
+        Assert.Equal(shown.Length, _profile.Collection.AllPurchasedCards().Count(c => c.Kind == CardInstanceKind.Rune));
+        Assert.Equal(runesBefore, _profile.Collection.AllCards().Count(c => c.Kind == CardInstanceKind.Rune));
+        _profile.Collection.ApplyPurchasedCards();
+        Assert.Equal(runesBefore + shown.Length, _profile.Collection.AllCards().Count(c => c.Kind == CardInstanceKind.Rune));
+    }
+
+    private sealed class ReadyVideos : IRewardedVideoService, IVideoHost
+    {
+        public IRewardedVideoEvents? Events;
+        public List<string> Shown { get; } = [];
+        public void Start(IRewardedVideoEvents events) => Events = events;
+        public bool IsRewardedVideoAvailable => true;
+        public bool IsOfferwallAvailable => false;
+        public void ShowRewardedVideo(string placement) => Shown.Add(placement);
+        public void ShowOfferwall() { }
+        public void OnAppPaused(bool paused) { }
+        public bool InternetReachable => true;
+        public void ShowWaiter() { }
+        public void HideWaiter() { }
+        public void Alert(string titleKey, string textKey, params object?[] args) { }
+        public void RequestCommit() { }
+    }
+
+    [Fact]
+    public void The_premium_row_starts_with_the_free_video_item_whose_tap_plays_its_video_and_fills_the_row_again()
+    {
+        VideoRewardConfig config = ConstantData.VideoRewardConfig;
+        ConstantData.VideoRewardConfig = VideoRewardConfig.AllEnabled();
+        try
+        {
+            PlayVideoItem();
+        }
+        finally
+        {
+            ConstantData.VideoRewardConfig = config;
+        }
+    }
+
+    private void PlayVideoItem()
+    {
+        var service = new ReadyVideos();
+        var videos = new SupersonicManager(service);
+        videos.Init(_profile, _profile, _routines, service);
+        Core.Instance!.SetSupersonicManager(videos);
+        OpenShopOnMap();
+
+        ShopItemView cell = Shop.mainFrame!.InAppViews[0];
+        Assert.Equal(ShopInAppDataItemType.Video, Shop.mainFrame.InApps.Stars[0].ItemType);
+        Assert.True(cell.VideoShown);
+        Assert.Equal("", cell.PriceText);
+        Assert.Equal(TextManager.ParseAndFormat("default_reward_video_title"), cell.Title);
+
+        cell.OnClick();
+        Assert.Equal([SupersonicManager.DEFAULT_REWARDED_VIDEO], service.Shown);
+        int watched = _profile.GetVideoRewardsWatchedCount();
+        service.Events!.OnRewardedVideoAdRewarded(SupersonicManager.DEFAULT_REWARDED_VIDEO, 1);
+        service.Events.OnRewardedVideoAdClosed();
+        _routines.Step(3);
+        Assert.True(Shop.mainFrame.InAppViews[0].VideoShown);   // the row filled again, still with its video item
+        Assert.Equal(watched + 1, _profile.GetVideoRewardsWatchedCount());
+    }
 }

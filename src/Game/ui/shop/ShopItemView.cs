@@ -165,6 +165,19 @@ public static class ShopItemViewModel
         view.SetLockTimer(null);
     }
 
+    /// <summary>A free video item of the stars row: its picture and title, the video mark in place of a price.</summary>
+    public static void FillView(ShopItemView view, SupersonicItemSettings video)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        ArgumentNullException.ThrowIfNull(video);
+        view.Fill(true);
+        view.SetIcon(GetInAppIconId(video.IconName));
+        view.SetTitle(TextManager.ParseAndFormat(video.TitleKey ?? ""));
+        view.SetPrice(null, null);
+        view.SetMarks(false, false, true);
+        view.SetLockTimer(null);
+    }
+
     public static void FillViewEmpty(ShopItemView view)
     {
         ArgumentNullException.ThrowIfNull(view);
