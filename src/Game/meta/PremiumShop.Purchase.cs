@@ -324,12 +324,24 @@ public sealed partial class PremiumShop
         return id is null ? null : Profile.TimeOfferManager.GetOfferState(id);
     }
 
-    /// <summary>A bought personal or time offer counts its purchase.</summary>
+    /// <summary>
+    /// A bought personal or time offer counts its purchase when the answer comes: on the listing
+    /// bought, or, when the offers were listed again meanwhile (a time-offer update lists fresh
+    /// copies), on the offer of the item's product id, the time offer first.
+    /// </summary>
     private void CountOfferPurchase(PremiumShopItem item)
     {
-        if (TimeOfferStateOf(item) is { } timeOffer)
+        TimeOfferState? timeOffer = TimeOfferStateOf(item);
+        string? offerId = GetOfferId(item);
+        if (timeOffer is null && offerId is null && item.ProductId is { } product)
+        {
+            timeOffer = Profile.TimeOfferManager.GetOfferStateByProduct(product);
+            if (timeOffer is null)
+                offerId = _offers.FirstOrDefault(kv => kv.Value.ProductId == product).Key;
+        }
+        if (timeOffer is not null)
             Profile.TimeOfferManager.AfterBuy(timeOffer);
-        if (GetOfferId(item) is { } offerId && Profile.ContextOfferManager.ActiveOffers.FirstOrDefault(o => o.OfferId == offerId) is { } active)
+        if (offerId is not null && Profile.ContextOfferManager.ActiveOffers.FirstOrDefault(o => o.OfferId == offerId) is { } active)
             Profile.ContextOfferManager.ProcessOfferBuy(active);
     }
 
