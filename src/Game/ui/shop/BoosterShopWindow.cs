@@ -204,13 +204,7 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
     {
         if (_shopContainer != null) return;
         SceneObject o = SceneObject;
-        if (o.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame)
-        {
-            frame.SetDimensions(ShopWindowLayout.FrameWidth, ShopWindowLayout.FrameHeight);
-            frame.Transform.LocalPosition = new Vector3(0, ShopWindowLayout.FrameY, 0);
-        }
-        TitleLabel?.Transform.LocalPosition = new Vector3(-570, 355, 0);
-        TitleLabel?.FontSize = 40;
+        ShopWindowLayout.SizeFrame(o, TitleLabel);
         SceneObject view = o.AddChild("View");
         foreach (var (state, key) in Tabs)
         {

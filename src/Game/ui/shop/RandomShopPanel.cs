@@ -61,16 +61,7 @@ public sealed class RandomShopPanel : Behaviour
     {
         var panel = obj.AddComponent<RandomShopPanel>();
         panel._view = obj.AddChild("View");
-        panel._freeRefresh = ScreenWidgets.AddButton(panel._view, "FreeRefresh", "", ShopWindowLayout.VideoColor, 280, 52, 3, 0, -330, panel.OnFreeRefreshSlots);
-        panel._paidRefresh = ScreenWidgets.AddButton(panel._view, "PaidRefresh", ShopRandomFrameController.Keys.PaidRefresh, ShellTemplates.ButtonColor, 280, 52, 3, 0, -330, panel.OnRefreshSlots);
-        foreach (UIButton button in new[] { panel._freeRefresh, panel._paidRefresh })
-        {
-            if (ScreenWidgets.Caption(button) is not { } caption) continue;
-            caption.FontSize = 24;
-            caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.SetDimensions(220, 40);
-        }
-        UiTemplates.AddArtSprite(panel._paidRefresh.SceneObject, "Currency", "money_icon", 30, 30, 5, 118, 0);
+        (panel._freeRefresh, panel._paidRefresh) = ShopRandomFrameController.AddRefreshButtons(panel._view, panel.OnFreeRefreshSlots, panel.OnRefreshSlots);
         panel._timeToRefresh = UiTemplates.AddLabel(panel._view, "TimeToRefresh", "", 22, ShopWindowLayout.NoteColor, 3, -420, -330);
         panel._timeToRefresh.Overflow = LabelOverflow.ShrinkContent;
         panel._timeToRefresh.SetDimensions(420, 40);
@@ -138,11 +129,7 @@ public sealed class RandomShopPanel : Behaviour
     /// <summary>The free refresh with its count while one is left, else the paid one for 1 premium unit.</summary>
     public void UpdateRefreshBtn()
     {
-        if (Shop is not { } shop) return;
-        bool free = shop.FreeRefreshCount >= 1;
-        _freeRefresh?.SceneObject.SetActive(free);
-        _paidRefresh?.SceneObject.SetActive(!free);
-        if (free && _freeRefresh is { } button) ScreenWidgets.Caption(button)?.Text = TextManager.ParseAndFormat(ShopRandomFrameController.Keys.FreeRefresh, shop.FreeRefreshCount);
+        if (Shop is { } shop) ShopRandomFrameController.ShowRefreshButtons(_freeRefresh, _paidRefresh, shop.FreeRefreshCount);
     }
 
     /// <summary>The time the slots have left, and their free redraw once it has run out while the tab shows.</summary>

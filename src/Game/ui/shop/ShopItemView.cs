@@ -206,6 +206,19 @@ public static class ShopWindowLayout
     public const int FrameHeight = 720;
     public const float FrameY = -40;
 
+    /// <summary>A shop window's large frame and its title, left of the currency panel that stays above the window.</summary>
+    public static void SizeFrame(SceneObject window, UILabel? title)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        if (window.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame)
+        {
+            frame.SetDimensions(FrameWidth, FrameHeight);
+            frame.Transform.LocalPosition = new System.Numerics.Vector3(0, FrameY, 0);
+        }
+        title?.Transform.LocalPosition = new System.Numerics.Vector3(-570, 355, 0);
+        title?.FontSize = 40;
+    }
+
     /// <summary>Shows the named picture, made by the generators when it is not there yet.</summary>
     public static void SetArt(UISprite sprite, string name)
     {

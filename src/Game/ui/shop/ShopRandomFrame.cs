@@ -178,19 +178,37 @@ public sealed class ShopRandomFrameController : Behaviour
     {
         var frame = obj.AddComponent<ShopRandomFrameController>();
         frame._view = obj.AddChild("View");
-        frame._freeRefresh = ScreenWidgets.AddButton(frame._view, "FreeRefresh", "", ShopWindowLayout.VideoColor, 280, 52, 3, 0, -330, frame.OnFreeResetClickHandler);
-        frame._paidRefresh = ScreenWidgets.AddButton(frame._view, "PaidRefresh", Keys.PaidRefresh, ShellTemplates.ButtonColor, 280, 52, 3, 0, -330, frame.OnPayedResetClickHandler);
-        foreach (UIButton button in new[] { frame._freeRefresh, frame._paidRefresh })
+        (frame._freeRefresh, frame._paidRefresh) = AddRefreshButtons(frame._view, frame.OnFreeResetClickHandler, frame.OnPayedResetClickHandler);
+        frame._refreshLabel = UiTemplates.AddLabel(frame._view, "RefreshTimer", "", 22, ShopWindowLayout.NoteColor, 3, 400, -330);
+        frame._view.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>The free refresh (its caption set by <see cref="ShowRefreshButtons"/>) and the paid one for 1 premium unit, at the foot of a slot shop.</summary>
+    public static (UIButton Free, UIButton Paid) AddRefreshButtons(SceneObject view, Action onFree, Action onPaid)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        UIButton free = ScreenWidgets.AddButton(view, "FreeRefresh", "", ShopWindowLayout.VideoColor, 280, 52, 3, 0, -330, onFree);
+        UIButton paid = ScreenWidgets.AddButton(view, "PaidRefresh", Keys.PaidRefresh, ShellTemplates.ButtonColor, 280, 52, 3, 0, -330, onPaid);
+        foreach (UIButton button in new[] { free, paid })
         {
             if (ScreenWidgets.Caption(button) is not { } caption) continue;
             caption.FontSize = 24;
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.SetDimensions(220, 40);
         }
-        UiTemplates.AddArtSprite(frame._paidRefresh.SceneObject, "Currency", "money_icon", 30, 30, 5, 118, 0);
-        frame._refreshLabel = UiTemplates.AddLabel(frame._view, "RefreshTimer", "", 22, ShopWindowLayout.NoteColor, 3, 400, -330);
-        frame._view.SetActive(false);
-        return frame;
+        UiTemplates.AddArtSprite(paid.SceneObject, "Currency", "money_icon", 30, 30, 5, 118, 0);
+        return (free, paid);
+    }
+
+    /// <summary>The free refresh with its count while one is left, else the paid one; true when the free one shows.</summary>
+    public static bool ShowRefreshButtons(UIButton? free, UIButton? paid, int freeCount)
+    {
+        bool hasFree = freeCount >= 1;
+        free?.SceneObject.SetActive(hasFree);
+        paid?.SceneObject.SetActive(!hasFree);
+        if (hasFree && free is not null) ScreenWidgets.Caption(free)?.Text = TextManager.ParseAndFormat(Keys.FreeRefresh, freeCount);
+        return hasFree;
     }
 
     public void SetActive(bool value)
@@ -254,11 +272,8 @@ public sealed class ShopRandomFrameController : Behaviour
     private void UpdateRefreshButton()
     {
         if (_shop is null) return;
-        bool free = _shop.FreeRefreshCount >= 1;
-        _freeRefresh?.SceneObject.SetActive(free);
-        _paidRefresh?.SceneObject.SetActive(!free);
+        bool free = ShowRefreshButtons(_freeRefresh, _paidRefresh, _shop.FreeRefreshCount);
         _refreshLabel?.SceneObject.SetActive(!free);
-        if (free && _freeRefresh is { } button) ScreenWidgets.Caption(button)?.Text = TextManager.ParseAndFormat(Keys.FreeRefresh, _shop.FreeRefreshCount);
         UpdateTimer();
     }
 
