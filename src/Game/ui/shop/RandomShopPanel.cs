@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Engine;
 using Engine.Ui;
 
@@ -13,11 +11,6 @@ namespace Korv.UserInterface;
 /// </summary>
 public sealed class RandomShopPanel : Behaviour
 {
-    public const int Columns = 8;
-    public const float CellStep = 162;
-    public const float FirstRowY = 125;
-    public const float RowStep = 215;
-
     [TextKeySource]
     public static class Keys
     {
@@ -113,7 +106,7 @@ public sealed class RandomShopPanel : Behaviour
         _lockedCell!.SetActive(unlockLevel > 0);
         if (unlockLevel > 0)
         {
-            _lockedCell.Transform.LocalPosition = CellPosition(slots.Length);
+            _lockedCell.Transform.LocalPosition = ShopRandomFrameController.CellPosition(slots.Length);
             _lockedLabel!.Text = TextManager.ParseAndFormat(Keys.LockedSlot, unlockLevel);
         }
     }
@@ -195,17 +188,7 @@ public sealed class RandomShopPanel : Behaviour
 
     private RandomShopSlotView Cell(int index)
     {
-        while (_cells.Count <= index)
-        {
-            int at = _cells.Count;
-            var cell = RandomShopSlotView.Build(_view!.AddChild("Slot" + at.ToString("00", CultureInfo.InvariantCulture)), 4);
-            cell.Transform.LocalPosition = CellPosition(at);
-            cell.DataIndex = at;
-            _cells.Add(cell);
-        }
+        while (_cells.Count <= index) _cells.Add(ShopRandomFrameController.AddCell(_view!, _cells.Count));
         return _cells[index];
     }
-
-    private static Vector3 CellPosition(int at) =>
-        new((at % Columns - (Columns - 1) / 2f) * CellStep, FirstRowY - at / Columns * RowStep, 0);
 }

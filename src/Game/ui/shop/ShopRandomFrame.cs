@@ -257,16 +257,22 @@ public sealed class ShopRandomFrameController : Behaviour
 
     private RandomShopSlotView Cell(int index)
     {
-        while (_cells.Count <= index)
-        {
-            int at = _cells.Count;
-            var cell = RandomShopSlotView.Build(_view!.AddChild("Slot" + at.ToString("00", CultureInfo.InvariantCulture)), 4);
-            int row = at / Columns, column = at % Columns;
-            cell.Transform.LocalPosition = new Vector3((column - (Columns - 1) / 2f) * CellStep, FirstRowY - row * RowStep, 0);
-            cell.DataIndex = at;
-            _cells.Add(cell);
-        }
+        while (_cells.Count <= index) _cells.Add(AddCell(_view!, _cells.Count));
         return _cells[index];
+    }
+
+    /// <summary>The place of a slot shop's cell: rows of <see cref="Columns"/> from the top.</summary>
+    public static Vector3 CellPosition(int at) =>
+        new((at % Columns - (Columns - 1) / 2f) * CellStep, FirstRowY - at / Columns * RowStep, 0);
+
+    /// <summary>A slot shop's cell for the slot at that index, in its place.</summary>
+    public static RandomShopSlotView AddCell(SceneObject view, int at)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        var cell = RandomShopSlotView.Build(view.AddChild("Slot" + at.ToString("00", CultureInfo.InvariantCulture)), 4);
+        cell.Transform.LocalPosition = CellPosition(at);
+        cell.DataIndex = at;
+        return cell;
     }
 
     private void UpdateRefreshButton()
