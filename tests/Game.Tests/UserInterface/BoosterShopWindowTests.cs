@@ -137,6 +137,19 @@ public sealed class BoosterShopWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_boost_only_slot_tapped_without_the_boost_leads_to_the_profile_window_as_in_the_shop_window()
+    {
+        Open(ShopPanelState.RatesPanel);
+        RandomShopSlot slot = _profile.RandomShop!.RandomShopSlots.First(s => s is not null)!;
+        slot.OnlyForPremium = true;
+
+        Shop._randomShopPanel!.ItemClick(slot);
+
+        Assert.IsType<ProfileWindowContext>(Windows.ActiveContext);
+        Assert.False(slot.Purchased);
+    }
+
+    [Fact]
     public void The_slots_are_drawn_anew_once_when_their_four_hours_have_passed_while_the_tab_shows()
     {
         Open(ShopPanelState.RatesPanel);

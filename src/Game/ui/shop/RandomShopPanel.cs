@@ -167,11 +167,14 @@ public sealed class RandomShopPanel : Behaviour
         if (shop.RefreshSlotsForFree()) Core.Client?.RequestProfileCommit(0);
     }
 
-    /// <summary>A cell's tap: nothing for a bought slot; else the slot's infocard, whose buy asks first.</summary>
+    /// <summary>
+    /// A cell's tap: nothing for a bought slot; a boost-only slot without the boost leads to the boost,
+    /// as in the shop window; else the slot's infocard, whose buy asks first.
+    /// </summary>
     public void ItemClick(RandomShopSlot slot)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        if (slot.Purchased) return;
+        if (slot.Purchased || ShopRandomFrameController.LeadToBoost(slot)) return;
         Ui.ShowWindow(new InfocardWindowContext(slot, PurchaseItem));
         UpdateView();
     }

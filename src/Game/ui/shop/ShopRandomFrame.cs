@@ -318,12 +318,7 @@ public sealed class ShopRandomFrameController : Behaviour
     public void OnSlotClickHandler(RandomShopSlot slot)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        if (slot.OnlyForPremium && !BoostManager.Active)
-        {
-            Ui.ShowWindow(new ProfileWindowContext());
-            return;
-        }
-        if (slot.Purchased) return;
+        if (LeadToBoost(slot) || slot.Purchased) return;
         Ui.ShowWindow(new InfocardWindowContext(slot, OnSlotBuyHandler));
     }
 
@@ -347,6 +342,15 @@ public sealed class ShopRandomFrameController : Behaviour
             if (Ui.Get<WindowController>() is { ActiveContext: InfocardWindowContext, NewInfocard: { } infocard }) infocard.OnClose();
             onBought?.Invoke();
         }, null, null);
+    }
+
+    /// <summary>A boost-only slot tapped without the boost leads to the boost (the profile window); true when it did.</summary>
+    public static bool LeadToBoost(RandomShopSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (!slot.OnlyForPremium || BoostManager.Active) return false;
+        Ui.ShowWindow(new ProfileWindowContext());
+        return true;
     }
 
     /// <summary>Whether a slot is on sale: not bought, and a boost-only slot only while the boost runs.</summary>
