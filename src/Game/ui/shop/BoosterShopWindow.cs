@@ -171,10 +171,6 @@ public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITit
     /// <summary>The profile reported a shop change: the random shop fills its slots again while it shows.</summary>
     public void UpdateRandomShop() => _randomShopPanel?.UpdateSlots();
 
-    /// <summary>The first booster entry of that header, or null.</summary>
-    public ShopItemView? GetShopItem(string header) =>
-        _eventShopController?.Products.FirstOrDefault(p => p.Setting.Header == header).View;
-
     public void RandomShopButtonClick() => SetState(ShopPanelState.BoosterPanel);
 
     public void OpenRatesShop() => SetState(ShopPanelState.RatesPanel);
