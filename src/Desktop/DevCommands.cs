@@ -44,6 +44,10 @@ namespace Desktop;
 /// <item><c>events KINDS</c> has the in-process server hold the timed events of the kinds named (a comma-separated list of
 /// roll, text and zone, or "none"), each changed, under a new dataset version, and the client sync at once; prints
 /// "events VERSION KINDS"; an unknown kind is an error line;</item>
+/// <item><c>booster-shop TAB</c> opens the booster shop window (which no game path opens) at its tab, one of boosters,
+/// random and event (the event tab falls back to boosters without an active zone event); prints "booster-shop STATE";
+/// <c>event-currency N</c> gives the player N of the active zone event's currency, as a won event battle would; prints
+/// "event-currency BALANCE";</item>
 /// <item><c>lesson-skip NAME</c> marks the tutorial's lesson NAME (such as FirstCombatScenario) finished, as if played,
 /// closes the comic it may show and prints "lesson-skip NAME done" (or "unknown");</item>
 /// <item><c>share-shot ui|combat</c> makes the share picture of the UI or the battle camera (a 410 × 610 offscreen render
@@ -122,6 +126,12 @@ internal static class DevCommands
                 break;
             case "mail":
                 SendMail();
+                break;
+            case "booster-shop" when parts.Length == 2:
+                OpenBoosterShop(parts[1]);
+                break;
+            case "event-currency" when parts.Length == 2 && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int currency) && currency > 0:
+                GiveEventCurrency(currency);
                 break;
             case "events" when parts.Length == 2:
                 SetEvents(parts[1]);
@@ -235,6 +245,35 @@ internal static class DevCommands
         {
             EngineLog.Error("input script: " + e.Message);
         }
+    }
+
+    private static void OpenBoosterShop(string tab)
+    {
+        Korv.UserInterface.ShopPanelState? state = tab switch
+        {
+            "boosters" => Korv.UserInterface.ShopPanelState.BoosterPanel,
+            "random" => Korv.UserInterface.ShopPanelState.RatesPanel,
+            "event" => Korv.UserInterface.ShopPanelState.EventPanel,
+            _ => null,
+        };
+        if (state is not { } chosen || Core.PlayerProfile is not { IsValid: true })
+        {
+            EngineLog.Error($"input script: booster-shop needs a profile and a tab of boosters, random or event, not '{tab}'");
+            return;
+        }
+        Korv.UserInterface.Ui.ShowWindow(new Korv.UserInterface.BoosterShopWindowContext(chosen));
+        Console.WriteLine("booster-shop " + (Korv.UserInterface.Ui.Get<WindowController>()?.BoosterShopWindow?.State ?? chosen));
+    }
+
+    private static void GiveEventCurrency(int amount)
+    {
+        if (Core.PlayerProfile?.GMEventManager is not { } events || events.Zones.GetActive() is not { } zoneEvent
+            || !events.AcquireCurrency(zoneEvent, amount, "cheat", false) || events.GetProgression(zoneEvent) is not { } progression)
+        {
+            EngineLog.Error("input script: event-currency needs an active zone event");
+            return;
+        }
+        Console.WriteLine("event-currency " + progression.GetCurrencyValue().ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static void ForceOffer(string offer)

@@ -52,7 +52,8 @@ namespace Desktop;
 /// <item><c>options-sync</c> the options window's device sync button; <c>sync-item:N</c> the body of the sync
 /// page's N-th listed profile (a point left of its middle, clear of its texts), <c>sync-item-name:N</c> its profile name;</item>
 /// <item><c>reward-take</c> the reward window's take button, <c>simple-loot-close</c> the simple-loot window's close button;</item>
-/// <item><c>dialog-yes</c> the positive button of an open dialog;</item>
+/// <item><c>dialog-yes</c> the positive button of an open dialog, <c>dialog-currency</c> its priced button;
+/// <c>zone-event</c> the screen's centre while a zone event is active for the player;</item>
 /// <item>the shop window: <c>shop-tab:PANEL</c> a tab button (MainTab, RandomShop, DailyOffers, WeeklyOffers, ContextOffers),
 /// <c>shop-back</c> its back button, <c>shop-lootbox:N</c>, <c>shop-stars:N</c>, <c>shop-silver:N</c> the N-th cell of the main tab's
 /// loot-box, premium-pack and Lumen-pack rows, <c>shop-slot:N</c> the N-th random-shop slot, <c>shop-slot-price:N</c> its price,
@@ -60,6 +61,10 @@ namespace Desktop;
 /// the loot-box confirmation's <c>lootbox-buy</c>, <c>lootbox-bulk</c>, <c>lootbox-more</c> (the x50 button), <c>lootbox-cancel</c>,
 /// <c>lootbox-back</c> and <c>lootbox-card:N</c> its N-th predicted card; the offer confirmation's <c>offer-buy</c>,
 /// <c>offer-decline</c> and <c>offer-price</c>; <c>infocard-buy</c> the infocard's slot-shop buy button;</item>
+/// <item>the booster shop window: <c>bshop-tab:STATE</c> a tab button (BoosterPanel, RatesPanel, EventPanel), <c>bshop-back</c>,
+/// <c>bshop-lootbox:N</c> the N-th loot box of the booster tab, <c>bshop-slot:N</c> the N-th random-shop slot, <c>bshop-locked</c> the
+/// locked slot, <c>bshop-free-refresh</c>, <c>bshop-paid-refresh</c>, <c>bshop-booster:N</c> the N-th zone-event booster,
+/// <c>bshop-currency</c> the event currency's icon and <c>bshop-double-drop</c> the double drop's button while it is on offer;</item>
 /// <item><c>tutorial-message</c> the tutorial's message while it waits for a tap (its bubble), <c>tutorial-speaker</c> the centre of the
 /// speaker's picture beside a shown message, <c>tutorial-mark</c> the
 /// tutorial's pointing mark while shown, <c>tutorial-element:ID</c> an object carrying that tutorial id, <c>tutorial-tint</c>
@@ -222,6 +227,10 @@ internal static class ScreenTargets
         {
             return Shop(name);
         }
+        if (name.StartsWith("bshop-", StringComparison.Ordinal))
+        {
+            return BoosterShop(name);
+        }
         if (name.StartsWith("hud-", StringComparison.Ordinal) || name == "map-ship")
         {
             return MapHud(name);
@@ -373,6 +382,12 @@ internal static class ScreenTargets
                 return Ui.Get<ModalController>() is { HasActiveDialogs: true } modal
                     ? OnScreen(modal.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == AlertButtonType.Positive)?._button)
                     : null;
+            case "zone-event":
+                return Core.PlayerProfile?.GMEventManager.Zones.GetActive() is not null ? centre : null;
+            case "dialog-currency":
+                return Ui.Get<ModalController>() is { HasActiveDialogs: true } priced
+                    ? OnScreen(priced.DialogView.ButtonViews.FirstOrDefault(b => b.Button?.Type == AlertButtonType.Currency)?._button)
+                    : null;
             default:
                 EngineLog.Error($"input script: nothing on the screen is called '{name}'");
                 return null;
@@ -381,6 +396,33 @@ internal static class ScreenTargets
 
     // A point of a shop cell's body clear of its picture and texts, left of its middle.
     private static readonly Vector3 CellEdge = new(-ShopItemView.CellWidth / 2f + 24f, 0f, 0f);
+
+    // The booster shop window's tabs and the cells and buttons of its panels, while it is the top window.
+    private static Vector2? BoosterShop(string name)
+    {
+        WindowController? windows = Ui.Get<WindowController>();
+        if (windows?.BoosterShopWindow is not { Enabled: true } shop || windows.ActiveContext is not BoosterShopWindowContext) return null;
+        int colon = name.IndexOf(':');
+        string what = colon > 0 ? name[..colon] : name;
+        if (what == "bshop-tab" && colon > 0)
+            return Enum.TryParse(name[(colon + 1)..], out ShopPanelState state) && shop.TabButtons.GetValueOrDefault(state) is { SceneObject.ActiveSelf: true } tab ? OnScreen(tab) : null;
+        int index = colon > 0 && int.TryParse(name[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+        return what switch
+        {
+            "bshop-back" => OnScreen(shop.BackButton),
+            "bshop-lootbox" when index >= 0 && shop.State == ShopPanelState.BoosterPanel => OnScreen(shop._shopController?.Views.ElementAtOrDefault(index)?._back, CellEdge),
+            "bshop-slot" when index >= 0 && shop.State == ShopPanelState.RatesPanel =>
+                OnScreen(shop._randomShopPanel?.Cells.ElementAtOrDefault(index)?._back, new Vector3(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f)),
+            "bshop-locked" when shop._randomShopPanel is { Shown: true, LockedCellShown: true } random => OnScreen(random.LockedCell, new Vector3(-RandomShopSlotView.Width / 2f + 8f, 0f, 0f)),
+            "bshop-free-refresh" when shop.State == ShopPanelState.RatesPanel => OnScreen(shop._randomShopPanel?.FreeRefreshButton),
+            "bshop-paid-refresh" when shop.State == ShopPanelState.RatesPanel => OnScreen(shop._randomShopPanel?.PaidRefreshButton),
+            "bshop-booster" when index >= 0 && shop.State == ShopPanelState.EventPanel && shop._eventShopController is { } events && index < events.Products.Count =>
+                OnScreen(events.Products[index].View._back, CellEdge),
+            "bshop-currency" when shop.State == ShopPanelState.EventPanel => OnScreen(shop._eventShopController?.CurrencyIcon),
+            "bshop-double-drop" when shop._eventShopController is { DoubleDropOffered: true } events => OnScreen(events.DoubleDropButton),
+            _ => Unknown(name),
+        };
+    }
 
     // The shop window's tabs and cells, the loot-box confirmation's buttons and cards, the offer confirmation's buttons.
     private static Vector2? Shop(string name)

@@ -183,6 +183,9 @@ public partial class Core : Behaviour, ICoroutineController, IRunningGame
     /// <summary>Installs a catalogue in place of the one start-up makes (a test's own).</summary>
     internal void SetPremiumShop(PremiumShop? shop) => _premiumShop = shop;
 
+    /// <summary>Installs a rewarded-video manager in place of the one start-up makes (a test's own).</summary>
+    internal void SetSupersonicManager(SupersonicManager? videos) => _supersonicManager = videos;
+
     /// <summary>Installs the profile that start-up has loaded (or a replacement from the server).</summary>
     internal void SetPlayerProfile(PlayerProfile? profile)
     {

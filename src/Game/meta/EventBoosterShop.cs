@@ -4,7 +4,9 @@ namespace Korv;
 
 /// <summary>
 /// The active zone event's booster shop: each booster of the event's list that the event shop table
-/// knows and that is priced, sold for the event's currency singly or several at once.
+/// knows and that is priced, sold for the event's currency singly or several at once, and the
+/// event's double drop, sold once per event for premium currency, after which every booster bought
+/// in that event opens twice.
 /// </summary>
 public sealed class EventBoosterShop
 {
@@ -42,13 +44,46 @@ public sealed class EventBoosterShop
         return list;
     }
 
+    /// <summary>The double drop's premium price of the active event; 0 without an event or when it sells none.</summary>
+    public int DoubleDropPrice => _profile.GMEventManager.Zones.GetActive() is { DoubleBoosterDropPrice: > 0 } zoneEvent ? zoneEvent.DoubleBoosterDropPrice : 0;
+
+    /// <summary>Whether the active event's double drop has been bought.</summary>
+    public bool DoubleDropBought =>
+        _profile.GMEventManager.Zones.GetActive() is { } zoneEvent && ZoneGMEventsExt.GetDoubleBoosterDrop(_profile.GMEventManager.GetProgression(zoneEvent.EventId));
+
+    /// <summary>Whether the double drop is for sale now: an active event prices it and it is not bought yet.</summary>
+    public bool DoubleDropOnOffer => DoubleDropPrice > 0 && !DoubleDropBought;
+
+    /// <summary>
+    /// Buys the active event's double drop for its premium price: refused, spending nothing, without
+    /// an event that sells it, when it is bought already or when the payment fails.
+    /// </summary>
+    public bool PurchaseDoubleDrop()
+    {
+        if (_profile.GMEventManager.Zones.GetActive() is not { DoubleBoosterDropPrice: > 0 } zoneEvent
+            || _profile.GMEventManager.GetProgression(zoneEvent.EventId) is not { BoolParams.Length: > 0 } progression
+            || ZoneGMEventsExt.GetDoubleBoosterDrop(progression))
+        {
+            return false;
+        }
+        if (_profile.Resources?.PurchaseItem(ResourceTypes.Premium, zoneEvent.DoubleBoosterDropPrice, CurrencyAction.ZoneEventDoubleDrop) != true)
+        {
+            Log.Error(LogChannels.Profile, "ZoneEvent: Can't purchase double drop");
+            return false;
+        }
+        _profile.GMEventManager.Zones.SetDoubleBoosterDrop(zoneEvent, true);
+        _profile.SaveLocalDeferred();
+        _profile.StatisticProvider?.GMEventsZoneDoubleBoosterEvent(zoneEvent);
+        return true;
+    }
+
     /// <summary>
     /// Buys <paramref name="count"/> boosters of the event active at this moment for count × price in its
-    /// currency and opens them: one pack, two with the double drop. The loot is drawn before anything is
-    /// spent; an unknown booster, a count not sold, a shortfall or a failed draw changes nothing and
-    /// answers null.
+    /// currency and opens them: one pack, two once the event's double drop is bought. The loot is drawn
+    /// before anything is spent; an unknown booster, a count not sold, a shortfall or a failed draw
+    /// changes nothing and answers null.
     /// </summary>
-    public ICardInstance[][]? Purchase(string boosterId, int count, bool doubleDrop = false)
+    public ICardInstance[][]? Purchase(string boosterId, int count)
     {
         ArgumentNullException.ThrowIfNull(boosterId);
         if (!Counts.Contains(count))
@@ -62,6 +97,7 @@ public sealed class EventBoosterShop
             Log.Error(LogChannels.Profile, "No active zone event to buy booster {0} from", boosterId);
             return null;
         }
+        bool doubleDrop = ZoneGMEventsExt.GetDoubleBoosterDrop(progression);
         (EventBoosterItem Item, EventShopItemSetting Setting) booster = GetBoosters().FirstOrDefault(b => b.Item.Id == boosterId);
         if (booster.Item is null)
         {
@@ -86,8 +122,12 @@ public sealed class EventBoosterShop
         }
         progression.DecreaseCurrency((int)total);
         foreach (ICardInstance[] pack in packs)
+        {
             _profile.Collection?.AddCards(pack);
+            _profile.TaskManager.PurchaseItem(pack);
+        }
         _profile.GMEventManager.SaveProgress();
+        _profile.StatisticProvider?.GMEventsZoneBoosterEvent(zoneEvent, boosterId, booster.Item.Price, count, doubleDrop);
         return packs;
     }
 

@@ -73,7 +73,7 @@ public static class LocalShopContent
                 Price = price, LootId = header, IconName = "gold_chest", Priority = 200,
             });
         }
-        // The operator's offer is not sold here: its loot cannot be drawn.
+        // The operator's offer is the operator's own to hand out, not sold here.
         foreach (ContextOfferSetting offer in SettingsStorage.ContextOfferSettings.Values.Where(o => o is not MtsOfferSetting))
         {
             items.Add(new PremiumShopItem

@@ -293,7 +293,10 @@ public sealed partial class PremiumShop
         {
             foreach (ICardInstance card in loot)
                 Collection.AddPurchasedCard(card);
-            Collection.ApplyPurchasedCards();
+            // Runes wait, saved among the pending cards, for the chest window that shows them (its
+            // collect applies them); without runes the cards join the collection at once.
+            if (!HasRunes(loot))
+                Collection.ApplyPurchasedCards();
         }
         else
         {
@@ -301,6 +304,9 @@ public sealed partial class PremiumShop
         }
         _requests?.Commit();
     }
+
+    /// <summary>Whether a loot holds runes: a sale's runes are shown in the chest window before they join the collection.</summary>
+    public static bool HasRunes(IEnumerable<ICardInstance?>? loot) => loot?.Any(static c => c is { Kind: CardInstanceKind.Rune }) == true;
 
     /// <summary>The statistics of a declined personal offer.</summary>
     public void PurchaseCancelled(PremiumShopItem item, PurchaseSource source, string transactionId)
@@ -318,12 +324,24 @@ public sealed partial class PremiumShop
         return id is null ? null : Profile.TimeOfferManager.GetOfferState(id);
     }
 
-    /// <summary>A bought personal or time offer counts its purchase.</summary>
+    /// <summary>
+    /// A bought personal or time offer counts its purchase when the answer comes: on the listing
+    /// bought, or, when the offers were listed again meanwhile (a time-offer update lists fresh
+    /// copies), on the offer of the item's product id, the time offer first.
+    /// </summary>
     private void CountOfferPurchase(PremiumShopItem item)
     {
-        if (TimeOfferStateOf(item) is { } timeOffer)
+        TimeOfferState? timeOffer = TimeOfferStateOf(item);
+        string? offerId = GetOfferId(item);
+        if (timeOffer is null && offerId is null && item.ProductId is { } product)
+        {
+            timeOffer = Profile.TimeOfferManager.GetOfferStateByProduct(product);
+            if (timeOffer is null)
+                offerId = _offers.FirstOrDefault(kv => kv.Value.ProductId == product).Key;
+        }
+        if (timeOffer is not null)
             Profile.TimeOfferManager.AfterBuy(timeOffer);
-        if (GetOfferId(item) is { } offerId && Profile.ContextOfferManager.ActiveOffers.FirstOrDefault(o => o.OfferId == offerId) is { } active)
+        if (offerId is not null && Profile.ContextOfferManager.ActiveOffers.FirstOrDefault(o => o.OfferId == offerId) is { } active)
             Profile.ContextOfferManager.ProcessOfferBuy(active);
     }
 

@@ -56,8 +56,9 @@ public sealed class EventBoosterShopTests : IDisposable
     public void A_purchase_takes_count_times_the_price_and_opens_its_packs(int count, bool doubleDrop, int packs)
     {
         GMEventProgression progression = StartEvent(100, EventBoosterItem.Create("Zone51_Booster2", 7));
+        progression.BoolParams[0] = doubleDrop;
 
-        ICardInstance[][] opened = _shop.Purchase("Zone51_Booster2", count, doubleDrop)!;
+        ICardInstance[][] opened = _shop.Purchase("Zone51_Booster2", count)!;
 
         Assert.Equal(100 - 7 * count, progression.GetCurrencyValue());
         Assert.Equal(packs, opened.Length);
@@ -84,5 +85,41 @@ public sealed class EventBoosterShopTests : IDisposable
         Assert.Null(_shop.Purchase("Zone51_Booster1", 1));
         Assert.Equal(20, progression.GetCurrencyValue());
         Assert.Equal(cards, _profile.Collection.AllCards().Count());
+    }
+
+    [Fact]
+    public void The_double_drop_is_bought_once_for_premium_and_then_every_purchase_opens_two_packs()
+    {
+        GMEventProgression progression = StartEvent(200, EventBoosterItem.Create("Zone51_Booster1", 20));
+        _profile.GMEventManager.Zones.GetActive()!.DoubleBoosterDropPrice = 50;
+        _profile.Resources!.UpdateResource(ResourceTypes.Premium, 80 - _profile.Resources.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        Assert.True(_shop.DoubleDropOnOffer);
+        Assert.Single(_shop.Purchase("Zone51_Booster1", 1)!);
+
+        Assert.True(_shop.PurchaseDoubleDrop());
+        Assert.Equal(30, _profile.Resources.Premium);
+        Assert.True(progression.BoolParams[0]);
+        Assert.False(_shop.DoubleDropOnOffer);
+        Assert.False(_shop.PurchaseDoubleDrop());   // once per event
+        Assert.Equal(30, _profile.Resources.Premium);
+
+        // A bulk purchase of a booster priced 20: 100 of the event currency, two packs of five.
+        ICardInstance[][] packs = _shop.Purchase("Zone51_Booster1", 5)!;
+        Assert.Equal([5, 5], packs.Select(p => p.Length));
+        Assert.Equal(200 - 20 - 100, progression.GetCurrencyValue());
+    }
+
+    [Theory]
+    [InlineData(0, 500)]    // the event sells no double drop
+    [InlineData(50, 49)]    // a premium shortfall
+    public void A_double_drop_not_on_sale_or_unaffordable_changes_nothing(int price, int premium)
+    {
+        GMEventProgression progression = StartEvent(0, EventBoosterItem.Create("Zone51_Booster1", 20));
+        _profile.GMEventManager.Zones.GetActive()!.DoubleBoosterDropPrice = price;
+        _profile.Resources!.UpdateResource(ResourceTypes.Premium, premium - _profile.Resources.Premium, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+
+        Assert.False(_shop.PurchaseDoubleDrop());
+        Assert.Equal(premium, _profile.Resources.Premium);
+        Assert.False(progression.BoolParams[0]);
     }
 }

@@ -409,7 +409,8 @@ public class LootTablesTests
         // 26 booster, 60 league reward, 7 bonus, 34 random-shop, 13 endless and replayable, 12 experience,
         // 9 level-up, 12 chest, 35 currency-pack, 8 sale-shop, 5 subscription, 337 league-mine and 7 event tables.
         Assert.Equal(26 + 60 + 7 + 34 + 13 + 12 + 9 + 12 + 35 + 8 + 5 + 337 + 7, families);
-        Assert.Equal(16_544, count);
+        // With the operator's offer's table among the offer tables.
+        Assert.Equal(16_544 + 1, count);
     }
 
     [Fact]

@@ -122,4 +122,29 @@ public sealed class TimeOfferTests : IDisposable
         Assert.Equal(PremiumShopTransactionState.Failed, state);
         Assert.Equal(premium - 5, _f.Profile.Resources.Premium);
     }
+
+    [Fact]
+    public void A_buy_answered_after_the_time_offers_were_listed_again_counts_on_its_offer_by_product_id()
+    {
+        ConstantData.OfferConfig.TimeOfferSettings = Period();
+        var product = new PremiumShopItem
+        {
+            ProductId = ShopFixture.ProductOf("Box001"), Category = PremiumShopCategory.Offers, Currency = ResourceTypes.Premium, Price = 5, LootId = "boxOffer001",
+        };
+        _f.Client.Settings = new PremiumShopSettings { Items = [product] };
+        _f.Shop.UpdateShopItems();
+        Offers.SetServerRecords([Record("Box001", TimeOfferCategory.Daily, 3)]);
+        _f.Profile.Resources!.UpdateResource(ResourceTypes.Premium, 100, CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+        PremiumShopItem listed = _f.Shop.GetItem("Box001")!;
+        _f.Client.Validation = null;   // the server's answer keeps us waiting
+
+        PremiumShopTransactionState? state = null;
+        _f.Shop.PurchaseItem(listed, PurchaseSource.Shop, (_, s) => state = s, CurrencyAction.Unknown);
+        Offers.SetServerRecords([Record("Box001", TimeOfferCategory.Daily, 3)]);   // fresh copies of the offers listed meanwhile
+        Assert.NotSame(listed, _f.Shop.GetItem("Box001"));
+        _f.Client.AnswerValidation(PremiumShopTransactionState.Successful);
+
+        Assert.Equal(PremiumShopTransactionState.Successful, state);
+        Assert.Equal(2, Offers.States["Box001"].BuyCountLeft);
+    }
 }

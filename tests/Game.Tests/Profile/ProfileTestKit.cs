@@ -55,6 +55,7 @@ public sealed class RecordingStatistics : IStatisticProvider
 
     public void ResourceTakenEvent(PlayerResource resource, CurrencyAction action) => Events.Add($"Taken {resource.Amount} {action}");
     public void SpendResourceEvent(PlayerResource resource, CurrencyAction action) => Events.Add($"Spend {resource.Amount} {action}");
+    public void GMEventsZoneBoosterEvent(ZoneGMEvent zoneEvent, string boosterId, int price, int count, bool doubleDrop) => Events.Add($"ZoneBooster {boosterId} {price} {count} {doubleDrop}");
     public void ResourceBoughtEvent(ResourceTypes currency, int price, string itemName, int quantity, bool isFast) => Events.Add($"Bought {currency} {price} {itemName} {quantity}");
     public void OfferEvent(string eventName, string productName, string transactionId, PurchaseSource source, int price, string currency) =>
         Events.Add($"Offer {eventName} {productName} {transactionId} {source} {price} {currency}");

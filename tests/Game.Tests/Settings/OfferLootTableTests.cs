@@ -6,13 +6,14 @@ namespace Game.Tests.Settings;
 public sealed class OfferLootTableTests
 {
     [Fact]
-    public void The_offer_catalogue_holds_15979_tables_by_family()
+    public void The_offer_catalogue_holds_15980_tables_by_family()
     {
         HashSet<string> ids = SettingsStorage.OfferLootSettings;
-        Assert.Equal(15979, ids.Count);
+        // The families' 15979 tables and the operator's offer's own (a level-5 fireball with five uses).
+        Assert.Equal(15979 + 1, ids.Count);
         int Count(Func<string, bool> rule) => ids.Count(rule);
         Assert.Equal(1836, Count(id => id.Contains("_lAdaptive_c", StringComparison.Ordinal)));
-        Assert.Equal(6831, Count(id => id.StartsWith("GMOL_card_", StringComparison.Ordinal) && !id.Contains("_lAdaptive_c", StringComparison.Ordinal)));
+        Assert.Equal(6831 + 1, Count(id => id.StartsWith("GMOL_card_", StringComparison.Ordinal) && !id.Contains("_lAdaptive_c", StringComparison.Ordinal)));
         Assert.Equal(3776, Count(id => id.StartsWith("GMOL_shard_", StringComparison.Ordinal)));
         Assert.Equal(989, Count(id => id.StartsWith("GMOL_rune_", StringComparison.Ordinal)));
         Assert.Equal(83, Count(id => id.StartsWith("GMOL_currency_", StringComparison.Ordinal)));

@@ -13,10 +13,12 @@ public sealed class ShopTableTests
         log.Lines(level, channel).Select(l => l[(l.IndexOf("] ", l.IndexOf("[" + level + "]", StringComparison.Ordinal), StringComparison.Ordinal) + 2)..]);
 
     [Fact]
-    public void The_one_shop_row_naming_a_missing_loot_table_is_reported()
+    public void Every_shop_row_names_loot_tables_that_exist_the_operators_offer_a_level_5_fireball_with_five_uses()
     {
-        // The operator's offer names a level-5 card the offer loot does not hold; every other row's tables exist.
-        Assert.Equal(["offer item 'MTSBooster': GMOL_card_fireball_magic_r1_l5_c5"], SettingsStorage.ShopRowsWithMissingLoot());
+        Assert.Empty(SettingsStorage.ShopRowsWithMissingLoot());
+        LootSettings mts = SettingsStorage.LootSettings["GMOL_card_fireball_magic_r1_l5_c5"];
+        BucketContentSettings content = Assert.Single(mts.Ranges[0].Buckets).Content;
+        Assert.Equal(("fireball_magic", 1, 5, 5, 5), (content.CardId, content.Rarity, content.MinFuseLevel, content.MaxFuseLevel, content.UseCount));
     }
 
     [Fact]

@@ -360,4 +360,186 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(ShopItemViewModel.GetInAppIconId(pack.IconName), cell.IconName);
         Assert.All(Shop.mainFrame.SilverInAppViews.Skip(1), v => Assert.False(v.Filled));
     }
+
+    [Fact]
+    public void A_bought_sale_shows_its_runes_in_the_chest_window_which_applies_them_on_collect_and_gives_way_to_the_shop()
+    {
+        var sale = new PremiumShopItem
+        {
+            ProductId = "kit_sale_runes", Category = PremiumShopCategory.Cash, SaleMode = PremiumShopSaleMode.ForSale, Currency = ResourceTypes.Lumen,
+            Price = 1000, LootId = "premiumtier25_sale_loot", IconName = "gold_chest",
+        };
+        _client.Settings = new PremiumShopSettings { Items = [sale], ServerConfig = new PremiumShopConfig { Sale = true } };
+        _shop.UpdateShopItems();
+        Set(ResourceTypes.Lumen, 5000);
+        OpenShopOnMap();
+        int runesBefore = _profile.Collection!.AllCards().Count(c => c.Kind == CardInstanceKind.Rune);
+
+        Shop.mainFrame!.SilverInAppViews[0].OnClick();
+        _routines.Step(3);
+
+        Assert.Equal(4000, Res.Lumen);
+        TakeCardWindow chest = Windows.TakeCardWindow!;
+        Assert.True(chest.Enabled, string.Join("\n", _dialogs.Shown));
+        ICardInstance?[] shown = Assert.Single(chest.Context!.Loots);
+        Assert.NotEmpty(shown);
+        Assert.All(shown, c => Assert.Equal(CardInstanceKind.Rune, c!.Kind));
+        // The runes wait among the pending cards until the chest is collected.
+        Assert.Equal(shown.Length, _profile.Collection.AllPurchasedCards().Count(c => c.Kind == CardInstanceKind.Rune));
+        Assert.Equal(runesBefore, _profile.Collection.AllCards().Count(c => c.Kind == CardInstanceKind.Rune));
+        _profile.Collection.ApplyPurchasedCards();
+        Assert.Equal(runesBefore + shown.Length, _profile.Collection.AllCards().Count(c => c.Kind == CardInstanceKind.Rune));
+    }
+
+    private sealed class ReadyVideos : IRewardedVideoService, IVideoHost
+    {
+        public IRewardedVideoEvents? Events;
+        public List<string> Shown { get; } = [];
+        public void Start(IRewardedVideoEvents events) => Events = events;
+        public bool IsRewardedVideoAvailable => true;
+        public bool IsOfferwallAvailable => false;
+        public void ShowRewardedVideo(string placement) => Shown.Add(placement);
+        public void ShowOfferwall() { }
+        public void OnAppPaused(bool paused) { }
+        public bool InternetReachable => true;
+        public void ShowWaiter() { }
+        public void HideWaiter() { }
+        public void Alert(string titleKey, string textKey, params object?[] args) { }
+        public void RequestCommit() { }
+    }
+
+    [Fact]
+    public void The_premium_row_starts_with_the_free_video_item_whose_tap_plays_its_video_and_fills_the_row_again()
+    {
+        VideoRewardConfig config = ConstantData.VideoRewardConfig;
+        ConstantData.VideoRewardConfig = VideoRewardConfig.AllEnabled();
+        try
+        {
+            PlayVideoItem();
+        }
+        finally
+        {
+            ConstantData.VideoRewardConfig = config;
+        }
+    }
+
+    private void PlayVideoItem()
+    {
+        var service = new ReadyVideos();
+        var videos = new SupersonicManager(service);
+        videos.Init(_profile, _profile, _routines, service);
+        Core.Instance!.SetSupersonicManager(videos);
+        OpenShopOnMap();
+
+        ShopItemView cell = Shop.mainFrame!.InAppViews[0];
+        Assert.Equal(ShopInAppDataItemType.Video, Shop.mainFrame.InApps.Stars[0].ItemType);
+        Assert.True(cell.VideoShown);
+        Assert.Equal("", cell.PriceText);
+        Assert.Equal(TextManager.ParseAndFormat("default_reward_video_title"), cell.Title);
+
+        cell.OnClick();
+        Assert.Equal([SupersonicManager.DEFAULT_REWARDED_VIDEO], service.Shown);
+        int watched = _profile.GetVideoRewardsWatchedCount();
+        service.Events!.OnRewardedVideoAdRewarded(SupersonicManager.DEFAULT_REWARDED_VIDEO, 1);
+        service.Events.OnRewardedVideoAdClosed();
+        _routines.Step(3);
+        Assert.True(Shop.mainFrame.InAppViews[0].VideoShown);   // the row filled again, still with its video item
+        Assert.Equal(watched + 1, _profile.GetVideoRewardsWatchedCount());
+    }
+
+    /// <summary>A signed-in social network whose posts wait for the test to end them.</summary>
+    private sealed class HeldPosts : FacebookPlatform
+    {
+        private readonly User _user = new();
+        public readonly List<Action<bool>?> Posts = [];
+
+        private sealed class User : FacebookLocalUser
+        {
+            public User() => _authenticated = true;
+            public override string? Token { get; set; }
+            public override bool underage => false;
+            public override void UpdateUserName() { }
+            public override void UpdateUserImage() { }
+            public override void SelectFriends(Action<FacebookUser[]>? callback) => callback?.Invoke([]);
+            public override void Logout() => _authenticated = false;
+            public override void LoadFriends(Action<bool>? callback) => callback?.Invoke(true);
+            public override void Authenticate(Action<bool>? callback) => callback?.Invoke(true);
+        }
+
+        public override FacebookLocalUser localUser => _user;
+        public override string? CurrentToken => "token";
+        public override void Init(Action<bool>? callback) => callback?.Invoke(true);
+        public override void LoadUserImage(string id, Action<bool, Engine.Texture2D?> callback) => callback(false, null);
+        public override void LoadUser(string id, Action<FacebookUser> callback) => callback(new FacebookUser { id = id });
+        public override void PostFeed(string link, string linkName, string linkCaption, string linkDescription, string picture, Action<bool>? callback) =>
+            Posts.Add(callback);
+    }
+
+    [Fact]
+    public void A_share_offer_posts_once_at_a_time_grants_only_while_a_buy_is_left_and_a_failed_post_grants_nothing()
+    {
+        OfferConfig config = ConstantData.OfferConfig;
+        try
+        {
+            ShareOffer();
+        }
+        finally
+        {
+            ConstantData.OfferConfig = config;
+        }
+    }
+
+    private void ShareOffer()
+    {
+        ConstantData.OfferConfig = new OfferConfig
+        {
+            TimeOfferSettings = new TimeOfferSettings
+            {
+                DailyOffersEndTime = _profile.CurrentTime.AddHours(6), WeeklyOffersEndTime = _profile.CurrentTime.AddDays(1),
+                OperatorEditTime = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+            },
+        };
+        string product = ShopFixture.ProductOf("Box001");
+        SettingsStorage.GetOfferShopSetting("boxOffer001")!.ForFbShare = true;
+        _client.Settings = new PremiumShopSettings
+        {
+            Items = [new PremiumShopItem { ProductId = product, Category = PremiumShopCategory.Offers, Currency = ResourceTypes.Premium, Price = 5, LootId = "boxOffer001" }],
+        };
+        _shop.UpdateShopItems();
+        _profile.TimeOfferManager.SetServerRecords([new TimeOfferRecord { ProductId = product, Category = TimeOfferCategory.Daily, BuyCountLimit = 1 }]);
+        PremiumShopItem offer = _shop.GetItem("Box001")!;
+        TimeOfferState state = _profile.TimeOfferManager.GetOfferStateByProduct(product)!;
+        OfferShoppingConfirm confirm = Windows.OfferShoppingConfirm!;
+        int cards = _profile.Collection!.AllCards().Count() + _profile.Collection.AllPurchasedCards().Count;
+
+        // Without a signed-in social network the post fails: the player is told, nothing is granted.
+        Ui.ShowWindow(new OfferShoppingConfirmContext(offer, static () => { }, static () => { }));
+        Assert.True(confirm.ShareButton!.SceneObject.ActiveSelf);
+        Assert.False(confirm.BuyButton!.SceneObject.ActiveSelf);
+        confirm.OnFbShare();
+        Assert.False(confirm.SharePosting);
+        Assert.Equal(TextManager.ParseAndFormat("share_offer_failed"), Ui.Require<ModalController>().DialogView.Message);
+        Assert.Equal(1, state.BuyCountLeft);
+
+        // Signed in: three presses while the post runs make one post, which grants once and closes the window.
+        var social = new HeldPosts();
+        Core.Instance!.SetFacebookPlatform(social);
+        confirm.OnFbShare();
+        confirm.OnFbShare();
+        confirm.OnFbShare();
+        Action<bool> post = Assert.Single(social.Posts)!;
+        post(true);
+        Assert.Equal(0, state.BuyCountLeft);
+        Assert.False(confirm.Enabled);
+        int granted = _profile.Collection.AllCards().Count() + _profile.Collection.AllPurchasedCards().Count - cards;
+        Assert.Contains(_statistics.Events, e => e.StartsWith("Offer offer_accepted ", StringComparison.Ordinal) && e.EndsWith(" Shop 1 fb_share", StringComparison.Ordinal));
+
+        // No buy left: a made post grants nothing more.
+        Ui.ShowWindow(new OfferShoppingConfirmContext(offer, static () => { }, static () => { }));
+        confirm.OnFbShare();
+        social.Posts[^1]!(true);
+        Assert.Equal(granted, _profile.Collection.AllCards().Count() + _profile.Collection.AllPurchasedCards().Count - cards);
+        Assert.Equal(0, state.BuyCountLeft);
+        Assert.Single(_statistics.Events, e => e.EndsWith(" Shop 1 fb_share", StringComparison.Ordinal));
+    }
 }

@@ -92,7 +92,8 @@ public static class SpriteGenerator
         if (name.StartsWith("button", StringComparison.Ordinal) || name.StartsWith("btn_", StringComparison.Ordinal)
             || name.Contains("_button", StringComparison.Ordinal) || name.StartsWith("tab_", StringComparison.Ordinal)) return SpriteFamily.Button;
         if (name.Contains("star", StringComparison.Ordinal)) return SpriteFamily.Star;
-        if (name.Contains("_box", StringComparison.Ordinal) || name.StartsWith("lootbox", StringComparison.Ordinal)) return SpriteFamily.Chest;
+        if (name.Contains("_box", StringComparison.Ordinal) || name.StartsWith("lootbox", StringComparison.Ordinal)
+            || name.StartsWith("booster_", StringComparison.Ordinal)) return SpriteFamily.Chest;
         if (name.StartsWith("bg_", StringComparison.Ordinal) || name.EndsWith("_bg", StringComparison.Ordinal) || name.Contains("panel", StringComparison.Ordinal)
             || name.Contains("window", StringComparison.Ordinal) || name.Contains("tint", StringComparison.Ordinal) || name == "white") return SpriteFamily.Panel;
         foreach (string p in IconPrefixes) if (name.StartsWith(p, StringComparison.Ordinal)) return SpriteFamily.Icon;

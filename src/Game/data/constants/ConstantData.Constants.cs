@@ -603,6 +603,9 @@ public static partial class ConstantData
     /// <summary>Price of a paid refresh of the random shop.</summary>
     public const int RandomShopRefreshPrice = 1;
 
+    /// <summary>How long the random shop's slots stand before the booster shop's random-shop panel draws them again.</summary>
+    public static readonly TimeSpan RandomShopSlotsLifetime = TimeSpan.FromHours(4);
+
     /// <summary>Slots of a booster preview.</summary>
     public const int PredictSlotsCount = 3;
 

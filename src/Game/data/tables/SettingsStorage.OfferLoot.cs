@@ -283,6 +283,8 @@ public static partial class SettingsStorage
         foreach (string id in new[] { "fuse_enchant_tower", "fuse_enchant_magic", "fuse_enchant_crew" }) CreateGMOFeederLootSettings(id, 0);
         foreach (string id in new[] { "use_enchant_tower", "use_enchant_magic", "use_enchant_crew" }) CreateGMOCountLootSettings(id, 0);
         foreach (string id in OfferRunes) CreateGMORuneAllLootSettings(id, 0);
+        // The operator's offer: a fireball at fuse level 5 with five uses.
+        CreateGMOCardLootSetting("fireball_magic", 0, 5, 1, 5);
         (ResourceTypes Resource, int[] Amounts)[] currencies =
         [
             (ResourceTypes.Lumen, [50, 100, 150, 200, 250, 300, 350, 400, 450, 500, 600, 700, 800, 900, 1000, 1500, 2000, 2500, 3000, 3500, 4000,

@@ -118,6 +118,7 @@ public sealed class UiChangeListener : PlayerProfile.IChangeListener
     public void UpdateShop()
     {
         Ui.Get<WindowController>()?.ShopWindow?.Refresh();
+        Ui.Get<WindowController>()?.BoosterShopWindow?.UpdateRandomShop();
         Hud?.UpdateShopNewOffersNotification();
     }
 

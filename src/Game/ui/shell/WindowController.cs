@@ -187,6 +187,7 @@ public sealed class WindowController : UIController
         ("Windows/Mailbox", typeof(Mailbox), Mailbox.Keys.Title),
         ("Windows/ShopWindow", typeof(ShopWindowController), ShopWindowController.Keys.Title),
         ("Common/ShoppingConfirmNew", typeof(ShoppingConfirmWithCards), WindowTitles.LootBox),
+        ("Windows/BoosterShopWindow", typeof(ShopPanelController), ShopPanelController.Keys.Title),
     ];
 
     private readonly Dictionary<Type, IWindowWithContext> _contextCache = [];
@@ -213,6 +214,9 @@ public sealed class WindowController : UIController
     /// <summary>The mailbox's details panel, outside the stack: the mailbox and its rows show and hide it.</summary>
     public MailboxPopUp? MailboxPopUp { get; private set; }
     public ShopWindowController? ShopWindow { get; private set; }
+
+    /// <summary>The booster shop window, opened by no game path (a development command opens it).</summary>
+    public ShopPanelController? BoosterShopWindow { get; private set; }
     public ShoppingConfirmWithCards? BoosterShoppingConfirm { get; private set; }
 
     /// <summary>The chest and booster opening window, outside the stack: openers call its <c>Show</c> directly.</summary>
@@ -291,6 +295,7 @@ public sealed class WindowController : UIController
         popUpObj.SetActive(false);
         ShopWindow = CreateAndRegister<ShopWindowController>(WindowTable[17].Template);
         BoosterShoppingConfirm = CreateAndRegister<ShoppingConfirmWithCards>(WindowTable[18].Template);
+        BoosterShopWindow = CreateAndRegister<ShopPanelController>(WindowTable[19].Template);
         var chest = new SceneObject("TakeCardWindow");
         chest.Transform.SetParent(Transform, false);
         chest.Layer = SceneObject.Layer;

@@ -26,7 +26,11 @@ public sealed class OfferShoppingConfirmContext(PremiumShopItem item, Action onB
 /// <summary>
 /// The offer window: what the offer gives (drawn on copies of the draw states, so showing it moves
 /// no loot state), its price to pay with the full price struck out while a discount runs, and its
-/// purchases left; buy and decline close it and run the opener's action.
+/// purchases left; buy and decline close it and run the opener's action. An offer granted for a
+/// share of the social feed shows the share button in place of the buy button: one post at a time,
+/// and its loot is granted only for a post made while the offer has a buy left, after which the
+/// window closes. A post that fails (the desktop signs in to no social network) grants nothing and
+/// says so.
 /// </summary>
 public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmContext>, IInfoCardCardSwipe
 {
@@ -39,15 +43,24 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
         public const string Buy = "shop_confirm_buy";
         public const string Decline = "shop_confirm_cancel";
         public const string Contents = "shop_offer_contents";
+        public const string Share = "btn_fb_free";
+        public const string ShareTitle = "share_offer_title";
+        public const string ShareDescription = "share_offer_desc";
+        public const string ShareFailed = "share_offer_failed";
+        public const string WarningTitle = "warning_title";
     }
+
+    /// <summary>The prepared picture a share posts.</summary>
+    public const string SharePicture = "achiev_default_new";
 
     private UILabel? _contentsTitle;
     private readonly List<SmallCardView> _cards = [];
     private UILabel? _price;
     private UISprite? _currencyIcon;
     private UILabel? _buysLeft;
-    private UIButton? _buy, _decline;
+    private UIButton? _buy, _decline, _share;
     private ICardInstance[] _contents = [];
+    private bool _posting;
 
     public IReadOnlyList<ICardInstance> Contents => _contents;
 
@@ -62,6 +75,23 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
     public UIButton? BuyButton => _buy;
 
     public UIButton? DeclineButton => _decline;
+
+    public UIButton? ShareButton => _share;
+
+    /// <summary>Whether a share's post runs; the share button is ignored meanwhile.</summary>
+    public bool SharePosting => _posting;
+
+    /// <summary>Whether the offer is granted for a share of the social feed rather than bought.</summary>
+    public static bool IsShareOffer(PremiumShopItem item) => item?.OfferSetting?.ForFbShare == true;
+
+    /// <summary>Whether the offer has a buy left: its time offer's, else its personal offer's (a buy count of 0 is unlimited).</summary>
+    public static bool HasBuyLeft(PremiumShopItem item, PlayerProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ArgumentNullException.ThrowIfNull(profile);
+        if (profile.TimeOfferManager.GetOfferStateByProduct(item.ProductId) is { } state) return state.BuyCountLeft > 0;
+        return profile.ContextOfferManager.GetOfferActivationDataByProductId(item.ProductId) is { } offer && (offer.BuyCount == 0 || offer.BoughtCount < offer.BuyCount);
+    }
 
     /// <summary>The price to pay, after the full price struck out while a discount takes something off.</summary>
     public static string PriceText(PremiumShopItem item)
@@ -119,7 +149,10 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
             _cards[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 210, 45, 0);
             _cards[i].SetCardType(_contents[i], SmallCardView.Mode.Shop);
         }
-        _price!.Text = PriceText(item);
+        bool share = IsShareOffer(item);
+        _buy!.SceneObject.SetActive(!share);
+        _share!.SceneObject.SetActive(share);
+        _price!.Text = share ? "[s]" + PriceText(item) + "[/s]" : PriceText(item);
         ShopWindowLayout.SetArt(_currencyIcon!, UiUtils.GetCurrencyIconName(item.Currency, EssenceTypes.Air));
         string left = BuysLeft(item, profile);
         _buysLeft!.SceneObject.SetActive(left.Length > 0);
@@ -138,6 +171,50 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
     public void OnBuy() => Close(Context?.OnBuy);
 
     public void OnDecline() => Close(Context?.OnDecline);
+
+    /// <summary>The share button: posts to the social feed, once at a time; the window stays open while the post runs.</summary>
+    public void OnFbShare()
+    {
+        if (_posting || Context is not { Item: { } item } || !IsShareOffer(item)) return;
+        _posting = true;
+        Ui.Get<WaiterScreenController>()?.Show(true);
+        string picture = SharingHelper.GetPictureUrl(Core.Settings?.thirdPartySettings?.pictureBaseUrl ?? "", SharePicture);
+        SharingHelper.FbPostFeed(Core.FacebookPlatform, TextManager.ParseAndFormat(Keys.ShareTitle), TextManager.ParseAndFormat(Keys.ShareDescription), picture,
+            ok => OnShared(item, ok));
+    }
+
+    /// <summary>
+    /// A post's end: a failed one grants nothing (the player is told); a made one grants the offer's
+    /// loot only while it has a buy left, counts the buy, commits and closes the window.
+    /// </summary>
+    public void OnShared(PremiumShopItem item, bool posted)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        _posting = false;
+        Ui.Get<WaiterScreenController>()?.Hide();
+        if (!posted)
+        {
+            Ui.Get<ModalController>()?.Alert(Keys.WarningTitle, Keys.ShareFailed, null);
+            return;
+        }
+        if (Core.PlayerProfile is not { } profile) return;
+        if (!HasBuyLeft(item, profile))
+        {
+            Log.Warning(LogChannels.Purchases, "Offer {0} was shared with no buy left; nothing is granted", item.ProductId);
+            return;
+        }
+        if (profile.GenerateLoot(item, CurrencyAction.ShareReward) is not { Length: > 0 } loot)
+        {
+            Log.Error(LogChannels.Purchases, "The loot of shared offer {0} could not be drawn", item.ProductId);
+            return;
+        }
+        profile.Collection?.AddCards(loot);
+        Core.Client?.RequestProfileCommit(0);
+        if (profile.TimeOfferManager.GetOfferStateByProduct(item.ProductId) is { } state) profile.TimeOfferManager.AfterBuy(state);
+        else if (profile.ContextOfferManager.GetOfferActivationDataByProductId(item.ProductId) is { } offer) profile.ContextOfferManager.ProcessOfferBuy(offer);
+        profile.StatisticProvider?.OfferEvent("offer_accepted", StatisticHelper.ProductName(item.ProductId) ?? string.Empty, "N/A", PurchaseSource.Shop, 1, "fb_share");
+        if (Enabled && ReferenceEquals(Context?.Item, item)) Close(null);
+    }
 
     private void Close(Action? action)
     {
@@ -177,5 +254,7 @@ public sealed class OfferShoppingConfirm : TitledWindow<OfferShoppingConfirmCont
         _buysLeft = UiTemplates.AddLabel(o, "BuysLeft", "", 30, ShellTemplates.TextColor, 2, 0, -180);
         _buy = ScreenWidgets.AddButton(o, "Buy", Keys.Buy, ShellTemplates.ButtonColor, 280, 90, 3, -170, -255, OnBuy);
         _decline = ScreenWidgets.AddButton(o, "Decline", Keys.Decline, ShopWindowLayout.TabColor, 280, 90, 3, 170, -255, OnDecline);
+        _share = ScreenWidgets.AddButton(o, "Share", Keys.Share, ShopWindowLayout.VideoColor, 280, 90, 3, -170, -255, OnFbShare);
+        _share.SceneObject.SetActive(false);
     }
 }

@@ -165,6 +165,19 @@ public static class ShopItemViewModel
         view.SetLockTimer(null);
     }
 
+    /// <summary>A free video item of the stars row: its picture and title, the video mark in place of a price.</summary>
+    public static void FillView(ShopItemView view, SupersonicItemSettings video)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        ArgumentNullException.ThrowIfNull(video);
+        view.Fill(true);
+        view.SetIcon(GetInAppIconId(video.IconName));
+        view.SetTitle(TextManager.ParseAndFormat(video.TitleKey ?? ""));
+        view.SetPrice(null, null);
+        view.SetMarks(false, false, true);
+        view.SetLockTimer(null);
+    }
+
     public static void FillViewEmpty(ShopItemView view)
     {
         ArgumentNullException.ThrowIfNull(view);
@@ -192,6 +205,19 @@ public static class ShopWindowLayout
     public const int FrameWidth = 1380;
     public const int FrameHeight = 720;
     public const float FrameY = -40;
+
+    /// <summary>A shop window's large frame and its title, left of the currency panel that stays above the window.</summary>
+    public static void SizeFrame(SceneObject window, UILabel? title)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        if (window.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame)
+        {
+            frame.SetDimensions(FrameWidth, FrameHeight);
+            frame.Transform.LocalPosition = new System.Numerics.Vector3(0, FrameY, 0);
+        }
+        title?.Transform.LocalPosition = new System.Numerics.Vector3(-570, 355, 0);
+        title?.FontSize = 40;
+    }
 
     /// <summary>Shows the named picture, made by the generators when it is not there yet.</summary>
     public static void SetArt(UISprite sprite, string name)

@@ -59,6 +59,7 @@ public sealed class ShopMainFrameController : Behaviour
             caption.SetDimensions(520, 130);
         }
         frame._lootBoxDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
+        frame._inAppDataSet.OnNeedUpdateInApps += frame.RequestUpdateContent;
         frame._view.SetActive(false);
         return frame;
     }
@@ -114,7 +115,13 @@ public sealed class ShopMainFrameController : Behaviour
         PlayerProfile? profile = Core.PlayerProfile;
         Cells(_starsViews, ShopInAppDataSet.STARS_COUNT, StarsRowY, OnStarsInAppClickHandler);
         Cells(_silverViews, ShopInAppDataSet.SILVER_COUNT, SilverRowY, OnSilverInAppClickHandler);
-        Fill(_starsViews, _inAppDataSet.Stars, profile);
+        for (int i = 0; i < _starsViews.Count; i++)
+        {
+            IReadOnlyList<ShopInAppDataItem> stars = _inAppDataSet.Stars;
+            if (i >= stars.Count) ShopItemViewModel.FillViewEmpty(_starsViews[i]);
+            else if (stars[i].Video is { } video) ShopItemViewModel.FillView(_starsViews[i], video);
+            else ShopItemViewModel.FillView(_starsViews[i], stars[i].Premium!, profile);
+        }
         Fill(_silverViews, _inAppDataSet.Silver, profile);
     }
 
@@ -216,7 +223,13 @@ public sealed class ShopLootBoxDataSet
     public void OnClickHandler(int index)
     {
         if (_lootBoxPrices is null || index < 0 || index >= _lootBoxPrices.Length) return;
-        LootBoxShopSettingsItem entry = _lootBoxPrices[index];
+        OnClickHandler(_lootBoxPrices[index]);
+    }
+
+    /// <summary>An entry's tap: its confirmation; an entry whose boxes are missing does nothing beyond the log line.</summary>
+    public void OnClickHandler(LootBoxShopSettingsItem entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
         if (!ShopSettingsExt.IsValid(entry)) return;
         Ui.ShowWindow(new LootBoxShoppingConfirmContext(entry)
         {
@@ -312,6 +325,21 @@ public sealed class ShopLootBoxDataSet
     public static void OnTakeCardClose() => Ui.ShowWindow(new ShopWindowContext(ShopPanel.MainTab));
 }
 
+/// <summary>What a cell of the stars row shows: a catalogue pack or a free video item.</summary>
+public enum ShopInAppDataItemType
+{
+    Premium = 0,
+    Video = 1,
+}
+
+/// <summary>One entry of the stars row: a catalogue pack or a video reward.</summary>
+public readonly record struct ShopInAppDataItem(ShopInAppDataItemType ItemType, SupersonicItemSettings? Video, PremiumShopItem? Premium)
+{
+    public static ShopInAppDataItem Create(SupersonicItemSettings video) => new(ShopInAppDataItemType.Video, video ?? throw new ArgumentNullException(nameof(video)), null);
+
+    public static ShopInAppDataItem Create(PremiumShopItem item) => new(ShopInAppDataItemType.Premium, null, item ?? throw new ArgumentNullException(nameof(item)));
+}
+
 /// <summary>
 /// The two catalogue rows of the main tab: the premium packs (sold through the store) and the
 /// Lumen packs sold for premium currency, each listed while its sale mode and limits allow it,
@@ -322,11 +350,17 @@ public sealed class ShopInAppDataSet
     public const int STARS_COUNT = 6;
     public const int SILVER_COUNT = 3;
 
-    private readonly List<PremiumShopItem> _stars = [];
+    public const string VideoContext = "EarnFreeStars";
+
+    /// <summary>Raised when rewarded video has run out after a video item: the frame refreshes its content.</summary>
+    public event Action? OnNeedUpdateInApps;
+
+    private readonly List<ShopInAppDataItem> _stars = [];
     private readonly List<PremiumShopItem> _silver = [];
     private Action? _onUpdateComplete;
 
-    public IReadOnlyList<PremiumShopItem> Stars => _stars;
+    /// <summary>The stars row: the free video items first, then the premium packs.</summary>
+    public IReadOnlyList<ShopInAppDataItem> Stars => _stars;
 
     public IReadOnlyList<PremiumShopItem> Silver => _silver;
 
@@ -335,8 +369,14 @@ public sealed class ShopInAppDataSet
         _stars.Clear();
         _silver.Clear();
         if (Core.PremiumShop is not { } shop || Core.PlayerProfile is not { } profile) return;
+        // The free video items, while a video can be watched and the player's group may earn premium currency so.
+        if (Core.SupersonicManager is { RewardedVideoAvailability: true } && ConstantData.VideoRewardConfig.BuyStarsEnabled(profile.GetSpenderGroup()))
+        {
+            foreach (SupersonicItemSettings video in SettingsStorage.SupersonicItemSettings.Values)
+                if (video is { Type: RewardType.Video, AvaibleInShop: true }) _stars.Add(ShopInAppDataItem.Create(video));
+        }
         var listed = shop.PremiumItems().Where(i => IsListed(i, shop, profile)).OrderBy(static i => i.Priority).ThenBy(static i => i.Price).ToList();
-        _stars.AddRange(listed.Where(static i => i.ForReal));
+        _stars.AddRange(listed.Where(static i => i.ForReal).Select(ShopInAppDataItem.Create));
         _silver.AddRange(listed.Where(static i => !i.ForReal));
     }
 
@@ -379,11 +419,33 @@ public sealed class ShopInAppDataSet
         });
     }
 
-    /// <summary>A premium pack: sold through the store, which this client does not have, so the player is told so.</summary>
+    /// <summary>
+    /// A cell of the stars row: a video item shows its video, which grants its loot (then the rows
+    /// are filled again, or the frame's content refreshed after the day's last video); a premium pack
+    /// is sold through the store, which this client does not have, so the player is told so.
+    /// </summary>
     public void OnStarsClickHandler(int index, Action onRefresh)
     {
+        ArgumentNullException.ThrowIfNull(onRefresh);
         if (index < 0 || index >= _stars.Count) return;
+        if (_stars[index].Video is { } video)
+        {
+            if (Core.SupersonicManager is not { } videos) return;
+            int left = videos.RewardedVideoCount;
+            videos.ShowRewardedVideo(video.Placement ?? "", videos.RewardedVideoAvailability, VideoContext, _ =>
+            {
+                if (left == 1) TryInAppsUpdate();
+                else onRefresh();
+            });
+            return;
+        }
         Ui.Get<ModalController>()?.Alert("warning_title", ShopWindowController.Keys.StoreMissing, null);
+    }
+
+    /// <summary>Asks the frame to refresh its content once rewarded video is no longer available.</summary>
+    public void TryInAppsUpdate()
+    {
+        if (Core.SupersonicManager is not { RewardedVideoAvailability: true }) OnNeedUpdateInApps?.Invoke();
     }
 
     /// <summary>A Lumen pack: its price checked first (a shortfall shows the check's dialogs), then the catalogue's purchase.</summary>
@@ -392,6 +454,20 @@ public sealed class ShopInAppDataSet
         if (index < 0 || index >= _silver.Count || Core.PremiumShop is not { } shop) return;
         PremiumShopItem item = _silver[index];
         ResourcesModalWindows.CheckCurrencyAndBuy(item.Currency, item.GetPriceWithDiscount(),
-            () => shop.PurchaseItem(item, PurchaseSource.Shop, (_, _) => shop.UpdateShopItems(onRefresh), CurrencyAction.PurchaseSilver), null, null);
+            () => shop.PurchaseItem(item, PurchaseSource.Shop, (loot, state) =>
+            {
+                if (state == PremiumShopTransactionState.Successful && item.ForSale && PremiumShop.HasRunes(loot)) ShowSaleRunes(loot!);
+                shop.UpdateShopItems(onRefresh);
+            }, CurrencyAction.PurchaseSilver), null, null);
+    }
+
+    /// <summary>A bought sale's runes, one booster in the chest window in place of the shop, which opens again on its main tab after.</summary>
+    public static void ShowSaleRunes(IEnumerable<ICardInstance?> loot)
+    {
+        ArgumentNullException.ThrowIfNull(loot);
+        ICardInstance?[] runes = [.. loot.Where(static c => c is { Kind: CardInstanceKind.Rune })];
+        if (runes.Length == 0 || Ui.Get<WindowController>()?.TakeCardWindow is not { } chest) return;
+        if (Ui.Get<WindowController>()?.ActiveContext is ShopWindowContext) Ui.CloseWindow();
+        chest.Show(new TakeCardWindowContext([runes], LootType.BOOSTER, "", ShopLootBoxDataSet.OnTakeCardClose));
     }
 }

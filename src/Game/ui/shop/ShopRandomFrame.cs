@@ -105,12 +105,28 @@ public sealed class RandomShopSlotView : CommonView
         if (_slot is { } slot) InvokeInputEvent(_onClick, slot);
     }
 
+    /// <summary>A slot the shop could not fill: a blank cell, without card, price or marks, that takes no tap.</summary>
+    public static void FillEmpty(RandomShopSlotView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view._slot = null;
+        view._onClick = null;
+        view._card?.SceneObject.SetActive(false);
+        view._priceRoot?.SetActive(false);
+        view._discountRoot?.SetActive(false);
+        view._purchased?.SetActive(false);
+        view._premiumLocked?.SetActive(false);
+        view._back?.Color = ShopWindowLayout.EmptyCellColor;
+    }
+
     /// <summary>Fills the cell from its slot: the card's thumbnail and the slot's price and marks.</summary>
     public static void FillView(RandomShopSlotView view, RandomShopSlot? slot, Action<RandomShopSlot> onClick)
     {
         ArgumentNullException.ThrowIfNull(view);
         if (slot is null) return;
         view.SetSlotData(slot, onClick);
+        view._card?.SceneObject.SetActive(true);
+        view._priceRoot?.SetActive(true);
         view._card?.SetCardType(slot.CardInstance, SmallCardView.Mode.RandomShop);
         view.UpdateView();
     }
@@ -162,19 +178,37 @@ public sealed class ShopRandomFrameController : Behaviour
     {
         var frame = obj.AddComponent<ShopRandomFrameController>();
         frame._view = obj.AddChild("View");
-        frame._freeRefresh = ScreenWidgets.AddButton(frame._view, "FreeRefresh", "", ShopWindowLayout.VideoColor, 280, 52, 3, 0, -330, frame.OnFreeResetClickHandler);
-        frame._paidRefresh = ScreenWidgets.AddButton(frame._view, "PaidRefresh", Keys.PaidRefresh, ShellTemplates.ButtonColor, 280, 52, 3, 0, -330, frame.OnPayedResetClickHandler);
-        foreach (UIButton button in new[] { frame._freeRefresh, frame._paidRefresh })
+        (frame._freeRefresh, frame._paidRefresh) = AddRefreshButtons(frame._view, frame.OnFreeResetClickHandler, frame.OnPayedResetClickHandler);
+        frame._refreshLabel = UiTemplates.AddLabel(frame._view, "RefreshTimer", "", 22, ShopWindowLayout.NoteColor, 3, 400, -330);
+        frame._view.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>The free refresh (its caption set by <see cref="ShowRefreshButtons"/>) and the paid one for 1 premium unit, at the foot of a slot shop.</summary>
+    public static (UIButton Free, UIButton Paid) AddRefreshButtons(SceneObject view, Action onFree, Action onPaid)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        UIButton free = ScreenWidgets.AddButton(view, "FreeRefresh", "", ShopWindowLayout.VideoColor, 280, 52, 3, 0, -330, onFree);
+        UIButton paid = ScreenWidgets.AddButton(view, "PaidRefresh", Keys.PaidRefresh, ShellTemplates.ButtonColor, 280, 52, 3, 0, -330, onPaid);
+        foreach (UIButton button in new[] { free, paid })
         {
             if (ScreenWidgets.Caption(button) is not { } caption) continue;
             caption.FontSize = 24;
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.SetDimensions(220, 40);
         }
-        UiTemplates.AddArtSprite(frame._paidRefresh.SceneObject, "Currency", "money_icon", 30, 30, 5, 118, 0);
-        frame._refreshLabel = UiTemplates.AddLabel(frame._view, "RefreshTimer", "", 22, ShopWindowLayout.NoteColor, 3, 400, -330);
-        frame._view.SetActive(false);
-        return frame;
+        UiTemplates.AddArtSprite(paid.SceneObject, "Currency", "money_icon", 30, 30, 5, 118, 0);
+        return (free, paid);
+    }
+
+    /// <summary>The free refresh with its count while one is left, else the paid one; true when the free one shows.</summary>
+    public static bool ShowRefreshButtons(UIButton? free, UIButton? paid, int freeCount)
+    {
+        bool hasFree = freeCount >= 1;
+        free?.SceneObject.SetActive(hasFree);
+        paid?.SceneObject.SetActive(!hasFree);
+        if (hasFree && free is not null) ScreenWidgets.Caption(free)?.Text = TextManager.ParseAndFormat(Keys.FreeRefresh, freeCount);
+        return hasFree;
     }
 
     public void SetActive(bool value)
@@ -223,26 +257,29 @@ public sealed class ShopRandomFrameController : Behaviour
 
     private RandomShopSlotView Cell(int index)
     {
-        while (_cells.Count <= index)
-        {
-            int at = _cells.Count;
-            var cell = RandomShopSlotView.Build(_view!.AddChild("Slot" + at.ToString("00", CultureInfo.InvariantCulture)), 4);
-            int row = at / Columns, column = at % Columns;
-            cell.Transform.LocalPosition = new Vector3((column - (Columns - 1) / 2f) * CellStep, FirstRowY - row * RowStep, 0);
-            cell.DataIndex = at;
-            _cells.Add(cell);
-        }
+        while (_cells.Count <= index) _cells.Add(AddCell(_view!, _cells.Count));
         return _cells[index];
+    }
+
+    /// <summary>The place of a slot shop's cell: rows of <see cref="Columns"/> from the top.</summary>
+    public static Vector3 CellPosition(int at) =>
+        new((at % Columns - (Columns - 1) / 2f) * CellStep, FirstRowY - at / Columns * RowStep, 0);
+
+    /// <summary>A slot shop's cell for the slot at that index, in its place.</summary>
+    public static RandomShopSlotView AddCell(SceneObject view, int at)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        var cell = RandomShopSlotView.Build(view.AddChild("Slot" + at.ToString("00", CultureInfo.InvariantCulture)), 4);
+        cell.Transform.LocalPosition = CellPosition(at);
+        cell.DataIndex = at;
+        return cell;
     }
 
     private void UpdateRefreshButton()
     {
         if (_shop is null) return;
-        bool free = _shop.FreeRefreshCount >= 1;
-        _freeRefresh?.SceneObject.SetActive(free);
-        _paidRefresh?.SceneObject.SetActive(!free);
+        bool free = ShowRefreshButtons(_freeRefresh, _paidRefresh, _shop.FreeRefreshCount);
         _refreshLabel?.SceneObject.SetActive(!free);
-        if (free && _freeRefresh is { } button) ScreenWidgets.Caption(button)?.Text = TextManager.ParseAndFormat(Keys.FreeRefresh, _shop.FreeRefreshCount);
         UpdateTimer();
     }
 
@@ -281,12 +318,7 @@ public sealed class ShopRandomFrameController : Behaviour
     public void OnSlotClickHandler(RandomShopSlot slot)
     {
         ArgumentNullException.ThrowIfNull(slot);
-        if (slot.OnlyForPremium && !BoostManager.Active)
-        {
-            Ui.ShowWindow(new ProfileWindowContext());
-            return;
-        }
-        if (slot.Purchased) return;
+        if (LeadToBoost(slot) || slot.Purchased) return;
         Ui.ShowWindow(new InfocardWindowContext(slot, OnSlotBuyHandler));
     }
 
@@ -310,6 +342,15 @@ public sealed class ShopRandomFrameController : Behaviour
             if (Ui.Get<WindowController>() is { ActiveContext: InfocardWindowContext, NewInfocard: { } infocard }) infocard.OnClose();
             onBought?.Invoke();
         }, null, null);
+    }
+
+    /// <summary>A boost-only slot tapped without the boost leads to the boost (the profile window); true when it did.</summary>
+    public static bool LeadToBoost(RandomShopSlot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (!slot.OnlyForPremium || BoostManager.Active) return false;
+        Ui.ShowWindow(new ProfileWindowContext());
+        return true;
     }
 
     /// <summary>Whether a slot is on sale: not bought, and a boost-only slot only while the boost runs.</summary>

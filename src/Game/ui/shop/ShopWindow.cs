@@ -92,12 +92,7 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
             hud.PushTopInfo(true, 60);
             hud.TryShowRedCrystalButton();
         }
-        if (Core.PlayerProfile is { Registry: { } registry } profile && registry.GetNumberValue(ProfileRegistryKeys.ShopFirstOpening, 0) == 0)
-        {
-            registry.SetNumberValue(ProfileRegistryKeys.ShopFirstOpening, 1);
-            profile.StatisticProvider?.ShopFirstOpeningEvent();
-            profile.SaveLocalDeferred();
-        }
+        ShopPanelController.TrySendFirstShopOpeningEvent();
         Enable();
         SetActiveTab(context.State);
     }
@@ -185,14 +180,7 @@ public sealed class ShopWindowController : Window<ShopWindowContext>, ITitledWin
     {
         if (view != null) return;
         SceneObject o = SceneObject;
-        if (o.Transform.Find("Frame")?.SceneObject.GetComponent<UISprite>() is { } frame)
-        {
-            frame.SetDimensions(ShopWindowLayout.FrameWidth, ShopWindowLayout.FrameHeight);
-            frame.Transform.LocalPosition = new Vector3(0, ShopWindowLayout.FrameY, 0);
-        }
-        // The title stands left of the currency panel, which stays above the window.
-        TitleLabel?.Transform.LocalPosition = new Vector3(-570, 355, 0);
-        TitleLabel?.FontSize = 40;
+        ShopWindowLayout.SizeFrame(o, TitleLabel);
         sender = o.AddComponent<WindowEventSender>();
         view = o.AddChild("View").AddComponent<ShopWindowView>();
         view.OnBackEvent += OnBackClickHandler;

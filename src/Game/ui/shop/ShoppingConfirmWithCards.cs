@@ -27,6 +27,18 @@ public sealed class LootBoxShoppingConfirmContext : WindowContext
         SetAnimationOptions();
     }
 
+    /// <summary>A shop booster to buy singly or in bulk, at the prices <see cref="OverridePrice"/> sets.</summary>
+    public LootBoxShoppingConfirmContext(ShopItemSetting item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        ShopItem = item;
+        PriceIcon = UiUtils.GetCurrencyIconName(item.Currency, item.EssenceCurrency);
+        Price = item.Price;
+        BulkCount = item.XTimes;
+        BulkPrice = item.XTimesPrice;
+        SetAnimationOptions();
+    }
+
     /// <summary>The map point whose pop-up opened the preview; its pop-up shows again on cancel.</summary>
     public WorldMapPoint? ActivePoint;
 
@@ -34,13 +46,31 @@ public sealed class LootBoxShoppingConfirmContext : WindowContext
 
     public string? LootBoxId { get; }
 
+    /// <summary>The shop booster to buy, or null.</summary>
+    public ShopItemSetting? ShopItem { get; }
+
+    /// <summary>The booster's price picture, price, bulk count and bulk price.</summary>
+    public string PriceIcon { get; private set; } = "";
+    public int Price { get; private set; }
+    public int BulkCount { get; private set; }
+    public int BulkPrice { get; private set; }
+
+    /// <summary>Prices the booster in another currency (a zone event's own), as the seller names them.</summary>
+    public void OverridePrice(string icon, int price, int bulkCount, int bulkPrice)
+    {
+        PriceIcon = icon ?? "";
+        Price = price;
+        BulkCount = bulkCount;
+        BulkPrice = bulkPrice;
+    }
+
     public Action? OnConfirm;
     public Action? OnConfirmBulk;
     public Action? OnConfirmAdditionalBulk;
     public Action? OnConfirmVideo;
     public Action? OnCancel;
 
-    public bool IsPreview => LootBoxShop is null;
+    public bool IsPreview => LootBoxShop is null && ShopItem is null;
 
     private void SetAnimationOptions()
     {
@@ -110,13 +140,14 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
     public override void Show(LootBoxShoppingConfirmContext context)
     {
         EnsureParts();
-        string boxId = context.LootBoxShop?.lootBoxId ?? context.LootBoxId ?? "";
+        string boxId = context.ShopItem?.Header ?? context.LootBoxShop?.lootBoxId ?? context.LootBoxId ?? "";
         if (_predictedLoot is null || _predictedFor != boxId)
         {
-            _predictedLoot = GetPredictedLoot(boxId);
+            _predictedLoot = context.ShopItem is { } booster ? GetPredictedBooster(booster) : GetPredictedLoot(boxId);
             _predictedFor = boxId;
         }
-        if (context.LootBoxShop is { } entry) SetLootBoxPurchase(entry);
+        if (context.ShopItem is { } item) SetShopItemPurchase(context, item);
+        else if (context.LootBoxShop is { } entry) SetLootBoxPurchase(entry);
         else SetLootBoxPreview(boxId);
         Ui.Get<MapUiController>()?.PushTopInfo(true, 120);
         Enable();
@@ -126,7 +157,7 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
     {
         Ui.Get<ModalController>()?.DisableModalMode();
         // The currency panel goes back under the shop window (or to the map) when the confirmation goes.
-        bool shopBelow = Context?.NextContext is ShopWindowContext;
+        bool shopBelow = Context?.NextContext is ShopWindowContext or BoosterShopWindowContext;
         Ui.Get<MapUiController>()?.PushTopInfo(shopBelow, 60);
         Disable();
     }
@@ -146,6 +177,23 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         }
         if (Core.PlayerProfile is not { } profile) return null;
         return profile.LootSystem.Preview(() => LootBoxExt.GetPredictedCards(box, profile));
+    }
+
+    /// <summary>A booster's preview: its preset cards for the player's level, else one draw that changes no loot state.</summary>
+    public static ICardInstance?[]? GetPredictedBooster(ShopItemSetting item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (Core.PlayerProfile is not { } profile) return null;
+        if (ConstantData.TryGetPredictedBoosterCards(item.Header ?? "", CurrencyAction.Temporary, false, Math.Max(1, profile.Level)) is { } preset) return preset;
+        try
+        {
+            return profile.GenerateRandomLoot(item, CurrencyAction.Temporary, true);
+        }
+        catch (Exception e) when (e is LootException or InvalidOperationException)
+        {
+            Log.Error(LogChannels.Client, "The preview of booster {0} could not be drawn: {1}", item.Header, e.Message);
+            return null;
+        }
     }
 
     private void DrawPredicted()
@@ -191,6 +239,23 @@ public sealed class ShoppingConfirmWithCards : Window<LootBoxShoppingConfirmCont
         _bonusText!.SceneObject.SetActive(bonus);
         if (bonus)
             _bonusText.Text = TextManager.ParseAndFormat(Keys.Bonus, TextManager.ParseAndFormat(LootBoxExt.GetTitleLocale(entry.bonusLootBoxId!)));
+        LayOutButtons();
+    }
+
+    private void SetShopItemPurchase(LootBoxShoppingConfirmContext context, ShopItemSetting item)
+    {
+        TitleLabel?.Text = TextManager.ParseAndFormat(item.TitleKey ?? item.Header ?? "");
+        _description!.Text = string.IsNullOrEmpty(item.Description) ? "" : TextManager.ParseAndFormat(item.Description);
+        DrawPredicted();
+        bool bulk = context.BulkCount > 1 && context.OnConfirmBulk is not null;
+        SetBuy(_x1!, true, TextManager.ParseAndFormat(Keys.Buy), context.PriceIcon, context.Price);
+        SetBuy(_x10!, bulk, TextManager.ParseAndFormat(Keys.XSign, context.BulkCount), context.PriceIcon, context.BulkPrice);
+        SetBuy(_x50!, false, "", "", 0);
+        _video!.SceneObject.SetActive(false);
+        _cancel!.SceneObject.SetActive(true);
+        _back!.SceneObject.SetActive(false);
+        _question!.SceneObject.SetActive(true);
+        _bonusText!.SceneObject.SetActive(false);
         LayOutButtons();
     }
 

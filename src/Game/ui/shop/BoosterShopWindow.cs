@@ -1,0 +1,303 @@
+using System.Numerics;
+using Engine;
+using Engine.Ui;
+using Settings;
+
+namespace Korv.UserInterface;
+
+/// <summary>The tabs of the booster shop window; the last two switch every panel off.</summary>
+public enum ShopPanelState
+{
+    BoosterPanel = 0,
+    CurrencyPanel = 1,
+    GmPanel = 2,
+    RatesPanel = 3,
+    EventPanel = 4,
+    DailyOffers = 5,
+    WeeklyOffers = 6,
+}
+
+/// <summary>Opens the booster shop window at a tab.</summary>
+public sealed class BoosterShopWindowContext : WindowContext
+{
+    public BoosterShopWindowContext(ShopPanelState state)
+    {
+        State = state;
+        AnimOptions.ShowTint = false;
+        AnimOptions.TintLayer = 6;
+        AnimOptions.DisableAllCameras = true;
+        AnimOptions.MapUiSetting = MapUiController.MapUISetting.TopInfoPanel;
+    }
+
+    public ShopPanelState State { get; set; }
+}
+
+/// <summary>
+/// The booster shop window: the loot boxes of the player's level tier, the random shop and the
+/// active zone event's boosters, a tab each, with the news mark of the random shop. No game path
+/// opens it; the development command <c>booster-shop</c> does. The store and offer tabs belong to
+/// the shop window (<see cref="ShopWindowController"/>) and are not offered here.
+/// </summary>
+public sealed class ShopPanelController : Window<BoosterShopWindowContext>, ITitledWindow
+{
+    /// <summary>The player level from which the random shop's news mark shows.</summary>
+    public const int RatesMarkMinLevel = 6;
+
+    [TextKeySource]
+    public static class Keys
+    {
+        public const string Title = "booster_shop_title";
+        public const string BoosterTab = "booster_shop_tab_boosters";
+        public const string RatesTab = "booster_shop_tab_random";
+        public const string EventTab = "booster_shop_tab_event";
+        public const string NoProducts = "booster_shop_no_products";
+    }
+
+    /// <summary>The tabs this window offers, in their order.</summary>
+    public static readonly IReadOnlyList<(ShopPanelState State, string Key)> Tabs =
+    [
+        (ShopPanelState.BoosterPanel, Keys.BoosterTab),
+        (ShopPanelState.RatesPanel, Keys.RatesTab),
+        (ShopPanelState.EventPanel, Keys.EventTab),
+    ];
+
+    public readonly Dictionary<ShopPanelState, UIButton> TabButtons = [];
+    public UIButton? BackButton;
+    public ShopController? _shopController;
+    public RandomShopPanel? _randomShopPanel;
+    public EventShopController? _eventShopController;
+    private SceneObject? _shopContainer;
+    private SceneObject? _ratesNotification;
+    private UILabel? _noProductsLabel;
+    private bool _eventShopVisible;
+
+    public UILabel? TitleLabel { get; set; }
+
+    /// <summary>The tab shown, or null before any.</summary>
+    public ShopPanelState? State { get; private set; }
+
+    public bool EventShopVisible => _eventShopVisible;
+
+    public bool RatesMarkShown => _ratesNotification is { ActiveSelf: true };
+
+    public override void Show(BoosterShopWindowContext context)
+    {
+        EnsureParts();
+        Enable();
+        UpdateEventTab();
+        UpdateNotifications();
+        if (Ui.Get<MapUiController>() is { } hud) hud.PushTopInfo(true, 60);
+        TrySendFirstShopOpeningEvent();
+        SetState(context.State);
+    }
+
+    public override void Hide(bool overlap)
+    {
+        Ui.Get<MapUiController>()?.PushTopInfo(false, 60);
+        Disable();
+    }
+
+    /// <summary>Once per profile, the first opening of a shop is reported (shared with the shop window).</summary>
+    public static void TrySendFirstShopOpeningEvent()
+    {
+        if (Core.PlayerProfile is not { Registry: { } registry } profile || registry.GetNumberValue(ProfileRegistryKeys.ShopFirstOpening, 0) != 0) return;
+        registry.SetNumberValue(ProfileRegistryKeys.ShopFirstOpening, 1);
+        profile.StatisticProvider?.ShopFirstOpeningEvent();
+        profile.SaveLocalDeferred();
+    }
+
+    /// <summary>Whether the zone-event tab is offered: an event is active for the player's level with boosters to sell.</summary>
+    public static bool GetEventShopAvailability() =>
+        Core.PlayerProfile?.GMEventManager.Zones.GetActive() is { Boosters.Count: > 0 };
+
+    private void UpdateEventTab()
+    {
+        _eventShopVisible = GetEventShopAvailability();
+        if (TabButtons.TryGetValue(ShopPanelState.EventPanel, out UIButton? tab)) tab.SceneObject.SetActive(_eventShopVisible);
+        LayOutTabs();
+    }
+
+    /// <summary>
+    /// Shows the tab's panel, filled afresh, and hides the others: the zone-event tab without an
+    /// event becomes the booster tab; the store and offer tabs are the shop window's.
+    /// </summary>
+    public void SetState(ShopPanelState newState)
+    {
+        EnsureParts();
+        if (newState == ShopPanelState.EventPanel && !_eventShopVisible) newState = ShopPanelState.BoosterPanel;
+        if (newState is ShopPanelState.CurrencyPanel or ShopPanelState.GmPanel)
+        {
+            // Those tabs live in the shop window, which sells the packs and the offers.
+            Ui.CloseWindow();
+            Ui.ShowWindow(new ShopWindowContext(newState == ShopPanelState.CurrencyPanel ? ShopPanel.MainTab : ShopPanel.ContextOffers));
+            return;
+        }
+        SetEnabledNoProductsLabel(false);
+        _shopContainer!.SetActive(true);
+        _shopController!.SetActive(newState == ShopPanelState.BoosterPanel);
+        _randomShopPanel!.SetActive(newState == ShopPanelState.RatesPanel);
+        _eventShopController!.SetActive(newState == ShopPanelState.EventPanel);
+        State = newState;
+        if (Context is { } context) context.State = newState;
+        switch (newState)
+        {
+            case ShopPanelState.BoosterPanel:
+                _shopController.Open();
+                SetEnabledNoProductsLabel(_shopController.Products.Count == 0);
+                break;
+            case ShopPanelState.RatesPanel:
+                _randomShopPanel.Open();
+                break;
+            case ShopPanelState.EventPanel:
+                _eventShopController.Open();
+                SetEnabledNoProductsLabel(_eventShopController.Products.Count == 0);
+                break;
+        }
+        foreach (var (state, button) in TabButtons)
+        {
+            Color color = state == newState ? ShellTemplates.ButtonColor : ShopWindowLayout.TabColor;
+            if (button.SceneObject.GetComponent<UISprite>() is { } body) body.Color = color;
+            button.DefaultColor = color;
+        }
+        UpdateNotifications();
+    }
+
+    /// <summary>The random shop's news mark: new slots, from level 6.</summary>
+    public void UpdateNotifications() =>
+        _ratesNotification?.SetActive(Core.PlayerProfile is { } profile && profile.Level >= RatesMarkMinLevel && profile.RandomShop?.HasNew() == true);
+
+    public void SetEnabledNoProductsLabel(bool value) => _noProductsLabel?.SceneObject.SetActive(value);
+
+    /// <summary>The profile reported a shop change: the random shop fills its slots again while it shows.</summary>
+    public void UpdateRandomShop() => _randomShopPanel?.UpdateSlots();
+
+    public void RandomShopButtonClick() => SetState(ShopPanelState.BoosterPanel);
+
+    public void OpenRatesShop() => SetState(ShopPanelState.RatesPanel);
+
+    public void EventShopButtonClick() => SetState(ShopPanelState.EventPanel);
+
+    public void Exit()
+    {
+        Ui.CloseWindow();
+        _shopContainer?.SetActive(false);
+        _shopController?.SetActive(false);
+        _eventShopController?.SetActive(false);
+    }
+
+    private void LayOutTabs()
+    {
+        int at = 0;
+        foreach (var (state, _) in Tabs)
+        {
+            if (!TabButtons.TryGetValue(state, out UIButton? tab) || !tab.SceneObject.ActiveSelf) continue;
+            tab.Transform.LocalPosition = new Vector3(-565 + at * 235, 270, 0);
+            at++;
+        }
+    }
+
+    private void EnsureParts()
+    {
+        if (_shopContainer != null) return;
+        SceneObject o = SceneObject;
+        ShopWindowLayout.SizeFrame(o, TitleLabel);
+        SceneObject view = o.AddChild("View");
+        foreach (var (state, key) in Tabs)
+        {
+            ShopPanelState tabState = state;
+            UIButton tab = ScreenWidgets.AddButton(view, "Tab" + state, key, ShopWindowLayout.TabColor, 220, 56, 3, 0, 270,
+                () => SetState(tabState));
+            if (ScreenWidgets.Caption(tab) is { } caption)
+            {
+                caption.FontSize = 24;
+                caption.Overflow = LabelOverflow.ShrinkContent;
+                caption.SetDimensions(206, 40);
+            }
+            TabButtons[state] = tab;
+        }
+        _ratesNotification = UiTemplates.AddSprite(TabButtons[ShopPanelState.RatesPanel].SceneObject, "NewMark", ShopWindowLayout.BadgeColor, 22, 22, 5, 104, 22).SceneObject;
+        BackButton = ScreenWidgets.AddButton(view, "Back", ShopWindowController.Keys.Back, ShopWindowLayout.TabColor, 140, 56, 3, 610, 270,
+            Exit);
+        if (ScreenWidgets.Caption(BackButton) is { } back)
+        {
+            back.FontSize = 24;
+            back.Overflow = LabelOverflow.ShrinkContent;
+            back.SetDimensions(130, 40);
+        }
+        _shopContainer = o.AddChild("Panels");
+        _noProductsLabel = ScreenWidgets.AddLocalizedLabel(_shopContainer, "NoProducts", Keys.NoProducts, 30, ShopWindowLayout.NoteColor, 2, 0, 40);
+        _noProductsLabel.Overflow = LabelOverflow.ShrinkContent;
+        _noProductsLabel.SetDimensions(1100, 60);
+        _noProductsLabel.SceneObject.SetActive(false);
+        _shopController = ShopController.Build(_shopContainer.AddChild("BoosterPanel"));
+        _randomShopPanel = RandomShopPanel.Build(_shopContainer.AddChild("RandomShopPanel"));
+        _eventShopController = EventShopController.Build(_shopContainer.AddChild("EventPanel"));
+        LayOutTabs();
+    }
+}
+
+/// <summary>
+/// The booster tab: the loot boxes of the player's level tier (those sold for a video first), each
+/// bought through its confirmation as in the shop window's main tab.
+/// </summary>
+public sealed class ShopController : Behaviour
+{
+    public const int Columns = 6;
+    public const float CellStep = 230;
+    public const float FirstRowY = 125;
+    public const float RowStep = 200;
+
+    private readonly ShopLootBoxDataSet _purchases = new();
+    private readonly List<ShopItemView> _views = [];
+    private readonly List<LootBoxShopSettingsItem> _products = [];
+    private SceneObject? _view;
+
+    public IReadOnlyList<LootBoxShopSettingsItem> Products => _products;
+
+    public IReadOnlyList<ShopItemView> Views => _views;
+
+    public static ShopController Build(SceneObject obj)
+    {
+        var panel = obj.AddComponent<ShopController>();
+        panel._view = obj.AddChild("View");
+        panel._view.SetActive(false);
+        return panel;
+    }
+
+    public void SetActive(bool value) => _view?.SetActive(value);
+
+    public void Open() => CreateProductViews();
+
+    /// <summary>The loot boxes of the level tier, those sold for a video first, each in the stored order.</summary>
+    public static IReadOnlyList<LootBoxShopSettingsItem> OrderedLootBoxes(LootBoxShopSettingsItem[]? items) =>
+        items is null ? [] : [.. items.Where(static i => i.adAvailable), .. items.Where(static i => !i.adAvailable)];
+
+    public void CreateProductViews()
+    {
+        _products.Clear();
+        if (Core.Settings?.shopSettings is { } settings && Core.PlayerProfile is { IsValid: true } profile)
+            _products.AddRange(OrderedLootBoxes(ShopSettingsExt.GetLootBoxes(settings, Math.Max(1, profile.Level)).lootBoxPrices));
+        while (_views.Count < _products.Count)
+        {
+            int at = _views.Count;
+            var cell = ShopItemView.Build(_view!.AddChild("Cell" + at.ToString(System.Globalization.CultureInfo.InvariantCulture)), 4);
+            cell.DataIndex = at;
+            cell.Transform.LocalPosition = new Vector3((at % Columns - (Columns - 1) / 2f) * CellStep, FirstRowY - at / Columns * RowStep, 0);
+            cell.OnClickEvent += OnCellClick;
+            _views.Add(cell);
+        }
+        bool videoNow = ShopLootBoxDataSet.BoosterVideoNow;
+        TimeSpan? nextVideo = ShopLootBoxDataSet.NextBoosterVideoIn;
+        for (int i = 0; i < _views.Count; i++)
+        {
+            _views[i].SceneObject.SetActive(i < _products.Count);
+            if (i < _products.Count) ShopItemViewModel.FillView(_views[i], _products[i], videoNow, nextVideo);
+        }
+        Core.PlayerProfile?.RewardedVideoManager?.ShowNewBoosterVideo = false;
+    }
+
+    private void OnCellClick(ShopItemView view)
+    {
+        if (view.DataIndex >= 0 && view.DataIndex < _products.Count) _purchases.OnClickHandler(_products[view.DataIndex]);
+    }
+}

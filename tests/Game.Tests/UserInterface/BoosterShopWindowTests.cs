@@ -1,0 +1,244 @@
+using Engine;
+using Game.Tests.Meta;
+using Game.Tests.Profile;
+using Game.Tests.Shell;
+using Korv;
+using Korv.UserInterface;
+using OstrelLog;
+using Settings;
+
+namespace Game.Tests.UserInterface;
+
+/// <summary>
+/// The booster shop window headless: its tabs, the random-shop panel's questions and redraw, and the
+/// zone-event panel's boosters and double drop.
+/// </summary>
+public sealed class BoosterShopWindowTests : IDisposable
+{
+    private const int EventId = 51;
+    private readonly RootFixture _fx = new();
+    private readonly IDisposable _cards = ProfileKit.Cards();
+    private readonly RandomShopConfig _randomConfig = ConstantData.RandomShopConfig;
+    private readonly RecordingStatistics _statistics = new();
+    private readonly PlayerProfile _profile;
+    private readonly SettingsManager _settings;
+
+    public BoosterShopWindowTests()
+    {
+        Resources.ContentRoot = Repository.Content;
+        DataLoader.Load();
+        ConstantData.RandomShopConfig = RandomShopConfig.CreateDefault();
+        _fx.CreateUi();
+        _profile = ProfileKit.New(statistics: _statistics);
+        _profile.Data.Level = 5;
+        Core core = _fx.AttachRoot(_profile);
+        _settings = SettingsManager.Load();
+        _settings.Init();
+        core.settings = _settings;
+        _profile.RandomShop!.PriceSettings = _settings.randomShopPricesSettings;
+        _profile.RandomShop.RuneSettings = _settings.runeCraftSettings;
+        Application.InternetReachability = () => true;
+    }
+
+    public void Dispose()
+    {
+        ConstantData.RandomShopConfig = _randomConfig;
+        _cards.Dispose();
+        _fx.Dispose();
+    }
+
+    private WindowController Windows => Ui.Require<WindowController>();
+
+    private ShopPanelController Shop => Windows.BoosterShopWindow!;
+
+    private PlayerProfileResources Res => _profile.Resources!;
+
+    private ModalController Modal => Ui.Require<ModalController>();
+
+    private void Set(ResourceTypes type, int amount) => Res.UpdateResource(type, amount - Res.SafeGetResource(type), CurrencyAction.Cheat, EssenceTypes.Fire, 0);
+
+    private void Open(ShopPanelState state) => Ui.ShowWindow(new BoosterShopWindowContext(state));
+
+    private void Press(AlertButtonType type) => Modal.DialogView.ButtonViews.First(b => b.Button!.Type == type).Click();
+
+    private GMEventProgression StartEvent(int currency, int doubleDropPrice, params EventBoosterItem[] boosters)
+    {
+        var zone = new ZoneGMEvent
+        {
+            EventId = EventId, MinPlayerLevel = 1, MaxPlayerLevel = 100, SessionMapName = "Zone51/event", CurrencyCode = "zone51",
+            DoubleBoosterDropPrice = doubleDropPrice, Boosters = [.. boosters],
+        };
+        Deliver(GetGMEventsResult.Pack(1, [zone]));
+        GMEventProgression progression = GMEventProgression.Create(EventId, "ZoneGMEvent", 1, 1);
+        _profile.Data.GMEvents.Events[EventId] = progression;
+        if (currency > 0) progression.IncreaseCurrency(currency);
+        return progression;
+    }
+
+    private void Deliver(GetGMEventsResult result)
+    {
+        result.Unpack();
+        _profile.GMEventManager.OnUpdateEvents(result);
+    }
+
+    [Fact]
+    public void The_loot_boxes_sold_for_a_video_come_first_each_group_in_its_stored_order()
+    {
+        LootBoxShopSettingsItem Box(string id, bool ad) => new() { lootBoxId = id, adAvailable = ad };
+        LootBoxShopSettingsItem[] row = [Box("a", false), Box("b", true), Box("c", false), Box("d", true), Box("e", false)];
+
+        Assert.Equal(["b", "d", "a", "c", "e"], ShopController.OrderedLootBoxes(row).Select(b => b.lootBoxId));
+    }
+
+    [Fact]
+    public void The_event_tab_without_a_zone_event_opens_the_booster_tab_and_the_tabs_show_their_own_panel()
+    {
+        Open(ShopPanelState.EventPanel);
+        Assert.Equal(ShopPanelState.BoosterPanel, Shop.State);
+        Assert.False(Shop.EventShopVisible);
+        Assert.False(Shop.TabButtons[ShopPanelState.EventPanel].SceneObject.ActiveSelf);
+        Assert.NotEmpty(Shop._shopController!.Products);
+
+        Shop.OpenRatesShop();
+        Assert.Equal(ShopPanelState.RatesPanel, Shop.State);
+        Assert.True(Shop._randomShopPanel!.Shown);
+        Assert.Equal(ConstantData.RANDOM_SHOP_SLOTS, Shop._randomShopPanel.Cells.Count(c => c.SceneObject.ActiveSelf));
+
+        StartEvent(0, 0, EventBoosterItem.Create("Zone51_Booster1", 10));
+        Ui.CloseAllWindows();
+        Open(ShopPanelState.EventPanel);
+        Assert.Equal(ShopPanelState.EventPanel, Shop.State);
+        Assert.True(Shop._eventShopController!.DoubleDropDoneShown);   // a price of 0 sells no double drop
+    }
+
+    [Fact]
+    public void A_slot_is_bought_only_once_its_question_is_answered_yes_and_then_shows_greyed()
+    {
+        Set(ResourceTypes.Premium, 5000);
+        Set(ResourceTypes.Lumen, 50000);
+        Open(ShopPanelState.RatesPanel);
+        RandomShopPanel panel = Shop._randomShopPanel!;
+        int at = Array.FindIndex(_profile.RandomShop!.RandomShopSlots, s => s is { OnlyForPremium: false });
+        RandomShopSlot slot = _profile.RandomShop.RandomShopSlots[at]!;
+
+        panel.ItemClick(slot);
+        Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);
+        panel.PurchaseItem(slot);
+        Press(AlertButtonType.Negative);
+        Assert.False(slot.Purchased);
+        Assert.IsType<InfocardWindowContext>(Windows.ActiveContext);   // a cancelled question keeps the infocard
+
+        panel.PurchaseItem(slot);
+        Press(AlertButtonType.Positive);
+        Assert.True(slot.Purchased);
+        Assert.IsType<BoosterShopWindowContext>(Windows.ActiveContext);   // the buy closed the infocard
+        Assert.True(panel.Cells[at].Greyed);
+        Assert.True(panel.Cells[at].PurchasedShown);
+    }
+
+    [Fact]
+    public void A_boost_only_slot_tapped_without_the_boost_leads_to_the_profile_window_as_in_the_shop_window()
+    {
+        Open(ShopPanelState.RatesPanel);
+        RandomShopSlot slot = _profile.RandomShop!.RandomShopSlots.First(s => s is not null)!;
+        slot.OnlyForPremium = true;
+
+        Shop._randomShopPanel!.ItemClick(slot);
+
+        Assert.IsType<ProfileWindowContext>(Windows.ActiveContext);
+        Assert.False(slot.Purchased);
+    }
+
+    [Fact]
+    public void The_slots_are_drawn_anew_once_when_their_four_hours_have_passed_while_the_tab_shows()
+    {
+        Open(ShopPanelState.RatesPanel);
+        RandomShopPanel panel = Shop._randomShopPanel!;
+        RandomShopSlot?[] before = [.. _profile.RandomShop!.RandomShopSlots];
+        _profile.Data.RandomShopData.TimeSinceSlotsRefresh = _profile.CurrentTime - TimeSpan.FromHours(3);
+        panel.UpdateCountdown();
+        Assert.Equal(before, _profile.RandomShop.RandomShopSlots);
+        Assert.Contains("01:00:0", panel.TimeToRefreshText);
+
+        _profile.Data.RandomShopData.TimeSinceSlotsRefresh = _profile.CurrentTime - TimeSpan.FromHours(4);
+        panel.UpdateCountdown();
+
+        Assert.NotEqual(before, _profile.RandomShop.RandomShopSlots);
+        Assert.Contains("04:00:00", panel.TimeToRefreshText);
+        Assert.Equal(ConstantData.RandomShopFreeRefreshMaxCount, _profile.RandomShop.FreeRefreshCount);   // the redraw is free
+    }
+
+    [Fact]
+    public void The_paid_refresh_asks_first_and_takes_one_premium_unit()
+    {
+        Set(ResourceTypes.Premium, 10);
+        _profile.Data.RandomShopData.FreeRefreshCount = 0;
+        Open(ShopPanelState.RatesPanel);
+        RandomShopPanel panel = Shop._randomShopPanel!;
+        Assert.True(panel.PaidRefreshButton!.SceneObject.ActiveSelf);
+        Assert.False(panel.FreeRefreshButton!.SceneObject.ActiveSelf);
+
+        panel.OnRefreshSlots();
+        Press(AlertButtonType.Negative);
+        Assert.Equal(10, Res.Premium);
+        panel.OnRefreshSlots();
+        Press(AlertButtonType.Positive);
+        Assert.Equal(9, Res.Premium);
+    }
+
+    [Fact]
+    public void An_event_booster_is_bought_for_the_event_currency_a_shortfall_or_an_ended_event_takes_nothing()
+    {
+        GMEventProgression progression = StartEvent(120, 0, EventBoosterItem.Create("Zone51_Booster1", 20), EventBoosterItem.Create("Zone51_Booster9", 5),
+            EventBoosterItem.Create("Zone51_Booster2", 30));
+        Open(ShopPanelState.EventPanel);
+        EventShopController panel = Shop._eventShopController!;
+        Assert.Equal(["Zone51_Booster1", "Zone51_Booster2"], panel.Products.Select(p => p.Setting.BoosterId));
+        Assert.Equal("120", panel.CurrencyText);
+
+        panel.Products[1].View.OnClick();
+        ShoppingConfirmWithCards confirm = Windows.BoosterShoppingConfirm!;
+        Assert.True(confirm.Enabled);
+        Assert.Equal("30", confirm.PriceOf(confirm.BuyButton));
+        Assert.Equal("150", confirm.PriceOf(confirm.BulkButton));   // five for five times the price
+        confirm.OnConfirmX10();
+        Assert.Equal(120, progression.GetCurrencyValue());
+        Assert.True(Modal.HasActiveDialogs);
+        Assert.Equal(TextManager.ParseAndFormat("gmevent_warning_not_enough_currency"), Modal.DialogView.Message);
+        Press(AlertButtonType.Positive);
+
+        Ui.CloseAllWindows();
+        Open(ShopPanelState.EventPanel);
+        panel.PurchaseItem(panel.Products[0].Setting, 5);
+        Assert.Equal(20, progression.GetCurrencyValue());
+        Assert.True(Windows.TakeCardWindow!.Enabled);
+        Assert.Contains("ZoneBooster Zone51_Booster1 20 5 False", _statistics.Events);
+
+        Ui.CloseAllWindows();
+        Open(ShopPanelState.EventPanel);
+        EventShopItemSetting first = panel.Products[0].Setting;
+        Deliver(GetGMEventsResult.Pack(2, []));   // the event ends while the tab shows
+        panel.PurchaseItem(first, 1);
+        Assert.Equal(20, progression.GetCurrencyValue());
+        Assert.Equal(TextManager.ParseAndFormat("booster_shop_event_ended"), Modal.DialogView.Message);
+    }
+
+    [Fact]
+    public void The_double_drop_is_bought_through_its_question_and_its_offer_then_gives_way_to_the_done_note()
+    {
+        StartEvent(0, 100, EventBoosterItem.Create("Zone51_Booster1", 20));
+        Set(ResourceTypes.Premium, 150);
+        Open(ShopPanelState.EventPanel);
+        EventShopController panel = Shop._eventShopController!;
+        Assert.True(panel.DoubleDropOffered);
+        Assert.False(panel.DoubleDropDoneShown);
+
+        panel.OnPurchaseDoubleDropClick();
+        Press(AlertButtonType.Currency);
+
+        Assert.Equal(50, Res.Premium);
+        Assert.False(panel.DoubleDropOffered);
+        Assert.True(panel.DoubleDropDoneShown);
+        Assert.True(new EventBoosterShop(_profile).DoubleDropBought);
+    }
+}
