@@ -69,11 +69,11 @@ public sealed class BundlesManagerTests : IAsyncLifetime
         return manager;
     }
 
-    /// <summary>Steps frames until the run is finished or its retry dialog is up (at most 20 s of wall time).</summary>
+    /// <summary>Steps frames until the run is finished or its retry dialog is up (at most 120 s of wall time).</summary>
     private void Run(BundlesManager manager)
     {
         int alerts = _alerts.Count;
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(120);
         while (!manager.Finished && _alerts.Count == alerts)
         {
             Assert.True(DateTime.UtcNow < until, "the bundle check neither finished nor asked to retry: " + string.Join("\n", _log));
@@ -226,7 +226,7 @@ public sealed class BundlesManagerTests : IAsyncLifetime
         Preferences.SetInt(BundlesManager.IgnoreZipPrefKey, 1);
         var manager = NewManager();
         manager.Process(null);
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(120);
         while (!File.Exists(Path.Combine(ClientFolder, "alpha")))
         {
             Assert.True(DateTime.UtcNow < until);

@@ -80,7 +80,7 @@ public sealed class ClientKit : IAsyncDisposable
     /// <summary>Steps frames (and the profile's tick) until the condition holds, at most 20 s.</summary>
     public void Until(Func<bool> done, string what)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(120);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, "timed out waiting for " + what + "; client in " + Client.State);

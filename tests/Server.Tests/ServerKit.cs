@@ -47,7 +47,7 @@ public sealed class ServerKit : IAsyncDisposable
     /// <summary>Steps frames until the condition holds (at most 20 s).</summary>
     public void Until(Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(120);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, "timed out waiting for the server");

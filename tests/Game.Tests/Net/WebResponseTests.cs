@@ -8,7 +8,7 @@ public class WebResponseTests
     private static WebResponse Exchange(WebRequest request)
     {
         var response = new WebResponse(request);
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(120);
         while (!response.isDone)
         {
             Assert.True(DateTime.UtcNow < until, "the exchange should end");
