@@ -77,7 +77,7 @@ public sealed class ClientKit : IAsyncDisposable
         Client.SetCanInitalizeProfile();
     }
 
-    /// <summary>Steps frames (and the profile's tick) until the condition holds, at most 20 s.</summary>
+    /// <summary>Steps frames (and the profile's tick) until the condition holds, at most 120 s.</summary>
     public void Until(Func<bool> done, string what)
     {
         var until = DateTime.UtcNow.AddSeconds(120);

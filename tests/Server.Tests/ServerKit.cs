@@ -44,7 +44,7 @@ public sealed class ServerKit : IAsyncDisposable
         await StartServerAsync(port);
     }
 
-    /// <summary>Steps frames until the condition holds (at most 20 s).</summary>
+    /// <summary>Steps frames until the condition holds (at most 120 s).</summary>
     public void Until(Func<bool> done)
     {
         var until = DateTime.UtcNow.AddSeconds(120);

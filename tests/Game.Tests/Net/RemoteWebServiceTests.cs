@@ -23,7 +23,7 @@ public sealed class NetPump : IDisposable
         _host.StartRoutine(Service.ServiceWebRequests());
     }
 
-    /// <summary>Steps frames until the condition holds (at most 20 s of wall time).</summary>
+    /// <summary>Steps frames until the condition holds (at most 120 s of wall time).</summary>
     public void Until(Func<bool> done)
     {
         var until = DateTime.UtcNow.AddSeconds(120);
