@@ -43,6 +43,9 @@ namespace Desktop;
 /// <item><c>events KINDS</c> has the in-process server hold the timed events of the kinds named (a comma-separated list of
 /// roll, text and zone, or "none"), each changed, under a new dataset version, and the client sync at once; prints
 /// "events VERSION KINDS"; an unknown kind is an error line;</item>
+/// <item><c>daily-due</c> makes the next daily reward due now, as when its day has come (a player below level 3, who is
+/// offered none, is lifted to level 3 for the run); <c>daily</c> prints the calendar, "daily index N lumen L due D level V
+/// config C" (the rewards claimed, the player's Lumen, whether a reward is due, the level and whether a configuration is installed);</item>
 /// <item><c>lesson-skip NAME</c> marks the tutorial's lesson NAME (such as FirstCombatScenario) finished, as if played,
 /// closes the comic it may show and prints "lesson-skip NAME done" (or "unknown").</item>
 /// </list>
@@ -116,6 +119,12 @@ internal static class DevCommands
             case "mail":
                 SendMail();
                 break;
+            case "daily-due":
+                MakeDailyRewardDue();
+                break;
+            case "daily":
+                PrintDailyReward();
+                break;
             case "events" when parts.Length == 2:
                 SetEvents(parts[1]);
                 break;
@@ -123,6 +132,33 @@ internal static class DevCommands
                 EngineLog.Error($"input script: unknown development command '{command}'");
                 break;
         }
+    }
+
+    // The next daily reward made due now, as when its day has come.
+    private static void MakeDailyRewardDue()
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: daily-due needs a profile");
+            return;
+        }
+        // The calendar is offered past level 2 only.
+        int level = ConstantData.MinDailyRewardPlayerLevel + 1;
+        if (profile.Level < level) profile.Data.Level = profile.Data.ActualLevel = level;
+        profile.Data.NextDailyRewardTime = profile.CurrentTime.AddMinutes(-1);
+        profile.SaveLocalDeferred();
+        PrintDailyReward();
+    }
+
+    private static void PrintDailyReward()
+    {
+        if (Core.PlayerProfile is not { IsValid: true } profile)
+        {
+            EngineLog.Error("input script: daily needs a profile");
+            return;
+        }
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"daily index {profile.Data.CurrentDailyRewardIndex} lumen {profile.Resources!.Lumen} due {profile.IsDailyRewardTime} level {profile.Level} config {profile.HasDailyRewardsConfig}"));
     }
 
     // The player's premium currency set to an amount, as a cheat.
