@@ -6,6 +6,9 @@ public sealed partial class PlayerProfile : IPlayerProfileSupersonic
 
     public TaskManager TaskManager { get; }
 
+    /// <summary>The end-of-day rewards of the player's places in the PvP, league and zone-event rankings.</summary>
+    public RatingRewardManager RatingRewards { get; }
+
     public BonusManager BonusManager { get; }
 
     public ContextOfferManager ContextOfferManager { get; }
@@ -89,6 +92,7 @@ public sealed partial class PlayerProfile : IPlayerProfileSupersonic
     private void SetManagersData(PlayerProfileData data)
     {
         TaskManager.SetData(data.TaskData);
+        RatingRewards.SetData(data.TaskData);
         RewardedVideoManager!.SetData(data.RewardedVideoData);
         ContextOfferManager.SetData(data);
         TimeOfferManager.SetData(data);
