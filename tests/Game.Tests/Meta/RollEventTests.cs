@@ -15,9 +15,9 @@ public sealed class RollEventTests : IDisposable
 
     private readonly IDisposable _cards = ProfileKit.Cards();
     private readonly IDisposable _tables = SettingsStorage.AddLootSettingsForTests(
-        Table("kit_roll_tooth", "kit_tooth_tower"), Table("kit_roll_poison", "kit_l_poison_tower"),
-        Table("kit_roll_frost", "kit_l_frost_tower"), Table("kit_roll_rare", "kit_rare_tower"),
-        Table("kit_roll_empty", "kit_no_such_card"));
+        ProfileKit.CardLoot("kit_roll_tooth", "kit_tooth_tower"), ProfileKit.CardLoot("kit_roll_poison", "kit_l_poison_tower"),
+        ProfileKit.CardLoot("kit_roll_frost", "kit_l_frost_tower"), ProfileKit.CardLoot("kit_roll_rare", "kit_rare_tower"),
+        ProfileKit.CardLoot("kit_roll_empty", "kit_no_such_card"));
     private readonly RecordingStatistics _statistics = new();
     private readonly PlayerProfile _profile;
 
@@ -32,19 +32,6 @@ public sealed class RollEventTests : IDisposable
         _tables.Dispose();
         _cards.Dispose();
     }
-
-    private static LootSettings Table(string id, string card) => new()
-    {
-        Id = id,
-        Ranges =
-        [
-            new LootRange([new LootBucket
-            {
-                Id = id + "_card", BaseWeight = 1, CanReceiveLockedContent = true,
-                Content = new BucketContentSettings { Type = LootContentType.Card, CardId = card },
-            }]),
-        ],
-    };
 
     private GMEventManager Manager => _profile.GMEventManager;
 
