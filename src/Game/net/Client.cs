@@ -921,10 +921,18 @@ public sealed partial class Client : IPlayerProfileAsyncRequestService, IClientS
 
     /// <summary>
     /// The rating rewards' place request: whether it went through and the server's 0-based place
-    /// (below 0 for a player without one); a PvP answer is kept as <see cref="PvpRank"/>.
+    /// (below 0 for a player without one); a PvP answer is kept as <see cref="PvpRank"/>. Outside a
+    /// working session nothing is sent and the request fails.
     /// </summary>
     private void RequestRatingRank(RatingKind kind, Action<bool, int> answer)
     {
+        // Only a working session asks: one being re-opened (after a profile reset, say) would answer
+        // with an invalid session; the request counts as failed and is asked again later.
+        if (State != ClientState.Working || _profileResetInFlight)
+        {
+            answer(false, -1);
+            return;
+        }
         void Back(int rank, ResponseCode code)
         {
             if (code != ResponseCode.OK) Log.Warning(LogChannels.Client, "Failed to get {0} rank, code={1}", kind, code);

@@ -31,6 +31,9 @@ public sealed class DailyRewardWindowTests : IDisposable
         return profile;
     }
 
+    private static string DrawStates(PlayerProfile profile) =>
+        string.Join(";", profile.LootSystem.LootStates.OrderBy(static p => p.Key, StringComparer.Ordinal).Select(static p => p.Key + "=" + p.Value.Ordinal));
+
     private static DailyRewardWindow Window => Ui.Require<WindowController>().DailyRewardWindow!;
 
     // The day has come: the stored due time lies a minute behind the profile's clock.
@@ -89,9 +92,12 @@ public sealed class DailyRewardWindowTests : IDisposable
         // The new reward day started the job refreshes' prices over.
         Assert.Equal(0, profile.Registry.GetNumberValue(ProfileRegistryKeys.JobRefreshDailyCount, -1));
 
-        // View mode right after: day 1, nothing covered, the day taken last at rest.
+        // View mode right after: day 1, nothing covered, the day taken last at rest. Its sample
+        // cards are previews: the tables' draw states stay as the claim left them.
+        string states = DrawStates(profile);
         Ui.Require<MapUiController>().ShowDailyRewards();
         _fx.StepUntil(() => Window.Ready, "the view opening");
+        Assert.Equal(states, DrawStates(profile));
         Assert.Equal("Day 1", Window.DayText);
         Assert.False(Window.ClaimButton!.SceneObject.ActiveSelf);
         Assert.True(Window.CloseButton!.SceneObject.ActiveSelf);

@@ -354,13 +354,17 @@ public sealed class DailyRewardWindow : TitledWindow<DailyRewardContext>
         Done();
     }
 
-    /// <summary>The sample card a day with a fixed reward shows, drawn once per loot table for the window's life; none (logged) for a table the loot system lacks.</summary>
+    /// <summary>
+    /// The sample card a day with a fixed reward shows, drawn once per loot table for the window's
+    /// life; none (logged) for a table the loot system lacks. It is drawn as a preview: looking at
+    /// the calendar leaves the tables' draw states, and so the player's real draws, as they were.
+    /// </summary>
     private ICardInstance? Sample(string lootId)
     {
         if (_samples.TryGetValue(lootId, out ICardInstance? cached)) return cached;
         ICardInstance? card = null;
         if (SettingsStorage.GetLootSettings(lootId) is not null && Core.PlayerProfile?.LootSystem is { } loot)
-            card = loot.GenerateCards(lootId, 1, CurrencyAction.Temporary, null).FirstOrDefault()?.CardInstance;
+            card = loot.Preview(() => loot.GenerateCards(lootId, 1, CurrencyAction.Temporary, null).FirstOrDefault()?.CardInstance);
         if (card is null)
         {
             Log.Error(LogChannels.UI, "Can't cache loot ID: {0}", lootId);
